@@ -1,6 +1,40 @@
+using Vornish.Engine;
+
 namespace Vornish.Game;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var options = HostOptions.Parse(args);
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+        if (options.Errors.Count > 0)
+        {
+            foreach (var e in options.Errors)
+            {
+                Console.Error.WriteLine(e);
+            }
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        using var world = GameBoot.CreateWorld(options);
+        GameBoot.Start(world, options);
+        if (options.Headless)
+        {
+            var host = new HeadlessHost(world, options.Dt);
+            host.Run(options.Frames);
+            world.Quit();
+        }
+        else
+        {
+            using var host = new WindowHost(world, options);
+            host.Run();
+        }
+        GameBoot.Stop(world);
+        return 0;
+    }
 }

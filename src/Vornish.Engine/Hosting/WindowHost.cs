@@ -1,0 +1,182 @@
+using Vector2 = System.Numerics.Vector2;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Vornish.Engine;
+
+/// <summary>
+/// The window host: MonoGame's loop at 60 frames a second, the 720 x 1280 layout scaled to fit
+/// a resizable window, the mouse as the finger, Escape as the back key. Minimising pauses,
+/// restoring resumes, closing quits.
+/// </summary>
+public sealed class WindowHost : Game
+{
+    private readonly World _world;
+    private readonly HostOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private Renderer? _renderer;
+    private KeyboardState _lastKeys;
+    private int _lastWheel;
+    private bool _minimized;
+    private int _framesRun;
+    private bool _quitting;
+
+    public WindowHost(World world, HostOptions options)
+    {
+        _world = world;
+        _options = options;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = 450,
+            PreferredBackBufferHeight = 800,
+            SynchronizeWithVerticalRetrace = true,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Vornish";
+        Exiting += (_, _) => _world.Quit();
+    }
+
+    public Renderer? Renderer => _renderer;
+
+    /// <summary>Called after each drawn frame (tests and benchmarks read the device metrics).</summary>
+    public Action<WindowHost>? AfterDraw { get; set; }
+
+    protected override void Initialize()
+    {
+        // never taller than the screen: keep the 9:16 shape inside the display
+        var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var maxH = Math.Max(320, mode.Height - 80);
+        if (_graphics.PreferredBackBufferHeight > maxH)
+        {
+            _graphics.PreferredBackBufferHeight = maxH;
+            _graphics.PreferredBackBufferWidth = maxH * 9 / 16;
+        }
+        _graphics.ApplyChanges();
+        Window.TextInput += OnTextInput;
+        base.Initialize();
+    }
+
+    protected override void LoadContent() => _renderer = new Renderer(GraphicsDevice);
+
+    private void OnTextInput(object? sender, TextInputEventArgs e)
+    {
+        switch (e.Character)
+        {
+            case '\b':
+                _world.Input.FeedText(new TextInputEvent(TextInputKind.Backspace));
+                break;
+            case '\r' or '\n':
+                _world.Input.FeedText(new TextInputEvent(TextInputKind.Submit));
+                break;
+            default:
+                if (!char.IsControl(e.Character))
+                {
+                    _world.Input.FeedText(new TextInputEvent(TextInputKind.Character, e.Character.ToString()));
+                }
+                break;
+        }
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var minimized = Sdl.IsMinimized(Window.Handle);
+        if (minimized != _minimized)
+        {
+            _minimized = minimized;
+            _world.SetPaused(minimized);
+        }
+        if (!_minimized)
+        {
+            FeedInput();
+            _world.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+            _framesRun++;
+        }
+        if (_world.QuitRequested && !_quitting)
+        {
+            _quitting = true;
+            Exit();
+        }
+        else if (_options.Frames > 0 && _framesRun >= _options.Frames && _options.ScreenshotFile is null && !_quitting)
+        {
+            _quitting = true;
+            Exit();
+        }
+        base.Update(gameTime);
+    }
+
+    private void FeedInput()
+    {
+        var mouse = Mouse.GetState(Window);
+        var ctx = _renderer?.Context;
+        if (ctx is not null && ctx.Scale > 0)
+        {
+            var refX = (mouse.X - ctx.Offset.X) / ctx.Scale - InputState.ReferenceWidth * 0.5f;
+            var refY = InputState.ReferenceHeight * 0.5f - (mouse.Y - ctx.Offset.Y) / ctx.Scale;
+            _world.Input.FeedPointer(new Vector2(refX, refY), mouse.LeftButton == ButtonState.Pressed && IsActive);
+        }
+        var wheel = mouse.ScrollWheelValue;
+        if (wheel != _lastWheel)
+        {
+            _world.Input.FeedWheel((wheel - _lastWheel) / 120f);
+            _lastWheel = wheel;
+        }
+        var keys = Keyboard.GetState();
+        if (_lastKeys.IsKeyDown(Keys.Escape) && keys.IsKeyUp(Keys.Escape))
+        {
+            _world.Input.FeedBackKey();
+        }
+        var ctrl = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl);
+        if (ctrl && keys.IsKeyDown(Keys.V) && !_lastKeys.IsKeyDown(Keys.V))
+        {
+            var text = Sdl.ClipboardText();
+            if (text.Length > 0)
+            {
+                _world.Input.FeedText(new TextInputEvent(TextInputKind.Paste, text));
+            }
+        }
+        _lastKeys = keys;
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_renderer is null)
+        {
+            return;
+        }
+        var w = GraphicsDevice.PresentationParameters.BackBufferWidth;
+        var h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        var shoot = _options.ScreenshotFile is not null && _framesRun >= Math.Max(1, _options.Frames) && !_quitting;
+        if (shoot)
+        {
+            using var target = new RenderTarget2D(GraphicsDevice, w, h);
+            GraphicsDevice.SetRenderTarget(target);
+            _renderer.Draw(_world, w, h);
+            GraphicsDevice.SetRenderTarget(null);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(_options.ScreenshotFile!));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+            using (var fs = File.Create(_options.ScreenshotFile!))
+            {
+                target.SaveAsPng(fs, w, h);
+            }
+            Log.Info($"screenshot saved: {_options.ScreenshotFile}");
+            _quitting = true;
+            Exit();
+        }
+        _renderer.Draw(_world, w, h);
+        AfterDraw?.Invoke(this);
+        base.Draw(gameTime);
+    }
+
+    protected override void UnloadContent()
+    {
+        _renderer?.Dispose();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,172 @@
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace Vornish.Engine;
+
+/// <summary>
+/// One HTTP request in flight. The frame loop polls <see cref="IsDone"/>; the completion is posted
+/// to the main thread, so every field changes only between frames.
+/// </summary>
+public sealed class HttpTransfer : IAsyncOperation
+{
+    private readonly CancellationTokenSource _cts = new();
+
+    internal HttpTransfer(string method, string url)
+    {
+        Method = method;
+        Url = url;
+    }
+
+    public string Method { get; }
+
+    public string Url { get; }
+
+    public bool IsDone { get; private set; }
+
+    /// <summary>The HTTP status, 0 when no reply came.</summary>
+    public int StatusCode { get; private set; }
+
+    public byte[] Bytes { get; private set; } = [];
+
+    public string Text => _text ??= Encoding.UTF8.GetString(Bytes);
+
+    private string? _text;
+
+    /// <summary>Null on success; otherwise what went wrong (no connection, a status other than 2xx, aborted).</summary>
+    public string? Error { get; private set; }
+
+    public bool Succeeded => IsDone && Error is null;
+
+    internal CancellationToken Token => _cts.Token;
+
+    /// <summary>Stops waiting; the transfer ends at once with the error "aborted".</summary>
+    public void Abort()
+    {
+        if (IsDone)
+        {
+            return;
+        }
+        Finish(0, [], "aborted");
+        try
+        {
+            _cts.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    internal void Finish(int status, byte[] bytes, string? error)
+    {
+        if (IsDone)
+        {
+            return;
+        }
+        StatusCode = status;
+        Bytes = bytes;
+        _text = null;
+        Error = error;
+        IsDone = true;
+    }
+}
+
+/// <summary>HTTP transfers on one shared client; completions go through the world's main-thread queue.</summary>
+public sealed class HttpService : IDisposable
+{
+    private readonly HttpClient _client;
+    private MainThreadQueue? _queue;
+
+    public HttpService(HttpMessageHandler? handler = null)
+    {
+        _client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
+        _client.Timeout = Timeout.InfiniteTimeSpan; // callers time out by their own rules
+    }
+
+    internal void Attach(MainThreadQueue queue) => _queue = queue;
+
+    public HttpTransfer Post(string url, byte[] body, IEnumerable<KeyValuePair<string, string>>? headers = null)
+    {
+        var t = new HttpTransfer("POST", url);
+        var request = new HttpRequestMessage(HttpMethod.Post, url);
+        var content = new ByteArrayContent(body);
+        ApplyHeaders(request, content, headers);
+        request.Content = content;
+        Send(t, request);
+        return t;
+    }
+
+    public HttpTransfer Get(string url, IEnumerable<KeyValuePair<string, string>>? headers = null)
+    {
+        var t = new HttpTransfer("GET", url);
+        var request = new HttpRequestMessage(HttpMethod.Get, url);
+        ApplyHeaders(request, null, headers);
+        Send(t, request);
+        return t;
+    }
+
+    private static void ApplyHeaders(HttpRequestMessage request, HttpContent? content, IEnumerable<KeyValuePair<string, string>>? headers)
+    {
+        if (headers is null)
+        {
+            return;
+        }
+        foreach (var (k, v) in headers)
+        {
+            if (content is not null && k.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
+            {
+                content.Headers.ContentType = MediaTypeHeaderValue.TryParse(v, out var mt) ? mt : null;
+                if (content.Headers.ContentType is null)
+                {
+                    content.Headers.TryAddWithoutValidation(k, v);
+                }
+            }
+            else if (!request.Headers.TryAddWithoutValidation(k, v))
+            {
+                content?.Headers.TryAddWithoutValidation(k, v);
+            }
+        }
+    }
+
+    private void Send(HttpTransfer t, HttpRequestMessage request)
+    {
+        var queue = _queue;
+        _ = Task.Run(async () =>
+        {
+            int status = 0;
+            byte[] bytes = [];
+            string? error = null;
+            try
+            {
+                using var response = await _client.SendAsync(request, t.Token).ConfigureAwait(false);
+                status = (int)response.StatusCode;
+                bytes = await response.Content.ReadAsByteArrayAsync(t.Token).ConfigureAwait(false);
+                if (!response.IsSuccessStatusCode)
+                {
+                    error = $"HTTP {status}";
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                error = "aborted";
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+            {
+                error = e.Message.Length > 0 ? e.Message : "connection failed";
+            }
+            finally
+            {
+                request.Dispose();
+            }
+            if (queue is null)
+            {
+                t.Finish(status, bytes, error);
+            }
+            else
+            {
+                queue.Post(() => t.Finish(status, bytes, error));
+            }
+        });
+    }
+
+    public void Dispose() => _client.Dispose();
+}

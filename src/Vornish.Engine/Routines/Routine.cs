@@ -1,0 +1,180 @@
+using System.Collections;
+
+namespace Vornish.Engine;
+
+/// <summary>
+/// A frame-stepped routine started on a component. Yield <c>null</c> to wait a frame, an
+/// <see cref="IWait"/>, an <see cref="IAsyncOperation"/>, another <see cref="Routine"/>, or a nested
+/// <see cref="IEnumerator"/> (run inline as a sub-routine). It ends when the enumerator ends, when it is
+/// stopped, or when its owner is deactivated or destroyed.
+/// </summary>
+public sealed class Routine : IWait
+{
+    private readonly Stack<IEnumerator> _nested = new();
+    private IEnumerator _current;
+    private object? _wait;
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        _current = body;
+    }
+
+    public Component Owner { get; }
+
+    public bool IsDone { get; private set; }
+
+    internal long LastStepFrame { get; set; } = -1;
+
+    public void Stop()
+    {
+        if (IsDone)
+        {
+            return;
+        }
+        IsDone = true;
+        Owner.RoutineCount--;
+        _nested.Clear();
+        _wait = null;
+    }
+
+    void IWait.Begin(World world)
+    {
+    }
+
+    bool IWait.IsComplete(World world) => IsDone;
+
+    internal bool Ready(World world) => _wait switch
+    {
+        null => true,
+        IWait w => w.IsComplete(world),
+        IAsyncOperation op => op.IsDone,
+        _ => true,
+    };
+
+    /// <summary>Runs the routine up to its next yield.</summary>
+    internal void Step(World world)
+    {
+        LastStepFrame = world.FrameCount;
+        _wait = null;
+        while (!IsDone)
+        {
+            bool moved;
+            try
+            {
+                moved = _current.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Stop();
+                world.ReportError(e, $"routine on {Owner.GetType().Name} '{Owner.Object?.Path}'");
+                return;
+            }
+            if (IsDone)
+            {
+                return; // stopped from inside its own step
+            }
+            if (!moved)
+            {
+                if (_nested.Count > 0)
+                {
+                    _current = _nested.Pop();
+                    continue;
+                }
+                Stop();
+                return;
+            }
+            switch (_current.Current)
+            {
+                case IEnumerator inner:
+                    _nested.Push(_current);
+                    _current = inner;
+                    continue;
+                case IWait wait:
+                    wait.Begin(world);
+                    _wait = wait;
+                    return;
+                case IAsyncOperation op:
+                    _wait = op;
+                    return;
+                default:
+                    return; // null or anything else: one frame
+            }
+        }
+    }
+}
+
+/// <summary>Holds the running routines and resumes them once a frame, in start order.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly World _world;
+    private readonly List<Routine> _running = [];
+
+    internal RoutineScheduler(World world) => _world = world;
+
+    public int Count => _running.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var r = new Routine(owner, body);
+        owner.RoutineCount++;
+        if (owner.DestroyQueued || !owner.Object.ActiveInHierarchy)
+        {
+            // an inactive owner cannot run routines: nothing happens
+            r.Stop();
+            return r;
+        }
+        _running.Add(r);
+        r.Step(_world);
+        return r;
+    }
+
+    internal void Resume()
+    {
+        var count = _running.Count;
+        var finished = false;
+        for (var i = 0; i < count; i++)
+        {
+            var r = _running[i];
+            if (r.IsDone)
+            {
+                finished = true;
+                continue;
+            }
+            if (r.LastStepFrame == _world.FrameCount || !r.Ready(_world))
+            {
+                continue;
+            }
+            r.Step(_world);
+            finished |= r.IsDone;
+        }
+        if (finished)
+        {
+            _running.RemoveAll(static r => r.IsDone);
+        }
+    }
+
+    internal void StopAll(Component owner)
+    {
+        if (owner.RoutineCount <= 0)
+        {
+            return;
+        }
+        foreach (var r in _running)
+        {
+            if (r.Owner == owner)
+            {
+                r.Stop();
+            }
+        }
+    }
+
+    internal void StopAllOn(SceneObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            StopAll(c);
+        }
+    }
+}

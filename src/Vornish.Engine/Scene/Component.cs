@@ -1,0 +1,122 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Vornish.Engine;
+
+/// <summary>
+/// Behaviour hung on a <see cref="SceneObject"/>. The world calls, in this order: creation
+/// (<see cref="Awake"/>), <see cref="OnEnable"/>, the first-frame call (<see cref="Start"/>, before the
+/// first <see cref="Update"/>), <see cref="Update"/> every frame, <see cref="LateUpdate"/> after the
+/// frame's routines and tweens, <see cref="OnDisable"/>, <see cref="OnDestroy"/>; and application
+/// pause, resume and quit.
+/// </summary>
+public abstract class Component
+{
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool Late)> s_overrides = new();
+    private bool _enabled = true;
+
+    /// <summary>The object this component hangs on.</summary>
+    public SceneObject Object { get; internal set; } = null!;
+
+    public World World => Object.World ?? throw new InvalidOperationException($"'{Object.Name}' is not in a world");
+
+    public string Name => Object.Name;
+
+    internal bool Awakened { get; set; }
+
+    internal bool Started { get; set; }
+
+    /// <summary>True between an OnEnable call and its matching OnDisable.</summary>
+    internal bool EnabledCalled { get; set; }
+
+    internal bool DestroyQueued { get; set; }
+
+    internal bool DestroyedFlag { get; set; }
+
+    internal bool HasUpdate { get; private set; }
+
+    internal bool HasLateUpdate { get; private set; }
+
+    internal int RoutineCount { get; set; }
+
+    public bool IsDestroyed => DestroyedFlag || Object is null || Object.IsDestroyed;
+
+    /// <summary>The component's own switch; a disabled component gets no frame calls.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+            _enabled = value;
+            Object?.World?.RefreshEnabled(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabled && Awakened && !DestroyQueued && Object.ActiveInHierarchy;
+
+    internal void CacheOverrides()
+    {
+        var flags = s_overrides.GetOrAdd(GetType(), static t => (Overrides(t, nameof(Update)), Overrides(t, nameof(LateUpdate))));
+        HasUpdate = flags.Update;
+        HasLateUpdate = flags.Late;
+    }
+
+    private static bool Overrides(Type t, string method) =>
+        t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+
+    // ---- lifecycle hooks ---------------------------------------------------------------------
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    // ---- conveniences ------------------------------------------------------------------------
+
+    public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
+
+    public T AddComponent<T>() where T : Component, new() => Object.AddComponent<T>();
+
+    /// <summary>Starts a routine; its first step runs inside this call.</summary>
+    public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => Object.World?.Routines.StopAll(this);
+}

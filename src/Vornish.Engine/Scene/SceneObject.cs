@@ -1,0 +1,417 @@
+using System.Numerics;
+
+namespace Vornish.Engine;
+
+/// <summary>
+/// A node of the scene: a name, an own active flag, a parent and children, a 2D transform and
+/// the components hung on it. An object made with <c>new</c> is detached: its components are not
+/// created until it enters a world (as a root, or under an object of a world) and is active.
+/// </summary>
+public sealed class SceneObject
+{
+    private static long s_sequence;
+
+    private readonly List<SceneObject> _children = [];
+    private readonly List<Component> _components = [];
+    private SceneObject? _parent;
+    private bool _activeSelf = true;
+    private Vector3 _localPosition;
+    private Vector3 _localScale = Vector3.One;
+    private float _localRotation;
+    private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
+    private bool _worldDirty = true;
+    private int _transformVersion;
+
+    public SceneObject(string name)
+    {
+        Name = name;
+        Sequence = Interlocked.Increment(ref s_sequence);
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Creation order; breaks ties in draw and hit order.</summary>
+    public long Sequence { get; }
+
+    /// <summary>The world this object lives in, or none while detached.</summary>
+    public World? World { get; internal set; }
+
+    public SceneObject? Parent => _parent;
+
+    public IReadOnlyList<SceneObject> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy { get; internal set; }
+
+    /// <summary>Roots marked so survive scene loads.</summary>
+    public bool KeepAcrossLoads { get; set; }
+
+    internal bool DestroyQueued { get; set; }
+
+    internal bool DestroyedFlag { get; set; }
+
+    /// <summary>True once the object's destruction has taken effect, or its world has shut down.</summary>
+    public bool IsDestroyed => DestroyedFlag || (World is not null && World.IsShutDown);
+
+    /// <summary>Bumped on every change of this object's or an ancestor's transform.</summary>
+    public int TransformVersion => _transformVersion;
+
+    public SceneObject Root
+    {
+        get
+        {
+            var o = this;
+            while (o._parent is not null)
+            {
+                o = o._parent;
+            }
+            return o;
+        }
+    }
+
+    public string Path => _parent is null ? Name : _parent.Path + "/" + Name;
+
+    // ---- transform -------------------------------------------------------------------------
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (_localPosition != value)
+            {
+                _localPosition = value;
+                MarkTransformDirty();
+            }
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (_localScale != value)
+            {
+                _localScale = value;
+                MarkTransformDirty();
+            }
+        }
+    }
+
+    /// <summary>Rotation about the view axis, in degrees, counter-clockwise.</summary>
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            if (_localRotation != value)
+            {
+                _localRotation = value;
+                MarkTransformDirty();
+            }
+        }
+    }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(_localScale)
+        * Matrix4x4.CreateRotationZ(_localRotation * (MathF.PI / 180f))
+        * Matrix4x4.CreateTranslation(_localPosition);
+
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                _worldMatrix = _parent is null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;
+                _worldDirty = false;
+            }
+            return _worldMatrix;
+        }
+    }
+
+    /// <summary>The position in world units.</summary>
+    public Vector3 Position
+    {
+        get => WorldMatrix.Translation;
+        set => LocalPosition = _parent is null ? value : InverseTransformPoint(_parent, value);
+    }
+
+    /// <summary>The product of the scales down the chain (rotation ignored).</summary>
+    public Vector3 LossyScale => _parent is null ? _localScale : _localScale * _parent.LossyScale;
+
+    public float WorldRotation => _parent is null ? _localRotation : _localRotation + _parent.WorldRotation;
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world) => InverseTransformPoint(this, world);
+
+    private static Vector3 InverseTransformPoint(SceneObject o, Vector3 world) =>
+        Matrix4x4.Invert(o.WorldMatrix, out var inv) ? Vector3.Transform(world, inv) : world - o.WorldMatrix.Translation;
+
+    private void MarkTransformDirty()
+    {
+        _worldDirty = true;
+        _transformVersion++;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].MarkTransformDirty();
+        }
+    }
+
+    // ---- hierarchy ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// Moves this object under <paramref name="parent"/> (or to the roots of its world when none).
+    /// With <paramref name="worldPositionStays"/> its world position, rotation and scale are kept.
+    /// </summary>
+    public void SetParent(SceneObject? parent, bool worldPositionStays = true)
+    {
+        if (parent == _parent)
+        {
+            return;
+        }
+        for (var p = parent; p is not null; p = p._parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant");
+            }
+        }
+        var worldPos = Position;
+        var worldRot = WorldRotation;
+        var lossy = LossyScale;
+
+        var oldWorld = World;
+        if (_parent is not null)
+        {
+            _parent._children.Remove(this);
+        }
+        else
+        {
+            oldWorld?.RemoveRoot(this);
+        }
+        _parent = parent;
+        var newWorld = parent is not null ? parent.World : oldWorld;
+        if (parent is not null)
+        {
+            parent._children.Add(this);
+        }
+        else
+        {
+            newWorld?.AddRootInternal(this);
+        }
+
+        if (worldPositionStays)
+        {
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(
+                parentScale.X != 0 ? lossy.X / parentScale.X : lossy.X,
+                parentScale.Y != 0 ? lossy.Y / parentScale.Y : lossy.Y,
+                parentScale.Z != 0 ? lossy.Z / parentScale.Z : lossy.Z);
+            _localRotation = worldRot - (parent?.WorldRotation ?? 0f);
+            _worldDirty = true;
+            _localPosition = parent is null ? worldPos : InverseTransformPoint(parent, worldPos);
+        }
+        MarkTransformDirty();
+
+        if (newWorld != oldWorld)
+        {
+            if (oldWorld is not null)
+            {
+                throw new InvalidOperationException("objects cannot move between worlds");
+            }
+            newWorld!.Attach(this);
+        }
+        else
+        {
+            World?.RefreshActive(this);
+        }
+    }
+
+    /// <summary>Switches the own active flag; components get their enable or disable calls at once.</summary>
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value)
+        {
+            return;
+        }
+        _activeSelf = value;
+        World?.RefreshActive(this);
+    }
+
+    public SceneObject GetChild(int index) => _children[index];
+
+    /// <summary>A descendant by name ("a") or by path ("a/b/c"), inactive ones included.</summary>
+    public SceneObject? FindChild(string nameOrPath)
+    {
+        if (string.IsNullOrEmpty(nameOrPath))
+        {
+            return null;
+        }
+        var current = this;
+        foreach (var part in nameOrPath.Split('/'))
+        {
+            SceneObject? next = null;
+            foreach (var c in current._children)
+            {
+                if (c.Name == part && !c.DestroyQueued)
+                {
+                    next = c;
+                    break;
+                }
+            }
+            if (next is null)
+            {
+                return null;
+            }
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>The first descendant (depth-first) with this name, inactive ones included.</summary>
+    public SceneObject? FindDescendant(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.Name == name && !c.DestroyQueued)
+            {
+                return c;
+            }
+            var d = c.FindDescendant(name);
+            if (d is not null)
+            {
+                return d;
+            }
+        }
+        return null;
+    }
+
+    internal void RemoveChildInternal(SceneObject child) => _children.Remove(child);
+
+    internal void ClearParentInternal() => _parent = null;
+
+    // ---- components --------------------------------------------------------------------------
+
+    /// <summary>Adds a component; its creation call runs inside this call when the object is live and active.</summary>
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        if (component.Object is not null)
+        {
+            throw new InvalidOperationException("a component belongs to one object");
+        }
+        component.Object = this;
+        _components.Add(component);
+        if (World is not null && ActiveInHierarchy)
+        {
+            World.Awaken(component);
+        }
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.DestroyQueued)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.DestroyQueued)
+            {
+                list.Add(t);
+            }
+        }
+        return list;
+    }
+
+    /// <summary>The first component of the type on this object or below it, depth-first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && World is not null)
+        {
+            return null;
+        }
+        var own = GetComponent<T>();
+        if (own is not null)
+        {
+            return own;
+        }
+        foreach (var c in _children)
+        {
+            var found = c.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false, List<T>? into = null) where T : class
+    {
+        into ??= [];
+        CollectComponents(into, includeInactive);
+        return into;
+    }
+
+    private void CollectComponents<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && World is not null)
+        {
+            return;
+        }
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.DestroyQueued)
+            {
+                into.Add(t);
+            }
+        }
+        foreach (var child in _children)
+        {
+            child.CollectComponents(into, includeInactive);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var o = this; o is not null; o = o._parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+
+    public override string ToString() => Path;
+}

@@ -1,0 +1,671 @@
+using System.Numerics;
+
+namespace Vornish.Engine;
+
+public sealed class WorldOptions
+{
+    /// <summary>Where real time, ticks and the wall clock come from; a manual source for headless runs.</summary>
+    public ITimeSource? TimeSource { get; init; }
+
+    public PlatformServices? Platform { get; init; }
+
+    /// <summary>True when no window, GPU or audio device exists.</summary>
+    public bool Headless { get; init; } = true;
+
+    /// <summary>Rethrow exceptions from callbacks instead of logging them (tests).</summary>
+    public bool ThrowOnCallbackError { get; init; }
+}
+
+/// <summary>
+/// The running game: the loaded scene objects, the clocks, input, routines, tweens, templates,
+/// scene loading and the platform services. One frame is <see cref="Step"/>; both hosts call it.
+/// Everything runs on one thread; other threads post work through <see cref="MainThread"/>.
+/// </summary>
+public sealed class World : IDisposable
+{
+    private static World? s_current;
+
+    private readonly List<SceneObject> _roots = [];
+    private readonly List<Component> _components = [];
+    private readonly List<Component> _pendingStart = [];
+    private readonly List<SceneObject> _destroyQueue = [];
+    private readonly List<Component> _componentDestroyQueue = [];
+    private readonly List<SceneObject> _walk = [];
+    private readonly List<Component> _callbackSnapshot = [];
+    private bool _componentsDirty;
+    private bool _quitDone;
+    private SceneLoadOperation? _pendingLoad;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Headless = options.Headless;
+        ThrowOnCallbackError = options.ThrowOnCallbackError;
+        Clock = new Clock(options.TimeSource ?? (options.Headless ? new ManualTimeSource() : new SystemTimeSource()));
+        MainThread = new MainThreadQueue();
+        Platform = options.Platform ?? PlatformServices.CreateDefault(Headless);
+        Platform.Attach(this);
+        Input = new InputState();
+        Pointer = new PointerDispatcher(this);
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenRunner(this);
+        Templates = new TemplateRegistry(this);
+        Scenes = new SceneRegistry();
+        DrawList = new DrawList();
+        s_current?.ShutDown();
+        s_current = this;
+    }
+
+    /// <summary>The world the running game uses; the newest one made.</summary>
+    public static World Current => s_current ?? throw new InvalidOperationException("no world is running");
+
+    public static World? CurrentOrNull => s_current;
+
+    public bool Headless { get; }
+
+    public bool ThrowOnCallbackError { get; }
+
+    public Clock Clock { get; }
+
+    public InputState Input { get; }
+
+    public PointerDispatcher Pointer { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public TemplateRegistry Templates { get; }
+
+    public SceneRegistry Scenes { get; }
+
+    public DrawList DrawList { get; }
+
+    public MainThreadQueue MainThread { get; }
+
+    public PlatformServices Platform { get; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Frames stepped so far.</summary>
+    public long FrameCount { get; private set; }
+
+    public string? ActiveSceneName { get; private set; }
+
+    public bool IsPaused { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    public bool IsShutDown { get; private set; }
+
+    /// <summary>Callbacks that threw during this world's life (always logged as well).</summary>
+    public int CallbackErrors { get; private set; }
+
+    // ---- the frame ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// One frame: clocks, posted work, input, first-frame and frame calls, routines, tweens,
+    /// after-frame calls, queued destroys and scene loads.
+    /// </summary>
+    public void Step(float unscaledDelta)
+    {
+        if (IsShutDown)
+        {
+            return;
+        }
+        Clock.BeginFrame(unscaledDelta);
+        MainThread.Drain(this);
+        Input.BeginFrame();
+        Pointer.Dispatch();
+
+        RunStarts();
+        var count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.HasUpdate && c.Started && c.IsActiveAndEnabled)
+            {
+                Invoke(c, static x => x.Update(), "Update");
+            }
+        }
+
+        Routines.Resume();
+        Tweens.Step();
+
+        count = _components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _components[i];
+            if (c.HasLateUpdate && c.Started && c.IsActiveAndEnabled)
+            {
+                Invoke(c, static x => x.LateUpdate(), "LateUpdate");
+            }
+        }
+
+        ProcessDestroys();
+        if (_pendingLoad is not null)
+        {
+            var op = _pendingLoad;
+            _pendingLoad = null;
+            PerformLoad(op);
+        }
+        ProcessDestroys();
+        if (_componentsDirty)
+        {
+            _components.RemoveAll(static c => c.DestroyedFlag);
+            _componentsDirty = false;
+        }
+        FrameCount++;
+    }
+
+    private void RunStarts()
+    {
+        if (_pendingStart.Count == 0)
+        {
+            return;
+        }
+        var count = _pendingStart.Count;
+        var removed = false;
+        for (var i = 0; i < count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c.DestroyQueued)
+            {
+                removed = true;
+                continue;
+            }
+            if (c.Started || !c.IsActiveAndEnabled)
+            {
+                continue;
+            }
+            c.Started = true;
+            removed = true;
+            Invoke(c, static x => x.Start(), "Start");
+        }
+        if (removed)
+        {
+            _pendingStart.RemoveAll(static c => c.Started || c.DestroyQueued);
+        }
+    }
+
+    internal void Invoke(Component c, Action<Component> call, string what)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e) when (!ThrowOnCallbackError)
+        {
+            CallbackErrors++;
+            Log.Exception(e, $"{what} of {c.GetType().Name} on '{c.Object?.Path}'");
+        }
+    }
+
+    internal void ReportError(Exception e, string context)
+    {
+        CallbackErrors++;
+        if (ThrowOnCallbackError)
+        {
+            throw new InvalidOperationException(context, e);
+        }
+        Log.Exception(e, context);
+    }
+
+    // ---- objects -----------------------------------------------------------------------------
+
+    /// <summary>Makes an object in this world, as a root or under <paramref name="parent"/>.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(name);
+        if (parent is null)
+        {
+            AddRoot(o);
+        }
+        else
+        {
+            o.SetParent(parent, false);
+        }
+        return o;
+    }
+
+    /// <summary>Puts a detached object (and its tree) into the world as a root.</summary>
+    public void AddRoot(SceneObject o)
+    {
+        if (o.World is not null || o.Parent is not null)
+        {
+            throw new InvalidOperationException($"'{o.Name}' is already placed");
+        }
+        AddRootInternal(o);
+        Attach(o);
+    }
+
+    internal void AddRootInternal(SceneObject o) => _roots.Add(o);
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    internal void Attach(SceneObject top)
+    {
+        _walk.Clear();
+        CollectTree(top, _walk);
+        var list = _walk.ToArray();
+        foreach (var o in list)
+        {
+            o.World = this;
+        }
+        RefreshActive(top);
+    }
+
+    private static void CollectTree(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            CollectTree(o.GetChild(i), into);
+        }
+    }
+
+    /// <summary>Recomputes "active in hierarchy" below <paramref name="top"/> and runs the enable or disable calls.</summary>
+    internal void RefreshActive(SceneObject top)
+    {
+        var parentActive = top.Parent is null || top.Parent.ActiveInHierarchy;
+        var changed = new List<(SceneObject Obj, bool Active)>();
+        Collect(top, parentActive, changed);
+        foreach (var (obj, active) in changed)
+        {
+            if (obj.ActiveInHierarchy != active || obj.DestroyQueued)
+            {
+                continue; // a callback changed it again meanwhile
+            }
+            if (active)
+            {
+                foreach (var c in obj.Components.ToArray())
+                {
+                    if (!obj.ActiveInHierarchy || c.DestroyQueued)
+                    {
+                        break;
+                    }
+                    Awaken(c);
+                }
+            }
+            else
+            {
+                Routines.StopAllOn(obj);
+                foreach (var c in obj.Components.ToArray())
+                {
+                    if (c.EnabledCalled)
+                    {
+                        c.EnabledCalled = false;
+                        Invoke(c, static x => x.OnDisable(), "OnDisable");
+                    }
+                }
+            }
+        }
+    }
+
+    private static void Collect(SceneObject o, bool parentActive, List<(SceneObject, bool)> changed)
+    {
+        var now = parentActive && o.ActiveSelf && !o.DestroyedFlag;
+        if (o.ActiveInHierarchy != now)
+        {
+            o.ActiveInHierarchy = now;
+            changed.Add((o, now));
+        }
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            Collect(o.GetChild(i), now, changed);
+        }
+    }
+
+    /// <summary>Creation (once) and enable call of a component on a live, active object.</summary>
+    internal void Awaken(Component c)
+    {
+        if (!c.Awakened)
+        {
+            c.Awakened = true;
+            c.CacheOverrides();
+            _components.Add(c);
+            _pendingStart.Add(c);
+            Invoke(c, static x => x.Awake(), "Awake");
+        }
+        if (c.Enabled && !c.EnabledCalled && c.Object.ActiveInHierarchy && !c.DestroyQueued)
+        {
+            c.EnabledCalled = true;
+            Invoke(c, static x => x.OnEnable(), "OnEnable");
+        }
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (!c.Awakened || c.DestroyQueued || !c.Object.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (c.Enabled && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            Invoke(c, static x => x.OnEnable(), "OnEnable");
+        }
+        else if (!c.Enabled && c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Invoke(c, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    /// <summary>Destroys an object and its children at the end of the frame.</summary>
+    public void Destroy(SceneObject? o)
+    {
+        if (o is null || o.DestroyQueued || o.DestroyedFlag)
+        {
+            return;
+        }
+        o.DestroyQueued = true;
+        _destroyQueue.Add(o);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component? c)
+    {
+        if (c is null || c.DestroyQueued || c.DestroyedFlag)
+        {
+            return;
+        }
+        c.DestroyQueued = true;
+        _componentDestroyQueue.Add(c);
+    }
+
+    /// <summary>Destroys at once (scene loads, tests); prefer <see cref="Destroy(SceneObject)"/>.</summary>
+    public void DestroyImmediate(SceneObject o)
+    {
+        if (o.DestroyedFlag)
+        {
+            return;
+        }
+        o.DestroyQueued = true;
+        DestroyNow(o);
+    }
+
+    private void ProcessDestroys()
+    {
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            if (_componentDestroyQueue.Count > 0)
+            {
+                var comps = _componentDestroyQueue.ToArray();
+                _componentDestroyQueue.Clear();
+                foreach (var c in comps)
+                {
+                    DestroyComponentNow(c);
+                    c.Object.RemoveComponentInternal(c);
+                }
+            }
+            if (_destroyQueue.Count > 0)
+            {
+                var objs = _destroyQueue.ToArray();
+                _destroyQueue.Clear();
+                foreach (var o in objs)
+                {
+                    DestroyNow(o);
+                }
+            }
+        }
+    }
+
+    private void DestroyNow(SceneObject top)
+    {
+        if (top.DestroyedFlag)
+        {
+            return;
+        }
+        _walk.Clear();
+        CollectTree(top, _walk);
+        var list = _walk.ToArray();
+        foreach (var o in list)
+        {
+            o.DestroyQueued = true;
+            Routines.StopAllOn(o);
+            foreach (var c in o.Components.ToArray())
+            {
+                DestroyComponentNow(c);
+            }
+        }
+        if (top.Parent is not null)
+        {
+            top.Parent.RemoveChildInternal(top);
+            top.ClearParentInternal();
+        }
+        else
+        {
+            _roots.Remove(top);
+        }
+        foreach (var o in list)
+        {
+            o.DestroyedFlag = true;
+            o.ActiveInHierarchy = false;
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.DestroyedFlag)
+        {
+            return;
+        }
+        c.DestroyQueued = true;
+        Routines.StopAll(c);
+        if (c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Invoke(c, static x => x.OnDisable(), "OnDisable");
+        }
+        if (c.Awakened)
+        {
+            Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+        }
+        c.DestroyedFlag = true;
+        _componentsDirty = true;
+    }
+
+    // ---- lookups -----------------------------------------------------------------------------
+
+    /// <summary>An object by name ("Name") or root path ("Root/Child"), active ones only unless asked.</summary>
+    public SceneObject? Find(string nameOrPath, bool includeInactive = false)
+    {
+        if (string.IsNullOrEmpty(nameOrPath))
+        {
+            return null;
+        }
+        var slash = nameOrPath.IndexOf('/');
+        if (slash >= 0)
+        {
+            var rootName = nameOrPath[..slash];
+            foreach (var r in _roots)
+            {
+                if (r.Name == rootName && !r.DestroyQueued)
+                {
+                    var o = r.FindChild(nameOrPath[(slash + 1)..]);
+                    if (o is not null && (includeInactive || o.ActiveInHierarchy))
+                    {
+                        return o;
+                    }
+                }
+            }
+            return null;
+        }
+        foreach (var r in _roots)
+        {
+            var o = FindIn(r, nameOrPath, includeInactive);
+            if (o is not null)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    private static SceneObject? FindIn(SceneObject o, string name, bool includeInactive)
+    {
+        if (o.DestroyQueued || (!includeInactive && !o.ActiveInHierarchy))
+        {
+            return null;
+        }
+        if (o.Name == name)
+        {
+            return o;
+        }
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            var f = FindIn(o.GetChild(i), name, includeInactive);
+            if (f is not null)
+            {
+                return f;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The first component of a type in the loaded scenes.</summary>
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var r in _roots)
+        {
+            if (r.DestroyQueued)
+            {
+                continue;
+            }
+            var c = r.GetComponentInChildren<T>(includeInactive);
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in _roots)
+        {
+            if (!r.DestroyQueued)
+            {
+                r.GetComponentsInChildren(includeInactive, list);
+            }
+        }
+        return list;
+    }
+
+    // ---- templates and scenes ----------------------------------------------------------------
+
+    /// <summary>Instantiates the template registered at <paramref name="path"/> ("Prefab/...").</summary>
+    public SceneObject Instantiate(string path, Vector3 position, SceneObject? parent = null) =>
+        Templates.Instantiate(path, position, parent);
+
+    /// <summary>Asks for a scene load; it happens at the end of this frame.</summary>
+    public SceneLoadOperation LoadScene(string name)
+    {
+        var op = new SceneLoadOperation(name);
+        if (_pendingLoad is not null)
+        {
+            _pendingLoad.Superseded();
+        }
+        _pendingLoad = op;
+        return op;
+    }
+
+    /// <summary>Loads a scene at once (start-up, tests).</summary>
+    public void LoadSceneNow(string name) => PerformLoad(new SceneLoadOperation(name));
+
+    private void PerformLoad(SceneLoadOperation op)
+    {
+        if (!Scenes.TryGet(op.SceneName, out var build))
+        {
+            Log.Error($"scene '{op.SceneName}' is not registered");
+            op.Fail();
+            return;
+        }
+        foreach (var r in _roots.ToArray())
+        {
+            if (!r.KeepAcrossLoads)
+            {
+                DestroyImmediate(r);
+            }
+        }
+        ActiveSceneName = op.SceneName;
+        try
+        {
+            build(this);
+        }
+        catch (Exception e)
+        {
+            ReportError(e, $"building scene '{op.SceneName}'");
+        }
+        op.Complete();
+    }
+
+    // ---- application events ------------------------------------------------------------------
+
+    /// <summary>Minimising the window (true) or restoring it (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused || IsShutDown)
+        {
+            return;
+        }
+        IsPaused = paused;
+        if (paused)
+        {
+            Platform.Preferences.Save();
+        }
+        Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
+    }
+
+    /// <summary>Asks the host to leave the game loop after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The quit calls to every component, then the preferences are written. Runs once.</summary>
+    public void Quit()
+    {
+        if (_quitDone || IsShutDown)
+        {
+            return;
+        }
+        _quitDone = true;
+        QuitRequested = true;
+        Broadcast(static c => c.OnApplicationQuit(), "OnApplicationQuit");
+        Platform.Preferences.Save();
+    }
+
+    private void Broadcast(Action<Component> call, string what)
+    {
+        _callbackSnapshot.Clear();
+        _callbackSnapshot.AddRange(_components);
+        foreach (var c in _callbackSnapshot)
+        {
+            if (c.Awakened && !c.DestroyQueued)
+            {
+                Invoke(c, call, what);
+            }
+        }
+        _callbackSnapshot.Clear();
+    }
+
+    /// <summary>Ends this world: its objects count as destroyed from now on.</summary>
+    public void ShutDown()
+    {
+        if (IsShutDown)
+        {
+            return;
+        }
+        IsShutDown = true;
+        Platform.Detach();
+        if (s_current == this)
+        {
+            s_current = null;
+        }
+    }
+
+    public void Dispose() => ShutDown();
+
+    internal int ComponentCount => _components.Count;
+}

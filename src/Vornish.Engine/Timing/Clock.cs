@@ -1,0 +1,65 @@
+namespace Vornish.Engine;
+
+/// <summary>
+/// The clocks of one world: scaled frame delta and time, unscaled delta and real time since
+/// start, the fixed step that some timers add once a frame, a 31-bit millisecond tick count and
+/// the wall clock. Time away is measured from the tick count or the wall clock, never from summed
+/// frame time (a stalled frame is capped at <see cref="MaxDeltaTime"/>).
+/// </summary>
+public sealed class Clock
+{
+    private readonly double _startReal;
+
+    public Clock(ITimeSource source)
+    {
+        Source = source;
+        _startReal = source.RealSeconds;
+    }
+
+    public ITimeSource Source { get; }
+
+    /// <summary>Scaled seconds of this frame.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since start (sum of frame deltas).</summary>
+    public float Time { get; private set; }
+
+    public float TimeScale { get; set; } = 1f;
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    public float UnscaledTime { get; private set; }
+
+    /// <summary>The fixed time step, 0.02 s.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>The longest frame delta passed on; longer stalls are cut to it.</summary>
+    public float MaxDeltaTime { get; set; } = 0.5f;
+
+    public float RealTimeSinceStartup => (float)(Source.RealSeconds - _startReal);
+
+    /// <summary>Monotonic milliseconds masked to 31 bits, as the phone's tick counter wraps.</summary>
+    public int TickCount => (int)(Source.Milliseconds & 0x7FFFFFFF);
+
+    public DateTime UtcNow => Source.UtcNow;
+
+    /// <summary>The wall clock in <see cref="TimeZone"/>, with a local kind.</summary>
+    public DateTime Now => DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(Source.UtcNow, TimeZone), DateTimeKind.Local);
+
+    public TimeZoneInfo TimeZone { get; set; } = TimeZoneInfo.Local;
+
+    public long FrameCount { get; private set; }
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        if (float.IsNaN(unscaledDelta) || unscaledDelta < 0)
+        {
+            unscaledDelta = 0;
+        }
+        UnscaledDeltaTime = Math.Min(unscaledDelta, MaxDeltaTime);
+        DeltaTime = UnscaledDeltaTime * TimeScale;
+        Time += DeltaTime;
+        UnscaledTime += UnscaledDeltaTime;
+        FrameCount++;
+    }
+}
