@@ -36,7 +36,7 @@ public sealed class RectCollider : Component, IHitTarget
         return MathF.Abs(local.X - Center.X) <= half.X && MathF.Abs(local.Y - Center.Y) <= half.Y;
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!_registered)
         {
@@ -45,7 +45,7 @@ public sealed class RectCollider : Component, IHitTarget
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_registered)
         {

@@ -27,7 +27,7 @@ public sealed class ShapeSprite : Component, IDrawItem, IColorTarget, IAlphaTarg
 
     public void Draw(RenderContext context) => context.FillRect(Object.WorldMatrix, Size, Pivot, Color);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!_registered)
         {
@@ -36,7 +36,7 @@ public sealed class ShapeSprite : Component, IDrawItem, IColorTarget, IAlphaTarg
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_registered)
         {

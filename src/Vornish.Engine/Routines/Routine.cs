@@ -55,7 +55,8 @@ public sealed class Routine : IWait
     /// <summary>Runs the routine up to its next yield.</summary>
     internal void Step(World world)
     {
-        LastStepFrame = world.FrameCount;
+        // a routine started between frames resumes in the next one
+        LastStepFrame = world.InFrame ? world.FrameCount : world.FrameCount - 1;
         _wait = null;
         while (!IsDone)
         {
@@ -112,7 +113,19 @@ public sealed class RoutineScheduler
 
     internal RoutineScheduler(World world) => _world = world;
 
-    public int Count => _running.Count;
+    /// <summary>Routines still running.</summary>
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            foreach (var r in _running)
+            {
+                n += r.IsDone ? 0 : 1;
+            }
+            return n;
+        }
+    }
 
     internal Routine Start(Component owner, IEnumerator body)
     {

@@ -261,7 +261,7 @@ public sealed class SceneObject
             SceneObject? next = null;
             foreach (var c in current._children)
             {
-                if (c.Name == part && !c.DestroyQueued)
+                if (c.Name == part)
                 {
                     next = c;
                     break;
@@ -281,7 +281,7 @@ public sealed class SceneObject
     {
         foreach (var c in _children)
         {
-            if (c.Name == name && !c.DestroyQueued)
+            if (c.Name == name)
             {
                 return c;
             }
@@ -322,7 +322,7 @@ public sealed class SceneObject
     {
         foreach (var c in _components)
         {
-            if (c is T t && !c.DestroyQueued)
+            if (c is T t)
             {
                 return t;
             }
@@ -341,7 +341,7 @@ public sealed class SceneObject
         var list = new List<T>();
         foreach (var c in _components)
         {
-            if (c is T t && !c.DestroyQueued)
+            if (c is T t)
             {
                 list.Add(t);
             }
@@ -387,7 +387,7 @@ public sealed class SceneObject
         }
         foreach (var c in _components)
         {
-            if (c is T t && !c.DestroyQueued)
+            if (c is T t)
             {
                 into.Add(t);
             }

@@ -113,6 +113,7 @@ public sealed class World : IDisposable
         {
             return;
         }
+        InFrame = true;
         Clock.BeginFrame(unscaledDelta);
         MainThread.Drain(this);
         Input.BeginFrame();
@@ -125,7 +126,7 @@ public sealed class World : IDisposable
             var c = _components[i];
             if (c.HasUpdate && c.Started && c.IsActiveAndEnabled)
             {
-                Invoke(c, static x => x.Update(), "Update");
+                Invoke(c, static x => x.CallUpdate(), "Update");
             }
         }
 
@@ -138,7 +139,7 @@ public sealed class World : IDisposable
             var c = _components[i];
             if (c.HasLateUpdate && c.Started && c.IsActiveAndEnabled)
             {
-                Invoke(c, static x => x.LateUpdate(), "LateUpdate");
+                Invoke(c, static x => x.CallLateUpdate(), "LateUpdate");
             }
         }
 
@@ -156,7 +157,11 @@ public sealed class World : IDisposable
             _componentsDirty = false;
         }
         FrameCount++;
+        InFrame = false;
     }
+
+    /// <summary>True while <see cref="Step"/> runs.</summary>
+    public bool InFrame { get; private set; }
 
     private void RunStarts()
     {
@@ -180,7 +185,7 @@ public sealed class World : IDisposable
             }
             c.Started = true;
             removed = true;
-            Invoke(c, static x => x.Start(), "Start");
+            Invoke(c, static x => x.CallStart(), "Start");
         }
         if (removed)
         {
@@ -295,7 +300,7 @@ public sealed class World : IDisposable
                     if (c.EnabledCalled)
                     {
                         c.EnabledCalled = false;
-                        Invoke(c, static x => x.OnDisable(), "OnDisable");
+                        Invoke(c, static x => x.CallOnDisable(), "OnDisable");
                     }
                 }
             }
@@ -325,12 +330,12 @@ public sealed class World : IDisposable
             c.CacheOverrides();
             _components.Add(c);
             _pendingStart.Add(c);
-            Invoke(c, static x => x.Awake(), "Awake");
+            Invoke(c, static x => x.CallAwake(), "Awake");
         }
         if (c.Enabled && !c.EnabledCalled && c.Object.ActiveInHierarchy && !c.DestroyQueued)
         {
             c.EnabledCalled = true;
-            Invoke(c, static x => x.OnEnable(), "OnEnable");
+            Invoke(c, static x => x.CallOnEnable(), "OnEnable");
         }
     }
 
@@ -343,12 +348,12 @@ public sealed class World : IDisposable
         if (c.Enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            Invoke(c, static x => x.OnEnable(), "OnEnable");
+            Invoke(c, static x => x.CallOnEnable(), "OnEnable");
         }
         else if (!c.Enabled && c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Invoke(c, static x => x.OnDisable(), "OnDisable");
+            Invoke(c, static x => x.CallOnDisable(), "OnDisable");
         }
     }
 
@@ -456,11 +461,11 @@ public sealed class World : IDisposable
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Invoke(c, static x => x.OnDisable(), "OnDisable");
+            Invoke(c, static x => x.CallOnDisable(), "OnDisable");
         }
         if (c.Awakened)
         {
-            Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+            Invoke(c, static x => x.CallOnDestroy(), "OnDestroy");
         }
         c.DestroyedFlag = true;
         _componentsDirty = true;
@@ -481,7 +486,7 @@ public sealed class World : IDisposable
             var rootName = nameOrPath[..slash];
             foreach (var r in _roots)
             {
-                if (r.Name == rootName && !r.DestroyQueued)
+                if (r.Name == rootName)
                 {
                     var o = r.FindChild(nameOrPath[(slash + 1)..]);
                     if (o is not null && (includeInactive || o.ActiveInHierarchy))
@@ -505,7 +510,7 @@ public sealed class World : IDisposable
 
     private static SceneObject? FindIn(SceneObject o, string name, bool includeInactive)
     {
-        if (o.DestroyQueued || (!includeInactive && !o.ActiveInHierarchy))
+        if (!includeInactive && !o.ActiveInHierarchy)
         {
             return null;
         }
@@ -529,10 +534,6 @@ public sealed class World : IDisposable
     {
         foreach (var r in _roots)
         {
-            if (r.DestroyQueued)
-            {
-                continue;
-            }
             var c = r.GetComponentInChildren<T>(includeInactive);
             if (c is not null)
             {
@@ -547,10 +548,7 @@ public sealed class World : IDisposable
         var list = new List<T>();
         foreach (var r in _roots)
         {
-            if (!r.DestroyQueued)
-            {
-                r.GetComponentsInChildren(includeInactive, list);
-            }
+            r.GetComponentsInChildren(includeInactive, list);
         }
         return list;
     }
@@ -617,7 +615,7 @@ public sealed class World : IDisposable
         {
             Platform.Preferences.Save();
         }
-        Broadcast(c => c.OnApplicationPause(paused), "OnApplicationPause");
+        Broadcast(c => c.CallOnApplicationPause(paused), "OnApplicationPause");
     }
 
     /// <summary>Asks the host to leave the game loop after this frame.</summary>
@@ -632,7 +630,7 @@ public sealed class World : IDisposable
         }
         _quitDone = true;
         QuitRequested = true;
-        Broadcast(static c => c.OnApplicationQuit(), "OnApplicationQuit");
+        Broadcast(static c => c.CallOnApplicationQuit(), "OnApplicationQuit");
         Platform.Preferences.Save();
     }
 

@@ -55,7 +55,7 @@ public abstract class Tweener : Component
 
     public bool IsForward => _direction > 0;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!_registered)
         {
@@ -64,7 +64,7 @@ public abstract class Tweener : Component
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_registered)
         {

@@ -1,0 +1,149 @@
+using System.Collections;
+using Vornish.Engine;
+
+namespace Vornish.Engine.Tests.Scene;
+
+public sealed class RoutineTests
+{
+    private sealed class Host : Component;
+
+    private static (TestWorld, Host) Make()
+    {
+        var t = new TestWorld(dt: 0.1f);
+        var h = t.World.CreateObject("host").AddComponent<Host>();
+        return (t, h);
+    }
+
+    [Fact]
+    public void First_step_runs_inside_the_start_call_and_null_waits_one_frame()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        var steps = new List<string>();
+        IEnumerator Body()
+        {
+            steps.Add("a");
+            yield return null;
+            steps.Add("b");
+            yield return null;
+            steps.Add("c");
+        }
+        var r = h.StartRoutine(Body());
+        Assert.Equal(["a"], steps);
+        t.Step();
+        Assert.Equal(["a", "b"], steps);
+        t.Step();
+        Assert.Equal(["a", "b", "c"], steps);
+        Assert.True(r.IsDone);
+    }
+
+    [Fact]
+    public void Waits_for_scaled_and_real_seconds_a_condition_another_routine_and_an_operation()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        var log = new List<string>();
+        var flag = false;
+        h.Object.KeepAcrossLoads = true;
+        var load = t.World.LoadScene("Empty");
+        t.World.Scenes.Register("Empty", _ => { });
+        IEnumerator Child()
+        {
+            yield return new WaitSeconds(0.3f);
+            log.Add("child");
+        }
+        IEnumerator Body()
+        {
+            t.World.Clock.TimeScale = 0.5f;
+            yield return new WaitSeconds(0.2f); // 0.05 s of game time a frame
+            log.Add($"scaled@{t.World.FrameCount}");
+            t.World.Clock.TimeScale = 1f;
+            yield return new WaitRealSeconds(0.25f);
+            log.Add($"real@{t.World.FrameCount}");
+            yield return new WaitUntil(() => flag);
+            log.Add("flag");
+            yield return h.StartRoutine(Child());
+            log.Add("after child");
+            yield return load;
+            log.Add("loaded");
+        }
+        h.StartRoutine(Body());
+        t.Step(12);
+        Assert.Equal(["scaled@3", "real@6"], log);
+        flag = true;
+        t.Step(10);
+        Assert.Equal(["scaled@3", "real@6", "flag", "child", "after child", "loaded"], log);
+    }
+
+    [Fact]
+    public void Deactivating_or_destroying_the_owner_ends_its_routines()
+    {
+        var (t, h) = Make();
+        using var _ = t;
+        var ticks = 0;
+        IEnumerator Forever()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+        var a = h.StartRoutine(Forever());
+        var b = h.StartRoutine(Forever());
+        t.Step(3);
+        Assert.Equal(8, ticks);
+        h.Object.SetActive(false);
+        Assert.True(a.IsDone && b.IsDone);
+        h.Object.SetActive(true);
+        t.Step(2);
+        Assert.Equal(8, ticks);
+
+        var c = h.StartRoutine(Forever());
+        t.World.Destroy(h.Object);
+        t.Step();
+        Assert.True(c.IsDone);
+        Assert.Equal(0, t.World.Routines.Count);
+    }
+
+    [Fact]
+    public void A_nested_enumerator_runs_inline_and_a_throwing_routine_ends_alone()
+    {
+        var t = new TestWorld(throwOnError: false);
+        using var _ = t;
+        var h = t.World.CreateObject("host").AddComponent<Host>();
+        var log = new List<string>();
+        IEnumerator Inner()
+        {
+            log.Add("inner1");
+            yield return null;
+            log.Add("inner2");
+        }
+        IEnumerator Outer()
+        {
+            log.Add("outer1");
+            yield return Inner();
+            log.Add("outer2");
+        }
+        IEnumerator Bad()
+        {
+            yield return null;
+            throw new InvalidOperationException("bad routine");
+        }
+        Log.Sink = (_, _) => { };
+        try
+        {
+            var bad = h.StartRoutine(Bad());
+            h.StartRoutine(Outer());
+            Assert.Equal(["outer1", "inner1"], log);
+            t.Step();
+            Assert.Equal(["outer1", "inner1", "inner2", "outer2"], log);
+            Assert.True(bad.IsDone);
+            Assert.Equal(1, t.World.CallbackErrors);
+        }
+        finally
+        {
+            Log.Reset();
+        }
+    }
+}
