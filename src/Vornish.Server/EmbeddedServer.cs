@@ -32,6 +32,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// <summary>The live settings: forced verdicts and limits may be changed while the server runs.</summary>
     public ServerSettings Settings => _server.Settings;
 
+    internal ServerContext Context => _server;
+
     public static async Task<EmbeddedServer> StartAsync(string dataDir, ServerSettings? settings = null, CancellationToken ct = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
@@ -44,7 +46,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         ServerApp.ConfigureBuilder(builder);
 
         var app = builder.Build();
-        ServerContext server;
+        ServerContext? server = null;
         try
         {
             server = ServerApp.Configure(app, dataDir, settings, TimeProvider.System);
@@ -53,6 +55,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         catch
         {
             await app.DisposeAsync();
+            server?.Database.Close();
             throw;
         }
 

@@ -29,7 +29,19 @@ internal static class ServerApp
     /// <summary>Opens the database in <paramref name="dataDir"/>, seeds it and maps every endpoint.</summary>
     public static ServerContext Configure(WebApplication app, string dataDir, ServerSettings settings, TimeProvider clock)
     {
-        var server = new ServerContext(Database.Open(dataDir), settings, clock);
+        // A broken seed file is reported before the database is even created.
+        var seed = CouponSeed.Load(settings);
+        var db = Database.Open(dataDir);
+        ServerContext server;
+        try
+        {
+            server = new ServerContext(db, seed, settings, clock);
+        }
+        catch
+        {
+            db.Close();
+            throw;
+        }
 
         app.UseMiddleware<ErrorBarrier>();
         app.UseMiddleware<PathNormalizer>();

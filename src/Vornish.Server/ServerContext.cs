@@ -9,9 +9,10 @@ namespace Vornish.Server;
 /// <summary>What the endpoints share: the settings, the clock and one store per area.</summary>
 internal sealed class ServerContext
 {
-    public ServerContext(Database db, ServerSettings settings, TimeProvider clock)
+    public ServerContext(Database db, CouponSeed seed, ServerSettings settings, TimeProvider clock)
     {
         Database = db;
+        Seed = seed;
         Settings = settings;
         Clock = clock;
         var devices = new DeviceStore(db, clock);
@@ -19,7 +20,6 @@ internal sealed class ServerContext
         Coupons = new CouponStore(db, clock);
         Cloud = new CloudStore(db, clock);
         Rankings = new RankingStore(db, clock);
-        Seed = CouponSeed.Load(settings);
         foreach (var (code, rewards) in Seed.Coupons)
         {
             Coupons.UpsertPublic(code, rewards);

@@ -133,7 +133,7 @@ internal sealed class Database
                 uuid       TEXT NOT NULL,
                 type       TEXT NOT NULL,
                 score      INTEGER NOT NULL,
-                updated_at INTEGER NOT NULL,
+                updated_ms INTEGER NOT NULL,
                 PRIMARY KEY (uuid, type)
             );
             CREATE INDEX IF NOT EXISTS ranking_scores_board ON ranking_scores (type, score DESC);
@@ -146,7 +146,7 @@ internal sealed class Database
                 get_cash    INTEGER,
                 used_cash   INTEGER,
                 buy_cash    INTEGER,
-                updated_at  INTEGER NOT NULL
+                updated_ms  INTEGER NOT NULL
             );
             """;
         command.ExecuteNonQuery();

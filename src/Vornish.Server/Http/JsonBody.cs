@@ -54,7 +54,7 @@ internal static class JsonBody
             return null;
         }
 
-        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        if (document.RootElement.ValueKind != JsonValueKind.Object || !HasValidText(document.RootElement))
         {
             document.Dispose();
             await Reply.Result(context, refusal, StatusCodes.Status400BadRequest);
@@ -62,6 +62,48 @@ internal static class JsonBody
         }
 
         return document;
+    }
+
+    // The parser lets escaped lone surrogates ("\udc00") through and only fails when the text is read;
+    // reading every name and string once here keeps that failure out of the handlers.
+    private static bool HasValidText(JsonElement element)
+    {
+        try
+        {
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    foreach (var member in element.EnumerateObject())
+                    {
+                        _ = member.Name;
+                        if (!HasValidText(member.Value))
+                        {
+                            return false;
+                        }
+                    }
+
+                    return true;
+                case JsonValueKind.Array:
+                    foreach (var item in element.EnumerateArray())
+                    {
+                        if (!HasValidText(item))
+                        {
+                            return false;
+                        }
+                    }
+
+                    return true;
+                case JsonValueKind.String:
+                    _ = element.GetString();
+                    return true;
+                default:
+                    return true;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     internal static bool IsJson(string? contentType)

@@ -23,7 +23,8 @@ internal sealed class RankingStore(Database db, TimeProvider clock)
 {
     public void Save(RankingRecord record)
     {
-        long now = clock.GetUtcNow().ToUnixTimeSeconds();
+        // Milliseconds, so that of two equal scores the earlier one stays ahead.
+        long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         using var connection = db.Connect();
         using var tx = connection.BeginTransaction();
         foreach (var (type, score) in record.Scores)
@@ -31,8 +32,8 @@ internal sealed class RankingStore(Database db, TimeProvider clock)
             using var command = connection.CreateCommand();
             command.Transaction = tx;
             command.CommandText = """
-                INSERT INTO ranking_scores (uuid, type, score, updated_at) VALUES ($uuid, $type, $score, $now)
-                ON CONFLICT (uuid, type) DO UPDATE SET score = excluded.score, updated_at = excluded.updated_at
+                INSERT INTO ranking_scores (uuid, type, score, updated_ms) VALUES ($uuid, $type, $score, $now)
+                ON CONFLICT (uuid, type) DO UPDATE SET score = excluded.score, updated_ms = excluded.updated_ms
                 WHERE excluded.score > ranking_scores.score
                 """;
             command.Parameters.AddWithValue("$uuid", record.Uuid);
@@ -46,7 +47,7 @@ internal sealed class RankingStore(Database db, TimeProvider clock)
         {
             profile.Transaction = tx;
             profile.CommandText = """
-                INSERT INTO ranking_profiles (uuid, locale, app_version, info, now_cash, get_cash, used_cash, buy_cash, updated_at)
+                INSERT INTO ranking_profiles (uuid, locale, app_version, info, now_cash, get_cash, used_cash, buy_cash, updated_ms)
                 VALUES ($uuid, $locale, $version, $info, $now_cash, $get_cash, $used_cash, $buy_cash, $now)
                 ON CONFLICT (uuid) DO UPDATE SET
                     locale = excluded.locale, app_version = excluded.app_version,
@@ -55,7 +56,7 @@ internal sealed class RankingStore(Database db, TimeProvider clock)
                     get_cash = COALESCE(excluded.get_cash, ranking_profiles.get_cash),
                     used_cash = COALESCE(excluded.used_cash, ranking_profiles.used_cash),
                     buy_cash = COALESCE(excluded.buy_cash, ranking_profiles.buy_cash),
-                    updated_at = excluded.updated_at
+                    updated_ms = excluded.updated_ms
                 """;
             profile.Parameters.AddWithValue("$uuid", record.Uuid);
             profile.Parameters.AddWithValue("$locale", record.Locale);
@@ -103,7 +104,7 @@ internal sealed class RankingStore(Database db, TimeProvider clock)
             SELECT s.uuid, d.nick, s.score FROM ranking_scores s
             LEFT JOIN devices d ON d.uuid = s.uuid
             WHERE s.type = $type AND s.score > 0
-            ORDER BY s.score DESC, s.updated_at, s.uuid
+            ORDER BY s.score DESC, s.updated_ms, s.uuid
             LIMIT $limit
             """;
         command.Parameters.AddWithValue("$type", type);
