@@ -34,7 +34,7 @@ public static class Program
                 ? Path.GetFullPath(dir)
                 : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Vornish", "server");
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or System.Reflection.TargetInvocationException)
         {
             Console.Error.WriteLine("Bad setting: " + (e.InnerException ?? e).Message);
             return 2;

@@ -118,3 +118,31 @@ public sealed class HardeningTests(ServerFixture fx) : IClassFixture<ServerFixtu
         public override bool CanSeek => false;
     }
 }
+
+public sealed class ErrorBarrierTests : IAsyncLifetime
+{
+    private readonly ServerFixture _fx = new();
+
+    public Task InitializeAsync() => _fx.InitializeAsync();
+
+    public Task DisposeAsync() => _fx.DisposeAsync();
+
+    [Fact]
+    public async Task A_failing_store_answers_a_bare_refusal_and_the_server_keeps_serving()
+    {
+        var player = await _fx.NewPlayer();
+        using (var connection = _fx.Server.Context.Database.Connect())
+        using (var drop = connection.CreateCommand())
+        {
+            drop.CommandText = "DROP TABLE coupon_uses";
+            drop.ExecuteNonQuery();
+        }
+
+        using var response = await _fx.Http.PostAsync("sign/coupon", new StringContent(
+            $$"""{"uuid":"{{player.Uuid}}","token":"{{player.Token}}","CouponCode":"VORNISH"}""", System.Text.Encoding.UTF8, "text/json"));
+        Assert.Equal(HttpStatusCode.InternalServerError, response.StatusCode);
+        Assert.Equal("""{"result":-1}""", await response.Content.ReadAsStringAsync());
+
+        Assert.Equal(0, (await _fx.SignIn(player.Uuid, player.Token)).Result);
+    }
+}

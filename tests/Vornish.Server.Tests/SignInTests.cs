@@ -73,6 +73,20 @@ public sealed class SignInTests(ServerFixture fx) : IClassFixture<ServerFixture>
     }
 
     [Fact]
+    public async Task A_device_this_server_never_issued_a_token_to_is_given_one_whatever_it_presents()
+    {
+        // For example a save that outlived the server's database: its old token means nothing here.
+        string uuid = Guid.NewGuid().ToString();
+        await fx.Post("sign/sign", $$"""{"uuid":"{{uuid}}","token":"","cloudid":""}""");
+
+        var first = await fx.SignIn(uuid, "stale-token-from-elsewhere");
+        Assert.Equal(0, first.Result);
+        string token = first.Body.GetProperty("token").GetString()!;
+        Assert.Equal(-4, (await fx.SignIn(uuid, "stale-token-from-elsewhere")).Result);
+        Assert.Equal(0, (await fx.SignIn(uuid, token)).Result);
+    }
+
+    [Fact]
     public async Task Sign_in_of_an_unregistered_uuid_is_a_server_error()
     {
         var answer = await fx.SignIn(Guid.NewGuid().ToString(), "");

@@ -13,5 +13,24 @@ internal static class Json
             ? n
             : null;
 
-    public static bool Has(JsonElement obj, string name) => obj.TryGetProperty(name, out _);
+    /// <summary>
+    /// An optional text member: absent, null or "" give null; false when the member holds something
+    /// other than text.
+    /// </summary>
+    public static bool TryOptionalString(JsonElement obj, string name, out string? value)
+    {
+        value = null;
+        if (!obj.TryGetProperty(name, out var member) || member.ValueKind == JsonValueKind.Null)
+        {
+            return true;
+        }
+
+        if (member.ValueKind != JsonValueKind.String)
+        {
+            return false;
+        }
+
+        value = member.GetString() is { Length: > 0 } text ? text : null;
+        return true;
+    }
 }

@@ -22,30 +22,11 @@ internal static class SignInEndpoints
             return;
         }
 
-        var root = body.RootElement;
-        string? uuid = Json.String(root, "uuid");
-        string? cloudId = Json.String(root, "cloudid");
-        string? country = Json.String(root, "country");
-        if (uuid == "")
-        {
-            uuid = null;
-        }
-
-        if (cloudId == "")
-        {
-            cloudId = null;
-        }
-
-        if (country == "")
-        {
-            country = null;
-        }
-
         // The body's "token" is the push token; the server has no use for it and does not keep it.
-        if ((uuid is not null && !Input.IsUuid(uuid))
-            || (cloudId is not null && !Input.IsAccessId(cloudId))
-            || (country is not null && !Input.IsCountry(country))
-            || (Json.Has(root, "uuid") && root.GetProperty("uuid").ValueKind != System.Text.Json.JsonValueKind.String))
+        var root = body.RootElement;
+        if (!Json.TryOptionalString(root, "uuid", out string? uuid) || (uuid is not null && !Input.IsUuid(uuid))
+            || !Json.TryOptionalString(root, "cloudid", out string? cloudId) || (cloudId is not null && !Input.IsAccessId(cloudId))
+            || !Json.TryOptionalString(root, "country", out string? country) || (country is not null && !Input.IsCountry(country)))
         {
             await Reply.Result(context, -1, StatusCodes.Status400BadRequest);
             return;
