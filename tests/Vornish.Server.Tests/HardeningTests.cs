@@ -146,3 +146,18 @@ public sealed class ErrorBarrierTests : IAsyncLifetime
         Assert.Equal(0, (await _fx.SignIn(player.Uuid, player.Token)).Result);
     }
 }
+
+public sealed class DatabaseFileTests(ServerFixture fx) : IClassFixture<ServerFixture>
+{
+    [Fact]
+    public void The_database_file_is_readable_by_its_owner_only()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        var mode = File.GetUnixFileMode(Path.Combine(fx.DataDir, "server.db"));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, mode);
+    }
+}

@@ -20,9 +20,21 @@ internal sealed class Database
     public static Database Open(string dataDir)
     {
         Directory.CreateDirectory(dataDir);
+        string path = Path.Combine(dataDir, FileName);
+        if (!OperatingSystem.IsWindows() && !File.Exists(path))
+        {
+            // The file holds everyone's saves and the token key: readable by its owner only. SQLite gives
+            // its journal files the same mode.
+            using (File.Create(path))
+            {
+            }
+
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+
         var builder = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataDir, FileName),
+            DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
             DefaultTimeout = 10,
