@@ -1,0 +1,42 @@
+using System.Globalization;
+using System.Text;
+
+namespace Vornish.Server.Profiles;
+
+/// <summary>The rules a nickname must pass, and the form in which two names count as the same.</summary>
+internal static class Nicknames
+{
+    /// <summary>
+    /// True when the name is not blank, holds no control, format or separator characters (they hide
+    /// or reorder text in other players' lists) and fits the length in user-perceived characters.
+    /// </summary>
+    public static bool IsAcceptable(string nick, int maxLength)
+    {
+        if (string.IsNullOrWhiteSpace(nick) || nick.Length > 8 * maxLength)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < nick.Length; i++)
+        {
+            if (!Rune.TryGetRuneAt(nick, i, out var rune))
+            {
+                return false; // a lone surrogate
+            }
+
+            if (Rune.IsControl(rune) || Rune.GetUnicodeCategory(rune) is UnicodeCategory.Format
+                    or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator
+                    or UnicodeCategory.PrivateUse)
+            {
+                return false;
+            }
+
+            i += rune.Utf16SequenceLength - 1;
+        }
+
+        return new StringInfo(nick).LengthInTextElements <= maxLength;
+    }
+
+    /// <summary>"Ｖornish", "vornish" and "VORNISH" are one name: compatibility-folded and case-folded.</summary>
+    public static string Key(string nick) => nick.Normalize(NormalizationForm.FormKC).ToUpperInvariant();
+}

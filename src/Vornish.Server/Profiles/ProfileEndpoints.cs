@@ -1,0 +1,80 @@
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Vornish.Server.Http;
+
+namespace Vornish.Server.Profiles;
+
+/// <summary>The nickname change ("profiles/nick") and the server-token exchange ("profiles/auth").</summary>
+internal static class ProfileEndpoints
+{
+    private const int NickRefused = -2;
+    private const int NickTaken = -3;
+    private const int TokenMissMatch = -4;
+
+    // The game ignores authorisation codes this short before it ever sends them.
+    private const int MinAuthCodeLength = 11;
+    private const int MaxAuthCodeLength = 4096;
+
+    public static void Map(IEndpointRouteBuilder routes, ServerContext server)
+    {
+        routes.MapPost("profiles/nick", context => SetNick(context, server));
+        routes.MapGet("profiles/auth", context => Auth(context, server));
+    }
+
+    private static async Task SetNick(HttpContext context, ServerContext server)
+    {
+        using var body = await JsonBody.ReadAsync(context, server.Settings.MaxBodyBytes, -1);
+        if (body is null)
+        {
+            return;
+        }
+
+        var root = body.RootElement;
+        var device = server.Accounts.Authenticate(Json.String(root, "uuid"), Json.String(root, "token"));
+        if (device is null)
+        {
+            await Reply.Result(context, TokenMissMatch);
+            return;
+        }
+
+        string? nick = Json.String(root, "nick");
+        if (nick is null || !Nicknames.IsAcceptable(nick, server.Settings.MaxNickLength))
+        {
+            await Reply.Result(context, NickRefused);
+            return;
+        }
+
+        bool set = server.Accounts.Devices.TrySetNick(device.Uuid, nick, Nicknames.Key(nick));
+        await Reply.Result(context, set ? 0 : NickTaken);
+    }
+
+    private static async Task Auth(HttpContext context, ServerContext server)
+    {
+        var device = server.Accounts.Authenticate(Query.One(context, "uuid"), Query.One(context, "token"));
+        if (device is null)
+        {
+            await Reply.Result(context, TokenMissMatch);
+            return;
+        }
+
+        // There are no game services here to check the authorisation code against; its shape is all
+        // the stand-in can look at.
+        string? code = Query.One(context, "auth");
+        if (code is null || code.Length < MinAuthCodeLength || code.Length > MaxAuthCodeLength)
+        {
+            await Reply.Result(context, -1, StatusCodes.Status400BadRequest);
+            return;
+        }
+
+        string token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+        server.Accounts.Devices.SetAuthToken(device.Uuid, Convert.ToHexStringLower(SHA256.HashData(Encoding.ASCII.GetBytes(token))));
+        await Reply.Write(context, StatusCodes.Status200OK, w =>
+        {
+            w.WriteNumber("result", 0);
+            w.WriteString("token", token);
+        });
+    }
+}

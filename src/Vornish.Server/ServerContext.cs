@@ -1,0 +1,46 @@
+using Vornish.Server.Cloud;
+using Vornish.Server.Coupons;
+using Vornish.Server.Data;
+using Vornish.Server.Rankings;
+using Vornish.Server.SignIn;
+
+namespace Vornish.Server;
+
+/// <summary>What the endpoints share: the settings, the clock and one store per area.</summary>
+internal sealed class ServerContext
+{
+    public ServerContext(Database db, CouponSeed seed, ServerSettings settings, TimeProvider clock)
+    {
+        Database = db;
+        Seed = seed;
+        Settings = settings;
+        Clock = clock;
+        var devices = new DeviceStore(db, clock);
+        Accounts = new Accounts(devices, new ConfirmTokens(db.GetOrCreateTokenKey()));
+        Coupons = new CouponStore(db, clock);
+        Cloud = new CloudStore(db, clock);
+        Rankings = new RankingStore(db, clock);
+        foreach (var (code, rewards) in Seed.Coupons)
+        {
+            Coupons.UpsertPublic(code, rewards);
+        }
+    }
+
+    public Database Database { get; }
+
+    public ServerSettings Settings { get; }
+
+    public TimeProvider Clock { get; }
+
+    public Accounts Accounts { get; }
+
+    public CouponStore Coupons { get; }
+
+    public CloudStore Cloud { get; }
+
+    public RankingStore Rankings { get; }
+
+    public CouponSeed Seed { get; }
+
+    public long UnixNow => Clock.GetUtcNow().ToUnixTimeSeconds();
+}

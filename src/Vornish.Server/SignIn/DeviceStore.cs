@@ -1,0 +1,121 @@
+using Microsoft.Data.Sqlite;
+using Vornish.Server.Data;
+
+namespace Vornish.Server.SignIn;
+
+/// <summary>The devices table: registration, sign-in bookkeeping, nicknames and server tokens.</summary>
+internal sealed class DeviceStore(Database db, TimeProvider clock)
+{
+    private const int SqliteConstraint = 19;
+
+    public Device? Find(string uuid)
+    {
+        using var connection = db.Connect();
+        return Find(connection, null, uuid);
+    }
+
+    /// <summary>
+    /// Registers an install. Without a uuid a new one is issued; a known or unknown uuid is kept as sent.
+    /// A cloud id or country is remembered only when one is sent, so a start without the game services
+    /// does not forget the account the device belongs to.
+    /// </summary>
+    public (string Uuid, bool Created) Register(string? uuid, string? cloudId, string? country)
+    {
+        using var connection = db.Connect();
+        using var tx = connection.BeginTransaction();
+        uuid ??= Guid.NewGuid().ToString("D");
+        bool created = Find(connection, tx, uuid) is null;
+
+        using var command = connection.CreateCommand();
+        command.Transaction = tx;
+        command.CommandText = """
+            INSERT INTO devices (uuid, cloud_id, country, created_at)
+            VALUES ($uuid, $cloud, $country, $now)
+            ON CONFLICT (uuid) DO UPDATE SET
+                cloud_id = COALESCE(excluded.cloud_id, devices.cloud_id),
+                country  = COALESCE(excluded.country, devices.country)
+            """;
+        command.Parameters.AddWithValue("$uuid", uuid);
+        command.Parameters.AddWithValue("$cloud", (object?)cloudId ?? DBNull.Value);
+        command.Parameters.AddWithValue("$country", (object?)country ?? DBNull.Value);
+        command.Parameters.AddWithValue("$now", Now());
+        command.ExecuteNonQuery();
+        tx.Commit();
+        return (uuid, created);
+    }
+
+    /// <summary>Records an accepted sign-in; the first one marks the device's token as issued.</summary>
+    public void RecordSignIn(string uuid, string? country, string? cloudId, long playTime)
+    {
+        using var connection = db.Connect();
+        using var command = connection.CreateCommand();
+        command.CommandText = """
+            UPDATE devices SET
+                token_issued = 1,
+                last_sign_in = $now,
+                play_time    = MAX(play_time, $play),
+                country      = COALESCE($country, country),
+                cloud_id     = COALESCE($cloud, cloud_id)
+            WHERE uuid = $uuid
+            """;
+        command.Parameters.AddWithValue("$uuid", uuid);
+        command.Parameters.AddWithValue("$now", Now());
+        command.Parameters.AddWithValue("$play", playTime);
+        command.Parameters.AddWithValue("$country", (object?)country ?? DBNull.Value);
+        command.Parameters.AddWithValue("$cloud", (object?)cloudId ?? DBNull.Value);
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Sets the nickname; false when another device already holds the same name.</summary>
+    public bool TrySetNick(string uuid, string nick, string nickKey)
+    {
+        using var connection = db.Connect();
+        using var command = connection.CreateCommand();
+        command.CommandText = "UPDATE devices SET nick = $nick, nick_key = $key WHERE uuid = $uuid";
+        command.Parameters.AddWithValue("$uuid", uuid);
+        command.Parameters.AddWithValue("$nick", nick);
+        command.Parameters.AddWithValue("$key", nickKey);
+        try
+        {
+            command.ExecuteNonQuery();
+            return true;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint)
+        {
+            return false;
+        }
+    }
+
+    public void SetAuthToken(string uuid, string tokenHash)
+    {
+        using var connection = db.Connect();
+        using var command = connection.CreateCommand();
+        command.CommandText = "UPDATE devices SET auth_token_hash = $hash, auth_token_at = $now WHERE uuid = $uuid";
+        command.Parameters.AddWithValue("$uuid", uuid);
+        command.Parameters.AddWithValue("$hash", tokenHash);
+        command.Parameters.AddWithValue("$now", Now());
+        command.ExecuteNonQuery();
+    }
+
+    private static Device? Find(SqliteConnection connection, SqliteTransaction? tx, string uuid)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = tx;
+        command.CommandText = "SELECT uuid, cloud_id, country, token_issued, nick FROM devices WHERE uuid = $uuid";
+        command.Parameters.AddWithValue("$uuid", uuid);
+        using var reader = command.ExecuteReader();
+        if (!reader.Read())
+        {
+            return null;
+        }
+
+        return new Device(
+            reader.GetString(0),
+            reader.IsDBNull(1) ? null : reader.GetString(1),
+            reader.IsDBNull(2) ? null : reader.GetString(2),
+            reader.GetInt64(3) != 0,
+            reader.IsDBNull(4) ? null : reader.GetString(4));
+    }
+
+    private long Now() => clock.GetUtcNow().ToUnixTimeSeconds();
+}

@@ -1,0 +1,123 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Vornish.Server.Http;
+
+namespace Vornish.Server.SignIn;
+
+/// <summary>Device registration ("sign/sign") and the sign-in call ("sign/").</summary>
+internal static class SignInEndpoints
+{
+    public static void Map(IEndpointRouteBuilder routes, ServerContext server)
+    {
+        routes.MapPost("sign/sign", context => Register(context, server));
+        routes.MapGet("sign", context => SignIn(context, server));
+    }
+
+    private static async Task Register(HttpContext context, ServerContext server)
+    {
+        using var body = await JsonBody.ReadAsync(context, server.Settings.MaxBodyBytes, -1);
+        if (body is null)
+        {
+            return;
+        }
+
+        // The body's "token" is the push token; the server has no use for it and does not keep it.
+        var root = body.RootElement;
+        if (!Json.TryOptionalString(root, "uuid", out string? uuid) || (uuid is not null && !Input.IsUuid(uuid))
+            || !Json.TryOptionalString(root, "cloudid", out string? cloudId) || (cloudId is not null && !Input.IsAccessId(cloudId))
+            || !Json.TryOptionalString(root, "country", out string? country) || (country is not null && !Input.IsCountry(country)))
+        {
+            await Reply.Result(context, -1, StatusCodes.Status400BadRequest);
+            return;
+        }
+
+        var (issued, created) = server.Accounts.Devices.Register(uuid, cloudId, country);
+        if (created)
+        {
+            foreach (string rewards in server.Seed.NewPlayerRewards)
+            {
+                server.Coupons.Queue(issued, rewards);
+            }
+        }
+
+        await Reply.Write(context, StatusCodes.Status200OK, w =>
+        {
+            w.WriteNumber("result", 0);
+            w.WriteString("uuid", issued);
+        });
+    }
+
+    private static async Task SignIn(HttpContext context, ServerContext server)
+    {
+        // Forced update, maintenance and error verdicts come before anything else, as a closed
+        // server would answer them.
+        int? forced = server.Settings.ForcedSignInResult;
+        if (forced is -6 or -5 or -1)
+        {
+            await Reply.Result(context, forced.Value);
+            return;
+        }
+
+        string? uuid = Query.One(context, "uuid");
+        if (!Input.IsUuid(uuid))
+        {
+            await Reply.Result(context, -1, StatusCodes.Status400BadRequest);
+            return;
+        }
+
+        var device = server.Accounts.Devices.Find(uuid!);
+        if (device is null)
+        {
+            await Reply.Result(context, -1);
+            return;
+        }
+
+        long now = server.UnixNow;
+        string? presented = Query.One(context, "token");
+
+        // The first sign-in of a device issues its token; from then on only that token signs in.
+        if (device.TokenIssued && !server.Accounts.Tokens.Matches(device.Uuid, presented))
+        {
+            await Reply.Write(context, StatusCodes.Status200OK, w =>
+            {
+                w.WriteNumber("result", -4);
+                w.WriteNumber("time", now);
+                WriteNick(w, device.Nick);
+            });
+            return;
+        }
+
+        string? country = Query.One(context, "country");
+        string? cloudId = Query.One(context, "cloudid");
+        server.Accounts.Devices.RecordSignIn(
+            device.Uuid,
+            Input.IsCountry(country) ? country : null,
+            Input.IsAccessId(cloudId) ? cloudId : null,
+            Math.Max(0, Query.Int64(context, "playtime")));
+
+        await Reply.Write(context, StatusCodes.Status200OK, w =>
+        {
+            w.WriteNumber("result", forced ?? 0);
+            w.WriteNumber("time", now);
+            WriteNick(w, device.Nick);
+            w.WriteString("token", server.Accounts.Tokens.For(device.Uuid));
+            w.WriteNumber("days3", 1);
+            w.WriteNumber("week", 1);
+            w.WriteNumber("daily", 1);
+            w.WriteNumber("autosell", 1);
+        });
+    }
+
+    private static void WriteNick(System.Text.Json.Utf8JsonWriter w, string? nick)
+    {
+        if (nick is null)
+        {
+            w.WriteNull("nick");
+        }
+        else
+        {
+            w.WriteString("nick", nick);
+        }
+    }
+}

@@ -1,0 +1,150 @@
+namespace Vornish.Server.Tests;
+
+public sealed class CouponTests(ServerFixture fx) : IClassFixture<ServerFixture>
+{
+    private Task<Answer> Redeem(Player player, string code, string? token = null) =>
+        fx.Post("sign/coupon", $$"""{"app":"vornishg","os":"and","AppVersion":59,"uuid":"{{player.Uuid}}","CouponCode":{{System.Text.Json.JsonSerializer.Serialize(code)}},"token":"{{token ?? player.Token}}"}""");
+
+    private async Task<List<string>> Queue(Player player)
+    {
+        var answer = await fx.Post("sign/autoreward", $$"""{"app":"vornishg","os":"and","AppVersion":59,"uuid":"{{player.Uuid}}","token":"{{player.Token}}"}""");
+        Assert.Equal(0, answer.Result);
+        return answer.Body.GetProperty("rewards").EnumerateArray().Select(e => e.GetString()!).ToList();
+    }
+
+    private async Task<int> HasReward(Player player) =>
+        (await fx.Post("sign/hasautoreward", $$"""{"app":"vornishg","os":"and","AppVersion":59,"uuid":"{{player.Uuid}}"}"""))
+            .Body.GetProperty("hasReward").GetInt32();
+
+    [Fact]
+    public async Task A_code_pays_its_reward_keys_once_per_player()
+    {
+        var player = await fx.NewPlayer();
+        var other = await fx.NewPlayer();
+
+        var first = await Redeem(player, " vornish ");
+        Assert.Equal(1, first.Result);
+        Assert.Equal(500, first.Body.GetProperty("MagicStone").GetInt32());
+        Assert.Equal(100000, first.Body.GetProperty("Gold").GetInt64());
+
+        Assert.Equal(-2, (await Redeem(player, "VORNISH")).Result);
+        Assert.Equal(1, (await Redeem(other, "VORNISH")).Result);
+    }
+
+    [Theory]
+    [InlineData("NO-SUCH-CODE")]
+    [InlineData("")]
+    [InlineData("' OR 1=1 --")]
+    [InlineData("VORNISH'; DELETE FROM coupon_uses; --")]
+    public async Task Unknown_codes_are_refused_with_minus_2_and_leave_nothing_behind(string code)
+    {
+        var player = await fx.NewPlayer();
+        long uses = fx.Count("coupon_uses");
+
+        Assert.Equal(-2, (await Redeem(player, code)).Result);
+        Assert.Equal(uses, fx.Count("coupon_uses"));
+    }
+
+    [Fact]
+    public async Task A_code_sent_without_the_confirm_token_is_not_used_up()
+    {
+        var player = await fx.NewPlayer();
+        Assert.Equal(-4, (await Redeem(player, "HAMMERTIME", token: "stolen")).Result);
+        Assert.Equal(1, (await Redeem(player, "HAMMERTIME")).Result);
+    }
+
+    [Fact]
+    public async Task Parallel_redemptions_of_one_code_pay_exactly_once()
+    {
+        var player = await fx.NewPlayer();
+        var answers = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => Redeem(player, "TICKETS")));
+        Assert.Single(answers, a => a.Result == 1);
+        Assert.All(answers.Where(a => a.Result != 1), a => Assert.Equal(-2, a.Result));
+    }
+
+    [Fact]
+    public async Task A_new_player_finds_the_welcome_reward_queued_and_the_queue_empties_as_codes_are_redeemed()
+    {
+        var player = await fx.NewPlayer();
+        Assert.Equal(1, await HasReward(player));
+
+        string extra = fx.Server.QueueAutoReward(player.Uuid, [new("Gold", 5_000_000_000), new("DDR", 0)]);
+        var queued = await Queue(player);
+        Assert.Equal(2, queued.Count);
+        Assert.Equal(extra, queued[1]);
+
+        // Fetching the list does not take the rewards away; redeeming does.
+        Assert.Equal(queued, await Queue(player));
+        var gold = await Redeem(player, extra);
+        Assert.Equal((1, 5_000_000_000L, 0), (gold.Result, gold.Body.GetProperty("Gold").GetInt64(), gold.Body.GetProperty("DDR").GetInt32()));
+        Assert.Equal(1, (await Redeem(player, queued[0])).Result);
+
+        Assert.Empty(await Queue(player));
+        Assert.Equal(0, await HasReward(player));
+    }
+
+    [Fact]
+    public async Task Someone_elses_automatic_reward_cannot_be_redeemed_or_listed()
+    {
+        var owner = await fx.NewPlayer();
+        var thief = await fx.NewPlayer();
+        string code = fx.Server.QueueAutoReward(owner.Uuid, [new("MagicStone", 1000)]);
+
+        Assert.Equal(-2, (await Redeem(thief, code)).Result);
+        Assert.DoesNotContain(code, await Queue(thief));
+        var stolenList = await fx.Post("sign/autoreward", $$"""{"uuid":"{{owner.Uuid}}","token":"{{thief.Token}}"}""");
+        Assert.Equal(-4, stolenList.Result);
+        Assert.False(stolenList.Body.TryGetProperty("rewards", out _));
+        Assert.Equal(1, (await Redeem(owner, code)).Result);
+    }
+
+    [Fact]
+    public async Task An_unknown_player_has_no_reward_waiting()
+    {
+        var answer = await fx.Post("sign/hasautoreward", $$"""{"uuid":"{{Guid.NewGuid()}}"}""");
+        Assert.Equal((0, 0), (answer.Result, answer.Body.GetProperty("hasReward").GetInt32()));
+    }
+
+    [Fact]
+    public void Queued_rewards_must_use_the_games_reward_keys()
+    {
+        Assert.Throws<ArgumentException>(() => fx.Server.QueueAutoReward(Guid.NewGuid().ToString(), [new("Diamonds", 5)]));
+        Assert.Throws<ArgumentException>(() => fx.Server.QueueAutoReward("x'--", [new("Gold", 5)]));
+    }
+}
+
+public sealed class CouponSeedTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vornish-seed-tests-" + Guid.NewGuid().ToString("N"));
+
+    public CouponSeedTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public async Task A_seed_file_adds_codes_and_new_player_rewards()
+    {
+        string seed = Path.Combine(_dir, "seed.json");
+        File.WriteAllText(seed, """{"coupons":{"spring":{"Hammer6":1,"BHeroHouseScore":9000000000}},"newPlayerRewards":[{"Gold":1},{"Gold":2}]}""");
+        await using var server = await EmbeddedServer.StartAsync(Path.Combine(_dir, "data"), new ServerSettings { SeedFile = seed, UseDefaultSeed = false });
+
+        Assert.Contains("SPRING", server.Context.Seed.Coupons.Keys);
+        Assert.DoesNotContain("VORNISH", server.Context.Seed.Coupons.Keys);
+        Assert.Equal(2, server.Context.Seed.NewPlayerRewards.Count);
+    }
+
+    [Theory]
+    [InlineData("""{"coupons":{"X":{"Diamonds":5}}}""", "Diamonds")]
+    [InlineData("""{"coupons":{"X":{"MagicStone":5000000000}}}""", "32-bit")]
+    [InlineData("""{"coupons":{"X":{"Gold":-1}}}""", "0 or more")]
+    [InlineData("""{"coupons":[1,2]}""", "object of codes")]
+    [InlineData("""{"coupons":""", "not valid")]
+    public async Task A_broken_seed_file_stops_the_start_with_a_clear_message(string json, string expected)
+    {
+        string seed = Path.Combine(_dir, "bad.json");
+        File.WriteAllText(seed, json);
+        var error = await Assert.ThrowsAsync<InvalidDataException>(() =>
+            EmbeddedServer.StartAsync(Path.Combine(_dir, "data"), new ServerSettings { SeedFile = seed }));
+        Assert.Contains(expected, error.Message);
+    }
+}

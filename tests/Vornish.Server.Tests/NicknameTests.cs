@@ -1,0 +1,79 @@
+using System.Text.Json;
+
+namespace Vornish.Server.Tests;
+
+public sealed class NicknameTests(ServerFixture fx) : IClassFixture<ServerFixture>
+{
+    // The game appends the path to a base ending in '/', hence the double slash.
+    private Task<Answer> SetNick(Player player, string nick, string? token = null) =>
+        fx.Post("/prod//profiles/nick", $$"""{"uuid":"{{player.Uuid}}","nick":{{JsonSerializer.Serialize(nick)}},"token":"{{token ?? player.Token}}"}""");
+
+    private async Task<string?> NickAtSignIn(Player player) =>
+        (await fx.SignIn(player.Uuid, player.Token)).Body.GetProperty("nick").GetString();
+
+    [Fact]
+    public async Task A_new_name_is_kept_and_returned_at_sign_in()
+    {
+        var player = await fx.NewPlayer();
+        Assert.Equal(0, (await SetNick(player, "용사Ада")).Result);
+        Assert.Equal("용사Ада", await NickAtSignIn(player));
+
+        // Renaming to one's own name again is no clash.
+        Assert.Equal(0, (await SetNick(player, "용사Ада")).Result);
+    }
+
+    [Theory]
+    [InlineData("Quintessential")] // 14 characters
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("tab\there")]
+    [InlineData("rtl\u202Eevil")]
+    public async Task Long_blank_or_hidden_character_names_are_refused_and_the_old_one_stays(string nick)
+    {
+        var player = await fx.NewPlayer();
+        await SetNick(player, "Keeper" + player.Uuid[..4]);
+
+        Assert.NotEqual(0, (await SetNick(player, nick)).Result);
+        Assert.Equal("Keeper" + player.Uuid[..4], await NickAtSignIn(player));
+    }
+
+    [Fact]
+    public async Task Twelve_characters_fit_even_when_they_are_made_of_combining_marks()
+    {
+        var player = await fx.NewPlayer();
+        Assert.Equal(0, (await SetNick(player, "e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301abcdef")).Result);
+    }
+
+    [Theory]
+    [InlineData("Taken", "Taken")]
+    [InlineData("Taken2", "tAKEN2")]
+    [InlineData("Wide", "Ｗｉｄｅ")]
+    public async Task A_name_another_player_holds_is_refused(string holder, string attempt)
+    {
+        var first = await fx.NewPlayer();
+        var second = await fx.NewPlayer();
+        Assert.Equal(0, (await SetNick(first, holder)).Result);
+
+        Assert.Equal(-3, (await SetNick(second, attempt)).Result);
+        Assert.Null(await NickAtSignIn(second));
+    }
+
+    [Fact]
+    public async Task Without_the_confirm_token_nobody_can_rename_a_player()
+    {
+        var victim = await fx.NewPlayer();
+        await SetNick(victim, "Original");
+        Assert.Equal(-4, (await SetNick(victim, "Hijacked", token: "guess")).Result);
+        Assert.Equal("Original", await NickAtSignIn(victim));
+    }
+
+    [Fact]
+    public async Task A_name_shaped_like_sql_is_stored_as_plain_text()
+    {
+        var player = await fx.NewPlayer();
+        long devices = fx.Count("devices");
+        Assert.Equal(0, (await SetNick(player, "';DROP--")).Result);
+        Assert.Equal("';DROP--", await NickAtSignIn(player));
+        Assert.Equal(devices, fx.Count("devices"));
+    }
+}

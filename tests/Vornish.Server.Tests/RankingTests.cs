@@ -1,0 +1,130 @@
+using System.Text.Json;
+
+namespace Vornish.Server.Tests;
+
+public sealed class RankingTests(ServerFixture fx) : IClassFixture<ServerFixture>
+{
+    private static string Info(int floor) =>
+        "[3," + string.Join(",", Enumerable.Range(0, 16).Select(t => floor + "," + string.Join(",", Enumerable.Repeat("5000000000", 57 - 1)))) + "]";
+
+    private Task<Answer> Record(Player player, string scores, string? info = null, string? token = null) =>
+        fx.Post("ranking/ranking2",
+            $$"""{"uuid":"{{player.Uuid}}","locale":"KR","appversion":59,"scores":{{scores}},"info":{{info ?? Info(1)}},"nowcash":5,"getcash":10,"usedcash":5,"buycash":0,"token":"{{token ?? player.Token}}"}""");
+
+    private async Task<List<(int Ranking, string? Nick, long Score, string Uuid)>> Rankers(string type)
+    {
+        var answer = await fx.Get($"ranking/rankers?uuid=x&locale=KR&type={type}&appversion=59");
+        Assert.Equal(0, answer.Result);
+        return answer.Body.GetProperty("rankers").EnumerateArray()
+            .Select(r => (r.GetProperty("ranking").GetInt32(), r.GetProperty("nick").GetString(), r.GetProperty("score").GetInt64(), r.GetProperty("uuid").GetString()!))
+            .ToList();
+    }
+
+    private static int Place(Answer answer, string type) => answer.Body.GetProperty("rankings").GetProperty(type).GetInt32();
+
+    [Fact]
+    public async Task Records_rank_players_with_shared_places_for_ties_and_name_the_places_they_hold()
+    {
+        const string type = "GoldDungeon";
+        var a = await fx.NewPlayer();
+        var b = await fx.NewPlayer();
+        var c = await fx.NewPlayer();
+        await fx.Post("/prod//profiles/nick", $$"""{"uuid":"{{a.Uuid}}","nick":"Alpha","token":"{{a.Token}}"}""");
+
+        await Record(a, $$"""{"{{type}}":300,"TotalRanking":300}""");
+        await Record(b, $$"""{"{{type}}":500,"TotalRanking":500}""");
+        var third = await Record(c, $$"""{"{{type}}":300,"TotalRanking":300}""");
+
+        Assert.Equal(0, third.Result);
+        Assert.Equal(2, Place(third, type));
+        Assert.False(third.Body.GetProperty("rankings").TryGetProperty("NormalDungeon1", out _));
+
+        var list = (await Rankers(type)).Where(r => r.Uuid == a.Uuid || r.Uuid == b.Uuid || r.Uuid == c.Uuid).ToList();
+        Assert.Equal([(1, null, 500L, b.Uuid), (2, "Alpha", 300L, a.Uuid), (2, null, 300L, c.Uuid)], list);
+    }
+
+    [Fact]
+    public async Task A_score_never_goes_down_and_a_record_with_only_the_total_still_answers_places()
+    {
+        var player = await fx.NewPlayer();
+        await Record(player, """{"NormalDungeon2":900,"TotalRanking":900}""");
+        var later = await Record(player, """{"NormalDungeon2":400,"TotalRanking":400}""");
+        var onlyTotal = await Record(player, """{"TotalRanking":900}""");
+
+        Assert.Equal(Place(later, "NormalDungeon2"), Place(onlyTotal, "NormalDungeon2"));
+        Assert.Contains((await Rankers("NormalDungeon2")), r => r.Uuid == player.Uuid && r.Score == 900);
+    }
+
+    [Fact]
+    public async Task A_rankers_snapshot_is_served_as_it_was_sent()
+    {
+        var player = await fx.NewPlayer();
+        string info = Info(77);
+        await Record(player, """{"TotalRanking":1}""", info);
+
+        var details = await fx.Get($"ranking/dinfo?&uuid=x&locale=KR&target={player.Uuid}");
+        Assert.Equal(0, details.Result);
+        Assert.Equal(913, details.Body.GetProperty("info").GetArrayLength());
+        Assert.Equal(info, details.Body.GetProperty("info").GetRawText());
+
+        var unknown = await fx.Get($"ranking/dinfo?&uuid=x&locale=KR&target={Guid.NewGuid()}");
+        Assert.Equal((0, 0), (unknown.Result, unknown.Body.GetProperty("info").GetArrayLength()));
+    }
+
+    [Theory]
+    [InlineData("""{"GoldDungeon":"12"}""", null)]
+    [InlineData("""{"GoldDungeon":-5}""", null)]
+    [InlineData("""{"GoldDungeon":1.5}""", null)]
+    [InlineData("[1,2]", null)]
+    [InlineData("""{"GoldDungeon":12}""", """[3,"x"]""")]
+    [InlineData("""{"GoldDungeon":12}""", """{"a":1}""")]
+    public async Task A_malformed_record_is_refused_whole(string scores, string? info)
+    {
+        var player = await fx.NewPlayer();
+        long rows = fx.Count("ranking_scores") + fx.Count("ranking_profiles");
+
+        var answer = await Record(player, scores, info);
+        Assert.Equal((System.Net.HttpStatusCode.BadRequest, -1), (answer.Status, answer.Result));
+        Assert.Equal(rows, fx.Count("ranking_scores") + fx.Count("ranking_profiles"));
+    }
+
+    [Fact]
+    public async Task Nobody_can_submit_records_for_a_uuid_without_its_token()
+    {
+        var victim = await fx.NewPlayer();
+        var answer = await Record(victim, """{"TotalRanking":999999}""", token: "guess");
+        Assert.Equal(-4, answer.Result);
+        Assert.DoesNotContain(await Rankers("TotalRanking"), r => r.Uuid == victim.Uuid);
+    }
+
+    [Theory]
+    [InlineData("ranking/rankers?uuid=x&locale=KR&type=Bogus&appversion=59")]
+    [InlineData("ranking/rankers?uuid=x&locale=KR&type=TotalRanking'--&appversion=59")]
+    [InlineData("ranking/dinfo?&uuid=x&locale=KR&target=1%20OR%201=1")]
+    public async Task Unknown_lists_and_malformed_targets_are_refused(string query)
+    {
+        Assert.Equal(-1, (await fx.Get(query)).Result);
+    }
+
+    [Fact]
+    public async Task Lists_stop_at_the_configured_length()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            await Record(await fx.NewPlayer(), $$"""{"TreasureDungeon":{{10 + i}}}""");
+        }
+
+        int limit = fx.Server.Settings.RankersLimit;
+        fx.Server.Settings.RankersLimit = 2;
+        try
+        {
+            var list = await Rankers("TreasureDungeon");
+            Assert.Equal(2, list.Count);
+            Assert.True(list[0].Score >= list[1].Score);
+        }
+        finally
+        {
+            fx.Server.Settings.RankersLimit = limit;
+        }
+    }
+}
