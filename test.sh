@@ -1,0 +1,50 @@
+#!/usr/bin/env bash
+# Runs every test of the game: the headless suites and the window tests, all under a virtual
+# X display (the window tests open real windows). Prints the totals as its last line.
+set -uo pipefail
+cd "$(dirname "$0")"
+
+# What the window tests need: a virtual X server and its auth helper, and Mesa's software GL.
+missing=()
+command -v xvfb-run >/dev/null 2>&1 || missing+=(xvfb)
+command -v xauth >/dev/null 2>&1 || missing+=(xauth)
+if ! ldconfig -p 2>/dev/null | grep -q 'libGL.so.1'; then missing+=(libgl1 libglx-mesa0 libgl1-mesa-dri); fi
+if [ ${#missing[@]} -gt 0 ]; then
+  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+    echo "installing ${missing[*]}"
+    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}") >/dev/null \
+      || echo "could not install ${missing[*]}; the window tests will fail"
+  else
+    echo "the window tests need ${missing[*]} (for example: sudo apt-get install ${missing[*]})"
+  fi
+fi
+
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+
+build_ok=1
+dotnet build Vornish.slnx -nologo -v quiet 2>&1 | tee -a "$log" | grep -E "error|Warn|Build succeeded" || true
+if ! grep -q "Build succeeded" "$log"; then build_ok=0; fi
+
+if [ $build_ok = 1 ]; then
+  run=(dotnet test Vornish.slnx --no-build -nologo)
+  if command -v xvfb-run >/dev/null 2>&1; then
+    run=(xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}")
+  fi
+  "${run[@]}" 2>&1 | tee -a "$log"
+  test_rc=${PIPESTATUS[0]}
+else
+  test_rc=1
+fi
+
+passed=$(grep -E '^(Passed|Failed)! ' "$log" | sed -E 's/.*Passed: *([0-9]+).*/\1/' | awk '{s+=$1} END {print s+0}')
+failed=$(grep -E '^(Passed|Failed)! ' "$log" | sed -E 's/.*Failed: *([0-9]+), Passed.*/\1/' | awk '{s+=$1} END {print s+0}')
+if [ $build_ok = 0 ]; then
+  echo "the build failed"
+  failed=$((failed + 1))
+elif [ "$test_rc" != "0" ] && [ "$failed" = "0" ]; then
+  echo "the test run failed (exit $test_rc)"
+  failed=1
+fi
+echo "$passed passed, $failed failed"
+[ "$failed" = "0" ]
