@@ -9,5 +9,14 @@ public static class ArtCatalog
     public static IEnumerable<AtlasRecipe> All(ArtKit kit)
     {
         yield return MainArt.Build(kit);
+        yield return HeroArt.Build(kit);
+        foreach (var m in MonsterArt.Build(kit))
+        {
+            yield return m;
+        }
+        foreach (var w in WeaponArt.Build(kit))
+        {
+            yield return w;
+        }
     }
 }
