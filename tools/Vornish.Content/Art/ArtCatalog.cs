@@ -1,6 +1,3 @@
-// SKPath's in-place building calls are marked obsolete in favour of SKPathBuilder; they still work and read better here.
-#pragma warning disable CS0618
-
 namespace Vornish.Content.Art;
 
 /// <summary>Every atlas and background sheet the game ships, in writing order.</summary>
@@ -10,13 +7,14 @@ public static class ArtCatalog
     {
         yield return MainArt.Build(kit);
         yield return HeroArt.Build(kit);
-        foreach (var m in MonsterArt.Build(kit))
+        yield return StoreArt.Build(kit);
+        yield return TownArt.Build(kit);
+        yield return TownArt.Ground(kit);
+        yield return LoadingArt.Build(kit);
+        foreach (var r in WorldArt.Build(kit).Concat(TitleArt.Build(kit)).Concat(MonsterArt.Build(kit))
+                     .Concat(BackgroundArt.Build(kit)).Concat(WeaponArt.Build(kit)))
         {
-            yield return m;
-        }
-        foreach (var w in WeaponArt.Build(kit))
-        {
-            yield return w;
+            yield return r;
         }
     }
 }
