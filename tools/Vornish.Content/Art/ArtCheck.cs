@@ -211,10 +211,27 @@ public static class ArtCheck
             }
             else
             {
-                sprites.Add(line);
+                sprites.AddRange(Expand(line));
             }
         }
         return new NameList(sprites, sheets);
+    }
+
+    /// <summary>Expands one "{a..b}" range in a name ("star{1..3}" gives star1, star2, star3).</summary>
+    public static IEnumerable<string> Expand(string pattern)
+    {
+        var open = pattern.IndexOf('{');
+        var close = pattern.IndexOf('}');
+        var dots = open < 0 ? -1 : pattern.IndexOf("..", open, StringComparison.Ordinal);
+        if (open < 0 || close < dots || dots < 0
+            || !int.TryParse(pattern[(open + 1)..dots], out var from)
+            || !int.TryParse(pattern[(dots + 2)..close], out var to) || to < from || to - from > 10000)
+        {
+            return [pattern];
+        }
+        var head = pattern[..open];
+        var tail = pattern[(close + 1)..];
+        return Enumerable.Range(from, to - from + 1).Select(i => head + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + tail);
     }
 
     private static void CheckOutput(string artDir, string outputDir, CheckContext ctx)

@@ -48,9 +48,13 @@ public static class ArtFiles
     {
         var done = new List<RenderedAtlas>();
         var keep = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var recipe in recipes)
+        // Atlases render side by side (PNG encoding is most of the time); files are written in order.
+        var rendered = new RenderedAtlas[recipes.Count];
+        Parallel.For(0, recipes.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) },
+            i => rendered[i] = AtlasRenderer.Render(recipes[i]));
+        foreach (var r in rendered)
         {
-            var r = AtlasRenderer.Render(recipe);
+            var recipe = r.Recipe;
             var baseName = Path.Combine(artDir, recipe.Folder.Replace('/', Path.DirectorySeparatorChar), recipe.Name);
             Directory.CreateDirectory(Path.GetDirectoryName(baseName)!);
             File.WriteAllBytes(baseName + ".png", r.Png);

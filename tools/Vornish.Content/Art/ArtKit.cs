@@ -37,6 +37,14 @@ public sealed class ArtKit(IconSets icons)
     /// </summary>
     public SKTypeface Font(string fileName, string? family = null)
     {
+        lock (_faces)
+        {
+            return FontLocked(fileName, family);
+        }
+    }
+
+    private SKTypeface FontLocked(string fileName, string? family)
+    {
         var key = fileName + "|" + family;
         if (_faces.TryGetValue(key, out var cached))
         {

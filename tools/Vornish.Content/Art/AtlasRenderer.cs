@@ -18,11 +18,15 @@ public static class AtlasRenderer
         var (aw, ah) = (packed.Width, packed.Height);
         var atlas = new byte[aw * ah * 4];
         var sprites = new List<AtlasSprite>();
+        // Sprites draw independently on their own surfaces, so they can draw at once; the atlas is
+        // assembled afterwards in recipe order, which keeps the bytes the same on every run.
+        var drawn = new byte[recipe.Sprites.Count][];
+        Parallel.For(0, recipe.Sprites.Count, i => drawn[i] = DrawSprite(recipe.Sprites[i]));
         for (var i = 0; i < recipe.Sprites.Count; i++)
         {
             var s = recipe.Sprites[i];
             var p = packed.Placements[i];
-            var pixels = DrawSprite(s);
+            var pixels = drawn[i];
             Blit(atlas, aw, pixels, s.W, s.H, p.X, p.Y);
             ExtendEdges(atlas, aw, ah, p.X, p.Y, s.W, s.H);
             sprites.Add(new AtlasSprite(s.Name, p.X, p.Y, s.W, s.H, s.Border));

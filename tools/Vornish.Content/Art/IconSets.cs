@@ -139,6 +139,14 @@ public sealed partial class IconSets
     /// <summary>A game-icons silhouette as one path in its 512 x 512 box.</summary>
     public SKPath Icon(string name)
     {
+        lock (_paths)
+        {
+            return IconLocked(name);
+        }
+    }
+
+    private SKPath IconLocked(string name)
+    {
         if (_paths.TryGetValue(name, out var cached))
         {
             return cached;
@@ -163,6 +171,14 @@ public sealed partial class IconSets
 
     /// <summary>A Noto emoji as a recorded picture in its square box of <see cref="NotoSize"/>.</summary>
     public SKPicture Emoji(string name)
+    {
+        lock (_pictures)
+        {
+            return EmojiLocked(name);
+        }
+    }
+
+    private SKPicture EmojiLocked(string name)
     {
         if (_pictures.TryGetValue(name, out var cached))
         {
