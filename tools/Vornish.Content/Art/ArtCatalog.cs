@@ -1,3 +1,6 @@
+// SKPath's in-place building calls are marked obsolete in favour of SKPathBuilder; they still work and read better here.
+#pragma warning disable CS0618
+
 namespace Vornish.Content.Art;
 
 /// <summary>Every atlas and background sheet the game ships, in writing order.</summary>

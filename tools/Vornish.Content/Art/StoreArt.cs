@@ -1,3 +1,6 @@
+// SKPath's in-place building calls are marked obsolete in favour of SKPathBuilder; they still work and read better here.
+#pragma warning disable CS0618
+
 using SkiaSharp;
 
 namespace Vornish.Content.Art;
