@@ -45,21 +45,25 @@ public static class TitleArt
 
     private static void Logo(SKCanvas c, ArtKit kit, string text, SKTypeface face)
     {
-        // Emblem behind the name: crossed blades and a gem.
-        kit.Icon(c, "crossed-swords", new SKRect(LogoW / 2f - 120, 6, LogoW / 2f + 120, 246), Pal.Hex("c9d3df"), Pal.Hex("5d6878"));
-        G.Glow(c, LogoW / 2f, 130, 260, Pal.Hex("ffd870"), 0.35f);
-        var size = text.Length <= 4 ? 128f : 104f;
-        G.Text(c, text, face, size, LogoW / 2f, 168, Pal.Hex("fff3b8"), Pal.Hex("e0922a"), 7, LogoW - 40);
-        MainArt.Ribbon(c, 420, 56, Pal.Hex("9a2230"));
-        MainArt.Sparkle(c, 80, 60, 14);
-        MainArt.Sparkle(c, LogoW - 70, 200, 11);
+        G.Glow(c, LogoW / 2f, 130, 280, Pal.Hex("ffd870"), 0.3f);
+        // Crossed blades behind the name, a banner under it.
+        kit.Icon(c, "crossed-swords", new SKRect(LogoW / 2f - 125, 0, LogoW / 2f + 125, 250), Pal.Hex("dfe6ef"), Pal.Hex("6d7888"));
+        c.Save();
+        c.Translate((LogoW - 460) / 2f, 186);
+        MainArt.Ribbon(c, 460, 66, Pal.Hex("9a2230"));
+        c.Restore();
+        var size = text.Length <= 4 ? 132f : 112f;
+        G.Text(c, text, face, size, LogoW / 2f, 178, Pal.Hex("fff6c8"), Pal.Hex("e8902a"), 8, LogoW - 30);
+        Kit.Gem(c, LogoW / 2f, 222, 10, Pal.Hex("5ad8ff"));
+        MainArt.Sparkle(c, 70, 70, 16);
+        MainArt.Sparkle(c, LogoW - 64, 112, 12);
     }
 
     private static void Sword(SKCanvas c, ArtKit kit)
     {
         G.Glow(c, 140, 330, 260, Pal.Hex("bfe8ff"), 0.55f);
         // The icon is drawn diagonally; turn it upright before fitting it into the tall canvas.
-        using var upright = G.Fit(kit.Icon("relic-blade"), new SKRect(14, 10, 266, 712), true, -45);
+        using var upright = G.Fit(kit.Icon("broadsword"), new SKRect(14, 10, 266, 712), true, -45);
         G.Shadow(c, upright, 5, 5, 0.5f, 3);
         G.StrokePath(c, upright, Pal.Ink, 9);
         var b = upright.Bounds;
