@@ -37,12 +37,12 @@ public static class Frames
         var rad = size * 0.11f;
         if (look == Look.Transcend)
         {
-            // Opaque: it doubles as the transcended tile's background.
+            // It doubles as the transcended tile's background and as the frame drawn with the weapon,
+            // so the radiance is thin in the middle and deepens towards the rim.
             using var well = G.RoundRect(r, rad);
-            G.FillPath(c, well, Pal.Ink);
-            G.FillPath(c, well, G.Radial(new SKPoint(size / 2f, size * 0.45f), size * 0.75f,
-                [Pal.Light(col, 0.35f), Pal.Mix(Pal.Hex("5a2b8f"), col, 0.35f), Pal.Hex("1d1233")], [0, 0.45f, 1]));
-            Rays(c, size / 2f, size * 0.45f, size * 0.7f, Pal.A(SKColors.White, 0.13f), 12);
+            G.FillPath(c, well, G.Radial(new SKPoint(size / 2f, size * 0.45f), size * 0.72f,
+                [Pal.A(Pal.Light(col, 0.45f), 0.22f), Pal.A(Pal.Mix(Pal.Hex("5a2b8f"), col, 0.35f), 0.5f), Pal.A(Pal.Hex("1d1233"), 0.92f)], [0, 0.5f, 1]));
+            Rays(c, size / 2f, size * 0.45f, size * 0.7f, Pal.A(SKColors.White, 0.1f), 12);
         }
         var ringW = look == Look.Normal ? size * 0.055f : size * 0.075f;
         using var ring = G.RoundRect(SKRect.Inflate(r, -ringW / 2, -ringW / 2), rad - ringW / 2);

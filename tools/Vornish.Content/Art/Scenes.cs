@@ -56,7 +56,7 @@ public static class Scenes
         ["tundra"] = new("8ab8e8", "c8e0f8", "f4fbff", "a8c8e0", "7aa0c0", "e8f4ff", "b8d0e8",
             ["snow-capped-mountain", "evergreen-tree", "snowman-without-snow", "rock"], Motes.Snow, 91, "ffffff", false, 1.4f),
         ["dunes"] = new("f0a85a", "f8d08a", "fff0c8", "e0a86a", "c98a4a", "f0c880", "c9944a",
-            ["cactus", "desert", "skull", "rock", "palm-tree"], Motes.None, 92, "fff6d0", false, 0.6f),
+            ["cactus", "skull", "rock", "palm-tree"], Motes.None, 92, "fff6d0", false, 0.6f),
         ["sky-ruins"] = new("3a2a6a", "d96a8a", "ffb86a", "8a5a8a", "5a3a66", "8a6a8a", "4a3a5a",
             ["classical-building", "moai", "cloud", "rock"], Motes.Sparkles, 101, "ffd08a", false, 1.1f),
         ["void"] = new("05040f", "140f2f", "2a1f55", "1f1a40", "120f26", "2a2450", "120f26",
