@@ -69,7 +69,16 @@ public sealed partial class IconSets
         psi.ArgumentList.Add("pack");
         psi.ArgumentList.Add("--silent");
         psi.ArgumentList.Add(p.Id + "@" + p.Version);
-        using (var proc = Process.Start(psi) ?? throw new InvalidOperationException("cannot start npm"))
+        Process? started;
+        try
+        {
+            started = Process.Start(psi);
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException($"cannot run npm ({e.Message}); install Node.js, or unpack {p.Id}@{p.Version} so that {icons} exists", e);
+        }
+        using (var proc = started ?? throw new InvalidOperationException("cannot start npm"))
         {
             var stdout = proc.StandardOutput.ReadToEnd();
             var stderr = proc.StandardError.ReadToEnd();
