@@ -1,0 +1,92 @@
+// SKPath's in-place building calls are marked obsolete in favour of SKPathBuilder; they still work and read better here.
+#pragma warning disable CS0618
+
+using SkiaSharp;
+
+namespace Vornish.Content.Art;
+
+/// <summary>
+/// Hero portraits, named by number as the hero and job tables compute them: "1".."25" the base
+/// heroes (five per normal dungeon), from "26" the regular jobs (five portraits per job sprite index,
+/// one per reinforcement step, 16 + 5 x index + step), "116" + index the special jobs, and "0" the
+/// unknown hero of a ranking snapshot. The numbers overlap above 116 by design; one picture serves both.
+/// </summary>
+public static class HeroArt
+{
+    public const int Size = 100;
+    public const int Last = 140;
+
+    private static readonly string[] BaseHeroes =
+    [
+        "man-beard", "woman-red-hair", "person-blond-hair", "man-curly-hair", "woman-guard",
+        "old-man", "woman-white-hair", "man-guard", "person-wearing-turban", "woman-with-headscarf",
+        "person-bald", "woman-curly-hair", "man-red-hair", "person-beard", "woman-blond-hair",
+        "man-white-hair", "person-curly-hair", "woman", "man", "person-red-hair",
+        "old-woman", "man-bald", "person-white-hair", "woman-beard", "older-person",
+    ];
+
+    private static readonly string[] Dungeons = ["4f7fd9", "4fae62", "c9573f", "8a5ad1", "c9a23a"];
+
+    /// <summary>Job figures by sprite index (0-24); regular jobs use 2 and up.</summary>
+    private static readonly (string Emoji, string Color)[] Jobs =
+    [
+        ("person-with-crown", "ffcf3a"), ("mx-claus", "e8453f"), ("man-mage", "6a5ae0"), ("woman-mage", "8a4fd6"),
+        ("man-elf", "3fa85a"), ("woman-elf", "5fc28a"), ("ninja", "3a3f55"), ("man-guard", "c9453f"),
+        ("woman-guard", "d9654f"), ("man-superhero", "3f7fe0"), ("woman-superhero", "e04f8a"), ("man-genie", "3fb8c9"),
+        ("woman-genie", "5ad0e0"), ("prince", "e0b03f"), ("princess", "f08ac0"), ("man-vampire", "8a1f3a"),
+        ("woman-vampire", "a8325a"), ("man-fairy", "7fe0a8"), ("woman-fairy", "c9a8ff"), ("merman", "2f9fd9"),
+        ("mermaid", "4fc8c8"), ("man-supervillain", "5a3a8a"), ("woman-supervillain", "7a3f9a"), ("detective", "8a6a4a"),
+        ("person-fencing", "c9d3df"),
+    ];
+
+    public static AtlasRecipe Build(ArtKit kit)
+    {
+        var a = new AtlasRecipe("Hero", AtlasKind.Prefab);
+        a.Add("0", Size, Size, c => Unknown(c, kit));
+        for (var n = 1; n <= Last; n++)
+        {
+            var k = n;
+            a.Add(n.ToString(System.Globalization.CultureInfo.InvariantCulture), Size, Size, c => Portrait(c, kit, k));
+        }
+        return a;
+    }
+
+    public static void Portrait(SKCanvas c, ArtKit kit, int n)
+    {
+        if (n <= 25)
+        {
+            var d = (n - 1) / 5;
+            Plate(c, Pal.Hex(Dungeons[d]), 0);
+            kit.Emoji(c, BaseHeroes[n - 1], new SKRect(8, 10, Size - 8, Size + 2), 3);
+            return;
+        }
+        // 26 and up: job sprite index and reinforcement step.
+        var index = (n - 16) / 5;
+        var step = (n - 16) % 5;
+        var (emoji, color) = Jobs[Math.Clamp(index, 0, Jobs.Length - 1)];
+        Plate(c, Pal.Hex(color), step);
+        kit.Emoji(c, emoji, new SKRect(8, 10, Size - 8, Size + 2), 3);
+    }
+
+    /// <summary>The portrait's backdrop; each reinforcement step brightens it and adds rays.</summary>
+    private static void Plate(SKCanvas c, SKColor col, int step)
+    {
+        var r = new SKRect(0, 0, Size, Size);
+        using var p = G.RoundRect(r, Size * 0.12f);
+        G.FillPath(c, p, G.Radial(new SKPoint(Size / 2f, Size * 0.4f), Size * 0.75f,
+            [Pal.Light(col, 0.35f + step * 0.08f), Pal.Dark(col, 0.2f), Pal.Dark(col, 0.6f)], [0, 0.55f, 1]));
+        if (step >= 2)
+        {
+            c.Save();
+            c.ClipPath(p, SKClipOperation.Intersect, true);
+            Frames.Rays(c, Size / 2f, Size * 0.4f, Size * 0.8f, Pal.A(Pal.GoldLight, 0.1f + step * 0.06f), 10 + step * 2);
+            c.Restore();
+        }
+    }
+
+    private static void Unknown(SKCanvas c, ArtKit kit)
+    {
+        Plate(c, Pal.Hex("4a5068"), 0);
+        kit.Emoji(c, "bust-in-silhouette", new SKRect(10, 12, Size - 10, Size), 3);
+    }
+}
