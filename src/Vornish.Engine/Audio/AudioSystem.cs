@@ -331,6 +331,18 @@ public sealed class AudioSystem : IDisposable
         }
     }
 
+    /// <summary>
+    /// Moves a track to <paramref name="seconds"/> into its clip. The device only starts voices at the
+    /// beginning, so a track moved elsewhere is heard from its start (the game only ever rewinds).
+    /// </summary>
+    public void SetMusicPosition(int id, double seconds)
+    {
+        if (_tracks.TryGetValue(id, out var t))
+        {
+            t.Seek(seconds);
+        }
+    }
+
     /// <summary>Plays from the current position (the start, or where it was paused); a finished track starts over.</summary>
     public void PlayMusic(int id)
     {

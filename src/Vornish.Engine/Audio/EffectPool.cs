@@ -108,6 +108,10 @@ public sealed class EffectPool
     /// <summary>Pauses every sounding stream; paused streams keep their voice until it is taken over.</summary>
     public void PauseAll()
     {
+        if (IsReleased)
+        {
+            return;
+        }
         var now = _system.Now;
         foreach (var v in _voices)
         {

@@ -158,6 +158,17 @@ internal sealed class Track(AudioSystem system, int id, SoundData sound)
         }
     }
 
+    public void Seek(double seconds)
+    {
+        if (double.IsNaN(seconds) || seconds <= 0)
+        {
+            Rewind();
+            return;
+        }
+        Rewind();
+        _offset = Math.Min(seconds, Sound.Duration);
+    }
+
     /// <summary>Moves the start of the running stretch to now, keeping the position.</summary>
     private void Rebase()
     {
