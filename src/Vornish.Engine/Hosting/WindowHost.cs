@@ -58,6 +58,11 @@ public sealed class WindowHost : Game
         _graphics.ApplyChanges();
         Window.TextInput += OnTextInput;
         base.Initialize();
+        // without an audio device (a headless display, no sound card) the world's audio stays silent
+        if (MonoGameAudioDevice.TryCreate() is { } audio)
+        {
+            _world.Audio.AttachDevice(audio);
+        }
     }
 
     protected override void LoadContent() => _renderer = new Renderer(GraphicsDevice);
@@ -176,6 +181,7 @@ public sealed class WindowHost : Game
 
     protected override void UnloadContent()
     {
+        _world.Audio.DetachDevice();
         _renderer?.Dispose();
         base.UnloadContent();
     }

@@ -52,6 +52,7 @@ public sealed class World : IDisposable
         Templates = new TemplateRegistry(this);
         Scenes = new SceneRegistry();
         DrawList = new DrawList();
+        Audio = new AudioSystem(Platform.Assets, Clock);
         s_current?.ShutDown();
         s_current = this;
     }
@@ -84,6 +85,9 @@ public sealed class World : IDisposable
     public MainThreadQueue MainThread { get; }
 
     public PlatformServices Platform { get; }
+
+    /// <summary>Effects and music; silent until a host attaches a device.</summary>
+    public AudioSystem Audio { get; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
@@ -656,6 +660,7 @@ public sealed class World : IDisposable
             return;
         }
         IsShutDown = true;
+        Audio.Dispose();
         Platform.Detach();
         if (s_current == this)
         {
