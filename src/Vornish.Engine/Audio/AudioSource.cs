@@ -81,7 +81,7 @@ public sealed class AudioSource : Component
         _world.Audio.RewindMusic(_track);
     }
 
-    protected internal override void OnDestroy() => Release();
+    protected override void OnDestroy() => Release();
 
     private void Release()
     {
