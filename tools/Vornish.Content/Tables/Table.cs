@@ -71,6 +71,14 @@ public sealed class Table
         _ => throw new ArgumentException($"{Name}: column {column.Name} ({column.Type}) cannot hold {value} ({value.GetType().Name})"),
     };
 
+    /// <summary>A copy whose rows can be changed without touching this table.</summary>
+    public Table Clone()
+    {
+        var copy = new Table(Schema);
+        copy.Rows.AddRange(Rows.Select(r => (object[])r.Clone()));
+        return copy;
+    }
+
     public byte[] ToBytes()
     {
         using var stream = new MemoryStream();

@@ -181,14 +181,24 @@ public sealed class TableValidator
         }
 
         // Every (grade, tier) that a creation path draws needs a candidate with the path's flag.
+        var drawable = new HashSet<(string, int, int)>();
+        for (var r = 0; r < w.Count; r++)
+        {
+            foreach (var flag in new[] { "mGambleFlag", "mMixFlag", "mDropFlag" })
+            {
+                if (w.Bool(r, flag))
+                {
+                    drawable.Add((flag, w.Int(r, "mGrade"), w.Int(r, "mTier")));
+                }
+            }
+        }
         foreach (var (flag, grades) in new[] { ("mGambleFlag", 7), ("mMixFlag", 7), ("mDropFlag", 3) })
         {
             for (var g = 0; g < grades; g++)
             {
                 for (var t = 0; t < 5; t++)
                 {
-                    var any = Enumerable.Range(0, w.Count).Any(r => w.Int(r, "mGrade") == g && w.Int(r, "mTier") == t && w.Bool(r, flag));
-                    if (!any)
+                    if (!drawable.Contains((flag, g, t)))
                     {
                         Error("Weapon", $"no template of grade {g} and tier {t} has {flag}: the weapon roll would never end");
                     }
@@ -666,13 +676,21 @@ public sealed class TableValidator
                 Error("WorldMap", $"row {r}: no rune percent is set");
             }
         }
+        var stageRows = new Dictionary<(int, int, int), List<int>>();
+        for (var r = 0; r < mon.Count; r++)
+        {
+            var key = (mon.Int(r, "eDifficulty"), mon.Int(r, "nWorld"), mon.Int(r, "nStage"));
+            if (!stageRows.TryGetValue(key, out var list))
+            {
+                stageRows[key] = list = [];
+            }
+            list.Add(r);
+        }
         foreach (var (d, w) in positions.Keys)
         {
             for (var s = 0; s < positions[(d, w)]; s++)
             {
-                var rows = Enumerable.Range(0, mon.Count)
-                    .Where(r => mon.Int(r, "eDifficulty") == d && mon.Int(r, "nWorld") == w && mon.Int(r, "nStage") == s).ToList();
-                if (rows.Count == 0)
+                if (!stageRows.TryGetValue((d, w, s), out var rows))
                 {
                     Error("WorldDungeon", $"difficulty {d} world {w} stage {s} has no monsters");
                 }
