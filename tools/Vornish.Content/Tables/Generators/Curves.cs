@@ -7,24 +7,24 @@ namespace Vornish.Content.Tables.Generators;
 /// </summary>
 public static class Curves
 {
-    /// <summary>Hit points of an ordinary monster at power x: 40 at x = 1, then 5 % a floor to 100,
-    /// 2 % to 500, 1.2 % to 1000 and 0.6 % beyond.</summary>
+    /// <summary>Hit points of an ordinary monster at power x: 40 at x = 1, then 4 % a floor to 100,
+    /// 1.5 % to 500, 0.8 % to 1000 and 0.25 % beyond (see content/README.md).</summary>
     public static double MonsterHp(double x)
     {
         x = Math.Max(1, x);
         double lnHp = Math.Log(40);
-        lnHp += Math.Log(1.05) * (Math.Min(x, 100) - 1);
+        lnHp += Math.Log(1.04) * (Math.Min(x, 100) - 1);
         if (x > 100)
         {
-            lnHp += Math.Log(1.02) * (Math.Min(x, 500) - 100);
+            lnHp += Math.Log(1.015) * (Math.Min(x, 500) - 100);
         }
         if (x > 500)
         {
-            lnHp += Math.Log(1.012) * (Math.Min(x, 1000) - 500);
+            lnHp += Math.Log(1.008) * (Math.Min(x, 1000) - 500);
         }
         if (x > 1000)
         {
-            lnHp += Math.Log(1.006) * (x - 1000);
+            lnHp += Math.Log(1.0025) * (x - 1000);
         }
         return Math.Exp(lnHp);
     }
