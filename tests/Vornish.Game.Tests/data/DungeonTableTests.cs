@@ -27,6 +27,11 @@ public class DungeonTableTests
         MonsterRow(twice, 7, 1);
         MonsterRow(twice, 7, 2);
         Assert.Contains("repeats the key 7", Assert.Throws<QMDataFileException>(() => twice.Load(new MonsterData())).Message);
+
+        // a damaged row count is an error about the file, not a huge reservation
+        var huge = new TableBytes();
+        MonsterRow(huge, 1, 1);
+        Assert.Contains("ends inside row 1", Assert.Throws<QMDataFileException>(() => huge.Load(new MonsterData(), int.MaxValue)).Message);
     }
 
     [Theory]

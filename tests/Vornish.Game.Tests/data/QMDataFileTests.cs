@@ -77,6 +77,7 @@ public class QMDataFileTests
         { "ends inside row 0", new TableBytes().Row().Int(1, 1, 1).Str("abc").ToArray()[..^1] },
         { "negative string length", new TableBytes().Row().Int(1, 1, 1).Int(0xFFFF).ToArray()[..^2] },
         { "negative row count", new TableBytes().ToArray(rowCount: -3) },
+        { "ends inside row 1", new TableBytes().Row().Int(1, 1, 1).Str("a").ToArray(rowCount: int.MaxValue) },
         { "ends inside row", new byte[] { 1, 0 } },
     };
 

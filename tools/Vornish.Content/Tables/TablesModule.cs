@@ -34,7 +34,30 @@ public sealed class TablesModule : IContentModule
         {
             context.Error(Name, e);
         }
+        ReportStale(context, tables);
         context.Note(Name, $"{tables.Count} tables, {tables.Values.Sum(t => t.Count)} rows");
+    }
+
+    /// <summary>A build older than the sources would pass or fail for the wrong reasons: say so.</summary>
+    private void ReportStale(CheckContext context, Dictionary<string, Table> built)
+    {
+        DesignData data;
+        try
+        {
+            data = DesignData.Load(context.ContentDir);
+        }
+        catch (InvalidDataException e)
+        {
+            context.Error(Name, "the sources do not build: " + e.Message);
+            return;
+        }
+        foreach (var schema in Schemas.DesignTables)
+        {
+            if (built.TryGetValue(schema.Name, out var table) && !table.ToBytes().AsSpan().SequenceEqual(data.Tables[schema.Name].ToBytes()))
+            {
+                context.Error(Name, $"Data/{schema.Name} in {context.OutputDir} is older than content/; run the build command first");
+            }
+        }
     }
 
     /// <summary>Reads built table files strictly; a missing, short or overlong file is reported.</summary>

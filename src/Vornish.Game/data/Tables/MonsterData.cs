@@ -43,6 +43,11 @@ public class MonsterData : QMDataFile
 
     protected override void readRow()
     {
+        if (mData.Count == 0)
+        {
+            // one allocation for the whole table instead of repeated regrowth
+            mData.EnsureCapacity(ExpectedRows);
+        }
         _ = getInt();
         var row = new MonsterInfoData
         {

@@ -22,6 +22,7 @@ public abstract class QMDataFile
     protected bool mInitFlag;
 
     private int mRowsRead;
+    private byte[] mBytes = [];
 
     protected QMDataFile(string fileName)
     {
@@ -35,6 +36,12 @@ public abstract class QMDataFile
 
     /// <summary>Bytes of the file not consumed by the rows read so far (0 when the layouts agree).</summary>
     public long UnreadBytes => mReader is null ? 0 : mReader.BaseStream.Length - mReader.BaseStream.Position;
+
+    /// <summary>
+    /// Rows the file can really hold (every row takes at least two bytes), for sizing storage;
+    /// a damaged row count never reserves more than the file could fill.
+    /// </summary>
+    protected int ExpectedRows => (int)Math.Min(mLength, UnreadBytes / 2 + 1);
 
     public void DataInitialize()
     {
@@ -53,6 +60,7 @@ public abstract class QMDataFile
         {
             throw new QMDataFileException(mFileName, $"the file \"{path}\" is missing");
         }
+        mBytes = bytes;
         mReader = new BinaryReader(new MemoryStream(bytes, writable: false), Encoding.UTF8);
         mInitFlag = true;
         mLength = getInt();
@@ -93,7 +101,11 @@ public abstract class QMDataFile
             return "";
         }
         Require(reader, count);
-        return Encoding.UTF8.GetString(reader.ReadBytes(count));
+        // decode straight from the file's bytes: no copy per string
+        var stream = reader.BaseStream;
+        var text = Encoding.UTF8.GetString(mBytes, (int)stream.Position, count);
+        stream.Position += count;
+        return text;
     }
 
     /// <summary>Reads every row once. Throws <see cref="QMDataFileException"/> for a missing or short file.</summary>

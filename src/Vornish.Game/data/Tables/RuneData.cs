@@ -32,6 +32,10 @@ public class RuneData : QMDataFile
 
     protected override void readRow()
     {
+        if (mDataForIndex.Count == 0)
+        {
+            mDataForIndex.EnsureCapacity(ExpectedRows);
+        }
         var row = new RuneInfoData
         {
             nIndex = getInt(),

@@ -56,6 +56,10 @@ public class SkillData : QMDataFile
 
     protected override void readRow()
     {
+        if (mSkillData.Count == 0)
+        {
+            mSkillData.EnsureCapacity(ExpectedRows);
+        }
         var row = new SkillInfo
         {
             mIndex = getInt(),

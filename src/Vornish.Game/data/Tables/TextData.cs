@@ -21,7 +21,7 @@ public class TextData : QMDataFile
         {
             for (var language = 0; language < LanguageCount; language++)
             {
-                mData[(QMCountryCode)language] = new Dictionary<string, string>(StringComparer.Ordinal);
+                mData[(QMCountryCode)language] = new Dictionary<string, string>(ExpectedRows, StringComparer.Ordinal);
             }
         }
         _ = getInt();

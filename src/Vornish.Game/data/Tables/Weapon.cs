@@ -52,6 +52,10 @@ public class Weapon : QMDataFile
 
     protected override void readRow()
     {
+        if (mWeaponData.Count == 0)
+        {
+            mWeaponData.EnsureCapacity(ExpectedRows);
+        }
         var row = new WeaponInfo
         {
             mIndex = getInt(),
