@@ -46,6 +46,14 @@ public class ShippedContentTests
             Assert.True(code == 0, errors.ToString());
             Assert.Contains("content ok", writer.ToString());
             Assert.Equal(28, Directory.GetFiles(Path.Combine(output, "Data")).Length);
+
+            // a built file that no longer matches the sources is reported as stale
+            var changed = Shipped.Tables["GambleStore"].Clone();
+            changed.Set(0, "nGiveValue", 51);
+            File.WriteAllBytes(Path.Combine(output, "Data", "GambleStore"), changed.ToBytes());
+            var context = new Vornish.Content.Shared.CheckContext(RepoRoot, output);
+            new TablesModule().Check(context);
+            Assert.Contains(context.Errors, e => e.Contains("Data/GambleStore") && e.Contains("older than content/"));
         }
         finally
         {

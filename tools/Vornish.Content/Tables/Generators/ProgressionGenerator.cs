@@ -86,8 +86,8 @@ public static class ProgressionGenerator
                 ("eOpenType1", c1.kind), ("nTarget1", c1.target), ("nConditionValue1", c1.value),
                 ("eOpenType2", c2.kind), ("nTarget2", c2.target), ("nConditionValue2", c2.value),
                 ("eOpenType3", c3.kind), ("nTarget3", c3.target), ("nConditionValue3", c3.value),
-                ("nCost", Curves.Clamp32(200 * Math.Pow(1.35, k))),
-                ("nNeedAttributeStone", Curves.Clamp32(500 * Math.Pow(1.3, k))),
+                ("nCost", Curves.Clamp32(100 * Math.Pow(1.25, k))),
+                ("nNeedAttributeStone", Curves.Clamp32(300 * Math.Pow(1.2, k))),
             };
             var total = 0.0;
             for (var i = 0; i < 9; i++)
