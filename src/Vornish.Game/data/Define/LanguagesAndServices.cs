@@ -1,0 +1,69 @@
+// Enumeration values are part of the table, save and wire formats: never renumber them.
+namespace QMDefine
+{
+    /// <summary>The five text languages; also the column order of the "Text" table.</summary>
+    public enum QMCountryCode
+    {
+        None = -1, KR = 0, US = 1, JP = 2, TW = 3, CN = 4, MAX = 5,
+    }
+
+    public enum SocialType
+    {
+        GooglePlay = 0, GameCenter = 1, Facebook = 2, Kakao = 3,
+    }
+
+    public enum AdsType
+    {
+        None = 0, Admob = 1, ThirdNetwork = 2, Facebook = 3, Max = 4,
+    }
+
+    public enum AdsResultType
+    {
+        None = 0, Success = 1, Failed = 2, Loading = 3, LoadAfterPlay = 4, Ready = 5, LoadingFailed = 6, Play = 7,
+        Playing = 8, Max = 9,
+    }
+
+    /// <summary>
+    /// The ad manager. Only its enumerations live here; the manager itself adds its members to this
+    /// partial class.
+    /// </summary>
+    public partial class QMAds
+    {
+        public enum QMAdsType
+        {
+            Facebook = 0, Google = 1, ThirdNetwork = 2, Max = 3,
+        }
+
+        public enum QMRewardAdResultType
+        {
+            None = 0, Finished = 1, Failed = 2, Skipped = 3, Max = 4,
+        }
+    }
+}
+
+namespace QMNetwork
+{
+    /// <summary>Result of a query-string GET.</summary>
+    public enum QMNetworkCode
+    {
+        NotReachable = -10, NetworkPoor = -11, NetworkSuccess = 0,
+    }
+}
+
+namespace QMModel
+{
+    /// <summary>Result of a cloud save or load: the server's codes 0 and -1 to -5, then local codes.</summary>
+    public enum CloudResultCode
+    {
+        SaveSuccess = 0, LowAppVersion = -1, EmptySaveData = -2, LessPlayTime = -3, TokenMissMatch = -4,
+        UnknownError = -5, StillWorking = 5, SaveFailed = 6, LoadSuccess = 7, LoadFailed = 8, NotCompatible = 9,
+        None = 100,
+    }
+
+    /// <summary>An older set of cloud results; nothing uses it.</summary>
+    public enum CloudSaveResult
+    {
+        SaveSuccess = 0, SaveFailed = 1, StillWorking = 2, LoadSuccess = 3, LoadFailed = 4, LessPlayTime = 5,
+        NotCompatible = 6,
+    }
+}

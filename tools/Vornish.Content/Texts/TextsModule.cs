@@ -1,0 +1,73 @@
+using System.Text.RegularExpressions;
+using Vornish.Content.Shared;
+using Vornish.Content.Tables;
+
+namespace Vornish.Content.Texts;
+
+/// <summary>Builds the "Text" table from content/text and the generated names, and checks it.</summary>
+public sealed partial class TextsModule : IContentModule
+{
+    public string Name => "texts";
+
+    public int Order => 1;
+
+    public void Build(BuildContext context)
+    {
+        var data = DesignData.Load(context.ContentDir);
+        TablesModule.WriteIfChanged(context.OutputPath("Data/Text"), data.TextTable().ToBytes());
+    }
+
+    public void Check(CheckContext context)
+    {
+        var tables = TablesModule.ReadBuilt(context.OutputDir, [Schemas.Text], out var errors);
+        foreach (var e in errors)
+        {
+            context.Error(Name, e);
+        }
+        if (tables.TryGetValue("Text", out var text))
+        {
+            foreach (var e in Validate(text))
+            {
+                context.Error(Name, e);
+            }
+            context.Note(Name, $"{text.Count} texts in {TextSet.Languages} languages");
+        }
+    }
+
+    /// <summary>Unique keys, no empty language (an empty text shows as nothing), the same placeholders in every language.</summary>
+    public static IReadOnlyList<string> Validate(Table text)
+    {
+        var errors = new List<string>();
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        for (var r = 0; r < text.Count; r++)
+        {
+            var key = text.Str(r, "Key");
+            if (key.Length == 0 || !keys.Add(key))
+            {
+                errors.Add($"Text: row {r} has an empty or repeated key \"{key}\"");
+            }
+            string? placeholders = null;
+            for (var l = 0; l < TextSet.Languages; l++)
+            {
+                var value = text.Str(r, TextSet.LanguageNames[l]);
+                if (value.Length == 0)
+                {
+                    errors.Add($"Text: \"{key}\" is empty in {TextSet.LanguageNames[l]}");
+                }
+                var found = string.Join(",", Placeholder().Matches(value).Select(m => m.Groups[1].Value).Distinct().Order(StringComparer.Ordinal));
+                if (placeholders is null)
+                {
+                    placeholders = found;
+                }
+                else if (placeholders != found)
+                {
+                    errors.Add($"Text: \"{key}\" uses placeholders {{{found}}} in {TextSet.LanguageNames[l]} but {{{placeholders}}} in KR");
+                }
+            }
+        }
+        return errors;
+    }
+
+    [GeneratedRegex(@"(?<!\{)\{(\d+)[^}]*\}")]
+    private static partial Regex Placeholder();
+}
