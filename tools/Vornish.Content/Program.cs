@@ -9,7 +9,8 @@ public static class Program
     {
         var command = args.Length > 0 ? args[0] : "help";
         var repoRoot = FullPath(Option(args, "--repo")) ?? FindRepoRoot();
-        var outputDir = FullPath(Option(args, "--out")) ?? Path.Combine(repoRoot, "artifacts", "content");
+        var givenOut = FullPath(Option(args, "--out"));
+        var outputDir = givenOut ?? Path.Combine(repoRoot, "artifacts", "content");
         var only = Option(args, "--only");
         var modules = Modules().Where(m => only is null || m.Name == only).ToList();
 
@@ -22,7 +23,7 @@ public static class Program
                 }
                 return 0;
             case "check":
-                return Check(modules, repoRoot, outputDir);
+                return givenOut is null ? CheckFresh(modules, repoRoot) : Check(modules, repoRoot, givenOut);
             case "help":
             case "--help":
                 Console.WriteLine("usage: Vornish.Content build|check [--out DIR] [--repo DIR] [--only MODULE]");
@@ -39,16 +40,27 @@ public static class Program
         }
     }
 
-    /// <summary>Builds into a fresh temporary folder when none is given, then validates it.</summary>
-    public static int Check(IReadOnlyList<IContentModule> modules, string repoRoot, string outputDir)
+    /// <summary>Builds the sources into a fresh temporary folder, validates it, and removes it.</summary>
+    public static int CheckFresh(IReadOnlyList<IContentModule> modules, string repoRoot)
     {
-        if (!Directory.Exists(outputDir))
+        var dir = Directory.CreateTempSubdirectory("vornish-content-check-").FullName;
+        try
         {
             foreach (var m in modules)
             {
-                m.Build(new BuildContext(repoRoot, outputDir));
+                m.Build(new BuildContext(repoRoot, dir));
             }
+            return Check(modules, repoRoot, dir);
         }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Validates an already built content folder.</summary>
+    public static int Check(IReadOnlyList<IContentModule> modules, string repoRoot, string outputDir)
+    {
         var context = new CheckContext(repoRoot, outputDir);
         foreach (var m in modules)
         {
