@@ -36,6 +36,10 @@ public class ShippedContentTests
             int code;
             try
             {
+                foreach (var m in modules)
+                {
+                    m.Build(new Vornish.Content.Shared.BuildContext(RepoRoot, output));
+                }
                 code = Program.Check(modules, RepoRoot, output);
             }
             finally
