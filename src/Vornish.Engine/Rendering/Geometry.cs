@@ -42,6 +42,14 @@ public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
         return r <= x || b <= y ? new ScreenRect(x, y, 0, 0) : new ScreenRect(x, y, r - x, b - y);
     }
 
+    /// <summary>The float bounds rounded to the nearest pixel edges (clip rectangles).</summary>
+    public static ScreenRect FromBoundsRounded(float xMin, float yMin, float xMax, float yMax)
+    {
+        var x = (int)MathF.Round(xMin);
+        var y = (int)MathF.Round(yMin);
+        return new ScreenRect(x, y, Math.Max(0, (int)MathF.Round(xMax) - x), Math.Max(0, (int)MathF.Round(yMax) - y));
+    }
+
     /// <summary>The smallest pixel rectangle that holds the float bounds.</summary>
     public static ScreenRect FromBounds(float xMin, float yMin, float xMax, float yMax)
     {
