@@ -7,6 +7,7 @@ namespace Vornish.Engine;
 /// </summary>
 public sealed class RenderPass
 {
+    private static int s_frames;
     private readonly QuadBatcher _batcher = new();
     private readonly IBatchSink _sink;
 
@@ -33,7 +34,8 @@ public sealed class RenderPass
     {
         var ctx = Context;
         ctx.World = world;
-        ctx.Frame++;
+        // unique across passes, so per-frame caches never mistake one pass's frame for another's
+        ctx.Frame = Interlocked.Increment(ref s_frames);
         ctx.SetLayout(backWidth, backHeight);
         _sink.Begin(backWidth, backHeight);
         _batcher.Begin(_sink);
