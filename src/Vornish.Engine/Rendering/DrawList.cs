@@ -12,69 +12,79 @@ public interface IDrawItem
 
 /// <summary>
 /// The registry of drawable items, sorted into one stable order when drawn: by
-/// <see cref="DrawOrder"/>, then by registration. The arrays are reused, so sorting does not allocate.
+/// <see cref="DrawOrder"/>, then by registration. The registry is kept in the last order drawn,
+/// so a frame whose order barely changed sorts in one pass; the arrays are reused, so sorting
+/// does not allocate.
 /// </summary>
 public sealed class DrawList
 {
     private static readonly KeyComparer s_comparer = new();
-    private readonly List<IDrawItem> _items = [];
-    private readonly List<long> _serials = [];
+    private IDrawItem[] _items = new IDrawItem[64];
     private Key[] _keys = new Key[64];
     private IDrawItem[] _sorted = new IDrawItem[64];
+    private int _count;
     private readonly SortedView _view;
     private long _nextSerial;
+    private readonly Dictionary<IDrawItem, long> _serials = new(ReferenceEqualityComparer.Instance);
 
     public DrawList() => _view = new SortedView(this);
 
-    public int Count => _items.Count;
+    public int Count => _count;
 
     public void Register(IDrawItem item)
     {
-        if (!_items.Contains(item))
+        if (_serials.ContainsKey(item))
         {
-            _items.Add(item);
-            _serials.Add(_nextSerial++);
+            return;
         }
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _count * 2);
+            Array.Resize(ref _keys, _count * 2);
+            Array.Resize(ref _sorted, _count * 2);
+        }
+        var serial = _nextSerial++;
+        _serials[item] = serial;
+        _items[_count] = item;
+        _keys[_count] = new Key(default, serial);
+        _count++;
     }
 
     public void Unregister(IDrawItem item)
     {
-        var i = _items.IndexOf(item);
-        if (i < 0)
+        if (!_serials.Remove(item))
         {
             return;
         }
-        // order lives in the serials, so the last item can take the hole
-        var last = _items.Count - 1;
-        _items[i] = _items[last];
-        _serials[i] = _serials[last];
-        _items.RemoveAt(last);
-        _serials.RemoveAt(last);
+        var i = Array.IndexOf(_items, item, 0, _count);
+        // keep the rest in order, so the next sort stays a single pass
+        Array.Copy(_items, i + 1, _items, i, _count - i - 1);
+        Array.Copy(_keys, i + 1, _keys, i, _count - i - 1);
+        _count--;
+        _items[_count] = null!;
     }
 
     /// <summary>The live items in draw order (back to front). The list is reused between calls.</summary>
     public IReadOnlyList<IDrawItem> Sorted()
     {
-        var n = 0;
-        if (_keys.Length < _items.Count)
+        for (var i = 0; i < _count; i++)
         {
-            var size = Math.Max(_items.Count, _keys.Length * 2);
-            _keys = new Key[size];
-            _sorted = new IDrawItem[size];
+            _keys[i] = new Key(_items[i].DrawOrder, _keys[i].Serial);
         }
-        for (var i = 0; i < _items.Count; i++)
+        if (!InsertionSort())
+        {
+            Array.Sort(_keys, _items, 0, _count, s_comparer);
+        }
+        var n = 0;
+        for (var i = 0; i < _count; i++)
         {
             var item = _items[i];
             var o = item.Object;
-            if (o is null || !o.ActiveInHierarchy || o.DestroyQueued)
+            if (o is not null && o.ActiveInHierarchy && !o.DestroyQueued)
             {
-                continue;
+                _sorted[n++] = item;
             }
-            _keys[n] = new Key(item.DrawOrder, _serials[i]);
-            _sorted[n] = item;
-            n++;
         }
-        Array.Sort(_keys, _sorted, 0, n, s_comparer);
         for (var i = n; i < _sorted.Length && _sorted[i] is not null; i++)
         {
             _sorted[i] = null!;
@@ -83,14 +93,67 @@ public sealed class DrawList
         return _view;
     }
 
+    /// <summary>Sorts in place when little has moved since the last frame; false when it gave up (too much moved).</summary>
+    private bool InsertionSort()
+    {
+        var budget = 8 * _count + 64;
+        for (var i = 1; i < _count; i++)
+        {
+            var key = _keys[i];
+            if (s_comparer.Compare(_keys[i - 1], key) <= 0)
+            {
+                continue;
+            }
+            var item = _items[i];
+            var j = i - 1;
+            while (j >= 0 && s_comparer.Compare(_keys[j], key) > 0)
+            {
+                _keys[j + 1] = _keys[j];
+                _items[j + 1] = _items[j];
+                j--;
+                if (--budget < 0)
+                {
+                    // put the one in hand back before leaving the rest to a full sort
+                    _keys[j + 1] = key;
+                    _items[j + 1] = item;
+                    return false;
+                }
+            }
+            _keys[j + 1] = key;
+            _items[j + 1] = item;
+        }
+        return true;
+    }
+
     private readonly record struct Key(DrawOrder Order, long Serial);
 
     private sealed class KeyComparer : IComparer<Key>
     {
         public int Compare(Key a, Key b)
         {
-            var c = a.Order.CompareTo(b.Order);
-            return c != 0 ? c : a.Serial.CompareTo(b.Serial);
+            var x = a.Order;
+            var y = b.Order;
+            if (x.SortingOrder != y.SortingOrder)
+            {
+                return x.SortingOrder < y.SortingOrder ? -1 : 1;
+            }
+            if (x.RenderQueue != y.RenderQueue)
+            {
+                return x.RenderQueue < y.RenderQueue ? -1 : 1;
+            }
+            if (x.PanelDepth != y.PanelDepth)
+            {
+                return x.PanelDepth < y.PanelDepth ? -1 : 1;
+            }
+            if (x.Depth != y.Depth)
+            {
+                return x.Depth < y.Depth ? -1 : 1;
+            }
+            if (x.Sequence != y.Sequence)
+            {
+                return x.Sequence < y.Sequence ? -1 : 1;
+            }
+            return a.Serial.CompareTo(b.Serial);
         }
     }
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
-using XnaVector2 = Microsoft.Xna.Framework.Vector2;
-using XnaVector3 = Microsoft.Xna.Framework.Vector3;
 
 namespace Vornish.Engine;
 
@@ -15,6 +13,7 @@ public sealed class RenderContext
 {
     private readonly QuadBatcher _batcher;
     private ScreenRect? _clip;
+    private ScreenRect _scissor;
 
     internal RenderContext(QuadBatcher batcher)
     {
@@ -50,11 +49,15 @@ public sealed class RenderContext
     public ScreenRect? Clip
     {
         get => _clip;
-        set => _clip = value;
+        set
+        {
+            _clip = value;
+            _scissor = value is { } c ? c.Intersect(Viewport) : Viewport;
+        }
     }
 
     /// <summary>The scissor actually used: the clip inside the layout.</summary>
-    public ScreenRect Scissor => _clip is { } c ? c.Intersect(Viewport) : Viewport;
+    public ScreenRect Scissor => _scissor;
 
     internal void SetLayout(int backWidth, int backHeight)
     {
@@ -68,6 +71,7 @@ public sealed class RenderContext
         ReferenceToScreenMap = new Affine2(Scale, 0, 0, -Scale, cx, cy);
         var k = Scale / InputState.WorldUnitsPerPixel;
         WorldToScreenMap = new Affine2(k, 0, 0, -k, cx, cy);
+        Clip = _clip;
     }
 
     /// <summary>World units to back-buffer pixels.</summary>
@@ -92,7 +96,7 @@ public sealed class RenderContext
     /// </summary>
     public void AddQuad(TextureHandle texture, in Affine2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, XnaColor color)
     {
-        var i = _batcher.Reserve(texture, Scissor, 1, out var v);
+        var i = _batcher.Reserve(texture, _scissor, 1, out var v);
         Set(ref v[i], m.Transform(x0, y1), u0, v0, color);
         Set(ref v[i + 1], m.Transform(x1, y1), u1, v0, color);
         Set(ref v[i + 2], m.Transform(x1, y0), u1, v1, color);
@@ -102,11 +106,31 @@ public sealed class RenderContext
     /// <summary>Adds a convex quad given by four local corners in perimeter order, each with its texture coordinate.</summary>
     public void AddQuad(TextureHandle texture, in Affine2 m, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, XnaColor color)
     {
-        var i = _batcher.Reserve(texture, Scissor, 1, out var v);
+        var i = _batcher.Reserve(texture, _scissor, 1, out var v);
         Set(ref v[i], m.Transform(p0), t0.X, t0.Y, color);
         Set(ref v[i + 1], m.Transform(p1), t1.X, t1.Y, color);
         Set(ref v[i + 2], m.Transform(p2), t2.X, t2.Y, color);
         Set(ref v[i + 3], m.Transform(p3), t3.X, t3.Y, color);
+    }
+
+    /// <summary>Adds a run of quads of one texture and colour (a widget's geometry).</summary>
+    public void AddQuads(TextureHandle texture, in Affine2 m, ReadOnlySpan<LocalQuad> quads, XnaColor color)
+    {
+        var done = 0;
+        while (done < quads.Length)
+        {
+            var n = Math.Min(quads.Length - done, 64);
+            var i = _batcher.Reserve(texture, _scissor, n, out var v);
+            for (var q = 0; q < n; q++, i += 4)
+            {
+                ref readonly var quad = ref quads[done + q];
+                Set(ref v[i], m.Transform(quad.P0), quad.T0.X, quad.T0.Y, color);
+                Set(ref v[i + 1], m.Transform(quad.P1), quad.T1.X, quad.T1.Y, color);
+                Set(ref v[i + 2], m.Transform(quad.P2), quad.T2.X, quad.T2.Y, color);
+                Set(ref v[i + 3], m.Transform(quad.P3), quad.T3.X, quad.T3.Y, color);
+            }
+            done += n;
+        }
     }
 
     /// <summary>A flat rectangle of <paramref name="size"/> local units around the pivot, under a world matrix.</summary>
@@ -131,8 +155,11 @@ public sealed class RenderContext
 
     private static void Set(ref VertexPositionColorTexture v, Vector2 p, float u, float w, XnaColor c)
     {
-        v.Position = new XnaVector3(p.X, p.Y, 0);
-        v.TextureCoordinate = new XnaVector2(u, w);
+        v.Position.X = p.X;
+        v.Position.Y = p.Y;
+        v.Position.Z = 0;
+        v.TextureCoordinate.X = u;
+        v.TextureCoordinate.Y = w;
         v.Color = c;
     }
 

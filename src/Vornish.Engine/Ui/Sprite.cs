@@ -53,6 +53,8 @@ public class Sprite : Widget
     private bool _fillCenter = true;
     private SpriteData? _resolved;
     private int _resolvedVersion = -1;
+    private AtlasLibrary? _library;
+    private World? _libraryWorld;
     private bool _sizeFromPicture;
     private bool _applyingSize;
 
@@ -157,12 +159,11 @@ public class Sprite : Widget
     {
         get
         {
-            var world = Object?.World;
-            if (world is null)
+            var lib = Library;
+            if (lib is null)
             {
                 return null;
             }
-            var lib = UiServices.Of(world).Atlases;
             if (_resolvedVersion != lib.Version)
             {
                 _resolved = lib.Find(_atlas, _spriteName);
@@ -177,7 +178,21 @@ public class Sprite : Widget
 
     protected override bool HasVisual => true;
 
-    protected override bool GeometryStale => Object?.World is { } w && _resolvedVersion != UiServices.Of(w).Atlases.Version;
+    protected override bool GeometryStale => Library is { } lib && _resolvedVersion != lib.Version;
+
+    private AtlasLibrary? Library
+    {
+        get
+        {
+            var world = Object?.World;
+            if (world != _libraryWorld)
+            {
+                _libraryWorld = world;
+                _library = world is null ? null : UiServices.Of(world).Atlases;
+            }
+            return _library;
+        }
+    }
 
     /// <summary>Simple and filled sprites take their picture's size; sliced and tiled keep theirs.</summary>
     public override void MakePixelPerfect()

@@ -225,11 +225,7 @@ public class Widget : UiElement, IDrawItem, IColorTarget
         }
         var c = _color;
         var color = RenderContext.ToXna(new Color(c.r, c.g, c.b, alpha));
-        for (var i = 0; i < _quads.Count; i++)
-        {
-            var q = _quads[i];
-            context.AddQuad(_texture, m, q.P0, q.P1, q.P2, q.P3, q.T0, q.T1, q.T2, q.T3, color);
-        }
+        context.AddQuads(_texture, m, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_quads), color);
     }
 
     /// <summary>Whether a local rectangle mapped to the screen can show inside the current clip.</summary>

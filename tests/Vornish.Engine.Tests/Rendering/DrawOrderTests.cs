@@ -102,3 +102,36 @@ public class DrawOrderTests
         Assert.False(inner.IsVisible(new Vector2(40, 100)));
     }
 }
+
+public class DrawListTests
+{
+    [Fact]
+    public void The_order_stays_exact_as_depths_change_between_frames()
+    {
+        using var t = new UiTestWorld();
+        var random = new Random(5);
+        var panels = Enumerable.Range(0, 4).Select(i => t.Ui.Panel("P" + i).Depth(random.Next(3))).ToList();
+        var widgets = Enumerable.Range(0, 300)
+            .Select(i => UiBuilder.Under(panels[i % 4].Object).Sprite("white", "W" + i).Atlas(GalleryAtlas.Name).Depth(random.Next(5)))
+            .ToList<Widget>();
+        var registration = widgets.Select((w, i) => (w, i)).ToDictionary(x => x.w, x => x.i);
+        for (var frame = 0; frame < 20; frame++)
+        {
+            // a few changes most frames, a reshuffle now and then
+            var changes = frame % 7 == 6 ? widgets.Count : 3;
+            for (var c = 0; c < changes; c++)
+            {
+                widgets[random.Next(widgets.Count)].Depth = random.Next(5);
+            }
+            if (frame % 5 == 4)
+            {
+                panels[random.Next(4)].Depth = random.Next(3);
+                widgets[random.Next(widgets.Count)].Object.SetActive(frame % 2 == 0);
+            }
+            var drawn = t.World.DrawList.Sorted().Cast<Widget>().ToList();
+            var expected = widgets.Where(w => w.Object.ActiveInHierarchy)
+                .OrderBy(w => w.DrawOrder).ThenBy(w => registration[w]).ToList();
+            Assert.Equal(expected, drawn);
+        }
+    }
+}
