@@ -9,7 +9,7 @@ namespace Vornish.Window.Tests;
 public class GalleryWindowTests(ITestOutputHelper output)
 {
     [Fact]
-    public void Gallery_draws_each_languages_label()
+    public async Task Gallery_draws_each_languages_label()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -29,8 +29,9 @@ public class GalleryWindowTests(ITestOutputHelper output)
         {
             var stdout = game.StandardOutput.ReadToEndAsync();
             var stderr = game.StandardError.ReadToEndAsync();
-            Assert.True(game.WaitForExit(120_000), "the game did not quit");
-            output.WriteLine(stdout.Result + stderr.Result);
+            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            await game.WaitForExitAsync(timeout.Token);
+            output.WriteLine(await stdout + await stderr);
             Assert.Equal(0, game.ExitCode);
         }
         var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
