@@ -243,7 +243,7 @@ public class Sprite : Widget
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         TryTakePictureSize();

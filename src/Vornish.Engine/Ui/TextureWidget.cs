@@ -46,7 +46,7 @@ public sealed class TextureWidget : Widget
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         TryTakePictureSize();
