@@ -25,7 +25,7 @@ public static class GameBoot
     public static void Start(World world, HostOptions options)
     {
         StartScene.Register(world);
-        world.LoadSceneNow(options.Scene ?? StartScene.Name);
+        world.LoadSceneNow(options.Scene ?? GalleryScene.Name);
     }
 
     public static void Stop(World world)

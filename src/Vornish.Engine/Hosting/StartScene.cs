@@ -7,7 +7,12 @@ public static class StartScene
 {
     public const string Name = "EngineStart";
 
-    public static void Register(World world) => world.Scenes.Register(Name, Build);
+    /// <summary>Registers the engine's own scenes: this one and the toolkit gallery.</summary>
+    public static void Register(World world)
+    {
+        world.Scenes.Register(Name, Build);
+        GalleryScene.Register(world);
+    }
 
     /// <summary>The root that scales reference pixels to world units.</summary>
     public static SceneObject CreateUiRoot(World world, string name = "UI Root")

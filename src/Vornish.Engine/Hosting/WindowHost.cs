@@ -121,7 +121,7 @@ public sealed class WindowHost : Game
         {
             var refX = (mouse.X - ctx.Offset.X) / ctx.Scale - InputState.ReferenceWidth * 0.5f;
             var refY = InputState.ReferenceHeight * 0.5f - (mouse.Y - ctx.Offset.Y) / ctx.Scale;
-            _world.Input.FeedPointer(new Vector2(refX, refY), mouse.LeftButton == ButtonState.Pressed && IsActive);
+            _world.Input.FeedPointer(new Vector2(refX, refY), mouse.LeftButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed && IsActive);
         }
         var wheel = mouse.ScrollWheelValue;
         if (wheel != _lastWheel)

@@ -212,26 +212,38 @@ public sealed class PointerDispatcher
             }
         }
 
-        if (input.WheelDelta != 0)
+        if (input.WheelDelta != 0 && top is not null)
         {
             var wheel = input.WheelDelta;
-            if (top is not null)
+            CollectHandlers(top);
+            for (var i = 0; i < _handlers.Count; i++)
             {
-                CollectHandlers(top);
-                foreach (var h in _handlers.ToArray())
+                try
                 {
-                    SafeCall(() => h.OnScroll(wheel), top);
+                    _handlers[i].OnScroll(wheel);
+                }
+                catch (Exception e)
+                {
+                    _world.ReportError(e, $"pointer event on '{top.Path}'");
                 }
             }
         }
     }
 
+    // handlers are gathered into a reused list and called without closures: drags send every frame
     private void SendDrag(SceneObject target, Vector2 delta)
     {
         CollectHandlers(target);
-        foreach (var h in _handlers.ToArray())
+        for (var i = 0; i < _handlers.Count; i++)
         {
-            SafeCall(() => h.OnDrag(delta), target);
+            try
+            {
+                _handlers[i].OnDrag(delta);
+            }
+            catch (Exception e)
+            {
+                _world.ReportError(e, $"pointer event on '{target.Path}'");
+            }
         }
     }
 
@@ -242,9 +254,16 @@ public sealed class PointerDispatcher
             return;
         }
         CollectHandlers(target);
-        foreach (var h in _handlers.ToArray())
+        for (var i = 0; i < _handlers.Count; i++)
         {
-            SafeCall(() => call(h, arg), target);
+            try
+            {
+                call(_handlers[i], arg);
+            }
+            catch (Exception e)
+            {
+                _world.ReportError(e, $"pointer event on '{target.Path}'");
+            }
         }
     }
 
@@ -261,18 +280,6 @@ public sealed class PointerDispatcher
             {
                 _handlers.Add(h);
             }
-        }
-    }
-
-    private void SafeCall(Action call, SceneObject target)
-    {
-        try
-        {
-            call();
-        }
-        catch (Exception e)
-        {
-            _world.ReportError(e, $"pointer event on '{target.Path}'");
         }
     }
 }

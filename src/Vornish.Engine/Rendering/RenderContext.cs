@@ -1,38 +1,63 @@
 using System.Numerics;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
-using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
-using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
 namespace Vornish.Engine;
 
 /// <summary>
-/// What a drawable gets from the renderer: the sprite batch and the mapping from world units to
-/// back-buffer pixels (the 720 x 1280 layout scaled uniformly to fit, letterboxed).
+/// What a drawable gets from the render pass: the mapping from world units to back-buffer pixels
+/// (the 720 x 1280 layout scaled uniformly to fit, letterboxed), the current clip, and calls that
+/// add quads to the one batched pass. Works headless (no GPU) as well as in the window.
 /// </summary>
 public sealed class RenderContext
 {
-    internal RenderContext(GraphicsDevice device, SpriteBatch batch, Texture2D whitePixel)
+    private readonly QuadBatcher _batcher;
+    private ScreenRect? _clip;
+    private ScreenRect _scissor;
+
+    internal RenderContext(QuadBatcher batcher)
     {
-        Device = device;
-        Batch = batch;
-        WhitePixel = whitePixel;
+        _batcher = batcher;
+        White = new TextureHandle("white", 1, 1, [255, 255, 255, 255]) { KeepPixels = true };
     }
 
-    public GraphicsDevice Device { get; }
+    /// <summary>A plain white texture for flat colour.</summary>
+    public TextureHandle White { get; }
 
-    public SpriteBatch Batch { get; }
+    /// <summary>The world being drawn.</summary>
+    public World? World { get; internal set; }
 
-    public Texture2D WhitePixel { get; }
+    /// <summary>Counts drawn frames; caches keyed on it last one frame.</summary>
+    public int Frame { get; internal set; }
 
     /// <summary>Back-buffer pixels per reference pixel.</summary>
-    public float Scale { get; private set; }
+    public float Scale { get; private set; } = 1f;
 
     /// <summary>Back-buffer position of the layout's top-left corner.</summary>
     public Vector2 Offset { get; private set; }
 
     /// <summary>The layout's area in back-buffer pixels.</summary>
-    public XnaRectangle Viewport { get; private set; }
+    public ScreenRect Viewport { get; private set; }
+
+    /// <summary>Reference pixels (centre origin, y up) to back-buffer pixels.</summary>
+    public Affine2 ReferenceToScreenMap { get; private set; } = Affine2.Identity;
+
+    /// <summary>World units to back-buffer pixels.</summary>
+    public Affine2 WorldToScreenMap { get; private set; } = Affine2.Identity;
+
+    /// <summary>The scissor rectangle for what is added next; none means the whole layout.</summary>
+    public ScreenRect? Clip
+    {
+        get => _clip;
+        set
+        {
+            _clip = value;
+            _scissor = value is { } c ? c.Intersect(Viewport) : Viewport;
+        }
+    }
+
+    /// <summary>The scissor actually used: the clip inside the layout.</summary>
+    public ScreenRect Scissor => _scissor;
 
     internal void SetLayout(int backWidth, int backHeight)
     {
@@ -40,48 +65,115 @@ public sealed class RenderContext
         var w = InputState.ReferenceWidth * Scale;
         var h = InputState.ReferenceHeight * Scale;
         Offset = new Vector2((backWidth - w) * 0.5f, (backHeight - h) * 0.5f);
-        Viewport = new XnaRectangle((int)MathF.Round(Offset.X), (int)MathF.Round(Offset.Y), (int)MathF.Round(w), (int)MathF.Round(h));
+        Viewport = new ScreenRect((int)MathF.Round(Offset.X), (int)MathF.Round(Offset.Y), (int)MathF.Round(w), (int)MathF.Round(h));
+        var cx = Offset.X + InputState.ReferenceWidth * 0.5f * Scale;
+        var cy = Offset.Y + InputState.ReferenceHeight * 0.5f * Scale;
+        ReferenceToScreenMap = new Affine2(Scale, 0, 0, -Scale, cx, cy);
+        var k = Scale / InputState.WorldUnitsPerPixel;
+        WorldToScreenMap = new Affine2(k, 0, 0, -k, cx, cy);
+        Clip = _clip;
     }
 
     /// <summary>World units to back-buffer pixels.</summary>
-    public Vector2 WorldToScreen(Vector3 world)
-    {
-        var refX = world.X / InputState.WorldUnitsPerPixel;
-        var refY = world.Y / InputState.WorldUnitsPerPixel;
-        return new Vector2(Offset.X + (refX + InputState.ReferenceWidth * 0.5f) * Scale, Offset.Y + (InputState.ReferenceHeight * 0.5f - refY) * Scale);
-    }
+    public Vector2 WorldToScreen(Vector3 world) => WorldToScreenMap.Transform(world.X, world.Y);
 
     /// <summary>Reference pixels (centre origin, y up) to back-buffer pixels.</summary>
-    public Vector2 ReferenceToScreen(Vector2 reference) =>
-        new(Offset.X + (reference.X + InputState.ReferenceWidth * 0.5f) * Scale, Offset.Y + (InputState.ReferenceHeight * 0.5f - reference.Y) * Scale);
+    public Vector2 ReferenceToScreen(Vector2 reference) => ReferenceToScreenMap.Transform(reference);
 
-    /// <summary>
-    /// Draws a texture region as a rectangle of <paramref name="size"/> local units with its pivot at
-    /// the object's origin, transformed by <paramref name="world"/> (rotation and scale included).
-    /// </summary>
-    public void DrawRegion(Texture2D texture, XnaRectangle? source, Matrix4x4 world, Vector2 size, Vector2 pivot, Color color, Vector2 localOffset = default)
+    /// <summary>The map from an object's local space (its world matrix) to back-buffer pixels.</summary>
+    public Affine2 ToScreen(in Matrix4x4 world) => Affine2.FromMatrix(world).Then(WorldToScreenMap);
+
+    /// <summary>Whether pixel bounds can show inside the current scissor.</summary>
+    public bool IsVisible(float xMin, float yMin, float xMax, float yMax)
     {
-        var sx = new Vector2(world.M11, world.M12).Length();
-        var sy = new Vector2(world.M21, world.M22).Length();
-        var rotation = MathF.Atan2(world.M12, world.M11);
-        // the top-left corner of the rectangle in local space (y up)
-        var topLeft = new Vector3(localOffset.X - pivot.X * size.X, localOffset.Y + (1 - pivot.Y) * size.Y, 0);
-        var screen = WorldToScreen(Vector3.Transform(topLeft, world));
-        var pxPerUnit = Scale / InputState.WorldUnitsPerPixel;
-        var src = source ?? new XnaRectangle(0, 0, texture.Width, texture.Height);
-        var scale = new XnaVector2(
-            src.Width == 0 ? 0 : size.X * sx * pxPerUnit / src.Width,
-            src.Height == 0 ? 0 : size.Y * sy * pxPerUnit / src.Height);
-        Batch.Draw(texture, new XnaVector2(screen.X, screen.Y), src, ToXna(color), -rotation, XnaVector2.Zero, scale, SpriteEffects.None, 0f);
+        var s = Scissor;
+        return !s.IsEmpty && xMax > s.X && xMin < s.Right && yMax > s.Y && yMin < s.Bottom;
     }
 
-    public void FillRect(Matrix4x4 world, Vector2 size, Vector2 pivot, Color color) =>
-        DrawRegion(WhitePixel, null, world, size, pivot, color);
+    /// <summary>
+    /// Adds an axis-aligned local rectangle ((x0, y0) bottom-left to (x1, y1) top-right, local units)
+    /// mapped by <paramref name="m"/>, textured from (u0, v0) top-left to (u1, v1) bottom-right.
+    /// </summary>
+    public void AddQuad(TextureHandle texture, in Affine2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, XnaColor color)
+    {
+        var i = _batcher.Reserve(texture, _scissor, 1, out var v);
+        Set(ref v[i], m.Transform(x0, y1), u0, v0, color);
+        Set(ref v[i + 1], m.Transform(x1, y1), u1, v0, color);
+        Set(ref v[i + 2], m.Transform(x1, y0), u1, v1, color);
+        Set(ref v[i + 3], m.Transform(x0, y0), u0, v1, color);
+    }
+
+    /// <summary>Adds a convex quad given by four local corners in perimeter order, each with its texture coordinate.</summary>
+    public void AddQuad(TextureHandle texture, in Affine2 m, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, XnaColor color)
+    {
+        var i = _batcher.Reserve(texture, _scissor, 1, out var v);
+        Set(ref v[i], m.Transform(p0), t0.X, t0.Y, color);
+        Set(ref v[i + 1], m.Transform(p1), t1.X, t1.Y, color);
+        Set(ref v[i + 2], m.Transform(p2), t2.X, t2.Y, color);
+        Set(ref v[i + 3], m.Transform(p3), t3.X, t3.Y, color);
+    }
+
+    /// <summary>Adds a run of quads of one texture and colour (a widget's geometry).</summary>
+    public void AddQuads(TextureHandle texture, in Affine2 m, ReadOnlySpan<LocalQuad> quads, XnaColor color)
+    {
+        var done = 0;
+        while (done < quads.Length)
+        {
+            var n = Math.Min(quads.Length - done, 64);
+            var i = _batcher.Reserve(texture, _scissor, n, out var v);
+            for (var q = 0; q < n; q++, i += 4)
+            {
+                ref readonly var quad = ref quads[done + q];
+                Set(ref v[i], m.Transform(quad.P0), quad.T0.X, quad.T0.Y, color);
+                Set(ref v[i + 1], m.Transform(quad.P1), quad.T1.X, quad.T1.Y, color);
+                Set(ref v[i + 2], m.Transform(quad.P2), quad.T2.X, quad.T2.Y, color);
+                Set(ref v[i + 3], m.Transform(quad.P3), quad.T3.X, quad.T3.Y, color);
+            }
+            done += n;
+        }
+    }
+
+    /// <summary>A flat rectangle of <paramref name="size"/> local units around the pivot, under a world matrix.</summary>
+    public void FillRect(Matrix4x4 world, Vector2 size, Vector2 pivot, Color color)
+    {
+        var m = ToScreen(world);
+        var x0 = -pivot.X * size.X;
+        var y0 = -pivot.Y * size.Y;
+        AddQuad(White, m, x0, y0, x0 + size.X, y0 + size.Y, 0, 0, 1, 1, ToXna(color));
+    }
+
+    /// <summary>A whole texture (or a pixel region of it) as a rectangle of <paramref name="size"/> local units around the pivot.</summary>
+    public void DrawRegion(TextureHandle texture, Rect? source, Matrix4x4 world, Vector2 size, Vector2 pivot, Color color, Vector2 localOffset = default)
+    {
+        var m = ToScreen(world);
+        var src = source ?? new Rect(0, 0, texture.Width, texture.Height);
+        var x0 = localOffset.X - pivot.X * size.X;
+        var y0 = localOffset.Y - pivot.Y * size.Y;
+        AddQuad(texture, m, x0, y0, x0 + size.X, y0 + size.Y,
+            src.X / texture.Width, src.Y / texture.Height, src.XMax / texture.Width, src.YMax / texture.Height, ToXna(color));
+    }
+
+    private static void Set(ref VertexPositionColorTexture v, Vector2 p, float u, float w, XnaColor c)
+    {
+        v.Position.X = p.X;
+        v.Position.Y = p.Y;
+        v.Position.Z = 0;
+        v.TextureCoordinate.X = u;
+        v.TextureCoordinate.Y = w;
+        v.Color = c;
+    }
 
     /// <summary>Premultiplied colour for the default alpha blend.</summary>
     public static XnaColor ToXna(Color c)
     {
         var a = Math.Clamp(c.a, 0f, 1f);
         return new XnaColor(Math.Clamp(c.r, 0f, 1f) * a, Math.Clamp(c.g, 0f, 1f) * a, Math.Clamp(c.b, 0f, 1f) * a, a);
+    }
+
+    /// <summary>Premultiplied colour with an extra alpha factor.</summary>
+    public static XnaColor ToXna(Color c, float alpha)
+    {
+        c.a *= alpha;
+        return ToXna(c);
     }
 }

@@ -10,6 +10,7 @@ namespace Vornish.Engine;
 public sealed class SceneObject
 {
     private static long s_sequence;
+    private static int s_hierarchyVersion;
 
     private readonly List<SceneObject> _children = [];
     private readonly List<Component> _components = [];
@@ -29,6 +30,9 @@ public sealed class SceneObject
     }
 
     public string Name { get; set; }
+
+    /// <summary>Bumped whenever any object changes parent; lets widgets cache their panel and parents.</summary>
+    public static int HierarchyVersion => Volatile.Read(ref s_hierarchyVersion);
 
     /// <summary>Creation order; breaks ties in draw and hit order.</summary>
     public long Sequence { get; }
@@ -184,6 +188,7 @@ public sealed class SceneObject
                 throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant");
             }
         }
+        Interlocked.Increment(ref s_hierarchyVersion);
         var worldPos = Position;
         var worldRot = WorldRotation;
         var lossy = LossyScale;

@@ -1,0 +1,180 @@
+using StbImageSharp;
+
+namespace Vornish.Engine;
+
+/// <summary>
+/// The atlases of a world by asset path ("Prefab/Atlas/Main", "Sprite/Background/NormalMap1"),
+/// and an index of every sprite under "Prefab/Atlas" by name alone (names are unique there),
+/// built from the sprite tables on first use. Missing atlases and sprites are logged once and
+/// resolve to nothing, which draws nothing.
+/// </summary>
+public sealed class AtlasLibrary
+{
+    public const string AtlasFolder = "Prefab/Atlas";
+
+    private readonly AssetStore _assets;
+    private readonly Dictionary<string, Atlas?> _byPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Atlas> _byName = new(StringComparer.Ordinal);
+    private Dictionary<string, SpriteData>? _index;
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    public AtlasLibrary(AssetStore assets) => _assets = assets;
+
+    /// <summary>Bumped whenever the set of atlases changes; sprites look their picture up again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// An atlas by asset path, or by a short name for "Prefab/Atlas/&lt;name&gt;" (or a run-time
+    /// atlas's name). Null when it does not exist or cannot be read.
+    /// </summary>
+    public Atlas? Get(string atlas)
+    {
+        if (string.IsNullOrEmpty(atlas))
+        {
+            return null;
+        }
+        if (_byName.TryGetValue(atlas, out var named))
+        {
+            return named;
+        }
+        var path = atlas.Contains('/') ? atlas : AtlasFolder + "/" + atlas;
+        if (_byPath.TryGetValue(path, out var cached))
+        {
+            return cached;
+        }
+        var loaded = Load(path);
+        _byPath[path] = loaded;
+        if (loaded is null)
+        {
+            ReportOnce("atlas:" + path, $"atlas '{path}' not found or unreadable; its sprites draw nothing");
+        }
+        return loaded;
+    }
+
+    /// <summary>A sprite of an atlas, or (with no atlas) from the name index of "Prefab/Atlas". Null when missing (logged once).</summary>
+    public SpriteData? Find(string? atlas, string? sprite)
+    {
+        if (string.IsNullOrEmpty(sprite))
+        {
+            return null;
+        }
+        SpriteData? found;
+        if (string.IsNullOrEmpty(atlas))
+        {
+            found = Index().GetValueOrDefault(sprite);
+        }
+        else
+        {
+            var a = Get(atlas);
+            if (a is null)
+            {
+                return null;
+            }
+            found = a.Find(sprite);
+        }
+        if (found is null)
+        {
+            ReportOnce("sprite:" + atlas + ":" + sprite, string.IsNullOrEmpty(atlas) ? $"sprite '{sprite}' is in no atlas; it draws nothing" : $"sprite '{sprite}' is not in atlas '{atlas}'; it draws nothing");
+        }
+        return found;
+    }
+
+    /// <summary>Adds an atlas made at run time; its sprites join the name index.</summary>
+    public void Register(Atlas atlas)
+    {
+        _byName[atlas.Name] = atlas;
+        _byPath[atlas.Path] = atlas;
+        if (_index is not null)
+        {
+            foreach (var s in atlas.Sprites.Values)
+            {
+                _index.TryAdd(s.Name, s);
+            }
+        }
+        Version++;
+    }
+
+    private Dictionary<string, SpriteData> Index()
+    {
+        if (_index is not null)
+        {
+            return _index;
+        }
+        _index = new Dictionary<string, SpriteData>(StringComparer.Ordinal);
+        foreach (var a in _byName.Values)
+        {
+            foreach (var s in a.Sprites.Values)
+            {
+                _index.TryAdd(s.Name, s);
+            }
+        }
+        foreach (var file in _assets.List(AtlasFolder, "*.json"))
+        {
+            var path = file[..^".json".Length];
+            var atlas = Get(path);
+            if (atlas is null)
+            {
+                continue;
+            }
+            foreach (var s in atlas.Sprites.Values)
+            {
+                if (!_index.TryAdd(s.Name, s) && _index[s.Name] != s)
+                {
+                    ReportOnce("dup:" + s.Name, $"sprite '{s.Name}' is in '{_index[s.Name].Atlas.Path}' and '{path}'; the first is used");
+                }
+            }
+        }
+        return _index;
+    }
+
+    private Atlas? Load(string path)
+    {
+        var json = _assets.LoadText(path, ".json");
+        if (json is null)
+        {
+            return null;
+        }
+        var problems = new List<string>();
+        var atlas = Atlas.Parse(path, json, t => LoadPicture(path, t), problems);
+        foreach (var p in problems)
+        {
+            Log.Warning(p);
+        }
+        return atlas;
+    }
+
+    private byte[]? LoadPicture(string path, TextureHandle texture)
+    {
+        var bytes = _assets.LoadBytes(path, ".png");
+        if (bytes is null)
+        {
+            ReportOnce("png:" + path, $"atlas picture '{path}.png' not found; its sprites draw nothing");
+            return null;
+        }
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e)
+        {
+            ReportOnce("png:" + path, $"atlas picture '{path}.png' cannot be read: {e.Message}");
+            return null;
+        }
+        if (image.Width != texture.Width || image.Height != texture.Height)
+        {
+            ReportOnce("png:" + path, $"atlas picture '{path}.png' is {image.Width}x{image.Height} but its table says {texture.Width}x{texture.Height}; not drawn");
+            return null;
+        }
+        TextureHandle.Premultiply(image.Data);
+        return image.Data;
+    }
+
+    private void ReportOnce(string key, string message)
+    {
+        if (_reported.Add(key))
+        {
+            Log.Warning(message);
+        }
+    }
+}

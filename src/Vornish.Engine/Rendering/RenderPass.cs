@@ -1,0 +1,65 @@
+namespace Vornish.Engine;
+
+/// <summary>
+/// One frame's drawing, independent of the GPU: the world's draw list in its sorted order, each
+/// item adding quads to one batcher that hands runs to a sink. The window host's sink draws them;
+/// headless a counting sink measures the same work without a device.
+/// </summary>
+public sealed class RenderPass
+{
+    private static int s_frames;
+    private readonly QuadBatcher _batcher = new();
+    private readonly IBatchSink _sink;
+
+    public RenderPass(IBatchSink sink)
+    {
+        _sink = sink;
+        Context = new RenderContext(_batcher);
+    }
+
+    public RenderContext Context { get; }
+
+    /// <summary>Items drawn in the last frame.</summary>
+    public int LastItemCount { get; private set; }
+
+    /// <summary>Batches (draw calls) handed to the sink in the last frame.</summary>
+    public int LastBatchCount { get; private set; }
+
+    public int LastQuadCount { get; private set; }
+
+    /// <summary>The colour of the layout's area; the letterbox stays black.</summary>
+    public Color Background { get; set; } = new(18 / 255f, 16 / 255f, 24 / 255f);
+
+    public void Run(World world, int backWidth, int backHeight)
+    {
+        var ctx = Context;
+        ctx.World = world;
+        // unique across passes, so per-frame caches never mistake one pass's frame for another's
+        ctx.Frame = Interlocked.Increment(ref s_frames);
+        ctx.SetLayout(backWidth, backHeight);
+        _sink.Begin(backWidth, backHeight);
+        _batcher.Begin(_sink);
+        ctx.Clip = null;
+        var vp = ctx.Viewport;
+        ctx.AddQuad(ctx.White, Affine2.Identity, vp.X, vp.Y, vp.Right, vp.Bottom, 0, 0, 1, 1, RenderContext.ToXna(Background));
+        var items = world.DrawList.Sorted();
+        LastItemCount = items.Count;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            ctx.Clip = null;
+            try
+            {
+                item.Draw(ctx);
+            }
+            catch (Exception e)
+            {
+                world.ReportError(e, $"drawing '{item.Object.Path}'");
+            }
+        }
+        _batcher.Flush();
+        _sink.End();
+        LastBatchCount = _batcher.Batches;
+        LastQuadCount = _batcher.QuadsDrawn;
+    }
+}

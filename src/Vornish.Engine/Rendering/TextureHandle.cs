@@ -1,0 +1,184 @@
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Vornish.Engine;
+
+/// <summary>
+/// A picture the renderer draws from: its size in pixels, and its premultiplied RGBA pixels
+/// (given, or loaded on first use) until the window host has made a GPU texture of them.
+/// Headless, only the size is ever known, so layout and batching work without a GPU.
+/// </summary>
+public sealed class TextureHandle : IDisposable
+{
+    private Func<TextureHandle, byte[]?>? _loader;
+    private bool _loadFailed;
+    private int _dirtyX0 = int.MaxValue;
+    private int _dirtyY0 = int.MaxValue;
+    private int _dirtyX1;
+    private int _dirtyY1;
+
+    /// <summary>A texture of known pixels (premultiplied RGBA, width x height x 4 bytes), or of pixels to load later.</summary>
+    public TextureHandle(string name, int width, int height, byte[]? pixels = null, Func<TextureHandle, byte[]?>? loader = null)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), "a texture needs a positive size");
+        }
+        if (pixels is not null && pixels.Length != width * height * 4)
+        {
+            throw new ArgumentException("pixel data does not match the size", nameof(pixels));
+        }
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+        _loader = loader;
+    }
+
+    public string Name { get; }
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    /// <summary>Premultiplied RGBA pixels while they are held on the CPU.</summary>
+    public byte[]? Pixels { get; private set; }
+
+    /// <summary>Keep the pixels after upload (pictures that are written to later, such as glyph pages).</summary>
+    public bool KeepPixels { get; init; }
+
+    internal Texture2D? Native { get; private set; }
+
+    /// <summary>Bumped when the GPU copy must be made again from scratch.</summary>
+    internal int Version { get; private set; }
+
+    internal bool HasDirtyRegion => _dirtyX1 > _dirtyX0 && _dirtyY1 > _dirtyY0;
+
+    /// <summary>Marks a region whose pixels changed; the GPU copy is updated before the next draw from it.</summary>
+    public void MarkDirty(int x, int y, int width, int height)
+    {
+        _dirtyX0 = Math.Min(_dirtyX0, x);
+        _dirtyY0 = Math.Min(_dirtyY0, y);
+        _dirtyX1 = Math.Max(_dirtyX1, x + width);
+        _dirtyY1 = Math.Max(_dirtyY1, y + height);
+    }
+
+    /// <summary>Drops the GPU copy and the pixels: the texture reloads on next use (if it can).</summary>
+    public void Unload()
+    {
+        Native?.Dispose();
+        Native = null;
+        if (_loader is not null)
+        {
+            Pixels = null;
+            _loadFailed = false;
+        }
+        Version++;
+    }
+
+    /// <summary>The GPU texture, made (and brought up to date) on the device. Null when the pixels cannot be had.</summary>
+    internal Texture2D? Resolve(GraphicsDevice device)
+    {
+        if (Native is null)
+        {
+            if (Pixels is null && !_loadFailed && _loader is not null)
+            {
+                try
+                {
+                    Pixels = _loader(this);
+                }
+                catch (Exception e)
+                {
+                    Log.Warning($"texture '{Name}' could not be loaded: {e.Message}");
+                    Pixels = null;
+                }
+                _loadFailed = Pixels is null;
+                if (Pixels is not null && Pixels.Length != Width * Height * 4)
+                {
+                    Log.Warning($"texture '{Name}' has the wrong amount of pixel data");
+                    Pixels = null;
+                    _loadFailed = true;
+                }
+            }
+            if (Pixels is null)
+            {
+                return null;
+            }
+            Native = new Texture2D(device, Width, Height, false, SurfaceFormat.Color);
+            Native.SetData(Pixels);
+            ClearDirty();
+            if (!KeepPixels && _loader is not null)
+            {
+                Pixels = null;
+            }
+            return Native;
+        }
+        if (HasDirtyRegion && Pixels is not null)
+        {
+            UploadDirty();
+        }
+        return Native;
+    }
+
+    /// <summary>Lets a loader report the real size of what it loaded before the pixels are checked.</summary>
+    internal void Resize(int width, int height)
+    {
+        if (Native is null && width > 0 && height > 0)
+        {
+            Width = width;
+            Height = height;
+        }
+    }
+
+    private void UploadDirty()
+    {
+        var x0 = Math.Clamp(_dirtyX0, 0, Width);
+        var y0 = Math.Clamp(_dirtyY0, 0, Height);
+        var x1 = Math.Clamp(_dirtyX1, 0, Width);
+        var y1 = Math.Clamp(_dirtyY1, 0, Height);
+        ClearDirty();
+        if (x1 <= x0 || y1 <= y0)
+        {
+            return;
+        }
+        var w = x1 - x0;
+        var h = y1 - y0;
+        var rows = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        {
+            Buffer.BlockCopy(Pixels!, ((y0 + y) * Width + x0) * 4, rows, y * w * 4, w * 4);
+        }
+        Native!.SetData(0, new Microsoft.Xna.Framework.Rectangle(x0, y0, w, h), rows, 0, rows.Length);
+    }
+
+    private void ClearDirty()
+    {
+        _dirtyX0 = int.MaxValue;
+        _dirtyY0 = int.MaxValue;
+        _dirtyX1 = 0;
+        _dirtyY1 = 0;
+    }
+
+    /// <summary>Straight RGBA to premultiplied, in place.</summary>
+    public static void Premultiply(byte[] rgba)
+    {
+        for (var i = 0; i + 3 < rgba.Length; i += 4)
+        {
+            var a = rgba[i + 3];
+            if (a == 255)
+            {
+                continue;
+            }
+            rgba[i] = (byte)((rgba[i] * a + 127) / 255);
+            rgba[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            rgba[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+        }
+    }
+
+    public void Dispose()
+    {
+        Native?.Dispose();
+        Native = null;
+    }
+
+    public override string ToString() => $"{Name} ({Width}x{Height})";
+}

@@ -1,0 +1,112 @@
+namespace Vornish.Engine;
+
+/// <summary>
+/// A font as labels name it ("Font/NanumGothicExtraBold"): its own face first, then the
+/// library's other faces for glyphs it lacks, so Korean, Latin, Kana, both Han scripts and
+/// symbols all draw. Vertical metrics come from the first face.
+/// </summary>
+public sealed class Font
+{
+    private readonly FontFace[] _faces;
+
+    internal Font(string name, FontFace[] faces)
+    {
+        Name = name;
+        _faces = faces;
+    }
+
+    public string Name { get; }
+
+    public IReadOnlyList<FontFace> Faces => _faces;
+
+    /// <summary>False when no face at all could be loaded; such a font measures and draws nothing.</summary>
+    public bool IsAvailable => _faces.Length > 0;
+
+    /// <summary>Baseline below the line's top, per pixel of em: the face's ascent over its ascent-to-descent height.</summary>
+    public float BaselineRatio => _faces.Length == 0 ? 0.8f : _faces[0].Ascent / (_faces[0].Ascent - _faces[0].Descent);
+
+    /// <summary>The first face in the chain that has the code point.</summary>
+    public bool TryResolve(int codepoint, out FontFace face, out int glyphId)
+    {
+        foreach (var f in _faces)
+        {
+            if (f.TryGetGlyph(codepoint, out glyphId))
+            {
+                face = f;
+                return true;
+            }
+        }
+        face = null!;
+        glyphId = -1;
+        return false;
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>
+/// The fonts of a world by asset name. Every font falls back to the faces of <see cref="FallbackOrder"/>
+/// after its own. Files are looked up in the asset store as the name plus ".ttf" or ".otf".
+/// </summary>
+public sealed class FontLibrary
+{
+    public const string NanumGothicExtraBold = "Font/NanumGothicExtraBold";
+    public const string NotoSansCJK = "Font/NotoSansCJK";
+
+    private readonly AssetStore _assets;
+    private readonly Dictionary<string, Font> _fonts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, FontFace?> _faces = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    public FontLibrary(AssetStore assets) => _assets = assets;
+
+    /// <summary>The font labels use when none is chosen.</summary>
+    public string DefaultFont { get; set; } = NanumGothicExtraBold;
+
+    /// <summary>Faces tried after a font's own, in order.</summary>
+    public List<string> FallbackOrder { get; } = [NanumGothicExtraBold, NotoSansCJK];
+
+    public Font Default => Get(DefaultFont);
+
+    /// <summary>A font by name. A missing file is logged once and its text falls to the other faces (or draws nothing).</summary>
+    public Font Get(string? name)
+    {
+        name = string.IsNullOrEmpty(name) ? DefaultFont : name;
+        if (_fonts.TryGetValue(name, out var font))
+        {
+            return font;
+        }
+        var faces = new List<FontFace>();
+        if (Face(name) is { } own)
+        {
+            faces.Add(own);
+        }
+        // a missing face still leaves the others to draw with
+        foreach (var other in FallbackOrder)
+        {
+            if (other != name && Face(other) is { } f && !faces.Contains(f))
+            {
+                faces.Add(f);
+            }
+        }
+        font = new Font(name, [.. faces]);
+        _fonts[name] = font;
+        return font;
+    }
+
+    private FontFace? Face(string name)
+    {
+        if (_faces.TryGetValue(name, out var face))
+        {
+            return face;
+        }
+        var path = _assets.Resolve(name, ".ttf", ".otf");
+        face = path is null ? null : FontFace.Load(path);
+        if (face is null && _reported.Add(name))
+        {
+            Log.Warning($"font '{name}' not found in the content; text in it draws nothing");
+        }
+        _faces[name] = face;
+        return face;
+    }
+}

@@ -1,0 +1,321 @@
+namespace Vornish.Engine;
+
+public enum TextAlignment
+{
+    /// <summary>From the label's pivot: left, centre or right.</summary>
+    Automatic,
+    Left,
+    Center,
+    Right,
+}
+
+public enum TextOverflow
+{
+    /// <summary>Wraps to the width; shrinks the font until the text fits the height and line limit.</summary>
+    ShrinkContent,
+
+    /// <summary>Wraps to the width; lines that do not fit the height or line limit are cut.</summary>
+    ClampContent,
+
+    /// <summary>No wrapping; the label takes the size of its text.</summary>
+    ResizeFreely,
+
+    /// <summary>Wraps to the width; the label takes the height of its text.</summary>
+    ResizeHeight,
+}
+
+/// <summary>A glyph placed by the layout: pen position (x right from the block's left, baseline y up from its top) and style.</summary>
+public struct LaidGlyph
+{
+    public FontFace Face;
+    public int GlyphId;
+    public int Codepoint;
+    public float X;
+    public float Baseline;
+    public float Advance;
+    public int ColorIndex;
+    public bool Strike;
+    public int Line;
+
+    // the drawn picture, cached against the cache version and raster size
+    internal RasterGlyph? Raster;
+    internal RasterGlyph? OutlineRaster;
+    internal int RasterKey;
+}
+
+/// <summary>A strike-through line over a stretch of one line.</summary>
+public readonly record struct StrikeSegment(float X0, float X1, float Y, int ColorIndex);
+
+/// <summary>
+/// Lays styled characters out in lines: breaks at "\n", wraps to a width (after spaces, around
+/// Han and Kana, else inside a word), then shrinks or clamps as the overflow asks and aligns each
+/// line. Lines are one font size high plus the line spacing; the lists are reused.
+/// </summary>
+public sealed class TextLayout
+{
+    private readonly List<LaidGlyph> _glyphs = [];
+    private readonly List<float> _lineWidths = [];
+    private readonly List<StrikeSegment> _strikes = [];
+
+    public IReadOnlyList<LaidGlyph> Glyphs => _glyphs;
+
+    internal List<LaidGlyph> GlyphList => _glyphs;
+
+    public IReadOnlyList<StrikeSegment> Strikes => _strikes;
+
+    public int LineCount => _lineWidths.Count;
+
+    /// <summary>The widest line.</summary>
+    public float Width { get; private set; }
+
+    /// <summary>All lines with their spacing.</summary>
+    public float Height { get; private set; }
+
+    /// <summary>The font size after shrinking.</summary>
+    public int FinalSize { get; private set; }
+
+    /// <summary>Whether clamping cut lines off.</summary>
+    public bool Clamped { get; private set; }
+
+    public void Build(IReadOnlyList<StyledChar> chars, Font font, int fontSize, float spacingX, float spacingY,
+        float maxWidth, float maxHeight, int maxLines, TextOverflow overflow, float alignment)
+    {
+        fontSize = Math.Max(1, fontSize);
+        var wrap = overflow != TextOverflow.ResizeFreely && maxWidth > 0;
+        var width = wrap ? maxWidth : 0f;
+        var heightLimit = overflow is TextOverflow.ShrinkContent or TextOverflow.ClampContent ? maxHeight : 0f;
+        var size = fontSize;
+        Place(chars, font, size, spacingX, spacingY, width);
+        if (overflow == TextOverflow.ShrinkContent)
+        {
+            // no size makes fewer lines than the text's own line breaks
+            var hardLines = 1;
+            for (var i = 0; i < chars.Count; i++)
+            {
+                if (chars[i].Codepoint == '\n')
+                {
+                    hardLines++;
+                }
+            }
+            if (maxLines > 0)
+            {
+                maxLines = Math.Max(maxLines, hardLines);
+            }
+            while (size > 1 && !Fits(size, spacingY, heightLimit, maxLines))
+            {
+                size--;
+                Place(chars, font, size, spacingX, spacingY, width);
+            }
+        }
+        else
+        {
+            Clamp(size, spacingY, heightLimit, maxLines);
+        }
+        FinalSize = size;
+        Finish(size, spacingY, wrap ? maxWidth : -1f, alignment);
+    }
+
+    private bool Fits(int size, float spacingY, float heightLimit, int maxLines)
+    {
+        var lines = _lineWidths.Count;
+        if (maxLines > 0 && lines > maxLines)
+        {
+            return false;
+        }
+        return heightLimit <= 0 || lines * size + Math.Max(0, lines - 1) * spacingY <= heightLimit + 0.5f;
+    }
+
+    private void Clamp(int size, float spacingY, float heightLimit, int maxLines)
+    {
+        Clamped = false;
+        var keep = _lineWidths.Count;
+        if (maxLines > 0)
+        {
+            keep = Math.Min(keep, maxLines);
+        }
+        if (heightLimit > 0)
+        {
+            keep = Math.Min(keep, Math.Max(1, (int)MathF.Floor((heightLimit + spacingY + 0.5f) / (size + spacingY))));
+        }
+        if (keep >= _lineWidths.Count)
+        {
+            return;
+        }
+        Clamped = true;
+        _lineWidths.RemoveRange(keep, _lineWidths.Count - keep);
+        var first = _glyphs.Count;
+        while (first > 0 && _glyphs[first - 1].Line >= keep)
+        {
+            first--;
+        }
+        _glyphs.RemoveRange(first, _glyphs.Count - first);
+    }
+
+    private void Place(IReadOnlyList<StyledChar> chars, Font font, int size, float spacingX, float spacingY, float maxWidth)
+    {
+        _glyphs.Clear();
+        _lineWidths.Clear();
+        Clamped = false;
+        if (chars.Count == 0 || !font.IsAvailable)
+        {
+            return;
+        }
+        var lineHeight = size + spacingY;
+        var baseline0 = -size * font.BaselineRatio;
+        var line = 0;
+        var lineStart = 0;
+        var breakAfter = -1; // glyph index after which the line may break
+        var pen = 0f;
+        FontFace? prevFace = null;
+        var prevGlyph = -1;
+        _lineWidths.Add(0);
+        for (var ci = 0; ci < chars.Count; ci++)
+        {
+            var c = chars[ci];
+            if (c.Codepoint == '\n')
+            {
+                line++;
+                _lineWidths.Add(0);
+                lineStart = _glyphs.Count;
+                breakAfter = -1;
+                pen = 0;
+                prevFace = null;
+                continue;
+            }
+            if (!font.TryResolve(c.Codepoint, out var face, out var glyphId))
+            {
+                continue;
+            }
+            var m = face.GetMetrics(glyphId);
+            var advance = m.Advance * size;
+            var x = pen;
+            if (prevFace == face && prevGlyph >= 0)
+            {
+                x += face.GetKerning(prevGlyph, glyphId) * size;
+            }
+            var isSpace = c.Codepoint == ' ' || c.Codepoint == 0x3000;
+            if (maxWidth > 0 && !isSpace && _glyphs.Count > lineStart && x + advance > maxWidth + 0.5f)
+            {
+                // wrap: after the last space or Han/Kana character, else right here
+                var cut = IsBreakable(c.Codepoint) || breakAfter < lineStart ? _glyphs.Count : breakAfter + 1;
+                line++;
+                _lineWidths.Add(0);
+                var shift = cut < _glyphs.Count ? _glyphs[cut].X : x;
+                for (var g = cut; g < _glyphs.Count; g++)
+                {
+                    var moved = _glyphs[g];
+                    moved.X -= shift;
+                    moved.Line = line;
+                    moved.Baseline = baseline0 - line * lineHeight;
+                    _glyphs[g] = moved;
+                }
+                lineStart = cut;
+                breakAfter = -1;
+                x -= shift;
+            }
+            _glyphs.Add(new LaidGlyph
+            {
+                Face = face,
+                GlyphId = glyphId,
+                Codepoint = c.Codepoint,
+                X = x,
+                Baseline = baseline0 - line * lineHeight,
+                Advance = advance,
+                ColorIndex = c.ColorIndex,
+                Strike = c.Strike,
+                Line = line,
+                RasterKey = -1,
+            });
+            if (isSpace || IsBreakable(c.Codepoint))
+            {
+                breakAfter = _glyphs.Count - 1;
+            }
+            pen = x + advance + spacingX;
+            prevFace = face;
+            prevGlyph = glyphId;
+        }
+    }
+
+    private void Finish(int size, float spacingY, float alignWidth, float alignment)
+    {
+        for (var i = 0; i < _lineWidths.Count; i++)
+        {
+            _lineWidths[i] = 0;
+        }
+        for (var i = 0; i < _glyphs.Count; i++)
+        {
+            var g = _glyphs[i];
+            if (g.Codepoint != ' ' && g.Codepoint != 0x3000)
+            {
+                _lineWidths[g.Line] = MathF.Max(_lineWidths[g.Line], g.X + g.Advance);
+            }
+        }
+        Width = 0;
+        foreach (var w in _lineWidths)
+        {
+            Width = MathF.Max(Width, w);
+        }
+        var lines = _lineWidths.Count;
+        Height = lines == 0 ? 0 : lines * size + (lines - 1) * spacingY;
+        var within = alignWidth >= 0 ? alignWidth : Width;
+        if (alignment > 0)
+        {
+            for (var i = 0; i < _glyphs.Count; i++)
+            {
+                var g = _glyphs[i];
+                g.X += (within - _lineWidths[g.Line]) * alignment;
+                _glyphs[i] = g;
+            }
+        }
+        BuildStrikes(size);
+    }
+
+    /// <summary>Strike lines over runs of struck glyphs, one segment per line and colour.</summary>
+    private void BuildStrikes(int size)
+    {
+        _strikes.Clear();
+        var open = false;
+        var startX = 0f;
+        var endX = 0f;
+        var y = 0f;
+        var color = 0;
+        var line = -1;
+        for (var i = 0; i < _glyphs.Count; i++)
+        {
+            var g = _glyphs[i];
+            var continues = open && g.Strike && g.Line == line && g.ColorIndex == color;
+            if (open && !continues)
+            {
+                _strikes.Add(new StrikeSegment(startX, endX, y, color));
+                open = false;
+            }
+            if (g.Strike && !continues)
+            {
+                open = true;
+                startX = g.X;
+                line = g.Line;
+                color = g.ColorIndex;
+                y = g.Baseline + size * 0.3f;
+            }
+            if (open)
+            {
+                endX = g.X + g.Advance;
+            }
+        }
+        if (open)
+        {
+            _strikes.Add(new StrikeSegment(startX, endX, y, color));
+        }
+    }
+
+    /// <summary>Han, Kana and CJK punctuation: a line may break on either side of them.</summary>
+    public static bool IsBreakable(int cp) =>
+        cp is >= 0x2E80 and <= 0x2FFF
+        || cp is >= 0x3000 and <= 0x30FF
+        || cp is >= 0x31F0 and <= 0x31FF
+        || cp is >= 0x3400 and <= 0x4DBF
+        || cp is >= 0x4E00 and <= 0x9FFF
+        || cp is >= 0xF900 and <= 0xFAFF
+        || cp is >= 0xFF00 and <= 0xFFEF
+        || cp is >= 0x20000 and <= 0x3FFFF;
+}

@@ -1,0 +1,457 @@
+using System.Numerics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+
+namespace Vornish.Engine;
+
+public enum LabelEffect
+{
+    None,
+
+    /// <summary>A copy of the text behind it, moved by the effect distance (right and down).</summary>
+    Shadow,
+
+    /// <summary>A border round every glyph, as thick as the effect distance.</summary>
+    Outline,
+}
+
+/// <summary>
+/// Text in a font chosen by name ("Font/NanumGothicExtraBold", "Font/NotoSansCJK"), which falls
+/// back to the other faces for glyphs it lacks. Lines break at "\n" and wrap to the width; the
+/// overflow decides whether the text shrinks, is clamped, or resizes the label. Colour runs
+/// "[RRGGBB]...[-]" (or 8 digits with alpha) and strike-through "[s]...[-]" apply unless
+/// <see cref="SupportMarkup"/> is off, as it should be for text typed by other players.
+/// Measuring works headless: only glyph metrics are needed; pictures are drawn on first show.
+/// </summary>
+public class Label : Widget
+{
+    private readonly MarkupParser _parser = new();
+    private readonly List<StyledChar> _chars = [];
+    private readonly List<Color> _runColors = [];
+    private readonly TextLayout _layout = new();
+    private XnaColor[] _colors = new XnaColor[4];
+    private string _text = "";
+    private string? _fontName;
+    private Font? _font;
+    private int _fontSize = 20;
+    private TextAlignment _alignment;
+    private TextOverflow _overflow = TextOverflow.ShrinkContent;
+    private float _spacingX;
+    private float _spacingY;
+    private int _maxLines;
+    private bool _markup = true;
+    private bool _layoutDirty = true;
+    private bool _sizing;
+
+    public Label()
+    {
+        Width = 200;
+        Height = 30;
+    }
+
+    /// <summary>The text, markup included.</summary>
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (!string.Equals(value, _text, StringComparison.Ordinal))
+            {
+                _text = value;
+                Relayout();
+            }
+        }
+    }
+
+    /// <summary>The font's asset name; null for the library's default font.</summary>
+    public string? FontName
+    {
+        get => _fontName;
+        set
+        {
+            if (value != _fontName)
+            {
+                _fontName = value;
+                _font = null;
+                Relayout();
+            }
+        }
+    }
+
+    /// <summary>The font in use (null while the label is not in a world).</summary>
+    public Font? Font
+    {
+        get
+        {
+            if (_font is null && Object?.World is { } w)
+            {
+                _font = UiServices.Of(w).Fonts.Get(_fontName);
+            }
+            return _font;
+        }
+        set
+        {
+            _font = value;
+            _fontName = value?.Name;
+            Relayout();
+        }
+    }
+
+    /// <summary>The em size in reference pixels.</summary>
+    public int FontSize
+    {
+        get => _fontSize;
+        set
+        {
+            value = Math.Clamp(value, 1, 256);
+            if (value != _fontSize)
+            {
+                _fontSize = value;
+                Relayout();
+            }
+        }
+    }
+
+    /// <summary>The size the text is drawn at, after shrinking.</summary>
+    public int FinalFontSize
+    {
+        get
+        {
+            EnsureLayout();
+            return _layout.FinalSize == 0 ? _fontSize : _layout.FinalSize;
+        }
+    }
+
+    public TextAlignment Alignment
+    {
+        get => _alignment;
+        set
+        {
+            if (value != _alignment)
+            {
+                _alignment = value;
+                Relayout();
+            }
+        }
+    }
+
+    public TextOverflow Overflow
+    {
+        get => _overflow;
+        set
+        {
+            if (value != _overflow)
+            {
+                _overflow = value;
+                Relayout();
+            }
+        }
+    }
+
+    /// <summary>Extra space after each character, reference pixels.</summary>
+    public float SpacingX
+    {
+        get => _spacingX;
+        set
+        {
+            if (value != _spacingX)
+            {
+                _spacingX = value;
+                Relayout();
+            }
+        }
+    }
+
+    /// <summary>Extra space between lines, reference pixels.</summary>
+    public float SpacingY
+    {
+        get => _spacingY;
+        set
+        {
+            if (value != _spacingY)
+            {
+                _spacingY = value;
+                Relayout();
+            }
+        }
+    }
+
+    /// <summary>The most lines shown (0: no limit).</summary>
+    public int MaxLineCount
+    {
+        get => _maxLines;
+        set
+        {
+            value = Math.Max(0, value);
+            if (value != _maxLines)
+            {
+                _maxLines = value;
+                Relayout();
+            }
+        }
+    }
+
+    /// <summary>Whether colour and strike-through markup applies; off shows brackets as typed.</summary>
+    public bool SupportMarkup
+    {
+        get => _markup;
+        set
+        {
+            if (value != _markup)
+            {
+                _markup = value;
+                Relayout();
+            }
+        }
+    }
+
+    public LabelEffect Effect { get; set; }
+
+    public Color EffectColor { get; set; } = Color.Black;
+
+    /// <summary>Shadow offset (right, down) or outline thickness, reference pixels.</summary>
+    public Vector2 EffectDistance { get; set; } = new(1, 1);
+
+    /// <summary>The size of the laid-out text.</summary>
+    public Vector2 PrintedSize
+    {
+        get
+        {
+            EnsureLayout();
+            return new Vector2(_layout.Width, _layout.Height);
+        }
+    }
+
+    public int LineCount
+    {
+        get
+        {
+            EnsureLayout();
+            return _layout.LineCount;
+        }
+    }
+
+    /// <summary>The laid-out glyphs (text block coordinates), for tests and tools.</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            EnsureLayout();
+            return _layout;
+        }
+    }
+
+    protected override bool HasVisual => true;
+
+    /// <summary>Takes the size of the text.</summary>
+    public override void MakePixelPerfect()
+    {
+        EnsureLayout();
+        _sizing = true;
+        Width = (int)MathF.Ceiling(_layout.Width);
+        Height = (int)MathF.Ceiling(_layout.Height);
+        _sizing = false;
+        Relayout();
+    }
+
+    /// <summary>Lays the text out now (it is also done when needed).</summary>
+    public void UpdateLayout()
+    {
+        _layoutDirty = true;
+        EnsureLayout();
+    }
+
+    private void Relayout()
+    {
+        _layoutDirty = true;
+        MarkChanged();
+    }
+
+    protected override void OnSizeChanged()
+    {
+        base.OnSizeChanged();
+        if (!_sizing)
+        {
+            _layoutDirty = true;
+        }
+    }
+
+    protected override void OnSizeRead()
+    {
+        if (_layoutDirty && !_sizing && _overflow is TextOverflow.ResizeFreely or TextOverflow.ResizeHeight)
+        {
+            EnsureLayout();
+        }
+    }
+
+    private void EnsureLayout()
+    {
+        if (!_layoutDirty || _sizing)
+        {
+            return;
+        }
+        var font = Font;
+        if (font is null)
+        {
+            return;
+        }
+        _sizing = true;
+        try
+        {
+            _parser.Parse(_text, _markup, _chars, _runColors);
+            var rect = LocalRect;
+            var align = _alignment switch
+            {
+                TextAlignment.Left => 0f,
+                TextAlignment.Center => 0.5f,
+                TextAlignment.Right => 1f,
+                _ => PivotOffset.X,
+            };
+            _layout.Build(_chars, font, _fontSize, _spacingX, _spacingY, rect.Width, rect.Height, _maxLines, _overflow, align);
+            if (_overflow == TextOverflow.ResizeFreely)
+            {
+                Width = (int)MathF.Ceiling(_layout.Width);
+            }
+            if (_overflow is TextOverflow.ResizeFreely or TextOverflow.ResizeHeight)
+            {
+                Height = (int)MathF.Ceiling(_layout.Height);
+            }
+        }
+        finally
+        {
+            _sizing = false;
+        }
+        _layoutDirty = false;
+        MarkChanged();
+    }
+
+    protected override Rect DrawBounds
+    {
+        get
+        {
+            var r = LocalRect;
+            var m = FinalFontSize + MathF.Max(MathF.Abs(EffectDistance.X), MathF.Abs(EffectDistance.Y));
+            return Rect.FromMinMax(r.X - m, r.Y - m, r.XMax + m, r.YMax + m);
+        }
+    }
+
+    public override void Draw(RenderContext context)
+    {
+        var alpha = FinalAlpha;
+        if (alpha < 0.001f || Object.World is not { } world)
+        {
+            return;
+        }
+        EnsureLayout();
+        var glyphs = _layout.GlyphList;
+        if (glyphs.Count == 0)
+        {
+            return;
+        }
+        context.Clip = Panel?.ScreenClip(context);
+        var m = context.ToScreen(Object.WorldMatrix);
+        if (!InView(context, m, DrawBounds))
+        {
+            return;
+        }
+        var cache = UiServices.Of(world).Glyphs;
+        var size = _layout.FinalSize;
+        var em = Math.Clamp((int)MathF.Round(size * context.Scale), 1, 256);
+        var outline = Effect == LabelEffect.Outline
+            ? Math.Clamp((int)MathF.Round(MathF.Max(MathF.Abs(EffectDistance.X), MathF.Abs(EffectDistance.Y)) * context.Scale), 1, 16)
+            : 0;
+        var key = em | (outline << 9) | ((cache.Version & 0x1FFFF) << 14);
+        var k = size / (float)em;
+        var r = LocalRect;
+        var left = r.X;
+        var top = r.Y + _layout.Height + (r.Height - _layout.Height) * PivotOffset.Y;
+        PrepareColors(alpha);
+
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            if (g.RasterKey != key)
+            {
+                g.Raster = cache.Get(g.Face, g.GlyphId, em, 0);
+                g.OutlineRaster = outline > 0 ? cache.Get(g.Face, g.GlyphId, em, outline) : null;
+                g.RasterKey = key;
+                glyphs[i] = g;
+            }
+        }
+        if (Effect == LabelEffect.Shadow)
+        {
+            var shadow = RenderContext.ToXna(EffectColor, alpha);
+            var dx = EffectDistance.X;
+            var dy = -EffectDistance.Y;
+            for (var i = 0; i < glyphs.Count; i++)
+            {
+                var g = glyphs[i];
+                if (g.Raster is { } rg)
+                {
+                    AddGlyph(context, m, rg, left + g.X + dx, top + g.Baseline + dy, k, shadow);
+                }
+            }
+        }
+        else if (outline > 0)
+        {
+            var edge = RenderContext.ToXna(EffectColor, alpha);
+            for (var i = 0; i < glyphs.Count; i++)
+            {
+                var g = glyphs[i];
+                if (g.OutlineRaster is { } rg)
+                {
+                    AddGlyph(context, m, rg, left + g.X, top + g.Baseline, k, edge);
+                }
+            }
+        }
+        TextureHandle? page = null;
+        for (var i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            if (g.Raster is { } rg)
+            {
+                AddGlyph(context, m, rg, left + g.X, top + g.Baseline, k, _colors[g.ColorIndex + 1]);
+                page ??= rg.Page;
+            }
+        }
+        var strikes = _layout.Strikes;
+        if (strikes.Count > 0)
+        {
+            page ??= cache.AnyPage();
+            var (u, v) = GlyphCache.WhiteUv(page);
+            var half = MathF.Max(0.5f, size * 0.035f);
+            for (var i = 0; i < strikes.Count; i++)
+            {
+                var s = strikes[i];
+                var y = top + s.Y;
+                context.AddQuad(page, m, left + s.X0, y - half, left + s.X1, y + half, u, v, u, v, _colors[s.ColorIndex + 1]);
+            }
+        }
+    }
+
+    private static void AddGlyph(RenderContext context, in Affine2 m, RasterGlyph rg, float penX, float baseline, float k, XnaColor color)
+    {
+        var x0 = penX + rg.OffsetX * k;
+        var x1 = x0 + rg.Width * k;
+        var y1 = baseline - rg.OffsetY * k;
+        var y0 = y1 - rg.Height * k;
+        context.AddQuad(rg.Page, m, x0, y0, x1, y1, rg.U0, rg.V0, rg.U1, rg.V1, color);
+    }
+
+    /// <summary>Index 0 is the label's colour; run colours follow, their alpha times the label's.</summary>
+    private void PrepareColors(float alpha)
+    {
+        var n = _runColors.Count + 1;
+        if (_colors.Length < n)
+        {
+            _colors = new XnaColor[Math.Max(n, _colors.Length * 2)];
+        }
+        var c = Color;
+        _colors[0] = RenderContext.ToXna(new Color(c.r, c.g, c.b, alpha));
+        for (var i = 0; i < _runColors.Count; i++)
+        {
+            var rc = _runColors[i];
+            _colors[i + 1] = RenderContext.ToXna(new Color(rc.r, rc.g, rc.b, rc.a * alpha));
+        }
+    }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Vornish.Engine;
+
+/// <summary>
+/// A group of widgets drawn and touched together: every widget belongs to the nearest panel at or
+/// above its object. Panels set the first three keys of the one draw and hit order (sorting order,
+/// render queue, depth), carry an alpha their widgets inherit, and can clip to a rectangle
+/// (hard scissor clipping; nested clips intersect). The clip offset shifts the rectangle; scroll
+/// views move the panel and shift the offset back so the rectangle stays put on screen.
+/// </summary>
+public sealed class Panel : UiElement
+{
+    public const int DefaultRenderQueue = 3000;
+
+    private float _alpha = 1f;
+    private Panel? _parentPanel;
+    private int _parentHierarchy = -1;
+    private int _parentStructure = -1;
+    private int _clipFrame = -1;
+    private ScreenRect? _screenClip;
+
+    public int SortingOrder { get; set; }
+
+    /// <summary>The panel's starting render queue.</summary>
+    public int RenderQueue { get; set; } = DefaultRenderQueue;
+
+    public int Depth { get; set; }
+
+    public override float Alpha
+    {
+        get => _alpha;
+        set => _alpha = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Whether the panel clips its widgets to <see cref="ClipRect"/>.</summary>
+    public bool Clipping { get; set; }
+
+    /// <summary>The centre of the clip rectangle in the panel's local reference pixels (before the offset).</summary>
+    public Vector2 ClipCenter { get; set; }
+
+    public Vector2 ClipSize { get; set; } = new(InputState.ReferenceWidth, InputState.ReferenceHeight);
+
+    public Vector2 ClipOffset { get; set; }
+
+    /// <summary>The clip rectangle in local reference pixels, the offset applied.</summary>
+    public Rect ClipRect => Rect.FromCenter(ClipCenter + ClipOffset, ClipSize);
+
+    /// <summary>The nearest live panel above this one.</summary>
+    public Panel? ParentPanel
+    {
+        get
+        {
+            if (_parentHierarchy != SceneObject.HierarchyVersion || _parentStructure != StructureVersion)
+            {
+                _parentPanel = FindAbove<Panel>(Object.Parent);
+                _parentHierarchy = SceneObject.HierarchyVersion;
+                _parentStructure = StructureVersion;
+            }
+            return _parentPanel;
+        }
+    }
+
+    /// <summary>Sets the clip rectangle (centre and size, local reference pixels) and turns clipping on.</summary>
+    public void SetClip(float centerX, float centerY, float width, float height)
+    {
+        ClipCenter = new Vector2(centerX, centerY);
+        ClipSize = new Vector2(MathF.Max(0, width), MathF.Max(0, height));
+        Clipping = true;
+    }
+
+    /// <summary>Whether a point in reference pixels lies inside this panel's clip and every clip above it.</summary>
+    public bool IsVisible(Vector2 referencePoint)
+    {
+        for (var p = this; p is not null; p = p.ParentPanel)
+        {
+            if (p.Clipping && !p.ClipContains(referencePoint))
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private bool ClipContains(Vector2 referencePoint)
+    {
+        if (!Affine2.FromMatrix(Object.WorldMatrix).TryInvert(out var inv))
+        {
+            return false;
+        }
+        return ClipRect.Contains(inv.Transform(referencePoint * InputState.WorldUnitsPerPixel));
+    }
+
+    /// <summary>The scissor rectangle of this panel and the clipping panels above it, or none when nothing clips.</summary>
+    internal ScreenRect? ScreenClip(RenderContext ctx)
+    {
+        if (_clipFrame == ctx.Frame)
+        {
+            return _screenClip;
+        }
+        var parent = ParentPanel?.ScreenClip(ctx);
+        ScreenRect? clip = parent;
+        if (Clipping)
+        {
+            var m = ctx.ToScreen(Object.WorldMatrix);
+            var r = ClipRect;
+            var a = m.Transform(r.X, r.Y);
+            var b = m.Transform(r.XMax, r.Y);
+            var c = m.Transform(r.X, r.YMax);
+            var d = m.Transform(r.XMax, r.YMax);
+            var own = ScreenRect.FromBoundsRounded(
+                MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)),
+                MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+                MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)),
+                MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+            clip = parent is { } p ? p.Intersect(own) : own;
+        }
+        _screenClip = clip;
+        _clipFrame = ctx.Frame;
+        return clip;
+    }
+}

@@ -1,0 +1,34 @@
+using System.Runtime.CompilerServices;
+
+namespace Vornish.Engine;
+
+/// <summary>
+/// The toolkit's shared state of one world: atlases, fonts, the glyph cache, toggle groups and
+/// the text field that has the keyboard. Made on first use; a new world starts afresh.
+/// </summary>
+public sealed partial class UiServices
+{
+    private static readonly ConditionalWeakTable<World, UiServices> s_table = [];
+
+    private readonly AssetStore _assets;
+
+    private UiServices(World world)
+    {
+        _assets = world.Platform.Assets;
+        Atlases = new AtlasLibrary(world.Platform.Assets);
+        Fonts = new FontLibrary(world.Platform.Assets);
+    }
+
+    public static UiServices Of(World world) => s_table.GetValue(world, static w => new UiServices(w));
+
+    public AtlasLibrary Atlases { get; }
+
+    public FontLibrary Fonts { get; }
+
+    public GlyphCache Glyphs { get; } = new();
+
+    internal List<Toggle> Toggles { get; } = [];
+
+    /// <summary>The text field typing goes to, if any.</summary>
+    public InputField? FocusedInput { get; internal set; }
+}

@@ -1,0 +1,271 @@
+using System.Numerics;
+
+namespace Vornish.Engine;
+
+/// <summary>A quad of a widget's geometry in its local reference pixels: corners in perimeter order with texture coordinates.</summary>
+public struct LocalQuad
+{
+    public Vector2 P0;
+    public Vector2 P1;
+    public Vector2 P2;
+    public Vector2 P3;
+    public Vector2 T0;
+    public Vector2 T1;
+    public Vector2 T2;
+    public Vector2 T3;
+
+    /// <summary>An axis-aligned rectangle from (x0, y0) bottom-left to (x1, y1) top-right, textured from (u0, v0) top-left to (u1, v1) bottom-right.</summary>
+    public static LocalQuad Rect(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1) => new()
+    {
+        P0 = new Vector2(x0, y1),
+        P1 = new Vector2(x1, y1),
+        P2 = new Vector2(x1, y0),
+        P3 = new Vector2(x0, y0),
+        T0 = new Vector2(u0, v0),
+        T1 = new Vector2(u1, v0),
+        T2 = new Vector2(u1, v1),
+        T3 = new Vector2(u0, v1),
+    };
+}
+
+/// <summary>
+/// The base of everything shown: a rectangle of whole reference pixels (truncated when set)
+/// around a pivot, a depth inside its panel, a colour whose alpha children inherit, and its
+/// owning panel. Its draw order, (panel sorting order, panel render queue, panel depth, depth,
+/// creation order), is also the order in which touches find it. A plain widget draws nothing:
+/// it serves as a container, a touch area (with a <see cref="HitBox"/>) or a full-screen blocker.
+/// </summary>
+public class Widget : UiElement, IDrawItem, IColorTarget
+{
+    private readonly List<LocalQuad> _quads = [];
+    private int _width = 100;
+    private int _height = 100;
+    private Pivot _pivot = Pivot.Center;
+    private Color _color = Color.White;
+    private Panel? _panel;
+    private int _panelHierarchy = -1;
+    private int _panelStructure = -1;
+    private bool _registered;
+    private TextureHandle? _texture;
+
+    /// <summary>Width in reference pixels; written values are truncated to whole pixels, never below 0.</summary>
+    public int Width
+    {
+        get
+        {
+            OnSizeRead();
+            return _width;
+        }
+        set
+        {
+            value = Math.Max(0, value);
+            if (value != _width)
+            {
+                _width = value;
+                OnSizeChanged();
+            }
+        }
+    }
+
+    public int Height
+    {
+        get
+        {
+            OnSizeRead();
+            return _height;
+        }
+        set
+        {
+            value = Math.Max(0, value);
+            if (value != _height)
+            {
+                _height = value;
+                OnSizeChanged();
+            }
+        }
+    }
+
+    public Vector2 Size => new(Width, Height);
+
+    /// <summary>Sets both sides, each truncated to whole pixels.</summary>
+    public void SetSize(float width, float height)
+    {
+        Width = (int)width;
+        Height = (int)height;
+    }
+
+    public Pivot Pivot
+    {
+        get => _pivot;
+        set
+        {
+            if (value != _pivot)
+            {
+                _pivot = value;
+                MarkChanged();
+            }
+        }
+    }
+
+    public Vector2 PivotOffset => _pivot.Offset();
+
+    /// <summary>Order inside the panel; higher is on top.</summary>
+    public int Depth { get; set; }
+
+    public Color Color
+    {
+        get => _color;
+        set => _color = value;
+    }
+
+    public override float Alpha
+    {
+        get => _color.a;
+        set => _color.a = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Whether the widget shows at all (its final alpha is above zero).</summary>
+    public bool IsVisible => FinalAlpha >= 0.001f;
+
+    /// <summary>The nearest live panel at or above this widget's object.</summary>
+    public Panel? Panel
+    {
+        get
+        {
+            if (_panelHierarchy != SceneObject.HierarchyVersion || _panelStructure != StructureVersion)
+            {
+                _panel = FindAbove<Panel>(Object);
+                _panelHierarchy = SceneObject.HierarchyVersion;
+                _panelStructure = StructureVersion;
+            }
+            return _panel;
+        }
+    }
+
+    public DrawOrder DrawOrder
+    {
+        get
+        {
+            var p = Panel;
+            return p is null
+                ? new DrawOrder(0, Panel.DefaultRenderQueue, 0, Depth, Object.Sequence)
+                : new DrawOrder(p.SortingOrder, p.RenderQueue, p.Depth, Depth, Object.Sequence);
+        }
+    }
+
+    SceneObject IDrawItem.Object => Object;
+
+    /// <summary>The rectangle in local reference pixels (bottom-left corner and size).</summary>
+    public Rect LocalRect
+    {
+        get
+        {
+            var po = PivotOffset;
+            var w = Width;
+            var h = Height;
+            return new Rect(-po.X * w, -po.Y * h, w, h);
+        }
+    }
+
+    /// <summary>Local reference pixels to reference pixels of the screen (centre origin, y up).</summary>
+    public Affine2 LocalToReference() =>
+        Affine2.FromMatrix(Object.WorldMatrix).Then(new Affine2(1 / InputState.WorldUnitsPerPixel, 0, 0, 1 / InputState.WorldUnitsPerPixel, 0, 0));
+
+    /// <summary>Sets the size to that of the picture shown; widgets without one keep theirs.</summary>
+    public virtual void MakePixelPerfect()
+    {
+    }
+
+    /// <summary>Asks for the geometry to be built again before the next draw.</summary>
+    public void MarkChanged() => GeometryDirty = true;
+
+    protected bool GeometryDirty { get; set; } = true;
+
+    /// <summary>Whether this kind of widget draws anything (plain widgets do not enter the draw list).</summary>
+    protected virtual bool HasVisual => false;
+
+    protected virtual void OnSizeChanged() => MarkChanged();
+
+    /// <summary>Lets widgets that size themselves (labels) settle before their size is read.</summary>
+    protected virtual void OnSizeRead()
+    {
+    }
+
+    /// <summary>Builds the geometry in local reference pixels; returns the texture it draws from.</summary>
+    protected virtual TextureHandle? Fill(List<LocalQuad> quads) => null;
+
+    /// <summary>The local area the drawing covers, for culling.</summary>
+    protected virtual Rect DrawBounds => LocalRect;
+
+    /// <summary>Asks subclasses whether the cached geometry is still good (an atlas reloaded, for example).</summary>
+    protected virtual bool GeometryStale => false;
+
+    public virtual void Draw(RenderContext context)
+    {
+        var alpha = FinalAlpha;
+        if (alpha < 0.001f)
+        {
+            return;
+        }
+        if (GeometryDirty || GeometryStale)
+        {
+            _quads.Clear();
+            _texture = Fill(_quads);
+            GeometryDirty = false;
+        }
+        if (_texture is null || _quads.Count == 0)
+        {
+            return;
+        }
+        context.Clip = Panel?.ScreenClip(context);
+        var m = context.ToScreen(Object.WorldMatrix);
+        if (!InView(context, m, DrawBounds))
+        {
+            return;
+        }
+        var c = _color;
+        var color = RenderContext.ToXna(new Color(c.r, c.g, c.b, alpha));
+        context.AddQuads(_texture, m, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_quads), color);
+    }
+
+    /// <summary>Whether a local rectangle mapped to the screen can show inside the current clip.</summary>
+    protected static bool InView(RenderContext context, in Affine2 m, Rect r)
+    {
+        var a = m.Transform(r.X, r.Y);
+        var b = m.Transform(r.XMax, r.Y);
+        var c = m.Transform(r.X, r.YMax);
+        var d = m.Transform(r.XMax, r.YMax);
+        return context.IsVisible(
+            MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)),
+            MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+            MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)),
+            MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+    }
+
+    protected override UiElement? FindParentElement()
+    {
+        // a widget on a panel's object takes that panel's alpha
+        var own = Object.GetComponent<Panel>();
+        return own is not null && own.Enabled ? own : FindAbove(Object.Parent);
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        if (HasVisual && !_registered)
+        {
+            _registered = true;
+            World.DrawList.Register(this);
+        }
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        if (_registered)
+        {
+            _registered = false;
+            World.DrawList.Unregister(this);
+        }
+    }
+}

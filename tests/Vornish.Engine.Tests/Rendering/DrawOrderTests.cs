@@ -1,0 +1,137 @@
+using System.Numerics;
+using Vornish.Engine.Tests.Ui;
+
+namespace Vornish.Engine.Tests.Rendering;
+
+public class DrawOrderTests
+{
+    /// <summary>A full-screen touchable widget in its own panel with the given keys.</summary>
+    private static Widget Layer(UiTestWorld t, string name, int sorting, int queue, int panelDepth, int depth = 0)
+    {
+        var panel = t.Ui.Panel(name).SortingOrder(sorting).RenderQueue(queue).Depth(panelDepth);
+        // a sprite, so that it is in the draw list as well as the hit list
+        return UiBuilder.Under(panel.Object).Sprite("white", name + "Sprite").Atlas(GalleryAtlas.Name).Size(720, 1280).Depth(depth).HitBox();
+    }
+
+    [Fact]
+    public void Toasts_stay_above_ten_popups_and_draw_order_is_hit_order()
+    {
+        using var t = new UiTestWorld();
+        var layers = new List<Widget>
+        {
+            Layer(t, "Hud", 0, Panel.DefaultRenderQueue, 0, 5),
+            Layer(t, "HudBack", 0, Panel.DefaultRenderQueue, 0, 1),
+        };
+        // toasts made first and popups later, so creation order cannot be what puts toasts on top
+        for (var n = 0; n < 25; n++)
+        {
+            layers.Add(Layer(t, "Toast" + n, 15, 4001 + 2 * n, 55 + n));
+        }
+        for (var n = 0; n < 10; n++)
+        {
+            layers.Add(Layer(t, "Popup" + n, 15, 3550 + 50 * n, 50 + 3 * n));
+        }
+        t.Step();
+
+        var drawn = t.World.DrawList.Sorted().Select(i => i.Object.Name).ToList();
+        var byHitOrder = t.World.Pointer.Targets.OrderBy(h => h.HitOrder).Select(h => h.Object.Name).ToList();
+        Assert.Equal(drawn, byHitOrder);
+
+        // the last toast of the cycle is on top of everything, the tenth popup above every other popup
+        Assert.Equal("Toast24Sprite", drawn[^1]);
+        Assert.True(drawn.IndexOf("Popup9Sprite") > drawn.IndexOf("Popup8Sprite"));
+        Assert.True(drawn.IndexOf("Toast0Sprite") > drawn.IndexOf("Popup9Sprite"));
+        Assert.Equal(["HudBackSprite", "HudSprite"], drawn.Take(2));
+        Assert.Equal("Toast24Sprite", t.World.Pointer.TopHit(Vector2.Zero)!.Object.Name);
+
+        // with the toasts gone, the top popup takes the touch
+        foreach (var l in layers.Where(l => l.Object.Name.StartsWith("Toast", StringComparison.Ordinal)))
+        {
+            l.Object.Parent!.SetActive(false);
+        }
+        Assert.Equal("Popup9Sprite", t.World.Pointer.TopHit(Vector2.Zero)!.Object.Name);
+    }
+
+    [Fact]
+    public void Within_a_panel_depth_then_creation_order_decide()
+    {
+        using var t = new UiTestWorld();
+        var panel = t.Ui.Panel("P");
+        var ui = UiBuilder.Under(panel.Object);
+        var a = ui.Widget("A", 200, 200).Depth(3).HitBox();
+        var b = ui.Widget("B", 200, 200).Depth(1).HitBox();
+        var c = ui.Widget("C", 200, 200).Depth(3).HitBox();
+        Assert.Equal(c.Object, t.World.Pointer.TopHit(Vector2.Zero)!.Object);
+        c.Depth = 0;
+        Assert.Equal(a.Object, t.World.Pointer.TopHit(Vector2.Zero)!.Object);
+        a.Object.SetActive(false);
+        Assert.Equal(b.Object, t.World.Pointer.TopHit(Vector2.Zero)!.Object);
+    }
+
+    [Fact]
+    public void Touches_pass_through_what_is_clipped_away_or_invisible_but_not_a_blocker()
+    {
+        using var t = new UiTestWorld();
+        var back = t.Ui.Widget("Back", 720, 1280).HitBox();
+        var clip = t.Ui.Panel("Clip").Depth(5).Clip(100, 100);
+        var inside = UiBuilder.Under(clip.Object).Widget("Row", 400, 40).HitBox();
+        Assert.Equal(inside.Object, t.World.Pointer.TopHit(new Vector2(0, 0))!.Object);
+        // the row reaches out to x = 200 but the clip ends at 50
+        Assert.Equal(back.Object, t.World.Pointer.TopHit(new Vector2(120, 0))!.Object);
+
+        inside.Alpha = 0;
+        Assert.Equal(back.Object, t.World.Pointer.TopHit(new Vector2(0, 0))!.Object);
+
+        var blocker = t.Ui.Panel("Top").Depth(9);
+        var b = UiBuilder.Under(blocker.Object).Blocker();
+        Assert.Equal(b.Object, t.World.Pointer.TopHit(new Vector2(355, -630))!.Object);
+    }
+
+    [Fact]
+    public void Panel_alpha_is_inherited_and_clips_nest()
+    {
+        using var t = new UiTestWorld();
+        var outer = t.Ui.Panel("Outer").Clip(300, 300).Alpha(0.5f);
+        var inner = UiBuilder.Under(outer.Object).Panel("Inner").Clip(200, 200, 300, 300);
+        var frame = UiBuilder.Under(inner.Object).Widget("Frame", 50, 50).Alpha(0.8f);
+        var child = UiBuilder.Under(frame.Object).Widget("Child", 50, 50).Alpha(0.5f);
+        Assert.Equal(0.2f, child.FinalAlpha, 4);
+        // the overlap of the two clips is x, y in [50, 150]
+        Assert.True(inner.IsVisible(new Vector2(100, 100)));
+        Assert.False(inner.IsVisible(new Vector2(160, 100)));
+        Assert.False(inner.IsVisible(new Vector2(40, 100)));
+    }
+}
+
+public class DrawListTests
+{
+    [Fact]
+    public void The_order_stays_exact_as_depths_change_between_frames()
+    {
+        using var t = new UiTestWorld();
+        var random = new Random(5);
+        var panels = Enumerable.Range(0, 4).Select(i => t.Ui.Panel("P" + i).Depth(random.Next(3))).ToList();
+        var widgets = Enumerable.Range(0, 300)
+            .Select(i => UiBuilder.Under(panels[i % 4].Object).Sprite("white", "W" + i).Atlas(GalleryAtlas.Name).Depth(random.Next(5)))
+            .ToList<Widget>();
+        var registration = widgets.Select((w, i) => (w, i)).ToDictionary(x => x.w, x => x.i);
+        for (var frame = 0; frame < 20; frame++)
+        {
+            // a few changes most frames, a reshuffle now and then
+            var changes = frame % 7 == 6 ? widgets.Count : 3;
+            for (var c = 0; c < changes; c++)
+            {
+                widgets[random.Next(widgets.Count)].Depth = random.Next(5);
+            }
+            if (frame % 5 == 4)
+            {
+                panels[random.Next(4)].Depth = random.Next(3);
+                widgets[random.Next(widgets.Count)].Object.SetActive(frame % 2 == 0);
+            }
+            var drawn = t.World.DrawList.Sorted().Cast<Widget>().ToList();
+            var expected = widgets.Where(w => w.Object.ActiveInHierarchy)
+                .OrderBy(w => w.DrawOrder).ThenBy(w => registration[w]).ToList();
+            Assert.Equal(expected, drawn);
+        }
+    }
+}

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Vornish.Engine.Tests.Ui;
+
+namespace Vornish.Engine.Tests.Text;
+
+public class LabelMeasureTests
+{
+    private static Label Free(UiTestWorld t, string text, string? font = null, int size = 30) =>
+        t.Ui.Label(text).Font(font ?? FontLibrary.NanumGothicExtraBold).FontSize(size).Overflow(TextOverflow.ResizeFreely);
+
+    [Theory]
+    [InlineData("Hello, hero", "Latin")]
+    [InlineData("안녕하세요 용사님", "Hangul")]
+    [InlineData("こんにちは カタカナ", "Kana")]
+    [InlineData("繁體中文 简体中文 勇者们", "Han")]
+    [InlineData("▲ ▼ ∞", "Symbols")]
+    public void Every_script_measures_headless_with_every_glyph_found(string text, string script)
+    {
+        using var t = new UiTestWorld();
+        foreach (var font in new[] { FontLibrary.NanumGothicExtraBold, FontLibrary.NotoSansCJK })
+        {
+            var l = Free(t, text, font);
+            var glyphs = l.Layout.Glyphs;
+            Assert.True(glyphs.Count == text.Length, $"{script} in {font}: {glyphs.Count} of {text.Length} glyphs");
+            Assert.True(l.Width > 0 && l.Height == 30, $"{script} in {font}: {l.Width} x {l.Height}");
+            // the label takes the size of its text, advances summed
+            Assert.Equal((int)MathF.Ceiling(l.PrintedSize.X), l.Width);
+        }
+    }
+
+    [Fact]
+    public void Han_falls_back_from_the_Korean_font_and_full_width_glyphs_are_one_em()
+    {
+        using var t = new UiTestWorld();
+        var l = Free(t, "简体", FontLibrary.NanumGothicExtraBold);
+        // Nanum has no simplified characters: they come from the CJK face
+        Assert.All(l.Layout.Glyphs, g => Assert.Equal("NotoSansCJK", g.Face.Name));
+        Assert.Equal(60, l.PrintedSize.X, 0.5);
+        var hangul = Free(t, "가", FontLibrary.NanumGothicExtraBold);
+        Assert.Equal("NanumGothicExtraBold", hangul.Layout.Glyphs[0].Face.Name);
+        // a longer text is wider, the same text in a larger size scales
+        Assert.True(Free(t, "Hello hero").Width > Free(t, "Hello").Width);
+        Assert.Equal(Free(t, "Hello", size: 60).PrintedSize.X, Free(t, "Hello", size: 30).PrintedSize.X * 2, 2);
+    }
+
+    [Fact]
+    public void Markup_does_not_take_space_and_lines_break_at_newlines()
+    {
+        using var t = new UiTestWorld();
+        Assert.Equal(Free(t, "DPS 100 ▲5").Width, Free(t, "DPS 100 [00FF00]▲5[-]").Width);
+        var off = Free(t, "[00FF00]x[-]").Markup(false);
+        Assert.Equal(12, off.Layout.Glyphs.Count);
+        var two = Free(t, "first line\nsecond").Spacing(0, 10);
+        Assert.Equal(2, two.LineCount);
+        Assert.Equal(30 + 10 + 30, two.Height);
+    }
+
+    [Fact]
+    public void Wrapping_shrinking_clamping_and_resizing_height()
+    {
+        using var t = new UiTestWorld();
+        const string text = "The quick brown fox jumps over the lazy dog";
+        var resize = t.Ui.Label(text).FontSize(30).Size(200, 30).Overflow(TextOverflow.ResizeHeight);
+        Assert.True(resize.LineCount > 1);
+        Assert.Equal(resize.LineCount * 30, resize.Height);
+        Assert.All(resize.Layout.Glyphs, g => Assert.True(g.X + g.Advance <= 200.5f || g.Codepoint == ' '));
+        // words stay whole: every line starts at a word
+        Assert.All(resize.Layout.Glyphs.Where(g => g.X == 0), g => Assert.NotEqual(' ', (char)g.Codepoint));
+
+        var shrink = t.Ui.Label(text).FontSize(30).Size(200, 60).Overflow(TextOverflow.ShrinkContent);
+        Assert.True(shrink.FinalFontSize < 30);
+        Assert.True(shrink.PrintedSize.Y <= 60.5f);
+        Assert.Equal(new Vector2(200, 60), shrink.Size);
+
+        var clamp = t.Ui.Label(text).FontSize(30).Size(200, 60).Overflow(TextOverflow.ClampContent);
+        Assert.Equal(30, clamp.FinalFontSize);
+        Assert.Equal(2, clamp.LineCount);
+        Assert.True(clamp.Layout.Clamped);
+
+        var oneLine = t.Ui.Label(text).FontSize(30).Size(300, 200).MaxLines(1);
+        Assert.Equal(1, oneLine.LineCount);
+        Assert.True(oneLine.PrintedSize.X <= 300.5f);
+        // shrinking cannot undo the text's own line breaks, so it does not try
+        Assert.Equal(30, t.Ui.Label("a\nb").FontSize(30).Size(300, 100).MaxLines(1).FinalFontSize);
+
+        // Han wraps between characters, with no spaces needed
+        var han = t.Ui.Label("一二三四五六七八九十").FontSize(30).Size(100, 30).Overflow(TextOverflow.ResizeHeight);
+        Assert.Equal(4, han.LineCount);
+    }
+
+    [Fact]
+    public void Alignment_follows_the_pivot_unless_set()
+    {
+        using var t = new UiTestWorld();
+        var right = t.Ui.Label("ab\nabcdef").FontSize(30).Size(400, 100).Pivot(Pivot.Right).Overflow(TextOverflow.ClampContent);
+        var firstLineEnd = right.Layout.Glyphs.Where(g => g.Line == 0).Max(g => g.X + g.Advance);
+        Assert.Equal(400, firstLineEnd, 0.5);
+        right.Alignment = TextAlignment.Left;
+        Assert.Equal(0, right.Layout.Glyphs[0].X, 0.01);
+    }
+
+    [Fact]
+    public void A_missing_font_file_falls_back_and_nothing_at_all_measures_empty()
+    {
+        var empty = Path.Combine(Path.GetTempPath(), "vornish-nofonts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(empty);
+        Log.Sink = (_, _) => { };
+        try
+        {
+            using (var t = new UiTestWorld())
+            {
+                var l = Free(t, "abc", "Font/DoesNotExist");
+                Assert.Equal(3, l.Layout.Glyphs.Count);
+            }
+            using (var t = new UiTestWorld(empty))
+            {
+                var l = Free(t, "abc");
+                Assert.Equal(0, l.Width);
+                t.Step();
+                t.Render();
+            }
+        }
+        finally
+        {
+            Log.Reset();
+        }
+    }
+
+    [Fact]
+    public void Drawing_text_rasterises_glyphs_into_pages_that_batch_with_strike_lines()
+    {
+        using var t = new UiTestWorld();
+        t.Ui.Label("[s]struck[-] 한글 日本").FontSize(24).Overflow(TextOverflow.ResizeFreely).Outline(Color.Black, 2);
+        t.Step();
+        var sink = t.Render();
+        // background, then one batch: outlines, glyphs and the strike line share the page
+        Assert.Equal(2, sink.Batches);
+        Assert.Equal(1, t.Services.Glyphs.PageCount);
+        var page = t.Services.Glyphs.AnyPage();
+        Assert.Contains(page.Pixels!, b => b != 0 && b != 255);
+    }
+}
