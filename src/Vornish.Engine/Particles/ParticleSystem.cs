@@ -158,10 +158,10 @@ public sealed class ParticleSystem : Widget
 
     public Color GetParticleColor(int index) => CurrentColor(in _particles[index]);
 
-    protected internal override void Awake() => ResetRandom();
+    protected override void Awake() => ResetRandom();
 
     // on the first frame, not at creation: a system built in code is set up after it is added
-    protected internal override void Start()
+    protected override void Start()
     {
         if (PlayOnAwake && !_playing && _count == 0)
         {
@@ -214,7 +214,7 @@ public sealed class ParticleSystem : Widget
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var clock = World.Clock;
         Simulate(ScaledTime ? clock.DeltaTime : clock.UnscaledDeltaTime);

@@ -46,13 +46,13 @@ public sealed class Trail : Widget
     /// <summary>Forgets the ribbon (after the object jumped, say).</summary>
     public void Clear() => _count = 0;
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         Clear();
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var now = World.Clock.Time;
         // points age out from the tail

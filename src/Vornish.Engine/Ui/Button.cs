@@ -127,9 +127,9 @@ public class Button : Component, IPointerHandler
         }
     }
 
-    protected internal override void Start() => EnsureInit();
+    protected override void Start() => EnsureInit();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_initialized && State != ButtonState.Disabled)
         {
@@ -138,7 +138,7 @@ public class Button : Component, IPointerHandler
         }
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (_t >= 1f)
         {

@@ -42,9 +42,9 @@ public sealed class Grid : Component
     /// <summary>Run after each layout.</summary>
     public Action? OnReposition { get; set; }
 
-    protected internal override void Start() => Reposition();
+    protected override void Start() => Reposition();
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (RepositionNow)
         {
@@ -125,9 +125,9 @@ public sealed class Table : Component
 
     public Action? OnReposition { get; set; }
 
-    protected internal override void Start() => Reposition();
+    protected override void Start() => Reposition();
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (RepositionNow)
         {

@@ -71,7 +71,7 @@ public sealed class HitBox : Component, IHitTarget
         return panel is null || panel.IsVisible(referencePoint);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!_registered)
         {
@@ -80,7 +80,7 @@ public sealed class HitBox : Component, IHitTarget
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_registered)
         {

@@ -60,7 +60,7 @@ public sealed class InputField : Component, IPointerHandler
 
     private Label? BoundLabel => Label ??= Object?.GetComponent<Label>();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (BoundLabel is { } l)
         {
@@ -93,9 +93,9 @@ public sealed class InputField : Component, IPointerHandler
         Show();
     }
 
-    protected internal override void OnDisable() => Deselect();
+    protected override void OnDisable() => Deselect();
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!IsSelected)
         {

@@ -68,7 +68,7 @@ public class ProgressBar : Component
 
     protected bool IsInverted => Direction is ProgressDirection.RightToLeft or ProgressDirection.TopToBottom;
 
-    protected internal override void Start() => Show();
+    protected override void Start() => Show();
 
     /// <summary>Brings the foreground up to the value.</summary>
     public virtual void Show()

@@ -24,7 +24,7 @@ public sealed class ScrollCenter : Component
 
     public ScrollView? ScrollView => _scrollView is { IsDestroyed: false } ? _scrollView : _scrollView = ScrollView.FindFor(Object);
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (ScrollView is { } sv)
         {
@@ -32,9 +32,9 @@ public sealed class ScrollCenter : Component
         }
     }
 
-    protected internal override void Start() => Recenter();
+    protected override void Start() => Recenter();
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_scrollView is { } sv && sv.CenterOnChild == this)
         {

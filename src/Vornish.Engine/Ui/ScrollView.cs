@@ -350,7 +350,7 @@ public sealed class ScrollView : Component, IPointerHandler
             : Vector3.Zero;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _pressed = false;
         _dragStarted = false;
@@ -358,7 +358,7 @@ public sealed class ScrollView : Component, IPointerHandler
         DisableSpring();
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var dt = World.Clock.UnscaledDeltaTime;
         if (_pressed && !World.Input.PointerHeld)

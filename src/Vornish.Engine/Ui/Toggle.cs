@@ -92,7 +92,7 @@ public class Toggle : Component, IPointerHandler
         }
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (!_registered)
         {
@@ -102,7 +102,7 @@ public class Toggle : Component, IPointerHandler
         ShowCheckmark();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         if (_registered)
         {

@@ -65,7 +65,7 @@ public abstract class UiElement : Component, IAlphaTarget
 
     internal static UiElement? FindAbove(SceneObject? from) => FindAbove<UiElement>(from);
 
-    protected internal override void OnEnable() => Interlocked.Increment(ref s_structureVersion);
+    protected override void OnEnable() => Interlocked.Increment(ref s_structureVersion);
 
-    protected internal override void OnDisable() => Interlocked.Increment(ref s_structureVersion);
+    protected override void OnDisable() => Interlocked.Increment(ref s_structureVersion);
 }

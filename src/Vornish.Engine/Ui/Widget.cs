@@ -249,7 +249,7 @@ public class Widget : UiElement, IDrawItem, IColorTarget
         return own is not null && own.Enabled ? own : FindAbove(Object.Parent);
     }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         base.OnEnable();
         if (HasVisual && !_registered)
@@ -259,7 +259,7 @@ public class Widget : UiElement, IDrawItem, IColorTarget
         }
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         if (_registered)

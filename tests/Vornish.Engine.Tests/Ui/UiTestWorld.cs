@@ -1,9 +1,6 @@
 using System.Numerics;
 using Vornish.Engine;
 
-// worlds replace one another as the current world, so tests that make them run one at a time
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace Vornish.Engine.Tests.Ui;
 
 /// <summary>
