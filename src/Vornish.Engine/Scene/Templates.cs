@@ -57,23 +57,23 @@ public sealed class Template(string path, Action<SceneObject> build)
         return root;
     }
 
-    /// <summary>A live copy at a world position, optionally under a parent (keeping that position).</summary>
+    /// <summary>
+    /// A live copy at a world position, optionally under a parent. The template's own local scale
+    /// and rotation are kept (as made), only the position is placed in world space.
+    /// </summary>
     public SceneObject Instantiate(World world, Vector3 position, SceneObject? parent = null)
     {
         var root = Build();
-        root.LocalPosition = position;
         if (parent is null)
         {
+            root.LocalPosition = position;
             world.AddRoot(root);
         }
         else
         {
-            // place it in world space first so the parent's transform does not move it
-            root.SetParent(parent, worldPositionStays: true);
-            if (root.World is null)
-            {
-                world.AddRoot(root);
-            }
+            // placed before it goes live, so its creation calls already see where it stands
+            root.LocalPosition = parent.InverseTransformPoint(position);
+            root.SetParent(parent, worldPositionStays: false);
         }
         return root;
     }

@@ -88,6 +88,19 @@ public sealed class TextLayout
         Place(chars, font, size, spacingX, spacingY, width);
         if (overflow == TextOverflow.ShrinkContent)
         {
+            // no size makes fewer lines than the text's own line breaks
+            var hardLines = 1;
+            for (var i = 0; i < chars.Count; i++)
+            {
+                if (chars[i].Codepoint == '\n')
+                {
+                    hardLines++;
+                }
+            }
+            if (maxLines > 0)
+            {
+                maxLines = Math.Max(maxLines, hardLines);
+            }
             while (size > 1 && !Fits(size, spacingY, heightLimit, maxLines))
             {
                 size--;

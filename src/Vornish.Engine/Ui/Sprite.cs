@@ -209,17 +209,14 @@ public class Sprite : Widget
     }
 
     /// <summary>
-    /// Take the picture's size as soon as it can be found (the sprite may be built before it is in
-    /// a world); setting a size first cancels it. The layout helpers make sprites this way.
+    /// Take the picture's size when the size is first needed (the sprite may be built before it is
+    /// in a world, or before its atlas is set); setting a size first cancels it. The layout helpers
+    /// make sprites this way.
     /// </summary>
     public bool SizeFromPicture
     {
         get => _sizeFromPicture;
-        set
-        {
-            _sizeFromPicture = value;
-            TryTakePictureSize();
-        }
+        set => _sizeFromPicture = value;
     }
 
     private void TryTakePictureSize()
@@ -230,8 +227,14 @@ public class Sprite : Widget
         }
         _sizeFromPicture = false;
         _applyingSize = true;
-        MakePixelPerfect();
-        _applyingSize = false;
+        try
+        {
+            MakePixelPerfect();
+        }
+        finally
+        {
+            _applyingSize = false;
+        }
     }
 
     protected override void OnSizeChanged()
@@ -243,17 +246,18 @@ public class Sprite : Widget
         }
     }
 
-    protected override void Awake()
+    protected override void OnSizeRead()
     {
-        base.Awake();
-        TryTakePictureSize();
+        if (_sizeFromPicture && !_applyingSize)
+        {
+            TryTakePictureSize();
+        }
     }
 
     private void Unresolve()
     {
         _resolvedVersion = -1;
         MarkChanged();
-        TryTakePictureSize();
     }
 
     protected override TextureHandle? Fill(List<LocalQuad> quads)

@@ -14,15 +14,11 @@ public sealed class TextureWidget : Widget
     private bool _sizeFromPicture;
     private bool _applyingSize;
 
-    /// <summary>Take the picture's size as soon as it can be read; setting a size first cancels it.</summary>
+    /// <summary>Take the picture's size when the size is first needed; setting a size first cancels it.</summary>
     public bool SizeFromPicture
     {
         get => _sizeFromPicture;
-        set
-        {
-            _sizeFromPicture = value;
-            TryTakePictureSize();
-        }
+        set => _sizeFromPicture = value;
     }
 
     private void TryTakePictureSize()
@@ -33,8 +29,14 @@ public sealed class TextureWidget : Widget
         }
         _sizeFromPicture = false;
         _applyingSize = true;
-        MakePixelPerfect();
-        _applyingSize = false;
+        try
+        {
+            MakePixelPerfect();
+        }
+        finally
+        {
+            _applyingSize = false;
+        }
     }
 
     protected override void OnSizeChanged()
@@ -46,10 +48,12 @@ public sealed class TextureWidget : Widget
         }
     }
 
-    protected override void Awake()
+    protected override void OnSizeRead()
     {
-        base.Awake();
-        TryTakePictureSize();
+        if (_sizeFromPicture && !_applyingSize)
+        {
+            TryTakePictureSize();
+        }
     }
 
     public TextureHandle? Texture
@@ -79,7 +83,6 @@ public sealed class TextureWidget : Widget
             _path = value;
             _texture = null;
             MarkChanged();
-            TryTakePictureSize();
         }
     }
 
@@ -139,7 +142,7 @@ public sealed partial class UiServices
                 using var fs = File.OpenRead(file);
                 info = ImageInfo.FromStream(fs);
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
             {
                 info = null;
             }

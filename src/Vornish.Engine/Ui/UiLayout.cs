@@ -210,9 +210,21 @@ public static class UiLayout
 
     // ---- sprites -------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Sets the atlas, also on the sprites already under it that used the same one, so that a
+    /// composite (a toggle's checkmark, a slider's bar and thumb) draws from one atlas.
+    /// </summary>
     public static T Atlas<T>(this T s, string atlas) where T : Sprite
     {
+        var old = s.Atlas;
         s.Atlas = atlas;
+        foreach (var child in s.Object.GetComponentsInChildren<Sprite>(true))
+        {
+            if (child != s && child.Atlas == old)
+            {
+                child.Atlas = atlas;
+            }
+        }
         return s;
     }
 

@@ -32,6 +32,13 @@ public class AtlasTests
         // backgrounds are reached through their path, not by name alone
         Assert.Null(lib.Find(null, "map_0"));
         Assert.Equal(512, lib.Find("Sprite/Background/NormalMap1", "map_0")!.Height);
+        var logged = new List<string>();
+        Log.Sink = (_, m) => logged.Add(m);
+        // the picture's size is taken when first needed, so setting the atlas after the name is fine
+        var picture = t.Ui.Sprite("map_0").Atlas("Sprite/Background/NormalMap1");
+        Assert.Equal(new System.Numerics.Vector2(1024, 512), picture.Size);
+        Log.Reset();
+        Assert.Empty(logged);
         var bg = t.Ui.Background("map_0", "Sprite/Background/NormalMap1");
         t.Step();
         t.Render();

@@ -80,6 +80,8 @@ public class LabelMeasureTests
         var oneLine = t.Ui.Label(text).FontSize(30).Size(300, 200).MaxLines(1);
         Assert.Equal(1, oneLine.LineCount);
         Assert.True(oneLine.PrintedSize.X <= 300.5f);
+        // shrinking cannot undo the text's own line breaks, so it does not try
+        Assert.Equal(30, t.Ui.Label("a\nb").FontSize(30).Size(300, 100).MaxLines(1).FinalFontSize);
 
         // Han wraps between characters, with no spaces needed
         var han = t.Ui.Label("一二三四五六七八九十").FontSize(30).Size(100, 30).Overflow(TextOverflow.ResizeHeight);

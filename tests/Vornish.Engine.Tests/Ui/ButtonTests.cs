@@ -58,6 +58,8 @@ public class ButtonTests
         var plain = 0;
         button.AddClick(senders.Add);
         button.AddClick(() => plain++);
+        // game buttons squeeze themselves to (s, s, 0) while pressed: still touchable
+        sprite.Object.LocalScale = new Vector3(0.93f, 0.93f, 0);
         t.Step();
 
         t.Pointer(0, 0, true);

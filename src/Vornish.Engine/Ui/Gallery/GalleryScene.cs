@@ -45,10 +45,11 @@ public static class GalleryScene
         ui.Panel("Gallery").With(p =>
         {
             // the backdrop takes every click that nothing else takes, for a burst where it landed
-            p.Sprite("white", "Backdrop").Size(720, 1280).Color("141622").Depth(0)
+            p.Sprite("white", "Backdrop").Atlas(GalleryAtlas.Name).Size(720, 1280).Color("141622").Depth(0)
                 .OnClick(_ => Burst(world, burst, world.Input.PointerPosition));
+            // pictures keep to depths 0-4 and text to 6, so the screen draws in few batches
             p.Label("Toolkit gallery", "Title").At(0, 600).FontSize(40).Overflow(TextOverflow.ResizeFreely)
-                .Outline(new Color(0.1f, 0.1f, 0.3f), 2).Depth(2);
+                .Outline(new Color(0.1f, 0.1f, 0.3f), 2).Depth(6);
 
             p.Sprite("panel", "LanguagePanel").Atlas(GalleryAtlas.Name).Sliced().At(0, 420).Size(660, 300).Depth(1);
             for (var i = 0; i < s_texts.Length; i++)
@@ -56,36 +57,36 @@ public static class GalleryScene
                 var (lang, at) = LanguageLabels[i];
                 p.Label(s_texts[i], "Label_" + lang).At(at.X, at.Y).Pivot(Pivot.Left).FontSize(LanguageFontSize)
                     .Font(lang == "ja" ? FontLibrary.NotoSansCJK : FontLibrary.NanumGothicExtraBold)
-                    .Overflow(TextOverflow.ResizeFreely).Depth(2);
+                    .Overflow(TextOverflow.ResizeFreely).Depth(6);
             }
 
             Label counter = null!;
-            p.Button("button", "CountButton").Atlas(GalleryAtlas.Name).Sliced().At(-200, 200).Size(200, 70).Depth(3)
-                .With(b => b.Label("Tap me", "Caption").FontSize(26).Overflow(TextOverflow.ResizeFreely).Depth(4))
+            p.Button("button", "CountButton").Atlas(GalleryAtlas.Name).Sliced().At(-200, 200).Size(200, 70).Depth(2)
+                .With(b => b.Label("Tap me", "Caption").FontSize(26).Overflow(TextOverflow.ResizeFreely).Depth(6))
                 .OnClick(sender =>
                 {
                     var n = int.Parse(counter.Text, CultureInfo.InvariantCulture) + 1;
                     counter.Text = n.ToString(CultureInfo.InvariantCulture);
                     Burst(world, burst, Screen(sender));
                 });
-            p.Label("0", "Count").At(-60, 200).FontSize(30).Pivot(Pivot.Left).Overflow(TextOverflow.ResizeFreely).Depth(3).Ref(out counter);
-            p.Button("button", "DisabledButton").Atlas(GalleryAtlas.Name).Sliced().At(200, 200).Size(200, 70).Depth(3)
-                .With(b => b.Label("Disabled", "Caption").FontSize(26).Overflow(TextOverflow.ResizeFreely).Depth(4))
+            p.Label("0", "Count").At(-60, 200).FontSize(30).Pivot(Pivot.Left).Overflow(TextOverflow.ResizeFreely).Depth(6).Ref(out counter);
+            p.Button("button", "DisabledButton").Atlas(GalleryAtlas.Name).Sliced().At(200, 200).Size(200, 70).Depth(2)
+                .With(b => b.Label("Disabled", "Caption").FontSize(26).Overflow(TextOverflow.ResizeFreely).Depth(6))
                 .Ref(out Button disabled);
             disabled.IsEnabled = false;
 
             for (var i = 0; i < 3; i++)
             {
                 var x = -220 + i * 180;
-                p.Toggle("toggle", "check", "Toggle" + (char)('A' + i), group: 1, on: i == 0).Atlas(GalleryAtlas.Name).At(x, 100).Depth(3)
+                p.Toggle("toggle", "check", "Toggle" + (char)('A' + i), group: 1, on: i == 0).Atlas(GalleryAtlas.Name).At(x, 100).Depth(2)
                     .With(t => t.Label(((char)('A' + i)).ToString(), "Caption").At(40, 0).Pivot(Pivot.Left).FontSize(26)
-                        .Overflow(TextOverflow.ResizeFreely).Depth(5));
+                        .Overflow(TextOverflow.ResizeFreely).Depth(6));
             }
 
             Label value = null!;
-            p.Slider("bar_back", "bar_fore", "thumb", 440, 24, "Slider").Atlas(GalleryAtlas.Name).At(-60, 10).Depth(3)
+            p.Slider("bar_back", "bar_fore", "thumb", 440, 24, "Slider").Atlas(GalleryAtlas.Name).At(-60, 10).Depth(2)
                 .Ref(out Slider slider);
-            p.Label("100%", "SliderValue").At(200, 10).Pivot(Pivot.Left).FontSize(26).Overflow(TextOverflow.ResizeFreely).Depth(3).Ref(out value);
+            p.Label("100%", "SliderValue").At(200, 10).Pivot(Pivot.Left).FontSize(26).Overflow(TextOverflow.ResizeFreely).Depth(6).Ref(out value);
             slider.OnChange.Add(v => value.Text = ((int)MathF.Round(v * 100)).ToString(CultureInfo.InvariantCulture) + "%");
             slider.Value = 0.6f;
 
@@ -100,11 +101,12 @@ public static class GalleryScene
                             .Size(600, 56).Depth(2).DragScroll()
                             .OnClick(o => Burst(world, burst, Screen(o)))
                             .With(r => r.Label($"Row {row}  [FFD21D]★ {row * 10}[-]", "Caption").At(-280, 0).Pivot(Pivot.Left)
-                                .FontSize(26).Overflow(TextOverflow.ResizeFreely).Depth(3));
+                                .FontSize(26).Overflow(TextOverflow.ResizeFreely).Depth(6));
                     }
                 }));
 
-            burst = p.Particles("spark", "Burst").Depth(10);
+            // the burst has a panel of its own, above the list's
+            burst = UiBuilder.Under(p.Panel("Effects").Depth(2).Object).Particles("spark", "Burst");
             burst.Atlas = GalleryAtlas.Name;
             burst.PlayOnAwake = false;
             burst.Loop = false;
