@@ -1,0 +1,43 @@
+using QMTextLanguage;
+using Vornish.Engine;
+
+namespace QMPopup;
+
+/// <summary>The list of rewards just granted, by a coupon or as the day's reward.</summary>
+public sealed partial class TodayRewardPopup : PopupBase
+{
+    public QMLabel TitleLabel = null!;
+    public QMLabel GetLabel = null!;
+    public QMButton CloseButton = null!;
+
+    public override void InitializePopup()
+    {
+        WireDialog();
+        if (CloseButton is not null)
+        {
+            CloseButton.NoButtonFlag = true;
+        }
+        DeleteDelegate = DeleteMethod;
+    }
+
+    /// <summary>Shows the rewards (already granted) under the coupon's or the day's title.</summary>
+    public void Setting(string getItem, bool coupon)
+    {
+        TitleLabel.ForceText(TextManager.GetText(coupon ? "Common_Coupon" : "TodayRewardTitleText"));
+        GetLabel.ForceText(getItem ?? "");
+    }
+
+    public void ClickOkay() => DeleteDelegate?.Invoke();
+
+    public void CloseOfflineRewardPopup() => DeleteMethod();
+
+    /// <summary>Hides the HUD's offline-reward button, then closes.</summary>
+    public void DeleteMethod()
+    {
+        if (DataManager.instance.GM is { } gm)
+        {
+            gm.OfflineButtonObject?.SetActive(false);
+        }
+        ClosePopup();
+    }
+}

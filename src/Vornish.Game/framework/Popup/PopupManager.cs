@@ -1,0 +1,622 @@
+using System.Collections;
+using System.Numerics;
+using QMDefine;
+using QMModel;
+using Vornish.Engine;
+
+namespace QMPopup;
+
+/// <summary>
+/// Owns every popup: the scene popups registered by type, the text boxes and today-reward boxes
+/// made from templates, and a pool of 20 toasts. Open popups form a stack in opening order (the
+/// last on top); each gets a render queue and depth above the one below, a dim background fades
+/// in behind the first and out after the last, and a blocker takes touches while any is open.
+/// </summary>
+public sealed partial class PopupManager : Component
+{
+    public const string ObjectName = "PopupManager";
+    public const int FirstRenderQueue = 3550;
+    public const int RenderQueueStep = 50;
+    public const int FirstDepth = 50;
+    public const int DepthStep = 3;
+    public const int PopupSortingOrder = 15;
+    public const int FirstToastRenderQueue = 4001;
+    public const int ToastRenderQueueLimit = 4050;
+    public const int FirstToastDepth = 55;
+    public const int ToastCount = 20;
+    public const float DimAlpha = 0.7f;
+    public const float DimFadeTime = 0.25f;
+    public const string TextPopupPath = "Prefab/Popup/TextPopup";
+    public const string TodayRewardPopupPath = "Prefab/Popup/TodayRewardPopup";
+    public const string ToastPopupPath = "Prefab/Popup/ToastPopup";
+
+    /// <summary>The scene popups' builders by type: each fills a fresh object named after its type.</summary>
+    private static readonly Dictionary<PopupType, Action<SceneObject>> s_builders = [];
+
+    private static PopupManager? _instance;
+
+    public SceneObject? PopupParent;
+    public Sprite? Bakcground;
+    public SceneObject? TouchBlockingObject;
+    public List<PopupBase> PopupList = [];
+    public bool PopupUseTouchImpossible;
+    public int ToastPanelDepth = FirstToastRenderQueue;
+    public int ToastCreateTotalPanelDepthNumber = FirstToastDepth;
+    public string PopupPath = "";
+    public SceneObject?[] PopupObjects = new SceneObject?[(int)PopupType.TextPopup];
+    public QMStorageObject<ToastPopup> ToastPopups = new();
+    public Dictionary<PopupType, PopupBase> mPopupGeneric = [];
+
+    private Routine? _dimFade;
+
+    static PopupManager() => PopupRegistry.RegisterAll();
+
+    public static PopupManager instance => Managers.Get(ref _instance, ObjectName);
+
+    /// <summary>
+    /// Registers the builder of a scene popup. Types 0 to 70 only, 36 never; registering another
+    /// builder for a type already taken is an error.
+    /// </summary>
+    public static void Register(PopupType type, Action<SceneObject> builder)
+    {
+        ArgumentNullException.ThrowIfNull(builder);
+        if (!IsScenePopupType(type))
+        {
+            throw new ArgumentOutOfRangeException(nameof(type), type, "not a scene popup type");
+        }
+        if (s_builders.TryGetValue(type, out var existing))
+        {
+            if (existing == builder)
+            {
+                return;
+            }
+            throw new InvalidOperationException($"popup {type} is already registered");
+        }
+        s_builders[type] = builder;
+    }
+
+    public static bool IsRegistered(PopupType type) => s_builders.ContainsKey(type);
+
+    public static bool IsScenePopupType(PopupType type) => type is >= PopupType.InventoryItemPopup and <= PopupType.FreeFactoryResultPopup && (int)type != 36;
+
+    // ---- engine calls ------------------------------------------------------------------------
+
+    protected override void Awake()
+    {
+        _instance ??= this;
+        if (PopupParent is null)
+        {
+            BuildLayout();
+        }
+        FrameworkTemplates.Register(World);
+        PopupList = [];
+        PopupReset();
+        ToastPopups = new QMStorageObject<ToastPopup>();
+        ToastPopups.Initialize(ToastPopupPath, PopupParent!, ToastCount);
+        if (Array.TrueForAll(PopupObjects, static o => o is null))
+        {
+            BuildScenePopups();
+        }
+        // the popups have had their creation calls; hidden now, so that none shows before it opens
+        HideAndRegisterScenePopups();
+    }
+
+    /// <summary>The first frame hides the scene's popups and registers them by type.</summary>
+    protected override void Start() => HideAndRegisterScenePopups();
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this))
+        {
+            _instance = null;
+        }
+    }
+
+    private void BuildScenePopups()
+    {
+        foreach (var (type, build) in s_builders.OrderBy(static p => p.Key))
+        {
+            var o = new SceneObject(type.ToString());
+            build(o);
+            o.SetParent(PopupParent, false);
+            PopupObjects[(int)type] = o;
+        }
+    }
+
+    private void HideAndRegisterScenePopups()
+    {
+        mPopupGeneric.Clear();
+        for (var i = 0; i < PopupObjects.Length; i++)
+        {
+            var o = PopupObjects[i];
+            if (o is null || !IsScenePopupType((PopupType)i))
+            {
+                continue;
+            }
+            var popup = o.GetComponent<PopupBase>();
+            // a popup already opened (the first frame can come after an early open) stays as it is
+            if (popup is not null && PopupList.Contains(popup))
+            {
+                Add((PopupType)i, popup);
+                continue;
+            }
+            o.SetActive(false);
+            if (popup is not null)
+            {
+                Add((PopupType)i, popup);
+            }
+        }
+    }
+
+    // ---- registry ----------------------------------------------------------------------------
+
+    /// <summary>Binds the scene objects; the title scene calls it on its first frame.</summary>
+    public void PopupSetting()
+    {
+        PopupParent = World.Find("PopupParent") ?? PopupParent;
+        if (Bakcground is not null)
+        {
+            Bakcground.Alpha = 0;
+        }
+        TouchBlockingObject ??= World.Find("TouchBlocking", includeInactive: true);
+        TouchBlockingObject?.SetActive(false);
+    }
+
+    public void PopupReset() => PopupList.Clear();
+
+    public void Add<T>(PopupType type, T value) where T : PopupBase
+    {
+        if (!mPopupGeneric.TryAdd(type, value))
+        {
+            throw new InvalidOperationException($"popup {type} is registered twice");
+        }
+    }
+
+    public T? GetValue<T>(PopupType type) where T : PopupBase =>
+        mPopupGeneric.TryGetValue(type, out var p) ? p as T : null;
+
+    public T? GetPopupFromLocalData<T>(PopupType type) where T : PopupBase => IsScenePopupType(type) ? GetValue<T>(type) : null;
+
+    // ---- opening -----------------------------------------------------------------------------
+
+    /// <summary>Opens the scene popup of a type on top of the open ones and returns it for its Setting.</summary>
+    public T? CreatePopup<T>(PopupType type) where T : PopupBase
+    {
+        var popup = GetPopupFromLocalData<T>(type);
+        if (popup is null)
+        {
+            Log.Error($"QuillmarGames popup {type} is not registered as {typeof(T).Name}");
+            return null;
+        }
+        PopupInitialize(popup, type);
+        return popup;
+    }
+
+    private void PopupInitialize(PopupBase popup, PopupType type)
+    {
+        // open, or still closing: the close is called off and the popup moves to the top once
+        if (PopupList.Remove(popup))
+        {
+            popup.CancelClose();
+            popup.m_bShowInit = false;
+        }
+        if (PopupList.Count == 0)
+        {
+            BackgroundAction(true);
+        }
+        popup.ePopupType = type;
+        ShowActiveObjects(popup);
+        if (!popup.mSizeFixInit)
+        {
+            ShrinkToScreen(popup);
+            popup.mSizeFixInit = true;
+        }
+        Place(popup);
+        popup.Object.SetActive(true);
+        PopupList.Add(popup);
+        popup.m_bSettingComplete = true;
+        PopupUseTouchImpossible = false;
+        popup.BackgroundObject?.SetActive(true);
+        TouchBlockingObject?.SetActive(true);
+    }
+
+    /// <summary>A frame wider than the screen is narrowed to the screen's share of 720, height alike.</summary>
+    private static void ShrinkToScreen(PopupBase popup)
+    {
+        var screen = DataManager.instance.ScreenSize.X;
+        if (popup.MainBackgroundSprite is not { } frame || screen <= 0 || screen >= frame.Width)
+        {
+            return;
+        }
+        var k = screen / 720f;
+        frame.Width = (int)(k * frame.Width);
+        frame.Height = (int)(k * frame.Height);
+    }
+
+    private void Place(PopupBase popup)
+    {
+        popup.Object.SetParent(PopupParent, false);
+        popup.Object.LocalScale = Vector3.One;
+        popup.PopupAnimationTypeSetting();
+        if (popup.m_Panel is { } panel)
+        {
+            panel.RenderQueue = NextRenderQueue();
+            panel.Depth = NextDepth();
+            panel.SortingOrder = PopupSortingOrder;
+        }
+    }
+
+    private static void ShowActiveObjects(PopupBase popup)
+    {
+        foreach (var o in popup.ActiveObjects)
+        {
+            o?.SetActive(true);
+        }
+    }
+
+    /// <summary>Above every open popup's panel: from 3550 in steps of 50.</summary>
+    public int NextRenderQueue()
+    {
+        var q = FirstRenderQueue;
+        foreach (var p in PopupList)
+        {
+            if (p.m_Panel is { } panel && panel.RenderQueue >= q)
+            {
+                q = panel.RenderQueue + RenderQueueStep;
+            }
+        }
+        return q;
+    }
+
+    /// <summary>Above every open popup's panel depth: from 50 in steps of 3.</summary>
+    public int NextDepth()
+    {
+        var d = FirstDepth;
+        foreach (var p in PopupList)
+        {
+            if (p.m_Panel is { } panel && panel.Depth >= d)
+            {
+                d = panel.Depth + DepthStep;
+            }
+        }
+        return d;
+    }
+
+    /// <summary>Makes a popup from its template (only the today-reward box has one) and adds it by <paramref name="AddType"/>.</summary>
+    public SceneObject? CreatePopup(PopupType type, PopupAddType AddType)
+    {
+        if (PopupUseTouchImpossible)
+        {
+            return null;
+        }
+        if (type != PopupType.TodayRewardPopup)
+        {
+            Log.Error($"QuillmarGames popup {type} has no template");
+            return null;
+        }
+        PopupUseTouchImpossible = true;
+        if (PopupList.Count == 0)
+        {
+            BackgroundAction(true);
+        }
+        PopupPath = TodayRewardPopupPath;
+        var popup = Instantiate(PopupPath);
+        if (popup is null)
+        {
+            PopupUseTouchImpossible = false;
+            return null;
+        }
+        popup.ePopupType = type;
+        AddByType(popup, AddType);
+        TouchBlockingObject?.SetActive(true);
+        return popup.Object;
+    }
+
+    /// <summary>Shows a text box with the text as it is; a unique one survives <see cref="CloseAllPopup"/>.</summary>
+    public void CreateTextPopup(string Text, bool Unique, PopupAddType AddType)
+    {
+        if (PopupUseTouchImpossible)
+        {
+            return;
+        }
+        PopupUseTouchImpossible = true;
+        if (PopupList.Count == 0)
+        {
+            BackgroundAction(true);
+        }
+        var popup = Instantiate(TextPopupPath) as TextPopup;
+        if (popup is null)
+        {
+            PopupUseTouchImpossible = false;
+            return;
+        }
+        popup.mUnique = Unique;
+        popup.SetText(Text ?? "");
+        AddByType(popup, AddType);
+        TouchBlockingObject?.SetActive(true);
+    }
+
+    private PopupBase? Instantiate(string path)
+    {
+        var template = World.Templates.Load(path);
+        if (template is null)
+        {
+            return null;
+        }
+        var o = template.Instantiate(World, new Vector3(0, 0, 800), PopupParent);
+        var popup = o.GetComponent<PopupBase>();
+        if (popup is null)
+        {
+            Log.Error($"QuillmarGames template '{path}' has no popup");
+            World.Destroy(o);
+            return null;
+        }
+        popup.Instantiated = true;
+        // hidden until it joins the stack (a push waits for the popup below to step aside)
+        o.SetActive(false);
+        return popup;
+    }
+
+    private void AddByType(PopupBase popup, PopupAddType addType)
+    {
+        var top = PopupList.Count > 0 ? PopupList[^1] : null;
+        if (top is null || addType is not (PopupAddType.Push or PopupAddType.PrevDelete))
+        {
+            AddPopupObject(popup);
+        }
+        else if (addType == PopupAddType.Push)
+        {
+            StartRoutine(KeepAfterCreatePopup(top, popup));
+        }
+        else
+        {
+            StartRoutine(DeleteAfterCreatePopup(top, popup));
+        }
+    }
+
+    private IEnumerator KeepAfterCreatePopup(PopupBase top, PopupBase popup)
+    {
+        top.KeepAndDeletePopup(false);
+        while (!top.m_bKeepCompleteFlag)
+        {
+            yield return null;
+        }
+        AddPopupObject(popup);
+    }
+
+    private IEnumerator DeleteAfterCreatePopup(PopupBase top, PopupBase popup)
+    {
+        top.KeepAndDeletePopup(true);
+        while (!top.m_bDeletePossibleFlag)
+        {
+            yield return null;
+        }
+        PopupList.Remove(top);
+        top.Object.SetActive(false);
+        AddPopupObject(popup);
+    }
+
+    /// <summary>Puts a popup on top of the stack (no narrow-screen shrink).</summary>
+    public void AddPopupObject(PopupBase popup)
+    {
+        popup.Object.SetActive(true);
+        Place(popup);
+        PopupList.Add(popup);
+        popup.m_bSettingComplete = true;
+        PopupUseTouchImpossible = false;
+        popup.CreateInit();
+        popup.BackgroundObject?.SetActive(true);
+        ShowActiveObjects(popup);
+    }
+
+    /// <summary>A variant of the opening set-up that nothing calls: it shrinks the frame every time.</summary>
+    public void AddPopupObjectEx(SceneObject obj, PopupBase popup)
+    {
+        ShowActiveObjects(popup);
+        ShrinkToScreen(popup);
+        Place(popup);
+        obj.SetActive(true);
+        PopupList.Add(popup);
+        popup.m_bSettingComplete = true;
+        PopupUseTouchImpossible = false;
+        popup.BackgroundObject?.SetActive(true);
+    }
+
+    // ---- closing -----------------------------------------------------------------------------
+
+    /// <summary>The end of every close: off the stack and hidden; a popup made from a template is destroyed.</summary>
+    public void DeletePopup(PopupBase popup)
+    {
+        PopupList.Remove(popup);
+        popup.Object.SetActive(false);
+        if (popup.Instantiated)
+        {
+            World.Destroy(popup.Object);
+        }
+        if (PopupList.Count > 0)
+        {
+            var top = PopupList[^1];
+            if (top.m_bKeepCompleteFlag)
+            {
+                top.m_bShowInit = false;
+            }
+        }
+        else
+        {
+            TouchBlockingObject?.SetActive(false);
+        }
+        PopupUseTouchImpossible = false;
+        if (PopupList.Count == 0)
+        {
+            DeleteBackgroundAnimation();
+            if (Bakcground is not null)
+            {
+                Bakcground.Alpha = 0;
+            }
+        }
+    }
+
+    /// <summary>Fades the dim background out when the only open popup starts closing.</summary>
+    public void DeleteBackgroundAnimation()
+    {
+        if (PopupList.Count == 1)
+        {
+            BackgroundAction(false);
+        }
+    }
+
+    public void BackgroundOff() => Bakcground?.Object.SetActive(false);
+
+    /// <summary>Closes every open popup that is not unique.</summary>
+    public void CloseAllPopup()
+    {
+        var unique = false;
+        foreach (var p in PopupList.ToArray())
+        {
+            if (p.mUnique)
+            {
+                unique = true;
+            }
+            else
+            {
+                p.ClosePopup();
+            }
+        }
+        if (!unique)
+        {
+            DeleteBackgroundAnimation();
+            if (Bakcground is not null)
+            {
+                Bakcground.Alpha = 0;
+            }
+        }
+    }
+
+    /// <summary>Closes every open popup of a type.</summary>
+    public void CloseSelectPopup(PopupType ePopupType)
+    {
+        foreach (var p in PopupList.ToArray())
+        {
+            if (p.ePopupType == ePopupType)
+            {
+                p.ClosePopup();
+            }
+        }
+    }
+
+    /// <summary>
+    /// The back key: closes the top popup through its back-key close and says so. A top popup
+    /// already on its way out is left to finish, so that its close handler runs once.
+    /// </summary>
+    public bool AndroidBackKeyPopupCheck()
+    {
+        if (PopupList.Count == 0)
+        {
+            return false;
+        }
+        var top = PopupList[^1];
+        if (!top.IsClosing)
+        {
+            top.AndroidBackKeyPopup();
+        }
+        return true;
+    }
+
+    // ---- queries -----------------------------------------------------------------------------
+
+    public int PopupOpenCount() => PopupList.Count;
+
+    public PopupType GetTopDepthPopupType() => PopupList.Count > 0 ? PopupList[^1].ePopupType : PopupType.Max;
+
+    public bool IsOpened(PopupType ePopupType) => PopupList.Exists(p => p.ePopupType == ePopupType);
+
+    /// <summary>The registered popup of a type while one of that type is open; never the text box.</summary>
+    public T? GetPopup<T>(PopupType ePopupType) where T : PopupBase =>
+        IsOpened(ePopupType) ? GetValue<T>(ePopupType) : null;
+
+    // ---- dim background ----------------------------------------------------------------------
+
+    private void BackgroundAction(bool isActive)
+    {
+        // one fade at a time: a later one takes over from where the other was
+        _dimFade?.Stop();
+        _dimFade = StartRoutine(DimFade(isActive));
+    }
+
+    private IEnumerator DimFade(bool isActive)
+    {
+        if (Bakcground is not { } dim)
+        {
+            yield break;
+        }
+        var start = World.Clock.RealTimeSinceStartup;
+        dim.Object.SetActive(true);
+        while (true)
+        {
+            var e = World.Clock.RealTimeSinceStartup - start;
+            if (e >= DimFadeTime)
+            {
+                dim.Alpha = isActive ? DimAlpha : 0f;
+                yield break;
+            }
+            dim.Alpha = isActive ? e * 4f * DimAlpha : DimAlpha - e * 4f * DimAlpha;
+            yield return null;
+        }
+    }
+
+    // ---- toasts ------------------------------------------------------------------------------
+
+    /// <summary>Shows a text in the next toast of the pool; <paramref name="bottom"/> shows it at once where it rests.</summary>
+    public void CreateToast(string msg, bool bottom)
+    {
+        if (ToastPopups.size == 0)
+        {
+            return;
+        }
+        var toast = ToastPopups.GetStorageObject();
+        if (toast is null)
+        {
+            return;
+        }
+        var p = toast.Object.LocalPosition;
+        toast.Object.LocalPosition = new Vector3(p.X, p.Y, 0);
+        toast.Init(msg ?? "", bottom);
+        AddToastObject(toast);
+    }
+
+    private void AddToastObject(ToastPopup toast)
+    {
+        toast.Object.SetActive(true);
+        toast.Object.SetParent(PopupParent, false);
+        toast.Object.LocalScale = Vector3.One;
+        toast.PopupAnimationTypeSetting();
+        if (ToastPanelDepth >= ToastRenderQueueLimit)
+        {
+            ToastPanelDepth = FirstToastRenderQueue;
+            ToastCreateTotalPanelDepthNumber = FirstToastDepth;
+        }
+        if (toast.m_Panel is { } panel)
+        {
+            panel.RenderQueue = ToastPanelDepth;
+            panel.Depth = ToastCreateTotalPanelDepthNumber;
+            panel.SortingOrder = PopupSortingOrder;
+        }
+        ToastPanelDepth += 2;
+        ToastCreateTotalPanelDepthNumber += 1;
+        toast.CreateInit();
+        toast.m_bSettingComplete = true;
+    }
+
+    /// <summary>Hides every toast (nothing calls it).</summary>
+    public void DeletePrevToast()
+    {
+        foreach (var t in ToastPopups.Storage)
+        {
+            t?.Object.SetActive(false);
+        }
+    }
+
+    public void delayCreateToast()
+    {
+    }
+}

@@ -1,0 +1,255 @@
+using System.Globalization;
+using QMData;
+using QMDefine;
+using QMModel;
+using QMStruct;
+using Vornish.Engine;
+
+namespace QMTextLanguage;
+
+/// <summary>
+/// Answers a text key with its text in the current language, settles the language at the first
+/// start, hands out the language's font and remembers the texts labels show so that their glyphs
+/// can be asked for again after the glyph texture was rebuilt.
+/// </summary>
+public sealed class TextManager : Component
+{
+    public const string ObjectName = "TextManager";
+    public const string LanguagePreference = "LanguageSave";
+
+    /// <summary>Korean, English and both Chinese scripts.</summary>
+    public const string DefaultFontPath = "Font/NanumGothicExtraBold";
+
+    /// <summary>Japanese.</summary>
+    public const string JapaneseFontPath = "Font/NotoSansCJK";
+
+    private static TextManager? _instance;
+
+    private Font? _newFont;
+    private Font? _jpFont;
+    private GlyphCache? _glyphs;
+    private bool _rebuildPending;
+    private bool _requesting;
+
+    /// <summary>The "Text" table; loaded by the first <see cref="TextInitialize"/> and kept.</summary>
+    public TextData? mTextData;
+
+    /// <summary>
+    /// Every distinct text and size shown since the last <see cref="TextInitialize"/>. A set: labels
+    /// register on every change, and a list walk per change grows with everything ever shown.
+    /// </summary>
+    public HashSet<DynamicFontData> DynamicTextList = [];
+
+    public static TextManager instance => Managers.Get(ref _instance, ObjectName);
+
+    /// <summary>The font of Korean, English and both Chinese scripts (loaded when first needed).</summary>
+    public Font newFont => _newFont ??= UiServices.Of(World).Fonts.Get(DefaultFontPath);
+
+    /// <summary>The font of Japanese.</summary>
+    public Font JPFont => _jpFont ??= UiServices.Of(World).Fonts.Get(JapaneseFontPath);
+
+    /// <summary>The current language: the player state's choice.</summary>
+    public static QMCountryCode Language => DataManager.instance.m_eCountryCode;
+
+    protected override void Awake()
+    {
+        _instance ??= this;
+        DynamicTextList = [];
+        _glyphs = UiServices.Of(World).Glyphs;
+        _glyphs.Rebuilt += OnGlyphsRebuilt;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_glyphs is not null)
+        {
+            _glyphs.Rebuilt -= OnGlyphsRebuilt;
+        }
+        if (ReferenceEquals(_instance, this))
+        {
+            _instance = null;
+        }
+    }
+
+    /// <summary>Loads the table once, clears the registry, settles the language and saves it.</summary>
+    public void TextInitialize()
+    {
+        if (mTextData is null)
+        {
+            EnsureTableLoader();
+            var table = new TextData();
+            // a broken or missing table leaves the keys showing; the reader has logged why
+            table.TryLoadAll(out _);
+            mTextData = table;
+        }
+        DynamicTextList.Clear();
+
+        var dm = DataManager.instance;
+        if (!IsLanguage(dm.m_eCountryCode))
+        {
+            // -1 at the first start; anything else out of range is a damaged preference
+            dm.m_eCountryCode = LanguageOf(World.Platform.SystemLanguage);
+        }
+        var prefs = World.Platform.Preferences;
+        prefs.SetInt(LanguagePreference, (int)dm.m_eCountryCode);
+        try
+        {
+            prefs.Save();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"QuillmarGames preferences not written: {e.Message}");
+        }
+    }
+
+    /// <summary>The text of a key in the current language; the key itself when the language lacks it.</summary>
+    public static string GetText(string codeKey)
+    {
+        if (codeKey is null)
+        {
+            return "";
+        }
+        var tm = instance;
+        if (tm.mTextData is null)
+        {
+            tm.TextInitialize();
+        }
+        return tm.Lookup(codeKey, Language);
+    }
+
+    /// <summary>The key's text formatted with values; the unformatted text when the text's placeholders are broken.</summary>
+    public static string Format(string codeKey, params object?[] values) => SafeFormat(GetText(codeKey), values);
+
+    /// <summary>Composite formatting that never throws on a damaged text.</summary>
+    public static string SafeFormat(string text, params object?[] values)
+    {
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, text, values);
+        }
+        catch (FormatException)
+        {
+            return text;
+        }
+    }
+
+    private string Lookup(string key, QMCountryCode language)
+    {
+        if (mTextData is { } t && t.mData.TryGetValue(language, out var texts) && texts.TryGetValue(key, out var text))
+        {
+            return text;
+        }
+        return key;
+    }
+
+    /// <summary>Gives a label the font of the current language.</summary>
+    public void SetFont(Label? label)
+    {
+        if (label is null)
+        {
+            return;
+        }
+        label.FontName = Language == QMCountryCode.JP ? JapaneseFontPath : DefaultFontPath;
+    }
+
+    /// <summary>Registers the label's text at its final size.</summary>
+    public void AddTextData(Label? label)
+    {
+        if (label is null)
+        {
+            return;
+        }
+        DynamicTextList.Add(new DynamicFontData(label.Text, label.FinalFontSize, 0));
+    }
+
+    /// <summary>
+    /// Asks the current language's font for the glyphs of every registered text again.
+    /// <paramref name="rebuiltFont"/> is not consulted: the language decides the font.
+    /// </summary>
+    public void OnTextureRebuilt(Font? rebuiltFont)
+    {
+        if (_requesting || _glyphs is null)
+        {
+            return;
+        }
+        var font = Language == QMCountryCode.JP ? JPFont : newFont;
+        var version = _glyphs.Version;
+        _requesting = true;
+        try
+        {
+            foreach (var entry in DynamicTextList)
+            {
+                foreach (var rune in entry.text.EnumerateRunes())
+                {
+                    if (font.TryResolve(rune.Value, out var face, out var glyph))
+                    {
+                        _glyphs.Get(face, glyph, entry.size, 0);
+                    }
+                    if (_glyphs.Version != version)
+                    {
+                        // the registry alone overflows the texture: asking again would loop
+                        return;
+                    }
+                }
+            }
+        }
+        finally
+        {
+            _requesting = false;
+        }
+    }
+
+    // The cache tells us from inside a glyph request; the texts are asked for once that is over.
+    private void OnGlyphsRebuilt() => _rebuildPending = !_requesting;
+
+    protected override void LateUpdate()
+    {
+        if (_rebuildPending)
+        {
+            _rebuildPending = false;
+            OnTextureRebuilt(null);
+        }
+    }
+
+    public static bool IsLanguage(QMCountryCode code) => code is >= QMCountryCode.KR and < QMCountryCode.MAX;
+
+    /// <summary>
+    /// The first language from the system's: Japanese, Korean, Simplified and Traditional Chinese by
+    /// name; everything else, a Chinese that says neither script included, is English.
+    /// </summary>
+    public static QMCountryCode LanguageOf(string? systemLanguage)
+    {
+        var parts = (systemLanguage ?? "").Replace('_', '-').Split('-', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0)
+        {
+            return QMCountryCode.US;
+        }
+        switch (parts[0].ToLowerInvariant())
+        {
+            case "ja":
+                return QMCountryCode.JP;
+            case "ko":
+                return QMCountryCode.KR;
+            case "zh":
+                foreach (var p in parts.Skip(1))
+                {
+                    switch (p.ToUpperInvariant())
+                    {
+                        case "HANS" or "CN" or "SG":
+                            return QMCountryCode.CN;
+                        case "HANT" or "TW" or "HK" or "MO":
+                            return QMCountryCode.TW;
+                    }
+                }
+                return QMCountryCode.US;
+            default:
+                return QMCountryCode.US;
+        }
+    }
+
+    /// <summary>Points the design-table reader at the content when nothing else has.</summary>
+    public static void EnsureTableLoader()
+    {
+        QMDataFile.Loader ??= static path => World.CurrentOrNull?.Platform.Assets.LoadBytes(path);
+    }
+}

@@ -1,0 +1,132 @@
+using QMDefine;
+using QMModel;
+using QMTextLanguage;
+using Vornish.Engine;
+
+/// <summary>
+/// The game's label: sits beside a toolkit label, shows the text of its key on the first frame,
+/// gives the label the language's font and registers what it shows. A text set by code wins
+/// over the key and keeps its colour against <see cref="SetColor"/>.
+/// </summary>
+public class QMLabel : Component
+{
+    /// <summary>The key shown on the first frame; "null" or empty for none.</summary>
+    public string TextKeyValue = "";
+
+    public Label? mLabel;
+
+    /// <summary>The language whose font was applied last.</summary>
+    public QMCountryCode mCountryCode = QMCountryCode.None;
+
+    /// <summary>The text was set by code.</summary>
+    public bool setFlag;
+
+    protected override void Awake()
+    {
+        mLabel = Object.GetComponent<Label>() ?? Object.AddComponent<Label>();
+        mCountryCode = QMCountryCode.None;
+    }
+
+    protected override void Start()
+    {
+        if (mLabel is null || setFlag)
+        {
+            return;
+        }
+        ApplyFontIfChanged();
+        if (HasKey)
+        {
+            mLabel.Text = TextManager.GetText(TextKeyValue);
+        }
+    }
+
+    private bool HasKey => !string.IsNullOrEmpty(TextKeyValue) && TextKeyValue != "null";
+
+    public Label GetUILabel() => mLabel ?? TakeLabel();
+
+    public string text
+    {
+        get => (mLabel ?? Object.GetComponent<Label>())?.Text ?? "";
+        set
+        {
+            if (mLabel is not null)
+            {
+                mLabel.Text = value;
+                return;
+            }
+            var label = Object.GetComponent<Label>() ?? Object.AddComponent<Label>();
+            label.Text = value;
+            TextManager.instance.AddTextData(label);
+            TextManager.instance.SetFont(label);
+        }
+    }
+
+    /// <summary>The key's text formatted with the values.</summary>
+    public void SetText(string[] values)
+    {
+        mLabel ??= TakeLabel();
+        mLabel.Text = TextManager.SafeFormat(TextManager.GetText(TextKeyValue), values);
+        setFlag = true;
+    }
+
+    /// <summary>The key's text followed by a value.</summary>
+    public void AddText(string value)
+    {
+        if (mLabel is null)
+        {
+            mLabel = TakeLabel();
+            TextManager.instance.SetFont(mLabel);
+        }
+        mLabel.Text = TextManager.GetText(TextKeyValue) + value;
+        TextManager.instance.AddTextData(mLabel);
+        setFlag = true;
+    }
+
+    /// <summary>Shows a value as it is; the usual way to set a label.</summary>
+    public void ForceText(string value)
+    {
+        if (mLabel is null)
+        {
+            mLabel = TakeLabel();
+            ApplyFontIfChanged();
+        }
+        mLabel.Text = value;
+        TextManager.instance.AddTextData(mLabel);
+        setFlag = true;
+    }
+
+    /// <summary>Colours the label from a hexadecimal text, unless its text was set by code.</summary>
+    public void SetColor(string color)
+    {
+        if (mLabel is null)
+        {
+            mLabel = TakeLabel();
+            mLabel.Color = QMUtil.hexToColor(color);
+            return;
+        }
+        if (!setFlag)
+        {
+            mLabel.Color = QMUtil.hexToColor(color);
+        }
+    }
+
+    public void SetForceColor(string color) => SetForceColor(QMUtil.hexToColor(color));
+
+    public void SetForceColor(Color color)
+    {
+        mLabel ??= TakeLabel();
+        mLabel.Color = color;
+    }
+
+    private Label TakeLabel() => Object.GetComponent<Label>() ?? Object.AddComponent<Label>();
+
+    private void ApplyFontIfChanged()
+    {
+        var language = TextManager.Language;
+        if (language != mCountryCode)
+        {
+            TextManager.instance.SetFont(mLabel);
+            mCountryCode = language;
+        }
+    }
+}
