@@ -1,0 +1,62 @@
+using System.Numerics;
+using QMModel;
+using Vornish.Engine;
+
+/// <summary>A cover-flow cell: narrower the farther it stands from its list's centre (210 wide there, 126 at 210 away).</summary>
+public sealed class coverFlowUnit : Component
+{
+    public SceneObject? mTrans;
+    public Panel? mPanel;
+    public Widget? mWidget;
+    public float cellWidth = 210f;
+    public float downScale = 0.4f;
+    public float pos;
+    public float dist;
+
+    protected override void Start()
+    {
+        mWidget = Object.GetComponent<Widget>();
+        cellWidth = 210f;
+        downScale = 0.4f;
+    }
+
+    protected override void Update()
+    {
+        if (mTrans is null || mPanel is null || mWidget is null)
+        {
+            return;
+        }
+        pos = mTrans.LocalPosition.X - mPanel.ClipOffset.X;
+        dist = Math.Clamp(MathF.Abs(pos), 0f, cellWidth);
+        mWidget.Width = (int)MathF.Round(cellWidth * (cellWidth - dist * downScale) / cellWidth, MidpointRounding.ToEven);
+    }
+}
+
+/// <summary>The UI's raycast filter: only an object that is active in the hierarchy takes rays.</summary>
+public sealed class IgnoreUiRaycastWhenInactive : Component
+{
+    public bool IsRaycastLocationValid(Vector2 screenPoint, object? camera) => Object.ActiveInHierarchy;
+}
+
+/// <summary>A holder of the busy indicator's flag; nothing reads it.</summary>
+public sealed class Indicator : Component
+{
+    private static Indicator? _instance;
+
+    public SceneObject? MyGameObject;
+    public bool m_bIndicatorFlag;
+
+    public static Indicator instance => Managers.Get(ref _instance, "Indicator");
+
+    public void SetIndicator(bool flag)
+    {
+        m_bIndicatorFlag = flag;
+        MyGameObject ??= World.Find("IndicatorObject", includeInactive: true);
+    }
+}
+
+/// <summary>Removes its own object on its first frame.</summary>
+public sealed class DeleteOnStart : Component
+{
+    protected override void Start() => World.Destroy(Object);
+}
