@@ -1,3 +1,4 @@
+using QMDefine;
 using Vornish.Engine;
 
 namespace QMPopup;
@@ -8,6 +9,7 @@ public sealed partial class TextPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<TextPopup>();
+        popup.ePopupType = PopupType.TextPopup;
         root.AddComponent<Panel>();
         var ui = UiBuilder.Under(root);
         popup.BackgroundSprite = PopupKit.Backdrop(ui, out _);

@@ -1,0 +1,145 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using QMPopup;
+using QMSound;
+using Vornish.Engine;
+
+namespace Vornish.Game.Tests.Framework;
+
+/// <summary>
+/// A headless world for the framework's tests: the game's built content (tables, fonts, atlases)
+/// with tiny sounds in place of the shipped ones, a chosen system language, and helpers that tap
+/// objects by path, press the back key and listen to the sounds played.
+/// </summary>
+internal sealed class FrameworkWorld : IDisposable
+{
+    private static readonly Lazy<string> s_content = new(MakeContent);
+
+    public FrameworkWorld(float dt = 1f / 60f, string systemLanguage = "en-US", bool sounds = false, int seed = 1)
+    {
+        Time = new ManualTimeSource();
+        Preferences = new Preferences();
+        var platform = new PlatformServices(Preferences, new AssetStore(s_content.Value), new RandomSource(seed), true)
+        {
+            SystemLanguage = systemLanguage,
+        };
+        World = new World(new WorldOptions { Headless = true, TimeSource = Time, Platform = platform, ThrowOnCallbackError = true });
+        Host = new HeadlessHost(World, dt);
+        SoundManager.Switches = new SoundSwitches();
+        World.Audio.Observed += e =>
+        {
+            if (e.Kind == AudioEventKind.EffectPlayed)
+            {
+                Played.Add(Path.GetFileNameWithoutExtension(e.FileName));
+            }
+        };
+        if (sounds)
+        {
+            SoundManager.instance.Initialize();
+        }
+    }
+
+    public World World { get; }
+
+    public ManualTimeSource Time { get; }
+
+    public Preferences Preferences { get; }
+
+    public HeadlessHost Host { get; }
+
+    /// <summary>Effects played, by file name without extension ("buttonclick", "backbutton").</summary>
+    public List<string> Played { get; } = [];
+
+    public PopupManager Popups => PopupManager.instance;
+
+    public void Step(int frames = 1) => Host.Run(frames);
+
+    public SceneObject Find(string path) => World.Find(path) ?? throw new InvalidOperationException($"no active object '{path}'");
+
+    /// <summary>The point of an object on the screen, in reference pixels.</summary>
+    public static Vector2 ScreenPoint(SceneObject o) => new Vector2(o.Position.X, o.Position.Y) / InputState.WorldUnitsPerPixel;
+
+    public void Pointer(Vector2 at, bool held)
+    {
+        World.Input.FeedPointer(at, held);
+        Step();
+    }
+
+    /// <summary>Presses and releases the finger on the object at a path.</summary>
+    public void Tap(string path) => Tap(ScreenPoint(Find(path)));
+
+    public void Tap(Vector2 at)
+    {
+        Pointer(at, true);
+        Pointer(at, false);
+    }
+
+    /// <summary>Escape, handled as the game's controllers do: the top popup closes unless touches are blocked.</summary>
+    public void BackKey()
+    {
+        World.Input.FeedBackKey();
+        Step();
+    }
+
+    /// <summary>Puts a back-key handler in the world, as the title and game controllers have.</summary>
+    public void AddBackKeyHandler() => World.CreateObject("BackKeyHandler").AddComponent<BackKeyHandler>();
+
+    public void Dispose()
+    {
+        World.ShutDown();
+        SoundManager.Switches = new SoundSwitches();
+    }
+
+    private sealed class BackKeyHandler : Component
+    {
+        protected override void Update()
+        {
+            if (World.Input.BackKeyUp && !DataManager.instance.mTouchBlockFlag)
+            {
+                PopupManager.instance.AndroidBackKeyPopupCheck();
+            }
+        }
+    }
+
+    // The built content beside the tests, with a short sound for every registered file.
+    private static string MakeContent()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vornish-framework-tests-" + Environment.ProcessId);
+        Directory.CreateDirectory(root);
+        foreach (var folder in new[] { "Data", "Font", "Prefab", "Sprite" })
+        {
+            var link = Path.Combine(root, folder);
+            if (!Directory.Exists(link))
+            {
+                Directory.CreateSymbolicLink(link, Path.Combine(AssetStore.DefaultRoot, folder));
+            }
+        }
+        var sound = Path.Combine(root, "Sound");
+        Directory.CreateDirectory(sound);
+        foreach (var (_, file) in SoundManager.BGMFiles.Concat(SoundManager.SoundFiles))
+        {
+            File.WriteAllBytes(Path.Combine(sound, Path.ChangeExtension(file, ".wav")), Wav(0.2));
+        }
+        return root;
+    }
+
+    private static byte[] Wav(double seconds)
+    {
+        const int rate = 8000;
+        var frames = (int)(seconds * rate);
+        var bytes = new byte[44 + frames * 2];
+        "RIFF"u8.CopyTo(bytes);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), bytes.Length - 8);
+        "WAVEfmt "u8.CopyTo(bytes.AsSpan(8));
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(16), 16);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(20), 1);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(22), 1);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(24), rate);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(28), rate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(32), 2);
+        BinaryPrimitives.WriteInt16LittleEndian(bytes.AsSpan(34), 16);
+        "data"u8.CopyTo(bytes.AsSpan(36));
+        BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(40), frames * 2);
+        return bytes;
+    }
+}
