@@ -48,8 +48,19 @@ public sealed class TextManager : Component
     /// <summary>The font of Japanese.</summary>
     public Font JPFont => _jpFont ??= UiServices.Of(World).Fonts.Get(JapaneseFontPath);
 
-    /// <summary>The current language: the player state's choice.</summary>
-    public static QMCountryCode Language => DataManager.instance.m_eCountryCode;
+    /// <summary>The current language: the player state's choice, settled first if nothing has asked yet.</summary>
+    public static QMCountryCode Language
+    {
+        get
+        {
+            var tm = instance;
+            if (tm.mTextData is null)
+            {
+                tm.TextInitialize();
+            }
+            return DataManager.instance.m_eCountryCode;
+        }
+    }
 
     protected override void Awake()
     {
