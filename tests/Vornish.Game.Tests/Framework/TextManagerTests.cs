@@ -1,0 +1,106 @@
+using QMData;
+using QMDefine;
+using QMTextLanguage;
+using Vornish.Engine;
+
+namespace Vornish.Game.Tests.Framework;
+
+public sealed class TextManagerTests
+{
+    [Theory]
+    [InlineData("zh-Hans-CN", QMCountryCode.CN)]
+    [InlineData("zh-CN", QMCountryCode.CN)]
+    [InlineData("zh_SG", QMCountryCode.CN)]
+    [InlineData("zh-Hant-TW", QMCountryCode.TW)]
+    [InlineData("zh-HK", QMCountryCode.TW)]
+    [InlineData("zh", QMCountryCode.US)]
+    [InlineData("ja-JP", QMCountryCode.JP)]
+    [InlineData("ko-KR", QMCountryCode.KR)]
+    [InlineData("fr-FR", QMCountryCode.US)]
+    [InlineData("", QMCountryCode.US)]
+    public void The_first_start_follows_the_system_language_and_saves_it(string system, QMCountryCode expected)
+    {
+        using var t = new FrameworkWorld(systemLanguage: system);
+        TextManager.instance.TextInitialize();
+        Assert.Equal(expected, DataManager.instance.m_eCountryCode);
+        Assert.Equal((int)expected, t.Preferences.GetInt(TextManager.LanguagePreference, -1));
+    }
+
+    [Fact]
+    public void A_saved_language_wins_and_is_written_again_and_a_damaged_one_falls_back_to_the_system()
+    {
+        using var t = new FrameworkWorld(systemLanguage: "ko-KR");
+        var dm = DataManager.instance;
+        dm.m_eCountryCode = QMCountryCode.JP; // as the logo copies "LanguageSave"
+        var label = t.World.CreateObject("Label").AddComponent<Label>();
+        TextManager.instance.TextInitialize();
+        TextManager.instance.SetFont(label);
+        Assert.Equal(QMCountryCode.JP, dm.m_eCountryCode);
+        Assert.Equal(2, t.Preferences.GetInt(TextManager.LanguagePreference));
+        Assert.Equal("Font/NotoSansCJK", label.FontName);
+        Assert.Equal("本日の報酬", TextManager.GetText("TodayRewardTitleText"));
+
+        dm.m_eCountryCode = (QMCountryCode)9;
+        TextManager.instance.TextInitialize();
+        Assert.Equal(QMCountryCode.KR, dm.m_eCountryCode);
+        TextManager.instance.SetFont(label);
+        Assert.Equal("Font/NanumGothicExtraBold", label.FontName);
+        TextManager.instance.SetFont(null);
+    }
+
+    [Fact]
+    public void GetText_loads_and_settles_on_first_use_and_answers_a_missing_key_with_itself()
+    {
+        using var t = new FrameworkWorld(systemLanguage: "zh-TW");
+        Assert.Null(TextManager.instance.mTextData);
+        Assert.Equal("確定", TextManager.GetText("Common_Okay"));
+        Assert.NotNull(TextManager.instance.mTextData);
+        Assert.Equal("E-Mail", TextManager.GetText("E-Mail"));
+        Assert.Equal("common_okay", TextManager.GetText("common_okay")); // keys are exact
+        // every language of the table has the framework's keys
+        foreach (var language in new[] { QMCountryCode.KR, QMCountryCode.US, QMCountryCode.JP, QMCountryCode.TW, QMCountryCode.CN })
+        {
+            DataManager.instance.m_eCountryCode = language;
+            Assert.NotEqual("FirstReviewCommonText", TextManager.GetText("FirstReviewCommonText"));
+        }
+    }
+
+    [Fact]
+    public void A_broken_text_table_shows_keys_instead_of_stopping_the_game()
+    {
+        using var t = new FrameworkWorld();
+        var previous = QMDataFile.Loader;
+        QMDataFile.Loader = _ => [5, 0, 0, 0, 1, 2];
+        try
+        {
+            Assert.Equal("Common_Okay", TextManager.GetText("Common_Okay"));
+        }
+        finally
+        {
+            QMDataFile.Loader = previous;
+        }
+        Assert.Equal("{0", TextManager.SafeFormat("{0", 1));
+    }
+
+    [Fact]
+    public void The_registry_keeps_each_text_and_size_once_and_starts_afresh_with_the_language()
+    {
+        using var t = new FrameworkWorld();
+        var tm = TextManager.instance;
+        tm.TextInitialize();
+        var label = t.World.CreateObject("Label").AddComponent<Label>();
+        label.Overflow = TextOverflow.ResizeFreely;
+        label.FontSize = 30;
+        label.Text = "Gold";
+        tm.AddTextData(label);
+        tm.AddTextData(label);
+        Assert.Single(tm.DynamicTextList);
+        label.FontSize = 24;
+        tm.AddTextData(label);
+        Assert.Equal(2, tm.DynamicTextList.Count);
+        tm.OnTextureRebuilt(null); // asks the glyphs again without changing the registry
+        Assert.Equal(2, tm.DynamicTextList.Count);
+        tm.TextInitialize();
+        Assert.Empty(tm.DynamicTextList);
+    }
+}

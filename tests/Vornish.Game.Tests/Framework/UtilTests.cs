@@ -1,0 +1,119 @@
+using System.Numerics;
+using QMModel;
+using Vornish.Engine;
+
+namespace Vornish.Game.Tests.Framework;
+
+public sealed class UtilTests : IDisposable
+{
+    private readonly FrameworkWorld _t = new(dt: 0.1f);
+
+    public void Dispose() => _t.Dispose();
+
+    [Fact]
+    public void A_wait_of_zero_calls_back_at_once_and_a_wait_of_two_seconds_on_the_first_frame_two_seconds_on()
+    {
+        var util = Util.instance;
+        var now = false;
+        util.WaitAfterCallback(0, () => now = true);
+        Assert.True(now);
+
+        var start = _t.World.Clock.RealTimeSinceStartup;
+        float? at = null;
+        util.WaitAfterCallback(2f, () => at = _t.World.Clock.RealTimeSinceStartup);
+        _t.Step(19);
+        Assert.Null(at);
+        _t.Step(2);
+        Assert.NotNull(at);
+        Assert.InRange(at!.Value - start, 2f, 2.1f);
+
+        // real time runs on when the game's time is slowed
+        _t.World.Clock.TimeScale = 0;
+        var slowed = false;
+        util.WaitAfterCallback(0.5f, () => slowed = true);
+        _t.Step(6);
+        Assert.True(slowed);
+    }
+
+    [Fact]
+    public void Every_pending_wait_keeps_its_own_callback_past_a_hundred()
+    {
+        var calls = new List<int>();
+        for (var i = 0; i < 150; i++)
+        {
+            var n = i;
+            Util.instance.WaitAfterCallback(1f, () => calls.Add(n));
+        }
+        Assert.Equal(150, Util.instance.PendingWaits);
+        _t.Step(12);
+        Assert.Equal(Enumerable.Range(0, 150), calls);
+    }
+
+    [Fact]
+    public void A_move_reaches_half_way_at_half_time_and_runs_the_complete_handlers_once()
+    {
+        var util = Util.instance;
+        var o = _t.World.CreateObject("Moved");
+        var done = 0;
+        util.Complete += () => done++;
+        util.StartRoutine(util.MoveToPosition(o, Vector2.Zero, new Vector2(100, 0), 0.5f));
+        Assert.Equal(Vector3.Zero, o.LocalPosition);
+        _t.Step(2);
+        Assert.Equal(40, o.LocalPosition.X, 3);
+        _t.Step(4);
+        Assert.Equal(new Vector3(100, 0, 0), o.LocalPosition);
+        Assert.Equal(1, done);
+        util.StartRoutine(util.MoveToPosition(o, Vector2.Zero, new Vector2(0, 10), 0.1f));
+        _t.Step(3);
+        Assert.Equal(1, done); // the handlers were cleared after they ran
+    }
+
+    [Theory]
+    [InlineData(50, 100, 80, 80, 0.1f, 35, 70)] // taller than wide: by height
+    [InlineData(64, 32, 80, 80, 0.1f, 73, 36)] // wider: by width
+    [InlineData(80, 80, 80, 80, 0f, 80, 80)]
+    [InlineData(80, 80, 80, 80, 0.1f, 72, 72)] // already the parent's size: 1 - gap of it
+    public void PerfectRectSetting_fits_the_longer_side(int w, int h, int pw, int ph, float gap, int ew, int eh)
+    {
+        var sprite = Picture(w, h);
+        var parent = UiBuilder.Under(_t.World.CreateObject("Parent")).Widget("Frame", pw, ph);
+        Util.PerfectRectSetting(parent, sprite, gap);
+        Assert.Equal((ew, eh), (sprite.Width, sprite.Height));
+    }
+
+    [Fact]
+    public void PerfectRect_fits_to_a_width()
+    {
+        var sprite = Picture(64, 32);
+        Util.PerfectRect(80, sprite, 0.01f);
+        Assert.Equal((79, 39), (sprite.Width, sprite.Height));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.25f, 0.5f)]
+    [InlineData(0.5f, 1f)]
+    [InlineData(0.75f, 0.5f)]
+    [InlineData(1.5f, 1f)]
+    public void The_triangle_wave(float t, float expected) => Assert.Equal(expected, QMUtil.RepeatValueCurrentTimeBase(t), 5);
+
+    [Fact]
+    public void Tick_counts_are_local_milliseconds_and_sines_follow_real_time()
+    {
+        Assert.Equal(_t.World.Clock.Now.Ticks / 10000, QMUtil.GetTickCount());
+        _t.Step(3);
+        // 0.3 s into a 0.6 s quarter turn
+        Assert.Equal(250 * Math.Sin(Math.PI / 4), Util.GetSin(90, 0, 250, 0.6f), 2);
+    }
+
+    private Sprite Picture(int w, int h)
+    {
+        var name = $"pic_{w}x{h}";
+        var atlas = Atlas.FromPixels("UtilTest" + name, "Prefab/Atlas/UtilTest" + name, 128, 128, new byte[128 * 128 * 4], [new SpriteData(name, 0, 0, w, h, 0, 0, 0, 0)]);
+        UiServices.Of(_t.World).Atlases.Register(atlas);
+        var s = _t.World.CreateObject("Sprite").AddComponent<Sprite>();
+        s.SpriteName = name;
+        s.SetSize(10, 10);
+        return s;
+    }
+}
