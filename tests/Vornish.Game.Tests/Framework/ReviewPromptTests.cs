@@ -1,0 +1,70 @@
+using QMDefine;
+using QMPopup;
+
+namespace Vornish.Game.Tests.Framework;
+
+public sealed class ReviewPromptTests : IDisposable
+{
+    private readonly FrameworkWorld _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    private ReviewPopup? Dialog => _t.Popups.GetPopup<ReviewPopup>(PopupType.ReviewPopup);
+
+    [Fact]
+    public void Nothing_is_asked_while_a_tutorial_runs()
+    {
+        TutorialManager.instance.mTutorialFlag = true;
+        DataManager.instance.startReview();
+        Assert.Null(Dialog);
+    }
+
+    [Fact]
+    public void Yes_then_not_now_keeps_the_player_asked_again_later()
+    {
+        var dm = DataManager.instance;
+        dm.startReview();
+        _t.Step(20);
+        Assert.Equal("Are you enjoying your adventure?", Dialog!.SelectCommentLabel.text);
+        Assert.False(Dialog.SelectTitleLabel.Object.ActiveSelf);
+        Assert.Equal(("Yes, I love it!", "Not really"), (Dialog.OkayMultiLabel.text, Dialog.NoButtonLabel.text));
+
+        Dialog.ClickYesButton();
+        Assert.Equal(("Write a review", "Later"), (Dialog!.OkayMultiLabel.text, Dialog.NoButtonLabel.text));
+        Assert.StartsWith("Then would you leave us a review", Dialog.SelectCommentLabel.text);
+        Dialog.ClickNoButton();
+        _t.Step(20);
+        Assert.Null(Dialog);
+        Assert.False(dm.mReviewFlag);
+        Assert.Empty(_t.World.Platform.Browser.Opened);
+    }
+
+    [Fact]
+    public void Yes_then_yes_opens_the_store_and_ends_the_prompt()
+    {
+        var dm = DataManager.instance;
+        dm.startReview();
+        Dialog!.ClickYesButton();
+        Dialog!.ClickYesButton();
+        _t.Step(20);
+        Assert.Null(Dialog);
+        Assert.True(dm.mReviewFlag);
+        Assert.Equal([DataManager.ReviewStorePageURL], _t.World.Platform.Browser.Opened);
+    }
+
+    [Fact]
+    public void No_thanks_the_player_with_one_button_and_ends_the_prompt()
+    {
+        var dm = DataManager.instance;
+        dm.startReview();
+        Dialog!.ClickNoButton();
+        Assert.True(Dialog!.SingleOkay.ActiveSelf);
+        Assert.False(Dialog.MultiCancel.ActiveSelf);
+        Assert.Equal("OK", Dialog.OkaySingleButtonLabel.text);
+        Assert.StartsWith("Thank you for your feedback.", Dialog.SelectCommentLabel.text);
+        Dialog.ClickYesButton();
+        _t.Step(20);
+        Assert.Null(Dialog);
+        Assert.True(dm.mReviewFlag);
+    }
+}
