@@ -25,6 +25,7 @@ public static class GameBoot
     public static void Start(World world, HostOptions options)
     {
         StartScene.Register(world);
+        FrameworkTemplates.Register(world);
         world.LoadSceneNow(options.Scene ?? GalleryScene.Name);
     }
 

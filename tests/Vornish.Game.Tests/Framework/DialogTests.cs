@@ -108,8 +108,12 @@ public sealed class DialogTests : IDisposable
         _t.Step(20);
         Assert.Single(Pm.PopupList);
 
-        Pm.GetPopup<SelectPopup>(PopupType.SelectPopup)!.Setting("", "Tap beside", false, () => ran++, () => ran++, true);
-        _t.Tap(beside);
+        var popup = Pm.GetPopup<SelectPopup>(PopupType.SelectPopup)!;
+        popup.Setting("", "Tap beside", false, () => ran++, () => ran++, true);
+        _t.Pointer(beside, true);
+        _t.Step(3);
+        Assert.Equal(0.5f, popup.BackgroundSprite!.Alpha, 3); // a press does not tint the backdrop out of its fade
+        _t.Pointer(beside, false);
         _t.Step(20);
         Assert.Empty(Pm.PopupList);
         Assert.Equal(0, ran);

@@ -15,6 +15,8 @@ public sealed partial class SelectPopup
         popup.BackgroundSprite.Object.AddComponent<HitBox>();
         popup.mBackKeyButton = popup.BackgroundSprite.Object.AddComponent<Button>();
         popup.mBackKeyButton.AddClick(popup.BackKeyButton);
+        // the backdrop's alpha belongs to its fade: the button tints an empty widget instead
+        popup.mBackKeyButton.Target = UiBuilder.Under(popup.BackgroundSprite.Object).Widget("PressTint", 0, 0);
 
         var frame = PopupKit.DialogFrame(ui, 620, 460, out _, out _, out _);
         popup.MainBackgroundSprite = frame;
