@@ -110,7 +110,7 @@ public sealed class EffectTests : IDisposable
         Assert.True(played[5].mParticleSystem!.IsPlaying);
         _t.Step(5);
         Assert.Equal(EffectState.None, played[5].mEffectState);
-        Assert.False(played[5].mParticleSystem.IsPlaying);
+        Assert.False(played[5].mParticleSystem!.IsPlaying);
         Assert.True(played[5].Object.ActiveSelf); // it stays until played again
     }
 

@@ -117,3 +117,27 @@ public sealed class UtilTests : IDisposable
         return s;
     }
 }
+
+public sealed class JsonReaderTests
+{
+    [Fact]
+    public void The_flat_reader_takes_every_named_number_and_string_and_refuses_a_repeated_name()
+    {
+        var map = QMModel.QMUtil.parseJson("""{"a":1,"b":{"c":"x","big":5000000000},"d":[1,2],"e":true,"f":null,"g":2.5}""");
+        Assert.Equal(new Dictionary<string, object> { ["a"] = 1, ["c"] = "x", ["big"] = 5000000000L, ["g"] = 2.5 }, map);
+        Assert.Throws<ArgumentException>(() => QMModel.QMUtil.parseJson("""{"a":1,"b":{"a":2}}"""));
+    }
+
+    [Fact]
+    public void The_tree_reader_nests_and_needs_an_object_first()
+    {
+        var map = QMModel.QMUtil.ParseJson("""{"a":{"b":[1,"two",{"c":3}]},"t":false,"n":null}""");
+        var a = Assert.IsType<Dictionary<string, object>>(map["a"]);
+        var list = Assert.IsType<List<object>>(a["b"]);
+        Assert.Equal(3, list.Count);
+        Assert.Equal(3, ((Dictionary<string, object>)list[2])["c"]);
+        Assert.False(map.ContainsKey("t") || map.ContainsKey("n"));
+        Assert.Equal("Not start with object", Assert.Throws<FormatException>(() => QMModel.QMUtil.ParseJson("[1]")).Message);
+        Assert.ThrowsAny<System.Text.Json.JsonException>(() => QMModel.QMUtil.ParseJson("""{"a":[1,2"""));
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using QMTextLanguage;
+using Vornish.Engine;
+
+/// <summary>A text that rises 250 units in a quarter sine over 0.6 s of real time while it drifts sideways.</summary>
+public sealed class MoveDamageEffect : Component
+{
+    public const float ArcTime = 0.6f;
+    public const float ArcHeight = 250f;
+
+    public TweenAlpha? mDamageLabelTA;
+    public TweenScale? mDamageLabelTS;
+    public Label? mDamageLabel;
+    public SceneObject? mTrans;
+    public float StartTime;
+    public float Y;
+    public float RandomX;
+    public float defualtPositionX;
+    public bool mStartFlag;
+
+    protected override void Awake() => mTrans ??= Object;
+
+    protected override void Start()
+    {
+        TextManager.instance.SetFont(mDamageLabel);
+        StartTime = World.Clock.RealTimeSinceStartup;
+        Y = Object.LocalPosition.Y;
+        defualtPositionX = Object.LocalPosition.X;
+    }
+
+    /// <summary>Shows the text; it drifts to the right when <paramref name="isLeft"/> (it stands on the left).</summary>
+    public void Play(SceneObject parent, string imsi, Color color, bool isLeft)
+    {
+        if (mDamageLabel is not null)
+        {
+            mDamageLabel.Text = imsi ?? "";
+            mDamageLabel.Color = color;
+            mDamageLabel.Enabled = true;
+        }
+        TweenReplay.Replay(mDamageLabelTA);
+        Object.SetActive(true);
+        StartTime = World.Clock.RealTimeSinceStartup;
+        var random = World.Platform.Random;
+        RandomX = isLeft ? random.Range(-150, -20) : random.Range(20, 150);
+        mStartFlag = true;
+        Object.SetParent(parent, false);
+        Object.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        Object.LocalPosition = new Vector3(0, 120, 0);
+        defualtPositionX = Object.LocalPosition.X;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!mStartFlag)
+        {
+            return;
+        }
+        var t = (World.Clock.RealTimeSinceStartup - StartTime) / ArcTime;
+        var p = Object.LocalPosition;
+        Object.LocalPosition = new Vector3(defualtPositionX - t * RandomX, Y + (float)Util.GetSin(90, StartTime, ArcHeight, ArcTime), p.Z);
+        if (t >= 1f)
+        {
+            mStartFlag = false;
+            Object.SetActive(false);
+        }
+    }
+}

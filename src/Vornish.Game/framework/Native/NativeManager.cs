@@ -1,0 +1,46 @@
+using QMModel;
+using Vornish.Engine;
+using Vornish.Services.Native;
+
+/// <summary>
+/// Receives the plug-in's messages by name: a refreshed push token and the day's reward. On the
+/// desktop nothing outside the game can send them.
+/// </summary>
+public sealed class NativeManager : Component
+{
+    public static string NativeClassName = NativePlugin.ClassName;
+    public static string qmutilClassName = NativePlugin.ClassName;
+
+    private static NativeManager? _instance;
+
+    public static NativeManager instance => Managers.Get(ref _instance, "NativeManager");
+
+    /// <summary>A refreshed push token; an empty one keeps the stored token.</summary>
+    public void GcmTokenCallback(string token)
+    {
+        if (!string.IsNullOrEmpty(token))
+        {
+            DataManager.instance.mToken = token;
+        }
+    }
+
+    /// <summary>The day's reward is ready: shown only in the game scene, dropped elsewhere.</summary>
+    public void TodayRewardOn(string none)
+    {
+        if (World.ActiveSceneName != "Scene")
+        {
+            return;
+        }
+        var dm = DataManager.instance;
+        if (dm.GM is { } gm)
+        {
+            gm.TodayRewardButtonObject?.SetActive(true);
+        }
+        dm.mTodayRewardFlag = true;
+        dm.mCouponPopupTodayRewardUseFlag = true;
+    }
+
+    public void runOnUIThread(string className, Action<NativePlugin, ApplicationContext> act) => QMNative.runOnUIThread(className, act);
+
+    public void runOnUIThread<T>(string className, string method, Action<T> cb) => QMNative.runOnUIThread(className, method, cb);
+}

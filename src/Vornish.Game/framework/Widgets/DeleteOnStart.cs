@@ -1,0 +1,7 @@
+using Vornish.Engine;
+
+/// <summary>Removes its own object on its first frame.</summary>
+public sealed class DeleteOnStart : Component
+{
+    protected override void Start() => World.Destroy(Object);
+}

@@ -1,0 +1,19 @@
+using QMModel;
+using Vornish.Engine;
+
+/// <summary>A holder of the busy indicator's flag; nothing reads it.</summary>
+public sealed class Indicator : Component
+{
+    private static Indicator? _instance;
+
+    public SceneObject? MyGameObject;
+    public bool m_bIndicatorFlag;
+
+    public static Indicator instance => Managers.Get(ref _instance, "Indicator");
+
+    public void SetIndicator(bool flag)
+    {
+        m_bIndicatorFlag = flag;
+        MyGameObject ??= World.Find("IndicatorObject", includeInactive: true);
+    }
+}
