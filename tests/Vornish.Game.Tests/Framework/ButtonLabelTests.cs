@@ -175,6 +175,16 @@ public sealed class ButtonLabelTests : IDisposable
         Assert.Equal(TextManager.JapaneseFontPath, jp.GetUILabel().FontName);
         Assert.Equal("キャンセル", jp.text);
         Assert.Equal(QMCountryCode.JP, jp.mCountryCode);
+
+        // shown again after a language change, a keyed label follows it; one set by code does not
+        DataManager.instance.m_eCountryCode = QMCountryCode.KR;
+        jp.Object.SetActive(false);
+        jp.Object.SetActive(true);
+        Assert.Equal("취소", jp.text);
+        Assert.Equal(TextManager.DefaultFontPath, jp.GetUILabel().FontName);
+        label.Object.SetActive(false);
+        label.Object.SetActive(true);
+        Assert.Equal("Auto-disassembly gave 5 3.", label.text);
     }
 
     [Theory]

@@ -40,6 +40,19 @@ public class QMLabel : Component
         }
     }
 
+    /// <summary>
+    /// Kept screens (the popups live across scene loads) show again after a language change:
+    /// a label that shows its key takes the new language's text and font then.
+    /// </summary>
+    protected override void OnEnable()
+    {
+        if (mLabel is null || setFlag || mCountryCode == QMCountryCode.None || TextManager.Language == mCountryCode)
+        {
+            return;
+        }
+        Start();
+    }
+
     private bool HasKey => !string.IsNullOrEmpty(TextKeyValue) && TextKeyValue != "null";
 
     public Label GetUILabel() => mLabel ?? TakeLabel();
