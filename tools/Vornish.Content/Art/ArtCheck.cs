@@ -32,6 +32,7 @@ public static class ArtCheck
         {
             ctx.Error(M, problem);
         }
+        ArtCodeNames.Check(atlases, ctx.RepoRoot, ctx);
         var prefab = atlases.Count(a => a.Folder == "Prefab/Atlas");
         ctx.Note(M, $"{prefab} atlases, {atlases.Count - prefab} background sheets, {atlases.Sum(a => a.Bytes) / 1024} KiB in all");
         CheckOutput(artDir, outputDir, ctx);
