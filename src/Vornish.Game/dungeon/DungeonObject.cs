@@ -1,0 +1,16 @@
+using QMDefine;
+using QMStruct;
+using Vornish.Engine;
+
+/// <summary>Stand-in for the view and battle of one dungeon: the fields the player state reads.</summary>
+public class DungeonObject : Component
+{
+    public DungeonType mDungeonType;
+    public DungeonData? mDungeonData;
+    public long mLongDPS;
+
+    /// <summary>Redraws the party slots and recomputes the party DPS.</summary>
+    public void DungeonEquipInfoRefresh(bool DurabilityRefresh, bool InitFlag, bool FirstUse)
+    {
+    }
+}
