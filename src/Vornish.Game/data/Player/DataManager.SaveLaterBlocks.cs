@@ -84,6 +84,8 @@ public partial class DataManager
         }
         mUniqueRuneItemIndex = 0;
         vRuneItemList.Clear();
+        // the upgrade queue holds runes of that list only
+        vRuneCoolTimeList.Clear();
         sRuneInventoryValue = sNormalRuneGamble = sBestRuneGamble = 0;
         for (var i = 0; i < DragonRaidCount; i++)
         {
