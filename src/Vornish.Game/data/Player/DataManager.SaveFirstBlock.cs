@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using QMDefine;
 using QMStruct;
 
@@ -287,31 +288,35 @@ public partial class DataManager
     private static void WriteWeapon(SaveStreamWriter w, UniversalObject uo)
     {
         var s = uo.stat;
-        w.WriteInt(uo.ItemInfoIndex);
-        w.WriteInt(uo.UniversalIndex);
-        w.WriteInt((int)uo.eDungeonType);
-        w.WriteLong(s.sMinAtt);
-        w.WriteLong(s.sMaxAtt);
-        w.WriteThousandths(s.sAttSpeed);
-        w.WriteInt(s.sCriticalDamage);
-        w.WriteThousandths(s.sCriticalPercent);
-        w.WriteInt(s.sDurability);
-        w.WriteInt(s.sDurabilityMax);
-        w.WriteInt(s.sGrade);
-        w.WriteInt(s.sReinforcement);
-        w.WriteInt(s.sReinforceSuccessAccPercent);
-        w.WriteInt(s.sLevel);
-        w.WriteInt(s.sExp);
-        w.WriteInt((int)s.mAttributeType);
-        w.WriteBool(s.mLock);
-        w.WriteBool(s.mUseFlag);
-        w.WriteInt(uo.vSkill.Count);
-        foreach (var skill in uo.vSkill)
+        var skills = uo.vSkill;
+        var r = w.BeginRecord(WeaponRecordBytes + SkillRecordBytes * skills.Count);
+        r.Int(uo.ItemInfoIndex);
+        r.Int(uo.UniversalIndex);
+        r.Int((int)uo.eDungeonType);
+        r.Long(s.sMinAtt);
+        r.Long(s.sMaxAtt);
+        r.Thousandths(s.sAttSpeed);
+        r.Int(s.sCriticalDamage);
+        r.Thousandths(s.sCriticalPercent);
+        r.Int(s.sDurability);
+        r.Int(s.sDurabilityMax);
+        r.Int(s.sGrade);
+        r.Int(s.sReinforcement);
+        r.Int(s.sReinforceSuccessAccPercent);
+        r.Int(s.sLevel);
+        r.Int(s.sExp);
+        r.Int((int)s.mAttributeType);
+        r.Bool(s.mLock);
+        r.Bool(s.mUseFlag);
+        r.Int(skills.Count);
+        for (var j = 0; j < skills.Count; j++)
         {
-            w.WriteInt(skill.nSkillIndex);
-            w.WriteInt(skill.mLevel);
-            w.WriteThousandths(skill.mAbility);
+            var skill = skills[j];
+            r.Int(skill.nSkillIndex);
+            r.Int(skill.mLevel);
+            r.Thousandths(skill.mAbility);
         }
+        Debug.Assert(r.Full);
     }
 
     private static void WriteDungeon(SaveStreamWriter w, DungeonData d)
@@ -643,8 +648,10 @@ public partial class DataManager
         }
     }
 
-    /// <summary>The smallest stored weapon: its fixed fields and a skill count of 0.</summary>
+    /// <summary>A stored weapon without its skills: the fixed fields and the skill count.</summary>
     private const int WeaponRecordBytes = 3 * 4 + 2 * 8 + 4 + 4 + 4 + 7 * 4 + 4 + 2 + 4;
+
+    private const int SkillRecordBytes = 4 + 4 + 4;
 
     private UniversalObject ReadWeapon(SaveStreamReader r)
     {
