@@ -42,11 +42,11 @@ public class UniversalObject
 
     /// <summary>
     /// The effective attack range and DPS from the base attack, level, grade and reinforcement.
-    /// Without the weapon-level table (not loaded yet) the values stay as they are.
+    /// Without the player state or its weapon-level table (not loaded yet) the values stay as they are.
     /// </summary>
     public void AttackRefresh()
     {
-        var levels = DataManager.instance.mWeaponeLevelData;
+        var levels = DataManager.Existing?.mWeaponeLevelData;
         if (levels is null)
         {
             return;

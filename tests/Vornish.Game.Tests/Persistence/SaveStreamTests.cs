@@ -171,8 +171,18 @@ public sealed class SaveStreamTests : IDisposable
         Assert.Equal(Common.HeroJobMaxCount, dm.vHeroJobList.Count);
         Assert.Equal(16, dm.vDailyMissionInfoList!.Count);
         Assert.Equal(3, dm.mDragonRaidClearFlag.Length);
-        Assert.Equal(1, dm.vItemList[11].vRuneSlot.Count);
-        Assert.Equal(911, dm.vItemList[11].vRuneSlot[0].nUniqueIndex);
+        Assert.Equal(911, Assert.Single(dm.vItemList[11].vRuneSlot).nUniqueIndex);
+        // the records the game has a place for are applied
+        Assert.Equal(24, dm.vHeroList[24].nLevel);
+        Assert.All(dm.vHeroJobList, j => Assert.True(j.bIsOpened));
+        Assert.All(dm.vAchievementList.Values, a => Assert.Equal(1, a.nOrder));
+        Assert.All(dm.vWeaponUseInfo, g => Assert.Equal((1, 2, 3), (g.nGetCount, g.nSellCount, g.nReinforceCount)));
+        Assert.All(dm.mGPAchivementData!.mDirectData, a => Assert.True(a.bCompleteFlag));
+        Assert.Equal(15, dm.vDailyMissionInfoList[15].nCompleteCount);
+        Assert.All(dm.vWeeklyDungeonInfo.Values.SelectMany(f => f), f => Assert.True(f.bClearFlag));
+        Assert.All(dm.vTreasureDungeonInfo, f => Assert.True(f.bClearFlag));
+        Assert.All(dm.vWorldDungeonRewardInfo.Values.SelectMany(w => w.Values), r => Assert.True(r.bGetRewardFlag2));
+        Assert.Equal(2, dm.mDragonTodayPlayCount[2]);
         Assert.All(dm.vWorldDungeonInfo.Values.SelectMany(w => w.Values).SelectMany(s => s), s => Assert.Equal(3, s.nStar));
         // everything after the longer lists is still in place
         Assert.Equal(2, dm.mTodayDragonMonsterIndex[2]);

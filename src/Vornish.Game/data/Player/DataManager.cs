@@ -114,6 +114,8 @@ public partial class DataManager : Component, ISoundSwitches
         if (ReferenceEquals(_instance, this))
         {
             _instance = null;
+            // the table lookups read this state's language and world stage
+            QMData.TableContext.Reset();
         }
     }
 
