@@ -5,51 +5,6 @@ using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
 
-// ---- Temporary --------------------------------------------------------------------------------
-// The player state is being built elsewhere. These are the least of its members that the popups,
-// texts, plug-in bridge, gift box and banner use, declared here only so that this branch builds;
-// the real class replaces every one of them (delete this block when the two meet). The view
-// switcher's stand-in already declares the instance and mSceneState.
-public partial class DataManager
-{
-    public bool mTouchBlockFlag;
-    public Vector2 ScreenSize;
-    public QMCountryCode m_eCountryCode = QMCountryCode.None;
-    public string mCountryCode = "";
-    public bool mCountryCodeFlag;
-    public string mToken = "";
-    public bool mGCMInitFlag;
-    public string UniqueID = "";
-    public bool mTodayRewardFlag;
-    public bool mCouponPopupTodayRewardUseFlag;
-    public GameMain? GM;
-    public bool mReviewFlag;
-    public long sGold;
-    public int sCash;
-    public Dictionary<AttributeType, int> vAttributeStone = [];
-    public long sTotalPlayLongTime;
-    public long sGiftMagicStoneTimeBackup;
-    public Dictionary<DungeonType, Dictionary<BuffType, BuffData>> vBuffData = [];
-    public bool mAutoGetFlag;
-    public List<UniversalObject> vItemList = [];
-
-    public void TouchBlock(bool flag, bool IndecatorFlag) => mTouchBlockFlag = flag;
-
-    public void addGold(long amount) => sGold += amount;
-
-    public void addCash(int amount) => sCash += amount;
-
-    public void addAttributeGoodsFromField(AttributeGoodsType goodsType, int aType, int count)
-    {
-        if (goodsType == AttributeGoodsType.Stone)
-        {
-            vAttributeStone[(AttributeType)aType] = vAttributeStone.GetValueOrDefault((AttributeType)aType) + count;
-        }
-    }
-
-    public UniversalObject? GetInventoryItem(int UniqueIndex) => vItemList.Find(uo => uo.UniversalIndex == UniqueIndex);
-}
-// ---- end of the temporary block ----------------------------------------------------------------
 
 /// <summary>
 /// The review prompt: players far enough in the first dungeon are asked, in up to two steps,

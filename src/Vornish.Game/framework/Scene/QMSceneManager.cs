@@ -120,6 +120,13 @@ public sealed partial class QMSceneManager : Component
         SoundManager.instance.SoundPlay(eSound.Door, 1f);
     }
 
+    /// <summary>Shows or hides the full-screen input blocker, and the busy background with it.</summary>
+    public void SetTouchBlock(bool block, bool indicator)
+    {
+        TouchBlockingObject?.SetActive(block);
+        IndicatorBackground?.SetActive(block && indicator);
+    }
+
     /// <summary>0 the dungeon doors, 1 the town's, 2 the world map's; other values change nothing.</summary>
     public void loadingWallSetting(int select)
     {

@@ -1,0 +1,175 @@
+using BenchmarkDotNet.Attributes;
+using QMData;
+using QMDefine;
+using QMStruct;
+using Vornish.Engine;
+
+namespace Vornish.Bench;
+
+/// <summary>
+/// Saving and loading a late-game player: 1,000 weapons with seven skills each, 500 runes, every
+/// dungeon and building advanced. The baseline enciphers and Base64-encodes a stream of the same
+/// length, the part of a save no field layout can avoid; the aim is a save within 1.5 times of it.
+/// </summary>
+[MemoryDiagnoser]
+public class SaveBenchmarks
+{
+    private World _world = null!;
+    private DataManager _dm = null!;
+    private byte[] _stream = [];
+    private byte[] _cipher = [];
+    private readonly SaveStreamWriter _writer = new();
+    private string _kept = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var data = Path.Combine(FindContent(), "Data");
+        var files = Directory.GetFiles(data).ToDictionary(f => "Data/" + Path.GetFileName(f), File.ReadAllBytes);
+        QMDataFile.Loader = path => files.TryGetValue(path, out var b) ? b : null;
+        _world = new World(new WorldOptions
+        {
+            Headless = true,
+            TimeSource = new ManualTimeSource(),
+            Platform = new PlatformServices(new Preferences(), new AssetStore(FindContent()), new RandomSource(1), true),
+        });
+        QMTime.TimeInitialize(1_709_280_000);
+        _dm = DataManager.instance;
+        if (!_dm.LocalDataInitialize())
+        {
+            throw new InvalidOperationException("the design tables did not load");
+        }
+        LateGame(_dm);
+        _dm.LoadDataFileCompleteFlag = true;
+        _dm.SaveDataFile();
+        _stream = _dm.LastSavedStream.ToArray();
+        _cipher = new byte[SaveCipher.CipherLength(_stream.Length)];
+        Console.WriteLine($"// save stream: {_stream.Length:N0} bytes");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => _world.ShutDown();
+
+    /// <summary>The text is kept until the next one, as the preferences keep the stored save.</summary>
+    [Benchmark(Baseline = true)]
+    public int EncipherAndBase64()
+    {
+        var n = SaveCipher.Shared.Encrypt(_stream, _cipher);
+        _kept = Convert.ToBase64String(_cipher.AsSpan(0, n));
+        return _kept.Length;
+    }
+
+    [Benchmark]
+    public void SaveDataFile() => _dm.SaveDataFile();
+
+    /// <summary>The field walk alone, without the cipher and the stored text.</summary>
+    [Benchmark]
+    public int WriteStream()
+    {
+        _dm.WriteSaveStream(_writer);
+        return _writer.Length;
+    }
+
+    [Benchmark]
+    public bool ReadDataFile() => _dm.ReadDataFile(false, null);
+
+    private static void LateGame(DataManager dm)
+    {
+        var rows = dm.mWeaponData!.mWeaponData;
+        var skills = dm.mSkillData!;
+        var random = new Random(7);
+        dm.vItemList.Clear();
+        for (var i = 0; i < 1000; i++)
+        {
+            var index = random.Next(rows.Count);
+            var row = rows[index];
+            var grade = (int)row.mGrade;
+            var uo = new UniversalObject { ItemInfoIndex = index, UniversalIndex = i, eDungeonType = (DungeonType)(i % 5) };
+            var s = uo.stat;
+            s.sGrade = grade + 1;
+            s.sLevel = 1 + random.Next(Math.Min(30, dm.mWeaponeLevelData!.GetData(grade).Count));
+            s.sMinAtt = random.Next(1, 1_000_000);
+            s.sMaxAtt = s.sMinAtt + random.Next(1, 1_000_000);
+            s.sAttSpeed = 0.5f + random.Next(1000) * 0.001f;
+            s.sCriticalPercent = random.Next(100);
+            s.sCriticalDamage = 100 + random.Next(200);
+            s.sDurability = s.sDurabilityMax = 100;
+            s.sReinforcement = random.Next(Common.MaxReinforceValue[grade] + 1);
+            for (var j = 0; j < 7; j++)
+            {
+                var list = skills.GetListData(grade, row.mTier, j == 0 ? SkillUseType.Active : SkillUseType.Passive);
+                uo.vSkill.Add(new SkillItem { nSkillIndex = list.Count == 0 ? -1 : random.Next(list.Count), mLevel = 1 + random.Next(10), mAbility = random.Next(5000) * 0.001f });
+            }
+            dm.vItemList.Add(uo);
+        }
+        var runes = dm.mRuneData!.mDataForIndex;
+        for (var i = 0; i < 500; i++)
+        {
+            var row = runes[random.Next(runes.Count)];
+            var rune = new RuneItem { nRuneIndex = row.nIndex, nUniqueIndex = i, eRuneType = row.eRuneType, eRuneAbilityType = (RuneAbilityType)random.Next(33) };
+            if (i % 5 == 0)
+            {
+                rune.nUseItemIndex = dm.vItemList[i].UniversalIndex;
+                rune.bUseFlag = true;
+                dm.vItemList[i].vRuneSlot.Add(rune);
+            }
+            else
+            {
+                rune.nUseItemIndex = -1;
+                dm.vRuneItemList.Add(rune);
+            }
+        }
+        foreach (var d in dm.vDungeonDataList.Values)
+        {
+            d.sDungeonLevel = d.sDungeonBestLevel = 5000;
+            d.mUnlockFlag = true;
+        }
+        for (var w = 0; w < 25; w++)
+        {
+            var d = dm.vDungeonDataList[(DungeonType)(w / 5)];
+            d.mOpenEquipFlag[w % 5] = true;
+            d.mUseEquipIndex[w % 5] = w;
+            dm.vItemList[w].stat.mUseFlag = true;
+        }
+        foreach (var v in dm.vVillageDataList.Values)
+        {
+            v.mLevel = 30;
+            v.mNowExp = 5_000_000_000;
+        }
+        foreach (var a in dm.vVillageAbilityDataList.Values)
+        {
+            a.mLevel = 20;
+        }
+        foreach (var stages in dm.vWorldDungeonInfo.Values.SelectMany(w => w.Values))
+        {
+            stages.ForEach(s => (s.bClearFlag, s.nStar) = (true, 3));
+        }
+        foreach (var floors in dm.vWeeklyDungeonInfo.Values)
+        {
+            floors.ForEach(f => f.bClearFlag = true);
+        }
+        dm.FirstUpdateTicketFreeFlag = dm.Update16FirstFreeFlag = true;
+    }
+
+    /// <summary>The content next to the benchmark, or else the game's build output.</summary>
+    private static string FindContent()
+    {
+        var here = Path.Combine(AppContext.BaseDirectory, "Content");
+        if (File.Exists(Path.Combine(here, "Data", "Weapon")))
+        {
+            return here;
+        }
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            foreach (var candidate in new[] { "bench/Vornish.Bench/bin/Release/net10.0/Content", "src/Vornish.Game/bin/Release/net10.0/Content", "src/Vornish.Game/bin/Debug/net10.0/Content" })
+            {
+                var path = Path.Combine(dir.FullName, candidate);
+                if (File.Exists(Path.Combine(path, "Data", "Weapon")))
+                {
+                    return path;
+                }
+            }
+        }
+        throw new DirectoryNotFoundException("no built content found; build the game first");
+    }
+}

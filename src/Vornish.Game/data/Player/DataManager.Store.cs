@@ -1,0 +1,89 @@
+using QMDefine;
+using QMStruct;
+
+/// <summary>Store, gambles, packages, ads and the free factories and video rewards.</summary>
+public partial class DataManager
+{
+    public Dictionary<int, int> vMagicStoneBuyCountList = [];
+    public Dictionary<int, bool> vPackageBuyInfo = [];
+    public List<PackageConditionProduct> vPackageConditionList = [];
+    public bool mStoreBuyingFlag;
+    public bool misPurchasing;
+    public int GambleNormalCost;
+    public int GambleBestCost;
+    public int GambleBestX10Cost;
+    public int GamblePowderCost;
+    public int sRuneGambleNormalCost;
+    public int sRuneGambleBestCost;
+    public float NormalGambleDiscount;
+    public float BestGambleDiscount;
+    public bool ServerUseDays3Flag;
+    public bool ServerUseWeekFlag;
+    public bool ServerUseDailyFlag;
+    public bool ServerUseAutoSell;
+    public bool FirstUpdateEquipManageFreeFlag;
+    public bool FirstUpdateTicketFreeFlag;
+    public bool Update16FirstFreeFlag;
+    public DateTime SpecialPackageDate;
+    public int ItemManageGoldSwordFlag;
+    public int ItemManageAttributeFlag;
+    public int ItemManageGoldSword2Flag;
+    public int ItemManageGoldSword3Flag;
+    public int ItemManageAttribute2Flag;
+    public int ItemManageAttribute3Flag;
+    public int ItemManageStar1Flag;
+    public int ItemManageStar2Flag;
+    public int ItemManageStar3Flag;
+    public long ItemManageRemainingLongTime;
+    public float ItemManageRemainingTime;
+    public bool ItemManageUseFlag;
+    public bool mAdPlayFlag;
+    public float mAdPlayTime;
+    public string ADWrapperName = "";
+    public int bannerAdCount;
+    public int GetADCash;
+    public int VideoADCount;
+
+    // Free factories and video rewards: the day counted, the uses that day, and the time until
+    // which the next use waits
+
+    public DateTime FreeMagicStoneDate;
+    public int sFreeMagicStoneFactoryTodayCount;
+    public DateTime FreeMagicStoneFactoryWaitDate;
+    public DateTime FreeMagicStone2Date;
+    public int sFreeMagicStone2FactoryTodayCount;
+    public DateTime FreeMagicStone2FactoryWaitDate;
+    public DateTime FreeGambleDate;
+    public int sFreeGambleFactoryTodayCount;
+    public DateTime FreeGambleFactoryWaitDate;
+    public DateTime FreeGamble2Date;
+    public int sFreeGamble2FactoryTodayCount;
+    public DateTime FreeGamble2FactoryWaitDate;
+    public DateTime FreeGoldADDate;
+    public int sFreeGoldADTodayCount;
+    public DateTime FreeGoldADWaitDate;
+    public DateTime FreeGold2ADDate;
+    public int sFreeGold2ADTodayCount;
+    public DateTime FreeGold2ADWaitDate;
+    public DateTime FreeHammerADDate;
+    public int sFreeHammerADTodayCount;
+    public int sFreeHammerADFinishCount;
+    public DateTime FreeHammerADWaitDate;
+    public DateTime FreeHammer2ADDate;
+    public int sFreeHammer2ADTodayCount;
+    public DateTime FreeHammer2ADWaitDate;
+    public DateTime FreeTicketADDate;
+    public int sFreeTicketADTodayCount;
+    public DateTime FreeTicketADWaitDate;
+    public DateTime FreeMagicVideoADDate;
+    public int sFreeMagicVideoADTodayCount;
+    public DateTime FreeMagicVideoADWaitDate;
+    public int FreeMagicStoneICount;
+    public int FreeMagicStoneVCount;
+    public int FreeGambleICount;
+    public int FreeGambleVCount;
+    public int FreeGoldICount;
+    public int FreeGoldVCount;
+    public int FreeHammerICount;
+    public int FreeHammerVCount;
+}

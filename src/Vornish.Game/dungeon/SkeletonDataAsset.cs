@@ -1,0 +1,5 @@
+/// <summary>Stand-in for the loaded skeletal-animation data of a monster.</summary>
+public class SkeletonDataAsset
+{
+    public string Name = "";
+}

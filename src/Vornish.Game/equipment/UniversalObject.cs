@@ -1,0 +1,66 @@
+using QMDefine;
+using QMStruct;
+
+/// <summary>One owned weapon: its stat block, skill slots, rune slot and identity.</summary>
+public class UniversalObject
+{
+    public QMStatus stat;
+    public UniversalType uType;
+    public Dictionary<EquipmentType, UniversalObject>? vEquipment;
+    public List<SkillItem> vSkill;
+    public List<RuneItem> vRuneSlot;
+    public int UniversalIndex;
+    public int ItemInfoIndex;
+    public DungeonType eDungeonType;
+    public string SpriteName = "";
+    public string UniversalName = "";
+    public Dictionary<SkillType, SkillAbilityValue> vSkillAbilityValue;
+    public lMiniMax mFixAttack;
+    public SkillUseState mActiveSkillUseState;
+    public float mSkillCooltime;
+    public float mSkillRetainTime;
+    public bool mSelectItem;
+
+    public UniversalObject()
+    {
+        eDungeonType = DungeonType.None;
+        stat = new QMStatus();
+        vSkill = [];
+        // one entry per key 0..114, the spare keys between the passive and active blocks included
+        vSkillAbilityValue = new Dictionary<SkillType, SkillAbilityValue>((int)SkillType.Max);
+        for (var k = 0; k < (int)SkillType.Max; k++)
+        {
+            vSkillAbilityValue[(SkillType)k] = new SkillAbilityValue();
+        }
+        mFixAttack = new lMiniMax(false);
+        vRuneSlot = [];
+        mSelectItem = false;
+    }
+
+    /// <summary>Recomputes the derived attack values; every creator calls it once the stats are set.</summary>
+    public void InitAbility() => AttackRefresh();
+
+    /// <summary>
+    /// The effective attack range and DPS from the base attack, level, grade and reinforcement.
+    /// Without the player state or its weapon-level table (not loaded yet) the values stay as they are.
+    /// </summary>
+    public void AttackRefresh()
+    {
+        var levels = DataManager.Existing?.mWeaponeLevelData;
+        if (levels is null)
+        {
+            return;
+        }
+        var grade = stat.sGrade - 1;
+        var ability = levels.GetWeaponInfo(grade, stat.sLevel).mAbility;
+        var bonus = (ability + Common.ReinforceAbilityValue[grade] * stat.sReinforcement) * 0.01f;
+        mFixAttack.Min = stat.sMinAtt + (long)(bonus * stat.sMinAtt);
+        mFixAttack.Max = stat.sMaxAtt + (long)(bonus * stat.sMaxAtt);
+        stat.sDPS = (long)((mFixAttack.Min + mFixAttack.Max) * 0.5f / stat.sAttSpeed);
+    }
+
+    /// <summary>Stand-in until the weapon subsystem lands: the per-skill-type totals stay 0.</summary>
+    public void SkillAbilityRefresh()
+    {
+    }
+}

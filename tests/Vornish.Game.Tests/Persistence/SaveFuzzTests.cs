@@ -1,0 +1,152 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using Vornish.Engine;
+
+namespace Vornish.Game.Tests.Persistence;
+
+/// <summary>
+/// Ten thousand damaged saves: random bytes, cuts, bit flips, huge counts, broken text and broken
+/// cipher text. The load never throws and never hangs, and after a failed load the next save
+/// leaves the kept copy of the damaged save alone.
+/// </summary>
+public sealed class SaveFuzzTests : IDisposable
+{
+    private const int Streams = 10_000;
+
+    private readonly PlayerWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void Damaged_saves_never_throw_never_hang_and_their_copy_outlives_the_next_save()
+    {
+        RichState.Fill(_w.Dm);
+        Slim(_w.Dm);
+        var layout = new SaveLayout(_w.Dm);
+        var rich = layout.Bytes;
+        var dm = _w.Restart();
+        Slim(dm);
+        var random = new Random(20240301);
+        var prefs = _w.Prefs;
+        var failed = 0;
+        var slowest = TimeSpan.Zero;
+        var total = Stopwatch.StartNew();
+        Log.Sink = (_, _) => { };
+        try
+        {
+            for (var i = 0; i < Streams; i++)
+            {
+                var text = Damage(random, rich, layout.Marks, i % 6);
+                prefs.SetString(DataManager.SaveDataKey, text);
+                prefs.DeleteKey(SaveBackup.Key);
+
+                var one = Stopwatch.StartNew();
+                var ok = dm.ReadDataFile(false, null);
+                slowest = one.Elapsed > slowest ? one.Elapsed : slowest;
+
+                Assert.True(dm.LoadDataFileCompleteFlag);
+                if (ok)
+                {
+                    continue;
+                }
+                failed++;
+                Assert.Equal(SaveLoadResult.Failed, dm.LastLoadResult);
+                Assert.Equal(text, prefs.GetString(SaveBackup.Key));
+                dm.SaveDataFile();
+                Assert.NotEqual(text, prefs.GetString(DataManager.SaveDataKey));
+                Assert.Equal(text, prefs.GetString(SaveBackup.Key));
+            }
+        }
+        finally
+        {
+            Log.Reset();
+        }
+        Assert.True(failed > Streams / 2, $"only {failed} of the damaged saves failed to load");
+        Assert.True(slowest < TimeSpan.FromSeconds(1), $"one load took {slowest}");
+        Assert.True(total.Elapsed < TimeSpan.FromSeconds(60), $"the loads took {total.Elapsed}");
+    }
+
+    /// <summary>
+    /// Shortens the lists that follow the design tables to a few records each, so that ten thousand
+    /// loads and saves stay quick; every kind of record is still there.
+    /// </summary>
+    private static void Slim(DataManager dm)
+    {
+        static void Keep<T>(List<T> list, int n) => list.RemoveRange(Math.Min(n, list.Count), Math.Max(0, list.Count - n));
+        Keep(dm.vWeaponUseInfo, 6);
+        Keep(dm.vTreasureDungeonInfo, 3);
+        Keep(dm.mLegendForgeInfoList, 3);
+        foreach (var floors in dm.vWeeklyDungeonInfo.Values)
+        {
+            Keep(floors, 3);
+        }
+        foreach (var stages in dm.vWorldDungeonInfo.Values.SelectMany(w => w.Values))
+        {
+            Keep(stages, 2);
+        }
+    }
+
+    private static string Damage(Random random, byte[] rich, int[] marks, int kind)
+    {
+        switch (kind)
+        {
+            case 0:
+            {
+                // random bytes, enciphered as the game would
+                var bytes = new byte[random.Next(0, 400)];
+                random.NextBytes(bytes);
+                return Seal(bytes);
+            }
+            case 1:
+            {
+                // cut anywhere, most often inside a field
+                return Seal(rich.AsSpan(0, random.Next(0, rich.Length)));
+            }
+            case 2:
+            {
+                var bytes = (byte[])rich.Clone();
+                for (var f = random.Next(1, 9); f > 0; f--)
+                {
+                    bytes[random.Next(bytes.Length)] ^= (byte)(1 << random.Next(8));
+                }
+                return Seal(bytes);
+            }
+            case 3:
+            {
+                // a huge, negative or odd value where a group begins, often a count or a length
+                var bytes = (byte[])rich.Clone();
+                var at = marks[random.Next(marks.Length - 1)] + random.Next(0, 3);
+                int[] values = [int.MaxValue, int.MinValue, -1, 0x7FFF_FFF0, random.Next(1_000_000, int.MaxValue), random.Next()];
+                if (at + 4 <= bytes.Length)
+                {
+                    BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(at), values[random.Next(values.Length)]);
+                }
+                return Seal(bytes);
+            }
+            case 4:
+            {
+                // text that is not the Base64 of anything enciphered
+                var chars = new char[random.Next(1, 120)];
+                const string alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789+/= -_\n한";
+                for (var c = 0; c < chars.Length; c++)
+                {
+                    chars[c] = alphabet[random.Next(alphabet.Length)];
+                }
+                return new string(chars);
+            }
+            default:
+            {
+                // damage to the cipher text itself
+                var cipher = SaveCipher.Shared.Encrypt(rich);
+                for (var f = random.Next(1, 4); f > 0; f--)
+                {
+                    cipher[random.Next(cipher.Length)] ^= (byte)random.Next(1, 256);
+                }
+                var length = random.Next(2) == 0 ? cipher.Length : random.Next(0, cipher.Length);
+                return Convert.ToBase64String(cipher, 0, length);
+            }
+        }
+    }
+
+    private static string Seal(ReadOnlySpan<byte> stream) => Convert.ToBase64String(SaveCipher.Shared.Encrypt(stream));
+}

@@ -1,0 +1,209 @@
+using System.Security.Cryptography;
+using System.Text;
+using Vornish.Engine;
+
+namespace Vornish.Game.Tests.Persistence;
+
+/// <summary>The cipher, the stored form, the saving guards and what happens to a save that cannot be read.</summary>
+public sealed class SaveStorageTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vornish-save-" + Guid.NewGuid().ToString("N"));
+    private PlayerWorld? _w;
+
+    public void Dispose()
+    {
+        _w?.Dispose();
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+    }
+
+    private PlayerWorld World(bool onDisk = false) => _w = new PlayerWorld(onDisk ? _dir : null);
+
+    [Theory]
+    [InlineData(0, 16)]
+    [InlineData(15, 16)]
+    [InlineData(16, 32)]
+    [InlineData(32, 48)]
+    [InlineData(33, 48)]
+    public void The_cipher_pads_to_the_next_block(int plain, int cipher)
+    {
+        Assert.Equal(cipher, SaveCipher.Shared.Encrypt(new byte[plain]).Length);
+        Assert.Equal(cipher, SaveCipher.CipherLength(plain));
+    }
+
+    [Fact]
+    public void The_cipher_is_fixed_ignores_the_key_argument_and_gives_back_exactly_what_it_was_given()
+    {
+        var plain = Encoding.UTF8.GetBytes("a stream of the player's fields");
+        var a = DataManager.AESEncrypt128(plain, "a");
+        Assert.Equal(a, DataManager.AESEncrypt128(plain, ""));
+        Assert.Equal(a, DataManager.AESEncrypt128(plain, "a"));
+        Assert.Equal(plain, DataManager.AESDecrypt128(a, "other"));
+        var aligned = new byte[32];
+        aligned[31] = 5;
+        Assert.Equal(aligned, DataManager.DecryptFile(DataManager.AESEncrypt128(aligned, "")));
+    }
+
+    [Fact]
+    public void The_build_settings_give_the_key_and_iv_that_saves_were_enciphered_with()
+    {
+        // pins the settings (checked against openssl): with another key or IV no save written so far would read
+        Assert.Equal("XGhinQ7Q7bD9zARGCi3Dfg==", Convert.ToBase64String(SaveCipher.Shared.Encrypt(Encoding.ASCII.GetBytes("Vornish"))));
+    }
+
+    [Fact]
+    public void Broken_settings_are_refused_with_a_clear_message()
+    {
+        var e = Assert.Throws<ArgumentException>(() => new SaveCipher(new byte[16], new byte[16]));
+        Assert.Contains("32-byte key", e.Message);
+        Assert.Throws<InvalidOperationException>(() => SaveCipher.FromSettings(typeof(SaveStorageTests).Assembly));
+    }
+
+    [Fact]
+    public void A_wrong_length_or_padding_does_not_decipher()
+    {
+        var cipher = SaveCipher.Shared.Encrypt(new byte[40]);
+        Assert.ThrowsAny<CryptographicException>(() => SaveCipher.Shared.Decrypt(cipher.AsSpan(0, 40)));
+        cipher[^1] ^= 0x5A;
+        Assert.ThrowsAny<CryptographicException>(() => SaveCipher.Shared.Decrypt(cipher));
+    }
+
+    [Fact]
+    public void The_save_is_stored_as_base64_of_whole_blocks_and_flushed_to_disk()
+    {
+        var w = World(onDisk: true);
+        RichState.Fill(w.Dm);
+        w.Dm.LoadDataFileCompleteFlag = true;
+        w.Dm.SaveDataFile();
+        var text = w.Prefs.GetString(DataManager.SaveDataKey);
+        Assert.Equal(0, Convert.FromBase64String(text).Length % 16);
+        Assert.DoesNotContain('\n', text);
+        Assert.Equal(w.Dm.LastSavedStream.ToArray(), w.StoredStream());
+        Assert.Equal(text, new Preferences(_dir).GetString(DataManager.SaveDataKey));
+        Assert.False(File.Exists(Path.Combine(_dir, "SaveData.dat")));
+    }
+
+    [Fact]
+    public void Saving_is_ignored_before_the_load_while_suspended_and_while_a_save_runs()
+    {
+        var w = World();
+        var dm = w.Dm;
+        dm.SaveDataFile();
+        Assert.False(w.Prefs.HasKey(DataManager.SaveDataKey));
+        Assert.True(dm.ReadDataFile(false, null));
+        Assert.Equal(SaveLoadResult.NoSave, dm.LastLoadResult);
+        dm.NotSaveFlag = true;
+        dm.SaveDataFile();
+        Assert.False(w.Prefs.HasKey(DataManager.SaveDataKey));
+        dm.NotSaveFlag = false;
+        dm.m_bNowSavingFlag = true;
+        dm.SaveDataFile();
+        Assert.False(w.Prefs.HasKey(DataManager.SaveDataKey));
+        dm.m_bNowSavingFlag = false;
+        dm.SaveDataFile();
+        Assert.True(w.Prefs.HasKey(DataManager.SaveDataKey));
+        Assert.False(dm.m_bNowSavingFlag);
+    }
+
+    [Fact]
+    public void A_save_cut_off_before_the_rename_leaves_the_previous_save_which_the_game_then_loads()
+    {
+        var w = World(onDisk: true);
+        RichState.Fill(w.Dm);
+        w.Dm.LoadDataFileCompleteFlag = true;
+        w.Dm.SaveDataFile();
+        var previous = w.Prefs.GetString(DataManager.SaveDataKey);
+
+        w.Dm.sGold = 1;
+        w.Prefs.BeforeReplace = () => throw new IOException("power cut");
+        var e = Assert.Throws<IOException>(w.Dm.SaveDataFile);
+        Assert.Equal("power cut", e.Message);
+        Assert.False(w.Dm.m_bNowSavingFlag);
+        Assert.True(File.Exists(w.Prefs.TempPath));
+        w.Dispose();
+
+        // the next start
+        _w = new PlayerWorld(_dir);
+        Assert.Equal(previous, _w.Prefs.GetString(DataManager.SaveDataKey));
+        Assert.True(_w.Dm.ReadDataFile(false, null));
+        Assert.Equal(123_456_789_012, _w.Dm.sGold);
+    }
+
+    [Fact]
+    public void An_unreadable_save_is_kept_in_a_file_that_later_saves_leave_alone()
+    {
+        var w = World(onDisk: true);
+        RichState.Fill(w.Dm);
+        var stream = w.Write();
+        // the last ad counter cut in two
+        w.StoreStream(stream[..^2]);
+        w.Prefs.Save();
+        var damaged = w.Prefs.GetString(DataManager.SaveDataKey);
+        var dm = w.Restart();
+        var logged = new List<string>();
+        Log.Sink = (_, line) => logged.Add(line);
+        try
+        {
+            Assert.False(dm.ReadDataFile(false, null));
+        }
+        finally
+        {
+            Log.Reset();
+        }
+        Assert.Equal(SaveLoadResult.Failed, dm.LastLoadResult);
+        Assert.True(dm.LoadDataFileCompleteFlag);
+        var kept = Path.Combine(_dir, SaveBackup.FileName);
+        Assert.Equal(kept, dm.LastLoadBackup);
+        Assert.Equal(damaged, File.ReadAllText(kept));
+        Assert.Contains(logged, l => l.Contains(kept) && l.Contains("damaged"));
+        Assert.DoesNotContain(logged, l => l.Contains(damaged[..24]));
+        // what was read before the damage is applied
+        Assert.Equal(123_456_789_012, dm.sGold);
+
+        dm.SaveDataFile();
+        dm.SaveDataFile();
+        Assert.NotEqual(damaged, w.Prefs.GetString(DataManager.SaveDataKey));
+        Assert.Equal(damaged, File.ReadAllText(kept));
+
+        // the same damage again keeps no second copy; another one keeps its own
+        w.Prefs.SetString(DataManager.SaveDataKey, damaged);
+        Assert.False(dm.ReadDataFile(false, null));
+        Assert.Equal(kept, dm.LastLoadBackup);
+        w.Prefs.SetString(DataManager.SaveDataKey, "not base64 at all");
+        Assert.False(dm.ReadDataFile(false, null));
+        Assert.Equal(Path.Combine(_dir, "SaveData.2.bak"), dm.LastLoadBackup);
+        Assert.Equal([damaged, "not base64 at all"], SaveBackup.Kept(w.World.Platform));
+    }
+
+    [Fact]
+    public void Without_a_data_folder_the_unreadable_save_is_kept_under_its_own_key()
+    {
+        var w = World();
+        w.Prefs.SetString(DataManager.SaveDataKey, Convert.ToBase64String(new byte[20]));
+        Assert.False(w.Dm.ReadDataFile(false, null));
+        Assert.Equal(SaveBackup.Key, w.Dm.LastLoadBackup);
+        w.Dm.SaveDataFile();
+        Assert.Equal(Convert.ToBase64String(new byte[20]), w.Prefs.GetString(SaveBackup.Key));
+    }
+
+    [Fact]
+    public void A_download_that_does_not_decipher_is_refused_and_changes_nothing()
+    {
+        var w = World();
+        RichState.Fill(w.Dm);
+        w.Dm.LoadDataFileCompleteFlag = true;
+        w.Dm.SaveDataFile();
+        var good = SaveCipher.Shared.Encrypt(w.Dm.LastSavedStream);
+
+        var dm = w.Restart();
+        dm.sGold = 5;
+        Assert.False(dm.ReadDataFile(true, [1, 2, 3]));
+        Assert.False(dm.ReadDataFile(true, null));
+        Assert.Equal(5, dm.sGold);
+        Assert.Null(dm.LastLoadBackup);
+        Assert.True(dm.ReadDataFile(true, good));
+        Assert.Equal(123_456_789_012, dm.sGold);
+    }
+}
