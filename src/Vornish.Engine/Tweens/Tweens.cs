@@ -14,11 +14,16 @@ public interface IColorTarget
     Color Color { get; set; }
 }
 
-public sealed class TweenPosition : Tweener
+/// <summary>A tween between two values of one kind.</summary>
+public abstract class Tweener<T> : Tweener
 {
-    public Vector3 From { get; set; }
+    public T From { get; set; } = default!;
 
-    public Vector3 To { get; set; }
+    public T To { get; set; } = default!;
+}
+
+public sealed class TweenPosition : Tweener<Vector3>
+{
 
     /// <summary>Drive the world position instead of the local one.</summary>
     public bool WorldSpace { get; set; }
@@ -42,32 +47,33 @@ public sealed class TweenPosition : Tweener
     protected override void OnUpdate(float value, bool isFinished) => Value = From + (To - From) * value;
 }
 
-public sealed class TweenScale : Tweener
+public sealed class TweenScale : Tweener<Vector3>
 {
-    public Vector3 From { get; set; } = Vector3.One;
-
-    public Vector3 To { get; set; } = Vector3.One;
+    public TweenScale()
+    {
+        From = Vector3.One;
+        To = Vector3.One;
+    }
 
     protected override void OnUpdate(float value, bool isFinished) => Object.LocalScale = From + (To - From) * value;
 }
 
 /// <summary>Rotation about the view axis, in degrees.</summary>
-public sealed class TweenRotation : Tweener
+public sealed class TweenRotation : Tweener<float>
 {
-    public float From { get; set; }
-
-    public float To { get; set; }
 
     protected override void OnUpdate(float value, bool isFinished) => Object.LocalRotation = From + (To - From) * value;
 }
 
-public sealed class TweenAlpha : Tweener
+public sealed class TweenAlpha : Tweener<float>
 {
     private IAlphaTarget? _target;
 
-    public float From { get; set; } = 1f;
-
-    public float To { get; set; } = 1f;
+    public TweenAlpha()
+    {
+        From = 1f;
+        To = 1f;
+    }
 
     public IAlphaTarget? Target
     {
@@ -84,13 +90,15 @@ public sealed class TweenAlpha : Tweener
     }
 }
 
-public sealed class TweenColor : Tweener
+public sealed class TweenColor : Tweener<Color>
 {
     private IColorTarget? _target;
 
-    public Color From { get; set; } = Color.White;
-
-    public Color To { get; set; } = Color.White;
+    public TweenColor()
+    {
+        From = Color.White;
+        To = Color.White;
+    }
 
     public IColorTarget? Target
     {

@@ -40,7 +40,7 @@ public enum FillDirection
 /// atlas the sprite is found by name alone among "Prefab/Atlas"). A missing atlas or sprite draws
 /// nothing. Draws simple, sliced, tiled or filled.
 /// </summary>
-public class Sprite : Widget
+public class Sprite : PictureWidget
 {
     private const int MaxTiles = 1024;
 
@@ -55,8 +55,6 @@ public class Sprite : Widget
     private int _resolvedVersion = -1;
     private AtlasLibrary? _library;
     private World? _libraryWorld;
-    private bool _sizeFromPicture;
-    private bool _applyingSize;
 
     /// <summary>The atlas: a name for "Prefab/Atlas/&lt;name&gt;", an asset path, or null to find the sprite by name alone.</summary>
     public string? Atlas
@@ -208,51 +206,7 @@ public class Sprite : Widget
         }
     }
 
-    /// <summary>
-    /// Take the picture's size when the size is first needed (the sprite may be built before it is
-    /// in a world, or before its atlas is set); setting a size first cancels it. The layout helpers
-    /// make sprites this way.
-    /// </summary>
-    public bool SizeFromPicture
-    {
-        get => _sizeFromPicture;
-        set => _sizeFromPicture = value;
-    }
-
-    private void TryTakePictureSize()
-    {
-        if (!_sizeFromPicture || SpriteData is null)
-        {
-            return;
-        }
-        _sizeFromPicture = false;
-        _applyingSize = true;
-        try
-        {
-            MakePixelPerfect();
-        }
-        finally
-        {
-            _applyingSize = false;
-        }
-    }
-
-    protected override void OnSizeChanged()
-    {
-        base.OnSizeChanged();
-        if (!_applyingSize)
-        {
-            _sizeFromPicture = false;
-        }
-    }
-
-    protected override void OnSizeRead()
-    {
-        if (_sizeFromPicture && !_applyingSize)
-        {
-            TryTakePictureSize();
-        }
-    }
+    protected override bool HasPicture => SpriteData is not null;
 
     private void Unresolve()
     {

@@ -6,55 +6,13 @@ namespace Vornish.Engine;
 /// A whole picture that is no atlas sprite: a texture handle, or a PNG by asset path
 /// ("Sprite/Title"). Headless only the picture's header is read, for its size.
 /// </summary>
-public sealed class TextureWidget : Widget
+public sealed class TextureWidget : PictureWidget
 {
     private TextureHandle? _texture;
     private string? _path;
     private Rect _uv = new(0, 0, 1, 1);
-    private bool _sizeFromPicture;
-    private bool _applyingSize;
 
-    /// <summary>Take the picture's size when the size is first needed; setting a size first cancels it.</summary>
-    public bool SizeFromPicture
-    {
-        get => _sizeFromPicture;
-        set => _sizeFromPicture = value;
-    }
-
-    private void TryTakePictureSize()
-    {
-        if (!_sizeFromPicture || Texture is null)
-        {
-            return;
-        }
-        _sizeFromPicture = false;
-        _applyingSize = true;
-        try
-        {
-            MakePixelPerfect();
-        }
-        finally
-        {
-            _applyingSize = false;
-        }
-    }
-
-    protected override void OnSizeChanged()
-    {
-        base.OnSizeChanged();
-        if (!_applyingSize)
-        {
-            _sizeFromPicture = false;
-        }
-    }
-
-    protected override void OnSizeRead()
-    {
-        if (_sizeFromPicture && !_applyingSize)
-        {
-            TryTakePictureSize();
-        }
-    }
+    protected override bool HasPicture => Texture is not null;
 
     public TextureHandle? Texture
     {

@@ -18,19 +18,14 @@ internal static class CouponEndpoints
 
     private static async Task Redeem(HttpContext context, ServerContext server)
     {
-        using var body = await JsonBody.ReadAsync(context, server.Settings.MaxBodyBytes, -1);
+        using var body = await SignedBody.ReadAsync(context, server);
         if (body is null)
         {
             return;
         }
 
-        var root = body.RootElement;
-        var device = server.Accounts.Authenticate(Json.String(root, "uuid"), Json.String(root, "token"));
-        if (device is null)
-        {
-            await Reply.Result(context, -4);
-            return;
-        }
+        var root = body.Root;
+        var device = body.Device;
 
         string code = CouponStore.Normalize(Json.String(root, "CouponCode") ?? "");
         if (code.Length is 0 or > Input.MaxCouponLength)
@@ -83,19 +78,14 @@ internal static class CouponEndpoints
 
     private static async Task AutoReward(HttpContext context, ServerContext server)
     {
-        using var body = await JsonBody.ReadAsync(context, server.Settings.MaxBodyBytes, -1);
+        using var body = await SignedBody.ReadAsync(context, server);
         if (body is null)
         {
             return;
         }
 
-        var root = body.RootElement;
-        var device = server.Accounts.Authenticate(Json.String(root, "uuid"), Json.String(root, "token"));
-        if (device is null)
-        {
-            await Reply.Result(context, -4);
-            return;
-        }
+        var root = body.Root;
+        var device = body.Device;
 
         // The codes stay queued until "sign/coupon" redeems them, so a reply lost on the way
         // costs the player nothing.

@@ -26,19 +26,14 @@ internal static class ProfileEndpoints
 
     private static async Task SetNick(HttpContext context, ServerContext server)
     {
-        using var body = await JsonBody.ReadAsync(context, server.Settings.MaxBodyBytes, -1);
+        using var body = await SignedBody.ReadAsync(context, server, TokenMissMatch);
         if (body is null)
         {
             return;
         }
 
-        var root = body.RootElement;
-        var device = server.Accounts.Authenticate(Json.String(root, "uuid"), Json.String(root, "token"));
-        if (device is null)
-        {
-            await Reply.Result(context, TokenMissMatch);
-            return;
-        }
+        var root = body.Root;
+        var device = body.Device;
 
         string? nick = Json.String(root, "nick");
         if (nick is null || !Nicknames.IsAcceptable(nick, server.Settings.MaxNickLength))

@@ -21,19 +21,14 @@ internal static class RankingEndpoints
 
     private static async Task Record(HttpContext context, ServerContext server)
     {
-        using var body = await JsonBody.ReadAsync(context, server.Settings.MaxBodyBytes, -1);
+        using var body = await SignedBody.ReadAsync(context, server);
         if (body is null)
         {
             return;
         }
 
-        var root = body.RootElement;
-        var device = server.Accounts.Authenticate(Json.String(root, "uuid"), Json.String(root, "token"));
-        if (device is null)
-        {
-            await Reply.Result(context, -4);
-            return;
-        }
+        var root = body.Root;
+        var device = body.Device;
 
         if (!TryReadScores(root, out var scores) || !TryReadInfo(root, out string? info))
         {

@@ -192,31 +192,7 @@ public class PopupBase : Component
     }
 
     // set to the start at once, so the first frame drawn already shows the closed state
-    private static void Prepare(TweenPosition? t, Vector3 from, Vector3 to, float duration)
-    {
-        if (t is null)
-        {
-            return;
-        }
-        t.From = from;
-        t.To = to;
-        t.Duration = duration;
-        t.SetFactor(0);
-    }
-
-    private static void Prepare(TweenScale? t, Vector3 from, Vector3 to, float duration)
-    {
-        if (t is null)
-        {
-            return;
-        }
-        t.From = from;
-        t.To = to;
-        t.Duration = duration;
-        t.SetFactor(0);
-    }
-
-    private static void Prepare(TweenAlpha? t, float from, float to, float duration)
+    private static void Prepare<T>(Tweener<T>? t, T from, T to, float duration)
     {
         if (t is null)
         {
