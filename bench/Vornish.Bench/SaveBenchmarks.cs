@@ -24,14 +24,14 @@ public class SaveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var data = Path.Combine(FindContent(), "Data");
+        var data = Path.Combine(BenchContent.Find(), "Data");
         var files = Directory.GetFiles(data).ToDictionary(f => "Data/" + Path.GetFileName(f), File.ReadAllBytes);
         QMDataFile.Loader = path => files.TryGetValue(path, out var b) ? b : null;
         _world = new World(new WorldOptions
         {
             Headless = true,
             TimeSource = new ManualTimeSource(),
-            Platform = new PlatformServices(new Preferences(), new AssetStore(FindContent()), new RandomSource(1), true),
+            Platform = new PlatformServices(new Preferences(), new AssetStore(BenchContent.Find()), new RandomSource(1), true),
         });
         QMTime.TimeInitialize(1_709_280_000);
         _dm = DataManager.instance;
@@ -149,27 +149,5 @@ public class SaveBenchmarks
             floors.ForEach(f => f.bClearFlag = true);
         }
         dm.FirstUpdateTicketFreeFlag = dm.Update16FirstFreeFlag = true;
-    }
-
-    /// <summary>The content next to the benchmark, or else the game's build output.</summary>
-    private static string FindContent()
-    {
-        var here = Path.Combine(AppContext.BaseDirectory, "Content");
-        if (File.Exists(Path.Combine(here, "Data", "Weapon")))
-        {
-            return here;
-        }
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            foreach (var candidate in new[] { "bench/Vornish.Bench/bin/Release/net10.0/Content", "src/Vornish.Game/bin/Release/net10.0/Content", "src/Vornish.Game/bin/Debug/net10.0/Content" })
-            {
-                var path = Path.Combine(dir.FullName, candidate);
-                if (File.Exists(Path.Combine(path, "Data", "Weapon")))
-                {
-                    return path;
-                }
-            }
-        }
-        throw new DirectoryNotFoundException("no built content found; build the game first");
     }
 }

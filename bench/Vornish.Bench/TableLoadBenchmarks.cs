@@ -12,7 +12,7 @@ public class TableLoadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var data = Path.Combine(FindContent(), "Data");
+        var data = Path.Combine(BenchContent.Find(), "Data");
         _files = Directory.GetFiles(data).ToDictionary(f => "Data/" + Path.GetFileName(f), File.ReadAllBytes);
         QMDataFile.Loader = path => _files.TryGetValue(path, out var b) ? b : null;
     }
@@ -36,27 +36,5 @@ public class TableLoadBenchmarks
             rows += t.RowCount;
         }
         return rows;
-    }
-
-    /// <summary>The content next to the benchmark, or else the game's build output.</summary>
-    private static string FindContent()
-    {
-        var here = Path.Combine(AppContext.BaseDirectory, "Content");
-        if (File.Exists(Path.Combine(here, "Data", "Weapon")))
-        {
-            return here;
-        }
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            foreach (var candidate in new[] { "bench/Vornish.Bench/bin/Release/net10.0/Content", "src/Vornish.Game/bin/Release/net10.0/Content", "src/Vornish.Game/bin/Debug/net10.0/Content" })
-            {
-                var path = Path.Combine(dir.FullName, candidate);
-                if (File.Exists(Path.Combine(path, "Data", "Weapon")))
-                {
-                    return path;
-                }
-            }
-        }
-        throw new DirectoryNotFoundException("no built content found; build the game first");
     }
 }
