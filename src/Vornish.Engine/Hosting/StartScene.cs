@@ -12,6 +12,7 @@ public static class StartScene
     {
         world.Scenes.Register(Name, Build);
         GalleryScene.Register(world);
+        AtlasGalleryScene.Register(world);
     }
 
     /// <summary>The root that scales reference pixels to world units.</summary>
