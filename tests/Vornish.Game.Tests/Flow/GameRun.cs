@@ -1,0 +1,128 @@
+using System.Numerics;
+using QMModel;
+using QMPopup;
+using Vornish.Engine;
+using Vornish.Game.Tests.Server;
+
+namespace Vornish.Game.Tests.Flow;
+
+/// <summary>
+/// The real game, headless and in-process: a temporary data folder, the boot of the program (the
+/// embedded server, or a scripted one behind <see cref="TestHttp"/>), and frames paced so that
+/// manual time never outruns a loopback reply: a frame waits while a reply is being made, and
+/// every frame takes a little real time so that a request reaches the handler before its budget
+/// of frame time is spent.
+/// </summary>
+internal sealed class GameRun : IDisposable
+{
+    private readonly bool _ownsDir;
+
+    public GameRun(TestHttp http, string? serverUrl = null, string? dataDir = null, float dt = 1f / 60f)
+    {
+        _ownsDir = dataDir is null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("vornish-flow-").FullName;
+        ResetStatics();
+        Http = http;
+        Options = new HostOptions { Headless = true, Frames = 1, DataDir = DataDir, ServerUrl = serverUrl, Dt = dt };
+        Time = new ManualTimeSource();
+        World = GameBoot.CreateWorld(Options, Time, new HttpService(http));
+        World.Platform.SystemLanguage = "en-US";
+        Host = new HeadlessHost(World, dt);
+    }
+
+    public string DataDir { get; }
+
+    public TestHttp Http { get; }
+
+    public HostOptions Options { get; }
+
+    public ManualTimeSource Time { get; }
+
+    public World World { get; }
+
+    public HeadlessHost Host { get; }
+
+    public static void ResetStatics()
+    {
+        QMTime.Reset();
+        CloudSaveManager.Reset();
+        QMAuth.Token = "";
+    }
+
+    public void Boot() => GameBoot.Start(World, Options);
+
+    public void Step()
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        var wasBusy = false;
+        while (Http.Busy > 0 && waited.ElapsedMilliseconds < 10_000)
+        {
+            wasBusy = true;
+            Thread.Sleep(1);
+        }
+        // the reply is posted to the frame loop just after the handler returns
+        Thread.Sleep(wasBusy ? 5 : 1);
+        Host.StepOne();
+    }
+
+    public void Step(int frames)
+    {
+        for (var i = 0; i < frames && !World.QuitRequested; i++)
+        {
+            Step();
+        }
+    }
+
+    public bool RunUntil(Func<bool> condition, int maxFrames = 3000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            Step();
+        }
+        return condition();
+    }
+
+    public SceneObject? Find(string path) => World.Find(path);
+
+    /// <summary>Presses and releases the finger at a point of the reference layout.</summary>
+    public void Tap(Vector2 referencePoint)
+    {
+        World.Input.FeedPointer(referencePoint, true);
+        Step();
+        World.Input.FeedPointer(referencePoint, false);
+        Step();
+    }
+
+    public void Tap(SceneObject o) => Tap(new Vector2(o.Position.X, o.Position.Y) / InputState.WorldUnitsPerPixel);
+
+    public SelectPopup? OpenSelectPopup() =>
+        PopupManager.instance.IsOpened(QMDefine.PopupType.SelectPopup) ? PopupManager.instance.GetPopup<SelectPopup>(QMDefine.PopupType.SelectPopup) : null;
+
+    public void Dispose()
+    {
+        try
+        {
+            World.Quit();
+            GameBoot.Stop(World);
+        }
+        finally
+        {
+            World.ShutDown();
+            ResetStatics();
+            if (_ownsDir)
+            {
+                try
+                {
+                    Directory.Delete(DataDir, recursive: true);
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
+    }
+}
