@@ -16,8 +16,10 @@ internal sealed class TestHttp : DelegatingHandler
 
     public sealed record Reply(string Body, HttpStatusCode Status = HttpStatusCode.OK);
 
-    public sealed class Call(string method, string url, string body)
+    public sealed class Call(string method, string url, string body, string? contentType = null)
     {
+        public string? ContentType { get; } = contentType;
+
         internal readonly TaskCompletionSource<Reply> Pending = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public string Method { get; } = method;
@@ -76,7 +78,7 @@ internal sealed class TestHttp : DelegatingHandler
         try
         {
             var body = request.Content is null ? "" : await request.Content.ReadAsStringAsync(ct);
-            var call = new Call(request.Method.Method, request.RequestUri!.ToString(), body);
+            var call = new Call(request.Method.Method, request.RequestUri!.ToString(), body, request.Content?.Headers.ContentType?.ToString());
             lock (_calls)
             {
                 _calls.Add(call);
