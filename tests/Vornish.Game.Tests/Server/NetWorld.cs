@@ -18,8 +18,7 @@ internal sealed class NetWorld : IDisposable
     public NetWorld(Func<TestHttp.Call, TestHttp.Reply?>? route = null, float dt = 0.25f, string? dataDir = null, TestHttp? http = null)
     {
         Flow.GameRun.ResetStatics();
-        Http = http ?? new TestHttp();
-        Http.Route ??= route ?? (_ => null);
+        Http = http ?? new TestHttp { Route = route ?? (_ => null) };
         Time = new ManualTimeSource();
         World = new World(new WorldOptions
         {
@@ -87,6 +86,17 @@ internal sealed class NetWorld : IDisposable
         return Http.Calls[index];
     }
 
+    /// <summary>Waits until a routed call's reply has reached the frame loop's queue (the next frame takes it).</summary>
+    public void Deliver(TestHttp.Call call)
+    {
+        var w = System.Diagnostics.Stopwatch.StartNew();
+        while (!call.Replied && w.ElapsedMilliseconds < 5000)
+        {
+            Thread.Sleep(1);
+        }
+        Thread.Sleep(5);
+    }
+
     /// <summary>Answers a held call and waits until its reply is handed to the frame loop.</summary>
     public void Answer(TestHttp.Call call, string body, HttpStatusCode status = HttpStatusCode.OK)
     {
@@ -103,7 +113,7 @@ internal sealed class NetWorld : IDisposable
     public void SignInGameServices()
     {
         SocialManager.instance.Login(QMDefine.SocialType.GooglePlay);
-        for (var i = 0; i < 20 && !SocialManager.instance.m_bConnectCompleteFlag; i++)
+        for (var i = 0; i < 400 && !SocialManager.instance.m_bConnectCompleteFlag; i++)
         {
             Step();
         }

@@ -34,6 +34,9 @@ internal sealed class TestHttp : DelegatingHandler
 
         public bool Cancelled { get; internal set; }
 
+        /// <summary>The reply has left the handler (on its way to the frame loop).</summary>
+        public bool Replied { get; internal set; }
+
         public string? Query(string key)
         {
             foreach (var pair in Uri.Query.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries))
@@ -85,7 +88,9 @@ internal sealed class TestHttp : DelegatingHandler
             }
             if (Route is null && InnerHandler is not null)
             {
-                return await base.SendAsync(request, ct);
+                var forwarded = await base.SendAsync(request, ct);
+                call.Replied = true;
+                return forwarded;
             }
             var reply = Route?.Invoke(call);
             if (reply is null)
@@ -104,6 +109,7 @@ internal sealed class TestHttp : DelegatingHandler
                 Interlocked.Increment(ref _busy);
                 held = false;
             }
+            call.Replied = true;
             return new HttpResponseMessage(reply.Status) { Content = new StringContent(reply.Body, Encoding.UTF8, "application/json") };
         }
         finally
