@@ -17,12 +17,12 @@ public static class GameBoot
     /// <summary>The base every server call is made under (ends in "/prod/").</summary>
     public static string? ServerBase { get; private set; }
 
-    public static World CreateWorld(HostOptions options, ITimeSource? timeSource = null, HttpService? http = null)
+    public static World CreateWorld(HostOptions options, ITimeSource? timeSource = null, HttpService? http = null, AssetStore? assets = null)
     {
         var dataDir = options.ResolveDataDir();
         var platform = new PlatformServices(
             new Preferences(dataDir),
-            new AssetStore(AssetStore.DefaultRoot),
+            assets ?? new AssetStore(AssetStore.DefaultRoot),
             new RandomSource(options.Seed),
             options.Headless,
             dataDir,

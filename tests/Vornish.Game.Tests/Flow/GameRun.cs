@@ -17,7 +17,10 @@ internal sealed class GameRun : IDisposable
 {
     private readonly bool _ownsDir;
 
-    public GameRun(TestHttp http, string? serverUrl = null, string? dataDir = null, float dt = 1f / 60f)
+    private static readonly Lazy<string> s_quietContent = new(QuietContent);
+
+    /// <param name="quietSounds">Tiny sounds in place of the shipped ones: decoding those takes most of a boot.</param>
+    public GameRun(TestHttp http, string? serverUrl = null, string? dataDir = null, float dt = 1f / 60f, bool quietSounds = false)
     {
         _ownsDir = dataDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("vornish-flow-").FullName;
@@ -25,7 +28,7 @@ internal sealed class GameRun : IDisposable
         Http = http;
         Options = new HostOptions { Headless = true, Frames = 1, DataDir = DataDir, ServerUrl = serverUrl, Dt = dt };
         Time = new ManualTimeSource();
-        World = GameBoot.CreateWorld(Options, Time, new HttpService(http));
+        World = GameBoot.CreateWorld(Options, Time, new HttpService(http), quietSounds ? new AssetStore(s_quietContent.Value) : null);
         World.Platform.SystemLanguage = "en-US";
         Host = new HeadlessHost(World, dt);
     }
@@ -101,6 +104,51 @@ internal sealed class GameRun : IDisposable
 
     public SelectPopup? OpenSelectPopup() =>
         PopupManager.instance.IsOpened(QMDefine.PopupType.SelectPopup) ? PopupManager.instance.GetPopup<SelectPopup>(QMDefine.PopupType.SelectPopup) : null;
+
+    // the built content with a short silent sound for every file the sound manager loads
+    private static string QuietContent()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vornish-flow-content-" + Environment.ProcessId);
+        Directory.CreateDirectory(root);
+        foreach (var folder in new[] { "Data", "Font", "Prefab", "Sprite" })
+        {
+            var link = Path.Combine(root, folder);
+            if (!Directory.Exists(link))
+            {
+                Directory.CreateSymbolicLink(link, Path.Combine(AssetStore.DefaultRoot, folder));
+            }
+        }
+        var sound = Path.Combine(root, "Sound");
+        Directory.CreateDirectory(sound);
+        foreach (var (_, file) in QMSound.SoundManager.BGMFiles.Concat(QMSound.SoundManager.SoundFiles))
+        {
+            File.WriteAllBytes(Path.Combine(sound, Path.ChangeExtension(file, ".wav")), SilentWav);
+        }
+        return root;
+    }
+
+    // 10 ms of 8 kHz mono silence
+    private static byte[] SilentWav
+    {
+        get
+        {
+            const int frames = 80;
+            var b = new byte[44 + frames * 2];
+            "RIFF"u8.CopyTo(b);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(4), b.Length - 8);
+            "WAVEfmt "u8.CopyTo(b.AsSpan(8));
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(16), 16);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(20), 1);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(22), 1);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(24), 8000);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(28), 16000);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(32), 2);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(34), 16);
+            "data"u8.CopyTo(b.AsSpan(36));
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(40), frames * 2);
+            return b;
+        }
+    }
 
     public void Dispose()
     {
