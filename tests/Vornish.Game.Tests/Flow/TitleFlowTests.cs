@@ -202,4 +202,30 @@ public sealed class TitleFlowTests : IDisposable
         Assert.Equal(TitleScript.LogoIndex(QMCountryCode.TW), TitleScript.LogoIndex(QMCountryCode.CN));
         Assert.Equal(3, TitleScript.LogoIndex(QMCountryCode.US));
     }
+
+    [Fact]
+    public void A_language_change_saves_once_then_saves_nothing_while_the_game_reloads_from_the_logo()
+    {
+        var script = SignIn($"{{\"result\":0,\"time\":{Now},\"nick\":\"Hero\"}}");
+        Assert.True(script.TitleButton!.ActiveSelf);
+        var dm = DataManager.instance;
+        var prefs = _run.World.Platform.Preferences;
+        dm.m_eCountryCode = QMCountryCode.KR;
+        prefs.SetInt(TextManager.LanguagePreference, (int)QMCountryCode.KR);
+        dm.sGold = 4321;
+        dm.ChangeLanguage();
+        var saved = prefs.GetString(DataManager.SaveDataKey);
+        dm.sGold = 1;
+        dm.SaveDataFile();
+        Assert.Equal(saved, prefs.GetString(DataManager.SaveDataKey));
+
+        _run.Step();
+        Assert.Equal(LogoScript.SceneName, _run.World.ActiveSceneName);
+        Assert.True(_run.RunUntil(() => _run.World.FindComponent<TitleScript>() is { mInitFlag: true, TitleButton.ActiveSelf: true }, 400));
+        Assert.Equal(4321, dm.sGold);
+        Assert.Equal("title_logo_kr", _run.World.FindComponent<TitleScript>()!.TitleSprites.Single(t => t!.Object.ActiveSelf)!.SpriteName);
+        Assert.Equal(2, _http.To("/sign/sign").Count);
+        Assert.Contains("\"uuid\":\"dev-1\"", _http.To("/sign/sign")[1].Body);
+        Assert.Equal(saved, prefs.GetString(DataManager.SaveDataKey));
+    }
 }

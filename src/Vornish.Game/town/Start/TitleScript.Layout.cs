@@ -28,19 +28,23 @@ public partial class TitleScript
             script.TitleSprites[i] = t.Sprite(logos[i], logos[i]).Depth(5).At(0, 400);
         }
 
-        script.TitleButton = t.Widget("TitleButton", 440, 88).Depth(2).At(0, -440).With(b =>
+        // the touch button and its label sit in a panel of their own, above the art and its aura
+        t.Panel("TouchPanel").RenderQueue(Panel.DefaultRenderQueue + 10).With(p =>
         {
-            script.ButtonSprite = b.Sprite("title_touch", "ButtonSprite").Sliced().Size(440, 88).Depth(6).Object;
-            script.ButtonCollider = b.Widget("ButtonCollider", InputState.ReferenceWidth, InputState.ReferenceHeight).Depth(20)
-                .At(0, 440).HitBox().OnClick(script.TouchNextScene).Object;
-        }).Active(false).Object;
+            script.TitleButton = p.Widget("TitleButton", 440, 88).Depth(2).At(0, -440).With(b =>
+            {
+                script.ButtonSprite = b.Sprite("title_touch", "ButtonSprite").Sliced().Size(440, 88).Depth(1).Object;
+                script.ButtonCollider = b.Widget("ButtonCollider", InputState.ReferenceWidth, InputState.ReferenceHeight).Depth(20)
+                    .At(0, 440).HitBox().OnClick(script.TouchNextScene).Object;
+            }).Active(false).Object;
 
-        var label = t.Label("", "LoadingLabel").FontSize(34).Color("FFF6D8").Size(400, 60).Depth(7).At(0, -440)
-            .Outline(Color.Black, 2);
-        label.Object.AddComponent<QMLabel>().TextKeyValue = TouchTextKey;
-        script.LoadingLabel = label.Object;
-        // both show only once the server has let the player in
-        label.Object.SetActive(false);
+            var label = p.Label("", "LoadingLabel").FontSize(34).Color("FFF6D8").Size(400, 60).Depth(2).At(0, -440)
+                .Outline(Color.Black, 2);
+            label.Object.AddComponent<QMLabel>().TextKeyValue = TouchTextKey;
+            script.LoadingLabel = label.Object;
+            // both show only once the server has let the player in
+            label.Object.SetActive(false);
+        });
         return script;
     }
 
