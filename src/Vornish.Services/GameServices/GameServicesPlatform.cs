@@ -336,10 +336,6 @@ public sealed class GameServicesPlatform
                 f.Write(JsonSerializer.SerializeToUtf8Bytes(id));
                 f.Flush(flushToDisk: true);
             }
-            if (File.Exists(path))
-            {
-                File.Copy(path, path + ".bak", overwrite: true);
-            }
             File.Move(tmp, path, overwrite: true);
             File.Copy(path, path + ".bak", overwrite: true);
         }

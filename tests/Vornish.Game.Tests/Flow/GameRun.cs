@@ -63,8 +63,9 @@ internal sealed class GameRun : IDisposable
             wasBusy = true;
             Thread.Sleep(1);
         }
-        // the reply is posted to the frame loop just after the handler returns
-        Thread.Sleep(wasBusy ? 5 : 1);
+        // the reply is posted to the frame loop just after the handler returns; a real connection
+        // gets a little more time a frame, for a request still on its way to the handler
+        Thread.Sleep(wasBusy ? 5 : Http.InnerHandler is null ? 1 : 2);
         Host.StepOne();
     }
 
