@@ -1,19 +1,32 @@
+using QMNetwork;
 using Vornish.Engine;
+using Vornish.Server;
+using Vornish.Services.GameServices;
 
 namespace Vornish.Game;
 
-/// <summary>Builds the world for a run of the game and puts the first scene in it.</summary>
+/// <summary>
+/// Builds the world for a run of the game, connects it to its server (the embedded one, in the
+/// data folder, unless --server names another) and puts the first scene in it.
+/// </summary>
 public static class GameBoot
 {
-    public static World CreateWorld(HostOptions options, ITimeSource? timeSource = null)
+    /// <summary>The server running inside this process, if the game started one.</summary>
+    public static EmbeddedServer? Server { get; private set; }
+
+    /// <summary>The base every server call is made under (ends in "/prod/").</summary>
+    public static string? ServerBase { get; private set; }
+
+    public static World CreateWorld(HostOptions options, ITimeSource? timeSource = null, HttpService? http = null, AssetStore? assets = null)
     {
         var dataDir = options.ResolveDataDir();
         var platform = new PlatformServices(
             new Preferences(dataDir),
-            new AssetStore(AssetStore.DefaultRoot),
+            assets ?? new AssetStore(AssetStore.DefaultRoot),
             new RandomSource(options.Seed),
             options.Headless,
-            dataDir);
+            dataDir,
+            http);
         return new World(new WorldOptions
         {
             Headless = options.Headless,
@@ -26,12 +39,88 @@ public static class GameBoot
     {
         StartScene.Register(world);
         FrameworkTemplates.Register(world);
-        world.LoadSceneNow(options.Scene ?? GalleryScene.Name);
+        StartScenes.Register(world);
+        ConnectServer(world, options);
+        world.LoadSceneNow(options.Scene ?? LogoScript.SceneName);
+    }
+
+    /// <summary>
+    /// Starts the embedded server (database in "server" under the data folder) or takes the one
+    /// named on the command line. A server that does not start is logged: the game then shows its
+    /// network error, as it would with a server that is down.
+    /// </summary>
+    public static void ConnectServer(World world, HostOptions options)
+    {
+        if (options.ServerUrl is { } url)
+        {
+            UseServer(world, NormalizeServerUrl(url) ?? throw new ArgumentException($"'{url}' is not an http or https address", nameof(options)));
+            return;
+        }
+        StartEmbeddedServer(world, Path.Combine(options.ResolveDataDir(), "server"));
+    }
+
+    public static void StartEmbeddedServer(World world, string serverDataDir)
+    {
+        StopServer();
+        try
+        {
+            Server = EmbeddedServer.StartAsync(serverDataDir).GetAwaiter().GetResult();
+            UseServer(world, Server.BaseUrl);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("QuillmarGames the embedded server did not start: " + e.Message);
+        }
+    }
+
+    /// <summary>Points the game's addresses and the game services at one server base.</summary>
+    public static void UseServer(World world, string baseUrl)
+    {
+        ServerBase = baseUrl;
+        ServerAddresses.UseServer(baseUrl);
+        GameServicesPlatform.For(world).Settings.ServerUrl = baseUrl;
+    }
+
+    public static void StopServer()
+    {
+        var server = Server;
+        Server = null;
+        server?.StopAsync().GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// A server address as the game uses it: http or https, ending in "/"; a bare host gets the
+    /// server's "/prod/" path. Null for anything else.
+    /// </summary>
+    public static string? NormalizeServerUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
+        {
+            return null;
+        }
+        var path = uri.AbsolutePath;
+        if (path is "" or "/")
+        {
+            path = "/prod/";
+        }
+        else if (!path.EndsWith('/'))
+        {
+            path += "/";
+        }
+        return uri.GetLeftPart(UriPartial.Authority) + path;
     }
 
     public static void Stop(World world)
     {
-        world.Platform.Preferences.Save();
-        world.Platform.Dispose();
+        try
+        {
+            world.Platform.Preferences.Save();
+        }
+        finally
+        {
+            StopServer();
+            world.Platform.Dispose();
+        }
     }
 }

@@ -12,6 +12,10 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        if (options.ServerUrl is { } url && GameBoot.NormalizeServerUrl(url) is null)
+        {
+            options.Errors.Add($"--server needs an http or https address, not '{url}'");
+        }
         if (options.Errors.Count > 0)
         {
             foreach (var e in options.Errors)
@@ -22,19 +26,25 @@ public static class Program
             return 2;
         }
         using var world = GameBoot.CreateWorld(options);
-        GameBoot.Start(world, options);
-        if (options.Headless)
+        try
         {
-            var host = new HeadlessHost(world, options.Dt);
-            host.Run(options.Frames);
-            world.Quit();
+            GameBoot.Start(world, options);
+            if (options.Headless)
+            {
+                var host = new HeadlessHost(world, options.Dt);
+                host.Run(options.Frames);
+                world.Quit();
+            }
+            else
+            {
+                using var host = new WindowHost(world, options);
+                host.Run();
+            }
         }
-        else
+        finally
         {
-            using var host = new WindowHost(world, options);
-            host.Run();
+            GameBoot.Stop(world);
         }
-        GameBoot.Stop(world);
         return 0;
     }
 }

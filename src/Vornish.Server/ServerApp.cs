@@ -4,6 +4,7 @@ using Microsoft.Extensions.Logging;
 using Vornish.Server.Cloud;
 using Vornish.Server.Coupons;
 using Vornish.Server.Data;
+using Vornish.Server.GameServices;
 using Vornish.Server.Http;
 using Vornish.Server.Profiles;
 using Vornish.Server.Rankings;
@@ -53,6 +54,7 @@ internal static class ServerApp
         CloudEndpoints.Map(routes, server);
         ProfileEndpoints.Map(routes, server);
         RankingEndpoints.Map(routes, server);
+        GameServicesEndpoints.Map(routes, server);
         app.MapFallback(context => Reply.Result(context, -1, StatusCodes.Status404NotFound));
         return server;
     }

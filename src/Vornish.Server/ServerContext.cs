@@ -1,6 +1,7 @@
 using Vornish.Server.Cloud;
 using Vornish.Server.Coupons;
 using Vornish.Server.Data;
+using Vornish.Server.GameServices;
 using Vornish.Server.Rankings;
 using Vornish.Server.SignIn;
 
@@ -20,6 +21,7 @@ internal sealed class ServerContext
         Coupons = new CouponStore(db, clock);
         Cloud = new CloudStore(db, clock);
         Rankings = new RankingStore(db, clock);
+        GameServices = new GameServicesStore(db, clock);
         foreach (var (code, rewards) in Seed.Coupons)
         {
             Coupons.UpsertPublic(code, rewards);
@@ -39,6 +41,8 @@ internal sealed class ServerContext
     public CloudStore Cloud { get; }
 
     public RankingStore Rankings { get; }
+
+    public GameServicesStore GameServices { get; }
 
     public CouponSeed Seed { get; }
 

@@ -14,6 +14,11 @@ public class DungeonObject : Component
     {
     }
 
+    /// <summary>Rewrites the view's ranking label with the new place and its change.</summary>
+    public void RankingRefresh(int PrevRanking, int NowRanking)
+    {
+    }
+
     /// <summary>Plays the next pooled pick-up fly-out (gold, attribute stones, magic stones).</summary>
     public void PlayItemGetEffect(GiftType gType, System.Numerics.Vector3 position, int count, AttributeType aType)
     {

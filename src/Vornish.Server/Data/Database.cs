@@ -160,6 +160,26 @@ internal sealed class Database
                 buy_cash    INTEGER,
                 updated_ms  INTEGER NOT NULL
             );
+            CREATE TABLE IF NOT EXISTS gs_players (
+                player     TEXT PRIMARY KEY,
+                key_hash   TEXT NOT NULL,
+                name       TEXT NOT NULL,
+                created_at INTEGER NOT NULL
+            );
+            CREATE TABLE IF NOT EXISTS gs_achievements (
+                player     TEXT NOT NULL,
+                id         TEXT NOT NULL,
+                percent    REAL NOT NULL,
+                updated_at INTEGER NOT NULL,
+                PRIMARY KEY (player, id)
+            );
+            CREATE TABLE IF NOT EXISTS gs_scores (
+                player     TEXT NOT NULL,
+                board      TEXT NOT NULL,
+                score      INTEGER NOT NULL,
+                updated_ms INTEGER NOT NULL,
+                PRIMARY KEY (player, board)
+            );
             """;
         command.ExecuteNonQuery();
     }

@@ -1,0 +1,356 @@
+using System.Collections;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using QMDefine;
+using QMNetwork;
+using Vornish.Engine;
+using Vornish.Services.GameServices;
+
+namespace QMModel;
+
+/// <summary>
+/// Copies the enciphered save to the cloud-save server and back, one transfer at a time, and
+/// derives the player's cloud access id from the signed-in game-services account.
+/// </summary>
+public sealed class CloudSaveManager : Component
+{
+    public delegate void SaveResultCallback_t(CloudResultCode result);
+
+    public delegate void LoadResultCallback_t(CloudResultCode result, byte[]? data);
+
+    public const string ObjectName = "CloudSaveManager";
+    public const long timeLimit = 10000;
+
+    private static CloudSaveManager? _instance;
+
+    /// <summary>The platform sign-in's client id; nothing reads it.</summary>
+    public static string OAuthClientId = "";
+
+    /// <summary>The cloud-save endpoint on the common server ("/prod/cloudsave/cloudsave").</summary>
+    public static string CloudSaveURL = "http://127.0.0.1/prod/cloudsave/cloudsave";
+
+    /// <summary>
+    /// Mixed into the access id; a player keeps the same id only while it stays the same, so it is a
+    /// setting of the build with this value.
+    /// </summary>
+    public static string AccessIdSalt = "qm-vornish-c1d";
+
+    public static Action<string, bool>? m_tokenRequestCallBack;
+    public static SaveResultCallback_t? SaveResultCallback;
+    public static LoadResultCallback_t? LoadResultCallback;
+    public static HttpTransfer? m_currentHandle;
+    public static long lastTimeStamp;
+    public static bool m_bTokenRequestFinished;
+
+    public static CloudSaveManager Instance => Managers.Get(ref _instance, ObjectName);
+
+    public static string AppName => "vornishg";
+
+    public static string getOS() => "and";
+
+    /// <summary>Forgets a pending transfer and the callbacks (a new run in the same process).</summary>
+    public static void Reset()
+    {
+        m_currentHandle = null;
+        lastTimeStamp = 0;
+        SaveResultCallback = null;
+        LoadResultCallback = null;
+        m_tokenRequestCallBack = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this))
+        {
+            _instance = null;
+        }
+    }
+
+    private static GameServicesUser? LocalUser => World.CurrentOrNull is { } w ? GameServicesPlatform.For(w).LocalUser : null;
+
+    public static bool CanUseCloud() => LocalUser is { IsAuthenticated: true, Id.Length: > 0 };
+
+    /// <summary>40 lowercase hexadecimal characters while signed in to the game services, else "".</summary>
+    public static string GetAccessId() => CanUseCloud() ? makeAccessId(LocalUser!.Id) : "";
+
+    public static string makeAccessId(string id)
+    {
+        var input = string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", id, AccessIdSalt, AppName);
+        for (var i = 0; i < 3; i++)
+        {
+            try
+            {
+                return Hash(input);
+            }
+            catch (Exception e) when (e is CryptographicException or EncoderFallbackException)
+            {
+                Log.Warning("QuillmarGames access id: " + e.Message);
+            }
+        }
+        return "";
+    }
+
+    public static string Hash(string input) => Convert.ToHexStringLower(SHA1.HashData(Encoding.UTF8.GetBytes(input)));
+
+    /// <summary>The low 32 bits of the total play time.</summary>
+    public static int getTotalPlayTime() => unchecked((int)DataManager.instance.sTotalPlayLongTime);
+
+    public static int getMaxLevel()
+    {
+        var list = DataManager.instance.vDungeonDataList;
+        return list is not null && list.TryGetValue(DungeonType.NormalDungeon1, out var d) && d is not null ? d.sDungeonBestLevel : 0;
+    }
+
+    /// <summary>The save's body up to its bytes: identity, access id, play time, best floor and the sign-in token.</summary>
+    public static PostParameter prepareParams()
+    {
+        var p = new PostParameter();
+        p.addValue("accessId", GetAccessId());
+        p.addValue("playTime", getTotalPlayTime());
+        p.addValue("maxLevel", getMaxLevel());
+        p.addValue("token", DataManager.instance.mServerConfirmToken ?? "");
+        return p;
+    }
+
+    /// <summary>Every value of the reply in one flat map, nested members included; a repeated key throws.</summary>
+    public static Dictionary<string, object> parseResponse(string result)
+    {
+        var map = new Dictionary<string, object>(StringComparer.Ordinal);
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(result ?? ""));
+        var key = "";
+        while (reader.Read())
+        {
+            switch (reader.TokenType)
+            {
+                case JsonTokenType.PropertyName:
+                    key = reader.GetString() ?? "";
+                    break;
+                case JsonTokenType.String:
+                    map.Add(key, reader.GetString() ?? "");
+                    break;
+                case JsonTokenType.Number:
+                    map.Add(key, Number(ref reader));
+                    break;
+            }
+        }
+        return map;
+    }
+
+    private static object Number(ref Utf8JsonReader reader)
+    {
+        if (reader.ValueSpan.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0)
+        {
+            if (reader.TryGetInt32(out var i))
+            {
+                return i;
+            }
+            if (reader.TryGetInt64(out var l))
+            {
+                return l;
+            }
+        }
+        return reader.GetDouble();
+    }
+
+    private static bool TryResult(Dictionary<string, object>? map, out int result)
+    {
+        result = 0;
+        if (map is null || !map.TryGetValue("result", out var v))
+        {
+            return false;
+        }
+        switch (v)
+        {
+            case int i:
+                result = i;
+                return true;
+            case long l when l is >= int.MinValue and <= int.MaxValue:
+                result = (int)l;
+                return true;
+            case string s:
+                return int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out result);
+            default:
+                return false;
+        }
+    }
+
+    private static Dictionary<string, object>? Parse(string text)
+    {
+        Dictionary<string, object>? map = null;
+        TrySafe.Try(() => map = parseResponse(text));
+        return map;
+    }
+
+    // ---- save --------------------------------------------------------------------------------
+
+    /// <summary>Uploads the enciphered save; false when it was not started (signed out, or another transfer pending).</summary>
+    public static bool SaveRequest(byte[] data)
+    {
+        if (!CanUseCloud())
+        {
+            return false;
+        }
+        if (m_currentHandle is not null)
+        {
+            if (NetworkClock.Milliseconds - lastTimeStamp < timeLimit)
+            {
+                SaveResultCallback?.Invoke(CloudResultCode.StillWorking);
+                return false;
+            }
+            m_currentHandle = null;
+        }
+        HttpTransfer? transfer = null;
+        TrySafe.Try(() =>
+        {
+            var p = prepareParams();
+            p.addValue("bytes", Convert.ToBase64String(data));
+            transfer = p.MakeRequest(CloudSaveURL);
+        });
+        m_currentHandle = transfer;
+        if (transfer is not null)
+        {
+            Instance.StartRoutine(Instance.SaveProcess());
+            return true;
+        }
+        SaveResultCallback?.Invoke(CloudResultCode.SaveFailed);
+        SaveResultCallback = null;
+        return true;
+    }
+
+    private IEnumerator SaveProcess()
+    {
+        yield return null;
+        lastTimeStamp = NetworkClock.Milliseconds;
+        var outcome = CloudResultCode.None;
+        if (m_currentHandle is { } transfer)
+        {
+            while (!transfer.IsDone)
+            {
+                if (NetworkClock.Milliseconds - lastTimeStamp < timeLimit)
+                {
+                    yield return null;
+                    continue;
+                }
+                SaveResultCallback?.Invoke(CloudResultCode.SaveFailed);
+                m_currentHandle = null;
+                SaveResultCallback = null;
+                yield break;
+            }
+            if (transfer.Error is null && TryResult(Parse(transfer.Text), out var result))
+            {
+                outcome = (CloudResultCode)result;
+            }
+        }
+        var cb = SaveResultCallback;
+        m_currentHandle = null;
+        SaveResultCallback = null;
+        cb?.Invoke(outcome);
+    }
+
+    // ---- load --------------------------------------------------------------------------------
+
+    /// <summary>Downloads the cloud copy; false when another transfer is pending. The caller checks the sign-in first.</summary>
+    public static bool LoadRequest()
+    {
+        if (m_currentHandle is not null)
+        {
+            if (NetworkClock.Milliseconds - lastTimeStamp < timeLimit)
+            {
+                LoadResultCallback?.Invoke(CloudResultCode.StillWorking, null);
+                return false;
+            }
+            m_currentHandle = null;
+        }
+        var dm = DataManager.instance;
+        HttpTransfer? transfer = null;
+        TrySafe.Try(() =>
+        {
+            var url = string.Format(CultureInfo.InvariantCulture, "{0}?uuid={1}&appVersion={2}&accessId={3}&playTime={4}&os={5}&maxLevel={6}&token={7}",
+                CloudSaveURL, Esc(dm.UniqueID), Esc(ServerAddresses.AppVersionName), Esc(GetAccessId()), getTotalPlayTime(), "and",
+                getMaxLevel(), Esc(dm.mServerConfirmToken));
+            transfer = World.Current.Platform.Http.Get(url);
+        });
+        if (transfer is null)
+        {
+            LoadResultCallback?.Invoke(CloudResultCode.LoadFailed, null);
+            LoadResultCallback = null;
+            return true;
+        }
+        m_currentHandle = transfer;
+        Instance.StartRoutine(Instance.LoadProcess(transfer));
+        return true;
+    }
+
+    private static string Esc(string? value) => Uri.EscapeDataString(value ?? "");
+
+    private IEnumerator LoadProcess(HttpTransfer transfer)
+    {
+        yield return null;
+        lastTimeStamp = NetworkClock.Milliseconds;
+        while (!transfer.IsDone && NetworkClock.Milliseconds - lastTimeStamp < timeLimit)
+        {
+            yield return null;
+        }
+        if (!transfer.IsDone)
+        {
+            // the handle stays: 10 s have passed, so the next save or load replaces it
+            LoadResultCallback?.Invoke(CloudResultCode.NotCompatible, null);
+            yield break;
+        }
+        if (transfer.Error is not null)
+        {
+            // no report; saves and loads are answered "still working" until the 10 s are over
+            yield break;
+        }
+        var map = Parse(transfer.Text);
+        if (ReferenceEquals(m_currentHandle, transfer))
+        {
+            m_currentHandle = null;
+        }
+        if (!TryResult(map, out var result))
+        {
+            yield break;
+        }
+        if (result == 0)
+        {
+            byte[]? data = null;
+            if (map!.TryGetValue("bytes", out var b) && b is string text && text.Length > 0)
+            {
+                TrySafe.Try(() => data = Convert.FromBase64String(text));
+            }
+            if (map.TryGetValue("token", out var token) && token is string t)
+            {
+                DataManager.instance.mLoadConfirmToken = t;
+            }
+            // a load that brings no save is a failed load, not one that replaces the state with nothing
+            LoadResultCallback?.Invoke(data is { Length: > 0 } ? CloudResultCode.LoadSuccess : CloudResultCode.LoadFailed, data);
+        }
+        else if (result is >= -5 and <= -1)
+        {
+            LoadResultCallback?.Invoke((CloudResultCode)result, null);
+        }
+    }
+
+    // ---- token request stubs -----------------------------------------------------------------
+
+    /// <summary>Answers at once with no token; nothing calls it.</summary>
+    public static void RequestToken(Action<string, bool> callback)
+    {
+        m_tokenRequestCallBack = callback;
+        m_bTokenRequestFinished = false;
+        callback("", true);
+        m_tokenRequestCallBack = null;
+    }
+
+    public IEnumerator waitForRequestToken()
+    {
+        yield return new WaitSeconds(5f);
+        if (!m_bTokenRequestFinished && m_tokenRequestCallBack is { } cb)
+        {
+            cb("", false);
+            m_tokenRequestCallBack = null;
+        }
+    }
+}

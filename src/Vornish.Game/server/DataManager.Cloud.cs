@@ -1,0 +1,190 @@
+using System.Collections;
+using System.Security.Cryptography;
+using QMDefine;
+using QMModel;
+using QMPopup;
+using QMTextLanguage;
+using Vornish.Engine;
+
+/// <summary>
+/// What the player state does around the cloud save: the two result callbacks and their texts,
+/// the 10-second watchers, the restart after a load, and the language change that reloads the
+/// game from its first scene.
+/// </summary>
+public partial class DataManager
+{
+    public const float CloudWatchSeconds = 10f;
+    public const float RebootSeconds = 1.5f;
+
+    /// <summary>Just before the upload: the watcher gives up after 10 s without a result.</summary>
+    public void savingTimeoutProcess()
+    {
+        savingflag = true;
+        StartRoutine(savingTimeoutCo());
+    }
+
+    /// <summary>Just before the download: the watcher gives up after 10 s without a result.</summary>
+    public void loadingTimeoutProcess()
+    {
+        loadingflag = true;
+        StartRoutine(loadingTimeoutCo());
+    }
+
+    private IEnumerator savingTimeoutCo() => TimeoutCo(() => savingflag, () => savingflag = false, "SaveFailedText");
+
+    private IEnumerator loadingTimeoutCo() => TimeoutCo(() => loadingflag, () => loadingflag = false, "LoadFailedText");
+
+    private IEnumerator TimeoutCo(Func<bool> pending, Action clear, string failedKey)
+    {
+        var start = World.Clock.RealTimeSinceStartup;
+        while (pending())
+        {
+            if (World.Clock.RealTimeSinceStartup - start > CloudWatchSeconds)
+            {
+                TouchBlock(false, false);
+                PopupManager.instance.CreateToast(TextManager.GetText(failedKey), false);
+                clear();
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>The upload's result as a message (StillWorking, NotCompatible and None show nothing).</summary>
+    public void CloudSaveDataCallback(CloudResultCode result)
+    {
+        savingflag = false;
+        TouchBlock(false, false);
+        var key = result switch
+        {
+            CloudResultCode.SaveSuccess => "SaveSuccessedText",
+            CloudResultCode.LowAppVersion => "AppVersionErrorText",
+            CloudResultCode.EmptySaveData => "EmptySaveDataText",
+            CloudResultCode.LessPlayTime => "LessPlayTimeText",
+            CloudResultCode.TokenMissMatch => "SignTokenErrorText",
+            CloudResultCode.UnknownError or CloudResultCode.SaveFailed => "SaveFailedText",
+            _ => null,
+        };
+        if (key is not null)
+        {
+            MessageBox(key);
+        }
+    }
+
+    /// <summary>The download's result: a message, or for a delivered save the load, the save and the restart.</summary>
+    public void CloudLoadDataCallback(CloudResultCode result, byte[]? data)
+    {
+        loadingflag = false;
+        TouchBlock(false, false);
+        switch (result)
+        {
+            case CloudResultCode.LoadSuccess:
+                LoadCloudSave(data);
+                break;
+            case CloudResultCode.LessPlayTime:
+                PopupManager.instance.CreateToast(TextManager.GetText("LoadLessPlayTimeText"), false);
+                break;
+            case CloudResultCode.LowAppVersion:
+                MessageBox("AppVersionErrorText");
+                break;
+            case CloudResultCode.EmptySaveData:
+                MessageBox("EmptySaveDataText");
+                break;
+            case CloudResultCode.TokenMissMatch:
+                MessageBox("SignTokenErrorText");
+                break;
+            case CloudResultCode.UnknownError:
+            case CloudResultCode.LoadFailed:
+                MessageBox("LoadFailedText");
+                break;
+        }
+    }
+
+    private static void MessageBox(string key) =>
+        PopupManager.instance.CreateTextPopup(TextManager.GetText(key), false, PopupAddType.Overlap);
+
+    /// <summary>
+    /// Replaces the live state with the downloaded one, makes it the local save and restarts. A copy
+    /// that is empty or does not decipher is refused before anything changes; one whose stream is
+    /// damaged gives the local save back. Either way the local save stays as it was.
+    /// </summary>
+    private void LoadCloudSave(byte[]? data)
+    {
+        if (data is not { Length: > 0 } || !Deciphers(data))
+        {
+            Log.Error("QuillmarGames cloud load: the downloaded save is empty or does not decipher");
+            MessageBox("LoadFailedText");
+            return;
+        }
+        mAttend28RewardLastGotDate = QMTime.Time;
+        if (!ReadDataFile(true, data))
+        {
+            // part of the downloaded stream was applied: read the untouched local save over it
+            ReadDataFile(false, null);
+            MessageBox("LoadFailedText");
+            return;
+        }
+        TouchBlock(true, true);
+        if (!string.IsNullOrEmpty(mLoadConfirmToken))
+        {
+            mServerConfirmToken = mLoadConfirmToken;
+        }
+        // the new save is written over the old one: deleting first would leave no save if the write failed
+        NotSaveFlag = false;
+        mLoadConfirmToken = "";
+        try
+        {
+            SaveDataFile();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
+        {
+            Log.Error("QuillmarGames cloud load: the loaded state could not be saved: " + e.Message);
+        }
+        NotSaveFlag = true;
+        StartRoutine(Reboot());
+    }
+
+    private static bool Deciphers(byte[] data)
+    {
+        try
+        {
+            DecryptFile(data);
+            return true;
+        }
+        catch (CryptographicException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Tells the player the save is safe, then ends the application after 1.5 s; the next start reads it.</summary>
+    public IEnumerator Reboot()
+    {
+        TouchBlock(false, false);
+        MessageBox("SafetyLoadCommentText");
+        var elapsed = 0f;
+        elapsed += World.Clock.DeltaTime;
+        yield return null;
+        while (elapsed < RebootSeconds)
+        {
+            elapsed += World.Clock.DeltaTime;
+            yield return null;
+        }
+        QMUtil.Quit();
+    }
+
+    /// <summary>Saves, suspends saving, resets the state and reloads the game from the logo in the new language.</summary>
+    public void ChangeLanguage()
+    {
+        SaveDataFile();
+        m_bNowSavingFlag = true;
+        NotSaveFlag = true;
+        DataReset();
+        StartRoutine(LoadLogoScene());
+    }
+
+    public IEnumerator LoadLogoScene()
+    {
+        TouchBlock(false, false);
+        yield return World.LoadScene(LogoScript.SceneName);
+    }
+}

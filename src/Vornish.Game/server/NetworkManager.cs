@@ -1,0 +1,180 @@
+using System.Collections;
+using System.Text;
+using QMModel;
+using Vornish.Engine;
+
+namespace QMNetwork;
+
+public delegate void DirectNetworkCallBack(QMNetworkCode netCode, string bResult);
+
+public delegate void NetworkCallBack(bool bResult);
+
+/// <summary>
+/// The one way the game talks to its REST servers: JSON POSTs of request objects and query-string
+/// GETs, both polled once a frame and both ending with exactly one report to the caller.
+/// </summary>
+public sealed class NetworkManager : Component
+{
+    public const string ObjectName = "NetworkManager";
+
+    /// <summary>Budget of one GET attempt, in milliseconds of the monotonic clock.</summary>
+    public const long timeLimit = 10000;
+
+    /// <summary>A POST gives up once more than this much frame time has passed.</summary>
+    public const float PostTimeLimit = 5f;
+
+    public const int DirectAttempts = 3;
+
+    private static NetworkManager? _instance;
+
+    /// <summary>Base of the general REST server (registration, coupons, automatic rewards); ends in "/prod/".</summary>
+    public static string DefaultURL = "http://127.0.0.1/prod/";
+
+    /// <summary>Start of the latest GET attempt.</summary>
+    public static long lastTimeStamp;
+
+    /// <summary>The latest GET's callback and transfer. Each GET keeps its own as well, so a second one never takes the first one's reply.</summary>
+    public DirectNetworkCallBack? callback;
+    public HttpTransfer? getcurrentHandle;
+
+    public static NetworkManager instance => Managers.Get(ref _instance, ObjectName);
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this))
+        {
+            _instance = null;
+        }
+    }
+
+    private static bool Reachable => World.Current.Platform.Reachability != NetworkReachability.NotReachable;
+
+    // ---- JSON POST ---------------------------------------------------------------------------
+
+    /// <summary>Sends one request object; its Receive reports the outcome. <paramref name="isForced"/> changes nothing.</summary>
+    public void Web_Request(NetworkBase requestPacket, bool isForced = false)
+    {
+        ArgumentNullException.ThrowIfNull(requestPacket);
+        if (!Reachable)
+        {
+            requestPacket.m_bIsFinished = true;
+            requestPacket.m_bIsSuccess = false;
+            requestPacket.Receive(-1, "", "");
+            return;
+        }
+        StartRoutine(SendPacket(requestPacket.GetURL(), requestPacket));
+    }
+
+    private IEnumerator SendPacket(string URL, NetworkBase requestPacket)
+    {
+        string body;
+        try
+        {
+            body = requestPacket.Request();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // a body that cannot be written is a failed request, not a lost report
+            Log.Error($"QuillmarGames request body of {requestPacket.GetType().Name} failed: {e.Message}");
+            requestPacket.Receive(-1, "", e.Message);
+            yield break;
+        }
+        Log.Info("SendPacket : URL : " + URL);
+        var transfer = World.Platform.Http.Post(URL, new UTF8Encoding(false).GetBytes(body), [new("Content-Type", "text/json")]);
+        // the test comes before the addition: the first frame past 5 s of summed frame time gives up
+        var timer = 0f;
+        while (!transfer.IsDone)
+        {
+            if (timer > PostTimeLimit)
+            {
+                transfer.Abort();
+                requestPacket.Receive(-1, "", "");
+                yield break;
+            }
+            timer += World.Clock.DeltaTime;
+            yield return null;
+        }
+        if (transfer.Error is null)
+        {
+            requestPacket.Receive(0, transfer.Text, "");
+        }
+        else
+        {
+            requestPacket.Receive(-1, transfer.Text, transfer.Error);
+        }
+    }
+
+    // ---- query-string GET --------------------------------------------------------------------
+
+    /// <summary>
+    /// GETs an address whose query the caller has written, in up to three attempts of 10 s each,
+    /// and reports to <paramref name="del"/>. The address is never logged: it carries the sign-in token.
+    /// </summary>
+    public void DirectWeb_Request(string getURL, DirectNetworkCallBack del)
+    {
+        callback = del;
+        if (!Reachable)
+        {
+            del?.Invoke(QMNetworkCode.NotReachable, "");
+            return;
+        }
+        StartRoutine(getNetworkProcess(getURL, del));
+    }
+
+    private IEnumerator getNetworkProcess(string getURL, DirectNetworkCallBack? del)
+    {
+        for (var attempt = 0; attempt < DirectAttempts; attempt++)
+        {
+            lastTimeStamp = NetworkClock.Milliseconds;
+            var start = lastTimeStamp;
+            var transfer = World.Platform.Http.Get(getURL);
+            getcurrentHandle = transfer;
+            var timedOut = false;
+            while (!transfer.IsDone)
+            {
+                if (NetworkClock.Milliseconds - start < timeLimit)
+                {
+                    yield return null;
+                    continue;
+                }
+                // out of time: the next attempt starts in this same frame
+                transfer.Abort();
+                timedOut = true;
+                break;
+            }
+            if (ReferenceEquals(getcurrentHandle, transfer))
+            {
+                getcurrentHandle = null;
+            }
+            if (!timedOut)
+            {
+                // the status is not looked at: the caller's reading of the text decides
+                del?.Invoke(QMNetworkCode.NetworkSuccess, transfer.Text);
+                yield break;
+            }
+        }
+        del?.Invoke(QMNetworkCode.NetworkPoor, "");
+    }
+
+    // ---- fire and forget ---------------------------------------------------------------------
+
+    /// <summary>A GET whose reply is dropped; nothing in the game calls it.</summary>
+    public void Web_DirectRequest(string URL) => StartRoutine(SendDirectPacket(URL));
+
+    private IEnumerator SendDirectPacket(string URL)
+    {
+        var transfer = World.Platform.Http.Get(URL);
+        var timer = 0f;
+        while (!transfer.IsDone)
+        {
+            if (timer > PostTimeLimit)
+            {
+                Log.Warning("QuillmaarGames Error");
+                transfer.Abort();
+                yield break;
+            }
+            timer += World.Clock.DeltaTime;
+            yield return null;
+        }
+    }
+}

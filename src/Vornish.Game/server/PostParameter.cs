@@ -1,0 +1,79 @@
+using System.Buffers;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using QMNetwork;
+using Vornish.Engine;
+
+namespace QMModel;
+
+/// <summary>
+/// Builds a JSON POST body that starts with the identity members: "app", "os", the version
+/// name and "uuid". Members follow in the order they are added; <see cref="finish"/> closes it.
+/// </summary>
+public class PostParameter
+{
+    /// <summary>Compact, and non-ASCII text (nicknames) and Base64 as they are: the body goes to a server, not into a page.</summary>
+    internal static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = false };
+
+    private readonly ArrayBufferWriter<byte> _buffer = new();
+    private bool _finished;
+
+    public StringBuilder m_sb = new();
+    public Utf8JsonWriter m_json;
+
+    public PostParameter()
+        : this("appVersion")
+    {
+    }
+
+    protected PostParameter(string versionKey)
+    {
+        m_json = new Utf8JsonWriter(_buffer, WriterOptions);
+        m_json.WriteStartObject();
+        addValue("app", "vornishg");
+        addValue("os", "and");
+        addValue(versionKey, ServerAddresses.AppVersionName);
+        addValue("uuid", DataManager.instance.UniqueID ?? "");
+    }
+
+    public void addValue(string key, string value) => m_json.WriteString(key, value ?? "");
+
+    public void addValue(string key, int value) => m_json.WriteNumber(key, value);
+
+    /// <summary>Closes the object (once) and returns the whole text.</summary>
+    public string finish()
+    {
+        if (!_finished)
+        {
+            _finished = true;
+            m_json.WriteEndObject();
+            m_json.Flush();
+            m_sb.Clear().Append(Encoding.UTF8.GetString(_buffer.WrittenSpan));
+        }
+        return m_sb.ToString();
+    }
+
+    /// <summary>Finishes the body and POSTs it as UTF-8 "application/json"; the caller polls the transfer.</summary>
+    public virtual HttpTransfer MakeRequest(string URL) => Post(URL, finish());
+
+    protected static HttpTransfer Post(string url, string text) =>
+        World.Current.Platform.Http.Post(url, new UTF8Encoding(false).GetBytes(text), [new("Content-Type", "application/json")]);
+}
+
+/// <summary>The same builder with "AppVersion" as its third member; nothing in the game uses it.</summary>
+public class QMPostParameter : PostParameter
+{
+    public string PostData = "";
+
+    public QMPostParameter()
+        : base("AppVersion")
+    {
+    }
+
+    public override HttpTransfer MakeRequest(string URL)
+    {
+        PostData = finish();
+        return Post(URL, PostData);
+    }
+}

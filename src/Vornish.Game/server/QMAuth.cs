@@ -1,0 +1,108 @@
+using System.Collections;
+using QMDefine;
+using QMNetwork;
+using QMSocial;
+using Vornish.Engine;
+
+namespace QMModel;
+
+/// <summary>
+/// Exchanges the game services' one-time authorisation code for a token of the common server
+/// ("profiles/auth") and renews it in the background: a check once a minute, a new exchange when
+/// the token is missing or half an hour old. The token is never logged or shown in clear.
+/// </summary>
+public sealed class QMAuth : MonoSingleton<QMAuth>
+{
+    public const float CheckPeriod = 60f;
+    public const long RenewAge = 1800;
+    public const long ValidAge = 2340;
+    public const int MinCodeLength = 11;
+    public const int ExchangeInterval = 50000;
+
+    public static string Token = "";
+
+    public LazyRequest m_tokenExchange = null!;
+    public long m_lastGenTime;
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        m_lastGenTime = 0;
+        m_tokenExchange = new LazyRequest(this, ExchangeInterval, true);
+    }
+
+    private LazyRequest Exchange => m_tokenExchange ??= new LazyRequest(this, ExchangeInterval, true);
+
+    public bool IsValid => Token != "" && QMTime.CurrentSecond - m_lastGenTime < ValidAge;
+
+    /// <summary>Starts one more renewal routine; the title calls it at each accepted sign-in.</summary>
+    public void StartRequest() => StartRoutine(requestGoogleAuth());
+
+    public void ForceRequest(Action? cb)
+    {
+        var platform = SocialManager.instance.Platform;
+        if (Token == "")
+        {
+            handleCode(platform.GetServerAuthCode(), cb);
+        }
+        else
+        {
+            platform.GetAnotherServerAuthCode(false, code => handleCode(code, cb));
+        }
+    }
+
+    public void Destruct()
+    {
+        Token = "";
+        m_lastGenTime = 0;
+        if (!IsDestroyed)
+        {
+            World.Destroy(Object);
+        }
+    }
+
+    private IEnumerator requestGoogleAuth()
+    {
+        handleCode(SocialManager.instance.Platform.GetServerAuthCode(), null);
+        var wait = new WaitSeconds(CheckPeriod);
+        while (true)
+        {
+            yield return wait;
+            if (SocialManager.instance.m_bLoginFlag && (QMTime.CurrentSecond - m_lastGenTime >= RenewAge || Token == ""))
+            {
+                SocialManager.instance.Platform.GetAnotherServerAuthCode(false, code => handleCode(code, null));
+            }
+        }
+    }
+
+    /// <summary>Exchanges a code longer than ten characters, unless an exchange runs or ran less than 50 s ago.</summary>
+    public void handleCode(string? auth, Action? cb)
+    {
+        if (string.IsNullOrEmpty(auth) || auth.Length < MinCodeLength)
+        {
+            return;
+        }
+        Exchange.TryRequest(() => World.Platform.Http.Get(ExchangeURL(auth)), (json, result) =>
+        {
+            if (result != LazyRequest.Result.Success || !RequestJson.TryInt(json, "result", out var r) || r != 0)
+            {
+                return;
+            }
+            Token = json!.HasKey("token") ? json.GetString("token") : "";
+            m_lastGenTime = QMTime.CurrentSecond;
+            cb?.Invoke();
+        });
+    }
+
+    /// <summary>The exchange address; a "/" joins the base and the path even though the base ends in one.</summary>
+    public static string ExchangeURL(string auth)
+    {
+        var dm = DataManager.instance;
+        return Common.commonURL + "/" + "profiles/auth"
+            + "?uuid=" + Uri.EscapeDataString(dm.UniqueID ?? "")
+            + "&token=" + Uri.EscapeDataString(dm.mServerConfirmToken ?? "")
+            + "&version=" + Uri.EscapeDataString(ServerAddresses.AppVersionName)
+            + "&os=and"
+            + "&auth=" + Uri.EscapeDataString(auth);
+    }
+}

@@ -1,0 +1,126 @@
+using System.Collections;
+using QMDefine;
+using QMModel;
+using Vornish.Engine;
+using Vornish.Services.GameServices;
+
+namespace QMSocial;
+
+/// <summary>
+/// The game's thin layer over the platform's game services: the local player's sign-in,
+/// achievements, leaderboards and the platform's own screens. Only <see cref="SocialType.GooglePlay"/> is served.
+/// </summary>
+public sealed class SocialManager : Component
+{
+    public const string ObjectName = "SocialManager";
+
+    private static SocialManager? _instance;
+
+    /// <summary>The local player is signed in.</summary>
+    public bool m_bLoginFlag;
+
+    /// <summary>A sign-in attempt has finished, either way.</summary>
+    public bool m_bConnectCompleteFlag;
+
+    public bool ShadowSaveFlag;
+
+    /// <summary>Blocks leaderboard reports; nothing sets it.</summary>
+    public bool mLeaderBoardSendFailedFlag;
+
+    public static SocialManager instance => Managers.Get(ref _instance, ObjectName);
+
+    public GameServicesPlatform Platform => GameServicesPlatform.For(World);
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this))
+        {
+            _instance = null;
+        }
+    }
+
+    /// <summary>Starts a sign-in; each call starts a new attempt.</summary>
+    public void Login(SocialType eSocialType)
+    {
+        if (eSocialType != SocialType.GooglePlay)
+        {
+            return;
+        }
+        Platform.Initialize(new GameServicesConfig(RequestServerAuthCode: true, ForceRefresh: false, RequestIdToken: true));
+        Platform.Activate();
+        Log.Info("QuillmarGames Login Start");
+        StartRoutine(SocialCheck());
+    }
+
+    private IEnumerator SocialCheck()
+    {
+        yield return new WaitSeconds(1f);
+        Platform.Authenticate(AuthenticateHandler);
+    }
+
+    public void AuthenticateHandler(bool result, string errorMessage)
+    {
+        Log.Info("QuillmarGames Login " + errorMessage);
+        if (result)
+        {
+            Log.Info("QuillmarGames Login Success");
+            m_bLoginFlag = true;
+        }
+        else
+        {
+            Log.Info("QuillmarGames Login Failed");
+            m_bLoginFlag = false;
+        }
+        m_bConnectCompleteFlag = true;
+    }
+
+    /// <summary>Reports an achievement as complete; dropped (not queued) while signed out.</summary>
+    public void SetAchievement(string Key, SocialType eSocialType)
+    {
+        if (!m_bLoginFlag)
+        {
+            return;
+        }
+        Platform.ReportProgress(Key, 100.0, ok => Log.Info("QuillmarGames Achievement Report : " + (ok ? "True" : "False")));
+    }
+
+    public void SetLeaderBoardScore(string key, int score)
+    {
+        if (!m_bLoginFlag || mLeaderBoardSendFailedFlag)
+        {
+            return;
+        }
+        Platform.ReportScore(score, key, ok => Log.Info("QuillmarGames Leaderboard Report : " + (ok ? "True" : "False")));
+    }
+
+    public void ShowAchievement(SocialType eSocialType)
+    {
+        if (eSocialType == SocialType.GooglePlay && m_bLoginFlag)
+        {
+            Platform.ShowAchievementsUI();
+        }
+    }
+
+    public void ShowLeaderboard(SocialType eSocialType)
+    {
+        if (eSocialType == SocialType.GooglePlay && m_bLoginFlag)
+        {
+            Platform.ShowLeaderboardUI();
+        }
+    }
+
+    public void Initialize(SocialType eSocialType) => m_bLoginFlag = false;
+
+    public void InitializeCallback()
+    {
+    }
+
+    /// <summary>Reads the platform's state and leaves it as it is.</summary>
+    public void Logout(SocialType eSocialType) => _ = Platform.LocalUser.IsAuthenticated;
+
+    public string? GetProfileName(SocialType eSocialType) =>
+        eSocialType == SocialType.GooglePlay && Platform.LocalUser.IsAuthenticated ? Platform.LocalUser.Name : null;
+
+    /// <summary>The platform here has no pictures of its players.</summary>
+    public object? GetProfileImage(SocialType eSocialType) => null;
+}

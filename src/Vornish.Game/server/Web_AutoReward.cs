@@ -1,0 +1,95 @@
+using QMDefine;
+using QMModel;
+using QMPopup;
+using QMTextLanguage;
+
+namespace QMNetwork;
+
+/// <summary>Asks whether an automatic reward waits ("sign/hasautoreward") and shows the today-reward button.</summary>
+public class Web_AutoReward : NetworkBase
+{
+    public NetworkCallBack? callback;
+    public int nScore;
+    public string couponText = "";
+
+    public Web_AutoReward(NetworkCallBack? del) => callback = del;
+
+    public override string GetURL() => NetworkManager.DefaultURL + "sign/hasautoreward";
+
+    public override string Request() => RequestJson.Write(w =>
+    {
+        w.WriteString("app", "vornishg");
+        w.WriteString("os", "and");
+        w.WriteNumber("AppVersion", Common.Version);
+        w.WriteString("uuid", Util.GetUniqueID());
+    });
+
+    public override void Receive(int nResultCode, string strResult, string strError)
+    {
+        if (nResultCode == -1 || QMJson.ParseJson(strResult) is not { } json)
+        {
+            return;
+        }
+        var dm = DataManager.instance;
+        var button = dm.GM?.TodayRewardButtonObject;
+        if (RequestJson.TryInt(json, "hasReward", out var has) && has == 1)
+        {
+            dm.mTodayRewardFlag = true;
+            button?.SetActive(true);
+            dm.mCouponPopupTodayRewardUseFlag = true;
+        }
+        else
+        {
+            dm.mTodayRewardFlag = false;
+            button?.SetActive(false);
+        }
+    }
+}
+
+/// <summary>Fetches the automatic rewards ("sign/autoreward") and redeems each code as a coupon.</summary>
+public class Web_GetAutoReward : NetworkBase
+{
+    public NetworkCallBack? callback;
+    public int nScore;
+    public string couponText = "";
+
+    public Web_GetAutoReward(NetworkCallBack? del) => callback = del;
+
+    public override string GetURL() => NetworkManager.DefaultURL + "sign/autoreward";
+
+    public override string Request() => RequestJson.Write(w =>
+    {
+        w.WriteString("app", "vornishg");
+        w.WriteString("os", "and");
+        w.WriteNumber("AppVersion", Common.Version);
+        w.WriteString("uuid", Util.GetUniqueID());
+        w.WriteString("token", DataManager.instance.mServerConfirmToken ?? "");
+    });
+
+    public override void Receive(int nResultCode, string strResult, string strError)
+    {
+        if (nResultCode == -1)
+        {
+            PopupManager.instance.CreateTextPopup(TextManager.GetText("Common_NetworkError"), false, PopupAddType.Overlap);
+            return;
+        }
+        if (QMJson.ParseJson(strResult)?.GetList("rewards") is not { } rewards)
+        {
+            return;
+        }
+        foreach (var code in rewards)
+        {
+            var text = code switch
+            {
+                string s => s,
+                int or long => Convert.ToString(code, System.Globalization.CultureInfo.InvariantCulture),
+                _ => null,
+            };
+            if (string.IsNullOrEmpty(text))
+            {
+                continue;
+            }
+            NetworkManager.instance.Web_Request(new Web_Coupon(null) { mTodayRewardFlag = true, couponText = text }, false);
+        }
+    }
+}

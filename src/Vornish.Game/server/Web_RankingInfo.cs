@@ -1,0 +1,140 @@
+using System.Text.Json;
+using QMDefine;
+using QMModel;
+using QMStruct;
+
+namespace QMNetwork;
+
+/// <summary>
+/// The ranking record ("ranking/ranking2"): the floors to submit, every type's party snapshot and
+/// the magic-stone totals. The reply's places update the ranking records and the dungeon views.
+/// </summary>
+public class Web_RankingInfo : NetworkBase
+{
+    public const int InfoRecordLength = 57;
+
+    public NetworkCallBack? callback;
+    public int nScore;
+    public string mNickName = "";
+    public RankingData? mRankingData;
+    public Dictionary<DungeonType, int> mSnedingRankingList;
+
+    public Web_RankingInfo(NetworkCallBack? del)
+    {
+        callback = del;
+        mSnedingRankingList = [];
+    }
+
+    public override string GetURL() => Common.rURL + "/ranking2";
+
+    /// <summary>Writing the body marks the previous places and refreshes the party snapshots, before anything is sent.</summary>
+    public override string Request()
+    {
+        var dm = DataManager.instance;
+        return RequestJson.Write(w =>
+        {
+            w.WriteString("uuid", dm.UniqueID ?? "");
+            w.WriteString("locale", string.IsNullOrEmpty(dm.mCountryCode) ? "KR" : dm.mCountryCode);
+            w.WriteNumber("appversion", Common.Version);
+
+            w.WriteStartObject("scores");
+            for (var t = DungeonType.NormalDungeon1; t < DungeonType.Max; t++)
+            {
+                if (!mSnedingRankingList.TryGetValue(t, out var floor))
+                {
+                    continue;
+                }
+                w.WriteNumber(t.ToString(), floor);
+                if (dm.vRankingList.TryGetValue(t, out var rank))
+                {
+                    mRankingData = rank;
+                    rank.nPrevRanking = rank.nNowRanking;
+                }
+            }
+            var total = 0;
+            for (var t = DungeonType.NormalDungeon1; t < DungeonType.Max; t++)
+            {
+                if (dm.vRankingList.TryGetValue(t, out var rank))
+                {
+                    total = unchecked(total + rank.nFloor);
+                }
+            }
+            w.WriteNumber("TotalRanking", total);
+            w.WriteEndObject();
+
+            dm.SendRankinDataSetting();
+
+            w.WriteStartArray("info");
+            w.WriteNumberValue(Common.RankNetworkVersion);
+            for (var t = DungeonType.NormalDungeon1; t < DungeonType.Max; t++)
+            {
+                WriteRecord(w, dm.vRankingList.GetValueOrDefault(t));
+            }
+            w.WriteEndArray();
+
+            w.WriteNumber("nowcash", dm.sCash);
+            w.WriteNumber("getcash", dm.sGetTotalMagicStone);
+            w.WriteNumber("usedcash", dm.sUseTotalMagicStone);
+            w.WriteNumber("buycash", dm.sBuyTotalMagicStone);
+            w.WriteString("token", dm.mServerConfirmToken ?? "");
+        });
+    }
+
+    /// <summary>Floor, party level and eleven numbers for each of the five slots; a missing record or slot writes the empty values.</summary>
+    private static void WriteRecord(Utf8JsonWriter w, RankingData? rank)
+    {
+        w.WriteNumberValue(rank?.nFloor ?? 0);
+        w.WriteNumberValue(rank?.nPartyLevel ?? 0);
+        for (var s = 0; s < DataManager.RankingSlotCount; s++)
+        {
+            var uo = rank is not null && s < rank.vUOs.Length ? rank.vUOs[s] : null;
+            var hero = rank is not null && s < rank.vHeroInfo.Length ? rank.vHeroInfo[s] : null;
+            var stat = uo?.stat;
+            w.WriteNumberValue(uo?.ItemInfoIndex ?? -1);
+            w.WriteNumberValue(stat?.sLevel ?? 0);
+            w.WriteNumberValue(stat?.sMinAtt ?? 0L);
+            w.WriteNumberValue(stat?.sMaxAtt ?? 0L);
+            w.WriteNumberValue(Thousandths(stat?.sAttSpeed ?? 0));
+            w.WriteNumberValue(Thousandths(stat?.sCriticalPercent ?? 0));
+            w.WriteNumberValue(stat?.sCriticalDamage ?? 0);
+            w.WriteNumberValue(stat?.sReinforcement ?? 0);
+            w.WriteNumberValue(hero?.nUseJobIndex ?? 0);
+            w.WriteNumberValue(hero?.nReinforce ?? 0);
+            w.WriteNumberValue(hero?.nLevel ?? 0);
+        }
+    }
+
+    // times 1000 in single precision, toward zero: a table's 0.7 (stored as 700 thousandths) goes back as 700
+    internal static int Thousandths(float value) => (int)(value * 1000f);
+
+    public override void Receive(int nResultCode, string strResult, string strError)
+    {
+        if (nResultCode == -1)
+        {
+            return;
+        }
+        var json = QMJson.ParseJson(strResult);
+        if (!RequestJson.TryInt(json, "result", out var result) || result != 0 || !json!.HasKey("rankings")
+            || json.GetJson("rankings") is not { } rankings)
+        {
+            return;
+        }
+        var dm = DataManager.instance;
+        for (var t = DungeonType.NormalDungeon1; t < DungeonType.Max; t++)
+        {
+            if (!RequestJson.TryInt(rankings, t.ToString(), out var place) || !dm.vRankingList.TryGetValue(t, out var rank))
+            {
+                continue;
+            }
+            if (t <= DungeonType.MagicDungeon && dm.mDungeonObjectList.TryGetValue(t, out var view) && view is not null)
+            {
+                view.RankingRefresh(rank.nPrevRanking, place);
+            }
+            rank.nNowRanking = place;
+        }
+        if (RequestJson.TryInt(rankings, "TotalRanking", out var total))
+        {
+            dm.vTotalRankingScore.Max = total;
+        }
+    }
+}

@@ -1,0 +1,34 @@
+using QMDefine;
+using QMModel;
+
+namespace QMNetwork;
+
+/// <summary>The nickname change ("profiles/nick"); the caller has already put the new name in the player state.</summary>
+public class Web_SetNickName : NetworkBase
+{
+    public NetworkCallBack? callback;
+    public int nScore;
+    public string mNickName = "";
+
+    public Web_SetNickName(NetworkCallBack? del) => callback = del;
+
+    // the base ends in "/", so two slashes meet; the server reads them as one
+    public override string GetURL() => Common.commonURL + "/profiles/nick";
+
+    public override string Request()
+    {
+        var dm = DataManager.instance;
+        return RequestJson.Write(w =>
+        {
+            w.WriteString("uuid", dm.UniqueID ?? "");
+            w.WriteString("nick", dm.mNickName ?? "");
+            w.WriteString("token", dm.mServerConfirmToken ?? "");
+        });
+    }
+
+    public override void Receive(int nResultCode, string strResult, string strError)
+    {
+        var ok = nResultCode != -1 && RequestJson.TryInt(QMJson.ParseJson(strResult), "result", out var result) && result == 0;
+        callback?.Invoke(ok);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Collections;
+using QMDefine;
+using QMTextLanguage;
+using Vornish.Engine;
+
+/// <summary>
+/// The controller of the first scene: takes the language chosen earlier, starts the texts, plays
+/// the company logo and then loads the scene of the title and game roots.
+/// </summary>
+public partial class LogoScript : Component
+{
+    public const string SceneName = "Logo";
+    public const string NextSceneName = "Scene";
+
+    public TweenAlpha? LogoAlpha;
+    public TweenScale? LogoScale;
+    public SceneObject? LoadingSprite;
+    public bool m_bIsLoading;
+
+    /// <summary>
+    /// The screen set-up. The hosts already run 60 frames a second and a desktop screen does not
+    /// dim for a game; the window shows the 720-wide layout scaled, so no resolution is changed.
+    /// </summary>
+    protected override void Start()
+    {
+        m_bIsLoading = false;
+        var prefs = World.Platform.Preferences;
+        if (prefs.HasKey(TextManager.LanguagePreference))
+        {
+            DataManager.instance.m_eCountryCode = (QMCountryCode)prefs.GetInt(TextManager.LanguagePreference);
+        }
+        TextManager.instance.TextInitialize();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!m_bIsLoading)
+        {
+            StartRoutine(LogoPlay());
+            m_bIsLoading = true;
+        }
+    }
+
+    public IEnumerator LogoPlay()
+    {
+        yield return new WaitSeconds(0.5f);
+        if (LogoAlpha is not null)
+        {
+            LogoAlpha.Duration = 0.2f;
+            LogoAlpha.PlayForward();
+        }
+        if (LogoScale is not null)
+        {
+            LogoScale.Duration = 0.2f;
+            LogoScale.PlayForward();
+        }
+        yield return new WaitSeconds(1.5f);
+        if (LogoAlpha is not null)
+        {
+            LogoAlpha.Duration = 0.1f;
+            LogoAlpha.PlayReverse();
+        }
+        yield return new WaitSeconds(0.1f);
+        LoadingSprite?.SetActive(true);
+        yield return new WaitSeconds(0.1f);
+        StartRoutine(LoadGameScene());
+    }
+
+    /// <summary>Loads "Scene" in place of "Logo"; this routine ends with the scene it runs in.</summary>
+    public IEnumerator LoadGameScene()
+    {
+        yield return World.LoadScene(NextSceneName);
+    }
+}

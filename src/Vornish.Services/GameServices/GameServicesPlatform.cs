@@ -1,0 +1,392 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Vornish.Engine;
+
+namespace Vornish.Services.GameServices;
+
+/// <summary>What the desktop's game services answer with, and where they keep their records.</summary>
+public sealed class GameServicesSettings
+{
+    /// <summary>The stand-in server's base ("http://127.0.0.1:PORT/prod/"); without one nothing is recorded.</summary>
+    public string? ServerUrl { get; set; }
+
+    /// <summary>Whether the sign-in succeeds (tests turn it off).</summary>
+    public bool SignInSucceeds { get; set; } = true;
+
+    /// <summary>Real seconds from the sign-in call to its answer; 0 answers on the next frame.</summary>
+    public float SignInDelay { get; set; }
+
+    /// <summary>The player's display name; null for the one made with the id.</summary>
+    public string? PlayerName { get; set; }
+}
+
+/// <summary>How the game asks to be served: with a server authorisation code, an id token, or neither.</summary>
+public sealed record GameServicesConfig(bool RequestServerAuthCode, bool ForceRefresh, bool RequestIdToken);
+
+/// <summary>The local player as the platform knows it.</summary>
+public sealed class GameServicesUser
+{
+    internal GameServicesUser(string id, string name)
+    {
+        Id = id;
+        Name = name;
+    }
+
+    public string Id { get; }
+
+    public string Name { get; internal set; }
+
+    public bool IsAuthenticated { get; internal set; }
+}
+
+public sealed record GameAchievement(string Id, double Percent);
+
+public sealed record GameScore(int Rank, string Name, long Score, bool Own);
+
+public sealed record GameBoard(string Board, IReadOnlyList<GameScore> Scores);
+
+/// <summary>
+/// The phone's game services on the desktop: one stable local player per data folder, a sign-in
+/// that answers from the frame loop, server authorisation codes, and achievements and scores
+/// recorded on the stand-in server, with simple screens that list them. Every answer reaches its
+/// callback on the main thread.
+/// </summary>
+public sealed class GameServicesPlatform
+{
+    public const string IdentityFile = "gameservices.json";
+
+    private static readonly ConditionalWeakTable<World, GameServicesPlatform> s_table = [];
+
+    private readonly World _world;
+    private GameServicesConfig? _config;
+    private string _key = "";
+    private string _authCode = "";
+    private GameServicesPump? _pump;
+
+    private GameServicesPlatform(World world)
+    {
+        _world = world;
+        LoadIdentity();
+    }
+
+    /// <summary>The services of a world (made on first use).</summary>
+    public static GameServicesPlatform For(World world) => s_table.GetValue(world, static w => new GameServicesPlatform(w));
+
+    public GameServicesSettings Settings { get; } = new();
+
+    public GameServicesUser LocalUser { get; private set; } = null!;
+
+    /// <summary>The platform has been initialised and made the active one.</summary>
+    public bool IsActive { get; private set; }
+
+    /// <summary>How many server authorisation codes have been handed out (tests).</summary>
+    public int AuthCodesIssued { get; private set; }
+
+    public void Initialize(GameServicesConfig config) => _config = config;
+
+    public void Activate() => IsActive = _config is not null;
+
+    /// <summary>Signs the local player in; the answer (success, message) comes from the frame loop.</summary>
+    public void Authenticate(Action<bool, string> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var due = _world.Clock.RealTimeSinceStartup + Math.Max(0f, Settings.SignInDelay);
+        Pump.After(due, () =>
+        {
+            var ok = IsActive && Settings.SignInSucceeds;
+            LocalUser.IsAuthenticated = ok;
+            if (Settings.PlayerName is { Length: > 0 } name)
+            {
+                LocalUser.Name = name;
+            }
+            if (ok && _config is { RequestServerAuthCode: true })
+            {
+                NewAuthCode();
+            }
+            callback(ok, ok ? "Authenticated" : "Sign-in failed");
+        });
+    }
+
+    /// <summary>The current one-time code for the game's server; "" while signed out or not asked for.</summary>
+    public string GetServerAuthCode() => LocalUser.IsAuthenticated ? _authCode : "";
+
+    /// <summary>A fresh code, answered on the next frame ("" while signed out).</summary>
+    public void GetAnotherServerAuthCode(bool reAuthenticate, Action<string> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        Pump.After(0, () => callback(LocalUser.IsAuthenticated && _config is { RequestServerAuthCode: true } ? NewAuthCode() : ""));
+    }
+
+    public void ReportProgress(string achievementId, double percent, Action<bool>? callback) =>
+        Post("games/achievements", w =>
+        {
+            w.WriteString("id", achievementId);
+            w.WriteNumber("percent", percent);
+        }, callback);
+
+    public void ReportScore(long score, string board, Action<bool>? callback) =>
+        Post("games/scores", w =>
+        {
+            w.WriteString("board", board);
+            w.WriteNumber("score", score);
+        }, callback);
+
+    /// <summary>The player's achievements as recorded; null when they cannot be read.</summary>
+    public void LoadAchievements(Action<IReadOnlyList<GameAchievement>?> callback) =>
+        Get("games/achievements", root =>
+        {
+            var list = new List<GameAchievement>();
+            foreach (var a in root.GetProperty("achievements").EnumerateArray())
+            {
+                list.Add(new GameAchievement(a.GetProperty("id").GetString() ?? "", a.GetProperty("percent").GetDouble()));
+            }
+            return list;
+        }, callback);
+
+    /// <summary>Every leaderboard with its top scores; null when they cannot be read.</summary>
+    public void LoadBoards(Action<IReadOnlyList<GameBoard>?> callback) =>
+        Get("games/scores", root =>
+        {
+            var boards = new List<GameBoard>();
+            foreach (var b in root.GetProperty("boards").EnumerateArray())
+            {
+                var scores = new List<GameScore>();
+                foreach (var s in b.GetProperty("scores").EnumerateArray())
+                {
+                    scores.Add(new GameScore(s.GetProperty("rank").GetInt32(), s.GetProperty("name").GetString() ?? "",
+                        s.GetProperty("score").GetInt64(), s.GetProperty("own").GetBoolean()));
+                }
+                boards.Add(new GameBoard(b.GetProperty("board").GetString() ?? "", scores));
+            }
+            return boards;
+        }, callback);
+
+    /// <summary>The platform's own achievement screen over the game.</summary>
+    public void ShowAchievementsUI() => GameServicesScreen.Open(_world, this, GameServicesScreen.Kind.Achievements);
+
+    /// <summary>The platform's own leaderboard screen over the game.</summary>
+    public void ShowLeaderboardUI() => GameServicesScreen.Open(_world, this, GameServicesScreen.Kind.Leaderboards);
+
+    // ---- transport ---------------------------------------------------------------------------
+
+    private GameServicesPump Pump
+    {
+        get
+        {
+            if (_pump is null || _pump.IsDestroyed)
+            {
+                var o = new SceneObject("GameServices") { KeepAcrossLoads = true };
+                _pump = o.AddComponent<GameServicesPump>();
+                _world.AddRoot(o);
+            }
+            return _pump;
+        }
+    }
+
+    private void Post(string path, Action<Utf8JsonWriter> members, Action<bool>? callback)
+    {
+        if (!LocalUser.IsAuthenticated || Settings.ServerUrl is not { Length: > 0 } server)
+        {
+            Pump.After(0, () => callback?.Invoke(false));
+            return;
+        }
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("player", LocalUser.Id);
+            w.WriteString("key", _key);
+            w.WriteString("name", LocalUser.Name);
+            members(w);
+            w.WriteEndObject();
+        }
+        var transfer = _world.Platform.Http.Post(server + path, buffer.ToArray(), [new("Content-Type", "application/json")]);
+        Pump.When(transfer, () => callback?.Invoke(transfer.Succeeded && ResultOf(transfer.Text) == 0));
+    }
+
+    private void Get<T>(string path, Func<JsonElement, T> read, Action<T?> callback) where T : class
+    {
+        if (!LocalUser.IsAuthenticated || Settings.ServerUrl is not { Length: > 0 } server)
+        {
+            Pump.After(0, () => callback(null));
+            return;
+        }
+        var url = server + path + "?player=" + Uri.EscapeDataString(LocalUser.Id) + "&key=" + Uri.EscapeDataString(_key);
+        var transfer = _world.Platform.Http.Get(url);
+        Pump.When(transfer, () =>
+        {
+            T? value = null;
+            if (transfer.Succeeded)
+            {
+                try
+                {
+                    using var doc = JsonDocument.Parse(transfer.Text);
+                    if (doc.RootElement.ValueKind == JsonValueKind.Object && ResultOf(doc.RootElement) == 0)
+                    {
+                        value = read(doc.RootElement);
+                    }
+                }
+                catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
+                {
+                    Log.Warning("game services: an unreadable list: " + e.Message);
+                }
+            }
+            callback(value);
+        });
+    }
+
+    private static int? ResultOf(string text)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            return ResultOf(doc.RootElement);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static int? ResultOf(JsonElement root) =>
+        root.ValueKind == JsonValueKind.Object && root.TryGetProperty("result", out var r) && r.TryGetInt32(out var n) ? n : null;
+
+    private string NewAuthCode()
+    {
+        _authCode = "4/" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
+        AuthCodesIssued++;
+        return _authCode;
+    }
+
+    // ---- the local player ---------------------------------------------------------------------
+
+    private sealed record Identity(string player, string name, string key);
+
+    /// <summary>
+    /// The player id is what the game's cloud id is made from, so it must survive: it is kept in
+    /// the data folder with a backup, and a damaged file is set aside rather than overwritten.
+    /// </summary>
+    private void LoadIdentity()
+    {
+        var dir = _world.Platform.DataDir;
+        Identity? id = null;
+        if (dir is not null)
+        {
+            var path = Path.Combine(dir, IdentityFile);
+            id = Read(path) ?? Read(path + ".bak");
+            if (id is null && File.Exists(path))
+            {
+                var aside = path + ".damaged";
+                try
+                {
+                    File.Copy(path, aside, overwrite: true);
+                }
+                catch (IOException)
+                {
+                }
+                Log.Warning("game services: the player file is damaged; it was kept as " + aside);
+            }
+        }
+        if (id is null)
+        {
+            var digits = new StringBuilder("g");
+            foreach (var b in RandomNumberGenerator.GetBytes(20))
+            {
+                digits.Append((char)('0' + b % 10));
+            }
+            var player = digits.ToString();
+            id = new Identity(player, "Player" + player[^4..], Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16)));
+            if (dir is not null)
+            {
+                Write(Path.Combine(dir, IdentityFile), id);
+            }
+        }
+        LocalUser = new GameServicesUser(id.player, id.name);
+        _key = id.key;
+    }
+
+    private static Identity? Read(string path)
+    {
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return null;
+            }
+            var id = JsonSerializer.Deserialize<Identity>(File.ReadAllText(path));
+            return id is { player.Length: > 0, name.Length: > 0, key.Length: >= 16 } ? id : null;
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    private static void Write(string path, Identity id)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var tmp = path + ".tmp";
+            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                f.Write(JsonSerializer.SerializeToUtf8Bytes(id));
+                f.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+            File.Copy(path, path + ".bak", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("game services: the player file could not be written: " + e.Message);
+        }
+    }
+
+    internal static string Format(long n) => n.ToString("#,##0", CultureInfo.InvariantCulture);
+}
+
+/// <summary>Runs the services' answers from the frame loop: at a time, or when a transfer is done.</summary>
+internal sealed class GameServicesPump : Component
+{
+    private readonly List<(float Due, HttpTransfer? Transfer, Action Run)> _pending = [];
+
+    public int Pending => _pending.Count;
+
+    public void After(float dueRealTime, Action run) => _pending.Add((dueRealTime, null, run));
+
+    public void When(HttpTransfer transfer, Action run) => _pending.Add((0, transfer, run));
+
+    protected override void Update()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+        var now = World.Clock.RealTimeSinceStartup;
+        var ready = new List<Action>();
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            if (p.Transfer is { IsDone: false } || (p.Transfer is null && p.Due > now))
+            {
+                continue;
+            }
+            ready.Add(p.Run);
+            _pending.RemoveAt(i--);
+        }
+        foreach (var run in ready)
+        {
+            try
+            {
+                run();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "game services callback");
+            }
+        }
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using QMModel;
+using QMPopup;
+using Vornish.Engine;
+using Vornish.Game.Tests.Server;
+
+namespace Vornish.Game.Tests.Flow;
+
+/// <summary>
+/// The real game, headless and in-process: a temporary data folder, the boot of the program (the
+/// embedded server, or a scripted one behind <see cref="TestHttp"/>), and frames paced so that
+/// manual time never outruns a loopback reply: a frame waits while a reply is being made, and
+/// every frame takes a little real time so that a request reaches the handler before its budget
+/// of frame time is spent.
+/// </summary>
+internal sealed class GameRun : IDisposable
+{
+    private readonly bool _ownsDir;
+
+    private static readonly Lazy<string> s_quietContent = new(QuietContent);
+
+    /// <param name="quietSounds">Tiny sounds in place of the shipped ones: decoding those takes most of a boot.</param>
+    public GameRun(TestHttp http, string? serverUrl = null, string? dataDir = null, float dt = 1f / 60f, bool quietSounds = false)
+    {
+        _ownsDir = dataDir is null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("vornish-flow-").FullName;
+        ResetStatics();
+        Http = http;
+        Options = new HostOptions { Headless = true, Frames = 1, DataDir = DataDir, ServerUrl = serverUrl, Dt = dt };
+        Time = new ManualTimeSource();
+        World = GameBoot.CreateWorld(Options, Time, new HttpService(http), quietSounds ? new AssetStore(s_quietContent.Value) : null);
+        World.Platform.SystemLanguage = "en-US";
+        Host = new HeadlessHost(World, dt);
+    }
+
+    public string DataDir { get; }
+
+    public TestHttp Http { get; }
+
+    public HostOptions Options { get; }
+
+    public ManualTimeSource Time { get; }
+
+    public World World { get; }
+
+    public HeadlessHost Host { get; }
+
+    public static void ResetStatics()
+    {
+        QMTime.Reset();
+        CloudSaveManager.Reset();
+        QMAuth.Token = "";
+    }
+
+    public void Boot() => GameBoot.Start(World, Options);
+
+    public void Step()
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        var wasBusy = false;
+        while (Http.Busy > 0 && waited.ElapsedMilliseconds < 10_000)
+        {
+            wasBusy = true;
+            Thread.Sleep(1);
+        }
+        // the reply is posted to the frame loop just after the handler returns; a real connection
+        // gets a little more time a frame, for a request still on its way to the handler
+        Thread.Sleep(wasBusy ? 5 : Http.InnerHandler is null ? 1 : 2);
+        Host.StepOne();
+    }
+
+    public void Step(int frames)
+    {
+        for (var i = 0; i < frames && !World.QuitRequested; i++)
+        {
+            Step();
+        }
+    }
+
+    public bool RunUntil(Func<bool> condition, int maxFrames = 3000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            Step();
+        }
+        return condition();
+    }
+
+    public SceneObject? Find(string path) => World.Find(path);
+
+    /// <summary>Presses and releases the finger at a point of the reference layout.</summary>
+    public void Tap(Vector2 referencePoint)
+    {
+        World.Input.FeedPointer(referencePoint, true);
+        Step();
+        World.Input.FeedPointer(referencePoint, false);
+        Step();
+    }
+
+    public void Tap(SceneObject o) => Tap(new Vector2(o.Position.X, o.Position.Y) / InputState.WorldUnitsPerPixel);
+
+    public SelectPopup? OpenSelectPopup() =>
+        PopupManager.instance.IsOpened(QMDefine.PopupType.SelectPopup) ? PopupManager.instance.GetPopup<SelectPopup>(QMDefine.PopupType.SelectPopup) : null;
+
+    // the built content with a short silent sound for every file the sound manager loads
+    private static string QuietContent()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "vornish-flow-content-" + Environment.ProcessId);
+        Directory.CreateDirectory(root);
+        foreach (var folder in new[] { "Data", "Font", "Prefab", "Sprite" })
+        {
+            var link = Path.Combine(root, folder);
+            if (!Directory.Exists(link))
+            {
+                Directory.CreateSymbolicLink(link, Path.Combine(AssetStore.DefaultRoot, folder));
+            }
+        }
+        var sound = Path.Combine(root, "Sound");
+        Directory.CreateDirectory(sound);
+        foreach (var (_, file) in QMSound.SoundManager.BGMFiles.Concat(QMSound.SoundManager.SoundFiles))
+        {
+            File.WriteAllBytes(Path.Combine(sound, Path.ChangeExtension(file, ".wav")), SilentWav);
+        }
+        return root;
+    }
+
+    // 10 ms of 8 kHz mono silence
+    private static byte[] SilentWav
+    {
+        get
+        {
+            const int frames = 80;
+            var b = new byte[44 + frames * 2];
+            "RIFF"u8.CopyTo(b);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(4), b.Length - 8);
+            "WAVEfmt "u8.CopyTo(b.AsSpan(8));
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(16), 16);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(20), 1);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(22), 1);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(24), 8000);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(28), 16000);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(32), 2);
+            System.Buffers.Binary.BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(34), 16);
+            "data"u8.CopyTo(b.AsSpan(36));
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(40), frames * 2);
+            return b;
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            World.Quit();
+            GameBoot.Stop(World);
+        }
+        finally
+        {
+            World.ShutDown();
+            ResetStatics();
+            if (_ownsDir)
+            {
+                try
+                {
+                    Directory.Delete(DataDir, recursive: true);
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using QMDefine;
+using QMModel;
+using QMSocial;
+using QMTextLanguage;
+using Vornish.Engine;
+using Vornish.Game.Tests.Server;
+using Vornish.Server;
+
+namespace Vornish.Game.Tests.Flow;
+
+/// <summary>The whole start-up against the embedded server: logo, title, registration, sign-in, the tap into the game.</summary>
+public sealed class StartUpFlowTests
+{
+    [Fact]
+    public void The_game_goes_from_the_logo_through_the_sign_in_to_touch_to_start_and_a_tap_enters_the_game_root()
+    {
+        using var run = new GameRun(TestHttp.Real());
+        run.Boot();
+        Assert.NotNull(GameBoot.Server);
+        Assert.Equal(LogoScript.SceneName, run.World.ActiveSceneName);
+
+        Assert.True(run.RunUntil(() => run.World.ActiveSceneName == LogoScript.NextSceneName, 400), "the logo never loaded the next scene");
+        var title = run.World.FindComponent<TitleScript>()!;
+        Assert.True(run.RunUntil(() => title.mInitFlag && title.TitleButton!.ActiveSelf, 2000), $"no touch button; state {title.mVerificationState}");
+        run.Step(); // the label's first frame puts in its text
+
+        var label = run.Find("LoadingLabel")!.GetComponent<Label>()!;
+        Assert.Equal("Touch to start", label.Text);
+        Assert.Equal(TextManager.GetText(TitleScript.TouchTextKey), label.Text);
+        var dm = DataManager.instance;
+        Assert.Matches("^[0-9a-f-]{36}$", dm.UniqueID);
+        Assert.NotEqual("", dm.mServerConfirmToken);
+        Assert.Equal("empty", dm.mNickName);
+        Assert.True(QMTime.mInitFlag);
+        Assert.True(dm.ServerUseAutoSell);
+        Assert.True(SocialManager.instance.m_bLoginFlag);
+        Assert.Equal(40, CloudSaveManager.GetAccessId().Length);
+
+        // the server token of the game services' code arrives in the background
+        Assert.True(run.RunUntil(() => QMAuth.Token != "", 300), "no server token");
+
+        run.Tap(label.Object);
+        var game = run.World.FindComponent<GameMain>(includeInactive: true)!;
+        Assert.True(run.RunUntil(() => game.mInitFlag && !QMSceneManager.instance.SceneLoadingObject!.ActiveSelf, 60));
+        Assert.False(title.Object.ActiveSelf);
+        Assert.True(game.Object.ActiveInHierarchy);
+        Assert.Equal(SceneType.Game, dm.mSceneState);
+        Assert.Equal(0, run.World.CallbackErrors);
+
+        // the account is in the save: it is not registered anew
+        var saved = run.World.Platform.Preferences.GetString(DataManager.SaveDataKey);
+        Assert.NotEqual("", saved);
+        Assert.Single(run.Http.To("/sign/sign"));
+    }
+
+    [Fact]
+    public async Task With_the_server_down_the_title_shows_the_network_error_and_OK_signs_in_once_it_is_back()
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
+        var serverDir = Path.Combine(dir, "server");
+        try
+        {
+            // an address where nothing listens any more
+            var gone = await EmbeddedServer.StartAsync(serverDir);
+            var deadBase = gone.BaseUrl;
+            await gone.StopAsync();
+
+            using var run = new GameRun(TestHttp.Real(), serverUrl: deadBase, dataDir: dir);
+            run.Boot();
+            Assert.True(run.RunUntil(() => run.OpenSelectPopup() is not null, 2000), "no network error popup");
+            var popup = run.OpenSelectPopup()!;
+            Assert.Equal(TextManager.GetText("NetworkErrorTitleText"), popup.SelectTitleLabel.text);
+            Assert.Equal(TextManager.GetText("NetworkErrorCommentText"), popup.SelectCommentLabel.text);
+            var title = run.World.FindComponent<TitleScript>()!;
+            Assert.Equal(VerificationState.RegistGuidePopupWait, title.mVerificationState);
+            Assert.False(title.TitleButton!.ActiveSelf);
+
+            // the popup waits for the player; nothing is retried meanwhile
+            var calls = run.Http.Calls.Count;
+            run.Step(120);
+            Assert.Equal(calls, run.Http.Calls.Count);
+
+            GameBoot.StartEmbeddedServer(run.World, serverDir);
+            Assert.NotNull(GameBoot.Server);
+            run.Step(30); // the dialog's opening animation
+            run.Tap(popup.SingleOkay.FindChild("OkButton")!);
+            Assert.True(run.RunUntil(() => title.TitleButton.ActiveSelf, 2000), $"no touch button; state {title.mVerificationState}");
+            run.Step();
+            Assert.Equal("Touch to start", run.Find("LoadingLabel")!.GetComponent<Label>()!.Text);
+            Assert.NotEqual("", DataManager.instance.UniqueID);
+            Assert.Equal(0, run.World.CallbackErrors);
+        }
+        finally
+        {
+            GameBoot.StopServer();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,231 @@
+using QMDefine;
+using QMModel;
+using QMNetwork;
+using QMPopup;
+using QMTextLanguage;
+using Vornish.Engine;
+using Vornish.Game.Tests.Server;
+
+namespace Vornish.Game.Tests.Flow;
+
+/// <summary>The title's sign-in against a scripted server: each verdict, the retries and the logo before it.</summary>
+public sealed class TitleFlowTests : IDisposable
+{
+    private const string Base = "http://title.test/prod/";
+    private const long Now = 1_760_000_000;
+
+    private readonly TestHttp _http = new();
+    private readonly GameRun _run;
+    private Func<string>? _signIn;
+
+    public TitleFlowTests()
+    {
+        _http.Route = c => c.Path switch
+        {
+            "/prod/sign/sign" => new TestHttp.Reply("{\"result\":0,\"uuid\":\"dev-1\"}"),
+            "/prod/sign/" => _signIn is null ? null : new TestHttp.Reply(_signIn()),
+            "/prod//profiles/auth" => new TestHttp.Reply("{\"result\":0,\"token\":\"srv\"}"),
+            _ => null,
+        };
+        // scripted replies come at once: coarse frames keep the tests quick
+        _run = new GameRun(_http, serverUrl: Base, dt: 0.05f, quietSounds: true);
+    }
+
+    public void Dispose() => _run.Dispose();
+
+    private TitleScript Title => _run.World.FindComponent<TitleScript>()!;
+
+    /// <summary>Boots straight into the title scene and runs until the first sign-in has been answered and handled.</summary>
+    private TitleScript SignIn(string reply)
+    {
+        _signIn = () => reply;
+        _run.Options.Scene = LogoScript.NextSceneName;
+        _run.Boot();
+        Assert.True(_run.RunUntil(() => _http.To("/sign/").Any(c => c.Replied), 600), $"no sign-in; state {Title.mVerificationState}");
+        _run.Step(3);
+        return Title;
+    }
+
+    private static string Text(string key) => TextManager.GetText(key);
+
+    [Theory]
+    [InlineData(0, true, null, false)]
+    [InlineData(-7, true, "NeedUpdateTitleText", false)]
+    [InlineData(-6, false, "NeedUpdateTitleText", true)]
+    [InlineData(-5, false, "EmergencyCheckTitleText", true)]
+    [InlineData(-1, false, "NetworkErrorTitleText", true)]
+    public void Each_verdict_shows_its_notice_and_lets_the_player_in_or_not(int result, bool enters, string? title, bool single)
+    {
+        var extra = result is 0 or -7 ? $",\"time\":{Now},\"nick\":\"Hero\",\"token\":\"t9\",\"days3\":1,\"week\":0" : "";
+        var script = SignIn($"{{\"result\":{result}{extra}}}");
+        Assert.Equal(enters, script.TitleButton!.ActiveSelf);
+        Assert.Equal(enters, script.LoadingLabel!.ActiveSelf);
+        Assert.Equal(VerificationState.Signing, script.mVerificationState);
+        Assert.False(DataManager.instance.mTouchBlockFlag);
+        var popup = _run.OpenSelectPopup();
+        if (title is null)
+        {
+            Assert.Null(popup);
+        }
+        else
+        {
+            Assert.Equal(Text(title), popup!.SelectTitleLabel.text);
+            Assert.Equal(single, popup.SingleOkay.ActiveSelf);
+            Assert.False(popup.mBackKeyButton.Enabled);
+        }
+        var dm = DataManager.instance;
+        if (enters)
+        {
+            Assert.Equal("Hero", dm.mNickName);
+            Assert.Equal("t9", dm.mServerConfirmToken);
+            Assert.True(QMTime.mInitFlag);
+            Assert.Equal(Now, QMTime.m_startSecond);
+            Assert.True(dm.ServerUseDays3Flag);
+            Assert.False(dm.ServerUseWeekFlag);
+            Assert.True(_run.RunUntil(() => QMAuth.Token == "srv", 60));
+        }
+        else
+        {
+            Assert.False(QMTime.mInitFlag);
+            Assert.Empty(_http.To("/profiles/auth"));
+        }
+    }
+
+    [Fact]
+    public void The_update_notices_buttons_open_the_store_page_or_just_close()
+    {
+        var script = SignIn($"{{\"result\":-7,\"time\":{Now},\"nick\":null}}");
+        Assert.Equal("empty", DataManager.instance.mNickName);
+        _run.Step(30); // the dialog's waits count the fixed step
+        script.NeedUpdateNo();
+        _run.Step(30);
+        Assert.Null(_run.OpenSelectPopup());
+        Assert.Empty(_run.World.Platform.Browser.Opened);
+        script.NeedUpdateYes();
+        Assert.Equal([ServerAddresses.StorePageURL], _run.World.Platform.Browser.Opened);
+        // the maintenance notice sends Korean players to the community page only
+        script.EmergencyYes();
+        Assert.Single(_run.World.Platform.Browser.Opened);
+    }
+
+    [Fact]
+    public void A_token_mismatch_lets_the_player_in_without_seeding_the_clock_when_the_reply_has_no_time()
+    {
+        var script = SignIn("{\"result\":-4,\"nick\":\"Hero\"}");
+        Assert.True(script.TitleButton!.ActiveSelf);
+        Assert.False(QMTime.mInitFlag);
+        Assert.Equal("Hero", DataManager.instance.mNickName);
+        Assert.Equal(Text("SignTokenErrorText"), PopupManager.instance.PopupList.OfType<TextPopup>().Single().TextLabel.Text);
+        Assert.NotEqual("", _run.World.Platform.Preferences.GetString(DataManager.SaveDataKey));
+        Assert.Empty(_http.To("/profiles/auth"));
+    }
+
+    [Theory]
+    [InlineData("{\"nick\":\"Hero\"}")]
+    [InlineData("<html>502</html>")]
+    [InlineData("{\"result\":0,\"nick\":\"Hero\"}")]
+    [InlineData("{\"result\":\"zero\"}")]
+    public void A_reply_without_a_usable_result_is_sent_again_after_a_short_delay_not_in_the_same_frame(string reply)
+    {
+        var script = SignIn(reply);
+        Assert.Equal(VerificationState.SignTry, script.mVerificationState);
+        Assert.False(script.TitleButton!.ActiveSelf);
+        Assert.Single(_http.To("/sign/"));
+        _run.Step(10); // half a second
+        Thread.Sleep(20);
+        Assert.Single(_http.To("/sign/"));
+        _signIn = () => $"{{\"result\":0,\"time\":{Now},\"nick\":\"Hero\"}}";
+        Assert.True(_run.RunUntil(() => script.TitleButton.ActiveSelf, 200));
+        Assert.Equal(2, _http.To("/sign/").Count);
+    }
+
+    [Fact]
+    public void Without_connection_at_the_sign_in_the_error_popup_waits_for_OK()
+    {
+        _signIn = null;
+        _run.Options.Scene = LogoScript.NextSceneName;
+        _run.Boot();
+        Assert.True(_run.RunUntil(() => Title.mVerificationState == VerificationState.SignTry, 600));
+        _run.World.Platform.Reachability = NetworkReachability.NotReachable;
+        _run.Step(3);
+        var script = Title;
+        Assert.Equal(VerificationState.SignGuidePopupWait, script.mVerificationState);
+        Assert.Equal(Text("NetworkErrorTitleText"), _run.OpenSelectPopup()!.SelectTitleLabel.text);
+
+        _run.World.Platform.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        _signIn = () => $"{{\"result\":0,\"time\":{Now},\"nick\":\"Hero\"}}";
+        script.NetworkErrorPopupCallback();
+        Assert.Equal(VerificationState.SignTry, script.mVerificationState);
+        Assert.True(_run.RunUntil(() => script.TitleButton!.ActiveSelf, 200));
+    }
+
+    [Fact]
+    public void The_back_key_during_the_touch_block_skips_the_frame_s_sign_in_step()
+    {
+        _signIn = null;
+        _run.Options.Scene = LogoScript.NextSceneName;
+        _run.Boot();
+        Assert.True(_run.RunUntil(() => Title.mVerificationState == VerificationState.SignTry, 600));
+        // the answer to the registration is handled in the frame before the sign-in goes out: start over at SignTry
+        var script = Title;
+        Assert.True(_run.RunUntil(() => _http.To("/sign/").Count == 1, 50));
+        script.mVerificationState = VerificationState.SignTry;
+        DataManager.instance.TouchBlock(true, false);
+        _run.World.Input.FeedBackKey();
+        _run.Step();
+        Assert.Equal(VerificationState.SignTry, script.mVerificationState);
+        _run.Step();
+        Assert.Equal(VerificationState.Signing, script.mVerificationState);
+    }
+
+    [Fact]
+    public void The_logo_takes_the_saved_language_plays_once_and_loads_the_title_about_2_2_s_later()
+    {
+        _run.World.Platform.Preferences.SetInt(TextManager.LanguagePreference, (int)QMCountryCode.JP);
+        _run.Boot();
+        var logo = _run.World.FindComponent<LogoScript>()!;
+        var frames = 0;
+        while (_run.World.ActiveSceneName == LogoScript.SceneName && frames < 100)
+        {
+            _run.Step();
+            frames++;
+        }
+        Assert.True(logo.IsDestroyed);
+        Assert.InRange(frames * 0.05f, 2.2f, 2.35f);
+        Assert.Equal(QMCountryCode.JP, DataManager.instance.m_eCountryCode);
+        var title = Title;
+        _run.Step(40);
+        Assert.Same(title, Title); // loaded once
+        var shown = Title.TitleSprites.Where(s => s!.Object.ActiveSelf).Select(s => s!.SpriteName).ToList();
+        Assert.Equal(["title_logo_jp"], shown);
+        Assert.Equal(2, TitleScript.LogoIndex(QMCountryCode.JP));
+        Assert.Equal(TitleScript.LogoIndex(QMCountryCode.TW), TitleScript.LogoIndex(QMCountryCode.CN));
+        Assert.Equal(3, TitleScript.LogoIndex(QMCountryCode.US));
+    }
+
+    [Fact]
+    public void A_language_change_saves_once_then_saves_nothing_while_the_game_reloads_from_the_logo()
+    {
+        var script = SignIn($"{{\"result\":0,\"time\":{Now},\"nick\":\"Hero\"}}");
+        Assert.True(script.TitleButton!.ActiveSelf);
+        var dm = DataManager.instance;
+        var prefs = _run.World.Platform.Preferences;
+        dm.m_eCountryCode = QMCountryCode.KR;
+        prefs.SetInt(TextManager.LanguagePreference, (int)QMCountryCode.KR);
+        dm.sGold = 4321;
+        dm.ChangeLanguage();
+        var saved = prefs.GetString(DataManager.SaveDataKey);
+        dm.sGold = 1;
+        dm.SaveDataFile();
+        Assert.Equal(saved, prefs.GetString(DataManager.SaveDataKey));
+
+        _run.Step();
+        Assert.Equal(LogoScript.SceneName, _run.World.ActiveSceneName);
+        Assert.True(_run.RunUntil(() => _run.World.FindComponent<TitleScript>() is { mInitFlag: true, TitleButton.ActiveSelf: true }, 400));
+        Assert.Equal(4321, dm.sGold);
+        Assert.Equal("title_logo_kr", _run.World.FindComponent<TitleScript>()!.TitleSprites.Single(t => t!.Object.ActiveSelf)!.SpriteName);
+        Assert.Equal(2, _http.To("/sign/sign").Count);
+        Assert.Contains("\"uuid\":\"dev-1\"", _http.To("/sign/sign")[1].Body);
+        Assert.Equal(saved, prefs.GetString(DataManager.SaveDataKey));
+    }
+}

@@ -1,0 +1,142 @@
+using QMModel;
+using QMNetwork;
+
+namespace Vornish.Game.Tests.Server;
+
+public sealed class JsonHelperTests : IDisposable
+{
+    private readonly NetWorld _n = new(dt: 0.5f);
+
+    public void Dispose() => _n.Dispose();
+
+    [Fact]
+    public void A_reply_becomes_a_tree_of_numbers_texts_objects_and_lists_without_booleans_or_nulls()
+    {
+        var json = QMJson.ParseJson("""{"a":1,"b":[1,"x",true],"c":{"d":2.5},"e":null,"f":9000000000,"g":1e2}""")!;
+        Assert.Equal(1, json.m_dict!["a"]);
+        Assert.Equal([1, "x"], json.GetList("b")!);
+        Assert.Equal(2.5, json.GetJson("c")!.m_dict!["d"]);
+        Assert.False(json.HasKey("e"));
+        Assert.Equal(9_000_000_000L, json.m_dict["f"]);
+        Assert.Equal(100.0, json.m_dict["g"]);
+        Assert.Equal(5, json.size);
+    }
+
+    [Theory]
+    [InlineData("[1,2]")]
+    [InlineData("")]
+    [InlineData("{\"a\":1")]
+    [InlineData("{\"a\":[1,2")]
+    [InlineData("{\"a\":1,\"a\":2}")]
+    [InlineData("{\"o\":{\"k\":1,\"k\":2}}")]
+    [InlineData("<html>500</html>")]
+    [InlineData("\"text\"")]
+    public void Anything_but_one_well_formed_object_gives_null(string text) => Assert.Null(QMJson.ParseJson(text));
+
+    [Fact]
+    public void The_accessors_fall_back_to_their_defaults()
+    {
+        var json = QMJson.ParseJson("""{"s":"12","h":2.5,"t":3.5,"n":7,"o":{},"l":[],"w":"x1","big":9000000000}""")!;
+        Assert.Equal(-1, json.GetInt32("missing"));
+        Assert.Equal(12, json.GetInt32("s"));
+        Assert.Equal(2, json.GetInt32("h"));
+        Assert.Equal(4, json.GetInt32("t"));
+        Assert.Throws<FormatException>(() => json.GetInt32("w"));
+        Assert.Throws<OverflowException>(() => json.GetInt32("big"));
+        Assert.Equal("7", json.GetString("n"));
+        Assert.Equal("", json.GetString("missing"));
+        Assert.Equal(0, json.GetJson("missing")!.size);
+        Assert.Null(json.GetJson("n"));
+        Assert.NotNull(json.GetJson("o"));
+        Assert.Null(json.GetList("o"));
+        Assert.Empty(json.GetList("l")!);
+        var none = new QMJson(null);
+        Assert.Equal(-1, none.GetInt32("a"));
+        Assert.Equal("", none.GetString("a"));
+        Assert.Equal(0, none.GetJson("a")!.size);
+        Assert.Equal(-1, LazyRequest.FailedJson.GetInt32("result"));
+    }
+
+    [Fact]
+    public void A_body_starts_with_the_identity_and_keeps_the_order_members_were_added_in()
+    {
+        _n.Dm.UniqueID = "u-1";
+        var p = new PostParameter();
+        p.addValue("nick", "보르\"니");
+        p.addValue("n", 5);
+        Assert.Equal("{\"app\":\"vornishg\",\"os\":\"and\",\"appVersion\":\"" + ServerAddresses.AppVersionName
+            + "\",\"uuid\":\"u-1\",\"nick\":\"보르\\\"니\",\"n\":5}", p.finish());
+        Assert.Equal(p.finish(), p.finish());
+        Assert.Contains("\"AppVersion\":", new QMPostParameter().finish());
+    }
+
+    [Fact]
+    public void TrySafe_runs_until_a_run_completes_five_runs_at_most()
+    {
+        var runs = 0;
+        Assert.True(TrySafe.Try(() =>
+        {
+            if (++runs < 4)
+            {
+                throw new InvalidOperationException();
+            }
+        }));
+        Assert.Equal(4, runs);
+        runs = 0;
+        Assert.False(TrySafe.Try(() =>
+        {
+            runs++;
+            throw new FormatException();
+        }));
+        Assert.Equal(5, runs);
+    }
+
+    [Fact]
+    public void A_lazy_request_runs_one_at_a_time_waits_its_interval_after_a_reply_but_not_after_a_time_out()
+    {
+        var owner = _n.World.CreateObject("Owner").AddComponent<Probe>();
+        var lazy = new LazyRequest(owner, 50_000, true);
+        var results = new List<(LazyRequest.Result Kind, int? Result)>();
+        LazyRequest.ResultHandler record = (json, r) => results.Add((r, json?.GetInt32("result")));
+        Vornish.Engine.HttpTransfer Get() => _n.World.Platform.Http.Get(NetWorld.Base + "auth");
+
+        Assert.True(lazy.TryRequest(Get, record));
+        Assert.False(lazy.TryRequest(Get, record));
+        _n.Answer(_n.Call(0), "{\"result\":0}");
+        _n.Step();
+        Assert.Equal([(LazyRequest.Result.Success, 0)], results);
+        Assert.False(lazy.IsWorking);
+
+        _n.Time.Milliseconds += 49_999;
+        Assert.False(lazy.TryRequest(Get, record));
+        _n.Time.Milliseconds += 1;
+        Assert.True(lazy.TryRequest(Get, record));
+        _n.Call(1);
+        _n.Step(29); // 14.5 s of real time
+        Assert.Single(results);
+        _n.Step();
+        Assert.Equal((LazyRequest.Result.TimeOut, null), results[^1]);
+        Assert.True(lazy.TryRequest(Get, record));
+
+        _n.Answer(_n.Call(2), "not json");
+        _n.Step();
+        Assert.Equal((LazyRequest.Result.Success, null), results[^1]);
+        _n.Time.Milliseconds += 50_000;
+        Assert.False(lazy.TryRequest(() => null, record));
+        Assert.Equal(LazyRequest.Result.TimeOut, results[^1].Kind);
+    }
+
+    [Fact]
+    public void A_lazy_request_made_unable_to_start_waits_a_whole_interval_first()
+    {
+        var owner = _n.World.CreateObject("Owner").AddComponent<Probe>();
+        var lazy = new LazyRequest(owner, 1000, false);
+        Assert.False(lazy.CanTryRequest());
+        _n.Time.Milliseconds += 1000;
+        Assert.True(lazy.CanTryRequest());
+    }
+
+    private sealed class Probe : Vornish.Engine.Component
+    {
+    }
+}

@@ -1,0 +1,140 @@
+using System.Net;
+using QMModel;
+using QMNetwork;
+using QMSocial;
+using Vornish.Engine;
+
+namespace Vornish.Game.Tests.Server;
+
+/// <summary>
+/// A headless world on manual time whose HTTP goes to a <see cref="TestHttp"/>: the tests hold,
+/// answer or route each call, and step frames in between. The server addresses point at a name
+/// that never resolves, so nothing leaves the process by accident.
+/// </summary>
+internal sealed class NetWorld : IDisposable
+{
+    public const string Base = "http://server.test/prod/";
+
+    public NetWorld(Func<TestHttp.Call, TestHttp.Reply?>? route = null, float dt = 0.25f, string? dataDir = null, TestHttp? http = null)
+    {
+        Flow.GameRun.ResetStatics();
+        Http = http ?? new TestHttp { Route = route ?? (_ => null) };
+        Time = new ManualTimeSource();
+        World = new World(new WorldOptions
+        {
+            Headless = true,
+            TimeSource = Time,
+            ThrowOnCallbackError = true,
+            Platform = new PlatformServices(
+                dataDir is null ? new Preferences() : new Preferences(dataDir),
+                new AssetStore(AssetStore.DefaultRoot),
+                new RandomSource(1),
+                true,
+                dataDir,
+                new HttpService(Http)),
+        });
+        World.Platform.SystemLanguage = "en-US";
+        Host = new HeadlessHost(World, dt);
+        GameBoot.UseServer(World, Base);
+    }
+
+    public TestHttp Http { get; }
+
+    public ManualTimeSource Time { get; }
+
+    public World World { get; }
+
+    public HeadlessHost Host { get; }
+
+    public DataManager Dm => DataManager.instance;
+
+    /// <summary>Steps frames, each after any reply being made has reached the frame loop.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Settle();
+            Host.StepOne();
+        }
+    }
+
+    /// <summary>Waits for the replies being made, and a moment for their hand-over to the frame loop.</summary>
+    public void Settle()
+    {
+        var w = System.Diagnostics.Stopwatch.StartNew();
+        var busy = false;
+        while (Http.Busy > 0 && w.ElapsedMilliseconds < 5000)
+        {
+            busy = true;
+            Thread.Sleep(1);
+        }
+        if (busy)
+        {
+            Thread.Sleep(5);
+        }
+    }
+
+    /// <summary>The n-th call (from 0), once the transfer's thread has made it.</summary>
+    public TestHttp.Call Call(int index)
+    {
+        var w = System.Diagnostics.Stopwatch.StartNew();
+        while (Http.Calls.Count <= index)
+        {
+            Assert.True(w.ElapsedMilliseconds < 5000, $"call {index} never came; {Http.Calls.Count} made");
+            Thread.Sleep(1);
+        }
+        return Http.Calls[index];
+    }
+
+    /// <summary>Waits until a routed call's reply has reached the frame loop's queue (the next frame takes it).</summary>
+    public void Deliver(TestHttp.Call call)
+    {
+        var w = System.Diagnostics.Stopwatch.StartNew();
+        while (!call.Replied && w.ElapsedMilliseconds < 5000)
+        {
+            Thread.Sleep(1);
+        }
+        Thread.Sleep(5);
+    }
+
+    /// <summary>Answers a held call and waits until its reply is handed to the frame loop.</summary>
+    public void Answer(TestHttp.Call call, string body, HttpStatusCode status = HttpStatusCode.OK)
+    {
+        var before = World.MainThread.Pending;
+        call.Answer(body, status);
+        var w = System.Diagnostics.Stopwatch.StartNew();
+        while (World.MainThread.Pending <= before && w.ElapsedMilliseconds < 5000)
+        {
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Signs the local player in to the game services, as the title does.</summary>
+    public void SignInGameServices()
+    {
+        SocialManager.instance.Login(QMDefine.SocialType.GooglePlay);
+        for (var i = 0; i < 400 && !SocialManager.instance.m_bConnectCompleteFlag; i++)
+        {
+            Step();
+        }
+        Assert.True(SocialManager.instance.m_bLoginFlag);
+    }
+
+    public void Dispose()
+    {
+        World.ShutDown();
+        Flow.GameRun.ResetStatics();
+    }
+}
+
+/// <summary>A request object that records its one report.</summary>
+internal sealed class ProbeRequest(string url = NetWorld.Base + "probe", string body = "{\"a\":\"ü\"}") : NetworkBase
+{
+    public List<(int Code, string Text, string Error)> Reports { get; } = [];
+
+    public override string GetURL() => url;
+
+    public override string Request() => body;
+
+    public override void Receive(int nResultCode, string strResult, string strError) => Reports.Add((nResultCode, strResult, strError));
+}

@@ -1,0 +1,123 @@
+using System.Net;
+using System.Text;
+
+namespace Vornish.Game.Tests.Server;
+
+/// <summary>
+/// The HTTP handler under the game's transfers in these tests: it records every call, and either
+/// answers from a route, holds the call until the test answers it, or (with no route) forwards it
+/// to the real network. It counts the calls it is working on, so a test can let the frames wait
+/// for a reply instead of outrunning it on manual time.
+/// </summary>
+internal sealed class TestHttp : DelegatingHandler
+{
+    private readonly List<Call> _calls = [];
+    private int _busy;
+
+    public sealed record Reply(string Body, HttpStatusCode Status = HttpStatusCode.OK);
+
+    public sealed class Call(string method, string url, string body, string? contentType = null)
+    {
+        public string? ContentType { get; } = contentType;
+
+        internal readonly TaskCompletionSource<Reply> Pending = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public string Method { get; } = method;
+
+        public string Url { get; } = url;
+
+        public Uri Uri => new(Url);
+
+        public string Path => Uri.AbsolutePath;
+
+        public string Body { get; } = body;
+
+        public bool Cancelled { get; internal set; }
+
+        /// <summary>The reply has left the handler (on its way to the frame loop).</summary>
+        public bool Replied { get; internal set; }
+
+        public string? Query(string key)
+        {
+            foreach (var pair in Uri.Query.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var eq = pair.IndexOf('=');
+                if (eq > 0 && Uri.UnescapeDataString(pair[..eq]) == key)
+                {
+                    return Uri.UnescapeDataString(pair[(eq + 1)..]);
+                }
+            }
+            return null;
+        }
+
+        public void Answer(string body, HttpStatusCode status = HttpStatusCode.OK) => Pending.TrySetResult(new Reply(body, status));
+    }
+
+    /// <summary>Scripted replies; a null reply holds the call until the test answers it.</summary>
+    public Func<Call, Reply?>? Route { get; set; }
+
+    public static TestHttp Real() => new() { InnerHandler = new SocketsHttpHandler() };
+
+    public IReadOnlyList<Call> Calls
+    {
+        get
+        {
+            lock (_calls)
+            {
+                return _calls.ToList();
+            }
+        }
+    }
+
+    /// <summary>Calls being answered now (held calls do not count).</summary>
+    public int Busy => Volatile.Read(ref _busy);
+
+    public IReadOnlyList<Call> To(string pathEnd) => Calls.Where(c => c.Path.EndsWith(pathEnd, StringComparison.Ordinal)).ToList();
+
+    protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
+    {
+        Interlocked.Increment(ref _busy);
+        var held = false;
+        try
+        {
+            var body = request.Content is null ? "" : await request.Content.ReadAsStringAsync(ct);
+            var call = new Call(request.Method.Method, request.RequestUri!.ToString(), body, request.Content?.Headers.ContentType?.ToString());
+            lock (_calls)
+            {
+                _calls.Add(call);
+            }
+            if (Route is null && InnerHandler is not null)
+            {
+                var forwarded = await base.SendAsync(request, ct);
+                call.Replied = true;
+                return forwarded;
+            }
+            var reply = Route?.Invoke(call);
+            if (reply is null)
+            {
+                held = true;
+                Interlocked.Decrement(ref _busy);
+                try
+                {
+                    reply = await call.Pending.Task.WaitAsync(ct);
+                }
+                catch (OperationCanceledException)
+                {
+                    call.Cancelled = true;
+                    throw;
+                }
+                Interlocked.Increment(ref _busy);
+                held = false;
+            }
+            call.Replied = true;
+            return new HttpResponseMessage(reply.Status) { Content = new StringContent(reply.Body, Encoding.UTF8, "application/json") };
+        }
+        finally
+        {
+            if (!held)
+            {
+                Interlocked.Decrement(ref _busy);
+            }
+        }
+    }
+}
