@@ -38,6 +38,9 @@ public sealed class Clock
 
     public float RealTimeSinceStartup => (float)(Source.RealSeconds - _startReal);
 
+    /// <summary>Monotonic milliseconds, unmasked; a change of the wall clock does not move them.</summary>
+    public long Milliseconds => Source.Milliseconds;
+
     /// <summary>Monotonic milliseconds masked to 31 bits, as the phone's tick counter wraps.</summary>
     public int TickCount => (int)(Source.Milliseconds & 0x7FFFFFFF);
 

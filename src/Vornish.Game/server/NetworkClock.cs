@@ -1,4 +1,4 @@
-using Vornish.Engine;
+using QMModel;
 
 namespace QMNetwork;
 
@@ -8,5 +8,5 @@ namespace QMNetwork;
 /// </summary>
 public static class NetworkClock
 {
-    public static long Milliseconds => World.Current.Clock.Source.Milliseconds;
+    public static long Milliseconds => QMUtil.GetTickCount();
 }

@@ -98,9 +98,19 @@ public sealed class UtilTests : IDisposable
     public void The_triangle_wave(float t, float expected) => Assert.Equal(expected, QMUtil.RepeatValueCurrentTimeBase(t), 5);
 
     [Fact]
-    public void Tick_counts_are_local_milliseconds_and_sines_follow_real_time()
+    public void Tick_counts_follow_the_monotonic_counter_not_the_wall_clock()
     {
-        Assert.Equal(_t.World.Clock.Now.Ticks / 10000, QMUtil.GetTickCount());
+        var before = QMUtil.GetTickCount();
+        _t.Time.UtcNow = _t.Time.UtcNow.AddDays(-3); // the user moves the date back
+        Assert.Equal(before, QMUtil.GetTickCount());
+        _t.Time.Advance(1.5);
+        Assert.Equal(before + 1500, QMUtil.GetTickCount());
+        Assert.Equal(before + 1500, Util.GetTickCount());
+    }
+
+    [Fact]
+    public void Sines_follow_real_time()
+    {
         _t.Step(3);
         // 0.3 s into a 0.6 s quarter turn
         Assert.Equal(250 * Math.Sin(Math.PI / 4), Util.GetSin(90, 0, 250, 0.6f), 2);

@@ -165,6 +165,7 @@ public class VillageStoreTableTests
         var t = new TableBytes();
         t.Row().Int(0).Str("Hello", "안녕", "Hello", "こんにちは", "你好", "你好").Row().Int(1).Str("Blank", "빈", "", "空", "空", "空");
         var texts = t.Load(new TextData());
+        TableContext.Reset(); // another test's player state may have set the language
         try
         {
             Assert.Equal("안녕", texts.GetText("Hello"));

@@ -43,9 +43,11 @@ public partial class DataManager
     public bool LocalDataInitialize()
     {
         QMDataFile.Loader ??= static path => World.Current.Platform.Assets.LoadBytes(path);
-        TableContext.CountryCode = () => m_eCountryCode is >= QMCountryCode.KR and < QMCountryCode.MAX ? m_eCountryCode : QMCountryCode.KR;
-        TableContext.WorldStage = () => (mDifficultyType, mWorldMapNowWorldIndex, mWorldMapNowStageIndex);
-        TableContext.Monsters = () => mMonsterData;
+        // the lookups read this player state only while it lives; a later run starts from the defaults
+        TableContext.CountryCode = () => !QMModel.Managers.IsAlive(this) ? QMCountryCode.KR
+            : m_eCountryCode is >= QMCountryCode.KR and < QMCountryCode.MAX ? m_eCountryCode : QMCountryCode.KR;
+        TableContext.WorldStage = () => QMModel.Managers.IsAlive(this) ? (mDifficultyType, mWorldMapNowWorldIndex, mWorldMapNowStageIndex) : (WorldMapDifficultyType.Normal, 0, 0);
+        TableContext.Monsters = () => QMModel.Managers.IsAlive(this) ? mMonsterData : null;
 
         var ok = true;
         Load(ref mWeaponData, ref ok);

@@ -7,7 +7,8 @@ namespace QMModel;
 public static partial class QMUtil
 {
     /// <summary>Milliseconds since 1 January of year 1, local time.</summary>
-    public static long GetTickCount() => World.Current.Clock.Now.Ticks / 10000;
+    // the monotonic counter, not the wall clock: a date change must not end or stretch a time-out
+    public static long GetTickCount() => World.Current.Clock.Milliseconds;
 
     /// <summary>A triangle wave of period 1: up from 0 to 1 over the first half, back over the second.</summary>
     public static float RepeatValueCurrentTimeBase(float nTimer)
