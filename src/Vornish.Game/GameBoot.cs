@@ -2,6 +2,7 @@ using QMNetwork;
 using Vornish.Engine;
 using Vornish.Server;
 using Vornish.Services.GameServices;
+using Vornish.Services.Native;
 
 namespace Vornish.Game;
 
@@ -40,6 +41,7 @@ public static class GameBoot
         StartScene.Register(world);
         FrameworkTemplates.Register(world);
         StartScenes.Register(world);
+        NativePlugin.For(world).Settings.Country = options.Country;
         ConnectServer(world, options);
         world.LoadSceneNow(options.Scene ?? LogoScript.SceneName);
     }

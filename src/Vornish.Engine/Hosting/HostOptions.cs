@@ -21,6 +21,9 @@ public sealed class HostOptions
 
     public int? Seed { get; set; }
 
+    /// <summary>The country the phone would report, in place of the system region (two letters).</summary>
+    public string? Country { get; set; }
+
     /// <summary>The first scene to load, when the game lets one be chosen.</summary>
     public string? Scene { get; set; }
 
@@ -37,6 +40,7 @@ public sealed class HostOptions
           --server URL         use a running server instead of the embedded one
           --screenshot FILE    window host: save frame N as a PNG, then quit
           --seed N             seed the random source
+          --country CC         report this country instead of the system region (e.g. KR)
           --scene NAME         start in another scene (development)
           --help               this text
         """;
@@ -99,6 +103,9 @@ public sealed class HostOptions
                     {
                         o.Errors.Add("--seed needs a whole number");
                     }
+                    break;
+                case "--country":
+                    o.Country = Value();
                     break;
                 case "--scene":
                     o.Scene = Value();

@@ -29,8 +29,19 @@ public class QMTime
         Seeded?.Invoke();
     }
 
+    /// <summary>
+    /// Whether Unix seconds are a time the clock can run from: 1970 up to the year 9000, which
+    /// leaves the game centuries of dates to add before the calendar ends.
+    /// </summary>
+    public static bool IsUnixSeconds(long seconds) => seconds >= MinUnixSeconds && seconds <= MaxUnixSeconds;
+
+    private const long MinUnixSeconds = 0;
+    private static readonly long MaxUnixSeconds = (new DateTime(9000, 1, 1, 0, 0, 0, DateTimeKind.Utc) - UnixEpoch).Ticks / TimeSpan.TicksPerSecond;
+
     private static void Seed(long seconds)
     {
+        // a time outside the calendar would throw half-way through a sign-in
+        seconds = Math.Clamp(seconds, MinUnixSeconds, MaxUnixSeconds);
         m_startTime = ToLocal(UnixEpoch.AddTicks(seconds * TimeSpan.TicksPerSecond));
         m_befTick = TickCount;
         accumulated_tick = 0;

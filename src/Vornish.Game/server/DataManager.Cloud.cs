@@ -124,6 +124,9 @@ public partial class DataManager
             return;
         }
         TouchBlock(true, true);
+        var previousToken = mServerConfirmToken;
+        var prefs = World.Platform.Preferences;
+        var previousSave = prefs.HasKey(SaveDataKey) ? prefs.GetString(SaveDataKey) : null;
         if (!string.IsNullOrEmpty(mLoadConfirmToken))
         {
             mServerConfirmToken = mLoadConfirmToken;
@@ -137,7 +140,21 @@ public partial class DataManager
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
         {
+            // the old save is still the stored one: play on with it rather than restart into it
             Log.Error("QuillmarGames cloud load: the loaded state could not be saved: " + e.Message);
+            mServerConfirmToken = previousToken;
+            if (previousSave is null)
+            {
+                prefs.DeleteKey(SaveDataKey);
+            }
+            else
+            {
+                prefs.SetString(SaveDataKey, previousSave);
+            }
+            ReadDataFile(false, null);
+            TouchBlock(false, false);
+            MessageBox("LoadFailedText");
+            return;
         }
         NotSaveFlag = true;
         StartRoutine(Reboot());

@@ -77,7 +77,8 @@ public sealed class SignInReply
                     _ => nick.GetRawText(),
                 };
             }
-            reply.time = Int(root, "time");
+            // a time no calendar holds (milliseconds, say) counts as no time
+            reply.time = Int(root, "time") is { } time && QMTime.IsUnixSeconds(time) ? time : null;
             if (root.TryGetProperty("token", out var token) && token.ValueKind is JsonValueKind.String or JsonValueKind.Number)
             {
                 reply.token = token.ValueKind == JsonValueKind.String ? token.GetString() : token.GetRawText();

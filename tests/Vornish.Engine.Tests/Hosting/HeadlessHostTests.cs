@@ -82,7 +82,7 @@ public sealed class HeadlessHostTests
     }
 
     [Theory]
-    [InlineData(new[] { "--headless", "--frames", "600", "--dt", "0.02", "--seed", "9", "--data-dir", "x" }, "")]
+    [InlineData(new[] { "--headless", "--frames", "600", "--dt", "0.02", "--seed", "9", "--data-dir", "x", "--country", "KR" }, "")]
     [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
     [InlineData(new[] { "--frames", "-3" }, "--frames needs a whole number >= 0")]
     [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
@@ -97,6 +97,7 @@ public sealed class HeadlessHostTests
             Assert.Equal(600, o.Frames);
             Assert.Equal(0.02f, o.Dt);
             Assert.Equal(9, o.Seed);
+            Assert.Equal("KR", o.Country);
             Assert.Equal(Path.GetFullPath("x"), o.ResolveDataDir());
         }
         else

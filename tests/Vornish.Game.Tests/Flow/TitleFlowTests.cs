@@ -125,6 +125,7 @@ public sealed class TitleFlowTests : IDisposable
     [InlineData("<html>502</html>")]
     [InlineData("{\"result\":0,\"nick\":\"Hero\"}")]
     [InlineData("{\"result\":\"zero\"}")]
+    [InlineData("{\"result\":0,\"time\":1766000000000,\"nick\":\"Hero\"}")] // milliseconds: no calendar time
     public void A_reply_without_a_usable_result_is_sent_again_after_a_short_delay_not_in_the_same_frame(string reply)
     {
         var script = SignIn(reply);

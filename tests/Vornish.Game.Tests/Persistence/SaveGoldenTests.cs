@@ -79,7 +79,7 @@ public sealed class SaveGoldenTests : IDisposable
                 if (skill.nSkillIndex >= 0)
                 {
                     var use = j == 0 ? SkillUseType.Active : SkillUseType.Passive;
-                    Assert.Equal(dm.mSkillData!.GetData(uo.stat.sGrade - 1, uo.stat.sTier, use, skill.nSkillIndex).mIndex, skill.mSkillInfo.mIndex);
+                    Assert.Equal(dm.mSkillData!.GetData(uo.stat.sGrade - 1, 0, use, skill.nSkillIndex).mIndex, skill.mSkillInfo.mIndex);
                 }
             }
         }

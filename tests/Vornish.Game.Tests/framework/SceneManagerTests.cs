@@ -88,6 +88,11 @@ public sealed class SceneManagerTests : IDisposable
         Assert.InRange(double.Parse(log[1][5..], System.Globalization.CultureInfo.InvariantCulture), 1.7, 1.8);
         Assert.Equal(LoadingState.None, _sm.eMoveDungeonState);
         Assert.Equal(-2 * w, leftDoor.LocalPosition.X, 1); // open again, outside the screen
+
+        // the next wall slides in from outside again instead of appearing closed at once
+        _sm.ChangeView(null, null);
+        _t.Step(1);
+        Assert.True(leftDoor.LocalPosition.X < -w - 10, $"left door at {leftDoor.LocalPosition.X}, closed is {-w}");
     }
 
     [Fact]

@@ -707,8 +707,9 @@ public partial class DataManager
             }
             if (skill.nSkillIndex != -1)
             {
-                // a row the table no longer has keeps the stored index, level and ability
-                TryGetSkillInfo(grade, s.sTier, j == 0 ? SkillUseType.Active : SkillUseType.Passive, skill.nSkillIndex, out skill.mSkillInfo);
+                // stored positions count in the tier-0 lists (every tier lists a grade's skills in
+                // one order); a row the table no longer has keeps the stored index, level and ability
+                TryGetSkillInfo(grade, 0, j == 0 ? SkillUseType.Active : SkillUseType.Passive, skill.nSkillIndex, out skill.mSkillInfo);
             }
             uo.vSkill.Add(skill);
         }

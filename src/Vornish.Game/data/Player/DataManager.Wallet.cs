@@ -1,4 +1,5 @@
 using QMDefine;
+using QMPopup;
 
 /// <summary>
 /// The wallet: currencies, goods, gamble tickets, refunds and dungeon tickets with their refill
@@ -66,9 +67,6 @@ public partial class DataManager
 
     /// <summary>Input is blocked.</summary>
     public bool mTouchBlockFlag;
-
-    /// <summary>The popup manager's way to the magic-stone shop.</summary>
-    public static IMagicStoneShopView? MagicStoneShopView { get; set; }
 
     /// <summary>Loaded monster skeletons by name; a failed load is kept as an empty entry.</summary>
     public Dictionary<string, SkeletonDataAsset?> mSkeletonDataCache = [];
@@ -419,7 +417,20 @@ public partial class DataManager
         QMSceneManager.instance.SetTouchBlock(flag, flag && IndecatorFlag);
     }
 
-    public void MagicStoneLackGotoShop() => MagicStoneShopView?.GotoMagicStoneShop();
+    /// <summary>The yes of the "not enough magic stones" dialogs: closes them and shows the magic-stone shop.</summary>
+    public void MagicStoneLackGotoShop()
+    {
+        var pm = PopupManager.instance;
+        pm.CloseSelectPopup(PopupType.SelectPopup);
+        if (pm.IsOpened(PopupType.MagicStoneShopPopup))
+        {
+            (pm.GetPopup<PopupBase>(PopupType.MagicStoneShopPopup) as IMagicStoneShop)?.MagicStoneInitialize();
+        }
+        else
+        {
+            (pm.CreatePopup<PopupBase>(PopupType.MagicStoneShopPopup) as IMagicStoneShop)?.Setting();
+        }
+    }
 
     public SkeletonDataAsset? GetSkeletonDataAsset(string name)
     {

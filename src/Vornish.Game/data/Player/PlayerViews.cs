@@ -1,9 +1,10 @@
 /// <summary>
-/// The way to the magic-stone shop when stones run short: close the open question dialogs, then
-/// refresh the shop when it is open, else open it. The popup manager installs it in
-/// <see cref="DataManager.MagicStoneShopView"/>.
+/// What the wallet needs of the magic-stone shop popup when stones run short: filling a newly
+/// opened shop, and laying out the cells of one that is already open.
 /// </summary>
-public interface IMagicStoneShopView
+public interface IMagicStoneShop
 {
-    void GotoMagicStoneShop();
+    void Setting();
+
+    void MagicStoneInitialize();
 }

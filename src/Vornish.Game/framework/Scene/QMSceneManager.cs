@@ -104,14 +104,16 @@ public sealed partial class QMSceneManager : Component
         {
             left.From = new Vector3(-2 * w, 0, 0);
             left.To = new Vector3(-w, 0, 0);
-            left.ResetToBeginning();
+            // direction first: a reset goes to the start of the current direction, and the last
+            // play was the reopening one
             left.PlayForward();
+            left.ResetToBeginning();
         }
         if (LoadingTweenPos[1] is { } right)
         {
             right.From = new Vector3(w2 + 1, 0, 0);
-            right.ResetToBeginning();
             right.PlayForward();
+            right.ResetToBeginning();
         }
         LoadingParentObject?.SetActive(true);
         moveTime = 0;

@@ -6,8 +6,10 @@ namespace QMModel;
 /// <summary>Small shared functions: a millisecond clock, a triangle wave and colour texts.</summary>
 public static partial class QMUtil
 {
-    /// <summary>Milliseconds since 1 January of year 1, local time.</summary>
-    // the monotonic counter, not the wall clock: a date change must not end or stretch a time-out
+    /// <summary>
+    /// A millisecond count for measuring time-outs. It is the monotonic counter, not the wall
+    /// clock's ticks: a date change must not end or stretch a time-out.
+    /// </summary>
     public static long GetTickCount() => World.Current.Clock.Milliseconds;
 
     /// <summary>A triangle wave of period 1: up from 0 to 1 over the first half, back over the second.</summary>

@@ -209,7 +209,7 @@ public sealed class Util : Component
     /// <summary>The server-issued user id.</summary>
     public static string GetUniqueID() => DataManager.instance.UniqueID;
 
-    /// <summary>Milliseconds since 1 January of year 1, local time.</summary>
+    /// <summary>A millisecond count for time-outs (see <see cref="QMUtil.GetTickCount"/>).</summary>
     public static long GetTickCount() => QMUtil.GetTickCount();
 
     // ---- the reference screen ------------------------------------------------------------------

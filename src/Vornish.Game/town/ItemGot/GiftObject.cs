@@ -46,7 +46,8 @@ public sealed partial class GiftObject : Component
             mRigidBody.isKinematic = false;
             mRigidBody.velocity = Vector2.Zero;
             mRigidBody.FloorY = Object.Position.Y;
-            mRigidBody.AddForce(new Vector2(random.Range(-23, 22), random.Range(90, 129)));
+            // the push is drawn from -23..22 by 90..129, both ends included
+            mRigidBody.AddForce(new Vector2(random.Range(-23, 23), random.Range(90, 130)));
         }
         mTime = 0;
         mGiftState = GiftState.Move;
