@@ -59,8 +59,38 @@ public class UniversalObject
         stat.sDPS = (long)((mFixAttack.Min + mFixAttack.Max) * 0.5f / stat.sAttSpeed);
     }
 
-    /// <summary>Stand-in until the weapon subsystem lands: the per-skill-type totals stay 0.</summary>
+    /// <summary>
+    /// The per-skill-type totals in hundredths of a percent. Slot 0 always counts; passive slot i
+    /// opens at reinforcement i + 1. Skills aimed at many targets add to the multi value.
+    /// </summary>
     public void SkillAbilityRefresh()
     {
+        foreach (var v in vSkillAbilityValue.Values)
+        {
+            v.mSingle = 0;
+            v.mMulti = 0;
+        }
+        for (var i = 0; i < vSkill.Count; i++)
+        {
+            var skill = vSkill[i];
+            if (i >= 1 && (skill.nSkillIndex == -1 || stat.sReinforcement < i + 1))
+            {
+                continue;
+            }
+            var info = skill.mSkillInfo;
+            var value = (int)MathF.Ceiling((info.mLevelPerAcc * (skill.mLevel - 1) + skill.mAbility) * 100f);
+            if (!vSkillAbilityValue.TryGetValue(info.mSkillType, out var total))
+            {
+                continue;
+            }
+            if (info.mTargetType != SkillTargetType.Single)
+            {
+                total.mMulti += value;
+            }
+            else
+            {
+                total.mSingle += value;
+            }
+        }
     }
 }

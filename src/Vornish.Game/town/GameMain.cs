@@ -24,6 +24,11 @@ public class GameMain : SceneBase
     {
     }
 
+    /// <summary>Redraws the inventory panel.</summary>
+    public void InventoryRefresh()
+    {
+    }
+
     /// <summary>Re-applies the inventory's current sort.</summary>
     public void IneventorySortRefresh()
     {

@@ -340,6 +340,9 @@ public partial class DataManager
         vRuneItemList.Clear();
         vRuneInventoryItemList.Clear();
         vRuneCoolTimeList.Clear();
+        // a countdown left running would count the next queue twice
+        StopRoutine(mRuneCoolTimeRoutine);
+        mRuneCoolTimeRoutine = null;
         RuneCoroutineFlag = false;
         mRuneSelectWeaponIndex = -1;
 

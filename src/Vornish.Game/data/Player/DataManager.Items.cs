@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Text;
 using QMDefine;
 using QMStruct;
@@ -23,6 +24,7 @@ public partial class DataManager
     public List<RuneItem> vRuneCoolTimeList = [];
     public bool RuneRefreshFlag;
     public bool RuneCoroutineFlag;
+    private Vornish.Engine.Routine? mRuneCoolTimeRoutine;
     public int mRuneSelectWeaponIndex = -1;
     public bool[] vAbilityResetFlag = new bool[11];
     public int[] sGradeTierBackup = new int[7];
@@ -54,7 +56,7 @@ public partial class DataManager
             var kept = false;
             ForEachNormalSlot((d, s) =>
             {
-                if (d.mUseEquipIndex[s] == uo.UniversalIndex && SlotOpen(d, s))
+                if (d.mUseEquipIndex[s] == uo.UniversalIndex && d.mOpenEquipFlag[s])
                 {
                     if (kept)
                     {
@@ -82,9 +84,6 @@ public partial class DataManager
         }
     }
 
-    private static bool SlotOpen(DungeonData d, int slot) =>
-        d.mOpenEquipFlag[slot] || d.sDungeonBestLevel >= d.mOpenEquipLevel[slot];
-
     private void ForEachNormalSlot(Action<DungeonData, int> visit)
     {
         for (var t = 0; t < Common.DungeonCreateMaxValue; t++)
@@ -99,15 +98,189 @@ public partial class DataManager
         }
     }
 
-    /// <summary>
-    /// Queues a rune for its upgrade countdown. The countdown itself is run by the rune screens,
-    /// which start it from this list.
-    /// </summary>
-    public void RuneCoolTimeStart(RuneItem rune)
+    // ---- the two weapon lists ------------------------------------------------------------------
+
+    /// <summary>Lists a new weapon: at the end of the owned list and of the unequipped one.</summary>
+    public void AddItem(UniversalObject UO)
     {
-        if (!vRuneCoolTimeList.Contains(rune))
+        vItemList.Add(UO);
+        vInventoryItemList.Add(vItemList[^1]);
+    }
+
+    /// <summary>Takes the weapon out of the unequipped list and redraws the inventory.</summary>
+    public void DeleteInventoryItem(int Index)
+    {
+        var i = vInventoryItemList.FindIndex(uo => uo.UniversalIndex == Index);
+        if (i >= 0)
         {
-            vRuneCoolTimeList.Add(rune);
+            vInventoryItemList.RemoveAt(i);
+        }
+        GM?.InventoryRefresh();
+    }
+
+    /// <summary>Removes the weapon from both lists.</summary>
+    public void DeleteItem(int index)
+    {
+        DeleteInventoryItem(index);
+        var i = vItemList.FindIndex(uo => uo.UniversalIndex == index);
+        if (i >= 0)
+        {
+            vItemList.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Forgets every weapon; unique indexes and the per-group counts start again at 0.</summary>
+    public void DeleteAllItem()
+    {
+        vItemList.Clear();
+        vInventoryItemList.Clear();
+        mUniqueItemIndex = 0;
+        foreach (var info in vWeaponUseInfo)
+        {
+            info.nGetCount = 0;
+            info.nReinforceCount = 0;
+            info.nSellCount = 0;
+        }
+        GM?.InventoryRefresh();
+    }
+
+    /// <summary>Marks a weapon in use (equipped) or not; an equipped one leaves the unequipped list.</summary>
+    public void SetUseInventoryItem(int UniqueIndex, bool flag)
+    {
+        if (GetInventoryItem(UniqueIndex) is not { } uo)
+        {
+            return;
+        }
+        uo.stat.mUseFlag = flag;
+        if (flag)
+        {
+            DeleteInventoryItem(UniqueIndex);
+        }
+    }
+
+    /// <summary>Unequips a weapon and puts it back at the end of the unequipped list.</summary>
+    public void DisUseItem(int index)
+    {
+        if (GetInventoryItem(index) is not { } uo)
+        {
+            return;
+        }
+        uo.stat.mUseFlag = false;
+        vInventoryItemList.Add(uo);
+    }
+
+    /// <summary>Rebuilds the unequipped list from the owned one, in its order, then re-applies the sort.</summary>
+    public void SynchronizationItem()
+    {
+        vInventoryItemList.Clear();
+        foreach (var uo in vItemList)
+        {
+            if (!uo.stat.mUseFlag)
+            {
+                vInventoryItemList.Add(uo);
+            }
+        }
+        GM?.IneventorySortRefresh();
+    }
+
+    /// <summary>
+    /// The equip exchange: <paramref name="item2"/> takes the slot of <paramref name="item1"/>. The two
+    /// swap places in the owned list, whichever comes first, and <paramref name="item1"/> is no longer in use.
+    /// </summary>
+    public void ChangeItem(int item1, int item2)
+    {
+        var first = vItemList.FindIndex(uo => uo.UniversalIndex == item1);
+        var second = vItemList.FindIndex(uo => uo.UniversalIndex == item2);
+        if (first < 0 || second < 0)
+        {
+            return;
+        }
+        (vItemList[first], vItemList[second]) = (vItemList[second], vItemList[first]);
+        vItemList[second].stat.mUseFlag = false;
+    }
+
+    /// <summary>The owned weapons of a grade, equipped ones included.</summary>
+    public int GetWeaponCountFormGrade(Grade grade)
+    {
+        var count = 0;
+        foreach (var uo in vItemList)
+        {
+            if (uo.stat.sGrade == (int)grade + 1)
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+
+    // ---- runes ----------------------------------------------------------------------------------
+
+    /// <summary>Rebuilds the rune inventory: every owned rune not fitted to a weapon, in owned order.</summary>
+    public void SynchronizationRuneItem()
+    {
+        vRuneInventoryItemList.Clear();
+        foreach (var rune in vRuneItemList)
+        {
+            if (!rune.bUseFlag)
+            {
+                vRuneInventoryItemList.Add(rune);
+            }
+        }
+    }
+
+    /// <summary>Queues a rune for its upgrade countdown and starts the countdown unless it runs.</summary>
+    public void RuneCoolTimeStart(RuneItem runeObject)
+    {
+        vRuneCoolTimeList.Add(runeObject);
+        if (!RuneCoroutineFlag)
+        {
+            RuneCoroutineFlag = true;
+            mRuneCoolTimeRoutine = StartRoutine(RuneCoolTimeProcess());
+        }
+    }
+
+    /// <summary>
+    /// Counts the queued runes down in whole seconds of frame time, once a frame, and ends when
+    /// the queue is empty. A rune leaves the queue in the step that finds less than a second left.
+    /// </summary>
+    public IEnumerator RuneCoolTimeProcess()
+    {
+        while (true)
+        {
+            if (vRuneCoolTimeList.Count == 0)
+            {
+                RuneCoroutineFlag = false;
+                yield break;
+            }
+            var dt = World.Clock.DeltaTime;
+            for (var i = vRuneCoolTimeList.Count - 1; i >= 0; i--)
+            {
+                var rune = vRuneCoolTimeList[i];
+                rune.UpgradeFloatCoolTime += dt;
+                if (rune.UpgradeFloatCoolTime >= 1f)
+                {
+                    var whole = MathF.Truncate(rune.UpgradeFloatCoolTime);
+                    rune.UpgradeCoolTime -= (long)whole;
+                    rune.UpgradeFloatCoolTime -= whole;
+                }
+                if (rune.UpgradeCoolTime < 1)
+                {
+                    rune.bUpgradeFlag = false;
+                    rune.UpgradeCoolTime = 0;
+                    vRuneCoolTimeList.RemoveAt(i);
+                }
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Takes the whole seconds spent away off every queued rune; the next step finishes what is due.</summary>
+    public void ComebackRuneCoolTimeSetting(float time)
+    {
+        var t = (long)time;
+        for (var i = vRuneCoolTimeList.Count - 1; i >= 0; i--)
+        {
+            vRuneCoolTimeList[i].UpgradeCoolTime -= t;
         }
     }
 }
