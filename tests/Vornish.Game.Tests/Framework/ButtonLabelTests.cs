@@ -135,6 +135,29 @@ public sealed class ButtonLabelTests : IDisposable
         _t.Pointer(On, true);
         _t.Step(3);
         Assert.Equal(0.93f, Scale(b));
+
+        // only the component switched off mid-bounce: its routine ends with it
+        _t.Pointer(On, false);
+        _t.Step();
+        b.Enabled = false;
+        _t.Step(10);
+        b.Enabled = true;
+        Assert.Equal(0, b.Count);
+        _t.Pointer(On, true);
+        Assert.Equal(1, b.Count);
+    }
+
+    [Fact]
+    public void A_button_that_hides_itself_still_clicks_with_its_sound()
+    {
+        var b = MakeButton();
+        b.AddClick(() => b.Object.SetActive(false));
+        _t.Step();
+        _t.Played.Clear();
+        _t.Pointer(On, true);
+        _t.Pointer(On, false);
+        Assert.Equal(["buttonclick"], _t.Played);
+        Assert.Equal(0, b.Count);
     }
 
     [Fact]

@@ -90,6 +90,15 @@ public sealed class PopupStackTests : IDisposable
         Assert.Equal(0f, Pm.Bakcground.Alpha);
         Assert.False(Pm.TouchBlockingObject.ActiveSelf);
         Assert.Equal(0, Pm.PopupOpenCount());
+
+        // a dialog's answer that closes it and opens another: the new one is dimmed too
+        var select = OpenSelect();
+        _t.Step(10);
+        select.ClosePopup();
+        Pm.CreatePopup<ReviewPopup>(PopupType.ReviewPopup)!.Setting("", "Review", false, null, null);
+        _t.Step(30);
+        Assert.Equal(1, Pm.PopupOpenCount());
+        Assert.Equal(0.7f, Pm.Bakcground.Alpha);
     }
 
     [Fact]

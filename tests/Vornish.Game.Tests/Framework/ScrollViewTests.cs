@@ -76,6 +76,15 @@ public sealed class ScrollViewTests : IDisposable
     }
 
     [Fact]
+    public void A_list_asked_for_no_cells_leaves_none_in_its_grid()
+    {
+        var view = List(QMScrollView.Movement.Vertical, 620, 600, 20, "Prefab/Test/Cell150", cellCount: 0);
+        _t.Step();
+        Assert.Empty(view.mCellList);
+        Assert.Empty(view.mScrollGrid!.Children);
+    }
+
+    [Fact]
     public void An_empty_list_drags_only_within_its_range_and_moves_no_cell()
     {
         var view = List(QMScrollView.Movement.Vertical, 620, 600, 0, "Prefab/Test/Cell150");

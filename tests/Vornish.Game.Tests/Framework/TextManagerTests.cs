@@ -80,6 +80,7 @@ public sealed class TextManagerTests
             QMDataFile.Loader = previous;
         }
         Assert.Equal("{0", TextManager.SafeFormat("{0", 1));
+        Assert.Equal("plain", TextManager.SafeFormat("plain", null!));
     }
 
     [Fact]

@@ -189,6 +189,23 @@ public sealed class SaveStorageTests : IDisposable
     }
 
     [Fact]
+    public void When_no_copy_can_be_kept_the_session_does_not_save_over_the_unreadable_save()
+    {
+        var w = World();
+        for (var n = 1; n <= SaveBackup.MaxBackups; n++)
+        {
+            w.Prefs.SetString(n == 1 ? SaveBackup.Key : SaveBackup.Key + n, "kept before " + n);
+        }
+        var damaged = Convert.ToBase64String(new byte[20]);
+        w.Prefs.SetString(DataManager.SaveDataKey, damaged);
+        Assert.False(w.Dm.ReadDataFile(false, null));
+        Assert.Null(w.Dm.LastLoadBackup);
+        Assert.True(w.Dm.SaveSuspended);
+        w.Dm.SaveDataFile();
+        Assert.Equal(damaged, w.Prefs.GetString(DataManager.SaveDataKey));
+    }
+
+    [Fact]
     public void A_download_that_does_not_decipher_is_refused_and_changes_nothing()
     {
         var w = World();

@@ -43,12 +43,13 @@ public class EquipmentTableTests
     [InlineData(2, 2)]
     [InlineData(3, 0)]
     [InlineData(99, 0)]
+    [InlineData(-1, 0)] // the empty slot of a ranking snapshot
     public void GetWeaponInfo_past_the_end_gives_row_0(int idx, int expectedRow)
     {
         var weapons = Weapons((0, 0, 0), (1, 0, 1), (2, 1, 0));
         Assert.Equal(expectedRow, weapons.GetWeaponInfo(idx).mIndex);
-        Assert.Equal(idx < 3, weapons.IsExistWeapon(idx));
-        Assert.Equal(idx < 3, weapons.GetExistWeapon(idx));
+        Assert.Equal(idx is >= 0 and < 3, weapons.IsExistWeapon(idx));
+        Assert.Equal(idx is >= 0 and < 3, weapons.GetExistWeapon(idx));
     }
 
     [Fact]

@@ -17,6 +17,10 @@ public class VillageStoreTableTests
         Assert.Equal((100, 50, 60, 30, 120, 500), (b.mExp, b.mLevelPerExp, b.mBuildCompleteTime, b.mLevelPerBuildCompleteTime, b.mLevelLimit, b.mMaxExpMagicStone));
         Assert.Throws<KeyNotFoundException>(() => village.GetData(BuildingType.Market));
 
+        var empty = new TableBytes().Load(new TextData());
+        Assert.Equal("Hello", empty.GetText("Hello", QMCountryCode.KR));
+        Assert.Empty(empty.GetData(QMCountryCode.KR));
+
         var twice = new TableBytes();
         twice.Row().Int(0, 4).Str("T", "C").Int(1, 1, 1, 1, 1, 1, 1).Row().Int(1, 4).Str("T", "C").Int(1, 1, 1, 1, 1, 1, 1);
         Assert.Throws<QMDataFileException>(() => twice.Load(new VillageData()));
@@ -180,6 +184,10 @@ public class VillageStoreTableTests
         {
             TableContext.Reset();
         }
+
+        var empty = new TableBytes().Load(new TextData());
+        Assert.Equal("Hello", empty.GetText("Hello", QMCountryCode.KR));
+        Assert.Empty(empty.GetData(QMCountryCode.KR));
 
         var twice = new TableBytes();
         twice.Row().Int(0).Str("K", "a", "b", "c", "d", "e").Row().Int(1).Str("K", "a", "b", "c", "d", "e");

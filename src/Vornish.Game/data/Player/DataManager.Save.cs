@@ -47,7 +47,7 @@ public partial class DataManager
     /// </summary>
     public void SaveDataFile()
     {
-        if (m_bNowSavingFlag || !LoadDataFileCompleteFlag || NotSaveFlag)
+        if (m_bNowSavingFlag || !LoadDataFileCompleteFlag || NotSaveFlag || SaveSuspended)
         {
             return;
         }
@@ -78,6 +78,12 @@ public partial class DataManager
     /// whatever happens. False when the save did not decipher or its stream is damaged; the stored
     /// save is then kept aside first, where no later save overwrites it. Never throws.
     /// </summary>
+    /// <summary>
+    /// Set when a save failed to load and no copy of it could be kept aside: nothing is saved for
+    /// the rest of the session, so the stored text stays as the only copy.
+    /// </summary>
+    public bool SaveSuspended { get; private set; }
+
     public bool ReadDataFile(bool ServerDataFlag, byte[]? data)
     {
         LastLoadBackup = null;
@@ -129,11 +135,21 @@ public partial class DataManager
         LastLoadResult = SaveLoadResult.Failed;
         // the local save is at risk once this state is saved: keep it first
         var stored = World.Platform.Preferences.GetString(SaveDataKey);
+        var kept = "";
         if ((!serverData || stateTouched) && !string.IsNullOrEmpty(stored))
         {
             LastLoadBackup = SaveBackup.Keep(World.Platform, stored);
+            if (LastLoadBackup is null)
+            {
+                // no copy could be made: saving now would overwrite the only one
+                SaveSuspended = true;
+                kept = "; no copy of the stored save could be kept, so this session does not save";
+            }
+            else
+            {
+                kept = $"; the stored save was kept as {LastLoadBackup}";
+            }
         }
-        var kept = LastLoadBackup is null ? "" : $"; the stored save was kept as {LastLoadBackup}";
         Log.Error($"QuillmarGames {(serverData ? "downloaded" : "local")} load: {why}{kept}");
         return false;
     }

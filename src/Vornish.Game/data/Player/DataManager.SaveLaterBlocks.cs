@@ -41,6 +41,8 @@ public partial class DataManager
         mGoldDungeonTicket = Common.GoldTicketMax;
         mTreasureDungeonTicket = Common.TreasureTicketMax;
         mWorldDungeonTicket = Common.WorldTicketMax;
+        // full tickets do not refill, whatever the state loaded over had
+        GoldTicketChargeFlag = TreasureTicketChargeFlag = WorldTicketChargeFlag = false;
         FirstUpdateEquipManageFreeFlag = false;
         FirstUpdateTicketFreeFlag = false;
         DailyMissionInit();

@@ -32,11 +32,13 @@ public class TextData : QMDataFile
         }
     }
 
-    public Dictionary<string, string> GetData(QMCountryCode language) => mData[language];
+    /// <summary>The texts of a language; none for a table without rows.</summary>
+    public Dictionary<string, string> GetData(QMCountryCode language) =>
+        mData.TryGetValue(language, out var texts) ? texts : [];
 
     /// <summary>The key's text in the current language (<see cref="TableContext.CountryCode"/>); the key itself when missing.</summary>
     public string GetText(string key) => GetText(key, TableContext.CountryCode());
 
     public string GetText(string key, QMCountryCode language) =>
-        mData[language].TryGetValue(key, out var text) ? text : key;
+        mData.TryGetValue(language, out var texts) && texts.TryGetValue(key, out var text) ? text : key;
 }

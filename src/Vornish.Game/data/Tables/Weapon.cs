@@ -110,11 +110,12 @@ public class Weapon : QMDataFile
     public List<WeaponInfo> GetWeaponGradeData(int grade) => mWeaponGradeData[(Grade)grade];
 
     /// <summary>A copy of row idx; an idx at or past the end gives row 0.</summary>
-    public WeaponInfo GetWeaponInfo(int idx) => idx >= mWeaponData.Count ? mWeaponData[0] : mWeaponData[idx];
+    public WeaponInfo GetWeaponInfo(int idx) => (uint)idx >= (uint)mWeaponData.Count ? mWeaponData[0] : mWeaponData[idx];
 
-    public bool IsExistWeapon(int idx) => idx < mWeaponData.Count;
+    // -1 marks an empty weapon slot of a ranking snapshot: it is no row
+    public bool IsExistWeapon(int idx) => idx >= 0 && idx < mWeaponData.Count;
 
-    public bool GetExistWeapon(int idx) => idx < mWeaponData.Count;
+    public bool GetExistWeapon(int idx) => IsExistWeapon(idx);
 
     public int GetCount() => mWeaponData.Count;
 

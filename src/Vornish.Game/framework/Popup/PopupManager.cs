@@ -200,7 +200,8 @@ public sealed partial class PopupManager : Component
             popup.CancelClose();
             popup.m_bShowInit = false;
         }
-        if (PopupList.Count == 0)
+        // also while the last popup's close fades the dim out: the new one would stand undimmed
+        if (PopupList.Count == 0 || _dimFadingOut)
         {
             BackgroundAction(true);
         }
@@ -536,10 +537,13 @@ public sealed partial class PopupManager : Component
 
     // ---- dim background ----------------------------------------------------------------------
 
+    private bool _dimFadingOut;
+
     private void BackgroundAction(bool isActive)
     {
         // one fade at a time: a later one takes over from where the other was
         _dimFade?.Stop();
+        _dimFadingOut = !isActive;
         _dimFade = StartRoutine(DimFade(isActive));
     }
 

@@ -136,7 +136,7 @@ public sealed class TextManager : Component
     {
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, text, values);
+            return string.Format(CultureInfo.InvariantCulture, text, values ?? []);
         }
         catch (FormatException)
         {

@@ -105,8 +105,14 @@ public class QMButton : Button
     public override void OnClick()
     {
         base.OnClick();
-        if (!Animates || IsDestroyed || !Object.ActiveInHierarchy)
+        if (!Animates || IsDestroyed)
         {
+            return;
+        }
+        if (!Object.ActiveInHierarchy)
+        {
+            // the click hid its own button: no bounce, but the click is still heard
+            SoundManager.instance.SoundPlay(NoButtonFlag ? eSound.BackButtonClick : eSound.ButtonClick, 1f);
             return;
         }
         eState = eButtonState.Click;
@@ -129,7 +135,9 @@ public class QMButton : Button
     protected override void OnDisable()
     {
         base.OnDisable();
-        // the routine ends with the object: start clean when it shows again
+        // start clean when it shows again; switching only the component off leaves its routines
+        // running, so they are ended here too
+        StopAllRoutines();
         Count = 0;
         ButtonProcessFlag = false;
         eState = eButtonState.None;

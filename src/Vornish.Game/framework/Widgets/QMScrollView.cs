@@ -160,6 +160,11 @@ public sealed class QMScrollView : Component
             return;
         }
         mCellMaxCount = vertical ? Math.Min((int)(clip.Y / size.Y) + 2, CellCount) : (int)(clip.X / size.X) + 2;
+        if (mCellMaxCount <= 0)
+        {
+            // the measuring cell would stay in the grid with nothing to recycle it
+            World.Destroy(first.Value.Cell.Object);
+        }
         for (var k = 0; k < mCellMaxCount; k++)
         {
             var cell = k == 0 ? first.Value.Cell : MakeCell(CellObject, k, clip, vertical, size)?.Cell;
