@@ -50,14 +50,18 @@ public sealed class CloudTests(ServerFixture fx) : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public async Task Upload_and_download_need_the_confirm_token_and_the_registered_access_id()
+    public async Task Upload_needs_the_confirm_token_and_an_access_id_and_download_the_bound_one_too()
     {
         var player = await fx.NewPlayer();
         var stranger = await fx.NewPlayer();
         await Upload(player, 10);
 
         Assert.Equal(-4, (await Upload(player, 99, token: "forged")).Result);
-        Assert.Equal(-4, (await Upload(stranger, 99, accessId: player.CloudId)).Result);
+        Assert.Equal(-4, (await Upload(player, 99, token: stranger.Token)).Result);
+        Assert.Equal(-4, (await Upload(player, 99, accessId: "")).Result);
+        Assert.Equal(-4, (await Upload(player, 99, accessId: "not-an-access-id")).Result);
+        Assert.Equal(player.CloudId, fx.Server.Context.Accounts.Devices.Find(player.Uuid)!.CloudId);
+
         Assert.Equal(-4, (await Download(player, token: "")).Result);
         Assert.Equal(-4, (await Download(player, token: stranger.Token)).Result);
         Assert.Equal(-4, (await Download(stranger, accessId: player.CloudId)).Result);
@@ -65,6 +69,36 @@ public sealed class CloudTests(ServerFixture fx) : IClassFixture<ServerFixture>
 
         var load = await Download(player);
         Assert.Equal((0, Save), (load.Result, load.Body.GetProperty("bytes").GetString()));
+    }
+
+    [Fact]
+    public async Task A_device_that_registered_before_the_game_services_signed_in_can_upload_and_then_load()
+    {
+        string uuid = await fx.Register("");
+        string token = (await fx.SignIn(uuid, "")).Body.GetProperty("token").GetString()!;
+        var player = new Player(uuid, token, ServerFixture.NewCloudId());
+        Assert.Equal(-4, (await Download(player)).Result);
+
+        Assert.Equal(0, (await Upload(player, 50)).Result);
+        Assert.Equal(player.CloudId, fx.Server.Context.Accounts.Devices.Find(uuid)!.CloudId);
+        var load = await Download(player);
+        Assert.Equal((0, Save), (load.Result, load.Body.GetProperty("bytes").GetString()));
+
+        // The upload presented the token, so the sign-in now asks for it.
+        Assert.Equal(-4, (await fx.SignIn(uuid, "")).Result);
+    }
+
+    [Fact]
+    public async Task An_upload_under_another_account_moves_the_device_there_and_leaves_the_old_copy()
+    {
+        var player = await fx.NewPlayer();
+        await Upload(player, 10);
+        var moved = player with { CloudId = ServerFixture.NewCloudId() };
+
+        Assert.Equal(0, (await Upload(moved, 20, Convert.ToBase64String([4, 5]))).Result);
+        Assert.Equal(Convert.ToBase64String([4, 5]), (await Download(moved)).Body.GetProperty("bytes").GetString());
+        Assert.Equal(-4, (await Download(player)).Result);
+        Assert.Equal(Save, Convert.ToBase64String(fx.Server.Context.Cloud.Find(player.CloudId)!.Bytes));
     }
 
     [Fact]

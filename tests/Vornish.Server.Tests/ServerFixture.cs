@@ -37,16 +37,27 @@ public sealed class ServerFixture : IAsyncLifetime
     /// <summary>A fresh 40-hex-digit access id, as the game derives from a game-services account.</summary>
     public static string NewCloudId() => Convert.ToHexStringLower(Guid.NewGuid().ToByteArray()) + "00000000";
 
-    /// <summary>Registers a device and signs it in, as the title screen does.</summary>
+    /// <summary>Registers a device without signing it in, as the game does ("" while the game services are out); answers its uuid.</summary>
+    public async Task<string> Register(string cloudId)
+    {
+        var registration = await Post("sign/sign", $$"""{"app":"vornishg","os":"and","AppVersion":59,"token":"","cloudid":"{{cloudId}}","country":"KR"}""");
+        Assert.Equal(0, registration.Result);
+        return registration.Body.GetProperty("uuid").GetString()!;
+    }
+
+    /// <summary>
+    /// Registers a device and signs it in, as the title screen does, then shows the token back once (as
+    /// the server-token exchange right after the sign-in does), so only that token signs in from then on.
+    /// </summary>
     public async Task<Player> NewPlayer(string? cloudId = null)
     {
         cloudId ??= NewCloudId();
-        var registration = await Post("sign/sign", $$"""{"app":"vornishg","os":"and","AppVersion":59,"token":"","cloudid":"{{cloudId}}","country":"KR"}""");
-        Assert.Equal(0, registration.Result);
-        string uuid = registration.Body.GetProperty("uuid").GetString()!;
+        string uuid = await Register(cloudId);
         var signIn = await SignIn(uuid, "");
         Assert.Equal(0, signIn.Result);
-        return new Player(uuid, signIn.Body.GetProperty("token").GetString()!, cloudId);
+        string token = signIn.Body.GetProperty("token").GetString()!;
+        Assert.Equal(0, (await SignIn(uuid, token)).Result);
+        return new Player(uuid, token, cloudId);
     }
 
     public Task<Answer> SignIn(string uuid, string token, string cloudId = "") =>

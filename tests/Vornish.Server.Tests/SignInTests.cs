@@ -82,8 +82,69 @@ public sealed class SignInTests(ServerFixture fx) : IClassFixture<ServerFixture>
         var first = await fx.SignIn(uuid, "stale-token-from-elsewhere");
         Assert.Equal(0, first.Result);
         string token = first.Body.GetProperty("token").GetString()!;
-        Assert.Equal(-4, (await fx.SignIn(uuid, "stale-token-from-elsewhere")).Result);
         Assert.Equal(0, (await fx.SignIn(uuid, token)).Result);
+        Assert.Equal(-4, (await fx.SignIn(uuid, "stale-token-from-elsewhere")).Result);
+    }
+
+    public static TheoryData<string> ConfirmingCalls => new() { "sign-in", "server token", "nickname", "ranking" };
+
+    private Task<Answer> Present(string call, string uuid, string token) => call switch
+    {
+        "sign-in" => fx.SignIn(uuid, token),
+        "server token" => fx.Get($"profiles/auth?uuid={uuid}&token={token}&version=1.0&os=and&auth=4%2F0AbCdEfGhIjK"),
+        "nickname" => fx.Post("profiles/nick", $$"""{"uuid":"{{uuid}}","nick":"N{{uuid[..8]}}","token":"{{token}}"}"""),
+        _ => fx.Post("ranking/ranking2", $$"""{"uuid":"{{uuid}}","locale":"KR","appversion":59,"scores":{"TotalRanking":1},"info":[],"token":"{{token}}"}"""),
+    };
+
+    [Theory]
+    [MemberData(nameof(ConfirmingCalls))]
+    public async Task A_lost_first_reply_is_handed_out_again_until_the_token_comes_back(string call)
+    {
+        string uuid = await fx.Register(ServerFixture.NewCloudId());
+        string token = (await fx.SignIn(uuid, "")).Body.GetProperty("token").GetString()!;
+
+        // The reply never arrived: the device still has no token, or whatever it held before.
+        foreach (string presented in new[] { "", "0000000000000000000000000000000000000000000000000000000000000000" })
+        {
+            var again = await fx.SignIn(uuid, presented);
+            Assert.Equal((0, token), (again.Result, again.Body.GetProperty("token").GetString()));
+        }
+
+        // A call with a wrong token proves nothing and confirms nothing (a sign-in just hands it out again).
+        Assert.Equal(call == "sign-in" ? 0 : -4, (await Present(call, uuid, "forged")).Result);
+        Assert.Equal(0, (await fx.SignIn(uuid, "")).Result);
+
+        Assert.Equal(0, (await Present(call, uuid, token)).Result);
+        var locked = await fx.SignIn(uuid, "");
+        Assert.Equal(-4, locked.Result);
+        Assert.False(locked.Body.TryGetProperty("token", out _));
+        Assert.Equal(0, (await fx.SignIn(uuid, token)).Result);
+    }
+
+    [Fact]
+    public async Task Registering_a_uuid_that_holds_a_token_changes_nothing_but_a_new_one_still_takes_cloud_id_and_country()
+    {
+        string theirs = ServerFixture.NewCloudId();
+        var player = await fx.NewPlayer(theirs);
+        string unconfirmed = await fx.Register("");
+        await fx.SignIn(unconfirmed, "");
+        string fresh = await fx.Register("");
+
+        string mine = ServerFixture.NewCloudId();
+        foreach (string uuid in new[] { player.Uuid, unconfirmed, fresh })
+        {
+            var answer = await fx.Post("sign/sign", $$"""{"app":"vornishg","os":"and","AppVersion":59,"uuid":"{{uuid}}","token":"","cloudid":"{{mine}}","country":"US"}""");
+            Assert.Equal((0, uuid), (answer.Result, answer.Body.GetProperty("uuid").GetString()));
+        }
+
+        var devices = fx.Server.Context.Accounts.Devices;
+        Assert.Equal((theirs, "KR"), (devices.Find(player.Uuid)!.CloudId, devices.Find(player.Uuid)!.Country));
+        Assert.Equal(((string?)null, "KR"), (devices.Find(unconfirmed)!.CloudId, devices.Find(unconfirmed)!.Country));
+        Assert.Equal((mine, "US"), (devices.Find(fresh)!.CloudId, devices.Find(fresh)!.Country));
+
+        // The sign-in under the token is where a device moves to another cloud account.
+        await fx.SignIn(player.Uuid, player.Token, mine);
+        Assert.Equal(mine, devices.Find(player.Uuid)!.CloudId);
     }
 
     [Fact]
@@ -140,5 +201,65 @@ public sealed class SignInTests(ServerFixture fx) : IClassFixture<ServerFixture>
 
         var shortCode = await fx.Get($"profiles/auth?uuid={player.Uuid}&token={player.Token}&version=1.0&os=and&auth=12345678");
         Assert.Equal(-1, shortCode.Result);
+    }
+}
+
+public sealed class TokenConfirmationUpgradeTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "vornish-upgrade-tests-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public async Task A_file_from_before_confirmation_gains_it_and_keeps_ranked_devices_bound_to_their_token()
+    {
+        string ranked, lost, fresh;
+        await using (var server = await EmbeddedServer.StartAsync(_dir))
+        {
+            using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+            async Task<string> Register()
+            {
+                using var content = new StringContent("""{"token":"","cloudid":""}""", System.Text.Encoding.UTF8, "application/json");
+                using var response = await http.PostAsync("sign/sign", content);
+                using var json = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+                return json.RootElement.GetProperty("uuid").GetString()!;
+            }
+
+            (ranked, lost, fresh) = (await Register(), await Register(), await Register());
+            foreach (string uuid in new[] { ranked, lost })
+            {
+                (await http.GetAsync($"sign/?uuid={uuid}&token=")).Dispose();
+            }
+
+            string token = server.Context.Accounts.Tokens.For(ranked);
+            using var record = new StringContent($$"""{"uuid":"{{ranked}}","scores":{"TotalRanking":7},"token":"{{token}}"}""", System.Text.Encoding.UTF8, "application/json");
+            (await http.PostAsync("ranking/ranking2", record)).Dispose();
+
+            // Back to the old layout: the rows stay, the column goes.
+            using var connection = server.Context.Database.Connect();
+            using var drop = connection.CreateCommand();
+            drop.CommandText = "ALTER TABLE devices DROP COLUMN token_confirmed";
+            drop.ExecuteNonQuery();
+        }
+
+        await using (var server = await EmbeddedServer.StartAsync(_dir))
+        {
+            using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+            async Task<int> SignIn(string uuid)
+            {
+                using var response = await http.GetAsync($"sign/?uuid={uuid}&token=");
+                using var json = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+                return json.RootElement.GetProperty("result").GetInt32();
+            }
+
+            Assert.Equal((-4, 0, 0), (await SignIn(ranked), await SignIn(lost), await SignIn(fresh)));
+        }
+
+        // A third start finds the column in place.
+        await using (var server = await EmbeddedServer.StartAsync(_dir))
+        {
+            Assert.True(server.Context.Accounts.Devices.Find(ranked)!.TokenConfirmed);
+            Assert.False(server.Context.Accounts.Devices.Find(lost)!.TokenConfirmed);
+        }
     }
 }

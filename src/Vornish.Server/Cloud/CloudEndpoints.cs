@@ -33,9 +33,13 @@ internal static class CloudEndpoints
             return;
         }
 
+        // The upload needs the token and a well-formed access id, not a matching registration: a device
+        // that registered before the game services signed in has no cloud id yet. The upload binds it,
+        // as a sign-in under the token would.
         var root = body.RootElement;
-        var device = Owner(server, Json.String(root, "uuid"), Json.String(root, "token"), Json.String(root, "accessId"));
-        if (device is null)
+        var device = server.Accounts.Authenticate(Json.String(root, "uuid"), Json.String(root, "token"));
+        string? accessId = Json.String(root, "accessId");
+        if (device is null || !Input.IsAccessId(accessId))
         {
             await Reply.Result(context, TokenMissMatch);
             return;
@@ -77,8 +81,13 @@ internal static class CloudEndpoints
             version = "";
         }
 
+        if (device.CloudId != accessId)
+        {
+            server.Accounts.Devices.SetCloudId(device.Uuid, accessId!);
+        }
+
         bool saved = server.Cloud.TrySave(
-            device.CloudId!, device.Uuid, playTime, Json.Int64(root, "maxLevel") ?? 0, version, bytes);
+            accessId!, device.Uuid, playTime, Json.Int64(root, "maxLevel") ?? 0, version, bytes);
         await Reply.Result(context, saved ? Accepted : LessPlayTime);
     }
 
@@ -115,7 +124,8 @@ internal static class CloudEndpoints
         });
     }
 
-    // The signed-in device, when the access id is the cloud account it registered with.
+    // The signed-in device, when the access id is the cloud account it is bound to. Only a download asks
+    // this: the copy it hands out belongs to that account.
     private static Device? Owner(ServerContext server, string? uuid, string? token, string? accessId)
     {
         var device = server.Accounts.Authenticate(uuid, token);

@@ -110,6 +110,7 @@ internal sealed class Database
                 cloud_id        TEXT,
                 country         TEXT,
                 token_issued    INTEGER NOT NULL DEFAULT 0,
+                token_confirmed INTEGER NOT NULL DEFAULT 0,
                 nick            TEXT,
                 nick_key        TEXT UNIQUE,
                 play_time       INTEGER NOT NULL DEFAULT 0,
@@ -182,5 +183,43 @@ internal sealed class Database
             );
             """;
         command.ExecuteNonQuery();
+        AddTokenConfirmed(connection);
+    }
+
+    /// <summary>
+    /// Files made before devices remembered whether their token came back lack the column. Devices that
+    /// already used their token somewhere we can see (a ranking, a cloud save, a nickname, a coupon, the
+    /// server token) count as confirmed, so a uuid the ranking lists show stays bound to its token.
+    /// </summary>
+    private static void AddTokenConfirmed(SqliteConnection connection)
+    {
+        using var tx = connection.BeginTransaction();
+        using (var columns = connection.CreateCommand())
+        {
+            columns.Transaction = tx;
+            columns.CommandText = "SELECT COUNT(*) FROM pragma_table_info('devices') WHERE name = 'token_confirmed'";
+            if ((long)columns.ExecuteScalar()! > 0)
+            {
+                return;
+            }
+        }
+
+        using (var alter = connection.CreateCommand())
+        {
+            alter.Transaction = tx;
+            alter.CommandText = """
+                ALTER TABLE devices ADD COLUMN token_confirmed INTEGER NOT NULL DEFAULT 0;
+                UPDATE devices SET token_confirmed = 1
+                WHERE token_issued = 1 AND (
+                    nick IS NOT NULL OR auth_token_hash IS NOT NULL
+                    OR uuid IN (SELECT uuid FROM ranking_scores)
+                    OR uuid IN (SELECT uuid FROM ranking_profiles)
+                    OR uuid IN (SELECT uuid FROM cloud_saves)
+                    OR uuid IN (SELECT uuid FROM coupon_uses));
+                """;
+            alter.ExecuteNonQuery();
+        }
+
+        tx.Commit();
     }
 }

@@ -10,7 +10,10 @@ internal sealed class Accounts(DeviceStore devices, ConfirmTokens tokens)
 
     public ConfirmTokens Tokens => tokens;
 
-    /// <summary>The device when the uuid is registered, its token was issued and the presented one matches.</summary>
+    /// <summary>
+    /// The device when the uuid is registered, its token was issued and the presented one matches. Such a
+    /// call proves the token reached the device, which confirms it for the sign-in.
+    /// </summary>
     public Device? Authenticate(string? uuid, string? token)
     {
         if (!Http.Input.IsUuid(uuid))
@@ -19,6 +22,17 @@ internal sealed class Accounts(DeviceStore devices, ConfirmTokens tokens)
         }
 
         var device = devices.Find(uuid!);
-        return device is { TokenIssued: true } && tokens.Matches(device.Uuid, token) ? device : null;
+        if (device is not { TokenIssued: true } || !tokens.Matches(device.Uuid, token))
+        {
+            return null;
+        }
+
+        if (!device.TokenConfirmed)
+        {
+            devices.ConfirmToken(device.Uuid);
+            device = device with { TokenConfirmed = true };
+        }
+
+        return device;
     }
 }

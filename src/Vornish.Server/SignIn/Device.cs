@@ -1,4 +1,7 @@
 namespace Vornish.Server.SignIn;
 
-/// <summary>One registered game install, as the server remembers it.</summary>
-internal sealed record Device(string Uuid, string? CloudId, string? Country, bool TokenIssued, string? Nick);
+/// <summary>
+/// One registered game install, as the server remembers it. <see cref="TokenConfirmed"/>: the device has
+/// presented its token at least once, so the token surely reached it.
+/// </summary>
+internal sealed record Device(string Uuid, string? CloudId, string? Country, bool TokenIssued, bool TokenConfirmed, string? Nick);

@@ -17,7 +17,8 @@ internal sealed class DeviceStore(Database db, TimeProvider clock)
     /// <summary>
     /// Registers an install. Without a uuid a new one is issued; a known or unknown uuid is kept as sent.
     /// A cloud id or country is remembered only when one is sent, so a start without the game services
-    /// does not forget the account the device belongs to.
+    /// does not forget the account the device belongs to. Once a device holds a token, registering its
+    /// uuid again changes nothing: anyone can send a uuid, and the token-checked sign-in records the rest.
     /// </summary>
     public (string Uuid, bool Created) Register(string? uuid, string? cloudId, string? country)
     {
@@ -34,6 +35,7 @@ internal sealed class DeviceStore(Database db, TimeProvider clock)
             ON CONFLICT (uuid) DO UPDATE SET
                 cloud_id = COALESCE(excluded.cloud_id, devices.cloud_id),
                 country  = COALESCE(excluded.country, devices.country)
+            WHERE devices.token_issued = 0
             """;
         command.Parameters.AddWithValue("$uuid", uuid);
         command.Parameters.AddWithValue("$cloud", (object?)cloudId ?? DBNull.Value);
@@ -44,25 +46,51 @@ internal sealed class DeviceStore(Database db, TimeProvider clock)
         return (uuid, created);
     }
 
-    /// <summary>Records an accepted sign-in; the first one marks the device's token as issued.</summary>
-    public void RecordSignIn(string uuid, string? country, string? cloudId, long playTime)
+    /// <summary>
+    /// Records an accepted sign-in. The first one marks the device's token as issued; one that presented
+    /// the token marks it confirmed as well.
+    /// </summary>
+    public void RecordSignIn(string uuid, string? country, string? cloudId, long playTime, bool confirmed)
     {
         using var connection = db.Connect();
         using var command = connection.CreateCommand();
         command.CommandText = """
             UPDATE devices SET
-                token_issued = 1,
-                last_sign_in = $now,
-                play_time    = MAX(play_time, $play),
-                country      = COALESCE($country, country),
-                cloud_id     = COALESCE($cloud, cloud_id)
+                token_issued    = 1,
+                token_confirmed = MAX(token_confirmed, $confirmed),
+                last_sign_in    = $now,
+                play_time       = MAX(play_time, $play),
+                country         = COALESCE($country, country),
+                cloud_id        = COALESCE($cloud, cloud_id)
             WHERE uuid = $uuid
             """;
         command.Parameters.AddWithValue("$uuid", uuid);
+        command.Parameters.AddWithValue("$confirmed", confirmed ? 1 : 0);
         command.Parameters.AddWithValue("$now", Now());
         command.Parameters.AddWithValue("$play", playTime);
         command.Parameters.AddWithValue("$country", (object?)country ?? DBNull.Value);
         command.Parameters.AddWithValue("$cloud", (object?)cloudId ?? DBNull.Value);
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>The device has shown its token on a checked call, so from now on only that token signs in.</summary>
+    public void ConfirmToken(string uuid)
+    {
+        using var connection = db.Connect();
+        using var command = connection.CreateCommand();
+        command.CommandText = "UPDATE devices SET token_confirmed = 1 WHERE uuid = $uuid AND token_issued = 1";
+        command.Parameters.AddWithValue("$uuid", uuid);
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Binds the device to the cloud account it has just acted for under its token.</summary>
+    public void SetCloudId(string uuid, string cloudId)
+    {
+        using var connection = db.Connect();
+        using var command = connection.CreateCommand();
+        command.CommandText = "UPDATE devices SET cloud_id = $cloud WHERE uuid = $uuid";
+        command.Parameters.AddWithValue("$uuid", uuid);
+        command.Parameters.AddWithValue("$cloud", cloudId);
         command.ExecuteNonQuery();
     }
 
@@ -101,7 +129,7 @@ internal sealed class DeviceStore(Database db, TimeProvider clock)
     {
         using var command = connection.CreateCommand();
         command.Transaction = tx;
-        command.CommandText = "SELECT uuid, cloud_id, country, token_issued, nick FROM devices WHERE uuid = $uuid";
+        command.CommandText = "SELECT uuid, cloud_id, country, token_issued, token_confirmed, nick FROM devices WHERE uuid = $uuid";
         command.Parameters.AddWithValue("$uuid", uuid);
         using var reader = command.ExecuteReader();
         if (!reader.Read())
@@ -114,7 +142,8 @@ internal sealed class DeviceStore(Database db, TimeProvider clock)
             reader.IsDBNull(1) ? null : reader.GetString(1),
             reader.IsDBNull(2) ? null : reader.GetString(2),
             reader.GetInt64(3) != 0,
-            reader.IsDBNull(4) ? null : reader.GetString(4));
+            reader.GetInt64(4) != 0,
+            reader.IsDBNull(5) ? null : reader.GetString(5));
     }
 
     private long Now() => clock.GetUtcNow().ToUnixTimeSeconds();

@@ -76,8 +76,11 @@ internal static class SignInEndpoints
         long now = server.UnixNow;
         string? presented = Query.One(context, "token");
 
-        // The first sign-in of a device issues its token; from then on only that token signs in.
-        if (device.TokenIssued && !server.Accounts.Tokens.Matches(device.Uuid, presented))
+        // The first sign-in of a device issues its token, and later ones hand it out again until the
+        // device shows it back: a first reply lost on the way must not lock the device out. Once the
+        // token has come back, only that token signs in.
+        bool presentedToken = server.Accounts.Tokens.Matches(device.Uuid, presented);
+        if (device.TokenConfirmed && !presentedToken)
         {
             await Reply.Write(context, StatusCodes.Status200OK, w =>
             {
@@ -94,7 +97,8 @@ internal static class SignInEndpoints
             device.Uuid,
             Input.IsCountry(country) ? country : null,
             Input.IsAccessId(cloudId) ? cloudId : null,
-            Math.Max(0, Query.Int64(context, "playtime")));
+            Math.Max(0, Query.Int64(context, "playtime")),
+            confirmed: presentedToken);
 
         await Reply.Write(context, StatusCodes.Status200OK, w =>
         {
