@@ -117,7 +117,7 @@ public static class GameBoot
     {
         try
         {
-            world.Platform.Preferences.Save();
+            world.Platform.Preferences.TrySave();
         }
         finally
         {

@@ -25,6 +25,11 @@ public static class Program
             Console.Error.WriteLine(HostOptions.Usage);
             return 2;
         }
+        if (!options.TryPrepareDataDir(out _, out var dataDirError))
+        {
+            Console.Error.WriteLine(dataDirError);
+            return 2;
+        }
         using var world = GameBoot.CreateWorld(options);
         try
         {
@@ -39,6 +44,10 @@ public static class Program
             {
                 using var host = new WindowHost(world, options);
                 host.Run();
+                if (host.ScreenshotFailed)
+                {
+                    return 2;
+                }
             }
         }
         finally

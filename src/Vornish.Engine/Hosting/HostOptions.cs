@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
 namespace Vornish.Engine;
@@ -129,6 +130,44 @@ public sealed class HostOptions
         }
         return o;
     }
+
+    /// <summary>
+    /// Resolves the data folder, makes it and checks that files can be written in it, so a bad
+    /// --data-dir ends the start with one clear line instead of failing at the first save.
+    /// </summary>
+    public bool TryPrepareDataDir([NotNullWhen(true)] out string? dataDir, [NotNullWhen(false)] out string? error, string appName = "Vornish")
+    {
+        dataDir = null;
+        string? dir = null;
+        try
+        {
+            dir = ResolveDataDir(appName);
+            Directory.CreateDirectory(dir);
+            var probe = Path.Combine(dir, ".write-test-" + Guid.NewGuid().ToString("N"));
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            dataDir = dir;
+            error = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        {
+            var what = !string.IsNullOrEmpty(DataDir) ? $"--data-dir '{Printable(DataDir)}'" : $"the data folder '{Printable(dir ?? "")}'";
+            error = $"{what} cannot be used: {Printable(e.Message)}";
+            return false;
+        }
+    }
+
+    /// <summary>Text from the command line or the system, safe to print on one line.</summary>
+    internal static string Printable(string text) =>
+        string.Create(text.Length, text, static (span, t) =>
+        {
+            for (var i = 0; i < t.Length; i++)
+            {
+                span[i] = char.IsControl(t[i]) ? '?' : t[i];
+            }
+        });
 
     /// <summary>The user's data folder for the game, unless --data-dir gave one.</summary>
     public string ResolveDataDir(string appName = "Vornish")

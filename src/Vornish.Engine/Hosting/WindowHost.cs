@@ -42,6 +42,9 @@ public sealed class WindowHost : Game
 
     public Renderer? Renderer => _renderer;
 
+    /// <summary>True when --screenshot was given and the picture could not be written.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <summary>Called after each drawn frame (tests and benchmarks read the device metrics).</summary>
     public Action<WindowHost>? AfterDraw { get; set; }
 
@@ -161,22 +164,40 @@ public sealed class WindowHost : Game
             GraphicsDevice.SetRenderTarget(target);
             _renderer.Draw(_world, w, h);
             GraphicsDevice.SetRenderTarget(null);
-            var dir = Path.GetDirectoryName(Path.GetFullPath(_options.ScreenshotFile!));
-            if (!string.IsNullOrEmpty(dir))
-            {
-                Directory.CreateDirectory(dir);
-            }
-            using (var fs = File.Create(_options.ScreenshotFile!))
-            {
-                target.SaveAsPng(fs, w, h);
-            }
-            Log.Info($"screenshot saved: {_options.ScreenshotFile}");
+            ScreenshotFailed = !TryWriteFile(_options.ScreenshotFile!, fs => target.SaveAsPng(fs, w, h), "screenshot");
             _quitting = true;
             Exit();
         }
         _renderer.Draw(_world, w, h);
         AfterDraw?.Invoke(this);
         base.Draw(gameTime);
+    }
+
+    /// <summary>
+    /// Writes a file the command line asked for, making its folder; a path that cannot be written
+    /// is logged and answered with false, never thrown out of the frame.
+    /// </summary>
+    internal static bool TryWriteFile(string file, Action<Stream> write, string what)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+            using (var fs = File.Create(file))
+            {
+                write(fs);
+            }
+            Log.Info($"{what} saved: {file}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"{what} not saved to '{HostOptions.Printable(file)}': {HostOptions.Printable(e.Message)}");
+            return false;
+        }
     }
 
     protected override void UnloadContent()

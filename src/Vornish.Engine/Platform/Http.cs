@@ -87,7 +87,11 @@ public sealed class HttpService : IDisposable
     public HttpTransfer Post(string url, byte[] body, IEnumerable<KeyValuePair<string, string>>? headers = null)
     {
         var t = new HttpTransfer("POST", url);
-        var request = new HttpRequestMessage(HttpMethod.Post, url);
+        if (!TryParseAddress(t, url, out var uri))
+        {
+            return t;
+        }
+        var request = new HttpRequestMessage(HttpMethod.Post, uri);
         var content = new ByteArrayContent(body);
         ApplyHeaders(request, content, headers);
         request.Content = content;
@@ -98,10 +102,31 @@ public sealed class HttpService : IDisposable
     public HttpTransfer Get(string url, IEnumerable<KeyValuePair<string, string>>? headers = null)
     {
         var t = new HttpTransfer("GET", url);
-        var request = new HttpRequestMessage(HttpMethod.Get, url);
+        if (!TryParseAddress(t, url, out var uri))
+        {
+            return t;
+        }
+        var request = new HttpRequestMessage(HttpMethod.Get, uri);
         ApplyHeaders(request, null, headers);
         Send(t, request);
         return t;
+    }
+
+    /// <summary>
+    /// Only absolute http and https addresses are sent; anything else ends the transfer at once
+    /// with an error, so callers see the same failure as for a server that is down.
+    /// </summary>
+    private static bool TryParseAddress(HttpTransfer t, string url, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Uri? uri)
+    {
+        if (Uri.TryCreate(url, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+        {
+            return true;
+        }
+        uri = null;
+        // the address may carry a token: it is not logged
+        Log.Warning($"HTTP {t.Method}: refusing an address that is not absolute http or https");
+        t.Finish(0, [], "bad address");
+        return false;
     }
 
     private static void ApplyHeaders(HttpRequestMessage request, HttpContent? content, IEnumerable<KeyValuePair<string, string>>? headers)
@@ -149,8 +174,9 @@ public sealed class HttpService : IDisposable
             {
                 error = "aborted";
             }
-            catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
+                // whatever went wrong, the transfer must still end, or its caller waits forever
                 error = e.Message.Length > 0 ? e.Message : "connection failed";
             }
             finally

@@ -16,6 +16,10 @@ public sealed class Preferences
     private readonly string? _path;
     private bool _dirty;
 
+    // false while the main file on disk is not what was loaded (it was damaged): it must not
+    // replace the kept version until a write of our own has replaced it
+    private bool _mainIsGood;
+
     /// <summary>A store kept in memory only.</summary>
     public Preferences()
     {
@@ -85,13 +89,32 @@ public sealed class Preferences
             fs.Flush(flushToDisk: true);
         }
         BeforeReplace?.Invoke();
-        if (File.Exists(_path))
+        if (_mainIsGood && File.Exists(_path))
         {
             // keep the version being replaced; the main file stays in place until the rename
             File.Copy(_path, BackupPath!, overwrite: true);
         }
         File.Move(tmp, _path, overwrite: true);
+        _mainIsGood = true;
         _dirty = false;
+    }
+
+    /// <summary>
+    /// <see cref="Save"/> for the host's own moments (minimise, quit): a failed write is logged and
+    /// the store stays changed, so the next save tries again. False when it failed.
+    /// </summary>
+    public bool TrySave()
+    {
+        try
+        {
+            Save();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"preferences not saved to {_path}, will try again at the next save: {e.Message}");
+            return false;
+        }
     }
 
     private byte[] Serialize()
@@ -124,6 +147,7 @@ public sealed class Preferences
         if (TryRead(_path!, out var values))
         {
             LoadedFrom = "main";
+            _mainIsGood = true;
         }
         else if (TryRead(BackupPath!, out values))
         {

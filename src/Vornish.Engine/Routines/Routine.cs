@@ -44,13 +44,32 @@ public sealed class Routine : IWait
 
     bool IWait.IsComplete(World world) => IsDone;
 
-    internal bool Ready(World world) => _wait switch
+    /// <summary>True when the routine may take its next step; a wait that throws ends the routine.</summary>
+    internal bool Ready(World world)
     {
-        null => true,
-        IWait w => w.IsComplete(world),
-        IAsyncOperation op => op.IsDone,
-        _ => true,
-    };
+        try
+        {
+            return _wait switch
+            {
+                null => true,
+                IWait w => w.IsComplete(world),
+                IAsyncOperation op => op.IsDone,
+                _ => true,
+            };
+        }
+        catch (Exception e)
+        {
+            // e.g. a condition reading an object that is gone: only this routine ends
+            Fail(world, e);
+            return false;
+        }
+    }
+
+    private void Fail(World world, Exception e)
+    {
+        Stop();
+        world.ReportError(e, $"routine on {Owner.GetType().Name} '{Owner.Object?.Path}'");
+    }
 
     /// <summary>Runs the routine up to its next yield.</summary>
     internal void Step(World world)
@@ -67,8 +86,7 @@ public sealed class Routine : IWait
             }
             catch (Exception e)
             {
-                Stop();
-                world.ReportError(e, $"routine on {Owner.GetType().Name} '{Owner.Object?.Path}'");
+                Fail(world, e);
                 return;
             }
             if (IsDone)
@@ -92,7 +110,15 @@ public sealed class Routine : IWait
                     _current = inner;
                     continue;
                 case IWait wait:
-                    wait.Begin(world);
+                    try
+                    {
+                        wait.Begin(world);
+                    }
+                    catch (Exception e)
+                    {
+                        Fail(world, e);
+                        return;
+                    }
                     _wait = wait;
                     return;
                 case IAsyncOperation op:
@@ -155,8 +181,13 @@ public sealed class RoutineScheduler
                 finished = true;
                 continue;
             }
-            if (r.LastStepFrame == _world.FrameCount || !r.Ready(_world))
+            if (r.LastStepFrame == _world.FrameCount)
             {
+                continue;
+            }
+            if (!r.Ready(_world))
+            {
+                finished |= r.IsDone;
                 continue;
             }
             r.Step(_world);

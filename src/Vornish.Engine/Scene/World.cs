@@ -617,7 +617,7 @@ public sealed class World : IDisposable
         IsPaused = paused;
         if (paused)
         {
-            Platform.Preferences.Save();
+            Platform.Preferences.TrySave();
         }
         Broadcast(c => c.CallOnApplicationPause(paused), "OnApplicationPause");
     }
@@ -635,7 +635,7 @@ public sealed class World : IDisposable
         _quitDone = true;
         QuitRequested = true;
         Broadcast(static c => c.CallOnApplicationQuit(), "OnApplicationQuit");
-        Platform.Preferences.Save();
+        Platform.Preferences.TrySave();
     }
 
     private void Broadcast(Action<Component> call, string what)

@@ -65,4 +65,82 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("backup", q.LoadedFrom);
         Assert.Equal("first", q.GetString("SaveData"));
     }
+
+    [Fact]
+    public void Saving_after_a_fallback_load_keeps_the_good_backup_and_never_the_damaged_file()
+    {
+        var p = new Preferences(_dir);
+        p.SetString("SaveData", "first");
+        p.Save();
+        p.SetString("SaveData", "second");
+        p.Save();
+        var damaged = "{ not json"u8.ToArray();
+        File.WriteAllBytes(p.FilePath!, damaged);
+
+        var q = new Preferences(_dir);
+        Assert.Equal("backup", q.LoadedFrom);
+        q.SetString("SaveData", "third");
+        q.Save();
+        Assert.NotEqual(damaged, File.ReadAllBytes(q.BackupPath!));
+        Assert.Equal("first", OpenCopy(q.BackupPath!).GetString("SaveData"));
+        Assert.Equal("third", new Preferences(_dir).GetString("SaveData"));
+
+        // once a write of its own is in place, the usual rotation resumes
+        q.SetString("SaveData", "fourth");
+        q.Save();
+        Assert.Equal("third", OpenCopy(q.BackupPath!).GetString("SaveData"));
+        Assert.Equal("fourth", new Preferences(_dir).GetString("SaveData"));
+    }
+
+    /// <summary>Reads one preferences file as a store of its own.</summary>
+    private Preferences OpenCopy(string file)
+    {
+        var dir = Path.Combine(_dir, "copy-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.Copy(file, Path.Combine(dir, Preferences.FileName));
+        var p = new Preferences(dir);
+        Assert.Equal("main", p.LoadedFrom);
+        return p;
+    }
+
+    [Theory]
+    [InlineData(typeof(IOException))]
+    [InlineData(typeof(UnauthorizedAccessException))]
+    public void A_failed_write_on_minimise_or_quit_is_logged_and_retried_later(Type failure)
+    {
+        var prefs = new Preferences(_dir);
+        var errors = new List<string>();
+        Log.Sink = (level, m) =>
+        {
+            if (level == LogLevel.Error)
+            {
+                errors.Add(m);
+            }
+        };
+        try
+        {
+            using var world = new World(new WorldOptions
+            {
+                Headless = true,
+                ThrowOnCallbackError = true,
+                Platform = new PlatformServices(prefs, new AssetStore(Path.GetTempPath()), new RandomSource(1), true, _dir),
+            });
+            prefs.SetString("SaveData", "kept");
+            prefs.BeforeReplace = () => throw (Exception)Activator.CreateInstance(failure, "disk full")!;
+            world.SetPaused(true);
+            Assert.True(world.IsPaused);
+            world.Quit();
+            Assert.Equal(2, errors.Count);
+            Assert.All(errors, e => Assert.Contains("disk full", e, StringComparison.Ordinal));
+            Assert.False(new Preferences(_dir).HasKey("SaveData"));
+
+            prefs.BeforeReplace = null;
+            Assert.True(prefs.TrySave()); // still changed, so this write happens
+            Assert.Equal("kept", new Preferences(_dir).GetString("SaveData"));
+        }
+        finally
+        {
+            Log.Reset();
+        }
+    }
 }

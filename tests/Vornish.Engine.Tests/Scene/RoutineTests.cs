@@ -146,4 +146,76 @@ public sealed class RoutineTests
             Log.Reset();
         }
     }
+
+    private sealed class Gone : Component
+    {
+        public int Field { get; set; }
+    }
+
+    private sealed class ThrowingBegin : IWait
+    {
+        public void Begin(World world) => throw new InvalidOperationException("begin");
+
+        public bool IsComplete(World world) => true;
+    }
+
+    private sealed class ThrowingOperation : IAsyncOperation
+    {
+        public bool IsDone => throw new InvalidOperationException("op");
+    }
+
+    [Theory]
+    [InlineData("until")]
+    [InlineData("while")]
+    [InlineData("begin")]
+    [InlineData("operation")]
+    public void A_wait_that_throws_ends_only_its_routine_and_the_frame_goes_on(string kind)
+    {
+        var t = new TestWorld(throwOnError: false);
+        using var _ = t;
+        var h = t.World.CreateObject("host").AddComponent<Host>();
+        var gone = t.World.CreateObject("gone").AddComponent<Gone>();
+        Gone? Lookup() => gone.Object.IsDestroyed ? null : gone;
+        var after = false;
+        var ticks = 0;
+        IEnumerator Waiting()
+        {
+            yield return null;
+            yield return kind switch
+            {
+                "until" => new WaitUntil(() => Lookup()!.Field > 0),
+                "while" => new WaitWhile(() => Lookup()!.Field == 0),
+                "begin" => new ThrowingBegin(),
+                _ => new ThrowingOperation(),
+            };
+            after = true;
+        }
+        IEnumerator Ticking()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+        var messages = new List<string>();
+        Log.Sink = (level, m) => messages.Add($"{level} {m}");
+        try
+        {
+            var waiting = h.StartRoutine(Waiting());
+            h.StartRoutine(Ticking());
+            t.World.Destroy(gone.Object);
+            t.Step(3);
+            Assert.True(waiting.IsDone);
+            Assert.False(after);
+            Assert.Equal(4, ticks);
+            Assert.Equal(1, t.World.CallbackErrors);
+            Assert.Contains(messages, m => m.StartsWith("Error routine on Host 'host'", StringComparison.Ordinal));
+            Assert.Equal(1, t.World.Routines.Count);
+        }
+        finally
+        {
+            Log.Reset();
+        }
+    }
 }
