@@ -2,6 +2,7 @@
 #pragma warning disable CS0618
 
 using Vornish.Content.Shared;
+using Vornish.Content.Tables;
 
 namespace Vornish.Content.Art;
 
@@ -32,6 +33,7 @@ public static class ArtCheck
         {
             ctx.Error(M, problem);
         }
+        CheckHeroTables(atlases, ctx);
         ArtCodeNames.Check(atlases, ctx.RepoRoot, ctx);
         var prefab = atlases.Count(a => a.Folder == "Prefab/Atlas");
         ctx.Note(M, $"{prefab} atlases, {atlases.Count - prefab} background sheets, {atlases.Sum(a => a.Bytes) / 1024} KiB in all");
@@ -176,6 +178,73 @@ public static class ArtCheck
             else if (a.Table.Sprites.Count < min)
             {
                 problems.Add($"the background sheet '{sheet}' holds {a.Table.Sprites.Count} pictures, {min} wanted");
+            }
+        }
+        return problems;
+    }
+
+    private static void CheckHeroTables(IReadOnlyList<LoadedAtlas> atlases, CheckContext ctx)
+    {
+        Table heroes, jobs;
+        try
+        {
+            heroes = Tsv.Read(Schemas.VillageHero, Path.Combine(ctx.ContentDir, "tables", Schemas.VillageHero.Name + ".tsv"));
+            jobs = Tsv.Read(Schemas.VillageHeroJob, Path.Combine(ctx.ContentDir, "tables", Schemas.VillageHeroJob.Name + ".tsv"));
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            ctx.Error(M, "the hero portraits cannot be checked against the tables: " + e.Message);
+            return;
+        }
+        foreach (var problem in CheckHeroPortraits(atlases, heroes, jobs))
+        {
+            ctx.Error(M, problem);
+        }
+    }
+
+    /// <summary>
+    /// Every portrait that the hero and job tables make the game ask for, by the game's own formulas:
+    /// a hero without a job, every reinforcement of a regular job, a special job's single portrait,
+    /// and the unknown hero of a ranking. All of them must be in the Hero atlas.
+    /// </summary>
+    public static List<string> CheckHeroPortraits(IReadOnlyList<LoadedAtlas> atlases, Table heroes, Table jobs)
+    {
+        var hero = atlases.FirstOrDefault(a => a.Folder == "Prefab/Atlas" && a.Name == ContentNames.HeroAtlas);
+        if (hero is null)
+        {
+            return [$"the {ContentNames.HeroAtlas} atlas is missing"];
+        }
+        var have = hero.Table.Sprites.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
+        var problems = new List<string>();
+        void Need(string name, string who)
+        {
+            if (!have.Contains(name))
+            {
+                problems.Add($"{who} needs the portrait '{name}', which the {ContentNames.HeroAtlas} atlas lacks");
+            }
+        }
+        Need(ContentNames.HeroPortrait(-1), "a ranking's unknown hero");
+        for (var r = 0; r < heroes.Count; r++)
+        {
+            var h = heroes.Int(r, "nIndex");
+            Need(ContentNames.HeroPortrait(h), $"VillageHero hero {h}");
+        }
+        for (var r = 0; r < jobs.Count; r++)
+        {
+            var j = jobs.Int(r, "mIndex");
+            var index = jobs.Int(r, "nHeroSpriteIndex");
+            if (j <= 0)
+            {
+                continue; // no job: the hero's own portrait
+            }
+            if (j >= ContentNames.FirstSpecialJob)
+            {
+                Need(ContentNames.SpecialJobPortrait(index), $"VillageHeroJob special job {j} (sprite index {index})");
+                continue;
+            }
+            for (var step = 0; step < ContentNames.JobReinforceSteps; step++)
+            {
+                Need(ContentNames.JobPortrait(index, step), $"VillageHeroJob job {j} (sprite index {index}) at reinforcement {step}");
             }
         }
         return problems;

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.RegularExpressions;
 using Vornish.Content.Shared;
 
@@ -11,51 +12,312 @@ public static partial class ArtCodeNames
 {
     private const string M = "art";
 
-    // literal first arguments of the layout helpers, and literal assignments of sprite names
-    [GeneratedRegex(@"\.(?:Sprite|Button|Background|Toggle)\(\s*""([A-Za-z0-9_]+)""|(?:SpriteName|NormalSprite|spriteName)\s*=\s*""([A-Za-z0-9_]+)""|Toggle\(\s*""[A-Za-z0-9_]+""\s*,\s*""([A-Za-z0-9_]+)""")]
+    /// <summary>A layout helper: its parameters in order, and which of them name a sprite (or, for a texture, an asset path).</summary>
+    private sealed record Helper(string[] Parameters, string[] Pictures, bool Texture = false);
+
+    // The layout helpers of the engine's UI builder, and the game's dialog button that takes the builder first.
+    private static readonly Dictionary<string, Helper> Helpers = new(StringComparer.Ordinal)
+    {
+        ["Sprite"] = new(["sprite", "name"], ["sprite"]),
+        ["Button"] = new(["sprite", "name"], ["sprite"]),
+        ["Background"] = new(["sprite", "atlas", "name"], ["sprite"]),
+        ["Toggle"] = new(["background", "checkmark", "name", "group", "on"], ["background", "checkmark"]),
+        ["ProgressBar"] = new(["background", "foreground", "width", "height", "name", "filled"], ["background", "foreground"]),
+        ["Slider"] = new(["background", "foreground", "thumb", "width", "height", "name", "filled"], ["background", "foreground", "thumb"]),
+        ["Particles"] = new(["sprite", "name"], ["sprite"]),
+        ["Trail"] = new(["sprite", "name"], ["sprite"]),
+        ["Texture"] = new(["path", "name"], ["path"], Texture: true),
+        ["PopupKit.Button"] = new(["ui", "sprite", "name", "captionKey", "width", "height", "depth"], ["sprite"]),
+    };
+
+    /// <summary>
+    /// Files that draw from the engine's own code-made atlas (its gallery and the platform screens);
+    /// their names are not the content's.
+    /// </summary>
+    private const string CodeMadeAtlas = "GalleryAtlas";
+
+    [GeneratedRegex(@"(?:(?<![A-Za-z0-9_])(PopupKit)\s*\.\s*|\.\s*)(Sprite|Button|Background|Toggle|ProgressBar|Slider|Particles|Trail|Texture)\s*\(")]
+    private static partial Regex Call();
+
+    // literal assignments of sprite names
+    [GeneratedRegex(@"(?:SpriteName|NormalSprite|spriteName)\s*=\s*""([^""\\]+)""")]
+    private static partial Regex Assignment();
+
+    [GeneratedRegex(@"^([A-Za-z_][A-Za-z0-9_]*)\s*:(?!:)")]
+    private static partial Regex NamedArgument();
+
+    [GeneratedRegex(@"^""([^""\\]+)""$")]
     private static partial Regex Literal();
 
-    public static SortedDictionary<string, string> Scan(string sourceDir)
+    /// <summary>What the code spells out, each name with the first file (relative to the scanned folder) that does.</summary>
+    public sealed record Names(SortedDictionary<string, string> Sprites, SortedDictionary<string, string> Textures);
+
+    public static Names Scan(string sourceDir)
     {
-        var found = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        var found = new Names(new(StringComparer.Ordinal), new(StringComparer.Ordinal));
         if (!Directory.Exists(sourceDir))
         {
             return found;
         }
         foreach (var file in Directory.EnumerateFiles(sourceDir, "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
-            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))
+            var rel = Path.GetRelativePath(sourceDir, file);
+            var parts = rel.Split(Path.DirectorySeparatorChar);
+            if (parts.Contains("obj") || parts.Contains("bin"))
             {
                 continue;
             }
-            foreach (Match m in Literal().Matches(File.ReadAllText(file)))
+            var code = WithoutComments(File.ReadAllText(file));
+            if (code.Contains(CodeMadeAtlas, StringComparison.Ordinal))
             {
-                var name = m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Success ? m.Groups[2].Value : m.Groups[3].Value;
-                found.TryAdd(name, Path.GetRelativePath(sourceDir, file));
+                continue;
             }
+            ScanCode(code, rel, found);
         }
         return found;
     }
 
-    /// <summary>Every sprite name the game's code spells out must be in some UI atlas.</summary>
-    public static void Check(IReadOnlyList<ArtCheck.LoadedAtlas> atlases, string repoRoot, CheckContext ctx)
+    /// <summary>Scans one source text (comments already removed).</summary>
+    public static void ScanCode(string code, string file, Names found)
     {
-        var known = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var a in atlases)
+        foreach (Match m in Call().Matches(code))
         {
-            foreach (var s in a.Table.Sprites)
+            var key = m.Groups[1].Success ? "PopupKit." + m.Groups[2].Value : m.Groups[2].Value;
+            var helper = Helpers[key];
+            var args = Arguments(code, m.Index + m.Length);
+            for (var i = 0; i < args.Count; i++)
             {
-                known.Add(s.Name);
+                var arg = args[i];
+                string? parameter;
+                var named = NamedArgument().Match(arg);
+                if (named.Success)
+                {
+                    parameter = named.Groups[1].Value;
+                    arg = arg[named.Length..].Trim();
+                }
+                else
+                {
+                    parameter = i < helper.Parameters.Length ? helper.Parameters[i] : null;
+                }
+                var literal = Literal().Match(arg);
+                if (parameter is not null && helper.Pictures.Contains(parameter) && literal.Success)
+                {
+                    (helper.Texture ? found.Textures : found.Sprites).TryAdd(literal.Groups[1].Value, file);
+                }
             }
         }
-        var names = Scan(Path.Combine(repoRoot, "src", "Vornish.Game"));
-        foreach (var (name, file) in names)
+        foreach (Match m in Assignment().Matches(code))
+        {
+            found.Sprites.TryAdd(m.Groups[1].Value, file);
+        }
+    }
+
+    /// <summary>The top-level arguments of a call whose "(" ends just before <paramref name="start"/>, trimmed.</summary>
+    private static List<string> Arguments(string code, int start)
+    {
+        var args = new List<string>();
+        var depth = 0;
+        var from = start;
+        for (var i = start; i < code.Length; i++)
+        {
+            var ch = code[i];
+            if (ch is '"' or '\'')
+            {
+                i = SkipQuoted(code, i);
+                continue;
+            }
+            if (ch is '(' or '[' or '{')
+            {
+                depth++;
+            }
+            else if (ch is ')' or ']' or '}')
+            {
+                if (depth == 0)
+                {
+                    if (i > from || args.Count > 0)
+                    {
+                        args.Add(code[from..i].Trim());
+                    }
+                    return args;
+                }
+                depth--;
+            }
+            else if (ch == ',' && depth == 0)
+            {
+                args.Add(code[from..i].Trim());
+                from = i + 1;
+            }
+        }
+        return args;
+    }
+
+    /// <summary>
+    /// The index of the last character of the string or character literal opening at <paramref name="i"/>
+    /// (verbatim, interpolated and raw strings included; an unclosed one runs to the end of the line).
+    /// </summary>
+    private static int SkipQuoted(string code, int i)
+    {
+        if (code[i] == '\'')
+        {
+            for (var j = i + 1; j < code.Length; j++)
+            {
+                if (code[j] == '\\')
+                {
+                    j++;
+                }
+                else if (code[j] is '\'' or '\n')
+                {
+                    return j;
+                }
+            }
+            return code.Length - 1;
+        }
+        var verbatim = false;
+        var interpolated = false;
+        for (var k = i - 1; k >= 0 && code[k] is '@' or '$'; k--)
+        {
+            verbatim |= code[k] == '@';
+            interpolated |= code[k] == '$';
+        }
+        var run = 0;
+        while (i + run < code.Length && code[i + run] == '"')
+        {
+            run++;
+        }
+        if (run >= 3)
+        {
+            var close = code.IndexOf(new string('"', run), i + run, StringComparison.Ordinal);
+            return close < 0 ? code.Length - 1 : close + run - 1;
+        }
+        for (var j = i + 1; j < code.Length; j++)
+        {
+            var ch = code[j];
+            if (interpolated && ch == '{')
+            {
+                if (j + 1 < code.Length && code[j + 1] == '{')
+                {
+                    j++;
+                }
+                else
+                {
+                    j = SkipHole(code, j + 1);
+                }
+            }
+            else if (verbatim && ch == '"')
+            {
+                if (j + 1 < code.Length && code[j + 1] == '"')
+                {
+                    j++;
+                    continue;
+                }
+                return j;
+            }
+            else if (!verbatim && ch == '\\')
+            {
+                j++;
+            }
+            else if (!verbatim && ch is '"' or '\n')
+            {
+                return j;
+            }
+        }
+        return code.Length - 1;
+    }
+
+    /// <summary>The index of the "}" that closes an interpolation hole starting at <paramref name="i"/>.</summary>
+    private static int SkipHole(string code, int i)
+    {
+        var depth = 0;
+        for (var j = i; j < code.Length; j++)
+        {
+            var ch = code[j];
+            if (ch is '"' or '\'')
+            {
+                j = SkipQuoted(code, j);
+            }
+            else if (ch == '{')
+            {
+                depth++;
+            }
+            else if (ch == '}' && depth-- == 0)
+            {
+                return j;
+            }
+        }
+        return code.Length - 1;
+    }
+
+    /// <summary>The source with its comments blanked out, so that a name in a comment is not taken for one in use.</summary>
+    public static string WithoutComments(string code)
+    {
+        var sb = new StringBuilder(code.Length);
+        for (var i = 0; i < code.Length; i++)
+        {
+            var ch = code[i];
+            if (ch is '"' or '\'')
+            {
+                var end = SkipQuoted(code, i);
+                sb.Append(code, i, end - i + 1);
+                i = end;
+            }
+            else if (ch == '/' && i + 1 < code.Length && code[i + 1] == '/')
+            {
+                while (i < code.Length && code[i] != '\n')
+                {
+                    i++;
+                }
+                if (i < code.Length)
+                {
+                    sb.Append('\n');
+                }
+            }
+            else if (ch == '/' && i + 1 < code.Length && code[i + 1] == '*')
+            {
+                var end = code.IndexOf("*/", i + 2, StringComparison.Ordinal);
+                i = end < 0 ? code.Length : end + 1;
+                sb.Append(' ');
+            }
+            else
+            {
+                sb.Append(ch);
+            }
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>
+    /// Every sprite name the code spells out must be in some atlas, and every picture path it
+    /// spells out must be one of the committed pictures.
+    /// </summary>
+    public static List<string> Problems(IReadOnlyList<ArtCheck.LoadedAtlas> atlases, Names names)
+    {
+        var known = atlases.SelectMany(a => a.Table.Sprites).Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
+        var pictures = atlases.Select(a => a.Folder + "/" + a.Name).ToHashSet(StringComparer.Ordinal);
+        var problems = new List<string>();
+        foreach (var (name, file) in names.Sprites)
         {
             if (!known.Contains(name))
             {
-                ctx.Error(M, $"the code asks for sprite '{name}' ({file}) but no atlas has it");
+                problems.Add($"the code asks for sprite '{name}' ({file}) but no atlas has it");
             }
         }
-        ctx.Note(M, $"{names.Count} sprite names spelled out in the game's code, all checked");
+        foreach (var (path, file) in names.Textures)
+        {
+            if (!pictures.Contains(path))
+            {
+                problems.Add($"the code asks for the picture '{path}' ({file}) but content/art has no such PNG");
+            }
+        }
+        return problems;
+    }
+
+    public static void Check(IReadOnlyList<ArtCheck.LoadedAtlas> atlases, string repoRoot, CheckContext ctx)
+    {
+        var names = Scan(Path.Combine(repoRoot, "src"));
+        foreach (var problem in Problems(atlases, names))
+        {
+            ctx.Error(M, problem);
+        }
+        ctx.Note(M, $"{names.Sprites.Count} sprite names and {names.Textures.Count} picture paths spelled out in the code, all checked");
     }
 }

@@ -2,19 +2,23 @@
 #pragma warning disable CS0618
 
 using SkiaSharp;
+using Vornish.Content.Shared;
 
 namespace Vornish.Content.Art;
 
 /// <summary>
-/// Hero portraits, named by number as the hero and job tables compute them: "1".."25" the base
-/// heroes (five per normal dungeon), from "26" the regular jobs (five portraits per job sprite index,
-/// one per reinforcement step, 16 + 5 x index + step), "116" + index the special jobs, and "0" the
-/// unknown hero of a ranking snapshot. The numbers overlap above 116 by design; one picture serves both.
+/// Hero portraits, named by number as the hero and job tables compute them (<see cref="ContentNames"/>):
+/// "1".."25" the base heroes (five per normal dungeon), from "26" the regular jobs (five portraits per
+/// job sprite index, one per reinforcement step, 16 + 5 x index + step), "116" + index the special
+/// jobs, and "0" the unknown hero of a ranking snapshot. Special jobs with an index of 24 or less would
+/// share a regular job's picture; the shipped ones use 25 and up, drawn past the regular range.
 /// </summary>
 public static class HeroArt
 {
     public const int Size = 100;
-    public const int Last = 140;
+
+    /// <summary>The last regular job portrait: sprite index 24 at reinforcement 4.</summary>
+    public const int LastRegular = 140;
 
     private static readonly string[] BaseHeroes =
     [
@@ -39,9 +43,22 @@ public static class HeroArt
         ("person-fencing", "c9d3df"),
     ];
 
+    /// <summary>Special job figures by sprite index from <see cref="FirstSpecialIndex"/>, each with an emblem.</summary>
+    private static readonly (string Emoji, string Color, string Emblem)[] Specials =
+    [
+        ("person-with-crown", "d9a520", "crown"), ("mage", "5a3fc9", "magic-swirl"),
+        ("person-in-lotus-position", "b8323a", "crossed-swords"), ("elf", "2f9f80", "bow-arrow"),
+        ("superhero", "e0653f", "laurel-crown"),
+    ];
+
+    public const int FirstSpecialIndex = 25;
+
+    /// <summary>The last portrait drawn: the last special job's, 116 + its sprite index.</summary>
+    public static int Last => 116 + FirstSpecialIndex + Specials.Length - 1;
+
     public static AtlasRecipe Build(ArtKit kit)
     {
-        var a = new AtlasRecipe("Hero", AtlasKind.Prefab);
+        var a = new AtlasRecipe(ContentNames.HeroAtlas, AtlasKind.Prefab);
         a.Add("0", Size, Size, c => Unknown(c, kit));
         for (var n = 1; n <= Last; n++)
         {
@@ -60,7 +77,15 @@ public static class HeroArt
             kit.Emoji(c, BaseHeroes[n - 1], new SKRect(8, 10, Size - 8, Size + 2), 3);
             return;
         }
-        // 26 and up: job sprite index and reinforcement step.
+        if (n > LastRegular)
+        {
+            var (figure, tint, emblem) = Specials[Math.Clamp(n - 116 - FirstSpecialIndex, 0, Specials.Length - 1)];
+            Plate(c, Pal.Hex(tint), ContentNames.JobReinforceSteps - 1);
+            kit.Emoji(c, figure, new SKRect(8, 10, Size - 8, Size + 2), 3);
+            kit.Icon(c, emblem, new SKRect(Size - 36, Size - 36, Size - 4, Size - 4), Pal.GoldLight, Pal.Hex("c98a1a"), outline: 2);
+            return;
+        }
+        // 26 to 140: job sprite index and reinforcement step.
         var index = (n - 16) / 5;
         var step = (n - 16) % 5;
         var (emoji, color) = Jobs[Math.Clamp(index, 0, Jobs.Length - 1)];

@@ -39,6 +39,24 @@ public static class ContentNames
     /// <summary>Dragon of an attribute 0-6, in atlas "Monster9".</summary>
     public static string Dragon(int attribute) => $"monster100_{attribute}";
 
+    /// <summary>Hero portraits live in atlas "Hero", named by number as the game computes them.</summary>
+    public const string HeroAtlas = "Hero";
+
+    /// <summary>Jobs from this index up are the special (store) jobs, with a single portrait each.</summary>
+    public const int FirstSpecialJob = 24;
+
+    /// <summary>A regular job has one portrait per reinforcement 0-4.</summary>
+    public const int JobReinforceSteps = 5;
+
+    /// <summary>The portrait of hero <paramref name="hero"/> without a job; -1 gives "0", the unknown hero of a ranking.</summary>
+    public static string HeroPortrait(int hero) => Number(hero + 1);
+
+    public static string JobPortrait(int spriteIndex, int reinforce) => Number(16 + (5 * spriteIndex) + reinforce);
+
+    public static string SpecialJobPortrait(int spriteIndex) => Number(spriteIndex + 116);
+
+    private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public static IEnumerable<string> AllWeaponPictures()
     {
         foreach (var k in WeaponKinds)
