@@ -31,16 +31,19 @@ public static class HeroArt
 
     private static readonly string[] Dungeons = ["4f7fd9", "4fae62", "c9573f", "8a5ad1", "c9a23a"];
 
-    /// <summary>Job figures by sprite index (0-24); regular jobs use 2 and up.</summary>
+    /// <summary>
+    /// Job figures by sprite index (0-24); regular job j uses index j + 1, so each entry from 2 on
+    /// draws the job of that name in the texts (index 2 the swordsman ... 24 the paladin).
+    /// </summary>
     private static readonly (string Emoji, string Color)[] Jobs =
     [
-        ("person-with-crown", "ffcf3a"), ("mx-claus", "e8453f"), ("man-mage", "6a5ae0"), ("woman-mage", "8a4fd6"),
-        ("man-elf", "3fa85a"), ("woman-elf", "5fc28a"), ("ninja", "3a3f55"), ("man-guard", "c9453f"),
-        ("woman-guard", "d9654f"), ("man-superhero", "3f7fe0"), ("woman-superhero", "e04f8a"), ("man-genie", "3fb8c9"),
-        ("woman-genie", "5ad0e0"), ("prince", "e0b03f"), ("princess", "f08ac0"), ("man-vampire", "8a1f3a"),
-        ("woman-vampire", "a8325a"), ("man-fairy", "7fe0a8"), ("woman-fairy", "c9a8ff"), ("merman", "2f9fd9"),
-        ("mermaid", "4fc8c8"), ("man-supervillain", "5a3a8a"), ("woman-supervillain", "7a3f9a"), ("detective", "8a6a4a"),
-        ("person-fencing", "c9d3df"),
+        ("person-with-crown", "ffcf3a"), ("mx-claus", "e8453f"),
+        ("person-fencing", "c9d3df"), ("man-elf", "3fa85a"), ("man-guard", "c9453f"), ("detective", "5a5a6a"),
+        ("man-mage", "6a5ae0"), ("woman-mage", "e0d2a0"), ("man-supervillain", "a8323a"), ("woman-guard", "4f7fd9"),
+        ("woman-elf", "5f9a4a"), ("man-genie", "e8553f"), ("merman", "2f9fd9"), ("woman-genie", "5ad0e0"),
+        ("man-fairy", "8a6a3a"), ("man-vampire", "3a3f55"), ("woman-fairy", "ffcf3a"), ("man-superhero", "c9653f"),
+        ("person-in-lotus-position", "e0a03f"), ("mx-claus", "c9a23a"), ("old-man", "8a4fd6"), ("ninja", "3a3f55"),
+        ("prince", "3f6fe0"), ("woman-supervillain", "7a3f9a"), ("woman-superhero", "f0d060"),
     ];
 
     /// <summary>Special job figures by sprite index from <see cref="FirstSpecialIndex"/>, each with an emblem.</summary>
