@@ -113,6 +113,17 @@ public class ValidatorTests
                 t["VillageHeroJob"].Set(r, "mNeedVillageCost", 5000);
             }
         }, "1000 village points"),
+        ["the cheap jobs bought with magic stones"] = (t =>
+        {
+            for (var r = 1; r <= 23; r++)
+            {
+                if (t["VillageHeroJob"].Int(r, "mNeedVillageCost") <= 1000)
+                {
+                    t["VillageHeroJob"].Set(r, "mOpenType", 1);
+                }
+            }
+        }, "1000 village points"),
+        ["job 0 with an ability"] = (t => t["VillageHeroJob"].Set(0, "mAbility1Value", 5), "job 0 is the empty job"),
         ["item store keys with a gap"] = (t => t["ItemStore"].Set(5, "Key", 99), "keys must be exactly"),
         ["item store powder row paid in stones"] = (t => t["ItemStore"].Set(3, "nPaymentType", 1), "row 3 is a magic-powder row"),
         ["item store without an inventory row"] = (t =>

@@ -991,13 +991,20 @@ public sealed class TableValidator
         for (var r = 0; r < t.Count; r++)
         {
             var j = t.Int(r, "mIndex");
+            if (j == 0
+                && (t.Int(r, "mAbility1Value") != 0 || t.Int(r, "mAbility2Value") != 0 || t.Int(r, "mAbility1Acc") != 0
+                    || t.Int(r, "mAbility2Acc") != 0 || t.Int(r, "mReinforceCost") != 0 || t.Int(r, "mOpenCost") != 0))
+            {
+                Error("VillageHeroJob", "job 0 is the empty job: no ability values and no costs");
+            }
             if (j is >= 1 and <= 23)
             {
                 if (t.Int(r, "nHeroSpriteIndex") < 2)
                 {
                     Error("VillageHeroJob", $"job {j}: a regular job's sprite index must be 2 or more (portraits 1-25 are the heroes')");
                 }
-                openCheap |= t.Int(r, "mNeedVillageCost") <= 1000;
+                // opened by village points (open type 0), not bought with magic stones
+                openCheap |= t.Int(r, "mOpenType") == 0 && t.Int(r, "mNeedVillageCost") <= 1000;
             }
         }
         if (!openCheap)
