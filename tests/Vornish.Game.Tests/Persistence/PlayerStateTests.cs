@@ -52,6 +52,8 @@ public sealed class PlayerStateTests : IDisposable
         Assert.Equal(11, dm.vDeckStorage.Count);
         Assert.Equal(13, dm.vMagicStoneBuyCountList.Count);
         Assert.Equal(9, dm.mMonsterAtlas.Count);
+        Assert.All(dm.mMonsterAtlas, a => Assert.Equal(a.Key, a.Value!.name));
+        Assert.NotNull(dm.mMonsterAtlas["Monster9"]!.atlas!.Find("monster100_6"));
         Assert.Equal(16, dm.vDailyMissionInfoList!.Count);
         Assert.Equal((DailyMissionType.MissionCount, 8, 10), (dm.vDailyMissionInfoList[15].eMissionType, dm.vDailyMissionInfoList[15].nIndex, dm.vDailyMissionInfoList[15].nConditionCount));
         Assert.Equal(RuneType.Triangle, dm.mDragonRaidRuneType[0]);

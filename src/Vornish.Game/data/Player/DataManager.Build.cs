@@ -301,8 +301,8 @@ public partial class DataManager
         mMonsterAtlas = [];
         for (var n = 1; n <= MonsterAtlasCount; n++)
         {
-            // the atlases are drawn by the widget toolkit, which loads them; until then the entries stay empty
-            mMonsterAtlas[string.Format(System.Globalization.CultureInfo.InvariantCulture, "Monster{0}", n)] = null;
+            var name = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Monster{0}", n);
+            mMonsterAtlas[name] = UIAtlas.Load(World, "Prefab/Atlas/" + name);
         }
     }
 
