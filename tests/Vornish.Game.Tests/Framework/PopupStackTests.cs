@@ -210,6 +210,12 @@ public sealed class PopupStackTests : IDisposable
         Assert.False(a.Object.ActiveSelf);
         var box = Pm.PopupList[0];
         Assert.Equal((3550, 50), (box.m_Panel!.RenderQueue, box.m_Panel.Depth));
+
+        // a text box that gives way is gone, not left hidden
+        Pm.CreateTextPopup("Next", false, PopupAddType.PrevDelete);
+        _t.Step(20);
+        Assert.True(box.Object.IsDestroyed);
+        Assert.Single(Pm.PopupList);
     }
 
     [Fact]

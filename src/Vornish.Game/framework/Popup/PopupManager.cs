@@ -394,6 +394,11 @@ public sealed partial class PopupManager : Component
         }
         PopupList.Remove(top);
         top.Object.SetActive(false);
+        if (top.Instantiated)
+        {
+            // a made text box has no place to go back to: hidden, it would stay for good
+            World.Destroy(top.Object);
+        }
         AddPopupObject(popup);
     }
 
