@@ -37,10 +37,8 @@ public class LazyRequest
         m_parent = parent;
         m_interval = interval;
         m_bIsRequesting = false;
-        if (!canDoStart)
-        {
-            m_lastTimeStamp = NetworkClock.Milliseconds;
-        }
+        // the counter starts near 0 after a machine starts, so "long ago" is one interval back
+        m_lastTimeStamp = canDoStart ? NetworkClock.Milliseconds - interval : NetworkClock.Milliseconds;
     }
 
     public long Stamp => m_lastTimeStamp;

@@ -134,6 +134,10 @@ public sealed class JsonHelperTests : IDisposable
         Assert.False(lazy.CanTryRequest());
         _n.Time.Milliseconds += 1000;
         Assert.True(lazy.CanTryRequest());
+
+        // one able to start can, even on a machine whose counter has just begun
+        _n.Time.Milliseconds = 5;
+        Assert.True(new LazyRequest(owner, 50_000, true).CanTryRequest());
     }
 
     private sealed class Probe : Vornish.Engine.Component
