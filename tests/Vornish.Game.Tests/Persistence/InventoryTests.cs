@@ -144,6 +144,20 @@ public sealed class InventoryTests : IDisposable
     }
 }
 
+public sealed class RuneNameTests
+{
+    [Fact]
+    public void Rune_pictures_are_named_by_shape_and_level_from_1()
+    {
+        using var p = new PlayerWorld();
+        p.Dm.RuneSpriteSetting();
+        Assert.Equal("Penetagon_3", p.Dm.GetRuneSpriteName(RuneType.Pentagon, 2));
+        Assert.Equal("Triangle_1", p.Dm.GetRuneSpriteName(RuneType.Triangle, 0));
+        Assert.Equal("Star_100", p.Dm.GetRuneSpriteName(RuneType.Star, 99));
+        Assert.All(p.Dm.vRuneNameList.Values, names => Assert.Equal(100, names.Count));
+    }
+}
+
 public sealed class RuneUpgradeTimerTests : IDisposable
 {
     private readonly GameTestWorld _t = new(dt: 0.4f);

@@ -215,6 +215,27 @@ public partial class DataManager
 
     // ---- runes ----------------------------------------------------------------------------------
 
+    /// <summary>The sprite-name prefix of each rune shape, in shape order (the pentagon's is so spelled).</summary>
+    public static readonly string[] RuneSpritePrefix = ["Triangle_", "Rectangle_", "Penetagon_", "Hexagon_", "Circle_", "Star_"];
+
+    /// <summary>Names the rune pictures of every shape: level L (from 0) is drawn as prefix + (L + 1).</summary>
+    public void RuneSpriteSetting()
+    {
+        vRuneNameList.Clear();
+        for (var shape = 0; shape < (int)RuneType.Max; shape++)
+        {
+            var levels = mRuneData?.mData.ContainsKey((RuneType)shape) == true ? mRuneData.GetReinforceCount((RuneType)shape) : 0;
+            var names = new List<string>(levels);
+            for (var n = 1; n <= levels; n++)
+            {
+                names.Add(RuneSpritePrefix[shape] + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+            vRuneNameList[(RuneType)shape] = names;
+        }
+    }
+
+    public string GetRuneSpriteName(RuneType rType, int Index) => vRuneNameList[rType][Index];
+
     /// <summary>Rebuilds the rune inventory: every owned rune not fitted to a weapon, in owned order.</summary>
     public void SynchronizationRuneItem()
     {
