@@ -57,7 +57,7 @@ public static class HeroArt
     public const int FirstSpecialIndex = 25;
 
     /// <summary>The last portrait drawn: the last special job's, 116 + its sprite index.</summary>
-    public static int Last => 116 + FirstSpecialIndex + Specials.Length - 1;
+    public static int Last => ContentNames.SpecialJobPortraitBase + FirstSpecialIndex + Specials.Length - 1;
 
     public static AtlasRecipe Build(ArtKit kit)
     {
@@ -82,15 +82,15 @@ public static class HeroArt
         }
         if (n > LastRegular)
         {
-            var (figure, tint, emblem) = Specials[Math.Clamp(n - 116 - FirstSpecialIndex, 0, Specials.Length - 1)];
+            var (figure, tint, emblem) = Specials[Math.Clamp(n - ContentNames.SpecialJobPortraitBase - FirstSpecialIndex, 0, Specials.Length - 1)];
             Plate(c, Pal.Hex(tint), ContentNames.JobReinforceSteps - 1);
             kit.Emoji(c, figure, new SKRect(8, 10, Size - 8, Size + 2), 3);
             kit.Icon(c, emblem, new SKRect(Size - 36, Size - 36, Size - 4, Size - 4), Pal.GoldLight, Pal.Hex("c98a1a"), outline: 2);
             return;
         }
         // 26 to 140: job sprite index and reinforcement step.
-        var index = (n - 16) / 5;
-        var step = (n - 16) % 5;
+        var index = (n - ContentNames.JobPortraitBase) / ContentNames.JobReinforceSteps;
+        var step = (n - ContentNames.JobPortraitBase) % ContentNames.JobReinforceSteps;
         var (emoji, color) = Jobs[Math.Clamp(index, 0, Jobs.Length - 1)];
         Plate(c, Pal.Hex(color), step);
         kit.Emoji(c, emoji, new SKRect(8, 10, Size - 8, Size + 2), 3);

@@ -51,9 +51,16 @@ public static class ContentNames
     /// <summary>The portrait of hero <paramref name="hero"/> without a job; -1 gives "0", the unknown hero of a ranking.</summary>
     public static string HeroPortrait(int hero) => Number(hero + 1);
 
-    public static string JobPortrait(int spriteIndex, int reinforce) => Number(16 + (5 * spriteIndex) + reinforce);
+    /// <summary>The number before a regular job's first portrait (sprite index 0, reinforcement 0).</summary>
+    public const int JobPortraitBase = 16;
 
-    public static string SpecialJobPortrait(int spriteIndex) => Number(spriteIndex + 116);
+    /// <summary>A special job's portrait is this plus its sprite index.</summary>
+    public const int SpecialJobPortraitBase = 116;
+
+    public static string JobPortrait(int spriteIndex, int reinforce) =>
+        Number(JobPortraitBase + (JobReinforceSteps * spriteIndex) + reinforce);
+
+    public static string SpecialJobPortrait(int spriteIndex) => Number(spriteIndex + SpecialJobPortraitBase);
 
     private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
