@@ -1,5 +1,7 @@
 using Vornish.Engine;
 
+namespace Vornish.Game.Data;
+
 /// <summary>
 /// The game clock: seeded with the server's Unix seconds at sign-in, then advanced in whole
 /// seconds by the device's 31-bit millisecond tick counter, so a change of the device's date does

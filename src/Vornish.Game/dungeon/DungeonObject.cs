@@ -2,6 +2,8 @@ using QMDefine;
 using QMStruct;
 using Vornish.Engine;
 
+namespace Vornish.Game.Dungeon;
+
 /// <summary>Stand-in for the view and battle of one dungeon: the fields the player state reads.</summary>
 public class DungeonObject : Component
 {

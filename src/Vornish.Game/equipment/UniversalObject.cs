@@ -1,6 +1,8 @@
 using QMDefine;
 using QMStruct;
 
+namespace Vornish.Game.Equipment;
+
 /// <summary>One owned weapon: its stat block, skill slots, rune slot and identity.</summary>
 public class UniversalObject
 {

@@ -5,6 +5,7 @@ using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
 
+namespace Vornish.Game.Data;
 
 /// <summary>
 /// The review prompt: players far enough in the first dungeon are asked, in up to two steps,

@@ -1,5 +1,7 @@
 using Vornish.Engine;
 
+namespace Vornish.Game.Framework;
+
 /// <summary>A sprite atlas as the game refers to it: its name and the toolkit's loaded atlas.</summary>
 public class UIAtlas
 {

@@ -1,3 +1,5 @@
+namespace Model;
+
 /// <summary>Stand-in for the composer of the operator reports sent to the chat webhook.</summary>
 public class Slack
 {

@@ -1,6 +1,8 @@
 using QMModel;
 using Vornish.Engine;
 
+namespace Vornish.Game.Town;
+
 /// <summary>
 /// Stand-in for the game root's controller (town, heroes and main loop): only the members the
 /// player state reaches, doing nothing.

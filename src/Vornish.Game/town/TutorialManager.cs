@@ -1,6 +1,8 @@
 using QMModel;
 using Vornish.Engine;
 
+namespace Vornish.Game.Town;
+
 /// <summary>
 /// The tutorial director's shared core: the running flag and the two calls the guided actions
 /// make. The progress number and the three completion flags live in the player state, where they

@@ -3,6 +3,8 @@ using QMModel;
 using QMStruct;
 using Vornish.Engine;
 
+namespace Vornish.Game.Data;
+
 /// <summary>The fresh player state made at creation, its reset for a language change, and the effect pools.</summary>
 public partial class DataManager
 {

@@ -1,5 +1,7 @@
 using Vornish.Engine;
 
+namespace Vornish.Game.Data;
+
 /// <summary>
 /// The save's cipher and storage: the stream is enciphered (see <see cref="SaveCipher"/>) and kept as
 /// Base64 text in the preferences under "SaveData". The cloud save carries the enciphered bytes.

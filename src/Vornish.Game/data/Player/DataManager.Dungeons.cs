@@ -1,6 +1,8 @@
 using QMDefine;
 using QMStruct;
 
+namespace Vornish.Game.Data;
+
 /// <summary>
 /// Progress of the dungeons, the decks and the buffs. The runs themselves belong to the dungeon
 /// screens; the services here are the least they need of the player state.

@@ -3,6 +3,8 @@ using System.Text;
 using QMDefine;
 using QMStruct;
 
+namespace Vornish.Game.Data;
+
 /// <summary>Weapons, runes and the inventories; the item rules themselves belong to the weapon screens.</summary>
 public partial class DataManager
 {

@@ -1,6 +1,8 @@
 using QMDefine;
 using QMStruct;
 
+namespace Vornish.Game.Data;
+
 /// <summary>Guide and daily missions, achievements and attendance.</summary>
 public partial class DataManager
 {

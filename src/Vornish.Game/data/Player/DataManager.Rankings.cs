@@ -1,5 +1,8 @@
+using Model;
 using QMDefine;
 using QMStruct;
+
+namespace Vornish.Game.Data;
 
 /// <summary>Ranking snapshots, the broadcast bar's queue and the report composer.</summary>
 public partial class DataManager

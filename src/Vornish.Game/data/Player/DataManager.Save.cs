@@ -1,6 +1,8 @@
 using System.Security.Cryptography;
 using Vornish.Engine;
 
+namespace Vornish.Game.Data;
+
 /// <summary>How the last <see cref="DataManager.ReadDataFile"/> went.</summary>
 public enum SaveLoadResult
 {

@@ -2,6 +2,8 @@ using System.Diagnostics;
 using QMDefine;
 using QMStruct;
 
+namespace Vornish.Game.Data;
+
 /// <summary>
 /// The first block of the save stream: identity, balances, weapons, dungeons, village, heroes and
 /// jobs, missions, buffs, rankings, packages and the tutorial, up to the point where later versions

@@ -1,6 +1,8 @@
 using QMDefine;
 using QMStruct;
 
+namespace Vornish.Game.Data;
+
 /// <summary>
 /// The blocks later versions appended to the save stream, the defaults an older stream loads with,
 /// the one-time ticket gifts and the move of the rebirth points to 64 bits. A field is only ever

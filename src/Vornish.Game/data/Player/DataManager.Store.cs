@@ -1,6 +1,8 @@
 using QMDefine;
 using QMStruct;
 
+namespace Vornish.Game.Data;
+
 /// <summary>Store, gambles, packages, ads and the free factories and video rewards.</summary>
 public partial class DataManager
 {

@@ -5,6 +5,8 @@ using RuneData = QMData.RuneData;
 using SkillData = QMData.SkillData;
 using Vornish.Engine;
 
+namespace Vornish.Game.Data;
+
 /// <summary>The 27 design tables, each loaded once, and the records of the player state that mirror them.</summary>
 public partial class DataManager
 {

@@ -1,6 +1,8 @@
 using QMDefine;
 using QMStruct;
 
+namespace Vornish.Game.Data;
+
 /// <summary>The village, its buildings and abilities, and the heroes with their jobs.</summary>
 public partial class DataManager
 {

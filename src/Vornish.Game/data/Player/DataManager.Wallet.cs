@@ -1,6 +1,8 @@
 using QMDefine;
 using QMPopup;
 
+namespace Vornish.Game.Data;
+
 /// <summary>
 /// The wallet: currencies, goods, gamble tickets, refunds and dungeon tickets with their refill
 /// countdowns. The use operations that check refuse a shortfall and change nothing; the add

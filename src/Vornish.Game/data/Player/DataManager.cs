@@ -7,6 +7,8 @@ using QMSound;
 using QMStruct;
 using Vornish.Engine;
 
+namespace Vornish.Game.Data;
+
 /// <summary>
 /// The one owner of the player's state: balances, items, dungeons, village, missions, rankings,
 /// settings, the loaded design tables and the effect pools, with the save stream that keeps them.

@@ -1,5 +1,7 @@
 using Vornish.Engine;
 
+namespace Vornish.Game.Data;
+
 /// <summary>
 /// Keeps the stored text of a save that could not be read, where no save overwrites it: a file
 /// beside the preferences ("SaveData.bak", then "SaveData.2.bak" ...), or, for a store kept in

@@ -1,6 +1,8 @@
 using System.Reflection;
 using System.Security.Cryptography;
 
+namespace Vornish.Game.Data;
+
 /// <summary>
 /// AES-256 in CBC mode with PKCS7 padding under one fixed key and IV, both settings of the build
 /// (see SaveCipher.props). Every save is enciphered the same way, with no salt, header or tag: this

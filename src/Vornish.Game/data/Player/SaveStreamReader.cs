@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using System.Text;
 
+namespace Vornish.Game.Data;
+
 /// <summary>
 /// Reads the save stream's fields. The stream has no length or version: an older program simply
 /// wrote fewer fields, so running out of bytes exactly where a field would start is the normal end

@@ -3,6 +3,8 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 
+namespace Vornish.Game.Data;
+
 /// <summary>
 /// Writes the save stream's fields little-endian into one growing buffer that is kept from save
 /// to save, so a save costs no allocation beyond the text that is stored.

@@ -3,6 +3,8 @@ using QMDefine;
 using QMModel;
 using Vornish.Engine;
 
+namespace Vornish.Game.Framework;
+
 /// <summary>The dungeon's sword slashes: a ring pool of 5 particle effects per slash type.</summary>
 public sealed class EffectManager : Component
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vornish.Engine;
 
+namespace Vornish.Game.Framework;
+
 /// <summary>The pooled double- and triple-attack effect: placed and restarted; never hidden by code.</summary>
 public class EffectScript : Component
 {

@@ -4,6 +4,8 @@ using QMDefine;
 using QMPopup;
 using Vornish.Engine;
 
+namespace Vornish.Game.Framework;
+
 /// <summary>
 /// The effect templates the pools are filled from, read as their scene files would show them:
 /// particle systems, labels and the tweens that fade and move them.

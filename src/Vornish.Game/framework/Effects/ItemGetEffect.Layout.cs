@@ -2,6 +2,8 @@ using System.Numerics;
 using QMPopup;
 using Vornish.Engine;
 
+namespace Vornish.Game.Framework;
+
 public sealed partial class ItemGetEffect
 {
     /// <summary>

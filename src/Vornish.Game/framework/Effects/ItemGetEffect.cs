@@ -3,6 +3,8 @@ using System.Numerics;
 using QMDefine;
 using Vornish.Engine;
 
+namespace Vornish.Game.Framework;
+
 /// <summary>Replays tweens from their start, as the effects do each time they are shown.</summary>
 internal static class TweenReplay
 {

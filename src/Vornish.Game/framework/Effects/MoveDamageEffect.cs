@@ -2,6 +2,8 @@ using System.Numerics;
 using QMTextLanguage;
 using Vornish.Engine;
 
+namespace Vornish.Game.Framework;
+
 /// <summary>A text that rises 250 units in a quarter sine over 0.6 s of real time while it drifts sideways.</summary>
 public sealed class MoveDamageEffect : Component
 {

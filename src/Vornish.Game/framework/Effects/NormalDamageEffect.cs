@@ -4,6 +4,8 @@ using QMDefine;
 using QMTextLanguage;
 using Vornish.Engine;
 
+namespace Vornish.Game.Framework;
+
 /// <summary>A floating damage number or text label; its tweens decide how it fades.</summary>
 public sealed class NormalDamageEffect : Component
 {

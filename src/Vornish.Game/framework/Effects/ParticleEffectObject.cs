@@ -2,6 +2,8 @@ using System.Numerics;
 using QMDefine;
 using Vornish.Engine;
 
+namespace Vornish.Game.Framework;
+
 /// <summary>The pooled holder of one particle effect, which stops it after its time.</summary>
 public sealed class ParticleEffectObject : Component
 {

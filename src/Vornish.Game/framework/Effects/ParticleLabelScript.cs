@@ -2,6 +2,8 @@ using System.Numerics;
 using QMTextLanguage;
 using Vornish.Engine;
 
+namespace Vornish.Game.Framework;
+
 /// <summary>A particle burst with a caption (a building's level-up, a reinforce's outcome).</summary>
 public sealed class ParticleLabelScript : Component
 {

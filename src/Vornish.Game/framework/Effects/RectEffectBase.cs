@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vornish.Engine;
 
+namespace Vornish.Game.Framework;
+
 /// <summary>
 /// A particle trail that runs anticlockwise round a card's rectangle, from one of eight start
 /// points, at 200 units per second of fixed-step time. <see cref="QMRectEffect"/> serves the

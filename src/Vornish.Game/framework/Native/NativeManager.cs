@@ -2,6 +2,8 @@ using QMModel;
 using Vornish.Engine;
 using Vornish.Services.Native;
 
+namespace Vornish.Game.Framework;
+
 /// <summary>
 /// Receives the plug-in's messages by name: a refreshed push token and the day's reward. On the
 /// desktop nothing outside the game can send them.

@@ -2,6 +2,8 @@ using QMModel;
 using Vornish.Engine;
 using Vornish.Services.Native;
 
+namespace Vornish.Game.Framework;
+
 /// <summary>
 /// The calls into the maker's phone plug-in: country, push token and local notifications. Every
 /// call runs on the plug-in's thread; the answers of the country and token calls reach their

@@ -1,6 +1,8 @@
 using QMPopup;
 using Vornish.Engine;
 
+namespace Vornish.Game.Framework;
+
 /// <summary>
 /// The framework's object templates ("Prefab/..."): the instantiated popups and toast, and the
 /// effects the pools are filled from. Registered once per world, before anything fills a pool.

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vornish.Engine;
 
+namespace Vornish.Game.Framework;
+
 public sealed partial class QMSceneManager
 {
     /// <summary>Above the popups (15) so the doors and blockers cover everything.</summary>

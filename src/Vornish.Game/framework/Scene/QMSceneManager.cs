@@ -4,6 +4,8 @@ using QMModel;
 using QMSound;
 using Vornish.Engine;
 
+namespace Vornish.Game.Framework;
+
 /// <summary>
 /// The view switcher: shows the title or the game root (at once, or behind the loading screen)
 /// and plays the two-door loading wall while a caller swaps the view inside the game root. It

@@ -3,6 +3,8 @@ using System.Numerics;
 using QMModel;
 using Vornish.Engine;
 
+namespace Vornish.Game.Framework;
+
 /// <summary>
 /// Small services many screens share: a delayed callback in real time, a frame-stepped move
 /// with a completion event, fitting a sprite into a frame, a sine wobble, the user id and a

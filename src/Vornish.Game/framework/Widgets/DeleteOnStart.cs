@@ -1,5 +1,7 @@
 using Vornish.Engine;
 
+namespace Vornish.Game.Framework;
+
 /// <summary>Removes its own object on its first frame.</summary>
 public sealed class DeleteOnStart : Component
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vornish.Engine;
 
+namespace Vornish.Game.Framework;
+
 /// <summary>The UI's raycast filter: only an object that is active in the hierarchy takes rays.</summary>
 public sealed class IgnoreUiRaycastWhenInactive : Component
 {

@@ -1,6 +1,8 @@
 using QMModel;
 using Vornish.Engine;
 
+namespace Vornish.Game.Framework;
+
 /// <summary>A holder of the busy indicator's flag; nothing reads it.</summary>
 public sealed class Indicator : Component
 {

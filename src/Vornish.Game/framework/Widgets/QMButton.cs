@@ -3,6 +3,8 @@ using System.Numerics;
 using QMSound;
 using Vornish.Engine;
 
+namespace Vornish.Game.Framework;
+
 /// <summary>
 /// The game's button: the toolkit's button with a press-in and a click bounce, and a click sound
 /// (the back sound on close and "no" buttons). The animation counts the fixed time step once a frame.

@@ -3,6 +3,8 @@ using QMModel;
 using QMTextLanguage;
 using Vornish.Engine;
 
+namespace Vornish.Game.Framework;
+
 /// <summary>
 /// The game's label: sits beside a toolkit label, shows the text of its key on the first frame,
 /// gives the label the language's font and registers what it shows. A text set by code wins

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Vornish.Engine;
 
+namespace Vornish.Game.Framework;
+
 /// <summary>An item a <see cref="QMScrollView"/> shows.</summary>
 public interface QMCellData
 {

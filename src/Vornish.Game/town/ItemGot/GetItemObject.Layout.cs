@@ -2,6 +2,8 @@ using System.Numerics;
 using QMPopup;
 using Vornish.Engine;
 
+namespace Vornish.Game.Town;
+
 public sealed partial class GetItemObject
 {
     /// <summary>The banner's tree: a ribbon that slides and scales in, the weapon in its frame, the caption.</summary>

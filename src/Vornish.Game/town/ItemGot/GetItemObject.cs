@@ -1,6 +1,8 @@
 using System.Text;
 using Vornish.Engine;
 
+namespace Vornish.Game.Town;
+
 /// <summary>The banner that shows a boss's weapon drop for 2 s with a short animation.</summary>
 public sealed partial class GetItemObject : Component
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vornish.Engine;
 
+namespace Vornish.Game.Town;
+
 /// <summary>
 /// The box's small 2D body: a push, gravity and a floor at the height it was launched from, in
 /// world units per second. Kinematic bodies stand still.

@@ -1,5 +1,7 @@
 using Vornish.Engine;
 
+namespace Vornish.Game.Town;
+
 public sealed partial class GiftObject
 {
     /// <summary>A gift box under a dungeon's view: the box picture, touchable, with its body; hidden until launched.</summary>

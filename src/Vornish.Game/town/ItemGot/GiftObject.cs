@@ -3,6 +3,8 @@ using QMDefine;
 using QMStruct;
 using Vornish.Engine;
 
+namespace Vornish.Game.Town;
+
 /// <summary>
 /// A gift box that pops out of a dungeon, waits to be tapped (or is picked up by the automatic
 /// pick-up buff) and gives gold, attribute stones or, now and then, magic stones.

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vornish.Engine;
 
+namespace Vornish.Game.Town;
+
 public partial class LogoScript
 {
     /// <summary>The company name as its mark shows it, in every language.</summary>

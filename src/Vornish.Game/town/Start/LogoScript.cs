@@ -3,6 +3,8 @@ using QMDefine;
 using QMTextLanguage;
 using Vornish.Engine;
 
+namespace Vornish.Game.Town;
+
 /// <summary>
 /// The controller of the first scene: takes the language chosen earlier, starts the texts, plays
 /// the company logo and then loads the scene of the title and game roots.

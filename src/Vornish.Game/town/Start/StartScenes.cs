@@ -1,6 +1,8 @@
 using QMModel;
 using Vornish.Engine;
 
+namespace Vornish.Game.Town;
+
 /// <summary>The start-up scenes: "Logo" (the company logo) and "Scene" (the title and game roots).</summary>
 public static class StartScenes
 {

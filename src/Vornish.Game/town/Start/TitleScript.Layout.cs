@@ -1,5 +1,7 @@
 using Vornish.Engine;
 
+namespace Vornish.Game.Town;
+
 public partial class TitleScript
 {
     public const string TouchTextKey = "TitleTouchText";

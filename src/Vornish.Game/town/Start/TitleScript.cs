@@ -9,6 +9,8 @@ using QMSound;
 using QMTextLanguage;
 using Vornish.Engine;
 
+namespace Vornish.Game.Town;
+
 /// <summary>
 /// The title root's controller. Its first frame loads the tables and the save and starts the
 /// plug-in's answers, the game-services sign-in and the music; then, frame by frame, it registers

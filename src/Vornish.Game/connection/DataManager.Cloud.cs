@@ -6,6 +6,8 @@ using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
 
+namespace Vornish.Game.Data;
+
 /// <summary>
 /// What the player state does around the cloud save: the two result callbacks and their texts,
 /// the 10-second watchers, the restart after a load, and the language change that reloads the
