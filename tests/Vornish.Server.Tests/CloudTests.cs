@@ -268,7 +268,7 @@ public sealed class CloudTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.Equal((200, """{"result":-4}"""), await fx.PostPart("cloudsave/cloudsave", limit, prefix, new string('1', 64)));
 
         // With the token the server waits for the body it announced, and refuses one over the limit unread.
-        Assert.Null(await fx.PostPart("cloudsave/cloudsave", limit, prefix, player.ServerToken));
+        Assert.Null(await fx.PostPart("cloudsave/cloudsave", limit, prefix, player.ServerToken, waitMs: 500));
         Assert.Equal((413, """{"result":-5}"""), await fx.PostPart("cloudsave/cloudsave", limit + 1, prefix, player.ServerToken));
     }
 

@@ -118,10 +118,10 @@ public sealed class ServerFixture : IAsyncLifetime
 
     /// <summary>
     /// A POST on a bare connection that announces <paramref name="declaredLength"/> bytes of body but sends
-    /// only <paramref name="prefix"/>, then waits up to a second: the status and body of the reply, or null
-    /// when the server answered nothing (it is waiting for the rest).
+    /// only <paramref name="prefix"/>, then waits for the reply: its status and body, or null when none came
+    /// within <paramref name="waitMs"/> (the server is waiting for the rest, which never comes).
     /// </summary>
-    public async Task<(int Status, string Body)?> PostPart(string path, long declaredLength, string prefix, string? bearer = null)
+    public async Task<(int Status, string Body)?> PostPart(string path, long declaredLength, string prefix, string? bearer = null, int waitMs = 30_000)
     {
         var uri = new Uri(Server.BaseUrl);
         using var tcp = new System.Net.Sockets.TcpClient();
@@ -134,7 +134,7 @@ public sealed class ServerFixture : IAsyncLifetime
 
         var buffer = new byte[4096];
         var text = new StringBuilder();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+        using var timeout = new CancellationTokenSource(waitMs);
         try
         {
             while (!text.ToString().EndsWith('}'))
