@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Text;
+using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.Http;
 using Vornish.Server.Http;
 
@@ -10,7 +11,7 @@ namespace Vornish.Server.Reports;
 /// The operators' page: a plain HTML list of the newest reports. Every value is HTML-escaped; the page
 /// runs no script and loads nothing. It answers this machine only.
 /// </summary>
-internal static class OperatorsPage
+internal static partial class OperatorsPage
 {
     public const int Shown = 200;
 
@@ -35,12 +36,12 @@ internal static class OperatorsPage
 
             if (report.Title is not null)
             {
-                html.Append("<br><i>").Append(E(Unmark(report.Title))).Append("</i>");
+                html.Append("<br><i>").Append(Render(report.Title)).Append("</i>");
             }
 
             if (report.Text is not null)
             {
-                html.Append("<pre>").Append(E(Unmark(report.Text))).Append("</pre>");
+                html.Append("<pre>").Append(Render(report.Text)).Append("</pre>");
             }
 
             if (report.DataLength > 0)
@@ -66,7 +67,38 @@ internal static class OperatorsPage
 
     private static string E(string value) => WebUtility.HtmlEncode(value);
 
-    /// <summary>The chat service's own escapes ("&amp;lt;" for "&lt;" ...) shown as the characters they stand for.</summary>
-    internal static string Unmark(string text) =>
+    /// <summary>
+    /// A message text as the chat service shows it, HTML-escaped: its control sequences ("&lt;!channel&gt;",
+    /// "&lt;@U123&gt;", "&lt;http://...|label&gt;") as the underlined mention or link label they turn into (never
+    /// a live link), and its escapes ("&amp;lt;" ...) as the characters they stand for. So the page shows
+    /// whether a player's text would have mentioned or linked anything.
+    /// </summary>
+    internal static string Render(string text)
+    {
+        var html = new StringBuilder();
+        int at = 0;
+        foreach (Match m in ControlSequence().Matches(text))
+        {
+            html.Append(E(Unmark(text[at..m.Index])));
+            string body = m.Groups[1].Value;
+            int bar = body.IndexOf('|', StringComparison.Ordinal);
+            string target = bar < 0 ? body : body[..bar];
+            string label = bar < 0 ? "" : body[(bar + 1)..];
+            string shown = target.StartsWith('!') || target.StartsWith('@') || target.StartsWith('#')
+                ? "@" + (label.Length > 0 ? label : target.TrimStart('!', '@', '#'))
+                : (label.Length > 0 ? label + " (" + target + ")" : target);
+            html.Append("<u>").Append(E(Unmark(shown))).Append("</u>");
+            at = m.Index + m.Length;
+        }
+
+        html.Append(E(Unmark(text[at..])));
+        return html.ToString();
+    }
+
+    /// <summary>The chat service's escapes shown as the characters they stand for.</summary>
+    private static string Unmark(string text) =>
         text.Replace("&lt;", "<", StringComparison.Ordinal).Replace("&gt;", ">", StringComparison.Ordinal).Replace("&amp;", "&", StringComparison.Ordinal);
+
+    [GeneratedRegex("<([^<>]*)>")]
+    private static partial Regex ControlSequence();
 }

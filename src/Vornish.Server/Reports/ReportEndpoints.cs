@@ -55,18 +55,18 @@ internal static class ReportEndpoints
 
     private static async Task Support(HttpContext context, ServerContext server, ReportStore store)
     {
-        if (!MediaTypeHeaderValue.TryParse(context.Request.ContentType, out var media)
-            || !media.MediaType.Equals("multipart/form-data", StringComparison.OrdinalIgnoreCase))
-        {
-            await Reply.Result(context, -1, StatusCodes.Status415UnsupportedMediaType);
-            return;
-        }
-
         // The form carries the player's save: it may be as large as a cloud save, no larger.
         int limit = server.Settings.MaxSupportBodyBytes;
         if (context.Request.ContentLength > limit)
         {
             await Reply.Result(context, -1, StatusCodes.Status413PayloadTooLarge);
+            return;
+        }
+
+        if (!MediaTypeHeaderValue.TryParse(context.Request.ContentType, out var media)
+            || !media.MediaType.Equals("multipart/form-data", StringComparison.OrdinalIgnoreCase))
+        {
+            await Reply.Result(context, -1, StatusCodes.Status415UnsupportedMediaType);
             return;
         }
 
