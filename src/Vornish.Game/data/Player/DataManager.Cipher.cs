@@ -20,8 +20,11 @@ public partial class DataManager
 
     /// <summary>
     /// Enciphers the stream and stores it: as a file at <paramref name="fileEncrypted"/> when
-    /// <paramref name="BackupFlag"/> is set, else as Base64 under "SaveData", flushed to disk.
-    /// Errors of the cipher or the store go to the caller; the stored save is then left as it was.
+    /// <paramref name="BackupFlag"/> is set, else as Base64 under "SaveData" with its digest beside
+    /// it, the device's identity in the preferences' kept values, and the store handed to its
+    /// background writer (the frame pays for the cipher and the text only). Errors of the cipher go
+    /// to the caller; a failed disk write comes back later (<see cref="TakeSaveFailure"/>) and leaves
+    /// the stored save as it was.
     /// </summary>
     public void EncryptFile(string fileEncrypted, byte[] bytesToBeEncrypted, bool BackupFlag) =>
         EncryptFile(fileEncrypted, bytesToBeEncrypted.AsSpan(), BackupFlag);
@@ -41,8 +44,10 @@ public partial class DataManager
             return;
         }
         var prefs = World.Platform.Preferences;
-        prefs.SetString(SaveDataKey, Convert.ToBase64String(cipher));
-        prefs.Save();
+        prefs.SetString(SaveDataKey, Convert.ToBase64String(cipher), keepDigest: true);
+        KeepIdentity(prefs);
+        HookWriteFailures(prefs);
+        prefs.SaveInBackground();
     }
 
     public static byte[] DecryptFile(byte[] bytesToBeDecrypted) => AESDecrypt128(bytesToBeDecrypted, "");

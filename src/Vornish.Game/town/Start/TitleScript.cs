@@ -160,6 +160,7 @@ public partial class TitleScript : SceneBase
         {
             PopupManager.instance.PopupSetting();
             popupInit = true;
+            ShowStorageNotices();
         }
         var dm = DM;
         if (World.Input.BackKeyUp)
@@ -285,6 +286,21 @@ public partial class TitleScript : SceneBase
         ShowTouchButton(true);
         reply.ApplySwitches(dm);
         QMAuth.Instance?.StartRequest();
+    }
+
+    /// <summary>The text that tells where an unreadable preferences file was kept; "{0}" is its path.</summary>
+    public const string PreferencesMovedAsideTextKey = "PreferencesMovedAsideText";
+
+    /// <summary>A preferences file that could not be read was moved aside at start: the player is told where it is.</summary>
+    private void ShowStorageNotices()
+    {
+        var moved = World.Platform.Preferences.MovedAside;
+        if (moved.Count == 0 || World.Platform.Preferences.LoadedFrom != "none")
+        {
+            return;
+        }
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(PreferencesMovedAsideTextKey), string.Join("\n", moved));
+        PopupManager.instance.CreateTextPopup(text, false, PopupAddType.Overlap);
     }
 
     private void ShowTouchButton(bool show)
