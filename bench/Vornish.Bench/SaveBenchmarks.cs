@@ -73,7 +73,8 @@ public class SaveBenchmarks
     [Benchmark]
     public bool ReadDataFile() => _dm.ReadDataFile(false, null);
 
-    private static void LateGame(DataManager dm)
+    /// <summary>A late-game player: 1,000 weapons with seven skills, 500 runes, every dungeon and building advanced.</summary>
+    internal static void LateGame(DataManager dm)
     {
         var rows = dm.mWeaponData!.mWeaponData;
         var skills = dm.mSkillData!;

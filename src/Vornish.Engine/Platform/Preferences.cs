@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
@@ -107,7 +108,10 @@ public sealed class Preferences
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) ? Text(v) ?? defaultValue : defaultValue;
+
+    // a text, or one made when first needed (by the writer, or here)
+    private static string? Text(object v) => v as string ?? (v as Lazy<string>)?.Value;
 
     public void SetInt(string key, int value)
     {
@@ -129,6 +133,26 @@ public sealed class Preferences
     public void SetString(string key, string value, bool keepDigest)
     {
         SetString(key, value);
+        if (keepDigest)
+        {
+            _digested.Add(key);
+        }
+        else
+        {
+            _digested.Remove(key);
+        }
+    }
+
+    /// <summary>
+    /// Sets a text that is made when it is first needed: by the background writer as it writes
+    /// (off the frame), or by the first read, whichever comes first; it is made once. For a large
+    /// text that the frame should not pay for. <paramref name="make"/> may run on the writer's thread.
+    /// </summary>
+    public void SetString(string key, Func<string> make, bool keepDigest)
+    {
+        _values[key] = new Lazy<string>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+        _damaged.Remove(key);
+        _dirty = true;
         if (keepDigest)
         {
             _digested.Add(key);
@@ -199,9 +223,17 @@ public sealed class Preferences
     /// </summary>
     public Preferences? OpenPreviousVersion()
     {
-        if (_path is null || LoadedFrom == "backup" || !TryRead(BackupPath!, out var read, out _))
+        if (_path is null || LoadedFrom == "backup")
         {
             return null;
+        }
+        Read read;
+        lock (_fileLock)
+        {
+            if (!TryRead(BackupPath!, out read, out _))
+            {
+                return null;
+            }
         }
         var p = new Preferences();
         p.Apply(read);
@@ -226,6 +258,8 @@ public sealed class Preferences
         lock (_gate)
         {
             _keptWritten = Math.Max(_keptWritten, s.KeptVersion);
+            // what an earlier write failed to write is on disk now
+            _failure = null;
         }
         _lastWriteFailed = false;
     }
@@ -292,7 +326,7 @@ public sealed class Preferences
         RestoreChangesOfAFailedWrite();
     }
 
-    /// <summary>The failure of a background write not taken yet, or null.</summary>
+    /// <summary>The failure of a background write not taken yet (null also once a later write has succeeded).</summary>
     public Exception? TakeWriteFailure()
     {
         RestoreChangesOfAFailedWrite();
@@ -306,18 +340,14 @@ public sealed class Preferences
 
     /// <summary>
     /// <see cref="Save"/> for the host's own moments (minimise, quit): everything handed to the
-    /// writer is written first; a failed write is logged and the store stays changed, so the next
-    /// save tries again. False when it failed.
+    /// writer is written first, so the latest values are on disk when it returns; a failed write is
+    /// logged and the store stays changed, so the next save tries again. False when it failed.
     /// </summary>
     public bool TrySave()
     {
         try
         {
-            Flush();
-            if (TakeWriteFailure() is { } earlier)
-            {
-                Log.Error($"preferences: an earlier write to {_path} failed, writing again: {earlier.Message}");
-            }
+            // a background write that failed is written again here; its news stays for TakeWriteFailure
             Save();
             return true;
         }
@@ -397,6 +427,8 @@ public sealed class Preferences
             {
                 if (failure is null)
                 {
+                    // a newer write carried what an earlier failed one could not write
+                    _failure = null;
                     _lastWriteFailed = false;
                     if (s.Kept is not null)
                     {
@@ -434,7 +466,7 @@ public sealed class Preferences
         WriteFile(_path!, Serialize(s.Values, s.Digested), keepPrevious: true);
     }
 
-    private void WriteFile(string path, byte[] bytes, bool keepPrevious)
+    private void WriteFile(string path, ReadOnlySpan<byte> bytes, bool keepPrevious)
     {
         var tmp = path + ".tmp";
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -458,39 +490,58 @@ public sealed class Preferences
         _mainIsGood = true;
     }
 
-    private static byte[] Serialize(IEnumerable<KeyValuePair<string, object>> values, string[] digested)
+    // the writer's buffers are kept from one write to the next (under _fileLock): a save of a few
+    // hundred kilobytes allocates next to nothing, so it does not bring the collector to the frame
+    private readonly ArrayBufferWriter<byte> _json = new(64 * 1024);
+    private Utf8JsonWriter? _jsonWriter;
+    private byte[] _utf8 = [];
+
+    private ReadOnlySpan<byte> Serialize(IEnumerable<KeyValuePair<string, object>> values, string[] digested)
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        _json.ResetWrittenCount();
+        var w = _jsonWriter ??= new Utf8JsonWriter(_json, new JsonWriterOptions { Indented = true });
+        w.Reset(_json);
+        w.WriteStartObject();
+        w.WriteNumber("version", 1);
+        w.WriteStartObject("values");
+        foreach (var (k, v) in values)
         {
-            w.WriteStartObject();
-            w.WriteNumber("version", 1);
-            w.WriteStartObject("values");
-            foreach (var (k, v) in values)
+            if (k.EndsWith(DigestSuffix, StringComparison.Ordinal))
             {
-                if (k.EndsWith(DigestSuffix, StringComparison.Ordinal))
+                // a digest is written beside its value, from the value
+                continue;
+            }
+            if (v is int i)
+            {
+                w.WriteNumber(k, i);
+            }
+            else
+            {
+                var text = Text(v)!;
+                w.WriteString(k, text);
+                if (Array.IndexOf(digested, k) >= 0)
                 {
-                    // a digest is written beside its value, from the value
-                    continue;
-                }
-                if (v is int i)
-                {
-                    w.WriteNumber(k, i);
-                }
-                else
-                {
-                    var text = (string)v;
-                    w.WriteString(k, text);
-                    if (Array.IndexOf(digested, k) >= 0)
-                    {
-                        w.WriteString(k + DigestSuffix, Digest(text));
-                    }
+                    w.WriteString(k + DigestSuffix, DigestReusing(text));
                 }
             }
-            w.WriteEndObject();
-            w.WriteEndObject();
         }
-        return ms.ToArray();
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return _json.WrittenSpan;
+    }
+
+    private string DigestReusing(string text)
+    {
+        var n = Encoding.UTF8.GetByteCount(text);
+        if (_utf8.Length < n)
+        {
+            _utf8 = new byte[Math.Max(n, _utf8.Length * 2)];
+        }
+        Encoding.UTF8.GetBytes(text, _utf8);
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(_utf8.AsSpan(0, n), hash);
+        return Convert.ToHexStringLower(hash);
     }
 
     /// <summary>SHA-256 of the text's UTF-8 bytes, in lowercase hexadecimal.</summary>

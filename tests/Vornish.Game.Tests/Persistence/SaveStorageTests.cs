@@ -359,6 +359,7 @@ public sealed class SaveStorageTests : IDisposable
         Assert.True(dm.ReadDataFile(false, null));
         dm.UniqueID = "device-1";
         dm.SaveDataFile();
+        w.Prefs.Flush();
         dm.mServerConfirmToken = "token-of-the-first-sign-in";
         dm.SaveDataFile();
         w.Prefs.Flush();
