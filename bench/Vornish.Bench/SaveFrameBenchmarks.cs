@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using QMData;
 using Vornish.Engine;
 
 namespace Vornish.Bench;
@@ -25,25 +24,9 @@ public class SaveFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var data = Path.Combine(BenchContent.Find(), "Data");
-        var files = Directory.GetFiles(data).ToDictionary(f => "Data/" + Path.GetFileName(f), File.ReadAllBytes);
-        QMDataFile.Loader = path => files.TryGetValue(path, out var b) ? b : null;
         _dir = Directory.CreateTempSubdirectory("vornish-bench-save-").FullName;
         _prefs = new Preferences(_dir);
-        _world = new World(new WorldOptions
-        {
-            Headless = true,
-            TimeSource = new ManualTimeSource(),
-            Platform = new PlatformServices(_prefs, new AssetStore(BenchContent.Find()), new RandomSource(1), true, _dir),
-        });
-        QMTime.TimeInitialize(1_709_280_000);
-        _dm = DataManager.instance;
-        if (!_dm.LocalDataInitialize())
-        {
-            throw new InvalidOperationException("the design tables did not load");
-        }
-        SaveBenchmarks.LateGame(_dm);
-        _dm.LoadDataFileCompleteFlag = true;
+        (_world, _dm) = SaveBenchmarks.LateGameWorld(_prefs, _dir);
         _dm.UniqueID = "bench-device";
         if (!_dm.SaveDataFileNow())
         {

@@ -54,11 +54,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{\"values\": {\"SaveData\": [1, 2]}}")]
     public void An_unreadable_main_file_falls_back_to_the_kept_previous_version(string damage)
     {
-        var p = new Preferences(_dir);
-        p.SetString("SaveData", "first");
-        p.Save();
-        p.SetString("SaveData", "second");
-        p.Save(); // the backup now holds "first"
+        var p = TwoVersions(); // the backup holds "first"
         File.WriteAllText(p.FilePath!, damage);
 
         var q = new Preferences(_dir);
@@ -69,11 +65,7 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void Saving_after_a_fallback_load_keeps_the_good_backup_and_never_the_damaged_file()
     {
-        var p = new Preferences(_dir);
-        p.SetString("SaveData", "first");
-        p.Save();
-        p.SetString("SaveData", "second");
-        p.Save();
+        var p = TwoVersions();
         var damaged = "{ not json"u8.ToArray();
         File.WriteAllBytes(p.FilePath!, damaged);
 
@@ -90,6 +82,17 @@ public sealed class PreferencesTests : IDisposable
         q.Save();
         Assert.Equal("third", OpenCopy(q.BackupPath!).GetString("SaveData"));
         Assert.Equal("fourth", new Preferences(_dir).GetString("SaveData"));
+    }
+
+    /// <summary>A store written twice: "second" in the main file, "first" in the kept previous version.</summary>
+    private Preferences TwoVersions()
+    {
+        var p = new Preferences(_dir);
+        p.SetString("SaveData", "first");
+        p.Save();
+        p.SetString("SaveData", "second");
+        p.Save();
+        return p;
     }
 
     /// <summary>Reads one preferences file as a store of its own.</summary>
@@ -147,11 +150,7 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void A_byte_that_is_not_utf8_in_the_main_file_falls_back_to_the_kept_version_and_keeps_the_file_aside()
     {
-        var p = new Preferences(_dir);
-        p.SetString("SaveData", "first");
-        p.Save();
-        p.SetString("SaveData", "second");
-        p.Save();
+        var p = TwoVersions();
         var damaged = "{\"version\": 1, \"values\": {\"SaveData\": \"secXnd\"}}"u8.ToArray();
         damaged[damaged.AsSpan().IndexOf((byte)'X')] = 0xFF; // one byte that no UTF-8 text holds
         File.WriteAllBytes(p.FilePath!, damaged);
@@ -166,11 +165,7 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void When_neither_version_reads_both_are_moved_aside_the_store_starts_empty_and_no_save_touches_them()
     {
-        var p = new Preferences(_dir);
-        p.SetString("SaveData", "first");
-        p.Save();
-        p.SetString("SaveData", "second");
-        p.Save();
+        var p = TwoVersions();
         File.WriteAllBytes(p.FilePath!, [0x7B, 0xFF]);
         File.WriteAllBytes(p.BackupPath!, [0xFE]);
         var errors = new List<string>();

@@ -42,7 +42,7 @@ public sealed class CloudTransferTests : IDisposable
         Assert.Equal([CloudResultCode.LessPlayTime], _saves);
         Assert.Empty(later);
         Assert.Single(_loads);
-        Assert.Single(_n.Http.Calls);
+        Assert.Single(_n.GameCalls);
         Assert.Null(CloudSaveManager.m_currentHandle);
 
         // the player sees the refusal

@@ -23,6 +23,17 @@ public sealed class SaveStorageTests : IDisposable
 
     private PlayerWorld World(bool onDisk = false) => _w = new PlayerWorld(onDisk ? _dir : null);
 
+    /// <summary>A rich player in a data folder, loaded and saved, the save on disk.</summary>
+    private PlayerWorld SavedRichPlayer()
+    {
+        var w = World(onDisk: true);
+        RichState.Fill(w.Dm);
+        w.Dm.LoadDataFileCompleteFlag = true;
+        w.Dm.SaveDataFile();
+        w.Prefs.Flush();
+        return w;
+    }
+
     [Theory]
     [InlineData(0, 16)]
     [InlineData(15, 16)]
@@ -118,11 +129,7 @@ public sealed class SaveStorageTests : IDisposable
     [Fact]
     public void A_save_cut_off_before_the_rename_leaves_the_previous_save_which_the_game_then_loads()
     {
-        var w = World(onDisk: true);
-        RichState.Fill(w.Dm);
-        w.Dm.LoadDataFileCompleteFlag = true;
-        w.Dm.SaveDataFile();
-        w.Prefs.Flush();
+        var w = SavedRichPlayer();
         var previous = w.Prefs.GetString(DataManager.SaveDataKey);
 
         w.Dm.sGold = 1;
@@ -273,11 +280,7 @@ public sealed class SaveStorageTests : IDisposable
     [Fact]
     public void A_flipped_byte_in_the_stored_text_is_detected_kept_and_nothing_of_it_is_applied()
     {
-        var w = World(onDisk: true);
-        RichState.Fill(w.Dm);
-        w.Dm.LoadDataFileCompleteFlag = true;
-        w.Dm.SaveDataFile();
-        w.Prefs.Flush();
+        var w = SavedRichPlayer();
         w.Dispose();
         FlipOneCharacterOfTheSave(Path.Combine(_dir, Preferences.FileName));
 
@@ -426,11 +429,7 @@ public sealed class SaveStorageTests : IDisposable
     [Fact]
     public void Without_its_tables_the_game_quits_and_never_touches_the_save()
     {
-        var w = World(onDisk: true);
-        RichState.Fill(w.Dm);
-        w.Dm.LoadDataFileCompleteFlag = true;
-        w.Dm.SaveDataFile();
-        w.Prefs.Flush();
+        var w = SavedRichPlayer();
         var files = Directory.GetFiles(_dir).ToDictionary(f => f, File.ReadAllBytes);
 
         var dm = w.Restart(loadTables: false);
