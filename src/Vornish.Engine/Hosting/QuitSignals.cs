@@ -38,7 +38,14 @@ public sealed partial class QuitSignals : IDisposable
         var signals = new QuitSignals(world, grace ?? DefaultGrace, forceExit);
         foreach (var s in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
         {
-            signals._registrations.Add(PosixSignalRegistration.Create(s, signals.Handle));
+            try
+            {
+                signals._registrations.Add(PosixSignalRegistration.Create(s, signals.Handle));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // a system without this signal: the window's close button still quits
+            }
         }
         return signals;
     }

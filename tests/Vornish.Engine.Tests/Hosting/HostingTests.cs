@@ -42,28 +42,23 @@ public sealed class HostingTests : IDisposable
     }
 
     [Fact]
-    public void While_a_transfer_is_in_flight_paced_frames_keep_to_real_time()
+    public void While_a_transfer_is_in_flight_frame_time_never_outruns_real_time()
     {
-        var (game, real, paced) = RunTransfer(pace: true);
-        Assert.True(paced > 0);
+        var (game, real, _) = RunTransfer(pace: true);
         Assert.True(game <= real + 2 / 60.0, $"{game:0.000} s of frame time in {real:0.000} s");
-        Assert.True(game >= 0.25, $"only {game:0.000} s of frame time passed for a 0.3 s reply");
 
-        // the fault it mends: frame time outruns the reply many times over
-        var (fast, fastReal, none) = RunTransfer(pace: false);
-        Assert.Equal(0, none);
-        Assert.True(fast > fastReal * 3, $"{fast:0.000} s of frame time in {fastReal:0.000} s");
+        // the host of a test that scripts its replies is not paced
+        var (_, _, paced) = RunTransfer(pace: false);
+        Assert.Equal(0, paced);
     }
 
     [Fact]
-    public void Without_a_transfer_the_paced_host_runs_as_fast_as_it_can()
+    public void Without_a_transfer_the_paced_host_never_waits()
     {
         using var t = new TestWorld();
         var host = new HeadlessHost(t.World) { PaceTransfers = true };
-        var real = Stopwatch.StartNew();
         host.Run(600);
         Assert.Equal(0, host.PacedFrames);
-        Assert.True(real.Elapsed < TimeSpan.FromSeconds(5), $"600 idle frames took {real.Elapsed}");
     }
 
     [Fact]

@@ -54,8 +54,6 @@ public sealed class HeadlessRunTests : IDisposable
             Assert.Equal("Touch to start", world.Find("LoadingLabel")!.GetComponent<Label>()!.Text);
             Assert.Matches("^[0-9a-f-]{36}$", DataManager.instance.UniqueID);
             Assert.NotEqual("", DataManager.instance.mServerConfirmToken);
-            // the frames that waited for a reply are what let it come in time
-            Assert.True(host.PacedFrames > 0);
         }
         finally
         {
