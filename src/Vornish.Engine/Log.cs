@@ -29,7 +29,7 @@ public static partial class Log
     /// <summary>The log file is rotated when it grows past this.</summary>
     public const long DefaultMaxFileBytes = 4 * 1024 * 1024;
 
-    /// <summary>Rotated files kept beside the current one ("vornish.log.1", "vornish.log.2").</summary>
+    /// <summary>Rotated files kept beside the current one (NAME.log.1, NAME.log.2).</summary>
     public const int DefaultKeptFiles = 2;
 
     private static readonly Lock s_fileGate = new();
