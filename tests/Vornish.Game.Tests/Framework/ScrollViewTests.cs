@@ -102,11 +102,11 @@ public sealed class ScrollViewTests : IDisposable
     public void A_list_that_does_not_fill_its_clip_does_not_jump_when_dragged(int items)
     {
         var view = List(QMScrollView.Movement.Vertical, 620, 600, items, "Prefab/Test/Cell150");
-        Assert.True(view.mTotalSize.Y <= 0); // the design's extent: no room to scroll
+        Assert.True(view.mTotalSize.Y <= 0); // the extent: no room to scroll
         var positions = view.mCellList.Select(c => c.Object.LocalPosition).ToList();
         Drag(0, 200, 5);
         Assert.Equal(0, GridY(view));
-        // the design would put the grid at its negative extent (600 or 150 up) on the first pull
+        // clamped to the negative extent, the grid would jump 600 (or 150) up on the first pull
         Drag(200, -280, 5);
         Assert.Equal(0, GridY(view));
         _t.Pointer(new Vector2(0, -280), false);

@@ -42,7 +42,7 @@ public sealed class TextManager : Component
     private List<DynamicFontData>? _entries;
 
     /// <summary>
-    /// The registry as the design's entries: one per size and style shown, its text the distinct
+    /// The registry as entries of shown texts: one per size and style shown, its text the distinct
     /// characters in the order they were first shown.
     /// </summary>
     public IReadOnlyList<DynamicFontData> DynamicTextList => _entries ??= _registry

@@ -35,7 +35,7 @@ public class QMCellBase : Component
 /// pointer dispatcher (so a popup or a blocker above the list takes them first), the engine's
 /// <see cref="ScrollView"/> on the same object hands the press, the drag and the wheel over (this
 /// list is its <see cref="ScrollView.Motion"/>), and the cells' own hit boxes pass them on with
-/// <see cref="ScrollDrag"/>. The grid then moves by the design's rules. Pointer positions are
+/// <see cref="ScrollDrag"/>. The grid then moves by the list's own rules. Pointer positions are
 /// kept in reference pixels from the screen's bottom-left corner, the layout's own units.
 /// </para>
 /// </summary>
@@ -136,8 +136,9 @@ public sealed class QMScrollView : Component, IScrollMotion
         TakeTouches(clip, clipOffset);
     }
 
-    // The design's collider rectangle was the screen area over the clip, tested by hand every frame;
-    // a hit box there is tested in the one draw order, so what lies above the list takes the touch.
+    // The collider rectangle is the screen area over the clip; tested by hand every frame it took
+    // touches through popups. A hit box there is tested in the one draw order, so what lies above
+    // the list takes the touch first.
     private void TakeTouches(Vector2 clip, Vector2 clipCenter)
     {
         _scrollView = Object.GetComponent<ScrollView>() ?? Object.AddComponent<ScrollView>();
@@ -331,7 +332,7 @@ public sealed class QMScrollView : Component, IScrollMotion
         mIsTouchStartInitialized = false;
     }
 
-    // The far ends of the range. When the items do not fill the clip the design's extent is
+    // The far ends of the range. When the items do not fill the clip the extent (content less clip) is
     // negative, which would put the far end beyond the start and make the first drag jump there:
     // such a list has no range and stays at its start.
     private float FarY => MathF.Min(mDefaultPosition.Y, -mTotalSize.Y);
