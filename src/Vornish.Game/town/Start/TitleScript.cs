@@ -170,6 +170,8 @@ public partial class TitleScript : SceneBase
         yield return null;
 
         SocialManager.instance.Login(SocialType.GooglePlay);
+        yield return null;
+
         waitTime = AnswerWait;
         SoundManager.instance.Initialize();
         SoundManager.instance.PlayBGM(eSound.TitleBGM, 1f);
