@@ -57,11 +57,16 @@ public sealed class TitleLoadingTests
                 return registering;
             }, 3000), "no registration");
 
-            // every table of the player state was read on another thread than the frame's
+            // every table of the player state was read on another thread than the frame's (a
+            // headless frame waits for them, and may well read them itself meanwhile)
             foreach (var field in TablePrefetch.TableFields)
             {
                 var table = (QMDataFile)field.GetValue(dm)!;
-                Assert.NotEqual(mainThread, tableThreads["Data/" + table.FileName]);
+                Assert.True(tableThreads.ContainsKey("Data/" + table.FileName));
+                if (!headless)
+                {
+                    Assert.NotEqual(mainThread, tableThreads["Data/" + table.FileName]);
+                }
             }
         }
         finally
