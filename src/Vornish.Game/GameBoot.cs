@@ -66,7 +66,13 @@ public static class GameBoot
         StopServer();
         try
         {
-            Server = EmbeddedServer.StartAsync(serverDataDir).GetAwaiter().GetResult();
+            // the server derives access ids and knows the leaderboards as this build does
+            var settings = new ServerSettings { AccessIdSalt = QMModel.CloudSaveManager.AccessIdSalt, Leaderboards = string.Join(",", QMDefine.Common.LeaderBoardKeyword) };
+            Server = EmbeddedServer.StartAsync(serverDataDir, settings).GetAwaiter().GetResult();
+            if (Server.Failure is { } failure)
+            {
+                Log.Error("QuillmarGames the embedded server cannot use its data in " + serverDataDir + ": " + failure);
+            }
             UseServer(world, Server.BaseUrl);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

@@ -40,10 +40,9 @@ public static class Program
             return 2;
         }
 
-        if (string.IsNullOrEmpty(builder.Configuration["urls"]))
-        {
-            builder.WebHost.UseUrls(DefaultUrl);
-        }
+        // Only the command line takes the server off loopback; ASPNETCORE_URLS and appsettings do not.
+        string urls = new ConfigurationBuilder().AddCommandLine(args, Switches).Build()["urls"] is { Length: > 0 } given ? given : DefaultUrl;
+        ServerHosting.UseAddresses(builder, urls, DefaultUrl);
 
         var app = builder.Build();
         try
@@ -58,7 +57,6 @@ public static class Program
         }
 
         app.Logger.LogInformation("Data in {DataDir}", dataDir);
-        await app.RunAsync();
-        return 0;
+        return await ServerHosting.RunAsync(app, urls);
     }
 }
