@@ -138,13 +138,14 @@ public partial class GameMain
         // its left edge is the screen's: the start-up moves it over the first dungeon's information block
         gm.AssistUIObject = p.Object("AssistUI").At(-w / 2, 430).With(a =>
         {
-            var buttons = a.Object("AssistButtons").With(b =>
+            // a widget, so that its alpha fades the buttons under it
+            var buttons = a.Widget("AssistButtons", 100, 360).With(b =>
             {
                 gm.OfflineButtonObject = IconButton(b, "ui_icon_offline", "OfflineButton", 50, 0, gm.ClickOfflineReward).Object.Active(false);
                 gm.TodayRewardButtonObject = IconButton(b, "ui_icon_gift", "TodayRewardButton", 50, -90, gm.ClickTodayReward).Object.Active(false);
                 gm.DailyGetButtonObject = IconButton(b, "ui_magicstone_2", "DailyGetButton", 50, -180, gm.ClickDailyGet).Object.Active(false);
                 gm.DailyGetHammerObject = IconButton(b, "ui_icon_forge", "DailyHammerButton", 50, -270, gm.ClickDailyHammerGet).Object.Active(false);
-            });
+            }).Object;
             gm.AssistTS = Tween<TweenScale>(buttons);
             gm.AssistTS.From = Vector3.One;
             gm.AssistTS.To = new Vector3(0.01f, 1, 1);
@@ -217,7 +218,7 @@ public partial class GameMain
     {
         gm.GuideUIObject = p.Object("GuideUI").At(-110, -468).With(g =>
         {
-            var body = g.Object("GuideBody").With(b =>
+            var body = g.Widget("GuideBody", 480, 116).With(b =>
             {
                 b.Sprite("kit_panel_parchment", "GuideBackground").Sliced().Size(480, 116).Depth(2);
                 gm.GuideCommentLabel = Text(b, "GuideCommentLabel", "", 24, LabelColor, 300, 56, 4, TextAlignment.Left).At(-70, -16);
@@ -239,7 +240,7 @@ public partial class GameMain
                 get.Runs(gm.GuideMissionGetButton);
                 gm.GuideGetButton = get;
                 gm.GuideGetButtonSprite = get.Object.GetComponent<Sprite>();
-            });
+            }).Object;
             gm.GuideMissionTS = Tween<TweenScale>(body);
             gm.GuideMissionTS.From = Vector3.One;
             gm.GuideMissionTS.To = new Vector3(0.01f, 1, 1);
@@ -361,12 +362,12 @@ public partial class GameMain
         gm.mBossClearLabelTP.To = new Vector3(0, 220, 0);
         gm.mBossClearLabelTP.Duration = 0.3f;
 
-        gm.mDragHelper = p.Object("DragHelper").At(0, -140).Active(false).With(d =>
+        gm.mDragHelper = p.Widget("DragHelper", 360, 60).At(0, -140).With(d =>
         {
             d.Sprite("kit_arrow_left", "Left").Size(48, 48).At(-150, 0).Depth(36);
             d.Sprite("kit_arrow_right", "Right").Size(48, 48).At(150, 0).Depth(36);
             Text(d, "Label", "DragHelperText", 28, LabelColor, 240, 40, 36);
-        });
+        }).Active(false).Object;
         gm.mDragTP = Tween<TweenPosition>(gm.mDragHelper);
         gm.mDragTP.From = new Vector3(30, -140, 0);
         gm.mDragTP.To = new Vector3(-30, -140, 0);
