@@ -127,7 +127,9 @@ public partial class GameMain
         var village = false;
         for (var k = 0; k < (int)BuildingType.Max; k++)
         {
-            if (dm.vVillageDataList.TryGetValue((BuildingType)k, out var b) && b.mBuildNowTime == 0 && (b.mNowExp >= b.mExp || b.BuildingFlag))
+            // a building without an experience goal (its level not worked out yet) is not ready
+            if (dm.vVillageDataList.TryGetValue((BuildingType)k, out var b) && b.mBuildNowTime == 0
+                && ((b.mExp > 0 && b.mNowExp >= b.mExp) || b.BuildingFlag))
             {
                 village = true;
                 break;
@@ -559,7 +561,8 @@ public partial class GameMain
     /// <summary>Once a second: the free-reward hub's badge shows while a reward of today can be taken.</summary>
     public IEnumerator OfferwallProcess()
     {
-        yield return new WaitSeconds(1f);
+        var second = new WaitSeconds(1f);
+        yield return second;
         while (true)
         {
             var dm = DM ?? DataManager.instance;
@@ -575,7 +578,7 @@ public partial class GameMain
                     badge?.SetActive(GetPossibleFlag);
                 }
             }
-            yield return new WaitSeconds(1f);
+            yield return second;
         }
     }
 

@@ -97,6 +97,10 @@ public sealed class HudTests : IDisposable
         Array.Clear(Dm.sGambleDefines);
         Gm.MainTabNotiCheck();
         Assert.All(Gm.MainTabNotiSprites, b => Assert.False(b!.ActiveSelf));
+        // no experience goal yet (a new player's buildings before their levels are worked out): not ready
+        Dm.vVillageDataList[BuildingType.HeroHouse].mExp = 0;
+        Gm.MainTabNotiCheck();
+        Assert.False(Gm.MainTabNotiSprites[0]!.ActiveSelf);
 
         Dm.vVillageDataList[BuildingType.Market].mNowExp = 10;
         Dm.sGambleDefines[5] = 1;
