@@ -106,6 +106,44 @@ public partial class GameMain
         return t;
     }
 
+    /// <summary>The folding of a slide-out panel: it narrows to a sliver and fades (played forward to hide).</summary>
+    private static (TweenScale, TweenAlpha) FoldTweens(SceneObject panel)
+    {
+        var scale = Tween<TweenScale>(panel);
+        scale.From = Vector3.One;
+        scale.To = new Vector3(0.01f, 1, 1);
+        scale.Duration = 0.2f;
+        var alpha = Tween<TweenAlpha>(panel);
+        alpha.From = 1;
+        alpha.To = 0;
+        alpha.Duration = 0.2f;
+        return (scale, alpha);
+    }
+
+    /// <summary>A banner's entrance: it fades in while it shrinks from half as large again.</summary>
+    private static (TweenAlpha, TweenScale) PopTweens(SceneObject banner)
+    {
+        var alpha = Tween<TweenAlpha>(banner);
+        alpha.From = 0;
+        alpha.To = 1;
+        alpha.Duration = 0.3f;
+        var scale = Tween<TweenScale>(banner);
+        scale.From = new Vector3(1.5f, 1.5f, 1);
+        scale.To = Vector3.One;
+        scale.Duration = 0.3f;
+        return (alpha, scale);
+    }
+
+    /// <summary>An arrow's half turn, pointing the other way while its panel is folded.</summary>
+    private static TweenRotation TurnTween(SceneObject arrow, float duration)
+    {
+        var turn = Tween<TweenRotation>(arrow);
+        turn.From = 0;
+        turn.To = 180;
+        turn.Duration = duration;
+        return turn;
+    }
+
     private static void BuildTopBar(GameMain gm, UiBuilder p, float w, float h)
     {
         var y = h / 2 - 48;
@@ -146,19 +184,8 @@ public partial class GameMain
                 gm.DailyGetButtonObject = IconButton(b, "ui_magicstone_2", "DailyGetButton", 50, -180, gm.ClickDailyGet).Object.Active(false);
                 gm.DailyGetHammerObject = IconButton(b, "ui_icon_forge", "DailyHammerButton", 50, -270, gm.ClickDailyHammerGet).Object.Active(false);
             }).Object;
-            gm.AssistTS = Tween<TweenScale>(buttons);
-            gm.AssistTS.From = Vector3.One;
-            gm.AssistTS.To = new Vector3(0.01f, 1, 1);
-            gm.AssistTS.Duration = 0.2f;
-            gm.AssistTA = Tween<TweenAlpha>(buttons);
-            gm.AssistTA.From = 1;
-            gm.AssistTA.To = 0;
-            gm.AssistTA.Duration = 0.2f;
-            var arrow = IconButton(a, "kit_arrow_left", "AssistHideButton", 116, 30, gm.AssistHideButton, 36);
-            gm.AssistArrowTR = Tween<TweenRotation>(arrow.Object);
-            gm.AssistArrowTR.From = 0;
-            gm.AssistArrowTR.To = 180;
-            gm.AssistArrowTR.Duration = 0.2f;
+            (gm.AssistTS, gm.AssistTA) = FoldTweens(buttons);
+            gm.AssistArrowTR = TurnTween(IconButton(a, "kit_arrow_left", "AssistHideButton", 116, 30, gm.AssistHideButton, 36).Object, 0.2f);
             gm.AssistNewSprite = Badge(a, "AssistNewSprite", 130, 50);
         });
     }
@@ -168,10 +195,7 @@ public partial class GameMain
         // the arrow stays; the strip below it slides out to the right
         var arrow = IconButton(p, "kit_arrow_right", "MenuArrow", w / 2 - 34, 420, gm.ClickMenuActiveAndHide, 44, 6);
         gm.MenuArrowWidget = arrow.Object.GetComponent<Widget>();
-        gm.MenuArrowTR = Tween<TweenRotation>(arrow.Object);
-        gm.MenuArrowTR.From = 0;
-        gm.MenuArrowTR.To = 180;
-        gm.MenuArrowTR.Duration = 0.25f;
+        gm.MenuArrowTR = TurnTween(arrow.Object, 0.25f);
 
         var menu = p.Object("Menu").At(w / 2, 398).With(m =>
         {
@@ -241,21 +265,10 @@ public partial class GameMain
                 gm.GuideGetButton = get;
                 gm.GuideGetButtonSprite = get.Object.GetComponent<Sprite>();
             }).Object;
-            gm.GuideMissionTS = Tween<TweenScale>(body);
-            gm.GuideMissionTS.From = Vector3.One;
-            gm.GuideMissionTS.To = new Vector3(0.01f, 1, 1);
-            gm.GuideMissionTS.Duration = 0.2f;
-            gm.GuideMissionTA = Tween<TweenAlpha>(body);
-            gm.GuideMissionTA.From = 1;
-            gm.GuideMissionTA.To = 0;
-            gm.GuideMissionTA.Duration = 0.2f;
+            (gm.GuideMissionTS, gm.GuideMissionTA) = FoldTweens(body);
             // the title stays above the panel; collapsing hides it
             gm.GuideTitleLabel = Text(g, "GuideTitleLabel", "GuideMissionTitleText", 24, GoldColor, 300, 30, 5, TextAlignment.Left).At(-70, 34);
-            var arrow = IconButton(g, "kit_arrow_left", "GuideHideButton", -226, 0, gm.GuideMissionHideButton, 36, 5);
-            gm.GuideMissionArrowTR = Tween<TweenRotation>(arrow.Object);
-            gm.GuideMissionArrowTR.From = 0;
-            gm.GuideMissionArrowTR.To = 180;
-            gm.GuideMissionArrowTR.Duration = 0.2f;
+            gm.GuideMissionArrowTR = TurnTween(IconButton(g, "kit_arrow_left", "GuideHideButton", -226, 0, gm.GuideMissionHideButton, 36, 5).Object, 0.2f);
             gm.GuideNewSprite = Badge(g, "GuideNewSprite", -226, 30, "kit_badge_new");
         });
     }
@@ -338,25 +351,11 @@ public partial class GameMain
 
         var boss = p.Sprite("kit_boss_banner", "BossLabel").Sliced().Size(560, 120).At(0, 220).Depth(34).Active(false);
         Text(UiBuilder.Under(boss.Object), "Label", "BossAppearText", 44, "FF4A3A", 520, 70, 35);
-        gm.mBossLabelTA = Tween<TweenAlpha>(boss.Object);
-        gm.mBossLabelTA.From = 0;
-        gm.mBossLabelTA.To = 1;
-        gm.mBossLabelTA.Duration = 0.3f;
-        gm.mBossLabelTS = Tween<TweenScale>(boss.Object);
-        gm.mBossLabelTS.From = new Vector3(1.5f, 1.5f, 1);
-        gm.mBossLabelTS.To = Vector3.One;
-        gm.mBossLabelTS.Duration = 0.3f;
+        (gm.mBossLabelTA, gm.mBossLabelTS) = PopTweens(boss.Object);
 
         var clear = p.Sprite("kit_boss_banner", "BossClearLabel").Sliced().Size(560, 120).At(0, 220).Depth(34).Active(false);
         Text(UiBuilder.Under(clear.Object), "Label", "BossClearText", 44, GoldColor, 520, 70, 35);
-        gm.mBossClearLabelTA = Tween<TweenAlpha>(clear.Object);
-        gm.mBossClearLabelTA.From = 0;
-        gm.mBossClearLabelTA.To = 1;
-        gm.mBossClearLabelTA.Duration = 0.3f;
-        gm.mBossClearLabelTS = Tween<TweenScale>(clear.Object);
-        gm.mBossClearLabelTS.From = new Vector3(1.5f, 1.5f, 1);
-        gm.mBossClearLabelTS.To = Vector3.One;
-        gm.mBossClearLabelTS.Duration = 0.3f;
+        (gm.mBossClearLabelTA, gm.mBossClearLabelTS) = PopTweens(clear.Object);
         gm.mBossClearLabelTP = Tween<TweenPosition>(clear.Object);
         gm.mBossClearLabelTP.From = new Vector3(0, 180, 0);
         gm.mBossClearLabelTP.To = new Vector3(0, 220, 0);

@@ -188,43 +188,30 @@ public partial class GameMain
     {
         var dm = DM ??= DataManager.instance;
         var dt = World.Clock.DeltaTime;
-        if (dm.SpecialTicketChargeFlag)
+        Recharge(dm, dm.SpecialTicketChargeFlag, ref dm.SpecialTicketTime, dt, SelectDungeonType.SpecialDungeon, Common.SpecialTicketCreateTime);
+        Recharge(dm, dm.GoldTicketChargeFlag, ref dm.GoldTicketTime, dt, SelectDungeonType.GoldDungeon, Common.GoldTicketCreateTime);
+        Recharge(dm, dm.TreasureTicketChargeFlag, ref dm.TreasureTicketTime, dt, SelectDungeonType.TreasureDungeon, Common.TreasureTicketCreateTime);
+        if (Recharge(dm, dm.WorldTicketChargeFlag, ref dm.WorldTicketTime, dt, SelectDungeonType.WorldDungeon, Common.WorldTicketCreateTime))
         {
-            dm.SpecialTicketTime -= dt;
-            if (dm.SpecialTicketTime <= 0)
-            {
-                dm.AddTicket(1, SelectDungeonType.SpecialDungeon);
-                dm.SpecialTicketTime = Common.SpecialTicketCreateTime;
-            }
+            WorldTicketLabel?.ForceText(Common.Format("{0} / {1}", dm.mWorldDungeonTicket, Common.WorldTicketMax));
         }
-        if (dm.GoldTicketChargeFlag)
+    }
+
+    /// <summary>One kind's countdown; at its end one ticket and the full period again (the excess is not carried over).</summary>
+    private static bool Recharge(DataManager dm, bool charging, ref float countdown, float dt, SelectDungeonType kind, float period)
+    {
+        if (!charging)
         {
-            dm.GoldTicketTime -= dt;
-            if (dm.GoldTicketTime <= 0)
-            {
-                dm.AddTicket(1, SelectDungeonType.GoldDungeon);
-                dm.GoldTicketTime = Common.GoldTicketCreateTime;
-            }
+            return false;
         }
-        if (dm.TreasureTicketChargeFlag)
+        countdown -= dt;
+        if (countdown > 0)
         {
-            dm.TreasureTicketTime -= dt;
-            if (dm.TreasureTicketTime <= 0)
-            {
-                dm.AddTicket(1, SelectDungeonType.TreasureDungeon);
-                dm.TreasureTicketTime = Common.TreasureTicketCreateTime;
-            }
+            return false;
         }
-        if (dm.WorldTicketChargeFlag)
-        {
-            dm.WorldTicketTime -= dt;
-            if (dm.WorldTicketTime <= 0)
-            {
-                dm.AddTicket(1, SelectDungeonType.WorldDungeon);
-                dm.WorldTicketTime = Common.WorldTicketCreateTime;
-                WorldTicketLabel?.ForceText(Common.Format("{0} / {1}", dm.mWorldDungeonTicket, Common.WorldTicketMax));
-            }
-        }
+        dm.AddTicket(1, kind);
+        countdown = period;
+        return true;
     }
 
     /// <summary>The quit saves, unless a periodic save has just run or the exit dialog has saved.</summary>

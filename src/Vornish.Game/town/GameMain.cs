@@ -528,57 +528,27 @@ public partial class GameMain : SceneBase
     private static void DailyFreeRewardsAtStart(DataManager dm, DateTime now)
     {
         var today = new DateTime(now.Year, now.Month, now.Day, 0, 0, 0, now.Kind);
-        if (TimeText.IsOtherDay(dm.FreeMagicStoneDate, today))
-        {
-            (dm.FreeMagicStoneDate, dm.FreeMagicStoneFactoryWaitDate, dm.sFreeMagicStoneFactoryTodayCount) =
-                (today, today.AddSeconds(Common.FreeMagicStoneFactoryRemainTime), Common.FreeMagicStoneFactoryDailyMaxCount);
-        }
-        if (TimeText.IsOtherDay(dm.FreeMagicStone2Date, today))
-        {
-            (dm.FreeMagicStone2Date, dm.FreeMagicStone2FactoryWaitDate, dm.sFreeMagicStone2FactoryTodayCount) =
-                (today, today.AddSeconds(Common.FreeMagicStoneFactoryRemainTime), Common.FreeMagicStone2FactoryDailyMaxCount);
-        }
-        if (TimeText.IsOtherDay(dm.FreeGambleDate, today))
-        {
-            (dm.FreeGambleDate, dm.FreeGambleFactoryWaitDate, dm.sFreeGambleFactoryTodayCount) =
-                (today, today.AddSeconds(Common.FreeGambleFactoryRemainTime), Common.FreeGambleFactoryDailyMaxCount);
-        }
-        if (TimeText.IsOtherDay(dm.FreeGamble2Date, today))
-        {
-            (dm.FreeGamble2Date, dm.FreeGamble2FactoryWaitDate, dm.sFreeGamble2FactoryTodayCount) =
-                (today, today.AddSeconds(Common.FreeGambleFactoryRemainTime), Common.FreeGamble2FactoryDailyMaxCount);
-        }
-        if (TimeText.IsOtherDay(dm.FreeGoldADDate, today))
-        {
-            (dm.FreeGoldADDate, dm.FreeGoldADWaitDate, dm.sFreeGoldADTodayCount) =
-                (today, today.AddSeconds(Common.FreeGoldADRemainTime), Common.FreeGoldADDailyMaxCount);
-        }
-        if (TimeText.IsOtherDay(dm.FreeGold2ADDate, today))
-        {
-            (dm.FreeGold2ADDate, dm.FreeGold2ADWaitDate, dm.sFreeGold2ADTodayCount) =
-                (today, today.AddSeconds(Common.FreeGoldADRemainTime), Common.FreeGold2ADDailyMaxCount);
-        }
-        if (TimeText.IsOtherDay(dm.FreeHammerADDate, today))
-        {
-            (dm.FreeHammerADDate, dm.FreeHammerADWaitDate, dm.sFreeHammerADTodayCount) =
-                (today, today.AddSeconds(Common.FreeHammerADRemainTime), Common.FreeHammerADDailyMaxCount);
-        }
-        if (TimeText.IsOtherDay(dm.FreeHammer2ADDate, today))
-        {
-            (dm.FreeHammer2ADDate, dm.FreeHammer2ADWaitDate, dm.sFreeHammer2ADTodayCount) =
-                (today, today.AddSeconds(Common.FreeHammerADRemainTime), Common.FreeHammer2ADDailyMaxCount);
-        }
-        if (TimeText.IsOtherDay(dm.FreeTicketADDate, today))
-        {
-            (dm.FreeTicketADDate, dm.FreeTicketADWaitDate, dm.sFreeTicketADTodayCount) =
-                (today, today.AddSeconds(Common.FreeTicketADRemainTime), Common.FreeTicketADDailyMaxCount);
-        }
-        if (TimeText.IsOtherDay(dm.FreeMagicVideoADDate, today))
-        {
-            // counted from now, not from midnight
-            (dm.FreeMagicVideoADDate, dm.FreeMagicVideoADWaitDate, dm.sFreeMagicVideoADTodayCount) =
-                (today, now.AddSeconds(Common.FreeMagicStoneVideoADRemainTime), Common.FreeMagicStoneVideoADDailyMaxCount);
-        }
+        NewDay(ref dm.FreeMagicStoneDate, ref dm.FreeMagicStoneFactoryWaitDate, ref dm.sFreeMagicStoneFactoryTodayCount,
+            today, today, Common.FreeMagicStoneFactoryRemainTime, Common.FreeMagicStoneFactoryDailyMaxCount);
+        NewDay(ref dm.FreeMagicStone2Date, ref dm.FreeMagicStone2FactoryWaitDate, ref dm.sFreeMagicStone2FactoryTodayCount,
+            today, today, Common.FreeMagicStoneFactoryRemainTime, Common.FreeMagicStone2FactoryDailyMaxCount);
+        NewDay(ref dm.FreeGambleDate, ref dm.FreeGambleFactoryWaitDate, ref dm.sFreeGambleFactoryTodayCount,
+            today, today, Common.FreeGambleFactoryRemainTime, Common.FreeGambleFactoryDailyMaxCount);
+        NewDay(ref dm.FreeGamble2Date, ref dm.FreeGamble2FactoryWaitDate, ref dm.sFreeGamble2FactoryTodayCount,
+            today, today, Common.FreeGambleFactoryRemainTime, Common.FreeGamble2FactoryDailyMaxCount);
+        NewDay(ref dm.FreeGoldADDate, ref dm.FreeGoldADWaitDate, ref dm.sFreeGoldADTodayCount,
+            today, today, Common.FreeGoldADRemainTime, Common.FreeGoldADDailyMaxCount);
+        NewDay(ref dm.FreeGold2ADDate, ref dm.FreeGold2ADWaitDate, ref dm.sFreeGold2ADTodayCount,
+            today, today, Common.FreeGoldADRemainTime, Common.FreeGold2ADDailyMaxCount);
+        NewDay(ref dm.FreeHammerADDate, ref dm.FreeHammerADWaitDate, ref dm.sFreeHammerADTodayCount,
+            today, today, Common.FreeHammerADRemainTime, Common.FreeHammerADDailyMaxCount);
+        NewDay(ref dm.FreeHammer2ADDate, ref dm.FreeHammer2ADWaitDate, ref dm.sFreeHammer2ADTodayCount,
+            today, today, Common.FreeHammerADRemainTime, Common.FreeHammer2ADDailyMaxCount);
+        NewDay(ref dm.FreeTicketADDate, ref dm.FreeTicketADWaitDate, ref dm.sFreeTicketADTodayCount,
+            today, today, Common.FreeTicketADRemainTime, Common.FreeTicketADDailyMaxCount);
+        // the magic-stone video waits from now, not from midnight
+        NewDay(ref dm.FreeMagicVideoADDate, ref dm.FreeMagicVideoADWaitDate, ref dm.sFreeMagicVideoADTodayCount,
+            today, now, Common.FreeMagicStoneVideoADRemainTime, Common.FreeMagicStoneVideoADDailyMaxCount);
         if (TimeText.IsOtherDay(dm.SpecialPackageDate, today))
         {
             dm.SpecialPackageDate = today;
@@ -591,6 +561,18 @@ public partial class GameMain : SceneBase
                 dm.vPackageBuyInfo[key] = false;
             }
         }
+    }
+
+    /// <summary>On another calendar date: today's date, the first use waiting from <paramref name="waitFrom"/>, the day's uses back.</summary>
+    private static void NewDay(ref DateTime date, ref DateTime waitDate, ref int count, DateTime today, DateTime waitFrom, int waitSeconds, int max)
+    {
+        if (!TimeText.IsOtherDay(date, today))
+        {
+            return;
+        }
+        date = today;
+        waitDate = waitFrom.AddSeconds(waitSeconds);
+        count = max;
     }
 
     // step 38
