@@ -44,7 +44,6 @@ public partial class GameMain
     public long mDistance;
     public long mNowScreenScore;
     public float ActiveWaitTime;
-    private Routine? _dpsDelay;
 
     // ---- notice bar ----------------------------------------------------------------------------------
 
@@ -156,11 +155,9 @@ public partial class GameMain
     /// <summary>Shows a party's DPS going from <paramref name="prev"/> to <paramref name="now"/>, after <paramref name="waitTime"/> seconds.</summary>
     public void ShowDPSChange(long prev, long now, DungeonType dType, float waitTime)
     {
-        StopRoutine(_dpsDelay);
-        _dpsDelay = null;
         if (waitTime != 0)
         {
-            _dpsDelay = StartRoutine(ShowDPSCo(prev, now, dType, waitTime));
+            StartRoutine(ShowDPSCo(prev, now, dType, waitTime));
             return;
         }
         BeginDPSChange(prev, now, dType);
@@ -175,7 +172,6 @@ public partial class GameMain
             waited += World.Clock.DeltaTime;
             if (waited >= WaitTime)
             {
-                _dpsDelay = null;
                 BeginDPSChange(prev, now, dType);
                 yield break;
             }
