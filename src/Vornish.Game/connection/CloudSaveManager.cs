@@ -206,7 +206,7 @@ public sealed class CloudSaveManager : Component
         {
             var p = prepareParams();
             p.addValue("bytes", Convert.ToBase64String(data));
-            transfer = p.MakeRequest(CloudSaveURL);
+            transfer = p.MakeRequest(CloudSaveURL, QMAuth.AuthorizationHeader());
         });
         m_currentHandle = transfer;
         if (transfer is not null)
@@ -270,7 +270,7 @@ public sealed class CloudSaveManager : Component
             var url = string.Format(CultureInfo.InvariantCulture, "{0}?uuid={1}&appVersion={2}&accessId={3}&playTime={4}&os={5}&maxLevel={6}&token={7}",
                 CloudSaveURL, Esc(dm.UniqueID), Esc(ServerAddresses.AppVersionName), Esc(GetAccessId()), getTotalPlayTime(), "and",
                 getMaxLevel(), Esc(dm.mServerConfirmToken));
-            transfer = World.Current.Platform.Http.Get(url);
+            transfer = World.Current.Platform.Http.Get(url, QMAuth.AuthorizationHeader());
         });
         if (transfer is null)
         {

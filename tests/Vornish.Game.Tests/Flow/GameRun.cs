@@ -26,7 +26,7 @@ internal sealed class GameRun : IDisposable
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("vornish-flow-").FullName;
         ResetStatics();
         Http = http;
-        Options = new HostOptions { Headless = true, Frames = 1, DataDir = DataDir, ServerUrl = serverUrl, Dt = dt };
+        Options = new GameOptions { Headless = true, Frames = 1, DataDir = DataDir, ServerUrl = serverUrl, Dt = dt };
         Time = new ManualTimeSource();
         World = GameBoot.CreateWorld(Options, Time, new HttpService(http), quietSounds ? new AssetStore(s_quietContent.Value) : null);
         World.Platform.SystemLanguage = "en-US";
@@ -37,7 +37,7 @@ internal sealed class GameRun : IDisposable
 
     public TestHttp Http { get; }
 
-    public HostOptions Options { get; }
+    public GameOptions Options { get; }
 
     public ManualTimeSource Time { get; }
 

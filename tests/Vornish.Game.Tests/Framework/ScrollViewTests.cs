@@ -22,7 +22,7 @@ public sealed class ScrollViewTests : IDisposable
 
     public ScrollViewTests()
     {
-        _root = StartScene.CreateUiRoot(_t.World);
+        _root = UiRoot.Create(_t.World);
         _t.World.Templates.Register("Prefab/Test/Cell150", root => MakeCell(root, 620, 150));
         _t.World.Templates.Register("Prefab/Test/Cell100", root => MakeCell(root, 100, 600));
     }

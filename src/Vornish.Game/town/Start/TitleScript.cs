@@ -186,7 +186,8 @@ public partial class TitleScript : SceneBase
             case VerificationState.SignGuidePopupWait:
                 if (!PopupManager.instance.IsOpened(PopupType.SelectPopup))
                 {
-                    Confirm("NetworkErrorTitleText", "NetworkErrorCommentText", NetworkErrorPopupCallback);
+                    // a server that answered that it failed itself is not one that could not be reached
+                    Confirm("NetworkErrorTitleText", NetworkManager.instance.ServerFailed ? "ServerFailedCommentText" : "NetworkErrorCommentText", NetworkErrorPopupCallback);
                 }
                 break;
             case VerificationState.SignTry:
@@ -267,6 +268,10 @@ public partial class TitleScript : SceneBase
             case -1:
                 ShowTouchButton(false);
                 Confirm("NetworkErrorTitleText", "NetworkErrorCommentText", ErrorCallback);
+                break;
+            case NetworkManager.ServerFailureResult:
+                // the server failed (its data unreadable, its disk full): say so; OK signs in again
+                mVerificationState = VerificationState.SignGuidePopupWait;
                 break;
         }
     }
