@@ -22,7 +22,7 @@ internal sealed class GameWorld : IDisposable
         // the title has loaded the save (or found none) before the tap
         Dm.LoadDataFileCompleteFlag = true;
         Dm.ScreenSize = new System.Numerics.Vector2(InputState.ReferenceWidth, InputState.ReferenceHeight);
-        Ui = StartScene.CreateUiRoot(World, "UI Root");
+        Ui = UiRoot.Create(World, "UI Root");
         Gm = GameMain.Build(Ui);
         Log.Sink = (level, text) =>
         {
