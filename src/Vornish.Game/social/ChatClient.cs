@@ -68,9 +68,10 @@ public sealed class ChatChannel(string name)
 /// itself after a lost connection and joins its channels again. Everything the connection reports comes
 /// from the connection's own threads and is handed to <c>post</c> (the world's main-thread queue), so the
 /// listener and the client's state are only ever touched on the main thread. A connection replaced by a
-/// new <see cref="Connect"/> or ended by <see cref="Disconnect"/> is not heard from again.
+/// new <see cref="Connect"/> or ended by <see cref="Disconnect"/> is not heard from again; once
+/// <c>alive</c> says no (the owner's world has ended), a lost connection is not taken up again.
 /// </summary>
-public sealed class ChatClient(IChatClientListener listener, Action<Action> post)
+public sealed class ChatClient(IChatClientListener listener, Action<Action> post, Func<bool>? alive = null)
 {
     /// <summary>The hub's methods and its one event (the server's chat hub).</summary>
     public const string JoinMethod = "Join";
@@ -124,7 +125,7 @@ public sealed class ChatClient(IChatClientListener listener, Action<Action> post
         var generation = ++_generation;
         var connection = new HubConnectionBuilder()
             .WithUrl(uri)
-            .WithAutomaticReconnect(new ForeverRetry())
+            .WithAutomaticReconnect(new ForeverRetry(alive))
             .Build();
         connection.On<string, string, string>(MessageEvent, (channel, sender, text) => OnMain(generation, () => Receive(channel, sender, text)));
         connection.Reconnecting += _ =>
@@ -320,10 +321,14 @@ public sealed class ChatClient(IChatClientListener listener, Action<Action> post
         }
     }
 
-    private sealed class ForeverRetry : IRetryPolicy
+    private sealed class ForeverRetry(Func<bool>? alive) : IRetryPolicy
     {
         public TimeSpan? NextRetryDelay(RetryContext retryContext)
         {
+            if (alive is not null && !alive())
+            {
+                return null;
+            }
             var delays = RetryDelays;
             return delays.Length == 0 ? TimeSpan.FromSeconds(30) : delays[(int)Math.Min(retryContext.PreviousRetryCount, delays.Length - 1)];
         }

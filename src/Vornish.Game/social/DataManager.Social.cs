@@ -43,7 +43,7 @@ public partial class DataManager
         }
         mNotiPlayTime = 0;
         mNotiState = NotiState.Scale;
-        _ = NotiText(vNotiPoolList[0]);
+        GM?.ShowNotice(NotiText(vNotiPoolList[0]));
     }
 
     /// <summary>

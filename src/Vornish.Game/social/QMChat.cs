@@ -73,11 +73,17 @@ public class QMChat : Component, IChatClientListener
     {
         if (chatClient is null)
         {
-            chatClient = new ChatClient(this, World.MainThread.Post);
+            var world = World;
+            chatClient = new ChatClient(this, world.MainThread.Post, () => !world.IsShutDown);
         }
         else
         {
             chatClient.Disconnect();
+        }
+        if (!HasNetwork)
+        {
+            // offline: the look at the connection every ten minutes tries again once the network is back
+            return;
         }
         var dm = DataManager.instance;
         chatClient.Connect(ChatServerURL, ChatAppId, ChatAppVersion,

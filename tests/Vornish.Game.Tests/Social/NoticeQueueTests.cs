@@ -42,23 +42,30 @@ public sealed class NoticeQueueTests
     }
 
     [Fact]
-    public void An_entry_waits_while_the_banner_runs_and_the_next_one_starts_when_it_ends()
+    public void The_town_banner_shows_a_name_as_typed_and_an_entry_arriving_while_it_closes_follows_without_a_gap()
     {
-        using var pw = English();
-        var dm = pw.Dm;
-        dm.StartNoti("a", NotiPositionType.Gamble, 1);
-        dm.mNotiState = NotiState.End;
-        dm.mNotiPlayTime = 0.2f;
+        using var g = new Town.GameWorld();
+        var dm = g.Dm;
+        dm.m_eCountryCode = QMCountryCode.US;
+        var star6 = dm.mWeaponData!.mWeaponData.First(w => w.mGrade == Grade.Star6).mIndex;
 
-        dm.StartNoti("b", NotiPositionType.Gamble, 2);
-        Assert.Equal((NotiState.End, 0.2f), (dm.mNotiState, dm.mNotiPlayTime));
+        dm.StartNoti("[FF0000]Bob[-]", NotiPositionType.Gamble, star6);
+        var label = g.Gm.mNotiLabel!;
+        Assert.True(g.Gm.mNotiObject!.ActiveSelf);
+        Assert.StartsWith("[FF0000]Bob[-] drew the 6-star ", label.text);
+        // the brackets show as typed: the name cannot colour the banner
+        Assert.False(label.GetUILabel().SupportMarkup);
 
-        // the banner's end takes the first entry off and starts the next
-        dm.vNotiPoolList.RemoveAt(0);
-        dm.mNotiState = NotiState.None;
-        dm.NotiStart();
-        Assert.Equal((NotiState.Scale, 0f), (dm.mNotiState, dm.mNotiPlayTime));
-        Assert.Equal("b", dm.vNotiPoolList[0].strNickName);
+        g.Run(8.4f, 0.1f);
+        Assert.Equal(NotiState.End, dm.mNotiState);
+        dm.StartNoti("Carol", NotiPositionType.Combination, star6);
+        Assert.Equal(NotiState.End, dm.mNotiState);
+        Assert.StartsWith("[FF0000]Bob", label.text);
+
+        g.Run(0.4f, 0.1f);
+        Assert.Equal(NotiState.Scale, dm.mNotiState);
+        Assert.StartsWith("Carol mixed the 6-star ", label.text);
+        Assert.Single(dm.vNotiPoolList);
     }
 
     [Fact]
