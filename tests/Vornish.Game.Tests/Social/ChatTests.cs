@@ -90,6 +90,62 @@ public sealed class ChatTests
         }
     }
 
+    [Fact]
+    public async Task An_offline_game_looks_at_its_chat_every_ten_minutes_and_connects_once_the_network_is_back()
+    {
+        await using var server = await SocialServer.StartAsync();
+        var me = await server.NewDevice();
+        using var pw = new PlayerWorld();
+        var dm = pw.Dm;
+        (dm.UniqueID, dm.mServerConfirmToken, dm.mCountryCode) = (me.Uuid, me.Token, Country);
+        var peer = new PeerChat(Country);
+        var chat = QMChat.instance;
+        try
+        {
+            pw.World.Platform.Reachability = Vornish.Engine.NetworkReachability.NotReachable;
+            chat.ChatConnect();
+            Assert.False(chat.CanChat());
+            Assert.False(chat.SendBroadcast(NotiPositionType.Gamble, 1));
+
+            // the check at 600 s finds the device still offline: no attempt, the next one 600 s later
+            StepSeconds(pw, 605);
+            Assert.True(chat.HeartbitTime < 10);
+            pw.World.Platform.Reachability = Vornish.Engine.NetworkReachability.ReachableViaLocalAreaNetwork;
+            StepSeconds(pw, 590);
+            Assert.Equal(ChatState.Uninitialized, chat.chatClient!.State);
+
+            StepSeconds(pw, 10);
+            Assert.NotEqual(ChatState.Uninitialized, chat.chatClient.State);
+            WaitUntil(pw, peer, () => Joined(chat.chatClient));
+            Assert.True(chat.CanChat());
+        }
+        finally
+        {
+            chat.chatClient?.Disconnect();
+        }
+    }
+
+    [Theory]
+    [InlineData(QMCountryCode.US, true)]
+    [InlineData(QMCountryCode.CN, false)]
+    public void The_game_screen_sets_up_the_chat_unless_its_texts_are_simplified_chinese(QMCountryCode language, bool chat)
+    {
+        using var g = new Town.GameWorld(fill: dm => dm.m_eCountryCode = language);
+        Assert.Equal(chat, QMChat.Existing?.chatClient is not null);
+        // offline here either way: nothing is announced
+        Assert.False(QMChat.instance.SendBroadcast(NotiPositionType.Gamble, 1));
+    }
+
+    // frames of half a second, the longest the clock takes as one frame
+    private static void StepSeconds(PlayerWorld pw, int seconds)
+    {
+        for (var i = 0; i < seconds * 2; i++)
+        {
+            pw.Test.Time.Advance(0.5);
+            pw.World.Step(0.5f);
+        }
+    }
+
     private static bool Joined(ChatClient client) => client.CanChat && client.JoinedChannels.Contains(Country);
 
     private static (string, NotiPositionType, int) Entry(DataManager dm, int i) =>
