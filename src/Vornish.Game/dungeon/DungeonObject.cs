@@ -26,6 +26,11 @@ public class DungeonObject : Component
     {
     }
 
+    /// <summary>The bonus-video button with the seconds until the next video (hidden for a locked dungeon).</summary>
+    public void BonusButtonRefresh(float bonusTime)
+    {
+    }
+
     /// <summary>Shows the skill-ready mark on each slot whose active skill is ready.</summary>
     public void SkillEffectCheck()
     {
