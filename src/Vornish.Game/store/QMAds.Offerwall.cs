@@ -24,7 +24,7 @@ public partial class QMAds
     public const string OfferwallClaimKey = "OfferwallClaim";
 
     /// <summary>The offerwall provider's SDK key, a setting of the build.</summary>
-    public static string OfferwallSdkKey { get; set; } = "vornish-offerwall-standin-key-2f8c41d07b9e4a6f93c5e1d8a07b42c6";
+    public static string OfferwallSdkKey { get; set; } = "vornish-offerwall-standin-key-2f8c41d07b9e4a6f93c5e1d8a07b42";
 
     public OfferwallPlacement? mOfferwallPlacement;
     public OfferwallPlacement? mInterstitialPlacement;
@@ -62,6 +62,7 @@ public partial class QMAds
         provider.ContentDismissed += OnOfferwallContentDismiss;
         provider.VideoCompleted += OnVideoComplete;
         provider.ConnectSucceeded += OnOfferwallConnectSuccess;
+        provider.ConnectFailed += () => Log.Warning("QuillmarGames the offerwall did not connect");
         provider.Connect(OfferwallSdkKey);
     }
 
