@@ -15,6 +15,7 @@ public sealed class StandInVideoScreen : Component
 
     private Label _countdown = null!;
     private Button _close = null!;
+    private Sprite _closeSprite = null!;
     private Action? _ended;
     private Action<bool>? _closed;
     private float _elapsed;
@@ -94,6 +95,7 @@ public sealed class StandInVideoScreen : Component
         Ended = true;
         _countdown.Text = "Reward earned: you may close the video.";
         _close.IsEnabled = true;
+        _closeSprite.Alpha = 1;
         if (_ended is { } ended)
         {
             World.MainThread.Post(ended);
@@ -132,9 +134,12 @@ public sealed class StandInVideoScreen : Component
             p.Label("No real advertising.\nThis screen stands in for a rewarded video of the " + Network + ".", "Note")
                 .FontSize(26).Color("E8ECF8").Markup(false).Size(540, 140).Depth(2).At(0, 150);
             _countdown = p.Label("", "Countdown").FontSize(34).Color("FFFFFF").Size(540, 60).Depth(2).At(0, -10);
-            _close = StandInScreens.Button(p, "CloseButton", "Close", 240, 80, 2, Close).At(0, -250).Object.GetComponent<Button>()!;
+            _closeSprite = StandInScreens.Button(p, "CloseButton", "Close", 240, 80, 2, Close).At(0, -250);
+            _close = _closeSprite.Object.GetComponent<Button>()!;
         });
+        // there, but plainly not yet to be pressed
         _close.IsEnabled = false;
+        _closeSprite.Alpha = 0.35f;
         ShowCountdown();
     }
 }
