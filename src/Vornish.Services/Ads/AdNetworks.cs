@@ -77,19 +77,7 @@ public sealed class AdNetworks
         return true;
     }
 
-    private GameServicesPump Pump
-    {
-        get
-        {
-            if (_pump is null || _pump.IsDestroyed)
-            {
-                var o = new SceneObject("AdNetworks") { KeepAcrossLoads = true };
-                _pump = o.AddComponent<GameServicesPump>();
-                World.AddRoot(o);
-            }
-            return _pump;
-        }
-    }
+    private GameServicesPump Pump => GameServicesPump.Keep(ref _pump, World, "AdNetworks");
 }
 
 /// <summary>

@@ -144,19 +144,7 @@ public sealed class OfferwallProvider
         });
     }
 
-    private GameServicesPump Pump
-    {
-        get
-        {
-            if (_pump is null || _pump.IsDestroyed)
-            {
-                var o = new SceneObject("Offerwall") { KeepAcrossLoads = true };
-                _pump = o.AddComponent<GameServicesPump>();
-                World.AddRoot(o);
-            }
-            return _pump;
-        }
-    }
+    private GameServicesPump Pump => GameServicesPump.Keep(ref _pump, World, "Offerwall");
 }
 
 /// <summary>A named placement of the provider: its content is requested, becomes ready, and is shown once per request.</summary>
