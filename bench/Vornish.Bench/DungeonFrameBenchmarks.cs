@@ -53,23 +53,8 @@ public class DungeonFrameBenchmarks
     /// <summary>A world with the player state, the tables, the effect pools, the block and five fighting runs.</summary>
     public static World CreateFightingWorld(out HeadlessHost host)
     {
-        var content = BenchContent.Find();
-        var data = Path.Combine(content, "Data");
-        var files = Directory.GetFiles(data).ToDictionary(f => "Data/" + Path.GetFileName(f), File.ReadAllBytes);
-        QMDataFile.Loader = path => files.TryGetValue(path, out var b) ? b : null;
-        var world = new World(new WorldOptions
-        {
-            Headless = true,
-            TimeSource = new ManualTimeSource(),
-            Platform = new PlatformServices(new Preferences(), new AssetStore(content), new RandomSource(1), true),
-        });
+        var world = BenchPlayer.Create(out var dm);
         host = new HeadlessHost(world);
-        QMTime.TimeInitialize(1_709_280_000);
-        var dm = DataManager.instance;
-        if (!dm.LocalDataInitialize())
-        {
-            throw new InvalidOperationException("the design tables did not load");
-        }
         FrameworkTemplates.Register(world);
         var ui = StartScene.CreateUiRoot(world);
         var gameRoot = new SceneObject("GameRoot");

@@ -25,28 +25,14 @@ public class WeaponLoadBenchmarks
     /// <summary>The old per-skill-type total: a class, one per key.</summary>
     private sealed class LegacyTotal
     {
-        public float mSingle;
-        public float mMulti;
+        public float mSingle = 0f;
+        public float mMulti = 0f;
     }
 
     [GlobalSetup]
     public void Setup()
     {
-        var data = Path.Combine(BenchContent.Find(), "Data");
-        var files = Directory.GetFiles(data).ToDictionary(f => "Data/" + Path.GetFileName(f), File.ReadAllBytes);
-        QMDataFile.Loader = path => files.TryGetValue(path, out var b) ? b : null;
-        _world = new World(new WorldOptions
-        {
-            Headless = true,
-            TimeSource = new ManualTimeSource(),
-            Platform = new PlatformServices(new Preferences(), new AssetStore(BenchContent.Find()), new RandomSource(1), true),
-        });
-        QMTime.TimeInitialize(1_709_280_000);
-        _dm = DataManager.instance;
-        if (!_dm.LocalDataInitialize())
-        {
-            throw new InvalidOperationException("the design tables did not load");
-        }
+        _world = BenchPlayer.Create(out _dm);
         Weapons(_dm);
         _dm.LoadDataFileCompleteFlag = true;
         _dm.SaveDataFile();

@@ -27,10 +27,10 @@ public sealed partial class DungeonBlock
         // the floor strip
         block.BasicDungeonInfoBackground = ui.Sprite("kit_header_plate", "BasicDungeonInfoBackground").Sliced().Size(700, 64).At(0, 540).Depth(d);
         block.RaidDungeonInfoBackground = ui.Sprite("kit_panel_parchment", "RaidDungeonInfoBackground").Sliced().Size(700, 64).At(0, 540).Depth(d).Active(false);
-        block.StageTitleLabel = Text(ui, "StageTitleLabel", 22, "FFFFFF", 110, 40, d + 2).At(-280, 540).Pivot(Pivot.Left).Align(TextAlignment.Left);
-        block.StageLabel = Text(ui, "StageLabel", 30, PopupKit.TitleColor, 160, 44, d + 2).At(-168, 540).Pivot(Pivot.Left).Align(TextAlignment.Left);
-        block.DungeonNameLabel = Text(ui, "DungeonNameLabel", 24, "FFFFFF", 320, 40, d + 2).At(130, 540);
-        block.DungeonTimeLabel = Text(ui, "DungeonTimeLabel", 24, PopupKit.TitleColor, 120, 40, d + 2).At(290, 540).Active(false);
+        block.StageTitleLabel = DungeonKit.Text(ui, "StageTitleLabel", 22, "FFFFFF", 110, 40, d + 2).At(-280, 540).Pivot(Pivot.Left).Align(TextAlignment.Left);
+        block.StageLabel = DungeonKit.Text(ui, "StageLabel", 30, PopupKit.TitleColor, 160, 44, d + 2).At(-168, 540).Pivot(Pivot.Left).Align(TextAlignment.Left);
+        block.DungeonNameLabel = DungeonKit.Text(ui, "DungeonNameLabel", 24, "FFFFFF", 320, 40, d + 2).At(130, 540);
+        block.DungeonTimeLabel = DungeonKit.Text(ui, "DungeonTimeLabel", 24, PopupKit.TitleColor, 120, 40, d + 2).At(290, 540).Active(false);
 
         // monster hit points: frame, the delayed bar, the bar, the text
         block.mMonsterAttributeSprite = ui.Sprite("ui_attribute_1", "MonsterAttributeSprite").Size(40, 40).At(-252, 485).Depth(d + 3);
@@ -42,7 +42,7 @@ public sealed partial class DungeonBlock
         bar.Foreground = fill;
         bar.FullSize = new Vector2(428, 24);
         block.PublicHPSlider = bar;
-        block.HpLabel = Text(hp, "HpLabel", 20, "FFFFFF", 420, 30, d + 4);
+        block.HpLabel = DungeonKit.Text(hp, "HpLabel", 20, "FFFFFF", 420, 30, d + 4);
         block.HpLabel.Outline(Color.Black, 2);
 
         // the boss timer and the challenge button
@@ -53,7 +53,7 @@ public sealed partial class DungeonBlock
         retry.Object.AddComponent<HitBox>();
         retry.Object.AddComponent<QMButton>().AddClick(() => DataManager.instance.GM?.ClickBossChallange());
         block.PublicBossReTryButtonObject = retry.Object;
-        block.BossReTryButtonLabel = Text(UiBuilder.Under(retry.Object), "BossReTryButtonLabel", 22, "FFFFFF", 104, 40, d + 4);
+        block.BossReTryButtonLabel = DungeonKit.Text(UiBuilder.Under(retry.Object), "BossReTryButtonLabel", 22, "FFFFFF", 104, 40, d + 4);
         retry.Object.SetActive(false);
 
         // automatic repair (the runs show their ticket mark beside it)
@@ -67,7 +67,7 @@ public sealed partial class DungeonBlock
         block.BonusGetObject2 = Bonus(ui, "BonusGetObject2", block.BonusGetSprites2, d);
         block.BonusTitleLabel = PopupKit.Text(ui, "BonusTitleLabel", "BonusGetTitleText", 18, "FFFFFF", 140, 28, d + 2).At(300, 350).Object;
         block.BonusTitleLabel2 = PopupKit.Text(ui, "BonusTitleLabel2", "BonusGetTitleText", 18, "FFFFFF", 140, 28, d + 2).At(300, 350).Object;
-        block.BonusWaitTimeLabel = Text(ui, "BonusWaitTimeLabel", 18, PopupKit.TitleColor, 140, 28, d + 2).At(300, 326);
+        block.BonusWaitTimeLabel = DungeonKit.Text(ui, "BonusWaitTimeLabel", 18, PopupKit.TitleColor, 140, 28, d + 2).At(300, 326);
         block.HideBonus();
 
         // the challenge package
@@ -76,9 +76,9 @@ public sealed partial class DungeonBlock
 
         // the party DPS of the viewed run, under the cards
         ui.Sprite("ui_icon_dps", "DpsIcon").Size(36, 36).At(-120, -126).Depth(d + 1);
-        block.mBottomDPSLabel = Text(ui, "mBottomDPSLabel", 26, PopupKit.TitleColor, 220, 36, d + 2).At(-96, -126).Pivot(Pivot.Left).Align(TextAlignment.Left);
+        block.mBottomDPSLabel = DungeonKit.Text(ui, "mBottomDPSLabel", 26, PopupKit.TitleColor, 220, 36, d + 2).At(-96, -126).Pivot(Pivot.Left).Align(TextAlignment.Left);
         block.mBottomDPSLabel.Outline(Color.Black, 2);
-        block.PartyDPSLabel = Text(ui, "PartyDPSLabel", 22, "FFFFFF", 220, 32, d + 2).At(0, -160).Active(false);
+        block.PartyDPSLabel = DungeonKit.Text(ui, "PartyDPSLabel", 22, "FFFFFF", 220, 32, d + 2).At(0, -160).Active(false);
 
         // the special runs' damage board, one row over each card
         for (var i = 0; i < 5; i++)
@@ -89,10 +89,6 @@ public sealed partial class DungeonBlock
         root.SetParent(parent, false);
         return block;
     }
-
-    // a label that takes the language's font on its first frame (no key: the code writes it)
-    private static Label Text(UiBuilder ui, string name, int size, string color, float width, float height, int depth) =>
-        PopupKit.Text(ui, name, "", size, color, width, height, depth).GetUILabel();
 
     private static SceneObject Bonus(UiBuilder ui, string name, SceneObject?[] icons, int d)
     {
@@ -114,7 +110,7 @@ public sealed partial class DungeonBlock
             row.mRankingReborns[k] = r.Sprite(k == 0 ? "ui_icon_crown" : "kit_badge_count", "Rank" + DecimalNames.Get(k + 1))
                 .Size(28, 28).At(-40, 0).Depth(d + 1).Object;
         }
-        row.mPercentLabel = Text(r, "PercentLabel", 20, "FFFFFF", 70, 30, d + 2).At(16, 0);
+        row.mPercentLabel = DungeonKit.Text(r, "PercentLabel", 20, "FFFFFF", 70, 30, d + 2).At(16, 0);
         o.SetActive(false);
         return row;
     }

@@ -37,7 +37,7 @@ public sealed partial class DungeonEquipObject
         slot.mSkillUsePossibleEffect = w.Object("SkillUsePossibleEffect").At(0, 24);
         var glow = UiBuilder.Under(slot.mSkillUsePossibleEffect);
         glow.Sprite("kit_glow", "Glow").Size(150, 150).Depth(d - 1).Alpha(0.8f);
-        slot.mSkillUsePossibleEffectPS = Sparkles(glow, "Particles", d + 8, loop: true);
+        slot.mSkillUsePossibleEffectPS = DungeonKit.Sparkles(glow, "Particles", Color.White, 0, d + 8, loop: true);
         slot.mSkillUsePossibleEffect.SetActive(false);
 
         slot.StarParent = w.Object("StarParent").At(0, 24);
@@ -55,9 +55,9 @@ public sealed partial class DungeonEquipObject
         skillUsing.Object.SetActive(false);
 
         slot.AttributeSprite = w.Sprite("ui_main_25", "AttributeSprite").Size(30, 30).At(-38, 64).Depth(d + 4);
-        slot.ReinforcementLabel = Text(w, "ReinforcementLabel", 20, "FFFFFF", 60, 28, d + 4).At(34, 64);
+        slot.ReinforcementLabel = DungeonKit.Text(w, "ReinforcementLabel", 20, "FFFFFF", 60, 28, d + 4).At(34, 64);
         slot.ReinforcementLabel.Outline(Color.Black, 2);
-        slot.LevelLabel = Text(w, "LevelLabel", 18, "FFFFFF", 100, 26, d + 4).At(-6, -16);
+        slot.LevelLabel = DungeonKit.Text(w, "LevelLabel", 18, "FFFFFF", 100, 26, d + 4).At(-6, -16);
         slot.LevelLabel.Outline(Color.Black, 2);
         slot.RuneRectBasic = w.Sprite("kit_rune_socket", "RuneRectBasic").Size(34, 34).At(40, -16).Depth(d + 4);
         slot.RuneSprite = UiBuilder.Under(slot.RuneRectBasic.Object).Sprite("Triangle_1", "RuneSprite").Depth(d + 5);
@@ -65,7 +65,7 @@ public sealed partial class DungeonEquipObject
 
         slot.mSkillSlider = Bar(w, "SkillSlider", "kit_bar_fill_blue", 112, 10, -42, d);
         slot.DurabilitySlider = Bar(w, "DurabilitySlider", "kit_bar_fill_green", 112, 16, -57, d);
-        slot.DurabilityLabel = Text(UiBuilder.Under(slot.DurabilitySlider.Object), "DurabilityLabel", 13, "FFFFFF", 110, 16, d + 4);
+        slot.DurabilityLabel = DungeonKit.Text(UiBuilder.Under(slot.DurabilitySlider.Object), "DurabilityLabel", 13, "FFFFFF", 110, 16, d + 4);
         slot.DurabilityLabel.Outline(Color.Black, 1);
         slot.AttackCoolTimeSlider = Bar(w, "AttackCoolTimeSlider", "kit_bar_fill_yellow", 112, 10, -72, d);
         slot.AttackCoolTimeObject = slot.AttackCoolTimeSlider.Object;
@@ -77,11 +77,11 @@ public sealed partial class DungeonEquipObject
         slot.mRepairObject.SetActive(false);
 
         var effects = UiBuilder.Under(w.Object("Effects").At(0, 24));
-        slot.mAttUpParticle = Sparkles(effects, "AttUpParticle", d + 7, loop: false, color: new Color(1f, 0.45f, 0.3f));
-        slot.mAttMaxUpParticle = Sparkles(effects, "AttMaxUpParticle", d + 7, loop: false, color: new Color(1f, 0.8f, 0.3f));
-        slot.mAttSpeedUpParticle = Sparkles(effects, "AttSpeedUpParticle", d + 7, loop: false, color: new Color(0.4f, 0.8f, 1f));
-        slot.mCriticalUpParticle = Sparkles(effects, "CriticalUpParticle", d + 7, loop: false, color: new Color(0.9f, 0.5f, 1f));
-        slot.mLevelUpParticle = Sparkles(effects, "LevelUpParticle", d + 7, loop: false, color: new Color(1f, 0.95f, 0.5f));
+        slot.mAttUpParticle = DungeonKit.Sparkles(effects, "AttUpParticle", new Color(1f, 0.45f, 0.3f), 16, d + 7);
+        slot.mAttMaxUpParticle = DungeonKit.Sparkles(effects, "AttMaxUpParticle", new Color(1f, 0.8f, 0.3f), 16, d + 7);
+        slot.mAttSpeedUpParticle = DungeonKit.Sparkles(effects, "AttSpeedUpParticle", new Color(0.4f, 0.8f, 1f), 16, d + 7);
+        slot.mCriticalUpParticle = DungeonKit.Sparkles(effects, "CriticalUpParticle", new Color(0.9f, 0.5f, 1f), 16, d + 7);
+        slot.mLevelUpParticle = DungeonKit.Sparkles(effects, "LevelUpParticle", new Color(1f, 0.95f, 0.5f), 16, d + 7);
 
         var celebration = w.Sprite("kit_rays", "Celebration").Size(120, 120).At(0, 24).Depth(d + 7).Alpha(0);
         slot.mCelebrationObject = celebration.Object;
@@ -106,7 +106,7 @@ public sealed partial class DungeonEquipObject
         slot.InabilityObject.SetActive(false);
         var lockCover = ui.Sprite("kit_slot_lock", "LockObject").Sliced().Size(112, 112).At(0, 24).Depth(d + 10);
         slot.LockObject = lockCover.Object;
-        slot.LockLabel = Text(UiBuilder.Under(lockCover.Object), "LockLabel", 16, "FFFFFF", 108, 60, d + 11).At(0, -26);
+        slot.LockLabel = DungeonKit.Text(UiBuilder.Under(lockCover.Object), "LockLabel", 16, "FFFFFF", 108, 60, d + 11).At(0, -26);
         slot.LockLabel.Outline(Color.Black, 2);
         slot.LockObject.SetActive(false);
         var select = ui.Sprite("kit_arrow_down", "SelectButton").Size(48, 48).At(0, 104).Depth(d + 11);
@@ -119,34 +119,12 @@ public sealed partial class DungeonEquipObject
         return slot;
     }
 
-    private static Label Text(UiBuilder ui, string name, int size, string color, float width, float height, int depth) =>
-        PopupKit.Text(ui, name, "", size, color, width, height, depth).GetUILabel();
-
     private static ProgressBar Bar(UiBuilder ui, string name, string fill, float width, float height, float y, int d)
     {
         var back = ui.ProgressBar("kit_bar_frame", fill, width, height, name).At(0, y).Depth(d + 1);
         var bar = back.Object.GetComponent<ProgressBar>()!;
         bar.Value = 0;
         return bar;
-    }
-
-    private static ParticleSystem Sparkles(UiBuilder ui, string name, int depth, bool loop, Color? color = null)
-    {
-        var ps = ui.Particles("kit_sparkle", name).Depth(depth);
-        ps.PlayOnAwake = loop;
-        ps.Loop = loop;
-        ps.EmissionRate = loop ? 6 : 0;
-        ps.Duration = 0.6f;
-        if (!loop)
-        {
-            ps.Bursts.Add(new ParticleBurst(0, 16));
-        }
-        ps.StartLifetime = new FloatRange(0.3f, 0.6f);
-        ps.StartSpeed = new FloatRange(60, 160);
-        ps.StartSize = new FloatRange(10, 20);
-        ps.StartColor = color ?? Color.White;
-        ps.ColorOverLifetime = ColorGradient.FromTo(Color.White, (color ?? Color.White).WithAlpha(0));
-        return ps;
     }
 
     private static TweenPosition Rise(SceneObject o, float duration)

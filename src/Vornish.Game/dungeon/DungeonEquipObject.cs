@@ -404,24 +404,10 @@ public sealed partial class DungeonEquipObject : Component
 
     private void Celebrate(TweenPosition? move, TweenAlpha? fade)
     {
-        if (mLevelUpParticle is not null)
-        {
-            mLevelUpParticle.Object.SetActive(true);
-            mLevelUpParticle.Restart();
-        }
+        DungeonKit.Restart(mLevelUpParticle);
         mCelebrationObject?.SetActive(true);
-        Replay(move);
-        Replay(fade);
-    }
-
-    private static void Replay(Tweener? t)
-    {
-        if (t is null)
-        {
-            return;
-        }
-        t.Play(true);
-        t.ResetToBeginning();
+        DungeonKit.Replay(move);
+        DungeonKit.Replay(fade);
     }
 
     /// <summary>Shows or hides the inventory's select buttons; no operation calls it.</summary>
@@ -449,11 +435,7 @@ public sealed partial class DungeonEquipObject : Component
             SkillType.Active_CriticalUp => mCriticalUpParticle,
             _ => null,
         };
-        if (ps is not null)
-        {
-            ps.Object.SetActive(true);
-            ps.Restart();
-        }
+        DungeonKit.Restart(ps);
     }
 
     /// <summary>The lock cover of a slot not yet open, with its text.</summary>

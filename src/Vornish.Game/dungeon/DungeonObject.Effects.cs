@@ -111,11 +111,7 @@ public sealed partial class DungeonObject
     /// <summary>The slot's swing replays backwards from its end.</summary>
     private void SwingSlot(int index)
     {
-        if (mDungeonEquipObjects[index]?.mTR is { } swing)
-        {
-            swing.Play(false);
-            swing.ResetToBeginning();
-        }
+        DungeonKit.Replay(mDungeonEquipObjects[index]?.mTR, forward: false);
     }
 
     /// <summary>A damage number from the critical or the normal pool, rising over the number parent.</summary>
@@ -132,8 +128,8 @@ public sealed partial class DungeonObject
             TextOf(label).Number(damage);
             label.Enabled = true;
         }
-        Replay(effect.mDamageLabelTA);
-        Replay(critical ? effect.mDamageLabelTS : effect.mDamageLabelTP);
+        DungeonKit.Replay(effect.mDamageLabelTA);
+        DungeonKit.Replay(critical ? effect.mDamageLabelTS : effect.mDamageLabelTP);
         PlaceEffect(effect.Object, mEffectUIParent);
     }
 
@@ -166,16 +162,6 @@ public sealed partial class DungeonObject
             _effectTexts[label] = text;
         }
         return text;
-    }
-
-    private static void Replay(Tweener? t)
-    {
-        if (t is null)
-        {
-            return;
-        }
-        t.Play(true);
-        t.ResetToBeginning();
     }
 
     private static readonly Vector3 s_effectScale = new(1.5f, 1.5f, 1.5f);
@@ -381,12 +367,12 @@ public sealed partial class DungeonObject
         {
             fade.Duration = 0.4f;
             fade.Delay = 0.2f;
-            Replay(fade);
+            DungeonKit.Replay(fade);
         }
         if (effect.mTP is { } rise)
         {
             rise.Duration = 0.4f;
-            Replay(rise);
+            DungeonKit.Replay(rise);
         }
         effect.Effecting = true;
         effect.EffectTime = 0;

@@ -61,10 +61,10 @@ public sealed partial class DungeonObject
         run.mMonsterSprite = monster;
         run.mMonsterTrans = monster.Object;
         var fx = UiBuilder.Under(m.Object("MonsterEffects").At(0, -200 + 200));
-        run.mHealParticle = Burst(fx, "HealParticle", new Color(0.4f, 1f, 0.5f), 24, 6);
-        run.mDieParticle = Burst(fx, "DieParticle", new Color(1f, 0.9f, 0.6f), 40, 6);
-        run.mSuperAttackParticle = Burst(fx, "SuperAttackParticle", new Color(1f, 0.5f, 0.2f), 30, 6);
-        run.mSkillParticle1 = Burst(fx, "SkillParticle1", new Color(0.6f, 0.8f, 1f), 30, 6);
+        run.mHealParticle = DungeonKit.Sparkles(fx, "HealParticle", new Color(0.4f, 1f, 0.5f), 24, 6, speedMin: 120, speedMax: 320);
+        run.mDieParticle = DungeonKit.Sparkles(fx, "DieParticle", new Color(1f, 0.9f, 0.6f), 40, 6, speedMin: 120, speedMax: 320);
+        run.mSuperAttackParticle = DungeonKit.Sparkles(fx, "SuperAttackParticle", new Color(1f, 0.5f, 0.2f), 30, 6, speedMin: 120, speedMax: 320);
+        run.mSkillParticle1 = DungeonKit.Sparkles(fx, "SkillParticle1", new Color(0.6f, 0.8f, 1f), 30, 6, speedMin: 120, speedMax: 320);
 
         var specials = UiBuilder.Under(ui.Object("SpecialMonsters").At(0, 90));
         for (var i = 0; i < 3; i++)
@@ -108,10 +108,10 @@ public sealed partial class DungeonObject
         run.mDungeonPartyLevelLabel.GetUILabel().Pivot(Pivot.Left).Align(TextAlignment.Left).Outline(Color.Black, 2);
         var partyBar = i2.ProgressBar("kit_bar_frame", "kit_bar_fill_blue", 260, 16, "DungeonPartyExpSlider").At(-200, infoY + 106).Depth(12);
         run.mDungeonPartyExpSlider = partyBar.Object.GetComponent<ProgressBar>();
-        run.mDungeonPartyExpLabel = Text(UiBuilder.Under(partyBar.Object), "DungeonPartyExpLabel", 13, "FFFFFF", 250, 16, 14);
+        run.mDungeonPartyExpLabel = DungeonKit.Text(UiBuilder.Under(partyBar.Object), "DungeonPartyExpLabel", 13, "FFFFFF", 250, 16, 14);
         run.mDungeonPartyExpLabel.Outline(Color.Black, 1);
         i2.Sprite("ui_icon_dps", "DpsIcon").Size(28, 28).At(96, infoY + 118).Depth(12);
-        run.mDPSLabel = Text(i2, "DPSLabel", 20, PopupKit.TitleColor, 170, 28, 13).At(114, infoY + 118).Pivot(Pivot.Left).Align(TextAlignment.Left);
+        run.mDPSLabel = DungeonKit.Text(i2, "DPSLabel", 20, PopupKit.TitleColor, 170, 28, 13).At(114, infoY + 118).Pivot(Pivot.Left).Align(TextAlignment.Left);
         run.mDPSLabel.Outline(Color.Black, 2);
         i2.Button("ui_icon_hero", "HeroViewButton").Size(56, 56).At(318, infoY + 118).Depth(12).OnClick(() => run.ClickHeroView(false));
 
@@ -120,7 +120,7 @@ public sealed partial class DungeonObject
         run.RankingBackgroundObject = ranking.Object;
         var r = UiBuilder.Under(ranking.Object);
         run.RankingTitleLabel = PopupKit.Text(r, "RankingTitleLabel", "DungeonRankingTitleText", 16, "FFFFFF", 230, 22, 12).At(0, 13);
-        run.RankingCountLabel = Text(r, "RankingCountLabel", 20, PopupKit.TitleColor, 230, 26, 12).At(0, -12);
+        run.RankingCountLabel = DungeonKit.Text(r, "RankingCountLabel", 20, PopupKit.TitleColor, 230, 26, 12).At(0, -12);
 
         // the buffs in a row under the boss timer
         var buffs = UiBuilder.Under(i2.Object("Buffs").At(-170, infoY + 420));
@@ -128,7 +128,7 @@ public sealed partial class DungeonObject
         {
             var icon = buffs.Sprite(BuffSprites[b], "BuffObject" + DecimalNames.Get(b)).Size(46, 46).At(58 * b, 0).Depth(11);
             run.BuffObjects[b] = icon.Object;
-            run.BuffTimeLabels[b] = Text(UiBuilder.Under(icon.Object), "BuffTimeLabel", 13, "FFFFFF", 80, 18, 13).At(0, -30);
+            run.BuffTimeLabels[b] = DungeonKit.Text(UiBuilder.Under(icon.Object), "BuffTimeLabel", 13, "FFFFFF", 80, 18, 13).At(0, -30);
             run.BuffTimeLabels[b]!.Outline(Color.Black, 1);
             if (b == 0)
             {
@@ -140,7 +140,7 @@ public sealed partial class DungeonObject
         int[] levelIcons = [1, 2, 5, 4];
         for (var k = 0; k < 4; k++)
         {
-            var label = Text(UiBuilder.Under(run.BuffObjects[levelIcons[k]]!), "BuffLevelLabel", 12, PopupKit.TitleColor, 50, 16, 13).At(14, 20);
+            var label = DungeonKit.Text(UiBuilder.Under(run.BuffObjects[levelIcons[k]]!), "BuffLevelLabel", 12, PopupKit.TitleColor, 50, 16, 13).At(14, 20);
             label.Outline(Color.Black, 1);
             label.Object.SetActive(false);
             run.BuffLevelLabels[k] = label;
@@ -149,7 +149,7 @@ public sealed partial class DungeonObject
 
         var repair = i2.Sprite("kit_badge_count", "RepairObject").Size(44, 28).At(-266, infoY + 440).Depth(70);
         run.RepairObject = repair.Object;
-        run.RepairLabel = Text(UiBuilder.Under(repair.Object), "RepairLabel", 16, "FFFFFF", 44, 24, 71);
+        run.RepairLabel = DungeonKit.Text(UiBuilder.Under(repair.Object), "RepairLabel", 16, "FFFFFF", 44, 24, 71);
         repair.Object.SetActive(false);
 
         // pick-up fly-outs and the boss-drop banner
@@ -168,24 +168,5 @@ public sealed partial class DungeonObject
         run.mDungeonLockLabel = PopupKit.Text(l, "DungeonLockLabel", "", 26, "FFFFFF", 600, 260, 47).At(0, -60);
         run.mDungeonLockLabel.GetUILabel().Outline(Color.Black, 2);
         lockCover.Object.SetActive(false);
-    }
-
-    private static Label Text(UiBuilder ui, string name, int size, string color, float width, float height, int depth) =>
-        PopupKit.Text(ui, name, "", size, color, width, height, depth).GetUILabel();
-
-    private static ParticleSystem Burst(UiBuilder ui, string name, Color color, int count, int depth)
-    {
-        var ps = ui.Particles("kit_sparkle", name).Depth(depth);
-        ps.PlayOnAwake = false;
-        ps.Loop = false;
-        ps.EmissionRate = 0;
-        ps.Duration = 0.6f;
-        ps.Bursts.Add(new ParticleBurst(0, count));
-        ps.StartLifetime = new FloatRange(0.4f, 0.8f);
-        ps.StartSpeed = new FloatRange(120, 320);
-        ps.StartSize = new FloatRange(12, 26);
-        ps.StartColor = color;
-        ps.ColorOverLifetime = ColorGradient.FromTo(Color.White, color.WithAlpha(0));
-        return ps;
     }
 }

@@ -57,11 +57,7 @@ public sealed partial class DungeonObject
                 skillValueAcc = healDown;
                 mMonsterData.HP = Math.Min(mMonsterData.HP + heal, mMonsterData.MaxHP);
                 HealCoolTime = 0;
-                if (mHealParticle is not null)
-                {
-                    mHealParticle.Object.SetActive(true);
-                    mHealParticle.Restart();
-                }
+                DungeonKit.Restart(mHealParticle);
             }
         }
 
@@ -310,10 +306,9 @@ public sealed partial class DungeonObject
         {
             case MonsterDeadAnimationState.None:
                 PlayItemGetEffect(GiftType.Gold, new Vector3(0, 100, 0), backupDisplayGold, AttributeType.Fire);
-                if (IsViewed && mDieParticle is not null)
+                if (IsViewed)
                 {
-                    mDieParticle.Object.SetActive(true);
-                    mDieParticle.Restart();
+                    DungeonKit.Restart(mDieParticle);
                 }
                 mMonDeadAniState = MonsterDeadAnimationState.DieEffect;
                 break;

@@ -33,49 +33,41 @@ public sealed partial class DungeonObject
                 continue;
             }
             var uo = mDungeonEquipObjects[i].mUO!;
-            if (mSkillUseState[i] == SkillUseState.Using)
-            {
-                mSkillBuffAttUp += uo.Multi(SkillType.Active_AttUp);
-                mSkillBuffAttMaxUp += uo.Multi(SkillType.Active_AttMaxUp);
-                mSkillBuffAttSpeedUp += uo.Multi(SkillType.Active_AttSpeedUp);
-                mSkillBuffCriticalPerUp += uo.Multi(SkillType.Active_CriticalPerUp);
-                mSkillBuffCriticalUp += uo.Multi(SkillType.Active_CriticalUp);
-                mSkillBuffExpUp += uo.Multi(SkillType.Active_ExpUp);
-                mSkillBuffPartyExpUp += uo.Multi(SkillType.Active_PartyExpUp);
-                mSkillBuffGoldUp += uo.Multi(SkillType.Active_GoldUp);
-                for (var a = 0; a < mSkillBuffAttributeAttUp.Length; a++)
-                {
-                    mSkillBuffAttributeAttUp[a] += uo.Multi(SkillType.Active_AttributeFireAttUp + a);
-                }
-                mSkillCooltimeSpeedDown += uo.Multi(SkillType.Active_CooltimeDown);
-                mSkillDoubleAttack += uo.Multi(SkillType.Active_DoubleAttack);
-                mSkillTripleAttack += uo.Multi(SkillType.Active_TripleAttack);
-                mSkillBossAttDmgUp += uo.Multi(SkillType.Active_BossMonAttDamageUp);
-                mSkillNormalMonAttDmgUp += uo.Multi(SkillType.Active_NormalMonAttDamageUp);
-                mSkillDeBuffMonsterDefDown += uo.Multi(SkillType.Active_MonsterDefDown);
-                mSkillDeBuffMonsterDexDown += uo.Multi(SkillType.Active_MonsterDexDown);
-                mSkillDeBuffMonsterHealDown += uo.Multi(SkillType.Active_MonsterHealDown);
-            }
-            mSkillBuffAttUp += uo.Multi(SkillType.Passive_AttUp);
-            mSkillBuffAttMaxUp += uo.Multi(SkillType.Passive_AttMaxUp);
-            mSkillBuffAttSpeedUp += uo.Multi(SkillType.Passive_AttSpeedUp);
-            mSkillBuffCriticalPerUp += uo.Multi(SkillType.Passive_CriticalPerUp);
-            mSkillBuffCriticalUp += uo.Multi(SkillType.Passive_CriticalUp);
-            mSkillBuffExpUp += uo.Multi(SkillType.Passive_ExpUp);
-            mSkillBuffPartyExpUp += uo.Multi(SkillType.Passive_PartyExpUp);
-            mSkillBuffGoldUp += uo.Multi(SkillType.Passive_GoldUp);
+            var active = mSkillUseState[i] == SkillUseState.Using;
+            Sum(ref mSkillBuffAttUp, uo, SkillType.Passive_AttUp, SkillType.Active_AttUp, active);
+            Sum(ref mSkillBuffAttMaxUp, uo, SkillType.Passive_AttMaxUp, SkillType.Active_AttMaxUp, active);
+            Sum(ref mSkillBuffAttSpeedUp, uo, SkillType.Passive_AttSpeedUp, SkillType.Active_AttSpeedUp, active);
+            Sum(ref mSkillBuffCriticalPerUp, uo, SkillType.Passive_CriticalPerUp, SkillType.Active_CriticalPerUp, active);
+            Sum(ref mSkillBuffCriticalUp, uo, SkillType.Passive_CriticalUp, SkillType.Active_CriticalUp, active);
+            Sum(ref mSkillBuffExpUp, uo, SkillType.Passive_ExpUp, SkillType.Active_ExpUp, active);
+            Sum(ref mSkillBuffPartyExpUp, uo, SkillType.Passive_PartyExpUp, SkillType.Active_PartyExpUp, active);
+            Sum(ref mSkillBuffGoldUp, uo, SkillType.Passive_GoldUp, SkillType.Active_GoldUp, active);
             for (var a = 0; a < mSkillBuffAttributeAttUp.Length; a++)
             {
-                mSkillBuffAttributeAttUp[a] += uo.Multi(SkillType.Passive_AttributeFireAttUp + a);
+                Sum(ref mSkillBuffAttributeAttUp[a], uo, SkillType.Passive_AttributeFireAttUp + a, SkillType.Active_AttributeFireAttUp + a, active);
             }
-            mSkillCooltimeDown += uo.Multi(SkillType.Passive_CooltimeDown);
-            mSkillDoubleAttack += uo.Multi(SkillType.Passive_DoubleAttack);
-            mSkillTripleAttack += uo.Multi(SkillType.Passive_TripleAttack);
-            mSkillBossAttDmgUp += uo.Multi(SkillType.Passive_BossMonAttDamageUp);
-            mSkillNormalMonAttDmgUp += uo.Multi(SkillType.Passive_NormalMonAttDamageUp);
-            mSkillDeBuffMonsterDefDown += uo.Multi(SkillType.Passive_MonsterDefDown);
-            mSkillDeBuffMonsterDexDown += uo.Multi(SkillType.Passive_MonsterDexDown);
-            mSkillDeBuffMonsterHealDown += uo.Multi(SkillType.Passive_MonsterHealDown);
+            Sum(ref mSkillCooltimeDown, uo, SkillType.Passive_CooltimeDown, SkillType.None, active);
+            Sum(ref mSkillCooltimeSpeedDown, uo, SkillType.None, SkillType.Active_CooltimeDown, active);
+            Sum(ref mSkillDoubleAttack, uo, SkillType.Passive_DoubleAttack, SkillType.Active_DoubleAttack, active);
+            Sum(ref mSkillTripleAttack, uo, SkillType.Passive_TripleAttack, SkillType.Active_TripleAttack, active);
+            Sum(ref mSkillBossAttDmgUp, uo, SkillType.Passive_BossMonAttDamageUp, SkillType.Active_BossMonAttDamageUp, active);
+            Sum(ref mSkillNormalMonAttDmgUp, uo, SkillType.Passive_NormalMonAttDamageUp, SkillType.Active_NormalMonAttDamageUp, active);
+            Sum(ref mSkillDeBuffMonsterDefDown, uo, SkillType.Passive_MonsterDefDown, SkillType.Active_MonsterDefDown, active);
+            Sum(ref mSkillDeBuffMonsterDexDown, uo, SkillType.Passive_MonsterDexDown, SkillType.Active_MonsterDexDown, active);
+            Sum(ref mSkillDeBuffMonsterHealDown, uo, SkillType.Passive_MonsterHealDown, SkillType.Active_MonsterHealDown, active);
+        }
+    }
+
+    // a weapon's party-wide values of a sum: the active one while its skill is in force, then the passive one
+    private static void Sum(ref float total, UniversalObject uo, SkillType passive, SkillType active, bool inForce)
+    {
+        if (inForce && active != SkillType.None)
+        {
+            total += uo.Multi(active);
+        }
+        if (passive != SkillType.None)
+        {
+            total += uo.Multi(passive);
         }
     }
 

@@ -381,11 +381,7 @@ public sealed partial class DungeonObject
     /// <summary>A tap target nothing calls: the skill particle, a shake and flash, and a hit of 0.</summary>
     public void ClickSkillSlot1()
     {
-        if (mSkillParticle1 is not null)
-        {
-            mSkillParticle1.Object.SetActive(true);
-            mSkillParticle1.Restart();
-        }
+        DungeonKit.Restart(mSkillParticle1);
         ShakeMonsters(0.1f);
         Damage(0);
     }

@@ -165,36 +165,12 @@ public sealed class LabelText
     }
 
     /// <summary>A decimal with no grouping; returns the characters written.</summary>
-    public static int WriteDecimal(Span<char> buf, long value)
-    {
-        var n = 0;
-        ulong magnitude;
-        if (value < 0)
-        {
-            buf[n++] = '-';
-            magnitude = (ulong)(-(value + 1)) + 1;
-        }
-        else
-        {
-            magnitude = (ulong)value;
-        }
-        Span<char> digits = stackalloc char[20];
-        var d = 0;
-        do
-        {
-            digits[d++] = (char)('0' + (int)(magnitude % 10));
-            magnitude /= 10;
-        }
-        while (magnitude != 0);
-        while (d > 0)
-        {
-            buf[n++] = digits[--d];
-        }
-        return n;
-    }
+    public static int WriteDecimal(Span<char> buf, long value) => Write(buf, value, grouped: false);
 
     /// <summary>"#,##0" in the invariant culture; returns the characters written.</summary>
-    public static int WriteGrouped(Span<char> buf, long value)
+    public static int WriteGrouped(Span<char> buf, long value) => Write(buf, value, grouped: true);
+
+    private static int Write(Span<char> buf, long value, bool grouped)
     {
         var n = 0;
         ulong magnitude;
@@ -212,7 +188,7 @@ public sealed class LabelText
         var inGroup = 0;
         do
         {
-            if (inGroup == 3)
+            if (grouped && inGroup == 3)
             {
                 digits[d++] = ',';
                 inGroup = 0;

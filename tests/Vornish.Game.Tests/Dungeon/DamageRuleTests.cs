@@ -18,13 +18,7 @@ public sealed class DamageRuleTests : IDisposable
 
     public DamageRuleTests()
     {
-        UniversalObject? weapon = null;
-        _rig = new DungeonRig(prepare: dm =>
-        {
-            weapon = DungeonRig.Weapon(dm, 1000, 1000, speed: 1f, critDamage: 50);
-            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, weapon);
-        });
-        _uo = weapon!;
+        _rig = DungeonRig.Armed(dm => DungeonRig.Weapon(dm, 1000, 1000, speed: 1f, critDamage: 50), out _uo);
         _uo.stat.sReinforcement = 7;
         _run = _rig.Run(DungeonType.NormalDungeon1);
         _d = _rig.Dm.vDungeonDataList[DungeonType.NormalDungeon1];
@@ -58,6 +52,16 @@ public sealed class DamageRuleTests : IDisposable
         _run.Attack(0, critical, special);
         Assert.Equal(hp - _run.mMonsterData.HP, _run.mDamageScore[0] - score);
         return hp - _run.mMonsterData.HP;
+    }
+
+    /// <summary>The hero of slot 0 takes an opened job with two abilities.</summary>
+    private HeroJobInfo GiveJob(int index, HeroJobAbilityType first, float firstValue, HeroJobAbilityType second, float secondValue)
+    {
+        var job = _rig.Dm.vHeroJobList[index];
+        job.bIsOpened = true;
+        (job.eAbility1Type, job.fAbility1Value, job.eAbility2Type, job.fAbility2Value) = (first, firstValue, second, secondValue);
+        _rig.Dm.vHeroList[0].nUseJobIndex = index;
+        return job;
     }
 
     /// <summary>The text the miss showed last, from the shared text pool.</summary>
@@ -205,13 +209,7 @@ public sealed class DamageRuleTests : IDisposable
     [Fact]
     public void The_hero_s_job_adds_its_attack_and_its_weapon_attribute_bonus()
     {
-        var job = _rig.Dm.vHeroJobList[3];
-        job.bIsOpened = true;
-        job.eAbility1Type = HeroJobAbilityType.AttackUp;
-        job.fAbility1Value = 20;
-        job.eAbility2Type = HeroJobAbilityType.FireWeaponAttackUp;
-        job.fAbility2Value = 10;
-        _rig.Dm.vHeroList[0].nUseJobIndex = 3;
+        var job = GiveJob(3, HeroJobAbilityType.AttackUp, 20, HeroJobAbilityType.FireWeaponAttackUp, 10);
         Monster();
         Assert.Equal(1200, Hit());
         _uo.stat.mAttributeType = AttributeType.Fire;
@@ -224,11 +222,7 @@ public sealed class DamageRuleTests : IDisposable
     [Fact]
     public void The_job_s_boss_damage_counts_on_bosses_only()
     {
-        var job = _rig.Dm.vHeroJobList[5];
-        job.bIsOpened = true;
-        job.eAbility1Type = HeroJobAbilityType.BossDamageUp;
-        job.fAbility1Value = 15;
-        _rig.Dm.vHeroList[0].nUseJobIndex = 5;
+        GiveJob(5, HeroJobAbilityType.BossDamageUp, 15, HeroJobAbilityType.Max, 0);
         Monster(boss: true);
         Assert.Equal(1150, Hit());
         Monster();

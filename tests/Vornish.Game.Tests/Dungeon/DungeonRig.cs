@@ -40,6 +40,19 @@ internal sealed class DungeonRig : IDisposable
         }
     }
 
+    /// <summary>A rig whose first dungeon's slot 0 holds the weapon made by <paramref name="make"/>.</summary>
+    public static DungeonRig Armed(Func<DataManager, UniversalObject> make, out UniversalObject weapon)
+    {
+        UniversalObject? made = null;
+        var rig = new DungeonRig(prepare: dm =>
+        {
+            made = make(dm);
+            Equip(dm, DungeonType.NormalDungeon1, 0, made);
+        });
+        weapon = made!;
+        return rig;
+    }
+
     public PlayerWorld Player { get; }
 
     public World World => Player.World;

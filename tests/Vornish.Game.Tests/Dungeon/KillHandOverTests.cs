@@ -14,14 +14,8 @@ public sealed class KillHandOverTests : IDisposable
 
     public KillHandOverTests()
     {
-        UniversalObject? weapon = null;
-        _rig = new DungeonRig(prepare: dm =>
-        {
-            weapon = DungeonRig.Weapon(dm, 5, 5, speed: 100f,
-                active: DungeonRig.Skill(SkillType.Active_MonsterAttSpecial1_1, 100));
-            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, weapon);
-        });
-        _uo = weapon!;
+        _rig = DungeonRig.Armed(dm => DungeonRig.Weapon(dm, 5, 5, speed: 100f,
+                active: DungeonRig.Skill(SkillType.Active_MonsterAttSpecial1_1, 100)), out _uo);
         _run = _rig.Run(DungeonType.NormalDungeon1);
         _run.mMonsterData.Def = 0;
         _run.mMonsterData.Dex = 0;

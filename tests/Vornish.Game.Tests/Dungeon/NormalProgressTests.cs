@@ -14,13 +14,7 @@ public sealed class NormalProgressTests : IDisposable
 
     public NormalProgressTests()
     {
-        UniversalObject? weapon = null;
-        _rig = new DungeonRig(prepare: dm =>
-        {
-            weapon = DungeonRig.Weapon(dm, 50, 60, speed: 1f);
-            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, weapon);
-        });
-        _weapon = weapon!;
+        _rig = DungeonRig.Armed(dm => DungeonRig.Weapon(dm, 50, 60, speed: 1f), out _weapon);
         _run = _rig.Run(DungeonType.NormalDungeon1);
         _d = _rig.Dm.vDungeonDataList[DungeonType.NormalDungeon1];
     }

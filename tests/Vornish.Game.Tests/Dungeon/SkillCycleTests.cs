@@ -18,13 +18,7 @@ public sealed class SkillCycleTests : IDisposable
 
     private SkillCycleTests(SkillItem skill)
     {
-        UniversalObject? weapon = null;
-        _rig = new DungeonRig(prepare: dm =>
-        {
-            weapon = DungeonRig.Weapon(dm, 1, 1, speed: 100f, active: skill);
-            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, weapon);
-        });
-        _uo = weapon!;
+        _rig = DungeonRig.Armed(dm => DungeonRig.Weapon(dm, 1, 1, speed: 100f, active: skill), out _uo);
         _run = _rig.Run(DungeonType.NormalDungeon1);
         // a monster that outlives the test
         _run.mMonsterData.HP = _run.mMonsterData.MaxHP = 1_000_000_000_000;

@@ -12,13 +12,7 @@ public sealed class WearAndBuffTests : IDisposable
 
     public WearAndBuffTests()
     {
-        UniversalObject? weapon = null;
-        _rig = new DungeonRig(prepare: dm =>
-        {
-            weapon = DungeonRig.Weapon(dm, 1, 1, speed: 100f, durability: 10);
-            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, weapon);
-        });
-        _uo = weapon!;
+        _rig = DungeonRig.Armed(dm => DungeonRig.Weapon(dm, 1, 1, speed: 100f, durability: 10), out _uo);
         _run = _rig.Run(DungeonType.NormalDungeon1);
         _slot = _run.mDungeonEquipObjects[0];
         _rig.Dm.InfiniteAutoRepairFlag = false;
