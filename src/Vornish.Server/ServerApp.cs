@@ -25,6 +25,7 @@ internal static class ServerApp
         // The hosting layer logs every request line with its query string, which carries the player's
         // tokens: only warnings and worse from the framework get through.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        RateLimits.AddTo(builder.Services);
     }
 
     /// <summary>Opens the database in <paramref name="dataDir"/>, seeds it and maps every endpoint.</summary>
@@ -45,8 +46,10 @@ internal static class ServerApp
         }
 
         app.UseMiddleware<ErrorBarrier>();
+        app.UseMiddleware<BodyLimit>(settings);
         app.UseMiddleware<PathNormalizer>();
         app.UseRouting();
+        RateLimits.Use(app, settings);
 
         var routes = app.MapGroup(BasePath);
         SignInEndpoints.Map(routes, server);
@@ -58,4 +61,8 @@ internal static class ServerApp
         app.MapFallback(context => Reply.Result(context, -1, StatusCodes.Status404NotFound));
         return server;
     }
+
+    /// <summary>A server whose data could not be opened: every call gets the server's failure reply.</summary>
+    public static void ConfigureFailed(WebApplication app) =>
+        app.Run(context => Reply.Result(context, Reply.ServerFailure, StatusCodes.Status503ServiceUnavailable));
 }

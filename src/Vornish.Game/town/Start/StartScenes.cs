@@ -19,7 +19,7 @@ public static class StartScenes
     /// <summary>The title root (shown first) and the game root (hidden until the tap), under one UI root.</summary>
     public static void BuildScene(World world)
     {
-        var ui = StartScene.CreateUiRoot(world, "UI Root");
+        var ui = UiRoot.Create(world, "UI Root");
         var title = TitleScript.Build(ui);
         var gameRoot = new SceneObject(GameRootName);
         gameRoot.SetActive(false);
