@@ -56,7 +56,7 @@ public class DungeonFrameBenchmarks
         var world = BenchPlayer.Create(out var dm);
         host = new HeadlessHost(world);
         FrameworkTemplates.Register(world);
-        var ui = StartScene.CreateUiRoot(world);
+        var ui = UiRoot.Create(world);
         var gameRoot = new SceneObject("GameRoot");
         var gm = gameRoot.AddComponent<GameMain>();
         gameRoot.SetParent(ui, false);

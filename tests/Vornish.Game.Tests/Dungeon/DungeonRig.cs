@@ -24,7 +24,7 @@ internal sealed class DungeonRig : IDisposable
         Dm.mDungeonObjectList.Clear();
         Dm.mDungeonCount = 0;
         FrameworkTemplates.Register(world);
-        Ui = StartScene.CreateUiRoot(world);
+        Ui = UiRoot.Create(world);
         var gameRoot = new SceneObject("GameRoot");
         Gm = gameRoot.AddComponent<GameMain>();
         gameRoot.SetParent(Ui, false);
