@@ -13,9 +13,10 @@ public sealed partial class DungeonBlock
     public static readonly float[] SlotX = [-272, -136, 0, 136, 272];
 
     /// <summary>
-    /// The block's tree under <paramref name="parent"/>, in reference pixels of the 720 x 1280 screen
-    /// with the parent at its centre: the floor strip along the top of the dungeon area, the hit-point
-    /// row and boss timer under it, the repair and bonus buttons, the party DPS under the cards.
+    /// The block's tree under <paramref name="parent"/>, laid out in reference pixels of the 720 x 1280
+    /// screen wherever the parent stands: the floor strip under the top bar, the hit-point row and the
+    /// boss timer under it with the party DPS, the repair and bonus buttons over the page's top
+    /// corners, the damage board over the cards.
     /// </summary>
     public static DungeonBlock Create(SceneObject parent, string name = "DungeonBlock")
     {
@@ -57,7 +58,7 @@ public sealed partial class DungeonBlock
         retry.Object.SetActive(false);
 
         // automatic repair (the runs show their ticket mark beside it)
-        var repair = ui.Sprite("ui_icon_repair", "AllRepairButton").Size(64, 64).At(-300, 412).Depth(d + 1);
+        var repair = ui.Sprite("ui_icon_repair", "AllRepairButton").Size(64, 64).At(-300, 368).Depth(d + 1);
         repair.Object.AddComponent<HitBox>();
         repair.Object.AddComponent<QMButton>().AddClick(() => DataManager.instance.GM?.clickAllRepair());
         block.mAllRepairButtonObject = repair.Object;
@@ -65,20 +66,20 @@ public sealed partial class DungeonBlock
         // the bonus video, and its copy for the world-map view
         block.BonusGetObject = Bonus(ui, "BonusGetObject", block.BonusGetSprites, d);
         block.BonusGetObject2 = Bonus(ui, "BonusGetObject2", block.BonusGetSprites2, d);
-        block.BonusTitleLabel = PopupKit.Text(ui, "BonusTitleLabel", "BonusGetTitleText", 18, "FFFFFF", 140, 28, d + 2).At(300, 350).Object;
-        block.BonusTitleLabel2 = PopupKit.Text(ui, "BonusTitleLabel2", "BonusGetTitleText", 18, "FFFFFF", 140, 28, d + 2).At(300, 350).Object;
-        block.BonusWaitTimeLabel = DungeonKit.Text(ui, "BonusWaitTimeLabel", 18, PopupKit.TitleColor, 140, 28, d + 2).At(300, 326);
+        block.BonusTitleLabel = PopupKit.Text(ui, "BonusTitleLabel", "BonusGetTitleText", 18, "FFFFFF", 140, 28, d + 2).At(300, 316).Object;
+        block.BonusTitleLabel2 = PopupKit.Text(ui, "BonusTitleLabel2", "BonusGetTitleText", 18, "FFFFFF", 140, 28, d + 2).At(300, 316).Object;
+        block.BonusWaitTimeLabel = DungeonKit.Text(ui, "BonusWaitTimeLabel", 18, PopupKit.TitleColor, 140, 28, d + 2).At(300, 294);
         block.HideBonus();
 
         // the challenge package
-        block.ChallengeButtonObject = ui.Sprite("ui_icon_crown", "ChallengeButtonObject").Size(64, 64).At(300, 280).Depth(d + 1).Object;
+        block.ChallengeButtonObject = ui.Sprite("ui_icon_crown", "ChallengeButtonObject").Size(64, 64).At(300, 240).Depth(d + 1).Object;
         block.ChallengeButtonObject.SetActive(false);
 
-        // the party DPS of the viewed run, under the cards
-        ui.Sprite("ui_icon_dps", "DpsIcon").Size(36, 36).At(-120, -126).Depth(d + 1);
-        block.mBottomDPSLabel = DungeonKit.Text(ui, "mBottomDPSLabel", 26, PopupKit.TitleColor, 220, 36, d + 2).At(-96, -126).Pivot(Pivot.Left).Align(TextAlignment.Left);
+        // the party DPS of the viewed run, under the hit points
+        ui.Sprite("ui_icon_dps", "DpsIcon").Size(30, 30).At(-90, 430).Depth(d + 1);
+        block.mBottomDPSLabel = DungeonKit.Text(ui, "mBottomDPSLabel", 24, PopupKit.TitleColor, 220, 32, d + 2).At(-70, 430).Pivot(Pivot.Left).Align(TextAlignment.Left);
         block.mBottomDPSLabel.Outline(Color.Black, 2);
-        block.PartyDPSLabel = DungeonKit.Text(ui, "PartyDPSLabel", 22, "FFFFFF", 220, 32, d + 2).At(0, -160).Active(false);
+        block.PartyDPSLabel = DungeonKit.Text(ui, "PartyDPSLabel", 22, "FFFFFF", 220, 32, d + 2).At(0, 400).Active(false);
 
         // the special runs' damage board, one row over each card
         for (var i = 0; i < 5; i++)
@@ -87,12 +88,14 @@ public sealed partial class DungeonBlock
         }
 
         root.SetParent(parent, false);
+        // the coordinates are the screen's: the block's origin is the screen's centre
+        root.Position = parent.Root.Position;
         return block;
     }
 
     private static SceneObject Bonus(UiBuilder ui, string name, SceneObject?[] icons, int d)
     {
-        var button = ui.Sprite("kit_button_round_yellow", name).Size(84, 88).At(300, 405).Depth(d + 1);
+        var button = ui.Sprite("kit_button_round_yellow", name).Size(84, 88).At(300, 370).Depth(d + 1);
         var b = UiBuilder.Under(button.Object);
         icons[0] = b.Sprite("ui_icon_video", "Icon0").Size(56, 56).Depth(d + 2).Object;
         icons[1] = b.Sprite("ui_icon_gift", "Icon1").Size(56, 56).Depth(d + 2).Object;
@@ -101,7 +104,7 @@ public sealed partial class DungeonBlock
 
     private static BottomRankingObject BoardRow(UiBuilder ui, int slot, int d)
     {
-        var o = ui.Object("BottomRankingObject" + DecimalNames.Get(slot)).At(SlotX[slot], 96);
+        var o = ui.Object("BottomRankingObject" + DecimalNames.Get(slot)).At(SlotX[slot], -242);
         var row = o.AddComponent<BottomRankingObject>();
         var r = UiBuilder.Under(o);
         r.Sprite("kit_panel_inner", "Background").Sliced().Size(120, 40).Depth(d);

@@ -18,24 +18,28 @@ public static class DungeonTemplates
 
 public sealed partial class DungeonObject
 {
-    public const string PrefabPath = "Prefab/Dungeon/DungeonObject";
+    public const string PrefabPath = "Prefab/Dungeon/DungeonPanel";
 
-    /// <summary>The y of the five weapon cards.</summary>
-    public const float CardY = -30;
+    /// <summary>The page: one cell of the dungeon list, a screen wide; its top edge lies under the dungeon block.</summary>
+    public const float PageHeight = 820;
+
+    /// <summary>The info block at the page's foot (the cards and the party panel), from its bottom edge.</summary>
+    public const float InfoHeight = 250;
 
     /// <summary>The buff icons' sprites by buff type: gift box, gold, party experience, automatic skill, attack, speed.</summary>
     public static readonly string[] BuffSprites = ["ui_store_30", "ui_store_28", "ui_store_29", "ui_store_31", "ui_store_34", "ui_store_32"];
 
     /// <summary>
-    /// One run's page, a full 720 x 1280 screen around its centre: the background, the monster
-    /// (standing on y 90, at most 460 x 550), the five weapon cards across y -30, the party panel and
-    /// the hero-view button above them, the ranking plate, the buff row, the pick-up
-    /// fly-outs, the boss-drop banner and the lock cover. The shared block (<see cref="DungeonBlock"/>)
-    /// lies over the top of the page: the floor strip, the hit points and the boss timer, with this
-    /// page's buff row under them, its ranking plate on the left and the bonus button on the right.
+    /// One run's page, a cell of the dungeon list 720 wide and 820 high around its centre: the
+    /// background (covering the screen, cut by the list), the monster (standing on y -160, at most
+    /// 460 x 550), the info block at the foot (the five weapon cards, the party panel and the
+    /// hero-view button), the ranking plate, the buff row, the pick-up fly-outs, the boss-drop
+    /// banner and the lock cover. The shared block (<see cref="DungeonBlock"/>) lies above the page.
     /// </summary>
     public static void Build(SceneObject root)
     {
+        // the page's own widget: the dungeon list sizes it to its cell
+        root.AddComponent<Widget>().SetSize(InputState.ReferenceWidth, PageHeight);
         var run = root.AddComponent<DungeonObject>();
         var ui = UiBuilder.Under(root);
 
@@ -44,13 +48,13 @@ public sealed partial class DungeonObject
         run.ShakeObjects[0] = background.Object;
 
         // the page drags the dungeon list
-        var collider = ui.Widget("Collider", InputState.ReferenceWidth, InputState.ReferenceHeight).DragScroll();
+        var collider = ui.Widget("Collider", InputState.ReferenceWidth, PageHeight).DragScroll();
         collider.Depth = 1;
         run.mCollider = collider;
         run.mDrag = collider.Object.GetComponent<ScrollDrag>();
 
         // the monster: its shake holder, the boss aura, the picture and its particles
-        var monsterParent = ui.Object("MonsterParent").At(0, 490);
+        var monsterParent = ui.Object("MonsterParent").At(0, 240);
         var shake = UiBuilder.Under(monsterParent).Object("MonsterShake");
         run.ShakeObjects[1] = shake;
         var m = UiBuilder.Under(shake);
@@ -66,7 +70,7 @@ public sealed partial class DungeonObject
         run.mSuperAttackParticle = DungeonKit.Sparkles(fx, "SuperAttackParticle", new Color(1f, 0.5f, 0.2f), 30, 6, speedMin: 120, speedMax: 320);
         run.mSkillParticle1 = DungeonKit.Sparkles(fx, "SkillParticle1", new Color(0.6f, 0.8f, 1f), 30, 6, speedMin: 120, speedMax: 320);
 
-        var specials = UiBuilder.Under(ui.Object("SpecialMonsters").At(0, 90));
+        var specials = UiBuilder.Under(ui.Object("SpecialMonsters").At(0, -160));
         for (var i = 0; i < 3; i++)
         {
             var s = specials.Sprite("monster1_0", "SpecialMonsterSprite" + DecimalNames.Get(i + 1)).Atlas("Monster1").Pivot(Pivot.Bottom)
@@ -75,18 +79,22 @@ public sealed partial class DungeonObject
             run.mSpecialMonsterTrans[i] = s.Object;
             s.Object.SetActive(false);
         }
-        run.WorldTouchRect = ui.Widget("WorldTouchRect", 460, 460).At(0, 320);
+        run.WorldTouchRect = ui.Widget("WorldTouchRect", 460, 460).At(0, 70);
 
         // where hit effects and numbers appear
-        run.mEffectParent = ui.Object("EffectParent").At(0, 250);
-        run.mEffectUIParent = ui.Object("EffectUIParent").At(0, 200);
+        run.mEffectParent = ui.Object("EffectParent").At(0, 60);
+        run.mEffectUIParent = ui.Object("EffectUIParent").At(0, 40);
 
-        // the five weapon cards
-        var cards = ui.Object("EquipObjects");
+        // the info block at the foot: the five weapon cards and the party panel
+        var info = ui.Widget("DungeonInfoUI", InputState.ReferenceWidth, InfoHeight).Pivot(Pivot.Bottom).At(0, -PageHeight / 2);
+        run.DungeonInfoUI = info.Object;
+        run.DungeonInfoUIWidget = info;
+        var i2 = UiBuilder.Under(info.Object);
+        var cards = i2.Object("EquipObjects").At(0, 90);
         for (var i = 0; i < 5; i++)
         {
             var slot = DungeonEquipObject.Create(cards, i, 20, out var parts);
-            slot.Object.LocalPosition = new Vector3(DungeonBlock.SlotX[i], CardY, 0);
+            slot.Object.LocalPosition = new Vector3(DungeonBlock.SlotX[i], 0, 0);
             run.mDungeonEquipObjects[i] = slot;
             run.SkillUsingSprites[i] = parts.SkillUsing;
             run.HeroObjectSprites[i] = parts.HeroPortrait;
@@ -96,34 +104,30 @@ public sealed partial class DungeonObject
             var index = i;
             slot.mUBackgroundButton!.AddClick(() => run.UseSkill(index));
         }
-
-        // the info: party panel, DPS, hero view, ranking, buffs, repair mark
-        var info = ui.Widget("DungeonInfoUI", InputState.ReferenceWidth, 460).At(0, 280);
-        run.DungeonInfoUI = info.Object;
-        run.DungeonInfoUIWidget = info;
-        var i2 = UiBuilder.Under(info.Object);
-        const float infoY = -280;
+        const float partyY = 220;
         run.mDungeonPartyLevelLabel = PopupKit.Text(i2, "DungeonPartyLevelLabel", "DungeonPartyLevelText", 20, "FFFFFF", 300, 28, 13)
-            .At(-330, infoY + 132);
+            .At(-330, partyY + 12);
         run.mDungeonPartyLevelLabel.GetUILabel().Pivot(Pivot.Left).Align(TextAlignment.Left).Outline(Color.Black, 2);
-        var partyBar = i2.ProgressBar("kit_bar_frame", "kit_bar_fill_blue", 260, 16, "DungeonPartyExpSlider").At(-200, infoY + 106).Depth(12);
+        var partyBar = i2.ProgressBar("kit_bar_frame", "kit_bar_fill_blue", 260, 16, "DungeonPartyExpSlider").At(-200, partyY - 14).Depth(12);
         run.mDungeonPartyExpSlider = partyBar.Object.GetComponent<ProgressBar>();
         run.mDungeonPartyExpLabel = DungeonKit.Text(UiBuilder.Under(partyBar.Object), "DungeonPartyExpLabel", 13, "FFFFFF", 250, 16, 14);
         run.mDungeonPartyExpLabel.Outline(Color.Black, 1);
-        i2.Sprite("ui_icon_dps", "DpsIcon").Size(28, 28).At(96, infoY + 118).Depth(12);
-        run.mDPSLabel = DungeonKit.Text(i2, "DPSLabel", 20, PopupKit.TitleColor, 170, 28, 13).At(114, infoY + 118).Pivot(Pivot.Left).Align(TextAlignment.Left);
+        i2.Sprite("ui_icon_dps", "DpsIcon").Size(28, 28).At(96, partyY).Depth(12);
+        run.mDPSLabel = DungeonKit.Text(i2, "DPSLabel", 20, PopupKit.TitleColor, 170, 28, 13).At(114, partyY).Pivot(Pivot.Left).Align(TextAlignment.Left);
         run.mDPSLabel.Outline(Color.Black, 2);
-        i2.Button("ui_icon_hero", "HeroViewButton").Size(56, 56).At(318, infoY + 118).Depth(12).OnClick(() => run.ClickHeroView(false));
+        i2.Button("ui_icon_hero", "HeroViewButton").Size(56, 56).At(318, partyY).Depth(12).OnClick(() => run.ClickHeroView(false));
 
-        var ranking = i2.Sprite("kit_panel_inner", "RankingBackgroundObject").Sliced().Size(240, 60).At(-220, infoY + 345).Depth(11);
+        // the page's top: the ranking plate, the buff row, the repair mark
+        var top = UiBuilder.Under(ui.Object("PageTop"));
+        var ranking = top.Sprite("kit_panel_inner", "RankingBackgroundObject").Sliced().Size(220, 56).At(-236, 296).Depth(11);
         ranking.HitBox().OnClick(run.ClickRankingView);
         run.RankingBackgroundObject = ranking.Object;
         var r = UiBuilder.Under(ranking.Object);
-        run.RankingTitleLabel = PopupKit.Text(r, "RankingTitleLabel", "DungeonRankingTitleText", 16, "FFFFFF", 230, 22, 12).At(0, 13);
-        run.RankingCountLabel = DungeonKit.Text(r, "RankingCountLabel", 20, PopupKit.TitleColor, 230, 26, 12).At(0, -12);
+        run.RankingTitleLabel = PopupKit.Text(r, "RankingTitleLabel", "DungeonRankingTitleText", 16, "FFFFFF", 210, 22, 12).At(0, 12);
+        run.RankingCountLabel = DungeonKit.Text(r, "RankingCountLabel", 20, PopupKit.TitleColor, 210, 26, 12).At(0, -11);
 
         // the buffs in a row under the boss timer
-        var buffs = UiBuilder.Under(i2.Object("Buffs").At(-170, infoY + 420));
+        var buffs = UiBuilder.Under(top.Object("Buffs").At(-170, 355));
         for (var b = 0; b < 6; b++)
         {
             var icon = buffs.Sprite(BuffSprites[b], "BuffObject" + DecimalNames.Get(b)).Size(46, 46).At(58 * b, 0).Depth(11);
@@ -147,21 +151,21 @@ public sealed partial class DungeonObject
         }
         buffs.Button("ui_icon_help", "BuffGuideButton").Size(30, 30).At(58 * 6 - 12, 0).Depth(12).OnClick(run.CLickBuffGuide);
 
-        var repair = i2.Sprite("kit_badge_count", "RepairObject").Size(44, 28).At(-266, infoY + 440).Depth(70);
+        var repair = top.Sprite("kit_badge_count", "RepairObject").Size(44, 28).At(-266, 392).Depth(70);
         run.RepairObject = repair.Object;
         run.RepairLabel = DungeonKit.Text(UiBuilder.Under(repair.Object), "RepairLabel", 16, "FFFFFF", 44, 24, 71);
         repair.Object.SetActive(false);
 
         // pick-up fly-outs and the boss-drop banner
-        var flyOuts = ui.Object("ItemGetEffects").At(0, 250);
+        var flyOuts = ui.Object("ItemGetEffects").At(0, 40);
         for (var k = 0; k < run.mItemGetEffects.Length; k++)
         {
             run.mItemGetEffects[k] = ItemGetEffect.Create(flyOuts, "ItemGetEffect" + DecimalNames.Get(k));
         }
-        run.mGetItemObject = GetItemObject.Create(ui.Object("GetItemAnchor").At(0, 330));
+        run.mGetItemObject = GetItemObject.Create(ui.Object("GetItemAnchor").At(0, 160));
 
         // the lock cover of a dungeon not yet open
-        var lockCover = ui.Sprite("kit_dim", "LockSprite").Sliced().Size(InputState.ReferenceWidth, 760).At(0, 230).Depth(45).Alpha(0.85f);
+        var lockCover = ui.Sprite("kit_dim", "LockSprite").Sliced().Size(InputState.ReferenceWidth, PageHeight).Depth(45).Alpha(0.85f);
         run.mLockSprite = lockCover.Object;
         var l = UiBuilder.Under(lockCover.Object);
         l.Sprite("kit_lock", "LockIcon").Size(96, 96).At(0, 120).Depth(46);
