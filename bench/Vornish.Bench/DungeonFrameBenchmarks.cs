@@ -59,6 +59,8 @@ public class DungeonFrameBenchmarks
         var ui = UiRoot.Create(world);
         var gameRoot = new SceneObject("GameRoot");
         var gm = gameRoot.AddComponent<GameMain>();
+        // no HUD: the controller only holds the widgets, its start-up and main loop stay off
+        gm.Enabled = false;
         gameRoot.SetParent(ui, false);
         dm.GM = gm;
         gm.EffectPool = UiBuilder.Under(gameRoot).Object("EffectPool").At(0, 300);

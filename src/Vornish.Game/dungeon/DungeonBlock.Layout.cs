@@ -15,8 +15,8 @@ public sealed partial class DungeonBlock
     /// <summary>
     /// The block's tree under <paramref name="parent"/>, laid out in reference pixels of the 720 x 1280
     /// screen wherever the parent stands: the floor strip under the top bar, the hit-point row and the
-    /// boss timer under it with the party DPS, the repair and bonus buttons over the page's top
-    /// corners, the damage board over the cards.
+    /// boss timer under it with the party DPS and the repair button, the bonus button over the
+    /// page's top right, the damage board over the cards.
     /// </summary>
     public static DungeonBlock Create(SceneObject parent, string name = "DungeonBlock")
     {
@@ -58,7 +58,7 @@ public sealed partial class DungeonBlock
         retry.Object.SetActive(false);
 
         // automatic repair (the runs show their ticket mark beside it)
-        var repair = ui.Sprite("ui_icon_repair", "AllRepairButton").Size(64, 64).At(-300, 368).Depth(d + 1);
+        var repair = ui.Sprite("ui_icon_repair", "AllRepairButton").Size(52, 52).At(-230, 420).Depth(d + 1);
         repair.Object.AddComponent<HitBox>();
         repair.Object.AddComponent<QMButton>().AddClick(() => DataManager.instance.GM?.clickAllRepair());
         block.mAllRepairButtonObject = repair.Object;
@@ -104,7 +104,7 @@ public sealed partial class DungeonBlock
 
     private static BottomRankingObject BoardRow(UiBuilder ui, int slot, int d)
     {
-        var o = ui.Object("BottomRankingObject" + DecimalNames.Get(slot)).At(SlotX[slot], -242);
+        var o = ui.Object("BottomRankingObject" + DecimalNames.Get(slot)).At(SlotX[slot], -212);
         var row = o.AddComponent<BottomRankingObject>();
         var r = UiBuilder.Under(o);
         r.Sprite("kit_panel_inner", "Background").Sliced().Size(120, 40).Depth(d);

@@ -114,6 +114,12 @@ public sealed partial class DungeonEquipObject
         slot.SelectButtons = [select.Object];
         select.Object.SetActive(false);
 
+        // a card starts empty: a locked dungeon's cards are never filled
+        foreach (var o in new[] { slot.UniversalSprite.Object, slot.DurabilitySlider.Object, slot.LevelLabel.Object, slot.ReinforcementLabel.Object,
+            slot.StarParent, slot.AttributeSprite.Object, slot.AttackCoolTimeObject })
+        {
+            o.SetActive(false);
+        }
         root.SetParent(parent, false);
         parts = new CardParts(skillUsing, portrait, grade, weaponTurn, heroTurn, face);
         return slot;

@@ -23,18 +23,22 @@ public sealed partial class DungeonObject
     /// <summary>The page: one cell of the dungeon list, a screen wide; its top edge lies under the dungeon block.</summary>
     public const float PageHeight = 820;
 
-    /// <summary>The info block at the page's foot (the cards and the party panel), from its bottom edge.</summary>
-    public const float InfoHeight = 250;
+    /// <summary>The info block at the page's top (the ranking plate and the buff row), from its bottom edge.</summary>
+    public const float InfoHeight = 110;
+
+    /// <summary>Where the info block's bottom edge lies on the page.</summary>
+    public const float InfoBottom = 270;
 
     /// <summary>The buff icons' sprites by buff type: gift box, gold, party experience, automatic skill, attack, speed.</summary>
     public static readonly string[] BuffSprites = ["ui_store_30", "ui_store_28", "ui_store_29", "ui_store_31", "ui_store_34", "ui_store_32"];
 
     /// <summary>
     /// One run's page, a cell of the dungeon list 720 wide and 820 high around its centre: the
-    /// background (covering the screen, cut by the list), the monster (standing on y -160, at most
-    /// 460 x 550), the info block at the foot (the five weapon cards, the party panel and the
-    /// hero-view button), the ranking plate, the buff row, the pick-up fly-outs, the boss-drop
-    /// banner and the lock cover. The shared block (<see cref="DungeonBlock"/>) lies above the page.
+    /// background (covering the screen, cut by the list), the monster (standing on y -130, at most
+    /// 460 x 550), the party at the foot (the five weapon cards, the party panel and the hero-view
+    /// button), the info block at the top (the ranking plate and the buff row), the pick-up
+    /// fly-outs, the boss-drop banner and the lock cover. The shared block (<see cref="DungeonBlock"/>)
+    /// lies above the page.
     /// </summary>
     public static void Build(SceneObject root)
     {
@@ -54,7 +58,7 @@ public sealed partial class DungeonObject
         run.mDrag = collider.Object.GetComponent<ScrollDrag>();
 
         // the monster: its shake holder, the boss aura, the picture and its particles
-        var monsterParent = ui.Object("MonsterParent").At(0, 240);
+        var monsterParent = ui.Object("MonsterParent").At(0, 270);
         var shake = UiBuilder.Under(monsterParent).Object("MonsterShake");
         run.ShakeObjects[1] = shake;
         var m = UiBuilder.Under(shake);
@@ -70,7 +74,7 @@ public sealed partial class DungeonObject
         run.mSuperAttackParticle = DungeonKit.Sparkles(fx, "SuperAttackParticle", new Color(1f, 0.5f, 0.2f), 30, 6, speedMin: 120, speedMax: 320);
         run.mSkillParticle1 = DungeonKit.Sparkles(fx, "SkillParticle1", new Color(0.6f, 0.8f, 1f), 30, 6, speedMin: 120, speedMax: 320);
 
-        var specials = UiBuilder.Under(ui.Object("SpecialMonsters").At(0, -160));
+        var specials = UiBuilder.Under(ui.Object("SpecialMonsters").At(0, -130));
         for (var i = 0; i < 3; i++)
         {
             var s = specials.Sprite("monster1_0", "SpecialMonsterSprite" + DecimalNames.Get(i + 1)).Atlas("Monster1").Pivot(Pivot.Bottom)
@@ -79,18 +83,15 @@ public sealed partial class DungeonObject
             run.mSpecialMonsterTrans[i] = s.Object;
             s.Object.SetActive(false);
         }
-        run.WorldTouchRect = ui.Widget("WorldTouchRect", 460, 460).At(0, 70);
+        run.WorldTouchRect = ui.Widget("WorldTouchRect", 460, 460).At(0, 100);
 
         // where hit effects and numbers appear
-        run.mEffectParent = ui.Object("EffectParent").At(0, 60);
-        run.mEffectUIParent = ui.Object("EffectUIParent").At(0, 40);
+        run.mEffectParent = ui.Object("EffectParent").At(0, 90);
+        run.mEffectUIParent = ui.Object("EffectUIParent").At(0, 70);
 
-        // the info block at the foot: the five weapon cards and the party panel
-        var info = ui.Widget("DungeonInfoUI", InputState.ReferenceWidth, InfoHeight).Pivot(Pivot.Bottom).At(0, -PageHeight / 2);
-        run.DungeonInfoUI = info.Object;
-        run.DungeonInfoUIWidget = info;
-        var i2 = UiBuilder.Under(info.Object);
-        var cards = i2.Object("EquipObjects").At(0, 90);
+        // the party at the page's foot: the five weapon cards and the party panel
+        var i2 = UiBuilder.Under(ui.Object("PartyUI").At(0, -PageHeight / 2));
+        var cards = i2.Object("EquipObjects").At(0, 120);
         for (var i = 0; i < 5; i++)
         {
             var slot = DungeonEquipObject.Create(cards, i, 20, out var parts);
@@ -104,7 +105,7 @@ public sealed partial class DungeonObject
             var index = i;
             slot.mUBackgroundButton!.AddClick(() => run.UseSkill(index));
         }
-        const float partyY = 220;
+        const float partyY = 250;
         run.mDungeonPartyLevelLabel = PopupKit.Text(i2, "DungeonPartyLevelLabel", "DungeonPartyLevelText", 20, "FFFFFF", 300, 28, 13)
             .At(-330, partyY + 12);
         run.mDungeonPartyLevelLabel.GetUILabel().Pivot(Pivot.Left).Align(TextAlignment.Left).Outline(Color.Black, 2);
@@ -117,9 +118,13 @@ public sealed partial class DungeonObject
         run.mDPSLabel.Outline(Color.Black, 2);
         i2.Button("ui_icon_hero", "HeroViewButton").Size(56, 56).At(318, partyY).Depth(12).OnClick(() => run.ClickHeroView(false));
 
-        // the page's top: the ranking plate, the buff row, the repair mark
-        var top = UiBuilder.Under(ui.Object("PageTop"));
-        var ranking = top.Sprite("kit_panel_inner", "RankingBackgroundObject").Sliced().Size(220, 56).At(-236, 296).Depth(11);
+        // the info block at the page's top: the ranking plate, the buff row, the repair mark (the
+        // main screen's assist buttons sit above its height on the left)
+        var info = ui.Widget("DungeonInfoUI", InputState.ReferenceWidth, InfoHeight).Pivot(Pivot.Bottom).At(0, InfoBottom);
+        run.DungeonInfoUI = info.Object;
+        run.DungeonInfoUIWidget = info;
+        var top = UiBuilder.Under(info.Object);
+        var ranking = top.Sprite("kit_panel_inner", "RankingBackgroundObject").Sliced().Size(220, 52).At(0, 300 - InfoBottom).Depth(11);
         ranking.HitBox().OnClick(run.ClickRankingView);
         run.RankingBackgroundObject = ranking.Object;
         var r = UiBuilder.Under(ranking.Object);
@@ -127,7 +132,7 @@ public sealed partial class DungeonObject
         run.RankingCountLabel = DungeonKit.Text(r, "RankingCountLabel", 20, PopupKit.TitleColor, 210, 26, 12).At(0, -11);
 
         // the buffs in a row under the boss timer
-        var buffs = UiBuilder.Under(top.Object("Buffs").At(-170, 355));
+        var buffs = UiBuilder.Under(top.Object("Buffs").At(-170, 355 - InfoBottom));
         for (var b = 0; b < 6; b++)
         {
             var icon = buffs.Sprite(BuffSprites[b], "BuffObject" + DecimalNames.Get(b)).Size(46, 46).At(58 * b, 0).Depth(11);
@@ -151,13 +156,13 @@ public sealed partial class DungeonObject
         }
         buffs.Button("ui_icon_help", "BuffGuideButton").Size(30, 30).At(58 * 6 - 12, 0).Depth(12).OnClick(run.CLickBuffGuide);
 
-        var repair = top.Sprite("kit_badge_count", "RepairObject").Size(44, 28).At(-266, 392).Depth(70);
+        var repair = top.Sprite("kit_badge_count", "RepairObject").Size(44, 28).At(-196, 392 - InfoBottom).Depth(70);
         run.RepairObject = repair.Object;
         run.RepairLabel = DungeonKit.Text(UiBuilder.Under(repair.Object), "RepairLabel", 16, "FFFFFF", 44, 24, 71);
         repair.Object.SetActive(false);
 
         // pick-up fly-outs and the boss-drop banner
-        var flyOuts = ui.Object("ItemGetEffects").At(0, 40);
+        var flyOuts = ui.Object("ItemGetEffects").At(0, 70);
         for (var k = 0; k < run.mItemGetEffects.Length; k++)
         {
             run.mItemGetEffects[k] = ItemGetEffect.Create(flyOuts, "ItemGetEffect" + DecimalNames.Get(k));

@@ -83,7 +83,7 @@ public sealed class LabelText
         Commit(buf[..n]);
     }
 
-    /// <summary>A time left, "{0:d2}:{1:d2}:{2:d2}" from one hour up, else "{0:d2}:{1:d2}" (see <see cref="TimeText"/>).</summary>
+    /// <summary>A time left, "{0:d2}:{1:d2}:{2:d2}" from one hour up, else "{0:d2}:{1:d2}" (see <see cref="Vornish.Game.Town.TimeText"/>).</summary>
     public void Time(long totalSeconds)
     {
         if (Same(KindTime, totalSeconds, 0, null, null))
@@ -91,7 +91,7 @@ public sealed class LabelText
             return;
         }
         Span<char> buf = stackalloc char[MaxLength];
-        Commit(buf[..TimeText.Write(buf, totalSeconds)]);
+        Commit(buf[..Vornish.Game.Town.TimeText.Write(buf, totalSeconds)]);
     }
 
     /// <summary>A fixed text; it is the label's as it is (no copy).</summary>
@@ -203,54 +203,6 @@ public sealed class LabelText
             buf[n++] = digits[--d];
         }
         return n;
-    }
-}
-
-/// <summary>
-/// The long time labels (buffs, boss timers, countdowns): minutes and seconds below an hour, and
-/// total hours, minutes and seconds from one hour up, whatever the hour of the day would be.
-/// </summary>
-public static class TimeText
-{
-    /// <summary>Writes the time of <paramref name="totalSeconds"/> (0 when negative); returns the characters written.</summary>
-    public static int Write(Span<char> buf, long totalSeconds)
-    {
-        if (totalSeconds < 0)
-        {
-            totalSeconds = 0;
-        }
-        var hours = totalSeconds / 3600;
-        var minutes = totalSeconds / 60 % 60;
-        var seconds = totalSeconds % 60;
-        var n = 0;
-        if (hours >= 1)
-        {
-            n += TwoDigits(buf, hours);
-            buf[n++] = ':';
-        }
-        n += TwoDigits(buf[n..], minutes);
-        buf[n++] = ':';
-        n += TwoDigits(buf[n..], seconds);
-        return n;
-    }
-
-    /// <summary>The time as a new string (for tests and one-off texts).</summary>
-    public static string Format(long totalSeconds)
-    {
-        Span<char> buf = stackalloc char[32];
-        return new string(buf[..Write(buf, totalSeconds)]);
-    }
-
-    // "d2": at least two digits
-    private static int TwoDigits(Span<char> buf, long value)
-    {
-        if (value < 10)
-        {
-            buf[0] = '0';
-            buf[1] = (char)('0' + (int)value);
-            return 2;
-        }
-        return LabelText.WriteDecimal(buf, value);
     }
 }
 

@@ -37,7 +37,7 @@ public sealed class DisplayTests : IDisposable
     [InlineData(100 * 3600 + 1, "100:00:01")]
     [InlineData(-5, "00:00")]
     public void Long_times_use_hours_whenever_the_total_is_an_hour_or_more(long seconds, string text) =>
-        Assert.Equal(text, TimeText.Format(seconds));
+        Assert.Equal(text, TimeText.Countdown(seconds));
 
     [Theory]
     [InlineData(61f, "01:01")]

@@ -8,10 +8,10 @@ using Vornish.Game.Tests.Persistence;
 namespace Vornish.Game.Tests.Dungeon;
 
 /// <summary>
-/// A small test root for the dungeon runs, until the game root lands: the player state with the
-/// shipped tables on a fixed clock and a seeded random source, a stand-in main controller with the
-/// dungeon block and the effect pools, and the five normal runs made as the main controller makes
-/// them (type order, set-up index from the run count), side by side in a list.
+/// A small root for the dungeon runs alone: the player state with the shipped tables on a fixed
+/// clock and a seeded random source, the main controller holding the dungeon block and the effect
+/// pools but not running (no start-up, no main loop), and the five normal runs made as the main
+/// controller makes them (type order, set-up index from the run count), side by side in a list.
 /// </summary>
 internal sealed class DungeonRig : IDisposable
 {
@@ -27,6 +27,8 @@ internal sealed class DungeonRig : IDisposable
         Ui = UiRoot.Create(world);
         var gameRoot = new SceneObject("GameRoot");
         Gm = gameRoot.AddComponent<GameMain>();
+        // the controller only holds the widgets here: its start-up and main loop stay off
+        Gm.Enabled = false;
         gameRoot.SetParent(Ui, false);
         Dm.GM = Gm;
         Gm.EffectPool = UiBuilder.Under(gameRoot).Object("EffectPool");

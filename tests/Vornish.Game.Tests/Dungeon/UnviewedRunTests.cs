@@ -35,7 +35,7 @@ public sealed class UnviewedRunTests
         using var rig = new DungeonRig(prepare: dm => dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = 499);
         var second = rig.Run(DungeonType.NormalDungeon2);
         Assert.Equal(DungeonState.Lock, second.mDungeonState);
-        Assert.Equal("Weapon Dungeon: best floor 500\nreached opens this dungeon.", second.mDungeonLockLabel!.GetUILabel().Text);
+        Assert.Equal("Armoury Dungeon I: best floor 500\nreached opens this dungeon.", second.mDungeonLockLabel!.GetUILabel().Text);
         rig.Step(3);
         Assert.Equal(DungeonState.Lock, second.mDungeonState);
         rig.Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = 500;
@@ -62,7 +62,7 @@ public sealed class UnviewedRunTests
         var d = rig.Dm.vDungeonDataList[DungeonType.NormalDungeon1];
         Assert.False(run.mDungeonEquipObjects[0].LockObject!.ActiveSelf);
         Assert.True(run.mDungeonEquipObjects[1].LockObject!.ActiveSelf);
-        Assert.Equal("Opens at\nbest floor 50", run.mDungeonEquipObjects[1].LockLabel!.Text);
+        Assert.Equal("Opens once you reach floor 50.", run.mDungeonEquipObjects[1].LockLabel!.Text);
         d.sDungeonBestLevel = 50;
         run.DungeonEquipInfoRefresh(false, false, false);
         Assert.False(run.mDungeonEquipObjects[1].LockObject!.ActiveSelf);

@@ -66,48 +66,23 @@ public partial class DataManager
 
     /// <summary>
     /// Moves the main screen's view onto the dungeon of a type: out of the town or world map, the
-    /// dungeon list onto the run (the special object for every special kind), the shared block
-    /// redrawn for it.
+    /// dungeon list onto the run at once (the special object for every special kind), the shared
+    /// block redrawn for it.
     /// </summary>
     public void TeleportDungeon(DungeonType type)
     {
         var gm = GM;
         if (mTownView || mWorldMapView)
         {
-            if (gm is not null)
-            {
-                if (gm.mCameraTrans is { } camera)
-                {
-                    camera.LocalPosition = Vector3.Zero;
-                }
-                gm.mTownBottomUI?.SetActive(false);
-                foreach (var top in gm.mTownTopUI)
-                {
-                    top?.SetActive(false);
-                }
-                gm.TownUIParent?.SetActive(false);
-                gm.mWorldMapBackground?.SetActive(false);
-                foreach (var o in gm.mWorldMapUIObjects)
-                {
-                    o?.SetActive(false);
-                }
-            }
+            gm?.LeaveTownAndWorldMap();
             mTownView = false;
             mWorldMapView = false;
         }
         var key = type <= DungeonType.MagicDungeon ? type : DungeonType.GoldDungeon;
         mDungeonObjectList.TryGetValue(key, out var run);
-        if (run is not null && gm is not null)
+        if (run is not null)
         {
-            var p = run.Object.LocalPosition;
-            if (gm.DungeonPanel is { } panel)
-            {
-                panel.LocalPosition = new Vector3(-p.X, 55 - p.Y, 0);
-            }
-            if (gm.mDungeonScrollPanel is { } scroll)
-            {
-                scroll.ClipOffset = new Vector2(p.X, p.Y);
-            }
+            CentreList(run.Object);
         }
         mNowViewDungeon = type;
         if (run is not null)
@@ -118,6 +93,20 @@ public partial class DataManager
                 run.DungeonEquipInfoRefresh(false, false, false);
             }
         }
+    }
+
+    /// <summary>The dungeon list jumps so that a run's page fills its view, with no motion left.</summary>
+    private static void CentreList(SceneObject page)
+    {
+        if (ScrollView.FindFor(page) is not { } list || !Affine2.FromMatrix(list.Object.WorldMatrix).TryInvert(out var toPanel))
+        {
+            return;
+        }
+        var at = toPanel.Transform(page.Position.X, page.Position.Y);
+        var offset = list.Panel.ClipRect.Center - at;
+        list.DisableSpring();
+        list.Momentum = Vector3.Zero;
+        list.MoveLocal(list.Movement == ScrollMovement.Vertical ? new Vector2(0, offset.Y) : new Vector2(offset.X, 0));
     }
 
     /// <summary>Refreshes the party of every unlocked normal dungeon.</summary>
@@ -282,20 +271,6 @@ public partial class DataManager
             value += info.fAbility2Value;
         }
         return value;
-    }
-
-    /// <summary>Adds experience to a village building; reaching the next level lights its town badge.</summary>
-    public void BuidingExpUp(BuildingType type, long Value)
-    {
-        if (!vVillageDataList.TryGetValue(type, out var building))
-        {
-            return;
-        }
-        building.mNowExp += Value;
-        if (building.mExp > 0 && building.mNowExp >= building.mExp)
-        {
-            TownMenuNotiRefresh(type, true, false);
-        }
     }
 
     /// <summary>The portrait of a normal-dungeon hero's job (hero index = type x 5 + slot).</summary>

@@ -389,8 +389,22 @@ public partial class TitleScript : SceneBase
 
     public void ErrorCallback() => PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
 
-    /// <summary>The touch button's action: to the game root behind the loading screen.</summary>
-    public void TouchNextScene() => QMSceneManager.instance.SceneChange(SceneType.Game, true);
+    /// <summary>
+    /// The touch button's action: to the game root behind the loading screen, whose first frame
+    /// starts the game (<see cref="GameMain.Initialize"/>). The first tap hands over; taps while
+    /// the loading screen comes up do not start the switch again.
+    /// </summary>
+    public void TouchNextScene()
+    {
+        if (_handedOver)
+        {
+            return;
+        }
+        _handedOver = true;
+        QMSceneManager.instance.SceneChange(SceneType.Game, true);
+    }
+
+    private bool _handedOver;
 
     /// <summary>The touch button's breathing; nothing starts it.</summary>
     public IEnumerator TouchSpriteAnimationStart()
