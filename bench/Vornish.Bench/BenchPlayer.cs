@@ -6,7 +6,7 @@ namespace Vornish.Bench;
 /// <summary>A headless world with the player state and the built design tables, on manual time and a seeded random source.</summary>
 internal static class BenchPlayer
 {
-    public static World Create(out DataManager dm)
+    public static World Create(out DataManager dm, Preferences? prefs = null, string? dataDir = null)
     {
         var content = BenchContent.Find();
         var files = Directory.GetFiles(Path.Combine(content, "Data")).ToDictionary(f => "Data/" + Path.GetFileName(f), File.ReadAllBytes);
@@ -15,7 +15,7 @@ internal static class BenchPlayer
         {
             Headless = true,
             TimeSource = new ManualTimeSource(),
-            Platform = new PlatformServices(new Preferences(), new AssetStore(content), new RandomSource(1), true),
+            Platform = new PlatformServices(prefs ?? new Preferences(), new AssetStore(content), new RandomSource(1), true, dataDir),
         });
         QMTime.TimeInitialize(1_709_280_000);
         dm = DataManager.instance;
