@@ -22,14 +22,7 @@ public partial class GameMain
 
     /// <summary>Seconds the special dungeons' bonus countdown has run.</summary>
     public float ADViewTime;
-    public bool WaitADViewFlag;
     public float WaitADViewTime;
-
-    // the bonus button's objects on the dungeon screen
-    public SceneObject? BonusGetObject;
-    public SceneObject?[] BonusGetSprites = new SceneObject?[2];
-    public SceneObject? BonusTitleLabel;
-    public QMLabel? BonusWaitTimeLabel;
 
     public void ADProcess()
     {
@@ -78,16 +71,8 @@ public partial class GameMain
     public static float BonusWaitSeconds(DataManager dm) =>
         (float)(Math.Round((dm.FreeGoldADWaitDate - QMTime.Time).TotalMilliseconds) / 1000);
 
-    private void HideBonusButton()
-    {
-        BonusGetObject?.SetActive(false);
-        foreach (var sprite in BonusGetSprites)
-        {
-            sprite?.SetActive(false);
-        }
-        BonusTitleLabel?.SetActive(false);
-        BonusWaitTimeLabel?.Object.SetActive(false);
-    }
+    // the button's objects (and their world-map copies) live in the dungeon block
+    private void HideBonusButton() => mDungeonBlock?.HideBonus();
 
     /// <summary>The bonus button: once its wait is over and a view is left today, asks whether to watch the video.</summary>
     public void ClickBonusGet()

@@ -1,6 +1,7 @@
 using QMDefine;
 using QMPopup;
 using QMTextLanguage;
+using Vornish.Engine;
 using Vornish.Game.Tests.Persistence;
 using Vornish.Game.Tests.Town;
 using Vornish.Services.Ads;
@@ -114,7 +115,10 @@ public sealed class AdsBonusTests
         g.Run(1.5f);
         var gold = d.sGold;
 
-        g.Gm.ClickBonusGet();
+        // the dungeon screen shows the button while a view is left; its press asks first
+        var button = g.Gm.mDungeonBlock!.BonusGetObject!;
+        Assert.True(button.ActiveSelf);
+        button.GetComponent<Button>()!.OnClick();
         var dialog = PopupManager.instance.GetPopup<SelectPopup>(PopupType.SelectPopup)!;
         Assert.Equal(TextManager.GetText("LittleADGoldRewardText"), dialog.SelectCommentLabel.text);
         dialog.ClickYesButton();
@@ -129,6 +133,8 @@ public sealed class AdsBonusTests
         Assert.InRange((d.FreeGoldADWaitDate - QMTime.Time).TotalSeconds, Common.WaitADTime - 8, Common.WaitADTime);
         Assert.Equal(TextManager.Format("SellAllGetGoldText", GameMain.BonusGold), Message());
         Assert.False(d.mTouchBlockFlag);
+        g.Step();
+        Assert.False(button.ActiveSelf);
 
         // no view left: neither the press nor a late result does anything, long after the wait
         PopupManager.instance.CloseAllPopup();
