@@ -53,6 +53,7 @@ public sealed class RankingCell : Component
             -width / 2 + 22, -22, Pivot.Left);
         cell.mViewButtonObject = RankingLayout.Button(r, "kit_button_yellow", "ViewButton", "RankingPopup_ViewText", 120, 56, 3,
             width / 2 - 80, 0, cell.ClickInfoView, drag: true).Object;
+        back.Object.SetActive(false);
         return cell;
     }
 
