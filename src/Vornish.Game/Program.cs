@@ -82,6 +82,10 @@ public static class Program
                     return 2;
                 }
             }
+            if (Data.DataManager.Existing is { TablesFailed: true })
+            {
+                return Data.DataManager.TablesFailedExitCode;
+            }
         }
         finally
         {

@@ -23,7 +23,9 @@ internal sealed class GameProcess : IDisposable
 
     public static GameProcess Start(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        // A test runner started in the background hands its children an ignored SIGINT, which the
+        // runtime then keeps ignoring; env puts the default back (and execs, so the pid stays the game's).
+        var psi = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -31,6 +33,8 @@ internal sealed class GameProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        psi.ArgumentList.Add("--default-signal=INT");
+        psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args)
         {

@@ -320,7 +320,10 @@ public partial class DataManager
         }
     }
 
-    /// <summary>Starts the bar on the first queued entry; drawing it belongs to the HUD.</summary>
+    /// <summary>
+    /// Starts the bar on the first queued entry: the HUD shows it and animates it. A notice shows
+    /// its own text; the texts of the broadcast kinds come with the chat.
+    /// </summary>
     public void NotiStart()
     {
         if (vNotiPoolList.Count == 0)
@@ -329,6 +332,8 @@ public partial class DataManager
         }
         mNotiPlayTime = 0;
         mNotiState = NotiState.Scale;
+        var first = vNotiPoolList[0];
+        GM?.ShowNotice(first.eNotiType == NotiPositionType.Notice ? first.strNickName : "");
     }
 
     /// <summary>Stand-in until the support requests land: sends one support message.</summary>

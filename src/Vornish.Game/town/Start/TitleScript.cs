@@ -193,6 +193,7 @@ public partial class TitleScript : SceneBase
         {
             PopupManager.instance.PopupSetting();
             popupInit = true;
+            ShowStorageNotices();
         }
         var dm = DM;
         if (World.Input.BackKeyUp)
@@ -325,6 +326,21 @@ public partial class TitleScript : SceneBase
         QMAuth.Instance?.StartRequest();
     }
 
+    /// <summary>The text that tells where an unreadable preferences file was kept; "{0}" is its path.</summary>
+    public const string PreferencesMovedAsideTextKey = "PreferencesMovedAsideText";
+
+    /// <summary>A preferences file that could not be read was moved aside at start: the player is told where it is.</summary>
+    private void ShowStorageNotices()
+    {
+        var moved = World.Platform.Preferences.MovedAside;
+        if (moved.Count == 0 || World.Platform.Preferences.LoadedFrom != "none")
+        {
+            return;
+        }
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(PreferencesMovedAsideTextKey), string.Join("\n", moved));
+        PopupManager.instance.CreateTextPopup(text, false, PopupAddType.Overlap);
+    }
+
     private void ShowTouchButton(bool show)
     {
         TitleButton?.SetActive(show);
@@ -373,8 +389,22 @@ public partial class TitleScript : SceneBase
 
     public void ErrorCallback() => PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
 
-    /// <summary>The touch button's action: to the game root behind the loading screen.</summary>
-    public void TouchNextScene() => QMSceneManager.instance.SceneChange(SceneType.Game, true);
+    /// <summary>
+    /// The touch button's action: to the game root behind the loading screen, whose first frame
+    /// starts the game (<see cref="GameMain.Initialize"/>). The first tap hands over; taps while
+    /// the loading screen comes up do not start the switch again.
+    /// </summary>
+    public void TouchNextScene()
+    {
+        if (_handedOver)
+        {
+            return;
+        }
+        _handedOver = true;
+        QMSceneManager.instance.SceneChange(SceneType.Game, true);
+    }
+
+    private bool _handedOver;
 
     /// <summary>The touch button's breathing; nothing starts it.</summary>
     public IEnumerator TouchSpriteAnimationStart()
