@@ -12,7 +12,9 @@ public sealed class RankingRecordTests : IDisposable
 
     public RankingRecordTests()
     {
+        // only its timer: the game root's own frame step stays off
         _gm = _w.Net.World.CreateObject("GameRoot").AddComponent<GameMain>();
+        _gm.Enabled = false;
         _w.Dm.GM = _gm;
         _w.Replies["/ranking2"] = "{\"result\":0,\"rankings\":{}}";
     }
