@@ -35,7 +35,26 @@ public sealed class RankingCell : Component
 
     private bool _readFailed;
 
+    /// <summary>The toast of a ranking call that timed out or was not answered as the server answers.</summary>
+    public const string NetworkErrorText = "Network Error";
+
     private static DataManager DM => DataManager.instance;
+
+    /// <summary>
+    /// The first steps of every ranking reply: touches are free again, and a time-out or a reply
+    /// without "result" (the empty text of no connection included) is a network error.
+    /// </summary>
+    internal static QMJson? Reply(QMNetworkCode netCode, string text)
+    {
+        DM.TouchBlock(false, false);
+        var json = netCode == QMNetworkCode.NetworkPoor ? null : QMJson.ParseJson(text);
+        if (json is null || !json.HasKey("result"))
+        {
+            PopupManager.instance.CreateToast(NetworkErrorText, false);
+            return null;
+        }
+        return json;
+    }
 
     /// <summary>A row of a list view: its background takes the taps and drags the list.</summary>
     public static RankingCell Build(UiBuilder ui, string name, float width, float height)
@@ -99,16 +118,8 @@ public sealed class RankingCell : Component
     /// </summary>
     public void UserInfoNetworkCallback(QMNetworkCode netCode, string strResult)
     {
-        DM.TouchBlock(false, false);
-        if (netCode == QMNetworkCode.NetworkPoor)
+        if (Reply(netCode, strResult) is not { } json)
         {
-            PopupManager.instance.CreateToast("Network Error", false);
-            return;
-        }
-        var json = QMJson.ParseJson(strResult);
-        if (json is null || !json.HasKey("result"))
-        {
-            PopupManager.instance.CreateToast("Network Error", false);
             return;
         }
         PasingCount = 0;

@@ -45,19 +45,7 @@ public sealed partial class RankingInfoPopup : PopupBase
         CloseButton.NoButtonFlag = true;
     }
 
-    public override void EnablePopup()
-    {
-        if (m_Panel is not { } panel)
-        {
-            return;
-        }
-        foreach (var child in new[] { mNormalDungeonPanel, mSpecialDungeonPanel })
-        {
-            child.Depth = panel.Depth + 1;
-            child.SortingOrder = panel.SortingOrder;
-            child.RenderQueue = panel.RenderQueue + 10;
-        }
-    }
+    public override void EnablePopup() => RankingLayout.StackPanels(m_Panel, mNormalDungeonPanel, mSpecialDungeonPanel);
 
     public void DeleteMethod() => ClosePopup();
 

@@ -72,6 +72,21 @@ internal static class RankingLayout
         return f;
     }
 
+    /// <summary>Panels inside a popup draw just above it: its depth + 1, its sorting order, its render queue + 10.</summary>
+    public static void StackPanels(Panel? popupPanel, params Panel[] children)
+    {
+        if (popupPanel is null)
+        {
+            return;
+        }
+        foreach (var child in children)
+        {
+            child.Depth = popupPanel.Depth + 1;
+            child.SortingOrder = popupPanel.SortingOrder;
+            child.RenderQueue = popupPanel.RenderQueue + 10;
+        }
+    }
+
     /// <summary>A vertical list in a clip: the scroll view's own object is the content that moves, its grid at the top.</summary>
     public static ScrollView List(UiBuilder ui, string name, float width, float height, float x, float y, float rowHeight, out Grid grid)
     {

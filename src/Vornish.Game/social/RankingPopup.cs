@@ -100,19 +100,7 @@ public sealed partial class RankingPopup : PopupBase
         _specialStartY = SpecialScrollTrans.LocalPosition.Y;
     }
 
-    public override void EnablePopup()
-    {
-        if (m_Panel is not { } panel)
-        {
-            return;
-        }
-        foreach (var child in new[] { SpecialMenuPanel, NormalScrollPanel, SpecialScrollPanel })
-        {
-            child.Depth = panel.Depth + 1;
-            child.SortingOrder = panel.SortingOrder;
-            child.RenderQueue = panel.RenderQueue + 10;
-        }
-    }
+    public override void EnablePopup() => RankingLayout.StackPanels(m_Panel, SpecialMenuPanel, NormalScrollPanel, SpecialScrollPanel);
 
     public override void DisablePopup() => SpecialMenuPanel.Object.SetActive(false);
 
@@ -329,19 +317,16 @@ public sealed partial class RankingPopup : PopupBase
     /// <summary>The answer of every list fetch; it fills the list on show when it arrives.</summary>
     public void TopRankerNetworkCallback(QMNetworkCode netCode, string resultString)
     {
-        DM.TouchBlock(false, false);
-        if (netCode == QMNetworkCode.NetworkPoor)
+        if (RankingCell.Reply(netCode, resultString) is not { } json)
         {
-            PopupManager.instance.CreateToast("Network Error", false);
             return;
         }
-        var json = QMJson.ParseJson(resultString);
         if (!RequestJson.TryInt(json, "result", out var result) || result != 0)
         {
-            PopupManager.instance.CreateToast("Network Error", false);
+            PopupManager.instance.CreateToast(RankingCell.NetworkErrorText, false);
             return;
         }
-        if (json!.GetList("rankers") is not { } rankers)
+        if (json.GetList("rankers") is not { } rankers)
         {
             return;
         }

@@ -40,9 +40,13 @@ public sealed class RankingInfoTests : IDisposable
             .Hero(DungeonType.NormalDungeon3, 2, 0, level: 6)
             .Hero(DungeonType.NormalDungeon1, 1, 3, reinforce: 2);
         _w.Dm.vDungeonDataList[DungeonType.NormalDungeon1].mUnlockFlag = true;
-        var cell = TapRanker(DungeonType.NormalDungeon1, info.Reply());
+        _w.Dm.mCountryCode = "US&type=x";
+        var cell = TapRanker(DungeonType.NormalDungeon1, info.Reply(), uuid: "ranker 1&target=me");
 
-        Assert.Equal("ranker-1", _w.CallsTo("/dinfo")[0].Query("target"));
+        // every value is escaped: an odd id or country cannot add to the query
+        var call = _w.CallsTo("/dinfo")[0];
+        Assert.Equal(("ranker 1&target=me", "US&type=x", "me-uuid"), (call.Query("target"), call.Query("locale"), call.Query("uuid")));
+        Assert.Equal(4, call.Uri.Query.Split('&').Length);
         var popup = _w.Top<RankingInfoPopup>(PopupType.RankingInfoPopup);
         Assert.True(popup.NormalParent.ActiveSelf);
         Assert.False(popup.SpecialParent.ActiveSelf);
@@ -133,11 +137,11 @@ public sealed class RankingInfoTests : IDisposable
         Assert.False(_w.Dm.mTouchBlockFlag);
         if (toast is not null)
         {
-            Assert.Contains(toast, _w.Toasts());
+            Assert.Contains(toast, RankingWorld.Toasts());
         }
         else
         {
-            Assert.Empty(_w.Toasts());
+            Assert.Empty(RankingWorld.Toasts());
         }
     }
 

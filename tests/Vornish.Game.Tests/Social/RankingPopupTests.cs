@@ -93,7 +93,7 @@ public sealed class RankingPopupTests : IDisposable
     {
         _w.Replies["/rankers"] = reply;
         var popup = Open(DungeonType.WorldDungeon);
-        Assert.Contains("Network Error", _w.Toasts());
+        Assert.Contains("Network Error", RankingWorld.Toasts());
         Assert.Equal(0, _w.Dm.vRankingRefreshLimitTime[(int)DungeonType.WorldDungeon]);
         Assert.False(_w.Dm.mTouchBlockFlag);
         Assert.Empty(Rows(popup.vNormalRankingCell));
@@ -188,6 +188,6 @@ public sealed class RankingPopupTests : IDisposable
         nick.ClickYesButton();
         _w.Step(30);
         Assert.Equal("Rank 7  Renamed", popup.mMyTitleLabel.text);
-        Assert.Contains(TextManager.GetText("NicknameChangePopup_CompleteText"), _w.Toasts());
+        Assert.Contains(TextManager.GetText("NicknameChangePopup_CompleteText"), RankingWorld.Toasts());
     }
 }

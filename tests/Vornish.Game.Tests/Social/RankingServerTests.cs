@@ -140,24 +140,21 @@ public sealed class RankingServerTests : IAsyncLifetime
         popup.ClickYesButton();
         n.Step(5);
         Assert.Equal(calls, n.GameCalls.Count);
-        Assert.Contains(TextManager.GetText("NicknameChangePopup_SameText"), Toasts());
+        Assert.Contains(TextManager.GetText("NicknameChangePopup_SameText"), RankingWorld.Toasts());
 
         // the server refuses a blank name: the one before comes back and the popup stays
         var complete = TextManager.GetText("NicknameChangePopup_CompleteText");
-        var completed = Toasts().Count(t => t == complete);
+        var completed = RankingWorld.Toasts().Count(t => t == complete);
         popup.NameInput.Value = "   ";
         popup.ClickYesButton();
         Assert.True(RunUntil(n, () => !dm.mTouchBlockFlag));
         Assert.Equal("Al\"pha\\", dm.mNickName);
         Assert.True(PopupManager.instance.IsOpened(PopupType.NicknameChangePopup));
-        Assert.True(Toasts().Count(t => t == complete) <= completed);
+        Assert.True(RankingWorld.Toasts().Count(t => t == complete) <= completed);
 
         // the field takes no more than the server's length
         popup.NameInput.Value = new string('x', 40);
         Assert.Equal(NicknameChangePopup.MaxNickLength, popup.FieldText.Length);
         Assert.Equal(player.Uuid, dm.UniqueID);
     }
-
-    private static List<string> Toasts() =>
-        PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
 }

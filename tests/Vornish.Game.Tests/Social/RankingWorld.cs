@@ -53,8 +53,9 @@ internal sealed class RankingWorld : IDisposable
     public T Top<T>(PopupType type) where T : PopupBase =>
         Popups.GetPopup<T>(type) ?? throw new InvalidOperationException($"{type} is not open");
 
-    public List<string> Toasts() =>
-        Popups.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
+    /// <summary>The texts of the toasts on show.</summary>
+    public static List<string> Toasts() =>
+        PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
 
     /// <summary>A "rankers" reply of rows (rank, nick or null, score, uuid).</summary>
     public static string Rankers(params (int Rank, string? Nick, int Score, string Uuid)[] rows) =>
