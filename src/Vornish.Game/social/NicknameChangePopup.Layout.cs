@@ -13,7 +13,7 @@ public sealed partial class NicknameChangePopup
         popup.CloseButton = PopupKit.CloseMark(f, 275, 230, 6).Runs(popup.DeleteMethod);
         RankingLayout.Label(f, "CommentLabel", "NicknameChangePopup_CommentText", 24, PopupKit.TextColor, 520, 90, 3, 0, 110);
         var box = f.Sprite("kit_textbox", "NameBox").Sliced().Size(480, 80).At(0, -10).Depth(2);
-        var field = UiBuilder.Under(box.Object).Input("", "NameLabel").FontSize(30).Color(PopupKit.TextColor).Size(440, 60).Depth(3);
+        var field = UiBuilder.Under(box.Object).Input("", "NameLabel").FontSize(30).Color(PopupKit.ButtonTextColor).Size(440, 60).Depth(3);
         field.Object.GetComponent<HitBox>()!.AutoSize = true;
         popup.NameInput = field.Object.GetComponent<InputField>()!;
         popup.NameLabel = field.Object.AddComponent<QMLabel>();

@@ -193,8 +193,9 @@ public sealed class RankingCell : Component
             uo.stat.sLevel = GetIntData();
             uo.stat.sMinAtt = GetLongData();
             uo.stat.sMaxAtt = GetLongData();
-            uo.stat.sAttSpeed = GetIntData() * 0.001f;
-            uo.stat.sCriticalPercent = GetIntData() * 0.001f;
+            // thousandths: divided, so that 1500 is 1.5 itself and not the float nearest 1500 x 0.001
+            uo.stat.sAttSpeed = GetIntData() / 1000f;
+            uo.stat.sCriticalPercent = GetIntData() / 1000f;
             uo.stat.sCriticalDamage = GetIntData();
             uo.stat.sReinforcement = GetIntData();
             hero.nUseJobIndex = GetIntData();

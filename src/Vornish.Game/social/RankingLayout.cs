@@ -11,7 +11,7 @@ internal static class RankingLayout
     public const int DungeonGroup = 3302;
 
     /// <summary>A tab of a group: grey, yellow while on; <paramref name="selected"/> runs when a tap turns it on.</summary>
-    public static Toggle Tab(UiBuilder ui, string name, string captionKey, float width, float height, int group, int depth, Action selected)
+    public static Toggle Tab(UiBuilder ui, string name, string captionKey, float width, float height, int group, int depth, Action selected, int lines = 2)
     {
         var back = ui.Toggle("kit_button_grey", "kit_button_yellow", name, group).Sliced().Size(width, height).Depth(depth);
         var toggle = back.Object.GetComponent<Toggle>()!;
@@ -20,7 +20,9 @@ internal static class RankingLayout
             check.Type = SpriteType.Sliced;
             check.SetSize(width, height);
         }
-        PopupKit.Text(UiBuilder.Under(back.Object), "Label", captionKey, 22, PopupKit.ButtonTextColor, width - 12, height - 10, depth + 2);
+        // a caption too long for one line shrinks rather than breaking inside a word
+        var caption = PopupKit.Text(UiBuilder.Under(back.Object), "Label", captionKey, 22, PopupKit.ButtonTextColor, width - 12, height - 10, depth + 2);
+        caption.GetUILabel().MaxLineCount = lines;
         toggle.OnChange.Add(t =>
         {
             if (t.Value)

@@ -38,7 +38,7 @@ public sealed partial class RankingPopup
         popup.RightMenuToggles = new Toggle[groups.Length];
         for (var i = 0; i < groups.Length; i++)
         {
-            popup.RightMenuToggles[i] = RankingLayout.Tab(f, "ListTab" + i, GroupKeys[i], 106, 62, RankingLayout.ListGroup, 3, groups[i]);
+            popup.RightMenuToggles[i] = RankingLayout.Tab(f, "ListTab" + i, GroupKeys[i], 106, 62, RankingLayout.ListGroup, 3, groups[i], lines: 1);
             popup.RightMenuToggles[i].Object.At(-275 + i * 110, 485);
         }
 
