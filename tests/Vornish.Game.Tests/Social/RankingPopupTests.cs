@@ -186,7 +186,7 @@ public sealed class RankingPopupTests : IDisposable
         var nick = _w.Top<NicknameChangePopup>(PopupType.NicknameChangePopup);
         nick.NameInput.Value = "Renamed";
         nick.ClickYesButton();
-        _w.Step(30);
+        _w.Settle(20);
         Assert.Equal("Rank 7  Renamed", popup.mMyTitleLabel.text);
         Assert.Contains(TextManager.GetText("NicknameChangePopup_CompleteText"), RankingWorld.Toasts());
     }
