@@ -116,18 +116,17 @@ public sealed class RankingWeaponObject : Component
         }
         EquipSpriteSetting();
 
+        // the popup is reused: a label an empty slot hid, or a "Max" of the weapon before, would stay
         var level = mUO?.stat.sLevel ?? 0;
-        if (level >= 30)
+        LevelLabel?.Object.SetActive(true);
+        if (mWeaponInfo.mLegendFlag && level > 30)
         {
-            if (mWeaponInfo.mLegendFlag && level > 30)
-            {
-                LevelLabel?.ForceText(string.Format(CultureInfo.InvariantCulture, "Max+{0}", level - 30L));
-                SetBackground("ui_transcend1");
-                return;
-            }
-            LevelLabel?.ForceText("Max");
-            SetBackground("ItemBackground");
+            LevelLabel?.ForceText(string.Format(CultureInfo.InvariantCulture, "Max+{0}", level - 30L));
+            SetBackground("ui_transcend1");
+            return;
         }
+        LevelLabel?.ForceText(level >= 30 ? "Max" : "");
+        SetBackground("ItemBackground");
     }
 
     private void SetBackground(string sprite)

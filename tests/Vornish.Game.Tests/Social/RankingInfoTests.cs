@@ -169,6 +169,13 @@ public sealed class RankingInfoTests : IDisposable
         Assert.True(cell.mWeaponNoneSprite[0].ActiveSelf);
         Assert.True(cell.mWeaponNoneSprite[1].ActiveSelf);
 
+        // the cell is reused: the next ranker's own hero in that slot shows again
+        var next = _w.Dm.vRankPool[0].vRankingList[DungeonType.NormalDungeon2];
+        cell.Setting(DungeonType.NormalDungeon1, next);
+        Assert.True(cell.HeroSprites[0].Object.ActiveSelf);
+        Assert.Equal("1", cell.HeroSprites[0].SpriteName);
+        cell.Setting(DungeonType.NormalDungeon1, _w.Dm.vRankPool[0].vRankingList[DungeonType.NormalDungeon1]);
+
         // the weapon details of a huge, zero-speed weapon
         cell.ClickWeapon3();
         _w.Step(20);

@@ -95,5 +95,13 @@ public sealed class RankingItemInfoTests : IDisposable
         Assert.Equal("Lv.12/30", popup.mLevelLabel.text);
         Assert.Equal("100~200", popup.mAttackValueLabel.text);
         Assert.Equal("100", popup.mDPSValueLabel.Text);
+
+        // the same popup for a weapon of the table again: what the empty slot hid shows again
+        popup = Show(Row(w => w.mLegendFlag), 33);
+        Assert.True(popup.mWeaponObject.LevelLabel!.Object.ActiveSelf);
+        Assert.Equal("Max+3", popup.mWeaponObject.LevelLabel.text);
+        popup = Show(Row(w => !w.mLegendFlag), 12);
+        Assert.Equal("", popup.mWeaponObject.LevelLabel!.text);
+        Assert.Equal("ItemBackground", popup.mWeaponObject.UniversalBackground!.SpriteName);
     }
 }
