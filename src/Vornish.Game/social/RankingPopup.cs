@@ -468,6 +468,8 @@ public sealed partial class RankingPopup : PopupBase
         }
         grid.CellWidth = size.X;
         grid.CellHeight = size.Y;
+        // the first row's top at the clip's top, whatever the row height
+        grid.Object.LocalPosition = new Vector3(0, view.Panel.ClipCenter.Y + view.Panel.ClipSize.Y / 2 - size.Y / 2, 0);
         for (var j = 0; j < cells.Length; j++)
         {
             var cell = cells[j];
