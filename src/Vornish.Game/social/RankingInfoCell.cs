@@ -315,9 +315,20 @@ public sealed class RankingInfoCell : Component
 
     public void ClickGo() => DungeonProcess(mDungeonType);
 
-    /// <summary>The Go button: into the same normal dungeon. A special record never offers it.</summary>
+    /// <summary>
+    /// The Go button: behind the loading wall into the same normal dungeon, every popup closed. A
+    /// special record never offers it (its cell shows the locked button).
+    /// </summary>
     public void DungeonProcess(DungeonType type)
     {
+        if (type > DungeonType.MagicDungeon || !DM.mDungeonObjectList.TryGetValue(type, out var view) || view is null)
+        {
+            return;
+        }
+        DM.mBackupDungeonType = DungeonType.NormalDungeon1;
+        QMSceneManager.instance.loadingWallSetting(0);
+        QMSceneManager.instance.ChangeView(view.LoadMethod, view.FinishedMethod);
+        PopupManager.instance.CloseAllPopup();
     }
 
     public void ClickSubHero1()

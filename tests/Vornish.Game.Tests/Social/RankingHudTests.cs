@@ -31,4 +31,39 @@ public sealed class RankingHudTests
         g.Gm.ClickWorldRankingView();
         Assert.Equal(DungeonType.WorldDungeon, popup.mDungeonType);
     }
+
+    [Fact]
+    public void A_dungeons_ranking_button_opens_its_list_and_go_on_a_rankers_record_moves_into_that_dungeon()
+    {
+        using var g = new GameWorld();
+        g.Dm.vDungeonDataList[DungeonType.NormalDungeon2].mUnlockFlag = true;
+        g.Dm.mDungeonObjectList[DungeonType.NormalDungeon2].ClickRankingView();
+        g.Step();
+        var list = PopupManager.instance.GetPopup<RankingPopup>(PopupType.RankingPopup)!;
+        Assert.Equal(DungeonType.NormalDungeon2, list.mDungeonType);
+
+        var ranker = new QMStruct.RankerPool { strUUID = "r", strNickName = "R" };
+        for (var t = DungeonType.NormalDungeon1; t <= DungeonType.WorldDungeon; t++)
+        {
+            var record = new QMStruct.RankingData { vHeroInfo = new QMStruct.HeroInfo[5], vUOs = new UniversalObject[5] };
+            for (var s = 0; s < 5; s++)
+            {
+                record.vHeroInfo[s] = new QMStruct.HeroInfo();
+                record.vUOs[s] = new UniversalObject { ItemInfoIndex = -1 };
+            }
+            ranker.vRankingList[t] = record;
+        }
+        var info = PopupManager.instance.CreatePopup<RankingInfoPopup>(PopupType.RankingInfoPopup)!;
+        info.Setting(ranker, DungeonType.NormalDungeon2);
+        g.Run(1, 1f / 30f);
+        var cell = info.vNormalCellList[(int)DungeonType.NormalDungeon2];
+        Assert.True(cell.GoDungeonButton.ActiveSelf);
+        Assert.False(info.vNormalCellList[(int)DungeonType.NormalDungeon3].GoDungeonButton.ActiveSelf);
+
+        cell.ClickGo();
+        g.Run(4, 1f / 30f);
+        Assert.Equal(0, PopupManager.instance.PopupOpenCount());
+        Assert.Equal(DungeonType.NormalDungeon2, g.Dm.mNowViewDungeon);
+        Assert.Equal(DungeonType.NormalDungeon1, g.Dm.mBackupDungeonType);
+    }
 }

@@ -270,18 +270,6 @@ public partial class DataManager
     public string GetRankHeroJobGradeSpriteName(int grade) =>
         grade is < 1 or > 4 ? "star1" : "star" + (grade + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    /// <summary>The portrait of a job at a reinforcement: five per regular job, one per special job; job 0 and -1 give "1" and "0".</summary>
-    public string GetRankHeroJobSpriteName(int UseJobIndex, int Reinforce)
-    {
-        if (UseJobIndex is 0 or -1)
-        {
-            return (UseJobIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        var sprite = mHeroJobData is { } jobs && jobs.mData.TryGetValue(UseJobIndex, out var row) ? row.nHeroSpriteIndex : 0;
-        var number = UseJobIndex >= SpecialJobStart ? sprite + 116 : 16 + 5 * sprite + Math.Clamp(Reinforce, 0, Common.HeroJobMaxReinforce);
-        return number.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
     // ---- the ranker pool: other players' records, fetched once each ----
 
     /// <summary>The first pooled ranker with that uuid, or none.</summary>
