@@ -1,4 +1,5 @@
 using QMDefine;
+using QMSocial;
 
 namespace QMPopup;
 
@@ -13,5 +14,9 @@ internal static class PopupRegistry
         PopupManager.Register(PopupType.SelectPopup, SelectPopup.Build);
         PopupManager.Register(PopupType.TodayRewardPopup, TodayRewardPopup.Build);
         PopupManager.Register(PopupType.ReviewPopup, ReviewPopup.Build);
+        PopupManager.Register(PopupType.RankingPopup, RankingPopup.Build);
+        PopupManager.Register(PopupType.RankingInfoPopup, RankingInfoPopup.Build);
+        PopupManager.Register(PopupType.NicknameChangePopup, NicknameChangePopup.Build);
+        PopupManager.Register(PopupType.RankingItemInfoPopup, RankingItemInfoPopup.Build);
     }
 }
