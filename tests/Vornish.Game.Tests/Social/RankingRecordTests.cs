@@ -70,6 +70,19 @@ public sealed class RankingRecordTests : IDisposable
     }
 
     [Fact]
+    public void Records_an_older_save_never_held_add_nothing_to_the_total()
+    {
+        SignIn();
+        for (var t = DungeonType.TreasureDungeon; t < DungeonType.Max; t++)
+        {
+            Dm.vRankingList[t].nFloor = -1;
+        }
+        Dm.vRankingList[DungeonType.GoldDungeon].nFloor = 12;
+        Dm.TotalNewRecord();
+        Assert.Equal(["TotalRanking=12"], Scores(Sent(1)[0]));
+    }
+
+    [Fact]
     public void A_new_value_lists_its_type_once_and_a_value_not_above_the_record_sends_only_the_normal_floors_that_are()
     {
         SignIn();
