@@ -13,5 +13,9 @@ internal static class PopupRegistry
         PopupManager.Register(PopupType.SelectPopup, SelectPopup.Build);
         PopupManager.Register(PopupType.TodayRewardPopup, TodayRewardPopup.Build);
         PopupManager.Register(PopupType.ReviewPopup, ReviewPopup.Build);
+        PopupManager.Register(PopupType.PreferencePopup, PreferencePopup.Build);
+        PopupManager.Register(PopupType.VocPopup, VocPopup.Build);
+        PopupManager.Register(PopupType.ExitPopup, Vornish.Game.Town.ExitPopup.Build);
+        PopupManager.Register(PopupType.LanguagePopup, LanguagePopup.Build);
     }
 }
