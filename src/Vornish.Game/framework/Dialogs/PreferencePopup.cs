@@ -1,4 +1,5 @@
 using QMDefine;
+using QMModel;
 using QMSocial;
 using QMSound;
 using QMTextLanguage;
