@@ -11,13 +11,13 @@ public sealed partial class LanguagePopup
         root.AddComponent<Panel>();
         var ui = UiBuilder.Under(root);
         popup.BackgroundSprite = PopupKit.Backdrop(ui, out _);
-        var frame = PopupKit.DialogFrame(ui, 680, 760, out _, out _, out _);
+        var frame = PopupKit.DialogFrame(ui, 720, 760, out _, out _, out _);
         popup.MainBackgroundSprite = frame;
         frame.Object.AddComponent<HitBox>();
         var f = UiBuilder.Under(frame.Object);
         f.Sprite("kit_title_ribbon", "TitleRibbon").Sliced().Size(440, 72).At(0, 348).Depth(2);
         PopupKit.Text(f, "TitleLabel", "LanguageTitleText", 34, PopupKit.TitleColor, 380, 50, 3).At(0, 352);
-        popup.CloseButton = PopupKit.CloseMark(f, 310, 350, 4).Runs(popup.ClosePopup);
+        popup.CloseButton = PopupKit.CloseMark(f, 320, 350, 4).Runs(popup.ClosePopup);
 
         Action[] clicks = [popup.ClickChangeLangauge1, popup.ClickChangeLangauge2, popup.ClickChangeLangauge3, popup.ClickChangeLangauge4, popup.ClickChangeLangauge5];
         popup.mLanguageScrollview = f.ScrollView("LanguageList", 620, 5 * 98).At(0, -20).With(list =>
