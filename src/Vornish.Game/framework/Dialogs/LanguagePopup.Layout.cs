@@ -20,11 +20,11 @@ public sealed partial class LanguagePopup
         popup.CloseButton = PopupKit.CloseMark(f, 320, 350, 4).Runs(popup.ClosePopup);
 
         Action[] clicks = [popup.ClickChangeLangauge1, popup.ClickChangeLangauge2, popup.ClickChangeLangauge3, popup.ClickChangeLangauge4, popup.ClickChangeLangauge5];
-        popup.mLanguageScrollview = f.ScrollView("LanguageList", 620, 5 * 98).At(0, -20).With(list =>
+        // the list at the frame's centre, unscrolled: the container at 0, the grid's first row at the clip's top
+        popup.mLanguageScrollview = f.ScrollView("LanguageList", 620, 5 * 98).With(list =>
         {
-            var grid = list.Grid("Grid").Cell(620, 98).Columns(1).Pivot(Vornish.Engine.Pivot.Top);
+            var grid = list.Grid("Grid").Cell(620, 98).Columns(1).Pivot(Vornish.Engine.Pivot.Top).At(0, 5 * 98 / 2f - 98 / 2f);
             popup.mLanguageGrid = grid;
-            popup.mLanguageTrans = grid.Object;
             var cells = UiBuilder.Under(grid.Object);
             for (var i = 0; i < ListOrder.Length; i++)
             {
@@ -37,5 +37,6 @@ public sealed partial class LanguagePopup
             }
         });
         popup.mLanguagePanel = popup.mLanguageScrollview.Panel;
+        popup.mLanguageTrans = popup.mLanguageScrollview.Object;
     }
 }

@@ -29,7 +29,7 @@ public sealed partial class VocPopup
 
     private static InputField Field(UiBuilder f, string name, string placeholder, float width, float height, float y, int limit, out QMLabel? label)
     {
-        var l = f.Input(placeholder, name).FontSize(28).Color(PopupKit.TextColor).Size(width, height).At(0, y).Depth(3);
+        var l = f.Input(placeholder, name).FontSize(28).Color(PopupKit.ButtonTextColor).Size(width, height).At(0, y).Depth(3);
         label = l.Object.AddComponent<QMLabel>();
         var field = l.Object.GetComponent<InputField>()!;
         field.CharacterLimit = limit;
