@@ -413,25 +413,19 @@ internal static class CouponRewards
         dm.DailyMissionInit();
         dm.DragonRaidReset();
 
-        dm.FreeMagicStoneDate = today;
-        dm.FreeMagicStoneFactoryWaitDate = today.AddSeconds(Common.FreeMagicStoneFactoryRemainTime);
-        dm.sFreeMagicStoneFactoryTodayCount = Common.FreeMagicStoneFactoryDailyMaxCount;
-        dm.FreeGambleDate = today;
-        dm.FreeGambleFactoryWaitDate = today.AddSeconds(Common.FreeGambleFactoryRemainTime);
-        dm.sFreeGambleFactoryTodayCount = Common.FreeGambleFactoryDailyMaxCount;
-        dm.FreeGoldADDate = today;
-        dm.FreeGoldADWaitDate = today.AddSeconds(Common.FreeGoldADRemainTime);
-        dm.sFreeGoldADTodayCount = Common.FreeGoldADDailyMaxCount;
-        dm.FreeHammerADDate = today;
-        dm.FreeHammerADWaitDate = today.AddSeconds(Common.FreeHammerADRemainTime);
-        dm.sFreeHammerADTodayCount = Common.FreeHammerADDailyMaxCount;
-        dm.FreeTicketADDate = today;
-        dm.FreeTicketADWaitDate = today.AddSeconds(Common.FreeTicketADRemainTime);
-        dm.sFreeTicketADTodayCount = Common.FreeTicketADDailyMaxCount;
+        Refill(ref dm.FreeMagicStoneDate, ref dm.FreeMagicStoneFactoryWaitDate, ref dm.sFreeMagicStoneFactoryTodayCount,
+            today, today, Common.FreeMagicStoneFactoryRemainTime, Common.FreeMagicStoneFactoryDailyMaxCount);
+        Refill(ref dm.FreeGambleDate, ref dm.FreeGambleFactoryWaitDate, ref dm.sFreeGambleFactoryTodayCount,
+            today, today, Common.FreeGambleFactoryRemainTime, Common.FreeGambleFactoryDailyMaxCount);
+        Refill(ref dm.FreeGoldADDate, ref dm.FreeGoldADWaitDate, ref dm.sFreeGoldADTodayCount,
+            today, today, Common.FreeGoldADRemainTime, Common.FreeGoldADDailyMaxCount);
+        Refill(ref dm.FreeHammerADDate, ref dm.FreeHammerADWaitDate, ref dm.sFreeHammerADTodayCount,
+            today, today, Common.FreeHammerADRemainTime, Common.FreeHammerADDailyMaxCount);
+        Refill(ref dm.FreeTicketADDate, ref dm.FreeTicketADWaitDate, ref dm.sFreeTicketADTodayCount,
+            today, today, Common.FreeTicketADRemainTime, Common.FreeTicketADDailyMaxCount);
         // the magic-stone video waits from now, not from midnight
-        dm.FreeMagicVideoADDate = today;
-        dm.FreeMagicVideoADWaitDate = now.AddSeconds(Common.FreeMagicStoneVideoADRemainTime);
-        dm.sFreeMagicVideoADTodayCount = Common.FreeMagicStoneVideoADDailyMaxCount;
+        Refill(ref dm.FreeMagicVideoADDate, ref dm.FreeMagicVideoADWaitDate, ref dm.sFreeMagicVideoADTodayCount,
+            today, now, Common.FreeMagicStoneVideoADRemainTime, Common.FreeMagicStoneVideoADDailyMaxCount);
 
         dm.SpecialPackageDate = today;
         foreach (var key in dm.vMagicStoneBuyCountList.Keys.ToList())
@@ -443,6 +437,14 @@ internal static class CouponRewards
             dm.vPackageBuyInfo[key] = false;
         }
         dm.mAttend28RewardLastGotDate = QMTime.Time;
+    }
+
+    /// <summary>A free reward's day starts now: today's date, the first use waiting from <paramref name="waitFrom"/>, the day's uses back.</summary>
+    private static void Refill(ref DateTime date, ref DateTime waitDate, ref int count, DateTime today, DateTime waitFrom, int waitSeconds, int max)
+    {
+        date = today;
+        waitDate = waitFrom.AddSeconds(waitSeconds);
+        count = max;
     }
 }
 

@@ -87,6 +87,8 @@ public partial class GameMain
                 continue;
             }
             var delay = (int)Math.Ceiling(Math.Min(b.mBuildNowTime, int.MaxValue));
+            // the desktop keeps no scheduler past the game: the log holds what a phone would show
+            Log.Info($"QuillmarGames notice {Common.LocalPushIndex[k]} in {delay} s");
             QMNative.LocalNotificationSet(Common.LocalPushIndex[k], TextManager.GetText(Common.LocalPushTitles[k]),
                 TextManager.GetText(Common.LocalPushComments[k]), delay, NoticeColor);
         }
