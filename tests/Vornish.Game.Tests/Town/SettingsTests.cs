@@ -151,6 +151,10 @@ public sealed class SettingsTests : IDisposable
         Run.World.Platform.Preferences.DeleteKey(DataManager.SaveDataKey);
         page.ClickSaveData();
         Assert.Equal("Data Error", Toasts().Last());
+        // nor one that cannot be decoded: no crash, nothing sent
+        Run.World.Platform.Preferences.SetString(DataManager.SaveDataKey, "not base64 *");
+        page.ClickSaveData();
+        Assert.Equal(2, Toasts().Count(t => t == "Data Error"));
         Assert.False(Dm.mTouchBlockFlag);
         Assert.DoesNotContain(Run.Http.Calls.Skip(calls), c => c.Path.Contains("cloudsave", StringComparison.Ordinal));
     }
