@@ -13,5 +13,6 @@ internal static class PopupRegistry
         PopupManager.Register(PopupType.SelectPopup, SelectPopup.Build);
         PopupManager.Register(PopupType.TodayRewardPopup, TodayRewardPopup.Build);
         PopupManager.Register(PopupType.ReviewPopup, ReviewPopup.Build);
+        PopupManager.Register(PopupType.TownCommonPopup, Vornish.Game.Town.TownCommonPopup.Build);
     }
 }
