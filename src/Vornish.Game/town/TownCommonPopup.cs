@@ -371,12 +371,17 @@ public sealed partial class TownCommonPopup : PopupBase
         OfferExperience(ExperiencePrice(b, mVillageData));
     }
 
-    /// <summary>The magic stones the missing experience costs: rounded up, at most the building's cap.</summary>
+    /// <summary>
+    /// The magic stones the missing experience costs: rounded up, at most the building's cap. The
+    /// rate is the table's thousandths taken exactly: as a float, 0.02 is a hair above it and
+    /// 3000 points would cost 61 stones instead of 60.
+    /// </summary>
     public static int ExperiencePrice(VillageInfo b, VillageInfoData row)
     {
-        var missing = (float)(b.mExp - b.mNowExp);
-        var price = MathF.Ceiling(missing * row.mExpPerMagicStone);
-        return (int)MathF.Min(price, row.mMaxExpMagicStone);
+        var missing = Math.Max(0, b.mExp - b.mNowExp);
+        var rate = Math.Round((decimal)row.mExpPerMagicStone, 3);
+        var price = Math.Ceiling(missing * rate);
+        return (int)Math.Min(price, row.mMaxExpMagicStone);
     }
 
     /// <summary>
