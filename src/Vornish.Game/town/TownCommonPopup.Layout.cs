@@ -88,32 +88,30 @@ public sealed partial class TownCommonPopup
 
     private static void BuildLists(TownCommonPopup popup, UiBuilder f)
     {
+        popup.NormalCellParent = f.Object("NormalCellParent");
+        (popup.mNormalScrollview, popup.mNormalGrid) = BuildList(popup.NormalCellParent, "NormalScrollView", 262);
+        popup.mNormalPanel = popup.mNormalScrollview.Panel;
+        var cells = new TownNormalCell[NormalRowCount];
+        for (var i = 0; i < cells.Length; i++)
+        {
+            cells[i] = BuildRow(UiBuilder.Under(popup.mNormalGrid.Object), i);
+        }
+        popup.vNormalCellList = cells;
+
+        popup.HeroHouseCellParent = f.Object("HeroHouseCellParent").Active(false);
+        (popup.mHeroHouseScrollview, popup.mHeroHouseGrid) = BuildList(popup.HeroHouseCellParent, "HeroHouseScrollView", 432);
+        popup.mHeroHousePanel = popup.mHeroHouseScrollview.Panel;
+    }
+
+    /// <summary>A list under the building's information: one column of rows, the first at the top of the clip.</summary>
+    private static (ScrollView, Grid) BuildList(SceneObject parent, string name, float rowHeight)
+    {
         const float listY = -225;
         const float listHeight = 690;
-        popup.NormalCellParent = f.Object("NormalCellParent").With(p =>
-        {
-            var list = p.ScrollView("NormalScrollView", 684, listHeight).At(0, listY);
-            popup.mNormalScrollview = list;
-            popup.mNormalPanel = list.Panel;
-            var grid = UiBuilder.Under(list.Object).Grid("Grid").Cell(684, 262).Arrange(GridArrangement.Vertical).Pivot(Vornish.Engine.Pivot.Top);
-            grid.Object.LocalPosition = new Vector3(0, listHeight / 2 - 131, 0);
-            popup.mNormalGrid = grid;
-            var cells = new TownNormalCell[NormalRowCount];
-            for (var i = 0; i < cells.Length; i++)
-            {
-                cells[i] = BuildRow(UiBuilder.Under(grid.Object), i);
-            }
-            popup.vNormalCellList = cells;
-        });
-        popup.HeroHouseCellParent = f.Object("HeroHouseCellParent").Active(false).With(p =>
-        {
-            var list = p.ScrollView("HeroHouseScrollView", 684, listHeight).At(0, listY);
-            popup.mHeroHouseScrollview = list;
-            popup.mHeroHousePanel = list.Panel;
-            var grid = UiBuilder.Under(list.Object).Grid("Grid").Cell(684, 432).Arrange(GridArrangement.Vertical).Pivot(Vornish.Engine.Pivot.Top);
-            grid.Object.LocalPosition = new Vector3(0, listHeight / 2 - 216, 0);
-            popup.mHeroHouseGrid = grid;
-        });
+        var list = UiBuilder.Under(parent).ScrollView(name, 684, listHeight).At(0, listY);
+        var grid = UiBuilder.Under(list.Object).Grid("Grid").Cell(684, rowHeight).Arrange(GridArrangement.Vertical).Pivot(Vornish.Engine.Pivot.Top);
+        grid.Object.LocalPosition = new Vector3(0, (listHeight - rowHeight) / 2, 0);
+        return (list, grid);
     }
 
     /// <summary>One ability row: title and level, description, value, cost in rebirth points, buy button.</summary>

@@ -437,8 +437,11 @@ public sealed partial class TownCommonPopup : PopupBase
     /// <summary>The finish button of a finished construction; then the popup closes.</summary>
     public void ClickConstructionOkay()
     {
-        DM.GM?.BuildCompleteProcess(mBuildingType);
-        if (DM.GM is null)
+        if (DM.GM is { } gm)
+        {
+            gm.BuildCompleteProcess(mBuildingType);
+        }
+        else
         {
             DM.BuidComplete(mBuildingType);
         }

@@ -297,6 +297,28 @@ public sealed class TownViewTests : IDisposable
         Assert.Equal(62, GameMain.TownStructurePositions.Distinct().Count());
     }
 
+    [Theory]
+    [InlineData(true, true, TutorialManager.JobDoneStep)] // a job already open: the job tutorial counts as done
+    [InlineData(false, false, 59)] // still to do: opening the house is its guided step
+    public void The_hero_house_counts_the_job_tutorial_done_once_a_job_is_open(bool jobOpen, bool done, int step)
+    {
+        _g.Dispose();
+        _g = VillageFixture.Game(d =>
+        {
+            d.mTutorialJobCompleteFlag = false;
+            d.mTutorialMainProgressIndex = 58;
+            d.sVillagePoint = 1500;
+            d.vHeroJobList[2].bIsOpened = jobOpen;
+        });
+        // the start-up's own check has run; the points fall back below 1000 for the house's rule
+        Dm.mTutorialJobCompleteFlag = false;
+        Dm.sVillagePoint = 500;
+        Gm.ClickHeroHouse();
+        Assert.Equal(done, Dm.mTutorialJobCompleteFlag);
+        Assert.Equal(step, Dm.mTutorialMainProgressIndex);
+        Assert.True(PopupManager.instance.IsOpened(PopupType.TownCommonPopup));
+    }
+
     [Fact]
     public void A_tap_on_a_building_in_the_town_opens_its_popup()
     {
