@@ -125,6 +125,22 @@ public partial class GameMain
     /// <summary>The doors are open: the village music.</summary>
     public void LoadFinishedTown() => SoundManager.instance.PlayBGM(eSound.VillageBGM, 1f);
 
+    /// <summary>
+    /// Stand-in until the dungeon list lands (it shows a dungeon again, which leaves the town):
+    /// back to the first dungeon behind the dungeon doors.
+    /// </summary>
+    public void LeaveTown()
+    {
+        var dm = DM ??= DataManager.instance;
+        if (!dm.mTownView)
+        {
+            return;
+        }
+        var scenes = QMSceneManager.instance;
+        scenes.loadingWallSetting(0);
+        scenes.ChangeView(() => dm.TeleportDungeon(DungeonType.NormalDungeon1), () => SoundManager.instance.PlayBGM(eSound.DungeonBGM, 1f));
+    }
+
     // ---- the town camera --------------------------------------------------------------------------
 
     /// <summary>

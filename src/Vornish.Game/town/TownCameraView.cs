@@ -25,9 +25,9 @@ public sealed class TownCameraView : Component
 }
 
 /// <summary>
-/// Hides the dungeons' shared block (floor, hit points, boss timer) while the town is shown and
-/// shows it again when the town is left, whoever leaves it: the town is drawn where the
-/// dungeon list is.
+/// Hides the dungeons' shared block (floor, hit points, boss timer) while the town is shown and,
+/// when the town is left (whoever leaves it), shows it again and puts the town away: the town is
+/// drawn where the dungeon list is.
 /// </summary>
 public sealed class TownDungeonBlockSwitch : Component
 {
@@ -47,5 +47,9 @@ public sealed class TownDungeonBlockSwitch : Component
         }
         _town = town;
         Game.DungeonBlock?.SetActive(!town);
+        if (!town)
+        {
+            Game.TownUIParent?.SetActive(false);
+        }
     }
 }

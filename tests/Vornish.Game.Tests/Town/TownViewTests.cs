@@ -44,7 +44,7 @@ public sealed class TownViewTests : IDisposable
     }
 
     [Fact]
-    public void The_village_tab_enters_the_town_behind_the_doors_once_and_a_dungeon_shown_again_leaves_it()
+    public void The_village_tab_enters_the_town_behind_the_doors_once_and_the_dungeon_tab_leaves_it()
     {
         Gm.ClickVillageTab();
         Assert.False(Dm.mTownView);
@@ -67,9 +67,13 @@ public sealed class TownViewTests : IDisposable
         Assert.Equal(LoadingState.None, QMSceneManager.instance.eMoveDungeonState);
         Assert.True(Gm.TownUIOpenFlag);
 
-        Dm.TeleportDungeon(DungeonType.NormalDungeon1);
-        _g.Step();
+        // until the dungeon list lands, the dungeon tab goes back to the first dungeon
+        Gm.ClickDungeonTab();
+        _g.Run(0.7f, 0.1f);
+        Assert.False(Dm.mTownView);
+        Assert.Equal(DungeonType.NormalDungeon1, Dm.mNowViewDungeon);
         Assert.True(Gm.DungeonBlock.ActiveSelf);
+        Assert.False(Gm.TownUIParent.ActiveSelf);
     }
 
     [Theory]
