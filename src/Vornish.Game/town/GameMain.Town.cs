@@ -34,10 +34,7 @@ public partial class GameMain
     /// <summary>The colour of the town's local notifications.</summary>
     public const string NoticeColor = "#B7883B";
 
-    // ---- the town camera ------------------------------------------------------------------------
-
-    /// <summary>The town camera: its local position, in reference pixels of the game root, is what the town view looks at.</summary>
-    public SceneObject? mCameraTrans;
+    // ---- the town camera (mCameraTrans: its local position, in reference pixels of the game root, is what the town view looks at)
 
     public Vector3 dragOrigin;
     public bool m_bIsTouchStartInitialized;
@@ -51,13 +48,8 @@ public partial class GameMain
     public Sprite?[] TownUpgradeStructures = new Sprite?[Common.TownUpgradeStructureCount];
     public int buildIndex;
     public SceneObject? mEffectParent;
-    public SceneObject?[] mTownTopUI = new SceneObject?[3];
-    public SceneObject? mTownBottomUI;
-    public SceneObject? TownUIParent;
     public TweenScale? mTownBackground;
     public TweenPosition? mTownBackgroundTP;
-    public SceneObject? mWorldMapBackground;
-    public SceneObject?[] mWorldMapUIObjects = [];
 
     // ---- entering the town -------------------------------------------------------------------------
 
@@ -113,7 +105,7 @@ public partial class GameMain
             o?.SetActive(true);
         }
         TownUIParent?.SetActive(true);
-        mWorldMapBackground?.SetActive(false);
+        mWorldMapBackgroundSprite?.Object.SetActive(false);
         foreach (var o in mWorldMapUIObjects)
         {
             o?.SetActive(false);

@@ -1,6 +1,7 @@
 using QMDefine;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Tests.Dungeon;
 using Vornish.Game.Tests.Persistence;
 using Vornish.Services.Native;
 
@@ -190,6 +191,19 @@ public sealed class VillageRulesTests
         Assert.Equal(cost, a.mCost);
         Assert.Equal(value, a.mValue);
         Assert.Equal(value, dm.GetBuildingAbilityValue(VillageAbilityType.RebirthReinforce));
+    }
+
+    [Fact]
+    public void Bought_abilities_reach_the_parties_attack_at_once()
+    {
+        using var rig = DungeonRig.Armed(dm => DungeonRig.Weapon(dm, 1000, 1000, grade: 1), out _);
+        var run = rig.Run(DungeonType.NormalDungeon1);
+        run.DungeonEquipInfoRefresh(false, false, false);
+        var before = run.mLongDPS;
+        Assert.True(before > 0);
+        rig.Dm.vVillageAbilityDataList[VillageAbilityType.Star1WeaponAttUp].mLevel = 20; // +100 % for one-star weapons
+        rig.Dm.BuildAbilityRefresh();
+        Assert.True(run.mLongDPS > before * 3 / 2, $"{run.mLongDPS} after {before}");
     }
 
     [Fact]
