@@ -1,4 +1,5 @@
 using QMDefine;
+using QMSocial;
 
 namespace QMPopup;
 
@@ -14,5 +15,9 @@ internal static class PopupRegistry
         PopupManager.Register(PopupType.TodayRewardPopup, TodayRewardPopup.Build);
         PopupManager.Register(PopupType.ReviewPopup, ReviewPopup.Build);
         PopupManager.Register(PopupType.TownCommonPopup, Vornish.Game.Town.TownCommonPopup.Build);
+        PopupManager.Register(PopupType.RankingPopup, RankingPopup.Build);
+        PopupManager.Register(PopupType.RankingInfoPopup, RankingInfoPopup.Build);
+        PopupManager.Register(PopupType.NicknameChangePopup, NicknameChangePopup.Build);
+        PopupManager.Register(PopupType.RankingItemInfoPopup, RankingItemInfoPopup.Build);
     }
 }
