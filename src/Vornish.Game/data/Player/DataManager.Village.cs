@@ -19,12 +19,6 @@ public partial class DataManager
     public bool[] OpenWeaponSlotState = new bool[Common.HeroMaxCount];
     public List<int> vPackageHeroBuyBackupList = [];
 
-    /// <summary>
-    /// Stand-in until the hero jobs land: opens the locked regular jobs whose village points are
-    /// reached and tells whether any opened. Nothing opens yet.
-    /// </summary>
-    public bool OpenHeroRefresh() => false;
-
     /// <summary>Stand-in until the town view lands: recomputes a building's badge in the town menu.</summary>
     public void TownMenuNotiRefresh(BuildingType type, bool flag, bool allFlag)
     {
@@ -47,33 +41,9 @@ public partial class DataManager
     {
     }
 
-    /// <summary>Stand-in until the hero jobs land: recomputes every job's abilities and costs.</summary>
-    public void JobInitialize()
-    {
-    }
-
-    /// <summary>Stand-in until the hero house lands: recomputes the heroes' attack values.</summary>
-    public void HeroAbilityRefresh()
-    {
-    }
-
     /// <summary>Stand-in until the village rules land: recounts the village points of the built levels.</summary>
     public void VillagePointInit()
     {
-    }
-
-    /// <summary>The hero jobs opened so far (job 0, the empty job, not counted).</summary>
-    public int GetOpenHeroJobCount()
-    {
-        var count = 0;
-        for (var i = 1; i < vHeroJobList.Count; i++)
-        {
-            if (vHeroJobList[i].bIsOpened)
-            {
-                count++;
-            }
-        }
-        return count;
     }
 
     /// <summary>
