@@ -13,5 +13,10 @@ internal static class PopupRegistry
         PopupManager.Register(PopupType.SelectPopup, SelectPopup.Build);
         PopupManager.Register(PopupType.TodayRewardPopup, TodayRewardPopup.Build);
         PopupManager.Register(PopupType.ReviewPopup, ReviewPopup.Build);
+        PopupManager.Register(PopupType.HeroLevelUpPopup, HeroLevelUpPopup.Build);
+        PopupManager.Register(PopupType.JobChangePopup, JobChangePopup.Build);
+        PopupManager.Register(PopupType.JobReinforcePopup, JobReinforcePopup.Build);
+        PopupManager.Register(PopupType.RebirthHousePopup, RebirthHousePopup.Build);
+        PopupManager.Register(PopupType.SelectJobPopup, SelectJobPopup.Build);
     }
 }

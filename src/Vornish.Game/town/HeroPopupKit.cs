@@ -1,0 +1,63 @@
+using QMDefine;
+using QMPopup;
+using QMTextLanguage;
+
+namespace Vornish.Game.Town;
+
+/// <summary>A popup others redraw after a change of theirs: the building popup (hero house) and the special deck popup.</summary>
+public interface IRefreshPopup
+{
+    void Refresh();
+}
+
+/// <summary>What the hero house, the job screens and the rebirth house share.</summary>
+public static class HeroPopupKit
+{
+    /// <summary>A toast with a text by key, formatted with the values.</summary>
+    public static void Toast(string key, params object?[] values) =>
+        PopupManager.instance.CreateToast(values.Length == 0 ? TextManager.GetText(key) : TextManager.Format(key, values), false);
+
+    /// <summary>The magic stones are short: the two-button dialog offering the magic-stone shop. Nothing is spent.</summary>
+    public static void MagicStoneLack()
+    {
+        PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(
+            TextManager.GetText("MagicStoneLackTitleText"),
+            TextManager.GetText("MagicStoneLackCommentText"),
+            false, DataManager.instance.MagicStoneLackGotoShop, null, true);
+    }
+
+    /// <summary>Redraws an open popup of a type when it is one that can be redrawn.</summary>
+    public static void RefreshOpen(PopupType type) => (PopupManager.instance.GetPopup<PopupBase>(type) as IRefreshPopup)?.Refresh();
+
+    /// <summary>A job's two ability lines at <paramref name="level"/> reinforcements beyond its own.</summary>
+    public static string JobAbilityText(DataManager dm, int job, int level = 0)
+    {
+        var row = dm.mHeroJobData!.GetData(job);
+        return TextManager.Format(row.mAbility1Comment, dm.GetUIJobAbilityValue(job, 0, level)) + "\n"
+            + TextManager.Format(row.mAbility2Comment, dm.GetUIJobAbilityValue(job, 1, level));
+    }
+
+    /// <summary>The text of a job's name.</summary>
+    public static string JobName(DataManager dm, int job) => TextManager.GetText(dm.mHeroJobData!.GetData(job).mJobName);
+
+    /// <summary>
+    /// A change that moves a party's DPS: the DPS before, the change, the party (or every party)
+    /// recomputed, the DPS after, and the HUD shows the difference.
+    /// </summary>
+    public static void ChangePartyDPS(DataManager dm, DungeonType party, bool everyParty, Action change)
+    {
+        dm.mDungeonObjectList.TryGetValue(party, out var run);
+        var before = run?.mLongDPS ?? 0;
+        change();
+        if (everyParty)
+        {
+            dm.AllDungeonInfoRefresh();
+        }
+        else
+        {
+            run?.DungeonEquipInfoRefresh(false, false, false);
+        }
+        var after = run?.mLongDPS ?? 0;
+        dm.GM?.ShowDPSChange(before, after, party, 0);
+    }
+}

@@ -1,0 +1,55 @@
+using QMPopup;
+using Vornish.Engine;
+
+namespace Vornish.Game.Town;
+
+public sealed partial class JobChangePopup
+{
+    public const float ListHeight = 4 * JobList.RowHeight;
+
+    /// <summary>
+    /// The job change: the wallet (village points, magic stones), the hero with the job worn and
+    /// its reinforce button, and the list of jobs, four rows in view.
+    /// </summary>
+    public static void Build(SceneObject root)
+    {
+        var popup = root.AddComponent<JobChangePopup>();
+        root.AddComponent<Panel>();
+        var ui = UiBuilder.Under(root);
+        popup.BackgroundSprite = PopupKit.Backdrop(ui, out _);
+        var frame = PopupKit.DialogFrame(ui, 700, 1220, out _, out _, out _);
+        popup.MainBackgroundSprite = frame;
+        frame.Object.AddComponent<HitBox>();
+        var f = UiBuilder.Under(frame.Object);
+        f.Sprite("kit_title_ribbon", "TitleRibbon").Sliced().Size(440, 72).At(0, 566).Depth(2);
+        PopupKit.Text(f, "TitleLabel", "JobChangeTitleText", 34, PopupKit.TitleColor, 380, 50, 3).At(0, 570);
+        popup.CloseButton = PopupKit.CloseMark(f, 320, 580, 4).Runs(popup.ClickClosePopup);
+
+        f.Sprite("ui_icon_town", "VillagePointIcon").Size(40, 40).At(-300, 490).Depth(3);
+        popup.GoldLabel = PopupKit.Text(f, "GoldLabel", "", 26, PopupKit.TitleColor, 220, 36, 3).At(-170, 490);
+        f.Sprite("ui_main_6", "MagicStoneIcon").Size(40, 40).At(60, 490).Depth(3);
+        popup.MagicStoneLabel = PopupKit.Text(f, "MagicStoneLabel", "", 26, "9EE7FF", 220, 36, 3).At(190, 490);
+
+        f.Sprite("kit_panel_inner", "HeroBackground").Sliced().Size(660, 230).At(0, 345).Depth(2);
+        popup.JobSprite = f.Sprite("1", "JobSprite").Atlas("Hero").Size(140, 140).At(-250, 365).Depth(3);
+        popup.HeroGradeSprite = f.Sprite("star1", "HeroGradeSprite").Atlas("Main").Size(110, 28).At(-250, 270).Depth(4);
+        popup.HeroNameLabel = PopupKit.Text(f, "HeroNameLabel", "", 30, PopupKit.TitleColor, 300, 40, 3).At(-10, 420);
+        popup.JobNameLabel = PopupKit.Text(f, "JobNameLabel", "", 26, PopupKit.TextColor, 300, 36, 3).At(-10, 378);
+        popup.AbilityLabel = PopupKit.Text(f, "AbilityLabel", "", 22, PopupKit.TextColor, 320, 90, 3).At(-10, 300);
+        popup.ReinforceObject = PopupKit.Button(f, "kit_button_purple", "ReinforceButton", "JobReinforceButtonText", 150, 64, 3, out _)
+            .At(240, 300).Runs(popup.ClickReinforce).Object;
+
+        var list = f.Object("JobList").At(0, 215 - ListHeight / 2);
+        var view = UiBuilder.Under(list).ScrollView("JobScrollView", JobList.RowWidth, ListHeight);
+        popup.mNormalScrollview = popup.JobScrollView = view;
+        popup.mNormalPanel = popup.JobPanel = view.Panel;
+        popup.JobTrans = view.Object;
+        var grid = UiBuilder.Under(view.Object).Grid("JobGrid").Columns(1);
+        popup.mNormalGrid = popup.JobGrid = grid;
+        var rows = UiBuilder.Under(grid.Object);
+        for (var i = 0; i < popup.vJobCellList.Length; i++)
+        {
+            popup.vJobCellList[i] = JobCell.Build(rows, i);
+        }
+    }
+}
