@@ -1,0 +1,55 @@
+using QMDefine;
+using QMPopup;
+using Vornish.Engine;
+
+namespace Vornish.Game.Tests.Town;
+
+/// <summary>
+/// The game screen for the hero house, job and rebirth tests: the shipped tables, a player whose
+/// tutorials are done, and helpers to read toasts and open popups.
+/// </summary>
+internal sealed class HeroWorld : IDisposable
+{
+    public HeroWorld(Action<DataManager>? fill = null)
+    {
+        G = new GameWorld(d =>
+        {
+            d.mTutorialCompleteFlag = d.mTutorialTownCompleteFlag = d.mTutorialJobCompleteFlag = true;
+            d.mTutorialMainProgressIndex = Vornish.Game.Town.TutorialManager.JobDoneStep;
+            fill?.Invoke(d);
+        });
+    }
+
+    public GameWorld G { get; }
+
+    public DataManager Dm => G.Dm;
+
+    public GameMain Gm => G.Gm;
+
+    public static PopupManager Pm => PopupManager.instance;
+
+    public List<string> Toasts() =>
+        Pm.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
+
+    public void HideToasts()
+    {
+        foreach (var t in Pm.ToastPopups.Storage)
+        {
+            t?.Object.SetActive(false);
+        }
+    }
+
+    public T Open<T>(PopupType type) where T : PopupBase
+    {
+        var p = Pm.CreatePopup<T>(type);
+        Assert.NotNull(p);
+        return p!;
+    }
+
+    public bool IsOpen(PopupType type) => Pm.PopupList.Exists(p => p.ePopupType == type && !p.IsClosing && !p.mCloseFlag);
+
+    /// <summary>Steps the frames of the open and close animations.</summary>
+    public void Settle() => G.Run(1f, 0.05f);
+
+    public void Dispose() => G.Dispose();
+}
