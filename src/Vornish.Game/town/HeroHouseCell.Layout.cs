@@ -29,17 +29,17 @@ public sealed partial class HeroHouseCell
         {
             var x = (s - 2) * ColumnStep;
             var column = UiBuilder.Under(r.Object("Hero" + (s + 1)).At(x, 0));
-            cell.HeroSprites[s] = column.Sprite("1", "HeroSprite").Atlas("Hero").Size(112, 112).At(0, 90).Depth(3);
-            cell.HeroGradeSprites[s] = column.Sprite("star1", "HeroGradeSprite").Atlas("Main").Size(96, 24).At(0, 22).Depth(4);
-            cell.NameLabels[s] = PopupKit.Text(column, "NameLabel", "", 22, PopupKit.TextColor, 130, 30, 4).At(0, -8);
-            cell.LevelLabels[s] = PopupKit.Text(column, "LevelLabel", "", 22, PopupKit.TitleColor, 130, 30, 4).At(0, -38);
+            cell.HeroSprites[s] = HeroPopupKit.Portrait(column, "HeroSprite", 0, 84, 104, 3, out var grade);
+            cell.HeroGradeSprites[s] = grade;
+            cell.NameLabels[s] = PopupKit.Text(column, "NameLabel", "", 22, PopupKit.TextColor, 130, 30, 4).At(0, 8);
+            cell.LevelLabels[s] = PopupKit.Text(column, "LevelLabel", "", 22, PopupKit.TitleColor, 130, 30, 4).At(0, -24);
             PopupKit.Button(column, "kit_button_green", "LevelUpButton", "HeroLevelUpButtonText", 124, 56, 3, out _).At(0, -94)
                 .Runs(levelUps[s]).Object.AddComponent<ScrollDrag>();
             PopupKit.Button(column, "kit_button_blue", "JobButton", "HeroJobButtonText", 124, 56, 3, out _).At(0, -160)
                 .Runs(jobs[s]).Object.AddComponent<ScrollDrag>();
 
             // the cover of a weapon slot that has not opened yet: it takes the column's touches
-            var slotLock = column.Sprite("kit_dim", "LockObject").Sliced().Size(130, 400).Alpha(0.8f).Depth(6).DragScroll();
+            var slotLock = column.Sprite("kit_dim", "LockObject").Sliced().Size(130, 400).Alpha(0.92f).Depth(6).DragScroll();
             cell.LockObjects[s] = slotLock.Object;
             var l = UiBuilder.Under(slotLock.Object);
             l.Sprite("kit_lock", "LockIcon").Size(56, 56).At(0, 40).Depth(7);

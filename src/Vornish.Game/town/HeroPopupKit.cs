@@ -1,6 +1,7 @@
 using QMDefine;
 using QMPopup;
 using QMTextLanguage;
+using Vornish.Engine;
 
 namespace Vornish.Game.Town;
 
@@ -33,9 +34,12 @@ public static class HeroPopupKit
     public static string JobAbilityText(DataManager dm, int job, int level = 0)
     {
         var row = dm.mHeroJobData!.GetData(job);
-        return TextManager.Format(row.mAbility1Comment, dm.GetUIJobAbilityValue(job, 0, level)) + "\n"
-            + TextManager.Format(row.mAbility2Comment, dm.GetUIJobAbilityValue(job, 1, level));
+        return TextManager.Format(row.mAbility1Comment, Shown(dm.GetUIJobAbilityValue(job, 0, level))) + "\n"
+            + TextManager.Format(row.mAbility2Comment, Shown(dm.GetUIJobAbilityValue(job, 1, level)));
     }
+
+    // the tables hold thousandths: 3000 x 0.001 shows as 3, not 3.0000002
+    private static float Shown(float value) => MathF.Round(value, 3);
 
     /// <summary>The text of a job's name.</summary>
     public static string JobName(DataManager dm, int job) => TextManager.GetText(dm.mHeroJobData!.GetData(job).mJobName);
@@ -59,5 +63,13 @@ public static class HeroPopupKit
         }
         var after = run?.mLongDPS ?? 0;
         dm.GM?.ShowDPSChange(before, after, party, 0);
+    }
+
+    /// <summary>A hero or job portrait with its grade frame ("star1" to "star5") around it.</summary>
+    public static Sprite Portrait(UiBuilder ui, string name, float x, float y, float size, int depth, out Sprite grade)
+    {
+        var portrait = ui.Sprite("1", name).Atlas("Hero").Size(size, size).At(x, y).Depth(depth);
+        grade = ui.Sprite("star1", name + "Grade").Atlas("Main").Sliced(fillCenter: false).Size(size + 12, size + 12).At(x, y).Depth(depth + 1);
+        return portrait;
     }
 }

@@ -12,8 +12,7 @@ public sealed partial class JobCell
         var cell = back.Object.AddComponent<JobCell>();
         cell.CellTrans = back;
         var r = UiBuilder.Under(back.Object);
-        cell.JobSprite = r.Sprite("1", "JobSprite").Atlas("Hero").Size(130, 130).At(-262, 14).Depth(3);
-        cell.StarSprite = r.Sprite("star1", "StarSprite").Atlas("Main").Size(104, 26).At(-262, -70).Depth(4);
+        cell.JobSprite = HeroPopupKit.Portrait(r, "JobSprite", -262, 0, 150, 3, out cell.StarSprite);
         cell.mTitleLabel = PopupKit.Text(r, "TitleLabel", "", 28, PopupKit.TitleColor, 300, 40, 3).At(-30, 62);
         cell.mAbilityLabel = PopupKit.Text(r, "AbilityLabel", "", 22, PopupKit.TextColor, 320, 80, 3).At(-30, -2);
 
@@ -29,7 +28,7 @@ public sealed partial class JobCell
         var cover = r.Sprite("kit_dim", "LockObject").Sliced().Size(JobList.RowWidth, JobList.RowHeight).Alpha(0.85f).Depth(6).DragScroll();
         cell.mLockObject = cover.Object;
         var l = UiBuilder.Under(cover.Object);
-        l.Sprite("kit_lock", "LockIcon").Size(64, 64).At(-262, 14).Depth(7);
+        l.Sprite("kit_lock", "LockIcon").Size(64, 64).At(-262, 0).Depth(7);
         cell.mLockTitleLabel = PopupKit.Text(l, "LockTitleLabel", "JobOpenText", 22, PopupKit.TextColor, 300, 70, 7).At(-30, 20);
         var buy = PopupKit.Button(l, "kit_button_yellow", "LockOpenButton", "", 190, 70, 7, out cell.mLockCostLabel).At(220, 0).Runs(cell.ClickLockOpen);
         Drag(buy);

@@ -31,8 +31,7 @@ public sealed partial class JobChangePopup
         popup.MagicStoneLabel = PopupKit.Text(f, "MagicStoneLabel", "", 26, "9EE7FF", 220, 36, 3).At(190, 490);
 
         f.Sprite("kit_panel_inner", "HeroBackground").Sliced().Size(660, 230).At(0, 345).Depth(2);
-        popup.JobSprite = f.Sprite("1", "JobSprite").Atlas("Hero").Size(140, 140).At(-250, 365).Depth(3);
-        popup.HeroGradeSprite = f.Sprite("star1", "HeroGradeSprite").Atlas("Main").Size(110, 28).At(-250, 270).Depth(4);
+        popup.JobSprite = HeroPopupKit.Portrait(f, "JobSprite", -240, 345, 180, 3, out popup.HeroGradeSprite);
         popup.HeroNameLabel = PopupKit.Text(f, "HeroNameLabel", "", 30, PopupKit.TitleColor, 300, 40, 3).At(-10, 420);
         popup.JobNameLabel = PopupKit.Text(f, "JobNameLabel", "", 26, PopupKit.TextColor, 300, 36, 3).At(-10, 378);
         popup.AbilityLabel = PopupKit.Text(f, "AbilityLabel", "", 22, PopupKit.TextColor, 320, 90, 3).At(-10, 300);

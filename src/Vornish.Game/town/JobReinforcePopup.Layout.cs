@@ -33,8 +33,7 @@ public sealed partial class JobReinforcePopup
     private static void Side(UiBuilder f, string name, float x, out Sprite job, out Sprite stars, out QMLabel title, out QMLabel ability)
     {
         var s = UiBuilder.Under(f.Sprite("kit_panel_inner", name).Sliced().Size(280, 400).At(x, 20).Depth(2).Object);
-        job = s.Sprite("16", "JobSprite").Atlas("Hero").Size(130, 130).At(0, 110).Depth(3);
-        stars = s.Sprite("star1", "GradeSprite").Atlas("Main").Size(104, 26).At(0, 30).Depth(4);
+        job = HeroPopupKit.Portrait(s, "JobSprite", 0, 95, 140, 3, out stars);
         title = PopupKit.Text(s, "NameLabel", "", 26, PopupKit.TitleColor, 260, 36, 3).At(0, -10);
         ability = PopupKit.Text(s, "AbilityLabel", "", 20, PopupKit.TextColor, 260, 120, 3).At(0, -110);
     }

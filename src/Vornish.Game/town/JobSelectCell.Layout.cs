@@ -12,8 +12,7 @@ public sealed partial class JobSelectCell
         var cell = back.Object.AddComponent<JobSelectCell>();
         cell.CellTrans = back;
         var r = UiBuilder.Under(back.Object);
-        cell.JobSprite = r.Sprite("1", "JobSprite").Atlas("Hero").Size(130, 130).At(-262, 14).Depth(3);
-        cell.StarSprite = r.Sprite("star1", "StarSprite").Atlas("Main").Size(104, 26).At(-262, -70).Depth(4);
+        cell.JobSprite = HeroPopupKit.Portrait(r, "JobSprite", -262, 0, 150, 3, out cell.StarSprite);
         cell.mTitleLabel = PopupKit.Text(r, "TitleLabel", "", 28, PopupKit.TitleColor, 300, 40, 3).At(-30, 50);
         cell.mAbilityLabel = PopupKit.Text(r, "AbilityLabel", "", 22, PopupKit.TextColor, 320, 80, 3).At(-30, -20);
         var use = PopupKit.Button(r, "kit_button_green", "UseButton", "JobSelectText", 150, 64, 3, out _).At(240, 0).Runs(cell.ClickUse);
