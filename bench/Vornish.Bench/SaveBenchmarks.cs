@@ -60,21 +60,7 @@ public class SaveBenchmarks
     /// <summary>A headless world with the shipped tables and a late-game player, its load done.</summary>
     internal static (World World, DataManager Dm) LateGameWorld(Preferences prefs, string? dataDir)
     {
-        var data = Path.Combine(BenchContent.Find(), "Data");
-        var files = Directory.GetFiles(data).ToDictionary(f => "Data/" + Path.GetFileName(f), File.ReadAllBytes);
-        QMDataFile.Loader = path => files.TryGetValue(path, out var b) ? b : null;
-        var world = new World(new WorldOptions
-        {
-            Headless = true,
-            TimeSource = new ManualTimeSource(),
-            Platform = new PlatformServices(prefs, new AssetStore(BenchContent.Find()), new RandomSource(1), true, dataDir),
-        });
-        QMTime.TimeInitialize(1_709_280_000);
-        var dm = DataManager.instance;
-        if (!dm.LocalDataInitialize())
-        {
-            throw new InvalidOperationException("the design tables did not load");
-        }
+        var world = BenchPlayer.Create(out var dm, prefs, dataDir);
         LateGame(dm);
         dm.LoadDataFileCompleteFlag = true;
         return (world, dm);

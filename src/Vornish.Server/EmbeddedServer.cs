@@ -41,14 +41,23 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     internal ServerContext Context => _server ?? throw new InvalidOperationException("The server could not open its data: " + Failure);
 
-    public static async Task<EmbeddedServer> StartAsync(string dataDir, ServerSettings? settings = null, CancellationToken ct = default)
+    public static Task<EmbeddedServer> StartAsync(string dataDir, ServerSettings? settings = null, CancellationToken ct = default) =>
+        StartAsync(dataDir, settings, 0, ct);
+
+    /// <summary>
+    /// The same on a given loopback port (0 for a free one): a server started again on its port, over the
+    /// same data folder, is the one its clients knew, as after a restart of the stand-alone server.
+    /// </summary>
+    public static async Task<EmbeddedServer> StartAsync(string dataDir, ServerSettings? settings, int port, CancellationToken ct = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
+        ArgumentOutOfRangeException.ThrowIfNegative(port);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(port, 65535);
         settings ??= new ServerSettings();
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore();
-        ServerHosting.UseLoopbackOnly(builder);
+        ServerHosting.UseLoopbackOnly(builder, port);
         builder.Services.AddRoutingCore();
         ServerApp.ConfigureBuilder(builder);
 

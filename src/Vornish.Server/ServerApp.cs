@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Vornish.Server.Chat;
 using Vornish.Server.Cloud;
 using Vornish.Server.Coupons;
 using Vornish.Server.Data;
@@ -8,6 +9,7 @@ using Vornish.Server.GameServices;
 using Vornish.Server.Http;
 using Vornish.Server.Profiles;
 using Vornish.Server.Rankings;
+using Vornish.Server.Reports;
 using Vornish.Server.SignIn;
 
 namespace Vornish.Server;
@@ -26,6 +28,7 @@ internal static class ServerApp
         // tokens: only warnings and worse from the framework get through.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         RateLimits.AddTo(builder.Services);
+        ChatRelay.AddTo(builder.Services);
     }
 
     /// <summary>Opens the database in <paramref name="dataDir"/>, seeds it and maps every endpoint.</summary>
@@ -58,6 +61,8 @@ internal static class ServerApp
         ProfileEndpoints.Map(routes, server);
         RankingEndpoints.Map(routes, server);
         GameServicesEndpoints.Map(routes, server);
+        ReportEndpoints.Map(routes, server);
+        ChatRelay.Map(app, routes, server);
         app.MapFallback(context => Reply.Result(context, -1, StatusCodes.Status404NotFound));
         return server;
     }

@@ -21,12 +21,12 @@ internal static class ServerHosting
 {
     private static readonly IConfiguration NoEndpoints = new ConfigurationBuilder().Build();
 
-    /// <summary>The embedded server: one free port on 127.0.0.1, whatever any setting says.</summary>
-    public static void UseLoopbackOnly(WebApplicationBuilder builder)
+    /// <summary>The embedded server: one port on 127.0.0.1 (a free one for 0), whatever any setting says.</summary>
+    public static void UseLoopbackOnly(WebApplicationBuilder builder, int port = 0)
     {
         IgnoreConfiguredAddresses(builder, preferHostingUrls: false);
         builder.WebHost.UseSetting(WebHostDefaults.ServerUrlsKey, "");
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, port));
     }
 
     /// <summary>

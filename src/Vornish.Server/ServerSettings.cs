@@ -21,6 +21,9 @@ public sealed class ServerSettings
     private int _registrationsPerMinute = 300;
     private int _signInsPerMinute = 600;
     private string[] _leaderboards = [.. DefaultLeaderboards];
+    private int _maxChatMessageLength = 1024;
+    private int _maxSupportBodyBytes = 8 * 1024 * 1024;
+    private int _maxStoredReports = 1000;
 
     /// <summary>The game's three leaderboards (its <c>Common.LeaderBoardKeyword</c>).</summary>
     public static readonly IReadOnlyList<string> DefaultLeaderboards = ["vornish_lb_monster_kill", "vornish_lb_weapon_get", "vornish_lb_rebirth"];
@@ -142,6 +145,27 @@ public sealed class ServerSettings
 
     /// <summary>The leaderboards, one by one.</summary>
     internal IReadOnlyList<string> LeaderboardList => Volatile.Read(ref _leaderboards);
+
+    /// <summary>Longest text one chat message may carry, in characters (an announcement is well under 200).</summary>
+    public int MaxChatMessageLength
+    {
+        get => Volatile.Read(ref _maxChatMessageLength);
+        set => Volatile.Write(ref _maxChatMessageLength, Positive(value));
+    }
+
+    /// <summary>Largest support request accepted, in bytes: the message and the player's save.</summary>
+    public int MaxSupportBodyBytes
+    {
+        get => Volatile.Read(ref _maxSupportBodyBytes);
+        set => Volatile.Write(ref _maxSupportBodyBytes, Positive(value));
+    }
+
+    /// <summary>How many operator reports are kept; the oldest go first.</summary>
+    public int MaxStoredReports
+    {
+        get => Volatile.Read(ref _maxStoredReports);
+        set => Volatile.Write(ref _maxStoredReports, Positive(value));
+    }
 
     /// <summary>A JSON file of coupons and new-player rewards, read at start-up on top of the built-in seed.</summary>
     public string? SeedFile { get; set; }

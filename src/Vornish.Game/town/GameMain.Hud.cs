@@ -336,6 +336,11 @@ public partial class GameMain
     public void ShowNotice(string text)
     {
         mNotiObject?.SetActive(true);
+        if (mNotiLabel?.GetUILabel() is { } label)
+        {
+            // the line carries other players' names: shown as typed, never as colour markup
+            label.SupportMarkup = false;
+        }
         mNotiLabel?.ForceText(text);
     }
 

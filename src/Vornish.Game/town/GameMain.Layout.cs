@@ -59,6 +59,7 @@ public partial class GameMain
         {
             // the dungeon runs put the floor, hit points, boss timer and their buttons here
             gm.DungeonBlock = p.Object("DungeonBlock").At(DungeonBlockPosition.X, DungeonBlockPosition.Y);
+            gm.mDungeonBlock = Dungeon.DungeonBlock.Create(gm.DungeonBlock);
 
             BuildTopBar(gm, p, w, h);
             BuildNoticeBar(gm, p, w);

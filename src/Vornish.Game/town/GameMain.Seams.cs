@@ -102,10 +102,8 @@ public partial class GameMain
     {
     }
 
-    /// <summary>Connects the country chat (QMChat.ChatConnect).</summary>
-    public void ChatConnect()
-    {
-    }
+    /// <summary>Connects the country chat.</summary>
+    public void ChatConnect() => QMSocial.QMChat.instance.ChatConnect();
 
     // ---- pause and resume -------------------------------------------------------------
 

@@ -42,6 +42,39 @@ public partial class GameMain : SceneBase
     /// <summary>Where the shared block of dungeon widgets (floor, hit points, boss timer...) goes; the dungeon runs fill it.</summary>
     public SceneObject? DungeonBlock;
 
+    /// <summary>The shared block of dungeon widgets, made under <see cref="DungeonBlock"/>.</summary>
+    public DungeonBlock? mDungeonBlock;
+
+    /// <summary>A bonus video can be watched (the dungeon block shows its button).</summary>
+    public bool WaitADViewFlag;
+
+    // the town's and the world map's objects that a move into a dungeon puts away
+    public SceneObject? mCameraTrans;
+    public SceneObject? mTownBottomUI;
+    public SceneObject?[] mTownTopUI = new SceneObject?[3];
+    public SceneObject? TownUIParent;
+    public SceneObject?[] mWorldMapUIObjects = [];
+
+    /// <summary>Leaving the town or the world map for a dungeon: the camera back home, their bars and parts hidden.</summary>
+    public void LeaveTownAndWorldMap()
+    {
+        if (mCameraTrans is { } camera)
+        {
+            camera.LocalPosition = Vector3.Zero;
+        }
+        mTownBottomUI?.SetActive(false);
+        foreach (var top in mTownTopUI)
+        {
+            top?.SetActive(false);
+        }
+        TownUIParent?.SetActive(false);
+        mWorldMapBackgroundSprite?.Object.SetActive(false);
+        foreach (var o in mWorldMapUIObjects)
+        {
+            o?.SetActive(false);
+        }
+    }
+
     // ---- inventory panel, side menu, HUD objects switched at start -----------------------------
 
     public Sprite? InventoryParent;
@@ -174,6 +207,8 @@ public partial class GameMain : SceneBase
         InventoryCellSize = new Vector2(s.X / 720f * 660f, s.X / 720f * 165f);
         InitializeDungeon();
         LayOutDungeonList(s);
+        // the list opens on the dungeon in view (its centred cell would be the middle one)
+        dm.TeleportDungeon(dm.mNowViewDungeon <= DungeonType.MagicDungeon ? dm.mNowViewDungeon : DungeonType.NormalDungeon1);
 
         // 9.
         InventoryInitialize();

@@ -19,16 +19,40 @@ public static class TimeText
     /// </summary>
     public static string Countdown(long totalSeconds)
     {
+        Span<char> buf = stackalloc char[32];
+        return new string(buf[..Write(buf, totalSeconds)]);
+    }
+
+    /// <summary>Writes the countdown's characters (a label that changes every second writes them in place); returns how many.</summary>
+    public static int Write(Span<char> buf, long totalSeconds)
+    {
         if (totalSeconds < 0)
         {
             totalSeconds = 0;
         }
         var hours = totalSeconds / 3600;
-        var minutes = (int)(totalSeconds / 60 % 60);
-        var seconds = (int)(totalSeconds % 60);
-        return hours >= 1
-            ? string.Format(CultureInfo.InvariantCulture, Common.HourTimeFormat, hours, minutes, seconds)
-            : string.Format(CultureInfo.InvariantCulture, Common.TimeFormat, minutes, seconds);
+        var n = 0;
+        if (hours >= 1)
+        {
+            n += TwoDigits(buf, hours);
+            buf[n++] = ':';
+        }
+        n += TwoDigits(buf[n..], totalSeconds / 60 % 60);
+        buf[n++] = ':';
+        n += TwoDigits(buf[n..], totalSeconds % 60);
+        return n;
+    }
+
+    // "d2": at least two digits
+    private static int TwoDigits(Span<char> buf, long value)
+    {
+        if (value < 10)
+        {
+            buf[0] = '0';
+            buf[1] = (char)('0' + (int)value);
+            return 2;
+        }
+        return value.TryFormat(buf, out var written, default, CultureInfo.InvariantCulture) ? written : 0;
     }
 
     /// <summary>The same for a time in fractional seconds (the fraction is dropped).</summary>

@@ -15,6 +15,7 @@ public static class StartScenes
         world.Scenes.Register(LogoScript.NextSceneName, BuildScene);
         world.Scenes.Register(TouchToStartSceneName, BuildTouchToStartScene);
         FrameworkTemplates.Add(world.Templates, TitleScript.EffectTemplate, TitleScript.BuildEffect);
+        DungeonTemplates.Register(world);
     }
 
     /// <summary>The title root (shown first) and the game root (hidden until the tap), under one UI root.</summary>
