@@ -70,6 +70,11 @@ public sealed partial class HeroLevelUpPopup : PopupBase
             dm.AddGuideCount(GuideMissionType.HeroHouseUpgrade, dm.GetBuildingAbilityUpgradeCount(BuildingType.HeroHouse));
             dm.HeroAbilityRefresh();
         });
+        // the inventory's party line shows the party's new DPS text
+        if (dm.GM?.mDungeonBlock?.PartyDPSLabel is { } party && dm.mDungeonObjectList.TryGetValue(mDungeonType, out var run) && run.mDPSLabel is { } dps)
+        {
+            party.Text = dps.Text;
+        }
         HeroPopupKit.RefreshOpen(PopupType.TownCommonPopup);
         ClosePopup();
         SoundManager.instance.SoundPlay(eSound.HeroHouseLevelUp, 1f);

@@ -100,7 +100,7 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
         }
         var village = RebirthPoints.VillageBonus(floors, dm.sVillagePoint);
         Show(mVillageBonusLabel, 2 * NormalDungeons, village, "{0}");
-        var lab = RebirthPoints.RebirthBonus(floors, Ability(dm, VillageAbilityType.RebirthReinforce));
+        var lab = RebirthPoints.RebirthBonus(floors, dm.GetBuildingAbilityValue(VillageAbilityType.RebirthReinforce));
         Show(mRebirthBonusLabel, 2 * NormalDungeons + 1, lab, "{0}");
         var star7 = dm.GetWeaponCountFormGrade(Grade.Star7);
         if (star7Labels)
@@ -129,13 +129,10 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
     {
         for (var k = 0; k < _floorBonus.Length; k++)
         {
-            _floorBonus[k] = Ability(dm, VillageAbilityType.RebirthReinforce2 + k);
+            _floorBonus[k] = dm.GetBuildingAbilityValue(VillageAbilityType.RebirthReinforce2 + k);
         }
         return _floorBonus;
     }
-
-    private static float Ability(DataManager dm, VillageAbilityType type) =>
-        dm.vVillageAbilityDataList.TryGetValue(type, out var a) ? a.mValue : 0f;
 
     private static int FirstDungeonFloor(DataManager dm) =>
         dm.vDungeonDataList.TryGetValue(DungeonType.NormalDungeon1, out var d) ? d.sDungeonLevel : 0;

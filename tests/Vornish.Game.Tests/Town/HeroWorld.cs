@@ -5,8 +5,9 @@ using Vornish.Engine;
 namespace Vornish.Game.Tests.Town;
 
 /// <summary>
-/// The game screen for the hero house, job and rebirth tests: the shipped tables, a player whose
-/// tutorials are done, and helpers to read toasts and open popups.
+/// The game screen for the hero house, job and rebirth tests: the shipped tables, the five
+/// dungeon runs as the game makes them, a player whose tutorials are done, and helpers to read
+/// toasts and open popups.
 /// </summary>
 internal sealed class HeroWorld : IDisposable
 {
@@ -14,6 +15,7 @@ internal sealed class HeroWorld : IDisposable
     {
         G = new GameWorld(d =>
         {
+            Vornish.Game.Dungeon.DungeonTemplates.Register(d.World);
             d.mTutorialCompleteFlag = d.mTutorialTownCompleteFlag = d.mTutorialJobCompleteFlag = true;
             d.mTutorialMainProgressIndex = Vornish.Game.Town.TutorialManager.JobDoneStep;
             fill?.Invoke(d);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using QMData;
 using QMDefine;
 using QMStruct;
@@ -337,14 +336,15 @@ public partial class DataManager
 
     private static readonly string[] StarNames = ["star1", "star2", "star3", "star4", "star5"];
 
-    // regular jobs: five portraits from 16 + 5 x sprite index; special jobs: one, at 116 + sprite index
+    // regular jobs: five portraits from 16 + 5 x sprite index (a damaged reinforcement stays within
+    // them); special jobs: one, at 116 + sprite index
     private string JobPortrait(int job, int reinforce)
     {
         var sprite = mHeroJobData is { } jobs ? jobs.GetData(job).nHeroSpriteIndex : 0;
-        return Decimal(job < SpecialJobStart ? reinforce + sprite * 5 + 16 : sprite + 116);
+        return Decimal(job < SpecialJobStart ? Math.Clamp(reinforce, 0, Common.HeroJobMaxReinforce) + sprite * 5 + 16 : sprite + 116);
     }
 
-    private static string Decimal(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private static string Decimal(int n) => DecimalNames.Get(n);
 
     // ---- rebirth --------------------------------------------------------------------------------------
 
