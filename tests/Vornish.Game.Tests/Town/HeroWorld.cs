@@ -53,5 +53,15 @@ internal sealed class HeroWorld : IDisposable
     /// <summary>Steps the frames of the open and close animations.</summary>
     public void Settle() => G.Run(1f, 0.05f);
 
+    /// <summary>Presses and releases the finger on an object, as the player would.</summary>
+    public void Tap(SceneObject o)
+    {
+        var at = new System.Numerics.Vector2(o.Position.X, o.Position.Y) / InputState.WorldUnitsPerPixel;
+        G.World.Input.FeedPointer(at, true);
+        G.Step();
+        G.World.Input.FeedPointer(at, false);
+        G.Step();
+    }
+
     public void Dispose() => G.Dispose();
 }

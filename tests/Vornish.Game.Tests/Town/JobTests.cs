@@ -129,6 +129,19 @@ public sealed class JobTests : IDisposable
     }
 
     [Fact]
+    public void The_rows_buttons_take_taps_and_a_locked_rows_cover_takes_them_first()
+    {
+        Dm.sVillagePoint = 500; // job 1 open, job 2 locked
+        var jobs = OpenJobs(DungeonType.NormalDungeon1, 2);
+        _w.Settle();
+        _w.Tap(jobs.vJobCellList[2].mUseButtonObject);
+        Assert.Equal(0, Dm.vHeroList[2].nUseJobIndex);
+        _w.Tap(jobs.vJobCellList[1].mUseButtonObject);
+        Assert.Equal(1, Dm.vHeroList[2].nUseJobIndex);
+        Assert.True(jobs.vJobCellList[1].mUnUseButtonObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_damaged_save_with_a_job_on_two_heroes_keeps_it_on_the_one_the_job_names()
     {
         Dm.vHeroList[0].nUseJobIndex = 2;
