@@ -9,15 +9,7 @@ public sealed partial class HeroLevelUpPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<HeroLevelUpPopup>();
-        root.AddComponent<Panel>();
-        var ui = UiBuilder.Under(root);
-        popup.BackgroundSprite = PopupKit.Backdrop(ui, out _);
-        var frame = PopupKit.DialogFrame(ui, 620, 560, out _, out _, out _);
-        popup.MainBackgroundSprite = frame;
-        frame.Object.AddComponent<HitBox>();
-        var f = UiBuilder.Under(frame.Object);
-        f.Sprite("kit_title_ribbon", "TitleRibbon").Sliced().Size(440, 72).At(0, 230).Depth(2);
-        popup.TitleLabel = PopupKit.Text(f, "TitleLabel", "HeroLevelUpTitleText", 34, PopupKit.TitleColor, 380, 50, 3).At(0, 234);
+        var f = HeroPopupKit.Frame(popup, 620, 560, "HeroLevelUpTitleText", popup.DeleteMethod, out popup.TitleLabel, out popup.CloseButton);
         popup.CommentLabel = PopupKit.Text(f, "CommentLabel", "HeroLevelUpCommentText", 28, PopupKit.TextColor, 540, 80, 3).At(0, 140);
 
         f.Sprite("kit_panel_inner", "AbilityBackground").Sliced().Size(540, 150).At(0, 10).Depth(2);
@@ -30,6 +22,5 @@ public sealed partial class HeroLevelUpPopup
         popup.GoldCountLabel = PopupKit.Text(f, "GoldCountLabel", "", 30, PopupKit.TitleColor, 220, 44, 3).At(40, -110);
         PopupKit.Button(f, "kit_button_yellow", "YesButton", "HeroLevelUpButtonText", 260, 84, 3, out popup.ButtonLabel).At(0, -200)
             .Runs(popup.ClickYesButton);
-        popup.CloseButton = PopupKit.CloseMark(f, 280, 250, 4).Runs(popup.DeleteMethod);
     }
 }

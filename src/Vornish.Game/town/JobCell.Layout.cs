@@ -8,13 +8,10 @@ public sealed partial class JobCell
     /// <summary>One row of the job list; every part of it drags the list.</summary>
     public static JobCell Build(UiBuilder ui, int index)
     {
-        var back = ui.Sprite("kit_row", "JobCell" + index).Sliced().Size(JobList.RowWidth, JobList.RowHeight).Depth(1).DragScroll();
+        var back = JobList.Row(ui, "JobCell" + index, out var job, out var grade, out var title, out var ability);
         var cell = back.Object.AddComponent<JobCell>();
-        cell.CellTrans = back;
+        (cell.CellTrans, cell.JobSprite, cell.StarSprite, cell.mTitleLabel, cell.mAbilityLabel) = (back, job, grade, title, ability);
         var r = UiBuilder.Under(back.Object);
-        cell.JobSprite = HeroPopupKit.Portrait(r, "JobSprite", -262, 0, 150, 3, out cell.StarSprite);
-        cell.mTitleLabel = PopupKit.Text(r, "TitleLabel", "", 28, PopupKit.TitleColor, 300, 40, 3).At(-30, 62);
-        cell.mAbilityLabel = PopupKit.Text(r, "AbilityLabel", "", 22, PopupKit.TextColor, 320, 80, 3).At(-30, -2);
 
         cell.mUseObject = r.Sprite("kit_header_plate", "UseObject").Sliced().Size(300, 38).At(-30, -70).Depth(3).Object;
         cell.mUseTitleLabel = PopupKit.Text(UiBuilder.Under(cell.mUseObject), "UseTitleLabel", "JobUsingHeroText", 20, PopupKit.TextColor, 290, 32, 4);

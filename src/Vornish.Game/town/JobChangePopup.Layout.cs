@@ -5,8 +5,6 @@ namespace Vornish.Game.Town;
 
 public sealed partial class JobChangePopup
 {
-    public const float ListHeight = 4 * JobList.RowHeight;
-
     /// <summary>
     /// The job change: the wallet (village points, magic stones), the hero with the job worn and
     /// its reinforce button, and the list of jobs, four rows in view.
@@ -14,16 +12,7 @@ public sealed partial class JobChangePopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<JobChangePopup>();
-        root.AddComponent<Panel>();
-        var ui = UiBuilder.Under(root);
-        popup.BackgroundSprite = PopupKit.Backdrop(ui, out _);
-        var frame = PopupKit.DialogFrame(ui, 700, 1220, out _, out _, out _);
-        popup.MainBackgroundSprite = frame;
-        frame.Object.AddComponent<HitBox>();
-        var f = UiBuilder.Under(frame.Object);
-        f.Sprite("kit_title_ribbon", "TitleRibbon").Sliced().Size(440, 72).At(0, 566).Depth(2);
-        PopupKit.Text(f, "TitleLabel", "JobChangeTitleText", 34, PopupKit.TitleColor, 380, 50, 3).At(0, 570);
-        popup.CloseButton = PopupKit.CloseMark(f, 320, 580, 4).Runs(popup.ClickClosePopup);
+        var f = HeroPopupKit.Frame(popup, 700, 1220, "JobChangeTitleText", popup.ClickClosePopup, out _, out popup.CloseButton);
 
         f.Sprite("ui_icon_town", "VillagePointIcon").Size(40, 40).At(-300, 490).Depth(3);
         popup.GoldLabel = PopupKit.Text(f, "GoldLabel", "", 26, PopupKit.TitleColor, 220, 36, 3).At(-170, 490);
@@ -38,17 +27,10 @@ public sealed partial class JobChangePopup
         popup.ReinforceObject = PopupKit.Button(f, "kit_button_purple", "ReinforceButton", "JobReinforceButtonText", 150, 64, 3, out _)
             .At(240, 300).Runs(popup.ClickReinforce).Object;
 
-        var list = f.Object("JobList").At(0, 215 - ListHeight / 2);
-        var view = UiBuilder.Under(list).ScrollView("JobScrollView", JobList.RowWidth, ListHeight);
+        popup.vJobCellList = JobList.Build(f, 215, JobCell.Build, out var view, out var grid);
         popup.mNormalScrollview = popup.JobScrollView = view;
         popup.mNormalPanel = popup.JobPanel = view.Panel;
         popup.JobTrans = view.Object;
-        var grid = UiBuilder.Under(view.Object).Grid("JobGrid").Columns(1);
         popup.mNormalGrid = popup.JobGrid = grid;
-        var rows = UiBuilder.Under(grid.Object);
-        for (var i = 0; i < popup.vJobCellList.Length; i++)
-        {
-            popup.vJobCellList[i] = JobCell.Build(rows, i);
-        }
     }
 }

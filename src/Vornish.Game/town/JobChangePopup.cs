@@ -108,16 +108,8 @@ public sealed partial class JobChangePopup : PopupBase
         {
             return;
         }
-        if (dm.sVillagePoint != mBackupGold)
-        {
-            GoldLabel.ForceText(Common.Format(Common.numberFormat, dm.sVillagePoint));
-            mBackupGold = dm.sVillagePoint;
-        }
-        if (dm.sCash != mBackupCash)
-        {
-            MagicStoneLabel.ForceText(Common.Format(Common.numberFormat, dm.sCash));
-            mBackupCash = dm.sCash;
-        }
+        HeroPopupKit.Follow(GoldLabel, (long)dm.sVillagePoint, ref mBackupGold);
+        HeroPopupKit.Follow(MagicStoneLabel, (long)dm.sCash, ref mBackupCash);
     }
 
     /// <summary>Reinforces the job the hero wears.</summary>

@@ -9,16 +9,7 @@ public sealed partial class JobReinforcePopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<JobReinforcePopup>();
-        root.AddComponent<Panel>();
-        var ui = UiBuilder.Under(root);
-        popup.BackgroundSprite = PopupKit.Backdrop(ui, out _);
-        var frame = PopupKit.DialogFrame(ui, 660, 640, out _, out _, out _);
-        popup.MainBackgroundSprite = frame;
-        frame.Object.AddComponent<HitBox>();
-        var f = UiBuilder.Under(frame.Object);
-        f.Sprite("kit_title_ribbon", "TitleRibbon").Sliced().Size(480, 72).At(0, 270).Depth(2);
-        popup.TitleLabel = PopupKit.Text(f, "TitleLabel", "", 32, PopupKit.TitleColor, 440, 50, 3).At(0, 274);
-        popup.CloseButton = PopupKit.CloseMark(f, 300, 290, 4).Runs(popup.ClickClosePopup);
+        var f = HeroPopupKit.Frame(popup, 660, 640, "", popup.ClickClosePopup, out popup.TitleLabel, out popup.CloseButton);
 
         Side(f, "Before", -160, out popup.BeforeJobSprite, out popup.BeforeHeroGradeSprite, out popup.BeforeNameLabel, out popup.BeforeAbilityLabel);
         f.Sprite("kit_arrow_right", "Arrow").Size(48, 48).At(0, 90).Depth(3);

@@ -79,6 +79,38 @@ public static class JobList
     public const float RowWidth = 684;
     public const float RowHeight = 205;
 
+    /// <summary>Four rows in view.</summary>
+    public const float ListHeight = 4 * RowHeight;
+
+    /// <summary>The list under a frame's contents, its top at <paramref name="top"/>: a scroll view with a one-column grid of six rows.</summary>
+    public static T[] Build<T>(UiBuilder f, float top, Func<UiBuilder, int, T> row, out ScrollView view, out Grid grid)
+    {
+        var list = f.Object("JobList").At(0, top - ListHeight / 2);
+        view = UiBuilder.Under(list).ScrollView("JobScrollView", RowWidth, ListHeight);
+        grid = UiBuilder.Under(view.Object).Grid("JobGrid").Columns(1);
+        var rows = UiBuilder.Under(grid.Object);
+        var made = new T[JobRowWindow.Rows];
+        for (var i = 0; i < made.Length; i++)
+        {
+            made[i] = row(rows, i);
+        }
+        return made;
+    }
+
+    /// <summary>
+    /// A row's common part: its background (which drags the list), the job's portrait in its grade
+    /// frame, the job's name and its abilities.
+    /// </summary>
+    public static Sprite Row(UiBuilder ui, string name, out Sprite job, out Sprite grade, out QMLabel title, out QMLabel ability)
+    {
+        var back = ui.Sprite("kit_row", name).Sliced().Size(RowWidth, RowHeight).Depth(1).DragScroll();
+        var r = UiBuilder.Under(back.Object);
+        job = HeroPopupKit.Portrait(r, "JobSprite", -262, 0, 150, 3, out grade);
+        title = PopupKit.Text(r, "TitleLabel", "", 28, PopupKit.TitleColor, 300, 40, 3).At(-30, 58);
+        ability = PopupKit.Text(r, "AbilityLabel", "", 22, PopupKit.TextColor, 320, 80, 3).At(-30, -6);
+        return back;
+    }
+
     /// <summary>The list's panel draws just above its popup's own.</summary>
     public static void RaisePanel(PopupBase popup, Panel? list)
     {

@@ -18,16 +18,7 @@ public sealed partial class RebirthHousePopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<RebirthHousePopup>();
-        root.AddComponent<Panel>();
-        var ui = UiBuilder.Under(root);
-        popup.BackgroundSprite = PopupKit.Backdrop(ui, out _);
-        var frame = PopupKit.DialogFrame(ui, 680, 1160, out _, out _, out _);
-        popup.MainBackgroundSprite = frame;
-        frame.Object.AddComponent<HitBox>();
-        var f = UiBuilder.Under(frame.Object);
-        f.Sprite("kit_title_ribbon", "TitleRibbon").Sliced().Size(440, 72).At(0, 536).Depth(2);
-        PopupKit.Text(f, "TitleLabel", "RebirthHouseTitleText", 34, PopupKit.TitleColor, 380, 50, 3).At(0, 540);
-        popup.CloseButton = PopupKit.CloseMark(f, 310, 550, 4).Runs(popup.CloseRebirthHousePopup);
+        var f = HeroPopupKit.Frame(popup, 680, 1160, "RebirthHouseTitleText", popup.CloseRebirthHousePopup, out _, out popup.CloseButton);
 
         f.Sprite("ui_main_6", "MagicStoneIcon").Size(40, 40).At(-290, 460).Depth(3);
         popup.MagicStoneLabel = PopupKit.Text(f, "MagicStoneLabel", "", 26, "9EE7FF", 220, 36, 3).At(-160, 460);
@@ -57,7 +48,7 @@ public sealed partial class RebirthHousePopup
         price.Sprite("ui_main_6", "MagicStoneIcon").Size(30, 30).At(-30, -22).Depth(5);
         PopupKit.Text(price, "PriceLabel", "", 22, PopupKit.ButtonTextColor, 80, 30, 5).At(20, -22).text = Common.Format("{0}", Common.RebirthCost);
 
-        BuildReborn(popup, ui);
+        BuildReborn(popup, UiBuilder.Under(root));
     }
 
     // a dungeon or bonus line: its title on the left, its points on the right

@@ -146,16 +146,8 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
             ReborningInit = false;
             RebirthProcess();
         }
-        if (dm.sRebirthPoint64 != backupRebirthPoint)
-        {
-            RebirthPointLabel.ForceText(Common.Format(Common.numberFormat, dm.sRebirthPoint64));
-            backupRebirthPoint = dm.sRebirthPoint64;
-        }
-        if (dm.sCash != backupMagicStone)
-        {
-            MagicStoneLabel.ForceText(Common.Format(Common.numberFormat, dm.sCash));
-            backupMagicStone = dm.sCash;
-        }
+        HeroPopupKit.Follow(RebirthPointLabel, dm.sRebirthPoint64, ref backupRebirthPoint);
+        HeroPopupKit.Follow(MagicStoneLabel, dm.sCash, ref backupMagicStone);
     }
 
     public override void LateUpdatePopup()
