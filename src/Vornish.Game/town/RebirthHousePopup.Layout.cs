@@ -46,7 +46,7 @@ public sealed partial class RebirthHousePopup
         twiceCaption.At(0, 18);
         var price = UiBuilder.Under(twice.Object);
         price.Sprite("ui_main_6", "MagicStoneIcon").Size(30, 30).At(-30, -22).Depth(5);
-        PopupKit.Text(price, "PriceLabel", "", 22, PopupKit.ButtonTextColor, 80, 30, 5).At(20, -22).text = Common.Format("{0}", Common.RebirthCost);
+        PopupKit.Text(price, "PriceLabel", "", 22, PopupKit.ButtonTextColor, 80, 30, 5).At(20, -22).GetUILabel().Text = Common.Format("{0}", Common.RebirthCost);
 
         BuildReborn(popup, UiBuilder.Under(root));
     }
