@@ -738,6 +738,12 @@ public partial class GameMain
         OfflineRewardTime = 0;
     }
 
+    /// <summary>The ranking button: the list of the dungeon in view (on the world map, the world list).</summary>
+    public void ClickRankingView() => QMSocial.RankingPopup.Open((DM ?? DataManager.instance).mNowViewDungeon);
+
+    /// <summary>The world map's ranking button.</summary>
+    public void ClickWorldRankingView() => QMSocial.RankingPopup.Open(DungeonType.WorldDungeon);
+
     public void ClickPreference()
     {
         (DM ?? DataManager.instance).TotalNewRecord();

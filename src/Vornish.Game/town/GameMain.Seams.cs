@@ -97,11 +97,6 @@ public partial class GameMain
 
     // ---- store, rewards and chat ----------------------------------------------
 
-    /// <summary>The bonus-video and free-reward bookkeeping, last in the main loop.</summary>
-    public void ADProcess()
-    {
-    }
-
     /// <summary>Connects the country chat.</summary>
     public void ChatConnect() => QMSocial.QMChat.instance.ChatConnect();
 

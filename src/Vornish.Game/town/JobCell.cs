@@ -122,7 +122,7 @@ public sealed partial class JobCell : Component
     }
 
     /// <summary>"star2" to "star5" for 1 to 4, "star1" otherwise.</summary>
-    public string getStar(int index) => DataManager.GetRankHeroJobGradeSpriteName(index);
+    public string getStar(int index) => DM.GetRankHeroJobGradeSpriteName(index);
 
     /// <summary>Puts this job on the hero (taken from another hero if need be) and shows the party's DPS change.</summary>
     public void ClickUse()

@@ -63,8 +63,8 @@ public sealed partial class JobReinforcePopup : PopupBase
         var portrait = mHeroJobLocalData.nHeroSpriteIndex * 5 + 16;
         BeforeJobSprite.SpriteName = Common.Format("{0}", r + portrait);
         AfterJobSprite.SpriteName = Common.Format("{0}", r + portrait + 1);
-        BeforeHeroGradeSprite.SpriteName = DataManager.GetRankHeroJobGradeSpriteName(r);
-        AfterHeroGradeSprite.SpriteName = DataManager.GetRankHeroJobGradeSpriteName(r + 1);
+        BeforeHeroGradeSprite.SpriteName = DM.GetRankHeroJobGradeSpriteName(r);
+        AfterHeroGradeSprite.SpriteName = DM.GetRankHeroJobGradeSpriteName(r + 1);
         BeforeAbilityLabel.ForceText(HeroPopupKit.JobAbilityText(DM, job.nIndex));
         AfterAbilityLabel.ForceText(HeroPopupKit.JobAbilityText(DM, job.nIndex, 1));
         mReinforceCost = DataManager.ReinforcePriceAt(mHeroJobLocalData, r);

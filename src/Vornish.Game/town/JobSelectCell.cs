@@ -48,7 +48,7 @@ public sealed partial class JobSelectCell : Component
             JobSprite.SpriteName = dm.GetRankHeroJobSpriteName(index, mJobInfo.nReinforce);
             UsingObject.SetActive(Deck(dm) is { } deck && Array.IndexOf(deck.HeroIndexs, index) >= 0);
         }
-        StarSprite.SpriteName = DataManager.GetRankHeroJobGradeSpriteName(mJobInfo.nReinforce);
+        StarSprite.SpriteName = dm.GetRankHeroJobGradeSpriteName(mJobInfo.nReinforce);
     }
 
     /// <summary>Does nothing (the row has no hero).</summary>
@@ -57,7 +57,7 @@ public sealed partial class JobSelectCell : Component
     }
 
     /// <summary>"star2" to "star5" for 1 to 4, "star1" otherwise. Nothing calls it.</summary>
-    public string getStar(int index) => DataManager.GetRankHeroJobGradeSpriteName(index);
+    public string getStar(int index) => (DM ??= DataManager.instance).GetRankHeroJobGradeSpriteName(index);
 
     /// <summary>
     /// Puts this job in the deck slot being chosen; a slot that held it already gives it up, so

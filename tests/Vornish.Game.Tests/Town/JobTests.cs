@@ -76,7 +76,7 @@ public sealed class JobTests : IDisposable
         Assert.Equal("star1", Dm.GetHeroJobGradeSpriteName(12, 0));
         Assert.Equal("1", Dm.GetRankHeroJobSpriteName(0, 3));
         Assert.Equal("0", Dm.GetRankHeroJobSpriteName(-1, 0));
-        Assert.Equal(["star1", "star2", "star5", "star1"], new[] { 0, 1, 4, 5 }.Select(DataManager.GetRankHeroJobGradeSpriteName));
+        Assert.Equal(["star1", "star2", "star5", "star1"], new[] { 0, 1, 4, 5 }.Select(Dm.GetRankHeroJobGradeSpriteName));
     }
 
     [Fact]

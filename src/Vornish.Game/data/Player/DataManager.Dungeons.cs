@@ -247,11 +247,6 @@ public partial class DataManager
     /// <summary>Stand-in until the challenge packages land: no package of the dungeon is pending.</summary>
     public bool getChallengeProduct(DungeonType type) => false;
 
-    /// <summary>Stand-in until the ranking requests land: a new best floor is not submitted yet.</summary>
-    public void newRecord(DungeonType type, int value)
-    {
-    }
-
     // ---- special dungeons and stand-ins ---------------------------------------------------------
 
     /// <summary>Stand-in until the dragon raid lands: stamps the day; the day's roll is the raid's own.</summary>

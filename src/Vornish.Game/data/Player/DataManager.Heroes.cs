@@ -332,7 +332,7 @@ public partial class DataManager
         UseJobIndex <= 0 ? Decimal(UseJobIndex + 1) : JobPortrait(UseJobIndex, Reinforce);
 
     /// <summary>"star2" to "star5" for 1 to 4, "star1" otherwise.</summary>
-    public static string GetRankHeroJobGradeSpriteName(int grade) => grade is >= 1 and <= 4 ? StarNames[grade] : StarNames[0];
+    public string GetRankHeroJobGradeSpriteName(int grade) => grade is >= 1 and <= 4 ? StarNames[grade] : StarNames[0];
 
     private static readonly string[] StarNames = ["star1", "star2", "star3", "star4", "star5"];
 

@@ -1,4 +1,5 @@
 using QMDefine;
+using QMSocial;
 
 namespace QMPopup;
 
@@ -18,5 +19,9 @@ internal static class PopupRegistry
         PopupManager.Register(PopupType.JobReinforcePopup, JobReinforcePopup.Build);
         PopupManager.Register(PopupType.RebirthHousePopup, RebirthHousePopup.Build);
         PopupManager.Register(PopupType.SelectJobPopup, SelectJobPopup.Build);
+        PopupManager.Register(PopupType.RankingPopup, RankingPopup.Build);
+        PopupManager.Register(PopupType.RankingInfoPopup, RankingInfoPopup.Build);
+        PopupManager.Register(PopupType.NicknameChangePopup, NicknameChangePopup.Build);
+        PopupManager.Register(PopupType.RankingItemInfoPopup, RankingItemInfoPopup.Build);
     }
 }

@@ -138,6 +138,8 @@ public partial class TitleScript : SceneBase
             logo.Object.SetActive(true);
         }
 
+        // the ad networks load their first videos while the title shows
+        QMDefine.QMAds.instance.Init();
         StartRoutine(Loading());
     }
 
