@@ -72,14 +72,7 @@ public static class HeroPopupKit
     /// </summary>
     public static UiBuilder Frame(PopupBase popup, float width, float height, string titleKey, Action close, out QMLabel title, out QMButton closeButton)
     {
-        var root = popup.Object;
-        root.AddComponent<Panel>();
-        var ui = UiBuilder.Under(root);
-        popup.BackgroundSprite = PopupKit.Backdrop(ui, out _);
-        var frame = PopupKit.DialogFrame(ui, width, height, out _, out _, out _);
-        popup.MainBackgroundSprite = frame;
-        frame.Object.AddComponent<HitBox>();
-        var f = UiBuilder.Under(frame.Object);
+        var f = PopupKit.Dialog(popup, popup.Object, width, height);
         var top = height / 2;
         f.Sprite("kit_title_ribbon", "TitleRibbon").Sliced().Size(480, 72).At(0, top - 44).Depth(2);
         title = PopupKit.Text(f, "TitleLabel", titleKey, 32, PopupKit.TitleColor, 440, 50, 3).At(0, top - 40);
