@@ -100,13 +100,6 @@ public partial class GameMain
     /// <summary>Connects the country chat.</summary>
     public void ChatConnect() => QMSocial.QMChat.instance.ChatConnect();
 
-    // ---- pause and resume -------------------------------------------------------------
-
-    /// <summary>One step of the re-sign-in after a pause; the main loop does nothing else meanwhile.</summary>
-    public void BackgroundTimeCheck()
-    {
-    }
-
     // ---- tutorial ---------------------------------------------------------------
 
     /// <summary>The tutorial's start-up checks (main, town, hero job); true when the hero-job tutorial was started.</summary>

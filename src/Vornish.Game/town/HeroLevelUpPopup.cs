@@ -9,6 +9,7 @@ using QMTextLanguage;
 namespace Vornish.Game.Town;
 
 /// <summary>The gold price of a hero's next level, the attack before and after, and the purchase.</summary>
+[ScenePopup(PopupType.HeroLevelUpPopup)]
 public sealed partial class HeroLevelUpPopup : PopupBase
 {
     public QMLabel TitleLabel = null!;

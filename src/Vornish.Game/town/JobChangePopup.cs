@@ -11,6 +11,7 @@ namespace Vornish.Game.Town;
 /// The job change of one hero of a normal party: the hero with the job worn, its abilities and
 /// reinforcement, and every job below as a recycled list of six <see cref="JobCell"/> rows.
 /// </summary>
+[ScenePopup(PopupType.JobChangePopup)]
 public sealed partial class JobChangePopup : PopupBase
 {
     public DataManager? DM;

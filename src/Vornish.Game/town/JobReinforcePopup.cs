@@ -10,6 +10,7 @@ using Vornish.Engine;
 namespace Vornish.Game.Town;
 
 /// <summary>A job before and after one more reinforcement, its magic-stone price, and the purchase.</summary>
+[ScenePopup(PopupType.JobReinforcePopup)]
 public sealed partial class JobReinforcePopup : PopupBase
 {
     public QMLabel TitleLabel = null!;

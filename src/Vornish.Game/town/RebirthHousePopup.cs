@@ -12,6 +12,7 @@ namespace Vornish.Game.Town;
 /// dungeons hold still. A rebirth plays its animation for 3.6 s of real time with touches
 /// blocked, then puts the dungeons back to floor 1, pays the points, saves and closes every popup.
 /// </summary>
+[ScenePopup(PopupType.RebirthHousePopup)]
 public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
 {
     /// <summary>Real-time seconds the rebirth animation plays before the rebirth happens.</summary>

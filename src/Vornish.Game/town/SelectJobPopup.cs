@@ -10,6 +10,7 @@ namespace Vornish.Game.Town;
 /// The job choice for one member slot of a special-dungeon deck: "no job" and every opened job,
 /// as a recycled list of six <see cref="JobSelectCell"/> rows. The deck popup opens it.
 /// </summary>
+[ScenePopup(PopupType.SelectJobPopup)]
 public sealed partial class SelectJobPopup : PopupBase, ISettingPopup
 {
     public DataManager? DM;
