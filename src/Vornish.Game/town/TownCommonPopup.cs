@@ -15,13 +15,12 @@ namespace Vornish.Game.Town;
 /// or for the hero house its five party rows.
 /// </summary>
 [ScenePopup(PopupType.TownCommonPopup)]
-public sealed partial class TownCommonPopup : PopupBase
+public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
 {
     /// <summary>Ability rows made with the popup: as many as the building with the most abilities has.</summary>
     public const int NormalRowCount = 14;
 
     /// <summary>The template of one hero-house row, which the hero screens register.</summary>
-    public const string HeroHouseCellTemplate = "Prefab/Town/HeroHouseCell";
 
     public DataManager DM = null!;
     public QMLabel? GoldLabel;
@@ -204,20 +203,17 @@ public sealed partial class TownCommonPopup : PopupBase
         list?.ResetPosition();
     }
 
-    // the party rows come from the hero screens' template, once it is there
+    // the party rows are made the first time the hero house is shown
     private void MakeHeroRows()
     {
-        if (vHeroCellList.Length > 0 || mHeroHouseGrid is not { } grid || !World.Templates.Contains(HeroHouseCellTemplate))
+        if (vHeroCellList.Length > 0 || mHeroHouseGrid is not { } grid)
         {
             return;
         }
         var rows = new IHeroHouseCell?[Common.DungeonCreateMaxValue];
         for (var i = 0; i < rows.Length; i++)
         {
-            var o = World.Instantiate(HeroHouseCellTemplate, grid.Object.Position, grid.Object);
-            o.Name = "HeroHouseCell" + i;
-            o.LocalScale = Vector3.One;
-            rows[i] = o.GetComponent<IHeroHouseCell>();
+            rows[i] = HeroHouseCell.Build(UiBuilder.Under(grid.Object), i);
         }
         vHeroCellList = rows;
     }
@@ -487,7 +483,7 @@ public sealed partial class TownCommonPopup : PopupBase
     private int AbilityLevel(VillageAbilityType type) => DM.vVillageAbilityDataList.TryGetValue(type, out var a) ? a.mLevel : 0;
 }
 
-/// <summary>One party's row of the hero house, made by the hero screens from <see cref="TownCommonPopup.HeroHouseCellTemplate"/>.</summary>
+/// <summary>One party's row of the hero house (<see cref="HeroHouseCell"/>).</summary>
 public interface IHeroHouseCell
 {
     /// <summary>Shows the heroes of the party of a normal dungeon.</summary>

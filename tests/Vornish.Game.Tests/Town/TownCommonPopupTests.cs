@@ -84,6 +84,8 @@ public sealed class TownCommonPopupTests : IDisposable
         Open(BuildingType.HeroHouse);
         Assert.False(popup.NormalCellParent.ActiveSelf);
         Assert.True(popup.HeroHouseCellParent!.ActiveSelf);
+        // one row of heroes for each party
+        Assert.Equal(Common.DungeonCreateMaxValue, popup.vHeroCellList.Count(c => c is HeroHouseCell));
         Assert.Equal("ui_main_5", popup.GoldSprite.SpriteName);
         Assert.Equal(Common.Format(Common.numberFormat, Dm.sGold), popup.GoldLabel.text);
     }

@@ -254,15 +254,28 @@ public sealed class VillageRulesTests
     {
         using var g = VillageFixture.Game(d =>
         {
+            // every hero wears a job of its own (a job is never worn twice): hero h wears job h + 4
+            for (var h = 0; h < d.vHeroList.Count; h++)
+            {
+                d.vHeroList[h].nUseJobIndex = h + 4;
+                d.vHeroJobList[h + 4].bIsOpened = true;
+                d.vHeroJobList[h + 4].nUseHeroIndex = h;
+            }
+            // job 3 is open: free, or worn by hero 0 in place of its job 4, which then stays closed
             d.vHeroJobList[3].bIsOpened = true;
             d.vHeroJobList[3].nUseHeroIndex = freeJob ? -1 : 0;
+            if (!freeJob)
+            {
+                d.vHeroList[0].nUseJobIndex = 3;
+                (d.vHeroJobList[4].bIsOpened, d.vHeroJobList[4].nUseHeroIndex) = (false, -1);
+            }
             var slots = d.vDungeonDataList[DungeonType.NormalDungeon2].mOpenEquipFlag;
             slots[1] = true;
-            foreach (var h in d.vHeroList)
+            if (joblessHero)
             {
-                h.nUseJobIndex = 5;
+                d.vHeroList[6].nUseJobIndex = 0;
+                (d.vHeroJobList[10].bIsOpened, d.vHeroJobList[10].nUseHeroIndex) = (false, -1);
             }
-            d.vHeroList[6].nUseJobIndex = joblessHero ? 0 : 5;
         });
         g.Dm.TownMenuNotiRefresh(TotalBuildingType.HeroHouse);
         var badge = g.Gm.TownQuickMenuNotiObjects[6]!;

@@ -33,36 +33,6 @@ public partial class DataManager
     public bool[] OpenWeaponSlotState = new bool[Common.HeroMaxCount];
     public List<int> vPackageHeroBuyBackupList = [];
 
-    /// <summary>
-    /// Stand-in until the hero jobs land: opens the locked regular jobs whose village points are
-    /// reached and tells whether any opened. Nothing opens yet.
-    /// </summary>
-    public bool OpenHeroRefresh() => false;
-
-    /// <summary>Stand-in until the hero jobs land: recomputes every job's abilities and costs.</summary>
-    public void JobInitialize()
-    {
-    }
-
-    /// <summary>Stand-in until the hero house lands: recomputes the heroes' attack values.</summary>
-    public void HeroAbilityRefresh()
-    {
-    }
-
-    /// <summary>The hero jobs opened so far (job 0, the empty job, not counted).</summary>
-    public int GetOpenHeroJobCount()
-    {
-        var count = 0;
-        for (var i = 1; i < vHeroJobList.Count; i++)
-        {
-            if (vHeroJobList[i].bIsOpened)
-            {
-                count++;
-            }
-        }
-        return count;
-    }
-
     // ---- buildings: experience, levels, constructions --------------------------------------------
 
     /// <summary>Adds experience to a building; once it is full the building's badge lights.</summary>
