@@ -14,7 +14,7 @@ namespace Vornish.Game.Data;
 /// <see cref="Reading"/>.
 ///
 /// All little-endian, no padding. The stream has no length or version: an older program simply
-/// wrote fewer groups of fields (the rows of the design's layout, begun with <see cref="Mark"/>), so
+/// wrote fewer groups of fields (each begun with <see cref="Mark"/>), so
 /// running out of bytes exactly where a group begins is the normal end of an older save
 /// (<see cref="SaveStreamEndException"/>). Running out anywhere else, inside a group, a record or
 /// a list whose count announced more, is a cut stream, and so is damage
