@@ -6,7 +6,7 @@ namespace Vornish.Game.Data;
 /// <summary>
 /// The first block of the save stream: identity, balances, weapons, dungeons, village, heroes and
 /// jobs, missions, buffs, rankings, packages and the tutorial, up to the point where later versions
-/// began to append. One walk both writes and reads it (<see cref="SaveStreamCodec"/>): each group of
+/// began to append. One walk both writes and reads it (<see cref="SaveStreamCodec{TDirection}"/>): each group of
 /// fields begins with a mark, the places where an older version's stream may end.
 /// </summary>
 public partial class DataManager
@@ -27,7 +27,8 @@ public partial class DataManager
 
     private const int SkillRecordBytes = 4 + 4 + 4;
 
-    private void TransferFirstBlock(SaveStreamCodec s)
+    private void TransferFirstBlock<TDir>(SaveStreamCodec<TDir> s)
+        where TDir : struct, ISaveDirection
     {
         var reading = s.Reading;
         s.Mark();
@@ -429,7 +430,8 @@ public partial class DataManager
     /// A flag for whether the text is there, then the text when it is; an absent one keeps its
     /// value. The writer flags only a text that is not empty, so an empty one flagged is damage.
     /// </summary>
-    private static void OptionalText(SaveStreamCodec s, ref string text)
+    private static void OptionalText<TDir>(SaveStreamCodec<TDir> s, ref string text)
+        where TDir : struct, ISaveDirection
     {
         var present = text.Length > 0;
         s.Bool(ref present);
@@ -453,7 +455,8 @@ public partial class DataManager
             : throw new SaveStreamException($"a stored building {k} beyond the {vVillageDataList.Count} of the game");
 
     /// <summary>One value per element; a stored element beyond the seven is read past.</summary>
-    private static void TransferElements(SaveStreamCodec s, Dictionary<AttributeType, int> values, int count)
+    private static void TransferElements<TDir>(SaveStreamCodec<TDir> s, Dictionary<AttributeType, int> values, int count)
+        where TDir : struct, ISaveDirection
     {
         for (var a = 0; a < count; a++)
         {
@@ -466,46 +469,48 @@ public partial class DataManager
         }
     }
 
-    private void TransferWeapon(SaveStreamCodec s, UniversalObject uo)
+    private void TransferWeapon<TDir>(SaveStreamCodec<TDir> s, UniversalObject uo)
+        where TDir : struct, ISaveDirection
     {
         var st = uo.stat;
         var skills = uo.vSkill;
-        s.Room(WeaponRecordBytes + SkillRecordBytes * skills.Count);
-        s.Int(ref uo.ItemInfoIndex);
-        s.Int(ref uo.UniversalIndex);
-        s.Enum(ref uo.eDungeonType);
-        s.Long(ref st.sMinAtt);
-        s.Long(ref st.sMaxAtt);
-        s.Thousandths(ref st.sAttSpeed);
-        s.Int(ref st.sCriticalDamage);
-        s.Thousandths(ref st.sCriticalPercent);
-        s.Int(ref st.sDurability);
-        s.Int(ref st.sDurabilityMax);
-        s.Int(ref st.sGrade);
-        s.Int(ref st.sReinforcement);
-        s.Int(ref st.sReinforceSuccessAccPercent);
-        s.Int(ref st.sLevel);
-        s.Int(ref st.sExp);
-        s.Enum(ref st.mAttributeType);
-        s.Bool(ref st.mLock);
-        s.Bool(ref st.mUseFlag);
-        if (s.Reading)
+        // most of a late save: one record, reserved whole by the writer
+        var r = s.BeginRecord(WeaponRecordBytes + SkillRecordBytes * skills.Count);
+        r.Int(ref uo.ItemInfoIndex);
+        r.Int(ref uo.UniversalIndex);
+        r.Enum(ref uo.eDungeonType);
+        r.Long(ref st.sMinAtt);
+        r.Long(ref st.sMaxAtt);
+        r.Thousandths(ref st.sAttSpeed);
+        r.Int(ref st.sCriticalDamage);
+        r.Thousandths(ref st.sCriticalPercent);
+        r.Int(ref st.sDurability);
+        r.Int(ref st.sDurabilityMax);
+        r.Int(ref st.sGrade);
+        r.Int(ref st.sReinforcement);
+        r.Int(ref st.sReinforceSuccessAccPercent);
+        r.Int(ref st.sLevel);
+        r.Int(ref st.sExp);
+        r.Enum(ref st.mAttributeType);
+        r.Bool(ref st.mLock);
+        r.Bool(ref st.mUseFlag);
+        if (r.Reading)
         {
             ApplyWeaponRows(uo);
         }
 
-        var count = s.Count(skills.Count);
-        if (s.Reading)
+        var count = r.Count(skills.Count);
+        if (r.Reading)
         {
             skills.Capacity = Math.Min(count, MaxWeaponSkills);
         }
         for (var j = 0; j < count; j++)
         {
-            var skill = s.Reading ? new SkillItem() : skills[j];
-            s.Int(ref skill.nSkillIndex);
-            s.Int(ref skill.mLevel);
-            s.Thousandths(ref skill.mAbility);
-            if (!s.Reading || j >= MaxWeaponSkills)
+            var skill = r.Reading ? new SkillItem() : skills[j];
+            r.Int(ref skill.nSkillIndex);
+            r.Int(ref skill.mLevel);
+            r.Thousandths(ref skill.mAbility);
+            if (!r.Reading || j >= MaxWeaponSkills)
             {
                 // a weapon keeps seven skills; further stored ones are read past
                 continue;
@@ -518,7 +523,8 @@ public partial class DataManager
             }
             skills.Add(skill);
         }
-        if (s.Reading)
+        r.End();
+        if (r.Reading)
         {
             // the socketed runes come with the later blocks
             uo.vRuneSlot.Clear();
@@ -564,7 +570,8 @@ public partial class DataManager
         return true;
     }
 
-    private void TransferDungeon(SaveStreamCodec s, DungeonData d)
+    private void TransferDungeon<TDir>(SaveStreamCodec<TDir> s, DungeonData d)
+        where TDir : struct, ISaveDirection
     {
         s.Enum(ref d.mDungeonType);
         s.Int(ref d.sDungeonLevel);
@@ -590,7 +597,8 @@ public partial class DataManager
         s.Reduced(ref d.mPlayTime);
     }
 
-    private static void TransferRanking(SaveStreamCodec s, RankingData rank)
+    private static void TransferRanking<TDir>(SaveStreamCodec<TDir> s, RankingData rank)
+        where TDir : struct, ISaveDirection
     {
         s.Int(ref rank.nFloor);
         s.Int(ref rank.nPartyLevel);

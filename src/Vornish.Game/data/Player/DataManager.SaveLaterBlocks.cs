@@ -6,7 +6,7 @@ namespace Vornish.Game.Data;
 /// <summary>
 /// The blocks later versions appended to the save stream, the defaults an older stream loads with,
 /// the one-time ticket gifts and the move of the rebirth points to 64 bits, written and read by
-/// one walk (<see cref="SaveStreamCodec"/>). A field is only ever added at the end, in a group of
+/// one walk (<see cref="SaveStreamCodec{TDirection}"/>). A field is only ever added at the end, in a group of
 /// its own (a mark), with its default in <see cref="VersionUpInitailize"/>.
 /// </summary>
 public partial class DataManager
@@ -123,7 +123,8 @@ public partial class DataManager
         }
     }
 
-    private void TransferLaterBlocks(SaveStreamCodec s)
+    private void TransferLaterBlocks<TDir>(SaveStreamCodec<TDir> s)
+        where TDir : struct, ISaveDirection
     {
         var reading = s.Reading;
         s.Mark();
@@ -312,14 +313,16 @@ public partial class DataManager
         for (var i = 0; i < runes; i++)
         {
             var rune = reading ? new RuneItem() : vRuneItemList[i];
-            s.Int(ref rune.nRuneIndex);
-            s.Int(ref rune.nUniqueIndex);
-            s.Int(ref rune.nUseItemIndex);
-            s.Enum(ref rune.eRuneAbilityType);
-            s.Long(ref rune.UpgradeCoolTime);
-            s.Bool(ref rune.bUpgradeFlag);
-            s.Bool(ref rune.bUseFlag);
-            s.Bool(ref rune.bLockFlag);
+            var r = s.BeginRecord(RuneRecordBytes);
+            r.Int(ref rune.nRuneIndex);
+            r.Int(ref rune.nUniqueIndex);
+            r.Int(ref rune.nUseItemIndex);
+            r.Enum(ref rune.eRuneAbilityType);
+            r.Long(ref rune.UpgradeCoolTime);
+            r.Bool(ref rune.bUpgradeFlag);
+            r.Bool(ref rune.bUseFlag);
+            r.Bool(ref rune.bLockFlag);
+            r.End();
             if (reading)
             {
                 rune.UpgradeFloatCoolTime = 0;
@@ -434,10 +437,12 @@ public partial class DataManager
 
         s.Mark();
         // one per weapon of the first block, no count
+        var transcend = s.BeginRecord(4 * vItemList.Count);
         for (var i = 0; i < vItemList.Count; i++)
         {
-            s.Int(ref vItemList[i].stat.sTranscendExp);
+            transcend.Int(ref vItemList[i].stat.sTranscendExp);
         }
+        transcend.End();
 
         s.Mark();
         FreeReward(s, ref FreeMagicStoneDate, ref sFreeMagicStoneFactoryTodayCount, ref FreeMagicStoneFactoryWaitDate);
@@ -506,7 +511,7 @@ public partial class DataManager
         AdCounter(s, ref FreeHammerVCount);
 
         s.Mark();
-        if (s is SaveStreamReader { Remaining: var surplus } && surplus > 0)
+        if (reading && s.Remaining is > 0 and var surplus)
         {
             // everything this version knows is applied; what follows it would be lost by the next save
             throw new SaveStreamException(
@@ -514,7 +519,8 @@ public partial class DataManager
         }
     }
 
-    private static void TransferFloors(SaveStreamCodec s, List<DungeonClearInfo>? floors)
+    private static void TransferFloors<TDir>(SaveStreamCodec<TDir> s, List<DungeonClearInfo>? floors)
+        where TDir : struct, ISaveDirection
     {
         var count = s.Count(floors?.Count ?? 0);
         for (var f = 0; f < count; f++)
@@ -529,7 +535,8 @@ public partial class DataManager
         }
     }
 
-    private static void FreeReward(SaveStreamCodec s, ref DateTime day, ref int count, ref DateTime wait)
+    private static void FreeReward<TDir>(SaveStreamCodec<TDir> s, ref DateTime day, ref int count, ref DateTime wait)
+        where TDir : struct, ISaveDirection
     {
         s.Date(ref day);
         s.Int(ref count);
@@ -537,7 +544,8 @@ public partial class DataManager
     }
 
     /// <summary>An ad counter; one outside 0 to <see cref="AdCounterMax"/> loads as 0.</summary>
-    private static void AdCounter(SaveStreamCodec s, ref int value)
+    private static void AdCounter<TDir>(SaveStreamCodec<TDir> s, ref int value)
+        where TDir : struct, ISaveDirection
     {
         s.Int(ref value);
         if (s.Reading && value is < 0 or > AdCounterMax)

@@ -5,26 +5,49 @@ using System.Text;
 
 namespace Vornish.Game.Data;
 
+/// <summary>The direction a walk of the save stream goes in, fixed when the walk is compiled for it.</summary>
+public interface ISaveDirection
+{
+    /// <summary>True for reading: the fields receive the stream's values.</summary>
+    static abstract bool Reading { get; }
+}
+
+/// <summary>From bytes into the state.</summary>
+public readonly struct SaveReading : ISaveDirection
+{
+    public static bool Reading => true;
+}
+
+/// <summary>From the state into bytes.</summary>
+public readonly struct SaveWriting : ISaveDirection
+{
+    public static bool Reading => false;
+}
+
 /// <summary>
 /// The save stream's fields, transferred in one direction: the stream's layout is written once, as
-/// a walk of <c>Transfer</c>-style calls (<see cref="Int"/>, <see cref="Bool"/>, ...) that a
+/// a walk of transfers (<see cref="Int"/>, <see cref="Bool"/>, <see cref="Date"/> ...) that a
 /// <see cref="SaveStreamWriter"/> turns into bytes and a <see cref="SaveStreamReader"/> into state.
-/// Each call takes the field by reference: writing reads it, reading stores into it. What only one
-/// direction does (the reader's load-time rules, a record the writer never produces) is guarded by
-/// <see cref="Reading"/>.
+/// Each transfer takes the field by reference: writing reads it, reading stores into it. What only
+/// one direction does (the reader's load-time rules, a record the writer never produces) is guarded
+/// by <see cref="Reading"/>. The walk is generic over the direction, so each direction is compiled
+/// on its own, without the other's code or a test per field; a save runs every 15 s over tens of
+/// thousands of fields.
 ///
 /// All little-endian, no padding. The stream has no length or version: an older program simply
-/// wrote fewer groups of fields (each begun with <see cref="Mark"/>), so
-/// running out of bytes exactly where a group begins is the normal end of an older save
-/// (<see cref="SaveStreamEndException"/>). Running out anywhere else, inside a group, a record or
-/// a list whose count announced more, is a cut stream, and so is damage
-/// (<see cref="SaveStreamException"/>), as is a field cut in two, a length past the end, a text
-/// that is not UTF-8, a date out of range or a negative count. Nothing is allocated from a stored count or length before it is
-/// checked against the bytes left.
+/// wrote fewer groups of fields (each begun with <see cref="Mark"/>), so running out of bytes
+/// exactly where a group begins is the normal end of an older save
+/// (<see cref="SaveStreamEndException"/>). Running out anywhere else (inside a group, a record,
+/// or a list whose count announced more) is a cut stream, and a cut stream is damage
+/// (<see cref="SaveStreamException"/>), as are a field cut in two, a length past the end, a text
+/// that is not UTF-8, a date out of range and a negative count. Nothing is allocated from a stored
+/// count or length before it is checked against the bytes left.
 /// </summary>
-public abstract class SaveStreamCodec
+public abstract class SaveStreamCodec<TDirection>
+    where TDirection : struct, ISaveDirection
 {
-    private readonly bool _reading;
+    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     private protected byte[] _buffer;
 
     // writing: the length written; reading: the next byte to read
@@ -33,20 +56,20 @@ public abstract class SaveStreamCodec
     // reading: the end of the stream
     private protected int _end;
 
-    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     private int _groupStart;
     private int _groups;
 
-    private protected SaveStreamCodec(bool reading, byte[] buffer, int end)
+    private protected SaveStreamCodec(byte[] buffer, int end)
     {
-        _reading = reading;
         _buffer = buffer;
         _end = end;
     }
 
     /// <summary>True for the reader: the fields receive the stream's values.</summary>
-    public bool Reading => _reading;
+    public bool Reading => TDirection.Reading;
+
+    /// <summary>The bytes left to read; none for the writer.</summary>
+    public int Remaining => TDirection.Reading ? _end - _pos : 0;
 
     /// <summary>Where each group of fields begins, in either direction; only collected when a list is attached (tests).</summary>
     public List<int>? Marks { get; set; }
@@ -65,55 +88,40 @@ public abstract class SaveStreamCodec
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Bool(ref bool value)
     {
-        if (_reading)
+        if (TDirection.Reading)
         {
-            value = _buffer[Take(1)] != 0;
-            return;
+            value = ReadByte() != 0;
         }
-        var at = _pos;
-        if (at >= _buffer.Length)
+        else
         {
-            Grow(1);
+            PutByte(value ? (byte)1 : (byte)0);
         }
-        _buffer[at] = value ? (byte)1 : (byte)0;
-        _pos = at + 1;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Int(ref int value)
     {
-        if (_reading)
+        if (TDirection.Reading)
         {
-            value = BinaryPrimitives.ReadInt32LittleEndian(_buffer.AsSpan(Take(4), 4));
-            return;
+            value = ReadInt();
         }
-        var at = _pos;
-        if (at + 4 > _buffer.Length)
+        else
         {
-            Grow(4);
+            PutInt(value);
         }
-        // a save runs every 15 s over thousands of fields: write straight into the buffer
-        Unsafe.WriteUnaligned(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), at),
-            BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
-        _pos = at + 4;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Long(ref long value)
     {
-        if (_reading)
+        if (TDirection.Reading)
         {
-            value = BinaryPrimitives.ReadInt64LittleEndian(_buffer.AsSpan(Take(8), 8));
-            return;
+            value = ReadLong();
         }
-        var at = _pos;
-        if (at + 8 > _buffer.Length)
+        else
         {
-            Grow(8);
+            PutLong(value);
         }
-        Unsafe.WriteUnaligned(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), at),
-            BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
-        _pos = at + 8;
     }
 
     /// <summary>An enumeration over <see cref="int"/>, as its value.</summary>
@@ -121,78 +129,89 @@ public abstract class SaveStreamCodec
     public void Enum<TEnum>(ref TEnum value)
         where TEnum : struct, Enum
     {
-        if (Unsafe.SizeOf<TEnum>() != sizeof(int))
-        {
-            throw new ArgumentException($"{typeof(TEnum).Name} is not stored as an int");
-        }
-        Int(ref Unsafe.As<TEnum, int>(ref value));
+        Int(ref AsInt(ref value));
     }
 
     /// <summary>A date as its 100-ns ticks since year 1; the kind is not kept, so it reads back unspecified.</summary>
     public void Date(ref DateTime value)
     {
-        var ticks = value.Ticks;
-        Long(ref ticks);
-        if (_reading)
+        if (!TDirection.Reading)
         {
-            if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
-            {
-                throw new SaveStreamException($"a date of {ticks} ticks is out of range at byte {_pos - 8}");
-            }
-            value = new DateTime(ticks, DateTimeKind.Unspecified);
+            PutLong(value.Ticks);
+            return;
         }
+        var ticks = ReadLong();
+        if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks)
+        {
+            throw new SaveStreamException($"a date of {ticks} ticks is out of range at byte {_pos - 8}");
+        }
+        value = new DateTime(ticks, DateTimeKind.Unspecified);
     }
 
     /// <summary>A float as thousandths, truncated toward zero; read back as thousandths.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Thousandths(ref float value)
     {
-        var stored = _reading ? 0 : (int)(value * 1000f);
-        Int(ref stored);
-        if (_reading)
+        if (TDirection.Reading)
         {
-            value = stored * 0.001f;
+            value = ReadInt() * 0.001f;
+        }
+        else
+        {
+            PutInt((int)(value * 1000f));
         }
     }
 
     /// <summary>A countdown written as thousandths and read back in whole seconds (the remainder dropped).</summary>
     public void WholeSeconds(ref float value)
     {
-        var stored = _reading ? 0 : (int)(value * 1000f);
-        Int(ref stored);
-        if (_reading)
+        if (TDirection.Reading)
         {
-            value = stored / 1000;
+            value = ReadInt() / 1000;
+        }
+        else
+        {
+            PutInt((int)(value * 1000f));
         }
     }
 
     /// <summary>A float cut to a whole number (toward zero); read back as that number.</summary>
     public void Reduced(ref float value)
     {
-        var stored = _reading ? 0 : (int)value;
-        Int(ref stored);
-        if (_reading)
+        if (TDirection.Reading)
         {
-            value = stored;
+            value = ReadInt();
+        }
+        else
+        {
+            PutInt((int)value);
         }
     }
 
     /// <summary>An int64 cut to its low 32 bits; read back sign-extended.</summary>
     public void Reduced(ref long value)
     {
-        var stored = unchecked((int)value);
-        Int(ref stored);
-        if (_reading)
+        if (TDirection.Reading)
         {
-            value = stored;
+            value = ReadInt();
+        }
+        else
+        {
+            PutInt(unchecked((int)value));
         }
     }
 
     /// <summary>A reserved field: written as 0, read and ignored.</summary>
     public void Reserved()
     {
-        var zero = 0;
-        Int(ref zero);
+        if (TDirection.Reading)
+        {
+            Take(4);
+        }
+        else
+        {
+            PutInt(0);
+        }
     }
 
     /// <summary>
@@ -201,8 +220,13 @@ public abstract class SaveStreamCodec
     /// </summary>
     public int Count(int count)
     {
-        Int(ref count);
-        if (_reading && count < 0)
+        if (!TDirection.Reading)
+        {
+            PutInt(count);
+            return count;
+        }
+        count = ReadInt();
+        if (count < 0)
         {
             throw new SaveStreamException($"a negative count {count} at byte {_pos - 4}");
         }
@@ -214,7 +238,7 @@ public abstract class SaveStreamCodec
     /// <paramref name="count"/>: the room to reserve for a list being read.
     /// </summary>
     public int Fit(int count, int minBytes) =>
-        _reading ? (int)Math.Min(count, (_end - _pos) / Math.Max(minBytes, 1)) : count;
+        TDirection.Reading ? (int)Math.Min(count, (_end - _pos) / Math.Max(minBytes, 1)) : count;
 
     /// <summary>
     /// A stored record the state has no place for (a list longer than the game's): the reader reads
@@ -222,30 +246,20 @@ public abstract class SaveStreamCodec
     /// </summary>
     public void Vacant(int bytes)
     {
-        if (_reading)
+        if (TDirection.Reading)
         {
             Take(bytes);
-            return;
         }
-        Reserve(bytes).Clear();
-    }
-
-    /// <summary>
-    /// Makes room at once for a record of <paramref name="bytes"/> the writer is about to write
-    /// (the weapons, most of a late save); the reader has nothing to do.
-    /// </summary>
-    public void Room(int bytes)
-    {
-        if (!_reading && _pos + bytes > _buffer.Length)
+        else
         {
-            Grow(bytes);
+            Reserve(bytes).Clear();
         }
     }
 
     /// <summary>A string: its UTF-8 byte count as a 7-bit group varint, then the bytes.</summary>
     public void String(ref string value)
     {
-        if (_reading)
+        if (TDirection.Reading)
         {
             value = ReadString();
             return;
@@ -254,11 +268,201 @@ public abstract class SaveStreamCodec
         var n = (uint)count;
         while (n >= 0x80)
         {
-            Reserve(1)[0] = (byte)(n | 0x80);
+            PutByte((byte)(n | 0x80));
             n >>= 7;
         }
-        Reserve(1)[0] = (byte)n;
+        PutByte((byte)n);
         Encoding.UTF8.GetBytes(value, Reserve(count));
+    }
+
+    /// <summary>
+    /// A record whose size the writer knows before it writes it (a weapon with its skills, a rune):
+    /// the writer reserves exactly <paramref name="bytes"/> at once and fills them without
+    /// touching the stream until the record ends; the reader reads field by field as ever, so a
+    /// stream cut inside the record still keeps the fields before the cut.
+    /// </summary>
+    public Record BeginRecord(int bytes)
+    {
+        if (TDirection.Reading)
+        {
+            return new Record(this);
+        }
+        var record = new Record(ref MemoryMarshal.GetReference(Reserve(bytes)), bytes);
+        return record;
+    }
+
+    /// <summary>The transfers of one record begun with <see cref="BeginRecord"/>.</summary>
+    public ref struct Record
+    {
+        // the reader, when reading; writing needs only the reserved bytes (four fields at most, so
+        // that a record lives in registers)
+        private readonly SaveStreamCodec<TDirection>? _reader;
+        private readonly ref byte _start;
+        private readonly int _size;
+        private int _at;
+
+        internal Record(SaveStreamCodec<TDirection> reader)
+        {
+            _reader = reader;
+        }
+
+        internal Record(ref byte start, int size)
+        {
+            _start = ref start;
+            _size = size;
+        }
+
+        public readonly bool Reading => TDirection.Reading;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Int(ref int value)
+        {
+            if (TDirection.Reading)
+            {
+                value = _reader!.ReadInt();
+                return;
+            }
+            Room(4);
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref _start, _at), BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+            _at += 4;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Long(ref long value)
+        {
+            if (TDirection.Reading)
+            {
+                value = _reader!.ReadLong();
+                return;
+            }
+            Room(8);
+            Unsafe.WriteUnaligned(ref Unsafe.Add(ref _start, _at), BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+            _at += 8;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Bool(ref bool value)
+        {
+            if (TDirection.Reading)
+            {
+                value = _reader!.ReadByte() != 0;
+                return;
+            }
+            Room(1);
+            Unsafe.Add(ref _start, _at) = value ? (byte)1 : (byte)0;
+            _at += 1;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Enum<TEnum>(ref TEnum value)
+            where TEnum : struct, Enum
+        {
+            Int(ref AsInt(ref value));
+        }
+
+        /// <summary>As <see cref="SaveStreamCodec{TDirection}.Thousandths"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Thousandths(ref float value)
+        {
+            if (TDirection.Reading)
+            {
+                value = _reader!.ReadInt() * 0.001f;
+                return;
+            }
+            var stored = (int)(value * 1000f);
+            Int(ref stored);
+        }
+
+        /// <summary>As <see cref="SaveStreamCodec{TDirection}.Count"/>.</summary>
+        public int Count(int count)
+        {
+            if (TDirection.Reading)
+            {
+                return _reader!.Count(count);
+            }
+            Int(ref count);
+            return count;
+        }
+
+        /// <summary>The writer checks that the record was written to its last reserved byte.</summary>
+        public readonly void End()
+        {
+            if (!TDirection.Reading && _at != _size)
+            {
+                throw new InvalidOperationException($"a save record of {_size} bytes was written with {_at}");
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private readonly void Room(int bytes)
+        {
+            if (_at + bytes > _size)
+            {
+                ThrowPastEnd(_size);
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private static void ThrowPastEnd(int size) =>
+            throw new InvalidOperationException($"a save record of {size} bytes was written past its end");
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref int AsInt<TEnum>(ref TEnum value)
+        where TEnum : struct, Enum
+    {
+        if (Unsafe.SizeOf<TEnum>() != sizeof(int))
+        {
+            throw new ArgumentException($"{typeof(TEnum).Name} is not stored as an int");
+        }
+        return ref Unsafe.As<TEnum, int>(ref value);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private byte ReadByte() => _buffer[Take(1)];
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private int ReadInt() => BinaryPrimitives.ReadInt32LittleEndian(_buffer.AsSpan(Take(4), 4));
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private long ReadLong() => BinaryPrimitives.ReadInt64LittleEndian(_buffer.AsSpan(Take(8), 8));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PutByte(byte value)
+    {
+        var at = _pos;
+        if (at >= _buffer.Length)
+        {
+            Grow(1);
+        }
+        _buffer[at] = value;
+        _pos = at + 1;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PutInt(int value)
+    {
+        var at = _pos;
+        if (at + 4 > _buffer.Length)
+        {
+            Grow(4);
+        }
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), at),
+            BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+        _pos = at + 4;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void PutLong(long value)
+    {
+        var at = _pos;
+        if (at + 8 > _buffer.Length)
+        {
+            Grow(8);
+        }
+        Unsafe.WriteUnaligned(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_buffer), at),
+            BitConverter.IsLittleEndian ? value : BinaryPrimitives.ReverseEndianness(value));
+        _pos = at + 8;
     }
 
     private string ReadString()
@@ -277,7 +481,7 @@ public abstract class SaveStreamCodec
             {
                 throw new SaveStreamException($"the stream ends inside a string length at byte {start}");
             }
-            b = _buffer[Take(1)];
+            b = ReadByte();
             length |= (b & 0x7F) << shift;
             shift += 7;
         }
@@ -302,7 +506,7 @@ public abstract class SaveStreamCodec
 
     /// <summary>Where the next <paramref name="bytes"/> to read begin; they are taken.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private protected int Take(int bytes)
+    private int Take(int bytes)
     {
         var at = _pos;
         if (_end - at < bytes)
@@ -357,10 +561,10 @@ public abstract class SaveStreamCodec
 /// The writing direction: the fields go little-endian into one growing buffer that is kept from
 /// save to save, so a save costs no allocation beyond the text that is stored.
 /// </summary>
-public sealed class SaveStreamWriter : SaveStreamCodec
+public sealed class SaveStreamWriter : SaveStreamCodec<SaveWriting>
 {
     public SaveStreamWriter(int capacity = 16 * 1024)
-        : base(reading: false, new byte[Math.Max(capacity, 64)], 0)
+        : base(new byte[Math.Max(capacity, 64)], 0)
     {
     }
 
@@ -374,7 +578,7 @@ public sealed class SaveStreamWriter : SaveStreamCodec
 }
 
 /// <summary>The reading direction: the stream's values go into the fields, as they are read.</summary>
-public sealed class SaveStreamReader : SaveStreamCodec
+public sealed class SaveStreamReader : SaveStreamCodec<SaveReading>
 {
     public SaveStreamReader(byte[] data)
         : this(data, data.Length)
@@ -382,13 +586,11 @@ public sealed class SaveStreamReader : SaveStreamCodec
     }
 
     public SaveStreamReader(byte[] data, int length)
-        : base(reading: true, data, Math.Clamp(length, 0, data.Length))
+        : base(data, Math.Clamp(length, 0, data.Length))
     {
     }
 
     public int Position => _pos;
-
-    public int Remaining => _end - _pos;
 }
 
 /// <summary>The stream ended where a group of fields would begin: the normal end of an older save.</summary>
