@@ -4,7 +4,7 @@ using QMStruct;
 
 namespace Vornish.Game.Data;
 
-/// <summary>Ranking snapshots, the broadcast bar's queue and the report composer.</summary>
+/// <summary>Ranking snapshots and the report composer (the notice queue and the reports are in social/).</summary>
 public partial class DataManager
 {
     public const int RankingSlotCount = 5;
@@ -33,36 +33,6 @@ public partial class DataManager
 
     /// <summary>Stand-in until the ranking requests land: refreshes the party snapshots of the ranking records.</summary>
     public void SendRankinDataSetting()
-    {
-    }
-
-    /// <summary>Queues a broadcast: always a notice, others while at most ten wait.</summary>
-    public void StartNoti(string NickName, NotiPositionType type, int weaponIndex)
-    {
-        if (type != NotiPositionType.Notice && vNotiPoolList.Count > 10)
-        {
-            return;
-        }
-        vNotiPoolList.Add(new NotiPoolObject { strNickName = NickName, eNotiType = type, nWeaponIndex = weaponIndex });
-        if (!mNotiPlayFlag && vNotiPoolList.Count == 1)
-        {
-            NotiStart();
-        }
-    }
-
-    /// <summary>Starts the bar on the first queued entry; drawing it belongs to the HUD.</summary>
-    public void NotiStart()
-    {
-        if (vNotiPoolList.Count == 0)
-        {
-            return;
-        }
-        mNotiPlayTime = 0;
-        mNotiState = NotiState.Scale;
-    }
-
-    /// <summary>Stand-in until the support requests land: sends one support message.</summary>
-    public void sendVOC(string email, string message)
     {
     }
 }

@@ -1,32 +1,18 @@
 using System.Numerics;
 
-namespace Vornish.Engine;
+namespace Vornish.Engine.Demo;
 
-/// <summary>The engine's own start scene: a few shapes, so the window path is exercised from day one.</summary>
+/// <summary>The engine's start scene: a few shapes, so that the window path is exercised without any game.</summary>
 public static class StartScene
 {
     public const string Name = "EngineStart";
 
-    /// <summary>Registers the engine's own scenes: this one and the toolkit gallery.</summary>
-    public static void Register(World world)
-    {
-        world.Scenes.Register(Name, Build);
-        GalleryScene.Register(world);
-        AtlasGalleryScene.Register(world);
-    }
-
-    /// <summary>The root that scales reference pixels to world units.</summary>
-    public static SceneObject CreateUiRoot(World world, string name = "UI Root")
-    {
-        var root = world.CreateObject(name);
-        root.LocalScale = new Vector3(InputState.WorldUnitsPerPixel, InputState.WorldUnitsPerPixel, 1);
-        return root;
-    }
+    public static void Register(World world) => world.Scenes.Register(Name, Build);
 
     private static void Build(World world)
     {
-        var ui = CreateUiRoot(world);
-        Shape(world, ui, "Backdrop", new Vector2(0, 0), new Vector2(720, 1280), new Color(0.12f, 0.14f, 0.22f), 0);
+        var ui = UiRoot.Create(world);
+        Shape(world, ui, "Backdrop", new Vector2(0, 0), new Vector2(InputState.ReferenceWidth, InputState.ReferenceHeight), new Color(0.12f, 0.14f, 0.22f), 0);
         Shape(world, ui, "Banner", new Vector2(0, 420), new Vector2(600, 140), new Color(0.85f, 0.62f, 0.18f), 1);
         Shape(world, ui, "Left", new Vector2(-200, -60), new Vector2(180, 180), new Color(0.80f, 0.20f, 0.24f), 1);
         Shape(world, ui, "Right", new Vector2(200, -60), new Vector2(180, 180), new Color(0.18f, 0.55f, 0.85f), 1);

@@ -1,12 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Vornish.Engine;
+namespace Vornish.Engine.Demo;
 
 /// <summary>
-/// The toolkit's show room, the start scene until the game's own exists: labels in the five
-/// languages with colour runs, a 9-slice panel, buttons, a toggle group, a slider, a scroll view
-/// of 50 rows and a particle burst on every click.
+/// The toolkit's show room: labels in the five languages with colour runs, a 9-slice panel,
+/// buttons, a toggle group, a slider, a scroll view of 50 rows and a particle burst on every click.
 /// </summary>
 public static class GalleryScene
 {
@@ -24,6 +23,10 @@ public static class GalleryScene
 
     public const int LanguageFontSize = 30;
 
+    // the fonts of the content the gallery is shown with: the Japanese line in the CJK face, the others in the Korean/Latin one
+    private const string LatinHangulFont = "Font/NanumGothicExtraBold";
+    private const string CjkFont = "Font/NotoSansCJK";
+
     private static readonly string[] s_texts =
     [
         "한국어: [FFD21D]용사님[-], 안녕하세요!",
@@ -38,14 +41,14 @@ public static class GalleryScene
     private static void Build(World world)
     {
         GalleryAtlas.Create(world);
-        var root = StartScene.CreateUiRoot(world);
+        var root = UiRoot.Create(world);
         var ui = UiBuilder.Under(root);
         ParticleSystem burst = null!;
 
         ui.Panel("Gallery").With(p =>
         {
             // the backdrop takes every click that nothing else takes, for a burst where it landed
-            p.Sprite("white", "Backdrop").Atlas(GalleryAtlas.Name).Size(720, 1280).Color("141622").Depth(0)
+            p.Sprite("white", "Backdrop").Atlas(GalleryAtlas.Name).Size(InputState.ReferenceWidth, InputState.ReferenceHeight).Color("141622").Depth(0)
                 .OnClick(_ => Burst(world, burst, world.Input.PointerPosition));
             // pictures keep to depths 0-4 and text to 6, so the screen draws in few batches
             p.Label("Toolkit gallery", "Title").At(0, 600).FontSize(40).Overflow(TextOverflow.ResizeFreely)
@@ -56,7 +59,7 @@ public static class GalleryScene
             {
                 var (lang, at) = LanguageLabels[i];
                 p.Label(s_texts[i], "Label_" + lang).At(at.X, at.Y).Pivot(Pivot.Left).FontSize(LanguageFontSize)
-                    .Font(lang == "ja" ? FontLibrary.NotoSansCJK : FontLibrary.NanumGothicExtraBold)
+                    .Font(lang == "ja" ? CjkFont : LatinHangulFont)
                     .Overflow(TextOverflow.ResizeFreely).Depth(6);
             }
 

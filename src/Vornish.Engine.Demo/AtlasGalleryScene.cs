@@ -1,4 +1,4 @@
-namespace Vornish.Engine;
+namespace Vornish.Engine.Demo;
 
 /// <summary>
 /// Every atlas and background sheet of the content at a glance, each picture fitted into a cell of
@@ -19,7 +19,7 @@ public static class AtlasGalleryScene
         var assets = world.Platform.Assets;
         var pictures = assets.List("Prefab/Atlas", "*.png").Concat(assets.List("Sprite/Background", "*.png"))
             .Select(p => p[..^".png".Length]).ToList();
-        var root = StartScene.CreateUiRoot(world);
+        var root = UiRoot.Create(world);
         var ui = UiBuilder.Under(root);
         var rows = Math.Max(1, (pictures.Count + Columns - 1) / Columns);
         var cellW = InputState.ReferenceWidth / Columns;

@@ -1,4 +1,7 @@
-namespace Vornish.Engine.Tests.Ui;
+using Vornish.Engine.Demo;
+using Vornish.Engine.Tests.Ui;
+
+namespace Vornish.Engine.Tests.Demo;
 
 public class GalleryTests
 {
