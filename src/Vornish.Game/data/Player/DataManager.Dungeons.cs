@@ -225,12 +225,8 @@ public partial class DataManager
     /// <summary>The runner of the jitters, on this object.</summary>
     public ShakeRunner Shakes => mShakeRunner ??= Object.GetComponent<ShakeRunner>() ?? Object.AddComponent<ShakeRunner>();
 
-    // ---- what the battle reads of the village, the heroes and the jobs ----------------------------
-    // The town's Parts own these; until they land the battle reads the values as they stand.
-
-    /// <summary>The current value of a village ability (an integer percent); 0 without its record.</summary>
-    public float GetBuildingAbilityValue(VillageAbilityType type) =>
-        vVillageAbilityDataList.TryGetValue(type, out var a) ? a.mValue : 0f;
+    // ---- what the battle reads of the heroes and the jobs (the village's own values: DataManager.Village.cs) ----
+    // The hero screens own these; until they land the battle reads the values as they stand.
 
     /// <summary>
     /// The job bonus of one ability type in percent. Normal kinds: the job of hero
@@ -304,11 +300,6 @@ public partial class DataManager
 
     /// <summary>Stand-in until the challenge packages land: no package of the dungeon is pending.</summary>
     public bool getChallengeProduct(DungeonType type) => false;
-
-    /// <summary>Stand-in until the ranking requests land: a new best floor is not submitted yet.</summary>
-    public void newRecord(DungeonType type, int value)
-    {
-    }
 
     // ---- special dungeons and stand-ins ---------------------------------------------------------
 
