@@ -31,7 +31,7 @@ public sealed class AttendCalendarTests
     private static void Close(GameWorld g, EventPopup popup)
     {
         popup.DeleteMethod();
-        g.Run(1, 0.1f);
+        g.Run(1, 1f / 60);
     }
 
     private static void SetClock(DateTime t) => QMTime.FixedSetting(DateTime.SpecifyKind(t, DateTimeKind.Local));
