@@ -7,7 +7,7 @@ namespace QMPopup;
 public sealed partial class BannerPopup
 {
     public const float FrameWidth = 660f;
-    public const float FrameHeight = 1000f;
+    public const float FrameHeight = 880f;
 
     private static readonly string[] Icons =
     [
@@ -32,7 +32,7 @@ public sealed partial class BannerPopup
         var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "BannerTitleText");
         PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ExitButton);
 
-        popup.Image = f.Sprite("kit_panel_parchment", "BannerButton").Sliced().Size(600, 620).At(0, 90).Depth(2);
+        popup.Image = f.Sprite("kit_panel_parchment", "BannerButton").Sliced().Size(600, 620).At(0, 60).Depth(2);
         popup.Image.Object.AddComponent<HitBox>();
         popup.Image.Object.AddComponent<QMButton>().AddClick(popup.ClickBannerButton);
         var pictures = UiBuilder.Under(popup.Image.Object);
@@ -42,12 +42,16 @@ public sealed partial class BannerPopup
             popup.GameADs[i] = pictures.Object("GameAD" + i.ToString(CultureInfo.InvariantCulture)).Active(false).With(g =>
             {
                 g.Sprite(Icons[(int)game], "Picture").Size(260, 260).At(0, 90).Depth(3);
-                PopupKit.Text(g, "NameLabel", "BannerGameName_" + ((int)game).ToString(CultureInfo.InvariantCulture), 26, PopupKit.ButtonTextColor, 540, 60, 4).At(0, -180);
+                // a game drawn in several languages has its title in each; the others one by text key
                 if (VariantTitles.TryGetValue(game, out var titles))
                 {
                     popup.GameADVariants[(int)game] = titles.Select((t, v) =>
-                        (SceneObject?)g.Label(t, "Title" + v.ToString(CultureInfo.InvariantCulture)).FontSize(44).Color(PopupKit.TitleColor)
-                            .Size(540, 70).At(0, -100).Depth(4).Active(false).Object).ToArray();
+                        (SceneObject?)g.Label(t, "Title" + v.ToString(CultureInfo.InvariantCulture)).FontSize(44).Color(PopupKit.ButtonTextColor)
+                            .Size(540, 70).At(0, -120).Depth(4).Active(false).Object).ToArray();
+                }
+                else
+                {
+                    PopupKit.Text(g, "Title", "BannerGameName_" + ((int)game).ToString(CultureInfo.InvariantCulture), 44, PopupKit.ButtonTextColor, 540, 70, 4).At(0, -120);
                 }
             });
         }

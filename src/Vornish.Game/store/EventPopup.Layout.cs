@@ -6,7 +6,7 @@ namespace QMPopup;
 public sealed partial class EventPopup
 {
     public const float FrameWidth = 680f;
-    public const float FrameHeight = 960f;
+    public const float FrameHeight = 820f;
     public const float CellWidth = 150f;
     public const float CellHeight = 230f;
 
@@ -16,23 +16,23 @@ public sealed partial class EventPopup
         var popup = root.AddComponent<EventPopup>();
         var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "AttendEventTitleText");
         popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.DeleteMethod);
-        RankingLayout.Label(f, "CommentLabel", "AttendEventCommentText", 24, PopupKit.TextColor, 600, 60, 3, 0, 330);
+        RankingLayout.Label(f, "CommentLabel", "AttendEventCommentText", 24, PopupKit.TextColor, 600, 60, 3, 0, 310);
 
         for (var i = 0; i < DaysPerPage; i++)
         {
             var x = -240 + i % 4 * 160;
-            var y = i < 4 ? 150 : -100;
+            var y = i < 4 ? 130 : -115;
             popup.mDayObjects[i] = Day(f, "Day" + (i + 1), x, y);
         }
         // the final reward beside the second row
-        f.Sprite("kit_panel_parchment", "FinalReward").Sliced().Size(CellWidth, CellHeight).At(240, -100).Depth(2).With(r =>
+        f.Sprite("kit_panel_parchment", "FinalReward").Sliced().Size(CellWidth, CellHeight).At(240, -115).Depth(2).With(r =>
         {
             PopupKit.Text(r, "FinalRewardLabel", "AttendFinalRewardText", 22, PopupKit.ButtonTextColor, 140, 60, 4).At(0, 80);
             popup.FinalRewardSprite = r.Sprite("ui_magicstone_6", "FinalRewardSprite").Size(96, 96).At(0, -10).Depth(4);
         });
 
-        Arrow(f, "kit_arrow_left", "PrevPageButton", -250, -330, popup.ClickPrevProductPage);
-        Arrow(f, "kit_arrow_right", "NextPageButton", 250, -330, popup.ClickNextProductPage);
+        Arrow(f, "kit_arrow_left", "PrevPageButton", -250, -320, popup.ClickPrevProductPage);
+        Arrow(f, "kit_arrow_right", "NextPageButton", 250, -320, popup.ClickNextProductPage);
     }
 
     private static DayObject Day(UiBuilder f, string name, float x, float y)
