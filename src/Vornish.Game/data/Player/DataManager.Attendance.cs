@@ -30,10 +30,6 @@ public partial class DataManager
     public bool Attend28Claimable(int index, DateTime now) =>
         index == mAttend28RewardGetCount && mAttend28RewardLastGotDate.Date <= now.Date;
 
-    /// <summary>Whether the start-up offers the calendar by itself: a day in the cycle is claimable today.</summary>
-    public bool Attend28Due(DateTime now) =>
-        mAttend28RewardGetCount is >= 0 and < Attend28Days && mAttend28RewardLastGotDate.Date <= now.Date;
-
     /// <summary>The reward of calendar day <paramref name="index"/>; null beyond the table.</summary>
     public DailyRewardInfo? Attend28Reward(int index) =>
         mDailyRewardData is { } table && index >= 0 && index < table.Count ? table.GetData(index) : null;
