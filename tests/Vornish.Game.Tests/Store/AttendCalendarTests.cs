@@ -5,13 +5,13 @@ using QMTextLanguage;
 using Vornish.Game.Tests.Persistence;
 using Vornish.Game.Tests.Town;
 
+using static Vornish.Game.Tests.Store.AttendTestClock;
+
 namespace Vornish.Game.Tests.Store;
 
 /// <summary>The 28-day attendance calendar on the game screen, on a fixed clock (2024-03-01 08:00).</summary>
 public sealed class AttendCalendarTests
 {
-    private static readonly DateTime Now = DateTimeOffset.FromUnixTimeSeconds(PlayerWorld.ClockSeconds).UtcDateTime;
-
     private static GameWorld Game(int count, DateTime lastGot, bool week = false) => new(dm =>
     {
         RichState.Fill(dm);
@@ -33,11 +33,6 @@ public sealed class AttendCalendarTests
         popup.DeleteMethod();
         g.Run(1, 1f / 60);
     }
-
-    private static void SetClock(DateTime t) => QMTime.FixedSetting(DateTime.SpecifyKind(t, DateTimeKind.Local));
-
-    private static List<string> Toasts() =>
-        PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
 
     [Fact]
     public void The_next_day_is_claimed_once_and_the_one_after_waits_for_the_next_calendar_day()

@@ -4,13 +4,13 @@ using QMTextLanguage;
 using Vornish.Game.Tests.Persistence;
 using Vornish.Game.Tests.Town;
 
+using static Vornish.Game.Tests.Store.AttendTestClock;
+
 namespace Vornish.Game.Tests.Store;
 
 /// <summary>The beginner attendance on the game screen, on a fixed clock.</summary>
 public sealed class AttendJuniorTests
 {
-    private static readonly DateTime Now = DateTimeOffset.FromUnixTimeSeconds(PlayerWorld.ClockSeconds).UtcDateTime;
-
     private static GameWorld Game(Action<DataManager> fill) => new(dm =>
     {
         RichState.Fill(dm);
@@ -19,16 +19,12 @@ public sealed class AttendJuniorTests
         fill(dm);
     });
 
-    private static void SetClock(DateTime t) => QMTime.FixedSetting(DateTime.SpecifyKind(t, DateTimeKind.Local));
-
     private static JuniorAttendPopup OpenJunior(GameWorld g)
     {
         g.Gm.ClickJuniorAttend();
         g.Step();
         return PopupManager.instance.GetPopup<JuniorAttendPopup>(PopupType.JuniorAttendPopup)!;
     }
-
-    private static bool Lit(QMButton? b) => b!.IsEnabled && b.NormalSprite == AttendClock.LitSprite;
 
     private static void NewPlayer(DataManager dm)
     {

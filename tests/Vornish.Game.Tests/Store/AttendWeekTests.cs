@@ -4,23 +4,19 @@ using QMTextLanguage;
 using Vornish.Game.Tests.Persistence;
 using Vornish.Game.Tests.Town;
 
+using static Vornish.Game.Tests.Store.AttendTestClock;
+
 namespace Vornish.Game.Tests.Store;
 
 /// <summary>The seven-day attendance (no screen opens it; it works when opened), on a fixed clock.</summary>
 public sealed class AttendWeekTests
 {
-    private static readonly DateTime Now = DateTimeOffset.FromUnixTimeSeconds(PlayerWorld.ClockSeconds).UtcDateTime;
-
     private static GameWorld Game(Action<DataManager> fill) => new(dm =>
     {
         RichState.Fill(dm);
         dm.mLastSaveDateTime = Now;
         fill(dm);
     });
-
-    private static void SetClock(DateTime t) => QMTime.FixedSetting(DateTime.SpecifyKind(t, DateTimeKind.Local));
-
-    private static bool Lit(QMButton? b) => b!.IsEnabled && b.NormalSprite == AttendClock.LitSprite;
 
     private static NormalAttendPopup OpenSeven(GameWorld g)
     {

@@ -3,13 +3,13 @@ using QMPopup;
 using Vornish.Game.Tests.Persistence;
 using Vornish.Game.Tests.Town;
 
+using static Vornish.Game.Tests.Store.AttendTestClock;
+
 namespace Vornish.Game.Tests.Store;
 
 /// <summary>The offline gold offered at the start-up and paid on closing, and the weighted lottery.</summary>
 public sealed class OfflineRewardTests
 {
-    private static readonly DateTime Now = DateTimeOffset.FromUnixTimeSeconds(PlayerWorld.ClockSeconds).UtcDateTime;
-
     private static GameWorld Away(long seconds) => new(dm =>
     {
         RichState.Fill(dm);
