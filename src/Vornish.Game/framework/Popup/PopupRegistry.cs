@@ -13,5 +13,7 @@ internal static class PopupRegistry
         PopupManager.Register(PopupType.SelectPopup, SelectPopup.Build);
         PopupManager.Register(PopupType.TodayRewardPopup, TodayRewardPopup.Build);
         PopupManager.Register(PopupType.ReviewPopup, ReviewPopup.Build);
+        PopupManager.Register(PopupType.ItemManagePopup, ItemManagePopup.Build);
+        PopupManager.Register(PopupType.ItemManageTimeBuyPopup, ItemManageTimeBuyPopup.Build);
     }
 }
