@@ -15,15 +15,7 @@ public sealed partial class ItemManagePopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<ItemManagePopup>();
-        root.AddComponent<Panel>();
-        var ui = UiBuilder.Under(root);
-        popup.BackgroundSprite = PopupKit.Backdrop(ui, out _);
-        var frame = PopupKit.DialogFrame(ui, 660, 1000, out _, out _, out _);
-        popup.MainBackgroundSprite = frame;
-        frame.Object.AddComponent<HitBox>();
-        var f = UiBuilder.Under(frame.Object);
-        f.Sprite("kit_title_ribbon", "TitleRibbon").Sliced().Size(460, 72).At(0, 470).Depth(2);
-        PopupKit.Text(f, "TitleLabel", "ItemManageTitleText", 34, PopupKit.TitleColor, 400, 50, 3).At(0, 474);
+        var f = TitledFrame(root, popup, 660, 1000, "ItemManageTitleText");
 
         PopupKit.Text(f, "GoldSwordTitleLabel", "ItemManageGoldSwordText", 26, PopupKit.TextColor, 600, 40, 2).At(0, 390);
         popup.SpeicalGoldSwordSprite = SwitchRow(f, "GoldSword", 320,
@@ -42,6 +34,25 @@ public sealed partial class ItemManagePopup
         PopupKit.Button(f, "kit_button_yellow", "BuyTimeButton", "ItemManageBuyTimeText", 300, 84, 3, out _).At(0, -400)
             .Runs(popup.ClickBuyTime);
         popup.CloseButton = PopupKit.CloseMark(f, 300, 470, 4).Runs(popup.ClosePopup);
+    }
+
+    /// <summary>
+    /// The dialog of an item management popup: its panel, the backdrop, a frame that takes the
+    /// touches made on it, and the title on its ribbon at the top. Returns the builder under the frame.
+    /// </summary>
+    internal static UiBuilder TitledFrame(SceneObject root, PopupBase popup, float width, float height, string titleKey)
+    {
+        root.AddComponent<Panel>();
+        var ui = UiBuilder.Under(root);
+        popup.BackgroundSprite = PopupKit.Backdrop(ui, out _);
+        var frame = PopupKit.DialogFrame(ui, width, height, out _, out _, out _);
+        popup.MainBackgroundSprite = frame;
+        frame.Object.AddComponent<HitBox>();
+        var f = UiBuilder.Under(frame.Object);
+        var top = height / 2 - 30;
+        f.Sprite("kit_title_ribbon", "TitleRibbon").Sliced().Size(460, 72).At(0, top).Depth(2);
+        PopupKit.Text(f, "TitleLabel", titleKey, 34, PopupKit.TitleColor, 400, 50, 3).At(0, top + 4);
+        return f;
     }
 
     /// <summary>Three switches (one, two, three stars) side by side, each a box and its label.</summary>

@@ -118,26 +118,8 @@ public sealed partial class ItemManagePopup : PopupBase, ISettingPopup
     public void ClickGoldSwordSell3() => ClickGoldSwordSell(2);
 
     /// <summary>Flips the sale switch of sale-only weapons of i + 1 stars.</summary>
-    public void ClickGoldSwordSell(int i)
-    {
-        if (!DM.ItemManageUseFlag)
-        {
-            return;
-        }
-        switch (i)
-        {
-            case 0:
-                DM.ItemManageGoldSwordFlag = Flip(DM.ItemManageGoldSwordFlag);
-                break;
-            case 1:
-                DM.ItemManageGoldSword2Flag = Flip(DM.ItemManageGoldSword2Flag);
-                break;
-            case 2:
-                DM.ItemManageGoldSword3Flag = Flip(DM.ItemManageGoldSword3Flag);
-                break;
-        }
-        Refresh();
-    }
+    public void ClickGoldSwordSell(int i) =>
+        FlipSwitch(i, ref DM.ItemManageGoldSwordFlag, ref DM.ItemManageGoldSword2Flag, ref DM.ItemManageGoldSword3Flag);
 
     public void ClickAttributeDisassamble1() => ClickAttributeDisassamble(0);
 
@@ -146,7 +128,10 @@ public sealed partial class ItemManagePopup : PopupBase, ISettingPopup
     public void ClickAttributeDisassamble3() => ClickAttributeDisassamble(2);
 
     /// <summary>Flips the disassembly switch of disassembly-only weapons of i + 1 stars.</summary>
-    public void ClickAttributeDisassamble(int i)
+    public void ClickAttributeDisassamble(int i) =>
+        FlipSwitch(i, ref DM.ItemManageAttributeFlag, ref DM.ItemManageAttribute2Flag, ref DM.ItemManageAttribute3Flag);
+
+    private void FlipSwitch(int i, ref int star1, ref int star2, ref int star3)
     {
         if (!DM.ItemManageUseFlag)
         {
@@ -155,13 +140,13 @@ public sealed partial class ItemManagePopup : PopupBase, ISettingPopup
         switch (i)
         {
             case 0:
-                DM.ItemManageAttributeFlag = Flip(DM.ItemManageAttributeFlag);
+                star1 = Flip(star1);
                 break;
             case 1:
-                DM.ItemManageAttribute2Flag = Flip(DM.ItemManageAttribute2Flag);
+                star2 = Flip(star2);
                 break;
             case 2:
-                DM.ItemManageAttribute3Flag = Flip(DM.ItemManageAttribute3Flag);
+                star3 = Flip(star3);
                 break;
         }
         Refresh();

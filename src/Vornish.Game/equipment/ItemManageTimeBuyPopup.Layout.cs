@@ -12,15 +12,7 @@ public sealed partial class ItemManageTimeBuyPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<ItemManageTimeBuyPopup>();
-        root.AddComponent<Panel>();
-        var ui = UiBuilder.Under(root);
-        popup.BackgroundSprite = PopupKit.Backdrop(ui, out _);
-        var frame = PopupKit.DialogFrame(ui, 640, 760, out _, out _, out _);
-        popup.MainBackgroundSprite = frame;
-        frame.Object.AddComponent<HitBox>();
-        var f = UiBuilder.Under(frame.Object);
-        f.Sprite("kit_title_ribbon", "TitleRibbon").Sliced().Size(460, 72).At(0, 350).Depth(2);
-        PopupKit.Text(f, "TitleLabel", "ItemManagerTimeBuyText", 34, PopupKit.TitleColor, 400, 50, 3).At(0, 354);
+        var f = ItemManagePopup.TitledFrame(root, popup, 640, 760, "ItemManagerTimeBuyText");
 
         string?[] icons = ["kit_magic_powder", "ui_main_6", null, null];
         Action?[] buys = [popup.ClickBuyItemFromMagicPowder, popup.ClickBuyItemFromMagicStone, popup.ClickBuyItemCash1, null];
