@@ -29,7 +29,7 @@ public sealed partial class ItemManagePopup
         popup.NormalStar2SelectSprites = ChoiceRow(f, 2, -85, [popup.ClickNotUse2, popup.ClickSellUse2, popup.ClickDisassambleUse2]);
         popup.NormalStar3SelectSprites = ChoiceRow(f, 3, -170, [popup.ClickNotUse3, popup.ClickSellUse3, popup.ClickDisassambleUse3]);
 
-        f.Sprite("kit_textbox", "TimeBackground").Sliced().Size(520, 64).At(0, -290).Depth(2);
+        f.Sprite("kit_panel_inner", "TimeBackground").Sliced().Size(520, 64).At(0, -290).Depth(2);
         popup.RemainingTimeLabel = PopupKit.Text(f, "RemainingTimeLabel", "", 28, PopupKit.TextColor, 500, 50, 3).At(0, -290);
         PopupKit.Button(f, "kit_button_yellow", "BuyTimeButton", "ItemManageBuyTimeText", 300, 84, 3, out _).At(0, -400)
             .Runs(popup.ClickBuyTime);
