@@ -211,5 +211,15 @@ public sealed class WeaponDataSaleTests : IDisposable
         Assert.False(lost.bUseFlag);
         Assert.False(Dm.ReturnRuneOfConsumedWeapon(null));
         Assert.False(Dm.ReturnRuneOfConsumedWeapon(c));
+
+        // the tutorial's clean-up of every weapon
+        var d = _w.List(_w.Regular(Grade.Star1));
+        runeA.bUseFlag = true;
+        runeA.nUseItemIndex = d.UniversalIndex;
+        Dm.vRuneInventoryItemList.Remove(runeA);
+        d.vRuneSlot.Add(runeA);
+        Dm.DeleteAllItem();
+        Assert.Equal((false, 0), (runeA.bUseFlag, runeA.nUseItemIndex));
+        Assert.Contains(runeA, Dm.vRuneInventoryItemList);
     }
 }

@@ -182,9 +182,13 @@ public partial class DataManager
         vItemList.RemoveIndex(index);
     }
 
-    /// <summary>Forgets every weapon; unique indexes and the per-group counts start again at 0.</summary>
+    /// <summary>Forgets every weapon (their runes go back to the rune inventory); unique indexes and the per-group counts start again at 0.</summary>
     public void DeleteAllItem()
     {
+        foreach (var uo in vItemList)
+        {
+            ReturnRuneOfConsumedWeapon(uo);
+        }
         vItemList.Clear();
         vInventoryItemList.Clear();
         mUniqueItemIndex = 0;
