@@ -7,6 +7,7 @@ using Vornish.Server.Coupons;
 using Vornish.Server.Data;
 using Vornish.Server.GameServices;
 using Vornish.Server.Http;
+using Vornish.Server.Offerwall;
 using Vornish.Server.Profiles;
 using Vornish.Server.Rankings;
 using Vornish.Server.Reports;
@@ -29,6 +30,7 @@ internal static class ServerApp
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         RateLimits.AddTo(builder.Services);
         ChatRelay.AddTo(builder.Services);
+        OfferwallEndpoints.AddTo(builder.Services);
     }
 
     /// <summary>Opens the database in <paramref name="dataDir"/>, seeds it and maps every endpoint.</summary>
@@ -62,6 +64,7 @@ internal static class ServerApp
         RankingEndpoints.Map(routes, server);
         GameServicesEndpoints.Map(routes, server);
         ReportEndpoints.Map(routes, server);
+        OfferwallEndpoints.Map(routes, server);
         ChatRelay.Map(app, routes, server);
         app.MapFallback(context => Reply.Result(context, -1, StatusCodes.Status404NotFound));
         return server;

@@ -96,6 +96,9 @@ public sealed partial class DungeonBlock
     private static SceneObject Bonus(UiBuilder ui, string name, SceneObject?[] icons, int d)
     {
         var button = ui.Sprite("kit_button_round_yellow", name).Size(84, 88).At(300, 370).Depth(d + 1);
+        // the press plays its own click (the bonus video's handler)
+        button.Object.AddComponent<HitBox>();
+        button.Object.AddComponent<Button>().AddClick(() => DataManager.instance.GM?.ClickBonusGet());
         var b = UiBuilder.Under(button.Object);
         icons[0] = b.Sprite("ui_icon_video", "Icon0").Size(56, 56).Depth(d + 2).Object;
         icons[1] = b.Sprite("ui_icon_gift", "Icon1").Size(56, 56).Depth(d + 2).Object;

@@ -327,11 +327,8 @@ public sealed partial class DungeonObject
         }
     }
 
-    /// <summary>Opens the ranking list of this kind (the popup lands with the rankings).</summary>
-    public void ClickRankingView() => RankingPopupOpener?.Invoke(mDungeonType);
-
-    /// <summary>What opens the ranking popup of a kind; set by the rankings' Part.</summary>
-    public static Action<DungeonType>? RankingPopupOpener { get; set; }
+    /// <summary>Opens the ranking list of this kind.</summary>
+    public void ClickRankingView() => QMSocial.RankingPopup.Open(mDungeonType);
 
     // ---- a view switch into this dungeon ---------------------------------------------------------
 

@@ -37,18 +37,12 @@ public sealed partial class ItemManagePopup
     }
 
     /// <summary>
-    /// The dialog of an item management popup: its panel, the backdrop, a frame that takes the
-    /// touches made on it, and the title on its ribbon at the top. Returns the builder under the frame.
+    /// The dialog of an item management popup, with its title on a ribbon at the top. Returns the
+    /// builder under the frame.
     /// </summary>
     internal static UiBuilder TitledFrame(SceneObject root, PopupBase popup, float width, float height, string titleKey)
     {
-        root.AddComponent<Panel>();
-        var ui = UiBuilder.Under(root);
-        popup.BackgroundSprite = PopupKit.Backdrop(ui, out _);
-        var frame = PopupKit.DialogFrame(ui, width, height, out _, out _, out _);
-        popup.MainBackgroundSprite = frame;
-        frame.Object.AddComponent<HitBox>();
-        var f = UiBuilder.Under(frame.Object);
+        var f = PopupKit.Dialog(popup, root, width, height);
         var top = height / 2 - 30;
         f.Sprite("kit_title_ribbon", "TitleRibbon").Sliced().Size(460, 72).At(0, top).Depth(2);
         PopupKit.Text(f, "TitleLabel", titleKey, 34, PopupKit.TitleColor, 400, 50, 3).At(0, top + 4);

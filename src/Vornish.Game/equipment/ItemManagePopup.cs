@@ -10,6 +10,7 @@ namespace Vornish.Game.Equipment;
 /// sale-only weapons are sold, whether new disassembly-only weapons are disassembled, and what
 /// happens to new weapons that allow both. The choices change only while the service is on.
 /// </summary>
+[ScenePopup(PopupType.ItemManagePopup)]
 public sealed partial class ItemManagePopup : PopupBase, ISettingPopup
 {
     public const string OnSprite = "ui_main_75";

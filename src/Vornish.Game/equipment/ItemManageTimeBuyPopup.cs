@@ -9,6 +9,7 @@ namespace Vornish.Game.Equipment;
 /// there is none), two hours for magic stones, four hours as a store product. Bought time adds to
 /// what is left, without limit.
 /// </summary>
+[ScenePopup(PopupType.ItemManageTimeBuyPopup)]
 public sealed partial class ItemManageTimeBuyPopup : PopupBase, ISettingPopup
 {
     public QMLabel[] CommentLabel = [];
@@ -79,7 +80,7 @@ public sealed partial class ItemManageTimeBuyPopup : PopupBase, ISettingPopup
 
     public void ADYes()
     {
-        ShowRewardAD();
+        QMAds.instance.ShowRewardAD(OnAdsShowResultCallBack);
         CloseQuestion();
     }
 
@@ -98,13 +99,6 @@ public sealed partial class ItemManageTimeBuyPopup : PopupBase, ISettingPopup
     }
 
     public void MagicPowderNo() => CloseQuestion();
-
-    /// <summary>
-    /// The rewarded video for a magic powder. The ad layer is not part of the game yet: the player
-    /// is told so and nothing is granted.
-    /// </summary>
-    private static void ShowRewardAD() =>
-        PopupManager.instance.CreateToast(TextManager.GetText("VideoAdNotAvailableText"), false);
 
     /// <summary>The video's outcome: a finished one gives a magic powder, anything else tells it failed.</summary>
     public void OnAdsShowResultCallBack(QMAds.QMRewardAdResultType result)

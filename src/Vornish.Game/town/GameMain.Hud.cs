@@ -722,6 +722,10 @@ public partial class GameMain
 
     public void ClickDungeonTab()
     {
+        if (!PopupManager.IsRegistered(PopupType.DungeonPopup))
+        {
+            LeaveTown();
+        }
         OpenPopup<ISettingPopup>(PopupType.DungeonPopup)?.Setting();
         EndTutorialStepIfRunning();
     }
@@ -737,6 +741,12 @@ public partial class GameMain
         OpenPopup<IOfflineRewardPopup>(PopupType.OfflineRewardPopup)?.Setting(OfflineRewardTime);
         OfflineRewardTime = 0;
     }
+
+    /// <summary>The ranking button: the list of the dungeon in view (on the world map, the world list).</summary>
+    public void ClickRankingView() => QMSocial.RankingPopup.Open((DM ?? DataManager.instance).mNowViewDungeon);
+
+    /// <summary>The world map's ranking button.</summary>
+    public void ClickWorldRankingView() => QMSocial.RankingPopup.Open(DungeonType.WorldDungeon);
 
     public void ClickPreference()
     {

@@ -53,6 +53,8 @@ public partial class GameMain
             gm.mDungeonScrollPanel = gm.DungeonScrollView.Panel;
         });
 
+        BuildTown(gm, root);
+
         ui.Panel("EffectPanel").RenderQueue(EffectQueue).With(p => gm.EffectPool = p.Object("EffectPool"));
 
         ui.Panel("HudPanel").RenderQueue(HudQueue).Depth(10).With(p =>
@@ -200,8 +202,8 @@ public partial class GameMain
 
         var menu = p.Object("Menu").At(w / 2, 398).With(m =>
         {
-            gm.MenuWidget = m.Widget("MenuWidget", 110, 760).At(-55, -380);
-            m.Sprite("kit_panel_inner", "MenuBackground").Sliced().Size(100, 760).At(-55, -380).Alpha(0.55f).Depth(2);
+            gm.MenuWidget = m.Widget("MenuWidget", 110, 848).At(-55, -424);
+            m.Sprite("kit_panel_inner", "MenuBackground").Sliced().Size(100, 848).At(-55, -424).Alpha(0.55f).Depth(2);
             var y = -50f;
             QMButton Item(string sprite, string itemName, Action action)
             {
@@ -212,6 +214,7 @@ public partial class GameMain
             var achievement = Item("ui_icon_achievement", "AchievementButton", gm.ClickAchievement);
             gm.AchievementNewSprite = Badge(UiBuilder.Under(achievement.Object), "AchievementNewSprite", sprite: "kit_badge_new");
             Item("ui_icon_collection", "CollectButton", gm.ClickCollect);
+            Item("ui_icon_ranking", "RankingButton", gm.ClickRankingView);
             var daily = Item("ui_icon_mission", "DailyMissionButton", gm.ClickDailyMission);
             gm.DailyMissionObject = daily.Object;
             gm.mAttendLockObjects[2] = Lock(daily.Object);

@@ -194,19 +194,7 @@ public sealed class GameServicesPlatform
 
     // ---- transport ---------------------------------------------------------------------------
 
-    private GameServicesPump Pump
-    {
-        get
-        {
-            if (_pump is null || _pump.IsDestroyed)
-            {
-                var o = new SceneObject("GameServices") { KeepAcrossLoads = true };
-                _pump = o.AddComponent<GameServicesPump>();
-                _world.AddRoot(o);
-            }
-            return _pump;
-        }
-    }
+    private GameServicesPump Pump => GameServicesPump.Keep(ref _pump, _world, "GameServices");
 
     private void Post(string path, Action<Utf8JsonWriter> members, Action<bool>? callback)
     {
@@ -420,6 +408,18 @@ internal sealed class GameServicesPump : Component
     private readonly List<(float Due, HttpTransfer? Transfer, long WallDue, Action Run)> _pending = [];
 
     public int Pending => _pending.Count;
+
+    /// <summary>The pump held in <paramref name="pump"/>, or a new one on an object of its own kept across scene loads.</summary>
+    public static GameServicesPump Keep(ref GameServicesPump? pump, World world, string name)
+    {
+        if (pump is null || pump.IsDestroyed)
+        {
+            var o = new SceneObject(name) { KeepAcrossLoads = true };
+            pump = o.AddComponent<GameServicesPump>();
+            world.AddRoot(o);
+        }
+        return pump;
+    }
 
     public void After(float dueRealTime, Action run) => _pending.Add((dueRealTime, null, long.MaxValue, run));
 

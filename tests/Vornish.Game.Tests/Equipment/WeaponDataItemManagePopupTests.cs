@@ -155,19 +155,25 @@ public sealed class WeaponDataItemManagePopupTests : IDisposable
     [Fact]
     public void Without_magic_powder_a_video_is_offered_and_a_finished_one_gives_a_powder()
     {
+        QMAds.instance.Init();
+        _w.P.Test.Host.RunSeconds(1.5f);
         Dm.sMagicPowderPoint = 0;
         var shop = OpenShop();
         shop.ClickBuyItemFromMagicPowder();
         _w.Step(30);
         Assert.Equal(WeaponDataWorld.Text("WatchAdText"), Question().SelectTitleLabel.text);
+        Assert.Equal(WeaponDataWorld.Text("WatchAdCommentText", 10), Question().SelectCommentLabel.text);
         Question().ClickYesButton();
         _w.Step(30);
-        Assert.Contains(WeaponDataWorld.Text("VideoAdNotAvailableText"), WeaponDataWorld.Toasts());
-        Assert.Equal(0L, Dm.ItemManageRemainingLongTime);
+        Assert.False(PopupManager.instance.IsOpened(PopupType.SelectPopup));
 
-        shop.OnAdsShowResultCallBack(QMAds.QMRewardAdResultType.Finished);
+        // the stand-in video, watched to its end and closed
+        var video = Vornish.Services.Ads.StandInVideoScreen.Showing(_w.P.World)!;
+        _w.P.Test.Host.RunSeconds(5.25f);
+        video.Close();
         _w.Step(30);
         Assert.Equal(1, Dm.sMagicPowderPoint);
+        Assert.Equal(0L, Dm.ItemManageRemainingLongTime);
         Assert.Equal("1/1", shop.ProductCostLabel[0].text);
         Assert.Contains(WeaponDataWorld.Text("GetMagicPowderText", 1), WeaponDataWorld.TextPopups());
         shop.OnAdsShowResultCallBack(QMAds.QMRewardAdResultType.Skipped);

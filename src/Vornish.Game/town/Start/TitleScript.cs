@@ -138,6 +138,8 @@ public partial class TitleScript : SceneBase
             logo.Object.SetActive(true);
         }
 
+        // the ad networks load their first videos while the title shows
+        QMDefine.QMAds.instance.Init();
         StartRoutine(Loading());
     }
 
@@ -347,7 +349,8 @@ public partial class TitleScript : SceneBase
         LoadingLabel?.SetActive(show);
     }
 
-    private static void Confirm(string title, string comment, SelectPopup.ButtonDelegate yes, SelectPopup.ButtonDelegate? no = null)
+    /// <summary>A confirm dialog by text keys, back key off: one button, or yes and no.</summary>
+    internal static void Confirm(string title, string comment, SelectPopup.ButtonDelegate yes, SelectPopup.ButtonDelegate? no = null)
     {
         var popup = PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup);
         popup?.Setting(TextManager.GetText(title), TextManager.GetText(comment), no is null, yes, no, false);
