@@ -29,8 +29,8 @@ public sealed partial class CouponPopup : PopupBase, ISettingPopup
         }
     }
 
-    /// <summary>The empty field says what goes in it, in the language of the moment.</summary>
-    public override void EnablePopup()
+    /// <summary>The empty field says what goes in it (on its first frame, as the labels take their texts).</summary>
+    public override void StartPopup()
     {
         if (CouponInput is not null)
         {
