@@ -2,7 +2,6 @@ using QMDefine;
 using QMPopup;
 using QMStruct;
 using QMTextLanguage;
-using Vornish.Game.Tests.Persistence;
 using Vornish.Game.Tests.Town;
 
 using static Vornish.Game.Tests.Store.AttendTestClock;
@@ -12,10 +11,8 @@ namespace Vornish.Game.Tests.Store;
 /// <summary>The 28-day attendance calendar on the game screen, on a fixed clock (2024-03-01 08:00).</summary>
 public sealed class AttendCalendarTests
 {
-    private static GameWorld Game(int count, DateTime lastGot, bool week = false) => new(dm =>
+    private static GameWorld Game(int count, DateTime lastGot, bool week = false) => Player(dm =>
     {
-        RichState.Fill(dm);
-        dm.mLastSaveDateTime = Now;
         dm.ServerUseWeekFlag = week;
         dm.mAttend28RewardGetCount = count;
         dm.mAttend28RewardLastGotDate = lastGot;

@@ -1,7 +1,6 @@
 using QMDefine;
 using QMPopup;
 using QMTextLanguage;
-using Vornish.Game.Tests.Persistence;
 using Vornish.Game.Tests.Town;
 
 using static Vornish.Game.Tests.Store.AttendTestClock;
@@ -11,14 +10,6 @@ namespace Vornish.Game.Tests.Store;
 /// <summary>The beginner attendance on the game screen, on a fixed clock.</summary>
 public sealed class AttendJuniorTests
 {
-    private static GameWorld Game(Action<DataManager> fill) => new(dm =>
-    {
-        RichState.Fill(dm);
-        dm.mLastSaveDateTime = Now;
-        dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = Common.AttendOpenStage;
-        fill(dm);
-    });
-
     private static JuniorAttendPopup OpenJunior(GameWorld g)
     {
         g.Gm.ClickJuniorAttend();
@@ -36,7 +27,7 @@ public sealed class AttendJuniorTests
     [Fact]
     public void The_three_rewards_come_one_a_day_with_a_countdown_to_midnight_between_them()
     {
-        using var g = Game(NewPlayer);
+        using var g = Player(NewPlayer);
         var (gold, cash, best) = (g.Dm.sGold, g.Dm.sCash, g.Dm.sGambleBest);
         SetClock(Now.Date.AddHours(23).AddMinutes(59));
         var popup = OpenJunior(g);
@@ -87,7 +78,7 @@ public sealed class AttendJuniorTests
     [InlineData("0001-01-01 00:00", "2024-01-02 00:00", true)]
     public void A_claim_needs_another_day_or_month_the_year_not_looked_at(string last, string now, bool claimable)
     {
-        using var g = Game(dm =>
+        using var g = Player(dm =>
         {
             NewPlayer(dm);
             dm.mJuniorRewardLastGotDate = DateTime.Parse(last, System.Globalization.CultureInfo.InvariantCulture);
@@ -102,7 +93,7 @@ public sealed class AttendJuniorTests
     [Fact]
     public void Below_floor_300_the_button_only_says_when_it_opens()
     {
-        using var g = Game(dm =>
+        using var g = Player(dm =>
         {
             NewPlayer(dm);
             dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = Common.AttendOpenStage - 1;

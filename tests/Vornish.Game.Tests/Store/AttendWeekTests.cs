@@ -1,7 +1,6 @@
 using QMDefine;
 using QMPopup;
 using QMTextLanguage;
-using Vornish.Game.Tests.Persistence;
 using Vornish.Game.Tests.Town;
 
 using static Vornish.Game.Tests.Store.AttendTestClock;
@@ -11,13 +10,6 @@ namespace Vornish.Game.Tests.Store;
 /// <summary>The seven-day attendance (no screen opens it; it works when opened), on a fixed clock.</summary>
 public sealed class AttendWeekTests
 {
-    private static GameWorld Game(Action<DataManager> fill) => new(dm =>
-    {
-        RichState.Fill(dm);
-        dm.mLastSaveDateTime = Now;
-        fill(dm);
-    });
-
     private static NormalAttendPopup OpenSeven(GameWorld g)
     {
         var popup = GameMain.OpenPopup<NormalAttendPopup>(PopupType.NormalAttendPopup)!;
@@ -29,7 +21,7 @@ public sealed class AttendWeekTests
     [Fact]
     public void The_seven_days_are_claimed_in_turn_and_the_week_starts_again_on_the_next_new_day()
     {
-        using var g = Game(dm =>
+        using var g = Player(dm =>
         {
             dm.mAttend7RewardGetCount = 0;
             dm.mAttend7RewardLastGotDate = Now.AddDays(-1);
