@@ -389,13 +389,22 @@ public sealed partial class DungeonEquipObject : Component
 
     // ---- taps and celebrations -----------------------------------------------------------------
 
-    /// <summary>A tap on a broken weapon of a normal run opens its repair popup.</summary>
+    /// <summary>A tap on a broken weapon of a normal run opens its repair popup; on another of its weapons, the weapon's popup.</summary>
     public void ClickItem()
     {
-        if (HasWeapon && InNormalRun && mUO!.stat.sDurability == 0)
+        if (!HasWeapon || !InNormalRun)
+        {
+            return;
+        }
+        if (mUO!.stat.sDurability == 0)
         {
             DungeonObject.OpenRepairPopup(mObjectIndex);
+            return;
         }
+        // the slot tapped: the popup's unequip takes the weapon out of it
+        DM ??= DataManager.instance;
+        DM.mUseItemIndex = Array.IndexOf(mParentObject!.mDungeonEquipObjects, this);
+        InventoryItemPopup.Open(mObjectIndex);
     }
 
     public void LevelUpEffect() => Celebrate(mLevelUpTP, mLevelUpTA);
