@@ -32,30 +32,10 @@ public partial class GameMain
         return pm.CreatePopup<PopupBase>(type) as T;
     }
 
-    // ---- town and world map ----------------------------------------------
-
-    /// <summary>The town view's frame step (camera drag and labels).</summary>
-    public void TownProcess()
-    {
-    }
+    // ---- world map ----------------------------------------------
 
     /// <summary>The world-map view's frame step.</summary>
     public void WorldMapProcess()
-    {
-    }
-
-    /// <summary>The constructions' countdowns.</summary>
-    public void BuildingTimeProcess()
-    {
-    }
-
-    /// <summary>The village tab: the town behind the door transition of the view switcher.</summary>
-    public void ClickVillageTab()
-    {
-    }
-
-    /// <summary>Opens the town's menu strip (start-up step 15).</summary>
-    public void ClickTownUIMenuButton()
     {
     }
 
