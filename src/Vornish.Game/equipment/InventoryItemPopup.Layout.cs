@@ -100,13 +100,13 @@ public sealed partial class InventoryItemPopup
         ActionButton(f, "RepairButton", "InventoryItemPopup_RepairText", 80, -510, popup.ClickRepair);
         var use = PopupKit.Button(f, "kit_button_green", "UseButton", "", 150, 64, 3, out popup.UseButtonLabel).At(240, -510).Runs(popup.ClickUse);
         _ = use;
-        popup.UseButtonLabel.GetUILabel().FontSize(24);
+        popup.UseButtonLabel.GetUILabel().FontSize(24).MaxLines(1);
     }
 
     private static void ActionButton(UiBuilder ui, string name, string key, float x, float y, Action click)
     {
         var button = PopupKit.Button(ui, "kit_button_yellow", name, key, 150, 64, 3, out var caption).At(x, y).Runs(click);
         _ = button;
-        caption.GetUILabel().FontSize(24);
+        caption.GetUILabel().FontSize(24).MaxLines(1);
     }
 }
