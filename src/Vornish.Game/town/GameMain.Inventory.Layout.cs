@@ -36,7 +36,7 @@ public partial class GameMain
     /// experience and DPS, the sort buttons with the fill (a tap offers a row), the list of six
     /// pooled rows, and the balances.
     /// </summary>
-    private static void BuildInventoryPanel(GameMain gm, UiBuilder ui, float w, float h)
+    internal static void BuildInventoryPanel(GameMain gm, UiBuilder ui, float w, float h)
     {
         ui.Panel("InventoryPanel").RenderQueue(InventoryQueue).Depth(20).With(p =>
         {
