@@ -19,6 +19,7 @@ internal sealed class WeaponUiRig : IDisposable
         Rig = new DungeonRig(prepare: dm =>
         {
             dm.FirstFlag = true;
+            dm.mTutorialCompleteFlag = true;
             dm.vDungeonDataList[DungeonType.NormalDungeon1].mUnlockFlag = true;
             dm.RuneSpriteSetting();
             prepare?.Invoke(dm);
