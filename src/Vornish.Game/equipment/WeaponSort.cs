@@ -28,34 +28,27 @@ public static class WeaponSort
     /// <summary>Sorts a list in place by one key in one direction.</summary>
     public static void Sort(List<UniversalObject> list, SortType kind, bool highFirst) => list.Sort(Comparer(kind, highFirst));
 
-    /// <summary>The key a weapon is sorted by.</summary>
-    public static int Key(UniversalObject uo, SortType kind) => kind switch
-    {
-        SortType.Level => uo.stat.sLevel,
-        SortType.Grade => uo.stat.sGrade,
-        SortType.Reinforce => uo.stat.sReinforcement,
-        _ => (int)uo.stat.mAttributeType,
-    };
-
-    private static Comparison<UniversalObject>[] Make(bool highFirst)
-    {
-        var list = new Comparison<UniversalObject>[(int)SortType.Max];
-        for (var k = 0; k < list.Length; k++)
-        {
-            var kind = (SortType)k;
-            list[k] = highFirst
-                ? (a, b) => Compare(Key(b, kind), Key(a, kind), a, b)
-                : (a, b) => Compare(Key(a, kind), Key(b, kind), a, b);
-        }
-        return list;
-    }
+    // one comparison per key and direction, each reading its field directly: a late-game list
+    // of thousands of weapons is compared some ten thousand times a sort
+    private static Comparison<UniversalObject>[] Make(bool highFirst) => highFirst
+        ?
+        [
+            (a, b) => Compare(b.stat.sLevel, a.stat.sLevel, a, b),
+            (a, b) => Compare(b.stat.sGrade, a.stat.sGrade, a, b),
+            (a, b) => Compare(b.stat.sReinforcement, a.stat.sReinforcement, a, b),
+            (a, b) => Compare((int)b.stat.mAttributeType, (int)a.stat.mAttributeType, a, b),
+        ]
+        :
+        [
+            (a, b) => Compare(a.stat.sLevel, b.stat.sLevel, a, b),
+            (a, b) => Compare(a.stat.sGrade, b.stat.sGrade, a, b),
+            (a, b) => Compare(a.stat.sReinforcement, b.stat.sReinforcement, a, b),
+            (a, b) => Compare((int)a.stat.mAttributeType, (int)b.stat.mAttributeType, a, b),
+        ];
 
     // first the key in the list's direction, then the higher DPS first whatever the direction
-    private static int Compare(int first, int second, UniversalObject a, UniversalObject b)
-    {
-        var c = first.CompareTo(second);
-        return c != 0 ? c : b.stat.sDPS.CompareTo(a.stat.sDPS);
-    }
+    private static int Compare(int first, int second, UniversalObject a, UniversalObject b) =>
+        first != second ? (first < second ? -1 : 1) : b.stat.sDPS.CompareTo(a.stat.sDPS);
 }
 
 /// <summary>
