@@ -116,14 +116,7 @@ public sealed partial class InventoryObject : Component
             }
         }
         StarParent?.SetActive(true);
-        if (s.mLegendFlag)
-        {
-            legendStarSetting(s.sGrade);
-        }
-        else
-        {
-            starSetting(s.sGrade);
-        }
+        SetStar(WeaponLook.StarsOf(s));
 
         // 3. - 6.
         if (DurabilitySlider is not null)
@@ -224,17 +217,14 @@ public sealed partial class InventoryObject : Component
         }
     }
 
-    public void starSetting(int grade)
-    {
-        if (StarSprite is not null && WeaponLook.Star(grade) is { } name)
-        {
-            StarSprite.SpriteName = name;
-        }
-    }
+    public void starSetting(int grade) => SetStar(WeaponLook.Star(grade));
 
-    public void legendStarSetting(int grade)
+    /// <summary>A legend weapon's stars: transcended ones past level 30.</summary>
+    public void legendStarSetting(int grade) =>
+        SetStar(mUO is { stat.sLevel: > 30 } ? WeaponLook.TranscendStar(grade) : WeaponLook.LegendStar(grade));
+
+    private void SetStar(string? name)
     {
-        var name = mUO is { stat.sLevel: > 30 } ? WeaponLook.TranscendStar(grade) : WeaponLook.LegendStar(grade);
         if (StarSprite is not null && name is not null)
         {
             StarSprite.SpriteName = name;
@@ -270,9 +260,9 @@ public sealed partial class InventoryObject : Component
     public void TranscendSetting()
     {
         SetBackground(WeaponLook.TranscendBackground);
-        if (StarSprite is not null && mUO is not null && WeaponLook.TranscendStar(mUO.stat.sGrade) is { } name)
+        if (mUO is not null)
         {
-            StarSprite.SpriteName = name;
+            SetStar(WeaponLook.TranscendStar(mUO.stat.sGrade));
         }
     }
 
