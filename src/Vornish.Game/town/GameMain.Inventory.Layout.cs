@@ -105,8 +105,11 @@ public partial class GameMain
             gm.InventoryDongeonToggles[i] = toggle;
             if (i >= 1)
             {
-                gm.InventoryLockObjects[i - 1] = UiBuilder.Under(back.Object).Sprite("kit_lock", "Lock").Size(30, 34).At(50, -14).Depth(6)
-                    .Active(false).Object;
+                // the lock covers its tab: a dungeon not open yet has no deck to show
+                var cover = UiBuilder.Under(back.Object).Widget("Lock", 128, 56).Depth(6);
+                cover.Object.AddComponent<HitBox>();
+                UiBuilder.Under(cover.Object).Sprite("kit_lock", "LockSprite").Size(30, 34).At(50, -14).Depth(7);
+                gm.InventoryLockObjects[i - 1] = cover.Object.Active(false);
             }
         }
     }

@@ -641,6 +641,9 @@ public partial class GameMain
         }
     }
 
+    /// <summary>"star1" below 1 and above 4, else "star2" to "star5"; a utility no screen uses.</summary>
+    public string getStar(int index) => index is < 1 or > 4 ? "star1" : "star" + DecimalNames.Get(index + 1);
+
     // ---- rows ----------------------------------------------------------------------------------
 
     /// <summary>The buy-row button: the offer of one more row.</summary>
