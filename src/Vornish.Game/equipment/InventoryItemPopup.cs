@@ -190,7 +190,7 @@ public sealed partial class InventoryItemPopup : PopupBase
     /// </summary>
     public string? MaterialNote(int template)
     {
-        if (template >= Common.ReinforceItemStartIndex && template <= Common.ReinforceItemStartIndex + 6)
+        if (DataManager.IsReinforceItem(template))
         {
             return "Common_ReinforceItem";
         }

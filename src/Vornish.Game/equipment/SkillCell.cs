@@ -31,7 +31,8 @@ public sealed class SkillCell : Component
         }
         var info = skill.mSkillInfo;
         mSkillTitleLabel?.ForceText(TextManager.GetText(info.mName));
-        mSkillCommentLabel?.ForceText(TextManager.Format(info.mComment, ShownValue(skill)));
+        // a rolled value has many decimals; two are shown
+        mSkillCommentLabel?.ForceText(TextManager.Format(info.mComment, MathF.Round(ShownValue(skill), 2)));
         mLevelLabel?.ForceText(TextManager.SafeFormat("Lv.{0}", skill.mLevel));
         var locked = order >= 1 && uo.stat.sReinforcement < order + 1;
         LockObject?.SetActive(locked);
@@ -48,7 +49,8 @@ public sealed class SkillCell : Component
     public static SkillCell Build(UiBuilder ui, string name, float width, float height, int depth)
     {
         var back = ui.Sprite("kit_row", name).Sliced().Size(width, height).Depth(depth);
-        back.Object.AddComponent<HitBox>().Object.AddComponent<ScrollDrag>();
+        back.Object.AddComponent<HitBox>();
+        back.Object.AddComponent<ScrollDrag>();
         var cell = back.Object.AddComponent<SkillCell>();
         var b = UiBuilder.Under(back.Object);
         cell.mSkillTitleLabel = Label(b, "SkillTitleLabel", 22, PopupKit.TitleColor, width * 0.7f, height * 0.4f, depth + 1, -width * 0.13f, height * 0.22f);

@@ -1,5 +1,4 @@
 using QMDefine;
-using QMStruct;
 using Vornish.Engine;
 
 namespace Vornish.Game.Town;
@@ -27,56 +26,25 @@ public static class InventoryVisitScene
         world.FindComponent<GameMain>(includeInactive: true)?.Object.AddComponent<AutoInventory>().Popup = popup;
     }
 
-    /// <summary>Some weapons as the design's templates make them: a template of each grade and element, levelled and reinforced a little.</summary>
+    /// <summary>Some weapons rolled from templates across the grades and elements, levelled and reinforced a little.</summary>
     public static void GiveWeapons(DataManager dm, int count)
     {
         if (dm.mWeaponData is not { } weapons || dm.mWeaponeLevelData is not { } levels)
         {
             return;
         }
-        var rows = weapons.mWeaponData.Count;
+        var rows = Math.Min(weapons.mWeaponData.Count, Common.ReinforceItemStartIndex);
         for (var k = 0; k < count; k++)
         {
-            var row = weapons.GetWeaponInfo(k * 97 % Math.Min(rows, Common.ReinforceItemStartIndex));
-            var grade = (int)row.mGrade;
-            var uo = new UniversalObject
+            if (dm.GetInventoryItem(dm.BuyItemSelect(k * 97 % rows)) is not { } uo)
             {
-                ItemInfoIndex = row.mIndex,
-                UniversalIndex = dm.mUniqueItemIndex++,
-                SpriteName = row.mSpriteName,
-                UniversalName = row.mName,
-            };
-            var s = uo.stat;
-            s.sGrade = grade + 1;
-            s.sTier = row.mTier;
-            s.sLevel = 1 + k % 30;
-            s.sMaxLevel = Common.MaxLevel[grade];
-            s.sMaxReinforcement = Common.MaxReinforceValue[grade];
-            s.sReinforcement = k % (s.sMaxReinforcement + 1);
-            s.sExpMax = levels.GetWeaponInfo(grade, s.sLevel).mExp;
-            s.sMinAtt = row.mAtt.Min;
-            s.sMaxAtt = row.mAtt.Max;
-            s.sAttSpeed = row.mAttSpeed.Min;
-            s.sCriticalPercent = row.mCriticalPercent.Min;
-            s.sCriticalDamage = row.mCritical.Min;
-            s.sDurability = s.sDurabilityMax = row.mDurability.Max;
-            s.mAttributeType = row.mAttributeType;
-            s.mLegendFlag = row.mLegendFlag;
-            for (var i = 0; i < 7; i++)
-            {
-                var skill = new SkillItem { nSkillIndex = -1 };
-                // the active slot and as many passive ones as the grade has, from the skill table in turn
-                if (i <= grade && dm.mSkillData is { } skills && skills.mSkillData.Count > 0)
-                {
-                    skill.mSkillInfo = skills.GetSkillData((k * 7 + i * 31) % skills.mSkillData.Count);
-                    skill.nSkillIndex = skill.mSkillInfo.mOrder;
-                    skill.mLevel = 1 + i;
-                    skill.mAbility = skill.mSkillInfo.mAbilityPercent.Min;
-                }
-                uo.vSkill.Add(skill);
+                continue;
             }
-            uo.InitAbility();
-            dm.AddItem(uo);
+            var s = uo.stat;
+            s.sLevel = 1 + k % 30;
+            s.sReinforcement = k % (s.sMaxReinforcement + 1);
+            s.sExpMax = levels.GetWeaponInfo(s.sGrade - 1, s.sLevel).mExp;
+            uo.AttackRefresh();
         }
     }
 

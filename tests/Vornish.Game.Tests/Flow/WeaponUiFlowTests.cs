@@ -5,7 +5,7 @@ using Vornish.Game.Tests.Server;
 
 namespace Vornish.Game.Tests.Flow;
 
-/// <summary>The real game against its embedded server: a weapon the boss drops goes into a party through the inventory panel.</summary>
+/// <summary>The real game against its embedded server: a weapon a boss drops goes into a party through the inventory panel.</summary>
 public sealed class WeaponUiFlowTests
 {
     [Fact]
@@ -20,8 +20,10 @@ public sealed class WeaponUiFlowTests
             var party = dm.mDungeonObjectList[DungeonType.NormalDungeon1];
             var before = party.mLongDPS;
 
-            // the boss's drop, listed as the drops list a weapon
-            InventoryVisitScene.GiveWeapons(dm, 1);
+            // a boss of the first dungeon drops a weapon
+            var owned = dm.vItemList.Count;
+            dm.BossDropItem(DungeonType.NormalDungeon1, 1, null);
+            Assert.Equal(owned + 1, dm.vItemList.Count);
             var drop = dm.vItemList[^1];
             run.Step();
 
