@@ -225,10 +225,13 @@ public sealed class WeaponUiPanelTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 6), Gm.vInventoryCell.Select(c => c.mCellIndex).Order());
     }
 
-    [Fact]
-    public void The_panel_opens_on_the_first_deck_from_the_world_map_and_not_at_all_on_a_locked_dungeon()
+    [Theory]
+    [InlineData(DungeonType.WorldDungeon)]
+    [InlineData(DungeonType.DragonRaid)]
+    [InlineData(DungeonType.GoldDungeon)] // a special kind has no deck tab of its own
+    public void The_panel_opens_on_the_first_deck_from_another_view_and_not_at_all_on_a_locked_dungeon(DungeonType view)
     {
-        Dm.mNowViewDungeon = DungeonType.WorldDungeon;
+        Dm.mNowViewDungeon = view;
         Gm.ClickInventoryTab();
         Assert.True(Gm.InventoryViewFlag);
         Assert.Equal(DungeonType.NormalDungeon1, Dm.mNowViewDungeon);

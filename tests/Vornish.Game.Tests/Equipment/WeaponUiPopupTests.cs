@@ -184,6 +184,15 @@ public sealed class WeaponUiPopupTests : IDisposable
     }
 
     [Fact]
+    public void A_popup_that_is_not_what_its_opener_sets_up_is_not_opened()
+    {
+        Assert.Null(GameMain.OpenPopup<IWeaponSettingPopup>(PopupType.InventoryItemPopup));
+        Assert.Null(_r.Popup);
+        // and one not built yet opens nothing either
+        Assert.Null(GameMain.OpenPopup<IWeaponSettingPopup>(PopupType.CombinationPopup));
+    }
+
+    [Fact]
     public void A_weapon_that_is_gone_closes_the_popup_instead_of_failing()
     {
         var popup = InventoryItemPopup.Open(4242)!;
