@@ -16,7 +16,7 @@ namespace Vornish.Bench;
 /// the frame cases in pairs against a still frame, for machines too busy for wall times.
 /// </summary>
 /// <remarks>
-/// Measured on a shared 16-core Xeon at 2 GHz before and after the widget changes of issue 12
+/// Measured on a shared 16-core Xeon at 2 GHz before and after the widget changes
 /// (invalidation local to a subtree, allocation-free toggles, batched removal, the hit grid); the
 /// cost of each change over a still frame, as a share of that frame (<see cref="UiCostPairs"/>,
 /// medians of 3,000 pairs, three runs each):
