@@ -24,23 +24,7 @@ public class SaveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var data = Path.Combine(BenchContent.Find(), "Data");
-        var files = Directory.GetFiles(data).ToDictionary(f => "Data/" + Path.GetFileName(f), File.ReadAllBytes);
-        QMDataFile.Loader = path => files.TryGetValue(path, out var b) ? b : null;
-        _world = new World(new WorldOptions
-        {
-            Headless = true,
-            TimeSource = new ManualTimeSource(),
-            Platform = new PlatformServices(new Preferences(), new AssetStore(BenchContent.Find()), new RandomSource(1), true),
-        });
-        QMTime.TimeInitialize(1_709_280_000);
-        _dm = DataManager.instance;
-        if (!_dm.LocalDataInitialize())
-        {
-            throw new InvalidOperationException("the design tables did not load");
-        }
-        LateGame(_dm);
-        _dm.LoadDataFileCompleteFlag = true;
+        (_world, _dm) = LateGameWorld(new Preferences(), null);
         _dm.SaveDataFile();
         _stream = _dm.LastSavedStream.ToArray();
         _cipher = new byte[SaveCipher.CipherLength(_stream.Length)];
@@ -73,6 +57,16 @@ public class SaveBenchmarks
     [Benchmark]
     public bool ReadDataFile() => _dm.ReadDataFile(false, null);
 
+    /// <summary>A headless world with the shipped tables and a late-game player, its load done.</summary>
+    internal static (World World, DataManager Dm) LateGameWorld(Preferences prefs, string? dataDir)
+    {
+        var world = BenchPlayer.Create(out var dm, prefs, dataDir);
+        LateGame(dm);
+        dm.LoadDataFileCompleteFlag = true;
+        return (world, dm);
+    }
+
+    /// <summary>A late-game player: 1,000 weapons with seven skills, 500 runes, every dungeon and building advanced.</summary>
     private static void LateGame(DataManager dm)
     {
         var rows = dm.mWeaponData!.mWeaponData;

@@ -25,7 +25,7 @@ public class UiBenchmarks
         Log.Sink = (_, _) => { };
         _world = UiBenchScreen.CreateWorld(true);
         _host = new HeadlessHost(_world);
-        var root = StartScene.CreateUiRoot(_world);
+        var root = UiRoot.Create(_world);
         if (WithScreen)
         {
             UiBenchScreen.Build(_world, root);

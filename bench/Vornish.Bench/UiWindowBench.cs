@@ -37,7 +37,7 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
         };
         IsFixedTimeStep = false;
         _world = UiBenchScreen.CreateWorld(false);
-        _root = StartScene.CreateUiRoot(_world);
+        _root = UiRoot.Create(_world);
     }
 
     public static void Measure()

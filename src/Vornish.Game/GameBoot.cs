@@ -1,5 +1,7 @@
 using QMNetwork;
+using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Engine.Demo;
 using Vornish.Server;
 using Vornish.Services.GameServices;
 using Vornish.Services.Native;
@@ -12,14 +14,26 @@ namespace Vornish.Game;
 /// </summary>
 public static class GameBoot
 {
+    /// <summary>What the engine is told about the game: its title, its data folder, its 720 x 1280 layout and its fonts.</summary>
+    public static EngineSettings Settings { get; } = new()
+    {
+        Title = "Vornish",
+        AppFolder = "Vornish",
+        ReferenceWidth = 720,
+        ReferenceHeight = 1280,
+        // Korean and Latin first, then the CJK face for Kana and both Han scripts
+        Fonts = [TextManager.DefaultFontPath, TextManager.JapaneseFontPath],
+    };
+
     /// <summary>The server running inside this process, if the game started one.</summary>
     public static EmbeddedServer? Server { get; private set; }
 
     /// <summary>The base every server call is made under (ends in "/prod/").</summary>
     public static string? ServerBase { get; private set; }
 
-    public static World CreateWorld(HostOptions options, ITimeSource? timeSource = null, HttpService? http = null, AssetStore? assets = null)
+    public static World CreateWorld(GameOptions options, ITimeSource? timeSource = null, HttpService? http = null, AssetStore? assets = null)
     {
+        EngineSettings.Use(Settings);
         var dataDir = options.ResolveDataDir();
         var platform = new PlatformServices(
             new Preferences(dataDir),
@@ -36,11 +50,30 @@ public static class GameBoot
         });
     }
 
-    public static void Start(World world, HostOptions options)
+    /// <summary>The game's scenes and templates, and the engine's demo scenes for --scene; once a world.</summary>
+    public static void RegisterScenes(World world)
     {
-        StartScene.Register(world);
+        if (world.Scenes.Contains(LogoScript.SceneName))
+        {
+            return;
+        }
+        DemoScenes.Register(world);
         FrameworkTemplates.Register(world);
         StartScenes.Register(world);
+    }
+
+    /// <summary>Null when --scene names a registered scene (or none); otherwise the one line that refuses it.</summary>
+    public static string? CheckScene(World world, string? scene) =>
+        scene is null || world.Scenes.Contains(scene)
+            ? null
+            : $"unknown scene '{Vornish.CommandLine.CommandLineParser.Printable(scene)}' (scenes: {string.Join(", ", new[] { LogoScript.SceneName, LogoScript.NextSceneName }.Concat(DemoScenes.Names))})";
+
+    /// <summary>The host of a --headless run: it paces frames to real time while a request is in flight.</summary>
+    public static HeadlessHost CreateHeadlessHost(World world, HostOptions options) => new(world, options.Dt) { PaceTransfers = true };
+
+    public static void Start(World world, GameOptions options)
+    {
+        RegisterScenes(world);
         NativePlugin.For(world).Settings.Country = options.Country;
         ConnectServer(world, options);
         world.LoadSceneNow(options.Scene ?? LogoScript.SceneName);
@@ -51,7 +84,7 @@ public static class GameBoot
     /// named on the command line. A server that does not start is logged: the game then shows its
     /// network error, as it would with a server that is down.
     /// </summary>
-    public static void ConnectServer(World world, HostOptions options)
+    public static void ConnectServer(World world, GameOptions options)
     {
         if (options.ServerUrl is { } url)
         {
@@ -66,7 +99,13 @@ public static class GameBoot
         StopServer();
         try
         {
-            Server = EmbeddedServer.StartAsync(serverDataDir).GetAwaiter().GetResult();
+            // the server derives access ids and knows the leaderboards as this build does
+            var settings = new ServerSettings { AccessIdSalt = QMModel.CloudSaveManager.AccessIdSalt, Leaderboards = string.Join(",", QMDefine.Common.LeaderBoardKeyword) };
+            Server = EmbeddedServer.StartAsync(serverDataDir, settings).GetAwaiter().GetResult();
+            if (Server.Failure is { } failure)
+            {
+                Log.Error("QuillmarGames the embedded server cannot use its data in " + serverDataDir + ": " + failure);
+            }
             UseServer(world, Server.BaseUrl);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

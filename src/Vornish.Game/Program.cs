@@ -6,48 +6,85 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = HostOptions.Parse(args);
+        var options = GameOptions.Parse(args);
         if (options.Help)
         {
-            Console.WriteLine(HostOptions.Usage);
+            Console.Out.Write(options.Usage);
             return 0;
         }
-        if (options.ServerUrl is { } url && GameBoot.NormalizeServerUrl(url) is null)
+        if (options.ErrorLine is { } bad)
         {
-            options.Errors.Add($"--server needs an http or https address, not '{url}'");
+            Console.Error.WriteLine(bad);
+            return HostOptions.UsageError;
         }
-        if (options.Errors.Count > 0)
+        return Run(options);
+    }
+
+    /// <summary>
+    /// One run of the game: its data folder (made, checked and locked against a second game), the
+    /// log file in it, the world, the quit signals, the host's loop, and the quit path.
+    /// </summary>
+    public static int Run(GameOptions options)
+    {
+        EngineSettings.Use(GameBoot.Settings);
+        Log.ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning;
+        if (!options.TryPrepareDataDir(out var dataDir, out var dataDirError))
         {
-            foreach (var e in options.Errors)
+            return Refuse(dataDirError);
+        }
+        if (!DataFolderLock.TryAcquire(dataDir, GameBoot.Settings.LockFileName, out var folderLock, out var lockError))
+        {
+            return Refuse(lockError);
+        }
+        using (folderLock)
+        {
+            if (!Log.OpenFile(Path.Combine(dataDir, GameBoot.Settings.LogFileName), out var logError))
             {
-                Console.Error.WriteLine(e);
+                Log.Warning("no log file: " + logError);
             }
-            Console.Error.WriteLine(HostOptions.Usage);
-            return 2;
+            try
+            {
+                Log.Info($"{GameBoot.Settings.Title} starting ({(options.Headless ? "headless" : "window")}), data in {dataDir}");
+                var code = RunWorld(options);
+                Log.Info($"{GameBoot.Settings.Title} ended ({code})");
+                return code;
+            }
+            finally
+            {
+                Log.CloseFile();
+            }
         }
-        if (!options.TryPrepareDataDir(out _, out var dataDirError))
-        {
-            Console.Error.WriteLine(dataDirError);
-            return 2;
-        }
+    }
+
+    private static int RunWorld(GameOptions options)
+    {
         using var world = GameBoot.CreateWorld(options);
+        GameBoot.RegisterScenes(world);
+        if (GameBoot.CheckScene(world, options.Scene) is { } sceneError)
+        {
+            return Refuse(sceneError + " (see --help)");
+        }
+        using var signals = QuitSignals.Install(world);
         try
         {
             GameBoot.Start(world, options);
             if (options.Headless)
             {
-                var host = new HeadlessHost(world, options.Dt);
-                host.Run(options.Frames);
+                GameBoot.CreateHeadlessHost(world, options).Run(options.Frames);
                 world.Quit();
             }
             else
             {
-                using var host = new WindowHost(world, options);
+                using var host = new WindowHost(world, options) { Signals = signals };
                 host.Run();
                 if (host.ScreenshotFailed)
                 {
                     return 2;
                 }
+            }
+            if (Data.DataManager.Existing is { TablesFailed: true })
+            {
+                return Data.DataManager.TablesFailedExitCode;
             }
         }
         finally
@@ -55,5 +92,13 @@ public static class Program
             GameBoot.Stop(world);
         }
         return 0;
+    }
+
+    /// <summary>A start that cannot go on: one line, exit 2.</summary>
+    private static int Refuse(string why)
+    {
+        Log.Info("refused: " + why);
+        Console.Error.WriteLine($"{GameOptions.ProgramName}: {why}");
+        return HostOptions.UsageError;
     }
 }

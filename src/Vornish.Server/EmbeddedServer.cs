@@ -1,9 +1,5 @@
-using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Vornish.Server.Coupons;
 
@@ -11,46 +7,80 @@ namespace Vornish.Server;
 
 /// <summary>
 /// The server running inside the game's own process, on a free loopback port, with its database in the
-/// game's data folder. One command then plays the whole game offline.
+/// game's data folder. One command then plays the whole game offline. It binds 127.0.0.1 only, whatever
+/// the environment or an appsettings file says.
 /// </summary>
 public sealed class EmbeddedServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
-    private readonly ServerContext _server;
+    private readonly ServerContext? _server;
     private int _stopped;
 
-    private EmbeddedServer(WebApplication app, ServerContext server, string baseUrl)
+    private EmbeddedServer(WebApplication app, ServerContext? server, ServerSettings settings, string baseUrl, string? failure)
     {
         _app = app;
         _server = server;
+        Settings = settings;
         BaseUrl = baseUrl;
+        Failure = failure;
     }
 
     /// <summary>The base every call is made under, for example "http://127.0.0.1:41234/prod/" (ends with '/').</summary>
     public string BaseUrl { get; }
 
     /// <summary>The live settings: forced verdicts and limits may be changed while the server runs.</summary>
-    public ServerSettings Settings => _server.Settings;
+    public ServerSettings Settings { get; }
 
-    internal ServerContext Context => _server;
+    /// <summary>
+    /// Why the server could not open its data (an unreadable database, a data folder it cannot write), or
+    /// null while it works. A server that failed so still listens, and answers every call with its failure
+    /// reply (HTTP 503, "result" -500), so the game can say that the server failed instead of that it could
+    /// not be reached. The database file is left as it is.
+    /// </summary>
+    public string? Failure { get; }
 
-    public static async Task<EmbeddedServer> StartAsync(string dataDir, ServerSettings? settings = null, CancellationToken ct = default)
+    internal ServerContext Context => _server ?? throw new InvalidOperationException("The server could not open its data: " + Failure);
+
+    public static Task<EmbeddedServer> StartAsync(string dataDir, ServerSettings? settings = null, CancellationToken ct = default) =>
+        StartAsync(dataDir, settings, 0, ct);
+
+    /// <summary>
+    /// The same on a given loopback port (0 for a free one): a server started again on its port, over the
+    /// same data folder, is the one its clients knew, as after a restart of the stand-alone server.
+    /// </summary>
+    public static async Task<EmbeddedServer> StartAsync(string dataDir, ServerSettings? settings, int port, CancellationToken ct = default)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
+        ArgumentOutOfRangeException.ThrowIfNegative(port);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(port, 65535);
         settings ??= new ServerSettings();
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore();
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, 0));
+        ServerHosting.UseLoopbackOnly(builder, port);
         builder.Services.AddRoutingCore();
         ServerApp.ConfigureBuilder(builder);
 
         var app = builder.Build();
         ServerContext? server = null;
+        string? failure = null;
         try
         {
-            server = ServerApp.Configure(app, dataDir, settings, TimeProvider.System);
+            try
+            {
+                server = ServerApp.Configure(app, dataDir, settings, TimeProvider.System);
+            }
+            catch (Exception e) when (Http.ErrorBarrier.IsStorageFailure(e))
+            {
+                failure = e.Message;
+                ServerApp.ConfigureFailed(app);
+            }
+
             await app.StartAsync(ct);
+            if (!ServerHosting.AllLoopback(ServerHosting.Addresses(app)))
+            {
+                throw new InvalidOperationException("The embedded server would listen beyond this machine; it did not start.");
+            }
         }
         catch
         {
@@ -59,9 +89,8 @@ public sealed class EmbeddedServer : IAsyncDisposable
             throw;
         }
 
-        string address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>()
-            .Addresses.First();
-        return new EmbeddedServer(app, server, address.TrimEnd('/') + ServerApp.BasePath + "/");
+        string address = ServerHosting.Addresses(app).First();
+        return new EmbeddedServer(app, server, settings, address.TrimEnd('/') + ServerApp.BasePath + "/", failure);
     }
 
     /// <summary>
@@ -84,7 +113,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             }
         }
 
-        return _server.Coupons.Queue(uuid, RewardKeys.ToJson(list));
+        return Context.Coupons.Queue(uuid, RewardKeys.ToJson(list));
     }
 
     public async Task StopAsync()
@@ -101,7 +130,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         finally
         {
             await _app.DisposeAsync();
-            _server.Database.Close();
+            _server?.Database.Close();
         }
     }
 

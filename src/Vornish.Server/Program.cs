@@ -1,28 +1,80 @@
+using System.Globalization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
+using Vornish.CommandLine;
 
 namespace Vornish.Server;
 
 /// <summary>
 /// The server on its own: <c>dotnet run --project src/Vornish.Server -- [--urls URL] [--data-dir DIR]
-/// [--forced-sign-in -5] [--seed-file FILE]</c>. It listens on loopback unless told otherwise.
+/// [--forced-sign-in -5] [--seed-file FILE]</c> (<c>--help</c> lists them all). It listens on loopback
+/// unless told otherwise.
 /// </summary>
 public static class Program
 {
     public const string DefaultUrl = "http://127.0.0.1:5080";
 
-    private static readonly Dictionary<string, string> Switches = new(StringComparer.OrdinalIgnoreCase)
+    /// <summary>
+    /// The command line, in the project's one style, as the configuration keys the server binds
+    /// (<see cref="ServerSettings"/>, "urls", "DataDir"); null with an exit code when the program
+    /// ends here (--help, or a command line that cannot be used).
+    /// </summary>
+    public static Dictionary<string, string?>? ParseCommandLine(IReadOnlyList<string> args, out int exitCode, TextWriter? stdout = null, TextWriter? stderr = null)
     {
-        ["--data-dir"] = "DataDir",
-        ["--forced-sign-in"] = "ForcedSignInResult",
-        ["--seed-file"] = "SeedFile",
-    };
+        var config = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+        var cli = new CommandLineParser("vornish-server", "vornish-server [options]")
+            .Value("--urls", "URL", $"where to listen, ';' between several (default {DefaultUrl})", v =>
+            {
+                if (v.Split(';').Any(u => !Uri.TryCreate(u, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)))
+                {
+                    return "needs http or https addresses";
+                }
+                config["urls"] = v;
+                return null;
+            })
+            .Text("--data-dir", "DIR", "where server.db lives (default: <local app data>/Vornish/server)", v => config["DataDir"] = v, "a folder")
+            .Value("--forced-sign-in", "N", "answer every sign-in with -7, -6, -5 or -1", v =>
+            {
+                if (v is not ("-7" or "-6" or "-5" or "-1"))
+                {
+                    return "needs -7, -6, -5 or -1";
+                }
+                config["ForcedSignInResult"] = v;
+                return null;
+            })
+            .Text("--seed-file", "FILE", "more coupon codes and new-player rewards (as Coupons/seed.json)", v => config["SeedFile"] = v, "a file name")
+            .Flag("--no-default-seed", "leave out the built-in coupon codes and the welcome reward", () => config["UseDefaultSeed"] = "false")
+            .Int("--max-body-bytes", "N", "largest JSON body of the small endpoints", n => config["MaxBodyBytes"] = Number(n), min: 1)
+            .Int("--max-cloud-body-bytes", "N", "largest cloud-save upload", n => config["MaxCloudBodyBytes"] = Number(n), min: 1)
+            .Int("--max-nick-length", "N", "longest nickname, in characters", n => config["MaxNickLength"] = Number(n), min: 1)
+            .Int("--rankers-limit", "N", "most rows a ranking list returns", n => config["RankersLimit"] = Number(n), min: 1)
+            .Int("--max-access-ids-per-device", "N", "cloud accounts one device may be bound to", n => config["MaxAccessIdsPerDevice"] = Number(n), min: 1)
+            .Int("--server-token-lifetime-seconds", "N", "how long a server token proves its player", n => config["ServerTokenLifetimeSeconds"] = Number(n), min: 1)
+            .Int("--auth-code-lifetime-seconds", "N", "how long a game-services code waits for its exchange", n => config["AuthCodeLifetimeSeconds"] = Number(n), min: 1)
+            .Int("--registrations-per-minute", "N", "registrations one client may make in a minute", n => config["RegistrationsPerMinute"] = Number(n), min: 1)
+            .Int("--sign-ins-per-minute", "N", "sign-ins one client may make in a minute", n => config["SignInsPerMinute"] = Number(n), min: 1)
+            .Text("--access-id-salt", "TEXT", "the salt of the access id (must match the game's)", v => config["AccessIdSalt"] = v, "a text")
+            .Text("--leaderboards", "ID,ID,...", "the leaderboards the game defines", v => config["Leaderboards"] = v, "board ids");
+        var result = cli.Parse(args);
+        if (cli.Finish(result, stdout, stderr) is { } code)
+        {
+            exitCode = code;
+            return null;
+        }
+        exitCode = 0;
+        return config;
+    }
 
     public static async Task<int> Main(string[] args)
     {
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args });
-        builder.Configuration.AddCommandLine(args, Switches);
+        if (ParseCommandLine(args, out var exitCode) is not { } commandLine)
+        {
+            return exitCode;
+        }
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions());
+        builder.Configuration.AddInMemoryCollection(commandLine);
         ServerApp.ConfigureBuilder(builder);
 
         var settings = new ServerSettings();
@@ -40,10 +92,9 @@ public static class Program
             return 2;
         }
 
-        if (string.IsNullOrEmpty(builder.Configuration["urls"]))
-        {
-            builder.WebHost.UseUrls(DefaultUrl);
-        }
+        // Only the command line takes the server off loopback; ASPNETCORE_URLS and appsettings do not.
+        string urls = commandLine.TryGetValue("urls", out var given) && !string.IsNullOrEmpty(given) ? given : DefaultUrl;
+        ServerHosting.UseAddresses(builder, urls, DefaultUrl);
 
         var app = builder.Build();
         try
@@ -58,7 +109,6 @@ public static class Program
         }
 
         app.Logger.LogInformation("Data in {DataDir}", dataDir);
-        await app.RunAsync();
-        return 0;
+        return await ServerHosting.RunAsync(app, urls);
     }
 }

@@ -1,13 +1,16 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
+using Vornish.Server.Chat;
 using Vornish.Server.Cloud;
 using Vornish.Server.Coupons;
 using Vornish.Server.Data;
 using Vornish.Server.GameServices;
 using Vornish.Server.Http;
+using Vornish.Server.Offerwall;
 using Vornish.Server.Profiles;
 using Vornish.Server.Rankings;
+using Vornish.Server.Reports;
 using Vornish.Server.SignIn;
 
 namespace Vornish.Server;
@@ -25,6 +28,9 @@ internal static class ServerApp
         // The hosting layer logs every request line with its query string, which carries the player's
         // tokens: only warnings and worse from the framework get through.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        RateLimits.AddTo(builder.Services);
+        ChatRelay.AddTo(builder.Services);
+        OfferwallEndpoints.AddTo(builder.Services);
     }
 
     /// <summary>Opens the database in <paramref name="dataDir"/>, seeds it and maps every endpoint.</summary>
@@ -45,8 +51,10 @@ internal static class ServerApp
         }
 
         app.UseMiddleware<ErrorBarrier>();
+        app.UseMiddleware<BodyLimit>(settings);
         app.UseMiddleware<PathNormalizer>();
         app.UseRouting();
+        RateLimits.Use(app, settings);
 
         var routes = app.MapGroup(BasePath);
         SignInEndpoints.Map(routes, server);
@@ -55,7 +63,14 @@ internal static class ServerApp
         ProfileEndpoints.Map(routes, server);
         RankingEndpoints.Map(routes, server);
         GameServicesEndpoints.Map(routes, server);
+        ReportEndpoints.Map(routes, server);
+        OfferwallEndpoints.Map(routes, server);
+        ChatRelay.Map(app, routes, server);
         app.MapFallback(context => Reply.Result(context, -1, StatusCodes.Status404NotFound));
         return server;
     }
+
+    /// <summary>A server whose data could not be opened: every call gets the server's failure reply.</summary>
+    public static void ConfigureFailed(WebApplication app) =>
+        app.Run(context => Reply.Result(context, Reply.ServerFailure, StatusCodes.Status503ServiceUnavailable));
 }

@@ -2,6 +2,7 @@ using Vornish.Server.Cloud;
 using Vornish.Server.Coupons;
 using Vornish.Server.Data;
 using Vornish.Server.GameServices;
+using Vornish.Server.Profiles;
 using Vornish.Server.Rankings;
 using Vornish.Server.SignIn;
 
@@ -22,6 +23,7 @@ internal sealed class ServerContext
         Cloud = new CloudStore(db, clock);
         Rankings = new RankingStore(db, clock);
         GameServices = new GameServicesStore(db, clock);
+        ServerTokens = new ServerTokens(db, clock, settings);
         foreach (var (code, rewards) in Seed.Coupons)
         {
             Coupons.UpsertPublic(code, rewards);
@@ -43,6 +45,8 @@ internal sealed class ServerContext
     public RankingStore Rankings { get; }
 
     public GameServicesStore GameServices { get; }
+
+    public ServerTokens ServerTokens { get; }
 
     public CouponSeed Seed { get; }
 

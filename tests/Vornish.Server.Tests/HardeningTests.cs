@@ -16,6 +16,10 @@ public sealed class HardeningTests(ServerFixture fx) : IClassFixture<ServerFixtu
         { "cloudsave/cloudsave", -5 },
     };
 
+    // The cloud upload reads no body without a server token: these tests bring one.
+    private async Task<string?> Bearer(string path) =>
+        path.StartsWith("cloudsave", StringComparison.Ordinal) ? (await fx.NewPlayer()).ServerToken : null;
+
     private long Rows() =>
         fx.Count("devices") + fx.Count("coupons") + fx.Count("coupon_uses") + fx.Count("cloud_saves")
         + fx.Count("ranking_scores") + fx.Count("ranking_profiles");
@@ -35,10 +39,11 @@ public sealed class HardeningTests(ServerFixture fx) : IClassFixture<ServerFixtu
             new string('[', 200) + new string(']', 200),
             "{\"uuid\":\"\\udc00\",\"nick\":\"\\ud800\"}",
         ];
+        string? bearer = await Bearer(path);
         long before = Rows();
         foreach (string body in bodies)
         {
-            var answer = await fx.Post(path, body);
+            var answer = await fx.Post(path, body, bearer: bearer);
             Assert.Equal((HttpStatusCode.BadRequest, refusal), (answer.Status, answer.Result));
         }
 
@@ -51,15 +56,22 @@ public sealed class HardeningTests(ServerFixture fx) : IClassFixture<ServerFixtu
     {
         int limit = path.StartsWith("cloudsave", StringComparison.Ordinal) ? fx.Server.Settings.MaxCloudBodyBytes : fx.Server.Settings.MaxBodyBytes;
         string json = "{\"app\":\"" + new string('a', limit) + "\"}";
+        string? bearer = await Bearer(path);
         long before = Rows();
 
-        var declared = await fx.Post(path, json);
-        Assert.Equal((HttpStatusCode.RequestEntityTooLarge, refusal), (declared.Status, declared.Result));
+        // An announced length over the limit is refused before a byte of the body is read.
+        Assert.Equal((413, $$"""{"result":{{refusal}}}"""), await fx.PostPart(path, limit + 1, "{", bearer));
 
-        using var chunked = new StreamContent(new UnknownLengthStream(Encoding.UTF8.GetBytes(json)));
-        chunked.Headers.ContentType = new("text/json");
-        using var response = await fx.Http.PostAsync(path, chunked);
+        using var chunked = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StreamContent(new UnknownLengthStream(Encoding.UTF8.GetBytes(json))) };
+        chunked.Content.Headers.ContentType = new("text/json");
+        if (bearer is not null)
+        {
+            chunked.Headers.TryAddWithoutValidation("Authorization", "Bearer " + bearer);
+        }
+
+        using var response = await fx.Http.SendAsync(chunked);
         Assert.Equal(HttpStatusCode.RequestEntityTooLarge, response.StatusCode);
+        Assert.Contains($"\"result\":{refusal}", await response.Content.ReadAsStringAsync());
 
         Assert.Equal(before, Rows());
     }
@@ -84,7 +96,7 @@ public sealed class HardeningTests(ServerFixture fx) : IClassFixture<ServerFixtu
 
         Assert.Equal(0, (await fx.Get($"/prod//sign/?uuid={player.Uuid}&token={player.Token}")).Result);
         Assert.Equal(0, (await fx.Post("/prod//sign//hasautoreward", $$"""{"uuid":"{{player.Uuid}}"}""")).Result);
-        Assert.Equal(0, (await fx.Get($"/prod//profiles/auth?uuid={player.Uuid}&token={player.Token}&auth=abcdefghijklmnop")).Result);
+        Assert.Equal(0, (await fx.Get($"/prod//profiles/auth?uuid={player.Uuid}&token={player.Token}&auth={Uri.EscapeDataString(await fx.AuthCode(player.Gs!))}")).Result);
     }
 
     [Theory]
@@ -128,7 +140,7 @@ public sealed class ErrorBarrierTests : IAsyncLifetime
     public Task DisposeAsync() => _fx.DisposeAsync();
 
     [Fact]
-    public async Task A_failing_store_answers_a_bare_refusal_and_the_server_keeps_serving()
+    public async Task A_failing_store_answers_the_servers_own_failure_and_the_server_keeps_serving()
     {
         var player = await _fx.NewPlayer();
         using (var connection = _fx.Server.Context.Database.Connect())
@@ -140,10 +152,77 @@ public sealed class ErrorBarrierTests : IAsyncLifetime
 
         using var response = await _fx.Http.PostAsync("sign/coupon", new StringContent(
             $$"""{"uuid":"{{player.Uuid}}","token":"{{player.Token}}","CouponCode":"VORNISH"}""", System.Text.Encoding.UTF8, "text/json"));
-        Assert.Equal(HttpStatusCode.InternalServerError, response.StatusCode);
-        Assert.Equal("""{"result":-1}""", await response.Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, response.StatusCode);
+        Assert.Equal("""{"result":-500}""", await response.Content.ReadAsStringAsync());
 
         Assert.Equal(0, (await _fx.SignIn(player.Uuid, player.Token)).Result);
+    }
+
+    [Fact]
+    public async Task A_full_disk_is_the_servers_failure_not_the_requests_and_nothing_half_written_stays()
+    {
+        var player = await _fx.NewPlayer();
+        var db = _fx.Server.Context.Database;
+        long pages;
+        using (var connection = db.Connect())
+        using (var count = connection.CreateCommand())
+        {
+            count.CommandText = "PRAGMA page_count";
+            pages = (long)count.ExecuteScalar()!;
+        }
+
+        // The database may not grow by a page more: SQLite answers as a full disk does.
+        db.OnConnect = connection =>
+        {
+            using var limit = connection.CreateCommand();
+            limit.CommandText = "PRAGMA max_page_count = " + pages;
+            limit.ExecuteNonQuery();
+        };
+        try
+        {
+            string body = $$"""{"uuid":"{{player.Uuid}}","accessId":"{{player.CloudId}}","playTime":5,"maxLevel":1,"token":"{{player.Token}}","bytes":"{{Convert.ToBase64String(new byte[200_000])}}"}""";
+            var upload = await _fx.Post("cloudsave/cloudsave", body, "application/json", player.ServerToken);
+            Assert.Equal((HttpStatusCode.ServiceUnavailable, -500), (upload.Status, upload.Result));
+        }
+        finally
+        {
+            db.OnConnect = null;
+        }
+
+        Assert.Null(_fx.Server.Context.Cloud.Find(player.CloudId));
+        Assert.Equal(0, (await _fx.SignIn(player.Uuid, player.Token)).Result);
+    }
+}
+
+public sealed class UnreadableDatabaseTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vornish-broken-db-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public async Task A_server_whose_database_cannot_be_read_answers_every_call_with_its_failure_and_keeps_the_file()
+    {
+        string path = Path.Combine(_dir, "server.db");
+        byte[] garbage = Enumerable.Range(0, 8192).Select(i => (byte)(i * 7 + 3)).ToArray();
+        File.WriteAllBytes(path, garbage);
+
+        await using var server = await EmbeddedServer.StartAsync(_dir);
+        Assert.NotNull(server.Failure);
+        using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+        foreach (var request in new Func<Task<HttpResponseMessage>>[]
+        {
+            () => http.PostAsync("sign/sign", new StringContent("""{"token":"","cloudid":""}""", System.Text.Encoding.UTF8, "text/json")),
+            () => http.GetAsync("sign/?uuid=abc&token="),
+            () => http.GetAsync("cloudsave/cloudsave?uuid=abc"),
+        })
+        {
+            using var response = await request();
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, response.StatusCode);
+            Assert.Equal("""{"result":-500}""", await response.Content.ReadAsStringAsync());
+        }
+
+        Assert.Equal(garbage, File.ReadAllBytes(path));
     }
 }
 

@@ -45,8 +45,33 @@ public sealed class LoggingTests : IAsyncLifetime
         await _http.GetAsync($"ranking/dinfo?target=bad'value&marker=QUERYMARK");
         await _http.PostAsync("sign/coupon", new StringContent("{broken", System.Text.Encoding.UTF8, "text/json"));
 
+        // the game services' code, the server token it is exchanged for, and the cloud calls under it
+        var gs = GsPlayer.New();
+        using var codeReply = await _http.PostAsync("games/authcode", new StringContent($$"""{"player":"{{gs.Id}}","key":"{{gs.Key}}"}""", System.Text.Encoding.UTF8, "application/json"));
+        string code = System.Text.Json.JsonDocument.Parse(await codeReply.Content.ReadAsStringAsync()).RootElement.GetProperty("code").GetString()!;
+        string exchange = await _http.GetStringAsync($"profiles/auth?uuid={uuid}&token={token}&auth={Uri.EscapeDataString(code)}");
+        string serverToken = System.Text.Json.JsonDocument.Parse(exchange).RootElement.GetProperty("token").GetString()!;
+        using var upload = new HttpRequestMessage(HttpMethod.Post, "cloudsave/cloudsave")
+        {
+            Content = new StringContent($$"""{"uuid":"{{uuid}}","accessId":"{{gs.AccessId}}","playTime":1,"token":"{{token}}","bytes":"U0FWRVRFWFQ="}""", System.Text.Encoding.UTF8, "application/json"),
+        };
+        upload.Headers.TryAddWithoutValidation("Authorization", "Bearer " + serverToken);
+        using (var uploaded = await _http.SendAsync(upload))
+        {
+            Assert.Contains("\"result\":0", await uploaded.Content.ReadAsStringAsync());
+        }
+
+        using var forged = new HttpRequestMessage(HttpMethod.Get, "cloudsave/cloudsave?uuid=x&marker=QUERYMARK");
+        forged.Headers.TryAddWithoutValidation("Authorization", "Bearer FORGEDBEARER");
+        (await _http.SendAsync(forged)).Dispose();
+
         Assert.NotEmpty(_log.Lines); // the capture works: start-up lines are there
         Assert.DoesNotContain(_log.Lines, line => line.Contains(token, StringComparison.Ordinal)
+            || line.Contains(code, StringComparison.Ordinal)
+            || line.Contains(serverToken, StringComparison.Ordinal)
+            || line.Contains("FORGEDBEARER", StringComparison.Ordinal)
+            || line.Contains("U0FWRVRFWFQ=", StringComparison.Ordinal)
+            || line.Contains(gs.Key, StringComparison.Ordinal)
             || line.Contains("QUERYMARK", StringComparison.Ordinal)
             || line.Contains("PUSHSECRET", StringComparison.Ordinal)
             || line.Contains(uuid, StringComparison.Ordinal));

@@ -4,8 +4,22 @@ using System.Text.Json;
 
 namespace Vornish.Server.Tests;
 
-/// <summary>A signed-in test player: its uuid, its confirm token and the cloud account it registered with.</summary>
-public sealed record Player(string Uuid, string Token, string CloudId);
+/// <summary>A game-services player of the stand-in: its id and the key that proves it.</summary>
+public sealed record GsPlayer(string Id, string Key)
+{
+    public static GsPlayer New() =>
+        new("g" + string.Concat(System.Security.Cryptography.RandomNumberGenerator.GetBytes(20).Select(b => (char)('0' + b % 10))),
+            Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)));
+
+    /// <summary>The cloud access id the game derives from the id (the default salt).</summary>
+    public string AccessId => Profiles.ServerTokens.AccessIdOf(Id, ServerSettings.DefaultAccessIdSalt);
+}
+
+/// <summary>
+/// A signed-in test device: its uuid, its confirm token, the cloud account of the game-services player it
+/// signed in with, and the server token the exchange issued for that player (null without one).
+/// </summary>
+public sealed record Player(string Uuid, string Token, string CloudId, string? ServerToken = null, GsPlayer? Gs = null);
 
 public sealed record Answer(HttpStatusCode Status, JsonElement Body)
 {
@@ -34,7 +48,7 @@ public sealed class ServerFixture : IAsyncLifetime
         Directory.Delete(DataDir, recursive: true);
     }
 
-    /// <summary>A fresh 40-hex-digit access id, as the game derives from a game-services account.</summary>
+    /// <summary>A fresh 40-hex-digit access id, shaped as the game derives from a game-services account.</summary>
     public static string NewCloudId() => Convert.ToHexStringLower(Guid.NewGuid().ToByteArray()) + "00000000";
 
     /// <summary>Registers a device without signing it in, as the game does ("" while the game services are out); answers its uuid.</summary>
@@ -46,35 +60,102 @@ public sealed class ServerFixture : IAsyncLifetime
     }
 
     /// <summary>
-    /// Registers a device and signs it in, as the title screen does, then shows the token back once (as
-    /// the server-token exchange right after the sign-in does), so only that token signs in from then on.
+    /// Registers a device and signs it in, as the title screen does, then exchanges a code of its
+    /// game-services player (a new one unless given) for a server token, as the title does right after the
+    /// sign-in; that call shows the confirm token back, so only that token signs in from then on.
     /// </summary>
-    public async Task<Player> NewPlayer(string? cloudId = null)
+    public async Task<Player> NewPlayer(GsPlayer? gs = null)
     {
-        cloudId ??= NewCloudId();
-        string uuid = await Register(cloudId);
-        var signIn = await SignIn(uuid, "");
+        gs ??= GsPlayer.New();
+        string uuid = await Register(gs.AccessId);
+        var signIn = await SignIn(uuid, "", gs.AccessId);
         Assert.Equal(0, signIn.Result);
         string token = signIn.Body.GetProperty("token").GetString()!;
-        Assert.Equal(0, (await SignIn(uuid, token)).Result);
-        return new Player(uuid, token, cloudId);
+        var exchange = await Exchange(uuid, token, await AuthCode(gs));
+        Assert.Equal(0, exchange.Result);
+        return new Player(uuid, token, gs.AccessId, exchange.Body.GetProperty("token").GetString()!, gs);
     }
+
+    /// <summary>A one-time authorisation code of the player, as the game services fetch with their sign-in.</summary>
+    public async Task<string> AuthCode(GsPlayer gs)
+    {
+        var answer = await Post("games/authcode", $$"""{"player":"{{gs.Id}}","key":"{{gs.Key}}","name":"P{{gs.Id[^4..]}}"}""", "application/json");
+        Assert.Equal(0, answer.Result);
+        return answer.Body.GetProperty("code").GetString()!;
+    }
+
+    /// <summary>The server-token exchange of the game ("profiles/auth").</summary>
+    public Task<Answer> Exchange(string uuid, string token, string code) =>
+        Get($"/prod//profiles/auth?uuid={uuid}&token={token}&version=1.0.59&os=and&auth={Uri.EscapeDataString(code)}");
 
     public Task<Answer> SignIn(string uuid, string token, string cloudId = "") =>
         Get($"sign/?uuid={uuid}&token={token}&appversion=59&os=and&playtime=100&country=KR&cloudid={cloudId}");
 
-    public async Task<Answer> Post(string path, string json, string contentType = "text/json")
+    public async Task<Answer> Post(string path, string json, string contentType = "text/json", string? bearer = null)
     {
-        using var content = new StringContent(json, Encoding.UTF8);
-        content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(contentType);
-        using var response = await Http.PostAsync(path, content);
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(json, Encoding.UTF8) };
+        request.Content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(contentType);
+        if (bearer is not null)
+        {
+            request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + bearer);
+        }
+
+        using var response = await Http.SendAsync(request);
         return await Read(response);
     }
 
-    public async Task<Answer> Get(string pathAndQuery)
+    public async Task<Answer> Get(string pathAndQuery, string? bearer = null)
     {
-        using var response = await Http.GetAsync(pathAndQuery);
+        using var request = new HttpRequestMessage(HttpMethod.Get, pathAndQuery);
+        if (bearer is not null)
+        {
+            request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + bearer);
+        }
+
+        using var response = await Http.SendAsync(request);
         return await Read(response);
+    }
+
+    /// <summary>
+    /// A POST on a bare connection that announces <paramref name="declaredLength"/> bytes of body but sends
+    /// only <paramref name="prefix"/>, then waits for the reply: its status and body, or null when none came
+    /// within <paramref name="waitMs"/> (the server is waiting for the rest, which never comes).
+    /// </summary>
+    public async Task<(int Status, string Body)?> PostPart(string path, long declaredLength, string prefix, string? bearer = null, int waitMs = 30_000)
+    {
+        var uri = new Uri(Server.BaseUrl);
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(uri.Host, uri.Port);
+        var stream = tcp.GetStream();
+        string head = "POST " + uri.AbsolutePath + path + " HTTP/1.1\r\nHost: " + uri.Authority + "\r\n"
+            + "Content-Type: application/json\r\nContent-Length: " + declaredLength + "\r\n"
+            + (bearer is null ? "" : "Authorization: Bearer " + bearer + "\r\n") + "\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head + prefix));
+
+        var buffer = new byte[4096];
+        var text = new StringBuilder();
+        using var timeout = new CancellationTokenSource(waitMs);
+        try
+        {
+            while (!text.ToString().EndsWith('}'))
+            {
+                int read = await stream.ReadAsync(buffer, timeout.Token);
+                if (read == 0)
+                {
+                    break;
+                }
+
+                text.Append(Encoding.UTF8.GetString(buffer, 0, read));
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            return null;
+        }
+
+        string reply = text.ToString();
+        int status = int.Parse(reply.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+        return (status, reply[(reply.IndexOf("\r\n\r\n", StringComparison.Ordinal) + 4)..]);
     }
 
     /// <summary>Counts rows straight from the database, to show that a refused call left nothing behind.</summary>

@@ -19,14 +19,13 @@ public sealed class SignInTests(ServerFixture fx) : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public async Task Registration_remembers_cloud_id_and_country_and_a_start_without_them_keeps_both()
+    public async Task Registration_remembers_the_country_and_the_cloud_id_is_the_one_the_exchange_proved()
     {
-        string cloud = ServerFixture.NewCloudId();
-        var player = await fx.NewPlayer(cloud);
+        var player = await fx.NewPlayer();
         await fx.Post("sign/sign", $$"""{"app":"vornishg","os":"and","AppVersion":59,"uuid":"{{player.Uuid}}","token":"","cloudid":""}""");
 
         var device = fx.Server.Context.Accounts.Devices.Find(player.Uuid)!;
-        Assert.Equal((cloud, "KR"), (device.CloudId, device.Country));
+        Assert.Equal((player.CloudId, "KR"), (device.CloudId, device.Country));
     }
 
     [Fact]
@@ -88,12 +87,12 @@ public sealed class SignInTests(ServerFixture fx) : IClassFixture<ServerFixture>
 
     public static TheoryData<string> ConfirmingCalls => new() { "sign-in", "server token", "nickname", "ranking" };
 
-    private Task<Answer> Present(string call, string uuid, string token) => call switch
+    private async Task<Answer> Present(string call, string uuid, string token) => call switch
     {
-        "sign-in" => fx.SignIn(uuid, token),
-        "server token" => fx.Get($"profiles/auth?uuid={uuid}&token={token}&version=1.0&os=and&auth=4%2F0AbCdEfGhIjK"),
-        "nickname" => fx.Post("profiles/nick", $$"""{"uuid":"{{uuid}}","nick":"N{{uuid[..8]}}","token":"{{token}}"}"""),
-        _ => fx.Post("ranking/ranking2", $$"""{"uuid":"{{uuid}}","locale":"KR","appversion":59,"scores":{"TotalRanking":1},"info":[],"token":"{{token}}"}"""),
+        "sign-in" => await fx.SignIn(uuid, token),
+        "server token" => await fx.Exchange(uuid, token, await fx.AuthCode(GsPlayer.New())),
+        "nickname" => await fx.Post("profiles/nick", $$"""{"uuid":"{{uuid}}","nick":"N{{uuid[..8]}}","token":"{{token}}"}"""),
+        _ => await fx.Post("ranking/ranking2", $$"""{"uuid":"{{uuid}}","locale":"KR","appversion":59,"scores":{"TotalRanking":1},"info":[],"token":"{{token}}"}"""),
     };
 
     [Theory]
@@ -122,29 +121,28 @@ public sealed class SignInTests(ServerFixture fx) : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public async Task Registering_a_uuid_that_holds_a_token_changes_nothing_but_a_new_one_still_takes_cloud_id_and_country()
+    public async Task Registering_a_uuid_that_holds_a_token_changes_nothing_and_no_claimed_cloud_id_binds()
     {
-        string theirs = ServerFixture.NewCloudId();
-        var player = await fx.NewPlayer(theirs);
+        var player = await fx.NewPlayer();
         string unconfirmed = await fx.Register("");
         await fx.SignIn(unconfirmed, "");
         string fresh = await fx.Register("");
 
-        string mine = ServerFixture.NewCloudId();
+        string claimed = ServerFixture.NewCloudId();
         foreach (string uuid in new[] { player.Uuid, unconfirmed, fresh })
         {
-            var answer = await fx.Post("sign/sign", $$"""{"app":"vornishg","os":"and","AppVersion":59,"uuid":"{{uuid}}","token":"","cloudid":"{{mine}}","country":"US"}""");
+            var answer = await fx.Post("sign/sign", $$"""{"app":"vornishg","os":"and","AppVersion":59,"uuid":"{{uuid}}","token":"","cloudid":"{{claimed}}","country":"US"}""");
             Assert.Equal((0, uuid), (answer.Result, answer.Body.GetProperty("uuid").GetString()));
         }
 
         var devices = fx.Server.Context.Accounts.Devices;
-        Assert.Equal((theirs, "KR"), (devices.Find(player.Uuid)!.CloudId, devices.Find(player.Uuid)!.Country));
+        Assert.Equal((player.CloudId, "KR"), (devices.Find(player.Uuid)!.CloudId, devices.Find(player.Uuid)!.Country));
         Assert.Equal(((string?)null, "KR"), (devices.Find(unconfirmed)!.CloudId, devices.Find(unconfirmed)!.Country));
-        Assert.Equal((mine, "US"), (devices.Find(fresh)!.CloudId, devices.Find(fresh)!.Country));
+        Assert.Equal(((string?)null, "US"), (devices.Find(fresh)!.CloudId, devices.Find(fresh)!.Country));
 
-        // The sign-in under the token is where a device moves to another cloud account.
-        await fx.SignIn(player.Uuid, player.Token, mine);
-        Assert.Equal(mine, devices.Find(player.Uuid)!.CloudId);
+        // Nor does the sign-in under the token: only the exchange moves a device to another cloud account.
+        await fx.SignIn(player.Uuid, player.Token, claimed);
+        Assert.Equal(player.CloudId, devices.Find(player.Uuid)!.CloudId);
     }
 
     [Fact]
@@ -188,19 +186,36 @@ public sealed class SignInTests(ServerFixture fx) : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public async Task Server_token_exchange_needs_the_confirm_token_and_a_real_looking_code()
+    public async Task Server_token_exchange_needs_the_confirm_token_and_a_code_the_game_services_issued_once()
     {
         var player = await fx.NewPlayer();
+        var gs = player.Gs!;
 
-        var good = await fx.Get($"/prod//profiles/auth?uuid={player.Uuid}&token={player.Token}&version=1.0&os=and&auth=4%2F0AbCdEfGhIjK");
+        var good = await fx.Exchange(player.Uuid, player.Token, await fx.AuthCode(gs));
         Assert.Equal(0, good.Result);
         Assert.Matches("^[0-9a-f]{64}$", good.Body.GetProperty("token").GetString());
 
-        var wrongToken = await fx.Get($"profiles/auth?uuid={player.Uuid}&token=nope&version=1.0&os=and&auth=4%2F0AbCdEfGhIjK");
-        Assert.Equal(-4, wrongToken.Result);
+        string code = await fx.AuthCode(gs);
+        Assert.Matches("^4/[0-9a-f]{48}$", code);
+        Assert.Equal(-4, (await fx.Exchange(player.Uuid, "nope", code)).Result);
+        Assert.Equal(0, (await fx.Exchange(player.Uuid, player.Token, code)).Result);
+        Assert.Equal(-1, (await fx.Exchange(player.Uuid, player.Token, code)).Result); // used up
 
-        var shortCode = await fx.Get($"profiles/auth?uuid={player.Uuid}&token={player.Token}&version=1.0&os=and&auth=12345678");
-        Assert.Equal(-1, shortCode.Result);
+        var shortCode = await fx.Exchange(player.Uuid, player.Token, "12345678");
+        Assert.Equal((HttpStatusCode.BadRequest, -1), (shortCode.Status, shortCode.Result));
+        Assert.Equal(-1, (await fx.Exchange(player.Uuid, player.Token, "4/0AbCdEfGhIjKlMnOpQrStUvWxYz")).Result);
+
+        // A code waits for its exchange only so long.
+        string late = await fx.AuthCode(gs);
+        using (var connection = fx.Server.Context.Database.Connect())
+        using (var age = connection.CreateCommand())
+        {
+            age.CommandText = "UPDATE gs_auth_codes SET issued_at = issued_at - $age";
+            age.Parameters.AddWithValue("$age", fx.Server.Settings.AuthCodeLifetimeSeconds);
+            age.ExecuteNonQuery();
+        }
+
+        Assert.Equal(-1, (await fx.Exchange(player.Uuid, player.Token, late)).Result);
     }
 }
 

@@ -48,6 +48,21 @@ public sealed class NativePluginTests : IDisposable
     }
 
     [Fact]
+    public void Permissions_can_be_refused_all_or_one_by_one()
+    {
+        var plugin = NativePlugin.For(_world);
+        var context = plugin.ApplicationContext;
+        Assert.Equal(true, plugin.CallStatic("CheckPermission", context, "android.permission.CAMERA"));
+        plugin.Settings.RefusedPermissions.Add("android.permission.CAMERA");
+        Assert.Equal(false, plugin.CallStatic("CheckPermission", context, "android.permission.CAMERA"));
+        Assert.Equal(true, plugin.CallStatic("CheckPermission", context, "android.permission.GET_ACCOUNTS"));
+        plugin.Settings.GrantPermissions = false;
+        Assert.Equal(false, plugin.CallStatic("CheckPermission", context, "android.permission.GET_ACCOUNTS"));
+        plugin.CallStatic("RequestPermission", context, new List<object?> { "android.permission.GET_ACCOUNTS" }, "QMUtil", "PermissionCallback");
+        Assert.Equal(["android.permission.GET_ACCOUNTS"], Assert.Single(plugin.PermissionRequests));
+    }
+
+    [Fact]
     public void The_plug_in_s_thread_is_the_start_of_the_next_frame()
     {
         var plugin = NativePlugin.For(_world);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using StbImageSharp;
 using Vornish.Engine;
+using Vornish.Engine.Demo;
 using Xunit.Abstractions;
 
 namespace Vornish.Window.Tests;

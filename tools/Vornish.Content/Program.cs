@@ -1,4 +1,5 @@
 using System.Reflection;
+using Vornish.CommandLine;
 using Vornish.Content.Shared;
 
 namespace Vornish.Content;
@@ -7,12 +8,38 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var command = args.Length > 0 ? args[0] : "help";
-        var repoRoot = FullPath(Option(args, "--repo")) ?? FindRepoRoot();
-        var givenOut = FullPath(Option(args, "--out"));
+        string? repo = null, output = null, only = null;
+        // the options of the modules' own commands, passed on to them as "--name VALUE"
+        var forwarded = new List<string>();
+        var cli = new CommandLineParser("vornish-content", "vornish-content COMMAND [options]")
+            .Positional("COMMAND", "build, check, " + string.Join(", ", Modules().OfType<ICommandModule>().SelectMany(m => m.Commands)) + " or help")
+            .Text("--out", "DIR", "the content output (build, check: default artifacts/content); art-gallery: the PNG to write", v => output = v, "a path")
+            .Text("--repo", "DIR", "the repository (default: found from the tool's folder)", v => repo = v, "a folder")
+            .Text("--only", "MODULE", "build or check one module", v => only = v, "a module name")
+            .Text("--sources", "DIR", "art: the icon sets to draw from", v => forwarded.AddRange(["--sources", v]), "a folder")
+            .Text("--atlas", "NAME", "art, art-gallery: one atlas only", v => forwarded.AddRange(["--atlas", v]), "an atlas name")
+            .Float("--scale", "N", "art-gallery: the pictures' scale", v => forwarded.AddRange(["--scale", v.ToString(System.Globalization.CultureInfo.InvariantCulture)]), 0, 64)
+            .Note("modules: " + string.Join(", ", Modules().Select(m => m.Name)));
+        var parsed = cli.Parse(args);
+        if (parsed.Positionals.Count > 1)
+        {
+            parsed.Errors.Add($"one command at a time, not also '{CommandLineParser.Printable(parsed.Positionals[1])}'");
+        }
+        var command = parsed.Positionals.Count > 0 ? parsed.Positionals[0] : "help";
+        parsed.Help |= command == "help";
+        if (cli.Finish(parsed) is { } code)
+        {
+            return code;
+        }
+        var repoRoot = FullPath(repo) ?? FindRepoRoot();
+        var givenOut = FullPath(output);
         var outputDir = givenOut ?? Path.Combine(repoRoot, "artifacts", "content");
-        var only = Option(args, "--only");
         var modules = Modules().Where(m => only is null || m.Name == only).ToList();
+        if (modules.Count == 0)
+        {
+            Console.Error.WriteLine(cli.ErrorLine($"unknown module '{CommandLineParser.Printable(only!)}'"));
+            return CommandLineParser.UsageError;
+        }
 
         switch (command)
         {
@@ -24,19 +51,18 @@ public static class Program
                 return 0;
             case "check":
                 return givenOut is null ? CheckFresh(modules, repoRoot) : Check(modules, repoRoot, givenOut);
-            case "help":
-            case "--help":
-                Console.WriteLine("usage: Vornish.Content build|check [--out DIR] [--repo DIR] [--only MODULE]");
-                Console.WriteLine("modules: " + string.Join(", ", modules.Select(m => m.Name)));
-                return 0;
             default:
-                var module = modules.OfType<ICommandModule>().FirstOrDefault(m => m.Commands.Contains(command));
+                var module = Modules().OfType<ICommandModule>().FirstOrDefault(m => m.Commands.Contains(command));
                 if (module is not null)
                 {
-                    return module.Run(command, args.Skip(1).ToArray(), new BuildContext(repoRoot, outputDir));
+                    if (output is not null)
+                    {
+                        forwarded.AddRange(["--out", output]);
+                    }
+                    return module.Run(command, [.. forwarded], new BuildContext(repoRoot, outputDir));
                 }
-                Console.Error.WriteLine($"unknown command '{command}'");
-                return 2;
+                Console.Error.WriteLine(cli.ErrorLine($"unknown command '{CommandLineParser.Printable(command)}'"));
+                return CommandLineParser.UsageError;
         }
     }
 
@@ -91,12 +117,6 @@ public static class Program
             .Select(t => (IContentModule)Activator.CreateInstance(t)!)
             .OrderBy(m => m.Order).ThenBy(m => m.Name, StringComparer.Ordinal)
             .ToList();
-
-    private static string? Option(string[] args, string name)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
 
     private static string? FullPath(string? path) => path is null ? null : Path.GetFullPath(path);
 

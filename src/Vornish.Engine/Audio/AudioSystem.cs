@@ -3,7 +3,11 @@ namespace Vornish.Engine;
 /// <summary>
 /// The game's audio: pools of short effects with a fixed number of concurrent voices, and
 /// long-lived tracks (music) that loop, pause, rewind and change volume. Files are found in the
-/// asset store under "Sound/" and decoded at load.
+/// asset store under "Sound/". A system with a main-thread queue (a world's) decodes them off the
+/// frame, one after another in the order they were loaded, and takes each result on the main
+/// thread; an effect played, or a track's state read, before its decode has arrived is decoded
+/// (or waited for) right there. A track asked to play before then counts as playing from that
+/// moment and is heard from its start once decoded. Without a queue, files decode at load.
 /// <para>
 /// This class is also the silent backend: it keeps every piece of playing state itself (what
 /// plays, loops, at which volume, and for how long, measured on the world's real-time clock), so
@@ -25,19 +29,31 @@ public sealed class AudioSystem : IDisposable
     private readonly List<SoundData> _sounds = [];
     private readonly Dictionary<int, Track> _tracks = [];
     private readonly List<EffectPool> _pools = [];
+    private readonly BackgroundDecoder? _decoder;
     private IAudioDevice? _device;
     private int _nextTrackId = 1;
 
     /// <param name="realSeconds">Real seconds since some start; clips run on this clock.</param>
-    public AudioSystem(AssetStore assets, Func<double> realSeconds)
+    /// <param name="handOver">Where decoded sounds are handed to the main thread; none decodes at load.</param>
+    public AudioSystem(AssetStore assets, Func<double> realSeconds, MainThreadQueue? handOver = null)
     {
         _assets = assets;
         _now = realSeconds;
+        if (handOver is not null)
+        {
+            _decoder = new BackgroundDecoder(handOver, Decode, Land);
+        }
     }
 
-    public AudioSystem(AssetStore assets, Clock clock) : this(assets, () => clock.Source.RealSeconds)
+    public AudioSystem(AssetStore assets, Clock clock, MainThreadQueue? handOver = null) : this(assets, () => clock.Source.RealSeconds, handOver)
     {
     }
+
+    /// <summary>Sounds loaded whose decode has not started yet.</summary>
+    public int DecodesWaiting => _decoder?.Waiting ?? 0;
+
+    /// <summary>Loaded sounds not decoded yet, or decoded and not yet taken on the main thread.</summary>
+    public int SoundsPending => _sounds.Count(static s => s.Decode != DecodeState.None);
 
     public bool HasDevice => _device is not null;
 
@@ -59,7 +75,8 @@ public sealed class AudioSystem : IDisposable
         _device = device;
         foreach (var s in _sounds)
         {
-            if (s.AssetPath is not null && !s.Broken)
+            // those still being decoded go to the device when they arrive
+            if (s.AssetPath is not null && !s.Broken && s.Decode == DecodeState.None)
             {
                 var clip = TryDecode(s.FileName, s.AssetPath);
                 if (clip is not null)
@@ -102,7 +119,11 @@ public sealed class AudioSystem : IDisposable
         }
     }
 
-    public void Dispose() => DetachDevice();
+    public void Dispose()
+    {
+        _decoder?.Stop();
+        DetachDevice();
+    }
 
     /// <summary>Runs a device call; a failure is logged once and the device is dropped.</summary>
     internal void Guard(Action call)
@@ -198,37 +219,92 @@ public sealed class AudioSystem : IDisposable
             s.Broken = true;
             return s;
         }
-        var clip = TryDecode(s.FileName, s.AssetPath);
-        if (clip is null)
+        if (_decoder is not null)
         {
-            s.Broken = true;
+            _decoder.Enqueue(s);
             return s;
+        }
+        Apply(s, Decode(s));
+        return s;
+    }
+
+    /// <summary>Makes sure a loaded sound is decoded and taken (main thread); at once when it already is.</summary>
+    internal void Ready(SoundData s)
+    {
+        if (s.Decode != DecodeState.None)
+        {
+            _decoder?.Finish(s);
+        }
+    }
+
+    // Any thread: reads and decodes, and says what to log instead of logging.
+    private DecodedSound Decode(SoundData s)
+    {
+        var assetPath = s.AssetPath!;
+        try
+        {
+            var bytes = _assets.LoadBytes(assetPath);
+            return bytes is null
+                ? new DecodedSound(null, $"sound '{s.FileName}' unreadable; it plays silence")
+                : new DecodedSound(AudioDecoder.Decode(bytes), null);
+        }
+        catch (InvalidDataException e)
+        {
+            return new DecodedSound(null, $"sound '{s.FileName}' ({assetPath}) cannot be decoded: {e.Message}; it plays silence");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return new DecodedSound(null, $"sound '{s.FileName}' ({assetPath}) could not be read ({e.GetType().Name}: {e.Message}); it plays silence");
+        }
+    }
+
+    // The main thread takes a finished decode: its length, its upload, and a track waiting to sound.
+    private void Land(SoundData s)
+    {
+        if (s.Decode != DecodeState.Decoded)
+        {
+            return;
+        }
+        var result = s.Result;
+        s.Result = default;
+        s.Decode = DecodeState.None;
+        if (s.Unloaded)
+        {
+            return;
+        }
+        Apply(s, result);
+        foreach (var t in _tracks.Values)
+        {
+            if (t.Sound == s)
+            {
+                t.SoundReady();
+            }
+        }
+    }
+
+    private void Apply(SoundData s, DecodedSound result)
+    {
+        if (result.Clip is not { } clip)
+        {
+            WarnOnce(s.FileName, result.Warning ?? $"sound '{s.FileName}' cannot be decoded; it plays silence");
+            s.Broken = true;
+            return;
         }
         s.Duration = clip.Duration;
         if (_device is not null)
         {
             Upload(s, clip);
         }
-        return s;
     }
 
     private AudioClip? TryDecode(string fileName, string assetPath)
     {
-        var bytes = _assets.LoadBytes(assetPath);
-        if (bytes is null)
+        var result = Decode(new SoundData(fileName) { AssetPath = assetPath });
+        if (result.Clip is null)
         {
-            WarnOnce(fileName, $"sound '{fileName}' unreadable; it plays silence");
-            return null;
+            WarnOnce(fileName, result.Warning!);
         }
-        try
-        {
-            return AudioDecoder.Decode(bytes);
-        }
-        catch (InvalidDataException e)
-        {
-            WarnOnce(fileName, $"sound '{fileName}' ({assetPath}) cannot be decoded: {e.Message}; it plays silence");
-            return null;
-        }
+        return result.Clip;
     }
 
     private void Upload(SoundData s, AudioClip clip)
@@ -250,6 +326,7 @@ public sealed class AudioSystem : IDisposable
 
     internal void Unload(SoundData s)
     {
+        s.Unloaded = true;
         if (s.Device is not null)
         {
             var dev = s.Device;
@@ -339,6 +416,7 @@ public sealed class AudioSystem : IDisposable
     {
         if (_tracks.TryGetValue(id, out var t))
         {
+            Ready(t.Sound);
             t.Seek(seconds);
         }
     }
@@ -374,10 +452,19 @@ public sealed class AudioSystem : IDisposable
     }
 
     /// <summary>What a track is doing now, or null for an unknown id.</summary>
-    public MusicInfo? GetMusic(int id) => _tracks.TryGetValue(id, out var t) ? t.Info() : null;
+    /// <remarks>Its length is part of the answer: a track still being decoded is decoded first.</remarks>
+    public MusicInfo? GetMusic(int id)
+    {
+        if (!_tracks.TryGetValue(id, out var t))
+        {
+            return null;
+        }
+        Ready(t.Sound);
+        return t.Info();
+    }
 
-    /// <summary>Every loaded track, in load order.</summary>
-    public IReadOnlyList<MusicInfo> Music => _tracks.Values.OrderBy(t => t.Id).Select(t => t.Info()).ToList();
+    /// <summary>Every loaded track, in load order (decoded first, as <see cref="GetMusic"/>).</summary>
+    public IReadOnlyList<MusicInfo> Music => _tracks.Values.OrderBy(t => t.Id).Select(t => GetMusic(t.Id)!).ToList();
 }
 
 /// <summary>A loaded sound file as the system knows it.</summary>
@@ -394,6 +481,18 @@ internal sealed class SoundData(string fileName)
     public double Duration { get; set; }
 
     public IDeviceSound? Device { get; set; }
+
+    /// <summary>Where its decode stands; <see cref="DecodeState.None"/> once taken (or never to be).</summary>
+    public DecodeState Decode { get; set; }
+
+    /// <summary>The finished decode, between the decoder and the main thread.</summary>
+    public DecodedSound Result { get; set; }
+
+    /// <summary>Unloaded while it was being decoded: its result is dropped.</summary>
+    public bool Unloaded { get; set; }
+
+    /// <summary>Not decoded and taken yet: its length is not known.</summary>
+    public bool Pending => Decode != DecodeState.None;
 }
 
 /// <summary>A track's state as seen from outside.</summary>

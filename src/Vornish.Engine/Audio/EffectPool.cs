@@ -1,7 +1,8 @@
 namespace Vornish.Engine;
 
 /// <summary>
-/// Short effects loaded once and played from memory, at most <see cref="MaxStreams"/> at a time.
+/// Short effects loaded once and played from memory, at most <see cref="MaxStreams"/> at a time
+/// (decoded off the frame in a world; see <see cref="AudioSystem"/>).
 /// A play while every voice is busy takes over the voice that started longest ago, as a phone's
 /// sound pool does with streams of equal priority. Ids are positive; 0 means "nothing".
 /// </summary>
@@ -40,7 +41,13 @@ public sealed class EffectPool
     /// <summary>Starts an effect once at a volume (0 to 1); returns its stream id, or 0 when nothing sounds.</summary>
     public int Play(int effectId, float volume)
     {
-        if (IsReleased || !_effects.TryGetValue(effectId, out var sound) || sound.Duration <= 0)
+        if (IsReleased || !_effects.TryGetValue(effectId, out var sound))
+        {
+            return 0;
+        }
+        // its first play: decoded now if the background has not got to it yet
+        _system.Ready(sound);
+        if (sound.Duration <= 0)
         {
             return 0;
         }

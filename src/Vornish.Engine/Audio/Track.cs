@@ -31,6 +31,11 @@ internal sealed class Track(AudioSystem system, int id, SoundData sound)
         get
         {
             var d = Sound.Duration;
+            if (Sound.Pending)
+            {
+                // its length is not known yet
+                return _running ? _offset + Elapsed : _offset;
+            }
             if (!_running)
             {
                 return Math.Min(_offset, d);
@@ -40,7 +45,8 @@ internal sealed class Track(AudioSystem system, int id, SoundData sound)
         }
     }
 
-    public bool IsPlaying => _running && Sound.Duration > 0 && (Looping || _offset + Elapsed < Sound.Duration);
+    /// <summary>Running and not past its end; a track whose sound is still being decoded plays once it is.</summary>
+    public bool IsPlaying => _running && (Sound.Pending || (Sound.Duration > 0 && (Looping || _offset + Elapsed < Sound.Duration)));
 
     public void SetLooping(bool looping)
     {
@@ -84,13 +90,31 @@ internal sealed class Track(AudioSystem system, int id, SoundData sound)
         {
             return;
         }
-        if (_running || _offset >= Sound.Duration)
+        if (_running || Sound.Pending || _offset >= Sound.Duration)
         {
-            // ran to its end: a new play starts over
+            // ran to its end (or never sounded yet): a new play starts over
             _offset = 0;
         }
         _running = true;
         _startedAt = system.Now;
+        PlayDeviceVoice();
+    }
+
+    /// <summary>
+    /// The sound has just been decoded: a track playing meanwhile is heard now, from the clip's
+    /// start (a device voice always begins there); its tracked position keeps running from the
+    /// play, so that what it reports does not depend on how long the decode took.
+    /// </summary>
+    public void SoundReady()
+    {
+        if (IsPlaying && DeviceVoice is null)
+        {
+            PlayDeviceVoice();
+        }
+    }
+
+    private void PlayDeviceVoice()
+    {
         if (DeviceVoice is null && Sound.Device is not null)
         {
             DeviceVoice = system.CreateVoice(Sound, Looping);

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Vornish.Engine;
 
 /// <summary>
@@ -6,9 +8,22 @@ namespace Vornish.Engine;
 /// </summary>
 public sealed class HeadlessHost(World world, float dt = 1f / 60f)
 {
+    private long _lastStep = Stopwatch.GetTimestamp();
+
     public World World { get; } = world;
 
     public float Dt { get; } = dt;
+
+    /// <summary>
+    /// While an HTTP transfer is in flight, each frame takes at least its delta of real time, so
+    /// that a time-out counted in frame time (5 s for a request) is not spent in a few real
+    /// milliseconds before the reply can come. The game's --headless run sets it; tests that
+    /// script their replies leave it off.
+    /// </summary>
+    public bool PaceTransfers { get; init; }
+
+    /// <summary>Frames that waited for real time (for tests and the curious).</summary>
+    public long PacedFrames { get; private set; }
 
     /// <summary>Runs up to <paramref name="frames"/> frames (fewer if the game quits); returns the frames run.</summary>
     public int Run(int frames)
@@ -23,11 +38,39 @@ public sealed class HeadlessHost(World world, float dt = 1f / 60f)
 
     public void StepOne()
     {
+        if (PaceTransfers && World.Platform.Http.InFlight > 0)
+        {
+            WaitForRealTime();
+        }
+        _lastStep = Stopwatch.GetTimestamp();
         if (World.Clock.Source is ManualTimeSource manual)
         {
             manual.Advance(Dt);
         }
         World.Step(Dt);
+    }
+
+    private void WaitForRealTime()
+    {
+        var due = _lastStep + (long)(Dt * Stopwatch.Frequency);
+        var waited = false;
+        for (var now = Stopwatch.GetTimestamp(); now < due; now = Stopwatch.GetTimestamp())
+        {
+            waited = true;
+            var ms = (int)((due - now) * 1000 / Stopwatch.Frequency);
+            if (ms >= 1)
+            {
+                Thread.Sleep(ms);
+            }
+            else
+            {
+                Thread.Yield();
+            }
+        }
+        if (waited)
+        {
+            PacedFrames++;
+        }
     }
 
     /// <summary>Steps until the condition holds or <paramref name="maxFrames"/> pass; true when it held.</summary>

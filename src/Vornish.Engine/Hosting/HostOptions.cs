@@ -1,10 +1,13 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Globalization;
+using Vornish.CommandLine;
 
 namespace Vornish.Engine;
 
-/// <summary>The command line shared by both hosts.</summary>
-public sealed class HostOptions
+/// <summary>
+/// The command line of the hosts. A game adds its own options by deriving from this class and
+/// declaring them in <see cref="Declare"/>; the usage is made from the declarations.
+/// </summary>
+public class HostOptions
 {
     public bool Headless { get; set; }
 
@@ -16,132 +19,89 @@ public sealed class HostOptions
 
     public string? DataDir { get; set; }
 
-    public string? ServerUrl { get; set; }
-
     public string? ScreenshotFile { get; set; }
 
     public int? Seed { get; set; }
 
-    /// <summary>The country the phone would report, in place of the system region (two letters).</summary>
-    public string? Country { get; set; }
-
     /// <summary>The first scene to load, when the game lets one be chosen.</summary>
     public string? Scene { get; set; }
 
+    /// <summary>The console shows every log line, not only warnings and errors.</summary>
+    public bool Verbose { get; set; }
+
     public bool Help { get; set; }
 
+    /// <summary>What is wrong with the command line, in the order met; the first is the one printed.</summary>
     public List<string> Errors { get; } = [];
 
-    public const string Usage = """
-        usage: Vornish [options]
-          --headless           run without a window, as fast as possible
-          --frames N           run N frames, then quit (required with --headless)
-          --dt S               headless frame delta in seconds (default 0.016667)
-          --data-dir DIR       where preferences and saves live (default: the user's data folder)
-          --server URL         use a running server instead of the embedded one
-          --screenshot FILE    window host: save frame N as a PNG, then quit
-          --seed N             seed the random source
-          --country CC         report this country instead of the system region (e.g. KR)
-          --scene NAME         start in another scene (development)
-          --help               this text
-        """;
+    /// <summary>The name the one-line errors start with.</summary>
+    public string Program { get; private set; } = "game";
 
-    public static HostOptions Parse(IReadOnlyList<string> args)
+    /// <summary>The usage text, made from the declared options (ends with a line break).</summary>
+    public string Usage { get; private set; } = "";
+
+    /// <summary>"PROGRAM: ERROR (see --help)" for the first error, or null when there is none.</summary>
+    public string? ErrorLine => Errors.Count == 0 ? null : CommandLineParser.ErrorLine(Program, Errors[0]);
+
+    /// <summary>The exit code of a command line that cannot be used.</summary>
+    public const int UsageError = CommandLineParser.UsageError;
+
+    public static HostOptions Parse(IReadOnlyList<string> args) => Parse<HostOptions>(args);
+
+    /// <summary>Reads a command line into the options of <typeparamref name="T"/>.</summary>
+    public static T Parse<T>(IReadOnlyList<string> args, string program = "game") where T : HostOptions, new()
     {
-        var o = new HostOptions();
-        for (var i = 0; i < args.Count; i++)
+        var o = new T { Program = program };
+        var cli = new CommandLineParser(program, program + " [options]");
+        o.Declare(cli);
+        var result = cli.Parse(args);
+        o.Help = result.Help;
+        o.Errors.AddRange(result.Errors);
+        if (o.Errors.Count == 0)
         {
-            var a = args[i];
-            string? Value()
-            {
-                if (i + 1 >= args.Count)
-                {
-                    o.Errors.Add($"{a} needs a value");
-                    return null;
-                }
-                return args[++i];
-            }
-            switch (a)
-            {
-                case "--headless":
-                    o.Headless = true;
-                    break;
-                case "--frames":
-                    if (int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0)
-                    {
-                        o.Frames = n;
-                    }
-                    else
-                    {
-                        o.Errors.Add("--frames needs a whole number >= 0");
-                    }
-                    break;
-                case "--dt":
-                    if (float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) && dt > 0 && dt <= 1)
-                    {
-                        o.Dt = dt;
-                    }
-                    else
-                    {
-                        o.Errors.Add("--dt needs seconds in (0, 1]");
-                    }
-                    break;
-                case "--data-dir":
-                    o.DataDir = Value();
-                    break;
-                case "--server":
-                    o.ServerUrl = Value();
-                    break;
-                case "--screenshot":
-                    o.ScreenshotFile = Value();
-                    break;
-                case "--seed":
-                    if (int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                    {
-                        o.Seed = seed;
-                    }
-                    else
-                    {
-                        o.Errors.Add("--seed needs a whole number");
-                    }
-                    break;
-                case "--country":
-                    o.Country = Value();
-                    break;
-                case "--scene":
-                    o.Scene = Value();
-                    break;
-                case "--help":
-                case "-h":
-                    o.Help = true;
-                    break;
-                default:
-                    o.Errors.Add($"unknown option '{a}'");
-                    break;
-            }
+            o.Check();
         }
-        if (o.Headless && o.Frames == 0)
-        {
-            o.Errors.Add("--headless needs --frames N");
-        }
-        if (o.ScreenshotFile is not null && o.Headless)
-        {
-            o.Errors.Add("--screenshot needs the window host");
-        }
+        o.Usage = cli.Usage;
         return o;
+    }
+
+    /// <summary>The hosts' options; a game's override adds its own after calling this.</summary>
+    protected virtual void Declare(CommandLineParser cli)
+    {
+        cli.Flag("--headless", "run without a window, as fast as possible", () => Headless = true)
+            .Int("--frames", "N", "run N frames, then quit (required with --headless)", n => Frames = n, min: 0)
+            .Float("--dt", "S", "headless frame delta in seconds (default 0.016667)", dt => Dt = dt, 0, 1, "seconds")
+            .Text("--data-dir", "DIR", "where preferences, saves and the log live (default: the user's data folder)", v => DataDir = v, "a folder")
+            .Text("--screenshot", "FILE", "window host: save frame N as a PNG, then quit", v => ScreenshotFile = v, "a file name")
+            .Int("--seed", "N", "seed the random source", n => Seed = n)
+            .Text("--scene", "NAME", "start in another scene (development)", v => Scene = v, "a scene name")
+            .Flag("--verbose", "show every log line on the console, not only warnings and errors", () => Verbose = true);
+    }
+
+    /// <summary>Rules between options, once each has been read; adds to <see cref="Errors"/>.</summary>
+    protected virtual void Check()
+    {
+        if (Headless && Frames == 0)
+        {
+            Errors.Add("--headless needs --frames N");
+        }
+        if (ScreenshotFile is not null && Headless)
+        {
+            Errors.Add("--screenshot needs the window host");
+        }
     }
 
     /// <summary>
     /// Resolves the data folder, makes it and checks that files can be written in it, so a bad
     /// --data-dir ends the start with one clear line instead of failing at the first save.
     /// </summary>
-    public bool TryPrepareDataDir([NotNullWhen(true)] out string? dataDir, [NotNullWhen(false)] out string? error, string appName = "Vornish")
+    public bool TryPrepareDataDir([NotNullWhen(true)] out string? dataDir, [NotNullWhen(false)] out string? error, string? appFolder = null)
     {
         dataDir = null;
         string? dir = null;
         try
         {
-            dir = ResolveDataDir(appName);
+            dir = ResolveDataDir(appFolder);
             Directory.CreateDirectory(dir);
             var probe = Path.Combine(dir, ".write-test-" + Guid.NewGuid().ToString("N"));
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
@@ -160,27 +120,25 @@ public sealed class HostOptions
     }
 
     /// <summary>Text from the command line or the system, safe to print on one line.</summary>
-    internal static string Printable(string text) =>
-        string.Create(text.Length, text, static (span, t) =>
-        {
-            for (var i = 0; i < t.Length; i++)
-            {
-                span[i] = char.IsControl(t[i]) ? '?' : t[i];
-            }
-        });
+    internal static string Printable(string text) => CommandLineParser.Printable(text);
 
-    /// <summary>The user's data folder for the game, unless --data-dir gave one.</summary>
-    public string ResolveDataDir(string appName = "Vornish")
+    /// <summary>
+    /// The data folder: --data-dir, or <paramref name="appFolder"/> (by default the game's
+    /// <see cref="EngineSettings.AppFolder"/>) in the user's data folder.
+    /// </summary>
+    public string ResolveDataDir(string? appFolder = null)
     {
         if (!string.IsNullOrEmpty(DataDir))
         {
             return Path.GetFullPath(DataDir);
         }
+        appFolder ??= EngineSettings.Current?.AppFolder
+            ?? throw new InvalidOperationException("no --data-dir, and no game's settings name the data folder");
         var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         if (string.IsNullOrEmpty(baseDir))
         {
             baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
-        return Path.Combine(baseDir, appName);
+        return Path.Combine(baseDir, appFolder);
     }
 }

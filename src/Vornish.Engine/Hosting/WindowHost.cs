@@ -6,14 +6,15 @@ using Microsoft.Xna.Framework.Input;
 namespace Vornish.Engine;
 
 /// <summary>
-/// The window host: MonoGame's loop at 60 frames a second, the 720 x 1280 layout scaled to fit
-/// a resizable window, the mouse as the finger, Escape as the back key. Minimising pauses,
-/// restoring resumes, closing quits.
+/// The window host: MonoGame's loop at 60 frames a second, the game's layout scaled to fit a
+/// resizable window, the mouse as the finger, Escape as the back key. Minimising pauses,
+/// restoring resumes, closing quits (and so do SIGTERM and SIGINT, through <see cref="Signals"/>).
 /// </summary>
 public sealed class WindowHost : Game
 {
     private readonly World _world;
     private readonly HostOptions _options;
+    private readonly float _aspect;
     private readonly GraphicsDeviceManager _graphics;
     private Renderer? _renderer;
     private KeyboardState _lastKeys;
@@ -22,23 +23,32 @@ public sealed class WindowHost : Game
     private int _framesRun;
     private bool _quitting;
 
-    public WindowHost(World world, HostOptions options)
+    /// <summary>The window's first height in pixels; its width keeps the layout's shape.</summary>
+    public const int StartHeight = 800;
+
+    /// <param name="settings">The game's settings (by default the ones in use): the title and the layout's shape.</param>
+    public WindowHost(World world, HostOptions options, EngineSettings? settings = null)
     {
         _world = world;
         _options = options;
+        settings ??= EngineSettings.Current;
+        _aspect = settings is null ? InputState.ReferenceWidth / InputState.ReferenceHeight : settings.ReferenceWidth / settings.ReferenceHeight;
         _graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = 450,
-            PreferredBackBufferHeight = 800,
+            PreferredBackBufferWidth = (int)MathF.Round(StartHeight * _aspect),
+            PreferredBackBufferHeight = StartHeight,
             SynchronizeWithVerticalRetrace = true,
         };
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
-        Window.Title = "Vornish";
+        Window.Title = settings?.Title ?? "";
         Exiting += (_, _) => _world.Quit();
     }
+
+    /// <summary>The signals that quit the game; seen here too while minimised, when no frame runs the posted quit.</summary>
+    public QuitSignals? Signals { get; init; }
 
     public Renderer? Renderer => _renderer;
 
@@ -50,13 +60,13 @@ public sealed class WindowHost : Game
 
     protected override void Initialize()
     {
-        // never taller than the screen: keep the 9:16 shape inside the display
+        // never taller than the screen: keep the layout's shape inside the display
         var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         var maxH = Math.Max(320, mode.Height - 80);
         if (_graphics.PreferredBackBufferHeight > maxH)
         {
             _graphics.PreferredBackBufferHeight = maxH;
-            _graphics.PreferredBackBufferWidth = maxH * 9 / 16;
+            _graphics.PreferredBackBufferWidth = (int)(maxH * _aspect);
         }
         _graphics.ApplyChanges();
         Window.TextInput += OnTextInput;
@@ -102,6 +112,10 @@ public sealed class WindowHost : Game
             FeedInput();
             _world.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
             _framesRun++;
+        }
+        if (_minimized && Signals is { Received: true })
+        {
+            _world.RequestQuit();
         }
         if (_world.QuitRequested && !_quitting)
         {

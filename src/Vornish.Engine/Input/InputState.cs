@@ -15,7 +15,7 @@ public readonly record struct TextInputEvent(TextInputKind Kind, string Text = "
 /// <summary>
 /// What the player did this frame. Hosts (or tests) feed raw events at any time; they take effect
 /// at the start of the next frame, so every component of a frame sees the same input.
-/// Positions are reference pixels: origin at the screen centre, x right, y up, 720 x 1280.
+/// Positions are reference pixels: origin at the screen centre, x right, y up, in the game's layout.
 /// </summary>
 public sealed class InputState
 {
@@ -29,11 +29,13 @@ public sealed class InputState
     private float _pendingWheel;
     private bool _pointerKnown;
 
-    public const float ReferenceWidth = 720f;
-    public const float ReferenceHeight = 1280f;
+    /// <summary>The layout's width in reference pixels (the game's settings, <see cref="ReferenceLayout"/>).</summary>
+    public static float ReferenceWidth => ReferenceLayout.Width;
 
-    /// <summary>Reference pixels to world units: 2 / 1280.</summary>
-    public const float WorldUnitsPerPixel = 2f / 1280f;
+    public static float ReferenceHeight => ReferenceLayout.Height;
+
+    /// <summary>Reference pixels to world units: 2 / the layout's height.</summary>
+    public static float WorldUnitsPerPixel => ReferenceLayout.WorldUnitsPerPixel;
 
     public Vector2 PointerPosition { get; private set; }
 

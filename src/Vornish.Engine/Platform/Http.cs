@@ -75,6 +75,7 @@ public sealed class HttpService : IDisposable
 {
     private readonly HttpClient _client;
     private MainThreadQueue? _queue;
+    private int _inFlight;
 
     public HttpService(HttpMessageHandler? handler = null)
     {
@@ -83,6 +84,12 @@ public sealed class HttpService : IDisposable
     }
 
     internal void Attach(MainThreadQueue queue) => _queue = queue;
+
+    /// <summary>
+    /// Transfers sent and not yet finished on the main thread (the headless host paces its frames to
+    /// real time while there are any, so that summed frame time cannot outrun a reply).
+    /// </summary>
+    public int InFlight => Volatile.Read(ref _inFlight);
 
     public HttpTransfer Post(string url, byte[] body, IEnumerable<KeyValuePair<string, string>>? headers = null)
     {
@@ -155,6 +162,7 @@ public sealed class HttpService : IDisposable
     private void Send(HttpTransfer t, HttpRequestMessage request)
     {
         var queue = _queue;
+        Interlocked.Increment(ref _inFlight);
         _ = Task.Run(async () =>
         {
             int status = 0;
@@ -186,10 +194,15 @@ public sealed class HttpService : IDisposable
             if (queue is null)
             {
                 t.Finish(status, bytes, error);
+                Interlocked.Decrement(ref _inFlight);
             }
             else
             {
-                queue.Post(() => t.Finish(status, bytes, error));
+                queue.Post(() =>
+                {
+                    t.Finish(status, bytes, error);
+                    Interlocked.Decrement(ref _inFlight);
+                });
             }
         });
     }

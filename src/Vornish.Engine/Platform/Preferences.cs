@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 
@@ -6,19 +8,57 @@ namespace Vornish.Engine;
 /// <summary>
 /// The key-value preferences store: strings and integers in one file. Writes are atomic (a
 /// temporary file, flushed to disk, renamed over the old one) and the previous version is kept
-/// beside it; when the main file cannot be read, the kept version is used.
+/// beside it; when the main file cannot be read, the kept version is used, and a file that cannot
+/// be read is moved aside rather than written over.
+/// <para>
+/// <see cref="Save"/> writes at once; <see cref="SaveInBackground"/> hands a snapshot to a single
+/// background writer that writes in order and skips snapshots a newer one has replaced, so the
+/// caller's frame pays only for the snapshot. <see cref="Flush"/> waits for it.
+/// </para>
+/// <para>
+/// A value set with a digest (<see cref="SetString(string, string, bool)"/>) is stored with the
+/// SHA-256 of its text under its own key beside it (key + ".sha256"), computed by the writer; a
+/// value whose digest does not match at load is reported by <see cref="IsDamaged"/>.
+/// </para>
+/// <para>
+/// The kept values (<see cref="SetKept"/>) live in a small file of their own, written before the
+/// preferences and never rolled back by the fall-back to the previous version: what must never go
+/// back to an older copy, such as the device's identity.
+/// </para>
 /// </summary>
 public sealed class Preferences
 {
     public const string FileName = "preferences.json";
+    public const string KeptFileName = "identity.json";
+    public const string DigestSuffix = ".sha256";
+    public const string UnreadableSuffix = ".unreadable";
 
     private readonly SortedDictionary<string, object> _values = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, string> _kept = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _digested = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _damaged = new(StringComparer.Ordinal);
+    private readonly List<string> _movedAside = [];
     private readonly string? _path;
     private bool _dirty;
 
+    // the kept values change on the main thread (version) and are written by the writer (written)
+    private long _keptVersion;
+    private long _keptWritten;
+    private string? _suspendedWhy;
+
     // false while the main file on disk is not what was loaded (it was damaged): it must not
-    // replace the kept version until a write of our own has replaced it
+    // replace the kept version until a write of our own has replaced it. Only the writer touches it.
     private bool _mainIsGood;
+
+    // the background writer: at most one snapshot waits, the newest; one writer runs at a time
+    private readonly object _gate = new();
+    private readonly object _fileLock = new();
+    private Snapshot? _next;
+    private bool _writing;
+    private long _queued;
+    private long _failedSeq;
+    private Exception? _failure;
+    private volatile bool _lastWriteFailed;
 
     /// <summary>A store kept in memory only.</summary>
     public Preferences()
@@ -30,6 +70,7 @@ public sealed class Preferences
     {
         Directory.CreateDirectory(dataDir);
         _path = System.IO.Path.Combine(dataDir, FileName);
+        KeptPath = System.IO.Path.Combine(dataDir, KeptFileName);
         Load();
     }
 
@@ -39,74 +80,274 @@ public sealed class Preferences
 
     public string? TempPath => _path is null ? null : _path + ".tmp";
 
+    /// <summary>The file of the kept values; none for an in-memory store.</summary>
+    public string? KeptPath { get; }
+
     /// <summary>Where the values came from at load: "main", "backup" or "none".</summary>
     public string LoadedFrom { get; private set; } = "none";
 
+    /// <summary>Files that could not be read at load and were moved aside, where they are now.</summary>
+    public IReadOnlyList<string> MovedAside => _movedAside;
+
+    /// <summary>True when the last background write failed (and none has succeeded since).</summary>
+    public bool LastWriteFailed => _lastWriteFailed;
+
+    /// <summary>
+    /// Called on the writer's thread right after a background write failed; the handler only hands
+    /// the news over (to the main thread) and takes it with <see cref="TakeWriteFailure"/>.
+    /// </summary>
+    public Action<Exception>? WriteFailed { get; set; }
+
     /// <summary>Test hook: runs after the temporary file is written and before it replaces the main file.</summary>
     internal Action? BeforeReplace { get; set; }
+
+    /// <summary>Test hook: flushes a written file to disk (a failing disk throws here).</summary>
+    internal Action<FileStream> FlushToDisk { get; set; } = static fs => fs.Flush(flushToDisk: true);
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) ? Text(v) ?? defaultValue : defaultValue;
+
+    // a text, or one made when first needed (by the writer, or here)
+    private static string? Text(object v) => v as string ?? (v as Lazy<string>)?.Value;
 
     public void SetInt(string key, int value)
     {
         _values[key] = value;
+        _digested.Remove(key);
+        _damaged.Remove(key);
         _dirty = true;
     }
 
+    /// <summary>Sets a text; a key stored with a digest keeps it (computed anew from the new text).</summary>
     public void SetString(string key, string value)
     {
         _values[key] = value ?? "";
+        _damaged.Remove(key);
         _dirty = true;
     }
 
-    public void DeleteKey(string key) => _dirty |= _values.Remove(key);
+    /// <summary>Sets a text, stored with (or without) the SHA-256 of its text under key + ".sha256".</summary>
+    public void SetString(string key, string value, bool keepDigest)
+    {
+        SetString(key, value);
+        if (keepDigest)
+        {
+            _digested.Add(key);
+        }
+        else
+        {
+            _digested.Remove(key);
+        }
+    }
+
+    /// <summary>
+    /// Sets a text that is made when it is first needed: by the background writer as it writes
+    /// (off the frame), or by the first read, whichever comes first; it is made once. For a large
+    /// text that the frame should not pay for. <paramref name="make"/> may run on the writer's thread.
+    /// </summary>
+    public void SetString(string key, Func<string> make, bool keepDigest)
+    {
+        _values[key] = new Lazy<string>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+        _damaged.Remove(key);
+        _dirty = true;
+        if (keepDigest)
+        {
+            _digested.Add(key);
+        }
+        else
+        {
+            _digested.Remove(key);
+        }
+    }
+
+    /// <summary>True when the value read at load does not match the digest stored beside it (damaged on disk).</summary>
+    public bool IsDamaged(string key) => _damaged.Contains(key);
+
+    /// <summary>True when the value is stored with a digest.</summary>
+    public bool HasDigest(string key) => _digested.Contains(key);
+
+    public void DeleteKey(string key)
+    {
+        _dirty |= _values.Remove(key);
+        _digested.Remove(key);
+        _damaged.Remove(key);
+    }
 
     public void DeleteAll()
     {
         _dirty |= _values.Count > 0;
         _values.Clear();
+        _digested.Clear();
+        _damaged.Clear();
     }
 
     public IEnumerable<string> Keys => _values.Keys;
 
-    /// <summary>Writes the store when it changed since the last write.</summary>
-    public void Save()
+    /// <summary>A kept value ("" when there is none).</summary>
+    public string GetKept(string key) => _kept.TryGetValue(key, out var v) ? v : "";
+
+    /// <summary>Sets a kept value; it is written with the next save, before the preferences.</summary>
+    public void SetKept(string key, string value)
     {
-        if (!_dirty || _path is null)
+        value ??= "";
+        if (_kept.TryGetValue(key, out var old) && old == value)
         {
-            _dirty = false;
             return;
         }
-        var bytes = Serialize();
-        var tmp = TempPath!;
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        BeforeReplace?.Invoke();
-        if (_mainIsGood && File.Exists(_path))
-        {
-            // keep the version being replaced; the main file stays in place until the rename
-            File.Copy(_path, BackupPath!, overwrite: true);
-        }
-        File.Move(tmp, _path, overwrite: true);
-        _mainIsGood = true;
-        _dirty = false;
+        _kept[key] = value;
+        _keptVersion++;
     }
 
     /// <summary>
-    /// <see cref="Save"/> for the host's own moments (minimise, quit): a failed write is logged and
-    /// the store stays changed, so the next save tries again. False when it failed.
+    /// From now on nothing is written, by any save or at quit: for a run that must leave the files as
+    /// they are. Logged once.
+    /// </summary>
+    public void SuspendWrites(string why)
+    {
+        if (_suspendedWhy is not null)
+        {
+            return;
+        }
+        _suspendedWhy = why;
+        Log.Warning($"preferences: nothing is written in this run ({why})");
+    }
+
+    public bool WritesSuspended => _suspendedWhy is not null;
+
+    /// <summary>
+    /// The previous version kept beside the main file, read now as a store of its own in memory; null
+    /// when there is none, it cannot be read, or it is what this store was loaded from.
+    /// </summary>
+    public Preferences? OpenPreviousVersion()
+    {
+        if (_path is null || LoadedFrom == "backup")
+        {
+            return null;
+        }
+        Read read;
+        lock (_fileLock)
+        {
+            if (!TryRead(BackupPath!, out read, out _))
+            {
+                return null;
+            }
+        }
+        var p = new Preferences();
+        p.Apply(read);
+        p.LoadedFrom = "backup";
+        return p;
+    }
+
+    /// <summary>Writes the store when it changed since the last write; waits for the background writer first. Throws when it fails.</summary>
+    public void Save()
+    {
+        Flush();
+        if (!MustWrite())
+        {
+            return;
+        }
+        var s = TakeSnapshot();
+        lock (_fileLock)
+        {
+            Write(s);
+        }
+        _dirty = false;
+        lock (_gate)
+        {
+            _keptWritten = Math.Max(_keptWritten, s.KeptVersion);
+            // what an earlier write failed to write is on disk now
+            _failure = null;
+        }
+        _lastWriteFailed = false;
+    }
+
+    // in memory there is nothing to write; while suspended the changes wait
+    private bool MustWrite()
+    {
+        if (_path is null)
+        {
+            _dirty = false;
+            return false;
+        }
+        return _suspendedWhy is null && (_dirty || KeptChanged);
+    }
+
+    private bool KeptChanged
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _keptVersion != _keptWritten;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Hands what changed to the background writer and returns at once. A failure comes later:
+    /// <see cref="WriteFailed"/>, <see cref="LastWriteFailed"/>, <see cref="TakeWriteFailure"/>.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        RestoreChangesOfAFailedWrite();
+        if (!MustWrite())
+        {
+            return;
+        }
+        var s = TakeSnapshot();
+        _dirty = false;
+        lock (_gate)
+        {
+            // the snapshot waiting is replaced: it is older and this one holds everything it had
+            // (the kept values too, until a write of them has succeeded)
+            s.Seq = ++_queued;
+            _next = s;
+            if (!_writing)
+            {
+                _writing = true;
+                ThreadPool.UnsafeQueueUserWorkItem(static p => p.RunWriter(), this, preferLocal: false);
+            }
+        }
+    }
+
+    /// <summary>Waits until the background writer has written everything handed to it.</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            while (_writing)
+            {
+                Monitor.Wait(_gate);
+            }
+        }
+        RestoreChangesOfAFailedWrite();
+    }
+
+    /// <summary>The failure of a background write not taken yet (null also once a later write has succeeded).</summary>
+    public Exception? TakeWriteFailure()
+    {
+        RestoreChangesOfAFailedWrite();
+        lock (_gate)
+        {
+            var f = _failure;
+            _failure = null;
+            return f;
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Save"/> for the host's own moments (minimise, quit): everything handed to the
+    /// writer is written first, so the latest values are on disk when it returns; a failed write is
+    /// logged and the store stays changed, so the next save tries again. False when it failed.
     /// </summary>
     public bool TrySave()
     {
         try
         {
+            // a background write that failed is written again here; its news stays for TakeWriteFailure
             Save();
             return true;
         }
@@ -117,88 +358,354 @@ public sealed class Preferences
         }
     }
 
-    private byte[] Serialize()
+    // ---- writing ------------------------------------------------------------------------------
+
+    private sealed class Snapshot
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        public required KeyValuePair<string, object>[] Values { get; init; }
+
+        public required string[] Digested { get; init; }
+
+        public KeyValuePair<string, string>[]? Kept { get; init; }
+
+        public long KeptVersion { get; init; }
+
+        public long Seq { get; set; }
+    }
+
+    // copies references only: the texts themselves are immutable
+    private Snapshot TakeSnapshot() => new()
+    {
+        Values = [.. _values],
+        Digested = [.. _digested],
+        Kept = KeptChanged ? [.. _kept] : null,
+        KeptVersion = _keptVersion,
+    };
+
+    // a failed write that nothing newer has replaced leaves its changes unwritten: the next save writes them
+    private void RestoreChangesOfAFailedWrite()
+    {
+        lock (_gate)
         {
-            w.WriteStartObject();
-            w.WriteNumber("version", 1);
-            w.WriteStartObject("values");
-            foreach (var (k, v) in _values)
+            if (_failedSeq != 0 && _failedSeq == _queued && _next is null && !_writing)
             {
-                if (v is int i)
+                _dirty = true;
+                _failedSeq = 0;
+            }
+        }
+    }
+
+    private void RunWriter()
+    {
+        while (true)
+        {
+            Snapshot s;
+            lock (_gate)
+            {
+                if (_next is null)
                 {
-                    w.WriteNumber(k, i);
+                    _writing = false;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
+                s = _next;
+                _next = null;
+            }
+            Exception? failure = null;
+            try
+            {
+                lock (_fileLock)
+                {
+                    Write(s);
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                failure = e;
+            }
+            lock (_gate)
+            {
+                if (failure is null)
+                {
+                    // a newer write carried what an earlier failed one could not write
+                    _failure = null;
+                    _lastWriteFailed = false;
+                    if (s.Kept is not null)
+                    {
+                        _keptWritten = Math.Max(_keptWritten, s.KeptVersion);
+                    }
                 }
                 else
                 {
-                    w.WriteString(k, (string)v);
+                    _failedSeq = s.Seq;
+                    _failure = failure;
+                    _lastWriteFailed = true;
                 }
             }
-            w.WriteEndObject();
-            w.WriteEndObject();
+            if (failure is not null)
+            {
+                try
+                {
+                    WriteFailed?.Invoke(failure);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // the news is still there for TakeWriteFailure
+                }
+            }
         }
-        return ms.ToArray();
+    }
+
+    // the kept values first (never rolled back), then the preferences with their previous version kept
+    private void Write(Snapshot s)
+    {
+        if (s.Kept is { } kept)
+        {
+            WriteFile(KeptPath!, Serialize(kept.Select(static p => new KeyValuePair<string, object>(p.Key, p.Value)), []), keepPrevious: false);
+        }
+        WriteFile(_path!, Serialize(s.Values, s.Digested), keepPrevious: true);
+    }
+
+    private void WriteFile(string path, ReadOnlySpan<byte> bytes, bool keepPrevious)
+    {
+        var tmp = path + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            fs.Write(bytes);
+            // a flush that fails is a write that failed: the old file stays
+            FlushToDisk(fs);
+        }
+        if (!keepPrevious)
+        {
+            File.Move(tmp, path, overwrite: true);
+            return;
+        }
+        BeforeReplace?.Invoke();
+        if (_mainIsGood && File.Exists(path))
+        {
+            // keep the version being replaced; the main file stays in place until the rename
+            File.Copy(path, BackupPath!, overwrite: true);
+        }
+        File.Move(tmp, path, overwrite: true);
+        _mainIsGood = true;
+    }
+
+    // the writer's buffers are kept from one write to the next (under _fileLock): a save of a few
+    // hundred kilobytes allocates next to nothing, so it does not bring the collector to the frame
+    private readonly ArrayBufferWriter<byte> _json = new(64 * 1024);
+    private Utf8JsonWriter? _jsonWriter;
+    private byte[] _utf8 = [];
+
+    private ReadOnlySpan<byte> Serialize(IEnumerable<KeyValuePair<string, object>> values, string[] digested)
+    {
+        _json.ResetWrittenCount();
+        var w = _jsonWriter ??= new Utf8JsonWriter(_json, new JsonWriterOptions { Indented = true });
+        w.Reset(_json);
+        w.WriteStartObject();
+        w.WriteNumber("version", 1);
+        w.WriteStartObject("values");
+        foreach (var (k, v) in values)
+        {
+            if (k.EndsWith(DigestSuffix, StringComparison.Ordinal))
+            {
+                // a digest is written beside its value, from the value
+                continue;
+            }
+            if (v is int i)
+            {
+                w.WriteNumber(k, i);
+            }
+            else
+            {
+                var text = Text(v)!;
+                w.WriteString(k, text);
+                if (Array.IndexOf(digested, k) >= 0)
+                {
+                    w.WriteString(k + DigestSuffix, DigestReusing(text));
+                }
+            }
+        }
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return _json.WrittenSpan;
+    }
+
+    private string DigestReusing(string text)
+    {
+        var n = Encoding.UTF8.GetByteCount(text);
+        if (_utf8.Length < n)
+        {
+            _utf8 = new byte[Math.Max(n, _utf8.Length * 2)];
+        }
+        Encoding.UTF8.GetBytes(text, _utf8);
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(_utf8.AsSpan(0, n), hash);
+        return Convert.ToHexStringLower(hash);
+    }
+
+    /// <summary>SHA-256 of the text's UTF-8 bytes, in lowercase hexadecimal.</summary>
+    public static string Digest(string text) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+
+    // ---- reading ------------------------------------------------------------------------------
+
+    private sealed class Read
+    {
+        public Dictionary<string, object> Values { get; } = new(StringComparer.Ordinal);
+
+        public HashSet<string> Digested { get; } = new(StringComparer.Ordinal);
+
+        public HashSet<string> Damaged { get; } = new(StringComparer.Ordinal);
+    }
+
+    private void Apply(Read read)
+    {
+        foreach (var (k, v) in read.Values)
+        {
+            _values[k] = v;
+        }
+        _digested.UnionWith(read.Digested);
+        _damaged.UnionWith(read.Damaged);
     }
 
     private void Load()
     {
-        if (TryRead(_path!, out var values))
+        LoadKept();
+        var mainExists = File.Exists(_path!);
+        var backupExists = File.Exists(BackupPath!);
+        if (TryRead(_path!, out var read, out var why))
         {
             LoadedFrom = "main";
             _mainIsGood = true;
+            Apply(read);
+            return;
         }
-        else if (TryRead(BackupPath!, out values))
+        if (TryRead(BackupPath!, out read, out var backupWhy))
         {
             LoadedFrom = "backup";
-            if (File.Exists(_path!))
+            Apply(read);
+            if (mainExists)
             {
-                Log.Warning($"preferences file unreadable; using the previous version ({BackupPath})");
+                var kept = MoveAside(_path!);
+                Log.Warning($"preferences file unreadable ({why}); using the previous version ({BackupPath})"
+                    + (kept is null ? "" : $"; the unreadable file was kept as {kept}"));
             }
+            return;
         }
-        else
+        if (!mainExists && !backupExists)
         {
             return;
         }
-        foreach (var (k, v) in values)
+        // neither reads: keep both where no save writes over them, and start empty
+        var main = mainExists ? MoveAside(_path!) : null;
+        var backup = backupExists ? MoveAside(BackupPath!) : null;
+        Log.Error("preferences: neither the file nor its previous version could be read"
+            + (mainExists ? $" (the file: {why})" : "") + (backupExists ? $" (the previous version: {backupWhy})" : "")
+            + "; starting empty"
+            + (main is null ? "" : $"; the file was kept as {main}")
+            + (backup is null ? "" : $"; the previous version was kept as {backup}"));
+    }
+
+    private void LoadKept()
+    {
+        if (!File.Exists(KeptPath!))
         {
-            _values[k] = v;
+            return;
+        }
+        if (!TryRead(KeptPath!, out var read, out var why))
+        {
+            var kept = MoveAside(KeptPath!);
+            Log.Warning($"preferences: the kept values could not be read ({why})" + (kept is null ? "" : $"; kept as {kept}"));
+            return;
+        }
+        foreach (var (k, v) in read.Values)
+        {
+            if (v is string s)
+            {
+                _kept[k] = s;
+            }
         }
     }
 
-    private static bool TryRead(string path, out Dictionary<string, object> values)
+    /// <summary>Renames an unreadable file to a name no write uses; where it is now, or null when it could not be moved.</summary>
+    private string? MoveAside(string path)
     {
-        values = [];
+        try
+        {
+            for (var n = 1; n < 1000; n++)
+            {
+                var target = path + UnreadableSuffix + (n == 1 ? "" : "-" + n);
+                if (File.Exists(target))
+                {
+                    continue;
+                }
+                File.Move(path, target);
+                _movedAside.Add(target);
+                return target;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"preferences: the unreadable file {path} could not be moved aside: {e.Message}");
+        }
+        return null;
+    }
+
+    private static bool TryRead(string path, out Read read, out string why)
+    {
+        read = new Read();
+        why = "";
         if (!File.Exists(path))
         {
+            why = "missing";
             return false;
         }
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            if (!doc.RootElement.TryGetProperty("values", out var obj) || obj.ValueKind != JsonValueKind.Object)
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("values", out var obj) || obj.ValueKind != JsonValueKind.Object)
             {
+                why = "no values";
                 return false;
             }
+            var digests = new Dictionary<string, string>(StringComparer.Ordinal);
             foreach (var p in obj.EnumerateObject())
             {
                 switch (p.Value.ValueKind)
                 {
                     case JsonValueKind.Number when p.Value.TryGetInt32(out var i):
-                        values[p.Name] = i;
+                        read.Values[p.Name] = i;
+                        break;
+                    case JsonValueKind.String when p.Name.EndsWith(DigestSuffix, StringComparison.Ordinal):
+                        digests[p.Name[..^DigestSuffix.Length]] = p.Value.GetString() ?? "";
                         break;
                     case JsonValueKind.String:
-                        values[p.Name] = p.Value.GetString() ?? "";
+                        read.Values[p.Name] = p.Value.GetString() ?? "";
                         break;
                     default:
+                        why = $"the value of a key is neither text nor a 32-bit integer";
                         return false;
+                }
+            }
+            foreach (var (key, digest) in digests)
+            {
+                if (read.Values.TryGetValue(key, out var v) && v is string text)
+                {
+                    read.Digested.Add(key);
+                    if (!string.Equals(Digest(text), digest, StringComparison.OrdinalIgnoreCase))
+                    {
+                        read.Damaged.Add(key);
+                    }
                 }
             }
             return true;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // whatever is wrong with the file (bad JSON, a byte that is not UTF-8, an I/O error), it does not read
+            read = new Read();
+            why = e.GetType().Name + ": " + e.Message;
             return false;
         }
     }

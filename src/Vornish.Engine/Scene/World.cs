@@ -52,7 +52,7 @@ public sealed class World : IDisposable
         Templates = new TemplateRegistry(this);
         Scenes = new SceneRegistry();
         DrawList = new DrawList();
-        Audio = new AudioSystem(Platform.Assets, Clock);
+        Audio = new AudioSystem(Platform.Assets, Clock, MainThread);
         s_current?.ShutDown();
         s_current = this;
     }

@@ -1,9 +1,9 @@
 namespace Vornish.Engine;
 
 /// <summary>
-/// A font as labels name it ("Font/NanumGothicExtraBold"): its own face first, then the
-/// library's other faces for glyphs it lacks, so Korean, Latin, Kana, both Han scripts and
-/// symbols all draw. Vertical metrics come from the first face.
+/// A font as labels name it ("Font/NAME"): its own face first, then the library's other faces for
+/// glyphs it lacks, so that every script the chain covers draws. Vertical metrics come from the
+/// first face.
 /// </summary>
 public sealed class Font
 {
@@ -46,25 +46,38 @@ public sealed class Font
 
 /// <summary>
 /// The fonts of a world by asset name. Every font falls back to the faces of <see cref="FallbackOrder"/>
-/// after its own. Files are looked up in the asset store as the name plus ".ttf" or ".otf".
+/// after its own. Files are looked up in the asset store as the name plus ".ttf" or ".otf". The
+/// chain is the game's (<see cref="EngineSettings.Fonts"/>); without one, every font of the content's
+/// "Font" folder, in name order.
 /// </summary>
 public sealed class FontLibrary
 {
-    public const string NanumGothicExtraBold = "Font/NanumGothicExtraBold";
-    public const string NotoSansCJK = "Font/NotoSansCJK";
+    /// <summary>The folder of the content whose fonts make the chain when the game names none.</summary>
+    public const string FontFolder = "Font";
 
     private readonly AssetStore _assets;
     private readonly Dictionary<string, Font> _fonts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FontFace?> _faces = new(StringComparer.Ordinal);
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
-    public FontLibrary(AssetStore assets) => _assets = assets;
+    public FontLibrary(AssetStore assets, IReadOnlyList<string>? chain = null)
+    {
+        _assets = assets;
+        chain ??= EngineSettings.Current?.Fonts;
+        if (chain is null || chain.Count == 0)
+        {
+            chain = [.. assets.List(FontFolder, "*.ttf").Concat(assets.List(FontFolder, "*.otf"))
+                .Select(p => p[..p.LastIndexOf('.')]).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal)];
+        }
+        FallbackOrder = [.. chain];
+        DefaultFont = FallbackOrder.Count > 0 ? FallbackOrder[0] : "";
+    }
 
-    /// <summary>The font labels use when none is chosen.</summary>
-    public string DefaultFont { get; set; } = NanumGothicExtraBold;
+    /// <summary>The font labels use when none is chosen: the chain's first.</summary>
+    public string DefaultFont { get; set; }
 
     /// <summary>Faces tried after a font's own, in order.</summary>
-    public List<string> FallbackOrder { get; } = [NanumGothicExtraBold, NotoSansCJK];
+    public List<string> FallbackOrder { get; }
 
     public Font Default => Get(DefaultFont);
 

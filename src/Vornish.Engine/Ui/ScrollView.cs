@@ -9,11 +9,30 @@ public enum ScrollMovement
 }
 
 /// <summary>
+/// A list that moves its own content by rules of its own (a recycling list that moves a grid
+/// inside a clip that stays put). The scroll view still takes the list's touches, on its hit box,
+/// from the children's <see cref="ScrollDrag"/> and from the wheel, and hands them over here in
+/// place of moving the panel.
+/// </summary>
+public interface IScrollMotion
+{
+    /// <summary>The finger went down on the list (true), or let go wherever it was (false).</summary>
+    void ScrollPress(bool pressed);
+
+    /// <summary>The held finger moved, in the scroll view's local reference pixels (the space its content lies in).</summary>
+    void ScrollDrag(Vector2 localDelta);
+
+    /// <summary>The wheel: a distance in local reference pixels, positive towards the start of the list (the top, or the left).</summary>
+    void ScrollWheel(float distance);
+}
+
+/// <summary>
 /// Drags the content of a clipping panel (the panel on the same object) along one axis. A drag
 /// moves the panel's object and shifts its clip offset back, so the clip stays put and the content
 /// slides under it: a vertical list's local y grows as it scrolls down (towards later rows).
 /// Released, the content coasts on its momentum and springs back inside its bounds; the wheel
-/// scrolls too. Children forward their touches with <see cref="ScrollDrag"/>.
+/// scrolls too. Children forward their touches with <see cref="ScrollDrag"/>. With a
+/// <see cref="Motion"/>, the touches go to it and the scroll view moves nothing itself.
 /// </summary>
 public sealed class ScrollView : Component, IPointerHandler
 {
@@ -51,6 +70,9 @@ public sealed class ScrollView : Component, IPointerHandler
 
     /// <summary>The centring component of the content, if any; it takes over where the content comes to rest.</summary>
     public ScrollCenter? CenterOnChild { get; set; }
+
+    /// <summary>Moves the content in place of the scroll view, which then only takes the touches and hands them over.</summary>
+    public IScrollMotion? Motion { get; set; }
 
     public Action? OnDragStarted { get; set; }
 
@@ -247,6 +269,7 @@ public sealed class ScrollView : Component, IPointerHandler
             _momentum = Vector3.Zero;
             DisableSpring();
             MarkBoundsDirty();
+            Motion?.ScrollPress(true);
             return;
         }
         if (!_pressed)
@@ -256,6 +279,15 @@ public sealed class ScrollView : Component, IPointerHandler
         _pressed = false;
         var dragged = _dragStarted;
         _dragStarted = false;
+        if (Motion is { } motion)
+        {
+            motion.ScrollPress(false);
+            if (dragged)
+            {
+                OnDragFinished?.Invoke();
+            }
+            return;
+        }
         if (CenterOnChild is { Enabled: true } center && center.Object.ActiveInHierarchy)
         {
             center.Recenter();
@@ -276,6 +308,16 @@ public sealed class ScrollView : Component, IPointerHandler
     {
         if (!_pressed || !Enabled || referenceDelta == Vector2.Zero)
         {
+            return;
+        }
+        if (Motion is { } motion)
+        {
+            if (!_dragStarted)
+            {
+                _dragStarted = true;
+                OnDragStarted?.Invoke();
+            }
+            motion.ScrollDrag(ToLocal(referenceDelta));
             return;
         }
         if (DisableDragIfFits && ContentFits())
@@ -310,11 +352,20 @@ public sealed class ScrollView : Component, IPointerHandler
     /// <summary>Wheel notches; positive moves towards the start of the list (the top, or the left).</summary>
     public void Scroll(float notches)
     {
-        if (!Enabled || notches == 0 || (DisableDragIfFits && ContentFits()))
+        if (!Enabled || notches == 0)
         {
             return;
         }
         var distance = notches * WheelStep;
+        if (Motion is { } motion)
+        {
+            motion.ScrollWheel(distance);
+            return;
+        }
+        if (DisableDragIfFits && ContentFits())
+        {
+            return;
+        }
         var perMomentum = Spring.CoastDistance(Vector3.One, DampenStrength).X;
         if (perMomentum <= 0)
         {
@@ -336,6 +387,13 @@ public sealed class ScrollView : Component, IPointerHandler
         return Movement == ScrollMovement.Vertical ? b.Height <= view.Height : b.Width <= view.Width;
     }
 
+    /// <summary>A screen delta in reference pixels as a delta in this object's own space, where its content lies.</summary>
+    private Vector2 ToLocal(Vector2 referenceDelta)
+    {
+        var world = referenceDelta * InputState.WorldUnitsPerPixel;
+        return Affine2.FromMatrix(Object.WorldMatrix).TryInvert(out var inv) ? inv.TransformVector(world) : Vector2.Zero;
+    }
+
     /// <summary>A screen delta in reference pixels as a delta in the panel's parent space.</summary>
     private Vector3 ToParent(Vector2 referenceDelta)
     {
@@ -352,6 +410,10 @@ public sealed class ScrollView : Component, IPointerHandler
 
     protected override void OnDisable()
     {
+        if (_pressed)
+        {
+            Motion?.ScrollPress(false);
+        }
         _pressed = false;
         _dragStarted = false;
         _momentum = Vector3.Zero;
@@ -365,6 +427,10 @@ public sealed class ScrollView : Component, IPointerHandler
         {
             // the release went to an object that is gone: let go all the same
             Press(false);
+        }
+        if (Motion is not null)
+        {
+            return;
         }
         if (_springing)
         {

@@ -114,45 +114,11 @@ public sealed class CloudSaveManager : Component
         return p;
     }
 
-    /// <summary>Every value of the reply in one flat map, nested members included; a repeated key throws.</summary>
-    public static Dictionary<string, object> parseResponse(string result)
-    {
-        var map = new Dictionary<string, object>(StringComparer.Ordinal);
-        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(result ?? ""));
-        var key = "";
-        while (reader.Read())
-        {
-            switch (reader.TokenType)
-            {
-                case JsonTokenType.PropertyName:
-                    key = reader.GetString() ?? "";
-                    break;
-                case JsonTokenType.String:
-                    map.Add(key, reader.GetString() ?? "");
-                    break;
-                case JsonTokenType.Number:
-                    map.Add(key, Number(ref reader));
-                    break;
-            }
-        }
-        return map;
-    }
-
-    private static object Number(ref Utf8JsonReader reader)
-    {
-        if (reader.ValueSpan.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0)
-        {
-            if (reader.TryGetInt32(out var i))
-            {
-                return i;
-            }
-            if (reader.TryGetInt64(out var l))
-            {
-                return l;
-            }
-        }
-        return reader.GetDouble();
-    }
+    /// <summary>
+    /// Every named number and string of the reply in one flat map, nested members included (the
+    /// game's one JSON reader, as <see cref="QMUtil.parseJson"/>); a repeated name or malformed text throws.
+    /// </summary>
+    public static Dictionary<string, object> parseResponse(string result) => JsonTree.ReadFlat(result);
 
     private static bool TryResult(Dictionary<string, object>? map, out int result)
     {
@@ -206,47 +172,75 @@ public sealed class CloudSaveManager : Component
         {
             var p = prepareParams();
             p.addValue("bytes", Convert.ToBase64String(data));
-            transfer = p.MakeRequest(CloudSaveURL);
+            transfer = p.MakeRequest(CloudSaveURL, QMAuth.AuthorizationHeader());
         });
-        m_currentHandle = transfer;
+        // the callback installed for this save answers for it, whatever is installed later
+        var callback = SaveResultCallback;
         if (transfer is not null)
         {
-            Instance.StartRoutine(Instance.SaveProcess());
+            Pending(transfer);
+            Instance.StartRoutine(Instance.SaveProcess(transfer, callback));
             return true;
         }
-        SaveResultCallback?.Invoke(CloudResultCode.SaveFailed);
-        SaveResultCallback = null;
+        callback?.Invoke(CloudResultCode.SaveFailed);
+        ClearSaveCallback(callback);
         return true;
     }
 
-    private IEnumerator SaveProcess()
+    // the transfer is pending from the moment it is made: a request in the same frame is told
+    // "still working" instead of taking it over
+    private static void Pending(HttpTransfer transfer)
+    {
+        m_currentHandle = transfer;
+        lastTimeStamp = NetworkClock.Milliseconds;
+    }
+
+    private static void Done(HttpTransfer transfer)
+    {
+        if (ReferenceEquals(m_currentHandle, transfer))
+        {
+            m_currentHandle = null;
+        }
+    }
+
+    private static void ClearSaveCallback(SaveResultCallback_t? callback)
+    {
+        if (SaveResultCallback == callback)
+        {
+            SaveResultCallback = null;
+        }
+    }
+
+    /// <summary>One save's routine: its own transfer, its own callback.</summary>
+    private IEnumerator SaveProcess(HttpTransfer transfer, SaveResultCallback_t? callback)
     {
         yield return null;
-        lastTimeStamp = NetworkClock.Milliseconds;
-        var outcome = CloudResultCode.None;
-        if (m_currentHandle is { } transfer)
+        var started = NetworkClock.Milliseconds;
+        if (ReferenceEquals(m_currentHandle, transfer))
         {
-            while (!transfer.IsDone)
-            {
-                if (NetworkClock.Milliseconds - lastTimeStamp < timeLimit)
-                {
-                    yield return null;
-                    continue;
-                }
-                SaveResultCallback?.Invoke(CloudResultCode.SaveFailed);
-                m_currentHandle = null;
-                SaveResultCallback = null;
-                yield break;
-            }
-            if (transfer.Error is null && TryResult(Parse(transfer.Text), out var result))
-            {
-                outcome = (CloudResultCode)result;
-            }
+            lastTimeStamp = started;
         }
-        var cb = SaveResultCallback;
-        m_currentHandle = null;
-        SaveResultCallback = null;
-        cb?.Invoke(outcome);
+        var outcome = CloudResultCode.None;
+        while (!transfer.IsDone)
+        {
+            if (NetworkClock.Milliseconds - started < timeLimit)
+            {
+                yield return null;
+                continue;
+            }
+            Done(transfer);
+            ClearSaveCallback(callback);
+            callback?.Invoke(CloudResultCode.SaveFailed);
+            yield break;
+        }
+        if (transfer.Error is null && TryResult(Parse(transfer.Text), out var result))
+        {
+            // the server's own answer to this save: a refusal (-3, say) is reported as such
+            outcome = (CloudResultCode)result;
+        }
+        Done(transfer);
+        ClearSaveCallback(callback);
+        callback?.Invoke(outcome);
     }
 
     // ---- load --------------------------------------------------------------------------------
@@ -270,7 +264,7 @@ public sealed class CloudSaveManager : Component
             var url = string.Format(CultureInfo.InvariantCulture, "{0}?uuid={1}&appVersion={2}&accessId={3}&playTime={4}&os={5}&maxLevel={6}&token={7}",
                 CloudSaveURL, Esc(dm.UniqueID), Esc(ServerAddresses.AppVersionName), Esc(GetAccessId()), getTotalPlayTime(), "and",
                 getMaxLevel(), Esc(dm.mServerConfirmToken));
-            transfer = World.Current.Platform.Http.Get(url);
+            transfer = World.Current.Platform.Http.Get(url, QMAuth.AuthorizationHeader());
         });
         if (transfer is null)
         {
@@ -278,25 +272,30 @@ public sealed class CloudSaveManager : Component
             LoadResultCallback = null;
             return true;
         }
-        m_currentHandle = transfer;
-        Instance.StartRoutine(Instance.LoadProcess(transfer));
+        Pending(transfer);
+        Instance.StartRoutine(Instance.LoadProcess(transfer, LoadResultCallback));
         return true;
     }
 
     private static string Esc(string? value) => Uri.EscapeDataString(value ?? "");
 
-    private IEnumerator LoadProcess(HttpTransfer transfer)
+    /// <summary>One load's routine: its own transfer, and the callback installed when it was asked for.</summary>
+    private IEnumerator LoadProcess(HttpTransfer transfer, LoadResultCallback_t? callback)
     {
         yield return null;
-        lastTimeStamp = NetworkClock.Milliseconds;
-        while (!transfer.IsDone && NetworkClock.Milliseconds - lastTimeStamp < timeLimit)
+        var started = NetworkClock.Milliseconds;
+        if (ReferenceEquals(m_currentHandle, transfer))
+        {
+            lastTimeStamp = started;
+        }
+        while (!transfer.IsDone && NetworkClock.Milliseconds - started < timeLimit)
         {
             yield return null;
         }
         if (!transfer.IsDone)
         {
             // the handle stays: 10 s have passed, so the next save or load replaces it
-            LoadResultCallback?.Invoke(CloudResultCode.NotCompatible, null);
+            callback?.Invoke(CloudResultCode.NotCompatible, null);
             yield break;
         }
         if (transfer.Error is not null)
@@ -305,10 +304,7 @@ public sealed class CloudSaveManager : Component
             yield break;
         }
         var map = Parse(transfer.Text);
-        if (ReferenceEquals(m_currentHandle, transfer))
-        {
-            m_currentHandle = null;
-        }
+        Done(transfer);
         if (!TryResult(map, out var result))
         {
             yield break;
@@ -325,11 +321,11 @@ public sealed class CloudSaveManager : Component
                 DataManager.instance.mLoadConfirmToken = t;
             }
             // a load that brings no save is a failed load, not one that replaces the state with nothing
-            LoadResultCallback?.Invoke(data is { Length: > 0 } ? CloudResultCode.LoadSuccess : CloudResultCode.LoadFailed, data);
+            callback?.Invoke(data is { Length: > 0 } ? CloudResultCode.LoadSuccess : CloudResultCode.LoadFailed, data);
         }
         else if (result is >= -5 and <= -1)
         {
-            LoadResultCallback?.Invoke((CloudResultCode)result, null);
+            callback?.Invoke((CloudResultCode)result, null);
         }
     }
 

@@ -106,14 +106,22 @@ public partial class DataManager
 
     /// <summary>
     /// Replaces the live state with the downloaded one, makes it the local save and restarts. A copy
-    /// that is empty or does not decipher is refused before anything changes; one whose stream is
-    /// damaged gives the local save back. Either way the local save stays as it was.
+    /// that is empty or does not decipher is refused before anything changes, and so is any copy
+    /// while this session cannot save (it could not be made the local save); one whose stream is
+    /// damaged gives the local save back, and so does a save of it that did not reach the disk.
+    /// The restart ("safely loaded") comes only once the loaded state is on disk.
     /// </summary>
     private void LoadCloudSave(byte[]? data)
     {
         if (data is not { Length: > 0 } || !Deciphers(data))
         {
             Log.Error("QuillmarGames cloud load: the downloaded save is empty or does not decipher");
+            MessageBox("LoadFailedText");
+            return;
+        }
+        if (SaveSuspended || TablesFailed)
+        {
+            Log.Error("QuillmarGames cloud load: refused, this session does not save (the local save could not be kept aside)");
             MessageBox("LoadFailedText");
             return;
         }
@@ -127,7 +135,10 @@ public partial class DataManager
         }
         TouchBlock(true, true);
         var previousToken = mServerConfirmToken;
+        var previousId = UniqueID;
         var prefs = World.Platform.Preferences;
+        var keptId = prefs.GetKept(KeptUniqueIdKey);
+        var keptToken = prefs.GetKept(KeptServerTokenKey);
         var previousSave = prefs.HasKey(SaveDataKey) ? prefs.GetString(SaveDataKey) : null;
         if (!string.IsNullOrEmpty(mLoadConfirmToken))
         {
@@ -136,22 +147,24 @@ public partial class DataManager
         // the new save is written over the old one: deleting first would leave no save if the write failed
         NotSaveFlag = false;
         mLoadConfirmToken = "";
-        try
+        if (!SaveDataFileNow())
         {
-            SaveDataFile();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
-        {
-            // the old save is still the stored one: play on with it rather than restart into it
-            Log.Error("QuillmarGames cloud load: the loaded state could not be saved: " + e.Message);
+            // the old save is still the stored one on disk: play on with it rather than restart into it
+            Log.Error("QuillmarGames cloud load: the loaded state could not be saved; the local save is read again");
             mServerConfirmToken = previousToken;
+            UniqueID = previousId;
+            if (keptId.Length > 0)
+            {
+                prefs.SetKept(KeptUniqueIdKey, keptId);
+                prefs.SetKept(KeptServerTokenKey, keptToken);
+            }
             if (previousSave is null)
             {
                 prefs.DeleteKey(SaveDataKey);
             }
             else
             {
-                prefs.SetString(SaveDataKey, previousSave);
+                prefs.SetString(SaveDataKey, previousSave, keepDigest: true);
             }
             ReadDataFile(false, null);
             TouchBlock(false, false);

@@ -25,6 +25,22 @@ public sealed class NetworkManager : Component
 
     public const int DirectAttempts = 3;
 
+    /// <summary>
+    /// The "result" with which the server says that it failed itself (its database unreadable, its disk
+    /// full), always with an HTTP 5xx status.
+    /// </summary>
+    public const int ServerFailureResult = -500;
+
+    /// <summary>
+    /// The latest finished POST or GET was answered with the server's own failure: the server is there
+    /// but cannot serve, so the player is told that the server failed, not that it could not be reached.
+    /// </summary>
+    public bool ServerFailed { get; private set; }
+
+    /// <summary>The server's reply that it failed itself: an HTTP 5xx status with "result" <see cref="ServerFailureResult"/>.</summary>
+    public static bool IsServerFailure(HttpTransfer transfer) =>
+        transfer.IsDone && transfer.StatusCode >= 500 && RequestJson.TryInt(QMJson.ParseJson(transfer.Text), "result", out var r) && r == ServerFailureResult;
+
     private static NetworkManager? _instance;
 
     /// <summary>Base of the general REST server (registration, coupons, automatic rewards); ends in "/prod/".</summary>
@@ -57,6 +73,7 @@ public sealed class NetworkManager : Component
         ArgumentNullException.ThrowIfNull(requestPacket);
         if (!Reachable)
         {
+            ServerFailed = false;
             requestPacket.m_bIsFinished = true;
             requestPacket.m_bIsSuccess = false;
             requestPacket.Receive(-1, "", "");
@@ -88,12 +105,14 @@ public sealed class NetworkManager : Component
             if (timer > PostTimeLimit)
             {
                 transfer.Abort();
+                ServerFailed = false;
                 requestPacket.Receive(-1, "", "");
                 yield break;
             }
             timer += World.Clock.DeltaTime;
             yield return null;
         }
+        ServerFailed = IsServerFailure(transfer);
         if (transfer.Error is null)
         {
             requestPacket.Receive(0, transfer.Text, "");
@@ -115,6 +134,7 @@ public sealed class NetworkManager : Component
         callback = del;
         if (!Reachable)
         {
+            ServerFailed = false;
             del?.Invoke(QMNetworkCode.NotReachable, "");
             return;
         }
@@ -149,10 +169,12 @@ public sealed class NetworkManager : Component
             if (!timedOut)
             {
                 // the status is not looked at: the caller's reading of the text decides
+                ServerFailed = IsServerFailure(transfer);
                 del?.Invoke(QMNetworkCode.NetworkSuccess, transfer.Text);
                 yield break;
             }
         }
+        ServerFailed = false;
         del?.Invoke(QMNetworkCode.NetworkPoor, "");
     }
 

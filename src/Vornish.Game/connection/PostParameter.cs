@@ -57,8 +57,12 @@ public class PostParameter
     /// <summary>Finishes the body and POSTs it as UTF-8 "application/json"; the caller polls the transfer.</summary>
     public virtual HttpTransfer MakeRequest(string URL) => Post(URL, finish());
 
-    protected static HttpTransfer Post(string url, string text) =>
-        World.Current.Platform.Http.Post(url, new UTF8Encoding(false).GetBytes(text), [new("Content-Type", "application/json")]);
+    /// <summary>The same with more headers (the cloud upload's server token).</summary>
+    public HttpTransfer MakeRequest(string URL, IEnumerable<KeyValuePair<string, string>> headers) => Post(URL, finish(), headers);
+
+    protected static HttpTransfer Post(string url, string text, IEnumerable<KeyValuePair<string, string>>? headers = null) =>
+        World.Current.Platform.Http.Post(url, new UTF8Encoding(false).GetBytes(text),
+            [new("Content-Type", "application/json"), .. headers ?? []]);
 }
 
 /// <summary>The same builder with "AppVersion" as its third member; nothing in the game uses it.</summary>

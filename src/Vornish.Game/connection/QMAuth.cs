@@ -35,6 +35,12 @@ public sealed class QMAuth : MonoSingleton<QMAuth>
 
     public bool IsValid => Token != "" && QMTime.CurrentSecond - m_lastGenTime < ValidAge;
 
+    /// <summary>
+    /// The header that proves the game-services player to the cloud save ("Authorization: Bearer" and
+    /// the token); none while there is no token. The server serves a cloud save only under it.
+    /// </summary>
+    public static KeyValuePair<string, string>[] AuthorizationHeader() => Token is { Length: > 0 } t ? [new("Authorization", "Bearer " + t)] : [];
+
     /// <summary>Starts one more renewal routine; the title calls it at each accepted sign-in.</summary>
     public void StartRequest() => StartRoutine(requestGoogleAuth());
 

@@ -56,7 +56,8 @@ public class Web_RankingInfo : NetworkBase
             {
                 if (dm.vRankingList.TryGetValue(t, out var rank))
                 {
-                    total = unchecked(total + rank.nFloor);
+                    // a record an older save never held stays at -1: it adds nothing, so the total is never negative
+                    total = unchecked(total + Math.Max(0, rank.nFloor));
                 }
             }
             w.WriteNumber("TotalRanking", total);

@@ -1,11 +1,24 @@
+using QMData;
 using QMDefine;
 using QMStruct;
 
 namespace Vornish.Game.Equipment;
 
-/// <summary>One owned weapon: its stat block, skill slots, rune slot and identity.</summary>
+/// <summary>
+/// One weapon: its stat block, seven skill slots (slot 0 active, 1-6 passive), at most one fitted
+/// rune, its identity, the summed skill values per skill type and its effective attack range.
+/// </summary>
 public class UniversalObject
 {
+    /// <summary>
+    /// The shortest attack interval the game lets a weapon have: a design row with 0 (or less)
+    /// would otherwise divide by zero in the DPS and attack every frame.
+    /// </summary>
+    public const float MinAttackInterval = 0.05f;
+
+    /// <summary>The number of skill-type keys, spare ones included (0-46, 47-99 spare, 100-114).</summary>
+    public const int SkillTypeCount = (int)SkillType.Max;
+
     public QMStatus stat;
     public UniversalType uType;
     public Dictionary<EquipmentType, UniversalObject>? vEquipment;
@@ -16,7 +29,12 @@ public class UniversalObject
     public DungeonType eDungeonType;
     public string SpriteName = "";
     public string UniversalName = "";
-    public Dictionary<SkillType, SkillAbilityValue> vSkillAbilityValue;
+
+    /// <summary>
+    /// The skill totals, indexed by <see cref="SkillType"/> value (115 entries): one flat array of
+    /// values, read once per hit by the battle rules. Valid after <see cref="SkillAbilityRefresh"/>.
+    /// </summary>
+    public SkillAbilityValue[] vSkillAbilityValue;
     public lMiniMax mFixAttack;
     public SkillUseState mActiveSkillUseState;
     public float mSkillCooltime;
@@ -28,16 +46,86 @@ public class UniversalObject
         eDungeonType = DungeonType.None;
         stat = new QMStatus();
         vSkill = [];
-        // one entry per key 0..114, the spare keys between the passive and active blocks included
-        vSkillAbilityValue = new Dictionary<SkillType, SkillAbilityValue>((int)SkillType.Max);
-        for (var k = 0; k < (int)SkillType.Max; k++)
-        {
-            vSkillAbilityValue[(SkillType)k] = new SkillAbilityValue();
-        }
+        vSkillAbilityValue = new SkillAbilityValue[SkillTypeCount];
         mFixAttack = new lMiniMax(false);
         vRuneSlot = [];
         mSelectItem = false;
     }
+
+    /// <summary>
+    /// A copy of a weapon: identity, skills (each a new slot with a copy of its row) and every stat.
+    /// Runes, skill totals and the selection mark are not copied.
+    /// </summary>
+    public UniversalObject(UniversalObject uo)
+        : this()
+    {
+        uType = uo.uType;
+        UniversalIndex = uo.UniversalIndex;
+        ItemInfoIndex = uo.ItemInfoIndex;
+        eDungeonType = uo.eDungeonType;
+        SpriteName = uo.SpriteName;
+        UniversalName = uo.UniversalName;
+        vSkill.Capacity = uo.vSkill.Count;
+        foreach (var skill in uo.vSkill)
+        {
+            vSkill.Add(new SkillItem
+            {
+                nSkillIndex = skill.nSkillIndex,
+                mLevel = skill.mLevel,
+                mAbility = skill.mAbility,
+                mCoolTime = skill.mCoolTime,
+                mSkillInfo = skill.mSkillInfo,
+            });
+        }
+        mFixAttack.Min = uo.mFixAttack.Min;
+        mFixAttack.Max = uo.mFixAttack.Max;
+        mActiveSkillUseState = uo.mActiveSkillUseState;
+        mSkillCooltime = uo.mSkillCooltime;
+        mSkillRetainTime = uo.mSkillRetainTime;
+
+        var s = uo.stat;
+        var d = stat;
+        d.sLevel = s.sLevel;
+        d.sMaxLevel = s.sMaxLevel;
+        d.sGrade = s.sGrade;
+        d.sMaxGrade = s.sMaxGrade;
+        d.sTier = s.sTier;
+        d.sReinforcement = s.sReinforcement;
+        d.sMaxReinforcement = s.sMaxReinforcement;
+        d.sHp = s.sHp;
+        d.sMaxHp = s.sMaxHp;
+        d.sMinAtt = s.sMinAtt;
+        d.sMaxAtt = s.sMaxAtt;
+        d.sAttSpeed = s.sAttSpeed;
+        d.sCriticalDamage = s.sCriticalDamage;
+        d.sCriticalPercent = s.sCriticalPercent;
+        d.sDurability = s.sDurability;
+        d.sDurabilityMax = s.sDurabilityMax;
+        d.sExp = s.sExp;
+        d.sExpMax = s.sExpMax;
+        d.sDef = s.sDef;
+        d.sDex = s.sDex;
+        d.sDPS = s.sDPS;
+        d.sReinforceSuccessAccPercent = s.sReinforceSuccessAccPercent;
+        d.sReinforceAccPercent = s.sReinforceAccPercent;
+        d.sAttributeStoneMin = s.sAttributeStoneMin;
+        d.sAttributeStoneMax = s.sAttributeStoneMax;
+        d.sSellCost = s.sSellCost;
+        d.sTranscendExp = s.sTranscendExp;
+        d.mAttributeType = s.mAttributeType;
+        d.mLock = s.mLock;
+        d.mUseFlag = s.mUseFlag;
+        d.mLegendFlag = s.mLegendFlag;
+    }
+
+    /// <summary>The weapon's own total of a skill type (it applies to its own hits and rewards).</summary>
+    public float Single(SkillType type) => vSkillAbilityValue[(int)type].mSingle;
+
+    /// <summary>The weapon's party-wide total of a skill type.</summary>
+    public float Multi(SkillType type) => vSkillAbilityValue[(int)type].mMulti;
+
+    /// <summary>The attack interval the battle uses: the weapon's, never below <see cref="MinAttackInterval"/>.</summary>
+    public float AttackInterval => stat.sAttSpeed >= MinAttackInterval ? stat.sAttSpeed : MinAttackInterval;
 
     /// <summary>Recomputes the derived attack values; every creator calls it once the stats are set.</summary>
     public void InitAbility() => AttackRefresh();
@@ -48,17 +136,77 @@ public class UniversalObject
     /// </summary>
     public void AttackRefresh()
     {
-        var levels = DataManager.Existing?.mWeaponeLevelData;
-        if (levels is null)
+        if (!TryLevelRow(stat.sLevel, out var row))
         {
             return;
         }
-        var grade = stat.sGrade - 1;
-        var ability = levels.GetWeaponInfo(grade, stat.sLevel).mAbility;
-        var bonus = (ability + Common.ReinforceAbilityValue[grade] * stat.sReinforcement) * 0.01f;
+        var bonus = Bonus(row);
         mFixAttack.Min = stat.sMinAtt + (long)(bonus * stat.sMinAtt);
         mFixAttack.Max = stat.sMaxAtt + (long)(bonus * stat.sMaxAtt);
-        stat.sDPS = (long)((mFixAttack.Min + mFixAttack.Max) * 0.5f / stat.sAttSpeed);
+        stat.sDPS = (long)((mFixAttack.Min + mFixAttack.Max) * 0.5f / AttackInterval);
+    }
+
+    /// <summary>The DPS the weapon would have <paramref name="level"/> levels above its own; nothing changes.</summary>
+    public long GetDPS(int level)
+    {
+        if (!TryLevelRow(stat.sLevel + level, out var row))
+        {
+            return stat.sDPS;
+        }
+        var bonus = Bonus(row);
+        var min = stat.sMinAtt + (long)(bonus * stat.sMinAtt);
+        var max = stat.sMaxAtt + (long)(bonus * stat.sMaxAtt);
+        return (long)((min + max) * 0.5f / AttackInterval);
+    }
+
+    // (level bonus + the grade's percent per reinforcement) as a fraction
+    private float Bonus(in WeaponLevelInfo row)
+    {
+        var grade = stat.sGrade - 1;
+        var perReinforce = (uint)grade < (uint)Common.ReinforceAbilityValue.Length ? Common.ReinforceAbilityValue[grade] : 0;
+        return (row.mAbility + perReinforce * stat.sReinforcement) * 0.01f;
+    }
+
+    private bool TryLevelRow(int level, out WeaponLevelInfo row)
+    {
+        row = default;
+        var levels = DataManager.Existing?.mWeaponeLevelData;
+        if (levels is null || !levels.mData.TryGetValue((Grade)(stat.sGrade - 1), out var list) || level < 1 || level > list.Count)
+        {
+            return false;
+        }
+        row = list[level - 1];
+        return true;
+    }
+
+    /// <summary>
+    /// Adds experience and performs the level-ups it pays for, each feeding the forge house with
+    /// the new level's threshold. True when at least one level was gained. Experience left at the
+    /// last level stays in <c>sExp</c>.
+    /// </summary>
+    public bool addExp(int exp)
+    {
+        if (stat.sLevel >= stat.sMaxLevel)
+        {
+            return false;
+        }
+        stat.sExp += exp;
+        var levelled = false;
+        while (stat.sLevel < stat.sMaxLevel && stat.sExp >= stat.sExpMax)
+        {
+            if (!TryLevelRow(stat.sLevel + 1, out var next))
+            {
+                // the design table ends before the weapon's maximum level
+                break;
+            }
+            stat.sExp -= stat.sExpMax;
+            stat.sLevel += 1;
+            stat.sExpMax = next.mExp;
+            DataManager.Existing?.BuidingExpUp(BuildingType.ForgeHouse, (long)stat.sExpMax * Common.WeaponLevelUpPerExp);
+            AttackRefresh();
+            levelled = true;
+        }
+        return levelled;
     }
 
     /// <summary>
@@ -67,11 +215,7 @@ public class UniversalObject
     /// </summary>
     public void SkillAbilityRefresh()
     {
-        foreach (var v in vSkillAbilityValue.Values)
-        {
-            v.mSingle = 0;
-            v.mMulti = 0;
-        }
+        Array.Clear(vSkillAbilityValue);
         for (var i = 0; i < vSkill.Count; i++)
         {
             var skill = vSkill[i];
@@ -80,11 +224,13 @@ public class UniversalObject
                 continue;
             }
             var info = skill.mSkillInfo;
-            var value = (int)MathF.Ceiling((info.mLevelPerAcc * (skill.mLevel - 1) + skill.mAbility) * 100f);
-            if (!vSkillAbilityValue.TryGetValue(info.mSkillType, out var total))
+            var key = (int)info.mSkillType;
+            if ((uint)key >= (uint)vSkillAbilityValue.Length)
             {
                 continue;
             }
+            var value = (int)MathF.Ceiling((info.mLevelPerAcc * (skill.mLevel - 1) + skill.mAbility) * 100f);
+            ref var total = ref vSkillAbilityValue[key];
             if (info.mTargetType != SkillTargetType.Single)
             {
                 total.mMulti += value;

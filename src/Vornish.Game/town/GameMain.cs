@@ -1,44 +1,759 @@
+using System.Collections;
+using System.Numerics;
+using System.Text;
+using QMDefine;
 using QMModel;
+using QMNetwork;
+using QMPopup;
+using QMSocial;
+using QMSound;
+using QMTextLanguage;
 using Vornish.Engine;
 
 namespace Vornish.Game.Town;
 
 /// <summary>
-/// Stand-in for the game root's controller (town, heroes and main loop): only the members the
-/// player state reaches, doing nothing.
+/// The game root's controller and the hub of the running game: its first frame builds the five
+/// normal dungeons, restores the town and grants the time spent away (this file), then it runs
+/// the main loop (GameMain.Loop.cs) and the HUD (GameMain.Hud.cs). Its widgets are made by
+/// <see cref="Build"/> (GameMain.Layout.cs); a controller made without them (a test's) simply
+/// finds them missing. The calls into screens that later work builds (town, inventory, shop,
+/// missions, rankings, special dungeons, settings) are kept in GameMain.Seams.cs.
 /// </summary>
-public class GameMain : SceneBase
+public partial class GameMain : SceneBase
 {
+    /// <summary>The template of one dungeon's panel (the dungeon runs register it; a stand-in until then).</summary>
+    public const string DungeonPanelTemplate = "Prefab/Dungeon/DungeonPanel";
+
+    /// <summary>The offline reward is offered after more time away than this, in seconds.</summary>
+    public const int OfflineRewardAfterSeconds = 600;
+
+    public DataManager? DM;
+
+    // ---- the dungeon list ---------------------------------------------------------------------
+
+    public string DungeonPrefab = DungeonPanelTemplate;
+    public SceneObject? GridParent;
+    public Grid? uiGrid;
+    public Panel? mDungeonScrollPanel;
+    public ScrollView? DungeonScrollView;
+    public ScrollCenter? DungeonScrollCenter;
+
+    /// <summary>Where the shared block of dungeon widgets (floor, hit points, boss timer...) goes; the dungeon runs fill it.</summary>
+    public SceneObject? DungeonBlock;
+
+    /// <summary>The shared block of dungeon widgets, made under <see cref="DungeonBlock"/>.</summary>
+    public DungeonBlock? mDungeonBlock;
+
+    /// <summary>A bonus video can be watched (the dungeon block shows its button).</summary>
+    public bool WaitADViewFlag;
+
+    // the town's and the world map's objects that a move into a dungeon puts away
+    public SceneObject? mCameraTrans;
+    public SceneObject? mTownBottomUI;
+    public SceneObject?[] mTownTopUI = new SceneObject?[3];
+    public SceneObject? TownUIParent;
+    public SceneObject?[] mWorldMapUIObjects = [];
+
+    /// <summary>Leaving the town or the world map for a dungeon: the camera back home, their bars and parts hidden.</summary>
+    public void LeaveTownAndWorldMap()
+    {
+        if (mCameraTrans is { } camera)
+        {
+            camera.LocalPosition = Vector3.Zero;
+        }
+        mTownBottomUI?.SetActive(false);
+        foreach (var top in mTownTopUI)
+        {
+            top?.SetActive(false);
+        }
+        TownUIParent?.SetActive(false);
+        mWorldMapBackgroundSprite?.Object.SetActive(false);
+        foreach (var o in mWorldMapUIObjects)
+        {
+            o?.SetActive(false);
+        }
+    }
+
+    // ---- inventory panel, side menu, HUD objects switched at start -----------------------------
+
+    public Sprite? InventoryParent;
+    public Vector2 InventoryCellSize;
+    public IEquipSlot?[] UseInventObjects = new IEquipSlot?[5];
+    public QMButton? InventoryCloseButton;
+    public SceneObject? InventoryBackground;
+    public bool InventoryViewFlag;
+    public int InventoryCellIndex = 2;
+
+    public TweenPosition? MenuTP;
+    public Widget? MenuWidget;
+    public Widget? MenuArrowWidget;
+
+    public SceneObject? OfflineButtonObject;
+    public SceneObject? TodayRewardButtonObject;
+    public SceneObject? DailyGetButtonObject;
+    public SceneObject? DailyGetHammerObject;
+    public SceneObject? CommunityButtonObject;
+
+    public SceneObject?[] ConstructionParents = new SceneObject?[7];
+    public SceneObject?[] ConstructionOkayButtons = new SceneObject?[7];
+    public SceneObject?[] ConstructionFastCompleteButtons = new SceneObject?[7];
+    public ProgressBar?[] ConstructionSliders = new ProgressBar?[7];
+    public QMLabel?[] ConstructionTimeLabels = new QMLabel?[7];
+
+    public SceneObject? AchievementNewSprite;
+    public SceneObject? JuniorAttendObject;
+    public SceneObject? Attend7Object;
+    public SceneObject? DailyMissionObject;
+    public SceneObject? AutoSellObject;
+    public SceneObject? WorldAutoSellObject;
+    public SceneObject? RebirthHouseBackground;
+    public QMLabel? AutoSellTimeLabel;
+    public QMLabel? WorldAutoSellTimeLabel;
+    public Sprite?[] TownQuickMenuNotiObjects = new Sprite?[9];
+    public Sprite? mWorldMapBackgroundSprite;
+    public SceneObject? mWorldMapParent;
+    public SceneObject?[] mAttendLockObjects = new SceneObject?[3];
+    public SceneObject? RebornSprite;
+    public TweenAlpha? RebornSpriteTA;
+    public QMLabel? WorldTicketLabel;
+    public QMLabel? mTownScoreLabel;
+    public QMLabel? mTownRankingeLabel;
+
     /// <summary>Parent of the pooled effect objects.</summary>
     public SceneObject? EffectPool;
 
-    /// <summary>The HUD buttons the framework shows and hides.</summary>
-    public SceneObject? OfflineButtonObject;
-    public SceneObject? TodayRewardButtonObject;
-
+    /// <summary>The HUD's gold and magic-stone labels; the wallet writes them.</summary>
     public HudText GoldLabel = new();
     public HudText CashLabel = new();
 
-    public float mRankingInfoRefreshTime;
+    // ---- state ----------------------------------------------------------------------------------
 
-    /// <summary>Recomputes the badges of the main tabs.</summary>
-    public void MainTabNotiCheck()
+    public int[] BuildingConstTime = new int[7];
+    public DateTime NowDay;
+    public int AssistSizeHeight;
+    public Vector4 m_BoundaryRect = new(0, -20, 3.864f, 2.65625f);
+    public Vector2 mBoundraryFix;
+    public Vector2 mWorldMapBoundraryFix;
+    public float dragSpeed = 1;
+    public float momentumAmount = 100;
+    public Vector3 mMomentum = Vector3.Zero;
+    public StringBuilder sb = new();
+    public float mRankingInfoRefreshTime = Common.DungeonInfomationRefreshTime;
+    public float m_fDataSaveTime;
+    public int OfflineRewardTime;
+    public bool ComebackFlag;
+    public VerificationState mVerificationState;
+    public int secBackup = -1;
+    public int VillageBackupPoint = -1;
+    public long RebirthBackupPoint = -1;
+    public BuildingType fastBuildingType = BuildingType.HeroHouse;
+    public bool TownUIOpenFlag = true;
+    public int WorldTimeBackup = -1;
+    public WorldMapDifficultyType mNowDifficulty = WorldMapDifficultyType.Max;
+
+    /// <summary>
+    /// Raised with the seconds offered each time the offline reward is opened (at the start-up, when
+    /// more than ten minutes have passed). The offline-reward popup comes later; until then this is
+    /// the only sign the reward was due.
+    /// </summary>
+    public event Action<int>? OfflineRewardOpening;
+
+    public override void AwakeInitialize()
     {
     }
 
-    /// <summary>Redraws the inventory panel.</summary>
-    public void InventoryRefresh()
+    public override void EnableProcess()
     {
     }
 
-    /// <summary>Re-applies the inventory's current sort.</summary>
-    public void IneventorySortRefresh()
+    public override void DisableProcess()
     {
     }
+
+    // ---- the first frame --------------------------------------------------------------------------
+
+    public override void Initialize()
+    {
+        // 1. the application keeps running in the background at 60 frames a second (the hosts' own rule)
+        // 2.
+        var dm = DM = DataManager.instance;
+        dm.GM = this;
+        var s = dm.ScreenSize;
+        if (s.X <= 0 || s.Y <= 0)
+        {
+            s = dm.ScreenSize = new Vector2(InputState.ReferenceWidth, InputState.ReferenceHeight);
+        }
+
+        // 3.
+        EffectManager.instance.EffectInitialize();
+        sb = new StringBuilder();
+
+        // 4. also where a language change (the reload from the logo) had stopped the saves
+        dm.m_bNowSavingFlag = false;
+        dm.NotSaveFlag = false;
+        dm.StorageInitialize();
+        dm.RuneSpriteSetting();
+        dm.SynchronizationRuneItem();
+
+        // 5.
+        if (DungeonScrollCenter is not null)
+        {
+            DungeonScrollCenter.OnCenter = o => DungeonCenter(o.GetComponent<DungeonObject>());
+        }
+        OfflineButtonObject?.SetActive(false);
+
+        // 6. - 8.
+        InventoryCellSize = new Vector2(s.X / 720f * 660f, s.X / 720f * 165f);
+        InitializeDungeon();
+        LayOutDungeonList(s);
+        // the list opens on the dungeon in view (its centred cell would be the middle one)
+        dm.TeleportDungeon(dm.mNowViewDungeon <= DungeonType.MagicDungeon ? dm.mNowViewDungeon : DungeonType.NormalDungeon1);
+
+        // 9.
+        InventoryInitialize();
+        foreach (var slot in UseInventObjects)
+        {
+            slot?.Empty();
+        }
+        if (InventoryParent is not null)
+        {
+            InventoryParent.Alpha = 0;
+        }
+
+        // 10.
+        if (MenuTP is not null && MenuArrowWidget is not null && MenuWidget is not null)
+        {
+            var cellWidth = uiGrid?.CellWidth ?? s.X;
+            var arrowY = MenuArrowWidget.Object.LocalPosition.Y - MenuArrowWidget.Height * 0.5f;
+            MenuTP.From = new Vector3(cellWidth * 0.5f, arrowY, 0);
+            MenuTP.To = new Vector3(cellWidth * 0.5f + MenuWidget.Width, arrowY, 0);
+        }
+
+        // 11. - 12.
+        dm.RefreshGoldUI();
+        dm.RefreshMagicStoneUI();
+        mBoundraryFix = new Vector2((m_BoundaryRect.X + m_BoundaryRect.Z) * 0.5f + s.X * 0.5f / -640f, 0.328125f);
+        mWorldMapBoundraryFix = new Vector2(0, 0.40625f);
+
+        // 13. - 14.
+        for (var i = 0; i < Common.TownUpgradeStructureCount; i++)
+        {
+            dm.SettingTownStructure(i, true);
+        }
+        dm.BuildAbilityRefresh();
+        dm.BuildingInfoRefresh();
+        ConstructionsAtStart(dm);
+
+        // 15. - 17.
+        dm.JobInitialize();
+        dm.HeroAbilityRefresh();
+        ClickTownUIMenuButton();
+        GuideMissionInitialize();
+        AchievementNewSprite?.SetActive(dm.GetPossibleAchievReward());
+        if (InventoryCloseButton is not null)
+        {
+            InventoryCloseButton.NoButtonFlag = true;
+        }
+        dm.BuffInitialize();
+
+        // 18. - 20.
+        if (!string.IsNullOrEmpty(dm.UniqueID))
+        {
+            NetworkManager.instance.Web_Request(new Web_AutoReward(null), false);
+        }
+        for (var t = 0; t < (int)BuildingType.Max; t++)
+        {
+            dm.TownMenuNotiRefresh((BuildingType)t, true, false);
+        }
+        mRankingInfoRefreshTime = Common.DungeonInfomationRefreshTime;
+
+        // 21. - 22.
+        if (dm.m_eCountryCode != QMCountryCode.CN)
+        {
+            ChatConnect();
+        }
+        CommunityButtonObject?.SetActive(false);
+        dm.mBackgroundModeTime = QMTime.Time;
+        MainTabNotiCheck();
+
+        // 23. - 24.
+        TutorialFlagsAtStart(dm);
+        var tutorial = TutorialManager.instance;
+        var jobTutorialRuns = TutorialChecks();
+        if (!dm.mTutorialCompleteFlag)
+        {
+            tutorial.startTutorial(0);
+        }
+        if (!dm.mTutorialJobCompleteFlag && !jobTutorialRuns)
+        {
+            StartRoutine(HeroHouseTutorial());
+        }
+
+        // 25. - 27.
+        dm.mBonusRewardType = RewardType.Gold;
+        var tune = World.Platform.Random.Range(0, 2);
+        if (dm.mTutorialMainProgressIndex >= 6)
+        {
+            if (tune == 1)
+            {
+                SoundManager.instance.PlayBGM(eSound.DungeonBGM2, 0.25f);
+            }
+            else
+            {
+                SoundManager.instance.PlayBGM(eSound.DungeonBGM, 1f);
+            }
+        }
+        ComebackRewardProcess();
+
+        // 28.
+        JuniorAttendObject?.SetActive(!dm.mJuniorRewardCompleteFlag);
+        AssistSizeHeight = FirstDungeonInfoHeight() ?? 0;
+        StartRoutine(AssistSizeCheck());
+        StartRoutine(WorldAssistSizeCheck());
+
+        // 29. the whole date: a date a year or a month old is another day
+        var now = QMTime.Time;
+        if (TimeText.IsOtherDay(dm.mDailyMissionDate, now))
+        {
+            dm.mDailyMissionDate = now;
+            dm.DailyMissionInit();
+            dm.addDailyMission(DailyMissionType.Attend, 1);
+        }
+
+        // 30. - 31.
+        if (!dm.mJuniorRewardCompleteFlag)
+        {
+            JuniorAttendObject?.SetActive(dm.ServerUseDays3Flag);
+        }
+        Attend7Object?.SetActive(dm.ServerUseWeekFlag);
+        DailyMissionObject?.SetActive(dm.ServerUseDailyFlag);
+        AutoSellObject?.SetActive(dm.ServerUseAutoSell);
+        WorldAutoSellObject?.SetActive(dm.ServerUseAutoSell);
+        ItemManagementAtStart(dm);
+
+        // 32. - 35.
+        dm.SpecialDungeonLevelSync();
+        FitWorldMapBackground(s);
+        foreach (var mark in mAttendLockObjects)
+        {
+            mark?.SetActive(BestFloor(DungeonType.NormalDungeon1) < Common.AttendOpenStage);
+        }
+        mAttendLockObjects[1]?.SetActive(false);
+        dm.WorldTotalClearStarCountRefresh();
+        if (TimeText.IsOtherDay(dm.mDragonRaidDate, now))
+        {
+            dm.DragonRaidReset();
+        }
+
+        // 36.
+        AutoSellTimeLabel?.Object.SetActive(false);
+        WorldAutoSellTimeLabel?.Object.SetActive(false);
+        Array.Fill(BuildingConstTime, -1);
+        RebornSpriteTA = RebornSprite?.GetComponent<TweenAlpha>();
+        dm.VillagePointInit();
+
+        // 37. - 38.
+        NowDay = new DateTime(now.Year, now.Month, now.Day, 0, 0, 0, now.Kind);
+        DailyFreeRewardsAtStart(dm, now);
+        AttendanceAtStart(dm, now);
+
+        // 39. - 42.
+        var rebirthHouse = CurrentFloor(DungeonType.NormalDungeon1) >= 100;
+        if (TownQuickMenuNotiObjects.Length > 8 && TownQuickMenuNotiObjects[8] is { } houseBadge)
+        {
+            if (rebirthHouse)
+            {
+                houseBadge.SpriteName = "ui_dungeon_21";
+            }
+            houseBadge.Object.SetActive(rebirthHouse);
+        }
+        RebirthHouseBackground?.SetActive(rebirthHouse);
+        StartRoutine(OfferwallProcess());
+        if (!SocialManager.instance.m_bLoginFlag)
+        {
+            SocialManager.instance.Login(SocialType.GooglePlay);
+        }
+        dm.SaveDataFile();
+        Log.Info("QuillmarGames the game screen is up");
+    }
+
+    /// <summary>Creates the five normal dungeons' panels under the list's grid, in type order.</summary>
+    public void InitializeDungeon()
+    {
+        var dm = DM ??= DataManager.instance;
+        var parent = GridParent ?? Object;
+        for (var k = 0; k < Common.DungeonCreateMaxValue; k++)
+        {
+            var type = (DungeonType)k;
+            SceneObject panel;
+            if (World.Templates.Contains(DungeonPrefab))
+            {
+                panel = World.Instantiate(DungeonPrefab, parent.Position, parent);
+            }
+            else
+            {
+                // until the dungeon runs register their panel: a bare run under the grid
+                panel = new SceneObject("DungeonPanel");
+                panel.AddComponent<Widget>();
+                panel.AddComponent<DungeonObject>();
+                panel.SetParent(parent, false);
+            }
+            panel.Name = "Dungeon" + k;
+            panel.LocalScale = Vector3.One;
+            var run = panel.GetComponent<DungeonObject>() ?? panel.AddComponent<DungeonObject>();
+            run.mDungeonType = type;
+            run.InitializeDungeon(dm.mDungeonCount);
+            dm.mDungeonCount += 1;
+            dm.mDungeonObjectList[type] = run;
+        }
+        if (dm.mDungeonObjectList.TryGetValue(DungeonType.NormalDungeon1, out var first))
+        {
+            first.CommonUIRefresh();
+        }
+    }
+
+    // step 8: one screen-wide cell per dungeon, as high as the list's view
+    private void LayOutDungeonList(Vector2 s)
+    {
+        if (uiGrid is null)
+        {
+            return;
+        }
+        uiGrid.CellWidth = s.X;
+        uiGrid.CellHeight = mDungeonScrollPanel?.ClipSize.Y ?? s.Y;
+        foreach (var run in DM!.mDungeonObjectList.Values)
+        {
+            if (run.Object.Parent == uiGrid.Object && run.GetComponent<Widget>() is { } w)
+            {
+                w.SetSize(uiGrid.CellWidth, uiGrid.CellHeight);
+            }
+        }
+        uiGrid.Reposition();
+    }
+
+    // step 14
+    private void ConstructionsAtStart(DataManager dm)
+    {
+        dm.mBuildingConstructionFlag = false;
+        for (var k = 0; k < (int)BuildingType.Max; k++)
+        {
+            if (!dm.vVillageDataList.TryGetValue((BuildingType)k, out var b))
+            {
+                continue;
+            }
+            var parent = At(ConstructionParents, k);
+            if (!b.BuildingFlag)
+            {
+                parent?.SetActive(false);
+                continue;
+            }
+            dm.mBuildingConstructionFlag = true;
+            parent?.SetActive(true);
+            var label = At(ConstructionTimeLabels, k);
+            var slider = At(ConstructionSliders, k);
+            if (b.mBuildNowTime <= 0)
+            {
+                At(ConstructionOkayButtons, k)?.SetActive(true);
+                At(ConstructionFastCompleteButtons, k)?.SetActive(false);
+                label?.ForceText(TextManager.GetText("StructureCompleteText"));
+                if (slider is not null)
+                {
+                    slider.Value = 1;
+                }
+                b.mBuildNowTime = 0;
+            }
+            else
+            {
+                At(ConstructionOkayButtons, k)?.SetActive(false);
+                At(ConstructionFastCompleteButtons, k)?.SetActive(true);
+                label?.ForceText(TimeText.Countdown(b.mBuildNowTime));
+                if (slider is not null)
+                {
+                    slider.Value = b.mBuildTime > 0 ? 1 - b.mBuildNowTime / b.mBuildTime : 0;
+                }
+            }
+        }
+    }
+
+    // step 23
+    private static void TutorialFlagsAtStart(DataManager dm)
+    {
+        if (BestFloor(dm, DungeonType.NormalDungeon1) > 1 || dm.mUniqueItemIndex >= 6)
+        {
+            dm.mTutorialCompleteFlag = true;
+        }
+        if (dm.vVillageAbilityDataList.TryGetValue(VillageAbilityType.Star1WeaponAttUp, out var star1) && star1.mLevel > 1)
+        {
+            dm.mTutorialTownCompleteFlag = true;
+        }
+        if (dm.sVillagePoint <= 999 && (dm.mTutorialJobCompleteFlag || dm.GetOpenHeroJobCount() != 0))
+        {
+            dm.mTutorialJobCompleteFlag = true;
+            if (dm.mTutorialTownCompleteFlag)
+            {
+                dm.mTutorialMainProgressIndex = TutorialManager.JobDoneStep;
+            }
+        }
+        if (dm.sVillagePoint >= 1000)
+        {
+            dm.mTutorialJobCompleteFlag = true;
+        }
+    }
+
+    // step 31: the six switches and the three star choices
+    private static void ItemManagementAtStart(DataManager dm)
+    {
+        dm.ItemManageUseFlag = dm.ItemManageRemainingLongTime > 0;
+        if (!dm.ServerUseAutoSell)
+        {
+            ClearItemManageChoices(dm);
+        }
+        if (!dm.FirstUpdateEquipManageFreeFlag)
+        {
+            dm.FirstUpdateEquipManageFreeFlag = true;
+            dm.ItemManageRemainingLongTime = 3600;
+            dm.ItemManageUseFlag = true;
+        }
+    }
+
+    /// <summary>Nothing chosen for the automatic item management: the six switches off, the three star choices "keep".</summary>
+    public static void ClearItemManageChoices(DataManager dm)
+    {
+        dm.ItemManageGoldSwordFlag = 0;
+        dm.ItemManageGoldSword2Flag = 0;
+        dm.ItemManageGoldSword3Flag = 0;
+        dm.ItemManageAttributeFlag = 0;
+        dm.ItemManageAttribute2Flag = 0;
+        dm.ItemManageAttribute3Flag = 0;
+        dm.ItemManageStar1Flag = 0;
+        dm.ItemManageStar2Flag = 0;
+        dm.ItemManageStar3Flag = 0;
+    }
+
+    /// <summary>Whether anything is chosen: one of the six switches on, or a star choice other than "keep".</summary>
+    public static bool AnyItemManageChoice(DataManager dm) =>
+        dm.ItemManageGoldSwordFlag == 1 || dm.ItemManageGoldSword2Flag == 1 || dm.ItemManageGoldSword3Flag == 1
+        || dm.ItemManageAttributeFlag == 1 || dm.ItemManageAttribute2Flag == 1 || dm.ItemManageAttribute3Flag == 1
+        || dm.ItemManageStar1Flag != 0 || dm.ItemManageStar2Flag != 0 || dm.ItemManageStar3Flag != 0;
+
+    // step 33
+    private void FitWorldMapBackground(Vector2 s)
+    {
+        if (mWorldMapBackgroundSprite is { } bg && bg.Width > 0 && bg.Height > 0)
+        {
+            float w = bg.Width, h = bg.Height;
+            if (s.X < s.Y / h * w)
+            {
+                bg.SetSize(s.Y / h * w, s.Y);
+            }
+            else
+            {
+                bg.SetSize(s.X, s.X / w * h);
+            }
+        }
+        if (mWorldMapParent is not null && s.X / s.Y < 0.5625f)
+        {
+            var a = s.X / s.Y / 0.5625f;
+            mWorldMapParent.LocalScale = new Vector3(a, a, 0);
+        }
+    }
+
+    // step 37: every free reward whose day is over gets its day's uses back
+    private static void DailyFreeRewardsAtStart(DataManager dm, DateTime now)
+    {
+        var today = new DateTime(now.Year, now.Month, now.Day, 0, 0, 0, now.Kind);
+        NewDay(ref dm.FreeMagicStoneDate, ref dm.FreeMagicStoneFactoryWaitDate, ref dm.sFreeMagicStoneFactoryTodayCount,
+            today, today, Common.FreeMagicStoneFactoryRemainTime, Common.FreeMagicStoneFactoryDailyMaxCount);
+        NewDay(ref dm.FreeMagicStone2Date, ref dm.FreeMagicStone2FactoryWaitDate, ref dm.sFreeMagicStone2FactoryTodayCount,
+            today, today, Common.FreeMagicStoneFactoryRemainTime, Common.FreeMagicStone2FactoryDailyMaxCount);
+        NewDay(ref dm.FreeGambleDate, ref dm.FreeGambleFactoryWaitDate, ref dm.sFreeGambleFactoryTodayCount,
+            today, today, Common.FreeGambleFactoryRemainTime, Common.FreeGambleFactoryDailyMaxCount);
+        NewDay(ref dm.FreeGamble2Date, ref dm.FreeGamble2FactoryWaitDate, ref dm.sFreeGamble2FactoryTodayCount,
+            today, today, Common.FreeGambleFactoryRemainTime, Common.FreeGamble2FactoryDailyMaxCount);
+        NewDay(ref dm.FreeGoldADDate, ref dm.FreeGoldADWaitDate, ref dm.sFreeGoldADTodayCount,
+            today, today, Common.FreeGoldADRemainTime, Common.FreeGoldADDailyMaxCount);
+        NewDay(ref dm.FreeGold2ADDate, ref dm.FreeGold2ADWaitDate, ref dm.sFreeGold2ADTodayCount,
+            today, today, Common.FreeGoldADRemainTime, Common.FreeGold2ADDailyMaxCount);
+        NewDay(ref dm.FreeHammerADDate, ref dm.FreeHammerADWaitDate, ref dm.sFreeHammerADTodayCount,
+            today, today, Common.FreeHammerADRemainTime, Common.FreeHammerADDailyMaxCount);
+        NewDay(ref dm.FreeHammer2ADDate, ref dm.FreeHammer2ADWaitDate, ref dm.sFreeHammer2ADTodayCount,
+            today, today, Common.FreeHammerADRemainTime, Common.FreeHammer2ADDailyMaxCount);
+        NewDay(ref dm.FreeTicketADDate, ref dm.FreeTicketADWaitDate, ref dm.sFreeTicketADTodayCount,
+            today, today, Common.FreeTicketADRemainTime, Common.FreeTicketADDailyMaxCount);
+        // the magic-stone video waits from now, not from midnight
+        NewDay(ref dm.FreeMagicVideoADDate, ref dm.FreeMagicVideoADWaitDate, ref dm.sFreeMagicVideoADTodayCount,
+            today, now, Common.FreeMagicStoneVideoADRemainTime, Common.FreeMagicStoneVideoADDailyMaxCount);
+        if (TimeText.IsOtherDay(dm.SpecialPackageDate, today))
+        {
+            dm.SpecialPackageDate = today;
+            foreach (var key in dm.vMagicStoneBuyCountList.Keys.ToList())
+            {
+                dm.vMagicStoneBuyCountList[key] = 0;
+            }
+            foreach (var key in dm.vPackageBuyInfo.Keys.ToList())
+            {
+                dm.vPackageBuyInfo[key] = false;
+            }
+        }
+    }
+
+    /// <summary>On another calendar date: today's date, the first use waiting from <paramref name="waitFrom"/>, the day's uses back.</summary>
+    private static void NewDay(ref DateTime date, ref DateTime waitDate, ref int count, DateTime today, DateTime waitFrom, int waitSeconds, int max)
+    {
+        if (!TimeText.IsOtherDay(date, today))
+        {
+            return;
+        }
+        date = today;
+        waitDate = waitFrom.AddSeconds(waitSeconds);
+        count = max;
+    }
+
+    // step 38
+    private void AttendanceAtStart(DataManager dm, DateTime now)
+    {
+        var last = dm.mAttend28RewardLastGotDate.Date;
+        var today = now.Date;
+        if (today.AddDays(2) < last)
+        {
+            Log.Warning("Date Error");
+            dm.mAttend28RewardLastGotDate = now;
+        }
+        if (dm.mTutorialCompleteFlag && last <= today && dm.mAttend28RewardGetCount is >= 0 and <= 27 && dm.ServerUseWeekFlag)
+        {
+            OpenPopup<ISettingPopup>(PopupType.EventPopup)?.Setting();
+        }
+    }
+
+    /// <summary>
+    /// Grants the time spent away since the last save, once the main tutorial is done: the offline
+    /// reward after more than ten minutes, the dungeon tickets, the constructions and the rune
+    /// upgrades advanced by the gap; then the daily subscription buttons.
+    /// </summary>
+    public void ComebackRewardProcess()
+    {
+        var dm = DM ??= DataManager.instance;
+        DailyGetButtonObject?.SetActive(false);
+        DailyGetHammerObject?.SetActive(false);
+        if (!dm.mTutorialCompleteFlag)
+        {
+            return;
+        }
+        var now = QMTime.Time;
+        if (dm.mLastSaveDateTime < now)
+        {
+            var gap = (now - dm.mLastSaveDateTime).TotalSeconds;
+            OfflineButtonObject?.SetActive(false);
+            if (gap > OfflineRewardAfterSeconds && !TutorialManager.instance.mTutorialFlag)
+            {
+                OfflineRewardTime = (int)Math.Min(gap, int.MaxValue);
+                OpenOfflineReward(OfflineRewardTime);
+                OfflineRewardTime = 0;
+            }
+            Log.Info("QuillmarGames ComebackRewardProcess : " + gap.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (gap > 0)
+            {
+                GrantTimeAway(dm, (float)gap);
+            }
+        }
+        DailySubscriptionButtons(dm, now);
+    }
+
+    /// <summary>The time away moves the dungeon tickets, the constructions and the rune upgrades on.</summary>
+    public static void GrantTimeAway(DataManager dm, float gap)
+    {
+        dm.MinusTicketTime(gap, SelectDungeonType.SpecialDungeon);
+        dm.MinusTicketTime(gap, SelectDungeonType.GoldDungeon);
+        dm.MinusTicketTime(gap, SelectDungeonType.TreasureDungeon);
+        dm.MinusTicketTime(gap, SelectDungeonType.WorldDungeon);
+        foreach (var b in dm.vVillageDataList.Values)
+        {
+            b.mBuildNowTime = Math.Max(0, b.mBuildNowTime - gap);
+        }
+        dm.ComebackRuneCoolTimeSetting(gap);
+    }
+
+    /// <summary>The daily magic-stone and hammer buttons show while a bought pack of theirs was not paid today.</summary>
+    private void DailySubscriptionButtons(DataManager dm, DateTime now)
+    {
+        static bool Due(DateTime last, int daysLeft, DateTime today) => daysLeft > 0 && TimeText.IsOtherDay(last, today);
+        DailyGetButtonObject?.SetActive(Due(dm.mLastDateMagicStoneDaily30, dm.sMagicStoneDaily30, now)
+            || Due(dm.mLastDateMagicStoneDaily150, dm.sMagicStoneDaily150, now));
+        DailyGetHammerObject?.SetActive(Due(dm.mLastDatesDailyHammer4, dm.sDailyHammer4, now)
+            || Due(dm.mLastDatesDailyHammer5, dm.sDailyHammer5, now)
+            || Due(dm.mLastDatesDailyHammer6, dm.sDailyHammer6, now));
+    }
+
+    /// <summary>Offers the offline gold for that many seconds away (the popup comes later; its seam).</summary>
+    public void OpenOfflineReward(int seconds)
+    {
+        OfflineRewardOpening?.Invoke(seconds);
+        OpenPopup<IOfflineRewardPopup>(PopupType.OfflineRewardPopup)?.Setting(seconds);
+    }
+
+    // ---- small lookups ----------------------------------------------------------------------------
+
+    private static T? At<T>(T?[] array, int i) where T : class => i >= 0 && i < array.Length ? array[i] : null;
+
+    private int BestFloor(DungeonType type) => BestFloor(DM ?? DataManager.instance, type);
+
+    private static int BestFloor(DataManager dm, DungeonType type) =>
+        dm.vDungeonDataList.TryGetValue(type, out var d) ? d.sDungeonBestLevel : 0;
+
+    /// <summary>The floor a normal dungeon fights on: its run's, else the player state's.</summary>
+    private int CurrentFloor(DungeonType type)
+    {
+        var dm = DM ?? DataManager.instance;
+        if (dm.mDungeonObjectList.TryGetValue(type, out var run) && run.mDungeonData is { } data)
+        {
+            return data.sDungeonLevel;
+        }
+        return dm.vDungeonDataList.TryGetValue(type, out var d) ? d.sDungeonLevel : 0;
+    }
+
+    private int? FirstDungeonInfoHeight() =>
+        DM is { } dm && dm.mDungeonObjectList.TryGetValue(DungeonType.NormalDungeon1, out var run) ? run.DungeonInfoUIWidget?.Height : null;
 }
 
-/// <summary>Stand-in for a HUD label: only its text.</summary>
-public class HudText
+/// <summary>One equipment slot of the party in view (the inventory panel's slots implement it).</summary>
+public interface IEquipSlot
 {
-    public string text = "";
+    /// <summary>Shows or hides the slot's select buttons.</summary>
+    void SelectButtonActive(bool flag);
+
+    /// <summary>Draws the slot empty.</summary>
+    void Empty();
+}
+
+/// <summary>A HUD label the wallet writes: it keeps its text and shows it on its label once there is one.</summary>
+public sealed class HudText
+{
+    private string _text = "";
+    private QMLabel? _label;
+
+    /// <summary>The label that shows the text (the layout binds it).</summary>
+    public QMLabel? Label
+    {
+        get => _label;
+        set
+        {
+            _label = value;
+            _label?.ForceText(_text);
+        }
+    }
+
+    public string text
+    {
+        get => _text;
+        set
+        {
+            if (value == _text && _label?.text == value)
+            {
+                return;
+            }
+            _text = value;
+            _label?.ForceText(value);
+        }
+    }
 }

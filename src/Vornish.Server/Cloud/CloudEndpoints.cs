@@ -1,14 +1,24 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Routing;
 using Vornish.Server.Http;
-using Vornish.Server.SignIn;
+using Vornish.Server.Profiles;
 
 namespace Vornish.Server.Cloud;
 
 /// <summary>
 /// Cloud save upload (POST) and download (GET) on "cloudsave/cloudsave". The results are the game's
 /// cloud codes: 0 accepted, -2 empty save, -3 less play time, -4 token mismatch, -5 unknown error.
+/// <para>
+/// A cloud save belongs to the game-services player its access id derives from, and only a request that
+/// proves that player reaches it: besides the device's confirm token, both calls carry the server token
+/// of the "profiles/auth" exchange in an "Authorization: Bearer" header, and that token must have been
+/// issued to this device for the player of this access id. Knowing an access id (the settings screen
+/// shows it, the sign-in sends it) opens nothing. The header is read before the body: an upload without
+/// a valid token is refused before any of its body is read, and only then may the body grow past the
+/// small limit to the cloud's own.
+/// </para>
 /// </summary>
 internal static class CloudEndpoints
 {
@@ -18,6 +28,7 @@ internal static class CloudEndpoints
     private const int TokenMissMatch = -4;
     private const int UnknownError = -5;
     private const int MaxVersionLength = 32;
+    private const string BearerPrefix = "Bearer ";
 
     public static void Map(IEndpointRouteBuilder routes, ServerContext server)
     {
@@ -27,19 +38,30 @@ internal static class CloudEndpoints
 
     private static async Task Upload(HttpContext context, ServerContext server)
     {
-        using var body = await JsonBody.ReadAsync(context, server.Settings.MaxCloudBodyBytes, UnknownError);
+        var grant = Grant(context, server);
+        if (grant is null)
+        {
+            // Nothing of the body has been read, and nothing of it will be: the connection closes after the reply.
+            context.Response.Headers.Connection = "close";
+            await Reply.Result(context, TokenMissMatch);
+            return;
+        }
+
+        int limit = server.Settings.MaxCloudBodyBytes;
+        if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
+        {
+            size.MaxRequestBodySize = limit;
+        }
+
+        using var body = await JsonBody.ReadAsync(context, limit, UnknownError);
         if (body is null)
         {
             return;
         }
 
-        // The upload needs the token and a well-formed access id, not a matching registration: a device
-        // that registered before the game services signed in has no cloud id yet. The upload binds it,
-        // as a sign-in under the token would.
         var root = body.RootElement;
         var device = server.Accounts.Authenticate(Json.String(root, "uuid"), Json.String(root, "token"));
-        string? accessId = Json.String(root, "accessId");
-        if (device is null || !Input.IsAccessId(accessId))
+        if (device is null || device.Uuid != grant.Uuid || Json.String(root, "accessId") != grant.AccessId)
         {
             await Reply.Result(context, TokenMissMatch);
             return;
@@ -81,26 +103,23 @@ internal static class CloudEndpoints
             version = "";
         }
 
-        if (device.CloudId != accessId)
-        {
-            server.Accounts.Devices.SetCloudId(device.Uuid, accessId!);
-        }
-
+        // One copy per access id: a newer upload of the same player replaces it.
         bool saved = server.Cloud.TrySave(
-            accessId!, device.Uuid, playTime, Json.Int64(root, "maxLevel") ?? 0, version, bytes);
+            grant.AccessId, device.Uuid, playTime, Json.Int64(root, "maxLevel") ?? 0, version, bytes);
         await Reply.Result(context, saved ? Accepted : LessPlayTime);
     }
 
     private static async Task Download(HttpContext context, ServerContext server)
     {
-        var device = Owner(server, Query.One(context, "uuid"), Query.One(context, "token"), Query.One(context, "accessId"));
-        if (device is null)
+        var grant = Grant(context, server);
+        var device = grant is null ? null : server.Accounts.Authenticate(Query.One(context, "uuid"), Query.One(context, "token"));
+        if (grant is null || device is null || device.Uuid != grant.Uuid || Query.One(context, "accessId") != grant.AccessId)
         {
             await Reply.Result(context, TokenMissMatch);
             return;
         }
 
-        var record = server.Cloud.Find(device.CloudId!);
+        var record = server.Cloud.Find(grant.AccessId);
         if (record is null)
         {
             await Reply.Result(context, EmptySaveData);
@@ -124,11 +143,15 @@ internal static class CloudEndpoints
         });
     }
 
-    // The signed-in device, when the access id is the cloud account it is bound to. Only a download asks
-    // this: the copy it hands out belongs to that account.
-    private static Device? Owner(ServerContext server, string? uuid, string? token, string? accessId)
+    // What the request's server token proves; null without one this server issued and still honours.
+    private static ServerTokenGrant? Grant(HttpContext context, ServerContext server)
     {
-        var device = server.Accounts.Authenticate(uuid, token);
-        return device is not null && Input.IsAccessId(accessId) && device.CloudId == accessId ? device : null;
+        var values = context.Request.Headers.Authorization;
+        if (values.Count != 1 || values[0] is not { } header || !header.StartsWith(BearerPrefix, StringComparison.OrdinalIgnoreCase))
+        {
+            return null;
+        }
+
+        return server.ServerTokens.Find(header[BearerPrefix.Length..].Trim());
     }
 }

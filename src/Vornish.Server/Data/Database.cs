@@ -44,10 +44,14 @@ internal sealed class Database
         return db;
     }
 
+    /// <summary>Runs on every connection once it is open (tests use it to make the disk "full").</summary>
+    internal Action<SqliteConnection>? OnConnect { get; set; }
+
     public SqliteConnection Connect()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
+        OnConnect?.Invoke(connection);
         return connection;
     }
 
@@ -142,6 +146,27 @@ internal sealed class Database
                 bytes       BLOB NOT NULL,
                 updated_at  INTEGER NOT NULL
             );
+            CREATE TABLE IF NOT EXISTS server_tokens (
+                token_hash TEXT PRIMARY KEY,
+                uuid       TEXT NOT NULL,
+                player     TEXT NOT NULL,
+                access_id  TEXT NOT NULL,
+                issued_at  INTEGER NOT NULL
+            );
+            CREATE INDEX IF NOT EXISTS server_tokens_uuid ON server_tokens (uuid);
+            CREATE TABLE IF NOT EXISTS device_accounts (
+                uuid      TEXT NOT NULL,
+                access_id TEXT NOT NULL,
+                player    TEXT NOT NULL,
+                bound_at  INTEGER NOT NULL,
+                PRIMARY KEY (uuid, access_id)
+            );
+            CREATE TABLE IF NOT EXISTS gs_auth_codes (
+                code_hash TEXT PRIMARY KEY,
+                player    TEXT NOT NULL,
+                issued_at INTEGER NOT NULL
+            );
+            CREATE INDEX IF NOT EXISTS gs_auth_codes_player ON gs_auth_codes (player);
             CREATE TABLE IF NOT EXISTS ranking_scores (
                 uuid       TEXT NOT NULL,
                 type       TEXT NOT NULL,

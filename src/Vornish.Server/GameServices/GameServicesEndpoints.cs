@@ -10,11 +10,14 @@ namespace Vornish.Server.GameServices;
 /// <summary>
 /// What the desktop's stand-in for the phone's game services keeps on a server: achievements
 /// ("games/achievements") and leaderboard scores ("games/scores"), reported and listed per player.
-/// Every call carries the player's id and key; the first call of an id registers its key.
+/// Every call carries the player's id and key; the first call of an id registers its key. Scores go
+/// only to the boards the game defines. "games/authcode" hands out the one-time codes that the
+/// server-token exchange ("profiles/auth") turns into a token of that player.
 /// </summary>
 internal static class GameServicesEndpoints
 {
     private const int Refused = -1;
+    private const int UnknownBoard = -2;
     private const int KeyMissMatch = -4;
     private const int MaxIdLength = 128;
     private const int MaxNameLength = 32;
@@ -26,6 +29,34 @@ internal static class GameServicesEndpoints
         routes.MapGet("games/achievements", context => ListAchievements(context, server));
         routes.MapPost("games/scores", context => ReportScore(context, server));
         routes.MapGet("games/scores", context => ListScores(context, server));
+        routes.MapPost("games/authcode", context => IssueAuthCode(context, server)).RequireRateLimiting(RateLimits.SignIn);
+    }
+
+    /// <summary>
+    /// A one-time server authorisation code for the player, which the game exchanges at "profiles/auth"
+    /// for a server token of that player: the phone's services hand one out with every sign-in.
+    /// </summary>
+    private static async Task IssueAuthCode(HttpContext context, ServerContext server)
+    {
+        using var body = await JsonBody.ReadAsync(context, server.Settings.MaxBodyBytes, Refused);
+        if (body is null)
+        {
+            return;
+        }
+
+        var root = body.RootElement;
+        string? player = await Player(context, server, Json.String(root, "player"), Json.String(root, "key"), Json.String(root, "name"));
+        if (player is null)
+        {
+            return;
+        }
+
+        string code = server.GameServices.IssueAuthCode(player, server.Settings.AuthCodeLifetimeSeconds);
+        await Reply.Write(context, StatusCodes.Status200OK, w =>
+        {
+            w.WriteNumber("result", 0);
+            w.WriteString("code", code);
+        });
     }
 
     private static async Task ReportAchievement(HttpContext context, ServerContext server)
@@ -96,6 +127,13 @@ internal static class GameServicesEndpoints
             return;
         }
 
+        // Only the game's own boards take scores: a player cannot open a board of its own.
+        if (!server.Settings.LeaderboardList.Contains(board!))
+        {
+            await Reply.Result(context, UnknownBoard, StatusCodes.Status404NotFound);
+            return;
+        }
+
         string? player = await Player(context, server, Json.String(root, "player"), Json.String(root, "key"), Json.String(root, "name"));
         if (player is null)
         {
@@ -114,7 +152,7 @@ internal static class GameServicesEndpoints
             return;
         }
 
-        var boards = server.GameServices.Boards(player, BoardLimit);
+        var boards = server.GameServices.Boards(player, server.Settings.LeaderboardList, BoardLimit);
         await Reply.Write(context, StatusCodes.Status200OK, w =>
         {
             w.WriteNumber("result", 0);

@@ -67,6 +67,54 @@ internal sealed class GameServicesStore(Database db, TimeProvider clock)
         return true;
     }
 
+    /// <summary>Codes a player may hold at once; older ones are dropped when a new one is issued.</summary>
+    public const int KeptAuthCodes = 8;
+
+    /// <summary>
+    /// A one-time server authorisation code for the player, as the phone's game services hand out with a
+    /// sign-in: "4/" and 48 hexadecimal digits. Only its hash is kept, with the player it stands for.
+    /// </summary>
+    public string IssueAuthCode(string player, int lifetimeSeconds)
+    {
+        string code = "4/" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
+        long now = clock.GetUtcNow().ToUnixTimeSeconds();
+        using var connection = db.Connect();
+        using var command = connection.CreateCommand();
+        command.CommandText = """
+            DELETE FROM gs_auth_codes WHERE issued_at <= $expired;
+            DELETE FROM gs_auth_codes WHERE player = $player AND code_hash NOT IN (
+                SELECT code_hash FROM gs_auth_codes WHERE player = $player ORDER BY issued_at DESC, rowid DESC LIMIT $keep);
+            INSERT INTO gs_auth_codes (code_hash, player, issued_at) VALUES ($hash, $player, $now);
+            """;
+        command.Parameters.AddWithValue("$expired", now - lifetimeSeconds);
+        command.Parameters.AddWithValue("$player", player);
+        command.Parameters.AddWithValue("$keep", KeptAuthCodes - 1);
+        command.Parameters.AddWithValue("$hash", CodeHash(code));
+        command.Parameters.AddWithValue("$now", now);
+        command.ExecuteNonQuery();
+        return code;
+    }
+
+    /// <summary>The player a code was issued to, once: the code is used up. Null for an unknown or expired code.</summary>
+    public string? RedeemAuthCode(string code, int lifetimeSeconds)
+    {
+        using var connection = db.Connect();
+        using var command = connection.CreateCommand();
+        command.CommandText = "DELETE FROM gs_auth_codes WHERE code_hash = $hash RETURNING player, issued_at";
+        command.Parameters.AddWithValue("$hash", CodeHash(code));
+        using var reader = command.ExecuteReader();
+        if (!reader.Read())
+        {
+            return null;
+        }
+
+        string player = reader.GetString(0);
+        long issued = reader.GetInt64(1);
+        return issued > clock.GetUtcNow().ToUnixTimeSeconds() - lifetimeSeconds ? player : null;
+    }
+
+    private static string CodeHash(string code) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("authcode:" + code)));
+
     /// <summary>Progress only ever rises, as the platform keeps an unlocked achievement unlocked.</summary>
     public void ReportAchievement(string player, string id, double percent)
     {
@@ -117,8 +165,8 @@ internal sealed class GameServicesStore(Database db, TimeProvider clock)
         command.ExecuteNonQuery();
     }
 
-    /// <summary>Every board with its top scores (the asking player's own row marked).</summary>
-    public List<BoardRecord> Boards(string player, int limit)
+    /// <summary>Every board of <paramref name="defined"/> that holds scores, with its top ones (the asking player's own row marked).</summary>
+    public List<BoardRecord> Boards(string player, IReadOnlyList<string> defined, int limit)
     {
         using var connection = db.Connect();
         var boards = new List<string>();
@@ -128,7 +176,11 @@ internal sealed class GameServicesStore(Database db, TimeProvider clock)
             using var reader = names.ExecuteReader();
             while (reader.Read())
             {
-                boards.Add(reader.GetString(0));
+                // Boards a file from before the list may hold are not shown.
+                if (defined.Contains(reader.GetString(0)))
+                {
+                    boards.Add(reader.GetString(0));
+                }
             }
         }
 

@@ -1,11 +1,15 @@
 using Microsoft.AspNetCore.Http;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
 namespace Vornish.Server.Http;
 
 /// <summary>
-/// Turns anything a handler did not expect into a plain JSON refusal. The log line names the method and
-/// path only: query strings carry tokens and are never written anywhere.
+/// Turns anything a handler did not expect into a plain JSON reply. A request the client got wrong is
+/// refused with -1 and its 4xx status; a failure of the server itself (its database unreadable or full,
+/// the disk full or gone, or a fault in its code) answers "result" <see cref="Reply.ServerFailure"/> with
+/// 503 for its storage and 500 for anything else. The log line names the method, the path and the kind of
+/// failure only: query strings carry tokens and are never written anywhere.
 /// </summary>
 internal sealed class ErrorBarrier(RequestDelegate next, ILogger<ErrorBarrier> logger)
 {
@@ -15,23 +19,32 @@ internal sealed class ErrorBarrier(RequestDelegate next, ILogger<ErrorBarrier> l
         {
             await next(context);
         }
-        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        catch (Exception e) when (e is OperationCanceledException or IOException && context.RequestAborted.IsCancellationRequested)
         {
-            // The game gave up on the request; there is nobody to answer.
+            // The game gave up on the request (or its connection broke); there is nobody to answer.
         }
         catch (BadHttpRequestException e)
         {
             logger.LogWarning("Refused {Method} {Path}: {Status}", context.Request.Method, context.Request.Path, e.StatusCode);
-            await Refuse(context, e.StatusCode);
+            await Answer(context, -1, e.StatusCode);
+        }
+        catch (Exception e) when (IsStorageFailure(e))
+        {
+            logger.LogError("Storage failed in {Method} {Path}: {Error} {Code}", context.Request.Method, context.Request.Path,
+                e.GetType().Name, (e as SqliteException)?.SqliteErrorCode);
+            await Answer(context, Reply.ServerFailure, StatusCodes.Status503ServiceUnavailable);
         }
         catch (Exception e)
         {
             logger.LogError("Failed {Method} {Path}: {Error}", context.Request.Method, context.Request.Path, e.GetType().Name);
-            await Refuse(context, StatusCodes.Status500InternalServerError);
+            await Answer(context, Reply.ServerFailure, StatusCodes.Status500InternalServerError);
         }
     }
 
-    private static async Task Refuse(HttpContext context, int status)
+    /// <summary>The database or the disk under it failed, not the request.</summary>
+    internal static bool IsStorageFailure(Exception e) => e is SqliteException or IOException or UnauthorizedAccessException;
+
+    private static async Task Answer(HttpContext context, int result, int status)
     {
         if (context.Response.HasStarted)
         {
@@ -39,6 +52,6 @@ internal sealed class ErrorBarrier(RequestDelegate next, ILogger<ErrorBarrier> l
         }
 
         context.Response.Clear();
-        await Reply.Result(context, -1, status);
+        await Reply.Result(context, result, status);
     }
 }

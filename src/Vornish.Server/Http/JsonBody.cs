@@ -118,14 +118,24 @@ internal static class JsonBody
             || media.Suffix.Equals("json", StringComparison.OrdinalIgnoreCase);
     }
 
-    // Reads at most maxBytes; null when the body is longer, whatever its declared length said.
+    // Reads at most maxBytes; null when the body is longer, whatever its declared length said (the server's
+    // own limit on the request may be the first to notice).
     private static async Task<byte[]?> ReadBoundedAsync(Stream body, int maxBytes, CancellationToken ct)
     {
         var buffer = new MemoryStream();
         byte[] chunk = new byte[16 * 1024];
         while (true)
         {
-            int read = await body.ReadAsync(chunk, ct);
+            int read;
+            try
+            {
+                read = await body.ReadAsync(chunk, ct);
+            }
+            catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+            {
+                return null;
+            }
+
             if (read == 0)
             {
                 return buffer.ToArray();

@@ -6,6 +6,13 @@ namespace Vornish.Server.Http;
 /// <summary>Writes the compact JSON objects the game reads; every reply carries an integer "result".</summary>
 internal static class Reply
 {
+    /// <summary>
+    /// The "result" of a reply that says the server itself failed (its database unreadable, its disk full):
+    /// it comes with an HTTP 5xx status, so no client takes it for a verdict on its request, and the game
+    /// tells the player that the server failed rather than that it could not be reached.
+    /// </summary>
+    public const int ServerFailure = -500;
+
     public static Task Result(HttpContext context, int result, int status = StatusCodes.Status200OK) =>
         Write(context, status, writer => writer.WriteNumber("result", result));
 

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -13,6 +11,7 @@ internal static class ProfileEndpoints
     private const int NickRefused = -2;
     private const int NickTaken = -3;
     private const int TokenMissMatch = -4;
+    private const int TooManyAccounts = -3;
 
     // The game ignores authorisation codes this short before it ever sends them.
     private const int MinAuthCodeLength = 11;
@@ -21,7 +20,7 @@ internal static class ProfileEndpoints
     public static void Map(IEndpointRouteBuilder routes, ServerContext server)
     {
         routes.MapPost("profiles/nick", context => SetNick(context, server));
-        routes.MapGet("profiles/auth", context => Auth(context, server));
+        routes.MapGet("profiles/auth", context => Auth(context, server)).RequireRateLimiting(RateLimits.SignIn);
     }
 
     private static async Task SetNick(HttpContext context, ServerContext server)
@@ -55,8 +54,6 @@ internal static class ProfileEndpoints
             return;
         }
 
-        // There are no game services here to check the authorisation code against; its shape is all
-        // the stand-in can look at.
         string? code = Query.One(context, "auth");
         if (code is null || code.Length < MinAuthCodeLength || code.Length > MaxAuthCodeLength)
         {
@@ -64,8 +61,22 @@ internal static class ProfileEndpoints
             return;
         }
 
-        string token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
-        server.Accounts.Devices.SetAuthToken(device.Uuid, Convert.ToHexStringLower(SHA256.HashData(Encoding.ASCII.GetBytes(token))));
+        // The code names the game-services player it was issued to, once; the token then proves that
+        // player (and the cloud access id its id derives to) for this device.
+        string? player = server.GameServices.RedeemAuthCode(code, server.Settings.AuthCodeLifetimeSeconds);
+        if (player is null)
+        {
+            await Reply.Result(context, -1);
+            return;
+        }
+
+        string? token = server.ServerTokens.Issue(device.Uuid, player);
+        if (token is null)
+        {
+            await Reply.Result(context, TooManyAccounts);
+            return;
+        }
+
         await Reply.Write(context, StatusCodes.Status200OK, w =>
         {
             w.WriteNumber("result", 0);

@@ -3,7 +3,7 @@ using Vornish.Server.Data;
 
 namespace Vornish.Server.SignIn;
 
-/// <summary>The devices table: registration, sign-in bookkeeping, nicknames and server tokens.</summary>
+/// <summary>The devices table: registration, sign-in bookkeeping and nicknames.</summary>
 internal sealed class DeviceStore(Database db, TimeProvider clock)
 {
     private const int SqliteConstraint = 19;
@@ -16,11 +16,12 @@ internal sealed class DeviceStore(Database db, TimeProvider clock)
 
     /// <summary>
     /// Registers an install. Without a uuid a new one is issued; a known or unknown uuid is kept as sent.
-    /// A cloud id or country is remembered only when one is sent, so a start without the game services
-    /// does not forget the account the device belongs to. Once a device holds a token, registering its
-    /// uuid again changes nothing: anyone can send a uuid, and the token-checked sign-in records the rest.
+    /// A country is remembered only when one is sent. Once a device holds a token, registering its uuid
+    /// again changes nothing: anyone can send a uuid, and the token-checked sign-in records the rest. The
+    /// cloud id the game sends is not taken: anyone can send one, and a device is bound to a cloud account
+    /// only by the server-token exchange, which proves the game-services player behind it.
     /// </summary>
-    public (string Uuid, bool Created) Register(string? uuid, string? cloudId, string? country)
+    public (string Uuid, bool Created) Register(string? uuid, string? country)
     {
         using var connection = db.Connect();
         using var tx = connection.BeginTransaction();
@@ -30,15 +31,13 @@ internal sealed class DeviceStore(Database db, TimeProvider clock)
         using var command = connection.CreateCommand();
         command.Transaction = tx;
         command.CommandText = """
-            INSERT INTO devices (uuid, cloud_id, country, created_at)
-            VALUES ($uuid, $cloud, $country, $now)
+            INSERT INTO devices (uuid, country, created_at)
+            VALUES ($uuid, $country, $now)
             ON CONFLICT (uuid) DO UPDATE SET
-                cloud_id = COALESCE(excluded.cloud_id, devices.cloud_id),
-                country  = COALESCE(excluded.country, devices.country)
+                country = COALESCE(excluded.country, devices.country)
             WHERE devices.token_issued = 0
             """;
         command.Parameters.AddWithValue("$uuid", uuid);
-        command.Parameters.AddWithValue("$cloud", (object?)cloudId ?? DBNull.Value);
         command.Parameters.AddWithValue("$country", (object?)country ?? DBNull.Value);
         command.Parameters.AddWithValue("$now", Now());
         command.ExecuteNonQuery();
@@ -48,9 +47,9 @@ internal sealed class DeviceStore(Database db, TimeProvider clock)
 
     /// <summary>
     /// Records an accepted sign-in. The first one marks the device's token as issued; one that presented
-    /// the token marks it confirmed as well.
+    /// the token marks it confirmed as well. The cloud id it carries binds nothing (see <see cref="Register"/>).
     /// </summary>
-    public void RecordSignIn(string uuid, string? country, string? cloudId, long playTime, bool confirmed)
+    public void RecordSignIn(string uuid, string? country, long playTime, bool confirmed)
     {
         using var connection = db.Connect();
         using var command = connection.CreateCommand();
@@ -60,8 +59,7 @@ internal sealed class DeviceStore(Database db, TimeProvider clock)
                 token_confirmed = MAX(token_confirmed, $confirmed),
                 last_sign_in    = $now,
                 play_time       = MAX(play_time, $play),
-                country         = COALESCE($country, country),
-                cloud_id        = COALESCE($cloud, cloud_id)
+                country         = COALESCE($country, country)
             WHERE uuid = $uuid
             """;
         command.Parameters.AddWithValue("$uuid", uuid);
@@ -69,7 +67,6 @@ internal sealed class DeviceStore(Database db, TimeProvider clock)
         command.Parameters.AddWithValue("$now", Now());
         command.Parameters.AddWithValue("$play", playTime);
         command.Parameters.AddWithValue("$country", (object?)country ?? DBNull.Value);
-        command.Parameters.AddWithValue("$cloud", (object?)cloudId ?? DBNull.Value);
         command.ExecuteNonQuery();
     }
 
@@ -80,17 +77,6 @@ internal sealed class DeviceStore(Database db, TimeProvider clock)
         using var command = connection.CreateCommand();
         command.CommandText = "UPDATE devices SET token_confirmed = 1 WHERE uuid = $uuid AND token_issued = 1";
         command.Parameters.AddWithValue("$uuid", uuid);
-        command.ExecuteNonQuery();
-    }
-
-    /// <summary>Binds the device to the cloud account it has just acted for under its token.</summary>
-    public void SetCloudId(string uuid, string cloudId)
-    {
-        using var connection = db.Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText = "UPDATE devices SET cloud_id = $cloud WHERE uuid = $uuid";
-        command.Parameters.AddWithValue("$uuid", uuid);
-        command.Parameters.AddWithValue("$cloud", cloudId);
         command.ExecuteNonQuery();
     }
 
@@ -112,17 +98,6 @@ internal sealed class DeviceStore(Database db, TimeProvider clock)
         {
             return false;
         }
-    }
-
-    public void SetAuthToken(string uuid, string tokenHash)
-    {
-        using var connection = db.Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText = "UPDATE devices SET auth_token_hash = $hash, auth_token_at = $now WHERE uuid = $uuid";
-        command.Parameters.AddWithValue("$uuid", uuid);
-        command.Parameters.AddWithValue("$hash", tokenHash);
-        command.Parameters.AddWithValue("$now", Now());
-        command.ExecuteNonQuery();
     }
 
     private static Device? Find(SqliteConnection connection, SqliteTransaction? tx, string uuid)

@@ -10,8 +10,8 @@ internal static class SignInEndpoints
 {
     public static void Map(IEndpointRouteBuilder routes, ServerContext server)
     {
-        routes.MapPost("sign/sign", context => Register(context, server));
-        routes.MapGet("sign", context => SignIn(context, server));
+        routes.MapPost("sign/sign", context => Register(context, server)).RequireRateLimiting(RateLimits.Registration);
+        routes.MapGet("sign", context => SignIn(context, server)).RequireRateLimiting(RateLimits.SignIn);
     }
 
     private static async Task Register(HttpContext context, ServerContext server)
@@ -22,7 +22,8 @@ internal static class SignInEndpoints
             return;
         }
 
-        // The body's "token" is the push token; the server has no use for it and does not keep it.
+        // The body's "token" is the push token; the server has no use for it and does not keep it. The
+        // "cloudid" is checked for its shape only: it binds nothing (see DeviceStore.Register).
         var root = body.RootElement;
         if (!Json.TryOptionalString(root, "uuid", out string? uuid) || (uuid is not null && !Input.IsUuid(uuid))
             || !Json.TryOptionalString(root, "cloudid", out string? cloudId) || (cloudId is not null && !Input.IsAccessId(cloudId))
@@ -32,7 +33,7 @@ internal static class SignInEndpoints
             return;
         }
 
-        var (issued, created) = server.Accounts.Devices.Register(uuid, cloudId, country);
+        var (issued, created) = server.Accounts.Devices.Register(uuid, country);
         if (created)
         {
             foreach (string rewards in server.Seed.NewPlayerRewards)
@@ -92,11 +93,9 @@ internal static class SignInEndpoints
         }
 
         string? country = Query.One(context, "country");
-        string? cloudId = Query.One(context, "cloudid");
         server.Accounts.Devices.RecordSignIn(
             device.Uuid,
             Input.IsCountry(country) ? country : null,
-            Input.IsAccessId(cloudId) ? cloudId : null,
             Math.Max(0, Query.Int64(context, "playtime")),
             confirmed: presentedToken);
 

@@ -58,6 +58,9 @@ public sealed class GameServicesPlatform
 {
     public const string IdentityFile = "gameservices.json";
 
+    /// <summary>Milliseconds the sign-in waits for its server authorisation code before it answers without one.</summary>
+    public const long AuthCodeTimeLimitMs = 10_000;
+
     private static readonly ConditionalWeakTable<World, GameServicesPlatform> s_table = [];
 
     private readonly World _world;
@@ -85,6 +88,9 @@ public sealed class GameServicesPlatform
     /// <summary>How many server authorisation codes have been handed out (tests).</summary>
     public int AuthCodesIssued { get; private set; }
 
+    /// <summary>How many codes have been asked of the server (tests wait for their replies).</summary>
+    public int AuthCodesRequested { get; private set; }
+
     public void Initialize(GameServicesConfig config) => _config = config;
 
     public void Activate() => IsActive = _config is not null;
@@ -104,7 +110,13 @@ public sealed class GameServicesPlatform
             }
             if (ok && _config is { RequestServerAuthCode: true })
             {
-                NewAuthCode();
+                // as on the phone, the sign-in's answer comes with a server authorisation code
+                FetchAuthCode(code =>
+                {
+                    _authCode = code;
+                    callback(true, "Authenticated");
+                });
+                return;
             }
             callback(ok, ok ? "Authenticated" : "Sign-in failed");
         });
@@ -117,7 +129,17 @@ public sealed class GameServicesPlatform
     public void GetAnotherServerAuthCode(bool reAuthenticate, Action<string> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        Pump.After(0, () => callback(LocalUser.IsAuthenticated && _config is { RequestServerAuthCode: true } ? NewAuthCode() : ""));
+        Pump.After(0, () =>
+        {
+            if (LocalUser.IsAuthenticated && _config is { RequestServerAuthCode: true })
+            {
+                FetchAuthCode(code => callback(_authCode = code));
+            }
+            else
+            {
+                callback("");
+            }
+        });
     }
 
     public void ReportProgress(string achievementId, double percent, Action<bool>? callback) =>
@@ -172,27 +194,21 @@ public sealed class GameServicesPlatform
 
     // ---- transport ---------------------------------------------------------------------------
 
-    private GameServicesPump Pump
-    {
-        get
-        {
-            if (_pump is null || _pump.IsDestroyed)
-            {
-                var o = new SceneObject("GameServices") { KeepAcrossLoads = true };
-                _pump = o.AddComponent<GameServicesPump>();
-                _world.AddRoot(o);
-            }
-            return _pump;
-        }
-    }
+    private GameServicesPump Pump => GameServicesPump.Keep(ref _pump, _world, "GameServices");
 
     private void Post(string path, Action<Utf8JsonWriter> members, Action<bool>? callback)
     {
-        if (!LocalUser.IsAuthenticated || Settings.ServerUrl is not { Length: > 0 } server)
+        if (!LocalUser.IsAuthenticated || Settings.ServerUrl is not { Length: > 0 })
         {
             Pump.After(0, () => callback?.Invoke(false));
             return;
         }
+        var transfer = PostNow(path, members);
+        Pump.When(transfer, () => callback?.Invoke(transfer.Succeeded && ResultOf(transfer.Text) == 0));
+    }
+
+    private HttpTransfer PostNow(string path, Action<Utf8JsonWriter> members)
+    {
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
@@ -203,8 +219,7 @@ public sealed class GameServicesPlatform
             members(w);
             w.WriteEndObject();
         }
-        var transfer = _world.Platform.Http.Post(server + path, buffer.ToArray(), [new("Content-Type", "application/json")]);
-        Pump.When(transfer, () => callback?.Invoke(transfer.Succeeded && ResultOf(transfer.Text) == 0));
+        return _world.Platform.Http.Post(Settings.ServerUrl + path, buffer.ToArray(), [new("Content-Type", "application/json")]);
     }
 
     private void Get<T>(string path, Func<JsonElement, T> read, Action<T?> callback) where T : class
@@ -254,11 +269,50 @@ public sealed class GameServicesPlatform
     private static int? ResultOf(JsonElement root) =>
         root.ValueKind == JsonValueKind.Object && root.TryGetProperty("result", out var r) && r.TryGetInt32(out var n) ? n : null;
 
-    private string NewAuthCode()
+    /// <summary>
+    /// A one-time code for the game's server, from the server's own stand-in of the services
+    /// ("games/authcode", proven with the player's key), so that the server can tell which player it
+    /// stands for when the game exchanges it; "" when the server cannot be asked. Without a server there
+    /// is nothing to exchange it with, and a made-up code does.
+    /// </summary>
+    private void FetchAuthCode(Action<string> done)
     {
-        _authCode = "4/" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
-        AuthCodesIssued++;
-        return _authCode;
+        if (Settings.ServerUrl is not { Length: > 0 })
+        {
+            AuthCodesIssued++;
+            done("4/" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24)));
+            return;
+        }
+        AuthCodesRequested++;
+        var transfer = PostNow("games/authcode", _ => { });
+        // wall-clock time: a headless run's frames may sum seconds faster than a loopback reply comes
+        Pump.When(transfer, Environment.TickCount64 + AuthCodeTimeLimitMs, () =>
+        {
+            var code = "";
+            if (transfer.Succeeded)
+            {
+                try
+                {
+                    using var doc = JsonDocument.Parse(transfer.Text);
+                    if (ResultOf(doc.RootElement) == 0 && doc.RootElement.TryGetProperty("code", out var c) && c.ValueKind == JsonValueKind.String)
+                    {
+                        code = c.GetString() ?? "";
+                    }
+                }
+                catch (JsonException)
+                {
+                }
+            }
+            else if (!transfer.IsDone)
+            {
+                transfer.Abort();
+            }
+            if (code.Length > 0)
+            {
+                AuthCodesIssued++;
+            }
+            done(code);
+        });
     }
 
     // ---- the local player ---------------------------------------------------------------------
@@ -351,13 +405,28 @@ public sealed class GameServicesPlatform
 /// <summary>Runs the services' answers from the frame loop: at a time, or when a transfer is done.</summary>
 internal sealed class GameServicesPump : Component
 {
-    private readonly List<(float Due, HttpTransfer? Transfer, Action Run)> _pending = [];
+    private readonly List<(float Due, HttpTransfer? Transfer, long WallDue, Action Run)> _pending = [];
 
     public int Pending => _pending.Count;
 
-    public void After(float dueRealTime, Action run) => _pending.Add((dueRealTime, null, run));
+    /// <summary>The pump held in <paramref name="pump"/>, or a new one on an object of its own kept across scene loads.</summary>
+    public static GameServicesPump Keep(ref GameServicesPump? pump, World world, string name)
+    {
+        if (pump is null || pump.IsDestroyed)
+        {
+            var o = new SceneObject(name) { KeepAcrossLoads = true };
+            pump = o.AddComponent<GameServicesPump>();
+            world.AddRoot(o);
+        }
+        return pump;
+    }
 
-    public void When(HttpTransfer transfer, Action run) => _pending.Add((0, transfer, run));
+    public void After(float dueRealTime, Action run) => _pending.Add((dueRealTime, null, long.MaxValue, run));
+
+    public void When(HttpTransfer transfer, Action run) => _pending.Add((0, transfer, long.MaxValue, run));
+
+    /// <summary>When the transfer is done, or once <see cref="Environment.TickCount64"/> reaches the time given.</summary>
+    public void When(HttpTransfer transfer, long wallDueMs, Action run) => _pending.Add((0, transfer, wallDueMs, run));
 
     protected override void Update()
     {
@@ -370,7 +439,7 @@ internal sealed class GameServicesPump : Component
         for (var i = 0; i < _pending.Count; i++)
         {
             var p = _pending[i];
-            if (p.Transfer is { IsDone: false } || (p.Transfer is null && p.Due > now))
+            if (p.Transfer is null ? p.Due > now : !p.Transfer.IsDone && Environment.TickCount64 < p.WallDue)
             {
                 continue;
             }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vornish.Engine;
 
 namespace Vornish.Services.GameServices;
@@ -19,10 +18,6 @@ public sealed class GameServicesScreen : Component
     public const string ObjectName = "GameServicesScreen";
     public const int MaxRows = 18;
 
-    // above the game's popups and loading wall
-    private const int SortingOrder = 40;
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, object> s_atlasRegistered = [];
-
     private Label _list = null!;
 
     public Kind Shown { get; private set; }
@@ -33,13 +28,7 @@ public sealed class GameServicesScreen : Component
     public static GameServicesScreen Open(World world, GameServicesPlatform services, Kind kind)
     {
         world.Find(ObjectName, includeInactive: true)?.GetComponent<GameServicesScreen>()?.Close();
-        if (!s_atlasRegistered.TryGetValue(world, out _))
-        {
-            s_atlasRegistered.Add(world, new object());
-            GalleryAtlas.Create(world);
-        }
-        var root = world.CreateObject(ObjectName);
-        root.LocalScale = new Vector3(InputState.WorldUnitsPerPixel, InputState.WorldUnitsPerPixel, 1);
+        var root = StandInScreens.CreateRoot(world, ObjectName);
         var screen = root.AddComponent<GameServicesScreen>();
         screen.Shown = kind;
         screen.Build(kind == Kind.Achievements ? "Achievements" : "Leaderboards");
@@ -73,16 +62,14 @@ public sealed class GameServicesScreen : Component
     private void Build(string title)
     {
         var ui = UiBuilder.Under(Object);
-        ui.Panel("Panel").SortingOrder(SortingOrder).RenderQueue(6000).With(p =>
+        ui.Panel("Panel").SortingOrder(StandInScreens.SortingOrder).RenderQueue(StandInScreens.RenderQueue).With(p =>
         {
-            p.Sprite("white", "Backdrop").Atlas(GalleryAtlas.Name).Size(InputState.ReferenceWidth, InputState.ReferenceHeight)
-                .Color("000000").Alpha(0.65f).Depth(0).Add<Sprite, HitBox>(h => h.FullScreen = true);
+            StandInScreens.Backdrop(p);
             p.Sprite("panel", "Frame").Atlas(GalleryAtlas.Name).Sliced().Size(620, 1000).Depth(1);
             p.Label(title, "Title").FontSize(40).Color("FFFFFF").Size(560, 60).Depth(2).At(0, 440);
             _list = p.Label("Loading…", "List").FontSize(26).Color("E8ECF8").Markup(false).Align(TextAlignment.Left)
                 .Overflow(TextOverflow.ClampContent).Size(540, 760).Depth(2).At(0, 20);
-            p.Button("button", "CloseButton").Atlas(GalleryAtlas.Name).Sliced().Size(240, 80).Depth(2).At(0, -430)
-                .OnClick(() => Close()).With(b => b.Label("Close", "Label").FontSize(30).Color("FFFFFF").Size(220, 60).Depth(3));
+            StandInScreens.Button(p, "CloseButton", "Close", 240, 80, 2, Close).At(0, -430);
         });
     }
 

@@ -4,7 +4,7 @@ using Vornish.Engine;
 
 namespace Vornish.Services.Native;
 
-/// <summary>What the desktop answers in place of the phone: a fixed country and push token.</summary>
+/// <summary>What the desktop answers in place of the phone: a fixed country and push token, and which permissions it has.</summary>
 public sealed class NativePluginSettings
 {
     /// <summary>A country code that overrides the system region (letters only, e.g. "KR"); null or invalid: the region.</summary>
@@ -12,6 +12,19 @@ public sealed class NativePluginSettings
 
     /// <summary>The push token handed out; there is no push service here, so "" unless set.</summary>
     public string PushToken { get; set; } = "";
+
+    /// <summary>
+    /// Whether permissions are granted: a desktop program has every permission a phone asks for,
+    /// so true unless set otherwise; false answers every check "not granted", as a phone whose
+    /// user said no, so that the game's way through a refusal can run.
+    /// </summary>
+    public bool GrantPermissions { get; set; } = true;
+
+    /// <summary>Permissions (their Android names) refused even while <see cref="GrantPermissions"/> is on.</summary>
+    public ISet<string> RefusedPermissions { get; } = new HashSet<string>(StringComparer.Ordinal);
+
+    /// <summary>Whether a permission is granted under these settings.</summary>
+    public bool Grants(string permission) => GrantPermissions && !RefusedPermissions.Contains(permission ?? "");
 }
 
 /// <summary>The application context the plug-in's methods get first; on the desktop it only names the world.</summary>
@@ -28,8 +41,9 @@ public sealed record LocalNotification(int Id, string Title, string Comment, int
 /// <summary>
 /// The maker's phone plug-in on the desktop. Its "UI thread" is the start of the next frame, so
 /// every answer arrives a frame after it was asked for. It keeps the notifications it was given
-/// (there is nothing to show them with), grants every permission, and has no way in from outside
-/// the process: nothing but the game's own calls reaches it.
+/// (there is nothing to show them with), grants every permission unless its settings refuse some,
+/// keeps the requests for the refused ones (no dialog asks anybody: the answer stays no), and has
+/// no way in from outside the process: nothing but the game's own calls reaches it.
 /// </summary>
 public sealed class NativePlugin
 {
@@ -61,7 +75,7 @@ public sealed class NativePlugin
     /// <summary>Notifications scheduled and not cancelled, in the order they were set.</summary>
     public IReadOnlyList<LocalNotification> Notifications => _notifications;
 
-    /// <summary>Permission lists the game asked the user for (none, as everything is granted).</summary>
+    /// <summary>Permission lists the game asked the user for (none while everything is granted).</summary>
     public IReadOnlyList<IReadOnlyList<string>> PermissionRequests => _permissionRequests;
 
     /// <summary>Runs work on the plug-in's thread: the start of the next frame.</summary>
@@ -140,8 +154,8 @@ public sealed class NativePlugin
 
     public void CancelAllNofitication() => _notifications.Clear();
 
-    /// <summary>A desktop program has every permission a phone asks for.</summary>
-    public bool CheckPermission(string permission) => true;
+    /// <summary>Granted, unless the settings refuse it.</summary>
+    public bool CheckPermission(string permission) => Settings.Grants(permission);
 
     public void RequestPermission(IEnumerable<object?> permissions) =>
         _permissionRequests.Add(permissions.Select(p => p?.ToString() ?? "").ToList());

@@ -243,6 +243,103 @@ public sealed class AudioSystemTests : IDisposable
         Assert.False(world.Audio.HasDevice);
     }
 
+    private World NewWorld() => new(new WorldOptions
+    {
+        TimeSource = new ManualTimeSource(),
+        Platform = new PlatformServices(new Preferences(), _folder.Assets, new RandomSource(1), true),
+        ThrowOnCallbackError = true,
+    });
+
+    // The decodes come back through the frame's queue: frames with a little real time between them
+    // until they have (bounded: a stuck decoder fails the test instead of hanging it).
+    private static void StepUntilDecoded(World world)
+    {
+        var host = new HeadlessHost(world);
+        for (var i = 0; i < 5000 && world.Audio.SoundsPending > 0; i++)
+        {
+            Thread.Sleep(1);
+            host.StepOne();
+        }
+        Assert.Equal(0, world.Audio.SoundsPending);
+    }
+
+    [Fact]
+    public void A_world_decodes_off_the_frame_and_a_track_asked_to_play_meanwhile_sounds_when_it_arrives()
+    {
+        _folder.With("long_bg.wav", AudioFixtures.Tone(3)).With("fx_bg.wav", AudioFixtures.Tone(0.5));
+        using var world = NewWorld();
+        var device = new FakeDevice();
+        world.Audio.AttachDevice(device);
+        var m = world.Audio.LoadMusic("long_bg.wav");
+        world.Audio.SetMusicLooping(m, true);
+        var pool = world.Audio.CreateEffectPool(4);
+        var fx = pool.Load("fx_bg.wav");
+        // loading only queues the work: nothing is taken before a frame or a use
+        Assert.Equal(2, world.Audio.SoundsPending);
+        Assert.Empty(device.Sounds);
+
+        world.Audio.PlayMusic(m);
+        Assert.True(world.Audio.IsMusicPlaying(m));
+        StepUntilDecoded(world);
+        var music = device.Sounds[0];
+        var voice = Assert.Single(music.Voices);
+        Assert.True(voice.Looped);
+        Assert.Equal("play", voice.Calls[^1]);
+        Assert.InRange(world.Audio.GetMusic(m)!.Duration, 2.99, 3.01);
+
+        // an effect: decoded by then, uploaded, and played from memory
+        Assert.Equal(2, device.Sounds.Count);
+        Assert.True(pool.Play(fx, 1f) > 0);
+        Assert.Single(device.Sounds[1].Voices);
+    }
+
+    [Fact]
+    public void A_sound_used_before_its_decode_has_arrived_is_taken_at_once()
+    {
+        _folder.With("first_use.wav", AudioFixtures.Tone(0.5)).With("asked.wav", AudioFixtures.Tone(2)).With("broken_bg.wav", [1, 2, 3, 4]);
+        using var log = new LogCapture("broken_bg");
+        using var world = NewWorld();
+        var pool = world.Audio.CreateEffectPool(4);
+        var fx = pool.Load("first_use.wav");
+        var broken = pool.Load("broken_bg.wav");
+        var m = world.Audio.LoadMusic("asked.wav");
+        var stream = pool.Play(fx, 1f);
+        Assert.True(pool.IsPlaying(stream));
+        Assert.InRange(world.Audio.GetMusic(m)!.Duration, 1.99, 2.01);
+        Assert.Equal(0, pool.Play(broken, 1f));
+        Assert.Single(log.Lines); // logged once, on the frame's thread
+        StepUntilDecoded(world);
+        Assert.Single(log.Lines);
+    }
+
+    [Fact]
+    public void A_track_played_before_its_sound_is_decoded_keeps_its_own_time()
+    {
+        _folder.With("timed.wav", AudioFixtures.Tone(2));
+        using var world = NewWorld();
+        var time = (ManualTimeSource)world.Clock.Source;
+        var m = world.Audio.LoadMusic("timed.wav");
+        world.Audio.PlayMusic(m);
+        time.Advance(0.75);
+        // however long the decode took, the track has played since it was asked to
+        Assert.Equal(0.75, world.Audio.GetMusic(m)!.Position, 3);
+        time.Advance(1.5);
+        Assert.False(world.Audio.IsMusicPlaying(m)); // not looping: over after its 2 s
+    }
+
+    [Fact]
+    public void A_sound_unloaded_while_it_is_decoded_never_reaches_the_device()
+    {
+        _folder.With("gone.wav", AudioFixtures.Tone(1));
+        using var world = NewWorld();
+        var device = new FakeDevice();
+        world.Audio.AttachDevice(device);
+        var m = world.Audio.LoadMusic("gone.wav");
+        world.Audio.ReleaseMusic(m);
+        StepUntilDecoded(world);
+        Assert.Empty(device.Sounds);
+    }
+
     private sealed class FakeDevice : IAudioDevice
     {
         public List<FakeSound> Sounds { get; } = [];

@@ -80,29 +80,4 @@ public sealed class HeadlessHostTests
             }
         }
     }
-
-    [Theory]
-    [InlineData(new[] { "--headless", "--frames", "600", "--dt", "0.02", "--seed", "9", "--data-dir", "x", "--country", "KR" }, "")]
-    [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
-    [InlineData(new[] { "--frames", "-3" }, "--frames needs a whole number >= 0")]
-    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
-    [InlineData(new[] { "--headless", "--frames", "2", "--screenshot", "a.png" }, "--screenshot needs the window host")]
-    public void Command_line(string[] args, string error)
-    {
-        var o = HostOptions.Parse(args);
-        if (error.Length == 0)
-        {
-            Assert.Empty(o.Errors);
-            Assert.True(o.Headless);
-            Assert.Equal(600, o.Frames);
-            Assert.Equal(0.02f, o.Dt);
-            Assert.Equal(9, o.Seed);
-            Assert.Equal("KR", o.Country);
-            Assert.Equal(Path.GetFullPath("x"), o.ResolveDataDir());
-        }
-        else
-        {
-            Assert.Contains(error, o.Errors);
-        }
-    }
 }

@@ -54,11 +54,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("{\"values\": {\"SaveData\": [1, 2]}}")]
     public void An_unreadable_main_file_falls_back_to_the_kept_previous_version(string damage)
     {
-        var p = new Preferences(_dir);
-        p.SetString("SaveData", "first");
-        p.Save();
-        p.SetString("SaveData", "second");
-        p.Save(); // the backup now holds "first"
+        var p = TwoVersions(); // the backup holds "first"
         File.WriteAllText(p.FilePath!, damage);
 
         var q = new Preferences(_dir);
@@ -69,11 +65,7 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void Saving_after_a_fallback_load_keeps_the_good_backup_and_never_the_damaged_file()
     {
-        var p = new Preferences(_dir);
-        p.SetString("SaveData", "first");
-        p.Save();
-        p.SetString("SaveData", "second");
-        p.Save();
+        var p = TwoVersions();
         var damaged = "{ not json"u8.ToArray();
         File.WriteAllBytes(p.FilePath!, damaged);
 
@@ -90,6 +82,17 @@ public sealed class PreferencesTests : IDisposable
         q.Save();
         Assert.Equal("third", OpenCopy(q.BackupPath!).GetString("SaveData"));
         Assert.Equal("fourth", new Preferences(_dir).GetString("SaveData"));
+    }
+
+    /// <summary>A store written twice: "second" in the main file, "first" in the kept previous version.</summary>
+    private Preferences TwoVersions()
+    {
+        var p = new Preferences(_dir);
+        p.SetString("SaveData", "first");
+        p.Save();
+        p.SetString("SaveData", "second");
+        p.Save();
+        return p;
     }
 
     /// <summary>Reads one preferences file as a store of its own.</summary>
@@ -142,5 +145,222 @@ public sealed class PreferencesTests : IDisposable
         {
             Log.Reset();
         }
+    }
+
+    [Fact]
+    public void A_byte_that_is_not_utf8_in_the_main_file_falls_back_to_the_kept_version_and_keeps_the_file_aside()
+    {
+        var p = TwoVersions();
+        var damaged = "{\"version\": 1, \"values\": {\"SaveData\": \"secXnd\"}}"u8.ToArray();
+        damaged[damaged.AsSpan().IndexOf((byte)'X')] = 0xFF; // one byte that no UTF-8 text holds
+        File.WriteAllBytes(p.FilePath!, damaged);
+
+        var q = new Preferences(_dir);
+        Assert.Equal("backup", q.LoadedFrom);
+        Assert.Equal("first", q.GetString("SaveData"));
+        var aside = Assert.Single(q.MovedAside);
+        Assert.Equal(damaged, File.ReadAllBytes(aside));
+    }
+
+    [Fact]
+    public void When_neither_version_reads_both_are_moved_aside_the_store_starts_empty_and_no_save_touches_them()
+    {
+        var p = TwoVersions();
+        File.WriteAllBytes(p.FilePath!, [0x7B, 0xFF]);
+        File.WriteAllBytes(p.BackupPath!, [0xFE]);
+        var errors = new List<string>();
+        Log.Sink = (level, m) =>
+        {
+            if (level == LogLevel.Error)
+            {
+                errors.Add(m);
+            }
+        };
+        Preferences q;
+        try
+        {
+            q = new Preferences(_dir);
+        }
+        finally
+        {
+            Log.Reset();
+        }
+        Assert.Equal("none", q.LoadedFrom);
+        Assert.False(q.HasKey("SaveData"));
+        Assert.Equal([p.FilePath + ".unreadable", p.BackupPath + ".unreadable"], q.MovedAside);
+        Assert.Contains(errors, e => e.Contains(p.FilePath + ".unreadable"));
+
+        q.SetString("SaveData", "new");
+        q.Save();
+        q.SetString("SaveData", "newer");
+        q.Save();
+        Assert.Equal([0x7B, 0xFF], File.ReadAllBytes(q.MovedAside[0]));
+        Assert.Equal([0xFE], File.ReadAllBytes(q.MovedAside[1]));
+
+        // a second time, the names already taken are left alone
+        File.WriteAllBytes(p.FilePath!, [1]);
+        File.WriteAllBytes(p.BackupPath!, [2]);
+        Assert.Equal([p.FilePath + ".unreadable-2", p.BackupPath + ".unreadable-2"], new Preferences(_dir).MovedAside);
+    }
+
+    [Fact]
+    public void A_flush_to_disk_that_fails_is_a_failed_write_and_the_old_file_stays()
+    {
+        var p = new Preferences(_dir);
+        p.SetString("SaveData", "old");
+        p.Save();
+        var before = File.ReadAllBytes(p.FilePath!);
+        p.FlushToDisk = _ => throw new IOException("I/O error");
+        p.SetString("SaveData", "new");
+        Assert.Throws<IOException>(p.Save);
+        Assert.Equal(before, File.ReadAllBytes(p.FilePath!));
+
+        // in the background: reported, and the changes wait for the next write
+        p.SaveInBackground();
+        p.Flush();
+        Assert.True(p.LastWriteFailed);
+        Assert.Equal("I/O error", p.TakeWriteFailure()?.Message);
+        Assert.Null(p.TakeWriteFailure());
+        Assert.Equal(before, File.ReadAllBytes(p.FilePath!));
+        p.FlushToDisk = fs => fs.Flush(true);
+        Assert.True(p.TrySave());
+        Assert.False(p.LastWriteFailed);
+        Assert.Equal("new", new Preferences(_dir).GetString("SaveData"));
+    }
+
+    [Fact]
+    public void The_background_writer_writes_in_order_skips_what_a_newer_write_replaces_and_keeps_the_previous_version()
+    {
+        var p = new Preferences(_dir);
+        p.SetString("SaveData", "v0");
+        p.Save();
+        var writes = 0;
+        p.BeforeReplace = () => Interlocked.Increment(ref writes);
+        for (var i = 1; i <= 200; i++)
+        {
+            p.SetInt("n", i);
+            p.SetString("SaveData", "v" + i);
+            p.SaveInBackground();
+        }
+        p.Flush();
+        Assert.InRange(writes, 1, 199);
+        var q = new Preferences(_dir);
+        Assert.Equal(("v200", 200), (q.GetString("SaveData"), q.GetInt("n")));
+        // the kept previous version is a whole earlier write
+        var previous = OpenCopy(p.BackupPath!);
+        var n = previous.GetInt("n");
+        Assert.Equal("v" + n, previous.GetString("SaveData"));
+        Assert.InRange(n, 0, 199);
+        Assert.False(File.Exists(p.TempPath));
+    }
+
+    [Fact]
+    public void A_failed_background_write_is_reported_once_on_the_handlers_thread_and_the_next_write_carries_its_changes()
+    {
+        var p = new Preferences(_dir);
+        var reported = new List<string>();
+        p.WriteFailed = e =>
+        {
+            lock (reported)
+            {
+                reported.Add(e.Message);
+            }
+        };
+        p.BeforeReplace = () => throw new IOException("No space left on device");
+        p.SetString("SaveData", "one");
+        p.SaveInBackground();
+        p.Flush();
+        Assert.Equal(["No space left on device"], reported);
+        Assert.False(File.Exists(p.FilePath));
+
+        p.BeforeReplace = null;
+        p.SaveInBackground(); // nothing changed since, but the failed write's changes are still unwritten
+        p.Flush();
+        Assert.Equal("one", new Preferences(_dir).GetString("SaveData"));
+        Assert.False(p.LastWriteFailed);
+    }
+
+    [Fact]
+    public void The_quit_path_ends_with_the_latest_values_on_disk()
+    {
+        var prefs = new Preferences(_dir);
+        using var world = new World(new WorldOptions
+        {
+            Headless = true,
+            Platform = new PlatformServices(prefs, new AssetStore(Path.GetTempPath()), new RandomSource(1), true, _dir),
+        });
+        for (var i = 0; i < 50; i++)
+        {
+            prefs.SetString("SaveData", new string('x', 100_000) + i);
+            prefs.SaveInBackground();
+        }
+        world.Quit();
+        Assert.EndsWith("49", new Preferences(_dir).GetString("SaveData"), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_value_kept_with_a_digest_is_reported_damaged_when_its_text_changed_on_disk()
+    {
+        var p = new Preferences(_dir);
+        p.SetString("SaveData", "QUJDREVGR0g=", keepDigest: true);
+        p.SetString("Other", "plain");
+        p.Save();
+        var text = File.ReadAllText(p.FilePath!);
+        Assert.Contains("\"SaveData.sha256\": \"" + Preferences.Digest("QUJDREVGR0g=") + "\"", text);
+
+        var q = new Preferences(_dir);
+        Assert.True(q.HasDigest("SaveData"));
+        Assert.False(q.IsDamaged("SaveData"));
+        Assert.False(q.HasKey("SaveData.sha256"));
+
+        File.WriteAllText(p.FilePath!, text.Replace("QUJDREVGR0g=", "QUJDREVGR0h="));
+        var r = new Preferences(_dir);
+        Assert.Equal("main", r.LoadedFrom);
+        Assert.True(r.IsDamaged("SaveData"));
+        Assert.Equal("QUJDREVGR0h=", r.GetString("SaveData"));
+        Assert.False(r.IsDamaged("Other"));
+        // the previous version of the file is there to try
+        Assert.Null(r.OpenPreviousVersion());
+        r.SetString("SaveData", "again");
+        Assert.False(r.IsDamaged("SaveData"));
+    }
+
+    [Fact]
+    public void Kept_values_have_a_file_of_their_own_that_no_fall_back_rolls_back()
+    {
+        var p = new Preferences(_dir);
+        p.SetKept("UniqueID", "device-1");
+        p.SetString("SaveData", "first");
+        p.Save();
+        p.SetKept("ServerConfirmToken", "t1");
+        p.SetString("SaveData", "second");
+        p.SaveInBackground();
+        p.Flush();
+        Assert.True(File.Exists(p.KeptPath));
+
+        File.WriteAllText(p.FilePath!, "{ damaged");
+        var q = new Preferences(_dir);
+        Assert.Equal("backup", q.LoadedFrom);
+        Assert.Equal("first", q.GetString("SaveData"));
+        Assert.Equal(("device-1", "t1"), (q.GetKept("UniqueID"), q.GetKept("ServerConfirmToken")));
+        Assert.Equal("", q.GetKept("missing"));
+    }
+
+    [Fact]
+    public void While_writes_are_suspended_nothing_is_written_not_even_at_quit()
+    {
+        var p = new Preferences(_dir);
+        p.SetString("SaveData", "kept");
+        p.Save();
+        var before = File.ReadAllBytes(p.FilePath!);
+        p.SuspendWrites("a test");
+        p.SetString("SaveData", "other");
+        p.SetKept("UniqueID", "x");
+        p.SaveInBackground();
+        p.Save();
+        Assert.True(p.TrySave());
+        Assert.Equal(before, File.ReadAllBytes(p.FilePath!));
+        Assert.False(File.Exists(p.KeptPath));
+        Assert.False(File.Exists(p.BackupPath));
     }
 }

@@ -5,8 +5,12 @@ namespace Vornish.Engine.Tests.Text;
 
 public class LabelMeasureTests
 {
+    // the content's two fonts, which the bare test world chains in name order
+    private const string Nanum = "Font/NanumGothicExtraBold";
+    private const string Noto = "Font/NotoSansCJK";
+
     private static Label Free(UiTestWorld t, string text, string? font = null, int size = 30) =>
-        t.Ui.Label(text).Font(font ?? FontLibrary.NanumGothicExtraBold).FontSize(size).Overflow(TextOverflow.ResizeFreely);
+        t.Ui.Label(text).Font(font ?? Nanum).FontSize(size).Overflow(TextOverflow.ResizeFreely);
 
     [Theory]
     [InlineData("Hello, hero", "Latin")]
@@ -17,7 +21,7 @@ public class LabelMeasureTests
     public void Every_script_measures_headless_with_every_glyph_found(string text, string script)
     {
         using var t = new UiTestWorld();
-        foreach (var font in new[] { FontLibrary.NanumGothicExtraBold, FontLibrary.NotoSansCJK })
+        foreach (var font in new[] { Nanum, Noto })
         {
             var l = Free(t, text, font);
             var glyphs = l.Layout.Glyphs;
@@ -32,11 +36,11 @@ public class LabelMeasureTests
     public void Han_falls_back_from_the_Korean_font_and_full_width_glyphs_are_one_em()
     {
         using var t = new UiTestWorld();
-        var l = Free(t, "简体", FontLibrary.NanumGothicExtraBold);
+        var l = Free(t, "简体", Nanum);
         // Nanum has no simplified characters: they come from the CJK face
         Assert.All(l.Layout.Glyphs, g => Assert.Equal("NotoSansCJK", g.Face.Name));
         Assert.Equal(60, l.PrintedSize.X, 0.5);
-        var hangul = Free(t, "가", FontLibrary.NanumGothicExtraBold);
+        var hangul = Free(t, "가", Nanum);
         Assert.Equal("NanumGothicExtraBold", hangul.Layout.Glyphs[0].Face.Name);
         // a longer text is wider, the same text in a larger size scales
         Assert.True(Free(t, "Hello hero").Width > Free(t, "Hello").Width);

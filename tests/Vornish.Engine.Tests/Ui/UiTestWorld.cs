@@ -18,7 +18,7 @@ public sealed class UiTestWorld : IDisposable
         World = new World(new WorldOptions { Headless = true, Platform = platform, TimeSource = Time, ThrowOnCallbackError = true });
         Host = new HeadlessHost(World);
         GalleryAtlas.Create(World);
-        Root = StartScene.CreateUiRoot(World);
+        Root = UiRoot.Create(World);
         Ui = UiBuilder.Under(Root);
     }
 

@@ -50,11 +50,14 @@ public sealed class CloudSaveTests : IDisposable
         _n.SignInGameServices();
         _n.Dm.UniqueID = "u";
         _n.Dm.mServerConfirmToken = "tok";
+        QMAuth.Token = "srv";
         Assert.True(CloudSaveManager.SaveRequest([1, 2, 3]));
         var call = _n.Call(0);
         Assert.StartsWith("application/json", call.ContentType);
         Assert.StartsWith("{\"app\":\"vornishg\",\"os\":\"and\",\"appVersion\":", call.Body);
         Assert.EndsWith(",\"token\":\"tok\",\"bytes\":\"AQID\"}", call.Body);
+        // the server token proves the game-services player; the body is as it was
+        Assert.Equal("Bearer srv", call.Authorization);
         _n.Step();
         Assert.False(CloudSaveManager.SaveRequest([4]));
         Assert.False(CloudSaveManager.LoadRequest());
@@ -93,6 +96,7 @@ public sealed class CloudSaveTests : IDisposable
         Assert.True(CloudSaveManager.LoadRequest());
         var call = _n.Call(0);
         Assert.Contains("&token=", call.Url);
+        Assert.Null(call.Authorization); // no server token yet: none is sent
         _n.Step();
         _n.Answer(call, "down", HttpStatusCode.InternalServerError);
         _n.Step();
@@ -200,6 +204,15 @@ public sealed class CloudSaveTests : IDisposable
         Assert.True(RunUntil(n, () => reply is not null));
         Assert.True(registered[0]);
         dm.mServerConfirmToken = SignInReply.Parse(reply!)?.token ?? throw new InvalidOperationException(reply);
+
+        // without the server token of the exchange the cloud is closed, even to the device's own player
+        var refused = new List<CloudResultCode>();
+        CloudSaveManager.SaveResultCallback = refused.Add;
+        Assert.True(CloudSaveManager.SaveRequest([1, 2, 3]));
+        Assert.True(RunUntil(n, () => refused.Count > 0));
+        Assert.Equal([CloudResultCode.TokenMissMatch], refused);
+        QMAuth.Instance!.StartRequest();
+        Assert.True(RunUntil(n, () => QMAuth.Token != ""));
 
         dm.sGold = 12_345;
         dm.sTotalPlayLongTime = 600;

@@ -24,7 +24,7 @@ public sealed class GameServicesServerTests
             social.SetAchievement("vornish.achievement.monster_kill.1", SocialType.GooglePlay);
             social.SetLeaderBoardScore("vornish_lb_rebirth", 40);
             social.SetLeaderBoardScore("vornish_lb_rebirth", 30);
-            Assert.True(Until(n, () => n.Http.Calls.Count(c => c.Replied) == 3));
+            Assert.True(Until(n, () => n.Http.Calls.Count(c => c.Replied && !c.Path.EndsWith("/games/authcode", StringComparison.Ordinal)) == 3));
 
             IReadOnlyList<GameAchievement>? achievements = null;
             IReadOnlyList<GameBoard>? boards = null;

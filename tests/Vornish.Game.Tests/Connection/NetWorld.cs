@@ -63,7 +63,9 @@ internal sealed class NetWorld : IDisposable
     {
         var w = System.Diagnostics.Stopwatch.StartNew();
         var busy = false;
-        while (Http.Busy > 0 && w.ElapsedMilliseconds < 5000)
+        // the game services' code requests too, which the test does not hold
+        var codes = Vornish.Services.GameServices.GameServicesPlatform.For(World).AuthCodesRequested;
+        while ((Http.Busy > 0 || Http.To("/games/authcode").Count(c => c.Replied) < codes) && w.ElapsedMilliseconds < 5000)
         {
             busy = true;
             Thread.Sleep(1);
@@ -74,16 +76,19 @@ internal sealed class NetWorld : IDisposable
         }
     }
 
-    /// <summary>The n-th call (from 0), once the transfer's thread has made it.</summary>
+    /// <summary>The game's own calls: those of the game services' stand-in ("games/...") left out.</summary>
+    public List<TestHttp.Call> GameCalls => Http.Calls.Where(c => !c.Path.Contains("/games/", StringComparison.Ordinal)).ToList();
+
+    /// <summary>The n-th call of the game (from 0), once the transfer's thread has made it.</summary>
     public TestHttp.Call Call(int index)
     {
         var w = System.Diagnostics.Stopwatch.StartNew();
-        while (Http.Calls.Count <= index)
+        while (GameCalls.Count <= index)
         {
-            Assert.True(w.ElapsedMilliseconds < 5000, $"call {index} never came; {Http.Calls.Count} made");
+            Assert.True(w.ElapsedMilliseconds < 5000, $"call {index} never came; {GameCalls.Count} made");
             Thread.Sleep(1);
         }
-        return Http.Calls[index];
+        return GameCalls[index];
     }
 
     /// <summary>Waits until a routed call's reply has reached the frame loop's queue (the next frame takes it).</summary>

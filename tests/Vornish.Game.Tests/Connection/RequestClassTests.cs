@@ -70,7 +70,7 @@ public sealed class RequestClassTests : IDisposable
         Assert.Equal("{\"app\":\"vornishg\",\"os\":\"and\",\"AppVersion\":59,\"uuid\":\"u\",\"token\":\"tok\"}", new Web_GetAutoReward(null).Request());
         Assert.Equal("{\"app\":\"vornishg\",\"os\":\"and\",\"AppVersion\":59,\"uuid\":\"u\"}", new Web_AutoReward(null).Request());
         Assert.EndsWith(",\"token\":\"tok\"}", new Web_RankingInfo(null).Request());
-        Assert.EndsWith(",\"CouponCode\":\"C1\",\"token\":\"tok\"}", new Web_Coupon(null) { couponText = "C1" }.Request());
+        Assert.Matches(",\"CouponCode\":\"C1\",\"RequestId\":\"[0-9a-f]{32}\",\"token\":\"tok\"}$", new Web_Coupon(null) { couponText = "C1" }.Request());
     }
 
     [Fact]
@@ -92,11 +92,14 @@ public sealed class RequestClassTests : IDisposable
         dm.UniqueID = "u";
         var rank = dm.vRankingList[DungeonType.NormalDungeon2];
         rank.nFloor = 120;
-        rank.vUOs[0].ItemInfoIndex = 42;
-        rank.vUOs[0].stat.sAttSpeed = 1.2345f;
-        rank.vUOs[0].stat.sCriticalPercent = 0.0009f;
-        rank.vUOs[0].stat.sMaxAtt = 5_000_000_000L;
-        rank.vHeroInfo[0].nLevel = 7;
+        // the snapshot is refilled from the party while the body is written
+        var weapon = new UniversalObject { UniversalIndex = 9, ItemInfoIndex = 42 };
+        weapon.stat.sAttSpeed = 1.2345f;
+        weapon.stat.sCriticalPercent = 0.0009f;
+        weapon.stat.sMaxAtt = 5_000_000_000L;
+        dm.vItemList.Add(weapon);
+        dm.vDungeonDataList[DungeonType.NormalDungeon2].mUseEquipIndex[0] = 9;
+        dm.vHeroList[5].nLevel = 7;
         dm.vRankingList[DungeonType.DragonRaid].nFloor = 3;
 
         using var doc = JsonDocument.Parse(new Web_RankingInfo(null).Request());

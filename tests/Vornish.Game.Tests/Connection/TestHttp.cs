@@ -16,9 +16,12 @@ internal sealed class TestHttp : DelegatingHandler
 
     public sealed record Reply(string Body, HttpStatusCode Status = HttpStatusCode.OK);
 
-    public sealed class Call(string method, string url, string body, string? contentType = null)
+    public sealed class Call(string method, string url, string body, string? contentType = null, string? authorization = null)
     {
         public string? ContentType { get; } = contentType;
+
+        /// <summary>The "Authorization" header, if the call had one.</summary>
+        public string? Authorization { get; } = authorization;
 
         internal readonly TaskCompletionSource<Reply> Pending = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
@@ -74,6 +77,15 @@ internal sealed class TestHttp : DelegatingHandler
 
     public IReadOnlyList<Call> To(string pathEnd) => Calls.Where(c => c.Path.EndsWith(pathEnd, StringComparison.Ordinal)).ToList();
 
+    /// <summary>
+    /// The game services ask the server for an authorisation code with their sign-in; unless the route
+    /// answers it, a scripted server hands out a fresh one instead of holding the sign-in.
+    /// </summary>
+    private static Reply? GameServicesCode(Call call) =>
+        call.Path.EndsWith("/games/authcode", StringComparison.Ordinal)
+            ? new Reply("{\"result\":0,\"code\":\"4/" + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(24)) + "\"}")
+            : null;
+
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
     {
         Interlocked.Increment(ref _busy);
@@ -81,7 +93,8 @@ internal sealed class TestHttp : DelegatingHandler
         try
         {
             var body = request.Content is null ? "" : await request.Content.ReadAsStringAsync(ct);
-            var call = new Call(request.Method.Method, request.RequestUri!.ToString(), body, request.Content?.Headers.ContentType?.ToString());
+            var call = new Call(request.Method.Method, request.RequestUri!.ToString(), body, request.Content?.Headers.ContentType?.ToString(),
+                request.Headers.TryGetValues("Authorization", out var auth) ? string.Join(",", auth) : null);
             lock (_calls)
             {
                 _calls.Add(call);
@@ -92,7 +105,7 @@ internal sealed class TestHttp : DelegatingHandler
                 call.Replied = true;
                 return forwarded;
             }
-            var reply = Route?.Invoke(call);
+            var reply = Route?.Invoke(call) ?? GameServicesCode(call);
             if (reply is null)
             {
                 held = true;

@@ -20,13 +20,14 @@ internal sealed class GameRun : IDisposable
     private static readonly Lazy<string> s_quietContent = new(QuietContent);
 
     /// <param name="quietSounds">Tiny sounds in place of the shipped ones: decoding those takes most of a boot.</param>
-    public GameRun(TestHttp http, string? serverUrl = null, string? dataDir = null, float dt = 1f / 60f, bool quietSounds = false)
+    /// <param name="headless">False: a world that runs as a window's does, leaving work on other threads across frames.</param>
+    public GameRun(TestHttp http, string? serverUrl = null, string? dataDir = null, float dt = 1f / 60f, bool quietSounds = false, bool headless = true)
     {
         _ownsDir = dataDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("vornish-flow-").FullName;
         ResetStatics();
         Http = http;
-        Options = new HostOptions { Headless = true, Frames = 1, DataDir = DataDir, ServerUrl = serverUrl, Dt = dt };
+        Options = new GameOptions { Headless = headless, Frames = 1, DataDir = DataDir, ServerUrl = serverUrl, Dt = dt };
         Time = new ManualTimeSource();
         World = GameBoot.CreateWorld(Options, Time, new HttpService(http), quietSounds ? new AssetStore(s_quietContent.Value) : null);
         World.Platform.SystemLanguage = "en-US";
@@ -37,7 +38,7 @@ internal sealed class GameRun : IDisposable
 
     public TestHttp Http { get; }
 
-    public HostOptions Options { get; }
+    public GameOptions Options { get; }
 
     public ManualTimeSource Time { get; }
 

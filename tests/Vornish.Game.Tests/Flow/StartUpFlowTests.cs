@@ -54,6 +54,34 @@ public sealed class StartUpFlowTests
     }
 
     [Fact]
+    public void With_the_embedded_servers_database_unreadable_the_title_says_the_server_failed()
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-broken-server-").FullName;
+        try
+        {
+            var serverDir = Path.Combine(dir, "server");
+            Directory.CreateDirectory(serverDir);
+            var garbage = Enumerable.Range(0, 8192).Select(i => (byte)(i * 13 + 5)).ToArray();
+            File.WriteAllBytes(Path.Combine(serverDir, "server.db"), garbage);
+
+            using var run = new GameRun(TestHttp.Real(), dataDir: dir);
+            run.Boot();
+            Assert.NotNull(GameBoot.Server!.Failure);
+            Assert.True(run.RunUntil(() => run.OpenSelectPopup() is not null, 2000), "no error popup");
+            var popup = run.OpenSelectPopup()!;
+            Assert.Equal(TextManager.GetText("ServerFailedCommentText"), popup.SelectCommentLabel.text);
+            Assert.NotEqual(TextManager.GetText("NetworkErrorCommentText"), popup.SelectCommentLabel.text);
+            Assert.False(run.World.FindComponent<TitleScript>()!.TitleButton!.ActiveSelf);
+            Assert.Equal(garbage, File.ReadAllBytes(Path.Combine(serverDir, "server.db")));
+        }
+        finally
+        {
+            GameBoot.StopServer();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task With_the_server_down_the_title_shows_the_network_error_and_OK_signs_in_once_it_is_back()
     {
         var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;

@@ -141,6 +141,42 @@ public sealed class TitleFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_server_that_failed_itself_is_said_to_have_failed_at_registration_and_at_sign_in()
+    {
+        var failed = new TestHttp.Reply("{\"result\":-500}", System.Net.HttpStatusCode.ServiceUnavailable);
+        var registered = false;
+        var signedIn = false;
+        _http.Route = c => c.Path switch
+        {
+            "/prod/sign/sign" => registered ? new TestHttp.Reply("{\"result\":0,\"uuid\":\"dev-1\"}") : failed,
+            "/prod/sign/" => signedIn ? new TestHttp.Reply($"{{\"result\":0,\"time\":{Now},\"nick\":\"Hero\"}}") : failed,
+            _ => null,
+        };
+        _run.Options.Scene = LogoScript.NextSceneName;
+        _run.Boot();
+        Assert.True(_run.RunUntil(() => _run.OpenSelectPopup() is not null, 600), $"no popup; state {Title.mVerificationState}");
+        var script = Title;
+        Assert.Equal(VerificationState.RegistGuidePopupWait, script.mVerificationState);
+        var popup = _run.OpenSelectPopup()!;
+        Assert.Equal(Text("NetworkErrorTitleText"), popup.SelectTitleLabel.text);
+        Assert.Equal(Text("ServerFailedCommentText"), popup.SelectCommentLabel.text);
+        Assert.NotEqual(Text("NetworkErrorCommentText"), popup.SelectCommentLabel.text);
+
+        registered = true;
+        script.NetworkErrorPopupCallback();
+        Assert.True(_run.RunUntil(() => script.mVerificationState == VerificationState.SignGuidePopupWait, 600), $"state {script.mVerificationState}");
+        Assert.True(_run.RunUntil(() => _run.OpenSelectPopup() is not null, 60));
+        Assert.Equal(Text("ServerFailedCommentText"), _run.OpenSelectPopup()!.SelectCommentLabel.text);
+        Assert.False(script.TitleButton!.ActiveSelf);
+
+        // OK tries again, and a server that works again lets the player in
+        signedIn = true;
+        script.NetworkErrorPopupCallback();
+        Assert.True(_run.RunUntil(() => script.TitleButton.ActiveSelf, 200));
+        Assert.Equal(2, _http.To("/sign/").Count);
+    }
+
+    [Fact]
     public void Without_connection_at_the_sign_in_the_error_popup_waits_for_OK()
     {
         _signIn = null;

@@ -12,7 +12,7 @@ public sealed class ButtonLabelTests : IDisposable
     private readonly FrameworkWorld _t = new(sounds: true);
     private readonly UiBuilder _ui;
 
-    public ButtonLabelTests() => _ui = UiBuilder.Under(StartScene.CreateUiRoot(_t.World));
+    public ButtonLabelTests() => _ui = UiBuilder.Under(UiRoot.Create(_t.World));
 
     public void Dispose() => _t.Dispose();
 

@@ -91,8 +91,8 @@ public sealed class DialogTests : IDisposable
         _t.Tap(Dialog + "/MultiCancel/CancelButton");
         Assert.True(p.mCloseFlag);
         Assert.True(DataManager.instance.mTouchBlockFlag);
-        // the Cancel button's own click and the close: both the back sound
-        Assert.Equal(["backbutton", "backbutton"], _t.Played);
+        // the Cancel button's own click and the close it makes are one back sound, not two
+        Assert.Equal(["backbutton"], _t.Played);
         _t.Step(20);
         Assert.Empty(Pm.PopupList);
         Assert.False(DataManager.instance.mTouchBlockFlag);
@@ -177,5 +177,52 @@ public sealed class DialogTests : IDisposable
         _t.Tap("PopupManager/PopupParent/TextPopup(Clone)/Content/MainBackgroundSprite/OkButton");
         _t.Step(20);
         Assert.Empty(Pm.PopupList);
+    }
+
+    public static TheoryData<string> CloseButtons => new()
+    {
+        "select cancel",
+        "review cancel",
+        "text box close mark",
+        "reward close mark",
+        "select cancel with a callback",
+    };
+
+    /// <summary>Every close or "no" button of the dialogs, pressed once: the back sound is heard exactly once.</summary>
+    [Theory]
+    [MemberData(nameof(CloseButtons))]
+    public void A_close_button_plays_the_back_sound_once(string which)
+    {
+        const string parent = "PopupManager/PopupParent/";
+        string button;
+        switch (which)
+        {
+            case "select cancel":
+                Open("", false, null, null);
+                button = Dialog + "/MultiCancel/CancelButton";
+                break;
+            case "select cancel with a callback":
+                Open("", false, null, () => Pm.CloseSelectPopup(PopupType.SelectPopup));
+                button = Dialog + "/MultiCancel/CancelButton";
+                break;
+            case "review cancel":
+                Pm.CreatePopup<ReviewPopup>(PopupType.ReviewPopup)!.Setting("", "Like it?", false, null, null);
+                button = parent + "ReviewPopup/Content/MainBackgroundSprite/MultiCancel/CancelButton";
+                break;
+            case "text box close mark":
+                Pm.CreateTextPopup("Hello", false, PopupAddType.Overlap);
+                button = parent + "TextPopup(Clone)/Content/MainBackgroundSprite/CloseButton";
+                break;
+            default:
+                Pm.CreatePopup(PopupType.TodayRewardPopup, PopupAddType.Overlap)!.GetComponent<TodayRewardPopup>()!.Setting("Gold", false);
+                button = parent + "TodayRewardPopup(Clone)/Content/MainBackgroundSprite/CloseButton";
+                break;
+        }
+        _t.Step(20);
+        _t.Played.Clear();
+        _t.Tap(button);
+        _t.Step(20);
+        Assert.Empty(Pm.PopupList);
+        Assert.Equal(["backbutton"], _t.Played);
     }
 }

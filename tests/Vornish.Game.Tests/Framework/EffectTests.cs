@@ -11,7 +11,7 @@ public sealed class EffectTests : IDisposable
 
     public EffectTests()
     {
-        _root = StartScene.CreateUiRoot(_t.World);
+        _root = UiRoot.Create(_t.World);
         FrameworkTemplates.Register(_t.World);
     }
 

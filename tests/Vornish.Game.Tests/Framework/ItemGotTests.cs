@@ -10,7 +10,7 @@ public sealed class ItemGotTests : IDisposable
     private readonly FrameworkWorld _t = new(dt: 0.1f);
     private readonly SceneObject _root;
 
-    public ItemGotTests() => _root = StartScene.CreateUiRoot(_t.World);
+    public ItemGotTests() => _root = UiRoot.Create(_t.World);
 
     public void Dispose() => _t.Dispose();
 

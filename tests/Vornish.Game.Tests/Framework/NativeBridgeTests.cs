@@ -81,6 +81,29 @@ public sealed class NativeBridgeTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_permission_is_requested_and_the_callback_does_not_run()
+    {
+        const string storage = "android.permission.WRITE_EXTERNAL_STORAGE";
+        const string accounts = "android.permission.GET_ACCOUNTS";
+        Plugin.Settings.GrantPermissions = false;
+        var granted = 0;
+        QMUtil.CheckPermission(() => granted++, [storage]);
+        QMUtil.CheckPermission(() => granted++);
+        _t.Step();
+        Assert.Equal(0, granted);
+        Assert.Equal([[storage], [accounts, storage]], Plugin.PermissionRequests.Select(r => r.ToArray()));
+
+        // one refused of the pair: only that one is asked for
+        Plugin.Settings.GrantPermissions = true;
+        Plugin.Settings.RefusedPermissions.Add(accounts);
+        QMUtil.CheckPermission(() => granted++);
+        QMUtil.CheckPermission(() => granted++, [storage]);
+        _t.Step();
+        Assert.Equal(1, granted); // the storage check alone passes
+        Assert.Equal([accounts], Plugin.PermissionRequests[^1]);
+    }
+
+    [Fact]
     public void Permissions_are_granted_and_quitting_leaves_the_game_loop()
     {
         var granted = 0;

@@ -21,6 +21,10 @@ public sealed class PopupStackTests : IDisposable
 
     private PopupManager Pm => _t.Popups;
 
+    /// <summary>A scene popup type that no screen has registered (its slot is free for a test popup).</summary>
+    private static PopupType FreeType { get; } =
+        Enum.GetValues<PopupType>().First(t => PopupManager.IsScenePopupType(t) && !PopupManager.IsRegistered(t));
+
     private PlainPopup AddPlain(PopupType type, PopupAnimationType animation, int frameWidth = 684)
     {
         var o = new SceneObject(type.ToString());
@@ -101,6 +105,65 @@ public sealed class PopupStackTests : IDisposable
         Assert.Equal(0.7f, Pm.Bakcground.Alpha);
     }
 
+    public static TheoryData<string, int> FastReopenings => new()
+    {
+        // the three ways to open, while the close fades the dim out (0.1 s into it) ...
+        { "scene popup", 2 },
+        { "text box", 2 },
+        { "template popup", 2 },
+        // ... and once the fade is over but the closing popup has not left the stack yet
+        { "scene popup", 6 },
+        { "text box", 6 },
+        { "template popup", 6 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FastReopenings))]
+    public void A_popup_opened_while_the_last_one_closes_is_dimmed(string way, int framesAfterClose)
+    {
+        var select = OpenSelect();
+        _t.Step(10);
+        Assert.Equal(PopupManager.DimAlpha, Pm.Bakcground!.Alpha);
+        Assert.False(Pm.DimFading); // reset when the fade-in ended
+
+        select.ClosePopup();
+        _t.Step(framesAfterClose);
+        Assert.True(Pm.Bakcground.Alpha < PopupManager.DimAlpha);
+        Assert.Equal(framesAfterClose * 0.05f < PopupManager.DimFadeTime, Pm.DimFading);
+        Assert.Contains(select, Pm.PopupList); // still on its way out
+        switch (way)
+        {
+            case "scene popup":
+                Pm.CreatePopup<ReviewPopup>(PopupType.ReviewPopup)!.Setting("", "Next", false, null, null);
+                break;
+            case "text box":
+                Pm.CreateTextPopup("Next", false, PopupAddType.Overlap);
+                break;
+            default:
+                Pm.CreatePopup(PopupType.TodayRewardPopup, PopupAddType.Overlap)!.GetComponent<TodayRewardPopup>()!.Setting("Gold", false);
+                break;
+        }
+        _t.Step(30);
+        Assert.Equal(1, Pm.PopupOpenCount());
+        Assert.Equal(PopupManager.DimAlpha, Pm.Bakcground.Alpha);
+        Assert.False(Pm.DimFading);
+    }
+
+    [Fact]
+    public void A_fade_that_takes_over_starts_where_the_dim_stands()
+    {
+        var select = OpenSelect();
+        _t.Step(10);
+        select.ClosePopup();
+        _t.Step(2);
+        var faded = Pm.Bakcground!.Alpha;
+        Pm.CreateTextPopup("Next", false, PopupAddType.Overlap);
+        // no jump back to 0 before the fade-in: it goes on from where the fade-out left it
+        Assert.Equal(faded, Pm.Bakcground.Alpha, 3);
+        _t.Step();
+        Assert.True(Pm.Bakcground.Alpha > faded);
+    }
+
     [Fact]
     public void A_scale2_dialog_counts_fixed_steps_once_a_frame_for_its_opening_and_closing()
     {
@@ -141,8 +204,8 @@ public sealed class PopupStackTests : IDisposable
     [Fact]
     public void A_popup_without_animation_closes_in_its_first_step_and_leaves_touches_free()
     {
-        var p = AddPlain(PopupType.ExitPopup, PopupAnimationType.Right);
-        Pm.CreatePopup<PlainPopup>(PopupType.ExitPopup);
+        var p = AddPlain(FreeType, PopupAnimationType.Right);
+        Pm.CreatePopup<PlainPopup>(FreeType);
         Pm.PopupUseTouchImpossible = true;
         _t.Step(2);
         Assert.False(Pm.PopupUseTouchImpossible); // the opening's wait ended at once
@@ -261,11 +324,11 @@ public sealed class PopupStackTests : IDisposable
     public void A_frame_wider_than_the_screen_is_narrowed_once()
     {
         DataManager.instance.ScreenSize = new Vector2(600, 1066);
-        var p = AddPlain(PopupType.ExitPopup, PopupAnimationType.Right, frameWidth: 684);
-        Pm.CreatePopup<PlainPopup>(PopupType.ExitPopup);
+        var p = AddPlain(FreeType, PopupAnimationType.Right, frameWidth: 684);
+        Pm.CreatePopup<PlainPopup>(FreeType);
         Assert.Equal((570, 333), (p.MainBackgroundSprite!.Width, p.MainBackgroundSprite.Height));
         p.ClosePopup();
-        Pm.CreatePopup<PlainPopup>(PopupType.ExitPopup);
+        Pm.CreatePopup<PlainPopup>(FreeType);
         Assert.Equal(570, p.MainBackgroundSprite.Width);
     }
 }

@@ -17,14 +17,26 @@ public sealed class ScrollViewTests : IDisposable
         public override void UpdateData(QMCellData data, int refreshType) => Shown = data.Index;
     }
 
+    /// <summary>A cell with a button in it, as a list row has.</summary>
+    private sealed class ButtonCell : QMCellBase
+    {
+        public int Clicks;
+    }
+
     private readonly FrameworkWorld _t = new();
     private readonly SceneObject _root;
 
     public ScrollViewTests()
     {
-        _root = StartScene.CreateUiRoot(_t.World);
+        _root = UiRoot.Create(_t.World);
         _t.World.Templates.Register("Prefab/Test/Cell150", root => MakeCell(root, 620, 150));
         _t.World.Templates.Register("Prefab/Test/Cell100", root => MakeCell(root, 100, 600));
+        _t.World.Templates.Register("Prefab/Test/ButtonCell", root =>
+        {
+            root.AddComponent<Widget>().SetSize(620, 150);
+            var cell = root.AddComponent<ButtonCell>();
+            UiBuilder.Under(root).Widget("Button", 300, 100).Depth(3).OnClick(() => cell.Clicks++);
+        });
     }
 
     public void Dispose() => _t.Dispose();
@@ -84,17 +96,111 @@ public sealed class ScrollViewTests : IDisposable
         Assert.Empty(view.mScrollGrid!.Children);
     }
 
-    [Fact]
-    public void An_empty_list_drags_only_within_its_range_and_moves_no_cell()
+    [Theory]
+    [InlineData(0)] // an empty list
+    [InlineData(3)] // a short one: three rows of 150 in a clip of 600
+    public void A_list_that_does_not_fill_its_clip_does_not_jump_when_dragged(int items)
     {
-        var view = List(QMScrollView.Movement.Vertical, 620, 600, 0, "Prefab/Test/Cell150");
+        var view = List(QMScrollView.Movement.Vertical, 620, 600, items, "Prefab/Test/Cell150");
+        Assert.True(view.mTotalSize.Y <= 0); // the extent: no room to scroll
         var positions = view.mCellList.Select(c => c.Object.LocalPosition).ToList();
         Drag(0, 200, 5);
         Assert.Equal(0, GridY(view));
-        Drag(200, -300, 5);
-        Assert.Equal(-view.mTotalSize.Y, GridY(view));
+        // clamped to the negative extent, the grid would jump 600 (or 150) up on the first pull
+        Drag(200, -280, 5);
+        Assert.Equal(0, GridY(view));
+        _t.Pointer(new Vector2(0, -280), false);
+        _t.Step(60);
+        Assert.Equal(0, GridY(view));
+        _t.World.Input.FeedPointer(Vector2.Zero, false);
+        _t.World.Input.FeedWheel(-3);
+        _t.Step(60);
+        Assert.Equal(0, GridY(view));
         Assert.Equal(positions, view.mCellList.Select(c => c.Object.LocalPosition));
         Assert.Equal(0, view.mNextCellCount);
+    }
+
+    [Fact]
+    public void A_horizontal_list_that_does_not_fill_its_clip_stays_at_its_start()
+    {
+        var view = List(QMScrollView.Movement.Horizontal, 600, 600, 3, "Prefab/Test/Cell100");
+        var start = view.mScrollGrid!.LocalPosition.X;
+        Assert.Equal(-300, start);
+        _t.Pointer(new Vector2(200, 0), true);
+        for (var x = 200; x >= -250; x -= 50)
+        {
+            _t.Pointer(new Vector2(x, 0), true);
+        }
+        Assert.Equal(start, view.mScrollGrid.LocalPosition.X);
+    }
+
+    [Fact]
+    public void A_list_takes_its_touches_through_the_pointer_dispatcher()
+    {
+        var view = List(QMScrollView.Movement.Vertical, 620, 600, 20, "Prefab/Test/Cell150");
+        Assert.Same(view.TouchArea!.Object, _t.World.Pointer.TopHit(new Vector2(0, 280))!.Object);
+        Assert.Same(view, view.TouchScroll!.Motion);
+
+        // outside the clip a press is no drag, even when the finger moves onto the list afterwards
+        Drag(-400, 0, 4);
+        Assert.Equal(0, GridY(view));
+        _t.Pointer(new Vector2(0, 0), false);
+
+        // a blocker drawn above the list (a popup's, say) takes the touch instead
+        var blocker = UiBuilder.Under(_root).Panel("Blocker").RenderQueue(Panel.DefaultRenderQueue + 100).Object;
+        UiBuilder.Under(blocker).Widget("Block", 720, 1280).HitBox();
+        Drag(280, -220, 8);
+        _t.Pointer(new Vector2(0, -220), false);
+        _t.Step(30);
+        Assert.Equal(0, GridY(view));
+        Assert.False(view.misTouchInScroll);
+
+        blocker.SetActive(false);
+        Drag(280, -220, 8);
+        Assert.Equal(-500, GridY(view), 1);
+    }
+
+    [Fact]
+    public void The_wheel_sets_the_list_coasting_towards_its_end_and_back()
+    {
+        var view = List(QMScrollView.Movement.Vertical, 620, 600, 20, "Prefab/Test/Cell150");
+        var input = _t.World.Input;
+        input.FeedPointer(new Vector2(0, 100), false);
+        input.FeedWheel(-2);
+        _t.Step();
+        Assert.True(view.misTouchInScroll);
+        _t.Step(240);
+        Assert.False(view.misTouchInScroll);
+        // two notches of the scroll view's step, towards the later items
+        Assert.Equal(-2 * view.TouchScroll!.WheelStep, GridY(view), 0);
+        input.FeedWheel(5);
+        _t.Step(240);
+        Assert.Equal(0, GridY(view)); // back at the start, and no further
+
+        // the wheel over something else leaves the list alone
+        input.FeedPointer(new Vector2(0, 500), false);
+        input.FeedWheel(-2);
+        _t.Step(60);
+        Assert.Equal(0, GridY(view));
+    }
+
+    [Fact]
+    public void A_drag_that_starts_on_a_cell_s_button_moves_the_list_and_clicks_nothing()
+    {
+        var view = List(QMScrollView.Movement.Vertical, 620, 600, 20, "Prefab/Test/ButtonCell");
+        var first = (ButtonCell)view.mCellList[0];
+        var button = first.Object.GetChild(0);
+        Assert.NotNull(button.GetComponent<ScrollDrag>());
+        var at = FrameworkWorld.ScreenPoint(button);
+        Assert.Same(button, _t.World.Pointer.TopHit(at)!.Object);
+
+        _t.Tap(at);
+        Assert.Equal(1, first.Clicks); // a tap is still a click
+
+        Drag(at.Y, at.Y - 300, 6);
+        Assert.Equal(-300, GridY(view), 1);
+        _t.Pointer(new Vector2(at.X, at.Y - 300), false);
+        Assert.Equal(1, first.Clicks);
     }
 
     [Fact]

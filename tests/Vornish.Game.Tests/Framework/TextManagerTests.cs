@@ -104,4 +104,32 @@ public sealed class TextManagerTests
         tm.TextInitialize();
         Assert.Empty(tm.DynamicTextList);
     }
+
+    [Fact]
+    public void A_countdown_that_shows_a_new_text_every_second_does_not_grow_the_registry()
+    {
+        using var t = new FrameworkWorld();
+        var tm = TextManager.instance;
+        tm.TextInitialize();
+        var label = t.World.CreateObject("Countdown").AddComponent<Label>();
+        label.Overflow = TextOverflow.ResizeFreely;
+        label.FontSize = 30;
+        for (var s = 3 * 3600; s >= 0; s--)
+        {
+            label.Text = $"{s / 3600:00}:{s / 60 % 60:00}:{s % 60:00}";
+            tm.AddTextData(label);
+        }
+        // a glyph is a character at a size: the ten digits and the colon are all it asks for
+        var entry = Assert.Single(tm.DynamicTextList);
+        Assert.Equal(30, entry.size);
+        Assert.Equal("0123456789:".Order(), entry.text.Order());
+
+        label.Text = "Gold";
+        tm.AddTextData(label);
+        label.Text = "Silver";
+        tm.AddTextData(label);
+        Assert.EndsWith("GoldSiver", Assert.Single(tm.DynamicTextList).text, StringComparison.Ordinal); // "l" came with "Gold"
+        tm.OnTextureRebuilt(null);
+        Assert.Single(tm.DynamicTextList);
+    }
 }

@@ -120,7 +120,7 @@ public sealed class InventoryTests : IDisposable
         uo.SkillAbilityRefresh();
         for (var i = 0; i < 7; i++)
         {
-            var v = uo.vSkillAbilityValue[(SkillType)i];
+            var v = uo.vSkillAbilityValue[i];
             // (0.005 x 1 + 0.01 x (i + 1)) x 100, rounded up
             var expected = counted.Contains(i) ? (float)Math.Ceiling((0.005f + 0.01f * (i + 1)) * 100f) : 0f;
             Assert.Equal(expected, i % 2 == 0 ? v.mSingle : v.mMulti);
@@ -140,7 +140,7 @@ public sealed class InventoryTests : IDisposable
             uo.vSkill.Add(s);
         }
         uo.SkillAbilityRefresh();
-        Assert.Equal(30f, uo.vSkillAbilityValue[SkillType.Passive_SellCostUp].mSingle);
+        Assert.Equal(30f, uo.vSkillAbilityValue[(int)SkillType.Passive_SellCostUp].mSingle);
     }
 }
 

@@ -48,7 +48,7 @@ public sealed class PlayerStateTests : IDisposable
             Assert.Equal((5, 5, -1, -1), (r.vUOs.Length, r.vHeroInfo.Length, r.nPrevRanking, r.nNowRanking));
             Assert.All(r.vUOs, uo => Assert.Equal(DungeonType.None, uo.eDungeonType));
         });
-        Assert.Equal(115, dm.vRankingList[DungeonType.DragonRaid].vUOs[0].vSkillAbilityValue.Count);
+        Assert.Equal(115, dm.vRankingList[DungeonType.DragonRaid].vUOs[0].vSkillAbilityValue.Length);
         Assert.Equal(11, dm.vDeckStorage.Count);
         Assert.Equal(13, dm.vMagicStoneBuyCountList.Count);
         Assert.Equal(9, dm.mMonsterAtlas.Count);

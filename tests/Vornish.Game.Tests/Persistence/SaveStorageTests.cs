@@ -12,6 +12,8 @@ public sealed class SaveStorageTests : IDisposable
 
     public void Dispose()
     {
+        // the background writer may still be writing into the folder
+        _w?.Prefs.Flush();
         _w?.Dispose();
         if (Directory.Exists(_dir))
         {
@@ -20,6 +22,17 @@ public sealed class SaveStorageTests : IDisposable
     }
 
     private PlayerWorld World(bool onDisk = false) => _w = new PlayerWorld(onDisk ? _dir : null);
+
+    /// <summary>A rich player in a data folder, loaded and saved, the save on disk.</summary>
+    private PlayerWorld SavedRichPlayer()
+    {
+        var w = World(onDisk: true);
+        RichState.Fill(w.Dm);
+        w.Dm.LoadDataFileCompleteFlag = true;
+        w.Dm.SaveDataFile();
+        w.Prefs.Flush();
+        return w;
+    }
 
     [Theory]
     [InlineData(0, 16)]
@@ -81,8 +94,14 @@ public sealed class SaveStorageTests : IDisposable
         Assert.Equal(0, Convert.FromBase64String(text).Length % 16);
         Assert.DoesNotContain('\n', text);
         Assert.Equal(w.Dm.LastSavedStream.ToArray(), w.StoredStream());
+        w.Prefs.Flush();
         Assert.Equal(text, new Preferences(_dir).GetString(DataManager.SaveDataKey));
         Assert.False(File.Exists(Path.Combine(_dir, "SaveData.dat")));
+
+        // the digest of the text sits under its own key beside it
+        using var file = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(w.Prefs.FilePath!));
+        var values = file.RootElement.GetProperty("values");
+        Assert.Equal(Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text))), values.GetProperty(DataManager.SaveDataKey + ".sha256").GetString());
     }
 
     [Fact]
@@ -110,16 +129,19 @@ public sealed class SaveStorageTests : IDisposable
     [Fact]
     public void A_save_cut_off_before_the_rename_leaves_the_previous_save_which_the_game_then_loads()
     {
-        var w = World(onDisk: true);
-        RichState.Fill(w.Dm);
-        w.Dm.LoadDataFileCompleteFlag = true;
-        w.Dm.SaveDataFile();
+        var w = SavedRichPlayer();
         var previous = w.Prefs.GetString(DataManager.SaveDataKey);
 
         w.Dm.sGold = 1;
         w.Prefs.BeforeReplace = () => throw new IOException("power cut");
-        var e = Assert.Throws<IOException>(w.Dm.SaveDataFile);
-        Assert.Equal("power cut", e.Message);
+        var logged = Capture(() =>
+        {
+            // the save never throws at its caller: the failure comes back on the next frame
+            w.Dm.SaveDataFile();
+            w.Prefs.Flush();
+            w.Test.Step();
+        });
+        Assert.Contains(logged, l => l.Contains("could not be saved") && l.Contains("power cut"));
         Assert.False(w.Dm.m_bNowSavingFlag);
         Assert.True(File.Exists(w.Prefs.TempPath));
         w.Dispose();
@@ -222,5 +244,210 @@ public sealed class SaveStorageTests : IDisposable
         Assert.Null(dm.LastLoadBackup);
         Assert.True(dm.ReadDataFile(true, good));
         Assert.Equal(123_456_789_012, dm.sGold);
+    }
+
+    private static List<string> Capture(Action run)
+    {
+        var logged = new List<string>();
+        Log.Sink = (_, line) =>
+        {
+            lock (logged)
+            {
+                logged.Add(line);
+            }
+        };
+        try
+        {
+            run();
+        }
+        finally
+        {
+            Log.Reset();
+        }
+        return logged;
+    }
+
+    /// <summary>The preferences file with one character of the stored save's text changed.</summary>
+    private static void FlipOneCharacterOfTheSave(string prefsFile)
+    {
+        var json = File.ReadAllText(prefsFile);
+        var key = "\"" + DataManager.SaveDataKey + "\": \"";
+        var at = json.IndexOf(key, StringComparison.Ordinal) + key.Length + 200;
+        var c = json[at] == 'A' ? 'B' : 'A';
+        File.WriteAllText(prefsFile, json[..at] + c + json[(at + 1)..]);
+    }
+
+    [Fact]
+    public void A_flipped_byte_in_the_stored_text_is_detected_kept_and_nothing_of_it_is_applied()
+    {
+        var w = SavedRichPlayer();
+        w.Dispose();
+        FlipOneCharacterOfTheSave(Path.Combine(_dir, Preferences.FileName));
+
+        // the flipped text still deciphers (16 bytes garbled): only the digest shows the damage
+        _w = new PlayerWorld(_dir);
+        var damaged = _w.Prefs.GetString(DataManager.SaveDataKey);
+        Assert.NotEmpty(DataManager.DecryptFile(Convert.FromBase64String(damaged)));
+        Assert.True(_w.Prefs.IsDamaged(DataManager.SaveDataKey));
+        var dm = _w.Dm;
+        var logged = Capture(() => Assert.False(dm.ReadDataFile(false, null)));
+        Assert.Equal(SaveLoadResult.Failed, dm.LastLoadResult);
+        Assert.Equal(Path.Combine(_dir, SaveBackup.FileName), dm.LastLoadBackup);
+        Assert.Equal(damaged, File.ReadAllText(dm.LastLoadBackup!));
+        Assert.Contains(logged, l => l.Contains("digest"));
+        Assert.Equal(0, dm.sGold);
+        Assert.True(dm.LoadDataFileCompleteFlag);
+        // the identity is not lost with the save
+        Assert.Equal("user-7f3a-한글", dm.UniqueID);
+        Assert.Equal("server-token-42", dm.mServerConfirmToken);
+    }
+
+    [Fact]
+    public void A_damaged_save_falls_back_to_the_save_of_the_preferences_previous_version()
+    {
+        var w = World(onDisk: true);
+        RichState.Fill(w.Dm);
+        w.Dm.LoadDataFileCompleteFlag = true;
+        w.Dm.sGold = 111;
+        w.Dm.SaveDataFile();
+        // (saves that follow each other faster than the disk are written as the last of them)
+        w.Prefs.Flush();
+        w.Dm.sGold = 222;
+        w.Dm.SaveDataFile();
+        w.Prefs.Flush();
+        w.Dispose();
+        FlipOneCharacterOfTheSave(Path.Combine(_dir, Preferences.FileName));
+
+        _w = new PlayerWorld(_dir);
+        var damaged = _w.Prefs.GetString(DataManager.SaveDataKey);
+        var dm = _w.Dm;
+        Assert.False(dm.ReadDataFile(false, null));
+        Assert.Equal(SaveLoadResult.Recovered, dm.LastLoadResult);
+        Assert.Equal(111, dm.sGold);
+        Assert.Equal(damaged, File.ReadAllText(dm.LastLoadBackup!));
+
+        // saving goes on from the recovered state, and the kept damaged text stays
+        dm.SaveDataFile();
+        _w.Prefs.Flush();
+        Assert.True(new Preferences(_dir).HasDigest(DataManager.SaveDataKey));
+        Assert.False(new Preferences(_dir).IsDamaged(DataManager.SaveDataKey));
+        Assert.Equal(damaged, File.ReadAllText(dm.LastLoadBackup!));
+    }
+
+    [Fact]
+    public void A_save_stored_without_a_digest_loads_as_before()
+    {
+        var w = World(onDisk: true);
+        RichState.Fill(w.Dm);
+        var stream = w.Write();
+        w.StoreStream(stream);
+        w.Prefs.SetString(DataManager.SaveDataKey, w.Prefs.GetString(DataManager.SaveDataKey), keepDigest: false);
+        w.Prefs.Save();
+        Assert.DoesNotContain(".sha256", File.ReadAllText(w.Prefs.FilePath!));
+        w.Dispose();
+
+        _w = new PlayerWorld(_dir);
+        Assert.False(_w.Prefs.HasDigest(DataManager.SaveDataKey));
+        Assert.True(_w.Dm.ReadDataFile(false, null));
+        Assert.Equal(SaveLoadResult.Loaded, _w.Dm.LastLoadResult);
+        Assert.Equal(123_456_789_012, _w.Dm.sGold);
+    }
+
+    [Fact]
+    public void A_fall_back_to_the_previous_preferences_keeps_the_sign_in()
+    {
+        // the first start: the registration saves the account id, the sign-in then its token
+        var w = World(onDisk: true);
+        var dm = w.Dm;
+        Assert.True(dm.ReadDataFile(false, null));
+        dm.UniqueID = "device-1";
+        dm.SaveDataFile();
+        w.Prefs.Flush();
+        dm.mServerConfirmToken = "token-of-the-first-sign-in";
+        dm.SaveDataFile();
+        w.Prefs.Flush();
+        w.Dispose();
+
+        // the main file is lost: the previous version, from before the sign-in, is all there is
+        File.WriteAllBytes(Path.Combine(_dir, Preferences.FileName), [0x7B, 0xFF, 0x7D]);
+        _w = new PlayerWorld(_dir);
+        Assert.Equal("backup", _w.Prefs.LoadedFrom);
+        dm = _w.Dm;
+        Assert.True(dm.ReadDataFile(false, null));
+        Assert.Equal("device-1", dm.UniqueID);
+        Assert.Equal("token-of-the-first-sign-in", dm.mServerConfirmToken);
+
+        // and with no preferences at all the device still signs in as itself
+        _w.Prefs.Flush();
+        _w.Dispose();
+        File.Delete(Path.Combine(_dir, Preferences.FileName));
+        File.Delete(Path.Combine(_dir, Preferences.FileName + ".bak"));
+        _w = new PlayerWorld(_dir);
+        Assert.True(_w.Dm.ReadDataFile(false, null));
+        Assert.Equal(SaveLoadResult.NoSave, _w.Dm.LastLoadResult);
+        Assert.Equal(("device-1", "token-of-the-first-sign-in"), (_w.Dm.UniqueID, _w.Dm.mServerConfirmToken));
+    }
+
+    [Fact]
+    public void A_save_that_fails_on_the_disk_is_told_once_and_the_game_goes_on()
+    {
+        var w = World(onDisk: true);
+        w.Dm.LoadDataFileCompleteFlag = true;
+        w.Dm.sGold = 5;
+        w.Dm.SaveDataFile();
+        w.Prefs.Flush();
+        var before = File.ReadAllBytes(w.Prefs.FilePath!);
+        var popups = QMPopup.PopupManager.instance;
+        popups.PopupSetting();
+
+        w.Prefs.BeforeReplace = () => throw new IOException("No space left on device");
+        w.Dm.sGold = 6;
+        w.Dm.SaveDataFile();
+        Assert.False(w.Dm.m_bNowSavingFlag);
+        w.Prefs.Flush();
+        w.Test.Step(2);
+        Assert.Contains(TextPopups(), t => t == QMTextLanguage.TextManager.GetText(DataManager.LocalSaveFailedTextKey));
+        Assert.Equal(before, File.ReadAllBytes(w.Prefs.FilePath!));
+
+        // a failure streak is told once; the first save that succeeds ends it
+        var shown = TextPopups().Count;
+        w.Dm.SaveDataFile();
+        w.Prefs.Flush();
+        w.Test.Step(2);
+        Assert.Equal(shown, TextPopups().Count);
+        Assert.False(w.Dm.SaveDataFileNow());
+
+        w.Prefs.BeforeReplace = null;
+        Assert.True(w.Dm.SaveDataFileNow());
+        Assert.Equal(w.Prefs.GetString(DataManager.SaveDataKey), new Preferences(_dir).GetString(DataManager.SaveDataKey));
+        Assert.Equal(6, w.Dm.sGold);
+    }
+
+    private static List<string> TextPopups() =>
+        QMPopup.PopupManager.instance.PopupList.OfType<QMPopup.TextPopup>().Select(p => p.TextLabel.Text).ToList();
+
+    [Fact]
+    public void Without_its_tables_the_game_quits_and_never_touches_the_save()
+    {
+        var w = SavedRichPlayer();
+        var files = Directory.GetFiles(_dir).ToDictionary(f => f, File.ReadAllBytes);
+
+        var dm = w.Restart(loadTables: false);
+        var loader = QMData.QMDataFile.Loader;
+        QMData.QMDataFile.Loader = path => path == "Data/WorldMap" ? null : loader!(path);
+        var logged = Capture(() =>
+        {
+            Assert.False(dm.LocalDataInitialize());
+            Assert.False(dm.ReadDataFile(false, null));
+            dm.SaveDataFile();
+            w.Prefs.SetString("LanguageSave", "2");
+            w.World.Quit();
+        });
+        Assert.True(dm.TablesFailed);
+        Assert.True(w.World.QuitRequested);
+        Assert.False(dm.LoadDataFileCompleteFlag);
+        Assert.Single(logged, l => l.Contains("cannot start") && l.Contains("the save was not touched"));
+        Assert.Equal(files.Keys.Order(), Directory.GetFiles(_dir).Order());
+        Assert.All(files, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
     }
 }

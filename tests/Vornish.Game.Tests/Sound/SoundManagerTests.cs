@@ -164,6 +164,23 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_back_sound_starts_once_a_frame_and_other_effects_each_time()
+    {
+        var sm = Ready();
+        int Played(string file) => _t.Events.Count(e => e.Kind == AudioEventKind.EffectPlayed && e.FileName == file);
+        // a close button's click and the close it makes, in one frame
+        sm.SoundPlay(eSound.BackButtonClick, 1f);
+        sm.SoundPlay(eSound.BackButtonClick, 1f);
+        sm.SoundPlay(eSound.ButtonClick, 1f);
+        sm.SoundPlay(eSound.ButtonClick, 1f);
+        Assert.Equal(1, Played("backbutton.ogg"));
+        Assert.Equal(2, Played("buttonclick.ogg"));
+        _t.Host.StepOne();
+        sm.SoundPlay(eSound.BackButtonClick, 1f);
+        Assert.Equal(2, Played("backbutton.ogg"));
+    }
+
+    [Fact]
     public void Requests_before_Initialize_are_silent()
     {
         var sm = SoundManager.instance;

@@ -67,7 +67,7 @@ public sealed class GameServicesTests : IDisposable
         Services.Activate();
         bool? result = null;
         Services.Authenticate((ok, _) => result = ok);
-        Step(2);
+        Until(() => result is not null);
         return result!.Value;
     }
 
@@ -150,13 +150,43 @@ public sealed class GameServicesTests : IDisposable
         Until(() => results.Count == 3);
         Assert.Equal([false, true, false], results);
 
-        var (url, body) = _http.Calls[0];
+        var calls = _http.Calls.Where(c => !c.Url.EndsWith("/games/authcode", StringComparison.Ordinal)).ToList();
+        var (url, body) = calls[0];
         Assert.Equal("http://gs.test/prod/games/achievements", url);
         using var doc = JsonDocument.Parse(body);
         Assert.Equal(["player", "key", "name", "id", "percent"], doc.RootElement.EnumerateObject().Select(p => p.Name));
         Assert.Equal(Services.LocalUser.Id, doc.RootElement.GetProperty("player").GetString());
         Assert.Equal(32, doc.RootElement.GetProperty("key").GetString()!.Length);
-        Assert.Contains("\"board\":\"vornish_lb_x\",\"score\":1234", _http.Calls[1].Body);
+        Assert.Contains("\"board\":\"vornish_lb_x\",\"score\":1234", calls[1].Body);
+    }
+
+    [Fact]
+    public void With_a_server_the_sign_in_answers_with_a_code_the_server_issued_for_the_player()
+    {
+        Services.Settings.ServerUrl = "http://gs.test/prod/";
+        _http.Reply = "{\"result\":0,\"code\":\"4/0123456789abcdef0123456789abcdef0123456789abcdef\"}";
+        Assert.True(SignIn());
+        Assert.Equal("4/0123456789abcdef0123456789abcdef0123456789abcdef", Services.GetServerAuthCode());
+        var (url, body) = Assert.Single(_http.Calls);
+        Assert.Equal("http://gs.test/prod/games/authcode", url);
+        using (var doc = JsonDocument.Parse(body))
+        {
+            Assert.Equal(["player", "key", "name"], doc.RootElement.EnumerateObject().Select(p => p.Name));
+            Assert.Equal(Services.LocalUser.Id, doc.RootElement.GetProperty("player").GetString());
+        }
+
+        _http.Reply = "{\"result\":0,\"code\":\"4/another\"}";
+        string? another = null;
+        Services.GetAnotherServerAuthCode(false, c => another = c);
+        Until(() => another is not null);
+        Assert.Equal(("4/another", "4/another"), (another, Services.GetServerAuthCode()));
+
+        // A server that gives no code leaves the player signed in without one.
+        _http.Status = HttpStatusCode.ServiceUnavailable;
+        _http.Reply = "{\"result\":-500}";
+        Assert.True(SignIn());
+        Assert.Equal("", Services.GetServerAuthCode());
+        Assert.Equal(2, Services.AuthCodesIssued);
     }
 
     [Fact]

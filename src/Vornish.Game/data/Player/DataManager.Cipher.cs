@@ -10,8 +10,6 @@ public partial class DataManager
 {
     public const string SaveDataKey = "SaveData";
 
-    private byte[] _cipherBuffer = [];
-
     /// <summary>Enciphers with the build's key and IV; <paramref name="key"/> changes nothing and is kept for the callers.</summary>
     public static byte[] AESEncrypt128(byte[] Input, string key) => SaveCipher.Shared.Encrypt(Input);
 
@@ -20,29 +18,29 @@ public partial class DataManager
 
     /// <summary>
     /// Enciphers the stream and stores it: as a file at <paramref name="fileEncrypted"/> when
-    /// <paramref name="BackupFlag"/> is set, else as Base64 under "SaveData", flushed to disk.
-    /// Errors of the cipher or the store go to the caller; the stored save is then left as it was.
+    /// <paramref name="BackupFlag"/> is set, else as Base64 under "SaveData" with its digest beside
+    /// it and the device's identity in the preferences' kept values, handed to the preferences'
+    /// background writer. A failed write (of the disk, or of the cipher, which runs there too) comes
+    /// back on a later frame (<see cref="TakeSaveFailure"/>) and leaves the stored save as it was.
     /// </summary>
     public void EncryptFile(string fileEncrypted, byte[] bytesToBeEncrypted, bool BackupFlag) =>
         EncryptFile(fileEncrypted, bytesToBeEncrypted.AsSpan(), BackupFlag);
 
     public void EncryptFile(string fileEncrypted, ReadOnlySpan<byte> bytesToBeEncrypted, bool BackupFlag)
     {
-        var length = SaveCipher.CipherLength(bytesToBeEncrypted.Length);
-        if (_cipherBuffer.Length < length)
+        if (!BackupFlag)
         {
-            _cipherBuffer = new byte[Math.Max(length, _cipherBuffer.Length * 2)];
-        }
-        var written = SaveCipher.Shared.Encrypt(bytesToBeEncrypted, _cipherBuffer);
-        var cipher = _cipherBuffer.AsSpan(0, written);
-        if (BackupFlag)
-        {
-            File.WriteAllBytes(fileEncrypted, cipher.ToArray());
+            // the frame pays for a copy of the stream only: the cipher and the text are made by the
+            // preferences' background writer as it writes (or by the first read of the preference)
+            var plain = bytesToBeEncrypted.ToArray();
+            var prefs = World.Platform.Preferences;
+            prefs.SetString(SaveDataKey, () => Convert.ToBase64String(SaveCipher.Shared.Encrypt(plain)), keepDigest: true);
+            KeepIdentity(prefs);
+            HookWriteFailures(prefs);
+            prefs.SaveInBackground();
             return;
         }
-        var prefs = World.Platform.Preferences;
-        prefs.SetString(SaveDataKey, Convert.ToBase64String(cipher));
-        prefs.Save();
+        File.WriteAllBytes(fileEncrypted, SaveCipher.Shared.Encrypt(bytesToBeEncrypted));
     }
 
     public static byte[] DecryptFile(byte[] bytesToBeDecrypted) => AESDecrypt128(bytesToBeDecrypted, "");

@@ -1,3 +1,4 @@
+using QMData;
 using QMDefine;
 using QMStruct;
 
@@ -77,50 +78,215 @@ public partial class DataManager
         }
     }
 
-    /// <summary>Adds progress to every daily mission of that kind.</summary>
+    // ---- daily missions --------------------------------------------------------------------------
+
+    /// <summary>
+    /// Counts daily-mission progress: the floor missions take the floor reached as it is, every
+    /// other mission of the kind adds the count. Progress is not capped and claimed missions go on
+    /// counting; the daily popup redraws at its next frame.
+    /// </summary>
     public void addDailyMission(DailyMissionType dType, int count)
     {
-        if (vDailyMissionInfoList is null)
+        if (vDailyMissionInfoList is not null)
+        {
+            foreach (var m in vDailyMissionInfoList)
+            {
+                if (dType == DailyMissionType.NormalDungeon && m.eMissionType == DailyMissionType.NormalDungeon)
+                {
+                    m.nCompleteCount = count;
+                }
+                else if (m.eMissionType == dType)
+                {
+                    m.nCompleteCount += count;
+                }
+            }
+        }
+        DailyMissionRefreshFlag = true;
+    }
+
+    // ---- guide missions ---------------------------------------------------------------------------
+
+    /// <summary>The current guide mission, or none once the chain is finished (or its table is not loaded).</summary>
+    public GuideData? CurrentGuideMission =>
+        mGuideMissionData is { } t && sGuideMissionOrder >= 0 && sGuideMissionOrder < t.GetCount() && t.mData.TryGetValue(sGuideMissionOrder, out var g)
+            ? g
+            : null;
+
+    /// <summary>
+    /// Advances the current guide mission when it is of that kind: a repair completes it, the
+    /// upgrade kinds and the achievement count take the count as their progress, every other kind
+    /// takes a count of 0 as one more step and any other count as the progress. Progress stays at
+    /// most the goal; a complete mission lights its badge (panel collapsed) and its claim button.
+    /// </summary>
+    public void AddGuideCount(GuideMissionType type, int count)
+    {
+        if (CurrentGuideMission is not { } mission || mission.eMissionType != type)
         {
             return;
         }
-        foreach (var m in vDailyMissionInfoList)
+        var goal = mission.nRewardCondition;
+        int progress;
+        if (type == GuideMissionType.ItemRepair)
         {
-            if (m.eMissionType == dType)
-            {
-                m.nCompleteCount += count;
-                DailyMissionRefreshFlag = true;
-            }
+            progress = goal;
         }
+        else if (type is >= GuideMissionType.HeroHouseUpgrade and <= GuideMissionType.LengedForgeUpgrade or GuideMissionType.AchievementGet)
+        {
+            progress = count;
+        }
+        else
+        {
+            progress = count == 0 ? sGuideMissionNowValue + 1 : count;
+        }
+        sGuideMissionNowValue = Math.Min(progress, goal);
+        if (sGuideMissionNowValue >= goal)
+        {
+            GM?.GuideMissionComplete();
+        }
+        GM?.GuideTitleRefresh(sGuideMissionNowValue, goal);
     }
 
-    /// <summary>Stand-in until the guide missions land: advances the current guide mission.</summary>
-    public void AddGuideCount(GuideMissionType type, int count)
-    {
-    }
-
-    /// <summary>Stand-in until the guide missions land: re-synchronises the guide panel.</summary>
+    /// <summary>
+    /// Re-synchronises the current guide mission with what the state already shows (repairs,
+    /// building levels and upgrades, the best floor, the achievements claimed) and redraws the
+    /// guide panel; a finished chain hides it.
+    /// </summary>
     public void GuideMissionRefresh()
     {
+        if (CurrentGuideMission is not { } mission)
+        {
+            if (mGuideMissionData is not null)
+            {
+                GM?.GuideChainFinished();
+            }
+            return;
+        }
+        var kind = mission.eMissionType;
+        switch (kind)
+        {
+            case GuideMissionType.ItemRepair:
+                AddGuideCount(kind, 0);
+                break;
+            case >= GuideMissionType.HeroHouseLv and <= GuideMissionType.LengedForgeLv:
+                AddGuideCount(kind, vVillageDataList.TryGetValue(GuideBuilding(kind - GuideMissionType.HeroHouseLv), out var v) ? v.mLevel + 1 : 1);
+                break;
+            case GuideMissionType.StageClear:
+                AddGuideCount(kind, vDungeonDataList.TryGetValue(DungeonType.NormalDungeon1, out var d) ? d.sDungeonBestLevel : 0);
+                break;
+            case GuideMissionType.AchievementGet:
+                AddGuideCount(kind, GetAchievementCount);
+                break;
+            case >= GuideMissionType.HeroHouseUpgrade and <= GuideMissionType.LengedForgeUpgrade:
+                AddGuideCount(kind, GetBuildingAbilityUpgradeCount(GuideBuilding(kind - GuideMissionType.HeroHouseUpgrade)));
+                break;
+        }
+        GM?.GuidePanelRefresh(mission, sGuideMissionNowValue);
     }
 
-    /// <summary>Stand-in until the guide missions land: claims the current guide mission's reward.</summary>
+    /// <summary>The buildings of the guide's upgrade and level kinds, in the kinds' order.</summary>
+    private static BuildingType GuideBuilding(int order) => order switch
+    {
+        0 => BuildingType.HeroHouse,
+        1 => BuildingType.AttributeLab,
+        2 => BuildingType.RebirthLab,
+        3 => BuildingType.ForgeHouse,
+        4 => BuildingType.SpiritHouse,
+        5 => BuildingType.Market,
+        _ => BuildingType.LegendLab,
+    };
+
+    /// <summary>Stand-in until the guide rewards land: claims the current guide mission's reward.</summary>
     public void GetGuideReward()
     {
     }
 
+    // ---- achievements ---------------------------------------------------------------------------
+
+    /// <summary>Whether the type's next tier is reached and not yet claimed.</summary>
+    private bool AchievementReachable(AchievementType type, AchievementInfo a) =>
+        mAchievementData is { } t && t.mData.TryGetValue(type, out var tiers)
+        && a.nOrder >= 0 && a.nOrder < tiers.Count && a.nNowCompleteCount >= tiers[a.nOrder].nRewardCondition;
+
     /// <summary>
-    /// Adds to an achievement counter. The badge and the report to the game services belong to the
-    /// achievement screens.
+    /// Adds to an achievement counter and lights the achievement badge when a tier is reached. The
+    /// monster kills, weapons gained and rebirths also go to the game services: every tenth count
+    /// to their leaderboard, and the first platform achievement the counter reaches is unlocked.
     /// </summary>
     public void AddAchievementCount(AchievementType type, int point)
     {
-        if (vAchievementList.TryGetValue(type, out var a))
+        if (!vAchievementList.TryGetValue(type, out var a))
         {
-            a.nNowCompleteCount += point;
+            return;
+        }
+        a.nNowCompleteCount += point;
+        LightAchievementBadge(type, a);
+        var board = type switch
+        {
+            AchievementType.MonsterKill => 0,
+            AchievementType.ItemGet => 1,
+            AchievementType.Rebirth => 2,
+            _ => -1,
+        };
+        if (board < 0)
+        {
+            return;
+        }
+        var social = QMSocial.SocialManager.instance;
+        if (a.nNowCompleteCount % 10 == 0 && board < Common.LeaderBoardKeyword.Length)
+        {
+            social.SetLeaderBoardScore(Common.LeaderBoardKeyword[board], a.nNowCompleteCount);
+        }
+        var id = mGPAchivementData?.isCompleteAchiev(type, a.nNowCompleteCount) ?? "";
+        if (id.Length > 0)
+        {
+            social.SetAchievement(id, SocialType.GooglePlay);
         }
     }
 
-    /// <summary>Stand-in until the achievements land: whether a reward can be claimed.</summary>
-    public bool GetPossibleAchievReward() => false;
+    /// <summary>Raises an achievement counter to a high-water mark (never lowers it), then the badge rule.</summary>
+    public void AddAchievementCountDirect(AchievementType type, int point)
+    {
+        if (!vAchievementList.TryGetValue(type, out var a))
+        {
+            return;
+        }
+        if (point >= a.nNowCompleteCount)
+        {
+            a.nNowCompleteCount = point;
+        }
+        LightAchievementBadge(type, a);
+    }
+
+    private void LightAchievementBadge(AchievementType type, AchievementInfo a)
+    {
+        if (AchievementReachable(type, a))
+        {
+            GM?.AchievementNewSprite?.SetActive(true);
+        }
+    }
+
+    /// <summary>Whether any achievement tier can be claimed.</summary>
+    public bool GetPossibleAchievReward()
+    {
+        for (var t = 0; t < (int)AchievementType.Max; t++)
+        {
+            var type = (AchievementType)t;
+            if (vAchievementList.TryGetValue(type, out var a) && AchievementReachable(type, a))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The sum of all achievement counters (no caller uses it).</summary>
+    public int AchievementTotalCompleteCount()
+    {
+        var sum = 0;
+        foreach (var a in vAchievementList.Values)
+        {
+            sum += a.nNowCompleteCount;
+        }
+        return sum;
+    }
 }

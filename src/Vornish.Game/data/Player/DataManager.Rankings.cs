@@ -1,10 +1,12 @@
 using Model;
 using QMDefine;
+using QMModel;
+using QMNetwork;
 using QMStruct;
 
 namespace Vornish.Game.Data;
 
-/// <summary>Ranking snapshots, the broadcast bar's queue and the report composer.</summary>
+/// <summary>Ranking records and their submission, the ranker pool, and the report composer (the notice queue and the reports are in social/).</summary>
 public partial class DataManager
 {
     public const int RankingSlotCount = 5;
@@ -17,52 +19,274 @@ public partial class DataManager
     public bool mRankingInfoRefresh;
     public Slack mSlack = new();
 
-    /// <summary>Stand-in until the ranking requests land: submits the floors that beat the recorded ones.</summary>
+    /// <summary>
+    /// Offers a new ranked value of one type (a best floor, a special run's value). Submits it, with
+    /// every normal dungeon whose best floor beat its record, when anything improved.
+    /// </summary>
+    public void newRecord(DungeonType dType, int nFloor)
+    {
+        if (!HasRankingIdentity(out var request))
+        {
+            return;
+        }
+        var changed = NormalDungeonPass(request);
+        if (vRankingList.TryGetValue(dType, out var rank) && rank.nFloor < nFloor && !request.mSnedingRankingList.ContainsKey(dType))
+        {
+            rank.nFloor = nFloor;
+            request.mSnedingRankingList[dType] = nFloor;
+            if (vDungeonDataList.TryGetValue(dType, out var data))
+            {
+                rank.nPartyLevel = data.mPartyLevel;
+            }
+            changed = true;
+        }
+        if (changed)
+        {
+            SendRankingRecord(request);
+        }
+    }
+
+    /// <summary>
+    /// The periodic submission: sends whatever improved and, in any case, every party snapshot and
+    /// the total, so that the server's copy is never older than half an hour of play.
+    /// </summary>
     public void TotalNewRecord()
     {
+        if (!HasRankingIdentity(out var request))
+        {
+            return;
+        }
+        NormalDungeonPass(request);
+        SendRankingRecord(request);
+    }
+
+    /// <summary>After a rebirth: sends only when a normal dungeon's best floor beat its record.</summary>
+    public void RebirthNewRecord()
+    {
+        if (!HasRankingIdentity(out var request))
+        {
+            return;
+        }
+        if (NormalDungeonPass(request))
+        {
+            SendRankingRecord(request);
+        }
+    }
+
+    // The cloud access id is asked first: without it nothing is raised, listed or sent.
+    private bool HasRankingIdentity(out Web_RankingInfo request)
+    {
+        request = null!;
+        if (string.IsNullOrEmpty(CloudSaveManager.GetAccessId()))
+        {
+            return false;
+        }
+        request = new Web_RankingInfo(null);
+        return true;
+    }
+
+    /// <summary>Lists every normal dungeon whose best floor (2 or more) beats its record and raises the record.</summary>
+    private bool NormalDungeonPass(Web_RankingInfo request)
+    {
+        var changed = false;
+        for (var t = DungeonType.NormalDungeon1; t <= DungeonType.MagicDungeon; t++)
+        {
+            if (!vDungeonDataList.TryGetValue(t, out var data) || !vRankingList.TryGetValue(t, out var rank))
+            {
+                continue;
+            }
+            var best = data.sDungeonBestLevel;
+            if (best >= 2 && rank.nFloor < best)
+            {
+                request.mSnedingRankingList[t] = best;
+                rank.nFloor = best;
+                changed = true;
+            }
+        }
+        return changed;
+    }
+
+    // Raised values stay raised when the player has no id yet: the server learns them with a later improvement.
+    private void SendRankingRecord(Web_RankingInfo request)
+    {
+        if (string.IsNullOrEmpty(UniqueID) || string.IsNullOrEmpty(CloudSaveManager.GetAccessId()))
+        {
+            return;
+        }
+        NetworkManager.instance.Web_Request(request, false);
         if (GM is not null)
         {
             GM.mRankingInfoRefreshTime = 0;
         }
     }
 
-    /// <summary>Stand-in until the ranking requests land: submits the floors a rebirth gives up.</summary>
-    public void RebirthNewRecord()
-    {
-    }
-
-    /// <summary>Stand-in until the ranking requests land: refreshes the party snapshots of the ranking records.</summary>
+    /// <summary>
+    /// Refills the party snapshots of types 0 to 14 from the current state, just before a record is
+    /// written: the normal dungeons' heroes and equipped weapons, the special dungeons' decks.
+    /// </summary>
     public void SendRankinDataSetting()
     {
+        for (var t = DungeonType.NormalDungeon1; t <= DungeonType.WorldDungeon; t++)
+        {
+            if (!vRankingList.TryGetValue(t, out var rank))
+            {
+                continue;
+            }
+            if (t <= DungeonType.MagicDungeon)
+            {
+                for (var s = 0; s < RankingSlotCount; s++)
+                {
+                    var index = 5 * (int)t + s;
+                    var hero = index < vHeroList.Count ? vHeroList[index] : null;
+                    if (SnapshotHero(rank, s) is { } shot)
+                    {
+                        shot.nUseJobIndex = hero?.nUseJobIndex ?? -1;
+                        shot.nLevel = hero?.nLevel ?? 0;
+                        shot.nReinforce = JobReinforce(shot.nUseJobIndex);
+                    }
+                    CopySnapshotWeapon(rank, s, NormalSlotWeapon(t, s));
+                }
+                continue;
+            }
+            var deckType = SnapshotDeck(t);
+            if (IsSnapshotEmpty(t) || !vDeckStorage.TryGetValue(deckType, out var deck))
+            {
+                for (var s = 0; s < RankingSlotCount; s++)
+                {
+                    if (SnapshotHero(rank, s) is { } shot)
+                    {
+                        shot.nUseJobIndex = -1;
+                        shot.nLevel = 0;
+                    }
+                    CopySnapshotWeapon(rank, s, null);
+                }
+                continue;
+            }
+            for (var s = 0; s < RankingSlotCount; s++)
+            {
+                var job = s < deck.HeroIndexs.Length ? deck.HeroIndexs[s] : -1;
+                if (SnapshotHero(rank, s) is { } shot)
+                {
+                    shot.nUseJobIndex = job;
+                    shot.nLevel = -1;
+                    shot.nReinforce = JobReinforce(job);
+                }
+                CopySnapshotWeapon(rank, s, s < deck.ItemIndexs.Length ? GetInventoryItem(deck.ItemIndexs[s]) : null);
+            }
+        }
     }
 
-    /// <summary>Queues a broadcast: always a notice, others while at most ten wait.</summary>
-    public void StartNoti(string NickName, NotiPositionType type, int weaponIndex)
+    // A job the list does not hold (negative, or beyond it) is sent at reinforcement 0.
+    private int JobReinforce(int job) => (uint)job < (uint)vHeroJobList.Count ? vHeroJobList[job].nReinforce : 0;
+
+    private static HeroInfo? SnapshotHero(RankingData rank, int s) => s < rank.vHeroInfo.Length ? rank.vHeroInfo[s] : null;
+
+    /// <summary>The deck of a special type: gold, the weekly dungeons by number, treasure, world.</summary>
+    private static DeckType SnapshotDeck(DungeonType t) => t switch
     {
-        if (type != NotiPositionType.Notice && vNotiPoolList.Count > 10)
+        DungeonType.GoldDungeon => DeckType.Gold,
+        DungeonType.TreasureDungeon => DeckType.Treasure,
+        DungeonType.WorldDungeon => DeckType.World,
+        _ => (DeckType)((int)t - (int)DungeonType.GoldDungeon),
+    };
+
+    /// <summary>A special dungeon never played has nothing to show.</summary>
+    private bool IsSnapshotEmpty(DungeonType t)
+    {
+        switch (t)
+        {
+            case DungeonType.GoldDungeon:
+                return !vDungeonDataList.TryGetValue(t, out var gold) || (gold.sDungeonBestLevel == 1 && gold.sDungeonLevel == 1);
+            case DungeonType.TreasureDungeon:
+                return vTreasureDungeonInfo.Count == 0 || !vTreasureDungeonInfo[0].bClearFlag;
+            case DungeonType.WorldDungeon:
+                return !FirstWorldStageCleared();
+            default:
+                return !vWeeklyDungeonInfo.TryGetValue(t, out var floors) || floors.Count == 0 || !floors[0].bClearFlag;
+        }
+    }
+
+    /// <summary>Stage 0 of world 0 of the normal world map.</summary>
+    private bool FirstWorldStageCleared()
+    {
+        if (!vWorldDungeonInfo.TryGetValue(WorldMapDifficultyType.Normal, out var worlds) || !worlds.TryGetValue(0, out var stages))
+        {
+            return false;
+        }
+        foreach (var stage in stages)
+        {
+            if (stage.nStage == 0)
+            {
+                return stage.bClearFlag;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The weapon in slot s of a normal dungeon's party, or none.</summary>
+    private UniversalObject? NormalSlotWeapon(DungeonType t, int s)
+    {
+        if (!vDungeonDataList.TryGetValue(t, out var data) || s >= data.mUseEquipIndex.Length || data.mUseEquipIndex[s] < 0)
+        {
+            return null;
+        }
+        return GetInventoryItem(data.mUseEquipIndex[s]);
+    }
+
+    /// <summary>Copies the base stats of a weapon into a snapshot slot; no weapon clears it (both indexes -1).</summary>
+    private static void CopySnapshotWeapon(RankingData rank, int s, UniversalObject? source)
+    {
+        if (s >= rank.vUOs.Length)
         {
             return;
         }
-        vNotiPoolList.Add(new NotiPoolObject { strNickName = NickName, eNotiType = type, nWeaponIndex = weaponIndex });
-        if (!mNotiPlayFlag && vNotiPoolList.Count == 1)
+        var shot = rank.vUOs[s];
+        var stat = shot.stat;
+        if (source is null)
         {
-            NotiStart();
-        }
-    }
-
-    /// <summary>Starts the bar on the first queued entry; drawing it belongs to the HUD.</summary>
-    public void NotiStart()
-    {
-        if (vNotiPoolList.Count == 0)
-        {
+            shot.UniversalIndex = -1;
+            shot.ItemInfoIndex = -1;
+            stat.sMinAtt = 0;
+            stat.sMaxAtt = 0;
+            stat.sAttSpeed = 0;
+            stat.sCriticalPercent = 0;
+            stat.sCriticalDamage = 0;
+            stat.sReinforcement = 0;
+            stat.sLevel = 0;
             return;
         }
-        mNotiPlayTime = 0;
-        mNotiState = NotiState.Scale;
+        shot.UniversalIndex = source.UniversalIndex;
+        shot.ItemInfoIndex = source.ItemInfoIndex;
+        stat.sMinAtt = source.stat.sMinAtt;
+        stat.sMaxAtt = source.stat.sMaxAtt;
+        stat.sAttSpeed = source.stat.sAttSpeed;
+        stat.sCriticalPercent = source.stat.sCriticalPercent;
+        stat.sCriticalDamage = source.stat.sCriticalDamage;
+        stat.sReinforcement = source.stat.sReinforcement;
+        stat.sLevel = source.stat.sLevel;
     }
 
-    /// <summary>Stand-in until the support requests land: sends one support message.</summary>
-    public void sendVOC(string email, string message)
+    // ---- the ranker pool: other players' records, fetched once each ----
+
+    /// <summary>The first pooled ranker with that uuid, or none.</summary>
+    public RankerPool? GetRanker(string uuid)
     {
+        foreach (var ranker in vRankPool)
+        {
+            if (string.Equals(ranker.strUUID, uuid, StringComparison.Ordinal))
+            {
+                return ranker;
+            }
+        }
+        return null;
     }
+
+    /// <summary>Appends a ranker; an entry of the same uuid is not looked for.</summary>
+    public void addRanker(RankerPool ranker) => vRankPool.Add(ranker);
+
+    public bool isDataRanker(string uuid) => GetRanker(uuid) is not null;
+
+    public void CleanRanker() => vRankPool.Clear();
+
+    public void removeRanker(RankerPool ranker) => vRankPool.Remove(ranker);
 }

@@ -1,4 +1,7 @@
 using System.Security.Cryptography;
+using QMDefine;
+using QMPopup;
+using QMTextLanguage;
 using Vornish.Engine;
 
 namespace Vornish.Game.Data;
@@ -17,6 +20,12 @@ public enum SaveLoadResult
 
     /// <summary>The save did not decipher or its stream is damaged; the stored text was kept aside.</summary>
     Failed,
+
+    /// <summary>
+    /// The stored save was damaged (it did not match its digest, or did not decipher) and was kept
+    /// aside; the save of the preferences' previous version was loaded instead.
+    /// </summary>
+    Recovered,
 }
 
 /// <summary>
@@ -42,22 +51,54 @@ public partial class DataManager
     /// <summary>The stream of the last save, before it was enciphered (tests and benchmarks).</summary>
     internal ReadOnlySpan<byte> LastSavedStream => _saveWriter.Written;
 
+    /// <summary>The text shown when the save could not be written on this device (a full disk, say).</summary>
+    public const string LocalSaveFailedTextKey = "LocalSaveFailedText";
+
+    // the failure message is shown once until a write succeeds again
+    private bool _saveFailureShown;
+
     /// <summary>
-    /// Writes, enciphers and stores the whole state. Ignored while a save runs, before the start-up
-    /// load has finished and while saving is suspended. An error goes to the caller and leaves the
-    /// stored save as it was.
+    /// Writes, enciphers and stores the whole state; the disk write happens off the frame, in the
+    /// preferences' background writer. Ignored while a save runs, before the start-up load has
+    /// finished and while saving is suspended. Never throws: a save that fails (now, or on the disk
+    /// later) is logged and told to the player, the stored save stays as it was, and the game goes on.
     /// </summary>
-    public void SaveDataFile()
+    public void SaveDataFile() => Save(wait: false);
+
+    /// <summary>
+    /// <see cref="SaveDataFile"/>, waiting until the save is on disk: true when it is. For the moments
+    /// that must know (the cloud load before its restart); a save that is ignored counts as failed.
+    /// </summary>
+    public bool SaveDataFileNow() => Save(wait: true);
+
+    private bool Save(bool wait)
     {
-        if (m_bNowSavingFlag || !LoadDataFileCompleteFlag || NotSaveFlag || SaveSuspended)
+        var prefs = World.Platform.Preferences;
+        TakeSaveFailure();
+        if (m_bNowSavingFlag || !LoadDataFileCompleteFlag || NotSaveFlag || SaveSuspended || TablesFailed)
         {
-            return;
+            return false;
+        }
+        if (_saveFailureShown && !prefs.LastWriteFailed)
+        {
+            _saveFailureShown = false;
         }
         m_bNowSavingFlag = true;
         try
         {
             WriteSaveStream(_saveWriter);
             EncryptFile((World.Platform.DataDir ?? "") + "/SaveData.dat", _saveWriter.Written, false);
+            if (!wait)
+            {
+                return true;
+            }
+            prefs.Flush();
+            return !TakeSaveFailure();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            ReportSaveFailure(e);
+            return false;
         }
         finally
         {
@@ -65,12 +106,87 @@ public partial class DataManager
         }
     }
 
+    /// <summary>Takes the news of a failed background write, if any, and tells it; true when there was one.</summary>
+    internal bool TakeSaveFailure()
+    {
+        if (World.Platform.Preferences.TakeWriteFailure() is not { } failure)
+        {
+            return false;
+        }
+        ReportSaveFailure(failure);
+        return true;
+    }
+
+    private void ReportSaveFailure(Exception e)
+    {
+        Log.Error($"QuillmarGames the game could not be saved on this device, the stored save is the one before: {e.GetType().Name}: {e.Message}");
+        if (_saveFailureShown)
+        {
+            return;
+        }
+        _saveFailureShown = true;
+        try
+        {
+            PopupManager.instance.CreateTextPopup(TextManager.GetText(LocalSaveFailedTextKey), false, PopupAddType.Overlap);
+        }
+        catch (Exception shown) when (shown is InvalidOperationException or KeyNotFoundException)
+        {
+            Log.Warning("QuillmarGames the save failure could not be shown: " + shown.Message);
+        }
+    }
+
+    // a failed background write is told on the main thread, on the frame after it happened
+    private void HookWriteFailures(Preferences prefs)
+    {
+        if (prefs.WriteFailed is not null)
+        {
+            return;
+        }
+        var queue = World.MainThread;
+        prefs.WriteFailed = _ => queue.Post(static () => Existing?.TakeSaveFailure());
+    }
+
+    /// <summary>Preference-independent copies of the device's identity (the kept values of the preferences).</summary>
+    public const string KeptUniqueIdKey = "UniqueID";
+
+    public const string KeptServerTokenKey = "ServerConfirmToken";
+
+    // the identity goes to the kept values, which no fall-back of the preferences rolls back
+    private void KeepIdentity(Preferences prefs)
+    {
+        if (UniqueID.Length == 0)
+        {
+            return;
+        }
+        prefs.SetKept(KeptUniqueIdKey, UniqueID);
+        prefs.SetKept(KeptServerTokenKey, mServerConfirmToken ?? "");
+    }
+
+    // after a local load: the kept identity is the newest one (it is written with every save that
+    // changes it, before the preferences), so it wins over an older save's
+    private void ApplyKeptIdentity()
+    {
+        var prefs = World.Platform.Preferences;
+        var uuid = prefs.GetKept(KeptUniqueIdKey);
+        if (uuid.Length == 0)
+        {
+            return;
+        }
+        var token = prefs.GetKept(KeptServerTokenKey);
+        if (uuid != UniqueID || token != mServerConfirmToken)
+        {
+            Log.Info("QuillmarGames local load: the device's identity is taken from its kept copy");
+            UniqueID = uuid;
+            mServerConfirmToken = token;
+        }
+    }
+
     /// <summary>Writes the whole stream into <paramref name="w"/> (emptied first).</summary>
     internal void WriteSaveStream(SaveStreamWriter w)
     {
         w.Reset();
-        WriteFirstBlock(w);
-        WriteLaterBlocks(w);
+        TransferFirstBlock(w);
+        TransferLaterBlocks(w);
     }
 
     /// <summary>
@@ -89,23 +205,39 @@ public partial class DataManager
     public bool ReadDataFile(bool ServerDataFlag, byte[]? data)
     {
         LastLoadBackup = null;
+        if (TablesFailed)
+        {
+            // without the tables no save is read, so none is ever written over it
+            Log.Error("QuillmarGames the save is not read: the design tables did not load");
+            LastLoadResult = SaveLoadResult.None;
+            return false;
+        }
+        var recovered = false;
         try
         {
-            var stored = ServerDataFlag ? null : World.Platform.Preferences.GetString(SaveDataKey);
-            if (!ServerDataFlag && string.IsNullOrEmpty(stored))
-            {
-                LastLoadResult = SaveLoadResult.NoSave;
-                return true;
-            }
             byte[] plain;
-            try
+            if (ServerDataFlag)
             {
-                plain = DecryptFile(ServerDataFlag ? data ?? [] : Convert.FromBase64String(stored!));
+                try
+                {
+                    plain = DecryptFile(data ?? []);
+                }
+                catch (CryptographicException e)
+                {
+                    // nothing has been applied: the live state is untouched
+                    return Failed(ServerDataFlag, "the save does not decipher: " + e.Message, stateTouched: false);
+                }
             }
-            catch (Exception e) when (e is FormatException or CryptographicException)
+            else
             {
-                // nothing has been applied: the live state is untouched
-                return Failed(ServerDataFlag, "the save does not decipher: " + e.Message, stateTouched: false);
+                switch (ReadStoredSave(out plain, out recovered))
+                {
+                    case StoredSave.None:
+                        LastLoadResult = SaveLoadResult.NoSave;
+                        return true;
+                    case StoredSave.Unreadable:
+                        return false;
+                }
             }
             try
             {
@@ -119,8 +251,8 @@ public partial class DataManager
             {
                 return Failed(ServerDataFlag, $"the save stream is damaged: {e.GetType().Name}: {e.Message}", stateTouched: true);
             }
-            LastLoadResult = SaveLoadResult.Loaded;
-            return true;
+            LastLoadResult = recovered ? SaveLoadResult.Recovered : SaveLoadResult.Loaded;
+            return !recovered;
         }
         catch (Exception e)
         {
@@ -128,7 +260,73 @@ public partial class DataManager
         }
         finally
         {
+            if (!ServerDataFlag)
+            {
+                ApplyKeptIdentity();
+            }
             LoadDataFileCompleteFlag = true;
+        }
+    }
+
+    private enum StoredSave
+    {
+        None,
+        Read,
+        Unreadable,
+    }
+
+    /// <summary>
+    /// The stored save's deciphered stream: the preference "SaveData", checked against its digest when
+    /// it has one; when it is damaged it is kept aside (a failed load) and the save of the
+    /// preferences' previous version is tried. Applies nothing.
+    /// </summary>
+    private StoredSave ReadStoredSave(out byte[] plain, out bool recovered)
+    {
+        recovered = false;
+        plain = [];
+        var prefs = World.Platform.Preferences;
+        var stored = prefs.GetString(SaveDataKey);
+        if (string.IsNullOrEmpty(stored))
+        {
+            return StoredSave.None;
+        }
+        if (TryDecipherStored(stored, prefs.IsDamaged(SaveDataKey), out plain, out var why))
+        {
+            return StoredSave.Read;
+        }
+        // nothing has been applied: the live state is untouched
+        Failed(false, why, stateTouched: false);
+        if (prefs.OpenPreviousVersion() is { } previous && previous.GetString(SaveDataKey) is { Length: > 0 } older && older != stored)
+        {
+            if (TryDecipherStored(older, previous.IsDamaged(SaveDataKey), out plain, out var olderWhy))
+            {
+                Log.Warning("QuillmarGames local load: the save of the preferences' previous version is loaded instead");
+                recovered = true;
+                return StoredSave.Read;
+            }
+            Log.Error("QuillmarGames local load: the save of the preferences' previous version does not read either: " + olderWhy);
+        }
+        return StoredSave.Unreadable;
+    }
+
+    private static bool TryDecipherStored(string text, bool damaged, out byte[] plain, out string why)
+    {
+        plain = [];
+        if (damaged)
+        {
+            why = "the stored save does not match its digest (damaged on disk)";
+            return false;
+        }
+        try
+        {
+            plain = DecryptFile(Convert.FromBase64String(text));
+            why = "";
+            return true;
+        }
+        catch (Exception e) when (e is FormatException or CryptographicException)
+        {
+            why = "the save does not decipher: " + e.Message;
+            return false;
         }
     }
 
@@ -162,9 +360,9 @@ public partial class DataManager
         _rebirthPoint64Read = false;
         try
         {
-            ReadFirstBlock(r);
+            TransferFirstBlock(r);
             VersionUpInitailize();
-            ReadLaterBlocks(r);
+            TransferLaterBlocks(r);
         }
         finally
         {

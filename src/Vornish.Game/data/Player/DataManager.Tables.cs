@@ -38,11 +38,45 @@ public partial class DataManager
     public DragonRaidData? mDragonRaidData;
     public DailyRewardData? mDailyRewardData;
 
+    /// <summary>The exit code of a run that stopped because its design tables did not load.</summary>
+    public const int TablesFailedExitCode = 2;
+
+    /// <summary>
+    /// Set when the design tables did not load: the save is then never read, so never written over
+    /// (a state built without its tables would be saved as a reset one), the preferences write
+    /// nothing, and the game quits with <see cref="TablesFailedExitCode"/>.
+    /// </summary>
+    public bool TablesFailed { get; private set; }
+
     /// <summary>
     /// Loads the design tables not loaded yet and rebuilds the records that mirror them. A broken
-    /// table is logged and the rest still loads; false when any table or rebuild failed.
+    /// table is logged and the rest still loads; false when any table or rebuild failed, and then
+    /// the game stops without touching the save (<see cref="TablesFailed"/>).
     /// </summary>
     public bool LocalDataInitialize()
+    {
+        var ok = LoadTables();
+        if (!ok)
+        {
+            StopWithoutTables();
+        }
+        return ok;
+    }
+
+    private void StopWithoutTables()
+    {
+        if (TablesFailed)
+        {
+            return;
+        }
+        TablesFailed = true;
+        World.Platform.Preferences.SuspendWrites("the design tables did not load");
+        Log.Error("QuillmarGames The game cannot start: its design tables are missing or broken (see above). "
+            + "Reinstall or rebuild the game's content; the save was not touched.");
+        World.RequestQuit();
+    }
+
+    private bool LoadTables()
     {
         QMDataFile.Loader ??= static path => World.Current.Platform.Assets.LoadBytes(path);
         // the lookups read this player state only while it lives; a later run starts from the defaults

@@ -33,7 +33,7 @@ public sealed class SaveCipher : IDisposable
     }
 
     /// <summary>The cipher of the build's settings.</summary>
-    public static SaveCipher Shared => s_shared ??= FromSettings(typeof(SaveCipher).Assembly);
+    public static SaveCipher Shared => LazyInitializer.EnsureInitialized(ref s_shared, static () => FromSettings(typeof(SaveCipher).Assembly));
 
     /// <summary>Reads the key and IV from the assembly's settings; a clear message when they are missing or malformed.</summary>
     public static SaveCipher FromSettings(Assembly assembly)
@@ -72,14 +72,40 @@ public sealed class SaveCipher : IDisposable
     /// <summary>Bytes of the cipher text of <paramref name="plainLength"/> bytes: up to the next block, a whole block more when already aligned.</summary>
     public static int CipherLength(int plainLength) => (plainLength / BlockBytes + 1) * BlockBytes;
 
-    public byte[] Encrypt(ReadOnlySpan<byte> plain) => _aes.EncryptCbc(plain, _iv, PaddingMode.PKCS7);
+    // one transform serves the frame and the preferences' background writer: one of them at a time
+    private readonly Lock _lock = new();
+
+    public byte[] Encrypt(ReadOnlySpan<byte> plain)
+    {
+        lock (_lock)
+        {
+            return _aes.EncryptCbc(plain, _iv, PaddingMode.PKCS7);
+        }
+    }
 
     /// <summary>Enciphers into <paramref name="destination"/>, which holds at least <see cref="CipherLength"/> bytes; the bytes written.</summary>
-    public int Encrypt(ReadOnlySpan<byte> plain, Span<byte> destination) =>
-        _aes.EncryptCbc(plain, _iv, destination, PaddingMode.PKCS7);
+    public int Encrypt(ReadOnlySpan<byte> plain, Span<byte> destination)
+    {
+        lock (_lock)
+        {
+            return _aes.EncryptCbc(plain, _iv, destination, PaddingMode.PKCS7);
+        }
+    }
 
     /// <summary>The deciphered bytes without the padding; <see cref="CryptographicException"/> for a wrong length or padding.</summary>
-    public byte[] Decrypt(ReadOnlySpan<byte> cipher) => _aes.DecryptCbc(cipher, _iv, PaddingMode.PKCS7);
+    public byte[] Decrypt(ReadOnlySpan<byte> cipher)
+    {
+        lock (_lock)
+        {
+            return _aes.DecryptCbc(cipher, _iv, PaddingMode.PKCS7);
+        }
+    }
 
-    public void Dispose() => _aes.Dispose();
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            _aes.Dispose();
+        }
+    }
 }

@@ -14,8 +14,11 @@ public class SkillItem
     public SkillInfo mSkillInfo;
 }
 
-/// <summary>Per-skill-type sums of an item object, in ten-thousandths.</summary>
-public class SkillAbilityValue
+/// <summary>
+/// Per-skill-type sums of an item object, in ten-thousandths. A value type: a weapon keeps its
+/// 115 of them in one flat array instead of 115 objects.
+/// </summary>
+public struct SkillAbilityValue
 {
     public float mSingle;
     public float mMulti;

@@ -200,11 +200,7 @@ public sealed partial class PopupManager : Component
             popup.CancelClose();
             popup.m_bShowInit = false;
         }
-        // also while the last popup's close fades the dim out: the new one would stand undimmed
-        if (PopupList.Count == 0 || _dimFadingOut)
-        {
-            BackgroundAction(true);
-        }
+        DimForOpening();
         popup.ePopupType = type;
         ShowActiveObjects(popup);
         if (!popup.mSizeFixInit)
@@ -296,10 +292,7 @@ public sealed partial class PopupManager : Component
             return null;
         }
         PopupUseTouchImpossible = true;
-        if (PopupList.Count == 0)
-        {
-            BackgroundAction(true);
-        }
+        DimForOpening();
         PopupPath = TodayRewardPopupPath;
         var popup = Instantiate(PopupPath);
         if (popup is null)
@@ -321,10 +314,7 @@ public sealed partial class PopupManager : Component
             return;
         }
         PopupUseTouchImpossible = true;
-        if (PopupList.Count == 0)
-        {
-            BackgroundAction(true);
-        }
+        DimForOpening();
         var popup = Instantiate(TextPopupPath) as TextPopup;
         if (popup is null)
         {
@@ -455,10 +445,7 @@ public sealed partial class PopupManager : Component
         if (PopupList.Count == 0)
         {
             DeleteBackgroundAnimation();
-            if (Bakcground is not null)
-            {
-                Bakcground.Alpha = 0;
-            }
+            DimOff();
         }
     }
 
@@ -491,10 +478,7 @@ public sealed partial class PopupManager : Component
         if (!unique)
         {
             DeleteBackgroundAnimation();
-            if (Bakcground is not null)
-            {
-                Bakcground.Alpha = 0;
-            }
+            DimOff();
         }
     }
 
@@ -542,23 +526,62 @@ public sealed partial class PopupManager : Component
 
     // ---- dim background ----------------------------------------------------------------------
 
-    private bool _dimFadingOut;
+    private bool _dimFading;
+    private bool _dimIn;
+
+    /// <summary>A fade of the dim background is running; false again once it has ended.</summary>
+    public bool DimFading => _dimFading;
+
+    /// <summary>
+    /// Every way of opening a popup dims the screen when nothing is open, and also when the dim
+    /// is fading out or already out behind popups that are still leaving: the last popup's close
+    /// fades it out before that popup leaves the stack, and a popup opened meanwhile (a dialog's
+    /// answer that opens the next one, say) would otherwise stand undimmed.
+    /// </summary>
+    private void DimForOpening()
+    {
+        if (PopupList.Count == 0 || !_dimIn)
+        {
+            BackgroundAction(true);
+        }
+    }
+
+    /// <summary>The dim straight to 0 (the last popup has gone, or every popup is closing); a fade still running would bring it back.</summary>
+    private void DimOff()
+    {
+        _dimFade?.Stop();
+        _dimFade = null;
+        _dimFading = false;
+        _dimIn = false;
+        if (Bakcground is not null)
+        {
+            Bakcground.Alpha = 0;
+        }
+    }
 
     private void BackgroundAction(bool isActive)
     {
         // one fade at a time: a later one takes over from where the other was
         _dimFade?.Stop();
-        _dimFadingOut = !isActive;
+        _dimIn = isActive;
+        _dimFading = true;
         _dimFade = StartRoutine(DimFade(isActive));
+        if (_dimFade.IsDone)
+        {
+            _dimFading = false;
+        }
     }
 
     private IEnumerator DimFade(bool isActive)
     {
         if (Bakcground is not { } dim)
         {
+            _dimFading = false;
             yield break;
         }
-        var start = World.Clock.RealTimeSinceStartup;
+        // a fade that takes over starts where the dim stands, so it never jumps back first
+        var from = isActive ? dim.Alpha : DimAlpha - dim.Alpha;
+        var start = World.Clock.RealTimeSinceStartup - Math.Clamp(from, 0f, DimAlpha) / (4f * DimAlpha);
         dim.Object.SetActive(true);
         while (true)
         {
@@ -566,6 +589,7 @@ public sealed partial class PopupManager : Component
             if (e >= DimFadeTime)
             {
                 dim.Alpha = isActive ? DimAlpha : 0f;
+                _dimFading = false;
                 yield break;
             }
             dim.Alpha = isActive ? e * 4f * DimAlpha : DimAlpha - e * 4f * DimAlpha;

@@ -72,6 +72,7 @@ public sealed class SoundManager : Component
     public eSound m_eNowBGM = eSound.None;
 
     private EffectPool? _pool;
+    private long _backSoundFrame = -1;
 
     /// <summary>Where the two switches live; the player state takes this seat once it exists.</summary>
     public static ISoundSwitches Switches { get; set; } = new SoundSwitches();
@@ -187,12 +188,24 @@ public sealed class SoundManager : Component
         return true;
     }
 
-    /// <summary>Plays an effect at half volume when effects are on; <paramref name="volume"/> has no effect.</summary>
+    /// <summary>
+    /// Plays an effect at half volume when effects are on; <paramref name="volume"/> has no effect.
+    /// The back sound starts at most once a frame: a close button clicks with it and the close
+    /// it makes plays it too, and several popups closed together are one close to the ear.
+    /// </summary>
     public void SoundPlay(eSound sound, float volume)
     {
         if (!Switches.mSoundFlag || _pool is null || !TryGet(SoundType.SOUND, sound, out var id))
         {
             return;
+        }
+        if (sound == eSound.BackButtonClick)
+        {
+            if (World.FrameCount == _backSoundFrame)
+            {
+                return;
+            }
+            _backSoundFrame = World.FrameCount;
         }
         var stream = _pool.Play(id, 1f);
         _pool.SetVolume(stream, 0.5f);

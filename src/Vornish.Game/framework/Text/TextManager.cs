@@ -34,11 +34,19 @@ public sealed class TextManager : Component
     /// <summary>The "Text" table; loaded by the first <see cref="TextInitialize"/> and kept.</summary>
     public TextData? mTextData;
 
+    // The characters shown since the last TextInitialize, by size and style. A glyph request is a
+    // character at a size, so the distinct characters are all that the requests after a rebuild
+    // need: the registry is bounded by the font's characters, however many texts labels show (a
+    // countdown shows a new one every second, and keeping whole texts grew without end).
+    private readonly Dictionary<(int Size, int Style), ShownCharacters> _registry = [];
+    private List<DynamicFontData>? _entries;
+
     /// <summary>
-    /// Every distinct text and size shown since the last <see cref="TextInitialize"/>. A set: labels
-    /// register on every change, and a list walk per change grows with everything ever shown.
+    /// The registry as entries of shown texts: one per size and style shown, its text the distinct
+    /// characters in the order they were first shown.
     /// </summary>
-    public HashSet<DynamicFontData> DynamicTextList = [];
+    public IReadOnlyList<DynamicFontData> DynamicTextList => _entries ??= _registry
+        .Select(static p => new DynamicFontData(p.Value.Text, p.Key.Size, p.Key.Style)).ToList();
 
     public static TextManager instance => Managers.Get(ref _instance, ObjectName);
 
@@ -65,7 +73,7 @@ public sealed class TextManager : Component
     protected override void Awake()
     {
         _instance ??= this;
-        DynamicTextList = [];
+        ClearRegistry();
         _glyphs = UiServices.Of(World).Glyphs;
         _glyphs.Rebuilt += OnGlyphsRebuilt;
     }
@@ -93,7 +101,7 @@ public sealed class TextManager : Component
             table.TryLoadAll(out _);
             mTextData = table;
         }
-        DynamicTextList.Clear();
+        ClearRegistry();
 
         var dm = DataManager.instance;
         if (!IsLanguage(dm.m_eCountryCode))
@@ -163,14 +171,30 @@ public sealed class TextManager : Component
         label.FontName = Language == QMCountryCode.JP ? JapaneseFontPath : DefaultFontPath;
     }
 
-    /// <summary>Registers the label's text at its final size.</summary>
+    /// <summary>Registers the characters of the label's text at its final size.</summary>
     public void AddTextData(Label? label)
     {
         if (label is null)
         {
             return;
         }
-        DynamicTextList.Add(new DynamicFontData(label.Text, label.FinalFontSize, 0));
+        var key = (label.FinalFontSize, 0);
+        if (!_registry.TryGetValue(key, out var shown))
+        {
+            shown = new ShownCharacters();
+            _registry[key] = shown;
+            _entries = null;
+        }
+        if (shown.Add(label.Text ?? ""))
+        {
+            _entries = null;
+        }
+    }
+
+    private void ClearRegistry()
+    {
+        _registry.Clear();
+        _entries = null;
     }
 
     /// <summary>
@@ -188,13 +212,13 @@ public sealed class TextManager : Component
         _requesting = true;
         try
         {
-            foreach (var entry in DynamicTextList)
+            foreach (var ((size, _), shown) in _registry)
             {
-                foreach (var rune in entry.text.EnumerateRunes())
+                foreach (var rune in shown.Runes)
                 {
-                    if (font.TryResolve(rune.Value, out var face, out var glyph))
+                    if (font.TryResolve(rune, out var face, out var glyph))
                     {
-                        _glyphs.Get(face, glyph, entry.size, 0);
+                        _glyphs.Get(face, glyph, size, 0);
                     }
                     if (_glyphs.Version != version)
                     {
@@ -262,5 +286,32 @@ public sealed class TextManager : Component
     public static void EnsureTableLoader()
     {
         QMDataFile.Loader ??= static path => World.CurrentOrNull?.Platform.Assets.LoadBytes(path);
+    }
+
+    /// <summary>The distinct characters shown at one size, in the order they came.</summary>
+    private sealed class ShownCharacters
+    {
+        private readonly HashSet<int> _seen = [];
+        private readonly System.Text.StringBuilder _text = new();
+
+        public List<int> Runes { get; } = [];
+
+        public string Text => _text.ToString();
+
+        /// <summary>Takes a text's new characters; true when there was one.</summary>
+        public bool Add(string text)
+        {
+            var added = false;
+            foreach (var rune in text.EnumerateRunes())
+            {
+                if (_seen.Add(rune.Value))
+                {
+                    Runes.Add(rune.Value);
+                    _text.Append(rune.ToString());
+                    added = true;
+                }
+            }
+            return added;
+        }
     }
 }

@@ -28,11 +28,18 @@ public class QMCellBase : Component
 
 /// <summary>
 /// The framework's own recycling list on a clipping panel: the finger drags the grid within its
-/// range, a released drag coasts with damped momentum, and the cells that leave one end are
-/// moved to the other and shown the next item (at most three a frame). Pointer positions are
-/// taken in reference pixels from the screen's bottom-left corner, the layout's own units.
+/// range, a released drag coasts with damped momentum, the wheel sets it coasting, and the cells
+/// that leave one end are moved to the other and shown the next item (at most three a frame).
+/// <para>
+/// Its touches come the way every widget's do: a hit box over the clip takes them through the
+/// pointer dispatcher (so a popup or a blocker above the list takes them first), the engine's
+/// <see cref="ScrollView"/> on the same object hands the press, the drag and the wheel over (this
+/// list is its <see cref="ScrollView.Motion"/>), and the cells' own hit boxes pass them on with
+/// <see cref="ScrollDrag"/>. The grid then moves by the list's own rules. Pointer positions are
+/// kept in reference pixels from the screen's bottom-left corner, the layout's own units.
+/// </para>
 /// </summary>
-public sealed class QMScrollView : Component
+public sealed class QMScrollView : Component, IScrollMotion
 {
     public enum Movement
     {
@@ -70,6 +77,17 @@ public sealed class QMScrollView : Component
     public int mCellMaxCount;
     public float mMovementPower = 4f;
     public bool misTouchInScroll;
+
+    private ScrollView? _scrollView;
+    private HitBox? _hitBox;
+    private bool _held;
+    private Vector3 _pointer;
+
+    /// <summary>The engine's scroll view that takes this list's touches and hands them over.</summary>
+    public ScrollView? TouchScroll => _scrollView;
+
+    /// <summary>The touch area over the clip.</summary>
+    public HitBox? TouchArea => _hitBox;
 
     /// <summary>The editor's defaults: the panel soft-clips and the momentum damps with strength 4.</summary>
     public void Reset()
@@ -115,6 +133,24 @@ public sealed class QMScrollView : Component
         Log.Info("mColliderRect : " + mColliderRect.ToString("0.##", CultureInfo.InvariantCulture));
         mCellList = [];
         mDataList = [];
+        TakeTouches(clip, clipOffset);
+    }
+
+    // The collider rectangle is the screen area over the clip; tested by hand every frame it took
+    // touches through popups. A hit box there is tested in the one draw order, so what lies above
+    // the list takes the touch first.
+    private void TakeTouches(Vector2 clip, Vector2 clipCenter)
+    {
+        _scrollView = Object.GetComponent<ScrollView>() ?? Object.AddComponent<ScrollView>();
+        _scrollView.Movement = mMovement == Movement.Vertical ? ScrollMovement.Vertical : ScrollMovement.Horizontal;
+        _scrollView.Motion = this;
+        _hitBox = Object.GetComponent<HitBox>() ?? Object.AddComponent<HitBox>();
+        if (Object.GetComponent<Widget>() is null)
+        {
+            _hitBox.AutoSize = false;
+            _hitBox.Size = clip;
+            _hitBox.Center = clipCenter;
+        }
     }
 
     protected override void Start()
@@ -215,8 +251,63 @@ public sealed class QMScrollView : Component
             World.Destroy(o);
             return null;
         }
+        ForwardTouches(o);
         return (cell, size);
     }
+
+    /// <summary>Whatever in a cell takes touches (a button, say) passes the drag and the wheel on to the list.</summary>
+    private void ForwardTouches(SceneObject o)
+    {
+        if (o.GetComponent<HitBox>() is not null && o.GetComponent<ScrollDrag>() is null)
+        {
+            o.AddComponent<ScrollDrag>().ScrollView = _scrollView;
+        }
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            ForwardTouches(o.GetChild(i));
+        }
+    }
+
+    // ---- touches, handed over by the scroll view ------------------------------------------------
+
+    public void ScrollPress(bool pressed)
+    {
+        if (pressed)
+        {
+            _held = true;
+            var p = World.Input.PointerPosition + new Vector2(InputState.ReferenceWidth, InputState.ReferenceHeight) * 0.5f;
+            _pointer = new Vector3(p, 0);
+            misTouchInScroll = true;
+        }
+        else
+        {
+            _held = false;
+        }
+    }
+
+    public void ScrollDrag(Vector2 localDelta)
+    {
+        if (_held)
+        {
+            _pointer += new Vector3(localDelta, 0);
+        }
+    }
+
+    /// <summary>The wheel sets the grid coasting as far as the distance, towards the start for a positive one.</summary>
+    public void ScrollWheel(float distance)
+    {
+        var perMomentum = Spring.CoastDistance(Vector3.One, mMovementPower).X;
+        if (perMomentum <= 0 || distance == 0)
+        {
+            return;
+        }
+        // the grid coasts against its momentum: towards the start is a negative momentum on either axis
+        var push = distance / perMomentum;
+        mMomentum -= mMovement == Movement.Vertical ? new Vector2(0, push) : new Vector2(push, 0);
+        misTouchInScroll = true;
+    }
+
+    // ---- every frame -----------------------------------------------------------------------------
 
     protected override void Update()
     {
@@ -224,14 +315,9 @@ public sealed class QMScrollView : Component
         {
             return;
         }
-        var input = World.Input;
-        var pointer = new Vector3(input.PointerPosition + new Vector2(InputState.ReferenceWidth, InputState.ReferenceHeight) * 0.5f, 0);
-        if (input.PointerHeld)
+        if (_held)
         {
-            if (isRectInPoint(mColliderRect, new Vector2(pointer.X, pointer.Y) * mResolution))
-            {
-                Drag(pointer);
-            }
+            Drag(_pointer);
         }
         else
         {
@@ -239,6 +325,19 @@ public sealed class QMScrollView : Component
         }
         Recycle();
     }
+
+    protected override void OnDisable()
+    {
+        _held = false;
+        mIsTouchStartInitialized = false;
+    }
+
+    // The far ends of the range. When the items do not fill the clip the extent (content less clip) is
+    // negative, which would put the far end beyond the start and make the first drag jump there:
+    // such a list has no range and stays at its start.
+    private float FarY => MathF.Min(mDefaultPosition.Y, -mTotalSize.Y);
+
+    private float FarX => MathF.Min(mDefaultPosition.X, -mTotalSize.X);
 
     private void Drag(Vector3 pointer)
     {
@@ -263,12 +362,12 @@ public sealed class QMScrollView : Component
         if (mMovement == Movement.Vertical)
         {
             grid = target.Y > mDefaultPosition.Y ? new Vector3(mDefaultPosition, 0)
-                : target.Y < -mTotalSize.Y ? new Vector3(mDefaultPosition.X, -mTotalSize.Y, 0)
+                : target.Y < FarY ? new Vector3(mDefaultPosition.X, FarY, 0)
                 : new Vector3(grid.X, target.Y, 0);
         }
         else
         {
-            var x = target.X > mDefaultPosition.X ? mDefaultPosition.X : target.X < -mTotalSize.X ? -mTotalSize.X : target.X;
+            var x = target.X > mDefaultPosition.X ? mDefaultPosition.X : target.X < FarX ? FarX : target.X;
             grid = new Vector3(x, grid.Y, 0);
         }
         mScrollGrid.LocalPosition = grid;
@@ -294,7 +393,7 @@ public sealed class QMScrollView : Component
                 }
                 else
                 {
-                    mScrollGrid.LocalPosition = new Vector3(grid.X, MathF.Max(y, -mTotalSize.Y), grid.Z);
+                    mScrollGrid.LocalPosition = new Vector3(grid.X, MathF.Max(y, FarY), grid.Z);
                 }
             }
             else
@@ -307,7 +406,7 @@ public sealed class QMScrollView : Component
                 }
                 else
                 {
-                    mScrollGrid.LocalPosition = new Vector3(MathF.Max(x, -mTotalSize.X), grid.Y, grid.Z);
+                    mScrollGrid.LocalPosition = new Vector3(MathF.Max(x, FarX), grid.Y, grid.Z);
                 }
             }
         }

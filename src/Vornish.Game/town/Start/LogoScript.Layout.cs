@@ -11,7 +11,7 @@ public partial class LogoScript
     /// <summary>The "Logo" scene: a dark screen, the company mark that fades and grows in, and the loading sign.</summary>
     public static void BuildScene(World world)
     {
-        var root = StartScene.CreateUiRoot(world, "UI Root");
+        var root = UiRoot.Create(world, "UI Root");
         var ui = UiBuilder.Under(root);
         ui.Panel("LogoPanel").With(p =>
         {

@@ -13,18 +13,41 @@ public static class StartScenes
     {
         world.Scenes.Register(LogoScript.SceneName, LogoScript.BuildScene);
         world.Scenes.Register(LogoScript.NextSceneName, BuildScene);
+        world.Scenes.Register(TouchToStartSceneName, BuildTouchToStartScene);
+        world.Scenes.Register(TownVisitScene.SceneName, TownVisitScene.Build);
         FrameworkTemplates.Add(world.Templates, TitleScript.EffectTemplate, TitleScript.BuildEffect);
+        DungeonTemplates.Register(world);
     }
 
     /// <summary>The title root (shown first) and the game root (hidden until the tap), under one UI root.</summary>
     public static void BuildScene(World world)
     {
-        var ui = StartScene.CreateUiRoot(world, "UI Root");
+        var ui = UiRoot.Create(world, "UI Root");
         var title = TitleScript.Build(ui);
-        var gameRoot = new SceneObject(GameRootName);
-        gameRoot.SetActive(false);
-        var game = gameRoot.AddComponent<GameMain>();
-        gameRoot.SetParent(ui, false);
+        var game = GameMain.Build(ui);
         QMSceneManager.instance.SetRoots(title, game);
+    }
+
+    /// <summary>A development scene: "Scene" whose title taps "Touch to start" by itself once the server lets the player in.</summary>
+    public const string TouchToStartSceneName = "TouchToStart";
+
+    public static void BuildTouchToStartScene(World world)
+    {
+        BuildScene(world);
+        world.FindComponent<TitleScript>(includeInactive: true)?.Object.AddComponent<AutoTouch>();
+    }
+
+    /// <summary>Taps the title's touch button on the first frame it shows.</summary>
+    private sealed class AutoTouch : Component
+    {
+        protected override void Update()
+        {
+            var title = Object.GetComponent<TitleScript>();
+            if (title?.TitleButton is { ActiveSelf: true })
+            {
+                title.TouchNextScene();
+                Enabled = false;
+            }
+        }
     }
 }

@@ -12,10 +12,11 @@ using Vornish.Engine;
 namespace Vornish.Game.Town;
 
 /// <summary>
-/// The title root's controller. Its first frame loads the tables and the save and starts the
-/// plug-in's answers, the game-services sign-in and the music; then, frame by frame, it registers
-/// the device, signs in and handles the server's verdict. Once the server accepts, a tap on the
-/// title switches to the game root.
+/// The title root's controller. Its first frame asks for the plug-in's answers, lays the title out
+/// and starts reading the tables off the frame; its loading steps then take the tables and the
+/// save and start the game-services sign-in and the music; then, frame by frame, it registers the
+/// device, signs in and handles the server's verdict. Once the server accepts, a tap on the title
+/// switches to the game root.
 /// </summary>
 public partial class TitleScript : SceneBase
 {
@@ -44,6 +45,7 @@ public partial class TitleScript : SceneBase
     public float waitTime;
 
     private float _signRetryWait;
+    private TablePrefetch? _tables;
 
     private static DataManager DM => DataManager.instance;
 
@@ -84,11 +86,9 @@ public partial class TitleScript : SceneBase
             dm.mGCMInitFlag = true;
         });
 
-        if (!dm.LocalDataInitialize())
-        {
-            Log.Error("QuillmarGames some design tables did not load");
-        }
-        dm.ReadDataFile(false, null);
+        // the tables are read off the frame while the title shows; the loading steps take them, then
+        // the save, then start the sign-in (see Loading)
+        _tables = TablePrefetch.Start(dm);
 
         dm.ScreenSize = ScreenRect is null
             ? new Vector2(InputState.ReferenceWidth, InputState.ReferenceHeight)
@@ -138,7 +138,42 @@ public partial class TitleScript : SceneBase
             logo.Object.SetActive(true);
         }
 
+        // the ad networks load their first videos while the title shows
+        QMDefine.QMAds.instance.Init();
+        StartRoutine(Loading());
+    }
+
+    /// <summary>
+    /// The loading steps, a frame each so that no frame carries them all: the tables read on the
+    /// worker are taken and the records built, then the save is read, and only then do the
+    /// game-services sign-in, the sound (whose switches the save holds) and the server sign-in start.
+    /// </summary>
+    private IEnumerator Loading()
+    {
+        var dm = DM;
+        while (_tables is { IsDone: false })
+        {
+            if (World.Headless)
+            {
+                _tables.Wait();
+                break;
+            }
+            yield return null;
+        }
+        _tables?.Apply(dm);
+        _tables = null;
+        if (!dm.LocalDataInitialize())
+        {
+            Log.Error("QuillmarGames some design tables did not load");
+        }
+        yield return null;
+
+        dm.ReadDataFile(false, null);
+        yield return null;
+
         SocialManager.instance.Login(SocialType.GooglePlay);
+        yield return null;
+
         waitTime = AnswerWait;
         SoundManager.instance.Initialize();
         SoundManager.instance.PlayBGM(eSound.TitleBGM, 1f);
@@ -160,6 +195,7 @@ public partial class TitleScript : SceneBase
         {
             PopupManager.instance.PopupSetting();
             popupInit = true;
+            ShowStorageNotices();
         }
         var dm = DM;
         if (World.Input.BackKeyUp)
@@ -186,7 +222,8 @@ public partial class TitleScript : SceneBase
             case VerificationState.SignGuidePopupWait:
                 if (!PopupManager.instance.IsOpened(PopupType.SelectPopup))
                 {
-                    Confirm("NetworkErrorTitleText", "NetworkErrorCommentText", NetworkErrorPopupCallback);
+                    // a server that answered that it failed itself is not one that could not be reached
+                    Confirm("NetworkErrorTitleText", NetworkManager.instance.ServerFailed ? "ServerFailedCommentText" : "NetworkErrorCommentText", NetworkErrorPopupCallback);
                 }
                 break;
             case VerificationState.SignTry:
@@ -268,6 +305,10 @@ public partial class TitleScript : SceneBase
                 ShowTouchButton(false);
                 Confirm("NetworkErrorTitleText", "NetworkErrorCommentText", ErrorCallback);
                 break;
+            case NetworkManager.ServerFailureResult:
+                // the server failed (its data unreadable, its disk full): say so; OK signs in again
+                mVerificationState = VerificationState.SignGuidePopupWait;
+                break;
         }
     }
 
@@ -287,13 +328,29 @@ public partial class TitleScript : SceneBase
         QMAuth.Instance?.StartRequest();
     }
 
+    /// <summary>The text that tells where an unreadable preferences file was kept; "{0}" is its path.</summary>
+    public const string PreferencesMovedAsideTextKey = "PreferencesMovedAsideText";
+
+    /// <summary>A preferences file that could not be read was moved aside at start: the player is told where it is.</summary>
+    private void ShowStorageNotices()
+    {
+        var moved = World.Platform.Preferences.MovedAside;
+        if (moved.Count == 0 || World.Platform.Preferences.LoadedFrom != "none")
+        {
+            return;
+        }
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(PreferencesMovedAsideTextKey), string.Join("\n", moved));
+        PopupManager.instance.CreateTextPopup(text, false, PopupAddType.Overlap);
+    }
+
     private void ShowTouchButton(bool show)
     {
         TitleButton?.SetActive(show);
         LoadingLabel?.SetActive(show);
     }
 
-    private static void Confirm(string title, string comment, SelectPopup.ButtonDelegate yes, SelectPopup.ButtonDelegate? no = null)
+    /// <summary>A confirm dialog by text keys, back key off: one button, or yes and no.</summary>
+    internal static void Confirm(string title, string comment, SelectPopup.ButtonDelegate yes, SelectPopup.ButtonDelegate? no = null)
     {
         var popup = PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup);
         popup?.Setting(TextManager.GetText(title), TextManager.GetText(comment), no is null, yes, no, false);
@@ -335,8 +392,22 @@ public partial class TitleScript : SceneBase
 
     public void ErrorCallback() => PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
 
-    /// <summary>The touch button's action: to the game root behind the loading screen.</summary>
-    public void TouchNextScene() => QMSceneManager.instance.SceneChange(SceneType.Game, true);
+    /// <summary>
+    /// The touch button's action: to the game root behind the loading screen, whose first frame
+    /// starts the game (<see cref="GameMain.Initialize"/>). The first tap hands over; taps while
+    /// the loading screen comes up do not start the switch again.
+    /// </summary>
+    public void TouchNextScene()
+    {
+        if (_handedOver)
+        {
+            return;
+        }
+        _handedOver = true;
+        QMSceneManager.instance.SceneChange(SceneType.Game, true);
+    }
+
+    private bool _handedOver;
 
     /// <summary>The touch button's breathing; nothing starts it.</summary>
     public IEnumerator TouchSpriteAnimationStart()

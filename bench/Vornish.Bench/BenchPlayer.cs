@@ -1,0 +1,28 @@
+using QMData;
+using Vornish.Engine;
+
+namespace Vornish.Bench;
+
+/// <summary>A headless world with the player state and the built design tables, on manual time and a seeded random source.</summary>
+internal static class BenchPlayer
+{
+    public static World Create(out DataManager dm, Preferences? prefs = null, string? dataDir = null)
+    {
+        var content = BenchContent.Find();
+        var files = Directory.GetFiles(Path.Combine(content, "Data")).ToDictionary(f => "Data/" + Path.GetFileName(f), File.ReadAllBytes);
+        QMDataFile.Loader = path => files.TryGetValue(path, out var b) ? b : null;
+        var world = new World(new WorldOptions
+        {
+            Headless = true,
+            TimeSource = new ManualTimeSource(),
+            Platform = new PlatformServices(prefs ?? new Preferences(), new AssetStore(content), new RandomSource(1), true, dataDir),
+        });
+        QMTime.TimeInitialize(1_709_280_000);
+        dm = DataManager.instance;
+        if (!dm.LocalDataInitialize())
+        {
+            throw new InvalidOperationException("the design tables did not load");
+        }
+        return world;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using QMData;
+using QMDefine;
+using QMStruct;
+using Vornish.Engine;
+
+namespace Vornish.Bench;
+
+/// <summary>
+/// The five normal dungeons fighting full parties (five weapons each, with active skills used by
+/// the automatic-skill buff and double hits), every frame, with the viewed run's effects, numbers
+/// and shared dungeon block; no HUD. The baseline is an empty world's frame in the same run. The
+/// aim for the main screen is a steady frame of at most 100 µs and no allocation.
+/// </summary>
+[MemoryDiagnoser]
+public class DungeonFrameBenchmarks
+{
+    private World _world = null!;
+    private HeadlessHost _host = null!;
+
+    [GlobalSetup(Target = nameof(EmptyWorld))]
+    public void SetupEmpty()
+    {
+        Log.Sink = (_, _) => { };
+        _world = new World(new WorldOptions { Headless = true, TimeSource = new ManualTimeSource() });
+        _host = new HeadlessHost(_world);
+        _host.Run(10);
+    }
+
+    [GlobalSetup(Target = nameof(FiveRunsFighting))]
+    public void SetupRuns()
+    {
+        Log.Sink = (_, _) => { };
+        _world = CreateFightingWorld(out _host);
+        // past the first floors, with every pool, string and glyph of a steady fight in use
+        _host.Run(60 * 60);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _world.ShutDown();
+        Log.Reset();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void EmptyWorld() => _host.StepOne();
+
+    [Benchmark]
+    public void FiveRunsFighting() => _host.StepOne();
+
+    /// <summary>A world with the player state, the tables, the effect pools, the block and five fighting runs.</summary>
+    public static World CreateFightingWorld(out HeadlessHost host)
+    {
+        var world = BenchPlayer.Create(out var dm);
+        host = new HeadlessHost(world);
+        FrameworkTemplates.Register(world);
+        var ui = UiRoot.Create(world);
+        var gameRoot = new SceneObject("GameRoot");
+        var gm = gameRoot.AddComponent<GameMain>();
+        // no HUD: the controller only holds the widgets, its start-up and main loop stay off
+        gm.Enabled = false;
+        gameRoot.SetParent(ui, false);
+        dm.GM = gm;
+        gm.EffectPool = UiBuilder.Under(gameRoot).Object("EffectPool").At(0, 300);
+        var list = UiBuilder.Under(gameRoot).Panel("DungeonPanel").Clip(720, 1280).Object;
+        gm.mDungeonBlock = DungeonBlock.Create(gameRoot);
+        EffectManager.instance.EffectInitialize();
+        dm.StorageInitialize();
+
+        var weapons = new List<UniversalObject>();
+        for (var t = DungeonType.NormalDungeon1; t <= DungeonType.MagicDungeon; t++)
+        {
+            var d = dm.vDungeonDataList[t];
+            d.mUnlockFlag = true;
+            for (var s = 0; s < 5; s++)
+            {
+                var uo = Weapon(dm, s);
+                d.mUseEquipIndex[s] = uo.UniversalIndex;
+                d.mOpenEquipFlag[s] = true;
+                uo.stat.mUseFlag = true;
+                weapons.Add(uo);
+            }
+            dm.BuyBuff(t, BuffType.AutoSkill, 1_000_000);
+        }
+        for (var t = DungeonType.NormalDungeon1; t <= DungeonType.MagicDungeon; t++)
+        {
+            DungeonObject.CreateRun(list, t, new Vector3(720 * (int)t, 0, 0));
+        }
+        // each party kills a monster of its first floor in about two seconds
+        for (var t = DungeonType.NormalDungeon1; t <= DungeonType.MagicDungeon; t++)
+        {
+            var run = dm.mDungeonObjectList[t];
+            var hit = Math.Clamp(run.mMonsterData.MaxHP / 10 + run.mMonsterData.Def, 10, 1_000_000_000);
+            for (var s = 0; s < 5; s++)
+            {
+                var uo = weapons[(int)t * 5 + s];
+                uo.stat.sMinAtt = hit;
+                uo.stat.sMaxAtt = hit + hit / 10;
+                uo.AttackRefresh();
+            }
+            run.DungeonEquipInfoRefresh(false, true, true);
+        }
+        dm.mDungeonObjectList[DungeonType.NormalDungeon1].CommonUIRefresh();
+        return world;
+    }
+
+    private static UniversalObject Weapon(DataManager dm, int slot)
+    {
+        var uo = new UniversalObject { ItemInfoIndex = slot * 61, UniversalIndex = dm.mUniqueItemIndex++ };
+        var row = dm.mWeaponData!.GetWeaponInfo(uo.ItemInfoIndex);
+        uo.SpriteName = row.mSpriteName;
+        uo.UniversalName = row.mName;
+        var s = uo.stat;
+        s.sGrade = 1 + slot;
+        s.sLevel = 1;
+        s.sMaxLevel = 30;
+        s.sMaxReinforcement = Common.MaxReinforceValue[slot];
+        s.sReinforcement = 2;
+        s.sExpMax = dm.mWeaponeLevelData!.GetWeaponInfo(slot, 1).mExp;
+        s.sMinAtt = 10;
+        s.sMaxAtt = 11;
+        s.sAttSpeed = 0.8f + 0.1f * slot;
+        s.sCriticalPercent = 15;
+        s.sCriticalDamage = 100;
+        s.sDurability = s.sDurabilityMax = 1_000_000;
+        s.mAttributeType = (AttributeType)slot;
+        // an active skill per slot: strikes, a ten-strike series, a stun, forced criticals, an attack buff
+        SkillType[] actives = [SkillType.Active_MonsterAttSpecial3_1, SkillType.Active_MonsterAttSpecial1_3, SkillType.Active_MonsterAttSpecial2_1,
+            SkillType.Active_CriticalMulti1_1, SkillType.Active_AttUp];
+        uo.vSkill.Add(Skill(actives[slot], 150, slot == 3 || slot == 4 ? SkillTargetType.Multi : SkillTargetType.Single));
+        uo.vSkill.Add(Skill(SkillType.Passive_DoubleAttack, 10, SkillTargetType.Single));
+        for (var i = 2; i < 7; i++)
+        {
+            uo.vSkill.Add(new SkillItem { nSkillIndex = -1 });
+        }
+        uo.InitAbility();
+        dm.vItemList.Add(uo);
+        return uo;
+    }
+
+    private static SkillItem Skill(SkillType type, float ability, SkillTargetType target)
+    {
+        var skill = new SkillItem { nSkillIndex = 0, mLevel = 1, mAbility = ability };
+        skill.mSkillInfo.mSkillType = type;
+        skill.mSkillInfo.mTargetType = target;
+        skill.mSkillInfo.mRetainTime = 5;
+        skill.mSkillInfo.mCoolTime = 8;
+        skill.mSkillInfo.mName = "";
+        return skill;
+    }
+}

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Globalization;
+using QMModel;
+using QMNetwork;
+using Vornish.Engine;
+using Vornish.Game;
+using Vornish.Game.Town;
+
+namespace Vornish.Bench;
+
+/// <summary>
+/// "startup [--data-dir DIR] [--frames N]": the game's start as a player meets it, without a window:
+/// one fresh process, the real content and the embedded server, frames paced at 60 a second of
+/// real time as a window's are (so that work handed to other threads gets the time it would get
+/// there), every frame timed from the logo until the title shows its touch button. Prints the
+/// longest frames and where they fell. "--runs 2" starts again in the same process (a start with
+/// a save, its code already compiled); two calls on one data folder show a start with a save in
+/// a new process.
+/// </summary>
+public static class StartUpBench
+{
+    private const double FrameBudgetMs = 1000.0 / 60.0;
+
+    public static int Measure(string[] args)
+    {
+        string? dataDir = null;
+        var maxFrames = 1800;
+        var runs = 1;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--data-dir" when i + 1 < args.Length:
+                    dataDir = args[++i];
+                    break;
+                case "--frames" when i + 1 < args.Length:
+                    maxFrames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--runs" when i + 1 < args.Length:
+                    runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                default:
+                    Console.Error.WriteLine("usage: startup [--data-dir DIR] [--frames N] [--runs N]");
+                    return 2;
+            }
+        }
+        var fresh = dataDir is null;
+        dataDir ??= Directory.CreateTempSubdirectory("vornish-startup-").FullName;
+        var failed = 0;
+        try
+        {
+            for (var run = 1; run <= runs; run++)
+            {
+                // the first run of a process pays for compiling the code it meets; later ones show the work alone
+                failed += RunOnce(dataDir, maxFrames, run == 1 ? "a new process" : "the same process again") ? 0 : 1;
+            }
+        }
+        finally
+        {
+            if (fresh)
+            {
+                try
+                {
+                    Directory.Delete(dataDir, true);
+                }
+                catch (IOException)
+                {
+                    // a temporary folder; the system cleans it up
+                }
+            }
+        }
+        return failed == 0 ? 0 : 1;
+    }
+
+    private static bool RunOnce(string dataDir, int maxFrames, string process)
+    {
+        var firstStart = !Directory.EnumerateFileSystemEntries(dataDir).Any();
+        QMTime.Reset();
+        CloudSaveManager.Reset();
+        QMAuth.Token = "";
+        var options = new GameOptions { Headless = true, DataDir = dataDir };
+        var time = new ManualTimeSource();
+        // a world that counts as windowed (no window is opened): it leaves work on other threads
+        // running across frames as a window's would, where a headless run waits for it
+        var world = new World(new WorldOptions
+        {
+            Headless = false,
+            TimeSource = time,
+            Platform = new PlatformServices(new Preferences(dataDir), new AssetStore(BenchContent.Find()), new RandomSource(null), true, dataDir),
+        });
+        var frames = new List<(int Frame, double Ms, string Where)>();
+        var watch = new Stopwatch();
+        var total = Stopwatch.StartNew();
+        var signedIn = -1;
+        try
+        {
+            watch.Restart();
+            GameBoot.Start(world, options);
+            var bootMs = watch.Elapsed.TotalMilliseconds;
+            for (var f = 0; f < maxFrames && !world.QuitRequested; f++)
+            {
+                var where = Where(world);
+                time.Advance(1f / 60f);
+                watch.Restart();
+                world.Step(1f / 60f);
+                var ms = watch.Elapsed.TotalMilliseconds;
+                frames.Add((f, ms, where));
+                if (world.FindComponent<TitleScript>() is { TitleButton.ActiveSelf: true })
+                {
+                    signedIn = f;
+                    break;
+                }
+                if (ms < FrameBudgetMs)
+                {
+                    Thread.Sleep(TimeSpan.FromMilliseconds(FrameBudgetMs - ms));
+                }
+            }
+            Console.WriteLine($"start-up: {(firstStart ? "first start" : "start with a save")}, {process}");
+            Console.WriteLine($"  boot before the first frame (world, embedded server, logo scene): {bootMs:0.0} ms");
+            Console.WriteLine(signedIn >= 0
+                ? $"  the title's touch button showed at frame {signedIn} ({total.Elapsed.TotalSeconds:0.00} s of real time)"
+                : $"  the title's touch button did not show within {frames.Count} frames");
+            Console.WriteLine($"  frames over 50 ms: {frames.Count(x => x.Ms > 50)} of {frames.Count}");
+            Console.WriteLine("  longest frames:");
+            foreach (var (frame, ms, where) in frames.OrderByDescending(x => x.Ms).Take(6))
+            {
+                Console.WriteLine($"    frame {frame,5}  {ms,8:0.00} ms  ({where})");
+            }
+        }
+        finally
+        {
+            GameBoot.Stop(world);
+            world.ShutDown();
+        }
+        return signedIn >= 0;
+    }
+
+    // what the frame is about to run: the logo, the title's set-up, or the title's sign-in
+    private static string Where(World world)
+    {
+        if (world.FindComponent<TitleScript>() is { } title)
+        {
+            return "title, " + title.mVerificationState;
+        }
+        return world.FindComponent<LogoScript>() is not null ? "logo" : "loading";
+    }
+}

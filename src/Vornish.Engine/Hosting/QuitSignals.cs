@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Vornish.Engine;
+
+/// <summary>
+/// SIGTERM and SIGINT (Ctrl+C) end the game through its quit path, as closing the window does:
+/// the quit is posted to the main thread, the host leaves its loop, the world's quit calls run and
+/// the game saves and stops its server. Whatever happens then, the process is gone within two
+/// seconds of the signal: a second signal, or a quit still not done after <see cref="DefaultGrace"/>
+/// (a stuck frame, a hung write), ends it at once with 128 + the signal's number.
+/// </summary>
+public sealed partial class QuitSignals : IDisposable
+{
+    /// <summary>How long the quit path may take before the process is ended without it.</summary>
+    public static readonly TimeSpan DefaultGrace = TimeSpan.FromSeconds(1.5);
+
+    private readonly World _world;
+    private readonly TimeSpan _grace;
+    private readonly Action<int, string> _forceExit;
+    private readonly List<PosixSignalRegistration> _registrations = [];
+    private int _received;
+
+    // rooted here: a timer nobody references may be collected before it fires
+    private static Timer? s_watchdog;
+
+    private QuitSignals(World world, TimeSpan grace, Action<int, string>? forceExit)
+    {
+        _world = world;
+        _grace = grace;
+        _forceExit = forceExit ?? ForceExit;
+    }
+
+    /// <summary>Starts listening for the signals on behalf of <paramref name="world"/>.</summary>
+    /// <param name="forceExit">What ends the process when the quit path cannot (tests replace it).</param>
+    public static QuitSignals Install(World world, TimeSpan? grace = null, Action<int, string>? forceExit = null)
+    {
+        var signals = new QuitSignals(world, grace ?? DefaultGrace, forceExit);
+        foreach (var s in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            try
+            {
+                signals._registrations.Add(PosixSignalRegistration.Create(s, signals.Handle));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // a system without this signal: the window's close button still quits
+            }
+        }
+        return signals;
+    }
+
+    /// <summary>A signal came: the host must leave its loop (also while minimised, when no frame drains the queue).</summary>
+    public bool Received => Volatile.Read(ref _received) > 0;
+
+    /// <summary>The first signal that came, if any.</summary>
+    public PosixSignal? Signal { get; private set; }
+
+    private void Handle(PosixSignalContext context)
+    {
+        // the quit path ends the process, not the runtime's default action
+        context.Cancel = true;
+        Receive(context.Signal);
+    }
+
+    /// <summary>What a signal does (the handler's part after the runtime's; tests call it directly).</summary>
+    internal void Receive(PosixSignal signal)
+    {
+        var code = 128 + Number(signal);
+        if (Interlocked.Increment(ref _received) == 1)
+        {
+            Signal = signal;
+            Log.Info($"{signal}: quitting");
+            s_watchdog = new Timer(_ => _forceExit(code, $"the quit after {signal} did not finish in time"), null, _grace, Timeout.InfiniteTimeSpan);
+            _world.MainThread.Post(_world.RequestQuit);
+        }
+        else
+        {
+            _forceExit(code, $"a second signal ({signal})");
+        }
+    }
+
+    /// <summary>The signal's number as the shell reports it (SIGINT 2, SIGTERM 15).</summary>
+    internal static int Number(PosixSignal signal) => signal switch
+    {
+        PosixSignal.SIGHUP => 1,
+        PosixSignal.SIGINT => 2,
+        PosixSignal.SIGQUIT => 3,
+        PosixSignal.SIGTERM => 15,
+        _ => (int)signal > 0 ? (int)signal : 0,
+    };
+
+    /// <summary>Ends the process now, without the quit path: what is already on disk stays.</summary>
+    internal static void ForceExit(int code, string why)
+    {
+        Log.Warning($"ending the process at once: {why}");
+        Log.Flush(TimeSpan.FromMilliseconds(100));
+        Console.Out.Flush();
+        Console.Error.Flush();
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())
+        {
+            // no exit handlers: one of them may be what hangs
+            SysExit(code);
+        }
+        Process.GetCurrentProcess().Kill();
+    }
+
+    [LibraryImport("libc", EntryPoint = "_exit")]
+    private static partial void SysExit(int status);
+
+    /// <summary>
+    /// Stops listening (a later signal has its default effect). The watchdog of a signal already
+    /// received stays: the process must still end in time if what follows the quit path hangs.
+    /// </summary>
+    public void Dispose()
+    {
+        foreach (var r in _registrations)
+        {
+            r.Dispose();
+        }
+        _registrations.Clear();
+    }
+}

@@ -1,0 +1,117 @@
+using QMDefine;
+using QMPopup;
+using QMStruct;
+using QMTextLanguage;
+using Vornish.Engine;
+
+namespace Vornish.Game.Dungeon;
+
+/// <summary>The six timed buffs of a normal dungeon: countdown on real time, labels and expiry.</summary>
+public sealed partial class DungeonObject
+{
+    public const string BuffOffText = "OFF";
+
+    private readonly LabelText[] _buffTimes = [new(), new(), new(), new(), new(), new()];
+    private readonly LabelText[] _buffLevels = [new(), new(), new(), new()];
+
+    /// <summary>The level labels in their order: gold, party experience, game speed, attack.</summary>
+    private static readonly BuffType[] s_levelBuffs = [BuffType.GoldAcc, BuffType.PartyExpAcc, BuffType.GameSpeed, BuffType.AttUp];
+
+    /// <summary>Counts the run's active buffs down by one frame of real time, redraws their time on screen and ends the expired ones.</summary>
+    public void BuffUpdate()
+    {
+        if (!DM.vBuffData.TryGetValue(mDungeonType, out var buffs))
+        {
+            return;
+        }
+        var real = World.Clock.DeltaTime;
+        var viewed = DM.mNowViewDungeon == mDungeonType;
+        for (var t = BuffType.AutoGetBox; t < BuffType.Max; t++)
+        {
+            if (!buffs.TryGetValue(t, out var b) || !b.bUseFlag)
+            {
+                continue;
+            }
+            var k = (int)t;
+            if (t == BuffType.AutoGetBox && !DM.mAutoGetFlag)
+            {
+                // the gift-box buff holds its time while the switch is off
+                ShowGiftBoxOff();
+            }
+            else
+            {
+                b.fTime += real;
+                if (b.fTime >= 1f)
+                {
+                    var whole = MathF.Truncate(b.fTime);
+                    b.longTime -= (long)whole;
+                    b.fTime -= whole;
+                }
+                if (viewed)
+                {
+                    var seconds = (int)(Math.Max(0, b.longTime) % 60);
+                    if (seconds != backupSeconds[k])
+                    {
+                        BuffTime(k).Time(b.longTime);
+                        backupSeconds[k] = seconds;
+                    }
+                }
+            }
+            if (b.longTime <= 0)
+            {
+                b.bUseFlag = false;
+                ShowBuffIcon(t, false);
+                DM.BuffActiveCountRefresh();
+                BuffAccCountLabelRefresh();
+            }
+        }
+    }
+
+    /// <summary>"OFF" on the gift-box buff's label; its time is written again once the switch is on.</summary>
+    private void ShowGiftBoxOff()
+    {
+        BuffTime(0).Text(BuffOffText);
+        backupSeconds[0] = -1;
+    }
+
+    private LabelText BuffTime(int k)
+    {
+        var text = _buffTimes[k];
+        text.Label = BuffTimeLabels[k];
+        return text;
+    }
+
+    /// <summary>Shows or hides a buff's icon on this run.</summary>
+    public void ShowBuffIcon(BuffType buff, bool shown)
+    {
+        var k = (int)buff;
+        if ((uint)k < (uint)BuffObjects.Length)
+        {
+            BuffObjects[k]?.SetActive(shown);
+        }
+    }
+
+    /// <summary>The four level labels: "LV.{0}" with the run's counted buffs, shown while their buff is active.</summary>
+    public void BuffAccCountLabelRefresh()
+    {
+        var count = (uint)mDungeonType < (uint)DM.sBuffAccCount.Length ? DM.sBuffAccCount[(int)mDungeonType] : 0;
+        for (var i = 0; i < BuffLevelLabels.Length; i++)
+        {
+            if (BuffLevelLabels[i] is not { } label)
+            {
+                continue;
+            }
+            var active = DM.IsBuffActive(mDungeonType, s_levelBuffs[i]);
+            label.Object.SetActive(active);
+            if (active)
+            {
+                _buffLevels[i].Label = label;
+                _buffLevels[i].Affixed("LV.", count);
+            }
+        }
+    }
+
+    /// <summary>The buff help button: a text box with "BuffGuideText".</summary>
+    public void CLickBuffGuide() =>
+        PopupManager.instance.CreateTextPopup(TextManager.GetText("BuffGuideText"), false, PopupAddType.Overlap);
+}

@@ -1,0 +1,456 @@
+using System.Numerics;
+using QMDefine;
+using QMModel;
+using QMPopup;
+using QMTextLanguage;
+using Vornish.Engine;
+
+namespace Vornish.Game.Dungeon;
+
+/// <summary>The loop of the five normal dungeons: healing, breathing, attacks, the boss timer and the kill.</summary>
+public sealed partial class DungeonObject
+{
+    /// <summary>Battle seconds from a kill to the next monster.</summary>
+    public const float DeadCeremonyTime = 0.95f;
+
+    /// <summary>The normal loop, by run state.</summary>
+    public void NormalDungeonUpdate()
+    {
+        switch (mDungeonState)
+        {
+            case DungeonState.Playing:
+                NormalPlaying();
+                break;
+            case DungeonState.MonsterDeadCeremony:
+                NormalDeadCeremony();
+                break;
+        }
+    }
+
+    private void NormalPlaying()
+    {
+        var step = mCommonDeltaTime;
+        SkillUpdate();
+
+        // a healer heals itself, less the party's heal reduction
+        if (isHealer)
+        {
+            HealCoolTime += step;
+            if (HealCoolTime >= mMonsterData.HealTime)
+            {
+                var healDown = mSkillDeBuffMonsterHealDown;
+                for (var i = 0; i < 5; i++)
+                {
+                    if (!HasWeapon(i))
+                    {
+                        continue;
+                    }
+                    var uo = mDungeonEquipObjects[i].mUO!;
+                    healDown += uo.Single(SkillType.Passive_MonsterHealDown);
+                    if (mSkillUseState[i] == SkillUseState.Using)
+                    {
+                        healDown += uo.Single(SkillType.Active_MonsterHealDown);
+                    }
+                }
+                var heal = mMonsterData.Heal - (int)MathF.Round(healDown * (mMonsterData.Heal * 0.0001f));
+                skillValue = heal;
+                skillValueAcc = healDown;
+                mMonsterData.HP = Math.Min(mMonsterData.HP + heal, mMonsterData.MaxHP);
+                HealCoolTime = 0;
+                DungeonKit.Restart(mHealParticle);
+            }
+        }
+
+        // a stunned monster holds still; otherwise it breathes
+        if (mMonsterShockFlag)
+        {
+            mMonsterShockTime -= step;
+            if (mMonsterShockTime <= 0)
+            {
+                mMonsterShockTime = 0;
+                mMonsterShockFlag = false;
+            }
+        }
+        else if (mMonsterTrans is { } monster)
+        {
+            var scale = monster.LocalScale;
+            monster.LocalScale = new Vector3(scale.X, DefaultSize.Y + 0.08f * QMUtil.RepeatValueCurrentTimeBase(0.5f * World.Clock.Time), scale.Z);
+        }
+
+        for (var i = 0; i < 5; i++)
+        {
+            CommonNormalAttack(i);
+        }
+
+        if (mBossStageFlag)
+        {
+            mBossMonsterLimitTime -= step;
+            if (mBossMonsterLimitTime > 0)
+            {
+                if (IsViewed && Block is { } block)
+                {
+                    block.SetBossTime(Ratio(mBossMonsterLimitTime, mMonsterData.BossMonsterLimitTime));
+                }
+            }
+            else
+            {
+                if (mDungeonType == DungeonType.NormalDungeon3)
+                {
+                    mBossFailed = false;
+                }
+                else
+                {
+                    mBossFailed = true;
+                    mBossStageFlag = false;
+                }
+                MonsterChange();
+                ResetHpEffect();
+            }
+        }
+    }
+
+    private void ResetHpEffect()
+    {
+        bHpDecreasingFlag = false;
+        fHPDecreasingGapPercent = 0;
+        if (IsViewed && Block?.PublicBackupHpBar is { } bar)
+        {
+            bar.Object.LocalScale = Vector3.One;
+        }
+    }
+
+    private static float Ratio(float value, float limit) => limit > 0 ? value / limit : 0f;
+
+    private void NormalDeadCeremony()
+    {
+        SkillUpdate();
+        CommonNormalMonsterDeadCoolTimePlus();
+        DeadWaitTime += mCommonDeltaTime;
+        if (!DeadProcessingFlag)
+        {
+            DeadProcessingFlag = true;
+            KillRewards();
+        }
+        DeadAnimationStep();
+        if (DeadWaitTime >= DeadCeremonyTime)
+        {
+            EndDeadCeremony();
+        }
+    }
+
+    /// <summary>A kill's rewards, in their fixed order; given once per kill.</summary>
+    private void KillRewards()
+    {
+        var type = mDungeonData.mDungeonType;
+        var t = (int)type;
+        var monster = mMonsterData;
+
+        // 1. weapon experience; each counted slot also adds to the party and gold bonuses
+        var partyBonus = mSkillBuffPartyExpUp;
+        var goldBonus = mSkillBuffGoldUp;
+        var weaponExpVillage = (float)Math.Truncate(100f * DM.GetBuildingAbilityValue((VillageAbilityType)(32 + t)));
+        var partyExpVillage = (float)Math.Truncate(100f * DM.GetBuildingAbilityValue((VillageAbilityType)(27 + t)));
+        for (var i = 0; i < 5; i++)
+        {
+            if (!HasWeapon(i))
+            {
+                continue;
+            }
+            var slot = mDungeonEquipObjects[i];
+            var uo = slot.mUO!;
+            var usingSkill = mSkillUseState[i] == SkillUseState.Using;
+            var bonus = mSkillBuffExpUp + uo.Single(SkillType.Passive_ExpUp)
+                + (usingSkill ? uo.Single(SkillType.Active_ExpUp) : 0f)
+                + Trunc100(Job(i, HeroJobAbilityType.ExpUp))
+                + weaponExpVillage;
+            var gain = monster.Exp + (int)MathF.Ceiling(monster.Exp * 0.0001f * bonus);
+            if (uo.addExp(gain))
+            {
+                slot.LevelUpEffect();
+                DungeonEquipInfoRefresh(false, false, false);
+                DM.GM?.InventoryRefresh();
+            }
+            partyBonus += uo.Single(SkillType.Passive_PartyExpUp)
+                + (usingSkill ? uo.Single(SkillType.Active_PartyExpUp) : 0f)
+                + Trunc100(Job(i, HeroJobAbilityType.PartyExpUp))
+                + partyExpVillage;
+            goldBonus += uo.Single(SkillType.Passive_GoldUp)
+                + (usingSkill ? uo.Single(SkillType.Active_GoldUp) : 0f)
+                + 100f * Job(i, HeroJobAbilityType.GoldUp);
+        }
+
+        // 2. party experience: at most one level a kill
+        var d = mDungeonData;
+        var partyGain = monster.Exp + (int)MathF.Ceiling(partyBonus * (monster.Exp * 0.0001f));
+        if (DM.IsBuffActive(type, BuffType.PartyExpAcc))
+        {
+            partyGain = (int)MathF.Ceiling(DM.BuffActiveAccValue(type) * partyGain);
+        }
+        d.mPartyExp += partyGain;
+        if (d.mPartyExp >= d.mPartyMaxExp)
+        {
+            d.mPartyExp -= d.mPartyMaxExp;
+            d.mPartyMaxExp += Common.PartyExpAccValue;
+            d.mPartyLevel += 1;
+            DM.BuidingExpUp(BuildingType.HeroHouse, Common.HeroHouseExpUpValue);
+        }
+        DPSRefresh();
+        PartyInfoRefresh();
+
+        // 3. gold
+        var g = (int)monster.mRewardValue;
+        var floor = d.sDungeonLevel;
+        var floorTerm = (monster.GoldLevelPerAcc == 0 ? 0 : floor / monster.GoldLevelPerAcc) * 100;
+        var b = g + (int)MathF.Ceiling(g * 0.0001f * (goldBonus + floorTerm));
+        if (DM.IsBuffActive(type, BuffType.GoldAcc))
+        {
+            b = (int)MathF.Ceiling(DM.BuffActiveAccValue(type) * b);
+        }
+        var v = (int)MathF.Ceiling(DM.GetBuildingAbilityValue((VillageAbilityType)(15 + t)) * b * 0.01f);
+        DM.addGold(b + v);
+        backupDisplayGold = b + v;
+
+        // 4. attribute stones
+        var n = World.Platform.Random.Range(monster.AttributeCount.Min, monster.AttributeCount.Max);
+        if (n != 0)
+        {
+            DM.addAttributeGoods(AttributeGoodsType.Stone, monster.AttributeType, n);
+            PlayItemGetEffect(GiftType.AttributeStone, Vector3.One, n, monster.AttributeType);
+        }
+
+        // 5. the floor advances unless the boss was given up or the table ends here
+        var newBest = false;
+        var lastFloor = DM.mDungeonMonsterData?.isHave(type) == true ? DM.mDungeonMonsterData.GetCount(type) : floor;
+        if (!mBossFailed && floor != lastFloor)
+        {
+            floor = ++d.sDungeonLevel;
+            if (type <= DungeonType.NormalDungeon3)
+            {
+                DM.PackageConditionCheck();
+            }
+            if (floor >= d.sDungeonBestLevel)
+            {
+                d.sDungeonBestLevel = floor;
+                newBest = true;
+                if (type == DungeonType.NormalDungeon1 && floor >= Common.AttendOpenStage && DM.GM is { } gm)
+                {
+                    foreach (var o in gm.mAttendLockObjects)
+                    {
+                        o?.SetActive(false);
+                    }
+                }
+                if ((floor - 1) % 100 == 0)
+                {
+                    DM.newRecord(type, d.sDungeonBestLevel);
+                }
+            }
+            if (DM.mDailyMissionStageUpFlag && type == DungeonType.NormalDungeon1)
+            {
+                DM.addDailyMission(DailyMissionType.NormalDungeon, floor);
+            }
+            DM.AddGuideCount(GuideMissionType.StageClear, d.sDungeonBestLevel);
+        }
+
+        // 6. a boss kill: the clear label, the drop and the boss counters
+        if (mBossStageFlag)
+        {
+            if (IsViewed)
+            {
+                DM.GM?.StartBossClearLabelEffect();
+            }
+            if (type == DungeonType.MagicDungeon && DM.sTotalPlayLongTime - DM.mMagicDungeonRewardGetTime >= Common.MagicDungeonRewardTime)
+            {
+                if (World.Platform.Random.Range(0, 100) < Common.MagicDungeonMagicStonePercent)
+                {
+                    DM.addCash(Common.MagicDungeonRewardCount);
+                    PlayItemGetEffect(GiftType.MagicStone, Vector3.Zero, Common.MagicDungeonRewardCount, AttributeType.Fire);
+                }
+                DM.mMagicDungeonRewardGetTime = DM.sTotalPlayLongTime;
+            }
+            DM.GM?.InventoryRefresh();
+            if (newBest)
+            {
+                if (!DM.mStoreBuyingFlag)
+                {
+                    DM.BossDropItem(type, floor - 1, mGetItemObject);
+                    PopupManager.instance.CreateToast(TextManager.Format("FloorFirstClearRewardText", floor - 1), true);
+                }
+            }
+            else if (World.Platform.Random.Range(0, 100) < Common.ReClearItemDropPercent[t] && !DM.mStoreBuyingFlag)
+            {
+                DM.BossDropItem(type, floor - 1, mGetItemObject);
+            }
+            DM.AddGuideCount(GuideMissionType.BossMonsterKill, 0);
+            DM.addDailyMission(DailyMissionType.BossMonsterKill, 1);
+        }
+        else
+        {
+            DM.AddGuideCount(GuideMissionType.MonsterKill, 0);
+            DM.addDailyMission(DailyMissionType.MonsterKill, 1);
+        }
+
+        // 7. the kill counts
+        DM.AddAchievementCount(AchievementType.MonsterKill, 1);
+    }
+
+    private static float Trunc100(float percent) => MathF.Truncate(100f * percent);
+
+    /// <summary>One step of the death animation, from 0.6 s after the kill.</summary>
+    private void DeadAnimationStep()
+    {
+        if (DeadRewardFlag || DeadWaitTime < 0.6f)
+        {
+            return;
+        }
+        switch (mMonDeadAniState)
+        {
+            case MonsterDeadAnimationState.None:
+                PlayItemGetEffect(GiftType.Gold, new Vector3(0, 100, 0), backupDisplayGold, AttributeType.Fire);
+                if (IsViewed)
+                {
+                    DungeonKit.Restart(mDieParticle);
+                }
+                mMonDeadAniState = MonsterDeadAnimationState.DieEffect;
+                break;
+            case MonsterDeadAnimationState.DieEffect:
+                if ((DeadWaitTime - 0.6f) / 0.03f >= 1f)
+                {
+                    mMonDeadAniState = MonsterDeadAnimationState.ItemEffect;
+                }
+                break;
+            case MonsterDeadAnimationState.ItemEffect:
+                var q = (DeadWaitTime - 0.63f) / 0.15f;
+                if (mMonsterSprite is not null)
+                {
+                    mMonsterSprite.Alpha = q >= 1f ? 0f : 1f - q;
+                }
+                if (q >= 1f)
+                {
+                    mMonDeadAniState = MonsterDeadAnimationState.Disappear;
+                }
+                break;
+            case MonsterDeadAnimationState.Disappear:
+                DeadRewardFlag = true;
+                mMonDeadAniState = MonsterDeadAnimationState.None;
+                break;
+        }
+    }
+
+    private void EndDeadCeremony()
+    {
+        var type = mDungeonData.mDungeonType;
+        mDungeonState = DungeonState.Playing;
+        if (mBossStageFlag)
+        {
+            SetBackground();
+        }
+        if (mDungeonType != DungeonType.NormalDungeon3)
+        {
+            mBossStageFlag = false;
+        }
+        if (type == DungeonType.NormalDungeon1)
+        {
+            var floor = mDungeonData.sDungeonLevel;
+            if (!DM.mReviewFlag && floor is 151 or 251 or 351)
+            {
+                DM.startReview();
+            }
+            if (DM.GM is { } gm)
+            {
+                var reached = floor >= 100;
+                var badges = gm.TownQuickMenuNotiObjects;
+                if (badges.Length > 8 && badges[8] is { } badge)
+                {
+                    if (reached)
+                    {
+                        badge.SpriteName = "ui_dungeon_21";
+                    }
+                    badge.Object.SetActive(reached);
+                }
+                gm.RebirthHouseBackground?.SetActive(reached);
+            }
+        }
+        MonsterChange();
+        ResetHpEffect();
+        DungeonEquipInfoRefresh(true, false, false);
+        DeadWaitTime = 0;
+    }
+
+    /// <summary>During a death ceremony the attack timers of usable weapons keep running, so the next monster is hit at once.</summary>
+    public void CommonNormalMonsterDeadCoolTimePlus()
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            if (mDungeonData.mUseEquipIndex[i] == -1 || mDungeonEquipObjects[i]?.mUO is not { } uo)
+            {
+                continue;
+            }
+            if (uo.stat.sDurability > 0 || !IsNormalKind)
+            {
+                AttackCoolTime[i] += mCommonDeltaTime;
+                if (mDungeonEquipObjects[i].AttackCoolTimeSlider is { } bar)
+                {
+                    bar.Value = AttackCoolTime[i] / uo.AttackInterval;
+                }
+            }
+        }
+    }
+
+    /// <summary>The delayed hit-point bar of the viewed run shrinks toward the hit points left, on real time.</summary>
+    public void MonsterHpEffectUpdate()
+    {
+        if (!IsViewed || !bHpDecreasingFlag || Block?.PublicBackupHpBar is not { } bar)
+        {
+            return;
+        }
+        var scale = bar.Object.LocalScale;
+        if (scale.X < fHPDecreasingGapPercent)
+        {
+            return;
+        }
+        var x = scale.X - 0.4f * World.Clock.DeltaTime;
+        if (x <= 0)
+        {
+            bar.Object.LocalScale = new Vector3(0, scale.Y, scale.Z);
+            bHpDecreasingFlag = false;
+        }
+        else
+        {
+            bar.Object.LocalScale = new Vector3(x, scale.Y, scale.Z);
+        }
+    }
+
+    /// <summary>True for the gold, weekly and world-map kinds; nothing asks it.</summary>
+    public bool isSpecialDungeon() =>
+        mDungeonType is DungeonType.GoldDungeon or DungeonType.WorldDungeon or >= DungeonType.FireDungeon and <= DungeonType.NoneDungeon;
+
+    /// <summary>After a weapon change, a failed boss whose floor shows no boss is challenged again.</summary>
+    public void WeaponChangeBossTryCheck()
+    {
+        if (mBossFailed && !mBossStageFlag)
+        {
+            ClickBossChallengeButton();
+        }
+    }
+
+    /// <summary>Challenges a failed boss again, or gives up the boss fought, and spawns.</summary>
+    public void ClickBossChallengeButton()
+    {
+        if (mBossFailed)
+        {
+            mBossFailed = false;
+            Block?.BossReTryText(TextManager.GetText("Common_Challenge"));
+        }
+        else
+        {
+            mBossFailed = true;
+            // the boss is given up: its timer stops and the regular monsters that follow are no
+            // bosses (the third dungeon's spawn brings its boss straight back)
+            if (mDungeonType != DungeonType.NormalDungeon3)
+            {
+                mBossStageFlag = false;
+            }
+        }
+        MonsterChange();
+    }
+}

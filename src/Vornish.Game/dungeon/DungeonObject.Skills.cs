@@ -1,0 +1,388 @@
+using QMDefine;
+using QMSound;
+
+namespace Vornish.Game.Dungeon;
+
+/// <summary>
+/// The active skill cycle of the five slots: cool-down, ready, use, the use effect
+/// that slows the run, force, and the immediate strikes, stuns and forced criticals.
+/// </summary>
+public sealed partial class DungeonObject
+{
+    /// <summary>Real seconds of a skill's use effect.</summary>
+    public const float SkillUseEffectDuration = 1.5f;
+
+    /// <summary>Real seconds of the half-speed battle time after a skill is used.</summary>
+    public const float SkillSlowMotionDuration = 1.0f;
+
+    /// <summary>
+    /// The timed strike series of skills 100-102 (the design's routine SpecialSkill1Process), one
+    /// per slot, stepped once a frame after the battle. Kept in place: nothing is allocated per use.
+    /// </summary>
+    private struct StrikeSeries
+    {
+        public bool Active;
+        public SkillType Type;
+        public float Timer;
+        public int Hits;
+        public bool WaitedOnDead;
+        public long StartFrame;
+    }
+
+    private readonly StrikeSeries[] _series = new StrikeSeries[5];
+
+    /// <summary>Whether slot i's strike series runs (for tests and tools).</summary>
+    public bool IsSeriesRunning(int i) => _series[i].Active;
+
+    /// <summary>Steps the five slots' skill cycles by one frame.</summary>
+    public void SkillUpdate()
+    {
+        var real = World.Clock.DeltaTime;
+        if (mSkillEffectFlag)
+        {
+            SkillEffectTime += real;
+            if (SkillEffectTime >= SkillSlowMotionDuration)
+            {
+                SkillEffectTime = 0;
+                mSkillEffectFlag = false;
+            }
+        }
+        for (var i = 0; i < 5; i++)
+        {
+            if (!HasWeapon(i))
+            {
+                continue;
+            }
+            var slot = mDungeonEquipObjects[i];
+            var uo = slot.mUO!;
+            var info = FirstSkill(uo);
+            if (mSkillUseState[i] != SkillUseState.Ready && slot.mSkillUsePossibleEffect is { ActiveSelf: true } mark)
+            {
+                mark.SetActive(false);
+            }
+            switch (mSkillUseState[i])
+            {
+                case SkillUseState.Use:
+                    SoundManager.instance.SoundPlay(eSound.SkillUse, 1f);
+                    SkillRetainTime[i] = info.mRetainTime;
+                    skillUseEffectTime[i] = 0;
+                    mSkillEffectFlag = true;
+                    SkillEffectTime = 0;
+                    slot.mSkillUsePossibleEffect?.SetActive(false);
+                    if (IsOnScreen)
+                    {
+                        DM.GM?.UseSkillEffect(uo.SpriteName, info.mName ?? "");
+                    }
+                    mSkillUseState[i] = SkillUseState.Effect;
+                    break;
+                case SkillUseState.Effect:
+                    skillUseEffectTime[i] += real;
+                    if (skillUseEffectTime[i] >= SkillUseEffectDuration)
+                    {
+                        skillUseEffectTime[i] = 0;
+                        mSkillUseState[i] = SkillUseState.Using;
+                        StartActiveSkillUseProcess(i);
+                        SkillUseEffect(i);
+                        DM.AddGuideCount(GuideMissionType.UseSkill, 0);
+                        SetSkillUsing(i, 1f, true);
+                    }
+                    break;
+                case SkillUseState.Using:
+                    SkillRetainTime[i] -= mCommonDeltaTime;
+                    SetSkillUsing(i, Ratio(SkillRetainTime[i], info.mRetainTime), true);
+                    if (SkillRetainTime[i] <= 0)
+                    {
+                        mSkillUseState[i] = SkillUseState.Waiting;
+                        SkillCoolTime[i] = info.mCoolTime;
+                        SkillAbilityPercentRefresh();
+                        DPSRefresh();
+                        SetSkillUsing(i, 0f, false);
+                    }
+                    break;
+                case SkillUseState.Waiting:
+                    var dt = mCommonDeltaTime;
+                    SkillCoolTime[i] -= dt + dt * 0.0001f * (mSkillCooltimeDown + mSkillCooltimeSpeedDown
+                        + uo.Single(SkillType.Passive_CooltimeDown) + Trunc(Job(i, HeroJobAbilityType.SkillCooltimeDecrease) * 100));
+                    if (slot.mSkillSlider is { } bar)
+                    {
+                        bar.Value = Ratio(SkillCoolTime[i], info.mCoolTime);
+                    }
+                    if (SkillCoolTime[i] <= 0 && uo.stat.sDurability >= 1)
+                    {
+                        mSkillUseState[i] = SkillUseState.Ready;
+                        if (slot.mSkillSlider is { } done)
+                        {
+                            done.Value = 0;
+                        }
+                        if (mDungeonType == DM.mNowViewDungeon)
+                        {
+                            slot.mSkillUsePossibleEffect?.SetActive(true);
+                            SoundManager.instance.SoundPlay(eSound.SkillUsePossible, 1f);
+                        }
+                    }
+                    break;
+                case SkillUseState.Ready:
+                    if (IsNormalKind && DM.IsBuffActive(mDungeonType, BuffType.AutoSkill))
+                    {
+                        UseSkill(i);
+                    }
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Asks for slot index's skill (a tap or the automatic-skill buff); a tap on a broken weapon on screen opens its repair.</summary>
+    public void UseSkill(int index)
+    {
+        if ((uint)index >= 5u)
+        {
+            return;
+        }
+        if (!IsNormalKind)
+        {
+            if (HasWeapon(index) && mSkillUseState[index] == SkillUseState.Ready && !mWeaponInabilityFlag[index])
+            {
+                mSkillUseState[index] = SkillUseState.Use;
+            }
+            return;
+        }
+        if (HasWeapon(index) && mSkillUseState[index] == SkillUseState.Ready && mDungeonEquipObjects[index].mUO!.stat.sDurability >= 1)
+        {
+            mSkillUseState[index] = SkillUseState.Use;
+        }
+        else if (mDungeonEquipObjects[index]?.mUO is { stat.sDurability: 0 } && IsViewed)
+        {
+            OpenRepairPopup(mDungeonEquipObjects[index].mObjectIndex);
+        }
+    }
+
+    public void ClickUseSkill1() => UseSkill(0);
+
+    public void ClickUseSkill2() => UseSkill(1);
+
+    public void ClickUseSkill3() => UseSkill(2);
+
+    public void ClickUseSkill4() => UseSkill(3);
+
+    public void ClickUseSkill5() => UseSkill(4);
+
+    /// <summary>What a skill does when it comes into force; the sums and the DPS follow.</summary>
+    public void StartActiveSkillUseProcess(int slotIndex)
+    {
+        if (!HasWeapon(slotIndex))
+        {
+            return;
+        }
+        var uo = mDungeonEquipObjects[slotIndex].mUO!;
+        var type = FirstSkill(uo).mSkillType;
+        switch (type)
+        {
+            case SkillType.Active_MonsterAttSpecial1_1:
+            case SkillType.Active_MonsterAttSpecial1_2:
+            case SkillType.Active_MonsterAttSpecial1_3:
+                SpecialSkill1Process(type, slotIndex);
+                break;
+            case >= SkillType.Active_MonsterAttSpecial2_1 and <= SkillType.Active_MonsterAttSpecial2_3:
+                Attack(slotIndex, false, type);
+                mMonsterShockFlag = true;
+                mMonsterShockTime += uo.Single(type) * 0.01f;
+                break;
+            case >= SkillType.Active_MonsterAttSpecial3_1 and <= SkillType.Active_MonsterAttSpecial3_3:
+                Attack(slotIndex, false, type);
+                break;
+            case >= SkillType.Active_CriticalAttack1_1 and <= SkillType.Active_CriticalAttack1_3:
+                SpecialCriCount[slotIndex] = (int)uo.Single(type) / 100;
+                break;
+            case >= SkillType.Active_CriticalMulti1_1 and <= SkillType.Active_CriticalMulti1_3:
+                var add = (int)uo.Multi(type) / 100;
+                for (var j = 0; j < 5; j++)
+                {
+                    if (mDungeonEquipObjects[j]?.mUO is not null)
+                    {
+                        SpecialCriCount[j] += add;
+                    }
+                }
+                break;
+        }
+        SkillAbilityPercentRefresh();
+        DPSRefresh();
+    }
+
+    /// <summary>Refreshes the sums and the DPS at the end of force; nothing calls it (the cycle does the same).</summary>
+    public void EndActiveSkillUseProcess(int slotIndex)
+    {
+        SkillAbilityPercentRefresh();
+        DPSRefresh();
+    }
+
+    /// <summary>Starts the strike series of skills 100-102: one strike, three a second, or ten five a second.</summary>
+    public void SpecialSkill1Process(SkillType eType, int SlotIndex)
+    {
+        ref var s = ref _series[SlotIndex];
+        s.Active = true;
+        s.Type = eType;
+        s.Timer = 0;
+        s.Hits = 0;
+        s.WaitedOnDead = false;
+        s.StartFrame = World.FrameCount;
+        SpecialAttackFlag[SlotIndex] = true;
+        // its first step runs at once, as a routine's does
+        StepSeries(SlotIndex);
+    }
+
+    // the later steps: once a frame, after the battle, not in the frame the series started
+    private void StepSeries()
+    {
+        var frame = World.FrameCount;
+        for (var i = 0; i < _series.Length; i++)
+        {
+            if (_series[i].Active && _series[i].StartFrame != frame)
+            {
+                StepSeries(i);
+            }
+        }
+    }
+
+    private void StepSeries(int slot)
+    {
+        ref var s = ref _series[slot];
+        if (!s.WaitedOnDead && mDungeonState is DungeonState.None or DungeonState.Waiting)
+        {
+            // the run stopped: the series ends, the slot's flag stays until the slot is filled again
+            s.Active = false;
+            return;
+        }
+        if (s.Type == SkillType.Active_MonsterAttSpecial1_1)
+        {
+            // on a dead monster the one strike waits a frame, then lands without further checks
+            if (mMonsterData.HP <= 0 && !s.WaitedOnDead)
+            {
+                s.WaitedOnDead = true;
+                return;
+            }
+            Attack(slot, false, s.Type);
+            SpecialAttackFlag[slot] = false;
+            s.Active = false;
+            return;
+        }
+        var (count, interval) = s.Type == SkillType.Active_MonsterAttSpecial1_2 ? (3, 1.0f) : (10, 0.2f);
+        if (mMonsterData.HP > 0)
+        {
+            s.Timer += mCommonDeltaTime;
+            if (s.Timer >= interval)
+            {
+                s.Timer = 0;
+                s.Hits++;
+                Attack(slot, false, s.Type);
+            }
+        }
+        if (s.Hits >= count)
+        {
+            SpecialAttackFlag[slot] = false;
+            s.Active = false;
+        }
+    }
+
+    /// <summary>The in-force particles on the slots the skill touches.</summary>
+    public void SkillUseEffect(int slotIndex)
+    {
+        if (!HasWeapon(slotIndex))
+        {
+            return;
+        }
+        var info = FirstSkill(mDungeonEquipObjects[slotIndex].mUO!);
+        var t = info.mSkillType;
+        var attackType = t is SkillType.Active_AttUp or SkillType.Active_AttMaxUp or SkillType.Active_AttSpeedUp or SkillType.Active_CriticalUp;
+        var attributeType = t >= SkillType.Active_AttributeFireAttUp && t <= SkillType.Active_AttributeNeutralAttUp;
+        if (info.mTargetType == SkillTargetType.Single)
+        {
+            if (attackType || attributeType)
+            {
+                mDungeonEquipObjects[slotIndex].startSkillEffect(t);
+            }
+            return;
+        }
+        if (!attackType && !attributeType)
+        {
+            return;
+        }
+        for (var j = 0; j < 5; j++)
+        {
+            if (mDungeonData.mUseEquipIndex[j] == -1 || mDungeonEquipObjects[j]?.mUO is not { } uo)
+            {
+                continue;
+            }
+            if (IsNormalKind && uo.stat.sDurability <= 0)
+            {
+                continue;
+            }
+            if (attributeType && (int)uo.stat.mAttributeType != t - SkillType.Active_AttributeFireAttUp)
+            {
+                continue;
+            }
+            mDungeonEquipObjects[j].startSkillEffect(t);
+        }
+    }
+
+    /// <summary>Restarts slot i's cycle after a weapon change: full cool-down, no forced criticals.</summary>
+    public void UseWeaponSkillReset(int i)
+    {
+        if (mDungeonEquipObjects[i]?.mUO is not { } uo)
+        {
+            return;
+        }
+        var info = FirstSkill(uo);
+        SkillCoolTime[i] = info.mCoolTime;
+        SkillRetainTime[i] = info.mRetainTime;
+        mSkillUseState[i] = SkillUseState.Waiting;
+        SpecialCriCount[i] = 0;
+    }
+
+    /// <summary>Redraws the five ready marks.</summary>
+    public void SkillEffectCheck()
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            var slot = mDungeonEquipObjects[i];
+            if (slot?.mSkillUsePossibleEffect is not { } mark)
+            {
+                continue;
+            }
+            bool show;
+            if (IsNormalKind)
+            {
+                show = slot.mUO is { } uo && SkillCoolTime[i] <= 0 && uo.stat.sDurability > 0 && mSkillUseState[i] == SkillUseState.Ready
+                    && uo.stat.mUseFlag && IsViewed;
+            }
+            else if (mDungeonType == DungeonType.DragonRaid)
+            {
+                show = !TodayDragon(DragonSkillType.ImpossibleSkill) && HasWeapon(i) && SkillCoolTime[i] <= 0 && mSkillUseState[i] == SkillUseState.Ready;
+            }
+            else
+            {
+                show = HasWeapon(i) && SkillCoolTime[i] <= 0 && mSkillUseState[i] == SkillUseState.Ready;
+            }
+            mark.SetActive(show);
+        }
+    }
+
+    /// <summary>Hides the ready mark of every slot with a weapon object (while the dungeon list is dragged).</summary>
+    public void SkillEffectOff()
+    {
+        foreach (var slot in mDungeonEquipObjects)
+        {
+            if (slot?.mUO is not null)
+            {
+                slot.mSkillUsePossibleEffect?.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>A tap target nothing calls: the skill particle, a shake and flash, and a hit of 0.</summary>
+    public void ClickSkillSlot1()
+    {
+        DungeonKit.Restart(mSkillParticle1);
+        ShakeMonsters(0.1f);
+        Damage(0);
+    }
+}

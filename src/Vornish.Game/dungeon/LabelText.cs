@@ -1,0 +1,226 @@
+using System.Runtime.InteropServices;
+using Vornish.Engine;
+
+namespace Vornish.Game.Dungeon;
+
+/// <summary>
+/// The text of one label that changes while the game runs (hit points, damage numbers, time left,
+/// durability): it is formatted only when its value changed, and written without a new string.
+/// The label is handed one of two strings kept per text length, the one it does not show now, which
+/// is overwritten in place; so the label sees a different instance whenever the text changes and
+/// nothing is allocated once every length has been seen. The strings belong to this label alone:
+/// never keep a label's text that came from here (read it at once, or copy it).
+/// </summary>
+public sealed class LabelText
+{
+    private const int MaxLength = 64;
+
+    // formats, for telling a repeated value from a new one
+    private const int KindNone = 0;
+    private const int KindNumber = 1;
+    private const int KindAffixed = 2;
+    private const int KindFraction = 3;
+    private const int KindTime = 4;
+    private const int KindConstant = 5;
+
+    private readonly string?[] _first = new string?[MaxLength + 1];
+    private readonly string?[] _second = new string?[MaxLength + 1];
+    private int _kind;
+    private long _a;
+    private long _b;
+    private string? _prefix;
+    private string? _suffix;
+
+    public LabelText(Label? label = null) => Label = label;
+
+    /// <summary>The label written to; none keeps the values only.</summary>
+    public Label? Label { get; set; }
+
+    /// <summary>The next write formats again, even for the value shown.</summary>
+    public void Invalidate() => _kind = KindNone;
+
+    /// <summary>"#,##0" with <paramref name="suffix"/> after it (" HP", say).</summary>
+    public void Number(long value, string suffix = "")
+    {
+        if (Same(KindNumber, value, 0, null, suffix))
+        {
+            return;
+        }
+        Span<char> buf = stackalloc char[MaxLength];
+        var n = WriteGrouped(buf, value);
+        n += Append(buf[n..], suffix);
+        Commit(buf[..n]);
+    }
+
+    /// <summary>A plain decimal between two fixed texts ("LV." 12, "+" 3 "[-]", "x" 5, 40 "%").</summary>
+    public void Affixed(string prefix, long value, string suffix = "")
+    {
+        if (Same(KindAffixed, value, 0, prefix, suffix))
+        {
+            return;
+        }
+        Span<char> buf = stackalloc char[MaxLength];
+        var n = Append(buf, prefix);
+        n += WriteDecimal(buf[n..], value);
+        n += Append(buf[n..], suffix);
+        Commit(buf[..n]);
+    }
+
+    /// <summary>"a/b" in plain decimals (durability 90/100).</summary>
+    public void Fraction(long a, long b) => Pair(a, "/", b);
+
+    /// <summary>Two plain decimals with a fixed text between them ("3-2").</summary>
+    public void Pair(long a, string separator, long b)
+    {
+        if (Same(KindFraction, a, b, separator, null))
+        {
+            return;
+        }
+        Span<char> buf = stackalloc char[MaxLength];
+        var n = WriteDecimal(buf, a);
+        n += Append(buf[n..], separator);
+        n += WriteDecimal(buf[n..], b);
+        Commit(buf[..n]);
+    }
+
+    /// <summary>A time left, "{0:d2}:{1:d2}:{2:d2}" from one hour up, else "{0:d2}:{1:d2}" (see <see cref="Vornish.Game.Town.TimeText"/>).</summary>
+    public void Time(long totalSeconds)
+    {
+        if (Same(KindTime, totalSeconds, 0, null, null))
+        {
+            return;
+        }
+        Span<char> buf = stackalloc char[MaxLength];
+        Commit(buf[..Vornish.Game.Town.TimeText.Write(buf, totalSeconds)]);
+    }
+
+    /// <summary>A fixed text; it is the label's as it is (no copy).</summary>
+    public void Text(string text)
+    {
+        if (Same(KindConstant, 0, 0, text, null))
+        {
+            return;
+        }
+        if (Label is not null)
+        {
+            Label.Text = text;
+        }
+    }
+
+    /// <summary>
+    /// A string with the grouped number, for a caller that hands it to the label itself (an effect's
+    /// play call): one the label does not show now.
+    /// </summary>
+    public string PrepareNumber(long value)
+    {
+        Span<char> buf = stackalloc char[MaxLength];
+        Invalidate();
+        return Take(buf[..WriteGrouped(buf, value)]);
+    }
+
+    private bool Same(int kind, long a, long b, string? prefix, string? suffix)
+    {
+        if (_kind == kind && _a == a && _b == b && ReferenceEquals(_prefix, prefix) && ReferenceEquals(_suffix, suffix))
+        {
+            return true;
+        }
+        _kind = kind;
+        _a = a;
+        _b = b;
+        _prefix = prefix;
+        _suffix = suffix;
+        return false;
+    }
+
+    private void Commit(ReadOnlySpan<char> text)
+    {
+        var s = Take(text);
+        if (Label is not null)
+        {
+            Label.Text = s;
+        }
+    }
+
+    private string Take(ReadOnlySpan<char> text)
+    {
+        var length = text.Length;
+        var shown = Label?.Text;
+        ref var slot = ref _first[length];
+        if (slot is not null && ReferenceEquals(slot, shown))
+        {
+            slot = ref _second[length];
+        }
+        slot ??= new string('\0', length);
+        // the string is this label's own and is not being shown: overwrite it in place
+        var chars = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(slot.AsSpan()), length);
+        text.CopyTo(chars);
+        return slot;
+    }
+
+    private static int Append(Span<char> buf, string text)
+    {
+        var n = Math.Min(text.Length, buf.Length);
+        text.AsSpan(0, n).CopyTo(buf);
+        return n;
+    }
+
+    /// <summary>A decimal with no grouping; returns the characters written.</summary>
+    public static int WriteDecimal(Span<char> buf, long value) => Write(buf, value, grouped: false);
+
+    /// <summary>"#,##0" in the invariant culture; returns the characters written.</summary>
+    public static int WriteGrouped(Span<char> buf, long value) => Write(buf, value, grouped: true);
+
+    private static int Write(Span<char> buf, long value, bool grouped)
+    {
+        var n = 0;
+        ulong magnitude;
+        if (value < 0)
+        {
+            buf[n++] = '-';
+            magnitude = (ulong)(-(value + 1)) + 1;
+        }
+        else
+        {
+            magnitude = (ulong)value;
+        }
+        Span<char> digits = stackalloc char[27];
+        var d = 0;
+        var inGroup = 0;
+        do
+        {
+            if (grouped && inGroup == 3)
+            {
+                digits[d++] = ',';
+                inGroup = 0;
+            }
+            digits[d++] = (char)('0' + (int)(magnitude % 10));
+            magnitude /= 10;
+            inGroup++;
+        }
+        while (magnitude != 0);
+        while (d > 0)
+        {
+            buf[n++] = digits[--d];
+        }
+        return n;
+    }
+}
+
+/// <summary>Decimal names of small numbers (portrait sprites "1" to "145"), made once.</summary>
+public static class DecimalNames
+{
+    private static readonly string[] s_names = Make(256);
+
+    public static string Get(int n) =>
+        (uint)n < (uint)s_names.Length ? s_names[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string[] Make(int count)
+    {
+        var names = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            names[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return names;
+    }
+}

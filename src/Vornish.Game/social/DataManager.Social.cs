@@ -1,0 +1,123 @@
+using Model;
+using QMDefine;
+using QMSocial;
+using QMStruct;
+using QMTextLanguage;
+using Vornish.Engine;
+
+namespace Vornish.Game.Data;
+
+/// <summary>The notice banner's queue, the chat announcements and the operator reports of the player state.</summary>
+public partial class DataManager
+{
+    /// <summary>Announcements are queued while at most this many entries wait (the one on show included).</summary>
+    public const int NotiPoolAnnouncementLimit = 10;
+
+    /// <summary>The whole queue, notices included, never holds more than this.</summary>
+    public const int NotiPoolMaxCount = 21;
+
+    /// <summary>
+    /// Queues a banner entry: a notice while the queue has room, an announcement while at most ten
+    /// wait. The banner starts at once when it is idle and this is the only entry.
+    /// </summary>
+    public void StartNoti(string NickName, NotiPositionType type, int weaponIndex)
+    {
+        var count = vNotiPoolList.Count;
+        if (count >= NotiPoolMaxCount || (type != NotiPositionType.Notice && count > NotiPoolAnnouncementLimit))
+        {
+            return;
+        }
+        vNotiPoolList.Add(new NotiPoolObject { strNickName = NickName ?? "", eNotiType = type, nWeaponIndex = weaponIndex });
+        if (mNotiState == NotiState.None && vNotiPoolList.Count == 1)
+        {
+            NotiStart();
+        }
+    }
+
+    /// <summary>Begins showing the first queued entry; the HUD's banner step animates it and starts the next.</summary>
+    public void NotiStart()
+    {
+        if (vNotiPoolList.Count == 0)
+        {
+            return;
+        }
+        mNotiPlayTime = 0;
+        mNotiState = NotiState.Scale;
+        GM?.ShowNotice(NotiText(vNotiPoolList[0]));
+    }
+
+    /// <summary>
+    /// The banner's line for an entry: who got which weapon, or a notice's own text as it is. A kind
+    /// without a line (reinforcements, unknown numbers) shows nothing rather than the previous line.
+    /// </summary>
+    public string NotiText(NotiPoolObject entry)
+    {
+        switch (entry.eNotiType)
+        {
+            case NotiPositionType.Gamble:
+                return TextManager.Format("AllUserNotiGambleText", entry.strNickName, 6, WeaponNameOf(entry.nWeaponIndex, out _));
+            case NotiPositionType.Combination:
+                return TextManager.Format("AllUserNotiMixText", entry.strNickName, 6, WeaponNameOf(entry.nWeaponIndex, out _));
+            case NotiPositionType.BuyLegendWeapon:
+                var name = WeaponNameOf(entry.nWeaponIndex, out var grade);
+                return TextManager.Format("AllUserLegendBuyText", entry.strNickName, (int)grade + 1, name);
+            case NotiPositionType.Notice:
+                return entry.strNickName;
+            default:
+                return "";
+        }
+    }
+
+    private string WeaponNameOf(int index, out Grade grade)
+    {
+        grade = Grade.Star1;
+        if (mWeaponData is not { } weapons || weapons.GetCount() == 0)
+        {
+            return "";
+        }
+        var info = weapons.GetWeaponInfo(index);
+        grade = info.mGrade;
+        return TextManager.GetText(info.mName);
+    }
+
+    /// <summary>Announces a six-star weapon template on the country chat; no caller in the game.</summary>
+    public void SendNotiMessage(int index)
+    {
+        if (mWeaponData is not { } weapons || weapons.GetCount() == 0)
+        {
+            return;
+        }
+        var info = weapons.GetWeaponInfo(index);
+        if (info.mGrade != Grade.Star6)
+        {
+            return;
+        }
+        QMChat.instance.SendBroadcast(NotiPositionType.Gamble, info.mIndex);
+    }
+
+    /// <summary>The support message of the settings: the e-mail and the message, with the stored save attached.</summary>
+    public void sendVOC(string email, string message)
+    {
+        var slack = new Slack();
+        slack.addParam("email", email);
+        slack.PushVoc(Slack.Channel.VOC, message, StoredSaveBytes());
+    }
+
+    /// <summary>The top-item report of a gamble, mix or forge: the weapon's name in the current language.</summary>
+    public void sendGetSuperItem(string Name, string type, int index, string WeaponName, int usingCost)
+    {
+        new Slack().PushGetItem(Slack.Channel.VOC, Name, type, index, TextManager.GetText(WeaponName), usingCost);
+    }
+
+    // The enciphered save as stored, not deciphered; nothing when there is none or it is not Base64.
+    private byte[] StoredSaveBytes()
+    {
+        var stored = World.Platform.Preferences.GetString(SaveDataKey);
+        if (stored.Length == 0)
+        {
+            return [];
+        }
+        var bytes = new byte[stored.Length * 3 / 4 + 3];
+        return Convert.TryFromBase64String(stored, bytes, out var n) ? bytes[..n] : [];
+    }
+}

@@ -1,0 +1,80 @@
+using System.Text;
+using QMDefine;
+using QMNetwork;
+using QMPopup;
+using QMTextLanguage;
+using Vornish.Engine;
+
+namespace QMSocial;
+
+/// <summary>
+/// The nickname shown in the rankings and carried by announcements and reports. The new name is
+/// sent to the server, which decides; a name it refuses gives way to the one before.
+/// </summary>
+[ScenePopup(PopupType.NicknameChangePopup)]
+public sealed partial class NicknameChangePopup : PopupBase
+{
+    /// <summary>The longest name the field takes, in characters (the server's own limit by default).</summary>
+    public static int MaxNickLength { get; set; } = 12;
+
+    public QMLabel NameLabel = null!;
+    public InputField NameInput = null!;
+    public StringBuilder sb = new();
+    public QMButton CloseButton = null!;
+
+    // the name before the change on its way, given back when the server refuses the new one
+    private string? _previousName;
+
+    private static DataManager DM => DataManager.instance;
+
+    public override void InitializePopup()
+    {
+        WireDialog();
+        CloseButton.NoButtonFlag = true;
+    }
+
+    /// <summary>The field shows the current name.</summary>
+    public void Setting()
+    {
+        NameInput.Placeholder = TextManager.GetText("NicknameChangePopup_PlaceholderText");
+        NameInput.CharacterLimit = MaxNickLength;
+        NameInput.Value = DM.mNickName;
+    }
+
+    /// <summary>The name typed so far.</summary>
+    public string FieldText => NameInput.Value;
+
+    public void ClickYesButton()
+    {
+        var name = FieldText;
+        if (!string.IsNullOrEmpty(DM.mNickName) && DM.mNickName == name)
+        {
+            PopupManager.instance.CreateToast(TextManager.GetText("NicknameChangePopup_SameText"), false);
+            return;
+        }
+        _previousName = DM.mNickName;
+        // the request's body reads the name from the player state
+        DM.mNickName = name;
+        DM.TouchBlock(true, true);
+        NetworkManager.instance.Web_Request(new Web_SetNickName(NetworkCallBack), false);
+    }
+
+    public void NetworkCallBack(bool bResult)
+    {
+        DM.TouchBlock(false, false);
+        if (bResult)
+        {
+            _previousName = null;
+            PopupManager.instance.CreateToast(TextManager.GetText("NicknameChangePopup_CompleteText"), false);
+            ClosePopup();
+            return;
+        }
+        if (_previousName is not null)
+        {
+            DM.mNickName = _previousName;
+            _previousName = null;
+        }
+    }
+
+    public void DeleteMethod() => ClosePopup();
+}

@@ -1,0 +1,914 @@
+using System.Collections;
+using System.Numerics;
+using QMData;
+using QMDefine;
+using QMNetwork;
+using QMPopup;
+using QMSound;
+using QMTextLanguage;
+using Vornish.Engine;
+
+namespace Vornish.Game.Town;
+
+public partial class GameMain
+{
+    /// <summary>How long the skill banner stays, in seconds.</summary>
+    public const float SkillBannerTime = 1.5f;
+
+    /// <summary>How long the boss banners stay, in seconds of real time.</summary>
+    public const float BossBannerTime = 2f;
+
+    /// <summary>The literal both guide labels read once the guide chain is finished.</summary>
+    public const string GuideChainDoneText = "완료";
+
+    // ---- main tabs -------------------------------------------------------------------------------
+
+    public SceneObject?[] MainTabNotiSprites = new SceneObject?[12];
+
+    // ---- DPS change display ------------------------------------------------------------------------
+
+    public SceneObject? mDPSChangeParentObject;
+    public Widget? mDPSChangeParentWidget;
+    public TweenScale? mDPSChangeBackTS;
+    public TweenColor? mDPSChangeLabelTC;
+    public TweenColor? mDPSChangeWSpriteFrontTC;
+    public TweenColor? mDPSChangeWSpriteBackTC;
+    public QMLabel? mDPSChangeLabel;
+    public QMLabel? mDungeonLabel;
+    public TweenPosition? mDPSChangeDungeonLabelTP;
+    public TweenAlpha? mDPSChangeDungeonLabelTA;
+    public DPSAnimationType mDPSAniType;
+    public float DPSAniTime;
+    public long mPrevDPSScore;
+    public long mNowDPSScore;
+    public long mDistance;
+    public long mNowScreenScore;
+    public float ActiveWaitTime;
+
+    // ---- notice bar ----------------------------------------------------------------------------------
+
+    public SceneObject? mNotiObject;
+    public SceneObject? mNotiBackgroundTrans;
+    public SceneObject? mNotiLabelTrans;
+    public QMLabel? mNotiLabel;
+    public SceneObject? NotificationPanel;
+    public Panel? mNotificationPanel;
+    public float startPositionX;
+
+    // ---- skill and boss banners, drag hint ---------------------------------------------------------
+
+    public SceneObject? mSkillParent;
+    public TweenScale? mSkillEffectBackTS;
+    public TweenAlpha? mSkillEffectWeaponTA;
+    public TweenScale? mSkillEffectLabelTS;
+    public TweenAlpha? mSkillEffectLabelTA;
+    public QMLabel? mSkillEffectLabel;
+    public Sprite? mSkillWeaponSprite;
+    public ParticleSystem? mSkillStartParticle;
+    public Widget? mSkillRect;
+    public float SkillUseTime;
+    public bool SkillUseFlag;
+
+    public TweenAlpha? mBossLabelTA;
+    public TweenScale? mBossLabelTS;
+    public TweenAlpha? mBossClearLabelTA;
+    public TweenScale? mBossClearLabelTS;
+    public TweenPosition? mBossClearLabelTP;
+
+    public SceneObject? mDragHelper;
+    public TweenPosition? mDragTP;
+    public TweenAlpha? mDragTA;
+
+    // ---- assist, guide and menu panels -----------------------------------------------------------
+
+    public TweenScale? AssistTS;
+    public TweenAlpha? AssistTA;
+    public TweenRotation? AssistArrowTR;
+    public SceneObject? AssistNewSprite;
+    public SceneObject? AssistUIObject;
+    public bool AssistHideFlag;
+    public TweenScale? WorldAssistTS;
+    public TweenAlpha? WorldAssistTA;
+    public TweenRotation? WorldAssistArrowTR;
+    public SceneObject? WorldAssistNewSprite;
+    public SceneObject? WorldAssistUIObject;
+    public bool WorldAssistHideFlag;
+
+    public TweenScale? GuideMissionTS;
+    public TweenAlpha? GuideMissionTA;
+    public TweenRotation? GuideMissionArrowTR;
+    public SceneObject? GuideNewSprite;
+    public QMLabel? GuideTitleLabel;
+    public QMLabel? GuideCommentLabel;
+    public Sprite?[] GuideRewardSprites = new Sprite?[11];
+    public QMLabel? GuideRewardValue;
+    public Sprite? GuideGetButtonSprite;
+    public QMButton? GuideGetButton;
+    public SceneObject? GuideUIObject;
+    public bool GuideMissionHideFlag;
+
+    public TweenRotation? MenuArrowTR;
+    public bool MenuActiveFlag = true;
+
+    public SceneObject?[] OfferwallNotiSprites = [];
+    public bool GetPossibleFlag;
+    public SceneObject? TutorialSkipButton;
+
+    // ---- badges ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The main tabs' badges: the village ones while a building is idle and ready to level (or has a
+    /// finished construction to confirm), the shop ones while gamble tickets are held.
+    /// </summary>
+    public void MainTabNotiCheck()
+    {
+        var dm = DM ?? DataManager.instance;
+        var village = false;
+        for (var k = 0; k < (int)BuildingType.Max; k++)
+        {
+            // a building without an experience goal (its level not worked out yet) is not ready
+            if (dm.vVillageDataList.TryGetValue((BuildingType)k, out var b) && b.mBuildNowTime == 0
+                && ((b.mExp > 0 && b.mNowExp >= b.mExp) || b.BuildingFlag))
+            {
+                village = true;
+                break;
+            }
+        }
+        var tickets = dm.sGambleNormal + dm.sGambleBest;
+        foreach (var t in dm.sGambleDefines)
+        {
+            tickets += t;
+        }
+        for (var i = 0; i < MainTabNotiSprites.Length; i++)
+        {
+            MainTabNotiSprites[i]?.SetActive(i switch
+            {
+                <= 2 => village,
+                >= 9 => tickets != 0,
+                _ => false,
+            });
+        }
+    }
+
+    // ---- DPS change -----------------------------------------------------------------------------
+
+    /// <summary>Shows a party's DPS going from <paramref name="prev"/> to <paramref name="now"/>, after <paramref name="waitTime"/> seconds.</summary>
+    public void ShowDPSChange(long prev, long now, DungeonType dType, float waitTime)
+    {
+        if (waitTime != 0)
+        {
+            StartRoutine(ShowDPSCo(prev, now, dType, waitTime));
+            return;
+        }
+        BeginDPSChange(prev, now, dType);
+    }
+
+    /// <summary>The delayed form: counts the frames' time from the frame of the call, then shows the change.</summary>
+    public IEnumerator ShowDPSCo(long prev, long now, DungeonType dType, float WaitTime)
+    {
+        var waited = 0f;
+        while (true)
+        {
+            waited += World.Clock.DeltaTime;
+            if (waited >= WaitTime)
+            {
+                BeginDPSChange(prev, now, dType);
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    private bool DPSRose => mNowDPSScore >= mPrevDPSScore;
+
+    private void BeginDPSChange(long prev, long now, DungeonType dType)
+    {
+        var key = dType switch
+        {
+            DungeonType.NormalDungeon1 => "ItemDungeonTitleText",
+            DungeonType.NormalDungeon2 => "ItemDungeonTitleText2",
+            DungeonType.NormalDungeon3 => "ItemDungeonTitleText3",
+            DungeonType.RebirthDungeon => "RebirthDungeonTitleText",
+            DungeonType.NoneDungeon => "NoneDungeonTitleText",
+            _ => null,
+        };
+        if (key is not null)
+        {
+            mDungeonLabel?.ForceText(TextManager.GetText(key));
+        }
+        mDPSChangeParentObject?.SetActive(false);
+        mPrevDPSScore = prev;
+        mNowDPSScore = now;
+        mDistance = Math.Abs(prev - now);
+        mNowScreenScore = 0;
+        DPSAniTime = 0;
+        mDPSAniType = DPSAnimationType.Ready;
+        WriteDPSLabel(prev);
+    }
+
+    private void WriteDPSLabel(long shown) =>
+        mDPSChangeLabel?.ForceText(Common.Format(DPSRose ? Common.DPSUpFormat : Common.DPSDownFormat, shown, mDistance));
+
+    /// <summary>One frame of the DPS display: show, wait, count from the old value to the new one, fade.</summary>
+    public void DPSProcess()
+    {
+        var dt = World.Clock.DeltaTime;
+        switch (mDPSAniType)
+        {
+            case DPSAnimationType.Ready:
+                mDPSChangeParentObject?.SetActive(true);
+                if (mDPSChangeParentWidget is not null)
+                {
+                    mDPSChangeParentWidget.Color = Color.White;
+                }
+                DPSAniTime = 0;
+                if (mDPSChangeWSpriteBackTC is { } back)
+                {
+                    back.From = new Color(1, 1, 1, 0);
+                    back.To = Color.White;
+                    if (DPSRose)
+                    {
+                        back.Delay = 1.1f;
+                    }
+                    else
+                    {
+                        back.Delay = 0.3f;
+                        back.Duration = 0.2f;
+                    }
+                }
+                if (DPSRose)
+                {
+                    ActiveWaitTime = 1.1f;
+                    mDPSAniType = DPSAnimationType.Active;
+                }
+                else
+                {
+                    mDPSAniType = DPSAnimationType.ActiveDown;
+                }
+                Replay(mDPSChangeBackTS);
+                Replay(mDPSChangeLabelTC);
+                Replay(mDPSChangeWSpriteFrontTC);
+                Replay(mDPSChangeWSpriteBackTC);
+                if (mDungeonLabel is not null)
+                {
+                    mDungeonLabel.Object.LocalPosition = Vector3.Zero;
+                }
+                Replay(mDPSChangeDungeonLabelTP);
+                Replay(mDPSChangeDungeonLabelTA);
+                break;
+            case DPSAnimationType.ActiveDown:
+                DPSAniTime += dt;
+                if (DPSAniTime >= 0.7f)
+                {
+                    DPSAniTime = 0;
+                    if (mDPSChangeWSpriteBackTC is { } fall)
+                    {
+                        fall.From = Color.White;
+                        fall.To = new Color(1, 1, 1, 0);
+                        fall.Delay = 0.4f;
+                        fall.Duration = 0.5f;
+                        Replay(fall);
+                    }
+                    ActiveWaitTime = 0.5f;
+                    mDPSAniType = DPSAnimationType.Active;
+                }
+                break;
+            case DPSAnimationType.Active:
+                DPSAniTime += dt;
+                if (DPSAniTime >= ActiveWaitTime)
+                {
+                    mDPSAniType = DPSAnimationType.Numbering;
+                    DPSAniTime = 0;
+                }
+                break;
+            case DPSAnimationType.Numbering:
+                DPSAniTime += dt;
+                var r = DPSAniTime / 0.7f;
+                var shown = r <= 1
+                    ? mPrevDPSScore + (DPSRose ? 1 : -1) * (long)Math.Floor(r * (double)mDistance)
+                    : mNowDPSScore;
+                if (shown != mNowScreenScore)
+                {
+                    mNowScreenScore = shown;
+                    WriteDPSLabel(shown);
+                }
+                if (DPSAniTime >= 1.5f)
+                {
+                    mDPSAniType = DPSAnimationType.DeActive;
+                    DPSAniTime = 0;
+                }
+                break;
+            case DPSAnimationType.DeActive:
+                DPSAniTime += dt;
+                if (mDPSChangeParentWidget is not null)
+                {
+                    mDPSChangeParentWidget.Alpha = Math.Max(0, 1 - DPSAniTime / 0.2f);
+                }
+                if (DPSAniTime >= 0.2f)
+                {
+                    if (mDPSChangeParentWidget is not null)
+                    {
+                        mDPSChangeParentWidget.Alpha = 0;
+                    }
+                    mDPSChangeParentObject?.SetActive(false);
+                    mDPSAniType = DPSAnimationType.None;
+                    DPSAniTime = 0;
+                }
+                break;
+        }
+    }
+
+    /// <summary>Plays a tween forward from its start.</summary>
+    private static void Replay(Tweener? t)
+    {
+        if (t is null)
+        {
+            return;
+        }
+        t.Enabled = true;
+        t.PlayForward();
+        t.ResetToBeginning();
+    }
+
+    // ---- notice bar --------------------------------------------------------------------------------
+
+    /// <summary>Shows the notice bar with a text (the notice queue picks it).</summary>
+    public void ShowNotice(string text)
+    {
+        mNotiObject?.SetActive(true);
+        if (mNotiLabel?.GetUILabel() is { } label)
+        {
+            // the line carries other players' names: shown as typed, never as colour markup
+            label.SupportMarkup = false;
+        }
+        mNotiLabel?.ForceText(text);
+    }
+
+    /// <summary>One frame of the notice bar: open, scroll the text across, close, then the next entry.</summary>
+    public void NotiProcess()
+    {
+        var dm = DM ?? DataManager.instance;
+        if (dm.mNotiState == NotiState.None)
+        {
+            return;
+        }
+        dm.mNotiPlayTime += World.Clock.DeltaTime;
+        var t = dm.mNotiPlayTime;
+        var clipWidth = mNotificationPanel?.ClipSize.X ?? 0;
+        switch (dm.mNotiState)
+        {
+            case NotiState.Scale:
+                SetNoticeScale(t / 0.3f);
+                if (t >= 0.3f)
+                {
+                    SetNoticeScale(1);
+                    dm.mNotiState = NotiState.Moving;
+                    dm.mNotiPlayTime = 0;
+                    startPositionX = dm.ScreenSize.X * 0.5f - (NotificationPanel?.LocalPosition.X ?? 0);
+                }
+                break;
+            case NotiState.Moving:
+                SetNoticeTextX(startPositionX - (clipWidth + 800) * t / 8, keepZ: true);
+                if (t >= 8)
+                {
+                    dm.mNotiState = NotiState.End;
+                    dm.mNotiPlayTime = 0;
+                    SetNoticeTextX(startPositionX - 800 - clipWidth, keepZ: false);
+                }
+                break;
+            case NotiState.End:
+                SetNoticeScale(1 - t / 0.3f);
+                if (t >= 0.3f)
+                {
+                    SetNoticeScale(0);
+                    dm.mNotiState = NotiState.None;
+                    dm.mNotiPlayTime = 0;
+                    mNotiObject?.SetActive(false);
+                    if (dm.vNotiPoolList.Count > 0)
+                    {
+                        dm.vNotiPoolList.RemoveAt(0);
+                    }
+                    dm.NotiStart();
+                }
+                break;
+        }
+    }
+
+    private void SetNoticeScale(float y)
+    {
+        if (mNotiBackgroundTrans is not null)
+        {
+            mNotiBackgroundTrans.LocalScale = new Vector3(1, y, 1);
+        }
+    }
+
+    private void SetNoticeTextX(float x, bool keepZ)
+    {
+        if (mNotiLabelTrans is not null)
+        {
+            var p = mNotiLabelTrans.LocalPosition;
+            mNotiLabelTrans.LocalPosition = new Vector3(x, p.Y, keepZ ? p.Z : 0);
+        }
+    }
+
+    // ---- banners and the drag hint -----------------------------------------------------------------
+
+    /// <summary>The skill banner: the weapon's picture and the skill's name for 1.5 s.</summary>
+    public void UseSkillEffect(string spriteName, string LabelText)
+    {
+        mSkillParent?.SetActive(true);
+        SkillUseFlag = true;
+        SkillUseTime = 0;
+        Replay(mSkillEffectBackTS);
+        Replay(mSkillEffectWeaponTA);
+        Replay(mSkillEffectLabelTS);
+        Replay(mSkillEffectLabelTA);
+        if (mSkillStartParticle is not null)
+        {
+            mSkillStartParticle.Object.SetActive(true);
+            mSkillStartParticle.Play();
+        }
+        if (mSkillWeaponSprite is not null)
+        {
+            mSkillWeaponSprite.SpriteName = spriteName;
+            mSkillWeaponSprite.MakePixelPerfect();
+            if (mSkillRect is not null)
+            {
+                Util.PerfectRect(mSkillRect.Width, mSkillWeaponSprite, 0.1f);
+            }
+        }
+        mSkillEffectLabel?.ForceText(TextManager.GetText(LabelText));
+    }
+
+    private bool DungeonShown => DM is { } dm && !dm.mTownView && !dm.mWorldMapView;
+
+    /// <summary>The boss banner for two seconds, while a dungeon is shown.</summary>
+    public void StartBossLabelEffect()
+    {
+        if (!DungeonShown)
+        {
+            return;
+        }
+        mBossLabelTA?.Object.SetActive(true);
+        Replay(mBossLabelTA);
+        Replay(mBossLabelTS);
+        Util.instance.WaitAfterCallback(BossBannerTime, EndBossLabelEffect);
+    }
+
+    public void EndBossLabelEffect()
+    {
+        if (mBossLabelTA is { IsDestroyed: false } label)
+        {
+            label.Object.SetActive(false);
+        }
+    }
+
+    /// <summary>The boss-beaten banner for two seconds, while a dungeon is shown.</summary>
+    public void StartBossClearLabelEffect()
+    {
+        if (!DungeonShown)
+        {
+            return;
+        }
+        mBossLabelTA?.Object.SetActive(false);
+        mBossClearLabelTA?.Object.SetActive(true);
+        Replay(mBossClearLabelTA);
+        Replay(mBossClearLabelTS);
+        Replay(mBossClearLabelTP);
+        Util.instance.WaitAfterCallback(BossBannerTime, EndBossClearLabelEffect);
+    }
+
+    public void EndBossClearLabelEffect()
+    {
+        if (mBossClearLabelTA is { IsDestroyed: false } label)
+        {
+            label.Object.SetActive(false);
+        }
+    }
+
+    /// <summary>Shows (and plays) or hides the hint to drag the dungeon list.</summary>
+    public void SetDrageHelper(bool active)
+    {
+        mDragHelper?.SetActive(active);
+        foreach (var t in new Tweener?[] { mDragTP, mDragTA })
+        {
+            if (t is null)
+            {
+                continue;
+            }
+            t.Enabled = active;
+            if (active)
+            {
+                t.ResetToBeginning();
+                t.PlayForward();
+            }
+        }
+    }
+
+    /// <summary>The dungeon list came to rest on a dungeon: it becomes the one in view.</summary>
+    public void DungeonCenter(DungeonObject? centred)
+    {
+        var dm = DM ?? DataManager.instance;
+        if (dm.mNowViewDungeon == DungeonType.WorldDungeon)
+        {
+            dm.mNowViewDungeon = DungeonType.NormalDungeon1;
+        }
+        if (centred is null)
+        {
+            return;
+        }
+        if (centred.mDungeonType != dm.mNowViewDungeon)
+        {
+            dm.mNowViewDungeon = centred.mDungeonType;
+            centred.CommonUIRefresh();
+        }
+        if (mDragHelper is { ActiveSelf: true } && dm.NewOpenDungeonType == centred.mDungeonType)
+        {
+            SetDrageHelper(false);
+        }
+        if (dm.mDungeonObjectList.TryGetValue(dm.mNowViewDungeon, out var viewed))
+        {
+            viewed.SkillEffectCheck();
+        }
+    }
+
+    // ---- routines -----------------------------------------------------------------------------------
+
+    /// <summary>Waits until the first dungeon's information block changes its height, then sits the assist panel above it.</summary>
+    public IEnumerator AssistSizeCheck() => FollowInfoBlock(() => AssistUIObject);
+
+    /// <summary>The same for the world map's assist panel.</summary>
+    public IEnumerator WorldAssistSizeCheck() => FollowInfoBlock(() => WorldAssistUIObject);
+
+    private IEnumerator FollowInfoBlock(Func<SceneObject?> panel)
+    {
+        while (true)
+        {
+            var dm = DM ?? DataManager.instance;
+            if (dm.mDungeonObjectList.TryGetValue(DungeonType.NormalDungeon1, out var run) && run.DungeonInfoUIWidget is { } info
+                && info.Height != AssistSizeHeight)
+            {
+                if (panel() is { } p)
+                {
+                    var y = (run.DungeonInfoUI ?? info.Object).LocalPosition.Y;
+                    p.LocalPosition = new Vector3(-dm.ScreenSize.X / 2, y + 55 + info.Height, 0);
+                }
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    /// <summary>Once a second: the free-reward hub's badge shows while a reward of today can be taken.</summary>
+    public IEnumerator OfferwallProcess()
+    {
+        var second = new WaitSeconds(1f);
+        yield return second;
+        while (true)
+        {
+            var dm = DM ?? DataManager.instance;
+            var now = QMTime.Time;
+            GetPossibleFlag = (dm.sFreeMagicStone2FactoryTodayCount != 0 && dm.FreeMagicStone2FactoryWaitDate <= now)
+                || (dm.sFreeGamble2FactoryTodayCount != 0 && dm.FreeGamble2FactoryWaitDate <= now)
+                || (dm.sFreeGold2ADTodayCount != 0 && dm.FreeGold2ADWaitDate <= now)
+                || (dm.sFreeHammer2ADTodayCount != 0 && dm.FreeHammer2ADWaitDate <= now);
+            if (OfferwallNotiSprites.Length > 0 && OfferwallNotiSprites[0] is { } first && first.ActiveSelf != GetPossibleFlag)
+            {
+                foreach (var badge in OfferwallNotiSprites)
+                {
+                    badge?.SetActive(GetPossibleFlag);
+                }
+            }
+            yield return second;
+        }
+    }
+
+    // ---- guide panel -------------------------------------------------------------------------------
+
+    /// <summary>The start-up's guide panel: the current mission re-synchronised and drawn.</summary>
+    public void GuideMissionInitialize() => (DM ?? DataManager.instance).GuideMissionRefresh();
+
+    /// <summary>The guide title: its own text (from its key) with progress and goal.</summary>
+    public void GuideTitleRefresh(int progress, int goal)
+    {
+        if (GuideTitleLabel is null)
+        {
+            return;
+        }
+        GuideTitleLabel.SetText([progress.ToString(System.Globalization.CultureInfo.InvariantCulture), goal.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+    }
+
+    /// <summary>A complete mission: its badge while the panel is collapsed, and the claim button bright.</summary>
+    public void GuideMissionComplete()
+    {
+        if (GuideMissionHideFlag)
+        {
+            GuideNewSprite?.SetActive(true);
+        }
+        SetGuideButtonColour(true);
+    }
+
+    /// <summary>Draws the guide panel for a mission with its progress.</summary>
+    public void GuidePanelRefresh(GuideData mission, int progress)
+    {
+        var goal = mission.nRewardCondition;
+        GuideUIObject?.SetActive(true);
+        GuideTitleRefresh(progress, goal);
+        GuideCommentLabel?.ForceText(TextManager.SafeFormat(TextManager.GetText(mission.strGuideComment),
+            [goal.ToString(System.Globalization.CultureInfo.InvariantCulture)]));
+        var shown = mission.eRewardType switch
+        {
+            RewardType.Gold => 0,
+            RewardType.Cash => 1,
+            >= RewardType.FireAttributeStone and <= RewardType.NeutralAttributeStone => 2 + (mission.eRewardType - RewardType.FireAttributeStone),
+            RewardType.NormalGambleTicket or >= RewardType.Define1Ticket and <= RewardType.Define3Ticket => 9,
+            RewardType.BestGambleTicket or >= RewardType.Define4Ticket and <= RewardType.Define6Ticket => 10,
+            _ => -1,
+        };
+        for (var i = 0; i < GuideRewardSprites.Length; i++)
+        {
+            GuideRewardSprites[i]?.Object.SetActive(i == shown);
+        }
+        GuideRewardValue?.ForceText(Common.Format(Common.numberFormat, mission.nRewardValue));
+        var complete = progress >= goal;
+        GuideNewSprite?.SetActive(complete && GuideMissionHideFlag);
+        SetGuideButtonColour(complete);
+    }
+
+    /// <summary>The finished chain: both labels read "완료" and the panel goes away for good.</summary>
+    public void GuideChainFinished()
+    {
+        GuideTitleLabel?.ForceText(GuideChainDoneText);
+        GuideCommentLabel?.ForceText(GuideChainDoneText);
+        GuideUIObject?.SetActive(false);
+    }
+
+    private void SetGuideButtonColour(bool complete)
+    {
+        var c = complete ? Color.White : new Color(0.3f, 0.3f, 0.3f, 1);
+        if (GuideGetButtonSprite is not null)
+        {
+            GuideGetButtonSprite.Color = c;
+        }
+        if (GuideGetButton is not null)
+        {
+            GuideGetButton.DefaultColor = c;
+            GuideGetButton.HoverColor = c;
+            GuideGetButton.PressedColor = c;
+        }
+    }
+
+    // ---- slide-out panels ----------------------------------------------------------------------------
+
+    public void ClickMenuActiveAndHide()
+    {
+        MenuActiveFlag = !MenuActiveFlag;
+        if (MenuTP is not null)
+        {
+            MenuTP.Enabled = true;
+            MenuTP.Play(!MenuActiveFlag);
+        }
+        if (MenuArrowTR is not null)
+        {
+            MenuArrowTR.Enabled = true;
+            MenuArrowTR.Play(!MenuActiveFlag);
+        }
+    }
+
+    public void AssistHideButton()
+    {
+        AssistHideFlag = !AssistHideFlag;
+        SlidePanel(AssistHideFlag, AssistTA, AssistTS, AssistArrowTR);
+    }
+
+    public void WorldAssistHideButton()
+    {
+        WorldAssistHideFlag = !WorldAssistHideFlag;
+        SlidePanel(WorldAssistHideFlag, WorldAssistTA, WorldAssistTS, WorldAssistArrowTR);
+    }
+
+    public void GuideMissionHideButton()
+    {
+        var dm = DM ?? DataManager.instance;
+        GuideMissionHideFlag = !GuideMissionHideFlag;
+        SlidePanel(GuideMissionHideFlag, GuideMissionTA, GuideMissionTS, GuideMissionArrowTR);
+        var complete = dm.CurrentGuideMission is { } m && dm.sGuideMissionNowValue >= m.nRewardCondition;
+        if (GuideMissionHideFlag)
+        {
+            GuideNewSprite?.SetActive(complete);
+            GuideTitleLabel?.Object.SetActive(false);
+        }
+        else
+        {
+            SetGuideButtonColour(complete);
+            GuideTitleLabel?.Object.SetActive(true);
+        }
+    }
+
+    private static void SlidePanel(bool hidden, params Tweener?[] tweens)
+    {
+        SoundManager.instance.SoundPlay(eSound.SlideButton, 1f);
+        foreach (var t in tweens)
+        {
+            if (t is not null)
+            {
+                t.Enabled = true;
+                t.Play(hidden);
+            }
+        }
+    }
+
+    // ---- buttons -------------------------------------------------------------------------------------
+
+    public void ClickDungeonTab()
+    {
+        if (!PopupManager.IsRegistered(PopupType.DungeonPopup))
+        {
+            LeaveTown();
+        }
+        OpenPopup<ISettingPopup>(PopupType.DungeonPopup)?.Setting();
+        EndTutorialStepIfRunning();
+    }
+
+    public void ClickShop() => OpenPopup<IShopPopup>(PopupType.ShopPopup)?.Setting(false);
+
+    public void ClickAchievement() => OpenPopup<ISettingPopup>(PopupType.AchievementPopup)?.Setting();
+
+    public void ClickCollect() => OpenPopup<ISettingPopup>(PopupType.CollectPopup)?.Setting();
+
+    public void ClickOfflineReward()
+    {
+        OpenPopup<IOfflineRewardPopup>(PopupType.OfflineRewardPopup)?.Setting(OfflineRewardTime);
+        OfflineRewardTime = 0;
+    }
+
+    /// <summary>The ranking button: the list of the dungeon in view (on the world map, the world list).</summary>
+    public void ClickRankingView() => QMSocial.RankingPopup.Open((DM ?? DataManager.instance).mNowViewDungeon);
+
+    /// <summary>The world map's ranking button.</summary>
+    public void ClickWorldRankingView() => QMSocial.RankingPopup.Open(DungeonType.WorldDungeon);
+
+    public void ClickPreference()
+    {
+        (DM ?? DataManager.instance).TotalNewRecord();
+        OpenPopup<ISettingPopup>(PopupType.PreferencePopup)?.Setting();
+    }
+
+    public void ClickTodayReward()
+    {
+        NetworkManager.instance.Web_Request(new Web_GetAutoReward(null), false);
+        (DM ?? DataManager.instance).mTodayRewardFlag = false;
+        TodayRewardButtonObject?.SetActive(false);
+    }
+
+    public void ClickChallengePopup() => OpenPopup<IDungeonTypePopup>(PopupType.ChallengeGetPopup)?.Setting((DM ?? DataManager.instance).mNowViewDungeon);
+
+    public void ClickDailyGet()
+    {
+        if (OpenPopup<ISettingPopup>(PopupType.DailyGetPopup) is { } popup)
+        {
+            popup.Setting();
+            DailyGetButtonObject?.SetActive(false);
+        }
+    }
+
+    public void ClickDailyHammerGet()
+    {
+        if (OpenPopup<ISettingPopup>(PopupType.DailyHammerGetPopup) is { } popup)
+        {
+            popup.Setting();
+            DailyGetHammerObject?.SetActive(false);
+        }
+    }
+
+    public void ClickJuniorAttend()
+    {
+        if (AttendLocked())
+        {
+            return;
+        }
+        OpenPopup<ISettingPopup>(PopupType.JuniorAttendPopup)?.Setting();
+    }
+
+    public void ClickAttend7() => OpenPopup<ISettingPopup>(PopupType.EventPopup)?.Setting();
+
+    public void ClickDailyMission()
+    {
+        if (AttendLocked())
+        {
+            return;
+        }
+        OpenPopup<ISettingPopup>(PopupType.DailyMissionPopup)?.Setting();
+    }
+
+    // the attendance and daily missions open from floor 300 of the first dungeon
+    private bool AttendLocked()
+    {
+        if (BestFloor(DungeonType.NormalDungeon1) >= Common.AttendOpenStage)
+        {
+            return false;
+        }
+        PopupManager.instance.CreateToast(Common.Format(TextManager.GetText("WeaponOpenText"), Common.AttendOpenStage), false);
+        return true;
+    }
+
+    public void clickAllRepair() => PopupManager.instance.CreateToast(TextManager.GetText("VipSpecialComment"), false);
+
+    public void clickRuneInventory() => OpenPopup<ISettingPopup>(PopupType.RuneInventoryPopup)?.Setting();
+
+    public void ClickAutoDisassamble() => OpenPopup<ISettingPopup>(PopupType.ItemManagePopup)?.Setting();
+
+    public void ClickMoneyPopupButton() => OpenPopup<ISettingPopup>(PopupType.MoneyStorePopup)?.Setting();
+
+    public void ClickOfferwall() => OpenPopup<ISettingPopup>(PopupType.OfferwallPopup2)?.Setting();
+
+    public void ClickBossChallange()
+    {
+        var dm = DM ?? DataManager.instance;
+        var type = dm.mNowViewDungeon == DungeonType.WorldDungeon ? DungeonType.NormalDungeon1 : dm.mNowViewDungeon;
+        if (dm.mDungeonObjectList.TryGetValue(type, out var run))
+        {
+            run.ClickBossChallengeButton();
+        }
+    }
+
+    public void GuideMissionGetButton() => (DM ?? DataManager.instance).GetGuideReward();
+
+    /// <summary>Skips the tutorial: the first weapon when the weapon steps were not reached, every tutorial flag set, saved.</summary>
+    public void ClickTutorialSkip()
+    {
+        var dm = DM ?? DataManager.instance;
+        if (dm.mTutorialMainProgressIndex <= 13 && TutorialWeapon() is { } weapon)
+        {
+            weapon.stat.sReinforcement = 2;
+            weapon.stat.sLevel = 2;
+            InventoryRefresh();
+        }
+        dm.mTutorialCompleteFlag = true;
+        dm.mTutorialTownCompleteFlag = true;
+        dm.mTutorialJobCompleteFlag = true;
+        TutorialManager.instance.mTutorialFlag = false;
+        dm.mTutorialMainProgressIndex = 80;
+        HideTutorialObjects();
+        TutorialSkipButton?.SetActive(false);
+        dm.SaveDataFile();
+    }
+
+    public void ClickPopupTest() => PopupManager.instance.CreateTextPopup("Test", false, PopupAddType.Overlap);
+
+    public void CLickTest(TweenScale tween)
+    {
+        tween.Enabled = true;
+        tween.PlayForward();
+        tween.ResetToBeginning();
+    }
+
+    /// <summary>Does nothing; a dungeon still calls it when one is added.</summary>
+    public void ClickAddCheck()
+    {
+    }
+
+    public void ClickNotiAlert()
+    {
+    }
+
+    public void clickCafe()
+    {
+    }
+
+    public void callbackBanner()
+    {
+    }
+
+    private static void EndTutorialStepIfRunning()
+    {
+        if (TutorialManager.instance.mTutorialFlag)
+        {
+            TutorialManager.instance.endTutorial();
+        }
+    }
+}
+
+/// <summary>What the HUD calls on a popup that takes no arguments (the popups that later work builds implement it).</summary>
+public interface ISettingPopup
+{
+    void Setting();
+}
+
+/// <summary>The offline-reward popup: the gold for that many seconds away.</summary>
+public interface IOfflineRewardPopup
+{
+    void Setting(int sec);
+}
+
+/// <summary>The shop: on its package tab or its first one.</summary>
+public interface IShopPopup
+{
+    void Setting(bool isPackage);
+}
+
+/// <summary>A popup about one dungeon (the challenge packages).</summary>
+public interface IDungeonTypePopup
+{
+    void Setting(DungeonType dType);
+}

@@ -1,0 +1,42 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Vornish.Engine;
+
+namespace Vornish.Services;
+
+/// <summary>
+/// What the outside services' own screens (game services, ad videos, the offerwall) share: they are
+/// drawn over the game with the engine's built-in pictures, above the game's popups and loading wall.
+/// </summary>
+internal static class StandInScreens
+{
+    /// <summary>Above the game's popups (15) and its loading wall and touch blocker (20).</summary>
+    public const int SortingOrder = 40;
+
+    public const int RenderQueue = 6000;
+
+    private static readonly ConditionalWeakTable<World, object> s_atlasRegistered = [];
+
+    /// <summary>A new root object for a screen, scaled to reference pixels, with the built-in pictures registered.</summary>
+    public static SceneObject CreateRoot(World world, string name)
+    {
+        if (!s_atlasRegistered.TryGetValue(world, out _))
+        {
+            s_atlasRegistered.Add(world, new object());
+            GalleryAtlas.Create(world);
+        }
+        var root = world.CreateObject(name);
+        root.LocalScale = new Vector3(InputState.WorldUnitsPerPixel, InputState.WorldUnitsPerPixel, 1);
+        return root;
+    }
+
+    /// <summary>The dimmed full-screen backdrop that takes every touch meant for the game below.</summary>
+    public static Sprite Backdrop(UiBuilder p, float alpha = 0.65f) =>
+        p.Sprite("white", "Backdrop").Atlas(GalleryAtlas.Name).Size(InputState.ReferenceWidth, InputState.ReferenceHeight)
+            .Color("000000").Alpha(alpha).Depth(0).Add<Sprite, HitBox>(h => h.FullScreen = true);
+
+    /// <summary>A button of the built-in pictures with its caption.</summary>
+    public static Sprite Button(UiBuilder p, string name, string caption, float width, float height, int depth, Action click) =>
+        p.Button("button", name).Atlas(GalleryAtlas.Name).Sliced().Size(width, height).Depth(depth).OnClick(click)
+            .With(b => b.Label(caption, "Label").FontSize(30).Color("FFFFFF").Size(width - 20, height - 20).Depth(depth + 1));
+}

@@ -1,0 +1,40 @@
+using Vornish.Engine.Demo;
+using Vornish.Engine.Tests.Ui;
+
+namespace Vornish.Engine.Tests.Demo;
+
+public class GalleryTests
+{
+    [Fact]
+    public void The_gallery_works_headless()
+    {
+        using var t = new UiTestWorld();
+        GalleryScene.Register(t.World);
+        t.World.LoadSceneNow(GalleryScene.Name);
+        t.Step(2);
+        var count = t.World.Find("Count")!.GetComponent<Label>()!;
+        var burst = t.World.Find("Burst")!.GetComponent<ParticleSystem>()!;
+        Assert.Equal(0, burst.ParticleCount);
+
+        t.Tap(-200, 200);
+        Assert.Equal("1", count.Text);
+        Assert.Equal(40, burst.ParticleCount);
+        // the disabled button takes the tap and does nothing
+        t.Tap(200, 200);
+        Assert.Equal("1", count.Text);
+
+        t.Tap(140, 100);
+        Assert.True(t.World.Find("ToggleC")!.GetComponent<Toggle>()!.Value);
+        Assert.False(t.World.Find("ToggleA")!.GetComponent<Toggle>()!.Value);
+
+        var list = t.World.Find("List")!;
+        t.Drag(new System.Numerics.Vector2(0, -400), new System.Numerics.Vector2(0, -200), 10);
+        t.Step(120);
+        Assert.True(list.LocalPosition.Y > -330 + 150);
+
+        var sink = t.Render();
+        // background; the gallery's pictures, its text; the list's rows, their text (the burst is over)
+        Assert.Equal(5, sink.Batches);
+        Assert.Equal(0, t.World.CallbackErrors);
+    }
+}

@@ -1,0 +1,70 @@
+using Vornish.Engine;
+
+namespace Vornish.Game.Tests.Dungeon;
+
+/// <summary>The texts that change while the battle runs are formatted only on change and allocate nothing once warm.</summary>
+public sealed class LabelTextTests
+{
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    [InlineData(1000, "1,000")]
+    [InlineData(1_234_567, "1,234,567")]
+    [InlineData(-1234, "-1,234")]
+    [InlineData(long.MaxValue, "9,223,372,036,854,775,807")]
+    [InlineData(long.MinValue, "-9,223,372,036,854,775,808")]
+    public void Numbers_are_grouped_as_the_invariant_culture_does(long value, string text)
+    {
+        var label = new Label();
+        var t = new LabelText(label);
+        t.Number(value);
+        Assert.Equal(text, label.Text);
+        Assert.Equal(value.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture), label.Text);
+    }
+
+    [Fact]
+    public void Each_change_hands_the_label_another_string_and_a_repeat_changes_nothing()
+    {
+        var label = new Label();
+        var t = new LabelText(label);
+        t.Number(12_345, " HP");
+        var first = label.Text;
+        Assert.Equal("12,345 HP", first);
+        t.Number(12_345, " HP");
+        Assert.Same(first, label.Text);
+        t.Number(12_346, " HP");
+        Assert.Equal("12,346 HP", label.Text);
+        Assert.NotSame(first, label.Text);
+        t.Fraction(90, 100);
+        Assert.Equal("90/100", label.Text);
+        t.Affixed("LV.", 7);
+        Assert.Equal("LV.7", label.Text);
+        t.Affixed("[FF5555]+", 9, "[-]");
+        Assert.Equal("[FF5555]+9[-]", label.Text);
+        t.Pair(3, "-", 2);
+        Assert.Equal("3-2", label.Text);
+        t.Time(3725);
+        Assert.Equal("01:02:05", label.Text);
+        t.Text("MAX");
+        Assert.Equal("MAX", label.Text);
+    }
+
+    [Fact]
+    public void Once_every_length_was_seen_new_values_allocate_nothing()
+    {
+        var label = new Label();
+        var t = new LabelText(label);
+        for (var v = 1_000_000L; v < 1_000_100; v++)
+        {
+            t.Number(v, " HP");
+            t.Fraction(v % 100, 100);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var v = 2_000_000L; v < 2_010_000; v++)
+        {
+            t.Number(v, " HP");
+            t.Fraction(v % 100, 100);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

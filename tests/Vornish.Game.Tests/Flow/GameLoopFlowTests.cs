@@ -1,0 +1,153 @@
+using System.Net.Http;
+using System.Text;
+using System.Text.Json.Nodes;
+using QMDefine;
+using Vornish.Game.Tests.Server;
+
+namespace Vornish.Game.Tests.Flow;
+
+/// <summary>
+/// The real game against its embedded server: the tap into the game root, its main loop and
+/// saves, a quit, and starts after the clock has moved on.
+/// </summary>
+public sealed class GameLoopFlowTests
+{
+    /// <summary>Moves the server's clock on: the sign-in's "time" comes back that many seconds later.</summary>
+    private sealed class ClockShift : DelegatingHandler
+    {
+        public long Seconds;
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
+        {
+            var reply = await base.SendAsync(request, ct);
+            if (Seconds == 0 || !request.RequestUri!.AbsolutePath.EndsWith("/sign/", StringComparison.Ordinal))
+            {
+                return reply;
+            }
+            var json = JsonNode.Parse(await reply.Content.ReadAsStringAsync(ct))!.AsObject();
+            if (json["time"] is { } time)
+            {
+                json["time"] = time.GetValue<long>() + Seconds;
+            }
+            reply.Content = new StringContent(json.ToJsonString(), Encoding.UTF8, "application/json");
+            return reply;
+        }
+    }
+
+    private static GameRun Start(string dir, ClockShift shift) =>
+        new(new TestHttp { InnerHandler = shift }, dataDir: dir, dt: 0.05f, quietSounds: true);
+
+    /// <summary>Boots to the title, lets <paramref name="beforeTap"/> look at the loaded state, taps and waits for the game screen.</summary>
+    private static GameMain EnterGame(GameRun run, Action<GameMain>? beforeTap = null)
+    {
+        run.Options.Scene = LogoScript.NextSceneName;
+        run.Boot();
+        var title = run.World.FindComponent<TitleScript>()!;
+        Assert.True(run.RunUntil(() => title.mInitFlag && title.TitleButton!.ActiveSelf, 2000), $"no touch button; state {title.mVerificationState}");
+        run.Step();
+        var game = run.World.FindComponent<GameMain>(includeInactive: true)!;
+        beforeTap?.Invoke(game);
+        run.Tap(run.Find("LoadingLabel")!);
+        Assert.True(run.RunUntil(() => game.mInitFlag, 200), "the game screen did not start");
+        return game;
+    }
+
+    [Fact]
+    public void A_start_an_hour_later_keeps_gold_and_weapons_and_grants_the_time_away_exactly_once()
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
+        var shift = new ClockShift { InnerHandler = new SocketsHttpHandler() };
+        try
+        {
+            long gold;
+            int[] weapons;
+            using (var run = Start(dir, shift))
+            {
+                var game = EnterGame(run);
+                var dm = DataManager.instance;
+                Assert.Same(game, dm.GM);
+                Assert.Equal(5, dm.mDungeonObjectList.Count);
+                // the tutorial (not built yet) hands out the first weapons; six of them finish it
+                for (var i = 0; i < 6; i++)
+                {
+                    var uo = new UniversalObject { UniversalIndex = dm.mUniqueItemIndex++, ItemInfoIndex = i };
+                    uo.stat.sGrade = 1;
+                    uo.stat.sLevel = 1;
+                    dm.AddItem(uo);
+                }
+                dm.addGold(777_777);
+                dm.mSpecialTicket = 0;
+                dm.SpecialTicketChargeFlag = true;
+                dm.SpecialTicketTime = Common.SpecialTicketCreateTime;
+
+                // the main loop saves by itself within 15 s of real time
+                var saved = run.World.Platform.Preferences.GetString(DataManager.SaveDataKey);
+                run.Step(20 * 20);
+                Assert.NotEqual(saved, run.World.Platform.Preferences.GetString(DataManager.SaveDataKey));
+                Assert.Equal(0, run.World.CallbackErrors);
+                gold = dm.sGold;
+                weapons = dm.vItemList.Select(w => w.UniversalIndex).ToArray();
+                run.Step(5 * 20);
+            } // the quit saves
+
+            shift.Seconds = 3600;
+            var offered = new List<int>();
+            using (var run = Start(dir, shift))
+            {
+                DateTime lastSave = default;
+                (int Count, float Left) special = default;
+                var game = EnterGame(run, g =>
+                {
+                    // what the title loaded, before the game screen's first frame grants anything
+                    var loaded = DataManager.instance;
+                    lastSave = loaded.mLastSaveDateTime;
+                    special = (loaded.mSpecialTicket, loaded.SpecialTicketTime);
+                    g.OfflineRewardOpening += offered.Add;
+                });
+                var dm = DataManager.instance;
+                Assert.True(dm.mTutorialCompleteFlag);
+                Assert.Equal(gold, dm.sGold);
+                Assert.Equal(weapons, dm.vItemList.Select(w => w.UniversalIndex));
+                Assert.All(weapons, w => Assert.NotNull(dm.GetInventoryItem(w)));
+
+                // an hour less the game time the first run played after its last save
+                var gap = Assert.Single(offered);
+                Assert.InRange(gap, 3500, 3700);
+                Assert.InRange((QMTime.Time - lastSave).TotalSeconds - gap, 0, 2);
+                var expected = AfterTimeAway(special.Count, special.Left, gap, Common.SpecialTicketCreateTime);
+                Assert.InRange(expected.Count, 5, 7);
+                Assert.Equal(expected.Count, dm.mSpecialTicket);
+                Assert.InRange(dm.SpecialTicketTime, expected.Left - 1, expected.Left);
+
+                run.Step(30 * 20);
+                Assert.Single(offered);
+                Assert.Equal(0, run.World.CallbackErrors);
+            }
+
+            // at once again: the time away is the few seconds since the quit, nothing is offered
+            using (var run = Start(dir, shift))
+            {
+                EnterGame(run, g => g.OfflineRewardOpening += offered.Add);
+                Assert.Single(offered);
+                Assert.Equal(gold, DataManager.instance.sGold);
+            }
+        }
+        finally
+        {
+            GameBoot.StopServer();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>A charging ticket kind after time away: whole periods first, then the rest against the countdown.</summary>
+    private static (int Count, float Left) AfterTimeAway(int count, float left, int gap, float period)
+    {
+        count += (int)(gap / period);
+        var rest = gap % period;
+        if (left > rest)
+        {
+            return (count, left - rest);
+        }
+        return (count + 1, period - (rest - left));
+    }
+}

@@ -1,0 +1,77 @@
+using QMData;
+using QMSound;
+using Vornish.Engine;
+using Vornish.Game.Tests.Server;
+
+namespace Vornish.Game.Tests.Flow;
+
+/// <summary>The title's loading steps: the tables off the frame, then the save, then the sound and the sign-in.</summary>
+public sealed class TitleLoadingTests
+{
+    [Theory]
+    [InlineData(false)] // a window's world: the tables arrive some frames later
+    [InlineData(true)] // headless: the frame waits for them
+    public void The_title_reads_the_tables_off_the_frame_then_the_save_and_only_then_signs_in(bool headless)
+    {
+        var http = new TestHttp
+        {
+            Route = c => c.Path == "/prod/sign/sign" ? new TestHttp.Reply("{\"result\":0,\"uuid\":\"dev-1\"}") : null,
+        };
+        var mainThread = Environment.CurrentManagedThreadId;
+        var tableThreads = new Dictionary<string, int>();
+        var previousLoader = QMDataFile.Loader;
+        QMDataFile.Loader = path =>
+        {
+            lock (tableThreads)
+            {
+                tableThreads[path] = Environment.CurrentManagedThreadId;
+            }
+            return World.CurrentOrNull?.Platform.Assets.LoadBytes(path);
+        };
+        try
+        {
+            using var run = new GameRun(http, serverUrl: "http://loading.test/prod/", quietSounds: true, headless: headless);
+            run.Options.Scene = LogoScript.NextSceneName;
+            run.Boot();
+            run.Step(); // the title's first frame
+            var dm = DataManager.instance;
+            var sound = SoundManager.instance;
+            Assert.False(dm.LoadDataFileCompleteFlag);
+            Assert.False(sound.InitFlag);
+
+            var sawTables = false;
+            var sawSave = false;
+            Assert.True(run.RunUntil(() =>
+            {
+                var tables = dm.mWeaponData is not null && dm.vWeaponUseInfo.Count > 0;
+                var registering = http.To("/sign/sign").Any();
+                // each step waits for the one before it
+                Assert.True(!dm.LoadDataFileCompleteFlag || tables, "the save was read before the tables");
+                Assert.True(!sound.InitFlag || dm.LoadDataFileCompleteFlag, "the sound started before the save was read");
+                Assert.True(!registering || sound.InitFlag, "the device registered before the loading was done");
+                // and none shares its frame with the one before
+                Assert.False(!sawTables && dm.LoadDataFileCompleteFlag, "the tables and the save in one frame");
+                Assert.False(!sawSave && sound.InitFlag, "the save and the sound in one frame");
+                sawTables = tables;
+                sawSave = dm.LoadDataFileCompleteFlag;
+                return registering;
+            }, 3000), "no registration");
+
+            // every table of the player state was read on another thread than the frame's (a
+            // headless frame waits for them, and may well read them itself meanwhile)
+            foreach (var field in TablePrefetch.TableFields)
+            {
+                var table = (QMDataFile)field.GetValue(dm)!;
+                Assert.True(tableThreads.ContainsKey("Data/" + table.FileName));
+                if (!headless)
+                {
+                    Assert.NotEqual(mainThread, tableThreads["Data/" + table.FileName]);
+                }
+            }
+        }
+        finally
+        {
+            QMDataFile.Loader = previousLoader;
+        }
+    }
+}

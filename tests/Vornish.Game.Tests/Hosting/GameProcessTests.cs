@@ -1,0 +1,148 @@
+using System.Diagnostics;
+using Vornish.Engine;
+using Vornish.Game.Tests.Persistence;
+
+namespace Vornish.Game.Tests.Hosting;
+
+/// <summary>The built game as a user starts it: signals, a second instance, refused command lines.</summary>
+public sealed class GameProcessTests : IDisposable
+{
+    private const int SigInt = 2;
+    private const int SigTerm = 15;
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("vornish-process-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private string DataDir => Path.Combine(_dir, "data");
+
+    private static string[] Endless(string dataDir) => ["--headless", "--frames", "100000000", "--data-dir", dataDir];
+
+    /// <summary>Waits until the running game has stored the player state (it does at its registration).</summary>
+    private static void WaitForSave(GameProcess game, string dataDir)
+    {
+        var prefs = Path.Combine(dataDir, Preferences.FileName);
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            if (game.HasExited)
+            {
+                Assert.Fail($"the game ended early ({game.ExitCode}): {game.Error}");
+            }
+            try
+            {
+                if (File.Exists(prefs) && File.ReadAllText(prefs).Contains($"\"{DataManager.SaveDataKey}\"", StringComparison.Ordinal))
+                {
+                    return;
+                }
+            }
+            catch (IOException)
+            {
+                // caught between the write and the rename
+            }
+            Thread.Sleep(50);
+        }
+        Assert.Fail("the game stored no save within 60 s: " + game.Error);
+    }
+
+    [Theory]
+    [InlineData(SigTerm, "SIGTERM")]
+    [InlineData(SigInt, "SIGINT")]
+    public void A_signal_ends_the_game_through_its_quit_path_within_two_seconds_leaving_a_save_that_loads(int signal, string name)
+    {
+        string uuid;
+        using (var game = GameProcess.Start(Endless(DataDir)))
+        {
+            WaitForSave(game, DataDir);
+            var watch = Stopwatch.StartNew();
+            game.Signal(signal);
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game ignored " + name);
+            var took = watch.Elapsed;
+            Assert.True(took < TimeSpan.FromSeconds(2), $"the game took {took.TotalSeconds:0.00} s to end after {name}");
+            // the quit path ran to its end: not the watchdog's exit code
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {game.Error}");
+            var log = File.ReadAllText(Path.Combine(DataDir, "vornish.log"));
+            Assert.Contains($"{name}: quitting", log, StringComparison.Ordinal);
+            Assert.Contains("Vornish ended (0)", log, StringComparison.Ordinal);
+            uuid = System.Text.RegularExpressions.Regex.Match(log, "\"uuid\":\"([0-9a-f-]{36})\"").Groups[1].Value;
+        }
+
+        // nothing is left running on the folder, and its lock is free again
+        Assert.Empty(GameProcess.ProcessesMentioning(DataDir));
+        Assert.True(DataFolderLock.TryAcquire(DataDir, "vornish.lock", out var again, out var error), error);
+        again.Dispose();
+
+        // the save loads as the next start would load it
+        using var player = new PlayerWorld(DataDir);
+        Assert.True(player.Dm.ReadDataFile(false, null));
+        Assert.Equal(SaveLoadResult.Loaded, player.Dm.LastLoadResult);
+        Assert.Matches("^[0-9a-f-]{36}$", player.Dm.UniqueID);
+        Assert.Equal(uuid, player.Dm.UniqueID);
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_is_refused_and_the_first_runs_on()
+    {
+        using var first = GameProcess.Start(Endless(DataDir));
+        WaitForSave(first, DataDir);
+        var (code, output, error) = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "600", "--data-dir", DataDir);
+        Assert.Equal(2, code);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("vornish: another game is running on the data folder", line, StringComparison.Ordinal);
+        Assert.Equal("", output);
+        Assert.False(first.HasExited);
+        // the refused one wrote nothing into the folder's log
+        Assert.DoesNotContain("refused", File.ReadAllText(Path.Combine(DataDir, "vornish.log")), StringComparison.Ordinal);
+
+        first.Signal(SigTerm);
+        Assert.True(first.WaitForExit(TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, first.ExitCode);
+
+        // once the first has gone, a game may use the folder again
+        var (later, _, laterError) = GameProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--frames", "2", "--data-dir", DataDir);
+        Assert.True(later == 0, laterError);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--data-dir", "" }, "vornish: --data-dir needs a folder, not an empty value (see --help)")]
+    [InlineData(new[] { "--data-dir=" }, "vornish: --data-dir needs a folder, not an empty value (see --help)")]
+    [InlineData(new[] { "--bogus" }, "vornish: unknown option '--bogus' (see --help)")]
+    [InlineData(new[] { "--server", "ftp://x" }, "vornish: --server needs an http or https address, not 'ftp://x' (see --help)")]
+    [InlineData(new[] { "--headless", "--frames", "2", "--scene", "Nowhere", "--data-dir", "DATA" },
+        "vornish: unknown scene 'Nowhere' (scenes: Logo, Scene, EngineStart, Gallery, ArtGallery) (see --help)")]
+    public void A_command_line_that_cannot_be_used_is_one_line_and_exit_2(string[] args, string expected)
+    {
+        var given = args.Select(a => a == "DATA" ? DataDir : a).ToArray();
+        var (code, output, error) = GameProcess.Run(TimeSpan.FromSeconds(60), given);
+        Assert.Equal(2, code);
+        Assert.Equal(expected, error.TrimEnd('\n'));
+        Assert.Equal("", output);
+        if (args.Contains("--scene"))
+        {
+            // refused before anything was saved
+            Assert.False(File.Exists(Path.Combine(DataDir, Preferences.FileName)));
+        }
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_on_stdout_and_exits_0()
+    {
+        var (code, output, error) = GameProcess.Run(TimeSpan.FromSeconds(60), "--help");
+        Assert.Equal(0, code);
+        Assert.Equal("", error);
+        Assert.StartsWith("usage: vornish [options]\n", output, StringComparison.Ordinal);
+        foreach (var option in new[] { "--headless", "--frames N", "--data-dir DIR", "--server URL", "--country CC", "--scene NAME", "--verbose" })
+        {
+            Assert.Contains("  " + option + " ", output, StringComparison.Ordinal);
+        }
+    }
+}

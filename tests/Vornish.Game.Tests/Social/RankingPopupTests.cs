@@ -1,0 +1,193 @@
+using System.Numerics;
+using QMDefine;
+using QMSocial;
+using QMTextLanguage;
+using Vornish.Engine;
+
+namespace Vornish.Game.Tests.Social;
+
+public sealed class RankingPopupTests : IDisposable
+{
+    private readonly RankingWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private RankingPopup Open(DungeonType type)
+    {
+        var popup = RankingPopup.Open(type)!;
+        _w.Settle();
+        return popup;
+    }
+
+    private static List<(string Title, string Score, string Sprite)> Rows(RankingCell[] cells) =>
+        cells.Where(c => c.Object.ActiveSelf)
+            .OrderByDescending(c => c.Object.LocalPosition.Y)
+            .Select(c => (c.mTitleLabel.text, c.mScoreLabel.text, c.mBackgroundSprite.SpriteName ?? ""))
+            .ToList();
+
+    [Fact]
+    public void A_list_is_fetched_with_escaped_values_sorted_by_rank_and_the_players_place_is_marked()
+    {
+        _w.Dm.UniqueID = "me uuid&x=1";
+        _w.Dm.mCountryCode = "K R";
+        _w.Dm.vRankingList[DungeonType.GoldDungeon].nNowRanking = 2;
+        _w.Dm.vRankingList[DungeonType.GoldDungeon].nFloor = 40;
+        _w.Replies["/rankers"] = RankingWorld.Rankers((2, "[FF0000]Red", 40, "other"), (1, null, 90, "top"), (3, "Cy", 10, "me uuid&x=1"));
+
+        var popup = Open(DungeonType.GoldDungeon);
+
+        var call = Assert.Single(_w.CallsTo("/ranking/rankers"));
+        Assert.Equal("me uuid&x=1", call.Query("uuid"));
+        Assert.Equal("K R", call.Query("locale"));
+        Assert.Equal("GoldDungeon", call.Query("type"));
+        Assert.Equal("59", call.Query("appversion"));
+        Assert.DoesNotContain("x=1", call.Uri.Query.Replace("x%3D1", "", StringComparison.Ordinal), StringComparison.Ordinal);
+
+        Assert.True(popup.SingleScrollViewObject.ActiveSelf);
+        Assert.False(popup.MultiScrollViewObject.ActiveSelf);
+        // the row at the player's reported place is marked after a redraw, whoever it is
+        Assert.Equal(
+        [
+            ("1.  empty", "Record 90", RankingCell.RowSprite),
+            ("2.  [FF0000]Red", "Record 40", RankingCell.OwnRowSprite),
+            ("3.  Cy", "Record 10", RankingCell.RowSprite),
+        ], Rows(popup.vNormalRankingCell));
+        Assert.False(popup.vNormalRankingCell[1].mTitleLabel.GetUILabel().SupportMarkup);
+        Assert.Equal("Rank 2  Me", popup.mMyTitleLabel.text);
+        Assert.Equal("Record 40", popup.mMyScoreLabel.text);
+        Assert.True(popup.RightMenuToggles[4].Value);
+        Assert.False(_w.Dm.mTouchBlockFlag);
+    }
+
+    [Fact]
+    public void A_list_is_drawn_from_the_cache_for_half_an_hour_and_the_refresh_button_always_fetches()
+    {
+        _w.Replies["/rankers"] = RankingWorld.Rankers((1, "A", 5, "a"));
+        var popup = Open(DungeonType.TreasureDungeon);
+        popup.ClosePopup();
+        _w.Step(20);
+
+        _w.Net.Time.Advance(29 * 60);
+        Open(DungeonType.TreasureDungeon);
+        Assert.Single(_w.CallsTo("/rankers"));
+        Assert.Equal([("1.  A", "Record 5", RankingCell.RowSprite)], Rows(popup.vNormalRankingCell));
+
+        popup.ClickRefreshRanking();
+        _w.Settle();
+        Assert.Equal(2, _w.CallsTo("/rankers").Count);
+
+        popup.ClickTotalMenu();
+        _w.Settle();
+        Assert.Equal("TotalRanking", _w.CallsTo("/rankers")[^1].Query("type"));
+        _w.Net.Time.Advance(31 * 60);
+        popup.ClickTreasureRanking();
+        _w.Settle();
+        Assert.Equal(4, _w.CallsTo("/rankers").Count);
+    }
+
+    [Theory]
+    [InlineData("{\"result\":-1}")]
+    [InlineData("{\"rankers\":[]}")]
+    [InlineData("not json")]
+    public void A_refused_or_broken_reply_toasts_a_network_error_and_leaves_the_list_to_be_fetched_again(string reply)
+    {
+        _w.Replies["/rankers"] = reply;
+        var popup = Open(DungeonType.WorldDungeon);
+        Assert.Contains("Network Error", RankingWorld.Toasts());
+        Assert.Equal(0, _w.Dm.vRankingRefreshLimitTime[(int)DungeonType.WorldDungeon]);
+        Assert.False(_w.Dm.mTouchBlockFlag);
+        Assert.Empty(Rows(popup.vNormalRankingCell));
+        Assert.Equal("Unranked  Me", popup.mMyTitleLabel.text);
+        Assert.Equal("Record 0", popup.mMyScoreLabel.text);
+    }
+
+    [Fact]
+    public void The_weekly_group_opens_on_the_fire_list_in_the_tabbed_view_with_its_tabs()
+    {
+        _w.Replies["/rankers"] = RankingWorld.Rankers((1, "A", 5, "a"));
+        var popup = Open(DungeonType.NormalDungeon1);
+        Assert.True(popup.NormalMenuParent.ActiveSelf);
+        Assert.True(popup.DungeonToggles[0].Value);
+
+        popup.ClickSpecialRanking();
+        _w.Settle();
+        Assert.Equal("FireDungeon", _w.CallsTo("/rankers")[^1].Query("type"));
+        Assert.True(popup.SpecialMenuParent.ActiveSelf);
+        Assert.True(popup.SpecialMenuPanel.Object.ActiveInHierarchy);
+        Assert.False(popup.NormalMenuParent.ActiveSelf);
+        Assert.True(popup.MultiScrollViewObject.ActiveSelf);
+        Assert.True(popup.DungeonToggles[5].Value);
+        Assert.True(popup.RightMenuToggles[3].Value);
+        Assert.Single(Rows(popup.vSpecialRankingCell));
+    }
+
+    [Fact]
+    public void Eleven_rows_serve_a_long_list_scrolled_to_its_end_and_back()
+    {
+        var rows = Enumerable.Range(1, 50).Select(r => (r, (string?)("P" + r), 1000 - r, r == 45 ? "me-uuid" : "u" + r)).ToArray();
+        _w.Replies["/rankers"] = RankingWorld.Rankers(rows);
+        var popup = Open(DungeonType.NormalDungeon2);
+        var view = popup.SpecialScrollView;
+        var h = popup.SpecialRankingCellSize.Y;
+        Assert.Equal(41, popup.mSpecialCellMaxValue);
+
+        // the content moves a little each frame, as a drag would move it
+        for (var i = 0; i < 60; i++)
+        {
+            view.MoveLocal(new Vector2(0, h * 50 / 60f));
+            _w.Step();
+        }
+        Assert.Equal(41, popup.SpecialRankingCellIndex);
+        var shown = popup.vSpecialRankingCell.Select(c => c.mCellIndex).Order().ToList();
+        Assert.Equal(Enumerable.Range(39, 11).ToList(), shown);
+        // filled while scrolling: marked by its uuid
+        Assert.Equal(RankingCell.OwnRowSprite, popup.vSpecialRankingCell.Single(c => c.mCellIndex == 44).mBackgroundSprite.SpriteName);
+
+        for (var i = 0; i < 60; i++)
+        {
+            view.MoveLocal(new Vector2(0, -h * 50 / 60f));
+            _w.Step();
+        }
+        Assert.Equal(2, popup.SpecialRankingCellIndex);
+        Assert.Equal(0, popup.vSpecialRankingCell[0].mCellIndex);
+        Assert.Equal(Enumerable.Range(0, 11).ToList(), popup.vSpecialRankingCell.Select(c => c.mCellIndex).Order().ToList());
+    }
+
+    [Fact]
+    public void A_short_list_never_shifts_and_an_empty_one_hides_every_row()
+    {
+        _w.Replies["/rankers"] = RankingWorld.Rankers([.. Enumerable.Range(1, 11).Select(r => (r, (string?)"P", 1, "u" + r))]);
+        var popup = Open(DungeonType.GoldDungeon);
+        Assert.Equal(2, popup.mNormalCellMaxValue);
+        popup.NormalScrollView.MoveLocal(new Vector2(0, 900));
+        _w.Step(3);
+        Assert.Equal(2, popup.NormalRankingCellIndex);
+
+        _w.Replies["/rankers"] = RankingWorld.Rankers();
+        popup.ClickRefreshRanking();
+        _w.Settle();
+        Assert.All(popup.vNormalRankingCell, c => Assert.False(c.Object.ActiveSelf));
+    }
+
+    [Fact]
+    public void After_a_rename_from_the_total_list_the_players_line_shows_the_new_name()
+    {
+        _w.Dm.vTotalRankingScore.Max = 7;
+        _w.Dm.vRankingList[DungeonType.NormalDungeon1].nFloor = 300;
+        _w.Dm.vRankingList[DungeonType.GoldDungeon].nFloor = 20;
+        _w.Replies["/rankers"] = RankingWorld.Rankers((1, "A", 5, "a"));
+        _w.Replies["/nick"] = "{\"result\":0}";
+        var popup = Open(RankingQueries.TotalKey);
+        Assert.Equal("Rank 7  Me", popup.mMyTitleLabel.text);
+        Assert.Equal("Record 320", popup.mMyScoreLabel.text);
+
+        popup.ClickNameChange();
+        _w.Step(20);
+        var nick = _w.Top<NicknameChangePopup>(PopupType.NicknameChangePopup);
+        nick.NameInput.Value = "Renamed";
+        nick.ClickYesButton();
+        _w.Settle(20);
+        Assert.Equal("Rank 7  Renamed", popup.mMyTitleLabel.text);
+        Assert.Contains(TextManager.GetText("NicknameChangePopup_CompleteText"), RankingWorld.Toasts());
+    }
+}

@@ -1,0 +1,160 @@
+using QMDefine;
+using QMNetwork;
+using QMPopup;
+using QMSocial;
+using QMTextLanguage;
+using Vornish.Game.Tests.Server;
+using Vornish.Server;
+
+namespace Vornish.Game.Tests.Social;
+
+/// <summary>Records, lists and names through the embedded server, as several players' games reach it.</summary>
+public sealed class RankingServerTests : IAsyncLifetime
+{
+    private string _dir = "";
+    private EmbeddedServer _server = null!;
+
+    public async Task InitializeAsync()
+    {
+        _dir = Directory.CreateTempSubdirectory("vornish-ranking-server-").FullName;
+        _server = await EmbeddedServer.StartAsync(_dir);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _server.StopAsync();
+        await _server.DisposeAsync();
+        Directory.Delete(_dir, true);
+    }
+
+    private sealed record Player(string Uuid, string Token);
+
+    /// <summary>A game of its own against the server: registered and signed in, or back as a known player.</summary>
+    private NetWorld Game(out Player player, Player? known = null)
+    {
+        var n = new NetWorld(dt: 1f / 60f, http: TestHttp.Real());
+        GameBoot.UseServer(n.World, _server.BaseUrl);
+        QMTime.TimeInitialize(1_709_280_000);
+        var dm = n.Dm;
+        dm.ReadDataFile(false, null);
+        Assert.True(dm.LocalDataInitialize());
+        n.SignInGameServices();
+        if (known is null)
+        {
+            var registered = new List<bool>();
+            NetworkManager.instance.Web_Request(new Web_RegistPushToken(registered.Add), false);
+            Assert.True(RunUntil(n, () => registered.Count > 0) && registered[0]);
+            string? reply = null;
+            NetworkManager.instance.DirectWeb_Request(SignInReply.URL(), (_, t) => reply = t);
+            Assert.True(RunUntil(n, () => reply is not null));
+            dm.mServerConfirmToken = SignInReply.Parse(reply!)?.token ?? throw new InvalidOperationException(reply);
+            known = new Player(dm.UniqueID, dm.mServerConfirmToken);
+        }
+        dm.UniqueID = known.Uuid;
+        dm.mServerConfirmToken = known.Token;
+        player = known;
+        return n;
+    }
+
+    private static bool RunUntil(NetWorld n, Func<bool> condition, int frames = 600)
+    {
+        for (var i = 0; i < frames && !condition(); i++)
+        {
+            Thread.Sleep(2);
+            n.Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Submits the best floor of the first dungeon and waits for the places that come back.</summary>
+    private static (int Place, int Total) Submit(NetWorld n, int bestFloor)
+    {
+        var dm = n.Dm;
+        dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = bestFloor;
+        dm.TotalNewRecord();
+        Assert.True(RunUntil(n, () => dm.vTotalRankingScore.Max != -1));
+        return (dm.vRankingList[DungeonType.NormalDungeon1].nNowRanking, dm.vTotalRankingScore.Max);
+    }
+
+    [Fact]
+    public void Players_get_their_places_back_share_them_on_a_tie_and_see_each_other_in_the_lists()
+    {
+        Player a, b, c;
+        using (var n = Game(out a))
+        {
+            Assert.Equal((1, 1), Submit(n, 300));
+        }
+        using (var n = Game(out b))
+        {
+            Assert.Equal((1, 1), Submit(n, 500));
+        }
+        using (var n = Game(out c))
+        {
+            Assert.Equal((2, 2), Submit(n, 300));
+            Assert.Equal(-1, n.Dm.vRankingList[DungeonType.GoldDungeon].nNowRanking);
+
+            // the list of the first dungeon, and the records of the one above
+            var popup = RankingPopup.Open(DungeonType.NormalDungeon1)!;
+            Assert.True(RunUntil(n, () => !n.Dm.mTouchBlockFlag && popup.vSpecialRankingCell[0].mData is not null));
+            var rows = popup.vSpecialRankingCell.Where(r => r.Object.ActiveSelf).Select(r => (r.mData!.nRankingCount, r.mData.nScore, r.mData.strUUID)).ToList();
+            Assert.Equal([(1, 500, b.Uuid), (2, 300, a.Uuid), (2, 300, c.Uuid)], rows);
+            Assert.Equal("Rank 2  ", popup.mMyTitleLabel.text);
+
+            popup.vSpecialRankingCell[0].ClickInfoView();
+            Assert.True(RunUntil(n, () => PopupManager.instance.IsOpened(PopupType.RankingInfoPopup)));
+            var info = PopupManager.instance.GetPopup<RankingInfoPopup>(PopupType.RankingInfoPopup)!;
+            Assert.Equal(500, info.mRankingData!.vRankingList[DungeonType.NormalDungeon1].nFloor);
+            Assert.Equal("Floor 500  Party Lv.0", info.vNormalCellList[0].DungeonInfoLabel.text);
+        }
+        using (var n = Game(out _, a))
+        {
+            // nothing improved: the periodic record still brings the places back
+            Assert.Equal((2, 2), Submit(n, 300));
+        }
+    }
+
+    [Fact]
+    public void A_new_name_is_kept_a_refused_one_gives_way_to_the_name_before_and_the_same_name_sends_nothing()
+    {
+        using var n = Game(out var player);
+        var dm = n.Dm;
+        var popup = PopupManager.instance.CreatePopup<NicknameChangePopup>(PopupType.NicknameChangePopup)!;
+        popup.Setting();
+        n.Step(20);
+
+        popup.NameInput.Value = "Al\"pha\\";
+        popup.ClickYesButton();
+        Assert.True(dm.mTouchBlockFlag);
+        Assert.True(RunUntil(n, () => !PopupManager.instance.IsOpened(PopupType.NicknameChangePopup)));
+        Assert.Equal("Al\"pha\\", dm.mNickName);
+        Assert.False(dm.mTouchBlockFlag);
+        string? reply = null;
+        NetworkManager.instance.DirectWeb_Request(SignInReply.URL(), (_, t) => reply = t);
+        Assert.True(RunUntil(n, () => reply is not null));
+        Assert.Equal("Al\"pha\\", SignInReply.Parse(reply!)!.nick);
+
+        popup = PopupManager.instance.CreatePopup<NicknameChangePopup>(PopupType.NicknameChangePopup)!;
+        popup.Setting();
+        Assert.Equal("Al\"pha\\", popup.FieldText);
+        var calls = n.GameCalls.Count;
+        popup.ClickYesButton();
+        n.Step(5);
+        Assert.Equal(calls, n.GameCalls.Count);
+        Assert.Contains(TextManager.GetText("NicknameChangePopup_SameText"), RankingWorld.Toasts());
+
+        // the server refuses a blank name: the one before comes back and the popup stays
+        var complete = TextManager.GetText("NicknameChangePopup_CompleteText");
+        var completed = RankingWorld.Toasts().Count(t => t == complete);
+        popup.NameInput.Value = "   ";
+        popup.ClickYesButton();
+        Assert.True(RunUntil(n, () => !dm.mTouchBlockFlag));
+        Assert.Equal("Al\"pha\\", dm.mNickName);
+        Assert.True(PopupManager.instance.IsOpened(PopupType.NicknameChangePopup));
+        Assert.True(RankingWorld.Toasts().Count(t => t == complete) <= completed);
+
+        // the field takes no more than the server's length
+        popup.NameInput.Value = new string('x', 40);
+        Assert.Equal(NicknameChangePopup.MaxNickLength, popup.FieldText.Length);
+        Assert.Equal(player.Uuid, dm.UniqueID);
+    }
+}

@@ -1,0 +1,148 @@
+using System.Collections.Concurrent;
+using System.Text;
+using System.Text.Json;
+using QMNetwork;
+using Vornish.Server;
+
+namespace Vornish.Game.Tests.Social;
+
+/// <summary>A signed-in device of the stand-in server: its uuid and confirm token.</summary>
+internal sealed record Device(string Uuid, string Token);
+
+/// <summary>
+/// The stand-in server on a temporary data folder, with the game's addresses pointed at it; it can be
+/// stopped and started again on its port, over the same data, as a restarted server.
+/// </summary>
+internal sealed class SocialServer : IAsyncDisposable
+{
+    private readonly HttpClient _http = new();
+
+    private SocialServer(EmbeddedServer server, string dataDir)
+    {
+        Server = server;
+        DataDir = dataDir;
+        Port = new Uri(server.BaseUrl).Port;
+        ServerAddresses.UseServer(server.BaseUrl);
+    }
+
+    public EmbeddedServer Server { get; private set; }
+
+    public string DataDir { get; }
+
+    public int Port { get; }
+
+    public string BaseUrl => Server.BaseUrl;
+
+    public static async Task<SocialServer> StartAsync()
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-social-").FullName;
+        return new SocialServer(await EmbeddedServer.StartAsync(dir), dir);
+    }
+
+    public async Task RestartAsync()
+    {
+        await Server.StopAsync();
+        Server = await EmbeddedServer.StartAsync(DataDir, null, Port);
+    }
+
+    /// <summary>Registers a device and signs it in, as the title does; the token it gets is the one the chat checks.</summary>
+    public async Task<Device> NewDevice()
+    {
+        var registration = await Send(HttpMethod.Post, "sign/sign", """{"app":"vornishg","os":"and","AppVersion":59,"token":"","cloudid":"","country":"KR"}""");
+        var uuid = registration.GetProperty("uuid").GetString()!;
+        var signIn = await Send(HttpMethod.Get, $"sign/?uuid={uuid}&token=&appversion=59&os=and&playtime=100&country=KR&cloudid=", null);
+        return new Device(uuid, signIn.GetProperty("token").GetString()!);
+    }
+
+    public async Task<string> OperatorsPage() => await _http.GetStringAsync(BaseUrl + "operators/");
+
+    private async Task<JsonElement> Send(HttpMethod method, string path, string? json)
+    {
+        using var request = new HttpRequestMessage(method, BaseUrl + path);
+        if (json is not null)
+        {
+            request.Content = new StringContent(json, Encoding.UTF8, "text/json");
+        }
+        using var response = await _http.SendAsync(request);
+        using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        Assert.Equal(0, doc.RootElement.GetProperty("result").GetInt32());
+        return doc.RootElement.Clone();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _http.Dispose();
+        await Server.StopAsync();
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>A chat client of another game process: its events land in its own queue, which the test drains.</summary>
+internal sealed class PeerChat : QMSocial.IChatClientListener
+{
+    private readonly ConcurrentQueue<Action> _events = new();
+
+    public PeerChat(string channel)
+    {
+        Channel = channel;
+        Client = new QMSocial.ChatClient(this, _events.Enqueue);
+    }
+
+    public string Channel { get; }
+
+    public QMSocial.ChatClient Client { get; }
+
+    public List<(string Channel, string Sender, string Text)> Received { get; } = [];
+
+    public void Pump()
+    {
+        while (_events.TryDequeue(out var e))
+        {
+            e();
+        }
+    }
+
+    public void OnConnected() => Client.Subscribe([Channel]);
+
+    public void OnGetMessages(string channelName, string[] senders, object[] messages)
+    {
+        for (var i = 0; i < senders.Length; i++)
+        {
+            Received.Add((channelName, senders[i], messages[i].ToString()!));
+        }
+    }
+
+    public void DebugReturn(Vornish.Engine.LogLevel level, string message)
+    {
+    }
+
+    public void OnDisconnected()
+    {
+    }
+
+    public void OnChatStateChange(QMSocial.ChatState state)
+    {
+    }
+
+    public void OnPrivateMessage(string sender, object message, string channelName)
+    {
+    }
+
+    public void OnSubscribed(string[] channels, bool[] results)
+    {
+    }
+
+    public void OnUnsubscribed(string[] channels)
+    {
+    }
+
+    public void OnStatusUpdate(string user, int status, bool gotMessage, object message)
+    {
+    }
+}

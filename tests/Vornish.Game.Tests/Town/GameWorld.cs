@@ -1,0 +1,98 @@
+using Vornish.Engine;
+using Vornish.Game.Tests.Persistence;
+
+namespace Vornish.Game.Tests.Town;
+
+/// <summary>
+/// The game root in a headless world on a fixed clock: the player state with the shipped tables
+/// (optionally filled, say with the golden fixture's weapons), loaded as the title leaves it, and
+/// the game root built as the scene builds it. <see cref="Start"/> shows it, so that its first
+/// frame runs the start-up.
+/// </summary>
+internal sealed class GameWorld : IDisposable
+{
+    private readonly List<(LogLevel Level, string Text)> _log = [];
+
+    public GameWorld(Action<DataManager>? fill = null, bool start = true, string? dataDir = null)
+    {
+        P = new PlayerWorld(dataDir);
+        // no server here: requests fail at once, as without a connection
+        World.Platform.Reachability = NetworkReachability.NotReachable;
+        fill?.Invoke(Dm);
+        // the title has loaded the save (or found none) before the tap
+        Dm.LoadDataFileCompleteFlag = true;
+        Dm.ScreenSize = new System.Numerics.Vector2(InputState.ReferenceWidth, InputState.ReferenceHeight);
+        Ui = UiRoot.Create(World, "UI Root");
+        Gm = GameMain.Build(Ui);
+        Log.Sink = (level, text) =>
+        {
+            lock (_log)
+            {
+                _log.Add((level, text));
+            }
+        };
+        if (start)
+        {
+            Start();
+        }
+    }
+
+    public PlayerWorld P { get; }
+
+    public World World => P.World;
+
+    public DataManager Dm => P.Dm;
+
+    public SceneObject Ui { get; }
+
+    public GameMain Gm { get; }
+
+    public ManualTimeSource Time => P.Test.Time;
+
+    /// <summary>Shows the game root and runs its first frame (the start-up).</summary>
+    public void Start()
+    {
+        Gm.Object.SetActive(true);
+        Step();
+    }
+
+    /// <summary>One frame of <paramref name="dt"/> seconds, every clock moving with it.</summary>
+    public void Step(float dt = 1f / 60f)
+    {
+        Time.Advance(dt);
+        World.Step(dt);
+    }
+
+    /// <summary>Frames of <paramref name="dt"/> seconds for a span of time.</summary>
+    public void Run(float seconds, float dt = 0.5f)
+    {
+        for (var t = 0f; t < seconds - 1e-4f; t += dt)
+        {
+            Step(dt);
+        }
+    }
+
+    public IReadOnlyList<string> Logged(string start)
+    {
+        lock (_log)
+        {
+            return _log.Where(l => l.Text.StartsWith(start, StringComparison.Ordinal)).Select(l => l.Text).ToList();
+        }
+    }
+
+    public IReadOnlyList<string> Errors()
+    {
+        lock (_log)
+        {
+            return _log.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        }
+    }
+
+    public string StoredSave => P.Prefs.GetString(DataManager.SaveDataKey);
+
+    public void Dispose()
+    {
+        Log.Reset();
+        P.Dispose();
+    }
+}

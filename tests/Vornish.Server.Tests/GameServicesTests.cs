@@ -1,0 +1,80 @@
+using Microsoft.Extensions.Configuration;
+using System.Net;
+
+namespace Vornish.Server.Tests;
+
+public sealed class GameServicesTests(ServerFixture fx) : IClassFixture<ServerFixture>
+{
+    private Task<Answer> Score(GsPlayer gs, string board, long score) =>
+        fx.Post("games/scores", $$"""{"player":"{{gs.Id}}","key":"{{gs.Key}}","name":"P{{gs.Id[^4..]}}","board":"{{board}}","score":{{score}}}""", "application/json");
+
+    [Fact]
+    public async Task Only_the_games_own_leaderboards_take_scores_and_are_listed()
+    {
+        var gs = GsPlayer.New();
+        Assert.Equal(0, (await Score(gs, "vornish_lb_rebirth", 40)).Result);
+
+        foreach (string board in new[] { "my_own_board", "vornish_lb_rebirth2", "VORNISH_LB_REBIRTH" })
+        {
+            var refused = await Score(gs, board, 99);
+            Assert.Equal((HttpStatusCode.NotFound, -2), (refused.Status, refused.Result));
+        }
+
+        using (var connection = fx.Server.Context.Database.Connect())
+        {
+            using var count = connection.CreateCommand();
+            count.CommandText = "SELECT COUNT(*) FROM gs_scores WHERE player = $p";
+            count.Parameters.AddWithValue("$p", gs.Id);
+            Assert.Equal(1L, count.ExecuteScalar());
+
+            // A board a file from before the list holds is not shown either.
+            using var insert = connection.CreateCommand();
+            insert.CommandText = "INSERT INTO gs_scores (player, board, score, updated_ms) VALUES ($p, 'old_board', 5, 0)";
+            insert.Parameters.AddWithValue("$p", gs.Id);
+            insert.ExecuteNonQuery();
+        }
+
+        var list = await fx.Get($"games/scores?player={gs.Id}&key={gs.Key}");
+        Assert.Equal(["vornish_lb_rebirth"], list.Body.GetProperty("boards").EnumerateArray().Select(b => b.GetProperty("board").GetString()));
+    }
+
+    [Fact]
+    public async Task The_leaderboards_are_a_setting()
+    {
+        var gs = GsPlayer.New();
+        string boards = fx.Server.Settings.Leaderboards;
+        Assert.Equal("vornish_lb_monster_kill,vornish_lb_weapon_get,vornish_lb_rebirth", boards);
+        fx.Server.Settings.Leaderboards = "season_board, extra_board";
+        try
+        {
+            Assert.Equal(0, (await Score(gs, "season_board", 1)).Result);
+            Assert.Equal(0, (await Score(gs, "extra_board", 1)).Result);
+            Assert.Equal(-2, (await Score(gs, "vornish_lb_rebirth", 1)).Result);
+        }
+        finally
+        {
+            fx.Server.Settings.Leaderboards = boards;
+        }
+
+        Assert.Throws<ArgumentException>(() => fx.Server.Settings.Leaderboards = "");
+        Assert.Throws<ArgumentException>(() => fx.Server.Settings.Leaderboards = "a,,b");
+
+        // From the command line a list replaces the game's boards; it does not add to them.
+        var bound = new ServerSettings();
+        new ConfigurationBuilder().AddCommandLine(["--Leaderboards=one,two"]).Build().Bind(bound);
+        Assert.Equal(["one", "two"], bound.LeaderboardList);
+    }
+
+    [Fact]
+    public async Task An_authorisation_code_is_issued_only_for_the_players_key()
+    {
+        var gs = GsPlayer.New();
+        string code = await fx.AuthCode(gs);
+        Assert.Matches("^4/[0-9a-f]{48}$", code);
+        Assert.NotEqual(code, await fx.AuthCode(gs));
+
+        var forged = await fx.Post("games/authcode", $$"""{"player":"{{gs.Id}}","key":"{{new string('f', 32)}}"}""", "application/json");
+        Assert.Equal(-4, forged.Result);
+        Assert.False(forged.Body.TryGetProperty("code", out _));
+    }
+}

@@ -1,0 +1,70 @@
+using System.Net;
+
+namespace Vornish.Server.Tests;
+
+public sealed class RateLimitTests(ServerFixture fx) : IClassFixture<ServerFixture>
+{
+    [Fact]
+    public void The_defaults_are_generous()
+    {
+        var defaults = new ServerSettings();
+        Assert.True(defaults.RegistrationsPerMinute >= 100);
+        Assert.True(defaults.SignInsPerMinute >= 100);
+    }
+
+    [Fact]
+    public async Task Registration_past_its_limit_gets_a_json_server_error_and_writes_nothing()
+    {
+        int limit = fx.Server.Settings.RegistrationsPerMinute;
+        fx.Server.Settings.RegistrationsPerMinute = 3;
+        try
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                await fx.Register("");
+            }
+
+            long devices = fx.Count("devices");
+            using var response = await fx.Http.PostAsync("sign/sign", new StringContent("""{"token":"","cloudid":""}""", System.Text.Encoding.UTF8, "text/json"));
+            Assert.Equal(HttpStatusCode.TooManyRequests, response.StatusCode);
+            Assert.Equal("""{"result":-1}""", await response.Content.ReadAsStringAsync());
+            Assert.StartsWith("application/json", response.Content.Headers.ContentType?.ToString());
+            Assert.True(response.Headers.RetryAfter is not null);
+            Assert.Equal(devices, fx.Count("devices"));
+
+            // Other calls are not held back by it.
+            Assert.Equal(0, (await fx.Post("sign/hasautoreward", """{"uuid":"nobody"}""")).Result);
+        }
+        finally
+        {
+            fx.Server.Settings.RegistrationsPerMinute = limit;
+        }
+
+        await fx.Register("");
+    }
+
+    [Fact]
+    public async Task Sign_in_past_its_limit_answers_the_server_error_of_the_sign_in()
+    {
+        var player = await fx.NewPlayer();
+        int limit = fx.Server.Settings.SignInsPerMinute;
+        fx.Server.Settings.SignInsPerMinute = 2;
+        try
+        {
+            Assert.Equal(0, (await fx.SignIn(player.Uuid, player.Token)).Result);
+            Assert.Equal(0, (await fx.SignIn(player.Uuid, player.Token)).Result);
+            var limited = await fx.SignIn(player.Uuid, player.Token);
+            Assert.Equal((HttpStatusCode.TooManyRequests, -1), (limited.Status, limited.Result));
+
+            // The exchange counts as a sign-in too.
+            var exchange = await fx.Exchange(player.Uuid, player.Token, "4/" + new string('0', 48));
+            Assert.Equal((HttpStatusCode.TooManyRequests, -1), (exchange.Status, exchange.Result));
+        }
+        finally
+        {
+            fx.Server.Settings.SignInsPerMinute = limit;
+        }
+
+        Assert.Equal(0, (await fx.SignIn(player.Uuid, player.Token)).Result);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Xunit.Abstractions;
+
+namespace Vornish.Window.Tests;
+
+/// <summary>SIGTERM to the game in its window ends it through the quit path, as closing the window does.</summary>
+public sealed class QuitSignalWindowTests(ITestOutputHelper output)
+{
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    [Fact]
+    public async Task Sigterm_closes_the_window_through_the_quit_path()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("no display: run under xvfb-run to check the window");
+            return;
+        }
+        var dir = Directory.CreateTempSubdirectory("vornish-window-quit-");
+        var log = Path.Combine(dir.FullName, "vornish.log");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { GameProcess.GameDll, "--data-dir", dir.FullName })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var game = Process.Start(psi)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        try
+        {
+            // the title's first frames have run once it starts the game services' sign-in
+            var watch = Stopwatch.StartNew();
+            while (!(File.Exists(log) && ReadShared(log).Contains("QuillmarGames Login Start", StringComparison.Ordinal)))
+            {
+                if (game.HasExited)
+                {
+                    Assert.Fail("the game ended early: " + await stderr);
+                }
+                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(90), "the title never started");
+                await Task.Delay(50);
+            }
+            Assert.Equal(0, Kill(game.Id, 15));
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the window ignored SIGTERM");
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await stderr}");
+            var text = File.ReadAllText(log);
+            Assert.Contains("SIGTERM: quitting", text, StringComparison.Ordinal);
+            Assert.Contains("Vornish ended (0)", text, StringComparison.Ordinal);
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                game.Kill(entireProcessTree: true);
+            }
+            dir.Delete(true);
+        }
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(s).ReadToEnd();
+    }
+}
