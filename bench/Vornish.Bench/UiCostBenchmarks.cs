@@ -58,7 +58,7 @@ public class UiCostBenchmarks
         Log.Sink = (_, _) => { };
         _world = UiBenchScreen.CreateWorld(true);
         _host = new HeadlessHost(_world);
-        StartScene.CreateUiRoot(_world);
+        UiRoot.Create(_world);
         Warm();
     }
 
@@ -69,7 +69,7 @@ public class UiCostBenchmarks
         Log.Sink = (_, _) => { };
         _world = UiBenchScreen.CreateWorld(true);
         _host = new HeadlessHost(_world);
-        var root = StartScene.CreateUiRoot(_world);
+        var root = UiRoot.Create(_world);
         UiBenchScreen.Build(_world, root);
         _screenPanel = root.FindChild("Screen")!;
         foreach (var child in _screenPanel.Children)

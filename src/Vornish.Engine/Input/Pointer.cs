@@ -102,13 +102,6 @@ public interface IPointerHandler
 public sealed class PointerDispatcher
 {
     private const float CellSize = 80f;
-    private const float GridLeft = -InputState.ReferenceWidth / 2;
-    private const float GridBottom = -InputState.ReferenceHeight / 2;
-    private const int Columns = (int)(InputState.ReferenceWidth / CellSize) + 1;
-    private const int Rows = (int)(InputState.ReferenceHeight / CellSize) + 1;
-
-    /// <summary>A target covering more cells than this is tried for every touch instead.</summary>
-    private const int MaxCells = Columns * Rows / 4;
 
     private readonly World _world;
     private readonly List<IPointerHandler> _handlers = [];
@@ -116,7 +109,16 @@ public sealed class PointerDispatcher
     private readonly Stack<Entry> _free = new();
     private readonly List<Entry> _dirty = [];
     private readonly List<Entry> _everywhere = [];
-    private readonly List<Entry>[] _cells = new List<Entry>[Columns * Rows];
+    // the grid covers the layout; it is laid again if the layout's size changes
+    private List<Entry>[] _cells = [];
+    private float _layoutWidth;
+    private float _layoutHeight;
+    private float _gridLeft;
+    private float _gridBottom;
+    private int _columns;
+    private int _rows;
+    // a target covering more cells than this is tried for every touch instead
+    private int _maxCells;
     private readonly TargetsView _view;
     // entries in registration order, the marked ones included
     private Entry[] _entries = new Entry[64];
@@ -132,9 +134,30 @@ public sealed class PointerDispatcher
     {
         _world = world;
         _view = new TargetsView(this);
+        LayGrid();
+    }
+
+    /// <summary>Lays the cells over the layout as it is now; every target is placed again.</summary>
+    private void LayGrid()
+    {
+        _layoutWidth = ReferenceLayout.Width;
+        _layoutHeight = ReferenceLayout.Height;
+        _gridLeft = -_layoutWidth / 2;
+        _gridBottom = -_layoutHeight / 2;
+        _columns = (int)(_layoutWidth / CellSize) + 1;
+        _rows = (int)(_layoutHeight / CellSize) + 1;
+        _maxCells = _columns * _rows / 4;
+        _cells = new List<Entry>[_columns * _rows];
         for (var i = 0; i < _cells.Length; i++)
         {
             _cells[i] = [];
+        }
+        _everywhere.Clear();
+        for (var i = 0; i < _count; i++)
+        {
+            var e = _entries[i];
+            e.Place = Placement.None;
+            Queue(e);
         }
     }
 
@@ -285,19 +308,23 @@ public sealed class PointerDispatcher
 
     private List<Entry>? CellAt(Vector2 p)
     {
-        var x = (p.X - GridLeft) / CellSize;
-        var y = (p.Y - GridBottom) / CellSize;
+        var x = (p.X - _gridLeft) / CellSize;
+        var y = (p.Y - _gridBottom) / CellSize;
         // written so that NaN lands off the grid too
-        if (!(x >= 0 && x < Columns && y >= 0 && y < Rows))
+        if (!(x >= 0 && x < _columns && y >= 0 && y < _rows))
         {
             return null;
         }
-        return _cells[(int)y * Columns + (int)x];
+        return _cells[(int)y * _columns + (int)x];
     }
 
     /// <summary>Places what moved or changed since the last look, and drops what left.</summary>
     private void Refresh()
     {
+        if (ReferenceLayout.Width != _layoutWidth || ReferenceLayout.Height != _layoutHeight)
+        {
+            LayGrid();
+        }
         for (var i = 0; i < _dirty.Count; i++)
         {
             var e = _dirty[i];
@@ -332,7 +359,7 @@ public sealed class PointerDispatcher
     }
 
     /// <summary>Where a target belongs: the cells its bounds cover, everywhere, or nowhere.</summary>
-    private static Placement Locate(Entry e, out int x0, out int y0, out int x1, out int y1)
+    private Placement Locate(Entry e, out int x0, out int y0, out int x1, out int y1)
     {
         x0 = y0 = x1 = y1 = 0;
         float xMin, yMin, xMax, yMax;
@@ -363,19 +390,19 @@ public sealed class PointerDispatcher
         }
         // a little slack, so rounding at an edge cannot leave out a target its own test would hit
         var slack = 0.5f + 1e-4f * MathF.Max(MathF.Abs(xMax - xMin), MathF.Abs(yMax - yMin));
-        var fx0 = (xMin - slack - GridLeft) / CellSize;
-        var fx1 = (xMax + slack - GridLeft) / CellSize;
-        var fy0 = (yMin - slack - GridBottom) / CellSize;
-        var fy1 = (yMax + slack - GridBottom) / CellSize;
-        if (fx1 < 0 || fy1 < 0 || fx0 >= Columns || fy0 >= Rows)
+        var fx0 = (xMin - slack - _gridLeft) / CellSize;
+        var fx1 = (xMax + slack - _gridLeft) / CellSize;
+        var fy0 = (yMin - slack - _gridBottom) / CellSize;
+        var fy1 = (yMax + slack - _gridBottom) / CellSize;
+        if (fx1 < 0 || fy1 < 0 || fx0 >= _columns || fy0 >= _rows)
         {
             return Placement.OffGrid; // only touches off the grid can reach it
         }
         x0 = Math.Max(0, (int)MathF.Floor(fx0));
-        x1 = Math.Min(Columns - 1, (int)MathF.Floor(fx1));
+        x1 = Math.Min(_columns - 1, (int)MathF.Floor(fx1));
         y0 = Math.Max(0, (int)MathF.Floor(fy0));
-        y1 = Math.Min(Rows - 1, (int)MathF.Floor(fy1));
-        return (x1 - x0 + 1) * (y1 - y0 + 1) > MaxCells ? Placement.Everywhere : Placement.Cells;
+        y1 = Math.Min(_rows - 1, (int)MathF.Floor(fy1));
+        return (x1 - x0 + 1) * (y1 - y0 + 1) > _maxCells ? Placement.Everywhere : Placement.Cells;
     }
 
     private void Place(Entry e, Placement place, int x0, int y0, int x1, int y1)
@@ -395,7 +422,7 @@ public sealed class PointerDispatcher
             {
                 for (var x = x0; x <= x1; x++)
                 {
-                    _cells[y * Columns + x].Add(e);
+                    _cells[y * _columns + x].Add(e);
                 }
             }
         }
@@ -410,7 +437,7 @@ public sealed class PointerDispatcher
             {
                 if (x < x0 || x > x1 || y < y0 || y > y1)
                 {
-                    SwapRemove(_cells[y * Columns + x], e);
+                    SwapRemove(_cells[y * _columns + x], e);
                 }
             }
         }
@@ -420,7 +447,7 @@ public sealed class PointerDispatcher
             {
                 if (x < e.X0 || x > e.X1 || y < e.Y0 || y > e.Y1)
                 {
-                    _cells[y * Columns + x].Add(e);
+                    _cells[y * _columns + x].Add(e);
                 }
             }
         }
@@ -439,7 +466,7 @@ public sealed class PointerDispatcher
                 {
                     for (var x = e.X0; x <= e.X1; x++)
                     {
-                        SwapRemove(_cells[y * Columns + x], e);
+                        SwapRemove(_cells[y * _columns + x], e);
                     }
                 }
                 break;

@@ -163,7 +163,7 @@ public sealed class HitBox : Component, IHitTarget, ITransformWatcher
         var b = m.Transform(r.XMax, r.Y);
         var c = m.Transform(r.X, r.YMax);
         var d = m.Transform(r.XMax, r.YMax);
-        const float toReference = 1 / InputState.WorldUnitsPerPixel;
+        var toReference = 1 / InputState.WorldUnitsPerPixel;
         xMin = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)) * toReference;
         yMin = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)) * toReference;
         xMax = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)) * toReference;

@@ -275,4 +275,30 @@ public sealed class HitGridTests
         Assert.Same(back.Object, t.World.Pointer.TopHit(new Vector2(50, 50))!.Object);
         Assert.Single(t.World.Pointer.Targets);
     }
+
+    [Fact]
+    public void The_grid_covers_the_layout_the_game_sets_even_when_it_changes()
+    {
+        using var t = new UiTestWorld();
+        var panel = UiBuilder.Under(t.Ui.Panel("P").Object);
+        for (var i = 0; i < 200; i++)
+        {
+            panel.Widget("W" + i, 30, 30).At(i % 20 * 60 - 570, i / 20 * 60 - 270).HitBox();
+        }
+        var far = new Vector2(19 * 60 - 570, 9 * 60 - 270); // W199, beyond the portrait screen's edge
+        Assert.Equal("W199", t.World.Pointer.TopHit(far)!.Object.Name);
+        try
+        {
+            EngineSettings.Use(new EngineSettings { Title = "t", AppFolder = "t", ReferenceWidth = 1280, ReferenceHeight = 720 });
+            // the root keeps its scale, so the widgets stay put in reference pixels while the grid is laid anew
+            t.Root.LocalScale = new Vector3(InputState.WorldUnitsPerPixel, InputState.WorldUnitsPerPixel, 1);
+            Assert.Equal("W199", t.World.Pointer.TopHit(far)!.Object.Name);
+            Assert.InRange(t.World.Pointer.LastTried, 1, 10);
+            AssertSameAsEveryTarget(t.World, new Random(4), 300);
+        }
+        finally
+        {
+            EngineSettings.Reset();
+        }
+    }
 }
