@@ -14,9 +14,9 @@ public sealed class WeaponUiFlowTests
         using var run = new GameRun(new TestHttp { InnerHandler = new SocketsHttpHandler() }, dt: 0.05f, quietSounds: true);
         try
         {
-            var game = GameLoopFlowTests.EnterGame(run);
+            // a player past the tutorial, whose screens would cover the taps below
+            var game = GameLoopFlowTests.EnterGame(run, _ => GameLoopFlowTests.PastTheTutorial(DataManager.instance));
             var dm = DataManager.instance;
-            dm.mTutorialCompleteFlag = true;
             var party = dm.mDungeonObjectList[DungeonType.NormalDungeon1];
             var before = party.mLongDPS;
 
