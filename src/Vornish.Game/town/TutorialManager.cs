@@ -117,13 +117,25 @@ public partial class TutorialManager : Component
         startTutorial(0);
     }
 
+    /// <summary>The first dialogue, a second after step 5; nothing when the tutorial was skipped meanwhile.</summary>
     public void Story1Callback()
     {
+        if (!mTutorialFlag)
+        {
+            return;
+        }
         DataManager.instance.mTutorialMainProgressIndex++;
         startVisualNovel();
     }
 
-    public void ReStartCallback() => startTutorial(0);
+    /// <summary>A repaired step starts again; nothing when the tutorial was skipped meanwhile.</summary>
+    public void ReStartCallback()
+    {
+        if (mTutorialFlag || !DataManager.instance.mTutorialTownCompleteFlag)
+        {
+            startTutorial(0);
+        }
+    }
 
     protected override void Update()
     {

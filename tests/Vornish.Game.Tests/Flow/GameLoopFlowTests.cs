@@ -52,13 +52,6 @@ public sealed class GameLoopFlowTests
         return game;
     }
 
-    /// <summary>Marks every tutorial segment done, as a skip does.</summary>
-    internal static void PastTheTutorial(DataManager dm)
-    {
-        dm.mTutorialCompleteFlag = dm.mTutorialTownCompleteFlag = dm.mTutorialJobCompleteFlag = true;
-        dm.mTutorialMainProgressIndex = TutorialManager.SkippedStep;
-    }
-
     [Fact]
     public void A_start_an_hour_later_keeps_gold_and_weapons_and_grants_the_time_away_exactly_once()
     {

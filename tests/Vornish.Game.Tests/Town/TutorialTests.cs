@@ -146,6 +146,18 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
+    public void A_skip_before_the_first_dialogue_shows_leaves_nothing_to_open_later()
+    {
+        _g.Gm.ClickTutorialSkip();
+        _g.Run(2f, 0.1f);
+        Assert.Equal(VisualNovelStateNone, Tm.mVisualNovelState);
+        Assert.False(Tm.TouchBlockObject!.ActiveSelf);
+        Assert.False(Tm.mTutorialFlag);
+    }
+
+    private const TutorialManager.VisualNovelState VisualNovelStateNone = TutorialManager.VisualNovelState.None;
+
+    [Fact]
     public void The_last_line_of_the_mix_dialogue_sets_the_magic_stones_to_ten()
     {
         AtStep(32);
