@@ -43,6 +43,11 @@ public partial class GameMain
     {
     }
 
+    /// <summary>Redraws the five equipment slots of the party in view.</summary>
+    public void InventoryUseEquipRefresh()
+    {
+    }
+
     /// <summary>Re-applies the inventory's current sort.</summary>
     public void IneventorySortRefresh()
     {

@@ -18,5 +18,13 @@ internal static class PopupRegistry
         PopupManager.Register(PopupType.RankingInfoPopup, RankingInfoPopup.Build);
         PopupManager.Register(PopupType.NicknameChangePopup, NicknameChangePopup.Build);
         PopupManager.Register(PopupType.RankingItemInfoPopup, RankingItemInfoPopup.Build);
+        PopupManager.Register(PopupType.ReinforcePopup, ReinforcePopup.Build);
+        PopupManager.Register(PopupType.UnconditionalPopup, UnconditionalPopup.Build);
+        PopupManager.Register(PopupType.LevelUpPopup, LevelUpPopup.Build);
+        PopupManager.Register(PopupType.RepairPopup, RepairPopup.Build);
+        DungeonObject.RepairPopupOpener = RepairPopup.Open;
+        PopupManager.Register(PopupType.SellPopup, SellPopup.Build);
+        PopupManager.Register(PopupType.DisassemblePopup, DisassemblePopup.Build);
+        PopupManager.Register(PopupType.AllRepairPopup, AllRepairPopup.Build);
     }
 }

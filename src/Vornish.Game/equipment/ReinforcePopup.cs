@@ -1,0 +1,660 @@
+using System.Numerics;
+using QMDefine;
+using QMPopup;
+using QMSound;
+using QMTextLanguage;
+using Vornish.Engine;
+
+namespace Vornish.Game.Equipment;
+
+/// <summary>
+/// Raises a weapon's reinforcement by one step for gold and a material weapon chosen from the free
+/// ones. The chance depends on how many grades the material lies below the weapon, plus a bonus
+/// the weapon gathers with every failure; a boost bought for magic stones doubles the material's
+/// part for one attempt and is paid when that attempt is made.
+/// </summary>
+public sealed partial class ReinforcePopup : PopupBase
+{
+    public enum ReinforeAniState
+    {
+        None = 0, Start = 1, Result = 2, End = 3,
+    }
+
+    /// <summary>Rows of the candidate list kept and recycled while it scrolls.</summary>
+    public const int CellCount = 6;
+
+    public const float ResultWait = 1.0f;
+    public const float EndWait = 0.5f;
+
+    public DataManager DM = null!;
+    public int BasicIndex = -1;
+    public UniversalObject? mBasicUO;
+    public int SelectIndex = -1;
+    public UniversalObject? mSelectUO;
+    public List<UniversalObject> vInventoryItemList = [];
+    public int SuccessPercent;
+    public bool UnconditionalSuccessFlag;
+    public int needGold;
+    public ReinforeAniState aniState;
+    public float WaitTime;
+
+    public SortType mInventorySortType = SortType.Grade;
+    public bool LevelSortFlag;
+    public bool GradeSortFlag;
+    public bool ReinforceFlag;
+    public bool AttributeFlag;
+
+    public int InventoryCellIndex = 2;
+    public int InvenCellPlusMinus;
+    public Vector2 InventoryCellSize;
+    public int sItemInventoryValue = 2;
+    public long mInventoryGold = -1;
+    public long mInventoryCash = -1;
+
+    public UpgradeWeaponTile BasicObject = null!;
+    public UpgradeWeaponTile MixObject = null!;
+    public QMLabel GoldLabel = null!;
+    public QMLabel CashLabel = null!;
+    public QMLabel NeedGoldLabel = null!;
+    public QMLabel LeftDPSLabel = null!;
+    public QMLabel RightDPSLabel = null!;
+    public QMLabel SuccessPercentUpLabel = null!;
+    public QMLabel AbilityUpPercentLabel = null!;
+    public QMLabel MaterialLabel = null!;
+    public Sprite ItemSprite = null!;
+    public Sprite ItemSpriteBackground = null!;
+    public ParticleLabelScript SuccessEffect = null!;
+    public ParticleLabelScript FailedEffect = null!;
+    public ParticleSystem WriteEffect = null!;
+    public QMRectEffect[] RectEffect = [];
+    public SceneObject EffectParent = null!;
+    public ScrollView InventoryScrollView = null!;
+    public Grid InventoryGrid = null!;
+    public UpgradeWeaponRow[] vInventoryCell = [];
+    public QMButton[] InventorySortButtons = [];
+    public Sprite[] InventorySortButtonsSprite = [];
+    public QMButton CloseButton = null!;
+
+    private float _listStartY;
+
+    public override void InitializePopup()
+    {
+        WireDialog();
+        DM = DataManager.instance;
+        CloseButton.NoButtonFlag = true;
+        DeleteDelegate = DeleteMethod;
+    }
+
+    public override void EnablePopup() => QMSocial.RankingLayout.StackPanels(m_Panel, InventoryScrollView.Panel);
+
+    // ---- the chance ------------------------------------------------------------------------------
+
+    /// <summary>The material's percent for a weapon: by how many grades it lies below, from the seven-star table for a seven-star weapon.</summary>
+    public static int MaterialPercent(int weaponGrade, int materialGrade)
+    {
+        var table = weaponGrade >= 7 ? Common.ReinforceSuccess7GradePercent : Common.ReinforceSucccessPercent;
+        var d = weaponGrade - materialGrade;
+        return (uint)d < (uint)table.Length ? table[d] : 0;
+    }
+
+    /// <summary>What a failure adds to the weapon's bonus, by the same grade difference.</summary>
+    public static int FailureBonus(int weaponGrade, int materialGrade)
+    {
+        var table = weaponGrade >= 7 ? Common.ReinforceFailed7Exp : Common.ReinforceFailedExp;
+        var d = weaponGrade - materialGrade;
+        return (uint)d < (uint)table.Length ? table[d] : 0;
+    }
+
+    /// <summary>The boost's magic-stone price for a weapon's grade.</summary>
+    public static int BoostCost(int weaponGrade)
+    {
+        var g = weaponGrade - 1;
+        return (uint)g < (uint)Common.WeaponReinforceBlessCost.Length ? Common.WeaponReinforceBlessCost[g] : 0;
+    }
+
+    /// <summary>The gold of the next step from a reinforcement.</summary>
+    public static int StepCost(int weaponGrade, int reinforcement)
+    {
+        var g = weaponGrade - 1;
+        var cost = Common.WeaponReinforceCost;
+        return (uint)g < (uint)cost.GetLength(0) && (uint)reinforcement < (uint)cost.GetLength(1) ? cost[g, reinforcement] : 0;
+    }
+
+    private int Bonus => mBasicUO?.stat.sReinforceSuccessAccPercent ?? 0;
+
+    private int SelectedPercent() => mSelectUO is { } m && mBasicUO is { } w ? MaterialPercent(w.stat.sGrade, m.stat.sGrade) : 0;
+
+    /// <summary>The chance shown and used: the bonus and the material's part (doubled by the boost), at most 100.</summary>
+    private void ShowChance(int part)
+    {
+        SuccessPercentUpLabel.ForceText(TextManager.Format("ReinforceAccSucPerPlusText", Bonus, part));
+        SuccessPercent = Math.Min(Bonus + part, 100);
+    }
+
+    // ---- set-up ----------------------------------------------------------------------------------
+
+    public void Setting(int SelectItemIndex, bool sortFlag)
+    {
+        WaitTime = 0;
+        aniState = ReinforeAniState.None;
+        BasicIndex = SelectItemIndex;
+        mBasicUO = DM.GetInventoryItem(SelectItemIndex);
+        if (mBasicUO is not { } uo)
+        {
+            // the weapon went meanwhile: there is nothing to reinforce
+            ClosePopup();
+            return;
+        }
+        var s = uo.stat;
+        needGold = StepCost(s.sGrade, s.sReinforcement);
+        NeedGoldLabel.ForceText(WeaponUpgrade.Number(needGold));
+        BasicObject.ItemSetting(SelectItemIndex, false);
+        WriteBalances();
+
+        vInventoryItemList.Clear();
+        foreach (var candidate in DM.vInventoryItemList)
+        {
+            if (candidate.stat.sGrade <= s.sGrade && !candidate.stat.mLock && !ReferenceEquals(candidate, uo))
+            {
+                vInventoryItemList.Add(candidate);
+            }
+        }
+        foreach (var row in vInventoryCell)
+        {
+            row.UnSelect();
+        }
+
+        MixObject.ItemSetting(SelectItemIndex, false);
+        var atMax = s.sReinforcement >= s.sMaxReinforcement;
+        LeftDPSLabel.ForceText(WeaponUpgrade.Plain(s.sDPS));
+        RightDPSLabel.ForceText(WeaponUpgrade.DpsGainText(s.sDPS, WeaponUpgrade.PreviewDps(s, s.sLevel, s.sReinforcement + 1)));
+        if (atMax)
+        {
+            var red = "[FF0000]+" + WeaponUpgrade.Plain(s.sReinforcement) + "[-]";
+            ShowStep(BasicObject, red);
+            ShowStep(MixObject, red);
+            AbilityUpPercentLabel.ForceText("");
+            SuccessPercentUpLabel.ForceText(TextManager.GetText("ReinforceComplete"));
+        }
+        else
+        {
+            ShowStep(BasicObject, "+" + WeaponUpgrade.Plain(s.sReinforcement));
+            ShowStep(MixObject, "+" + WeaponUpgrade.Plain(s.sReinforcement + 1));
+            var g = s.sGrade - 1;
+            var step = (uint)g < (uint)Common.ReinforceAbilityValue.Length ? Common.ReinforceAbilityValue[g] : 0;
+            AbilityUpPercentLabel.SetText([WeaponUpgrade.Plain(step)]);
+            SuccessPercentUpLabel.ForceText(TextManager.Format("ReinforceAccSuccPerText", s.sReinforceSuccessAccPercent));
+        }
+
+        SelectIndex = -1;
+        mSelectUO = null;
+        MaterialLabel.Object.SetActive(true);
+        ItemSprite.Object.SetActive(false);
+
+        var n = vInventoryItemList.Count;
+        sItemInventoryValue = n > 30 ? 2 + (n - 30 + 4) / 5 : 2;
+        InventoryCellIndex = 2;
+        InventoryInitialize();
+        if (sortFlag)
+        {
+            LevelSortFlag = GradeSortFlag = ReinforceFlag = AttributeFlag = false;
+            ClickGradeSort();
+        }
+        else
+        {
+            IneventorySortRefresh();
+        }
+    }
+
+    private static void ShowStep(UpgradeWeaponTile tile, string text)
+    {
+        tile.ReinforcementLabel.Object.SetActive(true);
+        tile.ReinforcementLabel.ForceText(text);
+    }
+
+    private void WriteBalances()
+    {
+        mInventoryGold = DM.sGold;
+        mInventoryCash = DM.sCash;
+        GoldLabel.ForceText(WeaponUpgrade.Number(mInventoryGold));
+        CashLabel.ForceText(WeaponUpgrade.Number(mInventoryCash));
+    }
+
+    public override void LateUpdatePopup()
+    {
+        if (PopupManager.instance.GetTopDepthPopupType() != PopupType.ReinforcePopup)
+        {
+            return;
+        }
+        if (DM.sGold != mInventoryGold)
+        {
+            mInventoryGold = DM.sGold;
+            GoldLabel.ForceText(WeaponUpgrade.Number(mInventoryGold));
+        }
+        if (DM.sCash != mInventoryCash)
+        {
+            mInventoryCash = DM.sCash;
+            CashLabel.ForceText(WeaponUpgrade.Number(mInventoryCash));
+        }
+    }
+
+    // ---- the candidate list ----------------------------------------------------------------------
+
+    /// <summary>Lays the six rows out over the first six list rows, the boost off.</summary>
+    public void InventoryInitialize()
+    {
+        var frame = MainBackgroundSprite?.Width ?? 720;
+        var screen = DM.ScreenSize.X > 0 ? DM.ScreenSize.X : frame;
+        var k = Math.Min(screen, frame) / 720f;
+        InventoryCellSize = new Vector2(660 * k, 165 * k);
+        InventoryGrid.CellWidth = InventoryCellSize.X;
+        InventoryGrid.CellHeight = InventoryCellSize.Y;
+        var rows = DM.sItemInventoryValue + Common.DefaultInventoryCount;
+        for (var i = 0; i < vInventoryCell.Length; i++)
+        {
+            var row = vInventoryCell[i];
+            row.EnableInit(vInventoryItemList);
+            row.Object.SetActive(i < rows);
+        }
+        var view = InventoryScrollView;
+        InventoryGrid.Object.LocalPosition = new Vector3(0, view.Panel.ClipCenter.Y + view.Panel.ClipSize.Y / 2 - InventoryCellSize.Y / 2, 0);
+        InventoryGrid.Reposition();
+        view.ResetPosition();
+        _listStartY = view.Object.LocalPosition.Y;
+        for (var i = 0; i < vInventoryCell.Length && i < rows; i++)
+        {
+            vInventoryCell[i].Init(i);
+        }
+        CancelBoost();
+        view.Enabled = true;
+    }
+
+    /// <summary>Redraws the rows in view.</summary>
+    public void InventoryRefresh()
+    {
+        var rows = DM.sItemInventoryValue + Common.DefaultInventoryCount;
+        for (var i = 0; i < vInventoryCell.Length && i < rows; i++)
+        {
+            vInventoryCell[i].Refresh();
+        }
+    }
+
+    public override void UpdatePopup()
+    {
+        Recycle();
+        var dt = World.Clock.DeltaTime;
+        switch (aniState)
+        {
+            case ReinforeAniState.Result:
+                WaitTime += dt;
+                if (WaitTime >= ResultWait)
+                {
+                    ReinforceProcess();
+                    WaitTime = 0;
+                    aniState = ReinforeAniState.End;
+                }
+                break;
+            case ReinforeAniState.End:
+                WaitTime += dt;
+                if (WaitTime >= EndWait)
+                {
+                    EndAnimation();
+                }
+                break;
+        }
+    }
+
+    private void EndAnimation()
+    {
+        DM.TouchBlock(false, false);
+        CancelBoost();
+        WaitTime = 0;
+        aniState = ReinforeAniState.None;
+        if (mBasicUO is { } uo && uo.stat.sReinforcement >= uo.stat.sMaxReinforcement)
+        {
+            PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(TextManager.GetText("Common_Congratulation"),
+                TextManager.GetText("ReinforceMaxMentText"), true, CompleteReinforce, CompleteReinforce, false);
+            SoundManager.instance.SoundPlay(eSound.ReinforceComplete, 1f);
+        }
+    }
+
+    /// <summary>
+    /// Rows i - 2 to i + 3 of the list are shown. Scrolled past a row's edge, the row that left one
+    /// end moves six rows to the other and shows the next list row, several in a frame when fast.
+    /// </summary>
+    private void Recycle()
+    {
+        var h = InventoryCellSize.Y;
+        if (h <= 0 || vInventoryCell.Length < CellCount)
+        {
+            return;
+        }
+        var y = InventoryScrollView.Object.LocalPosition.Y - _listStartY;
+        var moved = false;
+        if (y > h * InventoryCellIndex && InventoryCellIndex < sItemInventoryValue)
+        {
+            var c = (int)MathF.Ceiling((y - h * InventoryCellIndex) / h);
+            InvenCellPlusMinus = c;
+            for (var n = 0; n < c && InventoryCellIndex != sItemInventoryValue; n++)
+            {
+                var row = vInventoryCell[(InventoryCellIndex - 2) % CellCount];
+                Shift(row, -CellCount * h);
+                InventoryCellIndex++;
+                row.Init(InventoryCellIndex + 3);
+                moved = true;
+            }
+        }
+        else if (InventoryCellIndex >= 3 && y < h * (InventoryCellIndex - 1))
+        {
+            var c = (int)MathF.Ceiling((h * (InventoryCellIndex - 1) - y) / h);
+            InvenCellPlusMinus = c;
+            for (var n = 0; n < c && InventoryCellIndex != 2; n++)
+            {
+                var row = vInventoryCell[(InventoryCellIndex + 3) % CellCount];
+                Shift(row, CellCount * h);
+                InventoryCellIndex--;
+                row.Init(InventoryCellIndex - 2);
+                moved = true;
+            }
+        }
+        if (moved)
+        {
+            InventoryScrollView.UpdateBounds();
+            InventoryScrollView.DisableSpring();
+        }
+    }
+
+    private static void Shift(UpgradeWeaponRow row, float dy)
+    {
+        var p = row.Object.LocalPosition;
+        row.Object.LocalPosition = new Vector3(p.X, p.Y + dy, p.Z);
+    }
+
+    // ---- sorting -----------------------------------------------------------------------------------
+
+    /// <summary>A weapon order by a key, high-first or low-first; equal keys put the higher DPS first.</summary>
+    public static Comparison<UniversalObject> SortOrder(SortType type, bool highFirst) => (a, b) =>
+    {
+        var ka = SortKey(a, type);
+        var kb = SortKey(b, type);
+        if (ka != kb)
+        {
+            return highFirst ? kb.CompareTo(ka) : ka.CompareTo(kb);
+        }
+        return b.stat.sDPS.CompareTo(a.stat.sDPS);
+    };
+
+    private static int SortKey(UniversalObject uo, SortType type) => type switch
+    {
+        SortType.Level => uo.stat.sLevel,
+        SortType.Grade => uo.stat.sGrade,
+        SortType.Reinforce => uo.stat.sReinforcement,
+        _ => (int)uo.stat.mAttributeType,
+    };
+
+    // a press sorts high-first when its flag was clear, and flips the flag
+    private void Sort(SortType type, ref bool flag)
+    {
+        var highFirst = !flag;
+        flag = !flag;
+        vInventoryItemList.Sort(SortOrder(type, highFirst));
+        mInventorySortType = type;
+        InventoryRefresh();
+        sortButtonChangeImage((int)type);
+    }
+
+    public void ClickLevelSort() => Sort(SortType.Level, ref LevelSortFlag);
+
+    public void ClickGradeSort() => Sort(SortType.Grade, ref GradeSortFlag);
+
+    public void ClickReinforceSort() => Sort(SortType.Reinforce, ref ReinforceFlag);
+
+    public void ClickAttributeSort() => Sort(SortType.Attribute, ref AttributeFlag);
+
+    /// <summary>Re-applies the current order in its current direction.</summary>
+    public void IneventorySortRefresh()
+    {
+        switch (mInventorySortType)
+        {
+            case SortType.Level:
+                LevelSortFlag = !LevelSortFlag;
+                ClickLevelSort();
+                break;
+            case SortType.Grade:
+                GradeSortFlag = !GradeSortFlag;
+                ClickGradeSort();
+                break;
+            case SortType.Reinforce:
+                ReinforceFlag = !ReinforceFlag;
+                ClickReinforceSort();
+                break;
+            default:
+                AttributeFlag = !AttributeFlag;
+                ClickAttributeSort();
+                break;
+        }
+    }
+
+    public void sortButtonChangeImage(int index)
+    {
+        for (var i = 0; i < InventorySortButtons.Length; i++)
+        {
+            var sprite = i == index ? "ui_inven_4" : "ui_inven_5";
+            InventorySortButtonsSprite[i].SpriteName = sprite;
+            InventorySortButtons[i].NormalSprite = sprite;
+        }
+    }
+
+    public void PlusInventory() => DM.InventoryPlus();
+
+    // ---- the material and the boost ---------------------------------------------------------------
+
+    /// <summary>A tap on a tile of the candidate list: that weapon becomes the material, if it can serve.</summary>
+    public void SelectItem(SceneObject io)
+    {
+        SelectIndex = io.GetComponent<UpgradeWeaponTile>()?.mObjectIndex ?? -1;
+        if (SelectIndex == -1)
+        {
+            return;
+        }
+        WeaponUpgrade.TutorialStep();
+        mSelectUO = DM.GetInventoryItem(SelectIndex);
+        var p = SelectedPercent();
+        if (mSelectUO is null || p == 0)
+        {
+            WeaponUpgrade.Toast("ImpossibleReinforceItemText");
+            Setting(BasicIndex, false);
+            return;
+        }
+        CancelBoost();
+        foreach (var row in vInventoryCell)
+        {
+            row.UnSelect();
+        }
+        io.GetComponent<UpgradeWeaponTile>()!.SelectItemRect(true);
+        MaterialLabel.Object.SetActive(false);
+        ItemSprite.Object.SetActive(true);
+        ItemSprite.SpriteName = mSelectUO.SpriteName;
+        Util.PerfectRectSetting(ItemSpriteBackground, ItemSprite, 0.05f);
+        ShowChance(p);
+    }
+
+    /// <summary>The boost button: offers the boost for the chosen material.</summary>
+    public void ClickReinforcePercentUp()
+    {
+        if (mSelectUO is null || mBasicUO is null)
+        {
+            WeaponUpgrade.Toast("ReinforceSelectWeaponText");
+            return;
+        }
+        var p = SelectedPercent();
+        if (p >= 100 || UnconditionalSuccessFlag)
+        {
+            return;
+        }
+        PopupManager.instance.CreatePopup<UnconditionalPopup>(PopupType.UnconditionalPopup)?.Setting(mBasicUO.stat.sGrade, p);
+    }
+
+    /// <summary>The boost is taken for the next attempt: the material's part doubles (it is paid at the attempt).</summary>
+    public void ClickUnConditinal()
+    {
+        UnconditionalSuccessFlag = true;
+        if (RectEffect.Length > 1)
+        {
+            RectEffect[0].PosSetting(RectEffectBase.RectEffectStartPos.TopLeft);
+            RectEffect[1].PosSetting(RectEffectBase.RectEffectStartPos.BottomRight);
+        }
+        ShowChance(Math.Min(2 * SelectedPercent(), 100));
+    }
+
+    /// <summary>The boost off, its trails hidden; a chosen material's chance without it.</summary>
+    private void CancelBoost()
+    {
+        var was = UnconditionalSuccessFlag;
+        UnconditionalSuccessFlag = false;
+        foreach (var trail in RectEffect)
+        {
+            trail.Object.SetActive(false);
+        }
+        if (was && mSelectUO is not null)
+        {
+            ShowChance(SelectedPercent());
+        }
+    }
+
+    // ---- the attempt -------------------------------------------------------------------------------
+
+    public void ClickReinforce()
+    {
+        if (aniState != ReinforeAniState.None || mBasicUO is not { } uo)
+        {
+            return;
+        }
+        if (SelectIndex == -1 || !WeaponUpgrade.StillListed(mSelectUO, SelectIndex))
+        {
+            WeaponUpgrade.Toast("ReinforceSelectWeaponText");
+            return;
+        }
+        var s = uo.stat;
+        if (s.sReinforcement >= s.sMaxReinforcement)
+        {
+            WeaponUpgrade.Toast("WeaponReinforceMaxText");
+            return;
+        }
+        WeaponUpgrade.TutorialStep();
+        if (DM.sGold < needGold)
+        {
+            WeaponUpgrade.Toast("Common_GoldLack");
+            return;
+        }
+        // the boost is paid now, with the attempt: stones spent since it was chosen call it off
+        var boost = UnconditionalSuccessFlag ? BoostCost(s.sGrade) : 0;
+        if (UnconditionalSuccessFlag && DM.sCash < boost)
+        {
+            CancelBoost();
+            WeaponUpgrade.MagicStoneLack();
+            return;
+        }
+        if (!DM.useGold(needGold))
+        {
+            WeaponUpgrade.Toast("Common_GoldLack");
+            return;
+        }
+        if (boost > 0)
+        {
+            DM.useCash(boost);
+        }
+        DM.TouchBlock(true, false);
+        WriteEffect.Object.SetActive(true);
+        WriteEffect.Restart();
+        SoundManager.instance.SoundPlay(eSound.ReinforceMaterial, 1f);
+        foreach (var trail in RectEffect)
+        {
+            trail.Object.SetActive(false);
+        }
+        WaitTime = 0;
+        aniState = ReinforeAniState.Result;
+        if (s.sGrade >= 5)
+        {
+            DM.SaveDataFile();
+        }
+    }
+
+    /// <summary>Resolves the attempt paid for: the material is used up and the step succeeds or fails.</summary>
+    public void ReinforceProcess()
+    {
+        MaterialLabel.Object.SetActive(true);
+        ItemSprite.Object.SetActive(false);
+        if (mBasicUO is not { } uo)
+        {
+            return;
+        }
+        var s = uo.stat;
+        var materialGrade = mSelectUO?.stat.sGrade ?? s.sGrade;
+        DM.ConsumeWeapon(SelectIndex);
+        SelectIndex = -1;
+        DM.AddGuideCount(GuideMissionType.ItemReinforce, 0);
+        DM.addDailyMission(DailyMissionType.Reinfroce, 1);
+        DM.AddAchievementCount(AchievementType.ItemReinforce, 1);
+        if (World.Platform.Random.Range(0, 100) < SuccessPercent)
+        {
+            s.sReinforceSuccessAccPercent = 0;
+            SuccessEffect.Setting("ReinforcePopup_SuccessText");
+            SuccessEffect.StartEffect(EffectParent, Vector3.Zero);
+            SoundManager.instance.SoundPlay(eSound.ReinforceSuccess, 1f);
+            if (DM.mNowViewDungeon == DungeonType.WorldDungeon)
+            {
+                DM.mNowViewDungeon = DungeonType.NormalDungeon1;
+            }
+            DM.ReinforceItem(BasicIndex);
+            Setting(BasicIndex, false);
+            var r = s.sReinforcement;
+            if (r is >= 2 and <= 7 && r <= s.sGrade)
+            {
+                WeaponUpgrade.Toast("NewSkillOpenMent");
+            }
+            if (WeaponUpgrade.RunHolding(uo) is { } run)
+            {
+                WeaponUpgrade.RefreshParty(run, 0.8f);
+            }
+            DM.LegendItemReinforce(uo.ItemInfoIndex);
+        }
+        else
+        {
+            s.sReinforceSuccessAccPercent += FailureBonus(s.sGrade, materialGrade);
+            FailedEffect.Setting("ReinforcePopup_FailedText");
+            FailedEffect.StartEffect(EffectParent, Vector3.Zero);
+            SoundManager.instance.SoundPlay(eSound.ReinforceFailed, 1f);
+            Setting(BasicIndex, false);
+        }
+        mSelectUO = null;
+        DM.SaveDataFile();
+    }
+
+    // ---- closing ------------------------------------------------------------------------------------
+
+    public void CompleteReinforce()
+    {
+        WeaponUpgrade.TutorialStep();
+        PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
+        DeleteMethod();
+    }
+
+    public void CloseReinforcePopup() => DeleteMethod();
+
+    public void DeleteMethod()
+    {
+        SuccessEffect.Object.SetActive(false);
+        FailedEffect.Object.SetActive(false);
+        WriteEffect.Stop(true);
+        WriteEffect.Object.SetActive(false);
+        foreach (var trail in RectEffect)
+        {
+            trail.Object.SetActive(false);
+        }
+        WaitTime = 0;
+        aniState = ReinforeAniState.None;
+        WeaponUpgrade.AfterChange(mBasicUO);
+        ClosePopup();
+    }
+}
