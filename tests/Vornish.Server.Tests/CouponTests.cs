@@ -2,8 +2,8 @@ namespace Vornish.Server.Tests;
 
 public sealed class CouponTests(ServerFixture fx) : IClassFixture<ServerFixture>
 {
-    private Task<Answer> Redeem(Player player, string code, string? token = null) =>
-        fx.Post("sign/coupon", $$"""{"app":"vornishg","os":"and","AppVersion":59,"uuid":"{{player.Uuid}}","CouponCode":{{System.Text.Json.JsonSerializer.Serialize(code)}},"token":"{{token ?? player.Token}}"}""");
+    private Task<Answer> Redeem(Player player, string code, string? token = null, string? request = null) =>
+        fx.Post("sign/coupon", $$"""{"app":"vornishg","os":"and","AppVersion":59,"uuid":"{{player.Uuid}}","CouponCode":{{System.Text.Json.JsonSerializer.Serialize(code)}},"token":"{{token ?? player.Token}}"{{(request is null ? "" : $",\"RequestId\":\"{request}\"")}}}""");
 
     private async Task<List<string>> Queue(Player player)
     {
@@ -51,6 +51,34 @@ public sealed class CouponTests(ServerFixture fx) : IClassFixture<ServerFixture>
         var player = await fx.NewPlayer();
         Assert.Equal(-4, (await Redeem(player, "HAMMERTIME", token: "stolen")).Result);
         Assert.Equal(1, (await Redeem(player, "HAMMERTIME")).Result);
+    }
+
+    [Fact]
+    public async Task The_same_request_sent_again_gets_the_same_rewards_and_any_other_request_is_refused()
+    {
+        var player = await fx.NewPlayer();
+        var other = await fx.NewPlayer();
+        string request = Guid.NewGuid().ToString("N");
+        long uses = fx.Count("coupon_uses");
+
+        var first = await Redeem(player, "hammertime", request: request);
+        Assert.Equal(1, first.Result);
+        // the reply was lost: the game sends the same request again
+        var again = await Redeem(player, "HAMMERTIME", request: request);
+        Assert.Equal(first.Body.ToString(), again.Body.ToString());
+
+        // a new request for the used code, one without an id, another player's with the same id: refused
+        Assert.Equal(-2, (await Redeem(player, "HAMMERTIME", request: Guid.NewGuid().ToString("N"))).Result);
+        Assert.Equal(-2, (await Redeem(player, "HAMMERTIME")).Result);
+        Assert.Equal(1, (await Redeem(other, "HAMMERTIME", request: request)).Result);
+        Assert.Equal(-2, (await Redeem(other, "HAMMERTIME", request: "other's")).Result);
+        Assert.Equal(uses + 2, fx.Count("coupon_uses"));
+
+        // an automatic reward: redeemed, it leaves the queue, and its request still replays
+        string code = fx.Server.QueueAutoReward(player.Uuid, [new("MagicStone", 7)]);
+        Assert.Equal(7, (await Redeem(player, code, request: "r1")).Body.GetProperty("MagicStone").GetInt32());
+        Assert.DoesNotContain(code, await Queue(player));
+        Assert.Equal(7, (await Redeem(player, code, request: "r1")).Body.GetProperty("MagicStone").GetInt32());
     }
 
     [Fact]

@@ -77,19 +77,11 @@ public class Web_GetAutoReward : NetworkBase
         {
             return;
         }
-        foreach (var code in rewards)
+        Web_Coupon.RedeemAutomatic(rewards.Select(static code => code switch
         {
-            var text = code switch
-            {
-                string s => s,
-                int or long => Convert.ToString(code, System.Globalization.CultureInfo.InvariantCulture),
-                _ => null,
-            };
-            if (string.IsNullOrEmpty(text))
-            {
-                continue;
-            }
-            NetworkManager.instance.Web_Request(new Web_Coupon(null) { mTodayRewardFlag = true, couponText = text }, false);
-        }
+            string s => s,
+            int or long => Convert.ToString(code, System.Globalization.CultureInfo.InvariantCulture),
+            _ => null,
+        }).OfType<string>());
     }
 }

@@ -9,6 +9,7 @@ namespace Vornish.Game.Equipment;
 /// Repairs every damaged weapon of the five normal dungeons' parties for one gold sum. It is
 /// registered like every popup; nothing in the game opens it yet.
 /// </summary>
+[ScenePopup(PopupType.AllRepairPopup)]
 public sealed partial class AllRepairPopup : PopupBase
 {
     public int gold;

@@ -11,6 +11,7 @@ namespace Vornish.Game.Equipment;
 /// magic stones; the "all" switch breaks every free weapon of its grade instead, asking first when
 /// a valuable one is among them. Every completed disassembly, and every close, closes all popups.
 /// </summary>
+[ScenePopup(PopupType.DisassemblePopup)]
 public sealed partial class DisassemblePopup : PopupBase
 {
     public UniversalObject? mUO;

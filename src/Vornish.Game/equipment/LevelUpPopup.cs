@@ -12,6 +12,7 @@ namespace Vornish.Game.Equipment;
 /// price in attribute stones of the weapon's element or in magic stones. The popup stays open
 /// across level-ups and ends with a congratulation at the maximum level.
 /// </summary>
+[ScenePopup(PopupType.LevelUpPopup)]
 public sealed partial class LevelUpPopup : PopupBase
 {
     public UniversalObject? mUO;

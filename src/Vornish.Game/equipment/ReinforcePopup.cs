@@ -13,6 +13,7 @@ namespace Vornish.Game.Equipment;
 /// the weapon gathers with every failure; a boost bought for magic stones doubles the material's
 /// part for one attempt and is paid when that attempt is made.
 /// </summary>
+[ScenePopup(PopupType.ReinforcePopup)]
 public sealed partial class ReinforcePopup : PopupBase
 {
     public enum ReinforeAniState

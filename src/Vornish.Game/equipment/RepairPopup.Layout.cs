@@ -10,6 +10,8 @@ public sealed partial class RepairPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<RepairPopup>();
+        // a broken weapon of a party opens this popup (unless something else has taken the tap)
+        DungeonObject.RepairPopupOpener ??= Open;
         var f = RankingLayout.Dialog(popup, root, 620, 560, "");
         popup.CloseButton = PopupKit.CloseMark(f, 275, 245, 6).Runs(popup.CloseRepairPopup);
         popup.RepairTitleLabel = RankingLayout.Label(f, "RepairTitleLabel", "RepairPopup_TitleText", 32, PopupKit.TitleColor, 480, 50, 3, 0, 220);

@@ -13,6 +13,7 @@ namespace Vornish.Game.Equipment;
 /// rule itself (the price, and what a repair gives the forge and the guide) is shared with the
 /// automatic repair of the dungeons and with the repair of every party.
 /// </summary>
+[ScenePopup(PopupType.RepairPopup)]
 public sealed partial class RepairPopup : PopupBase
 {
     /// <summary>Seconds between the price's redraws while the popup is open.</summary>

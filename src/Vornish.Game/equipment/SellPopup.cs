@@ -11,6 +11,7 @@ namespace Vornish.Game.Equipment;
 /// every free weapon of its grade instead, asking first when a valuable one is among them. Every
 /// completed sale, and every close, closes all popups.
 /// </summary>
+[ScenePopup(PopupType.SellPopup)]
 public sealed partial class SellPopup : PopupBase
 {
     public UniversalObject? mUO;

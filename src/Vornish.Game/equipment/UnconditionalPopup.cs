@@ -7,6 +7,7 @@ namespace Vornish.Game.Equipment;
 /// Offers the reinforcement boost: the material's chance doubled for the next attempt. Taking it
 /// here costs nothing yet; the reinforce popup takes the magic stones when the attempt is made.
 /// </summary>
+[ScenePopup(PopupType.UnconditionalPopup)]
 public sealed partial class UnconditionalPopup : PopupBase
 {
     public int mSuccessPercent;

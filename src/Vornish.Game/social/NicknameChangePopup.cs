@@ -11,6 +11,7 @@ namespace QMSocial;
 /// The nickname shown in the rankings and carried by announcements and reports. The new name is
 /// sent to the server, which decides; a name it refuses gives way to the one before.
 /// </summary>
+[ScenePopup(PopupType.NicknameChangePopup)]
 public sealed partial class NicknameChangePopup : PopupBase
 {
     /// <summary>The longest name the field takes, in characters (the server's own limit by default).</summary>

@@ -10,6 +10,7 @@ namespace QMSocial;
 /// party's five heroes and five weapons. The normal-dungeon page shows for a normal or the total
 /// list, the special page for the others.
 /// </summary>
+[ScenePopup(PopupType.RankingInfoPopup)]
 public sealed partial class RankingInfoPopup : PopupBase
 {
     public const float CellWidth = 684f;

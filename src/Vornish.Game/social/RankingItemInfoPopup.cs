@@ -10,6 +10,7 @@ namespace QMSocial;
 /// One weapon of a ranker's party: its slot picture, name in the grade's colour, level and combat
 /// values, computed from what the snapshot carries and the design tables alone.
 /// </summary>
+[ScenePopup(PopupType.RankingItemInfoPopup)]
 public sealed partial class RankingItemInfoPopup : PopupBase
 {
     /// <summary>The name colour of each grade, one star to seven.</summary>

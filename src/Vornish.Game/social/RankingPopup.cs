@@ -15,6 +15,7 @@ namespace QMSocial;
 /// fetched at most every half hour (the refresh button always fetches) and drawn with eleven
 /// recycled rows per list view, however long it is.
 /// </summary>
+[ScenePopup(PopupType.RankingPopup)]
 public sealed partial class RankingPopup : PopupBase
 {
     public const int CellCount = 11;

@@ -9,9 +9,6 @@ public partial class GameMain
     /// <summary>Seconds of real time between two periodic saves.</summary>
     public const float SaveInterval = 15f;
 
-    /// <summary>A quit this soon after a periodic save does not save again.</summary>
-    public const float QuitSaveGap = 3f;
-
     /// <summary>
     /// The main loop outside the dungeons (each run steps itself): the periodic save, play time,
     /// the ranking record, the automatic item management, the tickets, the town and world timers,
@@ -212,19 +209,5 @@ public partial class GameMain
         dm.AddTicket(1, kind);
         countdown = period;
         return true;
-    }
-
-    /// <summary>The quit saves, unless a periodic save has just run or the exit dialog has saved.</summary>
-    protected override void OnApplicationQuit()
-    {
-        if (!mInitFlag)
-        {
-            return;
-        }
-        var dm = DM ??= DataManager.instance;
-        if (World.Clock.RealTimeSinceStartup - m_fDataSaveTime > QuitSaveGap && !dm.mExitFlag)
-        {
-            dm.SaveDataFile();
-        }
     }
 }

@@ -73,30 +73,10 @@ public partial class GameMain
         dm.SaveDataFile();
     }
 
-    // ---- town and world map ----------------------------------------------
-
-    /// <summary>The town view's frame step (camera drag and labels).</summary>
-    public void TownProcess()
-    {
-    }
+    // ---- world map ----------------------------------------------
 
     /// <summary>The world-map view's frame step.</summary>
     public void WorldMapProcess()
-    {
-    }
-
-    /// <summary>The constructions' countdowns.</summary>
-    public void BuildingTimeProcess()
-    {
-    }
-
-    /// <summary>The village tab: the town behind the door transition of the view switcher.</summary>
-    public void ClickVillageTab()
-    {
-    }
-
-    /// <summary>Opens the town's menu strip (start-up step 15).</summary>
-    public void ClickTownUIMenuButton()
     {
     }
 
@@ -104,13 +84,6 @@ public partial class GameMain
 
     /// <summary>Connects the country chat.</summary>
     public void ChatConnect() => QMSocial.QMChat.instance.ChatConnect();
-
-    // ---- pause and resume -------------------------------------------------------------
-
-    /// <summary>One step of the re-sign-in after a pause; the main loop does nothing else meanwhile.</summary>
-    public void BackgroundTimeCheck()
-    {
-    }
 
     // ---- tutorial ---------------------------------------------------------------
 

@@ -34,8 +34,9 @@ internal static class CouponEndpoints
             return;
         }
 
-        var (outcome, rewards) = server.Coupons.Redeem(device.Uuid, code);
-        if (outcome != Redemption.Granted)
+        // "RequestId" names the attempt: sent again after a lost reply, it gets the same rewards back
+        var (outcome, rewards) = server.Coupons.Redeem(device.Uuid, code, Json.String(root, "RequestId"));
+        if (outcome is not (Redemption.Granted or Redemption.Replayed))
         {
             await Reply.Result(context, -2);
             return;

@@ -9,16 +9,50 @@ internal enum Redemption
     Granted,
     Unknown,
     AlreadyUsed,
+
+    /// <summary>The same request again (its reply was lost on the way): the same rewards, nothing used twice.</summary>
+    Replayed,
 }
 
 /// <summary>
 /// Coupon codes and their reward sets. A code with an owner is an automatic reward: only that uuid can
 /// redeem it, and until it does the code waits in the uuid's queue.
+/// <para>
+/// A redemption that names its request keeps its reply: the game gives up on a reply after a few
+/// seconds, and the code is used by then. The same request again (same uuid, code and request id)
+/// gets the same rewards back, so a reply lost on the way costs the player nothing; any other
+/// request for a used code is refused as before, so a code still pays once.
+/// </para>
 /// </summary>
-internal sealed class CouponStore(Database db, TimeProvider clock)
+internal sealed class CouponStore
 {
     private const int SqliteConstraint = 19;
     private const int MaxQueueReply = 50;
+
+    private readonly Database db;
+    private readonly TimeProvider clock;
+
+    public CouponStore(Database db, TimeProvider clock)
+    {
+        this.db = db;
+        this.clock = clock;
+        using var connection = db.Connect();
+        using var command = connection.CreateCommand();
+        command.CommandText = """
+            CREATE TABLE IF NOT EXISTS coupon_replies (
+                code       TEXT NOT NULL,
+                uuid       TEXT NOT NULL,
+                request_id TEXT NOT NULL,
+                rewards    TEXT NOT NULL,
+                used_at    INTEGER NOT NULL,
+                PRIMARY KEY (code, uuid)
+            )
+            """;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>The id a redemption names its request by: the shape of a device id (the game sends a GUID).</summary>
+    public static bool IsRequestId(string? value) => Http.Input.IsUuid(value);
 
     /// <summary>The form codes are kept and compared in: typed codes ignore case and surrounding blanks.</summary>
     public static string Normalize(string code) => code.Trim().ToUpperInvariant();
@@ -77,10 +111,18 @@ internal sealed class CouponStore(Database db, TimeProvider clock)
         return codes;
     }
 
-    /// <summary>Marks the code used by the uuid and hands back its rewards, once per uuid and code.</summary>
-    public (Redemption Outcome, string? RewardsJson) Redeem(string uuid, string code)
+    /// <summary>
+    /// Marks the code used by the uuid and hands back its rewards, once per uuid and code; the same
+    /// request again (<paramref name="requestId"/> as the first time) is answered with the same rewards.
+    /// </summary>
+    public (Redemption Outcome, string? RewardsJson) Redeem(string uuid, string code, string? requestId = null)
     {
         code = Normalize(code);
+        if (!IsRequestId(requestId))
+        {
+            requestId = null;
+        }
+
         using var connection = db.Connect();
         using var tx = connection.BeginTransaction();
         string rewards;
@@ -117,12 +159,45 @@ internal sealed class CouponStore(Database db, TimeProvider clock)
             }
             catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint)
             {
-                return (Redemption.AlreadyUsed, null);
+                return Replay(connection, tx, uuid, code, requestId);
             }
+        }
+
+        if (requestId is not null)
+        {
+            using var keep = connection.CreateCommand();
+            keep.Transaction = tx;
+            keep.CommandText = """
+                INSERT OR REPLACE INTO coupon_replies (code, uuid, request_id, rewards, used_at)
+                VALUES ($code, $uuid, $request, $rewards, $now)
+                """;
+            keep.Parameters.AddWithValue("$code", code);
+            keep.Parameters.AddWithValue("$uuid", uuid);
+            keep.Parameters.AddWithValue("$request", requestId);
+            keep.Parameters.AddWithValue("$rewards", rewards);
+            keep.Parameters.AddWithValue("$now", Now());
+            keep.ExecuteNonQuery();
         }
 
         tx.Commit();
         return (Redemption.Granted, rewards);
+    }
+
+    // a used code: the rewards kept for this very request, else refused
+    private static (Redemption, string?) Replay(SqliteConnection connection, SqliteTransaction tx, string uuid, string code, string? requestId)
+    {
+        if (requestId is null)
+        {
+            return (Redemption.AlreadyUsed, null);
+        }
+
+        using var find = connection.CreateCommand();
+        find.Transaction = tx;
+        find.CommandText = "SELECT rewards FROM coupon_replies WHERE code = $code AND uuid = $uuid AND request_id = $request";
+        find.Parameters.AddWithValue("$code", code);
+        find.Parameters.AddWithValue("$uuid", uuid);
+        find.Parameters.AddWithValue("$request", requestId);
+        return find.ExecuteScalar() is string kept ? (Redemption.Replayed, kept) : (Redemption.AlreadyUsed, null);
     }
 
     private long Now() => clock.GetUtcNow().ToUnixTimeSeconds();

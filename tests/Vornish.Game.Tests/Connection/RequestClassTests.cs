@@ -70,7 +70,7 @@ public sealed class RequestClassTests : IDisposable
         Assert.Equal("{\"app\":\"vornishg\",\"os\":\"and\",\"AppVersion\":59,\"uuid\":\"u\",\"token\":\"tok\"}", new Web_GetAutoReward(null).Request());
         Assert.Equal("{\"app\":\"vornishg\",\"os\":\"and\",\"AppVersion\":59,\"uuid\":\"u\"}", new Web_AutoReward(null).Request());
         Assert.EndsWith(",\"token\":\"tok\"}", new Web_RankingInfo(null).Request());
-        Assert.EndsWith(",\"CouponCode\":\"C1\",\"token\":\"tok\"}", new Web_Coupon(null) { couponText = "C1" }.Request());
+        Assert.Matches(",\"CouponCode\":\"C1\",\"RequestId\":\"[0-9a-f]{32}\",\"token\":\"tok\"}$", new Web_Coupon(null) { couponText = "C1" }.Request());
     }
 
     [Fact]

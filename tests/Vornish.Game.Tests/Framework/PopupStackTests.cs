@@ -21,6 +21,10 @@ public sealed class PopupStackTests : IDisposable
 
     private PopupManager Pm => _t.Popups;
 
+    /// <summary>A scene popup type that no screen has registered (its slot is free for a test popup).</summary>
+    private static PopupType FreeType { get; } =
+        Enum.GetValues<PopupType>().First(t => PopupManager.IsScenePopupType(t) && !PopupManager.IsRegistered(t));
+
     private PlainPopup AddPlain(PopupType type, PopupAnimationType animation, int frameWidth = 684)
     {
         var o = new SceneObject(type.ToString());
@@ -200,8 +204,8 @@ public sealed class PopupStackTests : IDisposable
     [Fact]
     public void A_popup_without_animation_closes_in_its_first_step_and_leaves_touches_free()
     {
-        var p = AddPlain(PopupType.ExitPopup, PopupAnimationType.Right);
-        Pm.CreatePopup<PlainPopup>(PopupType.ExitPopup);
+        var p = AddPlain(FreeType, PopupAnimationType.Right);
+        Pm.CreatePopup<PlainPopup>(FreeType);
         Pm.PopupUseTouchImpossible = true;
         _t.Step(2);
         Assert.False(Pm.PopupUseTouchImpossible); // the opening's wait ended at once
@@ -320,11 +324,11 @@ public sealed class PopupStackTests : IDisposable
     public void A_frame_wider_than_the_screen_is_narrowed_once()
     {
         DataManager.instance.ScreenSize = new Vector2(600, 1066);
-        var p = AddPlain(PopupType.ExitPopup, PopupAnimationType.Right, frameWidth: 684);
-        Pm.CreatePopup<PlainPopup>(PopupType.ExitPopup);
+        var p = AddPlain(FreeType, PopupAnimationType.Right, frameWidth: 684);
+        Pm.CreatePopup<PlainPopup>(FreeType);
         Assert.Equal((570, 333), (p.MainBackgroundSprite!.Width, p.MainBackgroundSprite.Height));
         p.ClosePopup();
-        Pm.CreatePopup<PlainPopup>(PopupType.ExitPopup);
+        Pm.CreatePopup<PlainPopup>(FreeType);
         Assert.Equal(570, p.MainBackgroundSprite.Width);
     }
 }

@@ -172,11 +172,11 @@ public sealed class MainLoopTests
         g.Step();
         Assert.Equal(time, g.Gm.SkillUseTime);
 
-        // without the gate the exit dialog is asked for; it is not built yet, so nothing opens
+        // without the gate the exit dialog opens
         g.Dm.mIsDungeonResultFlag = false;
         g.World.Input.FeedBackKey();
         g.Step();
-        Assert.Equal(0, QMPopup.PopupManager.instance.PopupOpenCount());
+        Assert.True(QMPopup.PopupManager.instance.IsOpened(PopupType.ExitPopup));
         Assert.True(g.Gm.SkillUseTime > time);
         Assert.Empty(g.Errors());
     }

@@ -1,9 +1,11 @@
+using QMDefine;
 using QMTextLanguage;
 using Vornish.Engine;
 
 namespace QMPopup;
 
 /// <summary>The review prompt's dialog: like the yes/no question, but its buttons act on every press and their captions are set by key.</summary>
+[ScenePopup(PopupType.ReviewPopup)]
 public sealed partial class ReviewPopup : QuestionPopup
 {
     public void Setting(string Title, string Comment, bool Single, ButtonDelegate? yes, ButtonDelegate? no)

@@ -8,6 +8,7 @@ namespace QMPopup;
 /// and Cancel. Each button acts at most once per <see cref="Setting"/>; OK leaves the closing to
 /// its callback, Cancel without a callback closes the dialog.
 /// </summary>
+[ScenePopup(PopupType.SelectPopup)]
 public sealed partial class SelectPopup : QuestionPopup
 {
     /// <summary>The backdrop's button: a tap beside the dialog acts as the back key, when the caller allows it.</summary>

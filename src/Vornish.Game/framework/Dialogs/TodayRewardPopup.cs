@@ -1,9 +1,11 @@
+using QMDefine;
 using QMTextLanguage;
 using Vornish.Engine;
 
 namespace QMPopup;
 
 /// <summary>The list of rewards just granted, by a coupon or as the day's reward.</summary>
+[ScenePopup(PopupType.TodayRewardPopup)]
 public sealed partial class TodayRewardPopup : PopupBase
 {
     public QMLabel TitleLabel = null!;

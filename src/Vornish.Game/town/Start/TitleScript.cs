@@ -349,7 +349,8 @@ public partial class TitleScript : SceneBase
         LoadingLabel?.SetActive(show);
     }
 
-    private static void Confirm(string title, string comment, SelectPopup.ButtonDelegate yes, SelectPopup.ButtonDelegate? no = null)
+    /// <summary>A confirm dialog by text keys, back key off: one button, or yes and no.</summary>
+    internal static void Confirm(string title, string comment, SelectPopup.ButtonDelegate yes, SelectPopup.ButtonDelegate? no = null)
     {
         var popup = PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup);
         popup?.Setting(TextManager.GetText(title), TextManager.GetText(comment), no is null, yes, no, false);

@@ -1,0 +1,30 @@
+using QMDefine;
+using QMModel;
+using QMPopup;
+
+namespace Vornish.Game.Town;
+
+/// <summary>The exit dialog of the back key: its exit button saves and ends the game; its close button and the back key close it.</summary>
+[ScenePopup(PopupType.ExitPopup)]
+public sealed partial class ExitPopup : PopupBase
+{
+    public QMButton? CloseButton;
+
+    public override void InitializePopup()
+    {
+        WireDialog();
+        if (CloseButton is not null)
+        {
+            CloseButton.NoButtonFlag = true;
+        }
+    }
+
+    /// <summary>Saves, marks the save done (the quit then does not save again) and ends the game.</summary>
+    public void ClickExit()
+    {
+        var dm = DataManager.instance;
+        dm.SaveDataFile();
+        dm.mExitFlag = true;
+        QMUtil.Quit();
+    }
+}

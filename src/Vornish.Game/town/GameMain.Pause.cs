@@ -1,0 +1,301 @@
+using System.Collections;
+using QMDefine;
+using QMModel;
+using QMNetwork;
+using QMPopup;
+using QMSound;
+using QMTextLanguage;
+using Vornish.Engine;
+using Vornish.Game.Framework;
+
+namespace Vornish.Game.Town;
+
+/// <summary>
+/// Going to the background and coming back (the window minimised and restored), and quitting.
+/// The clock cannot be trusted across a pause, so the return signs in to the server again; the
+/// main loop waits for that answer, and an accepted answer grants the time spent away once.
+/// </summary>
+public partial class GameMain
+{
+    /// <summary>A quit this soon after a periodic save does not save again.</summary>
+    public const float QuitSaveGap = 3f;
+
+    /// <summary>The colour of the local notifications.</summary>
+    public const string NoticeColor = "#B7883B";
+
+    /// <summary>The reminder comes a day after the pause.</summary>
+    public const int ReminderDelaySeconds = 86400;
+
+    /// <summary>How long the inventory's dim layer fades, and how dark it gets.</summary>
+    public const float InventoryDimTime = 0.25f;
+    public const float InventoryDimAlpha = 0.7f;
+
+    protected override void OnApplicationPause(bool pause)
+    {
+        if (!mInitFlag)
+        {
+            return;
+        }
+        var dm = DM ??= DataManager.instance;
+        // a purchase screen comes and goes while the clock runs on: only then is it still good
+        if (!dm.misPurchasing)
+        {
+            QMTime.mInitFlag = false;
+        }
+        if (pause)
+        {
+            ComebackFlag = true;
+            dm.mBackgroundModeTime = QMTime.Time;
+            SoundManager.instance.StopBGM();
+            if (dm.mNotiFlag)
+            {
+                ScheduleNotices(dm);
+            }
+            return;
+        }
+
+        QMNative.LocalNotificationCancelAll();
+        if (ComebackFlag)
+        {
+            if (!QMTime.mInitFlag && !dm.misPurchasing)
+            {
+                // the grant waits for the sign-in's answer; the main loop does nothing else meanwhile
+                if (mVerificationState == VerificationState.None)
+                {
+                    mVerificationState = VerificationState.SignTry;
+                }
+                dm.mBackgroundCheck = true;
+                return;
+            }
+            CommonTimeReward();
+            dm.SaveDataFile();
+        }
+        ComebackFlag = false;
+    }
+
+    /// <summary>
+    /// A notice for each construction still running, when its time will be up, and a reminder a
+    /// day later. The time up is what is left of the construction, not its whole length: a
+    /// construction nearly done would otherwise be announced hours after it finished.
+    /// </summary>
+    private void ScheduleNotices(DataManager dm)
+    {
+        ScheduleConstructionNotices();
+        var r = World.Platform.Random.Range(0, 2);
+        QMNative.LocalNotificationSet(r, TextManager.GetText("LocalPushTitleText"), TextManager.GetText(r == 1 ? "LocalPushText2" : "LocalPushText1"),
+            ReminderDelaySeconds, NoticeColor);
+    }
+
+    /// <summary>One step of the re-sign-in after a pause; the main loop does nothing else meanwhile.</summary>
+    public void BackgroundTimeCheck()
+    {
+        var dm = DM ??= DataManager.instance;
+        switch (mVerificationState)
+        {
+            case VerificationState.SignTry:
+                dm.TouchBlock(true, true);
+                mVerificationState = VerificationState.Signing;
+                NetworkManager.instance.DirectWeb_Request(SignInReply.URL(), serverLoginCallback);
+                break;
+            case VerificationState.SignGuidePopupWait:
+                if (!PopupManager.instance.IsOpened(PopupType.SelectPopup))
+                {
+                    TitleScript.Confirm("NetworkErrorTitleText", NetworkManager.instance.ServerFailed ? "ServerFailedCommentText" : "NetworkErrorCommentText",
+                        NetworkErrorPopupCallback);
+                }
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The re-sign-in's answer. An accepted one seeds the clock (which lets the main loop run on),
+    /// grants the time away and saves. A verdict that leaves the clock unseeded (an update
+    /// required, maintenance, a server error, a token refused without a time, a result nobody
+    /// knows) is shown with an OK that signs in again, so the game never stays without its loop.
+    /// </summary>
+    public void serverLoginCallback(QMNetworkCode netCode, string strResult)
+    {
+        var dm = DM ??= DataManager.instance;
+        dm.TouchBlock(false, false);
+        switch (netCode)
+        {
+            case QMNetworkCode.NetworkPoor:
+            case QMNetworkCode.NotReachable:
+                // unlike the title, a time-out also asks the player
+                mVerificationState = VerificationState.SignGuidePopupWait;
+                return;
+            case QMNetworkCode.NetworkSuccess:
+                break;
+            default:
+                return;
+        }
+
+        mVerificationState = VerificationState.None;
+        if (SignInReply.Parse(strResult) is not { } reply)
+        {
+            // no verdict, or one that breaks the server's rules: ask, then sign in again
+            mVerificationState = VerificationState.SignGuidePopupWait;
+            return;
+        }
+        switch (reply.result)
+        {
+            case 0:
+                ApplyComeback(reply);
+                break;
+            case -7:
+                Log.Info("need update (can play)");
+                TitleScript.Confirm("NeedUpdateTitleText", "NeedUpdateCommentText", NeedUpdateYes, NeedUpdateNo);
+                ApplyComeback(reply);
+                break;
+            case -6:
+                Log.Info("need update force (can not play)");
+                TitleScript.Confirm("NeedUpdateTitleText", "NeedUpdateCommentText", NeedUpdateYes);
+                break;
+            case -5:
+                TitleScript.Confirm("EmergencyCheckTitleText", "EmergencyCheckText", EmergencyYes);
+                break;
+            case -4:
+                PopupManager.instance.CreateTextPopup(TextManager.GetText("SignTokenErrorText"), false, PopupAddType.Overlap);
+                dm.mNickName = reply.nick;
+                if (reply.time is { } t)
+                {
+                    // the loop runs on; nothing is granted for the time away
+                    QMTime.TimeInitialize(t);
+                }
+                else
+                {
+                    mVerificationState = VerificationState.SignGuidePopupWait;
+                }
+                break;
+            case -1:
+                TitleScript.Confirm("NetworkErrorTitleText", "NetworkErrorCommentText", ErrorCallback);
+                break;
+            default:
+                mVerificationState = VerificationState.SignGuidePopupWait;
+                break;
+        }
+    }
+
+    /// <summary>The accepted sign-in: nickname, clock (the loop runs on), token, the time away, the switches, the save.</summary>
+    private void ApplyComeback(SignInReply reply)
+    {
+        var dm = DM!;
+        dm.mNickName = reply.nick;
+        QMTime.TimeInitialize(reply.time!.Value);
+        if (reply.token is { } token)
+        {
+            dm.mServerConfirmToken = token;
+        }
+        CommonTimeReward();
+        reply.ApplySwitches(dm);
+        dm.SaveDataFile();
+    }
+
+    // ---- the popups' buttons ------------------------------------------------------------------------
+
+    public void NetworkErrorPopupCallback()
+    {
+        if (mVerificationState is VerificationState.Signing or VerificationState.SignGuidePopupWait)
+        {
+            PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
+            mVerificationState = VerificationState.SignTry;
+        }
+    }
+
+    public void EmergencyYes() => CloseVerdict();
+
+    public void NeedUpdateYes()
+    {
+        CloseVerdict();
+        World.Platform.Browser.Open(ServerAddresses.StorePageURL);
+    }
+
+    public void NeedUpdateNo() => CloseVerdict();
+
+    public void ErrorCallback() => CloseVerdict();
+
+    /// <summary>Closes the verdict; while the loop still waits for a seeded clock, signs in again.</summary>
+    private void CloseVerdict()
+    {
+        PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
+        if ((DM ?? DataManager.instance).mBackgroundCheck && mVerificationState == VerificationState.None)
+        {
+            mVerificationState = VerificationState.SignTry;
+        }
+    }
+
+    // ---- the time away ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Grants the time spent in the background, counted from the pause: the music of the view
+    /// shown, then (once the main tutorial is done) the offline reward after more than ten
+    /// minutes, the tickets, constructions and rune upgrades moved on, and the daily buttons.
+    /// </summary>
+    public void CommonTimeReward()
+    {
+        var dm = DM ??= DataManager.instance;
+        var music = dm.mTownView ? eSound.VillageBGM
+            : dm.mNowViewDungeon is >= DungeonType.NormalDungeon1 and <= DungeonType.MagicDungeon ? eSound.DungeonBGM2
+            : eSound.SpecialDungeonBGM;
+        SoundManager.instance.PlayBGM(music, 0.25f);
+        if (!dm.mTutorialCompleteFlag)
+        {
+            return;
+        }
+        var now = QMTime.Time;
+        if (dm.mBackgroundModeTime < now)
+        {
+            var gap = (now - dm.mBackgroundModeTime).TotalSeconds;
+            if (gap > OfflineRewardAfterSeconds && !TutorialManager.instance.mTutorialFlag)
+            {
+                OfflineRewardTime = (int)Math.Min(gap, int.MaxValue);
+                OpenOfflineReward(OfflineRewardTime);
+                OfflineRewardTime = 0;
+            }
+            GrantTimeAway(dm, (float)gap);
+        }
+        DailySubscriptionButtons(dm, now);
+    }
+
+    /// <summary>The fade of the inventory's dim layer in (true) or out, on real time; faded out it stays shown, clear.</summary>
+    public IEnumerator BackgroundAction(bool isActive)
+    {
+        var start = World.Clock.RealTimeSinceStartup;
+        InventoryBackground?.SetActive(true);
+        var layer = InventoryBackground?.GetComponent<Widget>();
+        while (true)
+        {
+            var e = World.Clock.RealTimeSinceStartup - start;
+            if (e >= InventoryDimTime)
+            {
+                if (layer is not null)
+                {
+                    layer.Alpha = isActive ? InventoryDimAlpha : 0f;
+                }
+                yield break;
+            }
+            if (layer is not null)
+            {
+                var a = e / InventoryDimTime * InventoryDimAlpha;
+                layer.Alpha = isActive ? a : InventoryDimAlpha - a;
+            }
+            yield return null;
+        }
+    }
+
+    // ---- quit ---------------------------------------------------------------------------------------
+
+    /// <summary>The quit (the window closed, SIGTERM, SIGINT) saves, unless a periodic save has just run or the exit dialog has saved.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (!mInitFlag)
+        {
+            return;
+        }
+        var dm = DM ??= DataManager.instance;
+        if (World.Clock.RealTimeSinceStartup - m_fDataSaveTime > QuitSaveGap && !dm.mExitFlag)
+        {
+            dm.SaveDataFile();
+        }
+    }
+}

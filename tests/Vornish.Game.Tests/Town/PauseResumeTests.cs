@@ -1,0 +1,215 @@
+using QMDefine;
+using QMModel;
+using QMPopup;
+using QMStruct;
+using QMTextLanguage;
+using Vornish.Engine;
+using Vornish.Game.Tests.Flow;
+using Vornish.Game.Tests.Server;
+using Vornish.Services.Native;
+
+namespace Vornish.Game.Tests.Town;
+
+/// <summary>
+/// The game screen going to the background and back (the window minimised and restored) against a
+/// scripted server, headless on manual time: the re-sign-in, the time away granted once, the
+/// verdicts that keep the loop waiting, the notices, and the exit dialog.
+/// </summary>
+public sealed class PauseResumeTests : IDisposable
+{
+    private readonly PauseGameScreen _screen = new();
+
+    public void Dispose() => _screen.Dispose();
+
+    private GameRun Run => _screen.Run;
+
+    private List<int> Offered => _screen.Offered;
+
+    private const long Now = PauseGameScreen.Now;
+
+    private static DataManager Dm => DataManager.instance;
+
+    private static string SignInReply(long time, int result = 0) => PauseGameScreen.Reply(time, result);
+
+    private int SignIns => _screen.Http.To("/sign/").Count;
+
+    private VillageInfo Building => Dm.vVillageDataList[BuildingType.Market];
+
+    private void Build(float left, float total)
+    {
+        Building.BuildingFlag = true;
+        Building.mBuildTime = total;
+        Building.mBuildNowTime = left;
+    }
+
+    /// <summary>Minimised for <paramref name="seconds"/> (no frame runs meanwhile), then restored.</summary>
+    private void Away(double seconds)
+    {
+        Run.World.SetPaused(true);
+        Run.Time.Advance(seconds);
+        Run.World.SetPaused(false);
+    }
+
+    private SelectPopup? Verdict() => Run.OpenSelectPopup();
+
+    [Fact]
+    public void An_hour_away_signs_in_again_and_grants_the_hour_once_when_the_server_answers()
+    {
+        Build(7200, 9000);
+        var signIns = SignIns;
+        var saved = Run.World.Platform.Preferences.GetString(DataManager.SaveDataKey);
+        var playTime = Dm.sTotalPlayLongTime;
+        var held = false;
+        _screen.SignIn = () =>
+        {
+            held = true;
+            return SignInReply(Now + 3600);
+        };
+
+        Away(3600);
+        Assert.False(QMTime.mInitFlag);
+        Assert.True(Dm.mBackgroundCheck);
+        Assert.Empty(Offered);
+        Assert.True(Run.RunUntil(() => held && !Dm.mBackgroundCheck, 200));
+        Run.Step(2);
+
+        Assert.Equal(signIns + 1, SignIns);
+        Assert.True(QMTime.mInitFlag);
+        var gap = Assert.Single(Offered);
+        Assert.InRange(gap, 3599, 3601);
+        Assert.InRange(Building.mBuildNowTime, 7200 - 3601 - 5, 7200 - 3599);
+        Assert.NotEqual(saved, Run.World.Platform.Preferences.GetString(DataManager.SaveDataKey));
+        // play time does not count the time away
+        Assert.InRange(Dm.sTotalPlayLongTime - playTime, 0, 5);
+
+        // nothing more is granted for it: the loop runs on, and a short pause grants only its own seconds
+        var left = Building.mBuildNowTime;
+        Run.Step(40);
+        Assert.Single(Offered);
+        _screen.SignIn = () => SignInReply(Now + 3600 + 32);
+        Away(30);
+        Assert.True(Run.RunUntil(() => !Dm.mBackgroundCheck, 200));
+        Assert.Single(Offered);
+        Assert.InRange(Building.mBuildNowTime, left - 30 - 4, left - 29);
+    }
+
+    [Theory]
+    [InlineData("{\"result\":-1}", "NetworkErrorTitleText")]
+    [InlineData("{\"result\":-5}", "EmergencyCheckTitleText")]
+    [InlineData("{\"result\":-6}", "NeedUpdateTitleText")]
+    [InlineData("{\"result\":3}", "NetworkErrorTitleText")] // a verdict nobody knows
+    [InlineData("{\"result\":-4,\"nick\":\"Hero\"}", "NetworkErrorTitleText")] // a refused token without a time
+    [InlineData("{\"result\":0,\"nick\":\"Hero\"}", "NetworkErrorTitleText")] // an acceptance without a time
+    public void A_verdict_that_leaves_the_clock_unseeded_offers_a_new_sign_in_on_ok(string first, string title)
+    {
+        var signIns = SignIns;
+        _screen.SignIn = () => first;
+        Away(900);
+        Assert.True(Run.RunUntil(() => Verdict() is not null, 200));
+        Assert.Equal(TextManager.GetText(title), Verdict()!.SelectTitleLabel.text);
+        Assert.False(Verdict()!.mBackKeyButton.Enabled);
+        // the loop waits: no periodic save, however long
+        var saved = Run.World.Platform.Preferences.GetString(DataManager.SaveDataKey);
+        Run.Step(20 * 20);
+        Assert.True(Dm.mBackgroundCheck);
+        Assert.Equal(saved, Run.World.Platform.Preferences.GetString(DataManager.SaveDataKey));
+        Assert.Empty(Offered);
+
+        _screen.SignIn = () => SignInReply(Now + 900 + 20);
+        Verdict()!.ClickYesButton();
+        Assert.True(Run.RunUntil(() => !Dm.mBackgroundCheck, 200));
+        Assert.Equal(signIns + 2, SignIns);
+        Assert.InRange(Assert.Single(Offered), 919, 921);
+    }
+
+    [Fact]
+    public void A_refused_token_with_a_time_runs_the_loop_on_without_granting_and_a_lost_connection_asks_first()
+    {
+        _screen.SignIn = () => "{\"result\":-4,\"nick\":\"Hero\",\"time\":" + (Now + 900) + "}";
+        Away(900);
+        Assert.True(Run.RunUntil(() => !Dm.mBackgroundCheck, 200));
+        Assert.Empty(Offered);
+        Assert.Equal(TextManager.GetText("SignTokenErrorText"), PopupManager.instance.PopupList.OfType<TextPopup>().Single().TextLabel.Text);
+
+        // no connection at the return: the error dialog, whose OK signs in when the connection is back
+        Run.World.Platform.Reachability = NetworkReachability.NotReachable;
+        Away(700);
+        Assert.True(Run.RunUntil(() => Verdict() is not null, 50));
+        Run.World.Platform.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        _screen.SignIn = () => SignInReply(Now + 900 + 700 + 10);
+        Verdict()!.ClickYesButton();
+        Assert.True(Run.RunUntil(() => !Dm.mBackgroundCheck, 200));
+        Assert.Single(Offered);
+    }
+
+    [Fact]
+    public void A_return_from_a_purchase_grants_at_once_without_a_sign_in()
+    {
+        Build(5000, 9000);
+        var signIns = SignIns;
+        Dm.misPurchasing = true;
+        Away(700);
+        Assert.False(Dm.mBackgroundCheck);
+        Assert.True(QMTime.mInitFlag);
+        Assert.InRange(Assert.Single(Offered), 699, 701);
+        Assert.InRange(Building.mBuildNowTime, 4299, 4301);
+        Run.Step(10);
+        Assert.Equal(signIns, SignIns);
+    }
+
+    [Fact]
+    public void The_pause_schedules_a_notice_for_what_is_left_of_each_construction_and_the_return_cancels_them()
+    {
+        var plugin = NativePlugin.For(Run.World);
+        Build(100, 3600);
+        Run.World.SetPaused(true);
+        Run.Step();
+        var notices = plugin.Notifications.ToList();
+        Assert.Equal(2, notices.Count);
+        var market = notices.Single(n => n.Id == Common.LocalPushIndex[(int)BuildingType.Market]);
+        Assert.Equal((TextManager.GetText("LocalMarketTitle"), 100_000, "#B7883B"), (market.Title, market.DelayMilliseconds, market.Color));
+        var reminder = notices.Single(n => n.Id is 0 or 1);
+        Assert.Equal(86_400_000, reminder.DelayMilliseconds);
+        Assert.Equal(TextManager.GetText(reminder.Id == 1 ? "LocalPushText2" : "LocalPushText1"), reminder.Comment);
+        Run.World.SetPaused(false);
+        Run.Step();
+        Assert.Empty(plugin.Notifications);
+
+        // notices off: nothing is scheduled
+        Assert.True(Run.RunUntil(() => !Dm.mBackgroundCheck, 200));
+        Dm.mNotiFlag = false;
+        Run.World.SetPaused(true);
+        Run.Step();
+        Assert.Empty(plugin.Notifications);
+        Run.World.SetPaused(false);
+    }
+
+    [Fact]
+    public void The_back_key_opens_the_exit_dialog_whose_exit_saves_and_quits_once()
+    {
+        Run.World.Input.FeedBackKey();
+        Run.Step(2);
+        var exit = PopupManager.instance.GetPopup<ExitPopup>(PopupType.ExitPopup);
+        Assert.NotNull(exit);
+        // the back key closes it again, as any popup
+        Run.World.Input.FeedBackKey();
+        Run.Step(20);
+        Assert.False(PopupManager.instance.IsOpened(PopupType.ExitPopup));
+
+        Run.World.Input.FeedBackKey();
+        Run.Step(20);
+        Dm.addGold(12_345);
+        var gold = Dm.sGold;
+        Run.Tap(PopupManager.instance.GetPopup<ExitPopup>(PopupType.ExitPopup)!.Object.FindDescendant("ExitButton")!);
+        Assert.True(Run.World.QuitRequested);
+        Assert.True(Dm.mExitFlag);
+        var saved = Run.World.Platform.Preferences.GetString(DataManager.SaveDataKey);
+        Dm.addGold(1);
+        Run.World.Quit();
+        Assert.Equal(saved, Run.World.Platform.Preferences.GetString(DataManager.SaveDataKey));
+
+        // the save holds the gold of the moment of the exit
+        Dm.ReadDataFile(false, null);
+        Assert.Equal(gold, Dm.sGold);
+    }
+}

@@ -1,0 +1,187 @@
+using QMDefine;
+using QMPopup;
+using QMSound;
+using QMTextLanguage;
+using Vornish.Engine;
+using Vornish.Game.Framework;
+using Vornish.Services.Native;
+
+namespace Vornish.Game.Tests.Town;
+
+/// <summary>The settings page, the language list and the support form on the game screen.</summary>
+public sealed class SettingsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vornish-settings-").FullName;
+    private readonly PauseGameScreen _screen;
+
+    public SettingsTests() => _screen = new PauseGameScreen(_dir);
+
+    public void Dispose()
+    {
+        _screen.Dispose();
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private Flow.GameRun Run => _screen.Run;
+
+    private static DataManager Dm => DataManager.instance;
+
+    private PreferencePopup Open()
+    {
+        _screen.Game.ClickPreference();
+        Run.Step(10);
+        return PopupManager.instance.GetPopup<PreferencePopup>(PopupType.PreferencePopup)!;
+    }
+
+    private List<string> Toasts() =>
+        PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
+
+    [Fact]
+    public void The_page_shows_the_wallet_ids_language_and_switches_and_follows_the_wallet_only_while_on_top()
+    {
+        Dm.sGold = 1_234_567;
+        Dm.m_eCountryCode = QMCountryCode.TW;
+        Dm.mSoundFlag = false;
+        var page = Open();
+        Assert.Equal("1,234,567", page.GoldLabel!.text);
+        Assert.Equal("ID : dev-1", page.UUIDLabel!.text);
+        Assert.StartsWith("Cloud ID : ", page.CloudIDLabel!.text);
+        Assert.Equal("繁體中文", page.LanguageLabel!.text);
+        Assert.Equal((PreferencePopup.SwitchOnSprite, true, false), (page.BGMSwitchSprite!.SpriteName, page.BGMOnLabelObject!.ActiveSelf, page.BGMOffLabelObject!.ActiveSelf));
+        Assert.Equal((PreferencePopup.SwitchOffSprite, PreferencePopup.SwitchOffSprite, false, true),
+            (page.SoundSwitchSprite!.SpriteName, page.SoundSwitchButton!.NormalSprite, page.SoundOnSpriteObject!.ActiveSelf, page.SoundOffSpriteObject!.ActiveSelf));
+
+        Dm.addGold(1);
+        Run.Step();
+        Assert.Equal("1,234,568", page.GoldLabel.text);
+
+        // under the language list the label waits, and catches up once the page is on top again
+        page.ClickLanguage();
+        Run.Step(10);
+        Dm.addGold(1);
+        Run.Step(2);
+        Assert.Equal("1,234,568", page.GoldLabel.text);
+        PopupManager.instance.GetPopup<LanguagePopup>(PopupType.LanguagePopup)!.ClosePopup();
+        Run.Step(20);
+        Assert.Equal("1,234,569", page.GoldLabel.text);
+    }
+
+    [Fact]
+    public void The_switches_act_at_once_and_are_there_after_a_restart()
+    {
+        var page = Open();
+        var plugin = NativePlugin.For(Run.World);
+        var volumes = new List<float>();
+        Run.World.Audio.Observed += e =>
+        {
+            if (e.Kind == AudioEventKind.MusicVolume)
+            {
+                volumes.Add(e.Volume);
+            }
+        };
+
+        page.ClickBGM();
+        Assert.False(Dm.mBGMFlag);
+        Assert.Equal(eSound.None, SoundManager.instance.m_eNowBGM);
+        Dm.mTownView = true;
+        page.ClickBGM();
+        // the dungeon's music, whatever is shown
+        Assert.Equal(eSound.DungeonBGM2, SoundManager.instance.m_eNowBGM);
+        Assert.Equal(0.25f, volumes.Last());
+        page.ClickSound();
+        Assert.Equal(PreferencePopup.SwitchOffSprite, page.SoundSwitchSprite!.SpriteName);
+
+        QMNative.LocalNotificationSet(1000, "t", "c", 60, GameMain.NoticeColor);
+        Run.Step();
+        Assert.Single(plugin.Notifications);
+        page.ClickNoti();
+        Run.Step();
+        Assert.Empty(plugin.Notifications);
+        Assert.False(Dm.mNotiFlag);
+        Dm.SaveDataFile();
+
+        // on disk: the two preferences at once, the notices with the save
+        var prefs = new Preferences(_dir);
+        Assert.Equal((1, 0), (prefs.GetInt(SoundManager.BGMPreference), prefs.GetInt(SoundManager.SoundPreference)));
+        Dm.mNotiFlag = true;
+        Dm.ReadDataFile(false, null);
+        Assert.False(Dm.mNotiFlag);
+    }
+
+    [Fact]
+    public void Choosing_a_language_keeps_it_and_reloads_the_game_from_the_logo_in_it()
+    {
+        Dm.m_eCountryCode = QMCountryCode.US;
+        Dm.sGold = 4321;
+        var page = Open();
+        page.ClickLanguage();
+        Run.Step(10);
+        var list = PopupManager.instance.GetPopup<LanguagePopup>(PopupType.LanguagePopup)!;
+        Assert.Equal(["English", "日本語", "한국어", "繁體中文", "简体中文"], list.vLanguageList.Select(w => w!.Object.GetComponentInChildren<Label>()!.Text));
+        Assert.Equal(620, list.mLanguageGrid!.CellWidth);
+
+        Run.Tap(list.vLanguageList[1]!.Object);
+        Assert.Equal(QMCountryCode.JP, Dm.m_eCountryCode);
+        Assert.Equal(2, Run.World.Platform.Preferences.GetInt(TextManager.LanguagePreference));
+        Run.Step();
+        Assert.Equal(LogoScript.SceneName, Run.World.ActiveSceneName);
+        Assert.True(Run.RunUntil(() => Run.World.FindComponent<TitleScript>() is { mInitFlag: true, TitleButton.ActiveSelf: true }, 600));
+        Assert.Equal(4321, Dm.sGold);
+        Run.Step(2);
+        Assert.Equal(TextManager.JapaneseFontPath, Run.World.Find("LoadingLabel")!.GetComponent<Label>()!.FontName);
+    }
+
+    [Fact]
+    public void The_cloud_buttons_ask_for_the_sign_in_first_and_a_missing_save_is_not_sent()
+    {
+        var page = Open();
+        QMSocial.SocialManager.instance.m_bLoginFlag = false;
+        var calls = Run.Http.Calls.Count;
+        page.ClickLoadData();
+        Assert.Equal(TextManager.GetText("LoginPleaseText"), Toasts().Last());
+        Assert.False(Dm.mTouchBlockFlag);
+
+        QMSocial.SocialManager.instance.m_bLoginFlag = true;
+        Run.World.Platform.Preferences.DeleteKey(DataManager.SaveDataKey);
+        page.ClickSaveData();
+        Assert.Equal("Data Error", Toasts().Last());
+        // nor one that cannot be decoded: no crash, nothing sent
+        Run.World.Platform.Preferences.SetString(DataManager.SaveDataKey, "not base64 *");
+        page.ClickSaveData();
+        Assert.Equal(2, Toasts().Count(t => t == "Data Error"));
+        Assert.False(Dm.mTouchBlockFlag);
+        Assert.DoesNotContain(Run.Http.Calls.Skip(calls), c => c.Path.Contains("cloudsave", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_support_form_wants_both_fields_and_then_sends_them_with_the_save()
+    {
+        var page = Open();
+        page.ClickBugReport();
+        Run.Step(10);
+        var form = PopupManager.instance.GetPopup<VocPopup>(PopupType.VocPopup)!;
+        Assert.Equal((VocPopup.EmailPlaceholder, VocPopup.MessagePlaceholder), (form.emailInput!.Placeholder, form.messageInput!.Placeholder));
+
+        form.ClickYesButton();
+        Assert.Equal(TextManager.GetText("VocErrorEmailEmptyText"), PopupManager.instance.PopupList.OfType<TextPopup>().Last().TextLabel.Text);
+        form.emailInput.Value = "player@example.com";
+        form.messageInput.Value = "  ";
+        Run.Step(20);
+        form.ClickYesButton();
+        Assert.Equal(TextManager.GetText("VocErrorCommentEmptyText"), PopupManager.instance.PopupList.OfType<TextPopup>().Last().TextLabel.Text);
+        Assert.Empty(Run.Http.To("/dev/voc/"));
+
+        form.messageInput.Value = "My forge hammer vanished";
+        form.ClickYesButton();
+        Run.Step(20);
+        Assert.False(PopupManager.instance.IsOpened(PopupType.VocPopup));
+        Assert.True(Run.RunUntil(() => Run.Http.To("/dev/voc/").Count == 1, 100));
+        Assert.Contains("My forge hammer vanished", Run.Http.To("/dev/voc/")[0].Body);
+    }
+}
