@@ -8,125 +8,69 @@ namespace Vornish.Game.Equipment;
 
 /// <summary>
 /// Breaks one weapon into attribute stones of its element, or into twice the stones for a few
-/// magic stones; the "all" switch breaks every free weapon of its grade instead, asking first when
-/// a valuable one is among them. Every completed disassembly, and every close, closes all popups.
+/// magic stones; the "all" switch breaks every free weapon of its grade instead.
 /// </summary>
 [ScenePopup(PopupType.DisassemblePopup)]
-public sealed partial class DisassemblePopup : PopupBase
+public sealed partial class DisassemblePopup : WeaponBatchPopup
 {
-    public UniversalObject? mUO;
-    public int mUniqueIndex = -1;
-    public bool AllCheck;
     public QMLabel DisassembleTitleLabel = null!;
     public QMLabel DisassembleMinLabel = null!;
     public QMLabel DisassembleMaxLabel = null!;
-    public QMLabel MagicStoneCountLabel = null!;
-    public QMLabel DisassembleAllCheckLabel = null!;
     public Sprite LeftAttributeSprite = null!;
     public Sprite RightAttributeSprite = null!;
-    public SceneObject CheckSprite = null!;
-    public QMButton CloseButton = null!;
 
-    public override void InitializePopup()
-    {
-        WireDialog();
-        DeleteDelegate = DeleteMethod;
-        CloseButton.NoButtonFlag = true;
-        MagicStoneCountLabel.ForceText(WeaponUpgrade.Plain(Common.Disassemble2XCost));
-    }
+    protected override int DoubleCost => Common.Disassemble2XCost;
+
+    protected override bool IsSale => false;
 
     public void Setting(int UniqueIndex)
     {
-        mUniqueIndex = UniqueIndex;
-        mUO = DataManager.instance.GetInventoryItem(UniqueIndex);
-        AllCheck = false;
-        CheckSprite.SetActive(false);
-        if (mUO is not { } uo)
+        if (!Bind(UniqueIndex))
         {
-            ClosePopup();
             return;
         }
-        DisassembleTitleLabel.SetText([TextManager.GetText(uo.UniversalName)]);
-        DisassembleMinLabel.ForceText(WeaponUpgrade.Number(uo.stat.sAttributeStoneMin));
-        DisassembleMaxLabel.ForceText(WeaponUpgrade.Number(uo.stat.sAttributeStoneMax));
-        var stone = "ui_attributestone" + WeaponUpgrade.Plain((int)uo.stat.mAttributeType + 1);
+        var s = mUO!.stat;
+        DisassembleTitleLabel.SetText([TextManager.GetText(mUO.UniversalName)]);
+        DisassembleMinLabel.ForceText(WeaponUpgrade.Number(s.sAttributeStoneMin));
+        DisassembleMaxLabel.ForceText(WeaponUpgrade.Number(s.sAttributeStoneMax));
+        var stone = "ui_attributestone" + WeaponUpgrade.Plain((int)s.mAttributeType + 1);
         LeftAttributeSprite.SpriteName = stone;
         RightAttributeSprite.SpriteName = stone;
     }
 
-    public void ClickAllDisassemble()
-    {
-        AllCheck = !AllCheck;
-        CheckSprite.SetActive(AllCheck);
-    }
+    public void ClickAllDisassemble() => ShowAllCheck(!AllCheck);
 
     /// <summary>The disassembly: this weapon, or with the switch on all of its grade.</summary>
     public void ClickSPOkay()
     {
-        var dm = DataManager.instance;
         if (AllCheck)
         {
-            if (dm.GetIsUniqueItem(mUniqueIndex, false))
-            {
-                PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(
-                    TextManager.GetText("UniqueItemDisassembleNotiTitleText"),
-                    TextManager.Format("HighQualityWeaponNotiText", TextManager.GetText("DisassemblePopupButtonText")), false, DisassembleNotiCallback, null, true);
-                return;
-            }
-            DisassembleNotiCallback();
+            ActOnAll("UniqueItemDisassembleNotiTitleText", "DisassemblePopupButtonText");
             return;
         }
-        if (!WeaponUpgrade.StillListed(mUO, mUniqueIndex))
+        if (MayActOnOne())
         {
-            DeleteMethod();
-            return;
+            Break(1);
         }
-        var v = dm.DrawStones(mUO!);
-        SoundManager.instance.SoundPlay(eSound.Disassamble, 1f);
-        dm.DissassembleItem(mUniqueIndex, mUO!.stat.mAttributeType, v);
-        dm.SaveDataFile();
-        DeleteMethod();
     }
 
-    /// <summary>The confirmed disassembly of all of a grade.</summary>
-    public void DisassembleNotiCallback()
-    {
-        var dm = DataManager.instance;
-        dm.DissassembleAllItem(mUniqueIndex, 1);
-        dm.SaveDataFile();
-        DeleteMethod();
-    }
+    protected override void ActOnBatch() => DataManager.instance.DissassembleAllItem(mUniqueIndex, 1);
 
     /// <summary>The double yield for magic stones; refused while the switch is on.</summary>
     public void ClickMagicStoneOkay()
     {
-        var dm = DataManager.instance;
-        if (AllCheck)
+        if (PayDouble("DisassemblePopupAllImpossibleText", ClickAllDisassemble))
         {
-            WeaponUpgrade.Toast("DisassemblePopupAllImpossibleText");
-            ClickAllDisassemble();
-            return;
+            Break(2);
         }
-        if (!WeaponUpgrade.StillListed(mUO, mUniqueIndex))
-        {
-            DeleteMethod();
-            return;
-        }
-        if (dm.sCash < Common.Disassemble2XCost || !dm.useCash(Common.Disassemble2XCost))
-        {
-            WeaponUpgrade.MagicStoneLack();
-            return;
-        }
-        var v = dm.DrawStones(mUO!);
-        SoundManager.instance.SoundPlay(eSound.Disassamble, 1f);
-        dm.DissassembleItem(mUniqueIndex, mUO!.stat.mAttributeType, 2 * v);
-        dm.SaveDataFile();
-        DeleteMethod();
     }
 
-    public void DeleteMethod()
+    private void Break(int times)
     {
-        WeaponUpgrade.RefreshInventory();
-        PopupManager.instance.CloseAllPopup();
+        var dm = DataManager.instance;
+        var v = dm.DrawStones(mUO!);
+        SoundManager.instance.SoundPlay(eSound.Disassamble, 1f);
+        dm.DissassembleItem(mUniqueIndex, mUO!.stat.mAttributeType, times * v);
+        Finish();
     }
 }

@@ -135,8 +135,7 @@ public sealed partial class LevelUpPopup : PopupBase
         }
         if (uo.stat.sLevel >= uo.stat.sMaxLevel)
         {
-            PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(TextManager.GetText("Common_Congratulation"),
-                TextManager.GetText("LevelMaxMentText"), true, CompleteLevelUp, CompleteLevelUp, false);
+            WeaponUpgrade.Congratulate("LevelMaxMentText", CompleteLevelUp);
             return;
         }
         Draw();
@@ -144,8 +143,7 @@ public sealed partial class LevelUpPopup : PopupBase
 
     public void CompleteLevelUp()
     {
-        WeaponUpgrade.TutorialStep();
-        PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
+        WeaponUpgrade.CloseCongratulation();
         DeleteMethod();
     }
 

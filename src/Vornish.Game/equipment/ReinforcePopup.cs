@@ -313,8 +313,7 @@ public sealed partial class ReinforcePopup : PopupBase
         aniState = ReinforeAniState.None;
         if (mBasicUO is { } uo && uo.stat.sReinforcement >= uo.stat.sMaxReinforcement)
         {
-            PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(TextManager.GetText("Common_Congratulation"),
-                TextManager.GetText("ReinforceMaxMentText"), true, CompleteReinforce, CompleteReinforce, false);
+            WeaponUpgrade.Congratulate("ReinforceMaxMentText", CompleteReinforce);
             SoundManager.instance.SoundPlay(eSound.ReinforceComplete, 1f);
         }
     }
@@ -636,8 +635,7 @@ public sealed partial class ReinforcePopup : PopupBase
 
     public void CompleteReinforce()
     {
-        WeaponUpgrade.TutorialStep();
-        PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
+        WeaponUpgrade.CloseCongratulation();
         DeleteMethod();
     }
 

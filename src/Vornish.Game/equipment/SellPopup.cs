@@ -2,49 +2,31 @@ using QMDefine;
 using QMPopup;
 using QMSound;
 using QMTextLanguage;
-using Vornish.Engine;
 
 namespace Vornish.Game.Equipment;
 
 /// <summary>
 /// Sells one weapon for gold, or for twice the gold and a few magic stones; the "all" switch sells
-/// every free weapon of its grade instead, asking first when a valuable one is among them. Every
-/// completed sale, and every close, closes all popups.
+/// every free weapon of its grade instead.
 /// </summary>
 [ScenePopup(PopupType.SellPopup)]
-public sealed partial class SellPopup : PopupBase
+public sealed partial class SellPopup : WeaponBatchPopup
 {
-    public UniversalObject? mUO;
-    public int mUniqueIndex = -1;
     public int gold;
-    public bool AllCheck;
     public QMLabel SellTitleLabel = null!;
     public QMLabel GoldCountLabel = null!;
-    public QMLabel MagicStoneCountLabel = null!;
-    public QMLabel DisassembleAllCheckLabel = null!;
-    public SceneObject CheckSprite = null!;
-    public QMButton CloseButton = null!;
 
-    public override void InitializePopup()
-    {
-        WireDialog();
-        DeleteDelegate = DeleteMethod;
-        CloseButton.NoButtonFlag = true;
-        MagicStoneCountLabel.ForceText(WeaponUpgrade.Plain(Common.SellWeapon2XCost));
-    }
+    protected override int DoubleCost => Common.SellWeapon2XCost;
+
+    protected override bool IsSale => true;
 
     public void Setting(int UniqueIndex)
     {
-        mUniqueIndex = UniqueIndex;
-        mUO = DataManager.instance.GetInventoryItem(UniqueIndex);
-        AllCheck = false;
-        CheckSprite.SetActive(false);
-        if (mUO is not { } uo)
+        if (!Bind(UniqueIndex))
         {
-            ClosePopup();
             return;
         }
-        SellTitleLabel.SetText([TextManager.GetText(uo.UniversalName)]);
+        SellTitleLabel.SetText([TextManager.GetText(mUO!.UniversalName)]);
         ShowSingle();
     }
 
@@ -57,8 +39,7 @@ public sealed partial class SellPopup : PopupBase
     /// <summary>The "all of this grade" switch: the gold shown follows it.</summary>
     public void ClickAllSell()
     {
-        AllCheck = !AllCheck;
-        CheckSprite.SetActive(AllCheck);
+        ShowAllCheck(!AllCheck);
         if (AllCheck)
         {
             GoldCountLabel.ForceText(WeaponUpgrade.Number(DataManager.instance.GetSellAllGetGold(mUniqueIndex, 1)));
@@ -72,74 +53,39 @@ public sealed partial class SellPopup : PopupBase
     /// <summary>The sale for gold: this weapon, or with the switch on all of its grade.</summary>
     public void ClickSPOkay()
     {
-        var dm = DataManager.instance;
         if (AllCheck)
         {
-            if (dm.GetIsUniqueItem(mUniqueIndex, true))
-            {
-                PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(
-                    TextManager.GetText("UniqueItemSellNotiTitleText"),
-                    TextManager.Format("HighQualityWeaponNotiText", TextManager.GetText("Common_Sell")), false, DisassembleNotiCallback, null, true);
-                return;
-            }
-            dm.SellAllItem(mUniqueIndex, 1);
-            dm.SaveDataFile();
-            DeleteMethod();
+            ActOnAll("UniqueItemSellNotiTitleText", "Common_Sell");
             return;
         }
-        if (!WeaponUpgrade.StillListed(mUO, mUniqueIndex))
+        if (!MayActOnOne())
         {
-            DeleteMethod();
             return;
         }
         SoundManager.instance.SoundPlay(eSound.Sell, 1f);
-        dm.PaySale(mUO!, gold);
-        dm.ConsumeWeapon(mUniqueIndex);
+        SellFor(gold);
         PopupManager.instance.CreateTextPopup(TextManager.Format("SellAllGetGoldText", gold), true, PopupAddType.Overlap);
-        dm.SaveDataFile();
-        DeleteMethod();
+        Finish();
     }
 
-    /// <summary>The confirmed sale of all of a grade.</summary>
-    public void DisassembleNotiCallback()
-    {
-        var dm = DataManager.instance;
-        dm.SellAllItem(mUniqueIndex, 1);
-        dm.SaveDataFile();
-        DeleteMethod();
-    }
+    protected override void ActOnBatch() => DataManager.instance.SellAllItem(mUniqueIndex, 1);
 
     /// <summary>The double sale: twice the gold for magic stones; refused while the switch is on.</summary>
     public void ClickMagicStoneOkay()
     {
-        var dm = DataManager.instance;
-        if (AllCheck)
+        if (!PayDouble("SellPopupAllImpossibleText", ClickAllSell))
         {
-            WeaponUpgrade.Toast("SellPopupAllImpossibleText");
-            ClickAllSell();
             return;
         }
-        if (!WeaponUpgrade.StillListed(mUO, mUniqueIndex))
-        {
-            DeleteMethod();
-            return;
-        }
-        if (dm.sCash < Common.SellWeapon2XCost || !dm.useCash(Common.SellWeapon2XCost))
-        {
-            WeaponUpgrade.MagicStoneLack();
-            return;
-        }
-        dm.PaySale(mUO!, 2 * gold);
-        dm.ConsumeWeapon(mUniqueIndex);
+        SellFor(2 * gold);
         SoundManager.instance.SoundPlay(eSound.Sell, 1f);
-        dm.SaveDataFile();
-        DeleteMethod();
+        Finish();
     }
 
-    /// <summary>Redraws the inventory panel and closes every popup, the weapon's details included.</summary>
-    public void DeleteMethod()
+    private void SellFor(int price)
     {
-        WeaponUpgrade.RefreshInventory();
-        PopupManager.instance.CloseAllPopup();
+        var dm = DataManager.instance;
+        dm.PaySale(mUO!, price);
+        dm.ConsumeWeapon(mUniqueIndex);
     }
 }

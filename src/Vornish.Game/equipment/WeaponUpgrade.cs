@@ -76,6 +76,18 @@ public static class WeaponUpgrade
             false, DataManager.instance.MagicStoneLackGotoShop, null, true);
     }
 
+    /// <summary>The congratulation at a maximum: one OK, which (as the back key may not) runs <paramref name="done"/>.</summary>
+    public static void Congratulate(string commentKey, SelectPopup.ButtonDelegate done) =>
+        PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(TextManager.GetText("Common_Congratulation"),
+            TextManager.GetText(commentKey), true, done, done, false);
+
+    /// <summary>The congratulation answered: the tutorial's step, and the dialog closed.</summary>
+    public static void CloseCongratulation()
+    {
+        TutorialStep();
+        PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
+    }
+
     public static void Toast(string key) => PopupManager.instance.CreateToast(TextManager.GetText(key), false);
 
     /// <summary>Advances the tutorial while it is not complete, as every guided weapon action does.</summary>
