@@ -11,7 +11,7 @@ namespace Vornish.Game.Equipment;
 /// magic stones; the "all" switch breaks every free weapon of its grade instead.
 /// </summary>
 [ScenePopup(PopupType.DisassemblePopup)]
-public sealed partial class DisassemblePopup : WeaponBatchPopup
+public sealed partial class DisassemblePopup : WeaponBatchPopup, IWeaponSettingPopup
 {
     public QMLabel DisassembleTitleLabel = null!;
     public QMLabel DisassembleMinLabel = null!;

@@ -13,7 +13,7 @@ namespace Vornish.Game.Equipment;
 /// across level-ups and ends with a congratulation at the maximum level.
 /// </summary>
 [ScenePopup(PopupType.LevelUpPopup)]
-public sealed partial class LevelUpPopup : PopupBase
+public sealed partial class LevelUpPopup : PopupBase, IWeaponSettingPopup
 {
     public UniversalObject? mUO;
     public WeaponLevelInfo mWLI;

@@ -14,7 +14,7 @@ namespace Vornish.Game.Equipment;
 /// part for one attempt and is paid when that attempt is made.
 /// </summary>
 [ScenePopup(PopupType.ReinforcePopup)]
-public sealed partial class ReinforcePopup : PopupBase
+public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
 {
     public enum ReinforeAniState
     {

@@ -14,7 +14,7 @@ namespace Vornish.Game.Equipment;
 /// automatic repair of the dungeons and with the repair of every party.
 /// </summary>
 [ScenePopup(PopupType.RepairPopup)]
-public sealed partial class RepairPopup : PopupBase
+public sealed partial class RepairPopup : PopupBase, IWeaponSettingPopup
 {
     /// <summary>Seconds between the price's redraws while the popup is open.</summary>
     public const float PriceRefreshSeconds = 5f;

@@ -10,7 +10,7 @@ namespace Vornish.Game.Equipment;
 /// every free weapon of its grade instead.
 /// </summary>
 [ScenePopup(PopupType.SellPopup)]
-public sealed partial class SellPopup : WeaponBatchPopup
+public sealed partial class SellPopup : WeaponBatchPopup, IWeaponSettingPopup
 {
     public int gold;
     public QMLabel SellTitleLabel = null!;
