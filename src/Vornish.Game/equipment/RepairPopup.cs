@@ -71,13 +71,13 @@ public sealed partial class RepairPopup : PopupBase, IWeaponSettingPopup
         WireDialog();
         CloseButton.NoButtonFlag = true;
         DeleteDelegate = DeleteMethod;
-        MagicStoneCountLabel.ForceText(WeaponUpgrade.Plain(Common.WeaponRepairMagicStoneCost));
     }
 
     public void Setting(int UniqueIndex)
     {
         mUO = DataManager.instance.GetInventoryItem(UniqueIndex);
         refreshTime = 0;
+        MagicStoneCountLabel.ForceText(WeaponUpgrade.Plain(Common.WeaponRepairMagicStoneCost));
         if (mUO is null)
         {
             // the weapon went meanwhile: there is nothing to repair

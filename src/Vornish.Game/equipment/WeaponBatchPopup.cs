@@ -31,7 +31,6 @@ public abstract class WeaponBatchPopup : PopupBase
         WireDialog();
         DeleteDelegate = DeleteMethod;
         CloseButton.NoButtonFlag = true;
-        MagicStoneCountLabel.ForceText(WeaponUpgrade.Plain(DoubleCost));
     }
 
     /// <summary>Takes the weapon of a unique index, the switch off; false (and the popup closed) when it is not owned.</summary>
@@ -40,6 +39,7 @@ public abstract class WeaponBatchPopup : PopupBase
         mUniqueIndex = UniqueIndex;
         mUO = DataManager.instance.GetInventoryItem(UniqueIndex);
         ShowAllCheck(false);
+        MagicStoneCountLabel.ForceText(WeaponUpgrade.Plain(DoubleCost));
         if (mUO is null)
         {
             ClosePopup();

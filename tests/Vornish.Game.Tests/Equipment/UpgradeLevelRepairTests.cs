@@ -90,8 +90,10 @@ public sealed class UpgradeLevelRepairTests : IDisposable
     [Fact]
     public void A_stone_level_redraws_the_weapon_s_party_at_once_a_magic_stone_level_when_the_popup_closes()
     {
+        // the party holding the weapon is redrawn, not the one on screen
         var weapon = _r.Weapon(2, level: 3);
-        var run = _r.Equip(weapon);
+        var run = _r.Equip(weapon, dungeon: DungeonType.NormalDungeon2);
+        Assert.Equal(DungeonType.NormalDungeon1, Dm.mNowViewDungeon);
         Dm.addAttributeGoods(AttributeGoodsType.Stone, AttributeType.Fire, 1_000_000);
         Dm.sCash = 1_000_000;
         var popup = LevelUp(weapon);

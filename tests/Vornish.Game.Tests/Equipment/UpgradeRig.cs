@@ -77,11 +77,11 @@ internal sealed class UpgradeRig : IDisposable
         return uo;
     }
 
-    /// <summary>Puts a weapon into a slot of the first dungeon's party and rebinds the run.</summary>
-    public DungeonObject Equip(UniversalObject uo, int slot = 0)
+    /// <summary>Puts a weapon into a slot of a dungeon's party (the first's unless told) and rebinds the run.</summary>
+    public DungeonObject Equip(UniversalObject uo, int slot = 0, DungeonType dungeon = DungeonType.NormalDungeon1)
     {
-        DungeonRig.Equip(Dm, DungeonType.NormalDungeon1, slot, uo);
-        var run = Rig.Run(DungeonType.NormalDungeon1);
+        DungeonRig.Equip(Dm, dungeon, slot, uo);
+        var run = Rig.Run(dungeon);
         run.DungeonEquipInfoRefresh(false, true, true);
         return run;
     }
