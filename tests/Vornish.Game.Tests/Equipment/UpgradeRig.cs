@@ -45,35 +45,16 @@ internal sealed class UpgradeRig : IDisposable
     {
         var t = template ?? Ordinary(grade, element);
         Assert.True(t >= 0, $"no ordinary template of {grade} stars");
-        var row = Dm.mWeaponData!.GetWeaponInfo(t);
-        var uo = new UniversalObject
-        {
-            ItemInfoIndex = t,
-            UniversalIndex = Dm.mUniqueItemIndex++,
-            SpriteName = row.mSpriteName,
-            UniversalName = row.mName,
-        };
+        var uo = DungeonRig.Weapon(Dm, 100, 200, durability: durability, attribute: element, grade: grade, template: t);
         var s = uo.stat;
-        s.sGrade = grade;
         s.sLevel = level;
-        s.sMaxLevel = Common.MaxLevel[grade - 1];
         s.sReinforcement = reinforce;
-        s.sMaxReinforcement = Common.MaxReinforceValue[grade - 1];
         s.sExpMax = Dm.mWeaponeLevelData!.GetWeaponInfo(grade - 1, level).mExp;
-        s.sMinAtt = 100;
-        s.sMaxAtt = 200;
-        s.sAttSpeed = 1f;
-        s.sDurability = s.sDurabilityMax = durability;
-        s.mAttributeType = element;
         s.sSellCost = sellCost;
         s.sAttributeStoneMin = stoneMin;
         s.sAttributeStoneMax = stoneMax;
-        for (var i = 0; i < 7; i++)
-        {
-            uo.vSkill.Add(new SkillItem { nSkillIndex = -1 });
-        }
         uo.InitAbility();
-        Dm.AddItem(uo);
+        Dm.vInventoryItemList.Add(uo);
         return uo;
     }
 
