@@ -27,10 +27,10 @@ public sealed partial class ReinforcePopup
         popup.GoldLabel = UpgradeLayout.Balance(f, "GoldLabel", UpgradeLayout.GoldIcon, -170, 510);
         popup.CashLabel = UpgradeLayout.Balance(f, "CashLabel", UpgradeLayout.MagicStoneIcon, 170, 510);
 
-        popup.BasicObject = UpgradeWeaponTile.Build(f, "BasicObject", 150, 3);
+        popup.BasicObject = InventoryObject.Build(f, "BasicObject", 150, 3, TileParts.Level | TileParts.Rune, out _);
         popup.BasicObject.Object.At(-220, 370);
         f.Sprite("kit_arrow_right", "StepArrow").Size(44, 44).At(-110, 370).Depth(3);
-        popup.MixObject = UpgradeWeaponTile.Build(f, "MixObject", 150, 3);
+        popup.MixObject = InventoryObject.Build(f, "MixObject", 150, 3, TileParts.Level | TileParts.Rune, out _);
         popup.MixObject.Object.At(0, 370);
         f.Label("+", "MaterialPlus").FontSize(44).Color(PopupKit.TitleColor).Size(44, 44).At(110, 370).Depth(3);
         popup.ItemSpriteBackground = f.Sprite("ItemBackground", "ItemSpriteBackground").Size(150, 150).At(220, 370).Depth(3);
@@ -60,14 +60,14 @@ public sealed partial class ReinforcePopup
             popup.InventorySortButtonsSprite[i] = b.Object.GetComponent<Sprite>()!;
         }
 
-        popup.InventoryScrollView = RankingLayout.List(f, "InventoryScrollView", 670, ListHeight, 0, ListY, 165, out popup.InventoryGrid);
-        popup.InventoryGrid.CellWidth = 660;
-        popup.InventoryGrid.CellHeight = 165;
-        var rows = UiBuilder.Under(popup.InventoryGrid.Object);
-        popup.vInventoryCell = new UpgradeWeaponRow[CellCount];
+        // the recycled rows are laid out by the popup, straight in the scrolled content
+        popup.InventoryScrollView = f.ScrollView("InventoryScrollView", 670, ListHeight).At(0, ListY);
+        var rows = UiBuilder.Under(popup.InventoryScrollView.Object);
+        popup.vInventoryCell = new UniversalInvenCell[CellCount];
         for (var j = 0; j < CellCount; j++)
         {
-            popup.vInventoryCell[j] = UpgradeWeaponRow.Build(rows, "InventoryCell" + j, 660, 165, 3, popup.SelectItem);
+            popup.vInventoryCell[j] = InventoryCell.Build<UniversalInvenCell>(rows, "InventoryCell" + j, 660, 165, 112, 3,
+                TileParts.Row | TileParts.Selection, tile => popup.SelectItem(tile.Object));
         }
         RankingLayout.Button(f, "kit_button_green", "PlusInventoryButton", "ReinforcePopup_PlusText", 220, 56, 3, 0, -585, popup.PlusInventory);
 

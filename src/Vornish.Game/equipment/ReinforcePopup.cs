@@ -39,21 +39,16 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
     public ReinforeAniState aniState;
     public float WaitTime;
 
-    public SortType mInventorySortType = SortType.Grade;
-    public bool LevelSortFlag;
-    public bool GradeSortFlag;
-    public bool ReinforceFlag;
-    public bool AttributeFlag;
+    /// <summary>The sort buttons' direction flags and the order pressed last.</summary>
+    public readonly SortButtons mSort = new() { Current = SortType.Grade };
 
-    public int InventoryCellIndex = 2;
-    public int InvenCellPlusMinus;
     public Vector2 InventoryCellSize;
     public int sItemInventoryValue = 2;
     public long mInventoryGold = -1;
     public long mInventoryCash = -1;
 
-    public UpgradeWeaponTile BasicObject = null!;
-    public UpgradeWeaponTile MixObject = null!;
+    public InventoryObject BasicObject = null!;
+    public InventoryObject MixObject = null!;
     public QMLabel GoldLabel = null!;
     public QMLabel CashLabel = null!;
     public QMLabel NeedGoldLabel = null!;
@@ -70,13 +65,18 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
     public QMRectEffect[] RectEffect = [];
     public SceneObject EffectParent = null!;
     public ScrollView InventoryScrollView = null!;
-    public Grid InventoryGrid = null!;
-    public UpgradeWeaponRow[] vInventoryCell = [];
+    public UniversalInvenCell[] vInventoryCell = [];
     public QMButton[] InventorySortButtons = [];
     public Sprite[] InventorySortButtonsSprite = [];
     public QMButton CloseButton = null!;
 
+    private RecycledRows? _rows;
     private float _listStartY;
+
+    public SortType mInventorySortType => mSort.Current;
+
+    /// <summary>The window index of the recycled rows: list rows index - 2 to index + 3 are shown.</summary>
+    public int InventoryCellIndex => _rows?.Index ?? 2;
 
     public override void InitializePopup()
     {
@@ -194,11 +194,10 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
 
         var n = vInventoryItemList.Count;
         sItemInventoryValue = n > 30 ? 2 + (n - 30 + 4) / 5 : 2;
-        InventoryCellIndex = 2;
         InventoryInitialize();
         if (sortFlag)
         {
-            LevelSortFlag = GradeSortFlag = ReinforceFlag = AttributeFlag = false;
+            mSort.Clear();
             ClickGradeSort();
         }
         else
@@ -207,10 +206,13 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
         }
     }
 
-    private static void ShowStep(UpgradeWeaponTile tile, string text)
+    private static void ShowStep(InventoryObject tile, string text)
     {
-        tile.ReinforcementLabel.Object.SetActive(true);
-        tile.ReinforcementLabel.ForceText(text);
+        if (tile.ReinforcementLabel is { } label)
+        {
+            label.Object.SetActive(true);
+            label.Text = text;
+        }
     }
 
     private void WriteBalances()
@@ -248,24 +250,26 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
         var screen = DM.ScreenSize.X > 0 ? DM.ScreenSize.X : frame;
         var k = Math.Min(screen, frame) / 720f;
         InventoryCellSize = new Vector2(660 * k, 165 * k);
-        InventoryGrid.CellWidth = InventoryCellSize.X;
-        InventoryGrid.CellHeight = InventoryCellSize.Y;
-        var rows = DM.sItemInventoryValue + Common.DefaultInventoryCount;
+        var shown = DM.sItemInventoryValue + Common.DefaultInventoryCount;
+        var pool = new SceneObject[vInventoryCell.Length];
         for (var i = 0; i < vInventoryCell.Length; i++)
         {
             var row = vInventoryCell[i];
+            pool[i] = row.Object;
+            row.GetComponent<Widget>()?.SetSize(InventoryCellSize.X, InventoryCellSize.Y);
             row.EnableInit(vInventoryItemList);
-            row.Object.SetActive(i < rows);
+            row.Object.SetActive(i < shown);
         }
+        _rows = new RecycledRows(pool, 2, (slot, row) => vInventoryCell[slot].Init(row))
+        {
+            RowHeight = InventoryCellSize.Y,
+            Max = sItemInventoryValue,
+        };
+        _rows.LayOut(0);
+        // the first row's top at the clip's top, wherever the content was scrolled to
         var view = InventoryScrollView;
-        InventoryGrid.Object.LocalPosition = new Vector3(0, view.Panel.ClipCenter.Y + view.Panel.ClipSize.Y / 2 - InventoryCellSize.Y / 2, 0);
-        InventoryGrid.Reposition();
         view.ResetPosition();
         _listStartY = view.Object.LocalPosition.Y;
-        for (var i = 0; i < vInventoryCell.Length && i < rows; i++)
-        {
-            vInventoryCell[i].Init(i);
-        }
         CancelBoost();
         view.Enabled = true;
     }
@@ -318,121 +322,39 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
         }
     }
 
-    /// <summary>
-    /// Rows i - 2 to i + 3 of the list are shown. Scrolled past a row's edge, the row that left one
-    /// end moves six rows to the other and shows the next list row, several in a frame when fast.
-    /// </summary>
+    // the rows follow the list as it scrolls
     private void Recycle()
     {
-        var h = InventoryCellSize.Y;
-        if (h <= 0 || vInventoryCell.Length < CellCount)
-        {
-            return;
-        }
-        var y = InventoryScrollView.Object.LocalPosition.Y - _listStartY;
-        var moved = false;
-        if (y > h * InventoryCellIndex && InventoryCellIndex < sItemInventoryValue)
-        {
-            var c = (int)MathF.Ceiling((y - h * InventoryCellIndex) / h);
-            InvenCellPlusMinus = c;
-            for (var n = 0; n < c && InventoryCellIndex != sItemInventoryValue; n++)
-            {
-                var row = vInventoryCell[(InventoryCellIndex - 2) % CellCount];
-                Shift(row, -CellCount * h);
-                InventoryCellIndex++;
-                row.Init(InventoryCellIndex + 3);
-                moved = true;
-            }
-        }
-        else if (InventoryCellIndex >= 3 && y < h * (InventoryCellIndex - 1))
-        {
-            var c = (int)MathF.Ceiling((h * (InventoryCellIndex - 1) - y) / h);
-            InvenCellPlusMinus = c;
-            for (var n = 0; n < c && InventoryCellIndex != 2; n++)
-            {
-                var row = vInventoryCell[(InventoryCellIndex + 3) % CellCount];
-                Shift(row, CellCount * h);
-                InventoryCellIndex--;
-                row.Init(InventoryCellIndex - 2);
-                moved = true;
-            }
-        }
-        if (moved)
+        if (_rows is { } rows && rows.Follow(InventoryScrollView.Object.LocalPosition.Y - _listStartY))
         {
             InventoryScrollView.UpdateBounds();
             InventoryScrollView.DisableSpring();
         }
     }
 
-    private static void Shift(UpgradeWeaponRow row, float dy)
-    {
-        var p = row.Object.LocalPosition;
-        row.Object.LocalPosition = new Vector3(p.X, p.Y + dy, p.Z);
-    }
-
     // ---- sorting -----------------------------------------------------------------------------------
 
-    /// <summary>A weapon order by a key, high-first or low-first; equal keys put the higher DPS first.</summary>
-    public static Comparison<UniversalObject> SortOrder(SortType type, bool highFirst) => (a, b) =>
+    private void Sort(SortType type)
     {
-        var ka = SortKey(a, type);
-        var kb = SortKey(b, type);
-        if (ka != kb)
-        {
-            return highFirst ? kb.CompareTo(ka) : ka.CompareTo(kb);
-        }
-        return b.stat.sDPS.CompareTo(a.stat.sDPS);
-    };
-
-    private static int SortKey(UniversalObject uo, SortType type) => type switch
-    {
-        SortType.Level => uo.stat.sLevel,
-        SortType.Grade => uo.stat.sGrade,
-        SortType.Reinforce => uo.stat.sReinforcement,
-        _ => (int)uo.stat.mAttributeType,
-    };
-
-    // a press sorts high-first when its flag was clear, and flips the flag
-    private void Sort(SortType type, ref bool flag)
-    {
-        var highFirst = !flag;
-        flag = !flag;
-        vInventoryItemList.Sort(SortOrder(type, highFirst));
-        mInventorySortType = type;
+        mSort.Sort(vInventoryItemList, type);
         InventoryRefresh();
         sortButtonChangeImage((int)type);
     }
 
-    public void ClickLevelSort() => Sort(SortType.Level, ref LevelSortFlag);
+    public void ClickLevelSort() => Sort(SortType.Level);
 
-    public void ClickGradeSort() => Sort(SortType.Grade, ref GradeSortFlag);
+    public void ClickGradeSort() => Sort(SortType.Grade);
 
-    public void ClickReinforceSort() => Sort(SortType.Reinforce, ref ReinforceFlag);
+    public void ClickReinforceSort() => Sort(SortType.Reinforce);
 
-    public void ClickAttributeSort() => Sort(SortType.Attribute, ref AttributeFlag);
+    public void ClickAttributeSort() => Sort(SortType.Attribute);
 
     /// <summary>Re-applies the current order in its current direction.</summary>
     public void IneventorySortRefresh()
     {
-        switch (mInventorySortType)
-        {
-            case SortType.Level:
-                LevelSortFlag = !LevelSortFlag;
-                ClickLevelSort();
-                break;
-            case SortType.Grade:
-                GradeSortFlag = !GradeSortFlag;
-                ClickGradeSort();
-                break;
-            case SortType.Reinforce:
-                ReinforceFlag = !ReinforceFlag;
-                ClickReinforceSort();
-                break;
-            default:
-                AttributeFlag = !AttributeFlag;
-                ClickAttributeSort();
-                break;
-        }
+        mSort.Reapply(vInventoryItemList);
+        InventoryRefresh();
+        sortButtonChangeImage((int)mSort.Current);
     }
 
     public void sortButtonChangeImage(int index)
@@ -452,7 +374,7 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
     /// <summary>A tap on a tile of the candidate list: that weapon becomes the material, if it can serve.</summary>
     public void SelectItem(SceneObject io)
     {
-        SelectIndex = io.GetComponent<UpgradeWeaponTile>()?.mObjectIndex ?? -1;
+        SelectIndex = io.GetComponent<InventoryObject>()?.mObjectIndex ?? -1;
         if (SelectIndex == -1)
         {
             return;
@@ -471,7 +393,7 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
         {
             row.UnSelect();
         }
-        io.GetComponent<UpgradeWeaponTile>()!.SelectItemRect(true);
+        io.GetComponent<InventoryObject>()?.SelectRectSprite?.SetActive(true);
         MaterialLabel.Object.SetActive(false);
         ItemSprite.Object.SetActive(true);
         ItemSprite.SpriteName = mSelectUO.SpriteName;

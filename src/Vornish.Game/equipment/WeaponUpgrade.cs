@@ -148,7 +148,7 @@ public static class WeaponUpgrade
     /// </summary>
     public static void AfterChange(UniversalObject? uo)
     {
-        (PopupManager.instance.GetPopup<PopupBase>(PopupType.InventoryItemPopup) as IWeaponDetailPopup)?.Refresh();
+        PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)?.Refresh();
         RefreshInventory();
         if (RunHolding(uo) is { } run)
         {
@@ -165,10 +165,4 @@ public static class WeaponUpgrade
             gm.InventoryRefresh();
         }
     }
-}
-
-/// <summary>What the weapon popups need of the weapon detail popup when they close: a redraw.</summary>
-public interface IWeaponDetailPopup
-{
-    void Refresh();
 }

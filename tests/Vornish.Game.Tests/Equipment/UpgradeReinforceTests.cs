@@ -24,8 +24,8 @@ public sealed class UpgradeReinforceTests : IDisposable
     /// <summary>Taps the material's tile in the candidate list.</summary>
     private static void Choose(ReinforcePopup popup, UniversalObject material)
     {
-        var tile = popup.vInventoryCell.SelectMany(r => r.EquipmentObjects).First(t => t.mObjectIndex == material.UniversalIndex);
-        popup.SelectItem(tile.Object);
+        var tile = popup.vInventoryCell.SelectMany(r => r.EquipmentObjects).First(t => t!.mObjectIndex == material.UniversalIndex);
+        popup.SelectItem(tile!.Object);
     }
 
     /// <summary>
@@ -98,8 +98,8 @@ public sealed class UpgradeReinforceTests : IDisposable
         Assert.Equal(-1, popup.SelectIndex);
         Assert.Equal(DungeonType.NormalDungeon1, Dm.mNowViewDungeon);
         Assert.True(run.mLongDPS > dps);
-        Assert.Equal("+1", popup.BasicObject.ReinforcementLabel.text);
-        Assert.Equal("+2", popup.MixObject.ReinforcementLabel.text);
+        Assert.Equal("+1", popup.BasicObject.ReinforcementLabel!.Text);
+        Assert.Equal("+2", popup.MixObject.ReinforcementLabel!.Text);
     }
 
     [Fact]
@@ -218,7 +218,7 @@ public sealed class UpgradeReinforceTests : IDisposable
         Choose(popup, material);
         Attempt(popup);
         Assert.Equal(3, weapon.stat.sReinforcement);
-        Assert.Equal("[FF0000]+3[-]", popup.MixObject.ReinforcementLabel.text);
+        Assert.Equal("[FF0000]+3[-]", popup.MixObject.ReinforcementLabel!.Text);
         Assert.Equal(TextManager.GetText("ReinforceComplete"), popup.SuccessPercentUpLabel.text);
         Assert.Equal(TextManager.GetText("Common_Congratulation"), _r.DialogTitle());
         _r.Popups.GetPopup<SelectPopup>(PopupType.SelectPopup)!.ClickYesButton();
@@ -261,8 +261,8 @@ public sealed class UpgradeReinforceTests : IDisposable
         var shown = popup.vInventoryCell.Select(r => r.mCellIndex).Order().ToArray();
         Assert.Equal([4, 5, 6, 7, 8, 9], shown);
         var lastRow = popup.vInventoryCell.Single(r => r.mCellIndex == 9);
-        Assert.Equal(popup.vInventoryItemList[45].UniversalIndex, lastRow.EquipmentObjects[0].mObjectIndex);
-        Assert.Equal(-1, lastRow.EquipmentObjects[3].mObjectIndex);
+        Assert.Equal(popup.vInventoryItemList[45].UniversalIndex, lastRow.EquipmentObjects[0]!.mObjectIndex);
+        Assert.Equal(-1, lastRow.EquipmentObjects[3]!.mObjectIndex);
         view.MoveLocal(new System.Numerics.Vector2(0, -h * 5.5f));
         _r.Step();
         Assert.Equal(2, popup.InventoryCellIndex);
