@@ -57,10 +57,6 @@ public static class WeaponUpgrade
 
     public static string Plain(long value) => value.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>Whether a template is one of the seven reinforcement items.</summary>
-    public static bool IsReinforceItem(int template) =>
-        template >= Common.ReinforceItemStartIndex && template <= Common.ReinforceItemStartIndex + 6;
-
     /// <summary>
     /// Whether a popup's weapon is still the owned one of its index: a weapon that went meanwhile
     /// (sold or broken with all of its grade, say) is not paid for again.
