@@ -14,21 +14,9 @@ public sealed class UpgradeLevelRepairTests : IDisposable
 
     private DataManager Dm => _r.Dm;
 
-    private LevelUpPopup LevelUp(UniversalObject uo)
-    {
-        var popup = _r.Open<LevelUpPopup>(PopupType.LevelUpPopup);
-        popup.Setting(uo.UniversalIndex);
-        _r.Step(2);
-        return popup;
-    }
+    private LevelUpPopup LevelUp(UniversalObject uo) => _r.Shown<LevelUpPopup>(PopupType.LevelUpPopup, uo);
 
-    private RepairPopup Repair(UniversalObject uo)
-    {
-        var popup = _r.Open<RepairPopup>(PopupType.RepairPopup);
-        popup.Setting(uo.UniversalIndex);
-        _r.Step(2);
-        return popup;
-    }
+    private RepairPopup Repair(UniversalObject uo) => _r.Shown<RepairPopup>(PopupType.RepairPopup, uo);
 
     [Fact]
     public void A_level_costs_the_current_level_s_stones_of_the_weapon_s_element_and_shows_the_next_level_s_dps()

@@ -79,6 +79,15 @@ internal sealed class UpgradeRig : IDisposable
 
     public T Open<T>(PopupType type) where T : PopupBase => Popups.CreatePopup<T>(type) ?? throw new InvalidOperationException($"{type} did not open");
 
+    /// <summary>Opens a weapon popup, sets it up for a weapon and lets its opening frames run.</summary>
+    public T Shown<T>(PopupType type, UniversalObject uo) where T : PopupBase, IWeaponSettingPopup
+    {
+        var popup = Open<T>(type);
+        popup.Setting(uo.UniversalIndex);
+        Step(2);
+        return popup;
+    }
+
     public long ForgeExp => Dm.vVillageDataList[BuildingType.ForgeHouse].mNowExp;
 
     public long MarketExp => Dm.vVillageDataList[BuildingType.Market].mNowExp;

@@ -13,21 +13,9 @@ public sealed class UpgradeSaleTests : IDisposable
 
     private DataManager Dm => _r.Dm;
 
-    private SellPopup Sell(UniversalObject uo)
-    {
-        var popup = _r.Open<SellPopup>(PopupType.SellPopup);
-        popup.Setting(uo.UniversalIndex);
-        _r.Step(2);
-        return popup;
-    }
+    private SellPopup Sell(UniversalObject uo) => _r.Shown<SellPopup>(PopupType.SellPopup, uo);
 
-    private DisassemblePopup Disassemble(UniversalObject uo)
-    {
-        var popup = _r.Open<DisassemblePopup>(PopupType.DisassemblePopup);
-        popup.Setting(uo.UniversalIndex);
-        _r.Step(2);
-        return popup;
-    }
+    private DisassemblePopup Disassemble(UniversalObject uo) => _r.Shown<DisassemblePopup>(PopupType.DisassemblePopup, uo);
 
     /// <summary>The market's sale bonuses: every one 0 but the Fire element's and the two-star grade's.</summary>
     private void Bonuses(int element, int grade)
