@@ -85,6 +85,27 @@ public sealed class UpgradeSaleTests : IDisposable
     }
 
     [Fact]
+    public void A_weapon_that_went_while_its_popup_was_open_is_neither_paid_for_nor_charged()
+    {
+        Dm.sCash = 50;
+        var sold = _r.Weapon(2);
+        var sale = Sell(sold);
+        Dm.ConsumeWeapon(sold.UniversalIndex);
+        var gold = Dm.sGold;
+        sale.ClickMagicStoneOkay();
+        Assert.Equal((gold, 50), (Dm.sGold, Dm.sCash));
+
+        var broken = _r.Weapon(2, element: AttributeType.Dark);
+        var disassembly = Disassemble(broken);
+        Dm.ConsumeWeapon(broken.UniversalIndex);
+        var stones = Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Dark);
+        disassembly.ClickMagicStoneOkay();
+        Assert.Equal((stones, 50), (Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Dark), Dm.sCash));
+        _r.Step(30);
+        Assert.Equal(0, _r.Popups.PopupOpenCount());
+    }
+
+    [Fact]
     public void A_disassembly_yields_the_weapon_s_range_of_its_element_and_the_double_one_twice_that()
     {
         var yields = new HashSet<int>();
