@@ -21,28 +21,8 @@ internal sealed class RuneWorld : IDisposable
     public static PopupManager Pm => PopupManager.instance;
 
     /// <summary>A rune of a shape at a level (from 0), listed unfitted under the next unique index.</summary>
-    public RuneItem Rune(RuneType shape, int level, RuneAbilityType? ability = null, bool locked = false, long upgrade = 0)
-    {
-        var row = Dm.mRuneData!.GetData(shape, level);
-        var rune = new RuneItem
-        {
-            nRuneIndex = row.nIndex,
-            nUniqueIndex = Dm.mUniqueRuneItemIndex++,
-            eRuneType = shape,
-            eRuneAbilityType = ability ?? (RuneAbilityType)DataManager.RuneAbilityFirst[(int)shape],
-            nRuneReinforce = level,
-            sRuneAbilityValue = row.sRuneAbilityValue,
-            bLockFlag = locked,
-            UpgradeCoolTime = upgrade,
-            bUpgradeFlag = upgrade > 0,
-        };
-        Dm.AddRuneItem(rune);
-        if (rune.bUpgradeFlag)
-        {
-            Dm.RuneCoolTimeStart(rune);
-        }
-        return rune;
-    }
+    public RuneItem Rune(RuneType shape, int level, RuneAbilityType? ability = null, bool locked = false, long upgrade = 0) =>
+        RuneFixture.Add(Dm, shape, level, ability, locked, upgrade);
 
     /// <summary>A weapon of a grade from the first "Weapon" row, listed unequipped.</summary>
     public UniversalObject Weapon(int grade = 1)
@@ -65,4 +45,35 @@ internal sealed class RuneWorld : IDisposable
     public List<string> Toasts() => W.Toasts();
 
     public void Dispose() => W.Dispose();
+}
+
+/// <summary>Runes made from the shipped table.</summary>
+internal static class RuneFixture
+{
+    /// <summary>
+    /// A rune of a shape at a level (from 0) with the shape's first ability unless given, listed
+    /// unfitted under the next unique index; with <paramref name="upgrade"/> seconds it waits and is queued.
+    /// </summary>
+    public static RuneItem Add(DataManager dm, RuneType shape, int level, RuneAbilityType? ability = null, bool locked = false, long upgrade = 0)
+    {
+        var row = dm.mRuneData!.GetData(shape, level);
+        var rune = new RuneItem
+        {
+            nRuneIndex = row.nIndex,
+            nUniqueIndex = dm.mUniqueRuneItemIndex++,
+            eRuneType = shape,
+            eRuneAbilityType = ability ?? (RuneAbilityType)DataManager.RuneAbilityFirst[(int)shape],
+            nRuneReinforce = level,
+            sRuneAbilityValue = row.sRuneAbilityValue,
+            bLockFlag = locked,
+            UpgradeCoolTime = upgrade,
+            bUpgradeFlag = upgrade > 0,
+        };
+        dm.AddRuneItem(rune);
+        if (rune.bUpgradeFlag)
+        {
+            dm.RuneCoolTimeStart(rune);
+        }
+        return rune;
+    }
 }
