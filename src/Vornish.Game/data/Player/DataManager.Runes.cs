@@ -296,7 +296,7 @@ public partial class DataManager
         }
         ChangeWeaponRune(uo, () =>
         {
-            UnfitSlot(uo);
+            ReturnRuneOfConsumedWeapon(uo);
             rune.bUseFlag = true;
             rune.nUseItemIndex = uo.UniversalIndex;
             SynchronizationRuneItem();
@@ -311,25 +311,8 @@ public partial class DataManager
         {
             return;
         }
-        ChangeWeaponRune(uo, () => UnfitSlot(uo));
+        ChangeWeaponRune(uo, () => ReturnRuneOfConsumedWeapon(uo));
         SynchronizationRuneItem();
-    }
-
-    // the weapon's rune, as owned, becomes unfitted and the slot empty; a rune the owned list lost is the player's again
-    private void UnfitSlot(UniversalObject uo)
-    {
-        foreach (var fitted in uo.vRuneSlot)
-        {
-            var owned = GetRuneInventoryItem(fitted.nUniqueIndex);
-            if (owned is null)
-            {
-                owned = fitted;
-                vRuneItemList.Add(owned);
-            }
-            owned.bUseFlag = false;
-            owned.nUseItemIndex = 0;
-        }
-        uo.vRuneSlot.Clear();
     }
 
     // a weapon in a normal dungeon's party: that party recomputed and its DPS change shown
