@@ -25,7 +25,7 @@ public enum CombinationAniState
 /// rune touched becomes the basic rune.
 /// </summary>
 [ScenePopup(PopupType.RuneCombinationPopup)]
-public sealed partial class RuneCombinationPopup : RunePopup
+public sealed partial class RuneCombinationPopup : RuneListPopup
 {
     /// <summary>How long the burst plays before the result shows.</summary>
     public const float ResultDelay = 0.5f;
@@ -42,7 +42,6 @@ public sealed partial class RuneCombinationPopup : RunePopup
     public int MixCompleteIndex = -1;
     public int BackupPrevReinforce = -1;
     public List<RuneItem> vInventoryRuneItemList = [];
-    public RuneList mList = null!;
     public bool LevelSortFlag;
     public bool GradeSortFlag;
     public CombinationAniState aniState;
@@ -60,21 +59,11 @@ public sealed partial class RuneCombinationPopup : RunePopup
     public Widget MixRuneRectBasic = null!;
     public QMLabel MixIngLabel = null!;
 
-    public RuneInvenCell[] vCellList => mList.Cells;
-
-    public int mCellNowIndex => mList.CellNowIndex;
-
-    public int mListMaxValue => mList.ListMaxValue;
-
-    public Vector2 mCellSize => mList.CellSize;
-
     public override void InitializePopup()
     {
         base.InitializePopup();
         vInventoryRuneItemList = [];
     }
-
-    public override void EnablePopup() => mList.RaisePanel(this);
 
     // a popup put away in the middle of its show still lets go of the touches
     public override void DisablePopup()

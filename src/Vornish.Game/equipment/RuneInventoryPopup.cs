@@ -11,23 +11,14 @@ namespace Vornish.Game.Equipment;
 /// A tap on a rune opens its details; the upgrade countdown and its fast completion are the slots'.
 /// </summary>
 [ScenePopup(PopupType.RuneInventoryPopup)]
-public sealed partial class RuneInventoryPopup : RunePopup, ISettingPopup
+public sealed partial class RuneInventoryPopup : RuneListPopup, ISettingPopup
 {
     public Sprite[] InventorySortButtonsSprite = [];
     public QMButton[] InventorySortButtons = [];
     public bool LevelSortFlag;
     public bool GradeSortFlag;
-    public RuneList mList = null!;
     public int SelectIndex = -1;
     public SortType mInventorySortType;
-
-    public RuneInvenCell[] vCellList => mList.Cells;
-
-    public int mCellNowIndex => mList.CellNowIndex;
-
-    public int mListMaxValue => mList.ListMaxValue;
-
-    public override void EnablePopup() => mList.RaisePanel(this);
 
     /// <summary>Opens the list: highest level first, at the top.</summary>
     public void Setting()
@@ -40,16 +31,8 @@ public sealed partial class RuneInventoryPopup : RunePopup, ISettingPopup
     /// <summary>Sizes and binds the pool rows for the rows the list shows, at its top.</summary>
     public void ScrollInitialize() => mList.Lay(this, Dm.RuneListRows, static (cell, row) => cell.Init(row));
 
-    public override void UpdatePopup()
-    {
-        if (Dm.RuneRefreshFlag)
-        {
-            Dm.RuneRefreshFlag = false;
-            Setting();
-        }
-        FollowWallet();
-        mList.Step();
-    }
+
+    public override void UpdatePopup() => StepInventoryList(Setting);
 
     /// <summary>The level sort: highest first, then lowest first, by turns.</summary>
     public void ClickGradeSort()

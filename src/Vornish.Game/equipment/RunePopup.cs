@@ -81,6 +81,34 @@ public abstract class RunePopup : PopupBase
     public static string RuneNameKey(QMDefine.RuneType shape) => (uint)shape < (uint)s_nameKeys.Length ? s_nameKeys[(int)shape] : s_nameKeys[0];
 }
 
+/// <summary>A rune popup over the recycled rune list.</summary>
+public abstract class RuneListPopup : RunePopup
+{
+    public RuneList mList = null!;
+
+    public RuneInvenCell[] vCellList => mList.Cells;
+
+    public int mCellNowIndex => mList.CellNowIndex;
+
+    public int mListMaxValue => mList.ListMaxValue;
+
+    public System.Numerics.Vector2 mCellSize => mList.CellSize;
+
+    public override void EnablePopup() => mList.RaisePanel(this);
+
+    /// <summary>A frame of a list of the rune inventory: redrawn once a sale asked for it, the counters, the recycling.</summary>
+    protected void StepInventoryList(Action redraw)
+    {
+        if (Dm.RuneRefreshFlag)
+        {
+            Dm.RuneRefreshFlag = false;
+            redraw();
+        }
+        FollowWallet();
+        mList.Step();
+    }
+}
+
 /// <summary>The pieces of the rune popups' layouts.</summary>
 public static class RunePopupKit
 {

@@ -11,7 +11,7 @@ namespace Vornish.Game.Equipment;
 /// for fitting: a tap on a rune opens its details with fitting offered into this weapon.
 /// </summary>
 [ScenePopup(PopupType.RuneUsePopup)]
-public sealed partial class RuneUsePopup : RunePopup
+public sealed partial class RuneUsePopup : RuneListPopup
 {
     public Widget mRuneRect = null!;
     public Sprite mRuneSprite = null!;
@@ -21,20 +21,11 @@ public sealed partial class RuneUsePopup : RunePopup
     public SceneObject UnUseButtonObject = null!;
     public int mObjectIndex = -1;
     public UniversalObject? mUO;
-    public RuneList mList = null!;
     public int SelectIndex = -1;
     public SortType mInventorySortType;
 
-    public RuneInvenCell[] vCellList => mList.Cells;
-
-    public int mCellNowIndex => mList.CellNowIndex;
-
-    public int mListMaxValue => mList.ListMaxValue;
-
     /// <summary>The weapon's fitted rune, when it has one.</summary>
     public RuneItem? FittedRune => mUO is { vRuneSlot.Count: > 0 } uo ? uo.vRuneSlot[0] : null;
-
-    public override void EnablePopup() => mList.RaisePanel(this);
 
     /// <summary>Shows the rune slot of the weapon of that unique index; fitting and taking out act on it.</summary>
     public void Setting(int Index) => Show(Index, true);
@@ -101,16 +92,8 @@ public sealed partial class RuneUsePopup : RunePopup
         Setting(mObjectIndex);
     }
 
-    public override void UpdatePopup()
-    {
-        if (Dm.RuneRefreshFlag)
-        {
-            Dm.RuneRefreshFlag = false;
-            Setting(mObjectIndex);
-        }
-        FollowWallet();
-        mList.Step();
-    }
+
+    public override void UpdatePopup() => StepInventoryList(() => Setting(mObjectIndex));
 
     /// <summary>Does nothing.</summary>
     public void InventoryRefresh()
