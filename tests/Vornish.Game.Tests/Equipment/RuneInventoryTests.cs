@@ -248,3 +248,36 @@ public sealed class RuneInventoryTests : IDisposable
         Assert.Contains(popup.vCellList, c => c.mCellIndex == 0);
     }
 }
+
+/// <summary>The way into the rune inventory and the purchase of a row from it.</summary>
+public sealed class RuneInventoryEntryTests : IDisposable
+{
+    private readonly RuneWorld _w = new(d => d.sCash = 20);
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void The_town_s_rune_button_opens_the_inventory_and_a_row_bought_there_shows_at_once()
+    {
+        _w.W.Tap(_w.W.G.Ui.FindDescendant("RuneInventoryButton")!);
+        var popup = RuneWorld.Pm.GetPopup<RuneInventoryPopup>(PopupType.RuneInventoryPopup)!;
+        Assert.NotNull(popup);
+        Assert.Equal(4, popup.vCellList.Count(c => c.Object.ActiveSelf));
+        _w.Settle();
+        Assert.Equal("20", popup.CashLabel!.text);
+
+        popup.ClickExtendInventory();
+        Assert.Equal(TextManager.Format("RuneInventoryExtendCommentText2", 20), _w.Dialog()!.SelectCommentLabel.text);
+        _w.Dialog()!.ClickYesButton();
+        Assert.Equal((1, 0), (_w.Dm.sRuneInventoryValue, _w.Dm.sCash));
+        Assert.Equal(5, popup.vCellList.Count(c => c.Object.ActiveSelf));
+        // the counters follow once the inventory is on top again
+        var told = RuneWorld.Pm.PopupList.OfType<TextPopup>().Single();
+        Assert.Equal(TextManager.GetText("IneventoryPlusText"), told.TextLabel.Text);
+        _w.Settle();
+        Assert.Equal("20", popup.CashLabel.text);
+        told.ClosePopup();
+        _w.Settle();
+        Assert.Equal("0", popup.CashLabel.text);
+    }
+}
