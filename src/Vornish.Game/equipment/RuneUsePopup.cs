@@ -11,8 +11,9 @@ namespace Vornish.Game.Equipment;
 /// for fitting: a tap on a rune opens its details with fitting offered into this weapon.
 /// </summary>
 [ScenePopup(PopupType.RuneUsePopup)]
-public sealed partial class RuneUsePopup : RuneListPopup
+public sealed partial class RuneUsePopup : RuneListPopup, IWeaponSettingPopup
 {
+    public InventoryObject mInventoryObject = null!;
     public Widget mRuneRect = null!;
     public Sprite mRuneSprite = null!;
     public QMLabel mRuneAbilityLabel = null!;
@@ -58,8 +59,11 @@ public sealed partial class RuneUsePopup : RuneListPopup
         }
     }
 
-    private void WeaponSetting() =>
+    private void WeaponSetting()
+    {
+        mInventoryObject.ItemSetting(mObjectIndex, false);
         mWeaponNameLabel.ForceText(mUO is { } uo ? QMTextLanguage.TextManager.GetText(uo.UniversalName ?? "") : "");
+    }
 
     /// <summary>The fitted rune's picture with the take-out button, or neither.</summary>
     public void SpriteSetting()
@@ -101,4 +105,11 @@ public sealed partial class RuneUsePopup : RuneListPopup
     }
 
     public void CloseSelectItemPopup() => DeleteMethod();
+
+    /// <summary>Closing redraws the weapon's popup beneath with the weapon's rune as it now is.</summary>
+    public override void DeleteMethod()
+    {
+        PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)?.Refresh();
+        ClosePopup();
+    }
 }

@@ -6,8 +6,8 @@ namespace Vornish.Game.Equipment;
 
 /// <summary>
 /// Development scenes: "TouchToStart", then, as soon as the game screen is up, the rune inventory
-/// ("RuneVisit"), the mix of its first rune ("RuneMixVisit") or the result of a gamble
-/// ("RuneGambleVisit"). A player without runes is given some of every shape first, two of them
+/// ("RuneVisit"), the mix of its first rune ("RuneMixVisit"), the result of a gamble
+/// ("RuneGambleVisit") or the rune slot of the first weapon, from its popup ("RuneUseVisit"). A player without runes is given some of every shape first, two of them
 /// waiting out an upgrade, so that there is something to see.
 /// </summary>
 public static class RuneVisitScene
@@ -15,12 +15,14 @@ public static class RuneVisitScene
     public const string SceneName = "RuneVisit";
     public const string MixSceneName = "RuneMixVisit";
     public const string GambleSceneName = "RuneGambleVisit";
+    public const string UseSceneName = "RuneUseVisit";
 
     public static void Register(World world)
     {
         world.Scenes.Register(SceneName, w => Build(w, PopupType.RuneInventoryPopup));
         world.Scenes.Register(MixSceneName, w => Build(w, PopupType.RuneCombinationPopup));
         world.Scenes.Register(GambleSceneName, w => Build(w, PopupType.RuneGamblePopup));
+        world.Scenes.Register(UseSceneName, w => Build(w, PopupType.RuneUsePopup));
     }
 
     private static void Build(World world, PopupType popup)
@@ -70,6 +72,13 @@ public static class RuneVisitScene
             {
                 case PopupType.RuneInventoryPopup:
                     game.clickRuneInventory();
+                    break;
+                case PopupType.RuneUsePopup:
+                    if (dm.vInventoryItemList.Count == 0)
+                    {
+                        InventoryVisitScene.GiveWeapons(dm, 5);
+                    }
+                    InventoryItemPopup.Open(dm.vInventoryItemList[0].UniversalIndex)?.ClickRune();
                     break;
                 case PopupType.RuneCombinationPopup:
                     pm.CreatePopup<RuneCombinationPopup>(Popup)?.Setting(dm.vRuneInventoryItemList[0].nUniqueIndex);

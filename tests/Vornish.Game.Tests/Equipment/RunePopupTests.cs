@@ -92,6 +92,25 @@ public sealed class RunePopupTests : IDisposable
         Assert.True(_w.W.IsOpen(PopupType.RuneUsePopup));
     }
 
+    [Fact]
+    public void The_weapon_popup_s_rune_button_opens_its_rune_slot_and_closing_that_redraws_the_weapon_popup()
+    {
+        var weapon = _w.Weapon();
+        var rune = _w.Rune(RuneType.Star, 2, RuneAbilityType.Star_FireMaxAttackUp);
+        var detail = InventoryItemPopup.Open(weapon.UniversalIndex)!;
+        _w.Settle();
+        Assert.Equal(TextManager.GetText("JobAbilityEmptyText"), detail.RuneAbilityLabel.text);
+
+        detail.ClickRune();
+        var use = RuneWorld.Pm.GetPopup<RuneUsePopup>(PopupType.RuneUsePopup)!;
+        Assert.Equal(weapon.UniversalIndex, use.mObjectIndex);
+        Assert.Equal(weapon.UniversalIndex, use.mInventoryObject.mObjectIndex);
+        Dm.RuneEquip(rune.nUniqueIndex);
+        use.DeleteMethod();
+        Assert.Equal(TextManager.Format("RuneAbility_StarText", TextManager.GetText("Common_AttributeFire"), rune.sRuneAbilityValue),
+            detail.RuneAbilityLabel.text);
+    }
+
     [Theory]
     [InlineData(RuneGamblePopup.NormalGamble, 50, 45)]
     [InlineData(RuneGamblePopup.BestGamble, 100, 90)]
