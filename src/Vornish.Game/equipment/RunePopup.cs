@@ -143,7 +143,7 @@ public static class RunePopupKit
     /// <summary>The level and shape sort buttons at <paramref name="y"/>, the level one lit.</summary>
     public static void SortButtons(UiBuilder f, float y, int depth, Action level, Action shape, out Sprite[] sprites, out QMButton[] buttons)
     {
-        var a = Button(f, RuneSortSprites.On, "GradeSortButton", "RuneSortLevelText", 150, 110, y, depth, level);
+        var a = Button(f, RuneSortSprites.On, "GradeSortButton", "InventorySortLevelText", 150, 110, y, depth, level);
         var b = Button(f, RuneSortSprites.Off, "TypeSortButton", "RuneSortShapeText", 150, 270, y, depth, shape);
         sprites = [a.Object.GetComponent<Sprite>()!, b.Object.GetComponent<Sprite>()!];
         buttons = [a, b];
