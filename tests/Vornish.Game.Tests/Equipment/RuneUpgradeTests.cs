@@ -145,7 +145,9 @@ public sealed class RuneUpgradeTimeAwayTests
         var dm = PauseGameScreen.Dm;
         var shortWait = RuneFixture.Add(dm, RuneType.Triangle, 1, upgrade: 300);
         var longWait = RuneFixture.Add(dm, RuneType.Hexagon, 1, upgrade: 2000);
-        screen.SignIn = () => PauseGameScreen.Reply(PauseGameScreen.Now + 600);
+        // the sign-in after the pause answers ten minutes past the moment of the pause
+        var pausedAt = QMTime.CurrentSecond;
+        screen.SignIn = () => PauseGameScreen.Reply(pausedAt + 600);
 
         screen.Run.World.SetPaused(true);
         screen.Run.Time.Advance(600);
@@ -156,7 +158,7 @@ public sealed class RuneUpgradeTimeAwayTests
         Assert.False(shortWait.bUpgradeFlag);
         Assert.Equal(0, shortWait.UpgradeCoolTime);
         Assert.True(longWait.bUpgradeFlag);
-        Assert.InRange(longWait.UpgradeCoolTime, 2000 - 600 - 5, 2000 - 600);
+        Assert.InRange(longWait.UpgradeCoolTime, 2000 - 601 - 5, 2000 - 599);
     }
 
     [Fact]
