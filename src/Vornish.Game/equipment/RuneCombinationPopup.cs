@@ -133,7 +133,7 @@ public sealed partial class RuneCombinationPopup : RuneListPopup
         vInventoryRuneItemList.Clear();
         foreach (var rune in Dm.vRuneInventoryItemList)
         {
-            if (rune.bUpgradeFlag || rune.bLockFlag || rune.nRuneReinforce > DataManager.RuneMixMaxLevel)
+            if (!DataManager.Mixable(rune))
             {
                 continue;
             }

@@ -67,6 +67,38 @@ public sealed class RuneMixTests : IDisposable
     }
 
     [Theory]
+    [InlineData("fitted")]
+    [InlineData("waiting")]
+    [InlineData("locked")]
+    [InlineData("other level")]
+    [InlineData("itself")]
+    public void A_partner_that_cannot_be_mixed_is_refused_and_nothing_is_taken(string why)
+    {
+        var a = _w.Rune(RuneType.Star, 3);
+        var b = _w.Rune(RuneType.Circle, why == "other level" ? 4 : 3);
+        switch (why)
+        {
+            case "fitted":
+                b.bUseFlag = true;
+                break;
+            case "waiting":
+                b.bUpgradeFlag = true;
+                b.UpgradeCoolTime = 60;
+                break;
+            case "locked":
+                b.bLockFlag = true;
+                break;
+        }
+        var gold = Dm.sGold;
+
+        var partner = why == "itself" ? a.nUniqueIndex : b.nUniqueIndex;
+        Assert.Equal(RuneMixResult.Refused, Dm.RuneMixItem(a.nUniqueIndex, partner, out var index));
+        Assert.Equal(-1, index);
+        Assert.Equal(gold, Dm.sGold);
+        Assert.Equal([a, b], Dm.vRuneItemList);
+    }
+
+    [Theory]
     [InlineData(0, RuneMixResult.Mixed)]
     [InlineData(-1, RuneMixResult.GoldShort)]
     public void Gold_equal_to_the_price_is_enough_and_one_less_changes_nothing(int spare, RuneMixResult expected)

@@ -383,7 +383,7 @@ public partial class DataManager
 
     /// <summary>
     /// Mixes two runes of one level into a new rune a level higher, of a random shape and ability,
-    /// which waits out its upgrade time. The new rune is rolled first: only when the table has its
+    /// which waits out its upgrade time; both must be <see cref="Mixable"/>. The new rune is rolled first: only when the table has its
     /// row are the gold (the basic rune's row's mix cost) paid and the two runes deleted. On
     /// <see cref="RuneMixResult.Mixed"/> the new rune is listed (index in <paramref name="mixed"/>),
     /// the rune-level achievement counted and the game saved; otherwise nothing changed.
@@ -391,7 +391,8 @@ public partial class DataManager
     public RuneMixResult RuneMixItem(int basicIndex, int partnerIndex, out int mixed)
     {
         mixed = -1;
-        if (basicIndex == partnerIndex || GetRuneInventoryItem(basicIndex) is not { } basic || GetRuneInventoryItem(partnerIndex) is null
+        if (basicIndex == partnerIndex || GetRuneInventoryItem(basicIndex) is not { } basic || GetRuneInventoryItem(partnerIndex) is not { } partner
+            || !Mixable(basic) || !Mixable(partner) || partner.nRuneReinforce != basic.nRuneReinforce
             || !TryGetRuneRow(basic.nRuneIndex, out var row))
         {
             return RuneMixResult.Refused;
@@ -416,6 +417,13 @@ public partial class DataManager
         SaveDataFile();
         return RuneMixResult.Mixed;
     }
+
+    /// <summary>
+    /// Whether a rune can go into a mix: unfitted (a weapon's rune is not deleted under it),
+    /// finished, unlocked and below the top level.
+    /// </summary>
+    public static bool Mixable(RuneItem rune) =>
+        !rune.bUseFlag && !rune.bUpgradeFlag && !rune.bLockFlag && rune.nRuneReinforce <= RuneMixMaxLevel;
 
     /// <summary>Whether a rune still has upgrade time to pay for: under upgrade with a second or more left.</summary>
     public static bool IsRuneWaiting(RuneItem? rune) => rune is { bUpgradeFlag: true, UpgradeCoolTime: >= 1 };
