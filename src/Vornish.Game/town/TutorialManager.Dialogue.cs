@@ -92,10 +92,9 @@ public partial class TutorialManager
         {
             case 13:
                 dm.mTutorialMainProgressIndex++;
-                if (InventoryScrollView is { } inventory)
-                {
-                    inventory.Enabled = false;
-                }
+                // the inventory list holds still under the frames that follow
+                InventoryScrollView = Game?.InventoryScrollView;
+                InventoryScrollView?.Enabled = false;
                 startTutorial(0);
                 break;
             case 32:

@@ -174,9 +174,12 @@ public partial class TutorialManager
         switch (step)
         {
             case 8 or 14 or 15 or 16 or 18 or 27 or 30 or 37 or 38:
-                if (step == 16 && ReinforceScrollView is { } list)
+                if (step == 16)
                 {
-                    list.Enabled = false;
+                    // the material list holds still under its frame
+                    ReinforceScrollView = QMPopup.PopupManager.instance.GetValue<Vornish.Game.Equipment.ReinforcePopup>(PopupType.ReinforcePopup)
+                        ?.InventoryScrollView;
+                    ReinforceScrollView?.Enabled = false;
                 }
                 Frame(step switch
                 {
@@ -251,8 +254,8 @@ public partial class TutorialManager
             () => InPopup(PopupType.ReinforcePopup, "ReinforceButton"),          // 6
             () => OnTop("CloseButton"),                                          // 7 the close mark of the popup on top
             () => InPopup(PopupType.InventoryItemPopup, "LevelUpButton"),        // 8
-            () => InPopup(PopupType.LevelUpPopup, "AttributeLevelUpButton"),     // 9
-            () => InPopup(PopupType.LevelUpPopup, "MagicStoneLevelUpButton"),    // 10
+            () => InPopup(PopupType.LevelUpPopup, "StoneButton"),                // 9 pay in attribute stones
+            () => InPopup(PopupType.LevelUpPopup, "MagicStoneButton"),           // 10 pay in magic stones
             () => PopupRoot(PopupType.CombinationPopup) is { } p ? FirstTile(p) : null, // 11
             () => InPopup(PopupType.CombinationPopup, "CombinationButton"),      // 12
             () => InPopup(PopupType.CombinationResultPopup, "AbilityChangeButton"), // 13

@@ -317,6 +317,9 @@ public partial class TutorialManager : Component
         NextArrowObject?.SetActive(false);
         CommentObjectParent?.SetActive(false);
         CloseNovel();
+        // the lists held still for the frames scroll again once the tutorial is over
+        InventoryScrollView?.Enabled = true;
+        ReinforceScrollView?.Enabled = true;
     }
 
     private static GameMain? Game => DataManager.instance.GM;
