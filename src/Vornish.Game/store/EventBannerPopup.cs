@@ -1,0 +1,67 @@
+using QMDefine;
+using QMStore;
+using QMTextLanguage;
+using Vornish.Engine;
+
+namespace QMPopup;
+
+/// <summary>
+/// A banner offering one product, with a button to buy it and one leading to the shop's packages.
+/// Nothing in the game opens it yet.
+/// </summary>
+[ScenePopup(PopupType.EventBannerPopup)]
+public sealed partial class EventBannerPopup : PopupBase
+{
+    public QMButton? CloseButton;
+    public QMLabel? TitleLabel;
+    public QMLabel? PackageNameLabel;
+    public QMButton? OtherProductButton;
+    public QMLabel? PriceLabel;
+    public SceneObject? NewbieParent;
+    public SceneObject? Equip1Parent;
+    public SceneObject? Equip2Parent;
+    public SceneObject? RepairParent;
+    public Purchaser.IAPProduct mProductType;
+    public DataManager DM = null!;
+
+    public override void InitializePopup()
+    {
+        WireDialog();
+        DM = DataManager.instance;
+        if (CloseButton is not null)
+        {
+            CloseButton.NoButtonFlag = true;
+        }
+        DeleteDelegate = ClosePopup;
+    }
+
+    public void Setting(int pType)
+    {
+        mProductType = (Purchaser.IAPProduct)pType;
+        NewbieParent?.SetActive(false);
+        Equip1Parent?.SetActive(false);
+        Equip2Parent?.SetActive(false);
+        RepairParent?.SetActive(false);
+        PriceLabel?.ForceText(Purchaser.GetPrice(mProductType));
+    }
+
+    /// <summary>Hands the banner's product to the store.</summary>
+    public void ClickBuy() => Purchaser.BuyProductID(mProductType, TextManager.GetText("EventBannerPopup_Title"));
+
+    /// <summary>The shop on its package tab (opened, or switched to when open); the banners close.</summary>
+    public void ClickOtherProduct()
+    {
+        var pm = PopupManager.instance;
+        if (!pm.IsOpened(PopupType.ShopPopup))
+        {
+            GameMain.OpenPopup<IShopPopup>(PopupType.ShopPopup)?.Setting(true);
+        }
+        else
+        {
+            (pm.GetPopup<PopupBase>(PopupType.ShopPopup) as IShopPopup)?.ClickPackage();
+        }
+        pm.CloseSelectPopup(PopupType.EventBannerPopup);
+    }
+
+    public void ClickClose() => ClosePopup();
+}
