@@ -154,7 +154,7 @@ public sealed partial class ItemManageTimeBuyPopup : PopupBase, ISettingPopup
     {
         DM.TouchBlock(true, true);
         QMStore.Purchaser.BuyProductID(QMStore.Purchaser.IAPProduct.AUTO_ITEM,
-            TextManager.Format("BuyItemManagePopupComment", Common.ItemManageTime3 / 60));
+            QMStore.StoreManager.instance.ProductTitle(QMStore.Purchaser.IAPProduct.AUTO_ITEM));
     }
 
     // ---- granting -------------------------------------------------------------------------------------

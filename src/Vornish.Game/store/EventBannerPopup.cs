@@ -1,6 +1,5 @@
 using QMDefine;
 using QMStore;
-using QMTextLanguage;
 using Vornish.Engine;
 
 namespace QMPopup;
@@ -42,11 +41,12 @@ public sealed partial class EventBannerPopup : PopupBase
         Equip1Parent?.SetActive(false);
         Equip2Parent?.SetActive(false);
         RepairParent?.SetActive(false);
+        PackageNameLabel?.ForceText(StoreManager.instance.ProductTitle(mProductType));
         PriceLabel?.ForceText(Purchaser.GetPrice(mProductType));
     }
 
     /// <summary>Hands the banner's product to the store.</summary>
-    public void ClickBuy() => Purchaser.BuyProductID(mProductType, TextManager.GetText("EventBannerPopup_Title"));
+    public void ClickBuy() => Purchaser.BuyProductID(mProductType, StoreManager.instance.ProductTitle(mProductType));
 
     /// <summary>The shop on its package tab (opened, or switched to when open); the banners close.</summary>
     public void ClickOtherProduct()

@@ -6,7 +6,7 @@ namespace QMPopup;
 public sealed partial class MoneyStorePopup
 {
     public const float FrameWidth = 640f;
-    public const float FrameHeight = 900f;
+    public const float FrameHeight = 820f;
 
     /// <summary>The wallet's tree: a row a currency, its icon, name and balance.</summary>
     public static void Build(SceneObject root)
@@ -14,7 +14,7 @@ public sealed partial class MoneyStorePopup
         var popup = root.AddComponent<MoneyStorePopup>();
         var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "MoneyStorePopup_Title");
         popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClickClose);
-        var y = FrameHeight / 2 - 130;
+        var y = FrameHeight / 2 - 120;
         popup.mGoldLabel = Row(f, "Gold", "ui_main_5", "MoneyStorePopup_Gold", ref y);
         popup.mRebirthPointLabel = Row(f, "RebirthPoint", "ui_inven_10", "MoneyStorePopup_RebirthPoint", ref y);
         popup.mMagicStoneLabel = Row(f, "MagicStone", "ui_main_6", "MoneyStorePopup_MagicStone", ref y);

@@ -77,6 +77,24 @@ public sealed partial class StoreManager : Component
         Purchaser.BuyProductID((Purchaser.IAPProduct)PackageProduct(rows), TextManager.GetText(rows[0].strTitle));
     }
 
+    /// <summary>The name of a product as the player reads it (its pack's or package's title); "" for none.</summary>
+    public string ProductTitle(Purchaser.IAPProduct product)
+    {
+        var key = product switch
+        {
+            >= Purchaser.IAPProduct.GEM_01 and <= Purchaser.IAPProduct.GEM_04 => MagicStoneTitle((int)product + 2),
+            Purchaser.IAPProduct.GEM_EVENT_01 or Purchaser.IAPProduct.GEM_EVENT_02 => MagicStoneTitle((int)product - 4),
+            >= Purchaser.IAPProduct.PACKAGE_BEGINNER_01 and <= Purchaser.IAPProduct.PACKAGE_BEGINNER_04 =>
+                DM.mPackageStoreData?.mData.TryGetValue((int)product - 6, out var rows) == true && rows.Count > 0 ? rows[0].strTitle : "",
+            Purchaser.IAPProduct.AUTO_ITEM => "ItemManagerTimeBuyText",
+            >= Purchaser.IAPProduct.PACKAGE_HERO_MASTER and <= Purchaser.IAPProduct.PACKAGE_HERO_01 => "PacakgeStore_HeroTitle",
+            _ => "",
+        };
+        return key.Length > 0 ? TextManager.GetText(key) : "";
+    }
+
+    private string MagicStoneTitle(int row) => DM.mMagicStoneStoreData?.mData.TryGetValue(row, out var data) == true ? data.strTitle : "";
+
     /// <summary>The store's report of a finished purchase: the goods when it succeeded, then the common tail.</summary>
     public void PurchaseDelegator(int product, bool succeed)
     {

@@ -143,6 +143,7 @@ public sealed class PurchaseShopCellTests : IDisposable
         var banner = GameMain.OpenPopup<EventBannerPopup>(PopupType.EventBannerPopup)!;
         banner.Setting((int)IAP.PACKAGE_BEGINNER_02);
         Assert.Equal(Purchaser.GetPrice(IAP.PACKAGE_BEGINNER_02), banner.PriceLabel!.text);
+        Assert.Equal(QMTextLanguage.TextManager.GetText("PackageTitle_1"), banner.PackageNameLabel!.text);
         banner.ClickBuy();
         _g.Step();
         Assert.Equal(IAP.PACKAGE_BEGINNER_02, (IAP)Dialog!.Product);
