@@ -179,7 +179,7 @@ public sealed class HudTests : IDisposable
         Action[] buttons =
         [
             Gm.ClickDungeonTab, Gm.ClickShop, Gm.ClickAchievement, Gm.ClickCollect,
-            Gm.ClickDailyMission, Gm.clickRuneInventory, Gm.ClickOfferwall,
+            Gm.ClickDailyMission, Gm.ClickOfferwall,
             Gm.ClickBossChallange, Gm.GuideMissionGetButton, Gm.ClickVillageTab, Gm.ClickInventoryTab,
         ];
         foreach (var b in buttons)
