@@ -6,14 +6,6 @@ using Vornish.Engine;
 
 namespace QMStore;
 
-/// <summary>The rune inventory a package of runes fills: a rune of a level index made, then listed.</summary>
-public interface IStoreRunes
-{
-    RuneItem? BuyRuneItem(int Index, bool isNetwork);
-
-    void AddRuneItem(RuneItem item);
-}
-
 /// <summary>The packages: the list on sale, the package of a product, and what each row gives.</summary>
 public sealed partial class StoreManager
 {
@@ -28,9 +20,6 @@ public sealed partial class StoreManager
         "를 3성에서 구매하였습니다",
         "를 4성에서 구매하였습니다",
     ];
-
-    /// <summary>The rune inventory the rune packages fill; the player state's own when it has one.</summary>
-    public IStoreRunes? Runes;
 
     /// <summary>The table's packages of the shop's kinds, then the hero-job package of every job that still offers one.</summary>
     public void PackageInit()
@@ -214,24 +203,16 @@ public sealed partial class StoreManager
         }
     }
 
+    // runes of the package's level, each listed at once and counted by the rune achievements
     private void GiveRunes(int count)
     {
-        if (count < 1)
-        {
-            return;
-        }
-        if ((Runes ?? DM as IStoreRunes) is not { } runes)
-        {
-            Log.Error($"QuillmarGames store: no rune inventory for {count} package runes");
-            return;
-        }
         for (var i = 0; i < count; i++)
         {
-            if (runes.BuyRuneItem(PackageRuneLevelIndex, false) is not { } rune)
+            if (DM.BuyRuneItem(PackageRuneLevelIndex, false) is not { } rune)
             {
                 continue;
             }
-            runes.AddRuneItem(rune);
+            DM.AddRuneItem(rune);
             DM.AddAchievementCountDirect(AchievementType.RuneReinforce, rune.nRuneReinforce + 1);
             DM.AddAchievementCount(AchievementType.RuneGet, 1);
             DM.SynchronizationRuneItem();

@@ -210,6 +210,8 @@ public sealed class PurchaseDeliveryTests : IDisposable
         { PackageProductType.RepairKit, 100, "repair", 100 },
         { PackageProductType.Hammer5, 2, "hammer5", 2 },
         { PackageProductType.DailyHammer4, 3, "hammer4", 0 },
+        { PackageProductType.Rune10, 2, "runes", 2 },
+        { PackageProductType.Rune10, 0, "runes", 0 },
         { (PackageProductType)99, 3, "gold", 0 },
     };
 
@@ -225,6 +227,7 @@ public sealed class PurchaseDeliveryTests : IDisposable
             "define3" => Dm.sGambleDefines[2],
             "repair" => Dm.sAutoRepairTicket,
             "hammer5" => Dm.sReinforceHammer5,
+            "runes" => Dm.vRuneItemList.Count,
             _ => Dm.sReinforceHammer4,
         };
         var before = Now();
