@@ -13,23 +13,10 @@ namespace QMPopup;
 /// Steps are paid from the low floors up, so the first pending step is the one in progress.
 /// </summary>
 [ScenePopup(PopupType.ChallengeGetPopup)]
-public sealed partial class ChallengeGetPopup : PopupBase, IDungeonTypePopup
+public sealed partial class ChallengeGetPopup : StoreDialog, IDungeonTypePopup
 {
     public ChallengeCell[] vCellList = [];
     public List<PackageStoreData> vPackageStoreData = [];
-    public QMButton? CloseButton;
-    public DataManager DM = null!;
-
-    public override void InitializePopup()
-    {
-        WireDialog();
-        DM = DataManager.instance;
-        if (CloseButton is not null)
-        {
-            CloseButton.NoButtonFlag = true;
-        }
-        DeleteDelegate = ClosePopup;
-    }
 
     public void Setting(DungeonType dType)
     {
@@ -49,7 +36,6 @@ public sealed partial class ChallengeGetPopup : PopupBase, IDungeonTypePopup
         }
     }
 
-    public void ClickClose() => ClosePopup();
 }
 
 /// <summary>One step of a challenge package: its text, coloured by its state, and the pointers of the step in progress.</summary>

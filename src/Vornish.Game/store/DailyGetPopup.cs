@@ -11,24 +11,11 @@ namespace QMPopup;
 /// month; the month and the year are not compared.
 /// </summary>
 [ScenePopup(PopupType.DailyGetPopup)]
-public sealed partial class DailyGetPopup : PopupBase, ISettingPopup
+public sealed partial class DailyGetPopup : StoreDialog, ISettingPopup
 {
     public QMLabel? DailyComment1;
     public QMLabel? DailyComment2;
-    public QMButton? CloseButton;
-    public DataManager DM = null!;
     private readonly StringBuilder sb = new();
-
-    public override void InitializePopup()
-    {
-        WireDialog();
-        DM = DataManager.instance;
-        if (CloseButton is not null)
-        {
-            CloseButton.NoButtonFlag = true;
-        }
-        DeleteDelegate = ClosePopup;
-    }
 
     /// <summary>Whether a daily pack pays today: days left, and its last payment on another day of the month.</summary>
     public static bool IsDue(int daysLeft, DateTime lastPaid, DateTime now) => daysLeft > 0 && lastPaid.Day != now.Day;
@@ -62,7 +49,6 @@ public sealed partial class DailyGetPopup : PopupBase, ISettingPopup
         DM.SaveDataFile();
     }
 
-    public void ClickClose() => ClosePopup();
 }
 
 /// <summary>
@@ -70,23 +56,10 @@ public sealed partial class DailyGetPopup : PopupBase, ISettingPopup
 /// stars a day), by the same day rule as the magic-stone packs.
 /// </summary>
 [ScenePopup(PopupType.DailyHammerGetPopup)]
-public sealed partial class DailyHammerGetPopup : PopupBase, ISettingPopup
+public sealed partial class DailyHammerGetPopup : StoreDialog, ISettingPopup
 {
-    public QMButton? CloseButton;
     public QMLabel? CommentLabel;
-    public DataManager DM = null!;
     private readonly StringBuilder sb = new();
-
-    public override void InitializePopup()
-    {
-        WireDialog();
-        DM = DataManager.instance;
-        if (CloseButton is not null)
-        {
-            CloseButton.NoButtonFlag = true;
-        }
-        DeleteDelegate = ClosePopup;
-    }
 
     public void Setting()
     {
@@ -115,5 +88,4 @@ public sealed partial class DailyHammerGetPopup : PopupBase, ISettingPopup
         hammers++;
     }
 
-    public void ClickClose() => ClosePopup();
 }

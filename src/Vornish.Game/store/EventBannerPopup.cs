@@ -9,9 +9,8 @@ namespace QMPopup;
 /// Nothing in the game opens it yet.
 /// </summary>
 [ScenePopup(PopupType.EventBannerPopup)]
-public sealed partial class EventBannerPopup : PopupBase
+public sealed partial class EventBannerPopup : StoreDialog
 {
-    public QMButton? CloseButton;
     public QMLabel? TitleLabel;
     public QMLabel? PackageNameLabel;
     public QMButton? OtherProductButton;
@@ -21,18 +20,6 @@ public sealed partial class EventBannerPopup : PopupBase
     public SceneObject? Equip2Parent;
     public SceneObject? RepairParent;
     public Purchaser.IAPProduct mProductType;
-    public DataManager DM = null!;
-
-    public override void InitializePopup()
-    {
-        WireDialog();
-        DM = DataManager.instance;
-        if (CloseButton is not null)
-        {
-            CloseButton.NoButtonFlag = true;
-        }
-        DeleteDelegate = ClosePopup;
-    }
 
     public void Setting(int pType)
     {
@@ -63,5 +50,4 @@ public sealed partial class EventBannerPopup : PopupBase
         pm.CloseSelectPopup(PopupType.EventBannerPopup);
     }
 
-    public void ClickClose() => ClosePopup();
 }

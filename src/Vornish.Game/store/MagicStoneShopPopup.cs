@@ -9,7 +9,7 @@ namespace QMPopup;
 /// two event offers (each hidden once bought today), the four packs and the video for magic powder.
 /// </summary>
 [ScenePopup(PopupType.MagicStoneShopPopup)]
-public sealed partial class MagicStoneShopPopup : PopupBase, IMagicStoneShop
+public sealed partial class MagicStoneShopPopup : StoreDialog, IMagicStoneShop
 {
     public QMLabel? GoldLabel;
     public QMLabel? CashLabel;
@@ -19,22 +19,14 @@ public sealed partial class MagicStoneShopPopup : PopupBase, IMagicStoneShop
     public MagicStoneCell[] vMagicStoneCell = [];
     public SceneObject? BackupMagicStoneCellParent;
     public Vector2 MagicStoneCellSize;
-    public DataManager DM = null!;
     public long mInventoryGold = -1;
     public long mInventoryCash = -1;
-    public QMButton? CloseButton;
 
     private float _listStartY;
 
     public override void InitializePopup()
     {
-        WireDialog();
-        DM = DataManager.instance;
-        if (CloseButton is not null)
-        {
-            CloseButton.NoButtonFlag = true;
-        }
-        DeleteDelegate = ClosePopup;
+        base.InitializePopup();
         _listStartY = MagicStoneScrollView?.Object.LocalPosition.Y ?? 0;
     }
 
@@ -97,5 +89,4 @@ public sealed partial class MagicStoneShopPopup : PopupBase, IMagicStoneShop
     {
     }
 
-    public void ClickClose() => ClosePopup();
 }

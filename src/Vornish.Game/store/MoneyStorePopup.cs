@@ -10,30 +10,22 @@ namespace QMPopup;
 /// balance changed.
 /// </summary>
 [ScenePopup(PopupType.MoneyStorePopup)]
-public sealed partial class MoneyStorePopup : PopupBase, ISettingPopup
+public sealed partial class MoneyStorePopup : StoreDialog, ISettingPopup
 {
     public const int Elements = 7;
 
-    public QMButton? CloseButton;
     public QMLabel? mGoldLabel;
     public QMLabel? mRebirthPointLabel;
     public QMLabel? mMagicStoneLabel;
     public QMLabel? mMagicPowderLabel;
     public QMLabel?[] mAttributeStone = new QMLabel?[Elements];
-    public DataManager DM = null!;
 
     // one formatter a label: each formats only when its balance changed
     private readonly LabelText[] _texts = new LabelText[4 + Elements];
 
     public override void InitializePopup()
     {
-        WireDialog();
-        DM = DataManager.instance;
-        if (CloseButton is not null)
-        {
-            CloseButton.NoButtonFlag = true;
-        }
-        DeleteDelegate = ClosePopup;
+        base.InitializePopup();
         QMLabel?[] labels = [mGoldLabel, mRebirthPointLabel, mMagicStoneLabel, mMagicPowderLabel, .. mAttributeStone];
         for (var i = 0; i < _texts.Length; i++)
         {
@@ -64,5 +56,4 @@ public sealed partial class MoneyStorePopup : PopupBase, ISettingPopup
         }
     }
 
-    public void ClickClose() => ClosePopup();
 }

@@ -203,32 +203,13 @@ public sealed partial class StoreManager : Component
         DM.TouchBlock(false, false);
         m_bNowBuyFlag = false;
         DM.SaveDataFile();
-        if (StoredSave() is { } bytes)
+        if (CloudSaveManager.StoredSave(World.Platform.Preferences) is { } bytes)
         {
             CloudSaveManager.SaveRequest(bytes);
         }
         DM.mStoreBuyingFlag = false;
         Open<IShopPopup>(PopupType.ShopPopup)?.GambleTabRefresh();
         DM.misPurchasing = false;
-    }
-
-    private byte[]? StoredSave()
-    {
-        var prefs = World.Platform.Preferences;
-        if (!prefs.HasKey(DataManager.SaveDataKey))
-        {
-            return null;
-        }
-        try
-        {
-            var bytes = Convert.FromBase64String(prefs.GetString(DataManager.SaveDataKey));
-            return bytes.Length > 0 ? bytes : null;
-        }
-        catch (FormatException)
-        {
-            Log.Warning("QuillmarGames store: the stored save is not readable, no upload");
-            return null;
-        }
     }
 
     private static T? Open<T>(PopupType type) where T : class

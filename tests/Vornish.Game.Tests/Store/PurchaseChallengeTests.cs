@@ -26,7 +26,7 @@ public sealed class PurchaseChallengeTests : IDisposable
 
     private DataManager Dm => _g.Dm;
 
-    private static List<string> TextPopups() => PopupManager.instance.PopupList.OfType<TextPopup>().Select(p => p.TextLabel.Text).ToList();
+    private static List<string> TextPopups() => Equipment.WeaponDataWorld.TextPopups();
 
     [Theory]
     [InlineData(60, 100, 1)]   // only the 50-floor step

@@ -39,10 +39,7 @@ public sealed class PurchaseDeliveryTests : IDisposable
 
     private void Outcome(SandboxOutcome outcome) => SandboxStore.For(_g.World).Settings.Outcome = outcome;
 
-    private static List<string> Toasts() =>
-        PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
-
-    private static List<string> TextPopups() => PopupManager.instance.PopupList.OfType<TextPopup>().Select(p => p.TextLabel.Text).ToList();
+    private static List<string> TextPopups() => Equipment.WeaponDataWorld.TextPopups();
 
     /// <summary>The frame in which the store's report arrives.</summary>
     private void Report() => _g.Step();
