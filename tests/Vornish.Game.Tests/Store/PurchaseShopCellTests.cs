@@ -66,6 +66,23 @@ public sealed class PurchaseShopCellTests : IDisposable
         Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:#,##0}", Dm.sCash), shop.CashLabel!.text);
     }
 
+    [Theory]
+    [InlineData(QMAds.QMRewardAdResultType.Finished, 1, "GetMagicPowderText")]
+    [InlineData(QMAds.QMRewardAdResultType.Skipped, 0, "GetFailedMagicPowderText")]
+    [InlineData(QMAds.QMRewardAdResultType.Failed, 0, "GetFailedMagicPowderText")]
+    [InlineData(QMAds.QMRewardAdResultType.None, 0, "GetFailedMagicPowderText")]
+    public void Only_a_video_watched_to_the_end_gives_a_magic_powder(QMAds.QMRewardAdResultType result, int powder, string text)
+    {
+        Dm.sMagicPowderPoint = 4;
+        Dm.MagicStoneLackGotoShop();
+        var video = Shop()!.vMagicStoneCell[MagicStoneCell.VideoCell];
+        _g.Run(1, 1f / 60);
+        video.OnAdsShowResultCallBack(result);
+        Assert.Equal(4 + powder, Dm.sMagicPowderPoint);
+        Assert.Contains(QMTextLanguage.TextManager.Format(text, 1), Equipment.WeaponDataWorld.TextPopups());
+        Assert.Contains((4 + powder).ToString(System.Globalization.CultureInfo.InvariantCulture), video.mKeepCountLabel!.text);
+    }
+
     private PackageCell Cell() =>
         PackageCell.Build(UiBuilder.Under(_g.World.CreateObject("Cells")), "PackageCell0", 675, 300);
 
