@@ -104,6 +104,11 @@ public sealed class MagicStoneCell : Component
 
     public void clickAdView() => QMAds.instance.ShowRewardAD(OnAdsShowResultCallBack);
 
+    /// <summary>Nothing: kept for the callers of the design.</summary>
+    public void Refresh(int heroIndex)
+    {
+    }
+
     /// <summary>A video watched to the end gives one magic powder; any other outcome tells it failed.</summary>
     public void OnAdsShowResultCallBack(QMAds.QMRewardAdResultType result)
     {
