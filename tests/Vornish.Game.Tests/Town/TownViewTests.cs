@@ -256,7 +256,9 @@ public sealed class TownViewTests : IDisposable
         Assert.Equal(after, Dm.sCash);
         Assert.Equal(finished ? 1 : 0, b.mLevel);
         Assert.Equal(!finished, b.BuildingFlag);
-        Assert.Equal(0, PopupManager.instance.PopupOpenCount());
+        // a shortage's yes leaves the magic-stone shop open
+        Assert.Equal(price < 0 ? 1 : 0, PopupManager.instance.PopupOpenCount());
+        Assert.Equal(price < 0, PopupManager.instance.IsOpened(PopupType.MagicStoneShopPopup));
         Assert.Equal(tutorial ? step + 1 : step, Dm.mTutorialMainProgressIndex);
     }
 

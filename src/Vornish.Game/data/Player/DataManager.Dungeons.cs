@@ -225,16 +225,6 @@ public partial class DataManager
     /// <summary>The runner of the jitters, on this object.</summary>
     public ShakeRunner Shakes => mShakeRunner ??= Object.GetComponent<ShakeRunner>() ?? Object.AddComponent<ShakeRunner>();
 
-    // ---- calls of the kill into later screens: stand-ins until those land --------------------------
-
-    /// <summary>Stand-in until the challenge packages land: nothing is pending, nothing is paid.</summary>
-    public void PackageConditionCheck()
-    {
-    }
-
-    /// <summary>Stand-in until the challenge packages land: no package of the dungeon is pending.</summary>
-    public bool getChallengeProduct(DungeonType type) => false;
-
     // ---- special dungeons and stand-ins ---------------------------------------------------------
 
     /// <summary>Stand-in until the dragon raid lands: stamps the day; the day's roll is the raid's own.</summary>
