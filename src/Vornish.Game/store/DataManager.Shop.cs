@@ -1,0 +1,139 @@
+using QMData;
+using QMDefine;
+using QMPopup;
+using QMSocial;
+using QMStruct;
+using QMTextLanguage;
+
+namespace Vornish.Game.Data;
+
+/// <summary>The rune operations the shop's rune gambles need of the rune inventory.</summary>
+public interface IShopRunes
+{
+    bool isRuneInventoryFullAndAdvice(int plus);
+
+    RuneItem? BuyRuneItem(int Index, bool isNetwork);
+
+    void AddRuneItem(RuneItem item);
+
+    int AddRuneNetworkItem(RuneItem item);
+
+    void SynchronizationRuneItem();
+}
+
+/// <summary>The level tables of the rune gambles.</summary>
+public enum RuneGambleTable
+{
+    Normal = 0,
+    Best = 1,
+    Powder = 2,
+}
+
+/// <summary>
+/// What the shop's screens share: the shortage messages, the discounted buy-again prices, the
+/// report of a six-star gamble and the rune draws of the rune gambles.
+/// </summary>
+public partial class DataManager
+{
+    /// <summary>The magic powder one rune gamble costs.</summary>
+    public const int RuneGamblePowderCost = 2;
+
+    /// <summary>
+    /// The rune inventory the rune gambles draw into; null while it is not part of the game, and
+    /// then every rune gamble is refused before anything is paid.
+    /// </summary>
+    public IShopRunes? ShopRunes;
+
+    // ---- shortages -------------------------------------------------------------------------------
+
+    /// <summary>The question every magic-stone shortage asks: its yes leads to the magic-stone shop.</summary>
+    public SelectPopup? ShowMagicStoneLack()
+    {
+        var popup = PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup);
+        popup?.Setting(TextManager.GetText("MagicStoneLackTitleText"), TextManager.GetText("MagicStoneLackCommentText"), false,
+            MagicStoneLackGotoShop, null, true);
+        return popup;
+    }
+
+    /// <summary>The toast of a magic-powder shortage.</summary>
+    public static void ShowMagicPowderLack() =>
+        PopupManager.instance.CreateToast(TextManager.GetText("Common_MagicPowderLack"), false);
+
+    // ---- prices ----------------------------------------------------------------------------------
+
+    /// <summary>A discounted price: the product to the nearest whole number, a half to the even one.</summary>
+    public static int DiscountPrice(int cost, float discount) => (int)MathF.Round(cost * discount);
+
+    /// <summary>The buy-again price of the normal gamble (45 of 50).</summary>
+    public int NormalGambleAgainPrice => DiscountPrice(GambleNormalCost, NormalGambleDiscount);
+
+    /// <summary>The buy-again price of the best gamble (270 of 300).</summary>
+    public int BestGambleAgainPrice => DiscountPrice(GambleBestCost, BestGambleDiscount);
+
+    /// <summary>The buy-again price of ten best gambles (2700 of 3000).</summary>
+    public int BestX10GambleAgainPrice => DiscountPrice(GambleBestX10Cost, BestGambleDiscount);
+
+    // ---- six-star reports --------------------------------------------------------------------------
+
+    /// <summary>
+    /// A listed gamble weapon of a six-star template is announced on the country chat (when it can
+    /// publish) and reported to the operators in any case, with the gamble's name and price.
+    /// </summary>
+    public void AnnounceGambleWeapon(int uniqueIndex, string typeText, int cost)
+    {
+        if (GetInventoryItem(uniqueIndex) is not { } uo || !TryGetTemplate(uo.ItemInfoIndex, out var t) || t.mGrade != Grade.Star6)
+        {
+            return;
+        }
+        QMChat.instance.SendBroadcast(NotiPositionType.Gamble, t.mIndex);
+        sendGetSuperItem(mNickName ?? "", typeText, t.mIndex, t.mName, cost);
+    }
+
+    // ---- rune draws ---------------------------------------------------------------------------------
+
+    /// <summary>A level index drawn from a rune gamble's table: normal 0-4, best 5-14, powder 0-2.</summary>
+    public int RuneGambleLevel(RuneGambleTable table) => table switch
+    {
+        RuneGambleTable.Best => GetGambleIndex(Common.BestRuneTier) + Common.BestRuneRange,
+        RuneGambleTable.Powder => GetGambleIndex(Common.PowderRuneTier) + Common.PowderRuneRange,
+        _ => GetGambleIndex(Common.NormalRuneTier) + Common.NormalRuneRange,
+    };
+
+    /// <summary>
+    /// A rune drawn from a table and listed at once, the rune achievements counted and the
+    /// inventory rebuilt; null when the rune inventory is missing or the table has no such rune.
+    /// </summary>
+    public RuneItem? ListGambleRune(RuneGambleTable table)
+    {
+        if (ShopRunes is not { } runes || runes.BuyRuneItem(RuneGambleLevel(table), false) is not { } rune)
+        {
+            return null;
+        }
+        runes.AddRuneItem(rune);
+        CountGambleRune(rune);
+        runes.SynchronizationRuneItem();
+        return rune;
+    }
+
+    /// <summary>A best rune rolled for a purchase still to be paid: not listed.</summary>
+    public RuneItem? RollBestGambleRune() => ShopRunes?.BuyRuneItem(RuneGambleLevel(RuneGambleTable.Best), true);
+
+    /// <summary>Lists a copy of a rolled rune, counts the rune achievements and rebuilds the inventory; its unique index.</summary>
+    public int ListRolledGambleRune(RuneItem rolled)
+    {
+        if (ShopRunes is not { } runes)
+        {
+            return -1;
+        }
+        var index = runes.AddRuneNetworkItem(rolled);
+        CountGambleRune(rolled);
+        runes.SynchronizationRuneItem();
+        return index;
+    }
+
+    private void CountGambleRune(RuneItem rune)
+    {
+        AddAchievementCountDirect(AchievementType.RuneReinforce, rune.nRuneReinforce + 1);
+        AddAchievementCount(AchievementType.RuneGet, 1);
+    }
+}

@@ -1,0 +1,192 @@
+using QMDefine;
+using QMPopup;
+using QMStruct;
+using QMTextLanguage;
+
+namespace QMStore;
+
+/// <summary>
+/// The rune gambles and the hammer tickets of the gamble tab. A rune gamble needs room in the rune
+/// inventory, opens the rune result first and pays only once the rune is drawn; the hammer tickets
+/// turn into the hammer items of three to six stars.
+/// </summary>
+public sealed partial class ShopPopup
+{
+    /// <summary>The popup kinds of the rune result: with the normal or the best buy-again, or only an OK.</summary>
+    public const int RuneResultNormal = 0;
+    public const int RuneResultBest = 1;
+    public const int RuneResultPlain = 2;
+
+    public void ClickHammer3() => BuyHammer(0);
+
+    public void ClickHammer4() => BuyHammer(1);
+
+    public void ClickHammer5() => BuyHammer(2);
+
+    public void ClickHammer6() => BuyHammer(3);
+
+    /// <summary>Whether a rune gamble may start: the rune inventory exists and has room (else it says so itself).</summary>
+    private bool RuneRoom() => DM.ShopRunes is { } runes && !runes.isRuneInventoryFullAndAdvice(0);
+
+    private static IRuneGamblePopup? OpenRuneResult() => GameMain.OpenPopup<IRuneGamblePopup>(PopupType.RuneGamblePopup);
+
+    /// <summary>A rune of a table listed into an open result popup; false (the popup closed again) when none could be drawn.</summary>
+    private bool ListInto(IRuneGamblePopup result, RuneGambleTable table, out RuneItem rune)
+    {
+        if (DM.ListGambleRune(table) is { } drawn)
+        {
+            rune = drawn;
+            return true;
+        }
+        rune = null!;
+        (result as PopupBase)?.ClosePopup();
+        return false;
+    }
+
+    /// <summary>The normal rune gamble for magic stones.</summary>
+    public void ClickRuneGamble1()
+    {
+        if (!RuneRoom())
+        {
+            return;
+        }
+        if (DM.sCash < DM.sRuneGambleNormalCost)
+        {
+            DM.ShowMagicStoneLack();
+            return;
+        }
+        if (OpenRuneResult() is not { } result || !ListInto(result, RuneGambleTable.Normal, out var rune))
+        {
+            return;
+        }
+        DM.useCash(DM.sRuneGambleNormalCost);
+        result.Setting(rune.nUniqueIndex, RuneResultNormal);
+    }
+
+    /// <summary>The best rune gamble for magic stones: rolled, then paid and listed by <see cref="RuneGambleCallback"/>.</summary>
+    public void ClickRuneGamble2()
+    {
+        if (!RuneRoom())
+        {
+            return;
+        }
+        if (DM.sCash < DM.sRuneGambleBestCost)
+        {
+            DM.ShowMagicStoneLack();
+            return;
+        }
+        mNowRuneObject = DM.RollBestGambleRune();
+        RuneGambleCallback();
+    }
+
+    /// <summary>The rune gamble for magic powder.</summary>
+    public void ClickRuneGamble3()
+    {
+        if (!RuneRoom())
+        {
+            return;
+        }
+        if (DM.sMagicPowderPoint < DataManager.RuneGamblePowderCost)
+        {
+            DataManager.ShowMagicPowderLack();
+            return;
+        }
+        if (OpenRuneResult() is not { } result || !ListInto(result, RuneGambleTable.Powder, out var rune))
+        {
+            return;
+        }
+        DM.useMagicPowderPoint(DataManager.RuneGamblePowderCost);
+        result.Setting(rune.nUniqueIndex, RuneResultPlain);
+    }
+
+    /// <summary>A normal rune ticket's free draw.</summary>
+    public void ClickRuneGamble1Free()
+    {
+        if (!RuneRoom() || DM.sNormalRuneGamble <= 0)
+        {
+            return;
+        }
+        if (OpenRuneResult() is not { } result || !ListInto(result, RuneGambleTable.Normal, out var rune))
+        {
+            return;
+        }
+        DM.sNormalRuneGamble -= 1;
+        result.Setting(rune.nUniqueIndex, RuneResultPlain);
+        GambleTabRefresh();
+    }
+
+    /// <summary>A best rune ticket's free draw: rolled, then paid and listed by <see cref="RuneFreeGambleCallback"/>.</summary>
+    public void ClickRuneGamble2Free()
+    {
+        if (!RuneRoom() || DM.sBestRuneGamble <= 0)
+        {
+            return;
+        }
+        mNowRuneObject = DM.RollBestGambleRune();
+        RuneFreeGambleCallback();
+    }
+
+    /// <summary>The completion of the best rune gamble: paid in magic stones.</summary>
+    public void RuneGambleCallback() => ListRolledRune(RuneResultBest, () => DM.useCash(DM.sRuneGambleBestCost));
+
+    /// <summary>The completion of the best rune ticket's draw: paid with the ticket.</summary>
+    public void RuneFreeGambleCallback()
+    {
+        if (ListRolledRune(RuneResultPlain, () => DM.sBestRuneGamble -= 1))
+        {
+            GambleTabRefresh();
+        }
+    }
+
+    // the rolled best rune: the result opens, the payment is taken, a copy is listed and shown, the game saved
+    private bool ListRolledRune(int kind, Action pay)
+    {
+        if (mNowRuneObject is not { } rolled || OpenRuneResult() is not { } result)
+        {
+            return false;
+        }
+        mNowRuneObject = null;
+        pay();
+        result.Setting(DM.ListRolledGambleRune(rolled), kind);
+        DM.SaveDataFile();
+        return true;
+    }
+
+    /// <summary>A hammer ticket of three to six stars (<paramref name="i"/> 0-3) turned into its hammer item.</summary>
+    public void BuyHammer(int i)
+    {
+        if (i is < 0 or > 3 || DM.isInventoryFullAndAdvice(0))
+        {
+            return;
+        }
+        ref var count = ref HammerTickets(i);
+        if (count <= 0 || DM.BuyItemSelect(Common.ReinforceItemStartIndex + 2 + i) < 0)
+        {
+            return;
+        }
+        count -= 1;
+        PopupManager.instance.CreateToast(TextManager.Format("ReinforceHammerToastText", 3 + i), false);
+        GambleInitialize();
+    }
+
+    private ref int HammerTickets(int i)
+    {
+        switch (i)
+        {
+            case 0:
+                return ref DM.sReinforceHammer3;
+            case 1:
+                return ref DM.sReinforceHammer4;
+            case 2:
+                return ref DM.sReinforceHammer5;
+            default:
+                return ref DM.sReinforceHammer6;
+        }
+    }
+}
+
+/// <summary>The rune gamble's result: the rune of a unique index, with the buy-again of kind 0 or 1, or only an OK for 2.</summary>
+public interface IRuneGamblePopup
+{
+    void Setting(int ItemIndex, int gambleType);
+}
