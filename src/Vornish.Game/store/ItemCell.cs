@@ -202,7 +202,7 @@ public sealed class ItemCell : ShopProductCell
             }
             if (product == DataManager.InventoryRowProduct && row.nPaymentType == PaymentType.MagicStone)
             {
-                mCostLabel.ForceText(Common.Format(Common.numberFormat, InventoryRowPrice(row)));
+                mCostLabel.ForceText(Common.Format(Common.numberFormat, DM.InventoryRowPrice()));
             }
             ShowPicture(picture);
         }
@@ -217,9 +217,6 @@ public sealed class ItemCell : ShopProductCell
             }
         }
     }
-
-    private int InventoryRowPrice(in ItemStoreData row) =>
-        (int)Math.Min((long)row.nCost + (long)row.nCost * DM.sItemInventoryValue, Common.InventoryMaxCost);
 
     private void ShowSwitch(bool on) => mValueLabel.ForceText(on ? "ON" : "OFF");
 
@@ -297,19 +294,19 @@ public sealed class ItemCell : ShopProductCell
                 DM.AddTicket(row.nGiveValue, SelectDungeonType.SpecialDungeon);
                 break;
             case DataManager.InventoryRowProduct:
-                BuyInventoryRow(row);
+                BuyInventoryRow();
                 break;
         }
     }
 
-    private void BuyInventoryRow(in ItemStoreData row)
+    private void BuyInventoryRow()
     {
         if (DM.sItemInventoryValue > Common.InventoryPlusMax)
         {
             PopupManager.instance.CreateToast(TextManager.GetText("InventoryFullExtendText"), false);
             return;
         }
-        var price = InventoryRowPrice(row);
+        var price = DM.InventoryRowPrice();
         if (DM.sCash < price)
         {
             DM.ShowMagicStoneLack();
@@ -326,7 +323,7 @@ public sealed class ItemCell : ShopProductCell
             DM.SaveDataFile();
         }
         PopupManager.instance.CreateTextPopup(TextManager.GetText("IneventoryPlusText"), false, PopupAddType.Overlap);
-        mCostLabel.ForceText(Common.Format(Common.numberFormat, InventoryRowPrice(row)));
+        mCostLabel.ForceText(Common.Format(Common.numberFormat, DM.InventoryRowPrice()));
     }
 
     /// <summary>The dungeon choice of a bought buff: the row's minutes in seconds; the choice takes the payment.</summary>
