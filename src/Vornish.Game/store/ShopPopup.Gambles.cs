@@ -180,11 +180,12 @@ public sealed partial class ShopPopup
     /// </summary>
     public void GambleCallback()
     {
-        if (mNowGambleUO is not { } rolled || OpenResult() is not { } result)
+        var rolled = mNowGambleUO;
+        mNowGambleUO = null;
+        if (rolled is null || OpenResult() is not { } result)
         {
             return;
         }
-        mNowGambleUO = null;
         var index = DM.AddGambleItem(rolled);
         switch (mItemGambleType)
         {

@@ -141,11 +141,12 @@ public sealed partial class ShopPopup
     // the rolled best rune: the result opens, the payment is taken, a copy is listed and shown, the game saved
     private bool ListRolledRune(int kind, Action pay)
     {
-        if (mNowRuneObject is not { } rolled || OpenRuneResult() is not { } result)
+        var rolled = mNowRuneObject;
+        mNowRuneObject = null;
+        if (rolled is null || OpenRuneResult() is not { } result)
         {
             return false;
         }
-        mNowRuneObject = null;
         pay();
         result.Setting(DM.ListRolledGambleRune(rolled), kind);
         DM.SaveDataFile();

@@ -130,6 +130,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     public UniversalObject? mNowGambleUO;
 
     // where each recycled list's content rests at its start: the scroll is measured from here
+    private float _gambleStartY;
     private float _itemStartY;
     private float _ticketStartY;
 
@@ -158,6 +159,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
         CloseButton.NoButtonFlag = true;
         DeleteDelegate = DeleteMethod;
         useCost = 0;
+        _gambleStartY = GambleScrollView.Object.LocalPosition.Y;
         _itemStartY = ItemTrans.LocalPosition.Y;
         _ticketStartY = TicketTrans.LocalPosition.Y;
     }
@@ -233,7 +235,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
         WriteKeepCount();
         GambleInitialize();
         GambleGrid.Reposition();
-        ResetScroll(GambleScrollView, GambleScrollView.Object, GambleScrollView.Object.LocalPosition.Y);
+        ResetScroll(GambleScrollView, GambleScrollView.Object, _gambleStartY);
         NextDayLabelObject.SetActive(false);
     }
 
