@@ -1,6 +1,5 @@
 using QMDefine;
 using QMPopup;
-using QMSound;
 using Vornish.Engine;
 
 namespace QMStore;
@@ -59,14 +58,10 @@ public sealed class ArtifactGambleObject : Component
         {
             return;
         }
-        OpenTime = World.Clock.RealTimeSinceStartup;
-        OpenEffect.Object.SetActive(true);
-        OpenEffect.Stop();
-        OpenEffect.Play();
+        OpenTime = ArtifactGamblePopup.BeginOpening(OpenEffect);
         OpenFlag = true;
         OpenCompleteFlag = true;
         AGPP.CompleteOpen();
-        SoundManager.instance.SoundPlay(eSound.Gamble, 1f);
     }
 
     protected override void Update()

@@ -120,12 +120,18 @@ public sealed partial class ArtifactGamblePopup : PopupBase
         {
             return;
         }
-        OpenTime = World.Clock.RealTimeSinceStartup;
-        OpenEffect.Object.SetActive(true);
-        OpenEffect.Stop();
-        OpenEffect.Play();
+        OpenTime = BeginOpening(OpenEffect);
         OpenFlag = true;
+    }
+
+    /// <summary>A box begins to open: its burst restarts and the gamble's sound plays. The real time it began.</summary>
+    internal static float BeginOpening(ParticleSystem effect)
+    {
+        effect.Object.SetActive(true);
+        effect.Stop();
+        effect.Play();
         SoundManager.instance.SoundPlay(eSound.Gamble, 1f);
+        return effect.World.Clock.RealTimeSinceStartup;
     }
 
     public override void UpdatePopup()

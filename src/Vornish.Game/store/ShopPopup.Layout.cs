@@ -62,31 +62,32 @@ public sealed partial class ShopPopup
         popup.GambleGrid.CellHeight = GambleCell.Y;
         popup.GambleGrid.Reposition();
 
-        popup.ItemScrollView = RankingLayout.List(f, "ItemScrollView", ListWidth, ListHeight, 0, ListY, ItemCellBase.Y, out popup.ItemGrid);
+        popup.ItemScrollView = CellList(f, "ItemScrollView", ItemCellBase, out popup.ItemGrid, out popup.vItemCell, ItemCellCount);
         popup.ItemPanel = popup.ItemScrollView.Panel;
         popup.ItemTrans = popup.ItemScrollView.Object;
-        var items = UiBuilder.Under(popup.ItemGrid.Object);
-        popup.vItemCell = new ItemCell[ItemCellCount];
-        for (var i = 0; i < ItemCellCount; i++)
-        {
-            popup.vItemCell[i] = ShopProductCell.Build<ItemCell>(items, "ItemCell" + i, ItemCellBase.X, ItemCellBase.Y - 10, "ui_store_19");
-        }
-
-        popup.TicketScrollView = RankingLayout.List(f, "TicketScrollView", ListWidth, ListHeight, 0, ListY, TicketCellBase.Y, out popup.TicketGrid);
+        popup.TicketScrollView = CellList(f, "TicketScrollView", TicketCellBase, out popup.TicketGrid, out popup.vTicketCell, TicketCellCount);
         popup.TicketPanel = popup.TicketScrollView.Panel;
         popup.TicketTrans = popup.TicketScrollView.Object;
-        var tickets = UiBuilder.Under(popup.TicketGrid.Object);
-        popup.vTicketCell = new TicketItemCell[TicketCellCount];
-        for (var i = 0; i < TicketCellCount; i++)
-        {
-            popup.vTicketCell[i] = ShopProductCell.Build<TicketItemCell>(tickets, "TicketCell" + i, TicketCellBase.X, TicketCellBase.Y - 10, "ui_store_19");
-        }
 
         popup.PackageScrollView = RankingLayout.List(f, "PackageScrollView", ListWidth, ListHeight, 0, ListY, PackageCellBase.Y, out popup.PackageGrid);
         popup.PackagePanel = popup.PackageScrollView.Panel;
         popup.PackageTrans = popup.PackageScrollView.Object;
         popup.NextDayLabelObject = RankingLayout.Label(f, "NextDayLabel", "ShopPopup_NextDayText", 30, PopupKit.TextColor, 600, 120, 3, 0, 0)
             .Object.Active(false);
+    }
+
+    /// <summary>A tab's list of recycled cells, named after their kind ("ItemCell0" ...).</summary>
+    private static ScrollView CellList<T>(UiBuilder f, string name, System.Numerics.Vector2 cell, out Grid grid, out T[] cells, int count)
+        where T : ShopProductCell, new()
+    {
+        var view = RankingLayout.List(f, name, ListWidth, ListHeight, 0, ListY, cell.Y, out grid);
+        var rows = UiBuilder.Under(grid.Object);
+        cells = new T[count];
+        for (var i = 0; i < count; i++)
+        {
+            cells[i] = ShopProductCell.Build<T>(rows, typeof(T) == typeof(ItemCell) ? "ItemCell" + i : "TicketCell" + i, cell.X, cell.Y - 10, "ui_store_19");
+        }
+        return view;
     }
 
     // ---- the gamble rows ------------------------------------------------------------------------

@@ -103,30 +103,18 @@ public sealed class GambleTests
             d.sGambleNormal = d.sGambleBest = 0;
             Array.Fill(d.sGambleDefines, 0);
         });
-        var shop = w.OpenShop();
-
-        // magic stones: the question that leads to the magic-stone shop
-        shop.ClickGamble3();
-        w.Settle();
-        Assert.Equal(ShopWorld.Text("MagicStoneLackTitleText"), w.Question);
-        w.CloseAll();
-
-        w.Dm.sCash = 299;
-        shop = w.OpenShop();
-        shop.ClickGamble2();
-        w.Settle();
-        Assert.Equal(ShopWorld.Text("MagicStoneLackTitleText"), w.Question);
-        w.CloseAll();
-
-        w.Dm.sCash = 49;
-        shop = w.OpenShop();
-        shop.ClickGamble1();
-        w.Settle();
-        Assert.Equal(ShopWorld.Text("MagicStoneLackTitleText"), w.Question);
-        w.CloseAll();
+        // magic stones, one short of each price: the question that leads to the magic-stone shop
+        foreach (var (cash, press) in new (int, Action<ShopPopup>)[] { (2999, s => s.ClickGamble3()), (299, s => s.ClickGamble2()), (49, s => s.ClickGamble1()) })
+        {
+            w.Dm.sCash = cash;
+            press(w.OpenShop());
+            w.Settle();
+            Assert.Equal(ShopWorld.Text("MagicStoneLackTitleText"), w.Question);
+            w.CloseAll();
+        }
 
         // magic powder: a toast; tickets: nothing at all
-        shop = w.OpenShop();
+        var shop = w.OpenShop();
         shop.ClickGamble4();
         w.Settle();
         Assert.Contains(ShopWorld.Text("Common_MagicPowderLack"), w.Toasts());
