@@ -12,7 +12,7 @@ public sealed class ArtifactGambleObject : Component
 
     public QMLabel NameLabel = null!;
     public QMLabel TouchLabel = null!;
-    public ArtifactGambleTile ItemObject = null!;
+    public InventoryObject ItemObject = null!;
     public SceneObject TouchButtonObject = null!;
     public SceneObject BoxObject = null!;
     public RectEffectScript[] SSRectEffect = [];

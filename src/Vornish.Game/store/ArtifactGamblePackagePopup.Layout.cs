@@ -32,7 +32,7 @@ public sealed partial class ArtifactGamblePackagePopup
         var box = o.AddComponent<ArtifactGambleObject>();
         box.AGPP = popup;
         var b = UiBuilder.Under(o);
-        box.ItemObject = ArtifactGambleTile.Build(b, "ItemObject", 112, 4, box.ClickItemInfo);
+        box.ItemObject = ArtifactGamblePopup.Tile(b, 112, box.ClickItemInfo);
         box.SSRectEffect = ArtifactGamblePopup.Trails(box.ItemObject);
         box.NameLabel = PopupKit.Text(b, "NameLabel", "", 18, PopupKit.TextColor, 126, 56, 6).At(0, -88);
         box.BoxObject = b.Sprite("ui_icon_chest", "BoxObject").Size(112, 112).Depth(5).Object;

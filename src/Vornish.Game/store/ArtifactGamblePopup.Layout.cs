@@ -17,7 +17,7 @@ public sealed partial class ArtifactGamblePopup
         popup.CloseButton = PopupKit.CloseMark(f, 275, 375, 8).Runs(popup.CloseGamblePopup);
 
         popup.BackLightObject = f.Sprite("kit_rays", "BackLight").Size(380, 380).At(0, 110).Depth(2).Object;
-        popup.mItemObject = ArtifactGambleTile.Build(f, "ItemObject", 170, 4, popup.ClickItemInfo);
+        popup.mItemObject = Tile(f, 170, popup.ClickItemInfo);
         popup.mItemObject.At(0, 110);
         popup.SSRectEffect = Trails(popup.mItemObject);
         popup.BoxObject = f.Sprite("ui_icon_chest", "BoxObject").Size(230, 230).At(0, 110).Depth(5).Object;
@@ -39,8 +39,16 @@ public sealed partial class ArtifactGamblePopup
             .At(150, -300).Runs(popup.CloseGamblePopup).Object;
     }
 
+    /// <summary>The weapon's tile, whose tap shows the weapon's details.</summary>
+    internal static InventoryObject Tile(UiBuilder ui, float size, Action click)
+    {
+        var tile = InventoryObject.Build(ui, "ItemObject", size, 4, TileParts.Level | TileParts.Button, out _);
+        tile.mUBackgroundButton!.AddClick(click);
+        return tile;
+    }
+
     /// <summary>Two trails round a tile, switched off until a top weapon shows.</summary>
-    internal static RectEffectScript[] Trails(ArtifactGambleTile tile)
+    internal static RectEffectScript[] Trails(InventoryObject tile)
     {
         var trails = new RectEffectScript[2];
         for (var i = 0; i < trails.Length; i++)
@@ -48,7 +56,7 @@ public sealed partial class ArtifactGamblePopup
             var o = UiBuilder.Under(tile.Object).Object("SSRectEffect" + (i + 1));
             var trail = UiBuilder.Under(o).Object("Trail");
             var ps = UiBuilder.Under(trail).Particles("kit_sparkle", "Particles");
-            var effect = new RectEffectScript { Trail = trail, BasicSprite = tile.Background, PS = ps };
+            var effect = new RectEffectScript { Trail = trail, BasicSprite = tile.UniversalBackground, PS = ps };
             o.AddComponent(effect);
             o.SetActive(false);
             trails[i] = effect;

@@ -17,7 +17,7 @@ public sealed partial class ArtifactGamblePopup : PopupBase
     /// <summary>Real seconds from the tap to the weapon.</summary>
     public const float OpenDelay = 0.4f;
 
-    public ArtifactGambleTile mItemObject = null!;
+    public InventoryObject mItemObject = null!;
     public QMLabel mNameLabel = null!;
     public QMLabel mAbilityLabel = null!;
     public QMLabel mOKButtonLabel = null!;

@@ -58,13 +58,6 @@ public abstract class ShopProductCell : Component
         mCellIndex = index;
     }
 
-    /// <summary>Moves the cell up or down the list by <paramref name="dy"/>.</summary>
-    public void Shift(float dy)
-    {
-        var p = CellTrans.LocalPosition;
-        CellTrans.LocalPosition = new Vector3(p.X, p.Y + dy, p.Z);
-    }
-
     /// <summary>The cell's width follows the tab's scaled cell.</summary>
     public void Resize(float width) => mCellBackground.Width = (int)width;
 

@@ -134,6 +134,10 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     private float _itemStartY;
     private float _ticketStartY;
 
+    // the eight cells of the item and the ticket list, which show list rows I - 2 to I + 5
+    private RecycledRows _itemRows = null!;
+    private RecycledRows _ticketRows = null!;
+
     public ShopPopup()
     {
         ItemCellIndex = TicketCellIndex = PackageCellIndex = 2;
@@ -162,6 +166,8 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
         _gambleStartY = GambleScrollView.Object.LocalPosition.Y;
         _itemStartY = ItemTrans.LocalPosition.Y;
         _ticketStartY = TicketTrans.LocalPosition.Y;
+        _itemRows = new RecycledRows([.. vItemCell.Select(c => c.CellTrans)], 2, (slot, row) => vItemCell[slot].Init(row));
+        _ticketRows = new RecycledRows([.. vTicketCell.Select(c => c.CellTrans)], 2, (slot, row) => vTicketCell[slot].Init(row));
     }
 
     public override void EnablePopup() =>
@@ -541,11 +547,11 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
         switch (mStoreTab)
         {
             case StoreTab.Item:
-                Recycle(vItemCell, ItemScrollView, ItemTrans.LocalPosition.Y - _itemStartY, ItemCellSize.Y, sItemInventoryValue,
+                Follow(_itemRows, ItemScrollView, ItemTrans.LocalPosition.Y - _itemStartY, ItemCellSize.Y, sItemInventoryValue,
                     ref ItemCellIndex, ref CellPlusMinus);
                 break;
             case StoreTab.Ticket:
-                Recycle(vTicketCell, TicketScrollView, TicketTrans.LocalPosition.Y - _ticketStartY, TicketCellSize.Y, sTicketInventoryValue,
+                Follow(_ticketRows, TicketScrollView, TicketTrans.LocalPosition.Y - _ticketStartY, TicketCellSize.Y, sTicketInventoryValue,
                     ref TicketCellIndex, ref TicketCellPlusMinus);
                 break;
         }
@@ -565,50 +571,21 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     }
 
     /// <summary>
-    /// A pool of P cells shows list rows I - 2 to I + P - 3. Scrolled past a row's edge, the cell
-    /// that left one end moves by the pool's height to the other and shows the next list row,
-    /// several in a frame when the list moved fast; I never passes the limit M going down, nor 2 going up.
+    /// Scrolled past a row's edge, the cell that left one end of the list moves to the other and
+    /// shows the next row; the index never passes the limit going down, nor 2 going up.
     /// </summary>
-    internal static void Recycle(ShopProductCell[] cells, ScrollView view, float y, float h, int max, ref int i, ref int plusMinus)
+    private static void Follow(RecycledRows rows, ScrollView view, float y, float h, int max, ref int index, ref int plusMinus)
     {
-        var p = cells.Length;
-        if (h <= 0 || p < 3)
-        {
-            return;
-        }
-        var lead = p - 2;
-        var moved = false;
-        if (y > h * i && i < max)
-        {
-            var n = (int)MathF.Ceiling((y - h * i) / h);
-            plusMinus = n;
-            for (var k = 0; k < n && i != max; k++)
-            {
-                var cell = cells[(i - 2) % p];
-                cell.Shift(-p * h);
-                cell.Init(i + lead);
-                i++;
-                moved = true;
-            }
-        }
-        else if (i >= 3 && y < h * (i - 1))
-        {
-            var n = (int)MathF.Ceiling((h * (i - 1) - y) / h);
-            plusMinus = n;
-            for (var k = 0; k < n && i != 2; k++)
-            {
-                var cell = cells[(i + p - 3) % p];
-                cell.Shift(p * h);
-                cell.Init(i - 3);
-                i--;
-                moved = true;
-            }
-        }
-        if (moved)
+        rows.RowHeight = h;
+        rows.Max = max;
+        rows.Index = index;
+        if (rows.Follow(y))
         {
             view.UpdateBounds();
             view.DisableSpring();
+            plusMinus = rows.LastCount;
         }
+        index = rows.Index;
     }
 
     public override void LateUpdatePopup()
