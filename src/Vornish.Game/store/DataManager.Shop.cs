@@ -59,6 +59,23 @@ public partial class DataManager
     public static void ShowMagicPowderLack() =>
         PopupManager.instance.CreateToast(TextManager.GetText("Common_MagicPowderLack"), false);
 
+    /// <summary>
+    /// The outcome of a video watched for magic powder: a finished one gives one powder and says
+    /// so; any other tells the video failed and gives nothing. True when the powder was given.
+    /// </summary>
+    public bool GivePowderForVideo(QMAds.QMRewardAdResultType result)
+    {
+        var pm = PopupManager.instance;
+        if (result != QMAds.QMRewardAdResultType.Finished)
+        {
+            pm.CreateTextPopup(TextManager.GetText("GetFailedMagicPowderText"), false, PopupAddType.Overlap);
+            return false;
+        }
+        pm.CreateTextPopup(TextManager.Format("GetMagicPowderText", 1), false, PopupAddType.Overlap);
+        addMagicPowderPoint(1);
+        return true;
+    }
+
     // ---- prices ----------------------------------------------------------------------------------
 
     /// <summary>A discounted price: the product to the nearest whole number, a half to the even one.</summary>

@@ -58,9 +58,6 @@ public abstract class ShopProductCell : Component
         mCellIndex = index;
     }
 
-    /// <summary>The cell's width follows the tab's scaled cell.</summary>
-    public void Resize(float width) => mCellBackground.Width = (int)width;
-
     /// <summary>The row's title and comment, and the cost button of a row sold for magic stones or powder.</summary>
     protected void ShowRow(in ItemStoreData row)
     {

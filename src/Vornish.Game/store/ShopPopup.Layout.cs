@@ -54,6 +54,9 @@ public sealed partial class ShopPopup
         popup.MagicStoneScrollView = RankingLayout.List(f, "MagicStoneScrollView", ListWidth, ListHeight, 0, ListY, MagicStoneCell.Y, out popup.MagicStoneGrid);
         popup.MagicStonePanel = popup.MagicStoneScrollView.Panel;
         popup.BackupMagicStoneCellParent = f.Object("BackupMagicStoneCellParent").Active(false);
+        // the cells are named in list order: an event offer back from waiting outside takes its place again
+        popup.MagicStoneGrid.SortByName = true;
+        popup.vMagicStoneCell = StoreCells<IMagicStoneCell>(popup.MagicStoneGrid, StoreTab.MagicStone, "MagicStoneCell", MagicStoneCellCount, MagicStoneCell);
 
         popup.GambleScrollView = RankingLayout.List(f, "GambleScrollView", ListWidth, ListHeight, 0, ListY, GambleCell.Y, out popup.GambleGrid);
         popup.GamblePanel = popup.GambleScrollView.Panel;
@@ -72,6 +75,7 @@ public sealed partial class ShopPopup
         popup.PackageScrollView = RankingLayout.List(f, "PackageScrollView", ListWidth, ListHeight, 0, ListY, PackageCellBase.Y, out popup.PackageGrid);
         popup.PackagePanel = popup.PackageScrollView.Panel;
         popup.PackageTrans = popup.PackageScrollView.Object;
+        popup.vPackageCell = StoreCells<IPackageCell>(popup.PackageGrid, StoreTab.Package, "PackageCell", PackageCellCount, PackageCellBase);
         popup.NextDayLabelObject = RankingLayout.Label(f, "NextDayLabel", "ShopPopup_NextDayText", 30, PopupKit.TextColor, 600, 120, 3, 0, 0)
             .Object.Active(false);
     }
@@ -88,6 +92,19 @@ public sealed partial class ShopPopup
             cells[i] = ShopProductCell.Build<T>(rows, typeof(T) == typeof(ItemCell) ? "ItemCell" + i : "TicketCell" + i, cell.X, cell.Y - 10, "ui_store_19");
         }
         return view;
+    }
+
+    /// <summary>The pool of a tab whose cells are the store's (or their plain form), named in list order.</summary>
+    private static T[] StoreCells<T>(Grid grid, StoreTab tab, string name, int count, System.Numerics.Vector2 cell) where T : class
+    {
+        var build = ShopCells.For(tab);
+        var rows = UiBuilder.Under(grid.Object);
+        var cells = new T[count];
+        for (var i = 0; i < count; i++)
+        {
+            cells[i] = (T)(object)build(rows, name + i, cell.X, cell.Y);
+        }
+        return cells;
     }
 
     // ---- the gamble rows ------------------------------------------------------------------------
@@ -115,6 +132,7 @@ public sealed partial class ShopPopup
         r = Row(g, rows, "PowderGamble", "ui_store_27", "GambleTitle_3", "GambleComment_3");
         PriceButton(r, "BuyButton", "kit_magic_powder", out popup.GambleItemLabels[3], popup.ClickGamble4);
         popup.mKeepCountLabel = RankingLayout.Label(r, "KeepCountLabel", "ShopPopup_KeepPowderText", 22, PopupKit.TitleColor, 300, 34, 4, -150, -62, Pivot.Left);
+        RankingLayout.Button(r, "kit_button_green", "AdViewButton", "WatchAdText", 150, 44, 5, 225, -66, popup.clickAdView, drag: true);
 
         // the define tickets: one button per grade, always shown
         r = Row(g, rows, "DefineGamble", null, "ShopPopup_DefineTitleText", null);

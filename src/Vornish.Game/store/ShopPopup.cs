@@ -22,6 +22,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     public const int ItemCellCount = 8;
     public const int TicketCellCount = 8;
     public const int PackageCellCount = 6;
+    public const int MagicStoneCellCount = 7;
 
     /// <summary>The page of the gamble odds (the product's community site), a setting of the build.</summary>
     public static string GambleOddsPageURL { get; set; } = "https://vornish.example/community/gamble-odds";
@@ -34,6 +35,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     public Panel MagicStonePanel = null!;
     public ScrollView MagicStoneScrollView = null!;
     public Grid MagicStoneGrid = null!;
+    public IMagicStoneCell[] vMagicStoneCell = [];
 
     // gamble tab
     public ScrollView GambleScrollView = null!;
@@ -63,6 +65,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     public Panel PackagePanel = null!;
     public ScrollView PackageScrollView = null!;
     public Grid PackageGrid = null!;
+    public IPackageCell[] vPackageCell = [];
     public int PackageCellIndex;
     public Vector2 PackageCellSize;
     public int PackageCellPlusMinus;
@@ -130,13 +133,17 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     public UniversalObject? mNowGambleUO;
 
     // where each recycled list's content rests at its start: the scroll is measured from here
+    private float _magicStoneStartY;
     private float _gambleStartY;
     private float _itemStartY;
     private float _ticketStartY;
+    private float _packageStartY;
 
-    // the eight cells of the item and the ticket list, which show list rows I - 2 to I + 5
+    // the eight cells of the item and the ticket list, which show list rows I - 2 to I + 5, and
+    // the six of the package list, which show rows I - 2 to I + 3
     private RecycledRows _itemRows = null!;
     private RecycledRows _ticketRows = null!;
+    private RecycledRows _packageRows = null!;
 
     public ShopPopup()
     {
@@ -163,11 +170,14 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
         CloseButton.NoButtonFlag = true;
         DeleteDelegate = DeleteMethod;
         useCost = 0;
+        _magicStoneStartY = MagicStoneScrollView.Object.LocalPosition.Y;
         _gambleStartY = GambleScrollView.Object.LocalPosition.Y;
         _itemStartY = ItemTrans.LocalPosition.Y;
         _ticketStartY = TicketTrans.LocalPosition.Y;
         _itemRows = new RecycledRows([.. vItemCell.Select(c => c.CellTrans)], 2, (slot, row) => vItemCell[slot].Init(row));
         _ticketRows = new RecycledRows([.. vTicketCell.Select(c => c.CellTrans)], 2, (slot, row) => vTicketCell[slot].Init(row));
+        _packageStartY = PackageTrans.LocalPosition.Y;
+        _packageRows = new RecycledRows([.. vPackageCell.Select(c => c.Object)], 2, (slot, row) => BindPackage(slot, row));
     }
 
     public override void EnablePopup() =>
@@ -330,10 +340,26 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     }
 
     /// <summary>
-    /// The magic-stone packs of the first tab. They are the store's own cells; until the store
-    /// comes the tab stays empty.
+    /// The magic-stone packs of the first tab, from the top: the two event offers are sold once a
+    /// day, so one bought today waits outside the list until the daily reset clears its mark.
     /// </summary>
-    public void MagicStoneInitialize() => MagicStoneCellSize = MagicStoneCell * CellScale();
+    public void MagicStoneInitialize()
+    {
+        MagicStoneCellSize = MagicStoneCell * CellScale();
+        for (var k = 0; k < vMagicStoneCell.Length; k++)
+        {
+            var o = vMagicStoneCell[k].Object;
+            var bought = k < 2 && DM.vMagicStoneBuyCountList.GetValueOrDefault(k) != 0;
+            if (o.Parent != (bought ? BackupMagicStoneCellParent : MagicStoneGrid.Object))
+            {
+                o.SetParent(bought ? BackupMagicStoneCellParent : MagicStoneGrid.Object, false);
+            }
+            o.SetActive(!bought);
+            SetWidth(o, MagicStoneCellSize.X);
+            vMagicStoneCell[k].Setting(k);
+        }
+        Arrange(MagicStoneGrid, MagicStoneCellSize, MagicStoneScrollView, MagicStoneScrollView.Object, _magicStoneStartY);
+    }
 
     /// <summary>Lays the gamble rows out and shows the tickets, hammers and rune draws held.</summary>
     public void GambleInitialize()
@@ -351,32 +377,49 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     public void ItemStoreInitialize()
     {
         ItemCellSize = ItemCellBase * CellScale();
-        FillFromTop(vItemCell, RowCount(DM.mItemStoreData), ItemGrid, ItemCellSize, ItemScrollView, ItemTrans, _itemStartY);
+        FillFromTop([.. vItemCell.Select(c => c.CellTrans)], RowCount(DM.mItemStoreData), i => vItemCell[i].Init(i),
+            ItemGrid, ItemCellSize, ItemScrollView, ItemTrans, _itemStartY);
     }
 
     /// <summary>Rows 0-7 of the ticket store in the eight cells, from the top.</summary>
     public void TicketStoreInitialize()
     {
         TicketCellSize = TicketCellBase * CellScale();
-        FillFromTop(vTicketCell, RowCount(DM.mTicketStore), TicketGrid, TicketCellSize, TicketScrollView, TicketTrans, _ticketStartY);
+        FillFromTop([.. vTicketCell.Select(c => c.CellTrans)], RowCount(DM.mTicketStore), i => vTicketCell[i].Init(i),
+            TicketGrid, TicketCellSize, TicketScrollView, TicketTrans, _ticketStartY);
     }
 
-    private static void FillFromTop(ShopProductCell[] cells, int rows, Grid grid, Vector2 size, ScrollView view, SceneObject trans, float startY)
+    private static void FillFromTop(SceneObject[] cells, int rows, Action<int> init, Grid grid, Vector2 size, ScrollView view, SceneObject trans, float startY)
     {
         for (var i = 0; i < cells.Length; i++)
         {
-            // a table shorter than the pool leaves the rest hidden
-            cells[i].Object.SetActive(i < rows);
-            cells[i].Resize(size.X);
+            // a list shorter than the pool leaves the rest hidden
+            cells[i].SetActive(i < rows);
+            SetWidth(cells[i], size.X);
             if (i < rows)
             {
-                cells[i].Init(i);
+                init(i);
             }
         }
+        Arrange(grid, size, view, trans, startY);
+    }
+
+    /// <summary>The grid laid out again in cells of that size, and its list back at the top.</summary>
+    private static void Arrange(Grid grid, Vector2 size, ScrollView view, SceneObject trans, float startY)
+    {
         grid.CellWidth = size.X;
         grid.CellHeight = size.Y;
         grid.Reposition();
         ResetScroll(view, trans, startY);
+    }
+
+    /// <summary>A cell takes the tab's scaled cell width (its own widget: its background).</summary>
+    private static void SetWidth(SceneObject cell, float width)
+    {
+        if (cell.GetComponent<Widget>() is { } w)
+        {
+            w.Width = (int)width;
+        }
     }
 
     private static void LayOut(Grid grid, Widget[] cells, Vector2 size)
@@ -401,8 +444,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     /// <summary>
     /// The packages on sale: every table package of the shop's own kind not bought today, then the
     /// hero-job packages the jobs offer (a closed job as its master package, an opened one as its
-    /// next reinforcement, none past the fourth). The package cells that show them are the
-    /// store's own; until they come the tab only tells when nothing is left for today.
+    /// next reinforcement, none past the fourth), shown from the top in the six package cells.
     /// </summary>
     public void PackageInitialize()
     {
@@ -439,6 +481,17 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
             {
                 AddHeroPackage(j, job, 0, name, PackageProductType.HeroMaster);
             }
+        }
+        FillFromTop([.. vPackageCell.Select(c => c.Object)], vPackageDataList.Count, i => BindPackage(i, i),
+            PackageGrid, PackageCellSize, PackageScrollView, PackageTrans, _packageStartY);
+    }
+
+    /// <summary>Pool cell <paramref name="slot"/> shows package <paramref name="row"/> of the list (one the list has).</summary>
+    private void BindPackage(int slot, int row)
+    {
+        if (row >= 0 && row < vPackageDataList.Count)
+        {
+            vPackageCell[slot].Init(row, this);
         }
     }
 
@@ -535,6 +588,18 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
         }
     }
 
+    /// <summary>A video for one magic powder (the powder gamble's video button).</summary>
+    public void clickAdView() => QMAds.instance.ShowRewardAD(OnAdsShowResultCallBack);
+
+    /// <summary>The video's outcome: the powder and the balance on the gamble tab, or the failure text.</summary>
+    public void OnAdsShowResultCallBack(QMAds.QMRewardAdResultType result)
+    {
+        if (DataManager.instance.GivePowderForVideo(result))
+        {
+            WriteKeepCount();
+        }
+    }
+
     /// <summary>Does nothing.</summary>
     public void InventoryRefresh()
     {
@@ -553,6 +618,10 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
             case StoreTab.Ticket:
                 Follow(_ticketRows, TicketScrollView, TicketTrans.LocalPosition.Y - _ticketStartY, TicketCellSize.Y, sTicketInventoryValue,
                     ref TicketCellIndex, ref TicketCellPlusMinus);
+                break;
+            case StoreTab.Package:
+                Follow(_packageRows, PackageScrollView, PackageTrans.LocalPosition.Y - _packageStartY, PackageCellSize.Y, sPackageInventoryValue,
+                    ref PackageCellIndex, ref PackageCellPlusMinus);
                 break;
         }
         // the tab on show keeps its toggle on (the ticket tab has none of the four)
