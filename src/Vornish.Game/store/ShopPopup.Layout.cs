@@ -51,12 +51,12 @@ public sealed partial class ShopPopup
         popup.PackageTogleObject = tabs[4];
         popup.GambleNotiSprite = UiBuilder.Under(tabs[1].Object).Sprite("kit_badge_red", "GambleNotiSprite").At(56, 22).Depth(6).Object;
 
-        popup.MagicStoneScrollView = RankingLayout.List(f, "MagicStoneScrollView", ListWidth, ListHeight, 0, ListY, MagicStoneCell.Y, out popup.MagicStoneGrid);
+        popup.MagicStoneScrollView = RankingLayout.List(f, "MagicStoneScrollView", ListWidth, ListHeight, 0, ListY, MagicStoneCellBase.Y, out popup.MagicStoneGrid);
         popup.MagicStonePanel = popup.MagicStoneScrollView.Panel;
         popup.BackupMagicStoneCellParent = f.Object("BackupMagicStoneCellParent").Active(false);
         // the cells are named in list order: an event offer back from waiting outside takes its place again
         popup.MagicStoneGrid.SortByName = true;
-        popup.vMagicStoneCell = StoreCells<IMagicStoneCell>(popup.MagicStoneGrid, StoreTab.MagicStone, "MagicStoneCell", MagicStoneCellCount, MagicStoneCell);
+        popup.vMagicStoneCell = StoreCells<IMagicStoneCell>(popup.MagicStoneGrid, StoreTab.MagicStone, "MagicStoneCell", MagicStoneCellCount, MagicStoneCellBase);
 
         popup.GambleScrollView = RankingLayout.List(f, "GambleScrollView", ListWidth, ListHeight, 0, ListY, GambleCell.Y, out popup.GambleGrid);
         popup.GamblePanel = popup.GambleScrollView.Panel;

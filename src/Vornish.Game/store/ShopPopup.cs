@@ -152,7 +152,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     }
 
     /// <summary>The cell sizes of the tabs at the reference width: magic stones, gambles, items, tickets, packages.</summary>
-    public static readonly Vector2 MagicStoneCell = new(660, 180);
+    public static readonly Vector2 MagicStoneCellBase = new(660, 180);
     public static readonly Vector2 GambleCell = new(660, 185);
     public static readonly Vector2 ItemCellBase = new(660, 185);
     public static readonly Vector2 TicketCellBase = new(660, 185);
@@ -345,7 +345,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     /// </summary>
     public void MagicStoneInitialize()
     {
-        MagicStoneCellSize = MagicStoneCell * CellScale();
+        MagicStoneCellSize = MagicStoneCellBase * CellScale();
         for (var k = 0; k < vMagicStoneCell.Length; k++)
         {
             var o = vMagicStoneCell[k].Object;
