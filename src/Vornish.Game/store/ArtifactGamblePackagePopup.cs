@@ -121,27 +121,13 @@ public sealed partial class ArtifactGamblePackagePopup : PopupBase
             return;
         }
         useCost = price;
-        var list = DM.mGamble10UOList;
-        list.Clear();
-        for (var k = 0; k < BoxCount - 1; k++)
-        {
-            if (DM.BuyNetworkItem(ItemGambleType.Gamble3, Grade.Star1) is { } uo)
-            {
-                list.Add(uo);
-            }
-        }
-        if (DM.BuyNetworkItem(ItemGambleType.GambleBonus, Grade.Star6) is { } bonus)
-        {
-            list.Add(bonus);
-        }
-        if (list.Count != BoxCount)
+        if (!DM.RollTenGamble())
         {
             // the design data could not make ten: nothing is paid or listed
-            list.Clear();
             return;
         }
         DM.useCash(price);
-        foreach (var uo in list)
+        foreach (var uo in DM.mGamble10UOList)
         {
             DM.AnnounceGambleWeapon(DM.AddGambleItem(uo), "GambleX10More", useCost);
         }

@@ -78,7 +78,7 @@ public sealed partial class ShopPopup
                     return;
                 }
                 useCost = DM.GambleBestX10Cost;
-                RollTen();
+                DM.RollTenGamble();
                 mItemGambleType = ItemGambleType.Gamble3;
                 Gamble10Callback();
                 break;
@@ -101,23 +101,6 @@ public sealed partial class ShopPopup
                 WriteKeepCount();
                 break;
             }
-        }
-    }
-
-    /// <summary>Nine best weapons and a six-star bonus weapon, rolled and not yet listed.</summary>
-    private void RollTen()
-    {
-        DM.mGamble10UOList.Clear();
-        for (var k = 0; k < 9; k++)
-        {
-            if (DM.BuyNetworkItem(ItemGambleType.Gamble3, Grade.Star1) is { } uo)
-            {
-                DM.mGamble10UOList.Add(uo);
-            }
-        }
-        if (DM.BuyNetworkItem(ItemGambleType.GambleBonus, Grade.Star6) is { } bonus)
-        {
-            DM.mGamble10UOList.Add(bonus);
         }
     }
 
