@@ -5,7 +5,7 @@ namespace QMStore;
 
 /// <summary>
 /// A development scene: "TouchToStart", then the shop as soon as the game screen is up, on the tab
-/// named by the environment variable VORNISH_SHOP_TAB ("Gamble", "Item", "Ticket"; the first tab otherwise).
+/// named by the environment variable VORNISH_SHOP_TAB ("Gamble", "Item", "Ticket", "Package"; the first tab otherwise).
 /// </summary>
 public static class ShopPopupVisitScene
 {
@@ -38,6 +38,9 @@ public static class ShopPopupVisitScene
                         break;
                     case StoreTab.Ticket:
                         shop.TicketToggleObject.Set(true);
+                        break;
+                    case StoreTab.Package:
+                        shop.PackageTogleObject.Set(true);
                         break;
                 }
             }
