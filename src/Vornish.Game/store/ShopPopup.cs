@@ -192,13 +192,15 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
         WriteWallet();
         ShowTab(isPackage ? PackageTogleObject : Grade1ToggleObject);
         NextDayLabelObject.SetActive(false);
+        // the first tab before the lists are built: a shop left on its package tab would otherwise
+        // show that tab's "nothing left today" line over the first one
+        mStoreTab = StoreTab.MagicStone;
         MagicStoneInitialize();
         GambleInitialize();
         ItemStoreInitialize();
         TicketStoreInitialize();
         PackageInitialize();
         WriteKeepCount();
-        mStoreTab = StoreTab.MagicStone;
         if (isPackage)
         {
             ClickPackage();

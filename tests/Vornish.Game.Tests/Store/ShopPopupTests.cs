@@ -105,6 +105,13 @@ public sealed class ShopPopupTests
 
         w.Tap(ShopWorld.ShopFrame + "GambleTab");
         Assert.False(shop.NextDayLabelObject.ActiveSelf);
+
+        // left on the package tab and opened again on the first one: the line stays with its tab
+        shop.ClickPackage();
+        w.CloseAll();
+        shop = w.OpenShop();
+        Assert.Equal(StoreTab.MagicStone, shop.mStoreTab);
+        Assert.False(shop.NextDayLabelObject.ActiveSelf);
     }
 
     [Fact]
