@@ -19,6 +19,7 @@ public static class StartScenes
         world.Scenes.Register(QMStore.ShopPopupVisitScene.SceneName, QMStore.ShopPopupVisitScene.Build);
         FrameworkTemplates.Add(world.Templates, TitleScript.EffectTemplate, TitleScript.BuildEffect);
         DungeonTemplates.Register(world);
+        RuneVisitScene.Register(world);
     }
 
     /// <summary>The title root (shown first) and the game root (hidden until the tap), under one UI root.</summary>
