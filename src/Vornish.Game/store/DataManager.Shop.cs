@@ -7,20 +7,6 @@ using QMTextLanguage;
 
 namespace Vornish.Game.Data;
 
-/// <summary>The rune operations the shop's rune gambles need of the rune inventory.</summary>
-public interface IShopRunes
-{
-    bool isRuneInventoryFullAndAdvice(int plus);
-
-    RuneItem? BuyRuneItem(int Index, bool isNetwork);
-
-    void AddRuneItem(RuneItem item);
-
-    int AddRuneNetworkItem(RuneItem item);
-
-    void SynchronizationRuneItem();
-}
-
 /// <summary>The level tables of the rune gambles.</summary>
 public enum RuneGambleTable
 {
@@ -37,12 +23,6 @@ public partial class DataManager
 {
     /// <summary>The magic powder one rune gamble costs.</summary>
     public const int RuneGamblePowderCost = 2;
-
-    /// <summary>
-    /// The rune inventory the rune gambles draw into; null while it is not part of the game, and
-    /// then every rune gamble is refused before anything is paid.
-    /// </summary>
-    public IShopRunes? ShopRunes;
 
     // ---- shortages -------------------------------------------------------------------------------
 
@@ -147,33 +127,29 @@ public partial class DataManager
 
     /// <summary>
     /// A rune drawn from a table and listed at once, the rune achievements counted and the
-    /// inventory rebuilt; null when the rune inventory is missing or the table has no such rune.
+    /// inventory rebuilt; null when the rune table has no such rune.
     /// </summary>
     public RuneItem? ListGambleRune(RuneGambleTable table)
     {
-        if (ShopRunes is not { } runes || runes.BuyRuneItem(RuneGambleLevel(table), false) is not { } rune)
+        if (BuyRuneItem(RuneGambleLevel(table), false) is not { } rune)
         {
             return null;
         }
-        runes.AddRuneItem(rune);
+        AddRuneItem(rune);
         CountGambleRune(rune);
-        runes.SynchronizationRuneItem();
+        SynchronizationRuneItem();
         return rune;
     }
 
-    /// <summary>A best rune rolled for a purchase still to be paid: not listed.</summary>
-    public RuneItem? RollBestGambleRune() => ShopRunes?.BuyRuneItem(RuneGambleLevel(RuneGambleTable.Best), true);
+    /// <summary>A rune drawn from a table for a purchase still to be paid: not listed.</summary>
+    public RuneItem? RollGambleRune(RuneGambleTable table) => BuyRuneItem(RuneGambleLevel(table), true);
 
     /// <summary>Lists a copy of a rolled rune, counts the rune achievements and rebuilds the inventory; its unique index.</summary>
     public int ListRolledGambleRune(RuneItem rolled)
     {
-        if (ShopRunes is not { } runes)
-        {
-            return -1;
-        }
-        var index = runes.AddRuneNetworkItem(rolled);
+        var index = AddRuneNetworkItem(rolled);
         CountGambleRune(rolled);
-        runes.SynchronizationRuneItem();
+        SynchronizationRuneItem();
         return index;
     }
 

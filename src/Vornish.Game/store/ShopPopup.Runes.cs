@@ -12,11 +12,6 @@ namespace QMStore;
 /// </summary>
 public sealed partial class ShopPopup
 {
-    /// <summary>The popup kinds of the rune result: with the normal or the best buy-again, or only an OK.</summary>
-    public const int RuneResultNormal = 0;
-    public const int RuneResultBest = 1;
-    public const int RuneResultPlain = 2;
-
     public void ClickHammer3() => BuyHammer(0);
 
     public void ClickHammer4() => BuyHammer(1);
@@ -25,13 +20,17 @@ public sealed partial class ShopPopup
 
     public void ClickHammer6() => BuyHammer(3);
 
-    /// <summary>Whether a rune gamble may start: the rune inventory exists and has room (else it says so itself).</summary>
-    private bool RuneRoom() => DM.ShopRunes is { } runes && !runes.isRuneInventoryFullAndAdvice(0);
+    /// <summary>Whether a rune gamble may start: the rune inventory has room (else it says so itself).</summary>
+    private bool RuneRoom() => !DM.isRuneInventoryFullAndAdvice(0);
 
-    private static IRuneGamblePopup? OpenRuneResult() => GameMain.OpenPopup<IRuneGamblePopup>(PopupType.RuneGamblePopup);
+    private static RuneGamblePopup? OpenRuneResult() => GameMain.OpenPopup<RuneGamblePopup>(PopupType.RuneGamblePopup);
+
+    /// <summary>The rune result's buy-again draws from the table of the gamble it repeats, not listed until paid.</summary>
+    private static RuneItem? RollForBuyAgain(int gambleType) =>
+        DataManager.instance.RollGambleRune(gambleType == RuneGamblePopup.BestGamble ? RuneGambleTable.Best : RuneGambleTable.Normal);
 
     /// <summary>A rune of a table listed into an open result popup; false (the popup closed again) when none could be drawn.</summary>
-    private bool ListInto(IRuneGamblePopup result, RuneGambleTable table, out RuneItem rune)
+    private bool ListInto(RuneGamblePopup result, RuneGambleTable table, out RuneItem rune)
     {
         if (DM.ListGambleRune(table) is { } drawn)
         {
@@ -39,7 +38,7 @@ public sealed partial class ShopPopup
             return true;
         }
         rune = null!;
-        (result as PopupBase)?.ClosePopup();
+        result.ClosePopup();
         return false;
     }
 
@@ -60,7 +59,7 @@ public sealed partial class ShopPopup
             return;
         }
         DM.useCash(DM.sRuneGambleNormalCost);
-        result.Setting(rune.nUniqueIndex, RuneResultNormal);
+        result.Setting(rune.nUniqueIndex, RuneGamblePopup.NormalGamble);
     }
 
     /// <summary>The best rune gamble for magic stones: rolled, then paid and listed by <see cref="RuneGambleCallback"/>.</summary>
@@ -75,7 +74,7 @@ public sealed partial class ShopPopup
             DM.ShowMagicStoneLack();
             return;
         }
-        mNowRuneObject = DM.RollBestGambleRune();
+        mNowRuneObject = DM.RollGambleRune(RuneGambleTable.Best);
         RuneGambleCallback();
     }
 
@@ -96,7 +95,7 @@ public sealed partial class ShopPopup
             return;
         }
         DM.useMagicPowderPoint(DataManager.RuneGamblePowderCost);
-        result.Setting(rune.nUniqueIndex, RuneResultPlain);
+        result.Setting(rune.nUniqueIndex, RuneGamblePopup.OtherDraw);
     }
 
     /// <summary>A normal rune ticket's free draw.</summary>
@@ -111,7 +110,7 @@ public sealed partial class ShopPopup
             return;
         }
         DM.sNormalRuneGamble -= 1;
-        result.Setting(rune.nUniqueIndex, RuneResultPlain);
+        result.Setting(rune.nUniqueIndex, RuneGamblePopup.OtherDraw);
         GambleTabRefresh();
     }
 
@@ -122,17 +121,17 @@ public sealed partial class ShopPopup
         {
             return;
         }
-        mNowRuneObject = DM.RollBestGambleRune();
+        mNowRuneObject = DM.RollGambleRune(RuneGambleTable.Best);
         RuneFreeGambleCallback();
     }
 
     /// <summary>The completion of the best rune gamble: paid in magic stones.</summary>
-    public void RuneGambleCallback() => ListRolledRune(RuneResultBest, () => DM.useCash(DM.sRuneGambleBestCost));
+    public void RuneGambleCallback() => ListRolledRune(RuneGamblePopup.BestGamble, () => DM.useCash(DM.sRuneGambleBestCost));
 
     /// <summary>The completion of the best rune ticket's draw: paid with the ticket.</summary>
     public void RuneFreeGambleCallback()
     {
-        if (ListRolledRune(RuneResultPlain, () => DM.sBestRuneGamble -= 1))
+        if (ListRolledRune(RuneGamblePopup.OtherDraw, () => DM.sBestRuneGamble -= 1))
         {
             GambleTabRefresh();
         }
@@ -184,10 +183,4 @@ public sealed partial class ShopPopup
                 return ref DM.sReinforceHammer6;
         }
     }
-}
-
-/// <summary>The rune gamble's result: the rune of a unique index, with the buy-again of kind 0 or 1, or only an OK for 2.</summary>
-public interface IRuneGamblePopup
-{
-    void Setting(int ItemIndex, int gambleType);
 }
