@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Text;
 using QMData;
-using QMDefine;
 using QMPopup;
 using QMSocial;
 using QMTextLanguage;
@@ -9,68 +8,87 @@ using Vornish.Engine;
 
 namespace QMStore;
 
-/// <summary>A cell of the shop's magic-stone tab: one pack of the "MagicStoneStore" table.</summary>
-public interface IMagicStoneCell
+/// <summary>
+/// One cell of the magic-stone or the package tab as the shop drives it: the object the list
+/// moves, and the fill of that cell with a row of its list.
+/// </summary>
+public sealed class ShopCell(Component cell, SceneObject trans, Action<int> fill)
 {
-    SceneObject Object { get; }
+    public Component Cell { get; } = cell;
 
-    /// <summary>Shows row <paramref name="index"/> (also the cell's number).</summary>
-    void Setting(int index);
-}
+    /// <summary>The object the list lays out, hides and moves as it scrolls.</summary>
+    public SceneObject Object { get; } = trans;
 
-/// <summary>A cell of the shop's package tab: one entry of the shop's package list.</summary>
-public interface IPackageCell
-{
-    /// <summary>The object the shop moves up and down the list as it scrolls.</summary>
-    SceneObject Object { get; }
-
-    /// <summary>Binds the cell to <c>parent.vPackageDataList[index]</c> and draws it.</summary>
-    void Init(int index, ShopPopup parent);
+    public void Fill(int index) => fill(index);
 }
 
 /// <summary>
-/// Marks the store's own cell of the magic-stone or the package tab. The class is a component
-/// that is an <see cref="IMagicStoneCell"/> or an <see cref="IPackageCell"/> and has the builder
-/// <c>public static T Build(UiBuilder list, string name, float width, float height)</c>: the
-/// cell's object under the list's grid, of the cell's size, the object it returns is what the
-/// list moves. A tab whose cell no class claims shows its rows' titles and comments only.
+/// The cells of the magic-stone and the package tab are the store's: <c>MagicStoneCell</c>, shown
+/// by <c>Setting(int index)</c>, and <c>PackageCell</c>, bound by
+/// <c>Init(int index, IReadOnlyDictionary&lt;int, List&lt;PackageStoreData&gt;&gt; packages)</c>,
+/// each built under a list's grid by <c>public static Build(UiBuilder list, string name, float
+/// width, float height)</c> and moved by its <c>CellTrans</c> (its own object when it has none).
+/// They are found by those names among the game's classes; while one is missing (or does not
+/// have that form) its tab shows <see cref="ShopPlainCell"/>, the rows' titles and comments.
 /// </summary>
-[AttributeUsage(AttributeTargets.Class, AllowMultiple = false, Inherited = false)]
-public sealed class ShopCellAttribute(StoreTab tab) : Attribute
-{
-    public StoreTab Tab { get; } = tab;
-}
-
-/// <summary>The builders of the shop's magic-stone and package cells, found once among the game's classes.</summary>
 public static class ShopCells
 {
-    public delegate Component Builder(UiBuilder list, string name, float width, float height);
+    public const string StoreNamespace = "QMStore";
+    public const string MagicStoneCellName = "MagicStoneCell";
+    public const string PackageCellName = "PackageCell";
 
-    private static Dictionary<StoreTab, Builder>? _found;
+    private delegate Component Builder(UiBuilder list, string name, float width, float height);
 
-    /// <summary>The builder of the tab's cell, or the plain cell while the tab's own is not part of the game.</summary>
-    public static Builder For(StoreTab tab) =>
-        (_found ??= Find(typeof(ShopCells).Assembly)).TryGetValue(tab, out var build) ? build : ShopPlainCell.Build;
+    private static readonly Type[] BuildArgs = [typeof(UiBuilder), typeof(string), typeof(float), typeof(float)];
 
-    /// <summary>The marked cells of an assembly; a marked class without its builder or its interface is a programming error.</summary>
-    internal static Dictionary<StoreTab, Builder> Find(Assembly assembly)
+    /// <summary>A magic-stone cell under a list's grid.</summary>
+    public static ShopCell MagicStone(UiBuilder list, string name, float width, float height) =>
+        MagicStone(typeof(ShopCells).Assembly, StoreNamespace, list, name, width, height);
+
+    /// <summary>A package cell under a list's grid, bound to the rows of <paramref name="packages"/>.</summary>
+    public static ShopCell Package(UiBuilder list, string name, float width, float height, Func<IReadOnlyDictionary<int, List<PackageStoreData>>> packages) =>
+        Package(typeof(ShopCells).Assembly, StoreNamespace, list, name, width, height, packages);
+
+    internal static ShopCell MagicStone(Assembly assembly, string ns, UiBuilder list, string name, float width, float height)
     {
-        var found = new Dictionary<StoreTab, Builder>();
-        foreach (var t in assembly.GetTypes())
+        if (Make(assembly, ns + "." + MagicStoneCellName, "Setting", [typeof(int)], list, name, width, height) is { } made)
         {
-            if (t.GetCustomAttribute<ShopCellAttribute>() is not { } mark)
-            {
-                continue;
-            }
-            var needs = mark.Tab == StoreTab.Package ? typeof(IPackageCell) : typeof(IMagicStoneCell);
-            var method = t.GetMethod("Build", BindingFlags.Public | BindingFlags.Static, [typeof(UiBuilder), typeof(string), typeof(float), typeof(float)]);
-            if (method is null || !needs.IsAssignableFrom(t) || !typeof(Component).IsAssignableFrom(method.ReturnType))
-            {
-                throw new InvalidOperationException($"{t.Name} is marked as the shop's {mark.Tab} cell but is no {needs.Name} with a public static Build(UiBuilder, string, float, float)");
-            }
-            found[mark.Tab] = (list, name, width, height) => (Component)method.Invoke(null, [list, name, width, height])!;
+            var setting = made.Method.CreateDelegate<Action<int>>(made.Cell);
+            return new ShopCell(made.Cell, made.Trans, setting);
         }
-        return found;
+        var plain = ShopPlainCell.Build(list, name, width, height);
+        return new ShopCell(plain, plain.Object, plain.Setting);
+    }
+
+    internal static ShopCell Package(Assembly assembly, string ns, UiBuilder list, string name, float width, float height,
+        Func<IReadOnlyDictionary<int, List<PackageStoreData>>> packages)
+    {
+        if (Make(assembly, ns + "." + PackageCellName, "Init", [typeof(int), typeof(IReadOnlyDictionary<int, List<PackageStoreData>>)], list, name, width, height) is { } made)
+        {
+            var init = made.Method.CreateDelegate<Action<int, IReadOnlyDictionary<int, List<PackageStoreData>>>>(made.Cell);
+            return new ShopCell(made.Cell, made.Trans, i => init(i, packages()));
+        }
+        var plain = ShopPlainCell.Build(list, name, width, height);
+        return new ShopCell(plain, plain.Object, i => plain.Init(i, packages()));
+    }
+
+    private static (Component Cell, SceneObject Trans, MethodInfo Method)? Make(Assembly assembly, string typeName, string fill, Type[] fillArgs,
+        UiBuilder list, string name, float width, float height)
+    {
+        if (assembly.GetType(typeName) is not { } type)
+        {
+            return null;
+        }
+        var build = type.GetMethod("Build", BindingFlags.Public | BindingFlags.Static, BuildArgs);
+        var method = type.GetMethod(fill, BindingFlags.Public | BindingFlags.Instance, fillArgs);
+        if (build is null || method is null || !typeof(Component).IsAssignableFrom(build.ReturnType) || method.ReturnType != typeof(void))
+        {
+            Log.Warning($"QuillmarGames {type.Name} is not a shop cell: the shop shows its plain cells");
+            return null;
+        }
+        var cell = build.CreateDelegate<Builder>()(list, name, width, height);
+        var trans = type.GetField("CellTrans")?.GetValue(cell) as SceneObject ?? cell.Object;
+        return (cell, trans, method);
     }
 }
 
@@ -78,12 +96,13 @@ public static class ShopCells
 /// The least form of a magic-stone or package cell: the row's title and comment on the cell's
 /// background, with nothing to buy.
 /// </summary>
-public sealed class ShopPlainCell : Component, IMagicStoneCell, IPackageCell
+public sealed class ShopPlainCell : Component
 {
     public Sprite mCellBackground = null!;
     public QMLabel mTitleLabel = null!;
     public QMLabel mCommentLabel = null!;
 
+    /// <summary>Row <paramref name="index"/> of the magic-stone packs.</summary>
     public void Setting(int index)
     {
         if (DataManager.instance.mMagicStoneStoreData?.mData.TryGetValue(index, out var row) == true)
@@ -96,9 +115,10 @@ public sealed class ShopPlainCell : Component, IMagicStoneCell, IPackageCell
         }
     }
 
-    public void Init(int index, ShopPopup parent)
+    /// <summary>The package at position <paramref name="index"/> of a package list: its title and every row's comment.</summary>
+    public void Init(int index, IReadOnlyDictionary<int, List<PackageStoreData>> packages)
     {
-        if (!parent.vPackageDataList.TryGetValue(index, out var rows) || rows.Count == 0)
+        if (!packages.TryGetValue(index, out var rows) || rows.Count == 0)
         {
             Show("", "");
             return;
@@ -117,7 +137,7 @@ public sealed class ShopPlainCell : Component, IMagicStoneCell, IPackageCell
         mCommentLabel.ForceText(comment);
     }
 
-    public static Component Build(UiBuilder list, string name, float width, float height)
+    public static ShopPlainCell Build(UiBuilder list, string name, float width, float height)
     {
         var back = list.Sprite("kit_row", name).Sliced().Size(width, height - 10).Depth(2);
         back.Object.AddComponent<HitBox>();

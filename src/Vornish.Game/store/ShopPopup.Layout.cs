@@ -56,7 +56,7 @@ public sealed partial class ShopPopup
         popup.BackupMagicStoneCellParent = f.Object("BackupMagicStoneCellParent").Active(false);
         // the cells are named in list order: an event offer back from waiting outside takes its place again
         popup.MagicStoneGrid.SortByName = true;
-        popup.vMagicStoneCell = StoreCells<IMagicStoneCell>(popup.MagicStoneGrid, StoreTab.MagicStone, "MagicStoneCell", MagicStoneCellCount, MagicStoneCellBase);
+        popup.vMagicStoneCell = StoreCells(popup.MagicStoneGrid, "MagicStoneCell", MagicStoneCellCount, MagicStoneCellBase, ShopCells.MagicStone);
 
         popup.GambleScrollView = RankingLayout.List(f, "GambleScrollView", ListWidth, ListHeight, 0, ListY, GambleCell.Y, out popup.GambleGrid);
         popup.GamblePanel = popup.GambleScrollView.Panel;
@@ -75,7 +75,8 @@ public sealed partial class ShopPopup
         popup.PackageScrollView = RankingLayout.List(f, "PackageScrollView", ListWidth, ListHeight, 0, ListY, PackageCellBase.Y, out popup.PackageGrid);
         popup.PackagePanel = popup.PackageScrollView.Panel;
         popup.PackageTrans = popup.PackageScrollView.Object;
-        popup.vPackageCell = StoreCells<IPackageCell>(popup.PackageGrid, StoreTab.Package, "PackageCell", PackageCellCount, PackageCellBase);
+        popup.vPackageCell = StoreCells(popup.PackageGrid, "PackageCell", PackageCellCount, PackageCellBase,
+            (list, name, w, h) => ShopCells.Package(list, name, w, h, () => popup.vPackageDataList));
         popup.NextDayLabelObject = RankingLayout.Label(f, "NextDayLabel", "ShopPopup_NextDayText", 30, PopupKit.TextColor, 600, 120, 3, 0, 0)
             .Object.Active(false);
     }
@@ -95,14 +96,13 @@ public sealed partial class ShopPopup
     }
 
     /// <summary>The pool of a tab whose cells are the store's (or their plain form), named in list order.</summary>
-    private static T[] StoreCells<T>(Grid grid, StoreTab tab, string name, int count, System.Numerics.Vector2 cell) where T : class
+    private static ShopCell[] StoreCells(Grid grid, string name, int count, System.Numerics.Vector2 cell, Func<UiBuilder, string, float, float, ShopCell> build)
     {
-        var build = ShopCells.For(tab);
         var rows = UiBuilder.Under(grid.Object);
-        var cells = new T[count];
+        var cells = new ShopCell[count];
         for (var i = 0; i < count; i++)
         {
-            cells[i] = (T)(object)build(rows, name + i, cell.X, cell.Y);
+            cells[i] = build(rows, name + i, cell.X, cell.Y);
         }
         return cells;
     }

@@ -35,7 +35,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     public Panel MagicStonePanel = null!;
     public ScrollView MagicStoneScrollView = null!;
     public Grid MagicStoneGrid = null!;
-    public IMagicStoneCell[] vMagicStoneCell = [];
+    public ShopCell[] vMagicStoneCell = [];
 
     // gamble tab
     public ScrollView GambleScrollView = null!;
@@ -65,7 +65,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     public Panel PackagePanel = null!;
     public ScrollView PackageScrollView = null!;
     public Grid PackageGrid = null!;
-    public IPackageCell[] vPackageCell = [];
+    public ShopCell[] vPackageCell = [];
     public int PackageCellIndex;
     public Vector2 PackageCellSize;
     public int PackageCellPlusMinus;
@@ -360,7 +360,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
             }
             o.SetActive(!bought);
             SetWidth(o, MagicStoneCellSize.X);
-            vMagicStoneCell[k].Setting(k);
+            vMagicStoneCell[k].Fill(k);
         }
         Arrange(MagicStoneGrid, MagicStoneCellSize, MagicStoneScrollView, MagicStoneScrollView.Object, _magicStoneStartY);
     }
@@ -495,7 +495,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     {
         if (row >= 0 && row < vPackageDataList.Count)
         {
-            vPackageCell[slot].Init(row, this);
+            vPackageCell[slot].Fill(row);
         }
     }
 

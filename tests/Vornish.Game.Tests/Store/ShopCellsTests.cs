@@ -1,11 +1,12 @@
 using System.Numerics;
+using QMData;
 using QMDefine;
 using QMStore;
 using Vornish.Engine;
 
 namespace Vornish.Game.Tests.Store;
 
-/// <summary>The magic-stone and package tabs' cells, the store's cells found by their mark, and the shop's powder video.</summary>
+/// <summary>The magic-stone and package tabs' cells, the store's cells found by their names, and the shop's powder video.</summary>
 public sealed class ShopCellsTests
 {
     private static List<string> Listed(Grid grid) => [.. grid.GetChildList().Select(o => o.Name)];
@@ -23,7 +24,7 @@ public sealed class ShopCellsTests
         Assert.Equal(0, first.LocalPosition.Y, 1);
         Assert.False(shop.vMagicStoneCell[0].Object.ActiveInHierarchy);
         var row2 = w.Dm.mMagicStoneStoreData!.GetData(2);
-        Assert.Equal(ShopWorld.Text(row2.strTitle), ((ShopPlainCell)shop.vMagicStoneCell[2]).mTitleLabel.text);
+        Assert.Equal(ShopWorld.Text(row2.strTitle), ((ShopPlainCell)shop.vMagicStoneCell[2].Cell).mTitleLabel.text);
 
         // the next day only the second one is bought: the first one is back at the top, in its place
         w.Dm.vMagicStoneBuyCountList[0] = 0;
@@ -42,7 +43,7 @@ public sealed class ShopCellsTests
         Assert.True(count > ShopPopup.PackageCellCount, "the test needs a list longer than the pool");
         Assert.Equal(count - 4, shop.sPackageInventoryValue);
         string Comment(int row) => string.Join("\n", shop.vPackageDataList[row].Select(r => ShopWorld.Text(r.strComment)));
-        List<string> Shown() => [.. shop.vPackageCell.Select(c => ((ShopPlainCell)c).mCommentLabel.text).Order()];
+        List<string> Shown() => [.. shop.vPackageCell.Select(c => ((ShopPlainCell)c.Cell).mCommentLabel.text).Order()];
         Assert.Equal(Enumerable.Range(0, 6).Select(Comment).Order(), Shown());
 
         var h = shop.PackageCellSize.Y;
@@ -64,14 +65,22 @@ public sealed class ShopCellsTests
     }
 
     [Fact]
-    public void A_tab_whose_cell_is_marked_builds_that_cell_and_one_without_builds_the_plain_one()
+    public void The_store_s_cells_are_found_by_their_names_and_a_missing_or_misshapen_one_leaves_the_plain_cell()
     {
-        var found = ShopCells.Find(typeof(ShopCellsTests).Assembly);
-        Assert.Equal([StoreTab.Package], found.Keys);
+        var asm = typeof(ShopCellsTests).Assembly;
         var root = new SceneObject("List");
-        var cell = found[StoreTab.Package](UiBuilder.Under(root), "PackageCell0", 675, 300);
-        Assert.Equal("PackageCell0", Assert.IsType<MarkedPackageCell>(cell).Object.Name);
-        Assert.IsType<ShopPlainCell>(ShopCells.For(StoreTab.MagicStone)(UiBuilder.Under(root), "MagicStoneCell0", 660, 180));
+        var list = UiBuilder.Under(root);
+        Dictionary<int, List<PackageStoreData>> packages = new() { [0] = [new PackageStoreData { strTitle = "T" }] };
+
+        var package = ShopCells.Package(asm, typeof(Fixture.PackageCell).Namespace!, list, "PackageCell0", 675, 300, () => packages);
+        var cell = Assert.IsType<Fixture.PackageCell>(package.Cell);
+        Assert.Equal(cell.CellTrans, package.Object);
+        package.Fill(0);
+        Assert.Equal((0, "T"), (cell.Index, cell.Rows![0].strTitle));
+
+        // a magic-stone cell without its Setting(int): the plain one, as when there is none at all
+        Assert.IsType<ShopPlainCell>(ShopCells.MagicStone(asm, typeof(Fixture.PackageCell).Namespace!, list, "MagicStoneCell0", 660, 180).Cell);
+        Assert.IsType<ShopPlainCell>(ShopCells.MagicStone(asm, "Nowhere", list, "MagicStoneCell1", 660, 180).Cell);
     }
 
     [Theory]
@@ -88,16 +97,4 @@ public sealed class ShopCellsTests
         Assert.Contains(ShopWorld.Text(textKey, 1), ShopWorld.TextBoxes());
         Assert.Equal(ShopWorld.Text("ShopPopup_KeepPowderText", powder.ToString(System.Globalization.CultureInfo.InvariantCulture)), shop.mKeepCountLabel.text);
     }
-}
-
-/// <summary>A store cell of the package tab, as the store marks its own.</summary>
-[ShopCell(StoreTab.Package)]
-public sealed class MarkedPackageCell : Component, IPackageCell
-{
-    public void Init(int index, ShopPopup parent)
-    {
-    }
-
-    public static MarkedPackageCell Build(UiBuilder list, string name, float width, float height) =>
-        list.Sprite("kit_row", name).Size(width, height).Object.AddComponent<MarkedPackageCell>();
 }
