@@ -19,7 +19,14 @@ public sealed class ShopCell(Component cell, SceneObject trans, Action<int> fill
     /// <summary>The object the list lays out, hides and moves as it scrolls.</summary>
     public SceneObject Object { get; } = trans;
 
-    public void Fill(int index) => fill(index);
+    /// <summary>The row the cell shows: the last it was filled with, -1 before.</summary>
+    public int Row { get; private set; } = -1;
+
+    public void Fill(int index)
+    {
+        Row = index;
+        fill(index);
+    }
 }
 
 /// <summary>
@@ -28,12 +35,12 @@ public sealed class ShopCell(Component cell, SceneObject trans, Action<int> fill
 /// <c>Init(int index, IReadOnlyDictionary&lt;int, List&lt;PackageStoreData&gt;&gt; packages)</c>,
 /// each built under a list's grid by <c>public static Build(UiBuilder list, string name, float
 /// width, float height)</c> and moved by its <c>CellTrans</c> (its own object when it has none).
-/// They are found by those names among the game's classes; while one is missing (or does not
-/// have that form) its tab shows <see cref="ShopPlainCell"/>, the rows' titles and comments.
+/// They are found by those class names among the game's classes, in whichever namespace; while
+/// one is missing (or does not have that form) its tab shows <see cref="ShopPlainCell"/>, the
+/// rows' titles and comments.
 /// </summary>
 public static class ShopCells
 {
-    public const string StoreNamespace = "QMStore";
     public const string MagicStoneCellName = "MagicStoneCell";
     public const string PackageCellName = "PackageCell";
 
@@ -43,15 +50,15 @@ public static class ShopCells
 
     /// <summary>A magic-stone cell under a list's grid.</summary>
     public static ShopCell MagicStone(UiBuilder list, string name, float width, float height) =>
-        MagicStone(typeof(ShopCells).Assembly, StoreNamespace, list, name, width, height);
+        MagicStone(typeof(ShopCells).Assembly, list, name, width, height);
 
     /// <summary>A package cell under a list's grid, bound to the rows of <paramref name="packages"/>.</summary>
     public static ShopCell Package(UiBuilder list, string name, float width, float height, Func<IReadOnlyDictionary<int, List<PackageStoreData>>> packages) =>
-        Package(typeof(ShopCells).Assembly, StoreNamespace, list, name, width, height, packages);
+        Package(typeof(ShopCells).Assembly, list, name, width, height, packages);
 
-    internal static ShopCell MagicStone(Assembly assembly, string ns, UiBuilder list, string name, float width, float height)
+    internal static ShopCell MagicStone(Assembly assembly, UiBuilder list, string name, float width, float height)
     {
-        if (Make(assembly, ns + "." + MagicStoneCellName, "Setting", [typeof(int)], list, name, width, height) is { } made)
+        if (Make(assembly, MagicStoneCellName, "Setting", [typeof(int)], list, name, width, height) is { } made)
         {
             var setting = made.Method.CreateDelegate<Action<int>>(made.Cell);
             return new ShopCell(made.Cell, made.Trans, setting);
@@ -60,10 +67,10 @@ public static class ShopCells
         return new ShopCell(plain, plain.Object, plain.Setting);
     }
 
-    internal static ShopCell Package(Assembly assembly, string ns, UiBuilder list, string name, float width, float height,
+    internal static ShopCell Package(Assembly assembly, UiBuilder list, string name, float width, float height,
         Func<IReadOnlyDictionary<int, List<PackageStoreData>>> packages)
     {
-        if (Make(assembly, ns + "." + PackageCellName, "Init", [typeof(int), typeof(IReadOnlyDictionary<int, List<PackageStoreData>>)], list, name, width, height) is { } made)
+        if (Make(assembly, PackageCellName, "Init", [typeof(int), typeof(IReadOnlyDictionary<int, List<PackageStoreData>>)], list, name, width, height) is { } made)
         {
             var init = made.Method.CreateDelegate<Action<int, IReadOnlyDictionary<int, List<PackageStoreData>>>>(made.Cell);
             return new ShopCell(made.Cell, made.Trans, i => init(i, packages()));
@@ -75,10 +82,16 @@ public static class ShopCells
     private static (Component Cell, SceneObject Trans, MethodInfo Method)? Make(Assembly assembly, string typeName, string fill, Type[] fillArgs,
         UiBuilder list, string name, float width, float height)
     {
-        if (assembly.GetType(typeName) is not { } type)
+        var named = assembly.GetTypes().Where(t => t.Name == typeName && t.IsClass).ToList();
+        if (named.Count != 1)
         {
+            if (named.Count > 1)
+            {
+                Log.Warning($"QuillmarGames {named.Count} classes are named {typeName}: the shop shows its plain cells");
+            }
             return null;
         }
+        var type = named[0];
         var build = type.GetMethod("Build", BindingFlags.Public | BindingFlags.Static, BuildArgs);
         var method = type.GetMethod(fill, BindingFlags.Public | BindingFlags.Instance, fillArgs);
         if (build is null || method is null || !typeof(Component).IsAssignableFrom(build.ReturnType) || method.ReturnType != typeof(void))

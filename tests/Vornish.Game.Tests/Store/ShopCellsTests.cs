@@ -24,7 +24,8 @@ public sealed class ShopCellsTests
         Assert.Equal(0, first.LocalPosition.Y, 1);
         Assert.False(shop.vMagicStoneCell[0].Object.ActiveInHierarchy);
         var row2 = w.Dm.mMagicStoneStoreData!.GetData(2);
-        Assert.Equal(ShopWorld.Text(row2.strTitle), ((ShopPlainCell)shop.vMagicStoneCell[2].Cell).mTitleLabel.text);
+        Assert.Equal(2, shop.vMagicStoneCell[2].Row);
+        Assert.Equal(ShopWorld.Text(row2.strTitle), first.FindDescendant("TitleLabel")!.GetComponent<QMLabel>()!.text);
 
         // the next day only the second one is bought: the first one is back at the top, in its place
         w.Dm.vMagicStoneBuyCountList[0] = 0;
@@ -42,9 +43,8 @@ public sealed class ShopCellsTests
         var count = shop.vPackageDataList.Count;
         Assert.True(count > ShopPopup.PackageCellCount, "the test needs a list longer than the pool");
         Assert.Equal(count - 4, shop.sPackageInventoryValue);
-        string Comment(int row) => string.Join("\n", shop.vPackageDataList[row].Select(r => ShopWorld.Text(r.strComment)));
-        List<string> Shown() => [.. shop.vPackageCell.Select(c => ((ShopPlainCell)c.Cell).mCommentLabel.text).Order()];
-        Assert.Equal(Enumerable.Range(0, 6).Select(Comment).Order(), Shown());
+        List<int> Shown() => [.. shop.vPackageCell.Select(c => c.Row).Order()];
+        Assert.Equal(Enumerable.Range(0, 6), Shown());
 
         var h = shop.PackageCellSize.Y;
         for (var i = 0; i < 60; i++)
@@ -53,7 +53,7 @@ public sealed class ShopCellsTests
             w.H.G.Step();
         }
         Assert.Equal(count - 4, shop.PackageCellIndex);
-        Assert.Equal(Enumerable.Range(count - 6, 6).Select(Comment).Order(), Shown());
+        Assert.Equal(Enumerable.Range(count - 6, 6), Shown());
 
         for (var i = 0; i < 60; i++)
         {
@@ -61,7 +61,7 @@ public sealed class ShopCellsTests
             w.H.G.Step();
         }
         Assert.Equal(2, shop.PackageCellIndex);
-        Assert.Equal(Enumerable.Range(0, 6).Select(Comment).Order(), Shown());
+        Assert.Equal(Enumerable.Range(0, 6), Shown());
     }
 
     [Fact]
@@ -72,15 +72,15 @@ public sealed class ShopCellsTests
         var list = UiBuilder.Under(root);
         Dictionary<int, List<PackageStoreData>> packages = new() { [0] = [new PackageStoreData { strTitle = "T" }] };
 
-        var package = ShopCells.Package(asm, typeof(Fixture.PackageCell).Namespace!, list, "PackageCell0", 675, 300, () => packages);
+        var package = ShopCells.Package(asm, list, "PackageCell0", 675, 300, () => packages);
         var cell = Assert.IsType<Fixture.PackageCell>(package.Cell);
         Assert.Equal(cell.CellTrans, package.Object);
         package.Fill(0);
         Assert.Equal((0, "T"), (cell.Index, cell.Rows![0].strTitle));
 
         // a magic-stone cell without its Setting(int): the plain one, as when there is none at all
-        Assert.IsType<ShopPlainCell>(ShopCells.MagicStone(asm, typeof(Fixture.PackageCell).Namespace!, list, "MagicStoneCell0", 660, 180).Cell);
-        Assert.IsType<ShopPlainCell>(ShopCells.MagicStone(asm, "Nowhere", list, "MagicStoneCell1", 660, 180).Cell);
+        Assert.IsType<ShopPlainCell>(ShopCells.MagicStone(asm, list, "MagicStoneCell0", 660, 180).Cell);
+        Assert.IsType<ShopPlainCell>(ShopCells.MagicStone(typeof(SceneObject).Assembly, list, "MagicStoneCell1", 660, 180).Cell);
     }
 
     [Theory]
