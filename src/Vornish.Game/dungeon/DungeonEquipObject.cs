@@ -83,6 +83,20 @@ public sealed partial class DungeonEquipObject : Component
     private static readonly string[] s_legendStars = Names("ui_legend_star");
     private static readonly string[] s_transcendStars = Names("ui_transcend");
 
+    /// <summary>The attribute mark of a weapon; "" for a value off the table.</summary>
+    internal static string AttributeSpriteOf(AttributeType attribute) =>
+        (uint)attribute < (uint)s_attributeSprites.Length ? s_attributeSprites[(int)attribute] : "";
+
+    /// <summary>A weapon's star frame by grade: legend stars up to level 30, transcended ones above, plain stars otherwise.</summary>
+    internal static string StarSpriteOf(QMStatus s)
+    {
+        var names = !s.mLegendFlag ? s_stars : s.sLevel <= 30 ? s_legendStars : s_transcendStars;
+        return s.sGrade is >= 1 and <= 7 ? names[s.sGrade] : names[1];
+    }
+
+    /// <summary>A weapon tile's background: the transcended frame for a legend weapon above level 30.</summary>
+    internal static string FrameSpriteOf(QMStatus s) => s.mLegendFlag && s.sLevel > 30 ? "ui_transcend1" : "ItemBackground";
+
     private static string[] Names(string prefix)
     {
         var names = new string[8];
