@@ -114,45 +114,11 @@ public sealed class CloudSaveManager : Component
         return p;
     }
 
-    /// <summary>Every value of the reply in one flat map, nested members included; a repeated key throws.</summary>
-    public static Dictionary<string, object> parseResponse(string result)
-    {
-        var map = new Dictionary<string, object>(StringComparer.Ordinal);
-        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(result ?? ""));
-        var key = "";
-        while (reader.Read())
-        {
-            switch (reader.TokenType)
-            {
-                case JsonTokenType.PropertyName:
-                    key = reader.GetString() ?? "";
-                    break;
-                case JsonTokenType.String:
-                    map.Add(key, reader.GetString() ?? "");
-                    break;
-                case JsonTokenType.Number:
-                    map.Add(key, Number(ref reader));
-                    break;
-            }
-        }
-        return map;
-    }
-
-    private static object Number(ref Utf8JsonReader reader)
-    {
-        if (reader.ValueSpan.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0)
-        {
-            if (reader.TryGetInt32(out var i))
-            {
-                return i;
-            }
-            if (reader.TryGetInt64(out var l))
-            {
-                return l;
-            }
-        }
-        return reader.GetDouble();
-    }
+    /// <summary>
+    /// Every named number and string of the reply in one flat map, nested members included (the
+    /// game's one JSON reader, as <see cref="QMUtil.parseJson"/>); a repeated name or malformed text throws.
+    /// </summary>
+    public static Dictionary<string, object> parseResponse(string result) => JsonTree.ReadFlat(result);
 
     private static bool TryResult(Dictionary<string, object>? map, out int result)
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace QMModel;
@@ -19,7 +18,11 @@ public class QMJson
     {
     }
 
-    /// <summary>The tree of a JSON object; null for anything else (malformed, truncated, a repeated key, not an object).</summary>
+    /// <summary>
+    /// The tree of a JSON object (read by <see cref="JsonTree"/>); null for anything else: malformed
+    /// or truncated text, a name repeated within an object, a top level that is not an object, text
+    /// after the object. Never throws.
+    /// </summary>
     public static QMJson? ParseJson(string jsonString)
     {
         if (string.IsNullOrEmpty(jsonString))
@@ -28,12 +31,7 @@ public class QMJson
         }
         try
         {
-            var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(jsonString), new JsonReaderOptions { MaxDepth = 64 });
-            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
-            {
-                return null;
-            }
-            return new QMJson(ReadObject(ref reader));
+            return JsonTree.Read(jsonString, s_makeObject, requireObject: true) as QMJson;
         }
         catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or FormatException)
         {
@@ -41,77 +39,7 @@ public class QMJson
         }
     }
 
-    private static Dictionary<string, object> ReadObject(ref Utf8JsonReader reader)
-    {
-        var dict = new Dictionary<string, object>(StringComparer.Ordinal);
-        var key = "";
-        while (reader.Read())
-        {
-            switch (reader.TokenType)
-            {
-                case JsonTokenType.PropertyName:
-                    key = reader.GetString() ?? "";
-                    break;
-                case JsonTokenType.EndObject:
-                    return dict;
-                default:
-                    if (ReadValue(ref reader) is { } value)
-                    {
-                        // a repeated key throws, which fails the whole parse
-                        dict.Add(key, value);
-                    }
-                    break;
-            }
-        }
-        throw new JsonException("the text ends inside an object");
-    }
-
-    private static List<object> ReadArray(ref Utf8JsonReader reader)
-    {
-        var list = new List<object>();
-        while (reader.Read())
-        {
-            if (reader.TokenType == JsonTokenType.EndArray)
-            {
-                return list;
-            }
-            if (ReadValue(ref reader) is { } value)
-            {
-                list.Add(value);
-            }
-        }
-        throw new JsonException("the text ends inside an array");
-    }
-
-    /// <summary>The value at the reader, or null for the kinds that are not kept (booleans, nulls).</summary>
-    private static object? ReadValue(ref Utf8JsonReader reader)
-    {
-        switch (reader.TokenType)
-        {
-            case JsonTokenType.String:
-                return reader.GetString() ?? "";
-            case JsonTokenType.Number:
-                var raw = reader.ValueSpan;
-                if (raw.IndexOfAny((byte)'.', (byte)'e', (byte)'E') < 0)
-                {
-                    if (reader.TryGetInt32(out var i))
-                    {
-                        return i;
-                    }
-                    if (reader.TryGetInt64(out var l))
-                    {
-                        return l;
-                    }
-                }
-                return reader.GetDouble();
-            case JsonTokenType.StartObject:
-                return new QMJson(ReadObject(ref reader));
-            case JsonTokenType.StartArray:
-                return ReadArray(ref reader);
-            default:
-                return null;
-        }
-    }
+    private static readonly Func<Dictionary<string, object>, object> s_makeObject = static members => new QMJson(members);
 
     public bool HasKey(string key) => m_dict is not null && m_dict.ContainsKey(key);
 

@@ -59,13 +59,7 @@ internal static class RankingLayout
     /// <summary>The backdrop and the frame of a ranking dialog, wired to the popup.</summary>
     public static UiBuilder Dialog(PopupBase popup, SceneObject root, float width, float height, string titleKey)
     {
-        root.AddComponent<Panel>();
-        var ui = UiBuilder.Under(root);
-        popup.BackgroundSprite = PopupKit.Backdrop(ui, out _);
-        var frame = PopupKit.DialogFrame(ui, width, height, out _, out _, out _);
-        popup.MainBackgroundSprite = frame;
-        frame.Object.AddComponent<HitBox>();
-        var f = UiBuilder.Under(frame.Object);
+        var f = PopupKit.Dialog(popup, root, width, height);
         if (titleKey.Length > 0)
         {
             f.Sprite("kit_title_ribbon", "TitleRibbon").Sliced().Size(440, 72).At(0, height / 2 - 36).Depth(2);

@@ -722,6 +722,10 @@ public partial class GameMain
 
     public void ClickDungeonTab()
     {
+        if (!PopupManager.IsRegistered(PopupType.DungeonPopup))
+        {
+            LeaveTown();
+        }
         OpenPopup<ISettingPopup>(PopupType.DungeonPopup)?.Setting();
         EndTutorialStepIfRunning();
     }

@@ -53,6 +53,8 @@ public partial class GameMain
             gm.mDungeonScrollPanel = gm.DungeonScrollView.Panel;
         });
 
+        BuildTown(gm, root);
+
         ui.Panel("EffectPanel").RenderQueue(EffectQueue).With(p => gm.EffectPool = p.Object("EffectPool"));
 
         ui.Panel("HudPanel").RenderQueue(HudQueue).Depth(10).With(p =>

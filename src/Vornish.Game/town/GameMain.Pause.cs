@@ -80,18 +80,7 @@ public partial class GameMain
     /// </summary>
     private void ScheduleNotices(DataManager dm)
     {
-        for (var k = 0; k < (int)BuildingType.Max; k++)
-        {
-            if (!dm.vVillageDataList.TryGetValue((BuildingType)k, out var b) || !b.BuildingFlag || b.mBuildNowTime <= 0)
-            {
-                continue;
-            }
-            var delay = (int)Math.Ceiling(Math.Min(b.mBuildNowTime, int.MaxValue));
-            // the desktop keeps no scheduler past the game: the log holds what a phone would show
-            Log.Info($"QuillmarGames notice {Common.LocalPushIndex[k]} in {delay} s");
-            QMNative.LocalNotificationSet(Common.LocalPushIndex[k], TextManager.GetText(Common.LocalPushTitles[k]),
-                TextManager.GetText(Common.LocalPushComments[k]), delay, NoticeColor);
-        }
+        ScheduleConstructionNotices();
         var r = World.Platform.Random.Range(0, 2);
         QMNative.LocalNotificationSet(r, TextManager.GetText("LocalPushTitleText"), TextManager.GetText(r == 1 ? "LocalPushText2" : "LocalPushText1"),
             ReminderDelaySeconds, NoticeColor);

@@ -68,30 +68,10 @@ public partial class GameMain
         dm.SaveDataFile();
     }
 
-    // ---- town and world map ----------------------------------------------
-
-    /// <summary>The town view's frame step (camera drag and labels).</summary>
-    public void TownProcess()
-    {
-    }
+    // ---- world map ----------------------------------------------
 
     /// <summary>The world-map view's frame step.</summary>
     public void WorldMapProcess()
-    {
-    }
-
-    /// <summary>The constructions' countdowns.</summary>
-    public void BuildingTimeProcess()
-    {
-    }
-
-    /// <summary>The village tab: the town behind the door transition of the view switcher.</summary>
-    public void ClickVillageTab()
-    {
-    }
-
-    /// <summary>Opens the town's menu strip (start-up step 15).</summary>
-    public void ClickTownUIMenuButton()
     {
     }
 

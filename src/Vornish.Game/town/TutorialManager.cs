@@ -11,6 +11,7 @@ namespace Vornish.Game.Town;
 public class TutorialManager : Component
 {
     public const int MainLastStep = 41;
+    public const int TownFirstStep = 42;
     public const int TownLastStep = 57;
     public const int JobDoneStep = 65;
 
@@ -44,6 +45,15 @@ public class TutorialManager : Component
         }
         StepPlayer?.Invoke(dm.mTutorialMainProgressIndex);
         mTutorialFlag = true;
+    }
+
+    /// <summary>A camera move of the town tutorial has arrived: its steps wait for that.</summary>
+    public void CameraMoveComplete()
+    {
+        if (DataManager.instance.mTutorialMainProgressIndex is 43 or 51 or 59)
+        {
+            endTutorial();
+        }
     }
 
     public void endTutorial()

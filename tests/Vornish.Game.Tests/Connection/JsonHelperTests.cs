@@ -1,3 +1,4 @@
+using System.Text.Json;
 using QMModel;
 using QMNetwork;
 
@@ -55,6 +56,86 @@ public sealed class JsonHelperTests : IDisposable
         Assert.Equal("", none.GetString("a"));
         Assert.Equal(0, none.GetJson("a")!.size);
         Assert.Equal(-1, LazyRequest.FailedJson.GetInt32("result"));
+    }
+
+    [Theory]
+    [InlineData("{\"a\":1,}")]
+    [InlineData("{\"a\":1} x")]
+    [InlineData("{\"a\":1}{\"b\":2}")]
+    [InlineData("{\"a\":1 /* note */}")]
+    [InlineData(" ")]
+    public void Every_reader_refuses_what_is_not_exactly_one_JSON_value(string text)
+    {
+        // the three readers disagreed here: the flat one took a trailing comma, the tree ones
+        // ignored what followed the object; now all refuse, each in its own way
+        Assert.Null(QMJson.ParseJson(text));
+        Assert.ThrowsAny<JsonException>(() => QMUtil.ParseJson(text));
+        Assert.ThrowsAny<JsonException>(() => QMUtil.parseJson(text));
+        Assert.ThrowsAny<JsonException>(() => CloudSaveManager.parseResponse(text));
+    }
+
+    [Fact]
+    public void A_name_repeated_in_one_object_is_refused_by_every_reader()
+    {
+        const string text = """{"a":1,"a":2}""";
+        Assert.Null(QMJson.ParseJson(text));
+        // the utilities' tree reader used to keep the last value
+        Assert.Throws<ArgumentException>(() => QMUtil.ParseJson(text));
+        Assert.Throws<ArgumentException>(() => QMUtil.parseJson(text));
+        Assert.Throws<ArgumentException>(() => CloudSaveManager.parseResponse(text));
+
+        // in two objects it is two members of a tree, but one name twice in a flat map
+        const string nested = """{"o":{"k":1},"p":{"k":2}}""";
+        Assert.Equal(1, QMJson.ParseJson(nested)!.GetJson("o")!.GetInt32("k"));
+        Assert.Equal(2, ((Dictionary<string, object>)QMUtil.ParseJson(nested)["p"])["k"]);
+        Assert.Throws<ArgumentException>(() => QMUtil.parseJson(nested));
+        Assert.Throws<ArgumentException>(() => CloudSaveManager.parseResponse(nested));
+    }
+
+    [Fact]
+    public void The_flat_readers_are_one_an_array_item_or_a_bare_value_has_no_name()
+    {
+        // the cloud's reader filed an array's items and a bare value under the last name read
+        // (or "") and so failed on an array of two; now it reads as the utilities' flat reader
+        foreach (var text in new[] { """{"result":0,"l":[1,2],"o":{"token":"t","m":[{"x":2.5}]},"b":true,"n":null,"big":9000000000}""", "[1]", "5", "\"s\"" })
+        {
+            Assert.Equal(QMUtil.parseJson(text), CloudSaveManager.parseResponse(text));
+        }
+        var flat = CloudSaveManager.parseResponse("""{"result":0,"l":[1,2],"o":{"token":"t","m":[{"x":2.5}]},"b":true,"n":null,"big":9000000000}""");
+        Assert.Equal(new Dictionary<string, object> { ["result"] = 0, ["token"] = "t", ["x"] = 2.5, ["big"] = 9_000_000_000L }, flat);
+        Assert.Empty(CloudSaveManager.parseResponse("[1]"));
+        Assert.Empty(QMUtil.parseJson("\"s\""));
+        Assert.Empty(CloudSaveManager.parseResponse("""{"result":[0]}"""));
+    }
+
+    [Fact]
+    public void Every_reader_gives_numbers_the_same_kinds()
+    {
+        const string text = """{"i":-7,"z":-0,"l":-9000000000,"d":1.0,"e":1e2,"w":99999999999999999999}""";
+        var tree = QMJson.ParseJson(text)!.m_dict!;
+        var plain = QMUtil.ParseJson(text);
+        foreach (var flat in new[] { QMUtil.parseJson(text), CloudSaveManager.parseResponse(text), plain, tree })
+        {
+            Assert.Equal(-7, flat["i"]);
+            Assert.Equal(0, flat["z"]);
+            Assert.Equal(-9_000_000_000L, flat["l"]);
+            Assert.Equal(1.0, flat["d"]);
+            Assert.Equal(100.0, flat["e"]);
+            Assert.Equal(1e20, flat["w"]);
+        }
+    }
+
+    [Fact]
+    public void Objects_are_reply_trees_in_the_reply_reader_and_plain_maps_in_the_utilities()
+    {
+        const string text = """{"a":{"b":[1,{"c":3}]}}""";
+        var json = QMJson.ParseJson(text)!;
+        var list = json.GetJson("a")!.GetList("b")!;
+        Assert.Equal(3, Assert.IsType<QMJson>(list[1]).GetInt32("c"));
+        var map = QMUtil.ParseJson(text);
+        var plainList = Assert.IsType<List<object>>(Assert.IsType<Dictionary<string, object>>(map["a"])["b"]);
+        Assert.Equal(3, Assert.IsType<Dictionary<string, object>>(plainList[1])["c"]);
+        Assert.Equal("Not start with object", Assert.Throws<FormatException>(() => QMUtil.ParseJson("[1")).Message);
     }
 
     [Fact]

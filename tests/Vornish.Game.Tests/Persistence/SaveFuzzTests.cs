@@ -6,8 +6,9 @@ namespace Vornish.Game.Tests.Persistence;
 
 /// <summary>
 /// Ten thousand damaged saves: random bytes, cuts, bit flips, huge counts, broken text and broken
-/// cipher text. The load never throws and never hangs, and after a failed load the next save
-/// leaves the kept copy of the damaged save alone.
+/// cipher text. The load never throws and never hangs; a load either failed and kept the damaged
+/// save aside, where the next save leaves it alone, or it equals the original: the state writes
+/// back the stream it was loaded from, field group for field group, so nothing of it is dropped.
 /// </summary>
 public sealed class SaveFuzzTests : IDisposable
 {
@@ -18,7 +19,7 @@ public sealed class SaveFuzzTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     [Fact]
-    public void Damaged_saves_never_throw_never_hang_and_their_copy_outlives_the_next_save()
+    public void Damaged_saves_never_throw_never_hang_and_either_load_whole_or_leave_a_copy_that_outlives_the_next_save()
     {
         RichState.Fill(_w.Dm);
         Slim(_w.Dm);
@@ -26,9 +27,12 @@ public sealed class SaveFuzzTests : IDisposable
         var rich = layout.Bytes;
         var dm = _w.Restart();
         Slim(dm);
+        var fresh = Fresh.Of(dm);
         var random = new Random(20240301);
         var prefs = _w.Prefs;
         var failed = 0;
+        var original = 0;
+        var whole = 0;
         var slowest = TimeSpan.Zero;
         var total = Stopwatch.StartNew();
         Log.Sink = (_, _) => { };
@@ -39,6 +43,10 @@ public sealed class SaveFuzzTests : IDisposable
                 var text = Damage(random, rich, layout.Marks, i % 6);
                 prefs.SetString(DataManager.SaveDataKey, text);
                 prefs.DeleteKey(SaveBackup.Key);
+                // a load keeps what its stream does not hold (the user id and token when absent, keys
+                // beyond the game's): every load starts as a start of the game would, so that what
+                // it writes back is its own
+                fresh.Restore(dm);
 
                 var one = Stopwatch.StartNew();
                 var ok = dm.ReadDataFile(false, null);
@@ -47,6 +55,15 @@ public sealed class SaveFuzzTests : IDisposable
                 Assert.True(dm.LoadDataFileCompleteFlag);
                 if (ok)
                 {
+                    Assert.NotEqual(SaveLoadResult.Failed, dm.LastLoadResult);
+                    if (LoadedWhole(dm, text, rich, i))
+                    {
+                        original++;
+                    }
+                    else
+                    {
+                        whole++;
+                    }
                     continue;
                 }
                 failed++;
@@ -62,8 +79,73 @@ public sealed class SaveFuzzTests : IDisposable
             Log.Reset();
         }
         Assert.True(failed > Streams / 2, $"only {failed} of the damaged saves failed to load");
+        // both ways of loading happen: damage that changes nothing, and damage inside values
+        Assert.True(original > 0 && whole > 0, $"{original} loaded as the original, {whole} whole with other values");
         Assert.True(slowest < TimeSpan.FromSeconds(1), $"one load took {slowest}");
         Assert.True(total.Elapsed < TimeSpan.FromSeconds(60), $"the loads took {total.Elapsed}");
+    }
+
+    /// <summary>
+    /// Whether the loaded state equals the original outright (it writes the undamaged stream);
+    /// otherwise asserts that it writes back the damaged stream it was loaded from field group for
+    /// field group: the reader passed each group where the writer now puts it, and the stream
+    /// ended at its end or where a group begins (an older version's end). So no byte of it was
+    /// dropped, cut or left unread, and what differs is inside the values of its fields: values
+    /// the load rules set right (a flag byte of 7, a negative gamble count, an ad counter past
+    /// 5000, the save time) or damage a field stream cannot show, which only a digest of the save
+    /// text can catch.
+    /// </summary>
+    private static bool LoadedWhole(DataManager dm, string text, byte[] rich, int i)
+    {
+        var again = new SaveLayout(dm);
+        if (again.Bytes.AsSpan().SequenceEqual(rich))
+        {
+            return true;
+        }
+        // the groups as the reader found them: the same stream read again, with its marks kept
+        var plain = SaveCipher.Shared.Decrypt(Convert.FromBase64String(text));
+        var reader = new SaveStreamReader(plain) { Marks = [] };
+        try
+        {
+            dm.ReadSaveStream(reader);
+        }
+        catch (SaveStreamEndException)
+        {
+            // an older version's end
+        }
+        var read = reader.Marks!;
+        Assert.True(read.Count <= again.Marks.Length, $"stream {i}: {read.Count} groups read, {again.Marks.Length} written");
+        Assert.True(plain.Length == read[^1], $"stream {i}: {plain.Length} bytes, read to byte {read[^1]} where group {read.Count} begins");
+        for (var g = 0; g < read.Count; g++)
+        {
+            Assert.True(read[g] == again.Marks[g], $"stream {i}: group {g + 1} was read at byte {read[g]} and is written at {again.Marks[g]}");
+        }
+        return false;
+    }
+
+    /// <summary>What a load keeps when its stream does not hold it, as a fresh state has it.</summary>
+    private sealed record Fresh(string UniqueID, string Token, int Products, int Sent, int Packages)
+    {
+        public static Fresh Of(DataManager dm) =>
+            new(dm.UniqueID, dm.mServerConfirmToken, dm.vMagicStoneBuyCountList.Count, dm.vSentdInfo.Count, dm.vPackageBuyInfo.Count);
+
+        public void Restore(DataManager dm)
+        {
+            dm.UniqueID = UniqueID;
+            dm.mServerConfirmToken = Token;
+            foreach (var k in dm.vMagicStoneBuyCountList.Keys.Where(k => k >= Products).ToList())
+            {
+                dm.vMagicStoneBuyCountList.Remove(k);
+            }
+            foreach (var k in dm.vSentdInfo.Keys.Where(k => (int)k >= Sent).ToList())
+            {
+                dm.vSentdInfo.Remove(k);
+            }
+            foreach (var k in dm.vPackageBuyInfo.Keys.Where(k => k >= Packages).ToList())
+            {
+                dm.vPackageBuyInfo.Remove(k);
+            }
+        }
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using QMDefine;
 using QMStruct;
+using Vornish.Engine;
 
 namespace Vornish.Game.Tests.Persistence;
 
@@ -101,12 +102,43 @@ public sealed class SaveStreamTests : IDisposable
         Assert.True(dm.LoadDataFileCompleteFlag);
     }
 
+    /// <summary>Loads a stream that is cut, not older: the load goes on, but as a failed one, with the stored text kept.</summary>
+    private DataManager LoadCut(byte[] stream, string what)
+    {
+        var dm = _w.Restart();
+        _w.StoreStream(stream);
+        var stored = _w.Prefs.GetString(DataManager.SaveDataKey);
+        var errors = new List<string>();
+        Log.Sink = (level, message) =>
+        {
+            if (level == LogLevel.Error)
+            {
+                errors.Add(message);
+            }
+        };
+        try
+        {
+            Assert.False(dm.ReadDataFile(false, null), $"{what}: the cut stream loaded as a whole one");
+        }
+        finally
+        {
+            Log.Reset();
+        }
+        Assert.True(dm.LoadDataFileCompleteFlag);
+        Assert.Equal(SaveLoadResult.Failed, dm.LastLoadResult);
+        Assert.NotNull(dm.LastLoadBackup);
+        Assert.Contains(stored, SaveBackup.Kept(_w.World.Platform));
+        Assert.Contains(errors, e => e.Contains("damaged", StringComparison.Ordinal) && e.Contains(dm.LastLoadBackup!, StringComparison.Ordinal));
+        _w.Prefs.DeleteKey(SaveBackup.Key);
+        return dm;
+    }
+
     [Fact]
-    public void A_stream_that_ends_inside_the_job_list_keeps_the_later_jobs_fresh()
+    public void A_stream_that_ends_inside_the_job_list_keeps_the_later_jobs_fresh_and_its_text()
     {
         var layout = RichLayout();
-        // the count and ten jobs of nine bytes
-        var dm = LoadFresh(layout.Bytes[..(layout.At(40) + 4 + 10 * 9)]);
+        // the count and ten jobs of nine bytes: the count announced more
+        var dm = LoadCut(layout.Bytes[..(layout.At(40) + 4 + 10 * 9)], "ten jobs");
         Assert.Equal(RichJob(9), (dm.vHeroJobList[9].bIsOpened, dm.vHeroJobList[9].nReinforce, dm.vHeroJobList[9].nUseHeroIndex));
         Assert.All(dm.vHeroJobList.Skip(10), j =>
         {
@@ -114,9 +146,94 @@ public sealed class SaveStreamTests : IDisposable
             Assert.Equal(DataManager.FreshJobReinforce(j.nIndex), j.nReinforce);
             Assert.Equal(-1, j.nUseHeroIndex);
         });
-        Assert.True(dm.LoadDataFileCompleteFlag);
+        // everything before the cut is applied, and the next save writes a whole stream
+        Assert.Equal(RichState.WeaponCount, dm.vItemList.Count);
         dm.SaveDataFile();
         Assert.Equal(layout.Marks.Length, new SaveLayout(dm).Marks.Length);
+    }
+
+    [Fact]
+    public void A_stream_cut_inside_a_record_or_a_list_leaves_a_backup_and_one_cut_where_a_group_begins_does_not()
+    {
+        var layout = RichLayout();
+        var rich = layout.Bytes;
+        var (autoRepair, bestRuneGamble) = (_w.Dm.sAutoRepairTicket, _w.Dm.sBestRuneGamble);
+
+        // between two fields of one record: after the first of the three refunds
+        var dm = LoadCut(rich[..(layout.At(26) + 4)], "inside the refunds");
+        Assert.Equal(autoRepair, dm.sAutoRepairTicket);
+        // a text announced by its flag but missing
+        LoadCut(rich[..1], "after the user-id flag");
+        // a list whose count announced twelve weapons and holds none
+        dm = LoadCut(rich[..(layout.At(33) + 4)], "after the weapon count");
+        Assert.Empty(dm.vItemList);
+        // inside a record of a later block, after the version-up
+        dm = LoadCut(rich[..(layout.At(89) + 4 + 4)], "inside the first rune");
+        Assert.Empty(dm.vRuneItemList);
+        Assert.Equal(bestRuneGamble, dm.sBestRuneGamble);
+        // the first and the last byte of every group that has more than one
+        for (var n = 1; n <= SaveLayout.Groups; n++)
+        {
+            if (layout.At(n + 1) - layout.At(n) < 2)
+            {
+                continue;
+            }
+            LoadCut(rich[..(layout.At(n) + 1)], $"one byte into group {n}");
+            LoadCut(rich[..(layout.At(n + 1) - 1)], $"one byte short of group {n + 1}");
+        }
+
+        // where a group begins: an older version's stream, no backup
+        dm = LoadFresh(layout.Until(27));
+        Assert.Equal(SaveLoadResult.Loaded, dm.LastLoadResult);
+        Assert.Null(dm.LastLoadBackup);
+        Assert.Empty(SaveBackup.Kept(_w.World.Platform));
+    }
+
+    [Fact]
+    public void A_weapon_list_cut_between_whole_records_is_a_cut_too()
+    {
+        var layout = RichLayout();
+        // the stream up to the end of the fifth weapon, found by writing five weapons alone
+        _w.Dm.vItemList.RemoveRange(5, RichState.WeaponCount - 5);
+        var five = new SaveLayout(_w.Dm);
+        var end = five.At(34);
+        Assert.Equal(Convert.ToHexString(layout.Bytes, layout.At(33) + 4, end - five.At(33) - 4), Convert.ToHexString(five.Bytes, five.At(33) + 4, end - five.At(33) - 4));
+        var cut = layout.Bytes[..(layout.At(33) + (end - five.At(33)))];
+        var dm = LoadCut(cut, "after five of twelve weapons");
+        // the whole records before the cut are applied
+        Assert.Equal(5, dm.vItemList.Count);
+    }
+
+    [Fact]
+    public void A_user_id_the_writer_cannot_have_written_is_damage_and_the_id_is_kept()
+    {
+        var layout = RichLayout();
+        var rest = layout.Bytes[layout.At(2)..];
+        // flagged as present but empty, and bytes that are not UTF-8
+        foreach (var group in new[] { new byte[] { 1, 0 }, [1, 2, 0xC3, 0x28] })
+        {
+            var stream = new byte[group.Length + rest.Length];
+            group.CopyTo(stream, 0);
+            rest.CopyTo(stream, group.Length);
+            var dm = _w.Restart();
+            dm.UniqueID = "kept-id";
+            _w.StoreStream(stream);
+            Assert.False(dm.ReadDataFile(false, null));
+            Assert.Equal(SaveLoadResult.Failed, dm.LastLoadResult);
+            Assert.NotNull(dm.LastLoadBackup);
+            Assert.Equal("kept-id", dm.UniqueID);
+            _w.Prefs.DeleteKey(SaveBackup.Key);
+        }
+    }
+
+    [Fact]
+    public void Bytes_after_the_last_known_field_are_kept_aside_as_a_newer_versions_or_damage()
+    {
+        var layout = RichLayout();
+        var dm = LoadCut([.. layout.Bytes, 1, 2, 3, 4], "four bytes more");
+        // everything this version knows was applied
+        Assert.Equal(5000, dm.FreeHammerVCount);
+        Assert.Equal(9_000_000_123, dm.sRebirthPoint64);
     }
 
     private static (bool, int, int) RichJob(int i) => (i % 3 != 0, i % 5, i < 25 ? i : -1);
@@ -403,55 +520,143 @@ public sealed class SaveStreamTests : IDisposable
         var utc = new DateTime(2025, 5, 6, 7, 8, 9, DateTimeKind.Utc);
         var local = DateTime.SpecifyKind(utc, DateTimeKind.Local);
         var w = new SaveStreamWriter();
-        w.WriteDate(utc);
-        w.WriteDate(local);
-        w.WriteDate(DataManager.NotYet);
+        foreach (var d in new[] { utc, local, DataManager.NotYet })
+        {
+            var date = d;
+            w.Date(ref date);
+        }
         var bytes = w.Written.ToArray();
         Assert.Equal(Convert.ToHexString(bytes, 0, 8), Convert.ToHexString(bytes, 8, 8));
         var r = new SaveStreamReader(bytes);
         foreach (var expected in new[] { utc, local, DataManager.NotYet })
         {
-            var read = r.ReadDate();
+            var read = default(DateTime);
+            r.Date(ref read);
             Assert.Equal(expected.Ticks, read.Ticks);
             Assert.Equal(DateTimeKind.Unspecified, read.Kind);
         }
     }
 
     [Fact]
-    public void Field_encodings()
+    public void Field_encodings_in_both_directions()
     {
         var w = new SaveStreamWriter(8);
-        w.WriteThousandths(123.4567f);
-        w.WriteThousandths(-1.9999f);
-        w.WriteReduced(-2.9f);
-        w.WriteReduced(0x1_2345_6789L);
-        w.WriteString(new string('x', 200));
-        w.WriteString("");
-        w.WriteBool(true);
+        var thousandths = 123.4567f;
+        var negative = -1.9999f;
+        var reducedFloat = -2.9f;
+        var reducedLong = 0x1_2345_6789L;
+        var seconds = 599.9999f;
+        var longText = new string('x', 200);
+        var empty = "";
+        var yes = true;
+        var day = DungeonType.DragonRaid;
+        w.Thousandths(ref thousandths);
+        w.Thousandths(ref negative);
+        w.Reduced(ref reducedFloat);
+        w.Reduced(ref reducedLong);
+        w.WholeSeconds(ref seconds);
+        w.Reserved();
+        w.Enum(ref day);
+        Assert.Equal(5, w.Count(5));
+        w.Vacant(3);
+        w.String(ref longText);
+        w.String(ref empty);
+        w.Bool(ref yes);
         var bytes = w.Written.ToArray();
+        Assert.Equal(bytes.Length, w.Length);
+
+        // what was written, as plain ints
         var r = new SaveStreamReader(bytes);
-        Assert.Equal(123456, r.ReadInt());
-        Assert.Equal(-1999, r.ReadInt());
-        Assert.Equal(-2, r.ReadInt());
-        Assert.Equal(0x2345_6789, r.ReadInt());
-        Assert.Equal([0xC8, 0x01], bytes[16..18]);
-        Assert.Equal(200, r.ReadString().Length);
-        Assert.Equal("", r.ReadString());
-        Assert.True(r.ReadBool());
-        Assert.Throws<SaveStreamEndException>(() => r.ReadInt());
+        int[] ints = [123456, -1999, -2, 0x2345_6789, 599999, 0, (int)DungeonType.DragonRaid, 5];
+        foreach (var expected in ints)
+        {
+            var v = 0;
+            r.Int(ref v);
+            Assert.Equal(expected, v);
+        }
+        Assert.Equal([0, 0, 0, 0xC8, 0x01], bytes[32..37]);
+
+        // and read back by the same calls
+        r = new SaveStreamReader(bytes);
+        r.Thousandths(ref thousandths);
+        Assert.Equal(123.456, thousandths, 0.0001);
+        r.Thousandths(ref negative);
+        Assert.Equal(-1.999, negative, 0.0001);
+        r.Reduced(ref reducedFloat);
+        Assert.Equal(-2f, reducedFloat);
+        r.Reduced(ref reducedLong);
+        Assert.Equal(0x2345_6789L, reducedLong);
+        r.WholeSeconds(ref seconds);
+        Assert.Equal(599f, seconds);
+        r.Reserved();
+        day = DungeonType.None;
+        r.Enum(ref day);
+        Assert.Equal(DungeonType.DragonRaid, day);
+        Assert.Equal(5, r.Count(-1));
+        r.Vacant(3);
+        longText = empty = "kept";
+        r.String(ref longText);
+        r.String(ref empty);
+        Assert.Equal(200, longText.Length);
+        Assert.Equal("", empty);
+        yes = false;
+        r.Bool(ref yes);
+        Assert.True(yes);
+        Assert.Equal(0, r.Remaining);
         // any non-zero byte is true
-        Assert.True(new SaveStreamReader([7]).ReadBool());
+        new SaveStreamReader([7]).Bool(ref yes);
+        Assert.True(yes);
+    }
+
+    [Fact]
+    public void A_negative_count_reads_as_damage_and_a_reduced_long_is_sign_extended()
+    {
+        var bytes = new GroupBytes().Int(-5, -7).ToArray();
+        var r = new SaveStreamReader(bytes);
+        long wide = 0;
+        r.Reduced(ref wide);
+        Assert.Equal(-5L, wide);
+        Assert.Throws<SaveStreamException>(() => r.Count(0));
+    }
+
+    [Fact]
+    public void The_end_of_the_stream_where_a_group_begins_is_an_older_stream_and_anywhere_else_a_cut()
+    {
+        var one = 0;
+        // a group of two fields, the second missing
+        var cut = new SaveStreamReader(new GroupBytes().Int(1).ToArray());
+        cut.Mark();
+        cut.Int(ref one);
+        var e = Assert.Throws<SaveStreamException>(() => cut.Int(ref one));
+        Assert.Contains("cut", e.Message);
+
+        // the same bytes as a whole group: the next group is the one missing
+        var older = new SaveStreamReader(new GroupBytes().Int(1).ToArray());
+        older.Mark();
+        older.Int(ref one);
+        older.Mark();
+        Assert.Equal(4, Assert.Throws<SaveStreamEndException>(() => older.Int(ref one)).Position);
+
+        // a record of a list cut after its count
+        var list = new SaveStreamReader(new GroupBytes().Int(2, 10).ToArray());
+        list.Mark();
+        Assert.Equal(2, list.Count(0));
+        list.Int(ref one);
+        Assert.Throws<SaveStreamException>(() => list.Int(ref one));
     }
 
     [Fact]
     public void A_field_cut_in_two_a_long_length_or_a_bad_date_is_damage_not_an_end()
     {
-        Assert.Throws<SaveStreamException>(() => new SaveStreamReader([1, 2]).ReadInt());
-        Assert.Throws<SaveStreamException>(() => new SaveStreamReader([0x80]).ReadString());
-        Assert.Throws<SaveStreamException>(() => new SaveStreamReader([0xFF, 0xFF, 0xFF, 0xFF, 0x07, 1, 2]).ReadString());
-        Assert.Throws<SaveStreamException>(() => new SaveStreamReader([0x80, 0x80, 0x80, 0x80, 0x80, 0x01]).ReadString());
-        Assert.Throws<SaveStreamException>(() => new SaveStreamReader([0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x7F]).ReadDate());
-        Assert.Throws<SaveStreamException>(() => new SaveStreamReader([0xFF, 0xFF, 0xFF, 0xFF]).ReadCount());
-        Assert.Throws<SaveStreamEndException>(() => new SaveStreamReader([]).ReadString());
+        var i = 0;
+        var text = "";
+        var date = default(DateTime);
+        Assert.Throws<SaveStreamException>(() => new SaveStreamReader([1, 2]).Int(ref i));
+        Assert.Throws<SaveStreamException>(() => new SaveStreamReader([0x80]).String(ref text));
+        Assert.Throws<SaveStreamException>(() => new SaveStreamReader([0xFF, 0xFF, 0xFF, 0xFF, 0x07, 1, 2]).String(ref text));
+        Assert.Throws<SaveStreamException>(() => new SaveStreamReader([0x80, 0x80, 0x80, 0x80, 0x80, 0x01]).String(ref text));
+        Assert.Throws<SaveStreamException>(() => new SaveStreamReader([0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x7F]).Date(ref date));
+        Assert.Throws<SaveStreamException>(() => new SaveStreamReader([0xFF, 0xFF, 0xFF, 0xFF]).Count(0));
+        Assert.Throws<SaveStreamEndException>(() => new SaveStreamReader([]).String(ref text));
     }
 }

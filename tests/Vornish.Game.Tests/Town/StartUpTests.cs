@@ -96,7 +96,8 @@ public sealed class StartUpTests
         // 3600 s: six whole gold periods, then the 0 s rest against the 100 s countdown
         Assert.Equal([3600], offered);
         Assert.Equal(9, g.Dm.mGoldDungeonTicket);
-        Assert.Equal(5000 - 3600, building.mBuildNowTime);
+        // and the first frame of the loop's own countdown
+        Assert.Equal(5000 - 3600 - 1f / 60, building.mBuildNowTime, 0.001f);
         Assert.Equal(runeLeft - 3600, rune.UpgradeCoolTime);
         Assert.Equal(0, g.Gm.OfflineRewardTime);
         Assert.False(g.Gm.OfflineButtonObject!.ActiveSelf);

@@ -227,72 +227,7 @@ public partial class DataManager
     /// <summary>The runner of the jitters, on this object.</summary>
     public ShakeRunner Shakes => mShakeRunner ??= Object.GetComponent<ShakeRunner>() ?? Object.AddComponent<ShakeRunner>();
 
-    // ---- what the battle reads of the village, the heroes and the jobs ----------------------------
-    // The town's Parts own these; until they land the battle reads the values as they stand.
-
-    /// <summary>The current value of a village ability (an integer percent); 0 without its record.</summary>
-    public float GetBuildingAbilityValue(VillageAbilityType type) =>
-        vVillageAbilityDataList.TryGetValue(type, out var a) ? a.mValue : 0f;
-
-    /// <summary>
-    /// The job bonus of one ability type in percent. Normal kinds: the job of hero
-    /// <paramref name="heroIndex"/>; special kinds: <paramref name="heroIndex"/> is the job itself
-    /// (0 and -1: none). Only an opened job counts; both abilities add when both are of the type.
-    /// </summary>
-    public float GetJobAbilityValue(int heroIndex, HeroJobAbilityType aType, DungeonType dType)
-    {
-        int job;
-        if (dType <= DungeonType.MagicDungeon)
-        {
-            if ((uint)heroIndex >= (uint)vHeroList.Count)
-            {
-                return 0f;
-            }
-            job = vHeroList[heroIndex].nUseJobIndex;
-        }
-        else
-        {
-            job = heroIndex;
-        }
-        if (job <= 0 || job >= vHeroJobList.Count)
-        {
-            return 0f;
-        }
-        var info = vHeroJobList[job];
-        if (!info.bIsOpened)
-        {
-            return 0f;
-        }
-        var value = 0f;
-        if (info.eAbility1Type == aType)
-        {
-            value += info.fAbility1Value;
-        }
-        if (info.eAbility2Type == aType)
-        {
-            value += info.fAbility2Value;
-        }
-        return value;
-    }
-
-    /// <summary>The portrait of a normal-dungeon hero's job (hero index = type x 5 + slot).</summary>
-    public string GetHeroJobSpriteName(int heroIndex, int level)
-    {
-        var job = (uint)heroIndex < (uint)vHeroList.Count ? vHeroList[heroIndex].nUseJobIndex : 0;
-        var reinforce = (uint)job < (uint)vHeroJobList.Count ? vHeroJobList[job].nReinforce : 0;
-        return GetRankHeroJobSpriteName(job, reinforce);
-    }
-
-    /// <summary>The portrait of a job at a reinforcement: five per regular job, one per special job.</summary>
-    public string GetRankHeroJobSpriteName(int UseJobIndex, int Reinforce)
-    {
-        var sprite = mHeroJobData is { } jobs && jobs.mData.TryGetValue(UseJobIndex, out var row) ? row.nHeroSpriteIndex : 0;
-        return UseJobIndex >= SpecialJobStart
-            ? DecimalNames.Get(sprite + 116)
-            : DecimalNames.Get(16 + 5 * sprite + Math.Clamp(Reinforce, 0, Common.HeroJobMaxReinforce));
-    }
-
-    // ---- calls of the kill into later Parts: stand-ins until those land --------------------------
+    // ---- calls of the kill into later screens: stand-ins until those land --------------------------
 
     /// <summary>Stand-in until the boss drops land: a boss of a floor drops no weapon yet.</summary>
     public void BossDropItem(DungeonType dType, int DungeonFloor, GetItemObject? getItemObject)

@@ -266,10 +266,6 @@ public partial class DataManager
         stat.sLevel = source.stat.sLevel;
     }
 
-    /// <summary>The grade frame of a job at a reinforcement: "star1" outside 1 to 4, else "star2" to "star5".</summary>
-    public string GetRankHeroJobGradeSpriteName(int grade) =>
-        grade is < 1 or > 4 ? "star1" : "star" + (grade + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-
     // ---- the ranker pool: other players' records, fetched once each ----
 
     /// <summary>The first pooled ranker with that uuid, or none.</summary>

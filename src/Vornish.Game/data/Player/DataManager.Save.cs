@@ -185,8 +185,8 @@ public partial class DataManager
     internal void WriteSaveStream(SaveStreamWriter w)
     {
         w.Reset();
-        WriteFirstBlock(w);
-        WriteLaterBlocks(w);
+        TransferFirstBlock(w);
+        TransferLaterBlocks(w);
     }
 
     /// <summary>
@@ -360,9 +360,9 @@ public partial class DataManager
         _rebirthPoint64Read = false;
         try
         {
-            ReadFirstBlock(r);
+            TransferFirstBlock(r);
             VersionUpInitailize();
-            ReadLaterBlocks(r);
+            TransferLaterBlocks(r);
         }
         finally
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using QMDefine;
 using QMStruct;
 
@@ -7,7 +6,8 @@ namespace Vornish.Game.Data;
 /// <summary>
 /// The first block of the save stream: identity, balances, weapons, dungeons, village, heroes and
 /// jobs, missions, buffs, rankings, packages and the tutorial, up to the point where later versions
-/// began to append.
+/// began to append. One walk both writes and reads it (<see cref="SaveStreamCodec{TDirection}"/>): each group of
+/// fields begins with a mark, the places where an older version's stream may end.
 /// </summary>
 public partial class DataManager
 {
@@ -17,506 +17,232 @@ public partial class DataManager
     public const int ElementCount = 7;
     public const int MaxWeaponSkills = 7;
 
-    // the smallest stored records, for skipping those the state has no place for
+    // the smallest stored records, for reading past those the state has no place for
     private const int JobRecordBytes = 1 + 4 + 4;
     private const int PairRecordBytes = 4 + 4;
     private const int GroupRecordBytes = 4 + 4 + 4;
 
-    private void WriteFirstBlock(SaveStreamWriter w)
+    /// <summary>A stored weapon without its skills: the fixed fields and the skill count.</summary>
+    private const int WeaponRecordBytes = 3 * 4 + 2 * 8 + 4 + 4 + 4 + 7 * 4 + 4 + 2 + 4;
+
+    private const int SkillRecordBytes = 4 + 4 + 4;
+
+    private void TransferFirstBlock<TDir>(SaveStreamCodec<TDir> s)
+        where TDir : struct, ISaveDirection
     {
-        w.Mark();
-        w.WriteBool(UniqueID.Length > 0);
-        if (UniqueID.Length > 0)
+        var reading = s.Reading;
+        s.Mark();
+        OptionalText(s, ref UniqueID);
+        s.Mark();
+        OptionalText(s, ref mServerConfirmToken);
+        s.Mark();
+        s.Reserved();
+        s.Mark();
+        s.Reserved();
+        s.Mark();
+        s.Bool(ref FirstFlag);
+        s.Mark();
+        s.Long(ref sGold);
+        s.Mark();
+        s.Int(ref sCash);
+        s.Mark();
+        var rebirth = sRebirthPoint;
+        s.Int(ref rebirth);
+        if (reading)
         {
-            w.WriteString(UniqueID);
+            // the first half of the move to 64 bits (the second follows the 64-bit field)
+            sRebirthPoint = Math.Max(0, rebirth);
+            sRebirthPoint64 = sRebirthPoint;
         }
-        w.Mark();
-        w.WriteBool(mServerConfirmToken.Length > 0);
-        if (mServerConfirmToken.Length > 0)
+        s.Mark();
+        s.Int(ref sVillagePoint);
+        s.Mark();
+        s.Int(ref sMagicPowderPoint);
+        s.Mark();
+        s.Int(ref mSpecialTicket);
+        s.Mark();
+        s.Thousandths(ref SpecialTicketTime);
+        if (reading)
         {
-            w.WriteString(mServerConfirmToken);
+            SpecialTicketChargeFlag = mSpecialTicket < Common.SpecialTicketMax;
         }
-        w.Mark();
-        w.WriteReserved();
-        w.Mark();
-        w.WriteReserved();
-        w.Mark();
-        w.WriteBool(FirstFlag);
-        w.Mark();
-        w.WriteLong(sGold);
-        w.Mark();
-        w.WriteInt(sCash);
-        w.Mark();
-        w.WriteInt(sRebirthPoint);
-        w.Mark();
-        w.WriteInt(sVillagePoint);
-        w.Mark();
-        w.WriteInt(sMagicPowderPoint);
-        w.Mark();
-        w.WriteInt(mSpecialTicket);
-        w.Mark();
-        w.WriteThousandths(SpecialTicketTime);
-        w.Mark();
-        w.WriteLong(sTotalPlayLongTime);
-        w.Mark();
-        w.WriteLong(mMagicDungeonRewardGetTime);
-        w.Mark();
-        w.WriteInt(sItemInventoryValue);
-        w.Mark();
-        w.WriteInt(sGuideMissionOrder);
-        w.Mark();
-        w.WriteInt(sGuideMissionNowValue);
-        w.Mark();
-        w.WriteInt(mUniqueItemIndex);
-        w.Mark();
-        w.WriteInt(DeckBackUp);
-        w.Mark();
-        w.WriteInt(sMagicStoneDaily30);
-        w.Mark();
-        w.WriteInt(sMagicStoneDaily150);
-        w.Mark();
-        w.WriteInt(sGambleNormal);
-        w.Mark();
-        w.WriteInt(sGambleBest);
-        w.Mark();
-        foreach (var t in sGambleDefines)
+        s.Mark();
+        s.Long(ref sTotalPlayLongTime);
+        s.Mark();
+        s.Long(ref mMagicDungeonRewardGetTime);
+        s.Mark();
+        s.Int(ref sItemInventoryValue);
+        s.Mark();
+        s.Int(ref sGuideMissionOrder);
+        s.Mark();
+        s.Int(ref sGuideMissionNowValue);
+        s.Mark();
+        s.Int(ref mUniqueItemIndex);
+        s.Mark();
+        s.Int(ref DeckBackUp);
+        s.Mark();
+        s.Int(ref sMagicStoneDaily30);
+        s.Mark();
+        s.Int(ref sMagicStoneDaily150);
+        s.Mark();
+        s.Int(ref sGambleNormal);
+        if (reading)
         {
-            w.WriteInt(t);
+            sGambleNormal = Math.Max(0, sGambleNormal);
         }
-        w.Mark();
-        w.WriteInt(sAutoRepairTicket);
-        w.Mark();
-        w.WriteInt(sRefundGold);
-        w.WriteInt(sRefundMagicStone);
-        w.WriteInt(sRefundMagicPowder);
-        w.Mark();
-        w.WriteDate(mLastDateMagicStoneDaily30);
-        w.WriteDate(mLastDateMagicStoneDaily150);
-        w.Mark();
-        w.WriteLong(sGiftMagicStoneTimeBackup);
-        w.Mark();
-        w.WriteReserved();
-        w.Mark();
-        foreach (var t in sGradeTierBackup)
+        s.Mark();
+        s.Int(ref sGambleBest);
+        if (reading)
         {
-            w.WriteInt(t);
+            sGambleBest = Math.Max(0, sGambleBest);
         }
-        w.Mark();
-        w.WriteBool(mBGMFlag);
-        w.WriteBool(mSoundFlag);
-        w.WriteBool(mNotiFlag);
-        w.Mark();
-        w.WriteDate(QMTime.Time);
-
-        w.Mark();
-        w.WriteInt(vItemList.Count);
-        foreach (var uo in vItemList)
-        {
-            WriteWeapon(w, uo);
-        }
-
-        w.Mark();
-        w.WriteInt(vDungeonDataList.Count);
-        for (var i = 0; i < vDungeonDataList.Count; i++)
-        {
-            WriteDungeon(w, vDungeonDataList[(DungeonType)i]);
-        }
-
-        w.Mark();
-        w.WriteInt(ElementCount);
-        for (var a = 0; a < ElementCount; a++)
-        {
-            w.WriteInt(vAttributeStone.GetValueOrDefault((AttributeType)a));
-        }
-        for (var a = 0; a < ElementCount; a++)
-        {
-            w.WriteInt(vAttributePowder.GetValueOrDefault((AttributeType)a));
-        }
-
-        w.Mark();
-        w.WriteInt(Common.TownUpgradeStructureCount);
-        for (var k = 0; k < Common.TownUpgradeStructureCount; k++)
-        {
-            w.WriteInt(TownStructureLevel[k]);
-            w.WriteInt(TownStructureLevelImageIndex[k]);
-        }
-
-        w.Mark();
-        w.WriteInt(vVillageAbilityDataList.Count);
-        for (var k = 0; k < vVillageAbilityDataList.Count; k++)
-        {
-            w.WriteInt(vVillageAbilityDataList.TryGetValue((VillageAbilityType)k, out var a) ? a.mLevel : 0);
-        }
-
-        w.Mark();
-        w.WriteInt(vVillageDataList.Count);
-        for (var k = 0; k < vVillageDataList.Count; k++)
-        {
-            var v = vVillageDataList[(BuildingType)k];
-            w.WriteReduced(v.mNowExp);
-            w.WriteReduced(v.mBuildNowTime);
-            w.WriteInt(v.mLevel);
-            w.WriteBool(v.BuildingFlag);
-        }
-
-        w.Mark();
-        w.WriteInt(vHeroList.Count);
-        foreach (var h in vHeroList)
-        {
-            w.WriteInt(h.nLevel);
-            w.WriteInt(h.nUseJobIndex);
-        }
-
-        w.Mark();
-        w.WriteInt(vHeroJobList.Count);
-        foreach (var j in vHeroJobList)
-        {
-            w.WriteBool(j.bIsOpened);
-            w.WriteInt(j.nReinforce);
-            w.WriteInt(j.nUseHeroIndex);
-        }
-
-        w.Mark();
-        w.WriteInt(OpenWeaponSlotState.Length);
-        foreach (var open in OpenWeaponSlotState)
-        {
-            w.WriteBool(open);
-        }
-
-        w.Mark();
-        w.WriteInt(vAchievementList.Count);
-        for (var k = 0; k < vAchievementList.Count; k++)
-        {
-            vAchievementList.TryGetValue((AchievementType)k, out var a);
-            w.WriteInt(a?.nOrder ?? 0);
-            w.WriteInt(a?.nNowCompleteCount ?? 0);
-        }
-
-        w.Mark();
-        w.WriteInt(mLegendForgeInfoList.Count);
-        foreach (var l in mLegendForgeInfoList)
-        {
-            w.WriteInt(l.nGetCount);
-            w.WriteInt(l.nReinforce);
-        }
-
-        w.Mark();
-        w.WriteInt(vWeaponUseInfo.Count);
-        foreach (var g in vWeaponUseInfo)
-        {
-            w.WriteInt(g.nGetCount);
-            w.WriteInt(g.nSellCount);
-            w.WriteInt(g.nReinforceCount);
-        }
-
-        w.Mark();
-        w.WriteInt(vMagicStoneBuyCountList.Count);
-        for (var k = 0; k < vMagicStoneBuyCountList.Count; k++)
-        {
-            w.WriteInt(vMagicStoneBuyCountList.GetValueOrDefault(k));
-        }
-
-        w.Mark();
-        for (var t = 0; t < Common.DungeonCreateMaxValue; t++)
-        {
-            for (var b = 0; b < (int)BuffType.Max; b++)
-            {
-                w.WriteReduced(vBuffData[(DungeonType)t][(BuffType)b].fTime);
-            }
-        }
-
-        w.Mark();
-        for (var t = 0; t < FirstBlockRankingCount; t++)
-        {
-            WriteRanking(w, vRankingList[(DungeonType)t]);
-        }
-
-        w.Mark();
-        w.WriteInt(vTotalRankingScore.Min);
-        w.WriteInt(vTotalRankingScore.Max);
-
-        w.Mark();
-        w.WriteInt(vSentdInfo.Count);
-        for (var k = 0; k < vSentdInfo.Count; k++)
-        {
-            w.WriteInt(vSentdInfo.GetValueOrDefault((DungeonType)k));
-        }
-
-        w.Mark();
-        w.WriteInt(vPackageBuyInfo.Count);
-        for (var k = 0; k < vPackageBuyInfo.Count; k++)
-        {
-            w.WriteBool(vPackageBuyInfo.GetValueOrDefault(k));
-        }
-
-        w.Mark();
-        w.WriteInt(vPackageConditionList.Count);
-        foreach (var p in vPackageConditionList)
-        {
-            w.WriteInt((int)p.eConditionType);
-            w.WriteInt(p.nConditionValue);
-            w.WriteInt((int)p.eRewardType);
-            w.WriteInt(p.nRewardCount);
-        }
-
-        w.Mark();
-        w.WriteBool(mReviewFlag);
-        w.Mark();
-        w.WriteInt(mTutorialMainProgressIndex);
-        w.Mark();
-        w.WriteBool(mTutorialCompleteFlag);
-        w.WriteBool(mTutorialTownCompleteFlag);
-        w.WriteBool(mTutorialJobCompleteFlag);
-
-        w.Mark();
-        var gp = mGPAchivementData?.mDirectData;
-        w.WriteInt(gp?.Count ?? 0);
-        if (gp is not null)
-        {
-            foreach (var a in gp)
-            {
-                w.WriteBool(a.bCompleteFlag);
-            }
-        }
-
-        w.Mark();
-        w.WriteInt(vPackageHeroBuyBackupList.Count);
-        foreach (var p in vPackageHeroBuyBackupList)
-        {
-            w.WriteInt(p);
-        }
-    }
-
-    private static void WriteWeapon(SaveStreamWriter w, UniversalObject uo)
-    {
-        var s = uo.stat;
-        var skills = uo.vSkill;
-        var r = w.BeginRecord(WeaponRecordBytes + SkillRecordBytes * skills.Count);
-        r.Int(uo.ItemInfoIndex);
-        r.Int(uo.UniversalIndex);
-        r.Int((int)uo.eDungeonType);
-        r.Long(s.sMinAtt);
-        r.Long(s.sMaxAtt);
-        r.Thousandths(s.sAttSpeed);
-        r.Int(s.sCriticalDamage);
-        r.Thousandths(s.sCriticalPercent);
-        r.Int(s.sDurability);
-        r.Int(s.sDurabilityMax);
-        r.Int(s.sGrade);
-        r.Int(s.sReinforcement);
-        r.Int(s.sReinforceSuccessAccPercent);
-        r.Int(s.sLevel);
-        r.Int(s.sExp);
-        r.Int((int)s.mAttributeType);
-        r.Bool(s.mLock);
-        r.Bool(s.mUseFlag);
-        r.Int(skills.Count);
-        for (var j = 0; j < skills.Count; j++)
-        {
-            var skill = skills[j];
-            r.Int(skill.nSkillIndex);
-            r.Int(skill.mLevel);
-            r.Thousandths(skill.mAbility);
-        }
-        Debug.Assert(r.Full);
-    }
-
-    private static void WriteDungeon(SaveStreamWriter w, DungeonData d)
-    {
-        w.WriteInt((int)d.mDungeonType);
-        w.WriteInt(d.sDungeonLevel);
-        w.WriteInt(d.sDungeonBestLevel);
-        w.WriteInt(d.mMonsterIndex);
-        foreach (var index in d.mUseEquipIndex)
-        {
-            w.WriteInt(index);
-        }
-        foreach (var open in d.mOpenEquipFlag)
-        {
-            w.WriteBool(open);
-        }
-        w.WriteInt(d.mPartyLevel);
-        w.WriteInt(d.mPartyExp);
-        w.WriteInt(d.mPartyMaxExp);
-        w.WriteBool(d.mUnlockFlag);
-        w.WriteReduced(d.mPlayTime);
-    }
-
-    private static void WriteRanking(SaveStreamWriter w, RankingData rank)
-    {
-        w.WriteInt(rank.nFloor);
-        w.WriteInt(rank.nPartyLevel);
-        w.WriteInt(rank.nPrevRanking);
-        w.WriteInt(rank.nNowRanking);
-        for (var s = 0; s < RankingSlotCount; s++)
-        {
-            w.WriteInt(rank.vUOs[s].ItemInfoIndex);
-            w.WriteInt(rank.vUOs[s].UniversalIndex);
-            w.WriteInt(rank.vHeroInfo[s].nUseJobIndex);
-            w.WriteInt(rank.vHeroInfo[s].nLevel);
-            w.WriteInt(rank.vHeroInfo[s].nReinforce);
-        }
-    }
-
-    private void ReadFirstBlock(SaveStreamReader r)
-    {
-        if (r.ReadBool())
-        {
-            UniqueID = r.ReadString();
-        }
-        if (r.ReadBool())
-        {
-            mServerConfirmToken = r.ReadString();
-        }
-        r.ReadInt();
-        r.ReadInt();
-        FirstFlag = r.ReadBool();
-        sGold = r.ReadLong();
-        sCash = r.ReadInt();
-        var rebirth = r.ReadInt();
-        if (rebirth < 0)
-        {
-            sRebirthPoint64 = 0;
-            sRebirthPoint = 0;
-        }
-        else
-        {
-            sRebirthPoint = rebirth;
-            sRebirthPoint64 = rebirth;
-        }
-        sVillagePoint = r.ReadInt();
-        sMagicPowderPoint = r.ReadInt();
-        mSpecialTicket = r.ReadInt();
-        SpecialTicketTime = r.ReadThousandths();
-        SpecialTicketChargeFlag = mSpecialTicket < Common.SpecialTicketMax;
-        sTotalPlayLongTime = r.ReadLong();
-        mMagicDungeonRewardGetTime = r.ReadLong();
-        sItemInventoryValue = r.ReadInt();
-        sGuideMissionOrder = r.ReadInt();
-        sGuideMissionNowValue = r.ReadInt();
-        mUniqueItemIndex = r.ReadInt();
-        DeckBackUp = r.ReadInt();
-        sMagicStoneDaily30 = r.ReadInt();
-        sMagicStoneDaily150 = r.ReadInt();
-        sGambleNormal = Math.Max(0, r.ReadInt());
-        sGambleBest = Math.Max(0, r.ReadInt());
+        s.Mark();
         for (var i = 0; i < sGambleDefines.Length; i++)
         {
-            sGambleDefines[i] = r.ReadInt();
+            s.Int(ref sGambleDefines[i]);
         }
-        sAutoRepairTicket = r.ReadInt();
-        sRefundGold = r.ReadInt();
-        sRefundMagicStone = r.ReadInt();
-        sRefundMagicPowder = r.ReadInt();
-        mLastDateMagicStoneDaily30 = r.ReadDate();
-        mLastDateMagicStoneDaily150 = r.ReadDate();
-        sGiftMagicStoneTimeBackup = r.ReadLong();
-        r.ReadInt();
+        s.Mark();
+        s.Int(ref sAutoRepairTicket);
+        s.Mark();
+        s.Int(ref sRefundGold);
+        s.Int(ref sRefundMagicStone);
+        s.Int(ref sRefundMagicPowder);
+        s.Mark();
+        s.Date(ref mLastDateMagicStoneDaily30);
+        s.Date(ref mLastDateMagicStoneDaily150);
+        s.Mark();
+        s.Long(ref sGiftMagicStoneTimeBackup);
+        s.Mark();
+        s.Reserved();
+        s.Mark();
         for (var i = 0; i < sGradeTierBackup.Length; i++)
         {
-            sGradeTierBackup[i] = r.ReadInt();
+            s.Int(ref sGradeTierBackup[i]);
         }
-        // music and sound come from the preferences; the notification switch is the player's own
-        r.ReadBool();
-        r.ReadBool();
-        mNotiFlag = r.ReadBool();
-        mLastSaveDateTime = r.ReadDate();
+        s.Mark();
+        // music and sound come from the preferences, so the stored ones are read past; the
+        // notification switch is the player's own
+        var music = mBGMFlag;
+        var sound = mSoundFlag;
+        s.Bool(ref music);
+        s.Bool(ref sound);
+        s.Bool(ref mNotiFlag);
+        s.Mark();
+        // the moment of saving; the reader keeps it as the last save's
+        var saved = reading ? mLastSaveDateTime : QMTime.Time;
+        s.Date(ref saved);
+        if (reading)
+        {
+            mLastSaveDateTime = saved;
+        }
 
-        var weapons = r.ReadCount();
-        vItemList.Clear();
-        vItemList.Capacity = Math.Max(vItemList.Capacity, r.Fit(weapons, WeaponRecordBytes));
+        s.Mark();
+        var weapons = s.Count(vItemList.Count);
+        if (reading)
+        {
+            vItemList.Clear();
+            vItemList.Capacity = Math.Max(vItemList.Capacity, s.Fit(weapons, WeaponRecordBytes));
+        }
         for (var i = 0; i < weapons; i++)
         {
-            vItemList.Add(ReadWeapon(r));
+            // a weapon joins the list once its whole record is read
+            var uo = reading ? new UniversalObject() : vItemList[i];
+            TransferWeapon(s, uo);
+            if (reading)
+            {
+                vItemList.Add(uo);
+            }
         }
 
-        var dungeons = r.ReadCount();
+        s.Mark();
+        var dungeons = s.Count(vDungeonDataList.Count);
         for (var i = 0; i < dungeons; i++)
         {
             if (!vDungeonDataList.TryGetValue((DungeonType)i, out var d))
             {
                 throw new SaveStreamException($"a stored dungeon {i} beyond the {vDungeonDataList.Count} of the game");
             }
-            ReadDungeon(r, d);
+            TransferDungeon(s, d);
         }
-        ItemCopyCheck();
-
-        var elements = r.ReadCount();
-        for (var a = 0; a < elements; a++)
+        if (reading)
         {
-            var v = r.ReadInt();
-            if (a < ElementCount)
-            {
-                vAttributeStone[(AttributeType)a] = v;
-            }
-        }
-        for (var a = 0; a < elements; a++)
-        {
-            var v = r.ReadInt();
-            if (a < ElementCount)
-            {
-                vAttributePowder[(AttributeType)a] = v;
-            }
+            ItemCopyCheck();
         }
 
-        var structures = r.ReadCount();
+        s.Mark();
+        var elements = s.Count(ElementCount);
+        TransferElements(s, vAttributeStone, elements);
+        TransferElements(s, vAttributePowder, elements);
+
+        s.Mark();
+        var structures = s.Count(Common.TownUpgradeStructureCount);
         for (var k = 0; k < structures; k++)
         {
             if (k >= TownStructureLevel.Length)
             {
                 throw new SaveStreamException($"a stored town structure {k} beyond the {TownStructureLevel.Length} of the game");
             }
-            TownStructureLevel[k] = r.ReadInt();
-            TownStructureLevelImageIndex[k] = r.ReadInt();
+            s.Int(ref TownStructureLevel[k]);
+            s.Int(ref TownStructureLevelImageIndex[k]);
         }
 
-        var abilities = r.ReadCount();
+        s.Mark();
+        var abilities = s.Count(vVillageAbilityDataList.Count);
         for (var k = 0; k < abilities; k++)
         {
-            if (!vVillageAbilityDataList.TryGetValue((VillageAbilityType)k, out var a))
+            if (vVillageAbilityDataList.TryGetValue((VillageAbilityType)k, out var a))
+            {
+                s.Int(ref a.mLevel);
+            }
+            else if (reading)
             {
                 throw new SaveStreamException($"a stored village ability {k} beyond the {vVillageAbilityDataList.Count} of the game");
             }
-            a.mLevel = r.ReadInt();
+            else
+            {
+                s.Reserved();
+            }
         }
 
-        var buildings = r.ReadCount();
+        s.Mark();
+        var buildings = s.Count(vVillageDataList.Count);
         for (var k = 0; k < buildings; k++)
         {
-            if (!vVillageDataList.TryGetValue((BuildingType)k, out var v))
-            {
-                throw new SaveStreamException($"a stored building {k} beyond the {vVillageDataList.Count} of the game");
-            }
-            v.mNowExp = r.ReadInt();
-            v.mBuildNowTime = r.ReadInt();
-            v.mLevel = r.ReadInt();
-            v.BuildingFlag = r.ReadBool();
+            var v = Building(k);
+            // the low 32 bits of the exp; the 64-bit copy of the later blocks supersedes them
+            s.Reduced(ref v.mNowExp);
+            s.Reduced(ref v.mBuildNowTime);
+            s.Int(ref v.mLevel);
+            s.Bool(ref v.BuildingFlag);
         }
 
-        var heroes = r.ReadCount();
+        s.Mark();
+        var heroes = s.Count(vHeroList.Count);
         for (var i = 0; i < heroes; i++)
         {
             if (i >= vHeroList.Count)
             {
-                r.Skip(PairRecordBytes);
+                s.Vacant(PairRecordBytes);
                 continue;
             }
-            vHeroList[i].nLevel = r.ReadInt();
-            vHeroList[i].nUseJobIndex = r.ReadInt();
+            s.Int(ref vHeroList[i].nLevel);
+            s.Int(ref vHeroList[i].nUseJobIndex);
         }
 
-        var jobs = r.ReadCount();
+        s.Mark();
+        var jobs = s.Count(vHeroJobList.Count);
         for (var i = 0; i < vHeroJobList.Count; i++)
         {
             var job = vHeroJobList[i];
             if (i < jobs)
             {
-                job.bIsOpened = r.ReadBool();
-                job.nReinforce = r.ReadInt();
-                job.nUseHeroIndex = r.ReadInt();
+                s.Bool(ref job.bIsOpened);
+                s.Int(ref job.nReinforce);
+                s.Int(ref job.nUseHeroIndex);
             }
             else
             {
+                // a job the stream does not hold starts afresh
                 job.bIsOpened = false;
                 job.nReinforce = FreshJobReinforce(i);
                 job.nUseHeroIndex = -1;
@@ -524,161 +250,292 @@ public partial class DataManager
         }
         for (var i = vHeroJobList.Count; i < jobs; i++)
         {
-            r.Skip(JobRecordBytes);
+            s.Vacant(JobRecordBytes);
         }
 
-        var slots = r.ReadCount();
+        s.Mark();
+        var slots = s.Count(OpenWeaponSlotState.Length);
         for (var i = 0; i < slots; i++)
         {
-            var open = r.ReadBool();
-            if (i < OpenWeaponSlotState.Length)
+            if (i >= OpenWeaponSlotState.Length)
             {
-                OpenWeaponSlotState[i] = open;
+                s.Vacant(1);
+                continue;
             }
+            s.Bool(ref OpenWeaponSlotState[i]);
         }
 
-        var achievements = r.ReadCount();
+        s.Mark();
+        var achievements = s.Count(vAchievementList.Count);
         for (var k = 0; k < achievements; k++)
         {
             if (!vAchievementList.TryGetValue((AchievementType)k, out var a))
             {
-                r.Skip(PairRecordBytes);
+                s.Vacant(PairRecordBytes);
                 continue;
             }
-            a.nOrder = r.ReadInt();
-            a.nNowCompleteCount = r.ReadInt();
+            s.Int(ref a.nOrder);
+            s.Int(ref a.nNowCompleteCount);
         }
 
-        var forges = r.ReadCount();
+        s.Mark();
+        var forges = s.Count(mLegendForgeInfoList.Count);
         for (var i = 0; i < forges; i++)
         {
             if (i >= mLegendForgeInfoList.Count)
             {
-                r.Skip(PairRecordBytes);
+                s.Vacant(PairRecordBytes);
                 continue;
             }
-            mLegendForgeInfoList[i].nGetCount = r.ReadInt();
-            mLegendForgeInfoList[i].nReinforce = r.ReadInt();
+            s.Int(ref mLegendForgeInfoList[i].nGetCount);
+            s.Int(ref mLegendForgeInfoList[i].nReinforce);
         }
 
-        var groups = r.ReadCount();
+        s.Mark();
+        var groups = s.Count(vWeaponUseInfo.Count);
         for (var i = 0; i < groups; i++)
         {
             if (i >= vWeaponUseInfo.Count)
             {
-                r.Skip(GroupRecordBytes);
+                s.Vacant(GroupRecordBytes);
                 continue;
             }
             var g = vWeaponUseInfo[i];
-            g.nGetCount = r.ReadInt();
-            g.nSellCount = r.ReadInt();
-            g.nReinforceCount = r.ReadInt();
+            s.Int(ref g.nGetCount);
+            s.Int(ref g.nSellCount);
+            s.Int(ref g.nReinforceCount);
         }
 
-        var products = r.ReadCount();
+        s.Mark();
+        var products = s.Count(vMagicStoneBuyCountList.Count);
         for (var k = 0; k < products; k++)
         {
-            vMagicStoneBuyCountList[k] = r.ReadInt();
+            var bought = reading ? 0 : vMagicStoneBuyCountList.GetValueOrDefault(k);
+            s.Int(ref bought);
+            if (reading)
+            {
+                vMagicStoneBuyCountList[k] = bought;
+            }
         }
 
+        s.Mark();
         for (var t = 0; t < Common.DungeonCreateMaxValue; t++)
         {
             for (var b = 0; b < (int)BuffType.Max; b++)
             {
-                // the float time of older versions moves into the 64-bit one
                 var buff = vBuffData[(DungeonType)t][(BuffType)b];
-                buff.fTime = r.ReadInt();
-                buff.longTime = (long)buff.fTime;
-                buff.fTime = 0;
+                s.Reduced(ref buff.fTime);
+                if (reading)
+                {
+                    // the float time of older versions moves into the 64-bit one
+                    buff.longTime = (long)buff.fTime;
+                    buff.fTime = 0;
+                }
             }
         }
 
+        s.Mark();
         for (var t = 0; t < FirstBlockRankingCount; t++)
         {
-            ReadRanking(r, vRankingList[(DungeonType)t]);
+            TransferRanking(s, vRankingList[(DungeonType)t]);
         }
 
-        vTotalRankingScore.Min = r.ReadInt();
-        vTotalRankingScore.Max = r.ReadInt();
+        s.Mark();
+        s.Int(ref vTotalRankingScore.Min);
+        s.Int(ref vTotalRankingScore.Max);
 
-        var sent = r.ReadCount();
+        s.Mark();
+        var sent = s.Count(vSentdInfo.Count);
         for (var k = 0; k < sent; k++)
         {
-            vSentdInfo[(DungeonType)k] = r.ReadInt();
-        }
-
-        var packages = r.ReadCount();
-        for (var k = 0; k < packages; k++)
-        {
-            vPackageBuyInfo[k] = r.ReadBool();
-        }
-
-        var conditions = r.ReadCount();
-        vPackageConditionList.Clear();
-        for (var i = 0; i < conditions; i++)
-        {
-            var p = new PackageConditionProduct { nIndex = i };
-            p.eConditionType = (PackageConditionType)r.ReadInt();
-            p.nConditionValue = r.ReadInt();
-            p.eRewardType = (RewardType)r.ReadInt();
-            p.nRewardCount = r.ReadInt();
-            vPackageConditionList.Add(p);
-        }
-
-        mReviewFlag = r.ReadBool();
-        mTutorialMainProgressIndex = r.ReadInt();
-        mTutorialCompleteFlag = r.ReadBool();
-        mTutorialTownCompleteFlag = r.ReadBool();
-        mTutorialJobCompleteFlag = r.ReadBool();
-
-        var gpCount = r.ReadCount();
-        var gp = mGPAchivementData?.mDirectData;
-        for (var i = 0; i < gpCount; i++)
-        {
-            var done = r.ReadBool();
-            if (gp is not null && i < gp.Count)
+            var value = reading ? 0 : vSentdInfo.GetValueOrDefault((DungeonType)k);
+            s.Int(ref value);
+            if (reading)
             {
-                gp[i].bCompleteFlag = done;
+                vSentdInfo[(DungeonType)k] = value;
             }
         }
 
-        var heroPackages = r.ReadCount();
-        vPackageHeroBuyBackupList.Clear();
+        s.Mark();
+        var packages = s.Count(vPackageBuyInfo.Count);
+        for (var k = 0; k < packages; k++)
+        {
+            var bought = !reading && vPackageBuyInfo.GetValueOrDefault(k);
+            s.Bool(ref bought);
+            if (reading)
+            {
+                vPackageBuyInfo[k] = bought;
+            }
+        }
+
+        s.Mark();
+        var conditions = s.Count(vPackageConditionList.Count);
+        if (reading)
+        {
+            vPackageConditionList.Clear();
+        }
+        for (var i = 0; i < conditions; i++)
+        {
+            var p = reading ? new PackageConditionProduct { nIndex = i } : vPackageConditionList[i];
+            s.Enum(ref p.eConditionType);
+            s.Int(ref p.nConditionValue);
+            s.Enum(ref p.eRewardType);
+            s.Int(ref p.nRewardCount);
+            if (reading)
+            {
+                vPackageConditionList.Add(p);
+            }
+        }
+
+        s.Mark();
+        s.Bool(ref mReviewFlag);
+        s.Mark();
+        s.Int(ref mTutorialMainProgressIndex);
+        s.Mark();
+        s.Bool(ref mTutorialCompleteFlag);
+        s.Bool(ref mTutorialTownCompleteFlag);
+        s.Bool(ref mTutorialJobCompleteFlag);
+
+        s.Mark();
+        var gp = mGPAchivementData?.mDirectData;
+        var gpCount = s.Count(gp?.Count ?? 0);
+        for (var i = 0; i < gpCount; i++)
+        {
+            if (gp is null || i >= gp.Count)
+            {
+                s.Vacant(1);
+                continue;
+            }
+            s.Bool(ref gp[i].bCompleteFlag);
+        }
+
+        s.Mark();
+        var heroPackages = s.Count(vPackageHeroBuyBackupList.Count);
+        if (reading)
+        {
+            vPackageHeroBuyBackupList.Clear();
+        }
         for (var i = 0; i < heroPackages; i++)
         {
-            vPackageHeroBuyBackupList.Add(r.ReadInt());
+            var package = reading ? 0 : vPackageHeroBuyBackupList[i];
+            s.Int(ref package);
+            if (reading)
+            {
+                vPackageHeroBuyBackupList.Add(package);
+            }
         }
     }
 
-    /// <summary>A stored weapon without its skills: the fixed fields and the skill count.</summary>
-    private const int WeaponRecordBytes = 3 * 4 + 2 * 8 + 4 + 4 + 4 + 7 * 4 + 4 + 2 + 4;
-
-    private const int SkillRecordBytes = 4 + 4 + 4;
-
-    private UniversalObject ReadWeapon(SaveStreamReader r)
+    /// <summary>
+    /// A flag for whether the text is there, then the text when it is; an absent one keeps its
+    /// value. The writer flags only a text that is not empty, so an empty one flagged is damage.
+    /// </summary>
+    private static void OptionalText<TDir>(SaveStreamCodec<TDir> s, ref string text)
+        where TDir : struct, ISaveDirection
     {
-        var uo = new UniversalObject();
-        var s = uo.stat;
-        uo.ItemInfoIndex = r.ReadInt();
-        uo.UniversalIndex = r.ReadInt();
-        uo.eDungeonType = (DungeonType)r.ReadInt();
-        s.sMinAtt = r.ReadLong();
-        s.sMaxAtt = r.ReadLong();
-        s.sAttSpeed = r.ReadThousandths();
-        s.sCriticalDamage = r.ReadInt();
-        s.sCriticalPercent = r.ReadThousandths();
-        s.sDurability = r.ReadInt();
-        s.sDurabilityMax = r.ReadInt();
-        s.sGrade = r.ReadInt();
-        s.sReinforcement = r.ReadInt();
-        s.sReinforceSuccessAccPercent = r.ReadInt();
-        s.sLevel = r.ReadInt();
-        s.sExp = r.ReadInt();
-        s.mAttributeType = (AttributeType)r.ReadInt();
-        s.mLock = r.ReadBool();
-        s.mUseFlag = r.ReadBool();
+        var present = text.Length > 0;
+        s.Bool(ref present);
+        if (!present)
+        {
+            return;
+        }
+        var value = text;
+        s.String(ref value);
+        if (value.Length == 0)
+        {
+            throw new SaveStreamException("a text flagged as present is empty");
+        }
+        text = value;
+    }
 
-        // what the template and the tables give, not kept in the stream
+    /// <summary>The building of key <paramref name="k"/>; a stored key the game lacks is an error.</summary>
+    private VillageInfo Building(int k) =>
+        vVillageDataList.TryGetValue((BuildingType)k, out var v)
+            ? v
+            : throw new SaveStreamException($"a stored building {k} beyond the {vVillageDataList.Count} of the game");
+
+    /// <summary>One value per element; a stored element beyond the seven is read past.</summary>
+    private static void TransferElements<TDir>(SaveStreamCodec<TDir> s, Dictionary<AttributeType, int> values, int count)
+        where TDir : struct, ISaveDirection
+    {
+        for (var a = 0; a < count; a++)
+        {
+            var value = a < ElementCount && !s.Reading ? values.GetValueOrDefault((AttributeType)a) : 0;
+            s.Int(ref value);
+            if (s.Reading && a < ElementCount)
+            {
+                values[(AttributeType)a] = value;
+            }
+        }
+    }
+
+    private void TransferWeapon<TDir>(SaveStreamCodec<TDir> s, UniversalObject uo)
+        where TDir : struct, ISaveDirection
+    {
+        var st = uo.stat;
+        var skills = uo.vSkill;
+        // most of a late save: one record, reserved whole by the writer
+        var r = s.BeginRecord(WeaponRecordBytes + SkillRecordBytes * skills.Count);
+        r.Int(ref uo.ItemInfoIndex);
+        r.Int(ref uo.UniversalIndex);
+        r.Enum(ref uo.eDungeonType);
+        r.Long(ref st.sMinAtt);
+        r.Long(ref st.sMaxAtt);
+        r.Thousandths(ref st.sAttSpeed);
+        r.Int(ref st.sCriticalDamage);
+        r.Thousandths(ref st.sCriticalPercent);
+        r.Int(ref st.sDurability);
+        r.Int(ref st.sDurabilityMax);
+        r.Int(ref st.sGrade);
+        r.Int(ref st.sReinforcement);
+        r.Int(ref st.sReinforceSuccessAccPercent);
+        r.Int(ref st.sLevel);
+        r.Int(ref st.sExp);
+        r.Enum(ref st.mAttributeType);
+        r.Bool(ref st.mLock);
+        r.Bool(ref st.mUseFlag);
+        if (r.Reading)
+        {
+            ApplyWeaponRows(uo);
+        }
+
+        var count = r.Count(skills.Count);
+        if (r.Reading)
+        {
+            skills.Capacity = Math.Min(count, MaxWeaponSkills);
+        }
+        for (var j = 0; j < count; j++)
+        {
+            var skill = r.Reading ? new SkillItem() : skills[j];
+            r.Int(ref skill.nSkillIndex);
+            r.Int(ref skill.mLevel);
+            r.Thousandths(ref skill.mAbility);
+            if (!r.Reading || j >= MaxWeaponSkills)
+            {
+                // a weapon keeps seven skills; further stored ones are read past
+                continue;
+            }
+            if (skill.nSkillIndex != -1)
+            {
+                // stored positions count in the tier-0 lists (every tier lists a grade's skills in
+                // one order); a row the table no longer has keeps the stored index, level and ability
+                TryGetSkillInfo(st.sGrade - 1, 0, j == 0 ? SkillUseType.Active : SkillUseType.Passive, skill.nSkillIndex, out skill.mSkillInfo);
+            }
+            skills.Add(skill);
+        }
+        r.End();
+        if (r.Reading)
+        {
+            // the socketed runes come with the later blocks
+            uo.vRuneSlot.Clear();
+            uo.InitAbility();
+        }
+    }
+
+    /// <summary>What the weapon's template and the tables give a loaded weapon, not kept in the stream.</summary>
+    private void ApplyWeaponRows(UniversalObject uo)
+    {
+        var s = uo.stat;
         var template = mWeaponData!.GetWeaponInfo(uo.ItemInfoIndex);
         uo.SpriteName = template.mSpriteName;
         uo.UniversalName = template.mName;
@@ -696,28 +553,6 @@ public partial class DataManager
         s.sReinforceAccPercent = Common.ReinforceAbilityValue[grade] * s.sReinforcement;
         s.sMaxLevel = Common.MaxLevel[grade];
         s.sExpMax = mWeaponeLevelData!.GetWeaponInfo(grade, s.sLevel).mExp;
-
-        var skills = r.ReadCount();
-        uo.vSkill.Capacity = Math.Min(skills, MaxWeaponSkills);
-        for (var j = 0; j < skills; j++)
-        {
-            var skill = new SkillItem { nSkillIndex = r.ReadInt(), mLevel = r.ReadInt(), mAbility = r.ReadThousandths() };
-            if (j >= MaxWeaponSkills)
-            {
-                // a weapon keeps seven skills; further stored ones are read past
-                continue;
-            }
-            if (skill.nSkillIndex != -1)
-            {
-                // stored positions count in the tier-0 lists (every tier lists a grade's skills in
-                // one order); a row the table no longer has keeps the stored index, level and ability
-                TryGetSkillInfo(grade, 0, j == 0 ? SkillUseType.Active : SkillUseType.Passive, skill.nSkillIndex, out skill.mSkillInfo);
-            }
-            uo.vSkill.Add(skill);
-        }
-        uo.vRuneSlot.Clear();
-        uo.InitAbility();
-        return uo;
     }
 
     private bool TryGetSkillInfo(int grade, int tier, SkillUseType use, int order, out QMData.SkillInfo info)
@@ -735,45 +570,47 @@ public partial class DataManager
         return true;
     }
 
-    private void ReadDungeon(SaveStreamReader r, DungeonData d)
+    private void TransferDungeon<TDir>(SaveStreamCodec<TDir> s, DungeonData d)
+        where TDir : struct, ISaveDirection
     {
-        d.mDungeonType = (DungeonType)r.ReadInt();
-        d.sDungeonLevel = r.ReadInt();
-        d.sDungeonBestLevel = r.ReadInt();
-        d.mMonsterIndex = r.ReadInt();
-        for (var s = 0; s < d.mUseEquipIndex.Length; s++)
+        s.Enum(ref d.mDungeonType);
+        s.Int(ref d.sDungeonLevel);
+        s.Int(ref d.sDungeonBestLevel);
+        s.Int(ref d.mMonsterIndex);
+        for (var k = 0; k < d.mUseEquipIndex.Length; k++)
         {
-            d.mUseEquipIndex[s] = r.ReadInt();
+            s.Int(ref d.mUseEquipIndex[k]);
         }
-        for (var s = 0; s < d.mOpenEquipFlag.Length; s++)
+        for (var k = 0; k < d.mOpenEquipFlag.Length; k++)
         {
-            d.mOpenEquipFlag[s] = r.ReadBool();
+            s.Bool(ref d.mOpenEquipFlag[k]);
             // an open slot keeps only a weapon that exists; a closed slot holds none
-            if (!d.mOpenEquipFlag[s] || GetInventoryItem(d.mUseEquipIndex[s]) is null)
+            if (s.Reading && (!d.mOpenEquipFlag[k] || GetInventoryItem(d.mUseEquipIndex[k]) is null))
             {
-                d.mUseEquipIndex[s] = -1;
+                d.mUseEquipIndex[k] = -1;
             }
         }
-        d.mPartyLevel = r.ReadInt();
-        d.mPartyExp = r.ReadInt();
-        d.mPartyMaxExp = r.ReadInt();
-        d.mUnlockFlag = r.ReadBool();
-        d.mPlayTime = r.ReadInt();
+        s.Int(ref d.mPartyLevel);
+        s.Int(ref d.mPartyExp);
+        s.Int(ref d.mPartyMaxExp);
+        s.Bool(ref d.mUnlockFlag);
+        s.Reduced(ref d.mPlayTime);
     }
 
-    private static void ReadRanking(SaveStreamReader r, RankingData rank)
+    private static void TransferRanking<TDir>(SaveStreamCodec<TDir> s, RankingData rank)
+        where TDir : struct, ISaveDirection
     {
-        rank.nFloor = r.ReadInt();
-        rank.nPartyLevel = r.ReadInt();
-        rank.nPrevRanking = r.ReadInt();
-        rank.nNowRanking = r.ReadInt();
-        for (var s = 0; s < RankingSlotCount; s++)
+        s.Int(ref rank.nFloor);
+        s.Int(ref rank.nPartyLevel);
+        s.Int(ref rank.nPrevRanking);
+        s.Int(ref rank.nNowRanking);
+        for (var k = 0; k < RankingSlotCount; k++)
         {
-            rank.vUOs[s].ItemInfoIndex = r.ReadInt();
-            rank.vUOs[s].UniversalIndex = r.ReadInt();
-            rank.vHeroInfo[s].nUseJobIndex = r.ReadInt();
-            rank.vHeroInfo[s].nLevel = r.ReadInt();
-            rank.vHeroInfo[s].nReinforce = r.ReadInt();
+            s.Int(ref rank.vUOs[k].ItemInfoIndex);
+            s.Int(ref rank.vUOs[k].UniversalIndex);
+            s.Int(ref rank.vHeroInfo[k].nUseJobIndex);
+            s.Int(ref rank.vHeroInfo[k].nLevel);
+            s.Int(ref rank.vHeroInfo[k].nReinforce);
         }
     }
 }

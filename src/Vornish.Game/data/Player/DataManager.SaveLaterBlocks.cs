@@ -5,8 +5,9 @@ namespace Vornish.Game.Data;
 
 /// <summary>
 /// The blocks later versions appended to the save stream, the defaults an older stream loads with,
-/// the one-time ticket gifts and the move of the rebirth points to 64 bits. A field is only ever
-/// added at the end, with its default in <see cref="VersionUpInitailize"/>.
+/// the one-time ticket gifts and the move of the rebirth points to 64 bits, written and read by
+/// one walk (<see cref="SaveStreamCodec{TDirection}"/>). A field is only ever added at the end, in a group of
+/// its own (a mark), with its default in <see cref="VersionUpInitailize"/>.
 /// </summary>
 public partial class DataManager
 {
@@ -16,6 +17,7 @@ public partial class DataManager
     /// <summary>Ad counters outside this range are loaded as 0.</summary>
     public const int AdCounterMax = 5000;
 
+    // the smallest stored records, for reading past those the state has no place for
     private const int MissionRecordBytes = 4 + 1;
     private const int FloorRecordBytes = 1 + 4;
     private const int RewardRecordBytes = 3;
@@ -121,407 +123,155 @@ public partial class DataManager
         }
     }
 
-    private void WriteLaterBlocks(SaveStreamWriter w)
+    private void TransferLaterBlocks<TDir>(SaveStreamCodec<TDir> s)
+        where TDir : struct, ISaveDirection
     {
-        w.Mark();
-        w.WriteLong(sGetTotalMagicStone);
-        w.WriteLong(sUseTotalMagicStone);
-        w.Mark();
-        w.WriteBool(InfiniteAutoRepairFlag);
-        w.WriteBool(mJuniorRewardCompleteFlag);
-        w.Mark();
-        w.WriteInt(mJuniorRewardGetCount);
-        w.Mark();
-        w.WriteDate(mJuniorRewardLastGotDate);
-        w.Mark();
-        w.WriteInt(mAttend7RewardGetCount);
-        w.Mark();
-        w.WriteDate(mAttend7RewardLastGotDate);
-        w.Mark();
-        w.WriteInt(mDailyMissionClearCount);
-        w.WriteInt(mDailyMissionTotalClearCount);
-        w.Mark();
-        w.WriteBool(mDialyMissionTotalGetRewardFlag);
-        w.Mark();
-        w.WriteDate(mDailyMissionDate);
-        w.Mark();
-        w.WriteBool(mDailyMissionStageUpFlag);
+        var reading = s.Reading;
+        s.Mark();
+        s.Long(ref sGetTotalMagicStone);
+        s.Long(ref sUseTotalMagicStone);
+        s.Mark();
+        s.Bool(ref InfiniteAutoRepairFlag);
+        s.Bool(ref mJuniorRewardCompleteFlag);
+        s.Mark();
+        s.Int(ref mJuniorRewardGetCount);
+        s.Mark();
+        s.Date(ref mJuniorRewardLastGotDate);
+        s.Mark();
+        s.Int(ref mAttend7RewardGetCount);
+        s.Mark();
+        s.Date(ref mAttend7RewardLastGotDate);
+        s.Mark();
+        s.Int(ref mDailyMissionClearCount);
+        s.Int(ref mDailyMissionTotalClearCount);
+        s.Mark();
+        s.Bool(ref mDialyMissionTotalGetRewardFlag);
+        s.Mark();
+        s.Date(ref mDailyMissionDate);
+        s.Mark();
+        s.Bool(ref mDailyMissionStageUpFlag);
 
-        w.Mark();
-        var missions = vDailyMissionInfoList ?? [];
-        w.WriteInt(missions.Count);
-        foreach (var m in missions)
-        {
-            w.WriteInt(m.nCompleteCount);
-            w.WriteBool(m.bGetFlag);
-        }
-
-        w.Mark();
-        w.WriteLong(sBuyTotalMagicStone);
-        w.Mark();
-        w.WriteInt(ItemManageGoldSwordFlag);
-        w.WriteInt(ItemManageAttributeFlag);
-        w.WriteInt(ItemManageStar1Flag);
-        w.WriteInt(ItemManageStar2Flag);
-        w.WriteInt(ItemManageStar3Flag);
-        w.Mark();
-        w.WriteLong(ItemManageRemainingLongTime);
-        w.Mark();
-        w.WriteBool(FirstUpdateEquipManageFreeFlag);
-        w.WriteBool(FirstUpdateTicketFreeFlag);
-        w.Mark();
-        w.WriteInt(mGoldDungeonTicket);
-        w.Mark();
-        w.WriteThousandths(GoldTicketTime);
-        w.Mark();
-        w.WriteInt(mTreasureDungeonTicket);
-        w.Mark();
-        w.WriteThousandths(TreasureTicketTime);
-
-        w.Mark();
-        w.WriteInt(vDeckStorage.Count);
-        for (var k = 0; k < vDeckStorage.Count; k++)
-        {
-            var deck = vDeckStorage[(DeckType)k];
-            for (var s = 0; s < deck.HeroIndexs.Length; s++)
-            {
-                w.WriteInt(deck.HeroIndexs[s]);
-                w.WriteInt(deck.ItemIndexs[s]);
-            }
-        }
-
-        w.Mark();
-        w.WriteInt(vWeeklyDungeonInfo.Count);
-        for (var k = 0; k < vWeeklyDungeonInfo.Count; k++)
-        {
-            WriteFloors(w, vWeeklyDungeonInfo.GetValueOrDefault(DungeonType.FireDungeon + k));
-        }
-        w.Mark();
-        WriteFloors(w, vTreasureDungeonInfo);
-
-        w.Mark();
-        w.WriteInt(sReinforceHammer3);
-        w.WriteInt(sReinforceHammer4);
-        w.WriteInt(sReinforceHammer5);
-        w.WriteInt(sReinforceHammer6);
-
-        w.Mark();
-        w.WriteInt(LaterBlockRankingCount);
-        for (var i = 0; i < LaterBlockRankingCount; i++)
-        {
-            WriteRanking(w, vRankingList[DungeonType.TreasureDungeon + i]);
-        }
-
-        w.Mark();
-        w.WriteBool(Update16FirstFreeFlag);
-        w.Mark();
-        w.WriteInt(mUniqueRuneItemIndex);
-        w.Mark();
-        w.WriteInt(sRuneInventoryValue);
-        w.Mark();
-        w.WriteInt(ItemManageGoldSword2Flag);
-        w.WriteInt(ItemManageGoldSword3Flag);
-        w.WriteInt(ItemManageAttribute2Flag);
-        w.WriteInt(ItemManageAttribute3Flag);
-        w.Mark();
-        w.WriteInt(mWorldDungeonTicket);
-        w.Mark();
-        w.WriteThousandths(WorldTicketTime);
-        w.Mark();
-        w.WriteInt(sNormalRuneGamble);
-        w.WriteInt(sBestRuneGamble);
-
-        w.Mark();
-        w.WriteInt(vWorldDungeonInfo.Count);
-        for (var d = 0; d < vWorldDungeonInfo.Count; d++)
-        {
-            var worlds = vWorldDungeonInfo.GetValueOrDefault((WorldMapDifficultyType)d) ?? [];
-            w.WriteInt(worlds.Count);
-            for (var k = 0; k < worlds.Count; k++)
-            {
-                var stages = worlds.GetValueOrDefault(k) ?? [];
-                w.WriteInt(stages.Count);
-                foreach (var s in stages)
-                {
-                    w.WriteBool(s.bClearFlag);
-                    w.WriteInt(s.nStar);
-                }
-            }
-        }
-
-        w.Mark();
-        w.WriteInt(vRuneItemList.Count);
-        foreach (var rune in vRuneItemList)
-        {
-            w.WriteInt(rune.nRuneIndex);
-            w.WriteInt(rune.nUniqueIndex);
-            w.WriteInt(rune.nUseItemIndex);
-            w.WriteInt((int)rune.eRuneAbilityType);
-            w.WriteLong(rune.UpgradeCoolTime);
-            w.WriteBool(rune.bUpgradeFlag);
-            w.WriteBool(rune.bUseFlag);
-            w.WriteBool(rune.bLockFlag);
-        }
-
-        w.Mark();
-        w.WriteInt(vItemList.Count);
-        foreach (var uo in vItemList)
-        {
-            w.WriteInt(uo.vRuneSlot.Count);
-            foreach (var rune in uo.vRuneSlot)
-            {
-                w.WriteInt(rune.nRuneIndex);
-                w.WriteInt(rune.nUniqueIndex);
-                w.WriteInt((int)rune.eRuneAbilityType);
-                w.WriteBool(rune.bLockFlag);
-            }
-        }
-
-        w.Mark();
-        w.WriteInt(vWorldDungeonRewardInfo.Count);
-        for (var d = 0; d < vWorldDungeonRewardInfo.Count; d++)
-        {
-            var worlds = vWorldDungeonRewardInfo.GetValueOrDefault((WorldMapDifficultyType)d) ?? [];
-            w.WriteInt(worlds.Count);
-            for (var k = 0; k < worlds.Count; k++)
-            {
-                var reward = worlds.GetValueOrDefault(k);
-                w.WriteBool(reward?.bGetRewardFlag1 ?? false);
-                w.WriteBool(reward?.bGetRewardFlag2 ?? false);
-                w.WriteBool(reward?.bGetRewardFlag3 ?? false);
-            }
-        }
-
-        w.Mark();
-        w.WriteDate(mDragonRaidDate);
-        w.Mark();
-        w.WriteInt(DragonRaidCount);
-        for (var i = 0; i < DragonRaidCount; i++)
-        {
-            w.WriteInt(mDragonTodayPlayCount[i]);
-            w.WriteInt(mTodayDragonMonsterIndex[i]);
-            w.WriteLong(sDragonsNowHp[i]);
-            w.WriteLong(sDragonsMaxHp[i]);
-            w.WriteInt((int)mTodayDragonAttributeType[i]);
-            w.WriteInt((int)mTodayDragonSkillType[i]);
-            w.WriteInt(mDragonRaidRewardIndex[i]);
-            w.WriteInt((int)mDragonRaidRuneType[i]);
-            w.WriteBool(mDragonRaidClearFlag[i]);
-            w.WriteInt((int)mDragonInvincibilityType[i]);
-        }
-
-        w.Mark();
-        w.WriteInt(Common.Version);
-
-        w.Mark();
-        w.WriteInt(vVillageDataList.Count);
-        for (var k = 0; k < vVillageDataList.Count; k++)
-        {
-            w.WriteLong(vVillageDataList[(BuildingType)k].mNowExp);
-        }
-
-        w.Mark();
-        for (var t = 0; t < Common.DungeonCreateMaxValue; t++)
-        {
-            for (var b = 0; b < (int)BuffType.Max; b++)
-            {
-                w.WriteLong(vBuffData[(DungeonType)t][(BuffType)b].longTime);
-            }
-        }
-
-        w.Mark();
-        w.WriteInt(sDailyHammer4);
-        w.WriteInt(sDailyHammer5);
-        w.WriteInt(sDailyHammer6);
-        w.Mark();
-        w.WriteDate(mLastDatesDailyHammer4);
-        w.WriteDate(mLastDatesDailyHammer5);
-        w.WriteDate(mLastDatesDailyHammer6);
-
-        w.Mark();
-        foreach (var uo in vItemList)
-        {
-            w.WriteInt(uo.stat.sTranscendExp);
-        }
-
-        w.Mark();
-        WriteFreeReward(w, FreeMagicStoneDate, sFreeMagicStoneFactoryTodayCount, FreeMagicStoneFactoryWaitDate);
-        w.Mark();
-        WriteFreeReward(w, FreeGambleDate, sFreeGambleFactoryTodayCount, FreeGambleFactoryWaitDate);
-        w.Mark();
-        w.WriteInt(mAttend28RewardGetCount);
-        w.WriteDate(mAttend28RewardLastGotDate);
-        w.Mark();
-        w.WriteInt(GetAchievementCount);
-        w.Mark();
-        WriteFreeReward(w, FreeMagicVideoADDate, sFreeMagicVideoADTodayCount, FreeMagicVideoADWaitDate);
-        w.Mark();
-        WriteFreeReward(w, FreeGoldADDate, sFreeGoldADTodayCount, FreeGoldADWaitDate);
-        w.Mark();
-        w.WriteDate(FreeHammerADDate);
-        w.WriteInt(sFreeHammerADTodayCount);
-        w.WriteInt(sFreeHammerADFinishCount);
-        w.WriteDate(FreeHammerADWaitDate);
-        w.Mark();
-        WriteFreeReward(w, FreeTicketADDate, sFreeTicketADTodayCount, FreeTicketADWaitDate);
-        w.Mark();
-        w.WriteDate(SpecialPackageDate);
-        w.Mark();
-        w.WriteInt(bannerAdCount);
-        w.WriteInt(GetADCash);
-        w.WriteInt(VideoADCount);
-        w.Mark();
-        w.WriteReserved();
-        w.WriteReserved();
-        w.WriteReserved();
-        w.Mark();
-        w.WriteLong(sRebirthPoint64);
-        w.Mark();
-        WriteFreeReward(w, FreeMagicStone2Date, sFreeMagicStone2FactoryTodayCount, FreeMagicStone2FactoryWaitDate);
-        w.Mark();
-        WriteFreeReward(w, FreeGamble2Date, sFreeGamble2FactoryTodayCount, FreeGamble2FactoryWaitDate);
-        w.Mark();
-        WriteFreeReward(w, FreeGold2ADDate, sFreeGold2ADTodayCount, FreeGold2ADWaitDate);
-        w.Mark();
-        WriteFreeReward(w, FreeHammer2ADDate, sFreeHammer2ADTodayCount, FreeHammer2ADWaitDate);
-        w.Mark();
-        w.WriteInt(FreeMagicStoneICount);
-        w.WriteInt(FreeMagicStoneVCount);
-        w.WriteInt(FreeGambleICount);
-        w.WriteInt(FreeGambleVCount);
-        w.WriteInt(FreeGoldICount);
-        w.WriteInt(FreeGoldVCount);
-        w.WriteInt(FreeHammerICount);
-        w.WriteInt(FreeHammerVCount);
-        w.Mark();
-    }
-
-    private static void WriteFloors(SaveStreamWriter w, List<DungeonClearInfo>? floors)
-    {
-        w.WriteInt(floors?.Count ?? 0);
-        if (floors is null)
-        {
-            return;
-        }
-        foreach (var f in floors)
-        {
-            w.WriteBool(f.bClearFlag);
-            w.WriteInt(f.nFloor);
-        }
-    }
-
-    private static void WriteFreeReward(SaveStreamWriter w, DateTime day, int count, DateTime wait)
-    {
-        w.WriteDate(day);
-        w.WriteInt(count);
-        w.WriteDate(wait);
-    }
-
-    private void ReadLaterBlocks(SaveStreamReader r)
-    {
-        sGetTotalMagicStone = r.ReadLong();
-        sUseTotalMagicStone = r.ReadLong();
-        InfiniteAutoRepairFlag = r.ReadBool();
-        mJuniorRewardCompleteFlag = r.ReadBool();
-        mJuniorRewardGetCount = r.ReadInt();
-        mJuniorRewardLastGotDate = r.ReadDate();
-        mAttend7RewardGetCount = r.ReadInt();
-        mAttend7RewardLastGotDate = r.ReadDate();
-        mDailyMissionClearCount = r.ReadInt();
-        mDailyMissionTotalClearCount = r.ReadInt();
-        mDialyMissionTotalGetRewardFlag = r.ReadBool();
-        mDailyMissionDate = r.ReadDate();
-        mDailyMissionStageUpFlag = r.ReadBool();
-
-        var missionCount = r.ReadCount();
-        var missions = vDailyMissionInfoList!;
+        s.Mark();
+        // the reader updates the list the version-up rebuilt
+        var missions = vDailyMissionInfoList;
+        var missionCount = s.Count(missions?.Count ?? 0);
         for (var i = 0; i < missionCount; i++)
         {
-            if (i >= missions.Count)
+            if (missions is null || i >= missions.Count)
             {
-                r.Skip(MissionRecordBytes);
+                s.Vacant(MissionRecordBytes);
                 continue;
             }
-            missions[i].nCompleteCount = r.ReadInt();
-            missions[i].bGetFlag = r.ReadBool();
+            s.Int(ref missions[i].nCompleteCount);
+            s.Bool(ref missions[i].bGetFlag);
         }
 
-        sBuyTotalMagicStone = r.ReadLong();
-        ItemManageGoldSwordFlag = r.ReadInt();
-        ItemManageAttributeFlag = r.ReadInt();
-        ItemManageStar1Flag = r.ReadInt();
-        ItemManageStar2Flag = r.ReadInt();
-        ItemManageStar3Flag = r.ReadInt();
-        ItemManageRemainingLongTime = r.ReadLong();
-        FirstUpdateEquipManageFreeFlag = r.ReadBool();
-        FirstUpdateTicketFreeFlag = r.ReadBool();
-        mGoldDungeonTicket = r.ReadInt();
-        GoldTicketTime = ReadWholeSeconds(r);
-        GoldTicketChargeFlag = mGoldDungeonTicket < Common.GoldTicketMax;
-        mTreasureDungeonTicket = r.ReadInt();
-        TreasureTicketTime = ReadWholeSeconds(r);
-        TreasureTicketChargeFlag = mTreasureDungeonTicket < Common.TreasureTicketMax;
-        if (!FirstUpdateTicketFreeFlag)
+        s.Mark();
+        s.Long(ref sBuyTotalMagicStone);
+        s.Mark();
+        s.Int(ref ItemManageGoldSwordFlag);
+        s.Int(ref ItemManageAttributeFlag);
+        s.Int(ref ItemManageStar1Flag);
+        s.Int(ref ItemManageStar2Flag);
+        s.Int(ref ItemManageStar3Flag);
+        s.Mark();
+        s.Long(ref ItemManageRemainingLongTime);
+        s.Mark();
+        s.Bool(ref FirstUpdateEquipManageFreeFlag);
+        s.Bool(ref FirstUpdateTicketFreeFlag);
+        s.Mark();
+        s.Int(ref mGoldDungeonTicket);
+        s.Mark();
+        s.WholeSeconds(ref GoldTicketTime);
+        if (reading)
         {
-            // one-time gift of the version that brought these tickets: both kinds full
-            mGoldDungeonTicket = Common.GoldTicketMax;
-            mTreasureDungeonTicket = Common.TreasureTicketMax;
-            GoldTicketChargeFlag = false;
-            TreasureTicketChargeFlag = false;
-            GoldTicketTime = Common.GoldTicketCreateTime;
-            TreasureTicketTime = Common.TreasureTicketCreateTime;
-            FirstUpdateTicketFreeFlag = true;
+            GoldTicketChargeFlag = mGoldDungeonTicket < Common.GoldTicketMax;
+        }
+        s.Mark();
+        s.Int(ref mTreasureDungeonTicket);
+        s.Mark();
+        s.WholeSeconds(ref TreasureTicketTime);
+        if (reading)
+        {
+            TreasureTicketChargeFlag = mTreasureDungeonTicket < Common.TreasureTicketMax;
+            if (!FirstUpdateTicketFreeFlag)
+            {
+                // one-time gift of the version that brought these tickets: both kinds full
+                mGoldDungeonTicket = Common.GoldTicketMax;
+                mTreasureDungeonTicket = Common.TreasureTicketMax;
+                GoldTicketChargeFlag = false;
+                TreasureTicketChargeFlag = false;
+                GoldTicketTime = Common.GoldTicketCreateTime;
+                TreasureTicketTime = Common.TreasureTicketCreateTime;
+                FirstUpdateTicketFreeFlag = true;
+            }
         }
 
-        var decks = r.ReadCount();
+        s.Mark();
+        var decks = s.Count(vDeckStorage.Count);
         for (var k = 0; k < decks; k++)
         {
             if (!vDeckStorage.TryGetValue((DeckType)k, out var deck))
             {
                 throw new SaveStreamException($"a stored deck {k} beyond the {vDeckStorage.Count} of the game");
             }
-            for (var s = 0; s < deck.HeroIndexs.Length; s++)
+            for (var slot = 0; slot < deck.HeroIndexs.Length; slot++)
             {
-                deck.HeroIndexs[s] = r.ReadInt();
-                deck.ItemIndexs[s] = r.ReadInt();
+                s.Int(ref deck.HeroIndexs[slot]);
+                s.Int(ref deck.ItemIndexs[slot]);
             }
         }
 
-        var weeklyKinds = r.ReadCount();
+        s.Mark();
+        // the writer writes the seven weekly kinds; the reader reads as many as the count says
+        var weeklyKinds = s.Count(vWeeklyDungeonInfo.Count);
         for (var k = 0; k < weeklyKinds; k++)
         {
-            ReadFloors(r, vWeeklyDungeonInfo.GetValueOrDefault(DungeonType.FireDungeon + k));
+            TransferFloors(s, vWeeklyDungeonInfo.GetValueOrDefault(DungeonType.FireDungeon + k));
         }
-        ReadFloors(r, vTreasureDungeonInfo);
+        s.Mark();
+        TransferFloors(s, vTreasureDungeonInfo);
 
-        sReinforceHammer3 = r.ReadInt();
-        sReinforceHammer4 = r.ReadInt();
-        sReinforceHammer5 = r.ReadInt();
-        sReinforceHammer6 = r.ReadInt();
+        s.Mark();
+        s.Int(ref sReinforceHammer3);
+        s.Int(ref sReinforceHammer4);
+        s.Int(ref sReinforceHammer5);
+        s.Int(ref sReinforceHammer6);
 
-        var rankings = r.ReadCount();
+        s.Mark();
+        var rankings = s.Count(LaterBlockRankingCount);
         for (var i = 0; i < rankings; i++)
         {
             if (!vRankingList.TryGetValue(DungeonType.TreasureDungeon + i, out var rank))
             {
                 throw new SaveStreamException($"a stored ranking {(int)DungeonType.TreasureDungeon + i} beyond the {vRankingList.Count} of the game");
             }
-            ReadRanking(r, rank);
+            TransferRanking(s, rank);
         }
 
-        Update16FirstFreeFlag = r.ReadBool();
-        mUniqueRuneItemIndex = r.ReadInt();
-        sRuneInventoryValue = r.ReadInt();
-        ItemManageGoldSword2Flag = r.ReadInt();
-        ItemManageGoldSword3Flag = r.ReadInt();
-        ItemManageAttribute2Flag = r.ReadInt();
-        ItemManageAttribute3Flag = r.ReadInt();
-        mWorldDungeonTicket = r.ReadInt();
-        WorldTicketTime = ReadWholeSeconds(r);
-        WorldTicketChargeFlag = mWorldDungeonTicket < Common.WorldTicketMax;
-        sNormalRuneGamble = r.ReadInt();
-        sBestRuneGamble = r.ReadInt();
-        if (!Update16FirstFreeFlag)
+        s.Mark();
+        s.Bool(ref Update16FirstFreeFlag);
+        s.Mark();
+        s.Int(ref mUniqueRuneItemIndex);
+        s.Mark();
+        s.Int(ref sRuneInventoryValue);
+        s.Mark();
+        s.Int(ref ItemManageGoldSword2Flag);
+        s.Int(ref ItemManageGoldSword3Flag);
+        s.Int(ref ItemManageAttribute2Flag);
+        s.Int(ref ItemManageAttribute3Flag);
+        s.Mark();
+        s.Int(ref mWorldDungeonTicket);
+        s.Mark();
+        s.WholeSeconds(ref WorldTicketTime);
+        if (reading)
+        {
+            WorldTicketChargeFlag = mWorldDungeonTicket < Common.WorldTicketMax;
+        }
+        s.Mark();
+        s.Int(ref sNormalRuneGamble);
+        s.Int(ref sBestRuneGamble);
+        if (reading && !Update16FirstFreeFlag)
         {
             // one-time gift of the version that brought the world map: world tickets full
             mWorldDungeonTicket = Common.WorldTicketMax;
@@ -530,238 +280,277 @@ public partial class DataManager
             Update16FirstFreeFlag = true;
         }
 
-        var difficulties = r.ReadCount();
+        s.Mark();
+        var difficulties = s.Count(vWorldDungeonInfo.Count);
         for (var d = 0; d < difficulties; d++)
         {
             var worlds = vWorldDungeonInfo.GetValueOrDefault((WorldMapDifficultyType)d);
-            var worldCount = r.ReadCount();
+            var worldCount = s.Count(worlds?.Count ?? 0);
             for (var k = 0; k < worldCount; k++)
             {
                 var stages = worlds?.GetValueOrDefault(k);
-                var stageCount = r.ReadCount();
-                for (var s = 0; s < stageCount; s++)
+                var stageCount = s.Count(stages?.Count ?? 0);
+                for (var st = 0; st < stageCount; st++)
                 {
-                    if (stages is null || s >= stages.Count)
+                    if (stages is null || st >= stages.Count)
                     {
-                        r.Skip(FloorRecordBytes);
+                        s.Vacant(FloorRecordBytes);
                         continue;
                     }
-                    stages[s].bClearFlag = r.ReadBool();
-                    stages[s].nStar = r.ReadInt();
+                    s.Bool(ref stages[st].bClearFlag);
+                    s.Int(ref stages[st].nStar);
                 }
             }
         }
 
-        var runes = r.ReadCount();
-        vRuneItemList.Capacity = Math.Max(vRuneItemList.Capacity, r.Fit(runes, RuneRecordBytes));
+        s.Mark();
+        var runes = s.Count(vRuneItemList.Count);
+        if (reading)
+        {
+            // emptied by the version-up
+            vRuneItemList.Capacity = Math.Max(vRuneItemList.Capacity, s.Fit(runes, RuneRecordBytes));
+        }
         for (var i = 0; i < runes; i++)
         {
-            var rune = new RuneItem
+            var rune = reading ? new RuneItem() : vRuneItemList[i];
+            var r = s.BeginRecord(RuneRecordBytes);
+            r.Int(ref rune.nRuneIndex);
+            r.Int(ref rune.nUniqueIndex);
+            r.Int(ref rune.nUseItemIndex);
+            r.Enum(ref rune.eRuneAbilityType);
+            r.Long(ref rune.UpgradeCoolTime);
+            r.Bool(ref rune.bUpgradeFlag);
+            r.Bool(ref rune.bUseFlag);
+            r.Bool(ref rune.bLockFlag);
+            r.End();
+            if (reading)
             {
-                nRuneIndex = r.ReadInt(),
-                nUniqueIndex = r.ReadInt(),
-                nUseItemIndex = r.ReadInt(),
-            };
-            rune.eRuneAbilityType = (RuneAbilityType)r.ReadInt();
-            rune.UpgradeCoolTime = r.ReadLong();
-            rune.UpgradeFloatCoolTime = 0;
-            rune.bUpgradeFlag = r.ReadBool();
-            rune.bUseFlag = r.ReadBool();
-            rune.bLockFlag = r.ReadBool();
-            ApplyRuneRow(rune);
-            vRuneItemList.Add(rune);
-            if (rune.bUpgradeFlag)
-            {
-                RuneCoolTimeStart(rune);
+                rune.UpgradeFloatCoolTime = 0;
+                ApplyRuneRow(rune);
+                vRuneItemList.Add(rune);
+                if (rune.bUpgradeFlag)
+                {
+                    RuneCoolTimeStart(rune);
+                }
             }
         }
 
-        var socketedWeapons = r.ReadCount();
+        s.Mark();
+        var socketedWeapons = s.Count(vItemList.Count);
         for (var d = 0; d < socketedWeapons; d++)
         {
             var weapon = d < vItemList.Count ? vItemList[d] : null;
-            var socketed = r.ReadCount();
+            var socketed = s.Count(weapon?.vRuneSlot.Count ?? 0);
             for (var i = 0; i < socketed; i++)
             {
                 if (weapon is null)
                 {
-                    r.Skip(SocketRecordBytes);
+                    s.Vacant(SocketRecordBytes);
                     continue;
                 }
-                var rune = new RuneItem
+                var rune = reading ? new RuneItem { nUseItemIndex = weapon.UniversalIndex } : weapon.vRuneSlot[i];
+                s.Int(ref rune.nRuneIndex);
+                s.Int(ref rune.nUniqueIndex);
+                s.Enum(ref rune.eRuneAbilityType);
+                s.Bool(ref rune.bLockFlag);
+                if (reading)
                 {
-                    nRuneIndex = r.ReadInt(),
-                    nUniqueIndex = r.ReadInt(),
-                    nUseItemIndex = weapon.UniversalIndex,
-                };
-                rune.eRuneAbilityType = (RuneAbilityType)r.ReadInt();
-                rune.bLockFlag = r.ReadBool();
-                rune.bUseFlag = true;
-                ApplyRuneRow(rune);
-                weapon.vRuneSlot.Add(rune);
+                    rune.bUseFlag = true;
+                    ApplyRuneRow(rune);
+                    weapon.vRuneSlot.Add(rune);
+                }
             }
         }
 
-        var rewardDifficulties = r.ReadCount();
+        s.Mark();
+        var rewardDifficulties = s.Count(vWorldDungeonRewardInfo.Count);
         for (var d = 0; d < rewardDifficulties; d++)
         {
             var worlds = vWorldDungeonRewardInfo.GetValueOrDefault((WorldMapDifficultyType)d);
-            var worldCount = r.ReadCount();
+            var worldCount = s.Count(worlds?.Count ?? 0);
             for (var k = 0; k < worldCount; k++)
             {
                 var reward = worlds?.GetValueOrDefault(k);
                 if (reward is null)
                 {
-                    r.Skip(RewardRecordBytes);
+                    s.Vacant(RewardRecordBytes);
                     continue;
                 }
-                reward.bGetRewardFlag1 = r.ReadBool();
-                reward.bGetRewardFlag2 = r.ReadBool();
-                reward.bGetRewardFlag3 = r.ReadBool();
+                s.Bool(ref reward.bGetRewardFlag1);
+                s.Bool(ref reward.bGetRewardFlag2);
+                s.Bool(ref reward.bGetRewardFlag3);
             }
         }
 
-        mDragonRaidDate = r.ReadDate();
-        var raids = r.ReadCount();
+        s.Mark();
+        s.Date(ref mDragonRaidDate);
+        s.Mark();
+        var raids = s.Count(DragonRaidCount);
         for (var i = 0; i < raids; i++)
         {
             if (i >= DragonRaidCount)
             {
-                r.Skip(RaidRecordBytes);
+                s.Vacant(RaidRecordBytes);
                 continue;
             }
-            mDragonTodayPlayCount[i] = r.ReadInt();
-            mTodayDragonMonsterIndex[i] = r.ReadInt();
-            sDragonsNowHp[i] = r.ReadLong();
-            sDragonsMaxHp[i] = r.ReadLong();
-            mTodayDragonAttributeType[i] = (AttributeType)r.ReadInt();
-            mTodayDragonSkillType[i] = (DragonSkillType)r.ReadInt();
-            mDragonRaidRewardIndex[i] = r.ReadInt();
-            mDragonRaidRuneType[i] = (RuneType)r.ReadInt();
-            mDragonRaidClearFlag[i] = r.ReadBool();
-            mDragonInvincibilityType[i] = (AttributeType)r.ReadInt();
+            s.Int(ref mDragonTodayPlayCount[i]);
+            s.Int(ref mTodayDragonMonsterIndex[i]);
+            s.Long(ref sDragonsNowHp[i]);
+            s.Long(ref sDragonsMaxHp[i]);
+            s.Enum(ref mTodayDragonAttributeType[i]);
+            s.Enum(ref mTodayDragonSkillType[i]);
+            s.Int(ref mDragonRaidRewardIndex[i]);
+            s.Enum(ref mDragonRaidRuneType[i]);
+            s.Bool(ref mDragonRaidClearFlag[i]);
+            s.Enum(ref mDragonInvincibilityType[i]);
         }
 
+        s.Mark();
         // the writer's version: nothing depends on it
-        r.ReadInt();
+        var version = Common.Version;
+        s.Int(ref version);
 
-        var buildings = r.ReadCount();
+        s.Mark();
+        var buildings = s.Count(vVillageDataList.Count);
         for (var k = 0; k < buildings; k++)
         {
-            if (!vVillageDataList.TryGetValue((BuildingType)k, out var v))
-            {
-                throw new SaveStreamException($"a stored building {k} beyond the {vVillageDataList.Count} of the game");
-            }
-            v.mNowExp = r.ReadLong();
+            s.Long(ref Building(k).mNowExp);
         }
 
+        s.Mark();
         for (var t = 0; t < Common.DungeonCreateMaxValue; t++)
         {
             for (var b = 0; b < (int)BuffType.Max; b++)
             {
-                vBuffData[(DungeonType)t][(BuffType)b].longTime = r.ReadLong();
+                s.Long(ref vBuffData[(DungeonType)t][(BuffType)b].longTime);
             }
         }
 
-        sDailyHammer4 = r.ReadInt();
-        sDailyHammer5 = r.ReadInt();
-        sDailyHammer6 = r.ReadInt();
-        mLastDatesDailyHammer4 = r.ReadDate();
-        mLastDatesDailyHammer5 = r.ReadDate();
-        mLastDatesDailyHammer6 = r.ReadDate();
+        s.Mark();
+        s.Int(ref sDailyHammer4);
+        s.Int(ref sDailyHammer5);
+        s.Int(ref sDailyHammer6);
+        s.Mark();
+        s.Date(ref mLastDatesDailyHammer4);
+        s.Date(ref mLastDatesDailyHammer5);
+        s.Date(ref mLastDatesDailyHammer6);
 
-        foreach (var uo in vItemList)
+        s.Mark();
+        // one per weapon of the first block, no count
+        var transcend = s.BeginRecord(4 * vItemList.Count);
+        for (var i = 0; i < vItemList.Count; i++)
         {
-            uo.stat.sTranscendExp = r.ReadInt();
+            transcend.Int(ref vItemList[i].stat.sTranscendExp);
+        }
+        transcend.End();
+
+        s.Mark();
+        FreeReward(s, ref FreeMagicStoneDate, ref sFreeMagicStoneFactoryTodayCount, ref FreeMagicStoneFactoryWaitDate);
+        s.Mark();
+        FreeReward(s, ref FreeGambleDate, ref sFreeGambleFactoryTodayCount, ref FreeGambleFactoryWaitDate);
+        s.Mark();
+        s.Int(ref mAttend28RewardGetCount);
+        s.Date(ref mAttend28RewardLastGotDate);
+        s.Mark();
+        s.Int(ref GetAchievementCount);
+        s.Mark();
+        FreeReward(s, ref FreeMagicVideoADDate, ref sFreeMagicVideoADTodayCount, ref FreeMagicVideoADWaitDate);
+        s.Mark();
+        FreeReward(s, ref FreeGoldADDate, ref sFreeGoldADTodayCount, ref FreeGoldADWaitDate);
+        s.Mark();
+        s.Date(ref FreeHammerADDate);
+        s.Int(ref sFreeHammerADTodayCount);
+        s.Int(ref sFreeHammerADFinishCount);
+        s.Date(ref FreeHammerADWaitDate);
+        s.Mark();
+        FreeReward(s, ref FreeTicketADDate, ref sFreeTicketADTodayCount, ref FreeTicketADWaitDate);
+        s.Mark();
+        s.Date(ref SpecialPackageDate);
+        s.Mark();
+        s.Int(ref bannerAdCount);
+        s.Int(ref GetADCash);
+        s.Int(ref VideoADCount);
+        s.Mark();
+        s.Reserved();
+        s.Reserved();
+        s.Reserved();
+
+        s.Mark();
+        s.Long(ref sRebirthPoint64);
+        if (reading)
+        {
+            _rebirthPoint64Read = true;
+            if (sRebirthPoint >= 1 && sRebirthPoint64 == 0)
+            {
+                // the points of the 32-bit field move over once
+                sRebirthPoint64 = sRebirthPoint;
+            }
+            if (sRebirthPoint64 != 0)
+            {
+                // once the 64-bit value is in use the old field is spent, so spending to 0 cannot bring it back
+                sRebirthPoint = 0;
+            }
         }
 
-        FreeMagicStoneDate = r.ReadDate();
-        sFreeMagicStoneFactoryTodayCount = r.ReadInt();
-        FreeMagicStoneFactoryWaitDate = r.ReadDate();
-        FreeGambleDate = r.ReadDate();
-        sFreeGambleFactoryTodayCount = r.ReadInt();
-        FreeGambleFactoryWaitDate = r.ReadDate();
-        mAttend28RewardGetCount = r.ReadInt();
-        mAttend28RewardLastGotDate = r.ReadDate();
-        GetAchievementCount = r.ReadInt();
-        FreeMagicVideoADDate = r.ReadDate();
-        sFreeMagicVideoADTodayCount = r.ReadInt();
-        FreeMagicVideoADWaitDate = r.ReadDate();
-        FreeGoldADDate = r.ReadDate();
-        sFreeGoldADTodayCount = r.ReadInt();
-        FreeGoldADWaitDate = r.ReadDate();
-        FreeHammerADDate = r.ReadDate();
-        sFreeHammerADTodayCount = r.ReadInt();
-        sFreeHammerADFinishCount = r.ReadInt();
-        FreeHammerADWaitDate = r.ReadDate();
-        FreeTicketADDate = r.ReadDate();
-        sFreeTicketADTodayCount = r.ReadInt();
-        FreeTicketADWaitDate = r.ReadDate();
-        SpecialPackageDate = r.ReadDate();
-        bannerAdCount = r.ReadInt();
-        GetADCash = r.ReadInt();
-        VideoADCount = r.ReadInt();
-        r.ReadInt();
-        r.ReadInt();
-        r.ReadInt();
+        s.Mark();
+        FreeReward(s, ref FreeMagicStone2Date, ref sFreeMagicStone2FactoryTodayCount, ref FreeMagicStone2FactoryWaitDate);
+        s.Mark();
+        FreeReward(s, ref FreeGamble2Date, ref sFreeGamble2FactoryTodayCount, ref FreeGamble2FactoryWaitDate);
+        s.Mark();
+        FreeReward(s, ref FreeGold2ADDate, ref sFreeGold2ADTodayCount, ref FreeGold2ADWaitDate);
+        s.Mark();
+        FreeReward(s, ref FreeHammer2ADDate, ref sFreeHammer2ADTodayCount, ref FreeHammer2ADWaitDate);
+        s.Mark();
+        AdCounter(s, ref FreeMagicStoneICount);
+        AdCounter(s, ref FreeMagicStoneVCount);
+        AdCounter(s, ref FreeGambleICount);
+        AdCounter(s, ref FreeGambleVCount);
+        AdCounter(s, ref FreeGoldICount);
+        AdCounter(s, ref FreeGoldVCount);
+        AdCounter(s, ref FreeHammerICount);
+        AdCounter(s, ref FreeHammerVCount);
 
-        sRebirthPoint64 = r.ReadLong();
-        _rebirthPoint64Read = true;
-        if (sRebirthPoint >= 1 && sRebirthPoint64 == 0)
+        s.Mark();
+        if (reading && s.Remaining is > 0 and var surplus)
         {
-            // the points of the 32-bit field move over once
-            sRebirthPoint64 = sRebirthPoint;
+            // everything this version knows is applied; what follows it would be lost by the next save
+            throw new SaveStreamException(
+                $"{surplus} bytes follow the last field this version knows: a newer version's save, or damage");
         }
-        if (sRebirthPoint64 != 0)
-        {
-            // once the 64-bit value is in use the old field is spent, so spending to 0 cannot bring it back
-            sRebirthPoint = 0;
-        }
-
-        FreeMagicStone2Date = r.ReadDate();
-        sFreeMagicStone2FactoryTodayCount = r.ReadInt();
-        FreeMagicStone2FactoryWaitDate = r.ReadDate();
-        FreeGamble2Date = r.ReadDate();
-        sFreeGamble2FactoryTodayCount = r.ReadInt();
-        FreeGamble2FactoryWaitDate = r.ReadDate();
-        FreeGold2ADDate = r.ReadDate();
-        sFreeGold2ADTodayCount = r.ReadInt();
-        FreeGold2ADWaitDate = r.ReadDate();
-        FreeHammer2ADDate = r.ReadDate();
-        sFreeHammer2ADTodayCount = r.ReadInt();
-        FreeHammer2ADWaitDate = r.ReadDate();
-
-        FreeMagicStoneICount = AdCounter(r);
-        FreeMagicStoneVCount = AdCounter(r);
-        FreeGambleICount = AdCounter(r);
-        FreeGambleVCount = AdCounter(r);
-        FreeGoldICount = AdCounter(r);
-        FreeGoldVCount = AdCounter(r);
-        FreeHammerICount = AdCounter(r);
-        FreeHammerVCount = AdCounter(r);
     }
 
-    /// <summary>A ticket countdown stored as thousandths, read back in whole seconds.</summary>
-    private static float ReadWholeSeconds(SaveStreamReader r) => r.ReadInt() / 1000;
-
-    private static int AdCounter(SaveStreamReader r)
+    private static void TransferFloors<TDir>(SaveStreamCodec<TDir> s, List<DungeonClearInfo>? floors)
+        where TDir : struct, ISaveDirection
     {
-        var v = r.ReadInt();
-        return v is >= 0 and <= AdCounterMax ? v : 0;
-    }
-
-    private static void ReadFloors(SaveStreamReader r, List<DungeonClearInfo>? floors)
-    {
-        var count = r.ReadCount();
+        var count = s.Count(floors?.Count ?? 0);
         for (var f = 0; f < count; f++)
         {
             if (floors is null || f >= floors.Count)
             {
-                r.Skip(FloorRecordBytes);
+                s.Vacant(FloorRecordBytes);
                 continue;
             }
-            floors[f].bClearFlag = r.ReadBool();
-            floors[f].nFloor = r.ReadInt();
+            s.Bool(ref floors[f].bClearFlag);
+            s.Int(ref floors[f].nFloor);
+        }
+    }
+
+    private static void FreeReward<TDir>(SaveStreamCodec<TDir> s, ref DateTime day, ref int count, ref DateTime wait)
+        where TDir : struct, ISaveDirection
+    {
+        s.Date(ref day);
+        s.Int(ref count);
+        s.Date(ref wait);
+    }
+
+    /// <summary>An ad counter; one outside 0 to <see cref="AdCounterMax"/> loads as 0.</summary>
+    private static void AdCounter<TDir>(SaveStreamCodec<TDir> s, ref int value)
+        where TDir : struct, ISaveDirection
+    {
+        s.Int(ref value);
+        if (s.Reading && value is < 0 or > AdCounterMax)
+        {
+            value = 0;
         }
     }
 

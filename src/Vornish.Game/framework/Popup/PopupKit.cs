@@ -43,6 +43,21 @@ public static class PopupKit
         return frame;
     }
 
+    /// <summary>
+    /// A scene popup's own panel, its backdrop and its dialog frame, wired to the popup; the frame
+    /// takes the touches on it. Returns the builder of the frame's contents.
+    /// </summary>
+    public static UiBuilder Dialog(PopupBase popup, SceneObject root, float width, float height)
+    {
+        root.AddComponent<Panel>();
+        var ui = UiBuilder.Under(root);
+        popup.BackgroundSprite = Backdrop(ui, out _);
+        var frame = DialogFrame(ui, width, height, out _, out _, out _);
+        popup.MainBackgroundSprite = frame;
+        frame.Object.AddComponent<HitBox>();
+        return UiBuilder.Under(frame.Object);
+    }
+
     /// <summary>A label with the game's label beside it, showing a text key on its first frame (none for "").</summary>
     public static QMLabel Text(UiBuilder ui, string name, string key, int size, string color, float width, float height, int depth)
     {

@@ -14,6 +14,7 @@ public static class StartScenes
         world.Scenes.Register(LogoScript.SceneName, LogoScript.BuildScene);
         world.Scenes.Register(LogoScript.NextSceneName, BuildScene);
         world.Scenes.Register(TouchToStartSceneName, BuildTouchToStartScene);
+        world.Scenes.Register(TownVisitScene.SceneName, TownVisitScene.Build);
         FrameworkTemplates.Add(world.Templates, TitleScript.EffectTemplate, TitleScript.BuildEffect);
         DungeonTemplates.Register(world);
     }

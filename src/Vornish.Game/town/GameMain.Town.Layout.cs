@@ -1,0 +1,238 @@
+using System.Numerics;
+using QMDefine;
+using QMPopup;
+using Vornish.Engine;
+
+namespace Vornish.Game.Town;
+
+public partial class GameMain
+{
+    /// <summary>Render queue of the town's picture: over the dungeon list, under the effects and the HUD.</summary>
+    public const int TownWorldQueue = DungeonListQueue + 5;
+
+    /// <summary>Render queue of the town's own screen (scores, quick menu): over the HUD, under the popups.</summary>
+    public const int TownUiQueue = HudQueue + 5;
+
+    /// <summary>The size of the town's ground in reference pixels: the camera's bounds show all of it and no more.</summary>
+    public static readonly Vector2 TownSize = new(2473, 1700);
+
+    /// <summary>
+    /// Where the nine houses stand around the town's centre, by <see cref="TotalBuildingType"/>:
+    /// the seven buildings, the rebirth house and the legend forge. The legend lab and the hero
+    /// house sit where the town tutorial's camera moves look.
+    /// </summary>
+    public static readonly Vector2[] TownHousePositions =
+    [
+        new(577, 250), new(-577, 250), new(-900, -150), new(-330, -200), new(330, -200), new(900, -150), new(0, 300),
+        new(1000, 560), new(-1000, 560),
+    ];
+
+    private static readonly string[] TownHouseSprites =
+    [
+        "town_building_RebirthLab", "town_building_LegendLab", "town_building_AttributeLab", "town_building_SpiritHouse",
+        "town_building_ForgeHouse", "town_building_Market", "town_building_HeroHouse", "town_rebirth_house", "town_legend_forge",
+    ];
+
+    private static readonly string[] TownQuickSprites =
+    [
+        "ui_quick_9", "ui_quick_7", "ui_quick_13", "ui_quick_11", "ui_quick_14", "ui_quick_8", "ui_quick_12", "ui_quick_10",
+        "town_legend_forge",
+    ];
+
+    /// <summary>The places of the 62 structures around the houses, the same in every game.</summary>
+    public static IReadOnlyList<Vector2> TownStructurePositions { get; } = MakeStructurePositions();
+
+    private static Vector2[] MakeStructurePositions()
+    {
+        var free = new List<Vector2>();
+        for (var row = 0; row < 10; row++)
+        {
+            var y = -765 + row * 170;
+            for (var col = 0; col < 13; col++)
+            {
+                var x = -1140 + col * 190 + (row % 2 == 0 ? 0 : 45);
+                var near = false;
+                foreach (var h in TownHousePositions)
+                {
+                    near |= MathF.Abs(x - h.X) < 210 && MathF.Abs(y - h.Y) < 200;
+                }
+                if (!near)
+                {
+                    free.Add(new Vector2(x, y));
+                }
+            }
+        }
+        // spread over the free places, in a fixed order
+        var chosen = new Vector2[Common.TownUpgradeStructureCount];
+        for (var i = 0; i < chosen.Length; i++)
+        {
+            chosen[i] = free[i * free.Count / chosen.Length];
+        }
+        return chosen;
+    }
+
+    // front to back: lower on the ground is nearer
+    private static int GroundDepth(float y) => 10 + (int)((900 - y) / 4);
+
+    /// <summary>
+    /// The town view, hidden until the town is entered: its picture (ground, houses, structures,
+    /// construction displays), moved against the town camera, and its own screen: the village
+    /// points and rebirth points, the score effect's place, and the quick menu with its badges.
+    /// </summary>
+    private static void BuildTown(GameMain gm, SceneObject root)
+    {
+        gm.mCameraTrans = UiBuilder.Under(root).Object("TownCamera");
+        var town = UiBuilder.Under(root).Object("TownUIParent").Active(false);
+        gm.TownUIParent = town;
+        var ui = UiBuilder.Under(town);
+
+        ui.Panel("TownWorldPanel").RenderQueue(TownWorldQueue).With(p =>
+        {
+            var world = p.Object("TownWorld");
+            world.AddComponent<TownCameraView>().Camera = gm.mCameraTrans;
+            var ground = UiBuilder.Under(world).Object("TownGround");
+            gm.mTownBackground = Tween<TweenScale>(ground);
+            gm.mTownBackground.From = new Vector3(1.08f, 1.08f, 1);
+            gm.mTownBackground.To = Vector3.One;
+            gm.mTownBackground.Duration = 0.6f;
+            gm.mTownBackground.Method = TweenMethod.EaseOut;
+            gm.mTownBackgroundTP = Tween<TweenPosition>(ground);
+            gm.mTownBackgroundTP.From = new Vector3(0, -40, 0);
+            gm.mTownBackgroundTP.To = Vector3.Zero;
+            gm.mTownBackgroundTP.Duration = 0.6f;
+            gm.mTownBackgroundTP.Method = TweenMethod.EaseOut;
+            BuildTownGround(gm, UiBuilder.Under(ground));
+        });
+
+        ui.Panel("TownUiPanel").RenderQueue(TownUiQueue).With(p =>
+        {
+            gm.mTownTopUI[0] = ScorePlate(p, "TownScorePlate", "ui_icon_crown", -120, out var score);
+            gm.mTownScoreLabel = score;
+            gm.mTownTopUI[1] = ScorePlate(p, "TownRebirthPlate", "ui_inven_10", 120, out var rebirth);
+            gm.mTownRankingeLabel = rebirth;
+            gm.mEffectParent = p.Object("TownEffectParent").At(0, 150);
+            gm.mTownTopUI[2] = gm.mEffectParent;
+            gm.mTownBottomUI = p.Sprite("kit_header_plate", "TownMenuBar").Sliced().Size(InputState.ReferenceWidth, 92).At(0, -340).Alpha(0.85f).Depth(1).Object;
+            BuildQuickMenu(gm, p);
+        });
+
+        root.AddComponent<TownDungeonBlockSwitch>().Game = gm;
+    }
+
+    private static SceneObject ScorePlate(UiBuilder p, string name, string icon, float x, out QMLabel label)
+    {
+        QMLabel? l = null;
+        var plate = p.Sprite("kit_panel_inner", name).Sliced().Size(220, 56).At(x, 470).Depth(1).With(s =>
+        {
+            s.Sprite(icon, "Icon").Size(40, 40).At(-82, 0).Depth(2);
+            l = Text(s, "Label", "", 26, GoldColor, 150, 40, 3, TextAlignment.Left).At(20, 0);
+        });
+        label = l!;
+        return plate.Object;
+    }
+
+    private static void BuildTownGround(GameMain gm, UiBuilder g)
+    {
+        var ground = g.Sprite("Town_0", "TownBackground").Atlas("Sprite/Background/Town").Size(TownSize.X, TownSize.Y).Depth(0);
+        // the ground takes the touches, so that a drag of the town does not scroll the dungeons under it
+        ground.Object.AddComponent<HitBox>();
+
+        var positions = TownStructurePositions;
+        for (var i = 0; i < positions.Count; i++)
+        {
+            var s = g.Sprite("ui_townstructure1", "Structure" + i).At(positions[i].X, positions[i].Y).Depth(GroundDepth(positions[i].Y)).Active(false);
+            var pop = Tween<TweenScale>(s.Object);
+            pop.From = new Vector3(1.3f, 1.3f, 1);
+            pop.To = Vector3.One;
+            pop.Duration = 0.35f;
+            pop.Method = TweenMethod.EaseOut;
+            gm.TownUpgradeStructures[i] = s;
+        }
+
+        Action[] houses =
+        [
+            gm.ClickRebirthLabHouse, gm.ClickLegendLabHouse, gm.ClickAttributeHouse, gm.ClickSpiritHouse, gm.ClickForgeHouse,
+            gm.ClickMarketHouse, gm.ClickHeroHouse, gm.ClickRebirthMainHouse, gm.ClickLegendForgeHouse,
+        ];
+        Action[] fast =
+        [
+            gm.ClickFastComplete1, gm.ClickFastComplete2, gm.ClickFastComplete3, gm.ClickFastComplete4, gm.ClickFastComplete5,
+            gm.ClickFastComplete6, gm.ClickFastComplete7,
+        ];
+        Action[] finish =
+        [
+            gm.ClickBuildComplete1, gm.ClickBuildComplete2, gm.ClickBuildComplete3, gm.ClickBuildComplete4, gm.ClickBuildComplete5,
+            gm.ClickBuildComplete6, gm.ClickBuildComplete7,
+        ];
+        for (var k = 0; k < houses.Length; k++)
+        {
+            var at = TownHousePositions[k];
+            var house = g.Sprite(TownHouseSprites[k], "House" + k).At(at.X, at.Y).Depth(GroundDepth(at.Y));
+            house.Object.AddComponent<HitBox>();
+            house.Object.AddComponent<QMButton>().Runs(houses[k]);
+            if (k == (int)TotalBuildingType.RebirthHouse)
+            {
+                // shown from floor 100 of the first dungeon (the start-up and the floors switch it)
+                gm.RebirthHouseBackground = house.Object.Active(false);
+            }
+            if (k < (int)BuildingType.Max)
+            {
+                BuildConstruction(gm, g, k, at, fast[k], finish[k]);
+            }
+        }
+    }
+
+    /// <summary>A building's construction: the scaffold over it, the progress bar with the time, the fast-finish and finish buttons.</summary>
+    private static void BuildConstruction(GameMain gm, UiBuilder g, int k, Vector2 at, Action fast, Action finish)
+    {
+        const int depth = 500;
+        gm.ConstructionParents[k] = g.Object("Construction" + k).At(at.X, at.Y).Active(false).With(c =>
+        {
+            c.Sprite("town_scaffold", "Scaffold").Depth(depth);
+            gm.ConstructionSliders[k] = c.ProgressBar("kit_bar_frame", "kit_bar_fill_green", 210, 28, "TimeBar").At(0, -92).Depth(depth + 1)
+                .Object.GetComponent<ProgressBar>();
+            gm.ConstructionTimeLabels[k] = Text(c, "TimeLabel", "", 22, LabelColor, 200, 28, depth + 3).At(0, -92);
+            var hurry = PopupKit.Button(c, "kit_button_blue", "FastCompleteButton", "FastConstructButtonText", 180, 56, depth + 2, out var hurryCaption);
+            hurry.Object.LocalPosition = new Vector3(0, -146, 0);
+            hurryCaption.GetUILabel().FontSize(22);
+            gm.ConstructionFastCompleteButtons[k] = hurry.Runs(fast).Object;
+            var done = PopupKit.Button(c, "kit_button_green", "OkayButton", "Common_Okay", 180, 56, depth + 2, out var doneCaption);
+            done.Object.LocalPosition = new Vector3(0, -146, 0);
+            doneCaption.GetUILabel().FontSize(24);
+            gm.ConstructionOkayButtons[k] = done.Runs(finish).Object.Active(false);
+        });
+    }
+
+    /// <summary>The quick menu: a button per house (badge by <see cref="TotalBuildingType"/>) and the arrow that folds it.</summary>
+    private static void BuildQuickMenu(GameMain gm, UiBuilder p)
+    {
+        Action[] clicks =
+        [
+            gm.ClickTownUIRebirthLab, gm.ClickTownUILegendLab, gm.ClickTownUIAttributeLab, gm.ClickTownUISpiritHouse,
+            gm.ClickTownUIForge, gm.ClickTownUIMarket, gm.ClickTonwUIHeroHouse, gm.ClickTownUIRebirthHouse, gm.ClickTownUILegendForge,
+        ];
+        var n = clicks.Length;
+        gm.TownUIButtons = new SceneObject?[n];
+        gm.TownUIButtonsTS = new TweenScale?[n];
+        gm.TownQuickMenuNotiObjects = new Sprite?[(int)TotalBuildingType.Max];
+        var menu = p.Object("TownQuickMenu").At(0, -340);
+        var m = UiBuilder.Under(menu);
+        for (var i = 0; i < n; i++)
+        {
+            var item = m.Object("QuickItem" + i).At(-320 + i * 70, 0);
+            var button = IconButton(UiBuilder.Under(item), TownQuickSprites[i], "Button", 0, 0, clicks[i], 64, 3);
+            gm.TownQuickMenuNotiObjects[i] = UiBuilder.Under(button.Object).Sprite("ui_dungeon_21", "Badge").Size(26, 26).At(24, 24).Depth(5)
+                .Active(false);
+            var grow = Tween<TweenScale>(item);
+            grow.From = Vector3.Zero;
+            grow.To = Vector3.One;
+            grow.Duration = 0.15f;
+            gm.TownUIButtons[i] = item;
+            gm.TownUIButtonsTS[i] = grow;
+        }
+        var arrow = IconButton(m, "kit_arrow_right", "TownMenuArrow", 314, 0, gm.ClickTownUIMenuButton, 44, 4);
+        gm.TownUIArrowTR = TurnTween(arrow.Object, 0.2f);
+        gm.TownQuickMenuNotiObjects[(int)TotalBuildingType.All] = UiBuilder.Under(arrow.Object).Sprite("ui_dungeon_21", "Badge").Size(22, 22)
+            .At(18, 18).Depth(6).Active(false);
+    }
+}

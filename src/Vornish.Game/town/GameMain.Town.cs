@@ -1,0 +1,561 @@
+using System.Numerics;
+using QMDefine;
+using QMPopup;
+using QMSound;
+using QMTextLanguage;
+using Vornish.Engine;
+
+namespace Vornish.Game.Town;
+
+/// <summary>
+/// The town part of the game root: entering the town behind the door wall, the dragged town
+/// camera with its fling, the quick menu and the building buttons, the construction countdowns,
+/// finishing constructions (also early, for magic stones) and the camera trip to a structure that
+/// was just raised. The rules behind it are the village rules of the player state; the widgets
+/// are made by <see cref="TownView"/>.
+/// </summary>
+public partial class GameMain
+{
+    /// <summary>Where the camera looks at the town's centre, in the reference pixels of the game root.</summary>
+    public static readonly Vector3 TownOrigin = new(0, -12800, 0);
+
+    /// <summary>Where the camera stands when the town is entered.</summary>
+    public static readonly Vector3 TownEntryCamera = new(210, -12700, 0);
+
+    /// <summary>The spring strength that slows a fling of the town camera.</summary>
+    public const float TownCameraDampen = 4f;
+
+    /// <summary>A touch held this long or longer leaves no fling.</summary>
+    public const float FlingTouchTime = 0.5f;
+
+    /// <summary>The width a town structure is drawn at, keeping its picture's aspect.</summary>
+    public const float TownStructureWidth = 142f;
+
+    // ---- the town camera (mCameraTrans: its local position, in reference pixels of the game root, is what the town view looks at)
+
+    public Vector3 dragOrigin;
+    public bool m_bIsTouchStartInitialized;
+    public float clicktime;
+
+    // ---- the town view's objects -------------------------------------------------------------------
+
+    public TweenScale?[] TownUIButtonsTS = [];
+    public SceneObject?[] TownUIButtons = [];
+    public TweenRotation? TownUIArrowTR;
+    public Sprite?[] TownUpgradeStructures = new Sprite?[Common.TownUpgradeStructureCount];
+    public int buildIndex;
+    public SceneObject? mEffectParent;
+    public TweenScale? mTownBackground;
+    public TweenPosition? mTownBackgroundTP;
+
+    // ---- entering the town -------------------------------------------------------------------------
+
+    /// <summary>The village tab: the town, and the town tutorial when the main tutorial is done and the town one is not.</summary>
+    public void ClickVillageTab()
+    {
+        var dm = DM ??= DataManager.instance;
+        if (!GotoVillage())
+        {
+            return;
+        }
+        if (dm.mTutorialCompleteFlag && !dm.mTutorialTownCompleteFlag)
+        {
+            // a main tutorial counted done at start may have left its progress on a main step:
+            // the town segment starts at its own first step, not back in the main one
+            var tutorial = TutorialManager.instance;
+            tutorial.startTutorial(dm.mTutorialMainProgressIndex <= TutorialManager.MainLastStep ? TutorialManager.TownFirstStep : 0);
+        }
+    }
+
+    /// <summary>Enters the town behind the door wall; false (and nothing) when it is shown already.</summary>
+    public bool GotoVillage()
+    {
+        var dm = DM ??= DataManager.instance;
+        if (dm.mTownView)
+        {
+            return false;
+        }
+        dm.mBackupDungeonType = DungeonType.NormalDungeon1;
+        var scenes = QMSceneManager.instance;
+        scenes.loadingWallSetting(1);
+        scenes.ChangeView(LoadingTown, LoadFinishedTown);
+        if (!TownUIOpenFlag)
+        {
+            ClickTownUIMenuButton();
+        }
+        return true;
+    }
+
+    /// <summary>Behind the closed doors: the camera on the town, the town's objects shown, the world map's hidden.</summary>
+    public void LoadingTown()
+    {
+        var dm = DM ??= DataManager.instance;
+        if (mCameraTrans is not null)
+        {
+            mCameraTrans.LocalPosition = TownEntryCamera;
+        }
+        dm.mTownView = true;
+        dm.mWorldMapView = false;
+        mTownBottomUI?.SetActive(true);
+        foreach (var o in mTownTopUI)
+        {
+            o?.SetActive(true);
+        }
+        TownUIParent?.SetActive(true);
+        mWorldMapBackgroundSprite?.Object.SetActive(false);
+        foreach (var o in mWorldMapUIObjects)
+        {
+            o?.SetActive(false);
+        }
+        Replay(mTownBackground);
+        Replay(mTownBackgroundTP);
+    }
+
+    /// <summary>The doors are open: the village music.</summary>
+    public void LoadFinishedTown() => SoundManager.instance.PlayBGM(eSound.VillageBGM, 1f);
+
+    /// <summary>
+    /// Stand-in until the dungeon list lands (it shows a dungeon again, which leaves the town):
+    /// back to the first dungeon behind the dungeon doors.
+    /// </summary>
+    public void LeaveTown()
+    {
+        var dm = DM ??= DataManager.instance;
+        if (!dm.mTownView)
+        {
+            return;
+        }
+        var scenes = QMSceneManager.instance;
+        scenes.loadingWallSetting(0);
+        scenes.ChangeView(() => dm.TeleportDungeon(DungeonType.NormalDungeon1), () => SoundManager.instance.PlayBGM(eSound.DungeonBGM, 1f));
+    }
+
+    // ---- the town camera --------------------------------------------------------------------------
+
+    /// <summary>
+    /// The town camera, while the town is shown with no popup, no inventory and no tutorial step:
+    /// the finger drags it, a short touch leaves it a fling that a spring slows down, and it never
+    /// leaves the town's bounds.
+    /// </summary>
+    public void TownProcess()
+    {
+        var dm = DM ??= DataManager.instance;
+        if (!dm.mTownView || mCameraTrans is not { } camera || PopupManager.instance.PopupOpenCount() != 0 || InventoryViewFlag
+            || !dm.mTutorialTownCompleteFlag || TutorialManager.instance.mTutorialFlag)
+        {
+            return;
+        }
+        var input = World.Input;
+        var clock = World.Clock;
+        var touch = new Vector3(input.PointerPosition, 0);
+        if (input.PointerHeld)
+        {
+            if (!m_bIsTouchStartInitialized)
+            {
+                m_bIsTouchStartInitialized = true;
+                dragOrigin = touch;
+                clicktime = clock.RealTimeSinceStartup;
+            }
+            // screen to viewport: fractions of the screen's width and height
+            var v = touch - dragOrigin;
+            v = new Vector3(v.X / InputState.ReferenceWidth, v.Y / InputState.ReferenceHeight, 0);
+            var move = new Vector3(-v.X * dragSpeed, -2f * v.Y * dragSpeed, 0);
+            dragOrigin = touch;
+            move = KeepInTown(CameraWorldPosition(camera), move);
+            MoveCamera(camera, move);
+            mMomentum = Vector3.Lerp(mMomentum, mMomentum + move * (momentumAmount * 0.01f), 0.67f);
+            return;
+        }
+        if (m_bIsTouchStartInitialized)
+        {
+            m_bIsTouchStartInitialized = false;
+            mMomentum *= MathF.Max(0f, FlingTouchTime - (clock.RealTimeSinceStartup - clicktime));
+        }
+        if (mMomentum.Length() > 0.0001f)
+        {
+            var offset = Spring.Dampen(ref mMomentum, TownCameraDampen, clock.DeltaTime);
+            MoveCamera(camera, KeepInTown(CameraWorldPosition(camera), offset));
+        }
+    }
+
+    /// <summary>The camera's position in world units (its local reference pixels scaled).</summary>
+    private static Vector3 CameraWorldPosition(SceneObject camera) => camera.LocalPosition * InputState.WorldUnitsPerPixel;
+
+    private static void MoveCamera(SceneObject camera, Vector3 worldMove) =>
+        camera.LocalPosition += worldMove / InputState.WorldUnitsPerPixel;
+
+    /// <summary>Shortens a move of the camera (world units) so that it lands inside the town's bounds.</summary>
+    public Vector3 KeepInTown(Vector3 p, Vector3 move)
+    {
+        var f = mBoundraryFix;
+        var cy = m_BoundaryRect.Y;
+        if (p.X + move.X > f.X)
+        {
+            move.X = f.X - p.X;
+        }
+        if (p.X + move.X < -f.X)
+        {
+            move.X = -(p.X + f.X);
+        }
+        if (p.Y + move.Y > cy + f.Y)
+        {
+            move.Y = cy + f.Y - p.Y;
+        }
+        if (p.Y + move.Y < cy - f.Y)
+        {
+            move.Y = cy - f.Y - p.Y;
+        }
+        return move;
+    }
+
+    // ---- quick menu and buildings -----------------------------------------------------------------
+
+    /// <summary>Opens or closes the quick menu; its buttons follow each other in pairs.</summary>
+    public void ClickTownUIMenuButton()
+    {
+        SoundManager.instance.SoundPlay(eSound.SlideButton, 1f);
+        TownUIOpenFlag = !TownUIOpenFlag;
+        var n = TownUIButtonsTS.Length;
+        for (var i = 0; i < n; i++)
+        {
+            if (TownUIButtonsTS[i] is not { } t)
+            {
+                continue;
+            }
+            t.Delay = (TownUIOpenFlag ? i / 2 : (n - i) / 2) * 0.05f;
+            t.Play(TownUIOpenFlag);
+            // the delay only counts from a fresh start
+            t.ResetToBeginning();
+        }
+        TownUIArrowTR?.Play(TownUIOpenFlag);
+    }
+
+    /// <summary>Opens the building popup of a building.</summary>
+    public void OpenBuilding(BuildingType type) => OpenPopup<TownCommonPopup>(PopupType.TownCommonPopup)?.Setting(type);
+
+    public void ClickRebirthLabHouse() => OpenBuilding(BuildingType.RebirthLab);
+
+    public void ClickTownUIRebirthLab() => OpenBuilding(BuildingType.RebirthLab);
+
+    /// <summary>The legend lab in the town; also the guided step of the town tutorial.</summary>
+    public void ClickLegendLabHouse()
+    {
+        OpenBuilding(BuildingType.LegendLab);
+        if (!(DM ?? DataManager.instance).mTutorialTownCompleteFlag && TutorialManager.instance.mTutorialFlag)
+        {
+            TutorialManager.instance.endTutorial();
+        }
+    }
+
+    public void ClickTownUILegendLab() => OpenBuilding(BuildingType.LegendLab);
+
+    public void ClickAttributeHouse() => OpenBuilding(BuildingType.AttributeLab);
+
+    public void ClickTownUIAttributeLab() => OpenBuilding(BuildingType.AttributeLab);
+
+    public void ClickSpiritHouse() => OpenBuilding(BuildingType.SpiritHouse);
+
+    public void ClickTownUISpiritHouse() => OpenBuilding(BuildingType.SpiritHouse);
+
+    public void ClickForgeHouse() => OpenBuilding(BuildingType.ForgeHouse);
+
+    public void ClickTownUIForge() => OpenBuilding(BuildingType.ForgeHouse);
+
+    public void ClickMarketHouse() => OpenBuilding(BuildingType.Market);
+
+    public void ClickTownUIMarket() => OpenBuilding(BuildingType.Market);
+
+    /// <summary>
+    /// The hero house in the town. Below 1000 village points the job tutorial counts as done once
+    /// a job is open; while it is not done, opening the house is its guided step.
+    /// </summary>
+    public void ClickHeroHouse()
+    {
+        var dm = DM ??= DataManager.instance;
+        if (dm.sVillagePoint < 1000 && (dm.mTutorialJobCompleteFlag || dm.GetOpenHeroJobCount() > 0))
+        {
+            dm.mTutorialJobCompleteFlag = true;
+            if (dm.mTutorialTownCompleteFlag)
+            {
+                dm.mTutorialMainProgressIndex = TutorialManager.JobDoneStep;
+            }
+        }
+        OpenBuilding(BuildingType.HeroHouse);
+        if (!dm.mTutorialJobCompleteFlag)
+        {
+            TutorialManager.instance.endTutorial();
+        }
+    }
+
+    public void ClickTonwUIHeroHouse() => OpenBuilding(BuildingType.HeroHouse);
+
+    public void ClickRebirthMainHouse() => OpenPopup<ISettingPopup>(PopupType.RebirthHousePopup)?.Setting();
+
+    public void ClickTownUIRebirthHouse() => OpenPopup<ISettingPopup>(PopupType.RebirthHousePopup)?.Setting();
+
+    public void ClickLegendForgeHouse() => OpenPopup<ISettingPopup>(PopupType.LegendForgePopup)?.Setting();
+
+    public void ClickTownUILegendForge() => OpenPopup<ISettingPopup>(PopupType.LegendForgePopup)?.Setting();
+
+    /// <summary>Shows or hides a quick-menu badge (by <see cref="TotalBuildingType"/>), with a picture when given.</summary>
+    public void SetTownBadge(int index, string? sprite, bool show)
+    {
+        if (At(TownQuickMenuNotiObjects, index) is not { } badge)
+        {
+            return;
+        }
+        if (show && sprite is not null)
+        {
+            badge.SpriteName = sprite;
+        }
+        badge.Object.SetActive(show);
+    }
+
+    // ---- constructions ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The construction countdowns, once any construction has started: the time runs down also
+    /// while the town is not shown (it may then pass 0); the town view shows each building's
+    /// remaining time, and a construction that has run out as finished, its time set to 0.
+    /// </summary>
+    public void BuildingTimeProcess()
+    {
+        var dm = DM ??= DataManager.instance;
+        if (!dm.mBuildingConstructionFlag)
+        {
+            return;
+        }
+        var dt = World.Clock.DeltaTime;
+        for (var k = 0; k < (int)BuildingType.Max; k++)
+        {
+            if (!dm.vVillageDataList.TryGetValue((BuildingType)k, out var b) || !b.BuildingFlag)
+            {
+                continue;
+            }
+            b.mBuildNowTime -= dt;
+            if (!dm.mTownView)
+            {
+                continue;
+            }
+            if (b.mBuildNowTime <= 0)
+            {
+                ShowConstructionFinished(k);
+                b.mBuildNowTime = 0;
+                dm.TownMenuNotiRefresh((TotalBuildingType)k);
+                continue;
+            }
+            var left = (long)b.mBuildNowTime;
+            var second = TimeText.SecondsPart(left);
+            if (second != BuildingConstTime[k])
+            {
+                At(ConstructionTimeLabels, k)?.ForceText(TimeText.Countdown(left));
+                BuildingConstTime[k] = second;
+            }
+            if (At(ConstructionSliders, k) is { } bar)
+            {
+                bar.Value = b.mBuildTime > 0 ? 1 - b.mBuildNowTime / b.mBuildTime : 1;
+            }
+        }
+    }
+
+    private void ShowConstructionFinished(int k)
+    {
+        At(ConstructionOkayButtons, k)?.SetActive(true);
+        At(ConstructionFastCompleteButtons, k)?.SetActive(false);
+        At(ConstructionTimeLabels, k)?.ForceText(TextManager.GetText("StructureCompleteText"));
+        if (At(ConstructionSliders, k) is { } bar)
+        {
+            bar.Value = 1;
+        }
+    }
+
+    /// <summary>A construction has started: its display with the fast-finish button; the time label is written afresh.</summary>
+    public void ShowConstruction(BuildingType type, QMStruct.VillageInfo b)
+    {
+        var k = (int)type;
+        At(ConstructionFastCompleteButtons, k)?.SetActive(true);
+        At(ConstructionOkayButtons, k)?.SetActive(false);
+        At(ConstructionParents, k)?.SetActive(true);
+        if (k >= 0 && k < BuildingConstTime.Length)
+        {
+            BuildingConstTime[k] = -1;
+        }
+        At(ConstructionTimeLabels, k)?.ForceText(TimeText.Countdown(b.mBuildNowTime));
+        if (At(ConstructionSliders, k) is { } bar)
+        {
+            bar.Value = 0;
+        }
+    }
+
+    /// <summary>A construction has ended: its display goes.</summary>
+    public void HideConstruction(BuildingType type) => At(ConstructionParents, (int)type)?.SetActive(false);
+
+    public void ClickFastComplete1() => FastProcess(BuildingType.RebirthLab);
+
+    public void ClickFastComplete2() => FastProcess(BuildingType.LegendLab);
+
+    public void ClickFastComplete3() => FastProcess(BuildingType.AttributeLab);
+
+    public void ClickFastComplete4() => FastProcess(BuildingType.SpiritHouse);
+
+    public void ClickFastComplete5() => FastProcess(BuildingType.ForgeHouse);
+
+    public void ClickFastComplete6() => FastProcess(BuildingType.Market);
+
+    public void ClickFastComplete7() => FastProcess(BuildingType.HeroHouse);
+
+    public void ClickBuildComplete1() => BuildCompleteProcess(BuildingType.RebirthLab);
+
+    public void ClickBuildComplete2() => BuildCompleteProcess(BuildingType.LegendLab);
+
+    public void ClickBuildComplete3() => BuildCompleteProcess(BuildingType.AttributeLab);
+
+    public void ClickBuildComplete4() => BuildCompleteProcess(BuildingType.SpiritHouse);
+
+    public void ClickBuildComplete5() => BuildCompleteProcess(BuildingType.ForgeHouse);
+
+    public void ClickBuildComplete6() => BuildCompleteProcess(BuildingType.Market);
+
+    public void ClickBuildComplete7() => BuildCompleteProcess(BuildingType.HeroHouse);
+
+    /// <summary>
+    /// Asks to finish a construction now: free during the town tutorial, else for 100 magic stones
+    /// (with too few, the shortage dialog offers the shop instead).
+    /// </summary>
+    public void FastProcess(BuildingType type)
+    {
+        var dm = DM ??= DataManager.instance;
+        var popup = PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup);
+        if (!dm.mTutorialTownCompleteFlag && AbilityLevel(dm, VillageAbilityType.Star1WeaponAttUp) <= 1)
+        {
+            fastBuildingType = type;
+            popup?.Setting(TextManager.GetText("FastConstructTitleText"), Common.Format(TextManager.GetText("FastConstructText"), 0),
+                false, TutorialFastConstructCallback, null, true);
+            return;
+        }
+        if (dm.sCash < Common.BuildFastUpgradeCost)
+        {
+            popup?.Setting(TextManager.GetText("MagicStoneLackTitleText"), TextManager.GetText("MagicStoneLackCommentText"),
+                false, dm.MagicStoneLackGotoShop, null, true);
+            return;
+        }
+        fastBuildingType = type;
+        popup?.Setting(TextManager.GetText("FastConstructTitleText"),
+            Common.Format(TextManager.GetText("FastConstructText"), Common.BuildFastUpgradeCost), false, FastConstructCallback, null, true);
+    }
+
+    /// <summary>Yes of the fast finish: 100 magic stones, and the construction is done.</summary>
+    public void FastConstructCallback() => FinishFast(Common.BuildFastUpgradeCost);
+
+    /// <summary>Yes of the fast finish during the town tutorial: free.</summary>
+    public void TutorialFastConstructCallback() => FinishFast(0);
+
+    // nothing is paid for a building without a construction (the dialog outlived it) or on a shortfall
+    private void FinishFast(int price)
+    {
+        var dm = DM ??= DataManager.instance;
+        PopupManager.instance.CloseAllPopup();
+        if (!dm.vVillageDataList.TryGetValue(fastBuildingType, out var b) || !b.BuildingFlag || !dm.useCash(price))
+        {
+            return;
+        }
+        dm.BuidComplete(fastBuildingType);
+        if (!dm.mTutorialTownCompleteFlag)
+        {
+            TutorialManager.instance.endTutorial();
+        }
+    }
+
+    /// <summary>The finish button of a finished construction.</summary>
+    public void BuildCompleteProcess(BuildingType type) => (DM ?? DataManager.instance).BuidComplete(type);
+
+    // ---- the display of a raised structure ----------------------------------------------------------
+
+    /// <summary>Moves the camera to a structure that was just raised, in one second; the animation follows.</summary>
+    public void CameraMoveStart(int index)
+    {
+        if (mCameraTrans is not { } camera || At(TownUpgradeStructures, index) is not { } structure)
+        {
+            (DM ?? DataManager.instance).TouchBlock(false, false);
+            return;
+        }
+        var util = Util.instance;
+        util.Complete += BuildingUpgradeCompleteAnimation;
+        var from = new Vector2(camera.LocalPosition.X, camera.LocalPosition.Y);
+        var to = new Vector2(structure.Object.LocalPosition.X + TownOrigin.X, structure.Object.LocalPosition.Y + TownOrigin.Y);
+        util.StartRoutine(util.MoveToPosition(camera, from, to, 1f));
+        buildIndex = index;
+    }
+
+    /// <summary>The camera has arrived: the structure shows its new level, its score flies up, and touches are free again.</summary>
+    public void BuildingUpgradeCompleteAnimation()
+    {
+        var dm = DM ??= DataManager.instance;
+        var index = buildIndex;
+        if (At(TownUpgradeStructures, index) is { } structure && index < dm.TownStructureLevel.Length)
+        {
+            ShowTownStructure(structure, dm.TownStructureLevel[index], dm.TownStructureLevelImageIndex[index]);
+            Replay(structure.Object.GetComponent<TweenScale>());
+        }
+        buildIndex = 0;
+        dm.TouchBlock(false, false);
+        if (dm.mTownUpEffectStorage is { size: > 0 } pool && mEffectParent is not null)
+        {
+            var effect = pool.GetStorageObject();
+            var level = Math.Clamp(dm.mLevelUpStructureIndex, 0, Common.TownStructurePoint.Length - 1);
+            effect.StartEffect(mEffectParent, new Vector3(0, 50, 0));
+            effect.mLabel?.ForceText(Common.Format(TextManager.GetText("TownScoreUpText"), Common.TownStructurePoint[level]));
+        }
+        SoundManager.instance.SoundPlay(eSound.ConstructureComplete, 1f);
+    }
+
+    /// <summary>Draws a town structure at its level: its picture (the second look below level 8), 142 wide.</summary>
+    public static void ShowTownStructure(Sprite sprite, int level, int variant)
+    {
+        sprite.SpriteName = TownStructureSpriteName(level, variant);
+        sprite.Object.SetActive(true);
+        Util.PerfectRect(TownStructureWidth, sprite, 0f);
+    }
+
+    public static string TownStructureSpriteName(int level, int variant) =>
+        "ui_townstructure" + level + (level <= 7 && variant == 1 ? "_1" : "");
+
+    /// <summary>The first camera move of the town tutorial (to the legend lab).</summary>
+    public void TutorialCameraMoveStart() => TutorialCameraMove(new Vector2(-577, -12590));
+
+    /// <summary>The second camera move of the town tutorial.</summary>
+    public void TutorialCameraMoveStart2() => TutorialCameraMove(new Vector2(0, -12590));
+
+    private void TutorialCameraMove(Vector2 to)
+    {
+        if (mCameraTrans is not { } camera)
+        {
+            return;
+        }
+        var util = Util.instance;
+        util.Complete += TutorialManager.instance.CameraMoveComplete;
+        util.StartRoutine(util.MoveToPosition(camera, new Vector2(camera.LocalPosition.X, camera.LocalPosition.Y), to, 1f));
+    }
+
+    // ---- notices ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Schedules a local notification for each construction under way, due when it finishes: after
+    /// the time it still has to run, not its whole build time. The pause calls it when notices are on.
+    /// </summary>
+    public void ScheduleConstructionNotices()
+    {
+        var dm = DM ?? DataManager.instance;
+        foreach (var (type, delay) in dm.ConstructionNotices())
+        {
+            var k = (int)type;
+            // the desktop keeps no scheduler past the game: the log holds what a phone would show
+            Log.Info($"QuillmarGames notice {Common.LocalPushIndex[k]} in {delay} s");
+            QMNative.LocalNotificationSet(Common.LocalPushIndex[k], TextManager.GetText(Common.LocalPushTitles[k]),
+                TextManager.GetText(Common.LocalPushComments[k]), delay, NoticeColor);
+        }
+    }
+
+    private static int AbilityLevel(DataManager dm, VillageAbilityType type) =>
+        dm.vVillageAbilityDataList.TryGetValue(type, out var a) ? a.mLevel : 0;
+}

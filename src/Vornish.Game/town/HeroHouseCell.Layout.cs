@@ -1,0 +1,59 @@
+using QMPopup;
+using Vornish.Engine;
+
+namespace Vornish.Game.Town;
+
+public sealed partial class HeroHouseCell
+{
+    public const float RowWidth = 684;
+    public const float RowHeight = 432;
+
+    private const float ColumnStep = 136;
+
+    /// <summary>
+    /// One hero-house row for the building popup's list (row <paramref name="row"/>, titled with
+    /// that party's dungeon): a 684 x 432 panel whose root widget the list sizes. Its touches drag
+    /// the list it sits in.
+    /// </summary>
+    public static HeroHouseCell Build(UiBuilder ui, int row)
+    {
+        var back = ui.Sprite("kit_panel_inner", "HeroHouseCell" + row).Sliced().Size(RowWidth, RowHeight).Depth(1).DragScroll();
+        var cell = back.Object.AddComponent<HeroHouseCell>();
+        var r = UiBuilder.Under(back.Object);
+        cell.CellTitleBackground = r.Sprite("kit_header_plate", "CellTitleBackground").Sliced().Size(420, 52).At(0, 184).Depth(2);
+        cell.CellTitleLabel = PopupKit.Text(r, "CellTitleLabel", TitleKey(row), 28, PopupKit.TitleColor, 400, 44, 3).At(0, 186);
+
+        Action[] levelUps = [cell.ClickHero1LevelUp, cell.ClickHero2LevelUp, cell.ClickHero3LevelUp, cell.ClickHero4LevelUp, cell.ClickHero5LevelUp];
+        Action[] jobs = [cell.ClickHero1ChangeJob, cell.ClickHero2ChangeJob, cell.ClickHero3ChangeJob, cell.ClickHero4ChangeJob, cell.ClickHero5ChangeJob];
+        for (var s = 0; s < Heroes; s++)
+        {
+            var x = (s - 2) * ColumnStep;
+            var column = UiBuilder.Under(r.Object("Hero" + (s + 1)).At(x, 0));
+            cell.HeroSprites[s] = HeroPopupKit.Portrait(column, "HeroSprite", 0, 84, 104, 3, out var grade);
+            cell.HeroGradeSprites[s] = grade;
+            cell.NameLabels[s] = PopupKit.Text(column, "NameLabel", "", 22, PopupKit.TextColor, 130, 30, 4).At(0, 8);
+            cell.LevelLabels[s] = PopupKit.Text(column, "LevelLabel", "", 22, PopupKit.TitleColor, 130, 30, 4).At(0, -24);
+            PopupKit.Button(column, "kit_button_green", "LevelUpButton", "HeroLevelUpButtonText", 124, 56, 3, out _).At(0, -94)
+                .Runs(levelUps[s]).Object.AddComponent<ScrollDrag>();
+            PopupKit.Button(column, "kit_button_blue", "JobButton", "HeroJobButtonText", 124, 56, 3, out _).At(0, -160)
+                .Runs(jobs[s]).Object.AddComponent<ScrollDrag>();
+
+            // the cover of a weapon slot that has not opened yet: it takes the column's touches
+            var slotLock = column.Sprite("kit_dim", "LockObject").Sliced().Size(130, 400).Alpha(0.92f).Depth(6).DragScroll();
+            cell.LockObjects[s] = slotLock.Object;
+            var l = UiBuilder.Under(slotLock.Object);
+            l.Sprite("kit_lock", "LockIcon").Size(56, 56).At(0, 40).Depth(7);
+            cell.LockLabels[s] = PopupKit.Text(l, "LockLabel", "WeaponOpenText", 20, PopupKit.TextColor, 120, 120, 7).At(0, -50);
+        }
+
+        var cover = r.Sprite("kit_dim", "CellLockObject").Sliced().Size(RowWidth, RowHeight).Alpha(0.9f).Depth(8).DragScroll();
+        cell.CellLockObject = cover.Object;
+        var c = UiBuilder.Under(cover.Object);
+        c.Sprite("kit_lock", "LockIcon").Size(72, 72).At(0, 110).Depth(9);
+        cell.CellLockLabel = PopupKit.Text(c, "CellLockLabel", "", 24, PopupKit.TextColor, 620, 220, 9).At(0, -30);
+        return cell;
+    }
+
+    private static string TitleKey(int row) =>
+        (uint)row < (uint)DungeonTitleKeys.Length ? DungeonTitleKeys[row] : row == 4 ? "MagicDungeonTitleText" : "";
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using System.Text;
+using QMDefine;
+using QMPopup;
+using QMTextLanguage;
+using Vornish.Engine;
+
+namespace Vornish.Game.Town;
+
+/// <summary>
+/// The job change of one hero of a normal party: the hero with the job worn, its abilities and
+/// reinforcement, and every job below as a recycled list of six <see cref="JobCell"/> rows.
+/// </summary>
+[ScenePopup(PopupType.JobChangePopup)]
+public sealed partial class JobChangePopup : PopupBase
+{
+    public DataManager? DM;
+    public QMLabel GoldLabel = null!;
+    public QMLabel MagicStoneLabel = null!;
+    public QMLabel HeroNameLabel = null!;
+    public QMLabel JobNameLabel = null!;
+    public QMLabel AbilityLabel = null!;
+    public Sprite HeroGradeSprite = null!;
+    public SceneObject ReinforceObject = null!;
+    public Sprite JobSprite = null!;
+    public ScrollView mNormalScrollview = null!;
+    public Panel mNormalPanel = null!;
+    public Grid mNormalGrid = null!;
+    public Vector2 mNormalCellSize;
+    public SceneObject JobTrans = null!;
+    public Panel JobPanel = null!;
+    public ScrollView JobScrollView = null!;
+    public Grid JobGrid = null!;
+    public JobCell[] vJobCellList = new JobCell[JobRowWindow.Rows];
+    public int sItemInventoryValue = JobRowWindow.Start;
+    public int JobCellIndex = JobRowWindow.Start;
+    public int InvenCellPlusMinus;
+    public StringBuilder stringBuilder = new();
+    public int mHeroIndex;
+    public long mBackupGold = -1;
+    public long mBackupCash = -1;
+    public QMButton CloseButton = null!;
+
+    public override void InitializePopup()
+    {
+        WireDialog();
+        DM = DataManager.instance;
+        DeleteDelegate = DeleteMethod;
+        if (CloseButton is not null)
+        {
+            CloseButton.NoButtonFlag = true;
+        }
+    }
+
+    public override void EnablePopup() => JobList.RaisePanel(this, mNormalPanel);
+
+    /// <summary>Shows hero <paramref name="nOrder"/> of the party of <paramref name="dType"/> with the list at its start.</summary>
+    public void Setting(DungeonType dType, int nOrder)
+    {
+        var dm = DM ??= DataManager.instance;
+        mHeroIndex = (int)dType * HeroHouseCell.Heroes + nOrder;
+        mNormalCellSize = JobList.Lay(this, mNormalGrid, mNormalScrollview, vJobCellList.Select(static c => c.CellTrans));
+        sItemInventoryValue = dm.mHeroJobData!.GetCount() - 4;
+        JobCellIndex = JobRowWindow.Start;
+        for (var i = 0; i < vJobCellList.Length; i++)
+        {
+            vJobCellList[i].Setting(i, mHeroIndex);
+        }
+        Refresh();
+    }
+
+    /// <summary>Redraws the hero, the job worn, the wallet and every row.</summary>
+    public void Refresh()
+    {
+        var dm = DM ??= DataManager.instance;
+        var h = mHeroIndex;
+        var j = dm.GetHeroJobInfo(h).nIndex;
+        HeroNameLabel.ForceText(TextManager.GetText(dm.mVillageHeroData!.GetData(h).strHeroName));
+        JobNameLabel.ForceText(HeroPopupKit.JobName(dm, j));
+        GoldLabel.ForceText(Common.Format(Common.numberFormat, dm.sVillagePoint));
+        MagicStoneLabel.ForceText(Common.Format(Common.numberFormat, dm.sCash));
+        if (j != 0)
+        {
+            AbilityLabel.ForceText(HeroPopupKit.JobAbilityText(dm, j));
+            ReinforceObject.SetActive(j < DataManager.SpecialJobStart);
+        }
+        else
+        {
+            AbilityLabel.ForceText(TextManager.GetText("JobAbilityEmptyText"));
+            ReinforceObject.SetActive(false);
+        }
+        foreach (var row in vJobCellList)
+        {
+            row.Refresh(h);
+        }
+        JobSprite.SpriteName = dm.GetHeroJobSpriteName(h, 0);
+        HeroGradeSprite.SpriteName = dm.GetHeroJobGradeSpriteName(h, 0);
+    }
+
+    public override void UpdatePopup() =>
+        InvenCellPlusMinus = JobRowWindow.Step(ref JobCellIndex, sItemInventoryValue, JobTrans.LocalPosition.Y, mNormalCellSize.Y,
+            vJobCellList, (row, item) => vJobCellList[row].Setting(item, mHeroIndex), JobScrollView);
+
+    /// <summary>While this is the top popup, the village points and magic stones follow the wallet.</summary>
+    public override void LateUpdatePopup()
+    {
+        var dm = DM ??= DataManager.instance;
+        if (PopupManager.instance.GetTopDepthPopupType() != PopupType.JobChangePopup)
+        {
+            return;
+        }
+        HeroPopupKit.Follow(GoldLabel, (long)dm.sVillagePoint, ref mBackupGold);
+        HeroPopupKit.Follow(MagicStoneLabel, (long)dm.sCash, ref mBackupCash);
+    }
+
+    /// <summary>Reinforces the job the hero wears.</summary>
+    public void ClickReinforce() => JobCell.OpenReinforce((DM ??= DataManager.instance).GetHeroJobInfo(mHeroIndex));
+
+    public void ClickClosePopup() => DeleteMethod();
+
+    /// <summary>The hero house shows the change, then this closes.</summary>
+    public void DeleteMethod()
+    {
+        HeroPopupKit.RefreshOpen(PopupType.TownCommonPopup);
+        ClosePopup();
+    }
+}

@@ -1,0 +1,136 @@
+using System.Text;
+using QMData;
+using QMDefine;
+using QMPopup;
+using QMSound;
+using QMStruct;
+using QMTextLanguage;
+using Vornish.Engine;
+
+namespace Vornish.Game.Town;
+
+/// <summary>A job before and after one more reinforcement, its magic-stone price, and the purchase.</summary>
+[ScenePopup(PopupType.JobReinforcePopup)]
+public sealed partial class JobReinforcePopup : PopupBase
+{
+    public QMLabel TitleLabel = null!;
+    public QMLabel BeforeNameLabel = null!;
+    public QMLabel BeforeAbilityLabel = null!;
+    public Sprite BeforeJobSprite = null!;
+    public Sprite BeforeHeroGradeSprite = null!;
+    public QMLabel AfterNameLabel = null!;
+    public QMLabel AfterAbilityLabel = null!;
+    public Sprite AfterJobSprite = null!;
+    public Sprite AfterHeroGradeSprite = null!;
+    public QMLabel MagicStoneLabel = null!;
+    public HeroJobInfo? mHeroJobInfo;
+    public HeroJobLocalData mHeroJobLocalData;
+    public StringBuilder sb = new();
+    public int mReinforceCost;
+    public QMButton CloseButton = null!;
+
+    private static DataManager DM => DataManager.instance;
+
+    public override void InitializePopup()
+    {
+        WireDialog();
+        DeleteDelegate = DeleteMethod;
+        if (CloseButton is not null)
+        {
+            CloseButton.NoButtonFlag = true;
+        }
+    }
+
+    /// <summary>Shows job <paramref name="index"/>.</summary>
+    public void Setting(int index)
+    {
+        mHeroJobLocalData = DM.mHeroJobData!.GetData(index);
+        mHeroJobInfo = DM.vHeroJobList[index];
+        Refresh();
+    }
+
+    /// <summary>The job at its reinforcement and at one more, and the price of that one.</summary>
+    public void Refresh()
+    {
+        if (mHeroJobInfo is not { } job)
+        {
+            return;
+        }
+        var r = job.nReinforce;
+        var name = TextManager.GetText(mHeroJobLocalData.mJobName);
+        TitleLabel.ForceText(TextManager.Format("JobReinforcePopupTitleText", name));
+        BeforeNameLabel.ForceText(name);
+        AfterNameLabel.ForceText(name);
+        var portrait = mHeroJobLocalData.nHeroSpriteIndex * 5 + 16;
+        BeforeJobSprite.SpriteName = Common.Format("{0}", r + portrait);
+        AfterJobSprite.SpriteName = Common.Format("{0}", r + portrait + 1);
+        BeforeHeroGradeSprite.SpriteName = DM.GetRankHeroJobGradeSpriteName(r);
+        AfterHeroGradeSprite.SpriteName = DM.GetRankHeroJobGradeSpriteName(r + 1);
+        BeforeAbilityLabel.ForceText(HeroPopupKit.JobAbilityText(DM, job.nIndex));
+        AfterAbilityLabel.ForceText(HeroPopupKit.JobAbilityText(DM, job.nIndex, 1));
+        mReinforceCost = DataManager.ReinforcePriceAt(mHeroJobLocalData, r);
+        MagicStoneLabel.ForceText(Common.Format(Common.numberFormat, mReinforceCost));
+    }
+
+    /// <summary>Ability 1 (<paramref name="order"/> 0) or 2 at <paramref name="level"/> reinforcements beyond the job's. Nothing calls it.</summary>
+    public float AbilityValue(int order, int level) =>
+        mHeroJobInfo is { } job ? DataManager.AbilityAt(mHeroJobLocalData, order, level + job.nReinforce) : 0f;
+
+    /// <summary>
+    /// Buys one reinforcement: the job's values follow, and when a hero wears it that party's DPS
+    /// change shows. At the highest reinforcement the congratulation closes this popup.
+    /// </summary>
+    public void ClickReinforce()
+    {
+        if (mHeroJobInfo is not { } job)
+        {
+            return;
+        }
+        var dm = DM;
+        if (job.nReinforce >= Common.HeroJobMaxReinforce)
+        {
+            DeleteMethod();
+            return;
+        }
+        if (dm.sCash < mReinforceCost)
+        {
+            HeroPopupKit.MagicStoneLack();
+            return;
+        }
+        dm.useCash(mReinforceCost);
+        job.nReinforce += 1;
+        if (job.nUseHeroIndex == -1)
+        {
+            dm.JobAbilityRefresh(0, true);
+        }
+        else
+        {
+            HeroPopupKit.ChangePartyDPS(dm, (DungeonType)(job.nUseHeroIndex / HeroHouseCell.Heroes), false, () => dm.JobAbilityRefresh(0, true));
+            SoundManager.instance.SoundPlay(eSound.JobReinforce, 1f);
+            dm.JobInitialize();
+        }
+        if (job.nReinforce < Common.HeroJobMaxReinforce)
+        {
+            Refresh();
+            return;
+        }
+        PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(
+            TextManager.GetText("Common_Congratulation"), TextManager.GetText("ReinforceMaxMentText"), true, CompleteReinforce, null, true);
+    }
+
+    /// <summary>The congratulation's button: it and this popup close.</summary>
+    public void CompleteReinforce()
+    {
+        PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
+        DeleteMethod();
+    }
+
+    public void ClickClosePopup() => DeleteMethod();
+
+    /// <summary>The job popup shows the new reinforcement, then this closes.</summary>
+    public void DeleteMethod()
+    {
+        PopupManager.instance.GetPopup<JobChangePopup>(PopupType.JobChangePopup)?.Refresh();
+        ClosePopup();
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Vornish.Engine;
+
+namespace Vornish.Game.Town;
+
+/// <summary>
+/// The town's picture as its camera sees it: the object this sits on holds the town, laid out
+/// around its centre, and is moved against the camera after every frame, so that the town
+/// camera (a plain object the game moves, drags and flings) decides what is on screen. The
+/// screens around it (the HUD, the quick menu) stay where they are.
+/// </summary>
+public sealed class TownCameraView : Component
+{
+    public SceneObject? Camera;
+
+    protected override void LateUpdate()
+    {
+        if (Camera is null)
+        {
+            return;
+        }
+        var look = Camera.LocalPosition - GameMain.TownOrigin;
+        Object.LocalPosition = new Vector3(-look.X, -look.Y, 0);
+    }
+}
+
+/// <summary>
+/// Hides the dungeons' shared block (floor, hit points, boss timer) while the town is shown and,
+/// when the town is left (whoever leaves it), shows it again and puts the town away: the town is
+/// drawn where the dungeon list is.
+/// </summary>
+public sealed class TownDungeonBlockSwitch : Component
+{
+    public GameMain? Game;
+    private bool _town;
+
+    protected override void LateUpdate()
+    {
+        if (Game?.DM is not { } dm)
+        {
+            return;
+        }
+        var town = dm.mTownView && !dm.mWorldMapView;
+        if (town == _town)
+        {
+            return;
+        }
+        _town = town;
+        Game.DungeonBlock?.SetActive(!town);
+        if (!town)
+        {
+            Game.TownUIParent?.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,112 @@
+using QMDefine;
+using QMPopup;
+using QMTextLanguage;
+using Vornish.Engine;
+
+namespace Vornish.Game.Tests.Town;
+
+/// <summary>The hero house rows and the hero level-up: price, cap, gold, attack and the party's DPS.</summary>
+public sealed class HeroHouseTests : IDisposable
+{
+    private readonly HeroWorld _w = new(d =>
+    {
+        d.vVillageDataList[BuildingType.HeroHouse].mLevel = 2;
+        d.vDungeonDataList[DungeonType.NormalDungeon2].mUnlockFlag = true;
+        d.sGold = 2500 + 3750;
+    });
+
+    public void Dispose() => _w.Dispose();
+
+    private DataManager Dm => _w.Dm;
+
+    private HeroHouseCell Row(int type)
+    {
+        var cell = HeroHouseCell.Build(UiBuilder.Under(_w.G.World.CreateObject("Rows" + type)), type);
+        cell.Setting((DungeonType)type);
+        return cell;
+    }
+
+    [Fact]
+    public void A_level_costs_its_price_raises_the_attack_and_stops_at_the_hero_house_level()
+    {
+        var cell = Row(1);
+        Assert.Equal("Lv.1", cell.LevelLabels[2]!.text);
+
+        // hero 7 (the second party's third hero): 2500 gold, then 1250 more a level, 60 attack a level
+        cell.ClickHero3LevelUp();
+        var popup = HeroWorld.Pm.GetPopup<HeroLevelUpPopup>(PopupType.HeroLevelUpPopup)!;
+        Assert.Equal("2,500", popup.GoldCountLabel.text);
+        Assert.Equal("0", popup.AttackBeforeLabel.text);
+        Assert.Equal("60", popup.AttackAfterLabel.text);
+        Assert.Contains(TextManager.GetText("HeroName_7"), popup.CommentLabel.text);
+        popup.ClickYesButton();
+        Assert.Equal(1, Dm.vHeroList[7].nLevel);
+        Assert.Equal(60, Dm.vHeroList[7].nAttackValue);
+        Assert.Equal(3750, Dm.sGold);
+        _w.Settle();
+        Assert.False(_w.IsOpen(PopupType.HeroLevelUpPopup));
+
+        cell.Refresh();
+        Assert.Equal("Lv.2", cell.LevelLabels[2]!.text);
+        cell.ClickHero3LevelUp();
+        popup.ClickYesButton(); // exactly the balance is enough
+        Assert.Equal(0, Dm.sGold);
+        Assert.Equal(120, Dm.vHeroList[7].nAttackValue);
+        Assert.Equal(2, Dm.GetBuildingAbilityUpgradeCount(BuildingType.HeroHouse));
+        _w.Settle();
+
+        // level 2 reached the hero house's level: no popup, a toast
+        cell.ClickHero3LevelUp();
+        Assert.False(_w.IsOpen(PopupType.HeroLevelUpPopup));
+        Assert.Contains(TextManager.GetText("HeroLevelLackText"), _w.Toasts());
+    }
+
+    [Fact]
+    public void Short_gold_changes_nothing_and_the_DPS_change_is_shown_in_64_bits()
+    {
+        Dm.sGold = 2499;
+        var run = Dm.mDungeonObjectList[DungeonType.NormalDungeon2];
+        run.mLongDPS = 5_000_000_000;
+        Row(1).ClickHero1LevelUp();
+        var popup = HeroWorld.Pm.GetPopup<HeroLevelUpPopup>(PopupType.HeroLevelUpPopup)!;
+        popup.ClickYesButton();
+        Assert.Contains(TextManager.GetText("Common_GoldLack"), _w.Toasts());
+        Assert.Equal(0, Dm.vHeroList[5].nLevel);
+        Assert.Equal(2499, Dm.sGold);
+        Assert.True(_w.IsOpen(PopupType.HeroLevelUpPopup));
+
+        Dm.sGold = 2500;
+        popup.ClickYesButton();
+        Assert.Equal(1, Dm.vHeroList[5].nLevel);
+        // the party's DPS reaches the HUD whole, not cut to 32 bits
+        Assert.Equal(5_000_000_000, _w.Gm.mPrevDPSScore);
+        Assert.Equal(DPSAnimationType.Ready, _w.Gm.mDPSAniType);
+    }
+
+    [Fact]
+    public void A_row_shows_names_locks_by_best_floor_and_the_unlock_conditions_of_a_locked_party()
+    {
+        var d = Dm.vDungeonDataList[DungeonType.NormalDungeon1];
+        d.sDungeonLevel = 10; // the current floor does not open slots
+        d.sDungeonBestLevel = 150;
+        var first = Row(0);
+        Assert.Equal(TextManager.GetText("HeroName1"), first.NameLabels[0]!.text);
+        Assert.Equal([false, false, false, true, true], first.LockObjects.Select(o => o!.ActiveSelf));
+        Assert.Equal(TextManager.Format("WeaponOpenText", "250"), first.LockLabels[3]!.text);
+        Assert.False(first.CellLockObject!.ActiveSelf);
+        Assert.Equal("1", first.HeroSprites[0]!.SpriteName);
+        Assert.Equal("star1", first.HeroGradeSprites[0]!.SpriteName);
+
+        var third = Row(2);
+        Assert.True(third.CellLockObject!.ActiveSelf);
+        Assert.All(third.LockObjects, o => Assert.True(o!.ActiveSelf));
+        var lines = third.CellLockLabel!.text.Split('\n');
+        Assert.Equal(
+            [
+                TextManager.Format("DungeonOpenText1", TextManager.GetText("ItemDungeonTitleText"), Common.DungeonOpenCondition[2, 0].ToString()),
+                TextManager.Format("DungeonOpenText1", TextManager.GetText("ItemDungeonTitleText2"), Common.DungeonOpenCondition[2, 1].ToString()),
+                TextManager.GetText("DungeonOpenText2"),
+            ],
+            lines);
+    }
+}

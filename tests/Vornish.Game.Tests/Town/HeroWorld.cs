@@ -1,0 +1,67 @@
+using QMDefine;
+using QMPopup;
+using Vornish.Engine;
+
+namespace Vornish.Game.Tests.Town;
+
+/// <summary>
+/// The game screen for the hero house, job and rebirth tests: the shipped tables, the five
+/// dungeon runs as the game makes them, a player whose tutorials are done, and helpers to read
+/// toasts and open popups.
+/// </summary>
+internal sealed class HeroWorld : IDisposable
+{
+    public HeroWorld(Action<DataManager>? fill = null)
+    {
+        G = new GameWorld(d =>
+        {
+            Vornish.Game.Dungeon.DungeonTemplates.Register(d.World);
+            d.mTutorialCompleteFlag = d.mTutorialTownCompleteFlag = d.mTutorialJobCompleteFlag = true;
+            d.mTutorialMainProgressIndex = Vornish.Game.Town.TutorialManager.JobDoneStep;
+            fill?.Invoke(d);
+        });
+    }
+
+    public GameWorld G { get; }
+
+    public DataManager Dm => G.Dm;
+
+    public GameMain Gm => G.Gm;
+
+    public static PopupManager Pm => PopupManager.instance;
+
+    public List<string> Toasts() =>
+        Pm.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
+
+    public void HideToasts()
+    {
+        foreach (var t in Pm.ToastPopups.Storage)
+        {
+            t?.Object.SetActive(false);
+        }
+    }
+
+    public T Open<T>(PopupType type) where T : PopupBase
+    {
+        var p = Pm.CreatePopup<T>(type);
+        Assert.NotNull(p);
+        return p!;
+    }
+
+    public bool IsOpen(PopupType type) => Pm.PopupList.Exists(p => p.ePopupType == type && !p.IsClosing && !p.mCloseFlag);
+
+    /// <summary>Steps the frames of the open and close animations.</summary>
+    public void Settle() => G.Run(1f, 0.05f);
+
+    /// <summary>Presses and releases the finger on an object, as the player would.</summary>
+    public void Tap(SceneObject o)
+    {
+        var at = new System.Numerics.Vector2(o.Position.X, o.Position.Y) / InputState.WorldUnitsPerPixel;
+        G.World.Input.FeedPointer(at, true);
+        G.Step();
+        G.World.Input.FeedPointer(at, false);
+        G.Step();
+    }
+
+    public void Dispose() => G.Dispose();
+}
