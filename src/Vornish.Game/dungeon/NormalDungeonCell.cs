@@ -74,9 +74,7 @@ public sealed partial class NormalDungeonCell : Component
         {
             var hero = DungeonIndex * 5 + i;
             SetSprite(HeroSprites[i], dm.GetHeroJobSpriteName(hero, 0));
-            var job = (uint)hero < (uint)dm.vHeroList.Count ? dm.vHeroList[hero].nUseJobIndex : 0;
-            var reinforce = (uint)job < (uint)dm.vHeroJobList.Count ? dm.vHeroJobList[job].nReinforce : 0;
-            SetSprite(HeroGradeSprites[i], dm.GetRankHeroJobGradeSpriteName(reinforce));
+            SetSprite(HeroGradeSprites[i], dm.GetHeroJobGradeSpriteName(hero, 0));
             ItemLockObject[i]?.SetActive(!d.mOpenEquipFlag[i]);
             var slot = mDO?.mDungeonEquipObjects[i];
             if (d.mUseEquipIndex[i] == -1 || slot?.mUO is not { } uo)

@@ -14,7 +14,7 @@ namespace Vornish.Game.Dungeon;
 /// what is paid at entry and hands over to the special run.
 /// </summary>
 [ScenePopup(PopupType.SelectDeckPopup)]
-public sealed partial class SelectDeckPopup : PopupBase
+public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
 {
     public DataManager DM = null!;
     public DungeonType mDungeonType;
@@ -252,11 +252,8 @@ public sealed partial class SelectDeckPopup : PopupBase
     }
 
     /// <summary>"star1" .. "star5" by a job's reinforcement 0-4; "star1" otherwise.</summary>
-    public string getStar(int index)
-    {
-        var reinforce = (uint)index < (uint)DM.vHeroJobList.Count ? DM.vHeroJobList[index].nReinforce : -1;
-        return reinforce is >= 0 and <= 4 ? "star" + DecimalNames.Get(reinforce + 1) : "star1";
-    }
+    public string getStar(int index) =>
+        DM.GetRankHeroJobGradeSpriteName((uint)index < (uint)DM.vHeroJobList.Count ? DM.vHeroJobList[index].nReinforce : 0);
 
     /// <summary>The dragon's name by its attribute (the fire dragon for a value off the table).</summary>
     public static string getDragonName(AttributeType attribute)

@@ -96,7 +96,7 @@ public sealed partial class SpecialDungeonResultPopup
 
         var badge = f.Sprite("kit_badge_count", "AutoTimeBackground").Size(64, 44).At(270, y + 56).Depth(9);
         countLabel = RankingLayout.Label(UiBuilder.Under(badge.Object), "AutoTimeCountLabel", "", 26, PopupKit.TextColor, 60, 40, 10, 0, 0);
-        countLabel.ForceText("5");
+        countLabel.GetUILabel().Text = "5";
         countdown = badge.Object;
         countdown.SetActive(false);
         _ = popup;
