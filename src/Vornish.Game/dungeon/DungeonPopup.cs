@@ -608,45 +608,13 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
             {
                 return;
             }
-            var y = view.Object.LocalPosition.Y - _startY;
-            var h = _rowHeight;
-            var moved = false;
-            if (y > h * CellIndex && CellIndex < Limit)
-            {
-                var n = (int)MathF.Ceiling((y - h * CellIndex) / h);
-                for (var i = 0; i < n && CellIndex < Limit; i++)
-                {
-                    Move(Cells[(CellIndex - 2) % CellPoolSize], -CellPoolSize * h, Count - CellIndex - 6);
-                    CellIndex++;
-                    moved = true;
-                }
-            }
-            else if (CellIndex >= 3 && y < h * (CellIndex - 1))
-            {
-                var n = (int)MathF.Ceiling((h * (CellIndex - 1) - y) / h);
-                for (var i = 0; i < n && CellIndex > 2; i++)
-                {
-                    Move(Cells[(CellIndex + 5) % CellPoolSize], CellPoolSize * h, Count - CellIndex + 3);
-                    CellIndex--;
-                    moved = true;
-                }
-            }
-            if (moved)
-            {
-                view.UpdateBounds();
-                view.DisableSpring();
-            }
+            _show ??= ShowRow;
+            JobRowWindow.Step(ref CellIndex, Limit, view.Object.LocalPosition.Y - _startY, _rowHeight, Cells, _show, view, CellPoolSize);
         }
 
-        private void Move(CommonDungeonCell? cell, float dy, int stage)
-        {
-            if (cell is null)
-            {
-                return;
-            }
-            var t = cell.CellTrans ?? cell.Object;
-            t.LocalPosition += new Vector3(0, dy, 0);
-            cell.Setting(stage, Kind);
-        }
+        private Action<int, int>? _show;
+
+        // row r of the list shows the stage that many below the highest
+        private void ShowRow(int cell, int row) => Cells[cell]?.Setting(Count - row, Kind);
     }
 }

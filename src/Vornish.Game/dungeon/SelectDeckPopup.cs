@@ -225,6 +225,12 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
             HeroPlusSprites[i]?.SetActive(job == 0);
 
             var slot = UseWeaponObjects[i];
+            // a deck holds a weapon once: a later slot naming it again (an older save's empty deck
+            // named weapon 0 five times) is empty
+            if (Array.IndexOf(deck.ItemIndexs, deck.ItemIndexs[i]) < i)
+            {
+                deck.ItemIndexs[i] = -1;
+            }
             var weapon = deck.ItemIndexs[i] == -1 ? null : DM.GetInventoryItem(deck.ItemIndexs[i]);
             if (weapon is null)
             {

@@ -45,7 +45,7 @@ public sealed partial class SelectItemPopup
         var rows = UiBuilder.Under(grid.Object);
         for (var r = 0; r < RowCount; r++)
         {
-            var row = new ItemRow { Object = rows.Widget("Row" + DecimalNames.Get(r), RowWidth * scale, h).Object, RowIndex = r };
+            var row = new ItemRow { Widget = rows.Widget("Row" + DecimalNames.Get(r), RowWidth * scale, h), RowIndex = r };
             var tiles = UiBuilder.Under(row.Object);
             for (var k = 0; k < 5; k++)
             {

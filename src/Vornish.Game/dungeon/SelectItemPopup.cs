@@ -47,10 +47,17 @@ public sealed partial class SelectItemPopup : PopupBase
     /// <summary>One row of five weapon tiles and the list row it stands on.</summary>
     public sealed class ItemRow
     {
-        public SceneObject Object = null!;
+        public Widget Widget = null!;
         public ItemSlot[] Slots = new ItemSlot[5];
         public int RowIndex;
+
+        public SceneObject Object => Widget.Object;
     }
+
+    // the rows' widgets, as the recycling moves them
+    private Component?[] RowWidgets => _rowObjects ??= Array.ConvertAll(vInventoryCell, static r => (Component?)r?.Widget);
+
+    private Component?[]? _rowObjects;
 
     public override void InitializePopup()
     {
@@ -236,46 +243,18 @@ public sealed partial class SelectItemPopup : PopupBase
         {
             return;
         }
-        var y = view.Object.LocalPosition.Y - _startY;
+        _show ??= ShowRow;
         var h = InventoryCellSize.Y > 0 ? InventoryCellSize.Y : RowHeight;
-        var k = InventoryCellIndex;
-        var moved = false;
-        if (y > h * k && k < sItemInventoryValue)
-        {
-            InvenCellPlusMinus = (int)MathF.Ceiling((y - h * k) / h);
-            for (var i = 0; i < InvenCellPlusMinus && InventoryCellIndex < sItemInventoryValue; i++)
-            {
-                MoveRow(vInventoryCell[(InventoryCellIndex - 2) % RowCount], -RowCount * h, InventoryCellIndex + 5);
-                InventoryCellIndex++;
-                moved = true;
-            }
-        }
-        else if (k >= 3 && y < h * (k - 1))
-        {
-            InvenCellPlusMinus = (int)MathF.Ceiling((h * (k - 1) - y) / h);
-            for (var i = 0; i < InvenCellPlusMinus && InventoryCellIndex > 2; i++)
-            {
-                MoveRow(vInventoryCell[(InventoryCellIndex + 4) % RowCount], RowCount * h, InventoryCellIndex - 3);
-                InventoryCellIndex--;
-                moved = true;
-            }
-        }
-        if (moved)
-        {
-            view.UpdateBounds();
-            view.DisableSpring();
-        }
+        InvenCellPlusMinus = JobRowWindow.Step(ref InventoryCellIndex, sItemInventoryValue, view.Object.LocalPosition.Y - _startY, h,
+            RowWidgets, _show, view, RowCount);
     }
 
-    private void MoveRow(ItemRow? row, float dy, int listRow)
+    private Action<int, int>? _show;
+
+    private void ShowRow(int row, int listRow)
     {
-        if (row is null)
-        {
-            return;
-        }
-        row.Object.LocalPosition += new Vector3(0, dy, 0);
-        row.RowIndex = listRow;
-        Bind(row);
+        vInventoryCell[row].RowIndex = listRow;
+        Bind(vInventoryCell[row]);
     }
 
     // ---- the choice --------------------------------------------------------------------------------
