@@ -39,7 +39,26 @@ public sealed partial class DungeonObject
     [
         "GoldDungeonTitleText", "FireDungeonTitleText", "WaterDungeonTitleText", "ThunderDungeonTitleText", "EarthDungeonTitleText",
         "DarkDungeonTitleText", "LightDungeonTitleText", "NoneDungeonTitleText", "TreasureDungeonTitleText", "WorldDungeonTitleText",
+        "DragonRaidTitleText",
     ];
+
+    /// <summary>The title text key of a special kind (gold .. raid); "" for the normal ones.</summary>
+    public static string SpecialTitleKey(DungeonType type)
+    {
+        var k = type - DungeonType.GoldDungeon;
+        return (uint)k < (uint)s_specialTitleKeys.Length ? s_specialTitleKeys[k] : "";
+    }
+
+    /// <summary>The attribute stones' pictures, Fire .. Neutral.</summary>
+    public static readonly string[] StoneSprites =
+    [
+        "ui_attributestone1", "ui_attributestone2", "ui_attributestone3", "ui_attributestone4",
+        "ui_attributestone5", "ui_attributestone6", "ui_attributestone7",
+    ];
+
+    /// <summary>The monster attribute mark of the dungeon screen; "" for a value off the table.</summary>
+    public static string MonsterAttributeSprite(AttributeType attribute) =>
+        (uint)attribute < (uint)s_attributeSprites.Length ? s_attributeSprites[(int)attribute] : "";
 
     private static readonly string[] s_dragonSkillKeys =
     [
@@ -211,11 +230,7 @@ public sealed partial class DungeonObject
         }
         else
         {
-            var k = type - DungeonType.GoldDungeon;
-            if ((uint)k < (uint)s_specialTitleKeys.Length)
-            {
-                RankingTitleLabel?.SetText([TextManager.GetText(s_specialTitleKeys[k])]);
-            }
+            RankingTitleLabel?.SetText([TextManager.GetText(SpecialTitleKey(type))]);
         }
 
         // 18. - 19. no weapon disabled, the touch game waits
@@ -262,26 +277,31 @@ public sealed partial class DungeonObject
         }
         RankingBackgroundObject?.SetActive(false);
         DragonRaidSkillBoardObject?.SetActive(true);
-        var d = (int)DM.mDifficultyType;
-        var skill = (uint)d < (uint)DM.mTodayDragonSkillType.Length ? DM.mTodayDragonSkillType[d] : DragonSkillType.None;
-        string text;
-        if (skill == DragonSkillType.AttributeInvincibility)
-        {
-            var a = (int)DM.mDragonInvincibilityType[d];
-            text = TextManager.Format("DragonSkillType7Text", (uint)a < (uint)AttributeNameKeys.Length ? TextManager.GetText(AttributeNameKeys[a]) : "");
-        }
-        else
-        {
-            var s = (int)skill;
-            text = TextManager.GetText((uint)s < (uint)s_dragonSkillKeys.Length ? s_dragonSkillKeys[s] : s_dragonSkillKeys[0]);
-        }
         LockSB.Clear();
-        LockSB.Append("[FF0000]").Append(text).Append("[-]");
+        LockSB.Append("[FF0000]").Append(DragonSkillText(DM)).Append("[-]");
         if (DragonRaidSkillBoardLabel is { } board)
         {
             board.SupportMarkup = true;
             board.Text = LockSB.ToString();
         }
+    }
+
+    /// <summary>Today's dragon skill of the difficulty selected, as the raid's board and deck show it.</summary>
+    public static string DragonSkillText(DataManager dm)
+    {
+        var d = (int)dm.mDifficultyType;
+        if ((uint)d >= (uint)dm.mTodayDragonSkillType.Length)
+        {
+            return TextManager.GetText(s_dragonSkillKeys[0]);
+        }
+        var skill = dm.mTodayDragonSkillType[d];
+        if (skill == DragonSkillType.AttributeInvincibility)
+        {
+            var a = (int)dm.mDragonInvincibilityType[d];
+            return TextManager.Format("DragonSkillType7Text", (uint)a < (uint)AttributeNameKeys.Length ? TextManager.GetText(AttributeNameKeys[a]) : "");
+        }
+        var s = (int)skill;
+        return TextManager.GetText((uint)s < (uint)s_dragonSkillKeys.Length ? s_dragonSkillKeys[s] : s_dragonSkillKeys[0]);
     }
 
     // ---- the timed fight -------------------------------------------------------------------------

@@ -1,3 +1,4 @@
+using QMDefine;
 using QMPopup;
 using QMSocial;
 using Vornish.Engine;
@@ -14,12 +15,6 @@ public sealed partial class DungeonPopup
 
     /// <summary>The toggle group of the five tabs.</summary>
     public const int TabGroup = 1301;
-
-    private static readonly string[] s_weeklyTitles =
-    [
-        "FireDungeonTitleText", "WaterDungeonTitleText", "ThunderDungeonTitleText", "EarthDungeonTitleText",
-        "DarkDungeonTitleText", "LightDungeonTitleText", "NoneDungeonTitleText",
-    ];
 
     /// <summary>
     /// The scene popup: the title, the five tabs, the tab's comment and tickets, and under them the
@@ -137,7 +132,7 @@ public sealed partial class DungeonPopup
         popup.SpecialBackSprites[i] = back;
         var r = UiBuilder.Under(back.Object);
         popup.SpecialBack2Sprites[i] = r.Sprite("kit_white", "Back2").Sliced().Size(width - 24, height - 24).Depth(3).Alpha(0.6f);
-        popup.SpecialTitleLabels[i] = RankingLayout.Label(r, "TitleLabel", s_weeklyTitles[i], 30, PopupKit.TitleColor, 360, 44, 4, -width / 2 + 30, 22, Pivot.Left);
+        popup.SpecialTitleLabels[i] = RankingLayout.Label(r, "TitleLabel", DungeonObject.SpecialTitleKey(DungeonType.FireDungeon + i), 30, PopupKit.TitleColor, 360, 44, 4, -width / 2 + 30, 22, Pivot.Left);
         popup.SpecialCommentLabels[i] = RankingLayout.Label(r, "CommentLabel", "WeeklyDungeonDayText" + DecimalNames.Get(i), 20, PopupKit.TextColor, 420, 30, 4,
             -width / 2 + 30, -24, Pivot.Left);
         popup.SpecialButtons[i] = RankingLayout.Button(r, "kit_button_yellow", "EnterButton", "DungeonCellGoText", 130, 64, 4, width / 2 - 85, 0, open, drag: true).Object;

@@ -94,8 +94,7 @@ public sealed partial class SelectDeckPopup
         popup.TreasureTicketSprite = Ticket(f, "ui_icon_ticket_treasure", "TreasureTicketSprite");
         popup.WorldTicketSprite = Ticket(f, "ui_icon_ticket_world", "WorldTicketSprite");
 
-        SpecialDungeonResultPopup.BuildAutomaticRow(popup, f, out popup.AutoStartTR, out popup.AutoNextTP, out popup.NextBlockObject,
-            out popup.AutoTimeBackground, out popup.AutoTimeCountLabel, popup.ClickAutoStart, popup.ClickAutoNext);
+        popup.Automatic = SpecialDungeonResultPopup.BuildAutomaticRow(f, popup.ClickAutoStart, popup.ClickAutoNext);
         RankingLayout.Button(f, "kit_button_yellow", "StartButton", "DungeonCellGoText", 200, 84, 3, 200, -FrameHeight / 2 + 80, popup.JoinDungeon);
     }
 

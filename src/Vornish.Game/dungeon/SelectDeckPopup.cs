@@ -20,8 +20,6 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
     public DungeonType mDungeonType;
     public bool mClickFlag;
     public bool JoinFlag;
-    public float mAutoWaitTime;
-    public int backupSec;
     public long mHPMax;
 
     public Sprite?[] HeroSprites = new Sprite?[5];
@@ -41,11 +39,9 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
     public SceneObject? TreasureTicketSprite;
     public SceneObject? WorldTicketSprite;
     public QMLabel? TicketCountLabel;
-    public SceneObject? NextBlockObject;
-    public SceneObject? AutoTimeBackground;
-    public QMLabel? AutoTimeCountLabel;
-    public TweenRotation? AutoStartTR;
-    public TweenPosition? AutoNextTP;
+
+    /// <summary>The automatic switches and their countdown at the foot.</summary>
+    public SpecialDungeonResultPopup.AutomaticRow Automatic = new();
     public Sprite? WeeklyRewardAttributeStoneSprite;
     public QMLabel? WeeklyRewardCountLabel;
     public SceneObject?[] TreasureLockObject = new SceneObject?[3];
@@ -60,18 +56,6 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
     public ProgressBar? DragonRaidSlider;
     public QMButton? CloseButton;
 
-    private static readonly string[] s_weeklyTitleKeys =
-    [
-        "FireDungeonTitleText", "WaterDungeonTitleText", "ThunderDungeonTitleText", "EarthDungeonTitleText",
-        "DarkDungeonTitleText", "LightDungeonTitleText", "NoneDungeonTitleText",
-    ];
-
-    private static readonly string[] s_stoneSprites =
-    [
-        "ui_attributestone1", "ui_attributestone2", "ui_attributestone3", "ui_attributestone4",
-        "ui_attributestone5", "ui_attributestone6", "ui_attributestone7",
-    ];
-
     private static readonly string[] s_dragonNameKeys =
         ["FireDragonText", "WaterDragonText", "ThunderDragonText", "EarthDragonText", "DarkDragonText", "LightDragonText", "NeutralDragonText"];
 
@@ -81,14 +65,9 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
         ("RuneName_HexagonText", 1.45f), ("RuneName_CircleText", 1.5f), ("RuneName_StarText", 1.5f),
     ];
 
-    private static readonly string[] s_monsterAttributeSprites =
-        ["ui_attribute_1", "ui_attribute_2", "ui_attribute_3", "ui_attribute_4", "ui_attribute_5", "ui_attribute_6", "ui_dungeon_29"];
-
-    private static readonly string[] s_dragonSkillKeys =
-    [
-        "JobAbilityEmptyText", "DragonSkillType1Text", "DragonSkillType2Text", "DragonSkillType3Text", "DragonSkillType4Text",
-        "DragonSkillType5Text", "DragonSkillType6Text",
-    ];
+    public SceneObject? NextBlockObject => Automatic.NextBlock;
+    public SceneObject? AutoTimeBackground => Automatic.Background;
+    public QMLabel? AutoTimeCountLabel => Automatic.CountLabel;
 
     private Deck? CurrentDeck => DM.vDeckStorage.GetValueOrDefault(DM.mDeckType);
 
@@ -106,18 +85,7 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
 
     public override void UpdatePopup()
     {
-        if (!DM.mDungeonAutoStartFlag && !DM.mDungeonAutoNextFlag)
-        {
-            return;
-        }
-        mAutoWaitTime -= World.Clock.UnscaledDeltaTime;
-        var s = (int)MathF.Ceiling(mAutoWaitTime);
-        if (s != backupSec)
-        {
-            backupSec = s;
-            AutoTimeCountLabel?.ForceText(DecimalNames.Get(s));
-        }
-        if (mAutoWaitTime <= 0 && !JoinFlag)
+        if (Automatic.Countdown(DM, World.Clock.UnscaledDeltaTime) && !JoinFlag)
         {
             JoinDungeon();
         }
@@ -155,11 +123,11 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
                 break;
             case >= DeckType.Week_Fire and <= DeckType.Week_Neutral:
                 var e = deckType - DeckType.Week_Fire;
-                TitleLabel?.ForceText(TextManager.GetText(s_weeklyTitleKeys[e]) + " " + DecimalNames.Get(DM.mWeeklySelectFloor));
+                TitleLabel?.ForceText(TextManager.GetText(DungeonObject.SpecialTitleKey(dType)) + " " + DecimalNames.Get(DM.mWeeklySelectFloor));
                 BottomWeeklyDungeon?.SetActive(true);
                 if (WeeklyRewardAttributeStoneSprite is not null)
                 {
-                    WeeklyRewardAttributeStoneSprite.SpriteName = s_stoneSprites[e];
+                    WeeklyRewardAttributeStoneSprite.SpriteName = DungeonObject.StoneSprites[e];
                 }
                 var stones = DM.mWeeklyDungeonData?.GetRewardCount(dType, DM.mWeeklySelectFloor - 1) ?? default;
                 WeeklyRewardCountLabel?.ForceText(DecimalNames.Get(stones.Min) + "~" + TextManager.Format("Common_Count", stones.Max));
@@ -311,32 +279,15 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
     /// <summary>Today's dragon's attribute mark.</summary>
     public void DragonAttributeSetting()
     {
-        var a = (int)DM.mTodayDragonAttributeType[Difficulty];
-        if (DragonRaidAttributeSprite is not null && (uint)a < (uint)s_monsterAttributeSprites.Length)
+        var sprite = DungeonObject.MonsterAttributeSprite(DM.mTodayDragonAttributeType[Difficulty]);
+        if (DragonRaidAttributeSprite is not null && sprite.Length > 0)
         {
-            DragonRaidAttributeSprite.SpriteName = s_monsterAttributeSprites[a];
+            DragonRaidAttributeSprite.SpriteName = sprite;
         }
     }
 
     /// <summary>Today's dragon's skill.</summary>
-    public void DragonSkillSetting()
-    {
-        var d = Difficulty;
-        var skill = DM.mTodayDragonSkillType[d];
-        string text;
-        if (skill == DragonSkillType.AttributeInvincibility)
-        {
-            var a = (int)DM.mDragonInvincibilityType[d];
-            text = TextManager.Format("DragonSkillType7Text",
-                (uint)a < (uint)DungeonObject.AttributeNameKeys.Length ? TextManager.GetText(DungeonObject.AttributeNameKeys[a]) : "");
-        }
-        else
-        {
-            var s = (int)skill;
-            text = TextManager.GetText((uint)s < (uint)s_dragonSkillKeys.Length ? s_dragonSkillKeys[s] : s_dragonSkillKeys[0]);
-        }
-        DragonRaidSkillLabel?.ForceText(text);
-    }
+    public void DragonSkillSetting() => DragonRaidSkillLabel?.ForceText(DungeonObject.DragonSkillText(DM));
 
     private void DragonHp()
     {
@@ -408,54 +359,10 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
             JoinFlag = mClickFlag = false;
             return;
         }
-        ref var flag = ref next ? ref DM.mDungeonAutoNextFlag : ref DM.mDungeonAutoStartFlag;
-        flag = !flag;
-        if (flag)
-        {
-            if (next)
-            {
-                DM.mDungeonAutoStartFlag = false;
-            }
-            else
-            {
-                DM.mDungeonAutoNextFlag = false;
-            }
-            mAutoWaitTime = Common.AutoPlayWaitTime;
-            Running(AutoStartTR, !next);
-            Running(AutoNextTP, next);
-            AutoTimeBackground?.SetActive(true);
-            AutoTimeCountLabel?.ForceText("5");
-        }
-        else
-        {
-            Running(next ? AutoNextTP : AutoStartTR, false);
-            AutoTimeBackground?.SetActive(false);
-        }
+        Automatic.Toggle(DM, next);
     }
 
-    private void ResetAutomatic()
-    {
-        AutoTimeBackground?.SetActive(false);
-        DM.mDungeonAutoStartFlag = false;
-        DM.mDungeonAutoNextFlag = false;
-        AutoTimeCountLabel?.ForceText("5");
-        Running(AutoStartTR, false);
-        Running(AutoNextTP, false);
-    }
-
-    private static void Running(Tweener? tween, bool on)
-    {
-        if (tween is null)
-        {
-            return;
-        }
-        tween.Enabled = on;
-        if (on)
-        {
-            tween.ResetToBeginning();
-            tween.PlayForward();
-        }
-    }
+    private void ResetAutomatic() => Automatic.Reset(DM);
 
     // ---- entry ---------------------------------------------------------------------------------------
 

@@ -56,10 +56,9 @@ public sealed partial class SpecialDungeonResultPopup
         popup.mDragonRaidParent = f.Object("DragonRaidParent").At(0, PanelY);
         BuildOtherKindPanels(popup);
 
-        BuildAutomaticRow(popup, f, out popup.AutoStartTR, out popup.AutoNextTP, out popup.NextBlockObject, out popup.AutoTimeBackground,
-            out popup.AutoTimeCountLabel, popup.ClickAutoStart, popup.ClickAutoNext);
+        popup.Automatic = BuildAutomaticRow(f, popup.ClickAutoStart, popup.ClickAutoNext);
         var exit = RankingLayout.Button(f, "kit_button_yellow", "ExitButton", "Common_Exit", 200, 84, 3, 200, -FrameHeight / 2 + 80, popup.ClickOkay);
-        popup.EnterLabel = exit.Object.FindDescendant("Label")?.GetComponent<QMLabel>();
+        popup.Automatic.EnterLabel = exit.Object.FindDescendant("Label")?.GetComponent<QMLabel>();
     }
 
     /// <summary>
@@ -67,13 +66,13 @@ public sealed partial class SpecialDungeonResultPopup
     /// (its mark turns while on) and automatic next (its mark slides while on, under a cover where
     /// a kind has no next stage), with the countdown over the go button.
     /// </summary>
-    public static void BuildAutomaticRow(PopupBase popup, UiBuilder f, out TweenRotation start, out TweenPosition next, out SceneObject nextBlock,
-        out SceneObject countdown, out QMLabel countLabel, Action clickStart, Action clickNext)
+    public static AutomaticRow BuildAutomaticRow(UiBuilder f, Action clickStart, Action clickNext)
     {
+        var row = new AutomaticRow();
         var y = -FrameHeight / 2 + 80;
         var startButton = RankingLayout.Button(f, "kit_button_grey", "AutoStartButton", "SpecialAutoStartText", 170, 84, 3, -210, y, clickStart);
         var startMark = UiBuilder.Under(startButton.Object).Sprite("ui_icon_auto", "Mark").Size(36, 36).At(-62, 0).Depth(5);
-        start = PopupKit.Tween<TweenRotation>(startMark.Object);
+        var start = row.StartTween = PopupKit.Tween<TweenRotation>(startMark.Object);
         start.From = 0;
         start.To = -360;
         start.Duration = 1.2f;
@@ -81,7 +80,7 @@ public sealed partial class SpecialDungeonResultPopup
 
         var nextButton = RankingLayout.Button(f, "kit_button_grey", "AutoNextButton", "SpecialAutoNextText", 170, 84, 3, -20, y, clickNext);
         var nextMark = UiBuilder.Under(nextButton.Object).Sprite("kit_arrow_right", "Mark").Size(30, 30).At(-62, 0).Depth(5);
-        next = PopupKit.Tween<TweenPosition>(nextMark.Object);
+        var next = row.NextTween = PopupKit.Tween<TweenPosition>(nextMark.Object);
         next.From = new Vector3(-66, 0, 0);
         next.To = new Vector3(-56, 0, 0);
         next.Duration = 0.4f;
@@ -91,14 +90,14 @@ public sealed partial class SpecialDungeonResultPopup
         var cover = f.Sprite("kit_dim", "NextBlockObject").Sliced().Size(170, 84).At(-20, y).Depth(8).Alpha(0.75f);
         cover.HitBox();
         UiBuilder.Under(cover.Object).Sprite("kit_lock", "Lock").Size(34, 40).Depth(9);
-        nextBlock = cover.Object;
-        nextBlock.SetActive(false);
+        row.NextBlock = cover.Object;
+        cover.Object.SetActive(false);
 
         var badge = f.Sprite("kit_badge_count", "AutoTimeBackground").Size(64, 44).At(270, y + 56).Depth(9);
-        countLabel = RankingLayout.Label(UiBuilder.Under(badge.Object), "AutoTimeCountLabel", "", 26, PopupKit.TextColor, 60, 40, 10, 0, 0);
-        countLabel.GetUILabel().Text = "5";
-        countdown = badge.Object;
-        countdown.SetActive(false);
-        _ = popup;
+        row.CountLabel = RankingLayout.Label(UiBuilder.Under(badge.Object), "AutoTimeCountLabel", "", 26, PopupKit.TextColor, 60, 40, 10, 0, 0);
+        row.CountLabel.GetUILabel().Text = "5";
+        row.Background = badge.Object;
+        badge.Object.SetActive(false);
+        return row;
     }
 }

@@ -44,12 +44,9 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
     public SceneObject? mTreasureParent;
     public SceneObject? mWorldParent;
     public SceneObject? mDragonRaidParent;
-    public SceneObject? NextBlockObject;
-    public TweenRotation? AutoStartTR;
-    public TweenPosition? AutoNextTP;
-    public SceneObject? AutoTimeBackground;
-    public QMLabel? AutoTimeCountLabel;
-    public QMLabel? EnterLabel;
+
+    /// <summary>The automatic switches and their countdown at the foot.</summary>
+    public AutomaticRow Automatic = new();
     public SceneObject? CommentLabelObject;
     public SceneObject? GoldLabel;
     public SceneObject? DoubleRewardObject;
@@ -59,10 +56,15 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
     public int RewardValue;
     public bool isFailed;
     public bool FirstClearFlag;
-    public float mAutoWaitTime;
-    public int backupSec;
     public bool JoinFlag;
     public bool mClickFlag;
+
+    public SceneObject? NextBlockObject => Automatic.NextBlock;
+    public TweenRotation? AutoStartTR => Automatic.StartTween;
+    public TweenPosition? AutoNextTP => Automatic.NextTween;
+    public SceneObject? AutoTimeBackground => Automatic.Background;
+    public QMLabel? AutoTimeCountLabel => Automatic.CountLabel;
+    public QMLabel? EnterLabel => Automatic.EnterLabel;
 
     /// <summary>The settlement on show.</summary>
     public SpecialRunResult? Result { get; private set; }
@@ -70,12 +72,6 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
     // a double reward is paid once a result; a video asked for is waited for once
     private bool _doubled;
     private bool _videoAsked;
-
-    private static readonly string[] s_stoneSprites =
-    [
-        "ui_attributestone1", "ui_attributestone2", "ui_attributestone3", "ui_attributestone4",
-        "ui_attributestone5", "ui_attributestone6", "ui_attributestone7",
-    ];
 
     // the village ability that raises each weekly kind's stones, Fire .. Neutral
     private static readonly VillageAbilityType[] s_weeklyBonus =
@@ -114,18 +110,7 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
 
     public override void UpdatePopup()
     {
-        if (!DM.mDungeonAutoStartFlag && !DM.mDungeonAutoNextFlag)
-        {
-            return;
-        }
-        mAutoWaitTime -= World.Clock.UnscaledDeltaTime;
-        var s = (int)MathF.Ceiling(mAutoWaitTime);
-        if (s != backupSec)
-        {
-            backupSec = s;
-            AutoTimeCountLabel?.ForceText(DecimalNames.Get(s));
-        }
-        if (mAutoWaitTime <= 0 && !JoinFlag)
+        if (Automatic.Countdown(DM, World.Clock.UnscaledDeltaTime) && !JoinFlag)
         {
             JoinDungeon();
         }
@@ -271,15 +256,15 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
         var r = Result = Settle(DM, run);
         isFailed = r.Failed;
         RewardValue = r.RewardValue;
+        // the records carry no name of their own: the kind's title then
         var title = run.mDungeonData.DungeonName;
-        var key = (int)r.Kind - (int)DungeonType.GoldDungeon;
-        if (title.Length == 0 && (uint)key < (uint)s_titleKeysByKind.Length)
+        if (title.Length == 0)
         {
-            title = TextManager.GetText(s_titleKeysByKind[key]);
+            title = TextManager.GetText(DungeonObject.SpecialTitleKey(r.Kind));
         }
         TitleLabel?.SetText([title]);
         EnterLabel?.ForceText(TextManager.GetText("Common_Exit"));
-        mAutoWaitTime = 0;
+        Automatic.WaitTime = 0;
         JoinFlag = false;
 
         if (OffersDoubleReward(r.Kind))
@@ -296,7 +281,7 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
             }
             else if (mAttributeSprite is not null)
             {
-                mAttributeSprite.SpriteName = s_stoneSprites[r.Kind - DungeonType.FireDungeon];
+                mAttributeSprite.SpriteName = DungeonObject.StoneSprites[r.Kind - DungeonType.FireDungeon];
             }
             DoubleRewardObject?.SetActive(true);
         }
@@ -306,64 +291,22 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
             ShowOtherKind(r);
         }
 
-        // automatic play
-        if (DM.mDungeonAutoStartFlag)
+        // automatic play: automatic start wins over automatic next
+        if (DM.mDungeonAutoStartFlag || DM.mDungeonAutoNextFlag)
         {
-            DM.mDungeonAutoNextFlag = false;
-            StartCountdown();
-            Running(AutoStartTR, true);
-            Running(AutoNextTP, false);
+            Automatic.On(DM, next: !DM.mDungeonAutoStartFlag);
+            Automatic.Background?.SetActive(true);
         }
         else
         {
-            Running(AutoStartTR, false);
+            AutomaticRow.Running(Automatic.StartTween, false);
+            AutomaticRow.Running(Automatic.NextTween, false);
+            Automatic.Background?.SetActive(false);
         }
-        if (DM.mDungeonAutoNextFlag)
-        {
-            DM.mDungeonAutoStartFlag = false;
-            StartCountdown();
-            Running(AutoStartTR, false);
-            Running(AutoNextTP, true);
-        }
-        else
-        {
-            Running(AutoNextTP, false);
-        }
-        var automatic = DM.mDungeonAutoStartFlag || DM.mDungeonAutoNextFlag;
-        AutoTimeBackground?.SetActive(automatic);
-        EnterLabel?.ForceText(TextManager.GetText(automatic ? "DungeonCellGoText" : "Common_Exit"));
     }
-
-    private static readonly string[] s_titleKeysByKind =
-    [
-        "GoldDungeonTitleText", "FireDungeonTitleText", "WaterDungeonTitleText", "ThunderDungeonTitleText", "EarthDungeonTitleText",
-        "DarkDungeonTitleText", "LightDungeonTitleText", "NoneDungeonTitleText", "TreasureDungeonTitleText", "WorldDungeonTitleText",
-        "DragonRaidTitleText",
-    ];
 
     /// <summary>Only the gold and weekly results offer (and charge) the double reward.</summary>
     public static bool OffersDoubleReward(DungeonType kind) => kind is >= DungeonType.GoldDungeon and <= DungeonType.NoneDungeon;
-
-    private void StartCountdown()
-    {
-        mAutoWaitTime = Common.AutoPlayWaitTime;
-        AutoTimeCountLabel?.ForceText("5");
-    }
-
-    /// <summary>Starts or stops a switch's running animation.</summary>
-    private static void Running(Tweener? tween, bool on)
-    {
-        if (tween is null)
-        {
-            return;
-        }
-        tween.Enabled = on;
-        if (on)
-        {
-            tween.ResetToBeginning();
-            tween.PlayForward();
-        }
-    }
 
     // ---- buttons -------------------------------------------------------------------------------------
 
@@ -409,48 +352,14 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
     }
 
     /// <summary>Switches automatic start (repeat the same stage) on or off; on, automatic next goes off.</summary>
-    public void ClickAutoStart()
-    {
-        DM.mDungeonAutoStartFlag = !DM.mDungeonAutoStartFlag;
-        if (DM.mDungeonAutoStartFlag)
-        {
-            DM.mDungeonAutoNextFlag = false;
-            StartCountdown();
-            Running(AutoStartTR, true);
-            Running(AutoNextTP, false);
-            AutoTimeBackground?.SetActive(true);
-            EnterLabel?.ForceText(TextManager.GetText("DungeonCellGoText"));
-        }
-        else
-        {
-            Running(AutoStartTR, false);
-            AutoTimeBackground?.SetActive(false);
-            EnterLabel?.ForceText(TextManager.GetText("Common_Exit"));
-        }
-    }
+    public void ClickAutoStart() => Automatic.Toggle(DM, next: false);
 
     /// <summary>Switches automatic next (go on to the next stage) on or off; nothing for the gold dungeon and the raid.</summary>
     public void ClickAutoNext()
     {
-        if (DM.mNowViewDungeon is DungeonType.GoldDungeon or DungeonType.DragonRaid)
+        if (DM.mNowViewDungeon is not (DungeonType.GoldDungeon or DungeonType.DragonRaid))
         {
-            return;
-        }
-        DM.mDungeonAutoNextFlag = !DM.mDungeonAutoNextFlag;
-        if (DM.mDungeonAutoNextFlag)
-        {
-            DM.mDungeonAutoStartFlag = false;
-            StartCountdown();
-            Running(AutoStartTR, false);
-            Running(AutoNextTP, true);
-            AutoTimeBackground?.SetActive(true);
-            EnterLabel?.ForceText(TextManager.GetText("DungeonCellGoText"));
-        }
-        else
-        {
-            Running(AutoNextTP, false);
-            AutoTimeBackground?.SetActive(false);
-            EnterLabel?.ForceText(TextManager.GetText("Common_Exit"));
+            Automatic.Toggle(DM, next: true);
         }
     }
 
@@ -488,14 +397,8 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
         {
             PopupManager.instance.CreateToast(TextManager.GetText(key), false);
         }
-        AutoTimeBackground?.SetActive(false);
-        AutoTimeCountLabel?.ForceText("5");
-        DM.mDungeonAutoStartFlag = false;
-        DM.mDungeonAutoNextFlag = false;
-        Running(AutoStartTR, false);
-        Running(AutoNextTP, false);
+        Automatic.Reset(DM);
         JoinFlag = mClickFlag = false;
-        EnterLabel?.ForceText(TextManager.GetText("Common_Exit"));
     }
 
     /// <summary>Automatic next: the stage or floor after the one just cleared.</summary>
