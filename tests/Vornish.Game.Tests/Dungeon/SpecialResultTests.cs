@@ -58,7 +58,7 @@ public sealed class SpecialResultTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_run_stops_the_automatic_play()
+    public void A_failed_run_stops_the_automatic_play_and_its_exit_reopens_the_stage_list()
     {
         Dm.mWeeklySelectFloor = 1;
         _r.Deck(DeckType.Week_Water, _r.Weapon(1));
@@ -71,6 +71,15 @@ public sealed class SpecialResultTests : IDisposable
         Assert.False(result.AutoTimeBackground!.ActiveSelf);
         _r.Run(5);
         Assert.True(Dm.mIsDungeonResultFlag);
+
+        // the exit goes back to the water dungeon's stages
+        result.ClickOkay();
+        _r.Run(2);
+        var dungeons = _r.Open<DungeonPopup>(PopupType.DungeonPopup)!;
+        Assert.Equal(DungeonType.WaterDungeon, Dm.mBackupDungeonType);
+        Assert.True(dungeons.SDChildScrollObject!.ActiveSelf);
+        Assert.Equal(DungeonType.WaterDungeon, dungeons.WeeklyStages.Kind);
+        Assert.Equal(SelectDungeonType.SpecialDungeon, Dm.mDungeonSelectType);
     }
 
     [Fact]
