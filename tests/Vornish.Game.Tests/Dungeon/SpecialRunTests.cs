@@ -125,6 +125,20 @@ public sealed class SpecialRunTests : IDisposable
     }
 
     [Fact]
+    public void A_stun_in_a_special_run_wears_off_after_its_seconds()
+    {
+        Dm.mWeeklySelectFloor = 1;
+        _r.Deck(DeckType.Week_Water, _r.Weapon(1));
+        var run = _r.Enter(DeckType.Week_Water);
+        run.mMonsterShockFlag = true;
+        run.mMonsterShockTime = 0.5f;
+        _r.Run(0.3f);
+        Assert.True(run.mMonsterShockFlag);
+        _r.Run(0.4f);
+        Assert.False(run.mMonsterShockFlag);
+    }
+
+    [Fact]
     public void An_entry_starts_clean_whatever_the_last_run_left()
     {
         Dm.mWeeklySelectFloor = 1;
