@@ -49,13 +49,6 @@ public sealed partial class DungeonObject
         return (uint)k < (uint)s_specialTitleKeys.Length ? s_specialTitleKeys[k] : "";
     }
 
-    /// <summary>The attribute stones' pictures, Fire .. Neutral.</summary>
-    public static readonly string[] StoneSprites =
-    [
-        "ui_attributestone1", "ui_attributestone2", "ui_attributestone3", "ui_attributestone4",
-        "ui_attributestone5", "ui_attributestone6", "ui_attributestone7",
-    ];
-
     /// <summary>The monster attribute mark of the dungeon screen; "" for a value off the table.</summary>
     public static string MonsterAttributeSprite(AttributeType attribute) =>
         (uint)attribute < (uint)s_attributeSprites.Length ? s_attributeSprites[(int)attribute] : "";

@@ -141,15 +141,13 @@ public sealed partial class DungeonPopup
     private static StageList StageListOf(UiBuilder ui, string name, float rowHeight, float height, float y)
     {
         var list = new StageList();
-        var view = RankingLayout.List(ui, name, ListWidth, height, 0, y, rowHeight, out var grid);
+        var view = ui.ScrollView(name, ListWidth, height).At(0, y);
         list.View = view;
-        list.Grid = grid;
-        grid.CellWidth = RowWidth * (FrameWidth / 720f);
-        grid.CellHeight = rowHeight;
-        var rows = UiBuilder.Under(grid.Object);
+        // the rows hang from the clip's top; the recycling places them
+        var rows = UiBuilder.Under(UiBuilder.Under(view.Object).Object("Rows").At(0, height / 2));
         for (var k = 0; k < CellPoolSize; k++)
         {
-            list.Cells[k] = CommonDungeonCell.Build(rows, "CommonDungeonCell" + DecimalNames.Get(k), grid.CellWidth - 6, rowHeight - 6);
+            list.Cells[k] = CommonDungeonCell.Build(rows, "CommonDungeonCell" + DecimalNames.Get(k), RowWidth * (FrameWidth / 720f) - 6, rowHeight - 6);
         }
         return list;
     }

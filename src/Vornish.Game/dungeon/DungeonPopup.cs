@@ -534,87 +534,66 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
     public sealed class StageList
     {
         public ScrollView? View;
-        public Grid? Grid;
         public CommonDungeonCell[] Cells = new CommonDungeonCell[CellPoolSize];
-        public int CellIndex = 2;
-        public int Limit = 2;
         public int Count;
         public DungeonType Kind;
+        private RecycledRows? _rows;
         private float _startY;
         private float _rowHeight = RowHeight;
+
+        /// <summary>The recycling window's index (2 at the list's start) and its last value.</summary>
+        public int CellIndex => _rows?.Index ?? 2;
+
+        public int Limit => _rows?.Max ?? 2;
 
         public void LayOut(Vector2 size)
         {
             _rowHeight = size.Y;
-            if (Grid is null)
-            {
-                return;
-            }
-            Grid.CellWidth = size.X;
-            Grid.CellHeight = size.Y;
             foreach (var cell in Cells)
             {
                 cell?.GetComponent<Widget>()?.SetSize(size.X, size.Y);
             }
-            Grid.Reposition();
         }
 
         public void Hide()
         {
-            Reset();
+            View?.ResetPosition();
             foreach (var cell in Cells)
             {
                 cell?.Object.SetActive(false);
             }
         }
 
-        private void Reset()
-        {
-            if (View is { } view)
-            {
-                view.ResetPosition();
-                _startY = view.Object.LocalPosition.Y;
-            }
-            Grid?.Reposition();
-        }
-
-        /// <summary>Rows of <paramref name="count"/> open stages of a kind, from the top again.</summary>
+        /// <summary>Rows of <paramref name="count"/> open stages of a kind, from the top again; the window goes no further than <paramref name="limit"/>.</summary>
         public void Fill(int count, DungeonType kind, int limit)
         {
             Count = count;
             Kind = kind;
-            CellIndex = 2;
-            Limit = limit;
+            View?.ResetPosition();
+            _startY = View?.Object.LocalPosition.Y ?? 0;
+            _rows ??= new RecycledRows(Array.ConvertAll(Cells, static c => c.CellTrans ?? c.Object), 2, Bind);
+            _rows.Reset();
+            _rows.RowHeight = _rowHeight;
+            _rows.Max = limit;
+            _rows.LayOut(-_rowHeight / 2);
             for (var k = 0; k < Cells.Length; k++)
             {
-                Cells[k]?.Object.SetActive(true);
+                Cells[k].Object.SetActive(k < count);
             }
-            Reset();
-            for (var k = 0; k < Cells.Length; k++)
-            {
-                if (Cells[k] is not { } cell)
-                {
-                    continue;
-                }
-                cell.Setting(count - k, kind);
-                cell.Object.SetActive(k < count);
-            }
+            View?.MarkBoundsDirty();
         }
 
         /// <summary>Moves the rows that left the view to its other end, with the stages that now come into it.</summary>
         public void Recycle()
         {
-            if (View is not { } view)
+            if (View is { } view && _rows is not null && _rows.Follow(view.Object.LocalPosition.Y - _startY))
             {
-                return;
+                view.UpdateBounds();
+                view.DisableSpring();
             }
-            _show ??= ShowRow;
-            JobRowWindow.Step(ref CellIndex, Limit, view.Object.LocalPosition.Y - _startY, _rowHeight, Cells, _show, view, CellPoolSize);
         }
 
-        private Action<int, int>? _show;
-
-        // row r of the list shows the stage that many below the highest
-        private void ShowRow(int cell, int row) => Cells[cell]?.Setting(Count - row, Kind);
+        // list row r shows the stage that many below the highest
+        private void Bind(int cell, int row) => Cells[cell].Setting(Count - row, Kind);
     }
 }

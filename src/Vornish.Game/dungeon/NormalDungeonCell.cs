@@ -95,14 +95,14 @@ public sealed partial class NormalDungeonCell : Component
             if (AttributeSprites[i] is { } attribute)
             {
                 attribute.Object.SetActive(true);
-                attribute.SpriteName = slot.AttributeSprite?.SpriteName ?? DungeonEquipObject.AttributeSpriteOf(s.mAttributeType);
+                attribute.SpriteName = slot.AttributeSprite?.SpriteName ?? WeaponLook.AttributeIcon(s.mAttributeType) ?? "";
             }
             if (GradeSprites[i] is { } star)
             {
                 star.Object.SetActive(true);
-                star.SpriteName = DungeonEquipObject.StarSpriteOf(s);
+                star.SpriteName = WeaponLook.StarsOf(s) ?? "star1";
             }
-            SetSprite(ItemBackgroundSprites[i], DungeonEquipObject.FrameSpriteOf(s));
+            SetSprite(ItemBackgroundSprites[i], s.mLegendFlag && s.sLevel > 30 ? WeaponLook.TranscendBackground : WeaponLook.Background);
         }
     }
 

@@ -43,12 +43,13 @@ public sealed partial class SelectDeckPopup
             plus.Outline(Color.Black, 2);
             popup.HeroPlusSprites[i] = plus.Object;
 
-            var slot = SelectItemPopup.ItemSlot.Build(f, "UseWeaponObject" + DecimalNames.Get(i + 1), 104, 3);
+            var slot = InventoryObject.Build(f, "UseWeaponObject" + DecimalNames.Get(i + 1), 104, 3, TileParts.Level | TileParts.Button, out _);
             slot.Object.LocalPosition = new System.Numerics.Vector3(x, 70, 0);
-            var index = i;
-            slot.Clicked = _ => weapons[index]();
+            slot.mUBackgroundButton?.AddClick(weapons[i]);
             popup.UseWeaponObjects[i] = slot;
-            popup.WeaponPlusSprites[i] = slot.PlusObject;
+            var weaponPlus = DungeonKit.Text(UiBuilder.Under(slot.Object), "WeaponPlusSprite", 60, "FFD21D", 100, 100, 9).Text("+");
+            weaponPlus.Outline(Color.Black, 2);
+            popup.WeaponPlusSprites[i] = weaponPlus.Object;
         }
 
         const float panelY = -90;

@@ -27,7 +27,7 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
     public Sprite?[] HeroStarSprites = new Sprite?[5];
     public SceneObject?[] HeroPlusSprites = new SceneObject?[5];
     public SceneObject?[] WeaponPlusSprites = new SceneObject?[5];
-    public SelectItemPopup.ItemSlot?[] UseWeaponObjects = new SelectItemPopup.ItemSlot?[5];
+    public InventoryObject?[] UseWeaponObjects = new InventoryObject?[5];
     public QMLabel? TitleLabel;
     public SceneObject? BottomGoldDungeon;
     public SceneObject? BottomWeeklyDungeon;
@@ -127,7 +127,7 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
                 BottomWeeklyDungeon?.SetActive(true);
                 if (WeeklyRewardAttributeStoneSprite is not null)
                 {
-                    WeeklyRewardAttributeStoneSprite.SpriteName = DungeonObject.StoneSprites[e];
+                    WeeklyRewardAttributeStoneSprite.SpriteName = WeaponLook.AttributeStone((AttributeType)e) ?? "";
                 }
                 var stones = DM.mWeeklyDungeonData?.GetRewardCount(dType, DM.mWeeklySelectFloor - 1) ?? default;
                 WeeklyRewardCountLabel?.ForceText(DecimalNames.Get(stones.Min) + "~" + TextManager.Format("Common_Count", stones.Max));
@@ -203,14 +203,14 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
             if (weapon is null)
             {
                 deck.ItemIndexs[i] = -1;
-                slot?.Empty(plus: true);
-                WeaponPlusSprites[i]?.SetActive(true);
+                slot?.Empty();
             }
             else
             {
-                slot?.InventorySetting(weapon);
-                WeaponPlusSprites[i]?.SetActive(false);
+                // drawn without stamping the weapon with the dungeon in view: a deck is no party slot
+                slot?.InvtoryInit(weapon.UniversalIndex);
             }
+            WeaponPlusSprites[i]?.SetActive(weapon is null);
             slot?.LockObject?.SetActive(false);
         }
     }

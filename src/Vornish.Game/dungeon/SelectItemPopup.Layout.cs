@@ -35,26 +35,23 @@ public sealed partial class SelectItemPopup
 
         var scale = FrameWidth / 720f;
         var h = RowHeight * scale;
-        var view = RankingLayout.List(f, "InventoryScrollView", RowWidth * scale, ListHeight, 0, ListY, h, out var grid);
+        var view = f.ScrollView("InventoryScrollView", RowWidth * scale, ListHeight).At(0, ListY);
         popup.InventoryScrollView = view;
         popup.InventoryPanel = view.Panel;
         popup.InventoryTrans = view.Object;
-        popup.InventoryGrid = grid;
-        grid.CellWidth = RowWidth * scale;
-        grid.CellHeight = h;
-        var rows = UiBuilder.Under(grid.Object);
+        // the rows hang from the clip's top; a row's tiles pass drags on to the list
+        var rows = UiBuilder.Under(UiBuilder.Under(view.Object).Object("InventoryRows").At(0, ListHeight / 2));
         for (var r = 0; r < RowCount; r++)
         {
-            var row = new ItemRow { Widget = rows.Widget("Row" + DecimalNames.Get(r), RowWidth * scale, h), RowIndex = r };
-            var tiles = UiBuilder.Under(row.Object);
-            for (var k = 0; k < 5; k++)
+            var cell = InventoryCell.Build<UniversalInvenCell>(rows, "Row" + DecimalNames.Get(r), RowWidth * scale, h, TileSize, 3,
+                TileParts.Level | TileParts.Using | TileParts.Button, tile => popup.SelectItem(tile.Object));
+            cell.Object.AddComponent<HitBox>();
+            cell.Object.AddComponent<ScrollDrag>();
+            foreach (var tile in cell.EquipmentObjects)
             {
-                var slot = ItemSlot.Build(tiles, "Slot" + DecimalNames.Get(k), TileSize, 3, drag: true);
-                slot.Object.LocalPosition = new System.Numerics.Vector3((k - 2) * 128, 0, 0);
-                slot.Clicked = s => popup.SelectItem(s.Object);
-                row.Slots[k] = slot;
+                tile?.Object.AddComponent<ScrollDrag>();
             }
-            popup.vInventoryCell[r] = row;
+            popup.vInventoryCell[r] = cell;
         }
     }
 }

@@ -16,48 +16,35 @@ namespace Vornish.Game.Dungeon;
 public sealed partial class SelectItemPopup : PopupBase
 {
     public const int RowCount = 7;
+    public const int WindowLead = 2;
     public const float RowWidth = 660f;
     public const float RowHeight = 165f;
 
     public DataManager DM = null!;
     public List<UniversalObject> vInventoryItemList = [];
-    public ItemRow[] vInventoryCell = new ItemRow[RowCount];
+    public UniversalInvenCell[] vInventoryCell = new UniversalInvenCell[RowCount];
     public SceneObject? InventoryTrans;
     public Panel? InventoryPanel;
     public ScrollView? InventoryScrollView;
-    public Grid? InventoryGrid;
     public Vector2 InventoryCellSize;
-    public int InventoryCellIndex = 2;
     public int sItemInventoryValue = 2;
     public int InvenCellPlusMinus;
-    public bool LevelSortFlag;
-    public bool GradeSortFlag;
-    public bool ReinforceFlag;
-    public bool AttributeFlag;
-    public SortType mInventorySortType;
     public Button?[] InventorySortButtons = new Button?[4];
     public Sprite?[] InventorySortButtonsSprite = new Sprite?[4];
     public int SelectIndex = -1;
     public QMButton? CloseButton;
 
-    // rows shown beyond the window limit, and where the list's content rests at its start
+    /// <summary>The sort buttons' directions and the order pressed last; they carry over from one opening to the next.</summary>
+    public SortButtons Sorts = new();
+
+    private RecycledRows? _rows;
     private int _extraRows;
     private float _startY;
 
-    /// <summary>One row of five weapon tiles and the list row it stands on.</summary>
-    public sealed class ItemRow
-    {
-        public Widget Widget = null!;
-        public ItemSlot[] Slots = new ItemSlot[5];
-        public int RowIndex;
+    /// <summary>The recycling window's index (2 at every opening).</summary>
+    public int InventoryCellIndex => _rows?.Index ?? WindowLead;
 
-        public SceneObject Object => Widget.Object;
-    }
-
-    // the rows' widgets, as the recycling moves them
-    private Component?[] RowWidgets => _rowObjects ??= Array.ConvertAll(vInventoryCell, static r => (Component?)r?.Widget);
-
-    private Component?[]? _rowObjects;
+    public SortType mInventorySortType => Sorts.Current;
 
     public override void InitializePopup()
     {
@@ -79,7 +66,19 @@ public sealed partial class SelectItemPopup : PopupBase
         }
     }
 
-    public override void UpdatePopup() => Recycle();
+    public override void UpdatePopup()
+    {
+        if (_rows is null || InventoryTrans is null)
+        {
+            return;
+        }
+        if (_rows.Follow(InventoryTrans.LocalPosition.Y - _startY))
+        {
+            InvenCellPlusMinus = _rows.LastCount;
+            InventoryScrollView?.UpdateBounds();
+            InventoryScrollView?.DisableSpring();
+        }
+    }
 
     // ---- filling -----------------------------------------------------------------------------------
 
@@ -98,19 +97,17 @@ public sealed partial class SelectItemPopup : PopupBase
         }
         var n = vInventoryItemList.Count;
         sItemInventoryValue = n > 35 ? (n - 35 + 4) / 5 + 2 : 2;
-        InventoryCellIndex = 2;
         _extraRows = n <= 20 ? 2 : n <= 35 ? (n - 20) / 5 + 3 : 4;
         InventoryInitialize();
         if (sortFlag)
         {
-            LevelSortFlag = GradeSortFlag = ReinforceFlag = AttributeFlag = false;
+            Sorts.Clear();
             ClickGradeSort();
         }
         else
         {
-            ref var flag = ref SortFlag(mInventorySortType);
-            flag = !flag;
-            Sort(mInventorySortType);
+            Sorts.Reapply(vInventoryItemList);
+            Sorted();
         }
     }
 
@@ -118,55 +115,42 @@ public sealed partial class SelectItemPopup : PopupBase
     {
         var scale = Math.Min(DM.ScreenSize.X > 0 ? DM.ScreenSize.X : InputState.ReferenceWidth, MainBackgroundSprite?.Width ?? InputState.ReferenceWidth) / 720f;
         InventoryCellSize = new Vector2(RowWidth, RowHeight) * scale;
-        for (var i = 0; i < vInventoryCell.Length; i++)
+        var rows = new SceneObject[RowCount];
+        for (var i = 0; i < RowCount; i++)
         {
-            if (vInventoryCell[i] is not { } row)
-            {
-                continue;
-            }
-            row.Object.SetActive(i < sItemInventoryValue + _extraRows);
-            row.RowIndex = i;
+            var cell = vInventoryCell[i];
+            rows[i] = cell.CellTrans ?? cell.Object;
+            cell.GetComponent<Widget>()?.SetSize(InventoryCellSize.X, InventoryCellSize.Y);
+            cell.Object.SetActive(i < sItemInventoryValue + _extraRows);
+            cell.EnableInit(vInventoryItemList);
         }
-        if (InventoryGrid is not null)
-        {
-            InventoryGrid.CellWidth = InventoryCellSize.X;
-            InventoryGrid.CellHeight = InventoryCellSize.Y;
-            InventoryGrid.Reposition();
-        }
-        if (InventoryScrollView is { } view)
-        {
-            view.ResetPosition();
-            _startY = view.Object.LocalPosition.Y;
-        }
+        InventoryScrollView?.ResetPosition();
+        _startY = InventoryTrans?.LocalPosition.Y ?? 0;
+        _rows = new RecycledRows(rows, WindowLead, Bind) { RowHeight = InventoryCellSize.Y, Max = sItemInventoryValue };
+        _rows.LayOut(-InventoryCellSize.Y / 2);
+        InventoryScrollView?.MarkBoundsDirty();
     }
 
-    /// <summary>Each shown row again for the list row it stands on, with the deck marks.</summary>
+    /// <summary>Each row again for the list row it stands on, with the deck marks.</summary>
     public void InventoryRefresh()
     {
-        foreach (var row in vInventoryCell)
+        for (var i = 0; i < vInventoryCell.Length; i++)
         {
-            if (row is { Object.ActiveSelf: true })
+            if (vInventoryCell[i].Object.ActiveSelf)
             {
-                Bind(row);
+                Bind(i, vInventoryCell[i].mCellIndex);
             }
         }
     }
 
-    private void Bind(ItemRow row)
+    // a pooled row shows a list row; its tiles mark the weapons of the deck being edited
+    private void Bind(int slot, int row)
     {
-        for (var k = 0; k < row.Slots.Length; k++)
+        var cell = vInventoryCell[slot];
+        cell.Init(row);
+        foreach (var tile in cell.EquipmentObjects)
         {
-            var e = row.RowIndex * 5 + k;
-            var slot = row.Slots[k];
-            if (e < vInventoryItemList.Count)
-            {
-                slot.InventorySetting(vInventoryItemList[e]);
-                slot.SetUsing(DM.isUsedInvenItem(slot.mObjectIndex));
-            }
-            else
-            {
-                slot.Empty();
-            }
+            tile?.UsingObject?.SetActive(tile.mObjectIndex != -1 && DM.isUsedInvenItem(tile.mObjectIndex));
         }
     }
 
@@ -180,41 +164,19 @@ public sealed partial class SelectItemPopup : PopupBase
 
     public void ClickAttributeSort() => Sort(SortType.Attribute);
 
-    private ref bool SortFlag(SortType type)
-    {
-        switch (type)
-        {
-            case SortType.Level:
-                return ref LevelSortFlag;
-            case SortType.Reinforce:
-                return ref ReinforceFlag;
-            case SortType.Attribute:
-                return ref AttributeFlag;
-            default:
-                return ref GradeSortFlag;
-        }
-    }
-
-    /// <summary>Flips the key's direction and sorts by it: high first when the flag turns on; equal keys by DPS, high first.</summary>
     private void Sort(SortType type)
     {
-        ref var flag = ref SortFlag(type);
-        flag = !flag;
-        var high = flag;
-        vInventoryItemList.Sort((a, b) =>
-        {
-            var c = Key(a, type).CompareTo(Key(b, type));
-            if (high)
-            {
-                c = -c;
-            }
-            return c != 0 ? c : b.stat.sDPS.CompareTo(a.stat.sDPS);
-        });
-        mInventorySortType = type;
+        Sorts.Sort(vInventoryItemList, type);
+        Sorted();
+    }
+
+    // the rows again, the button of the order chosen lit
+    private void Sorted()
+    {
         InventoryRefresh();
         for (var i = 0; i < InventorySortButtonsSprite.Length; i++)
         {
-            var sprite = i == (int)type ? "ui_inven_4" : "ui_inven_5";
+            var sprite = i == (int)Sorts.Current ? "ui_inven_4" : "ui_inven_5";
             if (InventorySortButtonsSprite[i] is { } s)
             {
                 s.SpriteName = sprite;
@@ -226,37 +188,6 @@ public sealed partial class SelectItemPopup : PopupBase
         }
     }
 
-    private static int Key(UniversalObject uo, SortType type) => type switch
-    {
-        SortType.Level => uo.stat.sLevel,
-        SortType.Reinforce => uo.stat.sReinforcement,
-        SortType.Attribute => (int)uo.stat.mAttributeType,
-        _ => uo.stat.sGrade,
-    };
-
-    // ---- scrolling ---------------------------------------------------------------------------------
-
-    /// <summary>Seven rows for any number: the row that leaves one end moves seven rows to the other, showing the list row coming in.</summary>
-    private void Recycle()
-    {
-        if (InventoryScrollView is not { } view)
-        {
-            return;
-        }
-        _show ??= ShowRow;
-        var h = InventoryCellSize.Y > 0 ? InventoryCellSize.Y : RowHeight;
-        InvenCellPlusMinus = JobRowWindow.Step(ref InventoryCellIndex, sItemInventoryValue, view.Object.LocalPosition.Y - _startY, h,
-            RowWidgets, _show, view, RowCount);
-    }
-
-    private Action<int, int>? _show;
-
-    private void ShowRow(int row, int listRow)
-    {
-        vInventoryCell[row].RowIndex = listRow;
-        Bind(vInventoryCell[row]);
-    }
-
     // ---- the choice --------------------------------------------------------------------------------
 
     /// <summary>
@@ -265,11 +196,11 @@ public sealed partial class SelectItemPopup : PopupBase
     /// </summary>
     public void SelectItem(SceneObject io)
     {
-        if (io.GetComponent<ItemSlot>() is not { mObjectIndex: not -1 } slot)
+        if (io.GetComponent<InventoryObject>() is not { mObjectIndex: not -1 } tile)
         {
             return;
         }
-        SelectIndex = slot.mObjectIndex;
+        SelectIndex = tile.mObjectIndex;
         if (DM.vDeckStorage.TryGetValue(DM.mDeckType, out var deck) && (uint)DM.mSelectItemOrder < (uint)deck.ItemIndexs.Length)
         {
             for (var i = 0; i < deck.ItemIndexs.Length; i++)

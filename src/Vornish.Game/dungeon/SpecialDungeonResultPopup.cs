@@ -281,7 +281,7 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
             }
             else if (mAttributeSprite is not null)
             {
-                mAttributeSprite.SpriteName = DungeonObject.StoneSprites[r.Kind - DungeonType.FireDungeon];
+                mAttributeSprite.SpriteName = WeaponLook.AttributeStone((AttributeType)(r.Kind - DungeonType.FireDungeon)) ?? "";
             }
             DoubleRewardObject?.SetActive(true);
         }

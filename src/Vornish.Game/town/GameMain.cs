@@ -79,11 +79,9 @@ public partial class GameMain : SceneBase
 
     public Sprite? InventoryParent;
     public Vector2 InventoryCellSize;
-    public IEquipSlot?[] UseInventObjects = new IEquipSlot?[5];
     public QMButton? InventoryCloseButton;
     public SceneObject? InventoryBackground;
     public bool InventoryViewFlag;
-    public int InventoryCellIndex = 2;
 
     public TweenPosition? MenuTP;
     public Widget? MenuWidget;
@@ -714,16 +712,6 @@ public partial class GameMain : SceneBase
 
     private int? FirstDungeonInfoHeight() =>
         DM is { } dm && dm.mDungeonObjectList.TryGetValue(DungeonType.NormalDungeon1, out var run) ? run.DungeonInfoUIWidget?.Height : null;
-}
-
-/// <summary>One equipment slot of the party in view (the inventory panel's slots implement it).</summary>
-public interface IEquipSlot
-{
-    /// <summary>Shows or hides the slot's select buttons.</summary>
-    void SelectButtonActive(bool flag);
-
-    /// <summary>Draws the slot empty.</summary>
-    void Empty();
 }
 
 /// <summary>A HUD label the wallet writes: it keeps its text and shows it on its label once there is one.</summary>

@@ -21,12 +21,10 @@ public static class JobRowWindow
     /// y), rows <paramref name="h"/> high, up to the last position <paramref name="last"/> (the
     /// item count less four). <paramref name="show"/> gets a row number and the item it now shows.
     /// Returns the rows moved this frame; the scroll view's bounds follow whenever the window moved.
-    /// Other lists recycle <paramref name="pool"/> rows the same way (the item shown moves with it).
     /// </summary>
-    public static int Step(ref int c, int last, float y, float h, IReadOnlyList<Component?> rows, Action<int, int> show, ScrollView? view,
-        int pool = Rows)
+    public static int Step(ref int c, int last, float y, float h, IReadOnlyList<Component?> rows, Action<int, int> show, ScrollView? view)
     {
-        if (h <= 0 || rows.Count < pool)
+        if (h <= 0 || rows.Count < Rows)
         {
             return 0;
         }
@@ -36,9 +34,9 @@ public static class JobRowWindow
             k = (int)MathF.Ceiling((y - h * c) / h);
             for (var n = 0; n < k && c != last; n++)
             {
-                var row = (c - 2) % pool;
-                Move(rows[row], -pool * h);
-                show(row, c + pool - 2);
+                var row = (c - 2) % Rows;
+                Move(rows[row], -Rows * h);
+                show(row, c + 4);
                 c += 1;
             }
         }
@@ -47,8 +45,8 @@ public static class JobRowWindow
             k = (int)MathF.Ceiling((h * (c - 1) - y) / h);
             for (var n = 0; n < k && c != Start; n++)
             {
-                var row = (c + pool - 3) % pool;
-                Move(rows[row], pool * h);
+                var row = (c + 3) % Rows;
+                Move(rows[row], Rows * h);
                 show(row, c - 3);
                 c -= 1;
             }

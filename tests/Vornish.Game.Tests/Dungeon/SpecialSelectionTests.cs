@@ -166,7 +166,7 @@ public sealed class SpecialSelectionTests : IDisposable
         }
         var picker = OpenPicker(DeckType.Gold, 1);
         Assert.Equal(4, picker.vInventoryCell.Count(r => r.Object.ActiveSelf));
-        Assert.Equal(8, picker.vInventoryCell.SelectMany(r => r.Slots).Count(s => s.Object.ActiveInHierarchy && s.mObjectIndex == -1));
+        Assert.Equal(8, picker.vInventoryCell.SelectMany(r => r.EquipmentObjects).Count(s => s!.Object.ActiveInHierarchy && s.mObjectIndex == -1));
         // highest grade first, equal grades by DPS high first; again, lowest first
         var list = picker.vInventoryItemList;
         Assert.Equal(4, list[0].stat.sGrade);
@@ -177,7 +177,7 @@ public sealed class SpecialSelectionTests : IDisposable
 
         // the weapon of slot 3 chosen for slot 1 leaves slot 3
         var deck = Dm.vDeckStorage[DeckType.Gold];
-        var chosen = picker.vInventoryCell[0].Slots[0];
+        var chosen = picker.vInventoryCell[0].EquipmentObjects[0]!;
         deck.ItemIndexs[3] = chosen.mObjectIndex;
         picker.SelectItem(chosen.Object);
         Assert.Equal(chosen.mObjectIndex, deck.ItemIndexs[1]);
@@ -209,8 +209,8 @@ public sealed class SpecialSelectionTests : IDisposable
         var view = picker.InventoryScrollView!.Object;
         view.LocalPosition += new Vector3(0, 2.5f * h, 0);
         _r.Step();
-        Assert.Equal(7, picker.vInventoryCell[0].RowIndex);
-        Assert.Equal(picker.vInventoryItemList[35].UniversalIndex, picker.vInventoryCell[0].Slots[0].mObjectIndex);
-        Assert.Equal(-1, picker.vInventoryCell[0].Slots[1].mObjectIndex);
+        Assert.Equal(7, picker.vInventoryCell[0].mCellIndex);
+        Assert.Equal(picker.vInventoryItemList[35].UniversalIndex, picker.vInventoryCell[0].EquipmentObjects[0]!.mObjectIndex);
+        Assert.Equal(-1, picker.vInventoryCell[0].EquipmentObjects[1]!.mObjectIndex);
     }
 }

@@ -60,7 +60,7 @@ public sealed class SpecialDungeonFlowTests : IDisposable
         // the weapon for its first weapon slot, through the weapon picker
         TapAndSettle(deck.UseWeaponObjects[0]!.Object);
         var picker = _r.Open<SelectItemPopup>(PopupType.SelectItemPopup)!;
-        TapAndSettle(picker.vInventoryCell[0].Slots[0].Object);
+        TapAndSettle(picker.vInventoryCell[0].EquipmentObjects[0]!.Object);
         Assert.Equal(weapon.UniversalIndex, Dm.vDeckStorage[DeckType.Gold].ItemIndexs[0]);
         Assert.Equal(weapon.UniversalIndex, deck.UseWeaponObjects[0]!.mObjectIndex);
 
