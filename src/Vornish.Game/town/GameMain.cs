@@ -151,9 +151,8 @@ public partial class GameMain : SceneBase
     public WorldMapDifficultyType mNowDifficulty = WorldMapDifficultyType.Max;
 
     /// <summary>
-    /// Raised with the seconds offered each time the offline reward is opened (at the start-up, when
-    /// more than ten minutes have passed). The offline-reward popup comes later; until then this is
-    /// the only sign the reward was due.
+    /// Raised with the seconds offered each time the offline reward is opened (at the start-up and
+    /// on a resume, when more than ten minutes have passed), just before its popup opens.
     /// </summary>
     public event Action<int>? OfflineRewardOpening;
 
@@ -683,7 +682,7 @@ public partial class GameMain : SceneBase
             || Due(dm.mLastDatesDailyHammer6, dm.sDailyHammer6, now));
     }
 
-    /// <summary>Offers the offline gold for that many seconds away (the popup comes later; its seam).</summary>
+    /// <summary>Offers the offline gold for that many seconds away.</summary>
     public void OpenOfflineReward(int seconds)
     {
         OfflineRewardOpening?.Invoke(seconds);
