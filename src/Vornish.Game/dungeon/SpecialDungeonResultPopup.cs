@@ -69,9 +69,8 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
     /// <summary>The settlement on show.</summary>
     public SpecialRunResult? Result { get; private set; }
 
-    // a double reward is paid once a result; a video asked for is waited for once
+    // a double reward is paid once a result
     private bool _doubled;
-    private bool _videoAsked;
 
     // the village ability that raises each weekly kind's stones, Fire .. Neutral
     private static readonly VillageAbilityType[] s_weeklyBonus =
@@ -238,7 +237,6 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
         DM.mIsDungeonResultFlag = true;
         FirstClearFlag = false;
         _doubled = false;
-        _videoAsked = false;
         mWeeklyParent?.SetActive(false);
         mTreasureParent?.SetActive(false);
         mWorldParent?.SetActive(false);
@@ -463,21 +461,23 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
         PayDouble(r);
     }
 
-    /// <summary>The double reward for a video: paid when the video was watched to its end.</summary>
+    /// <summary>
+    /// The double reward for a video: paid when the video was watched to its end. A video closed
+    /// early reports nothing, so the button is not held off while one is asked for; touches are
+    /// blocked while a video shows, and a new request replaces the old one.
+    /// </summary>
     public void ClickVideo2X()
     {
-        if (Result is not { } r || !OffersDoubleReward(r.Kind) || _doubled || _videoAsked)
+        if (Result is not { } r || !OffersDoubleReward(r.Kind) || _doubled)
         {
             return;
         }
-        _videoAsked = true;
         QMAds.instance.ShowRewardAD(OnDoubleVideo);
     }
 
     /// <summary>The video's outcome: the double reward for a finished one; otherwise the result stays, and the video can be asked for again.</summary>
     public void OnDoubleVideo(QMAds.QMRewardAdResultType result)
     {
-        _videoAsked = false;
         if (result != QMAds.QMRewardAdResultType.Finished || Result is not { } r || !DM.mIsDungeonResultFlag)
         {
             if (result != QMAds.QMRewardAdResultType.Finished)

@@ -162,6 +162,11 @@ public sealed class SpecialResultTests : IDisposable
         run.EndSpecialRun(false);
         var result = _r.Result!;
         var (cash, gold) = (Dm.sCash, Dm.sGold);
+        // a video closed early reports nothing: the button asks again afterwards
+        result.ClickVideo2X();
+        Assert.True(QMAds.instance.IsWaiting);
+        QMAds.instance.HandleRewardBasedVideoClosed();
+        Assert.False(QMAds.instance.IsWaiting);
         result.ClickVideo2X();
         Assert.True(QMAds.instance.IsWaiting);
         Assert.Equal(result.OnDoubleVideo, QMAds.instance.mCurrentCallback);
