@@ -31,7 +31,10 @@ public partial class GameMain
         {
             var list = DungeonScrollView;
             var parent = list?.Object.Parent ?? Object;
-            var at = list?.Object.LocalPosition ?? System.Numerics.Vector3.Zero;
+            // where the list's view stands, whatever page it is scrolled to: the list moves its
+            // object one way and its clip the other, so their sum does not change
+            var at = list is null ? System.Numerics.Vector3.Zero
+                : list.Object.LocalPosition + new System.Numerics.Vector3(list.Panel.ClipRect.Center, 0);
             var clip = list?.Panel.ClipSize ?? new System.Numerics.Vector2(InputState.ReferenceWidth, DungeonListHeight);
             var panel = UiBuilder.Under(parent).Panel("SpecialDungeonPanel").RenderQueue(SpecialDungeonQueue).Clip(clip.X, clip.Y);
             panel.Object.LocalPosition = at;

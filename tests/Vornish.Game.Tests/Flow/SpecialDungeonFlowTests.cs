@@ -1,3 +1,4 @@
+using System.Numerics;
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
@@ -36,6 +37,7 @@ public sealed class SpecialDungeonFlowTests : IDisposable
     {
         var weapon = _r.Weapon(200_000_000);
         var gold = Dm.sGold;
+        var page = Dm.mDungeonObjectList[Dm.mNowViewDungeon].Object.Position;
 
         TapAndSettle(Find("DungeonTab"));
         var dungeons = _r.Open<DungeonPopup>(PopupType.DungeonPopup)!;
@@ -68,6 +70,8 @@ public sealed class SpecialDungeonFlowTests : IDisposable
         Assert.Equal(Common.GoldTicketMax - 5, Dm.mGoldDungeonTicket);
         _r.RunUntil(() => _r.Special.mDungeonState == DungeonState.Playing, 3);
         Assert.Equal(DungeonType.GoldDungeon, Dm.mNowViewDungeon);
+        // the run is shown where the list showed its page, not off the screen
+        Assert.True(Vector3.Distance(page, _r.Special.Object.Position) < 1e-3f, $"the run stands at {_r.Special.Object.Position}, the page was at {page}");
         // the dungeon popup closed behind the loading wall
         Assert.True(PopupManager.instance.PopupList.All(p => p.IsClosing));
         _r.Run(1);
