@@ -30,7 +30,8 @@ public sealed partial class SelectDeckPopup
         for (var i = 0; i < 5; i++)
         {
             var x = (i - 2) * SlotStep;
-            var hero = f.Sprite("1", "HeroButton" + DecimalNames.Get(i + 1)).Atlas("Hero").Size(104, 104).At(x, 220).Depth(3);
+            // the job's portrait in its grade frame, as the hero screens draw it
+            var hero = Vornish.Game.Town.HeroPopupKit.Portrait(f, "HeroButton" + DecimalNames.Get(i + 1), x, 220, 100, 3, out var star);
             hero.Object.AddComponent<HitBox>();
             var button = hero.Object.AddComponent<QMButton>();
             button.NormalSprite = "1";
@@ -38,7 +39,7 @@ public sealed partial class SelectDeckPopup
             popup.HeroSprites[i] = hero;
             popup.HeroButtons[i] = button;
             var h = UiBuilder.Under(hero.Object);
-            popup.HeroStarSprites[i] = h.Sprite("star1", "HeroStarSprite").Size(90, 26).At(0, -44).Depth(4);
+            popup.HeroStarSprites[i] = star;
             var plus = DungeonKit.Text(h, "HeroPlusSprite", 60, "FFD21D", 100, 100, 5).Text("+");
             plus.Outline(Color.Black, 2);
             popup.HeroPlusSprites[i] = plus.Object;
