@@ -35,6 +35,30 @@ public sealed partial class DungeonObject
     /// <summary>The kind's own part of an entry, run last (the raid's day state, the world's touch game...).</summary>
     partial void EnterSpecialKind(DungeonType type);
 
+    // whether each later kind's loop is in the game: a partial method nobody implements is left
+    // out of the build, so its presence says so without anyone having to flip a switch
+    private static readonly bool s_treasurePlays = HasOwnLoop(nameof(TreasureDungeonUpdate));
+    private static readonly bool s_worldPlays = HasOwnLoop(nameof(WorldDungeonUpdate));
+    private static readonly bool s_raidPlays = HasOwnLoop(nameof(DragonRaidUpdate));
+
+    private static bool HasOwnLoop(string name) =>
+        typeof(DungeonObject).GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
+            Type.EmptyTypes) is not null;
+
+    /// <summary>
+    /// Whether a special kind can be played: gold and weekly always; the treasure dungeon, the world
+    /// map's stages and the raid once their loops are in, so that a run of theirs never stands still
+    /// with no way out.
+    /// </summary>
+    public static bool SpecialKindPlays(DungeonType type) => type switch
+    {
+        DungeonType.GoldDungeon or (>= DungeonType.FireDungeon and <= DungeonType.NoneDungeon) => true,
+        DungeonType.TreasureDungeon => s_treasurePlays,
+        DungeonType.WorldDungeon => s_worldPlays,
+        DungeonType.DragonRaid => s_raidPlays,
+        _ => false,
+    };
+
     private static readonly string[] s_specialTitleKeys =
     [
         "GoldDungeonTitleText", "FireDungeonTitleText", "WaterDungeonTitleText", "ThunderDungeonTitleText", "EarthDungeonTitleText",

@@ -42,7 +42,10 @@ public sealed class SpecialEntryTests : IDisposable
         SetTickets(kind, price - 1);
         Assert.Equal(SpecialEntryRefusal.TicketLack, Dm.CheckSpecialEntry(deck, false));
         SetTickets(kind, price);
-        Assert.Equal(SpecialEntryRefusal.None, Dm.CheckSpecialEntry(deck, false));
+        // a kind whose run is not in the game is refused rather than left standing still
+        var plays = DungeonObject.SpecialKindPlays(DataManager.DungeonOfDeck(deck));
+        Assert.Equal(deck is DeckType.Gold or DeckType.Week_Water || plays, plays);
+        Assert.Equal(plays ? SpecialEntryRefusal.None : SpecialEntryRefusal.NotReady, Dm.CheckSpecialEntry(deck, false));
         var lab = Dm.vVillageDataList[BuildingType.AttributeLab].mNowExp;
         var weekly = Dm.mSpecialTicket;
 

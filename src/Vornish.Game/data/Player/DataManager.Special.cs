@@ -31,6 +31,9 @@ public enum SpecialEntryRefusal
 
     /// <summary>Not a deck of a special kind.</summary>
     NoKind,
+
+    /// <summary>A kind whose run is not in the game yet.</summary>
+    NotReady,
 }
 
 /// <summary>What an entry costs: how many tickets of which kind, and whether they are taken at entry or by a successful result.</summary>
@@ -143,7 +146,7 @@ public partial class DataManager
     /// Tests an entry of a deck kind as the deck popup (<paramref name="clearCheck"/> false) or a
     /// result's again button (true: the last stage, once cleared, is not played again) asks for it.
     /// Nothing is paid. The locks hold here, not only on the screens: a weekly dungeon not open
-    /// today and a stage beyond the open ones are refused.
+    /// today and a stage beyond the open ones are refused, and so is a kind not playable yet.
     /// </summary>
     public SpecialEntryRefusal CheckSpecialEntry(DeckType deck, bool clearCheck)
     {
@@ -151,11 +154,11 @@ public partial class DataManager
         {
             return SpecialEntryRefusal.NoKind;
         }
+        var type = DungeonOfDeck(deck);
         if (IsDeckEmpty(deck))
         {
             return SpecialEntryRefusal.EmptyDeck;
         }
-        var type = DungeonOfDeck(deck);
         switch (deck)
         {
             case >= DeckType.Week_Fire and <= DeckType.Week_Neutral:
@@ -211,7 +214,12 @@ public partial class DataManager
                 break;
         }
         var price = GetSpecialEntryPrice(deck);
-        return TicketsHeld(price.Kind) < price.Count ? SpecialEntryRefusal.TicketLack : SpecialEntryRefusal.None;
+        if (TicketsHeld(price.Kind) < price.Count)
+        {
+            return SpecialEntryRefusal.TicketLack;
+        }
+        // a kind whose run is not in the game yet would stand still with no way out
+        return DungeonObject.SpecialKindPlays(type) ? SpecialEntryRefusal.None : SpecialEntryRefusal.NotReady;
     }
 
     /// <summary>The toast of a refusal ("" for none: a full rune inventory has shown its own advice).</summary>
@@ -220,6 +228,7 @@ public partial class DataManager
         SpecialEntryRefusal.EmptyDeck => "SpecialDungeonEmptyWeaponText",
         SpecialEntryRefusal.WeeklyClosed => "WeeklyDungeonClosedText",
         SpecialEntryRefusal.StageLocked => "SpecialStageLockedText",
+        SpecialEntryRefusal.NotReady => "SpecialDungeonNotReadyText",
         SpecialEntryRefusal.AllCleared => "AllClearStageText",
         SpecialEntryRefusal.RaidCleared => "SDP_ClearRaidDungeonText",
         SpecialEntryRefusal.TicketLack => deck switch
