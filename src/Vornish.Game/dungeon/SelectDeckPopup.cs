@@ -130,7 +130,8 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
                     WeeklyRewardAttributeStoneSprite.SpriteName = WeaponLook.AttributeStone((AttributeType)e) ?? "";
                 }
                 var stones = DM.mWeeklyDungeonData?.GetRewardCount(dType, DM.mWeeklySelectFloor - 1) ?? default;
-                WeeklyRewardCountLabel?.ForceText(DecimalNames.Get(stones.Min) + "~" + TextManager.Format("Common_Count", stones.Max));
+                // the whole range goes into the count text: "10~20개", and "x10~20" where the count leads
+                WeeklyRewardCountLabel?.ForceText(TextManager.Format("Common_Count", DecimalNames.Get(stones.Min) + "~" + DecimalNames.Get(stones.Max)));
                 WeeklyTicketSprite?.SetActive(true);
                 break;
             case DeckType.Treasure:
