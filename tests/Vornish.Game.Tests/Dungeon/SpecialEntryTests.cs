@@ -1,5 +1,6 @@
 using QMDefine;
 using QMPopup;
+using QMStruct;
 using QMTextLanguage;
 
 namespace Vornish.Game.Tests.Dungeon;
@@ -152,6 +153,30 @@ public sealed class SpecialEntryTests : IDisposable
         Assert.True(_r.Gm.SpecialDungeonParent!.ActiveSelf);
         Assert.True(_r.Gm.SpecialDungeonBottomBlock!.ActiveSelf);
         Assert.False(_r.Gm.GuideUIObject!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(DeckType.World)]
+    [InlineData(DeckType.DragonRaid)]
+    public void A_full_rune_inventory_stops_a_rune_giving_entry_after_its_own_offer(DeckType kind)
+    {
+        _r.Deck(kind, _r.Weapon(100));
+        Dm.mWorldDungeonTicket = Common.WorldTicketMax;
+        while (!Dm.isRuneInventoryFull(0))
+        {
+            Dm.AddRuneItem(new RuneItem { nUniqueIndex = Dm.mUniqueRuneItemIndex++ });
+        }
+        var deck = GameMain.OpenPopup<SelectDeckPopup>(PopupType.SelectDeckPopup)!;
+        deck.Setting(kind, DataManager.DungeonOfDeck(kind));
+        deck.JoinDungeon();
+
+        // the rune screens' offer of a row, no toast of the entry's own, nothing paid or started
+        Assert.True(PopupManager.instance.IsOpened(PopupType.SelectPopup));
+        Assert.Empty(SpecialRig.Toasts());
+        Assert.Equal(Common.WorldTicketMax, Dm.mWorldDungeonTicket);
+        Assert.Equal(0, Dm.mDragonTodayPlayCount[0]);
+        Assert.False(Dm.mDungeonObjectList.ContainsKey(DungeonType.GoldDungeon));
+        Assert.False(deck.mClickFlag);
     }
 
     [Fact]

@@ -280,17 +280,11 @@ public partial class DataManager
         return run;
     }
 
-    // the rune screens and the world map fill these tests when they land
-    partial void RuneInventoryFullCheck(ref bool full);
-
+    // the world map fills this test (its locked worlds and stages) when it lands
     partial void WorldStageEntryCheck(ref SpecialEntryRefusal refusal);
 
-    private bool RuneInventoryFullAdvice()
-    {
-        var full = false;
-        RuneInventoryFullCheck(ref full);
-        return full;
-    }
+    // a world or raid run can give a rune: a full rune inventory offers its row (or says it is full) and refuses
+    private bool RuneInventoryFullAdvice() => isRuneInventoryFullAndAdvice(0);
 
     // ---- the shared run ------------------------------------------------------------------------
 
