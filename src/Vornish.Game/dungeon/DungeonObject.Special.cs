@@ -515,22 +515,8 @@ public sealed partial class DungeonObject
         }
         MonsterBackupName = row.PrefabName;
 
+        FillMonsterStats(row, monsterLevel, limitTime, stones);
         var info = mMonsterData;
-        var level = (float)monsterLevel;
-        info.MonsterName = TextManager.GetText(row.MonsterName);
-        info.mRewardType = RewardType.Gold;
-        info.mRewardValue = row.Gold;
-        info.MaxHP = Math.Max(1, row.Hp + (long)(level * row.HpLevelPerAcc));
-        info.HP = info.MaxHP;
-        info.BossMonsterLimitTime = limitTime;
-        info.Def = row.Def + (int)(level * row.DefLevelPerAcc);
-        info.Dex = row.Dex + (int)(level * row.DexLevelPerAcc);
-        isHealer = row.isHealer;
-        info.Heal = row.Heal + (int)(level * row.HealLevelPerAcc);
-        info.HealTime = row.HealSec;
-        info.AttributeType = row.attributeType;
-        info.GoldLevelPerAcc = row.GoldLevelPerAcc;
-        info.AttributeCount = stones;
         HealCoolTime = 0;
 
         // the main screen's attribute mark is the special run's from its first monster on
