@@ -19,7 +19,7 @@ namespace Vornish.Game.Dungeon;
 /// </summary>
 public sealed partial class DungeonObject
 {
-    // the kinds that come with the world map (their files implement these; until then they stand still)
+    // the kinds that come with the world map (their files implement these; until then the entry refuses them)
     partial void TreasureDungeonUpdate();
 
     partial void WorldDungeonUpdate();
