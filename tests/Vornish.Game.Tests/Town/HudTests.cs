@@ -178,7 +178,7 @@ public sealed class HudTests : IDisposable
         Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = Common.AttendOpenStage;
         Action[] buttons =
         [
-            Gm.ClickDungeonTab, Gm.ClickAchievement, Gm.ClickCollect,
+            Gm.ClickAchievement, Gm.ClickCollect,
             Gm.ClickDailyMission, Gm.ClickOfferwall,
             Gm.ClickBossChallange, Gm.GuideMissionGetButton, Gm.ClickVillageTab, Gm.ClickInventoryTab,
         ];

@@ -80,6 +80,8 @@ public partial class DataManager
         }
         var key = type <= DungeonType.MagicDungeon ? type : DungeonType.GoldDungeon;
         mDungeonObjectList.TryGetValue(key, out var run);
+        // the special run has its own place over the dungeon list
+        gm?.ShowSpecialDungeonView(key == DungeonType.GoldDungeon);
         if (run is not null)
         {
             CentreList(run.Object);
@@ -235,11 +237,6 @@ public partial class DataManager
             return;
         }
         mDragonRaidDate = QMTime.Time;
-    }
-
-    /// <summary>Stand-in until the weekly dungeons land: marks their cleared floors from the best floor.</summary>
-    public void SpecialDungeonLevelSync()
-    {
     }
 
     /// <summary>Recomputes the stars per world-map difficulty.</summary>
