@@ -50,6 +50,9 @@ public partial class DataManager
         (8, DailyMissionType.MissionCount, 10, RewardType.Cash, 30, "DailyMissionTitle11Text", "RewardCashText"),
     ];
 
+    /// <summary>How many daily missions a day has.</summary>
+    public static int DailyMissionCount => DailyMissions.Length;
+
     /// <summary>Starts a new day of daily missions: the fixed sixteen, none done or claimed.</summary>
     public void DailyMissionInit()
     {
