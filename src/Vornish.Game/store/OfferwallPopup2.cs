@@ -224,42 +224,44 @@ public sealed partial class OfferwallPopup2 : PopupBase, ISettingPopup
 
     /// <summary>
     /// Gamble tickets by the lottery's pick: picks 0 to 3 are normal tickets, 4 to 6 best ones, as
-    /// many as <paramref name="counts"/> says. Returns the toast.
+    /// many as <paramref name="counts"/> says. Returns how many, and whether best.
     /// </summary>
-    public static string GrantGambleTickets(DataManager dm, int pick, int[] counts)
+    public static (int count, bool best) AddGambleTickets(DataManager dm, int pick, int[] counts)
     {
         pick = Math.Clamp(pick, 0, counts.Length - 1);
         var n = counts[pick];
-        if (pick <= 3)
-        {
-            dm.addGambleTicket(ItemGambleType.Normal, n);
-            return TextManager.Format("FactoryReward12Text", n);
-        }
-        dm.addGambleTicket(ItemGambleType.Best, n);
-        return TextManager.Format("FactoryReward13Text", n);
+        var best = pick > 3;
+        dm.addGambleTicket(best ? ItemGambleType.Best : ItemGambleType.Normal, n);
+        return (n, best);
     }
 
-    /// <summary>One reinforcement hammer by the lottery's pick: 0 the hammer of 3, 1 of 4, 2 of 5. Returns the toast.</summary>
-    public static string GrantHammer(DataManager dm, int pick)
+    /// <summary>The same, with the toast that names them.</summary>
+    public static string GrantGambleTickets(DataManager dm, int pick, int[] counts)
     {
-        int kind;
+        var (n, best) = AddGambleTickets(dm, pick, counts);
+        return TextManager.Format(best ? "FactoryReward13Text" : "FactoryReward12Text", n);
+    }
+
+    /// <summary>One reinforcement hammer by the lottery's pick: 0 the hammer of 3 stars, 1 of 4, 2 of 5. Returns its stars.</summary>
+    public static int AddHammer(DataManager dm, int pick)
+    {
         switch (pick)
         {
             case 1:
                 dm.sReinforceHammer4 += 1;
-                kind = 4;
-                break;
+                return 4;
             case 2:
                 dm.sReinforceHammer5 += 1;
-                kind = 5;
-                break;
+                return 5;
             default:
                 dm.sReinforceHammer3 += 1;
-                kind = 3;
-                break;
+                return 3;
         }
-        return TextManager.Format("FreeHammerFactory_GetRewardText", TextManager.Format("FreeHammerFactory_ItemText", kind));
     }
+
+    /// <summary>The same, with the toast that names it.</summary>
+    public static string GrantHammer(DataManager dm, int pick) =>
+        TextManager.Format("FreeHammerFactory_GetRewardText", TextManager.Format("FreeHammerFactory_ItemText", AddHammer(dm, pick)));
 
     // ---- per-sector fields --------------------------------------------------------------------------
 
