@@ -31,7 +31,7 @@ public sealed partial class DailyMissionPopup
         // the special reward
         f.Sprite("kit_panel_inner", "LastMission").Sliced().Size(642, 200).At(0, -360).Depth(2).With(b =>
         {
-            popup.LastProductBack = b.Sprite("kit_slot_grade", "LastProductBack").Size(120, 120).At(-240, 0).Depth(3);
+            popup.LastProductBack = b.Sprite("kit_slot_grade1", "LastProductBack").Size(120, 120).At(-240, 0).Depth(3);
             popup.LastProductSprite = b.Sprite("ui_legendforge_14", "LastProductSprite").Size(96, 96).At(-240, 0).Depth(4);
             popup.LastTitleLabel = RankingLayout.Label(b, "LastTitleLabel", "", 26, PopupKit.TitleColor, 330, 40, 3, -10, 50);
             popup.LastCommentLabel = RankingLayout.Label(b, "LastCommentLabel", "", 22, PopupKit.TextColor, 330, 56, 3, -10, 0);
@@ -52,7 +52,7 @@ public sealed partial class DailyMissionPopup
             cell = w.Object.AddComponent<DailyMissionCell>();
             cell.CellTrans = w.Object;
             r.Sprite("kit_row", "Background").Sliced().Size(size.X - 8, size.Y - 10).Depth(2).Object.AddComponent<ScrollDrag>();
-            cell.ProductBack = r.Sprite("kit_slot_grade", "ProductBack").Size(110, 110).At(-size.X / 2 + 80, 0).Depth(3);
+            cell.ProductBack = r.Sprite("kit_slot_grade1", "ProductBack").Size(110, 110).At(-size.X / 2 + 80, 0).Depth(3);
             cell.ProductSprite = r.Sprite("ui_store_22", "ProductSprite").Size(90, 90).At(-size.X / 2 + 80, 0).Depth(4);
             cell.TitleLabel = RankingLayout.Label(r, "TitleLabel", "", 24, PopupKit.TitleColor, 300, 34, 4, -30, 46);
             cell.ConditionLabel = RankingLayout.Label(r, "ConditionLabel", "", 22, PopupKit.TextColor, 300, 30, 4, -30, 6);
