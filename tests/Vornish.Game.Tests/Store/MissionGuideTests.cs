@@ -152,4 +152,23 @@ public sealed class MissionGuideTests
         Assert.Equal(7, popup.AchievementCellIndex);
         Assert.Contains(popup.vAchievementCell, c => c.mType == AchievementType.WorldStageClear);
     }
+
+    [Fact]
+    public void The_hud_buttons_open_the_achievements_the_daily_missions_and_the_free_rewards()
+    {
+        using var g = Player(_ => { });
+        (Action click, PopupType type)[] buttons =
+        [
+            (g.Gm.ClickAchievement, PopupType.AchievementPopup),
+            (g.Gm.ClickDailyMission, PopupType.DailyMissionPopup),
+            (g.Gm.ClickOfferwall, PopupType.OfferwallPopup2),
+        ];
+        foreach (var (click, type) in buttons)
+        {
+            click();
+            g.Step();
+            Assert.True(PopupManager.instance.IsOpened(type), type.ToString());
+        }
+        Assert.Empty(g.Errors());
+    }
 }

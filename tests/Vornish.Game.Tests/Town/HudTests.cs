@@ -178,10 +178,10 @@ public sealed class HudTests : IDisposable
         Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = Common.AttendOpenStage;
         Action[] buttons =
         [
-            Gm.ClickDungeonTab, Gm.ClickShop, Gm.ClickAchievement, Gm.ClickCollect,
+            Gm.ClickDungeonTab, Gm.ClickShop, Gm.ClickCollect,
             Gm.ClickChallengePopup, Gm.ClickDailyGet, Gm.ClickDailyHammerGet,
-            Gm.ClickDailyMission, Gm.clickRuneInventory, Gm.ClickMoneyPopupButton, Gm.ClickOfferwall,
-            Gm.ClickBossChallange, Gm.GuideMissionGetButton, Gm.ClickVillageTab, Gm.ClickInventoryTab,
+            Gm.clickRuneInventory, Gm.ClickMoneyPopupButton,
+            Gm.ClickBossChallange, Gm.ClickVillageTab, Gm.ClickInventoryTab,
         ];
         Gm.DailyGetButtonObject!.SetActive(true);
         foreach (var b in buttons)
