@@ -9,8 +9,6 @@ namespace QMPopup;
 /// <summary>One row of the achievements: the type's next tier (or its last once all are claimed), its reward and the claim button.</summary>
 public sealed class AchievementCell : Component
 {
-    public static readonly Color Dimmed = new(0.3f, 0.3f, 0.3f, 1);
-
     public QMLabel? mTitleLabel;
     public QMLabel? mCommentLabel;
     public Sprite? mAchievementSprite;
@@ -46,7 +44,7 @@ public sealed class AchievementCell : Component
         {
             tier = tiers[info.nOrder];
             mCompleteFlag = false;
-            SetButtonColour(info.nNowCompleteCount < tier.nRewardCondition ? Dimmed : Color.White);
+            ButtonTint.Set(mGetButtonSprite, mGetButton, info.nNowCompleteCount < tier.nRewardCondition ? ButtonTint.Dimmed : Color.White);
         }
         else
         {
@@ -65,20 +63,6 @@ public sealed class AchievementCell : Component
         {
             mGoldSprite?.SetActive(false);
             mMagicStoneSprite?.SetActive(true);
-        }
-    }
-
-    private void SetButtonColour(Color c)
-    {
-        if (mGetButtonSprite is not null)
-        {
-            mGetButtonSprite.Color = c;
-        }
-        if (mGetButton is not null)
-        {
-            mGetButton.DefaultColor = c;
-            mGetButton.HoverColor = c;
-            mGetButton.PressedColor = c;
         }
     }
 

@@ -10,7 +10,7 @@ namespace QMPopup;
 /// times a day, a short wait apart, with the countdown to the next use or to tomorrow.
 /// </summary>
 [ScenePopup(PopupType.FreeFactoryPopup)]
-public sealed partial class FreeFactoryPopup : PopupBase
+public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
 {
     public const string ReadyColour = "FFFFFF";
     public const string WaitColour = "777777";
@@ -31,20 +31,13 @@ public sealed partial class FreeFactoryPopup : PopupBase
 
     public int SecondBackup;
     public DataManager? DM;
-    public QMButton? CloseButton;
     public FreeFactoryType mType;
 
     private QMButton? _button;
 
     public override void InitializePopup()
     {
-        WireDialog();
-        if (CloseButton is not null)
-        {
-            CloseButton.NoButtonFlag = true;
-        }
-        DeleteDelegate = DeleteMethod;
-        OpenAfterDelegate = OpenCelemony;
+        base.InitializePopup();
         _button = buttonObject?.GetComponent<QMButton>();
     }
 
@@ -217,26 +210,5 @@ public sealed partial class FreeFactoryPopup : PopupBase
     private static void WriteTomorrow(QMLabel? label, TimeSpan t) =>
         label?.ForceText(TextManager.Format("FactoryReward10Text", Math.Max(0, (int)t.TotalHours), Math.Max(0, t.Minutes), Math.Max(0, t.Seconds)));
 
-    internal static void SetColour(Sprite? sprite, QMButton? button, string hex)
-    {
-        var c = QMUtil.hexToColor(hex);
-        if (sprite is not null)
-        {
-            sprite.Color = c;
-        }
-        if (button is not null)
-        {
-            button.DefaultColor = c;
-            button.HoverColor = c;
-            button.PressedColor = c;
-        }
-    }
-
-    public void OpenCelemony()
-    {
-    }
-
-    public void CloseGamblePopup() => ClosePopup();
-
-    public void DeleteMethod() => ClosePopup();
+    internal static void SetColour(Sprite? sprite, QMButton? button, string hex) => ButtonTint.Set(sprite, button, QMUtil.hexToColor(hex));
 }

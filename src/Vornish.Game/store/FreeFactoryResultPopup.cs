@@ -11,7 +11,7 @@ namespace QMPopup;
 /// quarter per charge, and its hammer at the fourth.
 /// </summary>
 [ScenePopup(PopupType.FreeFactoryResultPopup)]
-public sealed partial class FreeFactoryResultPopup : PopupBase
+public sealed partial class FreeFactoryResultPopup : FreeFactoryPopupBase
 {
     /// <summary>Charges the result's hammer gauge needs.</summary>
     public const int ChargesForHammer = 4;
@@ -33,21 +33,9 @@ public sealed partial class FreeFactoryResultPopup : PopupBase
     public SceneObject? mParticleSystem;
     public bool isClicked;
     public DataManager? DM;
-    public QMButton? CloseButton;
     public FreeFactoryType mType;
 
     private Routine? _animation;
-
-    public override void InitializePopup()
-    {
-        WireDialog();
-        if (CloseButton is not null)
-        {
-            CloseButton.NoButtonFlag = true;
-        }
-        DeleteDelegate = DeleteMethod;
-        OpenAfterDelegate = OpenCelemony;
-    }
 
     public void Setting(FreeFactoryType type)
     {
@@ -205,16 +193,10 @@ public sealed partial class FreeFactoryResultPopup : PopupBase
         }
     }
 
-    public void OpenCelemony()
-    {
-    }
-
     public void ClickGetItem() => DeleteMethod();
 
-    public void CloseGamblePopup() => DeleteMethod();
-
     /// <summary>Closes; the free-reward hub under it shows the new state.</summary>
-    public void DeleteMethod()
+    public override void DeleteMethod()
     {
         PopupManager.instance.GetPopup<OfferwallPopup2>(PopupType.OfferwallPopup2)?.Setting();
         ClosePopup();

@@ -9,7 +9,7 @@ namespace QMPopup;
 /// hammer (3, 4 or 5 stars) and spend one of the day's uses.
 /// </summary>
 [ScenePopup(PopupType.FreeHammerFactoryPopup)]
-public sealed partial class FreeHammerFactoryPopup : PopupBase
+public sealed partial class FreeHammerFactoryPopup : FreeFactoryPopupBase
 {
     /// <summary>Charges a hammer needs.</summary>
     public const int ChargesForHammer = 5;
@@ -26,7 +26,6 @@ public sealed partial class FreeHammerFactoryPopup : PopupBase
     public DateTime NextDay;
     public int SecondBackup;
     public DataManager? DM;
-    public QMButton? CloseButton;
 
     private QMButton? _button;
 
@@ -34,13 +33,7 @@ public sealed partial class FreeHammerFactoryPopup : PopupBase
 
     public override void InitializePopup()
     {
-        WireDialog();
-        if (CloseButton is not null)
-        {
-            CloseButton.NoButtonFlag = true;
-        }
-        DeleteDelegate = DeleteMethod;
-        OpenAfterDelegate = OpenCelemony;
+        base.InitializePopup();
         _button = buttonObject?.GetComponent<QMButton>();
     }
 
@@ -112,12 +105,4 @@ public sealed partial class FreeHammerFactoryPopup : PopupBase
         }
         return toast;
     }
-
-    public void OpenCelemony()
-    {
-    }
-
-    public void CloseGamblePopup() => ClosePopup();
-
-    public void DeleteMethod() => ClosePopup();
 }

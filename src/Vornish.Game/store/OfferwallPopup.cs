@@ -10,7 +10,7 @@ namespace QMPopup;
 /// the offerwall. Nothing in the game opens it now; it is the way into the factories.
 /// </summary>
 [ScenePopup(PopupType.OfferwallPopup)]
-public sealed partial class OfferwallPopup : PopupBase, ISettingPopup
+public sealed partial class OfferwallPopup : FreeFactoryPopupBase, ISettingPopup
 {
     public const int RowCount = 6;
 
@@ -22,7 +22,6 @@ public sealed partial class OfferwallPopup : PopupBase, ISettingPopup
     public Grid? mGrid;
     public ScrollView? mScrollView;
     public Widget?[] ButtonWidgets = new Widget?[RowCount];
-    public QMButton? CloseButton;
 
     /// <summary>The seconds digit each row showed last.</summary>
     public int[] FactoryBackup = new int[RowCount];
@@ -35,16 +34,6 @@ public sealed partial class OfferwallPopup : PopupBase, ISettingPopup
         FreeFactoryCounter.MagicStone, FreeFactoryCounter.Gamble, FreeFactoryCounter.Gold,
         FreeFactoryCounter.Hammer, FreeFactoryCounter.Ticket, FreeFactoryCounter.MagicVideo,
     ];
-
-    public override void InitializePopup()
-    {
-        WireDialog();
-        if (CloseButton is not null)
-        {
-            CloseButton.NoButtonFlag = true;
-        }
-        DeleteDelegate = DeleteMethod;
-    }
 
     public void Setting()
     {
@@ -182,7 +171,4 @@ public sealed partial class OfferwallPopup : PopupBase, ISettingPopup
         Setting();
     }
 
-    public void CloseGamblePopup() => ClosePopup();
-
-    public void DeleteMethod() => ClosePopup();
 }

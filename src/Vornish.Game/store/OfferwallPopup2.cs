@@ -11,7 +11,7 @@ namespace QMPopup;
 /// what it last drew.
 /// </summary>
 [ScenePopup(PopupType.OfferwallPopup2)]
-public sealed partial class OfferwallPopup2 : PopupBase, ISettingPopup
+public sealed partial class OfferwallPopup2 : FreeFactoryPopupBase, ISettingPopup
 {
     /// <summary>The gold sector's reward.</summary>
     public const int GoldReward = 50000;
@@ -30,7 +30,6 @@ public sealed partial class OfferwallPopup2 : PopupBase, ISettingPopup
     /// <summary>The seconds digit of each sector's wait last shown (element 1), so a label is rewritten once a second.</summary>
     public int[] FactoryBackup1 = new int[2], FactoryBackup2 = new int[2], FactoryBackup3 = new int[2], FactoryBackup4 = new int[2];
 
-    public QMButton? CloseButton;
     public bool GetPossible1_2Flag, GetPossible2_2Flag, GetPossible3_2Flag, GetPossible4_2Flag;
 
     /// <summary>The sector whose video is running; read when its result arrives, also after the popup closed.</summary>
@@ -42,14 +41,17 @@ public sealed partial class OfferwallPopup2 : PopupBase, ISettingPopup
 
     private static DataManager DM => DataManager.instance;
 
-    public override void InitializePopup()
+    /// <summary>Whether any sector can be taken now (the HUD's badge on the hub's button); a count at or below 0 is none left.</summary>
+    public static bool AnySectorReady(DataManager dm, DateTime now)
     {
-        WireDialog();
-        if (CloseButton is not null)
+        foreach (var s in Sectors)
         {
-            CloseButton.NoButtonFlag = true;
+            if (s.Ready(dm, now))
+            {
+                return true;
+            }
         }
-        DeleteDelegate = DeleteMethod;
+        return false;
     }
 
     /// <summary>Redraws all four sectors from the saved state.</summary>
@@ -156,9 +158,6 @@ public sealed partial class OfferwallPopup2 : PopupBase, ISettingPopup
 
     public void ClickOfferwall() => QMAds.instance.ShowOfferwall();
 
-    public void CloseGamblePopup() => ClosePopup();
-
-    public void DeleteMethod() => ClosePopup();
 
     // ---- the video's result -------------------------------------------------------------------------
 
