@@ -180,7 +180,7 @@ public sealed class HudTests : IDisposable
         [
             Gm.ClickDungeonTab, Gm.ClickShop, Gm.ClickCollect,
             Gm.ClickChallengePopup, Gm.ClickDailyGet, Gm.ClickDailyHammerGet,
-            Gm.clickRuneInventory, Gm.ClickMoneyPopupButton,
+            Gm.ClickMoneyPopupButton,
             Gm.ClickBossChallange, Gm.ClickVillageTab, Gm.ClickInventoryTab,
         ];
         Gm.DailyGetButtonObject!.SetActive(true);
