@@ -170,7 +170,7 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
         }
         else
         {
-            label?.ForceText(TextManager.Format("FactoryReward4Text", remaining.Minutes, remaining.Seconds));
+            label?.ForceText(TextManager.Format("FactoryReward4Text", TimeText.Countdown(remaining.TotalSeconds)));
             SetColour(sprite, button, WaitColour);
             secondBackup = remaining.Seconds;
         }
@@ -203,12 +203,12 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
         else if (remaining.Seconds != secondBackup)
         {
             secondBackup = remaining.Seconds;
-            label?.ForceText(TextManager.Format("FactoryReward4Text", remaining.Minutes, remaining.Seconds));
+            label?.ForceText(TextManager.Format("FactoryReward4Text", TimeText.Countdown(remaining.TotalSeconds)));
         }
     }
 
     private static void WriteTomorrow(QMLabel? label, TimeSpan t) =>
-        label?.ForceText(TextManager.Format("FactoryReward10Text", Math.Max(0, (int)t.TotalHours), Math.Max(0, t.Minutes), Math.Max(0, t.Seconds)));
+        label?.ForceText(TextManager.Format("FactoryReward10Text", Common.Format(Common.HourTimeFormat, Math.Max(0, (int)t.TotalHours), Math.Max(0, t.Minutes), Math.Max(0, t.Seconds))));
 
     internal static void SetColour(Sprite? sprite, QMButton? button, string hex) => ButtonTint.Set(sprite, button, QMUtil.hexToColor(hex));
 }

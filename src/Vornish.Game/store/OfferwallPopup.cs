@@ -96,7 +96,7 @@ public sealed partial class OfferwallPopup : FreeFactoryPopupBase, ISettingPopup
         }
         else
         {
-            text = TextManager.Format("FactoryReward1Text", counter.DailyMax, remaining.Minutes, remaining.Seconds);
+            text = TextManager.Format("FactoryReward1Text", counter.DailyMax, TimeText.Countdown(remaining.TotalSeconds));
         }
         ButtonCommentLabels[i]?.ForceText(text);
         ButtonNotiSprites[i]?.SetActive(ready);

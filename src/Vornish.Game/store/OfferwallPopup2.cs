@@ -121,9 +121,9 @@ public sealed partial class OfferwallPopup2 : FreeFactoryPopupBase, ISettingPopu
         }
     }
 
-    // the wait's minutes part (0-59) and seconds: the sectors wait a minute or so
+    // a wait of an hour or more (a clock set back) shows its hours too
     private void WriteWait(int s, TimeSpan remaining) =>
-        TimeLabel(s)?.ForceText(TextManager.Format("FreeFactoryRemainTime2Text", remaining.Minutes, remaining.Seconds));
+        TimeLabel(s)?.ForceText(TextManager.Format("FreeFactoryRemainTime2Text", TimeText.Countdown(remaining.TotalSeconds)));
 
     private void ShowGet(int s, bool ready)
     {

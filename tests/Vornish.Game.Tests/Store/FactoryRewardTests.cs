@@ -56,7 +56,7 @@ public sealed class FactoryRewardTests
         var popup = GameMain.OpenPopup<FreeFactoryPopup>(PopupType.FreeFactoryPopup)!;
         popup.Setting(FreeFactoryType.Gold);
         g.Step();
-        Assert.Equal(TextManager.Format("FactoryReward10Text", 1, 59, 30), popup.ReaminTimeLabel!.text);
+        Assert.Equal(TextManager.Format("FactoryReward10Text", "01:59:30"), popup.ReaminTimeLabel!.text);
         var gold = g.Dm.sGold;
         popup.ClickGetItem();
         Assert.Equal(gold, g.Dm.sGold);
@@ -149,7 +149,7 @@ public sealed class FactoryRewardTests
         hub.Setting();
         g.Step();
         Assert.Equal(TextManager.Format("FactoryReward2Text", 20), hub.ButtonCommentLabels[0]!.text);
-        Assert.Equal(TextManager.Format("FactoryReward1Text", 20, 1, 15), hub.ButtonCommentLabels[1]!.text);
+        Assert.Equal(TextManager.Format("FactoryReward1Text", 20, "01:15"), hub.ButtonCommentLabels[1]!.text);
         Assert.Equal(TextManager.Format("FactoryReward3Text", 20), hub.ButtonCommentLabels[4]!.text);
         Assert.Equal([true, false, true, true, false, true], hub.ButtonNotiSprites.Select(b => b!.ActiveSelf));
 

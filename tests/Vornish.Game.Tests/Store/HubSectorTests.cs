@@ -43,14 +43,14 @@ public sealed class HubSectorTests
             dm.FreeMagicStone2FactoryWaitDate = Now.AddSeconds(42);
             dm.sFreeGold2ADTodayCount = 0;
             dm.FreeGold2ADWaitDate = Now.AddMinutes(-5);
-            // a wait over an hour (a clock set back) shows its minutes part only
+            // a wait over an hour (a clock set back) shows its hours too
             dm.FreeHammer2ADWaitDate = Now.AddSeconds(3600 + 125);
         });
         var popup = Open(g);
         Assert.Equal([false, true, false, false], Enumerable.Range(0, 4).Select(s => Ready(popup, s)));
-        Assert.Equal(TextManager.Format("FreeFactoryRemainTime2Text", 0, 42), popup.SectorTimeLabel(0)!.text);
+        Assert.Equal(TextManager.Format("FreeFactoryRemainTime2Text", "00:42"), popup.SectorTimeLabel(0)!.text);
         Assert.Equal(TextManager.GetText("NextDayVisitText"), popup.SectorTimeLabel(2)!.text);
-        Assert.Equal(TextManager.Format("FreeFactoryRemainTime2Text", 2, 5), popup.SectorTimeLabel(3)!.text);
+        Assert.Equal(TextManager.Format("FreeFactoryRemainTime2Text", "01:02:05"), popup.SectorTimeLabel(3)!.text);
         Assert.Equal(TextManager.Format("FreeFactoryPossibleCountText", 10, 10), popup.SectorCountLabel(0)!.text);
 
         // the wait runs out: the get button comes, while the empty sector stays empty
