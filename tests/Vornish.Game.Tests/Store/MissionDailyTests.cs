@@ -83,6 +83,16 @@ public sealed class MissionDailyTests
         Row(popup, 1).ClickGetButton();
         Assert.Equal(gold, dm.sGold);
 
+        // the floor missions stay locked until a rebirth of the day
+        var floors = popup.vCellList[5];
+        floors.Setting(9);
+        Assert.True(floors.LockObject!.ActiveSelf);
+        Assert.False(Row(popup, 2).LockObject!.ActiveSelf);
+        dm.mDailyMissionStageUpFlag = true;
+        floors.Refresh();
+        Assert.False(floors.LockObject.ActiveSelf);
+        floors.Setting(5);
+
         var stones = dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Neutral);
         dm.addDailyMission(DailyMissionType.Disassamble, 20);
         g.Step();

@@ -171,4 +171,23 @@ public sealed class MissionGuideTests
         }
         Assert.Empty(g.Errors());
     }
+
+    [Fact]
+    public void The_achievement_wallet_follows_gold_earned_meanwhile_unless_a_popup_lies_on_top()
+    {
+        using var g = Player(_ => { });
+        var popup = GameMain.OpenPopup<AchievementPopup>(PopupType.AchievementPopup)!;
+        popup.Setting();
+        g.Step();
+        g.Dm.addGold(1234);
+        g.Step();
+        Assert.Equal(Common.Format(Common.numberFormat, g.Dm.sGold), popup.GoldLabel!.text);
+
+        PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)!.Setting("t", "c", true, null, null, true);
+        g.Step();
+        var shown = popup.GoldLabel.text;
+        g.Dm.addGold(1);
+        g.Step();
+        Assert.Equal(shown, popup.GoldLabel.text);
+    }
 }
