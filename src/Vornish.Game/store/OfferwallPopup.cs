@@ -35,17 +35,37 @@ public sealed partial class OfferwallPopup : FreeFactoryPopupBase, ISettingPopup
         FreeFactoryCounter.Hammer, FreeFactoryCounter.Ticket, FreeFactoryCounter.MagicVideo,
     ];
 
+    private float _startY;
+
+    public override void InitializePopup()
+    {
+        base.InitializePopup();
+        _startY = mScrollView?.Object.LocalPosition.Y ?? 0;
+    }
+
+    public override void EnablePopup()
+    {
+        if (mScrollView is not null)
+        {
+            QMSocial.RankingLayout.StackPanels(m_Panel, mScrollView.Panel);
+        }
+    }
+
     public void Setting()
     {
         for (var i = 0; i < RowCount; i++)
         {
             SetFlag(i, false);
         }
-        if (mGrid is not null)
+        mGrid?.Reposition();
+        if (mScrollView is { } view)
         {
-            mGrid.Reposition();
+            // back at the list's start, with no motion left
+            view.Momentum = System.Numerics.Vector3.Zero;
+            view.DisableSpring();
+            view.MoveLocal(new System.Numerics.Vector2(0, _startY - view.Object.LocalPosition.Y));
+            view.MarkBoundsDirty();
         }
-        mScrollView?.ResetPosition();
         var dm = DataManager.instance;
         var now = QMTime.Time;
         for (var i = 0; i < RowCount; i++)
