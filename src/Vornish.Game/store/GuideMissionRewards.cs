@@ -5,12 +5,6 @@ using QMTextLanguage;
 
 namespace Vornish.Game.Data;
 
-/// <summary>The gamble result popup, as the guide's weapon rewards open it: the kind of gamble and the weapon's unique index (0: the popup rolls it).</summary>
-public interface IGambleResultPopup
-{
-    void Setting(ItemGambleType wType, int index);
-}
-
 /// <summary>The claims of the guide missions and of the achievement tiers.</summary>
 public partial class DataManager
 {
@@ -95,12 +89,12 @@ public partial class DataManager
 
     /// <summary>
     /// Shows a guide reward's weapon in the gamble result popup; for index 0 the popup rolls the
-    /// weapon itself. While that popup is not there, the weapon it would roll is made here, so
-    /// the reward is never lost. False when no weapon could be made.
+    /// weapon itself. When the popup cannot open (popups refused), the weapon it would roll is
+    /// made here, so the reward is never lost. False when no weapon could be made.
     /// </summary>
     private bool ShowGuideGamble(ItemGambleType type, int index)
     {
-        if (GameMain.OpenPopup<IGambleResultPopup>(PopupType.GamblePopup) is { } popup)
+        if (GameMain.OpenPopup<QMStore.ArtifactGamblePopup>(PopupType.GamblePopup) is { } popup)
         {
             popup.Setting(type, index);
             return true;
