@@ -144,9 +144,6 @@ public partial class DataManager
     /// <summary>The attribute-stone price of raising a skill from <paramref name="level"/> to the next.</summary>
     public static int SkillStoneCost(in SkillInfo info, int level) => (int)(info.mAttributeStoneCostAcc * level + info.mAttributeStoneCost);
 
-    /// <summary>The value a skill shows at its level.</summary>
-    public static float SkillShownValue(SkillItem skill) => skill.mSkillInfo.mLevelPerAcc * (skill.mLevel - 1) + skill.mAbility;
-
     /// <summary>Whether passive slot <paramref name="slot"/> waits for more reinforcement (slot 0 never does).</summary>
     public static bool IsSkillSlotLocked(UniversalObject uo, int slot) => slot >= 1 && uo.stat.sReinforcement < slot + 1;
 
