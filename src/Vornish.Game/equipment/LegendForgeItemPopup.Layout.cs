@@ -1,0 +1,72 @@
+using QMPopup;
+using QMSocial;
+using Vornish.Engine;
+
+namespace Vornish.Game.Equipment;
+
+public sealed partial class LegendForgeItemPopup
+{
+    public const float FrameWidth = 640;
+    public const float FrameHeight = 1000;
+
+    private static readonly string[] s_statKeys =
+    [
+        "InventoryItemPopup_DPSText", "InventoryItemPopup_AttackText", "InventoryItemPopup_SpeedText",
+        "InventoryItemPopup_CriticalPercentText", "InventoryItemPopup_CriticalText",
+    ];
+
+    /// <summary>The scene popup: the entry's tile and values, the price, the balances, the buy button and, over it while locked, the conditions.</summary>
+    public static void Build(SceneObject root)
+    {
+        var popup = root.AddComponent<LegendForgeItemPopup>();
+        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "LegendForgeItemPopup_TitleText");
+        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClosePopup);
+
+        popup.mLegendForgeObject = WeaponTemplateTile.Build<LegendForgeObject>(f, "LegendForgeObject", 150, 3, true, _ => { });
+        popup.mLegendForgeObject.Object.At(-200, 330);
+        popup.mNameLabel = RankingLayout.Label(f, "NameLabel", "", 28, PopupKit.TextColor, 330, 44, 3, -100, 370, Pivot.Left);
+        popup.mLevelLabel = RankingLayout.Label(f, "LevelLabel", "", 24, PopupKit.TextColor, 330, 40, 3, -100, 325, Pivot.Left);
+        var exp = f.ProgressBar("kit_bar_frame", "kit_bar_fill_yellow", 280, 20, "ExpSlider").At(40, 290).Depth(3);
+        popup.mExpSlider = exp.Object.GetComponent<ProgressBar>()!;
+
+        for (var i = 0; i < s_statKeys.Length; i++)
+        {
+            var y = 200 - i * 48;
+            f.Sprite("kit_panel_inner", "StatRow" + DecimalNames.Get(i)).Sliced().Size(560, 42).At(0, y).Depth(2);
+            RankingLayout.Label(f, "StatTitle" + DecimalNames.Get(i), s_statKeys[i], 22, PopupKit.TitleColor, 240, 36, 3, -265, y, Pivot.Left);
+            var value = RankingLayout.Label(f, "StatValue" + DecimalNames.Get(i), "", 22, PopupKit.TextColor, 280, 36, 3, 265, y, Pivot.Right);
+            switch (i)
+            {
+                case 0: popup.mDPSValueLabel = value; break;
+                case 1: popup.mAttackValueLabel = value; break;
+                case 2: popup.mAttackSpeedValueLabel = value; break;
+                case 3: popup.mCriticalPercentValueLabel = value; break;
+                default: popup.mCriticalValueLabel = value; break;
+            }
+        }
+
+        // the price
+        f.Sprite("kit_rays", "SPointIcon").Size(40, 40).At(-250, -80).Depth(3);
+        popup.mSPointLabel = RankingLayout.Label(f, "SPointLabel", "", 26, PopupKit.TextColor, 180, 40, 3, -220, -80, Pivot.Left);
+        popup.mAttributeStoneSprite = f.Sprite("ui_attributestone1", "AttributeStoneSprite").Size(40, 40).At(30, -80).Depth(3);
+        popup.mAttributeStoneLabel = RankingLayout.Label(f, "AttributeStoneLabel", "", 26, PopupKit.TextColor, 180, 40, 3, 60, -80, Pivot.Left);
+
+        // the buy button, and the conditions over it while the entry is locked
+        PopupKit.Button(f, "kit_button_green", "BuyButton", "LegendForgeBuyText", 240, 80, 3, out _).At(0, -250).Runs(popup.ClickBuyButton);
+        var cover = f.Sprite("kit_dim", "BuyLockObject").Sliced().Size(600, 300).At(0, -250).Depth(6);
+        cover.Object.AddComponent<HitBox>();
+        popup.mBuyLockObject = cover.Object;
+        var c = UiBuilder.Under(cover.Object);
+        popup.mBuyLockLabel = new QMLabel[ConditionLabelCount];
+        for (var i = 0; i < ConditionLabelCount; i++)
+        {
+            popup.mBuyLockLabel[i] = RankingLayout.Label(c, "BuyLockLabel" + DecimalNames.Get(i), "", 20, PopupKit.TextColor, 580, 50, 7, 0, 110 - 55 * i);
+        }
+
+        // the balances
+        f.Sprite("kit_rays", "GoldIcon").Size(40, 40).At(-270, -440).Depth(3);
+        popup.mGoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -240, -440, Pivot.Left);
+        popup.mParentAttributeStone = f.Sprite("ui_attributestone1", "ParentAttributeStone").Size(40, 40).At(40, -440).Depth(3);
+        popup.mJewelLabel = RankingLayout.Label(f, "JewelLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, -440, Pivot.Left);
+    }
+}
