@@ -46,7 +46,7 @@ public sealed partial class LegendForgeItemPopup
         }
 
         // the price
-        f.Sprite("kit_rays", "SPointIcon").Size(40, 40).At(-250, -80).Depth(3);
+        f.Sprite("ui_inven_10", "SPointIcon").Size(40, 40).At(-250, -80).Depth(3);
         popup.mSPointLabel = RankingLayout.Label(f, "SPointLabel", "", 26, PopupKit.TextColor, 180, 40, 3, -220, -80, Pivot.Left);
         popup.mAttributeStoneSprite = f.Sprite("ui_attributestone1", "AttributeStoneSprite").Size(40, 40).At(30, -80).Depth(3);
         popup.mAttributeStoneLabel = RankingLayout.Label(f, "AttributeStoneLabel", "", 26, PopupKit.TextColor, 180, 40, 3, 60, -80, Pivot.Left);
@@ -64,7 +64,7 @@ public sealed partial class LegendForgeItemPopup
         }
 
         // the balances
-        f.Sprite("kit_rays", "GoldIcon").Size(40, 40).At(-270, -440).Depth(3);
+        f.Sprite("ui_inven_10", "GoldIcon").Size(40, 40).At(-270, -440).Depth(3);
         popup.mGoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -240, -440, Pivot.Left);
         popup.mParentAttributeStone = f.Sprite("ui_attributestone1", "ParentAttributeStone").Size(40, 40).At(40, -440).Depth(3);
         popup.mJewelLabel = RankingLayout.Label(f, "JewelLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, -440, Pivot.Left);

@@ -17,7 +17,7 @@ public sealed partial class LegendForgePopup
         var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "LegendForgePopup_TitleText");
         popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClosePopup);
 
-        f.Sprite("kit_rays", "RebirthPointIcon").Size(40, 40).At(-280, 480).Depth(3);
+        f.Sprite("ui_inven_10", "RebirthPointIcon").Size(40, 40).At(-280, 480).Depth(3);
         popup.GoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -250, 480, Pivot.Left);
         f.Sprite("ui_main_6", "CashIcon").Size(40, 40).At(40, 480).Depth(3);
         popup.CashLabel = RankingLayout.Label(f, "CashLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, 480, Pivot.Left);
