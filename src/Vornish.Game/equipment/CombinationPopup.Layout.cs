@@ -29,8 +29,8 @@ public sealed partial class CombinationPopup
         popup.MixObject.Object.At(220, 400);
         var result = f.Sprite(WeaponLook.Background, "MixResult").Sliced().Size(150, 150).At(0, 400).Depth(3);
         var r = UiBuilder.Under(result.Object);
-        popup.MixQuestionObject = RankingLayout.Label(r, "MixQuestionLabel", "", 60, PopupKit.TitleColor, 100, 100, 4, 0, 0).Object;
-        popup.MixQuestionObject.GetComponent<QMLabel>()!.ForceText("?");
+        popup.MixQuestionLabel = RankingLayout.Label(r, "MixQuestionLabel", "", 60, PopupKit.TitleColor, 100, 100, 4, 0, 0);
+        popup.MixQuestionObject = popup.MixQuestionLabel.Object;
         popup.MixStarSprite = r.Sprite("star2", "MixStarSprite").Size(120, 24).At(0, -60).Depth(4);
         popup.mMixParticleSystem = r.Particles("kit_sparkle", "MixParticle").Depth(6).Object;
         popup.mMixParticleSystem.SetActive(false);

@@ -54,6 +54,7 @@ public sealed partial class CombinationPopup : PopupBase, IWeaponSettingPopup
     public SceneObject? MixAttributeSprite;
     public SceneObject? MixOkayObject;
     public SceneObject MixQuestionObject = null!;
+    public QMLabel? MixQuestionLabel;
     public SceneObject CombinationButtonObject = null!;
     public SceneObject mMixParticleSystem = null!;
     public SceneObject[] mMoveParticleObject = [];
@@ -122,6 +123,7 @@ public sealed partial class CombinationPopup : PopupBase, IWeaponSettingPopup
         MixOkayObject?.SetActive(false);
         mMixParticleSystem.SetActive(false);
         MixQuestionObject.SetActive(true);
+        MixQuestionLabel?.ForceText("?");
         CombinationButtonObject.SetActive(true);
         foreach (var o in mMoveParticleObject)
         {

@@ -1,4 +1,3 @@
-using QMDefine;
 using QMPopup;
 using QMSocial;
 using Vornish.Engine;
@@ -49,6 +48,8 @@ public sealed partial class LegendForgePopup
             popup.ClickBuyReinforceItem1, popup.ClickBuyReinforceItem2, popup.ClickBuyReinforceItem3,
             popup.ClickBuyReinforceItem4, popup.ClickBuyReinforceItem5, popup.ClickBuyReinforceItem6,
         ];
+        popup.HammerLabels = new QMLabel[hammers.Length];
+        popup.HammerPriceLabels = new QMLabel[hammers.Length];
         for (var i = 0; i < hammers.Length; i++)
         {
             var x = -250 + 100 * i;
@@ -56,9 +57,8 @@ public sealed partial class LegendForgePopup
             button.Object.AddComponent<HitBox>();
             button.Object.AddComponent<QMButton>().Runs(hammers[i]);
             var b = UiBuilder.Under(button.Object);
-            RankingLayout.Label(b, "HammerLabel", "", 20, PopupKit.TitleColor, 90, 30, 4, 0, 0).ForceText("+" + DecimalNames.Get(i + 1));
-            RankingLayout.Label(b, "HammerPrice", "", 18, PopupKit.TextColor, 100, 28, 4, 0, -62)
-                .ForceText(Common.Format(Common.numberFormat, Common.BuyReinforceItem[i]));
+            popup.HammerLabels[i] = RankingLayout.Label(b, "HammerLabel", "", 20, PopupKit.TitleColor, 90, 30, 4, 0, 0);
+            popup.HammerPriceLabels[i] = RankingLayout.Label(b, "HammerPrice", "", 18, PopupKit.TextColor, 100, 28, 4, 0, -62);
         }
     }
 }

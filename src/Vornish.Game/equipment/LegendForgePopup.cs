@@ -31,6 +31,8 @@ public sealed partial class LegendForgePopup : PopupBase, ISettingPopup
     public long mInventoryGold;
     public long mInventoryCash;
     public int ReinforceItemSelectIndex;
+    public QMLabel[] HammerLabels = [];
+    public QMLabel[] HammerPriceLabels = [];
     public QMButton CloseButton = null!;
     public DataManager DM = null!;
 
@@ -59,6 +61,11 @@ public sealed partial class LegendForgePopup : PopupBase, ISettingPopup
         mInventoryCash = DM.sCash;
         GoldLabel.ForceText(Common.Format(Common.numberFormat, mInventoryGold));
         CashLabel.ForceText(Common.Format(Common.numberFormat, mInventoryCash));
+        for (var i = 0; i < HammerLabels.Length && i < Common.BuyReinforceItem.Length; i++)
+        {
+            HammerLabels[i].ForceText("+" + DecimalNames.Get(i + 1));
+            HammerPriceLabels[i].ForceText(Common.Format(Common.numberFormat, Common.BuyReinforceItem[i]));
+        }
         sItemInventoryValue = ScrollLimit(DM.mLegendForgeInfoList.Count);
         LegendForgeInitialize();
     }
