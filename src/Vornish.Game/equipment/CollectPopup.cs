@@ -31,9 +31,10 @@ public sealed partial class CollectPopup : PopupBase, ISettingPopup
     public Toggle? Grade1ToggleObject;
     public int sItemInventoryValue = Lead;
     public Vector2 CollectItemCellSize = DesignRow;
-    public long mInventoryGold;
-    public long mInventoryCash;
     public QMButton CloseButton = null!;
+    private CombinationBalance? _balance;
+
+    private CombinationBalance Balance => _balance ??= new CombinationBalance(GoldLabel, CashLabel);
     public DataManager DM = null!;
 
     private RecycledRows? _rows;
@@ -57,10 +58,7 @@ public sealed partial class CollectPopup : PopupBase, ISettingPopup
     /// <summary>Opens the book on the one-star page.</summary>
     public void Setting()
     {
-        mInventoryGold = DM.sGold;
-        mInventoryCash = DM.sCash;
-        GoldLabel.ForceText(Common.Format(Common.numberFormat, mInventoryGold));
-        CashLabel.ForceText(Common.Format(Common.numberFormat, mInventoryCash));
+        Balance.Set(DM.sGold, DM.sCash);
         if (Grade1ToggleObject is { } first)
         {
             first.Value = true;
@@ -135,23 +133,7 @@ public sealed partial class CollectPopup : PopupBase, ISettingPopup
         }
     }
 
-    public override void LateUpdatePopup()
-    {
-        if (PopupManager.instance.GetTopDepthPopupType() != ePopupType)
-        {
-            return;
-        }
-        if (DM.sGold != mInventoryGold)
-        {
-            mInventoryGold = DM.sGold;
-            GoldLabel.ForceText(Common.Format(Common.numberFormat, mInventoryGold));
-        }
-        if (DM.sCash != mInventoryCash)
-        {
-            mInventoryCash = DM.sCash;
-            CashLabel.ForceText(Common.Format(Common.numberFormat, mInventoryCash));
-        }
-    }
+    public override void LateUpdatePopup() => Balance.Follow(this, DM.sGold, DM.sCash);
 }
 
 /// <summary>One row of the collection: five tiles, row c showing entries 5c to 5c + 4 of the page.</summary>

@@ -40,8 +40,6 @@ public sealed partial class CombinationPopup : PopupBase, IWeaponSettingPopup
     public CombinationAniState aniState;
     public float WaitTime;
     public float MoveTime;
-    public long mInventoryGold;
-    public long mInventoryCash;
     public DataManager DM = null!;
 
     public InventoryObject BasicObject = null!;
@@ -59,6 +57,9 @@ public sealed partial class CombinationPopup : PopupBase, IWeaponSettingPopup
     public SceneObject mMixParticleSystem = null!;
     public SceneObject[] mMoveParticleObject = [];
     public CombinationCandidateList List = null!;
+    private CombinationBalance? _balance;
+
+    private CombinationBalance Balance => _balance ??= new CombinationBalance(GoldLabel, CashLabel);
     public QMButton CloseButton = null!;
 
     /// <summary>The partner candidates (the list's own).</summary>
@@ -86,10 +87,7 @@ public sealed partial class CombinationPopup : PopupBase, IWeaponSettingPopup
         // 2.
         needGold = DataManager.MixCost(mixBase?.stat.sGrade ?? 0);
         NeedGoldLabel.ForceText(Common.Format(Common.numberFormat, needGold));
-        mInventoryGold = DM.sGold;
-        mInventoryCash = DM.sCash;
-        GoldLabel.ForceText(Common.Format(Common.numberFormat, mInventoryGold));
-        CashLabel.ForceText(Common.Format(Common.numberFormat, mInventoryCash));
+        Balance.Set(DM.sGold, DM.sCash);
 
         // 3.
         if (mixBase is not null)
@@ -322,23 +320,7 @@ public sealed partial class CombinationPopup : PopupBase, IWeaponSettingPopup
         }
     }
 
-    public override void LateUpdatePopup()
-    {
-        if (PopupManager.instance.GetTopDepthPopupType() != ePopupType)
-        {
-            return;
-        }
-        if (DM.sGold != mInventoryGold)
-        {
-            mInventoryGold = DM.sGold;
-            GoldLabel.ForceText(Common.Format(Common.numberFormat, mInventoryGold));
-        }
-        if (DM.sCash != mInventoryCash)
-        {
-            mInventoryCash = DM.sCash;
-            CashLabel.ForceText(Common.Format(Common.numberFormat, mInventoryCash));
-        }
-    }
+    public override void LateUpdatePopup() => Balance.Follow(this, DM.sGold, DM.sCash);
 }
 
 /// <summary>The mix result popup: a weapon just obtained, and how.</summary>

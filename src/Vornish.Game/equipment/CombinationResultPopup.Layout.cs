@@ -9,12 +9,6 @@ public sealed partial class CombinationResultPopup
     public const float FrameWidth = 680;
     public const float FrameHeight = 1180;
 
-    private static readonly string[] s_statKeys =
-    [
-        "InventoryItemPopup_DPSText", "InventoryItemPopup_AttackText", "InventoryItemPopup_SpeedText",
-        "InventoryItemPopup_CriticalPercentText", "InventoryItemPopup_CriticalText",
-    ];
-
     /// <summary>
     /// The scene popup: the weapon's head, its five values (four with a lock), its skills each with a
     /// lock, the re-roll price and button, the best-value hold button and the balances.
@@ -36,24 +30,15 @@ public sealed partial class CombinationResultPopup
 
         // the values; every one but the DPS has its lock
         popup.LockSprite = new Sprite[LockCount];
-        for (var i = 0; i < s_statKeys.Length; i++)
+        var values = CombinationValueLabels.Build(f, 318, 50, 600, 215);
+        popup.mDPSValueLabel = values.DPS;
+        popup.mAttackValueLabel = values.Attack;
+        popup.mAttackSpeedValueLabel = values.Speed;
+        popup.mCriticalPercentValueLabel = values.CriticalPercent;
+        popup.mCriticalValueLabel = values.Critical;
+        for (var i = 1; i < CombinationValueLabels.Count; i++)
         {
-            var y = 318 - i * 50;
-            f.Sprite("kit_panel_inner", "StatRow" + DecimalNames.Get(i)).Sliced().Size(600, 44).At(0, y).Depth(2);
-            RankingLayout.Label(f, "StatTitle" + DecimalNames.Get(i), s_statKeys[i], 22, PopupKit.TitleColor, 240, 36, 3, -285, y, Pivot.Left);
-            var value = RankingLayout.Label(f, "StatValue" + DecimalNames.Get(i), "", 22, PopupKit.TextColor, 280, 36, 3, 215, y, Pivot.Right);
-            switch (i)
-            {
-                case 0: popup.mDPSValueLabel = value; break;
-                case 1: popup.mAttackValueLabel = value; break;
-                case 2: popup.mAttackSpeedValueLabel = value; break;
-                case 3: popup.mCriticalPercentValueLabel = value; break;
-                default: popup.mCriticalValueLabel = value; break;
-            }
-            if (i > 0)
-            {
-                popup.LockSprite[i - 1] = Lock(f, popup, i - 1, 265, y);
-            }
+            popup.LockSprite[i - 1] = Lock(f, popup, i - 1, 265, 318 - i * 50);
         }
 
         // the skills, each with its lock beside it

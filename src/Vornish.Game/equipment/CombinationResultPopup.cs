@@ -37,8 +37,6 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
     public int SelectCount;
     public int cost;
     public UniversalObject? mChangeUO;
-    public long mInventoryGold;
-    public long mInventoryCash;
     public DataManager DM = null!;
 
     public InventoryObject mInventoryObject = null!;
@@ -62,6 +60,9 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
     public Sprite[] LockSprite = [];
     public MaxViewButtonScript mMaxViewButton = null!;
     public QMButton CloseButton = null!;
+    private CombinationBalance? _balance;
+
+    private CombinationBalance Balance => _balance ??= new CombinationBalance(mGoldLabel, mJewelLabel);
 
     public override void InitializePopup()
     {
@@ -102,10 +103,7 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
         SelectCount = 0;
 
         // 5.
-        mInventoryGold = DM.sGold;
-        mInventoryCash = DM.sCash;
-        mGoldLabel.ForceText(Common.Format(Common.numberFormat, mInventoryGold));
-        mJewelLabel.ForceText(Common.Format(Common.numberFormat, mInventoryCash));
+        Balance.Set(DM.sGold, DM.sCash);
         PriceDraw();
         mGetTitleLabel.SetText([TextManager.GetText(mUO.UniversalName)]);
     }
@@ -142,32 +140,11 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
 
         var f = DM.ScreenSize.X > 0 ? DM.ScreenSize.X / 720f : 1f;
         SkillCellSize = new Vector2(660 * f, 90 * f);
-        SkillGrid.CellWidth = SkillCellSize.X;
-        SkillGrid.CellHeight = SkillCellSize.Y;
-        for (var k = 0; k < vSkillCell.Length; k++)
-        {
-            var cell = vSkillCell[k];
-            cell.Object.GetComponent<Widget>()?.SetSize(SkillCellSize.X, SkillCellSize.Y);
-            cell.Object.SetActive(false);
-            if (k < uo.vSkill.Count && uo.vSkill[k].nSkillIndex != -1)
-            {
-                cell.Object.SetActive(true);
-                cell.Setting(uo.UniversalIndex, k);
-            }
-        }
-        SkillGrid.Reposition();
-        SkillScrollView.ResetPosition();
+        CombinationValueLabels.LaySkillRows(uo, SkillGrid, SkillScrollView, SkillCellSize, vSkillCell, (k, cell) => cell.Setting(uo.UniversalIndex, k));
     }
 
-    private void ValuesDraw(UniversalObject uo)
-    {
-        var s = uo.stat;
-        mDPSValueLabel.ForceText(Common.Format(Common.numberFormat, s.sDPS));
-        mAttackValueLabel.ForceText(Common.Format("{0}~{1}", uo.mFixAttack.Min, uo.mFixAttack.Max));
-        mAttackSpeedValueLabel.ForceText(Common.Format(Common.DPSFormat, s.sAttSpeed));
-        mCriticalPercentValueLabel.ForceText(Common.Format(Common.PercentFormat, s.sCriticalPercent));
-        mCriticalValueLabel.ForceText(Common.Format("+{0}%", s.sCriticalDamage));
-    }
+    private void ValuesDraw(UniversalObject uo) =>
+        CombinationValueLabels.Draw(uo, mDPSValueLabel, mAttackValueLabel, mAttackSpeedValueLabel, mCriticalPercentValueLabel, mCriticalValueLabel);
 
     // ---- locks ---------------------------------------------------------------------------------
 
@@ -417,23 +394,7 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
         }
     }
 
-    public override void LateUpdatePopup()
-    {
-        if (PopupManager.instance.GetTopDepthPopupType() != ePopupType)
-        {
-            return;
-        }
-        if (DM.sGold != mInventoryGold)
-        {
-            mInventoryGold = DM.sGold;
-            mGoldLabel.ForceText(Common.Format(Common.numberFormat, mInventoryGold));
-        }
-        if (DM.sCash != mInventoryCash)
-        {
-            mInventoryCash = DM.sCash;
-            mJewelLabel.ForceText(Common.Format(Common.numberFormat, mInventoryCash));
-        }
-    }
+    public override void LateUpdatePopup() => Balance.Follow(this, DM.sGold, DM.sCash);
 }
 
 /// <summary>The result popup's hold button: pressed, the best values show; released, the weapon's own.</summary>

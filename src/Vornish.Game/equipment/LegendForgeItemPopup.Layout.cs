@@ -9,12 +9,6 @@ public sealed partial class LegendForgeItemPopup
     public const float FrameWidth = 640;
     public const float FrameHeight = 1000;
 
-    private static readonly string[] s_statKeys =
-    [
-        "InventoryItemPopup_DPSText", "InventoryItemPopup_AttackText", "InventoryItemPopup_SpeedText",
-        "InventoryItemPopup_CriticalPercentText", "InventoryItemPopup_CriticalText",
-    ];
-
     /// <summary>The scene popup: the entry's tile and values, the price, the balances, the buy button and, over it while locked, the conditions.</summary>
     public static void Build(SceneObject root)
     {
@@ -29,21 +23,12 @@ public sealed partial class LegendForgeItemPopup
         var exp = f.ProgressBar("kit_bar_frame", "kit_bar_fill_yellow", 280, 20, "ExpSlider").At(40, 290).Depth(3);
         popup.mExpSlider = exp.Object.GetComponent<ProgressBar>()!;
 
-        for (var i = 0; i < s_statKeys.Length; i++)
-        {
-            var y = 200 - i * 48;
-            f.Sprite("kit_panel_inner", "StatRow" + DecimalNames.Get(i)).Sliced().Size(560, 42).At(0, y).Depth(2);
-            RankingLayout.Label(f, "StatTitle" + DecimalNames.Get(i), s_statKeys[i], 22, PopupKit.TitleColor, 240, 36, 3, -265, y, Pivot.Left);
-            var value = RankingLayout.Label(f, "StatValue" + DecimalNames.Get(i), "", 22, PopupKit.TextColor, 280, 36, 3, 265, y, Pivot.Right);
-            switch (i)
-            {
-                case 0: popup.mDPSValueLabel = value; break;
-                case 1: popup.mAttackValueLabel = value; break;
-                case 2: popup.mAttackSpeedValueLabel = value; break;
-                case 3: popup.mCriticalPercentValueLabel = value; break;
-                default: popup.mCriticalValueLabel = value; break;
-            }
-        }
+        var values = CombinationValueLabels.Build(f, 200, 48, 560, 265);
+        popup.mDPSValueLabel = values.DPS;
+        popup.mAttackValueLabel = values.Attack;
+        popup.mAttackSpeedValueLabel = values.Speed;
+        popup.mCriticalPercentValueLabel = values.CriticalPercent;
+        popup.mCriticalValueLabel = values.Critical;
 
         // the price
         f.Sprite("ui_inven_10", "SPointIcon").Size(40, 40).At(-250, -80).Depth(3);

@@ -22,8 +22,6 @@ public sealed partial class LegendForgeItemPopup : PopupBase
     public WeaponInfo mWeaponInfo;
     public LegendForgeData mLegendForgeData;
     public UniversalObject? mNowGambleUO;
-    public long mInventoryGold;
-    public long mInventoryCash;
     public DataManager DM = null!;
     public System.Text.StringBuilder stringBuilder = null!;
 
@@ -45,6 +43,9 @@ public sealed partial class LegendForgeItemPopup : PopupBase
     public SceneObject? mBuyLockObject;
     public QMLabel[] mBuyLockLabel = [];
     public QMButton CloseButton = null!;
+    private CombinationBalance? _balance;
+
+    private CombinationBalance Balance => _balance ??= new CombinationBalance(mGoldLabel, mJewelLabel);
 
     public override void InitializePopup()
     {
@@ -75,10 +76,7 @@ public sealed partial class LegendForgeItemPopup : PopupBase
         }
         mLegendForgeData = forge.GetData(Index);
         mWeaponInfo = w;
-        mInventoryGold = DM.sRebirthPoint64;
-        mInventoryCash = Stones;
-        mGoldLabel.ForceText(Common.Format(Common.numberFormat, mInventoryGold));
-        mJewelLabel.ForceText(Common.Format(Common.numberFormat, mInventoryCash));
+        Balance.Set(DM.sRebirthPoint64, Stones);
         mLegendForgeObject.ObjectInit(Index);
 
         // 2. - 3.
@@ -232,22 +230,5 @@ public sealed partial class LegendForgeItemPopup : PopupBase
         DM.SaveDataFile();
     }
 
-    public override void LateUpdatePopup()
-    {
-        if (PopupManager.instance.GetTopDepthPopupType() != ePopupType)
-        {
-            return;
-        }
-        if (DM.sRebirthPoint64 != mInventoryGold)
-        {
-            mInventoryGold = DM.sRebirthPoint64;
-            mGoldLabel.ForceText(Common.Format(Common.numberFormat, mInventoryGold));
-        }
-        var stones = Stones;
-        if (stones != mInventoryCash)
-        {
-            mInventoryCash = stones;
-            mJewelLabel.ForceText(Common.Format(Common.numberFormat, mInventoryCash));
-        }
-    }
+    public override void LateUpdatePopup() => Balance.Follow(this, DM.sRebirthPoint64, Stones);
 }

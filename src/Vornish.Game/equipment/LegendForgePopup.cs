@@ -28,10 +28,11 @@ public sealed partial class LegendForgePopup : PopupBase, ISettingPopup
     public LegendItemCell[] vLegendItemCell = [];
     public int sItemInventoryValue = Lead;
     public Vector2 LegendForgeCellSize = DesignRow;
-    public long mInventoryGold;
-    public long mInventoryCash;
     public int ReinforceItemSelectIndex;
     public QMLabel[] HammerLabels = [];
+    private CombinationBalance? _balance;
+
+    private CombinationBalance Balance => _balance ??= new CombinationBalance(GoldLabel, CashLabel);
     public QMLabel[] HammerPriceLabels = [];
     public QMButton CloseButton = null!;
     public DataManager DM = null!;
@@ -57,10 +58,7 @@ public sealed partial class LegendForgePopup : PopupBase, ISettingPopup
     /// <summary>Shows the balances and the entries from the start.</summary>
     public void Setting()
     {
-        mInventoryGold = DM.sRebirthPoint64;
-        mInventoryCash = DM.sCash;
-        GoldLabel.ForceText(Common.Format(Common.numberFormat, mInventoryGold));
-        CashLabel.ForceText(Common.Format(Common.numberFormat, mInventoryCash));
+        Balance.Set(DM.sRebirthPoint64, DM.sCash);
         for (var i = 0; i < HammerLabels.Length && i < Common.BuyReinforceItem.Length; i++)
         {
             HammerLabels[i].ForceText("+" + DecimalNames.Get(i + 1));
@@ -181,23 +179,7 @@ public sealed partial class LegendForgePopup : PopupBase, ISettingPopup
         }
     }
 
-    public override void LateUpdatePopup()
-    {
-        if (PopupManager.instance.GetTopDepthPopupType() != ePopupType)
-        {
-            return;
-        }
-        if (DM.sRebirthPoint64 != mInventoryGold)
-        {
-            mInventoryGold = DM.sRebirthPoint64;
-            GoldLabel.ForceText(Common.Format(Common.numberFormat, mInventoryGold));
-        }
-        if (DM.sCash != mInventoryCash)
-        {
-            mInventoryCash = DM.sCash;
-            CashLabel.ForceText(Common.Format(Common.numberFormat, mInventoryCash));
-        }
-    }
+    public override void LateUpdatePopup() => Balance.Follow(this, DM.sRebirthPoint64, DM.sCash);
 }
 
 /// <summary>One row of the forge's list: four entries, row c showing entries 4c to 4c + 3.</summary>

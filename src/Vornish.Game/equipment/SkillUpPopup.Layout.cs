@@ -9,12 +9,6 @@ public sealed partial class SkillUpPopup
     public const float FrameWidth = 680;
     public const float FrameHeight = 1180;
 
-    private static readonly string[] s_statKeys =
-    [
-        "InventoryItemPopup_DPSText", "InventoryItemPopup_AttackText", "InventoryItemPopup_SpeedText",
-        "InventoryItemPopup_CriticalPercentText", "InventoryItemPopup_CriticalText",
-    ];
-
     /// <summary>The scene popup: the weapon's head and values, the rune line, the seven skill rows with their raise buttons, the balances.</summary>
     public static void Build(SceneObject root)
     {
@@ -32,20 +26,12 @@ public sealed partial class SkillUpPopup
         popup.mLockSprite.Object.AddComponent<HitBox>();
         popup.mLockButton = popup.mLockSprite.Object.AddComponent<QMButton>().Runs(popup.ClickLock);
 
-        for (var i = 0; i < s_statKeys.Length; i++)
-        {
-            var y = 330 - i * 40;
-            RankingLayout.Label(f, "StatTitle" + DecimalNames.Get(i), s_statKeys[i], 20, PopupKit.TitleColor, 260, 32, 3, -285, y, Pivot.Left);
-            var value = RankingLayout.Label(f, "StatValue" + DecimalNames.Get(i), "", 20, PopupKit.TextColor, 300, 32, 3, 285, y, Pivot.Right);
-            switch (i)
-            {
-                case 0: popup.mDPSValueLabel = value; break;
-                case 1: popup.mAttackValueLabel = value; break;
-                case 2: popup.mAttackSpeedValueLabel = value; break;
-                case 3: popup.mCriticalPercentValueLabel = value; break;
-                default: popup.mCriticalValueLabel = value; break;
-            }
-        }
+        var values = CombinationValueLabels.Build(f, 330, 40, 600, 285);
+        popup.mDPSValueLabel = values.DPS;
+        popup.mAttackValueLabel = values.Attack;
+        popup.mAttackSpeedValueLabel = values.Speed;
+        popup.mCriticalPercentValueLabel = values.CriticalPercent;
+        popup.mCriticalValueLabel = values.Critical;
         popup.RuneAbilityLabel = RankingLayout.Label(f, "RuneAbilityLabel", "", 22, PopupKit.TextColor, 600, 40, 3, 0, 120);
 
         const float listHeight = 620, listY = -210;

@@ -20,8 +20,6 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
     public UniversalObject? mUO;
     public DataManager DM = null!;
     public int mSelectSkillIndex;
-    public long mInventoryGold;
-    public long mInventoryCash;
     public Vector2 SkillCellSize;
     public SkillUpCell[] vSkillCell = [];
 
@@ -44,6 +42,9 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
     public ScrollView SkillScrollView = null!;
     public Panel mSkillScrollView = null!;
     public QMButton CloseButton = null!;
+    private CombinationBalance? _balance;
+
+    private CombinationBalance Balance => _balance ??= new CombinationBalance(mGoldLabel, mJewelLabel);
 
     public override void InitializePopup()
     {
@@ -90,11 +91,7 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
         }
         mLevelLabel.ForceText(TextManager.SafeFormat("Lv.{0}/{1}", s.sLevel, s.sMaxLevel));
         mExpSlider.Value = s.sExpMax > 0 ? s.sExp / (float)s.sExpMax : 0f;
-        mDPSValueLabel.ForceText(Common.Format(Common.numberFormat, s.sDPS));
-        mAttackValueLabel.ForceText(Common.Format("{0}~{1}", uo.mFixAttack.Min, uo.mFixAttack.Max));
-        mAttackSpeedValueLabel.ForceText(Common.Format(Common.DPSFormat, s.sAttSpeed));
-        mCriticalPercentValueLabel.ForceText(Common.Format(Common.PercentFormat, s.sCriticalPercent));
-        mCriticalValueLabel.ForceText(Common.Format("+{0}%", s.sCriticalDamage));
+        CombinationValueLabels.Draw(uo, mDPSValueLabel, mAttackValueLabel, mAttackSpeedValueLabel, mCriticalPercentValueLabel, mCriticalValueLabel);
 
         // 4.
         LockDraw(s.mLock);
@@ -103,28 +100,11 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
         var w = Math.Min(DM.ScreenSize.X > 0 ? DM.ScreenSize.X : FrameWidth, MainBackgroundSprite?.Width ?? FrameWidth);
         var factor = w / 720f;
         SkillCellSize = new Vector2(640 * factor, 160 * factor);
-        SkillGrid.CellWidth = SkillCellSize.X;
-        SkillGrid.CellHeight = SkillCellSize.Y;
 
         // 6.
-        for (var k = 0; k < vSkillCell.Length; k++)
-        {
-            var cell = vSkillCell[k];
-            cell.Object.GetComponent<Widget>()?.SetSize(SkillCellSize.X, SkillCellSize.Y);
-            cell.Object.SetActive(false);
-            if (k < uo.vSkill.Count && uo.vSkill[k].nSkillIndex != -1)
-            {
-                cell.Object.SetActive(true);
-                cell.Setting(uo.UniversalIndex, k);
-            }
-        }
-        SkillGrid.Reposition();
-        SkillScrollView.ResetPosition();
+        CombinationValueLabels.LaySkillRows(uo, SkillGrid, SkillScrollView, SkillCellSize, vSkillCell, (k, cell) => cell.Setting(uo.UniversalIndex, k));
         mSelectSkillIndex = 0;
-        mInventoryGold = DM.sGold;
-        mInventoryCash = Stones;
-        mGoldLabel.ForceText(Common.Format(Common.numberFormat, mInventoryGold));
-        mJewelLabel.ForceText(Common.Format(Common.numberFormat, mInventoryCash));
+        Balance.Set(DM.sGold, Stones);
     }
 
     public void Refresh() => Setting(mObjectIndex);
@@ -298,24 +278,7 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
         ClosePopup();
     }
 
-    public override void LateUpdatePopup()
-    {
-        if (PopupManager.instance.GetTopDepthPopupType() != ePopupType)
-        {
-            return;
-        }
-        if (DM.sGold != mInventoryGold)
-        {
-            mInventoryGold = DM.sGold;
-            mGoldLabel.ForceText(Common.Format(Common.numberFormat, mInventoryGold));
-        }
-        var stones = Stones;
-        if (stones != mInventoryCash)
-        {
-            mInventoryCash = stones;
-            mJewelLabel.ForceText(Common.Format(Common.numberFormat, mInventoryCash));
-        }
-    }
+    public override void LateUpdatePopup() => Balance.Follow(this, DM.sGold, Stones);
 }
 
 /// <summary>One skill row of the skill popup: name, level, what it does now, the price of its next level, the lock of a passive slot not yet open.</summary>

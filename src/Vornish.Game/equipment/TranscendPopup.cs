@@ -23,8 +23,6 @@ public sealed partial class TranscendPopup : PopupBase, ITranscendSettingPopup
     public UniversalObject? mSelectUO;
     public long mNeedGold;
     public int mBackupMaxValue;
-    public long mInventoryGold;
-    public long mInventoryCash;
     public DataManager DM = null!;
 
     public InventoryObject BasicObject = null!;
@@ -42,6 +40,9 @@ public sealed partial class TranscendPopup : PopupBase, ITranscendSettingPopup
     public SceneObject[] mTranscendUpParticles = [];
     public SceneObject mTranscendCompleteParticle = null!;
     public CombinationCandidateList List = null!;
+    private CombinationBalance? _balance;
+
+    private CombinationBalance Balance => _balance ??= new CombinationBalance(GoldLabel, CashLabel);
     public QMButton CloseButton = null!;
 
     /// <summary>The material candidates (the list's own).</summary>
@@ -74,10 +75,7 @@ public sealed partial class TranscendPopup : PopupBase, ITranscendSettingPopup
         }
         var s = uo.stat;
         BasicObject.ItemSetting(SelectItemIndex, false);
-        mInventoryGold = DM.sGold;
-        mInventoryCash = DM.sCash;
-        GoldLabel.ForceText(Common.Format(Common.numberFormat, mInventoryGold));
-        CashLabel.ForceText(Common.Format(Common.numberFormat, mInventoryCash));
+        Balance.Set(DM.sGold, DM.sCash);
 
         // 2.
         vInventoryItemList.Clear();
@@ -309,21 +307,5 @@ public sealed partial class TranscendPopup : PopupBase, ITranscendSettingPopup
 
     public override void UpdatePopup() => List.Follow();
 
-    public override void LateUpdatePopup()
-    {
-        if (PopupManager.instance.GetTopDepthPopupType() != ePopupType)
-        {
-            return;
-        }
-        if (DM.sGold != mInventoryGold)
-        {
-            mInventoryGold = DM.sGold;
-            GoldLabel.ForceText(Common.Format(Common.numberFormat, mInventoryGold));
-        }
-        if (DM.sCash != mInventoryCash)
-        {
-            mInventoryCash = DM.sCash;
-            CashLabel.ForceText(Common.Format(Common.numberFormat, mInventoryCash));
-        }
-    }
+    public override void LateUpdatePopup() => Balance.Follow(this, DM.sGold, DM.sCash);
 }
