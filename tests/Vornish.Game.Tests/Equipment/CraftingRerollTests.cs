@@ -145,6 +145,22 @@ public sealed class CraftingRerollTests : IDisposable
     }
 
     [Fact]
+    public void The_tutorial_s_first_active_skill_always_rolls_its_fixed_row_with_a_fresh_value()
+    {
+        var uo = _r.List(_r.Regular(Grade.Star2));
+        var row = Dm.mSkillData!.mSkillData[CombinationResultPopup.TutorialSkillRow];
+        uo.vSkill[0] = new QMStruct.SkillItem { nSkillIndex = 0, mLevel = 2, mAbility = -1, mSkillInfo = Dm.mSkillData.mSkillData[0] };
+        Dm.sCash = 100;
+        var popup = Show(uo, ItemGambleType.Tutorial);
+
+        Reroll(popup);
+
+        var skill = uo.vSkill[0];
+        Assert.Equal((row.mOrder, row.mName, 2), (skill.nSkillIndex, skill.mSkillInfo.mName, skill.mLevel));
+        Assert.InRange(skill.mAbility, row.mAbilityPercent.Min, row.mAbilityPercent.Max);
+    }
+
+    [Fact]
     public void The_best_values_show_while_held_and_the_weapon_s_own_after()
     {
         var uo = _r.List(_r.Regular(Grade.Star2));
