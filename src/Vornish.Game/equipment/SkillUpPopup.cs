@@ -83,7 +83,7 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
         mNameLabel.ForceText(TextManager.GetText(uo.UniversalName));
         if (WeaponLook.GradeColor(s.sGrade) is { } color)
         {
-            mNameLabel.SetColor(color);
+            mNameLabel.SetForceColor(color);
         }
         if (WeaponLook.AttributeStone(s.mAttributeType) is { } stone)
         {
