@@ -166,7 +166,7 @@ public sealed partial class CombinationPopup : PopupBase, IWeaponSettingPopup
         }
         if (DM.sGold < needGold)
         {
-            PopupManager.instance.CreateToast(TextManager.GetText("MixGoldLack"), false);
+            WeaponUpgrade.Toast("MixGoldLack");
             return;
         }
         // both weapons must still be the player's (a partner sold meanwhile would be a free mix)

@@ -198,8 +198,7 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
         var price = Price();
         if (DM.sCash < price)
         {
-            PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(TextManager.GetText("MagicStoneLackTitleText"),
-                TextManager.GetText("MagicStoneLackCommentText"), false, MagicStoneLackGotoShop, null, true);
+            WeaponUpgrade.MagicStoneLack();
             return;
         }
         GameMain.OpenPopup<AbilityChangePopup>(PopupType.AbilityChangePopup)?.Setting(SelectCount, TextManager.GetText("AbilityChangeTitleText"),

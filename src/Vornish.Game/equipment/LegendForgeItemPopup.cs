@@ -55,8 +55,6 @@ public sealed partial class LegendForgeItemPopup : PopupBase
         CloseButton.NoButtonFlag = true;
     }
 
-    private static void Toast(string key) => PopupManager.instance.CreateToast(TextManager.GetText(key), false);
-
     private int Stones => DM.getAttributeGoods(AttributeGoodsType.Stone, mWeaponInfo.mAttributeType);
 
     /// <summary>Whether the entry shown can be bought.</summary>
@@ -200,12 +198,12 @@ public sealed partial class LegendForgeItemPopup : PopupBase
         var f = mLegendForgeData;
         if (DM.sRebirthPoint64 < f.nCost)
         {
-            Toast("Common_RebirthPointLack");
+            WeaponUpgrade.Toast("Common_RebirthPointLack");
             return;
         }
         if (Stones < f.nNeedAttributeStone)
         {
-            Toast("Common_AttributeStoneLack");
+            WeaponUpgrade.Toast("Common_AttributeStoneLack");
             return;
         }
         // 3.

@@ -56,8 +56,6 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
 
     public override void EnablePopup() => RankingLayout.StackPanels(m_Panel, mSkillScrollView);
 
-    private static void Toast(string key) => PopupManager.instance.CreateToast(TextManager.GetText(key), false);
-
     private int Stones => mUO is { } uo ? DM.getAttributeGoods(AttributeGoodsType.Stone, uo.stat.mAttributeType) : 0;
 
     /// <summary>Shows the weapon with that unique index and its skills.</summary>
@@ -154,7 +152,7 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
         // 1.
         if (skill.mLevel >= skill.mSkillInfo.mMaxLevel)
         {
-            Toast("ReinforceComplete");
+            WeaponUpgrade.Toast("ReinforceComplete");
             return;
         }
         // 2. - 3.
@@ -246,7 +244,7 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
                 DM.GM?.ShowDPSChange(before, run.mLongDPS, DM.mNowViewDungeon, 0);
             }
         }
-        Toast("SkillLevelUpMent");
+        WeaponUpgrade.Toast("SkillLevelUpMent");
         CellRefresh();
     }
 

@@ -58,8 +58,6 @@ public sealed partial class TranscendPopup : PopupBase, ITranscendSettingPopup
 
     public override void EnablePopup() => RankingLayout.StackPanels(m_Panel, List.InventoryScrollView.Panel);
 
-    private static void Toast(string key) => PopupManager.instance.CreateToast(TextManager.GetText(key), false);
-
     /// <summary>Shows the weapon with that unique index and its candidates, sorted by grade or as before.</summary>
     public void Setting(int SelectItemIndex, bool sortFlag, bool Particle)
     {
@@ -89,7 +87,7 @@ public sealed partial class TranscendPopup : PopupBase, ITranscendSettingPopup
         }
         if (vInventoryItemList.Count == 0)
         {
-            Toast("TranscendEmptyText");
+            WeaponUpgrade.Toast("TranscendEmptyText");
         }
 
         // 3.
@@ -250,13 +248,13 @@ public sealed partial class TranscendPopup : PopupBase, ITranscendSettingPopup
         }
         if (DM.sGold < mNeedGold)
         {
-            Toast("Common_GoldLack");
+            WeaponUpgrade.Toast("Common_GoldLack");
             return;
         }
         var gained = DM.TranscendWeapon(uo, Chosen(), mNeedGold);
         if (gained < 0)
         {
-            Toast("Common_GoldLack");
+            WeaponUpgrade.Toast("Common_GoldLack");
             return;
         }
         if (gained > 0)
@@ -272,8 +270,7 @@ public sealed partial class TranscendPopup : PopupBase, ITranscendSettingPopup
             Setting(BasicIndex, true, false);
             return;
         }
-        PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(TextManager.GetText("Common_Congratulation"),
-            TextManager.GetText("TranscendCompleteText"), true, CompleteTranscendUp, null, false);
+        WeaponUpgrade.Congratulate("TranscendCompleteText", CompleteTranscendUp);
         mTranscendCompleteParticle.SetActive(false);
         mTranscendCompleteParticle.SetActive(true);
     }
