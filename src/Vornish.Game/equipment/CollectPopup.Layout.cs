@@ -47,20 +47,16 @@ public sealed partial class CollectPopup
         popup.vCollectItemCell = new CollectItemCell[PoolSize];
         for (var i = 0; i < PoolSize; i++)
         {
-            var row = rows.Widget("CollectItemCell" + DecimalNames.Get(i), DesignRow.X, DesignRow.Y);
-            row.Object.AddComponent<HitBox>();
-            row.Object.AddComponent<ScrollDrag>();
-            var cell = row.Object.AddComponent<CollectItemCell>();
-            var r = UiBuilder.Under(row.Object);
-            cell.CollectObjects = new CollectItemObject[InventoryCell.TilesPerRow];
-            for (var k = 0; k < InventoryCell.TilesPerRow; k++)
+            // the book's tiles only show
+            var tiles = WeaponTemplateTile.Row(rows, "CollectItemCell" + DecimalNames.Get(i), DesignRow.X, DesignRow.Y, InventoryCell.TilesPerRow,
+                (k, r) => WeaponTemplateTile.Build<CollectItemObject>(r, "CollectItemObject" + DecimalNames.Get(k + 1), 120, 4, false, _ => { }),
+                out var row);
+            foreach (var tile in tiles)
             {
-                // the book's tiles only show
-                var tile = WeaponTemplateTile.Build<CollectItemObject>(r, "CollectItemObject" + DecimalNames.Get(k + 1), 120, 4, false, _ => { });
                 tile.mParentPopup = popup;
-                tile.Object.At(-DesignRow.X / 2 + DesignRow.X / InventoryCell.TilesPerRow * (k + 0.5f), 0);
-                cell.CollectObjects[k] = tile;
             }
+            var cell = row.AddComponent<CollectItemCell>();
+            cell.CollectObjects = tiles;
             popup.vCollectItemCell[i] = cell;
         }
     }

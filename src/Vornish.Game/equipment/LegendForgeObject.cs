@@ -74,20 +74,7 @@ public abstract class WeaponTemplateTile : Component
     }
 
     /// <summary>Refits the picture to its frame, where the tile has one.</summary>
-    public void EquipSpriteSetting()
-    {
-        if (UniversalRectBasic is null || UniversalSprite is null)
-        {
-            return;
-        }
-        UniversalSprite.MakePixelPerfect();
-        if (UniversalSprite.Width <= 0)
-        {
-            return;
-        }
-        var f = UniversalRectBasic.Width / (float)UniversalSprite.Width - 0.1f;
-        UniversalSprite.SetSize(f * UniversalSprite.Width, f * UniversalSprite.Height);
-    }
+    public void EquipSpriteSetting() => InventoryObject.FitToFrame(UniversalRectBasic, UniversalSprite);
 
     /// <summary>Nothing shown; no entry.</summary>
     public void Empty()
@@ -98,6 +85,28 @@ public abstract class WeaponTemplateTile : Component
         StarParent?.SetActive(false);
         LockObject?.SetActive(false);
         mObjectIndex = -1;
+    }
+
+    /// <summary>
+    /// A list row of <paramref name="count"/> side-by-side tiles over <paramref name="width"/> by
+    /// <paramref name="height"/>, passing drags on to its list; <paramref name="make"/> builds each
+    /// tile under the row (its index, the row's builder) and the tiles are placed evenly.
+    /// </summary>
+    public static T[] Row<T>(UiBuilder rows, string name, float width, float height, int count, Func<int, UiBuilder, T> make, out SceneObject row)
+        where T : WeaponTemplateTile
+    {
+        var w = rows.Widget(name, width, height);
+        w.Object.AddComponent<HitBox>();
+        w.Object.AddComponent<ScrollDrag>();
+        row = w.Object;
+        var r = UiBuilder.Under(row);
+        var tiles = new T[count];
+        for (var k = 0; k < count; k++)
+        {
+            tiles[k] = make(k, r);
+            tiles[k].Object.At(-width / 2 + width / count * (k + 0.5f), 0);
+        }
+        return tiles;
     }
 
     /// <summary>A tile of a size: frame, picture, stars, element, number and lock; a tap runs <paramref name="tap"/>.</summary>

@@ -28,18 +28,11 @@ public sealed partial class LegendForgePopup
         popup.vLegendItemCell = new LegendItemCell[PoolSize];
         for (var i = 0; i < PoolSize; i++)
         {
-            var row = rows.Widget("LegendItemCell" + DecimalNames.Get(i), DesignRow.X, DesignRow.Y);
-            row.Object.AddComponent<HitBox>();
-            row.Object.AddComponent<ScrollDrag>();
-            var cell = row.Object.AddComponent<LegendItemCell>();
-            var r = UiBuilder.Under(row.Object);
-            cell.LegendObjects = new LegendForgeObject[PerRow];
-            for (var k = 0; k < PerRow; k++)
-            {
-                var tile = WeaponTemplateTile.Build<LegendForgeObject>(r, "LegendForgeObject" + DecimalNames.Get(k + 1), 150, 4, true, popup.SelectItem);
-                tile.Object.At(-DesignRow.X / 2 + DesignRow.X / PerRow * (k + 0.5f), 0);
-                cell.LegendObjects[k] = tile;
-            }
+            var tiles = WeaponTemplateTile.Row(rows, "LegendItemCell" + DecimalNames.Get(i), DesignRow.X, DesignRow.Y, PerRow,
+                (k, r) => WeaponTemplateTile.Build<LegendForgeObject>(r, "LegendForgeObject" + DecimalNames.Get(k + 1), 150, 4, true, popup.SelectItem),
+                out var row);
+            var cell = row.AddComponent<LegendItemCell>();
+            cell.LegendObjects = tiles;
             popup.vLegendItemCell[i] = cell;
         }
 
