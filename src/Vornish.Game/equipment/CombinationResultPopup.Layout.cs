@@ -43,14 +43,14 @@ public sealed partial class CombinationResultPopup
 
         // the skills, each with its lock beside it
         const float listHeight = 380, listY = -100;
-        popup.SkillScrollView = RankingLayout.List(f, "SkillScrollView", 560, listHeight, -40, listY, 90, out popup.SkillGrid);
+        popup.SkillScrollView = RankingLayout.List(f, "SkillScrollView", 600, listHeight, 0, listY, 90, out popup.SkillGrid);
         popup.mSkillScrollView = popup.SkillScrollView.Panel;
         var rows = UiBuilder.Under(popup.SkillGrid.Object);
         popup.vSkillCell = new SkillCell[InventoryItemPopup.SkillRows];
         for (var p = 0; p < InventoryItemPopup.SkillRows; p++)
         {
-            popup.vSkillCell[p] = SkillCell.Build(rows, "SkillCell" + DecimalNames.Get(p), 560, 90, 4);
-            popup.LockSprite[SkillLockStart + p] = Lock(UiBuilder.Under(popup.vSkillCell[p].Object), popup, SkillLockStart + p, 310, 0);
+            popup.vSkillCell[p] = SkillCell.Build(rows, "SkillCell" + DecimalNames.Get(p), SkillRowWidth, 90, 4);
+            popup.LockSprite[SkillLockStart + p] = Lock(UiBuilder.Under(popup.vSkillCell[p].Object), popup, SkillLockStart + p, 287, 0);
         }
 
         // the re-roll, the hold button and the balances

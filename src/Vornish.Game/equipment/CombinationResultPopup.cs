@@ -28,6 +28,9 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
 
     public const int SkillLockStart = 4;
 
+    /// <summary>The width of a skill row in the 720-wide layout.</summary>
+    public const float SkillRowWidth = 520;
+
     /// <summary>The tutorial's re-roll always gives its first active skill this row.</summary>
     public const int TutorialSkillRow = 1470;
 
@@ -139,7 +142,8 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
         ValuesDraw(uo);
 
         var f = DM.ScreenSize.X > 0 ? DM.ScreenSize.X / 720f : 1f;
-        SkillCellSize = new Vector2(660 * f, 90 * f);
+        // the rows leave room for their locks beside them
+        SkillCellSize = new Vector2(SkillRowWidth * f, 90 * f);
         CombinationValueLabels.LaySkillRows(uo, SkillGrid, SkillScrollView, SkillCellSize, vSkillCell, (k, cell) => cell.Setting(uo.UniversalIndex, k));
     }
 

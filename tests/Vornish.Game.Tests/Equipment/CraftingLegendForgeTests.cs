@@ -207,6 +207,19 @@ public sealed class CraftingLegendForgeTests : IDisposable
         Assert.Equal(weapons, Dm.vItemList.Count);
     }
 
+    [Fact]
+    public void Tables_read_ahead_of_the_start_up_still_get_their_forge_and_achievement_records()
+    {
+        // the title's worker puts the parsed tables in place before the main thread's load
+        Dm.mLegendForgeInfoList.Clear();
+        Dm.vAchievementList.Clear();
+
+        Assert.True(Dm.LocalDataInitialize());
+
+        Assert.Equal(Rows.Select(r => r.nWeaponIndex), Dm.mLegendForgeInfoList.Select(i => i.nWeaponIndex));
+        Assert.Equal(Dm.mAchievementData!.GetCount(), Dm.vAchievementList.Count);
+    }
+
     [Theory]
     [InlineData(28, 2)]
     [InlineData(29, 3)]

@@ -108,16 +108,20 @@ public partial class DataManager
         Load(ref mHeroJobData, ref ok);
         Load(ref mVillageHeroData, ref ok);
         Load(ref mGuideMissionData, ref ok);
-        if (Load(ref mAchievementData, ref ok))
+        // the records that mirror a table are built whenever they are missing: the title may
+        // have read the table ahead on a worker, and then it is not loaded here
+        Load(ref mAchievementData, ref ok);
+        if (mAchievementData is not null && vAchievementList.Count == 0)
         {
-            for (var k = 0; k < mAchievementData!.GetCount(); k++)
+            for (var k = 0; k < mAchievementData.GetCount(); k++)
             {
                 vAchievementList[(AchievementType)k] = new AchievementInfo { nOrder = 0, nNowCompleteCount = 0 };
             }
         }
-        if (Load(ref mLegendForgeData, ref ok))
+        Load(ref mLegendForgeData, ref ok);
+        if (mLegendForgeData is not null && mLegendForgeInfoList.Count == 0)
         {
-            foreach (var row in mLegendForgeData!.mData)
+            foreach (var row in mLegendForgeData.mData)
             {
                 mLegendForgeInfoList.Add(new LegendForgeInfo { nWeaponIndex = row.nWeaponIndex, nGetCount = 0, nReinforce = 0 });
             }
