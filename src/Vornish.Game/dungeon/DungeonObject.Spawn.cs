@@ -6,7 +6,7 @@ using Vornish.Engine;
 
 namespace Vornish.Game.Dungeon;
 
-/// <summary>The next monster of a normal dungeon.</summary>
+/// <summary>The next monster of a normal dungeon (the special kinds' spawns are with their loops).</summary>
 public sealed partial class DungeonObject
 {
     /// <summary>Draws of the floor's monster that avoid showing the previous monster's picture again.</summary>
@@ -150,10 +150,13 @@ public sealed partial class DungeonObject
     }
 
     /// <summary>A monster drawn from a row's key range (both ends included); the range's first key when the drawn one is missing.</summary>
-    private static MonsterInfoData? Draw(MonsterData monsters, in DungeonMonsterInfoData row, RandomSource random)
+    private static MonsterInfoData? Draw(MonsterData monsters, in DungeonMonsterInfoData row, RandomSource random) =>
+        Draw(monsters, row.MonsterIndex, random);
+
+    private static MonsterInfoData? Draw(MonsterData monsters, QMStruct.MiniMax range, RandomSource random)
     {
-        var key = random.Range(row.MonsterIndex.Min, row.MonsterIndex.Max + 1);
-        if (monsters.mData.TryGetValue(key, out var m) || monsters.mData.TryGetValue(row.MonsterIndex.Min, out m))
+        var key = random.Range(range.Min, range.Max + 1);
+        if (monsters.mData.TryGetValue(key, out var m) || monsters.mData.TryGetValue(range.Min, out m))
         {
             return m;
         }
@@ -162,27 +165,37 @@ public sealed partial class DungeonObject
 
     private void FillMonster(in MonsterInfoData m, in DungeonMonsterInfoData row, int floor)
     {
+        FillMonsterStats(m, row.MonsterLevel, row.LimitTime, row.AttributeStone);
         var info = mMonsterData;
-        var level = (float)row.MonsterLevel;
+        info.Exp = m.Exp;
+        if (m.ExpLevelPerAcc != 0)
+        {
+            info.Exp += (int)MathF.Ceiling(m.Exp * 0.01f * (floor / m.ExpLevelPerAcc * Common.DungeonFloorExp));
+        }
+    }
+
+    /// <summary>
+    /// The monster's name, gold, hit points, defence, dodge, heal and attribute from its "Monster"
+    /// row at a level, with the row's time limit and stones: what every kind's spawn fills alike.
+    /// </summary>
+    private void FillMonsterStats(in MonsterInfoData m, int monsterLevel, int limitTime, QMStruct.MiniMax stones)
+    {
+        var info = mMonsterData;
+        var level = (float)monsterLevel;
         info.MonsterName = TextManager.GetText(m.MonsterName);
         info.mRewardType = RewardType.Gold;
         info.mRewardValue = m.Gold;
         // a monster always has a hit point to lose
         info.MaxHP = Math.Max(1, m.Hp + (long)(level * m.HpLevelPerAcc));
         info.HP = info.MaxHP;
-        info.BossMonsterLimitTime = row.LimitTime;
-        info.Exp = m.Exp;
-        if (m.ExpLevelPerAcc != 0)
-        {
-            info.Exp += (int)MathF.Ceiling(m.Exp * 0.01f * (floor / m.ExpLevelPerAcc * Common.DungeonFloorExp));
-        }
+        info.BossMonsterLimitTime = limitTime;
         info.Def = m.Def + (int)(level * m.DefLevelPerAcc);
         info.Dex = m.Dex + (int)(level * m.DexLevelPerAcc);
         isHealer = m.isHealer;
         info.Heal = m.Heal + (int)(level * m.HealLevelPerAcc);
         info.HealTime = m.HealSec;
         info.AttributeType = m.attributeType;
-        info.AttributeCount = row.AttributeStone;
+        info.AttributeCount = stones;
         info.GoldLevelPerAcc = m.GoldLevelPerAcc;
     }
 
@@ -206,27 +219,5 @@ public sealed partial class DungeonObject
             sprite.SetSize(s * size.X, s * size.Y);
         }
         sprite.Alpha = 1f;
-    }
-
-    // ---- the spawns of the special kinds: they land with the special dungeons
-
-    private void GoldMonsterChange()
-    {
-    }
-
-    private void WeeklyMonsterChange()
-    {
-    }
-
-    private void TreasureMonsterChange()
-    {
-    }
-
-    private void WorldMonsterChange()
-    {
-    }
-
-    private void DragonRaidMonsterChange()
-    {
     }
 }
