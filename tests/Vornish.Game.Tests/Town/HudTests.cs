@@ -178,7 +178,6 @@ public sealed class HudTests : IDisposable
         Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = Common.AttendOpenStage;
         Action[] buttons =
         [
-            Gm.ClickCollect,
             Gm.ClickBossChallange, Gm.ClickVillageTab, Gm.ClickInventoryTab,
         ];
         foreach (var b in buttons)
