@@ -26,13 +26,48 @@ build_ok=1
 dotnet build Vornish.slnx -nologo -v quiet 2>&1 | tee -a "$log" | grep -E "error|Warn|Build succeeded" || true
 if ! grep -q "Build succeeded" "$log"; then build_ok=0; fi
 
+# The game's tests share one current world per process and run one at a time, so they are split
+# into processes of their own by namespace, run side by side with the other projects. The last
+# game shard takes every namespace the others do not name.
+game=Vornish.Game.Tests
+shards=("$game.Town." "$game.Equipment." "$game.Store." "$game.Dungeon.|$game.Social." "$game.Flow.|$game.Hosting.")
 if [ $build_ok = 1 ]; then
-  run=(dotnet test Vornish.slnx --no-build -nologo)
+  x=()
   if command -v xvfb-run >/dev/null 2>&1; then
-    run=(xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}")
+    x=(xvfb-run -a -s "-screen 0 1280x1024x24")
   fi
-  "${run[@]}" 2>&1 | tee -a "$log"
-  test_rc=${PIPESTATUS[0]}
+  logs=()
+  pids=()
+  run_part() { # log file, then the dotnet test arguments
+    local out=$1
+    shift
+    "${x[@]}" dotnet test --no-build -nologo "$@" >"$out" 2>&1
+  }
+  rest="FullyQualifiedName!~$game."
+  others=""
+  for i in "${!shards[@]}"; do
+    filter=""
+    IFS='|' read -ra names <<<"${shards[$i]}"
+    for n in "${names[@]}"; do
+      filter+="${filter:+|}FullyQualifiedName~$n"
+      others+="&FullyQualifiedName!~$n"
+    done
+    logs+=("$(mktemp)")
+    run_part "${logs[-1]}" "tests/$game" --filter "$filter" &
+    pids+=($!)
+  done
+  logs+=("$(mktemp)")
+  run_part "${logs[-1]}" "tests/$game" --filter "${others#&}" &
+  pids+=($!)
+  logs+=("$(mktemp)")
+  run_part "${logs[-1]}" Vornish.slnx --filter "$rest" &
+  pids+=($!)
+  test_rc=0
+  for i in "${!pids[@]}"; do
+    wait "${pids[$i]}" || test_rc=1
+    cat "${logs[$i]}" | tee -a "$log"
+    rm -f "${logs[$i]}"
+  done
 else
   test_rc=1
 fi

@@ -118,7 +118,9 @@ internal sealed class NetWorld : IDisposable
     public void SignInGameServices()
     {
         SocialManager.instance.Login(QMDefine.SocialType.GooglePlay);
-        for (var i = 0; i < 400 && !SocialManager.instance.m_bConnectCompleteFlag; i++)
+        // frames, and on a busy machine some real time too, for the stand-in's code request to come back
+        var w = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; (i < 400 || w.ElapsedMilliseconds < 10_000) && !SocialManager.instance.m_bConnectCompleteFlag; i++)
         {
             Step();
         }
