@@ -68,13 +68,6 @@ public partial class GameMain
         dm.SaveDataFile();
     }
 
-    // ---- world map ----------------------------------------------
-
-    /// <summary>The world-map view's frame step.</summary>
-    public void WorldMapProcess()
-    {
-    }
-
     // ---- store, rewards and chat ----------------------------------------------
 
     /// <summary>Connects the country chat.</summary>

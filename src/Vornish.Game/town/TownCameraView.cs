@@ -40,7 +40,8 @@ public sealed class TownDungeonBlockSwitch : Component
         {
             return;
         }
-        var town = dm.mTownView && !dm.mWorldMapView;
+        // the world map stands where the dungeon list is, too
+        var town = dm.mTownView || dm.mWorldMapView;
         if (town == _town)
         {
             return;

@@ -242,38 +242,8 @@ public partial class DataManager
 
     // ---- special dungeons and stand-ins ---------------------------------------------------------
 
-    /// <summary>Stand-in until the dragon raid lands: stamps the day; the day's roll is the raid's own.</summary>
-    public void DragonRaidReset()
-    {
-        if (mPlayingDragonFlag)
-        {
-            return;
-        }
-        mDragonRaidDate = QMTime.Time;
-    }
-
     /// <summary>Stand-in until the weekly dungeons land: marks their cleared floors from the best floor.</summary>
     public void SpecialDungeonLevelSync()
     {
-    }
-
-    /// <summary>Recomputes the stars per world-map difficulty.</summary>
-    public void WorldTotalClearStarCountRefresh()
-    {
-        for (var d = 0; d < sWorldTotalStarCount.Length; d++)
-        {
-            var total = 0;
-            if (vWorldDungeonInfo.TryGetValue((WorldMapDifficultyType)d, out var worlds))
-            {
-                foreach (var stages in worlds.Values)
-                {
-                    foreach (var s in stages)
-                    {
-                        total += s.nStar;
-                    }
-                }
-            }
-            sWorldTotalStarCount[d] = total;
-        }
     }
 }
