@@ -52,8 +52,9 @@ public sealed partial class WorldSelectPopup
             }
             popup.mRewardAmountLabels[n] = RankingLayout.Label(b, "AmountLabel", "", 24, PopupKit.TextColor, 170, 32, 6, 0, -28);
             b.Sprite("ui_worldmap_16", "NeedStar").Size(26, 26).At(-30, -58).Depth(6);
+            // written on the label itself: building the popups touches no text manager
             RankingLayout.Label(b, "NeedLabel", "", 22, PopupKit.TitleColor, 80, 30, 6, 6, -58, Pivot.Left)
-                .ForceText(DecimalNames.Get(DataManager.WorldRewardStarStep * (n + 1)));
+                .GetUILabel().Text = DecimalNames.Get(DataManager.WorldRewardStarStep * (n + 1));
         }
         popup.mReward1Products = products[0];
         popup.mReward2Products = products[1];
