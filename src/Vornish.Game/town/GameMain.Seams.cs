@@ -84,9 +84,6 @@ public partial class GameMain
         yield break;
     }
 
-    /// <summary>The weapon the tutorial skip gives (row 0 of "Weapon"); none until the weapons can be created.</summary>
-    public UniversalObject? TutorialWeapon() => null;
-
     /// <summary>Hides the tutorial's blocker, backgrounds, next button and comments.</summary>
     public void HideTutorialObjects()
     {

@@ -227,11 +227,6 @@ public partial class DataManager
 
     // ---- calls of the kill into later screens: stand-ins until those land --------------------------
 
-    /// <summary>Stand-in until the boss drops land: a boss of a floor drops no weapon yet.</summary>
-    public void BossDropItem(DungeonType dType, int DungeonFloor, GetItemObject? getItemObject)
-    {
-    }
-
     /// <summary>Stand-in until the challenge packages land: nothing is pending, nothing is paid.</summary>
     public void PackageConditionCheck()
     {

@@ -182,9 +182,13 @@ public partial class DataManager
         vItemList.RemoveIndex(index);
     }
 
-    /// <summary>Forgets every weapon; unique indexes and the per-group counts start again at 0.</summary>
+    /// <summary>Forgets every weapon (their runes go back to the rune inventory); unique indexes and the per-group counts start again at 0.</summary>
     public void DeleteAllItem()
     {
+        foreach (var uo in vItemList)
+        {
+            ReturnRuneOfConsumedWeapon(uo);
+        }
         vItemList.Clear();
         vInventoryItemList.Clear();
         mUniqueItemIndex = 0;
@@ -420,6 +424,241 @@ public partial class DataManager
                 }
             }
         }
+    }
+
+    // ---- sale and disassembly, one weapon or all of a grade ------------------------------------------
+
+    /// <summary>The stone texts of a disassembly's result, by element (each takes the count as {0}).</summary>
+    public static readonly string[] AttributeStoneGotTextKeys =
+    [
+        "Coupon_FireAttStoneText", "Coupon_WaterAttStoneText", "Coupon_ThunderAttStoneText", "Coupon_EarthAttStoneText",
+        "Coupon_DarkAttStoneText", "Coupon_LightAttStoneText", "Coupon_NeutralAttStoneText",
+    ];
+
+    /// <summary>
+    /// The gold a weapon sells for: its base price and, in ten-thousandths, the market's bonuses of
+    /// its element and grade (whole percents) and its own sale skill; 32-bit floats as the game
+    /// has always counted them.
+    /// </summary>
+    public int GetItemSellCost(UniversalObject uo)
+    {
+        var s = uo.stat;
+        var bonus = 0f;
+        if (s.mAttributeType is >= AttributeType.Fire and <= AttributeType.Neutral)
+        {
+            bonus += 100f * GetBuildingAbilityValue(VillageAbilityType.FireAttributeSellCostUp + (int)s.mAttributeType);
+        }
+        if (s.sGrade is >= 1 and <= 7)
+        {
+            bonus += 100f * GetBuildingAbilityValue(VillageAbilityType.Star1SellCostUp + s.sGrade - 1);
+        }
+        uo.SkillAbilityRefresh();
+        bonus += uo.Single(SkillType.Passive_SellCostUp) + uo.Multi(SkillType.Passive_SellCostUp);
+        float cost = s.sSellCost;
+        return s.sSellCost + (int)MathF.Ceiling(cost * 0.0001f * bonus);
+    }
+
+    /// <summary>
+    /// The weapons an "all of this grade" sale or disassembly takes, from the last owned to the first:
+    /// not in use, not locked, of the shown weapon's grade (the shown one too) and allowed the action
+    /// by their template. Empty when the shown weapon is not listed.
+    /// </summary>
+    public List<UniversalObject> GetBatchItems(int itemIndex, bool isSell)
+    {
+        var batch = new List<UniversalObject>();
+        if (GetInventoryItem(itemIndex) is not { } shown || mWeaponData is not { } weapons)
+        {
+            return batch;
+        }
+        var grade = shown.stat.sGrade;
+        for (var i = vItemList.Count - 1; i >= 0; i--)
+        {
+            var uo = vItemList[i];
+            if (uo.stat.mUseFlag || uo.stat.mLock || uo.stat.sGrade != grade || !weapons.IsExistWeapon(uo.ItemInfoIndex))
+            {
+                continue;
+            }
+            var row = weapons.GetWeaponInfo(uo.ItemInfoIndex);
+            if (isSell ? row.mSellFlag : row.mDisassembleFlag)
+            {
+                batch.Add(uo);
+            }
+        }
+        return batch;
+    }
+
+    /// <summary>
+    /// Whether an "all of this grade" action would take a valuable weapon: a reinforced or levelled
+    /// one, or any weapon at all from three stars up.
+    /// </summary>
+    public bool GetIsUniqueItem(int itemIndex, bool isSell)
+    {
+        foreach (var uo in GetBatchItems(itemIndex, isSell))
+        {
+            if (uo.stat.sReinforcement > 0 || uo.stat.sGrade > 2 || uo.stat.sLevel > 1)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>The gold an "all of this grade" sale would pay; nothing changes. <paramref name="acc"/> has no effect.</summary>
+    public int GetSellAllGetGold(int itemIndex, int acc)
+    {
+        _ = acc;
+        var total = 0;
+        foreach (var uo in GetBatchItems(itemIndex, true))
+        {
+            total += GetItemSellCost(uo);
+        }
+        return total;
+    }
+
+    /// <summary>
+    /// Sells every weapon of the shown weapon's batch, each at its own price with the counters and
+    /// market experience of a sale, and tells the total. <paramref name="acc"/> has no effect.
+    /// </summary>
+    public void SellAllItem(int itemIndex, int acc)
+    {
+        _ = acc;
+        QMSound.SoundManager.instance.SoundPlay(QMSound.eSound.Sell, 1f);
+        var batch = GetBatchItems(itemIndex, true);
+        var total = 0;
+        foreach (var uo in batch)
+        {
+            var price = GetItemSellCost(uo);
+            PaySale(uo, price);
+            total += price;
+        }
+        RemoveConsumed(batch);
+        QMPopup.PopupManager.instance.CreateTextPopup(QMTextLanguage.TextManager.Format("SellAllGetGoldText", total), true, PopupAddType.Overlap);
+    }
+
+    /// <summary>What every sale pays and counts: the gold, the group's sale count, the market's experience and the missions.</summary>
+    public void PaySale(UniversalObject uo, int price)
+    {
+        if (WeaponUseInfoOf(uo.ItemInfoIndex) is { } info)
+        {
+            info.nSellCount += 1;
+        }
+        BuidingExpUp(BuildingType.Market, (long)price * Common.WeaponSellPerExp);
+        AddAchievementCount(AchievementType.ItemSell, 1);
+        AddGuideCount(GuideMissionType.ItemSell, 0);
+        addDailyMission(DailyMissionType.Sell, 1);
+        addGold(price);
+    }
+
+    /// <summary>
+    /// Disassembles every weapon of the shown weapon's batch, each drawing its own stones (times
+    /// <paramref name="acc"/>), and tells the stones per element.
+    /// </summary>
+    public void DissassembleAllItem(int itemIndex, int acc)
+    {
+        QMSound.SoundManager.instance.SoundPlay(QMSound.eSound.Disassamble, 1f);
+        var batch = GetBatchItems(itemIndex, false);
+        var counts = new int[(int)AttributeType.Max];
+        foreach (var uo in batch)
+        {
+            var n = DrawStones(uo) * acc;
+            var element = uo.stat.mAttributeType;
+            addAttributeGoods(AttributeGoodsType.Stone, element, n);
+            AddAchievementCount(AchievementType.ItemDisassamble, 1);
+            addDailyMission(DailyMissionType.Disassamble, 1);
+            AddGuideCount(GuideMissionType.ItemDisassamble, 0);
+            if ((uint)element < (uint)counts.Length)
+            {
+                counts[(int)element] += n;
+            }
+        }
+        RemoveConsumed(batch);
+        var text = new StringBuilder();
+        for (var a = 0; a < counts.Length; a++)
+        {
+            if (counts[a] != 0)
+            {
+                text.Append(QMTextLanguage.TextManager.Format(AttributeStoneGotTextKeys[a], counts[a])).Append('\n');
+            }
+        }
+        text.Append(QMTextLanguage.TextManager.GetText("Common_Got"));
+        QMPopup.PopupManager.instance.CreateTextPopup(text.ToString(), true, PopupAddType.Overlap);
+    }
+
+    /// <summary>The stones a disassembly of the weapon yields: from its least to its most, both included.</summary>
+    public int DrawStones(UniversalObject uo) =>
+        Rand.Range(uo.stat.sAttributeStoneMin, Math.Max(uo.stat.sAttributeStoneMin, uo.stat.sAttributeStoneMax) + 1);
+
+    /// <summary>
+    /// One weapon disassembled for <paramref name="value"/> stones of an element (the popup's roll,
+    /// doubled when paid for); the weapon is used up and the stones are told.
+    /// </summary>
+    public void DissassembleItem(int itemIndex, AttributeType aType, int value)
+    {
+        addAttributeGoods(AttributeGoodsType.Stone, aType, value);
+        AddAchievementCount(AchievementType.ItemDisassamble, 1);
+        AddGuideCount(GuideMissionType.ItemDisassamble, 0);
+        addDailyMission(DailyMissionType.Disassamble, 1);
+        ConsumeWeapon(itemIndex);
+        var got = QMTextLanguage.TextManager.GetText("Common_Got");
+        var text = (uint)aType < (uint)AttributeStoneGotTextKeys.Length
+            ? QMTextLanguage.TextManager.Format(AttributeStoneGotTextKeys[(int)aType], value) + "\n" + got
+            : got;
+        QMPopup.PopupManager.instance.CreateTextPopup(text, true, PopupAddType.Overlap);
+    }
+
+    /// <summary>
+    /// Takes used-up weapons out of both lists in one pass (their runes given back first) and redraws
+    /// the inventory once: a batch of thousands costs one walk of each list, not one per weapon.
+    /// </summary>
+    private void RemoveConsumed(List<UniversalObject> consumed)
+    {
+        if (consumed.Count == 0)
+        {
+            GM?.InventoryRefresh();
+            return;
+        }
+        var gone = new HashSet<UniversalObject>(consumed, ReferenceEqualityComparer.Instance);
+        foreach (var uo in consumed)
+        {
+            ReturnRuneOfConsumedWeapon(uo);
+        }
+        vInventoryItemList.RemoveAll(gone.Contains);
+        vItemList.RemoveAll(gone.Contains);
+        GM?.InventoryRefresh();
+    }
+
+    /// <summary>
+    /// Gives back the rune of a weapon that is being used up (sold, disassembled, mixed, fed to a
+    /// reinforcement or transcendence, cleared by the tutorial): the owned rune becomes unfitted and
+    /// returns to the rune inventory, even beyond its capacity, and the weapon's slot is emptied, so
+    /// that no rune points at a weapon that is gone. Call it before the weapon is deleted. True when
+    /// a rune came back.
+    /// </summary>
+    public bool ReturnRuneOfConsumedWeapon(UniversalObject? uo)
+    {
+        if (uo is null || uo.vRuneSlot.Count == 0)
+        {
+            return false;
+        }
+        foreach (var fitted in uo.vRuneSlot)
+        {
+            // a loaded weapon's slot holds its own copy of the owned rune: the owned record is the one to free
+            var owned = vRuneItemList.Find(r => r.nUniqueIndex == fitted.nUniqueIndex);
+            if (owned is null)
+            {
+                // a save that lost the owned record still keeps the player's rune
+                owned = fitted;
+                vRuneItemList.Add(owned);
+            }
+            owned.bUseFlag = false;
+            owned.nUseItemIndex = 0;
+            if (!vRuneInventoryItemList.Contains(owned))
+            {
+                vRuneInventoryItemList.Add(owned);
+            }
+        }
+        uo.vRuneSlot.Clear();
+        return true;
     }
 
     // ---- runes ----------------------------------------------------------------------------------

@@ -1,0 +1,152 @@
+using QMDefine;
+using QMPopup;
+using QMTextLanguage;
+
+namespace Vornish.Game.Data;
+
+/// <summary>
+/// A boss's weapon drop and the automatic item management: while the bought service runs, a
+/// dropped weapon that matches the player's choices is sold or disassembled at once instead of
+/// entering the inventory; otherwise it is listed, or lost when there is no room.
+/// </summary>
+public partial class DataManager
+{
+    /// <summary>The stone names of the automatic disassembly's toast, by element.</summary>
+    public static readonly string[] AttributeStoneNameKeys =
+    [
+        "FireAttStoneText", "WaterAttStoneText", "ThunderAttStoneText", "EarthAttStoneText",
+        "DarkAttStoneText", "LightAttStoneText", "NeutralAttStoneText",
+    ];
+
+    /// <summary>
+    /// A boss of a normal dungeon drops a weapon: its grade from the dungeon's drop weights at the
+    /// floor, a drop template, the weapon rolled. Automatic item management takes it when it
+    /// matches; otherwise it is listed with the item-got banner, or lost with a toast when the
+    /// inventory is full. A lost weapon takes no unique index and does not count as obtained.
+    /// </summary>
+    public void BossDropItem(DungeonType dType, int DungeonFloor, GetItemObject? getItemObject)
+    {
+        var grade = (Grade)GetGambleIndex(GetItemDropPercentFromFloor(dType, DungeonFloor));
+        if (!TryDrawTemplate(grade, Common.FreeGambleRewardTier, TemplateFlag.Drop, out var t))
+        {
+            return;
+        }
+        var weapon = FinishUnlisted(BuildWeapon(t, grade));
+        var full = isInventoryFull(0);
+        if (isItemAutoUse() && isPossibleAutoSellDisassamble(weapon))
+        {
+            weapon.UniversalIndex = mUniqueItemIndex;
+            mUniqueItemIndex += 1;
+            CountObtained(weapon.ItemInfoIndex);
+            ItemAutoProcess(weapon);
+            AddAchievementCount(AchievementType.ItemGet, 1);
+            return;
+        }
+        if (full)
+        {
+            PopupManager.instance.CreateToast(TextManager.GetText("InventoryIsFullText"), false);
+            return;
+        }
+        weapon.UniversalIndex = mUniqueItemIndex;
+        mUniqueItemIndex += 1;
+        AddItem(weapon);
+        CountObtained(weapon.ItemInfoIndex);
+        getItemObject?.PlayGetItem(weapon.UniversalIndex);
+        AddAchievementCount(AchievementType.ItemGet, 1);
+    }
+
+    /// <summary>The grade weights (one, two, three stars) of a dungeon's boss drops at a floor; all 0 without a row.</summary>
+    public int[] GetItemDropPercentFromFloor(DungeonType dType, int floor)
+    {
+        if (mDungeonDropPerData is { } drops && drops.mData.ContainsKey(dType))
+        {
+            return drops.GetDungeonDropPer(dType, floor);
+        }
+        return [0, 0, 0];
+    }
+
+    /// <summary>The service runs: time is left and at least one switch or star choice is set.</summary>
+    public bool isItemAutoUse() => ItemManageRemainingLongTime > 0 && GameMain.AnyItemManageChoice(this);
+
+    /// <summary>What the service does with a weapon.</summary>
+    private ItemManageUseType AutoUseFor(UniversalObject uo)
+    {
+        if (!isItemAutoUse() || !TryGetTemplate(uo.ItemInfoIndex, out var row))
+        {
+            return ItemManageUseType.NotUse;
+        }
+        var g = uo.stat.sGrade;
+        if (g is < 1 or > 3)
+        {
+            return ItemManageUseType.NotUse;
+        }
+        if (row.mSellFlag && !row.mDisassembleFlag)
+        {
+            var on = g switch { 1 => ItemManageGoldSwordFlag, 2 => ItemManageGoldSword2Flag, _ => ItemManageGoldSword3Flag };
+            return on == 1 ? ItemManageUseType.Sell : ItemManageUseType.NotUse;
+        }
+        if (row.mDisassembleFlag && !row.mSellFlag)
+        {
+            var on = g switch { 1 => ItemManageAttributeFlag, 2 => ItemManageAttribute2Flag, _ => ItemManageAttribute3Flag };
+            return on == 1 ? ItemManageUseType.Diassamble : ItemManageUseType.NotUse;
+        }
+        if (row.mSellFlag && row.mDisassembleFlag)
+        {
+            var choice = g switch { 1 => ItemManageStar1Flag, 2 => ItemManageStar2Flag, _ => ItemManageStar3Flag };
+            return choice switch
+            {
+                (int)ItemManageUseType.Sell => ItemManageUseType.Sell,
+                (int)ItemManageUseType.Diassamble => ItemManageUseType.Diassamble,
+                _ => ItemManageUseType.NotUse,
+            };
+        }
+        return ItemManageUseType.NotUse;
+    }
+
+    /// <summary>Whether the service would sell or disassemble the weapon.</summary>
+    public bool isPossibleAutoSellDisassamble(UniversalObject uo) => AutoUseFor(uo) != ItemManageUseType.NotUse;
+
+    /// <summary>
+    /// Sells or disassembles a new weapon by the service's choices; it never enters the lists.
+    /// Nothing when the service does not handle it.
+    /// </summary>
+    public void ItemAutoProcess(UniversalObject uo)
+    {
+        switch (AutoUseFor(uo))
+        {
+            case ItemManageUseType.Sell:
+                sellProcess(uo);
+                break;
+            case ItemManageUseType.Diassamble:
+                DiassambleProcess(uo.stat.mAttributeType, DrawStones(uo));
+                break;
+            default:
+                return;
+        }
+        SynchronizationItem();
+        GM?.InventoryRefresh();
+    }
+
+    /// <summary>The service's sale: the weapon's sale price with the counters of a sale, and a toast.</summary>
+    public void sellProcess(UniversalObject uo)
+    {
+        var price = GetItemSellCost(uo);
+        PaySale(uo, price);
+        PopupManager.instance.CreateToast(TextManager.Format("ItemManageAutoSellNotiText", price), false);
+    }
+
+    /// <summary>The service's disassembly: the stones with the counters of a disassembly, and a toast.</summary>
+    public void DiassambleProcess(AttributeType aType, int count)
+    {
+        addAttributeGoods(AttributeGoodsType.Stone, aType, count);
+        AddAchievementCount(AchievementType.ItemDisassamble, 1);
+        AddGuideCount(GuideMissionType.ItemDisassamble, 0);
+        addDailyMission(DailyMissionType.Disassamble, 1);
+        DisassembleSB.Clear();
+        if ((uint)aType < (uint)AttributeStoneNameKeys.Length)
+        {
+            DisassembleSB.Append(TextManager.Format("ItemManageAutoDisassambleNotiText", TextManager.GetText(AttributeStoneNameKeys[(int)aType]), count));
+        }
+        PopupManager.instance.CreateToast(DisassembleSB.ToString(), false);
+    }
+}
