@@ -11,6 +11,11 @@ public static class Program
             UiWindowBench.Measure();
             return;
         }
+        if (args.Length > 0 && args[0] == "ui-costs")
+        {
+            UiCostPairs.Measure();
+            return;
+        }
         if (args.Length > 0 && args[0] == "startup")
         {
             Environment.ExitCode = StartUpBench.Measure(args[1..]);

@@ -12,120 +12,230 @@ public interface IDrawItem
 
 /// <summary>
 /// The registry of drawable items, sorted into one stable order when drawn: by
-/// <see cref="DrawOrder"/>, then by registration. The registry is kept in the last order drawn,
-/// so a frame whose order barely changed sorts in one pass; the arrays are reused, so sorting
-/// does not allocate.
+/// <see cref="DrawOrder"/>, then by registration. The registry is kept in the last order drawn.
+/// Each sort recomputes every key; the items whose key did not change are still in order, so only
+/// the others (and the items registered since) are sorted, on their own, and put in their places
+/// by binary search: a frame where nothing moved compares nothing, and showing, hiding or moving a
+/// few widgets costs their own placing. Unregistering only marks the item's slot; the marked slots
+/// leave during the next sort's pass (or when they pile up), keeping the rest in order. The arrays
+/// are reused, so none of this allocates once they have grown.
 /// </summary>
 public sealed class DrawList
 {
     private static readonly KeyComparer s_comparer = new();
-    private IDrawItem[] _items = new IDrawItem[64];
+    private Slot[] _slots = new Slot[64];
     private Key[] _keys = new Key[64];
     private IDrawItem[] _sorted = new IDrawItem[64];
+    private Slot[] _movedSlots = new Slot[64];
+    private Key[] _movedKeys = new Key[64];
+    // slots in the arrays, the marked ones included
     private int _count;
+    // the leading slots that were in the last sort, with their keys of then; those after them registered since
+    private int _sortedCount;
+    private int _removed;
     private readonly SortedView _view;
     private long _nextSerial;
-    private readonly Dictionary<IDrawItem, long> _serials = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<IDrawItem, Slot> _live = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<Slot> _free = new();
 
     public DrawList() => _view = new SortedView(this);
 
-    public int Count => _count;
+    /// <summary>The items registered now.</summary>
+    public int Count => _live.Count;
 
     public void Register(IDrawItem item)
     {
-        if (_serials.ContainsKey(item))
+        if (_live.ContainsKey(item))
         {
             return;
         }
-        if (_count == _items.Length)
+        if (_count == _slots.Length)
         {
-            Array.Resize(ref _items, _count * 2);
-            Array.Resize(ref _keys, _count * 2);
-            Array.Resize(ref _sorted, _count * 2);
+            if (_removed > 0)
+            {
+                Compact();
+            }
+            else
+            {
+                var size = _count * 2;
+                Array.Resize(ref _slots, size);
+                Array.Resize(ref _keys, size);
+                Array.Resize(ref _sorted, size);
+                _movedSlots = new Slot[size];
+                _movedKeys = new Key[size];
+            }
         }
-        var serial = _nextSerial++;
-        _serials[item] = serial;
-        _items[_count] = item;
-        _keys[_count] = new Key(default, serial);
+        var slot = _free.Count > 0 ? _free.Pop() : new Slot();
+        slot.Item = item;
+        slot.Serial = _nextSerial++;
+        slot.Removed = false;
+        _live[item] = slot;
+        _slots[_count] = slot;
+        _keys[_count] = default;
         _count++;
     }
 
     public void Unregister(IDrawItem item)
     {
-        if (!_serials.Remove(item))
+        if (!_live.Remove(item, out var slot))
         {
             return;
         }
-        var i = Array.IndexOf(_items, item, 0, _count);
-        // keep the rest in order, so the next sort stays a single pass
-        Array.Copy(_items, i + 1, _items, i, _count - i - 1);
-        Array.Copy(_keys, i + 1, _keys, i, _count - i - 1);
-        _count--;
-        _items[_count] = null!;
+        slot.Removed = true;
+        _removed++;
+        // headless runs never sort: keep what is marked from outgrowing what is live
+        if (_removed > 64 && _removed * 2 > _count)
+        {
+            Compact();
+        }
+    }
+
+    /// <summary>Drops the marked slots in one pass, keeping the order (and the keys) of the rest.</summary>
+    private void Compact()
+    {
+        var n = 0;
+        var sorted = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            var slot = _slots[i];
+            if (slot.Removed)
+            {
+                Recycle(slot);
+                continue;
+            }
+            _slots[n] = slot;
+            _keys[n] = _keys[i];
+            n++;
+            if (i < _sortedCount)
+            {
+                sorted = n;
+            }
+        }
+        Array.Clear(_slots, n, _count - n);
+        _count = n;
+        _sortedCount = sorted;
+        _removed = 0;
+    }
+
+    private void Recycle(Slot slot)
+    {
+        slot.Item = null!;
+        _free.Push(slot);
     }
 
     /// <summary>The live items in draw order (back to front). The list is reused between calls.</summary>
     public IReadOnlyList<IDrawItem> Sorted()
     {
-        for (var i = 0; i < _count; i++)
-        {
-            _keys[i] = new Key(_items[i].DrawOrder, _keys[i].Serial);
-        }
-        if (!InsertionSort())
-        {
-            Array.Sort(_keys, _items, 0, _count, s_comparer);
-        }
+        // one pass: drop the marked, recompute the keys, keep in place what did not move, set the rest aside
         var n = 0;
+        var moved = 0;
         for (var i = 0; i < _count; i++)
         {
-            var item = _items[i];
+            var slot = _slots[i];
+            if (slot.Removed)
+            {
+                Recycle(slot);
+                continue;
+            }
+            var key = new Key(slot.Item.DrawOrder, slot.Serial);
+            if (i < _sortedCount && Same(key, _keys[i]))
+            {
+                _slots[n] = slot;
+                _keys[n] = key;
+                n++;
+            }
+            else
+            {
+                _movedSlots[moved] = slot;
+                _movedKeys[moved] = key;
+                moved++;
+            }
+        }
+        _removed = 0;
+        if (moved > 0)
+        {
+            Array.Sort(_movedKeys, _movedSlots, 0, moved, s_comparer);
+            PlaceMoved(n, moved);
+            Array.Clear(_movedSlots, 0, moved);
+        }
+        Array.Clear(_slots, n + moved, _count - n - moved);
+        _count = n + moved;
+        _sortedCount = _count;
+
+        var shown = 0;
+        for (var i = 0; i < _count; i++)
+        {
+            var item = _slots[i].Item;
             var o = item.Object;
             if (o is not null && o.ActiveInHierarchy && !o.DestroyQueued)
             {
-                _sorted[n++] = item;
+                _sorted[shown++] = item;
             }
         }
-        for (var i = n; i < _sorted.Length && _sorted[i] is not null; i++)
+        for (var i = shown; i < _sorted.Length && _sorted[i] is not null; i++)
         {
             _sorted[i] = null!;
         }
-        _view.Count = n;
+        _view.Count = shown;
         return _view;
     }
 
-    /// <summary>Sorts in place when little has moved since the last frame; false when it gave up (too much moved).</summary>
-    private bool InsertionSort()
+    /// <summary>
+    /// Puts the sorted moved items into the sorted run [0, kept), from the back: each finds its place
+    /// by binary search and the block above it shifts up in one copy.
+    /// </summary>
+    private void PlaceMoved(int kept, int moved)
     {
-        var budget = 8 * _count + 64;
-        for (var i = 1; i < _count; i++)
+        var write = kept + moved;
+        var high = kept;
+        for (var j = moved - 1; j >= 0; j--)
         {
-            var key = _keys[i];
-            if (s_comparer.Compare(_keys[i - 1], key) <= 0)
+            var key = _movedKeys[j];
+            // the first kept key above this one (keys are unique: serials differ)
+            int lo = 0, hi = high;
+            while (lo < hi)
             {
-                continue;
-            }
-            var item = _items[i];
-            var j = i - 1;
-            while (j >= 0 && s_comparer.Compare(_keys[j], key) > 0)
-            {
-                _keys[j + 1] = _keys[j];
-                _items[j + 1] = _items[j];
-                j--;
-                if (--budget < 0)
+                var mid = (lo + hi) >>> 1;
+                if (s_comparer.Compare(_keys[mid], key) < 0)
                 {
-                    // put the one in hand back before leaving the rest to a full sort
-                    _keys[j + 1] = key;
-                    _items[j + 1] = item;
-                    return false;
+                    lo = mid + 1;
+                }
+                else
+                {
+                    hi = mid;
                 }
             }
-            _keys[j + 1] = key;
-            _items[j + 1] = item;
+            var block = high - lo;
+            write -= block;
+            if (block > 0 && write != lo)
+            {
+                Array.Copy(_keys, lo, _keys, write, block);
+                Array.Copy(_slots, lo, _slots, write, block);
+            }
+            write--;
+            _keys[write] = key;
+            _slots[write] = _movedSlots[j];
+            high = lo;
         }
-        return true;
     }
 
+    private static bool Same(in Key a, in Key b) =>
+        a.Serial == b.Serial
+        && a.Order.Depth == b.Order.Depth
+        && a.Order.PanelDepth == b.Order.PanelDepth
+        && a.Order.RenderQueue == b.Order.RenderQueue
+        && a.Order.SortingOrder == b.Order.SortingOrder
+        && a.Order.Sequence == b.Order.Sequence;
+
     private readonly record struct Key(DrawOrder Order, long Serial);
+
+    /// <summary>An item's place in the registry; reused once its item has left.</summary>
+    private sealed class Slot
+    {
+        public IDrawItem Item = null!;
+        public long Serial;
+        public bool Removed;
+    }
 
     private sealed class KeyComparer : IComparer<Key>
     {

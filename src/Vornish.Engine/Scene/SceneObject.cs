@@ -10,7 +10,6 @@ namespace Vornish.Engine;
 public sealed class SceneObject
 {
     private static long s_sequence;
-    private static int s_hierarchyVersion;
 
     private readonly List<SceneObject> _children = [];
     private readonly List<Component> _components = [];
@@ -22,6 +21,8 @@ public sealed class SceneObject
     private Matrix4x4 _worldMatrix = Matrix4x4.Identity;
     private bool _worldDirty = true;
     private int _transformVersion;
+    private int _uiStamp;
+    private ITransformWatcher? _watchers;
 
     public SceneObject(string name)
     {
@@ -30,9 +31,6 @@ public sealed class SceneObject
     }
 
     public string Name { get; set; }
-
-    /// <summary>Bumped whenever any object changes parent; lets widgets cache their panel and parents.</summary>
-    public static int HierarchyVersion => Volatile.Read(ref s_hierarchyVersion);
 
     /// <summary>Creation order; breaks ties in draw and hit order.</summary>
     public long Sequence { get; }
@@ -64,6 +62,13 @@ public sealed class SceneObject
 
     /// <summary>Bumped on every change of this object's or an ancestor's transform.</summary>
     public int TransformVersion => _transformVersion;
+
+    /// <summary>
+    /// Bumped when this object's ancestry changes or a UI element at or above it comes or goes;
+    /// widgets and panels cache their panel and parent element against it, so a change recomputes
+    /// only the caches of the subtree it touched.
+    /// </summary>
+    internal int UiStamp => _uiStamp;
 
     public SceneObject Root
     {
@@ -163,9 +168,65 @@ public sealed class SceneObject
     {
         _worldDirty = true;
         _transformVersion++;
+        NotifyWatchers();
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkTransformDirty();
+        }
+    }
+
+    // ---- watchers: what must hear when this object's placement on screen may have changed ------
+
+    /// <summary>Tells the watchers on this object (hit boxes) that its transform or rectangle changed.</summary>
+    internal void NotifyWatchers()
+    {
+        for (var w = _watchers; w is not null; w = w.NextWatcher)
+        {
+            w.PlacementChanged();
+        }
+    }
+
+    internal void AddWatcher(ITransformWatcher watcher)
+    {
+        for (var w = _watchers; w is not null; w = w.NextWatcher)
+        {
+            if (w == watcher)
+            {
+                return;
+            }
+        }
+        watcher.NextWatcher = _watchers;
+        _watchers = watcher;
+    }
+
+    internal void RemoveWatcher(ITransformWatcher watcher)
+    {
+        ITransformWatcher? previous = null;
+        for (var w = _watchers; w is not null; previous = w, w = w.NextWatcher)
+        {
+            if (w == watcher)
+            {
+                if (previous is null)
+                {
+                    _watchers = w.NextWatcher;
+                }
+                else
+                {
+                    previous.NextWatcher = w.NextWatcher;
+                }
+                w.NextWatcher = null;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Makes the UI caches of this object and everything below it look again.</summary>
+    internal void InvalidateUi()
+    {
+        _uiStamp++;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            _children[i].InvalidateUi();
         }
     }
 
@@ -188,7 +249,6 @@ public sealed class SceneObject
                 throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant");
             }
         }
-        Interlocked.Increment(ref s_hierarchyVersion);
         var worldPos = Position;
         var worldRot = WorldRotation;
         var lossy = LossyScale;
@@ -225,6 +285,8 @@ public sealed class SceneObject
             _localPosition = parent is null ? worldPos : InverseTransformPoint(parent, worldPos);
         }
         MarkTransformDirty();
+        // only this subtree's panels and parent elements can have changed
+        InvalidateUi();
 
         if (newWorld != oldWorld)
         {
@@ -234,9 +296,9 @@ public sealed class SceneObject
             }
             newWorld!.Attach(this);
         }
-        else
+        else if (World is { } world)
         {
-            World?.RefreshActive(this);
+            RefreshActive(world);
         }
     }
 
@@ -248,7 +310,154 @@ public sealed class SceneObject
             return;
         }
         _activeSelf = value;
-        World?.RefreshActive(this);
+        if (World is { } world)
+        {
+            RefreshActive(world);
+        }
+    }
+
+    // ---- activation ----------------------------------------------------------------------------
+
+    // Scratch for RefreshActive: the objects whose state changed and the components being called,
+    // each call using the stretch above the one that called it (callbacks switch objects too), so
+    // toggles allocate nothing once the arrays have grown.
+    [ThreadStatic]
+    private static SceneObject?[]? s_changedObjects;
+    [ThreadStatic]
+    private static bool[]? s_changedActive;
+    [ThreadStatic]
+    private static int s_changedTop;
+    [ThreadStatic]
+    private static Component?[]? s_componentScratch;
+    [ThreadStatic]
+    private static int s_componentTop;
+
+    /// <summary>Recomputes "active in hierarchy" at and below this object and runs the enable or disable calls.</summary>
+    internal void RefreshActive(World world)
+    {
+        var parentActive = _parent is null || _parent.ActiveInHierarchy;
+        var start = s_changedTop;
+        try
+        {
+            CollectActivation(this, parentActive);
+            var end = s_changedTop;
+            for (var i = start; i < end; i++)
+            {
+                var obj = s_changedObjects![i]!;
+                var active = s_changedActive![i];
+                if (obj.ActiveInHierarchy != active || obj.DestroyQueued)
+                {
+                    continue; // a callback changed it again meanwhile
+                }
+                if (active)
+                {
+                    obj.EnableComponents(world);
+                }
+                else
+                {
+                    obj.DisableComponents(world);
+                }
+            }
+        }
+        finally
+        {
+            if (s_changedTop > start)
+            {
+                Array.Clear(s_changedObjects!, start, s_changedTop - start);
+                s_changedTop = start;
+            }
+        }
+    }
+
+    private static void CollectActivation(SceneObject o, bool parentActive)
+    {
+        var now = parentActive && o._activeSelf && !o.DestroyedFlag;
+        if (o.ActiveInHierarchy != now)
+        {
+            o.ActiveInHierarchy = now;
+            var capacity = (s_changedObjects ??= new SceneObject?[64]).Length;
+            s_changedActive ??= new bool[capacity];
+            if (s_changedTop == capacity)
+            {
+                Array.Resize(ref s_changedObjects, capacity * 2);
+                Array.Resize(ref s_changedActive, capacity * 2);
+            }
+            s_changedObjects![s_changedTop] = o;
+            s_changedActive![s_changedTop] = now;
+            s_changedTop++;
+        }
+        for (var i = 0; i < o._children.Count; i++)
+        {
+            CollectActivation(o._children[i], now);
+        }
+    }
+
+    private void EnableComponents(World world)
+    {
+        var start = SnapshotComponents();
+        var end = start + _components.Count;
+        try
+        {
+            for (var i = start; i < end; i++)
+            {
+                var c = s_componentScratch![i]!;
+                if (!ActiveInHierarchy || c.DestroyQueued)
+                {
+                    break;
+                }
+                world.Awaken(c);
+            }
+        }
+        finally
+        {
+            ReleaseComponents(start);
+        }
+    }
+
+    private void DisableComponents(World world)
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            world.Routines.StopAll(_components[i]);
+        }
+        var start = SnapshotComponents();
+        var end = start + _components.Count;
+        try
+        {
+            for (var i = start; i < end; i++)
+            {
+                var c = s_componentScratch![i]!;
+                if (c.EnabledCalled)
+                {
+                    c.EnabledCalled = false;
+                    world.Invoke(c, static x => x.CallOnDisable(), "OnDisable");
+                }
+            }
+        }
+        finally
+        {
+            ReleaseComponents(start);
+        }
+    }
+
+    /// <summary>Copies the components into the scratch (callbacks may add more); returns where the copy starts.</summary>
+    private int SnapshotComponents()
+    {
+        var start = s_componentTop;
+        var scratch = s_componentScratch ??= new Component?[64];
+        if (start + _components.Count > scratch.Length)
+        {
+            Array.Resize(ref s_componentScratch, Math.Max(scratch.Length * 2, start + _components.Count));
+        }
+        _components.CopyTo(s_componentScratch!, start);
+        s_componentTop = start + _components.Count;
+        return start;
+    }
+
+    private static void ReleaseComponents(int start)
+    {
+        Array.Clear(s_componentScratch!, start, s_componentTop - start);
+        s_componentTop = start;
     }
 
     public SceneObject GetChild(int index) => _children[index];
@@ -316,6 +525,12 @@ public sealed class SceneObject
         }
         component.Object = this;
         _components.Add(component);
+        if (component is UiElement element)
+        {
+            // the panels and parent elements of this subtree may now be this one
+            element.Announced = true;
+            InvalidateUi();
+        }
         if (World is not null && ActiveInHierarchy)
         {
             World.Awaken(component);
@@ -419,4 +634,13 @@ public sealed class SceneObject
     internal void RemoveComponentInternal(Component c) => _components.Remove(c);
 
     public override string ToString() => Path;
+}
+
+/// <summary>Hears when its object's transform, or the rectangle it covers, may have changed (hit boxes, for the hit grid).</summary>
+internal interface ITransformWatcher
+{
+    /// <summary>The next watcher on the same object.</summary>
+    ITransformWatcher? NextWatcher { get; set; }
+
+    void PlacementChanged();
 }

@@ -274,56 +274,7 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Recomputes "active in hierarchy" below <paramref name="top"/> and runs the enable or disable calls.</summary>
-    internal void RefreshActive(SceneObject top)
-    {
-        var parentActive = top.Parent is null || top.Parent.ActiveInHierarchy;
-        var changed = new List<(SceneObject Obj, bool Active)>();
-        Collect(top, parentActive, changed);
-        foreach (var (obj, active) in changed)
-        {
-            if (obj.ActiveInHierarchy != active || obj.DestroyQueued)
-            {
-                continue; // a callback changed it again meanwhile
-            }
-            if (active)
-            {
-                foreach (var c in obj.Components.ToArray())
-                {
-                    if (!obj.ActiveInHierarchy || c.DestroyQueued)
-                    {
-                        break;
-                    }
-                    Awaken(c);
-                }
-            }
-            else
-            {
-                Routines.StopAllOn(obj);
-                foreach (var c in obj.Components.ToArray())
-                {
-                    if (c.EnabledCalled)
-                    {
-                        c.EnabledCalled = false;
-                        Invoke(c, static x => x.CallOnDisable(), "OnDisable");
-                    }
-                }
-            }
-        }
-    }
-
-    private static void Collect(SceneObject o, bool parentActive, List<(SceneObject, bool)> changed)
-    {
-        var now = parentActive && o.ActiveSelf && !o.DestroyedFlag;
-        if (o.ActiveInHierarchy != now)
-        {
-            o.ActiveInHierarchy = now;
-            changed.Add((o, now));
-        }
-        for (var i = 0; i < o.ChildCount; i++)
-        {
-            Collect(o.GetChild(i), now, changed);
-        }
-    }
+    internal void RefreshActive(SceneObject top) => top.RefreshActive(this);
 
     /// <summary>Creation (once) and enable call of a component on a live, active object.</summary>
     internal void Awaken(Component c)

@@ -15,8 +15,7 @@ public sealed class Panel : UiElement
 
     private float _alpha = 1f;
     private Panel? _parentPanel;
-    private int _parentHierarchy = -1;
-    private int _parentStructure = -1;
+    private int _parentStamp = -1;
     private int _clipFrame = -1;
     private ScreenRect? _screenClip;
 
@@ -51,11 +50,11 @@ public sealed class Panel : UiElement
     {
         get
         {
-            if (_parentHierarchy != SceneObject.HierarchyVersion || _parentStructure != StructureVersion)
+            var stamp = Object.UiStamp;
+            if (_parentStamp != stamp || (_parentPanel is not null && !_parentPanel.Counts))
             {
                 _parentPanel = FindAbove<Panel>(Object.Parent);
-                _parentHierarchy = SceneObject.HierarchyVersion;
-                _parentStructure = StructureVersion;
+                _parentStamp = stamp;
             }
             return _parentPanel;
         }

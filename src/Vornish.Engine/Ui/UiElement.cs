@@ -4,17 +4,28 @@ namespace Vornish.Engine;
 /// What widgets and panels share: an alpha that children inherit. An element's final alpha is its
 /// own times that of the nearest element above it (a widget on a panel's object counts that panel).
 /// </summary>
+/// <remarks>
+/// The nearest element and panel above are cached against the object's UI stamp, which changes
+/// only for the subtree whose ancestry changed or where an element came or went (switched on or
+/// off by its own flag, added, destroyed). Showing and hiding objects changes neither: an element
+/// on an inactive object still counts for the lookup, as it always did.
+/// </remarks>
 public abstract class UiElement : Component, IAlphaTarget
 {
-    private static int s_structureVersion;
     private UiElement? _parent;
-    private int _parentHierarchy = -1;
-    private int _parentStructure = -1;
-
-    /// <summary>Bumped when any element is enabled or disabled (cached parents look again).</summary>
-    internal static int StructureVersion => Volatile.Read(ref s_structureVersion);
+    private int _parentStamp = -1;
 
     public abstract float Alpha { get; set; }
+
+    /// <summary>
+    /// Whether the caches below were last told that this element counts. A lookup that passes over
+    /// it while it does not count (its flag was switched on an inactive object, with no call) clears
+    /// this, so switching it back on tells them again.
+    /// </summary>
+    internal bool Announced { get; set; }
+
+    /// <summary>Whether lookups from below stop here.</summary>
+    internal bool Counts => Enabled && !DestroyQueued;
 
     /// <summary>The own alpha times the parents'.</summary>
     public float FinalAlpha
@@ -35,11 +46,11 @@ public abstract class UiElement : Component, IAlphaTarget
     {
         get
         {
-            if (_parentHierarchy != SceneObject.HierarchyVersion || _parentStructure != StructureVersion)
+            var stamp = Object.UiStamp;
+            if (_parentStamp != stamp || (_parent is not null && !_parent.Counts))
             {
                 _parent = FindParentElement();
-                _parentHierarchy = SceneObject.HierarchyVersion;
-                _parentStructure = StructureVersion;
+                _parentStamp = stamp;
             }
             return _parent;
         }
@@ -54,9 +65,13 @@ public abstract class UiElement : Component, IAlphaTarget
             var comps = o.Components;
             for (var i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is T t && t.Enabled && !t.DestroyQueued)
+                if (comps[i] is T t)
                 {
-                    return t;
+                    if (t.Counts)
+                    {
+                        return t;
+                    }
+                    t.Announced = false;
                 }
             }
         }
@@ -65,7 +80,22 @@ public abstract class UiElement : Component, IAlphaTarget
 
     internal static UiElement? FindAbove(SceneObject? from) => FindAbove<UiElement>(from);
 
-    protected override void OnEnable() => Interlocked.Increment(ref s_structureVersion);
+    protected override void OnEnable()
+    {
+        if (!Announced)
+        {
+            Announced = true;
+            Object.InvalidateUi();
+        }
+    }
 
-    protected override void OnDisable() => Interlocked.Increment(ref s_structureVersion);
+    protected override void OnDisable()
+    {
+        // a hidden object's elements still count; only a switched-off or destroyed one leaves
+        if (!Counts && Announced)
+        {
+            Announced = false;
+            Object.InvalidateUi();
+        }
+    }
 }

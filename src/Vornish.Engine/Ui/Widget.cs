@@ -43,8 +43,7 @@ public class Widget : UiElement, IDrawItem, IColorTarget
     private Pivot _pivot = Pivot.Center;
     private Color _color = Color.White;
     private Panel? _panel;
-    private int _panelHierarchy = -1;
-    private int _panelStructure = -1;
+    private int _panelStamp = -1;
     private bool _registered;
     private TextureHandle? _texture;
 
@@ -62,6 +61,7 @@ public class Widget : UiElement, IDrawItem, IColorTarget
             if (value != _width)
             {
                 _width = value;
+                Object?.NotifyWatchers();
                 OnSizeChanged();
             }
         }
@@ -80,6 +80,7 @@ public class Widget : UiElement, IDrawItem, IColorTarget
             if (value != _height)
             {
                 _height = value;
+                Object?.NotifyWatchers();
                 OnSizeChanged();
             }
         }
@@ -102,6 +103,7 @@ public class Widget : UiElement, IDrawItem, IColorTarget
             if (value != _pivot)
             {
                 _pivot = value;
+                Object?.NotifyWatchers();
                 MarkChanged();
             }
         }
@@ -132,11 +134,11 @@ public class Widget : UiElement, IDrawItem, IColorTarget
     {
         get
         {
-            if (_panelHierarchy != SceneObject.HierarchyVersion || _panelStructure != StructureVersion)
+            var stamp = Object.UiStamp;
+            if (_panelStamp != stamp || (_panel is not null && !_panel.Counts))
             {
                 _panel = FindAbove<Panel>(Object);
-                _panelHierarchy = SceneObject.HierarchyVersion;
-                _panelStructure = StructureVersion;
+                _panelStamp = stamp;
             }
             return _panel;
         }
@@ -177,7 +179,12 @@ public class Widget : UiElement, IDrawItem, IColorTarget
     }
 
     /// <summary>Asks for the geometry to be built again before the next draw.</summary>
-    public void MarkChanged() => GeometryDirty = true;
+    public void MarkChanged()
+    {
+        GeometryDirty = true;
+        // a size that settles when read (a label's text) may change with it: touch areas look again
+        Object?.NotifyWatchers();
+    }
 
     protected bool GeometryDirty { get; set; } = true;
 
@@ -246,12 +253,22 @@ public class Widget : UiElement, IDrawItem, IColorTarget
     {
         // a widget on a panel's object takes that panel's alpha
         var own = Object.GetComponent<Panel>();
-        return own is not null && own.Enabled ? own : FindAbove(Object.Parent);
+        if (own is not null)
+        {
+            if (own.Enabled)
+            {
+                return own;
+            }
+            own.Announced = false;
+        }
+        return FindAbove(Object.Parent);
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
+        // a hit box on this object takes its rectangle from the widget
+        Object.NotifyWatchers();
         if (HasVisual && !_registered)
         {
             _registered = true;
@@ -262,10 +279,17 @@ public class Widget : UiElement, IDrawItem, IColorTarget
     protected override void OnDisable()
     {
         base.OnDisable();
+        Object.NotifyWatchers();
         if (_registered)
         {
             _registered = false;
             World.DrawList.Unregister(this);
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Object.NotifyWatchers();
     }
 }

@@ -134,4 +134,61 @@ public class DrawListTests
             Assert.Equal(expected, drawn);
         }
     }
+
+    [Fact]
+    public void The_order_stays_exact_as_groups_come_and_go()
+    {
+        using var t = new UiTestWorld();
+        var random = new Random(9);
+        var panels = Enumerable.Range(0, 3).Select(i => t.Ui.Panel("P" + i).Depth(random.Next(3))).ToList();
+        var groups = Enumerable.Range(0, 6).Select(i => UiBuilder.Under(panels[i % 3].Object).Object("G" + i)).ToList();
+        var widgets = Enumerable.Range(0, 400)
+            .Select(i => UiBuilder.Under(groups[i % 6]).Sprite("white", "W" + i).Atlas(GalleryAtlas.Name).Depth(random.Next(4)))
+            .ToList<Widget>();
+        // registration order: each widget's latest enable; ties of the draw order fall to it
+        var registration = new Dictionary<Widget, long>();
+        long serial = 0;
+        foreach (var w in widgets)
+        {
+            registration[w] = serial++;
+        }
+        for (var frame = 0; frame < 40; frame++)
+        {
+            for (var c = 0; c < 1 + frame % 4; c++)
+            {
+                var g = groups[random.Next(groups.Count)];
+                g.SetActive(!g.ActiveSelf);
+                if (g.ActiveInHierarchy)
+                {
+                    foreach (var w in widgets.Where(w => w.Object.Parent == g && w.Object.ActiveInHierarchy))
+                    {
+                        registration[w] = serial++;
+                    }
+                }
+            }
+            for (var c = 0; c < 5; c++)
+            {
+                var w = widgets[random.Next(widgets.Count)];
+                w.Depth = random.Next(4);
+                if (random.Next(3) == 0)
+                {
+                    w.Enabled = !w.Enabled;
+                    if (w.Enabled && w.Object.ActiveInHierarchy)
+                    {
+                        registration[w] = serial++;
+                    }
+                }
+            }
+            if (frame % 3 == 2)
+            {
+                // several frames without a draw: marked slots pile up before one sort
+                continue;
+            }
+            var drawn = t.World.DrawList.Sorted().Cast<Widget>().ToList();
+            var expected = widgets.Where(w => w.Object.ActiveInHierarchy && w.Enabled)
+                .OrderBy(w => w.DrawOrder).ThenBy(w => registration[w]).ToList();
+            Assert.Equal(expected, drawn);
+            Assert.Equal(expected.Count, t.World.DrawList.Count);
+        }
+    }
 }
