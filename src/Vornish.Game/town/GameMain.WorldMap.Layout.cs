@@ -10,11 +10,19 @@ public partial class GameMain
     public static readonly Vector2 WorldMapSize = new(720, 1840);
 
     /// <summary>Where the ten worlds stand on the map, around its centre: from the bottom up, left and right in turn.</summary>
-    public static readonly Vector2[] WorldMapPositions =
-    [
-        new(-150, -600), new(150, -470), new(-160, -345), new(140, -220), new(-130, -95),
-        new(160, 30), new(-150, 160), new(150, 285), new(-140, 410), new(130, 535),
-    ];
+    public static readonly Vector2[] WorldMapPositions = MakeWorldPositions();
+
+    // along the map's route from the bottom up, left and right in turn, within what the camera's
+    // band shows between the view's top and bottom bars
+    private static Vector2[] MakeWorldPositions()
+    {
+        var p = new Vector2[WorldCount];
+        for (var i = 0; i < WorldCount; i++)
+        {
+            p[i] = new Vector2(i % 2 == 0 ? -130 : 130, -520 + i * 124);
+        }
+        return p;
+    }
 
     public const float WorldIconSize = 150;
 
@@ -52,7 +60,10 @@ public partial class GameMain
         var top = s.Object("WorldMapTop");
         BuildWorldMapTop(gm, UiBuilder.Under(top));
         gm.mWorldmapBottomUI = s.Object("WorldMapBottom").At(0, -455);
-        BuildDragonRaidEntry(gm, UiBuilder.Under(gm.mWorldmapBottomUI));
+        var bottom = UiBuilder.Under(gm.mWorldmapBottomUI);
+        bottom.Sprite("kit_header_plate", "BottomPlate").Sliced().Size(InputState.ReferenceWidth, 130).Depth(1).HitBox();
+        BuildWorldRankingBar(gm, bottom);
+        BuildDragonRaidEntry(gm, UiBuilder.Under(bottom.Object("DragonRaid").At(180, 0)));
         gm.mWorldMapUIObjects = [map, screen, top];
     }
 
@@ -82,7 +93,7 @@ public partial class GameMain
         gm.mWorldMapLockObjects[i] = p.Sprite("kit_lock", "Lock").Size(48, 56).Depth(6).Active(false).Object;
     }
 
-    /// <summary>The counters, the three difficulty tabs and the ranking bar, under the HUD's top bar.</summary>
+    /// <summary>The counters and the three difficulty tabs, under the HUD's top bar.</summary>
     private static void BuildWorldMapTop(GameMain gm, UiBuilder t)
     {
         const float y = 505;
@@ -99,7 +110,7 @@ public partial class GameMain
         string[] keys = ["WorldDifficultyNormalText", "WorldDifficultyHardText", "WorldDifficultyHellText"];
         for (var d = 0; d < tabs.Length; d++)
         {
-            var button = PopupKit.Button(t, DifficultyOpenSprite, "Difficulty" + d, keys[d], 170, 60, 3, out var caption).At(-185 + 185 * d, 430)
+            var button = PopupKit.Button(t, DifficultyOpenSprite, "Difficulty" + d, keys[d], 170, 60, 3, out var caption).At(-185 + 185 * d, 438)
                 .Runs(tabs[d]);
             caption.GetUILabel().FontSize(24);
             button.NormalSprite = DifficultyOpenSprite;
@@ -108,38 +119,42 @@ public partial class GameMain
             gm.WorldDifficulyLockObjects[d] = UiBuilder.Under(button.Object).Sprite("kit_lock", "Lock").Size(28, 32).At(60, 0).Depth(6).Active(false).Object;
         }
 
-        t.Sprite("kit_panel_inner", "RankingBar").Sliced().Size(560, 52).At(-40, 365).Depth(1).Object.AddComponent<HitBox>();
-        gm.WorldMapRankingTitleLabel = Text(t, "WorldMapRankingTitleLabel", "WorldMapRankingTitleText", 22, GoldColor, 260, 36, 3, TextAlignment.Left)
-            .At(-180, 365);
-        gm.WorldMapRankingCountLabel = Text(t, "WorldMapRankingCountLabel", "", 22, LabelColor, 230, 36, 3, TextAlignment.Right).At(110, 365);
-        gm.WorldMapRankingCountLabel.GetUILabel().SupportMarkup = true;
-        IconButton(t, "ui_icon_ranking", "WorldRankingButton", 280, 365, gm.ClickWorldRankingView, 56);
     }
 
-    /// <summary>The dragon raid's entry at the foot of the map: open (enter button or today's beaten mark, the time to the next dragon) or locked (the stars it needs).</summary>
+    /// <summary>The ranking bar at the foot of the map, left: the title, the rank and its change, the ranking button.</summary>
+    private static void BuildWorldRankingBar(GameMain gm, UiBuilder b)
+    {
+        b.Sprite("kit_panel_inner", "RankingBar").Sliced().Size(330, 100).At(-185, 0).Depth(2).HitBox();
+        gm.WorldMapRankingTitleLabel = Text(b, "WorldMapRankingTitleLabel", "WorldMapRankingTitleText", 20, GoldColor, 250, 30, 3, TextAlignment.Left)
+            .At(-215, 24);
+        gm.WorldMapRankingCountLabel = Text(b, "WorldMapRankingCountLabel", "", 22, LabelColor, 250, 32, 3, TextAlignment.Left).At(-215, -18);
+        gm.WorldMapRankingCountLabel.GetUILabel().SupportMarkup = true;
+        IconButton(b, "ui_icon_ranking", "WorldRankingButton", -60, 0, gm.ClickWorldRankingView, 60);
+    }
+
+    /// <summary>The dragon raid's entry at the foot of the map, right: open (enter button or today's beaten mark, the time to the next dragon) or locked (the stars it needs).</summary>
     private static void BuildDragonRaidEntry(GameMain gm, UiBuilder b)
     {
-        b.Sprite("kit_header_plate", "RaidPlate").Sliced().Size(InputState.ReferenceWidth, 130).Depth(1).Object.AddComponent<HitBox>();
         gm.mDragonRaidOpenObject = b.Object("DragonRaidOpen").With(o =>
         {
-            o.Sprite("worldmap_dragon_raid", "Dragon").Size(110, 110).At(-280, 0).Depth(3);
-            Text(o, "Title", "DragonRaidTitleText", 26, GoldColor, 260, 36, 3, TextAlignment.Left).At(-90, 24);
-            Text(o, "NextCaption", "DragonRaidNextText", 20, LabelColor, 150, 30, 3, TextAlignment.Left).At(-140, -22);
-            gm.mDragonRaidRemainTimeLabel = Text(o, "RemainTime", "", 22, LabelColor, 120, 30, 3, TextAlignment.Left).At(-10, -22);
-            var enter = PopupKit.Button(o, "kit_button_red", "DragonRaidEnterButton", "DragonRaidEnterText", 190, 76, 3, out _).At(230, 0)
+            o.Sprite("worldmap_dragon_raid", "Dragon").Size(100, 100).At(-110, 0).Depth(3);
+            Text(o, "Title", "DragonRaidTitleText", 22, GoldColor, 170, 30, 3, TextAlignment.Left).At(30, 34);
+            gm.mDragonRaidRemainTimeLabel = Text(o, "RemainTime", "", 20, LabelColor, 120, 28, 3, TextAlignment.Left).At(5, 6);
+            var enter = PopupKit.Button(o, "kit_button_red", "DragonRaidEnterButton", "DragonRaidEnterText", 130, 52, 3, out var caption).At(60, -28)
                 .Runs(gm.ClickDragonRaid);
+            caption.GetUILabel().FontSize(24);
             gm.mDragonRaidEnterObject = enter.Object;
-            gm.mDragonRaidCompleteObject = o.Object("DragonRaidComplete").At(230, 0).Active(false).With(c =>
+            gm.mDragonRaidCompleteObject = o.Object("DragonRaidComplete").At(60, -28).Active(false).With(c =>
             {
-                c.Sprite("kit_check", "Check").Size(48, 48).At(-60, 0).Depth(4);
-                Text(c, "Label", "DragonRaidCompleteText", 22, GoldColor, 130, 60, 4);
+                c.Sprite("kit_check", "Check").Size(36, 36).At(-56, 0).Depth(4);
+                Text(c, "Label", "DragonRaidCompleteText", 18, GoldColor, 110, 44, 4);
             });
         });
         gm.mDragonRaidCloseObject = b.Object("DragonRaidClose").Active(false).With(c =>
         {
-            c.Sprite("worldmap_dragon_raid", "Dragon").Size(110, 110).At(-280, 0).Depth(3).Color("323232");
-            c.Sprite("kit_lock", "Lock").Size(40, 46).At(-280, 0).Depth(4);
-            gm.mDragonRaidLockLabel = Text(c, "LockLabel", "DragonRaidLockText", 22, LabelColor, 420, 80, 3, TextAlignment.Left).At(10, 0);
+            c.Sprite("worldmap_dragon_raid", "Dragon").Size(100, 100).At(-110, 0).Depth(3).Color("323232");
+            c.Sprite("kit_lock", "Lock").Size(36, 42).At(-110, 0).Depth(4);
+            gm.mDragonRaidLockLabel = Text(c, "LockLabel", "DragonRaidLockText", 18, LabelColor, 200, 100, 3, TextAlignment.Left).At(45, 0);
         });
     }
 }
