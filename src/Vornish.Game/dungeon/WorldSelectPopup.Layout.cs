@@ -8,8 +8,8 @@ public sealed partial class WorldSelectPopup
 {
     public const float FrameWidth = 700f;
     public const float FrameHeight = 1180f;
-    public const float ListHeight = 600f;
-    public const float ListY = -235f;
+    public const float ListHeight = 560f;
+    public const float ListY = -280f;
 
     private static readonly string[] s_productSprites = ["ui_main_5", "ui_main_6", "ui_attributestone1", "ui_icon_gamble"];
 
