@@ -40,7 +40,9 @@ public partial class GameMain
         gm.mWorldMapParent = map;
 
         var world = UiBuilder.Under(map).Object("WorldMapWorld");
-        world.AddComponent<WorldMapCameraView>().Camera = gm.mCameraTrans;
+        var view = world.AddComponent<TownCameraView>();
+        view.Camera = gm.mCameraTrans;
+        view.Origin = WorldMapOrigin;
         var w = UiBuilder.Under(world);
         var background = w.Sprite("WorldMap_0", "WorldMapBackground").Atlas("Sprite/Background/WorldMap").Size(WorldMapSize.X, WorldMapSize.Y).Depth(0);
         // the map takes the touches, so that a drag of the map does not scroll the dungeons under it
@@ -156,24 +158,5 @@ public partial class GameMain
             c.Sprite("kit_lock", "Lock").Size(36, 42).At(-110, 0).Depth(4);
             gm.mDragonRaidLockLabel = Text(c, "LockLabel", "DragonRaidLockText", 18, LabelColor, 200, 100, 3, TextAlignment.Left).At(45, 0);
         });
-    }
-}
-
-/// <summary>
-/// The world map's picture as the camera sees it: the object this sits on holds the map, laid out
-/// around its centre, and is moved against the camera after every frame, as the town's is.
-/// </summary>
-public sealed class WorldMapCameraView : Component
-{
-    public SceneObject? Camera;
-
-    protected override void LateUpdate()
-    {
-        if (Camera is null)
-        {
-            return;
-        }
-        var look = Camera.LocalPosition - GameMain.WorldMapOrigin;
-        Object.LocalPosition = new Vector3(-look.X, -look.Y, 0);
     }
 }

@@ -13,13 +13,16 @@ public sealed class TownCameraView : Component
 {
     public SceneObject? Camera;
 
+    /// <summary>Where the camera looks at the picture's centre (the town's; the world map has its own).</summary>
+    public Vector3 Origin = GameMain.TownOrigin;
+
     protected override void LateUpdate()
     {
         if (Camera is null)
         {
             return;
         }
-        var look = Camera.LocalPosition - GameMain.TownOrigin;
+        var look = Camera.LocalPosition - Origin;
         Object.LocalPosition = new Vector3(-look.X, -look.Y, 0);
     }
 }

@@ -7,21 +7,5 @@ public static class WorldMapVisitScene
 {
     public const string SceneName = "WorldMapVisit";
 
-    public static void Build(World world)
-    {
-        StartScenes.BuildTouchToStartScene(world);
-        world.FindComponent<GameMain>(includeInactive: true)?.Object.AddComponent<AutoWorldMap>();
-    }
-
-    private sealed class AutoWorldMap : Component
-    {
-        protected override void Update()
-        {
-            if (Object.GetComponent<GameMain>() is { mInitFlag: true } game)
-            {
-                game.JoinWorldMap();
-                Enabled = false;
-            }
-        }
-    }
+    public static void Build(World world) => TownVisitScene.AfterStart(world, game => game.JoinWorldMap());
 }
