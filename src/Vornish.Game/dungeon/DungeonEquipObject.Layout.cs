@@ -69,6 +69,10 @@ public sealed partial class DungeonEquipObject
         slot.DurabilityLabel.Outline(Color.Black, 1);
         slot.AttackCoolTimeSlider = Bar(w, "AttackCoolTimeSlider", "kit_bar_fill_yellow", 112, 10, -72, d);
         slot.AttackCoolTimeObject = slot.AttackCoolTimeSlider.Object;
+        // a tap on the bars shows the weapon (a tap on the face uses its skill)
+        var info = w.Widget("InfoButton", 112, 44).At(0, -57).Depth(d + 5);
+        info.Object.AddComponent<HitBox>();
+        info.Object.AddComponent<QMButton>().AddClick(slot.ClickItem);
 
         var repair = w.Sprite("ui_icon_repair", "RepairObject").Size(56, 56).At(0, 24).Depth(d + 6);
         repair.Object.AddComponent<HitBox>();

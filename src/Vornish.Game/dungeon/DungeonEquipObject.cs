@@ -76,23 +76,9 @@ public sealed partial class DungeonEquipObject : Component
 
     // ---- tables of the look --------------------------------------------------------------------
 
-    private static readonly string[] s_attributeSprites = ["ui_main_25", "ui_main_27", "ui_main_28", "ui_main_26", "ui_main_29", "ui_main_36", "ui_main_47"];
+    private static readonly string[] s_attributeSprites = WeaponLook.AttributeSprites;
     private static readonly string[] s_attributeColors = ["e2251d", "004ece", "ffdb1e", "1eac06", "7900bc", "cff8f6", "a6a4a4"];
     private static readonly Color[] s_attributeColorValues = MakeColors(s_attributeColors);
-    private static readonly string[] s_stars = Names("star");
-    private static readonly string[] s_legendStars = Names("ui_legend_star");
-    private static readonly string[] s_transcendStars = Names("ui_transcend");
-
-    private static string[] Names(string prefix)
-    {
-        var names = new string[8];
-        for (var g = 1; g <= 7; g++)
-        {
-            names[g] = prefix + DecimalNames.Get(g);
-        }
-        return names;
-    }
-
     private static Color[] MakeColors(string[] hex)
     {
         var colors = new Color[hex.Length];
@@ -160,21 +146,7 @@ public sealed partial class DungeonEquipObject : Component
             }
         }
         StarParent?.SetActive(true);
-        if (s.mLegendFlag)
-        {
-            if (s.sLevel <= 30)
-            {
-                legendStarSetting(s.sGrade);
-            }
-            else
-            {
-                SetStar(s_transcendStars, s.sGrade);
-            }
-        }
-        else
-        {
-            starSetting(s.sGrade);
-        }
+        SetStar(WeaponLook.StarsOf(s));
 
         DurabilitySlider?.Object.SetActive(true);
         AttackCoolTimeObject?.SetActive(true);
@@ -268,39 +240,25 @@ public sealed partial class DungeonEquipObject : Component
         mObjectIndex = -1;
     }
 
-    public void starSetting(int Index) => SetStar(s_stars, Index);
+    public void starSetting(int Index) => SetStar(WeaponLook.Star(Index));
 
-    public void legendStarSetting(int Index) => SetStar(s_legendStars, Index);
+    public void legendStarSetting(int Index) => SetStar(WeaponLook.LegendStar(Index));
 
-    private void SetStar(string[] names, int grade)
+    private void SetStar(string? name)
     {
-        if (StarSprite is not null && grade >= 1 && grade <= 7)
+        if (StarSprite is not null && name is not null)
         {
-            StarSprite.SpriteName = names[grade];
+            StarSprite.SpriteName = name;
         }
     }
 
     /// <summary>The picture of the weapon's first rune, fitted into the rune frame.</summary>
     public void RuneSpriteSetting()
     {
-        if (RuneSprite is null || mUO is not { vRuneSlot.Count: > 0 } uo)
+        if (RuneSprite is not null && mUO is { vRuneSlot.Count: > 0 } uo)
         {
-            return;
+            WeaponLook.FitRune(DM ??= DataManager.instance, uo.vRuneSlot[0], RuneRectBasic, RuneSprite, 0.12f, 0.2f);
         }
-        DM ??= DataManager.instance;
-        var rune = uo.vRuneSlot[0];
-        if (!DM.vRuneNameList.TryGetValue(rune.eRuneType, out var names) || (uint)rune.nRuneReinforce >= (uint)names.Count)
-        {
-            return;
-        }
-        RuneSprite.SpriteName = names[rune.nRuneReinforce];
-        RuneSprite.MakePixelPerfect();
-        if (RuneRectBasic is null || RuneSprite.Width <= 0)
-        {
-            return;
-        }
-        var f = RuneRectBasic.Width / (float)RuneSprite.Width - (rune.eRuneType == RuneType.Rectangle ? 0.2f : 0.12f);
-        RuneSprite.SetSize(f * RuneSprite.Width, f * RuneSprite.Height);
     }
 
     // ---- wear and repair -----------------------------------------------------------------------
@@ -389,13 +347,22 @@ public sealed partial class DungeonEquipObject : Component
 
     // ---- taps and celebrations -----------------------------------------------------------------
 
-    /// <summary>A tap on a broken weapon of a normal run opens its repair popup.</summary>
+    /// <summary>A tap on a broken weapon of a normal run opens its repair popup; on another of its weapons, the weapon's popup.</summary>
     public void ClickItem()
     {
-        if (HasWeapon && InNormalRun && mUO!.stat.sDurability == 0)
+        if (!HasWeapon || !InNormalRun)
+        {
+            return;
+        }
+        if (mUO!.stat.sDurability == 0)
         {
             DungeonObject.OpenRepairPopup(mObjectIndex);
+            return;
         }
+        // the slot tapped: the popup's unequip takes the weapon out of it
+        DM ??= DataManager.instance;
+        DM.mUseItemIndex = Array.IndexOf(mParentObject!.mDungeonEquipObjects, this);
+        InventoryItemPopup.Open(mObjectIndex);
     }
 
     public void LevelUpEffect() => Celebrate(mLevelUpTP, mLevelUpTA);

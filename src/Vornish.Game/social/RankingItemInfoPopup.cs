@@ -14,7 +14,7 @@ namespace QMSocial;
 public sealed partial class RankingItemInfoPopup : PopupBase
 {
     /// <summary>The name colour of each grade, one star to seven.</summary>
-    public static readonly string[] GradeColors = ["FFFFFF", "1e8c35", "1d3afc", "#9c20fd", "d41011", "ffd21d", "f1a43e"];
+    public static readonly string[] GradeColors = WeaponLook.GradeColors;
 
     public QMLabel mNameLabel = null!;
     public QMLabel mLevelLabel = null!;

@@ -47,14 +47,8 @@ public sealed partial class RankingPopup : PopupBase
     public SceneObject SpecialScrollTrans = null!;
     public RankingCell[] vSpecialRankingCell = [];
 
-    public int NormalRankingCellIndex = 2;
-    public int SpecialRankingCellIndex = 2;
-    public int NormalRankingCellPlusMinus;
-    public int SpecialRankingCellPlusMinus;
     public Vector2 NormalRankingCellSize;
     public Vector2 SpecialRankingCellSize;
-    public int mNormalCellMaxValue = 2;
-    public int mSpecialCellMaxValue = 2;
     public UseRankingScroll mUseRankingScroll;
 
     public SceneObject NormalMenuParent = null!;
@@ -81,6 +75,38 @@ public sealed partial class RankingPopup : PopupBase
     private float _normalStartY;
     private float _specialStartY;
 
+    // each view's eleven rows show list rows i - 2 to i + 8
+    private RecycledRows _normalRows = null!;
+    private RecycledRows _specialRows = null!;
+
+    public int NormalRankingCellIndex
+    {
+        get => _normalRows.Index;
+        set => _normalRows.Index = value;
+    }
+
+    public int SpecialRankingCellIndex
+    {
+        get => _specialRows.Index;
+        set => _specialRows.Index = value;
+    }
+
+    public int NormalRankingCellPlusMinus => _normalRows.LastCount;
+
+    public int SpecialRankingCellPlusMinus => _specialRows.LastCount;
+
+    public int mNormalCellMaxValue
+    {
+        get => _normalRows.Max;
+        set => _normalRows.Max = value;
+    }
+
+    public int mSpecialCellMaxValue
+    {
+        get => _specialRows.Max;
+        set => _specialRows.Max = value;
+    }
+
     public DataManager DM => DataManager.instance;
 
     /// <summary>Opens the popup on a list, as the dungeon views' and the world map's ranking buttons do.</summary>
@@ -95,7 +121,8 @@ public sealed partial class RankingPopup : PopupBase
     {
         WireDialog();
         CloseButton.NoButtonFlag = true;
-        NormalRankingCellIndex = SpecialRankingCellIndex = 2;
+        _normalRows = Rows(vNormalRankingCell);
+        _specialRows = Rows(vSpecialRankingCell);
         mNormalCellMaxValue = mSpecialCellMaxValue = 2;
         _normalStartY = NormalScrollTrans.LocalPosition.Y;
         _specialStartY = SpecialScrollTrans.LocalPosition.Y;
@@ -414,8 +441,8 @@ public sealed partial class RankingPopup : PopupBase
     /// <summary>Redraws the player's line and a list from the cache, in its view, from the top.</summary>
     public void RefreshCellSetting(DungeonType dType)
     {
-        NormalRankingCellIndex = 2;
-        SpecialRankingCellIndex = 2;
+        _normalRows.Reset();
+        _specialRows.Reset();
         var size = RowSize();
         WriteMyLine(dType);
 
@@ -507,73 +534,19 @@ public sealed partial class RankingPopup : PopupBase
 
     public override void UpdatePopup()
     {
-        if (mUseRankingScroll == UseRankingScroll.Normal)
-        {
-            Recycle(vNormalRankingCell, NormalScrollView, NormalScrollTrans.LocalPosition.Y - _normalStartY,
-                NormalRankingCellSize.Y, mNormalCellMaxValue, ref NormalRankingCellIndex, ref NormalRankingCellPlusMinus);
-        }
-        else
-        {
-            Recycle(vSpecialRankingCell, SpecialScrollView, SpecialScrollTrans.LocalPosition.Y - _specialStartY,
-                SpecialRankingCellSize.Y, mSpecialCellMaxValue, ref SpecialRankingCellIndex, ref SpecialRankingCellPlusMinus);
-        }
-    }
-
-    /// <summary>
-    /// The eleven rows show list rows i - 2 to i + 8. Scrolled past a row's edge, the row that left
-    /// one end moves to the other and shows the next list row, several in a frame when it moved fast.
-    /// </summary>
-    private void Recycle(RankingCell[] cells, ScrollView view, float y, float h, int max, ref int i, ref int plusMinus)
-    {
-        if (h <= 0 || cells.Length < CellCount)
-        {
-            return;
-        }
-        var attempted = false;
-        if (y > h * i && i < max)
-        {
-            var k = (int)MathF.Ceiling((y - h * i) / h);
-            plusMinus = k;
-            if (k > 0)
-            {
-                attempted = true;
-                for (var n = 0; n < k && i != max; n++)
-                {
-                    var cell = cells[(i - 2) % CellCount];
-                    Shift(cell, -CellCount * h);
-                    i++;
-                    FillRow(cell, i + 8);
-                }
-            }
-        }
-        else if (i >= 3 && y < h * (i - 1))
-        {
-            var k = (int)MathF.Ceiling((h * (i - 1) - y) / h);
-            plusMinus = k;
-            if (k > 0)
-            {
-                attempted = true;
-                for (var n = 0; n < k && i != 2; n++)
-                {
-                    var cell = cells[(i + 8) % CellCount];
-                    Shift(cell, CellCount * h);
-                    i--;
-                    FillRow(cell, i - 2);
-                }
-            }
-        }
-        if (attempted)
+        var (rows, view, y) = mUseRankingScroll == UseRankingScroll.Normal
+            ? (_normalRows, NormalScrollView, NormalScrollTrans.LocalPosition.Y - _normalStartY)
+            : (_specialRows, SpecialScrollView, SpecialScrollTrans.LocalPosition.Y - _specialStartY);
+        rows.RowHeight = ReferenceEquals(rows, _normalRows) ? NormalRankingCellSize.Y : SpecialRankingCellSize.Y;
+        if (rows.Follow(y))
         {
             view.UpdateBounds();
             view.DisableSpring();
         }
     }
 
-    private static void Shift(RankingCell cell, float dy)
-    {
-        var p = cell.Object.LocalPosition;
-        cell.Object.LocalPosition = new Vector3(p.X, p.Y + dy, p.Z);
-    }
+    private RecycledRows Rows(RankingCell[] cells) =>
+        new([.. cells.Select(static c => c.Object)], 2, (slot, row) => FillRow(cells[slot], row)) { Max = 2 };
 
     // a row filled while scrolling is marked by its uuid; a list emptied by a fetch meanwhile leaves the row hidden
     private void FillRow(RankingCell cell, int row)

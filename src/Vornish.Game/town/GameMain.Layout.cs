@@ -74,6 +74,8 @@ public partial class GameMain
             BuildTabs(gm, p, w, h);
         });
 
+        BuildInventoryPanel(gm, ui, w, h);
+
         root.SetParent(parent, false);
         return gm;
     }

@@ -14,7 +14,8 @@ public partial class GameMain
 {
     /// <summary>
     /// Opens a scene popup and hands it back as what its caller sets it up with; nothing (and no
-    /// message) while its screen is not built yet.
+    /// message) while its screen is not built yet. A popup that is not what the caller sets up is
+    /// not opened either: it would stay open with nothing in it.
     /// </summary>
     public static T? OpenPopup<T>(PopupType type) where T : class
     {
@@ -22,50 +23,13 @@ public partial class GameMain
         {
             return null;
         }
-        return PopupManager.instance.CreatePopup<PopupBase>(type) as T;
-    }
-
-    // ---- inventory panel ------------------------------------------------------------
-
-    /// <summary>
-    /// Builds the inventory panel: until the panel comes, only its first step, the unequipped list
-    /// made from the owned weapons.
-    /// </summary>
-    public void InventoryInitialize() => (DM ?? DataManager.instance).SynchronizationItem();
-
-    /// <summary>The inventory panel's frame step.</summary>
-    public void InventoryUpdate()
-    {
-    }
-
-    /// <summary>Redraws the inventory panel.</summary>
-    public void InventoryRefresh()
-    {
-    }
-
-    /// <summary>Re-applies the inventory's current sort.</summary>
-    public void IneventorySortRefresh()
-    {
-    }
-
-    /// <summary>The inventory tab: opens the inventory panel.</summary>
-    public void ClickInventoryTab()
-    {
-    }
-
-    /// <summary>Closes the inventory panel (the back key while it is open).</summary>
-    public void ClickInventoryClose()
-    {
-        InventoryViewFlag = false;
-    }
-
-    /// <summary>One more inventory row is the player's (paid by the caller); the panel's extension comes with the panel.</summary>
-    public void ClickBuyInventory()
-    {
-        var dm = DM ?? DataManager.instance;
-        dm.sItemInventoryValue += 1;
-        InventoryRefresh();
-        dm.SaveDataFile();
+        var pm = PopupManager.instance;
+        if (pm.GetValue<PopupBase>(type) is { } registered && registered is not T)
+        {
+            Log.Error($"QuillmarGames popup {type} is not a {typeof(T).Name}");
+            return null;
+        }
+        return pm.CreatePopup<PopupBase>(type) as T;
     }
 
     // ---- store, rewards and chat ----------------------------------------------

@@ -142,7 +142,7 @@ public partial class GameMain
             WorldMapInitialize(dm.mDifficultyType);
             if (!dm.IsDragonRaidCleared(dm.mDifficultyType))
             {
-                OpenDeck(DeckType.DragonRaid, DungeonType.DragonRaid);
+                OpenDeck(QMDefine.DeckType.DragonRaid, DungeonType.DragonRaid);
             }
         }
         else
@@ -159,7 +159,7 @@ public partial class GameMain
         OpenPopup<WorldSelectPopup>(PopupType.WorldSelectPopup)?.Setting(difficulty, world);
 
     /// <summary>The deck popup of a special kind (nothing while that popup is not built).</summary>
-    public static void OpenDeck(DeckType deck, DungeonType dungeon) => OpenPopup<IDeckPopup>(PopupType.SelectDeckPopup)?.Setting(deck, dungeon);
+    public static void OpenDeck(QMDefine.DeckType deck, DungeonType dungeon) => OpenPopup<IDeckPopup>(PopupType.SelectDeckPopup)?.Setting(deck, dungeon);
 
     // ---- drawing a difficulty --------------------------------------------------------------------
 
@@ -364,7 +364,7 @@ public partial class GameMain
         {
             return;
         }
-        OpenDeck(DeckType.DragonRaid, DungeonType.DragonRaid);
+        OpenDeck(QMDefine.DeckType.DragonRaid, DungeonType.DragonRaid);
     }
 
     /// <summary>

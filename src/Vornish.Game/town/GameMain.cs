@@ -79,11 +79,9 @@ public partial class GameMain : SceneBase
 
     public Sprite? InventoryParent;
     public Vector2 InventoryCellSize;
-    public IEquipSlot?[] UseInventObjects = new IEquipSlot?[5];
     public QMButton? InventoryCloseButton;
     public SceneObject? InventoryBackground;
     public bool InventoryViewFlag;
-    public int InventoryCellIndex = 2;
 
     public TweenPosition? MenuTP;
     public Widget? MenuWidget;
@@ -153,9 +151,8 @@ public partial class GameMain : SceneBase
     public WorldMapDifficultyType mNowDifficulty = WorldMapDifficultyType.Max;
 
     /// <summary>
-    /// Raised with the seconds offered each time the offline reward is opened (at the start-up, when
-    /// more than ten minutes have passed). The offline-reward popup comes later; until then this is
-    /// the only sign the reward was due.
+    /// Raised with the seconds offered each time the offline reward is opened (at the start-up and
+    /// on a resume, when more than ten minutes have passed), just before its popup opens.
     /// </summary>
     public event Action<int>? OfflineRewardOpening;
 
@@ -685,7 +682,7 @@ public partial class GameMain : SceneBase
             || Due(dm.mLastDatesDailyHammer6, dm.sDailyHammer6, now));
     }
 
-    /// <summary>Offers the offline gold for that many seconds away (the popup comes later; its seam).</summary>
+    /// <summary>Offers the offline gold for that many seconds away.</summary>
     public void OpenOfflineReward(int seconds)
     {
         OfflineRewardOpening?.Invoke(seconds);
@@ -714,16 +711,6 @@ public partial class GameMain : SceneBase
 
     private int? FirstDungeonInfoHeight() =>
         DM is { } dm && dm.mDungeonObjectList.TryGetValue(DungeonType.NormalDungeon1, out var run) ? run.DungeonInfoUIWidget?.Height : null;
-}
-
-/// <summary>One equipment slot of the party in view (the inventory panel's slots implement it).</summary>
-public interface IEquipSlot
-{
-    /// <summary>Shows or hides the slot's select buttons.</summary>
-    void SelectButtonActive(bool flag);
-
-    /// <summary>Draws the slot empty.</summary>
-    void Empty();
 }
 
 /// <summary>A HUD label the wallet writes: it keeps its text and shows it on its label once there is one.</summary>

@@ -4,11 +4,20 @@ using QMDefine;
 namespace Vornish.Game.Town;
 
 /// <summary>
-/// The shared rules of the long time labels and of the day changes at start-up. Every countdown,
-/// buff time, boss timer and service time of the game writes its label through
-/// <see cref="Countdown"/>, so a total of an hour or more always shows its hours (a label that looked at
-/// the hour of the day only read 24 h 5 min as "05:00"); every daily reset of
-/// the start-up compares whole calendar dates through <see cref="IsOtherDay"/>.
+/// The shared rules of the long time labels and of the day changes. Every countdown, buff time,
+/// boss timer and service time of the game writes its label through <see cref="Countdown"/>, so a
+/// total of an hour or more always shows its hours (a label that looked at the hour of the day only
+/// read 24 h 5 min as "05:00").
+/// <para>
+/// The game has four ways of telling that a new day has come, each kept where the game uses it
+/// (a date a month or a year old counts differently under each, and the players know them so):
+/// <see cref="IsPastNextMidnight"/>, the midnight after a stored date (the daily missions and
+/// their countdowns); <see cref="IsOtherDay"/>, another calendar date (the 28-day attendance and
+/// the daily resets of the free rewards); <see cref="IsOtherMonthDay"/>, another day or month
+/// with the year not looked at (the beginner and seven-day attendance, the start-up's rebuild of
+/// the daily missions); and <see cref="IsOtherDayOfMonth"/>, another day of the month alone (the
+/// daily gifts of bought packs).
+/// </para>
 /// </summary>
 public static class TimeText
 {
@@ -68,4 +77,23 @@ public static class TimeText
     /// alone would take a date a month or a year old for today.
     /// </summary>
     public static bool IsOtherDay(DateTime a, DateTime b) => a.Date != b.Date;
+
+    /// <summary>The midnight that starts the calendar day after <paramref name="stored"/>.</summary>
+    public static DateTime NextMidnight(DateTime stored) =>
+        stored.Date >= DateTime.MaxValue.Date ? DateTime.MaxValue : stored.Date.AddDays(1);
+
+    /// <summary>
+    /// Whether <paramref name="now"/> has reached the midnight after <paramref name="stored"/>: a
+    /// moment before the stored one (a clock set back) is not a new day under this rule.
+    /// </summary>
+    public static bool IsPastNextMidnight(DateTime stored, DateTime now) => now >= NextMidnight(stored);
+
+    /// <summary>
+    /// Whether the day of the month or the month differ; the year is not looked at, so the same
+    /// day and month of another year count as the same day.
+    /// </summary>
+    public static bool IsOtherMonthDay(DateTime a, DateTime b) => a.Day != b.Day || a.Month != b.Month;
+
+    /// <summary>Whether the day of the month differs; the month and the year are not looked at.</summary>
+    public static bool IsOtherDayOfMonth(DateTime a, DateTime b) => a.Day != b.Day;
 }

@@ -38,7 +38,7 @@ public sealed class GameLoopFlowTests
         new(new TestHttp { InnerHandler = shift }, dataDir: dir, dt: 0.05f, quietSounds: true);
 
     /// <summary>Boots to the title, lets <paramref name="beforeTap"/> look at the loaded state, taps and waits for the game screen.</summary>
-    private static GameMain EnterGame(GameRun run, Action<GameMain>? beforeTap = null)
+    internal static GameMain EnterGame(GameRun run, Action<GameMain>? beforeTap = null)
     {
         run.Options.Scene = LogoScript.NextSceneName;
         run.Boot();

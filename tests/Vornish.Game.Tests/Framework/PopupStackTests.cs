@@ -307,10 +307,10 @@ public sealed class PopupStackTests : IDisposable
         Assert.Null(Pm.CreatePopup<SelectPopup>(PopupType.InventoryItemPopup));
 
         var closes = 0;
-        var p = AddPlain(PopupType.OfflineRewardPopup, PopupAnimationType.UpDown);
+        var p = AddPlain(FreeType, PopupAnimationType.UpDown);
         p.m_TweenPosition = PopupKit.Tween<TweenPosition>(p.MainBackgroundSprite!.Object);
         p.DeleteDelegate = () => closes++;
-        Pm.CreatePopup<PlainPopup>(PopupType.OfflineRewardPopup);
+        Pm.CreatePopup<PlainPopup>(FreeType);
         Assert.Equal(new Vector3(0, 800, 0), p.Object.LocalPosition);
         _t.Step(20);
         Assert.True(Pm.AndroidBackKeyPopupCheck());

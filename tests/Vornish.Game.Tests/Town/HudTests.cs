@@ -178,8 +178,8 @@ public sealed class HudTests : IDisposable
         Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = Common.AttendOpenStage;
         Action[] buttons =
         [
-            Gm.ClickDungeonTab, Gm.ClickShop, Gm.ClickAchievement, Gm.ClickCollect, Gm.ClickOfflineReward,
-            Gm.ClickChallengePopup, Gm.ClickDailyGet, Gm.ClickDailyHammerGet, Gm.ClickJuniorAttend, Gm.ClickAttend7,
+            Gm.ClickDungeonTab, Gm.ClickShop, Gm.ClickAchievement, Gm.ClickCollect,
+            Gm.ClickChallengePopup, Gm.ClickDailyGet, Gm.ClickDailyHammerGet,
             Gm.ClickDailyMission, Gm.clickRuneInventory, Gm.ClickMoneyPopupButton, Gm.ClickOfferwall,
             Gm.ClickBossChallange, Gm.GuideMissionGetButton, Gm.ClickVillageTab, Gm.ClickInventoryTab,
         ];

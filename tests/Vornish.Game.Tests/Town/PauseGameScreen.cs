@@ -36,6 +36,9 @@ internal sealed class PauseGameScreen : IDisposable
         Run.Tap(Run.Find("LoadingLabel")!);
         Assert.True(Run.RunUntil(() => Game.mInitFlag, 200), "the game screen did not start");
         Run.Step(5);
+        // what the start-up offers a new player (the attendance calendar, the gold for the time away) is put away
+        QMPopup.PopupManager.instance.CloseAllPopup();
+        Run.Step(20);
         Offered.Clear();
     }
 

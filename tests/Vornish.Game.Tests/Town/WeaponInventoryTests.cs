@@ -176,22 +176,26 @@ public sealed class WeaponInventoryTests : IDisposable
     {
         var gm = new Vornish.Engine.SceneObject("Game").AddComponent<GameMain>();
         Dm.GM = gm;
-        var slots = Enumerable.Range(0, 5).Select(_ => new Slot()).ToArray();
+        var ui = Vornish.Engine.UiBuilder.Under(gm.Object);
+        var slots = Enumerable.Range(0, 5).Select(i => InventoryObject.Build(ui, "Slot" + i, 112, 1, TileParts.Slot, out _)).ToArray();
         gm.UseInventObjects = slots;
+        bool Shown(InventoryObject slot) => slot.SelectButtons[0]!.ActiveSelf;
         var d = Dm.vDungeonDataList[DungeonType.NormalDungeon2];
         Dm.mNowViewDungeon = DungeonType.NormalDungeon2;
         d.sDungeonBestLevel = 60; // slots 0 and 1 open by floor
         d.mOpenEquipFlag[3] = true;
 
+        // a closed slot's arrow is left as it is
+        slots[2].SelectButtonActive(true);
         Dm.UseInventoryItem(42);
         Assert.Equal(42, Dm.mSelectInventoryItemIndex);
-        Assert.Equal([true, true, null, true, null], slots.Select(s => s.Shown));
+        Assert.Equal([true, true, true, true, false], slots.Select(Shown));
 
         Dm.InventoryArrowRefresh();
-        Assert.Equal([true, true, false, true, false], slots.Select(s => s.Shown));
+        Assert.Equal([true, true, false, true, false], slots.Select(Shown));
 
         Dm.OffInventoryArrow();
-        Assert.All(slots, s => Assert.False(s.Shown));
+        Assert.All(slots, s => Assert.False(Shown(s)));
         Assert.Equal(-1, Dm.mSelectInventoryItemIndex);
     }
 
@@ -220,16 +224,5 @@ public sealed class WeaponInventoryTests : IDisposable
         Assert.Equal(exp + 4, forge.mNowExp);
         Assert.Equal(5, uo.stat.sReinforcement);
         Assert.Equal(2, Dm.vWeaponUseInfo[info.mGroup].nReinforceCount);
-    }
-
-    private sealed class Slot : IEquipSlot
-    {
-        public bool? Shown;
-
-        public void SelectButtonActive(bool flag) => Shown = flag;
-
-        public void Empty()
-        {
-        }
     }
 }

@@ -379,12 +379,31 @@ public partial class DataManager
     /// </summary>
     public void ItemCopyCheck()
     {
+        // each weapon looks only at the slots that hold it (in dungeon, then slot order), so that a
+        // late-game inventory of thousands of weapons is checked in one pass over the slots
+        var slotsOf = new Dictionary<int, List<(DungeonData D, int S)>>();
+        ForEachNormalSlot((d, s) =>
+        {
+            var held = d.mUseEquipIndex[s];
+            if (!slotsOf.TryGetValue(held, out var slots))
+            {
+                slotsOf[held] = slots = [];
+            }
+            slots.Add((d, s));
+        });
         foreach (var uo in vItemList)
         {
-            var kept = false;
-            ForEachNormalSlot((d, s) =>
+            var index = uo.UniversalIndex;
+            if (!slotsOf.TryGetValue(index, out var slots))
             {
-                if (d.mUseEquipIndex[s] == uo.UniversalIndex && d.mOpenEquipFlag[s])
+                uo.stat.mUseFlag = false;
+                continue;
+            }
+            var kept = false;
+            var held = false;
+            foreach (var (d, s) in slots)
+            {
+                if (d.mUseEquipIndex[s] == index && d.mOpenEquipFlag[s])
                 {
                     if (kept)
                     {
@@ -392,22 +411,19 @@ public partial class DataManager
                     }
                     kept = true;
                 }
-            });
+                held |= d.mUseEquipIndex[s] == index;
+            }
             if (uo.stat.mUseFlag)
             {
-                var held = false;
-                ForEachNormalSlot((d, s) => held |= d.mUseEquipIndex[s] == uo.UniversalIndex);
                 uo.stat.mUseFlag = held;
+                continue;
             }
-            else
+            foreach (var (d, s) in slots)
             {
-                ForEachNormalSlot((d, s) =>
+                if (d.mUseEquipIndex[s] == index)
                 {
-                    if (d.mUseEquipIndex[s] == uo.UniversalIndex)
-                    {
-                        d.mUseEquipIndex[s] = -1;
-                    }
-                });
+                    d.mUseEquipIndex[s] = -1;
+                }
             }
         }
     }

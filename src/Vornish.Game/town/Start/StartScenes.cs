@@ -16,6 +16,7 @@ public static class StartScenes
         world.Scenes.Register(TouchToStartSceneName, BuildTouchToStartScene);
         world.Scenes.Register(TownVisitScene.SceneName, TownVisitScene.Build);
         world.Scenes.Register(WorldMapVisitScene.SceneName, WorldMapVisitScene.Build);
+        InventoryVisitScene.Register(world);
         FrameworkTemplates.Add(world.Templates, TitleScript.EffectTemplate, TitleScript.BuildEffect);
         DungeonTemplates.Register(world);
     }

@@ -1,0 +1,108 @@
+using QMDefine;
+using QMTextLanguage;
+using Vornish.Engine;
+
+namespace QMPopup;
+
+/// <summary>
+/// The beginner attendance: 200,000 gold, then 200 magic stones, then a best gamble ticket, each on
+/// another day than the claim before (the day or the month differ; the year is not looked at), with
+/// a countdown to the next midnight.
+/// </summary>
+[ScenePopup(PopupType.JuniorAttendPopup)]
+public sealed partial class JuniorAttendPopup : PopupBase, ISettingPopup
+{
+    public QMLabel? mCoolTimeLabel;
+    public SceneObject?[] GetMarkObjects = new SceneObject?[DataManager.JuniorRewardCount];
+    public QMLabel?[] RewardTitleLabels = new QMLabel?[DataManager.JuniorRewardCount];
+    public QMLabel?[] RewardCommentLabels = new QMLabel?[DataManager.JuniorRewardCount];
+    public Sprite?[] GetButtonSprites = new Sprite?[DataManager.JuniorRewardCount];
+    public QMButton?[] GetButtons = new QMButton?[DataManager.JuniorRewardCount];
+    public QMButton? CloseButton;
+    public int secBackup = int.MinValue;
+    public DateTime NextDay;
+
+    public override void InitializePopup()
+    {
+        WireDialog();
+        if (CloseButton is not null)
+        {
+            CloseButton.NoButtonFlag = true;
+        }
+    }
+
+    public override void StartPopup()
+    {
+        for (var i = 0; i < DataManager.JuniorRewardCount; i++)
+        {
+            RewardTitleLabels[i]?.ForceText(TextManager.Format("AttendRewardTitleText", i + 1));
+            RewardCommentLabels[i]?.ForceText(DataManager.JuniorRewardText(i));
+        }
+    }
+
+    public void Setting()
+    {
+        if (DataManager.instance.mJuniorRewardGetCount == 0)
+        {
+            mCoolTimeLabel?.ForceText(AttendClock.Zero);
+        }
+        Refresh();
+    }
+
+    /// <summary>Lights the button of the next reward on a new day; the claimed ones carry their mark.</summary>
+    public void Refresh()
+    {
+        var dm = DataManager.instance;
+        var now = QMTime.Time;
+        for (var i = 0; i < DataManager.JuniorRewardCount; i++)
+        {
+            AttendClock.SetClaim(GetButtons[i], GetButtonSprites[i], dm.JuniorClaimable(i, now));
+            GetMarkObjects[i]?.SetActive(i < dm.mJuniorRewardGetCount);
+        }
+    }
+
+    public void ClickGet1() => GetProcess(0);
+
+    public void ClickGet2() => GetProcess(1);
+
+    public void ClickGet3() => GetProcess(2);
+
+    /// <summary>Claims reward <paramref name="index"/> when it is the next one and it is a new day.</summary>
+    public void GetProcess(int index)
+    {
+        var dm = DataManager.instance;
+        var now = QMTime.Time;
+        if (dm.JuniorClaimable(index, now))
+        {
+            dm.GrantJuniorReward(index);
+            if (index == DataManager.JuniorRewardCount - 1)
+            {
+                mCoolTimeLabel?.ForceText(AttendClock.Zero);
+            }
+            dm.mJuniorRewardLastGotDate = now;
+            dm.mJuniorRewardGetCount += 1;
+            GetMarkObjects[index]?.SetActive(true);
+            dm.SaveDataFile();
+            PopupManager.instance.CreateToast(DataManager.AttendRewardGetText(index, DataManager.JuniorRewardText(index)), false);
+        }
+        Refresh();
+    }
+
+    /// <summary>The countdown to the midnight after the last claim, while a reward is waiting for it.</summary>
+    public override void LateUpdatePopup()
+    {
+        var dm = DataManager.instance;
+        NextDay = TimeText.NextMidnight(dm.mJuniorRewardLastGotDate);
+        if (dm.mJuniorRewardGetCount is not (1 or 2) || !AttendClock.NextSecond(NextDay, ref secBackup, out var remaining))
+        {
+            return;
+        }
+        AttendClock.Show(mCoolTimeLabel, remaining);
+        if (remaining < 0)
+        {
+            Refresh();
+        }
+    }
+
+    public void DeleteMethod() => ClosePopup();
+}

@@ -1,0 +1,25 @@
+using QMSocial;
+using Vornish.Engine;
+
+namespace QMPopup;
+
+public sealed partial class OfflineRewardPopup
+{
+    public const float FrameWidth = 600f;
+    public const float FrameHeight = 520f;
+
+    /// <summary>The offline reward's tree: the frame and title, what it is for, the gold, and OK.</summary>
+    public static void Build(SceneObject root)
+    {
+        var popup = root.AddComponent<OfflineRewardPopup>();
+        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "OfflineRewardTitleText");
+        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.CloseOfflineRewardPopup);
+        RankingLayout.Label(f, "CommentLabel", "OfflineRewardCommentText", 26, PopupKit.TextColor, 520, 90, 3, 0, 110);
+        f.Sprite("kit_panel_inner", "MoneyBack").Sliced().Size(420, 100).At(0, -10).Depth(2).With(m =>
+        {
+            m.Sprite("ui_store_23", "GoldIcon").Size(72, 72).At(-150, 0).Depth(3);
+            popup.MoneyLabel = RankingLayout.Label(m, "MoneyLabel", "", 36, PopupKit.TitleColor, 280, 60, 3, 30, 0);
+        });
+        PopupKit.Button(f, "kit_button_yellow", "OkButton", "Common_Okay", 240, 80, 3, out _).At(0, -170).Runs(popup.ClickOkay);
+    }
+}

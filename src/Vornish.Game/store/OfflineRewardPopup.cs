@@ -1,0 +1,59 @@
+using QMDefine;
+using Vornish.Engine;
+
+namespace QMPopup;
+
+/// <summary>
+/// The gold for the time away: five a second, at most 300,000. It is paid when the popup closes,
+/// by its OK button, its close button or the back key; the periodic save keeps it.
+/// </summary>
+[ScenePopup(PopupType.OfflineRewardPopup)]
+public sealed partial class OfflineRewardPopup : PopupBase, IOfflineRewardPopup
+{
+    public QMLabel? MoneyLabel;
+    public QMButton? CloseButton;
+
+    /// <summary>The seconds away.</summary>
+    public int mSec;
+
+    /// <summary>The gold to pay (nothing once paid).</summary>
+    public int cost;
+
+    public override void InitializePopup()
+    {
+        WireDialog();
+        if (CloseButton is not null)
+        {
+            CloseButton.NoButtonFlag = true;
+        }
+        // the back key pays as the buttons do; the popup base closes it
+        DeleteDelegate = Pay;
+    }
+
+    public void Setting(int sec)
+    {
+        mSec = sec;
+        cost = DataManager.OfflineGold(sec);
+        MoneyLabel?.ForceText(Common.Format(Common.numberFormat, cost));
+    }
+
+    public void ClickOkay() => DeleteMethod();
+
+    public void CloseOfflineRewardPopup() => DeleteMethod();
+
+    /// <summary>Pays the gold and closes.</summary>
+    public void DeleteMethod()
+    {
+        Pay();
+        ClosePopup();
+    }
+
+    // the HUD's offline button goes, and the gold is paid once
+    private void Pay()
+    {
+        DataManager.instance.GM?.OfflineButtonObject?.SetActive(false);
+        var gold = cost;
+        cost = 0;
+        DataManager.instance.addGold(gold);
+    }
+}

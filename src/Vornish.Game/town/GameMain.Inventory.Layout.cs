@@ -1,0 +1,210 @@
+using System.Numerics;
+using QMPopup;
+using Vornish.Engine;
+
+namespace Vornish.Game.Town;
+
+public partial class GameMain
+{
+    /// <summary>The panel's render queue: over the HUD, under the popups.</summary>
+    public const int InventoryQueue = HudQueue + 5;
+
+    /// <summary>The panel's size; it leaves the top bar and the main tabs uncovered.</summary>
+    public const float InventoryWidth = 720;
+
+    public const float InventoryHeight = 1060;
+
+    public const float InventoryY = 8;
+
+    /// <summary>The clip of the weapon list inside the panel.</summary>
+    public const float InventoryListHeight = 506;
+
+    public const float InventoryListY = -217;
+
+    /// <summary>Toggle group of the deck tabs.</summary>
+    public const int InventoryDeckGroup = 4101;
+
+    private static readonly string[] s_deckKeys =
+        ["ItemDungeonTitleText", "ItemDungeonTitleText2", "ItemDungeonTitleText3", "RebirthDungeonTitleText", "MagicDungeonTitleText"];
+
+    private static readonly string[] s_sortKeys =
+        ["InventorySortLevelText", "InventorySortGradeText", "InventorySortReinforceText", "InventorySortAttributeText"];
+
+    /// <summary>
+    /// The inventory panel, closed: the dim layer behind it, then the page itself: the title and its
+    /// close button, the five deck tabs, the party's five slots with their heroes, the party's level,
+    /// experience and DPS, the sort buttons with the fill (a tap offers a row), the list of six
+    /// pooled rows, and the balances.
+    /// </summary>
+    internal static void BuildInventoryPanel(GameMain gm, UiBuilder ui, float w, float h)
+    {
+        ui.Panel("InventoryPanel").RenderQueue(InventoryQueue).Depth(20).With(p =>
+        {
+            // the dim layer over everything above the main tabs; it takes no touches
+            const float tabs = 112;
+            gm.InventoryBackground = p.Sprite("kit_dim", "InventoryBackground").Sliced().Size(w, h - tabs)
+                .At(0, tabs / 2).Alpha(0).Depth(0).Object.Active(false);
+
+            var page = p.Sprite("kit_popup_frame", "InventoryParent").Sliced().Size(InventoryWidth, InventoryHeight).At(0, InventoryY).Depth(1);
+            page.Object.AddComponent<HitBox>();
+            gm.InventoryParent = page;
+            gm.mInventoryTS = Tween<TweenScale>(page.Object);
+            gm.mInventoryTS.From = new Vector3(0.96f, 0.96f, 1);
+            gm.mInventoryTS.To = Vector3.One;
+            gm.mInventoryTS.Duration = 0.2f;
+            gm.mInventoryTA = Tween<TweenAlpha>(page.Object);
+            gm.mInventoryTA.From = 0;
+            gm.mInventoryTA.To = 1;
+            gm.mInventoryTA.Duration = 0.2f;
+            var q = UiBuilder.Under(page.Object);
+            var active = new List<SceneObject>();
+
+            q.Sprite("kit_title_ribbon", "TitleRibbon").Sliced().Size(420, 70).At(0, 495).Depth(2);
+            Text(q, "TitleLabel", "MainTabInventoryText", 32, GoldColor, 360, 48, 3).At(0, 498);
+            gm.InventoryCloseButton = PopupKit.CloseMark(q, 318, 494, 4).Runs(gm.ClickInventoryClose);
+
+            BuildDeckTabs(gm, q);
+            BuildPartySlots(gm, q, active);
+            BuildPartyBar(gm, q);
+            BuildSortBar(gm, q);
+            BuildInventoryList(gm, q, active);
+
+            q.Sprite("ui_main_5", "GoldIcon").Size(44, 44).At(-300, -492).Depth(3);
+            gm.InventoryGoldLabel = Text(q, "InventoryGoldLabel", "", 26, GoldColor, 230, 40, 3, TextAlignment.Left).At(-160, -492);
+            q.Sprite("ui_main_6", "CashIcon").Size(44, 44).At(60, -492).Depth(3);
+            gm.InventoryMagicStoneLabel = Text(q, "InventoryMagicStoneLabel", "", 26, CashColor, 230, 40, 3, TextAlignment.Left).At(200, -492);
+
+            gm.InventoryActiveObjects = [.. active];
+            page.Object.SetActive(false);
+        });
+    }
+
+    private static void BuildDeckTabs(GameMain gm, UiBuilder q)
+    {
+        Action[] decks = [gm.ClickInventoryDeck1, gm.ClickInventoryDeck2, gm.ClickInventoryDeck3, gm.ClickInventoryDeck4, gm.ClickInventoryDeck5];
+        for (var i = 0; i < decks.Length; i++)
+        {
+            var back = q.Toggle("kit_tab_off", "kit_tab_on", "DeckTab" + DecimalNames.Get(i + 1), InventoryDeckGroup).Sliced().Size(128, 56)
+                .At(-264 + 132 * i, 436).Depth(3);
+            var toggle = back.Object.GetComponent<Toggle>()!;
+            if (toggle.Checkmark is Sprite check)
+            {
+                check.Type = SpriteType.Sliced;
+                check.SetSize(128, 56);
+            }
+            var caption = PopupKit.Text(UiBuilder.Under(back.Object), "Label", s_deckKeys[i], 20, PopupKit.ButtonTextColor, 118, 48, 5);
+            caption.GetUILabel().MaxLineCount = 2;
+            var click = decks[i];
+            toggle.OnChange.Add(t =>
+            {
+                if (t.Value)
+                {
+                    click();
+                }
+            });
+            gm.InventoryDongeonToggles[i] = toggle;
+            if (i >= 1)
+            {
+                // the lock covers its tab: a dungeon not open yet has no deck to show
+                var cover = UiBuilder.Under(back.Object).Widget("Lock", 128, 56).Depth(6);
+                cover.Object.AddComponent<HitBox>();
+                UiBuilder.Under(cover.Object).Sprite("kit_lock", "LockSprite").Size(30, 34).At(50, -14).Depth(7);
+                gm.InventoryLockObjects[i - 1] = cover.Object.Active(false);
+            }
+        }
+    }
+
+    private static void BuildPartySlots(GameMain gm, UiBuilder q, List<SceneObject> active)
+    {
+        var slots = q.Object("UseInventObjects").At(0, 300);
+        active.Add(slots);
+        var s = UiBuilder.Under(slots);
+        Action[] select = [gm.ClickSelectUseInven1, gm.ClickSelectUseInven2, gm.ClickSelectUseInven3, gm.ClickSelectUseInven4, gm.ClickSelectUseInven5];
+        for (var i = 0; i < 5; i++)
+        {
+            var x = -264 + 132 * i;
+            var slot = InventoryObject.Build(s, "UseInventObject" + DecimalNames.Get(i + 1), 112, 4,
+                TileParts.Level | TileParts.Rune | TileParts.Slot | TileParts.Button, out var lockLabel);
+            slot.Object.LocalPosition = new Vector3(x, 0, 0);
+            Action tap = i switch
+            {
+                0 => slot.ClickSelectUseInven1,
+                1 => slot.ClickSelectUseInven2,
+                2 => slot.ClickSelectUseInven3,
+                3 => slot.ClickSelectUseInven4,
+                _ => slot.ClickSelectUseInven5,
+            };
+            slot.mUBackgroundButton!.AddClick(tap);
+            if (slot.SelectButtons[0]?.GetComponent<QMButton>() is { } arrow)
+            {
+                arrow.Runs(select[i]);
+            }
+            gm.UseInventObjects[i] = slot;
+            gm.UseInventoryObjectLabels[i] = lockLabel;
+
+            // the hero of the slot under it
+            var hero = s.Object("Hero" + DecimalNames.Get(i + 1)).At(x, -95);
+            var hb = UiBuilder.Under(hero);
+            gm.InventoryHeroSprites[i] = hb.Sprite(DecimalNames.Get(i + 1), "HeroSprite").Atlas("Hero").Size(56, 56).Depth(4);
+            gm.InventoryHeroGradeSprites[i] = hb.Sprite("star1", "HeroGradeSprite").Sliced().Size(60, 60).Depth(5);
+            gm.InventoryHeroLabels[i] = Text(hb, "HeroLabel", "", 18, LabelColor, 128, 26, 5).At(0, -42);
+        }
+    }
+
+    private static void BuildPartyBar(GameMain gm, UiBuilder q)
+    {
+        const float y = 132;
+        q.Sprite("kit_panel_inner", "PartyBar").Sliced().Size(670, 48).At(0, y).Depth(2);
+        Text(q, "PartyLevelTitle", "InventoryPartyLevelText", 20, GoldColor, 110, 32, 3, TextAlignment.Left).At(-260, y);
+        gm.PartyLevelLabel = Text(q, "PartyLevelLabel", "", 22, LabelColor, 70, 32, 3, TextAlignment.Left).At(-175, y);
+        var gauge = q.ProgressBar("kit_bar_frame", "kit_bar_fill_blue", 240, 20, "PartyExpGauge").At(-10, y).Depth(3);
+        gm.PartyExpGauge = gauge.Object.GetComponent<ProgressBar>();
+        gm.PartyExpLabel = Text(UiBuilder.Under(gauge.Object), "PartyExpLabel", "", 14, LabelColor, 236, 20, 5);
+        q.Sprite("ui_icon_dps", "DpsIcon").Size(30, 30).At(150, y).Depth(3);
+        gm.PartyDPSLabel = Text(q, "PartyDPSLabel", "", 22, GoldColor, 160, 32, 3, TextAlignment.Left).At(248, y);
+    }
+
+    private static void BuildSortBar(GameMain gm, UiBuilder q)
+    {
+        const float y = 72;
+        Action[] sorts = [gm.ClickLevelSort, gm.ClickGradeSort, gm.ClickReinforceSort, gm.ClickAttributeSort];
+        for (var i = 0; i < sorts.Length; i++)
+        {
+            var button = PopupKit.Button(q, "ui_inven_5", "SortButton" + DecimalNames.Get(i + 1), s_sortKeys[i], 112, 48, 3, out var caption)
+                .At(-284 + 118 * i, y).Runs(sorts[i]);
+            button.NormalSprite = "ui_inven_5";
+            caption.GetUILabel().FontSize(20);
+            gm.InventorySortButtons[i] = button;
+            gm.InventorySortButtonsSprite[i] = button.Object.GetComponent<Sprite>();
+        }
+        var plus = PopupKit.Button(q, "kit_panel_inner", "InventoryPlusButton", "", 190, 48, 3, out var fill).At(236, y).Runs(gm.PlusInventory);
+        _ = plus;
+        fill.GetUILabel().FontSize(22).Color(LabelColor);
+        gm.InventoryUseLabel = fill;
+    }
+
+    private static void BuildInventoryList(GameMain gm, UiBuilder q, List<SceneObject> active)
+    {
+        var view = q.ScrollView("InventoryScrollView", 680, InventoryListHeight).At(0, InventoryListY);
+        view.Panel.RenderQueue = InventoryQueue + 1;
+        view.Panel.Depth = 21;
+        active.Add(view.Object);
+        gm.InventoryScrollView = view;
+        gm.InventoryTrans = view.Object;
+        // the rows hang from the clip's top; a row's tiles pass drags on to the list
+        var rows = UiBuilder.Under(UiBuilder.Under(view.Object).Object("InventoryRows").At(0, InventoryListHeight / 2));
+        gm.vInventoryCell = new InventoryCell[InventoryPoolSize];
+        for (var i = 0; i < InventoryPoolSize; i++)
+        {
+            var cell = InventoryCell.Build<InventoryCell>(rows, "InventoryCell" + DecimalNames.Get(i), InventoryDesignRow.X, InventoryDesignRow.Y, 112, 4,
+                TileParts.Row);
+            cell.Object.AddComponent<HitBox>();
+            cell.Object.AddComponent<ScrollDrag>();
+            foreach (var tile in cell.EquipmentObjects)
+            {
+                tile?.Object.AddComponent<ScrollDrag>();
+            }
+            gm.vInventoryCell[i] = cell;
+        }
+    }
+}

@@ -1,0 +1,701 @@
+using System.Numerics;
+using QMDefine;
+using QMSound;
+using QMTextLanguage;
+using Vornish.Engine;
+
+namespace Vornish.Game.Town;
+
+/// <summary>
+/// The inventory panel: the slide-in page on which the player sees the weapons no party uses, sorts
+/// them, buys more rows and equips them on the five slots of a normal dungeon's party (the deck in
+/// view). Six pooled rows show any number of rows as the list scrolls; the weapons and the decks
+/// are the player state's.
+/// </summary>
+public partial class GameMain
+{
+    /// <summary>Pooled rows of the list; the window keeps two above its index.</summary>
+    public const int InventoryPoolSize = 6;
+
+    public const int InventoryWindowLead = 2;
+
+    /// <summary>The row a slot of the design's 720-wide layout takes.</summary>
+    public static readonly Vector2 InventoryDesignRow = new(660, 165);
+
+    /// <summary>The party's five slots in view (the equip choice shows their select buttons).</summary>
+    public InventoryObject?[] UseInventObjects = new InventoryObject?[5];
+    public QMLabel?[] UseInventoryObjectLabels = new QMLabel?[5];
+
+    public InventoryCell[] vInventoryCell = [];
+    public ScrollView? InventoryScrollView;
+
+    /// <summary>The scrolled content: its local y grows as the list scrolls down.</summary>
+    public SceneObject? InventoryTrans;
+
+    public QMLabel? InventoryGoldLabel;
+    public QMLabel? InventoryMagicStoneLabel;
+    public long mInventoryGold = -1;
+    public long mInventoryCash = -1;
+    public QMLabel? InventoryUseLabel;
+    public Sprite?[] InventorySortButtonsSprite = new Sprite?[4];
+    public Button?[] InventorySortButtons = new Button?[4];
+    public QMLabel?[] InventoryHeroLabels = new QMLabel?[5];
+    public Sprite?[] InventoryHeroSprites = new Sprite?[5];
+    public Sprite?[] InventoryHeroGradeSprites = new Sprite?[5];
+    public Toggle?[] InventoryDongeonToggles = new Toggle?[5];
+    public SceneObject?[] InventoryLockObjects = new SceneObject?[4];
+    public SceneObject?[] InventoryActiveObjects = [];
+    public TweenScale? mInventoryTS;
+    public TweenAlpha? mInventoryTA;
+    public ProgressBar? PartyExpGauge;
+    public QMLabel? PartyExpLabel;
+    public QMLabel? PartyDPSLabel;
+    public QMLabel? PartyLevelLabel;
+
+    /// <summary>The list's sort buttons: a direction per order, the order pressed last.</summary>
+    public readonly SortButtons InventorySort = new();
+
+    private RecycledRows? _inventoryRows;
+    private float _inventoryStartY;
+    private bool _switchingDeck;
+
+    /// <summary>The window: the pooled rows show list rows InventoryCellIndex - 2 to InventoryCellIndex + 3.</summary>
+    public int InventoryCellIndex
+    {
+        get => _inventoryRows?.Index ?? InventoryWindowLead;
+        set
+        {
+            if (_inventoryRows is not null)
+            {
+                _inventoryRows.Index = value;
+            }
+        }
+    }
+
+    /// <summary>Rows the last scroll asked to recycle.</summary>
+    public int InvenCellPlusMinus => _inventoryRows?.LastCount ?? 0;
+
+    public bool LevelSortFlag
+    {
+        get => InventorySort[SortType.Level];
+        set => InventorySort[SortType.Level] = value;
+    }
+
+    public bool GradeSortFlag
+    {
+        get => InventorySort[SortType.Grade];
+        set => InventorySort[SortType.Grade] = value;
+    }
+
+    public bool ReinforceFlag
+    {
+        get => InventorySort[SortType.Reinforce];
+        set => InventorySort[SortType.Reinforce] = value;
+    }
+
+    public bool AttributeFlag
+    {
+        get => InventorySort[SortType.Attribute];
+        set => InventorySort[SortType.Attribute] = value;
+    }
+
+    public SortType mInventorySortType
+    {
+        get => InventorySort.Current;
+        set => InventorySort.Current = value;
+    }
+
+    private DataManager InvDm => DM ??= DataManager.instance;
+
+    /// <summary>The deck in view: a viewed world dungeon counts as the first one.</summary>
+    private DungeonType DeckType()
+    {
+        var dm = InvDm;
+        if (dm.mNowViewDungeon == DungeonType.WorldDungeon)
+        {
+            dm.mNowViewDungeon = DungeonType.NormalDungeon1;
+        }
+        return dm.mNowViewDungeon;
+    }
+
+    private static bool IsNormal(DungeonType t) => t >= DungeonType.NormalDungeon1 && t <= DungeonType.MagicDungeon;
+
+    // ---- set-up --------------------------------------------------------------------------------
+
+    /// <summary>Builds the panel once at the start: the list sorted, the rows sized and bound, the first start's grants.</summary>
+    public void InventoryInitialize()
+    {
+        var dm = InvDm;
+        // 1.
+        dm.SynchronizationItem();
+
+        // 2. - 3.
+        var s = 1f;
+        if (InventoryParent is { } parent && parent.Width > 0)
+        {
+            if (dm.ScreenSize.X > 0 && dm.ScreenSize.X < parent.Width)
+            {
+                s = dm.ScreenSize.X / 720f;
+                parent.SetSize(parent.Width * s, parent.Height * s);
+            }
+            else
+            {
+                s = parent.Width / 720f;
+            }
+        }
+        InventoryCellSize = InventoryDesignRow * s;
+
+        // 4.
+        if (vInventoryCell.Length >= InventoryPoolSize)
+        {
+            var rows = new SceneObject[InventoryPoolSize];
+            for (var i = 0; i < InventoryPoolSize; i++)
+            {
+                var cell = vInventoryCell[i];
+                rows[i] = cell.CellTrans ?? cell.Object;
+                if (cell.GetComponent<Widget>() is { } w)
+                {
+                    w.SetSize(InventoryCellSize.X, InventoryCellSize.Y);
+                }
+                if (i < dm.sItemInventoryValue + Common.DefaultInventoryCount)
+                {
+                    cell.Object.SetActive(true);
+                    cell.EnableInit();
+                }
+                else
+                {
+                    cell.Object.SetActive(false);
+                }
+            }
+            _inventoryRows = new RecycledRows(rows, InventoryWindowLead, (slot, row) => vInventoryCell[slot].Init(row))
+            {
+                RowHeight = InventoryCellSize.Y,
+            };
+            _inventoryRows.Max = InventoryMaxIndex();
+            _inventoryRows.LayOut(-InventoryCellSize.Y / 2);
+            _inventoryStartY = InventoryTrans?.LocalPosition.Y ?? 0;
+            InventoryScrollView?.MarkBoundsDirty();
+        }
+
+        // 5.
+        if (!dm.FirstFlag)
+        {
+            dm.FirstFlag = true;
+            InventoryRefresh();
+            dm.mSpecialTicket = Common.SpecialTicketMax;
+            dm.mGoldDungeonTicket = Common.GoldTicketMax;
+            dm.mTreasureDungeonTicket = Common.TreasureTicketMax;
+            dm.mWorldDungeonTicket = Common.WorldTicketMax;
+            dm.mLastSaveDateTime = QMTime.Time;
+            dm.SaveDataFile();
+        }
+
+        // 6. - 8.
+        DeckType();
+        foreach (var o in InventoryActiveObjects)
+        {
+            o?.SetActive(false);
+        }
+        HeroLabelsSetting();
+        TabLocksSetting();
+    }
+
+    // the last window index: the rows that exist less the pool, plus the lead (the default rows and the bought)
+    private int InventoryMaxIndex() => InvDm.sItemInventoryValue;
+
+    private void HeroLabelsSetting()
+    {
+        var d = (int)InvDm.mNowViewDungeon;
+        for (var i = 0; i < InventoryHeroLabels.Length; i++)
+        {
+            InventoryHeroLabels[i]?.ForceText(TextManager.GetText("HeroName" + DecimalNames.Get(i + d * 5 + 1)));
+        }
+    }
+
+    private void TabLocksSetting()
+    {
+        var dm = InvDm;
+        for (var i = 0; i < InventoryLockObjects.Length; i++)
+        {
+            var unlocked = dm.vDungeonDataList.TryGetValue((DungeonType)(i + 1), out var data) && data.mUnlockFlag;
+            InventoryLockObjects[i]?.SetActive(!unlocked);
+        }
+    }
+
+    // ---- opening and closing -------------------------------------------------------------------
+
+    /// <summary>The inventory tab: opens the panel on the deck in view, sorted by level, highest first; or closes it.</summary>
+    public void ClickInventoryTab()
+    {
+        var dm = InvDm;
+        // 1.
+        if (dm.mWorldMapView || dm.mNowViewDungeon is DungeonType.WorldDungeon or DungeonType.DragonRaid)
+        {
+            dm.mNowViewDungeon = DungeonType.NormalDungeon1;
+        }
+        // 2. a special dungeon in view has no deck here: the first one shows
+        if (!IsNormal(dm.mNowViewDungeon))
+        {
+            dm.mNowViewDungeon = DungeonType.NormalDungeon1;
+        }
+        if (!dm.vDungeonDataList.TryGetValue(dm.mNowViewDungeon, out var data) || !data.mUnlockFlag)
+        {
+            QMPopup.PopupManager.instance.CreateToast(TextManager.GetText("CloseDungeonText"), false);
+            return;
+        }
+        // 3. - 5.
+        dm.ItemCopyCheck();
+        if (InventoryScrollView is not null && dm.mTutorialCompleteFlag)
+        {
+            InventoryScrollView.Enabled = true;
+        }
+        InventoryViewFlag = !InventoryViewFlag;
+        PlayPanel(InventoryViewFlag);
+        StartRoutine(BackgroundAction(InventoryViewFlag));
+
+        // 6.
+        if (InventoryViewFlag)
+        {
+            InventoryUseEquipRefresh();
+            InventorySort.Clear();
+            ClickLevelSort();
+            foreach (var o in InventoryActiveObjects)
+            {
+                o?.SetActive(true);
+            }
+            PartyInfoSetting();
+            if (InventoryDongeonToggles[(int)dm.mNowViewDungeon] is { } tab)
+            {
+                _switchingDeck = true;
+                tab.Value = true;
+                _switchingDeck = false;
+            }
+        }
+
+        // 7.
+        if (!dm.mTutorialCompleteFlag)
+        {
+            TutorialManager.instance.endTutorial();
+        }
+    }
+
+    /// <summary>The close button and the back key: closes the panel, refreshes the party in view and calls the equip choice off.</summary>
+    public void ClickInventoryClose()
+    {
+        var dm = InvDm;
+        SoundManager.instance.SoundPlay(eSound.BackButtonClick, 1f);
+        if (!dm.mTutorialCompleteFlag)
+        {
+            TutorialManager.instance.endTutorial();
+        }
+        InventoryViewFlag = false;
+        PlayPanel(false);
+        StartRoutine(BackgroundAction(false));
+        if (dm.mDungeonObjectList.TryGetValue(DeckType(), out var run))
+        {
+            run.DungeonEquipInfoRefresh(false, false, false);
+        }
+        dm.OffInventoryArrow();
+    }
+
+    // The panel's tweens; the panel is shown while it opens and put away once it has closed, so that
+    // a closed panel neither draws nor takes touches.
+    private void PlayPanel(bool open)
+    {
+        if (InventoryParent is not { } parent)
+        {
+            return;
+        }
+        if (open)
+        {
+            parent.Object.SetActive(true);
+        }
+        if (mInventoryTS is null && mInventoryTA is null)
+        {
+            parent.Object.SetActive(open);
+            parent.Alpha = open ? 1 : 0;
+            return;
+        }
+        foreach (var t in new Tweener?[] { mInventoryTS, mInventoryTA })
+        {
+            if (t is null)
+            {
+                continue;
+            }
+            t.OnFinished.Clear();
+            if (open)
+            {
+                t.PlayForward();
+            }
+            else
+            {
+                t.PlayReverse();
+            }
+        }
+        var last = (Tweener?)mInventoryTA ?? mInventoryTS!;
+        if (!open)
+        {
+            last.OnFinished.Add(() =>
+            {
+                if (!InventoryViewFlag)
+                {
+                    parent.Object.SetActive(false);
+                }
+            });
+        }
+    }
+
+    // ---- drawing -------------------------------------------------------------------------------
+
+    /// <summary>Redraws the whole panel for the deck in view: the fill, every row, the balances, the tabs, the heroes, the party and its slots.</summary>
+    public void InventoryRefresh()
+    {
+        var dm = InvDm;
+        if (!IsNormal(dm.mNowViewDungeon))
+        {
+            return;
+        }
+        // 1.
+        InventoryUseLabel?.ForceText(Common.Format(Common.InvenUseFormat, dm.vInventoryItemList.Count, dm.sItemInventoryValue * 5 + 20));
+        // 2.
+        foreach (var cell in vInventoryCell)
+        {
+            cell.Refresh();
+        }
+        // 3.
+        BalancesSetting(force: true);
+        // 4. - 6.
+        TabLocksSetting();
+        var d = (int)DeckType();
+        for (var i = 0; i < InventoryHeroSprites.Length; i++)
+        {
+            HeroPortraitSetting(i, i + d * 5);
+        }
+        PartyInfoSetting();
+        // 7.
+        InventoryUseEquipRefresh();
+    }
+
+    private void BalancesSetting(bool force)
+    {
+        var dm = InvDm;
+        if (force || dm.sGold != mInventoryGold)
+        {
+            mInventoryGold = dm.sGold;
+            InventoryGoldLabel?.ForceText(Common.Format(Common.numberFormat, mInventoryGold));
+        }
+        if (force || dm.sCash != mInventoryCash)
+        {
+            mInventoryCash = dm.sCash;
+            InventoryMagicStoneLabel?.ForceText(Common.Format(Common.numberFormat, mInventoryCash));
+        }
+    }
+
+    // the face and the job stars of a hero as the party's own cards show them
+    private void HeroPortraitSetting(int slot, int heroIndex)
+    {
+        var dm = InvDm;
+        var run = dm.mDungeonObjectList.GetValueOrDefault(dm.mNowViewDungeon);
+        if (InventoryHeroSprites[slot] is { } portrait)
+        {
+            portrait.SpriteName = run?.HeroObjectSprites[slot]?.SpriteName ?? DecimalNames.Get(heroIndex + 1);
+        }
+        if (InventoryHeroGradeSprites[slot] is { } star && run?.HeroObjectGradeSprites[slot]?.SpriteName is { } stars)
+        {
+            star.SpriteName = stars;
+        }
+    }
+
+    private void PartyInfoSetting()
+    {
+        var dm = InvDm;
+        var type = DeckType();
+        if (!dm.vDungeonDataList.TryGetValue(type, out var data))
+        {
+            return;
+        }
+        if (PartyExpGauge is not null)
+        {
+            PartyExpGauge.Value = data.mPartyMaxExp > 0 ? data.mPartyExp / (float)data.mPartyMaxExp : 0f;
+        }
+        if (dm.mDungeonObjectList.TryGetValue(type, out var run))
+        {
+            if (run.mDungeonPartyExpLabel is { } exp)
+            {
+                PartyExpLabel?.ForceText(exp.Text);
+            }
+            if (run.mDPSLabel is { } dps)
+            {
+                PartyDPSLabel?.ForceText(dps.Text);
+            }
+        }
+        PartyLevelLabel?.ForceText(Common.Format(Common.numberFormat, data.mPartyLevel));
+    }
+
+    /// <summary>Draws the five slots of the deck in view: open ones with their weapon or empty, closed ones locked with the floor that opens them.</summary>
+    public void InventoryUseEquipRefresh()
+    {
+        var dm = InvDm;
+        if (!dm.vDungeonDataList.TryGetValue(DeckType(), out var data))
+        {
+            return;
+        }
+        for (var i = 0; i < UseInventObjects.Length && i < data.mUseEquipIndex.Length; i++)
+        {
+            if (UseInventObjects[i] is not { } slot)
+            {
+                continue;
+            }
+            var open = data.mOpenEquipFlag[i] || data.sDungeonBestLevel >= data.mOpenEquipLevel[i];
+            if (open)
+            {
+                data.mOpenEquipFlag[i] = true;
+                if (data.mUseEquipIndex[i] == -1)
+                {
+                    slot.Empty();
+                }
+                else
+                {
+                    slot.InventorySetting(data.mUseEquipIndex[i]);
+                }
+                slot.LockObject?.SetActive(false);
+            }
+            else
+            {
+                slot.Empty();
+                slot.LockObject?.SetActive(true);
+                UseInventoryObjectLabels[i]?.SetText([Common.Format(Common.numberFormat, data.mOpenEquipLevel[i])]);
+            }
+        }
+    }
+
+    // ---- deck tabs -----------------------------------------------------------------------------
+
+    public void ClickInventoryDeck1() => DeckTab(DungeonType.NormalDungeon1);
+
+    public void ClickInventoryDeck2() => DeckTab(DungeonType.NormalDungeon2);
+
+    public void ClickInventoryDeck3() => DeckTab(DungeonType.NormalDungeon3);
+
+    public void ClickInventoryDeck4() => DeckTab(DungeonType.RebirthDungeon);
+
+    public void ClickInventoryDeck5() => DeckTab(DungeonType.MagicDungeon);
+
+    // a tab turned on by the opening itself is no change of deck
+    private void DeckTab(DungeonType type)
+    {
+        if (!_switchingDeck)
+        {
+            ChangeInventoryDeck(type);
+        }
+    }
+
+    /// <summary>Shows the deck of a normal dungeon: its slots, heroes and party, and moves the dungeon view there.</summary>
+    public void ChangeInventoryDeck(DungeonType type)
+    {
+        var dm = InvDm;
+        // 1.
+        dm.mNowViewDungeon = type == DungeonType.WorldDungeon ? DungeonType.NormalDungeon1 : type;
+        dm.ItemCopyCheck();
+        InventoryUseEquipRefresh();
+        // 2.
+        if (!dm.mTownView)
+        {
+            dm.TeleportDungeon(dm.mNowViewDungeon);
+        }
+        if (dm.mDungeonObjectList.TryGetValue(dm.mNowViewDungeon, out var run))
+        {
+            run.CommonUIRefresh();
+        }
+        // 3. - 4.
+        HeroLabelsSetting();
+        var d = (int)dm.mNowViewDungeon;
+        for (var i = 0; i < InventoryHeroSprites.Length; i++)
+        {
+            var hero = i + d * 5;
+            HeroPortraitSetting(i, (uint)hero < (uint)dm.vHeroList.Count ? dm.vHeroList[hero].nIndex : hero);
+        }
+        PartyInfoSetting();
+        // 5.
+        if (dm.mSelectInventoryItemIndex != -1)
+        {
+            dm.InventoryArrowRefresh();
+        }
+    }
+
+    // ---- equipping -----------------------------------------------------------------------------
+
+    public void ClickSelectUseInven1() => SelectUseInvent(0);
+
+    public void ClickSelectUseInven2() => SelectUseInvent(1);
+
+    public void ClickSelectUseInven3() => SelectUseInvent(2);
+
+    public void ClickSelectUseInven4() => SelectUseInvent(3);
+
+    public void ClickSelectUseInven5() => SelectUseInvent(4);
+
+    /// <summary>
+    /// Puts the weapon waiting to be equipped into slot <paramref name="Index"/> of the deck in view
+    /// (the weapon there goes back to the list), then shows the party's DPS before and after.
+    /// </summary>
+    public void SelectUseInvent(int Index)
+    {
+        var dm = InvDm;
+        // 1.
+        var type = DeckType();
+        var waiting = dm.mSelectInventoryItemIndex;
+        if (!dm.vDungeonDataList.TryGetValue(type, out var data) || (uint)Index >= (uint)data.mUseEquipIndex.Length
+            || dm.GetInventoryItem(waiting) is not { } uo || uo.stat.mUseFlag)
+        {
+            // nothing (or no longer anything) waits to be equipped: the arrows go
+            dm.OffInventoryArrow();
+            return;
+        }
+        // 2.
+        var old = data.mUseEquipIndex[Index];
+        if (old != -1)
+        {
+            dm.ChangeItem(old, waiting);
+        }
+        // 3. - 4.
+        data.mUseEquipIndex[Index] = waiting;
+        UseInventObjects[Index]?.InventorySetting(waiting);
+        dm.SetUseInventoryItem(waiting, true);
+        foreach (var slot in UseInventObjects)
+        {
+            slot?.SelectButtonActive(false);
+        }
+        // 5. - 7.
+        dm.mDungeonObjectList.TryGetValue(type, out var run);
+        run?.SpecialCriCountReset();
+        dm.SynchronizationItem();
+        InventoryRefresh();
+        InventoryUseEquipRefresh();
+        PartyDpsChange(type);
+        // 8.
+        run?.UseWeaponSkillReset(Index);
+        dm.mSelectInventoryItemIndex = -1;
+        if (!dm.mTutorialCompleteFlag)
+        {
+            TutorialManager.instance.endTutorial();
+        }
+        run?.WeaponChangeBossTryCheck();
+    }
+
+    /// <summary>A party's weapons changed: its slots and DPS recomputed, the panel's DPS copied, the change shown.</summary>
+    public void PartyDpsChange(DungeonType type)
+    {
+        if (!InvDm.mDungeonObjectList.TryGetValue(type, out var run))
+        {
+            return;
+        }
+        var before = run.mLongDPS;
+        run.DungeonEquipInfoRefresh(false, false, false);
+        if (run.mDPSLabel is { } dps)
+        {
+            PartyDPSLabel?.ForceText(dps.Text);
+        }
+        ShowDPSChange(before, run.mLongDPS, type, 0);
+    }
+
+    // ---- sorting -------------------------------------------------------------------------------
+
+    public void ClickLevelSort() => InventorySortBy(SortType.Level);
+
+    public void ClickGradeSort() => InventorySortBy(SortType.Grade);
+
+    public void ClickReinforceSort() => InventorySortBy(SortType.Reinforce);
+
+    public void ClickAttributeSort() => InventorySortBy(SortType.Attribute);
+
+    private void InventorySortBy(SortType kind)
+    {
+        InventorySort.Sort(InvDm.vInventoryItemList, kind);
+        InventoryRefresh();
+        sortButtonChangeImage((int)kind);
+    }
+
+    /// <summary>Sorts the list again the way the last sort did (the list was rebuilt).</summary>
+    public void IneventorySortRefresh()
+    {
+        InventorySort.Reapply(InvDm.vInventoryItemList);
+        InventoryRefresh();
+        sortButtonChangeImage((int)InventorySort.Current);
+    }
+
+    /// <summary>Marks the sort button of the order applied.</summary>
+    public void sortButtonChangeImage(int index)
+    {
+        for (var i = 0; i < InventorySortButtonsSprite.Length; i++)
+        {
+            var sprite = i == index ? "ui_inven_4" : "ui_inven_5";
+            if (InventorySortButtonsSprite[i] is { } s)
+            {
+                s.SpriteName = sprite;
+            }
+            if (InventorySortButtons[i] is { } b)
+            {
+                b.NormalSprite = sprite;
+            }
+        }
+    }
+
+    /// <summary>"star1" below 1 and above 4, else "star2" to "star5"; a utility no screen uses.</summary>
+    public string getStar(int index) => index is < 1 or > 4 ? "star1" : "star" + DecimalNames.Get(index + 1);
+
+    // ---- rows ----------------------------------------------------------------------------------
+
+    /// <summary>The buy-row button: the offer of one more row.</summary>
+    public void PlusInventory() => InvDm.InventoryPlus();
+
+    /// <summary>One more row is the player's (the caller has taken the price): the list grows by a row and the game is saved.</summary>
+    public void ClickBuyInventory()
+    {
+        var dm = InvDm;
+        // 1.
+        dm.sItemInventoryValue += 1;
+        var v = dm.sItemInventoryValue;
+        if (_inventoryRows is { } rows)
+        {
+            rows.Max = InventoryMaxIndex();
+            if (v < 3)
+            {
+                // 2. one of the pool's spare rows comes in
+                var cell = vInventoryCell[v + 3];
+                cell.Object.SetActive(true);
+                cell.EnableInit();
+                cell.Init(v + 3);
+            }
+            else
+            {
+                // 3.
+                rows.StepDown();
+            }
+            InventoryScrollView?.MarkBoundsDirty();
+        }
+        // 4.
+        dm.SaveDataFile();
+    }
+
+    /// <summary>The panel's frame step: the balances while it is open, and the rows as the list scrolls.</summary>
+    public void InventoryUpdate()
+    {
+        // 1.
+        if (InventoryViewFlag)
+        {
+            BalancesSetting(force: false);
+        }
+        // 2.
+        if (QMPopup.PopupManager.instance.PopupOpenCount() > 0 || _inventoryRows is not { } rows || InventoryTrans is null)
+        {
+            return;
+        }
+        // 3. - 5.
+        if (rows.Follow(InventoryTrans.LocalPosition.Y - _inventoryStartY) && InventoryScrollView is { } view)
+        {
+            view.UpdateBounds();
+            view.DisableSpring();
+        }
+    }
+}

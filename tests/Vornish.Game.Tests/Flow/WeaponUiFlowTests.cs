@@ -1,0 +1,63 @@
+using QMDefine;
+using QMPopup;
+using Vornish.Engine;
+using Vornish.Game.Tests.Server;
+
+namespace Vornish.Game.Tests.Flow;
+
+/// <summary>The real game against its embedded server: a weapon a boss drops goes into a party through the inventory panel.</summary>
+public sealed class WeaponUiFlowTests
+{
+    [Fact]
+    public void A_dropped_weapon_shows_in_the_inventory_panel_is_equipped_by_taps_and_the_party_DPS_rises()
+    {
+        using var run = new GameRun(new TestHttp { InnerHandler = new SocketsHttpHandler() }, dt: 0.05f, quietSounds: true);
+        try
+        {
+            var game = GameLoopFlowTests.EnterGame(run);
+            var dm = DataManager.instance;
+            dm.mTutorialCompleteFlag = true;
+            var party = dm.mDungeonObjectList[DungeonType.NormalDungeon1];
+            var before = party.mLongDPS;
+
+            // a boss of the first dungeon drops a weapon
+            var owned = dm.vItemList.Count;
+            dm.BossDropItem(DungeonType.NormalDungeon1, 1, null);
+            Assert.Equal(owned + 1, dm.vItemList.Count);
+            var drop = dm.vItemList[^1];
+            run.Step();
+
+            run.Tap(run.Find("InventoryTab")!);
+            run.Step(10);
+            Assert.True(game.InventoryViewFlag);
+            var tile = game.vInventoryCell[0].EquipmentObjects[0]!;
+            Assert.Equal(drop.UniversalIndex, tile.mObjectIndex);
+
+            run.Tap(tile.Object);
+            run.Step(20);
+            var popup = PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup);
+            Assert.NotNull(popup);
+            Assert.Equal(drop.UniversalIndex, popup.mObjectIndex);
+
+            var use = popup.Object.FindDescendant("UseButton")!;
+            run.Tap(use);
+            // the close counts the fixed step once a frame
+            run.Step(30);
+            Assert.False(PopupManager.instance.IsOpened(PopupType.InventoryItemPopup));
+            var arrow = game.UseInventObjects[0]!.SelectButtons[0]!;
+            Assert.True(arrow.ActiveInHierarchy);
+
+            run.Tap(arrow);
+            run.Step(5);
+            Assert.Equal(drop.UniversalIndex, dm.vDungeonDataList[DungeonType.NormalDungeon1].mUseEquipIndex[0]);
+            Assert.True(drop.stat.mUseFlag);
+            Assert.True(party.mDungeonEquipObjects[0].HasWeapon);
+            Assert.True(party.mLongDPS > before, $"DPS {before} -> {party.mLongDPS}");
+            Assert.Equal(0, run.World.CallbackErrors);
+        }
+        finally
+        {
+            GameBoot.StopServer();
+        }
+    }
+}

@@ -1,0 +1,29 @@
+namespace Vornish.Game.Tests.Store;
+
+/// <summary>The four ways of telling a new day, side by side at their boundaries.</summary>
+public sealed class AttendDayRuleTests
+{
+    [Theory]
+    //          stored               now                  midnight after, calendar date, day or month, day of month
+    [InlineData("2024-03-05 08:00", "2024-03-05 23:59:59", false, false, false, false)] // later the same day
+    [InlineData("2024-03-05 23:59", "2024-03-06 00:00:00", true, true, true, true)]     // midnight
+    [InlineData("2024-03-05 10:00", "2024-04-05 10:00:00", true, true, true, false)]    // a month later
+    [InlineData("2023-03-05 10:00", "2024-03-05 10:00:00", true, true, false, false)]   // a year later
+    [InlineData("2024-03-06 10:00", "2024-03-05 10:00:00", false, true, true, true)]    // the clock set back a day
+    public void Each_rule_has_its_own_answer(string stored, string now, bool midnight, bool calendar, bool monthDay, bool dayOfMonth)
+    {
+        var a = DateTime.Parse(stored, System.Globalization.CultureInfo.InvariantCulture);
+        var b = DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(
+            (midnight, calendar, monthDay, dayOfMonth),
+            (TimeText.IsPastNextMidnight(a, b), TimeText.IsOtherDay(a, b), TimeText.IsOtherMonthDay(a, b), TimeText.IsOtherDayOfMonth(a, b)));
+    }
+
+    [Fact]
+    public void The_next_midnight_is_the_start_of_the_following_day_and_the_calendar_s_end_holds()
+    {
+        Assert.Equal(new DateTime(2024, 3, 1), TimeText.NextMidnight(new DateTime(2024, 2, 29, 23, 59, 59)));
+        Assert.Equal(new DateTime(1, 1, 2), TimeText.NextMidnight(default));
+        Assert.Equal(DateTime.MaxValue, TimeText.NextMidnight(DateTime.MaxValue));
+    }
+}

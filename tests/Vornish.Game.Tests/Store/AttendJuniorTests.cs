@@ -1,0 +1,107 @@
+using QMDefine;
+using QMPopup;
+using QMTextLanguage;
+using Vornish.Game.Tests.Town;
+
+using static Vornish.Game.Tests.Store.AttendTestClock;
+
+namespace Vornish.Game.Tests.Store;
+
+/// <summary>The beginner attendance on the game screen, on a fixed clock.</summary>
+public sealed class AttendJuniorTests
+{
+    private static JuniorAttendPopup OpenJunior(GameWorld g)
+    {
+        g.Gm.ClickJuniorAttend();
+        g.Step();
+        return PopupManager.instance.GetPopup<JuniorAttendPopup>(PopupType.JuniorAttendPopup)!;
+    }
+
+    private static void NewPlayer(DataManager dm)
+    {
+        dm.mJuniorRewardCompleteFlag = false;
+        dm.mJuniorRewardGetCount = 0;
+        dm.mJuniorRewardLastGotDate = default;
+    }
+
+    [Fact]
+    public void The_three_rewards_come_one_a_day_with_a_countdown_to_midnight_between_them()
+    {
+        using var g = Player(NewPlayer);
+        var (gold, cash, best) = (g.Dm.sGold, g.Dm.sCash, g.Dm.sGambleBest);
+        SetClock(Now.Date.AddHours(23).AddMinutes(59));
+        var popup = OpenJunior(g);
+        Assert.Equal(TextManager.Format("AttendRewardTitleText", 2), popup.RewardTitleLabels[1]!.text);
+        Assert.Equal("200,000" + TextManager.GetText("Common_Gold"), popup.RewardCommentLabels[0]!.text);
+        Assert.Equal(AttendClock.Zero, popup.mCoolTimeLabel!.text);
+        Assert.Equal([true, false, false], popup.GetButtons.Select(Lit));
+
+        // a button out of turn grants nothing
+        popup.ClickGet2();
+        Assert.Equal((cash, 0), (g.Dm.sCash, g.Dm.mJuniorRewardGetCount));
+
+        popup.ClickGet1();
+        popup.ClickGet1();
+        Assert.Equal((gold + 200_000, 1), (g.Dm.sGold, g.Dm.mJuniorRewardGetCount));
+        Assert.True(popup.GetMarkObjects[0]!.ActiveSelf);
+        Assert.Equal([false, false, false], popup.GetButtons.Select(Lit));
+        g.Step();
+        Assert.Equal("01:00", popup.mCoolTimeLabel.text);
+        SetClock(Now.Date.AddHours(23).AddMinutes(59).AddSeconds(58));
+        g.Step();
+        Assert.Equal("00:02", popup.mCoolTimeLabel.text);
+
+        // past midnight the second reward lights up by itself
+        SetClock(Now.Date.AddDays(1).AddSeconds(1));
+        g.Step();
+        Assert.Equal(AttendClock.Zero, popup.mCoolTimeLabel.text);
+        Assert.Equal([false, true, false], popup.GetButtons.Select(Lit));
+        popup.ClickGet2();
+        Assert.Equal(cash + 200, g.Dm.sCash);
+
+        SetClock(Now.Date.AddDays(2).AddHours(1));
+        g.Step();
+        popup.ClickGet3();
+        Assert.Equal((best + 1, 3, true), (g.Dm.sGambleBest, g.Dm.mJuniorRewardGetCount, g.Dm.mJuniorRewardCompleteFlag));
+        Assert.False(g.Gm.JuniorAttendObject!.ActiveSelf);
+        Assert.Equal(AttendClock.Zero, popup.mCoolTimeLabel.text);
+        Assert.Equal([false, false, false], popup.GetButtons.Select(Lit));
+        Assert.All(popup.GetMarkObjects, m => Assert.True(m!.ActiveSelf));
+        g.Run(2, 0.5f);
+        Assert.Equal(AttendClock.Zero, popup.mCoolTimeLabel.text);
+    }
+
+    [Theory]
+    [InlineData("2023-03-05 10:00", "2024-03-05 10:00", false)] // the same day and month of last year counts as today
+    [InlineData("2023-03-05 10:00", "2024-03-06 00:00", true)]
+    [InlineData("0001-01-01 00:00", "2024-01-01 12:00", false)] // a new player's first day on 1 January
+    [InlineData("0001-01-01 00:00", "2024-01-02 00:00", true)]
+    public void A_claim_needs_another_day_or_month_the_year_not_looked_at(string last, string now, bool claimable)
+    {
+        using var g = Player(dm =>
+        {
+            NewPlayer(dm);
+            dm.mJuniorRewardLastGotDate = DateTime.Parse(last, System.Globalization.CultureInfo.InvariantCulture);
+        });
+        SetClock(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture));
+        var popup = OpenJunior(g);
+        Assert.Equal(claimable, Lit(popup.GetButtons[0]));
+        popup.ClickGet1();
+        Assert.Equal(claimable ? 1 : 0, g.Dm.mJuniorRewardGetCount);
+    }
+
+    [Fact]
+    public void Below_floor_300_the_button_only_says_when_it_opens()
+    {
+        using var g = Player(dm =>
+        {
+            NewPlayer(dm);
+            dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = Common.AttendOpenStage - 1;
+        });
+        g.Gm.ClickJuniorAttend();
+        g.Step();
+        Assert.False(PopupManager.instance.IsOpened(PopupType.JuniorAttendPopup));
+        Assert.Contains(PopupManager.instance.ToastPopups.Storage, t => t is not null && t.Object.ActiveSelf
+            && t.TextLabel.text == Common.Format(TextManager.GetText("WeaponOpenText"), Common.AttendOpenStage));
+    }
+}

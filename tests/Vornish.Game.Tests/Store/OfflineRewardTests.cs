@@ -1,0 +1,103 @@
+using QMDefine;
+using QMPopup;
+using Vornish.Game.Tests.Persistence;
+using Vornish.Game.Tests.Town;
+
+using static Vornish.Game.Tests.Store.AttendTestClock;
+
+namespace Vornish.Game.Tests.Store;
+
+/// <summary>The offline gold offered at the start-up and paid on closing, and the weighted lottery.</summary>
+public sealed class OfflineRewardTests
+{
+    private static GameWorld Away(long seconds) => new(dm =>
+    {
+        RichState.Fill(dm);
+        dm.mLastSaveDateTime = Now.AddSeconds(-seconds);
+    });
+
+    private static OfflineRewardPopup? Popup() =>
+        PopupManager.instance.IsOpened(PopupType.OfflineRewardPopup) ? PopupManager.instance.GetPopup<OfflineRewardPopup>(PopupType.OfflineRewardPopup) : null;
+
+    [Theory]
+    [InlineData(600, null)]              // ten minutes: nothing yet
+    [InlineData(601, "3,005")]
+    [InlineData(86_400, "300,000")]      // a day: the cap
+    [InlineData(500_000_000, "300,000")] // a clock sixteen years on: five a second passes 32 bits
+    public void The_start_up_offers_five_gold_a_second_up_to_300000(long away, string? shown)
+    {
+        using var g = Away(away);
+        var popup = Popup();
+        Assert.Equal(shown, popup?.MoneyLabel!.text);
+        if (popup is null)
+        {
+            return;
+        }
+        var gold = g.Dm.sGold;
+        g.Step();
+        popup.ClickOkay();
+        popup.ClickOkay();
+        g.Run(1, 1f / 60);
+        Assert.Equal(gold + long.Parse(shown!, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture), g.Dm.sGold);
+        Assert.Null(Popup());
+    }
+
+    [Theory]
+    [InlineData(-5, 0)]
+    [InlineData(0, 0)]
+    [InlineData(59_999, 299_995)]
+    [InlineData(int.MaxValue, 300_000)]
+    [InlineData(long.MaxValue, 300_000)]
+    public void The_gold_is_worked_out_in_64_bits_and_kept_between_0_and_300000(long seconds, int gold) =>
+        Assert.Equal(gold, DataManager.OfflineGold(seconds));
+
+    [Fact]
+    public void The_back_key_pays_like_OK_and_hides_the_HUD_button()
+    {
+        using var g = Away(3_600);
+        var gold = g.Dm.sGold;
+        g.Gm.OfflineButtonObject!.SetActive(true);
+        g.Step();
+        g.World.Input.FeedBackKey();
+        g.Step();
+        g.World.Input.FeedBackKey();
+        g.Run(1, 1f / 60);
+        Assert.Null(Popup());
+        Assert.Equal(gold + 18_000, g.Dm.sGold);
+        Assert.False(g.Gm.OfflineButtonObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_HUD_button_offers_the_seconds_it_kept_once()
+    {
+        using var g = Away(0);
+        g.Gm.OfflineRewardTime = 700;
+        g.Gm.ClickOfflineReward();
+        Assert.Equal("3,500", Popup()!.MoneyLabel!.text);
+        Assert.Equal(0, g.Gm.OfflineRewardTime);
+    }
+
+    [Fact]
+    public void The_lottery_picks_by_weight_and_never_a_weight_of_zero()
+    {
+        using var p = new PlayerWorld(loadTables: false);
+        var dm = p.Dm;
+        Assert.All(Enumerable.Range(0, 200), _ => Assert.Equal(2, dm.GetLottery([0, 0, 5])));
+        Assert.Equal(0, dm.GetLottery([0, 0]));
+        Assert.Equal(0, dm.GetLottery([]));
+        var counts = new int[2];
+        for (var i = 0; i < 4000; i++)
+        {
+            counts[dm.GetLottery([1, 1])]++;
+        }
+        Assert.InRange(counts[0], 1800, 2200);
+        var weighted = new int[3];
+        for (var i = 0; i < 10_000; i++)
+        {
+            weighted[dm.GetLottery(Common.FreeHammerRewardADPer)]++;
+        }
+        // 90 : 9 : 1
+        Assert.InRange(weighted[0], 8800, 9200);
+        Assert.InRange(weighted[2], 50, 160);
+    }
+}
