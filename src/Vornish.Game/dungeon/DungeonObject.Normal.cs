@@ -31,47 +31,10 @@ public sealed partial class DungeonObject
     {
         var step = mCommonDeltaTime;
         SkillUpdate();
-
-        // a healer heals itself, less the party's heal reduction
-        if (isHealer)
-        {
-            HealCoolTime += step;
-            if (HealCoolTime >= mMonsterData.HealTime)
-            {
-                var healDown = mSkillDeBuffMonsterHealDown;
-                for (var i = 0; i < 5; i++)
-                {
-                    if (!HasWeapon(i))
-                    {
-                        continue;
-                    }
-                    var uo = mDungeonEquipObjects[i].mUO!;
-                    healDown += uo.Single(SkillType.Passive_MonsterHealDown);
-                    if (mSkillUseState[i] == SkillUseState.Using)
-                    {
-                        healDown += uo.Single(SkillType.Active_MonsterHealDown);
-                    }
-                }
-                var heal = mMonsterData.Heal - (int)MathF.Round(healDown * (mMonsterData.Heal * 0.0001f));
-                skillValue = heal;
-                skillValueAcc = healDown;
-                mMonsterData.HP = Math.Min(mMonsterData.HP + heal, mMonsterData.MaxHP);
-                HealCoolTime = 0;
-                DungeonKit.Restart(mHealParticle);
-            }
-        }
+        HealerStep(step);
 
         // a stunned monster holds still; otherwise it breathes
-        if (mMonsterShockFlag)
-        {
-            mMonsterShockTime -= step;
-            if (mMonsterShockTime <= 0)
-            {
-                mMonsterShockTime = 0;
-                mMonsterShockFlag = false;
-            }
-        }
-        else if (mMonsterTrans is { } monster)
+        if (ShockStep(step) && mMonsterTrans is { } monster)
         {
             var scale = monster.LocalScale;
             monster.LocalScale = new Vector3(scale.X, DefaultSize.Y + 0.08f * QMUtil.RepeatValueCurrentTimeBase(0.5f * World.Clock.Time), scale.Z);
@@ -107,6 +70,56 @@ public sealed partial class DungeonObject
                 ResetHpEffect();
             }
         }
+    }
+
+    /// <summary>A healer heals itself once its heal time has passed, less the party's heal reduction.</summary>
+    private void HealerStep(float step)
+    {
+        if (!isHealer)
+        {
+            return;
+        }
+        HealCoolTime += step;
+        if (HealCoolTime < mMonsterData.HealTime)
+        {
+            return;
+        }
+        var healDown = mSkillDeBuffMonsterHealDown;
+        for (var i = 0; i < 5; i++)
+        {
+            if (!HasWeapon(i))
+            {
+                continue;
+            }
+            var uo = mDungeonEquipObjects[i].mUO!;
+            healDown += uo.Single(SkillType.Passive_MonsterHealDown);
+            if (mSkillUseState[i] == SkillUseState.Using)
+            {
+                healDown += uo.Single(SkillType.Active_MonsterHealDown);
+            }
+        }
+        var heal = mMonsterData.Heal - (int)MathF.Round(healDown * (mMonsterData.Heal * 0.0001f));
+        skillValue = heal;
+        skillValueAcc = healDown;
+        mMonsterData.HP = Math.Min(mMonsterData.HP + heal, mMonsterData.MaxHP);
+        HealCoolTime = 0;
+        DungeonKit.Restart(mHealParticle);
+    }
+
+    /// <summary>A stun wears off with battle time; false while the monster is stunned.</summary>
+    private bool ShockStep(float step)
+    {
+        if (!mMonsterShockFlag)
+        {
+            return true;
+        }
+        mMonsterShockTime -= step;
+        if (mMonsterShockTime <= 0)
+        {
+            mMonsterShockTime = 0;
+            mMonsterShockFlag = false;
+        }
+        return false;
     }
 
     private void ResetHpEffect()
@@ -295,8 +308,11 @@ public sealed partial class DungeonObject
 
     private static float Trunc100(float percent) => MathF.Truncate(100f * percent);
 
-    /// <summary>One step of the death animation, from 0.6 s after the kill.</summary>
-    private void DeadAnimationStep()
+    /// <summary>
+    /// One step of the death animation, from 0.6 s after the kill. The special kinds with three
+    /// pictures fade those and show no gold fly-out (their gold is paid by the result).
+    /// </summary>
+    private void DeadAnimationStep(bool threePictures = false)
     {
         if (DeadRewardFlag || DeadWaitTime < 0.6f)
         {
@@ -305,10 +321,17 @@ public sealed partial class DungeonObject
         switch (mMonDeadAniState)
         {
             case MonsterDeadAnimationState.None:
-                PlayItemGetEffect(GiftType.Gold, new Vector3(0, 100, 0), backupDisplayGold, AttributeType.Fire);
-                if (IsViewed)
+                if (threePictures)
                 {
                     DungeonKit.Restart(mDieParticle);
+                }
+                else
+                {
+                    PlayItemGetEffect(GiftType.Gold, new Vector3(0, 100, 0), backupDisplayGold, AttributeType.Fire);
+                    if (IsViewed)
+                    {
+                        DungeonKit.Restart(mDieParticle);
+                    }
                 }
                 mMonDeadAniState = MonsterDeadAnimationState.DieEffect;
                 break;
@@ -320,9 +343,23 @@ public sealed partial class DungeonObject
                 break;
             case MonsterDeadAnimationState.ItemEffect:
                 var q = (DeadWaitTime - 0.63f) / 0.15f;
-                if (mMonsterSprite is not null)
+                var alpha = q >= 1f ? 0f : 1f - q;
+                if (!threePictures)
                 {
-                    mMonsterSprite.Alpha = q >= 1f ? 0f : 1f - q;
+                    if (mMonsterSprite is not null)
+                    {
+                        mMonsterSprite.Alpha = alpha;
+                    }
+                }
+                else
+                {
+                    foreach (var picture in mSpecialMonsterSprites)
+                    {
+                        if (picture is not null)
+                        {
+                            picture.Alpha = alpha;
+                        }
+                    }
                 }
                 if (q >= 1f)
                 {

@@ -6,7 +6,7 @@ using Vornish.Engine;
 
 namespace Vornish.Game.Dungeon;
 
-/// <summary>The next monster of a normal dungeon.</summary>
+/// <summary>The next monster of a normal dungeon (the special kinds' spawns are with their loops).</summary>
 public sealed partial class DungeonObject
 {
     /// <summary>Draws of the floor's monster that avoid showing the previous monster's picture again.</summary>
@@ -150,10 +150,13 @@ public sealed partial class DungeonObject
     }
 
     /// <summary>A monster drawn from a row's key range (both ends included); the range's first key when the drawn one is missing.</summary>
-    private static MonsterInfoData? Draw(MonsterData monsters, in DungeonMonsterInfoData row, RandomSource random)
+    private static MonsterInfoData? Draw(MonsterData monsters, in DungeonMonsterInfoData row, RandomSource random) =>
+        Draw(monsters, row.MonsterIndex, random);
+
+    private static MonsterInfoData? Draw(MonsterData monsters, QMStruct.MiniMax range, RandomSource random)
     {
-        var key = random.Range(row.MonsterIndex.Min, row.MonsterIndex.Max + 1);
-        if (monsters.mData.TryGetValue(key, out var m) || monsters.mData.TryGetValue(row.MonsterIndex.Min, out m))
+        var key = random.Range(range.Min, range.Max + 1);
+        if (monsters.mData.TryGetValue(key, out var m) || monsters.mData.TryGetValue(range.Min, out m))
         {
             return m;
         }
@@ -206,27 +209,5 @@ public sealed partial class DungeonObject
             sprite.SetSize(s * size.X, s * size.Y);
         }
         sprite.Alpha = 1f;
-    }
-
-    // ---- the spawns of the special kinds: they land with the special dungeons
-
-    private void GoldMonsterChange()
-    {
-    }
-
-    private void WeeklyMonsterChange()
-    {
-    }
-
-    private void TreasureMonsterChange()
-    {
-    }
-
-    private void WorldMonsterChange()
-    {
-    }
-
-    private void DragonRaidMonsterChange()
-    {
     }
 }

@@ -1,29 +1,552 @@
+using System.Numerics;
+using QMData;
+using QMDefine;
+using QMPopup;
+using QMSound;
+using QMStruct;
+using QMTextLanguage;
+using Vornish.Engine;
+
 namespace Vornish.Game.Dungeon;
 
 /// <summary>
-/// The loops of the special kinds. They land with the special dungeons;
-/// until then the shared special run, which nothing creates yet, would stand still. The spawns are
-/// in <c>DungeonObject.Spawn.cs</c> beside the normal one.
+/// What every special kind shares (until the special dungeons land, without the gold and weekly
+/// kinds and the result): the entry that prepares a run on the shared special object,
+/// the run clock, the frame steps of the timed fight, the kill's count of gold and stones, the
+/// spawn of the kinds with three monster pictures, and the end of a run, which opens the special
+/// result. The kinds' own loops and spawns are in their files: gold and weekly here beside this
+/// one; the treasure dungeon, the world map and the dragon raid fill the partial methods below in
+/// theirs.
 /// </summary>
 public sealed partial class DungeonObject
 {
-    /// <summary>The gold and weekly attribute dungeons.</summary>
+    // the kinds that come with the world map (their files implement these; until then they stand still)
+    partial void TreasureDungeonUpdate();
+
+    partial void WorldDungeonUpdate();
+
+    partial void DragonRaidUpdate();
+
+    partial void TreasureMonsterChange();
+
+    partial void WorldMonsterChange();
+
+    partial void DragonRaidMonsterChange();
+
+    // the gold and weekly kinds land with the special dungeons
     private void WeeklyDungeonUpdate()
     {
     }
 
-    /// <summary>The treasure dungeon.</summary>
-    private void TreasureDungeonUpdate()
+    private void GoldMonsterChange()
     {
     }
 
-    /// <summary>A world-map stage.</summary>
-    private void WorldDungeonUpdate()
+    private void WeeklyMonsterChange()
     {
     }
 
-    /// <summary>The dragon raid.</summary>
-    private void DragonRaidUpdate()
+    /// <summary>The kind's own part of an entry, run last (the raid's day state, the world's touch game...).</summary>
+    partial void EnterSpecialKind(DungeonType type);
+
+    private static readonly string[] s_specialTitleKeys =
+    [
+        "GoldDungeonTitleText", "FireDungeonTitleText", "WaterDungeonTitleText", "ThunderDungeonTitleText", "EarthDungeonTitleText",
+        "DarkDungeonTitleText", "LightDungeonTitleText", "NoneDungeonTitleText", "TreasureDungeonTitleText", "WorldDungeonTitleText",
+    ];
+
+    /// <summary>The title text key of a special kind (gold .. raid); "" for the normal ones.</summary>
+    public static string SpecialTitleKey(DungeonType type)
     {
+        var k = type - DungeonType.GoldDungeon;
+        return (uint)k < (uint)s_specialTitleKeys.Length ? s_specialTitleKeys[k] : "";
+    }
+
+    /// <summary>The monster attribute mark of the dungeon screen; "" for a value off the table.</summary>
+    public static string MonsterAttributeSprite(AttributeType attribute) =>
+        (uint)attribute < (uint)s_attributeSprites.Length ? s_attributeSprites[(int)attribute] : "";
+
+    private readonly LabelText _endTimeText = new();
+
+    // the frame in which the run last ended (a run ends at most once a frame)
+    private long _specialEndFrame = -1;
+
+    /// <summary>The time limit of a special kind, in seconds.</summary>
+    public static int SpecialTimeLimit(DungeonType type) => type switch
+    {
+        DungeonType.GoldDungeon => Common.GoldDungeonEndTime,
+        DungeonType.TreasureDungeon => Common.TreasureDungeonEndTime,
+        DungeonType.WorldDungeon => Common.WorldDungeonEndTime,
+        DungeonType.DragonRaid => Common.DragonDungeonEndTime,
+        _ => Common.SpecialDungeonEndTime,
+    };
+
+    // ---- entry -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Prepares a new run of a kind on the special object (its <see cref="mDungeonType"/> is that
+    /// kind already): the deck's weapons in the five slots, the time limit, the titles and labels of
+    /// the kind, the first monster and a clean slate of every per-run counter. The run waits until
+    /// the view switch into it has finished (<see cref="FinishedMethod"/>).
+    /// </summary>
+    public void EnterSpecialDungeon(DungeonType type)
+    {
+        // 1. the kind's record; its level counts the monster of the run
+        DungeonInfoUI?.SetActive(false);
+        if (DM.vDungeonDataList.TryGetValue(type, out var data))
+        {
+            mDungeonData = data;
+        }
+        mDungeonData.sDungeonLevel = 1;
+
+        // 2. the world's touch game starts clear
+        WorldTouchPos = Vector2.Zero;
+
+        // 3. the deck's weapons
+        var deck = DM.vDeckStorage.TryGetValue(DM.mDeckType, out var d) ? d : null;
+        for (var i = 0; i < 5; i++)
+        {
+            mDungeonData.mUseEquipIndex[i] = deck?.ItemIndexs[i] ?? -1;
+            SpecialAttackFlag[i] = false;
+        }
+
+        // 4. the floor label of the kind (the view switch writes it again)
+        if (Block is { } block)
+        {
+            switch (type)
+            {
+                case DungeonType.GoldDungeon when IsViewed:
+                    var rows = DM.mDungeonMonsterData?.isHave(type) == true ? DM.mDungeonMonsterData.GetCount(type) : -1;
+                    block.StageFloor(mDungeonData.sDungeonLevel, mDungeonData.sDungeonLevel == rows);
+                    break;
+                case DungeonType.TreasureDungeon:
+                    block.StageFloor(DM.mTreasureSelectFloor, false);
+                    break;
+                case DungeonType.WorldDungeon or DungeonType.DragonRaid:
+                    block.StagePair(DM.mWorldMapNowStageIndex + 1, mDungeonData.sDungeonLevel);
+                    break;
+                default:
+                    block.StagePair(DM.mWeeklySelectFloor, mDungeonData.sDungeonLevel);
+                    break;
+            }
+            // 5.
+            block.StageTitleText(TextManager.GetText("Common_Stage"));
+        }
+        var touchGame = type is DungeonType.WorldDungeon or DungeonType.DragonRaid;
+        WorldTouchRect?.Object.SetActive(touchGame);
+        if (touchGame)
+        {
+            RepairObject?.SetActive(false);
+        }
+
+        // 6. - 8. the pictures' sizes, no boss, the first monster
+        TakePictureSizes();
+        mBossStageFlag = false;
+        mBossFailed = false;
+        // nothing of the last run's kill or stun carries over
+        DeadWaitTime = 0;
+        DeadProcessingFlag = true;
+        DeadRewardFlag = true;
+        mMonDeadAniState = MonsterDeadAnimationState.None;
+        mMonsterShockFlag = false;
+        mMonsterShockTime = 0;
+        MonsterChange();
+
+        // 9. - 10. no touches of its own, no battle before the view has switched
+        if (mCollider is not null)
+        {
+            mCollider.Enabled = false;
+        }
+        if (mDrag is not null)
+        {
+            mDrag.Enabled = false;
+        }
+        mDungeonState = DungeonState.Waiting;
+        mLockSprite?.SetActive(false);
+        ShowMonsterPictures();
+
+        // 11. - 13. the party, the background, the slots' run
+        PartyInfoRefresh();
+        DungeonEquipInfoRefresh(false, false, false);
+        CoverScreen();
+        SetBackground();
+        foreach (var slot in mDungeonEquipObjects)
+        {
+            if (slot is not null)
+            {
+                slot.mParentObject = this;
+            }
+        }
+
+        // 14. the time limit
+        SpecialDungeonEndTime = SpecialTimeLimit(type);
+        SpecialDungeonEndNowTime = (int)SpecialDungeonEndTime;
+        ShowEndTime(SpecialDungeonEndNowTime);
+
+        // 15. the ranking label
+        if (DM.vRankingList.TryGetValue(type, out var rank))
+        {
+            RankingRefresh(rank.nPrevRanking, rank.nNowRanking);
+        }
+
+        // 16. nothing collected, every active skill ready
+        SpecialDungeonGold = 0;
+        SpecialDungeonStone = 0;
+        for (var i = 0; i < 5; i++)
+        {
+            if (HasWeapon(i))
+            {
+                var slot = mDungeonEquipObjects[i];
+                if (slot.mSkillSlider is not null)
+                {
+                    slot.mSkillSlider.Value = 0;
+                }
+                slot.mSkillUsePossibleEffect?.SetActive(true);
+            }
+            SkillRetainTime[i] = 0;
+            SkillCoolTime[i] = 0;
+            mSkillUseState[i] = SkillUseState.Ready;
+            SetSkillUsing(i, 0, false);
+            _series[i].Active = false;
+        }
+
+        // 17. the ranking plate, or the raid's skill board
+        RankingBackgroundObject?.SetActive(true);
+        DragonRaidSkillBoardObject?.SetActive(false);
+        if (type == DungeonType.DragonRaid)
+        {
+            EnterRaidBoard();
+        }
+        else
+        {
+            RankingTitleLabel?.SetText([TextManager.GetText(SpecialTitleKey(type))]);
+        }
+
+        // 18. - 19. no weapon disabled, the touch game waits
+        for (var i = 0; i < 5; i++)
+        {
+            mWeaponInabilityTime[i] = 0;
+            mWeaponInabilityFlag[i] = false;
+            mDungeonEquipObjects[i]?.InabilityObject?.SetActive(false);
+        }
+        mInabilityUsedFlag[0] = mInabilityUsedFlag[1] = false;
+        SkillEffectCheck();
+        mWorldTouchWaitTime = Common.WorldDungeonTouchRandomTime;
+        mWorldTouchIndex = mWorldTouchUserIndex = WorldMonsterTouchType.None;
+
+        // 20. the damage board
+        for (var i = 0; i < 5; i++)
+        {
+            mDamageScore[i] = 0;
+            Block?.mBottomRankingObject[i]?.Setting(i, 0);
+        }
+        mTotalDamage = 0;
+
+        // 21. the party's numbers
+        SpecialCriCountReset();
+        SkillAbilityPercentRefresh();
+        DPSRefresh();
+        Block?.SetDps(mLongDPS);
+
+        EnterSpecialKind(type);
+    }
+
+    /// <summary>The raid's dragon stands a little lower; its skill board comes with the special dungeons' texts.</summary>
+    private void EnterRaidBoard()
+    {
+        if (mMonsterTrans is not null)
+        {
+            mMonsterTrans.LocalPosition = new Vector3(0, -202, 0);
+        }
+        if (ShakeObjects[1] is { } shake)
+        {
+            shake.LocalPosition = new Vector3(0, -202, 0);
+            ShakeObjectsBasicPosition[1] = shake.LocalPosition;
+        }
+        RankingBackgroundObject?.SetActive(false);
+        DragonRaidSkillBoardObject?.SetActive(true);
+    }
+
+    // ---- the timed fight -------------------------------------------------------------------------
+
+    /// <summary>The run clock: counts down by battle time in Playing and in a kill's ceremony; the label shows its whole seconds.</summary>
+    private void SpecialRunClock()
+    {
+        SpecialDungeonEndTime -= mCommonDeltaTime;
+        var whole = (int)SpecialDungeonEndTime;
+        if (whole != SpecialDungeonEndNowTime)
+        {
+            SpecialDungeonEndNowTime = whole;
+            ShowEndTime(whole);
+        }
+    }
+
+    private void ShowEndTime(int seconds)
+    {
+        _endTimeText.Label = Block?.DungeonTimeLabel;
+        _endTimeText.Affixed("", seconds);
+    }
+
+    /// <summary>
+    /// One Playing frame of a timed special run: skills, the clock, a healer's heal, a stun wearing
+    /// off, the five slots' attacks (a kill hands over to the ceremony, the rest of the frame still
+    /// runs), the boss's own time, then the run's. Either running out ends the run, as a failure
+    /// when <paramref name="timeOutFails"/>.
+    /// </summary>
+    private void SpecialPlaying(bool timeOutFails)
+    {
+        var step = mCommonDeltaTime;
+        SkillUpdate();
+        SpecialRunClock();
+        HealerStep(step);
+        // a stun lasts its seconds here as in the normal dungeons (it would otherwise never end)
+        ShockStep(step);
+        for (var i = 0; i < 5; i++)
+        {
+            CommonNormalAttack(i);
+        }
+        if (mBossStageFlag)
+        {
+            mBossMonsterLimitTime -= step;
+            if (mBossMonsterLimitTime <= 0)
+            {
+                EndSpecialRun(timeOutFails);
+                return;
+            }
+            if (IsViewed)
+            {
+                Block?.SetBossTime(Ratio(mBossMonsterLimitTime, mMonsterData.BossMonsterLimitTime));
+            }
+        }
+        if (SpecialDungeonEndTime <= 0)
+        {
+            EndSpecialRun(timeOutFails);
+        }
+    }
+
+    /// <summary>The common steps of a kill's ceremony: skills, the attack timers, the wait and the clock.</summary>
+    private void SpecialCeremonyClock()
+    {
+        SkillUpdate();
+        CommonNormalMonsterDeadCoolTimePlus();
+        DeadWaitTime += mCommonDeltaTime;
+        SpecialRunClock();
+    }
+
+    /// <summary>
+    /// A kill counted on the run: its gold with the party's gold bonus and the monster's floor term,
+    /// and its stones, both kept on the run for the result to pay; a regular monster counts for the
+    /// kill missions and achievement. No experience is given in a special run.
+    /// </summary>
+    private void SpecialKillCount()
+    {
+        var goldBonus = mSkillBuffGoldUp;
+        for (var i = 0; i < 5; i++)
+        {
+            if (!HasWeapon(i))
+            {
+                continue;
+            }
+            var uo = mDungeonEquipObjects[i].mUO!;
+            goldBonus += uo.Single(SkillType.Passive_GoldUp)
+                + (mSkillUseState[i] == SkillUseState.Using ? uo.Single(SkillType.Active_GoldUp) : 0f)
+                + 100f * Job(i, HeroJobAbilityType.GoldUp);
+        }
+        DPSRefresh();
+        PartyInfoRefresh();
+        var monster = mMonsterData;
+        if (monster.mRewardType == RewardType.Gold)
+        {
+            var g = (int)monster.mRewardValue;
+            if (monster.GoldLevelPerAcc != 0)
+            {
+                goldBonus += mDungeonData.sDungeonLevel / monster.GoldLevelPerAcc * Common.DungeonFloorGold;
+            }
+            SpecialDungeonGold += g + (int)MathF.Ceiling(g * 0.0001f * goldBonus);
+        }
+        SpecialDungeonStone += World.Platform.Random.Range(monster.AttributeCount.Min, monster.AttributeCount.Max + 1);
+        if (!mBossStageFlag)
+        {
+            DM.AddGuideCount(GuideMissionType.MonsterKill, 0);
+            DM.addDailyMission(DailyMissionType.MonsterKill, 1);
+            DM.AddAchievementCount(AchievementType.MonsterKill, 1);
+        }
+    }
+
+    /// <summary>The ceremony's end: back to Playing on the run's next monster number; a boss's kill counts and its background goes.</summary>
+    private void SpecialCeremonyEnd()
+    {
+        mDungeonState = DungeonState.Playing;
+        mDungeonData.sDungeonLevel += 1;
+        if (mBossStageFlag)
+        {
+            mBossStageFlag = false;
+            SetBackground();
+            DM.AddGuideCount(GuideMissionType.BossMonsterKill, 0);
+            DM.addDailyMission(DailyMissionType.BossMonsterKill, 1);
+        }
+    }
+
+    /// <summary>The next monster of the run, the hit-point bars back to full.</summary>
+    private void SpecialNextMonster()
+    {
+        MonsterChange();
+        ResetHpEffect();
+        DungeonEquipInfoRefresh(true, false, false);
+        DeadWaitTime = 0;
+    }
+
+    // ---- the end of a run ------------------------------------------------------------------------
+
+    /// <summary>
+    /// Ends the run (at most once a frame): it waits, the outcome is recorded, and the special
+    /// result opens to show it (nothing opens while that popup is not built).
+    /// </summary>
+    public void EndSpecialRun(bool failed)
+    {
+        var frame = World.FrameCount;
+        if (_specialEndFrame == frame)
+        {
+            return;
+        }
+        _specialEndFrame = frame;
+        mDungeonState = DungeonState.Waiting;
+        DM.mSpecialDungeonMissionFailed = failed;
+        GameMain.OpenPopup<PopupBase>(PopupType.SpecialDungeonResultPopup);
+    }
+
+    /// <summary>After each frame of a special run (the result's own check comes with it).</summary>
+    private void SpecialResultCheck()
+    {
+    }
+
+    // ---- the spawn of the kinds with three pictures ---------------------------------------------------
+
+    /// <summary>
+    /// Fills the monster from a kind's row (its monster key range, level, time limit and boss flag)
+    /// without showing the same picture twice in a row, and shows it on the three pictures. The
+    /// shared block is written when the run is viewed, or always with <paramref name="always"/>.
+    /// False when the row names no monster of the "Monster" table.
+    /// </summary>
+    private bool SpecialMonsterSpawn(MiniMax monsterRange, int monsterLevel, int limitTime, bool isBoss, MiniMax stones, bool always)
+    {
+        if (DM.mMonsterData is not { } monsters)
+        {
+            return false;
+        }
+        var random = World.Platform.Random;
+        var m = Draw(monsters, monsterRange, random);
+        for (var k = 0; k < NoRepeatDraws && m is { } again && again.PrefabName == MonsterBackupName; k++)
+        {
+            m = Draw(monsters, monsterRange, random);
+        }
+        if (m is not { } row)
+        {
+            Log.Error($"QuillmarGames no monster {monsterRange.Min}-{monsterRange.Max} of {mDungeonType} in \"Monster\"");
+            return false;
+        }
+        MonsterBackupName = row.PrefabName;
+
+        var info = mMonsterData;
+        var level = (float)monsterLevel;
+        info.MonsterName = TextManager.GetText(row.MonsterName);
+        info.mRewardType = RewardType.Gold;
+        info.mRewardValue = row.Gold;
+        info.MaxHP = Math.Max(1, row.Hp + (long)(level * row.HpLevelPerAcc));
+        info.HP = info.MaxHP;
+        info.BossMonsterLimitTime = limitTime;
+        info.Def = row.Def + (int)(level * row.DefLevelPerAcc);
+        info.Dex = row.Dex + (int)(level * row.DexLevelPerAcc);
+        isHealer = row.isHealer;
+        info.Heal = row.Heal + (int)(level * row.HealLevelPerAcc);
+        info.HealTime = row.HealSec;
+        info.AttributeType = row.attributeType;
+        info.GoldLevelPerAcc = row.GoldLevelPerAcc;
+        info.AttributeCount = stones;
+        HealCoolTime = 0;
+
+        // the main screen's attribute mark is the special run's from its first monster on
+        var a = (int)info.AttributeType;
+        if ((uint)a < (uint)s_attributeSprites.Length && Block?.mMonsterAttributeSprite is { } mark)
+        {
+            mark.SpriteName = s_attributeSprites[a];
+        }
+
+        var hud = always || IsViewed ? Block : null;
+        if (isBoss)
+        {
+            mBossStageFlag = true;
+            if (IsViewed && DM.mTownView)
+            {
+                SoundManager.instance.SoundPlay(eSound.BossStart, 1f);
+            }
+            mBossMonsterLimitTime = info.BossMonsterLimitTime;
+            if (hud is not null)
+            {
+                BossEffect?.SetActive(true);
+                DM.GM?.StartBossLabelEffect();
+                hud.StageTitleText(TextManager.GetText("Common_BossText"));
+                SpecialFloorLabel(hud);
+                hud.ShowChallenge(false);
+                hud.ShowBossTime(true);
+                hud.SetBossTime(1f - Ratio(mBossMonsterLimitTime, info.BossMonsterLimitTime));
+            }
+        }
+        else
+        {
+            BossEffect?.SetActive(false);
+            if (IsViewed && Block is { } block)
+            {
+                block.ShowChallenge(false);
+                block.ShowBossTime(false);
+                block.StageTitleText(TextManager.GetText("Common_Stage"));
+                SpecialFloorLabel(block);
+            }
+        }
+        hud?.SetHp(1f, info.HP);
+        ShowSpecialMonster(row);
+        return true;
+    }
+
+    /// <summary>The floor label as each kind writes it from its spawn.</summary>
+    private void SpecialFloorLabel(DungeonBlock block)
+    {
+        var level = mDungeonData.sDungeonLevel;
+        switch (mDungeonType)
+        {
+            case DungeonType.GoldDungeon:
+                block.StageFloor(level, DM.mDungeonMonsterData?.isHave(mDungeonType) == true && level == DM.mDungeonMonsterData.GetCount(mDungeonType));
+                break;
+            case DungeonType.TreasureDungeon:
+                block.StageFloor(DM.mTreasureSelectFloor, false);
+                break;
+            case DungeonType.WorldDungeon:
+                block.StagePair(DM.mWorldMapNowStageIndex + 1, level);
+                break;
+            default:
+                block.StagePair(DM.mWeeklySelectFloor, level);
+                break;
+        }
+    }
+
+    /// <summary>The monster on the three pictures, each at its own size fitted into 400 x 500 keeping its aspect, opaque.</summary>
+    private void ShowSpecialMonster(in MonsterInfoData m)
+    {
+        foreach (var sprite in mSpecialMonsterSprites)
+        {
+            if (sprite is null)
+            {
+                continue;
+            }
+            sprite.Atlas = m.PrefabName;
+            sprite.SpriteName = m.PrefabSkinName;
+            var size = sprite.NativeSize;
+            if (size.X > 0 && size.Y > 0)
+            {
+                var s = size.Y < size.X ? SpecialMonsterSize.Width / size.X : SpecialMonsterSize.Height / size.Y;
+                sprite.SetSize(MathF.Truncate(s * size.X), MathF.Truncate(s * size.Y));
+            }
+            sprite.Alpha = 1f;
+        }
     }
 }

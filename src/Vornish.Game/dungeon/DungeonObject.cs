@@ -11,7 +11,7 @@ namespace Vornish.Game.Dungeon;
 /// <summary>
 /// One dungeon and the battle in it. Five serve the normal dungeons 0-4 and fight every frame
 /// whether viewed or not; one more, registered under <see cref="DungeonType.GoldDungeon"/>, serves
-/// each special kind in turn (its loops land with the special dungeons). The main screen's shared
+/// each special kind in turn. The main screen's shared
 /// dungeon block (<see cref="DungeonBlock"/>) is drawn by the viewed run only.
 /// This file holds the data, the set-up, the frame entry and the party, slot and ranking refreshes;
 /// the other parts of the class are split by Part.
@@ -101,7 +101,7 @@ public sealed partial class DungeonObject : Component
     public float mDPS;
     public long mLongDPS;
 
-    // ---- special runs (their loops land with the special dungeons) ----------------------------------
+    // ---- special runs ------------------------------------------------------------------------------
 
     public float SpecialDungeonEndTime = Common.SpecialDungeonEndTime;
     public int SpecialDungeonEndNowTime;
@@ -279,19 +279,7 @@ public sealed partial class DungeonObject : Component
         }
 
         // 4. the pictures' rest sizes
-        if (mMonsterTrans is { } monster)
-        {
-            DefaultSize = new Vector2(monster.LocalScale.X, monster.LocalScale.Y);
-            RealSizePercent = monster.LocalScale.X != 0 ? 10f / monster.LocalScale.X : 10f;
-        }
-        foreach (var special in mSpecialMonsterTrans)
-        {
-            if (special is not null)
-            {
-                SpecialMonsterDefaultSize = new Vector2(special.LocalScale.X, special.LocalScale.Y);
-                SpecialMonsterRealSizePercent = special.LocalScale.X != 0 ? 10f / special.LocalScale.X : 10f;
-            }
-        }
+        TakePictureSizes();
 
         // 5. the first monster
         MonsterChange();
@@ -330,11 +318,7 @@ public sealed partial class DungeonObject : Component
         }
 
         // 9. the background covers the screen
-        if (BackgroundSpriteObject is { } background)
-        {
-            var screen = DM.ScreenSize;
-            background.CoverSize = screen.X > 0 && screen.Y > 0 ? screen : new Vector2(InputState.ReferenceWidth, InputState.ReferenceHeight);
-        }
+        CoverScreen();
 
         // 10. the slots belong to this run
         for (var i = 0; i < mDungeonEquipObjects.Length; i++)
@@ -412,6 +396,34 @@ public sealed partial class DungeonObject : Component
         }
     }
 
+    /// <summary>The pictures' rest sizes (of the three special ones, the last one's).</summary>
+    private void TakePictureSizes()
+    {
+        if (mMonsterTrans is { } monster)
+        {
+            DefaultSize = new Vector2(monster.LocalScale.X, monster.LocalScale.Y);
+            RealSizePercent = monster.LocalScale.X != 0 ? 10f / monster.LocalScale.X : 10f;
+        }
+        foreach (var special in mSpecialMonsterTrans)
+        {
+            if (special is not null)
+            {
+                SpecialMonsterDefaultSize = new Vector2(special.LocalScale.X, special.LocalScale.Y);
+                SpecialMonsterRealSizePercent = special.LocalScale.X != 0 ? 10f / special.LocalScale.X : 10f;
+            }
+        }
+    }
+
+    /// <summary>The background covers the screen, keeping its aspect.</summary>
+    private void CoverScreen()
+    {
+        if (BackgroundSpriteObject is { } background)
+        {
+            var screen = DM.ScreenSize;
+            background.CoverSize = screen.X > 0 && screen.Y > 0 ? screen : new Vector2(InputState.ReferenceWidth, InputState.ReferenceHeight);
+        }
+    }
+
     /// <summary>Shows the background picture of the kind.</summary>
     public void SetBackground()
     {
@@ -459,6 +471,10 @@ public sealed partial class DungeonObject : Component
             case DungeonType.DragonRaid:
                 DragonRaidUpdate();
                 break;
+        }
+        if (mDungeonType >= DungeonType.GoldDungeon)
+        {
+            SpecialResultCheck();
         }
         MonsterHpEffectUpdate();
     }

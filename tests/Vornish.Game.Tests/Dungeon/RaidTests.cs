@@ -46,7 +46,7 @@ public sealed class RaidTests : IDisposable
 
         // its end settles the damage and lets the roll come again
         Dm.mDifficultyType = WorldMapDifficultyType.Hard;
-        Dm.DragonRaidSettle(-50, killed: true);
+        Dm.SettleRaidRun(failed: false, -50);
         Assert.False(Dm.mPlayingDragonFlag);
         Assert.Equal(0, Dm.sDragonsNowHp[1]);
         Assert.True(Dm.mDragonRaidClearFlag[1]);

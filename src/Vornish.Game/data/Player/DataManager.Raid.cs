@@ -89,19 +89,33 @@ public partial class DataManager
     public void DragonRaidPlaying(bool playing) => mPlayingDragonFlag = playing;
 
     /// <summary>
-    /// A raid run's end, settled once: the dragon keeps the damage dealt (its hit points left carry
-    /// to the next run of the day), a kill clears the raid for the day, and the run is no longer
-    /// in progress, so the day's roll may come again.
+    /// A raid run ended with the dragon at <paramref name="hpLeft"/>: the dragon keeps the damage
+    /// dealt (the next run of the day starts there), every run pays the difficulty's gold, a kill
+    /// clears the raid for the day, makes the day's rune due and stops the automatic play; and the
+    /// run is no longer under way, so the day's roll may come again.
     /// </summary>
-    public void DragonRaidSettle(long hpLeft, bool killed)
+    public SpecialKindResult SettleRaidRun(bool failed, long hpLeft)
     {
-        var d = (int)mDifficultyType;
         mPlayingDragonFlag = false;
+        var r = new SpecialKindResult { Kind = DungeonType.DragonRaid, Failed = failed };
+        var d = (int)mDifficultyType;
         if ((uint)d >= (uint)DragonRaidCount)
         {
-            return;
+            return r;
         }
         sDragonsNowHp[d] = Math.Clamp(hpLeft, 0, Math.Max(0, sDragonsMaxHp[d]));
-        mDragonRaidClearFlag[d] = killed;
+        r.DragonHp = sDragonsNowHp[d];
+        r.DragonMaxHp = sDragonsMaxHp[d];
+        mDragonRaidClearFlag[d] = !failed;
+        r.Gold = Common.DragonRaidRewardGold[d];
+        addGold(r.Gold);
+        if (!failed)
+        {
+            r.RuneDue = true;
+            mDungeonAutoStartFlag = false;
+            mDungeonAutoNextFlag = false;
+        }
+        SaveDataFile();
+        return r;
     }
 }

@@ -1,16 +1,57 @@
 using QMDefine;
+using Vornish.Engine;
 using QMStruct;
 using QMTextLanguage;
 
 namespace Vornish.Game.Data;
 
+/// <summary>What a treasure dungeon's roll paid.</summary>
+public enum TreasureProduct
+{
+    Empty,
+    Gold,
+    Hammer,
+    WeaponTicket,
+}
+
+/// <summary>
+/// What the settlement of a treasure, world or raid run found and paid, for the special result to
+/// show: the run is settled by its own loop the moment it ends.
+/// </summary>
+public sealed class SpecialKindResult
+{
+    public DungeonType Kind;
+    public bool Failed;
+
+    /// <summary>The gold paid (the treasure's, the stage's or the difficulty's).</summary>
+    public long Gold;
+
+    /// <summary>World: the stars of this run (0 after a failure) and whether it was the stage's first clear.</summary>
+    public int Stars;
+    public bool FirstClear;
+
+    /// <summary>World and raid: a rune is due (the rune inventory grants it).</summary>
+    public bool RuneDue;
+
+    /// <summary>Treasure: the product and its grade (0 = 3 stars, 1 = 4, 2 = 5).</summary>
+    public TreasureProduct Product;
+    public int Grade;
+
+    /// <summary>Raid: the dragon's hit points left and full.</summary>
+    public long DragonHp;
+    public long DragonMaxHp;
+}
+
 /// <summary>
 /// The world map's bookkeeping: the stars of the cleared stages per difficulty (which open the
 /// dragon raid), a stage's clear, the locks of the difficulties, worlds and stages (held in code,
-/// not only by the map's covers), the three star rewards of every world, and the floor setter.
+/// not only by the map's covers), the three star rewards of every world, the floor setter, and
+/// the settlement of a world stage's run and of a treasure run.
 /// </summary>
 public partial class DataManager
 {
+    /// <summary>The settlement of the last treasure, world or raid run; null before the first.</summary>
+    public SpecialKindResult? mLastKindResult;
     /// <summary>The stars a world's reward n (1-3) needs: 20, 40, 60.</summary>
     public const int WorldRewardStarStep = 20;
 
@@ -247,5 +288,112 @@ public partial class DataManager
         {
             run.OpenDungeon();
         }
+    }
+
+    // ---- settling a run ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// A world stage's run ended with <paramref name="secondsLeft"/> on its clock. A success takes the
+    /// stage's tickets (never below none), clears the stage with its stars by the time left (a later
+    /// clear keeps the best), pays gold of the stage's range and makes a rune due: always at the
+    /// first clear, otherwise by the stage's chance. A failure pays and takes nothing.
+    /// </summary>
+    public SpecialKindResult SettleWorldRun(bool failed, float secondsLeft)
+    {
+        var r = new SpecialKindResult { Kind = DungeonType.WorldDungeon, Failed = failed };
+        var d = mDifficultyType;
+        var w = mWorldMapNowWorldIndex;
+        var s = mWorldMapNowStageIndex;
+        if (failed)
+        {
+            return r;
+        }
+        if (mWorldMapData is not { } map || !map.isHave(d, w) || (uint)s >= (uint)map.GetStageCount(d, w))
+        {
+            Log.Error($"QuillmarGames no stage {w + 1}-{s + 1} of {d} in \"WorldMap\"");
+            return r;
+        }
+        var row = map.GetStageData(d, w, s);
+        if (mWorldDungeonTicket >= row.nNeedTicket)
+        {
+            UseTicket(row.nNeedTicket, SelectDungeonType.WorldDungeon);
+        }
+        r.Stars = WorldStarsForTimeLeft(secondsLeft);
+        WorldStageCleared(d, w, s, r.Stars, out r.FirstClear);
+        AddAchievementCount(AchievementType.WorldStageClear, 1);
+        var random = World.Platform.Random;
+        r.RuneDue = r.FirstClear || random.Range(0, 100) < row.nTotalRunePer;
+        r.Gold = random.Range(row.nGold.Min, Math.Max(row.nGold.Min, row.nGold.Max));
+        addGold(r.Gold);
+        SaveDataFile();
+        return r;
+    }
+
+    /// <summary>
+    /// A treasure run ended. A success takes 5 treasure tickets (never below none), marks the floor
+    /// cleared and rolls the treasure: 70 % the floor's gold, otherwise a grade by the floor's star
+    /// percents and then 70 % a reinforce hammer or else a weapon ticket of that grade. A floor
+    /// whose percents are all 0 pays its gold.
+    /// </summary>
+    public SpecialKindResult SettleTreasureRun(bool failed)
+    {
+        var r = new SpecialKindResult { Kind = DungeonType.TreasureDungeon, Failed = failed };
+        if (failed)
+        {
+            return r;
+        }
+        TreasureStageClear();
+        if (mTreasureDungeonTicket >= SpecialEntryTickets)
+        {
+            UseTicket(SpecialEntryTickets, SelectDungeonType.TreasureDungeon);
+        }
+        var floor = mTreasureSelectFloor - 1;
+        if (mTreasureDungeonData is not { } table || !table.isHave(floor) || table.GetMonsterCount(floor) == 0)
+        {
+            Log.Error($"QuillmarGames no floor {mTreasureSelectFloor} in \"TreasureDungeon\"");
+            return r;
+        }
+        var row = table.GetMonsterInfo(floor, 0);
+        var random = World.Platform.Random;
+        var p3 = Math.Max(0, row.nRewardStar3Percent);
+        var p4 = Math.Max(0, row.nRewardStar4Percent);
+        var p5 = Math.Max(0, row.nRewardStar5Percent);
+        var weights = p3 + p4 + p5;
+        if (random.Range(0, 100) < Common.TreasureGoldPercent || weights == 0)
+        {
+            r.Product = TreasureProduct.Gold;
+            r.Gold = row.nRewardGold;
+            addGold(row.nRewardGold);
+        }
+        else
+        {
+            // one entry drawn from p3 entries of grade 0, p4 of grade 1 and p5 of grade 2
+            var pick = random.Range(0, weights);
+            r.Grade = pick < p3 ? 0 : pick < p3 + p4 ? 1 : 2;
+            if (random.Range(0, 100) < Common.TreasureRewardHammerPercent)
+            {
+                r.Product = TreasureProduct.Hammer;
+                switch (r.Grade)
+                {
+                    case 0:
+                        sReinforceHammer3 += 1;
+                        break;
+                    case 1:
+                        sReinforceHammer4 += 1;
+                        break;
+                    default:
+                        sReinforceHammer5 += 1;
+                        break;
+                }
+            }
+            else
+            {
+                r.Product = TreasureProduct.WeaponTicket;
+                sGambleDefines[2 + r.Grade] += 1;
+                GM?.MainTabNotiCheck();
+            }
+        }
+        SaveDataFile();
+        return r;
     }
 }

@@ -1,0 +1,175 @@
+using QMData;
+using QMDefine;
+using QMModel;
+using QMSound;
+using QMTextLanguage;
+using Vornish.Engine;
+
+namespace Vornish.Game.Dungeon;
+
+/// <summary>
+/// The dragon raid: one dragon of the day per difficulty, fought for 60 s or until its own time
+/// runs out. Its hit points carry over from run to run of the day; the run that kills it clears
+/// the raid of that difficulty until the next roll. The day's dragon skill bends the fight
+/// (the attack rules read it too): no skills, weapons struck out, hits of one element ignored.
+/// </summary>
+public sealed partial class DungeonObject
+{
+    /// <summary>One frame of a raid run.</summary>
+    partial void DragonRaidUpdate()
+    {
+        switch (mDungeonState)
+        {
+            case DungeonState.Playing:
+                DragonPlaying();
+                break;
+            case DungeonState.MonsterDeadCeremony:
+                if (!TodayDragon(DragonSkillType.ImpossibleSkill))
+                {
+                    SkillUpdate();
+                }
+                CommonNormalMonsterDeadCoolTimePlus();
+                DeadWaitTime += mCommonDeltaTime;
+                SpecialRunClock();
+                if (!DeadProcessingFlag)
+                {
+                    DeadProcessingFlag = true;
+                    DPSRefresh();
+                    PartyInfoRefresh();
+                }
+                DeadAnimationStep(threePictures: false);
+                if (DeadWaitTime >= DeadCeremonyTime)
+                {
+                    SpecialCeremonyEnd();
+                    DragonRunEnd(failed: false);
+                }
+                break;
+        }
+    }
+
+    private void DragonPlaying()
+    {
+        var step = mCommonDeltaTime;
+        if (!TodayDragon(DragonSkillType.ImpossibleSkill))
+        {
+            SkillUpdate();
+        }
+        InabilityStep();
+        SpecialRunClock();
+        HealerStep(step);
+        // the dragon breathes unless stunned
+        if (ShockStep(step) && mMonsterTrans is { } monster)
+        {
+            var scale = monster.LocalScale;
+            monster.LocalScale = new System.Numerics.Vector3(scale.X, DefaultSize.Y + 0.08f * QMUtil.RepeatValueCurrentTimeBase(0.5f * World.Clock.Time), scale.Z);
+        }
+        for (var i = 0; i < 5; i++)
+        {
+            if (!mWeaponInabilityFlag[i])
+            {
+                CommonNormalAttack(i);
+            }
+        }
+        mBossMonsterLimitTime -= step;
+        if (mBossMonsterLimitTime <= 0)
+        {
+            DragonRunEnd(failed: true);
+            return;
+        }
+        if (IsViewed)
+        {
+            Block?.SetBossTime(Ratio(mBossMonsterLimitTime, mMonsterData.BossMonsterLimitTime));
+        }
+        if (TodayDragon(DragonSkillType.ImpossibleAttack))
+        {
+            // the share of the dragon's time left, as the bar last showed it
+            var v = Block?.PublicBossTimeSlider?.Value ?? 1f;
+            InabilityTriggers(v, Common.DragonRaidTimePercent, Common.DragonRaidInabilityCount, Common.DragonRaidMonsterSkillPer, Common.DragonRaidSkillTime);
+        }
+        if (SpecialDungeonEndTime <= 0)
+        {
+            DragonRunEnd(failed: true);
+        }
+    }
+
+    /// <summary>The raid run ends: the dragon keeps the damage dealt, the kill clears the day's raid, and the result opens.</summary>
+    private void DragonRunEnd(bool failed)
+    {
+        DM.mLastKindResult = DM.SettleRaidRun(failed, mMonsterData.HP);
+        EndSpecialRun(failed);
+    }
+
+    /// <summary>The dragon of the day of the difficulty chosen, with the hit points earlier runs of the day left it.</summary>
+    partial void DragonRaidMonsterChange()
+    {
+        var d = (int)DM.mDifficultyType;
+        if ((uint)d >= (uint)DM.mTodayDragonMonsterIndex.Length || DM.mMonsterData is not { } monsters
+            || !monsters.mData.TryGetValue(DM.mTodayDragonMonsterIndex[d], out var m))
+        {
+            Log.Error($"QuillmarGames no dragon of the day for {DM.mDifficultyType} in \"Monster\"");
+            return;
+        }
+        var skill = DM.mTodayDragonSkillType[d];
+        var level = 0f;
+        var limit = Common.DragonDungeonEndTime;
+        if (DM.mDragonRaidData is { } raids && raids.mData.TryGetValue(DM.mDifficultyType, out var rows) && rows.TryGetValue(skill, out var row))
+        {
+            level = row.nMonsterLevel;
+            limit = row.nLimitTime;
+        }
+        else
+        {
+            Log.Error($"QuillmarGames no dragon of {DM.mDifficultyType} with {skill} in \"DragonRaid\"");
+        }
+
+        MonsterBackupName = m.PrefabName;
+        mBossFailed = false;
+        var info = mMonsterData;
+        info.MonsterName = TextManager.GetText(m.MonsterName);
+        info.mRewardType = RewardType.Gold;
+        info.mRewardValue = m.Gold;
+        info.MaxHP = Math.Max(1, DM.sDragonsMaxHp[d]);
+        // a damaged record never leaves the dragon above its full hit points
+        info.HP = Math.Clamp(DM.sDragonsNowHp[d], 0, info.MaxHP);
+        info.BossMonsterLimitTime = limit;
+        info.Def = m.Def + (int)(level * m.DefLevelPerAcc);
+        info.Dex = m.Dex + (int)(level * m.DexLevelPerAcc);
+        isHealer = m.isHealer;
+        info.Heal = m.Heal + (int)(level * m.HealLevelPerAcc);
+        info.HealTime = m.HealSec;
+        info.AttributeType = m.attributeType;
+        info.GoldLevelPerAcc = m.GoldLevelPerAcc;
+        info.AttributeCount = default;
+        HealCoolTime = 0;
+
+        mBossStageFlag = true;
+        foreach (var sprite in WorldTouchSprites)
+        {
+            sprite?.Object.SetActive(false);
+        }
+        if (IsViewed && DM.mTownView)
+        {
+            SoundManager.instance.SoundPlay(eSound.BossStart, 1f);
+        }
+        mBossMonsterLimitTime = info.BossMonsterLimitTime;
+        if (IsViewed && Block is { } hud)
+        {
+            BossEffect?.SetActive(true);
+            DM.GM?.StartBossLabelEffect();
+            hud.StageTitleText(TextManager.GetText("Common_BossText"));
+            hud.StagePair(DM.mWorldMapNowStageIndex + 1, mDungeonData.sDungeonLevel);
+            hud.ShowChallenge(false);
+            hud.ShowBossTime(true);
+            hud.SetBossTime(0f);
+            // the bar shows what earlier runs of the day left of the dragon, as its label does
+            hud.SetHp(Ratio(info.HP, info.MaxHP), info.HP);
+        }
+
+        var element = (int)DM.mTodayDragonAttributeType[d];
+        AttributeSpriteSetting(true, DM.mTodayDragonAttributeType[d]);
+        var picture = m;
+        picture.PrefabName = "Monster9";
+        picture.PrefabSkinName = "monster100_" + DecimalNames.Get(Math.Clamp(element, 0, 6));
+        ShowMonster(picture);
+    }
+}
