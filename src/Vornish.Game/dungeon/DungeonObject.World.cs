@@ -6,7 +6,7 @@ using Vornish.Engine;
 namespace Vornish.Game.Dungeon;
 
 /// <summary>
-/// A world-map stage: the monsters of the stage chosen, within 45 s. At its boss a touch game
+/// A world-map stage: the monsters of the stage chosen, within 60 s. At its boss a touch game
 /// starts: one quarter of the boss area is lit and moves every 3 s of battle time; while the
 /// player's last touch lies in the lit quarter, every hit of the party deals 50 % more. The run
 /// collects no gold or stones; the result pays the stage's gold and grants its stars by the time
