@@ -103,11 +103,18 @@ public sealed partial class DungeonObject
     partial void DragonRaidMonsterChange()
     {
         var d = (int)DM.mDifficultyType;
-        if ((uint)d >= (uint)DM.mTodayDragonMonsterIndex.Length || DM.mMonsterData is not { } monsters
-            || !monsters.mData.TryGetValue(DM.mTodayDragonMonsterIndex[d], out var m))
+        if ((uint)d >= (uint)DM.mTodayDragonMonsterIndex.Length)
         {
-            Log.Error($"QuillmarGames no dragon of the day for {DM.mDifficultyType} in \"Monster\"");
+            Log.Error($"QuillmarGames no dragon raid of {DM.mDifficultyType}");
             return;
+        }
+        if (DM.mMonsterData is not { } monsters || !monsters.mData.TryGetValue(DM.mTodayDragonMonsterIndex[d], out var m))
+        {
+            // the day's hit points still stand, so that a broken row is never a free kill
+            Log.Error($"QuillmarGames the dragon {DM.mTodayDragonMonsterIndex[d]} of the day is missing from \"Monster\"");
+            m = default;
+            m.MonsterName = "";
+            m.PrefabName = "";
         }
         var skill = DM.mTodayDragonSkillType[d];
         var level = 0f;
