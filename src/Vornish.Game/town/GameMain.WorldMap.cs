@@ -151,6 +151,17 @@ public partial class GameMain
         }
     }
 
+    /// <summary>
+    /// The way out of a world stage's or a raid's result: back to the world map, with the stage
+    /// list of the world played (or the raid's deck) open again.
+    /// </summary>
+    public void LeaveRunToWorldMap(DungeonType kind)
+    {
+        ComebackWorldMap = kind == DungeonType.WorldDungeon;
+        ComebackDragonRaid = kind == DungeonType.DragonRaid;
+        JoinWorldMap();
+    }
+
     /// <summary>The wall is open: the village music.</summary>
     public void LoadFinishedWorldMap() => SoundManager.instance.PlayBGM(eSound.VillageBGM, 1f);
 
