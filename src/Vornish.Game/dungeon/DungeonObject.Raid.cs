@@ -139,13 +139,7 @@ public sealed partial class DungeonObject
         // a damaged record never leaves the dragon above its full hit points
         info.HP = Math.Clamp(DM.sDragonsNowHp[d], 0, info.MaxHP);
         info.BossMonsterLimitTime = limit;
-        info.Def = m.Def + (int)(level * m.DefLevelPerAcc);
-        info.Dex = m.Dex + (int)(level * m.DexLevelPerAcc);
-        isHealer = m.isHealer;
-        info.Heal = m.Heal + (int)(level * m.HealLevelPerAcc);
-        info.HealTime = m.HealSec;
-        info.AttributeType = m.attributeType;
-        info.GoldLevelPerAcc = m.GoldLevelPerAcc;
+        FillBattleStats(m, level);
         info.AttributeCount = default;
         HealCoolTime = 0;
 

@@ -179,13 +179,20 @@ public sealed partial class DungeonObject
         {
             info.Exp += (int)MathF.Ceiling(m.Exp * 0.01f * (floor / m.ExpLevelPerAcc * Common.DungeonFloorExp));
         }
+        FillBattleStats(m, level);
+        info.AttributeCount = row.AttributeStone;
+    }
+
+    /// <summary>A monster's defence, evasion, heal and element at a level, from its "Monster" row.</summary>
+    private void FillBattleStats(in MonsterInfoData m, float level)
+    {
+        var info = mMonsterData;
         info.Def = m.Def + (int)(level * m.DefLevelPerAcc);
         info.Dex = m.Dex + (int)(level * m.DexLevelPerAcc);
         isHealer = m.isHealer;
         info.Heal = m.Heal + (int)(level * m.HealLevelPerAcc);
         info.HealTime = m.HealSec;
         info.AttributeType = m.attributeType;
-        info.AttributeCount = row.AttributeStone;
         info.GoldLevelPerAcc = m.GoldLevelPerAcc;
     }
 
