@@ -37,6 +37,15 @@ public sealed partial class DungeonObject
                     DPSRefresh();
                     PartyInfoRefresh();
                 }
+                if (mMonDeadAniState == MonsterDeadAnimationState.None && !DeadRewardFlag && DeadWaitTime >= 0.6f)
+                {
+                    // the dragon's death shows no gold fly-out: its gold is the result's
+                    if (IsViewed)
+                    {
+                        DungeonKit.Restart(mDieParticle);
+                    }
+                    mMonDeadAniState = MonsterDeadAnimationState.DieEffect;
+                }
                 DeadAnimationStep(threePictures: false);
                 if (DeadWaitTime >= DeadCeremonyTime)
                 {
@@ -82,8 +91,9 @@ public sealed partial class DungeonObject
         }
         if (TodayDragon(DragonSkillType.ImpossibleAttack))
         {
-            // the share of the dragon's time left, as the bar last showed it
-            var v = Block?.PublicBossTimeSlider?.Value ?? 1f;
+            // the share of the dragon's time left, as the viewed bar shows it; taken from the time
+            // itself, so that a raid fought out of view is not struck at once by a bar left at 0
+            var v = Ratio(mBossMonsterLimitTime, mMonsterData.BossMonsterLimitTime);
             InabilityTriggers(v, Common.DragonRaidTimePercent, Common.DragonRaidInabilityCount, Common.DragonRaidMonsterSkillPer, Common.DragonRaidSkillTime);
         }
         if (SpecialDungeonEndTime <= 0)

@@ -124,6 +124,21 @@ public sealed class RaidRunTests
     }
 
     [Fact]
+    public void A_raid_fought_out_of_view_is_struck_by_its_time_not_by_a_bar_it_does_not_draw()
+    {
+        using var rig = Rig(DragonSkillType.ImpossibleAttack, seed: 9);
+        var dm = rig.Dm;
+        var run = WorldRunRig.Enter(rig, DungeonType.DragonRaid, WorldRunRig.Idle(dm));
+        dm.mNowViewDungeon = DungeonType.NormalDungeon1;
+        rig.Block.PublicBossTimeSlider!.Value = 0f;
+        var limit = run.mMonsterData.BossMonsterLimitTime;
+        rig.Seconds(0.19f * limit);
+        Assert.Equal([false, false], run.mInabilityUsedFlag);
+        rig.Seconds(0.02f * limit);
+        Assert.Equal([true, false], run.mInabilityUsedFlag);
+    }
+
+    [Fact]
     public void Under_its_element_invincibility_weapons_of_that_element_deal_nothing()
     {
         using var rig = Rig(DragonSkillType.AttributeInvincibility);
