@@ -33,6 +33,8 @@ public sealed class RaidRunTests
         Assert.Equal((1, 15), (dm.mDragonTodayPlayCount[0], dm.mWorldDungeonTicket));
         Assert.Equal((1_000_000L, 3_000_000L), (run.mMonsterData.HP, run.mMonsterData.MaxHP));
         Assert.Equal("1,000,000 HP", rig.Block.HpLabel!.Text);
+        // the floor label as the entry writes it: stage, then monster
+        Assert.Equal("1-1", rig.Block.StageLabel!.Text);
         Assert.True(run.mBossStageFlag);
 
         // the day's roll waits for the run
