@@ -21,6 +21,8 @@ public static class StartUpBench
 {
     private const double FrameBudgetMs = 1000.0 / 60.0;
 
+    private static JitRecorder? s_jit;
+
     public static int Measure(string[] args)
     {
         string? dataDir = null;
@@ -35,6 +37,9 @@ public static class StartUpBench
                     break;
                 case "--frames" when i + 1 < args.Length:
                     maxFrames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--jit":
+                    s_jit = new JitRecorder();
                     break;
                 case "--runs" when i + 1 < args.Length:
                     runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -88,7 +93,8 @@ public static class StartUpBench
             TimeSource = time,
             Platform = new PlatformServices(new Preferences(dataDir), new AssetStore(BenchContent.Find()), new RandomSource(null), true, dataDir),
         });
-        var frames = new List<(int Frame, double Ms, string Where)>();
+        var frames = new List<(int Frame, double Ms, double JitMs, string Where)>();
+        var spans = new List<(DateTime From, DateTime To)>();
         var watch = new Stopwatch();
         var total = Stopwatch.StartNew();
         var signedIn = -1;
@@ -101,10 +107,14 @@ public static class StartUpBench
             {
                 var where = Where(world);
                 time.Advance(1f / 60f);
+                var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+                var from = DateTime.UtcNow;
                 watch.Restart();
                 world.Step(1f / 60f);
                 var ms = watch.Elapsed.TotalMilliseconds;
-                frames.Add((f, ms, where));
+                var jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds;
+                frames.Add((f, ms, jitMs, where));
+                spans.Add((from, DateTime.UtcNow));
                 if (world.FindComponent<TitleScript>() is { TitleButton.ActiveSelf: true })
                 {
                     signedIn = f;
@@ -120,11 +130,21 @@ public static class StartUpBench
             Console.WriteLine(signedIn >= 0
                 ? $"  the title's touch button showed at frame {signedIn} ({total.Elapsed.TotalSeconds:0.00} s of real time)"
                 : $"  the title's touch button did not show within {frames.Count} frames");
+            if (CodeWarmUp.Work is { IsCompleted: true })
+            {
+                Console.WriteLine($"  the code warm-up's worker took {CodeWarmUp.Took.TotalMilliseconds:0} ms");
+            }
             Console.WriteLine($"  frames over 50 ms: {frames.Count(x => x.Ms > 50)} of {frames.Count}");
             Console.WriteLine("  longest frames:");
-            foreach (var (frame, ms, where) in frames.OrderByDescending(x => x.Ms).Take(6))
+            foreach (var (frame, ms, jitMs, where) in frames.OrderByDescending(x => x.Ms).Take(6))
             {
-                Console.WriteLine($"    frame {frame,5}  {ms,8:0.00} ms  ({where})");
+                Console.WriteLine($"    frame {frame,5}  {ms,8:0.00} ms, compiling code {jitMs,6:0.00} ms  ({where})");
+                if (s_jit is not null)
+                {
+                    Thread.Sleep(200);
+                    var methods = s_jit.Between(JitRecorder.CurrentThread(), spans[frame].From, spans[frame].To);
+                    Console.WriteLine($"      {methods.Count} methods compiled: " + string.Join(", ", JitRecorder.Groups(methods).Take(12).Select(g => $"{g.Group} {g.Count}")));
+                }
             }
         }
         finally

@@ -73,6 +73,7 @@ public static class GameBoot
 
     public static void Start(World world, GameOptions options)
     {
+        CodeWarmUp.Start(world);
         RegisterScenes(world);
         NativePlugin.For(world).Settings.Country = options.Country;
         ConnectServer(world, options);

@@ -312,9 +312,7 @@ public sealed partial class DungeonEquipObject : Component
         {
             viewed.CommonUIRefresh();
         }
-        dm.BuidingExpUp(BuildingType.ForgeHouse, (long)Common.WeaponRepairPerExp * (s.sDurabilityMax - s.sDurability));
-        s.sDurability = s.sDurabilityMax;
-        dm.AddGuideCount(GuideMissionType.ItemRepair, 0);
+        RepairPopup.RestoreDurability(dm, s, premium: false);
         mRepairObject?.SetActive(false);
     }
 

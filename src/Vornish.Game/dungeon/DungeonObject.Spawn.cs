@@ -203,7 +203,7 @@ public sealed partial class DungeonObject
         {
             return;
         }
-        if (!DM.mMonsterAtlas.TryGetValue(m.PrefabName, out var atlas) || atlas is null)
+        if (DM.GetMonsterAtlas(m.PrefabName) is null)
         {
             Log.Error($"QuillmarGames no monster atlas \"{m.PrefabName}\"");
         }

@@ -58,29 +58,15 @@ public static class WeaponLook
     public static string? GradeColor(int grade) => grade >= 1 && grade <= 7 ? GradeColors[grade - 1] : null;
 
     /// <summary>The picture of a rune at its level, or null when the rune's shape or level has none.</summary>
-    public static string? RuneSprite(DataManager dm, RuneItem rune) =>
-        dm.vRuneNameList.TryGetValue(rune.eRuneType, out var names) && (uint)rune.nRuneReinforce < (uint)names.Count ? names[rune.nRuneReinforce] : null;
+    public static string? RuneSprite(DataManager dm, RuneItem rune) => RuneSpriteFit.SpriteName(dm, rune);
 
     /// <summary>
-    /// Shows a weapon's first rune in its frame: pixel-perfect, then scaled to the frame's width
-    /// less <paramref name="gap"/> (<paramref name="rectangleGap"/> for the wide rectangle); false
-    /// when there is no picture.
+    /// Shows a weapon's first rune in its frame by the rune sprite fit, the shapes shrinking by
+    /// <paramref name="gap"/> (<paramref name="rectangleGap"/> for the wide rectangle); false when
+    /// there is no picture.
     /// </summary>
-    public static bool FitRune(DataManager dm, RuneItem rune, Widget? frame, Sprite sprite, float gap, float rectangleGap)
-    {
-        if (RuneSprite(dm, rune) is not { } name)
-        {
-            return false;
-        }
-        sprite.SpriteName = name;
-        sprite.MakePixelPerfect();
-        if (frame is not null && sprite.Width > 0)
-        {
-            var f = frame.Width / (float)sprite.Width - (rune.eRuneType == RuneType.Rectangle ? rectangleGap : gap);
-            sprite.SetSize(f * sprite.Width, f * sprite.Height);
-        }
-        return true;
-    }
+    public static bool FitRune(DataManager dm, RuneItem rune, Widget? frame, Sprite sprite, float gap, float rectangleGap) =>
+        RuneSpriteFit.Fit(dm, rune, frame, sprite, new RuneFitOffsets(rectangleGap, gap, gap, gap));
 
     private static string? At(string[] names, int grade) => grade >= 1 && grade <= 7 ? names[grade] : null;
 }

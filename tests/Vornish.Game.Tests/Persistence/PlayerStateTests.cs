@@ -51,9 +51,14 @@ public sealed class PlayerStateTests : IDisposable
         Assert.Equal(115, dm.vRankingList[DungeonType.DragonRaid].vUOs[0].vSkillAbilityValue.Length);
         Assert.Equal(11, dm.vDeckStorage.Count);
         Assert.Equal(13, dm.vMagicStoneBuyCountList.Count);
-        Assert.Equal(9, dm.mMonsterAtlas.Count);
-        Assert.All(dm.mMonsterAtlas, a => Assert.Equal(a.Key, a.Value!.name));
-        Assert.NotNull(dm.mMonsterAtlas["Monster9"]!.atlas!.Find("monster100_6"));
+        // the monster atlases load when a run first needs one, and once
+        Assert.Empty(dm.mMonsterAtlas);
+        var atlas = dm.GetMonsterAtlas("Monster9");
+        Assert.Equal("Monster9", atlas!.name);
+        Assert.NotNull(atlas.atlas!.Find("monster100_6"));
+        Assert.Same(atlas, dm.GetMonsterAtlas("Monster9"));
+        Assert.Null(dm.GetMonsterAtlas("Monster10"));
+        Assert.Equal(2, dm.mMonsterAtlas.Count);
         Assert.Equal(16, dm.vDailyMissionInfoList!.Count);
         Assert.Equal((DailyMissionType.MissionCount, 8, 10), (dm.vDailyMissionInfoList[15].eMissionType, dm.vDailyMissionInfoList[15].nIndex, dm.vDailyMissionInfoList[15].nConditionCount));
         Assert.Equal(RuneType.Triangle, dm.mDragonRaidRuneType[0]);

@@ -180,7 +180,7 @@ public sealed class HudTests : IDisposable
         [
             Gm.ClickDungeonTab, Gm.ClickShop, Gm.ClickAchievement, Gm.ClickCollect,
             Gm.ClickChallengePopup, Gm.ClickDailyGet, Gm.ClickDailyHammerGet,
-            Gm.ClickDailyMission, Gm.clickRuneInventory, Gm.ClickMoneyPopupButton, Gm.ClickOfferwall,
+            Gm.ClickDailyMission, Gm.ClickMoneyPopupButton, Gm.ClickOfferwall,
             Gm.ClickBossChallange, Gm.GuideMissionGetButton, Gm.ClickVillageTab, Gm.ClickInventoryTab,
         ];
         Gm.DailyGetButtonObject!.SetActive(true);

@@ -366,6 +366,8 @@ public partial class DataManager
         }
         finally
         {
+            // a weapon's rune slot is the owned rune's record, whatever the stream held
+            LinkRuneSlots();
             // a stream without the 64-bit rebirth points left them in the old field, now moved over:
             // the old field is spent, so spending to 0 later cannot bring the points back
             if (!_rebirthPoint64Read && sRebirthPoint >= 1 && sRebirthPoint64 == sRebirthPoint)

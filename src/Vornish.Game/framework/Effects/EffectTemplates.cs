@@ -127,7 +127,7 @@ public static class EffectTemplates
         effect.mDamageLabelTS = Tween<TweenScale>(label.Object, scaled: false);
     }
 
-    private static void TownUp(SceneObject root)
+    internal static void TownUp(SceneObject root)
     {
         var effect = root.AddComponent<ParticleLabelScript>();
         var ui = UiBuilder.Under(root);

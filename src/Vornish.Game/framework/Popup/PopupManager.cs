@@ -49,6 +49,10 @@ public sealed partial class PopupManager : Component
 
     private Routine? _dimFade;
 
+    // the scene popups still to build while the manager is built ahead, a popup a step (BuildAhead)
+    private Queue<(PopupType Type, Action<SceneObject> Build)>? _toBuild;
+    private static bool s_buildInSteps;
+
     static PopupManager() => PopupRegistry.RegisterAll();
 
     public static PopupManager instance => Managers.Get(ref _instance, ObjectName);
@@ -95,7 +99,14 @@ public sealed partial class PopupManager : Component
         ToastPopups.Initialize(ToastPopupPath, PopupParent!, ToastCount);
         if (Array.TrueForAll(PopupObjects, static o => o is null))
         {
-            BuildScenePopups();
+            if (s_buildInSteps)
+            {
+                _toBuild = new Queue<(PopupType, Action<SceneObject>)>(s_builders.OrderBy(static p => p.Key).Select(static p => (p.Key, p.Value)));
+            }
+            else
+            {
+                BuildScenePopups();
+            }
         }
         // the popups have had their creation calls; hidden now, so that none shows before it opens
         HideAndRegisterScenePopups();
@@ -116,11 +127,68 @@ public sealed partial class PopupManager : Component
     {
         foreach (var (type, build) in s_builders.OrderBy(static p => p.Key))
         {
-            var o = new SceneObject(type.ToString());
-            build(o);
-            o.SetParent(PopupParent, false);
-            PopupObjects[(int)type] = o;
+            BuildScenePopup(type, build);
         }
+    }
+
+    private SceneObject BuildScenePopup(PopupType type, Action<SceneObject> build)
+    {
+        var o = new SceneObject(type.ToString());
+        build(o);
+        o.SetParent(PopupParent, false);
+        PopupObjects[(int)type] = o;
+        return o;
+    }
+
+    /// <summary>
+    /// Makes the manager ahead of its first use with its scene popups built one a step, so that
+    /// no frame builds all seventy (the logo runs this over its frames). Anything that asks for a
+    /// popup meanwhile gets the rest built at once. Does nothing for a manager that exists.
+    /// </summary>
+    public static IEnumerator BuildAhead()
+    {
+        if (!Managers.IsAlive(_instance) && World.Current.FindComponent<PopupManager>(includeInactive: true) is null)
+        {
+            s_buildInSteps = true;
+            try
+            {
+                _ = instance;
+            }
+            finally
+            {
+                s_buildInSteps = false;
+            }
+            yield return null;
+        }
+        var manager = instance;
+        while (manager._toBuild is { Count: > 0 } queue)
+        {
+            var (type, build) = queue.Dequeue();
+            var o = manager.BuildScenePopup(type, build);
+            // hidden and registered as the whole set is at once
+            o.SetActive(false);
+            if (o.GetComponent<PopupBase>() is { } popup)
+            {
+                manager.Add(type, popup);
+            }
+            yield return null;
+        }
+        manager._toBuild = null;
+    }
+
+    /// <summary>The popups still waiting to be built ahead, built now: someone needs them.</summary>
+    private void FinishBuilding()
+    {
+        if (_toBuild is not { } queue)
+        {
+            return;
+        }
+        _toBuild = null;
+        while (queue.TryDequeue(out var next))
+        {
+            BuildScenePopup(next.Type, next.Build);
+        }
+        HideAndRegisterScenePopups();
     }
 
     private void HideAndRegisterScenePopups()
@@ -172,8 +240,11 @@ public sealed partial class PopupManager : Component
         }
     }
 
-    public T? GetValue<T>(PopupType type) where T : PopupBase =>
-        mPopupGeneric.TryGetValue(type, out var p) ? p as T : null;
+    public T? GetValue<T>(PopupType type) where T : PopupBase
+    {
+        FinishBuilding();
+        return mPopupGeneric.TryGetValue(type, out var p) ? p as T : null;
+    }
 
     public T? GetPopupFromLocalData<T>(PopupType type) where T : PopupBase => IsScenePopupType(type) ? GetValue<T>(type) : null;
 

@@ -22,16 +22,34 @@ public partial class LogoScript : Component
     /// <summary>
     /// The screen set-up. The hosts already run 60 frames a second and a desktop screen does not
     /// dim for a game; the window shows the 720-wide layout scaled, so no resolution is changed.
+    /// The texts start on the next frame, and the kept managers are built ahead over the logo's
+    /// frames (see <see cref="BuildAhead"/>), so that no frame of the start-up carries them all.
     /// </summary>
     protected override void Start()
     {
         m_bIsLoading = false;
+        var dm = DataManager.instance;
         var prefs = World.Platform.Preferences;
         if (prefs.HasKey(TextManager.LanguagePreference))
         {
-            DataManager.instance.m_eCountryCode = (QMCountryCode)prefs.GetInt(TextManager.LanguagePreference);
+            dm.m_eCountryCode = (QMCountryCode)prefs.GetInt(TextManager.LanguagePreference);
         }
+        StartRoutine(BuildAhead());
+    }
+
+    /// <summary>
+    /// A step a frame while the logo plays: the texts, then the kept managers of the next scene
+    /// (the view switcher, the popup manager a popup at a time). What is not built when the next
+    /// scene loads is built on its first use, as without this.
+    /// </summary>
+    private IEnumerator BuildAhead()
+    {
+        yield return null;
         TextManager.instance.TextInitialize();
+        yield return null;
+        _ = QMSceneManager.instance;
+        yield return null;
+        yield return QMPopup.PopupManager.BuildAhead();
     }
 
     protected override void LateUpdate()

@@ -1,0 +1,102 @@
+using QMDefine;
+using QMPopup;
+using QMSound;
+using QMStruct;
+
+namespace Vornish.Game.Equipment;
+
+/// <summary>
+/// Repairs every damaged weapon of the five normal dungeons' parties for one gold sum. It is
+/// registered like every popup; nothing in the game opens it yet.
+/// </summary>
+[ScenePopup(PopupType.AllRepairPopup)]
+public sealed partial class AllRepairPopup : PopupBase
+{
+    public int gold;
+    public bool mClickFlag;
+    public DataManager DM = null!;
+    public QMLabel MagicStoneLabel = null!;
+    public QMLabel BuyTitleLabel = null!;
+    public QMLabel BuyCommentLabel = null!;
+    public QMLabel BuyButtonLabel = null!;
+    public QMButton CloseButton = null!;
+
+    public override void InitializePopup()
+    {
+        WireDialog();
+        DM = DataManager.instance;
+        CloseButton.NoButtonFlag = true;
+        DeleteDelegate = DeleteMethod;
+    }
+
+    public void Setting()
+    {
+        gold = RepairSum();
+        MagicStoneLabel.ForceText(WeaponUpgrade.Number(gold));
+        mClickFlag = false;
+    }
+
+    /// <summary>The damaged weapons of the normal dungeons' slots, dungeon by dungeon, slot by slot.</summary>
+    public List<QMStatus> DamagedWeapons()
+    {
+        var damaged = new List<QMStatus>();
+        for (var t = DungeonType.NormalDungeon1; t <= DungeonType.MagicDungeon; t++)
+        {
+            if (!DM.mDungeonObjectList.TryGetValue(t, out var run))
+            {
+                continue;
+            }
+            for (var i = 0; i < run.mDungeonEquipObjects.Length && i < 5; i++)
+            {
+                if (run.mDungeonEquipObjects[i] is { HasWeapon: true, mUO: { } uo } && uo.stat.sDurability < uo.stat.sDurabilityMax)
+                {
+                    damaged.Add(uo.stat);
+                }
+            }
+        }
+        return damaged;
+    }
+
+    /// <summary>The summed repair price of every damaged weapon in the parties.</summary>
+    public int RepairSum()
+    {
+        long sum = 0;
+        foreach (var s in DamagedWeapons())
+        {
+            sum += RepairPopup.RepairPrice(s);
+        }
+        return (int)Math.Min(sum, int.MaxValue);
+    }
+
+    public void ClickYesButton()
+    {
+        if (mClickFlag)
+        {
+            return;
+        }
+        mClickFlag = true;
+        gold = RepairSum();
+        MagicStoneLabel.ForceText(WeaponUpgrade.Number(gold));
+        if (DM.sGold < gold || !DM.useGold(gold))
+        {
+            WeaponUpgrade.Toast("Common_GoldLack");
+            return;
+        }
+        foreach (var s in DamagedWeapons())
+        {
+            DM.TouchBlock(true, false);
+            RepairPopup.RestoreDurability(DM, s, false);
+            SoundManager.instance.SoundPlay(eSound.Repair, 1f);
+            DM.TouchBlock(false, false);
+        }
+        if (DM.mNowViewDungeon <= DungeonType.MagicDungeon && DM.mDungeonObjectList.TryGetValue(DM.mNowViewDungeon, out var viewed))
+        {
+            viewed.DungeonEquipInfoRefresh(false, false, false);
+        }
+        WeaponUpgrade.Toast("RepairCompleteText");
+        DM.SaveDataFile();
+        DeleteMethod();
+    }
+
+    public void DeleteMethod() => ClosePopup();
+}

@@ -1,0 +1,157 @@
+using QMData;
+using QMDefine;
+using QMPopup;
+using QMSound;
+using QMTextLanguage;
+using Vornish.Engine;
+
+namespace Vornish.Game.Equipment;
+
+/// <summary>
+/// Buys a weapon's levels one at a time, without experience: each press pays the current level's
+/// price in attribute stones of the weapon's element or in magic stones. The popup stays open
+/// across level-ups and ends with a congratulation at the maximum level.
+/// </summary>
+[ScenePopup(PopupType.LevelUpPopup)]
+public sealed partial class LevelUpPopup : PopupBase, IWeaponSettingPopup
+{
+    public UniversalObject? mUO;
+    public WeaponLevelInfo mWLI;
+    public bool mMaxFlag;
+    public DataManager DM = null!;
+    public QMLabel LevelUpTitleLabel = null!;
+    public QMLabel NowLevelLabel = null!;
+    public QMLabel NextLevelLabel = null!;
+    public QMLabel SPLabel = null!;
+    public QMLabel MagicStoneLabel = null!;
+    public QMLabel LeftDPSLabel = null!;
+    public QMLabel RightDPSLabel = null!;
+    public Sprite PowederSprite = null!;
+    public QMButton CloseButton = null!;
+
+    public override void InitializePopup()
+    {
+        WireDialog();
+        DeleteDelegate = DeleteMethod;
+        DM = DataManager.instance;
+        CloseButton.NoButtonFlag = true;
+    }
+
+    public void Setting(int UniqueIndex)
+    {
+        mUO = DM.GetInventoryItem(UniqueIndex);
+        mMaxFlag = false;
+        if (mUO is not { } uo)
+        {
+            ClosePopup();
+            return;
+        }
+        LevelUpTitleLabel.SetText([TextManager.GetText(uo.UniversalName)]);
+        var stone = "ui_attributestone" + WeaponUpgrade.Plain((int)uo.stat.mAttributeType + 1);
+        PowederSprite.SpriteName = stone;
+        Draw();
+    }
+
+    // the level labels, the prices of the current level and the DPS preview one level up
+    private void Draw()
+    {
+        var s = mUO!.stat;
+        NowLevelLabel.ForceText(WeaponUpgrade.Plain(s.sLevel));
+        NextLevelLabel.ForceText(WeaponUpgrade.Plain(s.sLevel + 1));
+        if (!WeaponUpgrade.TryLevelRow(s.sGrade, s.sLevel, out mWLI))
+        {
+            // a level the design data does not price cannot be bought
+            mMaxFlag = true;
+        }
+        SPLabel.ForceText(WeaponUpgrade.Number(mWLI.mNeedGold));
+        MagicStoneLabel.ForceText(WeaponUpgrade.Number(mWLI.mNeedCash));
+        LeftDPSLabel.ForceText(WeaponUpgrade.Plain(s.sDPS));
+        RightDPSLabel.ForceText(WeaponUpgrade.DpsGainText(s.sDPS, WeaponUpgrade.PreviewDps(s, s.sLevel + 1, s.sReinforcement)));
+    }
+
+    /// <summary>One level for attribute stones of the weapon's element.</summary>
+    public void ClickSPOkay()
+    {
+        if (mMaxFlag || mUO is not { } uo)
+        {
+            return;
+        }
+        var element = uo.stat.mAttributeType;
+        if (DM.getAttributeGoods(AttributeGoodsType.Stone, element) < mWLI.mNeedGold
+            || !DM.useAttributeGoods(AttributeGoodsType.Stone, element, mWLI.mNeedGold))
+        {
+            WeaponUpgrade.Toast("Common_AttributeStoneLack");
+            return;
+        }
+        LevelUp(uo);
+        if (uo.stat.mUseFlag)
+        {
+            if (DM.mNowViewDungeon == DungeonType.WorldDungeon)
+            {
+                DM.mNowViewDungeon = DungeonType.NormalDungeon1;
+            }
+            if (WeaponUpgrade.RunHolding(uo) is { } run)
+            {
+                WeaponUpgrade.RefreshParty(run, 0);
+            }
+        }
+        WeaponUpgrade.TutorialStep();
+    }
+
+    /// <summary>One level for magic stones; the party's DPS follows when the popup closes.</summary>
+    public void ClickMagicStoneOkay()
+    {
+        if (mMaxFlag || mUO is not { } uo)
+        {
+            return;
+        }
+        if (DM.sCash < mWLI.mNeedCash || !DM.useCash(mWLI.mNeedCash))
+        {
+            WeaponUpgrade.MagicStoneLack();
+            return;
+        }
+        LevelUp(uo);
+        WeaponUpgrade.TutorialStep();
+    }
+
+    private void LevelUp(UniversalObject uo)
+    {
+        DM.LevelUpItem(uo.UniversalIndex);
+        SoundManager.instance.SoundPlay(eSound.LevelupPopupLevelUp, 1f);
+        Refresh();
+        if (uo.stat.sLevel >= uo.stat.sMaxLevel)
+        {
+            mMaxFlag = true;
+        }
+        DM.SaveDataFile();
+    }
+
+    /// <summary>Redraws for the new level, or congratulates at the maximum.</summary>
+    public void Refresh()
+    {
+        if (mUO is not { } uo)
+        {
+            return;
+        }
+        if (uo.stat.sLevel >= uo.stat.sMaxLevel)
+        {
+            WeaponUpgrade.Congratulate("LevelMaxMentText", CompleteLevelUp);
+            return;
+        }
+        Draw();
+    }
+
+    public void CompleteLevelUp()
+    {
+        WeaponUpgrade.CloseCongratulation();
+        DeleteMethod();
+    }
+
+    public void CloseLevelUpPopup() => DeleteMethod();
+
+    public void DeleteMethod()
+    {
+        WeaponUpgrade.AfterChange(mUO);
+        ClosePopup();
+    }
+}

@@ -1,0 +1,192 @@
+using QMDefine;
+using QMPopup;
+using QMSound;
+using QMStruct;
+using QMTextLanguage;
+using Vornish.Engine;
+
+namespace Vornish.Game.Equipment;
+
+/// <summary>
+/// Repairs one weapon: to full durability for gold, by tenths of what it misses, or to twice its
+/// maximum for magic stones. A tap on a broken weapon of a dungeon's party opens it. The repair
+/// rule itself (the price, and what a repair gives the forge and the guide) is shared with the
+/// automatic repair of the dungeons and with the repair of every party.
+/// </summary>
+[ScenePopup(PopupType.RepairPopup)]
+public sealed partial class RepairPopup : PopupBase, IWeaponSettingPopup
+{
+    /// <summary>Seconds between the price's redraws while the popup is open.</summary>
+    public const float PriceRefreshSeconds = 5f;
+
+    public UniversalObject? mUO;
+    public int GoldCost;
+    public float refreshTime;
+    public QMLabel RepairTitleLabel = null!;
+    public QMLabel DurabilityLabel = null!;
+    public QMLabel GoldCountLabel = null!;
+    public QMLabel MagicStoneCountLabel = null!;
+    public QMButton CloseButton = null!;
+
+    // ---- the repair rule ------------------------------------------------------------------------
+
+    /// <summary>
+    /// The gold a weapon's repair costs: its grade's price for every tenth of durability it misses,
+    /// a started tenth counting whole; nothing at or above its maximum.
+    /// </summary>
+    public static int RepairPrice(QMStatus s)
+    {
+        var g = s.sGrade - 1;
+        if (s.sDurabilityMax <= 0 || s.sDurability >= s.sDurabilityMax || (uint)g >= (uint)Common.WeaponRepairCost.Length)
+        {
+            return 0;
+        }
+        // whole numbers: a float ratio would count an exact tenth as two
+        var missing = (long)s.sDurabilityMax - Math.Max(s.sDurability, 0);
+        var tenths = (int)((missing * 10 + s.sDurabilityMax - 1) / s.sDurabilityMax);
+        return tenths * Common.WeaponRepairCost[g];
+    }
+
+    /// <summary>
+    /// Repairs a weapon: to its maximum, or with <paramref name="premium"/> to twice it. The forge
+    /// gains a point for every durability point restored up to the maximum, plus the maximum
+    /// again for a premium repair; the guide counts the repair.
+    /// </summary>
+    public static void RestoreDurability(DataManager dm, QMStatus s, bool premium)
+    {
+        var missing = (long)s.sDurabilityMax - s.sDurability;
+        dm.BuidingExpUp(BuildingType.ForgeHouse, Common.WeaponRepairPerExp * missing + (premium ? s.sDurabilityMax : 0));
+        s.sDurability = premium ? 2 * s.sDurabilityMax : s.sDurabilityMax;
+        dm.AddGuideCount(GuideMissionType.ItemRepair, 0);
+    }
+
+    /// <summary>Opens the popup for a weapon; what a broken weapon of a party calls.</summary>
+    public static void Open(int uniqueIndex) =>
+        PopupManager.instance.CreatePopup<RepairPopup>(PopupType.RepairPopup)?.Setting(uniqueIndex);
+
+    // ---- the popup ------------------------------------------------------------------------------
+
+    public override void InitializePopup()
+    {
+        WireDialog();
+        CloseButton.NoButtonFlag = true;
+        DeleteDelegate = DeleteMethod;
+    }
+
+    public void Setting(int UniqueIndex)
+    {
+        mUO = DataManager.instance.GetInventoryItem(UniqueIndex);
+        refreshTime = 0;
+        MagicStoneCountLabel.ForceText(WeaponUpgrade.Plain(Common.WeaponRepairMagicStoneCost));
+        if (mUO is null)
+        {
+            // the weapon went meanwhile: there is nothing to repair
+            ClosePopup();
+            return;
+        }
+        RepairTitleLabel.SetText([TextManager.GetText(mUO.UniversalName)]);
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (mUO is not { } uo)
+        {
+            return;
+        }
+        DurabilityLabel.ForceText(WeaponUpgrade.Plain(uo.stat.sDurability) + " / " + WeaponUpgrade.Plain(uo.stat.sDurabilityMax));
+        GoldCost = RepairPrice(uo.stat);
+        GoldCountLabel.ForceText(WeaponUpgrade.Number(GoldCost));
+    }
+
+    public override void UpdatePopup()
+    {
+        refreshTime += World.Clock.DeltaTime;
+        if (refreshTime < PriceRefreshSeconds)
+        {
+            return;
+        }
+        refreshTime = 0;
+        if (mUO is { } uo && RepairPrice(uo.stat) is var price && price != GoldCost)
+        {
+            GoldCost = price;
+            GoldCountLabel.ForceText(WeaponUpgrade.Number(price));
+        }
+    }
+
+    private bool Damaged => mUO is { } uo && uo.stat.sDurability < uo.stat.sDurabilityMax;
+
+    /// <summary>The gold repair: to full durability.</summary>
+    public void ClickSPOkay()
+    {
+        if (!Damaged)
+        {
+            return;
+        }
+        var dm = DataManager.instance;
+        if (dm.sGold < GoldCost || !dm.useGold(GoldCost))
+        {
+            WeaponUpgrade.Toast("Common_GoldLack");
+            return;
+        }
+        dm.TouchBlock(true, false);
+        RestoreDurability(dm, mUO!.stat, false);
+        Finish(dm);
+    }
+
+    /// <summary>Asks for the premium repair, or offers the magic-stone shop when the stones are short.</summary>
+    public void ClickMagicStoneOkay()
+    {
+        if (!Damaged)
+        {
+            return;
+        }
+        if (DataManager.instance.sCash < Common.WeaponRepairMagicStoneCost)
+        {
+            WeaponUpgrade.MagicStoneLack();
+            return;
+        }
+        PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(TextManager.GetText("Common_Repair"),
+            TextManager.Format("RepairPopupComment2Text", Common.WeaponRepairMagicStoneCost), false, MagicStoneRepair, null, true);
+    }
+
+    /// <summary>The premium repair, once asked: twice the maximum durability for magic stones.</summary>
+    public void MagicStoneRepair()
+    {
+        var pm = PopupManager.instance;
+        pm.CloseSelectPopup(PopupType.SelectPopup);
+        var dm = DataManager.instance;
+        if (!Damaged)
+        {
+            return;
+        }
+        // the stones are taken before the repair: stones spent meanwhile leave the weapon as it is
+        if (!dm.useCash(Common.WeaponRepairMagicStoneCost))
+        {
+            WeaponUpgrade.MagicStoneLack();
+            return;
+        }
+        dm.TouchBlock(true, false);
+        RestoreDurability(dm, mUO!.stat, true);
+        Finish(dm);
+    }
+
+    private void Finish(DataManager dm)
+    {
+        WeaponUpgrade.Toast("RepairCompleteText");
+        Refresh();
+        (WeaponUpgrade.RunHolding(mUO) ?? dm.mDungeonObjectList.GetValueOrDefault(dm.mNowViewDungeon))?.DungeonEquipInfoRefresh(false, false, false);
+        SoundManager.instance.SoundPlay(eSound.Repair, 1f);
+        dm.TouchBlock(false, false);
+        dm.SaveDataFile();
+        DeleteMethod();
+    }
+
+    public void CloseRepairPopup() => DeleteMethod();
+
+    public void DeleteMethod()
+    {
+        WeaponUpgrade.AfterChange(mUO);
+        ClosePopup();
+    }
+}

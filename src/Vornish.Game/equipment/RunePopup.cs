@@ -1,0 +1,169 @@
+using QMPopup;
+using QMStruct;
+using Vornish.Engine;
+
+namespace Vornish.Game.Equipment;
+
+/// <summary>
+/// What the rune popups share: the usual opening (the dialog's scale and fade), the player state,
+/// the close handler the back key runs, and the gold and magic-stone counters, rewritten while
+/// the popup is on top and only when a value changed.
+/// </summary>
+public abstract class RunePopup : PopupBase
+{
+    public DataManager? DM;
+    public QMButton? CloseButton;
+    public QMLabel? GoldLabel;
+    public QMLabel? CashLabel;
+    public long mInventoryGold = -1;
+    public int mInventoryCash = -1;
+
+    protected DataManager Dm => DM ??= DataManager.instance;
+
+    /// <summary>Whether the popup installs its close handler for the back key.</summary>
+    protected virtual bool HasCloseHandler => true;
+
+    public override void InitializePopup()
+    {
+        WireDialog();
+        DM = DataManager.instance;
+        if (HasCloseHandler)
+        {
+            DeleteDelegate = DeleteMethod;
+        }
+        if (CloseButton is not null)
+        {
+            CloseButton.NoButtonFlag = true;
+        }
+    }
+
+    /// <summary>The close handler: closes the popup.</summary>
+    public virtual void DeleteMethod() => ClosePopup();
+
+    public void ClickClosePopup() => DeleteMethod();
+
+    /// <summary>The counters, while this popup is the top one.</summary>
+    protected void FollowWallet()
+    {
+        if (PopupManager.instance.GetTopDepthPopupType() != ePopupType)
+        {
+            return;
+        }
+        var dm = Dm;
+        if (GoldLabel is not null)
+        {
+            HeroPopupKit.Follow(GoldLabel, dm.sGold, ref mInventoryGold);
+        }
+        if (CashLabel is not null)
+        {
+            HeroPopupKit.Follow(CashLabel, dm.sCash, ref mInventoryCash);
+        }
+    }
+
+    /// <summary>The rune ability line of a rune into a label; an ability outside its shape's range leaves the label as it is.</summary>
+    protected static void WriteAbility(QMLabel label, RuneItem? rune)
+    {
+        if (RuneAbilityLine.Text(rune) is { } text)
+        {
+            label.ForceText(text);
+        }
+    }
+
+    /// <summary>The name of a rune: its shape's name with its level as shown ("+1" for level 0).</summary>
+    public static string RuneName(RuneItem rune) => QMTextLanguage.TextManager.Format(RuneNameKey(rune.eRuneType), rune.nRuneReinforce + 1);
+
+    private static readonly string[] s_nameKeys =
+    [
+        "RuneName_TriangleText", "RuneName_RectangleText", "RuneName_PentagonText",
+        "RuneName_HexagonText", "RuneName_CircleText", "RuneName_StarText",
+    ];
+
+    public static string RuneNameKey(QMDefine.RuneType shape) => (uint)shape < (uint)s_nameKeys.Length ? s_nameKeys[(int)shape] : s_nameKeys[0];
+}
+
+/// <summary>A rune popup over the recycled rune list.</summary>
+public abstract class RuneListPopup : RunePopup
+{
+    public RuneList mList = null!;
+
+    public RuneInvenCell[] vCellList => mList.Cells;
+
+    public int mCellNowIndex => mList.CellNowIndex;
+
+    public int mListMaxValue => mList.ListMaxValue;
+
+    public System.Numerics.Vector2 mCellSize => mList.CellSize;
+
+    public override void EnablePopup() => mList.RaisePanel(this);
+
+    /// <summary>A frame of a list of the rune inventory: redrawn once a sale asked for it, the counters, the recycling.</summary>
+    protected void StepInventoryList(Action redraw)
+    {
+        if (Dm.RuneRefreshFlag)
+        {
+            Dm.RuneRefreshFlag = false;
+            redraw();
+        }
+        FollowWallet();
+        mList.Step();
+    }
+}
+
+/// <summary>The pieces of the rune popups' layouts.</summary>
+public static class RunePopupKit
+{
+    public const float FrameWidth = 700;
+
+    /// <summary>The gold and magic-stone counters on one line at <paramref name="y"/>.</summary>
+    public static void Wallet(RunePopup popup, UiBuilder f, float y, int depth)
+    {
+        f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-290, y).Depth(depth);
+        popup.GoldLabel = Label(f, "GoldLabel", 24, PopupKit.TitleColor, 240, 36, depth, -262, y, Pivot.Left);
+        f.Sprite("ui_main_6", "CashIcon").Size(40, 40).At(30, y).Depth(depth);
+        popup.CashLabel = Label(f, "CashLabel", 24, PopupKit.TextColor, 240, 36, depth, 58, y, Pivot.Left);
+    }
+
+    /// <summary>A label without a key, placed and pinned at a side by its pivot.</summary>
+    public static QMLabel Label(UiBuilder ui, string name, int size, string color, float width, float height, int depth, float x, float y,
+        Pivot pivot = Pivot.Center, string key = "")
+    {
+        var label = PopupKit.Text(ui, name, key, size, color, width, height, depth).At(x, y);
+        label.GetUILabel().Pivot = pivot;
+        return label;
+    }
+
+    /// <summary>A button of the kit with a caption by key at a place, running an action.</summary>
+    public static QMButton Button(UiBuilder ui, string sprite, string name, string captionKey, float width, float x, float y, int depth, Action click)
+    {
+        var button = PopupKit.Button(ui, sprite, name, captionKey, width, 64, depth, out var caption).At(x, y).Runs(click);
+        caption.GetUILabel().FontSize(24);
+        return button;
+    }
+
+    /// <summary>The level and shape sort buttons at <paramref name="y"/>, the level one lit.</summary>
+    public static void SortButtons(UiBuilder f, float y, int depth, Action level, Action shape, out Sprite[] sprites, out QMButton[] buttons)
+    {
+        var a = Button(f, RuneSortSprites.On, "GradeSortButton", "InventorySortLevelText", 150, 110, y, depth, level);
+        var b = Button(f, RuneSortSprites.Off, "TypeSortButton", "RuneSortShapeText", 150, 270, y, depth, shape);
+        sprites = [a.Object.GetComponent<Sprite>()!, b.Object.GetComponent<Sprite>()!];
+        buttons = [a, b];
+    }
+}
+
+/// <summary>The pictures of the sort buttons: the one pressed last and the others.</summary>
+public static class RuneSortSprites
+{
+    public const string On = "ui_inven_4";
+    public const string Off = "ui_inven_5";
+
+    /// <summary>Button <paramref name="index"/> gets the lit picture (as sprite and normal sprite), the others the plain one.</summary>
+    public static void Light(Sprite[] sprites, QMButton[] buttons, int index)
+    {
+        for (var i = 0; i < sprites.Length && i < buttons.Length; i++)
+        {
+            var name = i == index ? On : Off;
+            sprites[i].SpriteName = name;
+            buttons[i].NormalSprite = name;
+        }
+    }
+}

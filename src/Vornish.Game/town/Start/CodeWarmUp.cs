@@ -1,0 +1,131 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Vornish.Engine;
+
+namespace Vornish.Game.Town;
+
+/// <summary>
+/// Compiles the game's code on a worker while the embedded server starts and the logo shows, so
+/// that the start-up's frames do not stop to compile what they meet for the first time (on a
+/// cold start that was most of each long frame). Only code is compiled: nothing runs, no type is
+/// initialised, and a method the main thread reaches first is simply compiled there as before.
+/// The engine comes first, then the game's parts in the order the start-up meets them.
+/// </summary>
+public static class CodeWarmUp
+{
+    private static int s_started;
+
+    /// <summary>What the logo's first frames make (the player state and the texts), then the engine.</summary>
+    private static readonly string[] s_first = ["QMModel", "QMDefine", "QMData", "QMStruct", "Vornish.Game.Data", "QMTextLanguage", "QMSound"];
+
+    /// <summary>The rest of the game in the order the start-up meets it.</summary>
+    private static readonly string[] s_then =
+    [
+        "Vornish.Game.Framework", "QMPopup", "Vornish.Game.Town", "QMNetwork", "QMSocial", "Vornish.Game.Dungeon",
+        "Vornish.Game.Equipment",
+    ];
+
+    /// <summary>The worker, once started (tests and the start-up bench wait for it).</summary>
+    public static Task? Work { get; private set; }
+
+    /// <summary>Starts the worker once a process; a headless run does not need smooth frames and does not start it.</summary>
+    public static void Start(World world)
+    {
+        if (world.Headless || Interlocked.Exchange(ref s_started, 1) != 0)
+        {
+            return;
+        }
+        Work = Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    }
+
+    /// <summary>How long the worker took, once it is done.</summary>
+    public static TimeSpan Took { get; private set; }
+
+    private static void Run()
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var game = Types(typeof(CodeWarmUp).Assembly, [.. s_first, .. s_then]).ToList();
+        var first = game.Where(static t => s_first.Contains(t.Namespace)).ToList();
+        var types = first
+            .Concat(Types(typeof(World).Assembly, []))
+            .Concat(game.Skip(first.Count))
+            .Concat(Types(typeof(Vornish.Services.Ads.AdNetworks).Assembly, []))
+            .ToList();
+        var generics = new HashSet<Type>();
+        foreach (var type in types)
+        {
+            PrepareAll(type);
+            // the collections the game's state holds over its own enums and records: compiled for
+            // those arguments on first use, so here too
+            foreach (var field in type.GetFields(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (field.FieldType is { IsConstructedGenericType: true, ContainsGenericParameters: false } g && generics.Add(g))
+                {
+                    PrepareAll(g.GetGenericTypeDefinition(), g.GetGenericArguments().Select(static a => a.TypeHandle).ToArray());
+                }
+            }
+        }
+        Took = watch.Elapsed;
+    }
+
+    private static void PrepareAll(Type type, RuntimeTypeHandle[]? instantiation = null)
+    {
+        {
+            foreach (var method in type.GetMethods(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                Prepare(method, instantiation);
+            }
+            foreach (var ctor in type.GetConstructors(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                Prepare(ctor, instantiation);
+            }
+        }
+    }
+
+    private static void Prepare(MethodBase method, RuntimeTypeHandle[]? instantiation)
+    {
+        if (method.IsAbstract || method.IsGenericMethodDefinition || (method.MethodImplementationFlags & MethodImplAttributes.InternalCall) != 0
+            || (instantiation is null && method.ContainsGenericParameters))
+        {
+            return;
+        }
+        try
+        {
+            if (instantiation is null)
+            {
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+            }
+            else
+            {
+                RuntimeHelpers.PrepareMethod(method.MethodHandle, instantiation);
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // a method that cannot be compiled ahead (extern, a missing dependency) is compiled where it is first called
+        }
+    }
+
+    /// <summary>The non-generic types of an assembly, those of the given namespaces first, in that order.</summary>
+    private static IEnumerable<Type> Types(Assembly assembly, string[] order)
+    {
+        Type[] types;
+        try
+        {
+            types = assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types.Where(static t => t is not null).ToArray()!;
+        }
+        return types
+            .Where(static t => !t.ContainsGenericParameters && !t.IsInterface)
+            .OrderBy(t => Rank(t.Namespace, order));
+    }
+
+    private static int Rank(string? ns, string[] order)
+    {
+        var i = Array.IndexOf(order, ns ?? "");
+        return i < 0 ? order.Length : i;
+    }
+}

@@ -1,0 +1,196 @@
+using QMDefine;
+using QMStruct;
+using QMTextLanguage;
+
+namespace Vornish.Game.Tests.Equipment;
+
+/// <summary>The rune use and fitting popups, the gamble result with its buy-again, and the rune ability line they write.</summary>
+public sealed class RunePopupTests : IDisposable
+{
+    private readonly RuneWorld _w = new(d => d.sGold = 1_000_000);
+
+    public RunePopupTests() => RuneGamblePopup.RollRuneGamble = null;
+
+    public void Dispose()
+    {
+        RuneGamblePopup.RollRuneGamble = null;
+        _w.Dispose();
+    }
+
+    private DataManager Dm => _w.Dm;
+
+    [Theory]
+    [InlineData(RuneType.Triangle, RuneAbilityType.Triangle_6AttackUp, "RuneAbility_TriangleText", 4)]
+    [InlineData(RuneType.Circle, RuneAbilityType.Circle_7MaxAttackUp, "RuneAbility_CircleText", 5)]
+    [InlineData(RuneType.Pentagon, RuneAbilityType.Pentagon_4CriticalUp, "RuneAbility_PentagonText", 4)]
+    [InlineData(RuneType.Hexagon, RuneAbilityType.Hexagon_DarkCriticalUp, "RuneAbility_HexagonText", -1)]
+    public void The_use_popup_shows_the_fitted_rune_s_line_and_takes_it_out(RuneType shape, RuneAbilityType ability, string key, int low)
+    {
+        var weapon = _w.Weapon();
+        var rune = _w.Rune(shape, 3, ability);
+        var popup = _w.Open<RuneUsePopup>(PopupType.RuneUsePopup);
+        popup.Setting(weapon.UniversalIndex);
+        Assert.Equal(TextManager.GetText("JobAbilityEmptyText"), popup.mRuneAbilityLabel.text);
+        Assert.False(popup.UnUseButtonObject.ActiveSelf);
+        Assert.Equal("", popup.mRuneReinforceLabel.text);
+        Assert.Equal(weapon.UniversalIndex, Dm.mRuneSelectWeaponIndex);
+
+        Dm.RuneEquip(rune.nUniqueIndex);
+        popup.Setting(weapon.UniversalIndex);
+        var v = rune.sRuneAbilityValue;
+        var expected = low < 0
+            ? TextManager.Format(key, TextManager.GetText("Common_AttributeDark"), v)
+            : TextManager.Format(key, low, low + 2, v);
+        Assert.Equal(expected, popup.mRuneAbilityLabel.text);
+        Assert.Equal("+4", popup.mRuneReinforceLabel.text);
+        Assert.True(popup.UnUseButtonObject.ActiveSelf);
+        Assert.True(popup.mRuneSprite.Object.ActiveSelf);
+
+        popup.ClickUnUseButton();
+        Assert.Empty(weapon.vRuneSlot);
+        Assert.Contains(rune, Dm.vRuneInventoryItemList);
+        Assert.Equal(TextManager.GetText("JobAbilityEmptyText"), popup.mRuneAbilityLabel.text);
+    }
+
+    [Fact]
+    public void Fitting_from_the_use_popup_s_list_pays_the_use_cost_once_and_short_of_gold_changes_nothing()
+    {
+        var weapon = _w.Weapon();
+        var old = _w.Rune(RuneType.Star, 1);
+        var rune = _w.Rune(RuneType.Star, 30);
+        var cost = Dm.mRuneData!.GetData(RuneType.Star, 30).nUseCost;
+        Dm.mRuneSelectWeaponIndex = weapon.UniversalIndex;
+        Dm.RuneEquip(old.nUniqueIndex);
+        var use = _w.Open<RuneUsePopup>(PopupType.RuneUsePopup);
+        use.Setting(weapon.UniversalIndex);
+        // the list is bound for fitting: the details offer it
+        var slot = use.vCellList[0].RuneObjects[0];
+        Assert.Equal(rune.nUniqueIndex, slot.mRuneIndex);
+        Assert.True(slot.mUseFlowFlag);
+        slot.Click();
+        var info = RuneWorld.Pm.GetPopup<RuneInfoPopup>(PopupType.RuneInfoPopup)!;
+        Assert.False(info.mUseLockObject.ActiveSelf);
+        info.ClickUse();
+        var equip = RuneWorld.Pm.GetPopup<RuneEquipPopup>(PopupType.RuneEquipPopup)!;
+        Assert.Equal(Common.Format(Common.numberFormat, cost), equip.mGoldLabel.text);
+
+        Dm.sGold = cost - 1;
+        equip.ClickEquip();
+        Assert.Equal([TextManager.GetText("Common_GoldLack")], _w.Toasts());
+        Assert.Same(old, Assert.Single(weapon.vRuneSlot));
+        Assert.Equal(cost - 1, Dm.sGold);
+
+        Dm.sGold = cost;
+        equip.ClickEquip();
+        Assert.Equal(0, Dm.sGold);
+        Assert.Same(rune, Assert.Single(weapon.vRuneSlot));
+        Assert.Contains(old, Dm.vRuneInventoryItemList);
+        Assert.Equal("+31", use.mRuneReinforceLabel.text);
+        _w.Settle();
+        Assert.False(_w.W.IsOpen(PopupType.RuneEquipPopup));
+        Assert.False(_w.W.IsOpen(PopupType.RuneInfoPopup));
+        Assert.True(_w.W.IsOpen(PopupType.RuneUsePopup));
+    }
+
+    [Fact]
+    public void The_weapon_popup_s_rune_button_opens_its_rune_slot_and_closing_that_redraws_the_weapon_popup()
+    {
+        var weapon = _w.Weapon();
+        var rune = _w.Rune(RuneType.Star, 2, RuneAbilityType.Star_FireMaxAttackUp);
+        var detail = InventoryItemPopup.Open(weapon.UniversalIndex)!;
+        _w.Settle();
+        Assert.Equal(TextManager.GetText("JobAbilityEmptyText"), detail.RuneAbilityLabel.text);
+
+        detail.ClickRune();
+        var use = RuneWorld.Pm.GetPopup<RuneUsePopup>(PopupType.RuneUsePopup)!;
+        Assert.Equal(weapon.UniversalIndex, use.mObjectIndex);
+        Assert.Equal(weapon.UniversalIndex, use.mInventoryObject.mObjectIndex);
+        Dm.RuneEquip(rune.nUniqueIndex);
+        use.DeleteMethod();
+        Assert.Equal(TextManager.Format("RuneAbility_StarText", TextManager.GetText("Common_AttributeFire"), rune.sRuneAbilityValue),
+            detail.RuneAbilityLabel.text);
+    }
+
+    [Theory]
+    [InlineData(RuneGamblePopup.NormalGamble, 50, 45)]
+    [InlineData(RuneGamblePopup.BestGamble, 100, 90)]
+    public void A_buy_again_costs_nine_tenths_of_the_gamble_and_exactly_that_is_enough(int kind, int full, int again)
+    {
+        Assert.Equal((full, again), (RuneGamblePopup.GamblePrice(Dm, kind), RuneGamblePopup.BuyAgainPrice(Dm, kind)));
+        var rolls = 0;
+        RuneGamblePopup.RollRuneGamble = k =>
+        {
+            rolls++;
+            return Dm.BuyRuneItem(k == RuneGamblePopup.NormalGamble ? 4 : 14, true);
+        };
+        var first = _w.Rune(RuneType.Circle, 2);
+        var popup = _w.Open<RuneGamblePopup>(PopupType.RuneGamblePopup);
+        popup.Setting(first.nUniqueIndex, kind);
+        Assert.True(popup.mMoreButton.ActiveSelf);
+        Assert.False(popup.mSingleOkayButton.ActiveSelf);
+        Assert.Equal(TextManager.Format("RuneGambleCostText", full, again), popup.GambleCostLabel.text);
+
+        Dm.sCash = again - 1;
+        popup.ClickMoreRuneGamble();
+        Assert.Equal(TextManager.GetText("MagicStoneLackTitleText"), _w.DialogTitle());
+        Assert.Equal((0, 1, again - 1), (rolls, Dm.vRuneItemList.Count, Dm.sCash));
+        RuneWorld.Pm.CloseSelectPopup(PopupType.SelectPopup);
+        _w.Settle();
+
+        Dm.sCash = again;
+        var saved = _w.W.G.StoredSave;
+        popup.ClickMoreRuneGamble();
+        Assert.Equal((1, 2, 0), (rolls, Dm.vRuneItemList.Count, Dm.sCash));
+        var drawn = Dm.vRuneItemList[^1];
+        Assert.Equal(drawn, popup.mRuneItem);
+        Assert.Equal(drawn.nUniqueIndex, popup.mRuneInvenObject.mRuneIndex);
+        Assert.Equal(RunePopup.RuneName(drawn), popup.mRuneNameLabel.text);
+        Assert.Contains(drawn, Dm.vRuneInventoryItemList);
+        Assert.Equal(1, Dm.vAchievementList[AchievementType.RuneGet].nNowCompleteCount);
+        // only the best gamble saves at once
+        Assert.Equal(kind == RuneGamblePopup.BestGamble, saved != _w.W.G.StoredSave);
+    }
+
+    [Fact]
+    public void A_full_inventory_or_a_failed_roll_stops_the_buy_again_before_anything_is_paid()
+    {
+        RuneItem? next = null;
+        RuneGamblePopup.RollRuneGamble = _ => next;
+        Dm.sCash = 1000;
+        var first = _w.Rune(RuneType.Circle, 2);
+        var popup = _w.Open<RuneGamblePopup>(PopupType.RuneGamblePopup);
+        popup.Setting(first.nUniqueIndex, RuneGamblePopup.NormalGamble);
+
+        popup.ClickMoreRuneGamble(); // the roll gave nothing
+        Assert.Equal((1000, 1), (Dm.sCash, Dm.vRuneItemList.Count));
+
+        for (var i = 0; i < 19; i++)
+        {
+            _w.Rune(RuneType.Star, 0);
+        }
+        next = Dm.BuyRuneItem(0, true);
+        popup.ClickMoreRuneGamble();
+        Assert.Equal(TextManager.GetText("RuneInventoryExtendTitleText"), _w.DialogTitle());
+        Assert.Equal((1000, 20), (Dm.sCash, Dm.vRuneItemList.Count));
+    }
+
+    [Fact]
+    public void Another_draw_or_a_shop_that_is_not_there_yet_offers_only_ok_and_shows_the_best_gamble_s_prices()
+    {
+        var rune = _w.Rune(RuneType.Rectangle, 7, RuneAbilityType.Rectangle_WaterAttackUp);
+        var popup = _w.Open<RuneGamblePopup>(PopupType.RuneGamblePopup);
+        popup.Setting(rune.nUniqueIndex, RuneGamblePopup.NormalGamble);
+        Assert.False(popup.mMoreButton.ActiveSelf);
+        Assert.True(popup.mSingleOkayButton.ActiveSelf);
+        Assert.Equal(TextManager.Format("RuneAbility_RectangleText", TextManager.GetText("Common_AttributeWater"), rune.sRuneAbilityValue),
+            popup.mRuneAbilityLabel.text);
+
+        RuneGamblePopup.RollRuneGamble = _ => null;
+        popup.Setting(rune.nUniqueIndex, RuneGamblePopup.OtherDraw);
+        Assert.False(popup.mMoreButton.ActiveSelf);
+        Assert.False(popup.mOkayButton.ActiveSelf);
+        Assert.True(popup.mSingleOkayButton.ActiveSelf);
+        Assert.Equal(TextManager.Format("RuneGambleCostText", 100, 90), popup.GambleCostLabel.text);
+        Assert.Equal(TextManager.Format("RuneName_RectangleText", 8), popup.mRuneNameLabel.text);
+    }
+}

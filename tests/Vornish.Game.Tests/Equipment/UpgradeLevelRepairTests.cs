@@ -1,0 +1,214 @@
+using QMDefine;
+using QMPopup;
+using QMStruct;
+using QMTextLanguage;
+
+namespace Vornish.Game.Tests.Equipment;
+
+/// <summary>Level-up and repair: their prices, the two ways to pay, the refusals and the party redrawn.</summary>
+public sealed class UpgradeLevelRepairTests : IDisposable
+{
+    private readonly UpgradeRig _r = new();
+
+    public void Dispose() => _r.Dispose();
+
+    private DataManager Dm => _r.Dm;
+
+    private LevelUpPopup LevelUp(UniversalObject uo) => _r.Shown<LevelUpPopup>(PopupType.LevelUpPopup, uo);
+
+    private RepairPopup Repair(UniversalObject uo) => _r.Shown<RepairPopup>(PopupType.RepairPopup, uo);
+
+    [Fact]
+    public void A_level_costs_the_current_level_s_stones_of_the_weapon_s_element_and_shows_the_next_level_s_dps()
+    {
+        var weapon = _r.Weapon(3, level: 5, element: AttributeType.Water);
+        var row = Dm.mWeaponeLevelData!.GetWeaponInfo(2, 5);
+        Dm.addAttributeGoods(AttributeGoodsType.Stone, AttributeType.Water, row.mNeedGold + 7);
+        Dm.addAttributeGoods(AttributeGoodsType.Stone, AttributeType.Fire, 1_000_000);
+        var popup = LevelUp(weapon);
+        Assert.Equal("ui_attributestone2", popup.PowederSprite.SpriteName);
+        Assert.Equal(("5", "6"), (popup.NowLevelLabel.text, popup.NextLevelLabel.text));
+        Assert.Equal(Common.Format(Common.numberFormat, row.mNeedGold), popup.SPLabel.text);
+        Assert.Equal(Common.Format(Common.numberFormat, row.mNeedCash), popup.MagicStoneLabel.text);
+        var next = weapon.GetDPS(1);
+        Assert.Equal($"{next} ([00FF00]+{next - weapon.stat.sDPS}[-])", popup.RightDPSLabel.text);
+
+        popup.ClickSPOkay();
+        Assert.Equal(6, weapon.stat.sLevel);
+        Assert.Equal(next, weapon.stat.sDPS);
+        Assert.Equal(7, Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Water));
+        Assert.Equal(Dm.mWeaponeLevelData.GetWeaponInfo(2, 6).mExp, weapon.stat.sExpMax);
+        Assert.Equal("6", popup.NowLevelLabel.text);
+
+        // seven water stones buy nothing more; the fire stones are not the weapon's
+        popup.ClickSPOkay();
+        _r.Step();
+        Assert.Equal(6, weapon.stat.sLevel);
+        Assert.Equal([TextManager.GetText("Common_AttributeStoneLack")], UpgradeRig.Toasts());
+    }
+
+    [Fact]
+    public void Magic_stones_buy_levels_too_and_the_last_one_ends_with_the_congratulation()
+    {
+        var weapon = _r.Weapon(2, level: 29);
+        var cost = Dm.mWeaponeLevelData!.GetWeaponInfo(1, 29).mNeedCash;
+        Dm.sCash = cost - 1;
+        var popup = LevelUp(weapon);
+        popup.ClickMagicStoneOkay();
+        _r.Step(2);
+        Assert.Equal(TextManager.GetText("MagicStoneLackTitleText"), _r.DialogTitle());
+        Assert.Equal(29, weapon.stat.sLevel);
+        _r.Popups.CloseSelectPopup(PopupType.SelectPopup);
+        _r.Step(30);
+
+        Dm.sCash = 2 * cost;
+        popup.ClickMagicStoneOkay();
+        _r.Step(2);
+        Assert.Equal((30, cost), (weapon.stat.sLevel, Dm.sCash));
+        Assert.True(popup.mMaxFlag);
+        Assert.Equal(TextManager.GetText("Common_Congratulation"), _r.DialogTitle());
+        popup.ClickMagicStoneOkay();
+        popup.ClickSPOkay();
+        Assert.Equal((30, cost), (weapon.stat.sLevel, Dm.sCash));
+        _r.Popups.GetPopup<SelectPopup>(PopupType.SelectPopup)!.ClickYesButton();
+        _r.Step(30);
+        Assert.False(_r.Popups.IsOpened(PopupType.LevelUpPopup));
+    }
+
+    [Fact]
+    public void A_stone_level_redraws_the_weapon_s_party_at_once_a_magic_stone_level_when_the_popup_closes()
+    {
+        // the party holding the weapon is redrawn, not the one on screen
+        var weapon = _r.Weapon(2, level: 3);
+        var run = _r.Equip(weapon, dungeon: DungeonType.NormalDungeon2);
+        Assert.Equal(DungeonType.NormalDungeon1, Dm.mNowViewDungeon);
+        Dm.addAttributeGoods(AttributeGoodsType.Stone, AttributeType.Fire, 1_000_000);
+        Dm.sCash = 1_000_000;
+        var popup = LevelUp(weapon);
+        var dps = run.mLongDPS;
+        popup.ClickSPOkay();
+        Assert.True(run.mLongDPS > dps);
+        Assert.Equal((dps, run.mLongDPS), (Dm.GM!.mPrevDPSScore, Dm.GM.mNowDPSScore));
+
+        dps = run.mLongDPS;
+        popup.ClickMagicStoneOkay();
+        Assert.Equal(dps, run.mLongDPS);
+        popup.CloseLevelUpPopup();
+        Assert.True(run.mLongDPS > dps);
+        Assert.Equal((dps, run.mLongDPS), (Dm.GM.mPrevDPSScore, Dm.GM.mNowDPSScore));
+    }
+
+    [Theory]
+    [InlineData(0, 100, 3, 1600)]
+    [InlineData(95, 100, 3, 160)]
+    [InlineData(90, 100, 3, 160)]
+    [InlineData(89, 100, 3, 320)]
+    [InlineData(30, 100, 3, 1120)]
+    [InlineData(100, 100, 3, 0)]
+    [InlineData(150, 100, 7, 0)]
+    [InlineData(0, 37, 1, 500)]
+    [InlineData(0, 0, 1, 0)]
+    public void A_repair_costs_the_grade_s_price_for_every_started_tenth_of_missing_durability(int durability, int max, int grade, int price)
+    {
+        var s = new QMStatus { sDurability = durability, sDurabilityMax = max, sGrade = grade };
+        Assert.Equal(price, RepairPopup.RepairPrice(s));
+    }
+
+    [Fact]
+    public void Gold_repairs_to_full_and_magic_stones_to_twice_full_each_feeding_the_forge()
+    {
+        var weapon = _r.Weapon(3, durability: 100);
+        weapon.stat.sDurability = 40;
+        Dm.sGold = 5_000;
+        var forge = _r.ForgeExp;
+        var popup = Repair(weapon);
+        Assert.Equal(("40 / 100", "960"), (popup.DurabilityLabel.text, popup.GoldCountLabel.text));
+        popup.ClickSPOkay();
+        Assert.Equal((100, 5_000L - 960, forge + 60), (weapon.stat.sDurability, Dm.sGold, _r.ForgeExp));
+        _r.Step(30);
+        Assert.False(_r.Popups.IsOpened(PopupType.RepairPopup));
+
+        weapon.stat.sDurability = 40;
+        Dm.sCash = 20;
+        forge = _r.ForgeExp;
+        popup = Repair(weapon);
+        popup.ClickMagicStoneOkay();
+        _r.Step(2);
+        Assert.Equal(TextManager.GetText("Common_Repair"), _r.DialogTitle());
+        _r.Popups.GetPopup<SelectPopup>(PopupType.SelectPopup)!.ClickYesButton();
+        Assert.Equal((200, 12, forge + 160), (weapon.stat.sDurability, Dm.sCash, _r.ForgeExp));
+        _r.Step(30);
+
+        // above its maximum, neither repair does anything
+        popup = Repair(weapon);
+        Assert.Equal("0", popup.GoldCountLabel.text);
+        popup.ClickSPOkay();
+        popup.ClickMagicStoneOkay();
+        _r.Step(2);
+        Assert.Null(_r.DialogTitle());
+        Assert.Equal((200, 12), (weapon.stat.sDurability, Dm.sCash));
+    }
+
+    [Fact]
+    public void A_repair_short_of_gold_or_stones_changes_nothing_also_when_the_stones_went_after_the_question()
+    {
+        var weapon = _r.Weapon(3);
+        weapon.stat.sDurability = 0;
+        Dm.sGold = 100;
+        Dm.sCash = 7;
+        var popup = Repair(weapon);
+        popup.ClickSPOkay();
+        popup.ClickMagicStoneOkay();
+        _r.Step(2);
+        Assert.Equal([TextManager.GetText("Common_GoldLack")], UpgradeRig.Toasts());
+        Assert.Equal(TextManager.GetText("MagicStoneLackTitleText"), _r.DialogTitle());
+        _r.Popups.CloseSelectPopup(PopupType.SelectPopup);
+        _r.Step(30);
+
+        Dm.sCash = 8;
+        popup.ClickMagicStoneOkay();
+        _r.Step(2);
+        Dm.sCash = 3;
+        _r.Popups.GetPopup<SelectPopup>(PopupType.SelectPopup)!.ClickYesButton();
+        _r.Step(2);
+        Assert.Equal((0, 3, 100L), (weapon.stat.sDurability, Dm.sCash, Dm.sGold));
+        Assert.Equal(TextManager.GetText("MagicStoneLackTitleText"), _r.DialogTitle());
+    }
+
+    [Fact]
+    public void A_tap_on_a_broken_weapon_of_a_party_opens_its_repair()
+    {
+        var weapon = _r.Weapon(2);
+        var run = _r.Equip(weapon);
+        _r.Step();
+        DungeonObject.RepairPopupOpener = null;
+        RepairPopup.Build(new Vornish.Engine.SceneObject("Spare"));
+        weapon.stat.sDurability = 0;
+        run.mDungeonEquipObjects[0].ClickItem();
+        _r.Step(2);
+        var popup = _r.Popups.GetPopup<RepairPopup>(PopupType.RepairPopup);
+        Assert.NotNull(popup);
+        Assert.Same(weapon, popup.mUO);
+    }
+
+    [Fact]
+    public void Repair_all_pays_the_sum_of_the_parties_damaged_weapons_and_repairs_them()
+    {
+        var a = _r.Weapon(2);
+        var b = _r.Weapon(4);
+        var whole = _r.Weapon(3);
+        _r.Equip(a, 0);
+        _r.Equip(b, 1);
+        _r.Equip(whole, 2);
+        a.stat.sDurability = 50;
+        b.stat.sDurability = 0;
+        Dm.sGold = 3_000;
+        var popup = _r.Open<AllRepairPopup>(PopupType.AllRepairPopup);
+        popup.Setting();
+        var sum = 5 * 100 + 10 * 230;
+        Assert.Equal(sum, popup.gold);
+        popup.ClickYesButton();
+        Assert.Equal((100, 100, 100), (a.stat.sDurability, b.stat.sDurability, whole.stat.sDurability));
+        Assert.Equal(3_000L - sum, Dm.sGold);
+    }
+}

@@ -1,0 +1,199 @@
+using QMDefine;
+using QMPopup;
+using QMTextLanguage;
+
+namespace Vornish.Game.Tests.Equipment;
+
+/// <summary>Sale and disassembly of one weapon or all of a grade: prices, yields, the doubled actions and the warning.</summary>
+public sealed class UpgradeSaleTests : IDisposable
+{
+    private readonly UpgradeRig _r = new();
+
+    public void Dispose() => _r.Dispose();
+
+    private DataManager Dm => _r.Dm;
+
+    private SellPopup Sell(UniversalObject uo) => _r.Shown<SellPopup>(PopupType.SellPopup, uo);
+
+    private DisassemblePopup Disassemble(UniversalObject uo) => _r.Shown<DisassemblePopup>(PopupType.DisassemblePopup, uo);
+
+    /// <summary>The market's sale bonuses: every one 0 but the Fire element's and the two-star grade's.</summary>
+    private void Bonuses(int element, int grade)
+    {
+        for (var t = VillageAbilityType.FireAttributeSellCostUp; t <= VillageAbilityType.Star7SellCostUp; t++)
+        {
+            Dm.vVillageAbilityDataList[t].mValue = 0;
+        }
+        Dm.vVillageAbilityDataList[VillageAbilityType.FireAttributeSellCostUp].mValue = element;
+        Dm.vVillageAbilityDataList[VillageAbilityType.Star2SellCostUp].mValue = grade;
+    }
+
+    [Fact]
+    public void The_price_takes_the_market_s_bonuses_and_the_double_sale_pays_twice_for_five_stones()
+    {
+        Bonuses(5, 10);
+        var weapon = _r.Weapon(2, sellCost: 1000);
+        var rune = _r.FitRune(weapon);
+        Dm.sGold = 0;
+        Dm.sCash = 7;
+        var market = _r.MarketExp;
+        var popup = Sell(weapon);
+        Assert.Equal((1150, "1,150"), (popup.gold, popup.GoldCountLabel.text));
+        Assert.Equal("5", popup.MagicStoneCountLabel.text);
+        popup.ClickMagicStoneOkay();
+        Assert.Equal((2300L, 2, market + 4600), (Dm.sGold, Dm.sCash, _r.MarketExp));
+        Assert.Null(Dm.GetInventoryItem(weapon.UniversalIndex));
+        Assert.Equal((false, 0), (rune.bUseFlag, rune.nUseItemIndex));
+        Assert.Contains(rune, Dm.vRuneInventoryItemList);
+        _r.Step(30);
+        Assert.Equal(0, _r.Popups.PopupOpenCount());
+    }
+
+    [Fact]
+    public void A_sale_skill_adds_its_hundredths_of_a_percent_and_the_single_sale_tells_the_gold()
+    {
+        Bonuses(5, 10);
+        var weapon = _r.Weapon(2, sellCost: 1000);
+        weapon.vSkill[0] = Dungeon.DungeonRig.Skill(SkillType.Passive_SellCostUp, 2.5f);
+        Dm.sGold = 0;
+        var popup = Sell(weapon);
+        Assert.Equal(1175, popup.gold);
+        popup.ClickSPOkay();
+        Assert.Equal(1175, Dm.sGold);
+        Assert.Null(Dm.GetInventoryItem(weapon.UniversalIndex));
+        _r.Step(30);
+        var box = _r.Popups.PopupList.OfType<TextPopup>().Single();
+        Assert.Equal(TextManager.Format("SellAllGetGoldText", 1175), box.TextLabel.Text);
+    }
+
+    [Fact]
+    public void A_double_sale_refuses_the_all_switch_and_too_few_stones()
+    {
+        var weapon = _r.Weapon(2);
+        Dm.sCash = 4;
+        var popup = Sell(weapon);
+        popup.ClickAllSell();
+        popup.ClickMagicStoneOkay();
+        Assert.False(popup.AllCheck);
+        Assert.False(popup.CheckSprite.ActiveSelf);
+        popup.ClickMagicStoneOkay();
+        _r.Step(2);
+        Assert.Equal([TextManager.GetText("SellPopupAllImpossibleText")], UpgradeRig.Toasts());
+        Assert.Equal(TextManager.GetText("MagicStoneLackTitleText"), _r.DialogTitle());
+        Assert.NotNull(Dm.GetInventoryItem(weapon.UniversalIndex));
+        Assert.Equal(4, Dm.sCash);
+    }
+
+    [Fact]
+    public void A_weapon_that_went_while_its_popup_was_open_is_neither_paid_for_nor_charged()
+    {
+        Dm.sCash = 50;
+        var sold = _r.Weapon(2);
+        var sale = Sell(sold);
+        Dm.ConsumeWeapon(sold.UniversalIndex);
+        var gold = Dm.sGold;
+        sale.ClickMagicStoneOkay();
+        Assert.Equal((gold, 50), (Dm.sGold, Dm.sCash));
+
+        var broken = _r.Weapon(2, element: AttributeType.Dark);
+        var disassembly = Disassemble(broken);
+        Dm.ConsumeWeapon(broken.UniversalIndex);
+        var stones = Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Dark);
+        disassembly.ClickMagicStoneOkay();
+        Assert.Equal((stones, 50), (Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Dark), Dm.sCash));
+        _r.Step(30);
+        Assert.Equal(0, _r.Popups.PopupOpenCount());
+    }
+
+    [Fact]
+    public void A_disassembly_yields_the_weapon_s_range_of_its_element_and_the_double_one_twice_that()
+    {
+        var yields = new HashSet<int>();
+        var doubled = new HashSet<int>();
+        Dm.sCash = 1000;
+        for (var i = 0; i < 40; i++)
+        {
+            var before = Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Dark);
+            var popup = Disassemble(_r.Weapon(2, element: AttributeType.Dark, stoneMin: 3, stoneMax: 5));
+            var twice = i % 2 == 1;
+            if (twice)
+            {
+                popup.ClickMagicStoneOkay();
+            }
+            else
+            {
+                popup.ClickSPOkay();
+            }
+            (twice ? doubled : yields).Add(Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Dark) - before);
+            _r.Step(30);
+            _r.Popups.CloseAllPopup();
+            foreach (var box in _r.Popups.PopupList.ToArray())
+            {
+                box.ClosePopup();
+            }
+            _r.Step(30);
+        }
+        Assert.Equal([3, 4, 5], yields.Order());
+        Assert.Equal([6, 8, 10], doubled.Order());
+        Assert.Equal(1000 - 20 * Common.Disassemble2XCost, Dm.sCash);
+        Assert.Empty(Dm.vItemList);
+    }
+
+    [Fact]
+    public void Selling_all_of_a_grade_asks_first_only_when_a_valuable_weapon_is_among_them()
+    {
+        Bonuses(0, 0);
+        var shown = _r.Weapon(1, sellCost: 100);
+        _r.Weapon(1, sellCost: 200);
+        var locked = _r.Weapon(1, sellCost: 400);
+        locked.stat.mLock = true;
+        var equipped = _r.Weapon(1, sellCost: 800);
+        _r.Equip(equipped);
+        var other = _r.Weapon(2, sellCost: 1600);
+        Dm.sGold = 0;
+        var popup = Sell(shown);
+        popup.ClickAllSell();
+        Assert.Equal("300", popup.GoldCountLabel.text);
+        popup.ClickAllSell();
+        Assert.Equal("100", popup.GoldCountLabel.text);
+        popup.ClickAllSell();
+        popup.ClickSPOkay();
+        _r.Step(2);
+        Assert.Null(_r.DialogTitle());
+        Assert.Equal(300, Dm.sGold);
+        Assert.Equal([locked, equipped, other], Dm.vItemList);
+
+        // a levelled one brings the question, and Cancel leaves everything
+        shown = _r.Weapon(1);
+        _r.Weapon(1, level: 2);
+        _r.Step(30);
+        _r.Popups.CloseAllPopup();
+        _r.Step(30);
+        popup = Sell(shown);
+        popup.ClickAllSell();
+        popup.ClickSPOkay();
+        _r.Step(2);
+        Assert.Equal(TextManager.GetText("UniqueItemSellNotiTitleText"), _r.DialogTitle());
+        _r.Popups.GetPopup<SelectPopup>(PopupType.SelectPopup)!.ClickNoButton();
+        _r.Step(30);
+        Assert.Equal(5, Dm.vItemList.Count);
+        popup.ClickSPOkay();
+        _r.Step(2);
+        _r.Popups.GetPopup<SelectPopup>(PopupType.SelectPopup)!.ClickYesButton();
+        Assert.Equal([locked, equipped, other], Dm.vItemList);
+    }
+
+    [Fact]
+    public void Any_three_star_batch_asks_before_it_is_disassembled()
+    {
+        var shown = _r.Weapon(3);
+        Assert.True(Dm.GetIsUniqueItem(shown.UniversalIndex, false));
+        var popup = Disassemble(shown);
+        popup.ClickAllDisassemble();
+        popup.ClickSPOkay();
+        _r.Step(2);
+        Assert.Equal(TextManager.GetText("UniqueItemDisassembleNotiTitleText"), _r.DialogTitle());
+        _r.Popups.GetPopup<SelectPopup>(PopupType.SelectPopup)!.ClickYesButton();
+        Assert.Empty(Dm.vItemList);
+    }
+}
