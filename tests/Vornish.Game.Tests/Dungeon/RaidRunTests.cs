@@ -73,6 +73,9 @@ public sealed class RaidRunTests
         rig.StepUntil(() => run.mDungeonState == DungeonState.Waiting, 60 * 60);
         var r = dm.mLastKindResult!;
         Assert.Equal((false, true, 0L), (r.Failed, r.RuneDue, dm.sDragonsNowHp[0]));
+        // the day's rune, of its shape, in the inventory
+        Assert.Equal(dm.mDragonRaidRuneType[0], r.Rune!.eRuneType);
+        Assert.Contains(r.Rune, dm.vRuneInventoryItemList);
         Assert.True(dm.IsDragonRaidCleared(WorldMapDifficultyType.Normal));
         Assert.False(dm.mDungeonAutoStartFlag);
         Assert.False(dm.mPlayingDragonFlag);

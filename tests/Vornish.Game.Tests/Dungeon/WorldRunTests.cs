@@ -92,7 +92,12 @@ public sealed class WorldRunTests
         dm.mWorldDungeonTicket = row.nNeedTicket + 1;
         var gold = dm.sGold;
 
-        Assert.Equal(2, dm.SettleWorldRun(false, 15f).Stars);
+        var runes = dm.vRuneItemList.Count;
+        var first = dm.SettleWorldRun(false, 15f);
+        Assert.Equal(2, first.Stars);
+        // the first clear's rune is certain
+        Assert.Equal(runes + 1, dm.vRuneItemList.Count);
+        Assert.Contains(first.Rune!, dm.vRuneInventoryItemList);
         Assert.Equal(1, dm.mWorldDungeonTicket);
         Assert.InRange(dm.sGold - gold, row.nGold.Min, Math.Max(row.nGold.Min, row.nGold.Max - 1));
 

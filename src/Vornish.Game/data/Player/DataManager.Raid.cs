@@ -91,7 +91,7 @@ public partial class DataManager
     /// <summary>
     /// A raid run ended with the dragon at <paramref name="hpLeft"/>: the dragon keeps the damage
     /// dealt (the next run of the day starts there), every run pays the difficulty's gold, a kill
-    /// clears the raid for the day, makes the day's rune due and stops the automatic play; and the
+    /// clears the raid for the day, grants the day's rune and stops the automatic play; and the
     /// run is no longer under way, so the day's roll may come again.
     /// </summary>
     public SpecialKindResult SettleRaidRun(bool failed, long hpLeft)
@@ -112,6 +112,8 @@ public partial class DataManager
         if (!failed)
         {
             r.RuneDue = true;
+            r.Rune = DragonRaidBuyRuneItem();
+            GrantRune(r.Rune, mDragonRaidRewardIndex[d] + 1);
             mDungeonAutoStartFlag = false;
             mDungeonAutoNextFlag = false;
         }

@@ -30,8 +30,9 @@ public sealed class SpecialKindResult
     public int Stars;
     public bool FirstClear;
 
-    /// <summary>World and raid: a rune is due (the rune inventory grants it).</summary>
+    /// <summary>World and raid: a rune was due, and the rune granted (none when its table has no row).</summary>
     public bool RuneDue;
+    public RuneItem? Rune;
 
     /// <summary>Treasure: the product and its grade (0 = 3 stars, 1 = 4, 2 = 5).</summary>
     public TreasureProduct Product;
@@ -295,8 +296,9 @@ public partial class DataManager
     /// <summary>
     /// A world stage's run ended with <paramref name="secondsLeft"/> on its clock. A success takes the
     /// stage's tickets (never below none), clears the stage with its stars by the time left (a later
-    /// clear keeps the best), pays gold of the stage's range and makes a rune due: always at the
-    /// first clear, otherwise by the stage's chance. A failure pays and takes nothing.
+    /// clear keeps the best), pays gold of the stage's range and grants a rune of a level drawn by
+    /// the stage's weights: always at the first clear, otherwise by the stage's chance. A failure
+    /// pays and takes nothing.
     /// </summary>
     public SpecialKindResult SettleWorldRun(bool failed, float secondsLeft)
     {
@@ -323,10 +325,27 @@ public partial class DataManager
         AddAchievementCount(AchievementType.WorldStageClear, 1);
         var random = World.Platform.Random;
         r.RuneDue = r.FirstClear || random.Range(0, 100) < row.nTotalRunePer;
+        if (r.RuneDue)
+        {
+            r.Rune = BuyRuneItem(GetGambleIndex(row.vRunePerList), false);
+            GrantRune(r.Rune, r.Rune?.nRuneReinforce + 1 ?? 0);
+        }
         r.Gold = random.Range(row.nGold.Min, Math.Max(row.nGold.Min, row.nGold.Max));
         addGold(r.Gold);
         SaveDataFile();
         return r;
+    }
+
+    /// <summary>A reward rune into the inventory, counted for the rune achievements.</summary>
+    private void GrantRune(RuneItem? rune, int reinforce)
+    {
+        if (rune is null)
+        {
+            return;
+        }
+        AddRuneItem(rune);
+        AddAchievementCountDirect(AchievementType.RuneReinforce, reinforce);
+        AddAchievementCount(AchievementType.RuneGet, 1);
     }
 
     /// <summary>
