@@ -232,6 +232,23 @@ public sealed class WorldMapTests : IDisposable
     }
 
     [Fact]
+    public void Leaving_a_stage_s_result_comes_back_to_the_world_map_with_the_world_s_stage_list_open()
+    {
+        Clear(Dm, WorldMapDifficultyType.Normal, 0, 20);
+        Clear(Dm, WorldMapDifficultyType.Normal, 1, 4);
+        Dm.mDifficultyType = WorldMapDifficultyType.Normal;
+        Dm.mWorldMapNowWorldIndex = 1;
+        Gm.LeaveRunToWorldMap(DungeonType.WorldDungeon);
+        for (var i = 0; i < 600 && Select is null; i++)
+        {
+            _g.Step();
+        }
+        Assert.True(Dm.mWorldMapView);
+        Assert.Equal((WorldMapDifficultyType.Normal, 1), (Select!.mDifficultyType, Select.mWorld));
+        Assert.False(Gm.ComebackWorldMap);
+    }
+
+    [Fact]
     public void A_stage_shows_its_stars_price_and_boss_and_a_locked_one_opens_no_deck()
     {
         Clear(Dm, WorldMapDifficultyType.Normal, 0, 3, stars: 2);
