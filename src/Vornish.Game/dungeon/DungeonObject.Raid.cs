@@ -50,7 +50,7 @@ public sealed partial class DungeonObject
                 if (DeadWaitTime >= DeadCeremonyTime)
                 {
                     SpecialCeremonyEnd();
-                    DragonRunEnd(failed: false);
+                    KindRunEnd(failed: false);
                 }
                 break;
         }
@@ -79,15 +79,9 @@ public sealed partial class DungeonObject
                 CommonNormalAttack(i);
             }
         }
-        mBossMonsterLimitTime -= step;
-        if (mBossMonsterLimitTime <= 0)
+        if (BossClock(step))
         {
-            DragonRunEnd(failed: true);
             return;
-        }
-        if (IsViewed)
-        {
-            Block?.SetBossTime(Ratio(mBossMonsterLimitTime, mMonsterData.BossMonsterLimitTime));
         }
         if (TodayDragon(DragonSkillType.ImpossibleAttack))
         {
@@ -98,15 +92,8 @@ public sealed partial class DungeonObject
         }
         if (SpecialDungeonEndTime <= 0)
         {
-            DragonRunEnd(failed: true);
+            KindRunEnd(failed: true);
         }
-    }
-
-    /// <summary>The raid run ends: the dragon keeps the damage dealt, the kill clears the day's raid, and the result opens.</summary>
-    private void DragonRunEnd(bool failed)
-    {
-        DM.mLastKindResult = DM.SettleRaidRun(failed, mMonsterData.HP);
-        EndSpecialRun(failed);
     }
 
     /// <summary>The dragon of the day of the difficulty chosen, with the hit points earlier runs of the day left it.</summary>

@@ -38,7 +38,7 @@ public sealed partial class DungeonObject
                     }
                     else
                     {
-                        TreasureRunEnd(failed: false);
+                        KindRunEnd(failed: false);
                     }
                 }
                 break;
@@ -61,24 +61,15 @@ public sealed partial class DungeonObject
                 CommonNormalAttack(i);
             }
         }
-        if (mBossStageFlag)
+        if (mBossStageFlag && BossClock(step))
         {
-            mBossMonsterLimitTime -= step;
-            if (mBossMonsterLimitTime <= 0)
-            {
-                TreasureRunEnd(failed: true);
-                return;
-            }
-            if (IsViewed)
-            {
-                Block?.SetBossTime(Ratio(mBossMonsterLimitTime, mMonsterData.BossMonsterLimitTime));
-            }
+            return;
         }
         var p = mMonsterData.MaxHP > 0 ? (float)mMonsterData.HP / mMonsterData.MaxHP : 0f;
         InabilityTriggers(p, Common.TreasureDungeonHPPercent, TreasureInabilityTries(), Common.TreasureDungeonMonsterSkillPer, Common.TreasureDungeonSkillTime);
         if (SpecialDungeonEndTime <= 0)
         {
-            TreasureRunEnd(failed: true);
+            KindRunEnd(failed: true);
         }
     }
 
@@ -112,11 +103,35 @@ public sealed partial class DungeonObject
         }
     }
 
-    /// <summary>The treasure run ends: settled at once (tickets, the floor's clear, the roll), then the result opens.</summary>
-    private void TreasureRunEnd(bool failed)
+    /// <summary>
+    /// A treasure, world or raid run ends: settled at once by the run's own kind (tickets, clears,
+    /// rewards, the dragon's hit points), then the result opens to show it.
+    /// </summary>
+    private void KindRunEnd(bool failed)
     {
-        DM.mLastKindResult = DM.SettleTreasureRun(failed);
+        DM.mLastKindResult = mDungeonType switch
+        {
+            DungeonType.TreasureDungeon => DM.SettleTreasureRun(failed),
+            DungeonType.WorldDungeon => DM.SettleWorldRun(failed, SpecialDungeonEndTime),
+            _ => DM.SettleRaidRun(failed, mMonsterData.HP),
+        };
         EndSpecialRun(failed);
+    }
+
+    /// <summary>The boss's own time runs by the battle step; true when it ran out and ended the run as a failure.</summary>
+    private bool BossClock(float step)
+    {
+        mBossMonsterLimitTime -= step;
+        if (mBossMonsterLimitTime <= 0)
+        {
+            KindRunEnd(failed: true);
+            return true;
+        }
+        if (IsViewed)
+        {
+            Block?.SetBossTime(Ratio(mBossMonsterLimitTime, mMonsterData.BossMonsterLimitTime));
+        }
+        return false;
     }
 
     // ---- weapons struck out of the fight ----------------------------------------------------------

@@ -53,7 +53,7 @@ public sealed partial class DungeonObject
                     }
                     else
                     {
-                        WorldRunEnd(failed: false);
+                        KindRunEnd(failed: false);
                     }
                 }
                 break;
@@ -73,15 +73,9 @@ public sealed partial class DungeonObject
         }
         if (mBossStageFlag)
         {
-            mBossMonsterLimitTime -= step;
-            if (mBossMonsterLimitTime <= 0)
+            if (BossClock(step))
             {
-                WorldRunEnd(failed: true);
                 return;
-            }
-            if (IsViewed)
-            {
-                Block?.SetBossTime(Ratio(mBossMonsterLimitTime, mMonsterData.BossMonsterLimitTime));
             }
             mWorldTouchWaitTime -= step;
             if (mWorldTouchWaitTime <= 0)
@@ -92,7 +86,7 @@ public sealed partial class DungeonObject
         }
         if (SpecialDungeonEndTime <= 0)
         {
-            WorldRunEnd(failed: true);
+            KindRunEnd(failed: true);
         }
     }
 
@@ -130,13 +124,6 @@ public sealed partial class DungeonObject
             mMonsterData.nMidDPS = row.nMidDPS;
             mMonsterData.nMaxDPS = row.nMaxDPS;
         }
-    }
-
-    /// <summary>The world run ends: settled at once (tickets, stars, gold), then the result opens.</summary>
-    private void WorldRunEnd(bool failed)
-    {
-        DM.mLastKindResult = DM.SettleWorldRun(failed, SpecialDungeonEndTime);
-        EndSpecialRun(failed);
     }
 
     // ---- the touch game ---------------------------------------------------------------------------
