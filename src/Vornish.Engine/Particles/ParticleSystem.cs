@@ -56,7 +56,7 @@ public sealed class ParticleSystem : Widget
 {
     private Particle[] _particles = new Particle[64];
     private int _count;
-    private Random _random = new(0);
+    private readonly ReseedableRandom _random = new();
     private float _time;
     private float _emitCarry;
     private int _nextBurst;
@@ -293,7 +293,8 @@ public sealed class ParticleSystem : Widget
         return true;
     }
 
-    private void ResetRandom() => _random = new Random(Seed ?? (int)(Object?.Sequence ?? 0) * 7919);
+    // a restart draws the same numbers again, with nothing allocated (effects restart from pools every hit)
+    private void ResetRandom() => _random.Reseed(Seed ?? (int)(Object?.Sequence ?? 0) * 7919);
 
     private void Spawn()
     {
@@ -409,4 +410,45 @@ public sealed class ParticleSystem : Widget
         public float Size;
         public Color Color;
     }
+}
+
+/// <summary>
+/// Random draws from a seed that can be set again without a new object: a small xorshift
+/// generator behind the <see cref="Random"/> calls the particle ranges make.
+/// </summary>
+internal sealed class ReseedableRandom : Random
+{
+    private ulong _state = 1;
+
+    public void Reseed(int seed)
+    {
+        // splitmix the seed so that neighbouring seeds start far apart; never zero
+        var z = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
+        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
+        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
+        _state = (z ^ (z >> 31)) | 1;
+    }
+
+    private ulong NextBits()
+    {
+        var x = _state;
+        x ^= x << 13;
+        x ^= x >> 7;
+        x ^= x << 17;
+        _state = x;
+        return x;
+    }
+
+    public override double NextDouble() => (NextBits() >> 11) * (1.0 / (1UL << 53));
+
+    protected override double Sample() => NextDouble();
+
+    public override int Next() => (int)(NextBits() >> 33);
+
+    public override int Next(int maxValue) => maxValue <= 0 ? 0 : (int)(NextDouble() * maxValue);
+
+    public override int Next(int minValue, int maxValue) =>
+        maxValue <= minValue ? minValue : minValue + (int)(NextDouble() * ((long)maxValue - minValue));
+
+    public override float NextSingle() => (float)NextDouble();
 }

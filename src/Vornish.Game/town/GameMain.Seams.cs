@@ -1,4 +1,3 @@
-using System.Collections;
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
@@ -36,20 +35,4 @@ public partial class GameMain
 
     /// <summary>Connects the country chat.</summary>
     public void ChatConnect() => QMSocial.QMChat.instance.ChatConnect();
-
-    // ---- tutorial ---------------------------------------------------------------
-
-    /// <summary>The tutorial's start-up checks (main, town, hero job); true when the hero-job tutorial was started.</summary>
-    public bool TutorialChecks() => false;
-
-    /// <summary>The hero-house tutorial routine.</summary>
-    public IEnumerator HeroHouseTutorial()
-    {
-        yield break;
-    }
-
-    /// <summary>Hides the tutorial's blocker, backgrounds, next button and comments.</summary>
-    public void HideTutorialObjects()
-    {
-    }
 }

@@ -5,8 +5,9 @@ namespace Vornish.Game.Town;
 
 /// <summary>
 /// Development scenes: "TouchToStart", then the inventory panel as soon as the game screen is up
-/// ("InventoryVisit"), or the popup of the panel's first weapon ("WeaponVisit"). A player without
-/// weapons is given a few of every grade first, so that there is something to see.
+/// ("InventoryVisit"), the popup of the panel's first weapon ("WeaponVisit"), or the first dungeon
+/// fighting with five of them ("DungeonVisit"). A player without weapons is given a few of every
+/// grade first, so that there is something to see, and the tutorial is skipped.
 /// </summary>
 public static class InventoryVisitScene
 {
@@ -14,16 +15,26 @@ public static class InventoryVisitScene
 
     public const string WeaponSceneName = "WeaponVisit";
 
-    public static void Register(World world)
+    public const string DungeonSceneName = "DungeonVisit";
+
+    private enum Visit
     {
-        world.Scenes.Register(SceneName, w => Build(w, false));
-        world.Scenes.Register(WeaponSceneName, w => Build(w, true));
+        Inventory,
+        Weapon,
+        Dungeon,
     }
 
-    private static void Build(World world, bool popup)
+    public static void Register(World world)
+    {
+        world.Scenes.Register(SceneName, w => Build(w, Visit.Inventory));
+        world.Scenes.Register(WeaponSceneName, w => Build(w, Visit.Weapon));
+        world.Scenes.Register(DungeonSceneName, w => Build(w, Visit.Dungeon));
+    }
+
+    private static void Build(World world, Visit visit)
     {
         StartScenes.BuildTouchToStartScene(world);
-        world.FindComponent<GameMain>(includeInactive: true)?.Object.AddComponent<AutoInventory>().Popup = popup;
+        world.FindComponent<GameMain>(includeInactive: true)?.Object.AddComponent<AutoInventory>().Goal = visit;
     }
 
     /// <summary>Some weapons rolled from templates across the grades and elements, levelled and reinforced a little.</summary>
@@ -50,7 +61,7 @@ public static class InventoryVisitScene
 
     private sealed class AutoInventory : Component
     {
-        public bool Popup;
+        public Visit Goal;
 
         protected override void Update()
         {
@@ -60,12 +71,26 @@ public static class InventoryVisitScene
             }
             Enabled = false;
             var dm = DataManager.instance;
+            if (TutorialManager.instance.mTutorialFlag)
+            {
+                game.ClickTutorialSkip();
+            }
             if (dm.vItemList.Count == 0)
             {
                 GiveWeapons(dm, 23);
             }
+            if (Goal == Visit.Dungeon)
+            {
+                game.LeaveTown();
+                for (var slot = 0; slot < 5 && dm.vInventoryItemList.Count > 0; slot++)
+                {
+                    dm.mSelectInventoryItemIndex = dm.vInventoryItemList[0].UniversalIndex;
+                    game.SelectUseInvent(slot);
+                }
+                return;
+            }
             game.ClickInventoryTab();
-            if (Popup && dm.vInventoryItemList.Count > 0)
+            if (Goal == Visit.Weapon && dm.vInventoryItemList.Count > 0)
             {
                 InventoryItemPopup.Open(dm.vInventoryItemList[0].UniversalIndex);
             }

@@ -1,19 +1,34 @@
+using System.Collections;
+using System.Numerics;
+using QMDefine;
 using QMModel;
+using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Framework;
 
 namespace Vornish.Game.Town;
 
 /// <summary>
-/// The tutorial director's shared core: the running flag and the two calls the guided actions
-/// make. The progress number and the three completion flags live in the player state, where they
-/// are saved. What each step shows is added by the tutorial screens.
+/// The tutorial director. It keeps no progress of its own: it works on the player state's saved
+/// step number and its three completion flags. Each step darkens the screen around one control
+/// (the focus frame) with a bouncing arrow, shows the heroine's dialogue, moves the town camera or
+/// waits, and blocks the other touches; the game's own handlers move it on with
+/// <see cref="endTutorial"/> while their segment runs. The steps are in TutorialManager.Steps.cs,
+/// the dialogue in TutorialManager.Dialogue.cs, the repairs of an interrupted step in
+/// TutorialManager.Repairs.cs and the tree it shows in TutorialManager.Layout.cs.
 /// </summary>
-public class TutorialManager : Component
+public partial class TutorialManager : Component
 {
     public const int MainLastStep = 41;
     public const int TownFirstStep = 42;
     public const int TownLastStep = 57;
+    public const int JobFirstStep = 57;
+    public const int JobLastStep = 63;
     public const int JobDoneStep = 65;
+    public const int SkippedStep = 80;
+
+    /// <summary>The skip button shows once a step has run this long.</summary>
+    public const float SkipButtonAfter = 15f;
 
     private static TutorialManager? _instance;
 
@@ -29,21 +44,32 @@ public class TutorialManager : Component
     /// <summary>The focus frame of the current step is in use.</summary>
     public bool mFocusUseFlag;
 
-    /// <summary>Plays a step by its number; the tutorial screens install it. Until then steps show nothing.</summary>
+    /// <summary>Told the number of each step as it starts (tests and the developer scenes watch it).</summary>
     public Action<int>? StepPlayer;
 
+    public DataManager DM = null!;
+
     public static TutorialManager instance => Managers.Get(ref _instance, "TutorialManager");
+
+    protected override void Awake()
+    {
+        DM = DataManager.instance;
+        BuildLayout();
+        HideAll();
+    }
 
     public void startTutorial(int index)
     {
         SkipTime = 0;
         mFocusUseFlag = false;
-        var dm = DataManager.instance;
+        var dm = DM = DataManager.instance;
         if (index != 0)
         {
             dm.mTutorialMainProgressIndex = index;
         }
-        StepPlayer?.Invoke(dm.mTutorialMainProgressIndex);
+        var step = dm.mTutorialMainProgressIndex;
+        PlayStep(step);
+        StepPlayer?.Invoke(step);
         mTutorialFlag = true;
     }
 
@@ -73,5 +99,237 @@ public class TutorialManager : Component
         }
         startTutorial(0);
         mRestartFlag = false;
+    }
+
+    /// <summary>The story's tap: from 2 s into a picture, the next one (the third leads into the game).</summary>
+    public void ClickStory()
+    {
+        if (mStoryWaitTime < 2f)
+        {
+            return;
+        }
+        var dm = DataManager.instance;
+        dm.mTutorialMainProgressIndex++;
+        if (dm.mTutorialMainProgressIndex == 3)
+        {
+            dm.mTutorialMainProgressIndex = 5;
+        }
+        startTutorial(0);
+    }
+
+    /// <summary>The first dialogue, a second after step 5; nothing when the tutorial was skipped meanwhile.</summary>
+    public void Story1Callback()
+    {
+        if (!mTutorialFlag)
+        {
+            return;
+        }
+        DataManager.instance.mTutorialMainProgressIndex++;
+        startVisualNovel();
+    }
+
+    /// <summary>A repaired step starts again; nothing when the tutorial was skipped meanwhile.</summary>
+    public void ReStartCallback()
+    {
+        if (mTutorialFlag || !DataManager.instance.mTutorialTownCompleteFlag)
+        {
+            startTutorial(0);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (mTutorialFlag)
+        {
+            var dt = World.Clock.DeltaTime;
+            var step = DataManager.instance.mTutorialMainProgressIndex;
+            if (step is >= 0 and <= 4)
+            {
+                mStoryWaitTime += dt;
+                if (mStoryWaitTime >= 1f && StoryTouchObject is { ActiveSelf: false } touch)
+                {
+                    touch.SetActive(true);
+                }
+            }
+            SkipTime += dt;
+            if (DataManager.instance.GM is { TutorialSkipButton: { } skip })
+            {
+                var show = SkipTime >= SkipButtonAfter;
+                if (skip.ActiveSelf != show)
+                {
+                    skip.SetActive(show);
+                }
+            }
+        }
+        VisualNovelProcess();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!mFocusUseFlag || mNowFocusObject is null)
+        {
+            return;
+        }
+        // the control under the frame may still be moving in (a popup's opening) or be laid out again
+        FollowTarget(mNowFocusObject);
+        if (mNowFocusObject.Width != (int)mNowFocusRectSize.X || mNowFocusObject.Height != (int)mNowFocusRectSize.Y)
+        {
+            PlaceCentred(mNowFocusObject);
+            PlayArrow();
+        }
+    }
+
+    // ---- the focus frame -------------------------------------------------------------------------
+
+    /// <summary>Frames widget <paramref name="w"/>: the screen dark around it and the arrow pointing at it.</summary>
+    public void FocusSetting(Widget w)
+    {
+        SelectBackground?.SetActive(true);
+        mFocusUseFlag = true;
+        mNowFocusObject = w;
+        switch (w.Pivot)
+        {
+            case Pivot.Center:
+                PlaceCentred(w);
+                break;
+            case Pivot.Right:
+            {
+                var p = w.Object.LocalPosition;
+                var (x, y, width, height) = (p.X, p.Y, (float)w.Width, (float)w.Height);
+                SetCorners(x - width, y - height / 2, x, y + height / 2);
+                SetArrow(x - width / 2, y + height / 2);
+                break;
+            }
+            default:
+                return;
+        }
+        PlayArrow();
+    }
+
+    private void PlaceCentred(Widget w)
+    {
+        var p = w.Object.LocalPosition;
+        var (x, y, width, height) = (p.X, p.Y, (float)w.Width, (float)w.Height);
+        SetCorners(x - width / 2, y - height / 2, x + width / 2, y + height / 2);
+        var c0 = SelectBackgroundRect[0].LocalPosition;
+        var c1 = SelectBackgroundRect[1].LocalPosition;
+        var c2 = SelectBackgroundRect[2].LocalPosition;
+        var c3 = SelectBackgroundRect[3].LocalPosition;
+        mNowFocusRectSize = new Vector2(Math.Abs((int)c0.X - (int)c2.X), Math.Abs((int)c1.Y - (int)c3.Y));
+        SetArrow(x, y + height / 2);
+    }
+
+    /// <summary>The cut-out's corners: bottom-left, top-left, top-right, bottom-right.</summary>
+    private void SetCorners(float x0, float y0, float x1, float y1)
+    {
+        SelectBackgroundRect[0].LocalPosition = new Vector3(x0, y0, 0);
+        SelectBackgroundRect[1].LocalPosition = new Vector3(x0, y1, 0);
+        SelectBackgroundRect[2].LocalPosition = new Vector3(x1, y1, 0);
+        SelectBackgroundRect[3].LocalPosition = new Vector3(x1, y0, 0);
+    }
+
+    private void SetArrow(float x, float tipY)
+    {
+        if (SelectArrowTP is { } tp)
+        {
+            tp.From = new Vector3(x, tipY + 20, 0);
+            tp.To = new Vector3(x, tipY, 0);
+        }
+    }
+
+    private void PlayArrow()
+    {
+        if (SelectArrowTP is { } tp)
+        {
+            tp.ResetToBeginning();
+            tp.PlayForward();
+        }
+    }
+
+    /// <summary>
+    /// Frame <paramref name="k"/>: its rectangle laid over the control it marks, moved under the
+    /// frames' parent and focused. A control that is not on the screen gets no frame and no dark
+    /// screen, so that nothing is ever left covered with no way on.
+    /// </summary>
+    public void Frame(int k)
+    {
+        if (k < 0 || k >= TutorialRect.Length || TutorialRect[k] is not { } rect)
+        {
+            return;
+        }
+        rect.Object.SetParent(mTutorialRectParent, false);
+        rect.Object.LocalScale = Vector3.One;
+        if (!FollowTarget(rect, k))
+        {
+            Log.Warning($"QuillmarGames tutorial frame {k} has no control to mark at step {DataManager.instance.mTutorialMainProgressIndex}");
+            DimOff();
+            return;
+        }
+        FocusSetting(rect);
+    }
+
+    private bool FollowTarget(Widget rect) => Array.IndexOf(TutorialRect, rect) is var k and >= 0 && FollowTarget(rect, k);
+
+    /// <summary>Lays frame <paramref name="k"/>'s rectangle over its control, in the frames' parent's pixels.</summary>
+    private bool FollowTarget(Widget rect, int k)
+    {
+        if (FocusTargets.Find(k) is not { } target || mTutorialRectParent is null)
+        {
+            return false;
+        }
+        var r = target.LocalRect;
+        var toScreen = target.LocalToReference();
+        var a = toScreen.Transform(r.X, r.Y);
+        var b = toScreen.Transform(r.X + r.Width, r.Y + r.Height);
+        if (!ReferenceToLocal(mTutorialRectParent, out var toLocal))
+        {
+            return false;
+        }
+        var la = toLocal.Transform(a.X, a.Y);
+        var lb = toLocal.Transform(b.X, b.Y);
+        rect.Object.LocalPosition = new Vector3((la.X + lb.X) / 2, (la.Y + lb.Y) / 2, 0);
+        rect.SetSize(Math.Abs(lb.X - la.X), Math.Abs(lb.Y - la.Y));
+        return true;
+    }
+
+    private static bool ReferenceToLocal(SceneObject o, out Affine2 toLocal)
+    {
+        var toReference = Affine2.FromMatrix(o.WorldMatrix)
+            .Then(new Affine2(1 / InputState.WorldUnitsPerPixel, 0, 0, 1 / InputState.WorldUnitsPerPixel, 0, 0));
+        return toReference.TryInvert(out toLocal);
+    }
+
+    // ---- shown and hidden ----------------------------------------------------------------------
+
+    private void DimOff() => SelectBackground?.SetActive(false);
+
+    private void Block(bool on) => TouchBlockObject?.SetActive(on);
+
+    /// <summary>Everything the tutorial shows, hidden (the skip and the end of a segment).</summary>
+    public void HideAll()
+    {
+        mFocusUseFlag = false;
+        mNowFocusObject = null;
+        DimOff();
+        Block(false);
+        StoryBackground?.SetActive(false);
+        NextButtonObject?.SetActive(false);
+        NextArrowObject?.SetActive(false);
+        CommentObjectParent?.SetActive(false);
+        CloseNovel();
+        // the lists held still for the frames scroll again once the tutorial is over
+        InventoryScrollView?.Enabled = true;
+        ReinforceScrollView?.Enabled = true;
+    }
+
+    private static GameMain? Game => DataManager.instance.GM;
+
+    private void Wait(float seconds) => Util.instance.WaitAfterCallback(seconds, WaitAfterProcess);
+
+    private void RefreshInventory() => Game?.InventoryRefresh();
+
+    private static IEnumerator Nothing()
+    {
+        yield break;
     }
 }

@@ -14,9 +14,10 @@ public sealed class WeaponUiFlowTests
         using var run = new GameRun(new TestHttp { InnerHandler = new SocketsHttpHandler() }, dt: 0.05f, quietSounds: true);
         try
         {
+            // the new player skips the tutorial, whose screens would cover the taps below
             var game = GameLoopFlowTests.EnterGame(run);
+            game.ClickTutorialSkip();
             var dm = DataManager.instance;
-            dm.mTutorialCompleteFlag = true;
             var party = dm.mDungeonObjectList[DungeonType.NormalDungeon1];
             var before = party.mLongDPS;
 
@@ -30,8 +31,8 @@ public sealed class WeaponUiFlowTests
             run.Tap(run.Find("InventoryTab")!);
             run.Step(10);
             Assert.True(game.InventoryViewFlag);
-            var tile = game.vInventoryCell[0].EquipmentObjects[0]!;
-            Assert.Equal(drop.UniversalIndex, tile.mObjectIndex);
+            // beside the skip's starter weapon
+            var tile = Assert.Single(game.vInventoryCell[0].EquipmentObjects, t => t!.mObjectIndex == drop.UniversalIndex)!;
 
             run.Tap(tile.Object);
             run.Step(20);

@@ -7,15 +7,21 @@ namespace Vornish.Game.Tests.Town;
 /// The game root in a headless world on a fixed clock: the player state with the shipped tables
 /// (optionally filled, say with the golden fixture's weapons), loaded as the title leaves it, and
 /// the game root built as the scene builds it. <see cref="Start"/> shows it, so that its first
-/// frame runs the start-up.
+/// frame runs the start-up. The player is past the tutorial unless <c>tutorial</c> is asked for
+/// (its story and focus frames would cover the screen a test taps).
 /// </summary>
 internal sealed class GameWorld : IDisposable
 {
     private readonly List<(LogLevel Level, string Text)> _log = [];
 
-    public GameWorld(Action<DataManager>? fill = null, bool start = true, string? dataDir = null)
+    public GameWorld(Action<DataManager>? fill = null, bool start = true, string? dataDir = null, bool tutorial = false)
     {
         P = new PlayerWorld(dataDir);
+        if (!tutorial)
+        {
+            Dm.mTutorialCompleteFlag = Dm.mTutorialTownCompleteFlag = Dm.mTutorialJobCompleteFlag = true;
+            Dm.mTutorialMainProgressIndex = TutorialManager.SkippedStep;
+        }
         // no server here: requests fail at once, as without a connection
         World.Platform.Reachability = NetworkReachability.NotReachable;
         fill?.Invoke(Dm);

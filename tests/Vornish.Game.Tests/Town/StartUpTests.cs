@@ -164,7 +164,7 @@ public sealed class StartUpTests
     [Fact]
     public void A_new_player_starts_in_the_tutorial_with_empty_parties_and_no_time_granted()
     {
-        using var g = new GameWorld(d => d.mLastSaveDateTime = Now.AddHours(-5), start: false);
+        using var g = new GameWorld(d => d.mLastSaveDateTime = Now.AddHours(-5), start: false, tutorial: true);
         var offered = new List<int>();
         g.Gm.OfflineRewardOpening += offered.Add;
         g.Start();
@@ -189,7 +189,7 @@ public sealed class StartUpTests
         {
             d.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = best;
             d.mUniqueItemIndex = made;
-        });
+        }, tutorial: true);
         Assert.Equal(done, g.Dm.mTutorialCompleteFlag);
     }
 

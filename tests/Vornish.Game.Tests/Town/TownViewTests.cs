@@ -85,8 +85,10 @@ public sealed class TownViewTests : IDisposable
         _g = VillageFixture.Game(d =>
         {
             d.mTutorialTownCompleteFlag = false;
-            d.mTutorialMainProgressIndex = progress;
+            d.mTutorialMainProgressIndex = TutorialManager.TownFirstStep;
         });
+        // a step of the town segment reached after the start-up's repairs
+        Dm.mTutorialMainProgressIndex = progress;
         TutorialManager.instance.mTutorialFlag = false;
         Gm.ClickVillageTab();
         Assert.Equal(step, Dm.mTutorialMainProgressIndex);

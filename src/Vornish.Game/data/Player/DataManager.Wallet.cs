@@ -248,19 +248,24 @@ public partial class DataManager
         _ => 0,
     };
 
+    // the values the HUD's wallet labels show, so that a refresh with no change formats nothing
+    private (GameMain? On, HudText? Label, long Value) _goldShown, _cashShown;
+
     public void RefreshGoldUI()
     {
-        if (GM is not null)
+        if (GM is not null && _goldShown != (GM, GM.GoldLabel, sGold))
         {
             GM.GoldLabel.text = Common.Format(Common.numberFormat, sGold);
+            _goldShown = (GM, GM.GoldLabel, sGold);
         }
     }
 
     public void RefreshMagicStoneUI()
     {
-        if (GM is not null)
+        if (GM is not null && _cashShown != (GM, GM.CashLabel, sCash))
         {
             GM.CashLabel.text = Common.Format(Common.numberFormat, sCash);
+            _cashShown = (GM, GM.CashLabel, sCash);
         }
     }
 

@@ -1,0 +1,272 @@
+using System.Numerics;
+using QMDefine;
+using QMModel;
+using Vornish.Engine;
+
+namespace Vornish.Game.Tests.Town;
+
+/// <summary>The guided tutorial on the game root: its steps, dialogues, focus frames and the repairs at start.</summary>
+public sealed class TutorialTests : IDisposable
+{
+    private GameWorld _g;
+
+    public TutorialTests() => _g = new GameWorld(tutorial: true);
+
+    public void Dispose() => _g.Dispose();
+
+    private DataManager Dm => _g.Dm;
+
+    private static TutorialManager Tm => TutorialManager.instance;
+
+    /// <summary>A player past the tutorial (nothing pending from the start-up) put back at a main step.</summary>
+    private void AtStep(int step)
+    {
+        _g.Dispose();
+        _g = new GameWorld();
+        Dm.mTutorialCompleteFlag = Dm.mTutorialTownCompleteFlag = Dm.mTutorialJobCompleteFlag = false;
+        Tm.startTutorial(step);
+    }
+
+    private void Tap(SceneObject o)
+    {
+        var at = new Vector2(o.Position.X, o.Position.Y) / InputState.WorldUnitsPerPixel;
+        _g.World.Input.FeedPointer(at, true);
+        _g.Step();
+        _g.World.Input.FeedPointer(at, false);
+        _g.Step();
+    }
+
+    /// <summary>Lets the dialogue fade in and taps its next button through <paramref name="lines"/> lines.</summary>
+    private void ReadDialogue(int lines)
+    {
+        for (var i = 0; i < lines; i++)
+        {
+            _g.Run(0.6f, 0.1f);
+            Assert.True(Tm.NextButtonObject!.ActiveInHierarchy, $"no next button on line {i + 1} at step {Dm.mTutorialMainProgressIndex}");
+            Assert.False(string.IsNullOrEmpty(Tm.mTutorialNovelLabel!.GetUILabel().Text));
+            Tap(Tm.NextButtonObject);
+        }
+    }
+
+    private bool Framed(string name) =>
+        Tm.mFocusUseFlag && Tm.SelectBackground!.ActiveSelf && Tm.mNowFocusObject is { } rect
+        && Vector2.Distance(new Vector2(rect.Object.Position.X, rect.Object.Position.Y), Centre(_g.Gm.Object.FindDescendant(name)!)) < 0.05f;
+
+    private static Vector2 Centre(SceneObject o)
+    {
+        var w = o.GetComponent<Widget>()!;
+        var r = w.LocalRect;
+        var p = o.TransformPoint(new Vector3(r.X + r.Width / 2, r.Y + r.Height / 2, 0));
+        return new Vector2(p.X, p.Y);
+    }
+
+    [Fact]
+    public void A_new_player_starts_past_the_story_with_the_first_dialogue_and_is_led_to_the_first_weapons()
+    {
+        // the start-up's repair moves a fresh progress past the pictures
+        Assert.Equal(5, Dm.mTutorialMainProgressIndex);
+        Assert.True(Tm.mTutorialFlag);
+        Assert.True(Tm.TouchBlockObject!.ActiveSelf);
+        _g.Run(1.2f, 0.1f);
+        Assert.Equal(6, Dm.mTutorialMainProgressIndex);
+        ReadDialogue(5);
+
+        // step 7 frames the dungeon tab; the tab moves the tutorial on
+        Assert.Equal(7, Dm.mTutorialMainProgressIndex);
+        _g.Run(0.2f, 0.1f);
+        Assert.True(Framed("DungeonTab"));
+        Assert.False(Tm.TouchBlockObject.ActiveSelf);
+        Tap(_g.Gm.Object.FindDescendant("DungeonTab")!);
+        Assert.Equal(8, Dm.mTutorialMainProgressIndex);
+        // entering the first dungeon (its list is another screen's) moves on to the dungeon's dialogue
+        _g.Run(0.5f, 0.1f);
+        Tm.endTutorial();
+        _g.Run(2.5f, 0.1f);
+        ReadDialogue(5);
+
+        Assert.Equal(10, Dm.mTutorialMainProgressIndex);
+        _g.Run(0.2f, 0.1f);
+        Assert.True(Framed("InventoryTab"));
+        Tap(_g.Gm.Object.FindDescendant("InventoryTab")!);
+        Assert.Equal(11, Dm.mTutorialMainProgressIndex);
+        _g.Run(0.6f, 0.1f);
+        ReadDialogue(2);
+
+        // step 12 hands out the first weapon (reinforced twice) and its dialogue the material and the gold
+        _g.Run(0.5f, 0.1f);
+        Assert.Equal(13, Dm.mTutorialMainProgressIndex);
+        var first = Assert.Single(Dm.vItemList);
+        Assert.Equal(2, first.stat.sReinforcement);
+        ReadDialogue(4);
+        Assert.Equal(2, Dm.vItemList.Count);
+        Assert.Equal(Common.WeaponReinforceCost[0, 2], Dm.sGold);
+        Assert.Equal(14, Dm.mTutorialMainProgressIndex);
+        Assert.Equal(0, _g.World.CallbackErrors);
+    }
+
+    [Fact]
+    public void The_story_waits_two_seconds_for_a_tap_and_its_third_picture_leads_to_step_five()
+    {
+        AtStep(1);
+        Assert.True(Tm.StoryBackground!.ActiveSelf);
+        Assert.True(Tm.StoryObjects[1]!.ActiveSelf);
+        Assert.False(Tm.StoryTouchObject!.ActiveSelf);
+        _g.Run(1.2f, 0.1f);
+        Assert.True(Tm.StoryTouchObject.ActiveSelf);
+        Tm.ClickStory();
+        Assert.Equal(1, Dm.mTutorialMainProgressIndex);
+        _g.Run(1f, 0.1f);
+        Tap(Tm.StoryTouchObject);
+        Assert.Equal(2, Dm.mTutorialMainProgressIndex);
+        Assert.True(Tm.StoryObjects[2]!.ActiveSelf);
+        _g.Run(2.1f, 0.1f);
+        Tm.ClickStory();
+        Assert.Equal(5, Dm.mTutorialMainProgressIndex);
+        Assert.False(Tm.StoryBackground.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_skip_button_shows_after_fifteen_seconds_on_a_step_and_the_skip_ends_every_segment()
+    {
+        var skip = _g.Gm.TutorialSkipButton!;
+        _g.Run(14f, 0.5f);
+        Assert.False(skip.ActiveSelf);
+        _g.Run(1.5f, 0.5f);
+        Assert.True(skip.ActiveSelf);
+        Tm.endTutorial();
+        _g.Step();
+        Assert.False(skip.ActiveSelf);
+        _g.Gm.ClickTutorialSkip();
+        Assert.True(Dm.mTutorialCompleteFlag && Dm.mTutorialTownCompleteFlag && Dm.mTutorialJobCompleteFlag);
+        Assert.Equal(TutorialManager.SkippedStep, Dm.mTutorialMainProgressIndex);
+        Assert.False(Tm.TouchBlockObject!.ActiveSelf);
+        Assert.False(Tm.SelectBackground!.ActiveSelf);
+        _g.Run(20f, 1f);
+        Assert.False(skip.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_skip_before_the_first_dialogue_shows_leaves_nothing_to_open_later()
+    {
+        _g.Gm.ClickTutorialSkip();
+        _g.Run(2f, 0.1f);
+        Assert.Equal(VisualNovelStateNone, Tm.mVisualNovelState);
+        Assert.False(Tm.TouchBlockObject!.ActiveSelf);
+        Assert.False(Tm.mTutorialFlag);
+    }
+
+    private const TutorialManager.VisualNovelState VisualNovelStateNone = TutorialManager.VisualNovelState.None;
+
+    [Fact]
+    public void The_last_line_of_the_mix_dialogue_sets_the_magic_stones_to_ten()
+    {
+        AtStep(32);
+        Dm.sCash = 777;
+        _g.Run(3.2f, 0.1f);
+        ReadDialogue(1);
+        Assert.Equal(Common.ChangeAbilityCost[1], Dm.sCash);
+        Assert.Equal(33, Dm.mTutorialMainProgressIndex);
+    }
+
+    [Fact]
+    public void The_main_tutorials_last_dialogue_completes_it_and_frees_the_screen()
+    {
+        AtStep(TutorialManager.MainLastStep);
+        ReadDialogue(3);
+        Assert.True(Dm.mTutorialCompleteFlag);
+        Assert.False(Tm.mTutorialFlag);
+        Assert.Equal(TutorialManager.TownFirstStep, Dm.mTutorialMainProgressIndex);
+        Assert.False(Tm.TouchBlockObject!.ActiveSelf);
+        Assert.False(Tm.NextButtonObject!.ActiveSelf);
+        // a guided action of the finished segment moves nothing
+        _g.Gm.ClickInventoryTab();
+        Assert.Equal(TutorialManager.TownFirstStep, Dm.mTutorialMainProgressIndex);
+    }
+
+    [Fact]
+    public void A_focus_frame_whose_control_is_not_on_screen_leaves_the_screen_free()
+    {
+        // frame 1 marks the dungeon list, which this screen has not opened
+        AtStep(8);
+        _g.Run(0.5f, 0.1f);
+        Assert.False(Tm.SelectBackground!.ActiveSelf);
+        Assert.False(Tm.TouchBlockObject!.ActiveSelf);
+        Assert.Equal(1, _g.Logged("QuillmarGames tutorial frame 1").Count);
+    }
+
+    [Theory]
+    [InlineData(17, 14, true)]   // the reinforcement steps start again with fresh weapons and the gold
+    [InlineData(14, 14, false)]
+    [InlineData(3, 5, false)]    // a story picture: on to the town's first dialogue
+    [InlineData(10, 9, false)]
+    [InlineData(40, 41, false)]
+    public void A_restart_inside_a_main_step_is_repaired(int saved, int step, bool gold)
+    {
+        _g.Dispose();
+        _g = new GameWorld(d =>
+        {
+            d.mTutorialMainProgressIndex = saved;
+            d.sGold = 99;
+            for (var i = 0; i < 2; i++)
+            {
+                var uo = new UniversalObject { UniversalIndex = d.mUniqueItemIndex++, ItemInfoIndex = 3 };
+                uo.stat.sGrade = 1;
+                uo.stat.sLevel = 9;
+                d.AddItem(uo);
+            }
+        }, tutorial: true);
+        Assert.False(Dm.mTutorialCompleteFlag);
+        Assert.Equal(step, Dm.mTutorialMainProgressIndex);
+        if (saved is >= 14 and <= 18)
+        {
+            // every earlier weapon gone: one reinforced twice at level 2 and a fresh one
+            Assert.Equal(2, Dm.vItemList.Count);
+            Assert.All(Dm.vItemList, w => Assert.Equal(0, w.ItemInfoIndex));
+            Assert.Contains(Dm.vItemList, w => w.stat.sReinforcement == 2 && w.stat.sLevel == 2);
+            Assert.Equal(gold ? Common.WeaponReinforceCost[0, 2] : 99, Dm.sGold);
+            Assert.True(_g.Gm.InventoryViewFlag);
+        }
+        Assert.Equal(0, _g.World.CallbackErrors);
+    }
+
+    [Fact]
+    public void A_player_far_enough_counts_the_main_tutorial_done_and_one_with_1000_village_points_never_sees_the_job_one()
+    {
+        _g.Dispose();
+        _g = new GameWorld(d =>
+        {
+            d.mUniqueItemIndex = 6;
+            d.mTutorialTownCompleteFlag = true;
+            d.sVillagePoint = 1200;
+            d.mTutorialMainProgressIndex = 20;
+        }, tutorial: true);
+        Assert.True(Dm.mTutorialCompleteFlag);
+        Assert.True(Dm.mTutorialJobCompleteFlag);
+        Assert.False(Tm.mTutorialFlag);
+        _g.Run(3f, 0.5f);
+        Assert.False(Tm.mTutorialFlag);
+        Assert.False(Tm.NextButtonObject!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_job_tutorial_is_offered_once_the_village_reaches_1000_points_and_no_popup_is_open()
+    {
+        _g.Dispose();
+        _g = new GameWorld(d =>
+        {
+            d.mUniqueItemIndex = 6;
+            d.mTutorialTownCompleteFlag = true;
+            d.mTutorialMainProgressIndex = TutorialManager.TownLastStep;
+            d.sVillagePoint = 10;
+        }, tutorial: true);
+        _g.Run(1f, 0.5f);
+        Assert.False(Tm.mTutorialFlag);
+        Dm.sVillagePoint = 1000;
+        _g.Run(1f, 0.5f);
+        Assert.True(Tm.mTutorialFlag);
+        Assert.Equal(TutorialManager.JobFirstStep, Dm.mTutorialMainProgressIndex);
+        ReadDialogue(2);
+        // not in the town: on to the town first
+        Assert.Equal(58, Dm.mTutorialMainProgressIndex);
+    }
+}
