@@ -33,6 +33,8 @@ public sealed class RaidRunTests
         Assert.Equal((1, 15), (dm.mDragonTodayPlayCount[0], dm.mWorldDungeonTicket));
         Assert.Equal((1_000_000L, 3_000_000L), (run.mMonsterData.HP, run.mMonsterData.MaxHP));
         Assert.Equal("1,000,000 HP", rig.Block.HpLabel!.Text);
+        // the bar agrees with the label: a third of the dragon is left
+        Assert.Equal(1f / 3f, rig.Block.PublicHPSlider!.Value, 3);
         // the floor label as the entry writes it: stage, then monster
         Assert.Equal("1-1", rig.Block.StageLabel!.Text);
         Assert.True(run.mBossStageFlag);
@@ -60,6 +62,20 @@ public sealed class RaidRunTests
         run = dm.StartSpecialRun(DeckType.DragonRaid);
         Assert.Equal((2, 9), (dm.mDragonTodayPlayCount[0], dm.mWorldDungeonTicket));
         Assert.Equal(left, run.mMonsterData.HP);
+    }
+
+    [Fact]
+    public void A_dragon_missing_from_its_table_still_has_the_day_s_hit_points_and_is_no_free_kill()
+    {
+        using var rig = Rig(DragonSkillType.None);
+        var dm = rig.Dm;
+        dm.mTodayDragonMonsterIndex[0] = -12345;
+        dm.sDragonsMaxHp[0] = 5000;
+        dm.sDragonsNowHp[0] = 4000;
+        var run = WorldRunRig.Enter(rig, DungeonType.DragonRaid, WorldRunRig.Idle(dm));
+        Assert.Equal((4000L, 5000L), (run.mMonsterData.HP, run.mMonsterData.MaxHP));
+        rig.Seconds(2f);
+        Assert.Equal(DungeonState.Playing, run.mDungeonState);
     }
 
     [Fact]
