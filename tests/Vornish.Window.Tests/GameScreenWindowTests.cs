@@ -56,10 +56,11 @@ public sealed class GameScreenWindowTests
     private static bool Plate((double R, double G, double B) c) => c.R > c.B + 25 && c.R < 160;
 
     [Fact]
-    public void After_touch_to_start_the_game_screen_draws_the_HUD()
+    public void After_touch_to_start_the_game_screen_draws_a_monster_the_partys_weapons_and_the_HUD()
     {
-        // the title signs in with the embedded server and taps "Touch to start" by itself
-        var img = GameProcess.Screenshot("TouchToStart", frames: 600);
+        // the title signs in with the embedded server and taps "Touch to start" by itself; the
+        // scene gives the new player weapons (past the tutorial) and fits them into the first party
+        var img = GameProcess.Screenshot("DungeonVisit", frames: 700);
         Assert.Equal((450, 800), (img.Width, img.Height));
 
         // the top bar: the gold coin left, the blue magic stone beside it
@@ -71,5 +72,9 @@ public sealed class GameScreenWindowTests
         Assert.True(Plate(Average(img, 0, 735, 450, 798)), "no main tabs");
         Assert.True(Brightness(img, 100, 300, 350, 500) > 90, "no dungeon in the list");
         Assert.True(Any(img, 120, 250, 330, 480, p => p.R + p.G + p.B < 90), "no monster's outline in the dungeon");
+        // the party's first slot holds a weapon tile; the next slots are still locked (dark cards)
+        var weapon = Brightness(img, 30, 550, 85, 610);
+        var locked = Brightness(img, 112, 550, 168, 610);
+        Assert.True(weapon > locked + 15, $"no weapon in the party's first slot ({weapon:0} against a locked slot's {locked:0})");
     }
 }

@@ -6,7 +6,7 @@ namespace Vornish.Engine;
 
 /// <summary>
 /// What a drawable gets from the render pass: the mapping from world units to back-buffer pixels
-/// (the 720 x 1280 layout scaled uniformly to fit, letterboxed), the current clip, and calls that
+/// (the reference layout scaled uniformly to fit, letterboxed), the current clip, and calls that
 /// add quads to the one batched pass. Works headless (no GPU) as well as in the window.
 /// </summary>
 public sealed class RenderContext

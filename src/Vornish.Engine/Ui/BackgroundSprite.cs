@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Vornish.Engine;
 
 /// <summary>
-/// A sprite that covers an area (the 720 x 1280 screen unless set) while keeping its picture's
+/// A sprite that covers an area (the reference screen unless set) while keeping its picture's
 /// aspect ratio: it takes the smallest size at that ratio that leaves no gap; the rest is cut off
 /// by the screen's edges (or a clipping panel).
 /// </summary>

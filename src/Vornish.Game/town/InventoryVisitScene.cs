@@ -63,6 +63,18 @@ public static class InventoryVisitScene
     {
         public Visit Goal;
 
+        // before the game screen's start-up: a player with something to see, past the tutorial
+        protected override void OnEnable()
+        {
+            var dm = DataManager.instance;
+            if (dm.vItemList.Count == 0)
+            {
+                GiveWeapons(dm, 23);
+            }
+            dm.mTutorialCompleteFlag = dm.mTutorialTownCompleteFlag = dm.mTutorialJobCompleteFlag = true;
+            dm.mTutorialMainProgressIndex = TutorialManager.SkippedStep;
+        }
+
         protected override void Update()
         {
             if (Object.GetComponent<GameMain>() is not { mInitFlag: true } game)
@@ -71,17 +83,10 @@ public static class InventoryVisitScene
             }
             Enabled = false;
             var dm = DataManager.instance;
-            if (TutorialManager.instance.mTutorialFlag)
-            {
-                game.ClickTutorialSkip();
-            }
-            if (dm.vItemList.Count == 0)
-            {
-                GiveWeapons(dm, 23);
-            }
             if (Goal == Visit.Dungeon)
             {
-                game.LeaveTown();
+                // the dungeon itself, not the day's attendance that the start-up opens over it
+                QMPopup.PopupManager.instance.CloseAllPopup();
                 for (var slot = 0; slot < 5 && dm.vInventoryItemList.Count > 0; slot++)
                 {
                     dm.mSelectInventoryItemIndex = dm.vInventoryItemList[0].UniversalIndex;

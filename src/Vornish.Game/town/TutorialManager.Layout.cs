@@ -14,6 +14,9 @@ public partial class TutorialManager
 
     private const string DarkSprite = "kit_dim";
 
+    // dark ink on the light text box
+    private const string NovelTextColor = "4A2E1A";
+
     // the story pictures: a backdrop sheet and picture each, with the caption shown under it
     private static readonly (string Sheet, string Picture, string Caption)[] s_story =
     [
@@ -125,7 +128,7 @@ public partial class TutorialManager
             var page = UiBuilder.Under(o);
             page.Sprite(picture, "Picture").Atlas(sheet).Size(InputState.ReferenceWidth, 900).At(0, 120).Depth(6);
             page.Sprite("kit_textbox", "CaptionBox").Sliced().Size(680, 200).At(0, -470).Depth(7);
-            PopupKit.Text(page, "Caption", caption, 30, PopupKit.TextColor, 640, 180, 8).At(0, -470);
+            PopupKit.Text(page, "Caption", caption, 30, NovelTextColor, 640, 180, 8).At(0, -470);
             StoryObjects[i] = o;
         }
         var touch = s.Widget("StoryTouchObject", InputState.ReferenceWidth, InputState.ReferenceHeight).Depth(9);
@@ -142,7 +145,7 @@ public partial class TutorialManager
         mGirlDefaultPosition = mGirlSprite.Object.LocalPosition;
         mTutorialNovel = p.Sprite("kit_textbox", "TutorialNovel").Sliced().Size(680, 240).At(0, -440).Depth(21);
         var n = UiBuilder.Under(mTutorialNovel.Object);
-        mTutorialNovelLabel = PopupKit.Text(n, "TutorialNovelLabel", "", 28, PopupKit.TextColor, 620, 190, 22);
+        mTutorialNovelLabel = PopupKit.Text(n, "TutorialNovelLabel", "", 28, NovelTextColor, 620, 190, 22);
         mTutorialArrow = n.Sprite("kit_arrow_down", "TutorialArrow").Size(36, 36).At(300, -90).Depth(23).Object;
         NextArrowObject = n.Sprite("kit_arrow_down", "NextArrowObject").Size(36, 36).At(300, -90).Depth(23).Object;
     }

@@ -129,8 +129,8 @@ public sealed class QMScrollView : Component, IScrollMotion
             s.Y * 0.5f - mDefaultPosition.Y + (panelLocal.Y + clipOffset.Y),
             clip.X + 2 * mDefaultPosition.X,
             clip.Y + 2 * mDefaultPosition.Y);
-        Log.Info("XY : " + s.ToString("0.##", CultureInfo.InvariantCulture));
-        Log.Info("mColliderRect : " + mColliderRect.ToString("0.##", CultureInfo.InvariantCulture));
+        Log.Debug("XY : " + s.ToString("0.##", CultureInfo.InvariantCulture));
+        Log.Debug("mColliderRect : " + mColliderRect.ToString("0.##", CultureInfo.InvariantCulture));
         mCellList = [];
         mDataList = [];
         TakeTouches(clip, clipOffset);
