@@ -151,6 +151,24 @@ public sealed class CloudSaveManager : Component
 
     // ---- save --------------------------------------------------------------------------------
 
+    /// <summary>The stored save's bytes, to upload; none when there is none or it is not Base64 (nothing to send).</summary>
+    public static byte[]? StoredSave(Preferences prefs)
+    {
+        if (!prefs.HasKey(DataManager.SaveDataKey))
+        {
+            return null;
+        }
+        try
+        {
+            var bytes = Convert.FromBase64String(prefs.GetString(DataManager.SaveDataKey));
+            return bytes.Length > 0 ? bytes : null;
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>Uploads the enciphered save; false when it was not started (signed out, or another transfer pending).</summary>
     public static bool SaveRequest(byte[] data)
     {

@@ -114,7 +114,7 @@ public sealed partial class DungeonObject
             m.PrefabName = "";
         }
         var skill = DM.mTodayDragonSkillType[d];
-        var level = 0f;
+        var level = 0;
         var limit = Common.DragonDungeonEndTime;
         if (DM.mDragonRaidData is { } raids && raids.mData.TryGetValue(DM.mDifficultyType, out var rows) && rows.TryGetValue(skill, out var row))
         {
@@ -128,16 +128,11 @@ public sealed partial class DungeonObject
 
         MonsterBackupName = m.PrefabName;
         mBossFailed = false;
+        FillMonsterStats(m, level, limit, default);
         var info = mMonsterData;
-        info.MonsterName = TextManager.GetText(m.MonsterName);
-        info.mRewardType = RewardType.Gold;
-        info.mRewardValue = m.Gold;
+        // the day's hit points, not the row's: a damaged record never leaves the dragon above its full
         info.MaxHP = Math.Max(1, DM.sDragonsMaxHp[d]);
-        // a damaged record never leaves the dragon above its full hit points
         info.HP = Math.Clamp(DM.sDragonsNowHp[d], 0, info.MaxHP);
-        info.BossMonsterLimitTime = limit;
-        FillBattleStats(m, level);
-        info.AttributeCount = default;
         HealCoolTime = 0;
 
         mBossStageFlag = true;

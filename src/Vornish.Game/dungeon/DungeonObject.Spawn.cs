@@ -165,34 +165,37 @@ public sealed partial class DungeonObject
 
     private void FillMonster(in MonsterInfoData m, in DungeonMonsterInfoData row, int floor)
     {
+        FillMonsterStats(m, row.MonsterLevel, row.LimitTime, row.AttributeStone);
         var info = mMonsterData;
-        var level = (float)row.MonsterLevel;
+        info.Exp = m.Exp;
+        if (m.ExpLevelPerAcc != 0)
+        {
+            info.Exp += (int)MathF.Ceiling(m.Exp * 0.01f * (floor / m.ExpLevelPerAcc * Common.DungeonFloorExp));
+        }
+    }
+
+    /// <summary>
+    /// The monster's name, gold, hit points, defence, dodge, heal and attribute from its "Monster"
+    /// row at a level, with the row's time limit and stones: what every kind's spawn fills alike.
+    /// </summary>
+    private void FillMonsterStats(in MonsterInfoData m, int monsterLevel, int limitTime, QMStruct.MiniMax stones)
+    {
+        var info = mMonsterData;
+        var level = (float)monsterLevel;
         info.MonsterName = TextManager.GetText(m.MonsterName);
         info.mRewardType = RewardType.Gold;
         info.mRewardValue = m.Gold;
         // a monster always has a hit point to lose
         info.MaxHP = Math.Max(1, m.Hp + (long)(level * m.HpLevelPerAcc));
         info.HP = info.MaxHP;
-        info.BossMonsterLimitTime = row.LimitTime;
-        info.Exp = m.Exp;
-        if (m.ExpLevelPerAcc != 0)
-        {
-            info.Exp += (int)MathF.Ceiling(m.Exp * 0.01f * (floor / m.ExpLevelPerAcc * Common.DungeonFloorExp));
-        }
-        FillBattleStats(m, level);
-        info.AttributeCount = row.AttributeStone;
-    }
-
-    /// <summary>A monster's defence, evasion, heal and element at a level, from its "Monster" row.</summary>
-    private void FillBattleStats(in MonsterInfoData m, float level)
-    {
-        var info = mMonsterData;
+        info.BossMonsterLimitTime = limitTime;
         info.Def = m.Def + (int)(level * m.DefLevelPerAcc);
         info.Dex = m.Dex + (int)(level * m.DexLevelPerAcc);
         isHealer = m.isHealer;
         info.Heal = m.Heal + (int)(level * m.HealLevelPerAcc);
         info.HealTime = m.HealSec;
         info.AttributeType = m.attributeType;
+        info.AttributeCount = stones;
         info.GoldLevelPerAcc = m.GoldLevelPerAcc;
     }
 

@@ -10,8 +10,7 @@ using Vornish.Engine;
 namespace Vornish.Game.Dungeon;
 
 /// <summary>
-/// What every special kind shares (until the special dungeons land, without the gold and weekly
-/// kinds and the result): the entry that prepares a run on the shared special object,
+/// What every special kind shares: the entry that prepares a run on the shared special object,
 /// the run clock, the frame steps of the timed fight, the kill's count of gold and stones, the
 /// spawn of the kinds with three monster pictures, and the end of a run, which opens the special
 /// result. The kinds' own loops and spawns are in their files: gold and weekly here beside this
@@ -20,7 +19,7 @@ namespace Vornish.Game.Dungeon;
 /// </summary>
 public sealed partial class DungeonObject
 {
-    // the kinds that come with the world map (their files implement these; until then they stand still)
+    // the kinds that come with the world map (their files implement these; until then the entry refuses them)
     partial void TreasureDungeonUpdate();
 
     partial void WorldDungeonUpdate();
@@ -33,26 +32,38 @@ public sealed partial class DungeonObject
 
     partial void DragonRaidMonsterChange();
 
-    // the gold and weekly kinds land with the special dungeons
-    private void WeeklyDungeonUpdate()
-    {
-    }
-
-    private void GoldMonsterChange()
-    {
-    }
-
-    private void WeeklyMonsterChange()
-    {
-    }
-
     /// <summary>The kind's own part of an entry, run last (the raid's day state, the world's touch game...).</summary>
     partial void EnterSpecialKind(DungeonType type);
+
+    // whether each later kind's loop is in the game: a partial method nobody implements is left
+    // out of the build, so its presence says so without anyone having to flip a switch
+    private static readonly bool s_treasurePlays = HasOwnLoop(nameof(TreasureDungeonUpdate));
+    private static readonly bool s_worldPlays = HasOwnLoop(nameof(WorldDungeonUpdate));
+    private static readonly bool s_raidPlays = HasOwnLoop(nameof(DragonRaidUpdate));
+
+    private static bool HasOwnLoop(string name) =>
+        typeof(DungeonObject).GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
+            Type.EmptyTypes) is not null;
+
+    /// <summary>
+    /// Whether a special kind can be played: gold and weekly always; the treasure dungeon, the world
+    /// map's stages and the raid once their loops are in, so that a run of theirs never stands still
+    /// with no way out.
+    /// </summary>
+    public static bool SpecialKindPlays(DungeonType type) => type switch
+    {
+        DungeonType.GoldDungeon or (>= DungeonType.FireDungeon and <= DungeonType.NoneDungeon) => true,
+        DungeonType.TreasureDungeon => s_treasurePlays,
+        DungeonType.WorldDungeon => s_worldPlays,
+        DungeonType.DragonRaid => s_raidPlays,
+        _ => false,
+    };
 
     private static readonly string[] s_specialTitleKeys =
     [
         "GoldDungeonTitleText", "FireDungeonTitleText", "WaterDungeonTitleText", "ThunderDungeonTitleText", "EarthDungeonTitleText",
         "DarkDungeonTitleText", "LightDungeonTitleText", "NoneDungeonTitleText", "TreasureDungeonTitleText", "WorldDungeonTitleText",
+        "DragonRaidTitleText",
     ];
 
     /// <summary>The title text key of a special kind (gold .. raid); "" for the normal ones.</summary>
@@ -66,10 +77,26 @@ public sealed partial class DungeonObject
     public static string MonsterAttributeSprite(AttributeType attribute) =>
         (uint)attribute < (uint)s_attributeSprites.Length ? s_attributeSprites[(int)attribute] : "";
 
+    private static readonly string[] s_dragonSkillKeys =
+    [
+        "JobAbilityEmptyText", "DragonSkillType1Text", "DragonSkillType2Text", "DragonSkillType3Text", "DragonSkillType4Text",
+        "DragonSkillType5Text", "DragonSkillType6Text",
+    ];
+
+    /// <summary>The name texts of the seven attributes, Fire .. Neutral.</summary>
+    public static readonly string[] AttributeNameKeys =
+    [
+        "Common_AttributeFire", "Common_AttributeWater", "Common_AttributeThunder", "Common_AttributeEarth",
+        "Common_AttributeDark", "Common_AttributeLight", "Common_AttributeNeutral",
+    ];
+
     private readonly LabelText _endTimeText = new();
 
     // the frame in which the run last ended (a run ends at most once a frame)
     private long _specialEndFrame = -1;
+
+    // the result popup could not be opened: the run is settled on the next frame
+    private bool _resultUnsettled;
 
     /// <summary>The time limit of a special kind, in seconds.</summary>
     public static int SpecialTimeLimit(DungeonType type) => type switch
@@ -150,6 +177,7 @@ public sealed partial class DungeonObject
         mMonDeadAniState = MonsterDeadAnimationState.None;
         mMonsterShockFlag = false;
         mMonsterShockTime = 0;
+        _resultUnsettled = false;
         MonsterChange();
 
         // 9. - 10. no touches of its own, no battle before the view has switched
@@ -251,9 +279,10 @@ public sealed partial class DungeonObject
         EnterSpecialKind(type);
     }
 
-    /// <summary>The raid's dragon stands a little lower; its skill board comes with the special dungeons' texts.</summary>
+    /// <summary>The raid's skill board in place of the ranking plate: today's dragon skill of the difficulty, in red.</summary>
     private void EnterRaidBoard()
     {
+        RankingTitleLabel?.SetText([TextManager.GetText("DragonRaidTitleText")]);
         if (mMonsterTrans is not null)
         {
             mMonsterTrans.LocalPosition = new Vector3(0, -202, 0);
@@ -265,6 +294,31 @@ public sealed partial class DungeonObject
         }
         RankingBackgroundObject?.SetActive(false);
         DragonRaidSkillBoardObject?.SetActive(true);
+        LockSB.Clear();
+        LockSB.Append("[FF0000]").Append(DragonSkillText(DM)).Append("[-]");
+        if (DragonRaidSkillBoardLabel is { } board)
+        {
+            board.SupportMarkup = true;
+            board.Text = LockSB.ToString();
+        }
+    }
+
+    /// <summary>Today's dragon skill of the difficulty selected, as the raid's board and deck show it.</summary>
+    public static string DragonSkillText(DataManager dm)
+    {
+        var d = (int)dm.mDifficultyType;
+        if ((uint)d >= (uint)dm.mTodayDragonSkillType.Length)
+        {
+            return TextManager.GetText(s_dragonSkillKeys[0]);
+        }
+        var skill = dm.mTodayDragonSkillType[d];
+        if (skill == DragonSkillType.AttributeInvincibility)
+        {
+            var a = (int)dm.mDragonInvincibilityType[d];
+            return TextManager.Format("DragonSkillType7Text", (uint)a < (uint)AttributeNameKeys.Length ? TextManager.GetText(AttributeNameKeys[a]) : "");
+        }
+        var s = (int)skill;
+        return TextManager.GetText((uint)s < (uint)s_dragonSkillKeys.Length ? s_dragonSkillKeys[s] : s_dragonSkillKeys[0]);
     }
 
     // ---- the timed fight -------------------------------------------------------------------------
@@ -400,7 +454,8 @@ public sealed partial class DungeonObject
 
     /// <summary>
     /// Ends the run (at most once a frame): it waits, the outcome is recorded, and the special
-    /// result opens to show it (nothing opens while that popup is not built).
+    /// result opens and settles it. Should the result not open, the run is settled on the next
+    /// frame without it, so that it never waits for good.
     /// </summary>
     public void EndSpecialRun(bool failed)
     {
@@ -412,12 +467,25 @@ public sealed partial class DungeonObject
         _specialEndFrame = frame;
         mDungeonState = DungeonState.Waiting;
         DM.mSpecialDungeonMissionFailed = failed;
-        GameMain.OpenPopup<PopupBase>(PopupType.SpecialDungeonResultPopup);
+        var popup = GameMain.OpenPopup<SpecialDungeonResultPopup>(PopupType.SpecialDungeonResultPopup);
+        if (popup is null)
+        {
+            Log.Warning("QuillmarGames the special result did not open; the run is settled without it");
+            _resultUnsettled = true;
+            return;
+        }
+        popup.Setting();
     }
 
-    /// <summary>After each frame of a special run (the result's own check comes with it).</summary>
+    /// <summary>After each frame of a special run: a run whose result did not open is settled now and the player taken back.</summary>
     private void SpecialResultCheck()
     {
+        if (!_resultUnsettled)
+        {
+            return;
+        }
+        _resultUnsettled = false;
+        SpecialDungeonResultPopup.SettleWithoutPopup(DM, this);
     }
 
     // ---- the spawn of the kinds with three pictures ---------------------------------------------------
@@ -447,22 +515,8 @@ public sealed partial class DungeonObject
         }
         MonsterBackupName = row.PrefabName;
 
+        FillMonsterStats(row, monsterLevel, limitTime, stones);
         var info = mMonsterData;
-        var level = (float)monsterLevel;
-        info.MonsterName = TextManager.GetText(row.MonsterName);
-        info.mRewardType = RewardType.Gold;
-        info.mRewardValue = row.Gold;
-        info.MaxHP = Math.Max(1, row.Hp + (long)(level * row.HpLevelPerAcc));
-        info.HP = info.MaxHP;
-        info.BossMonsterLimitTime = limitTime;
-        info.Def = row.Def + (int)(level * row.DefLevelPerAcc);
-        info.Dex = row.Dex + (int)(level * row.DexLevelPerAcc);
-        isHealer = row.isHealer;
-        info.Heal = row.Heal + (int)(level * row.HealLevelPerAcc);
-        info.HealTime = row.HealSec;
-        info.AttributeType = row.attributeType;
-        info.GoldLevelPerAcc = row.GoldLevelPerAcc;
-        info.AttributeCount = stones;
         HealCoolTime = 0;
 
         // the main screen's attribute mark is the special run's from its first monster on

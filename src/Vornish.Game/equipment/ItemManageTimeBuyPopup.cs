@@ -42,6 +42,10 @@ public sealed partial class ItemManageTimeBuyPopup : PopupBase, ISettingPopup
         {
             ProductCostLabel[1]?.ForceText(Common.Format(Common.numberFormat, Common.ItemManageTimeBuyMagicStone));
         }
+        if (ProductCostLabel.Length > 2)
+        {
+            ProductCostLabel[2]?.ForceText(QMStore.Purchaser.GetPrice(QMStore.Purchaser.IAPProduct.AUTO_ITEM));
+        }
         PowderRefresh();
     }
 
@@ -143,11 +147,15 @@ public sealed partial class ItemManageTimeBuyPopup : PopupBase, ISettingPopup
     // ---- the store product ----------------------------------------------------------------------------
 
     /// <summary>
-    /// Four hours as a store product. The store is not part of the game yet: the player is told so
-    /// and nothing is bought.
+    /// Four hours as a store product: touches wait with the busy mark until the store reports, and
+    /// the delivery adds the time (QMStore.StoreManager).
     /// </summary>
-    public void ClickBuyItemCash1() =>
-        PopupManager.instance.CreateToast(TextManager.GetText("StoreNotAvailableText"), false);
+    public void ClickBuyItemCash1()
+    {
+        DM.TouchBlock(true, true);
+        QMStore.Purchaser.BuyProductID(QMStore.Purchaser.IAPProduct.AUTO_ITEM,
+            QMStore.StoreManager.instance.ProductTitle(QMStore.Purchaser.IAPProduct.AUTO_ITEM));
+    }
 
     // ---- granting -------------------------------------------------------------------------------------
 

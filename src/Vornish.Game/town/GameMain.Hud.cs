@@ -901,10 +901,16 @@ public interface IOfflineRewardPopup
     void Setting(int sec);
 }
 
-/// <summary>The shop: on its package tab or its first one.</summary>
+/// <summary>The shop: on its package tab or its first one; the purchases redraw its tabs.</summary>
 public interface IShopPopup
 {
     void Setting(bool isPackage);
+
+    void ClickMagicStone();
+
+    void ClickPackage();
+
+    void GambleTabRefresh();
 }
 
 /// <summary>A popup about one dungeon (the challenge packages).</summary>

@@ -674,7 +674,8 @@ public partial class GameMain : SceneBase
     /// <summary>The daily magic-stone and hammer buttons show while a bought pack of theirs was not paid today.</summary>
     private void DailySubscriptionButtons(DataManager dm, DateTime now)
     {
-        static bool Due(DateTime last, int daysLeft, DateTime today) => daysLeft > 0 && TimeText.IsOtherDay(last, today);
+        // the packs' own rule: another day of the month (QMPopup.DailyGetPopup)
+        static bool Due(DateTime last, int daysLeft, DateTime today) => QMPopup.DailyGetPopup.IsDue(daysLeft, last, today);
         DailyGetButtonObject?.SetActive(Due(dm.mLastDateMagicStoneDaily30, dm.sMagicStoneDaily30, now)
             || Due(dm.mLastDateMagicStoneDaily150, dm.sMagicStoneDaily150, now));
         DailyGetHammerObject?.SetActive(Due(dm.mLastDatesDailyHammer4, dm.sDailyHammer4, now)

@@ -99,7 +99,6 @@ public sealed class TreasureRunTests
         Assert.Equal(DungeonState.Playing, run.mDungeonState);
         rig.Seconds(1f);
         Assert.Equal(DungeonState.Waiting, run.mDungeonState);
-        Assert.True(dm.mSpecialDungeonMissionFailed);
         Assert.True(dm.mLastKindResult!.Failed);
         Assert.False(dm.vTreasureDungeonInfo[2].bClearFlag);
         Assert.Equal((7, gold), (dm.mTreasureDungeonTicket, dm.sGold));

@@ -202,14 +202,19 @@ public sealed class WeaponDataItemManagePopupTests : IDisposable
         Assert.Equal(bought, Dm.ItemManageUseFlag);
     }
 
-    [Fact]
-    public void The_store_product_says_the_store_is_not_there_yet()
+    [Theory]
+    [InlineData(Vornish.Services.Store.SandboxOutcome.Approve, 14_400L)]
+    [InlineData(Vornish.Services.Store.SandboxOutcome.Cancel, 0L)]
+    public void The_store_product_adds_four_hours_once_the_store_reports_it_bought(Vornish.Services.Store.SandboxOutcome outcome, long time)
     {
+        Vornish.Services.Store.SandboxStore.For(_w.P.World).Settings.Outcome = outcome;
         OpenShop();
         Tap(BuyFrame + "Offer3/BuyButton");
         _w.Step();
-        Assert.Contains(WeaponDataWorld.Text("StoreNotAvailableText"), WeaponDataWorld.Toasts());
-        Assert.Equal(0L, Dm.ItemManageRemainingLongTime);
+        _w.Step();
+        Assert.Equal(time, Dm.ItemManageRemainingLongTime);
+        Assert.Equal(time > 0, Dm.ItemManageUseFlag);
+        Assert.False(Dm.mTouchBlockFlag);
         Assert.Null(_w.P.World.Find(BuyFrame + "Offer4/BuyButton"));
     }
 }

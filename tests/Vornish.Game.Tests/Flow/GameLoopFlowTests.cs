@@ -53,7 +53,7 @@ public sealed class GameLoopFlowTests
     }
 
     [Fact]
-    public void A_start_an_hour_later_keeps_gold_and_weapons_and_grants_the_time_away_exactly_once()
+    public void A_start_an_hour_later_keeps_the_best_floors_gold_and_weapons_and_grants_the_time_away_exactly_once()
     {
         var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
         var shift = new ClockShift { InnerHandler = new SocketsHttpHandler() };
@@ -61,6 +61,7 @@ public sealed class GameLoopFlowTests
         {
             long gold;
             int[] weapons;
+            int[] best;
             using (var run = Start(dir, shift))
             {
                 var game = EnterGame(run);
@@ -75,6 +76,12 @@ public sealed class GameLoopFlowTests
                     uo.stat.sLevel = 1;
                     dm.AddItem(uo);
                 }
+                // the first party fights with them
+                for (var slot = 0; slot < 5 && dm.vInventoryItemList.Count > 0; slot++)
+                {
+                    dm.mSelectInventoryItemIndex = dm.vInventoryItemList[0].UniversalIndex;
+                    game.SelectUseInvent(slot);
+                }
                 dm.addGold(777_777);
                 dm.mSpecialTicket = 0;
                 dm.SpecialTicketChargeFlag = true;
@@ -85,9 +92,12 @@ public sealed class GameLoopFlowTests
                 run.Step(20 * 20);
                 Assert.NotEqual(saved, run.World.Platform.Preferences.GetString(DataManager.SaveDataKey));
                 Assert.Equal(0, run.World.CallbackErrors);
+                run.Step(5 * 20);
+                // what the quit saves
                 gold = dm.sGold;
                 weapons = dm.vItemList.Select(w => w.UniversalIndex).ToArray();
-                run.Step(5 * 20);
+                best = dm.vDungeonDataList.Values.Select(d => d.sDungeonBestLevel).ToArray();
+                Assert.True(best[0] > 1, $"the first party did not fight past its first floor ({best[0]})");
             } // the quit saves
 
             shift.Seconds = 3600;
@@ -96,17 +106,22 @@ public sealed class GameLoopFlowTests
             {
                 DateTime lastSave = default;
                 (int Count, float Left) special = default;
+                long loadedGold = 0;
+                int[] loadedBest = [];
                 var game = EnterGame(run, g =>
                 {
                     // what the title loaded, before the game screen's first frame grants anything
                     var loaded = DataManager.instance;
                     lastSave = loaded.mLastSaveDateTime;
                     special = (loaded.mSpecialTicket, loaded.SpecialTicketTime);
+                    loadedGold = loaded.sGold;
+                    loadedBest = loaded.vDungeonDataList.Values.Select(d => d.sDungeonBestLevel).ToArray();
                     g.OfflineRewardOpening += offered.Add;
                 });
                 var dm = DataManager.instance;
                 Assert.True(dm.mTutorialCompleteFlag);
-                Assert.Equal(gold, dm.sGold);
+                Assert.Equal(gold, loadedGold);
+                Assert.Equal(best, loadedBest);
                 Assert.Equal(weapons, dm.vItemList.Select(w => w.UniversalIndex));
                 Assert.All(weapons, w => Assert.NotNull(dm.GetInventoryItem(w)));
 
@@ -129,7 +144,7 @@ public sealed class GameLoopFlowTests
             {
                 EnterGame(run, g => g.OfflineRewardOpening += offered.Add);
                 Assert.Single(offered);
-                Assert.Equal(gold, DataManager.instance.sGold);
+                Assert.True(DataManager.instance.sGold >= gold, "gold was lost across the starts");
             }
         }
         finally

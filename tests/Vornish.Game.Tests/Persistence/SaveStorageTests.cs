@@ -392,13 +392,14 @@ public sealed class SaveStorageTests : IDisposable
     public void A_save_that_fails_on_the_disk_is_told_once_and_the_game_goes_on()
     {
         var w = World(onDisk: true);
+        // the popups first: building them settles the text language, which is saved at once
+        var popups = QMPopup.PopupManager.instance;
+        popups.PopupSetting();
         w.Dm.LoadDataFileCompleteFlag = true;
         w.Dm.sGold = 5;
         w.Dm.SaveDataFile();
         w.Prefs.Flush();
         var before = File.ReadAllBytes(w.Prefs.FilePath!);
-        var popups = QMPopup.PopupManager.instance;
-        popups.PopupSetting();
 
         w.Prefs.BeforeReplace = () => throw new IOException("No space left on device");
         w.Dm.sGold = 6;

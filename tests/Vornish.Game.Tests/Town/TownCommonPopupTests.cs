@@ -14,6 +14,10 @@ public sealed class TownCommonPopupTests : IDisposable
 
     private DataManager Dm => _g.Dm;
 
+    /// <summary>The open magic-stone payment confirmation, if one is open.</summary>
+    private static QMStore.BuyPopup? OpenBuyPopup() =>
+        PopupManager.instance.IsOpened(PopupType.BuyPopup) ? PopupManager.instance.GetPopup<QMStore.BuyPopup>(PopupType.BuyPopup) : null;
+
     private TownCommonPopup Open(BuildingType type)
     {
         _g.Gm.OpenBuilding(type);
@@ -162,9 +166,9 @@ public sealed class TownCommonPopupTests : IDisposable
         var b = Building(BuildingType.RebirthLab);
         var popup = Open(BuildingType.RebirthLab);
         popup.ClickBuildingLevelUp();
-        var offer = VillageFixture.OpenSelectPopup()!;
-        Assert.Equal(TextManager.GetText("BuildingLevelUpTitleText"), offer.SelectTitleLabel.text);
-        Assert.Contains(Common.Format(TextManager.GetText("MagicStonePriceText"), 50), offer.SelectCommentLabel.text);
+        var offer = OpenBuyPopup()!;
+        Assert.Equal(TextManager.GetText("BuildingLevelUpTitleText"), offer.BuyTitleLabel.text);
+        Assert.Equal("50", offer.MagicStoneLabel.text);
         offer.ClickYesButton();
         Assert.Equal(after, Dm.sCash);
         Assert.Equal(bought, b.BuildingFlag);
@@ -193,8 +197,8 @@ public sealed class TownCommonPopupTests : IDisposable
         Assert.Equal("0", popup.mFastOkayLabel!.text);
         popup.ClickBuildingLevelUp();
         Assert.Equal(47, Dm.mTutorialMainProgressIndex);
-        var offer = VillageFixture.OpenSelectPopup()!;
-        Assert.Contains(Common.Format(TextManager.GetText("MagicStonePriceText"), 0), offer.SelectCommentLabel.text);
+        var offer = OpenBuyPopup()!;
+        Assert.Equal("0", offer.MagicStoneLabel.text);
         offer.ClickYesButton();
         Assert.True(b.BuildingFlag);
         Assert.Equal(48, Dm.mTutorialMainProgressIndex); // the free purchase ends that step

@@ -67,8 +67,11 @@ public sealed class TownViewTests : IDisposable
         Assert.Equal(LoadingState.None, QMSceneManager.instance.eMoveDungeonState);
         Assert.True(Gm.TownUIOpenFlag);
 
-        // until the dungeon list lands, the dungeon tab goes back to the first dungeon
+        // the dungeon tab opens the dungeon list; entering the first dungeon there leaves the town
         Gm.ClickDungeonTab();
+        var dungeons = QMPopup.PopupManager.instance.GetPopup<Vornish.Game.Dungeon.DungeonPopup>(PopupType.DungeonPopup)!;
+        Assert.True(Dm.mTownView);
+        dungeons.ClickNormalDungeon1();
         _g.Run(0.7f, 0.1f);
         Assert.False(Dm.mTownView);
         Assert.Equal(DungeonType.NormalDungeon1, Dm.mNowViewDungeon);
@@ -256,7 +259,9 @@ public sealed class TownViewTests : IDisposable
         Assert.Equal(after, Dm.sCash);
         Assert.Equal(finished ? 1 : 0, b.mLevel);
         Assert.Equal(!finished, b.BuildingFlag);
-        Assert.Equal(0, PopupManager.instance.PopupOpenCount());
+        // a shortage's yes leaves the magic-stone shop open
+        Assert.Equal(price < 0 ? 1 : 0, PopupManager.instance.PopupOpenCount());
+        Assert.Equal(price < 0, PopupManager.instance.IsOpened(PopupType.MagicStoneShopPopup));
         Assert.Equal(tutorial ? step + 1 : step, Dm.mTutorialMainProgressIndex);
     }
 

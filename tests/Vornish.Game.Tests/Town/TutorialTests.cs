@@ -78,9 +78,9 @@ public sealed class TutorialTests : IDisposable
         Assert.False(Tm.TouchBlockObject.ActiveSelf);
         Tap(_g.Gm.Object.FindDescendant("DungeonTab")!);
         Assert.Equal(8, Dm.mTutorialMainProgressIndex);
-        // entering the first dungeon (its list is another screen's) moves on to the dungeon's dialogue
+        // entering the first dungeon from the dungeon list moves on to the dungeon's dialogue
         _g.Run(0.5f, 0.1f);
-        Tm.endTutorial();
+        QMPopup.PopupManager.instance.GetPopup<Vornish.Game.Dungeon.DungeonPopup>(PopupType.DungeonPopup)!.ClickNormalDungeon1();
         _g.Run(2.5f, 0.1f);
         ReadDialogue(5);
 

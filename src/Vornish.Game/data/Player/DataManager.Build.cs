@@ -295,7 +295,8 @@ public partial class DataManager
         vDeckStorage = [];
         for (var d = 0; d < (int)DeckType.Max; d++)
         {
-            vDeckStorage[(DeckType)d] = new Deck();
+            // a new deck holds no weapon (-1), not five times the weapon of unique index 0
+            vDeckStorage[(DeckType)d] = new Deck { ItemIndexs = [-1, -1, -1, -1, -1] };
         }
     }
 

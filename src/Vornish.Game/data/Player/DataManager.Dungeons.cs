@@ -80,6 +80,8 @@ public partial class DataManager
         }
         var key = type <= DungeonType.MagicDungeon ? type : DungeonType.GoldDungeon;
         mDungeonObjectList.TryGetValue(key, out var run);
+        // the special run has its own place over the dungeon list
+        gm?.ShowSpecialDungeonView(key == DungeonType.GoldDungeon);
         if (run is not null)
         {
             CentreList(run.Object);
@@ -225,20 +227,4 @@ public partial class DataManager
     /// <summary>The runner of the jitters, on this object.</summary>
     public ShakeRunner Shakes => mShakeRunner ??= Object.GetComponent<ShakeRunner>() ?? Object.AddComponent<ShakeRunner>();
 
-    // ---- calls of the kill into later screens: stand-ins until those land --------------------------
-
-    /// <summary>Stand-in until the challenge packages land: nothing is pending, nothing is paid.</summary>
-    public void PackageConditionCheck()
-    {
-    }
-
-    /// <summary>Stand-in until the challenge packages land: no package of the dungeon is pending.</summary>
-    public bool getChallengeProduct(DungeonType type) => false;
-
-    // ---- special dungeons and stand-ins ---------------------------------------------------------
-
-    /// <summary>Stand-in until the weekly dungeons land: marks their cleared floors from the best floor.</summary>
-    public void SpecialDungeonLevelSync()
-    {
-    }
 }

@@ -205,7 +205,7 @@ public sealed partial class PreferencePopup : PopupBase, ISettingPopup
         {
             return;
         }
-        if (StoredSave() is not { } bytes)
+        if (CloudSaveManager.StoredSave(World.Platform.Preferences) is not { } bytes)
         {
             PopupManager.instance.CreateToast("Data Error", false);
             return;
@@ -239,25 +239,6 @@ public sealed partial class PreferencePopup : PopupBase, ISettingPopup
         SocialManager.instance.Login(SocialType.GooglePlay);
         PopupManager.instance.CreateToast(TextManager.GetText("LoginPleaseText"), false);
         return false;
-    }
-
-    // the stored save's bytes; none when there is none or it is not Base64 (nothing to send)
-    private byte[]? StoredSave()
-    {
-        var prefs = World.Platform.Preferences;
-        if (!prefs.HasKey(DataManager.SaveDataKey))
-        {
-            return null;
-        }
-        try
-        {
-            var bytes = Convert.FromBase64String(prefs.GetString(DataManager.SaveDataKey));
-            return bytes.Length > 0 ? bytes : null;
-        }
-        catch (FormatException)
-        {
-            return null;
-        }
     }
 
     public void DeleteMethod() => ClosePopup();

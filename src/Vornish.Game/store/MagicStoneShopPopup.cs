@@ -1,0 +1,92 @@
+using System.Numerics;
+using QMDefine;
+using Vornish.Engine;
+
+namespace QMPopup;
+
+/// <summary>
+/// The magic-stone shop on its own, where a shortage of magic stones leads: the wallet, the day's
+/// two event offers (each hidden once bought today), the four packs and the video for magic powder.
+/// </summary>
+[ScenePopup(PopupType.MagicStoneShopPopup)]
+public sealed partial class MagicStoneShopPopup : StoreDialog, IMagicStoneShop
+{
+    public QMLabel? GoldLabel;
+    public QMLabel? CashLabel;
+    public Panel? MagicStonePanel;
+    public ScrollView? MagicStoneScrollView;
+    public Grid? MagicStoneGrid;
+    public MagicStoneCell[] vMagicStoneCell = [];
+    public SceneObject? BackupMagicStoneCellParent;
+    public Vector2 MagicStoneCellSize;
+    public long mInventoryGold = -1;
+    public long mInventoryCash = -1;
+
+    private float _listStartY;
+
+    public override void InitializePopup()
+    {
+        base.InitializePopup();
+        _listStartY = MagicStoneScrollView?.Object.LocalPosition.Y ?? 0;
+    }
+
+    public override void EnablePopup()
+    {
+        if (MagicStonePanel is not null)
+        {
+            QMSocial.RankingLayout.StackPanels(m_Panel, MagicStonePanel);
+        }
+    }
+
+    public void Setting()
+    {
+        WriteWallet(force: true);
+        MagicStoneInitialize();
+    }
+
+    /// <summary>Lays the cells out again (after a purchase, or when a shortage leads here while it is open).</summary>
+    public void MagicStoneInitialize()
+    {
+        if (MagicStoneGrid is null || BackupMagicStoneCellParent is null)
+        {
+            return;
+        }
+        var screen = DM.ScreenSize.X > 0 ? DM.ScreenSize.X : InputState.ReferenceWidth;
+        var frame = MainBackgroundSprite?.Width ?? InputState.ReferenceWidth;
+        MagicStoneCellSize = new Vector2(660, 180) * (MathF.Min(screen, frame) / 720f);
+        MagicStoneCell.LayOut(vMagicStoneCell, MagicStoneGrid, BackupMagicStoneCellParent, MagicStoneCellSize);
+        if (MagicStoneScrollView is { } view)
+        {
+            view.Momentum = Vector3.Zero;
+            view.DisableSpring();
+            view.MoveLocal(new Vector2(0, _listStartY - view.Object.LocalPosition.Y));
+            view.MarkBoundsDirty();
+        }
+    }
+
+    public override void LateUpdatePopup() => WriteWallet(force: false);
+
+    private void WriteWallet(bool force)
+    {
+        if (force || DM.sGold != mInventoryGold)
+        {
+            mInventoryGold = DM.sGold;
+            GoldLabel?.ForceText(Common.Format(Common.numberFormat, DM.sGold));
+        }
+        if (force || DM.sCash != mInventoryCash)
+        {
+            mInventoryCash = DM.sCash;
+            CashLabel?.ForceText(Common.Format(Common.numberFormat, DM.sCash));
+        }
+    }
+
+    /// <summary>The popup's own video button: one magic powder for a video watched to the end.</summary>
+    public void clickAdView() => QMAds.instance.ShowRewardAD(OnAdsShowResultCallBack);
+
+    public void OnAdsShowResultCallBack(QMAds.QMRewardAdResultType result) => MagicStoneCell.GrantVideoPowder(result);
+
+    public void InventoryRefresh()
+    {
+    }
+
+}

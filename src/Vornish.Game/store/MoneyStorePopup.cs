@@ -1,0 +1,59 @@
+using QMDefine;
+using Vornish.Engine;
+using Vornish.Game.Dungeon;
+
+namespace QMPopup;
+
+/// <summary>
+/// Every currency the player holds: gold, rebirth points, magic stones, magic powder and the seven
+/// attribute stones. While open it follows the balances every frame, writing a label only when its
+/// balance changed.
+/// </summary>
+[ScenePopup(PopupType.MoneyStorePopup)]
+public sealed partial class MoneyStorePopup : StoreDialog, ISettingPopup
+{
+    public const int Elements = 7;
+
+    public QMLabel? mGoldLabel;
+    public QMLabel? mRebirthPointLabel;
+    public QMLabel? mMagicStoneLabel;
+    public QMLabel? mMagicPowderLabel;
+    public QMLabel?[] mAttributeStone = new QMLabel?[Elements];
+
+    // one formatter a label: each formats only when its balance changed
+    private readonly LabelText[] _texts = new LabelText[4 + Elements];
+
+    public override void InitializePopup()
+    {
+        base.InitializePopup();
+        QMLabel?[] labels = [mGoldLabel, mRebirthPointLabel, mMagicStoneLabel, mMagicPowderLabel, .. mAttributeStone];
+        for (var i = 0; i < _texts.Length; i++)
+        {
+            _texts[i] = new LabelText(labels[i]?.GetUILabel());
+        }
+    }
+
+    public void Setting()
+    {
+        foreach (var t in _texts)
+        {
+            t.Invalidate();
+        }
+        Follow();
+    }
+
+    public override void UpdatePopup() => Follow();
+
+    private void Follow()
+    {
+        _texts[0].Number(DM.sGold);
+        _texts[1].Number(DM.sRebirthPoint64);
+        _texts[2].Number(DM.sCash);
+        _texts[3].Number(DM.sMagicPowderPoint);
+        for (var e = 0; e < Elements; e++)
+        {
+            _texts[4 + e].Number(DM.getAttributeGoods(AttributeGoodsType.Stone, (AttributeType)e));
+        }
+    }
+
+}

@@ -1,0 +1,225 @@
+using QMData;
+using Vornish.Game.Equipment;
+using QMDefine;
+using QMPopup;
+using QMTextLanguage;
+using QMModel;
+using Vornish.Engine;
+
+namespace QMStore;
+
+/// <summary>
+/// Turns a finished real-money purchase into goods: the magic-stone packs, the day's two event
+/// offers, the item-management time and every package (the table's and the hero-job ones), then
+/// saves and uploads the save. The store reports each purchase once, on the main thread, to
+/// <see cref="PurchaseDelegator"/>, also when it was cancelled or failed.
+/// </summary>
+public sealed partial class StoreManager : Component
+{
+    public const string ObjectName = "StoreManager";
+
+    private static StoreManager? _instance;
+
+    public DataManager DM = null!;
+
+    /// <summary>A product is with the store; every report clears it.</summary>
+    public bool m_bNowBuyFlag;
+
+    /// <summary>The rows of the package a cell handed over; every report clears it.</summary>
+    public List<PackageStoreData>? mPackageStoreData;
+
+    /// <summary>The row of the magic-stone pack last handed over (the delivery reads its own row).</summary>
+    public MagicStoneStoreData mMagicStoneStoreData;
+
+    /// <summary>The packages on sale, keyed 0, 1, 2 ... in the order they were built.</summary>
+    public Dictionary<int, List<PackageStoreData>> vPackageDataList = [];
+
+    /// <summary>
+    /// The hero-package number a cell added to the saved backup list for the purchase under way;
+    /// a failed report takes that entry out again, so that no later report delivers it.
+    /// </summary>
+    public int? mBackupAttempt;
+
+    public static StoreManager instance => Managers.Get(ref _instance, ObjectName);
+
+    protected override void Awake() => DM = DataManager.instance;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this))
+        {
+            _instance = null;
+        }
+    }
+
+    /// <summary>The product a package is bought as: 6-9 for the beginner packages, its give kind - 17 for the others.</summary>
+    public static int PackageProduct(List<PackageStoreData> rows) =>
+        rows[0].nPackageNumber <= 3 ? rows[0].nPackageNumber + (int)Purchaser.IAPProduct.PACKAGE_BEGINNER_01 : (int)rows[0].nGiveType - 17;
+
+    /// <summary>
+    /// A package cell's purchase: the package's rows are kept for the report; a hero package is also
+    /// put on the saved backup list first, so that a report that comes only after a restart still
+    /// finds it.
+    /// </summary>
+    public void BuyPackage(List<PackageStoreData> rows)
+    {
+        if (rows.Count == 0)
+        {
+            return;
+        }
+        mPackageStoreData = rows;
+        mBackupAttempt = null;
+        if (rows[0].nPackageNumber > 3)
+        {
+            DM.vPackageHeroBuyBackupList.Add(rows[0].nPackageNumber);
+            mBackupAttempt = rows[0].nPackageNumber;
+        }
+        Purchaser.BuyProductID((Purchaser.IAPProduct)PackageProduct(rows), TextManager.GetText(rows[0].strTitle));
+    }
+
+    /// <summary>The name of a product as the player reads it (its pack's or package's title); "" for none.</summary>
+    public string ProductTitle(Purchaser.IAPProduct product)
+    {
+        var key = product switch
+        {
+            >= Purchaser.IAPProduct.GEM_01 and <= Purchaser.IAPProduct.GEM_04 => MagicStoneTitle((int)product + 2),
+            Purchaser.IAPProduct.GEM_EVENT_01 or Purchaser.IAPProduct.GEM_EVENT_02 => MagicStoneTitle((int)product - 4),
+            >= Purchaser.IAPProduct.PACKAGE_BEGINNER_01 and <= Purchaser.IAPProduct.PACKAGE_BEGINNER_04 =>
+                DM.mPackageStoreData?.mData.TryGetValue((int)product - 6, out var rows) == true && rows.Count > 0 ? rows[0].strTitle : "",
+            Purchaser.IAPProduct.AUTO_ITEM => "ItemManagerTimeBuyText",
+            >= Purchaser.IAPProduct.PACKAGE_HERO_MASTER and <= Purchaser.IAPProduct.PACKAGE_HERO_01 => "PacakgeStore_HeroTitle",
+            _ => "",
+        };
+        return key.Length > 0 ? TextManager.GetText(key) : "";
+    }
+
+    private string MagicStoneTitle(int row) => DM.mMagicStoneStoreData?.mData.TryGetValue(row, out var data) == true ? data.strTitle : "";
+
+    /// <summary>The store's report of a finished purchase: the goods when it succeeded, then the common tail.</summary>
+    public void PurchaseDelegator(int product, bool succeed)
+    {
+        // the rows a cell set belong to this report alone: a later report never delivers them again
+        var cellPackage = mPackageStoreData;
+        mPackageStoreData = null;
+        var attempt = mBackupAttempt;
+        mBackupAttempt = null;
+        if (!succeed)
+        {
+            PopupManager.instance.CreateTextPopup(TextManager.GetText("Popup_StorePurchaseFailedText"), false, PopupAddType.Overlap);
+            if (attempt is { } number)
+            {
+                DM.vPackageHeroBuyBackupList.Remove(number);
+            }
+        }
+        else
+        {
+            Grant(product, cellPackage);
+        }
+        CommonTail(succeed);
+    }
+
+    private void Grant(int product, List<PackageStoreData>? cellPackage)
+    {
+        var pm = PopupManager.instance;
+        switch ((Purchaser.IAPProduct)product)
+        {
+            case >= Purchaser.IAPProduct.GEM_01 and <= Purchaser.IAPProduct.GEM_04:
+                GiveMagicStones(product + 2);
+                break;
+            case Purchaser.IAPProduct.GEM_EVENT_01:
+            case Purchaser.IAPProduct.GEM_EVENT_02:
+                var row = product - (int)Purchaser.IAPProduct.GEM_EVENT_01;
+                GiveMagicStones(row);
+                DM.vMagicStoneBuyCountList[row] = 1;
+                if (Open<IShopPopup>(PopupType.ShopPopup) is { } shop)
+                {
+                    shop.ClickMagicStone();
+                }
+                Open<IMagicStoneShop>(PopupType.MagicStoneShopPopup)?.MagicStoneInitialize();
+                break;
+            case Purchaser.IAPProduct.AUTO_ITEM:
+                DM.ItemManageUseFlag = true;
+                DM.ItemManageRemainingLongTime += Common.ItemManageTime3;
+                pm.GetPopup<ItemManagePopup>(PopupType.ItemManagePopup)?.Refresh();
+                break;
+            case >= Purchaser.IAPProduct.PACKAGE_BEGINNER_01 and <= Purchaser.IAPProduct.PACKAGE_BEGINNER_04:
+            case >= Purchaser.IAPProduct.PACKAGE_HERO_MASTER and <= Purchaser.IAPProduct.PACKAGE_HERO_01:
+                DeliverPackage(product, cellPackage);
+                break;
+        }
+    }
+
+    private void GiveMagicStones(int row)
+    {
+        if (DM.mMagicStoneStoreData?.mData.TryGetValue(row, out var data) != true)
+        {
+            Log.Error($"QuillmarGames store: no magic-stone row {row}");
+            return;
+        }
+        DM.addCash(data.nGiveValue);
+        PopupManager.instance.CreateTextPopup(TextManager.Format("BuyMagicStoneText", data.nGiveValue), false, PopupAddType.Overlap);
+        DM.sBuyTotalMagicStone += data.nGiveValue;
+    }
+
+    private void DeliverPackage(int product, List<PackageStoreData>? cellPackage)
+    {
+        PackageInit();
+        // a cell's rows count only for the product they were bought as
+        mPackageStoreData = cellPackage is { Count: > 0 } && PackageProduct(cellPackage) == product ? cellPackage : null;
+        if (mPackageStoreData is null)
+        {
+            PackageLoad(product);
+        }
+        var rows = mPackageStoreData;
+        mPackageStoreData = null;
+        if (rows is { Count: > 0 })
+        {
+            foreach (var row in rows)
+            {
+                PackageGiveProduct((int)row.nGiveType, row.nGiveValue);
+            }
+            var number = rows[0].nPackageNumber;
+            if (DM.vPackageBuyInfo.ContainsKey(number))
+            {
+                DM.vPackageBuyInfo[number] = true;
+            }
+            PopupManager.instance.CreateTextPopup(
+                Common.Format("[{0}] {1}", TextManager.GetText(rows[0].strTitle), TextManager.GetText("Common_Got")), false, PopupAddType.Overlap);
+        }
+        if (Open<IShopPopup>(PopupType.ShopPopup) is { } shop)
+        {
+            shop.ClickPackage();
+        }
+    }
+
+    /// <summary>After every report, bought or not: the flags, the touch block, the save and its upload.</summary>
+    private void CommonTail(bool succeed)
+    {
+        if (succeed)
+        {
+            PopupManager.instance.CreateToast(TextManager.GetText("Common_CashBuyComplete"), false);
+        }
+        DM.mAdPlayFlag = false;
+        DM.TouchBlock(false, false);
+        m_bNowBuyFlag = false;
+        DM.SaveDataFile();
+        if (CloudSaveManager.StoredSave(World.Platform.Preferences) is { } bytes)
+        {
+            CloudSaveManager.SaveRequest(bytes);
+        }
+        DM.mStoreBuyingFlag = false;
+        Open<IShopPopup>(PopupType.ShopPopup)?.GambleTabRefresh();
+        DM.misPurchasing = false;
+    }
+
+    private static T? Open<T>(PopupType type) where T : class
+    {
+        var pm = PopupManager.instance;
+        return pm.IsOpened(type) ? pm.GetPopup<PopupBase>(type) as T : null;
+    }
+
+    /// <summary>Nothing: kept for the callers of the design.</summary>
+    public void PakageBuy(int ProductIndex, int FullLevelUp)
+    {
+    }
+}

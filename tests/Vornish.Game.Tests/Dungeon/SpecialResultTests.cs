@@ -1,0 +1,180 @@
+using QMDefine;
+using QMPopup;
+
+namespace Vornish.Game.Tests.Dungeon;
+
+/// <summary>The special result's buttons: automatic play with its countdown, the double reward and the exit.</summary>
+public sealed class SpecialResultTests : IDisposable
+{
+    private readonly SpecialRig _r = new();
+
+    public void Dispose() => _r.Dispose();
+
+    private DataManager Dm => _r.Dm;
+
+    /// <summary>A water stage 1 run won at once, automatic play as given, its result open.</summary>
+    private SpecialDungeonResultPopup WinWeekly(bool autoStart, bool autoNext)
+    {
+        Dm.mWeeklySelectFloor = 1;
+        _r.Deck(DeckType.Week_Water, _r.Weapon(200_000_000));
+        var run = _r.Enter(DeckType.Week_Water);
+        Dm.mDungeonAutoStartFlag = autoStart;
+        Dm.mDungeonAutoNextFlag = autoNext;
+        _r.RunUntil(() => run.mDungeonState == DungeonState.Waiting, 60);
+        return _r.Result!;
+    }
+
+    [Theory]
+    [InlineData(false, true, 2)] // automatic next: the stage after the one cleared
+    [InlineData(true, false, 1)] // automatic start: the same stage again
+    public void Automatic_play_counts_three_seconds_down_then_enters_again(bool autoStart, bool autoNext, int nextStage)
+    {
+        var result = WinWeekly(autoStart, autoNext);
+        Assert.True(result.AutoTimeBackground!.ActiveSelf);
+        Assert.Equal("5", result.AutoTimeCountLabel!.text);
+        Assert.Equal(QMTextLanguage.TextManager.GetText("DungeonCellGoText"), result.EnterLabel!.text);
+        var tickets = Dm.mSpecialTicket;
+        var shown = new List<string>();
+        for (var t = 0f; t < 2.75f; t += SpecialRig.Dt)
+        {
+            _r.Step();
+            if (shown.Count == 0 || shown[^1] != result.AutoTimeCountLabel.text)
+            {
+                shown.Add(result.AutoTimeCountLabel.text);
+            }
+        }
+        Assert.Equal(["3", "2", "1"], shown);
+        Assert.Equal(DungeonState.Waiting, _r.Special.mDungeonState);
+        Assert.Equal(1, Dm.mWeeklySelectFloor);
+
+        _r.Run(0.5f);
+        Assert.Equal(nextStage, Dm.mWeeklySelectFloor);
+        Assert.False(Dm.mIsDungeonResultFlag);
+        Assert.Equal(tickets, Dm.mSpecialTicket); // a weekly run pays by its result
+        _r.RunUntil(() => _r.Special.mDungeonState == DungeonState.Playing, 3);
+        Assert.Equal(1, _r.Special.mDungeonData.sDungeonLevel);
+        Assert.Equal(autoNext, Dm.mDungeonAutoNextFlag);
+        Assert.Equal(autoStart, Dm.mDungeonAutoStartFlag);
+    }
+
+    [Fact]
+    public void A_failed_run_stops_the_automatic_play_and_its_exit_reopens_the_stage_list()
+    {
+        Dm.mWeeklySelectFloor = 1;
+        _r.Deck(DeckType.Week_Water, _r.Weapon(1));
+        var run = _r.Enter(DeckType.Week_Water);
+        Dm.mDungeonAutoNextFlag = true;
+        _r.RunUntil(() => run.mDungeonState == DungeonState.Waiting, 62);
+        var result = _r.Result!;
+        Assert.True(result.isFailed);
+        Assert.False(Dm.mDungeonAutoNextFlag || Dm.mDungeonAutoStartFlag);
+        Assert.False(result.AutoTimeBackground!.ActiveSelf);
+        _r.Run(5);
+        Assert.True(Dm.mIsDungeonResultFlag);
+
+        // the exit goes back to the water dungeon's stages
+        result.ClickOkay();
+        _r.Run(2);
+        var dungeons = _r.Open<DungeonPopup>(PopupType.DungeonPopup)!;
+        Assert.Equal(DungeonType.WaterDungeon, Dm.mBackupDungeonType);
+        Assert.True(dungeons.SDChildScrollObject!.ActiveSelf);
+        Assert.Equal(DungeonType.WaterDungeon, dungeons.WeeklyStages.Kind);
+        Assert.Equal(SelectDungeonType.SpecialDungeon, Dm.mDungeonSelectType);
+    }
+
+    [Fact]
+    public void Automatic_next_on_the_last_weekly_stage_once_cleared_is_refused_and_leaves_the_result_open()
+    {
+        var last = Dm.vWeeklyDungeonInfo[DungeonType.WaterDungeon].Count;
+        foreach (var stage in Dm.vWeeklyDungeonInfo[DungeonType.WaterDungeon])
+        {
+            stage.bClearFlag = true;
+        }
+        Dm.mWeeklySelectFloor = last;
+        _r.Deck(DeckType.Week_Water, _r.Weapon(200_000_000));
+        var run = _r.Enter(DeckType.Week_Water);
+        Dm.mDungeonAutoNextFlag = true;
+        _r.RunUntil(() => run.mDungeonState == DungeonState.Waiting, 60);
+        _r.Run(3.5f);
+        Assert.Contains(QMTextLanguage.TextManager.GetText("AllClearStageText"), SpecialRig.Toasts());
+        Assert.True(Dm.mIsDungeonResultFlag);
+        Assert.False(Dm.mDungeonAutoNextFlag);
+        Assert.Equal(last, Dm.mWeeklySelectFloor);
+        Assert.Equal(QMTextLanguage.TextManager.GetText("Common_Exit"), _r.Result!.EnterLabel!.text);
+    }
+
+    [Theory]
+    [InlineData(DeckType.Treasure)]
+    [InlineData(DeckType.World)]
+    [InlineData(DeckType.DragonRaid)]
+    public void The_double_reward_is_neither_offered_nor_charged_but_for_gold_and_weekly(DeckType deck)
+    {
+        Dm.mTreasureSelectFloor = 1;
+        _r.Deck(deck, _r.Weapon(100));
+        var run = _r.Enter(deck);
+        run.EndSpecialRun(false);
+        var result = _r.Result!;
+        Assert.False(result.DoubleRewardObject!.ActiveSelf);
+        var (cash, gold) = (Dm.sCash, Dm.sGold);
+        result.Click2X();
+        result.ClickVideo2X();
+        result.OnDoubleVideo(QMAds.QMRewardAdResultType.Finished);
+        Assert.Equal((cash, gold), (Dm.sCash, Dm.sGold));
+        Assert.False(QMAds.instance.IsWaiting);
+        Assert.True(Dm.mIsDungeonResultFlag);
+        Assert.False(PopupManager.instance.IsOpened(PopupType.SelectPopup));
+    }
+
+    [Fact]
+    public void The_double_reward_pays_the_weekly_stones_again_for_magic_stones_once()
+    {
+        var result = WinWeekly(false, false);
+        Assert.True(result.DoubleRewardObject!.ActiveSelf);
+        var value = result.RewardValue;
+        Assert.True(value > 0);
+
+        // too few magic stones: the shop is offered, nothing is paid
+        Dm.sCash = Common.SpecialDungeonReward2XCost - 1;
+        var stones = Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Water);
+        result.Click2X();
+        Assert.True(PopupManager.instance.IsOpened(PopupType.SelectPopup));
+        Assert.Equal(stones, Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Water));
+        PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
+
+        Dm.sCash = 100;
+        result.Click2X();
+        result.Click2X();
+        result.OnDoubleVideo(QMAds.QMRewardAdResultType.Finished);
+        Assert.Equal(100 - Common.SpecialDungeonReward2XCost, Dm.sCash);
+        Assert.Equal(stones + value, Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Water));
+        Assert.False(Dm.mIsDungeonResultFlag);
+        _r.Run(2);
+        Assert.Equal(DungeonType.NormalDungeon1, Dm.mNowViewDungeon);
+    }
+
+    [Fact]
+    public void The_double_reward_for_a_video_asks_the_ad_layer_and_pays_only_a_watched_video()
+    {
+        Dm.mWeeklySelectFloor = 1;
+        _r.Deck(DeckType.Gold, _r.Weapon(200_000_000));
+        var run = _r.Enter(DeckType.Gold);
+        _r.Run(4);
+        run.EndSpecialRun(false);
+        var result = _r.Result!;
+        var (cash, gold) = (Dm.sCash, Dm.sGold);
+        // a video closed early reports nothing: the button asks again afterwards
+        result.ClickVideo2X();
+        Assert.True(QMAds.instance.IsWaiting);
+        QMAds.instance.HandleRewardBasedVideoClosed();
+        Assert.False(QMAds.instance.IsWaiting);
+        result.ClickVideo2X();
+        Assert.True(QMAds.instance.IsWaiting);
+        Assert.Equal(result.OnDoubleVideo, QMAds.instance.mCurrentCallback);
+        result.OnDoubleVideo(QMAds.QMRewardAdResultType.Skipped);
+        Assert.Equal(gold, Dm.sGold);
+        Assert.True(Dm.mIsDungeonResultFlag);
+        result.OnDoubleVideo(QMAds.QMRewardAdResultType.Finished);
+        Assert.Equal((cash, gold + result.RewardValue), (Dm.sCash, Dm.sGold));
+        Assert.False(Dm.mIsDungeonResultFlag);
+    }
+}

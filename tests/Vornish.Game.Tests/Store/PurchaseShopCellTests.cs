@@ -1,0 +1,175 @@
+using QMData;
+using QMDefine;
+using QMPopup;
+using QMStore;
+using Vornish.Engine;
+using Vornish.Game.Tests.Town;
+using Vornish.Services.Store;
+
+using static Vornish.Game.Tests.Store.AttendTestClock;
+using IAP = QMStore.Purchaser.IAPProduct;
+
+namespace Vornish.Game.Tests.Store;
+
+/// <summary>The magic-stone shop and its cells, the package cells, the wallet overview and the event banner.</summary>
+public sealed class PurchaseShopCellTests : IDisposable
+{
+    private readonly GameWorld _g = Player(dm =>
+    {
+        dm.vPackageHeroBuyBackupList.Clear();
+        dm.sGold = 1_234_567;
+    });
+
+    public void Dispose() => _g.Dispose();
+
+    private DataManager Dm => _g.Dm;
+
+    private SandboxStore Sandbox => SandboxStore.For(_g.World);
+
+    private SandboxPurchaseScreen? Dialog => SandboxPurchaseScreen.Showing(_g.World);
+
+    private static MagicStoneShopPopup? Shop() => PopupManager.instance.GetPopup<MagicStoneShopPopup>(PopupType.MagicStoneShopPopup);
+
+    [Fact]
+    public void The_shortage_leads_to_the_magic_stone_shop_whose_event_offers_hide_once_bought_today()
+    {
+        Dm.vMagicStoneBuyCountList[0] = 1;
+        Dm.MagicStoneLackGotoShop();
+        var shop = Shop()!;
+        _g.Step();
+        var cells = shop.vMagicStoneCell;
+        Assert.False(cells[0].Object.ActiveSelf);
+        Assert.Same(shop.BackupMagicStoneCellParent, cells[0].Object.Parent);
+        Assert.True(cells[1].Object.ActiveSelf);
+        Assert.Equal(Purchaser.GetPrice(IAP.GEM_03), cells[4].mCostLabel!.text);
+        Assert.Equal("$9.99", cells[4].mCostLabel!.text);
+        Assert.Equal("1,234,567", shop.GoldLabel!.text);
+
+        // the video cell sells nothing
+        Assert.False(cells[MagicStoneCell.VideoCell].mBuyButtonObject!.ActiveSelf);
+        Assert.True(cells[MagicStoneCell.VideoCell].mWatchAdButtonObject!.ActiveSelf);
+        cells[MagicStoneCell.VideoCell].clickBuy();
+        _g.Step();
+        Assert.Null(Dialog);
+
+        // the second event offer bought while the shop is open goes at once
+        var cash = Dm.sCash;
+        cells[1].clickBuy();
+        _g.Step();
+        Assert.Equal(IAP.GEM_EVENT_02, (IAP)Dialog!.Product);
+        Dialog.Buy();
+        _g.Step();
+        Assert.Equal(cash + 1000, Dm.sCash);
+        Assert.False(cells[1].Object.ActiveSelf);
+        Assert.True(cells[2].Object.ActiveSelf);
+        _g.Step();
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:#,##0}", Dm.sCash), shop.CashLabel!.text);
+    }
+
+    [Theory]
+    [InlineData(QMAds.QMRewardAdResultType.Finished, 1, "GetMagicPowderText")]
+    [InlineData(QMAds.QMRewardAdResultType.Skipped, 0, "GetFailedMagicPowderText")]
+    [InlineData(QMAds.QMRewardAdResultType.Failed, 0, "GetFailedMagicPowderText")]
+    [InlineData(QMAds.QMRewardAdResultType.None, 0, "GetFailedMagicPowderText")]
+    public void Only_a_video_watched_to_the_end_gives_a_magic_powder(QMAds.QMRewardAdResultType result, int powder, string text)
+    {
+        Dm.sMagicPowderPoint = 4;
+        Dm.MagicStoneLackGotoShop();
+        var video = Shop()!.vMagicStoneCell[MagicStoneCell.VideoCell];
+        _g.Run(1, 1f / 60);
+        video.OnAdsShowResultCallBack(result);
+        Assert.Equal(4 + powder, Dm.sMagicPowderPoint);
+        Assert.Contains(QMTextLanguage.TextManager.Format(text, 1), Equipment.WeaponDataWorld.TextPopups());
+        Assert.Contains((4 + powder).ToString(System.Globalization.CultureInfo.InvariantCulture), video.mKeepCountLabel!.text);
+    }
+
+    private PackageCell Cell() =>
+        PackageCell.Build(UiBuilder.Under(_g.World.CreateObject("Cells")), "PackageCell0", 675, 300);
+
+    [Fact]
+    public void A_beginner_package_cell_lists_its_rows_and_hands_its_product_over_without_a_backup_entry()
+    {
+        var store = StoreManager.instance;
+        store.PackageInit();
+        var cell = Cell();
+        cell.Init(0, store.vPackageDataList);
+        Assert.Equal(2, cell.mCommentLabel!.text.Count(c => c == '\n'));
+        Assert.Equal("ui_store_69", cell.mProductBack!.SpriteName);
+        Assert.Equal(Purchaser.GetPrice(IAP.PACKAGE_BEGINNER_01), cell.mPaymentLabel!.text);
+
+        cell.ClickPaymentMoney();
+        Assert.True(Dm.mTouchBlockFlag);
+        _g.Step();
+        Assert.Equal(IAP.PACKAGE_BEGINNER_01, (IAP)Dialog!.Product);
+        Assert.Empty(Dm.vPackageHeroBuyBackupList);
+        Dialog.Cancel();
+        _g.Step();
+        Assert.False(Dm.mTouchBlockFlag);
+        Assert.False(Dm.vPackageBuyInfo[0]);
+    }
+
+    [Fact]
+    public void A_hero_package_cell_is_sold_as_its_give_kind_less_17_and_noted_on_the_backup_list_first()
+    {
+        var rows = new Dictionary<int, List<PackageStoreData>>
+        {
+            [0] = [new PackageStoreData { nPackageNumber = 8, nProductType = 1, strTitle = "PacakgeStore_HeroTitle", nGiveType = PackageProductType.Hero2, nGiveValue = 5 }],
+        };
+        var cell = Cell();
+        cell.Init(0, rows);
+        Assert.False(cell.mCommentLabel!.Object.ActiveSelf);
+        Assert.True(cell.mHeroSprite!.Object.ActiveSelf);
+        Assert.Equal("ui_store_4", cell.mProductBack!.SpriteName);
+        cell.ClickPaymentMoney();
+        Assert.Equal([8], Dm.vPackageHeroBuyBackupList);
+        _g.Step();
+        Assert.Equal(IAP.PACKAGE_HERO_03, (IAP)Dialog!.Product);
+
+        // an empty position buys nothing
+        cell.Init(5, rows);
+        cell.ClickPaymentMoney();
+        Assert.Equal([8], Dm.vPackageHeroBuyBackupList);
+    }
+
+    [Theory]
+    [InlineData(25, 2, "118")]
+    [InlineData(5, 3, "35")]
+    public void A_hero_package_shows_its_jobs_portrait(int job, int sprite, string name) =>
+        Assert.Equal(name, PackageCell.HeroSpriteName(new HeroJobLocalData { mIndex = job, nHeroSpriteIndex = sprite }));
+
+    [Fact]
+    public void The_wallet_shows_every_balance_and_follows_it_while_open()
+    {
+        Dm.sMagicPowderPoint = 0;
+        _g.Gm.ClickMoneyPopupButton();
+        var popup = PopupManager.instance.GetPopup<MoneyStorePopup>(PopupType.MoneyStorePopup)!;
+        Assert.Equal("1,234,567", popup.mGoldLabel!.text);
+        Assert.Equal("0", popup.mMagicPowderLabel!.text);
+        Assert.Equal(Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Neutral).ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture),
+            popup.mAttributeStone[6]!.text);
+        Dm.addGold(1000);
+        Dm.addMagicPowderPoint(2);
+        _g.Step();
+        Assert.Equal("1,235,567", popup.mGoldLabel.text);
+        Assert.Equal("2", popup.mMagicPowderLabel.text);
+    }
+
+    [Fact]
+    public void The_event_banner_sells_its_product_and_its_other_button_leaves_for_the_shop()
+    {
+        var banner = GameMain.OpenPopup<EventBannerPopup>(PopupType.EventBannerPopup)!;
+        banner.Setting((int)IAP.PACKAGE_BEGINNER_02);
+        Assert.Equal(Purchaser.GetPrice(IAP.PACKAGE_BEGINNER_02), banner.PriceLabel!.text);
+        Assert.Equal(QMTextLanguage.TextManager.GetText("PackageTitle_1"), banner.PackageNameLabel!.text);
+        banner.ClickBuy();
+        _g.Step();
+        Assert.Equal(IAP.PACKAGE_BEGINNER_02, (IAP)Dialog!.Product);
+        Dialog.Cancel();
+        _g.Step();
+        banner.ClickOtherProduct();
+        Assert.True(banner.IsClosing || !banner.Object.ActiveInHierarchy, "closing");
+        _g.Run(1, 1f / 60);
+        Assert.False(PopupManager.instance.IsOpened(PopupType.EventBannerPopup));
+        Assert.Empty(_g.Errors());
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using QMData;
+using QMDefine;
+using QMStore;
+using Vornish.Engine;
+
+namespace Vornish.Game.Tests.Store;
+
+/// <summary>The magic-stone and package tabs' cells, the store's cells found by their names, and the shop's powder video.</summary>
+public sealed class ShopCellsTests
+{
+    private static List<string> Listed(Grid grid) => [.. grid.GetChildList().Select(o => o.Name)];
+
+    [Fact]
+    public void An_event_offer_bought_today_waits_outside_the_list_until_the_daily_reset_clears_its_mark()
+    {
+        using var w = new ShopWorld();
+        w.Dm.vMagicStoneBuyCountList[0] = 1;
+        w.Dm.vMagicStoneBuyCountList[1] = 1;
+        var shop = w.OpenShop();
+        Assert.Equal([.. Enumerable.Range(2, 5).Select(k => "MagicStoneCell" + k)], Listed(shop.MagicStoneGrid));
+        var first = shop.vMagicStoneCell[2].Object;
+        Assert.Equal(shop.MagicStoneGrid.Object, first.Parent);
+        Assert.Equal(0, first.LocalPosition.Y, 1);
+        Assert.False(shop.vMagicStoneCell[0].Object.ActiveInHierarchy);
+        var row2 = w.Dm.mMagicStoneStoreData!.GetData(2);
+        Assert.Equal(2, shop.vMagicStoneCell[2].Row);
+        Assert.Equal(ShopWorld.Text(row2.strTitle), first.FindDescendant("TitleLabel")!.GetComponent<QMLabel>()!.text);
+
+        // the next day only the second one is bought: the first one is back at the top, in its place
+        w.Dm.vMagicStoneBuyCountList[0] = 0;
+        shop.ClickMagicStone();
+        Assert.Equal(["MagicStoneCell0", .. Enumerable.Range(2, 5).Select(k => "MagicStoneCell" + k)], Listed(shop.MagicStoneGrid));
+        Assert.Equal(0, shop.vMagicStoneCell[0].Object.LocalPosition.Y, 1);
+        Assert.True(shop.vMagicStoneCell[0].Object.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Six_cells_serve_the_whole_package_list_scrolled_to_its_end_and_back()
+    {
+        using var w = new ShopWorld();
+        var shop = w.OpenShop(package: true);
+        var count = shop.vPackageDataList.Count;
+        Assert.True(count > ShopPopup.PackageCellCount, "the test needs a list longer than the pool");
+        Assert.Equal(count - 4, shop.sPackageInventoryValue);
+        List<int> Shown() => [.. shop.vPackageCell.Select(c => c.Row).Order()];
+        Assert.Equal(Enumerable.Range(0, 6), Shown());
+
+        var h = shop.PackageCellSize.Y;
+        for (var i = 0; i < 60; i++)
+        {
+            shop.PackageScrollView.MoveLocal(new Vector2(0, h * count / 60f));
+            w.H.G.Step();
+        }
+        Assert.Equal(count - 4, shop.PackageCellIndex);
+        Assert.Equal(Enumerable.Range(count - 6, 6), Shown());
+
+        for (var i = 0; i < 60; i++)
+        {
+            shop.PackageScrollView.MoveLocal(new Vector2(0, -h * count / 60f));
+            w.H.G.Step();
+        }
+        Assert.Equal(2, shop.PackageCellIndex);
+        Assert.Equal(Enumerable.Range(0, 6), Shown());
+    }
+
+    [Fact]
+    public void The_store_s_cells_are_found_by_their_names_and_a_missing_or_misshapen_one_leaves_the_plain_cell()
+    {
+        var asm = typeof(ShopCellsTests).Assembly;
+        var root = new SceneObject("List");
+        var list = UiBuilder.Under(root);
+        Dictionary<int, List<PackageStoreData>> packages = new() { [0] = [new PackageStoreData { strTitle = "T" }] };
+
+        var package = ShopCells.Package(asm, list, "PackageCell0", 675, 300, () => packages);
+        var cell = Assert.IsType<Fixture.PackageCell>(package.Cell);
+        Assert.Equal(cell.CellTrans, package.Object);
+        package.Fill(0);
+        Assert.Equal((0, "T"), (cell.Index, cell.Rows![0].strTitle));
+
+        // a magic-stone cell without its Setting(int): the plain one, as when there is none at all
+        Assert.IsType<ShopPlainCell>(ShopCells.MagicStone(asm, list, "MagicStoneCell0", 660, 180).Cell);
+        Assert.IsType<ShopPlainCell>(ShopCells.MagicStone(typeof(SceneObject).Assembly, list, "MagicStoneCell1", 660, 180).Cell);
+    }
+
+    [Theory]
+    [InlineData(QMAds.QMRewardAdResultType.Finished, 1, "GetMagicPowderText")]
+    [InlineData(QMAds.QMRewardAdResultType.Skipped, 0, "GetFailedMagicPowderText")]
+    [InlineData(QMAds.QMRewardAdResultType.Failed, 0, "GetFailedMagicPowderText")]
+    public void Only_a_finished_video_gives_a_magic_powder(QMAds.QMRewardAdResultType result, int powder, string textKey)
+    {
+        using var w = new ShopWorld();
+        var shop = w.OpenShop();
+        shop.OnAdsShowResultCallBack(result);
+        w.Settle();
+        Assert.Equal(powder, w.Dm.sMagicPowderPoint);
+        Assert.Contains(ShopWorld.Text(textKey, 1), ShopWorld.TextBoxes());
+        Assert.Equal(ShopWorld.Text("ShopPopup_KeepPowderText", powder.ToString(System.Globalization.CultureInfo.InvariantCulture)), shop.mKeepCountLabel.text);
+    }
+}
