@@ -7,12 +7,6 @@ using Vornish.Engine;
 
 namespace Vornish.Game.Town;
 
-/// <summary>The deck popup of a special kind, as the world map opens it for a stage or the raid.</summary>
-public interface IDeckPopup
-{
-    void Setting(DeckType deckType, DungeonType dungeonType);
-}
-
 /// <summary>
 /// The world-map view of the game root: ten worlds of the difficulty shown with their progress,
 /// locks and star-reward badges, the three difficulty tabs, the gold, magic-stone and world-ticket
@@ -169,8 +163,9 @@ public partial class GameMain
     public static void OpenWorldSelect(WorldMapDifficultyType difficulty, int world) =>
         OpenPopup<WorldSelectPopup>(PopupType.WorldSelectPopup)?.Setting(difficulty, world);
 
-    /// <summary>The deck popup of a special kind (nothing while that popup is not built).</summary>
-    public static void OpenDeck(QMDefine.DeckType deck, DungeonType dungeon) => OpenPopup<IDeckPopup>(PopupType.SelectDeckPopup)?.Setting(deck, dungeon);
+    /// <summary>The deck popup of a special kind, for a stage or the raid.</summary>
+    public static void OpenDeck(QMDefine.DeckType deck, DungeonType dungeon) =>
+        OpenPopup<Vornish.Game.Dungeon.SelectDeckPopup>(PopupType.SelectDeckPopup)?.Setting(deck, dungeon);
 
     // ---- drawing a difficulty --------------------------------------------------------------------
 

@@ -277,9 +277,12 @@ public sealed class WorldMapTests : IDisposable
         locked.ClickGo();
         Assert.Equal(0, Dm.mWorldMapNowStageIndex);
         Assert.Contains(QMTextLanguage.TextManager.GetText("WorldStageLockText"), VillageFixture.ShownToasts());
+        Assert.False(PopupManager.instance.IsOpened(PopupType.SelectDeckPopup));
         cell.ClickGo();
         Assert.Equal(2, Dm.mWorldMapNowStageIndex);
         Assert.True(Dm.IsSelectedWorldStageOpen());
+        // an open stage opens the world's deck
+        Assert.True(PopupManager.instance.IsOpened(PopupType.SelectDeckPopup));
 
         // only cleared stages count for the difficulty's stars
         Assert.Equal(6, Dm.sWorldTotalStarCount[0]);
