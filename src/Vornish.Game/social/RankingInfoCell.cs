@@ -316,20 +316,46 @@ public sealed class RankingInfoCell : Component
     public void ClickGo() => DungeonProcess(mDungeonType);
 
     /// <summary>
-    /// The Go button: behind the loading wall into the same normal dungeon, every popup closed. A
-    /// special record never offers it (its cell shows the locked button).
+    /// The Go button: behind the loading wall into the same dungeon, every popup closed. A normal
+    /// dungeon is its view; a special one costs five of its tickets (a toast when they are short).
+    /// A special record's cell never shows the button, so only a layout that shows it reaches that.
     /// </summary>
     public void DungeonProcess(DungeonType type)
     {
-        if (type > DungeonType.MagicDungeon || !DM.mDungeonObjectList.TryGetValue(type, out var view) || view is null)
+        DungeonObject? view;
+        if (type <= DungeonType.MagicDungeon)
         {
-            return;
+            if (!DM.mDungeonObjectList.TryGetValue(type, out view) || view is null)
+            {
+                return;
+            }
+            DM.mBackupDungeonType = DungeonType.NormalDungeon1;
         }
-        DM.mBackupDungeonType = DungeonType.NormalDungeon1;
+        else
+        {
+            var (kind, held, lack) = type switch
+            {
+                DungeonType.GoldDungeon => (SelectDungeonType.GoldDungeon, DM.mGoldDungeonTicket, "GoldDungeonTicketLack"),
+                DungeonType.TreasureDungeon => (SelectDungeonType.TreasureDungeon, DM.mTreasureDungeonTicket, "TreasureDungeonTicketLack"),
+                _ => (SelectDungeonType.SpecialDungeon, DM.mSpecialTicket, "SpecialDungeonTicketLack"),
+            };
+            if (held < GoTicketCost)
+            {
+                PopupManager.instance.CreateToast(TextManager.GetText(lack), false);
+                return;
+            }
+            DM.UseTicket(GoTicketCost, kind);
+            DM.addDailyMission(DailyMissionType.SpecialDungeon, 1);
+            DM.BuidingExpUp(BuildingType.AttributeLab, (long)DM.mSpecialTicket * Common.SpecialDungeonJoinExp);
+            view = DM.JoinSpecialDungeon(type);
+        }
         QMSceneManager.instance.loadingWallSetting(0);
         QMSceneManager.instance.ChangeView(view.LoadMethod, view.FinishedMethod);
         PopupManager.instance.CloseAllPopup();
     }
+
+    /// <summary>The tickets a Go into a special dungeon costs.</summary>
+    public const int GoTicketCost = 5;
 
     public void ClickSubHero1()
     {

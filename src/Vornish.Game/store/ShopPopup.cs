@@ -472,20 +472,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
         {
             NextDayLabelObject.SetActive(vPackageDataList.Count == 0);
         }
-        for (var j = 1; j < DM.vHeroJobList.Count; j++)
-        {
-            var job = DM.vHeroJobList[j];
-            var name = DM.mHeroJobData is { } jobs ? TextManager.GetText(jobs.GetData(j).mJobName) : "";
-            if (job.nReinforce <= 3)
-            {
-                AddHeroPackage(j, job, job.bIsOpened ? job.nReinforce + 1 : 0, name,
-                    job.bIsOpened ? PackageProductType.Hero1 + job.nReinforce : PackageProductType.HeroMaster);
-            }
-            if (j >= 24 && !job.bIsOpened)
-            {
-                AddHeroPackage(j, job, 0, name, PackageProductType.HeroMaster);
-            }
-        }
+        StoreManager.AddHeroPackages(DM, vPackageDataList);
         FillFromTop([.. vPackageCell.Select(c => c.Object)], vPackageDataList.Count, i => BindPackage(i, i),
             PackageGrid, PackageCellSize, PackageScrollView, PackageTrans, _packageStartY);
     }
@@ -499,26 +486,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
         }
     }
 
-    private void AddHeroPackage(int j, HeroJobInfo job, int reinforce, string name, PackageProductType give) =>
-        vPackageDataList[vPackageDataList.Count] =
-        [
-            new PackageStoreData
-            {
-                nPackageNumber = j + 3,
-                nInNumber = 0,
-                nProductType = 1,
-                strTitle = "PacakgeStore_HeroTitle",
-                strComment = GetHeroPackageComment(reinforce, name),
-                nMissionType = 0,
-                nMissionCondition = 0,
-                nGiveType = give,
-                nGiveValue = job.nIndex,
-            },
-        ];
-
-    /// <summary>The comment of a hero-job package of a reinforcement 0-4 with the job's name; "" for any other.</summary>
-    public string GetHeroPackageComment(int reinforce, string name) =>
-        reinforce is >= 0 and <= 4 ? TextManager.Format($"PacakgeStore_Hero{reinforce}_5", name) : "";
+    public string GetHeroPackageComment(int reinforce, string name) => StoreManager.HeroPackageComment(reinforce, name);
 
     // ---- the gamble tab's counters ----------------------------------------------------------------
 

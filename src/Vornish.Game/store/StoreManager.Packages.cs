@@ -35,26 +35,38 @@ public sealed partial class StoreManager
                 }
             }
         }
-        var jobs = DM.vHeroJobList;
+        AddHeroPackages(DM, vPackageDataList, DM.JobInitialize);
+    }
+
+    /// <summary>
+    /// The hero-job package of every job that still offers one, after the lists already in
+    /// <paramref name="into"/>: a closed job as its master package, an opened one as its next
+    /// reinforcement (none past the fourth), and the later jobs' master packages while closed.
+    /// <paramref name="afterJob"/> runs after each job (the store's list sets the jobs up again there).
+    /// </summary>
+    public static void AddHeroPackages(DataManager dm, Dictionary<int, List<PackageStoreData>> into, Action? afterJob = null)
+    {
+        var jobs = dm.vHeroJobList;
         for (var i = 1; i < jobs.Count; i++)
         {
             var job = jobs[i];
-            var name = DM.mHeroJobData is { } data ? TextManager.GetText(data.GetData(i).mJobName) : "";
+            var name = dm.mHeroJobData is { } data ? TextManager.GetText(data.GetData(i).mJobName) : "";
             if (job.nReinforce <= 3)
             {
-                AddHeroPackage(i, job, job.bIsOpened ? job.nReinforce + 1 : 0, name,
+                AddHeroPackage(into, i, job, job.bIsOpened ? job.nReinforce + 1 : 0, name,
                     job.bIsOpened ? PackageProductType.Hero1 + job.nReinforce : PackageProductType.HeroMaster);
             }
             if (i >= 24 && !job.bIsOpened)
             {
-                AddHeroPackage(i, job, 0, name, PackageProductType.HeroMaster);
+                AddHeroPackage(into, i, job, 0, name, PackageProductType.HeroMaster);
             }
-            DM.JobInitialize();
+            afterJob?.Invoke();
         }
     }
 
-    private void AddHeroPackage(int i, HeroJobInfo job, int reinforce, string name, PackageProductType give) =>
-        vPackageDataList[vPackageDataList.Count] =
+    private static void AddHeroPackage(Dictionary<int, List<PackageStoreData>> into, int i, HeroJobInfo job, int reinforce, string name,
+        PackageProductType give) =>
+        into[into.Count] =
         [
             new PackageStoreData
             {
@@ -62,7 +74,7 @@ public sealed partial class StoreManager
                 nInNumber = 0,
                 nProductType = 1,
                 strTitle = "PacakgeStore_HeroTitle",
-                strComment = GetHeroPackageComment(reinforce, name),
+                strComment = HeroPackageComment(reinforce, name),
                 nMissionType = 0,
                 nMissionCondition = 0,
                 nGiveType = give,
@@ -108,7 +120,9 @@ public sealed partial class StoreManager
     }
 
     /// <summary>The comment of a hero-job package of reinforcement 0-4, with the job's name; "" for any other.</summary>
-    public string GetHeroPackageComment(int reinforce, string name) =>
+    public string GetHeroPackageComment(int reinforce, string name) => HeroPackageComment(reinforce, name);
+
+    public static string HeroPackageComment(int reinforce, string name) =>
         reinforce is >= 0 and <= 4 ? TextManager.Format($"PacakgeStore_Hero{reinforce}_5", name) : "";
 
     /// <summary>What one package row gives: a kind and its amount.</summary>

@@ -246,7 +246,9 @@ public partial class TutorialManager
         private static readonly Func<Widget?>[] s_targets =
         [
             () => InRoot("DungeonTab"),                                          // 0 leave the town for the dungeons
-            () => InPopup(PopupType.DungeonPopup, "DungeonCell0"),               // 1 the first dungeon of the list
+            () => PopupRoot(PopupType.DungeonPopup) is { } p && ShownObject(p, "NormalDungeonCell0", false) is { } c
+                ? Shown(c, "GoButton")
+                : null,                                                          // 1 the first dungeon of the list
             () => InRoot("InventoryTab"),                                        // 2
             () => DataManager.instance.GM is { } gm ? FirstTile(gm.Object) : null, // 3 the first weapon of the inventory
             () => InPopup(PopupType.InventoryItemPopup, "ReinforceButton"),      // 4

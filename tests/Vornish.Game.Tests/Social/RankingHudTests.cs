@@ -66,4 +66,23 @@ public sealed class RankingHudTests
         Assert.Equal(DungeonType.NormalDungeon2, g.Dm.mNowViewDungeon);
         Assert.Equal(DungeonType.NormalDungeon1, g.Dm.mBackupDungeonType);
     }
+
+    [Fact]
+    public void A_go_into_a_gold_dungeon_record_costs_five_tickets_and_with_fewer_costs_nothing()
+    {
+        using var g = new GameWorld();
+        var cell = PopupManager.instance.CreatePopup<RankingInfoPopup>(PopupType.RankingInfoPopup)!.vNormalCellList[0];
+        g.Dm.mGoldDungeonTicket = 4;
+        cell.DungeonProcess(DungeonType.GoldDungeon);
+        g.Run(1, 1f / 30f);
+        Assert.Equal(4, g.Dm.mGoldDungeonTicket);
+        Assert.NotEqual(DungeonType.GoldDungeon, g.Dm.mNowViewDungeon);
+
+        g.Dm.mGoldDungeonTicket = 7;
+        cell.DungeonProcess(DungeonType.GoldDungeon);
+        g.Run(4, 1f / 30f);
+        Assert.Equal(2, g.Dm.mGoldDungeonTicket);
+        Assert.Equal(DungeonType.GoldDungeon, g.Dm.mNowViewDungeon);
+        Assert.Equal(0, PopupManager.instance.PopupOpenCount());
+    }
 }

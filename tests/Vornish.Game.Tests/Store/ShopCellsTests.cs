@@ -65,22 +65,12 @@ public sealed class ShopCellsTests
     }
 
     [Fact]
-    public void The_store_s_cells_are_found_by_their_names_and_a_missing_or_misshapen_one_leaves_the_plain_cell()
+    public void The_magic_stone_and_package_tabs_hold_the_stores_own_cells()
     {
-        var asm = typeof(ShopCellsTests).Assembly;
-        var root = new SceneObject("List");
-        var list = UiBuilder.Under(root);
-        Dictionary<int, List<PackageStoreData>> packages = new() { [0] = [new PackageStoreData { strTitle = "T" }] };
-
-        var package = ShopCells.Package(asm, list, "PackageCell0", 675, 300, () => packages);
-        var cell = Assert.IsType<Fixture.PackageCell>(package.Cell);
-        Assert.Equal(cell.CellTrans, package.Object);
-        package.Fill(0);
-        Assert.Equal((0, "T"), (cell.Index, cell.Rows![0].strTitle));
-
-        // a magic-stone cell without its Setting(int): the plain one, as when there is none at all
-        Assert.IsType<ShopPlainCell>(ShopCells.MagicStone(asm, list, "MagicStoneCell0", 660, 180).Cell);
-        Assert.IsType<ShopPlainCell>(ShopCells.MagicStone(typeof(SceneObject).Assembly, list, "MagicStoneCell1", 660, 180).Cell);
+        using var w = new ShopWorld();
+        var shop = w.OpenShop();
+        Assert.All(shop.vMagicStoneCell, c => Assert.IsType<QMPopup.MagicStoneCell>(c.Cell));
+        Assert.All(shop.vPackageCell, c => Assert.IsType<QMPopup.PackageCell>(c.Cell));
     }
 
     [Theory]

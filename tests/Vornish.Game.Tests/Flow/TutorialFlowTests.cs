@@ -1,0 +1,50 @@
+using System.Net.Http;
+using QMDefine;
+using QMPopup;
+using Vornish.Game.Tests.Server;
+
+namespace Vornish.Game.Tests.Flow;
+
+/// <summary>A new player through the real title and the embedded server into the tutorial's first guided steps.</summary>
+public sealed class TutorialFlowTests
+{
+    [Fact]
+    public void A_new_player_is_greeted_and_led_by_taps_from_the_village_into_the_first_dungeon()
+    {
+        using var run = new GameRun(new TestHttp { InnerHandler = new SocketsHttpHandler() }, dt: 0.05f, quietSounds: true);
+        try
+        {
+            var game = GameLoopFlowTests.EnterGame(run);
+            var dm = DataManager.instance;
+            var tutorial = TutorialManager.instance;
+            Assert.False(dm.mTutorialCompleteFlag);
+            Assert.True(tutorial.mTutorialFlag);
+            Assert.True(run.RunUntil(() => dm.mTouchBlockFlag == false && dm.mTownView, 200), "the new player is not in the village");
+
+            // the heroine's first dialogue, read by taps on its next button
+            Assert.True(run.RunUntil(() => tutorial.NextButtonObject!.ActiveInHierarchy, 200), "no dialogue");
+            Assert.Equal(6, dm.mTutorialMainProgressIndex);
+            while (dm.mTutorialMainProgressIndex == 6)
+            {
+                Assert.True(run.RunUntil(() => tutorial.NextButtonObject!.ActiveInHierarchy, 100), $"the dialogue stopped at line {tutorial.NowStep}");
+                run.Tap(tutorial.NextButtonObject!);
+            }
+
+            // the focus frame on the dungeon tab; the tab opens the dungeon list, its first card's go enters the dungeon
+            Assert.Equal(7, dm.mTutorialMainProgressIndex);
+            Assert.True(tutorial.SelectBackground!.ActiveSelf);
+            run.Tap(run.Find("DungeonTab")!);
+            Assert.True(run.RunUntil(() => PopupManager.instance.IsOpened(PopupType.DungeonPopup), 100), "no dungeon list");
+            Assert.Equal(8, dm.mTutorialMainProgressIndex);
+            Assert.True(run.RunUntil(() => tutorial.mFocusUseFlag, 100), "the first dungeon is not framed");
+            run.Tap(tutorial.mNowFocusObject!.Object);
+            Assert.True(run.RunUntil(() => dm.mTutorialMainProgressIndex == 9 && !dm.mTownView, 200), "the first dungeon was not entered");
+            Assert.True(run.RunUntil(() => tutorial.NextButtonObject!.ActiveInHierarchy, 200), "no dungeon dialogue");
+            Assert.Equal(0, run.World.CallbackErrors);
+        }
+        finally
+        {
+            GameBoot.StopServer();
+        }
+    }
+}
