@@ -232,19 +232,22 @@ public sealed partial class InventoryObject : Component
     }
 
     /// <summary>Refits the weapon picture to its frame, where the tile has one.</summary>
-    public void EquipSpriteSetting()
+    public void EquipSpriteSetting() => FitToFrame(UniversalRectBasic, UniversalSprite);
+
+    /// <summary>Makes a weapon picture pixel-perfect, then scales it to its frame's width (less a tenth); the template tiles use it too.</summary>
+    public static void FitToFrame(Widget? frame, Sprite? picture)
     {
-        if (UniversalRectBasic is null || UniversalSprite is null)
+        if (frame is null || picture is null)
         {
             return;
         }
-        UniversalSprite.MakePixelPerfect();
-        if (UniversalSprite.Width <= 0)
+        picture.MakePixelPerfect();
+        if (picture.Width <= 0)
         {
             return;
         }
-        var f = UniversalRectBasic.Width / (float)UniversalSprite.Width - 0.1f;
-        UniversalSprite.SetSize(f * UniversalSprite.Width, f * UniversalSprite.Height);
+        var f = frame.Width / (float)picture.Width - 0.1f;
+        picture.SetSize(f * picture.Width, f * picture.Height);
     }
 
     /// <summary>The picture of the fitted rune in its frame.</summary>

@@ -568,10 +568,7 @@ public partial class GameMain
         {
             var dm = DM ?? DataManager.instance;
             var now = QMTime.Time;
-            GetPossibleFlag = (dm.sFreeMagicStone2FactoryTodayCount != 0 && dm.FreeMagicStone2FactoryWaitDate <= now)
-                || (dm.sFreeGamble2FactoryTodayCount != 0 && dm.FreeGamble2FactoryWaitDate <= now)
-                || (dm.sFreeGold2ADTodayCount != 0 && dm.FreeGold2ADWaitDate <= now)
-                || (dm.sFreeHammer2ADTodayCount != 0 && dm.FreeHammer2ADWaitDate <= now);
+            GetPossibleFlag = OfferwallPopup2.AnySectorReady(dm, now);
             if (OfferwallNotiSprites.Length > 0 && OfferwallNotiSprites[0] is { } first && first.ActiveSelf != GetPossibleFlag)
             {
                 foreach (var badge in OfferwallNotiSprites)
@@ -643,20 +640,8 @@ public partial class GameMain
         GuideUIObject?.SetActive(false);
     }
 
-    private void SetGuideButtonColour(bool complete)
-    {
-        var c = complete ? Color.White : new Color(0.3f, 0.3f, 0.3f, 1);
-        if (GuideGetButtonSprite is not null)
-        {
-            GuideGetButtonSprite.Color = c;
-        }
-        if (GuideGetButton is not null)
-        {
-            GuideGetButton.DefaultColor = c;
-            GuideGetButton.HoverColor = c;
-            GuideGetButton.PressedColor = c;
-        }
-    }
+    private void SetGuideButtonColour(bool complete) =>
+        ButtonTint.Set(GuideGetButtonSprite, GuideGetButton, complete ? Color.White : ButtonTint.Dimmed);
 
     // ---- slide-out panels ----------------------------------------------------------------------------
 

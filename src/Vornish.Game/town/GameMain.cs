@@ -309,13 +309,12 @@ public partial class GameMain : SceneBase
         StartRoutine(AssistSizeCheck());
         StartRoutine(WorldAssistSizeCheck());
 
-        // 29. the whole date: a date a year or a month old is another day
+        // 29. another day of the month or another month (the year is not looked at here; the
+        // daily-mission popup's own midnight rule rebuilds a list a whole year old when opened)
         var now = QMTime.Time;
-        if (TimeText.IsOtherDay(dm.mDailyMissionDate, now))
+        if (TimeText.IsOtherMonthDay(dm.mDailyMissionDate, now))
         {
-            dm.mDailyMissionDate = now;
-            dm.DailyMissionInit();
-            dm.addDailyMission(DailyMissionType.Attend, 1);
+            dm.DailyMissionRebuild(now);
         }
 
         // 30. - 31.

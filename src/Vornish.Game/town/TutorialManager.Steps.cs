@@ -260,13 +260,13 @@ public partial class TutorialManager
             () => InPopup(PopupType.LevelUpPopup, "MagicStoneButton"),           // 10 pay in magic stones
             () => PopupRoot(PopupType.CombinationPopup) is { } p ? FirstTile(p) : null, // 11
             () => InPopup(PopupType.CombinationPopup, "CombinationButton"),      // 12
-            () => InPopup(PopupType.CombinationResultPopup, "AbilityChangeButton"), // 13
+            () => InPopup(PopupType.CombinationResultPopup, "AbilityResetButton"), // 13 roll the abilities again
             () => OnTop("CloseButton"),                                          // 14
             () => InPopup(PopupType.InventoryItemPopup, "UseButton"),            // 15
             () => DataManager.instance.GM is { UseInventObjects: [{ } slot, ..] } ? slot.Object.GetComponent<Widget>() : null, // 16
             () => InRoot("DungeonTab"),                                          // 17
             () => InPopup(PopupType.InventoryItemPopup, "MixButton"),            // 18
-            () => InPopup(PopupType.AbilityChangePopup, "ChangeButton"),         // 19
+            () => InPopup(PopupType.AbilityChangePopup, "YesButton"),            // 19 pay for the roll
             () => InRoot("House1"),                                              // 20 the legend lab in the town
             () => InPopup(PopupType.TownCommonPopup, "LevelUpButton"),           // 21
             () => InPopup(PopupType.TownCommonPopup, "OkayButton"),              // 22

@@ -1,4 +1,5 @@
 using QMDefine;
+using QMPopup;
 using QMStruct;
 using Vornish.Game.Tests.Dungeon;
 
@@ -44,7 +45,8 @@ public sealed class WeaponUiPopupTests : IDisposable
         new Gate("Disassemble", 1, 1, 0, false, false, "GoldWeaponImpossibleDissembleText", Kind: "treasure"),
         new Gate("Disassemble", 1, 1, 0, false, true, "ItemLockMentText", Kind: "crystal"),
         new Gate("Transcend", 7, 39, 9, false, false, "TranscendMaxLevelText", Legend: true),
-        new Gate("Transcend", 7, 38, 9, false, false, null, Legend: true),
+        // the gate lets it through: the transcendence opens and finds no material
+        new Gate("Transcend", 7, 38, 9, false, false, "TranscendEmptyText", Legend: true),
         new Gate("Repair", 1, 1, 0, false, false, "VipSpecialComment"),
     };
 
@@ -189,7 +191,8 @@ public sealed class WeaponUiPopupTests : IDisposable
         Assert.Null(GameMain.OpenPopup<IWeaponSettingPopup>(PopupType.InventoryItemPopup));
         Assert.Null(_r.Popup);
         // and one not built yet opens nothing either
-        Assert.Null(GameMain.OpenPopup<IWeaponSettingPopup>(PopupType.CombinationPopup));
+        var unbuilt = Enum.GetValues<PopupType>().First(t => t != PopupType.Max && !PopupManager.IsRegistered(t));
+        Assert.Null(GameMain.OpenPopup<IWeaponSettingPopup>(unbuilt));
     }
 
     [Fact]

@@ -178,9 +178,7 @@ public sealed class HudTests : IDisposable
         Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = Common.AttendOpenStage;
         Action[] buttons =
         [
-            Gm.ClickAchievement, Gm.ClickCollect,
-            Gm.ClickDailyMission, Gm.ClickOfferwall,
-            Gm.ClickBossChallange, Gm.GuideMissionGetButton, Gm.ClickVillageTab, Gm.ClickInventoryTab,
+            Gm.ClickBossChallange, Gm.ClickVillageTab, Gm.ClickInventoryTab,
         ];
         foreach (var b in buttons)
         {

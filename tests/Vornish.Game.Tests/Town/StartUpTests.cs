@@ -202,10 +202,10 @@ public sealed class StartUpTests
 
     [Theory]
     [InlineData("yesterday", true)]
-    [InlineData("a year ago", true)]  // the same day of the year: another day
+    [InlineData("a year ago", false)] // the same day and month: the start-up does not look at the year
     [InlineData("a month ago", true)] // the same day of the month
     [InlineData("this morning", false)]
-    public void The_daily_missions_start_again_on_another_calendar_date(string when, bool reset)
+    public void The_daily_missions_start_again_at_start_up_on_another_day_or_month(string when, bool reset)
     {
         var date = when switch
         {

@@ -50,6 +50,9 @@ public partial class DataManager
         (8, DailyMissionType.MissionCount, 10, RewardType.Cash, 30, "DailyMissionTitle11Text", "RewardCashText"),
     ];
 
+    /// <summary>How many daily missions a day has.</summary>
+    public static int DailyMissionCount => DailyMissions.Length;
+
     /// <summary>Starts a new day of daily missions: the fixed sixteen, none done or claimed.</summary>
     public void DailyMissionInit()
     {
@@ -102,6 +105,98 @@ public partial class DataManager
             }
         }
         DailyMissionRefreshFlag = true;
+    }
+
+    /// <summary>The midnight at which the daily missions start again: the one after their last rebuild.</summary>
+    public DateTime DailyMissionNextDay => Vornish.Game.Town.TimeText.NextMidnight(mDailyMissionDate);
+
+    /// <summary>A new day of daily missions from <paramref name="now"/>: the fixed list again, and today's attendance counted.</summary>
+    public void DailyMissionRebuild(DateTime now)
+    {
+        mDailyMissionDate = now;
+        DailyMissionInit();
+        addDailyMission(DailyMissionType.Attend, 1);
+    }
+
+    /// <summary>Rebuilds the daily missions once the midnight after their last rebuild has come; true when it did.</summary>
+    public bool DailyMissionResetIfDue(DateTime now)
+    {
+        if (!Vornish.Game.Town.TimeText.IsPastNextMidnight(mDailyMissionDate, now))
+        {
+            return false;
+        }
+        DailyMissionRebuild(now);
+        return true;
+    }
+
+    /// <summary>
+    /// Claims the daily mission at a position once it is complete and not yet claimed: its reward,
+    /// one more claim counted, saved. The last mission (claims of the day) also counts toward the
+    /// special reward. Returns the toast to show, or null when nothing was granted.
+    /// </summary>
+    public string? GetDailyMissionReward(int position)
+    {
+        if (vDailyMissionInfoList is not { } list || position < 0 || position >= list.Count)
+        {
+            return null;
+        }
+        var m = list[position];
+        if (m.bGetFlag || m.nCompleteCount < m.nConditionCount)
+        {
+            return null;
+        }
+        if (position == DailyMissions.Length - 1)
+        {
+            mDailyMissionTotalClearCount += 1;
+        }
+        var n = m.nRewardCount;
+        string? key = null;
+        switch (m.eRewardType)
+        {
+            case RewardType.Gold:
+                addGold(n);
+                key = "RewardGoldText";
+                break;
+            case RewardType.Cash:
+                addCash(n);
+                key = "RewardCashText";
+                break;
+            case RewardType.NormalGambleTicket:
+                sGambleNormal += n;
+                key = "RewardNormalTicketText";
+                break;
+            case RewardType.BestGambleTicket:
+                sGambleBest += n;
+                key = "RewardBestTicketText";
+                break;
+            case RewardType.AttributeAll:
+                for (var e = AttributeType.Fire; e < AttributeType.Max; e++)
+                {
+                    addAttributeGoods(AttributeGoodsType.Stone, e, n);
+                }
+                key = "RewardAttributeAllText";
+                break;
+        }
+        m.bGetFlag = true;
+        addDailyMission(DailyMissionType.MissionCount, 1);
+        SaveDataFile();
+        return key is null ? "" : QMTextLanguage.TextManager.Format(key, n) + QMTextLanguage.TextManager.GetText("Common_Got");
+    }
+
+    /// <summary>
+    /// The special reward for claiming the last daily mission on five days: one five-star define
+    /// ticket, once; true when it was granted. The periodic save keeps it.
+    /// </summary>
+    public bool GetDailyMissionLastReward()
+    {
+        if (mDialyMissionTotalGetRewardFlag || mDailyMissionTotalClearCount < Common.DailyMissionLastValue)
+        {
+            return false;
+        }
+        mDialyMissionTotalGetRewardFlag = true;
+        sGambleDefines[4] += Common.DailyMissionLastRewardValue;
+        GM?.MainTabNotiCheck();
+        return true;
     }
 
     // ---- guide missions ---------------------------------------------------------------------------
@@ -195,10 +290,6 @@ public partial class DataManager
         _ => BuildingType.LegendLab,
     };
 
-    /// <summary>Stand-in until the guide rewards land: claims the current guide mission's reward.</summary>
-    public void GetGuideReward()
-    {
-    }
 
     // ---- achievements ---------------------------------------------------------------------------
 

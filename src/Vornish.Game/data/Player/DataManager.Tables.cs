@@ -108,16 +108,17 @@ public partial class DataManager
         Load(ref mHeroJobData, ref ok);
         Load(ref mVillageHeroData, ref ok);
         Load(ref mGuideMissionData, ref ok);
-        if (Load(ref mAchievementData, ref ok))
+        // the title may have read these tables ahead: their player records are made either way,
+        // before the save is read into them (a save read into none would drop its counts)
+        Load(ref mAchievementData, ref ok);
+        for (var k = 0; k < (mAchievementData?.GetCount() ?? 0); k++)
         {
-            for (var k = 0; k < mAchievementData!.GetCount(); k++)
-            {
-                vAchievementList[(AchievementType)k] = new AchievementInfo { nOrder = 0, nNowCompleteCount = 0 };
-            }
+            vAchievementList.TryAdd((AchievementType)k, new AchievementInfo { nOrder = 0, nNowCompleteCount = 0 });
         }
-        if (Load(ref mLegendForgeData, ref ok))
+        Load(ref mLegendForgeData, ref ok);
+        if (mLegendForgeData is not null && mLegendForgeInfoList.Count == 0)
         {
-            foreach (var row in mLegendForgeData!.mData)
+            foreach (var row in mLegendForgeData.mData)
             {
                 mLegendForgeInfoList.Add(new LegendForgeInfo { nWeaponIndex = row.nWeaponIndex, nGetCount = 0, nReinforce = 0 });
             }

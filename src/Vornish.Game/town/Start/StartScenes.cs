@@ -21,6 +21,7 @@ public static class StartScenes
         FrameworkTemplates.Add(world.Templates, TitleScript.EffectTemplate, TitleScript.BuildEffect);
         DungeonTemplates.Register(world);
         RuneVisitScene.Register(world);
+        CombinationVisitScene.Register(world);
     }
 
     /// <summary>The title root (shown first) and the game root (hidden until the tap), under one UI root.</summary>

@@ -1,0 +1,77 @@
+using QMPopup;
+using QMSocial;
+using Vornish.Engine;
+
+namespace Vornish.Game.Equipment;
+
+public sealed partial class CombinationResultPopup
+{
+    public const float FrameWidth = 680;
+    public const float FrameHeight = 1180;
+
+    /// <summary>
+    /// The scene popup: the weapon's head, its five values (four with a lock), its skills each with a
+    /// lock, the re-roll price and button, the best-value hold button and the balances.
+    /// </summary>
+    public static void Build(SceneObject root)
+    {
+        var popup = root.AddComponent<CombinationResultPopup>();
+        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "");
+        popup.mGetTitleLabel = RankingLayout.Label(f, "GetTitleLabel", "CombinationResultGetText", 30, PopupKit.TitleColor, 560, 50, 3, 0, 540);
+        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClickClose);
+
+        // the head
+        popup.mInventoryObject = InventoryObject.Build(f, "InventoryObject", 150, 3, TileParts.Rune, out _);
+        popup.mInventoryObject.Object.At(-225, 420);
+        popup.mNameLabel = RankingLayout.Label(f, "NameLabel", "", 30, PopupKit.TextColor, 330, 44, 3, -130, 468, Pivot.Left);
+        popup.mLevelLabel = RankingLayout.Label(f, "LevelLabel", "", 26, PopupKit.TextColor, 330, 40, 3, -130, 425, Pivot.Left);
+        var exp = f.ProgressBar("kit_bar_frame", "kit_bar_fill_yellow", 300, 20, "ExpSlider").At(20, 385).Depth(3);
+        popup.mExpSlider = exp.Object.GetComponent<ProgressBar>()!;
+
+        // the values; every one but the DPS has its lock
+        popup.LockSprite = new Sprite[LockCount];
+        var values = CombinationValueLabels.Build(f, 318, 50, 600, 215);
+        popup.mDPSValueLabel = values.DPS;
+        popup.mAttackValueLabel = values.Attack;
+        popup.mAttackSpeedValueLabel = values.Speed;
+        popup.mCriticalPercentValueLabel = values.CriticalPercent;
+        popup.mCriticalValueLabel = values.Critical;
+        for (var i = 1; i < CombinationValueLabels.Count; i++)
+        {
+            popup.LockSprite[i - 1] = Lock(f, popup, i - 1, 265, 318 - i * 50);
+        }
+
+        // the skills, each with its lock beside it
+        const float listHeight = 380, listY = -100;
+        popup.SkillScrollView = RankingLayout.List(f, "SkillScrollView", 600, listHeight, 0, listY, 90, out popup.SkillGrid);
+        popup.mSkillScrollView = popup.SkillScrollView.Panel;
+        var rows = UiBuilder.Under(popup.SkillGrid.Object);
+        popup.vSkillCell = new SkillCell[InventoryItemPopup.SkillRows];
+        for (var p = 0; p < InventoryItemPopup.SkillRows; p++)
+        {
+            popup.vSkillCell[p] = SkillCell.Build(rows, "SkillCell" + DecimalNames.Get(p), SkillRowWidth, 90, 4);
+            popup.LockSprite[SkillLockStart + p] = Lock(UiBuilder.Under(popup.vSkillCell[p].Object), popup, SkillLockStart + p, 287, 0);
+        }
+
+        // the re-roll, the hold button and the balances
+        f.Sprite("ui_main_6", "PriceIcon").Size(40, 40).At(-250, -340).Depth(3);
+        popup.mMSCountLabel = RankingLayout.Label(f, "MSCountLabel", "", 26, PopupKit.TextColor, 120, 40, 3, -220, -340, Pivot.Left);
+        PopupKit.Button(f, "kit_button_green", "AbilityResetButton", "AbilityResetButtonText", 220, 70, 3, out _).At(0, -340).Runs(popup.ClickAbilityReset);
+        var hold = f.Sprite("kit_button_blue", "MaxViewButton").Sliced().Size(160, 70).At(220, -340).Depth(3);
+        hold.Object.AddComponent<HitBox>();
+        popup.mMaxViewButton = hold.Object.AddComponent<MaxViewButtonScript>();
+        PopupKit.Text(UiBuilder.Under(hold.Object), "MaxViewLabel", "MaxViewButtonText", 22, PopupKit.ButtonTextColor, 150, 60, 4);
+        f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-280, -440).Depth(3);
+        popup.mGoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -250, -440, Pivot.Left);
+        f.Sprite("ui_main_6", "JewelIcon").Size(40, 40).At(40, -440).Depth(3);
+        popup.mJewelLabel = RankingLayout.Label(f, "JewelLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, -440, Pivot.Left);
+    }
+
+    private static Sprite Lock(UiBuilder ui, CombinationResultPopup popup, int index, float x, float y)
+    {
+        var sprite = ui.Sprite(LockOffSprite, "LockButton" + DecimalNames.Get(index)).Size(48, 48).At(x, y).Depth(6);
+        sprite.Object.AddComponent<HitBox>();
+        sprite.Object.AddComponent<QMButton>().Runs(() => popup.changeLock(index));
+        return sprite;
+    }
+}

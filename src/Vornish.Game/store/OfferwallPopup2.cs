@@ -1,0 +1,295 @@
+using QMDefine;
+using QMTextLanguage;
+using Vornish.Engine;
+
+namespace QMPopup;
+
+/// <summary>
+/// The hub of the free daily rewards: four sectors, each paying its reward for a watched video a
+/// few times a day, a short wait apart, and the offerwall. Every sector's state (none left today,
+/// waiting, ready) is read each frame off the saved counts and wait dates; the popup keeps only
+/// what it last drew.
+/// </summary>
+[ScenePopup(PopupType.OfferwallPopup2)]
+public sealed partial class OfferwallPopup2 : FreeFactoryPopupBase, ISettingPopup
+{
+    /// <summary>The gold sector's reward.</summary>
+    public const int GoldReward = 50000;
+
+    /// <summary>The magic-stone sector's reward.</summary>
+    public const int MagicStoneReward = 10;
+
+    public const int SectorCount = 4;
+
+    // the layout places one of each at index 1, as the hub's scene always did
+    public QMLabel?[] Sector1TimeLabels = new QMLabel?[2], Sector2TimeLabels = new QMLabel?[2], Sector3TimeLabels = new QMLabel?[2], Sector4TimeLabels = new QMLabel?[2];
+    public QMLabel?[] Sector1PossibleCountLabels = new QMLabel?[2], Sector2PossibleCountLabels = new QMLabel?[2], Sector3PossibleCountLabels = new QMLabel?[2], Sector4PossibleCountLabels = new QMLabel?[2];
+    public SceneObject?[] Sector1PossibleButton = new SceneObject?[2], Sector2PossibleButton = new SceneObject?[2], Sector3PossibleButton = new SceneObject?[2], Sector4PossibleButton = new SceneObject?[2];
+    public SceneObject?[] Sector1WaitButton = new SceneObject?[2], Sector2WaitButton = new SceneObject?[2], Sector3WaitButton = new SceneObject?[2], Sector4WaitButton = new SceneObject?[2];
+
+    /// <summary>The seconds digit of each sector's wait last shown (element 1), so a label is rewritten once a second.</summary>
+    public int[] FactoryBackup1 = new int[2], FactoryBackup2 = new int[2], FactoryBackup3 = new int[2], FactoryBackup4 = new int[2];
+
+    public bool GetPossible1_2Flag, GetPossible2_2Flag, GetPossible3_2Flag, GetPossible4_2Flag;
+
+    /// <summary>The sector whose video is running; read when its result arrives, also after the popup closed.</summary>
+    public FreeFactoryType mRewardType;
+
+    /// <summary>The counters of sectors 1 to 4.</summary>
+    public static readonly FreeFactoryCounter[] Sectors =
+        [FreeFactoryCounter.MagicStone2, FreeFactoryCounter.Gamble2, FreeFactoryCounter.Gold2, FreeFactoryCounter.Hammer2];
+
+    private static DataManager DM => DataManager.instance;
+
+    /// <summary>Whether any sector can be taken now (the HUD's badge on the hub's button); a count at or below 0 is none left.</summary>
+    public static bool AnySectorReady(DataManager dm, DateTime now)
+    {
+        foreach (var s in Sectors)
+        {
+            if (s.Ready(dm, now))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Redraws all four sectors from the saved state.</summary>
+    public void Setting()
+    {
+        var dm = DM;
+        var now = QMTime.Time;
+        for (var s = 0; s < SectorCount; s++)
+        {
+            var counter = Sectors[s];
+            var backup = Backup(s);
+            backup[1] = 0;
+            var remaining = counter.Remaining(dm, now);
+            if (counter.NoneLeft(dm))
+            {
+                TimeLabel(s)?.ForceText(TextManager.GetText("NextDayVisitText"));
+                SetNextDayFlag(s, true);
+                ShowGet(s, false);
+            }
+            else if (remaining <= TimeSpan.Zero)
+            {
+                ShowGet(s, true);
+            }
+            else
+            {
+                WriteWait(s, remaining);
+                ShowGet(s, false);
+            }
+            backup[1] = remaining.Seconds;
+            CountLabel(s)?.ForceText(TextManager.Format("FreeFactoryPossibleCountText", Math.Max(counter.Count(dm), 0), counter.DailyMax));
+        }
+    }
+
+    public override void UpdatePopup()
+    {
+        var dm = DM;
+        var now = QMTime.Time;
+        for (var s = 0; s < SectorCount; s++)
+        {
+            var counter = Sectors[s];
+            if (!counter.NoneLeft(dm))
+            {
+                var remaining = counter.Remaining(dm, now);
+                var backup = Backup(s);
+                var sec = remaining.Seconds;
+                if (sec == backup[1])
+                {
+                    continue;
+                }
+                backup[1] = sec;
+                if (remaining <= TimeSpan.Zero)
+                {
+                    ShowGet(s, true);
+                }
+                else
+                {
+                    WriteWait(s, remaining);
+                    ShowGet(s, false);
+                }
+            }
+            else if (!NextDayFlag(s))
+            {
+                TimeLabel(s)?.ForceText(TextManager.GetText("NextDayVisitText"));
+                SetNextDayFlag(s, true);
+                ShowGet(s, false);
+            }
+        }
+    }
+
+    // a wait of an hour or more (a clock set back) shows its hours too
+    private void WriteWait(int s, TimeSpan remaining) =>
+        TimeLabel(s)?.ForceText(TextManager.Format("FreeFactoryRemainTime2Text", TimeText.Countdown(remaining.TotalSeconds)));
+
+    private void ShowGet(int s, bool ready)
+    {
+        GetButton(s)?.SetActive(ready);
+        WaitPlate(s)?.SetActive(!ready);
+    }
+
+    // ---- buttons ----------------------------------------------------------------------------------
+
+    public void ClickSector1Right() => AskVideo(FreeFactoryType.MagicStone);
+
+    public void ClickSector2Right() => AskVideo(FreeFactoryType.Gamble);
+
+    public void ClickSector3Right() => AskVideo(FreeFactoryType.Gold);
+
+    public void ClickSector4Right() => AskVideo(FreeFactoryType.Ticket);
+
+    private void AskVideo(FreeFactoryType sector)
+    {
+        mRewardType = sector;
+        PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(
+            TextManager.GetText("RewardAdTitleText"), TextManager.GetText("RewardAdCommentText"), false, BonusYes, BonusNo, true);
+    }
+
+    public void BonusYes()
+    {
+        PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
+        QMAds.instance.ShowRewardAD(OnAdsShowResultCallBack);
+    }
+
+    public void BonusNo() => PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
+
+    public void ClickOfferwall() => QMAds.instance.ShowOfferwall();
+
+
+    // ---- the video's result -------------------------------------------------------------------------
+
+    /// <summary>
+    /// A finished video pays its sector, when the sector is still ready (a use left, the wait
+    /// over): one use less, the wait again, saved. A failed one says so; a skipped one changes nothing.
+    /// </summary>
+    public void OnAdsShowResultCallBack(QMAds.QMRewardAdResultType result)
+    {
+        var pm = PopupManager.instance;
+        switch (result)
+        {
+            case QMAds.QMRewardAdResultType.Failed:
+                pm.CreateTextPopup(TextManager.GetText("GetFailedMagicPowderText"), false, PopupAddType.Overlap);
+                return;
+            case QMAds.QMRewardAdResultType.Finished:
+                break;
+            default:
+                return;
+        }
+        var s = (int)mRewardType - 1;
+        if (s is < 0 or >= SectorCount)
+        {
+            return;
+        }
+        var dm = DM;
+        var now = QMTime.Time;
+        var counter = Sectors[s];
+        // the hammer sector too: a result for a sector that is no longer ready pays nothing
+        if (!counter.Ready(dm, now))
+        {
+            return;
+        }
+        counter.Spend(dm, now);
+        switch (mRewardType)
+        {
+            case FreeFactoryType.MagicStone:
+                pm.CreateToast(TextManager.Format("FactoryReward7Text", MagicStoneReward), false);
+                dm.GetADCash += MagicStoneReward;
+                dm.addCash(MagicStoneReward);
+                dm.FreeMagicStoneVCount += 1;
+                break;
+            case FreeFactoryType.Gamble:
+                pm.CreateToast(GrantGambleTickets(dm, dm.GetLottery(Common.FreeGambleVideoLottery), Common.FreeGambleVideoRewardValue), false);
+                dm.FreeGambleVCount += 1;
+                break;
+            case FreeFactoryType.Gold:
+                dm.addGold(Common.FreeGold2ADRewardValue);
+                pm.CreateToast(TextManager.Format("OfferwallFreeFactoryGoldGetReward", Common.FreeGold2ADRewardValue), false);
+                dm.FreeGoldVCount += 1;
+                break;
+            default:
+                pm.CreateToast(GrantHammer(dm, dm.GetLottery(Common.FreeHammerRewardADPer)), false);
+                dm.FreeHammerVCount += 1;
+                break;
+        }
+        dm.SaveDataFile();
+        if (!IsClosing && Object.ActiveInHierarchy)
+        {
+            Setting();
+        }
+    }
+
+    /// <summary>
+    /// Gamble tickets by the lottery's pick: picks 0 to 3 are normal tickets, 4 to 6 best ones, as
+    /// many as <paramref name="counts"/> says. Returns how many, and whether best.
+    /// </summary>
+    public static (int count, bool best) AddGambleTickets(DataManager dm, int pick, int[] counts)
+    {
+        pick = Math.Clamp(pick, 0, counts.Length - 1);
+        var n = counts[pick];
+        var best = pick > 3;
+        dm.addGambleTicket(best ? ItemGambleType.Best : ItemGambleType.Normal, n);
+        return (n, best);
+    }
+
+    /// <summary>The same, with the toast that names them.</summary>
+    public static string GrantGambleTickets(DataManager dm, int pick, int[] counts)
+    {
+        var (n, best) = AddGambleTickets(dm, pick, counts);
+        return TextManager.Format(best ? "FactoryReward13Text" : "FactoryReward12Text", n);
+    }
+
+    /// <summary>One reinforcement hammer by the lottery's pick: 0 the hammer of 3 stars, 1 of 4, 2 of 5. Returns its stars.</summary>
+    public static int AddHammer(DataManager dm, int pick)
+    {
+        switch (pick)
+        {
+            case 1:
+                dm.sReinforceHammer4 += 1;
+                return 4;
+            case 2:
+                dm.sReinforceHammer5 += 1;
+                return 5;
+            default:
+                dm.sReinforceHammer3 += 1;
+                return 3;
+        }
+    }
+
+    /// <summary>The same, with the toast that names it.</summary>
+    public static string GrantHammer(DataManager dm, int pick) =>
+        TextManager.Format("FreeHammerFactory_GetRewardText", TextManager.Format("FreeHammerFactory_ItemText", AddHammer(dm, pick)));
+
+    // ---- per-sector fields --------------------------------------------------------------------------
+
+    private QMLabel? TimeLabel(int s) => s switch { 0 => Sector1TimeLabels[1], 1 => Sector2TimeLabels[1], 2 => Sector3TimeLabels[1], _ => Sector4TimeLabels[1] };
+
+    private QMLabel? CountLabel(int s) => s switch { 0 => Sector1PossibleCountLabels[1], 1 => Sector2PossibleCountLabels[1], 2 => Sector3PossibleCountLabels[1], _ => Sector4PossibleCountLabels[1] };
+
+    /// <summary>The sector's get button (shown while it is ready).</summary>
+    public SceneObject? GetButton(int s) => s switch { 0 => Sector1PossibleButton[1], 1 => Sector2PossibleButton[1], 2 => Sector3PossibleButton[1], _ => Sector4PossibleButton[1] };
+
+    public SceneObject? WaitPlate(int s) => s switch { 0 => Sector1WaitButton[1], 1 => Sector2WaitButton[1], 2 => Sector3WaitButton[1], _ => Sector4WaitButton[1] };
+
+    /// <summary>The sector's countdown label, or "come back tomorrow".</summary>
+    public QMLabel? SectorTimeLabel(int s) => TimeLabel(s);
+
+    public QMLabel? SectorCountLabel(int s) => CountLabel(s);
+
+    private int[] Backup(int s) => s switch { 0 => FactoryBackup1, 1 => FactoryBackup2, 2 => FactoryBackup3, _ => FactoryBackup4 };
+
+    private bool NextDayFlag(int s) => s switch { 0 => GetPossible1_2Flag, 1 => GetPossible2_2Flag, 2 => GetPossible3_2Flag, _ => GetPossible4_2Flag };
+
+    private void SetNextDayFlag(int s, bool v)
+    {
+        switch (s)
+        {
+            case 0: GetPossible1_2Flag = v; break;
+            case 1: GetPossible2_2Flag = v; break;
+            case 2: GetPossible3_2Flag = v; break;
+            default: GetPossible4_2Flag = v; break;
+        }
+    }
+}

@@ -1,0 +1,147 @@
+using QMDefine;
+using QMPopup;
+using QMTextLanguage;
+using Vornish.Game.Tests.Town;
+
+using static Vornish.Game.Tests.Store.AttendTestClock;
+
+namespace Vornish.Game.Tests.Store;
+
+/// <summary>The free-reward hub's four sectors: their daily limits, waits and rewards, on a fixed clock.</summary>
+public sealed class HubSectorTests
+{
+    private static readonly QMAds.QMRewardAdResultType Finished = QMAds.QMRewardAdResultType.Finished;
+
+    /// <summary>Every sector with its full day's uses and no wait left.</summary>
+    private static GameWorld AllReady(Action<DataManager>? more = null) => Player(dm =>
+    {
+        dm.sFreeMagicStone2FactoryTodayCount = 10;
+        dm.sFreeGamble2FactoryTodayCount = 10;
+        dm.sFreeGold2ADTodayCount = 10;
+        dm.sFreeHammer2ADTodayCount = 5;
+        dm.FreeMagicStone2FactoryWaitDate = dm.FreeGamble2FactoryWaitDate = dm.FreeGold2ADWaitDate = dm.FreeHammer2ADWaitDate = Now.AddMinutes(-1);
+        // today's restoration has been done
+        dm.FreeMagicStone2Date = dm.FreeGamble2Date = dm.FreeGold2ADDate = dm.FreeHammer2ADDate = Now.Date;
+        more?.Invoke(dm);
+    });
+
+    private static OfferwallPopup2 Open(GameWorld g)
+    {
+        var popup = GameMain.OpenPopup<OfferwallPopup2>(PopupType.OfferwallPopup2)!;
+        popup.Setting();
+        g.Step();
+        return popup;
+    }
+
+    private static bool Ready(OfferwallPopup2 p, int s) => p.GetButton(s)!.ActiveSelf && !p.WaitPlate(s)!.ActiveSelf;
+
+    [Fact]
+    public void Each_sector_shows_ready_its_countdown_or_tomorrow()
+    {
+        using var g = AllReady(dm =>
+        {
+            dm.FreeMagicStone2FactoryWaitDate = Now.AddSeconds(42);
+            dm.sFreeGold2ADTodayCount = 0;
+            dm.FreeGold2ADWaitDate = Now.AddMinutes(-5);
+            // a wait over an hour (a clock set back) shows its hours too
+            dm.FreeHammer2ADWaitDate = Now.AddSeconds(3600 + 125);
+        });
+        var popup = Open(g);
+        Assert.Equal([false, true, false, false], Enumerable.Range(0, 4).Select(s => Ready(popup, s)));
+        Assert.Equal(TextManager.Format("FreeFactoryRemainTime2Text", "00:42"), popup.SectorTimeLabel(0)!.text);
+        Assert.Equal(TextManager.GetText("NextDayVisitText"), popup.SectorTimeLabel(2)!.text);
+        Assert.Equal(TextManager.Format("FreeFactoryRemainTime2Text", "01:02:05"), popup.SectorTimeLabel(3)!.text);
+        Assert.Equal(TextManager.Format("FreeFactoryPossibleCountText", 10, 10), popup.SectorCountLabel(0)!.text);
+
+        // the wait runs out: the get button comes, while the empty sector stays empty
+        SetClock(Now.AddSeconds(43));
+        g.Step();
+        Assert.True(Ready(popup, 0));
+        Assert.False(Ready(popup, 2));
+    }
+
+    [Fact]
+    public void A_finished_gold_video_pays_and_starts_the_wait()
+    {
+        using var g = AllReady();
+        var dm = g.Dm;
+        var popup = Open(g);
+        var gold = dm.sGold;
+        popup.ClickSector3Right();
+        popup.BonusNo();
+        popup.OnAdsShowResultCallBack(Finished);
+        Assert.Equal(gold + 50000, dm.sGold);
+        Assert.Equal((9, Now.AddSeconds(60)), (dm.sFreeGold2ADTodayCount, dm.FreeGold2ADWaitDate));
+        Assert.Equal(TextManager.Format("FreeFactoryPossibleCountText", 9, 10), popup.SectorCountLabel(2)!.text);
+        Assert.False(Ready(popup, 2));
+        Assert.Contains(TextManager.Format("OfferwallFreeFactoryGoldGetReward", 50000), Toasts());
+
+        // a second result during the wait pays nothing
+        popup.OnAdsShowResultCallBack(Finished);
+        Assert.Equal((gold + 50000, 9), (dm.sGold, dm.sFreeGold2ADTodayCount));
+
+        // skipped and failed videos change nothing
+        SetClock(Now.AddSeconds(61));
+        g.Step();
+        popup.OnAdsShowResultCallBack(QMAds.QMRewardAdResultType.Skipped);
+        popup.OnAdsShowResultCallBack(QMAds.QMRewardAdResultType.Failed);
+        Assert.Equal(9, dm.sFreeGold2ADTodayCount);
+        Assert.True(Ready(popup, 2));
+    }
+
+    [Theory]
+    [InlineData(5, 30, 0)]   // still waiting
+    [InlineData(0, -60, 0)]  // none left today
+    [InlineData(-1, -60, 0)] // a damaged count below 0
+    [InlineData(5, -60, 1)]  // ready
+    public void The_hammer_sector_pays_only_while_ready(int count, int waitSeconds, int hammers)
+    {
+        using var g = AllReady(dm =>
+        {
+            dm.sFreeHammer2ADTodayCount = count;
+            dm.FreeHammer2ADWaitDate = Now.AddSeconds(waitSeconds);
+        });
+        var dm = g.Dm;
+        var popup = Open(g);
+        var before = dm.sReinforceHammer3 + dm.sReinforceHammer4 + dm.sReinforceHammer5;
+        popup.mRewardType = FreeFactoryType.Ticket;
+        popup.OnAdsShowResultCallBack(Finished);
+        Assert.Equal(before + hammers, dm.sReinforceHammer3 + dm.sReinforceHammer4 + dm.sReinforceHammer5);
+        Assert.Equal(hammers == 1 ? count - 1 : count, dm.sFreeHammer2ADTodayCount);
+        Assert.Equal(count <= 0, !Ready(popup, 3) && popup.SectorTimeLabel(3)!.text == TextManager.GetText("NextDayVisitText"));
+    }
+
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(1, 4)]
+    [InlineData(2, 5)]
+    public void The_hammer_lottery_names_the_hammer_it_gives(int pick, int stars)
+    {
+        using var g = AllReady();
+        var dm = g.Dm;
+        int[] before = [dm.sReinforceHammer3, dm.sReinforceHammer4, dm.sReinforceHammer5];
+        var toast = OfferwallPopup2.GrantHammer(dm, pick);
+        int[] after = [dm.sReinforceHammer3, dm.sReinforceHammer4, dm.sReinforceHammer5];
+        Assert.Equal(Enumerable.Range(3, 3).Select(k => k == stars ? 1 : 0), after.Zip(before, (a, b) => a - b));
+        Assert.Equal(TextManager.Format("FreeHammerFactory_GetRewardText", TextManager.Format("FreeHammerFactory_ItemText", stars)), toast);
+    }
+
+    [Fact]
+    public void The_gamble_sector_gives_normal_or_best_tickets_by_its_lottery()
+    {
+        using var g = AllReady();
+        var dm = g.Dm;
+        var (normal, best) = (dm.sGambleNormal, dm.sGambleBest);
+        Assert.Equal((10, false), OfferwallPopup2.AddGambleTickets(dm, 3, Common.FreeGambleVideoRewardValue));
+        Assert.Equal((5, true), OfferwallPopup2.AddGambleTickets(dm, 6, Common.FreeGambleVideoRewardValue));
+        Assert.Equal((normal + 10, best + 5), (dm.sGambleNormal, dm.sGambleBest));
+
+        var popup = Open(g);
+        var videos = dm.FreeGambleVCount;
+        popup.ClickSector2Right();
+        popup.BonusNo();
+        popup.OnAdsShowResultCallBack(Finished);
+        Assert.Equal((9, videos + 1, Now.AddSeconds(60)), (dm.sFreeGamble2FactoryTodayCount, dm.FreeGambleVCount, dm.FreeGamble2FactoryWaitDate));
+        Assert.True(dm.sGambleNormal + dm.sGambleBest > normal + 10 + best + 5);
+    }
+}

@@ -1,0 +1,147 @@
+using QMDefine;
+using QMPopup;
+using QMTextLanguage;
+using Vornish.Game.Tests.Town;
+
+using static Vornish.Game.Tests.Store.AttendTestClock;
+
+namespace Vornish.Game.Tests.Store;
+
+/// <summary>The daily missions: the midnight rebuild, the claims and the special reward of five days, on a fixed clock.</summary>
+public sealed class MissionDailyTests
+{
+    private static GameWorld Fresh() => Player(dm =>
+    {
+        dm.mDailyMissionDate = Now;
+        dm.mDailyMissionTotalClearCount = 0;
+        dm.mDialyMissionTotalGetRewardFlag = false;
+        dm.DailyMissionInit();
+        dm.addDailyMission(DailyMissionType.Attend, 1);
+    });
+
+    private static DailyMissionPopup Open(GameWorld g)
+    {
+        var popup = GameMain.OpenPopup<DailyMissionPopup>(PopupType.DailyMissionPopup)!;
+        popup.Setting();
+        g.Step();
+        return popup;
+    }
+
+    private static DailyMissionCell Row(DailyMissionPopup popup, int position) => popup.vCellList.Single(c => c.mIndex == position);
+
+    [Theory]
+    [InlineData(0, 0, 0, false)]     // still the same day
+    [InlineData(0, 0, 1, true)]      // the midnight after
+    [InlineData(0, 1, 0, true)]      // a month later, same day of the month
+    [InlineData(1, 0, 0, true)]      // a year later, same day and month
+    [InlineData(-1, 0, 0, false)]    // a clock set back a year
+    public void Opening_the_popup_rebuilds_a_list_whose_midnight_has_passed(int years, int months, int days, bool rebuilt)
+    {
+        using var g = Fresh();
+        g.Dm.addDailyMission(DailyMissionType.MonsterKill, 50);
+        SetClock(Now.Date.AddYears(years).AddMonths(months).AddDays(days).AddHours(days == 0 && years == 0 && months == 0 ? 15 : 0));
+        Open(g);
+        var list = g.Dm.vDailyMissionInfoList!;
+        Assert.Equal(16, list.Count);
+        Assert.Equal(rebuilt ? 0 : 50, list[1].nCompleteCount);
+        Assert.Equal(1, list[0].nCompleteCount);
+    }
+
+    [Fact]
+    public void The_countdown_reaches_midnight_and_the_list_is_rebuilt_while_open()
+    {
+        using var g = Fresh();
+        g.Dm.addDailyMission(DailyMissionType.Sell, 35);
+        SetClock(Now.Date.AddDays(1).AddSeconds(-1));
+        var popup = Open(g);
+        Assert.Equal("00:01", popup.mCoolTimeLabel!.text);
+        Assert.Equal("[0087c7](35/30)[-]", Row(popup, 4).ConditionLabel!.text);
+
+        SetClock(Now.Date.AddDays(1).AddSeconds(1));
+        g.Step();
+        Assert.Equal(0, g.Dm.vDailyMissionInfoList![4].nCompleteCount);
+        Assert.Equal("[0087c7](0/30)[-]", Row(popup, 4).ConditionLabel!.text);
+        Assert.True(AttendTestClock.Lit(Row(popup, 0).GetButton));
+    }
+
+    [Fact]
+    public void A_claim_pays_once_and_counts_itself_on_the_claims_mission()
+    {
+        using var g = Fresh();
+        var dm = g.Dm;
+        var popup = Open(g);
+        var cash = dm.sCash;
+        Row(popup, 0).ClickGetButton();
+        Row(popup, 0).ClickGetButton();
+        Assert.Equal(cash + 20, dm.sCash);
+        Assert.Contains(TextManager.Format("RewardCashText", 20) + TextManager.GetText("Common_Got"), Toasts());
+        Assert.True(Row(popup, 0).GetRewardMarkObject!.ActiveSelf);
+        Assert.False(AttendTestClock.Lit(Row(popup, 0).GetButton));
+
+        // an incomplete row grants nothing
+        var gold = dm.sGold;
+        Row(popup, 1).ClickGetButton();
+        Assert.Equal(gold, dm.sGold);
+
+        // the floor missions stay locked until a rebirth of the day
+        var floors = popup.vCellList[5];
+        floors.Setting(9);
+        Assert.True(floors.LockObject!.ActiveSelf);
+        Assert.False(Row(popup, 2).LockObject!.ActiveSelf);
+        dm.mDailyMissionStageUpFlag = true;
+        floors.Refresh();
+        Assert.False(floors.LockObject.ActiveSelf);
+        floors.Setting(5);
+
+        var stones = dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Neutral);
+        dm.addDailyMission(DailyMissionType.Disassamble, 20);
+        g.Step();
+        Row(popup, 5).ClickGetButton();
+        Assert.Equal(stones + 200, dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Neutral));
+
+        // the claims mission: ten claims, and its own claim makes eleven
+        dm.addDailyMission(DailyMissionType.MissionCount, 8);
+        g.Step();
+        Row(popup, 0).Refresh();
+        popup.mNormalScrollview!.MoveLocal(new System.Numerics.Vector2(0, popup.mNormalCellSize.Y * 20));
+        g.Step();
+        Row(popup, 15).ClickGetButton();
+        Assert.Equal(11, dm.vDailyMissionInfoList![15].nCompleteCount);
+        Assert.Equal(1, dm.mDailyMissionTotalClearCount);
+    }
+
+    [Fact]
+    public void Five_days_of_claims_earn_the_special_reward_once()
+    {
+        using var g = Fresh();
+        var dm = g.Dm;
+        var popup = Open(g);
+        for (var day = 0; day < 6; day++)
+        {
+            SetClock(Now.Date.AddDays(day).AddHours(12).AddSeconds(day));
+            g.Step();
+            dm.addDailyMission(DailyMissionType.MissionCount, 10);
+            Assert.NotNull(dm.GetDailyMissionReward(15));
+            popup.Refresh();
+            if (day == 3)
+            {
+                // four days: not yet
+                popup.ClickLastMissionReward();
+                Assert.False(dm.mDialyMissionTotalGetRewardFlag);
+            }
+        }
+        Assert.Equal("[0087c7](6/5)[-]", popup.LastConditionLabel!.text);
+        Assert.True(AttendTestClock.Lit(popup.LastGetButton));
+
+        var tickets = dm.sGambleDefines[4];
+        popup.ClickLastMissionReward();
+        popup.ClickLastMissionReward();
+        Assert.Equal(tickets + 1, dm.sGambleDefines[4]);
+        Assert.True(popup.LastGetRewardMarkObject!.ActiveSelf);
+
+        // the next day's list starts the count again
+        SetClock(Now.Date.AddDays(6).AddHours(1));
+        g.Step();
+        Assert.Equal((0, false), (dm.mDailyMissionTotalClearCount, dm.mDialyMissionTotalGetRewardFlag));
+    }
+}

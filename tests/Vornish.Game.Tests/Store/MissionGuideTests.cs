@@ -1,0 +1,193 @@
+using QMData;
+using QMDefine;
+using QMPopup;
+using QMTextLanguage;
+using Vornish.Engine;
+using Vornish.Game.Tests.Town;
+
+using static Vornish.Game.Tests.Store.AttendTestClock;
+
+namespace Vornish.Game.Tests.Store;
+
+/// <summary>The guide mission claims from the HUD, and the achievement tiers claimed in their popup.</summary>
+public sealed class MissionGuideTests
+{
+    private static void SetMission(DataManager dm, int order, RewardType reward, int value, int goal = 1, GuideMissionType type = GuideMissionType.MonsterKill)
+    {
+        dm.mGuideMissionData!.mData[order] = new GuideData
+        {
+            eMissionType = type,
+            eRewardType = reward,
+            nRewardValue = value,
+            strGuideComment = "GuideMission_0",
+            nRewardCondition = goal,
+        };
+        dm.sGuideMissionOrder = order;
+        dm.sGuideMissionNowValue = 0;
+    }
+
+    private static void FillInventory(DataManager dm)
+    {
+        for (var i = 0; i < 400 && !dm.isInventoryFull(0); i++)
+        {
+            dm.BuyItemSelectGrade(Grade.Star1);
+        }
+        Assert.True(dm.isInventoryFull(0));
+    }
+
+    [Fact]
+    public void A_guide_mission_is_claimed_once_complete_and_the_chain_moves_on()
+    {
+        using var g = Player(dm => SetMission(dm, 0, RewardType.Gold, 20000, goal: 10));
+        var dm = g.Dm;
+        var gold = dm.sGold;
+
+        // too early: only the toast
+        g.Gm.GuideMissionGetButton();
+        Assert.Equal((0, gold), (dm.sGuideMissionOrder, dm.sGold));
+        Assert.Contains(TextManager.GetText("Common_ConditionLack"), Toasts());
+
+        for (var i = 0; i < 12; i++)
+        {
+            dm.AddGuideCount(GuideMissionType.MonsterKill, 0);
+        }
+        Assert.Equal(10, dm.sGuideMissionNowValue);
+        g.Gm.GuideMissionGetButton();
+        Assert.Equal(gold + 20000, dm.sGold);
+        Assert.Equal((1, 0), (dm.sGuideMissionOrder, dm.sGuideMissionNowValue));
+        Assert.True(g.Gm.GuideUIObject!.ActiveSelf);
+
+        // the last mission claimed: the panel goes and a further claim only says so
+        var last = dm.mGuideMissionData!.GetCount() - 1;
+        SetMission(dm, last, RewardType.Cash, 5);
+        dm.sGuideMissionNowValue = 1;
+        g.Gm.GuideMissionGetButton();
+        Assert.Equal(last + 1, dm.sGuideMissionOrder);
+        Assert.False(g.Gm.GuideUIObject.ActiveSelf);
+        Assert.Equal(GameMain.GuideChainDoneText, g.Gm.GuideCommentLabel!.text);
+        g.Gm.GuideMissionGetButton();
+        Assert.Contains(TextManager.GetText("GuideMissionAllCompleteText"), Toasts());
+    }
+
+    [Theory]
+    [InlineData(RewardType.BestGambleTicket)]
+    [InlineData(RewardType.Define5Ticket)]
+    [InlineData(RewardType.Define1Ticket)]
+    public void A_weapon_reward_makes_its_weapon_after_the_inventory_check(RewardType reward)
+    {
+        using var g = Player(dm => SetMission(dm, 3, reward, 1));
+        var dm = g.Dm;
+        dm.sGuideMissionNowValue = 1;
+        var weapons = dm.vInventoryItemList.Count;
+        var next = dm.mUniqueItemIndex;
+        g.Gm.GuideMissionGetButton();
+        Assert.Equal(weapons + 1, dm.vInventoryItemList.Count);
+        Assert.Equal(4, dm.sGuideMissionOrder);
+        var made = dm.vInventoryItemList.Single(w => w.UniversalIndex >= next);
+        if (reward == RewardType.Define5Ticket)
+        {
+            Assert.Equal((int)Grade.Star5 + 1, made.stat.sGrade);
+        }
+
+        // a full inventory stops the claim before anything is made
+        SetMission(dm, 4, reward, 1);
+        dm.sGuideMissionNowValue = 1;
+        FillInventory(dm);
+        weapons = dm.vInventoryItemList.Count;
+        g.Gm.GuideMissionGetButton();
+        Assert.Equal((4, 1, weapons), (dm.sGuideMissionOrder, dm.sGuideMissionNowValue, dm.vInventoryItemList.Count));
+    }
+
+    [Fact]
+    public void An_achievement_tier_is_claimed_in_its_row_and_the_counter_keeps_growing()
+    {
+        using var g = Player(dm =>
+        {
+            var kills = dm.vAchievementList[AchievementType.MonsterKill];
+            kills.nOrder = 0;
+            kills.nNowCompleteCount = 0;
+        });
+        var dm = g.Dm;
+        var tiers = dm.mAchievementData!.mData[AchievementType.MonsterKill];
+        var popup = GameMain.OpenPopup<AchievementPopup>(PopupType.AchievementPopup)!;
+        popup.Setting();
+        g.Step();
+        var row = popup.vAchievementCell[0];
+        Assert.Equal(AchievementType.MonsterKill, row.mType);
+
+        row.ClickGetButton();
+        Assert.Contains(TextManager.GetText("Common_ConditionLack"), Toasts());
+        Assert.Equal(0, dm.vAchievementList[AchievementType.MonsterKill].nOrder);
+
+        // a counter past two tiers: one claim, the badge and the bright button stay for the next
+        dm.AddAchievementCount(AchievementType.MonsterKill, tiers[1].nRewardCondition);
+        var (cash, claimed) = (dm.sCash, dm.GetAchievementCount);
+        row.ClickGetButton();
+        Assert.Equal(cash + tiers[0].nRewardValue, dm.sCash);
+        Assert.Equal((1, claimed + 1), (dm.vAchievementList[AchievementType.MonsterKill].nOrder, dm.GetAchievementCount));
+        Assert.Equal(tiers[1].nRewardCondition, dm.vAchievementList[AchievementType.MonsterKill].nNowCompleteCount);
+        Assert.True(g.Gm.AchievementNewSprite!.ActiveSelf);
+        Assert.Equal(Color.White, row.mGetButtonSprite!.Color);
+
+        // every tier claimed: the last tier with the counter, and the toast
+        dm.vAchievementList[AchievementType.MonsterKill].nOrder = tiers.Count;
+        row.Refresh();
+        Assert.True(row.mCompleteFlag);
+        Assert.Equal(TextManager.Format(tiers[^1].strTitle, tiers[1].nRewardCondition, tiers[^1].nRewardCondition), row.mTitleLabel!.text);
+        row.ClickGetButton();
+        Assert.Contains(TextManager.GetText("AchievementAllCompleteText"), Toasts());
+    }
+
+    [Fact]
+    public void The_achievement_list_recycles_seven_rows_over_the_twelve_types()
+    {
+        using var g = Player(_ => { });
+        var popup = GameMain.OpenPopup<AchievementPopup>(PopupType.AchievementPopup)!;
+        popup.Setting();
+        g.Step();
+        Assert.Equal(7, popup.sItemInventoryValue);
+        var view = popup.AchievementScrollView!;
+        view.MoveLocal(new System.Numerics.Vector2(0, popup.AchievementCellSize.Y * 20));
+        g.Step();
+        Assert.Equal(7, popup.AchievementCellIndex);
+        Assert.Contains(popup.vAchievementCell, c => c.mType == AchievementType.WorldStageClear);
+    }
+
+    [Fact]
+    public void The_hud_buttons_open_the_achievements_the_daily_missions_and_the_free_rewards()
+    {
+        using var g = Player(_ => { });
+        (Action click, PopupType type)[] buttons =
+        [
+            (g.Gm.ClickAchievement, PopupType.AchievementPopup),
+            (g.Gm.ClickDailyMission, PopupType.DailyMissionPopup),
+            (g.Gm.ClickOfferwall, PopupType.OfferwallPopup2),
+        ];
+        foreach (var (click, type) in buttons)
+        {
+            click();
+            g.Step();
+            Assert.True(PopupManager.instance.IsOpened(type), type.ToString());
+        }
+        Assert.Empty(g.Errors());
+    }
+
+    [Fact]
+    public void The_achievement_wallet_follows_gold_earned_meanwhile_unless_a_popup_lies_on_top()
+    {
+        using var g = Player(_ => { });
+        var popup = GameMain.OpenPopup<AchievementPopup>(PopupType.AchievementPopup)!;
+        popup.Setting();
+        g.Step();
+        g.Dm.addGold(1234);
+        g.Step();
+        Assert.Equal(Common.Format(Common.numberFormat, g.Dm.sGold), popup.GoldLabel!.text);
+
+        PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)!.Setting("t", "c", true, null, null, true);
+        g.Step();
+        var shown = popup.GoldLabel.text;
+        g.Dm.addGold(1);
+        g.Step();
+        Assert.Equal(shown, popup.GoldLabel.text);
+    }
+}
