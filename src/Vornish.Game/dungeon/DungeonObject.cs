@@ -788,22 +788,23 @@ public sealed partial class DungeonObject : Component
         _rankPrevShown = PrevRanking;
         _rankNowShown = NowRanking;
         _rankingText.Label = RankingCountLabel;
+        _rankingText.Text(RankingText(PrevRanking, NowRanking));
+    }
+
+    /// <summary>The text of a rank and its change (the world map's ranking bar shows the same).</summary>
+    public static string RankingText(int PrevRanking, int NowRanking)
+    {
         if (NowRanking == -1)
         {
-            _rankingText.Text(TextManager.GetText("RankingRegistrationText"));
+            return TextManager.GetText("RankingRegistrationText");
         }
-        else if (PrevRanking == -1)
+        if (PrevRanking == -1)
         {
-            _rankingText.Text(Common.Format(Common.RankingDownFormat, NowRanking, 0));
+            return Common.Format(Common.RankingDownFormat, NowRanking, 0);
         }
-        else if (PrevRanking < NowRanking)
-        {
-            _rankingText.Text(Common.Format(Common.RankingDownFormat, NowRanking, NowRanking - PrevRanking));
-        }
-        else
-        {
-            _rankingText.Text(Common.Format(Common.RankingUpFormat, NowRanking, PrevRanking - NowRanking));
-        }
+        return PrevRanking < NowRanking
+            ? Common.Format(Common.RankingDownFormat, NowRanking, NowRanking - PrevRanking)
+            : Common.Format(Common.RankingUpFormat, NowRanking, PrevRanking - NowRanking);
     }
 
     // ---- the repair popup ----------------------------------------------------------------------

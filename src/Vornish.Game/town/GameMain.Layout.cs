@@ -54,6 +54,7 @@ public partial class GameMain
         });
 
         BuildTown(gm, root);
+        BuildWorldMap(gm, root);
 
         ui.Panel("EffectPanel").RenderQueue(EffectQueue).With(p => gm.EffectPool = p.Object("EffectPool"));
 

@@ -31,13 +31,6 @@ public partial class GameMain
         return pm.CreatePopup<PopupBase>(type) as T;
     }
 
-    // ---- world map ----------------------------------------------
-
-    /// <summary>The world-map view's frame step.</summary>
-    public void WorldMapProcess()
-    {
-    }
-
     // ---- store, rewards and chat ----------------------------------------------
 
     /// <summary>Connects the country chat.</summary>

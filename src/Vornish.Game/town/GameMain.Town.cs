@@ -145,6 +145,17 @@ public partial class GameMain
         {
             return;
         }
+        DragCamera(camera, KeepInTown, TownCameraDampen);
+    }
+
+    /// <summary>
+    /// A camera the finger drags (screen moves in viewport units, twice as far vertically), kept
+    /// in its bounds by <paramref name="keep"/>; a touch shorter than <see cref="FlingTouchTime"/>
+    /// leaves it a fling that a spring of <paramref name="dampen"/> slows down. The town and the
+    /// world map share it.
+    /// </summary>
+    private void DragCamera(SceneObject camera, Func<Vector3, Vector3, Vector3> keep, float dampen)
+    {
         var input = World.Input;
         var clock = World.Clock;
         var touch = new Vector3(input.PointerPosition, 0);
@@ -161,7 +172,7 @@ public partial class GameMain
             v = new Vector3(v.X / InputState.ReferenceWidth, v.Y / InputState.ReferenceHeight, 0);
             var move = new Vector3(-v.X * dragSpeed, -2f * v.Y * dragSpeed, 0);
             dragOrigin = touch;
-            move = KeepInTown(CameraWorldPosition(camera), move);
+            move = keep(CameraWorldPosition(camera), move);
             MoveCamera(camera, move);
             mMomentum = Vector3.Lerp(mMomentum, mMomentum + move * (momentumAmount * 0.01f), 0.67f);
             return;
@@ -173,8 +184,8 @@ public partial class GameMain
         }
         if (mMomentum.Length() > 0.0001f)
         {
-            var offset = Spring.Dampen(ref mMomentum, TownCameraDampen, clock.DeltaTime);
-            MoveCamera(camera, KeepInTown(CameraWorldPosition(camera), offset));
+            var offset = Spring.Dampen(ref mMomentum, dampen, clock.DeltaTime);
+            MoveCamera(camera, keep(CameraWorldPosition(camera), offset));
         }
     }
 
@@ -185,10 +196,11 @@ public partial class GameMain
         camera.LocalPosition += worldMove / InputState.WorldUnitsPerPixel;
 
     /// <summary>Shortens a move of the camera (world units) so that it lands inside the town's bounds.</summary>
-    public Vector3 KeepInTown(Vector3 p, Vector3 move)
+    public Vector3 KeepInTown(Vector3 p, Vector3 move) => KeepInBand(p, move, mBoundraryFix, m_BoundaryRect.Y);
+
+    /// <summary>Shortens a move so that the camera stays within ±f.X across and cy ± f.Y up and down (world units).</summary>
+    private static Vector3 KeepInBand(Vector3 p, Vector3 move, Vector2 f, float cy)
     {
-        var f = mBoundraryFix;
-        var cy = m_BoundaryRect.Y;
         if (p.X + move.X > f.X)
         {
             move.X = f.X - p.X;

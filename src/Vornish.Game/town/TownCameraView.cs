@@ -13,13 +13,16 @@ public sealed class TownCameraView : Component
 {
     public SceneObject? Camera;
 
+    /// <summary>Where the camera looks at the picture's centre (the town's; the world map has its own).</summary>
+    public Vector3 Origin = GameMain.TownOrigin;
+
     protected override void LateUpdate()
     {
         if (Camera is null)
         {
             return;
         }
-        var look = Camera.LocalPosition - GameMain.TownOrigin;
+        var look = Camera.LocalPosition - Origin;
         Object.LocalPosition = new Vector3(-look.X, -look.Y, 0);
     }
 }
@@ -40,7 +43,8 @@ public sealed class TownDungeonBlockSwitch : Component
         {
             return;
         }
-        var town = dm.mTownView && !dm.mWorldMapView;
+        // the world map stands where the dungeon list is, too
+        var town = dm.mTownView || dm.mWorldMapView;
         if (town == _town)
         {
             return;

@@ -7,19 +7,27 @@ public static class TownVisitScene
 {
     public const string SceneName = "TownVisit";
 
-    public static void Build(World world)
+    public static void Build(World world) => AfterStart(world, game => game.ClickVillageTab());
+
+    /// <summary>"TouchToStart", then an action on the game screen once it is up (the development scenes' way in).</summary>
+    public static void AfterStart(World world, Action<GameMain> action)
     {
         StartScenes.BuildTouchToStartScene(world);
-        world.FindComponent<GameMain>(includeInactive: true)?.Object.AddComponent<AutoVillage>();
+        if (world.FindComponent<GameMain>(includeInactive: true) is { } game)
+        {
+            game.Object.AddComponent<AutoAction>().Action = action;
+        }
     }
 
-    private sealed class AutoVillage : Component
+    private sealed class AutoAction : Component
     {
+        public Action<GameMain>? Action;
+
         protected override void Update()
         {
             if (Object.GetComponent<GameMain>() is { mInitFlag: true } game)
             {
-                game.ClickVillageTab();
+                Action?.Invoke(game);
                 Enabled = false;
             }
         }

@@ -21,9 +21,9 @@ public sealed class PopupStackTests : IDisposable
 
     private PopupManager Pm => _t.Popups;
 
-    /// <summary>A scene popup type that no screen has registered (its slot is free for a test popup).</summary>
+    /// <summary>A scene popup type for a test popup: one that no screen has registered while there is one, else any (the test popup takes its slot).</summary>
     private static PopupType FreeType { get; } =
-        Enum.GetValues<PopupType>().First(t => PopupManager.IsScenePopupType(t) && !PopupManager.IsRegistered(t));
+        Enum.GetValues<PopupType>().Where(PopupManager.IsScenePopupType).OrderBy(PopupManager.IsRegistered).First();
 
     private PlainPopup AddPlain(PopupType type, PopupAnimationType animation, int frameWidth = 684)
     {
@@ -34,7 +34,7 @@ public sealed class PopupStackTests : IDisposable
         popup.MainBackgroundSprite = UiBuilder.Under(o).Sprite("kit_popup_frame", "Frame").Sliced().Size(frameWidth, 400).HitBox();
         o.SetParent(Pm.PopupParent, false);
         o.SetActive(false);
-        Pm.Add(type, popup);
+        Pm.Replace(type, popup);
         return popup;
     }
 

@@ -227,35 +227,4 @@ public partial class DataManager
     /// <summary>The runner of the jitters, on this object.</summary>
     public ShakeRunner Shakes => mShakeRunner ??= Object.GetComponent<ShakeRunner>() ?? Object.AddComponent<ShakeRunner>();
 
-    // ---- special dungeons and stand-ins ---------------------------------------------------------
-
-    /// <summary>Stand-in until the dragon raid lands: stamps the day; the day's roll is the raid's own.</summary>
-    public void DragonRaidReset()
-    {
-        if (mPlayingDragonFlag)
-        {
-            return;
-        }
-        mDragonRaidDate = QMTime.Time;
-    }
-
-    /// <summary>Recomputes the stars per world-map difficulty.</summary>
-    public void WorldTotalClearStarCountRefresh()
-    {
-        for (var d = 0; d < sWorldTotalStarCount.Length; d++)
-        {
-            var total = 0;
-            if (vWorldDungeonInfo.TryGetValue((WorldMapDifficultyType)d, out var worlds))
-            {
-                foreach (var stages in worlds.Values)
-                {
-                    foreach (var s in stages)
-                    {
-                        total += s.nStar;
-                    }
-                }
-            }
-            sWorldTotalStarCount[d] = total;
-        }
-    }
 }

@@ -240,6 +240,13 @@ public sealed partial class PopupManager : Component
         }
     }
 
+    /// <summary>Puts a popup in a type's slot in place of any there (how tests stand a popup of their own in).</summary>
+    public void Replace<T>(PopupType type, T value) where T : PopupBase
+    {
+        FinishBuilding();
+        mPopupGeneric[type] = value;
+    }
+
     public T? GetValue<T>(PopupType type) where T : PopupBase
     {
         FinishBuilding();

@@ -15,6 +15,7 @@ public static class StartScenes
         world.Scenes.Register(LogoScript.NextSceneName, BuildScene);
         world.Scenes.Register(TouchToStartSceneName, BuildTouchToStartScene);
         world.Scenes.Register(TownVisitScene.SceneName, TownVisitScene.Build);
+        world.Scenes.Register(WorldMapVisitScene.SceneName, WorldMapVisitScene.Build);
         InventoryVisitScene.Register(world);
         world.Scenes.Register(QMStore.ShopPopupVisitScene.SceneName, QMStore.ShopPopupVisitScene.Build);
         FrameworkTemplates.Add(world.Templates, TitleScript.EffectTemplate, TitleScript.BuildEffect);

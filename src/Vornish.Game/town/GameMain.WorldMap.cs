@@ -1,0 +1,465 @@
+using System.Numerics;
+using QMDefine;
+using QMPopup;
+using QMSound;
+using QMTextLanguage;
+using Vornish.Engine;
+
+namespace Vornish.Game.Town;
+
+/// <summary>
+/// The world-map view of the game root: ten worlds of the difficulty shown with their progress,
+/// locks and star-reward badges, the three difficulty tabs, the gold, magic-stone and world-ticket
+/// counters with the ticket countdown, the ranking bar, the dragon raid's entry with its countdown
+/// to the next day's roll, and the camera dragged up and down the map with a fling. Entered behind
+/// the world loading wall; a world opens its stage list. The widgets are made by
+/// <see cref="BuildWorldMap"/>.
+/// </summary>
+public partial class GameMain
+{
+    public const int WorldCount = 10;
+
+    /// <summary>Where the camera stands when the world map is entered, in the reference pixels of the game root.</summary>
+    public static readonly Vector3 WorldMapEntryCamera = new(0, -25810, 0);
+
+    /// <summary>The camera's resting centre on the map, where the map's picture is centred.</summary>
+    public static readonly Vector3 WorldMapOrigin = new(0, Common.WorldMapBoundaryY / InputState.WorldUnitsPerPixel, 0);
+
+    /// <summary>The tint of a locked world's picture.</summary>
+    public static readonly Color WorldLockColor = new(50 / 255f, 50 / 255f, 50 / 255f);
+
+    public const string DifficultySelectedSprite = "ui_main_61";
+    public const string DifficultyOpenSprite = "ui_dungeon_8";
+    public const string DifficultyLockedSprite = "ui_worldmap_14";
+
+    private static readonly string[] s_difficultyTints = ["FFFFFF", "9D9D9D", "505151"];
+
+    // ---- the view's objects --------------------------------------------------------------------
+
+    public SceneObject? mWorldmapBottomUI;
+    public SceneObject? mWorldMapBackground;
+    public Sprite?[] mWorldMapWorldSprites = new Sprite?[WorldCount];
+    public TweenPosition?[] mWorldMapWorldTPs = new TweenPosition?[WorldCount];
+    public SceneObject?[] mWorldMapOpenObjects = new SceneObject?[WorldCount];
+    public SceneObject?[] mWorldMapLockObjects = new SceneObject?[WorldCount];
+    public ProgressBar?[] mWorldMapProgress = new ProgressBar?[WorldCount];
+    public QMLabel?[] mWorldMapProgressPerLabels = new QMLabel?[WorldCount];
+    public SceneObject?[] WorldButtonNotiObjects = new SceneObject?[WorldCount];
+    public Sprite?[] WorldDifficultySprites = new Sprite?[3];
+    public QMButton?[] WorldDifficultyButtons = new QMButton?[3];
+    public SceneObject?[] WorldDifficulyLockObjects = new SceneObject?[3];
+    public QMLabel? WorldMapGoldLabel;
+    public QMLabel? WorldMapMagicStoneLabel;
+    public QMLabel? WorldTicketTimeLabel;
+    public long mWorldGold = -1;
+    public long mWorldCash = -1;
+    public QMLabel? WorldMapRankingTitleLabel;
+    public QMLabel? WorldMapRankingCountLabel;
+
+    /// <summary>After the view loads: reopen the stage list of the world played, or the raid's deck.</summary>
+    public bool ComebackWorldMap;
+    public bool ComebackDragonRaid;
+
+    // ---- the dragon raid's entry -----------------------------------------------------------------
+
+    public SceneObject? mDragonRaidOpenObject;
+    public SceneObject? mDragonRaidCloseObject;
+    public SceneObject? mDragonRaidEnterObject;
+    public SceneObject? mDragonRaidCompleteObject;
+    public QMLabel? mDragonRaidRemainTimeLabel;
+    public QMLabel? mDragonRaidLockLabel;
+    public bool bDragonTimeCheckFlag;
+    public DateTime NextDay;
+    public int secDragonBackup = -1;
+
+    // labels written while the view runs, without new strings
+    private readonly LabelText _worldGoldText = new();
+    private readonly LabelText _worldCashText = new();
+    private readonly LabelText _worldTicketTimeText = new();
+    private readonly LabelText _dragonTimeText = new();
+
+    // ---- entering --------------------------------------------------------------------------------
+
+    /// <summary>Switches to the world-map view behind the world loading wall.</summary>
+    public void JoinWorldMap()
+    {
+        var dm = DM ??= DataManager.instance;
+        dm.mBackupDungeonType = DungeonType.WorldDungeon;
+        var scenes = QMSceneManager.instance;
+        scenes.loadingWallSetting(2);
+        scenes.ChangeView(LoadingWorldMap, LoadFinishedWorldMap);
+    }
+
+    /// <summary>
+    /// Behind the closed wall: every popup closes, the camera goes to the map, the map's objects
+    /// show and the town's hide, the ranking bar is drawn, and the map is drawn for the highest
+    /// open difficulty, or, back from a run, for the one played with its stage list or the raid's
+    /// deck open again.
+    /// </summary>
+    public void LoadingWorldMap()
+    {
+        var dm = DM ??= DataManager.instance;
+        PopupManager.instance.CloseAllPopup();
+        if (mCameraTrans is not null)
+        {
+            mCameraTrans.LocalPosition = WorldMapEntryCamera;
+        }
+        mMomentum = Vector3.Zero;
+        dm.mWorldMapView = true;
+        dm.mTownView = false;
+        mWorldmapBottomUI?.SetActive(true);
+        mWorldMapBackground?.SetActive(true);
+        mWorldMapBackgroundSprite?.Object.SetActive(true);
+        mTownBottomUI?.SetActive(false);
+        foreach (var top in mTownTopUI)
+        {
+            top?.SetActive(false);
+        }
+        TownUIParent?.SetActive(false);
+        foreach (var o in mWorldMapUIObjects)
+        {
+            o?.SetActive(true);
+        }
+        WorldMapRankingTitleLabel?.SetText([TextManager.GetText("WorldDungeonTitleText")]);
+        var rank = dm.vRankingList.GetValueOrDefault(DungeonType.WorldDungeon);
+        WorldMapRankingRefresh(rank?.nPrevRanking ?? -1, rank?.nNowRanking ?? -1);
+
+        if (ComebackWorldMap)
+        {
+            ComebackWorldMap = false;
+            WorldMapInitialize(dm.mDifficultyType);
+            OpenWorldSelect(dm.mDifficultyType, dm.mWorldMapNowWorldIndex);
+        }
+        else if (ComebackDragonRaid)
+        {
+            ComebackDragonRaid = false;
+            WorldMapInitialize(dm.mDifficultyType);
+            if (!dm.IsDragonRaidCleared(dm.mDifficultyType))
+            {
+                OpenDeck(QMDefine.DeckType.DragonRaid, DungeonType.DragonRaid);
+            }
+        }
+        else
+        {
+            WorldMapInitialize(WorldMapDifficultyType.Max);
+        }
+    }
+
+    /// <summary>
+    /// The way out of a world stage's or a raid's result: back to the world map, with the stage
+    /// list of the world played (or the raid's deck) open again.
+    /// </summary>
+    public void LeaveRunToWorldMap(DungeonType kind)
+    {
+        ComebackWorldMap = kind == DungeonType.WorldDungeon;
+        ComebackDragonRaid = kind == DungeonType.DragonRaid;
+        JoinWorldMap();
+    }
+
+    /// <summary>The wall is open: the village music.</summary>
+    public void LoadFinishedWorldMap() => SoundManager.instance.PlayBGM(eSound.VillageBGM, 1f);
+
+    /// <summary>The stage list of a world (nothing while that popup is not built).</summary>
+    public static void OpenWorldSelect(WorldMapDifficultyType difficulty, int world) =>
+        OpenPopup<WorldSelectPopup>(PopupType.WorldSelectPopup)?.Setting(difficulty, world);
+
+    /// <summary>The deck popup of a special kind, for a stage or the raid.</summary>
+    public static void OpenDeck(QMDefine.DeckType deck, DungeonType dungeon) =>
+        OpenPopup<Vornish.Game.Dungeon.SelectDeckPopup>(PopupType.SelectDeckPopup)?.Setting(deck, dungeon);
+
+    // ---- drawing a difficulty --------------------------------------------------------------------
+
+    /// <summary>Draws the map for a difficulty; <see cref="WorldMapDifficultyType.Max"/> means the highest open one.</summary>
+    public void WorldMapInitialize(WorldMapDifficultyType dType)
+    {
+        var dm = DM ??= DataManager.instance;
+        mNowDifficulty = dm.GetNowDifficulty();
+        dm.mDifficultyType = dType == WorldMapDifficultyType.Max ? mNowDifficulty : dType;
+        var shown = dm.mDifficultyType;
+
+        // the worlds: the ones past the first uncleared stage's world are locked; that one moves
+        var c = dm.GetClearWorldIndex(shown);
+        for (var w = 0; w < WorldCount; w++)
+        {
+            var tween = mWorldMapWorldTPs[w];
+            var sprite = mWorldMapWorldSprites[w];
+            if (w > c)
+            {
+                if (tween is not null)
+                {
+                    tween.Enabled = false;
+                }
+                if (sprite is not null)
+                {
+                    sprite.Color = WorldLockColor;
+                }
+                mWorldMapOpenObjects[w]?.SetActive(false);
+                mWorldMapLockObjects[w]?.SetActive(true);
+                continue;
+            }
+            if (tween is not null)
+            {
+                tween.Enabled = w == c;
+            }
+            if (sprite is not null)
+            {
+                sprite.Color = Color.White;
+            }
+            mWorldMapOpenObjects[w]?.SetActive(true);
+            mWorldMapLockObjects[w]?.SetActive(false);
+            var p = dm.GetWorldClearPercent(shown, w);
+            mWorldMapProgressPerLabels[w]?.ForceText(Common.Format(Common.PercentIntFormat, (int)MathF.Ceiling(p * 100)));
+            if (mWorldMapProgress[w] is { } bar)
+            {
+                bar.Value = p;
+            }
+        }
+
+        // the counters
+        mWorldGold = dm.sGold;
+        mWorldCash = dm.sCash;
+        ShowWorldCounters(dm);
+
+        // the difficulty's look
+        if (mWorldMapBackgroundSprite is { } background)
+        {
+            background.Color = Hex(s_difficultyTints[(int)shown]);
+        }
+        DifficultyTabs(shown, mNowDifficulty);
+
+        // the star-reward badges
+        for (var w = 0; w < WorldCount; w++)
+        {
+            WorldButtonNotiObjects[w]?.SetActive(dm.HasWorldRewardToClaim(shown, w));
+        }
+
+        dm.WorldTotalClearStarCountRefresh();
+    }
+
+    private void ShowWorldCounters(DataManager dm)
+    {
+        _worldGoldText.Label = WorldMapGoldLabel?.GetUILabel();
+        _worldGoldText.Number(mWorldGold);
+        _worldCashText.Label = WorldMapMagicStoneLabel?.GetUILabel();
+        _worldCashText.Number(mWorldCash);
+        WorldTicketLabel?.ForceText(Common.Format("{0} / {1}", dm.mWorldDungeonTicket, Common.WorldTicketMax));
+        _worldTicketTimeText.Label = WorldTicketTimeLabel?.GetUILabel();
+        _worldTicketTimeText.Time((long)dm.WorldTicketTime);
+    }
+
+    private static Color Hex(string rgb) => QMModel.QMUtil.hexToColor(rgb);
+
+    /// <summary>
+    /// The three tabs' looks: the one shown selected, the others open up to the highest open
+    /// difficulty and locked (with their lock) beyond it. A difficulty shown above the highest open
+    /// one leaves the tabs as they are.
+    /// </summary>
+    private void DifficultyTabs(WorldMapDifficultyType shown, WorldMapDifficultyType highest)
+    {
+        if (shown > highest)
+        {
+            return;
+        }
+        for (var t = 0; t < WorldDifficultySprites.Length; t++)
+        {
+            var tab = (WorldMapDifficultyType)t;
+            var look = tab == shown ? DifficultySelectedSprite : tab <= highest ? DifficultyOpenSprite : DifficultyLockedSprite;
+            if (WorldDifficultySprites[t] is { } sprite)
+            {
+                sprite.SpriteName = look;
+            }
+            if (WorldDifficultyButtons[t] is { } button)
+            {
+                button.NormalSprite = look;
+            }
+            WorldDifficulyLockObjects[t]?.SetActive(tab > highest);
+        }
+    }
+
+    // ---- tabs, worlds and the ranking bar ---------------------------------------------------------
+
+    /// <summary>The Normal tab: always open.</summary>
+    public void ClickWorldDifficultyNormal() => ClickWorldDifficulty(WorldMapDifficultyType.Normal);
+
+    /// <summary>The Hard tab: once every Normal stage is cleared.</summary>
+    public void ClickWorldDifficultyHard() => ClickWorldDifficulty(WorldMapDifficultyType.Hard);
+
+    /// <summary>The Hell tab: once every Normal and Hard stage is cleared.</summary>
+    public void ClickWorldDifficultyHell() => ClickWorldDifficulty(WorldMapDifficultyType.Hell);
+
+    private void ClickWorldDifficulty(WorldMapDifficultyType tab)
+    {
+        var dm = DM ??= DataManager.instance;
+        if (tab <= mNowDifficulty)
+        {
+            WorldMapInitialize(tab);
+        }
+        dm.WorldTotalClearStarCountRefresh();
+    }
+
+    public void ClickWorld1() => EnterWorld(0);
+
+    public void ClickWorld2() => EnterWorld(1);
+
+    public void ClickWorld3() => EnterWorld(2);
+
+    public void ClickWorld4() => EnterWorld(3);
+
+    public void ClickWorld5() => EnterWorld(4);
+
+    public void ClickWorld6() => EnterWorld(5);
+
+    public void ClickWorld7() => EnterWorld(6);
+
+    public void ClickWorld8() => EnterWorld(7);
+
+    public void ClickWorld9() => EnterWorld(8);
+
+    public void ClickWorld10() => EnterWorld(9);
+
+    /// <summary>A world's stage list; a locked world (beyond the one being cleared) opens nothing but says so.</summary>
+    public void EnterWorld(int index)
+    {
+        var dm = DM ??= DataManager.instance;
+        if (!dm.IsWorldOpen(dm.mDifficultyType, index))
+        {
+            PopupManager.instance.CreateToast(TextManager.GetText("WorldMapLockText"), false);
+            return;
+        }
+        OpenWorldSelect(dm.mDifficultyType, index);
+    }
+
+    /// <summary>The world map's ranking bar, by the rule of the dungeons' ranking label.</summary>
+    public void WorldMapRankingRefresh(int PrevRanking, int NowRanking) =>
+        WorldMapRankingCountLabel?.ForceText(DungeonObject.RankingText(PrevRanking, NowRanking));
+
+    // ---- the dragon raid's entry ---------------------------------------------------------------
+
+    /// <summary>
+    /// The raid entry of the difficulty shown: locked, with the stars it needs, until the
+    /// difficulty's stars reach them; then open, with the enter button, or the mark of today's
+    /// beaten dragon, and the countdown to the next day's roll running.
+    /// </summary>
+    public void DragonRaidOpenCheck()
+    {
+        var dm = DM ??= DataManager.instance;
+        var d = dm.mDifficultyType;
+        if (!dm.IsDragonRaidOpen(d))
+        {
+            var need = Common.DragonRaidConditionCount[Math.Clamp((int)d, 0, Common.DragonRaidConditionCount.Length - 1)];
+            mDragonRaidLockLabel?.SetText([DecimalNames.Get(need)]);
+            mDragonRaidOpenObject?.SetActive(false);
+            mDragonRaidCloseObject?.SetActive(true);
+            bDragonTimeCheckFlag = false;
+            return;
+        }
+        mDragonRaidOpenObject?.SetActive(true);
+        mDragonRaidCloseObject?.SetActive(false);
+        var cleared = dm.IsDragonRaidCleared(d);
+        mDragonRaidCompleteObject?.SetActive(cleared);
+        mDragonRaidEnterObject?.SetActive(!cleared);
+        bDragonTimeCheckFlag = true;
+        secDragonBackup = -1;
+    }
+
+    /// <summary>The raid's enter button: its deck, while the raid of the difficulty is open.</summary>
+    public void ClickDragonRaid()
+    {
+        var dm = DM ??= DataManager.instance;
+        if (!dm.IsDragonRaidOpen(dm.mDifficultyType))
+        {
+            return;
+        }
+        OpenDeck(QMDefine.DeckType.DragonRaid, DungeonType.DragonRaid);
+    }
+
+    /// <summary>
+    /// The countdown to the next day's roll; once the game clock's calendar date is not the roll's,
+    /// the dragons of the new day are rolled (unless a raid is being fought) and the entry redrawn.
+    /// </summary>
+    private void DragonRaidCountdown(DataManager dm)
+    {
+        NextDay = dm.DragonRaidNextDay();
+        var now = QMTime.Time;
+        var left = TimeSpan.FromMilliseconds(Math.Truncate((NextDay - now).TotalMilliseconds));
+        if (left.Seconds == secDragonBackup)
+        {
+            return;
+        }
+        secDragonBackup = left.Seconds;
+        if (TimeText.IsOtherDay(dm.mDragonRaidDate, now))
+        {
+            if (!dm.mPlayingDragonFlag)
+            {
+                dm.DragonRaidReset();
+                DragonRaidOpenCheck();
+            }
+            return;
+        }
+        _dragonTimeText.Label = mDragonRaidRemainTimeLabel?.GetUILabel();
+        _dragonTimeText.Time((long)left.TotalSeconds);
+    }
+
+    // ---- every frame ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// The world map's frame, while it is shown with no popup, no inventory and no tutorial step:
+    /// the gold and magic-stone counters when they changed, the world-ticket countdown, the camera
+    /// drag with its fling, and the raid's countdown.
+    /// </summary>
+    public void WorldMapProcess()
+    {
+        var dm = DM ??= DataManager.instance;
+        if (!dm.mWorldMapView || PopupManager.instance.PopupOpenCount() != 0 || InventoryViewFlag
+            || !dm.mTutorialTownCompleteFlag || TutorialManager.instance.mTutorialFlag)
+        {
+            return;
+        }
+
+        // 1. counters
+        if (dm.sGold != mWorldGold)
+        {
+            mWorldGold = dm.sGold;
+            _worldGoldText.Label = WorldMapGoldLabel?.GetUILabel();
+            _worldGoldText.Number(mWorldGold);
+        }
+        if (dm.sCash != mWorldCash)
+        {
+            mWorldCash = dm.sCash;
+            _worldCashText.Label = WorldMapMagicStoneLabel?.GetUILabel();
+            _worldCashText.Number(mWorldCash);
+        }
+
+        // 2. the world tickets' recharge
+        _worldTicketTimeText.Label = WorldTicketTimeLabel?.GetUILabel();
+        if (dm.WorldTicketChargeFlag)
+        {
+            var seconds = TimeText.SecondsPart((long)dm.WorldTicketTime);
+            if (seconds != WorldTimeBackup)
+            {
+                WorldTimeBackup = seconds;
+                _worldTicketTimeText.Time((long)dm.WorldTicketTime);
+            }
+        }
+        else if (dm.WorldTicketTime != Common.WorldTicketCreateTime)
+        {
+            dm.WorldTicketTime = Common.WorldTicketCreateTime;
+            _worldTicketTimeText.Time((long)dm.WorldTicketTime);
+        }
+
+        // 3. the camera
+        if (mCameraTrans is { } camera)
+        {
+            DragCamera(camera, KeepInWorldMap, TownCameraDampen);
+        }
+
+        // 4. the raid
+        if (bDragonTimeCheckFlag)
+        {
+            DragonRaidCountdown(dm);
+        }
+    }
+
+    /// <summary>Shortens a move of the camera (world units) so that it stays on the map: x at 0, y within its band.</summary>
+    public Vector3 KeepInWorldMap(Vector3 p, Vector3 move) => KeepInBand(p, move, mWorldMapBoundraryFix, Common.WorldMapBoundaryY);
+}
