@@ -340,13 +340,12 @@ public sealed partial class DungeonObject
         PopupManager.instance.CloseSelectPopup(PopupType.WorldSelectPopup);
         if (mDungeonData.mDungeonType == DungeonType.NormalDungeon1 && DM.mBackupDungeonType > DungeonType.MagicDungeon)
         {
-            // back from a special run: its selection opens again (the dungeon popup and the world
-            // select land with the special dungeons)
+            // back from a special run: its selection opens again (the dungeon popup or the world select)
             SpecialSelectionReopener?.Invoke(DM.mBackupDungeonType);
         }
     }
 
-    /// <summary>What reopens the selection of a special kind after its run; set by the dungeon popup's Part.</summary>
+    /// <summary>What reopens the selection of a special kind after its run; set by the dungeon popup when it is built.</summary>
     public static Action<DungeonType>? SpecialSelectionReopener { get; set; }
 
     /// <summary>After the wall has opened: the music and the entry flip; a special run starts.</summary>

@@ -14,7 +14,7 @@ namespace Vornish.Game.Dungeon;
 /// each special kind in turn. The main screen's shared
 /// dungeon block (<see cref="DungeonBlock"/>) is drawn by the viewed run only.
 /// This file holds the data, the set-up, the frame entry and the party, slot and ranking refreshes;
-/// the other parts of the class are split by Part.
+/// the other parts of the class are split by role (spawn, attack, skills, display, each kind of run).
 /// </summary>
 public sealed partial class DungeonObject : Component
 {
@@ -810,11 +810,10 @@ public sealed partial class DungeonObject : Component
     // ---- the repair popup ----------------------------------------------------------------------
 
     /// <summary>
-    /// Opens the repair popup for a broken weapon. The popup lands with the weapon
-    /// screens; until then a tap on a broken weapon opens nothing.
+    /// Opens the repair popup for a broken weapon; nothing before the popups are built.
     /// </summary>
     public static void OpenRepairPopup(int uniqueIndex) => RepairPopupOpener?.Invoke(uniqueIndex);
 
-    /// <summary>What opens the repair popup for a weapon's unique index; set by the repair popup's Part.</summary>
+    /// <summary>What opens the repair popup for a weapon's unique index; set by the repair popup when it is built (tests watch it).</summary>
     public static Action<int>? RepairPopupOpener { get; set; }
 }

@@ -874,7 +874,7 @@ public partial class GameMain
     }
 }
 
-/// <summary>What the HUD calls on a popup that takes no arguments (the popups that later work builds implement it).</summary>
+/// <summary>What the HUD calls on a popup that takes no arguments (the popups the HUD opens implement it).</summary>
 public interface ISettingPopup
 {
     void Setting();

@@ -115,8 +115,8 @@ public partial class GameMain
     public void LoadFinishedTown() => SoundManager.instance.PlayBGM(eSound.VillageBGM, 1f);
 
     /// <summary>
-    /// Stand-in until the dungeon list lands (it shows a dungeon again, which leaves the town):
-    /// back to the first dungeon behind the dungeon doors.
+    /// Back to the first dungeon behind the dungeon doors (the dungeon tab's way out of the town
+    /// when its list cannot open).
     /// </summary>
     public void LeaveTown()
     {

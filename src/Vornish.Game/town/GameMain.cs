@@ -17,8 +17,7 @@ namespace Vornish.Game.Town;
 /// normal dungeons, restores the town and grants the time spent away (this file), then it runs
 /// the main loop (GameMain.Loop.cs) and the HUD (GameMain.Hud.cs). Its widgets are made by
 /// <see cref="Build"/> (GameMain.Layout.cs); a controller made without them (a test's) simply
-/// finds them missing. The calls into screens that later work builds (town, inventory, shop,
-/// missions, rankings, special dungeons, settings) are kept in GameMain.Seams.cs.
+/// finds them missing. How it opens the scene popups is in GameMain.Popups.cs.
 /// </summary>
 public partial class GameMain : SceneBase
 {

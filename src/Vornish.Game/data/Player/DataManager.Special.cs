@@ -280,7 +280,7 @@ public partial class DataManager
         return run;
     }
 
-    // the world map fills this test (its locked worlds and stages) when it lands
+    // the world map's locked worlds and stages (DataManager.WorldMap.cs)
     partial void WorldStageEntryCheck(ref SpecialEntryRefusal refusal);
 
     // a world or raid run can give a rune: a full rune inventory offers its row (or says it is full) and refuses

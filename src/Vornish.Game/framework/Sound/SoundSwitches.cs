@@ -1,8 +1,8 @@
 namespace QMSound;
 
 /// <summary>
-/// The music and effect switches of the player state. The player state is not built yet, so
-/// <see cref="SoundManager.Switches"/> holds a plain pair until it takes over the seat.
+/// The music and effect switches of the player state. Until the player state exists,
+/// <see cref="SoundManager.Switches"/> holds a plain pair; the player state then takes over the seat.
 /// </summary>
 public interface ISoundSwitches
 {

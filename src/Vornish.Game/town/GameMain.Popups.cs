@@ -4,17 +4,13 @@ using Vornish.Engine;
 
 namespace Vornish.Game.Town;
 
-/// <summary>
-/// The calls the start-up, the main loop and the HUD make into screens that later work builds:
-/// each keeps its name and place, and does nothing (or opens nothing) until its screen
-/// lands. None of them tells the player anything.
-/// </summary>
+/// <summary>How the game root opens the scene popups, and its chat connection.</summary>
 public partial class GameMain
 {
     /// <summary>
     /// Opens a scene popup and hands it back as what its caller sets it up with; nothing (and no
-    /// message) while its screen is not built yet. A popup that is not what the caller sets up is
-    /// not opened either: it would stay open with nothing in it.
+    /// message) for a type no popup is registered for. A popup that is not what the caller sets up
+    /// is not opened either: it would stay open with nothing in it.
     /// </summary>
     public static T? OpenPopup<T>(PopupType type) where T : class
     {
@@ -30,8 +26,6 @@ public partial class GameMain
         }
         return pm.CreatePopup<PopupBase>(type) as T;
     }
-
-    // ---- store, rewards and chat ----------------------------------------------
 
     /// <summary>Connects the country chat.</summary>
     public void ChatConnect() => QMSocial.QMChat.instance.ChatConnect();
