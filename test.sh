@@ -27,10 +27,19 @@ dotnet build Vornish.slnx -nologo -v quiet 2>&1 | tee -a "$log" | grep -E "error
 if ! grep -q "Build succeeded" "$log"; then build_ok=0; fi
 
 # The game's tests share one current world per process and run one at a time, so they are split
-# into processes of their own by namespace, run side by side with the other projects. The last
-# game shard takes every namespace the others do not name.
+# into processes of their own, run side by side with the other projects: each shard names the
+# namespaces, or the first letters of test classes within one, that it runs (balanced by their
+# running time), and the last game shard takes everything the others do not name.
 game=Vornish.Game.Tests
-shards=("$game.Town." "$game.Equipment." "$game.Store." "$game.Dungeon.|$game.Social." "$game.Flow.|$game.Hosting.")
+shards=(
+  "$game.Equipment.W|$game.Town.P|$game.Hosting."
+  "$game.Town.T|$game.Equipment.U|$game.Dungeon.N"
+  "$game.Persistence.|$game.Store.S|$game.Flow.G|$game.Town.H"
+  "$game.Equipment.C|$game.Town.M|$game.Store.A|$game.Town.C"
+  "$game.Dungeon.S|$game.Store.P|$game.Flow.S|$game.Town.V"
+  "$game.Town.S|$game.Social.R|$game.Flow.T|$game.Equipment.R|$game.Dungeon.U"
+  "$game.Store.G|$game.Dungeon.D|$game.Dungeon.T|$game.Dungeon.R|$game.Dungeon.W|$game.Town.J"
+)
 if [ $build_ok = 1 ]; then
   x=()
   if command -v xvfb-run >/dev/null 2>&1; then
