@@ -27,7 +27,7 @@ public sealed class CraftingAnnouncementTests
         {
             chat.ChatConnect();
             peer.Client.Connect(QMChat.ChatServerURL, QMChat.ChatAppId, QMChat.ChatAppVersion, new ChatIdentity("Bob", other.Uuid, other.Token));
-            WaitUntil(pw, peer, () => chat.CanChat() && peer.Client.CanChat && peer.Client.JoinedChannels.Contains(Country));
+            peer.WaitUntil(pw, () => chat.CanChat() && peer.Client.CanChat && peer.Client.JoinedChannels.Contains(Country));
 
             // a four-star mix says nothing, a six-star one names its template
             var expected = new List<string>();
@@ -60,7 +60,7 @@ public sealed class CraftingAnnouncementTests
             forge.ClickBuyButton();
             expected.Add(QMChat.MakeBroadcastMessage("Alice", NotiPositionType.BuyLegendWeapon, t.mIndex));
 
-            WaitUntil(pw, peer, () => peer.Received.Count(m => m.Sender == me.Uuid) >= expected.Count);
+            peer.WaitUntil(pw, () => peer.Received.Count(m => m.Sender == me.Uuid) >= expected.Count);
             Assert.Equal(expected, peer.Received.Where(m => m.Sender == me.Uuid).Select(m => m.Text));
         }
         finally
@@ -70,16 +70,4 @@ public sealed class CraftingAnnouncementTests
         }
     }
 
-    /// <summary>Steps the game and the other client until the condition holds; a real network, so a generous bound.</summary>
-    private static void WaitUntil(PlayerWorld pw, PeerChat peer, Func<bool> condition)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the chat never got there");
-            Thread.Sleep(5);
-            peer.Pump();
-            pw.Test.Step();
-        }
-    }
 }

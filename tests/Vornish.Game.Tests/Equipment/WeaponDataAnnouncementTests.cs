@@ -25,7 +25,7 @@ public sealed class WeaponDataAnnouncementTests
         {
             chat.ChatConnect();
             peer.Client.Connect(QMChat.ChatServerURL, QMChat.ChatAppId, QMChat.ChatAppVersion, new ChatIdentity("Bob", other.Uuid, other.Token));
-            WaitUntil(pw, peer, () => chat.CanChat() && peer.Client.CanChat && peer.Client.JoinedChannels.Contains(Country));
+            peer.WaitUntil(pw, () => chat.CanChat() && peer.Client.CanChat && peer.Client.JoinedChannels.Contains(Country));
 
             // half the six-star templates cannot come from a mix: many draws find one of them first
             var sixStars = dm.mWeaponData!.mData[Grade.Star6];
@@ -48,7 +48,7 @@ public sealed class WeaponDataAnnouncementTests
             var bonus = dm.GetInventoryItem(dm.BuyItem(ItemGambleType.GambleBonus, Grade.Star6))!;
             expected.Add(QMChat.MakeBroadcastMessage("Alice", NotiPositionType.Gamble, bonus.ItemInfoIndex));
 
-            WaitUntil(pw, peer, () => peer.Received.Count(m => m.Sender == me.Uuid) >= expected.Count);
+            peer.WaitUntil(pw, () => peer.Received.Count(m => m.Sender == me.Uuid) >= expected.Count);
             Assert.Equal(expected, peer.Received.Where(m => m.Sender == me.Uuid).Select(m => m.Text));
         }
         finally
@@ -58,16 +58,4 @@ public sealed class WeaponDataAnnouncementTests
         }
     }
 
-    /// <summary>Steps the game and the other client until the condition holds; a real network, so a generous bound.</summary>
-    private static void WaitUntil(PlayerWorld pw, PeerChat peer, Func<bool> condition)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the chat never got there");
-            Thread.Sleep(5);
-            peer.Pump();
-            pw.Test.Step();
-        }
-    }
 }

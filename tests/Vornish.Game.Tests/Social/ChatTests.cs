@@ -29,12 +29,12 @@ public sealed class ChatTests
         {
             chat.ChatConnect();
             peer.Client.Connect(QMChat.ChatServerURL, QMChat.ChatAppId, QMChat.ChatAppVersion, new ChatIdentity("Bob", other.Uuid, other.Token));
-            WaitUntil(pw, peer, () => Joined(chat.chatClient!) && Joined(peer.Client));
+            peer.WaitUntil(pw, () => Joined(chat.chatClient!) && Joined(peer.Client));
             Assert.True(chat.CanChat());
 
             // the other player's top roll reaches this game's banner, on the main thread
             Assert.True(peer.Client.PublishMessage(Country, QMChat.MakeBroadcastMessage("Bob", NotiPositionType.Gamble, star6)));
-            WaitUntil(pw, peer, () => dm.vNotiPoolList.Count == 1);
+            peer.WaitUntil(pw, () => dm.vNotiPoolList.Count == 1);
             Assert.Equal(("Bob", NotiPositionType.Gamble, star6), Entry(dm, 0));
             Assert.Equal(NotiState.Scale, dm.mNotiState);
             Assert.Contains("Bob", dm.NotiText(dm.vNotiPoolList[0]));
@@ -42,7 +42,7 @@ public sealed class ChatTests
             // this player's announcement reaches the other game, named by the server as this device,
             // and comes back to this one's banner like any other
             Assert.True(chat.SendBroadcast(NotiPositionType.Combination, star6));
-            WaitUntil(pw, peer, () => peer.Received.Any(m => m.Sender == me.Uuid) && dm.vNotiPoolList.Count == 2);
+            peer.WaitUntil(pw, () => peer.Received.Any(m => m.Sender == me.Uuid) && dm.vNotiPoolList.Count == 2);
             var mine = peer.Received.Single(m => m.Sender == me.Uuid);
             Assert.Equal($$"""{"name":"Alice","type":1,"index":{{star6}}}""", mine.Text);
             Assert.Equal(("Alice", NotiPositionType.Combination, star6), Entry(dm, 1));
@@ -65,21 +65,21 @@ public sealed class ChatTests
                 peer.Client.PublishMessage(Country, text);
             }
             peer.Client.PublishMessage(Country, QMChat.MakeBroadcastMessage("Bob", NotiPositionType.BuyLegendWeapon, star6));
-            WaitUntil(pw, peer, () => peer.Received.Count(m => m.Sender == other.Uuid) == hostile.Length + 2);
-            WaitUntil(pw, peer, () => dm.vNotiPoolList.Count == 3);
+            peer.WaitUntil(pw, () => peer.Received.Count(m => m.Sender == other.Uuid) == hostile.Length + 2);
+            peer.WaitUntil(pw, () => dm.vNotiPoolList.Count == 3);
             pw.Test.Step(5);
             Assert.Equal(3, dm.vNotiPoolList.Count);
             Assert.Equal(("Bob", NotiPositionType.BuyLegendWeapon, star6), Entry(dm, 2));
 
             // the server goes away and comes back on its port: both clients reconnect and join again
             await server.RestartAsync();
-            WaitUntil(pw, peer, () => !Joined(chat.chatClient!) || !Joined(peer.Client));
-            WaitUntil(pw, peer, () => Joined(chat.chatClient!) && Joined(peer.Client));
+            peer.WaitUntil(pw, () => !Joined(chat.chatClient!) || !Joined(peer.Client));
+            peer.WaitUntil(pw, () => Joined(chat.chatClient!) && Joined(peer.Client));
 
             // an operator's notice is taken, from that sender only
             QMChat.OperatorSenders.Add(other.Uuid);
             peer.Client.PublishMessage(Country, QMChat.MakeBroadcastMessage("Maintenance at 10:00 {0}", NotiPositionType.Notice, 0));
-            WaitUntil(pw, peer, () => dm.vNotiPoolList.Count == 4);
+            peer.WaitUntil(pw, () => dm.vNotiPoolList.Count == 4);
             Assert.Equal(("Maintenance at 10:00 {0}", NotiPositionType.Notice, 0), Entry(dm, 3));
         }
         finally
@@ -116,7 +116,7 @@ public sealed class ChatTests
 
             StepSeconds(pw, 10);
             Assert.NotEqual(ChatState.Uninitialized, chat.chatClient.State);
-            WaitUntil(pw, peer, () => Joined(chat.chatClient));
+            peer.WaitUntil(pw, () => Joined(chat.chatClient));
             Assert.True(chat.CanChat());
         }
         finally
@@ -152,15 +152,4 @@ public sealed class ChatTests
         (dm.vNotiPoolList[i].strNickName, dm.vNotiPoolList[i].eNotiType, dm.vNotiPoolList[i].nWeaponIndex);
 
     /// <summary>Steps the game's frames and the other client's events until the condition holds; real network, so a generous bound.</summary>
-    private static void WaitUntil(PlayerWorld pw, PeerChat peer, Func<bool> condition)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the chat never got there: " + string.Join(" | ", peer.Received.Select(m => m.Text)) + " queue " + DataManager.instance.vNotiPoolList.Count);
-            Thread.Sleep(5);
-            peer.Pump();
-            pw.Test.Step();
-        }
-    }
 }

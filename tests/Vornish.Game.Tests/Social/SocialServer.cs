@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
 using QMNetwork;
+using Vornish.Game.Tests.Persistence;
 using Vornish.Server;
 
 namespace Vornish.Game.Tests.Social;
@@ -105,6 +106,20 @@ internal sealed class PeerChat : QMSocial.IChatClientListener
         while (_events.TryDequeue(out var e))
         {
             e();
+        }
+    }
+
+    /// <summary>Steps the game and this client until the condition holds; a real network, so a generous bound.</summary>
+    public void WaitUntil(PlayerWorld pw, Func<bool> condition)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60),
+                "the chat never got there: " + string.Join(" | ", Received.Select(m => m.Text)) + " queue " + DataManager.instance.vNotiPoolList.Count);
+            Thread.Sleep(5);
+            Pump();
+            pw.Test.Step();
         }
     }
 
