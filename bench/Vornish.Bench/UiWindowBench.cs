@@ -6,8 +6,10 @@ namespace Vornish.Bench;
 
 /// <summary>
 /// "ui-window": the benchmark screen rendered in a real window (run it under xvfb-run), with the
-/// draw calls read from the device's metrics, beside an empty frame of the same window in the
-/// same run. Vsync and the fixed step are off so that the frame times are the work itself.
+/// draw calls read from the device's metrics, beside an empty frame of the same window and a
+/// minimal program drawing the same sprites (nine slices each) and texts with MonoGame's
+/// SpriteBatch and FontStashSharp, in the same run. Vsync and the fixed step are off so that the
+/// frame times are the work itself.
 /// </summary>
 public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
 {
@@ -20,12 +22,12 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
     private readonly Stopwatch _watch = new();
     private Renderer? _renderer;
     private int _frame;
-    private bool _screenBuilt;
-    private readonly List<(string Name, double FrameMs, double DrawMs, int DrawCalls)> _results = [];
+        private readonly List<(string Name, double FrameMs, double DrawMs, int DrawCalls)> _results = [];
     private double _frameSum;
     private double _drawSum;
     private int _drawCalls;
     private long _lastTicks;
+    private SpriteBatchScreen? _batchScreen;
 
     private UiWindowBench()
     {
@@ -50,7 +52,11 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
         }
     }
 
-    protected override void LoadContent() => _renderer = new Renderer(GraphicsDevice);
+    protected override void LoadContent()
+    {
+        _renderer = new Renderer(GraphicsDevice);
+        _batchScreen = new SpriteBatchScreen(GraphicsDevice);
+    }
 
     protected override void Update(GameTime gameTime)
     {
@@ -62,12 +68,19 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
     {
         var w = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        var phase = _frame / (Warmup + Measured);
         _watch.Restart();
-        _renderer!.Draw(_world, w, h);
+        if (phase < 2)
+        {
+            _renderer!.Draw(_world, w, h);
+        }
+        else
+        {
+            _batchScreen!.Draw(w, h);
+        }
         _watch.Stop();
         var drawCalls = (int)GraphicsDevice.Metrics.DrawCount;
         var now = Stopwatch.GetTimestamp();
-        var phase = _frame / (Warmup + Measured);
         var inPhase = _frame % (Warmup + Measured);
         if (inPhase >= Warmup && _lastTicks != 0)
         {
@@ -79,12 +92,16 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
         _frame++;
         if (_frame % (Warmup + Measured) == 0)
         {
-            _results.Add((phase == 0 ? "empty frame" : $"{UiBenchScreen.Sprites} sprites + {UiBenchScreen.Labels} labels", _frameSum / Measured, _drawSum / Measured, _drawCalls));
+            string[] names = ["empty frame", $"{UiBenchScreen.Sprites} sprites + {UiBenchScreen.Labels} labels", "the same with SpriteBatch"];
+            _results.Add((names[phase], _frameSum / Measured, _drawSum / Measured, _drawCalls));
             _frameSum = _drawSum = 0;
-            if (!_screenBuilt)
+            if (phase == 0)
             {
-                _screenBuilt = true;
                 UiBenchScreen.Build(_world, _root);
+            }
+            else if (phase == 1)
+            {
+                _root.SetActive(false);
             }
             else
             {
@@ -97,6 +114,7 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         _renderer?.Dispose();
+        _batchScreen?.Dispose();
         _world.Dispose();
         base.UnloadContent();
     }
