@@ -115,7 +115,14 @@ public partial class DataManager
             return false;
         }
         var candidates = weapons.GetItem(grade, tier);
-        var flagged = candidates.FindIndex(w => HasFlag(w, flag));
+        var flagged = -1;
+        for (var i = 0; i < candidates.Count && flagged < 0; i++)
+        {
+            if (HasFlag(candidates[i], flag))
+            {
+                flagged = i;
+            }
+        }
         if (flagged >= 0)
         {
             var random = Rand;

@@ -88,6 +88,7 @@ public class Weapon : QMDataFile
         }
         gradeRows.Add(row);
         mWeaponData.Add(row);
+        _tierRows.Clear();
 
         if (!mWeaponGradeData.TryGetValue(row.mGrade, out var firsts))
         {
@@ -119,6 +120,17 @@ public class Weapon : QMDataFile
 
     public int GetCount() => mWeaponData.Count;
 
-    /// <summary>A new list of the grade's rows of one tier, in file order.</summary>
-    public List<WeaponInfo> GetItem(Grade grade, int tier) => mData[grade].Where(w => w.mTier == tier).ToList();
+    // the rows of each grade and tier, gathered on first use (the rows do not change once loaded)
+    private readonly Dictionary<(Grade, int), WeaponInfo[]> _tierRows = [];
+
+    /// <summary>The grade's rows of one tier, in file order; the same list every time (a drop makes no new one).</summary>
+    public IReadOnlyList<WeaponInfo> GetItem(Grade grade, int tier)
+    {
+        if (!_tierRows.TryGetValue((grade, tier), out var rows))
+        {
+            rows = [.. mData[grade].Where(w => w.mTier == tier)];
+            _tierRows[(grade, tier)] = rows;
+        }
+        return rows;
+    }
 }
