@@ -27,6 +27,9 @@ public abstract class Component
 
     internal bool Started { get; set; }
 
+    /// <summary>Awoken but not started, and off the frame's start list until it is enabled again.</summary>
+    internal bool StartParked { get; set; }
+
     /// <summary>True between an OnEnable call and its matching OnDisable.</summary>
     internal bool EnabledCalled { get; set; }
 

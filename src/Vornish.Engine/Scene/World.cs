@@ -27,6 +27,11 @@ public sealed class World : IDisposable
 
     private readonly List<SceneObject> _roots = [];
     private readonly List<Component> _components = [];
+
+    // the components with an every-frame or after-frame callback, in the order they were awoken:
+    // the frame walks these, not every component (most widgets have neither, and hidden popups hold thousands)
+    private readonly List<Component> _updaters = [];
+    private readonly List<Component> _lateUpdaters = [];
     private readonly List<Component> _pendingStart = [];
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
@@ -124,11 +129,11 @@ public sealed class World : IDisposable
         Pointer.Dispatch();
 
         RunStarts();
-        var count = _components.Count;
+        var count = _updaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _components[i];
-            if (c.HasUpdate && c.Started && c.IsActiveAndEnabled)
+            var c = _updaters[i];
+            if (c.Started && c.IsActiveAndEnabled)
             {
                 Invoke(c, static x => x.CallUpdate(), "Update");
             }
@@ -137,11 +142,11 @@ public sealed class World : IDisposable
         Routines.Resume();
         Tweens.Step();
 
-        count = _components.Count;
+        count = _lateUpdaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _components[i];
-            if (c.HasLateUpdate && c.Started && c.IsActiveAndEnabled)
+            var c = _lateUpdaters[i];
+            if (c.Started && c.IsActiveAndEnabled)
             {
                 Invoke(c, static x => x.CallLateUpdate(), "LateUpdate");
             }
@@ -158,6 +163,8 @@ public sealed class World : IDisposable
         if (_componentsDirty)
         {
             _components.RemoveAll(static c => c.DestroyedFlag);
+            _updaters.RemoveAll(static c => c.DestroyedFlag);
+            _lateUpdaters.RemoveAll(static c => c.DestroyedFlag);
             _componentsDirty = false;
         }
         FrameCount++;
@@ -183,8 +190,16 @@ public sealed class World : IDisposable
                 removed = true;
                 continue;
             }
-            if (c.Started || !c.IsActiveAndEnabled)
+            if (c.Started)
             {
+                continue;
+            }
+            if (!c.IsActiveAndEnabled)
+            {
+                // hidden or switched off (a built popup waiting to open, say): it comes back to the
+                // list when it is enabled, so that the frame does not look at it every time
+                c.StartParked = true;
+                removed = true;
                 continue;
             }
             c.Started = true;
@@ -193,7 +208,7 @@ public sealed class World : IDisposable
         }
         if (removed)
         {
-            _pendingStart.RemoveAll(static c => c.Started || c.DestroyQueued);
+            _pendingStart.RemoveAll(static c => c.Started || c.DestroyQueued || c.StartParked);
         }
     }
 
@@ -284,13 +299,32 @@ public sealed class World : IDisposable
             c.Awakened = true;
             c.CacheOverrides();
             _components.Add(c);
+            if (c.HasUpdate)
+            {
+                _updaters.Add(c);
+            }
+            if (c.HasLateUpdate)
+            {
+                _lateUpdaters.Add(c);
+            }
             _pendingStart.Add(c);
             Invoke(c, static x => x.CallAwake(), "Awake");
         }
         if (c.Enabled && !c.EnabledCalled && c.Object.ActiveInHierarchy && !c.DestroyQueued)
         {
             c.EnabledCalled = true;
+            Unpark(c);
             Invoke(c, static x => x.CallOnEnable(), "OnEnable");
+        }
+    }
+
+    // an awoken component not started yet is enabled again: its start is due on the next frame
+    private void Unpark(Component c)
+    {
+        if (c.StartParked)
+        {
+            c.StartParked = false;
+            _pendingStart.Add(c);
         }
     }
 
@@ -303,6 +337,7 @@ public sealed class World : IDisposable
         if (c.Enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
+            Unpark(c);
             Invoke(c, static x => x.CallOnEnable(), "OnEnable");
         }
         else if (!c.Enabled && c.EnabledCalled)

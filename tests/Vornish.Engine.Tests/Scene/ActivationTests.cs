@@ -97,4 +97,43 @@ public sealed class ActivationTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(1 + 3 + 2 * 10, quiet[7].Enables);
     }
+
+    private sealed class Starter : Component
+    {
+        public int Starts;
+        public int Updates;
+
+        protected override void Start() => Starts++;
+
+        protected override void Update() => Updates++;
+    }
+
+    [Fact]
+    public void A_component_hidden_or_switched_off_before_its_first_frame_starts_once_when_it_is_back()
+    {
+        using var w = new World();
+        var hidden = w.CreateObject("Hidden").AddComponent(new Starter());
+        var off = w.CreateObject("Off").AddComponent(new Starter());
+        hidden.Object.SetActive(false);
+        off.Enabled = false;
+        for (var i = 0; i < 3; i++)
+        {
+            w.Step(0.1f);
+        }
+        Assert.Equal((0, 0), (hidden.Starts, hidden.Updates));
+        Assert.Equal((0, 0), (off.Starts, off.Updates));
+
+        hidden.Object.SetActive(true);
+        off.Enabled = true;
+        w.Step(0.1f);
+        Assert.Equal((1, 1), (hidden.Starts, hidden.Updates));
+        Assert.Equal((1, 1), (off.Starts, off.Updates));
+
+        // hidden and shown again after its start: no second start
+        hidden.Object.SetActive(false);
+        w.Step(0.1f);
+        hidden.Object.SetActive(true);
+        w.Step(0.1f);
+        Assert.Equal((1, 2), (hidden.Starts, hidden.Updates));
+    }
 }
