@@ -21,7 +21,7 @@ public static class CodeWarmUp
     /// <summary>The rest of the game in the order the start-up meets it.</summary>
     private static readonly string[] s_then =
     [
-        "Vornish.Game.Framework", "QMPopup", "Vornish.Game.Town", "QMNetwork", "QMSocial", "Vornish.Game.Dungeon",
+        "Vornish.Game.Framework", "QMPopup", "QMStore", "Vornish.Game.Town", "QMNetwork", "QMSocial", "Vornish.Game.Dungeon",
         "Vornish.Game.Equipment",
     ];
 
@@ -47,6 +47,9 @@ public static class CodeWarmUp
         var game = Types(typeof(CodeWarmUp).Assembly, [.. s_first, .. s_then]).ToList();
         var first = game.Where(static t => s_first.Contains(t.Namespace)).ToList();
         var types = first
+            // the glyph rasteriser early: the popups built over the logo lay their texts out
+            .Concat(Types(typeof(FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader).Assembly, []))
+            .Concat(Types(typeof(StbTrueTypeSharp.StbTrueType).Assembly, []))
             .Concat(Types(typeof(World).Assembly, []))
             .Concat(game.Skip(first.Count))
             .Concat(Types(typeof(Vornish.Services.Ads.AdNetworks).Assembly, []))
