@@ -35,7 +35,17 @@ public static class CodeWarmUp
         {
             return;
         }
-        Work = Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        // the font files too: reading and parsing them took the first frame that laid out a text
+        // some 45 ms (their load is shared and safe from any thread)
+        var fonts = GameBoot.Settings.Fonts.Select(f => world.Platform.Assets.Resolve(f, ".ttf", ".otf")).OfType<string>().ToArray();
+        Work = Task.Factory.StartNew(() =>
+        {
+            foreach (var font in fonts)
+            {
+                FontFace.Load(font);
+            }
+            Run();
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <summary>How long the worker took, once it is done.</summary>
