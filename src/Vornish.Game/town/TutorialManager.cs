@@ -259,6 +259,8 @@ public partial class TutorialManager : Component
         }
         rect.Object.SetParent(mTutorialRectParent, false);
         rect.Object.LocalScale = Vector3.One;
+        // each step looks for its control afresh (frames 3 and 7 mark different controls at different steps)
+        _focusFrame = -1;
         if (!FollowTarget(rect, k))
         {
             Log.Warning($"QuillmarGames tutorial frame {k} has no control to mark at step {DataManager.instance.mTutorialMainProgressIndex}");
@@ -268,12 +270,22 @@ public partial class TutorialManager : Component
         FocusSetting(rect);
     }
 
-    private bool FollowTarget(Widget rect) => Array.IndexOf(TutorialRect, rect) is var k and >= 0 && FollowTarget(rect, k);
+    // the control the current frame marks, found once when the frame is set (each frame follows it)
+    private Widget? _focusTarget;
+    private int _focusFrame = -1;
+
+    private bool FollowTarget(Widget rect) => _focusFrame >= 0 && ReferenceEquals(TutorialRect[_focusFrame], rect) && FollowTarget(rect, _focusFrame);
 
     /// <summary>Lays frame <paramref name="k"/>'s rectangle over its control, in the frames' parent's pixels.</summary>
     private bool FollowTarget(Widget rect, int k)
     {
-        if (FocusTargets.Find(k) is not { } target || mTutorialRectParent is null)
+        if (k != _focusFrame || _focusTarget is not { IsDestroyed: false, Object.ActiveInHierarchy: true })
+        {
+            // a new frame, or its control went away (a list rebuilt its rows): look for it again
+            _focusFrame = k;
+            _focusTarget = FocusTargets.Find(k);
+        }
+        if (_focusTarget is not { } target || mTutorialRectParent is null)
         {
             return false;
         }
@@ -310,6 +322,8 @@ public partial class TutorialManager : Component
     {
         mFocusUseFlag = false;
         mNowFocusObject = null;
+        _focusFrame = -1;
+        _focusTarget = null;
         DimOff();
         Block(false);
         StoryBackground?.SetActive(false);
