@@ -127,7 +127,8 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
     /// </summary>
     public static SpecialRunResult Settle(DataManager dm, DungeonObject run)
     {
-        var k = dm.mNowViewDungeon;
+        // settled by the run's own kind: the view may have moved while the run played
+        var k = run.mDungeonType;
         var d = run.mDungeonData;
         var r = new SpecialRunResult { Kind = k, Failed = dm.mSpecialDungeonMissionFailed };
         switch (k)
@@ -321,7 +322,7 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
             return;
         }
         mClickFlag = true;
-        LeaveRun(DM, DM.mNowViewDungeon, isFailed, rememberKind: true);
+        LeaveRun(DM, Result?.Kind ?? DM.mNowViewDungeon, isFailed, rememberKind: true);
         ClickClosePopup();
     }
 
@@ -355,7 +356,7 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
     /// <summary>Switches automatic next (go on to the next stage) on or off; nothing for the gold dungeon and the raid.</summary>
     public void ClickAutoNext()
     {
-        if (DM.mNowViewDungeon is not (DungeonType.GoldDungeon or DungeonType.DragonRaid))
+        if ((Result?.Kind ?? DM.mNowViewDungeon) is not (DungeonType.GoldDungeon or DungeonType.DragonRaid))
         {
             Automatic.Toggle(DM, next: true);
         }

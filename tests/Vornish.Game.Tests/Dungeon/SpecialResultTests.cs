@@ -104,6 +104,53 @@ public sealed class SpecialResultTests : IDisposable
     }
 
     [Theory]
+    [InlineData(DeckType.Week_Water, DungeonType.WaterDungeon)]
+    [InlineData(DeckType.World, DungeonType.WorldDungeon)]
+    public void A_run_is_settled_and_left_by_its_own_kind_when_the_view_moved_while_it_played(DeckType deck, DungeonType kind)
+    {
+        Dm.mWeeklySelectFloor = 1;
+        Dm.mWorldDungeonTicket = 50;
+        Dm.mDifficultyType = WorldMapDifficultyType.Normal;
+        (Dm.mWorldMapNowWorldIndex, Dm.mWorldMapNowStageIndex) = (0, 0);
+        _r.Deck(deck, _r.Weapon(2_000_000_000), _r.Weapon(2_000_000_000));
+        var run = _r.Enter(deck);
+        var stones = Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Water);
+        Dm.mNowViewDungeon = DungeonType.NormalDungeon1;
+        _r.RunUntil(() => run.mDungeonState == DungeonState.Waiting, 60);
+
+        var result = _r.Result!;
+        Assert.Equal(kind, result.Result!.Kind);
+        Assert.False(result.isFailed);
+        Assert.Equal(1, Dm.vSentdInfo.GetValueOrDefault(kind)); // the ranking record of the kind's first stage
+        if (kind == DungeonType.WaterDungeon)
+        {
+            Assert.True(result.mWeeklyParent!.ActiveSelf);
+            Assert.True(Dm.vWeeklyDungeonInfo[kind][0].bClearFlag);
+            Assert.Equal(stones + result.RewardValue, Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Water));
+        }
+        else
+        {
+            Assert.True(result.mWorldParent!.ActiveSelf);
+        }
+
+        // automatic next is the kind's to allow, and the exit goes back to where the kind is chosen
+        result.ClickAutoNext();
+        Assert.True(Dm.mDungeonAutoNextFlag);
+        result.ClickAutoNext();
+        result.ClickOkay();
+        Assert.Equal(kind, Dm.mBackupDungeonType);
+        _r.Run(2);
+        if (kind == DungeonType.WorldDungeon)
+        {
+            Assert.True(Dm.mWorldMapView);
+        }
+        else
+        {
+            Assert.Equal(kind, _r.Open<DungeonPopup>(PopupType.DungeonPopup)!.WeeklyStages.Kind);
+        }
+    }
+
+    [Theory]
     [InlineData(DeckType.Treasure)]
     [InlineData(DeckType.World)]
     [InlineData(DeckType.DragonRaid)]
