@@ -132,7 +132,6 @@ public sealed class NormalProgressTests : IDisposable
         Assert.Equal(boss.LimitTime, _run.mBossMonsterLimitTime);
         Assert.Equal("BOSS", _rig.Block.StageTitleLabel!.Text);
         Assert.True(_rig.Block.PublicBossTimeSlider!.Object.ActiveSelf);
-        var bossHp = _run.mMonsterData.MaxHP;
 
         _rig.Seconds(boss.LimitTime / 2f);
         Assert.InRange(_rig.Block.PublicBossTimeSlider.Value, 0.45f, 0.55f);
@@ -170,7 +169,6 @@ public sealed class NormalProgressTests : IDisposable
         Assert.False(_run.mBossStageFlag);
         Assert.Equal(bossKills + 1, _rig.Dm.vDailyMissionInfoList!.First(x => x.eMissionType == DailyMissionType.BossMonsterKill).nCompleteCount);
         Assert.Equal("Floor", _rig.Block.StageTitleLabel.Text);
-        _ = bossHp;
     }
 
     [Fact]
