@@ -10,6 +10,11 @@ namespace Vornish.Bench;
 /// of the same length in the same run; the frame's share is meant to stay within 1.5 times of it.
 /// Waiting for the disk as well (what every save used to cost the frame) is measured beside it.
 /// </summary>
+/// <remarks>
+/// Measured on a shared 15-core EPYC at 2.45 GHz (short job, a late-game save): EncipherAndBase64
+/// 496 us and 517 KB; SaveDataFile 240 us and 228 KB (0.48 of the baseline); SaveDataFileNow
+/// 6.6 ms and 907 KB (13.4 times the baseline, what every save cost the frame before the writer).
+/// </remarks>
 [MemoryDiagnoser]
 public class SaveFrameBenchmarks
 {

@@ -17,6 +17,12 @@ namespace Vornish.Bench;
 /// a save, its code already compiled); two calls on one data folder show a start with a save in
 /// a new process.
 /// </summary>
+/// <remarks>
+/// Measured on a shared 15-core EPYC at 2.45 GHz, first start in a new process: boot 371 ms before
+/// the first frame, the touch button at frame 214 (3.9 s, the logo's and the sign-in's waits
+/// included), 0 of 215 frames over 50 ms, the longest 26.5 ms (the logo's first, 14 ms of it
+/// compiling code). Before the start-up work the title's first frame alone took about 195 ms.
+/// </remarks>
 public static class StartUpBench
 {
     private const double FrameBudgetMs = 1000.0 / 60.0;

@@ -226,7 +226,7 @@ public static partial class Log
             }
         }
 
-        /// <summary>vornish.log becomes vornish.log.1, .1 becomes .2, and the oldest goes.</summary>
+        /// <summary>The log file becomes its ".1", ".1" becomes ".2", and the oldest goes.</summary>
         private void Rotate()
         {
             try

@@ -1,4 +1,5 @@
 using QMNetwork;
+using QMSocial;
 using QMTextLanguage;
 using Vornish.Engine;
 using Vornish.Engine.Demo;
@@ -76,6 +77,8 @@ public static class GameBoot
         CodeWarmUp.Start(world);
         RegisterScenes(world);
         NativePlugin.For(world).Settings.Country = options.Country;
+        QMChat.OperatorSenders.Clear();
+        QMChat.OperatorSenders.UnionWith(options.ChatOperators);
         ConnectServer(world, options);
         world.LoadSceneNow(options.Scene ?? LogoScript.SceneName);
     }

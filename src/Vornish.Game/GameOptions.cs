@@ -15,6 +15,9 @@ public sealed class GameOptions : HostOptions
     /// <summary>The country the phone would report, in place of the system region (two or three letters).</summary>
     public string? Country { get; set; }
 
+    /// <summary>The chat senders (device uuids) whose notices the banner shows; nobody's by default.</summary>
+    public List<string> ChatOperators { get; } = [];
+
     public static new GameOptions Parse(IReadOnlyList<string> args) => Parse<GameOptions>(args, ProgramName);
 
     protected override void Declare(CommandLineParser cli)
@@ -36,6 +39,16 @@ public sealed class GameOptions : HostOptions
                     return "needs a country code of two letters (e.g. KR)";
                 }
                 Country = v.ToUpperInvariant();
+                return null;
+            })
+            .Value("--chat-operators", "IDS", "show the chat notices of these senders (device ids, comma-separated)", v =>
+            {
+                var ids = v.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+                if (ids.Length == 0)
+                {
+                    return "needs one device id or more, comma-separated";
+                }
+                ChatOperators.AddRange(ids);
                 return null;
             });
     }

@@ -60,28 +60,28 @@ public sealed class SignInReply
         }
         try
         {
-            using var doc = JsonDocument.Parse(text);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || Int32(root, "result") is not { } result)
+            // a null nickname is the server's "none yet", so the reply keeps its nulls
+            if (JsonTree.Read(text, JsonTree.PlainObjects, requireObject: true, keepNulls: true) is not Dictionary<string, object> root
+                || Int32(root, "result") is not { } result)
             {
                 return null;
             }
             var reply = new SignInReply { result = result };
-            if (root.TryGetProperty("nick", out var nick))
+            if (root.TryGetValue("nick", out var nick))
             {
                 reply.hasNick = true;
-                reply.nick = nick.ValueKind switch
+                reply.nick = nick switch
                 {
-                    JsonValueKind.Null => "empty",
-                    JsonValueKind.String => nick.GetString() ?? "empty",
-                    _ => nick.GetRawText(),
+                    string s => s,
+                    int or long or double => Convert.ToString(nick, CultureInfo.InvariantCulture) ?? "empty",
+                    _ => "empty",
                 };
             }
             // a time no calendar holds (milliseconds, say) counts as no time
             reply.time = Int(root, "time") is { } time && QMTime.IsUnixSeconds(time) ? time : null;
-            if (root.TryGetProperty("token", out var token) && token.ValueKind is JsonValueKind.String or JsonValueKind.Number)
+            if (root.TryGetValue("token", out var token) && token is string or int or long or double)
             {
-                reply.token = token.ValueKind == JsonValueKind.String ? token.GetString() : token.GetRawText();
+                reply.token = Convert.ToString(token, CultureInfo.InvariantCulture);
             }
             reply.days3 = Int32(root, "days3");
             reply.week = Int32(root, "week");
@@ -93,7 +93,7 @@ public sealed class SignInReply
             }
             return reply;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is JsonException or ArgumentException or FormatException)
         {
             return null;
         }
@@ -120,20 +120,17 @@ public sealed class SignInReply
         }
     }
 
-    private static long? Int(JsonElement root, string key)
-    {
-        if (!root.TryGetProperty(key, out var v))
-        {
-            return null;
-        }
-        return v.ValueKind switch
-        {
-            JsonValueKind.Number when v.TryGetInt64(out var n) => n,
-            JsonValueKind.String when long.TryParse(v.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) => n,
-            _ => null,
-        };
-    }
+    private static long? Int(Dictionary<string, object> root, string key) =>
+        root.TryGetValue(key, out var v)
+            ? v switch
+            {
+                int n => n,
+                long n => n,
+                string t when long.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) => n,
+                _ => null,
+            }
+            : null;
 
-    private static int? Int32(JsonElement root, string key) =>
+    private static int? Int32(Dictionary<string, object> root, string key) =>
         Int(root, key) is { } n && n is >= int.MinValue and <= int.MaxValue ? (int)n : null;
 }

@@ -345,7 +345,7 @@ public sealed partial class DungeonObject
         }
     }
 
-    /// <summary>What reopens the selection of a special kind after its run; set by the dungeon popup when it is built.</summary>
+    /// <summary>What reopens the selection of a special kind after its run; set when the dungeon popup is made.</summary>
     public static Action<DungeonType>? SpecialSelectionReopener { get; set; }
 
     /// <summary>After the wall has opened: the music and the entry flip; a special run starts.</summary>

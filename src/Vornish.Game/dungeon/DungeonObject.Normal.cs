@@ -214,14 +214,15 @@ public sealed partial class DungeonObject
         var g = (int)monster.mRewardValue;
         var floor = d.sDungeonLevel;
         var floorTerm = (monster.GoldLevelPerAcc == 0 ? 0 : floor / monster.GoldLevelPerAcc) * 100;
-        var b = g + (int)MathF.Ceiling(g * 0.0001f * (goldBonus + floorTerm));
+        // summed in 64 bits: deep floors and stacked bonuses must not wrap the reward negative
+        var b = g + (long)MathF.Ceiling(g * 0.0001f * (goldBonus + floorTerm));
         if (DM.IsBuffActive(type, BuffType.GoldAcc))
         {
-            b = (int)MathF.Ceiling(DM.BuffActiveAccValue(type) * b);
+            b = (long)MathF.Ceiling(DM.BuffActiveAccValue(type) * b);
         }
-        var v = (int)MathF.Ceiling(DM.GetBuildingAbilityValue((VillageAbilityType)(15 + t)) * b * 0.01f);
+        var v = (long)MathF.Ceiling(DM.GetBuildingAbilityValue((VillageAbilityType)(15 + t)) * b * 0.01f);
         DM.addGold(b + v);
-        backupDisplayGold = b + v;
+        backupDisplayGold = (int)Math.Min(b + v, int.MaxValue);
 
         // 4. attribute stones
         var n = World.Platform.Random.Range(monster.AttributeCount.Min, monster.AttributeCount.Max);

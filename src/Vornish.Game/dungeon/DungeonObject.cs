@@ -810,10 +810,10 @@ public sealed partial class DungeonObject : Component
     // ---- the repair popup ----------------------------------------------------------------------
 
     /// <summary>
-    /// Opens the repair popup for a broken weapon; nothing before the popups are built.
+    /// Opens the repair popup for a broken weapon; nothing in a world without the popups (a bare rig).
     /// </summary>
     public static void OpenRepairPopup(int uniqueIndex) => RepairPopupOpener?.Invoke(uniqueIndex);
 
-    /// <summary>What opens the repair popup for a weapon's unique index; set by the repair popup when it is built (tests watch it).</summary>
+    /// <summary>What opens the repair popup for a weapon's unique index; set when the repair popup is made (tests watch it).</summary>
     public static Action<int>? RepairPopupOpener { get; set; }
 }

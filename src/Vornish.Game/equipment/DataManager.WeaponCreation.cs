@@ -187,7 +187,7 @@ public partial class DataManager
     /// <paramref name="item1Index"/>: both are consumed, their runes going back to the rune
     /// inventory; a new player's first mix makes the tutorial's weapon. The forge gains five times
     /// the base's star count. Returns the new weapon's unique index; -1, with nothing consumed, when
-    /// the base is not listed or already of the top grade.
+    /// the base is not listed, already of the top grade, or the table has nothing to make of the grade above.
     /// </summary>
     public int CombinationProcess(int item1Index, int item2Index)
     {
@@ -197,6 +197,12 @@ public partial class DataManager
         }
         var stars = base1.stat.sGrade;
         var mixGrade = (Grade)stars;
+        // a table with nothing to make at that grade must not cost the two weapons
+        if (!CanDrawTemplate(mixGrade, TemplateFlag.Mix))
+        {
+            Log.Error($"QuillmarGames no weapon of grade {stars} can be mixed: nothing is consumed");
+            return -1;
+        }
         ConsumeWeapon(item1Index);
         ConsumeWeapon(item2Index);
         var type = !mTutorialCompleteFlag && BestFloorOf(DungeonType.NormalDungeon1) <= 1 && mUniqueItemIndex <= 5

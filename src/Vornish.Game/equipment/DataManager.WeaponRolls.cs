@@ -147,6 +147,23 @@ public partial class DataManager
         return false;
     }
 
+    /// <summary>Whether <see cref="TryDrawTemplate(Grade, int, TemplateFlag, out WeaponInfo)"/> can make anything of the grade for the path (some template of it carries the flag).</summary>
+    public bool CanDrawTemplate(Grade grade, TemplateFlag flag)
+    {
+        if ((uint)grade >= (uint)Common.MaxLevel.Length || mWeaponData is not { } weapons || !weapons.mData.TryGetValue(grade, out var rows))
+        {
+            return false;
+        }
+        foreach (var w in rows)
+        {
+            if (HasFlag(w, flag))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>A tier from the weights (no repeat), then a template of it with the path's flag.</summary>
     public bool TryDrawTemplate(Grade grade, int[] tierWeights, TemplateFlag flag, out WeaponInfo template) =>
         TryDrawTemplate(grade, GetGambleRandomTier(grade, tierWeights), flag, out template);

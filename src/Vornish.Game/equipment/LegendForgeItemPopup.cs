@@ -206,15 +206,26 @@ public sealed partial class LegendForgeItemPopup : PopupBase
             WeaponUpgrade.Toast("Common_AttributeStoneLack");
             return;
         }
-        // 3.
+        // 3. the weapon is rolled first (a failed roll costs nothing), then paid for; it is granted only once both payments went through
         mNowGambleUO = DM.BuyNetworkLegendItem(mWeaponInfo.mIndex);
         if (mNowGambleUO is null)
         {
             return;
         }
+        if (!DM.useRebirthPoint(f.nCost))
+        {
+            mNowGambleUO = null;
+            WeaponUpgrade.Toast("Common_RebirthPointLack");
+            return;
+        }
+        if (!DM.useAttributeGoods(AttributeGoodsType.Stone, mWeaponInfo.mAttributeType, f.nNeedAttributeStone))
+        {
+            DM.addRebirthPoint(f.nCost);
+            mNowGambleUO = null;
+            WeaponUpgrade.Toast("Common_AttributeStoneLack");
+            return;
+        }
         SoundManager.instance.SoundPlay(eSound.LegendItemGet, 1f);
-        DM.useRebirthPoint(f.nCost);
-        DM.useAttributeGoods(AttributeGoodsType.Stone, mWeaponInfo.mAttributeType, f.nNeedAttributeStone);
         DM.BuidingExpUp(BuildingType.LegendLab, Common.LegendLabPoint_Gamble3);
         var index = DM.AddGambleItem(mNowGambleUO);
         GameMain.OpenPopup<ICombinationResultPopup>(PopupType.CombinationResultPopup)?.Setting(index, ItemGambleType.Legend);

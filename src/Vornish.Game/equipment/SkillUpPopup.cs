@@ -169,31 +169,9 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
         OfferForMagicStones(TextManager.GetText("SkillReinforceTitleText"), comment);
     }
 
-    /// <summary>
-    /// The magic-stone offer: the payment dialog when it exists; until then a question whose yes
-    /// pays, or offers the shop when the stones are short.
-    /// </summary>
-    private void OfferForMagicStones(string title, string comment)
-    {
-        if (PopupManager.IsRegistered(PopupType.BuyPopup))
-        {
-            GameMain.OpenPopup<IBuyPopup>(PopupType.BuyPopup)?.Setting(title, comment, Common.SkillReinforceCost, UseCashSkillReinforceUp);
-            return;
-        }
-        var pm = PopupManager.instance;
-        pm.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(title,
-            comment + "\n" + TextManager.Format("MagicStonePriceText", Common.SkillReinforceCost), false, () =>
-            {
-                if (!DM.useCash(Common.SkillReinforceCost))
-                {
-                    pm.GetPopup<SelectPopup>(PopupType.SelectPopup)?.Setting(TextManager.GetText("MagicStoneLackTitleText"),
-                        TextManager.GetText("MagicStoneLackCommentText"), false, DM.MagicStoneLackGotoShop, null, true);
-                    return;
-                }
-                pm.CloseSelectPopup(PopupType.SelectPopup);
-                UseCashSkillReinforceUp();
-            }, null, true);
-    }
+    /// <summary>The magic-stone offer in the payment dialog (its yes pays, or offers the shop when the stones are short).</summary>
+    private void OfferForMagicStones(string title, string comment) =>
+        GameMain.OpenPopup<IBuyPopup>(PopupType.BuyPopup)?.Setting(title, comment, Common.SkillReinforceCost, UseCashSkillReinforceUp);
 
     /// <summary>The raise paid with gold and stones; each payment must go through before the level rises.</summary>
     public void CallbackReinforceUp()

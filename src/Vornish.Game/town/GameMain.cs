@@ -21,7 +21,7 @@ namespace Vornish.Game.Town;
 /// </summary>
 public partial class GameMain : SceneBase
 {
-    /// <summary>The template of one dungeon's panel (the dungeon runs register it; a stand-in until then).</summary>
+    /// <summary>The template of one dungeon's panel (the dungeon runs register it; a world without it gets bare runs).</summary>
     public const string DungeonPanelTemplate = "Prefab/Dungeon/DungeonPanel";
 
     /// <summary>The offline reward is offered after more time away than this, in seconds.</summary>
@@ -388,7 +388,7 @@ public partial class GameMain : SceneBase
             }
             else
             {
-                // until the dungeon runs register their panel: a bare run under the grid
+                // a world whose dungeon panel is not registered (a bare rig): a bare run under the grid
                 panel = new SceneObject("DungeonPanel");
                 panel.AddComponent<Widget>();
                 panel.AddComponent<DungeonObject>();

@@ -381,35 +381,10 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
         return (int)Math.Min(price, row.mMaxExpMagicStone);
     }
 
-    /// <summary>
-    /// Offers the missing experience at a price in the magic-stone payment dialog; until that
-    /// dialog is built, the same offer as a question whose yes pays (or offers the shop when the
-    /// stones are short).
-    /// </summary>
-    private void OfferExperience(int price)
-    {
-        var title = TextManager.GetText("BuildingLevelUpTitleText");
-        var comment = TextManager.GetText("BuildingLevelupCommentText");
-        if (PopupManager.IsRegistered(PopupType.BuyPopup))
-        {
-            GameMain.OpenPopup<IBuyPopup>(PopupType.BuyPopup)?.Setting(title, comment, price, useCashLevelup);
-            return;
-        }
-        var pm = PopupManager.instance;
-        var popup = pm.CreatePopup<SelectPopup>(PopupType.SelectPopup);
-        popup?.Setting(title, comment + "\n" + Common.Format(TextManager.GetText("MagicStonePriceText"), price), false, () =>
-        {
-            if (DM.sCash < price)
-            {
-                pm.GetPopup<SelectPopup>(PopupType.SelectPopup)?.Setting(TextManager.GetText("MagicStoneLackTitleText"),
-                    TextManager.GetText("MagicStoneLackCommentText"), false, DM.MagicStoneLackGotoShop, null, true);
-                return;
-            }
-            pm.CloseSelectPopup(PopupType.SelectPopup);
-            DM.useCash(price);
-            useCashLevelup();
-        }, null, true);
-    }
+    /// <summary>Offers the missing experience at a price in the magic-stone payment dialog (its yes pays, or offers the shop when the stones are short).</summary>
+    private void OfferExperience(int price) =>
+        GameMain.OpenPopup<IBuyPopup>(PopupType.BuyPopup)?.Setting(
+            TextManager.GetText("BuildingLevelUpTitleText"), TextManager.GetText("BuildingLevelupCommentText"), price, useCashLevelup);
 
     /// <summary>The missing experience is paid: the construction starts and the gathered experience stays.</summary>
     public void useCashLevelup()

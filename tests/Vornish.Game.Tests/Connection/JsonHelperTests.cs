@@ -72,6 +72,7 @@ public sealed class JsonHelperTests : IDisposable
         Assert.ThrowsAny<JsonException>(() => QMUtil.ParseJson(text));
         Assert.ThrowsAny<JsonException>(() => QMUtil.parseJson(text));
         Assert.ThrowsAny<JsonException>(() => CloudSaveManager.parseResponse(text));
+        Assert.Null(SignInReply.Parse(text));
     }
 
     [Fact]
@@ -83,6 +84,7 @@ public sealed class JsonHelperTests : IDisposable
         Assert.Throws<ArgumentException>(() => QMUtil.ParseJson(text));
         Assert.Throws<ArgumentException>(() => QMUtil.parseJson(text));
         Assert.Throws<ArgumentException>(() => CloudSaveManager.parseResponse(text));
+        Assert.Null(SignInReply.Parse("""{"result":0,"nick":"a","time":1700000000,"result":-7}"""));
 
         // in two objects it is two members of a tree, but one name twice in a flat map
         const string nested = """{"o":{"k":1},"p":{"k":2}}""";
@@ -90,6 +92,20 @@ public sealed class JsonHelperTests : IDisposable
         Assert.Equal(2, ((Dictionary<string, object>)QMUtil.ParseJson(nested)["p"])["k"]);
         Assert.Throws<ArgumentException>(() => QMUtil.parseJson(nested));
         Assert.Throws<ArgumentException>(() => CloudSaveManager.parseResponse(nested));
+    }
+
+    [Fact]
+    public void The_sign_in_reply_tells_a_null_nickname_from_a_missing_one()
+    {
+        // null is the server's "no nickname yet"; a missing nickname breaks its contract
+        var none = SignInReply.Parse("""{"result":0,"nick":null,"time":1700000000,"token":12,"week":"1"}""")!;
+        Assert.True(none.hasNick);
+        Assert.Equal("empty", none.nick);
+        Assert.Equal("12", none.token);
+        Assert.Equal(1, none.week);
+        Assert.Null(SignInReply.Parse("""{"result":0,"time":1700000000}"""));
+        // a refusal needs neither
+        Assert.Equal(-3, SignInReply.Parse("""{"result":-3}""")!.result);
     }
 
     [Fact]

@@ -20,7 +20,6 @@ public sealed class GuardTests : IDisposable
     [Fact]
     public void A_monster_of_no_hit_points_has_one()
     {
-        var key = Rows[0].MonsterIndex.Min;
         var monsters = _rig.Dm.mMonsterData!.mData;
         for (var k = Rows[0].MonsterIndex.Min; k <= Rows[0].MonsterIndex.Max; k++)
         {
@@ -33,7 +32,6 @@ public sealed class GuardTests : IDisposable
         Assert.Equal((1, 1), (Run.mMonsterData.MaxHP, Run.mMonsterData.HP));
         Run.CommonUIRefresh();
         Assert.Equal(1f, _rig.Block.PublicHPSlider!.Value);
-        _ = key;
     }
 
     [Fact]

@@ -71,6 +71,22 @@ public sealed class NormalProgressTests : IDisposable
     }
 
     [Fact]
+    public void A_reward_past_32_bits_is_paid_whole_and_never_wraps_negative()
+    {
+        var m = _run.mMonsterData;
+        m.mRewardValue = int.MaxValue;
+        m.GoldLevelPerAcc = 1;
+        _d.sDungeonLevel = 20_000; // a floor term of 2,000,000 ten-thousandths: 201 times the reward
+        var gold = _rig.Dm.sGold;
+
+        _run.Damage((int)m.HP);
+        _rig.Step();
+
+        Assert.True(_rig.Dm.sGold - gold > 200L * int.MaxValue, $"paid {_rig.Dm.sGold - gold}");
+        Assert.Equal(int.MaxValue, _run.backupDisplayGold);
+    }
+
+    [Fact]
     public void A_kill_pays_in_its_order_with_the_floor_before_the_advance()
     {
         var m = _run.mMonsterData;
@@ -132,7 +148,6 @@ public sealed class NormalProgressTests : IDisposable
         Assert.Equal(boss.LimitTime, _run.mBossMonsterLimitTime);
         Assert.Equal("BOSS", _rig.Block.StageTitleLabel!.Text);
         Assert.True(_rig.Block.PublicBossTimeSlider!.Object.ActiveSelf);
-        var bossHp = _run.mMonsterData.MaxHP;
 
         _rig.Seconds(boss.LimitTime / 2f);
         Assert.InRange(_rig.Block.PublicBossTimeSlider.Value, 0.45f, 0.55f);
@@ -170,7 +185,6 @@ public sealed class NormalProgressTests : IDisposable
         Assert.False(_run.mBossStageFlag);
         Assert.Equal(bossKills + 1, _rig.Dm.vDailyMissionInfoList!.First(x => x.eMissionType == DailyMissionType.BossMonsterKill).nCompleteCount);
         Assert.Equal("Floor", _rig.Block.StageTitleLabel.Text);
-        _ = bossHp;
     }
 
     [Fact]

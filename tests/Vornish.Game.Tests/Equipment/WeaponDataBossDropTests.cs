@@ -138,6 +138,9 @@ public sealed class WeaponDataBossDropTests : IDisposable
     [InlineData(Kind.BreakOnly, 3, "a3", 1, Outcome.Broken)]
     [InlineData(Kind.BreakOnly, 3, "g3", 1, Outcome.Kept)]
     [InlineData(Kind.BreakOnly, 2, "s2", 2, Outcome.Kept)]
+    [InlineData(Kind.SaleOnly, 3, "g3", 1, Outcome.Sold)]
+    [InlineData(Kind.BreakOnly, 2, "a2", 1, Outcome.Broken)]
+    [InlineData(Kind.Both, 1, "s1", 1, Outcome.Sold)]
     public void Each_switch_and_choice_sells_or_breaks_only_its_own_kind_and_star_count(Kind kind, int stars, string choice, int value, Outcome outcome)
     {
         var t = Template(kind, stars);

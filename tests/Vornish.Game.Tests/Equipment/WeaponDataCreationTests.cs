@@ -177,6 +177,17 @@ public sealed class WeaponDataCreationTests : IDisposable
         Assert.Equal(-1, Dm.CombinationProcess(top1.UniversalIndex, top2.UniversalIndex));
         Assert.Equal(-1, Dm.CombinationProcess(9999, top2.UniversalIndex));
         Assert.Equal(3, Dm.vItemList.Count);
+
+        // a table with no mix template a grade up (a broken table file) keeps both weapons too
+        var star3 = _w.Weapons.mData[Grade.Star3];
+        for (var i = 0; i < star3.Count; i++)
+        {
+            star3[i] = star3[i] with { mMixFlag = false };
+        }
+        var c = _w.List(_w.Regular(Grade.Star2));
+        var d = _w.List(_w.Regular(Grade.Star2));
+        Assert.Equal(-1, Dm.CombinationProcess(c.UniversalIndex, d.UniversalIndex));
+        Assert.Equal(5, Dm.vItemList.Count);
     }
 
     [Fact]

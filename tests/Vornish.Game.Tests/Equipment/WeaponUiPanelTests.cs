@@ -20,6 +20,29 @@ public sealed class WeaponUiPanelTests : IDisposable
 
     private int[] Tiles(int cell) => [.. Gm.vInventoryCell[cell].EquipmentObjects.Select(t => t!.mObjectIndex)];
 
+    [Fact]
+    public void The_first_start_fills_the_tickets_and_saves_once_and_later_starts_do_not()
+    {
+        using var r = new WeaponUiRig(dm =>
+        {
+            dm.FirstFlag = false;
+            dm.LoadDataFileCompleteFlag = true;
+            (dm.mSpecialTicket, dm.mGoldDungeonTicket, dm.mTreasureDungeonTicket, dm.mWorldDungeonTicket) = (0, 0, 0, 0);
+        });
+        var dm = r.Dm;
+        Assert.True(dm.FirstFlag);
+        Assert.Equal((40, 40, 40, 200), (dm.mSpecialTicket, dm.mGoldDungeonTicket, dm.mTreasureDungeonTicket, dm.mWorldDungeonTicket));
+        var prefs = r.Rig.Player.World.Platform.Preferences;
+        var stored = prefs.GetString(DataManager.SaveDataKey);
+        Assert.NotEqual("", stored);
+
+        // a later start finds the flag set: nothing is filled again and nothing is saved
+        dm.mSpecialTicket = 3;
+        r.Gm.InventoryInitialize();
+        Assert.Equal(3, dm.mSpecialTicket);
+        Assert.Equal(stored, prefs.GetString(DataManager.SaveDataKey));
+    }
+
     // ---- equipping -------------------------------------------------------------------------------
 
     [Fact]

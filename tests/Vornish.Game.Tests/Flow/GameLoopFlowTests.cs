@@ -68,7 +68,7 @@ public sealed class GameLoopFlowTests
                 var dm = DataManager.instance;
                 Assert.Same(game, dm.GM);
                 Assert.Equal(5, dm.mDungeonObjectList.Count);
-                // the tutorial (not built yet) hands out the first weapons; six of them finish it
+                // a player past the tutorial: six weapons of their own (the tutorial's test plays it through)
                 for (var i = 0; i < 6; i++)
                 {
                     var uo = new UniversalObject { UniversalIndex = dm.mUniqueItemIndex++, ItemInfoIndex = i };
@@ -92,7 +92,9 @@ public sealed class GameLoopFlowTests
                 run.Step(20 * 20);
                 Assert.NotEqual(saved, run.World.Platform.Preferences.GetString(DataManager.SaveDataKey));
                 Assert.Equal(0, run.World.CallbackErrors);
-                run.Step(5 * 20);
+                // three minutes of fighting, saved along the way, then the quit
+                run.Step(160 * 20);
+                Assert.Equal(0, run.World.CallbackErrors);
                 // what the quit saves
                 gold = dm.sGold;
                 weapons = dm.vItemList.Select(w => w.UniversalIndex).ToArray();
@@ -125,9 +127,10 @@ public sealed class GameLoopFlowTests
                 Assert.Equal(weapons, dm.vItemList.Select(w => w.UniversalIndex));
                 Assert.All(weapons, w => Assert.NotNull(dm.GetInventoryItem(w)));
 
-                // an hour less the game time the first run played after its last save
+                // an hour, less the game time the first run played ahead of the wall clock (its three
+                // minutes took seconds), counted from its last save
                 var gap = Assert.Single(offered);
-                Assert.InRange(gap, 3500, 3700);
+                Assert.InRange(gap, 3600 - 190, 3600);
                 Assert.InRange((QMTime.Time - lastSave).TotalSeconds - gap, 0, 2);
                 var expected = AfterTimeAway(special.Count, special.Left, gap, Common.SpecialTicketCreateTime);
                 Assert.InRange(expected.Count, 5, 7);

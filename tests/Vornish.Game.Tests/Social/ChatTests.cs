@@ -1,5 +1,6 @@
 using QMDefine;
 using QMSocial;
+using Vornish.Game;
 using Vornish.Game.Tests.Persistence;
 
 namespace Vornish.Game.Tests.Social;
@@ -88,6 +89,16 @@ public sealed class ChatTests
             peer.Client.Disconnect();
             chat.chatClient?.Disconnect();
         }
+    }
+
+    [Fact]
+    public void The_notice_senders_come_from_the_command_line()
+    {
+        var options = GameOptions.Parse(["--chat-operators", "op-1, op-2,", "--chat-operators", "op-3"]);
+        Assert.Empty(options.Errors);
+        Assert.Equal(["op-1", "op-2", "op-3"], options.ChatOperators);
+        Assert.NotEmpty(GameOptions.Parse(["--chat-operators", " , "]).Errors);
+        Assert.Empty(GameOptions.Parse([]).ChatOperators);
     }
 
     [Fact]

@@ -173,7 +173,7 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
-    public void Buttons_of_screens_not_built_yet_open_nothing_and_say_nothing()
+    public void Buttons_whose_screens_the_rig_does_not_build_open_nothing_and_say_nothing()
     {
         Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = Common.AttendOpenStage;
         Action[] buttons =
