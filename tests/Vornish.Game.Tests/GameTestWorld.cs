@@ -5,7 +5,7 @@ namespace Vornish.Game.Tests;
 /// <summary>A headless world on manual time for game tests; the content folder is the game's own.</summary>
 internal sealed class GameTestWorld : IDisposable
 {
-    public GameTestWorld(float dt = 1f / 60f, int seed = 1, string? dataDir = null, ManualTimeSource? time = null)
+    public GameTestWorld(float dt = 1f / 60f, int seed = 1, string? dataDir = null, ManualTimeSource? time = null, HttpMessageHandler? http = null)
     {
         Time = time ?? new ManualTimeSource();
         World = new World(new WorldOptions
@@ -18,7 +18,8 @@ internal sealed class GameTestWorld : IDisposable
                 new AssetStore(AssetStore.DefaultRoot),
                 new RandomSource(seed),
                 true,
-                dataDir),
+                dataDir,
+                http is null ? null : new HttpService(http)),
         });
         Host = new HeadlessHost(World, dt);
     }

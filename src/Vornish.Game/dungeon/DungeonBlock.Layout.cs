@@ -72,7 +72,10 @@ public sealed partial class DungeonBlock
         block.HideBonus();
 
         // the challenge package
-        block.ChallengeButtonObject = ui.Sprite("ui_icon_crown", "ChallengeButtonObject").Size(64, 64).At(300, 240).Depth(d + 1).Object;
+        var challenge = ui.Sprite("ui_icon_crown", "ChallengeButtonObject").Size(64, 64).At(300, 240).Depth(d + 1);
+        challenge.Object.AddComponent<HitBox>();
+        challenge.Object.AddComponent<QMButton>().AddClick(() => DataManager.instance.GM?.ClickChallengePopup());
+        block.ChallengeButtonObject = challenge.Object;
         block.ChallengeButtonObject.SetActive(false);
 
         // the party DPS of the viewed run, under the hit points

@@ -107,15 +107,10 @@ public sealed partial class ItemManageTimeBuyPopup : PopupBase, ISettingPopup
     /// <summary>The video's outcome: a finished one gives a magic powder, anything else tells it failed.</summary>
     public void OnAdsShowResultCallBack(QMAds.QMRewardAdResultType result)
     {
-        var pm = PopupManager.instance;
-        if (result == QMAds.QMRewardAdResultType.Finished)
+        if (DM.GivePowderForVideo(result))
         {
-            pm.CreateTextPopup(TextManager.Format("GetMagicPowderText", 1), false, PopupAddType.Overlap);
-            DM.addMagicPowderPoint(1);
             PowderRefresh();
-            return;
         }
-        pm.CreateTextPopup(TextManager.GetText("GetFailedMagicPowderText"), false, PopupAddType.Overlap);
     }
 
     // ---- magic stones -------------------------------------------------------------------------------

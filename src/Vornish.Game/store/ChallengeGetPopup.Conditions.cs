@@ -61,7 +61,8 @@ public partial class DataManager
             }
             PopupManager.instance.CreateTextPopup(
                 TextManager.Format("PackageConditionRewardText", TextManager.GetText(data.DungeonName.Length > 0 ? data.DungeonName : $"DungeonNameTitleText{(int)d + 1}"), best, sum), false, PopupAddType.Overlap);
-            if (mDungeonObjectList.TryGetValue(d, out var run))
+            // the block is shared: a run paid in the background must not draw over the one in view
+            if (mNowViewDungeon == d && mDungeonObjectList.TryGetValue(d, out var run))
             {
                 run.CommonUIRefresh();
             }

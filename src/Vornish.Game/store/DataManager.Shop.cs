@@ -40,7 +40,8 @@ public partial class DataManager
         PopupManager.instance.CreateToast(TextManager.GetText("Common_MagicPowderLack"), false);
 
     /// <summary>
-    /// The outcome of a video watched for magic powder: a finished one gives one powder and says
+    /// The outcome of every video watched for magic powder (the shop, the magic-stone shop and its
+    /// cells, the item-management service): a finished one gives one powder and says
     /// so; any other tells the video failed and gives nothing. True when the powder was given.
     /// </summary>
     public bool GivePowderForVideo(QMAds.QMRewardAdResultType result)

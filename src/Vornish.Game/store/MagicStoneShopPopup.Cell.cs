@@ -112,25 +112,11 @@ public sealed class MagicStoneCell : Component
     /// <summary>A video watched to the end gives one magic powder; any other outcome tells it failed.</summary>
     public void OnAdsShowResultCallBack(QMAds.QMRewardAdResultType result)
     {
-        if (!GrantVideoPowder(result))
+        if (!DataManager.instance.GivePowderForVideo(result))
         {
             return;
         }
         WriteKeepCount();
-    }
-
-    /// <summary>What every magic-powder video does with its outcome; true when the powder was given.</summary>
-    public static bool GrantVideoPowder(QMAds.QMRewardAdResultType result)
-    {
-        var pm = PopupManager.instance;
-        if (result != QMAds.QMRewardAdResultType.Finished)
-        {
-            pm.CreateTextPopup(TextManager.GetText("GetFailedMagicPowderText"), false, PopupAddType.Overlap);
-            return false;
-        }
-        pm.CreateTextPopup(TextManager.Format("GetMagicPowderText", 1), false, PopupAddType.Overlap);
-        DataManager.instance.addMagicPowderPoint(1);
-        return true;
     }
 
     /// <summary>

@@ -126,7 +126,10 @@ public sealed partial class StoreManager
         reinforce is >= 0 and <= 4 ? TextManager.Format($"PacakgeStore_Hero{reinforce}_5", name) : "";
 
     /// <summary>What one package row gives: a kind and its amount.</summary>
-    public void PackageGiveProduct(int productType, int value)
+    public void PackageGiveProduct(int productType, int value) => GiveRow(productType, value);
+
+    // false when the row could not be given (a hero package for a job that does not exist)
+    private bool GiveRow(int productType, int value)
     {
         var dm = DM;
         var kind = (PackageProductType)productType;
@@ -203,9 +206,9 @@ public sealed partial class StoreManager
                 dm.sReinforceHammer5 += value;
                 break;
             case >= PackageProductType.HeroMaster and <= PackageProductType.Hero4:
-                DeliverHero(kind, value);
-                break;
+                return DeliverHero(kind, value);
         }
+        return true;
     }
 
     // a buff of value minutes in each of the five dungeons
@@ -233,15 +236,17 @@ public sealed partial class StoreManager
         }
     }
 
-    /// <summary>A hero-job package: the job opened at five stars, its backup entry gone, the operators told.</summary>
-    private void DeliverHero(PackageProductType kind, int job)
+    /// <summary>
+    /// A hero-job package: the job opened at five stars, its backup entry gone, the operators told.
+    /// False for a job that does not exist: nothing changes, and the backup entry stays for a later delivery.
+    /// </summary>
+    private bool DeliverHero(PackageProductType kind, int job)
     {
         var dm = DM;
         if ((uint)job >= (uint)dm.vHeroJobList.Count)
         {
-            // no such job: nothing to open, and nothing else of the delivery changes
             Log.Warning($"QuillmarGames store: a hero package for job {job}, which does not exist");
-            return;
+            return false;
         }
         dm.mTutorialJobCompleteFlag = true;
         if (dm.mTutorialTownCompleteFlag || kind == PackageProductType.Hero3)
@@ -255,5 +260,6 @@ public sealed partial class StoreManager
         dm.JobAbilityRefresh(0, true);
         var name = dm.mHeroJobData is { } data ? TextManager.GetText(data.GetData(job).mJobName) : "";
         dm.mSlack.LogPush(name + HeroDeliveryPhrases[kind - PackageProductType.HeroMaster]);
+        return true;
     }
 }

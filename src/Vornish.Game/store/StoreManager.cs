@@ -105,63 +105,76 @@ public sealed partial class StoreManager : Component
         mBackupAttempt = null;
         if (!succeed)
         {
-            PopupManager.instance.CreateTextPopup(TextManager.GetText("Popup_StorePurchaseFailedText"), false, PopupAddType.Overlap);
             if (attempt is { } number)
             {
                 DM.vPackageHeroBuyBackupList.Remove(number);
             }
         }
-        else
+        else if (!Grant(product, cellPackage))
         {
-            Grant(product, cellPackage);
+            // paid, but its goods could not be found or given: told as a failure, never as bought;
+            // a hero package keeps its backup entry, so that what was paid can still be delivered
+            Log.Warning($"QuillmarGames store: product {product} was bought, but nothing could be delivered");
+            succeed = false;
+        }
+        if (!succeed)
+        {
+            PopupManager.instance.CreateTextPopup(TextManager.GetText("Popup_StorePurchaseFailedText"), false, PopupAddType.Overlap);
         }
         CommonTail(succeed);
     }
 
-    private void Grant(int product, List<PackageStoreData>? cellPackage)
+    // false when the product's goods could not be delivered
+    private bool Grant(int product, List<PackageStoreData>? cellPackage)
     {
         var pm = PopupManager.instance;
         switch ((Purchaser.IAPProduct)product)
         {
             case >= Purchaser.IAPProduct.GEM_01 and <= Purchaser.IAPProduct.GEM_04:
-                GiveMagicStones(product + 2);
-                break;
+                return GiveMagicStones(product + 2);
             case Purchaser.IAPProduct.GEM_EVENT_01:
             case Purchaser.IAPProduct.GEM_EVENT_02:
                 var row = product - (int)Purchaser.IAPProduct.GEM_EVENT_01;
-                GiveMagicStones(row);
+                if (!GiveMagicStones(row))
+                {
+                    return false;
+                }
                 DM.vMagicStoneBuyCountList[row] = 1;
                 if (Open<IShopPopup>(PopupType.ShopPopup) is { } shop)
                 {
                     shop.ClickMagicStone();
                 }
                 Open<IMagicStoneShop>(PopupType.MagicStoneShopPopup)?.MagicStoneInitialize();
-                break;
+                return true;
             case Purchaser.IAPProduct.AUTO_ITEM:
                 DM.ItemManageUseFlag = true;
                 DM.ItemManageRemainingLongTime += Common.ItemManageTime3;
                 pm.GetPopup<ItemManagePopup>(PopupType.ItemManagePopup)?.Refresh();
-                break;
+                return true;
             case >= Purchaser.IAPProduct.PACKAGE_BEGINNER_01 and <= Purchaser.IAPProduct.PACKAGE_BEGINNER_04:
             case >= Purchaser.IAPProduct.PACKAGE_HERO_MASTER and <= Purchaser.IAPProduct.PACKAGE_HERO_01:
-                DeliverPackage(product, cellPackage);
-                break;
+                return DeliverPackage(product, cellPackage);
+            default:
+                // no such product: nothing to deliver
+                return false;
         }
     }
 
-    private void GiveMagicStones(int row)
+    private bool GiveMagicStones(int row)
     {
         if (DM.mMagicStoneStoreData?.mData.TryGetValue(row, out var data) != true)
         {
             Log.Error($"QuillmarGames store: no magic-stone row {row}");
-            return;
+            return false;
         }
         DM.addCash(data.nGiveValue);
         PopupManager.instance.CreateTextPopup(TextManager.Format("BuyMagicStoneText", data.nGiveValue), false, PopupAddType.Overlap);
         DM.sBuyTotalMagicStone += data.nGiveValue;
+        return true;
     }
 
-    private void DeliverPackage(int product, List<PackageStoreData>? cellPackage)
+    // false when no package was found for the product, or a row of it could not be given
+    private bool DeliverPackage(int product, List<PackageStoreData>? cellPackage)
     {
         PackageInit();
         // a cell's rows count only for the product they were bought as
@@ -172,24 +185,30 @@ public sealed partial class StoreManager : Component
         }
         var rows = mPackageStoreData;
         mPackageStoreData = null;
+        var delivered = false;
         if (rows is { Count: > 0 })
         {
+            delivered = true;
             foreach (var row in rows)
             {
-                PackageGiveProduct((int)row.nGiveType, row.nGiveValue);
+                delivered &= GiveRow((int)row.nGiveType, row.nGiveValue);
             }
-            var number = rows[0].nPackageNumber;
-            if (DM.vPackageBuyInfo.ContainsKey(number))
+            if (delivered)
             {
-                DM.vPackageBuyInfo[number] = true;
+                var number = rows[0].nPackageNumber;
+                if (DM.vPackageBuyInfo.ContainsKey(number))
+                {
+                    DM.vPackageBuyInfo[number] = true;
+                }
+                PopupManager.instance.CreateTextPopup(
+                    Common.Format("[{0}] {1}", TextManager.GetText(rows[0].strTitle), TextManager.GetText("Common_Got")), false, PopupAddType.Overlap);
             }
-            PopupManager.instance.CreateTextPopup(
-                Common.Format("[{0}] {1}", TextManager.GetText(rows[0].strTitle), TextManager.GetText("Common_Got")), false, PopupAddType.Overlap);
         }
         if (Open<IShopPopup>(PopupType.ShopPopup) is { } shop)
         {
             shop.ClickPackage();
         }
+        return delivered;
     }
 
     /// <summary>After every report, bought or not: the flags, the touch block, the save and its upload.</summary>

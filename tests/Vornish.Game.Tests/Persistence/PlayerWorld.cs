@@ -16,11 +16,11 @@ internal sealed class PlayerWorld : IDisposable
     private static readonly Dictionary<string, byte[]> s_tables = LoadShippedTables();
     private readonly Func<string, byte[]?>? _previousLoader;
 
-    public PlayerWorld(string? dataDir = null, bool loadTables = true)
+    public PlayerWorld(string? dataDir = null, bool loadTables = true, HttpMessageHandler? http = null)
     {
         _previousLoader = QMDataFile.Loader;
         QMDataFile.Loader = path => s_tables.TryGetValue(path, out var b) ? b : null;
-        Test = new GameTestWorld(dataDir: dataDir);
+        Test = new GameTestWorld(dataDir: dataDir, http: http);
         World.Clock.TimeZone = TimeZoneInfo.Utc;
         QMTime.Reset();
         QMTime.TimeInitialize(ClockSeconds);

@@ -61,8 +61,11 @@ public sealed class PurchaseChallengeTests : IDisposable
             new PackageStoreData { nPackageNumber = 1, nInNumber = 1, nMissionCondition = 50, nGiveValue = 100 },
             new PackageStoreData { nPackageNumber = 1, nInNumber = 2, nMissionCondition = 100, nGiveValue = 300 },
         ];
-        Dm.mNowViewDungeon = DungeonType.NormalDungeon2;
-        _g.Gm.ClickChallengePopup();
+        Dm.TeleportDungeon(DungeonType.NormalDungeon2);
+        _g.Step();
+        var button = _g.Gm.mDungeonBlock!.ChallengeButtonObject!;
+        Assert.True(button.ActiveInHierarchy);
+        Tap(button);
         var popup = PopupManager.instance.GetPopup<ChallengeGetPopup>(PopupType.ChallengeGetPopup)!;
         var cells = popup.vCellList;
         Assert.Equal([ChallengePackageState.Got, ChallengePackageState.Now, ChallengePackageState.Will], cells.Take(3).Select(c => c.mChallengePackageState));
@@ -81,5 +84,37 @@ public sealed class PurchaseChallengeTests : IDisposable
         }
         Assert.True(xs.Max() - xs.Min() > 5);
         Assert.All(xs, x => Assert.InRange(x, 0, 500));
+    }
+
+    [Fact]
+    public void The_challenge_button_goes_once_the_viewed_dungeons_last_step_is_paid_and_not_for_another_dungeons()
+    {
+        Dm.TeleportDungeon(DungeonType.NormalDungeon2);
+        _g.Step();
+        var button = _g.Gm.mDungeonBlock!.ChallengeButtonObject!;
+        Assert.True(button.ActiveSelf);
+
+        // the third dungeon pays its only step in the background: the second's button stays
+        Dm.vDungeonDataList[DungeonType.NormalDungeon3].sDungeonBestLevel = 10;
+        Dm.PackageConditionCheck();
+        Assert.Equal(7, Dm.sCash);
+        Assert.True(button.ActiveSelf);
+
+        Dm.vDungeonDataList[DungeonType.NormalDungeon2].sDungeonBestLevel = 60;
+        Dm.PackageConditionCheck();
+        Assert.True(button.ActiveSelf);
+        Dm.vDungeonDataList[DungeonType.NormalDungeon2].sDungeonBestLevel = 100;
+        Dm.PackageConditionCheck();
+        Assert.Equal(407, Dm.sCash);
+        Assert.False(button.ActiveSelf);
+    }
+
+    private void Tap(Vornish.Engine.SceneObject o)
+    {
+        var at = new System.Numerics.Vector2(o.Position.X, o.Position.Y) / Vornish.Engine.InputState.WorldUnitsPerPixel;
+        _g.World.Input.FeedPointer(at, true);
+        _g.Step();
+        _g.World.Input.FeedPointer(at, false);
+        _g.Step();
     }
 }

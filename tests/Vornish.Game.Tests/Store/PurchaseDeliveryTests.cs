@@ -180,19 +180,38 @@ public sealed class PurchaseDeliveryTests : IDisposable
         Assert.Equal(TutorialManager.JobDoneStep, Dm.mTutorialMainProgressIndex); // kind 31 sets it regardless
     }
 
-    [Fact]
-    public void A_hero_package_for_a_job_that_does_not_exist_gives_nothing_and_the_tail_still_runs()
+    [Theory]
+    [InlineData("missing job")]      // a cell's hero package names a job the list does not hold
+    [InlineData("no package")]       // the backup entry's job sells no such package any more
+    public void A_paid_package_that_cannot_be_delivered_is_told_as_failed_keeps_its_backup_entry_and_the_tail_still_runs(string fault)
     {
         Outcome(SandboxOutcome.Approve);
-        var rows = HeroPackage(5, PackageProductType.HeroMaster);
-        rows[0] = rows[0] with { nGiveValue = 999 };
         Dm.TouchBlock(true, true);
-        Store.BuyPackage(rows);
+        var save = _g.StoredSave;
+        if (fault == "missing job")
+        {
+            var rows = HeroPackage(5, PackageProductType.HeroMaster);
+            rows[0] = rows[0] with { nGiveValue = 999 };
+            Store.BuyPackage(rows);
+        }
+        else
+        {
+            // job 5 at five stars: nothing left to sell it as
+            Dm.vHeroJobList[5].bIsOpened = true;
+            Dm.vHeroJobList[5].nReinforce = 4;
+            Dm.vPackageHeroBuyBackupList.Add(8);
+            Purchaser.BuyProductID(IAP.PACKAGE_HERO_01, "x");
+        }
         Report();
-        Assert.All(Dm.vHeroJobList, j => Assert.False(j.bIsOpened));
+
+        Assert.All(Dm.vHeroJobList.Where(j => j.nIndex != 5), j => Assert.False(j.bIsOpened));
+        Assert.Equal([8], Dm.vPackageHeroBuyBackupList);
+        Assert.DoesNotContain(TextManager.GetText("Common_CashBuyComplete"), Toasts());
+        Assert.DoesNotContain(TextPopups(), t => t.EndsWith(TextManager.GetText("Common_Got"), StringComparison.Ordinal));
+        Assert.Contains(TextManager.GetText("Popup_StorePurchaseFailedText"), TextPopups());
         Assert.False(Dm.mTouchBlockFlag);
         Assert.False(Dm.misPurchasing);
-        Assert.Contains(TextManager.GetText("Common_CashBuyComplete"), Toasts());
+        Assert.NotEqual(save, _g.StoredSave);
         Store.PackageGiveProduct((int)PackageProductType.Hero2, -1);
         Assert.Empty(_g.Errors());
     }

@@ -14,7 +14,7 @@ internal sealed class ShopWorld : IDisposable
 {
     public const string ShopFrame = "PopupManager/PopupParent/ShopPopup/Content/MainBackgroundSprite/";
 
-    public ShopWorld(Action<DataManager>? fill = null)
+    public ShopWorld(Action<DataManager>? fill = null, HttpMessageHandler? http = null)
     {
         H = new HeroWorld(d =>
         {
@@ -22,7 +22,7 @@ internal sealed class ShopWorld : IDisposable
             d.sMagicPowderPoint = 0;
             d.m_eCountryCode = QMCountryCode.US;
             fill?.Invoke(d);
-        });
+        }, http);
     }
 
     public HeroWorld H { get; }

@@ -14,9 +14,9 @@ internal sealed class GameWorld : IDisposable
 {
     private readonly List<(LogLevel Level, string Text)> _log = [];
 
-    public GameWorld(Action<DataManager>? fill = null, bool start = true, string? dataDir = null, bool tutorial = false)
+    public GameWorld(Action<DataManager>? fill = null, bool start = true, string? dataDir = null, bool tutorial = false, HttpMessageHandler? http = null)
     {
-        P = new PlayerWorld(dataDir);
+        P = new PlayerWorld(dataDir, http: http);
         if (!tutorial)
         {
             Dm.mTutorialCompleteFlag = Dm.mTutorialTownCompleteFlag = Dm.mTutorialJobCompleteFlag = true;

@@ -11,7 +11,7 @@ namespace Vornish.Game.Tests.Town;
 /// </summary>
 internal sealed class HeroWorld : IDisposable
 {
-    public HeroWorld(Action<DataManager>? fill = null)
+    public HeroWorld(Action<DataManager>? fill = null, HttpMessageHandler? http = null)
     {
         G = new GameWorld(d =>
         {
@@ -19,7 +19,7 @@ internal sealed class HeroWorld : IDisposable
             d.mTutorialCompleteFlag = d.mTutorialTownCompleteFlag = d.mTutorialJobCompleteFlag = true;
             d.mTutorialMainProgressIndex = Vornish.Game.Town.TutorialManager.JobDoneStep;
             fill?.Invoke(d);
-        });
+        }, http: http);
     }
 
     public GameWorld G { get; }
