@@ -196,24 +196,38 @@ public sealed partial class SelectItemPopup : PopupBase
     /// </summary>
     public void SelectItem(SceneObject io)
     {
+        if (PickDeckWeapon(DM, io) is { } index)
+        {
+            SelectIndex = index;
+            ClosePopup();
+        }
+    }
+
+    /// <summary>
+    /// The deck pick of a weapon tile: its weapon goes into the current deck's slot being chosen, any
+    /// other slot of the deck holding it gives it up, and an open deck popup shows it. Returns the
+    /// weapon's unique index; null (nothing changed) for an object without a weapon.
+    /// </summary>
+    public static int? PickDeckWeapon(DataManager dm, SceneObject io)
+    {
         if (io.GetComponent<InventoryObject>() is not { mObjectIndex: not -1 } tile)
         {
-            return;
+            return null;
         }
-        SelectIndex = tile.mObjectIndex;
-        if (DM.vDeckStorage.TryGetValue(DM.mDeckType, out var deck) && (uint)DM.mSelectItemOrder < (uint)deck.ItemIndexs.Length)
+        var index = tile.mObjectIndex;
+        if (dm.vDeckStorage.TryGetValue(dm.mDeckType, out var deck) && (uint)dm.mSelectItemOrder < (uint)deck.ItemIndexs.Length)
         {
             for (var i = 0; i < deck.ItemIndexs.Length; i++)
             {
-                if (deck.ItemIndexs[i] == SelectIndex)
+                if (deck.ItemIndexs[i] == index)
                 {
                     deck.ItemIndexs[i] = -1;
                 }
             }
-            deck.ItemIndexs[DM.mSelectItemOrder] = SelectIndex;
+            deck.ItemIndexs[dm.mSelectItemOrder] = index;
         }
         PopupManager.instance.GetPopup<SelectDeckPopup>(PopupType.SelectDeckPopup)?.Refresh();
-        ClosePopup();
+        return index;
     }
 
     public void CloseSelectItemPopup() => ClosePopup();

@@ -67,5 +67,15 @@ public sealed partial class RuneInventoryPopup : RuneListPopup, ISettingPopup
 
     public void CloseSelectItemPopup() => DeleteMethod();
 
+    /// <summary>The deck pick of a weapon tile, as in the deck's weapon picker; then this popup closes.</summary>
+    public void SelectItem(SceneObject io)
+    {
+        if (Vornish.Game.Dungeon.SelectItemPopup.PickDeckWeapon(Dm, io) is { } index)
+        {
+            SelectIndex = index;
+            CloseSelectItemPopup();
+        }
+    }
+
     public void sortButtonChangeImage(int index) => RuneSortSprites.Light(InventorySortButtonsSprite, InventorySortButtons, index);
 }

@@ -106,6 +106,22 @@ public sealed partial class RuneUsePopup : RuneListPopup, IWeaponSettingPopup
 
     public void CloseSelectItemPopup() => DeleteMethod();
 
+    /// <summary>Sort buttons of the layout (none today): button <paramref name="index"/> lit, the others plain.</summary>
+    public Sprite[] InventorySortButtonsSprite = [];
+    public QMButton[] InventorySortButtons = [];
+
+    public void sortButtonChangeImage(int index) => RuneSortSprites.Light(InventorySortButtonsSprite, InventorySortButtons, index);
+
+    /// <summary>The deck pick of a weapon tile, as in the deck's weapon picker; then this popup closes.</summary>
+    public void SelectItem(SceneObject io)
+    {
+        if (Vornish.Game.Dungeon.SelectItemPopup.PickDeckWeapon(Dm, io) is { } index)
+        {
+            SelectIndex = index;
+            CloseSelectItemPopup();
+        }
+    }
+
     /// <summary>Closing redraws the weapon's popup beneath with the weapon's rune as it now is.</summary>
     public override void DeleteMethod()
     {

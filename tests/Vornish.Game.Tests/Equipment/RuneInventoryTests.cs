@@ -42,6 +42,46 @@ public sealed class RuneInventoryTests : IDisposable
     }
 
     [Fact]
+    public void The_list_members_mark_swap_sell_all_but_fitted_locked_or_waiting_runes_and_forget_everything()
+    {
+        var a = _w.Rune(RuneType.Circle, 0);
+        var b = _w.Rune(RuneType.Triangle, 1);
+        var locked = _w.Rune(RuneType.Circle, 2, locked: true);
+        var waiting = _w.Rune(RuneType.Circle, 3, upgrade: 600);
+
+        // marked fitted it leaves the inventory; unfitted it comes back once, at the end
+        Dm.SetUseRuneInventoryItem(a.nUniqueIndex, true);
+        Assert.True(a.bUseFlag);
+        Assert.DoesNotContain(a, Dm.vRuneInventoryItemList);
+        Dm.DisUseRuneItem(a.nUniqueIndex);
+        Dm.DisUseRuneItem(a.nUniqueIndex);
+        Assert.Equal(a, Dm.vRuneInventoryItemList[^1]);
+        Assert.Single(Dm.vRuneInventoryItemList, r => r == a);
+
+        // two runes change places whatever their order; the first is marked unfitted
+        b.bUseFlag = true;
+        Dm.ChangeRuneItem(b.nUniqueIndex, a.nUniqueIndex);
+        Assert.Equal([b, a, locked, waiting], Dm.vRuneItemList);
+        Assert.False(b.bUseFlag);
+
+        // the sale of all takes neither a fitted, a locked nor a waiting rune
+        a.bUseFlag = true;
+        Dm.vRuneInventoryItemList.Remove(a);
+        var price = Dm.mRuneData!.GetData(RuneType.Triangle, 1).nSellCost;
+        Assert.Equal(price, Dm.GetRuneSellAllGetGold(0, 0));
+        var gold = Dm.sGold;
+        Dm.SellAllRuneItem(0, 0);
+        Assert.Equal(gold + price, Dm.sGold);
+        Assert.Equal([a, locked, waiting], Dm.vRuneItemList);
+
+        Dm.DeleteAllIRunetem();
+        Assert.Empty(Dm.vRuneItemList);
+        Assert.Empty(Dm.vRuneInventoryItemList);
+        Assert.Empty(Dm.vRuneCoolTimeList);
+        Assert.Equal(0, Dm.mUniqueRuneItemIndex);
+    }
+
+    [Fact]
     public void Twenty_unfitted_runes_fill_the_inventory_and_a_row_is_offered_at_its_price()
     {
         var weapon = _w.Weapon();

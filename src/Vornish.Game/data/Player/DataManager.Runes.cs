@@ -1,6 +1,7 @@
 using QMData;
 using QMDefine;
 using QMPopup;
+using QMSound;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
@@ -278,6 +279,95 @@ public partial class DataManager
         vRuneItemList.Remove(rune);
         // a removed rune counts down no more
         vRuneCoolTimeList.Remove(rune);
+    }
+
+    /// <summary>Forgets every rune (owned and in the inventory) and starts the unique indexes again at 0.</summary>
+    public void DeleteAllIRunetem()
+    {
+        vRuneItemList.Clear();
+        vRuneInventoryItemList.Clear();
+        vRuneCoolTimeList.Clear();
+        mUniqueRuneItemIndex = 0;
+    }
+
+    /// <summary>Marks the rune of that unique index fitted or not; a rune marked fitted leaves the inventory.</summary>
+    public void SetUseRuneInventoryItem(int UniqueIndex, bool flag)
+    {
+        if (GetRuneInventoryItem(UniqueIndex) is not { } rune)
+        {
+            return;
+        }
+        rune.bUseFlag = flag;
+        if (flag)
+        {
+            vRuneInventoryItemList.Remove(rune);
+        }
+    }
+
+    /// <summary>Marks the rune of that unique index unfitted and puts it back at the inventory's end (once).</summary>
+    public void DisUseRuneItem(int index)
+    {
+        if (GetRuneInventoryItem(index) is not { } rune)
+        {
+            return;
+        }
+        rune.bUseFlag = false;
+        if (!vRuneInventoryItemList.Contains(rune))
+        {
+            vRuneInventoryItemList.Add(rune);
+        }
+    }
+
+    /// <summary>The two runes change places in the owned list, whatever their order; the first is marked unfitted.</summary>
+    public void ChangeRuneItem(int item1, int item2)
+    {
+        var a = vRuneItemList.FindIndex(r => r.nUniqueIndex == item1);
+        var b = vRuneItemList.FindIndex(r => r.nUniqueIndex == item2);
+        if (a < 0 || b < 0)
+        {
+            return;
+        }
+        var first = vRuneItemList[a];
+        (vRuneItemList[a], vRuneItemList[b]) = (vRuneItemList[b], first);
+        first.bUseFlag = false;
+    }
+
+    /// <summary>Whether a sale of all runes takes this one: only a rune in the inventory, unlocked and not upgrading (a fitted one stays on its weapon).</summary>
+    private static bool SoldWithAll(RuneItem rune) => !rune.bUseFlag && !rune.bLockFlag && !rune.bUpgradeFlag;
+
+    /// <summary>What a sale of all runes would pay (the "Rune" rows' sell costs of the runes it takes); both arguments are unused.</summary>
+    public long GetRuneSellAllGetGold(int itemIndex, int acc)
+    {
+        long total = 0;
+        foreach (var rune in vRuneItemList)
+        {
+            if (SoldWithAll(rune) && TryGetRuneRow(rune.eRuneType, rune.nRuneReinforce, out var row))
+            {
+                total += row.nSellCost;
+            }
+        }
+        return total;
+    }
+
+    /// <summary>
+    /// Sells every rune a sale of all takes (none fitted, locked or upgrading), from the last owned
+    /// to the first, and shows the gold received; both arguments are unused.
+    /// </summary>
+    public void SellAllRuneItem(int itemIndex, int acc)
+    {
+        SoundManager.instance.SoundPlay(eSound.Sell, 1f);
+        long total = 0;
+        for (var i = vRuneItemList.Count - 1; i >= 0; i--)
+        {
+            var rune = vRuneItemList[i];
+            if (SoldWithAll(rune) && TryGetRuneRow(rune.eRuneType, rune.nRuneReinforce, out var row))
+            {
+                total += row.nSellCost;
+                DeleteRuneItem(rune.nUniqueIndex);
+            }
+        }
+        addGold(total);
+        PopupManager.instance.CreateTextPopup(TextManager.Format("SellAllGetGoldText", total), true, PopupAddType.Overlap);
     }
 
     // ---- fitting ------------------------------------------------------------------------------------
