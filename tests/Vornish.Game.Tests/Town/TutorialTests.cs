@@ -150,8 +150,16 @@ public sealed class TutorialTests : IDisposable
         }
         finally
         {
+            // the start-up's save is written in the background
+            _g.World.Platform.Preferences.Flush();
             _g.Dispose();
-            Directory.Delete(dir, recursive: true);
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
         }
     }
 
