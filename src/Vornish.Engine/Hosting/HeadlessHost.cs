@@ -12,6 +12,9 @@ public sealed class HeadlessHost(World world, float dt = 1f / 60f)
 
     public World World { get; } = world;
 
+    /// <summary>Sees a wall clock that jumped ahead of the monotonic one between frames (a sleep) as a pause and a resume.</summary>
+    public SuspendWatch Suspend { get; } = new(world);
+
     public float Dt { get; } = dt;
 
     /// <summary>
@@ -43,11 +46,13 @@ public sealed class HeadlessHost(World world, float dt = 1f / 60f)
             WaitForRealTime();
         }
         _lastStep = Stopwatch.GetTimestamp();
+        Suspend.Check();
         if (World.Clock.Source is ManualTimeSource manual)
         {
             manual.Advance(Dt);
         }
         World.Step(Dt);
+        Suspend.FrameDone();
     }
 
     private void WaitForRealTime()

@@ -8,7 +8,8 @@ namespace Vornish.Engine;
 /// <summary>
 /// The window host: MonoGame's loop at 60 frames a second, the game's layout scaled to fit a
 /// resizable window, the mouse as the finger, Escape as the back key. Minimising pauses,
-/// restoring resumes, closing quits (and so do SIGTERM and SIGINT, through <see cref="Signals"/>).
+/// restoring resumes (and a sleep of the machine is a pause and a resume, through
+/// <see cref="SuspendWatch"/>), closing quits (and so do SIGTERM and SIGINT, through <see cref="Signals"/>).
 /// </summary>
 public sealed class WindowHost : Game
 {
@@ -16,6 +17,7 @@ public sealed class WindowHost : Game
     private readonly HostOptions _options;
     private readonly float _aspect;
     private readonly GraphicsDeviceManager _graphics;
+    private readonly SuspendWatch _suspend;
     private Renderer? _renderer;
     private KeyboardState _lastKeys;
     private int _lastWheel;
@@ -30,6 +32,7 @@ public sealed class WindowHost : Game
     public WindowHost(World world, HostOptions options, EngineSettings? settings = null)
     {
         _world = world;
+        _suspend = new SuspendWatch(world);
         _options = options;
         settings ??= EngineSettings.Current;
         _aspect = settings is null ? InputState.ReferenceWidth / InputState.ReferenceHeight : settings.ReferenceWidth / settings.ReferenceHeight;
@@ -106,11 +109,15 @@ public sealed class WindowHost : Game
         {
             _minimized = minimized;
             _world.SetPaused(minimized);
+            // the restore's resume counts the time away, a sleep while minimised included
+            _suspend.Forget();
         }
         if (!_minimized)
         {
+            _suspend.Check();
             FeedInput();
             _world.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+            _suspend.FrameDone();
             _framesRun++;
         }
         if (_minimized && Signals is { Received: true })

@@ -36,18 +36,42 @@ public sealed class Clock
     /// <summary>The longest frame delta passed on; longer stalls are cut to it.</summary>
     public float MaxDeltaTime { get; set; } = 0.5f;
 
-    public float RealTimeSinceStartup => (float)(Source.RealSeconds - _startReal);
+    public float RealTimeSinceStartup => (float)((_held?.RealSeconds ?? Source.RealSeconds) - _startReal);
 
     /// <summary>Monotonic milliseconds, unmasked; a change of the wall clock does not move them.</summary>
-    public long Milliseconds => Source.Milliseconds;
+    public long Milliseconds => _held?.Milliseconds ?? Source.Milliseconds;
 
     /// <summary>Monotonic milliseconds masked to 31 bits, as the phone's tick counter wraps.</summary>
-    public int TickCount => (int)(Source.Milliseconds & 0x7FFFFFFF);
+    public int TickCount => (int)(Milliseconds & 0x7FFFFFFF);
 
-    public DateTime UtcNow => Source.UtcNow;
+    public DateTime UtcNow => _held?.UtcNow ?? Source.UtcNow;
 
     /// <summary>The wall clock in <see cref="TimeZone"/>, with a local kind.</summary>
-    public DateTime Now => DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(Source.UtcNow, TimeZone), DateTimeKind.Local);
+    public DateTime Now => DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(UtcNow, TimeZone), DateTimeKind.Local);
+
+    private ClockReading? _held;
+
+    /// <summary>What the real-time clocks read now.</summary>
+    public ClockReading Read() => _held ?? new ClockReading(Source.RealSeconds, Source.Milliseconds, Source.UtcNow);
+
+    /// <summary>
+    /// Runs <paramref name="action"/> with the real-time clocks reading as they did at
+    /// <paramref name="at"/>: a host that notices a suspend only once it is over dates the pause
+    /// at the last frame before it.
+    /// </summary>
+    public void AsOf(ClockReading at, Action action)
+    {
+        var was = _held;
+        _held = at;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            _held = was;
+        }
+    }
 
     public TimeZoneInfo TimeZone { get; set; } = TimeZoneInfo.Local;
 
@@ -66,3 +90,6 @@ public sealed class Clock
         FrameCount++;
     }
 }
+
+/// <summary>The real-time clocks at one moment: seconds since some start, monotonic milliseconds and the wall clock.</summary>
+public readonly record struct ClockReading(double RealSeconds, long Milliseconds, DateTime UtcNow);

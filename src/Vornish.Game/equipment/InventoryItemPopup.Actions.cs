@@ -167,8 +167,9 @@ public sealed partial class InventoryItemPopup
         }
         if (!uo.stat.mUseFlag)
         {
-            AdvanceTutorial();
+            // the select buttons first: the tutorial's next step frames the first of them
             DM.UseInventoryItem(mObjectIndex);
+            AdvanceTutorial();
             ClosePopup();
             return;
         }

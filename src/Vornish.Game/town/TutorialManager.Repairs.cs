@@ -137,7 +137,9 @@ public partial class TutorialManager
                 dm.mTutorialMainProgressIndex = 48;
                 IntoTown(gm);
                 OpenLegendLab();
-                if (dm.vVillageDataList.TryGetValue(BuildingType.LegendLab, out var lab) && lab.mBuildNowTime < 0)
+                // a construction that ran out while the game was closed: the start-up has already
+                // set its time to 0, so a finished one is one still building with no time left
+                if (dm.vVillageDataList.TryGetValue(BuildingType.LegendLab, out var lab) && lab is { BuildingFlag: true, mBuildNowTime: <= 0 })
                 {
                     dm.mTutorialMainProgressIndex = 49;
                 }

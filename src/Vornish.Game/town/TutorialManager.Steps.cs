@@ -254,16 +254,18 @@ public partial class TutorialManager
             () => InPopup(PopupType.InventoryItemPopup, "ReinforceButton"),      // 4
             () => PopupRoot(PopupType.ReinforcePopup) is { } p ? FirstTile(p) : null, // 5 the first material of the list
             () => InPopup(PopupType.ReinforcePopup, "ReinforceButton"),          // 6
-            () => OnTop("CloseButton"),                                          // 7 the close mark of the popup on top
+            OnTopClose,                                                          // 7 the popup on top: its close, or a dialog's okay
             () => InPopup(PopupType.InventoryItemPopup, "LevelUpButton"),        // 8
             () => InPopup(PopupType.LevelUpPopup, "StoneButton"),                // 9 pay in attribute stones
             () => InPopup(PopupType.LevelUpPopup, "MagicStoneButton"),           // 10 pay in magic stones
             () => PopupRoot(PopupType.CombinationPopup) is { } p ? FirstTile(p) : null, // 11
             () => InPopup(PopupType.CombinationPopup, "CombinationButton"),      // 12
             () => InPopup(PopupType.CombinationResultPopup, "AbilityResetButton"), // 13 roll the abilities again
-            () => OnTop("CloseButton"),                                          // 14
+            OnTopClose,                                                          // 14
             () => InPopup(PopupType.InventoryItemPopup, "UseButton"),            // 15
-            () => DataManager.instance.GM is { UseInventObjects: [{ } slot, ..] } ? slot.Object.GetComponent<Widget>() : null, // 16
+            () => DataManager.instance.GM is { UseInventObjects: [{ SelectButtons: [{ ActiveInHierarchy: true } arrow, ..] }, ..] }
+                ? arrow.GetComponent<Widget>()
+                : null,                                                          // 16 the first party slot's "put it here"
             () => InRoot("DungeonTab"),                                          // 17
             () => InPopup(PopupType.InventoryItemPopup, "MixButton"),            // 18
             () => InPopup(PopupType.AbilityChangePopup, "YesButton"),            // 19 pay for the roll
@@ -271,7 +273,10 @@ public partial class TutorialManager
             () => InPopup(PopupType.TownCommonPopup, "LevelUpButton"),           // 21
             () => InPopup(PopupType.TownCommonPopup, "OkayButton"),              // 22
             () => InPopup(PopupType.TownCommonPopup, "FastOkayButton"),          // 23
-            () => DataManager.instance.GM?.Object is { } root && ShownObject(root, "Construction1", false) is { } c ? Shown(c, "OkayButton") : null, // 24 the finished construction's okay
+            // 24 the finished construction's okay: the legend lab popup's while it is open (a
+            // restart opens it over the town), else the one over the building
+            () => InPopup(PopupType.TownCommonPopup, "OkayButton")
+                ?? (DataManager.instance.GM?.Object is { } root && ShownObject(root, "Construction1", false) is { } c ? Shown(c, "OkayButton") : null),
             () => InPopup(PopupType.TownCommonPopup, "BuyButton"),               // 25 the first village ability
             () => InRoot("House6"),                                              // 26 the hero house
             () => InPopup(PopupType.TownCommonPopup, "JobButton"),               // 27 the first hero's job
@@ -293,10 +298,19 @@ public partial class TutorialManager
 
         private static Widget? InRoot(string name) => DataManager.instance.GM is { } gm ? Shown(gm.Object, name) : null;
 
-        private static Widget? OnTop(string name)
+        /// <summary>
+        /// What closes the popup on top: its close mark, or the okay of a one-button dialog (the
+        /// congratulation at a weapon's maximum), whose answer is the guided action.
+        /// </summary>
+        private static Widget? OnTopClose()
         {
             var pm = QMPopup.PopupManager.instance;
-            return pm.PopupOpenCount() > 0 ? InPopup(pm.GetTopDepthPopupType(), name) : null;
+            if (pm.PopupOpenCount() == 0)
+            {
+                return null;
+            }
+            var top = pm.GetTopDepthPopupType();
+            return InPopup(top, "CloseButton") ?? InPopup(top, "OkButton");
         }
 
         /// <summary>The first tile of the first row of a weapon list under <paramref name="under"/>.</summary>

@@ -2,14 +2,15 @@ using System.Net.Http;
 using QMDefine;
 using QMPopup;
 using Vornish.Game.Tests.Server;
+using Vornish.Game.Tests.Town;
 
 namespace Vornish.Game.Tests.Flow;
 
-/// <summary>A new player through the real title and the embedded server into the tutorial's first guided steps.</summary>
+/// <summary>A new player through the real title and the embedded server, the tutorial's guided steps and the first fights.</summary>
 public sealed class TutorialFlowTests
 {
     [Fact]
-    public void A_new_player_is_greeted_and_led_by_taps_from_the_village_into_the_first_dungeon()
+    public void A_new_player_is_led_by_taps_from_the_village_to_the_first_weapon_and_its_first_fights()
     {
         using var run = new GameRun(new TestHttp { InnerHandler = new SocketsHttpHandler() }, dt: 0.05f, quietSounds: true);
         try
@@ -40,6 +41,35 @@ public sealed class TutorialFlowTests
             run.Tap(tutorial.mNowFocusObject!.Object);
             Assert.True(run.RunUntil(() => dm.mTutorialMainProgressIndex == 9 && !dm.mTownView, 200), "the first dungeon was not entered");
             Assert.True(run.RunUntil(() => tutorial.NextButtonObject!.ActiveInHierarchy, 200), "no dungeon dialogue");
+
+            // on by taps through every guided step; until step 12 makes the first weapon there is none
+            var dungeon = dm.vDungeonDataList[DungeonType.NormalDungeon1];
+            var floor = 0;
+            new TutorialGuide(run.World, run.Step, run.Tap, run.Options.Dt).Follow(TutorialManager.TownFirstStep, step =>
+            {
+                if (step <= 12)
+                {
+                    Assert.Empty(dm.vItemList);
+                }
+                else if (step == 13)
+                {
+                    Assert.Single(dm.vItemList);
+                }
+                else if (step == 39)
+                {
+                    // the tap on the party slot equips it
+                    Assert.All(dungeon.mUseEquipIndex, i => Assert.Equal(-1, i));
+                    floor = dungeon.sDungeonLevel;
+                }
+            });
+            Assert.True(dm.mTutorialCompleteFlag);
+
+            // the first party fights with the weapon the guide had it mix and equip: the floor rises
+            var weapon = Assert.Single(dm.vItemList);
+            Assert.Equal(weapon.UniversalIndex, dungeon.mUseEquipIndex[0]);
+            var party = dm.mDungeonObjectList[DungeonType.NormalDungeon1];
+            Assert.True(party.mLongDPS > 0, "the first party has no DPS");
+            Assert.True(run.RunUntil(() => dungeon.sDungeonLevel > floor, 60 * 20), $"the first party stays on floor {floor}");
             Assert.Equal(0, run.World.CallbackErrors);
         }
         finally

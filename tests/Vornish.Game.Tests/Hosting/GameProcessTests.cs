@@ -90,6 +90,49 @@ public sealed class GameProcessTests : IDisposable
     }
 
     [Fact]
+    public void SIGTERM_on_the_game_screen_ends_the_game_within_two_seconds_leaving_a_save_newer_than_the_titles_that_loads()
+    {
+        // the first save the game stores (the title's registration), kept aside
+        using var game = GameProcess.Start([.. Endless(DataDir), "--scene", "TouchToStart", "--dt", "0.1"]);
+        WaitForSave(game, DataDir);
+        var titleDir = Directory.CreateDirectory(Path.Combine(_dir, "title")).FullName;
+        File.WriteAllText(Path.Combine(titleDir, Preferences.FileName), File.ReadAllText(Path.Combine(DataDir, Preferences.FileName)));
+
+        // the scene taps "touch to start" by itself; wait for the game screen
+        var log = Path.Combine(DataDir, "vornish.log");
+        var watch = Stopwatch.StartNew();
+        while (!File.ReadAllText(log).Contains("QuillmarGames the game screen is up", StringComparison.Ordinal))
+        {
+            Assert.False(game.HasExited, $"the game ended early: {game.Error}");
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "the game screen did not come up: " + game.Error);
+            Thread.Sleep(20);
+        }
+        // a moment of play on it: some seconds of game time, the headless frames being far faster than the wall clock
+        Thread.Sleep(300);
+
+        watch.Restart();
+        game.Signal(SigTerm);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game ignored SIGTERM");
+        var took = watch.Elapsed;
+        Assert.True(took < TimeSpan.FromSeconds(2), $"the game took {took.TotalSeconds:0.00} s to end after SIGTERM");
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {game.Error}");
+
+        (DateTime Saved, long Played, int Step) Load(string dir)
+        {
+            using var player = new PlayerWorld(dir);
+            Assert.True(player.Dm.ReadDataFile(false, null));
+            Assert.Equal(SaveLoadResult.Loaded, player.Dm.LastLoadResult);
+            return (player.Dm.mLastSaveDateTime, player.Dm.sTotalPlayLongTime, player.Dm.mTutorialMainProgressIndex);
+        }
+        var title = Load(titleDir);
+        var last = Load(DataDir);
+        Assert.True(last.Saved > title.Saved, $"the last save ({last.Saved:O}) is not newer than the title's ({title.Saved:O})");
+        Assert.True(last.Played > title.Played, $"the last save has {last.Played} s of play, the title's {title.Played} s");
+        // the game screen's state: the new player's tutorial has left the story behind
+        Assert.True(last.Step >= 5, $"the last save is at tutorial step {last.Step}");
+    }
+
+    [Fact]
     public void A_second_game_on_the_same_data_folder_is_refused_and_the_first_runs_on()
     {
         using var first = GameProcess.Start(Endless(DataDir));

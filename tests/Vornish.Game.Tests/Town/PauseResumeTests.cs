@@ -93,6 +93,31 @@ public sealed class PauseResumeTests : IDisposable
         Assert.InRange(Building.mBuildNowTime, left - 30 - 4, left - 29);
     }
 
+    [Fact]
+    public void A_sleep_of_the_machine_with_the_window_shown_is_a_pause_and_a_resume_that_grant_the_time_away_once()
+    {
+        Build(7200, 9000);
+        var signIns = SignIns;
+        _screen.SignIn = () => SignInReply(Now + 3600);
+
+        // asleep for an hour: the wall clock moves on, the monotonic clocks the game counts by stand still
+        Run.Time.UtcNow = Run.Time.UtcNow.AddHours(1);
+        Run.Step();
+        Assert.Equal(1, Run.Host.Suspend.Suspends);
+        Assert.False(QMTime.mInitFlag);
+        Assert.True(Run.RunUntil(() => !Dm.mBackgroundCheck, 200));
+        Run.Step(2);
+        Assert.Equal(signIns + 1, SignIns);
+        var gap = Assert.Single(Offered);
+        Assert.InRange(gap, 3599, 3601);
+        Assert.InRange(Building.mBuildNowTime, 7200 - 3601 - 5, 7200 - 3599);
+
+        // once: the frames after it see no sleep
+        Run.Step(40);
+        Assert.Single(Offered);
+        Assert.Equal(signIns + 1, SignIns);
+    }
+
     [Theory]
     [InlineData("{\"result\":-1}", "NetworkErrorTitleText")]
     [InlineData("{\"result\":-5}", "EmergencyCheckTitleText")]

@@ -60,8 +60,10 @@ public sealed class TutorialTests : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
+    private TutorialGuide Guide() => new(_g.World, () => _g.Step(0.1f), Tap, 0.1f);
+
     [Fact]
-    public void A_new_player_starts_past_the_story_with_the_first_dialogue_and_is_led_to_the_first_weapons()
+    public void A_new_player_starts_past_the_story_and_is_led_through_every_guided_step_to_the_end_of_the_main_tutorial()
     {
         // the start-up's repair moves a fresh progress past the pictures
         Assert.Equal(5, Dm.mTutorialMainProgressIndex);
@@ -101,6 +103,110 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(2, Dm.vItemList.Count);
         Assert.Equal(Common.WeaponReinforceCost[0, 2], Dm.sGold);
         Assert.Equal(14, Dm.mTutorialMainProgressIndex);
+
+        // reinforcement, the level-up's two ways to pay, the mix, the re-roll, equipping and the dungeon tab
+        Guide().Follow(TutorialManager.TownFirstStep);
+        Assert.True(Dm.mTutorialCompleteFlag);
+        Assert.False(Tm.mTutorialFlag);
+        Assert.Equal(TutorialManager.TownFirstStep, Dm.mTutorialMainProgressIndex);
+        // the stones it handed out paid exactly for the levels and the re-roll it asked for
+        Assert.Equal(0, Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Fire));
+        Assert.Equal(0, Dm.sCash);
+        // the mix of the two maxed one-star weapons is the one weapon left, in the first party's first slot
+        var mixed = Assert.Single(Dm.vItemList);
+        Assert.Equal(2, mixed.stat.sGrade);
+        Assert.True(mixed.stat.mUseFlag);
+        Assert.Equal(mixed.UniversalIndex, Dm.vDungeonDataList[DungeonType.NormalDungeon1].mUseEquipIndex[0]);
+        Assert.Empty(_g.Logged("QuillmarGames tutorial frame"));
+        Assert.Equal(0, _g.World.CallbackErrors);
+    }
+
+    [Fact]
+    public void A_save_in_the_middle_of_the_reinforcement_loads_back_at_its_first_step_with_fresh_weapons_and_the_gold()
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-tutorial-").FullName;
+        try
+        {
+            _g.Dispose();
+            _g = new GameWorld(dataDir: dir, tutorial: true);
+            Guide().Follow(17);
+            // the material is chosen; spend the gold meant for the reinforcement elsewhere, then save
+            Assert.Equal(17, Dm.mTutorialMainProgressIndex);
+            Dm.sGold = 40;
+            Assert.True(Dm.SaveDataFileNow());
+
+            _g.Dispose();
+            _g = new GameWorld(d => Assert.True(d.ReadDataFile(false, null)), dataDir: dir, tutorial: true);
+            Assert.Equal(14, Dm.mTutorialMainProgressIndex);
+            Assert.Equal(2, Dm.vItemList.Count);
+            Assert.All(Dm.vItemList, w => Assert.Equal(0, w.ItemInfoIndex));
+            Assert.Contains(Dm.vItemList, w => w.stat.sReinforcement == 2 && w.stat.sLevel == 2);
+            Assert.Equal(Common.WeaponReinforceCost[0, 2], Dm.sGold);
+            Assert.True(_g.Gm.InventoryViewFlag);
+            // and the step plays again through to the reinforcement and its congratulation
+            Guide().Follow(19);
+            Assert.Equal(3, Dm.vItemList.Single().stat.sReinforcement);
+            Assert.Equal(0, _g.World.CallbackErrors);
+        }
+        finally
+        {
+            // the start-up's save is written in the background
+            _g.World.Platform.Preferences.Flush();
+            _g.Dispose();
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(45, 0f, 1, 42, false, 1, null)]             // before the construction: back to the town's first dialogue
+    [InlineData(48, 90f, 1, 48, true, 1, "FastOkayButton")] // under construction: the legend lab's popup again, for its fast finish
+    [InlineData(48, 0f, 1, 49, true, 1, "OkayButton")]      // the construction finished meanwhile: on to its okay
+    [InlineData(51, 0f, 1, 50, false, 1, null)]
+    [InlineData(54, 0f, 1, 53, true, 0, null)]              // the village ability is bought again from level 0
+    [InlineData(45, 0f, 2, 45, false, 2, null)]             // the ability at level 2: the town tutorial counts as done
+    public void A_restart_inside_a_town_step_is_repaired(int saved, float buildLeft, int ability, int step, bool labPopup, int abilityAfter, string? framed)
+    {
+        _g.Dispose();
+        _g = new GameWorld(d =>
+        {
+            d.mUniqueItemIndex = 6;
+            d.mTutorialMainProgressIndex = saved;
+            var lab = d.vVillageDataList[BuildingType.LegendLab];
+            lab.BuildingFlag = saved is 48 or 49;
+            lab.mBuildTime = 120;
+            lab.mBuildNowTime = buildLeft;
+            d.vVillageAbilityDataList[VillageAbilityType.Star1WeaponAttUp].mLevel = ability;
+        }, tutorial: true);
+        Assert.True(Dm.mTutorialCompleteFlag);
+        Assert.Equal(step, Dm.mTutorialMainProgressIndex);
+        Assert.Equal(labPopup, QMPopup.PopupManager.instance.IsOpened(PopupType.TownCommonPopup));
+        Assert.Equal(abilityAfter, Dm.vVillageAbilityDataList[VillageAbilityType.Star1WeaponAttUp].mLevel);
+        if (saved >= 48 && ability < 2)
+        {
+            // the repaired step runs again once the town's doors have opened and the popup is up
+            _g.Run(3f, 0.1f);
+            Assert.True(Dm.mTownView);
+            Assert.True(Tm.mTutorialFlag);
+            Assert.Equal(step, Dm.mTutorialMainProgressIndex);
+            if (framed is null)
+            {
+                Assert.True(Tm.NextButtonObject!.ActiveInHierarchy, $"no dialogue at step {step} after its repair");
+            }
+            else
+            {
+                // a tap in the frame reaches the control it marks, not the popup over it
+                var o = Tm.mNowFocusObject!.Object;
+                var hit = _g.World.Pointer.TopHit(new Vector2(o.Position.X, o.Position.Y) / InputState.WorldUnitsPerPixel)?.Object;
+                Assert.Equal(framed, hit?.Name);
+            }
+        }
+        Assert.Empty(_g.Logged("QuillmarGames tutorial frame"));
         Assert.Equal(0, _g.World.CallbackErrors);
     }
 

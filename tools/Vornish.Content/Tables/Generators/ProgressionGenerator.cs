@@ -9,7 +9,9 @@ public static class ProgressionGenerator
 
     /// <summary>
     /// Levels 1-40 per grade: attack bonus grows linearly (faster for higher grades, faster again
-    /// past level 30, the transcend levels); experience and prices grow geometrically.
+    /// past level 30, the transcend levels); experience and prices grow geometrically. One-star
+    /// weapons level for a handful of stones and one magic stone a level: the tutorial's eight
+    /// attribute stones buy the first weapon's levels 26 and 27, its two magic stones 28 and 29.
     /// </summary>
     public static Table WeaponLevels()
     {
@@ -22,8 +24,8 @@ public static class ProgressionGenerator
                 var ability = level <= 30 ? (level - 1) * perLevel : 29 * perLevel + (level - 30) * perLevel * 2;
                 table.Add(("mIndex", table.Count), ("Grade", g), ("mLevel", level), ("mAbility", ability),
                     ("mExp", Curves.Clamp32(200 * Math.Pow(1.15, level - 1) * Math.Pow(1.6, g))),
-                    ("mNeedGold", Curves.Clamp32(Math.Ceiling(5 * Math.Pow(1.12, level - 1) * Math.Pow(2, g)))),
-                    ("mNeedCash", (int)Math.Ceiling((level + 4) / 5.0 * (1 + g))),
+                    ("mNeedGold", g == 0 ? (level + 7) / 8 : Curves.Clamp32(Math.Ceiling(5 * Math.Pow(1.12, level - 1) * Math.Pow(2, g)))),
+                    ("mNeedCash", g == 0 ? 1 : (int)Math.Ceiling((level + 4) / 5.0 * (1 + g))),
                     ("mTranscendGold", Curves.Clamp32(1000 * Math.Pow(1.2, level - 1) * Math.Pow(3, g))));
             }
         }
