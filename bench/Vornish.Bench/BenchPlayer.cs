@@ -3,19 +3,19 @@ using Vornish.Engine;
 
 namespace Vornish.Bench;
 
-/// <summary>A headless world with the player state and the built design tables, on manual time and a seeded random source.</summary>
+/// <summary>A world with the player state and the built design tables, on manual time and a seeded random source.</summary>
 internal static class BenchPlayer
 {
-    public static World Create(out DataManager dm, Preferences? prefs = null, string? dataDir = null)
+    public static World Create(out DataManager dm, Preferences? prefs = null, string? dataDir = null, bool headless = true)
     {
         var content = BenchContent.Find();
         var files = Directory.GetFiles(Path.Combine(content, "Data")).ToDictionary(f => "Data/" + Path.GetFileName(f), File.ReadAllBytes);
         QMDataFile.Loader = path => files.TryGetValue(path, out var b) ? b : null;
         var world = new World(new WorldOptions
         {
-            Headless = true,
+            Headless = headless,
             TimeSource = new ManualTimeSource(),
-            Platform = new PlatformServices(prefs ?? new Preferences(), new AssetStore(content), new RandomSource(1), true, dataDir),
+            Platform = new PlatformServices(prefs ?? new Preferences(), new AssetStore(content), new RandomSource(1), headless, dataDir),
         });
         QMTime.TimeInitialize(1_709_280_000);
         dm = DataManager.instance;

@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using QMData;
 using QMDefine;
-using QMStruct;
 using Vornish.Engine;
 
 namespace Vornish.Bench;
@@ -10,8 +9,9 @@ namespace Vornish.Bench;
 /// <summary>
 /// The five normal dungeons fighting full parties (five weapons each, with active skills used by
 /// the automatic-skill buff and double hits), every frame, with the viewed run's effects, numbers
-/// and shared dungeon block; no HUD. The baseline is an empty world's frame in the same run. The
-/// aim for the main screen is a steady frame of at most 100 µs and no allocation.
+/// and shared dungeon block; no HUD or main loop, and weapons sized to the first floor, so kills
+/// grow rare as the floors climb. The whole main screen at a steady kill rate is
+/// <see cref="MainScreenBenchmarks"/>. The baseline is an empty world's frame in the same run.
 /// </summary>
 [MemoryDiagnoser]
 public class DungeonFrameBenchmarks
@@ -76,7 +76,7 @@ public class DungeonFrameBenchmarks
             d.mUnlockFlag = true;
             for (var s = 0; s < 5; s++)
             {
-                var uo = Weapon(dm, s);
+                var uo = MainScreen.Weapon(dm, s);
                 d.mUseEquipIndex[s] = uo.UniversalIndex;
                 d.mOpenEquipFlag[s] = true;
                 uo.stat.mUseFlag = true;
@@ -104,50 +104,5 @@ public class DungeonFrameBenchmarks
         }
         dm.mDungeonObjectList[DungeonType.NormalDungeon1].CommonUIRefresh();
         return world;
-    }
-
-    private static UniversalObject Weapon(DataManager dm, int slot)
-    {
-        var uo = new UniversalObject { ItemInfoIndex = slot * 61, UniversalIndex = dm.mUniqueItemIndex++ };
-        var row = dm.mWeaponData!.GetWeaponInfo(uo.ItemInfoIndex);
-        uo.SpriteName = row.mSpriteName;
-        uo.UniversalName = row.mName;
-        var s = uo.stat;
-        s.sGrade = 1 + slot;
-        s.sLevel = 1;
-        s.sMaxLevel = 30;
-        s.sMaxReinforcement = Common.MaxReinforceValue[slot];
-        s.sReinforcement = 2;
-        s.sExpMax = dm.mWeaponeLevelData!.GetWeaponInfo(slot, 1).mExp;
-        s.sMinAtt = 10;
-        s.sMaxAtt = 11;
-        s.sAttSpeed = 0.8f + 0.1f * slot;
-        s.sCriticalPercent = 15;
-        s.sCriticalDamage = 100;
-        s.sDurability = s.sDurabilityMax = 1_000_000;
-        s.mAttributeType = (AttributeType)slot;
-        // an active skill per slot: strikes, a ten-strike series, a stun, forced criticals, an attack buff
-        SkillType[] actives = [SkillType.Active_MonsterAttSpecial3_1, SkillType.Active_MonsterAttSpecial1_3, SkillType.Active_MonsterAttSpecial2_1,
-            SkillType.Active_CriticalMulti1_1, SkillType.Active_AttUp];
-        uo.vSkill.Add(Skill(actives[slot], 150, slot == 3 || slot == 4 ? SkillTargetType.Multi : SkillTargetType.Single));
-        uo.vSkill.Add(Skill(SkillType.Passive_DoubleAttack, 10, SkillTargetType.Single));
-        for (var i = 2; i < 7; i++)
-        {
-            uo.vSkill.Add(new SkillItem { nSkillIndex = -1 });
-        }
-        uo.InitAbility();
-        dm.vItemList.Add(uo);
-        return uo;
-    }
-
-    private static SkillItem Skill(SkillType type, float ability, SkillTargetType target)
-    {
-        var skill = new SkillItem { nSkillIndex = 0, mLevel = 1, mAbility = ability };
-        skill.mSkillInfo.mSkillType = type;
-        skill.mSkillInfo.mTargetType = target;
-        skill.mSkillInfo.mRetainTime = 5;
-        skill.mSkillInfo.mCoolTime = 8;
-        skill.mSkillInfo.mName = "";
-        return skill;
     }
 }

@@ -11,6 +11,11 @@ public static class Program
             UiWindowBench.Measure();
             return;
         }
+        if (args.Length > 0 && args[0] == "main-screen")
+        {
+            MainScreenProbe.Measure(args[1..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "ui-costs")
         {
             UiCostPairs.Measure();

@@ -35,7 +35,8 @@ public static class UiBenchScreen
     /// <summary>A content folder with the shipped fonts linked from the repository (the bench runs before the content build exists).</summary>
     public static string Content()
     {
-        var root = Path.Combine(Path.GetTempPath(), "vornish-bench-content");
+        // beside the bench itself: a folder shared by every checkout could point at another one's fonts
+        var root = Path.Combine(AppContext.BaseDirectory, "bench-content");
         var fonts = Path.Combine(root, "Font");
         Directory.CreateDirectory(fonts);
         var repo = new DirectoryInfo(AppContext.BaseDirectory);

@@ -15,6 +15,7 @@ public sealed class AtlasLibrary
     private readonly AssetStore _assets;
     private readonly Dictionary<string, Atlas?> _byPath = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Atlas> _byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Atlas?> _byShortName = new(StringComparer.Ordinal);
     private Dictionary<string, SpriteData>? _index;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
@@ -37,7 +38,21 @@ public sealed class AtlasLibrary
         {
             return named;
         }
-        var path = atlas.Contains('/') ? atlas : AtlasFolder + "/" + atlas;
+        if (!atlas.Contains('/'))
+        {
+            // a short name is resolved to its path once: a sprite that changes pictures looks its atlas up often
+            if (!_byShortName.TryGetValue(atlas, out var resolved))
+            {
+                resolved = ByPath(AtlasFolder + "/" + atlas);
+                _byShortName[atlas] = resolved;
+            }
+            return resolved;
+        }
+        return ByPath(atlas);
+    }
+
+    private Atlas? ByPath(string path)
+    {
         if (_byPath.TryGetValue(path, out var cached))
         {
             return cached;
@@ -84,6 +99,7 @@ public sealed class AtlasLibrary
     {
         _byName[atlas.Name] = atlas;
         _byPath[atlas.Path] = atlas;
+        _byShortName.Clear();
         if (_index is not null)
         {
             foreach (var s in atlas.Sprites.Values)

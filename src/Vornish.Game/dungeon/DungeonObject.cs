@@ -179,6 +179,7 @@ public sealed partial class DungeonObject : Component
     private readonly LabelText _dpsText = new();
     private readonly LabelText _partyExpText = new();
     private readonly LabelText _rankingText = new();
+    private readonly LabelText _partyLevelText = new();
     private int _partyLevelShown = int.MinValue;
     private int _rankPrevShown = int.MinValue;
     private int _rankNowShown = int.MinValue;
@@ -623,6 +624,12 @@ public sealed partial class DungeonObject : Component
             return;
         }
         _partyLevelShown = level;
+        _partyLevelText.Label = mDungeonPartyLevelLabel.GetUILabel();
+        if (_partyLevelText.Filled(TextManager.GetText(mDungeonPartyLevelLabel.TextKeyValue), level, attack))
+        {
+            mDungeonPartyLevelLabel.setFlag = true;
+            return;
+        }
         mDungeonPartyLevelLabel.SetText([DecimalNames.Get(level), DecimalNames.Get(attack)]);
     }
 

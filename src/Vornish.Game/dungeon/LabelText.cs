@@ -22,6 +22,7 @@ public sealed class LabelText
     private const int KindFraction = 3;
     private const int KindTime = 4;
     private const int KindConstant = 5;
+    private const int KindFilled = 6;
 
     private readonly string?[] _first = new string?[MaxLength + 1];
     private readonly string?[] _second = new string?[MaxLength + 1];
@@ -69,10 +70,10 @@ public sealed class LabelText
     /// <summary>"a/b" in plain decimals (durability 90/100).</summary>
     public void Fraction(long a, long b) => Pair(a, "/", b);
 
-    /// <summary>Two plain decimals with a fixed text between them ("3-2").</summary>
-    public void Pair(long a, string separator, long b)
+    /// <summary>Two plain decimals with a fixed text between them ("3-2"), and one after them ("12/20(+)").</summary>
+    public void Pair(long a, string separator, long b, string suffix = "")
     {
-        if (Same(KindFraction, a, b, separator, null))
+        if (Same(KindFraction, a, b, separator, suffix))
         {
             return;
         }
@@ -80,7 +81,46 @@ public sealed class LabelText
         var n = WriteDecimal(buf, a);
         n += Append(buf[n..], separator);
         n += WriteDecimal(buf[n..], b);
+        n += Append(buf[n..], suffix);
         Commit(buf[..n]);
+    }
+
+    /// <summary>
+    /// A text with "{0}" and "{1}" filled in by plain decimals (a key's text such as "Guide {0}/{1}").
+    /// False, with nothing written, when the text has other braces or does not fit: format it then.
+    /// </summary>
+    public bool Filled(string template, long a, long b)
+    {
+        if (Same(KindFilled, a, b, template, null))
+        {
+            return true;
+        }
+        Span<char> buf = stackalloc char[MaxLength];
+        var n = 0;
+        for (var i = 0; i < template.Length; i++)
+        {
+            var c = template[i];
+            if (c is '{' or '}')
+            {
+                if (c == '}' || i + 2 >= template.Length || template[i + 2] != '}' || template[i + 1] is not ('0' or '1')
+                    || buf.Length - n < 20)
+                {
+                    Invalidate();
+                    return false;
+                }
+                n += WriteDecimal(buf[n..], template[i + 1] == '0' ? a : b);
+                i += 2;
+                continue;
+            }
+            if (n == buf.Length)
+            {
+                Invalidate();
+                return false;
+            }
+            buf[n++] = c;
+        }
+        Commit(buf[..n]);
+        return true;
     }
 
     /// <summary>A time left, "{0:d2}:{1:d2}:{2:d2}" from one hour up, else "{0:d2}:{1:d2}" (see <see cref="Vornish.Game.Town.TimeText"/>).</summary>

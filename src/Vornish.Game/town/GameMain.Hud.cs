@@ -99,6 +99,7 @@ public partial class GameMain
     public TweenRotation? GuideMissionArrowTR;
     public SceneObject? GuideNewSprite;
     public QMLabel? GuideTitleLabel;
+    private readonly LabelText _guideTitleText = new();
     public QMLabel? GuideCommentLabel;
     public Sprite?[] GuideRewardSprites = new Sprite?[11];
     public QMLabel? GuideRewardValue;
@@ -452,7 +453,7 @@ public partial class GameMain
         mBossLabelTA?.Object.SetActive(true);
         Replay(mBossLabelTA);
         Replay(mBossLabelTS);
-        Util.instance.WaitAfterCallback(BossBannerTime, EndBossLabelEffect);
+        _bossLabelStarts.Enqueue(World.Clock.RealTimeSinceStartup);
     }
 
     public void EndBossLabelEffect()
@@ -475,7 +476,7 @@ public partial class GameMain
         Replay(mBossClearLabelTA);
         Replay(mBossClearLabelTS);
         Replay(mBossClearLabelTP);
-        Util.instance.WaitAfterCallback(BossBannerTime, EndBossClearLabelEffect);
+        _bossClearLabelStarts.Enqueue(World.Clock.RealTimeSinceStartup);
     }
 
     public void EndBossClearLabelEffect()
@@ -483,6 +484,27 @@ public partial class GameMain
         if (mBossClearLabelTA is { IsDestroyed: false } label)
         {
             label.Object.SetActive(false);
+        }
+    }
+
+    // when each banner was started, in real time: every start ends the banner two seconds later,
+    // however many are pending (kept here rather than as a routine each, which a boss a floor
+    // would allocate)
+    private readonly Queue<float> _bossLabelStarts = new(8);
+    private readonly Queue<float> _bossClearLabelStarts = new(8);
+
+    private void BossBannerProcess()
+    {
+        var now = World.Clock.RealTimeSinceStartup;
+        while (_bossLabelStarts.TryPeek(out var start) && !(BossBannerTime > now - start))
+        {
+            _bossLabelStarts.Dequeue();
+            EndBossLabelEffect();
+        }
+        while (_bossClearLabelStarts.TryPeek(out var start) && !(BossBannerTime > now - start))
+        {
+            _bossClearLabelStarts.Dequeue();
+            EndBossClearLabelEffect();
         }
     }
 
@@ -592,6 +614,13 @@ public partial class GameMain
         {
             return;
         }
+        // a kill counts towards the mission: the title is written again only when its numbers change
+        _guideTitleText.Label = GuideTitleLabel.GetUILabel();
+        if (_guideTitleText.Filled(TextManager.GetText(GuideTitleLabel.TextKeyValue), progress, goal))
+        {
+            GuideTitleLabel.setFlag = true;
+            return;
+        }
         GuideTitleLabel.SetText([progress.ToString(System.Globalization.CultureInfo.InvariantCulture), goal.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
     }
 
@@ -636,6 +665,7 @@ public partial class GameMain
     public void GuideChainFinished()
     {
         GuideTitleLabel?.ForceText(GuideChainDoneText);
+        _guideTitleText.Invalidate();
         GuideCommentLabel?.ForceText(GuideChainDoneText);
         GuideUIObject?.SetActive(false);
     }

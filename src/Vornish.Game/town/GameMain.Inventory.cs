@@ -55,6 +55,13 @@ public partial class GameMain
     /// <summary>The list's sort buttons: a direction per order, the order pressed last.</summary>
     public readonly SortButtons InventorySort = new();
 
+    // the panel's numbers, written when they change and without new strings (a boss kill or a
+    // level-up refreshes the panel, open or not)
+    private readonly LabelText _inventoryUseText = new();
+    private readonly LabelText _inventoryGoldText = new();
+    private readonly LabelText _inventoryCashText = new();
+    private readonly LabelText _partyLevelText = new();
+
     private RecycledRows? _inventoryRows;
     private float _inventoryStartY;
     private bool _switchingDeck;
@@ -355,8 +362,8 @@ public partial class GameMain
         {
             return;
         }
-        // 1.
-        InventoryUseLabel?.ForceText(Common.Format(Common.InvenUseFormat, dm.vInventoryItemList.Count, dm.sItemInventoryValue * 5 + 20));
+        // 1. Common.InvenUseFormat, "{0}/{1}(+)"
+        Bind(_inventoryUseText, InventoryUseLabel).Pair(dm.vInventoryItemList.Count, "/", dm.sItemInventoryValue * 5 + 20, "(+)");
         // 2.
         foreach (var cell in vInventoryCell)
         {
@@ -382,13 +389,19 @@ public partial class GameMain
         if (force || dm.sGold != mInventoryGold)
         {
             mInventoryGold = dm.sGold;
-            InventoryGoldLabel?.ForceText(Common.Format(Common.numberFormat, mInventoryGold));
+            Bind(_inventoryGoldText, InventoryGoldLabel).Number(mInventoryGold);
         }
         if (force || dm.sCash != mInventoryCash)
         {
             mInventoryCash = dm.sCash;
-            InventoryMagicStoneLabel?.ForceText(Common.Format(Common.numberFormat, mInventoryCash));
+            Bind(_inventoryCashText, InventoryMagicStoneLabel).Number(mInventoryCash);
         }
+    }
+
+    private static LabelText Bind(LabelText text, QMLabel? label)
+    {
+        text.Label = label?.GetUILabel();
+        return text;
     }
 
     // the face and the job stars of a hero as the party's own cards show them
@@ -429,7 +442,7 @@ public partial class GameMain
                 PartyDPSLabel?.ForceText(dps.Text);
             }
         }
-        PartyLevelLabel?.ForceText(Common.Format(Common.numberFormat, data.mPartyLevel));
+        Bind(_partyLevelText, PartyLevelLabel).Number(data.mPartyLevel);
     }
 
     /// <summary>Draws the five slots of the deck in view: open ones with their weapon or empty, closed ones locked with the floor that opens them.</summary>

@@ -109,9 +109,13 @@ public partial class GameMain
         ADProcess();
     }
 
-    /// <summary>While the town is shown and no popup is open: its score and rebirth labels, when their values change.</summary>
+    /// <summary>
+    /// The ends of the boss banners; then, while the town is shown and no popup is open, its score
+    /// and rebirth labels, when their values change.
+    /// </summary>
     public override void LateProcess()
     {
+        BossBannerProcess();
         if (!mInitFlag)
         {
             return;

@@ -407,6 +407,9 @@ internal sealed class GameServicesPump : Component
 {
     private readonly List<(float Due, HttpTransfer? Transfer, long WallDue, Action Run)> _pending = [];
 
+    // the answers due this frame, in one list kept from frame to frame: waiting on a request allocates nothing
+    private readonly List<Action> _ready = [];
+
     public int Pending => _pending.Count;
 
     /// <summary>The pump held in <paramref name="pump"/>, or a new one on an object of its own kept across scene loads.</summary>
@@ -435,7 +438,7 @@ internal sealed class GameServicesPump : Component
             return;
         }
         var now = World.Clock.RealTimeSinceStartup;
-        var ready = new List<Action>();
+        var ready = _ready;
         for (var i = 0; i < _pending.Count; i++)
         {
             var p = _pending[i];
@@ -457,5 +460,6 @@ internal sealed class GameServicesPump : Component
                 Log.Exception(e, "game services callback");
             }
         }
+        ready.Clear();
     }
 }

@@ -43,10 +43,33 @@ public sealed class LabelTextTests
         Assert.Equal("[FF5555]+9[-]", label.Text);
         t.Pair(3, "-", 2);
         Assert.Equal("3-2", label.Text);
+        t.Pair(12, "/", 20, "(+)");
+        Assert.Equal("12/20(+)", label.Text);
         t.Time(3725);
         Assert.Equal("01:02:05", label.Text);
         t.Text("MAX");
         Assert.Equal("MAX", label.Text);
+    }
+
+    [Theory]
+    [InlineData("Guide {0}/{1}", "Guide 3/10")]
+    [InlineData("{1} before {0}", "10 before 3")]
+    [InlineData("Lv.{0}", "Lv.3")]
+    [InlineData("no number", "no number")]
+    [InlineData("{0:#,##0}", null)]
+    [InlineData("{{0}}", null)]
+    [InlineData("{2}", null)]
+    [InlineData("a } b", null)]
+    [InlineData("{0", null)]
+    public void A_key_text_takes_its_two_numbers_or_is_left_to_the_formatter(string template, string? text)
+    {
+        var label = new Label { Text = "before" };
+        var t = new LabelText(label);
+        Assert.Equal(text is not null, t.Filled(template, 3, 10));
+        Assert.Equal(text ?? "before", label.Text);
+        // a refusal forgets what was shown, so the next fill writes
+        t.Filled("{0}", 3, 10);
+        Assert.Equal("3", label.Text);
     }
 
     [Fact]
@@ -58,12 +81,14 @@ public sealed class LabelTextTests
         {
             t.Number(v, " HP");
             t.Fraction(v % 100, 100);
+            t.Filled("Guide {0}/{1}", v % 100, 100);
         }
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var v = 2_000_000L; v < 2_010_000; v++)
         {
             t.Number(v, " HP");
             t.Fraction(v % 100, 100);
+            t.Filled("Guide {0}/{1}", v % 100, 100);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }

@@ -94,4 +94,31 @@ public sealed class ToastTests : IDisposable
         Assert.True(served[25].BackgroundSprite!.DrawOrder > popup.MainBackgroundSprite!.DrawOrder);
         Assert.Single(Pm.PopupList);
     }
+
+    [Fact]
+    public void A_toast_of_a_text_with_a_number_shows_it_filled_in_also_when_its_pooled_toast_showed_other_text()
+    {
+        const string floorText = "Floor {0} cleared for the first time!";
+        Pm.CreateToast(floorText, 12, true);
+        var toast = Pm.ToastPopups.Storage[Pm.ToastPopups.nNowIndex];
+        Assert.Equal("Floor 12 cleared for the first time!", toast.TextLabel.text);
+
+        // the same toast comes round again: plain text over it, then the very same number again
+        for (var i = 0; i < 19; i++)
+        {
+            Toast("Filler", true);
+        }
+        Assert.Same(toast, Toast("The inventory is full.", true));
+        for (var i = 0; i < 19; i++)
+        {
+            Toast("Filler", true);
+        }
+        Pm.CreateToast(floorText, 12, true);
+        Assert.Same(toast, Pm.ToastPopups.Storage[Pm.ToastPopups.nNowIndex]);
+        Assert.Equal("Floor 12 cleared for the first time!", toast.TextLabel.text);
+
+        // a text whose braces are not plain places is formatted as before
+        Pm.CreateToast("{0:#,##0} gold", 12345, true);
+        Assert.Equal("12,345 gold", Pm.ToastPopups.Storage[Pm.ToastPopups.nNowIndex].TextLabel.text);
+    }
 }

@@ -41,6 +41,25 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void The_wallet_labels_take_new_values_without_new_strings()
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            Dm.addGold(1);
+            Dm.addCash(1);
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++)
+        {
+            Dm.addGold(1);
+            Dm.addCash(1);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(Common.Format(Common.numberFormat, Dm.sGold), Gm.GoldLabel.Label!.text);
+        Assert.Equal(Common.Format(Common.numberFormat, Dm.sCash), Gm.CashLabel.Label!.text);
+    }
+
+    [Fact]
     public void The_DPS_display_counts_from_the_old_to_the_new_value_in_64_bits_and_fades()
     {
         const long prev = 5_000_000_000;

@@ -248,14 +248,14 @@ public partial class DataManager
         _ => 0,
     };
 
-    // the values the HUD's wallet labels show, so that a refresh with no change formats nothing
+    // the values the HUD's wallet labels show, so that a refresh with no change writes nothing
     private (GameMain? On, HudText? Label, long Value) _goldShown, _cashShown;
 
     public void RefreshGoldUI()
     {
         if (GM is not null && _goldShown != (GM, GM.GoldLabel, sGold))
         {
-            GM.GoldLabel.text = Common.Format(Common.numberFormat, sGold);
+            GM.GoldLabel.Number(sGold);
             _goldShown = (GM, GM.GoldLabel, sGold);
         }
     }
@@ -264,7 +264,7 @@ public partial class DataManager
     {
         if (GM is not null && _cashShown != (GM, GM.CashLabel, sCash))
         {
-            GM.CashLabel.text = Common.Format(Common.numberFormat, sCash);
+            GM.CashLabel.Number(sCash);
             _cashShown = (GM, GM.CashLabel, sCash);
         }
     }

@@ -21,6 +21,9 @@ public sealed partial class ToastPopup : PopupBase
 
     private Vector3? _rest;
 
+    // a text with a number, written in place
+    private readonly LabelText _filled = new();
+
     public override void InitializePopup()
     {
         WirePopup(PopupAnimationType.Toast);
@@ -32,10 +35,27 @@ public sealed partial class ToastPopup : PopupBase
 
     public void Init(string text, bool bottomFlag)
     {
+        TextLabel.ForceText(text);
+        _filled.Invalidate();
+        Begin(bottomFlag);
+    }
+
+    /// <summary>A key's text with its "{0}" filled in by a number (a floor), written without a new string.</summary>
+    public void Init(string template, long value, bool bottomFlag)
+    {
+        _filled.Label = TextLabel.GetUILabel();
+        if (!_filled.Filled(template, value, 0))
+        {
+            TextLabel.ForceText(QMTextLanguage.TextManager.SafeFormat(template, value));
+        }
+        Begin(bottomFlag);
+    }
+
+    private void Begin(bool bottomFlag)
+    {
         // a toast handed out again starts where toasts rest, not where the last one drifted to
         _rest ??= Object.LocalPosition;
         Object.LocalPosition = _rest.Value;
-        TextLabel.ForceText(text);
         FitBackdrop();
         BottomFlag = bottomFlag;
         SetAlphas(bottomFlag ? BackdropAlpha : 0f, bottomFlag ? 1f : 0f);

@@ -680,19 +680,32 @@ public sealed partial class PopupManager : Component
     /// <summary>Shows a text in the next toast of the pool; <paramref name="bottom"/> shows it at once where it rests.</summary>
     public void CreateToast(string msg, bool bottom)
     {
-        if (ToastPopups.size == 0)
+        if (NextToast() is { } toast)
         {
-            return;
+            toast.Init(msg ?? "", bottom);
+            AddToastObject(toast);
         }
-        var toast = ToastPopups.GetStorageObject();
-        if (toast is null)
+    }
+
+    /// <summary>A toast of a key's text whose "{0}" is a number, written without a new string (a floor's first clear, say).</summary>
+    public void CreateToast(string template, long value, bool bottom)
+    {
+        if (NextToast() is { } toast)
         {
-            return;
+            toast.Init(template ?? "", value, bottom);
+            AddToastObject(toast);
+        }
+    }
+
+    private ToastPopup? NextToast()
+    {
+        if (ToastPopups.size == 0 || ToastPopups.GetStorageObject() is not { } toast)
+        {
+            return null;
         }
         var p = toast.Object.LocalPosition;
         toast.Object.LocalPosition = new Vector3(p.X, p.Y, 0);
-        toast.Init(msg ?? "", bottom);
-        AddToastObject(toast);
+        return toast;
     }
 
     private void AddToastObject(ToastPopup toast)

@@ -1,0 +1,90 @@
+using BenchmarkDotNet.Attributes;
+using Vornish.Engine;
+
+namespace Vornish.Bench;
+
+/// <summary>
+/// The main screen (<see cref="MainScreen"/>): the game root with its HUD and main loop, the five
+/// normal dungeons fighting full parties whose weapons are sized to each new monster so that the
+/// kill rate holds while the floors climb, and the viewed run's effects. One frame a call, headless;
+/// the second case adds the CPU side of drawing it. The baseline is an empty world's frame in the
+/// same run. The aim: a steady frame of at most 100 us that allocates nothing.
+/// </summary>
+/// <remarks>
+/// Measured on a shared 15-core EPYC at 2.45 GHz (short job, means; the empty world 34 to 36 ns
+/// in each run) before and after the main screen stopped making strings for its changing labels:
+/// <code>
+///                        before             after
+/// MainScreenFrame        23.9 us, 107 B     26.4 us, 78 B
+/// MainScreenFrameDrawn   178 us, 104 B      155 us, 76 B
+/// </code>
+/// The times are the same within this machine's noise. What a frame still allocates belongs to
+/// events that make new data; "main-screen 30000" (500 s of play, 4.1 floors climbed a second)
+/// puts each frame's bytes down to them:
+/// <code>
+///                              before      after
+/// frame without such an event  14.6 B      0.2 B    (after: first-seen text lengths and kerning pairs, once)
+/// a boss kill                  3,109 B     2,403 B  the drop rolls a whole weapon, kept or lost when the inventory is full
+/// a leaderboard report         634 B       341 B    every tenth kill, a request to the game services
+/// the periodic save            24,286 B    24,272 B every 15 s, the stream handed to the background writer
+/// every frame                  111.9 B     80.9 B
+/// </code>
+/// Gone from the frames: the atlas path built for the monster picture on every spawn (64 B); the
+/// wallet's gold and magic-stone labels formatted on every kill; the inventory panel's gold,
+/// magic-stone, count and party-level labels that every boss kill refreshed, open or not; the
+/// guide title and the party level formatted through arrays; the first-clear toast's text; a
+/// routine and its callback for each boss banner's end; the game services' list of due answers,
+/// made every frame while a request waits. The changed labels are written in place
+/// (<see cref="Vornish.Game.Dungeon.LabelText"/>).
+/// </remarks>
+[MemoryDiagnoser]
+[MedianColumn]
+public class MainScreenBenchmarks
+{
+    private World _world = null!;
+    private RenderPass _pass = null!;
+
+    [GlobalSetup(Target = nameof(EmptyWorld))]
+    public void SetupEmpty()
+    {
+        Log.Sink = (_, _) => { };
+        _world = new World(new WorldOptions { Headless = true, TimeSource = new ManualTimeSource() });
+        for (var i = 0; i < 10; i++)
+        {
+            MainScreen.Step(_world);
+        }
+    }
+
+    [GlobalSetup(Targets = [nameof(MainScreenFrame), nameof(MainScreenFrameDrawn)])]
+    public void SetupScreen()
+    {
+        Log.Sink = (_, _) => { };
+        _world = MainScreen.Create(out _);
+        _pass = new RenderPass(new CountingBatchSink());
+        for (var i = 0; i < MainScreen.WarmUpFrames; i++)
+        {
+            MainScreen.Step(_world);
+            _pass.Run(_world, 720, 1280);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _world.ShutDown();
+        Log.Reset();
+    }
+
+    [Benchmark(Baseline = true)]
+    public void EmptyWorld() => MainScreen.Step(_world);
+
+    [Benchmark]
+    public void MainScreenFrame() => MainScreen.Step(_world);
+
+    [Benchmark]
+    public void MainScreenFrameDrawn()
+    {
+        MainScreen.Step(_world);
+        _pass.Run(_world, 720, 1280);
+    }
+}
