@@ -59,7 +59,7 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
             _ => ("FreeAdsPopupButtonText3", "OfferwallFreeFactoryTicketToday", "OfferwallFreeFactoryTicketGetPossible"),
         };
         TitleLabel?.ForceText(TextManager.GetText(title));
-        TodayCountLabel?.ForceText(TextManager.Format(count, counter.Count(DM)));
+        TodayCountLabel?.ForceText(TextManager.Format(count, Math.Max(counter.Count(DM), 0)));
         CommentLabel?.ForceText(type == FreeFactoryType.MagicStone
             ? TextManager.Format(comment, NextMagicStoneReward(DM))
             : TextManager.GetText(comment));
@@ -99,7 +99,7 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
                 FreeFactoryType.Gold => "OfferwallFreeFactoryGoldToday",
                 _ => "OfferwallFreeFactoryTicketToday",
             };
-            TodayCountLabel?.ForceText(TextManager.Format(countKey, counter.Count(dm)));
+            TodayCountLabel?.ForceText(TextManager.Format(countKey, Math.Max(counter.Count(dm), 0)));
             if (mType == FreeFactoryType.MagicStone)
             {
                 CommentLabel?.ForceText(TextManager.Format("FactoryReward6Text", NextMagicStoneReward(dm)));

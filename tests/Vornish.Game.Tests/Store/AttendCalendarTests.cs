@@ -75,6 +75,17 @@ public sealed class AttendCalendarTests
     }
 
     [Theory]
+    [InlineData(3, true)]  // more than two days ahead: a clock that was wrong; the date goes back to now
+    [InlineData(2, false)] // two days ahead is kept
+    public void The_start_up_takes_back_a_claim_date_more_than_two_days_ahead(int daysAhead, bool reset)
+    {
+        var stored = Now.AddDays(daysAhead);
+        using var g = Game(5, stored, week: true);
+        Assert.Equal(reset ? Now.Date : stored.Date, g.Dm.mAttend28RewardLastGotDate.Date);
+        Assert.False(PopupManager.instance.IsOpened(PopupType.EventPopup));
+    }
+
+    [Theory]
     [InlineData(27, true, false)]  // the last day is due: the start-up opens the calendar
     [InlineData(28, false, false)] // the cycle is done: only the button opens it, on the first page again
     [InlineData(3, false, true)]   // the next day is tomorrow
