@@ -109,12 +109,12 @@ public partial class DataManager
     public bool TryDrawTemplate(Grade grade, int tier, TemplateFlag flag, out WeaponInfo template)
     {
         template = default;
-        if ((uint)grade >= (uint)Common.MaxLevel.Length || mWeaponData is not { } weapons || !weapons.mData.TryGetValue(grade, out var rows))
+        if (GradeRows(grade) is not { } rows)
         {
             Log.Error($"QuillmarGames no weapon templates of grade {(int)grade}: nothing is made");
             return false;
         }
-        var candidates = weapons.GetItem(grade, tier);
+        var candidates = mWeaponData!.GetItem(grade, tier);
         var flagged = -1;
         for (var i = 0; i < candidates.Count && flagged < 0; i++)
         {
@@ -135,6 +135,24 @@ public partial class DataManager
             return true;
         }
         Log.Error($"QuillmarGames no weapon template of grade {(int)grade} and tier {tier} carries the {flag} flag: the first of the grade that does is taken");
+        if (FirstFlagged(rows, flag, out template))
+        {
+            return true;
+        }
+        Log.Error($"QuillmarGames no weapon template of grade {(int)grade} carries the {flag} flag: nothing is made");
+        return false;
+    }
+
+    /// <summary>Whether <see cref="TryDrawTemplate(Grade, int, TemplateFlag, out WeaponInfo)"/> can make anything of the grade for the path (some template of it carries the flag).</summary>
+    public bool CanDrawTemplate(Grade grade, TemplateFlag flag) =>
+        GradeRows(grade) is { } rows && FirstFlagged(rows, flag, out _);
+
+    /// <summary>The templates of a grade, or null when the grade is out of range or none are loaded.</summary>
+    private List<WeaponInfo>? GradeRows(Grade grade) =>
+        (uint)grade < (uint)Common.MaxLevel.Length && mWeaponData is { } weapons && weapons.mData.TryGetValue(grade, out var rows) ? rows : null;
+
+    private static bool FirstFlagged(List<WeaponInfo> rows, TemplateFlag flag, out WeaponInfo template)
+    {
         foreach (var w in rows)
         {
             if (HasFlag(w, flag))
@@ -143,24 +161,7 @@ public partial class DataManager
                 return true;
             }
         }
-        Log.Error($"QuillmarGames no weapon template of grade {(int)grade} carries the {flag} flag: nothing is made");
-        return false;
-    }
-
-    /// <summary>Whether <see cref="TryDrawTemplate(Grade, int, TemplateFlag, out WeaponInfo)"/> can make anything of the grade for the path (some template of it carries the flag).</summary>
-    public bool CanDrawTemplate(Grade grade, TemplateFlag flag)
-    {
-        if ((uint)grade >= (uint)Common.MaxLevel.Length || mWeaponData is not { } weapons || !weapons.mData.TryGetValue(grade, out var rows))
-        {
-            return false;
-        }
-        foreach (var w in rows)
-        {
-            if (HasFlag(w, flag))
-            {
-                return true;
-            }
-        }
+        template = default;
         return false;
     }
 

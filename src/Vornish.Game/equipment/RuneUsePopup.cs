@@ -24,6 +24,8 @@ public sealed partial class RuneUsePopup : RuneListPopup, IWeaponSettingPopup
     public UniversalObject? mUO;
     public int SelectIndex = -1;
     public SortType mInventorySortType;
+    public Sprite[] InventorySortButtonsSprite = [];
+    public QMButton[] InventorySortButtons = [];
 
     /// <summary>The weapon's fitted rune, when it has one.</summary>
     public RuneItem? FittedRune => mUO is { vRuneSlot.Count: > 0 } uo ? uo.vRuneSlot[0] : null;
@@ -106,10 +108,7 @@ public sealed partial class RuneUsePopup : RuneListPopup, IWeaponSettingPopup
 
     public void CloseSelectItemPopup() => DeleteMethod();
 
-    /// <summary>Sort buttons of the layout (none today): button <paramref name="index"/> lit, the others plain.</summary>
-    public Sprite[] InventorySortButtonsSprite = [];
-    public QMButton[] InventorySortButtons = [];
-
+    /// <summary>Lights sort button <paramref name="index"/> and dims the others (the layout has none today).</summary>
     public void sortButtonChangeImage(int index) => RuneSortSprites.Light(InventorySortButtonsSprite, InventorySortButtons, index);
 
     /// <summary>The deck pick of a weapon tile, as in the deck's weapon picker; then this popup closes.</summary>

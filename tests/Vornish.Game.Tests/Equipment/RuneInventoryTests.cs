@@ -68,6 +68,7 @@ public sealed class RuneInventoryTests : IDisposable
         a.bUseFlag = true;
         Dm.vRuneInventoryItemList.Remove(a);
         var price = Dm.mRuneData!.GetData(RuneType.Triangle, 1).nSellCost;
+        Assert.True(price > 0); // the sale must be seen in the gold
         Assert.Equal(price, Dm.GetRuneSellAllGetGold(0, 0));
         var gold = Dm.sGold;
         Dm.SellAllRuneItem(0, 0);
