@@ -93,6 +93,9 @@ internal sealed class GameRun : IDisposable
 
     public SceneObject? Find(string path) => World.Find(path);
 
+    /// <summary>Taps, drags and the back key as the player gives them.</summary>
+    public Finger Finger => field ??= new Finger(World, Step);
+
     /// <summary>Presses and releases the finger at a point of the reference layout.</summary>
     public void Tap(Vector2 referencePoint)
     {
