@@ -4,10 +4,12 @@
 set -uo pipefail
 cd "$(dirname "$0")"
 
-# What the window tests need: a virtual X server and its auth helper, and Mesa's software GL.
+# What the window tests need: a virtual X server and its auth helper, xdotool to drive its mouse
+# and keyboard, and Mesa's software GL.
 missing=()
 command -v xvfb-run >/dev/null 2>&1 || missing+=(xvfb)
 command -v xauth >/dev/null 2>&1 || missing+=(xauth)
+command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
 if ! ldconfig -p 2>/dev/null | grep -q 'libGL.so.1'; then missing+=(libgl1 libglx-mesa0 libgl1-mesa-dri); fi
 if [ ${#missing[@]} -gt 0 ]; then
   if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then

@@ -6,6 +6,8 @@ namespace Vornish.Engine.Demo;
 /// <summary>
 /// The toolkit's show room: labels in the five languages with colour runs, a 9-slice panel,
 /// buttons, a toggle group, a slider, a scroll view of 50 rows and a particle burst on every click.
+/// The back key writes what the widgets hold to the log (the window test drives them through the
+/// X server and reads it there).
 /// </summary>
 public static class GalleryScene
 {
@@ -94,7 +96,7 @@ public static class GalleryScene
             slider.Value = 0.6f;
 
             p.Sprite("panel", "ListFrame").Atlas(GalleryAtlas.Name).Sliced().At(0, -330).Size(660, 460).Depth(1);
-            p.ScrollView("List", 620, 420).At(0, -330).Depth(1).With(list =>
+            p.ScrollView("List", 620, 420).At(0, -330).Depth(1).Ref(out ScrollView rows).With(list =>
                 list.Grid("Grid").At(0, 180).Cell(620, 64).Columns(1).With(g =>
                 {
                     for (var i = 0; i < 50; i++)
@@ -107,6 +109,8 @@ public static class GalleryScene
                                 .FontSize(26).Overflow(TextOverflow.ResizeFreely).Depth(6));
                     }
                 }));
+
+            root.AddComponent(new StateReport(counter, value, rows));
 
             // the burst has a panel of its own, above the list's
             burst = UiBuilder.Under(p.Panel("Effects").Depth(2).Object).Particles("spark", "Burst");
@@ -122,6 +126,23 @@ public static class GalleryScene
             burst.ColorOverLifetime = ColorGradient.FromTo(Color.White, new Color(1, 0.5f, 0.1f, 0));
             burst.Seed = 7;
         });
+    }
+
+    /// <summary>The line the back key writes: "gallery: count 1, slider 85%, list 212".</summary>
+    public const string ReportPrefix = "gallery: ";
+
+    private sealed class StateReport(Label counter, Label slider, ScrollView list) : Component
+    {
+        protected override void Start() => Log.Info(ReportPrefix + "shown");
+
+        protected override void Update()
+        {
+            if (World.Input.TryUseBackKey())
+            {
+                var y = list.Object.LocalPosition.Y;
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"{ReportPrefix}count {counter.Text}, slider {slider.Text}, list {y:0}"));
+            }
+        }
     }
 
     private static Vector2 Screen(SceneObject o)

@@ -8,7 +8,8 @@ namespace Vornish.Game.Tests;
 /// through the world's input and pointer dispatcher, and the back key as a key event. A tap
 /// looks for a point of the widget's touch rectangle where the widget is the top hit; when
 /// something else covers all of it (a popup's backdrop, another layer), the tap fails and says
-/// what was on top, as a player would find the widget out of reach.
+/// what was on top, as a player would find the widget out of reach. A tap waits a little for its
+/// widget to come within reach (<see cref="Patience"/>).
 /// </summary>
 internal sealed class Finger(World world, Action step)
 {
@@ -29,7 +30,7 @@ internal sealed class Finger(World world, Action step)
         var box = o.GetComponent<HitBox>() ?? throw new InvalidOperationException($"'{o.Path}' has no touch area");
         if (!o.ActiveInHierarchy)
         {
-            throw new InvalidOperationException($"'{o.Path}' is not shown");
+            return null;
         }
         if (!box.TryGetReferenceBounds(out var x0, out var y0, out var x1, out var y1, out var everywhere))
         {
@@ -108,7 +109,21 @@ internal sealed class Finger(World world, Action step)
         step();
     }
 
-    private Vector2 Reach(SceneObject o) =>
-        PointOn(o, out var top) ?? throw new InvalidOperationException(
-            $"'{o.Path}' cannot be tapped: {(top is null ? "nothing of it can be hit" : $"'{top.Path}' is on top of it")}");
+    /// <summary>Frames a tap waits for its widget to come within reach (a popup opening, a touch block ending), as a player would.</summary>
+    public int Patience { get; set; } = 60;
+
+    private Vector2 Reach(SceneObject o)
+    {
+        SceneObject? top = null;
+        for (var i = 0; i <= Patience; i++)
+        {
+            if (o.ActiveInHierarchy && PointOn(o, out top) is { } p)
+            {
+                return p;
+            }
+            step();
+        }
+        throw new InvalidOperationException(
+            $"'{o.Path}' cannot be tapped: {(!o.ActiveInHierarchy ? "it is not shown" : top is null ? "nothing of it can be hit" : $"'{top.Path}' is on top of it")}");
+    }
 }

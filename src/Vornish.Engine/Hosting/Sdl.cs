@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Vornish.Engine;
 
 /// <summary>
-/// The few calls into the window library that MonoGame does not expose: the minimised flag and
-/// the clipboard. Loaded lazily; when unavailable they answer "not minimised" and "".
+/// The few calls into the window library that MonoGame does not expose: the minimised flag, the
+/// clipboard, the window's sizes and a watch on its events. Loaded lazily; when unavailable they
+/// answer "not minimised", "" and "no watch".
 /// </summary>
 internal static unsafe class Sdl
 {
@@ -13,6 +14,11 @@ internal static unsafe class Sdl
     private static delegate* unmanaged[Cdecl]<nint, uint> s_getWindowFlags;
     private static delegate* unmanaged[Cdecl]<nint> s_getClipboardText;
     private static delegate* unmanaged[Cdecl]<nint, void> s_free;
+    private static delegate* unmanaged[Cdecl]<nint, uint> s_getWindowId;
+    private static delegate* unmanaged[Cdecl]<nint, int*, int*, void> s_getWindowSize;
+    private static delegate* unmanaged[Cdecl]<nint, int*, int*, void> s_getDrawableSize;
+    private static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, byte*, int>, nint, void> s_addEventWatch;
+    private static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, byte*, int>, nint, void> s_delEventWatch;
 
     private static void Load()
     {
@@ -40,6 +46,24 @@ internal static unsafe class Sdl
                     if (NativeLibrary.TryGetExport(lib, "SDL_free", out var fr))
                     {
                         s_free = (delegate* unmanaged[Cdecl]<nint, void>)fr;
+                    }
+                    if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowID", out var id))
+                    {
+                        s_getWindowId = (delegate* unmanaged[Cdecl]<nint, uint>)id;
+                    }
+                    if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowSize", out var ws))
+                    {
+                        s_getWindowSize = (delegate* unmanaged[Cdecl]<nint, int*, int*, void>)ws;
+                    }
+                    if (NativeLibrary.TryGetExport(lib, "SDL_GL_GetDrawableSize", out var ds))
+                    {
+                        s_getDrawableSize = (delegate* unmanaged[Cdecl]<nint, int*, int*, void>)ds;
+                    }
+                    if (NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var aw)
+                        && NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out var dw))
+                    {
+                        s_addEventWatch = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, byte*, int>, nint, void>)aw;
+                        s_delEventWatch = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, byte*, int>, nint, void>)dw;
                     }
                     return;
                 }
@@ -71,5 +95,54 @@ internal static unsafe class Sdl
             s_free(p);
         }
         return text;
+    }
+
+    public static bool CanWatchEvents
+    {
+        get
+        {
+            Load();
+            return s_addEventWatch != null && s_getWindowId != null;
+        }
+    }
+
+    public static uint WindowId(nint window)
+    {
+        Load();
+        return window == 0 || s_getWindowId == null ? 0 : s_getWindowId(window);
+    }
+
+    public static bool AddEventWatch(delegate* unmanaged[Cdecl]<nint, byte*, int> filter, nint userdata)
+    {
+        Load();
+        if (s_addEventWatch == null)
+        {
+            return false;
+        }
+        s_addEventWatch(filter, userdata);
+        return true;
+    }
+
+    public static void DelEventWatch(delegate* unmanaged[Cdecl]<nint, byte*, int> filter, nint userdata)
+    {
+        Load();
+        if (s_delEventWatch != null)
+        {
+            s_delEventWatch(filter, userdata);
+        }
+    }
+
+    /// <summary>Drawable pixels per window coordinate (above 1 on a high-density display); 1 when unknown.</summary>
+    public static float PixelsPerPoint(nint window)
+    {
+        Load();
+        if (window == 0 || s_getWindowSize == null || s_getDrawableSize == null)
+        {
+            return 1;
+        }
+        int w, h, pw, ph;
+        s_getWindowSize(window, &w, &h);
+        s_getDrawableSize(window, &pw, &ph);
+        return w > 0 && pw > 0 ? pw / (float)w : 1;
     }
 }

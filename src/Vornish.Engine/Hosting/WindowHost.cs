@@ -19,6 +19,8 @@ public sealed class WindowHost : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly SuspendWatch _suspend;
     private Renderer? _renderer;
+    private readonly List<WindowEvent> _windowEvents = [];
+    private WindowEvents? _events;
     private KeyboardState _lastKeys;
     private int _lastWheel;
     private bool _minimized;
@@ -73,6 +75,11 @@ public sealed class WindowHost : Game
         }
         _graphics.ApplyChanges();
         Window.TextInput += OnTextInput;
+        _events = WindowEvents.TryStart(Window.Handle);
+        if (_events is null)
+        {
+            Log.Warning("the window's events cannot be watched: the pointer is polled, so a drag is seen only when it ends");
+        }
         base.Initialize();
         // without an audio device (a headless display, no sound card) the world's audio stays silent
         if (MonoGameAudioDevice.TryCreate() is { } audio)
@@ -139,13 +146,15 @@ public sealed class WindowHost : Game
 
     private void FeedInput()
     {
-        var mouse = Mouse.GetState(Window);
-        var ctx = _renderer?.Context;
-        if (ctx is not null && ctx.Scale > 0)
+        if (_events is not null)
         {
-            var refX = (mouse.X - ctx.Offset.X) / ctx.Scale - InputState.ReferenceWidth * 0.5f;
-            var refY = InputState.ReferenceHeight * 0.5f - (mouse.Y - ctx.Offset.Y) / ctx.Scale;
-            _world.Input.FeedPointer(new Vector2(refX, refY), mouse.LeftButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed && IsActive);
+            FeedWindowEvents(_events);
+            return;
+        }
+        var mouse = Mouse.GetState(Window);
+        if (ToReference(mouse.X, mouse.Y, 1) is { } at)
+        {
+            _world.Input.FeedPointer(at, mouse.LeftButton == Microsoft.Xna.Framework.Input.ButtonState.Pressed && IsActive);
         }
         var wheel = mouse.ScrollWheelValue;
         if (wheel != _lastWheel)
@@ -161,13 +170,71 @@ public sealed class WindowHost : Game
         var ctrl = keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl);
         if (ctrl && keys.IsKeyDown(Keys.V) && !_lastKeys.IsKeyDown(Keys.V))
         {
-            var text = Sdl.ClipboardText();
-            if (text.Length > 0)
-            {
-                _world.Input.FeedText(new TextInputEvent(TextInputKind.Paste, text));
-            }
+            Paste();
         }
         _lastKeys = keys;
+    }
+
+    /// <summary>Hands the window's events to the input in the order they came.</summary>
+    private void FeedWindowEvents(WindowEvents events)
+    {
+        _windowEvents.Clear();
+        events.Drain(_windowEvents);
+        if (_windowEvents.Count == 0)
+        {
+            return;
+        }
+        var density = Sdl.PixelsPerPoint(Window.Handle);
+        var input = _world.Input;
+        foreach (var e in _windowEvents)
+        {
+            switch (e.Kind)
+            {
+                case WindowEventKind.PointerMove:
+                    if (ToReference(e.X, e.Y, density) is { } moved)
+                    {
+                        input.FeedPointerMove(moved);
+                    }
+                    break;
+                case WindowEventKind.PointerDown or WindowEventKind.PointerUp:
+                    if (ToReference(e.X, e.Y, density) is { } at)
+                    {
+                        input.FeedPointer(at, e.Kind == WindowEventKind.PointerDown);
+                    }
+                    break;
+                case WindowEventKind.Wheel:
+                    input.FeedWheel(e.Wheel);
+                    break;
+                case WindowEventKind.BackKeyUp:
+                    input.FeedBackKey();
+                    break;
+                case WindowEventKind.Paste:
+                    Paste();
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A window position (in window coordinates times <paramref name="density"/> pixels) as reference pixels of the layout.</summary>
+    private Vector2? ToReference(float x, float y, float density)
+    {
+        var ctx = _renderer?.Context;
+        if (ctx is null || ctx.Scale <= 0)
+        {
+            return null;
+        }
+        var refX = (x * density - ctx.Offset.X) / ctx.Scale - InputState.ReferenceWidth * 0.5f;
+        var refY = InputState.ReferenceHeight * 0.5f - (y * density - ctx.Offset.Y) / ctx.Scale;
+        return new Vector2(refX, refY);
+    }
+
+    private void Paste()
+    {
+        var text = Sdl.ClipboardText();
+        if (text.Length > 0)
+        {
+            _world.Input.FeedText(new TextInputEvent(TextInputKind.Paste, text));
+        }
     }
 
     protected override void Draw(GameTime gameTime)
@@ -223,6 +290,8 @@ public sealed class WindowHost : Game
 
     protected override void UnloadContent()
     {
+        _events?.Dispose();
+        _events = null;
         _world.Audio.DetachDevice();
         _renderer?.Dispose();
         base.UnloadContent();

@@ -12,20 +12,38 @@ public enum TextInputKind
 
 public readonly record struct TextInputEvent(TextInputKind Kind, string Text = "");
 
+public enum PointerEventKind : byte
+{
+    /// <summary>The finger moved (held or not).</summary>
+    Move,
+    Press,
+    Release,
+    /// <summary>The wheel turned by <see cref="PointerEvent.Notches"/> at the position.</summary>
+    Wheel,
+}
+
+/// <summary>One thing the pointer did, at a position in reference pixels.</summary>
+public readonly record struct PointerEvent(PointerEventKind Kind, Vector2 Position, float Notches = 0);
+
 /// <summary>
 /// What the player did this frame. Hosts (or tests) feed raw events at any time; they take effect
-/// at the start of the next frame, so every component of a frame sees the same input.
+/// at the start of the next frame, so every component of a frame sees the same input. The pointer's
+/// events are kept in the order they came (<see cref="PointerEvents"/>), so a press, moves and a
+/// release inside one frame all reach the dispatcher; the summary properties describe the frame as
+/// a whole for code that polls.
 /// Positions are reference pixels: origin at the screen centre, x right, y up, in the game's layout.
 /// </summary>
 public sealed class InputState
 {
     private readonly List<TextInputEvent> _pendingText = [];
     private readonly List<TextInputEvent> _text = [];
+    private readonly List<PointerEvent> _pendingEvents = [];
+    private readonly List<PointerEvent> _events = [];
     private Vector2 _pendingPosition;
     private bool _pendingHeld;
-    private int _pendingPresses;
-    private int _pendingReleases;
-    private bool _pendingBack;
+    private int _pendingBack;
+    private bool _backThisFrame;
+    private bool _backUsed;
     private float _pendingWheel;
     private bool _pointerKnown;
 
@@ -37,11 +55,16 @@ public sealed class InputState
     /// <summary>Reference pixels to world units: 2 / the layout's height.</summary>
     public static float WorldUnitsPerPixel => ReferenceLayout.WorldUnitsPerPixel;
 
-    public Vector2 PointerPosition { get; private set; }
+    /// <summary>
+    /// Where the pointer is: after the frame's events, or, while the dispatcher sends an event,
+    /// where that event happened (so a handler of a drag sees each step of it).
+    /// </summary>
+    public Vector2 PointerPosition { get; internal set; }
 
+    /// <summary>How far the pointer moved since the last frame.</summary>
     public Vector2 PointerDelta { get; private set; }
 
-    /// <summary>Whether the finger (left mouse button) is down.</summary>
+    /// <summary>Whether the finger (left mouse button) is down at the end of the frame's events.</summary>
     public bool PointerHeld { get; private set; }
 
     /// <summary>The finger went down this frame.</summary>
@@ -50,8 +73,14 @@ public sealed class InputState
     /// <summary>The finger went up this frame.</summary>
     public bool PointerUp { get; private set; }
 
-    /// <summary>The back key (Escape) was released this frame.</summary>
-    public bool BackKeyUp { get; private set; }
+    /// <summary>The pointer's events of this frame, in order.</summary>
+    public IReadOnlyList<PointerEvent> PointerEvents => _events;
+
+    /// <summary>
+    /// The back key (Escape) was released this frame and nobody has used the press yet. Code that
+    /// acts on it takes it with <see cref="TryUseBackKey"/>, so one press closes one layer.
+    /// </summary>
+    public bool BackKeyUp => _backThisFrame && !_backUsed;
 
     /// <summary>Mouse wheel notches this frame; positive scrolls content up.</summary>
     public float WheelDelta { get; private set; }
@@ -60,44 +89,78 @@ public sealed class InputState
 
     public bool PointerInside => _pointerKnown;
 
+    /// <summary>Takes this frame's back press for the caller: true once, false for everyone after.</summary>
+    public bool TryUseBackKey()
+    {
+        if (!BackKeyUp)
+        {
+            return false;
+        }
+        _backUsed = true;
+        return true;
+    }
+
     // ---- feeding -----------------------------------------------------------------------------
 
+    /// <summary>The pointer is at a position, held or not; a change of either is an event.</summary>
     public void FeedPointer(Vector2 referencePosition, bool held)
     {
+        // a change of place comes before a change of the button, as a window reports them
+        if (referencePosition != _pendingPosition || !_pointerKnown)
+        {
+            _pendingEvents.Add(new PointerEvent(PointerEventKind.Move, referencePosition));
+        }
+        if (held != _pendingHeld)
+        {
+            _pendingEvents.Add(new PointerEvent(held ? PointerEventKind.Press : PointerEventKind.Release, referencePosition));
+        }
         _pendingPosition = referencePosition;
         _pointerKnown = true;
-        if (held && !_pendingHeld)
-        {
-            _pendingPresses++;
-        }
-        else if (!held && _pendingHeld)
-        {
-            _pendingReleases++;
-        }
         _pendingHeld = held;
     }
 
     public void FeedPointerMove(Vector2 referencePosition) => FeedPointer(referencePosition, _pendingHeld);
 
-    public void FeedBackKey() => _pendingBack = true;
+    /// <summary>One release of the back key; several inside one frame are used one a frame.</summary>
+    public void FeedBackKey() => _pendingBack++;
 
-    public void FeedWheel(float notches) => _pendingWheel += notches;
+    public void FeedWheel(float notches)
+    {
+        if (notches == 0)
+        {
+            return;
+        }
+        _pendingWheel += notches;
+        _pendingEvents.Add(new PointerEvent(PointerEventKind.Wheel, _pendingPosition, notches));
+    }
 
     public void FeedText(TextInputEvent e) => _pendingText.Add(e);
 
     internal void BeginFrame()
     {
         var old = PointerPosition;
+        _events.Clear();
+        _events.AddRange(_pendingEvents);
+        _pendingEvents.Clear();
         PointerPosition = _pendingPosition;
         PointerDelta = PointerPosition - old;
+        var down = false;
+        var up = false;
+        foreach (var e in _events)
+        {
+            down |= e.Kind == PointerEventKind.Press;
+            up |= e.Kind == PointerEventKind.Release;
+        }
         // a press and a release inside one frame still count as a tap
-        PointerDown = _pendingPresses > 0;
-        PointerUp = _pendingReleases > 0;
+        PointerDown = down;
+        PointerUp = up;
         PointerHeld = _pendingHeld;
-        _pendingPresses = 0;
-        _pendingReleases = 0;
-        BackKeyUp = _pendingBack;
-        _pendingBack = false;
+        _backThisFrame = _pendingBack > 0;
+        _backUsed = false;
+        if (_pendingBack > 0)
+        {
+            _pendingBack--;
+        }
         WheelDelta = _pendingWheel;
         _pendingWheel = 0;
         _text.Clear();

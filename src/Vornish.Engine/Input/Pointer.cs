@@ -126,6 +126,9 @@ public sealed class PointerDispatcher
     private int _removed;
     private long _nextSerial;
     private SceneObject? _pressed;
+    private SceneObject? _lastPressed;
+    private bool _held;
+    private Vector2 _lastPosition;
     private SceneObject? _over;
     private SceneObject? _hovered;
     private float _dragDistance;
@@ -165,6 +168,9 @@ public sealed class PointerDispatcher
     public float ClickThreshold { get; set; } = 10f;
 
     public SceneObject? Pressed => _pressed;
+
+    /// <summary>What the latest press went to, kept after its release (a tap inside one frame included).</summary>
+    public SceneObject? LastPressed => _lastPressed;
 
     public SceneObject? Hovered => _hovered;
 
@@ -531,77 +537,136 @@ public sealed class PointerDispatcher
         _removed = 0;
     }
 
+    /// <summary>Sends the frame's pointer events in the order they came, each hit-tested where it happened.</summary>
     internal void Dispatch()
     {
         var input = _world.Input;
-        var pos = input.PointerPosition;
-        var needHit = input.PointerDown || input.PointerUp || input.PointerDelta != Vector2.Zero || input.WheelDelta != 0 || _pressed is not null;
-        if (!needHit || _live.Count == 0)
+        var events = input.PointerEvents;
+        if (events.Count == 0)
         {
-            if (input.PointerDown || input.PointerUp)
+            return;
+        }
+        var final = input.PointerPosition;
+        try
+        {
+            for (var i = 0; i < events.Count; i++)
             {
-                _pressed = null;
+                var e = events[i];
+                // handlers that read the pointer see where this event happened
+                input.PointerPosition = e.Position;
+                switch (e.Kind)
+                {
+                    case PointerEventKind.Press:
+                        Press(e.Position);
+                        break;
+                    case PointerEventKind.Move:
+                        Move(e.Position);
+                        break;
+                    case PointerEventKind.Release:
+                        Release(e.Position);
+                        break;
+                    case PointerEventKind.Wheel:
+                        Wheel(e.Position, e.Notches);
+                        break;
+                }
+                _lastPosition = e.Position;
+            }
+        }
+        finally
+        {
+            input.PointerPosition = final;
+        }
+    }
+
+    private SceneObject? Top(Vector2 p) => _live.Count == 0 ? null : TopHit(p)?.Object;
+
+    private void Press(Vector2 p)
+    {
+        var top = Top(p);
+        Hover(top);
+        _held = true;
+        _pressed = top;
+        _lastPressed = top;
+        _over = top;
+        _dragDistance = 0;
+        Send(_pressed, static (h, _) => h.OnPress(true), null);
+    }
+
+    private void Move(Vector2 p)
+    {
+        var delta = p - _lastPosition;
+        if (_pressed is null)
+        {
+            if (!_held)
+            {
+                Hover(Top(p));
             }
             return;
         }
-        var top = input.PointerInside ? TopHit(pos)?.Object : null;
-
-        if (!input.PointerHeld && !input.PointerDown && top != _hovered)
+        if (delta == Vector2.Zero)
         {
-            Send(_hovered, static (h, _) => h.OnHover(false), null);
-            _hovered = top;
-            Send(_hovered, static (h, _) => h.OnHover(true), null);
+            return;
         }
-
-        if (input.PointerDown)
+        _dragDistance += delta.Length();
+        SendDrag(_pressed, delta);
+        var top = Top(p);
+        if (top != _over)
         {
-            _pressed = top;
+            var dragged = _pressed;
+            Send(_over, static (h, d) => h.OnDragOut(d), dragged);
             _over = top;
-            _dragDistance = 0;
-            Send(_pressed, static (h, _) => h.OnPress(true), null);
+            Send(_over, static (h, d) => h.OnDragOver(d), dragged);
         }
-        else if (_pressed is not null && input.PointerHeld && input.PointerDelta != Vector2.Zero)
-        {
-            _dragDistance += input.PointerDelta.Length();
-            var delta = input.PointerDelta;
-            SendDrag(_pressed, delta);
-            if (top != _over)
-            {
-                var dragged = _pressed;
-                Send(_over, static (h, d) => h.OnDragOut(d), dragged);
-                _over = top;
-                Send(_over, static (h, d) => h.OnDragOver(d), dragged);
-            }
-        }
+    }
 
-        if (input.PointerUp && _pressed is not null)
+    private void Release(Vector2 p)
+    {
+        _held = false;
+        if (_pressed is null)
         {
-            var pressed = _pressed;
-            _pressed = null;
-            _over = null;
-            Send(pressed, static (h, _) => h.OnPress(false), null);
-            if (top == pressed && _dragDistance <= ClickThreshold && !pressed.DestroyQueued)
-            {
-                Send(pressed, static (h, _) => h.OnClick(), null);
-            }
+            return;
         }
+        var pressed = _pressed;
+        _pressed = null;
+        _over = null;
+        var top = Top(p);
+        Send(pressed, static (h, _) => h.OnPress(false), null);
+        if (top == pressed && _dragDistance <= ClickThreshold && !pressed.DestroyQueued)
+        {
+            Send(pressed, static (h, _) => h.OnClick(), null);
+        }
+    }
 
-        if (input.WheelDelta != 0 && top is not null)
+    private void Wheel(Vector2 p, float notches)
+    {
+        var top = Top(p);
+        if (top is null)
         {
-            var wheel = input.WheelDelta;
-            CollectHandlers(top);
-            for (var i = 0; i < _handlers.Count; i++)
+            return;
+        }
+        CollectHandlers(top);
+        for (var i = 0; i < _handlers.Count; i++)
+        {
+            try
             {
-                try
-                {
-                    _handlers[i].OnScroll(wheel);
-                }
-                catch (Exception e)
-                {
-                    _world.ReportError(e, $"pointer event on '{top.Path}'");
-                }
+                _handlers[i].OnScroll(notches);
+            }
+            catch (Exception e)
+            {
+                _world.ReportError(e, $"pointer event on '{top.Path}'");
             }
         }
+    }
+
+    private void Hover(SceneObject? top)
+    {
+        if (top == _hovered)
+        {
+            return;
+        }
+        Send(_hovered, static (h, _) => h.OnHover(false), null);
+        _hovered = top;
+        Send(_hovered, static (h, _) => h.OnHover(true), null);
     }
 
     // handlers are gathered into a reused list and called without closures: drags send every frame

@@ -102,7 +102,7 @@ public sealed class InputField : Component, IPointerHandler
             return;
         }
         var input = World.Input;
-        if (input.PointerDown && World.Pointer.Pressed != Object)
+        if (input.PointerDown && World.Pointer.LastPressed != Object)
         {
             Deselect();
             return;

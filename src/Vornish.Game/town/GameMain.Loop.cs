@@ -78,6 +78,7 @@ public partial class GameMain
             {
                 return;
             }
+            World.Input.TryUseBackKey();
             if (!PopupManager.instance.AndroidBackKeyPopupCheck())
             {
                 if (InventoryViewFlag)

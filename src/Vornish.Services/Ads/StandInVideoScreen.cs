@@ -81,7 +81,7 @@ public sealed class StandInVideoScreen : Component
         {
             return;
         }
-        if (World.Input.BackKeyUp)
+        if (World.Input.TryUseBackKey())
         {
             CloseEarly();
             return;

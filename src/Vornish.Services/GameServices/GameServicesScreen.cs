@@ -53,7 +53,7 @@ public sealed class GameServicesScreen : Component
 
     protected override void Update()
     {
-        if (World.Input.BackKeyUp)
+        if (World.Input.TryUseBackKey())
         {
             Close();
         }

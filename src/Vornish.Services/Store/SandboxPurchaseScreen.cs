@@ -43,7 +43,7 @@ public sealed class SandboxPurchaseScreen : Component
 
     protected override void Update()
     {
-        if (_answered is not null && World.Input.BackKeyUp)
+        if (_answered is not null && World.Input.TryUseBackKey())
         {
             Cancel();
         }

@@ -94,7 +94,7 @@ internal sealed class FrameworkWorld : IDisposable
     {
         protected override void Update()
         {
-            if (World.Input.BackKeyUp && !DataManager.instance.mTouchBlockFlag)
+            if (!DataManager.instance.mTouchBlockFlag && World.Input.TryUseBackKey())
             {
                 PopupManager.instance.AndroidBackKeyPopupCheck();
             }

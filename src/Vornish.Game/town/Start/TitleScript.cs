@@ -204,6 +204,7 @@ public partial class TitleScript : SceneBase
             {
                 return;
             }
+            World.Input.TryUseBackKey();
             PopupManager.instance.AndroidBackKeyPopupCheck();
         }
 

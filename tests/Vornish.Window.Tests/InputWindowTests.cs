@@ -1,0 +1,167 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
+using Vornish.Engine.Demo;
+using Xunit.Abstractions;
+
+namespace Vornish.Window.Tests;
+
+/// <summary>
+/// The real window under the X server, driven by xdotool as a player's mouse and keyboard: a tap,
+/// a drag of the slider and of a list, the wheel and Escape each reach their widget. The toolkit
+/// gallery writes what its widgets hold to the log at every Escape.
+/// </summary>
+public sealed partial class InputWindowTests(ITestOutputHelper output)
+{
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    [GeneratedRegex(@"gallery: count (\d+), slider (\d+)%, list (-?\d+)")]
+    private static partial Regex ReportLine();
+
+    [Fact]
+    public async Task Mouse_and_keys_through_the_x_server_reach_the_widgets()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("no display: run under xvfb-run to check the window");
+            return;
+        }
+        Assert.True(Xdotool("version").Ok, "xdotool is missing (./test.sh installs it)");
+        var dir = Directory.CreateTempSubdirectory("vornish-window-input-");
+        var lines = new BlockingCollection<string>();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { GameProcess.GameDll, "--scene", GalleryScene.Name, "--verbose", "--data-dir", dir.FullName })
+        {
+            psi.ArgumentList.Add(a);
+        }
+        using var game = Process.Start(psi)!;
+        game.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { } l)
+            {
+                lines.Add(l);
+            }
+        };
+        game.BeginOutputReadLine();
+        var stderr = game.StandardError.ReadToEndAsync();
+        try
+        {
+            Await(lines, l => l.Contains(GalleryScene.ReportPrefix + "shown", StringComparison.Ordinal), "the gallery never showed");
+            var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Output.Split('\n')[0].Trim();
+            Assert.False(string.IsNullOrEmpty(window), "no window of the game found");
+            Xdotool("windowfocus", "--sync", window);
+            var geometry = Xdotool("getwindowgeometry", "--shell", window).Output;
+            var width = int.Parse(Regex.Match(geometry, @"WIDTH=(\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
+            var height = int.Parse(Regex.Match(geometry, @"HEIGHT=(\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
+            // the layout is scaled to fit the window and centred, as the renderer does it
+            var scale = MathF.Min(width / 720f, height / 1280f);
+            var ox = (width - 720 * scale) / 2;
+            var oy = (height - 1280 * scale) / 2;
+            string[] At(float x, float y) =>
+            [
+                "mousemove", "--window", window,
+                ((int)MathF.Round(ox + (x + 360) * scale)).ToString(CultureInfo.InvariantCulture),
+                ((int)MathF.Round(oy + (640 - y) * scale)).ToString(CultureInfo.InvariantCulture),
+            ];
+            (int Count, int Slider, int List) Report()
+            {
+                Xdotool("key", "--clearmodifiers", "Escape");
+                var m = ReportLine().Match(Await(lines, l => ReportLine().IsMatch(l), "Escape reached no one"));
+                var r = (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
+                    int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+                output.WriteLine($"count {r.Item1}, slider {r.Item2} %, list {r.Item3}");
+                return r;
+            }
+            void Drag(float x, float y, float dx, float dy)
+            {
+                Xdotool(At(x, y));
+                Xdotool("mousedown", "1");
+                for (var i = 1; i <= 10; i++)
+                {
+                    Xdotool(At(x + dx * i / 10, y + dy * i / 10));
+                    Thread.Sleep(20);
+                }
+                Xdotool("mouseup", "1");
+                Thread.Sleep(300);
+            }
+
+            // the first frames are drawn once Escape is answered
+            var start = Report();
+            Assert.Equal((0, 60), (start.Count, start.Slider));
+
+            // a tap on the button counts once
+            Xdotool(At(-200, 200));
+            Xdotool("click", "1");
+            Assert.Equal(1, Report().Count);
+
+            // the slider's thumb follows a drag: from 60 % along a 440 px track, 110 px further is 85 %
+            Drag(-280 + 0.6f * 440, 10, 110, 0);
+            Assert.InRange(Report().Slider, 83, 87);
+
+            // a drag up the list scrolls it by about as far (it springs back at its ends only)
+            Drag(0, -330, 0, 200);
+            var dragged = Report().List;
+            Assert.True(dragged - start.List > 120, $"the list moved from {start.List} to {dragged} for a 200 px drag");
+
+            // the wheel scrolls it back
+            Xdotool(At(0, -330));
+            for (var i = 0; i < 3; i++)
+            {
+                Xdotool("click", "4");
+            }
+            Thread.Sleep(500);
+            var wheeled = Report().List;
+            Assert.True(wheeled < dragged - 60, $"the wheel left the list at {wheeled} (was {dragged})");
+        }
+        finally
+        {
+            if (!game.HasExited)
+            {
+                Kill(game.Id, 15);
+                if (!game.WaitForExit(TimeSpan.FromSeconds(10)))
+                {
+                    game.Kill(entireProcessTree: true);
+                }
+            }
+            output.WriteLine(await stderr);
+            dir.Delete(true);
+        }
+    }
+
+    private static string Await(BlockingCollection<string> lines, Func<string, bool> match, string failure)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            if (lines.TryTake(out var line, TimeSpan.FromMilliseconds(200)) && match(line))
+            {
+                return line;
+            }
+        }
+        Assert.Fail(failure);
+        return "";
+    }
+
+    private static (bool Ok, string Output) Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+        try
+        {
+            using var p = Process.Start(psi)!;
+            var text = p.StandardOutput.ReadToEnd();
+            p.WaitForExit(10_000);
+            return (p.ExitCode == 0, text);
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return (false, "");
+        }
+    }
+}
