@@ -57,6 +57,8 @@ public static class StartUpBench
         }
         var fresh = dataDir is null;
         dataDir ??= Directory.CreateTempSubdirectory("vornish-startup-").FullName;
+        // a folder named on the command line is made when missing, as the game makes its own
+        Directory.CreateDirectory(dataDir);
         var failed = 0;
         try
         {

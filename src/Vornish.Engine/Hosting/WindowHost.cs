@@ -25,6 +25,7 @@ public sealed class WindowHost : Game
     private int _lastWheel;
     private bool _minimized;
     private int _framesRun;
+    private long _lastDrawn;
     private bool _quitting;
 
     /// <summary>The window's first height in pixels; its width keeps the layout's shape.</summary>
@@ -235,6 +236,32 @@ public sealed class WindowHost : Game
         {
             _world.Input.FeedText(new TextInputEvent(TextInputKind.Paste, text));
         }
+    }
+
+    /// <summary>Seconds between two pictures while the window is not focused (the game steps at full rate all the same).</summary>
+    public const double UnfocusedDrawInterval = 0.25;
+
+    /// <summary>
+    /// Whether this frame is drawn: always while focused, a few times a second while another
+    /// window has the focus, never while minimised. A game left open for hours then idles, and
+    /// what it computes does not change. A screenshot asked for is always drawn.
+    /// </summary>
+    protected override bool BeginDraw()
+    {
+        if (_options.ScreenshotFile is null)
+        {
+            if (_minimized)
+            {
+                return false;
+            }
+            var now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (!IsActive && System.Diagnostics.Stopwatch.GetElapsedTime(_lastDrawn, now).TotalSeconds < UnfocusedDrawInterval)
+            {
+                return false;
+            }
+            _lastDrawn = now;
+        }
+        return base.BeginDraw();
     }
 
     protected override void Draw(GameTime gameTime)
