@@ -37,7 +37,8 @@ public sealed class RunePopupTests : IDisposable
 
         Dm.RuneEquip(rune.nUniqueIndex);
         popup.Setting(weapon.UniversalIndex);
-        var v = rune.sRuneAbilityValue;
+        // the value to two decimals, as the skill texts show theirs
+        var v = MathF.Round(rune.sRuneAbilityValue, 2);
         var expected = low < 0
             ? TextManager.Format(key, TextManager.GetText("Common_AttributeDark"), v)
             : TextManager.Format(key, low, low + 2, v);
@@ -182,7 +183,7 @@ public sealed class RunePopupTests : IDisposable
         popup.Setting(rune.nUniqueIndex, RuneGamblePopup.NormalGamble);
         Assert.False(popup.mMoreButton.ActiveSelf);
         Assert.True(popup.mSingleOkayButton.ActiveSelf);
-        Assert.Equal(TextManager.Format("RuneAbility_RectangleText", TextManager.GetText("Common_AttributeWater"), rune.sRuneAbilityValue),
+        Assert.Equal(TextManager.Format("RuneAbility_RectangleText", TextManager.GetText("Common_AttributeWater"), MathF.Round(rune.sRuneAbilityValue, 2)),
             popup.mRuneAbilityLabel.text);
 
         RuneGamblePopup.RollRuneGamble = _ => null;
