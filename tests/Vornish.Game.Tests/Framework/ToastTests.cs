@@ -110,6 +110,29 @@ public sealed class ToastTests : IDisposable
     }
 
     [Fact]
+    public void A_steady_stream_of_toasts_stays_three_high_and_leaves_the_popup_s_buttons_to_the_finger()
+    {
+        var popup = Pm.CreatePopup<SelectPopup>(PopupType.SelectPopup)!;
+        var yes = 0;
+        popup.Setting("", "Keep the weapon?", true, () => yes++, null, false);
+        // floors cleared, drops sold and repairs used, as a strong account gets them every frame
+        for (var f = 1; f <= 120; f++)
+        {
+            Pm.CreateToast("Floor {0} cleared for the first time!", f, true);
+            Toast($"Sold 2 weapons for {f * 731:#,##0} gold.", false);
+            Toast($"An auto-repair ticket was used. {999 - f} left.", false);
+            if (f % 7 == 0)
+            {
+                Toast("The inventory is full.", true);
+            }
+            _t.Step();
+            Assert.InRange(Pm.ShownToasts.Count, 1, PopupManager.MaxShownToasts);
+        }
+        new Finger(_t.World, () => _t.Step()).Tap("PopupManager/PopupParent/SelectPopup/Content/MainBackgroundSprite/SingleOkay/OkButton");
+        Assert.Equal(1, yes);
+    }
+
+    [Fact]
     public void A_message_of_a_kind_already_showing_takes_its_toast_over_and_starts_its_time_again()
     {
         const string floorText = "Floor {0} cleared for the first time!";
