@@ -22,6 +22,23 @@ public sealed class RandomSource
     /// <summary>An integer in [min, max); <paramref name="min"/> when max &lt;= min.</summary>
     public int Range(int min, int max) => max <= min ? min : _random.Next(min, max);
 
+    /// <summary>
+    /// A 64-bit integer in [min, max); <paramref name="min"/> when max &lt;= min. A range that fits
+    /// 32 bits draws exactly as <see cref="Range(int, int)"/> does, so a seeded run is the same.
+    /// </summary>
+    public long Range(long min, long max)
+    {
+        if (max <= min)
+        {
+            return min;
+        }
+        if (min >= int.MinValue && max <= int.MaxValue)
+        {
+            return _random.Next((int)min, (int)max);
+        }
+        return _random.NextInt64(min, max);
+    }
+
     /// <summary>A float in [min, max], both ends included.</summary>
     public float Range(float min, float max)
     {

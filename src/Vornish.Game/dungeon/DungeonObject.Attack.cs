@@ -46,6 +46,12 @@ public sealed partial class DungeonObject
 
     private static int Round(float x) => (int)MathF.Round(x);
 
+    // the parts of a hit that scale with its damage: 64 bits, the products in double precision, so
+    // that a late-game hit of billions neither wraps nor loses its last digits
+    private static long Round(double x) => (long)Math.Round(x, MidpointRounding.ToEven);
+
+    private static long Ceil(double x) => (long)Math.Ceiling(x);
+
     private static float Trunc(float x) => MathF.Truncate(x);
 
     /// <summary>The job bonus of the special kinds' own attack-up (none for the dragon raid).</summary>
@@ -126,8 +132,8 @@ public sealed partial class DungeonObject
         var attributeIndex = (uint)a < (uint)mSkillBuffAttributeAttUp.Length ? a : -1;
 
         // 1. the range, widened by the maximum-attack bonuses
-        var min = (int)uo.mFixAttack.Min;
-        var max = (int)uo.mFixAttack.Max;
+        var min = uo.mFixAttack.Min;
+        var max = uo.mFixAttack.Max;
         if (normal)
         {
             var hero = HeroAttack(Index);
@@ -136,7 +142,7 @@ public sealed partial class DungeonObject
         }
         var maxUp = mSkillBuffAttMaxUp + uo.Single(SkillType.Passive_AttMaxUp) + Active(Index, uo, SkillType.Active_AttMaxUp)
             + Trunc(Job(Index, HeroJobAbilityType.MaxAttackUp) * 100) + GetRuneAbilityValue(RuneGetAbilityType.AttackMaxUp, uo);
-        var baseDamage = random.Range(min, max + Round(maxUp * 0.0001f * max));
+        var baseDamage = random.Range(min, max + Round(maxUp * 0.0001 * max));
 
         // 2. the attack bonus
         var attUp = mSkillBuffAttUp + uo.Single(SkillType.Passive_AttUp) + GetRuneAbilityValue(RuneGetAbilityType.AttackUp, uo);
@@ -166,7 +172,7 @@ public sealed partial class DungeonObject
             attUp += mWorldTouchIndex == mWorldTouchUserIndex ? 5000 : 0;
         }
         attUp += GetAttributeAccValue(Index) * 100;
-        var damage = baseDamage + Round(attUp * 0.0001f * baseDamage);
+        var damage = baseDamage + Round(attUp * 0.0001 * baseDamage);
 
         // 3. critical: forced by a skill's count, else the roll
         var critical = isCritical;
@@ -177,13 +183,13 @@ public sealed partial class DungeonObject
         }
         if (critical)
         {
-            damage += Round(CriticalValue[Index] * damage * 0.01f);
+            damage += Round(CriticalValue[Index] * (double)damage * 0.01);
         }
 
         // 4. the kind's scaling
         if (mDungeonType >= DungeonType.FireDungeon && mDungeonType <= DungeonType.WorldDungeon)
         {
-            damage = (int)(GetDPSPlusPercent(Common.WeelyDPSPlus) * damage);
+            damage = (long)(GetDPSPlusPercent(Common.WeelyDPSPlus) * (double)damage);
         }
         else if (TodayDragon(DragonSkillType.AttributeInvincibility)
             && s.mAttributeType == DM.mDragonInvincibilityType[(int)DM.mDifficultyType])
@@ -254,7 +260,7 @@ public sealed partial class DungeonObject
         {
             dmgUp = mSkillNormalMonAttDmgUp + uo.Single(SkillType.Passive_NormalMonAttDamageUp) + Active(Index, uo, SkillType.Active_NormalMonAttDamageUp);
         }
-        damage += Round(damage * 0.0001f * dmgUp);
+        damage += Round(damage * 0.0001 * dmgUp);
 
         // 9. a skill's strike ends here, scaled by its kind
         if (eSpecialType >= SkillType.Active_MonsterAttSpecial1_1 && eSpecialType <= SkillType.Active_MonsterAttSpecial3_3)
@@ -262,9 +268,9 @@ public sealed partial class DungeonObject
             damage = eSpecialType switch
             {
                 SkillType.Active_MonsterAttSpecial2_1 => damage * 3,
-                SkillType.Active_MonsterAttSpecial2_2 => Round(damage * 4.5f),
+                SkillType.Active_MonsterAttSpecial2_2 => Round(damage * 4.5),
                 SkillType.Active_MonsterAttSpecial2_3 => damage * 6,
-                _ => (int)MathF.Ceiling(uo.Single(eSpecialType) * 0.0001f * damage),
+                _ => Ceil(uo.Single(eSpecialType) * 0.0001 * damage),
             };
             SpecialAttack(Index, damage, critical, eSpecialType);
             return;
@@ -319,7 +325,7 @@ public sealed partial class DungeonObject
     // ---- landing ---------------------------------------------------------------------------------
 
     /// <summary>Lands an ordinary hit: the attack buff, the show on screen, the damage and the score.</summary>
-    public void NormalAttack(int Index, int damage, bool isCritical, bool isDouble)
+    public void NormalAttack(int Index, long damage, bool isCritical, bool isDouble)
     {
         damage = AttackBuff(damage);
         if (IsOnScreen)
@@ -348,7 +354,7 @@ public sealed partial class DungeonObject
     }
 
     /// <summary>Lands a skill's strike: the same buff and show, a stronger shake, no hit sound.</summary>
-    public void SpecialAttack(int Index, int damage, bool isCritical, SkillType eSkillType)
+    public void SpecialAttack(int Index, long damage, bool isCritical, SkillType eSkillType)
     {
         damage = AttackBuff(damage);
         if (IsOnScreen)
@@ -364,15 +370,15 @@ public sealed partial class DungeonObject
         BottomRankingRefresh();
     }
 
-    private int AttackBuff(int damage) =>
-        IsNormalKind && DM.IsBuffActive(mDungeonType, BuffType.AttUp) ? (int)(DM.BuffActiveAccValue(mDungeonType) * damage) : damage;
+    private long AttackBuff(long damage) =>
+        IsNormalKind && DM.IsBuffActive(mDungeonType, BuffType.AttUp) ? (long)(DM.BuffActiveAccValue(mDungeonType) * (double)damage) : damage;
 
     /// <summary>
     /// Takes the damage off the monster; the hit that brings it below 1 hands the kill to the loop.
     /// A hit on a monster already in its death ceremony (a late skill strike, a tapped skill) takes
     /// nothing more and does not hand the kill over again: a kill is rewarded once.
     /// </summary>
-    public void Damage(int damage)
+    public void Damage(long damage)
     {
         HpDecreasing(mMonsterData.HP, damage);
         mTotalDamage += damage;

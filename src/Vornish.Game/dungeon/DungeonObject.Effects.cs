@@ -115,7 +115,7 @@ public sealed partial class DungeonObject
     }
 
     /// <summary>A damage number from the critical or the normal pool, rising over the number parent.</summary>
-    private void PlayNumber(int damage, bool critical)
+    private void PlayNumber(long damage, bool critical)
     {
         var pool = critical ? DM.mCriticalDamageEffectStoreage : DM.mDamageEffectStoreage;
         if (pool is not { size: > 0 } || mEffectUIParent is null || pool.GetStorageObject() is not { } effect)
@@ -134,7 +134,7 @@ public sealed partial class DungeonObject
     }
 
     /// <summary>A number that arcs toward the side the last hit named (double and triple hits).</summary>
-    private void PlayMovingNumber(int damage)
+    private void PlayMovingNumber(long damage)
     {
         var pool = DM.mMoveDamageEffectStorage;
         if (pool is not { size: > 0 } || mEffectUIParent is null || pool.GetStorageObject() is not { } effect || effect.mDamageLabel is not { } label)
@@ -330,7 +330,7 @@ public sealed partial class DungeonObject
     /// The next of the run's four fly-outs shows a pick-up: the gift's sprite and "x" + count rising
     /// and fading (the framework's pick-up play, with the count written in place).
     /// </summary>
-    public void PlayItemGetEffect(GiftType gType, Vector3 position, int count, AttributeType aType)
+    public void PlayItemGetEffect(GiftType gType, Vector3 position, long count, AttributeType aType)
     {
         var order = mItemGetEffectOrder;
         mItemGetEffectOrder = (mItemGetEffectOrder + 1) % mItemGetEffects.Length;

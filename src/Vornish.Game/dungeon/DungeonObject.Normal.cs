@@ -222,7 +222,7 @@ public sealed partial class DungeonObject
         }
         var v = (long)MathF.Ceiling(DM.GetBuildingAbilityValue((VillageAbilityType)(15 + t)) * b * 0.01f);
         DM.addGold(b + v);
-        backupDisplayGold = (int)Math.Min(b + v, int.MaxValue);
+        backupDisplayGold = b + v;
 
         // 4. attribute stones
         var n = World.Platform.Random.Range(monster.AttributeCount.Min, monster.AttributeCount.Max);

@@ -140,14 +140,15 @@ public sealed partial class DungeonObject
             up += GetAttributeAccValue(i) * 100 + GetRuneAbilityValue(QMDefine.RuneGetAbilityType.AttackUp, uo);
             var maxUp = mSkillBuffAttMaxUp + uo.Single(SkillType.Passive_AttMaxUp) + Active(i, uo, SkillType.Active_AttMaxUp)
                 + GetRuneAbilityValue(QMDefine.RuneGetAbilityType.AttackMaxUp, uo);
-            lo += (long)(up * lo * 0.0001f);
-            hi += (long)((maxUp + up) * hi * 0.0001f);
+            // in double precision: a late-game party's attack runs to billions
+            lo += (long)((double)up * lo * 0.0001);
+            hi += (long)((double)(maxUp + up) * hi * 0.0001);
             if (attUpBuff)
             {
-                lo = (long)(f * lo);
-                hi = (long)(f * hi);
+                lo = (long)(f * (double)lo);
+                hi = (long)(f * (double)hi);
             }
-            dps += (long)((lo + hi) * 0.5f / AttackSpeedTime[i]);
+            dps += (long)((lo + hi) * 0.5 / AttackSpeedTime[i]);
         }
 
         _dpsText.Label = mDPSLabel;

@@ -416,7 +416,7 @@ public sealed partial class DungeonObject
             {
                 goldBonus += mDungeonData.sDungeonLevel / monster.GoldLevelPerAcc * Common.DungeonFloorGold;
             }
-            SpecialDungeonGold += g + (int)MathF.Ceiling(g * 0.0001f * goldBonus);
+            SpecialDungeonGold += g + (long)MathF.Ceiling(g * 0.0001f * goldBonus);
         }
         SpecialDungeonStone += World.Platform.Random.Range(monster.AttributeCount.Min, monster.AttributeCount.Max + 1);
         if (!mBossStageFlag)

@@ -40,7 +40,7 @@ public sealed partial class DungeonObject : Component
     public float DeadWaitTime;
     public bool DeadProcessingFlag;
     public bool DeadRewardFlag;
-    public int backupDisplayGold;
+    public long backupDisplayGold;
     public MonsterDeadAnimationState mMonDeadAniState;
     public float HealCoolTime;
     public bool isHealer;
@@ -105,7 +105,7 @@ public sealed partial class DungeonObject : Component
 
     public float SpecialDungeonEndTime = Common.SpecialDungeonEndTime;
     public int SpecialDungeonEndNowTime;
-    public int SpecialDungeonGold;
+    public long SpecialDungeonGold;
     public int SpecialDungeonStone;
     public int backupAutoRepairTicket;
     public Vector2 WorldTouchPos;

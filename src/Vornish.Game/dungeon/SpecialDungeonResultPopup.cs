@@ -17,7 +17,7 @@ public sealed partial class SpecialRunResult
     public bool Failed;
 
     /// <summary>The gold (gold dungeon) or the stones with their village bonus (weekly) paid; a double reward pays it once more.</summary>
-    public int RewardValue;
+    public long RewardValue;
 
     /// <summary>The stage line of the gold and weekly panel.</summary>
     public string BestStageText = "";
@@ -53,7 +53,7 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
     public QMButton? CloseButton;
 
     public DataManager DM = null!;
-    public int RewardValue;
+    public long RewardValue;
     public bool isFailed;
     public bool FirstClearFlag;
     public bool JoinFlag;
@@ -179,8 +179,8 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
         else if (DataManager.IsWeeklyDungeon(k))
         {
             var e = k - DungeonType.FireDungeon;
-            r.RewardValue += (int)MathF.Ceiling(dm.GetBuildingAbilityValue(s_weeklyBonus[e]) * r.RewardValue * 0.01f);
-            dm.addAttributeGoods(AttributeGoodsType.Stone, (AttributeType)e, r.RewardValue);
+            r.RewardValue += (long)MathF.Ceiling(dm.GetBuildingAbilityValue(s_weeklyBonus[e]) * r.RewardValue * 0.01f);
+            dm.addAttributeGoods(AttributeGoodsType.Stone, (AttributeType)e, StoneCount(r.RewardValue));
         }
 
         // a failed run stops the automatic play (the raid settles its own)
@@ -503,7 +503,7 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
         }
         else
         {
-            DM.addAttributeGoods(AttributeGoodsType.Stone, (AttributeType)(r.Kind - DungeonType.FireDungeon), r.RewardValue);
+            DM.addAttributeGoods(AttributeGoodsType.Stone, (AttributeType)(r.Kind - DungeonType.FireDungeon), StoneCount(r.RewardValue));
         }
         LeaveRun(DM, r.Kind, r.Failed, rememberKind: false);
         ClickClosePopup();
@@ -515,4 +515,7 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
         DM.mIsDungeonResultFlag = false;
         ClosePopup();
     }
+
+    // stones are counted in 32 bits: a reward beyond that gives as many as a count can hold
+    private static int StoneCount(long value) => (int)Math.Clamp(value, 0, int.MaxValue);
 }

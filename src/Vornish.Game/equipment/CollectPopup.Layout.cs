@@ -20,9 +20,9 @@ public sealed partial class CollectPopup
         popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClosePopup);
 
         f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-280, 480).Depth(3);
-        popup.GoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -250, 480, Pivot.Left);
+        popup.GoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -250, 480, Pivot.Left).OneLine();
         f.Sprite("ui_main_6", "CashIcon").Size(40, 40).At(40, 480).Depth(3);
-        popup.CashLabel = RankingLayout.Label(f, "CashLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, 480, Pivot.Left);
+        popup.CashLabel = RankingLayout.Label(f, "CashLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, 480, Pivot.Left).OneLine();
 
         Action[] tabs =
         [

@@ -50,9 +50,9 @@ public sealed partial class CombinationPopup
 
         // the balances
         f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-280, 130).Depth(3);
-        popup.GoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -250, 130, Pivot.Left);
+        popup.GoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -250, 130, Pivot.Left).OneLine();
         f.Sprite("ui_main_6", "CashIcon").Size(40, 40).At(40, 130).Depth(3);
-        popup.CashLabel = RankingLayout.Label(f, "CashLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, 130, Pivot.Left);
+        popup.CashLabel = RankingLayout.Label(f, "CashLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, 130, Pivot.Left).OneLine();
 
         // the candidates
         popup.List = CombinationCandidateList.Build(f, -190, 620, popup.SelectItem, popup.PlusInventory);

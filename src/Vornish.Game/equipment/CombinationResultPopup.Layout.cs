@@ -62,9 +62,9 @@ public sealed partial class CombinationResultPopup
         popup.mMaxViewButton = hold.Object.AddComponent<MaxViewButtonScript>();
         PopupKit.Text(UiBuilder.Under(hold.Object), "MaxViewLabel", "MaxViewButtonText", 22, PopupKit.ButtonTextColor, 150, 60, 4);
         f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-280, -440).Depth(3);
-        popup.mGoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -250, -440, Pivot.Left);
+        popup.mGoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -250, -440, Pivot.Left).OneLine();
         f.Sprite("ui_main_6", "JewelIcon").Size(40, 40).At(40, -440).Depth(3);
-        popup.mJewelLabel = RankingLayout.Label(f, "JewelLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, -440, Pivot.Left);
+        popup.mJewelLabel = RankingLayout.Label(f, "JewelLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, -440, Pivot.Left).OneLine();
     }
 
     private static Sprite Lock(UiBuilder ui, CombinationResultPopup popup, int index, float x, float y)

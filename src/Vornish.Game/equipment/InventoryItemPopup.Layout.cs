@@ -82,9 +82,9 @@ public sealed partial class InventoryItemPopup
 
         // the balances: gold and the weapon's element's stones
         f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-280, -362).Depth(3);
-        popup.mGoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -250, -362, Pivot.Left);
+        popup.mGoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -250, -362, Pivot.Left).OneLine();
         popup.mAttributeImage = f.Sprite("ui_attributestone1", "AttributeImage").Size(40, 40).At(40, -362).Depth(3);
-        popup.mJewelLabel = RankingLayout.Label(f, "JewelLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, -362, Pivot.Left);
+        popup.mJewelLabel = RankingLayout.Label(f, "JewelLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, -362, Pivot.Left).OneLine();
 
         // the actions: level-up or transcendence, reinforcement, mix and skills; sale, disassembly, repair and use
         popup.mLevelUpObject = f.Object("LevelUpObject");

@@ -50,8 +50,8 @@ public sealed partial class LegendForgeItemPopup
 
         // the balances
         f.Sprite("ui_inven_10", "GoldIcon").Size(40, 40).At(-270, -440).Depth(3);
-        popup.mGoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -240, -440, Pivot.Left);
+        popup.mGoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -240, -440, Pivot.Left).OneLine();
         popup.mParentAttributeStone = f.Sprite("ui_attributestone1", "ParentAttributeStone").Size(40, 40).At(40, -440).Depth(3);
-        popup.mJewelLabel = RankingLayout.Label(f, "JewelLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, -440, Pivot.Left);
+        popup.mJewelLabel = RankingLayout.Label(f, "JewelLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, -440, Pivot.Left).OneLine();
     }
 }

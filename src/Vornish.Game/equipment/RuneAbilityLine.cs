@@ -29,7 +29,8 @@ public static class RuneAbilityLine
             return TextManager.GetText(EmptyKey);
         }
         var a = (int)rune.eRuneAbilityType;
-        var v = rune.sRuneAbilityValue;
+        // as the skill texts show their values: the table's 2.6 is a float of 2.6000001
+        var v = SkillCell.Rounded(rune.sRuneAbilityValue);
         return rune.eRuneType switch
         {
             RuneType.Triangle => Ranks("RuneAbility_TriangleText", a, 0, v),

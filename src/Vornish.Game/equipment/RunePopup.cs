@@ -118,9 +118,9 @@ public static class RunePopupKit
     public static void Wallet(RunePopup popup, UiBuilder f, float y, int depth)
     {
         f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-290, y).Depth(depth);
-        popup.GoldLabel = Label(f, "GoldLabel", 24, PopupKit.TitleColor, 240, 36, depth, -262, y, Pivot.Left);
+        popup.GoldLabel = Label(f, "GoldLabel", 24, PopupKit.TitleColor, 240, 36, depth, -262, y, Pivot.Left).OneLine();
         f.Sprite("ui_main_6", "CashIcon").Size(40, 40).At(30, y).Depth(depth);
-        popup.CashLabel = Label(f, "CashLabel", 24, PopupKit.TextColor, 240, 36, depth, 58, y, Pivot.Left);
+        popup.CashLabel = Label(f, "CashLabel", 24, PopupKit.TextColor, 240, 36, depth, 58, y, Pivot.Left).OneLine();
     }
 
     /// <summary>A label without a key, placed and pinned at a side by its pivot.</summary>

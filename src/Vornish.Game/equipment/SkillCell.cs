@@ -32,7 +32,7 @@ public sealed class SkillCell : Component
         var info = skill.mSkillInfo;
         mSkillTitleLabel?.ForceText(TextManager.GetText(info.mName));
         // a rolled value has many decimals; two are shown
-        mSkillCommentLabel?.ForceText(TextManager.Format(info.mComment, MathF.Round(ShownValue(skill), 2)));
+        mSkillCommentLabel?.ForceText(TextManager.Format(info.mComment, Rounded(ShownValue(skill))));
         mLevelLabel?.ForceText(TextManager.SafeFormat("Lv.{0}", skill.mLevel));
         var locked = order >= 1 && uo.stat.sReinforcement < order + 1;
         LockObject?.SetActive(locked);
@@ -44,6 +44,12 @@ public sealed class SkillCell : Component
 
     /// <summary>The skill's value now, in percent: its rolled value and what its levels above the first add.</summary>
     public static float ShownValue(QMStruct.SkillItem skill) => skill.mSkillInfo.mLevelPerAcc * (skill.mLevel - 1) + skill.mAbility;
+
+    /// <summary>
+    /// A value in percent as the texts show it: to two decimals, so that a float's last bits
+    /// (2.6 held as 2.6000001) never reach the screen. The skill and rune texts share it.
+    /// </summary>
+    public static float Rounded(float percent) => MathF.Round(percent, 2);
 
     /// <summary>A row of a size: name and level on top, the description under them, the lock over all.</summary>
     public static SkillCell Build(UiBuilder ui, string name, float width, float height, int depth)

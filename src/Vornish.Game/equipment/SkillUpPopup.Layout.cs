@@ -50,9 +50,9 @@ public sealed partial class SkillUpPopup
         }
 
         f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-280, 80).Depth(3);
-        popup.mGoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -250, 80, Pivot.Left);
+        popup.mGoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -250, 80, Pivot.Left).OneLine();
         popup.mParentAttributeStone = f.Sprite("ui_attributestone1", "ParentAttributeStone").Size(40, 40).At(40, 80).Depth(3);
-        popup.mJewelLabel = RankingLayout.Label(f, "JewelLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, 80, Pivot.Left);
+        popup.mJewelLabel = RankingLayout.Label(f, "JewelLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, 80, Pivot.Left).OneLine();
     }
 
     // a row: name and level, the description, the two prices and the raise button; the lock over the text

@@ -291,7 +291,7 @@ public sealed class SkillUpCell : Component
         }
         var info = skill.mSkillInfo;
         mSkillTitleLabel?.ForceText(TextManager.GetText(info.mName));
-        mSkillCommentLabel?.ForceText(TextManager.Format(info.mComment, MathF.Round(SkillCell.ShownValue(skill), 2)));
+        mSkillCommentLabel?.ForceText(TextManager.Format(info.mComment, SkillCell.Rounded(SkillCell.ShownValue(skill))));
         mLevelLabel?.ForceText(TextManager.SafeFormat("Lv.{0}", skill.mLevel));
         if (mAttributeStoneSprite is not null && WeaponLook.AttributeStone(uo.stat.mAttributeType) is { } stone)
         {

@@ -53,9 +53,9 @@ public sealed partial class TranscendPopup
         PopupKit.Button(f, "kit_button_green", "TranscendButton", "TranscendButtonText", 200, 70, 3, out _).At(180, 130).Runs(popup.ClickTranscend);
 
         f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-280, 70).Depth(3);
-        popup.GoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -250, 70, Pivot.Left);
+        popup.GoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -250, 70, Pivot.Left).OneLine();
         f.Sprite("ui_main_6", "CashIcon").Size(40, 40).At(40, 70).Depth(3);
-        popup.CashLabel = RankingLayout.Label(f, "CashLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, 70, Pivot.Left);
+        popup.CashLabel = RankingLayout.Label(f, "CashLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, 70, Pivot.Left).OneLine();
 
         popup.List = CombinationCandidateList.Build(f, -230, 520, popup.SelectItem, popup.PlusInventory);
     }

@@ -19,9 +19,9 @@ public sealed partial class AchievementPopup
         f.Sprite("kit_panel_inner", "Wallet").Sliced().Size(640, 60).At(0, 480).Depth(2).With(w =>
         {
             w.Sprite("ui_store_22", "GoldIcon").Size(44, 44).At(-290, 0).Depth(3);
-            popup.GoldLabel = RankingLayout.Label(w, "GoldLabel", "", 24, PopupKit.TitleColor, 240, 40, 3, -150, 0);
+            popup.GoldLabel = RankingLayout.Label(w, "GoldLabel", "", 24, PopupKit.TitleColor, 240, 40, 3, -150, 0).OneLine();
             w.Sprite("ui_magicstone_2", "CashIcon").Size(44, 44).At(30, 0).Depth(3);
-            popup.CashLabel = RankingLayout.Label(w, "CashLabel", "", 24, PopupKit.TitleColor, 240, 40, 3, 170, 0);
+            popup.CashLabel = RankingLayout.Label(w, "CashLabel", "", 24, PopupKit.TitleColor, 240, 40, 3, 170, 0).OneLine();
         });
 
         var scale = FrameWidth / 720f;

@@ -158,7 +158,7 @@ public sealed class MagicStoneCell : Component
         cell.mProductSprite = c.Sprite("ui_magicstone_2", "ProductSprite").Size(110, 110).At(-width / 2 + 90, 0).Depth(4);
         cell.mTitleLabel = QMSocial.RankingLayout.Label(c, "TitleLabel", "", 28, PopupKit.TitleColor, 300, 44, 4, -width / 2 + 180, 30, Pivot.Left);
         cell.mCommentLabel = QMSocial.RankingLayout.Label(c, "CommentLabel", "", 22, PopupKit.TextColor, 300, 60, 4, -width / 2 + 180, -25, Pivot.Left);
-        cell.mKeepCountLabel = QMSocial.RankingLayout.Label(c, "KeepCountLabel", "MagicStoneCell_KeepCountText", 22, PopupKit.TextColor, 170, 40, 4, width / 2 - 110, 45);
+        cell.mKeepCountLabel = QMSocial.RankingLayout.Label(c, "KeepCountLabel", "MagicStoneCell_KeepCountText", 22, PopupKit.TextColor, 170, 40, 4, width / 2 - 110, 45).OneLine();
         var buy = PopupKit.Button(c, "ui_store_9", "BuyButton", "", 170, 76, 4, out _).At(width / 2 - 110, -10).Runs(cell.clickBuy);
         cell.mBuyButton = buy;
         cell.mBuyButtonObject = buy.Object;

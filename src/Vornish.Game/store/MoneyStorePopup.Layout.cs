@@ -32,6 +32,6 @@ public sealed partial class MoneyStorePopup
         var r = UiBuilder.Under(row.Object);
         r.Sprite(icon, "Icon").Size(44, 44).At(-245, 0).Depth(3);
         RankingLayout.Label(r, "Caption", captionKey, 24, PopupKit.TextColor, 260, 44, 3, -210, 0, Pivot.Left);
-        return RankingLayout.Label(r, name + "Label", "", 26, PopupKit.TitleColor, 220, 44, 3, 260, 0, Pivot.Right);
+        return RankingLayout.Label(r, name + "Label", "", 26, PopupKit.TitleColor, 220, 44, 3, 260, 0, Pivot.Right).OneLine();
     }
 }

@@ -30,9 +30,9 @@ public sealed partial class ShopPopup
         popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 40, FrameHeight / 2 - 35, 6).Runs(popup.ClickClosePopup);
 
         f.Sprite("ui_main_5", "GoldIcon").Size(44, 44).At(-300, 505).Depth(3);
-        popup.GoldLabel = RankingLayout.Label(f, "GoldLabel", "", 28, PopupKit.TextColor, 240, 44, 3, -270, 505, Pivot.Left);
+        popup.GoldLabel = RankingLayout.Label(f, "GoldLabel", "", 28, PopupKit.TextColor, 240, 44, 3, -270, 505, Pivot.Left).OneLine();
         f.Sprite("ui_main_6", "CashIcon").Size(44, 44).At(40, 505).Depth(3);
-        popup.CashLabel = RankingLayout.Label(f, "CashLabel", "", 28, PopupKit.TextColor, 240, 44, 3, 70, 505, Pivot.Left);
+        popup.CashLabel = RankingLayout.Label(f, "CashLabel", "", 28, PopupKit.TextColor, 240, 44, 3, 70, 505, Pivot.Left).OneLine();
 
         Action[] handlers = [popup.ClickMagicStone, popup.ClickGamble, popup.ClickItem, popup.ClickTicket, popup.ClickPackage];
         var tabs = new Toggle[handlers.Length];
@@ -131,7 +131,7 @@ public sealed partial class ShopPopup
 
         r = Row(g, rows, "PowderGamble", "ui_store_27", "GambleTitle_3", "GambleComment_3");
         PriceButton(r, "BuyButton", "kit_magic_powder", out popup.GambleItemLabels[3], popup.ClickGamble4);
-        popup.mKeepCountLabel = RankingLayout.Label(r, "KeepCountLabel", "ShopPopup_KeepPowderText", 22, PopupKit.TitleColor, 300, 34, 4, -150, -62, Pivot.Left);
+        popup.mKeepCountLabel = RankingLayout.Label(r, "KeepCountLabel", "ShopPopup_KeepPowderText", 22, PopupKit.TitleColor, 300, 34, 4, -150, -62, Pivot.Left).OneLine();
         RankingLayout.Button(r, "kit_button_green", "AdViewButton", "WatchAdText", 150, 44, 5, 225, -66, popup.clickAdView, drag: true);
 
         // the define tickets: one button per grade, always shown

@@ -70,9 +70,9 @@ public partial class GameMain
             BuildInventoryList(gm, q, active);
 
             q.Sprite("ui_main_5", "GoldIcon").Size(44, 44).At(-300, -492).Depth(3);
-            gm.InventoryGoldLabel = Text(q, "InventoryGoldLabel", "", 26, GoldColor, 230, 40, 3, TextAlignment.Left).At(-160, -492);
+            gm.InventoryGoldLabel = Text(q, "InventoryGoldLabel", "", 26, GoldColor, 230, 40, 3, TextAlignment.Left).At(-160, -492).OneLine();
             q.Sprite("ui_main_6", "CashIcon").Size(44, 44).At(60, -492).Depth(3);
-            gm.InventoryMagicStoneLabel = Text(q, "InventoryMagicStoneLabel", "", 26, CashColor, 230, 40, 3, TextAlignment.Left).At(200, -492);
+            gm.InventoryMagicStoneLabel = Text(q, "InventoryMagicStoneLabel", "", 26, CashColor, 230, 40, 3, TextAlignment.Left).At(200, -492).OneLine();
 
             gm.InventoryActiveObjects = [.. active];
             page.Object.SetActive(false);

@@ -155,9 +155,9 @@ public partial class GameMain
         var y = h / 2 - 48;
         p.Sprite("kit_header_plate", "TopBar").Sliced().Size(w, 96).At(0, y).Depth(1);
         p.Sprite("ui_main_5", "GoldIcon").Size(52, 52).At(-320, y).Depth(3);
-        gm.GoldLabel.Label = Text(p, "GoldLabel", "", 30, GoldColor, 190, 48, 3, TextAlignment.Left).At(-192, y);
+        gm.GoldLabel.Label = Text(p, "GoldLabel", "", 30, GoldColor, 190, 48, 3, TextAlignment.Left).At(-192, y).OneLine();
         p.Sprite("ui_main_6", "CashIcon").Size(52, 52).At(-60, y).Depth(3);
-        gm.CashLabel.Label = Text(p, "CashLabel", "", 30, CashColor, 150, 48, 3, TextAlignment.Left).At(50, y);
+        gm.CashLabel.Label = Text(p, "CashLabel", "", 30, CashColor, 150, 48, 3, TextAlignment.Left).At(50, y).OneLine();
         IconButton(p, "ui_icon_chest", "MoneyPopupButton", 190, y, gm.ClickMoneyPopupButton, 64);
         IconButton(p, "ui_icon_settings", "PreferenceButton", 310, y, gm.ClickPreference, 68);
     }

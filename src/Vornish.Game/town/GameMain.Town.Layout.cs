@@ -125,7 +125,7 @@ public partial class GameMain
         var plate = p.Sprite("kit_panel_inner", name).Sliced().Size(220, 56).At(x, 470).Depth(1).With(s =>
         {
             s.Sprite(icon, "Icon").Size(40, 40).At(-82, 0).Depth(2);
-            l = Text(s, "Label", "", 26, GoldColor, 150, 40, 3, TextAlignment.Left).At(20, 0);
+            l = Text(s, "Label", "", 26, GoldColor, 150, 40, 3, TextAlignment.Left).At(20, 0).OneLine();
         });
         label = l!;
         return plate.Object;

@@ -101,9 +101,9 @@ public partial class GameMain
         const float y = 505;
         t.Sprite("kit_header_plate", "CounterPlate").Sliced().Size(InputState.ReferenceWidth, 70).At(0, y).Depth(1).Object.AddComponent<HitBox>();
         t.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-330, y).Depth(3);
-        gm.WorldMapGoldLabel = Text(t, "WorldMapGoldLabel", "", 24, GoldColor, 150, 36, 3, TextAlignment.Left).At(-230, y);
+        gm.WorldMapGoldLabel = Text(t, "WorldMapGoldLabel", "", 24, GoldColor, 150, 36, 3, TextAlignment.Left).At(-230, y).OneLine();
         t.Sprite("ui_main_6", "CashIcon").Size(40, 40).At(-110, y).Depth(3);
-        gm.WorldMapMagicStoneLabel = Text(t, "WorldMapMagicStoneLabel", "", 24, CashColor, 110, 36, 3, TextAlignment.Left).At(-30, y);
+        gm.WorldMapMagicStoneLabel = Text(t, "WorldMapMagicStoneLabel", "", 24, CashColor, 110, 36, 3, TextAlignment.Left).At(-30, y).OneLine();
         t.Sprite("ui_icon_ticket_world", "TicketIcon").Size(40, 40).At(70, y).Depth(3);
         gm.WorldTicketLabel = Text(t, "WorldTicketLabel", "", 24, LabelColor, 130, 36, 3, TextAlignment.Left).At(160, y);
         gm.WorldTicketTimeLabel = Text(t, "WorldTicketTimeLabel", "", 22, LabelColor, 90, 36, 3).At(300, y);

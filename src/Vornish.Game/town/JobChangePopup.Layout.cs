@@ -15,9 +15,9 @@ public sealed partial class JobChangePopup
         var f = HeroPopupKit.Frame(popup, 700, 1220, "JobChangeTitleText", popup.ClickClosePopup, out _, out popup.CloseButton);
 
         f.Sprite("ui_icon_town", "VillagePointIcon").Size(40, 40).At(-300, 490).Depth(3);
-        popup.GoldLabel = PopupKit.Text(f, "GoldLabel", "", 26, PopupKit.TitleColor, 220, 36, 3).At(-170, 490);
+        popup.GoldLabel = PopupKit.Text(f, "GoldLabel", "", 26, PopupKit.TitleColor, 220, 36, 3).At(-170, 490).OneLine();
         f.Sprite("ui_main_6", "MagicStoneIcon").Size(40, 40).At(60, 490).Depth(3);
-        popup.MagicStoneLabel = PopupKit.Text(f, "MagicStoneLabel", "", 26, "9EE7FF", 220, 36, 3).At(190, 490);
+        popup.MagicStoneLabel = PopupKit.Text(f, "MagicStoneLabel", "", 26, "9EE7FF", 220, 36, 3).At(190, 490).OneLine();
 
         f.Sprite("kit_panel_inner", "HeroBackground").Sliced().Size(660, 230).At(0, 345).Depth(2);
         popup.JobSprite = HeroPopupKit.Portrait(f, "JobSprite", -240, 345, 180, 3, out popup.HeroGradeSprite);

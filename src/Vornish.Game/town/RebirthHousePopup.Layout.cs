@@ -21,9 +21,9 @@ public sealed partial class RebirthHousePopup
         var f = HeroPopupKit.Frame(popup, 680, 1160, "RebirthHouseTitleText", popup.CloseRebirthHousePopup, out _, out popup.CloseButton);
 
         f.Sprite("ui_main_6", "MagicStoneIcon").Size(40, 40).At(-290, 460).Depth(3);
-        popup.MagicStoneLabel = PopupKit.Text(f, "MagicStoneLabel", "", 26, "9EE7FF", 220, 36, 3).At(-160, 460);
+        popup.MagicStoneLabel = PopupKit.Text(f, "MagicStoneLabel", "", 26, "9EE7FF", 220, 36, 3).At(-160, 460).OneLine();
         f.Sprite("ui_inven_10", "RebirthPointIcon").Size(40, 40).At(50, 460).Depth(3);
-        popup.RebirthPointLabel = PopupKit.Text(f, "RebirthPointLabel", "", 26, PopupKit.TitleColor, 240, 36, 3).At(190, 460);
+        popup.RebirthPointLabel = PopupKit.Text(f, "RebirthPointLabel", "", 26, PopupKit.TitleColor, 240, 36, 3).At(190, 460).OneLine();
 
         f.Sprite("kit_panel_inner", "BreakdownBackground").Sliced().Size(640, 740).At(0, 40).Depth(2);
         for (var d = 0; d < NormalDungeons; d++)

@@ -31,9 +31,9 @@ public sealed partial class TownCommonPopup
 
         popup.GoldSprite = f.Sprite("ui_inven_10", "GoldSprite").Size(40, 40).At(-300, 466).Depth(3);
         popup.GoldSpriteObject = popup.GoldSprite.Object;
-        popup.GoldLabel = Left(PopupKit.Text(f, "GoldLabel", "", 28, PopupKit.TitleColor, 260, 40, 3)).At(-140, 466);
+        popup.GoldLabel = Left(PopupKit.Text(f, "GoldLabel", "", 28, PopupKit.TitleColor, 260, 40, 3)).At(-140, 466).OneLine();
         f.Sprite("ui_main_6", "MagicStoneSprite").Size(40, 40).At(60, 466).Depth(3);
-        popup.MagicStoneLabel = Left(PopupKit.Text(f, "MagicStoneLabel", "", 28, MagicColor, 220, 40, 3)).At(190, 466);
+        popup.MagicStoneLabel = Left(PopupKit.Text(f, "MagicStoneLabel", "", 28, MagicColor, 220, 40, 3)).At(190, 466).OneLine();
 
         BuildInfo(popup, f);
         BuildConstruction(popup, f);

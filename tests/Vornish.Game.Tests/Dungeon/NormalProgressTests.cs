@@ -79,11 +79,12 @@ public sealed class NormalProgressTests : IDisposable
         _d.sDungeonLevel = 20_000; // a floor term of 2,000,000 ten-thousandths: 201 times the reward
         var gold = _rig.Dm.sGold;
 
-        _run.Damage((int)m.HP);
+        _run.Damage(m.HP);
         _rig.Step();
 
         Assert.True(_rig.Dm.sGold - gold > 200L * int.MaxValue, $"paid {_rig.Dm.sGold - gold}");
-        Assert.Equal(int.MaxValue, _run.backupDisplayGold);
+        // the fly-out shows what was paid, not a 32-bit cut of it
+        Assert.Equal(_rig.Dm.sGold - gold, _run.backupDisplayGold);
     }
 
     [Fact]

@@ -205,8 +205,12 @@ public sealed class RuneInventoryTests : IDisposable
         Assert.Equal(TextManager.Format("RuneName_HexagonText", 6), info.mRuneNameLabel.text);
 
         info.ClickSell();
+        var shown = PopupManager.instance.ShownToasts.Last();
+        shown.DeleteTime = 1f;
         info.ClickMix();
-        Assert.Equal([TextManager.GetText("RuneLockMentText"), TextManager.GetText("RuneLockMentText")], _w.Toasts());
+        // the same message again: the toast that shows it starts again
+        Assert.Equal([TextManager.GetText("RuneLockMentText")], _w.Toasts());
+        Assert.Equal(0f, shown.DeleteTime);
         Assert.Null(_w.Dialog());
 
         info.ClickLock();

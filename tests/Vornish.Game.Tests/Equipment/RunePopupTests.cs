@@ -37,7 +37,8 @@ public sealed class RunePopupTests : IDisposable
 
         Dm.RuneEquip(rune.nUniqueIndex);
         popup.Setting(weapon.UniversalIndex);
-        var v = rune.sRuneAbilityValue;
+        // the value to two decimals, as the skill texts show theirs
+        var v = MathF.Round(rune.sRuneAbilityValue, 2);
         var expected = low < 0
             ? TextManager.Format(key, TextManager.GetText("Common_AttributeDark"), v)
             : TextManager.Format(key, low, low + 2, v);
@@ -175,6 +176,36 @@ public sealed class RunePopupTests : IDisposable
     }
 
     [Fact]
+    public void Every_row_of_the_rune_table_shows_its_value_to_at_most_two_decimals_in_every_language()
+    {
+        // the shapes' abilities, as the ability line reads them
+        (int First, int Count)[] abilities = [(0, 4), (4, 7), (11, 4), (15, 7), (22, 4), (26, 7)];
+        var number = new System.Text.RegularExpressions.Regex(@"\+(\d+(?:\.\d{1,2})?)\s?%");
+        var rows = Dm.mRuneData!.mDataForIndex;
+        Assert.NotEmpty(rows);
+        var noisy = 0;
+        foreach (var language in new[] { QMCountryCode.KR, QMCountryCode.US, QMCountryCode.JP, QMCountryCode.TW, QMCountryCode.CN })
+        {
+            Dm.m_eCountryCode = language;
+            foreach (var row in rows)
+            {
+                noisy += row.sRuneAbilityValue.ToString(System.Globalization.CultureInfo.InvariantCulture).Length > 6 ? 1 : 0;
+                var (first, count) = abilities[(int)row.eRuneType];
+                for (var a = first; a < first + count; a++)
+                {
+                    var rune = new RuneItem { eRuneType = row.eRuneType, eRuneAbilityType = (RuneAbilityType)a, sRuneAbilityValue = row.sRuneAbilityValue };
+                    var text = RuneAbilityLine.Text(rune)!;
+                    var m = number.Match(text);
+                    Assert.True(m.Success, $"row {row.nIndex}, ability {a}: \"{text}\"");
+                    Assert.Equal(Math.Round(row.sRuneAbilityValue, 2), double.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), 6);
+                }
+            }
+        }
+        // the table's values are floats whose shortest text is noisy: the case this guards
+        Assert.True(noisy > 0);
+    }
+
+    [Fact]
     public void Another_draw_or_a_shop_that_is_not_there_yet_offers_only_ok_and_shows_the_best_gamble_s_prices()
     {
         var rune = _w.Rune(RuneType.Rectangle, 7, RuneAbilityType.Rectangle_WaterAttackUp);
@@ -182,7 +213,7 @@ public sealed class RunePopupTests : IDisposable
         popup.Setting(rune.nUniqueIndex, RuneGamblePopup.NormalGamble);
         Assert.False(popup.mMoreButton.ActiveSelf);
         Assert.True(popup.mSingleOkayButton.ActiveSelf);
-        Assert.Equal(TextManager.Format("RuneAbility_RectangleText", TextManager.GetText("Common_AttributeWater"), rune.sRuneAbilityValue),
+        Assert.Equal(TextManager.Format("RuneAbility_RectangleText", TextManager.GetText("Common_AttributeWater"), MathF.Round(rune.sRuneAbilityValue, 2)),
             popup.mRuneAbilityLabel.text);
 
         RuneGamblePopup.RollRuneGamble = _ => null;

@@ -20,6 +20,15 @@ public sealed class ToastTests : IDisposable
 
     private static float Y(ToastPopup t) => t.Object.LocalPosition.Y;
 
+    // toasts of as many kinds (a text that differs only in its numbers is the same kind)
+    private void Fillers(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            Toast("Filler " + (char)('A' + i), true);
+        }
+    }
+
     [Fact]
     public void A_toast_drops_on_its_first_frame_rises_and_is_gone_after_one_and_a_half_fixed_seconds()
     {
@@ -52,10 +61,7 @@ public sealed class ToastTests : IDisposable
         Assert.Equal(0, Pm.PopupOpenCount()); // toasts are no popups of the stack
 
         // the pool hands the same toast out again 20 toasts later: it starts where toasts rest
-        for (var i = 0; i < 19; i++)
-        {
-            Toast("Filler", true);
-        }
+        Fillers(19);
         Assert.Same(toast, Toast("Again", false));
         _t.Step();
         Assert.Equal(rest - 100 + 0.8f, Y(toast), 3);
@@ -73,26 +79,96 @@ public sealed class ToastTests : IDisposable
     }
 
     [Fact]
-    public void Toasts_cycle_through_25_render_queues_and_stay_above_open_popups()
+    public void At_most_three_toasts_show_the_newest_on_top_and_above_open_popups()
     {
         var popup = Pm.CreatePopup<SelectPopup>(PopupType.SelectPopup)!;
         popup.Setting("", "Under the toasts", true, null, null, false);
-        var orders = new List<(int Queue, int Depth)>();
         var served = new List<ToastPopup>();
         for (var i = 0; i < 26; i++)
         {
-            var t = Toast("Toast " + i, true);
-            served.Add(t);
-            orders.Add((t.m_Panel!.RenderQueue, t.m_Panel.Depth));
+            served.Add(Toast("Toast " + (char)('a' + i), true));
+            var shown = Pm.ShownToasts;
+            Assert.Equal(Math.Min(i + 1, PopupManager.MaxShownToasts), shown.Count);
+            // oldest first: each newer one higher on the screen, drawn over the older, and in its own place
+            Assert.Same(served[^1], shown[^1]);
+            for (var k = 1; k < shown.Count; k++)
+            {
+                Assert.True(shown[k].m_Panel!.RenderQueue > shown[k - 1].m_Panel!.RenderQueue);
+                Assert.Equal(PopupManager.ToastSpacing, Y(shown[k]) - Y(shown[k - 1]), 3);
+            }
         }
-        Assert.Equal((4001, 55), orders[0]);
-        Assert.Equal((4049, 79), orders[24]);
-        Assert.Equal((4001, 55), orders[25]);
+        // the last three: the pool served in turn, starting with element 1
+        Assert.Equal(served.TakeLast(3), Pm.ShownToasts);
         Assert.Same(Pm.ToastPopups.Storage[1], served[0]);
         Assert.Same(served[0], served[20]);
+        Assert.Equal(3, Pm.ToastPopups.Storage.Count(t => t.Object.ActiveSelf));
+
         _t.Step(5);
-        Assert.True(served[25].BackgroundSprite!.DrawOrder > popup.MainBackgroundSprite!.DrawOrder);
+        Assert.All(Pm.ShownToasts, t => Assert.True(t.BackgroundSprite!.DrawOrder > popup.MainBackgroundSprite!.DrawOrder));
+        Assert.True(Pm.ShownToasts[^1].BackgroundSprite!.DrawOrder > Pm.ShownToasts[0].TextLabel.GetUILabel().DrawOrder);
         Assert.Single(Pm.PopupList);
+    }
+
+    [Fact]
+    public void A_steady_stream_of_toasts_stays_three_high_and_leaves_the_popup_s_buttons_to_the_finger()
+    {
+        var popup = Pm.CreatePopup<SelectPopup>(PopupType.SelectPopup)!;
+        var yes = 0;
+        popup.Setting("", "Keep the weapon?", true, () => yes++, null, false);
+        // floors cleared, drops sold and repairs used, as a strong account gets them every frame
+        for (var f = 1; f <= 120; f++)
+        {
+            Pm.CreateToast("Floor {0} cleared for the first time!", f, true);
+            Toast($"Sold 2 weapons for {f * 731:#,##0} gold.", false);
+            Toast($"An auto-repair ticket was used. {999 - f} left.", false);
+            if (f % 7 == 0)
+            {
+                Toast("The inventory is full.", true);
+            }
+            _t.Step();
+            Assert.InRange(Pm.ShownToasts.Count, 1, PopupManager.MaxShownToasts);
+        }
+        new Finger(_t.World, () => _t.Step()).Tap("PopupManager/PopupParent/SelectPopup/Content/MainBackgroundSprite/SingleOkay/OkButton");
+        Assert.Equal(1, yes);
+    }
+
+    [Fact]
+    public void A_message_of_a_kind_already_showing_takes_its_toast_over_and_starts_its_time_again()
+    {
+        const string floorText = "Floor {0} cleared for the first time!";
+        Toast("Not enough gold.", true);
+        Pm.CreateToast(floorText, 11, true);
+        var floor = Pm.ShownToasts[^1];
+        Toast("Sold 3 weapons for 1,234 gold.", false);
+        var sale = Pm.ShownToasts[^1];
+        _t.Step(50); // 1.0 s of the toasts' 1.2 s in view
+
+        // a floor every frame and a sale every other: still the same three toasts
+        for (var f = 12; f < 40; f++)
+        {
+            Pm.CreateToast(floorText, f, true);
+            if (f % 2 == 0)
+            {
+                Toast($"Sold {f} weapons for {f * 1000:#,##0} gold.", false);
+            }
+            _t.Step();
+        }
+        var shown = Pm.ShownToasts;
+        Assert.Equal(2, shown.Count); // the gold message has faded meanwhile
+        Assert.Same(sale, shown[0]);
+        Assert.Same(floor, shown[1]);
+        Assert.Equal("Floor 39 cleared for the first time!", floor.TextLabel.text);
+        Assert.Equal("Sold 38 weapons for 38,000 gold.", sale.TextLabel.text);
+        Assert.True(floor.DeleteTime < 0.05f && sale.DeleteTime < 0.1f, $"{floor.DeleteTime} {sale.DeleteTime}");
+        // a taken-over toast stays in view: no second drop, no fade
+        Assert.Equal(ToastPopup.BackdropAlpha, floor.BackgroundSprite!.Alpha);
+        Assert.Equal(ToastPopup.BackdropAlpha, sale.BackgroundSprite!.Alpha);
+        // a step apart, the sale's first drop taken into account
+        Assert.Equal(PopupManager.ToastSpacing, Y(floor) - Y(sale), 3);
+
+        // once they stop coming, they go as any toast does
+        _t.Step(80);
+        Assert.Empty(Pm.ShownToasts);
     }
 
     [Fact]
@@ -104,15 +180,9 @@ public sealed class ToastTests : IDisposable
         Assert.Equal("Floor 12 cleared for the first time!", toast.TextLabel.text);
 
         // the same toast comes round again: plain text over it, then the very same number again
-        for (var i = 0; i < 19; i++)
-        {
-            Toast("Filler", true);
-        }
+        Fillers(19);
         Assert.Same(toast, Toast("The inventory is full.", true));
-        for (var i = 0; i < 19; i++)
-        {
-            Toast("Filler", true);
-        }
+        Fillers(19);
         Pm.CreateToast(floorText, 12, true);
         Assert.Same(toast, Pm.ToastPopups.Storage[Pm.ToastPopups.nNowIndex]);
         Assert.Equal("Floor 12 cleared for the first time!", toast.TextLabel.text);

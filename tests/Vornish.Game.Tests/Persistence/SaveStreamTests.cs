@@ -81,7 +81,8 @@ public sealed class SaveStreamTests : IDisposable
         Assert.Equal(16, dm.vDailyMissionInfoList!.Count);
         Assert.All(dm.vDailyMissionInfoList, m => Assert.Equal(0, m.nCompleteCount));
         // the 32-bit copies of the first block stand until the 64-bit ones come
-        Assert.Equal(unchecked((int)(3_000_000_000L + 6 * 1_000_003L)), dm.vVillageDataList[BuildingType.HeroHouse].mNowExp);
+        // (a 64-bit exp past 32 bits is kept there as the largest 32-bit value, never wrapped)
+        Assert.Equal(int.MaxValue, dm.vVillageDataList[BuildingType.HeroHouse].mNowExp);
         Assert.Equal(0, dm.vBuffData[DungeonType.NormalDungeon1][BuffType.GoldAcc].longTime);
         // fields no default touches keep what they had: the fresh state's
         Assert.Equal(DataManager.NotYet, dm.FreeGoldADDate);
@@ -567,7 +568,8 @@ public sealed class SaveStreamTests : IDisposable
 
         // what was written, as plain ints
         var r = new SaveStreamReader(bytes);
-        int[] ints = [123456, -1999, -2, 0x2345_6789, 599999, 0, (int)DungeonType.DragonRaid, 5];
+        // a long past 32 bits is kept as the largest 32-bit value, not cut to its low bits
+        int[] ints = [123456, -1999, -2, int.MaxValue, 599999, 0, (int)DungeonType.DragonRaid, 5];
         foreach (var expected in ints)
         {
             var v = 0;
@@ -585,7 +587,7 @@ public sealed class SaveStreamTests : IDisposable
         r.Reduced(ref reducedFloat);
         Assert.Equal(-2f, reducedFloat);
         r.Reduced(ref reducedLong);
-        Assert.Equal(0x2345_6789L, reducedLong);
+        Assert.Equal(int.MaxValue, reducedLong);
         r.WholeSeconds(ref seconds);
         Assert.Equal(599f, seconds);
         r.Reserved();

@@ -126,8 +126,12 @@ public sealed class RebirthTests : IDisposable
         Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonLevel = 99;
         var house = OpenHouse();
         house.ClickRebirth();
+        var shown = PopupManager.instance.ShownToasts.Last();
+        shown.DeleteTime = 1f;
         house.Click2xRebirth();
-        Assert.Equal([TextManager.Format("RebirthLessStageText", 100), TextManager.Format("RebirthLessStageText", 100)], _w.Toasts());
+        // the same message again: the toast that shows it starts again
+        Assert.Equal([TextManager.Format("RebirthLessStageText", 100)], _w.Toasts());
+        Assert.Equal(0f, shown.DeleteTime);
         Assert.False(Dm.mRebirthingFlag);
         Assert.False(Dm.mTouchBlockFlag);
 

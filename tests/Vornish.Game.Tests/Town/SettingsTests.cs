@@ -151,10 +151,13 @@ public sealed class SettingsTests : IDisposable
         Run.World.Platform.Preferences.DeleteKey(DataManager.SaveDataKey);
         page.ClickSaveData();
         Assert.Equal("Data Error", Toasts().Last());
-        // nor one that cannot be decoded: no crash, nothing sent
+        var shown = PopupManager.instance.ShownToasts.Last();
+        shown.DeleteTime = 1f;
+        // nor one that cannot be decoded: no crash, nothing sent; the same message shows again in the same toast
         Run.World.Platform.Preferences.SetString(DataManager.SaveDataKey, "not base64 *");
         page.ClickSaveData();
-        Assert.Equal(2, Toasts().Count(t => t == "Data Error"));
+        Assert.Single(Toasts(), t => t == "Data Error");
+        Assert.Equal(0f, shown.DeleteTime);
         Assert.False(Dm.mTouchBlockFlag);
         Assert.DoesNotContain(Run.Http.Calls.Skip(calls), c => c.Path.Contains("cloudsave", StringComparison.Ordinal));
     }

@@ -81,7 +81,8 @@ public partial class DataManager
 
     public void addGold(long amount)
     {
-        sGold += amount;
+        // the balance stops at the most it can hold instead of wrapping round into a debt
+        sGold = amount > 0 && sGold > long.MaxValue - amount ? long.MaxValue : sGold + amount;
         RefreshGoldUI();
     }
 
@@ -152,7 +153,9 @@ public partial class DataManager
     public void addAttributeGoods(AttributeGoodsType goodsType, AttributeType aType, int value)
     {
         var goods = Goods(goodsType);
-        goods[aType] = goods.GetValueOrDefault(aType) + value;
+        // the stones of every kill add up for as long as the game is played: a count stops at the
+        // most 32 bits hold (what the save keeps) instead of wrapping negative
+        goods[aType] = (int)Math.Clamp((long)goods.GetValueOrDefault(aType) + value, int.MinValue, int.MaxValue);
     }
 
     /// <summary>The gift box's pickup; the same as <see cref="addAttributeGoods"/>.</summary>

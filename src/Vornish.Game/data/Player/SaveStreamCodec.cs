@@ -188,7 +188,10 @@ public abstract class SaveStreamCodec<TDirection>
         }
     }
 
-    /// <summary>An int64 cut to its low 32 bits; read back sign-extended.</summary>
+    /// <summary>
+    /// An int64 kept in 32 bits; read back sign-extended. A value past 32 bits is written as the
+    /// nearest 32-bit one: cutting it to its low bits would store a wrapped, even negative, value.
+    /// </summary>
     public void Reduced(ref long value)
     {
         if (TDirection.Reading)
@@ -197,7 +200,7 @@ public abstract class SaveStreamCodec<TDirection>
         }
         else
         {
-            PutInt(unchecked((int)value));
+            PutInt((int)Math.Clamp(value, int.MinValue, int.MaxValue));
         }
     }
 

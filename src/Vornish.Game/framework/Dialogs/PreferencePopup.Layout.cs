@@ -22,9 +22,9 @@ public sealed partial class PreferencePopup
         // the wallet
         f.Sprite("kit_panel_inner", "WalletBackground").Sliced().Size(560, 80).At(0, 320).Depth(2);
         f.Sprite("ui_main_5", "GoldIcon").Size(48, 48).At(-240, 320).Depth(3);
-        popup.GoldLabel = PopupKit.Text(f, "GoldLabel", "", 28, PopupKit.TitleColor, 200, 40, 3).At(-110, 320);
+        popup.GoldLabel = PopupKit.Text(f, "GoldLabel", "", 28, PopupKit.TitleColor, 200, 40, 3).At(-110, 320).OneLine();
         f.Sprite("ui_main_6", "MagicStoneIcon").Size(48, 48).At(30, 320).Depth(3);
-        popup.MagicStoneLabel = PopupKit.Text(f, "MagicStoneLabel", "", 28, PopupKit.TextColor, 200, 40, 3).At(160, 320);
+        popup.MagicStoneLabel = PopupKit.Text(f, "MagicStoneLabel", "", 28, PopupKit.TextColor, 200, 40, 3).At(160, 320).OneLine();
 
         // the switches
         Switch(f, "BGM", "PreferenceBGMText", 220, popup.ClickBGM, out popup.BGMSwitchSprite, out popup.BGMSwitchButton,

@@ -14,12 +14,27 @@ public sealed partial class ToastPopup : PopupBase
     public const float ShowTime = 1.2f;
     public const float FadeTime = 0.3f;
 
+    /// <summary>How far a toast not shown at once drops on its first frame before it rises.</summary>
+    public const float DropDistance = -100f;
+
     public QMLabel TextLabel = null!;
     public float DeleteTime;
     public bool BottomFlag;
     public QMButton? CloseButton;
 
+    /// <summary>What kind of message it shows: toasts of one kind are merged (the manager's stack).</summary>
+    public string Kind = "";
+
+    /// <summary>When it was shown or last taken over, in the manager's count: the stack's order.</summary>
+    public long ShownOrder;
+
+    /// <summary>Its place in the stack, below where toasts rest (0 for the newest).</summary>
+    public float StackOffset { get; private set; }
+
     private Vector3? _rest;
+
+    // how far it has dropped and risen since it was shown
+    private float _drift;
 
     // a text with a number, written in place
     private readonly LabelText _filled = new();
@@ -51,11 +66,87 @@ public sealed partial class ToastPopup : PopupBase
         Begin(bottomFlag);
     }
 
+    /// <summary>
+    /// The same kind of message again while this toast shows: it takes the new text and starts its
+    /// time again, staying in view (no second drop).
+    /// </summary>
+    public void Renew(string text)
+    {
+        TextLabel.ForceText(text);
+        _filled.Invalidate();
+        Restart();
+    }
+
+    /// <summary>As <see cref="Renew(string)"/>, for a key's text with its "{0}" filled in by a number.</summary>
+    public void Renew(string template, long value)
+    {
+        _filled.Label = TextLabel.GetUILabel();
+        if (!_filled.Filled(template, value, 0))
+        {
+            TextLabel.ForceText(QMTextLanguage.TextManager.SafeFormat(template, value));
+        }
+        Restart();
+    }
+
+    private void Restart()
+    {
+        FitBackdrop();
+        BottomFlag = true;
+        SetAlphas(BackdropAlpha, 1f);
+        DeleteTime = 0;
+    }
+
+    /// <summary>How far it stands from where toasts rest, besides its place in the stack, once its first drop is behind it.</summary>
+    public float SettledDrift => BottomFlag ? _drift : _drift + DropDistance;
+
+    /// <summary>Moves it to its place in the stack (the manager's).</summary>
+    public void SetStackOffset(float offset)
+    {
+        StackOffset = offset;
+        Place();
+    }
+
+    /// <summary>What kind a text is: the text with each number in it left out, so that one message with new numbers is the same kind.</summary>
+    public static string KindOf(string text)
+    {
+        var digits = false;
+        foreach (var c in text)
+        {
+            if (char.IsAsciiDigit(c))
+            {
+                digits = true;
+                break;
+            }
+        }
+        if (!digits)
+        {
+            return text;
+        }
+        var b = new System.Text.StringBuilder(text.Length);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            // a digit, or a comma or point between two digits, belongs to a number
+            var inNumber = char.IsAsciiDigit(c)
+                || (c is ',' or '.' && i > 0 && i + 1 < text.Length && char.IsAsciiDigit(text[i - 1]) && char.IsAsciiDigit(text[i + 1]));
+            if (!inNumber)
+            {
+                b.Append(c);
+            }
+            else if (b.Length == 0 || b[^1] != '#')
+            {
+                b.Append('#');
+            }
+        }
+        return b.ToString();
+    }
+
     private void Begin(bool bottomFlag)
     {
         // a toast handed out again starts where toasts rest, not where the last one drifted to
         _rest ??= Object.LocalPosition;
-        Object.LocalPosition = _rest.Value;
+        _drift = 0;
+        Place();
         FitBackdrop();
         BottomFlag = bottomFlag;
         SetAlphas(bottomFlag ? BackdropAlpha : 0f, bottomFlag ? 1f : 0f);
@@ -68,7 +159,7 @@ public sealed partial class ToastPopup : PopupBase
         DeleteTime += fixedStep;
         if (!BottomFlag)
         {
-            Move(-100f);
+            Move(DropDistance);
             BottomFlag = true;
             SetAlphas(BackdropAlpha, 1f);
         }
@@ -92,8 +183,15 @@ public sealed partial class ToastPopup : PopupBase
 
     private void Move(float dy)
     {
-        var p = Object.LocalPosition;
-        Object.LocalPosition = new Vector3(p.X, p.Y + dy, p.Z);
+        _drift += dy;
+        Place();
+    }
+
+    private void Place()
+    {
+        _rest ??= Object.LocalPosition;
+        var rest = _rest.Value;
+        Object.LocalPosition = new Vector3(rest.X, rest.Y + _drift + StackOffset, Object.LocalPosition.Z);
     }
 
     private void SetAlphas(float backdrop, float text)

@@ -19,7 +19,7 @@ public sealed class NormalDamageEffect : Component
 
     protected override void Start() => TextManager.instance.SetFont(mDamageLabel);
 
-    public void DamageEffectPlay(SceneObject parent, int damage, bool critical)
+    public void DamageEffectPlay(SceneObject parent, long damage, bool critical)
     {
         TweenReplay.Replay(mDamageLabelTA);
         TweenReplay.Replay(critical ? mDamageLabelTS : mDamageLabelTP);

@@ -157,6 +157,6 @@ public sealed partial class GiftObject : Component
         var n = World.Platform.Random.Range(Common.GiftBoxGoldN[0], Common.GiftBoxGoldN[1]);
         var gold = mGold * n;
         dm.addGold(gold);
-        mParent?.PlayItemGetEffect(GiftType.Gold, position, (int)Math.Clamp(gold, int.MinValue, int.MaxValue), AttributeType.Fire);
+        mParent?.PlayItemGetEffect(GiftType.Gold, position, gold, AttributeType.Fire);
     }
 }

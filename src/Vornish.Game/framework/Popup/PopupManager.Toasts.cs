@@ -1,0 +1,181 @@
+using System.Numerics;
+using QMDefine;
+using QMModel;
+using Vornish.Engine;
+
+namespace QMPopup;
+
+/// <summary>
+/// The toasts: a pool of 20, of which at most <see cref="MaxShownToasts"/> show at once, in a
+/// stack that grows downward from where toasts rest, the newest on top (highest, and drawn over
+/// the others). A toast of a kind already showing (the same text, or the same text but for its
+/// numbers: "Floor 12 cleared" after "Floor 11 cleared", one auto-sale after another) takes that
+/// toast over and starts its time again instead of piling up; a new kind beyond the bound pushes
+/// out the oldest. A strong party clears floors and sells drops every second: without this the
+/// toasts would cover the popups' buttons for good.
+/// </summary>
+public sealed partial class PopupManager
+{
+    /// <summary>The most toasts shown at once.</summary>
+    public const int MaxShownToasts = 3;
+
+    /// <summary>The step between two stacked toasts: a toast's height and a small gap.</summary>
+    public const float ToastSpacing = 84f;
+
+    // the order in which toasts were shown (or taken over), for the stack
+    private long _toastSerial;
+    private readonly List<ToastPopup> _shownToasts = new(ToastCount);
+
+    /// <summary>Shows a text in a toast; <paramref name="bottom"/> shows it at once where it rests.</summary>
+    public void CreateToast(string msg, bool bottom)
+    {
+        msg ??= "";
+        if (Shown(ToastPopup.KindOf(msg)) is { } same)
+        {
+            same.Renew(msg);
+            Restack(same);
+            return;
+        }
+        if (NextToast() is { } toast)
+        {
+            toast.Init(msg, bottom);
+            toast.Kind = ToastPopup.KindOf(msg);
+            AddToastObject(toast);
+        }
+    }
+
+    /// <summary>A toast of a key's text whose "{0}" is a number, written without a new string (a floor's first clear, say).</summary>
+    public void CreateToast(string template, long value, bool bottom)
+    {
+        template ??= "";
+        if (Shown(template) is { } same)
+        {
+            same.Renew(template, value);
+            Restack(same);
+            return;
+        }
+        if (NextToast() is { } toast)
+        {
+            toast.Init(template, value, bottom);
+            toast.Kind = template;
+            AddToastObject(toast);
+        }
+    }
+
+    /// <summary>The toasts showing now, oldest first.</summary>
+    public IReadOnlyList<ToastPopup> ShownToasts
+    {
+        get
+        {
+            CollectShown();
+            return _shownToasts;
+        }
+    }
+
+    // the showing toast of a kind, if any
+    private ToastPopup? Shown(string kind)
+    {
+        foreach (var t in ToastPopups.Storage)
+        {
+            if (t is not null && t.Object.ActiveSelf && string.Equals(t.Kind, kind, StringComparison.Ordinal))
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The next toast of the pool, in turn, passing over those still showing; the oldest makes room when the bound is reached.</summary>
+    private ToastPopup? NextToast()
+    {
+        if (ToastPopups.size == 0)
+        {
+            return null;
+        }
+        CollectShown();
+        if (_shownToasts.Count >= MaxShownToasts)
+        {
+            _shownToasts[0].Object.SetActive(false);
+        }
+        ToastPopup? toast = null;
+        for (var i = 0; i < ToastPopups.size && toast is null; i++)
+        {
+            if (ToastPopups.GetStorageObject() is { } next && !next.Object.ActiveSelf)
+            {
+                toast = next;
+            }
+        }
+        if (toast is null)
+        {
+            return null;
+        }
+        var p = toast.Object.LocalPosition;
+        toast.Object.LocalPosition = new Vector3(p.X, p.Y, 0);
+        return toast;
+    }
+
+    private void AddToastObject(ToastPopup toast)
+    {
+        toast.Object.SetActive(true);
+        toast.Object.SetParent(PopupParent, false);
+        toast.Object.LocalScale = Vector3.One;
+        toast.PopupAnimationTypeSetting();
+        Restack(toast);
+        toast.CreateInit();
+        toast.m_bSettingComplete = true;
+    }
+
+    /// <summary>
+    /// <paramref name="newest"/> becomes the newest toast; the showing ones take their places in
+    /// the stack and their render queues and depths by age, the newest highest: above every popup
+    /// and above each other toast.
+    /// </summary>
+    private void Restack(ToastPopup newest)
+    {
+        newest.ShownOrder = ++_toastSerial;
+        CollectShown();
+        var n = _shownToasts.Count;
+        // the newest where it would be alone; each older one a step lower, all rising alike from here
+        var top = newest.SettledDrift;
+        for (var k = 0; k < n; k++)
+        {
+            var t = _shownToasts[k];
+            t.SetStackOffset(t == newest ? 0f : top - ToastSpacing * (n - 1 - k) - t.SettledDrift);
+            if (t.m_Panel is { } panel)
+            {
+                panel.RenderQueue = FirstToastRenderQueue + 2 * k;
+                panel.Depth = FirstToastDepth + k;
+                panel.SortingOrder = PopupSortingOrder;
+            }
+        }
+        ToastPanelDepth = FirstToastRenderQueue + 2 * n;
+        ToastCreateTotalPanelDepthNumber = FirstToastDepth + n;
+    }
+
+    // the showing toasts, oldest first
+    private void CollectShown()
+    {
+        _shownToasts.Clear();
+        foreach (var t in ToastPopups.Storage)
+        {
+            if (t is not null && t.Object.ActiveSelf)
+            {
+                _shownToasts.Add(t);
+            }
+        }
+        _shownToasts.Sort(static (a, b) => a.ShownOrder.CompareTo(b.ShownOrder));
+    }
+
+    /// <summary>Hides every toast (nothing calls it).</summary>
+    public void DeletePrevToast()
+    {
+        foreach (var t in ToastPopups.Storage)
+        {
+            t?.Object.SetActive(false);
+        }
+    }
+
+    public void delayCreateToast()
+    {
+    }
+}
