@@ -46,6 +46,18 @@ public sealed class TopPopupTests
     }
 
     [Fact]
+    public void Every_popup_and_message_box_has_a_backdrop_that_takes_the_taps_beside_its_frame()
+    {
+        using var h = new HeroWorld();
+        var pm = PopupManager.instance;
+        var made = new[] { PopupManager.TextPopupPath, PopupManager.TodayRewardPopupPath }
+            .Select(path => h.G.World.Templates.Load(path)!.Instantiate(h.G.World, Vector3.Zero, null).GetComponent<PopupBase>()!);
+        var open = pm.mPopupGeneric.Values.Concat(made).Where(p => p.BackgroundSprite?.Object.GetComponent<HitBox>() is not { FullScreen: true });
+        Assert.Empty(open.Select(p => p.GetType().Name));
+        Assert.Equal(70, pm.mPopupGeneric.Count);
+    }
+
+    [Fact]
     public void The_dungeon_list_opened_again_while_it_was_closing_is_drawn_under_a_popup_opened_over_it()
     {
         using var h = new HeroWorld();
