@@ -83,11 +83,6 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
     private static readonly Color s_closedBack2 = new(0.16078432f, 0.16078432f, 0.16078432f);
     private static readonly Color s_closedTitle = new(0.4392157f, 0.4392157f, 0.4392157f);
 
-    // the world map's entry and the world select's reopening come with the world map
-    partial void JoinWorldMap();
-
-    static partial void ReopenWorldSelect(DataManager dm);
-
     // ---- popup steps -------------------------------------------------------------------------------
 
     public override void InitializePopup()
@@ -467,7 +462,8 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
     {
         if (WorldOpen())
         {
-            JoinWorldMap();
+            // the map's own view switch closes this popup behind the wall
+            DM.GM?.JoinWorldMap();
             return;
         }
         PopupManager.instance.CreateToast(TextManager.Format("DungeonOpenText1", TextManager.GetText("ItemDungeonTitleText"), Common.DungeonOpenCondition[1, 0])
@@ -498,7 +494,8 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
         var dm = DataManager.instance;
         if (kind == DungeonType.WorldDungeon)
         {
-            ReopenWorldSelect(dm);
+            // the stage list of the world played
+            GameMain.OpenWorldSelect(dm.mDifficultyType, dm.mWorldMapNowWorldIndex);
             return;
         }
         if (kind is not (DungeonType.GoldDungeon or DungeonType.TreasureDungeon) && !DataManager.IsWeeklyDungeon(kind))

@@ -91,9 +91,6 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
     /// <summary>The exit of a world or raid run, to the world map; <paramref name="handled"/> set when it took the player there.</summary>
     static partial void LeaveOtherKind(DataManager dm, DungeonType kind, bool failed, ref bool handled);
 
-    /// <summary>Automatic next on the world map: the stage after the one just cleared.</summary>
-    partial void NextWorldStage(ref bool handled);
-
     // ---- popup steps -------------------------------------------------------------------------------
 
     public override void InitializePopup()
@@ -412,12 +409,7 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
                 DM.mTreasureSelectFloor += 1;
                 break;
             case DeckType.World:
-                var handled = false;
-                NextWorldStage(ref handled);
-                if (!handled)
-                {
-                    AdvanceWorldStage(DM);
-                }
+                AdvanceWorldStage(DM);
                 break;
         }
     }

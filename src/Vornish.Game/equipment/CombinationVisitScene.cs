@@ -23,11 +23,7 @@ public static class CombinationVisitScene
     {
         foreach (var (name, popup) in s_scenes)
         {
-            world.Scenes.Register(name, w =>
-            {
-                StartScenes.BuildTouchToStartScene(w);
-                w.FindComponent<GameMain>(includeInactive: true)?.Object.AddComponent<AutoCrafting>().Popup = popup;
-            });
+            world.Scenes.Register(name, w => TownVisitScene.AfterStart(w, game => Show(game, popup)));
         }
     }
 
@@ -44,56 +40,47 @@ public static class CombinationVisitScene
         return uo;
     }
 
-    private sealed class AutoCrafting : Component
+    private static void Show(GameMain game, PopupType popup)
     {
-        public PopupType Popup;
-
-        protected override void Update()
+        if (DataManager.instance is not { mWeaponData: { } weapons } dm)
         {
-            if (Object.GetComponent<GameMain>() is not { mInitFlag: true } game || DataManager.instance is not { mWeaponData: { } weapons } dm)
-            {
-                return;
-            }
-            Enabled = false;
-            // what these scenes show is past the tutorial
-            dm.mTutorialCompleteFlag = true;
-            dm.mTutorialTownCompleteFlag = true;
-            var regular = weapons.mData[Grade.Star4].FindIndex(w => w.mSellFlag && w.mDisassembleFlag && !w.mLegendFlag);
-            var template = regular < 0 ? 0 : weapons.mData[Grade.Star4][regular].mIndex;
-            var first = Maxed(dm, template);
-            for (var k = 0; k < 7; k++)
-            {
-                Maxed(dm, template);
-            }
-            dm.SynchronizationItem();
-            if (first is null)
-            {
-                return;
-            }
-            switch (Popup)
-            {
-                case PopupType.CombinationPopup:
-                    GameMain.OpenPopup<CombinationPopup>(Popup)?.Setting(first.UniversalIndex);
-                    break;
-                case PopupType.CombinationResultPopup:
-                    GameMain.OpenPopup<CombinationResultPopup>(Popup)?.Setting(first.UniversalIndex, ItemGambleType.Legend);
-                    break;
-                case PopupType.SkillUpPopup:
-                    GameMain.OpenPopup<SkillUpPopup>(Popup)?.Setting(first.UniversalIndex);
-                    break;
-                case PopupType.TranscendPopup:
-                    if (dm.mLegendForgeData is { mData.Count: > 0 } forge && Maxed(dm, forge.mData[0].nWeaponIndex) is { } legend)
-                    {
-                        GameMain.OpenPopup<TranscendPopup>(Popup)?.Setting(legend.UniversalIndex, true, true);
-                    }
-                    break;
-                case PopupType.LegendForgePopup:
-                    game.ClickLegendForgeHouse();
-                    break;
-                default:
-                    game.ClickCollect();
-                    break;
-            }
+            return;
+        }
+        var regular = weapons.mData[Grade.Star4].FindIndex(w => w.mSellFlag && w.mDisassembleFlag && !w.mLegendFlag);
+        var template = regular < 0 ? 0 : weapons.mData[Grade.Star4][regular].mIndex;
+        var first = Maxed(dm, template);
+        for (var k = 0; k < 7; k++)
+        {
+            Maxed(dm, template);
+        }
+        dm.SynchronizationItem();
+        if (first is null)
+        {
+            return;
+        }
+        switch (popup)
+        {
+            case PopupType.CombinationPopup:
+                GameMain.OpenPopup<CombinationPopup>(popup)?.Setting(first.UniversalIndex);
+                break;
+            case PopupType.CombinationResultPopup:
+                GameMain.OpenPopup<CombinationResultPopup>(popup)?.Setting(first.UniversalIndex, ItemGambleType.Legend);
+                break;
+            case PopupType.SkillUpPopup:
+                GameMain.OpenPopup<SkillUpPopup>(popup)?.Setting(first.UniversalIndex);
+                break;
+            case PopupType.TranscendPopup:
+                if (dm.mLegendForgeData is { mData.Count: > 0 } forge && Maxed(dm, forge.mData[0].nWeaponIndex) is { } legend)
+                {
+                    GameMain.OpenPopup<TranscendPopup>(popup)?.Setting(legend.UniversalIndex, true, true);
+                }
+                break;
+            case PopupType.LegendForgePopup:
+                game.ClickLegendForgeHouse();
+                break;
+            default:
+                game.ClickCollect();
+                break;
         }
     }
 }

@@ -7,8 +7,9 @@ namespace Vornish.Game.Equipment;
 /// <summary>
 /// Development scenes: "TouchToStart", then, as soon as the game screen is up, the rune inventory
 /// ("RuneVisit"), the mix of its first rune ("RuneMixVisit"), the result of a gamble
-/// ("RuneGambleVisit") or the rune slot of the first weapon, from its popup ("RuneUseVisit"). A player without runes is given some of every shape first, two of them
-/// waiting out an upgrade, so that there is something to see.
+/// ("RuneGambleVisit") or the rune slot of the first weapon, from its popup ("RuneUseVisit"), past
+/// the tutorial. A player without runes is given some of every shape first, two of them waiting out
+/// an upgrade, so that there is something to see.
 /// </summary>
 public static class RuneVisitScene
 {
@@ -25,11 +26,7 @@ public static class RuneVisitScene
         world.Scenes.Register(UseSceneName, w => Build(w, PopupType.RuneUsePopup));
     }
 
-    private static void Build(World world, PopupType popup)
-    {
-        StartScenes.BuildTouchToStartScene(world);
-        world.FindComponent<GameMain>(includeInactive: true)?.Object.AddComponent<AutoRunes>().Popup = popup;
-    }
+    private static void Build(World world, PopupType popup) => TownVisitScene.AfterStart(world, game => Show(game, popup));
 
     /// <summary>Runes rolled at low levels, pairs of equal level among them, and two listed as fresh mixes.</summary>
     public static void GiveRunes(DataManager dm, int count)
@@ -51,42 +48,32 @@ public static class RuneVisitScene
         dm.SynchronizationRuneItem();
     }
 
-    private sealed class AutoRunes : Component
+    private static void Show(GameMain game, PopupType popup)
     {
-        public PopupType Popup;
-
-        protected override void Update()
+        var dm = DataManager.instance;
+        if (dm.vRuneItemList.Count == 0)
         {
-            if (Object.GetComponent<GameMain>() is not { mInitFlag: true } game)
-            {
-                return;
-            }
-            Enabled = false;
-            var dm = DataManager.instance;
-            if (dm.vRuneItemList.Count == 0)
-            {
-                GiveRunes(dm, 27);
-            }
-            var pm = PopupManager.instance;
-            switch (Popup)
-            {
-                case PopupType.RuneInventoryPopup:
-                    game.clickRuneInventory();
-                    break;
-                case PopupType.RuneUsePopup:
-                    if (dm.vInventoryItemList.Count == 0)
-                    {
-                        InventoryVisitScene.GiveWeapons(dm, 5);
-                    }
-                    InventoryItemPopup.Open(dm.vInventoryItemList[0].UniversalIndex)?.ClickRune();
-                    break;
-                case PopupType.RuneCombinationPopup:
-                    pm.CreatePopup<RuneCombinationPopup>(Popup)?.Setting(dm.vRuneInventoryItemList[0].nUniqueIndex);
-                    break;
-                default:
-                    pm.CreatePopup<RuneGamblePopup>(Popup)?.Setting(dm.vRuneInventoryItemList[0].nUniqueIndex, RuneGamblePopup.OtherDraw);
-                    break;
-            }
+            GiveRunes(dm, 27);
+        }
+        var pm = PopupManager.instance;
+        switch (popup)
+        {
+            case PopupType.RuneInventoryPopup:
+                game.clickRuneInventory();
+                break;
+            case PopupType.RuneUsePopup:
+                if (dm.vInventoryItemList.Count == 0)
+                {
+                    InventoryVisitScene.GiveWeapons(dm, 5);
+                }
+                InventoryItemPopup.Open(dm.vInventoryItemList[0].UniversalIndex)?.ClickRune();
+                break;
+            case PopupType.RuneCombinationPopup:
+                pm.CreatePopup<RuneCombinationPopup>(popup)?.Setting(dm.vRuneInventoryItemList[0].nUniqueIndex);
+                break;
+            default:
+                pm.CreatePopup<RuneGamblePopup>(popup)?.Setting(dm.vRuneInventoryItemList[0].nUniqueIndex, RuneGamblePopup.OtherDraw);
+                break;
         }
     }
 }

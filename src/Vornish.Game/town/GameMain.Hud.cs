@@ -856,7 +856,7 @@ public partial class GameMain
         if (dm.mTutorialMainProgressIndex <= 13 && TutorialWeapon() is { } weapon)
         {
             weapon.stat.sReinforcement = 2;
-            weapon.stat.sLevel = 2;
+            TutorialManager.LevelTo(dm, weapon, 2);
             InventoryRefresh();
         }
         dm.mTutorialCompleteFlag = true;

@@ -385,8 +385,12 @@ public partial class GameMain
         gm.mDragTA.Duration = 1f;
         gm.mDragTA.Style = TweenStyle.PingPong;
 
-        var skip = PopupKit.Button(p, "kit_button_grey", "TutorialSkipButton", "TutorialSkipText", 150, 56, 40, out _);
-        skip.Object.LocalPosition = new Vector3(270, -380, 0);
+        // over the tutorial's dark screen and blocker, which take every other touch while a step runs,
+        // and above its dialogue box, whose next button it must not cover
+        var layer = UiBuilder.Under(p.Panel("TutorialSkipPanel").SortingOrder(PopupManager.PopupSortingOrder)
+            .RenderQueue(TutorialManager.TutorialRenderQueue + 5).Object);
+        var skip = PopupKit.Button(layer, "kit_button_grey", "TutorialSkipButton", "TutorialSkipText", 150, 56, 40, out _);
+        skip.Object.LocalPosition = new Vector3(270, -260, 0);
         skip.Runs(gm.ClickTutorialSkip);
         gm.TutorialSkipButton = skip.Object.Active(false);
     }

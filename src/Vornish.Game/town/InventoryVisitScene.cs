@@ -31,10 +31,34 @@ public static class InventoryVisitScene
         world.Scenes.Register(DungeonSceneName, w => Build(w, Visit.Dungeon));
     }
 
-    private static void Build(World world, Visit visit)
+    private static void Build(World world, Visit visit) => TownVisitScene.AfterStart(world, game => Show(game, visit), Prepare);
+
+    // before the game screen's start-up: a player with something to see
+    private static void Prepare(DataManager dm)
     {
-        StartScenes.BuildTouchToStartScene(world);
-        world.FindComponent<GameMain>(includeInactive: true)?.Object.AddComponent<AutoInventory>().Goal = visit;
+        if (dm.vItemList.Count == 0)
+        {
+            GiveWeapons(dm, 23);
+        }
+    }
+
+    private static void Show(GameMain game, Visit visit)
+    {
+        var dm = DataManager.instance;
+        if (visit == Visit.Dungeon)
+        {
+            for (var slot = 0; slot < 5 && dm.vInventoryItemList.Count > 0; slot++)
+            {
+                dm.mSelectInventoryItemIndex = dm.vInventoryItemList[0].UniversalIndex;
+                game.SelectUseInvent(slot);
+            }
+            return;
+        }
+        game.ClickInventoryTab();
+        if (visit == Visit.Weapon && dm.vInventoryItemList.Count > 0)
+        {
+            InventoryItemPopup.Open(dm.vInventoryItemList[0].UniversalIndex);
+        }
     }
 
     /// <summary>Some weapons rolled from templates across the grades and elements, levelled and reinforced a little.</summary>
@@ -56,49 +80,6 @@ public static class InventoryVisitScene
             s.sReinforcement = k % (s.sMaxReinforcement + 1);
             s.sExpMax = levels.GetWeaponInfo(s.sGrade - 1, s.sLevel).mExp;
             uo.AttackRefresh();
-        }
-    }
-
-    private sealed class AutoInventory : Component
-    {
-        public Visit Goal;
-
-        // before the game screen's start-up: a player with something to see, past the tutorial
-        protected override void OnEnable()
-        {
-            var dm = DataManager.instance;
-            if (dm.vItemList.Count == 0)
-            {
-                GiveWeapons(dm, 23);
-            }
-            dm.mTutorialCompleteFlag = dm.mTutorialTownCompleteFlag = dm.mTutorialJobCompleteFlag = true;
-            dm.mTutorialMainProgressIndex = TutorialManager.SkippedStep;
-        }
-
-        protected override void Update()
-        {
-            if (Object.GetComponent<GameMain>() is not { mInitFlag: true } game)
-            {
-                return;
-            }
-            Enabled = false;
-            var dm = DataManager.instance;
-            if (Goal == Visit.Dungeon)
-            {
-                // the dungeon itself, not the day's attendance that the start-up opens over it
-                QMPopup.PopupManager.instance.CloseAllPopup();
-                for (var slot = 0; slot < 5 && dm.vInventoryItemList.Count > 0; slot++)
-                {
-                    dm.mSelectInventoryItemIndex = dm.vInventoryItemList[0].UniversalIndex;
-                    game.SelectUseInvent(slot);
-                }
-                return;
-            }
-            game.ClickInventoryTab();
-            if (Goal == Visit.Weapon && dm.vInventoryItemList.Count > 0)
-            {
-                InventoryItemPopup.Open(dm.vInventoryItemList[0].UniversalIndex);
-            }
         }
     }
 }

@@ -115,6 +115,7 @@ public partial class TutorialManager
         if (gold)
         {
             dm.sGold = Common.WeaponReinforceCost[0, 2];
+            dm.RefreshGoldUI();
         }
         gm?.ClickInventoryTab();
     }

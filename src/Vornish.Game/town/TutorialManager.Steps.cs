@@ -101,6 +101,7 @@ public partial class TutorialManager
                 DimOff();
                 AddStarterWeapon(3, 30);
                 DM.sGold = 5000;
+                DM.RefreshGoldUI();
                 Frame(18);
                 break;
             case 32:
@@ -225,7 +226,7 @@ public partial class TutorialManager
         if (uo is not null)
         {
             uo.stat.sReinforcement = reinforcement;
-            uo.stat.sLevel = level;
+            LevelTo(DM, uo, level);
         }
         return uo;
     }
@@ -234,8 +235,25 @@ public partial class TutorialManager
     {
         if (DM.GetInventoryItem(uniqueIndex) is { } uo)
         {
-            uo.stat.sLevel = level;
+            LevelTo(DM, uo, level);
+            // the weapon's popup, open under the frame, shows the new numbers
+            if (QMPopup.PopupManager.instance.GetPopup<Vornish.Game.Equipment.InventoryItemPopup>(PopupType.InventoryItemPopup) is { } popup
+                && popup.mUO == uo)
+            {
+                popup.Refresh();
+            }
         }
+    }
+
+    /// <summary>A level set at once, with what follows from it as a level-up has it: the next level's experience and the attack.</summary>
+    internal static void LevelTo(DataManager dm, UniversalObject uo, int level)
+    {
+        uo.stat.sLevel = level;
+        if (dm.mWeaponeLevelData is { } levels)
+        {
+            uo.stat.sExpMax = levels.GetWeaponInfo(uo.stat.sGrade - 1, level).mExp;
+        }
+        uo.AttackRefresh();
     }
 
     private float mStoryWaitTime;
@@ -271,11 +289,13 @@ public partial class TutorialManager
             () => InPopup(PopupType.AbilityChangePopup, "YesButton"),            // 19 pay for the roll
             () => InRoot("House1"),                                              // 20 the legend lab in the town
             () => InPopup(PopupType.TownCommonPopup, "LevelUpButton"),           // 21
-            () => InPopup(PopupType.TownCommonPopup, "OkayButton"),              // 22
+            () => InPopup(PopupType.BuyPopup, "YesButton"),                      // 22 the missing experience, free in the tutorial
             () => InPopup(PopupType.TownCommonPopup, "FastOkayButton"),          // 23
-            // 24 the finished construction's okay: the legend lab popup's while it is open (a
-            // restart opens it over the town), else the one over the building
-            () => InPopup(PopupType.TownCommonPopup, "OkayButton")
+            // 24 the okay that finishes the construction: the fast finish's question, or after a
+            // restart the finished construction's own, in the legend lab popup (which the restart
+            // opens over the town) or over the building
+            () => InPopup(PopupType.SelectPopup, "OkButton")
+                ?? InPopup(PopupType.TownCommonPopup, "OkayButton")
                 ?? (DataManager.instance.GM?.Object is { } root && ShownObject(root, "Construction1", false) is { } c ? Shown(c, "OkayButton") : null),
             () => InPopup(PopupType.TownCommonPopup, "BuyButton"),               // 25 the first village ability
             () => InRoot("House6"),                                              // 26 the hero house

@@ -152,13 +152,14 @@ public partial class TutorialManager : Component
                 }
             }
             SkipTime += dt;
-            if (DataManager.instance.GM is { TutorialSkipButton: { } skip })
+        }
+        // only while a segment runs: a skip after the end would mark the segments still to come done
+        if (DataManager.instance.GM is { TutorialSkipButton: { } skip })
+        {
+            var show = mTutorialFlag && SkipTime >= SkipButtonAfter;
+            if (skip.ActiveSelf != show)
             {
-                var show = SkipTime >= SkipButtonAfter;
-                if (skip.ActiveSelf != show)
-                {
-                    skip.SetActive(show);
-                }
+                skip.SetActive(show);
             }
         }
         VisualNovelProcess();

@@ -7,13 +7,5 @@ public static class WorldMapVisitScene
 {
     public const string SceneName = "WorldMapVisit";
 
-    public static void Build(World world) => TownVisitScene.AfterStart(world, game =>
-    {
-        // the map itself, past the tutorial
-        if (TutorialManager.instance.mTutorialFlag)
-        {
-            game.ClickTutorialSkip();
-        }
-        game.JoinWorldMap();
-    });
+    public static void Build(World world) => TownVisitScene.AfterStart(world, game => game.JoinWorldMap());
 }

@@ -99,6 +99,8 @@ public sealed partial class LanguagePopup : PopupBase, ISettingPopup
         var prefs = World.Platform.Preferences;
         prefs.SetInt(TextManager.LanguagePreference, (int)dm.m_eCountryCode);
         prefs.TrySave();
+        // the game starts again from the logo: the settings and this list, in the old language, go now
+        PopupManager.instance.RemoveAllPopup();
         dm.ChangeLanguage();
     }
 }

@@ -349,6 +349,14 @@ public class PopupBase : Component
         mCloseFlag = false;
     }
 
+    /// <summary>Taken off the screen at once by the manager: no close left running, ready to open afresh.</summary>
+    internal void Dismiss()
+    {
+        CancelClose();
+        m_bShowInit = false;
+        m_bSettingComplete = false;
+    }
+
     /// <summary>Makes way for another popup: the closing animation, then a flag for the manager.</summary>
     public void KeepAndDeletePopup(bool isDelete)
     {

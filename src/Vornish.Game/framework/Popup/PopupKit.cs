@@ -21,13 +21,18 @@ public static class PopupKit
         return t;
     }
 
-    /// <summary>"BackgroundPanel" with a full-screen dimming sprite whose alpha a tween fades in.</summary>
+    /// <summary>
+    /// "BackgroundPanel" with a full-screen dimming sprite whose alpha a tween fades in. The dim
+    /// takes every touch that misses the popup's own widgets, faded in or not: only the top popup
+    /// answers, and nothing under it (a popup below, a cell a quick second tap would buy again).
+    /// </summary>
     public static Sprite Backdrop(UiBuilder ui, out TweenAlpha fade)
     {
         Sprite backdrop = null!;
         ui.Object("BackgroundPanel").With(b =>
             backdrop = b.Sprite("kit_dim", "BackgroundSprite").Sliced()
                 .Size(InputState.ReferenceWidth, InputState.ReferenceHeight).Alpha(0).Depth(0));
+        backdrop.Object.AddComponent<HitBox>().FullScreen = true;
         fade = Tween<TweenAlpha>(backdrop.Object);
         return backdrop;
     }

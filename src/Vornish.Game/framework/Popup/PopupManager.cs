@@ -315,9 +315,36 @@ public sealed partial class PopupManager : Component
         popup.PopupAnimationTypeSetting();
         if (popup.m_Panel is { } panel)
         {
-            panel.RenderQueue = NextRenderQueue();
-            panel.Depth = NextDepth();
+            var queue = NextRenderQueue();
+            var depth = NextDepth();
+            MoveInnerPanels(popup, panel, queue - panel.RenderQueue, depth - panel.Depth, PopupSortingOrder - panel.SortingOrder);
+            panel.RenderQueue = queue;
+            panel.Depth = depth;
             panel.SortingOrder = PopupSortingOrder;
+        }
+    }
+
+    /// <summary>
+    /// The popup's own panels (its lists' clips) move with its panel, keeping their place above it.
+    /// The popups stack them on enable; a popup placed again while it is shown (opened again while it
+    /// was closing, or from a template) is not enabled again, and its lists would stay where the popup
+    /// stood before: above a popup opened over it later, or under its own frame.
+    /// </summary>
+    private static void MoveInnerPanels(PopupBase popup, Panel own, int queue, int depth, int sorting)
+    {
+        if (queue == 0 && depth == 0 && sorting == 0)
+        {
+            return;
+        }
+        foreach (var inner in popup.Object.GetComponentsInChildren<Panel>(true))
+        {
+            if (ReferenceEquals(inner, own))
+            {
+                continue;
+            }
+            inner.RenderQueue += queue;
+            inner.Depth += depth;
+            inner.SortingOrder += sorting;
         }
     }
 
@@ -558,6 +585,28 @@ public sealed partial class PopupManager : Component
             DeleteBackgroundAnimation();
             DimOff();
         }
+    }
+
+    /// <summary>
+    /// Every popup and toast gone at once, the unique ones too, with the dim and the blocker: the game
+    /// restarts (a new language), and nothing of the screen left may stand over the new title.
+    /// </summary>
+    public void RemoveAllPopup()
+    {
+        foreach (var p in PopupList.ToArray())
+        {
+            p.Dismiss();
+            p.Object.SetActive(false);
+            if (p.Instantiated)
+            {
+                World.Destroy(p.Object);
+            }
+        }
+        PopupList.Clear();
+        PopupUseTouchImpossible = false;
+        TouchBlockingObject?.SetActive(false);
+        DimOff();
+        DeletePrevToast();
     }
 
     /// <summary>Closes every open popup of a type.</summary>

@@ -1,0 +1,95 @@
+using QMDefine;
+using QMPopup;
+using Vornish.Engine;
+using Vornish.Game.Tests.Town;
+
+namespace Vornish.Game.Tests.Dungeon;
+
+/// <summary>The world map reached by taps: the dungeon list's world tab, a world, a stage and its run, and the dragon raid.</summary>
+public sealed class WorldMapEntryTests : IDisposable
+{
+    private const string Popups = "PopupManager/PopupParent/";
+
+    private readonly HeroWorld _h;
+    private readonly Finger _finger;
+
+    public WorldMapEntryTests()
+    {
+        _h = new HeroWorld(d => d.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = Common.DungeonOpenCondition[1, 0]);
+        _finger = new Finger(_h.G.World, () => _h.G.Step(0.05f));
+        // one weapon in the world's deck, as the deck's picker would put it
+        var weapon = Dm.GetInventoryItem(Dm.BuyItemSelect(0))!;
+        Dm.vDeckStorage[DeckType.World].ItemIndexs[0] = weapon.UniversalIndex;
+    }
+
+    public void Dispose() => _h.Dispose();
+
+    private DataManager Dm => _h.Dm;
+
+    private GameMain Gm => _h.Gm;
+
+    private static bool Open(PopupType type) => PopupManager.instance.IsOpened(type);
+
+    private void Until(Func<bool> done, string what)
+    {
+        for (var i = 0; i < 200 && !done(); i++)
+        {
+            _h.G.Step(0.05f);
+        }
+        Assert.True(done(), what);
+    }
+
+    /// <summary>The HUD's dungeon tab, the world tab, and its enter: the map behind the loading wall.</summary>
+    private void EnterTheMap()
+    {
+        _finger.Tap("UI Root/GameRoot/HudPanel/DungeonTab");
+        _h.Settle();
+        const string list = Popups + "DungeonPopup/Content/MainBackgroundSprite/";
+        _finger.Tap(list + "Tab4");
+        _h.Settle();
+        _finger.Tap(list + "WorldDungeonParent/EntryCard/EnterButton");
+        Until(() => Dm.mWorldMapView && !Open(PopupType.DungeonPopup) && !Dm.mTouchBlockFlag, "the world tab's enter does not lead to the world map");
+        _h.Settle();
+    }
+
+    [Fact]
+    public void The_world_tabs_enter_opens_the_map_whose_first_world_lists_a_stage_that_can_be_entered()
+    {
+        EnterTheMap();
+        Assert.Equal(WorldMapDifficultyType.Normal, Dm.mDifficultyType);
+
+        _finger.Tap(Gm.Object.FindDescendant("World0")!.FindDescendant("WorldButton")!);
+        _h.Settle();
+        Assert.True(Open(PopupType.WorldSelectPopup), "the first world lists no stages");
+        var select = PopupManager.instance.GetPopup<WorldSelectPopup>(PopupType.WorldSelectPopup)!;
+        var first = select.vWorldSelectCellList.First(c => c.mCellIndex == 0);
+        _finger.Tap(first.Object.FindDescendant("GoButton")!);
+        _h.Settle();
+        Assert.True(Open(PopupType.SelectDeckPopup), "the first stage opens no deck");
+
+        var tickets = Dm.mWorldDungeonTicket;
+        _finger.Tap(Popups + "SelectDeckPopup/Content/MainBackgroundSprite/StartButton");
+        Until(() => Dm.mNowViewDungeon == DungeonType.WorldDungeon && !Open(PopupType.SelectDeckPopup), "the stage's run does not start");
+        Assert.Equal((WorldMapDifficultyType.Normal, 0, 0), (Dm.mDifficultyType, Dm.mWorldMapNowWorldIndex, Dm.mWorldMapNowStageIndex));
+        // a world stage's tickets are paid by its result
+        Assert.Equal(tickets, Dm.mWorldDungeonTicket);
+        Assert.Equal(0, _h.G.World.CallbackErrors);
+    }
+
+    [Fact]
+    public void With_the_stars_of_a_difficulty_its_dragon_raid_opens_from_the_map()
+    {
+        WorldMapTests.ClearAll(Dm, WorldMapDifficultyType.Normal);
+        EnterTheMap();
+        // every Normal stage cleared: the map opens on Hard, whose raid wants stars of its own
+        Assert.Equal(WorldMapDifficultyType.Hard, Dm.mDifficultyType);
+        Assert.False(Gm.mDragonRaidOpenObject!.ActiveSelf);
+
+        _finger.Tap(Gm.WorldDifficultyButtons[0]!.Object);
+        Assert.True(Gm.mDragonRaidOpenObject.ActiveSelf);
+        _finger.Tap(Gm.mDragonRaidEnterObject!);
+        _h.Settle();
+        Assert.True(Open(PopupType.SelectDeckPopup), "the raid opens no deck");
+        Assert.Equal(DeckType.DragonRaid, Dm.mDeckType);
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using QMDefine;
+using Vornish.Engine;
+
+namespace Vornish.Game.Tests.Town;
+
+/// <summary>The tutorial as the player meets it on the screen: its skip, its frames over the town's popups, and what its grants show.</summary>
+public sealed class TutorialTapTests : IDisposable
+{
+    private const float Dt = 0.1f;
+
+    private GameWorld _g = new();
+
+    public void Dispose() => _g.Dispose();
+
+    private DataManager Dm => _g.Dm;
+
+    private static TutorialManager Tm => TutorialManager.instance;
+
+    private Finger Finger => field ??= new Finger(_g.World, () => _g.Step(Dt));
+
+    private static Vector2 At(SceneObject o) => new Vector2(o.Position.X, o.Position.Y) / InputState.WorldUnitsPerPixel;
+
+    /// <summary>A player past the start-up (nothing pending from it) put back before the main or the town segment.</summary>
+    private void Into(bool main)
+    {
+        _g.Dispose();
+        _g = new GameWorld();
+        Dm.mTutorialCompleteFlag = !main;
+        Dm.mTutorialTownCompleteFlag = false;
+        Dm.mTutorialJobCompleteFlag = false;
+    }
+
+    /// <summary>Frames until the step asks for the player: a line of dialogue, or a frame with the screen free under it; false once the step moved on.</summary>
+    private bool Settle(int step)
+    {
+        for (var t = 0f; t < 8f; t += Dt)
+        {
+            if (Dm.mTutorialMainProgressIndex != step)
+            {
+                return false;
+            }
+            if (!Dm.mTouchBlockFlag && (Tm.NextButtonObject!.ActiveInHierarchy || (Tm.mFocusUseFlag && !Tm.TouchBlockObject!.ActiveSelf)))
+            {
+                _g.Run(0.5f, Dt);
+                return true;
+            }
+            _g.Step(Dt);
+        }
+        Assert.Fail($"step {step} neither asks for the player nor moves on");
+        return false;
+    }
+
+    /// <summary>
+    /// Follows the tutorial by taps up to <paramref name="until"/>: the dialogue's next button, or the
+    /// control under the frame (what the tap in the frame reaches is told for each step).
+    /// </summary>
+    private Dictionary<int, string> Follow(int until)
+    {
+        var reached = new Dictionary<int, string>();
+        while (Dm.mTutorialMainProgressIndex < until)
+        {
+            var step = Dm.mTutorialMainProgressIndex;
+            if (!Settle(step))
+            {
+                continue;
+            }
+            if (Tm.NextButtonObject!.ActiveInHierarchy)
+            {
+                Finger.Tap(Tm.NextButtonObject);
+                continue;
+            }
+            Assert.True(Tm.SelectBackground!.ActiveSelf, $"step {step} frames nothing");
+            var at = At(Tm.mNowFocusObject!.Object);
+            var hit = _g.World.Pointer.TopHit(at)?.Object;
+            Assert.False(hit is null || hit.Name.StartsWith("SelectBackgroundRect", StringComparison.Ordinal), $"the frame of step {step} lets no tap through");
+            reached[step] = hit!.Name;
+            Finger.Tap(at);
+        }
+        return reached;
+    }
+
+    [Fact]
+    public void The_skip_shows_over_the_tutorial_after_fifteen_seconds_and_goes_with_the_segment()
+    {
+        Into(main: true);
+        Tm.startTutorial(TutorialManager.MainLastStep);
+        var skip = _g.Gm.TutorialSkipButton!;
+        _g.Run(14f, 0.5f);
+        Assert.False(skip.ActiveSelf);
+        _g.Run(1.5f, 0.5f);
+        Assert.True(skip.ActiveSelf);
+        // a dialogue blocks the screen around it, not the skip
+        Assert.True(Finger.CanTap(skip), "the skip is shown under the tutorial's blocker");
+
+        Follow(TutorialManager.TownFirstStep);
+        Assert.True(Dm.mTutorialCompleteFlag);
+        Assert.False(Tm.mTutorialFlag);
+        _g.Step();
+        Assert.False(skip.ActiveSelf);
+        _g.Run(20f, 1f);
+        Assert.False(skip.ActiveSelf);
+        // the town and hero-job segments are still to come
+        Assert.False(Dm.mTutorialTownCompleteFlag || Dm.mTutorialJobCompleteFlag);
+    }
+
+    [Fact]
+    public void The_town_tutorial_frames_the_free_buy_and_the_fast_finish_s_okay()
+    {
+        Into(main: false);
+        Dm.mTutorialMainProgressIndex = TutorialManager.MainLastStep;
+        Finger.Tap("UI Root/GameRoot/HudPanel/VillageTab");
+        var reached = Follow(50);
+        Assert.Equal("YesButton", reached[47]);
+        Assert.Equal("OkButton", reached[49]);
+        Assert.Equal(1, Dm.vVillageDataList[BuildingType.LegendLab].mLevel);
+        Assert.Empty(_g.Logged("QuillmarGames tutorial frame"));
+        Assert.Equal(0, _g.World.CallbackErrors);
+    }
+
+    [Fact]
+    public void The_tutorials_gold_shows_on_the_top_bar_and_the_weapon_it_levels_has_that_level_s_numbers()
+    {
+        Into(main: true);
+        Tm.startTutorial(12);
+        _g.Run(0.5f, Dt);
+        Assert.True(Settle(13));
+        Finger.Tap(Tm.NextButtonObject!);
+        Assert.True(Settle(13));
+        Finger.Tap(Tm.NextButtonObject!);
+        Assert.Equal(Common.WeaponReinforceCost[0, 2], Dm.sGold);
+        Assert.Equal("2,250", _g.Gm.GoldLabel.text);
+
+        var weapon = Dm.GetInventoryItem(0)!;
+        Tm.startTutorial(20);
+        var s = weapon.stat;
+        Assert.Equal(26, s.sLevel);
+        Assert.Equal(weapon.GetDPS(0), s.sDPS);
+        Assert.Equal(Dm.mWeaponeLevelData!.GetWeaponInfo(s.sGrade - 1, 26).mExp, s.sExpMax);
+    }
+}
