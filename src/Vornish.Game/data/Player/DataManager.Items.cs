@@ -534,12 +534,17 @@ public partial class DataManager
     /// <summary>
     /// Sells every weapon of the shown weapon's batch, each at its own price with the counters and
     /// market experience of a sale, and tells the total. <paramref name="acc"/> has no effect.
+    /// With <paramref name="only"/>, only those of the batch (the ones a popup showed the total of).
     /// </summary>
-    public void SellAllItem(int itemIndex, int acc)
+    public void SellAllItem(int itemIndex, int acc, IReadOnlySet<UniversalObject>? only = null)
     {
         _ = acc;
         QMSound.SoundManager.instance.SoundPlay(QMSound.eSound.Sell, 1f);
         var batch = GetBatchItems(itemIndex, true);
+        if (only is not null)
+        {
+            batch.RemoveAll(uo => !only.Contains(uo));
+        }
         var total = 0;
         foreach (var uo in batch)
         {
