@@ -732,6 +732,7 @@ public partial class DataManager
     /// <summary>
     /// Counts the queued runes down in whole seconds of frame time, once a frame, and ends when
     /// the queue is empty. A rune leaves the queue in the step that finds less than a second left.
+    /// Nothing is counted between the title's load and the game's start (<see cref="RuneCountdownWaits"/>).
     /// </summary>
     public IEnumerator RuneCoolTimeProcess()
     {
@@ -741,6 +742,11 @@ public partial class DataManager
             {
                 RuneCoroutineFlag = false;
                 yield break;
+            }
+            if (RuneCountdownWaits)
+            {
+                yield return null;
+                continue;
             }
             var dt = World.Clock.DeltaTime;
             for (var i = vRuneCoolTimeList.Count - 1; i >= 0; i--)
@@ -763,6 +769,14 @@ public partial class DataManager
             yield return null;
         }
     }
+
+    /// <summary>
+    /// Whether the countdown waits for the game: the title reads the save (and queues its
+    /// upgrading runes) well before the game starts, and the game's start takes off every second
+    /// since that save, the ones spent at the title included; counted here as well, they would
+    /// count twice.
+    /// </summary>
+    public bool RuneCountdownWaits => mSceneState != SceneType.None && GM is null;
 
     /// <summary>Takes the whole seconds spent away off every queued rune; the next step finishes what is due.</summary>
     public void ComebackRuneCoolTimeSetting(float time)
