@@ -19,7 +19,13 @@ public sealed class StoreTests : IDisposable
 
     private SandboxPurchaseScreen? Dialog => SandboxPurchaseScreen.Showing(_world);
 
-    private void Buy(int product) => Store.Purchase(product, "Magic stones x100", (p, b) => _reports.Add((p, b)));
+    private readonly List<SandboxReport> _full = [];
+
+    private void Buy(int product) => Store.Purchase(product, "Magic stones x100", r =>
+    {
+        _reports.Add((r.Product, r.Bought));
+        _full.Add(r);
+    });
 
     private void Tap(string path)
     {
@@ -100,5 +106,70 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(new Dictionary<int, string> { [0] = "$1", [7] = "€ 3,49" }, prices);
         Assert.Empty(SandboxStore.ParsePrices(null));
         Assert.Equal(16, SandboxStore.ParsePrices(SandboxStoreSettings.DefaultPriceTable).Count);
+    }
+
+    [Fact]
+    public void A_bought_purchase_is_on_the_store_s_record_before_its_report_and_until_the_game_finishes_it()
+    {
+        Store.Settings.Outcome = SandboxOutcome.Approve;
+        Buy(3);
+        // recorded at once, in the call: the report comes only in the next frame
+        var t = Assert.Single(Store.Unfinished);
+        Assert.Equal(3, t.Product);
+        Assert.Matches("^sbx-[0-9a-f]{16}$", t.Id);
+        _host.StepOne();
+        Assert.Equal([new SandboxReport(3, true, t.Id)], _full);
+
+        // one that is not bought carries no transaction and leaves no record
+        Store.Settings.Outcome = SandboxOutcome.Cancel;
+        Buy(3);
+        _host.StepOne();
+        Assert.Equal(new SandboxReport(3, false, ""), _full[^1]);
+        Assert.True(Store.IsUnfinished(t.Id));
+        Assert.True(Store.Finish(t.Id));
+        Assert.False(Store.Finish(t.Id));
+        Assert.Empty(Store.Unfinished);
+    }
+
+    [Fact]
+    public void The_record_outlives_the_run_and_a_damaged_one_is_kept_aside()
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-store-").FullName;
+        World Start() => new(new WorldOptions
+        {
+            Headless = true,
+            TimeSource = new ManualTimeSource(),
+            Platform = new PlatformServices(new Preferences(), new AssetStore(AssetStore.DefaultRoot), new RandomSource(1), true, dir),
+        });
+        try
+        {
+            string kept, done;
+            using (var first = Start())
+            {
+                var store = SandboxStore.For(first);
+                store.Settings.Outcome = SandboxOutcome.Approve;
+                store.Purchase(1, "a", _ => { });
+                store.Purchase(2, "b", _ => { });
+                (kept, done) = (store.Unfinished[1].Id, store.Unfinished[0].Id);
+                store.Finish(done);
+            } // killed before the second report: nothing else happens
+
+            using (var next = Start())
+            {
+                Assert.Equal([new SandboxTransaction(kept, 2)], SandboxStore.For(next).Unfinished);
+            }
+
+            var ledger = Path.Combine(dir, SandboxStore.LedgerFileName);
+            File.WriteAllText(ledger, "{ not json");
+            using (var damaged = Start())
+            {
+                Assert.Empty(SandboxStore.For(damaged).Unfinished);
+                Assert.Equal("{ not json", File.ReadAllText(ledger + ".unreadable"));
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
     }
 }

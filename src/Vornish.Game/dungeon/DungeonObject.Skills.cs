@@ -34,6 +34,12 @@ public sealed partial class DungeonObject
     /// <summary>Whether slot i's strike series runs (for tests and tools).</summary>
     public bool IsSeriesRunning(int i) => _series[i].Active;
 
+    /// <summary>
+    /// Whether slot i's weapon has an active skill: its first skill slot holds one. An empty first
+    /// slot has no cycle at all: nothing to cool down, use, slow the run with or count as used.
+    /// </summary>
+    public bool HasSkill(int i) => mDungeonEquipObjects[i]?.mUO is { vSkill: { Count: > 0 } skills } && skills[0].nSkillIndex != -1;
+
     /// <summary>Steps the five slots' skill cycles by one frame.</summary>
     public void SkillUpdate()
     {
@@ -56,9 +62,13 @@ public sealed partial class DungeonObject
             var slot = mDungeonEquipObjects[i];
             var uo = slot.mUO!;
             var info = FirstSkill(uo);
-            if (mSkillUseState[i] != SkillUseState.Ready && slot.mSkillUsePossibleEffect is { ActiveSelf: true } mark)
+            if ((mSkillUseState[i] != SkillUseState.Ready || !HasSkill(i)) && slot.mSkillUsePossibleEffect is { ActiveSelf: true } mark)
             {
                 mark.SetActive(false);
+            }
+            if (!HasSkill(i))
+            {
+                continue;
             }
             switch (mSkillUseState[i])
             {
@@ -140,13 +150,13 @@ public sealed partial class DungeonObject
         }
         if (!IsNormalKind)
         {
-            if (HasWeapon(index) && mSkillUseState[index] == SkillUseState.Ready && !mWeaponInabilityFlag[index])
+            if (HasWeapon(index) && HasSkill(index) && mSkillUseState[index] == SkillUseState.Ready && !mWeaponInabilityFlag[index])
             {
                 mSkillUseState[index] = SkillUseState.Use;
             }
             return;
         }
-        if (HasWeapon(index) && mSkillUseState[index] == SkillUseState.Ready && mDungeonEquipObjects[index].mUO!.stat.sDurability >= 1)
+        if (HasWeapon(index) && HasSkill(index) && mSkillUseState[index] == SkillUseState.Ready && mDungeonEquipObjects[index].mUO!.stat.sDurability >= 1)
         {
             mSkillUseState[index] = SkillUseState.Use;
         }
@@ -169,7 +179,7 @@ public sealed partial class DungeonObject
     /// <summary>What a skill does when it comes into force; the sums and the DPS follow.</summary>
     public void StartActiveSkillUseProcess(int slotIndex)
     {
-        if (!HasWeapon(slotIndex))
+        if (!HasWeapon(slotIndex) || !HasSkill(slotIndex))
         {
             return;
         }
@@ -349,7 +359,11 @@ public sealed partial class DungeonObject
                 continue;
             }
             bool show;
-            if (IsNormalKind)
+            if (!HasSkill(i))
+            {
+                show = false;
+            }
+            else if (IsNormalKind)
             {
                 show = slot.mUO is { } uo && SkillCoolTime[i] <= 0 && uo.stat.sDurability > 0 && mSkillUseState[i] == SkillUseState.Ready
                     && uo.stat.mUseFlag && IsViewed;

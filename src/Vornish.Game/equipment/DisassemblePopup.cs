@@ -54,7 +54,11 @@ public sealed partial class DisassemblePopup : WeaponBatchPopup, IWeaponSettingP
         }
     }
 
-    protected override void ActOnBatch() => DataManager.instance.DissassembleAllItem(mUniqueIndex, 1);
+    protected override bool ActOnBatch()
+    {
+        DataManager.instance.DissassembleAllItem(mUniqueIndex, 1);
+        return true;
+    }
 
     /// <summary>The double yield for magic stones; refused while the switch is on.</summary>
     public void ClickMagicStoneOkay()

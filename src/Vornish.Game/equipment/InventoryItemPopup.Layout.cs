@@ -33,6 +33,8 @@ public sealed partial class InventoryItemPopup
         popup.mInventoryObject = InventoryObject.Build(f, "InventoryObject", 150, 3, TileParts.Rune | TileParts.Using, out _);
         popup.mInventoryObject.Object.At(-225, 420);
         popup.mNameLabel = RankingLayout.Label(f, "NameLabel", "", 30, PopupKit.TextColor, 330, 44, 3, -130, 468, Pivot.Left);
+        // an edge in the grade's own contrast colour (set with the name): the dark grade colours are hard to read on the frame
+        popup.mNameLabel.GetUILabel().Outline(Color.Black, 2);
         popup.mLevelLabel = RankingLayout.Label(f, "LevelLabel", "", 26, PopupKit.TextColor, 330, 40, 3, -130, 425, Pivot.Left);
         var exp = f.ProgressBar("kit_bar_frame", "kit_bar_fill_yellow", 300, 20, "ExpSlider").At(20, 385).Depth(3);
         popup.mExpSlider = exp.Object.GetComponent<ProgressBar>()!;

@@ -138,6 +138,7 @@ public sealed partial class InventoryItemPopup : PopupBase
         if (WeaponLook.GradeColor(s.sGrade) is { } color)
         {
             mNameLabel.SetForceColor(color);
+            mNameLabel.GetUILabel().EffectColor = WeaponLook.NameOutline(color);
         }
         if (WeaponLook.AttributeStone(s.mAttributeType) is { } stone)
         {

@@ -6,6 +6,11 @@ namespace Vornish.Game.Equipment;
 
 public sealed partial class LevelUpPopup
 {
+    // the rows of the level and the DPS, inside their 540-wide panel: a title, then the value now
+    // and the value next on either side of the arrow, neither box reaching it (long DPS numbers shrink)
+    private const float RowLeft = -258, RowTitleWidth = 100, ArrowX = 0, ArrowWidth = 40, ArrowGap = 26;
+    private const float NowWidth = 124, NextWidth = 232;
+
     /// <summary>The scene popup: the weapon's name, its level now and next, the DPS now and next, and the two ways to pay.</summary>
     public static void Build(SceneObject root)
     {
@@ -14,14 +19,19 @@ public sealed partial class LevelUpPopup
         popup.CloseButton = PopupKit.CloseMark(f, 275, 265, 6).Runs(popup.CloseLevelUpPopup);
         popup.LevelUpTitleLabel = RankingLayout.Label(f, "LevelUpTitleLabel", "LevelUpPopup_TitleText", 32, PopupKit.TitleColor, 480, 50, 3, 0, 240);
         f.Sprite("kit_panel_inner", "LevelBack").Sliced().Size(540, 150).At(0, 110).Depth(2);
-        RankingLayout.Label(f, "LevelTitle", "LevelUpPopup_LevelText", 24, PopupKit.TitleColor, 150, 40, 3, -250, 145, Pivot.Left);
-        popup.NowLevelLabel = RankingLayout.Label(f, "NowLevelLabel", "", 30, PopupKit.TextColor, 120, 44, 3, -20, 145);
-        f.Sprite("kit_arrow_right", "LevelArrow").Size(40, 32).At(60, 145).Depth(3);
-        popup.NextLevelLabel = RankingLayout.Label(f, "NextLevelLabel", "", 30, "00FF00", 120, 44, 3, 150, 145);
-        RankingLayout.Label(f, "DPSTitle", "LevelUpPopup_DPSText", 24, PopupKit.TitleColor, 150, 40, 3, -250, 75, Pivot.Left);
-        popup.LeftDPSLabel = RankingLayout.Label(f, "LeftDPSLabel", "", 24, PopupKit.TextColor, 150, 40, 3, -20, 75);
-        f.Sprite("kit_arrow_right", "DPSArrow").Size(40, 32).At(60, 75).Depth(3);
-        popup.RightDPSLabel = RankingLayout.Label(f, "RightDPSLabel", "", 24, PopupKit.TextColor, 220, 40, 3, 180, 75);
+        // each row: its title, the value now ending before the arrow, the arrow, the value next starting after it
+        RankingLayout.Label(f, "LevelTitle", "LevelUpPopup_LevelText", 24, PopupKit.TitleColor, RowTitleWidth, 40, 3, RowLeft, 145, Pivot.Left);
+        popup.NowLevelLabel = RankingLayout.Label(f, "NowLevelLabel", "", 30, PopupKit.TextColor, NowWidth, 44, 3, ArrowX - ArrowGap, 145, Pivot.Right);
+        f.Sprite("kit_arrow_right", "LevelArrow").Size(ArrowWidth, 32).At(ArrowX, 145).Depth(3);
+        popup.NextLevelLabel = RankingLayout.Label(f, "NextLevelLabel", "", 30, "00FF00", NextWidth, 44, 3, ArrowX + ArrowGap, 145, Pivot.Left);
+        RankingLayout.Label(f, "DPSTitle", "LevelUpPopup_DPSText", 24, PopupKit.TitleColor, RowTitleWidth, 40, 3, RowLeft, 75, Pivot.Left);
+        popup.LeftDPSLabel = RankingLayout.Label(f, "LeftDPSLabel", "", 24, PopupKit.TextColor, NowWidth, 40, 3, ArrowX - ArrowGap, 75, Pivot.Right);
+        f.Sprite("kit_arrow_right", "DPSArrow").Size(ArrowWidth, 32).At(ArrowX, 75).Depth(3);
+        popup.RightDPSLabel = RankingLayout.Label(f, "RightDPSLabel", "", 24, PopupKit.TextColor, NextWidth, 40, 3, ArrowX + ArrowGap, 75, Pivot.Left);
+        foreach (var value in new[] { popup.NowLevelLabel, popup.NextLevelLabel, popup.LeftDPSLabel, popup.RightDPSLabel })
+        {
+            value.GetUILabel().MaxLines(1);
+        }
         RankingLayout.Label(f, "CommentLabel", "LevelUpPopup_CommentText", 22, PopupKit.TextColor, 540, 70, 3, 0, -40);
         UpgradeLayout.PriceButton(f, "kit_button_yellow", "StoneButton", "LevelUpPopup_StoneButtonText", "ui_attributestone7", -140, -190,
             popup.ClickSPOkay, out popup.SPLabel, out popup.PowederSprite);

@@ -18,6 +18,9 @@ public sealed partial class LevelUpPopup : PopupBase, IWeaponSettingPopup
     public UniversalObject? mUO;
     public WeaponLevelInfo mWLI;
     public bool mMaxFlag;
+
+    /// <summary>The level whose prices the labels show (and a press pays).</summary>
+    public int mShownLevel;
     public DataManager DM = null!;
     public QMLabel LevelUpTitleLabel = null!;
     public QMLabel NowLevelLabel = null!;
@@ -56,6 +59,7 @@ public sealed partial class LevelUpPopup : PopupBase, IWeaponSettingPopup
     private void Draw()
     {
         var s = mUO!.stat;
+        mShownLevel = s.sLevel;
         NowLevelLabel.ForceText(WeaponUpgrade.Plain(s.sLevel));
         NextLevelLabel.ForceText(WeaponUpgrade.Plain(s.sLevel + 1));
         if (!WeaponUpgrade.TryLevelRow(s.sGrade, s.sLevel, out mWLI))
@@ -72,7 +76,7 @@ public sealed partial class LevelUpPopup : PopupBase, IWeaponSettingPopup
     /// <summary>One level for attribute stones of the weapon's element.</summary>
     public void ClickSPOkay()
     {
-        if (mMaxFlag || mUO is not { } uo)
+        if (mMaxFlag || mUO is not { } uo || !StillAsShown(uo))
         {
             return;
         }
@@ -101,7 +105,7 @@ public sealed partial class LevelUpPopup : PopupBase, IWeaponSettingPopup
     /// <summary>One level for magic stones; the party's DPS follows when the popup closes.</summary>
     public void ClickMagicStoneOkay()
     {
-        if (mMaxFlag || mUO is not { } uo)
+        if (mMaxFlag || mUO is not { } uo || !StillAsShown(uo))
         {
             return;
         }
@@ -112,6 +116,33 @@ public sealed partial class LevelUpPopup : PopupBase, IWeaponSettingPopup
         }
         LevelUp(uo);
         WeaponUpgrade.TutorialStep();
+    }
+
+    /// <summary>
+    /// Whether a press may buy the level on show: the dungeon levels weapons by experience while
+    /// the popup is open, so a weapon that reached its maximum meanwhile gets the congratulation,
+    /// and one that gained a level is redrawn with that level's prices for the player to see first.
+    /// A weapon that went meanwhile (sold with its grade, say) closes the popup.
+    /// </summary>
+    private bool StillAsShown(UniversalObject uo)
+    {
+        if (!WeaponUpgrade.StillListed(uo, uo.UniversalIndex))
+        {
+            DeleteMethod();
+            return false;
+        }
+        if (uo.stat.sLevel >= uo.stat.sMaxLevel)
+        {
+            mMaxFlag = true;
+            Refresh();
+            return false;
+        }
+        if (uo.stat.sLevel != mShownLevel)
+        {
+            Draw();
+            return false;
+        }
+        return true;
     }
 
     private void LevelUp(UniversalObject uo)

@@ -19,7 +19,7 @@ public static class RuneAbilityLine
     ];
 
     /// <summary>The text when no rune is fitted.</summary>
-    public const string EmptyKey = "JobAbilityEmptyText";
+    public const string EmptyKey = "RuneAbilityEmptyText";
 
     /// <summary>The line of a rune (none fitted: the empty text); null for an ability outside its shape's range.</summary>
     public static string? Text(RuneItem? rune)

@@ -13,6 +13,10 @@ namespace Vornish.Game.Equipment;
 public sealed partial class SellPopup : WeaponBatchPopup, IWeaponSettingPopup
 {
     public int gold;
+
+    /// <summary>With the switch on: the weapons the total on show is for, and the total.</summary>
+    public HashSet<UniversalObject> mShownBatch = new(ReferenceEqualityComparer.Instance);
+    public long mShownTotal;
     public QMLabel SellTitleLabel = null!;
     public QMLabel GoldCountLabel = null!;
 
@@ -42,7 +46,7 @@ public sealed partial class SellPopup : WeaponBatchPopup, IWeaponSettingPopup
         ShowAllCheck(!AllCheck);
         if (AllCheck)
         {
-            GoldCountLabel.ForceText(WeaponUpgrade.Number(DataManager.instance.GetSellAllGetGold(mUniqueIndex, 1)));
+            ShowBatch(DataManager.instance.GetBatchItems(mUniqueIndex, true));
         }
         else if (mUO is not null)
         {
@@ -50,12 +54,53 @@ public sealed partial class SellPopup : WeaponBatchPopup, IWeaponSettingPopup
         }
     }
 
+    // the weapons whose total is on show, and that total: an "all" sale sells these, not what
+    // else of the grade the dungeons drop while the popup is open
+    private void ShowBatch(List<UniversalObject> batch)
+    {
+        mShownBatch = new HashSet<UniversalObject>(batch, ReferenceEqualityComparer.Instance);
+        mShownTotal = Total(batch);
+        GoldCountLabel.ForceText(WeaponUpgrade.Number(mShownTotal));
+    }
+
+    private static long Total(List<UniversalObject> batch)
+    {
+        var dm = DataManager.instance;
+        var total = 0L;
+        foreach (var uo in batch)
+        {
+            total += dm.GetItemSellCost(uo);
+        }
+        return total;
+    }
+
+    /// <summary>
+    /// Whether the shown weapons still sell for the total on show. Some may have gone meanwhile
+    /// (equipped, locked, sold) or changed price: then the new total is shown, and only a press
+    /// after it sells.
+    /// </summary>
+    private bool BatchStillAsShown()
+    {
+        var batch = DataManager.instance.GetBatchItems(mUniqueIndex, true);
+        batch.RemoveAll(uo => !mShownBatch.Contains(uo));
+        var total = Total(batch);
+        if (batch.Count == mShownBatch.Count && total == mShownTotal)
+        {
+            return true;
+        }
+        ShowBatch(batch);
+        return false;
+    }
+
     /// <summary>The sale for gold: this weapon, or with the switch on all of its grade.</summary>
     public void ClickSPOkay()
     {
         if (AllCheck)
         {
-            ActOnAll("UniqueItemSellNotiTitleText", "Common_Sell");
+            if (BatchStillAsShown())
+            {
+                ActOnAll("UniqueItemSellNotiTitleText", "Common_Sell");
+            }
             return;
         }
         if (!MayActOnOne())
@@ -68,7 +113,17 @@ public sealed partial class SellPopup : WeaponBatchPopup, IWeaponSettingPopup
         Finish();
     }
 
-    protected override void ActOnBatch() => DataManager.instance.SellAllItem(mUniqueIndex, 1);
+    protected override bool ActOnBatch()
+    {
+        // the question may have been open for a while
+        if (!BatchStillAsShown())
+        {
+            PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
+            return false;
+        }
+        DataManager.instance.SellAllItem(mUniqueIndex, 1, mShownBatch);
+        return true;
+    }
 
     /// <summary>The double sale: twice the gold for magic stones; refused while the switch is on.</summary>
     public void ClickMagicStoneOkay()

@@ -69,11 +69,14 @@ public abstract class WeaponBatchPopup : PopupBase
     /// <summary>The action on all of the grade, confirmed.</summary>
     public void DisassembleNotiCallback()
     {
-        ActOnBatch();
-        Finish();
+        if (ActOnBatch())
+        {
+            Finish();
+        }
     }
 
-    protected abstract void ActOnBatch();
+    /// <summary>The action on all of the grade; false when it did not happen and the popup stays (the sale's total changed).</summary>
+    protected abstract bool ActOnBatch();
 
     /// <summary>
     /// Whether the one weapon may be used up: it is still the owned one (a weapon that went meanwhile,

@@ -57,6 +57,23 @@ public static class WeaponLook
     /// <summary>The name colour of a star rank 1-7; null for another rank (the label keeps its colour).</summary>
     public static string? GradeColor(int grade) => grade >= 1 && grade <= 7 ? GradeColors[grade - 1] : null;
 
+    /// <summary>The light edge round a dark name.</summary>
+    public static readonly Color LightOutline = new(0.95f, 0.96f, 1f);
+
+    /// <summary>
+    /// The outline that keeps a name of this colour readable on the dark blue popup frames: the
+    /// dark grade colours (green, blue, purple, red) all but vanish into them, so they get a light
+    /// edge; the light ones (white, yellow, orange) a black one.
+    /// </summary>
+    public static Color NameOutline(string hex) => Color.TryParseHex(hex, out var c) && Luminance(c) < 0.3f ? LightOutline : Color.Black;
+
+    /// <summary>The relative luminance of a colour (0 black, 1 white), as contrast is reckoned.</summary>
+    public static float Luminance(Color c)
+    {
+        static float Linear(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Linear(c.r) + 0.7152f * Linear(c.g) + 0.0722f * Linear(c.b);
+    }
+
     /// <summary>The picture of a rune at its level, or null when the rune's shape or level has none.</summary>
     public static string? RuneSprite(DataManager dm, RuneItem rune) => RuneSpriteFit.SpriteName(dm, rune);
 

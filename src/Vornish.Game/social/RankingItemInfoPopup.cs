@@ -78,7 +78,7 @@ public sealed partial class RankingItemInfoPopup : PopupBase
         else
         {
             mWeaponObject.None();
-            mNameLabel.ForceText(TextManager.GetText("?"));
+            mNameLabel.ForceText("?");
             mNameLabel.SetForceColor("FFFFFF");
             mLevelLabel.ForceText(TextManager.SafeFormat("Lv.{0}/{1}", level, 30));
             mFixAttack = new lMiniMax(stat.sMinAtt, stat.sMaxAtt);

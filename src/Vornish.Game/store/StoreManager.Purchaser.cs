@@ -4,8 +4,9 @@ namespace QMStore;
 
 /// <summary>
 /// The in-app purchase service as the game calls it: the product numbers, each product's price
-/// text, and a purchase that the store reports back once to <see cref="StoreManager.PurchaseDelegator"/>.
-/// On the desktop the store is the sandbox store, which takes no payment.
+/// text, a purchase that the store reports back once to <see cref="StoreManager.PurchaseReport"/>,
+/// and the purchases it holds until the game says they are delivered. On the desktop the store is
+/// the sandbox store, which takes no payment.
 /// </summary>
 public static class Purchaser
 {
@@ -42,8 +43,16 @@ public static class Purchaser
         var store = StoreManager.instance;
         store.m_bNowBuyFlag = true;
         store.DM.misPurchasing = true;
-        Store.Purchase((int)product, title, (p, bought) => StoreManager.instance.PurchaseDelegator(p, bought));
+        Store.Purchase((int)product, title, report => StoreManager.instance.PurchaseReport(report));
     }
+
+    /// <summary>The purchases the store reported bought that the game has not told it it delivered, oldest first.</summary>
+    public static IReadOnlyList<SandboxTransaction> Unfinished => Store.Unfinished;
+
+    public static bool IsUnfinished(string transaction) => Store.IsUnfinished(transaction);
+
+    /// <summary>Tells the store a purchase is delivered, and its delivery saved.</summary>
+    public static void FinishTransaction(string transaction) => Store.Finish(transaction);
 
     private static SandboxStore Store => SandboxStore.For(Vornish.Engine.World.Current);
 }

@@ -5,6 +5,7 @@ using QMPopup;
 using QMTextLanguage;
 using QMModel;
 using Vornish.Engine;
+using Vornish.Services.Store;
 
 namespace QMStore;
 
@@ -73,6 +74,8 @@ public sealed partial class StoreManager : Component
         {
             DM.vPackageHeroBuyBackupList.Add(rows[0].nPackageNumber);
             mBackupAttempt = rows[0].nPackageNumber;
+            // on disk before the store can take the purchase: a report after a restart needs it
+            DM.SaveDataFileNow();
         }
         Purchaser.BuyProductID((Purchaser.IAPProduct)PackageProduct(rows), TextManager.GetText(rows[0].strTitle));
     }
@@ -95,8 +98,76 @@ public sealed partial class StoreManager : Component
 
     private string MagicStoneTitle(int row) => DM.mMagicStoneStoreData?.mData.TryGetValue(row, out var data) == true ? data.strTitle : "";
 
+    /// <summary>
+    /// The preferences key of the purchases this game has delivered, and saved with the save in the
+    /// same write, that the store may not have heard of yet: a purchase the store reports again
+    /// after a kill between the two is not delivered twice. Kept beside the save, not in it.
+    /// </summary>
+    public const string DeliveredPurchasesKey = "PurchaseDelivered";
+
+    // while the purchases left from an earlier run are delivered at the start
+    private bool _restoring;
+
+    /// <summary>
+    /// The store's report: a purchase this game has already delivered is only finished with the
+    /// store; any other goes to the delivery.
+    /// </summary>
+    public void PurchaseReport(SandboxReport report)
+    {
+        var transaction = report.Bought && report.TransactionId.Length > 0 ? report.TransactionId : null;
+        if (transaction is not null && Delivered().Contains(transaction))
+        {
+            Log.Info($"QuillmarGames store: purchase {transaction} was delivered before; the store is told so");
+            FinishWithStore(transaction);
+            return;
+        }
+        PurchaseDelegator(report.Product, report.Bought, transaction);
+    }
+
     /// <summary>The store's report of a finished purchase: the goods when it succeeded, then the common tail.</summary>
-    public void PurchaseDelegator(int product, bool succeed)
+    public void PurchaseDelegator(int product, bool succeed) => PurchaseDelegator(product, succeed, null);
+
+    /// <summary>
+    /// At the game's start: the purchases the store reported bought and no run delivered (the game
+    /// was killed or crashed before it saved them) are delivered now, each saved at once; then the
+    /// hero packages that were handed to the store and have no purchase behind them leave the backup list.
+    /// </summary>
+    public void DeliverPendingPurchases()
+    {
+        var delivered = Delivered();
+        // what the store no longer holds needs no record here
+        if (delivered.RemoveWhere(t => !Purchaser.IsUnfinished(t)) > 0)
+        {
+            KeepDelivered(delivered);
+        }
+        foreach (var t in Purchaser.Unfinished.ToList())
+        {
+            if (delivered.Contains(t.Id))
+            {
+                Log.Info($"QuillmarGames store: purchase {t.Id} was delivered before; the store is told so");
+                FinishWithStore(t.Id);
+                continue;
+            }
+            Log.Info($"QuillmarGames store: purchase {t.Id} of product {t.Product} was not delivered; delivering it now");
+            _restoring = true;
+            try
+            {
+                PurchaseDelegator(t.Product, true, t.Id);
+            }
+            finally
+            {
+                _restoring = false;
+            }
+        }
+        if (DM.vPackageHeroBuyBackupList.Count > 0 && Purchaser.Unfinished.Count == 0)
+        {
+            Log.Info($"QuillmarGames store: {DM.vPackageHeroBuyBackupList.Count} hero package(s) handed to the store were never bought");
+            DM.vPackageHeroBuyBackupList.Clear();
+            DM.SaveDataFileNow();
+        }
+    }
+
+    private void PurchaseDelegator(int product, bool succeed, string? transaction)
     {
         // the rows a cell set belong to this report alone: a later report never delivers them again
         var cellPackage = mPackageStoreData;
@@ -113,15 +184,26 @@ public sealed partial class StoreManager : Component
         else if (!Grant(product, cellPackage))
         {
             // paid, but its goods could not be found or given: told as a failure, never as bought;
-            // a hero package keeps its backup entry, so that what was paid can still be delivered
+            // the store keeps the purchase and a hero package its backup entry, so that the next
+            // start tries once more (and lets it go if that fails too)
             Log.Warning($"QuillmarGames store: product {product} was bought, but nothing could be delivered");
             succeed = false;
+            if (!_restoring)
+            {
+                transaction = null;
+            }
+        }
+        else if (transaction is not null)
+        {
+            var delivered = Delivered();
+            delivered.Add(transaction);
+            KeepDelivered(delivered);
         }
         if (!succeed)
         {
             PopupManager.instance.CreateTextPopup(TextManager.GetText("Popup_StorePurchaseFailedText"), false, PopupAddType.Overlap);
         }
-        CommonTail(succeed);
+        CommonTail(succeed, transaction);
     }
 
     // false when the product's goods could not be delivered
@@ -211,8 +293,11 @@ public sealed partial class StoreManager : Component
         return delivered;
     }
 
-    /// <summary>After every report, bought or not: the flags, the touch block, the save and its upload.</summary>
-    private void CommonTail(bool succeed)
+    /// <summary>
+    /// After every report, bought or not: the flags, the touch block, the save and its upload. A
+    /// purchase of the store's is saved at once, and only once it is on disk is the store told.
+    /// </summary>
+    private void CommonTail(bool succeed, string? transaction)
     {
         if (succeed)
         {
@@ -221,7 +306,19 @@ public sealed partial class StoreManager : Component
         DM.mAdPlayFlag = false;
         DM.TouchBlock(false, false);
         m_bNowBuyFlag = false;
-        DM.SaveDataFile();
+        if (transaction is null)
+        {
+            DM.SaveDataFile();
+        }
+        else if (DM.SaveDataFileNow())
+        {
+            FinishWithStore(transaction);
+        }
+        else
+        {
+            // the store keeps it: the next start that can save delivers it (or finds it delivered)
+            Log.Warning($"QuillmarGames store: purchase {transaction} could not be saved; the store keeps it");
+        }
         if (CloudSaveManager.StoredSave(World.Platform.Preferences) is { } bytes)
         {
             CloudSaveManager.SaveRequest(bytes);
@@ -229,6 +326,36 @@ public sealed partial class StoreManager : Component
         DM.mStoreBuyingFlag = false;
         Open<IShopPopup>(PopupType.ShopPopup)?.GambleTabRefresh();
         DM.misPurchasing = false;
+    }
+
+    // the store forgets the purchase; so, at the next save, does the record here
+    private void FinishWithStore(string transaction)
+    {
+        Purchaser.FinishTransaction(transaction);
+        var delivered = Delivered();
+        if (delivered.Remove(transaction))
+        {
+            KeepDelivered(delivered);
+        }
+    }
+
+    /// <summary>The purchases delivered and saved whose finish the store may not have yet.</summary>
+    public HashSet<string> Delivered()
+    {
+        var text = World.Platform.Preferences.GetString(DeliveredPurchasesKey);
+        return [.. text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)];
+    }
+
+    // in memory only: it reaches the disk with the next write of the preferences, the save's
+    private void KeepDelivered(HashSet<string> delivered)
+    {
+        var prefs = World.Platform.Preferences;
+        if (delivered.Count == 0)
+        {
+            prefs.DeleteKey(DeliveredPurchasesKey);
+            return;
+        }
+        prefs.SetString(DeliveredPurchasesKey, string.Join(",", delivered.Order(StringComparer.Ordinal)));
     }
 
     private static T? Open<T>(PopupType type) where T : class

@@ -369,6 +369,8 @@ public partial class GameMain : SceneBase
         {
             SocialManager.instance.Login(SocialType.GooglePlay);
         }
+        // what the store reported bought and an earlier run did not get to save (a kill right after "Buy")
+        QMStore.StoreManager.instance.DeliverPendingPurchases();
         dm.SaveDataFile();
         Log.Info("QuillmarGames the game screen is up");
     }

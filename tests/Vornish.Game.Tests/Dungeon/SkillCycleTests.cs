@@ -113,6 +113,43 @@ public sealed class SkillCycleTests : IDisposable
     }
 
     [Fact]
+    public void An_empty_first_skill_slot_has_no_skill_to_use_slow_the_run_with_or_count()
+    {
+        var dm = _rig.Dm;
+        var order = dm.mGuideMissionData!.mData.First(g => g.Value.eMissionType == GuideMissionType.UseSkill).Key;
+        dm.sGuideMissionOrder = order;
+        dm.sGuideMissionNowValue = 0;
+        dm.BuyBuff(DungeonType.NormalDungeon1, BuffType.AutoSkill, 600);
+        UseSkill(new SkillItem { nSkillIndex = -1 });
+
+        var slowed = 0;
+        var used = 0;
+        for (var f = 0; f < 600; f++)
+        {
+            _rig.Step();
+            slowed += _run.mSkillEffectFlag || _run.mCommonDeltaTime < Dt * 0.99f ? 1 : 0;
+            used += _run.mSkillUseState[0] is SkillUseState.Use or SkillUseState.Effect or SkillUseState.Using ? 1 : 0;
+        }
+        // ten seconds of the automatic-skill buff: the run kept its speed, and nothing was used or counted
+        Assert.Equal((0, 0), (slowed, used));
+        Assert.Equal(0, dm.sGuideMissionNowValue);
+        Assert.False(_run.mDungeonEquipObjects[0].mSkillUsePossibleEffect!.ActiveSelf);
+
+        // nor by a tap, nor with its ready mark asked for
+        _run.ClickUseSkill1();
+        _run.SkillEffectCheck();
+        _rig.Step(120);
+        Assert.NotEqual(SkillUseState.Effect, _run.mSkillUseState[0]);
+        Assert.False(_run.mSkillEffectFlag);
+        Assert.False(_run.mDungeonEquipObjects[0].mSkillUsePossibleEffect!.ActiveSelf);
+
+        // a weapon whose first slot holds a skill is counted as before
+        UseSkill(DungeonRig.Skill(SkillType.Active_AttUp, 50, retain: 1, cool: 1));
+        _rig.Seconds(4);
+        Assert.True(dm.sGuideMissionNowValue >= 1);
+    }
+
+    [Fact]
     public void The_cool_down_bonuses_speed_it_up()
     {
         _uo.stat.sReinforcement = 2;

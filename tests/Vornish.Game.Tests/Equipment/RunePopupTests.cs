@@ -30,7 +30,7 @@ public sealed class RunePopupTests : IDisposable
         var rune = _w.Rune(shape, 3, ability);
         var popup = _w.Open<RuneUsePopup>(PopupType.RuneUsePopup);
         popup.Setting(weapon.UniversalIndex);
-        Assert.Equal(TextManager.GetText("JobAbilityEmptyText"), popup.mRuneAbilityLabel.text);
+        Assert.Equal(TextManager.GetText("RuneAbilityEmptyText"), popup.mRuneAbilityLabel.text);
         Assert.False(popup.UnUseButtonObject.ActiveSelf);
         Assert.Equal("", popup.mRuneReinforceLabel.text);
         Assert.Equal(weapon.UniversalIndex, Dm.mRuneSelectWeaponIndex);
@@ -50,7 +50,7 @@ public sealed class RunePopupTests : IDisposable
         popup.ClickUnUseButton();
         Assert.Empty(weapon.vRuneSlot);
         Assert.Contains(rune, Dm.vRuneInventoryItemList);
-        Assert.Equal(TextManager.GetText("JobAbilityEmptyText"), popup.mRuneAbilityLabel.text);
+        Assert.Equal(TextManager.GetText("RuneAbilityEmptyText"), popup.mRuneAbilityLabel.text);
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public sealed class RunePopupTests : IDisposable
         var rune = _w.Rune(RuneType.Star, 2, RuneAbilityType.Star_FireMaxAttackUp);
         var detail = InventoryItemPopup.Open(weapon.UniversalIndex)!;
         _w.Settle();
-        Assert.Equal(TextManager.GetText("JobAbilityEmptyText"), detail.RuneAbilityLabel.text);
+        Assert.Equal(TextManager.GetText("RuneAbilityEmptyText"), detail.RuneAbilityLabel.text);
 
         detail.ClickRune();
         var use = RuneWorld.Pm.GetPopup<RuneUsePopup>(PopupType.RuneUsePopup)!;

@@ -98,6 +98,113 @@ public sealed class UpgradeLevelRepairTests : IDisposable
         Assert.Equal((dps, run.mLongDPS), (Dm.GM.mPrevDPSScore, Dm.GM.mNowDPSScore));
     }
 
+    /// <summary>The weapon's detail popup, and its level-up opened by a tap on its button.</summary>
+    private (Finger Finger, LevelUpPopup Popup) LevelUpByTaps(UniversalObject uo)
+    {
+        var finger = new Finger(_r.Rig.World, () => _r.Step());
+        var detail = InventoryItemPopup.Open(uo.UniversalIndex)!;
+        _r.Step(20);
+        finger.Tap(detail.Object.FindDescendant("LevelUpButton")!);
+        _r.Step(20);
+        var popup = _r.Popups.GetPopup<LevelUpPopup>(PopupType.LevelUpPopup)!;
+        Assert.True(_r.Popups.IsOpened(PopupType.LevelUpPopup));
+        return (finger, popup);
+    }
+
+    private void DungeonLevels(UniversalObject uo, int levels)
+    {
+        for (var i = 0; i < levels; i++)
+        {
+            Assert.True(uo.addExp(uo.stat.sExpMax - uo.stat.sExp));
+        }
+    }
+
+    [Fact]
+    public void A_weapon_the_dungeon_takes_to_its_maximum_while_the_popup_is_open_is_not_levelled_past_it()
+    {
+        var weapon = _r.Weapon(3, level: 29);
+        Dm.addAttributeGoods(AttributeGoodsType.Stone, AttributeType.Fire, 1_000_000);
+        Dm.sCash = 1_000_000;
+        var (finger, popup) = LevelUpByTaps(weapon);
+        Assert.Equal("30", popup.NextLevelLabel.text);
+
+        DungeonLevels(weapon, 1);
+        var dps = weapon.stat.sDPS;
+        finger.Tap(popup.Object.FindDescendant("StoneButton")!);
+        Assert.Equal((30, 30), (weapon.stat.sLevel, weapon.stat.sMaxLevel));
+        Assert.Equal(dps, weapon.stat.sDPS);
+        Assert.Equal(1_000_000, Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Fire));
+        Assert.Equal(TextManager.GetText("Common_Congratulation"), _r.DialogTitle());
+
+        // nor for magic stones, under the congratulation or after it
+        popup.ClickMagicStoneOkay();
+        _r.Popups.CloseSelectPopup(PopupType.SelectPopup);
+        _r.Step(30);
+        finger.Tap(popup.Object.FindDescendant("MagicStoneButton")!);
+        Assert.Equal((30, 1_000_000), (weapon.stat.sLevel, Dm.sCash));
+    }
+
+    [Fact]
+    public void A_weapon_the_dungeon_levels_while_the_popup_is_open_shows_the_new_price_before_a_press_pays_it()
+    {
+        var weapon = _r.Weapon(3, level: 5);
+        var levels = Dm.mWeaponeLevelData!;
+        var (at5, at6) = (levels.GetWeaponInfo(2, 5), levels.GetWeaponInfo(2, 6));
+        Assert.NotEqual(at5.mNeedGold, at6.mNeedGold);
+        Dm.addAttributeGoods(AttributeGoodsType.Stone, AttributeType.Fire, 1_000_000);
+        var (finger, popup) = LevelUpByTaps(weapon);
+        Assert.Equal(Common.Format(Common.numberFormat, at5.mNeedGold), popup.SPLabel.text);
+
+        DungeonLevels(weapon, 1);
+        var stone = popup.Object.FindDescendant("StoneButton")!;
+        finger.Tap(stone);
+        // nothing bought at the old price: the popup now shows the weapon as it is
+        Assert.Equal(6, weapon.stat.sLevel);
+        Assert.Equal(1_000_000, Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Fire));
+        Assert.Equal(("6", "7"), (popup.NowLevelLabel.text, popup.NextLevelLabel.text));
+        Assert.Equal(Common.Format(Common.numberFormat, at6.mNeedGold), popup.SPLabel.text);
+
+        finger.Tap(stone);
+        Assert.Equal(7, weapon.stat.sLevel);
+        Assert.Equal(1_000_000 - at6.mNeedGold, Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Fire));
+    }
+
+    [Fact]
+    public void The_dps_now_and_next_stay_clear_of_the_arrow_between_them_also_for_the_largest_numbers()
+    {
+        var weapon = _r.Weapon(7, level: 5);
+        weapon.stat.sDPS = 9_000_000_000_000_000;
+        var popup = LevelUp(weapon);
+        popup.RightDPSLabel.ForceText(WeaponUpgrade.DpsGainText(weapon.stat.sDPS, 9_100_000_000_000_000));
+        var arrow = popup.Object.FindDescendant("DPSArrow")!.GetComponent<Vornish.Engine.Sprite>()!;
+        var (arrowLeft, arrowRight) = (arrow.Object.LocalPosition.X - arrow.Width / 2, arrow.Object.LocalPosition.X + arrow.Width / 2);
+        var (nowLeft, nowRight) = TextSpan(popup.LeftDPSLabel);
+        var (nextLeft, nextRight) = TextSpan(popup.RightDPSLabel);
+        Assert.True(nowRight < arrowLeft, $"the DPS now ends at {nowRight}, the arrow starts at {arrowLeft}");
+        Assert.True(nextLeft > arrowRight, $"the DPS next starts at {nextLeft}, the arrow ends at {arrowRight}");
+        // and inside the level panel, on one line each
+        var panel = popup.Object.FindDescendant("LevelBack")!.GetComponent<Vornish.Engine.Sprite>()!;
+        Assert.InRange(nowLeft, -panel.Width / 2, arrowLeft);
+        Assert.InRange(nextRight, arrowRight, panel.Width / 2);
+        Assert.Equal((1, 1), (popup.LeftDPSLabel.GetUILabel().LineCount, popup.RightDPSLabel.GetUILabel().LineCount));
+    }
+
+    // where a label's printed text runs, in its parent's coordinates
+    private static (float Left, float Right) TextSpan(QMLabel label)
+    {
+        var l = label.GetUILabel();
+        var box = l.LocalRect;
+        var x = l.Object.LocalPosition.X;
+        var width = l.PrintedSize.X;
+        var left = l.Pivot switch
+        {
+            Vornish.Engine.Pivot.Left => x + box.X,
+            Vornish.Engine.Pivot.Right => x + box.X + box.Width - width,
+            _ => x + box.X + (box.Width - width) / 2,
+        };
+        return (left, left + width);
+    }
+
     [Theory]
     [InlineData(0, 100, 3, 1600)]
     [InlineData(95, 100, 3, 160)]

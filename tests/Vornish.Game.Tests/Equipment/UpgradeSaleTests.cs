@@ -105,6 +105,83 @@ public sealed class UpgradeSaleTests : IDisposable
         Assert.Equal(0, _r.Popups.PopupOpenCount());
     }
 
+    /// <summary>The sale popup of a weapon opened from its detail popup, with the "all of this grade" switch tapped on.</summary>
+    private (Finger Finger, SellPopup Popup) SellAllByTaps(UniversalObject uo)
+    {
+        var finger = new Finger(_r.Rig.World, () => _r.Step());
+        var detail = InventoryItemPopup.Open(uo.UniversalIndex)!;
+        _r.Step(20);
+        finger.Tap(detail.Object.FindDescendant("SellButton")!);
+        _r.Step(20);
+        var popup = _r.Popups.GetPopup<SellPopup>(PopupType.SellPopup)!;
+        finger.Tap(popup.Object.FindDescendant("AllCheckButton")!);
+        Assert.True(popup.AllCheck);
+        return (finger, popup);
+    }
+
+    private static string Gold(long gold) => Common.Format(Common.numberFormat, gold);
+
+    [Fact]
+    public void Selling_all_of_a_grade_sells_the_weapons_whose_total_it_showed_not_the_ones_dropped_since()
+    {
+        Bonuses(0, 0);
+        var shown = Enumerable.Range(0, 3).Select(_ => _r.Weapon(2, sellCost: 1000)).ToList();
+        Dm.sGold = 0;
+        var (finger, popup) = SellAllByTaps(shown[0]);
+        Assert.Equal(Gold(3000), popup.GoldCountLabel.text);
+
+        // two more of the grade drop while the popup is open
+        var dropped = new[] { _r.Weapon(2, sellCost: 1000), _r.Weapon(2, sellCost: 1000) };
+        finger.Tap(popup.Object.FindDescendant("SellButton")!);
+        Assert.Equal(3000, Dm.sGold);
+        Assert.All(shown, uo => Assert.Null(Dm.GetInventoryItem(uo.UniversalIndex)));
+        Assert.All(dropped, uo => Assert.Same(uo, Dm.GetInventoryItem(uo.UniversalIndex)));
+        _r.Step(30);
+        Assert.Contains(TextManager.Format("SellAllGetGoldText", 3000), _r.Popups.PopupList.OfType<TextPopup>().Select(p => p.TextLabel.Text));
+    }
+
+    [Fact]
+    public void When_a_shown_weapon_goes_from_the_sale_the_new_total_is_shown_before_a_press_sells()
+    {
+        Bonuses(0, 0);
+        var shown = Enumerable.Range(0, 3).Select(_ => _r.Weapon(2, sellCost: 1000)).ToList();
+        Dm.sGold = 0;
+        var (finger, popup) = SellAllByTaps(shown[0]);
+        Assert.Equal(Gold(3000), popup.GoldCountLabel.text);
+
+        // one is locked meanwhile: the press shows what the sale would pay now, and sells nothing
+        shown[2].stat.mLock = true;
+        var sell = popup.Object.FindDescendant("SellButton")!;
+        finger.Tap(sell);
+        Assert.Equal(0, Dm.sGold);
+        Assert.Equal(Gold(2000), popup.GoldCountLabel.text);
+        Assert.All(shown, uo => Assert.NotNull(Dm.GetInventoryItem(uo.UniversalIndex)));
+
+        finger.Tap(sell);
+        Assert.Equal(2000, Dm.sGold);
+        Assert.Same(shown[2], Dm.GetInventoryItem(shown[2].UniversalIndex));
+    }
+
+    [Fact]
+    public void A_change_while_the_valuable_weapons_question_is_open_is_shown_before_anything_is_sold()
+    {
+        Bonuses(0, 0);
+        var shown = Enumerable.Range(0, 2).Select(_ => _r.Weapon(3, sellCost: 1000)).ToList();
+        Dm.sGold = 0;
+        var (finger, popup) = SellAllByTaps(shown[0]);
+        finger.Tap(popup.Object.FindDescendant("SellButton")!);
+        Assert.Equal(TextManager.GetText("UniqueItemSellNotiTitleText"), _r.DialogTitle());
+
+        shown[1].stat.mLock = true;
+        _r.Step(30);
+        finger.Tap(_r.Popups.GetPopup<SelectPopup>(PopupType.SelectPopup)!.MultiOkay.FindDescendant("OkButton")!);
+        _r.Step(30);
+        Assert.Equal(0, Dm.sGold);
+        Assert.Null(_r.DialogTitle());
+        Assert.True(_r.Popups.IsOpened(PopupType.SellPopup));
+        Assert.Equal(Gold(1000), popup.GoldCountLabel.text);
+    }
+
     [Fact]
     public void A_disassembly_yields_the_weapon_s_range_of_its_element_and_the_double_one_twice_that()
     {

@@ -1,6 +1,7 @@
 using QMDefine;
 using QMPopup;
 using QMStruct;
+using Vornish.Engine;
 using Vornish.Game.Tests.Dungeon;
 
 namespace Vornish.Game.Tests.Equipment;
@@ -126,7 +127,9 @@ public sealed class WeaponUiPopupTests : IDisposable
         uo.vRuneSlot.Clear();
         uo.vSkill[2].nSkillIndex = -1;
         popup.Refresh();
-        Assert.Equal(WeaponUiRig.Text("JobAbilityEmptyText"), popup.RuneAbilityLabel.text);
+        // the rune line's own empty text, not the job list's
+        Assert.Equal(WeaponUiRig.Text("RuneAbilityEmptyText"), popup.RuneAbilityLabel.text);
+        Assert.NotEqual(WeaponUiRig.Text("JobAbilityEmptyText"), popup.RuneAbilityLabel.text);
         Assert.False(popup.vSkillCell[2].Object.ActiveSelf);
     }
 
@@ -141,6 +144,40 @@ public sealed class WeaponUiPopupTests : IDisposable
         Assert.False(popup.SkillScrollView.Object.ActiveSelf);
         Assert.True(popup.SkillLabel.Object.ActiveSelf);
         Assert.Equal(WeaponUiRig.Text(note), popup.SkillLabel.text);
+    }
+
+    // the fill of the popup frame the name sits on, top and bottom of its gradient (the art kit's panel colours)
+    private static readonly Color[] s_frame = [Hex("33405F"), Hex("1F2740")];
+
+    private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : throw new ArgumentException(hex);
+
+    private static float Contrast(Color a, Color b)
+    {
+        var (x, y) = (WeaponLook.Luminance(a), WeaponLook.Luminance(b));
+        return (Math.Max(x, y) + 0.05f) / (Math.Min(x, y) + 0.05f);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void The_weapon_s_name_stands_out_from_the_frame_in_every_grade_colour(int grade)
+    {
+        var popup = _r.Open(_r.Weapon(grade: grade));
+        var name = popup.mNameLabel.GetUILabel();
+        Assert.Equal(Hex(WeaponLook.GradeColors[grade - 1]), name.Color);
+        Assert.Equal(LabelEffect.Outline, name.Effect);
+        // the glyphs against their edge, and the name or its edge against the frame
+        Assert.True(Contrast(name.Color, name.EffectColor) >= 3f, $"name against its outline: {Contrast(name.Color, name.EffectColor):0.0}");
+        foreach (var frame in s_frame)
+        {
+            var best = Math.Max(Contrast(name.Color, frame), Contrast(name.EffectColor, frame));
+            Assert.True(best >= 4.5f, $"against the frame: {best:0.0}");
+        }
     }
 
     [Fact]

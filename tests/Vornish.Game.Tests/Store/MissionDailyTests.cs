@@ -29,6 +29,21 @@ public sealed class MissionDailyTests
 
     private static DailyMissionCell Row(DailyMissionPopup popup, int position) => popup.vCellList.Single(c => c.mIndex == position);
 
+    [Fact]
+    public void The_close_button_at_the_bottom_reads_close_and_closes()
+    {
+        using var g = Fresh();
+        var popup = Open(g);
+        g.Run(1f, 0.05f);
+        var button = popup.Object.FindDescendant("CloseBottomButton")!;
+        var caption = button.GetComponentInChildren<QMLabel>(true)!;
+        Assert.Equal(QMTextLanguage.TextManager.GetText("Common_Close"), caption.text);
+        Assert.NotEqual("Common_Close", caption.text);
+        new Finger(g.World, () => g.Step()).Tap(button);
+        g.Run(1f, 0.05f);
+        Assert.False(QMPopup.PopupManager.instance.IsOpened(PopupType.DailyMissionPopup));
+    }
+
     [Theory]
     [InlineData(0, 0, 0, false)]     // still the same day
     [InlineData(0, 0, 1, true)]      // the midnight after

@@ -38,4 +38,42 @@ public sealed class ShopFlowTests
         Assert.NotNull(w.Open<QMStore.ShopPopup>(PopupType.ShopPopup));
         Assert.NotEqual("", w.H.G.StoredSave);
     }
+
+    [Fact]
+    public void The_ten_draw_row_s_tap_gives_the_ten_weapons_its_texts_name_in_every_language()
+    {
+        using var w = new ShopWorld(d =>
+        {
+            d.sCash = 3000;
+            d.sItemInventoryValue = 4;
+        });
+        var finger = new Finger(w.H.G.World, () => w.H.G.Step());
+        finger.Tap(w.Gm.Object.FindDescendant("ShopTab")!);
+        w.Settle();
+        finger.Tap(ShopWorld.ShopFrame + "GambleTab");
+        w.Settle();
+        var row = ShopWorld.ShopFrame + "GambleScrollView/Grid/BestGamble10/";
+        finger.Tap(row + "BuyButton");
+        w.Settle();
+
+        // nine draws of the best gamble and the six-star bonus weapon: ten, all in the result
+        Assert.Equal(0, w.Dm.sCash);
+        Assert.Equal(10, w.Weapons);
+        Assert.All(w.Dm.vItemList, uo => Assert.InRange(uo.stat.sGrade, 4, 7));
+        Assert.Equal(6, w.Dm.vItemList[^1].stat.sGrade);
+        Assert.Equal(10, w.TenResult!.mAGOs.Count(b => b.mItemIndex >= 0));
+
+        // and the row says so in each language: ten in the title, nine and a bonus in the comment
+        var title = w.H.G.World.Find(row + "TitleLabel")!.GetComponent<QMLabel>()!;
+        Assert.Contains("10", title.text, StringComparison.Ordinal);
+        foreach (var language in new[] { QMCountryCode.KR, QMCountryCode.US, QMCountryCode.JP, QMCountryCode.TW, QMCountryCode.CN })
+        {
+            w.Dm.m_eCountryCode = language;
+            var (name, comment) = (QMTextLanguage.TextManager.GetText("GambleTitle_2"), QMTextLanguage.TextManager.GetText("GambleComment_2"));
+            Assert.Contains("10", name, StringComparison.Ordinal);
+            Assert.DoesNotContain("+1", name, StringComparison.Ordinal);
+            Assert.True(comment.Contains('9', StringComparison.Ordinal) || comment.StartsWith("Nine", StringComparison.Ordinal), $"{language}: {comment}");
+            Assert.DoesNotContain("10", comment, StringComparison.Ordinal);
+        }
+    }
 }

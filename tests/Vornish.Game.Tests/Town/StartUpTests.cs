@@ -109,6 +109,33 @@ public sealed class StartUpTests
         Assert.Equal([3600], offered);
     }
 
+    [Fact]
+    public void A_rune_upgrade_read_at_the_title_counts_the_seconds_there_once()
+    {
+        // the save, ten minutes old, is read at the title: its upgrading rune is queued there
+        using var g = new GameWorld(d =>
+        {
+            Rich(d);
+            d.mLastSaveDateTime = Now.AddMinutes(-10);
+        }, start: false);
+        g.Dm.mSceneState = SceneType.Title;
+        var rune = g.Dm.vRuneItemList[0];
+        rune.UpgradeCoolTime = 2000;
+        rune.bUpgradeFlag = true;
+        g.Dm.RuneCoolTimeStart(rune);
+
+        // 75 s at the title, then the tap into the game
+        g.Run(75);
+        Assert.Equal(2000, rune.UpgradeCoolTime);
+        g.Dm.mSceneState = SceneType.Game;
+        g.Start();
+        Assert.Equal(2000 - 675, rune.UpgradeCoolTime);
+
+        // from then on the game counts it
+        g.Run(10);
+        Assert.InRange(rune.UpgradeCoolTime, 2000 - 686, 2000 - 685);
+    }
+
     [Theory]
     [InlineData(300, false)] // a short break: no offline gold, the timers move all the same
     [InlineData(600, false)]

@@ -534,12 +534,17 @@ public partial class DataManager
     /// <summary>
     /// Sells every weapon of the shown weapon's batch, each at its own price with the counters and
     /// market experience of a sale, and tells the total. <paramref name="acc"/> has no effect.
+    /// With <paramref name="only"/>, only those of the batch (the ones a popup showed the total of).
     /// </summary>
-    public void SellAllItem(int itemIndex, int acc)
+    public void SellAllItem(int itemIndex, int acc, IReadOnlySet<UniversalObject>? only = null)
     {
         _ = acc;
         QMSound.SoundManager.instance.SoundPlay(QMSound.eSound.Sell, 1f);
         var batch = GetBatchItems(itemIndex, true);
+        if (only is not null)
+        {
+            batch.RemoveAll(uo => !only.Contains(uo));
+        }
         var total = 0;
         foreach (var uo in batch)
         {
@@ -727,6 +732,7 @@ public partial class DataManager
     /// <summary>
     /// Counts the queued runes down in whole seconds of frame time, once a frame, and ends when
     /// the queue is empty. A rune leaves the queue in the step that finds less than a second left.
+    /// Nothing is counted between the title's load and the game's start (<see cref="RuneCountdownWaits"/>).
     /// </summary>
     public IEnumerator RuneCoolTimeProcess()
     {
@@ -736,6 +742,11 @@ public partial class DataManager
             {
                 RuneCoroutineFlag = false;
                 yield break;
+            }
+            if (RuneCountdownWaits)
+            {
+                yield return null;
+                continue;
             }
             var dt = World.Clock.DeltaTime;
             for (var i = vRuneCoolTimeList.Count - 1; i >= 0; i--)
@@ -758,6 +769,14 @@ public partial class DataManager
             yield return null;
         }
     }
+
+    /// <summary>
+    /// Whether the countdown waits for the game: the title reads the save (and queues its
+    /// upgrading runes) well before the game starts, and the game's start takes off every second
+    /// since that save, the ones spent at the title included; counted here as well, they would
+    /// count twice.
+    /// </summary>
+    public bool RuneCountdownWaits => mSceneState != SceneType.None && GM is null;
 
     /// <summary>Takes the whole seconds spent away off every queued rune; the next step finishes what is due.</summary>
     public void ComebackRuneCoolTimeSetting(float time)

@@ -1,0 +1,118 @@
+using Vornish.Content.Tests.Tables;
+using Vornish.Content.Texts;
+
+namespace Vornish.Content.Tests.Texts;
+
+/// <summary>The text keys the game's code names, found wherever they reach a text lookup, and the ones no table holds.</summary>
+public class TextCodeKeysTests
+{
+    // the lookups as the game declares them, and a layout helper's chain down to a label's key
+    private const string Framework = """
+        public static class TextManager
+        {
+            public static string GetText(string codeKey) => codeKey;
+            public static string Format(string codeKey, params object?[] values) => SafeFormat(GetText(codeKey), values);
+            public static string SafeFormat(string text, params object?[] values) => text;
+        }
+        public static class Common { public static string Format(string format, params object?[] values) => format; }
+        public static class PopupKit
+        {
+            public static QMLabel Text(UiBuilder ui, string name, string key, int size)
+            {
+                var q = new QMLabel();
+                q.TextKeyValue = key;
+                return q;
+            }
+            public static QMButton Button(UiBuilder ui, string sprite, string name, string captionKey, out QMLabel caption)
+            {
+                caption = Text(ui, "Label", captionKey, 30);
+                return new QMButton();
+            }
+        }
+        public static class Layout
+        {
+            public static QMLabel Label(UiBuilder ui, string name, string key, int size = 24) => PopupKit.Text(ui, name, key, size);
+        }
+        """;
+
+    private static IEnumerable<string> Keys(string code) => TextCodeKeys.ScanCode(("Framework.cs", Framework), ("F.cs", code)).Keys;
+
+    [Theory]
+    [InlineData("""class A { void F() { TextManager.GetText("K1"); QMTextLanguage.TextManager.Format("K2", 3); } }""", "K1,K2")]
+    [InlineData("""class A { void F(bool on) { t.Text = TextManager.GetText(on ? "On" : (x ?? "Off")); } }""", "Off,On")]
+    [InlineData("""class A { void F() { var l = new QMLabel { TextKeyValue = "Caption" }; } }""", "Caption")]
+    [InlineData("""class A { void F() { PopupKit.Button(ui, "kit_button", "Close", "Common_Close", out _); Layout.Label(f, "Name", "Title", 30); } }""", "Common_Close,Title")]
+    // a helper's own parameter that reaches a lookup, two helpers deep, by position and by name
+    [InlineData("""
+        class A
+        {
+            private static void Toast(string key) => Show(TextManager.GetText(key));
+            private void Ask(string titleKey, string comment) => Open(TextManager.GetText(titleKey), comment);
+            private void Warn(string warningKey) => Toast(warningKey);
+            void F() { Toast("T1"); Warn("T2"); Ask(comment: "not a key", titleKey: "T3"); }
+        }
+        """, "T1,T2,T3")]
+    // constants and read-only arrays, by element too
+    [InlineData("""
+        class A
+        {
+            public const string EmptyKey = "Empty";
+            private static readonly string[] s_titles =
+            [
+                "Title0",
+                "Title1",
+            ];
+            void F(int i) { TextManager.GetText(EmptyKey); Layout.Label(f, "T", s_titles[i]); }
+        }
+        """, "Empty,Title0,Title1")]
+    // what is not a key: formats, other methods' "key" parameters, labels without a key, built or commented names
+    [InlineData("""
+        class A
+        {
+            public const string SaveDataKey = "SaveData";
+            private string GetJson(string key) => key;
+            void F(int n)
+            {
+                Common.Format("{0:#,##0}", 1); string.Format("{0}", 2); TextManager.SafeFormat("Lv.{0}", 3);
+                GetJson("uuid"); prefs.SetString(SaveDataKey, "x"); Layout.Label(f, "Empty", "");
+                TextManager.GetText($"Title{n}"); TextManager.GetText("Part" + n);
+                // TextManager.GetText("Commented");
+            }
+        }
+        """, "")]
+    public void Keys_are_found_wherever_the_code_hands_them_to_a_lookup(string code, string expected)
+    {
+        Assert.Equal(expected.Length == 0 ? [] : expected.Split(','), Keys(code));
+    }
+
+    [Fact]
+    public void A_named_key_that_no_table_holds_is_a_problem()
+    {
+        var named = TextCodeKeys.ScanCode(("Framework.cs", Framework), ("store/Daily.cs", """class D { void F() { PopupKit.Button(f, "b", "Close", "Common_Close", out _); TextManager.GetText("Common_Okay"); } }"""));
+        var problems = TextCodeKeys.Problems(new HashSet<string>(["Common_Okay"], StringComparer.Ordinal), named);
+        Assert.Equal(["the code names the text key \"Common_Close\" (store/Daily.cs) but no text table holds it"], problems);
+    }
+
+    [Fact]
+    public void The_game_s_code_names_only_keys_its_texts_hold()
+    {
+        var named = TextCodeKeys.Scan(Path.Combine(ShippedContentTests.RepoRoot, "src", "Vornish.Game"));
+        // keys that only the layout helpers, a key constant, a key array and a helper's parameter carry prove those ways are read
+        Assert.Contains("Common_Close", named.Keys);
+        Assert.Contains("InventoryItemPopup_DPSText", named.Keys);
+        Assert.Contains("RuneAbilityEmptyText", named.Keys);
+        Assert.Contains("VipSpecialComment", named.Keys);
+        Assert.Contains("UniqueItemSellNotiTitleText", named.Keys);
+        Assert.Contains("LoadFailedText", named.Keys);
+        // and every key a plain GetText("...") names
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(ShippedContentTests.RepoRoot, "src", "Vornish.Game"), "*.cs", SearchOption.AllDirectories))
+        {
+            foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(file), @"GetText\(\s*""(\w[^""]*)""\s*\)"))
+            {
+                Assert.Contains(m.Groups[1].Value, named.Keys);
+            }
+        }
+        var keys = ShippedContentTests.Shipped.Texts.Keys.ToHashSet(StringComparer.Ordinal);
+        Assert.Empty(TextCodeKeys.Problems(keys, named));
+    }
+}

@@ -1,0 +1,602 @@
+using System.Text.RegularExpressions;
+using Vornish.Content.Shared;
+
+namespace Vornish.Content.Texts;
+
+/// <summary>
+/// The text keys the game's code names, so that a key no text table holds (which the game would
+/// show raw) fails the check. A key is named where it reaches a text lookup: the text manager's
+/// GetText and Format, a label's TextKeyValue, or a parameter of the game's own methods that
+/// carries its value on to one of them (a layout helper's caption key, a toast helper's key...),
+/// found by following the parameters from method to method. What stands there is read as a
+/// literal, either branch of a conditional, or a constant or string array of the code.
+/// </summary>
+public static partial class TextCodeKeys
+{
+    private const string M = "texts";
+
+    /// <summary>The text manager's lookups: their class, name and the position of the key.</summary>
+    private static readonly (string Class, string Method, int Key)[] Lookups =
+    [
+        ("TextManager", "GetText", 0),
+        ("TextManager", "Format", 0),
+    ];
+
+    private static readonly HashSet<string> Keywords = new(StringComparer.Ordinal)
+    {
+        "if", "while", "for", "foreach", "switch", "using", "lock", "catch", "fixed", "return", "new", "nameof", "typeof",
+        "sizeof", "default", "checked", "unchecked", "when", "await", "throw", "yield", "in", "is", "as", "else", "case",
+        "base", "this", "stackalloc", "get", "set", "init", "where", "select", "from", "out", "ref", "params",
+    };
+
+    private static readonly HashSet<string> Modifiers = new(StringComparer.Ordinal) { "this", "ref", "out", "in", "params", "scoped", "readonly" };
+
+    [GeneratedRegex(@"\b(?:class|struct|record|interface)\s+([A-Za-z_][A-Za-z0-9_]*)")]
+    private static partial Regex TypeDeclaration();
+
+    // a name followed by its argument list (generic arguments allowed)
+    [GeneratedRegex(@"(?<![A-Za-z0-9_@])([A-Za-z_][A-Za-z0-9_]*)\s*(?:<[^<>();{}]*(?:<[^<>();{}]*>[^<>();{}]*)*>)?\s*\(")]
+    private static partial Regex NameAndParen();
+
+    [GeneratedRegex(@"\bTextKeyValue\s*=(?!=)")]
+    private static partial Regex TextKeyAssignment();
+
+    // the string constants and read-only string arrays of the code: a literal, or a list of them
+    [GeneratedRegex(@"\b(?:const|readonly)\s+string(\[\])?\??\s+([A-Za-z_][A-Za-z0-9_]*)\s*=\s*(?:new\s*(?:string)?\s*\[\s*\]\s*)?")]
+    private static partial Regex StringDeclaration();
+
+    [GeneratedRegex(@"^(?:[A-Za-z_][A-Za-z0-9_]*\.)*([A-Za-z_][A-Za-z0-9_]*)(?:\s*\[[^\[\]]*\])?$")]
+    private static partial Regex NameOrElement();
+
+    [GeneratedRegex(@"^""((?:[^""\\]|\\.)*)""$")]
+    private static partial Regex Literal();
+
+    [GeneratedRegex(@"^([A-Za-z_][A-Za-z0-9_]*)\s*:(?!:)")]
+    private static partial Regex NamedArgument();
+
+    /// <summary>A method the code declares: where, its string parameters by position, how many arguments a call passes.</summary>
+    private sealed record Method(string File, string Class, string Name, bool Static, bool Extension, string?[] StringParams,
+        int Required, int Max, int BodyStart, int BodyEnd)
+    {
+        public readonly HashSet<int> Keys = [];
+    }
+
+    private sealed record Source(string File, string Code, List<(int At, string Name)> Types);
+
+    /// <summary>A call of methods of that name (none: a label's key set), where, its arguments and the method it is in.</summary>
+    private sealed record Call(Source Source, int At, List<Method>? Candidates, string? Receiver, string Class, List<string> Args, Method? Outer);
+
+    /// <summary>The keys the code names, each with the first file (relative to the scanned folder) that names it.</summary>
+    public static SortedDictionary<string, string> Scan(string sourceDir)
+    {
+        var sources = new List<Source>();
+        if (Directory.Exists(sourceDir))
+        {
+            foreach (var file in Directory.EnumerateFiles(sourceDir, "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var rel = Path.GetRelativePath(sourceDir, file);
+                var parts = rel.Split(Path.DirectorySeparatorChar);
+                if (!parts.Contains("obj") && !parts.Contains("bin"))
+                {
+                    sources.Add(Read(rel, File.ReadAllText(file)));
+                }
+            }
+        }
+        return Scan(sources);
+    }
+
+    /// <summary>The keys named by source texts given as (file, code) pairs.</summary>
+    public static SortedDictionary<string, string> ScanCode(params (string File, string Code)[] files) =>
+        Scan(files.Select(f => Read(f.File, f.Code)).ToList());
+
+    private static Source Read(string file, string code)
+    {
+        code = CSharpSource.WithoutComments(code);
+        var types = TypeDeclaration().Matches(code).Select(m => (m.Index, m.Groups[1].Value)).ToList();
+        return new Source(file, code, types);
+    }
+
+    private static string ClassAt(Source s, int at)
+    {
+        var name = "";
+        foreach (var (i, n) in s.Types)
+        {
+            if (i > at)
+            {
+                break;
+            }
+            name = n;
+        }
+        return name;
+    }
+
+    private static SortedDictionary<string, string> Scan(List<Source> sources)
+    {
+        var methods = new List<Method>();
+        var constants = new Dictionary<(string Class, string Name), List<string>>();
+        var constantsByName = new Dictionary<string, List<List<string>>>(StringComparer.Ordinal);
+        foreach (var s in sources)
+        {
+            methods.AddRange(Declarations(s));
+            foreach (var (cls, name, values) in Constants(s))
+            {
+                constants.TryAdd((cls, name), values);
+                if (!constantsByName.TryGetValue(name, out var all))
+                {
+                    constantsByName[name] = all = [];
+                }
+                all.Add(values);
+            }
+        }
+        var classes = methods.Select(m => m.Class).Concat(sources.SelectMany(s => s.Types.Select(t => t.Name))).ToHashSet(StringComparer.Ordinal);
+        var byName = methods.GroupBy(m => m.Name, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.ToList(), StringComparer.Ordinal);
+        foreach (var (cls, name, key) in Lookups)
+        {
+            if (byName.TryGetValue(name, out var found))
+            {
+                foreach (var m in found.Where(m => m.Class == cls))
+                {
+                    m.Keys.Add(key);
+                }
+            }
+        }
+
+        // what stands at a key position: the literals it reads as, and the parameters it passes on
+        IEnumerable<string> Values(string expression, string cls)
+        {
+            foreach (var part in Branches(expression))
+            {
+                var literal = Literal().Match(part);
+                if (literal.Success)
+                {
+                    yield return Regex.Unescape(literal.Groups[1].Value);
+                    continue;
+                }
+                var named = NameOrElement().Match(part);
+                if (!named.Success)
+                {
+                    continue;
+                }
+                var name = named.Groups[1].Value;
+                if (constants.TryGetValue((cls, name), out var own))
+                {
+                    foreach (var v in own)
+                    {
+                        yield return v;
+                    }
+                }
+                else if (constantsByName.TryGetValue(name, out var all) && all.Count == 1)
+                {
+                    foreach (var v in all[0])
+                    {
+                        yield return v;
+                    }
+                }
+            }
+        }
+
+        // every call of a method the code declares, and every label's key set, read once
+        var calls = new List<Call>();
+        foreach (var s in sources)
+        {
+            var own = methods.Where(m => m.File == s.File).OrderBy(m => m.BodyStart).ToList();
+            foreach (Match m in NameAndParen().Matches(s.Code))
+            {
+                var name = m.Groups[1].Value;
+                if (!byName.TryGetValue(name, out var candidates) || Keywords.Contains(name) || IsDeclaration(s.Code, m))
+                {
+                    continue;
+                }
+                var args = CSharpSource.Arguments(s.Code, m.Index + m.Length, out _);
+                calls.Add(new Call(s, m.Index, candidates, Receiver(s.Code, m.Index), ClassAt(s, m.Index), args, Enclosing(own, m.Index)));
+            }
+            foreach (Match m in TextKeyAssignment().Matches(s.Code))
+            {
+                var end = ExpressionEnd(s.Code, m.Index + m.Length);
+                calls.Add(new Call(s, m.Index, null, null, ClassAt(s, m.Index), [s.Code[(m.Index + m.Length)..end].Trim()], Enclosing(own, m.Index)));
+            }
+        }
+
+        // the expressions at key positions: the arguments that a key parameter takes, and the label keys
+        IEnumerable<(Call Call, string Expression)> Positions()
+        {
+            foreach (var c in calls)
+            {
+                if (c.Candidates is null)
+                {
+                    yield return (c, c.Args[0]);
+                    continue;
+                }
+                foreach (var target in Resolve(c.Candidates, c.Receiver, c.Class, classes, c.Args.Count))
+                {
+                    var shift = c.Receiver is not null && target.Extension && !classes.Contains(c.Receiver) ? 1 : 0;
+                    foreach (var k in target.Keys)
+                    {
+                        if (Argument(c.Args, k - shift, target.StringParams[k]) is { } arg)
+                        {
+                            yield return (c, arg);
+                        }
+                    }
+                }
+            }
+        }
+
+        // the parameters that carry a key on, until no more are found
+        for (var changed = true; changed;)
+        {
+            changed = false;
+            foreach (var (c, expression) in Positions().ToList())
+            {
+                if (c.Outer is not { } outer)
+                {
+                    continue;
+                }
+                foreach (var part in Branches(expression))
+                {
+                    var k = Array.IndexOf(outer.StringParams, part);
+                    if (k >= 0 && outer.Keys.Add(k))
+                    {
+                        changed = true;
+                    }
+                }
+            }
+        }
+
+        var keys = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (c, expression) in Positions())
+        {
+            foreach (var key in Values(expression, c.Class))
+            {
+                // "" is a label without a key
+                if (key.Length > 0)
+                {
+                    keys.TryAdd(key, c.Source.File);
+                }
+            }
+        }
+        return keys;
+    }
+
+    /// <summary>The keys the code names that no text table holds, one problem each.</summary>
+    public static List<string> Problems(IReadOnlySet<string> known, IReadOnlyDictionary<string, string> named) =>
+        named.Where(kv => !known.Contains(kv.Key))
+            .Select(kv => $"the code names the text key \"{kv.Key}\" ({kv.Value}) but no text table holds it")
+            .ToList();
+
+    public static void Check(IReadOnlySet<string> known, string repoRoot, CheckContext ctx)
+    {
+        var named = Scan(Path.Combine(repoRoot, "src", "Vornish.Game"));
+        foreach (var problem in Problems(known, named))
+        {
+            ctx.Error(M, problem);
+        }
+        ctx.Note(M, $"{named.Count} text keys named in the game's code, all checked");
+    }
+
+    // ---- reading the source --------------------------------------------------------------------
+
+    private static IEnumerable<Method> Declarations(Source s)
+    {
+        foreach (Match m in NameAndParen().Matches(s.Code))
+        {
+            var name = m.Groups[1].Value;
+            if (Keywords.Contains(name) || !IsDeclaration(s.Code, m))
+            {
+                continue;
+            }
+            var parameters = CSharpSource.Arguments(s.Code, m.Index + m.Length, out var close);
+            var (bodyStart, bodyEnd) = Body(s.Code, close + 1);
+            var strings = new string?[parameters.Count];
+            int required = 0, max = parameters.Count;
+            var extension = false;
+            for (var i = 0; i < parameters.Count; i++)
+            {
+                var p = Regex.Replace(parameters[i], @"^\s*(\[[^\]]*\]\s*)*", "");
+                var hasDefault = p.Contains('=', StringComparison.Ordinal);
+                var tokens = p.Split('=')[0].Split([' ', '\t', '\n', '\r'], StringSplitOptions.RemoveEmptyEntries).ToList();
+                if (tokens.Count > 0 && tokens[0] == "params")
+                {
+                    max = int.MaxValue;
+                }
+                extension |= i == 0 && tokens.Count > 0 && tokens[0] == "this";
+                tokens.RemoveAll(Modifiers.Contains);
+                if (tokens.Count >= 2 && tokens[^2] is "string" or "string?")
+                {
+                    strings[i] = tokens[^1];
+                }
+                if (!hasDefault && max != int.MaxValue)
+                {
+                    required = i + 1;
+                }
+            }
+            var head = s.Code[Math.Max(0, s.Code.LastIndexOfAny([';', '{', '}'], Math.Max(0, m.Index - 1)))..m.Index];
+            yield return new Method(s.File, ClassAt(s, m.Index), name, Regex.IsMatch(head, @"\bstatic\b"), extension, strings, required, max, bodyStart, bodyEnd);
+        }
+    }
+
+    // a declaration: a type before the name, and a body (or "where") after the parameters
+    private static bool IsDeclaration(string code, Match m)
+    {
+        var before = m.Index - 1;
+        while (before >= 0 && char.IsWhiteSpace(code[before]))
+        {
+            before--;
+        }
+        if (before < 0 || !(char.IsLetterOrDigit(code[before]) || code[before] is '_' or '>' or ']' or '?'))
+        {
+            return false;
+        }
+        var word = before;
+        while (word >= 0 && (char.IsLetterOrDigit(code[word]) || code[word] == '_'))
+        {
+            word--;
+        }
+        var previous = code[(word + 1)..(before + 1)];
+        if (previous.Length > 0 && char.IsLetter(previous[0]) && Keywords.Contains(previous) && previous is not ("this" or "in" or "out"))
+        {
+            return false;
+        }
+        if (word >= 0 && code[word] == '.')
+        {
+            return false;
+        }
+        CSharpSource.Arguments(code, m.Index + m.Length, out var close);
+        var after = close + 1;
+        while (after < code.Length && char.IsWhiteSpace(code[after]))
+        {
+            after++;
+        }
+        return after < code.Length && (code[after] == '{' || code.AsSpan(after).StartsWith("=>") || code.AsSpan(after).StartsWith("where"));
+    }
+
+    // the body after a parameter list: a block, or an expression up to its ";"
+    private static (int Start, int End) Body(string code, int from)
+    {
+        var i = from;
+        while (i < code.Length && code[i] != '{' && !code.AsSpan(i).StartsWith("=>"))
+        {
+            i++;
+        }
+        if (i >= code.Length)
+        {
+            return (from, from);
+        }
+        if (code[i] == '{')
+        {
+            return (i, Closing(code, i));
+        }
+        return (i, ExpressionEnd(code, i + 2));
+    }
+
+    private static int Closing(string code, int open, char opening = '{', char closing = '}')
+    {
+        var depth = 0;
+        for (var i = open; i < code.Length; i++)
+        {
+            var ch = code[i];
+            if (ch is '"' or '\'')
+            {
+                i = CSharpSource.SkipQuoted(code, i);
+            }
+            else if (ch == opening)
+            {
+                depth++;
+            }
+            else if (ch == closing && --depth == 0)
+            {
+                return i;
+            }
+        }
+        return code.Length;
+    }
+
+    // the end of an expression: the ";" or "," (or closing bracket) at its own depth
+    private static int ExpressionEnd(string code, int from)
+    {
+        var depth = 0;
+        for (var i = from; i < code.Length; i++)
+        {
+            var ch = code[i];
+            if (ch is '"' or '\'')
+            {
+                i = CSharpSource.SkipQuoted(code, i);
+            }
+            else if (ch is '(' or '[' or '{')
+            {
+                depth++;
+            }
+            else if (ch is ')' or ']' or '}')
+            {
+                if (depth-- == 0)
+                {
+                    return i;
+                }
+            }
+            else if (ch is ';' or ',' && depth == 0)
+            {
+                return i;
+            }
+        }
+        return code.Length;
+    }
+
+    // the innermost method of a file (its methods in the order of their bodies) whose body holds a place
+    private static Method? Enclosing(List<Method> methods, int at)
+    {
+        Method? best = null;
+        foreach (var m in methods)
+        {
+            if (m.BodyStart >= at)
+            {
+                break;
+            }
+            if (at < m.BodyEnd)
+            {
+                best = m;
+            }
+        }
+        return best;
+    }
+
+    // the identifier just before ".Name(", if any
+    private static string? Receiver(string code, int nameAt)
+    {
+        var i = nameAt - 1;
+        while (i >= 0 && char.IsWhiteSpace(code[i]))
+        {
+            i--;
+        }
+        if (i < 0 || code[i] != '.')
+        {
+            return null;
+        }
+        i--;
+        while (i >= 0 && char.IsWhiteSpace(code[i]))
+        {
+            i--;
+        }
+        var end = i + 1;
+        while (i >= 0 && (char.IsLetterOrDigit(code[i]) || code[i] == '_'))
+        {
+            i--;
+        }
+        return end > i + 1 ? code[(i + 1)..end] : "";
+    }
+
+    /// <summary>
+    /// The methods a call may reach: a class's own when the call names a class of the code; an
+    /// instance (or extension) method of any class when it names something else; unqualified, the
+    /// calling class's own, else any. Only those a call of that many arguments fits.
+    /// </summary>
+    private static IEnumerable<Method> Resolve(List<Method> candidates, string? receiver, string cls, HashSet<string> classes, int argCount)
+    {
+        IEnumerable<Method> found;
+        if (receiver is null)
+        {
+            var own = candidates.Where(m => m.Class == cls).ToList();
+            found = own.Count > 0 ? own : candidates;
+        }
+        else if (classes.Contains(receiver))
+        {
+            found = candidates.Where(m => m.Class == receiver);
+        }
+        else
+        {
+            found = candidates.Where(m => !m.Static || m.Extension);
+        }
+        foreach (var m in found)
+        {
+            var count = receiver is not null && m.Extension && !classes.Contains(receiver) ? argCount + 1 : argCount;
+            if (m.Keys.Count > 0 && count >= m.Required && count <= m.Max)
+            {
+                yield return m;
+            }
+        }
+    }
+
+    // the argument for a parameter: by name, else by position
+    private static string? Argument(List<string> args, int position, string? parameter)
+    {
+        foreach (var a in args)
+        {
+            var named = NamedArgument().Match(a);
+            if (named.Success && named.Groups[1].Value == parameter)
+            {
+                return a[named.Length..].Trim();
+            }
+        }
+        if (position < 0 || position >= args.Count || NamedArgument().IsMatch(args[position]))
+        {
+            return null;
+        }
+        return args[position];
+    }
+
+    /// <summary>What an expression can be: each branch of a conditional and of "??", without brackets around.</summary>
+    private static IEnumerable<string> Branches(string expression)
+    {
+        var e = expression.Trim();
+        while (e.Length >= 2 && e[0] == '(' && Closing(e, 0, '(', ')') == e.Length - 1)
+        {
+            e = e[1..^1].Trim();
+        }
+        var question = TopLevel(e, "?");
+        if (question >= 0)
+        {
+            var rest = e[(question + 1)..];
+            var colon = TopLevel(rest, ":");
+            if (colon >= 0)
+            {
+                return Branches(rest[..colon]).Concat(Branches(rest[(colon + 1)..]));
+            }
+        }
+        var coalesce = TopLevel(e, "??");
+        if (coalesce >= 0)
+        {
+            return Branches(e[..coalesce]).Concat(Branches(e[(coalesce + 2)..]));
+        }
+        return [e];
+    }
+
+    // the first place of an operator outside brackets and literals ("?" alone: not "?." or "??")
+    private static int TopLevel(string e, string op)
+    {
+        var depth = 0;
+        for (var i = 0; i < e.Length; i++)
+        {
+            var ch = e[i];
+            if (ch is '"' or '\'')
+            {
+                i = CSharpSource.SkipQuoted(e, i);
+            }
+            else if (ch is '(' or '[' or '{')
+            {
+                depth++;
+            }
+            else if (ch is ')' or ']' or '}')
+            {
+                depth--;
+            }
+            else if (depth == 0 && e.AsSpan(i).StartsWith(op))
+            {
+                if (op == "?" && (i + 1 < e.Length && e[i + 1] is '.' or '?' or '[' || i > 0 && e[i - 1] == '?'))
+                {
+                    continue;
+                }
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    // the string constants and string arrays of a source, by class
+    private static IEnumerable<(string Class, string Name, List<string> Values)> Constants(Source s)
+    {
+        foreach (Match m in StringDeclaration().Matches(s.Code))
+        {
+            var start = m.Index + m.Length;
+            var end = ExpressionEnd(s.Code, start);
+            var value = s.Code[start..end].Trim();
+            if (m.Groups[1].Success)
+            {
+                // "[ ... ]" or "{ ... }": its elements, when they are all literals
+                if (value.Length < 2 || value[0] is not ('[' or '{'))
+                {
+                    continue;
+                }
+                var open = start + s.Code[start..].IndexOf(value[0], StringComparison.Ordinal);
+                // a trailing comma leaves an empty last element
+                var elements = CSharpSource.Arguments(s.Code, open + 1, out _).Where(x => x.Length > 0).ToList();
+                var literals = elements.Select(x => Literal().Match(x)).ToList();
+                if (literals.Count > 0 && literals.All(l => l.Success))
+                {
+                    yield return (ClassAt(s, m.Index), m.Groups[2].Value, literals.Select(l => Regex.Unescape(l.Groups[1].Value)).ToList());
+                }
+            }
+            else if (Literal().Match(value) is { Success: true } literal)
+            {
+                yield return (ClassAt(s, m.Index), m.Groups[2].Value, [Regex.Unescape(literal.Groups[1].Value)]);
+            }
+        }
+    }
+}
