@@ -45,6 +45,35 @@ public sealed class TopPopupTests
         Assert.Equal("", email.GetComponent<InputField>()!.Value);
     }
 
+    [Theory]
+    [InlineData(PopupAddType.PrevDelete)]
+    [InlineData(PopupAddType.Push)]
+    public void A_popup_making_way_for_a_message_takes_no_tap_while_it_goes(PopupAddType how)
+    {
+        using var h = new HeroWorld();
+        var g = h.G;
+        var pm = PopupManager.instance;
+        var yes = 0;
+        var ask = pm.CreatePopup<SelectPopup>(PopupType.SelectPopup)!;
+        ask.Setting("Title", "Comment", true, () => yes++, null, false);
+        h.Settle();
+        var ok = ask.SingleOkay.GetComponentInChildren<HitBox>()!.Object;
+        var at = new Finger(g.World, () => g.Step(0.05f)).PointOn(ok)!.Value;
+
+        // the message waits for the question to leave; the question's button is no longer there to press
+        pm.CreateTextPopup("Done", false, how);
+        for (var frame = 0; frame < 40 && pm.GetTopDepthPopupType() != PopupType.TextPopup; frame++)
+        {
+            var top = g.World.Pointer.TopHit(at)?.Object;
+            Assert.True(top != ok, $"frame {frame}: the question's button still takes taps");
+            g.World.Input.FeedPointer(at, true);
+            g.World.Input.FeedPointer(at, false);
+            g.Step(0.05f);
+        }
+        Assert.Equal(0, yes);
+        Assert.Equal(PopupType.TextPopup, pm.GetTopDepthPopupType());
+    }
+
     [Fact]
     public void Every_popup_and_message_box_has_a_backdrop_that_takes_the_taps_beside_its_frame()
     {

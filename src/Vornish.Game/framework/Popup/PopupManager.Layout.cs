@@ -24,5 +24,8 @@ public sealed partial class PopupManager
             TouchBlockingObject = blocker;
         });
         PopupParent = ui.Object("PopupParent");
+        // above every popup, while a popup waits for the one below it to step aside
+        ui.Panel("PopupJoinPanel").SortingOrder(PopupSortingOrder + 1).Depth(0).With(p =>
+            p.Blocker("JoinBlocking").Active(false).Ref(out _joinBlocker));
     }
 }

@@ -470,23 +470,37 @@ public sealed partial class PopupManager : Component
         }
     }
 
+    // popups waiting for the top one to step aside; meanwhile the one stepping aside takes no taps
+    private int _joining;
+    private SceneObject? _joinBlocker;
+
+    private void Joining(bool started)
+    {
+        _joining = started ? _joining + 1 : Math.Max(0, _joining - 1);
+        _joinBlocker?.SetActive(_joining > 0);
+    }
+
     private IEnumerator KeepAfterCreatePopup(PopupBase top, PopupBase popup)
     {
+        Joining(true);
         top.KeepAndDeletePopup(false);
         while (!top.m_bKeepCompleteFlag)
         {
             yield return null;
         }
+        Joining(false);
         AddPopupObject(popup);
     }
 
     private IEnumerator DeleteAfterCreatePopup(PopupBase top, PopupBase popup)
     {
+        Joining(true);
         top.KeepAndDeletePopup(true);
         while (!top.m_bDeletePossibleFlag)
         {
             yield return null;
         }
+        Joining(false);
         PopupList.Remove(top);
         top.Object.SetActive(false);
         if (top.Instantiated)
@@ -605,6 +619,8 @@ public sealed partial class PopupManager : Component
         PopupList.Clear();
         PopupUseTouchImpossible = false;
         TouchBlockingObject?.SetActive(false);
+        _joining = 0;
+        _joinBlocker?.SetActive(false);
         DimOff();
         DeletePrevToast();
     }
