@@ -655,10 +655,13 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
 
     private IEnumerable<PlayStep> TenGamble()
     {
-        yield return new("(time passes) the first party fights to floor 500 and the player saves up 3,000 magic stones", () =>
+        yield return new("the back key closes the legend lab's popup", () =>
         {
             Finger.Back();
             Until(() => Pm.PopupOpenCount() == 0, 2, "the popup to close");
+        });
+        yield return new("(time passes) the first party fights to floor 500 and the player saves up 3,000 magic stones", () =>
+        {
             Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = Common.DungeonOpenCondition[1, 0];
             Dm.addCash(Common.GambleCost[2]);
             Frames(0.2f);
