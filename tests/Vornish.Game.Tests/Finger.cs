@@ -56,6 +56,112 @@ internal sealed class Finger(World world, Action step)
         return null;
     }
 
+    /// <summary>
+    /// The shown touchable object under <paramref name="root"/> whose label (its own or one inside
+    /// it) reads <paramref name="text"/>, the way a player finds a button; a failure lists the
+    /// labelled buttons there are.
+    /// </summary>
+    public SceneObject Labelled(SceneObject root, string text)
+    {
+        var seen = new List<string>();
+        SceneObject? found = null;
+        Visit(root);
+        return found ?? throw new InvalidOperationException(
+            $"no button reads \"{text}\" under '{root.Path}'; the buttons read: {(seen.Count == 0 ? "nothing" : string.Join(", ", seen.Select(t => '"' + t + '"')))}");
+
+        void Visit(SceneObject o)
+        {
+            if (found is not null || !o.ActiveInHierarchy)
+            {
+                return;
+            }
+            if (o.GetComponent<HitBox>() is { IsActiveAndEnabled: true } && LabelOf(o) is { } caption)
+            {
+                if (caption == text)
+                {
+                    found = o;
+                    return;
+                }
+                seen.Add(caption);
+            }
+            for (var i = 0; i < o.ChildCount; i++)
+            {
+                Visit(o.GetChild(i));
+            }
+        }
+    }
+
+    public void TapLabelled(SceneObject root, string text) => Tap(Labelled(root, text));
+
+    // the first shown label of an object or its descendants, markup left out
+    private static string? LabelOf(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return null;
+        }
+        if (o.GetComponent<Label>() is { } label && !string.IsNullOrEmpty(label.Text))
+        {
+            return System.Text.RegularExpressions.Regex.Replace(label.Text, @"\[([0-9A-Fa-f]{6}|-|s)\]", "");
+        }
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            if (LabelOf(o.GetChild(i)) is { } t)
+            {
+                return t;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Drags the list <paramref name="list"/> by <paramref name="by"/> reference pixels at a time,
+    /// holding it by whatever of it is in reach, until <paramref name="target"/> (found afresh each
+    /// time: rows are recycled) can be tapped, at most <paramref name="drags"/> times; returns it.
+    /// </summary>
+    public SceneObject ScrollTo(SceneObject list, Func<SceneObject?> target, Vector2 by, int drags = 12)
+    {
+        for (var i = 0; ; i++)
+        {
+            if (target() is { } t && CanTap(t))
+            {
+                return t;
+            }
+            if (i == drags)
+            {
+                throw new InvalidOperationException($"'{list.Path}' was dragged {drags} times and the row is still out of reach");
+            }
+            var grip = Grip(list) ?? throw new InvalidOperationException($"nothing of '{list.Path}' is in reach to drag it");
+            Drag(grip, by);
+            // the list comes to rest
+            for (var f = 0; f < 10; f++)
+            {
+                step();
+            }
+        }
+    }
+
+    // the first object of a list, in tree order, that the finger can hold
+    private SceneObject? Grip(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return null;
+        }
+        if (o.GetComponent<HitBox>() is { IsActiveAndEnabled: true } && PointOn(o) is not null)
+        {
+            return o;
+        }
+        for (var i = 0; i < o.ChildCount; i++)
+        {
+            if (Grip(o.GetChild(i)) is { } g)
+            {
+                return g;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Whether a player could tap the object now.</summary>
     public bool CanTap(SceneObject o) => o.ActiveInHierarchy && o.GetComponent<HitBox>() is { IsActiveAndEnabled: true } && PointOn(o) is not null;
 

@@ -161,7 +161,9 @@ public partial class GameMain
         var touch = new Vector3(input.PointerPosition, 0);
         if (input.PointerHeld)
         {
-            if (!m_bIsTouchStartInitialized)
+            // a touch starts its drag where it comes down, also when the camera did not see the
+            // last one lift (a tap that opened a popup or the inventory ends while it is not listening)
+            if (!m_bIsTouchStartInitialized || input.PointerDown)
             {
                 m_bIsTouchStartInitialized = true;
                 dragOrigin = touch;

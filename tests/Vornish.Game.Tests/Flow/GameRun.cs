@@ -10,8 +10,8 @@ namespace Vornish.Game.Tests.Flow;
 /// The real game, headless and in-process: a temporary data folder, the boot of the program (the
 /// embedded server, or a scripted one behind <see cref="TestHttp"/>), and frames paced so that
 /// manual time never outruns a loopback reply: a frame waits while a reply is being made, and
-/// every frame takes a little real time so that a request reaches the handler before its budget
-/// of frame time is spent.
+/// every frame with a transfer in flight takes a little real time so that a request reaches the
+/// handler before its budget of frame time is spent (frames with none run at once).
 /// </summary>
 internal sealed class GameRun : IDisposable
 {
@@ -55,7 +55,9 @@ internal sealed class GameRun : IDisposable
 
     public void Boot() => GameBoot.Start(World, Options);
 
-    public void Step()
+    public void Step() => Step(Host);
+
+    private void Step(HeadlessHost host)
     {
         var waited = System.Diagnostics.Stopwatch.StartNew();
         var wasBusy = false;
@@ -66,8 +68,35 @@ internal sealed class GameRun : IDisposable
         }
         // the reply is posted to the frame loop just after the handler returns; a real connection
         // gets a little more time a frame, for a request still on its way to the handler
-        Thread.Sleep(wasBusy ? 5 : Http.InnerHandler is null ? 1 : 2);
-        Host.StepOne();
+        if (wasBusy || World.Platform.Http.InFlight > 0)
+        {
+            Thread.Sleep(wasBusy ? 5 : Http.InnerHandler is null ? 1 : 2);
+        }
+        host.StepOne();
+    }
+
+    private HeadlessHost? _watch;
+
+    /// <summary>
+    /// Frames of <paramref name="dt"/> seconds until the condition holds, at most
+    /// <paramref name="seconds"/> of game time: a stretch the player only watches (a timed run to
+    /// its end) on longer frames than the rest.
+    /// </summary>
+    public bool WatchUntil(Func<bool> condition, float dt, float seconds)
+    {
+        if (_watch is null || _watch.Dt != dt)
+        {
+            _watch = new HeadlessHost(World, dt);
+        }
+        for (var t = 0f; t < seconds; t += dt)
+        {
+            if (condition())
+            {
+                return true;
+            }
+            Step(_watch);
+        }
+        return condition();
     }
 
     public void Step(int frames)

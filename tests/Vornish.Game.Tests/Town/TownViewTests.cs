@@ -342,4 +342,23 @@ public sealed class TownViewTests : IDisposable
         Assert.True(PopupManager.instance.IsOpened(PopupType.TownCommonPopup));
         Assert.Equal(BuildingType.HeroHouse, popup!.mBuildingType);
     }
+
+    [Fact]
+    public void A_building_tapped_as_soon_as_a_popup_has_gone_opens_and_the_camera_stays()
+    {
+        Enter();
+        var finger = new Finger(_g.World, () => _g.Step());
+        // the popup opens in the tap's click, so the camera never sees that finger lift
+        finger.Tap(Gm.TownUIParent!.FindDescendant("House" + (int)BuildingType.HeroHouse)!);
+        Assert.True(PopupManager.instance.IsOpened(PopupType.TownCommonPopup));
+        finger.Back();
+        for (var i = 0; i < 60 && PopupManager.instance.PopupOpenCount() > 0; i++)
+        {
+            _g.Step();
+        }
+        var camera = Camera;
+        finger.Tap(Gm.TownUIParent.FindDescendant("House" + (int)BuildingType.Market)!);
+        Assert.Equal(camera, Camera);
+        Assert.Equal(BuildingType.Market, PopupManager.instance.GetPopup<TownCommonPopup>(PopupType.TownCommonPopup)?.mBuildingType);
+    }
 }
