@@ -49,7 +49,7 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
             .. FirstWeapon(), .. FreeRewards(), .. LevelUp(), .. ShopGamble(), .. Village(), .. GoldRun(),
         ]);
 
-    [Fact(Skip = "until the World tab's Enter enters the world map: DungeonPopup.JoinWorldMap is a partial method without a body")]
+    [Fact]
     public void After_the_tutorials_a_player_of_floor_500_gambles_a_six_star_weapon_plays_a_world_stage_and_the_dragon_raid() =>
         _script.Run([.. Title(), .. MainTutorial(), .. Attendance(), .. TownTutorial(), .. TenGamble(), .. WorldMap(), .. DragonRaid()]);
 
@@ -85,20 +85,13 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
 
     // ---- the main tutorial ---------------------------------------------------------------------
 
-    // until the HUD follows the tutorial's grants, which set the wallet without its refresh (gold
-    // 2,250 at step 13, 5,000 at 29, 10 magic stones at the end of 32): then this is empty
-    private static readonly HashSet<int> s_hudLagsTheTutorialsGrants = [13, 14, 15, 16, 28, 29, 30, 32, 33];
-
     private IEnumerable<PlayStep> MainTutorial()
     {
         foreach (var (step, lines, control) in TutorialGuide.Steps)
         {
             var check = () =>
             {
-                if (!s_hudLagsTheTutorialsGrants.Contains(step))
-                {
-                    HudShows(Dm.sGold, Dm.sCash);
-                }
+                HudShows(Dm.sGold, Dm.sCash);
                 MainTutorialCheck(step);
             };
             if (lines > 0)
@@ -209,18 +202,16 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
         yield return new("tutorial 45: the heroine's 4 lines about the building", () => ReadDialogue(45, 4));
         yield return new("tutorial 46: the frame marks the level-up, a tap offers the missing experience for free", () =>
             TapFrame(46, () => Shown(PopupOf(town), "LevelUpButton")), () => Assert.Equal(PopupType.BuyPopup, Top));
-        // until frame 22 marks the offer's buy: the player taps it without the arrow
         yield return new("tutorial 47: the offer's buy starts the construction", () =>
-            TapFrame(47, () => Finger.Labelled(PopupOf(PopupType.BuyPopup), "Buy"), framed: false),
+            TapFrame(47, () => Finger.Labelled(PopupOf(PopupType.BuyPopup), "Buy")),
             () => Assert.True(Dm.vVillageDataList[BuildingType.LegendLab].BuildingFlag, "no construction"));
         yield return new("tutorial 48: the frame marks the fast finish, a tap asks to finish for 0 magic stones", () =>
             TapFrame(48, () => Shown(PopupOf(town), "FastOkayButton")), () => Assert.Equal(PopupType.SelectPopup, Top));
-        // until frame 24 marks the question's okay: the player taps it without the arrow
         var level = 0;
         yield return new("tutorial 49: the question's okay finishes the construction", () =>
         {
             level = Dm.vVillageDataList[BuildingType.LegendLab].mLevel;
-            TapFrame(49, () => Finger.Labelled(PopupOf(PopupType.SelectPopup), "OK"), framed: false);
+            TapFrame(49, () => Finger.Labelled(PopupOf(PopupType.SelectPopup), "OK"));
             Until(() => Pm.PopupOpenCount() == 0, 2, "the popups to close");
         }, () =>
         {
@@ -708,7 +699,6 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
             Assert.False(dungeons.WorldLockObject!.ActiveInHierarchy, "the world map is still locked");
             Assert.Equal($"{Dm.mWorldDungeonTicket} / {Common.WorldTicketMax}", dungeons.TicketLabel!.text);
         });
-        // until the World tab's Enter does what it says (DungeonPopup.JoinWorldMap has no body)
         long gold = 0;
         yield return new("its entry enters the world map: the normal worlds, the first open", () =>
         {
@@ -913,29 +903,14 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
         Until(() => Dm.mTutorialMainProgressIndex != step, 2, "the dialogue to end");
     }
 
-    /// <summary>
-    /// The guided tap of a step: the frame lies over the control and the control takes the tap
-    /// through its hole. Unframed (a step whose frame finds no control), the player taps the
-    /// control they are told about.
-    /// </summary>
-    private void TapFrame(int step, Func<SceneObject> find, bool framed = true)
+    /// <summary>The guided tap of a step: the frame lies over the control and the control takes the tap through its hole.</summary>
+    private void TapFrame(int step, Func<SceneObject> find)
     {
-        if (framed)
-        {
-            WaitForStep(step);
-            Assert.True(Tm.mFocusUseFlag && Tm.SelectBackground!.ActiveSelf, "no frame");
-        }
-        else
-        {
-            Until(() => Dm.mTutorialMainProgressIndex == step && !Dm.mTouchBlockFlag && !Tm.TouchBlockObject!.ActiveSelf, 8, $"tutorial step {step}");
-            Frames(0.3f);
-        }
+        WaitForStep(step);
+        Assert.True(Tm.mFocusUseFlag && Tm.SelectBackground!.ActiveSelf, "no frame");
         var control = find();
         var at = Finger.PointOn(control) ?? throw new Xunit.Sdk.XunitException($"{control.Path} cannot be tapped");
-        if (framed)
-        {
-            Assert.True(Contains(Tm.mNowFocusObject!, at), $"the frame does not cover {control.Name}'s tapped point {at}");
-        }
+        Assert.True(Contains(Tm.mNowFocusObject!, at), $"the frame does not cover {control.Name}'s tapped point {at}");
         Finger.Tap(control);
         Until(() => Dm.mTutorialMainProgressIndex != step, 3, "the tap to move the tutorial on");
     }
