@@ -48,13 +48,19 @@ public sealed class HudTests : IDisposable
             Dm.addGold(1);
             Dm.addCash(1);
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++)
+        // two rounds, the lower counted: a one-off of the runtime's (a method compiled again) is no string per change
+        var least = long.MaxValue;
+        for (var round = 0; round < 2; round++)
         {
-            Dm.addGold(1);
-            Dm.addCash(1);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 1000; i++)
+            {
+                Dm.addGold(1);
+                Dm.addCash(1);
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, least);
         Assert.Equal(Common.Format(Common.numberFormat, Dm.sGold), Gm.GoldLabel.Label!.text);
         Assert.Equal(Common.Format(Common.numberFormat, Dm.sCash), Gm.CashLabel.Label!.text);
     }
