@@ -9,12 +9,13 @@ public sealed class RateLimitTests(ServerFixture fx) : IClassFixture<ServerFixtu
     {
         var defaults = new ServerSettings();
         Assert.True(defaults.RegistrationsPerMinute >= 100);
-        Assert.True(defaults.SignInsPerMinute >= 100);
+        Assert.True(defaults.SignInsPerMinute >= 30); // a device signs in at the title and on each resume
     }
 
     [Fact]
     public async Task Registration_past_its_limit_gets_a_json_server_error_and_writes_nothing()
     {
+        var player = await fx.NewPlayer();
         int limit = fx.Server.Settings.RegistrationsPerMinute;
         fx.Server.Settings.RegistrationsPerMinute = 3;
         try
@@ -33,7 +34,7 @@ public sealed class RateLimitTests(ServerFixture fx) : IClassFixture<ServerFixtu
             Assert.Equal(devices, fx.Count("devices"));
 
             // Other calls are not held back by it.
-            Assert.Equal(0, (await fx.Post("sign/hasautoreward", """{"uuid":"nobody"}""")).Result);
+            Assert.Equal(0, (await fx.SignIn(player.Uuid, player.Token)).Result);
         }
         finally
         {
@@ -44,7 +45,7 @@ public sealed class RateLimitTests(ServerFixture fx) : IClassFixture<ServerFixtu
     }
 
     [Fact]
-    public async Task Sign_in_past_its_limit_answers_the_server_error_of_the_sign_in()
+    public async Task Sign_ins_are_limited_per_device_so_players_behind_one_address_all_get_in()
     {
         var player = await fx.NewPlayer();
         int limit = fx.Server.Settings.SignInsPerMinute;
@@ -58,7 +59,13 @@ public sealed class RateLimitTests(ServerFixture fx) : IClassFixture<ServerFixtu
 
             // The exchange counts as a sign-in too.
             var exchange = await fx.Exchange(player.Uuid, player.Token, "4/" + new string('0', 48));
+            Assert.Equal((HttpStatusCode.TooManyRequests, -1), (limited.Status, limited.Result));
             Assert.Equal((HttpStatusCode.TooManyRequests, -1), (exchange.Status, exchange.Result));
+
+            // Another device from the same address is not held back, its first sign-in without a token included.
+            string other = await fx.Register("");
+            Assert.Equal(0, (await fx.SignIn(other, "")).Result);
+            Assert.Equal(0, (await fx.SignIn(other, "")).Result);
         }
         finally
         {

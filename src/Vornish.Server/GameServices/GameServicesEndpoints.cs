@@ -29,7 +29,7 @@ internal static class GameServicesEndpoints
         routes.MapGet("games/achievements", context => ListAchievements(context, server));
         routes.MapPost("games/scores", context => ReportScore(context, server));
         routes.MapGet("games/scores", context => ListScores(context, server));
-        routes.MapPost("games/authcode", context => IssueAuthCode(context, server)).RequireRateLimiting(RateLimits.SignIn);
+        routes.MapPost("games/authcode", context => IssueAuthCode(context, server));
     }
 
     /// <summary>
@@ -44,14 +44,24 @@ internal static class GameServicesEndpoints
             return;
         }
 
+        // Counted per game-services player, the one the code is for (the phone's services hand one out
+        // with each sign-in), not per address.
         var root = body.RootElement;
-        string? player = await Player(context, server, Json.String(root, "player"), Json.String(root, "key"), Json.String(root, "name"));
+        string? id = Json.String(root, "player");
+        int perMinute = server.Settings.SignInsPerMinute;
+        if (Input.IsUuid(id) && !server.Limits.TryTake(Limits.GameServicesCode, id!, perMinute, perMinute, out var retryAfter))
+        {
+            await Limits.Refuse(context, retryAfter, Refused);
+            return;
+        }
+
+        string? player = await Player(context, server, id, Json.String(root, "key"), Json.String(root, "name"));
         if (player is null)
         {
             return;
         }
 
-        string code = server.GameServices.IssueAuthCode(player, server.Settings.AuthCodeLifetimeSeconds);
+        string code = await server.GameServices.IssueAuthCodeAsync(player, server.Settings.AuthCodeLifetimeSeconds);
         await Reply.Write(context, StatusCodes.Status200OK, w =>
         {
             w.WriteNumber("result", 0);
@@ -82,7 +92,7 @@ internal static class GameServicesEndpoints
             return;
         }
 
-        server.GameServices.ReportAchievement(player, id!, Math.Clamp(percent, 0, 100));
+        await server.GameServices.ReportAchievementAsync(player, id!, Math.Clamp(percent, 0, 100));
         await Reply.Result(context, 0);
     }
 
@@ -121,7 +131,8 @@ internal static class GameServicesEndpoints
 
         var root = body.RootElement;
         string? board = Json.String(root, "board");
-        if (!IsItemId(board) || Json.Int64(root, "score") is not { } score || score < 0)
+        // The game reports a 32-bit count (kills, weapons, rebirths): anything past it is no score of the game's.
+        if (!IsItemId(board) || Json.Int64(root, "score") is not { } score || score is < 0 or > int.MaxValue)
         {
             await Reply.Result(context, Refused, StatusCodes.Status400BadRequest);
             return;
@@ -140,7 +151,7 @@ internal static class GameServicesEndpoints
             return;
         }
 
-        server.GameServices.ReportScore(player, board!, score);
+        await server.GameServices.ReportScoreAsync(player, board!, score);
         await Reply.Result(context, 0);
     }
 
@@ -189,7 +200,7 @@ internal static class GameServicesEndpoints
             return null;
         }
 
-        if (!server.GameServices.Authenticate(player!, key!, name))
+        if (!await server.GameServices.AuthenticateAsync(player!, key!, name))
         {
             await Reply.Result(context, KeyMissMatch);
             return null;
