@@ -239,14 +239,14 @@ public sealed class ServerSettings
         set => Volatile.Write(ref _reportsPerMinute, Positive(value));
     }
 
-    /// <summary>Wrong coupon codes one device may try in a minute; codes that pay do not count.</summary>
+    /// <summary>Unknown coupon codes one device may try in a minute; codes that pay, or were used already, do not count.</summary>
     public int CouponGuessesPerMinute
     {
         get => Volatile.Read(ref _couponGuessesPerMinute);
         set => Volatile.Write(ref _couponGuessesPerMinute, Positive(value));
     }
 
-    /// <summary>Wrong coupon codes the devices of one address may try in a minute together: far above what players behind one address mistype.</summary>
+    /// <summary>Unknown coupon codes the devices of one address may try in a minute together: far above what players behind one address mistype.</summary>
     public int CouponGuessesPerAddressPerMinute
     {
         get => Volatile.Read(ref _couponGuessesPerAddressPerMinute);

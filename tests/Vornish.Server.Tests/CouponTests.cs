@@ -154,11 +154,17 @@ public sealed class CouponTests(ServerFixture fx) : IClassFixture<ServerFixture>
         (settings.CouponGuessesPerMinute, settings.CouponGuessesPerAddressPerMinute) = (3, 5);
         try
         {
-            // the welcome reward of a new player pays and counts for nothing
+            // the welcome reward of a new player pays and counts for nothing, nor does a code used already
             var guesser = await fx.NewPlayer();
             foreach (string code in await Queue(guesser))
             {
                 Assert.Equal(1, (await Redeem(guesser, code)).Result);
+            }
+
+            Assert.Equal(1, (await Redeem(guesser, "STONES")).Result);
+            for (int i = 0; i < 4; i++)
+            {
+                Assert.Equal(-2, (await Redeem(guesser, "STONES")).Result);
             }
 
             for (int i = 0; i < 3; i++)

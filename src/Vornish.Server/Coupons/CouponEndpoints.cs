@@ -27,9 +27,9 @@ internal static class CouponEndpoints
         var root = body.Root;
         var device = body.Device;
 
-        // Wrong codes are counted, by device and, far more loosely, by address (many devices are free to
-        // make): past either allowance no code is even looked at until it refills. Codes that pay cost
-        // nothing, so the automatic rewards' burst of codes is never held back.
+        // Unknown codes are counted, by device and, far more loosely, by address (many devices are free to
+        // make): past either allowance no code is even looked at until it refills. Codes that pay, or that
+        // were used already, cost nothing, so the automatic rewards' burst of codes is never held back.
         var settings = server.Settings;
         string address = Limits.Address(context);
         if (!server.Limits.HasRoom(Limits.CouponGuesses, device.Uuid, settings.CouponGuessesPerMinute, settings.CouponGuessesPerMinute, out var retryAfter)
@@ -47,8 +47,13 @@ internal static class CouponEndpoints
         var (outcome, rewards) = redeemed;
         if (outcome is not (Redemption.Granted or Redemption.Replayed))
         {
-            server.Limits.TryTake(Limits.CouponGuesses, device.Uuid, settings.CouponGuessesPerMinute, settings.CouponGuessesPerMinute, out _);
-            server.Limits.TryTake(Limits.CouponGuessesByAddress, address, settings.CouponGuessesPerAddressPerMinute, settings.CouponGuessesPerAddressPerMinute, out _);
+            // A code that exists but was used is no guess; one that does not exist (for this player) is.
+            if (outcome == Redemption.Unknown)
+            {
+                server.Limits.TryTake(Limits.CouponGuesses, device.Uuid, settings.CouponGuessesPerMinute, settings.CouponGuessesPerMinute, out _);
+                server.Limits.TryTake(Limits.CouponGuessesByAddress, address, settings.CouponGuessesPerAddressPerMinute, settings.CouponGuessesPerAddressPerMinute, out _);
+            }
+
             await Reply.Result(context, -2);
             return;
         }
