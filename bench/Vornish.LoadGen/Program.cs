@@ -25,13 +25,21 @@ namespace Vornish.LoadGen;
 /// </para>
 /// </summary>
 /// <remarks>
-/// Figures (1,000 players at once, embedded server, Release, one run each on the shared 15-core
-/// machine under the other helpers' builds and tests, load average 8 to 12):
+/// Figures, Release build, on the shared 15-core machine while other builds and tests ran (load average
+/// 8 to 55); every run 1,000 players at once, 7,000 calls, unless said. "Before" is the server as this
+/// tool was added (pooled connections that each wrote on their own, read-then-write transactions, bodies
+/// buffered whole, sign-ins limited per address and so raised for the run); "after" the writer queue,
+/// streamed uploads and limits by device.
 /// <list type="bullet">
-/// <item>before (pooled connections each writing on its own, deferred read-then-write
-/// transactions, whole bodies buffered): see the branch's commit of this tool.</item>
-/// <item>after (one writer queue that commits waiting writes together, WAL with a busy timeout,
-/// streamed uploads): see the commit that brought the writer queue.</item>
+/// <item>Embedded server, 3 runs each: before 8.8 to 12.9 s, 0 errors, 2 to 262 calls past 5 s, p99 3.7
+/// to 6.4 s, max 6.4 to 7.3 s; after 1.8 to 2.3 s, 0 errors, none past 5 s, p99 0.71 to 0.98 s, max
+/// 0.78 to 0.99 s.</item>
+/// <item>Server run on its own, 2 runs each: before 15.5 and 20.4 s, 0 errors, 51 and 60 calls past 5 s,
+/// p99 3.9 and 4.9 s, max 6.3 and 10.4 s; after 3.1 and 3.8 s, 0 errors, none past 5 s, p99 1.1 and
+/// 1.4 s, max 1.8 and 1.6 s. After, 3,000 players at once: 21,000 calls in 5.6 s, 0 errors, p99 2.6 s.</item>
+/// <item>Uploads of 2.5 MB saves (<c>--save-bytes 1900000</c>), the server's peak resident memory:
+/// 50 at once from one account (<c>--players 1 --uploads 50</c>) before 683 MB, still 663 MB 20 s later;
+/// after 118 MB (two run, the other 48 are refused). 50 accounts at once: before 420 MB, after 212 MB.</item>
 /// </list>
 /// </remarks>
 public static class Program
@@ -44,12 +52,14 @@ public static class Program
         int rampMs = 0;
         int saveBytes = 16 * 1024; // about 21 KB once in Base64
         int timeoutMs = 5000;
+        int uploads = 1;
         string? serverUrl = null;
         var cli = new CommandLineParser("vornish-loadgen", "vornish-loadgen [options]")
             .Int("--players", "N", "simulated players, all at once (default 1000)", n => players = n, min: 1, max: 100_000)
             .Int("--ramp-ms", "MS", "spread the players' starts over this long (default 0: all at once)", n => rampMs = n, min: 0)
             .Int("--save-bytes", "N", "bytes of the uploaded save before Base64 (default 16384, about 21 KB sent)", n => saveBytes = n, min: 1)
             .Int("--timeout-ms", "MS", "the game's time-out a call should stay under (default 5000)", n => timeoutMs = n, min: 1)
+            .Int("--uploads", "N", "uploads each player sends at once, of one account (default 1; the game sends one)", n => uploads = n, min: 1, max: 1000)
             .Text("--server", "URL", "a running server's base (ending in /prod/) instead of the embedded one", v => serverUrl = v, "an address");
         if (cli.Finish(cli.Parse(args), Console.Out, Console.Error) is { } exit)
         {
@@ -64,14 +74,13 @@ public static class Program
             embedded = await EmbeddedServer.StartAsync(dataDir, new ServerSettings
             {
                 RegistrationsPerMinute = Math.Max(300, players * 2),
-                SignInsPerMinute = Math.Max(600, players * 6),
             });
             serverUrl = embedded.BaseUrl;
         }
 
         try
         {
-            return await Run(new Uri(serverUrl.EndsWith('/') ? serverUrl : serverUrl + "/"), players, rampMs, saveBytes, timeoutMs);
+            return await Run(new Uri(serverUrl.EndsWith('/') ? serverUrl : serverUrl + "/"), players, rampMs, saveBytes, timeoutMs, uploads);
         }
         finally
         {
@@ -87,7 +96,7 @@ public static class Program
         }
     }
 
-    private static async Task<int> Run(Uri baseUri, int players, int rampMs, int saveBytes, int timeoutMs)
+    private static async Task<int> Run(Uri baseUri, int players, int rampMs, int saveBytes, int timeoutMs, int uploads)
     {
         using var handler = new SocketsHttpHandler
         {
@@ -114,7 +123,7 @@ public static class Program
                 await Task.Delay((int)((long)rampMs * i / players));
             }
 
-            await Player(http, log, i, save, info);
+            await Player(http, log, i, save, info, uploads);
         })).ToArray();
         start.SetResult();
         await Task.WhenAll(tasks);
@@ -143,7 +152,7 @@ public static class Program
     }
 
     // One new player's first minutes, in the game's order; the first failed call ends the player.
-    private static async Task Player(HttpClient http, CallLog log, int index, string save, string info)
+    private static async Task Player(HttpClient http, CallLog log, int index, string save, string info, int uploads)
     {
         var register = await log.Call("register", http, HttpMethod.Post, "sign/sign",
             """{"app":"vornishg","os":"and","AppVersion":59,"token":"","cloudid":"","country":"KR"}""", null, 0);
@@ -175,10 +184,9 @@ public static class Program
         }
 
         string accessId = AccessId(gsPlayer);
-        var upload = await log.Call("upload", http, HttpMethod.Post, "cloudsave/cloudsave",
-            $$"""{"app":"vornishg","os":"and","appVersion":"1.0.59","uuid":"{{uuid}}","accessId":"{{accessId}}","playTime":100,"maxLevel":5,"token":"{{token}}","bytes":"{{save}}"}""",
-            serverToken, 0);
-        if (upload is null)
+        string body = $$"""{"app":"vornishg","os":"and","appVersion":"1.0.59","uuid":"{{uuid}}","accessId":"{{accessId}}","playTime":100,"maxLevel":5,"token":"{{token}}","bytes":"{{save}}"}""";
+        var sent = await Task.WhenAll(Enumerable.Range(0, uploads).Select(_ => log.Call("upload", http, HttpMethod.Post, "cloudsave/cloudsave", body, serverToken, 0)));
+        if (sent.All(u => u is null))
         {
             return;
         }
