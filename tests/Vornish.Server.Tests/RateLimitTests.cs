@@ -66,6 +66,16 @@ public sealed class RateLimitTests(ServerFixture fx) : IClassFixture<ServerFixtu
             string other = await fx.Register("");
             Assert.Equal(0, (await fx.SignIn(other, "")).Result);
             Assert.Equal(0, (await fx.SignIn(other, "")).Result);
+
+            // Someone who knows a uuid (the ranking lists show them) cannot use up the device's own sign-ins.
+            var victim = await fx.NewPlayer();
+            for (int i = 0; i < 3; i++)
+            {
+                await fx.SignIn(victim.Uuid, i == 0 ? "" : "guess");
+            }
+
+            Assert.Equal(HttpStatusCode.TooManyRequests, (await fx.SignIn(victim.Uuid, "")).Status);
+            Assert.Equal(0, (await fx.SignIn(victim.Uuid, victim.Token)).Result);
         }
         finally
         {
@@ -73,5 +83,35 @@ public sealed class RateLimitTests(ServerFixture fx) : IClassFixture<ServerFixtu
         }
 
         Assert.Equal(0, (await fx.SignIn(player.Uuid, player.Token)).Result);
+    }
+
+    [Fact]
+    public async Task Game_services_codes_are_limited_per_player_and_new_players_per_address_as_registrations()
+    {
+        var settings = fx.Server.Settings;
+        var (signIns, registrations) = (settings.SignInsPerMinute, settings.RegistrationsPerMinute);
+        var known = GsPlayer.New();
+        await fx.AuthCode(known);
+        (settings.SignInsPerMinute, settings.RegistrationsPerMinute) = (2, 2);
+        try
+        {
+            Task<Answer> Code(GsPlayer gs, string? key = null) =>
+                fx.Post("games/authcode", $$"""{"player":"{{gs.Id}}","key":"{{key ?? gs.Key}}","name":"P"}""", "application/json");
+
+            // a wrong key takes nothing of the player's allowance
+            Assert.Equal(-4, (await Code(known, new string('f', 32))).Result);
+            Assert.Equal(0, (await Code(known)).Result);
+            Assert.Equal(0, (await Code(known)).Result);
+            Assert.Equal((HttpStatusCode.TooManyRequests, -1), ((await Code(known)).Status, (await Code(known)).Result));
+
+            // new players register: two from this address, then no more for now; known ones still get codes
+            Assert.Equal(0, (await Code(GsPlayer.New())).Result);
+            Assert.Equal(0, (await Code(GsPlayer.New())).Result);
+            Assert.Equal(HttpStatusCode.TooManyRequests, (await Code(GsPlayer.New())).Status);
+        }
+        finally
+        {
+            (settings.SignInsPerMinute, settings.RegistrationsPerMinute) = (signIns, registrations);
+        }
     }
 }

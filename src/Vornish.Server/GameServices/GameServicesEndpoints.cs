@@ -44,18 +44,8 @@ internal static class GameServicesEndpoints
             return;
         }
 
-        // Counted per game-services player, the one the code is for (the phone's services hand one out
-        // with each sign-in), not per address.
         var root = body.RootElement;
-        string? id = Json.String(root, "player");
-        int perMinute = server.Settings.SignInsPerMinute;
-        if (Input.IsUuid(id) && !server.Limits.TryTake(Limits.GameServicesCode, id!, perMinute, perMinute, out var retryAfter))
-        {
-            await Limits.Refuse(context, retryAfter, Refused);
-            return;
-        }
-
-        string? player = await Player(context, server, id, Json.String(root, "key"), Json.String(root, "name"));
+        string? player = await Player(context, server, Json.String(root, "player"), Json.String(root, "key"), Json.String(root, "name"), counted: true);
         if (player is null)
         {
             return;
@@ -191,8 +181,11 @@ internal static class GameServicesEndpoints
         });
     }
 
-    // The player when its id and key check out; otherwise the refusal is written and null returned.
-    private static async Task<string?> Player(HttpContext context, ServerContext server, string? player, string? key, string? name)
+    // The player when its id and key check out; otherwise the refusal is written and null returned. A
+    // counted call (a code, as with each sign-in of the phone's services) takes a turn of the player's own
+    // allowance once its key is proven; the first call of a new player registers it, and so counts as a
+    // registration of its address, the one limit by address.
+    private static async Task<string?> Player(HttpContext context, ServerContext server, string? player, string? key, string? name, bool counted = false)
     {
         if (!Input.IsUuid(player) || !IsKey(key) || (name is not null && !Nicknames.IsAcceptable(name, MaxNameLength)))
         {
@@ -200,9 +193,23 @@ internal static class GameServicesEndpoints
             return null;
         }
 
+        if (counted && !server.GameServices.IsKnown(player!)
+            && !server.Limits.TryTake(Limits.GameServicesRegistration, Limits.Address(context), server.Settings.RegistrationsPerMinute, server.Settings.RegistrationsPerMinute, out var retryAfter))
+        {
+            await Limits.Refuse(context, retryAfter, Refused);
+            return null;
+        }
+
         if (!await server.GameServices.AuthenticateAsync(player!, key!, name))
         {
             await Reply.Result(context, KeyMissMatch);
+            return null;
+        }
+
+        int perMinute = server.Settings.SignInsPerMinute;
+        if (counted && !server.Limits.TryTake(Limits.GameServicesCode, player!, perMinute, perMinute, out retryAfter))
+        {
+            await Limits.Refuse(context, retryAfter, Refused);
             return null;
         }
 

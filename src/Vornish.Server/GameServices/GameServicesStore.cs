@@ -16,6 +16,16 @@ internal sealed record BoardRecord(string Board, IReadOnlyList<ScoreRecord> Scor
 /// </summary>
 internal sealed class GameServicesStore(Database db, TimeProvider clock)
 {
+    /// <summary>Whether the player has made its first call.</summary>
+    public bool IsKnown(string player)
+    {
+        using var connection = db.Connect();
+        using var read = connection.CreateCommand();
+        read.CommandText = "SELECT 1 FROM gs_players WHERE player = $player";
+        read.Parameters.AddWithValue("$player", player);
+        return read.ExecuteScalar() is not null;
+    }
+
     /// <summary>
     /// True when the key belongs to the player; an unknown player is registered with it. The name is
     /// refreshed when it changed, as the platform's profile may change.

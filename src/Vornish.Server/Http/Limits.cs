@@ -15,6 +15,7 @@ internal sealed class Limits(TimeProvider clock)
 {
     public const string SignIn = "sign-in";
     public const string GameServicesCode = "gs-code";
+    public const string GameServicesRegistration = "gs-registration";
     public const string Offerwall = "offerwall";
     public const string Chat = "chat";
     public const string ChatConnection = "chat-connection";

@@ -50,13 +50,14 @@ internal static class ProfileEndpoints
     private static async Task Auth(HttpContext context, ServerContext server)
     {
         string? uuid = Query.One(context, "uuid");
-        if (Input.IsUuid(uuid) && !SignIn.SignInEndpoints.TakeSignIn(server, uuid!, out var retryAfter))
+        string? presented = Query.One(context, "token");
+        if (Input.IsUuid(uuid) && !SignIn.SignInEndpoints.TakeSignIn(server, uuid!, presented, out var retryAfter))
         {
             await Limits.Refuse(context, retryAfter);
             return;
         }
 
-        var device = await server.Accounts.AuthenticateAsync(uuid, Query.One(context, "token"));
+        var device = await server.Accounts.AuthenticateAsync(uuid, presented);
         if (device is null)
         {
             await Reply.Result(context, TokenMissMatch);

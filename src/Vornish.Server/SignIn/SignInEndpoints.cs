@@ -68,7 +68,7 @@ internal static class SignInEndpoints
         }
 
         string? presented = Query.One(context, "token");
-        if (!TakeSignIn(server, uuid!, out var retryAfter))
+        if (!TakeSignIn(server, uuid!, presented, out var retryAfter))
         {
             await Limits.Refuse(context, retryAfter);
             return;
@@ -120,12 +120,16 @@ internal static class SignInEndpoints
 
     /// <summary>
     /// One sign-in of the device's allowance ("sign/" and "profiles/auth" share it). By the uuid the call
-    /// names, never by address: a device's first sign-in carries no token yet, and players share addresses.
+    /// names, never by address: players share addresses, and a device's first sign-in carries no token
+    /// yet. Calls that prove the device (its confirm token, a keyed hash checked without a lookup) and
+    /// calls that do not count apart, so nobody who knows a uuid (the ranking lists show them) can use
+    /// up the allowance of the device itself.
     /// </summary>
-    internal static bool TakeSignIn(ServerContext server, string uuid, out TimeSpan retryAfter)
+    internal static bool TakeSignIn(ServerContext server, string uuid, string? token, out TimeSpan retryAfter)
     {
         int perMinute = server.Settings.SignInsPerMinute;
-        return server.Limits.TryTake(Limits.SignIn, uuid, perMinute, perMinute, out retryAfter);
+        string key = (server.Accounts.Proven(uuid, token) is null ? "unproven:" : "device:") + uuid;
+        return server.Limits.TryTake(Limits.SignIn, key, perMinute, perMinute, out retryAfter);
     }
 
     private static void WriteNick(System.Text.Json.Utf8JsonWriter w, string? nick)
