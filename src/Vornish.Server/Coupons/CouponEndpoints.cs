@@ -40,6 +40,7 @@ internal static class CouponEndpoints
         }
 
         string code = CouponStore.Normalize(Json.String(root, "CouponCode") ?? "");
+
         // "RequestId" names the attempt: sent again after a lost reply, it gets the same rewards back
         (Redemption Outcome, string? Rewards) redeemed = code.Length is 0 or > Input.MaxCouponLength
             ? (Redemption.Unknown, null)
