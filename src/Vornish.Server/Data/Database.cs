@@ -204,7 +204,19 @@ internal sealed class Database
                 batch.Add(job);
             }
 
-            RunBatch(batch);
+            try
+            {
+                RunBatch(batch);
+            }
+            catch (Exception e)
+            {
+                // Nothing may end the writer: whatever a batch left unanswered fails, and the next goes on.
+                RollbackQuietly();
+                foreach (var job in batch)
+                {
+                    job.Fail(e);
+                }
+            }
         }
     }
 
