@@ -95,16 +95,22 @@ public static class GameBoot
             UseServer(world, NormalizeServerUrl(url) ?? throw new ArgumentException($"'{url}' is not an http or https address", nameof(options)));
             return;
         }
-        StartEmbeddedServer(world, Path.Combine(options.ResolveDataDir(), "server"));
+        StartEmbeddedServer(world, Path.Combine(options.ResolveDataDir(), "server"), options.ChatOperators);
     }
 
-    public static void StartEmbeddedServer(World world, string serverDataDir)
+    public static void StartEmbeddedServer(World world, string serverDataDir, IReadOnlyCollection<string>? chatOperators = null)
     {
         StopServer();
         try
         {
-            // the server derives access ids and knows the leaderboards as this build does
-            var settings = new ServerSettings { AccessIdSalt = QMModel.CloudSaveManager.AccessIdSalt, Leaderboards = string.Join(",", QMDefine.Common.LeaderBoardKeyword) };
+            // the server derives access ids and knows the leaderboards as this build does, and relays
+            // the notices of the senders the banner shows
+            var settings = new ServerSettings
+            {
+                AccessIdSalt = QMModel.CloudSaveManager.AccessIdSalt,
+                Leaderboards = string.Join(",", QMDefine.Common.LeaderBoardKeyword),
+                ChatOperators = string.Join(",", chatOperators ?? []),
+            };
             Server = EmbeddedServer.StartAsync(serverDataDir, settings).GetAwaiter().GetResult();
             if (Server.Failure is { } failure)
             {

@@ -113,7 +113,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             }
         }
 
-        return Context.Coupons.Queue(uuid, RewardKeys.ToJson(list));
+        return Context.Coupons.QueueAsync(uuid, RewardKeys.ToJson(list)).GetAwaiter().GetResult();
     }
 
     public async Task StopAsync()

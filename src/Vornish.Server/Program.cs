@@ -23,7 +23,7 @@ public static class Program
     public static Dictionary<string, string?>? ParseCommandLine(IReadOnlyList<string> args, out int exitCode, TextWriter? stdout = null, TextWriter? stderr = null)
     {
         var config = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
-        string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+        string Number(long n) => n.ToString(CultureInfo.InvariantCulture);
         var cli = new CommandLineParser("vornish-server", "vornish-server [options]")
             .Value("--urls", "URL", $"where to listen, ';' between several (default {DefaultUrl})", v =>
             {
@@ -53,8 +53,18 @@ public static class Program
             .Int("--max-access-ids-per-device", "N", "cloud accounts one device may be bound to", n => config["MaxAccessIdsPerDevice"] = Number(n), min: 1)
             .Int("--server-token-lifetime-seconds", "N", "how long a server token proves its player", n => config["ServerTokenLifetimeSeconds"] = Number(n), min: 1)
             .Int("--auth-code-lifetime-seconds", "N", "how long a game-services code waits for its exchange", n => config["AuthCodeLifetimeSeconds"] = Number(n), min: 1)
-            .Int("--registrations-per-minute", "N", "registrations one client may make in a minute", n => config["RegistrationsPerMinute"] = Number(n), min: 1)
-            .Int("--sign-ins-per-minute", "N", "sign-ins one client may make in a minute", n => config["SignInsPerMinute"] = Number(n), min: 1)
+            .Int("--registrations-per-minute", "N", "registrations one address may make in a minute", n => config["RegistrationsPerMinute"] = Number(n), min: 1)
+            .Int("--sign-ins-per-minute", "N", "sign-ins one device may make in a minute", n => config["SignInsPerMinute"] = Number(n), min: 1)
+            .Int("--max-uploads-per-account", "N", "cloud uploads of one account at once", n => config["MaxUploadsPerAccount"] = Number(n), min: 1)
+            .Int("--chat-burst", "N", "chat messages one device may send at once", n => config["ChatBurst"] = Number(n), min: 1)
+            .Int("--chat-messages-per-minute", "N", "chat messages one device may send a minute past its burst", n => config["ChatMessagesPerMinute"] = Number(n), min: 1)
+            .Text("--chat-operators", "IDS", "the devices whose chat notices are relayed (uuids, comma-separated)", v => config["ChatOperators"] = v, "device ids")
+            .Int("--reports-per-minute", "N", "operator reports one device may send in a minute", n => config["ReportsPerMinute"] = Number(n), min: 1)
+            .Int("--max-attachment-bytes", "N", "largest save a support request may attach", n => config["MaxAttachmentBytes"] = Number(n), min: 1)
+            .Int("--max-stored-attachment-mib", "N", "attached saves kept in all, in MiB (the oldest are dropped)", n => config["MaxStoredAttachmentBytes"] = Number(n * 1024L * 1024), min: 1, max: 1024 * 1024)
+            .Int("--coupon-guesses-per-minute", "N", "unknown coupon codes one device may try in a minute", n => config["CouponGuessesPerMinute"] = Number(n), min: 1)
+            .Int("--coupon-guesses-per-address-per-minute", "N", "unknown coupon codes one address may try in a minute", n => config["CouponGuessesPerAddressPerMinute"] = Number(n), min: 1)
+            .Text("--operator-hosts", "HOSTS", "host names the operators' page answers under besides localhost (comma-separated)", v => config["OperatorHosts"] = v, "host names")
             .Text("--access-id-salt", "TEXT", "the salt of the access id (must match the game's)", v => config["AccessIdSalt"] = v, "a text")
             .Text("--leaderboards", "ID,ID,...", "the leaderboards the game defines", v => config["Leaderboards"] = v, "board ids");
         var result = cli.Parse(args);

@@ -8,14 +8,14 @@ using Vornish.Server.Http;
 namespace Vornish.Server;
 
 /// <summary>
-/// ASP.NET Core's rate limiter on registration and sign-in, per client (per remote address), with the
-/// limits of <see cref="ServerSettings"/>. A limited request is answered 429 with a JSON "result" of -1,
-/// the server error the game already handles, and a "Retry-After".
+/// ASP.NET Core's rate limiter on registration, per client (per remote address): the one call that names
+/// no device yet. Every other limit is by device (<see cref="Limits"/>), as many players may share one
+/// address. A limited request is answered 429 with a JSON "result" of -1, the server error the game
+/// already handles, and a "Retry-After".
 /// </summary>
 internal static class RateLimits
 {
     public const string Registration = "registration";
-    public const string SignIn = "sign-in";
 
     private static readonly TimeSpan Window = TimeSpan.FromMinutes(1);
 
@@ -27,7 +27,6 @@ internal static class RateLimits
         {
             options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             options.AddPolicy(Registration, context => PerClient(context, Registration, Settings(context).RegistrationsPerMinute));
-            options.AddPolicy(SignIn, context => PerClient(context, SignIn, Settings(context).SignInsPerMinute));
             options.OnRejected = async (rejected, ct) =>
             {
                 var context = rejected.HttpContext;

@@ -30,7 +30,6 @@ internal static class ServerApp
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         RateLimits.AddTo(builder.Services);
         ChatRelay.AddTo(builder.Services);
-        OfferwallEndpoints.AddTo(builder.Services);
     }
 
     /// <summary>Opens the database in <paramref name="dataDir"/>, seeds it and maps every endpoint.</summary>
@@ -49,6 +48,7 @@ internal static class ServerApp
             db.Close();
             throw;
         }
+
 
         app.UseMiddleware<ErrorBarrier>();
         app.UseMiddleware<BodyLimit>(settings);

@@ -2,13 +2,14 @@ using Vornish.Server.Cloud;
 using Vornish.Server.Coupons;
 using Vornish.Server.Data;
 using Vornish.Server.GameServices;
+using Vornish.Server.Http;
 using Vornish.Server.Profiles;
 using Vornish.Server.Rankings;
 using Vornish.Server.SignIn;
 
 namespace Vornish.Server;
 
-/// <summary>What the endpoints share: the settings, the clock and one store per area.</summary>
+/// <summary>What the endpoints share: the settings, the clock, one store per area and the in-memory limits.</summary>
 internal sealed class ServerContext
 {
     public ServerContext(Database db, CouponSeed seed, ServerSettings settings, TimeProvider clock)
@@ -17,7 +18,9 @@ internal sealed class ServerContext
         Seed = seed;
         Settings = settings;
         Clock = clock;
+        Limits = new Limits(clock);
         var devices = new DeviceStore(db, clock);
+        devices.RekeyNicknames();
         Accounts = new Accounts(devices, new ConfirmTokens(db.GetOrCreateTokenKey()));
         Coupons = new CouponStore(db, clock);
         Cloud = new CloudStore(db, clock);
@@ -47,6 +50,12 @@ internal sealed class ServerContext
     public GameServicesStore GameServices { get; }
 
     public ServerTokens ServerTokens { get; }
+
+    /// <summary>The rate limits by device (and the few by address), in memory.</summary>
+    public Limits Limits { get; }
+
+    /// <summary>The cloud uploads running now, per account.</summary>
+    public AccountSlots Uploads { get; } = new();
 
     public CouponSeed Seed { get; }
 

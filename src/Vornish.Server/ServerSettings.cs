@@ -12,18 +12,28 @@ public sealed class ServerSettings
 
     private int _forcedSignInResult; // 0 = nothing forced
     private int _maxBodyBytes = 64 * 1024;
-    private int _maxCloudBodyBytes = 8 * 1024 * 1024;
+    private int _maxCloudBodyBytes = 4 * 1024 * 1024;
+    private int _maxUploadsPerAccount = 2;
     private int _maxNickLength = 12;
     private int _rankersLimit = 100;
     private int _maxAccessIdsPerDevice = 4;
     private int _serverTokenLifetimeSeconds = 3600;
     private int _authCodeLifetimeSeconds = 600;
     private int _registrationsPerMinute = 300;
-    private int _signInsPerMinute = 600;
+    private int _signInsPerMinute = 60;
     private string[] _leaderboards = [.. DefaultLeaderboards];
     private int _maxChatMessageLength = 1024;
-    private int _maxSupportBodyBytes = 8 * 1024 * 1024;
+    private int _chatBurst = 20;
+    private int _chatMessagesPerMinute = 30;
+    private string[] _chatOperators = [];
+    private int _maxSupportBodyBytes = 4 * 1024 * 1024;
+    private int _maxAttachmentBytes = 3 * 1024 * 1024;
+    private long _maxStoredAttachmentBytes = 64L * 1024 * 1024;
     private int _maxStoredReports = 1000;
+    private int _reportsPerMinute = 10;
+    private int _couponGuessesPerMinute = 10;
+    private int _couponGuessesPerAddressPerMinute = 100;
+    private string[] _operatorHosts = [];
 
     /// <summary>The game's three leaderboards (its <c>Common.LeaderBoardKeyword</c>).</summary>
     public static readonly IReadOnlyList<string> DefaultLeaderboards = ["vornish_lb_monster_kill", "vornish_lb_weapon_get", "vornish_lb_rebirth"];
@@ -57,11 +67,21 @@ public sealed class ServerSettings
         set => Volatile.Write(ref _maxBodyBytes, Positive(value));
     }
 
-    /// <summary>Largest cloud-save upload accepted, in bytes (the save travels as Base64 inside JSON).</summary>
+    /// <summary>
+    /// Largest cloud-save upload accepted, in bytes (the save travels as Base64 inside JSON). The largest
+    /// real save, of 10,000 weapons, is about 2.5 MB of Base64: 4 MiB leaves it room.
+    /// </summary>
     public int MaxCloudBodyBytes
     {
         get => Volatile.Read(ref _maxCloudBodyBytes);
         set => Volatile.Write(ref _maxCloudBodyBytes, Positive(value));
+    }
+
+    /// <summary>Cloud uploads of one account (one access id) that may run at once; the game sends one at a time.</summary>
+    public int MaxUploadsPerAccount
+    {
+        get => Volatile.Read(ref _maxUploadsPerAccount);
+        set => Volatile.Write(ref _maxUploadsPerAccount, Positive(value));
     }
 
     /// <summary>Longest nickname, counted in user-perceived characters.</summary>
@@ -111,8 +131,9 @@ public sealed class ServerSettings
     }
 
     /// <summary>
-    /// Sign-ins one client (one address) may make in a minute: "sign/", the server-token exchange
-    /// "profiles/auth" and the game services' "games/authcode" together.
+    /// Sign-ins one device may make in a minute: "sign/" and the server-token exchange "profiles/auth"
+    /// together (one game-services player's "games/authcode" calls count apart). Counted per device, not
+    /// per address: many players may share one address.
     /// </summary>
     public int SignInsPerMinute
     {
@@ -153,11 +174,55 @@ public sealed class ServerSettings
         set => Volatile.Write(ref _maxChatMessageLength, Positive(value));
     }
 
+    /// <summary>
+    /// Chat messages one device (and one connection) may send at once before the steady rate applies: a
+    /// ten-weapon gamble may announce ten top weapons at once, so two of them fit.
+    /// </summary>
+    public int ChatBurst
+    {
+        get => Volatile.Read(ref _chatBurst);
+        set => Volatile.Write(ref _chatBurst, Positive(value));
+    }
+
+    /// <summary>The steady rate of chat messages of one device (and of one connection), past its burst.</summary>
+    public int ChatMessagesPerMinute
+    {
+        get => Volatile.Read(ref _chatMessagesPerMinute);
+        set => Volatile.Write(ref _chatMessagesPerMinute, Positive(value));
+    }
+
+    /// <summary>
+    /// The devices (uuids, separated by commas) whose chat notices the server relays: a notice is free
+    /// text for a whole country, so nobody else may send one. Empty by default.
+    /// </summary>
+    public string ChatOperators
+    {
+        get => string.Join(",", Volatile.Read(ref _chatOperators));
+        set => Volatile.Write(ref _chatOperators, (value ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    /// <summary>Whether the device may send chat notices.</summary>
+    internal bool IsChatOperator(string uuid) => Array.IndexOf(Volatile.Read(ref _chatOperators), uuid) >= 0;
+
     /// <summary>Largest support request accepted, in bytes: the message and the player's save.</summary>
     public int MaxSupportBodyBytes
     {
         get => Volatile.Read(ref _maxSupportBodyBytes);
         set => Volatile.Write(ref _maxSupportBodyBytes, Positive(value));
+    }
+
+    /// <summary>Largest save one support request may attach, in bytes (the largest real save is about 1.9 MB of bytes).</summary>
+    public int MaxAttachmentBytes
+    {
+        get => Volatile.Read(ref _maxAttachmentBytes);
+        set => Volatile.Write(ref _maxAttachmentBytes, Positive(value));
+    }
+
+    /// <summary>The attached saves the inbox keeps in all, in bytes; past it the oldest attachments are dropped (their reports stay).</summary>
+    public long MaxStoredAttachmentBytes
+    {
+        get => Volatile.Read(ref _maxStoredAttachmentBytes);
+        set => Volatile.Write(ref _maxStoredAttachmentBytes, value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Must be positive."));
     }
 
     /// <summary>How many operator reports are kept; the oldest go first.</summary>
@@ -166,6 +231,40 @@ public sealed class ServerSettings
         get => Volatile.Read(ref _maxStoredReports);
         set => Volatile.Write(ref _maxStoredReports, Positive(value));
     }
+
+    /// <summary>Reports (webhook messages and support requests together) one device may send in a minute.</summary>
+    public int ReportsPerMinute
+    {
+        get => Volatile.Read(ref _reportsPerMinute);
+        set => Volatile.Write(ref _reportsPerMinute, Positive(value));
+    }
+
+    /// <summary>Unknown coupon codes one device may try in a minute; codes that pay, or were used already, do not count.</summary>
+    public int CouponGuessesPerMinute
+    {
+        get => Volatile.Read(ref _couponGuessesPerMinute);
+        set => Volatile.Write(ref _couponGuessesPerMinute, Positive(value));
+    }
+
+    /// <summary>Unknown coupon codes the devices of one address may try in a minute together: far above what players behind one address mistype.</summary>
+    public int CouponGuessesPerAddressPerMinute
+    {
+        get => Volatile.Read(ref _couponGuessesPerAddressPerMinute);
+        set => Volatile.Write(ref _couponGuessesPerAddressPerMinute, Positive(value));
+    }
+
+    /// <summary>
+    /// Host names, separated by commas, under which the operators' page is served besides this machine's
+    /// own ("localhost" and the loopback addresses). A page of another site that a DNS trick points at
+    /// this server arrives under that site's name, and is refused.
+    /// </summary>
+    public string OperatorHosts
+    {
+        get => string.Join(",", Volatile.Read(ref _operatorHosts));
+        set => Volatile.Write(ref _operatorHosts, (value ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    internal IReadOnlyList<string> OperatorHostList => Volatile.Read(ref _operatorHosts);
 
     /// <summary>A JSON file of coupons and new-player rewards, read at start-up on top of the built-in seed.</summary>
     public string? SeedFile { get; set; }

@@ -272,6 +272,87 @@ public sealed class CloudTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.Equal((413, """{"result":-5}"""), await fx.PostPart("cloudsave/cloudsave", limit + 1, prefix, player.ServerToken));
     }
 
+    [Theory]
+    [InlineData("plain")]
+    [InlineData("escaped")]
+    [InlineData("bytes first")]
+    [InlineData("nested member")]
+    public async Task A_save_read_as_it_arrives_comes_back_byte_for_byte(string shape)
+    {
+        var player = await fx.NewPlayer();
+        byte[] save = new byte[300_001]; // several decoding blocks and pooled chunks, and padding at the end
+        new Random(7).NextBytes(save);
+        string text = Convert.ToBase64String(save);
+        string body = shape switch
+        {
+            // what a writer that escapes "/" and "+" sends
+            "escaped" => Body(player, 10, text.Replace("/", "\\/", StringComparison.Ordinal).Replace("+", "\\u002B", StringComparison.Ordinal)),
+            "bytes first" => $$"""{"bytes":"{{text}}","uuid":"{{player.Uuid}}","accessId":"{{player.CloudId}}","playTime":10,"token":"{{player.Token}}"}""",
+            "nested member" => Body(player, 10, text).Replace("\"app\":\"vornishg\"", "\"app\":{\"x\":[1,\"]}\"]}", StringComparison.Ordinal),
+            _ => Body(player, 10, text),
+        };
+
+        Assert.Equal(0, (await fx.Post("cloudsave/cloudsave", body, "application/json", player.ServerToken)).Result);
+        Assert.Equal(save, fx.Server.Context.Cloud.Find(player.CloudId)!.Bytes);
+        Assert.Equal(text, (await Download(player)).Body.GetProperty("bytes").GetString());
+    }
+
+    [Theory]
+    [InlineData("AAA=AAAA")]
+    [InlineData("AAAAA")]
+    [InlineData("AA\\u0041")]
+    public async Task Bytes_that_are_not_base64_are_refused_wherever_the_fault_lies(string bytes)
+    {
+        var player = await fx.NewPlayer();
+        var answer = await Upload(player, 10, bytes);
+        Assert.Equal((HttpStatusCode.BadRequest, -5), (answer.Status, answer.Result));
+        Assert.Null(fx.Server.Context.Cloud.Find(player.CloudId));
+    }
+
+    [Fact]
+    public async Task A_save_as_large_as_the_largest_real_one_fits_the_default_limit()
+    {
+        // 10,000 weapons make about 2.5 MB of Base64, the largest save a player can have
+        var player = await fx.NewPlayer();
+        string text = Convert.ToBase64String(new byte[2_500_000 / 4 * 3]);
+        Assert.True(new ServerSettings().MaxCloudBodyBytes > text.Length);
+        Assert.Equal(0, (await Upload(player, 10, text)).Result);
+    }
+
+    [Fact]
+    public async Task Only_a_few_uploads_of_one_account_run_at_once()
+    {
+        var player = await fx.NewPlayer();
+        int max = fx.Server.Settings.MaxUploadsPerAccount;
+        string prefix = Body(player, 10)[..40];
+
+        // uploads that never finish sending hold their account's slots ...
+        var held = Enumerable.Range(0, max).Select(_ => fx.PostPart("cloudsave/cloudsave", 10_000, prefix, player.ServerToken, waitMs: 3000)).ToList();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (fx.Server.Context.Uploads.Running(player.CloudId) < max)
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "the held uploads never started");
+            await Task.Delay(10);
+        }
+
+        // ... so one more of that account is refused at once, while another account's goes through
+        var refused = await Upload(player, 10);
+        Assert.Equal((HttpStatusCode.TooManyRequests, -5), (refused.Status, refused.Result));
+        var other = await fx.NewPlayer();
+        Assert.Equal(0, (await Upload(other, 10)).Result);
+
+        // once they are given up, the account uploads again
+        await Task.WhenAll(held);
+        watch.Restart();
+        while (fx.Server.Context.Uploads.Running(player.CloudId) > 0)
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "the held uploads never ended");
+            await Task.Delay(10);
+        }
+
+        Assert.Equal(0, (await Upload(player, 10)).Result);
+    }
+
     private long Rows(string table, string column, string value)
     {
         using var connection = fx.Server.Context.Database.Connect();

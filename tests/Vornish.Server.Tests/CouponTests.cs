@@ -13,7 +13,7 @@ public sealed class CouponTests(ServerFixture fx) : IClassFixture<ServerFixture>
     }
 
     private async Task<int> HasReward(Player player) =>
-        (await fx.Post("sign/hasautoreward", $$"""{"app":"vornishg","os":"and","AppVersion":59,"uuid":"{{player.Uuid}}"}"""))
+        (await fx.Post("sign/hasautoreward", $$"""{"app":"vornishg","os":"and","AppVersion":59,"uuid":"{{player.Uuid}}","token":"{{player.Token}}"}"""))
             .Body.GetProperty("hasReward").GetInt32();
 
     [Fact]
@@ -127,10 +127,65 @@ public sealed class CouponTests(ServerFixture fx) : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public async Task An_unknown_player_has_no_reward_waiting()
+    public async Task Whether_a_reward_waits_is_told_only_to_the_device_with_its_token()
     {
-        var answer = await fx.Post("sign/hasautoreward", $$"""{"uuid":"{{Guid.NewGuid()}}"}""");
-        Assert.Equal((0, 0), (answer.Result, answer.Body.GetProperty("hasReward").GetInt32()));
+        var owner = await fx.NewPlayer();
+        var other = await fx.NewPlayer();
+        foreach (string body in new[]
+        {
+            $$"""{"uuid":"{{owner.Uuid}}"}""",
+            $$"""{"uuid":"{{owner.Uuid}}","token":"{{other.Token}}"}""",
+            $$"""{"uuid":"{{Guid.NewGuid()}}","token":"{{owner.Token}}"}""",
+        })
+        {
+            var answer = await fx.Post("sign/hasautoreward", body);
+            Assert.Equal(-4, answer.Result);
+            Assert.False(answer.Body.TryGetProperty("hasReward", out _));
+        }
+
+        Assert.Equal(1, await HasReward(owner));
+    }
+
+    [Fact]
+    public async Task Wrong_codes_are_limited_per_device_and_per_address_while_codes_that_pay_are_not()
+    {
+        var settings = fx.Server.Settings;
+        var (perDevice, perAddress) = (settings.CouponGuessesPerMinute, settings.CouponGuessesPerAddressPerMinute);
+        (settings.CouponGuessesPerMinute, settings.CouponGuessesPerAddressPerMinute) = (3, 5);
+        try
+        {
+            // the welcome reward of a new player pays and counts for nothing, nor does a code used already
+            var guesser = await fx.NewPlayer();
+            foreach (string code in await Queue(guesser))
+            {
+                Assert.Equal(1, (await Redeem(guesser, code)).Result);
+            }
+
+            Assert.Equal(1, (await Redeem(guesser, "STONES")).Result);
+            for (int i = 0; i < 4; i++)
+            {
+                Assert.Equal(-2, (await Redeem(guesser, "STONES")).Result);
+            }
+
+            for (int i = 0; i < 3; i++)
+            {
+                Assert.Equal(-2, (await Redeem(guesser, "GUESS" + i)).Result);
+            }
+
+            // past the allowance not even a good code is looked at: nothing is used up
+            var limited = await Redeem(guesser, "HAMMERTIME");
+            Assert.Equal((System.Net.HttpStatusCode.TooManyRequests, -1), (limited.Status, limited.Result));
+
+            // another device of the same address has its own allowance, until the address's runs out
+            var second = await fx.NewPlayer();
+            Assert.Equal(-2, (await Redeem(second, "GUESS-A")).Result);
+            Assert.Equal(-2, (await Redeem(second, "GUESS-B")).Result);
+            Assert.Equal(System.Net.HttpStatusCode.TooManyRequests, (await Redeem(second, "GUESS-C")).Status);
+        }
+        finally
+        {
+            (settings.CouponGuessesPerMinute, settings.CouponGuessesPerAddressPerMinute) = (perDevice, perAddress);
+        }
     }
 
     [Fact]

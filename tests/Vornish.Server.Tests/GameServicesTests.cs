@@ -38,6 +38,22 @@ public sealed class GameServicesTests(ServerFixture fx) : IClassFixture<ServerFi
         Assert.Equal(["vornish_lb_rebirth"], list.Body.GetProperty("boards").EnumerateArray().Select(b => b.GetProperty("board").GetString()));
     }
 
+    [Theory]
+    [InlineData(2147483648L)]
+    [InlineData(9223372036854775807L)]
+    [InlineData(-1L)]
+    public async Task A_leaderboard_score_past_the_games_32_bit_counts_is_refused(long score)
+    {
+        var gs = GsPlayer.New();
+        Assert.Equal(0, (await Score(gs, "vornish_lb_rebirth", int.MaxValue)).Result);
+        var refused = await Score(gs, "vornish_lb_weapon_get", score);
+        Assert.Equal((HttpStatusCode.BadRequest, -1), (refused.Status, refused.Result));
+        var list = await fx.Get($"games/scores?player={gs.Id}&key={gs.Key}");
+        Assert.Equal(["vornish_lb_rebirth"], list.Body.GetProperty("boards").EnumerateArray()
+            .Where(b => b.GetProperty("scores").EnumerateArray().Any(s => s.GetProperty("own").GetBoolean()))
+            .Select(b => b.GetProperty("board").GetString()));
+    }
+
     [Fact]
     public async Task The_leaderboards_are_a_setting()
     {

@@ -95,7 +95,7 @@ public sealed class HardeningTests(ServerFixture fx) : IClassFixture<ServerFixtu
         Assert.Equal("/prod//profiles/auth", new Uri(fx.Http.BaseAddress!, "/prod//profiles/auth").AbsolutePath);
 
         Assert.Equal(0, (await fx.Get($"/prod//sign/?uuid={player.Uuid}&token={player.Token}")).Result);
-        Assert.Equal(0, (await fx.Post("/prod//sign//hasautoreward", $$"""{"uuid":"{{player.Uuid}}"}""")).Result);
+        Assert.Equal(0, (await fx.Post("/prod//sign//hasautoreward", $$"""{"uuid":"{{player.Uuid}}","token":"{{player.Token}}"}""")).Result);
         Assert.Equal(0, (await fx.Get($"/prod//profiles/auth?uuid={player.Uuid}&token={player.Token}&auth={Uri.EscapeDataString(await fx.AuthCode(player.Gs!))}")).Result);
     }
 
@@ -171,13 +171,9 @@ public sealed class ErrorBarrierTests : IAsyncLifetime
             pages = (long)count.ExecuteScalar()!;
         }
 
-        // The database may not grow by a page more: SQLite answers as a full disk does.
-        db.OnConnect = connection =>
-        {
-            using var limit = connection.CreateCommand();
-            limit.CommandText = "PRAGMA max_page_count = " + pages;
-            limit.ExecuteNonQuery();
-        };
+        // The database may not grow by a page more: SQLite answers as a full disk does. Every write goes
+        // through the one writer, so that is the connection to hold to it.
+        db.Write(connection => Vornish.Server.Data.Database.Execute(connection, "PRAGMA max_page_count = " + pages));
         try
         {
             string body = $$"""{"uuid":"{{player.Uuid}}","accessId":"{{player.CloudId}}","playTime":5,"maxLevel":1,"token":"{{player.Token}}","bytes":"{{Convert.ToBase64String(new byte[200_000])}}"}""";
@@ -186,7 +182,7 @@ public sealed class ErrorBarrierTests : IAsyncLifetime
         }
         finally
         {
-            db.OnConnect = null;
+            db.Write(connection => Vornish.Server.Data.Database.Execute(connection, "PRAGMA max_page_count = 1073741823"));
         }
 
         Assert.Null(_fx.Server.Context.Cloud.Find(player.CloudId));

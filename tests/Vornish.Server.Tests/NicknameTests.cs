@@ -48,7 +48,14 @@ public sealed class NicknameTests(ServerFixture fx) : IClassFixture<ServerFixtur
     [InlineData("Taken", "Taken")]
     [InlineData("Taken2", "tAKEN2")]
     [InlineData("Wide", "Ｗｉｄｅ")]
-    public async Task A_name_another_player_holds_is_refused(string holder, string attempt)
+    [InlineData("Spaced", " Spaced ")]
+    [InlineData(" Padded", "Padded　")]
+    [InlineData("ﬁne", "FINE")]
+    [InlineData("Straße", "STRASSE")]
+    [InlineData("Ⓒircle", "circle")]
+    [InlineData("KelvinK", "kelvink")]
+    [InlineData("Café", "Café")]
+    public async Task A_name_another_player_holds_is_refused_in_any_case_width_or_look_alike_form(string holder, string attempt)
     {
         var first = await fx.NewPlayer();
         var second = await fx.NewPlayer();
@@ -56,6 +63,32 @@ public sealed class NicknameTests(ServerFixture fx) : IClassFixture<ServerFixtur
 
         Assert.Equal(-3, (await SetNick(second, attempt)).Result);
         Assert.Null(await NickAtSignIn(second));
+    }
+
+    [Fact]
+    public async Task A_name_is_kept_without_its_surrounding_blanks()
+    {
+        var player = await fx.NewPlayer();
+        Assert.Equal(0, (await SetNick(player, "  Trimmed ")).Result);
+        Assert.Equal("Trimmed", await NickAtSignIn(player));
+    }
+
+    [Fact]
+    public async Task Names_kept_under_the_older_comparison_get_their_keys_anew_and_a_clash_reserves_nothing()
+    {
+        var first = await fx.NewPlayer();
+        var second = await fx.NewPlayer();
+        var third = await fx.NewPlayer();
+        var db = fx.Server.Context.Database;
+        db.Write(connection => Vornish.Server.Data.Database.Execute(connection, $$"""
+            UPDATE devices SET nick = 'Old', nick_key = 'OLD' WHERE uuid = '{{first.Uuid}}';
+            UPDATE devices SET nick = ' old', nick_key = ' OLD' WHERE uuid = '{{second.Uuid}}';
+            DELETE FROM meta WHERE key = 'nick_key_version';
+            """));
+
+        fx.Server.Context.Accounts.Devices.RekeyNicknames();
+        Assert.Equal(-3, (await SetNick(third, "OLD")).Result);
+        Assert.Equal(" old", await NickAtSignIn(second));
     }
 
     [Fact]

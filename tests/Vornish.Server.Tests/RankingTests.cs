@@ -88,11 +88,64 @@ public sealed class RankingTests(ServerFixture fx) : IClassFixture<ServerFixture
         Assert.Equal(rows, fx.Count("ranking_scores") + fx.Count("ranking_profiles"));
     }
 
+    [Theory]
+    [InlineData("""{"NormalDungeon1":9223372036854775807}""")]
+    [InlineData("""{"NormalDungeon1":2147483648}""")]
+    [InlineData("""{"WorldDungeon":601}""")]
+    [InlineData("""{"DragonRaid":1}""")]
+    [InlineData("""{"GoldDungeon":5,"TotalRanking":9223372036854775807}""")]
+    public async Task A_score_past_what_the_game_can_reach_is_refused_whole(string scores)
+    {
+        var player = await fx.NewPlayer();
+        long rows = fx.Count("ranking_scores") + fx.Count("ranking_profiles");
+        var answer = await Record(player, scores);
+        Assert.Equal((System.Net.HttpStatusCode.BadRequest, -1), (answer.Status, answer.Result));
+        Assert.Equal(rows, fx.Count("ranking_scores") + fx.Count("ranking_profiles"));
+    }
+
+    [Fact]
+    public async Task The_total_is_the_servers_own_sum_of_the_players_best_floors()
+    {
+        var player = await fx.NewPlayer();
+
+        // a total that claims less (or more) than the floors is not taken: the floors are added up
+        await Record(player, """{"NormalDungeon1":999999,"TotalRanking":5}""");
+        var second = await Record(player, """{"WorldDungeon":600,"NormalDungeon1":10,"TotalRanking":2000000000}""");
+        Assert.Contains(await Rankers("TotalRanking"), r => r.Uuid == player.Uuid && r.Score == 999999 + 600);
+        Assert.Equal(Place(second, "TotalRanking"), (await Rankers("TotalRanking")).Single(r => r.Uuid == player.Uuid).Ranking);
+
+        // floors that would add up past the game's 32-bit total are refused, and nothing of them kept
+        var past = await Record(player, $$"""{"NormalDungeon2":{{int.MaxValue - 1000}}}""");
+        Assert.Equal((System.Net.HttpStatusCode.BadRequest, -1), (past.Status, past.Result));
+        Assert.DoesNotContain(await Rankers("NormalDungeon2"), r => r.Uuid == player.Uuid);
+    }
+
+    [Fact]
+    public async Task Scores_a_file_kept_from_before_the_checks_are_cleaned_once_and_the_totals_added_up_again()
+    {
+        var honest = await fx.NewPlayer();
+        var forger = await fx.NewPlayer();
+        await Record(honest, """{"MagicDungeon":40,"TotalRanking":40}""");
+        fx.Server.Context.Database.Write(connection => Vornish.Server.Data.Database.Execute(connection, $$"""
+            INSERT OR REPLACE INTO ranking_scores (uuid, type, score, updated_ms) VALUES
+                ('{{forger.Uuid}}', 'MagicDungeon', 9223372036854775807, 0),
+                ('{{forger.Uuid}}', 'TreasureDungeon', 7, 0),
+                ('{{forger.Uuid}}', 'TotalRanking', 2147483647, 0),
+                ('{{honest.Uuid}}', 'TotalRanking', 5, 0);
+            DELETE FROM meta WHERE key = 'ranking_scores_checked';
+            """));
+
+        _ = new Vornish.Server.Rankings.RankingStore(fx.Server.Context.Database, TimeProvider.System);
+        var totals = (await Rankers("TotalRanking")).Where(r => r.Uuid == honest.Uuid || r.Uuid == forger.Uuid).Select(r => (r.Uuid, r.Score)).ToList();
+        Assert.Equal([(honest.Uuid, 40L), (forger.Uuid, 7L)], totals);
+        Assert.DoesNotContain(await Rankers("MagicDungeon"), r => r.Uuid == forger.Uuid);
+    }
+
     [Fact]
     public async Task Nobody_can_submit_records_for_a_uuid_without_its_token()
     {
         var victim = await fx.NewPlayer();
-        var answer = await Record(victim, """{"TotalRanking":999999}""", token: "guess");
+        var answer = await Record(victim, """{"NormalDungeon1":999999}""", token: "guess");
         Assert.Equal(-4, answer.Result);
         Assert.DoesNotContain(await Rankers("TotalRanking"), r => r.Uuid == victim.Uuid);
     }

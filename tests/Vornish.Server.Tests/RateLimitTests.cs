@@ -9,12 +9,13 @@ public sealed class RateLimitTests(ServerFixture fx) : IClassFixture<ServerFixtu
     {
         var defaults = new ServerSettings();
         Assert.True(defaults.RegistrationsPerMinute >= 100);
-        Assert.True(defaults.SignInsPerMinute >= 100);
+        Assert.True(defaults.SignInsPerMinute >= 30); // a device signs in at the title and on each resume
     }
 
     [Fact]
     public async Task Registration_past_its_limit_gets_a_json_server_error_and_writes_nothing()
     {
+        var player = await fx.NewPlayer();
         int limit = fx.Server.Settings.RegistrationsPerMinute;
         fx.Server.Settings.RegistrationsPerMinute = 3;
         try
@@ -33,7 +34,7 @@ public sealed class RateLimitTests(ServerFixture fx) : IClassFixture<ServerFixtu
             Assert.Equal(devices, fx.Count("devices"));
 
             // Other calls are not held back by it.
-            Assert.Equal(0, (await fx.Post("sign/hasautoreward", """{"uuid":"nobody"}""")).Result);
+            Assert.Equal(0, (await fx.SignIn(player.Uuid, player.Token)).Result);
         }
         finally
         {
@@ -44,7 +45,7 @@ public sealed class RateLimitTests(ServerFixture fx) : IClassFixture<ServerFixtu
     }
 
     [Fact]
-    public async Task Sign_in_past_its_limit_answers_the_server_error_of_the_sign_in()
+    public async Task Sign_ins_are_limited_per_device_so_players_behind_one_address_all_get_in()
     {
         var player = await fx.NewPlayer();
         int limit = fx.Server.Settings.SignInsPerMinute;
@@ -58,7 +59,23 @@ public sealed class RateLimitTests(ServerFixture fx) : IClassFixture<ServerFixtu
 
             // The exchange counts as a sign-in too.
             var exchange = await fx.Exchange(player.Uuid, player.Token, "4/" + new string('0', 48));
+            Assert.Equal((HttpStatusCode.TooManyRequests, -1), (limited.Status, limited.Result));
             Assert.Equal((HttpStatusCode.TooManyRequests, -1), (exchange.Status, exchange.Result));
+
+            // Another device from the same address is not held back, its first sign-in without a token included.
+            string other = await fx.Register("");
+            Assert.Equal(0, (await fx.SignIn(other, "")).Result);
+            Assert.Equal(0, (await fx.SignIn(other, "")).Result);
+
+            // Someone who knows a uuid (the ranking lists show them) cannot use up the device's own sign-ins.
+            var victim = await fx.NewPlayer();
+            for (int i = 0; i < 3; i++)
+            {
+                await fx.SignIn(victim.Uuid, i == 0 ? "" : "guess");
+            }
+
+            Assert.Equal(HttpStatusCode.TooManyRequests, (await fx.SignIn(victim.Uuid, "")).Status);
+            Assert.Equal(0, (await fx.SignIn(victim.Uuid, victim.Token)).Result);
         }
         finally
         {
@@ -66,5 +83,35 @@ public sealed class RateLimitTests(ServerFixture fx) : IClassFixture<ServerFixtu
         }
 
         Assert.Equal(0, (await fx.SignIn(player.Uuid, player.Token)).Result);
+    }
+
+    [Fact]
+    public async Task Game_services_codes_are_limited_per_player_and_new_players_per_address_as_registrations()
+    {
+        var settings = fx.Server.Settings;
+        var (signIns, registrations) = (settings.SignInsPerMinute, settings.RegistrationsPerMinute);
+        var known = GsPlayer.New();
+        await fx.AuthCode(known);
+        (settings.SignInsPerMinute, settings.RegistrationsPerMinute) = (2, 2);
+        try
+        {
+            Task<Answer> Code(GsPlayer gs, string? key = null) =>
+                fx.Post("games/authcode", $$"""{"player":"{{gs.Id}}","key":"{{key ?? gs.Key}}","name":"P"}""", "application/json");
+
+            // a wrong key takes nothing of the player's allowance
+            Assert.Equal(-4, (await Code(known, new string('f', 32))).Result);
+            Assert.Equal(0, (await Code(known)).Result);
+            Assert.Equal(0, (await Code(known)).Result);
+            Assert.Equal((HttpStatusCode.TooManyRequests, -1), ((await Code(known)).Status, (await Code(known)).Result));
+
+            // new players register: two from this address, then no more for now; known ones still get codes
+            Assert.Equal(0, (await Code(GsPlayer.New())).Result);
+            Assert.Equal(0, (await Code(GsPlayer.New())).Result);
+            Assert.Equal(HttpStatusCode.TooManyRequests, (await Code(GsPlayer.New())).Status);
+        }
+        finally
+        {
+            (settings.SignInsPerMinute, settings.RegistrationsPerMinute) = (signIns, registrations);
+        }
     }
 }

@@ -7,6 +7,23 @@ namespace Vornish.Server.Tests;
 
 public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture>
 {
+    private Player? _sender;
+
+    // The device the reports come from: signed in, as the game is when it reports.
+    private async Task<Player> Sender() => _sender ??= await fx.NewPlayer();
+
+    private async Task<Answer> PostHook(string name, string json, Player? from = null, string? token = null, string contentType = "application/json")
+    {
+        var player = from ?? await Sender();
+        using var request = new HttpRequestMessage(HttpMethod.Post, "reports/hooks/" + name) { Content = new StringContent(json, Encoding.UTF8) };
+        request.Content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(contentType);
+        request.Headers.Add(ReportEndpoints.UuidHeader, player.Uuid);
+        request.Headers.Add(ReportEndpoints.TokenHeader, token ?? player.Token);
+        using var response = await fx.Http.SendAsync(request);
+        using var document = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        return new Answer(response.StatusCode, document.RootElement.Clone());
+    }
+
     private static string Hook(string username, string text, string? title = null) =>
         System.Text.Json.JsonSerializer.Serialize(new
         {
@@ -15,8 +32,9 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
             text = "uuid-1",
         });
 
-    private async Task<HttpResponseMessage> PostSupport(string? json, byte[]? data)
+    private async Task<HttpResponseMessage> PostSupport(string? json, byte[]? data, Player? from = null, bool signed = true, string? origin = null)
     {
+        var player = from ?? await Sender();
         var form = new MultipartFormDataContent();
         if (json is not null)
         {
@@ -26,14 +44,24 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
         {
             form.Add(new ByteArrayContent(data), "data", "data.dat");
         }
-        return await fx.Http.PostAsync("dev/voc/", form);
+        var request = new HttpRequestMessage(HttpMethod.Post, "dev/voc/") { Content = form };
+        if (signed)
+        {
+            request.Headers.Add(ReportEndpoints.UuidHeader, player.Uuid);
+            request.Headers.Add(ReportEndpoints.TokenHeader, player.Token);
+        }
+        if (origin is not null)
+        {
+            request.Headers.Add("Origin", origin);
+        }
+        return await fx.Http.SendAsync(request);
     }
 
     [Fact]
     public async Task Webhook_messages_and_support_requests_are_kept_and_listed_newest_first_with_every_value_escaped()
     {
-        Assert.Equal(0, (await fx.Post("reports/hooks/item", Hook("vornishg Gamble", "`[NickName]` : &lt;!channel&gt; &amp;lt;b&amp;gt;\n"), "application/json; charset=utf-8")).Result);
-        Assert.Equal(0, (await fx.Post("reports/hooks/abusing", Hook("<script>alert(1)</script>", "<!here> please <http://evil.example|click me>"), "application/json")).Result);
+        Assert.Equal(0, (await PostHook("item", Hook("vornishg Gamble", "`[NickName]` : &lt;!channel&gt; &amp;lt;b&amp;gt;\n"), contentType: "application/json; charset=utf-8")).Result);
+        Assert.Equal(0, (await PostHook("abusing", Hook("<script>alert(1)</script>", "<!here> please <http://evil.example|click me>"))).Result);
         using (var support = await PostSupport(Hook("vornishg VOC", "`[email]` : a@b.c\n", "It \"broke\"\nagain"), [1, 2, 3, 4, 5]))
         {
             Assert.Equal(HttpStatusCode.OK, support.StatusCode);
@@ -66,10 +94,9 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
     public async Task Malformed_or_oversized_reports_are_refused_and_leave_nothing()
     {
         long before = fx.Count("operator_reports");
-        Assert.Equal(HttpStatusCode.NotFound, (await fx.Post("reports/hooks/UPPER", Hook("u", "t"), "application/json")).Status);
-        Assert.Equal(HttpStatusCode.UnsupportedMediaType, (await fx.Post("reports/hooks/voc", Hook("u", "t"), "text/plain")).Status);
-        Assert.Equal(HttpStatusCode.BadRequest, (await fx.Post("reports/hooks/voc", "[1,2]", "application/json")).Status);
-        Assert.Equal((413, """{"result":-1}"""), await fx.PostPart("reports/hooks/voc", fx.Server.Settings.MaxBodyBytes + 1, "{"));
+        Assert.Equal(HttpStatusCode.NotFound, (await PostHook("UPPER", Hook("u", "t"))).Status);
+        Assert.Equal(HttpStatusCode.UnsupportedMediaType, (await PostHook("voc", Hook("u", "t"), contentType: "text/plain")).Status);
+        Assert.Equal(HttpStatusCode.BadRequest, (await PostHook("voc", "[1,2]")).Status);
 
         using (var noJson = await PostSupport(null, [1]))
         {
@@ -79,7 +106,14 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
         {
             Assert.Equal(HttpStatusCode.BadRequest, badJson.StatusCode);
         }
-        Assert.Equal(HttpStatusCode.UnsupportedMediaType, (await fx.Post("dev/voc/", Hook("u", "t"), "application/json")).Status);
+        var player = await Sender();
+        using (var json = new HttpRequestMessage(HttpMethod.Post, "dev/voc/") { Content = new StringContent(Hook("u", "t"), Encoding.UTF8, "application/json") })
+        {
+            json.Headers.Add(ReportEndpoints.UuidHeader, player.Uuid);
+            json.Headers.Add(ReportEndpoints.TokenHeader, player.Token);
+            using var answer = await fx.Http.SendAsync(json);
+            Assert.Equal(HttpStatusCode.UnsupportedMediaType, answer.StatusCode);
+        }
 
         int limit = fx.Server.Settings.MaxSupportBodyBytes;
         fx.Server.Settings.MaxSupportBodyBytes = 4096;
@@ -89,6 +123,8 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
             Assert.Equal((413, """{"result":-1}"""), await fx.PostPart("dev/voc/", 4097, "--b"));
             var form = new MultipartFormDataContent("b") { { new StringContent(Hook("u", "t")), "json" }, { new ByteArrayContent(new byte[8192]), "data", "d" } };
             using var chunked = new HttpRequestMessage(HttpMethod.Post, "dev/voc/") { Content = new StreamContent(new UnknownLengthStream(await form.ReadAsByteArrayAsync())) };
+            chunked.Headers.Add(ReportEndpoints.UuidHeader, player.Uuid);
+            chunked.Headers.Add(ReportEndpoints.TokenHeader, player.Token);
             chunked.Content.Headers.ContentType = form.Headers.ContentType;
             using var big = await fx.Http.SendAsync(chunked);
             Assert.True(big.StatusCode is HttpStatusCode.RequestEntityTooLarge or HttpStatusCode.BadRequest, big.StatusCode.ToString());
@@ -110,7 +146,7 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
         {
             for (int i = 0; i < 5; i++)
             {
-                Assert.Equal(0, (await fx.Post("reports/hooks/log", Hook("u", "report " + i), "application/json")).Result);
+                Assert.Equal(0, (await PostHook("log", Hook("u", "report " + i))).Result);
             }
 
             Assert.Equal(3, fx.Count("operator_reports"));
@@ -130,9 +166,154 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
         var context = new DefaultHttpContext();
         context.Connection.RemoteIpAddress = IPAddress.Parse("192.0.2.7");
         context.Response.Body = new MemoryStream();
-        await OperatorsPage.Write(context, new ReportStore(fx.Server.Context.Database, TimeProvider.System, fx.Server.Settings));
+        context.Request.Host = new HostString("127.0.0.1");
+        await OperatorsPage.Write(context, new ReportStore(fx.Server.Context.Database, TimeProvider.System, fx.Server.Settings), fx.Server.Settings);
         Assert.Equal(StatusCodes.Status403Forbidden, context.Response.StatusCode);
         Assert.DoesNotContain("<html>", Encoding.UTF8.GetString(((MemoryStream)context.Response.Body).ToArray()));
+    }
+
+    [Theory]
+    [InlineData("evil.example", null, HttpStatusCode.Forbidden)]
+    [InlineData("rebind.evil.example:80", null, HttpStatusCode.Forbidden)]
+    [InlineData("localhost", null, HttpStatusCode.OK)]
+    [InlineData("127.0.0.1", null, HttpStatusCode.OK)]
+    [InlineData("[::1]", null, HttpStatusCode.OK)]
+    [InlineData("ops.internal", "ops.internal", HttpStatusCode.OK)]
+    [InlineData("OPS.internal:8080", "ops.internal", HttpStatusCode.OK)]
+    public async Task The_operators_page_answers_only_under_this_machines_own_names_or_those_the_command_line_adds(string host, string? allowed, HttpStatusCode expected)
+    {
+        string hosts = fx.Server.Settings.OperatorHosts;
+        fx.Server.Settings.OperatorHosts = allowed ?? "";
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, "operators/");
+            request.Headers.Host = host;
+            using var response = await fx.Http.SendAsync(request);
+            Assert.Equal(expected, response.StatusCode);
+            if (expected != HttpStatusCode.OK)
+            {
+                Assert.DoesNotContain("Operator reports", await response.Content.ReadAsStringAsync());
+            }
+        }
+        finally
+        {
+            fx.Server.Settings.OperatorHosts = hosts;
+        }
+    }
+
+    [Fact]
+    public async Task Reports_without_a_signed_in_devices_token_are_refused_before_their_body_and_leave_nothing()
+    {
+        var player = await Sender();
+        var other = await fx.NewPlayer();
+        long before = fx.Count("operator_reports");
+
+        var unsigned = await fx.Post("reports/hooks/voc", Hook("junk", "junk"), "application/json");
+        Assert.Equal((HttpStatusCode.Forbidden, -4), (unsigned.Status, unsigned.Result));
+        var foreign = await PostHook("voc", Hook("junk", "junk"), player, token: other.Token);
+        Assert.Equal((HttpStatusCode.Forbidden, -4), (foreign.Status, foreign.Result));
+        using (var support = await PostSupport(Hook("junk", "junk"), [1, 2, 3], signed: false))
+        {
+            Assert.Equal(HttpStatusCode.Forbidden, support.StatusCode);
+        }
+
+        // a body announced far past the limit gets the same answer: nothing of it is read
+        Assert.Equal((403, """{"result":-4}"""), await fx.PostPart("reports/hooks/voc", 100_000_000, "{"));
+        Assert.Equal(before, fx.Count("operator_reports"));
+    }
+
+    [Theory]
+    [InlineData("http://evil.example", null)]
+    [InlineData("null", null)]
+    [InlineData(null, "cross-site")]
+    public async Task A_support_form_that_a_page_of_another_site_posts_is_refused(string? origin, string? fetchSite)
+    {
+        long before = fx.Count("operator_reports");
+        var player = await Sender();
+        var form = new MultipartFormDataContent { { new StringContent(Hook("u", "t")), "json" }, { new ByteArrayContent([1, 2]), "data", "d" } };
+        using var request = new HttpRequestMessage(HttpMethod.Post, "dev/voc/") { Content = form };
+        request.Headers.Add(ReportEndpoints.UuidHeader, player.Uuid);
+        request.Headers.Add(ReportEndpoints.TokenHeader, player.Token);
+        if (origin is not null)
+        {
+            request.Headers.Add("Origin", origin);
+        }
+        if (fetchSite is not null)
+        {
+            request.Headers.Add("Sec-Fetch-Site", fetchSite);
+        }
+
+        using var response = await fx.Http.SendAsync(request);
+        Assert.Equal(HttpStatusCode.Forbidden, response.StatusCode);
+        Assert.Equal(before, fx.Count("operator_reports"));
+
+        // the server's own origin is no other site
+        using var own = await PostSupport(Hook("u", "own origin"), [1], origin: new Uri(fx.Server.BaseUrl).GetLeftPart(UriPartial.Authority));
+        Assert.Equal(HttpStatusCode.OK, own.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_device_sends_so_many_reports_a_minute_and_no_more()
+    {
+        int perMinute = fx.Server.Settings.ReportsPerMinute;
+        fx.Server.Settings.ReportsPerMinute = 2;
+        try
+        {
+            var chatty = await fx.NewPlayer();
+            Assert.Equal(0, (await PostHook("log", Hook("u", "one"), chatty)).Result);
+            using (var support = await PostSupport(Hook("u", "two"), [1], chatty))
+            {
+                Assert.Equal(HttpStatusCode.OK, support.StatusCode);
+            }
+
+            var third = await PostHook("log", Hook("u", "three"), chatty);
+            Assert.Equal((HttpStatusCode.TooManyRequests, -1), (third.Status, third.Result));
+
+            // another device is not held back
+            Assert.Equal(0, (await PostHook("log", Hook("u", "other"), await fx.NewPlayer())).Result);
+        }
+        finally
+        {
+            fx.Server.Settings.ReportsPerMinute = perMinute;
+        }
+    }
+
+    [Fact]
+    public async Task An_oversized_attachment_is_refused_and_old_attachments_go_past_the_total_bound()
+    {
+        var settings = fx.Server.Settings;
+        var (one, all) = (settings.MaxAttachmentBytes, settings.MaxStoredAttachmentBytes);
+        (settings.MaxAttachmentBytes, settings.MaxStoredAttachmentBytes) = (1000, 2500);
+        try
+        {
+            long before = fx.Count("operator_reports");
+            using (var big = await PostSupport(Hook("u", "too big"), new byte[1001]))
+            {
+                Assert.Equal(HttpStatusCode.RequestEntityTooLarge, big.StatusCode);
+            }
+
+            Assert.Equal(before, fx.Count("operator_reports"));
+
+            for (int i = 1; i <= 3; i++)
+            {
+                using var support = await PostSupport(Hook("u", "save " + i), new byte[1000]);
+                Assert.Equal(HttpStatusCode.OK, support.StatusCode);
+            }
+
+            // the newest two saves are kept; the oldest is dropped, its report stays
+            string html = await fx.Http.GetStringAsync("operators/");
+            Assert.Contains("save 1", html);
+            Assert.Equal(2, html.Split("1000 bytes of save attached</p>").Length - 1);
+            Assert.Contains("1000 bytes of save attached, since dropped", html);
+            using var connection = fx.Server.Context.Database.Connect();
+            using var sum = connection.CreateCommand();
+            sum.CommandText = "SELECT COALESCE(SUM(LENGTH(data)), 0) FROM operator_reports";
+            Assert.True((long)sum.ExecuteScalar()! <= 2500);
+        }
+        finally
+        {
+            (settings.MaxAttachmentBytes, settings.MaxStoredAttachmentBytes) = (one, all);
+        }
     }
 
     /// <summary>A body stream that hides its length, so the client sends it chunked.</summary>

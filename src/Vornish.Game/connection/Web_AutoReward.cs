@@ -5,7 +5,10 @@ using QMTextLanguage;
 
 namespace QMNetwork;
 
-/// <summary>Asks whether an automatic reward waits ("sign/hasautoreward") and shows the today-reward button.</summary>
+/// <summary>
+/// Asks whether an automatic reward waits ("sign/hasautoreward") and shows the today-reward button. The
+/// server tells only the device itself, so the body carries the confirm token as the fetch does.
+/// </summary>
 public class Web_AutoReward : NetworkBase
 {
     public NetworkCallBack? callback;
@@ -22,6 +25,7 @@ public class Web_AutoReward : NetworkBase
         w.WriteString("os", "and");
         w.WriteNumber("AppVersion", Common.Version);
         w.WriteString("uuid", Util.GetUniqueID());
+        w.WriteString("token", DataManager.instance.mServerConfirmToken ?? "");
     });
 
     public override void Receive(int nResultCode, string strResult, string strError)

@@ -29,10 +29,24 @@ public static class ReportAddresses
 
     public static string SupportUrl => SupportBaseUrl.Length == 0 ? "" : SupportBaseUrl.TrimEnd('/') + SupportPath;
 
+    /// <summary>The headers of the device's proof that the game's own server asks of every report: its uuid and its confirm token.</summary>
+    public const string UuidHeader = "X-Device-Uuid";
+    public const string TokenHeader = "X-Device-Token";
+
+    /// <summary>
+    /// The base of the game's own server when the reports go to it (<see cref="UseServer"/>), else "". Only
+    /// reports to it carry the device's proof: an outside chat service is never handed the token.
+    /// </summary>
+    public static string OwnServerBase { get; private set; } = "";
+
+    /// <summary>Whether a report to this address goes to the game's own server.</summary>
+    public static bool IsOwnServer(string url) => OwnServerBase.Length > 0 && url.StartsWith(OwnServerBase, StringComparison.Ordinal);
+
     /// <summary>Points every report at the stand-in server whose base (ending in "/") is given.</summary>
     public static void UseServer(string baseUrl)
     {
         var b = baseUrl.EndsWith('/') ? baseUrl : baseUrl + "/";
+        OwnServerBase = b;
         VOCUrl = b + HooksPath + "voc";
         LOGUrl = b + HooksPath + "log";
         ABUSINGUrl = b + HooksPath + "abusing";

@@ -14,7 +14,9 @@ namespace Model;
 /// message (top items, events) or, with the player's save, as a support request. Fire-and-forget:
 /// nothing waits for, reads or retries an answer. Every value a player can write (nickname, e-mail,
 /// message, parameters) is escaped for the chat service's own markup, so that a name cannot mention a
-/// whole channel or pose as a link; the JSON writer escapes the rest. No report carries a credential.
+/// whole channel or pose as a link; the JSON writer escapes the rest. No report carries a credential:
+/// the game's own server is shown the device's uuid and confirm token in two headers beside the message
+/// (it takes reports from signed-in devices only), and an outside address never gets them.
 /// </summary>
 public class Slack
 {
@@ -82,7 +84,7 @@ public class Slack
         save.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
         form.Add(save, "data", "data.dat");
         var body = form.ReadAsByteArrayAsync().GetAwaiter().GetResult();
-        World.Current.Platform.Http.Post(url, body, [new("Content-Type", form.Headers.ContentType!.ToString())]);
+        World.Current.Platform.Http.Post(url, body, Headers(url, form.Headers.ContentType!.ToString()));
     }
 
     /// <summary>A top-item report, to its own webhook; <paramref name="channel"/> is not used.</summary>
@@ -159,7 +161,20 @@ public class Slack
     }
 
     private static void PostJson(string url, string json) =>
-        World.Current.Platform.Http.Post(url, new UTF8Encoding(false).GetBytes(json), [new("Content-Type", "application/json; charset=utf-8")]);
+        World.Current.Platform.Http.Post(url, new UTF8Encoding(false).GetBytes(json), Headers(url, "application/json; charset=utf-8"));
+
+    // The content type, and for the game's own server the device's proof.
+    private static List<KeyValuePair<string, string>> Headers(string url, string contentType)
+    {
+        List<KeyValuePair<string, string>> headers = [new("Content-Type", contentType)];
+        if (ReportAddresses.IsOwnServer(url))
+        {
+            var dm = DataManager.instance;
+            headers.Add(new(ReportAddresses.UuidHeader, dm.UniqueID ?? ""));
+            headers.Add(new(ReportAddresses.TokenHeader, dm.mServerConfirmToken ?? ""));
+        }
+        return headers;
+    }
 
     /// <summary>The lines of one report, each "`[name]` : value" and a line feed, values escaped.</summary>
     private sealed class Report

@@ -1,13 +1,25 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
 using Microsoft.AspNetCore.SignalR;
+using Vornish.Server.Http;
 
 namespace Vornish.Server.Chat;
 
 /// <summary>
 /// The country channels: one group per channel name. A connection joins with the uuid and confirm token
 /// of its device (the token check of every other call) and may then publish on the channels it joined;
-/// every member of the channel, the sender included, receives (channel, sender uuid, text). The sender
-/// is the device the server saw prove itself, never a name the client claims. The server relays the
-/// text as it is: what a message means is for the clients to check.
+/// every member of the channel, the sender included, receives (channel, sender uuid, message). The sender
+/// is the device the server saw prove itself, never a name the client claims.
+/// <para>
+/// A message is one of the game's announcements, {"name", "type", "index"}, and the server writes what
+/// it relays itself: "name" becomes the nickname the server holds for the sending device (whatever the
+/// client wrote there), and a message of another shape or of a kind no player sends is refused. A notice
+/// (free text for the whole country, carried in "name") is relayed only from the operators' devices the
+/// server was told of. Control and format characters (line breaks, direction overrides) are taken out of
+/// every name and text. Each device, and each connection, may send a small burst, then a steady rate.
+/// </para>
 /// </summary>
 internal sealed class ChatHub(ChatRelay relay) : Hub
 {
@@ -18,23 +30,37 @@ internal sealed class ChatHub(ChatRelay relay) : Hub
     public const string MessageEvent = "Message";
 
     public const int Refused = -1;
+    public const int TooFast = -3;
     public const int TokenMissMatch = -4;
 
     /// <summary>A game joins one country; a few more leave room without letting one connection hear everything.</summary>
     public const int MaxChannelsPerConnection = 4;
 
+    /// <summary>The announcement kinds: a top gamble, a top mix, a legend weapon bought, and the operators' notice.</summary>
+    public const int Gamble = 0;
+    public const int Combination = 1;
+    public const int BuyLegendWeapon = 3;
+    public const int Notice = 4;
+
     private const string DeviceKey = "device";
     private const string ChannelsKey = "channels";
+
+    private static readonly JsonWriterOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>Joins a channel: 0, <see cref="TokenMissMatch"/> for a token that does not match, <see cref="Refused"/> for a bad channel name.</summary>
     public async Task<int> Join(string? uuid, string? token, string? channel)
     {
+        if (!TakeConnectionTurn())
+        {
+            return TooFast;
+        }
+
         if (!IsChannelName(channel))
         {
             return Refused;
         }
 
-        var device = relay.Server.Accounts.Authenticate(uuid, token);
+        var device = await relay.Server.Accounts.AuthenticateAsync(uuid, token);
         if (device is null)
         {
             return TokenMissMatch;
@@ -58,26 +84,128 @@ internal sealed class ChatHub(ChatRelay relay) : Hub
         return 0;
     }
 
-    /// <summary>Publishes a text on a channel this connection joined: 0, <see cref="TokenMissMatch"/> before a join, <see cref="Refused"/> for an oversized text.</summary>
+    /// <summary>
+    /// Publishes an announcement on a channel this connection joined: 0; <see cref="TokenMissMatch"/>
+    /// before a join; <see cref="Refused"/> for a message that is not one of the game's announcements (or a
+    /// notice from anyone but an operator); <see cref="TooFast"/> past the device's or the connection's rate.
+    /// </summary>
     public async Task<int> Publish(string? channel, string? message)
     {
+        if (!TakeConnectionTurn())
+        {
+            return TooFast;
+        }
+
         if (!Context.Items.TryGetValue(DeviceKey, out var held) || held is not string uuid
             || channel is null || !Channels().Contains(channel))
         {
             return TokenMissMatch;
         }
 
-        if (message is null || message.Length > relay.Server.Settings.MaxChatMessageLength)
+        var server = relay.Server;
+        var settings = server.Settings;
+        if (message is null || message.Length > settings.MaxChatMessageLength
+            || !TryReadAnnouncement(message, out string claimedName, out int type, out int index))
         {
             return Refused;
         }
 
-        await Clients.Group(GroupOf(channel)).SendAsync(MessageEvent, channel, uuid, message);
+        string name;
+        if (type == Notice)
+        {
+            name = Clean(claimedName);
+            if (!settings.IsChatOperator(uuid) || name.Length == 0)
+            {
+                return Refused;
+            }
+        }
+        else
+        {
+            name = Clean(server.Accounts.Devices.Find(uuid)?.Nick ?? "");
+        }
+
+        if (!server.Limits.TryTake(Limits.Chat, uuid, settings.ChatBurst, settings.ChatMessagesPerMinute, out _))
+        {
+            return TooFast;
+        }
+
+        await Clients.Group(GroupOf(channel)).SendAsync(MessageEvent, channel, uuid, Write(name, type, index));
         return 0;
     }
 
     /// <summary>A country code as the platform reports it, the shape the sign-in accepts.</summary>
-    public static bool IsChannelName(string? channel) => Http.Input.IsCountry(channel);
+    public static bool IsChannelName(string? channel) => Input.IsCountry(channel);
+
+    /// <summary>
+    /// Reads an announcement as the game writes it: a JSON object of exactly "name" (a text), "type" (one of
+    /// the kinds) and "index" (a weapon's table row, 0 or more).
+    /// </summary>
+    internal static bool TryReadAnnouncement(string message, out string name, out int type, out int index)
+    {
+        name = "";
+        type = -1;
+        index = -1;
+        try
+        {
+            using var document = JsonDocument.Parse(message, new JsonDocumentOptions { MaxDepth = 4, AllowDuplicateProperties = false });
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || root.EnumerateObject().Count() != 3
+                || !root.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String
+                || !root.TryGetProperty("type", out var t) || !t.TryGetInt32(out type)
+                || !root.TryGetProperty("index", out var i) || !i.TryGetInt32(out index) || index < 0)
+            {
+                return false;
+            }
+
+            name = n.GetString() ?? "";
+            return type is Gamble or Combination or BuyLegendWeapon or Notice;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The text without control, format, line or paragraph separator characters (a lone surrogate reads as U+FFFD).</summary>
+    internal static string Clean(string text)
+    {
+        var clean = new StringBuilder(text.Length);
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Control or UnicodeCategory.Format
+                or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+            {
+                continue;
+            }
+
+            clean.Append(rune.ToString());
+        }
+
+        return clean.ToString();
+    }
+
+    private static string Write(string name, int type, int index)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, Compact))
+        {
+            w.WriteStartObject();
+            w.WriteString("name", name);
+            w.WriteNumber("type", type);
+            w.WriteNumber("index", index);
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    // Every call of a connection counts against its own rate, joins and refused messages included, so it
+    // gets twice a device's.
+    private bool TakeConnectionTurn()
+    {
+        var settings = relay.Server.Settings;
+        return relay.Server.Limits.TryTake(Limits.ChatConnection, Context.ConnectionId, 2 * settings.ChatBurst, 2 * settings.ChatMessagesPerMinute, out _);
+    }
 
     private static string GroupOf(string channel) => "country:" + channel;
 

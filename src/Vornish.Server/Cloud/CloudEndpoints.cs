@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
@@ -30,6 +32,10 @@ internal static class CloudEndpoints
     private const int MaxVersionLength = 32;
     private const string BearerPrefix = "Bearer ";
 
+    // Read from the row and written out as Base64 in pieces of this many bytes (a multiple of 3, so no
+    // piece but the last needs padding).
+    private const int DownloadChunk = 48 * 1024;
+
     public static void Map(IEndpointRouteBuilder routes, ServerContext server)
     {
         routes.MapPost("cloudsave/cloudsave", context => Upload(context, server));
@@ -47,100 +53,132 @@ internal static class CloudEndpoints
             return;
         }
 
+        // The game sends one upload at a time; more at once for one account only cost the server memory.
+        if (!server.Uploads.TryEnter(grant.AccessId, server.Settings.MaxUploadsPerAccount))
+        {
+            context.Response.Headers.Connection = "close";
+            context.Response.Headers.RetryAfter = "1";
+            await Reply.Result(context, UnknownError, StatusCodes.Status429TooManyRequests);
+            return;
+        }
+
+        try
+        {
+            await Upload(context, server, grant);
+        }
+        finally
+        {
+            server.Uploads.Exit(grant.AccessId);
+        }
+    }
+
+    private static async Task Upload(HttpContext context, ServerContext server, ServerTokenGrant grant)
+    {
         int limit = server.Settings.MaxCloudBodyBytes;
         if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } size)
         {
             size.MaxRequestBodySize = limit;
         }
 
-        using var body = await JsonBody.ReadAsync(context, limit, UnknownError);
+        // Read as it arrives: the save is decoded into pooled chunks on the way, and from them into its row.
+        using var body = await StreamedJson.ReadAsync(context, limit, UnknownError, "bytes");
         if (body is null)
         {
             return;
         }
 
-        var root = body.RootElement;
-        var device = server.Accounts.Authenticate(Json.String(root, "uuid"), Json.String(root, "token"));
-        if (device is null || device.Uuid != grant.Uuid || Json.String(root, "accessId") != grant.AccessId)
+        var device = await server.Accounts.AuthenticateAsync(body.String("uuid"), body.String("token"));
+        if (device is null || device.Uuid != grant.Uuid || body.String("accessId") != grant.AccessId)
         {
             await Reply.Result(context, TokenMissMatch);
             return;
         }
 
-        string? text = Json.String(root, "bytes");
-        if (string.IsNullOrEmpty(text))
+        if (body.Bytes is null || (body.Bytes.Length == 0 && !body.BytesInvalid))
         {
             await Reply.Result(context, EmptySaveData);
             return;
         }
 
-        byte[] bytes;
-        try
-        {
-            bytes = Convert.FromBase64String(text);
-        }
-        catch (FormatException)
+        if (body.BytesInvalid || body.Int64("playTime") is not { } playTime)
         {
             await Reply.Result(context, UnknownError, StatusCodes.Status400BadRequest);
             return;
         }
 
-        if (Json.Int64(root, "playTime") is not { } playTime)
-        {
-            await Reply.Result(context, UnknownError, StatusCodes.Status400BadRequest);
-            return;
-        }
-
-        if (bytes.Length == 0)
-        {
-            await Reply.Result(context, EmptySaveData);
-            return;
-        }
-
-        string version = Json.String(root, "appVersion") ?? "";
+        string version = body.String("appVersion") ?? "";
         if (version.Length > MaxVersionLength)
         {
             version = "";
         }
 
         // One copy per access id: a newer upload of the same player replaces it.
-        bool saved = server.Cloud.TrySave(
-            grant.AccessId, device.Uuid, playTime, Json.Int64(root, "maxLevel") ?? 0, version, bytes);
+        bool saved = await server.Cloud.TrySaveAsync(
+            grant.AccessId, device.Uuid, playTime, body.Int64("maxLevel") ?? 0, version, body.Bytes);
         await Reply.Result(context, saved ? Accepted : LessPlayTime);
     }
 
     private static async Task Download(HttpContext context, ServerContext server)
     {
         var grant = Grant(context, server);
-        var device = grant is null ? null : server.Accounts.Authenticate(Query.One(context, "uuid"), Query.One(context, "token"));
+        var device = grant is null ? null : await server.Accounts.AuthenticateAsync(Query.One(context, "uuid"), Query.One(context, "token"));
         if (grant is null || device is null || device.Uuid != grant.Uuid || Query.One(context, "accessId") != grant.AccessId)
         {
             await Reply.Result(context, TokenMissMatch);
             return;
         }
 
-        var record = server.Cloud.Find(grant.AccessId);
-        if (record is null)
+        using var save = server.Cloud.Open(grant.AccessId);
+        if (save is null)
         {
             await Reply.Result(context, EmptySaveData);
             return;
         }
 
         // A copy older than what the device already plays would throw progress away.
-        if (record.PlayTime < Query.Int64(context, "playTime"))
+        if (save.PlayTime < Query.Int64(context, "playTime"))
         {
             await Reply.Result(context, LessPlayTime);
             return;
         }
 
         // The save belongs to the uuid that uploaded it; the device that loads it plays on as that uuid,
-        // so it gets that uuid's confirm token.
-        await Reply.Write(context, StatusCodes.Status200OK, w =>
+        // so it gets that uuid's confirm token. The Base64 text is written as it is read, a chunk at a time.
+        byte[] head = Encoding.UTF8.GetBytes("{\"result\":" + Accepted + ",\"bytes\":\"");
+        byte[] tail = Encoding.UTF8.GetBytes("\",\"token\":\"" + server.Accounts.Tokens.For(save.Uuid) + "\"}");
+        long textLength = (save.Length + 2) / 3 * 4;
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = "application/json; charset=utf-8";
+        context.Response.ContentLength = head.Length + textLength + tail.Length;
+        var output = context.Response.Body;
+        await output.WriteAsync(head, context.RequestAborted);
+        byte[] chunk = ArrayPool<byte>.Shared.Rent(DownloadChunk);
+        byte[] text = ArrayPool<byte>.Shared.Rent(DownloadChunk / 3 * 4);
+        try
         {
-            w.WriteNumber("result", Accepted);
-            w.WriteString("bytes", Convert.ToBase64String(record.Bytes));
-            w.WriteString("token", server.Accounts.Tokens.For(record.Uuid));
-        });
+            while (true)
+            {
+                int read = save.Bytes.ReadAtLeast(chunk.AsSpan(0, DownloadChunk), DownloadChunk, throwOnEndOfStream: false);
+                if (read == 0)
+                {
+                    break;
+                }
+
+                System.Buffers.Text.Base64.EncodeToUtf8(chunk.AsSpan(0, read), text, out _, out int written);
+                await output.WriteAsync(text.AsMemory(0, written), context.RequestAborted);
+                if (read < DownloadChunk)
+                {
+                    break;
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+            ArrayPool<byte>.Shared.Return(text);
+        }
+
+        await output.WriteAsync(tail, context.RequestAborted);
     }
 
     // What the request's server token proves; null without one this server issued and still honours.

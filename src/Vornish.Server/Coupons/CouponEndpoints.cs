@@ -27,17 +27,34 @@ internal static class CouponEndpoints
         var root = body.Root;
         var device = body.Device;
 
-        string code = CouponStore.Normalize(Json.String(root, "CouponCode") ?? "");
-        if (code.Length is 0 or > Input.MaxCouponLength)
+        // Unknown codes are counted, by device and, far more loosely, by address (many devices are free to
+        // make): past either allowance no code is even looked at until it refills. Codes that pay, or that
+        // were used already, cost nothing, so the automatic rewards' burst of codes is never held back.
+        var settings = server.Settings;
+        string address = Limits.Address(context);
+        if (!server.Limits.HasRoom(Limits.CouponGuesses, device.Uuid, settings.CouponGuessesPerMinute, settings.CouponGuessesPerMinute, out var retryAfter)
+            || !server.Limits.HasRoom(Limits.CouponGuessesByAddress, address, settings.CouponGuessesPerAddressPerMinute, settings.CouponGuessesPerAddressPerMinute, out retryAfter))
         {
-            await Reply.Result(context, -2);
+            await Limits.Refuse(context, retryAfter);
             return;
         }
 
+        string code = CouponStore.Normalize(Json.String(root, "CouponCode") ?? "");
+
         // "RequestId" names the attempt: sent again after a lost reply, it gets the same rewards back
-        var (outcome, rewards) = server.Coupons.Redeem(device.Uuid, code, Json.String(root, "RequestId"));
+        (Redemption Outcome, string? Rewards) redeemed = code.Length is 0 or > Input.MaxCouponLength
+            ? (Redemption.Unknown, null)
+            : await server.Coupons.RedeemAsync(device.Uuid, code, Json.String(root, "RequestId"));
+        var (outcome, rewards) = redeemed;
         if (outcome is not (Redemption.Granted or Redemption.Replayed))
         {
+            // A code that exists but was used is no guess; one that does not exist (for this player) is.
+            if (outcome == Redemption.Unknown)
+            {
+                server.Limits.TryTake(Limits.CouponGuesses, device.Uuid, settings.CouponGuessesPerMinute, settings.CouponGuessesPerMinute, out _);
+                server.Limits.TryTake(Limits.CouponGuessesByAddress, address, settings.CouponGuessesPerAddressPerMinute, settings.CouponGuessesPerAddressPerMinute, out _);
+            }
+
             await Reply.Result(context, -2);
             return;
         }
@@ -55,21 +72,14 @@ internal static class CouponEndpoints
 
     private static async Task HasAutoReward(HttpContext context, ServerContext server)
     {
-        using var body = await JsonBody.ReadAsync(context, server.Settings.MaxBodyBytes, -1);
+        // Even a yes or no is the player's own: it asks for the token as the other calls do.
+        using var body = await SignedBody.ReadAsync(context, server);
         if (body is null)
         {
             return;
         }
 
-        string? uuid = Json.String(body.RootElement, "uuid");
-        if (!Input.IsUuid(uuid))
-        {
-            await Reply.Result(context, -1, StatusCodes.Status400BadRequest);
-            return;
-        }
-
-        // Only a yes or no, so no token is asked: the codes themselves come from "sign/autoreward".
-        bool waiting = server.Coupons.Pending(uuid!).Count > 0;
+        bool waiting = server.Coupons.Pending(body.Device.Uuid).Count > 0;
         await Reply.Write(context, StatusCodes.Status200OK, w =>
         {
             w.WriteNumber("result", 0);

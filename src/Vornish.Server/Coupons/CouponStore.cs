@@ -36,9 +36,7 @@ internal sealed class CouponStore
     {
         this.db = db;
         this.clock = clock;
-        using var connection = db.Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText = """
+        db.Write(connection => Database.Execute(connection, """
             CREATE TABLE IF NOT EXISTS coupon_replies (
                 code       TEXT NOT NULL,
                 uuid       TEXT NOT NULL,
@@ -47,8 +45,7 @@ internal sealed class CouponStore
                 used_at    INTEGER NOT NULL,
                 PRIMARY KEY (code, uuid)
             )
-            """;
-        command.ExecuteNonQuery();
+            """));
     }
 
     /// <summary>The id a redemption names its request by: the shape of a device id (the game sends a GUID).</summary>
@@ -60,30 +57,36 @@ internal sealed class CouponStore
     /// <summary>Adds or refreshes a public code from the seed.</summary>
     public void UpsertPublic(string code, string rewardsJson)
     {
-        using var connection = db.Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText = """
-            INSERT INTO coupons (code, rewards, owner_uuid, created_at) VALUES ($code, $rewards, NULL, $now)
-            ON CONFLICT (code) DO UPDATE SET rewards = excluded.rewards WHERE coupons.owner_uuid IS NULL
-            """;
-        command.Parameters.AddWithValue("$code", Normalize(code));
-        command.Parameters.AddWithValue("$rewards", rewardsJson);
-        command.Parameters.AddWithValue("$now", Now());
-        command.ExecuteNonQuery();
+        long now = Now();
+        db.Write(connection =>
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = """
+                INSERT INTO coupons (code, rewards, owner_uuid, created_at) VALUES ($code, $rewards, NULL, $now)
+                ON CONFLICT (code) DO UPDATE SET rewards = excluded.rewards WHERE coupons.owner_uuid IS NULL
+                """;
+            command.Parameters.AddWithValue("$code", Normalize(code));
+            command.Parameters.AddWithValue("$rewards", rewardsJson);
+            command.Parameters.AddWithValue("$now", now);
+            command.ExecuteNonQuery();
+        });
     }
 
     /// <summary>Queues an automatic reward for one uuid and returns its one-off code.</summary>
-    public string Queue(string uuid, string rewardsJson)
+    public async Task<string> QueueAsync(string uuid, string rewardsJson)
     {
         string code = "AR" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
-        using var connection = db.Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText = "INSERT INTO coupons (code, rewards, owner_uuid, created_at) VALUES ($code, $rewards, $owner, $now)";
-        command.Parameters.AddWithValue("$code", code);
-        command.Parameters.AddWithValue("$rewards", rewardsJson);
-        command.Parameters.AddWithValue("$owner", uuid);
-        command.Parameters.AddWithValue("$now", Now());
-        command.ExecuteNonQuery();
+        long now = Now();
+        await db.WriteAsync(connection =>
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "INSERT INTO coupons (code, rewards, owner_uuid, created_at) VALUES ($code, $rewards, $owner, $now)";
+            command.Parameters.AddWithValue("$code", code);
+            command.Parameters.AddWithValue("$rewards", rewardsJson);
+            command.Parameters.AddWithValue("$owner", uuid);
+            command.Parameters.AddWithValue("$now", now);
+            command.ExecuteNonQuery();
+        });
         return code;
     }
 
@@ -115,7 +118,7 @@ internal sealed class CouponStore
     /// Marks the code used by the uuid and hands back its rewards, once per uuid and code; the same
     /// request again (<paramref name="requestId"/> as the first time) is answered with the same rewards.
     /// </summary>
-    public (Redemption Outcome, string? RewardsJson) Redeem(string uuid, string code, string? requestId = null)
+    public Task<(Redemption Outcome, string? RewardsJson)> RedeemAsync(string uuid, string code, string? requestId = null)
     {
         code = Normalize(code);
         if (!IsRequestId(requestId))
@@ -123,68 +126,66 @@ internal sealed class CouponStore
             requestId = null;
         }
 
-        using var connection = db.Connect();
-        using var tx = connection.BeginTransaction();
-        string rewards;
-        using (var find = connection.CreateCommand())
+        long now = Now();
+        return db.WriteAsync<(Redemption, string?)>(connection =>
         {
-            find.Transaction = tx;
-            find.CommandText = "SELECT rewards, owner_uuid FROM coupons WHERE code = $code";
-            find.Parameters.AddWithValue("$code", code);
-            using var reader = find.ExecuteReader();
-            if (!reader.Read())
+            string rewards;
+            using (var find = connection.CreateCommand())
             {
-                return (Redemption.Unknown, null);
+                find.CommandText = "SELECT rewards, owner_uuid FROM coupons WHERE code = $code";
+                find.Parameters.AddWithValue("$code", code);
+                using var reader = find.ExecuteReader();
+                if (!reader.Read())
+                {
+                    return (Redemption.Unknown, null);
+                }
+
+                if (!reader.IsDBNull(1) && reader.GetString(1) != uuid)
+                {
+                    // Someone else's automatic reward: not a code this player can know.
+                    return (Redemption.Unknown, null);
+                }
+
+                rewards = reader.GetString(0);
             }
 
-            if (!reader.IsDBNull(1) && reader.GetString(1) != uuid)
+            using (var use = connection.CreateCommand())
             {
-                // Someone else's automatic reward: not a code this player can know.
-                return (Redemption.Unknown, null);
+                use.CommandText = "INSERT INTO coupon_uses (code, uuid, used_at) VALUES ($code, $uuid, $now)";
+                use.Parameters.AddWithValue("$code", code);
+                use.Parameters.AddWithValue("$uuid", uuid);
+                use.Parameters.AddWithValue("$now", now);
+                try
+                {
+                    use.ExecuteNonQuery();
+                }
+                catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint)
+                {
+                    return Replay(connection, uuid, code, requestId);
+                }
             }
 
-            rewards = reader.GetString(0);
-        }
-
-        using (var use = connection.CreateCommand())
-        {
-            use.Transaction = tx;
-            use.CommandText = "INSERT INTO coupon_uses (code, uuid, used_at) VALUES ($code, $uuid, $now)";
-            use.Parameters.AddWithValue("$code", code);
-            use.Parameters.AddWithValue("$uuid", uuid);
-            use.Parameters.AddWithValue("$now", Now());
-            try
+            if (requestId is not null)
             {
-                use.ExecuteNonQuery();
+                using var keep = connection.CreateCommand();
+                keep.CommandText = """
+                    INSERT OR REPLACE INTO coupon_replies (code, uuid, request_id, rewards, used_at)
+                    VALUES ($code, $uuid, $request, $rewards, $now)
+                    """;
+                keep.Parameters.AddWithValue("$code", code);
+                keep.Parameters.AddWithValue("$uuid", uuid);
+                keep.Parameters.AddWithValue("$request", requestId);
+                keep.Parameters.AddWithValue("$rewards", rewards);
+                keep.Parameters.AddWithValue("$now", now);
+                keep.ExecuteNonQuery();
             }
-            catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint)
-            {
-                return Replay(connection, tx, uuid, code, requestId);
-            }
-        }
 
-        if (requestId is not null)
-        {
-            using var keep = connection.CreateCommand();
-            keep.Transaction = tx;
-            keep.CommandText = """
-                INSERT OR REPLACE INTO coupon_replies (code, uuid, request_id, rewards, used_at)
-                VALUES ($code, $uuid, $request, $rewards, $now)
-                """;
-            keep.Parameters.AddWithValue("$code", code);
-            keep.Parameters.AddWithValue("$uuid", uuid);
-            keep.Parameters.AddWithValue("$request", requestId);
-            keep.Parameters.AddWithValue("$rewards", rewards);
-            keep.Parameters.AddWithValue("$now", Now());
-            keep.ExecuteNonQuery();
-        }
-
-        tx.Commit();
-        return (Redemption.Granted, rewards);
+            return (Redemption.Granted, rewards);
+        });
     }
 
     // a used code: the rewards kept for this very request, else refused
-    private static (Redemption, string?) Replay(SqliteConnection connection, SqliteTransaction tx, string uuid, string code, string? requestId)
+    private static (Redemption, string?) Replay(SqliteConnection connection, string uuid, string code, string? requestId)
     {
         if (requestId is null)
         {
@@ -192,7 +193,6 @@ internal sealed class CouponStore
         }
 
         using var find = connection.CreateCommand();
-        find.Transaction = tx;
         find.CommandText = "SELECT rewards FROM coupon_replies WHERE code = $code AND uuid = $uuid AND request_id = $request";
         find.Parameters.AddWithValue("$code", code);
         find.Parameters.AddWithValue("$uuid", uuid);

@@ -1,19 +1,50 @@
 using System.Security.Cryptography;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Vornish.Server.Data;
 
 /// <summary>
-/// The server's SQLite file: opens pooled connections and creates the schema. Every statement elsewhere
-/// goes through <see cref="SqliteCommand"/> parameters; nothing is ever spliced into SQL text.
+/// The server's SQLite file. Reads go through pooled connections of their own, side by side (the file is
+/// in WAL mode, so readers never wait for the writer); every write goes through one writer queue: a
+/// single connection on a thread of its own runs the waiting writes one after the other inside one
+/// transaction and commits them together, so no two writers ever contend for the file's one write lock,
+/// and a burst of writes costs one commit, not one each. Each write runs under a savepoint of its own: one
+/// that fails is undone alone and fails only its caller. Every statement goes through
+/// <see cref="SqliteCommand"/> parameters; nothing is ever spliced into SQL text.
 /// </summary>
 internal sealed class Database
 {
     public const string FileName = "server.db";
 
-    private readonly string _connectionString;
+    /// <summary>How long a connection waits for a lock the file holds elsewhere before it reports the file busy.</summary>
+    public const int BusyTimeoutMs = 5000;
 
-    private Database(string connectionString) => _connectionString = connectionString;
+    /// <summary>Writes that share one transaction at most.</summary>
+    public const int MaxBatch = 256;
+
+    // Writes waiting for the writer at most; a caller past them waits for room (the requests hold them anyway).
+    private const int QueueLength = 16 * 1024;
+
+    [ThreadStatic]
+    private static bool _onWriter;
+
+    private readonly string _connectionString;
+    private readonly Channel<Job> _queue = Channel.CreateBounded<Job>(new BoundedChannelOptions(QueueLength)
+    {
+        SingleReader = true,
+        FullMode = BoundedChannelFullMode.Wait,
+    });
+
+    private readonly SqliteConnection _writer;
+    private readonly Thread _thread;
+
+    private Database(string connectionString)
+    {
+        _connectionString = connectionString;
+        _writer = new SqliteConnection(connectionString);
+        _thread = new Thread(WriterLoop) { IsBackground = true, Name = "server database writer" };
+    }
 
     public string ConnectionString => _connectionString;
 
@@ -37,42 +68,101 @@ internal sealed class Database
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
-            DefaultTimeout = 10,
+            DefaultTimeout = BusyTimeoutMs / 1000,
         };
         var db = new Database(builder.ToString());
-        db.CreateSchema();
+        try
+        {
+            db._writer.Open();
+            Pragmas(db._writer);
+
+            // Outside any transaction: the journal mode cannot change inside one. WAL lets every read run
+            // while the writer writes.
+            using (var wal = db._writer.CreateCommand())
+            {
+                wal.CommandText = "PRAGMA journal_mode = WAL";
+                wal.ExecuteNonQuery();
+            }
+        }
+        catch
+        {
+            db._writer.Dispose();
+            SqliteConnection.ClearPool(db._writer);
+            throw;
+        }
+
+        db._thread.Start();
+        try
+        {
+            db.Write(CreateSchema);
+        }
+        catch
+        {
+            db.Close();
+            throw;
+        }
+
         return db;
     }
 
-    /// <summary>Runs on every connection once it is open (tests use it to make the disk "full").</summary>
-    internal Action<SqliteConnection>? OnConnect { get; set; }
-
+    /// <summary>A connection for reading (pooled); writes go through <see cref="WriteAsync{T}"/>.</summary>
     public SqliteConnection Connect()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
-        OnConnect?.Invoke(connection);
+        Pragmas(connection);
         return connection;
     }
 
-    /// <summary>Releases the pooled handles on this file so the data folder can be removed.</summary>
+    /// <summary>
+    /// Queues a write and answers its result once it is committed. <paramref name="work"/> runs on the
+    /// writer's connection, already inside a transaction (it begins none of its own); it may run a second
+    /// time when another write of its batch broke the batch's transaction, so it touches nothing but the
+    /// database. An exception it throws undoes what it wrote and is thrown to the caller.
+    /// </summary>
+    public async Task<T> WriteAsync<T>(Func<SqliteConnection, T> work)
+    {
+        if (_onWriter)
+        {
+            throw new InvalidOperationException("A write cannot wait for another write from inside the writer.");
+        }
+
+        var job = new Job<T>(work);
+        await _queue.Writer.WriteAsync(job);
+        return await job.Completion.Task;
+    }
+
+    public Task WriteAsync(Action<SqliteConnection> work) => WriteAsync<bool>(connection =>
+    {
+        work(connection);
+        return true;
+    });
+
+    /// <summary>The same, waited for: for start-up and for callers outside any request.</summary>
+    public T Write<T>(Func<SqliteConnection, T> work) => WriteAsync(work).GetAwaiter().GetResult();
+
+    public void Write(Action<SqliteConnection> work) => WriteAsync(work).GetAwaiter().GetResult();
+
+    /// <summary>Ends the writer once the queued writes are done, and releases the pooled handles on this file so the data folder can be removed.</summary>
     public void Close()
     {
-        using var connection = new SqliteConnection(_connectionString);
-        SqliteConnection.ClearPool(connection);
+        if (_queue.Writer.TryComplete() && _thread.IsAlive)
+        {
+            _thread.Join();
+        }
+
+        _writer.Dispose();
+        SqliteConnection.ClearPool(_writer);
     }
 
     /// <summary>
     /// The key the confirm tokens are derived from. Made once per database, so tokens survive restarts
     /// without being stored anywhere.
     /// </summary>
-    public byte[] GetOrCreateTokenKey()
+    public byte[] GetOrCreateTokenKey() => Write(connection =>
     {
-        using var connection = Connect();
-        using var tx = connection.BeginTransaction();
         using (var read = connection.CreateCommand())
         {
-            read.Transaction = tx;
             read.CommandText = "SELECT value FROM meta WHERE key = 'token_key'";
             if (read.ExecuteScalar() is byte[] { Length: 32 } existing)
             {
@@ -83,28 +173,183 @@ internal sealed class Database
         byte[] key = RandomNumberGenerator.GetBytes(32);
         using (var write = connection.CreateCommand())
         {
-            write.Transaction = tx;
             write.CommandText = "INSERT OR REPLACE INTO meta (key, value) VALUES ('token_key', $value)";
             write.Parameters.AddWithValue("$value", key);
             write.ExecuteNonQuery();
         }
 
-        tx.Commit();
         return key;
+    });
+
+    /// <summary>Runs one statement without results on the connection.</summary>
+    public static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
-    private void CreateSchema()
+    private static void Pragmas(SqliteConnection connection) => Execute(connection, "PRAGMA busy_timeout = " + BusyTimeoutMs);
+
+    private void WriterLoop()
     {
-        using var connection = Connect();
-        using (var wal = connection.CreateCommand())
+        _onWriter = true;
+        var reader = _queue.Reader;
+        var batch = new List<Job>(MaxBatch);
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
-            // WAL lets the game's reads run while a cloud upload is being written.
-            wal.CommandText = "PRAGMA journal_mode = WAL";
-            wal.ExecuteNonQuery();
+            batch.Clear();
+            while (batch.Count < MaxBatch && reader.TryRead(out var job))
+            {
+                batch.Add(job);
+            }
+
+            try
+            {
+                RunBatch(batch);
+            }
+            catch (Exception e)
+            {
+                // Nothing may end the writer: whatever a batch left unanswered fails, and the next goes on.
+                RollbackQuietly();
+                foreach (var job in batch)
+                {
+                    job.Fail(e);
+                }
+            }
+        }
+    }
+
+    // The batch in one transaction, each write under its own savepoint. A write that fails is undone
+    // alone; one that broke the whole transaction (SQLite rolls some failures back entirely) leaves the
+    // writes before it to run again in a new one.
+    private void RunBatch(List<Job> batch)
+    {
+        var pending = new List<Job>(batch);
+        while (pending.Count > 0)
+        {
+            var done = new List<Job>(pending.Count);
+            List<Job>? again = null;
+            try
+            {
+                Execute(_writer, "BEGIN IMMEDIATE");
+            }
+            catch (Exception e)
+            {
+                foreach (var job in pending)
+                {
+                    job.Fail(e);
+                }
+
+                return;
+            }
+
+            for (int i = 0; i < pending.Count; i++)
+            {
+                var job = pending[i];
+                try
+                {
+                    Execute(_writer, "SAVEPOINT w");
+                    job.Run(_writer);
+                    Execute(_writer, "RELEASE w");
+                    done.Add(job);
+                }
+                catch (Exception e)
+                {
+                    job.Fail(e);
+                    if (InTransaction())
+                    {
+                        try
+                        {
+                            Execute(_writer, "ROLLBACK TO w");
+                            Execute(_writer, "RELEASE w");
+                            continue;
+                        }
+                        catch (SqliteException)
+                        {
+                            // the transaction went with it after all: as below
+                        }
+                    }
+
+                    RollbackQuietly();
+                    again = [.. done, .. pending.Skip(i + 1)];
+                    break;
+                }
+            }
+
+            if (again is not null)
+            {
+                pending = again;
+                continue;
+            }
+
+            try
+            {
+                Execute(_writer, "COMMIT");
+            }
+            catch (Exception e)
+            {
+                RollbackQuietly();
+                foreach (var job in done)
+                {
+                    job.Fail(e);
+                }
+
+                return;
+            }
+
+            foreach (var job in done)
+            {
+                job.Complete();
+            }
+
+            return;
+        }
+    }
+
+    private bool InTransaction() => SQLitePCL.raw.sqlite3_get_autocommit(_writer.Handle) == 0;
+
+    private void RollbackQuietly()
+    {
+        if (!InTransaction())
+        {
+            return;
         }
 
-        using var command = connection.CreateCommand();
-        command.CommandText = """
+        try
+        {
+            Execute(_writer, "ROLLBACK");
+        }
+        catch (SqliteException)
+        {
+        }
+    }
+
+    private abstract class Job
+    {
+        public abstract void Run(SqliteConnection connection);
+
+        public abstract void Complete();
+
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class Job<T>(Func<SqliteConnection, T> work) : Job
+    {
+        private T _result = default!;
+
+        public TaskCompletionSource<T> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public override void Run(SqliteConnection connection) => _result = work(connection);
+
+        public override void Complete() => Completion.TrySetResult(_result);
+
+        public override void Fail(Exception e) => Completion.TrySetException(e);
+    }
+
+    private static void CreateSchema(SqliteConnection connection)
+    {
+        Execute(connection, """
             CREATE TABLE IF NOT EXISTS meta (
                 key   TEXT PRIMARY KEY,
                 value BLOB NOT NULL
@@ -206,8 +451,7 @@ internal sealed class Database
                 updated_ms INTEGER NOT NULL,
                 PRIMARY KEY (player, board)
             );
-            """;
-        command.ExecuteNonQuery();
+            """);
         AddTokenConfirmed(connection);
     }
 
@@ -218,10 +462,8 @@ internal sealed class Database
     /// </summary>
     private static void AddTokenConfirmed(SqliteConnection connection)
     {
-        using var tx = connection.BeginTransaction();
         using (var columns = connection.CreateCommand())
         {
-            columns.Transaction = tx;
             columns.CommandText = "SELECT COUNT(*) FROM pragma_table_info('devices') WHERE name = 'token_confirmed'";
             if ((long)columns.ExecuteScalar()! > 0)
             {
@@ -229,22 +471,33 @@ internal sealed class Database
             }
         }
 
-        using (var alter = connection.CreateCommand())
-        {
-            alter.Transaction = tx;
-            alter.CommandText = """
-                ALTER TABLE devices ADD COLUMN token_confirmed INTEGER NOT NULL DEFAULT 0;
-                UPDATE devices SET token_confirmed = 1
-                WHERE token_issued = 1 AND (
-                    nick IS NOT NULL OR auth_token_hash IS NOT NULL
-                    OR uuid IN (SELECT uuid FROM ranking_scores)
-                    OR uuid IN (SELECT uuid FROM ranking_profiles)
-                    OR uuid IN (SELECT uuid FROM cloud_saves)
-                    OR uuid IN (SELECT uuid FROM coupon_uses));
-                """;
-            alter.ExecuteNonQuery();
-        }
+        Execute(connection, """
+            ALTER TABLE devices ADD COLUMN token_confirmed INTEGER NOT NULL DEFAULT 0;
+            UPDATE devices SET token_confirmed = 1
+            WHERE token_issued = 1 AND (
+                nick IS NOT NULL OR auth_token_hash IS NOT NULL
+                OR uuid IN (SELECT uuid FROM ranking_scores)
+                OR uuid IN (SELECT uuid FROM ranking_profiles)
+                OR uuid IN (SELECT uuid FROM cloud_saves)
+                OR uuid IN (SELECT uuid FROM coupon_uses));
+            """);
+    }
 
-        tx.Commit();
+    /// <summary>A value of the meta table as a number (0 when absent): the schema steps a file has had.</summary>
+    public static long MetaNumber(SqliteConnection connection, string key)
+    {
+        using var read = connection.CreateCommand();
+        read.CommandText = "SELECT value FROM meta WHERE key = $key";
+        read.Parameters.AddWithValue("$key", key);
+        return read.ExecuteScalar() is long n ? n : 0;
+    }
+
+    public static void SetMetaNumber(SqliteConnection connection, string key, long value)
+    {
+        using var write = connection.CreateCommand();
+        write.CommandText = "INSERT OR REPLACE INTO meta (key, value) VALUES ($key, $value)";
+        write.Parameters.AddWithValue("$key", key);
+        write.Parameters.AddWithValue("$value", value);
+        write.ExecuteNonQuery();
     }
 }

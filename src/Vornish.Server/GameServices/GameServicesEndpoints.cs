@@ -29,7 +29,7 @@ internal static class GameServicesEndpoints
         routes.MapGet("games/achievements", context => ListAchievements(context, server));
         routes.MapPost("games/scores", context => ReportScore(context, server));
         routes.MapGet("games/scores", context => ListScores(context, server));
-        routes.MapPost("games/authcode", context => IssueAuthCode(context, server)).RequireRateLimiting(RateLimits.SignIn);
+        routes.MapPost("games/authcode", context => IssueAuthCode(context, server));
     }
 
     /// <summary>
@@ -45,13 +45,13 @@ internal static class GameServicesEndpoints
         }
 
         var root = body.RootElement;
-        string? player = await Player(context, server, Json.String(root, "player"), Json.String(root, "key"), Json.String(root, "name"));
+        string? player = await Player(context, server, Json.String(root, "player"), Json.String(root, "key"), Json.String(root, "name"), counted: true);
         if (player is null)
         {
             return;
         }
 
-        string code = server.GameServices.IssueAuthCode(player, server.Settings.AuthCodeLifetimeSeconds);
+        string code = await server.GameServices.IssueAuthCodeAsync(player, server.Settings.AuthCodeLifetimeSeconds);
         await Reply.Write(context, StatusCodes.Status200OK, w =>
         {
             w.WriteNumber("result", 0);
@@ -82,7 +82,7 @@ internal static class GameServicesEndpoints
             return;
         }
 
-        server.GameServices.ReportAchievement(player, id!, Math.Clamp(percent, 0, 100));
+        await server.GameServices.ReportAchievementAsync(player, id!, Math.Clamp(percent, 0, 100));
         await Reply.Result(context, 0);
     }
 
@@ -121,7 +121,8 @@ internal static class GameServicesEndpoints
 
         var root = body.RootElement;
         string? board = Json.String(root, "board");
-        if (!IsItemId(board) || Json.Int64(root, "score") is not { } score || score < 0)
+        // The game reports a 32-bit count (kills, weapons, rebirths): anything past it is no score of the game's.
+        if (!IsItemId(board) || Json.Int64(root, "score") is not { } score || score is < 0 or > int.MaxValue)
         {
             await Reply.Result(context, Refused, StatusCodes.Status400BadRequest);
             return;
@@ -140,7 +141,7 @@ internal static class GameServicesEndpoints
             return;
         }
 
-        server.GameServices.ReportScore(player, board!, score);
+        await server.GameServices.ReportScoreAsync(player, board!, score);
         await Reply.Result(context, 0);
     }
 
@@ -180,8 +181,11 @@ internal static class GameServicesEndpoints
         });
     }
 
-    // The player when its id and key check out; otherwise the refusal is written and null returned.
-    private static async Task<string?> Player(HttpContext context, ServerContext server, string? player, string? key, string? name)
+    // The player when its id and key check out; otherwise the refusal is written and null returned. A
+    // counted call (a code, as with each sign-in of the phone's services) takes a turn of the player's own
+    // allowance once its key is proven; the first call of a new player registers it, and so counts as a
+    // registration of its address, the one limit by address.
+    private static async Task<string?> Player(HttpContext context, ServerContext server, string? player, string? key, string? name, bool counted = false)
     {
         if (!Input.IsUuid(player) || !IsKey(key) || (name is not null && !Nicknames.IsAcceptable(name, MaxNameLength)))
         {
@@ -189,9 +193,23 @@ internal static class GameServicesEndpoints
             return null;
         }
 
-        if (!server.GameServices.Authenticate(player!, key!, name))
+        if (counted && !server.GameServices.IsKnown(player!)
+            && !server.Limits.TryTake(Limits.GameServicesRegistration, Limits.Address(context), server.Settings.RegistrationsPerMinute, server.Settings.RegistrationsPerMinute, out var retryAfter))
+        {
+            await Limits.Refuse(context, retryAfter, Refused);
+            return null;
+        }
+
+        if (!await server.GameServices.AuthenticateAsync(player!, key!, name))
         {
             await Reply.Result(context, KeyMissMatch);
+            return null;
+        }
+
+        int perMinute = server.Settings.SignInsPerMinute;
+        if (counted && !server.Limits.TryTake(Limits.GameServicesCode, player!, perMinute, perMinute, out retryAfter))
+        {
+            await Limits.Refuse(context, retryAfter, Refused);
             return null;
         }
 

@@ -23,7 +23,7 @@ internal sealed class SignedBody(JsonDocument document, Device device) : IDispos
             return null;
         }
         var root = body.RootElement;
-        var device = server.Accounts.Authenticate(Json.String(root, "uuid"), Json.String(root, "token"));
+        var device = await server.Accounts.AuthenticateAsync(Json.String(root, "uuid"), Json.String(root, "token"));
         if (device is null)
         {
             body.Dispose();

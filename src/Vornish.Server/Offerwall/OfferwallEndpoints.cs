@@ -1,9 +1,6 @@
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.Routing;
-using Microsoft.Extensions.DependencyInjection;
 using Vornish.Server.Http;
 
 namespace Vornish.Server.Offerwall;
@@ -12,41 +9,47 @@ namespace Vornish.Server.Offerwall;
 /// The offerwall: the stand-in provider lists its offers and records a completed one as a credit
 /// ("offerwall/offers", "offerwall/complete"), and the game claims the credits as magic stones
 /// ("offerwall/tapjoy", and "offerwall/adpopcorn/PRODUCT" of the second provider). Every call acts
-/// for a device and carries its confirm token.
+/// for a device and carries its confirm token, and the calls of one device are limited together.
 /// </summary>
 internal static class OfferwallEndpoints
 {
-    public const string Limit = "offerwall";
-
     /// <summary>The product word of the second provider's claim path.</summary>
     public const string Product = "vornish";
 
-    /// <summary>Offerwall calls one client (one address) may make in a minute.</summary>
+    /// <summary>Offerwall calls one device may make in a minute.</summary>
     public const int CallsPerMinute = 600;
 
     /// <summary>The claim id the game names back: the hexadecimal ids <see cref="OfferwallStore.Claim"/> issues.</summary>
     public static bool IsClaimId(string value) => value.Length is > 0 and <= 64 && value.All(char.IsAsciiHexDigitLower);
 
-    /// <summary>The offerwall's rate limit, per client, beside the server's others.</summary>
-    public static void AddTo(IServiceCollection services) =>
-        services.Configure<RateLimiterOptions>(options => options.AddPolicy(Limit, context =>
-            RateLimitPartition.GetFixedWindowLimiter(Limit + "|" + (context.Connection.RemoteIpAddress?.ToString() ?? ""),
-                _ => new FixedWindowRateLimiterOptions { PermitLimit = CallsPerMinute, Window = TimeSpan.FromMinutes(1), QueueLimit = 0, AutoReplenishment = true })));
-
     public static void Map(IEndpointRouteBuilder routes, ServerContext server)
     {
         var store = new OfferwallStore(server.Database, server.Clock);
-        routes.MapPost("offerwall/offers", context => List(context, server, store)).RequireRateLimiting(Limit);
-        routes.MapPost("offerwall/complete", context => Complete(context, server, store)).RequireRateLimiting(Limit);
-        routes.MapPost("offerwall/tapjoy", context => Claim(context, server, store)).RequireRateLimiting(Limit);
+        routes.MapPost("offerwall/offers", context => List(context, server, store));
+        routes.MapPost("offerwall/complete", context => Complete(context, server, store));
+        routes.MapPost("offerwall/tapjoy", context => Claim(context, server, store));
         routes.MapPost("offerwall/adpopcorn/{product}", context => context.Request.RouteValues["product"] as string == Product
             ? Claim(context, server, store)
-            : Reply.Result(context, -1, StatusCodes.Status404NotFound)).RequireRateLimiting(Limit);
+            : Reply.Result(context, -1, StatusCodes.Status404NotFound));
+    }
+
+    // The signed body of an offerwall call within its device's allowance; null after a refusal has been written.
+    private static async Task<SignedBody?> Read(HttpContext context, ServerContext server)
+    {
+        var body = await SignedBody.ReadAsync(context, server);
+        if (body is not null && !server.Limits.TryTake(Limits.Offerwall, body.Device.Uuid, CallsPerMinute, CallsPerMinute, out var retryAfter))
+        {
+            body.Dispose();
+            await Limits.Refuse(context, retryAfter);
+            return null;
+        }
+
+        return body;
     }
 
     private static async Task List(HttpContext context, ServerContext server, OfferwallStore store)
     {
-        using var body = await SignedBody.ReadAsync(context, server);
+        using var body = await Read(context, server);
         if (body is null)
         {
             return;
@@ -73,7 +76,7 @@ internal static class OfferwallEndpoints
 
     private static async Task Complete(HttpContext context, ServerContext server, OfferwallStore store)
     {
-        using var body = await SignedBody.ReadAsync(context, server);
+        using var body = await Read(context, server);
         if (body is null)
         {
             return;
@@ -81,7 +84,7 @@ internal static class OfferwallEndpoints
 
         // The stones come from the offer, never from the request.
         var offer = OfferwallStore.Find(Json.String(body.Root, "offer"));
-        if (offer is null || !store.Complete(body.Device.Uuid, offer))
+        if (offer is null || !await store.CompleteAsync(body.Device.Uuid, offer))
         {
             await Reply.Result(context, -2);
             return;
@@ -96,7 +99,7 @@ internal static class OfferwallEndpoints
 
     private static async Task Claim(HttpContext context, ServerContext server, OfferwallStore store)
     {
-        using var body = await SignedBody.ReadAsync(context, server);
+        using var body = await Read(context, server);
         if (body is null)
         {
             return;
@@ -108,7 +111,7 @@ internal static class OfferwallEndpoints
             return;
         }
 
-        var claim = store.Claim(body.Device.Uuid, granted);
+        var claim = await store.ClaimAsync(body.Device.Uuid, granted);
         await Reply.Write(context, StatusCodes.Status200OK, w =>
         {
             w.WriteNumber("result", 0);

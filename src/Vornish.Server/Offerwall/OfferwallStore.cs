@@ -37,9 +37,7 @@ internal sealed class OfferwallStore
     {
         _db = db;
         _clock = clock;
-        using var connection = db.Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText = """
+        db.Write(connection => Database.Execute(connection, """
             CREATE TABLE IF NOT EXISTS offerwall_credits (
                 id         INTEGER PRIMARY KEY AUTOINCREMENT,
                 uuid       TEXT NOT NULL,
@@ -51,8 +49,7 @@ internal sealed class OfferwallStore
                 UNIQUE (uuid, offer)
             );
             CREATE INDEX IF NOT EXISTS offerwall_credits_unpaid ON offerwall_credits (uuid, paid_at);
-            """;
-        command.ExecuteNonQuery();
+            """));
     }
 
     public static Offer? Find(string? id) => Offers.FirstOrDefault(o => o.Id == id);
@@ -75,24 +72,27 @@ internal sealed class OfferwallStore
     }
 
     /// <summary>Records the offer's credit; false when the device has completed it before.</summary>
-    public bool Complete(string uuid, Offer offer)
+    public Task<bool> CompleteAsync(string uuid, Offer offer)
     {
-        using var connection = _db.Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText = "INSERT INTO offerwall_credits (uuid, offer, stones, created_at) VALUES ($uuid, $offer, $stones, $now)";
-        command.Parameters.AddWithValue("$uuid", uuid);
-        command.Parameters.AddWithValue("$offer", offer.Id);
-        command.Parameters.AddWithValue("$stones", offer.Stones);
-        command.Parameters.AddWithValue("$now", _clock.GetUtcNow().ToUnixTimeSeconds());
-        try
+        long now = _clock.GetUtcNow().ToUnixTimeSeconds();
+        return _db.WriteAsync(connection =>
         {
-            command.ExecuteNonQuery();
-            return true;
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint)
-        {
-            return false;
-        }
+            using var command = connection.CreateCommand();
+            command.CommandText = "INSERT INTO offerwall_credits (uuid, offer, stones, created_at) VALUES ($uuid, $offer, $stones, $now)";
+            command.Parameters.AddWithValue("$uuid", uuid);
+            command.Parameters.AddWithValue("$offer", offer.Id);
+            command.Parameters.AddWithValue("$stones", offer.Stones);
+            command.Parameters.AddWithValue("$now", now);
+            try
+            {
+                command.ExecuteNonQuery();
+                return true;
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint)
+            {
+                return false;
+            }
+        });
     }
 
     /// <summary>
@@ -100,44 +100,41 @@ internal sealed class OfferwallStore
     /// granted, null for none) are marked paid, then every credit still unpaid is handed out under a
     /// new claim id.
     /// </summary>
-    public Claim Claim(string uuid, string? granted)
+    public Task<Claim> ClaimAsync(string uuid, string? granted)
     {
-        using var connection = _db.Connect();
-        using var tx = connection.BeginTransaction();
         long now = _clock.GetUtcNow().ToUnixTimeSeconds();
-        if (granted is not null)
+        return _db.WriteAsync(connection =>
         {
-            using var paid = connection.CreateCommand();
-            paid.Transaction = tx;
-            paid.CommandText = "UPDATE offerwall_credits SET paid_at = $now WHERE uuid = $uuid AND claim = $claim AND paid_at IS NULL";
-            paid.Parameters.AddWithValue("$now", now);
-            paid.Parameters.AddWithValue("$uuid", uuid);
-            paid.Parameters.AddWithValue("$claim", granted);
-            paid.ExecuteNonQuery();
-        }
+            if (granted is not null)
+            {
+                using var paid = connection.CreateCommand();
+                paid.CommandText = "UPDATE offerwall_credits SET paid_at = $now WHERE uuid = $uuid AND claim = $claim AND paid_at IS NULL";
+                paid.Parameters.AddWithValue("$now", now);
+                paid.Parameters.AddWithValue("$uuid", uuid);
+                paid.Parameters.AddWithValue("$claim", granted);
+                paid.ExecuteNonQuery();
+            }
 
-        long stones;
-        using (var due = connection.CreateCommand())
-        {
-            due.Transaction = tx;
-            due.CommandText = "SELECT COALESCE(SUM(stones), 0) FROM offerwall_credits WHERE uuid = $uuid AND paid_at IS NULL";
-            due.Parameters.AddWithValue("$uuid", uuid);
-            stones = (long)due.ExecuteScalar()!;
-        }
+            long stones;
+            using (var due = connection.CreateCommand())
+            {
+                due.CommandText = "SELECT COALESCE(SUM(stones), 0) FROM offerwall_credits WHERE uuid = $uuid AND paid_at IS NULL";
+                due.Parameters.AddWithValue("$uuid", uuid);
+                stones = (long)due.ExecuteScalar()!;
+            }
 
-        string id = "";
-        if (stones > 0)
-        {
-            id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
-            using var hand = connection.CreateCommand();
-            hand.Transaction = tx;
-            hand.CommandText = "UPDATE offerwall_credits SET claim = $claim WHERE uuid = $uuid AND paid_at IS NULL";
-            hand.Parameters.AddWithValue("$claim", id);
-            hand.Parameters.AddWithValue("$uuid", uuid);
-            hand.ExecuteNonQuery();
-        }
+            string id = "";
+            if (stones > 0)
+            {
+                id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
+                using var hand = connection.CreateCommand();
+                hand.CommandText = "UPDATE offerwall_credits SET claim = $claim WHERE uuid = $uuid AND paid_at IS NULL";
+                hand.Parameters.AddWithValue("$claim", id);
+                hand.Parameters.AddWithValue("$uuid", uuid);
+                hand.ExecuteNonQuery();
+            }
 
-        tx.Commit();
-        return new Claim(stones, id);
+            return new Claim(stones, id);
+        });
     }
 }

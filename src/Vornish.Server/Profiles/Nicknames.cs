@@ -37,6 +37,16 @@ internal static class Nicknames
         return new StringInfo(nick).LengthInTextElements <= maxLength;
     }
 
-    /// <summary>"Ｖornish", "vornish" and "VORNISH" are one name: compatibility-folded and case-folded.</summary>
-    public static string Key(string nick) => nick.Normalize(NormalizationForm.FormKC).ToUpperInvariant();
+    /// <summary>
+    /// The form two names are compared in: " Vornish ", "Ｖornish", "vornish" and "VORNISH" are one name.
+    /// Blanks around it go, compatibility forms become their plain letters (NFKC: full-width letters,
+    /// ligatures, circled and styled letters), and case is folded (upper then lower, which also folds the
+    /// long s and the Kelvin sign; the sharp s folds to "ss").
+    /// </summary>
+    public static string Key(string nick)
+    {
+        string plain = nick.Trim().Normalize(NormalizationForm.FormKC);
+        string folded = plain.ToUpperInvariant().ToLowerInvariant().Replace("ß", "ss", StringComparison.Ordinal);
+        return folded.Normalize(NormalizationForm.FormKC).Trim();
+    }
 }

@@ -20,7 +20,7 @@ internal static class ProfileEndpoints
     public static void Map(IEndpointRouteBuilder routes, ServerContext server)
     {
         routes.MapPost("profiles/nick", context => SetNick(context, server));
-        routes.MapGet("profiles/auth", context => Auth(context, server)).RequireRateLimiting(RateLimits.SignIn);
+        routes.MapGet("profiles/auth", context => Auth(context, server));
     }
 
     private static async Task SetNick(HttpContext context, ServerContext server)
@@ -34,20 +34,30 @@ internal static class ProfileEndpoints
         var root = body.Root;
         var device = body.Device;
 
-        string? nick = Json.String(root, "nick");
+        // Kept without its surrounding blanks; compared in its folded form, so that names differing only
+        // in blanks, width, look-alike forms or case are one name.
+        string? nick = Json.String(root, "nick")?.Trim();
         if (nick is null || !Nicknames.IsAcceptable(nick, server.Settings.MaxNickLength))
         {
             await Reply.Result(context, NickRefused);
             return;
         }
 
-        bool set = server.Accounts.Devices.TrySetNick(device.Uuid, nick, Nicknames.Key(nick));
+        bool set = await server.Accounts.Devices.TrySetNickAsync(device.Uuid, nick, Nicknames.Key(nick));
         await Reply.Result(context, set ? 0 : NickTaken);
     }
 
     private static async Task Auth(HttpContext context, ServerContext server)
     {
-        var device = server.Accounts.Authenticate(Query.One(context, "uuid"), Query.One(context, "token"));
+        string? uuid = Query.One(context, "uuid");
+        string? presented = Query.One(context, "token");
+        if (Input.IsUuid(uuid) && !SignIn.SignInEndpoints.TakeSignIn(server, uuid!, presented, out var retryAfter))
+        {
+            await Limits.Refuse(context, retryAfter);
+            return;
+        }
+
+        var device = await server.Accounts.AuthenticateAsync(uuid, presented);
         if (device is null)
         {
             await Reply.Result(context, TokenMissMatch);
@@ -63,14 +73,14 @@ internal static class ProfileEndpoints
 
         // The code names the game-services player it was issued to, once; the token then proves that
         // player (and the cloud access id its id derives to) for this device.
-        string? player = server.GameServices.RedeemAuthCode(code, server.Settings.AuthCodeLifetimeSeconds);
+        string? player = await server.GameServices.RedeemAuthCodeAsync(code, server.Settings.AuthCodeLifetimeSeconds);
         if (player is null)
         {
             await Reply.Result(context, -1);
             return;
         }
 
-        string? token = server.ServerTokens.Issue(device.Uuid, player);
+        string? token = await server.ServerTokens.IssueAsync(device.Uuid, player);
         if (token is null)
         {
             await Reply.Result(context, TooManyAccounts);

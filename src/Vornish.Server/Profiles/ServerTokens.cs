@@ -26,55 +26,54 @@ internal sealed class ServerTokens(Database db, TimeProvider clock, ServerSettin
     /// Binds the device to the player's access id and issues a token for both; null when the device is
     /// already bound to <see cref="ServerSettings.MaxAccessIdsPerDevice"/> other access ids.
     /// </summary>
-    public string? Issue(string uuid, string player)
+    public Task<string?> IssueAsync(string uuid, string player)
     {
         string accessId = AccessIdOf(player, settings.AccessIdSalt);
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
         string token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
-
-        using var connection = db.Connect();
-        using var tx = connection.BeginTransaction();
-        using (var bound = connection.CreateCommand())
+        int maxAccounts = settings.MaxAccessIdsPerDevice;
+        long expired = now - settings.ServerTokenLifetimeSeconds;
+        return db.WriteAsync<string?>(connection =>
         {
-            bound.Transaction = tx;
-            bound.CommandText = """
-                SELECT COUNT(*), COALESCE(SUM(access_id = $access), 0) FROM device_accounts WHERE uuid = $uuid
-                """;
-            bound.Parameters.AddWithValue("$uuid", uuid);
-            bound.Parameters.AddWithValue("$access", accessId);
-            using var reader = bound.ExecuteReader();
-            reader.Read();
-            long count = reader.GetInt64(0);
-            bool known = reader.GetInt64(1) > 0;
-            if (!known && count >= settings.MaxAccessIdsPerDevice)
+            using (var bound = connection.CreateCommand())
             {
-                return null;
+                bound.CommandText = """
+                    SELECT COUNT(*), COALESCE(SUM(access_id = $access), 0) FROM device_accounts WHERE uuid = $uuid
+                    """;
+                bound.Parameters.AddWithValue("$uuid", uuid);
+                bound.Parameters.AddWithValue("$access", accessId);
+                using var reader = bound.ExecuteReader();
+                reader.Read();
+                long count = reader.GetInt64(0);
+                bool known = reader.GetInt64(1) > 0;
+                if (!known && count >= maxAccounts)
+                {
+                    return null;
+                }
             }
-        }
 
-        using (var write = connection.CreateCommand())
-        {
-            write.Transaction = tx;
-            write.CommandText = """
-                INSERT INTO device_accounts (uuid, access_id, player, bound_at) VALUES ($uuid, $access, $player, $now)
-                ON CONFLICT (uuid, access_id) DO NOTHING;
-                DELETE FROM server_tokens WHERE uuid = $uuid AND (issued_at <= $expired OR token_hash NOT IN (
-                    SELECT token_hash FROM server_tokens WHERE uuid = $uuid ORDER BY issued_at DESC, rowid DESC LIMIT $keep));
-                INSERT INTO server_tokens (token_hash, uuid, player, access_id, issued_at) VALUES ($hash, $uuid, $player, $access, $now);
-                UPDATE devices SET cloud_id = $access WHERE uuid = $uuid;
-                """;
-            write.Parameters.AddWithValue("$uuid", uuid);
-            write.Parameters.AddWithValue("$access", accessId);
-            write.Parameters.AddWithValue("$player", player);
-            write.Parameters.AddWithValue("$now", now);
-            write.Parameters.AddWithValue("$expired", now - settings.ServerTokenLifetimeSeconds);
-            write.Parameters.AddWithValue("$keep", KeptPerDevice - 1);
-            write.Parameters.AddWithValue("$hash", Hash(token));
-            write.ExecuteNonQuery();
-        }
+            using (var write = connection.CreateCommand())
+            {
+                write.CommandText = """
+                    INSERT INTO device_accounts (uuid, access_id, player, bound_at) VALUES ($uuid, $access, $player, $now)
+                    ON CONFLICT (uuid, access_id) DO NOTHING;
+                    DELETE FROM server_tokens WHERE uuid = $uuid AND (issued_at <= $expired OR token_hash NOT IN (
+                        SELECT token_hash FROM server_tokens WHERE uuid = $uuid ORDER BY issued_at DESC, rowid DESC LIMIT $keep));
+                    INSERT INTO server_tokens (token_hash, uuid, player, access_id, issued_at) VALUES ($hash, $uuid, $player, $access, $now);
+                    UPDATE devices SET cloud_id = $access WHERE uuid = $uuid;
+                    """;
+                write.Parameters.AddWithValue("$uuid", uuid);
+                write.Parameters.AddWithValue("$access", accessId);
+                write.Parameters.AddWithValue("$player", player);
+                write.Parameters.AddWithValue("$now", now);
+                write.Parameters.AddWithValue("$expired", expired);
+                write.Parameters.AddWithValue("$keep", KeptPerDevice - 1);
+                write.Parameters.AddWithValue("$hash", Hash(token));
+                write.ExecuteNonQuery();
+            }
 
-        tx.Commit();
-        return token;
+            return token;
+        });
     }
 
     /// <summary>What a presented token proves, or null for one this server never issued or that has expired.</summary>

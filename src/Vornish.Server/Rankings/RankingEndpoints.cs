@@ -37,7 +37,7 @@ internal static class RankingEndpoints
         }
 
         string? locale = Json.String(root, "locale");
-        server.Rankings.Save(new RankingRecord(
+        bool saved = await server.Rankings.SaveAsync(new RankingRecord(
             device.Uuid,
             Input.IsCountry(locale) ? locale! : "",
             Json.Int64(root, "appversion") ?? 0,
@@ -47,6 +47,12 @@ internal static class RankingEndpoints
             Json.Int64(root, "getcash"),
             Json.Int64(root, "usedcash"),
             Json.Int64(root, "buycash")));
+        if (!saved)
+        {
+            // Floors that add up past the game's 32-bit total are none the game can have reached.
+            await Reply.Result(context, -1, StatusCodes.Status400BadRequest);
+            return;
+        }
 
         var places = server.Rankings.Places(device.Uuid);
         await Reply.Write(context, StatusCodes.Status200OK, w =>
@@ -133,16 +139,36 @@ internal static class RankingEndpoints
 
         foreach (var member in element.EnumerateObject())
         {
-            if (member.Value.ValueKind != JsonValueKind.Number || !member.Value.TryGetInt64(out long score) || score < 0)
+            if (member.Value.ValueKind != JsonValueKind.Number || !member.Value.TryGetInt64(out long score))
             {
                 return false;
             }
 
-            // Names of lists that do not exist are passed over rather than stored.
-            if (RankingTypes.IsKnown(member.Name))
+            // The game sends the sum of its floors as the total; the server adds the total up itself, so
+            // the number sent only has to be one the game can write.
+            if (member.Name == RankingTypes.Total)
             {
-                scores.Add(new(member.Name, score));
+                if (score is < int.MinValue or > int.MaxValue)
+                {
+                    return false;
+                }
+
+                continue;
             }
+
+            // Names of lists that do not exist are passed over rather than stored.
+            if (!RankingTypes.IsKnown(member.Name))
+            {
+                continue;
+            }
+
+            // A value past what the game can reach in that list would push every real player down.
+            if (score < 0 || score > RankingTypes.Highest(member.Name))
+            {
+                return false;
+            }
+
+            scores.Add(new(member.Name, score));
         }
 
         return true;

@@ -9,15 +9,15 @@ namespace Vornish.Server.Reports;
 
 /// <summary>
 /// The operators' page: a plain HTML list of the newest reports. Every value is HTML-escaped; the page
-/// runs no script and loads nothing. It answers this machine only.
+/// runs no script and loads nothing. It answers this machine only, under its own name.
 /// </summary>
 internal static partial class OperatorsPage
 {
     public const int Shown = 200;
 
-    public static async Task Write(HttpContext context, ReportStore store)
+    public static async Task Write(HttpContext context, ReportStore store, ServerSettings settings)
     {
-        if (!ReportEndpoints.IsLocal(context))
+        if (!ReportEndpoints.IsLocal(context) || !ReportEndpoints.IsOwnHost(context, settings))
         {
             await Reply.Result(context, -1, StatusCodes.Status403Forbidden);
             return;
@@ -46,7 +46,8 @@ internal static partial class OperatorsPage
 
             if (report.DataLength > 0)
             {
-                html.Append("<p>").Append(report.DataLength.ToString(CultureInfo.InvariantCulture)).Append(" bytes of save attached</p>");
+                html.Append("<p>").Append(report.DataLength.ToString(CultureInfo.InvariantCulture))
+                    .Append(report.DataKept ? " bytes of save attached</p>" : " bytes of save attached, since dropped to keep the inbox small</p>");
             }
 
             html.Append("</li>\n");

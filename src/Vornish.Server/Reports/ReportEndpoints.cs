@@ -13,7 +13,11 @@ namespace Vornish.Server.Reports;
 /// <summary>
 /// The receivers of the operator reports: the chat webhook ("reports/hooks/NAME", one name per report
 /// channel, a JSON message) and the support server ("dev/voc/", a form of the message's JSON and the
-/// player's save). Both keep what they get; the operators read it at "operators/" from this machine only.
+/// player's save). Both take reports from signed-in devices only: the device's uuid and confirm token
+/// come in two headers beside the message (never inside it, so no report the operators read holds a
+/// credential), a device sends so many reports a minute, and a post that a web page of another site
+/// makes (a browser names that site in "Origin") is refused. The operators read what was kept at
+/// "operators/", from this machine only and under its own name.
 /// </summary>
 internal static class ReportEndpoints
 {
@@ -21,12 +25,18 @@ internal static class ReportEndpoints
     public const string SupportPath = "dev/voc/";
     public const string PagePath = "operators/";
 
+    /// <summary>The headers of the sending device: its uuid and its sign-in confirm token.</summary>
+    public const string UuidHeader = "X-Device-Uuid";
+    public const string TokenHeader = "X-Device-Token";
+
+    private const int TokenMissMatch = -4;
+
     public static void Map(IEndpointRouteBuilder routes, ServerContext server)
     {
         var store = new ReportStore(server.Database, server.Clock, server.Settings);
         routes.MapPost(HooksPath + "{name}", context => Hook(context, server, store));
         routes.MapPost(SupportPath, context => Support(context, server, store));
-        routes.MapGet(PagePath, context => OperatorsPage.Write(context, store));
+        routes.MapGet(PagePath, context => OperatorsPage.Write(context, store, server.Settings));
     }
 
     /// <summary>A hook name: a short run of lowercase letters, digits, '-' and '_'.</summary>
@@ -42,6 +52,11 @@ internal static class ReportEndpoints
             return;
         }
 
+        if (await Sender(context, server) is not { } uuid)
+        {
+            return;
+        }
+
         using var body = await JsonBody.ReadAsync(context, server.Settings.MaxBodyBytes, -1);
         if (body is null)
         {
@@ -49,8 +64,70 @@ internal static class ReportEndpoints
         }
 
         var (username, title, text) = Parts(body.RootElement);
-        store.Add(ReportStore.Webhook, name!, body.RootElement.GetRawText(), username, title, text, null);
+        await store.AddAsync(uuid, ReportStore.Webhook, name!, body.RootElement.GetRawText(), username, title, text, null);
         await Reply.Result(context, 0);
+    }
+
+    /// <summary>
+    /// The device a report comes from, or null after the refusal has been written: 403 for a post of
+    /// another site's page, -4 (403) without a signed-in device's uuid and token, 429 past the device's
+    /// reports of the minute. All of it before any of the body is read.
+    /// </summary>
+    private static async Task<string?> Sender(HttpContext context, ServerContext server)
+    {
+        if (IsCrossSite(context))
+        {
+            context.Response.Headers.Connection = "close";
+            await Reply.Result(context, -1, StatusCodes.Status403Forbidden);
+            return null;
+        }
+
+        var headers = context.Request.Headers;
+        string? uuid = headers[UuidHeader].Count == 1 ? headers[UuidHeader][0] : null;
+        string? token = headers[TokenHeader].Count == 1 ? headers[TokenHeader][0] : null;
+        var device = await server.Accounts.AuthenticateAsync(uuid, token);
+        if (device is null)
+        {
+            context.Response.Headers.Connection = "close";
+            await Reply.Result(context, TokenMissMatch, StatusCodes.Status403Forbidden);
+            return null;
+        }
+
+        int perMinute = server.Settings.ReportsPerMinute;
+        if (!server.Limits.TryTake(Limits.Reports, device.Uuid, perMinute, perMinute, out var retryAfter))
+        {
+            context.Response.Headers.Connection = "close";
+            await Limits.Refuse(context, retryAfter);
+            return null;
+        }
+
+        return device.Uuid;
+    }
+
+    /// <summary>
+    /// A request a browser sends for a page of another site: it names that site in "Origin" (or "null"),
+    /// or says so in "Sec-Fetch-Site". The game's own posts carry neither.
+    /// </summary>
+    internal static bool IsCrossSite(HttpContext context)
+    {
+        var headers = context.Request.Headers;
+        if (headers["Sec-Fetch-Site"] is { Count: > 0 } site && site.Any(v => v is not ("same-origin" or "none")))
+        {
+            return true;
+        }
+
+        if (headers.Origin is not { Count: > 0 } origins)
+        {
+            return false;
+        }
+
+        if (!Uri.TryCreate(context.Request.Scheme + "://" + context.Request.Host.Value, UriKind.Absolute, out var own))
+        {
+            return true;
+        }
+
+        return origins.Any(origin => !Uri.TryCreate(origin, UriKind.Absolute, out var uri)
+            || !string.Equals(uri.GetLeftPart(UriPartial.Authority), own.GetLeftPart(UriPartial.Authority), StringComparison.OrdinalIgnoreCase));
     }
 
     private static async Task Support(HttpContext context, ServerContext server, ReportStore store)
@@ -60,6 +137,11 @@ internal static class ReportEndpoints
         if (context.Request.ContentLength > limit)
         {
             await Reply.Result(context, -1, StatusCodes.Status413PayloadTooLarge);
+            return;
+        }
+
+        if (await Sender(context, server) is not { } uuid)
+        {
             return;
         }
 
@@ -102,20 +184,31 @@ internal static class ReportEndpoints
             return;
         }
 
+        int maxAttachment = server.Settings.MaxAttachmentBytes;
+        if (DataLength(form) > maxAttachment)
+        {
+            await Reply.Result(context, -1, StatusCodes.Status413PayloadTooLarge);
+            return;
+        }
+
         byte[]? data = await DataPart(form, context.RequestAborted);
         var (username, title, text) = Parts(root);
-        store.Add(ReportStore.Support, "voc", root.GetRawText(), username, title, text, data);
+        await store.AddAsync(uuid, ReportStore.Support, "voc", root.GetRawText(), username, title, text, data);
         await Reply.Result(context, 0);
     }
+
+    private static long DataLength(IFormCollection form) =>
+        form.Files.GetFile("data") is { } file ? file.Length : form["data"].Count == 1 ? Encoding.UTF8.GetByteCount(form["data"][0] ?? "") : 0;
 
     // The save comes as a part of raw bytes (a file part); a plain field is taken as its text.
     private static async Task<byte[]?> DataPart(IFormCollection form, CancellationToken ct)
     {
         if (form.Files.GetFile("data") is { } file)
         {
-            using var buffer = new MemoryStream();
-            await file.CopyToAsync(buffer, ct);
-            return buffer.ToArray();
+            byte[] bytes = new byte[file.Length];
+            await using var stream = file.OpenReadStream();
+            await stream.ReadExactlyAsync(bytes, ct);
+            return bytes;
         }
 
         return form["data"].Count == 1 ? Encoding.UTF8.GetBytes(form["data"][0] ?? "") : null;
@@ -157,4 +250,26 @@ internal static class ReportEndpoints
 
     /// <summary>Only this machine reads the operators' page, whatever address the server listens on.</summary>
     internal static bool IsLocal(HttpContext context) => context.Connection.RemoteIpAddress is { } ip && IPAddress.IsLoopback(ip);
+
+    /// <summary>
+    /// The page is asked for under this machine's own name ("localhost", a loopback address) or a name the
+    /// command line gave. A page of another site that a DNS trick pointed at this server comes with its
+    /// own site's name, and so is refused, even though it arrives from this machine.
+    /// </summary>
+    internal static bool IsOwnHost(HttpContext context, ServerSettings settings)
+    {
+        string host = context.Request.Host.Host;
+        if (host.Length == 0)
+        {
+            return false;
+        }
+
+        if (host.Equals("localhost", StringComparison.OrdinalIgnoreCase)
+            || (IPAddress.TryParse(host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip)))
+        {
+            return true;
+        }
+
+        return settings.OperatorHostList.Contains(host, StringComparer.OrdinalIgnoreCase);
+    }
 }

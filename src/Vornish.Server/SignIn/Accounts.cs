@@ -14,7 +14,7 @@ internal sealed class Accounts(DeviceStore devices, ConfirmTokens tokens)
     /// The device when the uuid is registered, its token was issued and the presented one matches. Such a
     /// call proves the token reached the device, which confirms it for the sign-in.
     /// </summary>
-    public Device? Authenticate(string? uuid, string? token)
+    public async Task<Device?> AuthenticateAsync(string? uuid, string? token)
     {
         if (!Http.Input.IsUuid(uuid))
         {
@@ -29,10 +29,13 @@ internal sealed class Accounts(DeviceStore devices, ConfirmTokens tokens)
 
         if (!device.TokenConfirmed)
         {
-            devices.ConfirmToken(device.Uuid);
+            await devices.ConfirmTokenAsync(device.Uuid);
             device = device with { TokenConfirmed = true };
         }
 
         return device;
     }
+
+    /// <summary>The uuid when the token is its confirm token (a keyed hash, so no lookup is needed); otherwise null.</summary>
+    public string? Proven(string? uuid, string? token) => Http.Input.IsUuid(uuid) && tokens.Matches(uuid!, token) ? uuid : null;
 }

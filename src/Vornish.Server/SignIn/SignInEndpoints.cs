@@ -11,7 +11,7 @@ internal static class SignInEndpoints
     public static void Map(IEndpointRouteBuilder routes, ServerContext server)
     {
         routes.MapPost("sign/sign", context => Register(context, server)).RequireRateLimiting(RateLimits.Registration);
-        routes.MapGet("sign", context => SignIn(context, server)).RequireRateLimiting(RateLimits.SignIn);
+        routes.MapGet("sign", context => SignIn(context, server));
     }
 
     private static async Task Register(HttpContext context, ServerContext server)
@@ -33,12 +33,12 @@ internal static class SignInEndpoints
             return;
         }
 
-        var (issued, created) = server.Accounts.Devices.Register(uuid, country);
+        var (issued, created) = await server.Accounts.Devices.RegisterAsync(uuid, country);
         if (created)
         {
             foreach (string rewards in server.Seed.NewPlayerRewards)
             {
-                server.Coupons.Queue(issued, rewards);
+                await server.Coupons.QueueAsync(issued, rewards);
             }
         }
 
@@ -67,6 +67,13 @@ internal static class SignInEndpoints
             return;
         }
 
+        string? presented = Query.One(context, "token");
+        if (!TakeSignIn(server, uuid!, presented, out var retryAfter))
+        {
+            await Limits.Refuse(context, retryAfter);
+            return;
+        }
+
         var device = server.Accounts.Devices.Find(uuid!);
         if (device is null)
         {
@@ -75,7 +82,6 @@ internal static class SignInEndpoints
         }
 
         long now = server.UnixNow;
-        string? presented = Query.One(context, "token");
 
         // The first sign-in of a device issues its token, and later ones hand it out again until the
         // device shows it back: a first reply lost on the way must not lock the device out. Once the
@@ -93,7 +99,7 @@ internal static class SignInEndpoints
         }
 
         string? country = Query.One(context, "country");
-        server.Accounts.Devices.RecordSignIn(
+        await server.Accounts.Devices.RecordSignInAsync(
             device.Uuid,
             Input.IsCountry(country) ? country : null,
             Math.Max(0, Query.Int64(context, "playtime")),
@@ -110,6 +116,20 @@ internal static class SignInEndpoints
             w.WriteNumber("daily", 1);
             w.WriteNumber("autosell", 1);
         });
+    }
+
+    /// <summary>
+    /// One sign-in of the device's allowance ("sign/" and "profiles/auth" share it). By the uuid the call
+    /// names, never by address: players share addresses, and a device's first sign-in carries no token
+    /// yet. Calls that prove the device (its confirm token, a keyed hash checked without a lookup) and
+    /// calls that do not count apart, so nobody who knows a uuid (the ranking lists show them) can use
+    /// up the allowance of the device itself.
+    /// </summary>
+    internal static bool TakeSignIn(ServerContext server, string uuid, string? token, out TimeSpan retryAfter)
+    {
+        int perMinute = server.Settings.SignInsPerMinute;
+        string key = (server.Accounts.Proven(uuid, token) is null ? "unproven:" : "device:") + uuid;
+        return server.Limits.TryTake(Limits.SignIn, key, perMinute, perMinute, out retryAfter);
     }
 
     private static void WriteNick(System.Text.Json.Utf8JsonWriter w, string? nick)

@@ -68,7 +68,7 @@ public sealed class RequestClassTests : IDisposable
         Assert.Equal("{\"uuid\":\"u\",\"nick\":\"Nick\",\"token\":\"tok\"}", new Web_SetNickName(null).Request());
         Assert.Equal(NetWorld.Base + "/profiles/nick", new Web_SetNickName(null).GetURL());
         Assert.Equal("{\"app\":\"vornishg\",\"os\":\"and\",\"AppVersion\":59,\"uuid\":\"u\",\"token\":\"tok\"}", new Web_GetAutoReward(null).Request());
-        Assert.Equal("{\"app\":\"vornishg\",\"os\":\"and\",\"AppVersion\":59,\"uuid\":\"u\"}", new Web_AutoReward(null).Request());
+        Assert.Equal("{\"app\":\"vornishg\",\"os\":\"and\",\"AppVersion\":59,\"uuid\":\"u\",\"token\":\"tok\"}", new Web_AutoReward(null).Request());
         Assert.EndsWith(",\"token\":\"tok\"}", new Web_RankingInfo(null).Request());
         Assert.Matches(",\"CouponCode\":\"C1\",\"RequestId\":\"[0-9a-f]{32}\",\"token\":\"tok\"}$", new Web_Coupon(null) { couponText = "C1" }.Request());
     }

@@ -23,6 +23,9 @@ internal sealed class TestHttp : DelegatingHandler
         /// <summary>The "Authorization" header, if the call had one.</summary>
         public string? Authorization { get; } = authorization;
 
+        /// <summary>The request's own headers (not its content's), each with its values joined by ",".</summary>
+        public Dictionary<string, string> Headers { get; } = new(StringComparer.OrdinalIgnoreCase);
+
         internal readonly TaskCompletionSource<Reply> Pending = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
         public string Method { get; } = method;
@@ -95,6 +98,10 @@ internal sealed class TestHttp : DelegatingHandler
             var body = request.Content is null ? "" : await request.Content.ReadAsStringAsync(ct);
             var call = new Call(request.Method.Method, request.RequestUri!.ToString(), body, request.Content?.Headers.ContentType?.ToString(),
                 request.Headers.TryGetValues("Authorization", out var auth) ? string.Join(",", auth) : null);
+            foreach (var (name, values) in request.Headers)
+            {
+                call.Headers[name] = string.Join(",", values);
+            }
             lock (_calls)
             {
                 _calls.Add(call);

@@ -15,7 +15,7 @@ public sealed class CraftingAnnouncementTests
     public async Task A_six_star_mix_announces_with_type_one_and_a_forge_purchase_with_type_three()
     {
         await using var server = await SocialServer.StartAsync();
-        var me = await server.NewDevice();
+        var me = await server.NewDevice("Alice");
         var other = await server.NewDevice();
         using var r = new CraftingRig();
         var dm = r.Dm;

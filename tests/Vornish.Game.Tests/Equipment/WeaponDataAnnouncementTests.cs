@@ -14,7 +14,7 @@ public sealed class WeaponDataAnnouncementTests
     public async Task Six_star_mixes_and_gambles_announce_the_template_finally_given_and_lower_grades_stay_quiet()
     {
         await using var server = await SocialServer.StartAsync();
-        var me = await server.NewDevice();
+        var me = await server.NewDevice("Alice");
         var other = await server.NewDevice();
         using var pw = new PlayerWorld();
         var dm = pw.Dm;

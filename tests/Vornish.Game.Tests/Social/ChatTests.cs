@@ -10,11 +10,11 @@ public sealed class ChatTests
     private const string Country = "KR";
 
     [Fact]
-    public async Task Two_players_of_one_country_hear_each_other_across_a_server_restart_and_hostile_messages_are_dropped()
+    public async Task Two_players_of_one_country_hear_each_other_across_a_server_restart_under_their_own_names_and_hostile_messages_are_dropped()
     {
         await using var server = await SocialServer.StartAsync();
-        var me = await server.NewDevice();
-        var other = await server.NewDevice();
+        var me = await server.NewDevice("Alice");
+        var other = await server.NewDevice("Bob");
 
         using var pw = new PlayerWorld();
         var dm = pw.Dm;
@@ -48,7 +48,13 @@ public sealed class ChatTests
             Assert.Equal($$"""{"name":"Alice","type":1,"index":{{star6}}}""", mine.Text);
             Assert.Equal(("Alice", NotiPositionType.Combination, star6), Entry(dm, 1));
 
-            // hostile messages: none reaches the queue; the well-formed one after them does
+            // the other player writing this player's name into an announcement: it shows under its own
+            peer.Client.PublishMessage(Country, QMChat.MakeBroadcastMessage("Alice", NotiPositionType.Gamble, star6));
+            peer.WaitUntil(pw, () => dm.vNotiPoolList.Count == 3);
+            Assert.Equal(("Bob", NotiPositionType.Gamble, star6), Entry(dm, 2));
+
+            // hostile messages: the server relays none of them but an index past the weapon table, which
+            // the game drops; the well-formed one after them arrives
             string[] hostile =
             [
                 "not json",
@@ -66,22 +72,23 @@ public sealed class ChatTests
                 peer.Client.PublishMessage(Country, text);
             }
             peer.Client.PublishMessage(Country, QMChat.MakeBroadcastMessage("Bob", NotiPositionType.BuyLegendWeapon, star6));
-            peer.WaitUntil(pw, () => peer.Received.Count(m => m.Sender == other.Uuid) == hostile.Length + 2);
-            peer.WaitUntil(pw, () => dm.vNotiPoolList.Count == 3);
+            peer.WaitUntil(pw, () => dm.vNotiPoolList.Count == 4);
             pw.Test.Step(5);
-            Assert.Equal(3, dm.vNotiPoolList.Count);
-            Assert.Equal(("Bob", NotiPositionType.BuyLegendWeapon, star6), Entry(dm, 2));
+            Assert.Equal(4, dm.vNotiPoolList.Count);
+            Assert.Equal(("Bob", NotiPositionType.BuyLegendWeapon, star6), Entry(dm, 3));
+            Assert.Equal(4, peer.Received.Count(m => m.Sender == other.Uuid));
 
             // the server goes away and comes back on its port: both clients reconnect and join again
             await server.RestartAsync();
             peer.WaitUntil(pw, () => !Joined(chat.chatClient!) || !Joined(peer.Client));
             peer.WaitUntil(pw, () => Joined(chat.chatClient!) && Joined(peer.Client));
 
-            // an operator's notice is taken, from that sender only
+            // an operator's notice is taken, from that sender only: the server relays it, the game shows it
+            server.Settings.ChatOperators = other.Uuid;
             QMChat.OperatorSenders.Add(other.Uuid);
             peer.Client.PublishMessage(Country, QMChat.MakeBroadcastMessage("Maintenance at 10:00 {0}", NotiPositionType.Notice, 0));
-            peer.WaitUntil(pw, () => dm.vNotiPoolList.Count == 4);
-            Assert.Equal(("Maintenance at 10:00 {0}", NotiPositionType.Notice, 0), Entry(dm, 3));
+            peer.WaitUntil(pw, () => dm.vNotiPoolList.Count == 5);
+            Assert.Equal(("Maintenance at 10:00 {0}", NotiPositionType.Notice, 0), Entry(dm, 4));
         }
         finally
         {
@@ -99,6 +106,23 @@ public sealed class ChatTests
         Assert.Equal(["op-1", "op-2", "op-3"], options.ChatOperators);
         Assert.NotEmpty(GameOptions.Parse(["--chat-operators", " , "]).Errors);
         Assert.Empty(GameOptions.Parse([]).ChatOperators);
+    }
+
+    [Fact]
+    public void The_embedded_server_relays_the_notices_of_the_senders_the_command_line_names()
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-chat-operators-").FullName;
+        using var pw = new PlayerWorld();
+        try
+        {
+            GameBoot.StartEmbeddedServer(pw.World, dir, ["op-1", "op-2"]);
+            Assert.Equal("op-1,op-2", GameBoot.Server!.Settings.ChatOperators);
+        }
+        finally
+        {
+            GameBoot.StopServer();
+            Directory.Delete(dir, recursive: true);
+        }
     }
 
     [Fact]

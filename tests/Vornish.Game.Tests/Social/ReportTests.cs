@@ -128,9 +128,10 @@ public sealed class ReportTests
     public async Task An_operator_report_and_a_support_message_reach_the_stand_in_with_the_nickname_escaped()
     {
         await using var server = await SocialServer.StartAsync();
+        var device = await server.NewDevice();
         using var pw = new PlayerWorld();
         var dm = pw.Dm;
-        dm.UniqueID = "u-2";
+        (dm.UniqueID, dm.mServerConfirmToken) = (device.Uuid, device.Token);
         dm.mCountryCode = "US";
         dm.mNickName = Hostile;
         pw.Prefs.SetString(DataManager.SaveDataKey, Convert.ToBase64String(new byte[321]));
@@ -154,5 +155,25 @@ public sealed class ReportTests
         Assert.DoesNotContain("<u>", page);
         Assert.DoesNotContain("<script>", page);
         Assert.Contains("321 bytes of save attached", page);
+
+        // the device's proof went beside the reports, never into them
+        Assert.DoesNotContain(device.Token, page);
+    }
+
+    [Fact]
+    public void Only_reports_to_the_games_own_server_carry_the_devices_proof()
+    {
+        using var net = Reporting();
+        net.Dm.mServerConfirmToken = "confirm-token";
+        net.Dm.sendGetSuperItem("n", "Mix", 1, "k", 0);
+        var own = net.Call(0);
+        Assert.Equal("u-1", own.Headers[ReportAddresses.UuidHeader]);
+        Assert.Equal("confirm-token", own.Headers[ReportAddresses.TokenHeader]);
+        Assert.DoesNotContain("confirm-token", own.Body);
+
+        // an outside chat service's webhook (a build setting) is never handed the token
+        ReportAddresses.GetItemUrl = "https://hooks.chat.example/services/T0/B0/x";
+        net.Dm.sendGetSuperItem("n", "Mix", 1, "k", 0);
+        Assert.False(net.Call(1).Headers.ContainsKey(ReportAddresses.TokenHeader));
     }
 }

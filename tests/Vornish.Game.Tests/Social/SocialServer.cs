@@ -18,8 +18,9 @@ internal sealed class SocialServer : IAsyncDisposable
 {
     private readonly HttpClient _http = new();
 
-    private SocialServer(EmbeddedServer server, string dataDir)
+    private SocialServer(EmbeddedServer server, string dataDir, ServerSettings settings)
     {
+        Settings = settings;
         Server = server;
         DataDir = dataDir;
         Port = new Uri(server.BaseUrl).Port;
@@ -27,6 +28,9 @@ internal sealed class SocialServer : IAsyncDisposable
     }
 
     public EmbeddedServer Server { get; private set; }
+
+    /// <summary>The server's settings, kept across a restart (the chat operators among them).</summary>
+    public ServerSettings Settings { get; }
 
     public string DataDir { get; }
 
@@ -37,22 +41,31 @@ internal sealed class SocialServer : IAsyncDisposable
     public static async Task<SocialServer> StartAsync()
     {
         var dir = Directory.CreateTempSubdirectory("vornish-social-").FullName;
-        return new SocialServer(await EmbeddedServer.StartAsync(dir), dir);
+        var settings = new ServerSettings();
+        return new SocialServer(await EmbeddedServer.StartAsync(dir, settings), dir, settings);
     }
 
     public async Task RestartAsync()
     {
         await Server.StopAsync();
-        Server = await EmbeddedServer.StartAsync(DataDir, null, Port);
+        Server = await EmbeddedServer.StartAsync(DataDir, Settings, Port);
     }
 
-    /// <summary>Registers a device and signs it in, as the title does; the token it gets is the one the chat checks.</summary>
-    public async Task<Device> NewDevice()
+    /// <summary>
+    /// Registers a device and signs it in, as the title does; the token it gets is the one the chat checks.
+    /// With a nickname, the device takes it on the server too: the chat names a sender by it.
+    /// </summary>
+    public async Task<Device> NewDevice(string? nick = null)
     {
         var registration = await Send(HttpMethod.Post, "sign/sign", """{"app":"vornishg","os":"and","AppVersion":59,"token":"","cloudid":"","country":"KR"}""");
         var uuid = registration.GetProperty("uuid").GetString()!;
         var signIn = await Send(HttpMethod.Get, $"sign/?uuid={uuid}&token=&appversion=59&os=and&playtime=100&country=KR&cloudid=", null);
-        return new Device(uuid, signIn.GetProperty("token").GetString()!);
+        var device = new Device(uuid, signIn.GetProperty("token").GetString()!);
+        if (nick is not null)
+        {
+            await Send(HttpMethod.Post, "profiles/nick", JsonSerializer.Serialize(new { uuid, nick, token = device.Token }));
+        }
+        return device;
     }
 
     public async Task<string> OperatorsPage() => await _http.GetStringAsync(BaseUrl + "operators/");
