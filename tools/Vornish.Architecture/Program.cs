@@ -1,0 +1,52 @@
+using System.Globalization;
+using Vornish.CommandLine;
+
+namespace Vornish.Architecture;
+
+/// <summary>
+/// "architecture": how the game's folders depend on each other, read from its source. Prints the
+/// folders with their namespaces, the directions in which folders reach each other and the pairs
+/// that reach each other both ways (with an example of each way); with --check it fails when a
+/// pair depends both ways or a folder holds more than one namespace.
+/// </summary>
+internal static class Program
+{
+    public static int Main(string[] args)
+    {
+        string? root = null;
+        var depth = 0;
+        var check = false;
+        var all = false;
+        var cli = new CommandLineParser("architecture", "architecture [options]")
+            .Text("--root", "DIR", "the repository (default: the one this tool was built in)", v => root = v, "a folder")
+            .Value("--depth", "N", "folders counted at N levels below the game's source (0: every folder)", v =>
+                int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out depth) ? null : "needs a whole number")
+            .Flag("--edges", "list every direction one folder reaches another in, with its count", () => all = true)
+            .Flag("--check", "exit 1 when two folders depend on each other both ways or a folder holds several namespaces", () => check = true);
+        if (cli.Finish(cli.Parse(args)) is { } exit)
+        {
+            return exit;
+        }
+        root ??= RepoRoot();
+        if (root is null || !Directory.Exists(Path.Combine(root, "src", "Vornish.Game")))
+        {
+            Console.Error.WriteLine("architecture: no repository found (give --root)");
+            return CommandLineParser.UsageError;
+        }
+        var report = Analysis.Run(root, depth);
+        Console.Write(report.Text(all));
+        return check && !report.Clean ? 1 : 0;
+    }
+
+    private static string? RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Vornish.slnx")))
+            {
+                return d.FullName;
+            }
+        }
+        return null;
+    }
+}
