@@ -36,8 +36,12 @@ public static class GameBoot
     {
         EngineSettings.Use(Settings);
         var dataDir = options.ResolveDataDir();
+        var prefs = new Preferences(dataDir);
+        // a write before the stored save has been judged could make a damaged main file the
+        // previous version, over the intact one: the title's load lets writes go on
+        prefs.HoldWrites("the stored save has been read");
         var platform = new PlatformServices(
-            new Preferences(dataDir),
+            prefs,
             assets ?? new AssetStore(AssetStore.DefaultRoot),
             new RandomSource(options.Seed),
             options.Headless,
@@ -80,8 +84,17 @@ public static class GameBoot
         QMChat.OperatorSenders.Clear();
         QMChat.OperatorSenders.UnionWith(options.ChatOperators);
         ConnectServer(world, options);
+        if (!ReadsTheSave(options.Scene))
+        {
+            // a scene of its own reads no save: nothing waits for a judgement
+            world.Platform.Preferences.ReleaseWrites();
+        }
         world.LoadSceneNow(options.Scene ?? LogoScript.SceneName);
     }
+
+    /// <summary>True for the scenes that start the game as a player does and so read the stored save.</summary>
+    public static bool ReadsTheSave(string? scene) =>
+        scene is null or LogoScript.SceneName or LogoScript.NextSceneName or StartScenes.TouchToStartSceneName;
 
     /// <summary>
     /// Starts the embedded server (database in "server" under the data folder) or takes the one
