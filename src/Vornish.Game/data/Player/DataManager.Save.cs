@@ -290,6 +290,11 @@ public partial class DataManager
         {
             return Failed(true, damage, stateTouched: true);
         }
+        if (read.Newer)
+        {
+            // made the local save, its later fields would be lost while the cloud still has them
+            return Failed(true, "the downloaded save was made by a newer version", stateTouched: true);
+        }
         LastLoadResult = SaveLoadResult.Loaded;
         return true;
     }
@@ -309,11 +314,15 @@ public partial class DataManager
             // an older, shorter stream: everything it holds is applied
             return new StreamRead(null, false);
         }
+        catch (SaveStreamNewerException)
+        {
+            return new StreamRead(null, true);
+        }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             return new StreamRead($"the save stream is damaged: {e.GetType().Name}: {e.Message}", false);
         }
-        return new StreamRead(null, reader.Remaining > 0);
+        return new StreamRead(null, false);
     }
 
     /// <summary>One stored save text: the preference of the main file or of the previous version.</summary>
@@ -322,7 +331,8 @@ public partial class DataManager
     private bool ReadLocalSave()
     {
         var prefs = World.Platform.Preferences;
-        var main = new StoredText(prefs.GetString(SaveDataKey), prefs.IsDamaged(SaveDataKey));
+        // a save that is no text (a number, say) is as damaged as one that does not match its digest
+        var main = new StoredText(prefs.GetString(SaveDataKey), prefs.IsDamaged(SaveDataKey) || IsNotText(prefs, SaveDataKey));
         if (main.Text.Length == 0 && !main.DigestDamaged)
         {
             LastLoadResult = SaveLoadResult.NoSave;
@@ -361,7 +371,7 @@ public partial class DataManager
         }
         var recovered = false;
         var previous = prefs.OpenPreviousVersion();
-        var older = previous is null ? default : new StoredText(previous.GetString(SaveDataKey), previous.IsDamaged(SaveDataKey));
+        var older = previous is null ? default : new StoredText(previous.GetString(SaveDataKey), previous.IsDamaged(SaveDataKey) || IsNotText(previous, SaveDataKey));
         if (previous is null || (older.Text.Length == 0 && !older.DigestDamaged))
         {
             Log.Error("QuillmarGames local load: the preferences keep no previous version of the save");
@@ -405,6 +415,8 @@ public partial class DataManager
         return false;
     }
 
+    private static bool IsNotText(Preferences prefs, string key) => prefs.HasKey(key) && prefs.GetString(key).Length == 0;
+
     // a state partly read from a damaged stream goes back to the fresh one it started from
     private void BackToFresh(byte[] freshStream, bool freshUpdate16)
     {
@@ -423,7 +435,7 @@ public partial class DataManager
         why = null;
         if (stored.DigestDamaged)
         {
-            why = "the stored save does not match its digest (damaged on disk)";
+            why = stored.Text.Length == 0 ? "the stored save is not text" : "the stored save does not match its digest (damaged on disk)";
             return null;
         }
         try
