@@ -143,6 +143,58 @@ public sealed class GameProcessTests : IDisposable
     }
 
     [Fact]
+    public void A_disk_that_fails_every_sync_fails_the_saves_which_are_logged_and_the_stored_files_stay_as_they_were()
+    {
+        var strace = new[] { "/usr/bin/strace", "/bin/strace" }.FirstOrDefault(File.Exists);
+        if (strace is null)
+        {
+            // the disk's failure is made by strace's fault injection; the seam-level test covers the rest
+            Console.WriteLine("no strace: the test of the real disk sync is skipped");
+            return;
+        }
+        using (var first = GameProcess.Start(Endless(DataDir)))
+        {
+            WaitForSave(first, DataDir);
+            first.Signal(SigTerm);
+            Assert.True(first.WaitForExit(TimeSpan.FromSeconds(10)));
+        }
+        var files = Directory.GetFiles(DataDir, "preferences.json*").Append(Path.Combine(DataDir, Preferences.KeptFileName))
+            .ToDictionary(f => f, File.ReadAllBytes);
+
+        // every fsync of the preferences' written files answers EIO, as a failing disk does (the embedded
+        // server's database keeps its own disk, so that the sign-in that saves goes through)
+        using var game = GameProcess.StartUnder(
+            [strace, "-f", "-qq", "--seccomp-bpf", "-o", "/dev/null", "-e", "trace=fsync", "-e", "inject=fsync:error=EIO",
+                "-P", Path.Combine(DataDir, Preferences.FileName + ".tmp"), "-P", Path.Combine(DataDir, Preferences.KeptFileName + ".tmp")],
+            Endless(DataDir));
+        var log = Path.Combine(DataDir, "vornish.log");
+        var watch = Stopwatch.StartNew();
+        while (!ReadShared(log).Contains("could not be saved on this device", StringComparison.Ordinal))
+        {
+            Assert.False(game.HasExited, $"the game ended early: {game.Error}");
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "no failed save was logged: " + game.Error);
+            Thread.Sleep(50);
+        }
+        // strace passes no signal on: the game, its child, gets it
+        var child = File.ReadAllText($"/proc/{game.Id}/task/{game.Id}/children").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).Single();
+        GameProcess.Signal(child, SigTerm);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)));
+        Assert.Contains("did not reach the disk", ReadShared(log), StringComparison.Ordinal);
+        // no write reported done: nothing was renamed over the files that were there
+        Assert.All(files, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
+    }
+
+    private static string ReadShared(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return "";
+        }
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(s).ReadToEnd();
+    }
+
+    [Fact]
     public void A_second_game_on_the_same_data_folder_is_refused_and_the_first_runs_on()
     {
         using var first = GameProcess.Start(Endless(DataDir));
