@@ -21,6 +21,9 @@ public sealed class TablesBrokenNotice : Component
 
     public Label? MessageLabel;
 
+    /// <summary>The whole screen: a tap anywhere closes the game.</summary>
+    public Widget? CloseArea;
+
     /// <summary>Shows the notice in <paramref name="world"/>, once.</summary>
     public static TablesBrokenNotice Show(World world)
     {
@@ -35,7 +38,7 @@ public sealed class TablesBrokenNotice : Component
         {
             p.Sprite("kit_dim", "Backdrop").Sliced().Size(InputState.ReferenceWidth, InputState.ReferenceHeight).Color("0B0D18").Depth(0);
             notice.MessageLabel = p.Label(Text(), "Message").FontSize(34).Color("F4E6C0").Size(600, 700).Overflow(TextOverflow.ShrinkContent).Depth(1);
-            p.Widget("CloseArea", InputState.ReferenceWidth, InputState.ReferenceHeight).Depth(2).HitBox().OnClick(() => world.RequestQuit());
+            notice.CloseArea = p.Widget("CloseArea", InputState.ReferenceWidth, InputState.ReferenceHeight).Depth(2).HitBox().OnClick(() => world.RequestQuit());
         });
         return notice;
     }
