@@ -363,7 +363,7 @@ public partial class DataManager
         }
 
         // damaged: nothing of it stays applied while the previous version is tried
-        Log.Error("QuillmarGames local load: " + damage);
+        Log.Warning($"QuillmarGames local load: {damage}; the preferences' previous version is tried");
         var mainApplied = mainPlain is not null;
         if (mainApplied)
         {
