@@ -93,7 +93,7 @@ public sealed class TitleLoadingTests
             var dm = DataManager.instance;
             Assert.True(dm.TablesFailed);
             Assert.False(dm.LoadDataFileCompleteFlag);
-            Assert.Empty(http.Calls.Where(c => c.Path.Contains("/sign/", StringComparison.Ordinal)));
+            Assert.DoesNotContain(http.Calls, c => c.Path.Contains("/sign/", StringComparison.Ordinal));
             var notice = run.World.FindComponent<TablesBrokenNotice>();
             if (headless)
             {
