@@ -259,6 +259,10 @@ public partial class DataManager
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            if (!ServerDataFlag)
+            {
+                World.Platform.Preferences.DistrustMainFile("its save could not be read");
+            }
             return Failed(ServerDataFlag, $"the save could not be read: {e.GetType().Name}: {e.Message}", stateTouched: true);
         }
         finally
