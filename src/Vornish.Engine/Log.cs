@@ -143,7 +143,14 @@ public static partial class Log
         if (level >= ConsoleLevel)
         {
             var writer = level >= LogLevel.Warning ? Console.Error : Console.Out;
-            writer.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+            try
+            {
+                writer.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+            }
+            catch (IOException)
+            {
+                // a terminal that has gone (a hang-up): the file still gets the line
+            }
         }
         lock (s_fileGate)
         {

@@ -36,8 +36,12 @@ public static class GameBoot
     {
         EngineSettings.Use(Settings);
         var dataDir = options.ResolveDataDir();
+        var prefs = new Preferences(dataDir);
+        // a write before the stored save has been judged could make a damaged main file the
+        // previous version, over the intact one: the title's load lets writes go on
+        prefs.HoldWrites("the stored save has been read");
         var platform = new PlatformServices(
-            new Preferences(dataDir),
+            prefs,
             assets ?? new AssetStore(AssetStore.DefaultRoot),
             new RandomSource(options.Seed),
             options.Headless,
@@ -80,8 +84,17 @@ public static class GameBoot
         QMChat.OperatorSenders.Clear();
         QMChat.OperatorSenders.UnionWith(options.ChatOperators);
         ConnectServer(world, options);
+        if (!ReadsTheSave(options.Scene))
+        {
+            // a scene of its own reads no save: nothing waits for a judgement
+            world.Platform.Preferences.ReleaseWrites();
+        }
         world.LoadSceneNow(options.Scene ?? LogoScript.SceneName);
     }
+
+    /// <summary>True for the scenes that start the game as a player does and so read the stored save.</summary>
+    public static bool ReadsTheSave(string? scene) =>
+        scene is null or LogoScript.SceneName or LogoScript.NextSceneName or StartScenes.TouchToStartSceneName;
 
     /// <summary>
     /// Starts the embedded server (database in "server" under the data folder) or takes the one
@@ -132,12 +145,39 @@ public static class GameBoot
         GameServicesPlatform.For(world).Settings.ServerUrl = baseUrl;
     }
 
-    public static void StopServer()
+    /// <summary>Stops the embedded server, waiting for it to the end.</summary>
+    public static void StopServer() => StopServer(Timeout.InfiniteTimeSpan);
+
+    /// <summary>
+    /// Stops the embedded server, waiting at most <paramref name="budget"/>: what is still stopping
+    /// then ends with the process (the server's data is written as each request is answered).
+    /// </summary>
+    public static void StopServer(TimeSpan budget)
     {
         var server = Server;
         Server = null;
-        server?.StopAsync().GetAwaiter().GetResult();
+        if (server is null)
+        {
+            return;
+        }
+        try
+        {
+            if (!server.StopAsync().Wait(budget))
+            {
+                Log.Warning($"the embedded server did not stop within {budget.TotalMilliseconds:0} ms; it ends with the process");
+            }
+        }
+        catch (AggregateException e)
+        {
+            Log.Warning("the embedded server did not stop cleanly: " + e.InnerException?.Message);
+        }
     }
+
+    /// <summary>How long the quit path may take from its start, the save's write and the server's stop together.</summary>
+    public static readonly TimeSpan QuitBudget = TimeSpan.FromSeconds(1.3);
+
+    /// <summary>The least the server's stop is given, however long the save took.</summary>
+    public static readonly TimeSpan LeastServerStop = TimeSpan.FromMilliseconds(50);
 
     /// <summary>
     /// A server address as the game uses it: http or https, ending in "/"; a bare host gets the
@@ -162,16 +202,26 @@ public static class GameBoot
         return uri.GetLeftPart(UriPartial.Authority) + path;
     }
 
-    public static void Stop(World world)
+    /// <summary>
+    /// The end of a run: the preferences written first (the quit's save among them), then the
+    /// embedded server stopped within what is left of <see cref="QuitBudget"/> counted from
+    /// <paramref name="quitStarted"/> (a <see cref="Stopwatch"/> timestamp: the quit signal, or
+    /// now), so that the quit ends in time on a loaded machine too.
+    /// </summary>
+    public static void Stop(World world, long quitStarted = 0)
     {
+        var start = quitStarted != 0 ? quitStarted : System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
             world.Platform.Preferences.TrySave();
         }
         finally
         {
-            StopServer();
+            var saved = System.Diagnostics.Stopwatch.GetElapsedTime(start);
+            var left = QuitBudget - saved;
+            StopServer(left > LeastServerStop ? left : LeastServerStop);
             world.Platform.Dispose();
+            Log.Info($"quit: saved {saved.TotalMilliseconds:0} ms and stopped {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms after it began");
         }
     }
 }

@@ -65,18 +65,21 @@ public static class Program
             return Refuse(sceneError + " (see --help)");
         }
         using var signals = QuitSignals.Install(world);
+        long quitStarted = 0;
         try
         {
             GameBoot.Start(world, options);
             if (options.Headless)
             {
                 GameBoot.CreateHeadlessHost(world, options).Run(options.Frames);
+                quitStarted = QuitStart(signals);
                 world.Quit();
             }
             else
             {
                 using var host = new WindowHost(world, options) { Signals = signals };
                 host.Run();
+                quitStarted = QuitStart(signals);
                 if (host.ScreenshotFailed)
                 {
                     return 2;
@@ -89,10 +92,13 @@ public static class Program
         }
         finally
         {
-            GameBoot.Stop(world);
+            GameBoot.Stop(world, quitStarted != 0 ? quitStarted : QuitStart(signals));
         }
         return 0;
     }
+
+    // the quit's budget runs from its signal, if one came, else from now
+    private static long QuitStart(QuitSignals signals) => signals.ReceivedAt != 0 ? signals.ReceivedAt : System.Diagnostics.Stopwatch.GetTimestamp();
 
     /// <summary>A start that cannot go on: one line, exit 2.</summary>
     private static int Refuse(string why)

@@ -4,9 +4,9 @@ using System.Runtime.InteropServices;
 namespace Vornish.Engine;
 
 /// <summary>
-/// SIGTERM and SIGINT (Ctrl+C) end the game through its quit path, as closing the window does:
-/// the quit is posted to the main thread, the host leaves its loop, the world's quit calls run and
-/// the game saves and stops its server. Whatever happens then, the process is gone within two
+/// SIGTERM, SIGINT (Ctrl+C) and SIGHUP (the terminal closed) end the game through its quit path,
+/// as closing the window does: the quit is posted to the main thread, the host leaves its loop,
+/// the world's quit calls run and the game saves and stops its server. Whatever happens then, the process is gone within two
 /// seconds of the signal: a second signal, or a quit still not done after <see cref="DefaultGrace"/>
 /// (a stuck frame, a hung write), ends it at once with 128 + the signal's number.
 /// </summary>
@@ -31,12 +31,20 @@ public sealed partial class QuitSignals : IDisposable
         _forceExit = forceExit ?? ForceExit;
     }
 
+    /// <summary>The signals that take the quit path.</summary>
+    public static readonly PosixSignal[] Handled = [PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP];
+
+    /// <summary>When the first signal came (a stopwatch timestamp), or 0: the quit path's budget runs from it.</summary>
+    public long ReceivedAt => Volatile.Read(ref _receivedAt);
+
+    private long _receivedAt;
+
     /// <summary>Starts listening for the signals on behalf of <paramref name="world"/>.</summary>
     /// <param name="forceExit">What ends the process when the quit path cannot (tests replace it).</param>
     public static QuitSignals Install(World world, TimeSpan? grace = null, Action<int, string>? forceExit = null)
     {
         var signals = new QuitSignals(world, grace ?? DefaultGrace, forceExit);
-        foreach (var s in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        foreach (var s in Handled)
         {
             try
             {
@@ -69,6 +77,7 @@ public sealed partial class QuitSignals : IDisposable
         var code = 128 + Number(signal);
         if (Interlocked.Increment(ref _received) == 1)
         {
+            Volatile.Write(ref _receivedAt, Stopwatch.GetTimestamp());
             Signal = signal;
             Log.Info($"{signal}: quitting");
             s_watchdog = new Timer(_ => _forceExit(code, $"the quit after {signal} did not finish in time"), null, _grace, Timeout.InfiniteTimeSpan);
@@ -80,7 +89,7 @@ public sealed partial class QuitSignals : IDisposable
         }
     }
 
-    /// <summary>The signal's number as the shell reports it (SIGINT 2, SIGTERM 15).</summary>
+    /// <summary>The signal's number as the shell reports it (SIGHUP 1, SIGINT 2, SIGTERM 15).</summary>
     internal static int Number(PosixSignal signal) => signal switch
     {
         PosixSignal.SIGHUP => 1,

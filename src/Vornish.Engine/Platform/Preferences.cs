@@ -7,9 +7,17 @@ namespace Vornish.Engine;
 
 /// <summary>
 /// The key-value preferences store: strings and integers in one file. Writes are atomic (a
-/// temporary file, flushed to disk, renamed over the old one) and the previous version is kept
-/// beside it; when the main file cannot be read, the kept version is used, and a file that cannot
-/// be read is moved aside rather than written over.
+/// temporary file, put on the disk, renamed over the old one, the folder put on the disk after
+/// the rename) and the previous version is kept beside it, put on the disk the same way; when the
+/// main file cannot be read, the kept version is used, and a file that cannot be read is moved
+/// aside rather than written over. A value of a type the store does not hold costs that value
+/// alone: it reads as missing and is reported damaged.
+/// <para>
+/// A main file that did not read cleanly (a value damaged or dropped, or one its owner judged
+/// damaged: <see cref="DistrustMainFile"/>) never becomes the previous version: the next write
+/// replaces it and leaves the previous version as it is. Writes can be held until the owner has
+/// judged what was loaded (<see cref="HoldWrites"/>).
+/// </para>
 /// <para>
 /// <see cref="Save"/> writes at once; <see cref="SaveInBackground"/> hands a snapshot to a single
 /// background writer that writes in order and skips snapshots a newer one has replaced, so the
@@ -37,6 +45,10 @@ public sealed class Preferences
     private readonly SortedDictionary<string, string> _kept = new(StringComparer.Ordinal);
     private readonly HashSet<string> _digested = new(StringComparer.Ordinal);
     private readonly HashSet<string> _damaged = new(StringComparer.Ordinal);
+
+    // the digest a damaged value was stored with: written back with it, so that the damage still
+    // shows at the next load until the value is set anew
+    private readonly Dictionary<string, string> _damagedDigests = new(StringComparer.Ordinal);
     private readonly List<string> _movedAside = [];
     private readonly string? _path;
     private bool _dirty;
@@ -45,9 +57,11 @@ public sealed class Preferences
     private long _keptVersion;
     private long _keptWritten;
     private string? _suspendedWhy;
+    private volatile string? _heldWhy;
 
-    // false while the main file on disk is not what was loaded (it was damaged): it must not
-    // replace the kept version until a write of our own has replaced it. Only the writer touches it.
+    // false while the main file on disk is not what was loaded, or did not read cleanly (it was
+    // damaged): it must not replace the kept version until a write of our own has replaced it.
+    // Changed under _fileLock.
     private bool _mainIsGood;
 
     // the background writer: at most one snapshot waits, the newest; one writer runs at a time
@@ -101,8 +115,11 @@ public sealed class Preferences
     /// <summary>Test hook: runs after the temporary file is written and before it replaces the main file.</summary>
     internal Action? BeforeReplace { get; set; }
 
-    /// <summary>Test hook: flushes a written file to disk (a failing disk throws here).</summary>
-    internal Action<FileStream> FlushToDisk { get; set; } = static fs => fs.Flush(flushToDisk: true);
+    /// <summary>
+    /// The disk's sync call for every file and folder this store writes (<see cref="DiskSync.Fsync"/>):
+    /// 0 or the errno of a failure. Tests put a failing disk here; the rest of the write is the same.
+    /// </summary>
+    internal Func<Microsoft.Win32.SafeHandles.SafeFileHandle, int>? Fsync { get; set; }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -117,15 +134,21 @@ public sealed class Preferences
     {
         _values[key] = value;
         _digested.Remove(key);
-        _damaged.Remove(key);
+        Undamage(key);
         _dirty = true;
+    }
+
+    private void Undamage(string key)
+    {
+        _damaged.Remove(key);
+        _damagedDigests.Remove(key);
     }
 
     /// <summary>Sets a text; a key stored with a digest keeps it (computed anew from the new text).</summary>
     public void SetString(string key, string value)
     {
         _values[key] = value ?? "";
-        _damaged.Remove(key);
+        Undamage(key);
         _dirty = true;
     }
 
@@ -151,7 +174,7 @@ public sealed class Preferences
     public void SetString(string key, Func<string> make, bool keepDigest)
     {
         _values[key] = new Lazy<string>(make, LazyThreadSafetyMode.ExecutionAndPublication);
-        _damaged.Remove(key);
+        Undamage(key);
         _dirty = true;
         if (keepDigest)
         {
@@ -163,7 +186,10 @@ public sealed class Preferences
         }
     }
 
-    /// <summary>True when the value read at load does not match the digest stored beside it (damaged on disk).</summary>
+    /// <summary>
+    /// True when the value read at load does not match the digest stored beside it, or was of a type
+    /// the store does not hold (it then reads as missing): damaged on disk.
+    /// </summary>
     public bool IsDamaged(string key) => _damaged.Contains(key);
 
     /// <summary>True when the value is stored with a digest.</summary>
@@ -173,7 +199,7 @@ public sealed class Preferences
     {
         _dirty |= _values.Remove(key);
         _digested.Remove(key);
-        _damaged.Remove(key);
+        Undamage(key);
     }
 
     public void DeleteAll()
@@ -182,6 +208,7 @@ public sealed class Preferences
         _values.Clear();
         _digested.Clear();
         _damaged.Clear();
+        _damagedDigests.Clear();
     }
 
     public IEnumerable<string> Keys => _values.Keys;
@@ -216,6 +243,99 @@ public sealed class Preferences
     }
 
     public bool WritesSuspended => _suspendedWhy is not null;
+
+    /// <summary>
+    /// Nothing is written (by any save, or at quit) until <see cref="ReleaseWrites"/>: for the start,
+    /// until what was loaded has been judged, so that no write turns a damaged main file into the
+    /// previous version before its owner has looked at it. The changes wait in memory.
+    /// </summary>
+    public void HoldWrites(string why)
+    {
+        if (_path is null || _suspendedWhy is not null)
+        {
+            return;
+        }
+        _heldWhy = why;
+        Log.Info($"preferences: nothing is written until {why}");
+    }
+
+    /// <summary>Writes go on again; what changed meanwhile goes out with the next save.</summary>
+    public void ReleaseWrites() => _heldWhy = null;
+
+    public bool WritesHeld => _heldWhy is not null;
+
+    /// <summary>
+    /// The main file as loaded holds a value its owner judged damaged: the next write replaces it
+    /// without making it the previous version (the previous version stays as it is). Nothing
+    /// changes once a write of this store has replaced the main file.
+    /// </summary>
+    public void DistrustMainFile(string why)
+    {
+        if (_path is null)
+        {
+            return;
+        }
+        lock (_fileLock)
+        {
+            if (!_mainIsGood)
+            {
+                return;
+            }
+            _mainIsGood = false;
+        }
+        Log.Warning($"preferences: the file is not kept as the previous version ({why})");
+    }
+
+    /// <summary>True until a write of this store replaces a main file that did not read cleanly.</summary>
+    public bool MainFileDistrusted
+    {
+        get
+        {
+            lock (_fileLock)
+            {
+                return _path is not null && !_mainIsGood && File.Exists(_path);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Copies the main file, as it is on disk, to a name no write uses (path + <paramref name="suffix"/>,
+    /// then "-2" ...), put on the disk: where the copy is, or null when there is no main file or no
+    /// copy could be made.
+    /// </summary>
+    public string? CopyMainFileAside(string suffix)
+    {
+        if (_path is null)
+        {
+            return null;
+        }
+        lock (_fileLock)
+        {
+            if (!File.Exists(_path))
+            {
+                return null;
+            }
+            try
+            {
+                for (var n = 1; n < 1000; n++)
+                {
+                    var target = _path + suffix + (n == 1 ? "" : "-" + n);
+                    if (File.Exists(target))
+                    {
+                        continue;
+                    }
+                    CopySynced(_path, target, overwrite: false);
+                    DiskSync.Folder(System.IO.Path.GetDirectoryName(_path)!, Fsync);
+                    return target;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"preferences: the file could not be copied aside: {e.Message}");
+            }
+            return null;
+        }
+    }
 
     /// <summary>
     /// The previous version kept beside the main file, read now as a store of its own in memory; null
@@ -272,7 +392,7 @@ public sealed class Preferences
             _dirty = false;
             return false;
         }
-        return _suspendedWhy is null && (_dirty || KeptChanged);
+        return _suspendedWhy is null && _heldWhy is null && (_dirty || KeptChanged);
     }
 
     private bool KeptChanged
@@ -366,6 +486,8 @@ public sealed class Preferences
 
         public required string[] Digested { get; init; }
 
+        public KeyValuePair<string, string>[]? DamagedDigests { get; init; }
+
         public KeyValuePair<string, string>[]? Kept { get; init; }
 
         public long KeptVersion { get; init; }
@@ -378,6 +500,7 @@ public sealed class Preferences
     {
         Values = [.. _values],
         Digested = [.. _digested],
+        DamagedDigests = _damagedDigests.Count == 0 ? null : [.. _damagedDigests],
         Kept = KeptChanged ? [.. _kept] : null,
         KeptVersion = _keptVersion,
     };
@@ -461,33 +584,51 @@ public sealed class Preferences
     {
         if (s.Kept is { } kept)
         {
-            WriteFile(KeptPath!, Serialize(kept.Select(static p => new KeyValuePair<string, object>(p.Key, p.Value)), []), keepPrevious: false);
+            WriteFile(KeptPath!, Serialize(kept.Select(static p => new KeyValuePair<string, object>(p.Key, p.Value)), [], null), keepPrevious: false);
         }
-        WriteFile(_path!, Serialize(s.Values, s.Digested), keepPrevious: true);
+        WriteFile(_path!, Serialize(s.Values, s.Digested, s.DamagedDigests), keepPrevious: true);
     }
 
     private void WriteFile(string path, ReadOnlySpan<byte> bytes, bool keepPrevious)
     {
+        var dir = System.IO.Path.GetDirectoryName(path)!;
         var tmp = path + ".tmp";
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             fs.Write(bytes);
-            // a flush that fails is a write that failed: the old file stays
-            FlushToDisk(fs);
+            // a sync that fails is a write that failed: the old file stays
+            DiskSync.File(fs, Fsync);
         }
-        if (!keepPrevious)
+        if (keepPrevious)
         {
-            File.Move(tmp, path, overwrite: true);
-            return;
-        }
-        BeforeReplace?.Invoke();
-        if (_mainIsGood && File.Exists(path))
-        {
-            // keep the version being replaced; the main file stays in place until the rename
-            File.Copy(path, BackupPath!, overwrite: true);
+            BeforeReplace?.Invoke();
+            if (_mainIsGood && File.Exists(path))
+            {
+                // keep the version being replaced, whole and on the disk before the main file is
+                // replaced: a power cut leaves the old pair, or the new one
+                CopySynced(path, BackupPath!, overwrite: true);
+                DiskSync.Folder(dir, Fsync);
+            }
         }
         File.Move(tmp, path, overwrite: true);
-        _mainIsGood = true;
+        if (keepPrevious)
+        {
+            _mainIsGood = true;
+        }
+        DiskSync.Folder(dir, Fsync);
+    }
+
+    // a copy by way of a temporary file, put on the disk and renamed into place
+    private void CopySynced(string from, string to, bool overwrite)
+    {
+        var tmp = to + ".tmp";
+        using (var source = new FileStream(from, FileMode.Open, FileAccess.Read, FileShare.Read))
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            source.CopyTo(fs);
+            DiskSync.File(fs, Fsync);
+        }
+        File.Move(tmp, to, overwrite);
     }
 
     // the writer's buffers are kept from one write to the next (under _fileLock): a save of a few
@@ -496,10 +637,18 @@ public sealed class Preferences
     private Utf8JsonWriter? _jsonWriter;
     private byte[] _utf8 = [];
 
-    private ReadOnlySpan<byte> Serialize(IEnumerable<KeyValuePair<string, object>> values, string[] digested)
+    // what a file holds is read back by this store only: the text goes as it is (a "+" of Base64
+    // stays one byte, not the six of "\u002B"), only what JSON itself needs is escaped
+    private static readonly JsonWriterOptions s_writerOptions = new()
+    {
+        Indented = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private ReadOnlySpan<byte> Serialize(IEnumerable<KeyValuePair<string, object>> values, string[] digested, KeyValuePair<string, string>[]? damagedDigests)
     {
         _json.ResetWrittenCount();
-        var w = _jsonWriter ??= new Utf8JsonWriter(_json, new JsonWriterOptions { Indented = true });
+        var w = _jsonWriter ??= new Utf8JsonWriter(_json, s_writerOptions);
         w.Reset(_json);
         w.WriteStartObject();
         w.WriteNumber("version", 1);
@@ -521,7 +670,7 @@ public sealed class Preferences
                 w.WriteString(k, text);
                 if (Array.IndexOf(digested, k) >= 0)
                 {
-                    w.WriteString(k + DigestSuffix, DigestReusing(text));
+                    w.WriteString(k + DigestSuffix, StoredDigest(damagedDigests, k) ?? DigestReusing(text));
                 }
             }
         }
@@ -529,6 +678,22 @@ public sealed class Preferences
         w.WriteEndObject();
         w.Flush();
         return _json.WrittenSpan;
+    }
+
+    private static string? StoredDigest(KeyValuePair<string, string>[]? damagedDigests, string key)
+    {
+        if (damagedDigests is null)
+        {
+            return null;
+        }
+        foreach (var (k, digest) in damagedDigests)
+        {
+            if (k == key)
+            {
+                return digest;
+            }
+        }
+        return null;
     }
 
     private string DigestReusing(string text)
@@ -556,6 +721,14 @@ public sealed class Preferences
         public HashSet<string> Digested { get; } = new(StringComparer.Ordinal);
 
         public HashSet<string> Damaged { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>The stored digest of each value that does not match it.</summary>
+        public Dictionary<string, string> DamagedDigests { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>Keys whose value was of a type the store does not hold: read as missing.</summary>
+        public List<string> Dropped { get; } = [];
+
+        public bool Clean => Damaged.Count == 0;
     }
 
     private void Apply(Read read)
@@ -566,6 +739,10 @@ public sealed class Preferences
         }
         _digested.UnionWith(read.Digested);
         _damaged.UnionWith(read.Damaged);
+        foreach (var (k, digest) in read.DamagedDigests)
+        {
+            _damagedDigests[k] = digest;
+        }
     }
 
     private void Load()
@@ -576,14 +753,17 @@ public sealed class Preferences
         if (TryRead(_path!, out var read, out var why))
         {
             LoadedFrom = "main";
-            _mainIsGood = true;
+            // a damaged value must not reach the previous version by the next write
+            _mainIsGood = read.Clean;
             Apply(read);
+            LogDamage(read, _path!);
             return;
         }
         if (TryRead(BackupPath!, out read, out var backupWhy))
         {
             LoadedFrom = "backup";
             Apply(read);
+            LogDamage(read, BackupPath!);
             if (mainExists)
             {
                 var kept = MoveAside(_path!);
@@ -604,6 +784,19 @@ public sealed class Preferences
             + "; starting empty"
             + (main is null ? "" : $"; the file was kept as {main}")
             + (backup is null ? "" : $"; the previous version was kept as {backup}"));
+    }
+
+    private static void LogDamage(Read read, string path)
+    {
+        if (read.Dropped.Count > 0)
+        {
+            Log.Warning($"preferences: {path}: the value of {string.Join(", ", read.Dropped)} is of a type the store does not hold; it reads as missing");
+        }
+        var damaged = read.Damaged.Where(k => !read.Dropped.Contains(k)).ToList();
+        if (damaged.Count > 0)
+        {
+            Log.Warning($"preferences: {path}: the value of {string.Join(", ", damaged)} does not match its digest (damaged on disk)");
+        }
     }
 
     private void LoadKept()
@@ -670,6 +863,7 @@ public sealed class Preferences
                 return false;
             }
             var digests = new Dictionary<string, string>(StringComparer.Ordinal);
+            var unverifiable = new List<string>();
             foreach (var p in obj.EnumerateObject())
             {
                 switch (p.Value.ValueKind)
@@ -684,8 +878,32 @@ public sealed class Preferences
                         read.Values[p.Name] = p.Value.GetString() ?? "";
                         break;
                     default:
-                        why = $"the value of a key is neither text nor a 32-bit integer";
-                        return false;
+                        // neither text nor a 32-bit integer: this value alone is lost (its default);
+                        // a digest that is no text leaves its value unchecked, so damaged
+                        if (p.Name.EndsWith(DigestSuffix, StringComparison.Ordinal))
+                        {
+                            unverifiable.Add(p.Name[..^DigestSuffix.Length]);
+                        }
+                        else
+                        {
+                            read.Dropped.Add(p.Name);
+                        }
+                        break;
+                }
+            }
+            foreach (var key in read.Dropped)
+            {
+                read.Values.Remove(key);
+                digests.Remove(key);
+                read.Damaged.Add(key);
+            }
+            foreach (var key in unverifiable)
+            {
+                if (read.Values.ContainsKey(key) && !digests.ContainsKey(key))
+                {
+                    read.Digested.Add(key);
+                    read.Damaged.Add(key);
+                    read.DamagedDigests[key] = "";
                 }
             }
             foreach (var (key, digest) in digests)
@@ -696,6 +914,7 @@ public sealed class Preferences
                     if (!string.Equals(Digest(text), digest, StringComparison.OrdinalIgnoreCase))
                     {
                         read.Damaged.Add(key);
+                        read.DamagedDigests[key] = digest;
                     }
                 }
             }

@@ -51,7 +51,7 @@ public sealed class PreferencesTests : IDisposable
     [Theory]
     [InlineData("{ not json")]
     [InlineData("")]
-    [InlineData("{\"values\": {\"SaveData\": [1, 2]}}")]
+    [InlineData("{\"values\": [1, 2]}")]
     public void An_unreadable_main_file_falls_back_to_the_kept_previous_version(string damage)
     {
         var p = TwoVersions(); // the backup holds "first"
@@ -82,6 +82,93 @@ public sealed class PreferencesTests : IDisposable
         q.Save();
         Assert.Equal("third", OpenCopy(q.BackupPath!).GetString("SaveData"));
         Assert.Equal("fourth", new Preferences(_dir).GetString("SaveData"));
+    }
+
+    [Fact]
+    public void A_value_of_a_type_the_store_does_not_hold_costs_that_value_alone_and_the_file_is_not_kept_as_the_previous_version()
+    {
+        var p = TwoVersions();
+        var json = File.ReadAllText(p.FilePath!);
+        File.WriteAllText(p.FilePath!, json.Replace("\"values\": {", "\"values\": {\"Sound\": true, \"BGM\": 99999999999, \"LanguageSave\": 2,"));
+
+        var q = new Preferences(_dir);
+        Assert.Equal("main", q.LoadedFrom);
+        Assert.Equal("second", q.GetString("SaveData"));
+        Assert.Equal(2, q.GetInt("LanguageSave"));
+        Assert.Equal((false, 1, true), (q.HasKey("Sound"), q.GetInt("BGM", 1), q.IsDamaged("BGM")));
+        Assert.False(q.IsDamaged("SaveData"));
+
+        // a save value of the wrong type reads as missing and damaged: the owner looks at the previous version
+        File.WriteAllText(p.FilePath!, json.Replace("\"SaveData\": \"second\"", "\"SaveData\": [1, 2]"));
+        var r = new Preferences(_dir);
+        Assert.Equal(("main", false, true), (r.LoadedFrom, r.HasKey("SaveData"), r.IsDamaged("SaveData")));
+        Assert.Equal("first", r.OpenPreviousVersion()!.GetString("SaveData"));
+
+        // what did not read cleanly never becomes the previous version
+        r.SetInt("LanguageSave", 1);
+        r.Save();
+        Assert.Equal("first", OpenCopy(r.BackupPath!).GetString("SaveData"));
+        Assert.Equal(1, new Preferences(_dir).GetInt("LanguageSave"));
+    }
+
+    [Fact]
+    public void Held_writes_wait_until_released_and_a_distrusted_main_file_is_replaced_without_becoming_the_previous_version()
+    {
+        TwoVersions();
+        var p = new Preferences(_dir);
+        var files = Directory.GetFiles(_dir).ToDictionary(f => f, File.ReadAllBytes);
+        p.HoldWrites("a test has judged the file");
+        Assert.True(p.WritesHeld);
+        p.SetInt("LanguageSave", 3);
+        p.Save();
+        Assert.True(p.TrySave());
+        p.SaveInBackground();
+        p.Flush();
+        Assert.All(files, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
+
+        // judged damaged: kept aside first, then the next write replaces it and leaves the previous version
+        var aside = p.CopyMainFileAside(".damaged");
+        Assert.Equal(p.FilePath + ".damaged", aside);
+        Assert.Equal(files[p.FilePath!], File.ReadAllBytes(aside!));
+        Assert.Equal(p.FilePath + ".damaged-2", p.CopyMainFileAside(".damaged"));
+        p.DistrustMainFile("a test");
+        Assert.True(p.MainFileDistrusted);
+        p.ReleaseWrites();
+        p.Save();
+        Assert.False(p.MainFileDistrusted);
+        Assert.Equal(files[p.BackupPath!], File.ReadAllBytes(p.BackupPath!));
+        Assert.Equal(3, new Preferences(_dir).GetInt("LanguageSave"));
+
+        // from then on the usual rotation
+        p.SetInt("LanguageSave", 4);
+        p.Save();
+        Assert.Equal(3, OpenCopy(p.BackupPath!).GetInt("LanguageSave"));
+    }
+
+    [Fact]
+    public void A_value_damaged_on_disk_stays_damaged_through_later_writes_until_it_is_set_anew_and_base64_is_written_as_it_is()
+    {
+        var p = new Preferences(_dir);
+        p.SetString("SaveData", "QU+JD/RE+VGR0g=", keepDigest: true);
+        p.SetString("Name", "한글 & <b>");
+        p.Save();
+        var text = File.ReadAllText(p.FilePath!);
+        Assert.Contains("\"QU+JD/RE+VGR0g=\"", text, StringComparison.Ordinal);
+        Assert.Contains("한글 & <b>", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("\\u", text, StringComparison.Ordinal);
+        // older files with the escapes read as before
+        File.WriteAllText(p.FilePath!, text.Replace("QU+JD/RE+VGR0g=", "QU\\u002BJD/RE\\u002BVGR0g="));
+        Assert.False(new Preferences(_dir).IsDamaged("SaveData"));
+
+        File.WriteAllText(p.FilePath!, text.Replace("QU+JD", "QU+JE"));
+        var q = new Preferences(_dir);
+        Assert.True(q.IsDamaged("SaveData"));
+        q.SetInt("other", 1);
+        q.Save();
+        Assert.True(new Preferences(_dir).IsDamaged("SaveData"));
+        q.SetString("SaveData", "QU+JE");
+        q.Save();
+        Assert.False(new Preferences(_dir).IsDamaged("SaveData"));
     }
 
     /// <summary>A store written twice: "second" in the main file, "first" in the kept previous version.</summary>
@@ -203,29 +290,71 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal([p.FilePath + ".unreadable-2", p.BackupPath + ".unreadable-2"], new Preferences(_dir).MovedAside);
     }
 
+    private const int Eio = 5;
+
     [Fact]
-    public void A_flush_to_disk_that_fails_is_a_failed_write_and_the_old_file_stays()
+    public void A_sync_to_disk_that_fails_is_a_failed_write_and_the_old_file_stays()
     {
         var p = new Preferences(_dir);
         p.SetString("SaveData", "old");
         p.Save();
         var before = File.ReadAllBytes(p.FilePath!);
-        p.FlushToDisk = _ => throw new IOException("I/O error");
+        // the disk answers the real write's sync call with EIO: the runtime's own flush would pass over it
+        var synced = new List<string>();
+        p.Fsync = h =>
+        {
+            lock (synced)
+            {
+                synced.Add(h.IsInvalid ? "?" : "fd");
+            }
+            return Eio;
+        };
         p.SetString("SaveData", "new");
-        Assert.Throws<IOException>(p.Save);
+        var e = Assert.Throws<IOException>(p.Save);
+        Assert.Contains("did not reach the disk", e.Message, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllBytes(p.FilePath!));
+        Assert.NotEmpty(synced);
 
         // in the background: reported, and the changes wait for the next write
         p.SaveInBackground();
         p.Flush();
         Assert.True(p.LastWriteFailed);
-        Assert.Equal("I/O error", p.TakeWriteFailure()?.Message);
+        Assert.Contains("did not reach the disk", p.TakeWriteFailure()?.Message, StringComparison.Ordinal);
         Assert.Null(p.TakeWriteFailure());
         Assert.Equal(before, File.ReadAllBytes(p.FilePath!));
-        p.FlushToDisk = fs => fs.Flush(true);
+        p.Fsync = null;
         Assert.True(p.TrySave());
         Assert.False(p.LastWriteFailed);
         Assert.Equal("new", new Preferences(_dir).GetString("SaveData"));
+    }
+
+    [Theory]
+    [InlineData(1)] // the new main file
+    [InlineData(2)] // the copy of the previous version
+    [InlineData(3)] // the folder after that copy's rename
+    [InlineData(4)] // the folder after the main file's rename
+    public void Every_sync_of_a_write_is_checked_the_copy_of_the_previous_version_and_the_folder_included(int failing)
+    {
+        var p = new Preferences(_dir);
+        p.SetString("SaveData", "first");
+        p.Save();
+        p.SetString("SaveData", "second");
+        var calls = 0;
+        p.Fsync = h => ++calls == failing ? Eio : DiskSync.Fsync(h);
+        Assert.Throws<IOException>(p.Save);
+        Assert.Equal(failing, calls);
+        if (failing < 4)
+        {
+            // failed before the rename: the old pair stays
+            Assert.Equal("first", new Preferences(_dir).GetString("SaveData"));
+        }
+        calls = -100;
+        p.Save();
+        Assert.Equal(-96, calls);
+        Assert.Equal("second", new Preferences(_dir).GetString("SaveData"));
+        // the previous version is a whole one (after the failed folder sync the renamed file was already in place)
+        Assert.Equal(failing < 4 ? "first" : "second", OpenCopy(p.BackupPath!).GetString("SaveData"));
+        Assert.False(File.Exists(p.BackupPath + ".tmp"));
     }
 
     [Fact]

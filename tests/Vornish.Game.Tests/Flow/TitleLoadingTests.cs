@@ -74,4 +74,43 @@ public sealed class TitleLoadingTests
             QMDataFile.Loader = previousLoader;
         }
     }
+
+    [Theory]
+    [InlineData(false)] // a window: the message stays until the player taps it
+    [InlineData(true)] // no window: the game ends at once (the log and stderr say why)
+    public void Broken_tables_stop_the_title_before_the_save_and_the_registration_and_a_window_shows_why_until_a_tap(bool headless)
+    {
+        var http = new TestHttp { Route = _ => new TestHttp.Reply("{\"result\":0,\"uuid\":\"dev-1\"}") };
+        var previousLoader = QMDataFile.Loader;
+        QMDataFile.Loader = path => path == "Data/WorldMap" ? [1, 2, 3] : World.CurrentOrNull?.Platform.Assets.LoadBytes(path);
+        try
+        {
+            using var run = new GameRun(http, serverUrl: "http://loading.test/prod/", quietSounds: true, headless: headless);
+            run.Options.Scene = LogoScript.NextSceneName;
+            run.Boot();
+            Assert.True(run.RunUntil(() => DataManager.instance.TablesFailed || run.World.QuitRequested, 300), "the broken table was not noticed");
+            run.Step(30);
+            var dm = DataManager.instance;
+            Assert.True(dm.TablesFailed);
+            Assert.False(dm.LoadDataFileCompleteFlag);
+            Assert.DoesNotContain(http.Calls, c => c.Path.Contains("/sign/", StringComparison.Ordinal));
+            var notice = run.World.FindComponent<TablesBrokenNotice>();
+            if (headless)
+            {
+                Assert.True(run.World.QuitRequested);
+                Assert.Null(notice);
+                return;
+            }
+            Assert.False(run.World.QuitRequested);
+            Assert.NotNull(notice);
+            Assert.Equal(QMTextLanguage.TextManager.GetText(TablesBrokenNotice.TextKey), notice.MessageLabel!.Text);
+            Assert.Contains("reinstall", notice.MessageLabel.Text, StringComparison.OrdinalIgnoreCase);
+            run.Finger.Tap(notice.CloseArea!.Object);
+            Assert.True(run.World.QuitRequested);
+        }
+        finally
+        {
+            QMDataFile.Loader = previousLoader;
+        }
+    }
 }

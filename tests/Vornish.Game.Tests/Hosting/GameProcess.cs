@@ -21,7 +21,10 @@ internal sealed class GameProcess : IDisposable
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Vornish.dll");
 
-    public static GameProcess Start(params string[] args)
+    public static GameProcess Start(params string[] args) => StartUnder([], args);
+
+    /// <summary>The game run by another program (<paramref name="wrapper"/>, its command and options), which runs it as its child.</summary>
+    public static GameProcess StartUnder(string[] wrapper, string[] args)
     {
         // A test runner started in the background hands its children an ignored SIGINT, which the
         // runtime then keeps ignoring; env puts the default back (and execs, so the pid stays the game's).
@@ -34,6 +37,10 @@ internal sealed class GameProcess : IDisposable
             WorkingDirectory = AppContext.BaseDirectory,
         };
         psi.ArgumentList.Add("--default-signal=INT");
+        foreach (var w in wrapper)
+        {
+            psi.ArgumentList.Add(w);
+        }
         psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(GameDll);
         foreach (var a in args)
@@ -99,6 +106,9 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>Sends a POSIX signal (SIGTERM 15, SIGINT 2) to the game.</summary>
     public void Signal(int signal) => Assert.Equal(0, Kill(_process.Id, signal));
+
+    /// <summary>Sends a POSIX signal to a process by its id (a game run under another program).</summary>
+    public static void Signal(int pid, int signal) => Assert.Equal(0, Kill(pid, signal));
 
     /// <summary>Processes whose command line names <paramref name="text"/> (Linux: from /proc).</summary>
     public static List<int> ProcessesMentioning(string text)

@@ -7,6 +7,7 @@ namespace Vornish.Game.Tests.Hosting;
 /// <summary>The built game as a user starts it: signals, a second instance, refused command lines.</summary>
 public sealed class GameProcessTests : IDisposable
 {
+    private const int SigHup = 1;
     private const int SigInt = 2;
     private const int SigTerm = 15;
 
@@ -57,6 +58,7 @@ public sealed class GameProcessTests : IDisposable
     [Theory]
     [InlineData(SigTerm, "SIGTERM")]
     [InlineData(SigInt, "SIGINT")]
+    [InlineData(SigHup, "SIGHUP")]
     public void A_signal_ends_the_game_through_its_quit_path_within_two_seconds_leaving_a_save_that_loads(int signal, string name)
     {
         string uuid;
@@ -89,8 +91,10 @@ public sealed class GameProcessTests : IDisposable
         Assert.Equal(uuid, player.Dm.UniqueID);
     }
 
-    [Fact]
-    public void SIGTERM_on_the_game_screen_ends_the_game_within_two_seconds_leaving_a_save_newer_than_the_titles_that_loads()
+    [Theory]
+    [InlineData(SigTerm, "SIGTERM")]
+    [InlineData(SigHup, "SIGHUP")] // the terminal closed
+    public void A_signal_on_the_game_screen_ends_the_game_within_two_seconds_leaving_a_save_newer_than_the_titles_that_loads(int signal, string name)
     {
         // the first save the game stores (the title's registration), kept aside
         using var game = GameProcess.Start([.. Endless(DataDir), "--scene", "TouchToStart", "--dt", "0.1"]);
@@ -109,13 +113,17 @@ public sealed class GameProcessTests : IDisposable
         }
         // a moment of play on it: some seconds of game time, the headless frames being far faster than the wall clock
         Thread.Sleep(300);
+        // what is on disk the moment the signal goes: the quit must leave a later state than this
+        var beforeDir = Directory.CreateDirectory(Path.Combine(_dir, "before")).FullName;
+        File.WriteAllText(Path.Combine(beforeDir, Preferences.FileName), File.ReadAllText(Path.Combine(DataDir, Preferences.FileName)));
 
         watch.Restart();
-        game.Signal(SigTerm);
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game ignored SIGTERM");
+        game.Signal(signal);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game ignored " + name);
         var took = watch.Elapsed;
-        Assert.True(took < TimeSpan.FromSeconds(2), $"the game took {took.TotalSeconds:0.00} s to end after SIGTERM");
+        Assert.True(took < TimeSpan.FromSeconds(2), $"the game took {took.TotalSeconds:0.00} s to end after {name}");
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {game.Error}");
+        Assert.Contains($"{name}: quitting", File.ReadAllText(log), StringComparison.Ordinal);
 
         (DateTime Saved, long Played, int Step) Load(string dir)
         {
@@ -125,11 +133,65 @@ public sealed class GameProcessTests : IDisposable
             return (player.Dm.mLastSaveDateTime, player.Dm.sTotalPlayLongTime, player.Dm.mTutorialMainProgressIndex);
         }
         var title = Load(titleDir);
+        var before = Load(beforeDir);
         var last = Load(DataDir);
+        Assert.True(last.Played > before.Played, $"the save after {name} has {last.Played} s of play, the one on disk at the signal {before.Played} s");
         Assert.True(last.Saved > title.Saved, $"the last save ({last.Saved:O}) is not newer than the title's ({title.Saved:O})");
         Assert.True(last.Played > title.Played, $"the last save has {last.Played} s of play, the title's {title.Played} s");
         // the game screen's state: the new player's tutorial has left the story behind
         Assert.True(last.Step >= 5, $"the last save is at tutorial step {last.Step}");
+    }
+
+    [Fact]
+    public void A_disk_that_fails_every_sync_fails_the_saves_which_are_logged_and_the_stored_files_stay_as_they_were()
+    {
+        var strace = new[] { "/usr/bin/strace", "/bin/strace" }.FirstOrDefault(File.Exists);
+        if (strace is null)
+        {
+            // the disk's failure is made by strace's fault injection; the seam-level test covers the rest
+            Console.WriteLine("no strace: the test of the real disk sync is skipped");
+            return;
+        }
+        using (var first = GameProcess.Start(Endless(DataDir)))
+        {
+            WaitForSave(first, DataDir);
+            first.Signal(SigTerm);
+            Assert.True(first.WaitForExit(TimeSpan.FromSeconds(10)));
+        }
+        var files = Directory.GetFiles(DataDir, "preferences.json*").Append(Path.Combine(DataDir, Preferences.KeptFileName))
+            .ToDictionary(f => f, File.ReadAllBytes);
+
+        // every fsync of the preferences' written files answers EIO, as a failing disk does (the embedded
+        // server's database keeps its own disk, so that the sign-in that saves goes through)
+        using var game = GameProcess.StartUnder(
+            [strace, "-f", "-qq", "--seccomp-bpf", "-o", "/dev/null", "-e", "trace=fsync", "-e", "inject=fsync:error=EIO",
+                "-P", Path.Combine(DataDir, Preferences.FileName + ".tmp"), "-P", Path.Combine(DataDir, Preferences.KeptFileName + ".tmp")],
+            Endless(DataDir));
+        var log = Path.Combine(DataDir, "vornish.log");
+        var watch = Stopwatch.StartNew();
+        while (!ReadShared(log).Contains("could not be saved on this device", StringComparison.Ordinal))
+        {
+            Assert.False(game.HasExited, $"the game ended early: {game.Error}");
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), "no failed save was logged: " + game.Error);
+            Thread.Sleep(50);
+        }
+        // strace passes no signal on: the game, its child, gets it
+        var child = File.ReadAllText($"/proc/{game.Id}/task/{game.Id}/children").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).Single();
+        GameProcess.Signal(child, SigTerm);
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)));
+        Assert.Contains("did not reach the disk", ReadShared(log), StringComparison.Ordinal);
+        // no write reported done: nothing was renamed over the files that were there
+        Assert.All(files, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
+    }
+
+    private static string ReadShared(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return "";
+        }
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(s).ReadToEnd();
     }
 
     [Fact]

@@ -335,6 +335,86 @@ public sealed class SaveStorageTests : IDisposable
     }
 
     [Fact]
+    public void A_cut_stream_is_undone_before_the_previous_version_is_read_so_the_state_is_that_version_alone()
+    {
+        // the previous version: an older, shorter stream (it ends where a group of fields begins)
+        var w = World(onDisk: true);
+        RichState.Fill(w.Dm);
+        var writer = new SaveStreamWriter { Marks = [] };
+        w.Dm.WriteSaveStream(writer);
+        var full = writer.Written.ToArray();
+        var older = full[..writer.Marks[writer.Marks.Count * 2 / 3]];
+        w.StoreStream(older);
+        w.Prefs.Save();
+        // the main file: the whole stream, its last field cut in two
+        w.StoreStream(full[..^2]);
+        w.Prefs.Save();
+        w.Dispose();
+
+        _w = new PlayerWorld(_dir);
+        var logged = Capture(() => Assert.False(_w.Dm.ReadDataFile(false, null)));
+        Assert.Equal(SaveLoadResult.Recovered, _w.Dm.LastLoadResult);
+        Assert.Contains(logged, l => l.Contains("the save stream is damaged"));
+        Assert.True(_w.Prefs.MainFileDistrusted);
+        var recovered = _w.Write();
+        _w.Prefs.Flush();
+        _w.Dispose();
+
+        // exactly what the older stream gives a fresh player: nothing of the damaged read is left
+        using var clean = new PlayerWorld();
+        clean.StoreStream(older);
+        Assert.True(clean.Dm.ReadDataFile(false, null));
+        Assert.Equal(clean.Write(), recovered);
+        _w = null;
+    }
+
+    [Fact]
+    public void When_the_previous_version_is_damaged_too_what_could_be_read_of_the_main_save_is_applied_and_both_are_left_alone()
+    {
+        var w = World(onDisk: true);
+        RichState.Fill(w.Dm);
+        var stream = w.Write();
+        w.Prefs.SetString(DataManager.SaveDataKey, "not base64 at all", keepDigest: true);
+        w.Prefs.Save();
+        w.StoreStream(stream[..^2]);
+        w.Prefs.Save();
+        var backup = File.ReadAllBytes(w.Prefs.BackupPath!);
+        w.Dispose();
+
+        _w = new PlayerWorld(_dir);
+        var dm = _w.Dm;
+        Assert.False(dm.ReadDataFile(false, null));
+        Assert.Equal(SaveLoadResult.Failed, dm.LastLoadResult);
+        Assert.Equal(123_456_789_012, dm.sGold);
+        Assert.Equal(Convert.ToBase64String(SaveCipher.Shared.Encrypt(stream[..^2])), File.ReadAllText(dm.LastLoadBackup!));
+        dm.SaveDataFile();
+        _w.Prefs.Flush();
+        // the damaged main file was replaced without becoming the previous version
+        Assert.Equal(backup, File.ReadAllBytes(_w.Prefs.BackupPath!));
+    }
+
+    [Fact]
+    public void A_newer_versions_save_loads_what_this_version_knows_and_keeps_the_original_aside()
+    {
+        var w = World(onDisk: true);
+        RichState.Fill(w.Dm);
+        // fields a later version appended after the last one this version knows
+        w.StoreStream([.. w.Write(), 7, 0, 0, 0, 1]);
+        w.Prefs.Save();
+        var original = w.Prefs.GetString(DataManager.SaveDataKey);
+        var dm = w.Restart();
+        var read = false;
+        var logged = Capture(() => read = dm.ReadDataFile(false, null));
+        Assert.True(read, string.Join("\n", logged));
+        Assert.Equal(SaveLoadResult.NewerVersion, dm.LastLoadResult);
+        Assert.Equal(123_456_789_012, dm.sGold);
+        Assert.Equal(Path.Combine(_dir, SaveBackup.FileName), dm.LastLoadBackup);
+        Assert.Equal(original, File.ReadAllText(dm.LastLoadBackup!));
+        Assert.Contains(logged, l => l.Contains("newer version") && l.Contains(dm.LastLoadBackup!));
+        Assert.False(w.Prefs.MainFileDistrusted);
+    }
+
+    [Fact]
     public void A_save_stored_without_a_digest_loads_as_before()
     {
         var w = World(onDisk: true);

@@ -228,10 +228,16 @@ public sealed class SaveStreamTests : IDisposable
     }
 
     [Fact]
-    public void Bytes_after_the_last_known_field_are_kept_aside_as_a_newer_versions_or_damage()
+    public void Bytes_after_the_last_known_field_are_a_newer_versions_kept_aside_with_everything_this_version_knows_applied()
     {
         var layout = RichLayout();
-        var dm = LoadCut([.. layout.Bytes, 1, 2, 3, 4], "four bytes more");
+        var dm = _w.Restart();
+        _w.StoreStream([.. layout.Bytes, 1, 2, 3, 4]);
+        var stored = _w.Prefs.GetString(DataManager.SaveDataKey);
+        Assert.True(dm.ReadDataFile(false, null));
+        Assert.Equal(SaveLoadResult.NewerVersion, dm.LastLoadResult);
+        Assert.Contains(stored, SaveBackup.Kept(_w.World.Platform));
+        Assert.Equal(SaveBackup.Key, dm.LastLoadBackup);
         // everything this version knows was applied
         Assert.Equal(5000, dm.FreeHammerVCount);
         Assert.Equal(9_000_000_123, dm.sRebirthPoint64);

@@ -22,11 +22,23 @@ public enum SaveLoadResult
     Failed,
 
     /// <summary>
-    /// The stored save was damaged (it did not match its digest, or did not decipher) and was kept
+    /// The stored save was damaged (its digest, its Base64, its cipher or its stream) and was kept
     /// aside; the save of the preferences' previous version was loaded instead.
     /// </summary>
     Recovered,
+
+    /// <summary>
+    /// The save was made by a newer version (fields follow the last one this version knows): the
+    /// known fields were loaded and the original was kept aside (<see cref="DataManager.LastLoadBackup"/>).
+    /// </summary>
+    NewerVersion,
 }
+
+/// <summary>A device's identity: the account id the server gave it and its sign-in token.</summary>
+public readonly record struct DeviceIdentity(string UniqueID, string Token);
+
+/// <summary>The two identities a local load found (the kept copy's and the save's), for the server to settle.</summary>
+public sealed record IdentityCheck(DeviceIdentity Kept, DeviceIdentity Saved);
 
 /// <summary>
 /// Saving and loading the whole player state as one field stream. The stream has no header: later
@@ -151,6 +163,12 @@ public partial class DataManager
 
     public const string KeptServerTokenKey = "ServerConfirmToken";
 
+    /// <summary>
+    /// Set by a local load when the save's identity and its kept copy disagree: the title asks the
+    /// server which of the two it knows before it registers the device (see <see cref="IdentityCheck"/>).
+    /// </summary>
+    public IdentityCheck? PendingIdentityCheck { get; internal set; }
+
     // the identity goes to the kept values, which no fall-back of the preferences rolls back
     private void KeepIdentity(Preferences prefs)
     {
@@ -162,23 +180,35 @@ public partial class DataManager
         prefs.SetKept(KeptServerTokenKey, mServerConfirmToken ?? "");
     }
 
-    // after a local load: the kept identity is the newest one (it is written with every save that
-    // changes it, before the preferences), so it wins over an older save's
+    // After a local load: the save carries the identity it was made with, the kept copy the newest
+    // one (it is written with every save that changes it, before the preferences). Where one lacks
+    // what the other has, the other is taken: an older save from before the registration or the
+    // first token, or a kept file that was lost. Where both have one and they differ, a file was
+    // damaged: the kept copy is used for now and the title asks the server which one it knows.
     private void ApplyKeptIdentity()
     {
+        PendingIdentityCheck = null;
         var prefs = World.Platform.Preferences;
-        var uuid = prefs.GetKept(KeptUniqueIdKey);
-        if (uuid.Length == 0)
+        var kept = new DeviceIdentity(prefs.GetKept(KeptUniqueIdKey), prefs.GetKept(KeptServerTokenKey));
+        if (kept.UniqueID.Length == 0)
         {
             return;
         }
-        var token = prefs.GetKept(KeptServerTokenKey);
-        if (uuid != UniqueID || token != mServerConfirmToken)
+        var saved = new DeviceIdentity(UniqueID ?? "", mServerConfirmToken ?? "");
+        if (saved.UniqueID.Length > 0 && saved != kept
+            && (saved.UniqueID != kept.UniqueID || (saved.Token.Length > 0 && kept.Token.Length > 0)))
+        {
+            PendingIdentityCheck = new IdentityCheck(kept, saved);
+            Log.Warning("QuillmarGames local load: the save's device identity and its kept copy differ ("
+                + (saved.UniqueID != kept.UniqueID ? "account id" : "sign-in token")
+                + "); the server is asked which one it knows");
+        }
+        else if (saved != kept)
         {
             Log.Info("QuillmarGames local load: the device's identity is taken from its kept copy");
-            UniqueID = uuid;
-            mServerConfirmToken = token;
         }
+        UniqueID = kept.UniqueID;
+        mServerConfirmToken = kept.Token.Length > 0 || saved.UniqueID != kept.UniqueID ? kept.Token : saved.Token;
     }
 
     /// <summary>Writes the whole stream into <paramref name="w"/> (emptied first).</summary>
@@ -190,18 +220,25 @@ public partial class DataManager
     }
 
     /// <summary>
-    /// Reads the stored save (<paramref name="ServerDataFlag"/> false: the preference "SaveData") or
-    /// the downloaded enciphered bytes (true: <paramref name="data"/>) into the state. Fields are
-    /// applied as they are read, so an early end leaves the rest as it was. The load counts as done
-    /// whatever happens. False when the save did not decipher or its stream is damaged; the stored
-    /// save is then kept aside first, where no later save overwrites it. Never throws.
-    /// </summary>
-    /// <summary>
     /// Set when a save failed to load and no copy of it could be kept aside: nothing is saved for
     /// the rest of the session, so the stored text stays as the only copy.
     /// </summary>
     public bool SaveSuspended { get; private set; }
 
+    /// <summary>
+    /// Reads the stored save (<paramref name="ServerDataFlag"/> false: the preference "SaveData") or
+    /// the downloaded enciphered bytes (true: <paramref name="data"/>) into the state. Fields are
+    /// applied as they are read, so an early end leaves the rest as it was. The load counts as done
+    /// whatever happens. False when the save did not decipher or its stream is damaged; the stored
+    /// save is then kept aside first, where no later save overwrites it. Never throws.
+    /// <para>
+    /// A stored save that is damaged in any way (its digest, its Base64, its cipher or its stream) is
+    /// never applied over the save of the preferences' previous version: that one is loaded instead
+    /// when it is sound (<see cref="SaveLoadResult.Recovered"/>), the damaged text is kept aside and
+    /// the damaged main file never becomes the previous version. The preferences write nothing until
+    /// this judgement is made (the start holds them).
+    /// </para>
+    /// </summary>
     public bool ReadDataFile(bool ServerDataFlag, byte[]? data)
     {
         LastLoadBackup = null;
@@ -212,50 +249,20 @@ public partial class DataManager
             LastLoadResult = SaveLoadResult.None;
             return false;
         }
-        var recovered = false;
         try
         {
-            byte[] plain;
             if (ServerDataFlag)
             {
-                try
-                {
-                    plain = DecryptFile(data ?? []);
-                }
-                catch (CryptographicException e)
-                {
-                    // nothing has been applied: the live state is untouched
-                    return Failed(ServerDataFlag, "the save does not decipher: " + e.Message, stateTouched: false);
-                }
+                return ReadDownloadedSave(data);
             }
-            else
-            {
-                switch (ReadStoredSave(out plain, out recovered))
-                {
-                    case StoredSave.None:
-                        LastLoadResult = SaveLoadResult.NoSave;
-                        return true;
-                    case StoredSave.Unreadable:
-                        return false;
-                }
-            }
-            try
-            {
-                ReadSaveStream(new SaveStreamReader(plain));
-            }
-            catch (SaveStreamEndException)
-            {
-                // an older, shorter stream: everything it holds is applied
-            }
-            catch (Exception e)
-            {
-                return Failed(ServerDataFlag, $"the save stream is damaged: {e.GetType().Name}: {e.Message}", stateTouched: true);
-            }
-            LastLoadResult = recovered ? SaveLoadResult.Recovered : SaveLoadResult.Loaded;
-            return !recovered;
+            return ReadLocalSave();
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            if (!ServerDataFlag)
+            {
+                World.Platform.Preferences.DistrustMainFile("its save could not be read");
+            }
             return Failed(ServerDataFlag, $"the save could not be read: {e.GetType().Name}: {e.Message}", stateTouched: true);
         }
         finally
@@ -263,71 +270,233 @@ public partial class DataManager
             if (!ServerDataFlag)
             {
                 ApplyKeptIdentity();
+                // judged: the preferences may write again
+                World.Platform.Preferences.ReleaseWrites();
             }
             LoadDataFileCompleteFlag = true;
         }
     }
 
-    private enum StoredSave
+    private bool ReadDownloadedSave(byte[]? data)
     {
-        None,
-        Read,
-        Unreadable,
+        byte[] plain;
+        try
+        {
+            plain = DecryptFile(data ?? []);
+        }
+        catch (CryptographicException e)
+        {
+            // nothing has been applied: the live state is untouched
+            return Failed(true, "the save does not decipher: " + e.Message, stateTouched: false);
+        }
+        var read = ApplyStream(plain);
+        if (read.Damage is { } damage)
+        {
+            return Failed(true, damage, stateTouched: true);
+        }
+        if (read.Newer)
+        {
+            // made the local save, its later fields would be lost while the cloud still has them
+            return Failed(true, "the downloaded save was made by a newer version", stateTouched: true);
+        }
+        LastLoadResult = SaveLoadResult.Loaded;
+        return true;
     }
 
-    /// <summary>
-    /// The stored save's deciphered stream: the preference "SaveData", checked against its digest when
-    /// it has one; when it is damaged it is kept aside (a failed load) and the save of the
-    /// preferences' previous version is tried. Applies nothing.
-    /// </summary>
-    private StoredSave ReadStoredSave(out byte[] plain, out bool recovered)
+    /// <summary>How a stream went into the state: its damage, if any, and whether it held fields after the last one this version knows.</summary>
+    private readonly record struct StreamRead(string? Damage, bool Newer);
+
+    private StreamRead ApplyStream(byte[] plain)
     {
-        recovered = false;
-        plain = [];
+        var reader = new SaveStreamReader(plain);
+        try
+        {
+            ReadSaveStream(reader);
+        }
+        catch (SaveStreamEndException)
+        {
+            // an older, shorter stream: everything it holds is applied
+            return new StreamRead(null, false);
+        }
+        catch (SaveStreamNewerException)
+        {
+            return new StreamRead(null, true);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return new StreamRead($"the save stream is damaged: {e.GetType().Name}: {e.Message}", false);
+        }
+        return new StreamRead(null, false);
+    }
+
+    /// <summary>One stored save text: the preference of the main file or of the previous version.</summary>
+    private readonly record struct StoredText(string Text, bool DigestDamaged);
+
+    private bool ReadLocalSave()
+    {
         var prefs = World.Platform.Preferences;
-        var stored = prefs.GetString(SaveDataKey);
-        if (string.IsNullOrEmpty(stored))
+        // a save that is no text (a number, say) is as damaged as one that does not match its digest
+        var main = new StoredText(prefs.GetString(SaveDataKey), prefs.IsDamaged(SaveDataKey) || IsNotText(prefs, SaveDataKey));
+        if (main.Text.Length == 0 && !main.DigestDamaged)
         {
-            return StoredSave.None;
+            LastLoadResult = SaveLoadResult.NoSave;
+            return true;
         }
-        if (TryDecipherStored(stored, prefs.IsDamaged(SaveDataKey), out plain, out var why))
+
+        // the fresh state, to go back to when a damaged stream has been partly applied
+        var fresh = new SaveStreamWriter(4 * 1024);
+        WriteSaveStream(fresh);
+        var freshStream = fresh.Written.ToArray();
+        var freshUpdate16 = Update16FirstFreeFlag;
+
+        var mainPlain = Decipher(main, out var damage);
+        StreamRead mainRead = default;
+        if (mainPlain is not null)
         {
-            return StoredSave.Read;
+            mainRead = ApplyStream(mainPlain);
+            damage = mainRead.Damage;
         }
-        // nothing has been applied: the live state is untouched
-        Failed(false, why, stateTouched: false);
-        if (prefs.OpenPreviousVersion() is { } previous && previous.GetString(SaveDataKey) is { Length: > 0 } older && older != stored)
+        if (damage is null)
         {
-            if (TryDecipherStored(older, previous.IsDamaged(SaveDataKey), out plain, out var olderWhy))
+            if (mainRead.Newer)
+            {
+                return KeepNewerVersion(main.Text);
+            }
+            LastLoadResult = SaveLoadResult.Loaded;
+            return true;
+        }
+
+        // damaged: nothing of it stays applied while the previous version is tried
+        Log.Warning($"QuillmarGames local load: {damage}; the preferences' previous version is tried");
+        var mainApplied = mainPlain is not null;
+        if (mainApplied)
+        {
+            BackToFresh(freshStream, freshUpdate16);
+        }
+        var recovered = false;
+        var previous = prefs.OpenPreviousVersion();
+        var older = previous is null ? default : new StoredText(previous.GetString(SaveDataKey), previous.IsDamaged(SaveDataKey) || IsNotText(previous, SaveDataKey));
+        if (previous is null || (older.Text.Length == 0 && !older.DigestDamaged))
+        {
+            Log.Error("QuillmarGames local load: the preferences keep no previous version of the save");
+        }
+        else if (older.Text == main.Text)
+        {
+            Log.Error("QuillmarGames local load: the preferences' previous version holds the same damaged save");
+        }
+        else if (Decipher(older, out var olderWhy) is { } olderPlain)
+        {
+            var olderRead = ApplyStream(olderPlain);
+            if (olderRead.Damage is null)
             {
                 Log.Warning("QuillmarGames local load: the save of the preferences' previous version is loaded instead");
                 recovered = true;
-                return StoredSave.Read;
             }
+            else
+            {
+                Log.Error("QuillmarGames local load: the save of the preferences' previous version is damaged too: " + olderRead.Damage);
+                BackToFresh(freshStream, freshUpdate16);
+            }
+        }
+        else
+        {
             Log.Error("QuillmarGames local load: the save of the preferences' previous version does not read either: " + olderWhy);
         }
-        return StoredSave.Unreadable;
+
+        if (!recovered && mainApplied)
+        {
+            // nothing better: what could be read of the damaged save, up to its damage
+            ApplyStream(mainPlain!);
+        }
+        KeepDamagedAside(main.Text, damage);
+        prefs.DistrustMainFile("its save is damaged");
+        if (recovered)
+        {
+            // the main file's save is the recovered one from now on: no write brings the damaged one back
+            prefs.SetString(SaveDataKey, older.Text, keepDigest: true);
+            LastLoadResult = SaveLoadResult.Recovered;
+        }
+        return false;
     }
 
-    private static bool TryDecipherStored(string text, bool damaged, out byte[] plain, out string why)
+    private static bool IsNotText(Preferences prefs, string key) => prefs.HasKey(key) && prefs.GetString(key).Length == 0;
+
+    // a state partly read from a damaged stream goes back to the fresh one it started from
+    private void BackToFresh(byte[] freshStream, bool freshUpdate16)
     {
-        plain = [];
-        if (damaged)
+        vRuneCoolTimeList.Clear();
+        StopRoutine(mRuneCoolTimeRoutine);
+        mRuneCoolTimeRoutine = null;
+        RuneCoroutineFlag = false;
+        ApplyStream(freshStream);
+        // the one-time gift the fresh stream's read gave is not the fresh state's
+        Update16FirstFreeFlag = freshUpdate16;
+    }
+
+    /// <summary>The stored text's stream, or null with why it cannot be read (damaged on disk, not Base64, does not decipher).</summary>
+    private static byte[]? Decipher(StoredText stored, out string? why)
+    {
+        why = null;
+        if (stored.DigestDamaged)
         {
-            why = "the stored save does not match its digest (damaged on disk)";
-            return false;
+            why = stored.Text.Length == 0 ? "the stored save is not text" : "the stored save does not match its digest (damaged on disk)";
+            return null;
         }
         try
         {
-            plain = DecryptFile(Convert.FromBase64String(text));
-            why = "";
-            return true;
+            return DecryptFile(Convert.FromBase64String(stored.Text));
         }
-        catch (Exception e) when (e is FormatException or CryptographicException)
+        catch (FormatException e)
+        {
+            why = "the stored save is not Base64: " + e.Message;
+        }
+        catch (CryptographicException e)
         {
             why = "the save does not decipher: " + e.Message;
-            return false;
         }
+        return null;
+    }
+
+    /// <summary>What a preferences file whose save is not text is kept aside as (its name + this).</summary>
+    public const string DamagedSuffix = ".damaged";
+
+    // the damaged text is kept where no save overwrites it (or, failing that, this session saves nothing)
+    private void KeepDamagedAside(string text, string why)
+    {
+        LastLoadResult = SaveLoadResult.Failed;
+        // a value of the wrong type leaves no text: the whole file is kept then
+        LastLoadBackup = text.Length > 0 ? SaveBackup.Keep(World.Platform, text) : World.Platform.Preferences.CopyMainFileAside(DamagedSuffix);
+        if (text.Length == 0 && World.Platform.DataDir is null)
+        {
+            return;
+        }
+        if (LastLoadBackup is null)
+        {
+            SaveSuspended = true;
+            Log.Error($"QuillmarGames local load: {why}; no copy of the stored save could be kept, so this session does not save");
+        }
+        else
+        {
+            Log.Error($"QuillmarGames local load: {why}; the stored save was kept as {LastLoadBackup}");
+        }
+    }
+
+    // a newer version's save: its fields this version knows are loaded, the rest would be lost with
+    // the next save, so the original is kept aside first
+    private bool KeepNewerVersion(string text)
+    {
+        LastLoadResult = SaveLoadResult.NewerVersion;
+        LastLoadBackup = SaveBackup.Keep(World.Platform, text);
+        if (LastLoadBackup is null)
+        {
+            SaveSuspended = true;
+            Log.Error("QuillmarGames local load: the save was made by a newer version; no copy of it could be kept, so this session does not save");
+        }
+        else
+        {
+            Log.Warning($"QuillmarGames local load: the save was made by a newer version; what this version does not know was left out, the original was kept as {LastLoadBackup}");
+        }
+        return true;
     }
 
     private bool Failed(bool serverData, string why, bool stateTouched)

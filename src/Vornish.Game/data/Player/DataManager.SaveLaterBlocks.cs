@@ -514,8 +514,7 @@ public partial class DataManager
         if (reading && s.Remaining is > 0 and var surplus)
         {
             // everything this version knows is applied; what follows it would be lost by the next save
-            throw new SaveStreamException(
-                $"{surplus} bytes follow the last field this version knows: a newer version's save, or damage");
+            throw new SaveStreamNewerException(surplus);
         }
     }
 

@@ -44,7 +44,8 @@ public partial class DataManager
     /// <summary>
     /// Set when the design tables did not load: the save is then never read, so never written over
     /// (a state built without its tables would be saved as a reset one), the preferences write
-    /// nothing, and the game quits with <see cref="TablesFailedExitCode"/>.
+    /// nothing, and the game quits with <see cref="TablesFailedExitCode"/> (in a window, once the
+    /// player has seen why).
     /// </summary>
     public bool TablesFailed { get; private set; }
 
@@ -73,7 +74,11 @@ public partial class DataManager
         World.Platform.Preferences.SuspendWrites("the design tables did not load");
         Log.Error("QuillmarGames The game cannot start: its design tables are missing or broken (see above). "
             + "Reinstall or rebuild the game's content; the save was not touched.");
-        World.RequestQuit();
+        if (World.Headless)
+        {
+            World.RequestQuit();
+        }
+        // a window first shows the message; the player's tap ends the game (see the title)
     }
 
     private bool LoadTables()

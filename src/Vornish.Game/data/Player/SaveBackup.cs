@@ -71,9 +71,10 @@ public static class SaveBackup
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 fs.Write(System.Text.Encoding.UTF8.GetBytes(text));
-                fs.Flush(flushToDisk: true);
+                DiskSync.File(fs);
             }
             File.Move(tmp, path);
+            DiskSync.Folder(dir);
             return path;
         }
         return null;

@@ -603,5 +603,15 @@ public sealed class SaveStreamEndException(int position)
     public int Position { get; } = position;
 }
 
+/// <summary>
+/// Bytes follow the last field this version knows: a newer version's save. Everything this version
+/// knows has been applied; what follows would be lost by the next save.
+/// </summary>
+public sealed class SaveStreamNewerException(int surplus)
+    : Exception($"{surplus} bytes follow the last field this version knows: a newer version's save")
+{
+    public int Surplus { get; } = surplus;
+}
+
 /// <summary>The save stream is cut or damaged, or does not fit the current state.</summary>
 public sealed class SaveStreamException(string message) : Exception(message);

@@ -164,11 +164,19 @@ public partial class TitleScript : SceneBase
         _tables = null;
         if (!dm.LocalDataInitialize())
         {
+            // the game goes no further: no save is read, no device registered; a window shows why
+            // until the player closes it (without one, the game has quit)
             Log.Error("QuillmarGames some design tables did not load");
+            if (!World.Headless)
+            {
+                TablesBrokenNotice.Show(World);
+            }
+            yield break;
         }
         yield return null;
 
         dm.ReadDataFile(false, null);
+        ShowSaveNotices(dm);
         yield return null;
 
         SocialManager.instance.Login(SocialType.GooglePlay);
@@ -216,6 +224,13 @@ public partial class TitleScript : SceneBase
                 {
                     dm.TouchBlock(true, true);
                     mVerificationState = VerificationState.RegistUUID;
+                    if (dm.PendingIdentityCheck is not null)
+                    {
+                        // the save and its kept copy disagree on the device: the server says which it
+                        // knows before anything is registered
+                        NetworkManager.instance.DirectWeb_Request(SignInReply.URL(), identityCheckCallback);
+                        break;
+                    }
                     NetworkManager.instance.Web_Request(new Web_RegistPushToken(serverRegistUUIDCallback), false);
                 }
                 break;
@@ -246,6 +261,22 @@ public partial class TitleScript : SceneBase
         mVerificationState = result && !string.IsNullOrEmpty(DM.UniqueID)
             ? VerificationState.SignTry
             : VerificationState.RegistGuidePopupWait;
+    }
+
+    /// <summary>
+    /// The answer to the sign-in that asked which identity the server knows: settled, the device
+    /// registers as usual; no answer, the network error popup, whose OK asks again.
+    /// </summary>
+    private void identityCheckCallback(QMNetworkCode netCode, string strResult)
+    {
+        var dm = DM;
+        if (netCode == QMNetworkCode.NetworkSuccess && dm.SettleIdentity(SignInReply.Parse(strResult)))
+        {
+            NetworkManager.instance.Web_Request(new Web_RegistPushToken(serverRegistUUIDCallback), false);
+            return;
+        }
+        dm.TouchBlock(false, false);
+        mVerificationState = VerificationState.RegistGuidePopupWait;
     }
 
     public void serverLoginCallback(QMNetworkCode netCode, string strResult)
@@ -341,6 +372,33 @@ public partial class TitleScript : SceneBase
             return;
         }
         var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(PreferencesMovedAsideTextKey), string.Join("\n", moved));
+        PopupManager.instance.CreateTextPopup(text, false, PopupAddType.Overlap);
+    }
+
+    /// <summary>The text that tells that the last save was damaged and the one before it was loaded; "{0}" is where the damaged one is kept.</summary>
+    public const string SaveRecoveredTextKey = "SaveRecoveredText";
+
+    /// <summary>The text that tells that the last save was damaged and no earlier one could be read; "{0}" is where it is kept.</summary>
+    public const string SaveDamagedTextKey = "SaveDamagedText";
+
+    /// <summary>The text that tells that the save was made by a newer version; "{0}" is where the original is kept.</summary>
+    public const string SaveNewerVersionTextKey = "SaveNewerVersionText";
+
+    /// <summary>What the load found wrong with the stored save, told as soon as it is known.</summary>
+    private static void ShowSaveNotices(DataManager dm)
+    {
+        var key = dm.LastLoadResult switch
+        {
+            SaveLoadResult.Recovered => SaveRecoveredTextKey,
+            SaveLoadResult.Failed => SaveDamagedTextKey,
+            SaveLoadResult.NewerVersion => SaveNewerVersionTextKey,
+            _ => null,
+        };
+        if (key is null)
+        {
+            return;
+        }
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(key), dm.LastLoadBackup ?? "-");
         PopupManager.instance.CreateTextPopup(text, false, PopupAddType.Overlap);
     }
 

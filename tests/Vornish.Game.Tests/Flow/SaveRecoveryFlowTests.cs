@@ -1,0 +1,264 @@
+using System.Text.Json.Nodes;
+using QMPopup;
+using QMTextLanguage;
+using Vornish.Engine;
+using Vornish.Game.Tests.Persistence;
+using Vornish.Game.Tests.Server;
+
+namespace Vornish.Game.Tests.Flow;
+
+/// <summary>
+/// The real start-up, from the logo, over a data folder whose main preferences file holds a damaged
+/// save beside an intact previous version: the previous version's state is loaded, the player is
+/// told where the damaged one is kept, and nothing written on the way costs the intact copy.
+/// </summary>
+public sealed class SaveRecoveryFlowTests : IDisposable
+{
+    private const string Base = "http://title.test/prod/";
+    private const long Now = 1_760_000_000;
+    private const long KeptGold = 111;
+    private const long DamagedGold = 222;
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("vornish-recovery-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private string MainFile => Path.Combine(_dir, Preferences.FileName);
+
+    private string BackupFile => MainFile + ".bak";
+
+    private static TestHttp ScriptedServer() => new()
+    {
+        Route = c => c.Path switch
+        {
+            "/prod/sign/sign" => new TestHttp.Reply("{\"result\":0,\"uuid\":\"user-7f3a-한글\"}"),
+            "/prod/sign/" => new TestHttp.Reply($"{{\"result\":0,\"time\":{Now},\"nick\":\"Hero\",\"token\":\"server-token-42\"}}"),
+            "/prod//profiles/auth" => new TestHttp.Reply("{\"result\":0,\"token\":\"srv\"}"),
+            _ => null,
+        },
+    };
+
+    private static List<string> TextPopups() => PopupManager.instance.PopupList.OfType<TextPopup>().Select(p => p.TextLabel.Text).ToList();
+
+    /// <summary>Two saves of a rich player, 111 gold in the previous version, 222 in the main file.</summary>
+    private void TwoSaves()
+    {
+        using var w = new PlayerWorld(_dir);
+        RichState.Fill(w.Dm);
+        w.Dm.LoadDataFileCompleteFlag = true;
+        w.Dm.sGold = KeptGold;
+        w.Dm.SaveDataFile();
+        w.Prefs.Flush();
+        w.Dm.sGold = DamagedGold;
+        w.Dm.SaveDataFile();
+        w.Prefs.Flush();
+    }
+
+    /// <summary>The main file with its save text changed by <paramref name="damage"/>; the digest is made anew unless the damage is the digest's.</summary>
+    private void Damage(string damage)
+    {
+        var root = JsonNode.Parse(File.ReadAllText(MainFile))!;
+        var values = root["values"]!.AsObject();
+        var text = values[DataManager.SaveDataKey]!.GetValue<string>();
+        var cipher = Convert.FromBase64String(text);
+        string? damaged = damage switch
+        {
+            // one character of the text: still Base64, still deciphers (16 bytes garbled); only the digest tells
+            "digest" => text[..200] + (text[200] == 'A' ? 'B' : 'A') + text[201..],
+            "base64" => text[..^3],
+            "cipher" => Convert.ToBase64String(cipher[..^5]),
+            // the last field cut in two, enciphered as a good save is
+            "cut stream" => Convert.ToBase64String(SaveCipher.Shared.Encrypt(SaveCipher.Shared.Decrypt(cipher)[..^2])),
+            _ => null,
+        };
+        if (damage == "type")
+        {
+            values[DataManager.SaveDataKey] = 12345;
+        }
+        else
+        {
+            values[DataManager.SaveDataKey] = damaged;
+            if (damage != "digest")
+            {
+                values[DataManager.SaveDataKey + Preferences.DigestSuffix] = Preferences.Digest(damaged!);
+            }
+        }
+        File.WriteAllText(MainFile, root.ToJsonString());
+    }
+
+    [Theory]
+    [InlineData("digest")]
+    [InlineData("base64")]
+    [InlineData("cut stream")]
+    [InlineData("cipher")]
+    [InlineData("type")]
+    public void A_damaged_main_save_with_an_intact_previous_version_loads_the_previous_one_and_the_title_says_so(string damage)
+    {
+        TwoSaves();
+        Damage(damage);
+        var damagedFile = File.ReadAllBytes(MainFile);
+        var intactBackup = File.ReadAllBytes(BackupFile);
+        var damagedText = new Preferences(_dir).GetString(DataManager.SaveDataKey);
+
+        using (var run = new GameRun(ScriptedServer(), serverUrl: Base, dataDir: _dir, dt: 0.05f, quietSounds: true))
+        {
+            // from the logo, whose text set-up stores the language: nothing reaches the disk before the load
+            run.Boot();
+            Assert.True(run.RunUntil(() => DataManager.Existing is { LoadDataFileCompleteFlag: true }, 400), "the title never read the save");
+            Assert.Equal(intactBackup, File.ReadAllBytes(BackupFile));
+            Assert.Equal(damagedFile, File.ReadAllBytes(MainFile));
+
+            var dm = DataManager.instance;
+            Assert.Equal(SaveLoadResult.Recovered, dm.LastLoadResult);
+            Assert.Equal(KeptGold, dm.sGold);
+            Assert.Equal("user-7f3a-한글", dm.UniqueID);
+            var kept = dm.LastLoadBackup!;
+            Assert.StartsWith(_dir, kept, StringComparison.Ordinal);
+            if (damage == "type")
+            {
+                Assert.Equal(damagedFile, File.ReadAllBytes(kept));
+            }
+            else
+            {
+                Assert.Equal(damagedText, File.ReadAllText(kept));
+            }
+            run.Step(2);
+            var notice = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(TitleScript.SaveRecoveredTextKey), kept);
+            Assert.Contains(notice, TextPopups());
+
+            var title = run.World.FindComponent<TitleScript>()!;
+            Assert.True(run.RunUntil(() => title.TitleButton!.ActiveSelf, 600), $"no touch button; state {title.mVerificationState}");
+            Assert.Equal(KeptGold, dm.sGold);
+            Assert.Equal(0, run.World.CallbackErrors);
+        }
+
+        // the writes of the session, the quit's included: the damaged text is in neither version, the
+        // next start loads the recovered state, and the damaged copy is where the player was told
+        foreach (var file in new[] { MainFile, BackupFile })
+        {
+            var text = File.ReadAllText(file);
+            Assert.DoesNotContain(damagedText.Length > 0 ? damagedText : "12345", text, StringComparison.Ordinal);
+        }
+        using var next = new PlayerWorld(_dir);
+        Assert.True(next.Dm.ReadDataFile(false, null));
+        Assert.Equal(SaveLoadResult.Loaded, next.Dm.LastLoadResult);
+        Assert.Equal(KeptGold, next.Dm.sGold);
+    }
+
+    [Fact]
+    public void A_newer_versions_save_is_loaded_and_the_title_says_where_its_original_is_kept()
+    {
+        using (var w = new PlayerWorld(_dir))
+        {
+            RichState.Fill(w.Dm);
+            w.StoreStream([.. w.Write(), 9, 9, 9, 9]);
+            w.Prefs.Save();
+        }
+        var original = new Preferences(_dir).GetString(DataManager.SaveDataKey);
+        using var run = new GameRun(ScriptedServer(), serverUrl: Base, dataDir: _dir, dt: 0.05f, quietSounds: true);
+        run.Options.Scene = LogoScript.NextSceneName;
+        run.Boot();
+        Assert.True(run.RunUntil(() => DataManager.Existing is { LoadDataFileCompleteFlag: true }, 400), "the title never read the save");
+        run.Step(2);
+        var dm = DataManager.instance;
+        Assert.Equal(SaveLoadResult.NewerVersion, dm.LastLoadResult);
+        Assert.Equal(123_456_789_012, dm.sGold);
+        Assert.Equal(Path.Combine(_dir, SaveBackup.FileName), dm.LastLoadBackup);
+        Assert.Equal(original, File.ReadAllText(dm.LastLoadBackup!));
+        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(TitleScript.SaveNewerVersionTextKey), dm.LastLoadBackup), TextPopups());
+    }
+
+    private const string DeviceA = "6f1c2a3b-4d5e-4f60-8a71-92b3c4d5e6f7";
+
+    // one character of the account id changed, as a flipped bit leaves it
+    private const string DeviceADamaged = "6f1c2a3b-4d5e-4f60-8a71-92b3c4d5e6f6";
+
+    /// <summary>
+    /// The save and the kept identity file disagree; the server answers the one sign-in that asks
+    /// about the kept identity with <paramref name="verdict"/>.
+    /// </summary>
+    [Theory]
+    [InlineData("kept file's account id", DeviceADamaged, "t-1", DeviceA, "t-1", -1, DeviceA, "t-1")]
+    [InlineData("save's sign-in token", DeviceA, "t-1", DeviceA, "t-0", 0, DeviceA, "t-1")]
+    [InlineData("kept file's sign-in token", DeviceA, "t-9", DeviceA, "t-1", -4, DeviceA, "t-1")]
+    public void When_the_save_and_its_kept_identity_disagree_the_one_the_server_knows_is_kept_and_no_new_device_is_registered(
+        string damaged, string keptId, string keptToken, string savedId, string savedToken, int verdict, string expectedId, string expectedToken)
+    {
+        using (var w = new PlayerWorld(_dir))
+        {
+            RichState.Fill(w.Dm);
+            w.Dm.UniqueID = savedId;
+            w.Dm.mServerConfirmToken = savedToken;
+            w.Dm.LoadDataFileCompleteFlag = true;
+            w.Dm.SaveDataFile();
+            w.Prefs.Flush();
+        }
+        var keptFile = Path.Combine(_dir, Preferences.KeptFileName);
+        File.WriteAllText(keptFile, new JsonObject
+        {
+            ["version"] = 1,
+            ["values"] = new JsonObject { ["ServerConfirmToken"] = keptToken, ["UniqueID"] = keptId },
+        }.ToJsonString());
+
+        var signIns = 0;
+        var http = new TestHttp
+        {
+            Route = c => c.Path switch
+            {
+                "/prod/sign/sign" => new TestHttp.Reply($"{{\"result\":0,\"uuid\":\"{System.Text.Json.JsonDocument.Parse(c.Body).RootElement.GetProperty("uuid").GetString()}\"}}"),
+                "/prod/sign/" when Interlocked.Increment(ref signIns) == 1 => new TestHttp.Reply(
+                    verdict == -1 ? "{\"result\":-1}" : $"{{\"result\":{verdict},\"time\":{Now},\"nick\":\"Hero\",\"token\":\"{expectedToken}\"}}"),
+                "/prod/sign/" => new TestHttp.Reply($"{{\"result\":0,\"time\":{Now},\"nick\":\"Hero\",\"token\":\"{expectedToken}\"}}"),
+                "/prod//profiles/auth" => new TestHttp.Reply("{\"result\":0,\"token\":\"srv\"}"),
+                _ => null,
+            },
+        };
+        var logged = new List<string>();
+        Log.Sink = (_, line) =>
+        {
+            lock (logged)
+            {
+                logged.Add(line);
+            }
+        };
+        try
+        {
+            using var run = new GameRun(http, serverUrl: Base, dataDir: _dir, dt: 0.05f, quietSounds: true);
+            run.Options.Scene = LogoScript.NextSceneName;
+            run.Boot();
+            var title = run.World.FindComponent<TitleScript>()!;
+            Assert.True(run.RunUntil(() => title.TitleButton!.ActiveSelf, 600), $"no touch button; state {title.mVerificationState}");
+
+            // one question, with the kept identity, before the registration; the registration is the known device's
+            var calls = http.Calls.Where(c => c.Path.StartsWith("/prod/sign/", StringComparison.Ordinal)).ToList();
+            Assert.Equal("/prod/sign/", calls[0].Path);
+            Assert.Equal((keptId, keptToken), (calls[0].Query("uuid"), calls[0].Query("token")));
+            Assert.Equal("/prod/sign/sign", calls[1].Path);
+            Assert.Equal(expectedId, System.Text.Json.JsonDocument.Parse(calls[1].Body).RootElement.GetProperty("uuid").GetString());
+            Assert.Single(http.To("sign/sign"));
+            Assert.Equal((expectedId, expectedToken), (calls[2].Query("uuid"), calls[2].Query("token")));
+            Assert.Equal(expectedId, DataManager.instance.UniqueID);
+            Assert.DoesNotContain(TextManager.GetText("SignTokenErrorText"), TextPopups());
+        }
+        finally
+        {
+            Log.Reset();
+        }
+        lock (logged)
+        {
+            Assert.Contains(logged, l => l.Contains("device identity and its kept copy differ", StringComparison.Ordinal));
+            Assert.DoesNotContain(logged, l => l.Contains("t-1", StringComparison.Ordinal) || l.Contains("t-9", StringComparison.Ordinal));
+        }
+        Assert.Contains(expectedId, File.ReadAllText(keptFile), StringComparison.Ordinal);
+        _ = damaged;
+    }
+}
