@@ -41,6 +41,7 @@ public sealed class CommandLineTests
 
     [Theory]
     [InlineData(new[] { "check", "--bogus" }, "vornish-content: unknown option '--bogus' (see --help)")]
+    [InlineData(new[] { "--bogus" }, "vornish-content: unknown option '--bogus' (see --help)")]
     [InlineData(new[] { "frobnicate" }, "vornish-content: unknown command 'frobnicate' (see --help)")]
     [InlineData(new[] { "check", "--only", "nothing" }, "vornish-content: unknown module 'nothing' (see --help)")]
     [InlineData(new[] { "art-gallery", "--scale", "big" }, "vornish-content: --scale needs a number in (0, 64], not 'big' (see --help)")]
@@ -51,6 +52,15 @@ public sealed class CommandLineTests
         var (code, stdout, stderr) = Run(args);
         Assert.Equal(2, code);
         Assert.Equal(line + "\n", stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void No_command_is_the_usage_on_stderr_and_exit_2()
+    {
+        var (code, stdout, stderr) = Run();
+        Assert.Equal(2, code);
+        Assert.StartsWith("usage: vornish-content COMMAND", stderr, StringComparison.Ordinal);
         Assert.Equal("", stdout);
     }
 }

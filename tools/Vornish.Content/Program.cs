@@ -25,11 +25,17 @@ public static class Program
         {
             parsed.Errors.Add($"one command at a time, not also '{CommandLineParser.Printable(parsed.Positionals[1])}'");
         }
-        var command = parsed.Positionals.Count > 0 ? parsed.Positionals[0] : "help";
+        var command = parsed.Positionals.Count > 0 ? parsed.Positionals[0] : null;
         parsed.Help |= command == "help";
         if (cli.Finish(parsed) is { } code)
         {
             return code;
+        }
+        if (command is null)
+        {
+            // nothing to do is a command line that cannot be used, as an unknown option is
+            Console.Error.Write(cli.Usage);
+            return CommandLineParser.UsageError;
         }
         var repoRoot = FullPath(repo) ?? FindRepoRoot();
         var givenOut = FullPath(output);
