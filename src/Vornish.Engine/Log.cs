@@ -125,7 +125,8 @@ public static partial class Log
         }
     }
 
-    private static void Write(LogLevel level, string message)
+    /// <summary>A line at a level: what the level methods do, for a caller that carries its own level.</summary>
+    public static void Write(LogLevel level, string message)
     {
         try
         {

@@ -124,7 +124,7 @@ public static class GameBoot
                 Leaderboards = string.Join(",", QMDefine.Common.LeaderBoardKeyword),
                 ChatOperators = string.Join(",", chatOperators ?? []),
             };
-            Server = EmbeddedServer.StartAsync(serverDataDir, settings).GetAwaiter().GetResult();
+            Server = EmbeddedServer.StartAsync(serverDataDir, settings, new ServerLog()).GetAwaiter().GetResult();
             if (Server.Failure is { } failure)
             {
                 Log.Error("QuillmarGames the embedded server cannot use its data in " + serverDataDir + ": " + failure);

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Vornish.Server.Coupons;
 
 namespace Vornish.Server;
@@ -44,11 +45,15 @@ public sealed class EmbeddedServer : IAsyncDisposable
     public static Task<EmbeddedServer> StartAsync(string dataDir, ServerSettings? settings = null, CancellationToken ct = default) =>
         StartAsync(dataDir, settings, 0, ct);
 
+    /// <summary>The same with the server's log lines handed to <paramref name="logs"/> (the host's own log).</summary>
+    public static Task<EmbeddedServer> StartAsync(string dataDir, ServerSettings? settings, ILoggerProvider? logs, CancellationToken ct = default) =>
+        StartAsync(dataDir, settings, 0, ct, logs);
+
     /// <summary>
     /// The same on a given loopback port (0 for a free one): a server started again on its port, over the
     /// same data folder, is the one its clients knew, as after a restart of the stand-alone server.
     /// </summary>
-    public static async Task<EmbeddedServer> StartAsync(string dataDir, ServerSettings? settings, int port, CancellationToken ct = default)
+    public static async Task<EmbeddedServer> StartAsync(string dataDir, ServerSettings? settings, int port, CancellationToken ct = default, ILoggerProvider? logs = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         ArgumentOutOfRangeException.ThrowIfNegative(port);
@@ -60,6 +65,10 @@ public sealed class EmbeddedServer : IAsyncDisposable
         ServerHosting.UseLoopbackOnly(builder, port);
         builder.Services.AddRoutingCore();
         ServerApp.ConfigureBuilder(builder);
+        if (logs is not null)
+        {
+            builder.Logging.AddProvider(logs);
+        }
 
         var app = builder.Build();
         ServerContext? server = null;

@@ -75,6 +75,8 @@ public sealed class GameProcessTests : IDisposable
             var log = File.ReadAllText(Path.Combine(DataDir, "vornish.log"));
             Assert.Contains($"{name}: quitting", log, StringComparison.Ordinal);
             Assert.Contains("Vornish ended (0)", log, StringComparison.Ordinal);
+            // the embedded server's own lines are in the game's log
+            Assert.Contains("INFO  server Lifetime: Now listening on: http://127.0.0.1:", log, StringComparison.Ordinal);
             uuid = System.Text.RegularExpressions.Regex.Match(log, "\"uuid\":\"([0-9a-f-]{36})\"").Groups[1].Value;
         }
 
