@@ -119,7 +119,7 @@ public sealed class RuneUpgradeTimeAwayTests
         }
         using var second = new GameWorld(d =>
         {
-            d.Object.World.Platform.Preferences.SetString(DataManager.SaveDataKey, saved);
+            d.Object!.World!.Platform.Preferences.SetString(DataManager.SaveDataKey, saved);
             Assert.True(d.ReadDataFile(false, null));
             d.mTutorialCompleteFlag = true;
             QMTime.TimeInitialize(PlayerWorld.ClockSeconds + 600);

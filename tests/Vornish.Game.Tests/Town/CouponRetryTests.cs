@@ -52,7 +52,10 @@ public sealed class CouponRetryTests
 
         // the server uses the code, but its reply never reaches the game, which gives up after 5 s
         NetworkManager.instance.Web_Request(new Web_Coupon(null) { couponText = "vornish" }, false);
+        // a blocking wait: the world is stepped on this thread, which an await could leave
+#pragma warning disable xUnit1031
         Assert.True(lose.Redeemed.Task.Wait(TimeSpan.FromSeconds(10)), "the server never saw the coupon");
+#pragma warning restore xUnit1031
         for (var i = 0; i < 400 && !PopupManager.instance.PopupList.OfType<TextPopup>().Any(); i++)
         {
             n.Host.StepOne();

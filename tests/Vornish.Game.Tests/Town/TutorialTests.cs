@@ -297,7 +297,7 @@ public sealed class TutorialTests : IDisposable
         _g.Run(0.5f, 0.1f);
         Assert.False(Tm.SelectBackground!.ActiveSelf);
         Assert.False(Tm.TouchBlockObject!.ActiveSelf);
-        Assert.Equal(1, _g.Logged("QuillmarGames tutorial frame 1").Count);
+        Assert.Single(_g.Logged("QuillmarGames tutorial frame 1"));
     }
 
     [Theory]
