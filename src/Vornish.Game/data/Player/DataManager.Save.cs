@@ -240,6 +240,12 @@ public partial class DataManager
             StagedSaveFailed(staged, e);
             return;
         }
+        if (staged.Failure is { } failure)
+        {
+            // a weapon could not be written ahead of its change
+            StagedSaveFailed(staged, failure);
+            return;
+        }
         _staged = null;
         _stagedReplaced = 0;
         _lastStagedStream = staged.Stream;
@@ -302,6 +308,22 @@ public partial class DataManager
                 + (check.Failure is null ? "" : $" ({check.Failure.Message})");
             StagedSaveMismatches.Add(why);
             Log.Error("QuillmarGames " + why);
+        }
+    }
+
+    // the player state goes (a restart of the state, the end of the world): a save it was still
+    // writing goes to the writer now, as the state it was asked for
+    private void FinishStagedSave()
+    {
+        if (_staged is not { } staged)
+        {
+            return;
+        }
+        _staged = null;
+        var prefs = World.Platform.Preferences;
+        if (prefs.IsPending(SaveDataKey, staged))
+        {
+            prefs.SaveInBackground();
         }
     }
 
