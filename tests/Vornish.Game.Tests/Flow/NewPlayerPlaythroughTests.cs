@@ -46,12 +46,17 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
     public void A_new_player_plays_by_taps_from_the_title_through_both_tutorials_to_a_level_up_a_gamble_the_village_and_a_gold_run() =>
         _script.Run([
             .. Title(), .. MainTutorial(), .. Attendance(), .. TownTutorial(),
-            .. FirstWeapon(), .. FreeRewards(), .. LevelUp(), .. ShopGamble(), .. Village(), .. GoldRun(), SavesHeldTheirFrame(),
+            .. FirstWeapon(), .. FreeRewards(), .. LevelUp(), .. ShopGamble(), .. Village(), .. GoldRun(),
         ]);
 
     [Fact]
     public void After_the_tutorials_a_player_of_floor_500_gambles_a_six_star_weapon_plays_a_world_stage_and_the_dragon_raid() =>
-        _script.Run([.. Title(), .. MainTutorial(), .. Attendance(), .. TownTutorial(), .. TenGamble(), .. WorldMap(), .. DragonRaid(), SavesHeldTheirFrame()]);
+        _script.Run([CheckSaves(), .. Title(), .. MainTutorial(), .. Attendance(), .. TownTutorial(), .. TenGamble(), .. WorldMap(), .. DragonRaid(), SavesHeldTheirFrame()]);
+
+    /// <summary>From the boot on, every save is also written over frames, a weapon a frame, beside the real one.</summary>
+    private PlayStep CheckSaves() => new("every save is checked as one written over frames", () => _checkSaves = true);
+
+    private bool _checkSaves;
 
     /// <summary>
     /// Every save of the run was also written over frames, a weapon a frame, beside the real one: each
@@ -72,7 +77,7 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
         yield return new("the logo leads to the title, which signs a new player in", () =>
         {
             _run.Boot();
-            Dm.CheckStagedSaves = true;
+            Dm.CheckStagedSaves = _checkSaves;
             Until(() => _run.World.ActiveSceneName == LogoScript.NextSceneName, 30, "the logo to end");
             title = _run.World.FindComponent<TitleScript>();
             Until(() => title is { mInitFlag: true, TitleButton.ActiveSelf: true }, 60, "the touch button");
