@@ -213,12 +213,18 @@ public sealed class Preferences
     public void SetString(string key, IPendingText pending, bool keepDigest)
     {
         _values.TryGetValue(key, out var previous);
+        Pending before;
         if (previous is Pending unfinished)
         {
             // the one before that was never finished: the last finished value is the one to go back to
-            previous = unfinished.Previous;
+            before = unfinished with { Maker = pending };
         }
-        _values[key] = new Pending(pending, previous, previous is not null && _digested.Contains(key));
+        else
+        {
+            before = new Pending(pending, previous, previous is not null && _digested.Contains(key),
+                _damaged.Contains(key), _damagedDigests.GetValueOrDefault(key));
+        }
+        _values[key] = before;
         Undamage(key);
         _dirty = true;
         if (keepDigest)
@@ -251,21 +257,32 @@ public sealed class Preferences
         {
             _values.Remove(key);
             _digested.Remove(key);
-            return;
-        }
-        _values[key] = p.Previous;
-        if (p.PreviousDigested)
-        {
-            _digested.Add(key);
         }
         else
         {
-            _digested.Remove(key);
+            _values[key] = p.Previous;
+            if (p.PreviousDigested)
+            {
+                _digested.Add(key);
+            }
+            else
+            {
+                _digested.Remove(key);
+            }
+        }
+        // a value read damaged stays damaged, with the digest it came with
+        if (p.PreviousDamaged)
+        {
+            _damaged.Add(key);
+        }
+        if (p.PreviousDamagedDigest is { } digest)
+        {
+            _damagedDigests[key] = digest;
         }
     }
 
     /// <summary>A text still being made, with what the key held before it.</summary>
-    private sealed record Pending(IPendingText Maker, object? Previous, bool PreviousDigested);
+    private sealed record Pending(IPendingText Maker, object? Previous, bool PreviousDigested, bool PreviousDamaged, string? PreviousDamagedDigest);
 
     // how many pending texts may be in the store (a hint: finished or replaced ones are counted until the next look)
     private int _pendingCount;

@@ -553,6 +553,10 @@ public sealed class PreferencesTests : IDisposable
         var p = new Preferences(_dir);
         p.SetString("SaveData", "old", keepDigest: true);
         p.Save();
+        // damaged on disk: it stays so
+        File.WriteAllText(p.FilePath!, File.ReadAllText(p.FilePath!).Replace("\"old\"", "\"odd\""));
+        p = new Preferences(_dir);
+        Assert.True(p.IsDamaged("SaveData"));
         foreach (var key in new[] { "SaveData", "Fresh" })
         {
             var maker = new Maker(abandoned ? "never" : null);
@@ -568,8 +572,9 @@ public sealed class PreferencesTests : IDisposable
             Assert.Equal(0, maker.Finished);
         }
         var q = new Preferences(_dir);
-        Assert.Equal("old", q.GetString("SaveData"));
+        Assert.Equal("odd", q.GetString("SaveData"));
         Assert.True(q.HasDigest("SaveData"));
+        Assert.True(q.IsDamaged("SaveData"));
         Assert.False(q.HasKey("Fresh"));
     }
 }
