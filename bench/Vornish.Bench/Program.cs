@@ -21,6 +21,11 @@ public static class Program
             UiCostPairs.Measure();
             return;
         }
+        if (args.Length > 0 && args[0] == "save-probe")
+        {
+            Environment.ExitCode = SaveProbe.Measure(args[1..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "startup")
         {
             Environment.ExitCode = StartUpBench.Measure(args[1..]);

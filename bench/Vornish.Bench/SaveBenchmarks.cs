@@ -25,6 +25,9 @@ public class SaveBenchmarks
     public void Setup()
     {
         (_world, _dm) = LateGameWorld(new Preferences(), null);
+        // the save written whole on the frame, as these figures always were (a larger inventory's
+        // is written over frames: SaveFrameBenchmarks)
+        _dm.SaveWeaponsPerFrame = int.MaxValue;
         _dm.SaveDataFile();
         _stream = _dm.LastSavedStream.ToArray();
         _cipher = new byte[SaveCipher.CipherLength(_stream.Length)];
@@ -58,22 +61,22 @@ public class SaveBenchmarks
     public bool ReadDataFile() => _dm.ReadDataFile(false, null);
 
     /// <summary>A headless world with the shipped tables and a late-game player, its load done.</summary>
-    internal static (World World, DataManager Dm) LateGameWorld(Preferences prefs, string? dataDir)
+    internal static (World World, DataManager Dm) LateGameWorld(Preferences prefs, string? dataDir, int weapons = 1000)
     {
         var world = BenchPlayer.Create(out var dm, prefs, dataDir);
-        LateGame(dm);
+        LateGame(dm, weapons);
         dm.LoadDataFileCompleteFlag = true;
         return (world, dm);
     }
 
-    /// <summary>A late-game player: 1,000 weapons with seven skills, 500 runes, every dungeon and building advanced.</summary>
-    private static void LateGame(DataManager dm)
+    /// <summary>A late-game player: 1,000 weapons (or as many as asked) with seven skills, 500 runes, every dungeon and building advanced.</summary>
+    private static void LateGame(DataManager dm, int weapons)
     {
         var rows = dm.mWeaponData!.mWeaponData;
         var skills = dm.mSkillData!;
         var random = new Random(7);
         dm.vItemList.Clear();
-        for (var i = 0; i < 1000; i++)
+        for (var i = 0; i < weapons; i++)
         {
             var index = random.Next(rows.Count);
             var row = rows[index];

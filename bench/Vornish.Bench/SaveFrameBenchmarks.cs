@@ -4,16 +4,29 @@ using Vornish.Engine;
 namespace Vornish.Bench;
 
 /// <summary>
-/// What a save costs the frame with the preferences on disk: the game writes the field stream and
-/// hands a copy of it to the preferences' background writer, which enciphers, encodes, digests,
-/// serialises, flushes and renames off the frame. The baseline enciphers and Base64-encodes a stream
-/// of the same length in the same run; the frame's share is meant to stay within 1.5 times of it.
-/// Waiting for the disk as well (what every save used to cost the frame) is measured beside it.
+/// What a save costs the frames with the preferences on disk. A save of an inventory larger than
+/// a frame's share (<see cref="DataManager.DefaultSaveWeaponsPerFrame"/> weapons) is written over
+/// the frames after it was asked for and handed to the preferences' background writer, which
+/// enciphers, encodes, digests, serialises, flushes and renames off the frame. The baseline
+/// enciphers and Base64-encodes a stream of the same length in the same run. SaveOverFrames is
+/// the whole of such a save on the main thread, over all its frames; SaveWrittenWhole is the same
+/// save written on the frame that asks for it (what every save cost a frame before); SaveDataFileNow
+/// waits for the disk as well. What each frame of a save costs is measured by "save-probe"
+/// (<see cref="SaveProbe"/>).
 /// </summary>
 /// <remarks>
-/// Measured on a shared 15-core EPYC at 2.45 GHz (short job, a late-game save): EncipherAndBase64
-/// 496 us and 517 KB; SaveDataFile 240 us and 228 KB (0.48 of the baseline); SaveDataFileNow
-/// 6.6 ms and 907 KB (13.4 times the baseline, what every save cost the frame before the writer).
+/// Measured on a shared 15-core EPYC at 2.45 GHz (short job, a late-game save of 1,000 weapons),
+/// before the saves were written over frames: EncipherAndBase64 496 us and 517 KB; SaveDataFile
+/// 240 us and 228 KB (0.48 of the baseline); SaveDataFileNow 6.6 ms and 907 KB (13.4 times the
+/// baseline, what every save cost the frame before the writer).
+/// <para>
+/// After (short job, the machine loaded): 1,000 weapons, EncipherAndBase64 377 us and 517 KB,
+/// SaveOverFrames 225 us and 217 KB (0.60, over 2 frames), SaveWrittenWhole 189 us (0.50),
+/// SaveDataFileNow 4.3 ms (11.6); 10,000 weapons, EncipherAndBase64 2.79 ms and 4.5 MB,
+/// SaveOverFrames 5.70 ms and 2.98 MB (2.05, over 20 frames: the longest of them 0.55-0.61 ms,
+/// "save-probe"), SaveWrittenWhole 6.33 ms and 4.2 MB (2.28, all on one frame), SaveDataFileNow
+/// 20.0 ms (7.2).
+/// </para>
 /// </remarks>
 [MemoryDiagnoser]
 public class SaveFrameBenchmarks
@@ -26,12 +39,15 @@ public class SaveFrameBenchmarks
     private byte[] _cipher = [];
     private string _kept = "";
 
+    [Params(1_000, 10_000)]
+    public int Weapons { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _dir = Directory.CreateTempSubdirectory("vornish-bench-save-").FullName;
         _prefs = new Preferences(_dir);
-        (_world, _dm) = SaveBenchmarks.LateGameWorld(_prefs, _dir);
+        (_world, _dm) = SaveBenchmarks.LateGameWorld(_prefs, _dir, Weapons);
         _dm.UniqueID = "bench-device";
         if (!_dm.SaveDataFileNow())
         {
@@ -59,11 +75,30 @@ public class SaveFrameBenchmarks
         return _kept.Length;
     }
 
-    /// <summary>The frame's share of a save: the disk write goes to the background writer.</summary>
+    /// <summary>A save asked for, then the frames that write it, until it goes to the writer.</summary>
     [Benchmark]
-    public void SaveDataFile() => _dm.SaveDataFile();
+    public int SaveOverFrames()
+    {
+        _dm.SaveWeaponsPerFrame = DataManager.DefaultSaveWeaponsPerFrame;
+        _dm.SaveDataFile();
+        var frames = 0;
+        while (_dm.StagedSave is not null)
+        {
+            _world.Step(1f / 60f);
+            frames++;
+        }
+        return frames;
+    }
 
-    /// <summary>A save that waits until it is on disk (the quit, the cloud load's restart).</summary>
+    /// <summary>The same save written whole on the frame that asks for it.</summary>
+    [Benchmark]
+    public void SaveWrittenWhole()
+    {
+        _dm.SaveWeaponsPerFrame = int.MaxValue;
+        _dm.SaveDataFile();
+    }
+
+    /// <summary>A save that waits until it is on disk (the cloud load's restart, a purchase).</summary>
     [Benchmark]
     public bool SaveDataFileNow() => _dm.SaveDataFileNow();
 }

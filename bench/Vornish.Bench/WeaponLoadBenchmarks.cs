@@ -15,6 +15,15 @@ namespace Vornish.Bench;
 /// <remarks>
 /// Measured on a shared 15-core EPYC at 2.45 GHz (short job): DecipherStoredText 6.1 ms and 3.3 MB;
 /// LoadBefore 200 ms and 87 MB (34 times the baseline); LoadAfter 37 ms and 25 MB (6.4 times).
+/// <para>
+/// With the title's load read ahead (short job, the machine loaded): DecipherStoredText 5.7 ms;
+/// LoadAfter 45 ms and 30 MB (7.9); LoadReadAhead 66 ms of wall time and 30 MB (11.5), of which the
+/// main thread's part is 3.5-3.6 ms ("save-probe slope", thread CPU). The start-up bench with this
+/// save, three runs before and after in turn: before, the title's load frame took 189-195 ms (64-72
+/// of them compiling code) and the sign-in's save frame 55-59 ms, 2 frames over 50 ms, the touch
+/// button at frame 215-216 (4.19-4.20 s); after, the title's longest frame 20-27 ms, none over 50
+/// ms, the touch button at frame 219-222 (4.12-4.15 s).
+/// </para>
 /// </remarks>
 [MemoryDiagnoser]
 public class WeaponLoadBenchmarks
@@ -81,6 +90,17 @@ public class WeaponLoadBenchmarks
     {
         _dm.ReadDataFile(false, null);
         return _dm.vItemList.Count;
+    }
+
+    /// <summary>The title's load: the stored save deciphered and its weapons built on a worker, the rest read here.</summary>
+    [Benchmark]
+    public int LoadReadAhead()
+    {
+        var ahead = SaveReadAhead.Start(_dm);
+        ahead.Wait();
+        _dm.UseReadAhead(ahead);
+        _dm.ReadDataFile(false, null);
+        return _dm.LastLoadWeaponsReadAhead;
     }
 
     private static void Weapons(DataManager dm)

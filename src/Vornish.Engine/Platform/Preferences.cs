@@ -29,6 +29,10 @@ namespace Vornish.Engine;
 /// value whose digest does not match at load is reported by <see cref="IsDamaged"/>.
 /// </para>
 /// <para>
+/// A text can be set while its maker is still making it (<see cref="IPendingText"/>): the store
+/// asks the maker to finish it whenever it needs the text first.
+/// </para>
+/// <para>
 /// The kept values (<see cref="SetKept"/>) live in a small file of their own, written before the
 /// preferences and never rolled back by the fall-back to the previous version: what must never go
 /// back to an older copy, such as the device's identity.
@@ -125,9 +129,20 @@ public sealed class Preferences
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) ? Text(v) ?? defaultValue : defaultValue;
+    public string GetString(string key, string defaultValue = "")
+    {
+        if (!_values.TryGetValue(key, out var v))
+        {
+            return defaultValue;
+        }
+        if (v is Pending pending)
+        {
+            v = Finish(key, pending);
+        }
+        return v is null ? defaultValue : Text(v) ?? defaultValue;
+    }
 
-    // a text, or one made when first needed (by the writer, or here)
+    // a text, or one made when first needed (by the writer, or here); never a pending one (see FinishPending)
     private static string? Text(object v) => v as string ?? (v as Lazy<string>)?.Value;
 
     public void SetInt(string key, int value)
@@ -184,6 +199,137 @@ public sealed class Preferences
         {
             _digested.Remove(key);
         }
+    }
+
+    /// <summary>
+    /// Sets a text that its maker is still making, over the frames to come, on the thread the store
+    /// is used on. Whenever the store needs the text before the maker has set it (a read of it, any
+    /// write or flush of the store) it asks the maker to finish it there and then, on the calling
+    /// thread: the background writer only ever sees finished texts. The maker sets the finished text
+    /// with another <c>SetString</c> (see <see cref="IsPending"/>); a later <c>SetString</c> or
+    /// <see cref="DeleteKey"/> of the key drops the pending one unfinished. A maker that cannot
+    /// finish leaves the key as it was before (<see cref="Abandon"/>).
+    /// </summary>
+    public void SetString(string key, IPendingText pending, bool keepDigest)
+    {
+        _values.TryGetValue(key, out var previous);
+        Pending before;
+        if (previous is Pending unfinished)
+        {
+            // the one before that was never finished: the last finished value is the one to go back to
+            before = unfinished with { Maker = pending };
+        }
+        else
+        {
+            before = new Pending(pending, previous, previous is not null && _digested.Contains(key),
+                _damaged.Contains(key), _damagedDigests.GetValueOrDefault(key));
+        }
+        _values[key] = before;
+        Undamage(key);
+        _dirty = true;
+        if (keepDigest)
+        {
+            _digested.Add(key);
+        }
+        else
+        {
+            _digested.Remove(key);
+        }
+        _pendingCount++;
+    }
+
+    /// <summary>True while <paramref name="pending"/> is the key's value, not finished yet.</summary>
+    public bool IsPending(string key, IPendingText pending) =>
+        _values.TryGetValue(key, out var v) && v is Pending p && ReferenceEquals(p.Maker, pending);
+
+    /// <summary>The maker of a pending text gives up: the key holds again what it held before.</summary>
+    public void Abandon(string key, IPendingText pending)
+    {
+        if (_values.TryGetValue(key, out var v) && v is Pending p && ReferenceEquals(p.Maker, pending))
+        {
+            Restore(key, p);
+        }
+    }
+
+    private void Restore(string key, Pending p)
+    {
+        if (p.Previous is null)
+        {
+            _values.Remove(key);
+            _digested.Remove(key);
+        }
+        else
+        {
+            _values[key] = p.Previous;
+            if (p.PreviousDigested)
+            {
+                _digested.Add(key);
+            }
+            else
+            {
+                _digested.Remove(key);
+            }
+        }
+        // a value read damaged stays damaged, with the digest it came with
+        if (p.PreviousDamaged)
+        {
+            _damaged.Add(key);
+        }
+        if (p.PreviousDamagedDigest is { } digest)
+        {
+            _damagedDigests[key] = digest;
+        }
+    }
+
+    /// <summary>A text still being made, with what the key held before it.</summary>
+    private sealed record Pending(IPendingText Maker, object? Previous, bool PreviousDigested, bool PreviousDamaged, string? PreviousDamagedDigest);
+
+    // how many pending texts may be in the store (a hint: finished or replaced ones are counted until the next look)
+    private int _pendingCount;
+
+    private object? Finish(string key, Pending pending)
+    {
+        var make = pending.Maker.Finish();
+        if (!_values.TryGetValue(key, out var now) || !ReferenceEquals(now, pending))
+        {
+            // the maker set the key itself meanwhile
+            return now;
+        }
+        if (make is null)
+        {
+            Restore(key, pending);
+            return pending.Previous;
+        }
+        var text = new Lazy<string>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+        _values[key] = text;
+        return text;
+    }
+
+    /// <summary>Every pending text finished, on the calling thread; true when there was one.</summary>
+    private bool FinishPending()
+    {
+        if (_pendingCount == 0)
+        {
+            return false;
+        }
+        _pendingCount = 0;
+        List<(string, Pending)>? pending = null;
+        foreach (var (k, v) in _values)
+        {
+            if (v is Pending p)
+            {
+                (pending ??= []).Add((k, p));
+            }
+        }
+        if (pending is null)
+        {
+            return false;
+        }
+        foreach (var (k, p) in pending)
+        {
+            Finish(k, p);
+        }
+        return true;
     }
 
     /// <summary>
@@ -365,6 +511,7 @@ public sealed class Preferences
     public void Save()
     {
         Flush();
+        FinishPending();
         if (!MustWrite())
         {
             return;
@@ -413,6 +560,7 @@ public sealed class Preferences
     public void SaveInBackground()
     {
         RestoreChangesOfAFailedWrite();
+        FinishPending();
         if (!MustWrite())
         {
             return;
@@ -433,9 +581,16 @@ public sealed class Preferences
         }
     }
 
-    /// <summary>Waits until the background writer has written everything handed to it.</summary>
+    /// <summary>
+    /// Waits until the background writer has written everything handed to it; a text still being
+    /// made (<see cref="SetString(string, IPendingText, bool)"/>) is finished and handed to it first.
+    /// </summary>
     public void Flush()
     {
+        if (FinishPending())
+        {
+            SaveInBackground();
+        }
         lock (_gate)
         {
             while (_writing)
@@ -928,4 +1083,15 @@ public sealed class Preferences
             return false;
         }
     }
+}
+
+/// <summary>A text whose maker is still making it (see <see cref="Preferences.SetString(string, IPendingText, bool)"/>).</summary>
+public interface IPendingText
+{
+    /// <summary>
+    /// Finishes what the text is made from now, on the calling thread, and returns what makes the
+    /// text from it: that may run later and on any thread (the background writer), once. Null when
+    /// it cannot be finished: the key then holds what it held before. Called at most once by the store.
+    /// </summary>
+    Func<string>? Finish();
 }

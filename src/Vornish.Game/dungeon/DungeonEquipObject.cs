@@ -277,6 +277,7 @@ public sealed partial class DungeonEquipObject : Component
             return;
         }
         DM ??= DataManager.instance;
+        DM.WeaponChanging(uo);
         var s = uo.stat;
         s.sDurability -= value;
         if (s.sDurability > 0)

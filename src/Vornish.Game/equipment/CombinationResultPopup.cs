@@ -291,6 +291,7 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
         SoundManager.instance.SoundPlay(eSound.AbilityReset, 1f);
 
         // 2.
+        DM.WeaponChanging(uo);
         var locks = DM.vAbilityResetFlag;
         var s = uo.stat;
         if (!locks[0])

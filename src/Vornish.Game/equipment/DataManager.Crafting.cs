@@ -119,6 +119,7 @@ public partial class DataManager
         {
             return -1;
         }
+        WeaponChanging(uo);
         var s = uo.stat;
         var added = 0L;
         foreach (var m in materials)

@@ -320,6 +320,7 @@ public partial class DataManager
         {
             return;
         }
+        WeaponChanging(uo);
         var t = Rand.Range(0, Math.Min(uo.stat.sTier, 5));
         var grade = uo.stat.sGrade - 1;
         var active = SkillList(grade, t, SkillUseType.Active);
@@ -351,6 +352,7 @@ public partial class DataManager
         {
             return;
         }
+        WeaponChanging(uo);
         var t = Rand.Range(0, Math.Min(uo.stat.sTier, 5));
         var isActive = skillOrder == 0;
         var list = SkillList(uo.stat.sGrade - 1, t, isActive ? SkillUseType.Active : SkillUseType.Passive);

@@ -85,6 +85,7 @@ public sealed partial class InventoryObject : Component
     {
         if (Dm.GetInventoryItem(index) is { } uo)
         {
+            Dm.WeaponChanging(uo);
             uo.eDungeonType = Dm.mNowViewDungeon;
         }
         InvtoryInit(index);

@@ -513,6 +513,7 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
         }
         var s = uo.stat;
         var materialGrade = mSelectUO?.stat.sGrade ?? s.sGrade;
+        DM.WeaponChanging(uo);
         DM.ConsumeWeapon(SelectIndex);
         SelectIndex = -1;
         DM.AddGuideCount(GuideMissionType.ItemReinforce, 0);

@@ -54,6 +54,7 @@ public sealed partial class RepairPopup : PopupBase, IWeaponSettingPopup
     /// </summary>
     public static void RestoreDurability(DataManager dm, QMStatus s, bool premium)
     {
+        dm.WeaponChanging(s);
         var missing = (long)s.sDurabilityMax - s.sDurability;
         dm.BuidingExpUp(BuildingType.ForgeHouse, Common.WeaponRepairPerExp * missing + (premium ? s.sDurabilityMax : 0));
         s.sDurability = premium ? 2 * s.sDurabilityMax : s.sDurabilityMax;

@@ -57,6 +57,8 @@ public sealed partial class RuneInfoPopup : RunePopup
         {
             return;
         }
+        // a fitted rune's lock is kept with its weapon
+        Dm.WeaponChanging(rune.bUseFlag ? Dm.GetInventoryItem(rune.nUseItemIndex) : null);
         rune.bLockFlag = !rune.bLockFlag;
         LockSpriteSetting();
     }

@@ -118,6 +118,7 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
     {
         if (mUO is { } uo)
         {
+            DM.WeaponChanging(uo);
             uo.stat.mLock = !uo.stat.mLock;
             LockDraw(uo.stat.mLock);
         }
@@ -194,6 +195,7 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
             DM.addAttributeGoods(AttributeGoodsType.Stone, uo.stat.mAttributeType, stones);
             return;
         }
+        DM.WeaponChanging(mUO);
         skill.mLevel += 1;
         Raised(stones, before);
     }
@@ -206,6 +208,7 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
             return;
         }
         var before = ViewedDps();
+        DM.WeaponChanging(mUO);
         skill.mLevel += 1;
         Raised(DataManager.SkillStoneCost(skill.mSkillInfo, skill.mLevel), before);
     }

@@ -190,6 +190,8 @@ public class UniversalObject
         {
             return false;
         }
+        // a save being written keeps the weapon as it was when it was asked for
+        DataManager.Existing?.WeaponChanging(this);
         stat.sExp += exp;
         var levelled = false;
         while (stat.sLevel < stat.sMaxLevel && stat.sExp >= stat.sExpMax)

@@ -855,6 +855,7 @@ public partial class GameMain
         var dm = DM ?? DataManager.instance;
         if (dm.mTutorialMainProgressIndex <= 13 && TutorialWeapon() is { } weapon)
         {
+            dm.WeaponChanging(weapon);
             weapon.stat.sReinforcement = 2;
             TutorialManager.LevelTo(dm, weapon, 2);
             InventoryRefresh();

@@ -225,6 +225,7 @@ public partial class TutorialManager
         var uo = DM.GetInventoryItem(DM.BuyItemSelect(0));
         if (uo is not null)
         {
+            DM.WeaponChanging(uo);
             uo.stat.sReinforcement = reinforcement;
             LevelTo(DM, uo, level);
         }
@@ -248,6 +249,7 @@ public partial class TutorialManager
     /// <summary>A level set at once, with what follows from it as a level-up has it: the next level's experience and the attack.</summary>
     internal static void LevelTo(DataManager dm, UniversalObject uo, int level)
     {
+        dm.WeaponChanging(uo);
         uo.stat.sLevel = level;
         if (dm.mWeaponeLevelData is { } levels)
         {

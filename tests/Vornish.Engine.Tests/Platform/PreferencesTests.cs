@@ -492,4 +492,89 @@ public sealed class PreferencesTests : IDisposable
         Assert.False(File.Exists(p.KeptPath));
         Assert.False(File.Exists(p.BackupPath));
     }
+
+    /// <summary>A text its maker finishes when asked, or cannot (it then says null).</summary>
+    private sealed class Maker(string? text) : IPendingText
+    {
+        public int Finished { get; private set; }
+
+        public Func<string>? Finish()
+        {
+            Finished++;
+            var t = text;
+            return t is null ? null : () => t;
+        }
+    }
+
+    [Theory]
+    [InlineData("a read of it")]
+    [InlineData("a save")]
+    [InlineData("a save in the background")]
+    [InlineData("a flush")]
+    public void A_pending_text_is_finished_once_on_the_calling_thread_when_the_store_needs_it_and_written_finished(string need)
+    {
+        var p = new Preferences(_dir);
+        p.SetString("SaveData", "old", keepDigest: true);
+        p.Save();
+        var maker = new Maker("new");
+        p.SetString("SaveData", maker, keepDigest: true);
+        Assert.True(p.IsPending("SaveData", maker));
+        Assert.Equal(0, maker.Finished);
+
+        switch (need)
+        {
+            case "a read of it":
+                Assert.Equal("new", p.GetString("SaveData"));
+                p.Save();
+                break;
+            case "a save":
+                p.Save();
+                break;
+            case "a save in the background":
+                p.SaveInBackground();
+                p.Flush();
+                break;
+            case "a flush":
+                p.Flush();
+                break;
+        }
+        Assert.Equal(1, maker.Finished);
+        Assert.False(p.IsPending("SaveData", maker));
+        var q = new Preferences(_dir);
+        Assert.Equal("new", q.GetString("SaveData"));
+        Assert.False(q.IsDamaged("SaveData"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pending_text_that_cannot_be_finished_or_is_abandoned_leaves_what_the_key_held_before(bool abandoned)
+    {
+        var p = new Preferences(_dir);
+        p.SetString("SaveData", "old", keepDigest: true);
+        p.Save();
+        // damaged on disk: it stays so
+        File.WriteAllText(p.FilePath!, File.ReadAllText(p.FilePath!).Replace("\"old\"", "\"odd\""));
+        p = new Preferences(_dir);
+        Assert.True(p.IsDamaged("SaveData"));
+        foreach (var key in new[] { "SaveData", "Fresh" })
+        {
+            var maker = new Maker(abandoned ? "never" : null);
+            p.SetString(key, maker, keepDigest: true);
+            // a second pending text over the first goes back to the last finished value too
+            var second = new Maker(abandoned ? "never" : null);
+            p.SetString(key, second, keepDigest: true);
+            if (abandoned)
+            {
+                p.Abandon(key, second);
+            }
+            p.Save();
+            Assert.Equal(0, maker.Finished);
+        }
+        var q = new Preferences(_dir);
+        Assert.Equal("odd", q.GetString("SaveData"));
+        Assert.True(q.HasDigest("SaveData"));
+        Assert.True(q.IsDamaged("SaveData"));
+        Assert.False(q.HasKey("Fresh"));
+    }
 }

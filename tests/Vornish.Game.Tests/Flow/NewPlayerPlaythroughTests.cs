@@ -51,7 +51,23 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
 
     [Fact]
     public void After_the_tutorials_a_player_of_floor_500_gambles_a_six_star_weapon_plays_a_world_stage_and_the_dragon_raid() =>
-        _script.Run([.. Title(), .. MainTutorial(), .. Attendance(), .. TownTutorial(), .. TenGamble(), .. WorldMap(), .. DragonRaid()]);
+        _script.Run([CheckSaves(), .. Title(), .. MainTutorial(), .. Attendance(), .. TownTutorial(), .. TenGamble(), .. WorldMap(), .. DragonRaid(), SavesHeldTheirFrame()]);
+
+    /// <summary>From the boot on, every save is also written over frames, a weapon a frame, beside the real one.</summary>
+    private PlayStep CheckSaves() => new("every save is checked as one written over frames", () => _checkSaves = true);
+
+    private bool _checkSaves;
+
+    /// <summary>
+    /// Every save of the run was also written over frames, a weapon a frame, beside the real one: each
+    /// of those copies holds what the save held when it was asked for, whatever the frames after it
+    /// did to the weapons (a change that a save being written is not told of shows here).
+    /// </summary>
+    private static PlayStep SavesHeldTheirFrame() => new("every save written over frames held the frame it was asked for", () => { }, () =>
+    {
+        Assert.Empty(Dm.StagedSaveMismatches);
+        Assert.True(Dm.StagedSavesChecked > 0);
+    });
 
     // ---- the logo and the title ----------------------------------------------------------------
 
@@ -61,6 +77,7 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
         yield return new("the logo leads to the title, which signs a new player in", () =>
         {
             _run.Boot();
+            Dm.CheckStagedSaves = _checkSaves;
             Until(() => _run.World.ActiveSceneName == LogoScript.NextSceneName, 30, "the logo to end");
             title = _run.World.FindComponent<TitleScript>();
             Until(() => title is { mInitFlag: true, TitleButton.ActiveSelf: true }, 60, "the touch button");

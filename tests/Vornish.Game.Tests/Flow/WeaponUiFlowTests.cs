@@ -18,6 +18,8 @@ public sealed class WeaponUiFlowTests
             var game = GameLoopFlowTests.EnterGame(run);
             game.ClickTutorialSkip();
             var dm = DataManager.instance;
+            // every save is also written over frames beside the real one, to be held to the frame it was asked for
+            dm.CheckStagedSaves = true;
             var party = dm.mDungeonObjectList[DungeonType.NormalDungeon1];
             var before = party.mLongDPS;
 
@@ -48,6 +50,8 @@ public sealed class WeaponUiFlowTests
             var arrow = game.UseInventObjects[0]!.SelectButtons[0]!;
             Assert.True(arrow.ActiveInHierarchy);
 
+            // a save (the periodic one, say) is still being written when the tap changes the party
+            dm.SaveDataFile();
             run.Tap(arrow);
             run.Step(5);
             Assert.Equal(drop.UniversalIndex, dm.vDungeonDataList[DungeonType.NormalDungeon1].mUseEquipIndex[0]);
@@ -55,6 +59,8 @@ public sealed class WeaponUiFlowTests
             Assert.True(party.mDungeonEquipObjects[0].HasWeapon);
             Assert.True(party.mLongDPS > before, $"DPS {before} -> {party.mLongDPS}");
             Assert.Equal(0, run.World.CallbackErrors);
+            Assert.Empty(dm.StagedSaveMismatches);
+            Assert.True(dm.StagedSavesChecked > 0);
         }
         finally
         {

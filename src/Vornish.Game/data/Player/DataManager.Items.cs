@@ -210,6 +210,7 @@ public partial class DataManager
         {
             return;
         }
+        WeaponChanging(uo);
         uo.stat.mUseFlag = flag;
         if (flag)
         {
@@ -224,6 +225,7 @@ public partial class DataManager
         {
             return;
         }
+        WeaponChanging(uo);
         uo.stat.mUseFlag = false;
         vInventoryItemList.Add(uo);
     }
@@ -255,6 +257,7 @@ public partial class DataManager
             return;
         }
         vItemList.Swap(first, second);
+        WeaponChanging(vItemList[second]);
         vItemList[second].stat.mUseFlag = false;
     }
 
@@ -324,6 +327,7 @@ public partial class DataManager
         {
             return;
         }
+        WeaponChanging(uo);
         var stat = uo.stat;
         stat.sLevel += 1;
         BuidingExpUp(BuildingType.ForgeHouse, (long)stat.sExpMax * Common.WeaponLevelUpPerExp);
@@ -345,6 +349,7 @@ public partial class DataManager
         {
             return;
         }
+        WeaponChanging(uo);
         BuidingExpUp(BuildingType.ForgeHouse, (long)Common.WeaponReinforcePerExp * uo.stat.sReinforcement);
         uo.stat.sReinforcement += 1;
         if (mWeaponData is { } weapons)
@@ -377,6 +382,7 @@ public partial class DataManager
     /// first one holding a weapon keeps it; a weapon marked in use stays so only while a slot
     /// holds it, and a weapon not in use is taken out of every slot.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void ItemCopyCheck()
     {
         // each weapon looks only at the slots that hold it (in dungeon, then slot order), so that a
@@ -396,7 +402,11 @@ public partial class DataManager
             var index = uo.UniversalIndex;
             if (!slotsOf.TryGetValue(index, out var slots))
             {
-                uo.stat.mUseFlag = false;
+                if (uo.stat.mUseFlag)
+                {
+                    WeaponChanging(uo);
+                    uo.stat.mUseFlag = false;
+                }
                 continue;
             }
             var kept = false;
@@ -415,7 +425,11 @@ public partial class DataManager
             }
             if (uo.stat.mUseFlag)
             {
-                uo.stat.mUseFlag = held;
+                if (!held)
+                {
+                    WeaponChanging(uo);
+                    uo.stat.mUseFlag = false;
+                }
                 continue;
             }
             foreach (var (d, s) in slots)
@@ -661,6 +675,7 @@ public partial class DataManager
         {
             return false;
         }
+        WeaponChanging(uo);
         foreach (var fitted in uo.vRuneSlot)
         {
             // a loaded weapon's slot holds its own copy of the owned rune: the owned record is the one to free

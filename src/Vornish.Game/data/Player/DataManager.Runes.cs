@@ -408,6 +408,7 @@ public partial class DataManager
     // a weapon in a normal dungeon's party: that party recomputed and its DPS change shown
     private void ChangeWeaponRune(UniversalObject uo, Action change)
     {
+        WeaponChanging(uo);
         DungeonObject? run = null;
         if (uo.stat.mUseFlag && uo.eDungeonType is >= DungeonType.NormalDungeon1 and <= DungeonType.MagicDungeon)
         {
@@ -433,6 +434,7 @@ public partial class DataManager
     /// claim stays with the first; an owned rune marked fitted that no weapon holds becomes
     /// unfitted, so that it shows in the inventory instead of nowhere.
     /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void LinkRuneSlots()
     {
         var owned = new Dictionary<int, RuneItem>(vRuneItemList.Count);

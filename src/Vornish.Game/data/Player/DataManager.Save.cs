@@ -60,8 +60,30 @@ public partial class DataManager
         set => _saveWriter.Marks = value;
     }
 
-    /// <summary>The stream of the last save, before it was enciphered (tests and benchmarks).</summary>
-    internal ReadOnlySpan<byte> LastSavedStream => _saveWriter.Written;
+    // the stream of the last save, when it was written apart (staged)
+    private byte[]? _lastStagedStream;
+
+    /// <summary>The stream of the last save written whole, before it was enciphered (tests and benchmarks).</summary>
+    internal ReadOnlySpan<byte> LastSavedStream => _lastStagedStream ?? _saveWriter.Written;
+
+    /// <summary>
+    /// How many weapons a save writes a frame: a save of a larger inventory is written over the
+    /// frames after it was asked for (<see cref="StagedSave"/>); of a smaller one, at once.
+    /// </summary>
+    internal int SaveWeaponsPerFrame { get; set; } = DefaultSaveWeaponsPerFrame;
+
+    public const int DefaultSaveWeaponsPerFrame = 500;
+
+    // the save being written over frames, if any, and the two sets of writers saves take in turn
+    // (a save asked for while one is staged takes the other set: the first stays whole until it is dropped)
+    private StagedSave? _staged;
+    private readonly StagedSaveBuffers?[] _stagedBuffers = new StagedSaveBuffers?[2];
+
+    // staged saves replaced in a row by newer ones before they were written
+    private int _stagedReplaced;
+
+    /// <summary>The staged save still being written, if any (tests).</summary>
+    internal StagedSave? StagedSave => _staged;
 
     /// <summary>The text shown when the save could not be written on this device (a full disk, say).</summary>
     public const string LocalSaveFailedTextKey = "LocalSaveFailedText";
@@ -98,6 +120,15 @@ public partial class DataManager
         m_bNowSavingFlag = true;
         try
         {
+            StartCheck();
+            if (!wait && !World.QuitRequested && vItemList.Count > SaveWeaponsPerFrame)
+            {
+                Stage(prefs);
+                return true;
+            }
+            // written whole: a staged save still in the preferences is replaced by this one
+            _staged = null;
+            _lastStagedStream = null;
             WriteSaveStream(_saveWriter);
             EncryptFile((World.Platform.DataDir ?? "") + "/SaveData.dat", _saveWriter.Written, false);
             if (!wait)
@@ -116,6 +147,195 @@ public partial class DataManager
         {
             m_bNowSavingFlag = false;
         }
+    }
+
+    /// <summary>
+    /// To be called before a listed weapon changes what the save keeps of it (its stats, lock, use,
+    /// skills, fitted runes or transcendence): a save still being written keeps the weapon as it was
+    /// when the save was asked for. Costs nothing while no save is being written.
+    /// </summary>
+    public void WeaponChanging(UniversalObject? uo)
+    {
+        if (_staged is { } staged && uo is not null)
+        {
+            staged.Capture(uo);
+        }
+        if (_stagedCheck is { } check && uo is not null)
+        {
+            check.Capture(uo);
+        }
+    }
+
+    /// <summary><see cref="WeaponChanging(UniversalObject)"/> for the listed weapon whose stat block this is.</summary>
+    public void WeaponChanging(QMStruct.QMStatus? stat)
+    {
+        if (stat is null)
+        {
+            return;
+        }
+        _staged?.CaptureStat(stat);
+        _stagedCheck?.CaptureStat(stat);
+    }
+
+    // a large inventory's save: every field but the weapons' parts now, the weapons over the next
+    // frames (LateUpdate), the save standing in the preferences meanwhile
+    private void Stage(Preferences prefs)
+    {
+        if (_staged is { } older && prefs.IsPending(SaveDataKey, older) && ++_stagedReplaced > MaxStagedReplaced)
+        {
+            // saves asked for frame after frame: the oldest is finished, so that one reaches the disk
+            prefs.SaveInBackground();
+            _stagedReplaced = 0;
+        }
+        else if (_staged is null)
+        {
+            _stagedReplaced = 0;
+        }
+        var set = _staged is { } live && prefs.IsPending(SaveDataKey, live) && ReferenceEquals(live.Buffers, _stagedBuffers[0]) ? 1 : 0;
+        var buffers = _stagedBuffers[set] ??= new StagedSaveBuffers();
+        var staged = new StagedSave(this, buffers, World.FrameCount);
+        _staged = staged;
+        _lastStagedStream = null;
+        prefs.SetString(SaveDataKey, staged, keepDigest: true);
+        KeepIdentity(prefs);
+        HookWriteFailures(prefs);
+    }
+
+    /// <summary>Saves asked for while one is staged replace it; after this many in a row the staged one is finished first.</summary>
+    public const int MaxStagedReplaced = 3;
+
+    // the staged save takes its next slice of weapons, once a frame; done, it goes to the writer
+    protected override void LateUpdate()
+    {
+        if (_stagedCheck is { } check)
+        {
+            StepCheck(check);
+        }
+        if (_staged is not { } staged)
+        {
+            return;
+        }
+        var prefs = World.Platform.Preferences;
+        if (!prefs.IsPending(SaveDataKey, staged))
+        {
+            // finished where it was needed sooner (a read of the save, a write of the preferences),
+            // or replaced by another value
+            _staged = null;
+            if (staged is { FinishedByStore: true, Stream: { } stream })
+            {
+                _lastStagedStream = stream;
+                prefs.SaveInBackground();
+            }
+            return;
+        }
+        try
+        {
+            if (!staged.Write(SaveWeaponsPerFrame))
+            {
+                return;
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            StagedSaveFailed(staged, e);
+            return;
+        }
+        if (staged.Failure is { } failure)
+        {
+            // a weapon could not be written ahead of its change
+            StagedSaveFailed(staged, failure);
+            return;
+        }
+        _staged = null;
+        _stagedReplaced = 0;
+        _lastStagedStream = staged.Stream;
+        prefs.SetString(SaveDataKey, StagedSave.Text(staged.Stream!), keepDigest: true);
+        prefs.SaveInBackground();
+    }
+
+    /// <summary>
+    /// Test hook: every save also stages a copy of itself that nothing stores, written one weapon a
+    /// frame, and compares its stream, once whole, with the stream written whole when the save was
+    /// asked for. A weapon changed meanwhile without <see cref="WeaponChanging"/> makes them differ
+    /// (<see cref="StagedSaveMismatches"/>). One copy runs at a time.
+    /// </summary>
+    internal bool CheckStagedSaves { get; set; }
+
+    /// <summary>What the staged copies of <see cref="CheckStagedSaves"/> found: one line a save whose copy differed.</summary>
+    internal List<string> StagedSaveMismatches { get; } = [];
+
+    /// <summary>How many staged copies were compared.</summary>
+    internal int StagedSavesChecked { get; private set; }
+
+    private StagedSave? _stagedCheck;
+    private byte[] _stagedCheckExpected = [];
+    private StagedSaveBuffers? _stagedCheckBuffers;
+
+    private void StartCheck()
+    {
+        if (!CheckStagedSaves || _stagedCheck is not null)
+        {
+            return;
+        }
+        var whole = new SaveStreamWriter();
+        WriteSaveStream(whole);
+        _stagedCheckExpected = whole.Written.ToArray();
+        _stagedCheck = new StagedSave(this, _stagedCheckBuffers ??= new StagedSaveBuffers(), World.FrameCount);
+    }
+
+    private void StepCheck(StagedSave check)
+    {
+        try
+        {
+            if (!check.Write(1))
+            {
+                return;
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            StagedSaveMismatches.Add($"the staged copy of the save of frame {check.RequestedFrame} failed: {e.Message}");
+            _stagedCheck = null;
+            return;
+        }
+        _stagedCheck = null;
+        StagedSavesChecked++;
+        var got = check.Failure is null ? check.Stream! : [];
+        if (!got.AsSpan().SequenceEqual(_stagedCheckExpected))
+        {
+            var at = got.AsSpan().CommonPrefixLength(_stagedCheckExpected);
+            var why = $"the staged copy of the save of frame {check.RequestedFrame}, done at frame {World.FrameCount}, differs from the save at byte {at} of {_stagedCheckExpected.Length}"
+                + (check.Failure is null ? "" : $" ({check.Failure.Message})");
+            StagedSaveMismatches.Add(why);
+            Log.Error("QuillmarGames " + why);
+        }
+    }
+
+    // the player state goes (a restart of the state, the end of the world): a save it was still
+    // writing goes to the writer now, as the state it was asked for
+    private void FinishStagedSave()
+    {
+        if (_staged is not { } staged)
+        {
+            return;
+        }
+        _staged = null;
+        var prefs = World.Platform.Preferences;
+        if (prefs.IsPending(SaveDataKey, staged))
+        {
+            prefs.SaveInBackground();
+        }
+    }
+
+    /// <summary>A staged save could not be written: the save before it stays the stored one, and the player is told.</summary>
+    internal void StagedSaveFailed(StagedSave staged, Exception e)
+    {
+        if (ReferenceEquals(_staged, staged))
+        {
+            _staged = null;
+        }
+        World.Platform.Preferences.Abandon(SaveDataKey, staged);
+        ReportSaveFailure(e);
     }
 
     /// <summary>Takes the news of a failed background write, if any, and tells it; true when there was one.</summary>
@@ -241,6 +461,9 @@ public partial class DataManager
     /// </summary>
     public bool ReadDataFile(bool ServerDataFlag, byte[]? data)
     {
+        // what was read ahead serves this load only, and only the local save it was read from
+        var ahead = _readAhead;
+        _readAhead = null;
         LastLoadBackup = null;
         if (TablesFailed)
         {
@@ -255,7 +478,7 @@ public partial class DataManager
             {
                 return ReadDownloadedSave(data);
             }
-            return ReadLocalSave();
+            return ReadLocalSave(ahead);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -306,9 +529,9 @@ public partial class DataManager
     /// <summary>How a stream went into the state: its damage, if any, and whether it held fields after the last one this version knows.</summary>
     private readonly record struct StreamRead(string? Damage, bool Newer);
 
-    private StreamRead ApplyStream(byte[] plain)
+    private StreamRead ApplyStream(byte[] plain, SaveReadAhead? ahead = null)
     {
-        var reader = new SaveStreamReader(plain);
+        var reader = new SaveStreamReader(plain) { ReadAhead = ahead is not null && ReferenceEquals(ahead.Plain, plain) ? ahead : null };
         try
         {
             ReadSaveStream(reader);
@@ -332,8 +555,20 @@ public partial class DataManager
     /// <summary>One stored save text: the preference of the main file or of the previous version.</summary>
     private readonly record struct StoredText(string Text, bool DigestDamaged);
 
-    private bool ReadLocalSave()
+    private SaveReadAhead? _readAhead;
+
+    /// <summary>
+    /// The next local load takes the stream and the weapons <paramref name="ahead"/> read on its
+    /// worker, when it read the save that is stored then (the title's loading, see <see cref="SaveReadAhead"/>).
+    /// </summary>
+    public void UseReadAhead(SaveReadAhead ahead) => _readAhead = ahead;
+
+    /// <summary>How many weapons the last load took from a read ahead (tests and benchmarks).</summary>
+    internal int LastLoadWeaponsReadAhead { get; private set; }
+
+    private bool ReadLocalSave(SaveReadAhead? ahead)
     {
+        LastLoadWeaponsReadAhead = 0;
         var prefs = World.Platform.Preferences;
         // a save that is no text (a number, say) is as damaged as one that does not match its digest
         var main = new StoredText(prefs.GetString(SaveDataKey), prefs.IsDamaged(SaveDataKey) || IsNotText(prefs, SaveDataKey));
@@ -349,11 +584,16 @@ public partial class DataManager
         var freshStream = fresh.Written.ToArray();
         var freshUpdate16 = Update16FirstFreeFlag;
 
-        var mainPlain = Decipher(main, out var damage);
+        string? damage = null;
+        if (ahead is not { IsDone: true, Plain: not null } || main.DigestDamaged || !string.Equals(ahead.Text, main.Text, StringComparison.Ordinal))
+        {
+            ahead = null;
+        }
+        var mainPlain = ahead?.Plain ?? Decipher(main, out damage);
         StreamRead mainRead = default;
         if (mainPlain is not null)
         {
-            mainRead = ApplyStream(mainPlain);
+            mainRead = ApplyStream(mainPlain, ahead);
             damage = mainRead.Damage;
         }
         if (damage is null)

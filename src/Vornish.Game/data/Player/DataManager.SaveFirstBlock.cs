@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using QMDefine;
 using QMStruct;
 
@@ -143,15 +144,14 @@ public partial class DataManager
             vItemList.Clear();
             vItemList.Capacity = Math.Max(vItemList.Capacity, s.Fit(weapons, WeaponRecordBytes));
         }
-        for (var i = 0; i < weapons; i++)
+        if (s.DeferWeapons)
         {
-            // a weapon joins the list once its whole record is read
-            var uo = reading ? new UniversalObject() : vItemList[i];
-            TransferWeapon(s, uo);
-            if (reading)
-            {
-                vItemList.Add(uo);
-            }
+            // a save written over several frames: the records follow, of the weapons as they are now
+            s.Hole();
+        }
+        else if (!reading || !TakeWeaponsReadAhead(s, weapons))
+        {
+            TransferWeapons(s, weapons);
         }
 
         s.Mark();
@@ -426,6 +426,49 @@ public partial class DataManager
         }
     }
 
+    // apart from the walk, as the other loops over every weapon (see TransferAllSockets)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void TransferWeapons<TDir>(SaveStreamCodec<TDir> s, int weapons)
+        where TDir : struct, ISaveDirection
+    {
+        var reading = s.Reading;
+        for (var i = 0; i < weapons; i++)
+        {
+            // a weapon joins the list once its whole record is read
+            var uo = reading ? new UniversalObject() : vItemList[i];
+            TransferWeapon(s, uo);
+            if (reading)
+            {
+                vItemList.Add(uo);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The weapons a worker built ahead from this very stream (<see cref="SaveReadAhead"/>), when it
+    /// found them where the reader stands and built them all: they are listed and the reader goes on
+    /// after their records. Taken once; false when there are none to take.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool TakeWeaponsReadAhead<TDir>(SaveStreamCodec<TDir> s, int count)
+        where TDir : struct, ISaveDirection
+    {
+        if (s is not SaveStreamReader { ReadAhead: { Weapons.Count: var n } ahead } r
+            || !ReferenceEquals(r.Data, ahead.Plain) || r.Position != ahead.WeaponsAt + 4 || n != count
+            || ahead.TakeWeapons() is not { } built)
+        {
+            return false;
+        }
+        r.ReadAhead = null;
+        foreach (var uo in built)
+        {
+            vItemList.Add(uo);
+        }
+        r.Seek(ahead.WeaponsEnd);
+        LastLoadWeaponsReadAhead = count;
+        return true;
+    }
+
     /// <summary>
     /// A flag for whether the text is there, then the text when it is; an absent one keeps its
     /// value. The writer flags only a text that is not empty, so an empty one flagged is damage.
@@ -469,7 +512,7 @@ public partial class DataManager
         }
     }
 
-    private void TransferWeapon<TDir>(SaveStreamCodec<TDir> s, UniversalObject uo)
+    internal void TransferWeapon<TDir>(SaveStreamCodec<TDir> s, UniversalObject uo)
         where TDir : struct, ISaveDirection
     {
         var st = uo.stat;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using QMDefine;
 using QMStruct;
 
@@ -337,29 +338,13 @@ public partial class DataManager
 
         s.Mark();
         var socketedWeapons = s.Count(vItemList.Count);
-        for (var d = 0; d < socketedWeapons; d++)
+        if (s.DeferWeapons)
         {
-            var weapon = d < vItemList.Count ? vItemList[d] : null;
-            var socketed = s.Count(weapon?.vRuneSlot.Count ?? 0);
-            for (var i = 0; i < socketed; i++)
-            {
-                if (weapon is null)
-                {
-                    s.Vacant(SocketRecordBytes);
-                    continue;
-                }
-                var rune = reading ? new RuneItem { nUseItemIndex = weapon.UniversalIndex } : weapon.vRuneSlot[i];
-                s.Int(ref rune.nRuneIndex);
-                s.Int(ref rune.nUniqueIndex);
-                s.Enum(ref rune.eRuneAbilityType);
-                s.Bool(ref rune.bLockFlag);
-                if (reading)
-                {
-                    rune.bUseFlag = true;
-                    ApplyRuneRow(rune);
-                    weapon.vRuneSlot.Add(rune);
-                }
-            }
+            s.Hole();
+        }
+        else
+        {
+            TransferAllSockets(s, socketedWeapons);
         }
 
         s.Mark();
@@ -437,12 +422,14 @@ public partial class DataManager
 
         s.Mark();
         // one per weapon of the first block, no count
-        var transcend = s.BeginRecord(4 * vItemList.Count);
-        for (var i = 0; i < vItemList.Count; i++)
+        if (s.DeferWeapons)
         {
-            transcend.Int(ref vItemList[i].stat.sTranscendExp);
+            s.Hole();
         }
-        transcend.End();
+        else
+        {
+            TransferTranscend(s);
+        }
 
         s.Mark();
         FreeReward(s, ref FreeMagicStoneDate, ref sFreeMagicStoneFactoryTodayCount, ref FreeMagicStoneFactoryWaitDate);
@@ -515,6 +502,57 @@ public partial class DataManager
         {
             // everything this version knows is applied; what follows it would be lost by the next save
             throw new SaveStreamNewerException(surplus);
+        }
+    }
+
+    // the loops over every weapon stand apart from the walk, so that a long one is compiled
+    // optimised on its own (the walk, one large method, would otherwise be compiled again mid-loop)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void TransferAllSockets<TDir>(SaveStreamCodec<TDir> s, int weapons)
+        where TDir : struct, ISaveDirection
+    {
+        for (var d = 0; d < weapons; d++)
+        {
+            TransferSockets(s, d < vItemList.Count ? vItemList[d] : null);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void TransferTranscend<TDir>(SaveStreamCodec<TDir> s)
+        where TDir : struct, ISaveDirection
+    {
+        var transcend = s.BeginRecord(4 * vItemList.Count);
+        for (var i = 0; i < vItemList.Count; i++)
+        {
+            transcend.Int(ref vItemList[i].stat.sTranscendExp);
+        }
+        transcend.End();
+    }
+
+    /// <summary>The runes fitted to one weapon of the first block (none when the stream lists more weapons than the state has).</summary>
+    internal void TransferSockets<TDir>(SaveStreamCodec<TDir> s, UniversalObject? weapon)
+        where TDir : struct, ISaveDirection
+    {
+        var reading = s.Reading;
+        var socketed = s.Count(weapon?.vRuneSlot.Count ?? 0);
+        for (var i = 0; i < socketed; i++)
+        {
+            if (weapon is null)
+            {
+                s.Vacant(SocketRecordBytes);
+                continue;
+            }
+            var rune = reading ? new RuneItem { nUseItemIndex = weapon.UniversalIndex } : weapon.vRuneSlot[i];
+            s.Int(ref rune.nRuneIndex);
+            s.Int(ref rune.nUniqueIndex);
+            s.Enum(ref rune.eRuneAbilityType);
+            s.Bool(ref rune.bLockFlag);
+            if (reading)
+            {
+                rune.bUseFlag = true;
+                ApplyRuneRow(rune);
+                weapon.vRuneSlot.Add(rune);
+            }
         }
     }
 

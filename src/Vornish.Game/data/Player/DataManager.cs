@@ -105,6 +105,7 @@ public partial class DataManager : Component, ISoundSwitches
 
     protected override void OnDestroy()
     {
+        FinishStagedSave();
         if (ReferenceEquals(SoundManager.Switches, this))
         {
             SoundManager.Switches = new SoundSwitches { mBGMFlag = mBGMFlag, mSoundFlag = mSoundFlag };

@@ -75,6 +75,18 @@ public abstract class SaveStreamCodec<TDirection>
     public List<int>? Marks { get; set; }
 
     /// <summary>
+    /// Writing only: where the stream's per-weapon parts were left out, when a list is attached
+    /// (<see cref="DeferWeapons"/>); they are written apart and put in at these places.
+    /// </summary>
+    internal List<int>? Holes { get; set; }
+
+    /// <summary>True for a writer that leaves the per-weapon parts out, noting where they go (<see cref="Hole"/>).</summary>
+    internal bool DeferWeapons => !TDirection.Reading && Holes is not null;
+
+    /// <summary>Notes that a deferred part of the stream goes here.</summary>
+    internal void Hole() => Holes!.Add(_pos);
+
+    /// <summary>
     /// Notes the start of a group of fields: the places where an older version's stream may end.
     /// </summary>
     public void Mark()
@@ -537,7 +549,7 @@ public abstract class SaveStreamCodec<TDirection>
             + "it was cut, not written by an older version");
     }
 
-    private Span<byte> Reserve(int bytes)
+    private protected Span<byte> Reserve(int bytes)
     {
         if (_pos + bytes > _buffer.Length)
         {
@@ -557,6 +569,7 @@ public abstract class SaveStreamCodec<TDirection>
         _groupStart = 0;
         _groups = 0;
         Marks?.Clear();
+        Holes?.Clear();
     }
 }
 
@@ -578,6 +591,9 @@ public sealed class SaveStreamWriter : SaveStreamCodec<SaveWriting>
 
     /// <summary>Empties the buffer for the next stream.</summary>
     public void Reset() => Restart();
+
+    /// <summary>Appends bytes as they are (parts of a stream written apart).</summary>
+    internal void Append(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Reserve(bytes.Length));
 }
 
 /// <summary>The reading direction: the stream's values go into the fields, as they are read.</summary>
@@ -594,6 +610,15 @@ public sealed class SaveStreamReader : SaveStreamCodec<SaveReading>
     }
 
     public int Position => _pos;
+
+    /// <summary>The stream read ahead on a worker, whose weapons this reader may take (<see cref="SaveReadAhead"/>).</summary>
+    internal SaveReadAhead? ReadAhead { get; set; }
+
+    /// <summary>The bytes read, whole.</summary>
+    internal byte[] Data => _buffer;
+
+    /// <summary>Goes on reading at <paramref name="position"/> (within the stream).</summary>
+    internal void Seek(int position) => _pos = Math.Clamp(position, 0, _end);
 }
 
 /// <summary>The stream ended where a group of fields would begin: the normal end of an older save.</summary>

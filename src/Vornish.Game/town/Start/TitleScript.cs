@@ -89,6 +89,11 @@ public partial class TitleScript : SceneBase
         // the tables are read off the frame while the title shows; the loading steps take them, then
         // the save, then start the sign-in (see Loading)
         _tables = TablePrefetch.Start(dm);
+        if (!World.Headless)
+        {
+            // the save's walk is compiled meanwhile, for the frames that read and first write the save
+            SaveReadAhead.PrepareCodeAhead();
+        }
 
         dm.ScreenSize = ScreenRect is null
             ? new Vector2(InputState.ReferenceWidth, InputState.ReferenceHeight)
@@ -145,8 +150,9 @@ public partial class TitleScript : SceneBase
 
     /// <summary>
     /// The loading steps, a frame each so that no frame carries them all: the tables read on the
-    /// worker are taken and the records built, then the save is read, and only then do the
-    /// game-services sign-in, the sound (whose switches the save holds) and the server sign-in start.
+    /// worker are taken and the records built, then the save is read (the heavy part of it on a
+    /// worker, while the title waits), and only then do the game-services sign-in, the sound (whose
+    /// switches the save holds) and the server sign-in start.
     /// </summary>
     private IEnumerator Loading()
     {
@@ -175,6 +181,19 @@ public partial class TitleScript : SceneBase
         }
         yield return null;
 
+        // the stored save is deciphered and its weapons built on a worker meanwhile; this frame
+        // and the next ones only wait for it, then one frame reads the rest
+        var ahead = SaveReadAhead.Start(dm);
+        while (!ahead.IsDone)
+        {
+            if (World.Headless)
+            {
+                ahead.Wait();
+                break;
+            }
+            yield return null;
+        }
+        dm.UseReadAhead(ahead);
         dm.ReadDataFile(false, null);
         ShowSaveNotices(dm);
         yield return null;

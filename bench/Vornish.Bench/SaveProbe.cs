@@ -1,0 +1,309 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Vornish.Engine;
+
+namespace Vornish.Bench;
+
+/// <summary>
+/// "save-probe [--runs N]": what a save costs each frame as the inventory grows, in the thread's
+/// own CPU time (the machine is shared: wall times swamp), against enciphering and encoding a
+/// stream of the same length in the same run: the save written whole on the frame that asks for it
+/// (as every save was), and the save written over frames (the frame that asks, then the longest of
+/// the frames that write it), each frame after a sweep of 64 MB as the frames between do to the
+/// caches. "save-probe write DIR N" stores a late-game save of N weapons in DIR (for "startup
+/// --data-dir DIR"); "save-probe load DIR [--ahead]" loads it into fresh states; "save-probe slope
+/// DIR1 DIR2 [--ahead]" loads two of them in turn and gives the log-log slope of their costs.
+/// </summary>
+/// <remarks>
+/// Measured on a shared 15-core EPYC at 2.45 GHz, the code before and after in turn, two runs of
+/// each (medians of 15 saves, thread CPU). 10,000 weapons (a 1.73 MB stream, baseline 2.69-3.07
+/// ms): before, the save's frame 4.85-5.54 ms (1.73-1.80 times the baseline); after, the frame
+/// that asks 0.12-0.19 ms (0.04-0.07 times) and the longest of the 20 frames that write it
+/// 0.55-0.61 ms (0.20-0.22 times). 3,000 weapons: before 1.54-1.87 ms (1.04-1.09 times); after
+/// 0.21 ms, then 0.64-0.72 ms (0.44-0.47 times) over 6 frames. 1,000 weapons: before 1.45-1.65 ms
+/// (1.98-2.10 times); after 0.25-0.33 ms, then 0.63-0.83 ms (1.04 times) over 2 frames.
+/// <para>
+/// The load into a fresh state (as the title's), medians of 9, main thread CPU: before, 4.0-4.9 ms
+/// at 1,000 weapons and 59-71 ms at 10,000 (slope 1.16-1.17); read ahead, 0.8-1.1 ms and 3.5-3.6 ms
+/// (slope 0.52-0.63). What the worker does (building 10,000 weapons of about 2.3 KB each) keeps
+/// the plain load's slope (1.2): a 10,000-weapon load meets one young and one older collection
+/// (16-18 ms of pauses) that a 1,000-weapon one leaves to a later frame, and writes 25 MB past the
+/// caches; left out of it, each weapon costs about the same (4.0 and 5.0-5.7 us).
+/// </para>
+/// </remarks>
+public static class SaveProbe
+{
+    public static int Measure(string[] args)
+    {
+        if (args.Length == 3 && args[0] == "write")
+        {
+            return Write(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
+        }
+        if (args.Length >= 3 && args[0] == "slope")
+        {
+            return Slope(args[1], args[2], args.Length > 3 && args[3] == "--ahead");
+        }
+        if (args.Length >= 2 && args[0] == "load")
+        {
+            return Load(args[1], args.Length > 2 && args[2] == "--ahead");
+        }
+        var runs = 15;
+        if (args.Length == 2 && args[0] == "--runs")
+        {
+            runs = int.Parse(args[1], CultureInfo.InvariantCulture);
+        }
+        foreach (var n in new[] { 1000, 3000, 10_000 })
+        {
+            Probe(n, runs);
+        }
+        return 0;
+    }
+
+    private static int Write(string dir, int weapons)
+    {
+        Directory.CreateDirectory(dir);
+        var prefs = new Preferences(dir);
+        var (world, dm) = SaveBenchmarks.LateGameWorld(prefs, dir, weapons);
+        dm.UniqueID = "bench-device";
+        var ok = dm.SaveDataFileNow();
+        world.ShutDown();
+        Console.WriteLine($"{(ok ? "stored" : "NOT stored")}: {weapons:N0} weapons in {prefs.FilePath} ({new FileInfo(prefs.FilePath!).Length:N0} bytes)");
+        return ok ? 0 : 1;
+    }
+
+    // the title's load of a stored save into fresh player states (the first load of the process
+    // compiles the code and is left out): medians of the main thread's CPU time, the whole load's
+    // wall time and the collector's pauses
+    private static int Load(string dir, bool ahead)
+    {
+        var world = BenchPlayer.Create(out var dm, new Preferences(dir), dir);
+        var cpu = new List<double>();
+        var wallTimes = new List<double>();
+        var pauses = new List<double>();
+        var collections = new int[3];
+        var weapons = 0;
+        for (var run = 0; run < 9; run++)
+        {
+            if (run > 0)
+            {
+                world.DestroyImmediate(dm.Object);
+                dm = DataManager.instance;
+                dm.LocalDataInitialize();
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+            }
+            var pause = GC.GetTotalPauseDuration();
+            var before = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+            var wall = Stopwatch.StartNew();
+            var t = ThreadNanoseconds();
+            if (ahead)
+            {
+                var read = LoadAhead(dm);
+                t = ThreadNanoseconds();
+                dm.UseReadAhead(read);
+            }
+            dm.ReadDataFile(false, null);
+            if (run > 0)
+            {
+                cpu.Add((ThreadNanoseconds() - t) / 1e6);
+                wallTimes.Add(wall.Elapsed.TotalMilliseconds);
+                pauses.Add((GC.GetTotalPauseDuration() - pause).TotalMilliseconds);
+                for (var g = 0; g < 3; g++)
+                {
+                    collections[g] += GC.CollectionCount(g) - before[g];
+                }
+            }
+            weapons = dm.vItemList.Count;
+        }
+        Console.WriteLine($"load of {weapons:N0} weapons{(ahead ? ", read ahead" : "")}: main thread CPU {Median(cpu):0.0} ms, "
+            + $"wall {Median(wallTimes):0.0} ms, collector pauses {Median(pauses):0.0} ms (medians of {cpu.Count}); collections a load {collections[0] / (double)cpu.Count:0.0}/{collections[1] / (double)cpu.Count:0.0}/{collections[2] / (double)cpu.Count:0.0}");
+        world.ShutDown();
+        return 0;
+    }
+
+    // the loads of two stored saves (a small and a large inventory) taken in turn in one process,
+    // each into the state the last one left (as a cloud load or a language change loads again) and
+    // into a fresh one (as the title does): the process's CPU time of each, so that a worker's
+    // share counts too, and the slope of the two on a log-log scale
+    private static int Slope(string small, string large, bool ahead)
+    {
+        var texts = new[] { small, large }.Select(d => new Preferences(d).GetString(DataManager.SaveDataKey)).ToArray();
+        var world = BenchPlayer.Create(out var dm);
+        var prefs = world.Platform.Preferences;
+        var counts = new int[2];
+        var again = new[] { new List<double>(), new List<double>() };
+        var fresh = new[] { new List<double>(), new List<double>() };
+        var againMain = new[] { new List<double>(), new List<double>() };
+        var freshMain = new[] { new List<double>(), new List<double>() };
+        var process = Process.GetCurrentProcess();
+        // each size loaded a few times in a row into the state the load before left, then into fresh states
+        for (var round = 0; round < 4; round++)
+        {
+            for (var k = 0; k < 2; k++)
+            {
+                foreach (var (intoFresh, run) in new[] { false, true }.SelectMany(f => Enumerable.Range(0, 4).Select(r => (f, r))))
+                {
+                    if (intoFresh)
+                    {
+                        world.DestroyImmediate(dm.Object);
+                        dm = DataManager.instance;
+                        dm.LocalDataInitialize();
+                    }
+                    prefs.SetString(DataManager.SaveDataKey, texts[k], keepDigest: true);
+                    process.Refresh();
+                    var cpu = process.TotalProcessorTime;
+                    var main = ThreadNanoseconds();
+                    if (ahead)
+                    {
+                        dm.UseReadAhead(LoadAhead(dm));
+                    }
+                    dm.ReadDataFile(false, null);
+                    var mainMs = (ThreadNanoseconds() - main) / 1e6;
+                    process.Refresh();
+                    if (run >= 1 && round >= 1)
+                    {
+                        (intoFresh ? fresh : again)[k].Add((process.TotalProcessorTime - cpu).TotalMilliseconds);
+                        (intoFresh ? freshMain : againMain)[k].Add(mainMs);
+                    }
+                    counts[k] = dm.vItemList.Count;
+                }
+            }
+        }
+        foreach (var (name, times) in new[] { ("into the state before, process CPU", again), ("into a fresh state, process CPU", fresh), ("into the state before, main thread CPU", againMain), ("into a fresh state, main thread CPU", freshMain) })
+        {
+            var a = Median(times[0]);
+            var b = Median(times[1]);
+            Console.WriteLine($"load{(ahead ? " read ahead" : "")} {name}: {counts[0]:N0} weapons {a:0.0} ms, {counts[1]:N0} weapons {b:0.0} ms "
+                + $"(medians of {times[0].Count}); slope {Math.Log(b / a) / Math.Log((double)counts[1] / counts[0]):0.00}");
+        }
+        world.ShutDown();
+        return 0;
+    }
+
+    private static SaveReadAhead LoadAhead(DataManager dm)
+    {
+        var read = SaveReadAhead.Start(dm);
+        read.Wait();
+        return read;
+    }
+
+    private static readonly byte[] s_thrash = new byte[64 << 20];
+
+    // what the frames between two saves do to the caches
+    private static void Thrash()
+    {
+        for (var i = 0; i < s_thrash.Length; i += 64)
+        {
+            s_thrash[i]++;
+        }
+    }
+
+    private static void Probe(int weapons, int runs)
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-save-probe-").FullName;
+        var prefs = new Preferences(dir);
+        var (world, dm) = SaveBenchmarks.LateGameWorld(prefs, dir, weapons);
+        dm.UniqueID = "bench-device";
+        dm.SaveDataFileNow();
+        var stream = dm.LastSavedStream.ToArray();
+        var cipher = new byte[SaveCipher.CipherLength(stream.Length)];
+        var baseline = new List<double>();
+        var whole = new List<double>();
+        var request = new List<double>();
+        var slice = new List<double>();
+        var idle = new List<double>();
+        var frames = 0;
+        var load = new List<double>();
+        for (var r = 0; r < runs + 2; r++)
+        {
+            var keep = r >= 2;
+            var t = ThreadNanoseconds();
+            var n = SaveCipher.Shared.Encrypt(stream, cipher);
+            var text = Convert.ToBase64String(cipher.AsSpan(0, n));
+            Add(keep, baseline, ThreadNanoseconds() - t);
+            GC.KeepAlive(text);
+
+            // the save written whole on the frame, as every save was
+            dm.SaveWeaponsPerFrame = int.MaxValue;
+            Thrash();
+            t = ThreadNanoseconds();
+            dm.SaveDataFile();
+            Add(keep, whole, ThreadNanoseconds() - t);
+            prefs.Flush();
+
+            // staged: the frame it is asked for, then a slice a frame (each frame after other work)
+            dm.SaveWeaponsPerFrame = DataManager.DefaultSaveWeaponsPerFrame;
+            Thrash();
+            t = ThreadNanoseconds();
+            dm.SaveDataFile();
+            Add(keep, request, ThreadNanoseconds() - t);
+            var f = 0;
+            var most = 0L;
+            while (dm.StagedSave is not null && f < 1000)
+            {
+                Thrash();
+                t = ThreadNanoseconds();
+                world.Step(1f / 60f);
+                most = Math.Max(most, ThreadNanoseconds() - t);
+                f++;
+            }
+            Add(keep, slice, most);
+            frames = f;
+            Thrash();
+            t = ThreadNanoseconds();
+            world.Step(1f / 60f);
+            Add(keep, idle, ThreadNanoseconds() - t);
+            prefs.Flush();
+            if (!dm.LastSavedStream.SequenceEqual(stream.AsSpan()) && r == 0)
+            {
+                Console.WriteLine("    (the state changed between saves: the streams differ in their save time)");
+            }
+
+            t = ThreadNanoseconds();
+            dm.ReadDataFile(false, null);
+            Add(keep, load, ThreadNanoseconds() - t);
+        }
+        Console.WriteLine($"{weapons,6:N0} weapons, stream {stream.Length:N0} bytes, {runs} runs (medians of thread CPU time):");
+        Console.WriteLine($"    encipher and Base64 (baseline)     {Median(baseline),8:0.000} ms");
+        Console.WriteLine($"    the save written whole on a frame  {Median(whole),8:0.000} ms ({Median(whole) / Median(baseline):0.00}x)");
+        Console.WriteLine($"    staged: the frame that asks        {Median(request),8:0.000} ms ({Median(request) / Median(baseline):0.00}x)");
+        Console.WriteLine($"    staged: the longest later frame    {Median(slice),8:0.000} ms ({Median(slice) / Median(baseline):0.00}x; an idle frame {Median(idle):0.000} ms; {frames} frames)");
+        Console.WriteLine($"    ReadDataFile                       {Median(load),8:0.000} ms ({Median(load) / Median(baseline):0.00}x)");
+        prefs.Flush();
+        world.ShutDown();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    private static void Add(bool keep, List<double> to, long ns)
+    {
+        if (keep)
+        {
+            to.Add(ns / 1e6);
+        }
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Timespec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out Timespec time);
+
+    internal static long ThreadNanoseconds()
+    {
+        ClockGetTime(ThreadCpuClock, out var t);
+        return t.Seconds * 1_000_000_000 + t.Nanoseconds;
+    }
+}
