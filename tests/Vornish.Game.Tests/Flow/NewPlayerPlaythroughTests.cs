@@ -381,10 +381,23 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
         var price = 0;
         yield return new("paying in magic stones raises the level", () =>
         {
-            stones = Dm.sCash;
-            var up = Pm.GetPopup<LevelUpPopup>(PopupType.LevelUpPopup)!;
-            price = int.Parse(up.MagicStoneLabel.text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
-            Finger.Tap(Shown(PopupOf(PopupType.LevelUpPopup), "MagicStoneButton"));
+            // a fight that levels the weapon just before the tap makes the popup show the new level
+            // and its price instead of buying: the player taps again, as the values shown
+            for (var attempt = 0; attempt < 3; attempt++)
+            {
+                stones = Dm.sCash;
+                level = Weapon.stat.sLevel;
+                dps = Weapon.stat.sDPS;
+                var up = Pm.GetPopup<LevelUpPopup>(PopupType.LevelUpPopup)!;
+                price = int.Parse(up.MagicStoneLabel.text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+                var shown = System.Text.RegularExpressions.Regex.Match(up.RightDPSLabel.text, @"^(\d+) ");
+                preview = long.Parse(shown.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+                Finger.Tap(Shown(PopupOf(PopupType.LevelUpPopup), "MagicStoneButton"));
+                if (Dm.sCash != stones)
+                {
+                    break;
+                }
+            }
         }, () =>
         {
             // the party's fights may level it further meanwhile
