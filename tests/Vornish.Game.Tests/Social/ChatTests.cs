@@ -17,6 +17,7 @@ public sealed class ChatTests
         var other = await server.NewDevice("Bob");
 
         using var pw = new PlayerWorld();
+        server.ServeGame();
         var dm = pw.Dm;
         dm.UniqueID = me.Uuid;
         dm.mServerConfirmToken = me.Token;
@@ -131,6 +132,7 @@ public sealed class ChatTests
         await using var server = await SocialServer.StartAsync();
         var me = await server.NewDevice();
         using var pw = new PlayerWorld();
+        server.ServeGame();
         var dm = pw.Dm;
         (dm.UniqueID, dm.mServerConfirmToken, dm.mCountryCode) = (me.Uuid, me.Token, Country);
         var peer = new PeerChat(Country);
