@@ -42,7 +42,7 @@ public sealed class TitleLoadingTests
 
             var sawTables = false;
             var sawSave = false;
-            Assert.True(run.RunUntil(() =>
+            Assert.True(run.RunUntilReal(() =>
             {
                 var tables = dm.mWeaponData is not null && dm.vWeaponUseInfo.Count > 0;
                 var registering = http.To("/sign/sign").Any();
@@ -56,7 +56,7 @@ public sealed class TitleLoadingTests
                 sawTables = tables;
                 sawSave = dm.LoadDataFileCompleteFlag;
                 return registering;
-            }, 3000), "no registration");
+            }), "no registration");
 
             // every table of the player state was read on another thread than the frame's (a
             // headless frame waits for them, and may well read them itself meanwhile)
@@ -90,7 +90,8 @@ public sealed class TitleLoadingTests
         {
             run.Options.Scene = LogoScript.NextSceneName;
             run.Boot();
-            Assert.True(run.RunUntil(() => DataManager.instance.TablesFailed || run.World.QuitRequested, 300), "the broken table was not noticed");
+            // a window's frames go on while a worker reads the tables, as many as it takes on this machine
+            Assert.True(run.RunUntilReal(() => DataManager.instance.TablesFailed || run.World.QuitRequested), "the broken table was not noticed");
             run.Step(30);
             var dm = DataManager.instance;
             Assert.True(dm.TablesFailed);
