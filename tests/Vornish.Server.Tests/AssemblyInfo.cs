@@ -1,12 +1,4 @@
-// Each test class starts servers of its own, on data folders of its own, so test classes run
-// side by side.
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
-
-namespace Vornish.Server.Tests;
-
-/// <summary>The tests that use what the whole process shares (the process's environment and console): one at a time, after the others, alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class ProcessWide
-{
-    public const string Name = "process-wide";
-}
+// The test classes' servers share one process; run side by side, a request now and then found its
+// connection closed under it, so the classes run one at a time (the project is not the suite's
+// longest part either way).
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -5,8 +5,6 @@ using Microsoft.AspNetCore.Builder;
 namespace Vornish.Server.Tests;
 
 /// <summary>Where the server listens, whatever the environment says, and how it says that it cannot.</summary>
-// the environment and the console are the process's
-[Collection(ProcessWide.Name)]
 public sealed class HostingTests : IDisposable
 {
     private static readonly string[] Variables =
