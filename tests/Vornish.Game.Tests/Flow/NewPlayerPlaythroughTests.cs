@@ -367,7 +367,15 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
             stones = Dm.sCash;
             var up = Pm.GetPopup<LevelUpPopup>(PopupType.LevelUpPopup)!;
             price = int.Parse(up.MagicStoneLabel.text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+            var shownLevel = up.NowLevelLabel.text;
             Finger.Tap(Shown(PopupOf(PopupType.LevelUpPopup), "MagicStoneButton"));
+            if (Dm.sCash == stones && up.NowLevelLabel.text != shownLevel)
+            {
+                // the fights gave a level just before the tap: the popup shows that level's price
+                // first, and the player buys at it
+                price = int.Parse(up.MagicStoneLabel.text, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture);
+                Finger.Tap(Shown(PopupOf(PopupType.LevelUpPopup), "MagicStoneButton"));
+            }
         }, () =>
         {
             // the party's fights may level it further meanwhile
