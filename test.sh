@@ -28,9 +28,9 @@ build_ok=1
 dotnet build Vornish.slnx -nologo -v quiet 2>&1 | tee -a "$log" | grep -E "error|Warn|Build succeeded" || true
 if ! grep -q "Build succeeded" "$log"; then build_ok=0; fi
 
-# Every test project at once, under one virtual display: each runs its test classes side by side
-# (every test world is its own), and the tests that use what a whole process shares run alone at
-# the end of their project.
+# Every test project at once (a process each), under one virtual display: the projects run their
+# test classes side by side (every test world is its own; the server's tests go one at a time),
+# and the tests that use what a whole process shares run alone at the end of their project.
 if [ $build_ok = 1 ]; then
   x=()
   if command -v xvfb-run >/dev/null 2>&1; then
