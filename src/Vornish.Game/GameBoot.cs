@@ -26,11 +26,13 @@ public static class GameBoot
         Fonts = [TextManager.DefaultFontPath, TextManager.JapaneseFontPath],
     };
 
+    private static readonly WorldLocal<EmbeddedServer?> s_server = new();
     /// <summary>The server running inside this process, if the game started one.</summary>
-    public static EmbeddedServer? Server { get; private set; }
+    public static EmbeddedServer? Server { get => s_server.Value; private set => s_server.Value = value; }
 
+    private static readonly WorldLocal<string?> s_serverBase = new();
     /// <summary>The base every server call is made under (ends in "/prod/").</summary>
-    public static string? ServerBase { get; private set; }
+    public static string? ServerBase { get => s_serverBase.Value; private set => s_serverBase.Value = value; }
 
     public static World CreateWorld(GameOptions options, ITimeSource? timeSource = null, HttpService? http = null, AssetStore? assets = null)
     {
@@ -113,7 +115,7 @@ public static class GameBoot
 
     public static void StartEmbeddedServer(World world, string serverDataDir, IReadOnlyCollection<string>? chatOperators = null)
     {
-        StopServer();
+        StopServer(world, Timeout.InfiniteTimeSpan);
         try
         {
             // the server derives access ids and knows the leaderboards as this build does, and relays
@@ -124,12 +126,13 @@ public static class GameBoot
                 Leaderboards = string.Join(",", QMDefine.Common.LeaderBoardKeyword),
                 ChatOperators = string.Join(",", chatOperators ?? []),
             };
-            Server = EmbeddedServer.StartAsync(serverDataDir, settings, new ServerLog()).GetAwaiter().GetResult();
-            if (Server.Failure is { } failure)
+            var server = EmbeddedServer.StartAsync(serverDataDir, settings, new ServerLog()).GetAwaiter().GetResult();
+            s_server.Set(world, server);
+            if (server.Failure is { } failure)
             {
                 Log.Error("QuillmarGames the embedded server cannot use its data in " + serverDataDir + ": " + failure);
             }
-            UseServer(world, Server.BaseUrl);
+            UseServer(world, server.BaseUrl);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -140,7 +143,7 @@ public static class GameBoot
     /// <summary>Points the game's addresses and the game services at one server base.</summary>
     public static void UseServer(World world, string baseUrl)
     {
-        ServerBase = baseUrl;
+        s_serverBase.Set(world, baseUrl);
         ServerAddresses.UseServer(baseUrl);
         GameServicesPlatform.For(world).Settings.ServerUrl = baseUrl;
     }
@@ -152,10 +155,12 @@ public static class GameBoot
     /// Stops the embedded server, waiting at most <paramref name="budget"/>: what is still stopping
     /// then ends with the process (the server's data is written as each request is answered).
     /// </summary>
-    public static void StopServer(TimeSpan budget)
+    public static void StopServer(TimeSpan budget) => StopServer(World.CurrentOrNull, budget);
+
+    private static void StopServer(World? world, TimeSpan budget)
     {
-        var server = Server;
-        Server = null;
+        var server = s_server.Get(world);
+        s_server.Set(world, null);
         if (server is null)
         {
             return;
@@ -219,7 +224,7 @@ public static class GameBoot
         {
             var saved = System.Diagnostics.Stopwatch.GetElapsedTime(start);
             var left = QuitBudget - saved;
-            StopServer(left > LeastServerStop ? left : LeastServerStop);
+            StopServer(world, left > LeastServerStop ? left : LeastServerStop);
             world.Platform.Dispose();
             Log.Info($"quit: saved {saved.TotalMilliseconds:0} ms and stopped {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms after it began");
         }

@@ -14,7 +14,7 @@ public sealed class SocialManager : Component
 {
     public const string ObjectName = "SocialManager";
 
-    private static SocialManager? _instance;
+    private static readonly WorldLocal<SocialManager?> s_instance = new();
 
     /// <summary>The local player is signed in.</summary>
     public bool m_bLoginFlag;
@@ -27,15 +27,15 @@ public sealed class SocialManager : Component
     /// <summary>Blocks leaderboard reports; nothing sets it.</summary>
     public bool mLeaderBoardSendFailedFlag;
 
-    public static SocialManager instance => Managers.Get(ref _instance, ObjectName);
+    public static SocialManager instance => Managers.Get(s_instance, ObjectName);
 
     public GameServicesPlatform Platform => GameServicesPlatform.For(World);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
+        if (ReferenceEquals(s_instance.Value, this))
         {
-            _instance = null;
+            s_instance.Value = null;
         }
     }
 
