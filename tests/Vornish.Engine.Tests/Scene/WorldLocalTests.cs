@@ -1,3 +1,6 @@
+// These tests wait on tasks they start, on purpose: what a task sees of the world is what they check.
+#pragma warning disable xUnit1031
+
 namespace Vornish.Engine.Tests.Scene;
 
 /// <summary>
