@@ -106,6 +106,7 @@ public static class StartUpBench
         var watch = new Stopwatch();
         var total = Stopwatch.StartNew();
         var signedIn = -1;
+        var sinceProcess = ProcessAge();
         try
         {
             watch.Restart();
@@ -133,11 +134,21 @@ public static class StartUpBench
                     Thread.Sleep(TimeSpan.FromMilliseconds(FrameBudgetMs - ms));
                 }
             }
+            var touchAt = ProcessAge();
             Console.WriteLine($"start-up: {(firstStart ? "first start" : "start with a save")}, {process}");
+            Console.WriteLine($"  from the process's start to the benchmark's: {sinceProcess.TotalMilliseconds:0} ms");
             Console.WriteLine($"  boot before the first frame (world, embedded server, logo scene): {bootMs:0.0} ms");
             Console.WriteLine(signedIn >= 0
                 ? $"  the title's touch button showed at frame {signedIn} ({total.Elapsed.TotalSeconds:0.00} s of real time)"
                 : $"  the title's touch button did not show within {frames.Count} frames");
+            if (signedIn >= 0)
+            {
+                Console.WriteLine($"  from the process's start to the touch button: {touchAt.TotalSeconds:0.00} s ({touchAt.TotalSeconds - DesignWaits:+0.00;-0.00} s over the design's waits of {DesignWaits:0.0} s)");
+            }
+            foreach (var phase in frames.GroupBy(x => x.Where))
+            {
+                Console.WriteLine($"    {phase.Key,-28} {phase.Count(),4} frames, {phase.Sum(x => x.Ms),7:0.0} ms of work, compiling code {phase.Sum(x => x.JitMs),6:0.0} ms");
+            }
             if (CodeWarmUp.Work is { IsCompleted: true })
             {
                 Console.WriteLine($"  the code warm-up's worker took {CodeWarmUp.Took.TotalMilliseconds:0} ms");
@@ -161,6 +172,16 @@ public static class StartUpBench
             world.ShutDown();
         }
         return signedIn >= 0;
+    }
+
+    /// <summary>The logo's 2.2 s and the game services' 1 s: what a start cannot be shorter than.</summary>
+    public const double DesignWaits = 3.2;
+
+    /// <summary>Real time since this process started (as the system counts it).</summary>
+    private static TimeSpan ProcessAge()
+    {
+        using var self = Process.GetCurrentProcess();
+        return DateTime.Now - self.StartTime;
     }
 
     // what the frame is about to run: the logo, the title's set-up, or the title's sign-in
