@@ -28,6 +28,7 @@ public static class StartUpBench
     private const double FrameBudgetMs = 1000.0 / 60.0;
 
     private static JitRecorder? s_jit;
+    private static bool s_log;
 
     public static int Measure(string[] args)
     {
@@ -47,11 +48,14 @@ public static class StartUpBench
                 case "--jit":
                     s_jit = new JitRecorder();
                     break;
+                case "--log":
+                    s_log = true;
+                    break;
                 case "--runs" when i + 1 < args.Length:
                     runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: startup [--data-dir DIR] [--frames N] [--runs N]");
+                    Console.Error.WriteLine("usage: startup [--data-dir DIR] [--frames N] [--runs N] [--jit] [--log]");
                     return 2;
             }
         }
@@ -107,6 +111,19 @@ public static class StartUpBench
         var total = Stopwatch.StartNew();
         var signedIn = -1;
         var sinceProcess = ProcessAge();
+        var logFrame = -1;
+        var lines = new List<string>();
+        if (s_log)
+        {
+            // the game's log lines with the frame they came in (any thread)
+            Log.Sink = (level, message) =>
+            {
+                lock (lines)
+                {
+                    lines.Add($"    frame {Volatile.Read(ref logFrame),4}  {level,-7} {message}");
+                }
+            };
+        }
         try
         {
             watch.Restart();
@@ -115,6 +132,7 @@ public static class StartUpBench
             for (var f = 0; f < maxFrames && !world.QuitRequested; f++)
             {
                 var where = Where(world);
+                Volatile.Write(ref logFrame, f);
                 time.Advance(1f / 60f);
                 var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 var from = DateTime.UtcNow;
@@ -147,7 +165,11 @@ public static class StartUpBench
             }
             foreach (var phase in frames.GroupBy(x => x.Where))
             {
-                Console.WriteLine($"    {phase.Key,-28} {phase.Count(),4} frames, {phase.Sum(x => x.Ms),7:0.0} ms of work, compiling code {phase.Sum(x => x.JitMs),6:0.0} ms");
+                Console.WriteLine($"    {phase.Key,-28} {phase.Count(),4} frames, {phase.Sum(x => x.Ms),7:0.0} ms of work ({phase.Sum(x => Math.Max(0, x.Ms - FrameBudgetMs)),5:0.0} ms past the frames' budget), compiling code {phase.Sum(x => x.JitMs),6:0.0} ms");
+            }
+            lock (lines)
+            {
+                lines.ForEach(Console.WriteLine);
             }
             if (CodeWarmUp.Work is { IsCompleted: true })
             {
@@ -170,6 +192,10 @@ public static class StartUpBench
         {
             GameBoot.Stop(world);
             world.ShutDown();
+            if (s_log)
+            {
+                Log.Reset();
+            }
         }
         return signedIn >= 0;
     }

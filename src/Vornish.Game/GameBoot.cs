@@ -26,8 +26,21 @@ public static class GameBoot
         Fonts = [TextManager.DefaultFontPath, TextManager.JapaneseFontPath],
     };
 
-    /// <summary>The server running inside this process, if the game started one.</summary>
-    public static EmbeddedServer? Server { get; private set; }
+    private static EmbeddedServer? s_server;
+
+    // the embedded server being started on a worker (a windowed start), until the main thread takes it
+    private static Task<EmbeddedServer?>? s_serverStarting;
+    private static World? s_serverWorld;
+
+    /// <summary>The server running inside this process, if the game started one (one still starting is waited for).</summary>
+    public static EmbeddedServer? Server
+    {
+        get
+        {
+            AwaitServer();
+            return s_server;
+        }
+    }
 
     /// <summary>The base every server call is made under (ends in "/prod/").</summary>
     public static string? ServerBase { get; private set; }
@@ -61,6 +74,13 @@ public static class GameBoot
         DemoScenes.Register(world);
         FrameworkTemplates.Register(world);
         StartScenes.Register(world);
+        // the title and game roots talk to the server from their first frame: a server still
+        // starting (it starts while the logo shows) is ready by then, or waited for here
+        world.Scenes.Register(LogoScript.NextSceneName, w =>
+        {
+            AwaitServer();
+            StartScenes.BuildScene(w);
+        });
     }
 
     /// <summary>Null when --scene names a registered scene (or none); otherwise the one line that refuses it.</summary>
@@ -79,8 +99,18 @@ public static class GameBoot
         NativePlugin.For(world).Settings.Country = options.Country;
         QMChat.OperatorSenders.Clear();
         QMChat.OperatorSenders.UnionWith(options.ChatOperators);
-        ConnectServer(world, options);
-        world.LoadSceneNow(options.Scene ?? LogoScript.SceneName);
+        var scene = options.Scene ?? LogoScript.SceneName;
+        if (!world.Headless && options.ServerUrl is null && scene == LogoScript.SceneName)
+        {
+            // a window's start: the embedded server starts on a worker while the logo shows (it
+            // took 0.25 to 0.55 s, all of it before the first frame); the title waits for it
+            StartEmbeddedServerAhead(world, Path.Combine(options.ResolveDataDir(), "server"));
+        }
+        else
+        {
+            ConnectServer(world, options);
+        }
+        world.LoadSceneNow(scene);
     }
 
     /// <summary>
@@ -101,20 +131,81 @@ public static class GameBoot
     public static void StartEmbeddedServer(World world, string serverDataDir)
     {
         StopServer();
+        TakeServer(world, StartEmbedded(serverDataDir));
+    }
+
+    /// <summary>Starts the embedded server on a worker; the main thread takes it when it is done, or when it is first needed.</summary>
+    private static void StartEmbeddedServerAhead(World world, string serverDataDir)
+    {
+        StopServer();
+        s_serverWorld = world;
+        var starting = Task.Run(() =>
+        {
+            var server = StartEmbedded(serverDataDir);
+            if (server is not null)
+            {
+                WarmUp(world, server);
+            }
+            return server;
+        });
+        s_serverStarting = starting;
+        // taken on the frame after it is up, if nothing waited for it before
+        starting.ContinueWith(_ => world.MainThread.Post(() =>
+        {
+            if (ReferenceEquals(s_serverStarting, starting))
+            {
+                AwaitServer();
+            }
+        }), TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// One call to an address the server does not serve, through the game's own client, made as
+    /// soon as the server is up: the first call builds the server's routes, opens the connection
+    /// and compiles the path a call takes through both ends (on a cold start the title's first
+    /// call waited some 130 ms for that). Its answer, "not found", is not read.
+    /// </summary>
+    private static void WarmUp(World world, EmbeddedServer server) => world.Platform.Http.Get(server.BaseUrl + "start-up");
+
+    /// <summary>Main thread: takes the server started on a worker, waiting for it if it is not up yet.</summary>
+    private static void AwaitServer()
+    {
+        if (s_serverStarting is not { } starting || s_serverWorld is not { } world)
+        {
+            return;
+        }
+        s_serverStarting = null;
+        s_serverWorld = null;
+        TakeServer(world, starting.GetAwaiter().GetResult());
+    }
+
+    // any thread: the server started, or null (logged) when it did not start
+    private static EmbeddedServer? StartEmbedded(string serverDataDir)
+    {
         try
         {
             // the server derives access ids and knows the leaderboards as this build does
             var settings = new ServerSettings { AccessIdSalt = QMModel.CloudSaveManager.AccessIdSalt, Leaderboards = string.Join(",", QMDefine.Common.LeaderBoardKeyword) };
-            Server = EmbeddedServer.StartAsync(serverDataDir, settings).GetAwaiter().GetResult();
-            if (Server.Failure is { } failure)
+            var server = EmbeddedServer.StartAsync(serverDataDir, settings).GetAwaiter().GetResult();
+            if (server.Failure is { } failure)
             {
                 Log.Error("QuillmarGames the embedded server cannot use its data in " + serverDataDir + ": " + failure);
             }
-            UseServer(world, Server.BaseUrl);
+            return server;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error("QuillmarGames the embedded server did not start: " + e.Message);
+            return null;
+        }
+    }
+
+    private static void TakeServer(World world, EmbeddedServer? server)
+    {
+        s_server = server;
+        if (server is not null)
+        {
+            UseServer(world, server.BaseUrl);
         }
     }
 
@@ -128,8 +219,15 @@ public static class GameBoot
 
     public static void StopServer()
     {
-        var server = Server;
-        Server = null;
+        // one still starting is stopped once it is up
+        if (s_serverStarting is { } starting)
+        {
+            s_serverStarting = null;
+            s_serverWorld = null;
+            starting.GetAwaiter().GetResult()?.StopAsync().GetAwaiter().GetResult();
+        }
+        var server = s_server;
+        s_server = null;
         server?.StopAsync().GetAwaiter().GetResult();
     }
 
