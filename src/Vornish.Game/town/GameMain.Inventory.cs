@@ -323,32 +323,38 @@ public partial class GameMain
             parent.Alpha = open ? 1 : 0;
             return;
         }
-        foreach (var t in new Tweener?[] { mInventoryTS, mInventoryTA })
-        {
-            if (t is null)
-            {
-                continue;
-            }
-            t.OnFinished.Clear();
-            if (open)
-            {
-                t.PlayForward();
-            }
-            else
-            {
-                t.PlayReverse();
-            }
-        }
+        PlayPanelTween(mInventoryTS, open);
+        PlayPanelTween(mInventoryTA, open);
         var last = (Tweener?)mInventoryTA ?? mInventoryTS!;
         if (!open)
         {
-            last.OnFinished.Add(() =>
+            // made once: the tab opens and closes the panel without allocating
+            last.OnFinished.Add(_putPanelAway ??= () =>
             {
-                if (!InventoryViewFlag)
+                if (!InventoryViewFlag && InventoryParent is { } panel)
                 {
-                    parent.Object.SetActive(false);
+                    panel.Object.SetActive(false);
                 }
             });
+        }
+    }
+
+    private Action? _putPanelAway;
+
+    private static void PlayPanelTween(Tweener? t, bool open)
+    {
+        if (t is null)
+        {
+            return;
+        }
+        t.OnFinished.Clear();
+        if (open)
+        {
+            t.PlayForward();
+        }
+        else
+        {
+            t.PlayReverse();
         }
     }
 

@@ -1,0 +1,105 @@
+using System.Globalization;
+using QMPopup;
+using Vornish.Engine;
+
+namespace Vornish.Bench;
+
+/// <summary>
+/// "main-screen-ui [rounds]": what the main screen's own UI events cost the frame they happen in,
+/// on the main screen of <see cref="MainScreen"/> (five dungeons fighting, headless, with the CPU
+/// side of drawing): the inventory tab opening and closing the panel, and a popup (the exit
+/// dialog, as the back key opens and closes it) opening and closing. Each event's frame is
+/// paired with the still frame after the event has settled, on the main thread's CPU time; what a
+/// change costs is the median of the pairs' differences, and its bytes are the frame's.
+/// </summary>
+public static class MainScreenUiCosts
+{
+    /// <summary>Frames between the events: the tweens of the panel and the popups run out in them.</summary>
+    private const int Settle = 40;
+
+    public static void Measure(string[] args)
+    {
+        var types = args.Contains("--types");
+        args = args.Where(a => a != "--types").ToArray();
+        var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 300;
+        using var ticks = types ? new AllocationTicks() : null;
+        Log.Sink = (_, _) => { };
+        var world = MainScreen.Create(out var gm);
+        var pass = new RenderPass(new CountingBatchSink());
+        void Frame()
+        {
+            MainScreen.Step(world);
+            pass.Run(world, 720, 1280);
+        }
+        for (var i = 0; i < MainScreen.WarmUpFrames; i++)
+        {
+            Frame();
+        }
+        var cases = new (string Name, Action Act)[]
+        {
+            ("inventory tab: the panel opens", gm.ClickInventoryTab),
+            ("inventory tab: the panel closes", gm.ClickInventoryTab),
+            ("back key: the exit dialog opens", world.Input.FeedBackKey),
+            ("back key: the exit dialog closes", world.Input.FeedBackKey),
+        };
+        var extra = cases.Select(_ => new List<long>()).ToArray();
+        var bytes = cases.Select(_ => new List<long>()).ToArray();
+        var still = new List<long>();
+        for (var round = 0; round < rounds; round++)
+        {
+            for (var c = 0; c < cases.Length; c++)
+            {
+                if (round > 0)
+                {
+                    ticks?.Begin();
+                }
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = ThreadClock.Nanoseconds();
+                cases[c].Act();
+                Frame();
+                var t1 = ThreadClock.Nanoseconds();
+                var b1 = GC.GetAllocatedBytesForCurrentThread();
+                if (round > 0)
+                {
+                    ticks?.End();
+                }
+                for (var i = 0; i < Settle; i++)
+                {
+                    Frame();
+                }
+                var t2 = ThreadClock.Nanoseconds();
+                Frame();
+                var t3 = ThreadClock.Nanoseconds();
+                _ = t2;
+                if (round > 0)
+                {
+                    extra[c].Add(t1 - t0 - (t3 - t2));
+                    bytes[c].Add(b1 - b0);
+                    still.Add(t3 - t2);
+                }
+            }
+        }
+        if (PopupManager.instance.PopupOpenCount() != 0 || gm.InventoryViewFlag)
+        {
+            Console.WriteLine("the screen did not come back to its start: the measures are not of the events named");
+        }
+        still.Sort();
+        Console.WriteLine($"{rounds - 1} rounds; a still frame (with the CPU side of drawing) {still[still.Count / 2] / 1000.0:0.0} us");
+        for (var c = 0; c < cases.Length; c++)
+        {
+            extra[c].Sort();
+            bytes[c].Sort();
+            Console.WriteLine($"  {cases[c].Name,-36} +{extra[c][extra[c].Count / 2] / 1000.0,7:0.0} us   {bytes[c][bytes[c].Count / 2],7:N0} B (most {bytes[c][^1]:N0} B)");
+        }
+        if (ticks is not null)
+        {
+            Thread.Sleep(500);
+            Console.WriteLine("  types allocated by the events (samples of about 100 KB each):");
+            foreach (var (type, n) in ticks.Top(25))
+            {
+                Console.WriteLine($"    {n,5}  {type}");
+            }
+        }
+        world.ShutDown();
+    }
+}
