@@ -19,12 +19,38 @@ public sealed class Panel : UiElement
     private int _clipFrame = -1;
     private ScreenRect? _screenClip;
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => SetOrder(ref _sortingOrder, value);
+    }
 
     /// <summary>The panel's starting render queue.</summary>
-    public int RenderQueue { get; set; } = DefaultRenderQueue;
+    public int RenderQueue
+    {
+        get => _renderQueue;
+        set => SetOrder(ref _renderQueue, value);
+    }
 
-    public int Depth { get; set; }
+    public int Depth
+    {
+        get => _depth;
+        set => SetOrder(ref _depth, value);
+    }
+
+    private int _sortingOrder;
+    private int _renderQueue = DefaultRenderQueue;
+    private int _depth;
+
+    // the three keys of its widgets' draw order: a change makes the draw list key them again
+    private static void SetOrder(ref int field, int value)
+    {
+        if (field != value)
+        {
+            field = value;
+            DrawList.OrderChanged();
+        }
+    }
 
     public override float Alpha
     {

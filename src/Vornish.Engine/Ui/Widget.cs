@@ -112,7 +112,20 @@ public class Widget : UiElement, IDrawItem, IColorTarget
     public Vector2 PivotOffset => _pivot.Offset();
 
     /// <summary>Order inside the panel; higher is on top.</summary>
-    public int Depth { get; set; }
+    public int Depth
+    {
+        get => _depth;
+        set
+        {
+            if (value != _depth)
+            {
+                _depth = value;
+                DrawList.OrderChanged();
+            }
+        }
+    }
+
+    private int _depth;
 
     public Color Color
     {
