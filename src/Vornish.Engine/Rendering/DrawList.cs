@@ -142,6 +142,11 @@ public sealed class DrawList
         var version = Volatile.Read(ref s_orderVersion);
         var rekey = version != _keyedVersion;
         _keyedVersion = version;
+        if (!rekey && _removed == 0 && _sortedCount == _count)
+        {
+            // nothing came, went or moved: the order of the last sort stands
+            return Shown();
+        }
         var n = 0;
         var moved = 0;
         for (var i = 0; i < _count; i++)
@@ -176,7 +181,12 @@ public sealed class DrawList
         Array.Clear(_slots, n + moved, _count - n - moved);
         _count = n + moved;
         _sortedCount = _count;
+        return Shown();
+    }
 
+    // the items of the sorted slots whose objects show (a destroy queued this frame leaves them out)
+    private SortedView Shown()
+    {
         var shown = 0;
         for (var i = 0; i < _count; i++)
         {

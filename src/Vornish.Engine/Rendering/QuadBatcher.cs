@@ -89,6 +89,9 @@ internal sealed class QuadBatcher
         return start;
     }
 
+    /// <summary>Gives back the last <paramref name="quads"/> quads reserved and not filled.</summary>
+    public void Unreserve(int quads) => _quads -= Math.Clamp(quads, 0, _quads);
+
     public void Flush()
     {
         if (_quads == 0 || _texture is null || _sink is null)

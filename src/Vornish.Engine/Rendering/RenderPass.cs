@@ -47,6 +47,10 @@ public sealed class RenderPass
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            if (item is Widget w && w.InGroupOutOfView(ctx))
+            {
+                continue;
+            }
             ctx.Clip = null;
             try
             {
