@@ -8,7 +8,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "ui-window")
         {
-            UiWindowBench.Measure();
+            UiWindowBench.Measure(args[1..]);
             return;
         }
         if (args.Length > 0 && args[0] == "main-screen")

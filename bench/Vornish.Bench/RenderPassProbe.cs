@@ -7,12 +7,15 @@ namespace Vornish.Bench;
 /// "render-pass [frames]": the CPU side of drawing the main screen (<see cref="MainScreen"/>),
 /// headless: each frame of play, then the render pass into a counting sink at the window's first
 /// size (450 x 800), each timed on the main thread's CPU clock. Prints the medians and 99th
-/// percentiles of both, and what the pass drew: items, quads and batches.
+/// percentiles of both, and what the pass drew: items, quads and batches. "--draw-only" draws the
+/// same frame again and again (for profiling the pass alone).
 /// </summary>
 public static class RenderPassProbe
 {
     public static void Measure(string[] args)
     {
+        var drawOnly = args.Contains("--draw-only");
+        args = args.Where(a => a != "--draw-only").ToArray();
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 6000;
         Log.Sink = (_, _) => { };
         var world = MainScreen.Create(out _);
@@ -28,7 +31,10 @@ public static class RenderPassProbe
         for (var i = 0; i < frames; i++)
         {
             var t0 = ThreadClock.Nanoseconds();
-            MainScreen.Step(world);
+            if (!drawOnly)
+            {
+                MainScreen.Step(world);
+            }
             var t1 = ThreadClock.Nanoseconds();
             pass.Run(world, 450, 800);
             var t2 = ThreadClock.Nanoseconds();

@@ -135,7 +135,16 @@ public sealed class DrawList
     }
 
     /// <summary>The live items in draw order (back to front). The list is reused between calls.</summary>
-    public IReadOnlyList<IDrawItem> Sorted()
+    public IReadOnlyList<IDrawItem> Sorted() => SortAndShow();
+
+    /// <summary>As <see cref="Sorted"/>, as a span over the array the list reuses (the render pass walks it).</summary>
+    internal ReadOnlySpan<IDrawItem> SortedItems()
+    {
+        var view = SortAndShow();
+        return _sorted.AsSpan(0, view.Count);
+    }
+
+    private SortedView SortAndShow()
     {
         // one pass: drop the marked, recompute the keys (those of the last sort stand when nothing
         // that makes them changed since), keep in place what did not move, set the rest aside

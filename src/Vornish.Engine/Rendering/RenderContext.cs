@@ -56,6 +56,13 @@ public sealed class RenderContext
         }
     }
 
+    /// <summary>A clip with its scissor inside the layout already worked out (a panel's, once a pass).</summary>
+    internal void SetClip(ScreenRect? clip, ScreenRect scissor)
+    {
+        _clip = clip;
+        _scissor = scissor;
+    }
+
     /// <summary>The scissor actually used: the clip inside the layout.</summary>
     public ScreenRect Scissor => _scissor;
 

@@ -349,12 +349,16 @@ public class Label : Widget
 
     public override void Draw(RenderContext context)
     {
-        var alpha = FinalAlpha;
+        if (InGroupOutOfView(context))
+        {
+            return;
+        }
+        var alpha = PassAlpha(context.Frame);
         if (alpha < 0.001f || Object.World is not { } world)
         {
             return;
         }
-        context.Clip = Panel?.ScreenClip(context);
+        SetClip(context);
         var m = context.ToScreen(Object.WorldMatrix);
         // a label out of view is not laid out for a text that changed: it is when it comes into view
         if (!InView(context, m, CullBounds))

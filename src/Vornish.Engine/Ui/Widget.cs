@@ -222,12 +222,16 @@ public class Widget : UiElement, IDrawItem, IColorTarget
 
     public virtual void Draw(RenderContext context)
     {
-        var alpha = FinalAlpha;
+        if (InGroupOutOfView(context))
+        {
+            return;
+        }
+        var alpha = PassAlpha(context.Frame);
         if (alpha < 0.001f)
         {
             return;
         }
-        context.Clip = Panel?.ScreenClip(context);
+        SetClip(context);
         var m = context.ToScreen(Object.WorldMatrix);
         // culled first: a widget out of view (a dungeon page scrolled away) does not build its
         // geometry again for a change it shows nowhere; it does when it comes into view
@@ -269,7 +273,7 @@ public class Widget : UiElement, IDrawItem, IColorTarget
     private Rect? _childBounds;
     private Widget? _group;
     private int _groupStamp = -1;
-    private int _groupFrame = -1;
+    private int _groupFrame = int.MinValue;
     private bool _groupOut;
 
     /// <summary>Whether the nearest widget above that bounds its children (<see cref="ChildBounds"/>) is out of view in this pass.</summary>
@@ -325,6 +329,19 @@ public class Widget : UiElement, IDrawItem, IColorTarget
             _groupOut = s.IsEmpty || xMax <= s.X || xMin >= s.Right || yMax <= s.Y || yMin >= s.Bottom;
         }
         return _groupOut;
+    }
+
+    /// <summary>The clip of this widget's panel (and those above it) as the context's scissor, worked out once a pass for each panel.</summary>
+    protected void SetClip(RenderContext context)
+    {
+        if (Panel is { } p)
+        {
+            p.ApplyClip(context);
+        }
+        else
+        {
+            context.Clip = null;
+        }
     }
 
     /// <summary>Whether a local rectangle mapped to the screen can show inside the current clip.</summary>
