@@ -49,22 +49,40 @@ public partial class DataManager
     /// An index drawn with the probability of its weight: each index is listed as often as its
     /// weight and one entry is drawn. 0 when the table is empty or all its weights are 0.
     /// </summary>
+    /// <remarks>
+    /// The entry is found by walking the weights rather than by listing every entry (a drop's
+    /// weights list a thousand): the same draw of the same random number picks the same index.
+    /// </remarks>
     public int GetGambleIndex(int[] list)
     {
-        ExpandWeights(list);
-        return vGambleList.Count == 0 ? 0 : vGambleList[Rand.Range(0, vGambleList.Count)];
+        var total = WeightTotal(list);
+        return total == 0 ? 0 : IndexAt(list, Rand.Range(0, total));
     }
 
-    private void ExpandWeights(int[] list)
+    // the number of entries the weights list (a weight below 1 lists none)
+    private static int WeightTotal(int[] list)
     {
-        vGambleList.Clear();
+        var total = 0;
+        foreach (var w in list)
+        {
+            total += Math.Max(0, w);
+        }
+        return total;
+    }
+
+    // the index of entry r of the list the weights make, in index order
+    private static int IndexAt(int[] list, int r)
+    {
         for (var i = 0; i < list.Length; i++)
         {
-            for (var n = 0; n < list[i]; n++)
+            var w = Math.Max(0, list[i]);
+            if (r < w)
             {
-                vGambleList.Add(i);
+                return i;
             }
+            r -= w;
         }
+        return list.Length - 1;
     }
 
     /// <summary>
@@ -73,8 +91,8 @@ public partial class DataManager
     /// </summary>
     public int GetGambleRandomTier(Grade grade, int[] list)
     {
-        ExpandWeights(list);
-        if (vGambleList.Count == 0)
+        var total = WeightTotal(list);
+        if (total == 0)
         {
             return 0;
         }
@@ -85,7 +103,7 @@ public partial class DataManager
         var tier = last;
         for (var draw = 0; draw < TierDrawLimit; draw++)
         {
-            tier = vGambleList[random.Range(0, vGambleList.Count)];
+            tier = IndexAt(list, random.Range(0, total));
             if (tier != last)
             {
                 if (known)

@@ -360,6 +360,20 @@ public partial class GameMain
 
     // ---- drawing -------------------------------------------------------------------------------
 
+    /// <summary>
+    /// What a kill changed in the panel (a weapon's level, a boss's drop): redrawn now when the panel
+    /// is out, else when it next comes out: a closed panel neither draws nor takes touches, and its
+    /// opening (<see cref="ClickInventoryTab"/>) redraws it whole through the level sort.
+    /// </summary>
+    public void InventoryRefreshShown()
+    {
+        if (InventoryParent is { } panel && !panel.Object.ActiveInHierarchy)
+        {
+            return;
+        }
+        InventoryRefresh();
+    }
+
     /// <summary>Redraws the whole panel for the deck in view: the fill, every row, the balances, the tabs, the heroes, the party and its slots.</summary>
     public void InventoryRefresh()
     {
