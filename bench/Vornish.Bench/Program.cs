@@ -16,6 +16,11 @@ public static class Program
             MainScreenProbe.Measure(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "window-memory")
+        {
+            WindowMemoryProbe.Measure(args[1..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "memory")
         {
             MemoryProbe.Measure(args[1..]);
