@@ -146,6 +146,9 @@ public static class GameBoot
             {
                 WarmUp(world, server);
             }
+            // the game services' player file is read (or made, on a first start) here too, not on
+            // the frame that takes the server
+            _ = GameServicesPlatform.For(world);
             return server;
         });
         s_serverStarting = starting;

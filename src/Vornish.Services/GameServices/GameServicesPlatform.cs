@@ -54,7 +54,7 @@ public sealed record GameBoard(string Board, IReadOnlyList<GameScore> Scores);
 /// recorded on the stand-in server, with simple screens that list them. Every answer reaches its
 /// callback on the main thread.
 /// </summary>
-public sealed class GameServicesPlatform
+public sealed partial class GameServicesPlatform
 {
     public const string IdentityFile = "gameservices.json";
 
@@ -353,6 +353,12 @@ public sealed class GameServicesPlatform
 
     private sealed record Identity(string player, string name, string key);
 
+    // the player file's reader and writer made by the build (the same JSON as the reflective one):
+    // the file is read on the game's first frames, where the reflective one stopped a frame for tens
+    // of milliseconds
+    [System.Text.Json.Serialization.JsonSerializable(typeof(Identity))]
+    private sealed partial class IdentityJson : System.Text.Json.Serialization.JsonSerializerContext;
+
     /// <summary>
     /// The player id is what the game's cloud id is made from, so it must survive: it is kept in
     /// the data folder with a backup, and a damaged file is set aside rather than overwritten.
@@ -404,7 +410,7 @@ public sealed class GameServicesPlatform
             {
                 return null;
             }
-            var id = JsonSerializer.Deserialize<Identity>(File.ReadAllText(path));
+            var id = JsonSerializer.Deserialize(File.ReadAllText(path), IdentityJson.Default.Identity);
             return id is { player.Length: > 0, name.Length: > 0, key.Length: >= 16 } ? id : null;
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
@@ -421,7 +427,7 @@ public sealed class GameServicesPlatform
             var tmp = path + ".tmp";
             using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                f.Write(JsonSerializer.SerializeToUtf8Bytes(id));
+                f.Write(JsonSerializer.SerializeToUtf8Bytes(id, IdentityJson.Default.Identity));
                 f.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite: true);
