@@ -13,7 +13,31 @@ namespace Vornish.Bench;
 /// server, and the kill frames: a monster's last hit, its rewards, the next one's spawn); what
 /// the frames without an event allocate is listed apart, and should be nothing. Frame times are
 /// the main thread's CPU time (the machine is shared), as median, 99th percentile and maximum.
+/// "--types" also samples the types the frames of a boss kill, of a score post and the others allocate.
 /// </summary>
+/// <remarks>
+/// Measured on a shared 15-core EPYC at 2.45 GHz, "main-screen 60000" (1,000 s of play), three runs
+/// of each build interleaved, the build before this round's frame work first (median, 99th
+/// percentile; the machine was least loaded in the first pair):
+/// <code>
+///                                    before                              after
+/// frames without an event            18.1 - 25.1 us,  76.9 - 84.9 us     18.9 - 27.4 us,  55.3 - 105.9 us
+/// kill frames (death, rewards, spawn) 30.5 - 37.2 us, 228.2 - 290.9 us   26.5 - 43.9 us, 114.3 - 227.6 us
+///   of them a boss's                 115.2 - 127.9 us, 337.0 - 434.3 us  57.4 - 103.2 us, 170.1 - 307.8 us
+/// every frame but the save's         20.9 - 26.6 us, 140.6 - 154.2 us    20.5 - 28.9 us,  77.8 - 151.7 us
+/// a boss kill                        2,463 B a frame                     126 B a frame (first-time strings of the toasts, going down with play)
+/// a score post                       296 B a frame                       0.2 B a frame
+/// every frame                        85.0 B                              30.2 B (the periodic save's stream the most of it)
+/// </code>
+/// Gone from the kill frames: the inventory panel's redraw on a weapon's level-up and on each boss
+/// kill while the panel is put away (it is redrawn whole when it comes out), about 25 to 45 us; a
+/// lost drop's weapon built anew (it is rolled into one kept for it, drawing the same numbers); the
+/// drop's weights listed entry by entry (a thousand of them) and its weights array; closures made
+/// at every look-up of the weapon tiers' rows and of a skill roll; the score report's closures when
+/// it cannot go out. Not met: a kill frame's 99th percentile within 100 us. What a boss kill still
+/// costs the frame is mostly its two toasts (laying out a changed text, about 20 us each) and the
+/// drop's roll; a record of a hundred floors sends a request to the server, as the game does.
+/// </remarks>
 public static class MainScreenProbe
 {
     [Flags]

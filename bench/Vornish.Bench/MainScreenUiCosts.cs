@@ -11,7 +11,28 @@ namespace Vornish.Bench;
 /// dialog, as the back key opens and closes it) opening and closing. Each event's frame is
 /// paired with the still frame after the event has settled, on the main thread's CPU time; what a
 /// change costs is the median of the pairs' differences, and its bytes are the frame's.
+/// "--types" samples the types the events' frames allocate.
 /// </summary>
+/// <remarks>
+/// Measured on a shared 15-core EPYC at 2.45 GHz, "main-screen-ui 600", two runs of each build
+/// interleaved, the build before this round's work first:
+/// <code>
+///                                    before                    after
+/// inventory tab: the panel opens     +165 - +239 us, 5,288 B   +190 - +289 us, 120 B
+/// inventory tab: the panel closes    +91 - +122 us, 5,352 B    +60 - +88 us, 120 B
+/// back key: the exit dialog opens    +15 - +26 us, 296 B       +23 - +32 us, 232 B
+/// back key: the exit dialog closes   +9 - +13 us, 296 B        +9 - +13 us, 232 B
+/// a still frame (the CPU side of drawing included)  122 - 158 us   94 - 145 us
+/// </code>
+/// Gone from the tab's frames: the equip check's dictionary and lists of the slots (now tables
+/// kept between calls), the panel tweens' array and closure, the tween's end callbacks copied to a
+/// new array, a routine's nesting stack. What is left, 120 B, is the routine of the dimmed
+/// background and its iterator; a popup's open and close keep their routines too (the dim's and
+/// the opening's). The opening is not within 20 us: it switches the panel on, which enables each of
+/// its widgets (their drawing and touches) and lays out its labels for their first draw; the closed
+/// panel is switched off so that every other frame does not pay for it. The differences over a
+/// still frame are the larger here for the still frame now being cheaper (its draw keys stand).
+/// </remarks>
 public static class MainScreenUiCosts
 {
     /// <summary>Frames between the events: the tweens of the panel and the popups run out in them.</summary>

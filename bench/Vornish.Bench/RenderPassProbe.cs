@@ -10,6 +10,12 @@ namespace Vornish.Bench;
 /// percentiles of both, and what the pass drew: items, quads and batches. "--draw-only" draws the
 /// same frame again and again (for profiling the pass alone).
 /// </summary>
+/// <remarks>
+/// Measured on a shared 15-core EPYC at 2.45 GHz, three runs of each build interleaved, the build
+/// before this round's renderer work first: the render pass 99.6 - 121.9 us (median) and 224.9 -
+/// 313.7 us (99th percentile), 1,027 quads in 67 batches, before; 83.1 - 108.5 us and 185.6 -
+/// 244.6 us, 791 quads in 66 batches, after, for the same 831 items.
+/// </remarks>
 public static class RenderPassProbe
 {
     public static void Measure(string[] args)

@@ -18,10 +18,33 @@ namespace Vornish.Bench;
 /// a new process.
 /// </summary>
 /// <remarks>
-/// Measured on a shared 15-core EPYC at 2.45 GHz, first start in a new process: boot 371 ms before
-/// the first frame, the touch button at frame 214 (3.9 s, the logo's and the sign-in's waits
-/// included), 0 of 215 frames over 50 ms, the longest 26.5 ms (the logo's first, 14 ms of it
-/// compiling code). Before the start-up work the title's first frame alone took about 195 ms.
+/// Measured on a shared 15-core EPYC at 2.45 GHz, first start in a new process, four runs of each
+/// build interleaved (the build before this round's start-up work: no code compiled ahead, the
+/// embedded server started before the first frame):
+/// <code>
+///                                          before             after
+/// process start to the benchmark's Main    71 - 96 ms         69 - 81 ms
+/// boot before the first frame              341 - 407 ms       29 - 32 ms
+/// the touch button at frame                214 - 215          202 - 203
+/// process start to the touch button        3.95 - 4.07 s      3.45 - 3.52 s
+///   over the design's waits of 3.2 s       +0.75 - +0.87 s    +0.25 - +0.32 s
+/// the logo's frames: main-thread compiling 118 - 143 ms       53 - 62 ms
+/// </code>
+/// What changed: every build compiles the game's assemblies and those it copies beside it ahead
+/// of time (ReadyToRun, src/Vornish.Game/CompileAhead.targets); a windowed start brings the
+/// embedded server up on a worker while the logo shows (0.25 to 0.55 s that came before the
+/// first frame), makes one call to it so that its routes and the connection are ready, and reads
+/// the game services' player file there too; the title takes the server when its scene loads;
+/// the game-services sign-in starts on the title's first frame (its one-second answer was waited
+/// for after the tables and the save, five frames later). Left over the waits: about 10 frames of
+/// the design's own steps (the scene load, the sign-in's answer and the two calls after it, a frame
+/// each) and 30 to 50 ms of logo frames past their budget, mostly the framework's collections over
+/// the game's types compiled on first use (code compiled ahead cannot hold those). Tried and not
+/// kept, each within this machine's noise of the defaults: DOTNET_TieredPGO=0,
+/// DOTNET_TieredCompilation=0, DOTNET_TC_CallCountThreshold=100, the server started 250 or 600 ms
+/// later, the code warm-up compiling the collections first. A composite image needs a
+/// self-contained build (the framework in the image); `dotnet run` runs on the shared framework.
+/// Before the earlier start-up work the title's first frame alone took about 195 ms.
 /// </remarks>
 public static class StartUpBench
 {

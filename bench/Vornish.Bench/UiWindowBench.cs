@@ -19,9 +19,30 @@ namespace Vornish.Bench;
 /// the work itself. The draw pass is timed both on the wall clock and on the main thread's CPU clock.
 /// </summary>
 /// <remarks>
-/// The main screen, three runs under xvfb-run (Mesa's software GL) on a shared 15-core EPYC at
-/// 2.45 GHz, 450 x 800 back buffer, the phases one after the other (before the benchmark was
-/// interleaved); the empty frame took 1.3 to 1.6 ms in them:
+/// The main screen, interleaved, "ui-window 12", three runs of each build alternated under xvfb-run
+/// (Mesa's software GL) on a shared 15-core EPYC at 2.45 GHz, 450 x 800 back buffer, the empty
+/// frame 1.4 to 1.7 ms; the medians of the block pairs:
+/// <code>
+///                                  before             after
+/// main screen over SpriteBatch     frame 1.13 - 1.15x frame 1.05 - 1.06x
+///                                  draw pass 1.33 - 1.40x (its CPU 1.35 - 1.40x)   draw pass 1.18 - 1.19x (its CPU 1.18 - 1.19x)
+/// main screen's draw pass          1.52 - 1.74 ms     1.20 - 1.36 ms
+/// quads submitted                  986                765 (the twin's sprites and characters: 431 + 358)
+/// the benchmark screen over its SpriteBatch program: frame 1.12 - 1.14x before, 1.12 - 1.16x after
+/// </code>
+/// What changed in the host's renderer: a black outline is one picture with its glyph's face (one
+/// quad a glyph, as a stroked glyph of FontStashSharp); quads wholly outside their clip are not
+/// submitted; a widget is culled before its geometry is built again, a label before it is laid out;
+/// the dungeon pages promise their children's bounds, so that a page scrolled away is passed over
+/// whole; the draw keys are kept between sorts unless a depth, a panel's order or an ancestry
+/// changed; alphas and panel scissors are worked out once a pass; the quads of a frame are built
+/// first and handed to the device together, and the effect is applied once a pass. The GL
+/// submission itself is now the twin's (0.85 to 0.94 ms against 0.89 to 0.99 ms for SpriteBatch's
+/// End, timed around the calls once); the host's draw pass stays over the twin's by the walk of
+/// its 804 items (about 0.3 ms here against the twin's queueing of ready-made entries).
+///
+/// Before the benchmark was interleaved, three runs with the phases one after the other, the
+/// empty frame 1.3 to 1.6 ms:
 /// <code>
 ///                                  frame            draw pass        draw calls
 /// main screen (window host)        4.16 - 4.52 ms   1.65 - 1.74 ms   66
