@@ -81,7 +81,7 @@ public sealed class SocialManager : Component
         {
             return;
         }
-        Platform.ReportProgress(Key, 100.0, ok => Log.Info("QuillmarGames Achievement Report : " + (ok ? "True" : "False")));
+        Platform.ReportProgress(Key, 100.0, s_achievementReported);
     }
 
     public void SetLeaderBoardScore(string key, int score)
@@ -90,8 +90,12 @@ public sealed class SocialManager : Component
         {
             return;
         }
-        Platform.ReportScore(score, key, ok => Log.Info("QuillmarGames Leaderboard Report : " + (ok ? "True" : "False")));
+        Platform.ReportScore(score, key, s_scoreReported);
     }
+
+    // the reports' answers, logged in lines written once (a score goes out every tenth kill)
+    private static readonly Action<bool> s_achievementReported = ok => Log.Info(ok ? "QuillmarGames Achievement Report : True" : "QuillmarGames Achievement Report : False");
+    private static readonly Action<bool> s_scoreReported = ok => Log.Info(ok ? "QuillmarGames Leaderboard Report : True" : "QuillmarGames Leaderboard Report : False");
 
     public void ShowAchievement(SocialType eSocialType)
     {
