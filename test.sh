@@ -28,57 +28,16 @@ build_ok=1
 dotnet build Vornish.slnx -nologo -v quiet 2>&1 | tee -a "$log" | grep -E "error|Warn|Build succeeded" || true
 if ! grep -q "Build succeeded" "$log"; then build_ok=0; fi
 
-# The game's tests share one current world per process and run one at a time, so they are split
-# into processes of their own, run side by side with the other projects: each shard names the
-# namespaces, or the first letters of test classes within one, that it runs (balanced by their
-# running time), and the last game shard takes everything the others do not name.
-game=Vornish.Game.Tests
-shards=(
-  "$game.Equipment.W|$game.Town.P|$game.Hosting."
-  "$game.Town.T|$game.Equipment.U|$game.Dungeon.N"
-  "$game.Persistence.|$game.Store.S|$game.Flow.G|$game.Town.H"
-  "$game.Equipment.C|$game.Town.M|$game.Store.A|$game.Town.C"
-  "$game.Dungeon.S|$game.Store.P|$game.Flow.S|$game.Town.V"
-  "$game.Town.S|$game.Social.R|$game.Flow.T|$game.Equipment.R|$game.Dungeon.U"
-  "$game.Store.G|$game.Dungeon.D|$game.Dungeon.T|$game.Dungeon.R|$game.Dungeon.W|$game.Town.J"
-)
+# Every test project at once (a process each), under one virtual display: the projects run their
+# test classes side by side (every test world is its own; the server's tests go one at a time),
+# and the tests that use what a whole process shares run alone at the end of their project.
 if [ $build_ok = 1 ]; then
   x=()
   if command -v xvfb-run >/dev/null 2>&1; then
     x=(xvfb-run -a -s "-screen 0 1280x1024x24")
   fi
-  logs=()
-  pids=()
-  run_part() { # log file, then the dotnet test arguments
-    local out=$1
-    shift
-    "${x[@]}" dotnet test --no-build -nologo "$@" >"$out" 2>&1
-  }
-  rest="FullyQualifiedName!~$game."
-  others=""
-  for i in "${!shards[@]}"; do
-    filter=""
-    IFS='|' read -ra names <<<"${shards[$i]}"
-    for n in "${names[@]}"; do
-      filter+="${filter:+|}FullyQualifiedName~$n"
-      others+="&FullyQualifiedName!~$n"
-    done
-    logs+=("$(mktemp)")
-    run_part "${logs[-1]}" "tests/$game" --filter "$filter" &
-    pids+=($!)
-  done
-  logs+=("$(mktemp)")
-  run_part "${logs[-1]}" "tests/$game" --filter "${others#&}" &
-  pids+=($!)
-  logs+=("$(mktemp)")
-  run_part "${logs[-1]}" Vornish.slnx --filter "$rest" &
-  pids+=($!)
-  test_rc=0
-  for i in "${!pids[@]}"; do
-    wait "${pids[$i]}" || test_rc=1
-    cat "${logs[$i]}" | tee -a "$log"
-    rm -f "${logs[$i]}"
-  done
+  "${x[@]}" dotnet test Vornish.slnx --no-build -nologo 2>&1 | tee -a "$log"
+  test_rc=${PIPESTATUS[0]}
 else
   test_rc=1
 fi

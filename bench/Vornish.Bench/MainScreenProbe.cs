@@ -7,11 +7,37 @@ namespace Vornish.Bench;
 
 /// <summary>
 /// "main-screen [frames]": the main screen (<see cref="MainScreen"/>) stepped headless after the
-/// benchmark's warm-up, frame by frame, to show that the kill rate holds and where the bytes go.
-/// Each frame is put down to the events in it that make new data by nature (the periodic save, a
-/// boss's weapon drop, the leaderboard report of every tenth kill, a floor record sent to the
-/// server); what the other frames allocate is listed apart, and should be nothing.
+/// benchmark's warm-up, frame by frame, to show that the kill rate holds, where the bytes go and
+/// what each kind of frame costs. Each frame is put down to the events in it (the periodic save,
+/// a boss's weapon drop, the leaderboard report of every tenth kill, a floor record sent to the
+/// server, and the kill frames: a monster's last hit, its rewards, the next one's spawn); what
+/// the frames without an event allocate is listed apart, and should be nothing. Frame times are
+/// the main thread's CPU time (the machine is shared), as median, 99th percentile and maximum.
+/// "--types" also samples the types the frames of a boss kill, of a score post and the others allocate.
 /// </summary>
+/// <remarks>
+/// Measured on a shared 15-core EPYC at 2.45 GHz, "main-screen 60000" (1,000 s of play), three runs
+/// of each build interleaved, the build before this round's frame work first (median, 99th
+/// percentile; the machine was least loaded in the first pair):
+/// <code>
+///                                    before                              after
+/// frames without an event            18.1 - 25.1 us,  76.9 - 84.9 us     18.9 - 27.4 us,  55.3 - 105.9 us
+/// kill frames (death, rewards, spawn) 30.5 - 37.2 us, 228.2 - 290.9 us   26.5 - 43.9 us, 114.3 - 227.6 us
+///   of them a boss's                 115.2 - 127.9 us, 337.0 - 434.3 us  57.4 - 103.2 us, 170.1 - 307.8 us
+/// every frame but the save's         20.9 - 26.6 us, 140.6 - 154.2 us    20.5 - 28.9 us,  77.8 - 151.7 us
+/// a boss kill                        2,463 B a frame                     126 B a frame (first-time strings of the toasts, going down with play)
+/// a score post                       296 B a frame                       0.2 B a frame
+/// every frame                        85.0 B                              30.2 B (the periodic save's stream the most of it)
+/// </code>
+/// Gone from the kill frames: the inventory panel's redraw on a weapon's level-up and on each boss
+/// kill while the panel is put away (it is redrawn whole when it comes out), about 25 to 45 us; a
+/// lost drop's weapon built anew (it is rolled into one kept for it, drawing the same numbers); the
+/// drop's weights listed entry by entry (a thousand of them) and its weights array; closures made
+/// at every look-up of the weapon tiers' rows and of a skill roll; the score report's closures when
+/// it cannot go out. Not met: a kill frame's 99th percentile within 100 us. What a boss kill still
+/// costs the frame is mostly its two toasts (laying out a changed text, about 20 us each) and the
+/// drop's roll; a record of a hundred floors sends a request to the server, as the game does.
+/// </remarks>
 public static class MainScreenProbe
 {
     [Flags]
@@ -22,11 +48,19 @@ public static class MainScreenProbe
         BossKill = 2,
         ScorePost = 4,
         Record = 8,
+        Death = 16,
+        Kill = 32,
+        Spawn = 64,
     }
+
+    private const Events KillFrame = Events.Death | Events.Kill | Events.Spawn;
 
     public static void Measure(string[] args)
     {
+        var types = args.Contains("--types");
+        args = args.Where(a => a != "--types").ToArray();
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 7200;
+        using var ticks = types ? new AllocationTicks() : null;
         Log.Sink = (_, _) => { };
         var world = MainScreen.Create(out var gm);
         var dm = DataManager.instance;
@@ -35,6 +69,9 @@ public static class MainScreenProbe
             MainScreen.Step(world);
         }
         var byEvents = new Dictionary<Events, (int Frames, long Bytes)>();
+        var times = new Dictionary<Events, List<long>>();
+        var runs = dm.mDungeonObjectList.Values.Distinct().ToArray();
+        var states = new (DungeonState State, bool Rewarded)[runs.Length];
         var quietSizes = new SortedDictionary<long, int>();
         var kills = dm.vAchievementList[AchievementType.MonsterKill];
         var climbed = 0;
@@ -44,10 +81,34 @@ public static class MainScreenProbe
             var saved = gm.m_fDataSaveTime;
             var killed = kills.nNowCompleteCount;
             var floors = Floors(dm);
+            for (var r = 0; r < runs.Length; r++)
+            {
+                states[r] = (runs[r].mDungeonState, runs[r].DeadProcessingFlag);
+            }
+            var from = DateTime.UtcNow;
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = ThreadClock.Nanoseconds();
             MainScreen.Step(world);
+            var ns = ThreadClock.Nanoseconds() - t0;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             var events = gm.m_fDataSaveTime != saved ? Events.Save : Events.None;
+            for (var r = 0; r < runs.Length; r++)
+            {
+                var (state, rewarded) = states[r];
+                var run = runs[r];
+                if (state != DungeonState.MonsterDeadCeremony && run.mDungeonState == DungeonState.MonsterDeadCeremony)
+                {
+                    events |= Events.Death;
+                }
+                if (state == DungeonState.MonsterDeadCeremony && run.mDungeonState != DungeonState.MonsterDeadCeremony)
+                {
+                    events |= Events.Spawn;
+                }
+                if (!rewarded && run.DeadProcessingFlag)
+                {
+                    events |= Events.Kill;
+                }
+            }
             if (kills.nNowCompleteCount / 10 != killed / 10)
             {
                 events |= Events.ScorePost;
@@ -69,8 +130,26 @@ public static class MainScreenProbe
                     events |= Events.Record;
                 }
             }
+            if (ticks is not null && (events & Events.Save) == 0)
+            {
+                ticks.Window((events & Events.BossKill) != 0 ? "a boss kill" : (events & Events.ScorePost) != 0 ? "a score post" : "the others", from, DateTime.UtcNow);
+            }
             var (n, b) = byEvents.GetValueOrDefault(events);
             byEvents[events] = (n + 1, b + bytes);
+            var kind = (events & Events.Save) != 0 ? Events.Save : (events & KillFrame) != 0 ? KillFrame : events == Events.None ? Events.None : Events.Record;
+            if (!times.TryGetValue(kind, out var list))
+            {
+                times[kind] = list = new List<long>(frames);
+            }
+            list.Add(ns);
+            if ((events & (Events.Save | Events.BossKill)) == Events.BossKill)
+            {
+                if (!times.TryGetValue(Events.BossKill, out var boss))
+                {
+                    times[Events.BossKill] = boss = new List<long>(frames);
+                }
+                boss.Add(ns);
+            }
             if (events == Events.None && bytes > 0)
             {
                 quietSizes[bytes] = quietSizes.GetValueOrDefault(bytes) + 1;
@@ -84,9 +163,42 @@ public static class MainScreenProbe
         {
             Console.WriteLine($"  {(events == Events.None ? "no event" : events.ToString()),-32} {n,7} frames {b,10:N0} B  {b / (double)n,8:0.0} B a frame");
         }
+        Console.WriteLine("  main thread's CPU time a frame (median, 99th percentile, maximum):");
+        var allButSave = times.Where(kv => kv.Key is not (Events.Save or Events.BossKill)).SelectMany(kv => kv.Value).ToList();
+        foreach (var (name, list) in new[]
+        {
+            ("frames without an event", times.GetValueOrDefault(Events.None) ?? []),
+            ("kill frames (death, rewards, spawn)", times.GetValueOrDefault(KillFrame) ?? []),
+            ("  of them a boss's", times.GetValueOrDefault(Events.BossKill) ?? []),
+            ("other events but the save", times.GetValueOrDefault(Events.Record) ?? []),
+            ("every frame but the save's", allButSave),
+            ("the save's", times.GetValueOrDefault(Events.Save) ?? []),
+        })
+        {
+            if (list.Count == 0)
+            {
+                continue;
+            }
+            list.Sort();
+            Console.WriteLine($"    {name,-38} {list.Count,7} frames  {Us(list, 0.5),7:0.0} us  {Us(list, 0.99),7:0.0} us  {list[^1] / 1000.0,8:0.0} us");
+        }
+        if (ticks is not null)
+        {
+            Thread.Sleep(500);
+            foreach (var label in new[] { "a boss kill", "a score post", "the others" })
+            {
+                Console.WriteLine($"  types allocated by the frames of {label} (samples of about 100 KB each):");
+                foreach (var (type, n) in ticks.Top(12, label))
+                {
+                    Console.WriteLine($"    {n,5}  {type}");
+                }
+            }
+        }
         Console.WriteLine("  frames without an event that allocated: " + (quietSizes.Count == 0 ? "none" : string.Join(", ", quietSizes.Select(kv => $"{kv.Key} B x{kv.Value}"))));
         world.ShutDown();
     }
+
+    private static double Us(List<long> sorted, double q) => sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))] / 1000.0;
 
     private static int[] Floors(DataManager dm)
     {

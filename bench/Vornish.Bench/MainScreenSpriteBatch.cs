@@ -49,7 +49,7 @@ public sealed class MainScreenSpriteBatch : IDisposable
     {
         var twin = new MainScreenSpriteBatch(device);
         var batcher = new QuadBatcher();
-        var ctx = new RenderContext(batcher) { World = world, Frame = -1 };
+        var ctx = new RenderContext(batcher) { World = world, Frame = int.MinValue + 1 };
         ctx.SetLayout(backWidth, backHeight);
         var sink = new CaptureSink();
         var vp = ctx.Viewport;
@@ -170,10 +170,10 @@ public sealed class MainScreenSpriteBatch : IDisposable
         {
         }
 
-        public void Draw(TextureHandle texture, ScreenRect scissor, VertexPositionColorTexture[] vertices, int quadCount)
+        public void Draw(TextureHandle texture, ScreenRect scissor, VertexPositionColorTexture[] vertices, int firstQuad, int quadCount)
         {
             Submitted += quadCount;
-            for (var q = 0; q < quadCount; q++)
+            for (var q = firstQuad; q < firstQuad + quadCount; q++)
             {
                 float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
                 float u0 = float.MaxValue, v0 = float.MaxValue, u1 = float.MinValue, v1 = float.MinValue;

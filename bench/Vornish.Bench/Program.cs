@@ -8,12 +8,32 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "ui-window")
         {
-            UiWindowBench.Measure();
+            UiWindowBench.Measure(args[1..]);
             return;
         }
         if (args.Length > 0 && args[0] == "main-screen")
         {
             MainScreenProbe.Measure(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "window-memory")
+        {
+            WindowMemoryProbe.Measure(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "memory")
+        {
+            MemoryProbe.Measure(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "render-pass")
+        {
+            RenderPassProbe.Measure(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "main-screen-ui")
+        {
+            MainScreenUiCosts.Measure(args[1..]);
             return;
         }
         if (args.Length > 0 && args[0] == "ui-costs")

@@ -18,16 +18,40 @@ namespace Vornish.Bench;
 /// a new process.
 /// </summary>
 /// <remarks>
-/// Measured on a shared 15-core EPYC at 2.45 GHz, first start in a new process: boot 371 ms before
-/// the first frame, the touch button at frame 214 (3.9 s, the logo's and the sign-in's waits
-/// included), 0 of 215 frames over 50 ms, the longest 26.5 ms (the logo's first, 14 ms of it
-/// compiling code). Before the start-up work the title's first frame alone took about 195 ms.
+/// Measured on a shared 15-core EPYC at 2.45 GHz, first start in a new process, four runs of each
+/// build interleaved (the build before this round's start-up work: no code compiled ahead, the
+/// embedded server started before the first frame):
+/// <code>
+///                                          before             after
+/// process start to the benchmark's Main    71 - 96 ms         69 - 81 ms
+/// boot before the first frame              341 - 407 ms       29 - 32 ms
+/// the touch button at frame                214 - 215          202 - 203
+/// process start to the touch button        3.95 - 4.07 s      3.45 - 3.52 s
+///   over the design's waits of 3.2 s       +0.75 - +0.87 s    +0.25 - +0.32 s
+/// the logo's frames: main-thread compiling 118 - 143 ms       53 - 62 ms
+/// </code>
+/// What changed: every build compiles the game's assemblies and those it copies beside it ahead
+/// of time (ReadyToRun, src/Vornish.Game/CompileAhead.targets); a windowed start brings the
+/// embedded server up on a worker while the logo shows (0.25 to 0.55 s that came before the
+/// first frame), makes one call to it so that its routes and the connection are ready, and reads
+/// the game services' player file there too; the title takes the server when its scene loads;
+/// the game-services sign-in starts on the title's first frame (its one-second answer was waited
+/// for after the tables and the save, five frames later). Left over the waits: about 10 frames of
+/// the design's own steps (the scene load, the sign-in's answer and the two calls after it, a frame
+/// each) and 30 to 50 ms of logo frames past their budget, mostly the framework's collections over
+/// the game's types compiled on first use (code compiled ahead cannot hold those). Tried and not
+/// kept, each within this machine's noise of the defaults: DOTNET_TieredPGO=0,
+/// DOTNET_TieredCompilation=0, DOTNET_TC_CallCountThreshold=100, the server started 250 or 600 ms
+/// later, the code warm-up compiling the collections first. A composite image needs a
+/// self-contained build (the framework in the image); `dotnet run` runs on the shared framework.
+/// Before the earlier start-up work the title's first frame alone took about 195 ms.
 /// </remarks>
 public static class StartUpBench
 {
     private const double FrameBudgetMs = 1000.0 / 60.0;
 
     private static JitRecorder? s_jit;
+    private static bool s_log;
 
     public static int Measure(string[] args)
     {
@@ -47,11 +71,14 @@ public static class StartUpBench
                 case "--jit":
                     s_jit = new JitRecorder();
                     break;
+                case "--log":
+                    s_log = true;
+                    break;
                 case "--runs" when i + 1 < args.Length:
                     runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: startup [--data-dir DIR] [--frames N] [--runs N]");
+                    Console.Error.WriteLine("usage: startup [--data-dir DIR] [--frames N] [--runs N] [--jit] [--log]");
                     return 2;
             }
         }
@@ -106,6 +133,20 @@ public static class StartUpBench
         var watch = new Stopwatch();
         var total = Stopwatch.StartNew();
         var signedIn = -1;
+        var sinceProcess = ProcessAge();
+        var logFrame = -1;
+        var lines = new List<string>();
+        if (s_log)
+        {
+            // the game's log lines with the frame they came in (any thread)
+            Log.Sink = (level, message) =>
+            {
+                lock (lines)
+                {
+                    lines.Add($"    frame {Volatile.Read(ref logFrame),4}  {level,-7} {message}");
+                }
+            };
+        }
         try
         {
             watch.Restart();
@@ -114,6 +155,7 @@ public static class StartUpBench
             for (var f = 0; f < maxFrames && !world.QuitRequested; f++)
             {
                 var where = Where(world);
+                Volatile.Write(ref logFrame, f);
                 time.Advance(1f / 60f);
                 var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 var from = DateTime.UtcNow;
@@ -133,11 +175,25 @@ public static class StartUpBench
                     Thread.Sleep(TimeSpan.FromMilliseconds(FrameBudgetMs - ms));
                 }
             }
+            var touchAt = ProcessAge();
             Console.WriteLine($"start-up: {(firstStart ? "first start" : "start with a save")}, {process}");
+            Console.WriteLine($"  from the process's start to the benchmark's: {sinceProcess.TotalMilliseconds:0} ms");
             Console.WriteLine($"  boot before the first frame (world, embedded server, logo scene): {bootMs:0.0} ms");
             Console.WriteLine(signedIn >= 0
                 ? $"  the title's touch button showed at frame {signedIn} ({total.Elapsed.TotalSeconds:0.00} s of real time)"
                 : $"  the title's touch button did not show within {frames.Count} frames");
+            if (signedIn >= 0)
+            {
+                Console.WriteLine($"  from the process's start to the touch button: {touchAt.TotalSeconds:0.00} s ({touchAt.TotalSeconds - DesignWaits:+0.00;-0.00} s over the design's waits of {DesignWaits:0.0} s)");
+            }
+            foreach (var phase in frames.GroupBy(x => x.Where))
+            {
+                Console.WriteLine($"    {phase.Key,-28} {phase.Count(),4} frames, {phase.Sum(x => x.Ms),7:0.0} ms of work ({phase.Sum(x => Math.Max(0, x.Ms - FrameBudgetMs)),5:0.0} ms past the frames' budget), compiling code {phase.Sum(x => x.JitMs),6:0.0} ms");
+            }
+            lock (lines)
+            {
+                lines.ForEach(Console.WriteLine);
+            }
             if (CodeWarmUp.Work is { IsCompleted: true })
             {
                 Console.WriteLine($"  the code warm-up's worker took {CodeWarmUp.Took.TotalMilliseconds:0} ms");
@@ -159,8 +215,22 @@ public static class StartUpBench
         {
             GameBoot.Stop(world);
             world.ShutDown();
+            if (s_log)
+            {
+                Log.Reset();
+            }
         }
         return signedIn >= 0;
+    }
+
+    /// <summary>The logo's 2.2 s and the game services' 1 s: what a start cannot be shorter than.</summary>
+    public const double DesignWaits = 3.2;
+
+    /// <summary>Real time since this process started (as the system counts it).</summary>
+    private static TimeSpan ProcessAge()
+    {
+        using var self = Process.GetCurrentProcess();
+        return DateTime.Now - self.StartTime;
     }
 
     // what the frame is about to run: the logo, the title's set-up, or the title's sign-in

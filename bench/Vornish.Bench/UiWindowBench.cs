@@ -1,61 +1,92 @@
 using System.Diagnostics;
+using System.Globalization;
 using Microsoft.Xna.Framework;
 using Vornish.Engine;
 
 namespace Vornish.Bench;
 
 /// <summary>
-/// "ui-window": screens rendered in a real window (run it under xvfb-run), with the draw calls
-/// read from the device's metrics, in one run: an empty frame of the window; the benchmark screen
-/// and a minimal program drawing the same sprites (nine slices each) and texts with MonoGame's
-/// SpriteBatch and FontStashSharp; then the main screen (<see cref="MainScreen"/>, a frame of
-/// play each window frame) drawn by the window host's renderer and, from one of its frames, by
-/// SpriteBatch and FontStashSharp (<see cref="MainScreenSpriteBatch"/>) while the game goes on
-/// the same. Vsync and the fixed step are off so that the frame times are the work itself.
+/// "ui-window [rounds]": screens rendered in a real window (run it under xvfb-run), with the draw
+/// calls read from the device's metrics, in one run: an empty frame of the window; the benchmark
+/// screen against a minimal program drawing the same sprites (nine slices each) and texts with
+/// MonoGame's SpriteBatch and FontStashSharp; then the main screen (<see cref="MainScreen"/>, a
+/// frame of play each window frame) drawn by the window host's renderer against the SpriteBatch
+/// and FontStashSharp twin of one of its frames (<see cref="MainScreenSpriteBatch"/>) while the
+/// game goes on the same. The two sides of each pair run interleaved, in blocks of frames that
+/// alternate (the first frames of each block not counted), so that load from elsewhere on a
+/// shared machine falls on both alike; each pair of blocks gives a ratio, and the median of
+/// those is printed with the means. Vsync and the fixed step are off so that the frame times are
+/// the work itself. The draw pass is timed both on the wall clock and on the main thread's CPU clock.
 /// </summary>
 /// <remarks>
-/// The main screen, three runs under xvfb-run (Mesa's software GL) on a shared 15-core EPYC at
-/// 2.45 GHz, 450 x 800 back buffer; the empty frame took 1.3 to 1.6 ms in them:
+/// The main screen, interleaved, "ui-window 12", three runs of each build alternated under xvfb-run
+/// (Mesa's software GL) on a shared 15-core EPYC at 2.45 GHz, 450 x 800 back buffer, the empty
+/// frame 1.4 to 1.7 ms; the medians of the block pairs:
+/// <code>
+///                                  before             after
+/// main screen over SpriteBatch     frame 1.13 - 1.15x frame 1.05 - 1.06x
+///                                  draw pass 1.33 - 1.40x (its CPU 1.35 - 1.40x)   draw pass 1.18 - 1.19x (its CPU 1.18 - 1.19x)
+/// main screen's draw pass          1.52 - 1.74 ms     1.20 - 1.36 ms
+/// quads submitted                  986                765 (the twin's sprites and characters: 431 + 358)
+/// the benchmark screen over its SpriteBatch program: frame 1.12 - 1.14x before, 1.12 - 1.16x after
+/// </code>
+/// What changed in the host's renderer: a black outline is one picture with its glyph's face (one
+/// quad a glyph, as a stroked glyph of FontStashSharp); quads wholly outside their clip are not
+/// submitted; a widget is culled before its geometry is built again, a label before it is laid out;
+/// the dungeon pages promise their children's bounds, so that a page scrolled away is passed over
+/// whole; the draw keys are kept between sorts unless a depth, a panel's order or an ancestry
+/// changed; alphas and panel scissors are worked out once a pass; the quads of a frame are built
+/// first and handed to the device together, and the effect is applied once a pass. The GL
+/// submission itself is now the twin's (0.85 to 0.94 ms against 0.89 to 0.99 ms for SpriteBatch's
+/// End, timed around the calls once); the host's draw pass stays over the twin's by the walk of
+/// its 804 items (about 0.3 ms here against the twin's queueing of ready-made entries).
+///
+/// Before the benchmark was interleaved, three runs with the phases one after the other, the
+/// empty frame 1.3 to 1.6 ms:
 /// <code>
 ///                                  frame            draw pass        draw calls
 /// main screen (window host)        4.16 - 4.52 ms   1.65 - 1.74 ms   66
 /// main screen with SpriteBatch     3.38 - 3.70 ms   1.12 - 1.21 ms   66
 /// host over SpriteBatch            1.17 - 1.27x     1.42 - 1.54x
 /// </code>
-/// The aim of at most 1.1x the SpriteBatch program is not met: the frame is 0.07 to 0.17x over
-/// it, the draw pass 0.32 to 0.44x. Where the host's draw pass goes, timed once around the sink's
-/// calls (the timers are not kept; the pass took 1.85 to 1.9 ms then): the GL submission of its
-/// 66 batches 1.20 to 1.28 ms, against 1.09 to 1.16 ms for SpriteBatch's End; the CPU side of the
-/// pass 0.26 ms (802 draw items walked and culled one by one, the four dungeon pages out of view
-/// among them, and their vertices built), against 0.1 to 0.2 ms of queueing in the twin; scissor
-/// and effect 0.02 ms. The host submits 1,007 quads to the twin's 803 at most (453 sprites, 350
-/// characters with their spaces): an outlined glyph is two quads here, its outline and its face,
-/// where FontStashSharp's stroked glyph is one, and quads wholly outside their clip are still
-/// submitted (the twin drops them).
+/// Where the host's draw pass went then, timed once around the sink's calls (the pass took 1.85
+/// to 1.9 ms then): the GL submission of its 66 batches 1.20 to 1.28 ms, against 1.09 to 1.16 ms
+/// for SpriteBatch's End; the CPU side of the pass 0.26 ms (802 draw items walked and culled one
+/// by one, the four dungeon pages out of view among them, and their vertices built), against 0.1
+/// to 0.2 ms of queueing in the twin; scissor and effect 0.02 ms. The host submitted 1,007 quads
+/// to the twin's 803 at most (453 sprites, 350 characters with their spaces): an outlined glyph
+/// was two quads, its outline and its face, where FontStashSharp's stroked glyph is one, and
+/// quads wholly outside their clip were still submitted (the twin drops them).
 /// </remarks>
 public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
 {
-    private const int Warmup = 60;
-    private const int Measured = 300;
+    private const int Empty = 300;
+    private const int WarmBlock = 60;
+    private const int Block = 50;
+    private const int Dropped = 5;
 
     private readonly GraphicsDeviceManager _graphics;
+    private readonly int _rounds;
     private World _world;
     private readonly SceneObject _root;
     private readonly Stopwatch _watch = new();
     private Renderer? _renderer;
-    private int _frame;
-        private readonly List<(string Name, double FrameMs, double DrawMs, int DrawCalls)> _results = [];
-    private double _frameSum;
-    private double _drawSum;
-    private int _drawCalls;
-    private long _lastTicks;
     private SpriteBatchScreen? _batchScreen;
     private MainScreenSpriteBatch? _mainBatch;
     private bool _mainScreen;
     private int _mainItems;
+    private long _lastTicks;
 
-    private UiWindowBench()
+    // the stage: 0 the empty frame, 1 the benchmark screen pair, 2 the main screen pair
+    private int _stage;
+    private int _frameInStage;
+    private readonly Side _emptySide = new();
+    private readonly (Side Host, Side Twin)[] _pairs = [(new Side(), new Side()), (new Side(), new Side())];
+    private int _drawCalls;
+
+    private UiWindowBench(int rounds)
     {
+        _rounds = rounds;
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 450,
@@ -67,24 +98,35 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
         _root = UiRoot.Create(_world);
     }
 
-    public static void Measure()
+    public static void Measure(string[] args)
     {
-        using var game = new UiWindowBench();
+        var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 12;
+        using var game = new UiWindowBench(rounds);
         game.Run();
-        foreach (var (name, frame, draw, calls) in game._results)
+        var e = game._emptySide;
+        Console.WriteLine($"{rounds} rounds of {Block}-frame blocks a side, interleaved; means over the blocks:");
+        Console.WriteLine($"{"empty frame",-36} frame {e.FrameMs,7:0.000} ms");
+        string[] names = [$"{UiBenchScreen.Sprites} sprites + {UiBenchScreen.Labels} labels", "main screen"];
+        for (var p = 0; p < game._pairs.Length; p++)
         {
-            Console.WriteLine($"{name,-36} frame {frame,7:0.000} ms   draw pass {draw,7:0.000} ms   draw calls {calls}");
+            var (host, twin) = game._pairs[p];
+            if (host.Blocks.Count == 0 || twin.Blocks.Count == 0)
+            {
+                continue;
+            }
+            Console.WriteLine($"{names[p] + " (window host)",-36} frame {host.FrameMs,7:0.000} ms   draw pass {host.DrawMs,7:0.000} ms (CPU {host.DrawCpuMs,6:0.000} ms)   draw calls {host.DrawCalls}");
+            Console.WriteLine($"{names[p] + " with SpriteBatch",-36} frame {twin.FrameMs,7:0.000} ms   draw pass {twin.DrawMs,7:0.000} ms (CPU {twin.DrawCpuMs,6:0.000} ms)   draw calls {twin.DrawCalls}");
+            var frames = host.Blocks.Zip(twin.Blocks, (h, t) => h.Frame / t.Frame).Order().ToList();
+            var draws = host.Blocks.Zip(twin.Blocks, (h, t) => h.Draw / t.Draw).Order().ToList();
+            var cpu = host.Blocks.Zip(twin.Blocks, (h, t) => h.DrawCpu / t.DrawCpu).Order().ToList();
+            Console.WriteLine($"  host over SpriteBatch, median of the {frames.Count} block pairs (lowest - highest): frame {frames[frames.Count / 2]:0.00}x ({frames[0]:0.00} - {frames[^1]:0.00}), "
+                + $"draw pass {draws[draws.Count / 2]:0.00}x, its CPU {cpu[cpu.Count / 2]:0.00}x");
         }
-        if (game._results.Count == Phases && game._mainBatch is { } twin)
+        if (game._mainBatch is { } twin2)
         {
-            var (_, hostFrame, hostDraw, _) = game._results[3];
-            var (_, batchFrame, batchDraw, _) = game._results[4];
-            Console.WriteLine($"main screen: {game._mainItems} draw items, {twin.HostQuads} quads; its SpriteBatch twin: {twin.Sprites} sprites, {twin.Texts} texts of {twin.Characters} characters");
-            Console.WriteLine($"main screen over its SpriteBatch twin: frame {hostFrame / batchFrame:0.00}x, draw pass {hostDraw / batchDraw:0.00}x");
+            Console.WriteLine($"main screen: {game._mainItems} draw items, {twin2.HostQuads} quads; its SpriteBatch twin: {twin2.Sprites} sprites, {twin2.Texts} texts of {twin2.Characters} characters");
         }
     }
-
-    private const int Phases = 5;
 
     protected override void LoadContent()
     {
@@ -106,61 +148,74 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
         base.Update(gameTime);
     }
 
+    /// <summary>Within a pair's stage: whether this frame is the twin's, and whether it counts.</summary>
+    private (bool Twin, bool Counts, int Block) Where(int frame)
+    {
+        if (frame < 2 * WarmBlock)
+        {
+            return (frame >= WarmBlock, false, -1);
+        }
+        var f = frame - 2 * WarmBlock;
+        var block = f / Block;
+        return (block % 2 == 1, f % Block >= Dropped, block / 2);
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         var w = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var h = GraphicsDevice.PresentationParameters.BackBufferHeight;
-        var phase = _frame / (Warmup + Measured);
+        var (twin, counts, round) = _stage == 0 ? (false, _frameInStage >= 60, 0) : Where(_frameInStage);
+        var cpu0 = ThreadClock.Nanoseconds();
         _watch.Restart();
-        switch (phase)
+        if (!twin)
         {
-            case 2:
-                _batchScreen!.Draw(w, h);
-                break;
-            case 4:
-                _mainBatch!.Draw();
-                break;
-            default:
-                _renderer!.Draw(_world, w, h);
-                break;
+            _renderer!.Draw(_world, w, h);
+        }
+        else if (_stage == 1)
+        {
+            _batchScreen!.Draw(w, h);
+        }
+        else
+        {
+            _mainBatch!.Draw();
         }
         _watch.Stop();
-        var drawCalls = (int)GraphicsDevice.Metrics.DrawCount;
+        var cpu = (ThreadClock.Nanoseconds() - cpu0) / 1e6;
+        _drawCalls = (int)GraphicsDevice.Metrics.DrawCount;
         var now = Stopwatch.GetTimestamp();
-        var inPhase = _frame % (Warmup + Measured);
-        if (inPhase >= Warmup && _lastTicks != 0)
+        if (counts && _lastTicks != 0)
         {
-            _frameSum += Stopwatch.GetElapsedTime(_lastTicks, now).TotalMilliseconds;
-            _drawSum += _watch.Elapsed.TotalMilliseconds;
-            _drawCalls = drawCalls;
+            var side = _stage == 0 ? _emptySide : twin ? _pairs[_stage - 1].Twin : _pairs[_stage - 1].Host;
+            side.Add(round, Stopwatch.GetElapsedTime(_lastTicks, now).TotalMilliseconds, _watch.Elapsed.TotalMilliseconds, cpu, _drawCalls);
         }
         _lastTicks = now;
-        _frame++;
-        if (_frame % (Warmup + Measured) == 0)
+        _frameInStage++;
+        var stageFrames = _stage == 0 ? Empty : 2 * WarmBlock + 2 * Block * _rounds;
+        if (_frameInStage == stageFrames)
         {
-            string[] names = ["empty frame", $"{UiBenchScreen.Sprites} sprites + {UiBenchScreen.Labels} labels", "the same with SpriteBatch",
-                "main screen (window host)", "main screen with SpriteBatch"];
-            _results.Add((names[phase], _frameSum / Measured, _drawSum / Measured, _drawCalls));
-            _frameSum = _drawSum = 0;
-            switch (phase)
+            _frameInStage = 0;
+            _stage++;
+            switch (_stage)
             {
-                case 0:
-                    UiBenchScreen.Build(_world, _root);
-                    break;
                 case 1:
-                    _root.SetActive(false);
+                    UiBenchScreen.Build(_world, _root);
                     break;
                 case 2:
                     // the main screen's world takes the place of the benchmark screen's
+                    _root.SetActive(false);
                     _world = MainScreen.Create(out _, headless: false);
                     for (var i = 0; i < MainScreen.WarmUpFrames; i++)
                     {
                         MainScreen.Step(_world);
+                        // drawn now and then: the monsters' pictures are on the device before the blocks
+                        if (i % 10 == 0)
+                        {
+                            _renderer!.Draw(_world, w, h);
+                        }
                     }
                     _mainScreen = true;
-                    break;
-                case 3:
-                    _mainItems = _renderer!.LastItemCount;
+                    _renderer!.Draw(_world, w, h);
+                    _mainItems = _renderer.LastItemCount;
                     _mainBatch = MainScreenSpriteBatch.Capture(GraphicsDevice, _world, w, h, _renderer.Background);
                     break;
                 default:
@@ -178,5 +233,33 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
         _mainBatch?.Dispose();
         _world.Dispose();
         base.UnloadContent();
+    }
+
+    /// <summary>One side of a pair: its counted frames, summed by block.</summary>
+    private sealed class Side
+    {
+        public readonly List<(double Frame, double Draw, double DrawCpu, int N)> Blocks = [];
+        private int _round = -1;
+
+        public int DrawCalls { get; private set; }
+
+        public double FrameMs => Blocks.Sum(b => b.Frame * b.N) / Blocks.Sum(b => b.N);
+
+        public double DrawMs => Blocks.Sum(b => b.Draw * b.N) / Blocks.Sum(b => b.N);
+
+        public double DrawCpuMs => Blocks.Sum(b => b.DrawCpu * b.N) / Blocks.Sum(b => b.N);
+
+        public void Add(int round, double frame, double draw, double cpu, int calls)
+        {
+            if (round != _round)
+            {
+                Blocks.Add((0, 0, 0, 0));
+                _round = round;
+            }
+            var (f, d, c, n) = Blocks[^1];
+            // running means of the block
+            Blocks[^1] = ((f * n + frame) / (n + 1), (d * n + draw) / (n + 1), (c * n + cpu) / (n + 1), n + 1);
+            DrawCalls = calls;
+        }
     }
 }

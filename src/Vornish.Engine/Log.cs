@@ -21,8 +21,9 @@ public enum LogLevel
 /// The one logger: plain lines with a level. The default sink shows warnings and errors on the
 /// console (everything with <see cref="ConsoleLevel"/> at Debug, the game's --verbose) and keeps
 /// every line, timestamped, in the log file once one is opened (<see cref="OpenFile"/>), which
-/// rotates at a few megabytes. The sink is replaceable (tests capture it); <see cref="Reset"/>
-/// puts the default back. An address's query string never reaches a sink: it may carry a token.
+/// rotates at a few megabytes. The sink is replaceable, for the code that replaces it and what
+/// that code starts (a test captures its own lines); <see cref="Reset"/> puts the default back.
+/// An address's query string never reaches a sink: it may carry a token.
 /// </summary>
 public static partial class Log
 {
@@ -33,13 +34,17 @@ public static partial class Log
     public const int DefaultKeptFiles = 2;
 
     private static readonly Lock s_fileGate = new();
-    private static Action<LogLevel, string> s_sink = DefaultSink;
     private static LogFile? s_file;
 
+    // a sink set by a test (or a benchmark) holds for it and for everything it starts, and for no
+    // one else: the tests running beside it keep theirs
+    private static readonly AsyncLocal<Action<LogLevel, string>?> s_sink = new();
+
+    /// <summary>Where the lines of this thread, and of what it starts from now on, go.</summary>
     public static Action<LogLevel, string> Sink
     {
-        get => s_sink;
-        set => s_sink = value ?? DefaultSink;
+        get => s_sink.Value ?? DefaultSink;
+        set => s_sink.Value = value;
     }
 
     /// <summary>The lowest level the default sink shows on the console: Warning, or Debug when verbose.</summary>
@@ -68,7 +73,7 @@ public static partial class Log
     public static void Exception(Exception e, string context) => Write(LogLevel.Error, $"{context}: {e}");
 
     /// <summary>Puts the default sink (the console and the file) back.</summary>
-    public static void Reset() => s_sink = DefaultSink;
+    public static void Reset() => s_sink.Value = null;
 
     /// <summary>
     /// Keeps every line from now on in <paramref name="path"/> (appended; rotated first when it is
@@ -130,7 +135,15 @@ public static partial class Log
     {
         try
         {
-            s_sink(level, WithoutQueries(message));
+            var line = WithoutQueries(message);
+            if (s_sink.Value is { } sink)
+            {
+                sink(level, line);
+            }
+            else
+            {
+                DefaultSink(level, line);
+            }
         }
         catch
         {

@@ -26,11 +26,24 @@ public static class GameBoot
         Fonts = [TextManager.DefaultFontPath, TextManager.JapaneseFontPath],
     };
 
-    /// <summary>The server running inside this process, if the game started one.</summary>
-    public static EmbeddedServer? Server { get; private set; }
+    private static readonly WorldLocal<EmbeddedServer?> s_server = new();
 
+    // the embedded server being started on a worker (a windowed start), until the main thread takes it
+    private static readonly WorldLocal<Task<EmbeddedServer?>?> s_serverStarting = new();
+
+    /// <summary>The server running inside this process, if the game started one (one still starting is waited for).</summary>
+    public static EmbeddedServer? Server
+    {
+        get
+        {
+            AwaitServer(World.CurrentOrNull);
+            return s_server.Value;
+        }
+    }
+
+    private static readonly WorldLocal<string?> s_serverBase = new();
     /// <summary>The base every server call is made under (ends in "/prod/").</summary>
-    public static string? ServerBase { get; private set; }
+    public static string? ServerBase { get => s_serverBase.Value; private set => s_serverBase.Value = value; }
 
     public static World CreateWorld(GameOptions options, ITimeSource? timeSource = null, HttpService? http = null, AssetStore? assets = null)
     {
@@ -83,13 +96,23 @@ public static class GameBoot
         NativePlugin.For(world).Settings.Country = options.Country;
         QMChat.OperatorSenders.Clear();
         QMChat.OperatorSenders.UnionWith(options.ChatOperators);
-        ConnectServer(world, options);
+        var scene = options.Scene ?? LogoScript.SceneName;
+        if (!world.Headless && options.ServerUrl is null && scene == LogoScript.SceneName)
+        {
+            // a window's start: the embedded server starts on a worker while the logo shows (it
+            // took 0.25 to 0.55 s, all of it before the first frame); the title waits for it
+            StartEmbeddedServerAhead(world, Path.Combine(options.ResolveDataDir(), "server"), options.ChatOperators);
+        }
+        else
+        {
+            ConnectServer(world, options);
+        }
         if (!ReadsTheSave(options.Scene))
         {
             // a scene of its own reads no save: nothing waits for a judgement
             world.Platform.Preferences.ReleaseWrites();
         }
-        world.LoadSceneNow(options.Scene ?? LogoScript.SceneName);
+        world.LoadSceneNow(scene);
     }
 
     /// <summary>True for the scenes that start the game as a player does and so read the stored save.</summary>
@@ -113,7 +136,59 @@ public static class GameBoot
 
     public static void StartEmbeddedServer(World world, string serverDataDir, IReadOnlyCollection<string>? chatOperators = null)
     {
-        StopServer();
+        StopServer(world, Timeout.InfiniteTimeSpan);
+        TakeServer(world, StartEmbedded(serverDataDir, chatOperators));
+    }
+
+    /// <summary>Starts the embedded server on a worker; the main thread takes it when it is done, or when it is first needed.</summary>
+    private static void StartEmbeddedServerAhead(World world, string serverDataDir, IReadOnlyCollection<string>? chatOperators)
+    {
+        StopServer(world, Timeout.InfiniteTimeSpan);
+        var starting = Task.Run(() =>
+        {
+            var server = StartEmbedded(serverDataDir, chatOperators);
+            if (server is not null)
+            {
+                WarmUp(world, server);
+            }
+            // the game services' player file is read (or made, on a first start) here too, not on
+            // the frame that takes the server
+            _ = GameServicesPlatform.For(world);
+            return server;
+        });
+        s_serverStarting.Set(world, starting);
+        // taken on the frame after it is up, if nothing waited for it before
+        starting.ContinueWith(_ => world.MainThread.Post(() =>
+        {
+            if (ReferenceEquals(s_serverStarting.Get(world), starting))
+            {
+                AwaitServer(world);
+            }
+        }), TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// One call to an address the server does not serve, through the game's own client, made as
+    /// soon as the server is up: the first call builds the server's routes, opens the connection
+    /// and compiles the path a call takes through both ends (on a cold start the title's first
+    /// call waited some 130 ms for that). Its answer, "not found", is not read.
+    /// </summary>
+    private static void WarmUp(World world, EmbeddedServer server) => world.Platform.Http.Get(server.BaseUrl + "start-up");
+
+    /// <summary>Main thread: takes the server started on a worker, waiting for it if it is not up yet.</summary>
+    private static void AwaitServer(World? world)
+    {
+        if (world is null || s_serverStarting.Get(world) is not { } starting)
+        {
+            return;
+        }
+        s_serverStarting.Set(world, null);
+        TakeServer(world, starting.GetAwaiter().GetResult());
+    }
+
+    // any thread: the server started, or null (logged) when it did not start
+    private static EmbeddedServer? StartEmbedded(string serverDataDir, IReadOnlyCollection<string>? chatOperators)
+    {
         try
         {
             // the server derives access ids and knows the leaderboards as this build does, and relays
@@ -124,23 +199,33 @@ public static class GameBoot
                 Leaderboards = string.Join(",", QMDefine.Common.LeaderBoardKeyword),
                 ChatOperators = string.Join(",", chatOperators ?? []),
             };
-            Server = EmbeddedServer.StartAsync(serverDataDir, settings, new ServerLog()).GetAwaiter().GetResult();
-            if (Server.Failure is { } failure)
+            var server = EmbeddedServer.StartAsync(serverDataDir, settings, new ServerLog()).GetAwaiter().GetResult();
+            if (server.Failure is { } failure)
             {
                 Log.Error("QuillmarGames the embedded server cannot use its data in " + serverDataDir + ": " + failure);
             }
-            UseServer(world, Server.BaseUrl);
+            return server;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             Log.Error("QuillmarGames the embedded server did not start: " + e.Message);
+            return null;
+        }
+    }
+
+    private static void TakeServer(World world, EmbeddedServer? server)
+    {
+        s_server.Set(world, server);
+        if (server is not null)
+        {
+            UseServer(world, server.BaseUrl);
         }
     }
 
     /// <summary>Points the game's addresses and the game services at one server base.</summary>
     public static void UseServer(World world, string baseUrl)
     {
-        ServerBase = baseUrl;
+        s_serverBase.Set(world, baseUrl);
         ServerAddresses.UseServer(baseUrl);
         GameServicesPlatform.For(world).Settings.ServerUrl = baseUrl;
     }
@@ -152,10 +237,21 @@ public static class GameBoot
     /// Stops the embedded server, waiting at most <paramref name="budget"/>: what is still stopping
     /// then ends with the process (the server's data is written as each request is answered).
     /// </summary>
-    public static void StopServer(TimeSpan budget)
+    public static void StopServer(TimeSpan budget) => StopServer(World.CurrentOrNull, budget);
+
+    private static void StopServer(World? world, TimeSpan budget)
     {
-        var server = Server;
-        Server = null;
+        // one still starting is stopped once it is up
+        if (s_serverStarting.Get(world) is { } starting)
+        {
+            s_serverStarting.Set(world, null);
+            if (starting.Wait(budget) && starting.Result is { } started)
+            {
+                s_server.Set(world, started);
+            }
+        }
+        var server = s_server.Get(world);
+        s_server.Set(world, null);
         if (server is null)
         {
             return;
@@ -219,7 +315,7 @@ public static class GameBoot
         {
             var saved = System.Diagnostics.Stopwatch.GetElapsedTime(start);
             var left = QuitBudget - saved;
-            StopServer(left > LeastServerStop ? left : LeastServerStop);
+            StopServer(world, left > LeastServerStop ? left : LeastServerStop);
             world.Platform.Dispose();
             Log.Info($"quit: saved {saved.TotalMilliseconds:0} ms and stopped {System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds:0} ms after it began");
         }

@@ -59,6 +59,8 @@ public static class Program
     private static int RunWorld(GameOptions options)
     {
         using var world = GameBoot.CreateWorld(options);
+        // the run's one world is also the world of threads that never saw it (native callbacks)
+        World.ProcessWorld = world;
         GameBoot.RegisterScenes(world);
         if (GameBoot.CheckScene(world, options.Scene) is { } sceneError)
         {

@@ -42,6 +42,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     internal ServerContext Context => _server ?? throw new InvalidOperationException("The server could not open its data: " + Failure);
 
+    /// <summary>How long a stop waits for the requests and connections still open.</summary>
+    public static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(2);
+
     public static Task<EmbeddedServer> StartAsync(string dataDir, ServerSettings? settings = null, CancellationToken ct = default) =>
         StartAsync(dataDir, settings, 0, ct);
 
@@ -64,6 +67,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
         builder.WebHost.UseKestrelCore();
         ServerHosting.UseLoopbackOnly(builder, port);
         builder.Services.AddRoutingCore();
+        // the game's quit gives the server a second or so: a connection still open then (a chat
+        // client on its way out) is not waited for half a minute
+        builder.Services.Configure<Microsoft.Extensions.Hosting.HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
         ServerApp.ConfigureBuilder(builder);
         if (logs is not null)
         {

@@ -1,6 +1,8 @@
 namespace Vornish.Content.Tests;
 
 /// <summary>The content tool reads its command line in the project's one style.</summary>
+// the console is the process's
+[Collection(ProcessWide.Name)]
 public sealed class CommandLineTests
 {
     private static (int Code, string Out, string Err) Run(params string[] args)

@@ -1,2 +1,3 @@
-// The engine keeps one current world per process, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's world is its own (the engine's current world follows the code that made it), so
+// test classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]

@@ -13,6 +13,8 @@ namespace Vornish.Window.Tests;
 /// a drag of the slider and of a list, the wheel and Escape each reach their widget. The toolkit
 /// gallery writes what its widgets hold to the log at every Escape.
 /// </summary>
+// the X server has one pointer and one keyboard: no other window beside it
+[Collection(ProcessWide.Name)]
 public sealed partial class InputWindowTests(ITestOutputHelper output)
 {
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]

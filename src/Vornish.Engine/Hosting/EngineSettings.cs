@@ -31,8 +31,12 @@ public sealed record EngineSettings
     /// <summary>The file a running game holds locked in its data folder (by default the folder's name, ".lock").</summary>
     public string LockFileName { get => field ?? AppFolder.ToLowerInvariant() + ".lock"; init; }
 
+    // the settings hold for the code that passed them and for what it starts (the game's run, a
+    // test and its world), so that tests running side by side may each pass their own
+    private static readonly AsyncLocal<EngineSettings?> s_current = new();
+
     /// <summary>The settings in use, once a game has passed them.</summary>
-    public static EngineSettings? Current { get; private set; }
+    public static EngineSettings? Current => s_current.Value;
 
     /// <summary>Puts the settings in use for the worlds made from now on (and the layout at once).</summary>
     public static void Use(EngineSettings settings)
@@ -42,16 +46,11 @@ public sealed record EngineSettings
         {
             throw new ArgumentException("the reference size must be positive", nameof(settings));
         }
-        Current = settings;
-        ReferenceLayout.Set(settings.ReferenceWidth, settings.ReferenceHeight);
+        s_current.Value = settings;
     }
 
     /// <summary>Back to no game's settings (tests).</summary>
-    public static void Reset()
-    {
-        Current = null;
-        ReferenceLayout.Reset();
-    }
+    public static void Reset() => s_current.Value = null;
 }
 
 /// <summary>
@@ -63,19 +62,10 @@ public static class ReferenceLayout
     private const float BareWidth = 720f;
     private const float BareHeight = 1280f;
 
-    public static float Width { get; private set; } = BareWidth;
+    public static float Width => EngineSettings.Current?.ReferenceWidth ?? BareWidth;
 
-    public static float Height { get; private set; } = BareHeight;
+    public static float Height => EngineSettings.Current?.ReferenceHeight ?? BareHeight;
 
     /// <summary>Reference pixels to world units: two world units span the layout's height.</summary>
-    public static float WorldUnitsPerPixel { get; private set; } = 2f / BareHeight;
-
-    internal static void Set(float width, float height)
-    {
-        Width = width;
-        Height = height;
-        WorldUnitsPerPixel = 2f / height;
-    }
-
-    internal static void Reset() => Set(BareWidth, BareHeight);
+    public static float WorldUnitsPerPixel => 2f / Height;
 }

@@ -343,11 +343,11 @@ public sealed class ParticleSystem : Widget
 
     public override void Draw(RenderContext context)
     {
-        if (_count == 0 || Object.World is not { } world)
+        if (_count == 0 || Object.World is not { } world || InGroupOutOfView(context))
         {
             return;
         }
-        var alpha = FinalAlpha;
+        var alpha = PassAlpha(context.Frame);
         if (alpha < 0.001f)
         {
             return;

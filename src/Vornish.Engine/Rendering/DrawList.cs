@@ -13,15 +13,26 @@ public interface IDrawItem
 /// <summary>
 /// The registry of drawable items, sorted into one stable order when drawn: by
 /// <see cref="DrawOrder"/>, then by registration. The registry is kept in the last order drawn.
-/// Each sort recomputes every key; the items whose key did not change are still in order, so only
-/// the others (and the items registered since) are sorted, on their own, and put in their places
-/// by binary search: a frame where nothing moved compares nothing, and showing, hiding or moving a
+/// A sort recomputes the keys only when something that makes a key may have changed since the
+/// last one (<see cref="OrderChanged"/>: a widget's or a panel's depth, a panel's sorting order or
+/// render queue, the ancestry of a subtree); otherwise the keys of the last sort stand and only
+/// the items registered since are keyed. The items whose key did not change are still in order,
+/// so only the others (and the new ones) are sorted, on their own, and put in their places by
+/// binary search: a frame where nothing moved compares nothing, and showing, hiding or moving a
 /// few widgets costs their own placing. Unregistering only marks the item's slot; the marked slots
 /// leave during the next sort's pass (or when they pile up), keeping the rest in order. The arrays
 /// are reused, so none of this allocates once they have grown.
 /// </summary>
 public sealed class DrawList
 {
+    // bumped by whatever may change a key; worlds on other threads (tests) bump it too, which only
+    // costs them a recomputation of their keys
+    private static int s_orderVersion;
+    private int _keyedVersion = -1;
+
+    /// <summary>Something that makes a draw key (a depth, a panel's order, an ancestry) changed: the next sort recomputes the keys.</summary>
+    public static void OrderChanged() => Interlocked.Increment(ref s_orderVersion);
+
     private static readonly KeyComparer s_comparer = new();
     private Slot[] _slots = new Slot[64];
     private Key[] _keys = new Key[64];
@@ -124,9 +135,27 @@ public sealed class DrawList
     }
 
     /// <summary>The live items in draw order (back to front). The list is reused between calls.</summary>
-    public IReadOnlyList<IDrawItem> Sorted()
+    public IReadOnlyList<IDrawItem> Sorted() => SortAndShow();
+
+    /// <summary>As <see cref="Sorted"/>, as a span over the array the list reuses (the render pass walks it).</summary>
+    internal ReadOnlySpan<IDrawItem> SortedItems()
     {
-        // one pass: drop the marked, recompute the keys, keep in place what did not move, set the rest aside
+        var view = SortAndShow();
+        return _sorted.AsSpan(0, view.Count);
+    }
+
+    private SortedView SortAndShow()
+    {
+        // one pass: drop the marked, recompute the keys (those of the last sort stand when nothing
+        // that makes them changed since), keep in place what did not move, set the rest aside
+        var version = Volatile.Read(ref s_orderVersion);
+        var rekey = version != _keyedVersion;
+        _keyedVersion = version;
+        if (!rekey && _removed == 0 && _sortedCount == _count)
+        {
+            // nothing came, went or moved: the order of the last sort stands
+            return Shown();
+        }
         var n = 0;
         var moved = 0;
         for (var i = 0; i < _count; i++)
@@ -137,7 +166,7 @@ public sealed class DrawList
                 Recycle(slot);
                 continue;
             }
-            var key = new Key(slot.Item.DrawOrder, slot.Serial);
+            var key = !rekey && i < _sortedCount ? _keys[i] : new Key(slot.Item.DrawOrder, slot.Serial);
             if (i < _sortedCount && Same(key, _keys[i]))
             {
                 _slots[n] = slot;
@@ -161,7 +190,12 @@ public sealed class DrawList
         Array.Clear(_slots, n + moved, _count - n - moved);
         _count = n + moved;
         _sortedCount = _count;
+        return Shown();
+    }
 
+    // the items of the sorted slots whose objects show (a destroy queued this frame leaves them out)
+    private SortedView Shown()
+    {
         var shown = 0;
         for (var i = 0; i < _count; i++)
         {

@@ -7,8 +7,12 @@ public interface IBatchSink
 {
     void Begin(int backWidth, int backHeight);
 
-    /// <summary>Draws <paramref name="quadCount"/> quads (4 vertices each, corners in perimeter order) from one texture inside one scissor rectangle.</summary>
-    void Draw(TextureHandle texture, ScreenRect scissor, VertexPositionColorTexture[] vertices, int quadCount);
+    /// <summary>
+    /// Draws <paramref name="quadCount"/> quads (4 vertices each, corners in perimeter order) from
+    /// one texture inside one scissor rectangle, starting at quad <paramref name="firstQuad"/> of
+    /// <paramref name="vertices"/>.
+    /// </summary>
+    void Draw(TextureHandle texture, ScreenRect scissor, VertexPositionColorTexture[] vertices, int firstQuad, int quadCount);
 
     void End();
 }
@@ -32,7 +36,7 @@ public sealed class CountingBatchSink : IBatchSink
         Log.Clear();
     }
 
-    public void Draw(TextureHandle texture, ScreenRect scissor, VertexPositionColorTexture[] vertices, int quadCount)
+    public void Draw(TextureHandle texture, ScreenRect scissor, VertexPositionColorTexture[] vertices, int firstQuad, int quadCount)
     {
         Batches++;
         Quads += quadCount;
@@ -48,17 +52,21 @@ public sealed class CountingBatchSink : IBatchSink
 }
 
 /// <summary>
-/// Collects quads in draw order and hands them on in runs; a run ends only where the texture or
-/// the scissor rectangle changes (or the buffer is full).
+/// Collects a frame's quads in draw order, in runs that end only where the texture or the scissor
+/// rectangle changes, and hands the runs to the sink when the frame is done (or the buffer is
+/// full): all the vertices are built first and the device then takes them in one stretch, as a
+/// sprite batch does, instead of each run waiting on the device's work for the one before.
 /// </summary>
 internal sealed class QuadBatcher
 {
     public const int MaxQuads = 4096;
 
     private readonly VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[MaxQuads * 4];
+    private readonly List<(TextureHandle Texture, ScreenRect Scissor, int First, int Count)> _runs = [];
     private IBatchSink? _sink;
     private TextureHandle? _texture;
     private ScreenRect _scissor;
+    private int _runStart;
     private int _quads;
 
     public int Batches { get; private set; }
@@ -70,6 +78,8 @@ internal sealed class QuadBatcher
         _sink = sink;
         _texture = null;
         _quads = 0;
+        _runStart = 0;
+        _runs.Clear();
         Batches = 0;
         QuadsDrawn = 0;
     }
@@ -77,28 +87,52 @@ internal sealed class QuadBatcher
     /// <summary>Room for quads of a texture inside a scissor; returns the first vertex index to fill.</summary>
     public int Reserve(TextureHandle texture, in ScreenRect scissor, int quads, out VertexPositionColorTexture[] vertices)
     {
-        if (_quads > 0 && (texture != _texture || scissor != _scissor || _quads + quads > MaxQuads))
+        if (_quads + quads > MaxQuads)
         {
             Flush();
         }
-        _texture = texture;
-        _scissor = scissor;
+        if (_quads > _runStart && (texture != _texture || scissor != _scissor))
+        {
+            EndRun();
+        }
+        if (_quads == _runStart)
+        {
+            _texture = texture;
+            _scissor = scissor;
+        }
         var start = _quads * 4;
         _quads += quads;
         vertices = _vertices;
         return start;
     }
 
+    /// <summary>Gives back the last <paramref name="quads"/> quads reserved and not filled.</summary>
+    public void Unreserve(int quads) => _quads -= Math.Clamp(quads, 0, _quads - _runStart);
+
+    private void EndRun()
+    {
+        if (_quads > _runStart && _texture is not null)
+        {
+            _runs.Add((_texture, _scissor, _runStart, _quads - _runStart));
+        }
+        _runStart = _quads;
+    }
+
+    /// <summary>Hands every run collected so far to the sink and starts the buffer again.</summary>
     public void Flush()
     {
-        if (_quads == 0 || _texture is null || _sink is null)
+        EndRun();
+        if (_sink is not null)
         {
-            _quads = 0;
-            return;
+            foreach (var (texture, scissor, first, count) in _runs)
+            {
+                _sink.Draw(texture, scissor, _vertices, first, count);
+                Batches++;
+                QuadsDrawn += count;
+            }
         }
-        _sink.Draw(_texture, _scissor, _vertices, _quads);
-        Batches++;
-        QuadsDrawn += _quads;
+        _runs.Clear();
         _quads = 0;
+        _runStart = 0;
     }
 }

@@ -56,6 +56,13 @@ public sealed class RenderContext
         }
     }
 
+    /// <summary>A clip with its scissor inside the layout already worked out (a panel's, once a pass).</summary>
+    internal void SetClip(ScreenRect? clip, ScreenRect scissor)
+    {
+        _clip = clip;
+        _scissor = scissor;
+    }
+
     /// <summary>The scissor actually used: the clip inside the layout.</summary>
     public ScreenRect Scissor => _scissor;
 
@@ -96,24 +103,41 @@ public sealed class RenderContext
     /// </summary>
     public void AddQuad(TextureHandle texture, in Affine2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, XnaColor color)
     {
+        var a = m.Transform(x0, y1);
+        var b = m.Transform(x1, y1);
+        var c = m.Transform(x1, y0);
+        var d = m.Transform(x0, y0);
+        // a quad wholly outside the clip is not submitted
+        if (OutsideScissor(a, b, c, d))
+        {
+            return;
+        }
         var i = _batcher.Reserve(texture, _scissor, 1, out var v);
-        Set(ref v[i], m.Transform(x0, y1), u0, v0, color);
-        Set(ref v[i + 1], m.Transform(x1, y1), u1, v0, color);
-        Set(ref v[i + 2], m.Transform(x1, y0), u1, v1, color);
-        Set(ref v[i + 3], m.Transform(x0, y0), u0, v1, color);
+        Set(ref v[i], a, u0, v0, color);
+        Set(ref v[i + 1], b, u1, v0, color);
+        Set(ref v[i + 2], c, u1, v1, color);
+        Set(ref v[i + 3], d, u0, v1, color);
     }
 
     /// <summary>Adds a convex quad given by four local corners in perimeter order, each with its texture coordinate.</summary>
     public void AddQuad(TextureHandle texture, in Affine2 m, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 t0, Vector2 t1, Vector2 t2, Vector2 t3, XnaColor color)
     {
+        var a = m.Transform(p0);
+        var b = m.Transform(p1);
+        var c = m.Transform(p2);
+        var d = m.Transform(p3);
+        if (OutsideScissor(a, b, c, d))
+        {
+            return;
+        }
         var i = _batcher.Reserve(texture, _scissor, 1, out var v);
-        Set(ref v[i], m.Transform(p0), t0.X, t0.Y, color);
-        Set(ref v[i + 1], m.Transform(p1), t1.X, t1.Y, color);
-        Set(ref v[i + 2], m.Transform(p2), t2.X, t2.Y, color);
-        Set(ref v[i + 3], m.Transform(p3), t3.X, t3.Y, color);
+        Set(ref v[i], a, t0.X, t0.Y, color);
+        Set(ref v[i + 1], b, t1.X, t1.Y, color);
+        Set(ref v[i + 2], c, t2.X, t2.Y, color);
+        Set(ref v[i + 3], d, t3.X, t3.Y, color);
     }
 
-    /// <summary>Adds a run of quads of one texture and colour (a widget's geometry).</summary>
+    /// <summary>Adds a run of quads of one texture and colour (a widget's geometry); those wholly outside the clip are left out.</summary>
     public void AddQuads(TextureHandle texture, in Affine2 m, ReadOnlySpan<LocalQuad> quads, XnaColor color)
     {
         var done = 0;
@@ -121,16 +145,39 @@ public sealed class RenderContext
         {
             var n = Math.Min(quads.Length - done, 64);
             var i = _batcher.Reserve(texture, _scissor, n, out var v);
-            for (var q = 0; q < n; q++, i += 4)
+            var kept = 0;
+            for (var q = 0; q < n; q++)
             {
                 ref readonly var quad = ref quads[done + q];
-                Set(ref v[i], m.Transform(quad.P0), quad.T0.X, quad.T0.Y, color);
-                Set(ref v[i + 1], m.Transform(quad.P1), quad.T1.X, quad.T1.Y, color);
-                Set(ref v[i + 2], m.Transform(quad.P2), quad.T2.X, quad.T2.Y, color);
-                Set(ref v[i + 3], m.Transform(quad.P3), quad.T3.X, quad.T3.Y, color);
+                var a = m.Transform(quad.P0);
+                var b = m.Transform(quad.P1);
+                var c = m.Transform(quad.P2);
+                var d = m.Transform(quad.P3);
+                if (OutsideScissor(a, b, c, d))
+                {
+                    continue;
+                }
+                Set(ref v[i], a, quad.T0.X, quad.T0.Y, color);
+                Set(ref v[i + 1], b, quad.T1.X, quad.T1.Y, color);
+                Set(ref v[i + 2], c, quad.T2.X, quad.T2.Y, color);
+                Set(ref v[i + 3], d, quad.T3.X, quad.T3.Y, color);
+                i += 4;
+                kept++;
             }
+            _batcher.Unreserve(n - kept);
             done += n;
         }
+    }
+
+    // whether four screen corners lie wholly on the far side of an edge of the scissor (or it is empty)
+    private bool OutsideScissor(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        var s = _scissor;
+        return s.IsEmpty
+            || (a.X <= s.X && b.X <= s.X && c.X <= s.X && d.X <= s.X)
+            || (a.X >= s.Right && b.X >= s.Right && c.X >= s.Right && d.X >= s.Right)
+            || (a.Y <= s.Y && b.Y <= s.Y && c.Y <= s.Y && d.Y <= s.Y)
+            || (a.Y >= s.Bottom && b.Y >= s.Bottom && c.Y >= s.Bottom && d.Y >= s.Bottom);
     }
 
     /// <summary>A flat rectangle of <paramref name="size"/> local units around the pivot, under a world matrix.</summary>

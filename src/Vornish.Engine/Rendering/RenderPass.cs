@@ -42,9 +42,9 @@ public sealed class RenderPass
         ctx.Clip = null;
         var vp = ctx.Viewport;
         ctx.AddQuad(ctx.White, Affine2.Identity, vp.X, vp.Y, vp.Right, vp.Bottom, 0, 0, 1, 1, RenderContext.ToXna(Background));
-        var items = world.DrawList.Sorted();
-        LastItemCount = items.Count;
-        for (var i = 0; i < items.Count; i++)
+        var items = world.DrawList.SortedItems();
+        LastItemCount = items.Length;
+        for (var i = 0; i < items.Length; i++)
         {
             var item = items[i];
             ctx.Clip = null;

@@ -99,6 +99,9 @@ public sealed class Renderer : IDisposable
             }
         }
 
+        private bool _applied;
+        private ScreenRect _lastScissor;
+
         public void Begin(int backWidth, int backHeight)
         {
             _effect.Projection = XnaMatrix.CreateOrthographicOffCenter(0, backWidth, backHeight, 0, 0, 1);
@@ -106,9 +109,10 @@ public sealed class Renderer : IDisposable
             _device.DepthStencilState = DepthStencilState.None;
             _device.RasterizerState = _scissor;
             _device.SamplerStates[0] = SamplerState.LinearClamp;
+            _applied = false;
         }
 
-        public void Draw(TextureHandle texture, ScreenRect scissor, VertexPositionColorTexture[] vertices, int quadCount)
+        public void Draw(TextureHandle texture, ScreenRect scissor, VertexPositionColorTexture[] vertices, int firstQuad, int quadCount)
         {
             if (scissor.IsEmpty)
             {
@@ -119,10 +123,24 @@ public sealed class Renderer : IDisposable
             {
                 return;
             }
-            _device.ScissorRectangle = new XnaRectangle(scissor.X, scissor.Y, scissor.Width, scissor.Height);
-            _effect.Texture = native;
-            _effect.CurrentTechnique.Passes[0].Apply();
-            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, quadCount * 4, _indices, 0, quadCount * 2);
+            if (!_applied || scissor != _lastScissor)
+            {
+                _device.ScissorRectangle = new XnaRectangle(scissor.X, scissor.Y, scissor.Width, scissor.Height);
+                _lastScissor = scissor;
+            }
+            if (!_applied)
+            {
+                // the effect's matrices and shaders once a pass, as a sprite batch does; then only
+                // the texture changes from batch to batch (the effect samples unit 0)
+                _effect.Texture = native;
+                _effect.CurrentTechnique.Passes[0].Apply();
+                _applied = true;
+            }
+            else
+            {
+                _device.Textures[0] = native;
+            }
+            _device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, firstQuad * 4, quadCount * 4, _indices, 0, quadCount * 2);
         }
 
         public void End()

@@ -19,7 +19,20 @@ public sealed class ShapeSprite : Component, IDrawItem, IColorTarget, IAlphaTarg
         set => Color = Color.WithAlpha(value);
     }
 
-    public int Depth { get; set; }
+    public int Depth
+    {
+        get => _depth;
+        set
+        {
+            if (value != _depth)
+            {
+                _depth = value;
+                DrawList.OrderChanged();
+            }
+        }
+    }
+
+    private int _depth;
 
     SceneObject IDrawItem.Object => Object;
 

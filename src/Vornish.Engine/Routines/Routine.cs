@@ -10,7 +10,8 @@ namespace Vornish.Engine;
 /// </summary>
 public sealed class Routine : IWait
 {
-    private readonly Stack<IEnumerator> _nested = new();
+    // made on the first nested routine: most routines never nest, and a start then allocates less
+    private Stack<IEnumerator>? _nested;
     private IEnumerator _current;
     private object? _wait;
 
@@ -34,7 +35,7 @@ public sealed class Routine : IWait
         }
         IsDone = true;
         Owner.RoutineCount--;
-        _nested.Clear();
+        _nested?.Clear();
         _wait = null;
     }
 
@@ -95,9 +96,9 @@ public sealed class Routine : IWait
             }
             if (!moved)
             {
-                if (_nested.Count > 0)
+                if (_nested is { Count: > 0 } nested)
                 {
-                    _current = _nested.Pop();
+                    _current = nested.Pop();
                     continue;
                 }
                 Stop();
@@ -106,7 +107,7 @@ public sealed class Routine : IWait
             switch (_current.Current)
             {
                 case IEnumerator inner:
-                    _nested.Push(_current);
+                    (_nested ??= new Stack<IEnumerator>()).Push(_current);
                     _current = inner;
                     continue;
                 case IWait wait:

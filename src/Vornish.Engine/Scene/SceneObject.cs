@@ -220,13 +220,19 @@ public sealed class SceneObject
         }
     }
 
-    /// <summary>Makes the UI caches of this object and everything below it look again.</summary>
+    /// <summary>Makes the UI caches of this object and everything below it look again (the widgets' panels among them, so their draw order too).</summary>
     internal void InvalidateUi()
+    {
+        DrawList.OrderChanged();
+        InvalidateUiBelow();
+    }
+
+    private void InvalidateUiBelow()
     {
         _uiStamp++;
         for (var i = 0; i < _children.Count; i++)
         {
-            _children[i].InvalidateUi();
+            _children[i].InvalidateUiBelow();
         }
     }
 

@@ -23,7 +23,10 @@ public sealed class WorldOptions
 /// </summary>
 public sealed class World : IDisposable
 {
-    private static World? s_current;
+    // the world of each test, run or thread that made one (and of everything they start), and the
+    // world of the game's own run for threads that never saw one (native callbacks, say)
+    private static readonly AsyncLocal<World?> s_flow = new();
+    private static World? s_process;
 
     private readonly List<SceneObject> _roots = [];
     private readonly List<Component> _components = [];
@@ -58,14 +61,37 @@ public sealed class World : IDisposable
         Scenes = new SceneRegistry();
         DrawList = new DrawList();
         Audio = new AudioSystem(Platform.Assets, Clock, MainThread);
-        s_current?.ShutDown();
-        s_current = this;
+        // a new world replaces the one made before it here; worlds made elsewhere (tests running
+        // side by side) go on
+        s_flow.Value?.ShutDown();
+        s_flow.Value = this;
     }
 
-    /// <summary>The world the running game uses; the newest one made.</summary>
-    public static World Current => s_current ?? throw new InvalidOperationException("no world is running");
+    /// <summary>
+    /// The world the running code belongs to: the newest one made on this thread or by the code
+    /// that started it (a task, an HTTP completion), else the <see cref="ProcessWorld"/>.
+    /// </summary>
+    public static World Current => CurrentOrNull ?? throw new InvalidOperationException("no world is running");
 
-    public static World? CurrentOrNull => s_current;
+    public static World? CurrentOrNull
+    {
+        get
+        {
+            var w = s_flow.Value ?? s_process;
+            return w is null || w.IsShutDown ? null : w;
+        }
+    }
+
+    /// <summary>
+    /// The world that stands for the whole process: the current world of threads that never saw
+    /// one (a native callback, a thread started before any world). The game's own run sets it;
+    /// tests, which run many worlds side by side, leave it unset.
+    /// </summary>
+    public static World? ProcessWorld
+    {
+        get => s_process;
+        set => s_process = value;
+    }
 
     public bool Headless { get; }
 
@@ -648,13 +674,36 @@ public sealed class World : IDisposable
         IsShutDown = true;
         Audio.Dispose();
         Platform.Detach();
-        if (s_current == this)
+        if (s_flow.Value == this)
         {
-            s_current = null;
+            s_flow.Value = null;
         }
+        Interlocked.CompareExchange(ref s_process, null, this);
     }
 
     public void Dispose() => ShutDown();
 
     internal int ComponentCount => _components.Count;
+
+    // ---- the values of the world's statics (WorldLocal) -------------------------------------------
+
+    private object?[] _localSlots = [];
+    private readonly Lock _localGate = new();
+
+    internal object?[] LocalSlots => Volatile.Read(ref _localSlots);
+
+    // the world's own code and its background threads may both come here first
+    internal object LocalSlot(int slot, Func<object> make)
+    {
+        lock (_localGate)
+        {
+            var slots = _localSlots;
+            if (slot >= slots.Length)
+            {
+                Array.Resize(ref slots, Math.Max(slot + 1, Math.Max(WorldLocals.Count, slots.Length * 2)));
+                Volatile.Write(ref _localSlots, slots);
+            }
+            return slots[slot] ??= make();
+        }
+    }
 }

@@ -25,6 +25,24 @@ public sealed class Font
     /// <summary>Baseline below the line's top, per pixel of em: the face's ascent over its ascent-to-descent height.</summary>
     public float BaselineRatio => _faces.Length == 0 ? 0.8f : _faces[0].Ascent / (_faces[0].Ascent - _faces[0].Descent);
 
+    // the chain's answer for each code point seen, with the glyph's metrics: a label laid out again
+    // looks its characters up here, without the faces' locks (a font belongs to one world's thread)
+    private readonly Dictionary<int, (FontFace? Face, int GlyphId, GlyphMetrics Metrics)> _resolved = [];
+
+    /// <summary>As <see cref="TryResolve"/>, with the glyph's metrics, remembered for the code point.</summary>
+    internal bool TryResolve(int codepoint, out FontFace face, out int glyphId, out GlyphMetrics metrics)
+    {
+        if (!_resolved.TryGetValue(codepoint, out var r))
+        {
+            r = TryResolve(codepoint, out var f, out var g) ? (f, g, f.GetMetrics(g)) : (null, -1, default);
+            _resolved[codepoint] = r;
+        }
+        face = r.Face!;
+        glyphId = r.GlyphId;
+        metrics = r.Metrics;
+        return r.Face is not null;
+    }
+
     /// <summary>The first face in the chain that has the code point.</summary>
     public bool TryResolve(int codepoint, out FontFace face, out int glyphId)
     {

@@ -72,16 +72,25 @@ public sealed class GlyphCache
     public static (float U, float V) WhiteUv(TextureHandle page) => ((WhiteBlock * 0.5f) / page.Width, (WhiteBlock * 0.5f) / page.Height);
 
     /// <summary>A glyph at an em size in pixels, with an outline radius in pixels (0 for none). Null for glyphs with no ink.</summary>
-    public RasterGlyph? Get(FontFace face, int glyphId, int em, int outline)
+    public RasterGlyph? Get(FontFace face, int glyphId, int em, int outline) => Get(face, glyphId, em, outline, false);
+
+    /// <summary>
+    /// As <see cref="Get(FontFace, int, int, int)"/>; with <paramref name="faceOverOutline"/>, the
+    /// glyph's face in white over a black outline in one picture (the outline's shape with the
+    /// face composited on it, premultiplied): drawn in the text's colour it gives that colour on
+    /// a black border, one quad a glyph where a face over an outline took two.
+    /// </summary>
+    public RasterGlyph? Get(FontFace face, int glyphId, int em, int outline, bool faceOverOutline)
     {
         em = Math.Clamp(em, 1, 256);
         outline = Math.Clamp(outline, 0, 16);
-        var key = new GlyphKey(face.Id, glyphId, em, outline);
+        faceOverOutline &= outline > 0;
+        var key = new GlyphKey(face.Id, glyphId, em, outline, faceOverOutline);
         if (_glyphs.TryGetValue(key, out var g))
         {
             return g;
         }
-        g = Rasterize(face, glyphId, em, outline);
+        g = Rasterize(face, glyphId, em, outline, faceOverOutline);
         _glyphs[key] = g;
         return g;
     }
@@ -105,7 +114,7 @@ public sealed class GlyphCache
         Version++;
     }
 
-    private RasterGlyph? Rasterize(FontFace face, int glyphId, int em, int outline)
+    private RasterGlyph? Rasterize(FontFace face, int glyphId, int em, int outline, bool faceOverOutline)
     {
         face.GetRasterBox(glyphId, em, out var x0, out var y0, out var x1, out var y1);
         var w = x1 - x0;
@@ -121,6 +130,8 @@ public sealed class GlyphCache
         Array.Clear(_scratch, 0, w * h);
         face.Rasterize(glyphId, em, _scratch, w, h);
         var coverage = _scratch;
+        var faceW = w;
+        var faceH = h;
         if (outline > 0)
         {
             coverage = Grow(_scratch, w, h, outline);
@@ -141,6 +152,19 @@ public sealed class GlyphCache
             {
                 var a = coverage[y * w + x];
                 var i = row + x * 4;
+                if (faceOverOutline)
+                {
+                    // the face (white) over the outline (black): colour f, alpha f + (1 - f) e
+                    var fx = x - outline;
+                    var fy = y - outline;
+                    var f = fx >= 0 && fy >= 0 && fx < faceW && fy < faceH ? _scratch[fy * faceW + fx] : (byte)0;
+                    var c = (byte)f;
+                    pixels[i] = c;
+                    pixels[i + 1] = c;
+                    pixels[i + 2] = c;
+                    pixels[i + 3] = (byte)(f + ((255 - f) * a + 127) / 255);
+                    continue;
+                }
                 pixels[i] = a;
                 pixels[i + 1] = a;
                 pixels[i + 2] = a;
@@ -236,5 +260,5 @@ public sealed class GlyphCache
         return page;
     }
 
-    private readonly record struct GlyphKey(int Face, int Glyph, int Em, int Outline);
+    private readonly record struct GlyphKey(int Face, int Glyph, int Em, int Outline, bool FaceOverOutline);
 }

@@ -77,10 +77,14 @@ public sealed class TextLayout
     /// <summary>Whether clamping cut lines off.</summary>
     public bool Clamped { get; private set; }
 
+    // the characters with their glyphs looked up once a build (the shrink tries several sizes of them)
+    private readonly List<(StyledChar Char, FontFace? Face, int GlyphId, float Advance, float Kerning)> _resolved = [];
+
     public void Build(IReadOnlyList<StyledChar> chars, Font font, int fontSize, float spacingX, float spacingY,
         float maxWidth, float maxHeight, int maxLines, TextOverflow overflow, float alignment)
     {
         fontSize = Math.Max(1, fontSize);
+        Resolve(chars, font);
         var wrap = overflow != TextOverflow.ResizeFreely && maxWidth > 0;
         var width = wrap ? maxWidth : 0f;
         var heightLimit = overflow is TextOverflow.ShrinkContent or TextOverflow.ClampContent ? maxHeight : 0f;
@@ -151,6 +155,37 @@ public sealed class TextLayout
         _glyphs.RemoveRange(first, _glyphs.Count - first);
     }
 
+    /// <summary>Each character's face, glyph, advance and kerning after the one before, per pixel of em.</summary>
+    private void Resolve(IReadOnlyList<StyledChar> chars, Font font)
+    {
+        _resolved.Clear();
+        if (!font.IsAvailable)
+        {
+            return;
+        }
+        FontFace? prevFace = null;
+        var prevGlyph = -1;
+        for (var ci = 0; ci < chars.Count; ci++)
+        {
+            var c = chars[ci];
+            if (c.Codepoint == '\n')
+            {
+                _resolved.Add((c, null, -1, 0, 0));
+                prevFace = null;
+                continue;
+            }
+            if (!font.TryResolve(c.Codepoint, out var face, out var glyphId, out var m))
+            {
+                _resolved.Add((c, null, -2, 0, 0));
+                continue;
+            }
+            var kerning = prevFace == face && prevGlyph >= 0 ? face.GetKerning(prevGlyph, glyphId) : 0f;
+            _resolved.Add((c, face, glyphId, m.Advance, kerning));
+            prevFace = face;
+            prevGlyph = glyphId;
+        }
+    }
+
     private void Place(IReadOnlyList<StyledChar> chars, Font font, int size, float spacingX, float spacingY, float maxWidth)
     {
         _glyphs.Clear();
@@ -166,12 +201,10 @@ public sealed class TextLayout
         var lineStart = 0;
         var breakAfter = -1; // glyph index after which the line may break
         var pen = 0f;
-        FontFace? prevFace = null;
-        var prevGlyph = -1;
         _lineWidths.Add(0);
-        for (var ci = 0; ci < chars.Count; ci++)
+        for (var ci = 0; ci < _resolved.Count; ci++)
         {
-            var c = chars[ci];
+            var (c, face, glyphId, advancePerEm, kerning) = _resolved[ci];
             if (c.Codepoint == '\n')
             {
                 line++;
@@ -179,20 +212,14 @@ public sealed class TextLayout
                 lineStart = _glyphs.Count;
                 breakAfter = -1;
                 pen = 0;
-                prevFace = null;
                 continue;
             }
-            if (!font.TryResolve(c.Codepoint, out var face, out var glyphId))
+            if (face is null)
             {
                 continue;
             }
-            var m = face.GetMetrics(glyphId);
-            var advance = m.Advance * size;
-            var x = pen;
-            if (prevFace == face && prevGlyph >= 0)
-            {
-                x += face.GetKerning(prevGlyph, glyphId) * size;
-            }
+            var advance = advancePerEm * size;
+            var x = pen + kerning * size;
             var isSpace = c.Codepoint == ' ' || c.Codepoint == 0x3000;
             if (maxWidth > 0 && !isSpace && _glyphs.Count > lineStart && x + advance > maxWidth + 0.5f)
             {
@@ -231,8 +258,6 @@ public sealed class TextLayout
                 breakAfter = _glyphs.Count - 1;
             }
             pen = x + advance + spacingX;
-            prevFace = face;
-            prevGlyph = glyphId;
         }
     }
 

@@ -51,6 +51,8 @@ public abstract class Tweener : Component
     /// <summary>Callbacks run once each time a one-shot play finishes.</summary>
     public List<Action> OnFinished { get; } = [];
 
+    private Action[] _finishing = [];
+
     public float Factor => _factor;
 
     public bool IsForward => _direction > 0;
@@ -162,17 +164,25 @@ public abstract class Tweener : Component
             Enabled = false;
             if (OnFinished.Count > 0)
             {
-                foreach (var callback in OnFinished.ToArray())
+                // the callbacks as they were when the tween ended (one may change the list), copied
+                // into an array kept for the next end
+                var n = OnFinished.Count;
+                var callbacks = _finishing.Length >= n ? _finishing : _finishing = new Action[n];
+                OnFinished.CopyTo(callbacks);
+                _finishing = [];
+                for (var i = 0; i < n; i++)
                 {
                     try
                     {
-                        callback();
+                        callbacks[i]();
                     }
                     catch (Exception e)
                     {
                         World.ReportError(e, $"tween finished callback on '{Object.Path}'");
                     }
                 }
+                Array.Clear(callbacks, 0, n);
+                _finishing = callbacks;
             }
         }
         else

@@ -335,10 +335,33 @@ public class Label : Widget
         }
     }
 
+    // the area the text can cover, known without laying it out: the label's rectangle and a margin of
+    // the unshrunk size (never below the size it is drawn at) and the effect
+    private Rect CullBounds
+    {
+        get
+        {
+            var r = LocalRect;
+            var m = _fontSize + MathF.Max(MathF.Abs(EffectDistance.X), MathF.Abs(EffectDistance.Y));
+            return Rect.FromMinMax(r.X - m, r.Y - m, r.XMax + m, r.YMax + m);
+        }
+    }
+
     public override void Draw(RenderContext context)
     {
-        var alpha = FinalAlpha;
+        if (InGroupOutOfView(context))
+        {
+            return;
+        }
+        var alpha = PassAlpha(context.Frame);
         if (alpha < 0.001f || Object.World is not { } world)
+        {
+            return;
+        }
+        SetClip(context);
+        var m = context.ToScreen(Object.WorldMatrix);
+        // a label out of view is not laid out for a text that changed: it is when it comes into view
+        if (!InView(context, m, CullBounds))
         {
             return;
         }
@@ -348,19 +371,15 @@ public class Label : Widget
         {
             return;
         }
-        context.Clip = Panel?.ScreenClip(context);
-        var m = context.ToScreen(Object.WorldMatrix);
-        if (!InView(context, m, DrawBounds))
-        {
-            return;
-        }
         var cache = UiServices.Of(world).Glyphs;
         var size = _layout.FinalSize;
         var em = Math.Clamp((int)MathF.Round(size * context.Scale), 1, 256);
         var outline = Effect == LabelEffect.Outline
             ? Math.Clamp((int)MathF.Round(MathF.Max(MathF.Abs(EffectDistance.X), MathF.Abs(EffectDistance.Y)) * context.Scale), 1, 16)
             : 0;
-        var key = em | (outline << 9) | ((cache.Version & 0x1FFFF) << 14);
+        // a black outline is drawn with its glyph's face in one picture: one quad a glyph
+        var combined = outline > 0 && EffectColor is { r: 0, g: 0, b: 0, a: >= 1f };
+        var key = em | (outline << 9) | ((combined ? 1 : 0) << 14) | ((cache.Version & 0xFFFF) << 15);
         var k = size / (float)em;
         var r = LocalRect;
         var left = r.X;
@@ -372,8 +391,8 @@ public class Label : Widget
             var g = glyphs[i];
             if (g.RasterKey != key)
             {
-                g.Raster = cache.Get(g.Face, g.GlyphId, em, 0);
-                g.OutlineRaster = outline > 0 ? cache.Get(g.Face, g.GlyphId, em, outline) : null;
+                g.Raster = combined ? cache.Get(g.Face, g.GlyphId, em, outline, true) : cache.Get(g.Face, g.GlyphId, em, 0);
+                g.OutlineRaster = outline > 0 && !combined ? cache.Get(g.Face, g.GlyphId, em, outline) : null;
                 g.RasterKey = key;
                 glyphs[i] = g;
             }
@@ -392,7 +411,7 @@ public class Label : Widget
                 }
             }
         }
-        else if (outline > 0)
+        else if (outline > 0 && !combined)
         {
             var edge = RenderContext.ToXna(EffectColor, alpha);
             for (var i = 0; i < glyphs.Count; i++)
@@ -422,9 +441,9 @@ public class Label : Widget
             var half = MathF.Max(0.5f, size * 0.035f);
             for (var i = 0; i < strikes.Count; i++)
             {
-                var s = strikes[i];
-                var y = top + s.Y;
-                context.AddQuad(page, m, left + s.X0, y - half, left + s.X1, y + half, u, v, u, v, _colors[s.ColorIndex + 1]);
+                var st = strikes[i];
+                var y = top + st.Y;
+                context.AddQuad(page, m, left + st.X0, y - half, left + st.X1, y + half, u, v, u, v, _colors[st.ColorIndex + 1]);
             }
         }
     }

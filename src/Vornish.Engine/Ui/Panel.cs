@@ -16,15 +16,41 @@ public sealed class Panel : UiElement
     private float _alpha = 1f;
     private Panel? _parentPanel;
     private int _parentStamp = -1;
-    private int _clipFrame = -1;
+    private int _clipFrame = int.MinValue;
     private ScreenRect? _screenClip;
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set => SetOrder(ref _sortingOrder, value);
+    }
 
     /// <summary>The panel's starting render queue.</summary>
-    public int RenderQueue { get; set; } = DefaultRenderQueue;
+    public int RenderQueue
+    {
+        get => _renderQueue;
+        set => SetOrder(ref _renderQueue, value);
+    }
 
-    public int Depth { get; set; }
+    public int Depth
+    {
+        get => _depth;
+        set => SetOrder(ref _depth, value);
+    }
+
+    private int _sortingOrder;
+    private int _renderQueue = DefaultRenderQueue;
+    private int _depth;
+
+    // the three keys of its widgets' draw order: a change makes the draw list key them again
+    private static void SetOrder(ref int field, int value)
+    {
+        if (field != value)
+        {
+            field = value;
+            DrawList.OrderChanged();
+        }
+    }
 
     public override float Alpha
     {
@@ -88,6 +114,21 @@ public sealed class Panel : UiElement
             return false;
         }
         return ClipRect.Contains(inv.Transform(referencePoint * InputState.WorldUnitsPerPixel));
+    }
+
+    private int _scissorFrame = int.MinValue;
+    private ScreenRect _scissor;
+
+    /// <summary>Makes this panel's clip the context's, the scissor inside the layout made once a pass.</summary>
+    internal void ApplyClip(RenderContext ctx)
+    {
+        var clip = ScreenClip(ctx);
+        if (_scissorFrame != ctx.Frame)
+        {
+            _scissor = clip is { } c ? c.Intersect(ctx.Viewport) : ctx.Viewport;
+            _scissorFrame = ctx.Frame;
+        }
+        ctx.SetClip(clip, _scissor);
     }
 
     /// <summary>The scissor rectangle of this panel and the clipping panels above it, or none when nothing clips.</summary>

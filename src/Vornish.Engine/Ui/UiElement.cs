@@ -41,6 +41,28 @@ public abstract class UiElement : Component, IAlphaTarget
         }
     }
 
+    private int _alphaPass = int.MinValue;
+    private float _passAlpha;
+
+    /// <summary>
+    /// <see cref="FinalAlpha"/> for a render pass, worked out once a pass for each element (the
+    /// widgets below it take it from there instead of walking up to the root each).
+    /// </summary>
+    internal float PassAlpha(int pass)
+    {
+        if (_alphaPass != pass)
+        {
+            var a = Alpha;
+            if (ParentElement is { } p)
+            {
+                a *= p.PassAlpha(pass);
+            }
+            _passAlpha = a;
+            _alphaPass = pass;
+        }
+        return _passAlpha;
+    }
+
     /// <summary>The nearest live element above this one.</summary>
     public UiElement? ParentElement
     {

@@ -112,7 +112,20 @@ public class Widget : UiElement, IDrawItem, IColorTarget
     public Vector2 PivotOffset => _pivot.Offset();
 
     /// <summary>Order inside the panel; higher is on top.</summary>
-    public int Depth { get; set; }
+    public int Depth
+    {
+        get => _depth;
+        set
+        {
+            if (value != _depth)
+            {
+                _depth = value;
+                DrawList.OrderChanged();
+            }
+        }
+    }
+
+    private int _depth;
 
     public Color Color
     {
@@ -209,8 +222,20 @@ public class Widget : UiElement, IDrawItem, IColorTarget
 
     public virtual void Draw(RenderContext context)
     {
-        var alpha = FinalAlpha;
+        if (InGroupOutOfView(context))
+        {
+            return;
+        }
+        var alpha = PassAlpha(context.Frame);
         if (alpha < 0.001f)
+        {
+            return;
+        }
+        SetClip(context);
+        var m = context.ToScreen(Object.WorldMatrix);
+        // culled first: a widget out of view (a dungeon page scrolled away) does not build its
+        // geometry again for a change it shows nowhere; it does when it comes into view
+        if (!InView(context, m, DrawBounds))
         {
             return;
         }
@@ -224,15 +249,99 @@ public class Widget : UiElement, IDrawItem, IColorTarget
         {
             return;
         }
-        context.Clip = Panel?.ScreenClip(context);
-        var m = context.ToScreen(Object.WorldMatrix);
-        if (!InView(context, m, DrawBounds))
-        {
-            return;
-        }
         var c = _color;
         var color = RenderContext.ToXna(new Color(c.r, c.g, c.b, alpha));
         context.AddQuads(_texture, m, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_quads), color);
+    }
+
+    /// <summary>
+    /// When set, a promise that everything drawn below this widget's object lies inside this local
+    /// rectangle (reference pixels): while the rectangle is out of view, the widgets below are passed
+    /// over without being looked at one by one (a page of a list scrolled away, say).
+    /// </summary>
+    public Rect? ChildBounds
+    {
+        get => _childBounds;
+        set
+        {
+            _childBounds = value;
+            // the widgets below look for their group again
+            Object?.InvalidateUi();
+        }
+    }
+
+    private Rect? _childBounds;
+    private Widget? _group;
+    private int _groupStamp = -1;
+    private int _groupFrame = int.MinValue;
+    private bool _groupOut;
+
+    /// <summary>Whether the nearest widget above that bounds its children (<see cref="ChildBounds"/>) is out of view in this pass.</summary>
+    internal bool InGroupOutOfView(RenderContext context)
+    {
+        var stamp = Object.UiStamp;
+        if (_groupStamp != stamp)
+        {
+            _group = FindGroup();
+            _groupStamp = stamp;
+        }
+        return _group is { } g && g.BoundsOutOfView(context);
+    }
+
+    private Widget? FindGroup()
+    {
+        for (var o = Object.Parent; o is not null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Widget { _childBounds: not null } w)
+                {
+                    return w;
+                }
+            }
+        }
+        return null;
+    }
+
+    // once a pass: the bounds under this widget's world matrix against the clip of its panel
+    private bool BoundsOutOfView(RenderContext context)
+    {
+        if (_groupFrame == context.Frame)
+        {
+            return _groupOut;
+        }
+        _groupFrame = context.Frame;
+        _groupOut = false;
+        if (_childBounds is { } r && Object is { ActiveInHierarchy: true })
+        {
+            var clip = Panel?.ScreenClip(context);
+            var s = clip is { } c ? c.Intersect(context.Viewport) : context.Viewport;
+            var m = context.ToScreen(Object.WorldMatrix);
+            var a = m.Transform(r.X, r.Y);
+            var b = m.Transform(r.XMax, r.Y);
+            var c2 = m.Transform(r.X, r.YMax);
+            var d = m.Transform(r.XMax, r.YMax);
+            var xMin = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c2.X, d.X));
+            var xMax = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c2.X, d.X));
+            var yMin = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c2.Y, d.Y));
+            var yMax = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c2.Y, d.Y));
+            _groupOut = s.IsEmpty || xMax <= s.X || xMin >= s.Right || yMax <= s.Y || yMin >= s.Bottom;
+        }
+        return _groupOut;
+    }
+
+    /// <summary>The clip of this widget's panel (and those above it) as the context's scissor, worked out once a pass for each panel.</summary>
+    protected void SetClip(RenderContext context)
+    {
+        if (Panel is { } p)
+        {
+            p.ApplyClip(context);
+        }
+        else
+        {
+            context.Clip = null;
+        }
     }
 
     /// <summary>Whether a local rectangle mapped to the screen can show inside the current clip.</summary>

@@ -23,13 +23,14 @@ public sealed class CloudSaveManager : Component
     public const string ObjectName = "CloudSaveManager";
     public const long timeLimit = 10000;
 
-    private static CloudSaveManager? _instance;
+    private static readonly WorldLocal<CloudSaveManager?> s_instance = new();
 
     /// <summary>The platform sign-in's client id; nothing reads it.</summary>
     public static string OAuthClientId = "";
 
+    private static readonly WorldLocal<string> s_cloudSaveURL = new("http://127.0.0.1/prod/cloudsave/cloudsave");
     /// <summary>The cloud-save endpoint on the common server ("/prod/cloudsave/cloudsave").</summary>
-    public static string CloudSaveURL = "http://127.0.0.1/prod/cloudsave/cloudsave";
+    public static string CloudSaveURL { get => s_cloudSaveURL.Value; set => s_cloudSaveURL.Value = value; }
 
     /// <summary>
     /// Mixed into the access id; a player keeps the same id only while it stays the same, so it is a
@@ -37,14 +38,20 @@ public sealed class CloudSaveManager : Component
     /// </summary>
     public static string AccessIdSalt = "qm-vornish-c1d";
 
-    public static Action<string, bool>? m_tokenRequestCallBack;
-    public static SaveResultCallback_t? SaveResultCallback;
-    public static LoadResultCallback_t? LoadResultCallback;
-    public static HttpTransfer? m_currentHandle;
-    public static long lastTimeStamp;
-    public static bool m_bTokenRequestFinished;
+    private static readonly WorldLocal<Action<string, bool>?> s_tokenRequestCallBack = new();
+    public static Action<string, bool>? m_tokenRequestCallBack { get => s_tokenRequestCallBack.Value; set => s_tokenRequestCallBack.Value = value; }
+    private static readonly WorldLocal<SaveResultCallback_t?> s_saveResultCallback = new();
+    public static SaveResultCallback_t? SaveResultCallback { get => s_saveResultCallback.Value; set => s_saveResultCallback.Value = value; }
+    private static readonly WorldLocal<LoadResultCallback_t?> s_loadResultCallback = new();
+    public static LoadResultCallback_t? LoadResultCallback { get => s_loadResultCallback.Value; set => s_loadResultCallback.Value = value; }
+    private static readonly WorldLocal<HttpTransfer?> s_currentHandle = new();
+    public static HttpTransfer? m_currentHandle { get => s_currentHandle.Value; set => s_currentHandle.Value = value; }
+    private static readonly WorldLocal<long> s_lastTimeStamp = new();
+    public static long lastTimeStamp { get => s_lastTimeStamp.Value; set => s_lastTimeStamp.Value = value; }
+    private static readonly WorldLocal<bool> s_bTokenRequestFinished = new();
+    public static bool m_bTokenRequestFinished { get => s_bTokenRequestFinished.Value; set => s_bTokenRequestFinished.Value = value; }
 
-    public static CloudSaveManager Instance => Managers.Get(ref _instance, ObjectName);
+    public static CloudSaveManager Instance => Managers.Get(s_instance, ObjectName);
 
     public static string AppName => "vornishg";
 
@@ -62,9 +69,9 @@ public sealed class CloudSaveManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
+        if (ReferenceEquals(s_instance.Value, this))
         {
-            _instance = null;
+            s_instance.Value = null;
         }
     }
 

@@ -41,25 +41,27 @@ public sealed class NetworkManager : Component
     public static bool IsServerFailure(HttpTransfer transfer) =>
         transfer.IsDone && transfer.StatusCode >= 500 && RequestJson.TryInt(QMJson.ParseJson(transfer.Text), "result", out var r) && r == ServerFailureResult;
 
-    private static NetworkManager? _instance;
+    private static readonly WorldLocal<NetworkManager?> s_instance = new();
 
+    private static readonly WorldLocal<string> s_defaultURL = new("http://127.0.0.1/prod/");
     /// <summary>Base of the general REST server (registration, coupons, automatic rewards); ends in "/prod/".</summary>
-    public static string DefaultURL = "http://127.0.0.1/prod/";
+    public static string DefaultURL { get => s_defaultURL.Value; set => s_defaultURL.Value = value; }
 
+    private static readonly WorldLocal<long> s_lastTimeStamp = new();
     /// <summary>Start of the latest GET attempt.</summary>
-    public static long lastTimeStamp;
+    public static long lastTimeStamp { get => s_lastTimeStamp.Value; set => s_lastTimeStamp.Value = value; }
 
     /// <summary>The latest GET's callback and transfer. Each GET keeps its own as well, so a second one never takes the first one's reply.</summary>
     public DirectNetworkCallBack? callback;
     public HttpTransfer? getcurrentHandle;
 
-    public static NetworkManager instance => Managers.Get(ref _instance, ObjectName);
+    public static NetworkManager instance => Managers.Get(s_instance, ObjectName);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
+        if (ReferenceEquals(s_instance.Value, this))
         {
-            _instance = null;
+            s_instance.Value = null;
         }
     }
 

@@ -19,7 +19,8 @@ public sealed class QMAuth : MonoSingleton<QMAuth>
     public const int MinCodeLength = 11;
     public const int ExchangeInterval = 50000;
 
-    public static string Token = "";
+    private static readonly WorldLocal<string> s_token = new("");
+    public static string Token { get => s_token.Value; set => s_token.Value = value; }
 
     public LazyRequest m_tokenExchange = null!;
     public long m_lastGenTime;

@@ -14,7 +14,7 @@ public sealed class SocialManager : Component
 {
     public const string ObjectName = "SocialManager";
 
-    private static SocialManager? _instance;
+    private static readonly WorldLocal<SocialManager?> s_instance = new();
 
     /// <summary>The local player is signed in.</summary>
     public bool m_bLoginFlag;
@@ -27,15 +27,15 @@ public sealed class SocialManager : Component
     /// <summary>Blocks leaderboard reports; nothing sets it.</summary>
     public bool mLeaderBoardSendFailedFlag;
 
-    public static SocialManager instance => Managers.Get(ref _instance, ObjectName);
+    public static SocialManager instance => Managers.Get(s_instance, ObjectName);
 
     public GameServicesPlatform Platform => GameServicesPlatform.For(World);
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
+        if (ReferenceEquals(s_instance.Value, this))
         {
-            _instance = null;
+            s_instance.Value = null;
         }
     }
 
@@ -81,7 +81,7 @@ public sealed class SocialManager : Component
         {
             return;
         }
-        Platform.ReportProgress(Key, 100.0, ok => Log.Info("QuillmarGames Achievement Report : " + (ok ? "True" : "False")));
+        Platform.ReportProgress(Key, 100.0, s_achievementReported);
     }
 
     public void SetLeaderBoardScore(string key, int score)
@@ -90,8 +90,12 @@ public sealed class SocialManager : Component
         {
             return;
         }
-        Platform.ReportScore(score, key, ok => Log.Info("QuillmarGames Leaderboard Report : " + (ok ? "True" : "False")));
+        Platform.ReportScore(score, key, s_scoreReported);
     }
+
+    // the reports' answers, logged in lines written once (a score goes out every tenth kill)
+    private static readonly Action<bool> s_achievementReported = ok => Log.Info(ok ? "QuillmarGames Achievement Report : True" : "QuillmarGames Achievement Report : False");
+    private static readonly Action<bool> s_scoreReported = ok => Log.Info(ok ? "QuillmarGames Leaderboard Report : True" : "QuillmarGames Leaderboard Report : False");
 
     public void ShowAchievement(SocialType eSocialType)
     {

@@ -11,15 +11,31 @@ public class QMTime
 {
     private static readonly DateTime UnixEpoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    public static DateTime m_startTime;
-    public static int m_befTick;
-    public static long accumulated_tick;
-    public static long m_startSecond;
-    public static double m_timeOffset;
-    public static bool mInitFlag;
+    // each world's clock is its own: tests run worlds side by side
+    private sealed class State
+    {
+        public DateTime StartTime;
+        public int BefTick;
+        public long AccumulatedTick;
+        public long StartSecond;
+        public double TimeOffset;
+        public bool InitFlag;
+        public Action? Seeded;
+    }
+
+    private static readonly WorldLocal<State> s_state = new(static () => new State());
+
+    private static State S => s_state.Value;
+
+    public static DateTime m_startTime { get => S.StartTime; set => S.StartTime = value; }
+    public static int m_befTick { get => S.BefTick; set => S.BefTick = value; }
+    public static long accumulated_tick { get => S.AccumulatedTick; set => S.AccumulatedTick = value; }
+    public static long m_startSecond { get => S.StartSecond; set => S.StartSecond = value; }
+    public static double m_timeOffset { get => S.TimeOffset; set => S.TimeOffset = value; }
+    public static bool mInitFlag { get => S.InitFlag; set => S.InitFlag = value; }
 
     /// <summary>Runs after every seeding (the player state settles its pending background check).</summary>
-    public static Action? Seeded;
+    public static Action? Seeded { get => S.Seeded; set => S.Seeded = value; }
 
     /// <summary>Seeds the clock as <see cref="TimeInitialize"/> does, without the flag or the player state.</summary>
     public QMTime(long seconds) => Seed(seconds);
@@ -44,11 +60,12 @@ public class QMTime
     {
         // a time outside the calendar would throw half-way through a sign-in
         seconds = Math.Clamp(seconds, MinUnixSeconds, MaxUnixSeconds);
-        m_startTime = ToLocal(UnixEpoch.AddTicks(seconds * TimeSpan.TicksPerSecond));
-        m_befTick = TickCount;
-        accumulated_tick = 0;
-        m_startSecond = seconds;
-        m_timeOffset = Clock?.RealTimeSinceStartup ?? 0f;
+        var s = S;
+        s.StartTime = ToLocal(UnixEpoch.AddTicks(seconds * TimeSpan.TicksPerSecond));
+        s.BefTick = TickCount;
+        s.AccumulatedTick = 0;
+        s.StartSecond = seconds;
+        s.TimeOffset = Clock?.RealTimeSinceStartup ?? 0f;
     }
 
     /// <summary>The current game time in local time, in whole seconds past the seeded time.</summary>
@@ -56,11 +73,12 @@ public class QMTime
     {
         get
         {
+            var s = S;
             var now = TickCount;
-            long elapsed = now >= m_befTick ? now - m_befTick : now + 0x80000000L - m_befTick;
-            accumulated_tick += elapsed;
-            m_befTick = now;
-            return m_startTime.AddSeconds(accumulated_tick / 1000);
+            long elapsed = now >= s.BefTick ? now - s.BefTick : now + 0x80000000L - s.BefTick;
+            s.AccumulatedTick += elapsed;
+            s.BefTick = now;
+            return s.StartTime.AddSeconds(s.AccumulatedTick / 1000);
         }
     }
 
@@ -73,20 +91,22 @@ public class QMTime
 
     public static void FixedSetting(DateTime time)
     {
-        m_startTime = time;
-        m_befTick = TickCount;
-        accumulated_tick = 0;
+        var s = S;
+        s.StartTime = time;
+        s.BefTick = TickCount;
+        s.AccumulatedTick = 0;
     }
 
     /// <summary>Back to the unseeded state (a new run in the same process).</summary>
     public static void Reset()
     {
-        m_startTime = default;
-        m_befTick = 0;
-        accumulated_tick = 0;
-        m_startSecond = 0;
-        m_timeOffset = 0;
-        mInitFlag = false;
+        var s = S;
+        s.StartTime = default;
+        s.BefTick = 0;
+        s.AccumulatedTick = 0;
+        s.StartSecond = 0;
+        s.TimeOffset = 0;
+        s.InitFlag = false;
     }
 
     private static Clock? Clock => World.CurrentOrNull?.Clock;

@@ -345,8 +345,9 @@ public sealed partial class DungeonObject
         }
     }
 
+    private static readonly WorldLocal<Action<DungeonType>?> s_specialSelectionReopener = new();
     /// <summary>What reopens the selection of a special kind after its run; set when the dungeon popup is made.</summary>
-    public static Action<DungeonType>? SpecialSelectionReopener { get; set; }
+    public static Action<DungeonType>? SpecialSelectionReopener { get => s_specialSelectionReopener.Value; set => s_specialSelectionReopener.Value = value; }
 
     /// <summary>After the wall has opened: the music and the entry flip; a special run starts.</summary>
     public void FinishedMethod()

@@ -42,8 +42,12 @@ public sealed partial class DungeonObject
     /// </summary>
     public static void Build(SceneObject root)
     {
-        // the page's own widget: the dungeon list sizes it to its cell
-        root.AddComponent<Widget>().SetSize(InputState.ReferenceWidth, PageHeight);
+        // the page's own widget: the dungeon list sizes it to its cell; what the page draws stays
+        // within its width (a shake moves it by a little), so a page scrolled away is passed over
+        // whole when drawing
+        var page = root.AddComponent<Widget>();
+        page.SetSize(InputState.ReferenceWidth, PageHeight);
+        page.ChildBounds = Rect.FromCenter(Vector2.Zero, new Vector2(InputState.ReferenceWidth + 80, 8 * InputState.ReferenceHeight));
         var run = root.AddComponent<DungeonObject>();
         var ui = UiBuilder.Under(root);
 

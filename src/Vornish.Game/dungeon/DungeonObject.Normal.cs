@@ -181,7 +181,7 @@ public sealed partial class DungeonObject
             {
                 slot.LevelUpEffect();
                 DungeonEquipInfoRefresh(false, false, false);
-                DM.GM?.InventoryRefresh();
+                DM.GM?.InventoryRefreshShown();
             }
             partyBonus += uo.Single(SkillType.Passive_PartyExpUp)
                 + (usingSkill ? uo.Single(SkillType.Active_PartyExpUp) : 0f)
@@ -281,7 +281,7 @@ public sealed partial class DungeonObject
                 }
                 DM.mMagicDungeonRewardGetTime = DM.sTotalPlayLongTime;
             }
-            DM.GM?.InventoryRefresh();
+            DM.GM?.InventoryRefreshShown();
             if (newBest)
             {
                 if (!DM.mStoreBuyingFlag)

@@ -821,6 +821,7 @@ public sealed partial class DungeonObject : Component
     /// </summary>
     public static void OpenRepairPopup(int uniqueIndex) => RepairPopupOpener?.Invoke(uniqueIndex);
 
+    private static readonly WorldLocal<Action<int>?> s_repairPopupOpener = new();
     /// <summary>What opens the repair popup for a weapon's unique index; set when the repair popup is made (tests watch it).</summary>
-    public static Action<int>? RepairPopupOpener { get; set; }
+    public static Action<int>? RepairPopupOpener { get => s_repairPopupOpener.Value; set => s_repairPopupOpener.Value = value; }
 }

@@ -24,16 +24,16 @@ public sealed class MapManager : Component
         "Sprite/Background/MixMap3",
     ];
 
-    private static MapManager? _instance;
+    private static readonly WorldLocal<MapManager?> s_instance = new();
 
     /// <summary>Per sheet, its pictures (two each).</summary>
     public List<MapSprite[]> vDungeonMapSprites = [];
 
-    public static MapManager instance => Managers.Get(ref _instance, ObjectName);
+    public static MapManager instance => Managers.Get(s_instance, ObjectName);
 
     protected override void Awake()
     {
-        _instance ??= this;
+        s_instance.Value ??= this;
         vDungeonMapSprites = new List<MapSprite[]>(SheetPaths.Length);
         var atlases = UiServices.Of(World).Atlases;
         foreach (var path in SheetPaths)
@@ -49,9 +49,9 @@ public sealed class MapManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
+        if (ReferenceEquals(s_instance.Value, this))
         {
-            _instance = null;
+            s_instance.Value = null;
         }
     }
 

@@ -26,14 +26,22 @@ public partial class DataManager
     /// </summary>
     public void BossDropItem(DungeonType dType, int DungeonFloor, GetItemObject? getItemObject)
     {
-        var grade = (Grade)GetGambleIndex(GetItemDropPercentFromFloor(dType, DungeonFloor));
+        var grade = (Grade)GetGambleIndex(DropWeights(dType, DungeonFloor));
         if (!TryDrawTemplate(grade, Common.FreeGambleRewardTier, TemplateFlag.Drop, out var t))
         {
             return;
         }
-        var weapon = FinishUnlisted(BuildWeapon(t, grade));
         var full = isInventoryFull(0);
-        if (isItemAutoUse() && isPossibleAutoSellDisassamble(weapon))
+        var autoUse = isItemAutoUse() && AutoUseFor(t.mIndex, (int)grade + 1) != ItemManageUseType.NotUse;
+        if (full && !autoUse)
+        {
+            // rolled all the same (the same numbers drawn), and lost
+            BuildLostDrop(t, grade);
+            PopupManager.instance.CreateToast(TextManager.GetText("InventoryIsFullText"), false);
+            return;
+        }
+        var weapon = FinishUnlisted(BuildWeapon(t, grade));
+        if (autoUse)
         {
             weapon.UniversalIndex = mUniqueItemIndex;
             mUniqueItemIndex += 1;
@@ -42,17 +50,35 @@ public partial class DataManager
             AddAchievementCount(AchievementType.ItemGet, 1);
             return;
         }
-        if (full)
-        {
-            PopupManager.instance.CreateToast(TextManager.GetText("InventoryIsFullText"), false);
-            return;
-        }
         weapon.UniversalIndex = mUniqueItemIndex;
         mUniqueItemIndex += 1;
         AddItem(weapon);
         CountObtained(weapon.ItemInfoIndex);
         getItemObject?.PlayGetItem(weapon.UniversalIndex);
         AddAchievementCount(AchievementType.ItemGet, 1);
+    }
+
+    // the weights of a drop, in an array kept for it (a boss falls every few seconds)
+    private readonly int[] _dropWeights = new int[3];
+
+    /// <summary>As <see cref="GetItemDropPercentFromFloor"/>, into an array kept for the drops.</summary>
+    private int[] DropWeights(DungeonType dType, int floor)
+    {
+        Array.Clear(_dropWeights);
+        if (mDungeonDropPerData is { } drops && drops.mData.TryGetValue(dType, out var rows))
+        {
+            foreach (var row in rows)
+            {
+                if (row.nFloor >= floor)
+                {
+                    _dropWeights[0] = row.n1Star;
+                    _dropWeights[1] = row.n2Star;
+                    _dropWeights[2] = row.n3Star;
+                    break;
+                }
+            }
+        }
+        return _dropWeights;
     }
 
     /// <summary>The grade weights (one, two, three stars) of a dungeon's boss drops at a floor; all 0 without a row.</summary>
@@ -69,13 +95,15 @@ public partial class DataManager
     public bool isItemAutoUse() => ItemManageRemainingLongTime > 0 && GameMain.AnyItemManageChoice(this);
 
     /// <summary>What the service does with a weapon.</summary>
-    private ItemManageUseType AutoUseFor(UniversalObject uo)
+    private ItemManageUseType AutoUseFor(UniversalObject uo) => AutoUseFor(uo.ItemInfoIndex, uo.stat.sGrade);
+
+    /// <summary>What the service does with a weapon of a template and a star count.</summary>
+    private ItemManageUseType AutoUseFor(int templateIndex, int g)
     {
-        if (!isItemAutoUse() || !TryGetTemplate(uo.ItemInfoIndex, out var row))
+        if (!isItemAutoUse() || !TryGetTemplate(templateIndex, out var row))
         {
             return ItemManageUseType.NotUse;
         }
-        var g = uo.stat.sGrade;
         if (g is < 1 or > 3)
         {
             return ItemManageUseType.NotUse;

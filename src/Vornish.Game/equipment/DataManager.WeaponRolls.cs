@@ -49,22 +49,40 @@ public partial class DataManager
     /// An index drawn with the probability of its weight: each index is listed as often as its
     /// weight and one entry is drawn. 0 when the table is empty or all its weights are 0.
     /// </summary>
+    /// <remarks>
+    /// The entry is found by walking the weights rather than by listing every entry (a drop's
+    /// weights list a thousand): the same draw of the same random number picks the same index.
+    /// </remarks>
     public int GetGambleIndex(int[] list)
     {
-        ExpandWeights(list);
-        return vGambleList.Count == 0 ? 0 : vGambleList[Rand.Range(0, vGambleList.Count)];
+        var total = WeightTotal(list);
+        return total == 0 ? 0 : IndexAt(list, Rand.Range(0, total));
     }
 
-    private void ExpandWeights(int[] list)
+    // the number of entries the weights list (a weight below 1 lists none)
+    private static int WeightTotal(int[] list)
     {
-        vGambleList.Clear();
+        var total = 0;
+        foreach (var w in list)
+        {
+            total += Math.Max(0, w);
+        }
+        return total;
+    }
+
+    // the index of entry r of the list the weights make, in index order
+    private static int IndexAt(int[] list, int r)
+    {
         for (var i = 0; i < list.Length; i++)
         {
-            for (var n = 0; n < list[i]; n++)
+            var w = Math.Max(0, list[i]);
+            if (r < w)
             {
-                vGambleList.Add(i);
+                return i;
             }
+            r -= w;
         }
+        return list.Length - 1;
     }
 
     /// <summary>
@@ -73,8 +91,8 @@ public partial class DataManager
     /// </summary>
     public int GetGambleRandomTier(Grade grade, int[] list)
     {
-        ExpandWeights(list);
-        if (vGambleList.Count == 0)
+        var total = WeightTotal(list);
+        if (total == 0)
         {
             return 0;
         }
@@ -85,7 +103,7 @@ public partial class DataManager
         var tier = last;
         for (var draw = 0; draw < TierDrawLimit; draw++)
         {
-            tier = vGambleList[random.Range(0, vGambleList.Count)];
+            tier = IndexAt(list, random.Range(0, total));
             if (tier != last)
             {
                 if (known)
@@ -176,16 +194,21 @@ public partial class DataManager
     /// template's ranges, level 1, the grade's caps, seven empty skill slots; no unique index and no
     /// skills yet. A tutorial weapon takes the fixed attack and interval instead of drawing them.
     /// </summary>
-    public UniversalObject BuildWeapon(in WeaponInfo t, Grade g, bool tutorialAttack = false)
+    public UniversalObject BuildWeapon(in WeaponInfo t, Grade g, bool tutorialAttack = false) => BuildWeapon(t, g, tutorialAttack, null);
+
+    /// <summary>
+    /// As above, into <paramref name="into"/> when given: a weapon that is only rolled and then
+    /// dropped (a boss's drop with the inventory full) draws the same numbers into an object kept
+    /// for it, so that the roll allocates nothing.
+    /// </summary>
+    private UniversalObject BuildWeapon(in WeaponInfo t, Grade g, bool tutorialAttack, UniversalObject? into)
     {
         var random = Rand;
         var gi = (int)g;
-        var uo = new UniversalObject
-        {
-            ItemInfoIndex = t.mIndex,
-            SpriteName = t.mSpriteName,
-            UniversalName = t.mName,
-        };
+        var uo = into ?? new UniversalObject();
+        uo.ItemInfoIndex = t.mIndex;
+        uo.SpriteName = t.mSpriteName;
+        uo.UniversalName = t.mName;
         var s = uo.stat;
         s.sGrade = gi + 1;
         s.sTier = t.mTier;
@@ -218,6 +241,19 @@ public partial class DataManager
         s.sAttributeStoneMin = t.mAttributeStone.Min;
         s.sAttributeStoneMax = t.mAttributeStone.Max;
         s.mLegendFlag = t.mLegendFlag;
+        if (into is not null && uo.vSkill.Count == SkillSlotCount)
+        {
+            foreach (var slot in uo.vSkill)
+            {
+                slot.nSkillIndex = 0;
+                slot.mLevel = 0;
+                slot.mAbility = 0;
+                slot.mCoolTime = 0;
+                slot.mSkillInfo = default;
+            }
+            return uo;
+        }
+        uo.vSkill.Clear();
         uo.vSkill.Capacity = SkillSlotCount;
         for (var i = 0; i < SkillSlotCount; i++)
         {
@@ -225,6 +261,12 @@ public partial class DataManager
         }
         return uo;
     }
+
+    /// <summary>The weapon a lost boss drop is rolled into (it is never listed, nor kept anywhere else).</summary>
+    private UniversalObject? _lostDrop;
+
+    /// <summary>A boss drop that is rolled and lost: the weapon object kept for such rolls.</summary>
+    private UniversalObject BuildLostDrop(in WeaponInfo t, Grade g) => FinishUnlisted(BuildWeapon(t, g, false, _lostDrop ??= new UniversalObject()));
 
     /// <summary>The fixed attack of the tutorial's first mix.</summary>
     public const int TutorialMinAtt = 211;
@@ -383,8 +425,24 @@ public partial class DataManager
         {
             return list;
         }
-        return [];
+        return s_noSkills;
     }
+
+    // a loop, not a closure over the type: the closure was made at every roll
+    private static int LastOfType(List<SkillInfo> list, SkillType type)
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i].mSkillType == type)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    // the list of a grade, tier and kind the table lacks (read only, as the table's own lists)
+    private static readonly List<SkillInfo> s_noSkills = [];
 
     private static bool IsElementSkill(SkillType type, bool isActive) => isActive
         ? type is >= SkillType.Active_AttributeFireAttUp and <= SkillType.Active_AttributeNeutralAttUp
@@ -399,7 +457,9 @@ public partial class DataManager
     {
         if (list.Count == 0)
         {
-            Log.Error("QuillmarGames no skills to draw a weapon's " + (isActive ? "active" : "passive") + " slot from: the slot stays empty");
+            Log.Error(isActive
+                ? "QuillmarGames no skills to draw a weapon's active slot from: the slot stays empty"
+                : "QuillmarGames no skills to draw a weapon's passive slot from: the slot stays empty");
             return false;
         }
         var random = Rand;
@@ -414,7 +474,7 @@ public partial class DataManager
         }
         if (redraws == SkillRedrawLimit)
         {
-            var last = list.FindLastIndex(r => r.mSkillType == wanted);
+            var last = LastOfType(list, wanted);
             if (last >= 0)
             {
                 row = list[last];

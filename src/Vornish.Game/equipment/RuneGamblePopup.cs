@@ -18,13 +18,14 @@ public sealed partial class RuneGamblePopup : RunePopup
     public const int BestGamble = 1;
     public const int OtherDraw = 2;
 
+    private static readonly WorldLocal<Func<int, RuneItem?>?> s_rollRuneGamble = new();
     /// <summary>
     /// The shop's roll for a buy-again of gamble kind 0 (normal) or 1 (best): the rune drawn at the
     /// level of that gamble's table, not listed (the popup pays, then lists a copy of it under the
     /// next unique index); none when nothing could be drawn. The shop fills it; until then the
     /// buy-again is not offered.
     /// </summary>
-    public static Func<int, RuneItem?>? RollRuneGamble { get; set; }
+    public static Func<int, RuneItem?>? RollRuneGamble { get => s_rollRuneGamble.Value; set => s_rollRuneGamble.Value = value; }
 
     public RuneItem? mRuneItem;
     public int mRuneGambleType;

@@ -21,24 +21,31 @@ public static class NTPClient
     private static readonly DateTime Era0 = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
     private static readonly DateTime Era1 = new(2036, 2, 7, 6, 28, 16, DateTimeKind.Utc);
 
-    public static bool m_bIsLoaded;
-    public static DateTime m_curDateTime;
-    public static long meanTick;
+    private static readonly WorldLocal<bool> s_bIsLoaded = new();
+    public static bool m_bIsLoaded { get => s_bIsLoaded.Value; set => s_bIsLoaded.Value = value; }
+    private static readonly WorldLocal<DateTime> s_curDateTime = new();
+    public static DateTime m_curDateTime { get => s_curDateTime.Value; set => s_curDateTime.Value = value; }
+    private static readonly WorldLocal<long> s_meanTick = new();
+    public static long meanTick { get => s_meanTick.Value; set => s_meanTick.Value = value; }
 
+    private static readonly WorldLocal<string[]> s_servers = new(() => DefaultServers);
     /// <summary>The servers asked, in order (a setting).</summary>
-    public static string[] Servers { get; set; } = DefaultServers;
+    public static string[] Servers { get => s_servers.Value; set => s_servers.Value = value; }
 
     private static string[] DefaultServers =>
         ["0.pool.ntp.org", "1.pool.ntp.org", "2.pool.ntp.org", "3.pool.ntp.org", "pool.ntp.org", "time.nist.gov", "time.google.com"];
 
+    private static readonly WorldLocal<int> s_port = new(123);
     /// <summary>The servers' UDP port (a setting).</summary>
-    public static int Port { get; set; } = 123;
+    public static int Port { get => s_port.Value; set => s_port.Value = value; }
 
+    private static readonly WorldLocal<int> s_receiveTimeoutMs = new(3000);
     /// <summary>How long one address may take to answer.</summary>
-    public static int ReceiveTimeoutMs { get; set; } = 3000;
+    public static int ReceiveTimeoutMs { get => s_receiveTimeoutMs.Value; set => s_receiveTimeoutMs.Value = value; }
 
+    private static readonly WorldLocal<Func<string, IPAddress[]>> s_resolver = new(Dns.GetHostAddresses);
     /// <summary>The name resolver; tests give hosts their own addresses.</summary>
-    public static Func<string, IPAddress[]> Resolver { get; set; } = Dns.GetHostAddresses;
+    public static Func<string, IPAddress[]> Resolver { get => s_resolver.Value; set => s_resolver.Value = value; }
 
     /// <summary>Back to the state of a fresh start, with the default settings.</summary>
     public static void Reset()

@@ -24,7 +24,7 @@ public class QMChat : Component, IChatClientListener
     /// <summary>The online status set once the channel is joined.</summary>
     public const int OnlineStatus = 2;
 
-    private static QMChat? _instance;
+    private static readonly WorldLocal<QMChat?> s_instance = new();
 
     public ChatClient? chatClient;
     public List<string> mFriends = [];
@@ -32,37 +32,39 @@ public class QMChat : Component, IChatClientListener
 
     public string UserName { get; set; } = "";
 
+    private static readonly WorldLocal<string> s_chatServerURL = new("");
     /// <summary>The chat hub's address (a setting; the server's base followed by "chat").</summary>
-    public static string ChatServerURL { get; set; } = "";
+    public static string ChatServerURL { get => s_chatServerURL.Value; set => s_chatServerURL.Value = value; }
 
     /// <summary>The chat service's application id (a setting of the build).</summary>
     public static string ChatAppId { get; set; } = "vornishg";
 
     public const string ChatAppVersion = "1.0";
 
+    private static readonly WorldLocal<HashSet<string>> s_operatorSenders = new(() => new(StringComparer.Ordinal));
     /// <summary>
     /// The senders (device uuids, as the server names them) whose notices the banner takes. A notice is
     /// free text for the whole channel, so nobody else may send one.
     /// </summary>
-    public static HashSet<string> OperatorSenders { get; } = new(StringComparer.Ordinal);
+    public static HashSet<string> OperatorSenders => s_operatorSenders.Value;
 
-    public static QMChat instance => Managers.Get(ref _instance, ObjectName);
+    public static QMChat instance => Managers.Get(s_instance, ObjectName);
 
     /// <summary>The instance when one lives in the running world; never makes one.</summary>
-    public static QMChat? Existing => Managers.IsAlive(_instance) ? _instance : null;
+    public static QMChat? Existing => Managers.Alive(s_instance);
 
     protected override void Awake()
     {
-        _instance ??= this;
+        s_instance.Value ??= this;
         mFriends = [];
     }
 
     protected override void OnDestroy()
     {
         chatClient?.Disconnect();
-        if (ReferenceEquals(_instance, this))
+        if (ReferenceEquals(s_instance.Value, this))
         {
-            _instance = null;
+            s_instance.Value = null;
         }
     }
 

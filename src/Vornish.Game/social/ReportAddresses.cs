@@ -1,9 +1,11 @@
+using Vornish.Engine;
+
 namespace Model;
 
 /// <summary>
 /// Where the operator reports go: the chat webhooks of the report channels, the top-item webhook and
 /// the support server. Settings of the build, empty until set: a report without an address is not sent.
-/// The operators' addresses are never logged or shown.
+/// The operators' addresses are never logged or shown. Each world has its own (its server's).
 /// </summary>
 public static class ReportAddresses
 {
@@ -13,19 +15,25 @@ public static class ReportAddresses
     /// <summary>The support endpoint's path, after the support server's base.</summary>
     public const string SupportPath = "/dev/voc/";
 
-    public static string VOCUrl { get; set; } = "";
+    private static readonly WorldLocal<string> s_vocUrl = new("");
+    public static string VOCUrl { get => s_vocUrl.Value; set => s_vocUrl.Value = value; }
 
-    public static string LOGUrl { get; set; } = "";
+    private static readonly WorldLocal<string> s_logUrl = new("");
+    public static string LOGUrl { get => s_logUrl.Value; set => s_logUrl.Value = value; }
 
-    public static string ABUSINGUrl { get; set; } = "";
+    private static readonly WorldLocal<string> s_abusingUrl = new("");
+    public static string ABUSINGUrl { get => s_abusingUrl.Value; set => s_abusingUrl.Value = value; }
 
-    public static string ServerUrl { get; set; } = "";
+    private static readonly WorldLocal<string> s_serverUrl = new("");
+    public static string ServerUrl { get => s_serverUrl.Value; set => s_serverUrl.Value = value; }
 
+    private static readonly WorldLocal<string> s_getItemUrl = new("");
     /// <summary>The webhook of the top-item reports, a channel of its own.</summary>
-    public static string GetItemUrl { get; set; } = "";
+    public static string GetItemUrl { get => s_getItemUrl.Value; set => s_getItemUrl.Value = value; }
 
+    private static readonly WorldLocal<string> s_supportBaseUrl = new("");
     /// <summary>The support server's base address; the support form goes to it followed by <see cref="SupportPath"/>.</summary>
-    public static string SupportBaseUrl { get; set; } = "";
+    public static string SupportBaseUrl { get => s_supportBaseUrl.Value; set => s_supportBaseUrl.Value = value; }
 
     public static string SupportUrl => SupportBaseUrl.Length == 0 ? "" : SupportBaseUrl.TrimEnd('/') + SupportPath;
 
@@ -33,11 +41,12 @@ public static class ReportAddresses
     public const string UuidHeader = "X-Device-Uuid";
     public const string TokenHeader = "X-Device-Token";
 
+    private static readonly WorldLocal<string> s_ownServerBase = new("");
     /// <summary>
     /// The base of the game's own server when the reports go to it (<see cref="UseServer"/>), else "". Only
     /// reports to it carry the device's proof: an outside chat service is never handed the token.
     /// </summary>
-    public static string OwnServerBase { get; private set; } = "";
+    public static string OwnServerBase { get => s_ownServerBase.Value; private set => s_ownServerBase.Value = value; }
 
     /// <summary>Whether a report to this address goes to the game's own server.</summary>
     public static bool IsOwnServer(string url) => OwnServerBase.Length > 0 && url.StartsWith(OwnServerBase, StringComparison.Ordinal);

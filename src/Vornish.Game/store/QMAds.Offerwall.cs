@@ -33,21 +33,29 @@ public partial class QMAds
     private OfferwallProvider? _offerwall;
 
     // the busy flag of the claims belongs to the world it was set in: a new run starts idle
-    private static World? s_requestingIn;
-    private static World? s_claimAgainIn;
+    private static readonly WorldLocal<bool> s_requesting = new();
+    private static readonly WorldLocal<bool> s_claimAgain = new();
 
     /// <summary>A claim is under way.</summary>
     public static bool m_bIsRequesting
     {
-        get => s_requestingIn is not null && s_requestingIn == World.CurrentOrNull;
-        set => s_requestingIn = value ? World.CurrentOrNull : null;
+        get => World.CurrentOrNull is { } world && s_requesting.Get(world);
+        set => SetIn(s_requesting, value);
     }
 
     // a claim asked for while one runs: it goes out once that one has ended
     private static bool ClaimAgain
     {
-        get => s_claimAgainIn is not null && s_claimAgainIn == World.CurrentOrNull;
-        set => s_claimAgainIn = value ? World.CurrentOrNull : null;
+        get => World.CurrentOrNull is { } world && s_claimAgain.Get(world);
+        set => SetIn(s_claimAgain, value);
+    }
+
+    private static void SetIn(WorldLocal<bool> flag, bool value)
+    {
+        if (World.CurrentOrNull is { } world)
+        {
+            flag.Set(world, value);
+        }
     }
 
     /// <summary>The general REST server's base, without its last slash.</summary>

@@ -35,7 +35,7 @@ public partial class QMAds : Component
     public static string SecondNetworkRewardID { get; set; } = "vornish-android-rewarded-1";
     public static string FirstNetworkRewardVideoKey { get; set; } = "vornish_rewarded_video_1";
 
-    private static QMAds? _instance;
+    private static readonly WorldLocal<QMAds?> s_instance = new();
 
     public QMAdsType mRewardAdType;
 
@@ -54,16 +54,16 @@ public partial class QMAds : Component
     private Routine? _search;
     private bool _initialized;
 
-    public static QMAds instance => Managers.Get(ref _instance, ObjectName);
+    public static QMAds instance => Managers.Get(s_instance, ObjectName);
 
     /// <summary>Whether a request is waiting for its result (searching or showing).</summary>
     public bool IsWaiting => mCurrentCallback is not null;
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
+        if (ReferenceEquals(s_instance.Value, this))
         {
-            _instance = null;
+            s_instance.Value = null;
         }
     }
 

@@ -19,7 +19,7 @@ public sealed partial class StoreManager : Component
 {
     public const string ObjectName = "StoreManager";
 
-    private static StoreManager? _instance;
+    private static readonly WorldLocal<StoreManager?> s_instance = new();
 
     public DataManager DM = null!;
 
@@ -41,15 +41,15 @@ public sealed partial class StoreManager : Component
     /// </summary>
     public int? mBackupAttempt;
 
-    public static StoreManager instance => Managers.Get(ref _instance, ObjectName);
+    public static StoreManager instance => Managers.Get(s_instance, ObjectName);
 
     protected override void Awake() => DM = DataManager.instance;
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
+        if (ReferenceEquals(s_instance.Value, this))
         {
-            _instance = null;
+            s_instance.Value = null;
         }
     }
 

@@ -322,36 +322,56 @@ public partial class GameMain
             parent.Alpha = open ? 1 : 0;
             return;
         }
-        foreach (var t in new Tweener?[] { mInventoryTS, mInventoryTA })
-        {
-            if (t is null)
-            {
-                continue;
-            }
-            t.OnFinished.Clear();
-            if (open)
-            {
-                t.PlayForward();
-            }
-            else
-            {
-                t.PlayReverse();
-            }
-        }
+        PlayPanelTween(mInventoryTS, open);
+        PlayPanelTween(mInventoryTA, open);
         var last = (Tweener?)mInventoryTA ?? mInventoryTS!;
         if (!open)
         {
-            last.OnFinished.Add(() =>
+            // made once: the tab opens and closes the panel without allocating
+            last.OnFinished.Add(_putPanelAway ??= () =>
             {
-                if (!InventoryViewFlag)
+                if (!InventoryViewFlag && InventoryParent is { } panel)
                 {
-                    parent.Object.SetActive(false);
+                    panel.Object.SetActive(false);
                 }
             });
         }
     }
 
+    private Action? _putPanelAway;
+
+    private static void PlayPanelTween(Tweener? t, bool open)
+    {
+        if (t is null)
+        {
+            return;
+        }
+        t.OnFinished.Clear();
+        if (open)
+        {
+            t.PlayForward();
+        }
+        else
+        {
+            t.PlayReverse();
+        }
+    }
+
     // ---- drawing -------------------------------------------------------------------------------
+
+    /// <summary>
+    /// What a kill changed in the panel (a weapon's level, a boss's drop): redrawn now when the panel
+    /// is out, else when it next comes out: a closed panel neither draws nor takes touches, and its
+    /// opening (<see cref="ClickInventoryTab"/>) redraws it whole through the level sort.
+    /// </summary>
+    public void InventoryRefreshShown()
+    {
+        if (InventoryParent is { } panel && !panel.Object.ActiveInHierarchy)
+        {
+            return;
+        }
+        InventoryRefresh();
+    }
 
     /// <summary>Redraws the whole panel for the deck in view: the fill, every row, the balances, the tabs, the heroes, the party and its slots.</summary>
     public void InventoryRefresh()

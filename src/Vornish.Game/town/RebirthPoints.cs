@@ -17,9 +17,10 @@ public static class RebirthPoints
     /// </summary>
     public const int ExactFloors = 1 << 24;
 
-    private static int s_tailStep;
-    private static int s_tailFloors;
-    private static long s_tailSum;
+    // the last sum past the exact floors, swapped whole: any thread (any world) may ask
+    private sealed record Tail(int Step, int Floors, long Sum);
+
+    private static Tail? s_tail;
 
     /// <summary>The points of floors 1 to <paramref name="floors"/> for a dungeon of step <paramref name="step"/>, in 64 bits.</summary>
     public static long FloorPoints(int step, int floors)
@@ -33,16 +34,18 @@ public static class RebirthPoints
             return ClosedForm(step, floors);
         }
         // beyond any reachable floor: the float loop for the rest, kept for the next frame
-        if (s_tailStep != step || s_tailFloors != floors)
+        var tail = Volatile.Read(ref s_tail);
+        if (tail is null || tail.Step != step || tail.Floors != floors)
         {
             var sum = ClosedForm(step, ExactFloors);
             for (var i = ExactFloors + 1; i <= floors && i > 0; i++)
             {
                 sum += (long)MathF.Ceiling(i / (float)step);
             }
-            (s_tailStep, s_tailFloors, s_tailSum) = (step, floors, sum);
+            tail = new Tail(step, floors, sum);
+            Volatile.Write(ref s_tail, tail);
         }
-        return s_tailSum;
+        return tail.Sum;
     }
 
     /// <summary>The floors as the design counts them, one by one; the closed form's reference.</summary>

@@ -30,7 +30,7 @@ public partial class TutorialManager : Component
     /// <summary>The skip button shows once a step has run this long.</summary>
     public const float SkipButtonAfter = 15f;
 
-    private static TutorialManager? _instance;
+    private static readonly WorldLocal<TutorialManager?> s_instance = new();
 
     /// <summary>A segment is running; keeps the back key, town camera, world map and some prompts quiet.</summary>
     public bool mTutorialFlag;
@@ -49,7 +49,7 @@ public partial class TutorialManager : Component
 
     public DataManager DM = null!;
 
-    public static TutorialManager instance => Managers.Get(ref _instance, "TutorialManager");
+    public static TutorialManager instance => Managers.Get(s_instance, "TutorialManager");
 
     protected override void Awake()
     {

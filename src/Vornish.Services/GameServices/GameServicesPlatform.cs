@@ -54,7 +54,7 @@ public sealed record GameBoard(string Board, IReadOnlyList<GameScore> Scores);
 /// recorded on the stand-in server, with simple screens that list them. Every answer reaches its
 /// callback on the main thread.
 /// </summary>
-public sealed class GameServicesPlatform
+public sealed partial class GameServicesPlatform
 {
     public const string IdentityFile = "gameservices.json";
 
@@ -142,14 +142,36 @@ public sealed class GameServicesPlatform
         });
     }
 
-    public void ReportProgress(string achievementId, double percent, Action<bool>? callback) =>
+    public void ReportProgress(string achievementId, double percent, Action<bool>? callback)
+    {
+        if (!CanPost)
+        {
+            Refuse(callback);
+            return;
+        }
+        PostProgress(achievementId, percent, callback);
+    }
+
+    public void ReportScore(long score, string board, Action<bool>? callback)
+    {
+        // every tenth kill reports a score: one that cannot go out is answered without allocating
+        // (the closures of the body are made only in the methods that send it)
+        if (!CanPost)
+        {
+            Refuse(callback);
+            return;
+        }
+        PostScore(score, board, callback);
+    }
+
+    private void PostProgress(string achievementId, double percent, Action<bool>? callback) =>
         Post("games/achievements", w =>
         {
             w.WriteString("id", achievementId);
             w.WriteNumber("percent", percent);
         }, callback);
 
-    public void ReportScore(long score, string board, Action<bool>? callback) =>
+    private void PostScore(long score, string board, Action<bool>? callback) =>
         Post("games/scores", w =>
         {
             w.WriteString("board", board);
@@ -196,11 +218,23 @@ public sealed class GameServicesPlatform
 
     private GameServicesPump Pump => GameServicesPump.Keep(ref _pump, _world, "GameServices");
 
+    // a report goes out only for a signed-in player with a server to record it
+    private bool CanPost => LocalUser.IsAuthenticated && Settings.ServerUrl is { Length: > 0 };
+
+    // a report that cannot go out: answered false on the next frame
+    private void Refuse(Action<bool>? callback)
+    {
+        if (callback is not null)
+        {
+            Pump.After(0, callback, false);
+        }
+    }
+
     private void Post(string path, Action<Utf8JsonWriter> members, Action<bool>? callback)
     {
-        if (!LocalUser.IsAuthenticated || Settings.ServerUrl is not { Length: > 0 })
+        if (!CanPost)
         {
-            Pump.After(0, () => callback?.Invoke(false));
+            Refuse(callback);
             return;
         }
         var transfer = PostNow(path, members);
@@ -319,6 +353,12 @@ public sealed class GameServicesPlatform
 
     private sealed record Identity(string player, string name, string key);
 
+    // the player file's reader and writer made by the build (the same JSON as the reflective one):
+    // the file is read on the game's first frames, where the reflective one stopped a frame for tens
+    // of milliseconds
+    [System.Text.Json.Serialization.JsonSerializable(typeof(Identity))]
+    private sealed partial class IdentityJson : System.Text.Json.Serialization.JsonSerializerContext;
+
     /// <summary>
     /// The player id is what the game's cloud id is made from, so it must survive: it is kept in
     /// the data folder with a backup, and a damaged file is set aside rather than overwritten.
@@ -370,7 +410,7 @@ public sealed class GameServicesPlatform
             {
                 return null;
             }
-            var id = JsonSerializer.Deserialize<Identity>(File.ReadAllText(path));
+            var id = JsonSerializer.Deserialize(File.ReadAllText(path), IdentityJson.Default.Identity);
             return id is { player.Length: > 0, name.Length: > 0, key.Length: >= 16 } ? id : null;
         }
         catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException or NotSupportedException)
@@ -387,7 +427,7 @@ public sealed class GameServicesPlatform
             var tmp = path + ".tmp";
             using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                f.Write(JsonSerializer.SerializeToUtf8Bytes(id));
+                f.Write(JsonSerializer.SerializeToUtf8Bytes(id, IdentityJson.Default.Identity));
                 f.Flush(flushToDisk: true);
             }
             File.Move(tmp, path, overwrite: true);
@@ -405,10 +445,10 @@ public sealed class GameServicesPlatform
 /// <summary>Runs the services' answers from the frame loop: at a time, or when a transfer is done.</summary>
 internal sealed class GameServicesPump : Component
 {
-    private readonly List<(float Due, HttpTransfer? Transfer, long WallDue, Action Run)> _pending = [];
+    private readonly List<(float Due, HttpTransfer? Transfer, long WallDue, Action? Run, Action<bool>? Answer, bool Value)> _pending = [];
 
     // the answers due this frame, in one list kept from frame to frame: waiting on a request allocates nothing
-    private readonly List<Action> _ready = [];
+    private readonly List<(Action? Run, Action<bool>? Answer, bool Value)> _ready = [];
 
     public int Pending => _pending.Count;
 
@@ -424,12 +464,15 @@ internal sealed class GameServicesPump : Component
         return pump;
     }
 
-    public void After(float dueRealTime, Action run) => _pending.Add((dueRealTime, null, long.MaxValue, run));
+    public void After(float dueRealTime, Action run) => _pending.Add((dueRealTime, null, long.MaxValue, run, null, false));
 
-    public void When(HttpTransfer transfer, Action run) => _pending.Add((0, transfer, long.MaxValue, run));
+    /// <summary>An answer with its value, without a closure to carry it.</summary>
+    public void After(float dueRealTime, Action<bool> answer, bool value) => _pending.Add((dueRealTime, null, long.MaxValue, null, answer, value));
+
+    public void When(HttpTransfer transfer, Action run) => _pending.Add((0, transfer, long.MaxValue, run, null, false));
 
     /// <summary>When the transfer is done, or once <see cref="Environment.TickCount64"/> reaches the time given.</summary>
-    public void When(HttpTransfer transfer, long wallDueMs, Action run) => _pending.Add((0, transfer, wallDueMs, run));
+    public void When(HttpTransfer transfer, long wallDueMs, Action run) => _pending.Add((0, transfer, wallDueMs, run, null, false));
 
     protected override void Update()
     {
@@ -446,14 +489,21 @@ internal sealed class GameServicesPump : Component
             {
                 continue;
             }
-            ready.Add(p.Run);
+            ready.Add((p.Run, p.Answer, p.Value));
             _pending.RemoveAt(i--);
         }
-        foreach (var run in ready)
+        foreach (var (run, answer, value) in ready)
         {
             try
             {
-                run();
+                if (run is not null)
+                {
+                    run();
+                }
+                else
+                {
+                    answer?.Invoke(value);
+                }
             }
             catch (Exception e)
             {

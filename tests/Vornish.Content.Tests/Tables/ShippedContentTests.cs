@@ -3,6 +3,8 @@ using Vornish.Content.Texts;
 
 namespace Vornish.Content.Tests.Tables;
 
+// the console is the process's
+[Collection(ProcessWide.Name)]
 public class ShippedContentTests
 {
     internal static string RepoRoot

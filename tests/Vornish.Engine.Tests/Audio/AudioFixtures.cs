@@ -136,53 +136,27 @@ internal sealed class SoundFolder : IDisposable
     }
 }
 
-/// <summary>Collects log lines that mention a marker (other tests log at the same time).</summary>
+/// <summary>Collects the log lines of this test that mention a marker (the sink is the test's own).</summary>
 internal sealed class LogCapture : IDisposable
 {
-    private static readonly object s_gate = new();
-    private static readonly List<LogCapture> s_active = [];
-    private static Action<LogLevel, string>? s_previous;
-    private readonly string _marker;
+    private readonly Action<LogLevel, string> _previous;
 
     public LogCapture(string marker)
     {
-        _marker = marker;
-        lock (s_gate)
+        _previous = Log.Sink;
+        Log.Sink = (_, message) =>
         {
-            if (s_active.Count == 0)
+            if (message.Contains(marker, StringComparison.Ordinal))
             {
-                s_previous = Log.Sink;
-                Log.Sink = Dispatch;
+                lock (Lines)
+                {
+                    Lines.Add(message);
+                }
             }
-            s_active.Add(this);
-        }
+        };
     }
 
     public List<string> Lines { get; } = [];
 
-    private static void Dispatch(LogLevel level, string message)
-    {
-        lock (s_gate)
-        {
-            foreach (var c in s_active)
-            {
-                if (message.Contains(c._marker, StringComparison.Ordinal))
-                {
-                    c.Lines.Add(message);
-                }
-            }
-        }
-    }
-
-    public void Dispose()
-    {
-        lock (s_gate)
-        {
-            s_active.Remove(this);
-            if (s_active.Count == 0 && s_previous is not null)
-            {
-                Log.Sink = s_previous;
-            }
-        }
-    }
+    public void Dispose() => Log.Sink = _previous;
 }

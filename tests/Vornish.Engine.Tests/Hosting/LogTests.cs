@@ -3,6 +3,8 @@ using System.Text.RegularExpressions;
 namespace Vornish.Engine.Tests.Hosting;
 
 /// <summary>The one logger: levels, what the console shows, the file that keeps everything, and what it never keeps.</summary>
+// the console and the log file are the process's
+[Collection(ProcessWide.Name)]
 public sealed class LogTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("vornish-log-").FullName;

@@ -136,6 +136,36 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_sort_with_nothing_changed_keeps_the_keys_and_a_lone_panel_or_ancestry_change_is_seen()
+    {
+        using var t = new UiTestWorld();
+        var a = t.Ui.Panel("A").Depth(1);
+        var b = t.Ui.Panel("B").Depth(2);
+        var inA = UiBuilder.Under(a.Object).Sprite("white", "InA").Atlas(GalleryAtlas.Name).Object.GetComponent<Widget>()!;
+        var inB = UiBuilder.Under(b.Object).Sprite("white", "InB").Atlas(GalleryAtlas.Name).Object.GetComponent<Widget>()!;
+        List<Widget> Drawn() => t.World.DrawList.Sorted().Cast<Widget>().ToList();
+        Assert.Equal([inA, inB], Drawn());
+        Assert.Equal([inA, inB], Drawn());
+
+        // each of the panel's own keys alone reorders its widgets
+        a.RenderQueue = Panel.DefaultRenderQueue + 1;
+        Assert.Equal([inB, inA], Drawn());
+        a.RenderQueue = Panel.DefaultRenderQueue;
+        Assert.Equal([inA, inB], Drawn());
+        b.SortingOrder = -1;
+        Assert.Equal([inB, inA], Drawn());
+        b.SortingOrder = 0;
+        a.Depth = 3;
+        Assert.Equal([inB, inA], Drawn());
+
+        // a widget moved under the other panel takes that panel's place in the order
+        var moved = UiBuilder.Under(b.Object).Sprite("white", "Moved").Atlas(GalleryAtlas.Name).Depth(5).Object.GetComponent<Widget>()!;
+        Assert.Equal([inB, moved, inA], Drawn());
+        moved.Object.SetParent(a.Object, false);
+        Assert.Equal([inB, inA, moved], Drawn());
+    }
+
+    [Fact]
     public void The_order_stays_exact_as_groups_come_and_go()
     {
         using var t = new UiTestWorld();

@@ -86,6 +86,84 @@ public class RenderPassTests
     }
 
     [Fact]
+    public void A_black_outline_is_drawn_with_its_glyphs_face_in_one_quad_and_another_colour_in_two()
+    {
+        using var t = new UiTestWorld();
+        var label = t.Ui.Label("AB").FontSize(40).Outline(Color.Black, 2);
+        t.Step();
+        Assert.Equal(1 + 2, t.Render().Quads);
+        label.EffectColor = new Color(0.2f, 0.2f, 0.6f);
+        Assert.Equal(1 + 4, t.Render().Quads);
+        label.Effect = LabelEffect.None;
+        Assert.Equal(1 + 2, t.Render().Quads);
+
+        // the one picture: the face white and opaque at its middle, the border black and opaque, nothing past it
+        var cache = t.Services.Glyphs;
+        var g = label.Layout.Glyphs[0];
+        var face = cache.Get(g.Face, g.GlyphId, 40, 0)!;
+        var both = cache.Get(g.Face, g.GlyphId, 40, 2, faceOverOutline: true)!;
+        Assert.Equal((face.Width + 4, face.Height + 4), (both.Width, both.Height));
+        Assert.Equal((face.OffsetX - 2, face.OffsetY - 2), (both.OffsetX, both.OffsetY));
+        byte[] Pixel(RasterGlyph r, int x, int y)
+        {
+            var px = (int)MathF.Round(r.U0 * r.Page.Width) + x;
+            var py = (int)MathF.Round(r.V0 * r.Page.Height) + y;
+            return r.Page.Pixels!.AsSpan((py * r.Page.Width + px) * 4, 4).ToArray();
+        }
+        // "A": the crossbar's row, from its left edge inwards
+        var row = both.Height * 2 / 3;
+        var firstInk = Enumerable.Range(0, both.Width).First(x => Pixel(both, x, row)[3] > 200);
+        Assert.Equal(0, Pixel(both, firstInk, row)[0]);
+        var faceInk = Enumerable.Range(firstInk, both.Width - firstInk).First(x => Pixel(both, x, row)[0] > 200);
+        Assert.True(faceInk > firstInk, "no black border before the face");
+        Assert.Equal([255, 255, 255, 255], Pixel(both, faceInk + 1, row));
+        Assert.Equal([0, 0, 0, 0], Pixel(both, 0, 0));
+    }
+
+    [Fact]
+    public void Glyphs_and_slices_wholly_outside_their_clip_are_not_submitted()
+    {
+        using var t = new UiTestWorld();
+        var clipped = t.Ui.Panel("Clipped").Clip(200, 200);
+        // a label and a sliced sprite across the clip's right edge: only what reaches into it is drawn
+        UiBuilder.Under(clipped.Object).Label("IIIIIIIIII").FontSize(20).Overflow(TextOverflow.ResizeFreely).Pivot(Pivot.Left).At(90, 0);
+        UiBuilder.Under(clipped.Object).Sprite("panel").Atlas(GalleryAtlas.Name).Sliced().Size(300, 60).Pivot(Pivot.Left).At(95, -60);
+        t.Step();
+        var sink = t.Render();
+        var glyphs = sink.Log.Where(b => b.Texture != t.Services.Atlases.Get(GalleryAtlas.Name)!.Texture).Skip(1).Sum(b => b.Quads);
+        Assert.InRange(glyphs, 1, 4);
+        // the slices of the left column only
+        Assert.Equal(3, sink.Log.Where(b => b.Texture == t.Services.Atlases.Get(GalleryAtlas.Name)!.Texture).Sum(b => b.Quads));
+    }
+
+    [Fact]
+    public void A_group_out_of_view_is_passed_over_whole_and_shows_its_latest_state_when_back()
+    {
+        using var t = new UiTestWorld();
+        var list = t.Ui.Panel("List").Clip(720, 1280);
+        var page = UiBuilder.Under(list.Object).Widget("Page", 720, 800);
+        page.ChildBounds = Rect.FromCenter(Vector2.Zero, new Vector2(720, 800));
+        var pageUi = UiBuilder.Under(page.Object);
+        pageUi.Sprite("row").Atlas(GalleryAtlas.Name).Size(100, 40);
+        var label = pageUi.Label("12").FontSize(30).Overflow(TextOverflow.ResizeFreely).At(0, 100);
+        t.Step();
+        Assert.Equal(1 + 1 + 2, t.Render().Quads);
+
+        // scrolled a page away, and changed meanwhile: nothing of it is drawn, not even a sprite
+        // that breaks the promise and reaches back into view (the page is not looked into)
+        page.Object.LocalPosition = new Vector3(720, 0, 0);
+        label.Text = "345";
+        var wide = pageUi.Sprite("row").Atlas(GalleryAtlas.Name).Size(1400, 40).At(0, -200);
+        t.Step();
+        Assert.Equal(1, t.Render().Quads);
+        wide.Object.SetActive(false);
+        // back in view, with the text it has now
+        page.Object.LocalPosition = Vector3.Zero;
+        Assert.Equal(1 + 1 + 3, t.Render().Quads);
+        Assert.Equal(3, label.Layout.Glyphs.Count);
+    }
+
+    [Fact]
     public void Pixel_perfect_takes_the_sprites_native_size_headless()
     {
         using var t = new UiTestWorld();

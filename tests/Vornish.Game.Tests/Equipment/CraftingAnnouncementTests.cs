@@ -18,6 +18,7 @@ public sealed class CraftingAnnouncementTests
         var me = await server.NewDevice("Alice");
         var other = await server.NewDevice();
         using var r = new CraftingRig();
+        server.ServeGame();
         var dm = r.Dm;
         var pw = r.Ui.Rig.Player;
         (dm.UniqueID, dm.mServerConfirmToken, dm.mCountryCode, dm.mNickName) = (me.Uuid, me.Token, Country, "Alice");

@@ -17,6 +17,7 @@ public sealed class WeaponDataAnnouncementTests
         var me = await server.NewDevice("Alice");
         var other = await server.NewDevice();
         using var pw = new PlayerWorld();
+        server.ServeGame();
         var dm = pw.Dm;
         (dm.UniqueID, dm.mServerConfirmToken, dm.mCountryCode, dm.mNickName) = (me.Uuid, me.Token, Country, "Alice");
         var chat = QMChat.instance;

@@ -86,6 +86,34 @@ public sealed class WeaponDataBossDropTests : IDisposable
         Assert.False(_banner.Object.ActiveSelf);
     }
 
+    [Fact]
+    public void A_lost_drop_draws_the_numbers_a_kept_one_would_and_allocates_nothing()
+    {
+        // a seeded run goes on the same whether the drop was kept or lost
+        var random = _w.P.World.Platform.Random;
+        random.Reseed(21);
+        Drop();
+        var afterKept = random.Range(0, int.MaxValue);
+        _w.Fill();
+        random.Reseed(21);
+        Drop();
+        Assert.Equal(afterKept, random.Range(0, int.MaxValue));
+
+        // the boss of a full inventory falls every few seconds: its roll and toast make nothing new
+        // (the lower of two rounds: a round may meet a first-time allocation of the toasts)
+        long Round()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 20; i++)
+            {
+                Drop();
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Round();
+        Assert.Equal(0, Math.Min(Round(), Round()));
+    }
+
     public enum Kind
     {
         Both,

@@ -42,6 +42,19 @@ public sealed class WeaponDataRollTests : IDisposable
     }
 
     [Fact]
+    public void A_weighted_draw_takes_the_entry_of_the_listed_weights_the_seeded_number_names()
+    {
+        // the saved games of seeded runs depend on it: the same number draws the same index as
+        // listing each index as often as its weight did
+        int[] weights = [3, 0, -2, 5, 1];
+        var listed = weights.SelectMany((w, i) => Enumerable.Repeat(i, Math.Max(0, w))).ToList();
+        _w.P.World.Platform.Random.Reseed(11);
+        var drawn = Enumerable.Range(0, 200).Select(_ => Dm.GetGambleIndex(weights)).ToList();
+        var again = new Vornish.Engine.RandomSource(11);
+        Assert.Equal(Enumerable.Range(0, 200).Select(_ => listed[again.Range(0, listed.Count)]), drawn);
+    }
+
+    [Fact]
     public void A_grade_never_draws_its_previous_tier_twice_in_a_row_unless_nothing_else_can_come()
     {
         for (var g = Grade.Star1; g <= Grade.Star7; g++)

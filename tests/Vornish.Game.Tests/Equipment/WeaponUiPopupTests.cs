@@ -7,6 +7,7 @@ using Vornish.Game.Tests.Dungeon;
 namespace Vornish.Game.Tests.Equipment;
 
 /// <summary>The weapon popup: what it shows, each action's gate and the equipping and unequipping it starts.</summary>
+[RunsLong]
 public sealed class WeaponUiPopupTests : IDisposable
 {
     private readonly WeaponUiRig _r = new();

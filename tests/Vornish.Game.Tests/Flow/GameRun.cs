@@ -120,6 +120,24 @@ internal sealed class GameRun : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Frames until the condition holds, for at most <paramref name="seconds"/> of real time: for
+    /// work on other threads (a window's table worker), which takes what the machine gives it.
+    /// </summary>
+    public bool RunUntilReal(Func<bool> condition, double seconds = 30)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds)
+            {
+                return false;
+            }
+            Step();
+        }
+        return true;
+    }
+
     public SceneObject? Find(string path) => World.Find(path);
 
     /// <summary>Taps, drags and the back key as the player gives them.</summary>

@@ -54,6 +54,24 @@ public sealed class StartUpFlowTests
     }
 
     [Fact]
+    public void A_windowed_start_brings_the_embedded_server_up_behind_the_logo_and_signs_in_as_ever()
+    {
+        using var run = new GameRun(TestHttp.Real(), quietSounds: true, headless: false);
+        run.Boot();
+        Assert.Equal(LogoScript.SceneName, run.World.ActiveSceneName);
+
+        Assert.True(run.RunUntil(() => run.World.ActiveSceneName == LogoScript.NextSceneName, 400), "the logo never loaded the next scene");
+        // the title and game roots find the server's addresses in place from their first frame
+        Assert.NotNull(GameBoot.Server);
+        Assert.StartsWith(GameBoot.Server!.BaseUrl, GameBoot.ServerBase);
+        var title = run.World.FindComponent<TitleScript>()!;
+        Assert.True(run.RunUntil(() => title.mInitFlag && title.TitleButton!.ActiveSelf, 3000), $"no touch button; state {title.mVerificationState}");
+        Assert.Matches("^[0-9a-f-]{36}$", DataManager.instance.UniqueID);
+        Assert.True(SocialManager.instance.m_bLoginFlag);
+        Assert.Equal(0, run.World.CallbackErrors);
+    }
+
+    [Fact]
     public void With_the_embedded_servers_database_unreadable_the_title_says_the_server_failed()
     {
         var dir = Directory.CreateTempSubdirectory("vornish-broken-server-").FullName;

@@ -19,6 +19,8 @@ public sealed class TitleLoadingTests
         };
         var mainThread = Environment.CurrentManagedThreadId;
         var tableThreads = new Dictionary<string, int>();
+        // the loader is the world's own: it is set once the world is made
+        using var run = new GameRun(http, serverUrl: "http://loading.test/prod/", quietSounds: true, headless: headless);
         var previousLoader = QMDataFile.Loader;
         QMDataFile.Loader = path =>
         {
@@ -30,7 +32,6 @@ public sealed class TitleLoadingTests
         };
         try
         {
-            using var run = new GameRun(http, serverUrl: "http://loading.test/prod/", quietSounds: true, headless: headless);
             run.Options.Scene = LogoScript.NextSceneName;
             run.Boot();
             run.Step(); // the title's first frame
@@ -41,7 +42,7 @@ public sealed class TitleLoadingTests
 
             var sawTables = false;
             var sawSave = false;
-            Assert.True(run.RunUntil(() =>
+            Assert.True(run.RunUntilReal(() =>
             {
                 var tables = dm.mWeaponData is not null && dm.vWeaponUseInfo.Count > 0;
                 var registering = http.To("/sign/sign").Any();
@@ -55,7 +56,7 @@ public sealed class TitleLoadingTests
                 sawTables = tables;
                 sawSave = dm.LoadDataFileCompleteFlag;
                 return registering;
-            }, 3000), "no registration");
+            }), "no registration");
 
             // every table of the player state was read on another thread than the frame's (a
             // headless frame waits for them, and may well read them itself meanwhile)
@@ -81,14 +82,16 @@ public sealed class TitleLoadingTests
     public void Broken_tables_stop_the_title_before_the_save_and_the_registration_and_a_window_shows_why_until_a_tap(bool headless)
     {
         var http = new TestHttp { Route = _ => new TestHttp.Reply("{\"result\":0,\"uuid\":\"dev-1\"}") };
+        // the loader is the world's own: it is set once the world is made
+        using var run = new GameRun(http, serverUrl: "http://loading.test/prod/", quietSounds: true, headless: headless);
         var previousLoader = QMDataFile.Loader;
         QMDataFile.Loader = path => path == "Data/WorldMap" ? [1, 2, 3] : World.CurrentOrNull?.Platform.Assets.LoadBytes(path);
         try
         {
-            using var run = new GameRun(http, serverUrl: "http://loading.test/prod/", quietSounds: true, headless: headless);
             run.Options.Scene = LogoScript.NextSceneName;
             run.Boot();
-            Assert.True(run.RunUntil(() => DataManager.instance.TablesFailed || run.World.QuitRequested, 300), "the broken table was not noticed");
+            // a window's frames go on while a worker reads the tables, as many as it takes on this machine
+            Assert.True(run.RunUntilReal(() => DataManager.instance.TablesFailed || run.World.QuitRequested), "the broken table was not noticed");
             run.Step(30);
             var dm = DataManager.instance;
             Assert.True(dm.TablesFailed);

@@ -16,9 +16,9 @@ public sealed class CoreTests
 
     private sealed class Boss : Component
     {
-        private static Boss? _instance;
+        private static readonly WorldLocal<Boss?> s_instance = new();
 
-        public static Boss instance => Managers.Get(ref _instance, "Boss");
+        public static Boss instance => Managers.Get(s_instance, "Boss");
     }
 
     [Theory]

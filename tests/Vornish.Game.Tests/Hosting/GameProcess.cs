@@ -26,8 +26,9 @@ internal sealed class GameProcess : IDisposable
     /// <summary>The game run by another program (<paramref name="wrapper"/>, its command and options), which runs it as its child.</summary>
     public static GameProcess StartUnder(string[] wrapper, string[] args)
     {
-        // A test runner started in the background hands its children an ignored SIGINT, which the
-        // runtime then keeps ignoring; env puts the default back (and execs, so the pid stays the game's).
+        // A test runner started in the background hands its children an ignored SIGINT (and one
+        // started under nohup an ignored SIGHUP), which the runtime then keeps ignoring; env puts
+        // the defaults back (and execs, so the pid stays the game's).
         var psi = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
@@ -36,7 +37,7 @@ internal sealed class GameProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        psi.ArgumentList.Add("--default-signal=INT");
+        psi.ArgumentList.Add("--default-signal=INT,HUP");
         foreach (var w in wrapper)
         {
             psi.ArgumentList.Add(w);

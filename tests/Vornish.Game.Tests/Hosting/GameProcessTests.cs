@@ -5,6 +5,7 @@ using Vornish.Game.Tests.Persistence;
 namespace Vornish.Game.Tests.Hosting;
 
 /// <summary>The built game as a user starts it: signals, a second instance, refused command lines.</summary>
+[RunsLong]
 public sealed class GameProcessTests : IDisposable
 {
     private const int SigHup = 1;

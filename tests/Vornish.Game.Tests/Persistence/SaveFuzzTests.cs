@@ -10,6 +10,7 @@ namespace Vornish.Game.Tests.Persistence;
 /// save aside, where the next save leaves it alone, or it equals the original: the state writes
 /// back the stream it was loaded from, field group for field group, so nothing of it is dropped.
 /// </summary>
+[RunsLong]
 public sealed class SaveFuzzTests : IDisposable
 {
     private const int Streams = 10_000;

@@ -5,6 +5,7 @@ using Vornish.Engine;
 namespace Vornish.Game.Tests.Persistence;
 
 /// <summary>The field stream: older (shorter) streams, the load-time rules and the version-up defaults.</summary>
+[RunsLong]
 public sealed class SaveStreamTests : IDisposable
 {
     private readonly PlayerWorld _w = new();

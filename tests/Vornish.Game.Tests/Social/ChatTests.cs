@@ -17,6 +17,7 @@ public sealed class ChatTests
         var other = await server.NewDevice("Bob");
 
         using var pw = new PlayerWorld();
+        server.ServeGame();
         var dm = pw.Dm;
         dm.UniqueID = me.Uuid;
         dm.mServerConfirmToken = me.Token;
@@ -71,8 +72,10 @@ public sealed class ChatTests
             {
                 peer.Client.PublishMessage(Country, text);
             }
-            peer.Client.PublishMessage(Country, QMChat.MakeBroadcastMessage("Bob", NotiPositionType.BuyLegendWeapon, star6));
-            peer.WaitUntil(pw, () => dm.vNotiPoolList.Count == 4);
+            var last = QMChat.MakeBroadcastMessage("Bob", NotiPositionType.BuyLegendWeapon, star6);
+            peer.Client.PublishMessage(Country, last);
+            // the relay keeps the order: once the last is back at the sender, so is every one before it
+            peer.WaitUntil(pw, () => dm.vNotiPoolList.Count == 4 && peer.Received.Any(m => m.Text == last));
             pw.Test.Step(5);
             Assert.Equal(4, dm.vNotiPoolList.Count);
             Assert.Equal(("Bob", NotiPositionType.BuyLegendWeapon, star6), Entry(dm, 3));
@@ -131,6 +134,7 @@ public sealed class ChatTests
         await using var server = await SocialServer.StartAsync();
         var me = await server.NewDevice();
         using var pw = new PlayerWorld();
+        server.ServeGame();
         var dm = pw.Dm;
         (dm.UniqueID, dm.mServerConfirmToken, dm.mCountryCode) = (me.Uuid, me.Token, Country);
         var peer = new PeerChat(Country);

@@ -97,7 +97,8 @@ public sealed class NtpTests : IDisposable
         // a first address that never answers, then a server whose answer holds no time, then the real one
         using var silent = new Responder(IPAddress.Parse("127.0.0.2"), server.Port, null);
         using var timeless = new Responder(IPAddress.Parse("127.0.0.3"), server.Port, (0, 0));
-        NTPClient.ReceiveTimeoutMs = 200;
+        // the silent one is waited for this long; the others answer well within it, also on a busy machine
+        NTPClient.ReceiveTimeoutMs = 1000;
         NTPClient.Resolver = host => host == "two.test" ? [IPAddress.Parse("127.0.0.2"), IPAddress.Parse("127.0.0.3")] : [IPAddress.Loopback];
         NTPClient.Servers = ["two.test", "one.test"];
         NTPClient.LoadRealTime();

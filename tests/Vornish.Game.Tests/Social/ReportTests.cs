@@ -130,6 +130,7 @@ public sealed class ReportTests
         await using var server = await SocialServer.StartAsync();
         var device = await server.NewDevice();
         using var pw = new PlayerWorld();
+        server.ServeGame();
         var dm = pw.Dm;
         (dm.UniqueID, dm.mServerConfirmToken) = (device.Uuid, device.Token);
         dm.mCountryCode = "US";

@@ -11,8 +11,9 @@ namespace Vornish.Game.Tests.Social;
 internal sealed record Device(string Uuid, string Token);
 
 /// <summary>
-/// The stand-in server on a temporary data folder, with the game's addresses pointed at it; it can be
-/// stopped and started again on its port, over the same data, as a restarted server.
+/// The stand-in server on a temporary data folder, which a test's world points its addresses at
+/// (<see cref="ServeGame"/>); it can be stopped and started again on its port, over the same data,
+/// as a restarted server.
 /// </summary>
 internal sealed class SocialServer : IAsyncDisposable
 {
@@ -24,8 +25,10 @@ internal sealed class SocialServer : IAsyncDisposable
         Server = server;
         DataDir = dataDir;
         Port = new Uri(server.BaseUrl).Port;
-        ServerAddresses.UseServer(server.BaseUrl);
     }
+
+    /// <summary>Points the addresses of the current world (each world has its own) at this server.</summary>
+    public void ServeGame() => ServerAddresses.UseServer(Server.BaseUrl);
 
     public EmbeddedServer Server { get; private set; }
 

@@ -33,7 +33,6 @@ public sealed class BuiltSounds : IDisposable
     }
 }
 
-[Collection("World")]
 public sealed class ShippedSoundsTests(BuiltSounds built) : IClassFixture<BuiltSounds>
 {
     [Fact]

@@ -3,8 +3,6 @@ using Vornish.Engine;
 
 namespace Vornish.Game.Tests.Sound;
 
-// World.Current is one per process: every test that makes a world runs in this collection.
-[Collection("World")]
 public sealed class SoundManagerTests : IDisposable
 {
     private readonly SoundTestWorld _t = new();

@@ -3,7 +3,6 @@ using Vornish.Engine;
 
 namespace Vornish.Game.Tests.Sound;
 
-[Collection("World")]
 public sealed class SoundObjectTests : IDisposable
 {
     private readonly SoundTestWorld _t = new();

@@ -11,6 +11,8 @@ namespace Vornish.Game.Tests.Store;
 /// A six-star weapon from a gamble is reported to the operators with the gamble's type text and the
 /// magic stones it cost, one report per six-star weapon, also while the chat is offline.
 /// </summary>
+// the odds it sets are the design's, which every world shares
+[Collection(ProcessWide.Name)]
 public sealed class GambleReportTests
 {
     private const string ItemHook = "http://reports.test/prod/reports/hooks/item";
@@ -41,7 +43,6 @@ public sealed class GambleReportTests
         var best = (int[])Common.BestGamblePer.Clone();
         try
         {
-            ReportAddresses.GetItemUrl = ItemHook;
             SixStars.CopyTo(Common.BestGamblePer, 0);
             (play.StartsWith("Ten", StringComparison.Ordinal) ? FourOrSixStars : SixStars).CopyTo(Common.Gamble3Per, 0);
             using var w = new ShopWorld(d =>
@@ -51,6 +52,7 @@ public sealed class GambleReportTests
                 d.sGambleDefines[5] = 1;
                 d.sItemInventoryValue = 4;
             }, http);
+            ReportAddresses.GetItemUrl = ItemHook;
             Assert.False(QMChat.instance.CanChat());
             var shop = w.OpenShop();
 

@@ -4,6 +4,7 @@ using QMStore;
 namespace Vornish.Game.Tests.Store;
 
 /// <summary>The item and ticket tabs' cells: what each product costs and gives, the buff choice, the inventory row and the gift-box switch.</summary>
+[RunsLong]
 public sealed class ShopItemCellTests
 {
     private static void Rich(DataManager d)

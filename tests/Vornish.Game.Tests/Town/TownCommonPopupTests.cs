@@ -6,6 +6,7 @@ using QMTextLanguage;
 namespace Vornish.Game.Tests.Town;
 
 /// <summary>The building popup: what it shows, the level-up, the experience bought for magic stones, finishing, and the ability rows.</summary>
+[RunsLong]
 public sealed class TownCommonPopupTests : IDisposable
 {
     private GameWorld _g = VillageFixture.Game();

@@ -6,6 +6,7 @@ using Vornish.Engine;
 namespace Vornish.Game.Tests.Town;
 
 /// <summary>The guided tutorial on the game root: its steps, dialogues, focus frames and the repairs at start.</summary>
+[RunsLong]
 public sealed class TutorialTests : IDisposable
 {
     private GameWorld _g;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vornish.Engine;
 
 namespace QMDefine;
 
@@ -14,11 +15,13 @@ public class Common
     public const int RankNetworkVersion = 3;
     public const string DeviceOS = "and";
 
+    private static readonly WorldLocal<string> s_commonURL = new("http://127.0.0.1/prod/");
     /// <summary>Base address of the profile and ranking server; its path ends "/prod/".</summary>
-    public static string commonURL = "http://127.0.0.1/prod/";
+    public static string commonURL { get => s_commonURL.Value; set => s_commonURL.Value = value; }
 
+    private static readonly WorldLocal<string> s_rURL = new("http://127.0.0.1/prod/ranking");
     /// <summary>The ranking service: <see cref="commonURL"/> followed by "ranking".</summary>
-    public static string rURL = "http://127.0.0.1/prod/ranking";
+    public static string rURL { get => s_rURL.Value; set => s_rURL.Value = value; }
 
     /// <summary>Points both addresses at one server (for example the embedded one).</summary>
     public static void SetServerBase(string baseAddress)

@@ -386,21 +386,46 @@ public partial class DataManager
     public void ItemCopyCheck()
     {
         // each weapon looks only at the slots that hold it (in dungeon, then slot order), so that a
-        // late-game inventory of thousands of weapons is checked in one pass over the slots
-        var slotsOf = new Dictionary<int, List<(DungeonData D, int S)>>();
-        ForEachNormalSlot((d, s) =>
+        // late-game inventory of thousands of weapons is checked in one pass over the slots; the
+        // slots are chained by the weapon they hold in tables kept from call to call (the panel's
+        // tab runs this at every opening and closing), so that the check allocates nothing
+        var chains = _slotChains;
+        chains.Clear();
+        var n = 0;
+        for (var t = 0; t < Common.DungeonCreateMaxValue; t++)
         {
-            var held = d.mUseEquipIndex[s];
-            if (!slotsOf.TryGetValue(held, out var slots))
+            if (!vDungeonDataList.TryGetValue((DungeonType)t, out var d))
             {
-                slotsOf[held] = slots = [];
+                continue;
             }
-            slots.Add((d, s));
-        });
+            for (var s = 0; s < d.mUseEquipIndex.Length; s++)
+            {
+                if (n == _slotData.Length)
+                {
+                    Array.Resize(ref _slotData, n * 2);
+                    Array.Resize(ref _slotIndex, n * 2);
+                    Array.Resize(ref _slotNext, n * 2);
+                }
+                _slotData[n] = d;
+                _slotIndex[n] = s;
+                _slotNext[n] = -1;
+                var held = d.mUseEquipIndex[s];
+                if (chains.TryGetValue(held, out var ends))
+                {
+                    _slotNext[ends.Last] = n;
+                    chains[held] = (ends.First, n);
+                }
+                else
+                {
+                    chains[held] = (n, n);
+                }
+                n++;
+            }
+        }
         foreach (var uo in vItemList)
         {
             var index = uo.UniversalIndex;
-            if (!slotsOf.TryGetValue(index, out var slots))
+            if (!chains.TryGetValue(index, out var first))
             {
                 if (uo.stat.mUseFlag)
                 {
@@ -411,8 +436,9 @@ public partial class DataManager
             }
             var kept = false;
             var held = false;
-            foreach (var (d, s) in slots)
+            for (var k = first.First; k >= 0; k = _slotNext[k])
             {
+                var (d, s) = (_slotData[k], _slotIndex[k]);
                 if (d.mUseEquipIndex[s] == index && d.mOpenEquipFlag[s])
                 {
                     if (kept)
@@ -432,29 +458,23 @@ public partial class DataManager
                 }
                 continue;
             }
-            foreach (var (d, s) in slots)
+            for (var k = first.First; k >= 0; k = _slotNext[k])
             {
+                var (d, s) = (_slotData[k], _slotIndex[k]);
                 if (d.mUseEquipIndex[s] == index)
                 {
                     d.mUseEquipIndex[s] = -1;
                 }
             }
         }
+        Array.Clear(_slotData, 0, n);
     }
 
-    private void ForEachNormalSlot(Action<DungeonData, int> visit)
-    {
-        for (var t = 0; t < Common.DungeonCreateMaxValue; t++)
-        {
-            if (vDungeonDataList.TryGetValue((DungeonType)t, out var d))
-            {
-                for (var s = 0; s < d.mUseEquipIndex.Length; s++)
-                {
-                    visit(d, s);
-                }
-            }
-        }
-    }
+    // the slot tables of ItemCopyCheck: the weapon a slot holds -> its first and last slot, and each slot's next
+    private readonly Dictionary<int, (int First, int Last)> _slotChains = [];
+    private DungeonData[] _slotData = new DungeonData[32];
+    private int[] _slotIndex = new int[32];
+    private int[] _slotNext = new int[32];
 
     // ---- sale and disassembly, one weapon or all of a grade ------------------------------------------
 

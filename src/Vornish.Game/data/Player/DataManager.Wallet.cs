@@ -1,5 +1,6 @@
 using QMDefine;
 using QMPopup;
+using Vornish.Engine;
 
 namespace Vornish.Game.Data;
 
@@ -78,8 +79,9 @@ public partial class DataManager
     /// <summary>Loaded monster skeletons by name; a failed load is kept as an empty entry.</summary>
     public Dictionary<string, SkeletonDataAsset?> mSkeletonDataCache = [];
 
+    private static readonly WorldLocal<Func<string, SkeletonDataAsset?>> s_skeletonLoader = new(static _ => null);
     /// <summary>Loads a monster skeleton by name; no skeletal runtime is installed yet, so nothing loads.</summary>
-    public static Func<string, SkeletonDataAsset?> SkeletonLoader { get; set; } = static _ => null;
+    public static Func<string, SkeletonDataAsset?> SkeletonLoader { get => s_skeletonLoader.Value; set => s_skeletonLoader.Value = value; }
 
     /// <summary>Where monster skeletons are looked for, under the content folder.</summary>
     public const string SkeletonFolder = "Spine/";

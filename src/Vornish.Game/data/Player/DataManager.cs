@@ -20,7 +20,7 @@ public partial class DataManager : Component, ISoundSwitches
 {
     public const string ObjectName = "DataManager";
 
-    private static DataManager? _instance;
+    private static readonly WorldLocal<DataManager?> s_instance = new();
 
     // Instance and scene
 
@@ -85,14 +85,14 @@ public partial class DataManager : Component, ISoundSwitches
     public DataManager() => Wallet = new Wallet.Wallet(MarkSaveDue, SaveDataFile);
 
     /// <summary>The cached instance, else the one in the loaded scenes, else a new kept object.</summary>
-    public static DataManager instance => Managers.Get(ref _instance, ObjectName);
+    public static DataManager instance => Managers.Get(s_instance, ObjectName);
 
     /// <summary>The instance when one lives in the running world; never makes one.</summary>
-    public static DataManager? Existing => Managers.IsAlive(_instance) ? _instance : World.CurrentOrNull?.FindComponent<DataManager>(includeInactive: true);
+    public static DataManager? Existing => Managers.Alive(s_instance) ?? World.CurrentOrNull?.FindComponent<DataManager>(includeInactive: true);
 
     protected override void Awake()
     {
-        _instance ??= this;
+        s_instance.Value ??= this;
         // take over the sound switches, keeping what the sound manager has read so far
         var previous = SoundManager.Switches;
         if (!ReferenceEquals(previous, this))
@@ -116,9 +116,9 @@ public partial class DataManager : Component, ISoundSwitches
         {
             QMTime.Seeded = null;
         }
-        if (ReferenceEquals(_instance, this))
+        if (ReferenceEquals(s_instance.Value, this))
         {
-            _instance = null;
+            s_instance.Value = null;
             // the table lookups read this state's language and world stage
             QMData.TableContext.Reset();
         }

@@ -10,11 +10,12 @@ namespace QMData;
 /// </summary>
 public abstract class QMDataFile
 {
+    private static readonly WorldLocal<Func<string, byte[]?>?> s_loader = new();
     /// <summary>
     /// Hands out the bytes of an asset path ("Data/Weapon"), or null when it does not exist.
     /// The engine wiring points this at the asset store; tests point it at fixtures.
     /// </summary>
-    public static Func<string, byte[]?>? Loader { get; set; }
+    public static Func<string, byte[]?>? Loader { get => s_loader.Value; set => s_loader.Value = value; }
 
     protected BinaryReader? mReader;
     protected string mFileName;

@@ -1,4 +1,5 @@
 using QMDefine;
+using Vornish.Engine;
 
 namespace QMData;
 
@@ -9,11 +10,14 @@ namespace QMData;
 /// </summary>
 public static class TableContext
 {
-    public static Func<QMCountryCode> CountryCode { get; set; } = DefaultCountryCode;
+    private static readonly WorldLocal<Func<QMCountryCode>> s_countryCode = new(DefaultCountryCode);
+    public static Func<QMCountryCode> CountryCode { get => s_countryCode.Value; set => s_countryCode.Value = value; }
 
-    public static Func<(WorldMapDifficultyType difficulty, int world, int stage)> WorldStage { get; set; } = DefaultWorldStage;
+    private static readonly WorldLocal<Func<(WorldMapDifficultyType difficulty, int world, int stage)>> s_worldStage = new(DefaultWorldStage);
+    public static Func<(WorldMapDifficultyType difficulty, int world, int stage)> WorldStage { get => s_worldStage.Value; set => s_worldStage.Value = value; }
 
-    public static Func<MonsterData?> Monsters { get; set; } = NoMonsters;
+    private static readonly WorldLocal<Func<MonsterData?>> s_monsters = new(NoMonsters);
+    public static Func<MonsterData?> Monsters { get => s_monsters.Value; set => s_monsters.Value = value; }
 
     public static void Reset()
     {

@@ -121,16 +121,20 @@ public class Weapon : QMDataFile
     public int GetCount() => mWeaponData.Count;
 
     // the rows of each grade and tier, gathered on first use (the rows do not change once loaded)
-    private readonly Dictionary<(Grade, int), WeaponInfo[]> _tierRows = [];
+    private readonly Dictionary<long, WeaponInfo[]> _tierRows = [];
 
     /// <summary>The grade's rows of one tier, in file order; the same list every time (a drop makes no new one).</summary>
     public IReadOnlyList<WeaponInfo> GetItem(Grade grade, int tier)
     {
-        if (!_tierRows.TryGetValue((grade, tier), out var rows))
+        var key = ((long)grade << 32) | (uint)tier;
+        if (!_tierRows.TryGetValue(key, out var rows))
         {
-            rows = [.. mData[grade].Where(w => w.mTier == tier)];
-            _tierRows[(grade, tier)] = rows;
+            rows = TierRows(grade, tier);
+            _tierRows[key] = rows;
         }
         return rows;
     }
+
+    // apart from the look-up: the closure over the tier is made only when the rows are gathered
+    private WeaponInfo[] TierRows(Grade grade, int tier) => [.. mData[grade].Where(w => w.mTier == tier)];
 }

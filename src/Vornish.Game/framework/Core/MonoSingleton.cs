@@ -9,44 +9,52 @@ namespace QMModel;
 /// </summary>
 public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, new()
 {
-    private static T? _instance;
+    private static readonly WorldLocal<T?> s_instance = new();
 
     // quitting belongs to the world it happened in; a new world (a new run, a test) starts clean
-    private static World? s_quitWorld;
+    private static readonly WorldLocal<bool> s_quitting = new();
 
     public static bool applicationIsQuitting
     {
-        get => s_quitWorld is not null && s_quitWorld == World.CurrentOrNull;
-        set => s_quitWorld = value ? World.CurrentOrNull : null;
+        get => World.CurrentOrNull is { } world && s_quitting.Get(world);
+        set
+        {
+            if (World.CurrentOrNull is { } world)
+            {
+                s_quitting.Set(world, value);
+            }
+        }
     }
 
     public static T? Instance
     {
         get
         {
-            if (applicationIsQuitting)
+            if (World.CurrentOrNull is not { } world || s_quitting.Get(world))
             {
                 return null;
             }
-            if (!Managers.IsAlive(_instance))
+            ref var cached = ref s_instance.Ref(world);
+            if (!Managers.IsAlive(cached))
             {
-                _instance = World.CurrentOrNull?.FindComponent<T>(includeInactive: true);
-                if (_instance is null && World.CurrentOrNull is { } world)
+                cached = world.FindComponent<T>(includeInactive: true);
+                if (cached is null)
                 {
                     var o = new SceneObject(typeof(T).Name) { KeepAcrossLoads = true };
                     var created = o.AddComponent<T>();
-                    _instance = created;
+                    cached = created;
                     world.AddRoot(o);
                     created.Initialize();
+                    return created;
                 }
             }
-            return _instance;
+            return cached;
         }
     }
 
     public static bool HasInstance => !IsDestroyed;
 
-    public static new bool IsDestroyed => !Managers.IsAlive(_instance);
+    public static new bool IsDestroyed => Managers.Alive(s_instance) is null;
 
     /// <summary>Called once on an instance that <see cref="Instance"/> created (not on one it found).</summary>
     public virtual void Initialize()
@@ -59,7 +67,7 @@ public abstract class MonoSingleton<T> : Component where T : MonoSingleton<T>, n
 
     private static void Release()
     {
-        _instance = null;
+        s_instance.Value = null;
         applicationIsQuitting = true;
     }
 }

@@ -12,7 +12,7 @@ public sealed class EffectManager : Component
     public const string HolderPath = "Prefab/Object/ParticleEffectObject";
     public const int SlashPoolSize = 5;
 
-    private static EffectManager? _instance;
+    private static readonly WorldLocal<EffectManager?> s_instance = new();
 
     public Dictionary<EffectType, QMStorageObject<ParticleEffectObject>>? vEffectStorage;
 
@@ -21,22 +21,23 @@ public sealed class EffectManager : Component
     {
         get
         {
-            if (Managers.IsAlive(_instance))
+            if (Managers.Alive(s_instance) is { } cached)
             {
-                return _instance!;
+                return cached;
             }
             var world = World.Current;
-            _instance = world.FindComponent<EffectManager>(includeInactive: true)
+            var found = world.FindComponent<EffectManager>(includeInactive: true)
                 ?? world.CreateObject(ObjectName).AddComponent<EffectManager>();
-            return _instance;
+            s_instance.Set(world, found);
+            return found;
         }
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
+        if (ReferenceEquals(s_instance.Value, this))
         {
-            _instance = null;
+            s_instance.Value = null;
         }
     }
 

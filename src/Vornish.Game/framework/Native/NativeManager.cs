@@ -13,9 +13,9 @@ public sealed class NativeManager : Component
     public static string NativeClassName = NativePlugin.ClassName;
     public static string qmutilClassName = NativePlugin.ClassName;
 
-    private static NativeManager? _instance;
+    private static readonly WorldLocal<NativeManager?> s_instance = new();
 
-    public static NativeManager instance => Managers.Get(ref _instance, "NativeManager");
+    public static NativeManager instance => Managers.Get(s_instance, "NativeManager");
 
     /// <summary>A refreshed push token; an empty one keeps the stored token.</summary>
     public void GcmTokenCallback(string token)

@@ -33,7 +33,7 @@ public sealed partial class PopupManager : Component
     /// <summary>The scene popups' builders by type: each fills a fresh object named after its type.</summary>
     private static readonly Dictionary<PopupType, Action<SceneObject>> s_builders = [];
 
-    private static PopupManager? _instance;
+    private static readonly WorldLocal<PopupManager?> s_instance = new();
 
     public SceneObject? PopupParent;
     public Sprite? Bakcground;
@@ -51,11 +51,11 @@ public sealed partial class PopupManager : Component
 
     // the scene popups still to build while the manager is built ahead, a popup a step (BuildAhead)
     private Queue<(PopupType Type, Action<SceneObject> Build)>? _toBuild;
-    private static bool s_buildInSteps;
+    private static readonly WorldLocal<bool> s_buildInSteps = new();
 
     static PopupManager() => PopupRegistry.RegisterAll();
 
-    public static PopupManager instance => Managers.Get(ref _instance, ObjectName);
+    public static PopupManager instance => Managers.Get(s_instance, ObjectName);
 
     /// <summary>
     /// Registers the builder of a scene popup. Types 0 to 70 only, 36 never; registering another
@@ -87,7 +87,7 @@ public sealed partial class PopupManager : Component
 
     protected override void Awake()
     {
-        _instance ??= this;
+        s_instance.Value ??= this;
         if (PopupParent is null)
         {
             BuildLayout();
@@ -99,7 +99,7 @@ public sealed partial class PopupManager : Component
         ToastPopups.Initialize(ToastPopupPath, PopupParent!, ToastCount);
         if (Array.TrueForAll(PopupObjects, static o => o is null))
         {
-            if (s_buildInSteps)
+            if (s_buildInSteps.Value)
             {
                 _toBuild = new Queue<(PopupType, Action<SceneObject>)>(s_builders.OrderBy(static p => p.Key).Select(static p => (p.Key, p.Value)));
             }
@@ -117,9 +117,9 @@ public sealed partial class PopupManager : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
+        if (ReferenceEquals(s_instance.Value, this))
         {
-            _instance = null;
+            s_instance.Value = null;
         }
     }
 
@@ -147,16 +147,16 @@ public sealed partial class PopupManager : Component
     /// </summary>
     public static IEnumerator BuildAhead()
     {
-        if (!Managers.IsAlive(_instance) && World.Current.FindComponent<PopupManager>(includeInactive: true) is null)
+        if (Managers.Alive(s_instance) is null && World.Current.FindComponent<PopupManager>(includeInactive: true) is null)
         {
-            s_buildInSteps = true;
+            s_buildInSteps.Value = true;
             try
             {
                 _ = instance;
             }
             finally
             {
-                s_buildInSteps = false;
+                s_buildInSteps.Value = false;
             }
             yield return null;
         }

@@ -15,7 +15,7 @@ public sealed partial class QMSceneManager : Component
 {
     public delegate void CallbackDelegate();
 
-    private static QMSceneManager? _instance;
+    private static readonly WorldLocal<QMSceneManager?> s_instance = new();
 
     public SceneBase? GameScene;
     public SceneBase? TitleScene;
@@ -34,7 +34,7 @@ public sealed partial class QMSceneManager : Component
     public float moveTime;
     public SceneObject? IndicatorBackground;
 
-    public static QMSceneManager instance => Managers.Get(ref _instance, "QMSceneManager");
+    public static QMSceneManager instance => Managers.Get(s_instance, "QMSceneManager");
 
     /// <summary>The scene builds the manager's widgets itself when no scene data gave them.</summary>
     protected override void Awake()
@@ -257,7 +257,7 @@ public sealed partial class QMSceneManager : Component
 /// <summary>A manager the scene keeps; nothing uses it.</summary>
 public sealed class QMLoadManager : Component
 {
-    private static QMLoadManager? _instance;
+    private static readonly WorldLocal<QMLoadManager?> s_instance = new();
 
-    public static QMLoadManager instance => Managers.Get(ref _instance, "QMLoadManager");
+    public static QMLoadManager instance => Managers.Get(s_instance, "QMLoadManager");
 }

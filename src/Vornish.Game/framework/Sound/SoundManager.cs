@@ -62,7 +62,7 @@ public sealed class SoundManager : Component
         (eSound.Gamble, "gamble.mp3"),
     ];
 
-    private static SoundManager? _instance;
+    private static readonly WorldLocal<SoundManager?> s_instance = new();
 
     /// <summary>The registry: kind, then sound number, then the audio layer's ids.</summary>
     public Dictionary<SoundType, Dictionary<eSound, AndroidSoundObject>>? mQMSoundList;
@@ -74,8 +74,9 @@ public sealed class SoundManager : Component
     private EffectPool? _pool;
     private long _backSoundFrame = -1;
 
+    private static readonly WorldLocal<ISoundSwitches> s_switches = new(() => new SoundSwitches());
     /// <summary>Where the two switches live; the player state takes this seat once it exists.</summary>
-    public static ISoundSwitches Switches { get; set; } = new SoundSwitches();
+    public static ISoundSwitches Switches { get => s_switches.Value; set => s_switches.Value = value; }
 
     /// <summary>The one sound manager: the cached one, else one in the loaded scenes, else a new kept object.</summary>
     public static SoundManager instance
@@ -83,17 +84,18 @@ public sealed class SoundManager : Component
         get
         {
             var world = World.Current;
-            if (_instance is null || _instance.IsDestroyed || _instance.Object.World != world)
+            ref var cached = ref s_instance.Ref(world);
+            if (cached is null || cached.IsDestroyed || cached.Object.World != world)
             {
-                _instance = world.FindComponent<SoundManager>();
+                cached = world.FindComponent<SoundManager>();
             }
-            if (_instance is null)
+            if (cached is null)
             {
                 var o = world.CreateObject(ObjectName);
                 o.KeepAcrossLoads = true;
-                _instance = o.AddComponent<SoundManager>();
+                cached = o.AddComponent<SoundManager>();
             }
-            return _instance;
+            return cached;
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class TextManager : Component
     /// <summary>Japanese.</summary>
     public const string JapaneseFontPath = "Font/NotoSansCJK";
 
-    private static TextManager? _instance;
+    private static readonly WorldLocal<TextManager?> s_instance = new();
 
     private Font? _newFont;
     private Font? _jpFont;
@@ -48,7 +48,7 @@ public sealed class TextManager : Component
     public IReadOnlyList<DynamicFontData> DynamicTextList => _entries ??= _registry
         .Select(static p => new DynamicFontData(p.Value.Text, p.Key.Size, p.Key.Style)).ToList();
 
-    public static TextManager instance => Managers.Get(ref _instance, ObjectName);
+    public static TextManager instance => Managers.Get(s_instance, ObjectName);
 
     /// <summary>The font of Korean, English and both Chinese scripts (loaded when first needed).</summary>
     public Font newFont => _newFont ??= UiServices.Of(World).Fonts.Get(DefaultFontPath);
@@ -72,7 +72,7 @@ public sealed class TextManager : Component
 
     protected override void Awake()
     {
-        _instance ??= this;
+        s_instance.Value ??= this;
         ClearRegistry();
         _glyphs = UiServices.Of(World).Glyphs;
         _glyphs.Rebuilt += OnGlyphsRebuilt;
@@ -84,9 +84,9 @@ public sealed class TextManager : Component
         {
             _glyphs.Rebuilt -= OnGlyphsRebuilt;
         }
-        if (ReferenceEquals(_instance, this))
+        if (ReferenceEquals(s_instance.Value, this))
         {
-            _instance = null;
+            s_instance.Value = null;
         }
     }
 

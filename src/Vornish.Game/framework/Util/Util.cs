@@ -23,7 +23,7 @@ public sealed class Util : Component
     /// <summary>The waits a caller was told to keep pending at most; every wait is kept regardless.</summary>
     public const int WaitDelegateCount = 100;
 
-    private static Util? _instance;
+    private static readonly WorldLocal<Util?> s_instance = new();
 
     public float m_fRatioX = 1f;
     public float m_fRatioY = 1f;
@@ -39,7 +39,7 @@ public sealed class Util : Component
     /// <summary>Run once, and cleared, when any move or scale routine of this class ends.</summary>
     public event CompleteDelegate? Complete;
 
-    public static Util instance => Managers.Get(ref _instance, ObjectName);
+    public static Util instance => Managers.Get(s_instance, ObjectName);
 
     /// <summary>Waits not yet due (for tests and diagnostics).</summary>
     public int PendingWaits { get; private set; }
@@ -55,7 +55,7 @@ public sealed class Util : Component
 
     protected override void Awake()
     {
-        _instance ??= this;
+        s_instance.Value ??= this;
         ScreenRect = new Vector4(-0.5625f, -1f, 0.5625f - 0.14f, 1f);
         ScreenRectAll = new Vector4(-0.5625f, -1f, 0.5625f, 1f);
         SafetyAreaAndShieldRect = new Vector4(-0.5625f, -1f, 0.5625f - 0.3f, 1f);
@@ -63,9 +63,9 @@ public sealed class Util : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(_instance, this))
+        if (ReferenceEquals(s_instance.Value, this))
         {
-            _instance = null;
+            s_instance.Value = null;
         }
     }
 

@@ -6,12 +6,12 @@ namespace Vornish.Game.Framework;
 /// <summary>A holder of the busy indicator's flag; nothing reads it.</summary>
 public sealed class Indicator : Component
 {
-    private static Indicator? _instance;
+    private static readonly WorldLocal<Indicator?> s_instance = new();
 
     public SceneObject? MyGameObject;
     public bool m_bIndicatorFlag;
 
-    public static Indicator instance => Managers.Get(ref _instance, "Indicator");
+    public static Indicator instance => Managers.Get(s_instance, "Indicator");
 
     public void SetIndicator(bool flag)
     {

@@ -149,14 +149,16 @@ public partial class TitleScript : SceneBase
     }
 
     /// <summary>
-    /// The loading steps, a frame each so that no frame carries them all: the tables read on the
-    /// worker are taken and the records built, then the save is read (the heavy part of it on a
-    /// worker, while the title waits), and only then do the game-services sign-in, the sound (whose
-    /// switches the save holds) and the server sign-in start.
+    /// The loading steps, a frame each so that no frame carries them all: the game-services sign-in
+    /// starts (it answers after a second), the tables read on the worker are taken and the records
+    /// built, then the save is read (the heavy part of it on a worker, while the title waits), and
+    /// only then do the sound (whose switches the save holds) and the server sign-in start.
     /// </summary>
     private IEnumerator Loading()
     {
         var dm = DM;
+        // the sign-in's wait starts on the first frame, as the set-up's own would, while the tables and the save load
+        SocialManager.instance.Login(SocialType.GooglePlay);
         while (_tables is { IsDone: false })
         {
             if (World.Headless)
@@ -196,9 +198,6 @@ public partial class TitleScript : SceneBase
         dm.UseReadAhead(ahead);
         dm.ReadDataFile(false, null);
         ShowSaveNotices(dm);
-        yield return null;
-
-        SocialManager.instance.Login(SocialType.GooglePlay);
         yield return null;
 
         waitTime = AnswerWait;

@@ -1,0 +1,126 @@
+using System.Globalization;
+using QMPopup;
+using Vornish.Engine;
+
+namespace Vornish.Bench;
+
+/// <summary>
+/// "main-screen-ui [rounds]": what the main screen's own UI events cost the frame they happen in,
+/// on the main screen of <see cref="MainScreen"/> (five dungeons fighting, headless, with the CPU
+/// side of drawing): the inventory tab opening and closing the panel, and a popup (the exit
+/// dialog, as the back key opens and closes it) opening and closing. Each event's frame is
+/// paired with the still frame after the event has settled, on the main thread's CPU time; what a
+/// change costs is the median of the pairs' differences, and its bytes are the frame's.
+/// "--types" samples the types the events' frames allocate.
+/// </summary>
+/// <remarks>
+/// Measured on a shared 15-core EPYC at 2.45 GHz, "main-screen-ui 600", two runs of each build
+/// interleaved, the build before this round's work first:
+/// <code>
+///                                    before                    after
+/// inventory tab: the panel opens     +165 - +239 us, 5,288 B   +190 - +289 us, 120 B
+/// inventory tab: the panel closes    +91 - +122 us, 5,352 B    +60 - +88 us, 120 B
+/// back key: the exit dialog opens    +15 - +26 us, 296 B       +23 - +32 us, 232 B
+/// back key: the exit dialog closes   +9 - +13 us, 296 B        +9 - +13 us, 232 B
+/// a still frame (the CPU side of drawing included)  122 - 158 us   94 - 145 us
+/// </code>
+/// Gone from the tab's frames: the equip check's dictionary and lists of the slots (now tables
+/// kept between calls), the panel tweens' array and closure, the tween's end callbacks copied to a
+/// new array, a routine's nesting stack. What is left, 120 B, is the routine of the dimmed
+/// background and its iterator; a popup's open and close keep their routines too (the dim's and
+/// the opening's). The opening is not within 20 us: it switches the panel on, which enables each of
+/// its widgets (their drawing and touches) and lays out its labels for their first draw; the closed
+/// panel is switched off so that every other frame does not pay for it. The differences over a
+/// still frame are the larger here for the still frame now being cheaper (its draw keys stand).
+/// </remarks>
+public static class MainScreenUiCosts
+{
+    /// <summary>Frames between the events: the tweens of the panel and the popups run out in them.</summary>
+    private const int Settle = 40;
+
+    public static void Measure(string[] args)
+    {
+        var types = args.Contains("--types");
+        args = args.Where(a => a != "--types").ToArray();
+        var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 300;
+        using var ticks = types ? new AllocationTicks() : null;
+        Log.Sink = (_, _) => { };
+        var world = MainScreen.Create(out var gm);
+        var pass = new RenderPass(new CountingBatchSink());
+        void Frame()
+        {
+            MainScreen.Step(world);
+            pass.Run(world, 720, 1280);
+        }
+        for (var i = 0; i < MainScreen.WarmUpFrames; i++)
+        {
+            Frame();
+        }
+        var cases = new (string Name, Action Act)[]
+        {
+            ("inventory tab: the panel opens", gm.ClickInventoryTab),
+            ("inventory tab: the panel closes", gm.ClickInventoryTab),
+            ("back key: the exit dialog opens", world.Input.FeedBackKey),
+            ("back key: the exit dialog closes", world.Input.FeedBackKey),
+        };
+        var extra = cases.Select(_ => new List<long>()).ToArray();
+        var bytes = cases.Select(_ => new List<long>()).ToArray();
+        var still = new List<long>();
+        for (var round = 0; round < rounds; round++)
+        {
+            for (var c = 0; c < cases.Length; c++)
+            {
+                if (round > 0)
+                {
+                    ticks?.Begin();
+                }
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = ThreadClock.Nanoseconds();
+                cases[c].Act();
+                Frame();
+                var t1 = ThreadClock.Nanoseconds();
+                var b1 = GC.GetAllocatedBytesForCurrentThread();
+                if (round > 0)
+                {
+                    ticks?.End();
+                }
+                for (var i = 0; i < Settle; i++)
+                {
+                    Frame();
+                }
+                var t2 = ThreadClock.Nanoseconds();
+                Frame();
+                var t3 = ThreadClock.Nanoseconds();
+                _ = t2;
+                if (round > 0)
+                {
+                    extra[c].Add(t1 - t0 - (t3 - t2));
+                    bytes[c].Add(b1 - b0);
+                    still.Add(t3 - t2);
+                }
+            }
+        }
+        if (PopupManager.instance.PopupOpenCount() != 0 || gm.InventoryViewFlag)
+        {
+            Console.WriteLine("the screen did not come back to its start: the measures are not of the events named");
+        }
+        still.Sort();
+        Console.WriteLine($"{rounds - 1} rounds; a still frame (with the CPU side of drawing) {still[still.Count / 2] / 1000.0:0.0} us");
+        for (var c = 0; c < cases.Length; c++)
+        {
+            extra[c].Sort();
+            bytes[c].Sort();
+            Console.WriteLine($"  {cases[c].Name,-36} +{extra[c][extra[c].Count / 2] / 1000.0,7:0.0} us   {bytes[c][bytes[c].Count / 2],7:N0} B (most {bytes[c][^1]:N0} B)");
+        }
+        if (ticks is not null)
+        {
+            Thread.Sleep(500);
+            Console.WriteLine("  types allocated by the events (samples of about 100 KB each):");
+            foreach (var (type, n) in ticks.Top(25))
+            {
+                Console.WriteLine($"    {n,5}  {type}");
+            }
+        }
+        world.ShutDown();
+    }
+}
