@@ -278,7 +278,7 @@ internal static class CouponRewards
         {
             var slot = t - 1;
             var digit = t;
-            rows.Add(new($"Define{t}Ticket", false, (dm, n) => { dm.sGambleDefines[slot] += (int)n; return Line("Coupon_DefineTicketText", digit, n); }));
+            rows.Add(new($"Define{t}Ticket", false, (dm, n) => { dm.Wallet.AddDefineGambleTickets(slot, (int)n); return Line("Coupon_DefineTicketText", digit, n); }));
         }
         rows.Add(new("PackageReset", false, (dm, _) =>
         {
@@ -291,7 +291,7 @@ internal static class CouponRewards
         }));
         rows.Add(new("AutoRepair", false, (dm, n) =>
         {
-            dm.sAutoRepairTicket += (int)n;
+            dm.Wallet.AddAutoRepairTickets((int)n);
             RefreshViewedDungeon(dm);
             return Line("Coupon_AutoRepairText", n);
         }));
@@ -304,16 +304,15 @@ internal static class CouponRewards
         for (var h = 3; h <= 6; h++)
         {
             var stars = h;
-            rows.Add(new($"Hammer{h}", false, (dm, n) => { AddHammers(dm, stars, (int)n); return Line("Coupon_HammerText", stars, n); }));
+            rows.Add(new($"Hammer{h}", false, (dm, n) => { dm.Wallet.AddHammers(stars, (int)n); return Line("Coupon_HammerText", stars, n); }));
         }
         rows.Add(new("TreasureTicket", false, (dm, n) => { dm.AddTicket((int)n, SelectDungeonType.TreasureDungeon); return Line("Coupon_TreasureTicketText", n); }));
         rows.Add(new("GoldTicket", false, (dm, n) => { dm.AddTicket((int)n, SelectDungeonType.GoldDungeon); return Line("Coupon_GoldTicketText", n); }));
-        rows.Add(new("NormalRune", false, (dm, n) => { dm.sNormalRuneGamble += (int)n; return Line("Coupon_NormalRuneText", n); }));
-        rows.Add(new("BestRune", false, (dm, n) => { dm.sBestRuneGamble += (int)n; return Line("Coupon_BestRuneText", n); }));
+        rows.Add(new("NormalRune", false, (dm, n) => { dm.Wallet.AddRuneGambleTickets(best: false, (int)n); return Line("Coupon_NormalRuneText", n); }));
+        rows.Add(new("BestRune", false, (dm, n) => { dm.Wallet.AddRuneGambleTickets(best: true, (int)n); return Line("Coupon_BestRuneText", n); }));
         rows.Add(new("RuneTicket", false, (dm, n) =>
         {
             dm.AddTicket((int)n, SelectDungeonType.WorldDungeon);
-            dm.GM?.WorldTicketLabel?.ForceText(Common.Format("{0} / {1}", dm.mWorldDungeonTicket, Common.WorldTicketMax));
             return Line("Coupon_RuneTicketText", n);
         }));
         foreach (var (key, building) in BuildingScores)
@@ -329,40 +328,17 @@ internal static class CouponRewards
         }
         rows.Add(new("MinusGold", false, (dm, n) =>
         {
-            var left = dm.sGold - n;
-            dm.sGold = left < 1 ? 0 : left;
-            dm.RefreshGoldUI();
+            dm.Wallet.TakeGold(n);
             return null;
         }));
         rows.Add(new("MinusMS", false, (dm, n) =>
         {
-            var left = dm.sCash - n;
-            dm.sCash = left < 1 ? 0 : (int)left;
-            dm.RefreshMagicStoneUI();
+            dm.Wallet.TakeCash(n);
             return null;
         }));
         rows.Add(new("WorldStage", false, (dm, n) => { SetWorldProgress(dm, n); return null; }));
         rows.Add(new(DailyResetKey, false, (dm, _) => { DailyReset(dm); return null; }));
         return [.. rows];
-    }
-
-    private static void AddHammers(DataManager dm, int stars, int n)
-    {
-        switch (stars)
-        {
-            case 3:
-                dm.sReinforceHammer3 += n;
-                break;
-            case 4:
-                dm.sReinforceHammer4 += n;
-                break;
-            case 5:
-                dm.sReinforceHammer5 += n;
-                break;
-            default:
-                dm.sReinforceHammer6 += n;
-                break;
-        }
     }
 
     private static void RefreshViewedDungeon(DataManager dm)

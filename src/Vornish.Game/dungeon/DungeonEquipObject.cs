@@ -288,9 +288,8 @@ public sealed partial class DungeonEquipObject : Component
         {
             Repair(s);
         }
-        else if (DM.sAutoRepairTicket > 0)
+        else if (DM.Wallet.TryUseAutoRepairTicket())
         {
-            DM.sAutoRepairTicket--;
             Repair(s);
             PopupManager.instance.CreateToast(TextManager.Format("AutoRepairUseText", DM.sAutoRepairTicket), false);
         }

@@ -99,8 +99,29 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
         DungeonObject.SpecialSelectionReopener ??= ReopenSelection;
     }
 
-    public override void EnablePopup() =>
+    private readonly Listening _wallet = new();
+
+    /// <summary>While shown, the ticket count and countdown of the chosen kind follow the wallet.</summary>
+    public override void EnablePopup()
+    {
         RankingLayout.StackPanels(m_Panel, Panels(mNormalDungeonPanel, mmSpecialDungeonPanel, WeeklyStages.View?.Panel, TreasureStages.View?.Panel));
+        var wallet = (DM ??= DataManager.instance).Wallet;
+        _wallet.Stop();
+        foreach (var tickets in new[] { wallet.SpecialTickets, wallet.GoldTickets, wallet.TreasureTickets, wallet.WorldTickets })
+        {
+            _wallet.To(tickets.Charging, _ => FollowCountdown(tickets));
+            _wallet.To(tickets.Countdown, _ => FollowCountdown(tickets));
+        }
+        _wallet.To(wallet.TicketRefresh, refresh =>
+        {
+            if (refresh)
+            {
+                ShowTickets();
+            }
+        });
+    }
+
+    public override void DisablePopup() => _wallet.Stop();
 
     private static Panel[] Panels(params Panel?[] panels) => Array.FindAll(panels, static p => p is not null)!;
 
@@ -172,51 +193,44 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
         }
     }
 
-    public override void LateUpdatePopup()
+    // the kind whose tickets the popup shows: the normal tab shows the weekly ones
+    private SelectDungeonType ShownKind => DM.mDungeonSelectType switch
     {
-        var kind = DM.mDungeonSelectType switch
+        SelectDungeonType.GoldDungeon or SelectDungeonType.TreasureDungeon or SelectDungeonType.WorldDungeon => DM.mDungeonSelectType,
+        _ => SelectDungeonType.SpecialDungeon,
+    };
+
+    private void FollowCountdown(Vornish.Game.Wallet.DungeonTickets tickets)
+    {
+        if (tickets.Kind == ShownKind)
         {
-            SelectDungeonType.GoldDungeon or SelectDungeonType.TreasureDungeon or SelectDungeonType.WorldDungeon => DM.mDungeonSelectType,
-            _ => SelectDungeonType.SpecialDungeon,
-        };
-        var (charging, period, cap) = kind switch
-        {
-            SelectDungeonType.GoldDungeon => (DM.GoldTicketChargeFlag, Common.GoldTicketCreateTime, Common.GoldTicketMax),
-            SelectDungeonType.TreasureDungeon => (DM.TreasureTicketChargeFlag, Common.TreasureTicketCreateTime, Common.TreasureTicketMax),
-            SelectDungeonType.WorldDungeon => (DM.WorldTicketChargeFlag, Common.WorldTicketCreateTime, Common.WorldTicketMax),
-            _ => (DM.SpecialTicketChargeFlag, Common.SpecialTicketCreateTime, Common.SpecialTicketMax),
-        };
-        ref var left = ref TicketTime(kind);
-        if (charging)
-        {
-            ShowTicketTime(left);
-        }
-        else if (left != period)
-        {
-            left = period;
-            ShowTicketTime(left);
-        }
-        if (DM.TicketRefreshFlag)
-        {
-            _tickets.Label = TicketLabel?.GetUILabel();
-            _tickets.Pair(DM.TicketsHeld(kind), " / ", cap);
-            DM.TicketRefreshFlag = false;
+            ShowCountdown();
         }
     }
 
-    private ref float TicketTime(SelectDungeonType kind)
+    /// <summary>The shown kind's countdown while it refills; a full kind shows, and keeps, the full period.</summary>
+    private void ShowCountdown()
     {
-        switch (kind)
+        var kind = ShownKind;
+        var tickets = DM.Wallet.Tickets(kind)!;
+        if (tickets.Charging.Value)
         {
-            case SelectDungeonType.GoldDungeon:
-                return ref DM.GoldTicketTime;
-            case SelectDungeonType.TreasureDungeon:
-                return ref DM.TreasureTicketTime;
-            case SelectDungeonType.WorldDungeon:
-                return ref DM.WorldTicketTime;
-            default:
-                return ref DM.SpecialTicketTime;
+            ShowTicketTime(tickets.Countdown.Value);
         }
+        else if (tickets.Countdown.Value != tickets.Period)
+        {
+            DM.Wallet.RestartCountdown(kind);
+            ShowTicketTime(tickets.Countdown.Value);
+        }
+    }
+
+    /// <summary>The shown kind's "{0} / {1}", when the ticket rules asked for it; the request is then done.</summary>
+    private void ShowTickets()
+    {
+        var kind = ShownKind;
+        _tickets.Label = TicketLabel?.GetUILabel();
+        _tickets.Pair(DM.TicketsHeld(kind), " / ", DM.Wallet.Tickets(kind)!.Cap);
+        DM.TicketRefreshFlag = false;
     }
 
     private void ShowTicketTime(float seconds)
@@ -330,8 +344,9 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
     private void Tab(SelectDungeonType kind, SceneObject? content, Toggle? toggle, string commentKey, SceneObject? ticketIcon, float countdown)
     {
         DM.mDungeonSelectType = kind;
-        DM.TicketRefreshFlag = true;
         ShowTicketTime(countdown);
+        ShowCountdown();
+        DM.TicketRefreshFlag = true;
         ShowContent(content);
         toggle?.Set(true, false);
         DungeonCommentLabel?.ForceText(TextManager.GetText(commentKey));

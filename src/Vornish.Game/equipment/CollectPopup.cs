@@ -50,7 +50,17 @@ public sealed partial class CollectPopup : PopupBase, ISettingPopup
         CloseButton.NoButtonFlag = true;
     }
 
-    public override void EnablePopup() => RankingLayout.StackPanels(m_Panel, CollectPopupScrollView.Panel);
+    /// <summary>While shown, the balance labels follow the wallet, redrawn while the popup is on top.</summary>
+    public override void EnablePopup()
+    {
+        RankingLayout.StackPanels(m_Panel, CollectPopupScrollView.Panel);
+        DM ??= DataManager.instance;
+        Balance.Listen(this, DM.Wallet.Gold, () => DM.sGold, DM.Wallet.Cash, () => DM.sCash);
+    }
+
+    public override void DisablePopup() => Balance.Stop();
+
+    public override void LateUpdatePopup() => Balance.Step();
 
     /// <summary>The greatest cursor for a page of that many entries: (count - 1) / 5 - 5.</summary>
     public static int ScrollLimit(int count) => (count - 1) / InventoryCell.TilesPerRow - 5;
@@ -133,7 +143,6 @@ public sealed partial class CollectPopup : PopupBase, ISettingPopup
         }
     }
 
-    public override void LateUpdatePopup() => Balance.Follow(this, DM.sGold, DM.sCash);
 }
 
 /// <summary>One row of the collection: five tiles, row c showing entries 5c to 5c + 4 of the page.</summary>

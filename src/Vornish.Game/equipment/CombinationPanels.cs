@@ -83,12 +83,16 @@ public sealed class CombinationValueLabels
 
 /// <summary>
 /// Two balance labels of a popup (gold and magic stones, or whatever it shows): written when the
-/// popup is set up, and afterwards only while the popup is on top and a value has changed.
+/// popup is set up, and while it is shown again whenever the wallet says a value changed and the
+/// popup is on top.
 /// </summary>
 public sealed class CombinationBalance
 {
     private readonly QMLabel _first;
     private readonly QMLabel _second;
+    private TopPopupListening? _listening;
+    private Func<long>? _readFirst;
+    private Func<long>? _readSecond;
 
     public CombinationBalance(QMLabel first, QMLabel second) => (_first, _second) = (first, second);
 
@@ -106,19 +110,32 @@ public sealed class CombinationBalance
         _second.ForceText(Common.Format(Common.numberFormat, second));
     }
 
-    /// <summary>The after-frame step: rewrites a value that changed, while <paramref name="popup"/> is the top popup.</summary>
-    public void Follow(PopupBase popup, long first, long second)
+    /// <summary>
+    /// While the popup is shown (from its enable to its disable) each label follows its value's
+    /// signal, redrawn while the popup is on top (<see cref="Step"/> catches up afterwards).
+    /// </summary>
+    public void Listen<TFirst, TSecond>(PopupBase popup, Observable<TFirst> firstSignal, Func<long> first, Observable<TSecond> secondSignal, Func<long> second)
     {
-        if (PopupManager.instance.GetTopDepthPopupType() != popup.ePopupType)
-        {
-            return;
-        }
-        if (first != First)
+        (_readFirst, _readSecond) = (first, second);
+        _listening ??= new TopPopupListening(popup, Redraw);
+        _listening.Stop();
+        _listening.To(firstSignal);
+        _listening.To(secondSignal);
+    }
+
+    public void Stop() => _listening?.Stop();
+
+    /// <summary>The popup's after-frame step.</summary>
+    public void Step() => _listening?.Step();
+
+    private void Redraw()
+    {
+        if (_readFirst?.Invoke() is { } first && first != First)
         {
             First = first;
             _first.ForceText(Common.Format(Common.numberFormat, first));
         }
-        if (second != Second)
+        if (_readSecond?.Invoke() is { } second && second != Second)
         {
             Second = second;
             _second.ForceText(Common.Format(Common.numberFormat, second));

@@ -72,7 +72,17 @@ public sealed partial class CombinationPopup : PopupBase, IWeaponSettingPopup
         CloseButton.NoButtonFlag = true;
     }
 
-    public override void EnablePopup() => RankingLayout.StackPanels(m_Panel, List.InventoryScrollView.Panel);
+    /// <summary>While shown, the balance labels follow the wallet, redrawn while the popup is on top.</summary>
+    public override void EnablePopup()
+    {
+        RankingLayout.StackPanels(m_Panel, List.InventoryScrollView.Panel);
+        DM ??= DataManager.instance;
+        Balance.Listen(this, DM.Wallet.Gold, () => DM.sGold, DM.Wallet.Cash, () => DM.sCash);
+    }
+
+    public override void DisablePopup() => Balance.Stop();
+
+    public override void LateUpdatePopup() => Balance.Step();
 
     /// <summary>Prepares the mix of the weapon with that unique index: its price, its partners, nothing chosen.</summary>
     public void Setting(int SelectItemIndex)
@@ -320,7 +330,6 @@ public sealed partial class CombinationPopup : PopupBase, IWeaponSettingPopup
         }
     }
 
-    public override void LateUpdatePopup() => Balance.Follow(this, DM.sGold, DM.sCash);
 }
 
 /// <summary>The mix result popup: a weapon just obtained, and how.</summary>

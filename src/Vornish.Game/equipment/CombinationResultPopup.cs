@@ -75,7 +75,17 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
         DeleteDelegate = DeleteMethod;
     }
 
-    public override void EnablePopup() => RankingLayout.StackPanels(m_Panel, mSkillScrollView);
+    /// <summary>While shown, the balance labels follow the wallet, redrawn while the popup is on top.</summary>
+    public override void EnablePopup()
+    {
+        RankingLayout.StackPanels(m_Panel, mSkillScrollView);
+        DM ??= DataManager.instance;
+        Balance.Listen(this, DM.Wallet.Gold, () => DM.sGold, DM.Wallet.Cash, () => DM.sCash);
+    }
+
+    public override void DisablePopup() => Balance.Stop();
+
+    public override void LateUpdatePopup() => Balance.Step();
 
     /// <summary>Shows the owned weapon with that unique index, obtained as the type says, every lock released.</summary>
     public void Setting(int Index, ItemGambleType wType)
@@ -398,7 +408,6 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
         }
     }
 
-    public override void LateUpdatePopup() => Balance.Follow(this, DM.sGold, DM.sCash);
 }
 
 /// <summary>The result popup's hold button: pressed, the best values show; released, the weapon's own.</summary>

@@ -94,7 +94,42 @@ public sealed partial class InventoryItemPopup : PopupBase
         DeleteDelegate = DeleteMethod;
     }
 
-    public override void EnablePopup() => QMSocial.RankingLayout.StackPanels(m_Panel, mSkillScrollView);
+    private readonly Listening _wallet = new();
+
+    /// <summary>While shown, the gold and the stones of the weapon's element follow the wallet.</summary>
+    public override void EnablePopup()
+    {
+        QMSocial.RankingLayout.StackPanels(m_Panel, mSkillScrollView);
+        var wallet = (DM ??= DataManager.instance).Wallet;
+        _wallet.Stop();
+        _wallet.To(wallet.Gold, ShowGold);
+        _wallet.To(wallet.AttributeStones, _ => ShowStones());
+    }
+
+    public override void DisablePopup() => _wallet.Stop();
+
+    private void ShowGold(long gold)
+    {
+        if (mUO is not null && gold != mInventoryGold)
+        {
+            mInventoryGold = gold;
+            mGoldLabel.ForceText(Common.Format(Common.numberFormat, mInventoryGold));
+        }
+    }
+
+    private void ShowStones()
+    {
+        if (mUO is not { } uo)
+        {
+            return;
+        }
+        var stones = DM.getAttributeGoods(AttributeGoodsType.Stone, uo.stat.mAttributeType);
+        if (stones != mInventoryCash)
+        {
+            mInventoryCash = stones;
+            mJewelLabel.ForceText(Common.Format(Common.numberFormat, mInventoryCash));
+        }
+    }
 
     /// <summary>Redraws the main screen's inventory and closes.</summary>
     public void DeleteMethod()
@@ -295,28 +330,12 @@ public sealed partial class InventoryItemPopup : PopupBase
         }
     }
 
+    /// <summary>A weapon that levelled in a dungeon while the popup was open is shown again (the wallet's labels follow by themselves).</summary>
     public override void LateUpdatePopup()
     {
-        if (mUO is not { } uo)
+        if (mUO is { } uo && uo.stat.sLevel != backupLevel)
         {
-            return;
-        }
-        if (DM.sGold != mInventoryGold)
-        {
-            mInventoryGold = DM.sGold;
-            mGoldLabel.ForceText(Common.Format(Common.numberFormat, mInventoryGold));
-        }
-        if (uo.stat.sLevel != backupLevel)
-        {
-            // it levelled in a dungeon while the popup was open
             Setting(mObjectIndex);
-            return;
-        }
-        var stones = DM.getAttributeGoods(AttributeGoodsType.Stone, uo.stat.mAttributeType);
-        if (stones != mInventoryCash)
-        {
-            mInventoryCash = stones;
-            mJewelLabel.ForceText(Common.Format(Common.numberFormat, mInventoryCash));
         }
     }
 }

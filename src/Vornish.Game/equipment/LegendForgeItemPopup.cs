@@ -55,6 +55,17 @@ public sealed partial class LegendForgeItemPopup : PopupBase
         CloseButton.NoButtonFlag = true;
     }
 
+    /// <summary>While shown, the balance labels follow the wallet, redrawn while the popup is on top.</summary>
+    public override void EnablePopup()
+    {
+        DM ??= DataManager.instance;
+        Balance.Listen(this, DM.Wallet.RebirthPoint64, () => DM.sRebirthPoint64, DM.Wallet.AttributeStones, () => Stones);
+    }
+
+    public override void DisablePopup() => Balance.Stop();
+
+    public override void LateUpdatePopup() => Balance.Step();
+
     private int Stones => DM.getAttributeGoods(AttributeGoodsType.Stone, mWeaponInfo.mAttributeType);
 
     /// <summary>Whether the entry shown can be bought.</summary>
@@ -239,5 +250,4 @@ public sealed partial class LegendForgeItemPopup : PopupBase
         DM.SaveDataFile();
     }
 
-    public override void LateUpdatePopup() => Balance.Follow(this, DM.sRebirthPoint64, Stones);
 }

@@ -50,7 +50,17 @@ public sealed partial class LegendForgePopup : PopupBase, ISettingPopup
         CloseButton.NoButtonFlag = true;
     }
 
-    public override void EnablePopup() => RankingLayout.StackPanels(m_Panel, LegendForgeScrollView.Panel);
+    /// <summary>While shown, the balance labels follow the wallet, redrawn while the popup is on top.</summary>
+    public override void EnablePopup()
+    {
+        RankingLayout.StackPanels(m_Panel, LegendForgeScrollView.Panel);
+        DM ??= DataManager.instance;
+        Balance.Listen(this, DM.Wallet.RebirthPoint64, () => DM.sRebirthPoint64, DM.Wallet.Cash, () => DM.sCash);
+    }
+
+    public override void DisablePopup() => Balance.Stop();
+
+    public override void LateUpdatePopup() => Balance.Step();
 
     /// <summary>The greatest cursor for that many entries: (entries - 1) / 4 - 4.</summary>
     public static int ScrollLimit(int entries) => Math.Max(Lead, (entries - 1) / PerRow - 4);
@@ -179,7 +189,6 @@ public sealed partial class LegendForgePopup : PopupBase, ISettingPopup
         }
     }
 
-    public override void LateUpdatePopup() => Balance.Follow(this, DM.sRebirthPoint64, DM.sCash);
 }
 
 /// <summary>One row of the forge's list: four entries, row c showing entries 4c to 4c + 3.</summary>

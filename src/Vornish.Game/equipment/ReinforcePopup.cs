@@ -86,7 +86,22 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
         DeleteDelegate = DeleteMethod;
     }
 
-    public override void EnablePopup() => QMSocial.RankingLayout.StackPanels(m_Panel, InventoryScrollView.Panel);
+    private TopPopupListening? _wallet;
+
+    /// <summary>While shown, the wallet's labels follow the wallet, redrawn while the popup is on top.</summary>
+    public override void EnablePopup()
+    {
+        QMSocial.RankingLayout.StackPanels(m_Panel, InventoryScrollView.Panel);
+        var wallet = (DM ??= DataManager.instance).Wallet;
+        _wallet ??= new TopPopupListening(this, ShowWallet);
+        _wallet.Stop();
+        _wallet.To(wallet.Gold);
+        _wallet.To(wallet.Cash);
+    }
+
+    public override void DisablePopup() => _wallet?.Stop();
+
+    public override void LateUpdatePopup() => _wallet?.Step();
 
     // ---- the chance ------------------------------------------------------------------------------
 
@@ -223,12 +238,8 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
         CashLabel.ForceText(WeaponUpgrade.Number(mInventoryCash));
     }
 
-    public override void LateUpdatePopup()
+    private void ShowWallet()
     {
-        if (PopupManager.instance.GetTopDepthPopupType() != PopupType.ReinforcePopup)
-        {
-            return;
-        }
         if (DM.sGold != mInventoryGold)
         {
             mInventoryGold = DM.sGold;

@@ -68,6 +68,7 @@ public sealed partial class RuneCombinationPopup : RuneListPopup
     // a popup put away in the middle of its show still lets go of the touches
     public override void DisablePopup()
     {
+        base.DisablePopup();
         if (aniState != CombinationAniState.None)
         {
             aniState = CombinationAniState.None;
@@ -316,8 +317,6 @@ public sealed partial class RuneCombinationPopup : RuneListPopup
                 break;
         }
     }
-
-    public override void LateUpdatePopup() => FollowWallet();
 
     /// <summary>After a mix: no basic rune nor partner; the candidates of the mixed pair's level, highest first.</summary>
     public void Reset()

@@ -76,8 +76,6 @@ public sealed partial class RuneGamblePopup : RunePopup
 
     public void RuneAbilityTextSetting() => WriteAbility(mRuneAbilityLabel, mRuneItem);
 
-    public override void UpdatePopup() => FollowWallet();
-
     /// <summary>
     /// Draws again at the discounted price: a full rune inventory stops it (with its own offer), too
     /// few magic stones offer the shop; otherwise the rune is rolled first and the price paid only

@@ -48,8 +48,6 @@ public sealed partial class RuneInfoPopup : RunePopup
 
     private void LockSpriteSetting() => mRuneLockSprite.SpriteName = mRuneItem is { bLockFlag: true } ? LockedSprite : UnlockedSprite;
 
-    public override void UpdatePopup() => FollowWallet();
-
     /// <summary>Locks or unlocks the rune.</summary>
     public void ClickLock()
     {

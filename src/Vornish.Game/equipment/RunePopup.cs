@@ -6,8 +6,8 @@ namespace Vornish.Game.Equipment;
 
 /// <summary>
 /// What the rune popups share: the usual opening (the dialog's scale and fade), the player state,
-/// the close handler the back key runs, and the gold and magic-stone counters, rewritten while
-/// the popup is on top and only when a value changed.
+/// the close handler the back key runs, and the gold and magic-stone counters, which follow the
+/// wallet while the popup is shown.
 /// </summary>
 public abstract class RunePopup : PopupBase
 {
@@ -42,13 +42,26 @@ public abstract class RunePopup : PopupBase
 
     public void ClickClosePopup() => DeleteMethod();
 
-    /// <summary>The counters, while this popup is the top one.</summary>
-    protected void FollowWallet()
+    private TopPopupListening? _wallet;
+
+    /// <summary>While shown, the counters follow the wallet, redrawn while this popup is the top one.</summary>
+    public override void EnablePopup()
     {
-        if (PopupManager.instance.GetTopDepthPopupType() != ePopupType)
-        {
-            return;
-        }
+        var wallet = Dm.Wallet;
+        _wallet ??= new TopPopupListening(this, FollowWallet);
+        _wallet.Stop();
+        _wallet.To(wallet.Gold);
+        _wallet.To(wallet.Cash);
+    }
+
+    public override void DisablePopup() => _wallet?.Stop();
+
+    /// <summary>A change that came while another popup lay on top is shown once this one is on top again.</summary>
+    public override void LateUpdatePopup() => _wallet?.Step();
+
+    // each counter rewritten only when its value changed
+    private void FollowWallet()
+    {
         var dm = Dm;
         if (GoldLabel is not null)
         {
@@ -94,9 +107,13 @@ public abstract class RuneListPopup : RunePopup
 
     public System.Numerics.Vector2 mCellSize => mList.CellSize;
 
-    public override void EnablePopup() => mList.RaisePanel(this);
+    public override void EnablePopup()
+    {
+        base.EnablePopup();
+        mList.RaisePanel(this);
+    }
 
-    /// <summary>A frame of a list of the rune inventory: redrawn once a sale asked for it, the counters, the recycling.</summary>
+    /// <summary>A frame of a list of the rune inventory: redrawn once a sale asked for it, and the recycling.</summary>
     protected void StepInventoryList(Action redraw)
     {
         if (Dm.RuneRefreshFlag)
@@ -104,7 +121,6 @@ public abstract class RuneListPopup : RunePopup
             Dm.RuneRefreshFlag = false;
             redraw();
         }
-        FollowWallet();
         mList.Step();
     }
 }

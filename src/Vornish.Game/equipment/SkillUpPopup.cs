@@ -54,7 +54,17 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
         DeleteDelegate = DeleteMethod;
     }
 
-    public override void EnablePopup() => RankingLayout.StackPanels(m_Panel, mSkillScrollView);
+    /// <summary>While shown, the balance labels follow the wallet, redrawn while the popup is on top.</summary>
+    public override void EnablePopup()
+    {
+        RankingLayout.StackPanels(m_Panel, mSkillScrollView);
+        DM ??= DataManager.instance;
+        Balance.Listen(this, DM.Wallet.Gold, () => DM.sGold, DM.Wallet.AttributeStones, () => Stones);
+    }
+
+    public override void DisablePopup() => Balance.Stop();
+
+    public override void LateUpdatePopup() => Balance.Step();
 
     private int Stones => mUO is { } uo ? DM.getAttributeGoods(AttributeGoodsType.Stone, uo.stat.mAttributeType) : 0;
 
@@ -257,7 +267,6 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
         ClosePopup();
     }
 
-    public override void LateUpdatePopup() => Balance.Follow(this, DM.sGold, Stones);
 }
 
 /// <summary>One skill row of the skill popup: name, level, what it does now, the price of its next level, the lock of a passive slot not yet open.</summary>

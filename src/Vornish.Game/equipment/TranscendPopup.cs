@@ -56,7 +56,17 @@ public sealed partial class TranscendPopup : PopupBase, ITranscendSettingPopup
         DeleteDelegate = DeleteMethod;
     }
 
-    public override void EnablePopup() => RankingLayout.StackPanels(m_Panel, List.InventoryScrollView.Panel);
+    /// <summary>While shown, the balance labels follow the wallet, redrawn while the popup is on top.</summary>
+    public override void EnablePopup()
+    {
+        RankingLayout.StackPanels(m_Panel, List.InventoryScrollView.Panel);
+        DM ??= DataManager.instance;
+        Balance.Listen(this, DM.Wallet.Gold, () => DM.sGold, DM.Wallet.Cash, () => DM.sCash);
+    }
+
+    public override void DisablePopup() => Balance.Stop();
+
+    public override void LateUpdatePopup() => Balance.Step();
 
     /// <summary>Shows the weapon with that unique index and its candidates, sorted by grade or as before.</summary>
     public void Setting(int SelectItemIndex, bool sortFlag, bool Particle)
@@ -304,5 +314,4 @@ public sealed partial class TranscendPopup : PopupBase, ITranscendSettingPopup
 
     public override void UpdatePopup() => List.Follow();
 
-    public override void LateUpdatePopup() => Balance.Follow(this, DM.sGold, DM.sCash);
 }

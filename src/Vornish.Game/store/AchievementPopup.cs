@@ -46,13 +46,27 @@ public sealed partial class AchievementPopup : PopupBase, ISettingPopup
         }
     }
 
+    private TopPopupListening? _wallet;
+
+    /// <summary>While shown, the wallet's labels follow the gold and magic stones earned meanwhile, redrawn while nothing lies on top.</summary>
     public override void EnablePopup()
     {
         if (AchievementPanel is not null)
         {
             RankingLayout.StackPanels(m_Panel, AchievementPanel);
         }
+        _wallet ??= new TopPopupListening(this, ShowWallet);
+        _wallet.Stop();
+        if (DataManager.Existing is { } dm)
+        {
+            _wallet.To(dm.Wallet.Gold);
+            _wallet.To(dm.Wallet.Cash);
+        }
     }
+
+    public override void DisablePopup() => _wallet?.Stop();
+
+    public override void LateUpdatePopup() => _wallet?.Step();
 
     public void Setting()
     {
@@ -107,13 +121,8 @@ public sealed partial class AchievementPopup : PopupBase, ISettingPopup
 
     public override void UpdatePopup() => _list?.Follow();
 
-    /// <summary>The wallet follows gold and magic stones earned meanwhile, while nothing lies on top.</summary>
-    public override void LateUpdatePopup()
+    private void ShowWallet()
     {
-        if (PopupManager.instance.GetTopDepthPopupType() != PopupType.AchievementPopup)
-        {
-            return;
-        }
         var dm = DataManager.instance;
         if (dm.sGold != mInventoryGold)
         {

@@ -2,6 +2,7 @@ using System.Text;
 using QMDefine;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Wallet;
 
 namespace QMPopup;
 
@@ -18,35 +19,30 @@ public sealed partial class DailyGetPopup : StoreDialog, ISettingPopup
     private readonly StringBuilder sb = new();
 
     /// <summary>Whether a daily pack pays today: days left, and its last payment on another day of the month.</summary>
-    public static bool IsDue(int daysLeft, DateTime lastPaid, DateTime now) => daysLeft > 0 && lastPaid.Day != now.Day;
+    public static bool IsDue(int daysLeft, DateTime lastPaid, DateTime now) => Vornish.Game.Wallet.Wallet.IsDue(daysLeft, lastPaid, now);
 
+    /// <summary>The wallet pays the packs due today (and saves the claim); the popup says what each paid and has left.</summary>
     public void Setting()
     {
-        var now = QMTime.Time;
+        var (pack30, pack150) = DM.Wallet.PayDailyMagicStones(QMTime.Time);
         sb.Clear();
         var total = 0;
-        if (IsDue(DM.sMagicStoneDaily30, DM.mLastDateMagicStoneDaily30, now))
+        if (pack30.Paid)
         {
             total += 30;
-            DM.sMagicStoneDaily30--;
-            sb.Append(TextManager.Format("DailyMagicLeftCommentText", 1, 30, DM.sMagicStoneDaily30));
-            DM.mLastDateMagicStoneDaily30 = now;
+            sb.Append(TextManager.Format("DailyMagicLeftCommentText", 1, 30, pack30.DaysLeft));
         }
-        if (IsDue(DM.sMagicStoneDaily150, DM.mLastDateMagicStoneDaily150, now))
+        if (pack150.Paid)
         {
             if (total != 0)
             {
                 sb.Append('\n');
             }
             total += 150;
-            DM.sMagicStoneDaily150--;
-            sb.Append(TextManager.Format("DailyMagicLeftCommentText", 2, 150, DM.sMagicStoneDaily150));
-            DM.mLastDateMagicStoneDaily150 = now;
+            sb.Append(TextManager.Format("DailyMagicLeftCommentText", 2, 150, pack150.DaysLeft));
         }
         DailyComment2?.ForceText(sb.ToString());
         DailyComment1?.ForceText(TextManager.Format(DailyComment1.TextKeyValue, total));
-        DM.addCash(total);
-        DM.SaveDataFile();
     }
 
 }
@@ -61,20 +57,20 @@ public sealed partial class DailyHammerGetPopup : StoreDialog, ISettingPopup
     public QMLabel? CommentLabel;
     private readonly StringBuilder sb = new();
 
+    /// <summary>The wallet pays the hammer packs due today (and saves the claim); the popup says what each has left.</summary>
     public void Setting()
     {
-        var now = QMTime.Time;
+        var (hammer4, hammer5, hammer6) = DM.Wallet.PayDailyHammers(QMTime.Time);
         sb.Clear();
-        Pay(4, ref DM.sDailyHammer4, ref DM.mLastDatesDailyHammer4, ref DM.sReinforceHammer4, now);
-        Pay(5, ref DM.sDailyHammer5, ref DM.mLastDatesDailyHammer5, ref DM.sReinforceHammer5, now);
-        Pay(6, ref DM.sDailyHammer6, ref DM.mLastDatesDailyHammer6, ref DM.sReinforceHammer6, now);
+        Say(4, hammer4);
+        Say(5, hammer5);
+        Say(6, hammer6);
         CommentLabel?.ForceText(sb.ToString());
-        DM.SaveDataFile();
     }
 
-    private void Pay(int stars, ref int daysLeft, ref DateTime lastPaid, ref int hammers, DateTime now)
+    private void Say(int stars, DailyPay pay)
     {
-        if (!DailyGetPopup.IsDue(daysLeft, lastPaid, now))
+        if (!pay.Paid)
         {
             return;
         }
@@ -82,10 +78,6 @@ public sealed partial class DailyHammerGetPopup : StoreDialog, ISettingPopup
         {
             sb.Append('\n');
         }
-        daysLeft--;
-        sb.Append(TextManager.Format("DailyHammerPossibleCommentText", stars, daysLeft));
-        lastPaid = now;
-        hammers++;
+        sb.Append(TextManager.Format("DailyHammerPossibleCommentText", stars, pay.DaysLeft));
     }
-
 }

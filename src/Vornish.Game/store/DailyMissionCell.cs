@@ -75,8 +75,6 @@ public sealed class DailyMissionCell : Component
             }
             GetRewardMarkObject?.SetActive(true);
         }
-        dm.RefreshGoldUI();
-        dm.RefreshMagicStoneUI();
         Refresh();
     }
 

@@ -268,7 +268,7 @@ public sealed class ItemCell : ShopProductCell
                 break;
             case RepairKitProduct:
                 DM.useCash(row.nCost);
-                DM.sAutoRepairTicket += row.nGiveValue;
+                DM.Wallet.AddAutoRepairTickets(row.nGiveValue);
                 TextBox("BuyRepairKitText", row.nGiveValue);
                 if (DM.mDungeonObjectList.TryGetValue(DM.mNowViewDungeon, out var run))
                 {

@@ -30,13 +30,22 @@ public sealed partial class MagicStoneShopPopup : StoreDialog, IMagicStoneShop
         _listStartY = MagicStoneScrollView?.Object.LocalPosition.Y ?? 0;
     }
 
+    private readonly Listening _wallet = new();
+
+    /// <summary>While shown, the wallet's labels follow the wallet.</summary>
     public override void EnablePopup()
     {
         if (MagicStonePanel is not null)
         {
             QMSocial.RankingLayout.StackPanels(m_Panel, MagicStonePanel);
         }
+        var wallet = (DM ??= DataManager.instance).Wallet;
+        _wallet.Stop();
+        _wallet.To(wallet.Gold, v => ShowGold(v, false));
+        _wallet.To(wallet.Cash, v => ShowCash(v, false));
     }
+
+    public override void DisablePopup() => _wallet.Stop();
 
     public void Setting()
     {
@@ -64,19 +73,27 @@ public sealed partial class MagicStoneShopPopup : StoreDialog, IMagicStoneShop
         }
     }
 
-    public override void LateUpdatePopup() => WriteWallet(force: false);
-
     private void WriteWallet(bool force)
     {
-        if (force || DM.sGold != mInventoryGold)
+        ShowGold(DM.sGold, force);
+        ShowCash(DM.sCash, force);
+    }
+
+    private void ShowGold(long gold, bool force)
+    {
+        if (force || gold != mInventoryGold)
         {
-            mInventoryGold = DM.sGold;
-            GoldLabel?.ForceText(Common.Format(Common.numberFormat, DM.sGold));
+            mInventoryGold = gold;
+            GoldLabel?.ForceText(Common.Format(Common.numberFormat, gold));
         }
-        if (force || DM.sCash != mInventoryCash)
+    }
+
+    private void ShowCash(long cash, bool force)
+    {
+        if (force || cash != mInventoryCash)
         {
-            mInventoryCash = DM.sCash;
-            CashLabel?.ForceText(Common.Format(Common.numberFormat, DM.sCash));
+            mInventoryCash = cash;
+            CashLabel?.ForceText(Common.Format(Common.numberFormat, cash));
         }
     }
 

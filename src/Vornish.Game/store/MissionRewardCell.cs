@@ -50,8 +50,6 @@ public sealed class MissionRewardCell : Component
             dm.SaveDataFile();
             PopupManager.instance.CreateToast(DataManager.AttendRewardGetText(mIndex, DataManager.Attend7RewardText(mIndex)), false);
         }
-        dm.RefreshGoldUI();
-        dm.RefreshMagicStoneUI();
         Refresh();
     }
 }

@@ -6,8 +6,8 @@ namespace QMPopup;
 
 /// <summary>
 /// Every currency the player holds: gold, rebirth points, magic stones, magic powder and the seven
-/// attribute stones. While open it follows the balances every frame, writing a label only when its
-/// balance changed.
+/// attribute stones. While open its labels follow the wallet, each written only when its balance
+/// changed.
 /// </summary>
 [ScenePopup(PopupType.MoneyStorePopup)]
 public sealed partial class MoneyStorePopup : StoreDialog, ISettingPopup
@@ -42,7 +42,21 @@ public sealed partial class MoneyStorePopup : StoreDialog, ISettingPopup
         Follow();
     }
 
-    public override void UpdatePopup() => Follow();
+    private readonly Listening _wallet = new();
+
+    /// <summary>While open, each label follows its balance.</summary>
+    public override void EnablePopup()
+    {
+        var wallet = (DM ??= DataManager.instance).Wallet;
+        _wallet.Stop();
+        _wallet.To(wallet.Gold, v => _texts[0].Number(v));
+        _wallet.To(wallet.RebirthPoint64, v => _texts[1].Number(v));
+        _wallet.To(wallet.Cash, v => _texts[2].Number(v));
+        _wallet.To(wallet.MagicPowder, v => _texts[3].Number(v));
+        _wallet.To(wallet.AttributeStones, _ => FollowStones());
+    }
+
+    public override void DisablePopup() => _wallet.Stop();
 
     private void Follow()
     {
@@ -50,10 +64,14 @@ public sealed partial class MoneyStorePopup : StoreDialog, ISettingPopup
         _texts[1].Number(DM.sRebirthPoint64);
         _texts[2].Number(DM.sCash);
         _texts[3].Number(DM.sMagicPowderPoint);
+        FollowStones();
+    }
+
+    private void FollowStones()
+    {
         for (var e = 0; e < Elements; e++)
         {
             _texts[4 + e].Number(DM.getAttributeGoods(AttributeGoodsType.Stone, (AttributeType)e));
         }
     }
-
 }

@@ -247,13 +247,13 @@ public sealed partial class OfferwallPopup2 : FreeFactoryPopupBase, ISettingPopu
         switch (pick)
         {
             case 1:
-                dm.sReinforceHammer4 += 1;
+                dm.Wallet.AddHammers(4, 1);
                 return 4;
             case 2:
-                dm.sReinforceHammer5 += 1;
+                dm.Wallet.AddHammers(5, 1);
                 return 5;
             default:
-                dm.sReinforceHammer3 += 1;
+                dm.Wallet.AddHammers(3, 1);
                 return 3;
         }
     }

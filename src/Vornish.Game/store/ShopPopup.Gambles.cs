@@ -118,10 +118,9 @@ public sealed partial class ShopPopup
             {
                 return;
             }
-            DM.sGambleDefines[index] -= 1;
+            DM.Wallet.UseDefineGambleTicket(index);
             result.Setting(type, 0);
             mItemGambleType = type;
-            DM.GM?.MainTabNotiCheck();
             GambleInitialize();
             return;
         }
@@ -180,8 +179,7 @@ public sealed partial class ShopPopup
                 break;
             case ItemGambleType.Define5:
             case ItemGambleType.Define6:
-                DM.sGambleDefines[mItemGambleType - ItemGambleType.Define1] -= 1;
-                DM.GM?.MainTabNotiCheck();
+                DM.Wallet.UseDefineGambleTicket(mItemGambleType - ItemGambleType.Define1);
                 break;
         }
         result.Setting(mItemGambleType, index);

@@ -109,7 +109,7 @@ public sealed partial class ShopPopup
         {
             return;
         }
-        DM.sNormalRuneGamble -= 1;
+        DM.Wallet.UseRuneGambleTicket(best: false);
         result.Setting(rune.nUniqueIndex, RuneGamblePopup.OtherDraw);
         GambleTabRefresh();
     }
@@ -131,7 +131,7 @@ public sealed partial class ShopPopup
     /// <summary>The completion of the best rune ticket's draw: paid with the ticket.</summary>
     public void RuneFreeGambleCallback()
     {
-        if (ListRolledRune(RuneGamblePopup.OtherDraw, () => DM.sBestRuneGamble -= 1))
+        if (ListRolledRune(RuneGamblePopup.OtherDraw, () => DM.Wallet.UseRuneGambleTicket(best: true)))
         {
             GambleTabRefresh();
         }
@@ -159,28 +159,13 @@ public sealed partial class ShopPopup
         {
             return;
         }
-        ref var count = ref HammerTickets(i);
-        if (count <= 0 || DM.BuyItemSelect(Common.ReinforceItemStartIndex + 2 + i) < 0)
+        var stars = 3 + i;
+        if (DM.Wallet.Hammers(stars)!.Value <= 0 || DM.BuyItemSelect(Common.ReinforceItemStartIndex + 2 + i) < 0)
         {
             return;
         }
-        count -= 1;
-        PopupManager.instance.CreateToast(TextManager.Format("ReinforceHammerToastText", 3 + i), false);
+        DM.Wallet.UseHammer(stars);
+        PopupManager.instance.CreateToast(TextManager.Format("ReinforceHammerToastText", stars), false);
         GambleInitialize();
-    }
-
-    private ref int HammerTickets(int i)
-    {
-        switch (i)
-        {
-            case 0:
-                return ref DM.sReinforceHammer3;
-            case 1:
-                return ref DM.sReinforceHammer4;
-            case 2:
-                return ref DM.sReinforceHammer5;
-            default:
-                return ref DM.sReinforceHammer6;
-        }
     }
 }

@@ -182,8 +182,19 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
         _packageRows = new RecycledRows([.. vPackageCell.Select(c => c.Object)], 2, (slot, row) => BindPackage(slot, row));
     }
 
-    public override void EnablePopup() =>
+    private readonly Listening _wallet = new();
+
+    /// <summary>While shown, the wallet's labels follow the wallet.</summary>
+    public override void EnablePopup()
+    {
         RankingLayout.StackPanels(m_Panel, MagicStonePanel, GamblePanel, ItemPanel, TicketPanel, PackagePanel);
+        var wallet = (DM ??= DataManager.instance).Wallet;
+        _wallet.Stop();
+        _wallet.To(wallet.Gold, ShowGold);
+        _wallet.To(wallet.Cash, v => ShowCash(v));
+    }
+
+    public override void DisablePopup() => _wallet.Stop();
 
     // ---- opening -------------------------------------------------------------------------------------
 
@@ -223,15 +234,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
 
     private void WriteKeepCount() => mKeepCountLabel.SetText([Common.Format(Common.numberFormat, DM.sMagicPowderPoint)]);
 
-    private long TicketsHeld()
-    {
-        long n = DM.sGambleNormal + DM.sGambleBest;
-        foreach (var t in DM.sGambleDefines)
-        {
-            n += t;
-        }
-        return n;
-    }
+    private long TicketsHeld() => DM.Wallet.GambleTicketsHeld();
 
     // ---- tabs ---------------------------------------------------------------------------------------
 
@@ -629,17 +632,21 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
         index = rows.Index;
     }
 
-    public override void LateUpdatePopup()
+    private void ShowGold(long gold)
     {
-        if (DM.sGold != mInventoryGold)
+        if (gold != mInventoryGold)
         {
-            GoldLabel.ForceText(Common.Format(Common.numberFormat, DM.sGold));
-            mInventoryGold = DM.sGold;
+            GoldLabel.ForceText(Common.Format(Common.numberFormat, gold));
+            mInventoryGold = gold;
         }
-        if (DM.sCash != mInventoryCash)
+    }
+
+    private void ShowCash(long cash)
+    {
+        if (cash != mInventoryCash)
         {
-            CashLabel.ForceText(Common.Format(Common.numberFormat, DM.sCash));
-            mInventoryCash = DM.sCash;
+            CashLabel.ForceText(Common.Format(Common.numberFormat, cash));
+            mInventoryCash = cash;
         }
     }
 }

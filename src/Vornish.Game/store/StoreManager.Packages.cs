@@ -136,8 +136,7 @@ public sealed partial class StoreManager
         switch (kind)
         {
             case PackageProductType.MagicStone:
-                dm.addCash(value);
-                dm.sBuyTotalMagicStone += value;
+                dm.Wallet.AddBoughtCash(value);
                 break;
             case PackageProductType.Gold:
                 dm.addGold(value);
@@ -167,14 +166,13 @@ public sealed partial class StoreManager
                 dm.addGambleTicket(ItemGambleType.Best, value);
                 break;
             case >= PackageProductType.Define1 and <= PackageProductType.Define6:
-                dm.sGambleDefines[kind - PackageProductType.Define1] += value;
-                dm.GM?.MainTabNotiCheck();
+                dm.Wallet.AddDefineGambleTickets(kind - PackageProductType.Define1, value);
                 break;
             case PackageProductType.SpecialDungeonTicket:
                 dm.AddTicket(value, SelectDungeonType.SpecialDungeon);
                 break;
             case PackageProductType.RepairKit:
-                dm.sAutoRepairTicket += value;
+                dm.Wallet.AddAutoRepairTickets(value);
                 for (var d = DungeonType.NormalDungeon1; d <= (DungeonType)4; d++)
                 {
                     if (dm.mDungeonObjectList.TryGetValue(d, out var run))
@@ -187,10 +185,10 @@ public sealed partial class StoreManager
                 GiveRunes(value);
                 break;
             case PackageProductType.BestRune:
-                dm.sBestRuneGamble += value;
+                dm.Wallet.AddRuneGambleTickets(best: true, value);
                 break;
             case PackageProductType.Hammer6:
-                dm.sReinforceHammer6 += value;
+                dm.Wallet.AddHammers(6, value);
                 break;
             case PackageProductType.GoldDungeonTicket:
                 dm.AddTicket(value, SelectDungeonType.GoldDungeon);
@@ -200,10 +198,9 @@ public sealed partial class StoreManager
                 break;
             case PackageProductType.WorldDungeonTicket:
                 dm.AddTicket(value, SelectDungeonType.WorldDungeon);
-                dm.GM?.WorldTicketLabel?.ForceText(Common.Format("{0} / {1}", dm.mWorldDungeonTicket, Common.WorldTicketMax));
                 break;
             case PackageProductType.Hammer5:
-                dm.sReinforceHammer5 += value;
+                dm.Wallet.AddHammers(5, value);
                 break;
             case >= PackageProductType.HeroMaster and <= PackageProductType.Hero4:
                 return DeliverHero(kind, value);

@@ -249,9 +249,8 @@ public sealed partial class StoreManager : Component
             Log.Error($"QuillmarGames store: no magic-stone row {row}");
             return false;
         }
-        DM.addCash(data.nGiveValue);
+        DM.Wallet.AddBoughtCash(data.nGiveValue);
         PopupManager.instance.CreateTextPopup(TextManager.Format("BuyMagicStoneText", data.nGiveValue), false, PopupAddType.Overlap);
-        DM.sBuyTotalMagicStone += data.nGiveValue;
         return true;
     }
 

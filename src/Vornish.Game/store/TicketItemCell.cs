@@ -116,12 +116,8 @@ public sealed class TicketItemCell : ShopProductCell
         }
     }
 
-    /// <summary>The world map and the town's label show the new world tickets.</summary>
-    private void WorldRefresh()
-    {
-        DM.FirstUpdateTicketFreeFlag = true;
-        DM.GM?.WorldTicketLabel?.ForceText(Common.Format("{0} / {1}", DM.mWorldDungeonTicket, Common.WorldTicketMax));
-    }
+    /// <summary>The world tickets were bought (the world map's label follows the wallet by itself).</summary>
+    private void WorldRefresh() => DM.FirstUpdateTicketFreeFlag = true;
 
     public override void ClickGuidText()
     {

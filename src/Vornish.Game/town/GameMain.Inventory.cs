@@ -189,10 +189,7 @@ public partial class GameMain
         {
             dm.FirstFlag = true;
             InventoryRefresh();
-            dm.mSpecialTicket = Common.SpecialTicketMax;
-            dm.mGoldDungeonTicket = Common.GoldTicketMax;
-            dm.mTreasureDungeonTicket = Common.TreasureTicketMax;
-            dm.mWorldDungeonTicket = Common.WorldTicketMax;
+            dm.Wallet.FillTickets();
             dm.mLastSaveDateTime = QMTime.Time;
             dm.SaveDataFile();
         }
@@ -257,6 +254,7 @@ public partial class GameMain
             InventoryScrollView.Enabled = true;
         }
         InventoryViewFlag = !InventoryViewFlag;
+        ListenToInventoryWallet(InventoryViewFlag);
         PlayPanel(InventoryViewFlag);
         StartRoutine(BackgroundAction(InventoryViewFlag));
 
@@ -296,6 +294,7 @@ public partial class GameMain
             TutorialManager.instance.endTutorial();
         }
         InventoryViewFlag = false;
+        ListenToInventoryWallet(false);
         PlayPanel(false);
         StartRoutine(BackgroundAction(false));
         if (dm.mDungeonObjectList.TryGetValue(DeckType(), out var run))
@@ -406,15 +405,37 @@ public partial class GameMain
     private void BalancesSetting(bool force)
     {
         var dm = InvDm;
-        if (force || dm.sGold != mInventoryGold)
+        ShowInventoryGold(dm.sGold, force);
+        ShowInventoryCash(dm.sCash, force);
+    }
+
+    private void ShowInventoryGold(long gold, bool force)
+    {
+        if (force || gold != mInventoryGold)
         {
-            mInventoryGold = dm.sGold;
+            mInventoryGold = gold;
             Bind(_inventoryGoldText, InventoryGoldLabel).Number(mInventoryGold);
         }
-        if (force || dm.sCash != mInventoryCash)
+    }
+
+    private void ShowInventoryCash(long cash, bool force)
+    {
+        if (force || cash != mInventoryCash)
         {
-            mInventoryCash = dm.sCash;
+            mInventoryCash = cash;
             Bind(_inventoryCashText, InventoryMagicStoneLabel).Number(mInventoryCash);
+        }
+    }
+
+    /// <summary>While the panel is open its balances follow the wallet.</summary>
+    private void ListenToInventoryWallet(bool open)
+    {
+        _inventoryWallet.Stop();
+        if (open)
+        {
+            var wallet = InvDm.Wallet;
+            _inventoryWallet.To(wallet.Gold, v => ShowInventoryGold(v, false));
+            _inventoryWallet.To(wallet.Cash, v => ShowInventoryCash(v, false));
         }
     }
 
@@ -711,14 +732,10 @@ public partial class GameMain
         dm.SaveDataFile();
     }
 
-    /// <summary>The panel's frame step: the balances while it is open, and the rows as the list scrolls.</summary>
+    /// <summary>The panel's frame step: the rows as the list scrolls (its balances follow the wallet while it is open).</summary>
     public void InventoryUpdate()
     {
-        // 1.
-        if (InventoryViewFlag)
-        {
-            BalancesSetting(force: false);
-        }
+        // 1. the balances: ListenToInventoryWallet
         // 2.
         if (QMPopup.PopupManager.instance.PopupOpenCount() > 0 || _inventoryRows is not { } rows || InventoryTrans is null)
         {

@@ -185,34 +185,6 @@ public partial class GameMain
         secBackup = second;
     }
 
-    /// <summary>The recharge of the special, gold, treasure and world tickets, one at a time as each countdown ends.</summary>
-    public void TicketProcess()
-    {
-        var dm = DM ??= DataManager.instance;
-        var dt = World.Clock.DeltaTime;
-        Recharge(dm, dm.SpecialTicketChargeFlag, ref dm.SpecialTicketTime, dt, SelectDungeonType.SpecialDungeon, Common.SpecialTicketCreateTime);
-        Recharge(dm, dm.GoldTicketChargeFlag, ref dm.GoldTicketTime, dt, SelectDungeonType.GoldDungeon, Common.GoldTicketCreateTime);
-        Recharge(dm, dm.TreasureTicketChargeFlag, ref dm.TreasureTicketTime, dt, SelectDungeonType.TreasureDungeon, Common.TreasureTicketCreateTime);
-        if (Recharge(dm, dm.WorldTicketChargeFlag, ref dm.WorldTicketTime, dt, SelectDungeonType.WorldDungeon, Common.WorldTicketCreateTime))
-        {
-            WorldTicketLabel?.ForceText(Common.Format("{0} / {1}", dm.mWorldDungeonTicket, Common.WorldTicketMax));
-        }
-    }
-
-    /// <summary>One kind's countdown; at its end one ticket and the full period again (the excess is not carried over).</summary>
-    private static bool Recharge(DataManager dm, bool charging, ref float countdown, float dt, SelectDungeonType kind, float period)
-    {
-        if (!charging)
-        {
-            return false;
-        }
-        countdown -= dt;
-        if (countdown > 0)
-        {
-            return false;
-        }
-        dm.AddTicket(1, kind);
-        countdown = period;
-        return true;
-    }
+    /// <summary>The recharge of the special, gold, treasure and world tickets, one at a time as each countdown ends (the wallet's rule).</summary>
+    public void TicketProcess() => (DM ??= DataManager.instance).Wallet.RechargeTickets(World.Clock.DeltaTime);
 }

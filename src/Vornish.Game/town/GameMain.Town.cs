@@ -96,6 +96,7 @@ public partial class GameMain
         }
         dm.mTownView = true;
         dm.mWorldMapView = false;
+        _worldWallet.Stop();
         mTownBottomUI?.SetActive(true);
         foreach (var o in mTownTopUI)
         {

@@ -107,6 +107,7 @@ public partial class GameMain
         mMomentum = Vector3.Zero;
         dm.mWorldMapView = true;
         dm.mTownView = false;
+        ListenToWorldWallet(dm);
         mWorldmapBottomUI?.SetActive(true);
         mWorldMapBackground?.SetActive(true);
         mWorldMapBackgroundSprite?.Object.SetActive(true);
@@ -242,9 +243,80 @@ public partial class GameMain
         _worldGoldText.Number(mWorldGold);
         _worldCashText.Label = WorldMapMagicStoneLabel?.GetUILabel();
         _worldCashText.Number(mWorldCash);
-        WorldTicketLabel?.ForceText(Common.Format("{0} / {1}", dm.mWorldDungeonTicket, Common.WorldTicketMax));
         _worldTicketTimeText.Label = WorldTicketTimeLabel?.GetUILabel();
         _worldTicketTimeText.Time((long)dm.WorldTicketTime);
+    }
+
+    /// <summary>
+    /// While the map is shown its gold and magic-stone counters and the world tickets' countdown
+    /// follow the wallet; a change that comes while a popup, the inventory or a tutorial step is in
+    /// front waits for the map's next free frame.
+    /// </summary>
+    private void ListenToWorldWallet(DataManager dm)
+    {
+        var wallet = dm.Wallet;
+        _worldWallet.Stop();
+        _worldWallet.To(wallet.Gold, _ => WorldWalletChanged(dm));
+        _worldWallet.To(wallet.Cash, _ => WorldWalletChanged(dm));
+        _worldWallet.To(wallet.WorldTickets.Charging, _ => WorldWalletChanged(dm));
+        _worldWallet.To(wallet.WorldTickets.Countdown, _ => WorldWalletChanged(dm));
+    }
+
+    private bool _worldWalletPending;
+
+    private void WorldWalletChanged(DataManager dm)
+    {
+        if (WorldMapInFront(dm))
+        {
+            ShowWorldWallet(dm);
+        }
+        else
+        {
+            _worldWalletPending = true;
+        }
+    }
+
+    // the map is shown with no popup, no inventory and no tutorial step in front of it
+    private bool WorldMapInFront(DataManager dm) =>
+        dm.mWorldMapView && PopupManager.instance.PopupOpenCount() == 0 && !InventoryViewFlag
+        && dm.mTutorialTownCompleteFlag && !TutorialManager.instance.mTutorialFlag;
+
+    private void ShowWorldWallet(DataManager dm)
+    {
+        if (dm.sGold != mWorldGold)
+        {
+            mWorldGold = dm.sGold;
+            _worldGoldText.Label = WorldMapGoldLabel?.GetUILabel();
+            _worldGoldText.Number(mWorldGold);
+        }
+        if (dm.sCash != mWorldCash)
+        {
+            mWorldCash = dm.sCash;
+            _worldCashText.Label = WorldMapMagicStoneLabel?.GetUILabel();
+            _worldCashText.Number(mWorldCash);
+        }
+        ShowWorldTicketTime(dm.Wallet);
+    }
+
+    // the countdown while the world tickets refill (redrawn as its seconds change); a full kind shows and keeps the full period
+    private void ShowWorldTicketTime(Wallet.Wallet wallet)
+    {
+        var tickets = wallet.WorldTickets;
+        _worldTicketTimeText.Label = WorldTicketTimeLabel?.GetUILabel();
+        if (tickets.Charging.Value)
+        {
+            var seconds = TimeText.SecondsPart((long)tickets.Countdown.Value);
+            if (seconds != WorldTimeBackup)
+            {
+                WorldTimeBackup = seconds;
+                _worldTicketTimeText.Time((long)tickets.Countdown.Value);
+            }
+        }
+        else if (tickets.Countdown.Value != tickets.Period)
+        {
+            wallet.RestartCountdown(SelectDungeonType.WorldDungeon);
+            _worldTicketTimeText.Time((long)tickets.Countdown.Value);
+        }
     }
 
     private static Color Hex(string rgb) => QMModel.QMUtil.hexToColor(rgb);
@@ -404,47 +476,22 @@ public partial class GameMain
 
     /// <summary>
     /// The world map's frame, while it is shown with no popup, no inventory and no tutorial step:
-    /// the gold and magic-stone counters when they changed, the world-ticket countdown, the camera
-    /// drag with its fling, and the raid's countdown.
+    /// the gold and magic-stone counters and the world-ticket countdown when a change of theirs
+    /// waited (they follow the wallet), the camera drag with its fling, and the raid's countdown.
     /// </summary>
     public void WorldMapProcess()
     {
         var dm = DM ??= DataManager.instance;
-        if (!dm.mWorldMapView || PopupManager.instance.PopupOpenCount() != 0 || InventoryViewFlag
-            || !dm.mTutorialTownCompleteFlag || TutorialManager.instance.mTutorialFlag)
+        if (!WorldMapInFront(dm))
         {
             return;
         }
 
-        // 1. counters
-        if (dm.sGold != mWorldGold)
+        // 1. - 2. the counters and the world-ticket countdown, when a change waited for this frame
+        if (_worldWalletPending)
         {
-            mWorldGold = dm.sGold;
-            _worldGoldText.Label = WorldMapGoldLabel?.GetUILabel();
-            _worldGoldText.Number(mWorldGold);
-        }
-        if (dm.sCash != mWorldCash)
-        {
-            mWorldCash = dm.sCash;
-            _worldCashText.Label = WorldMapMagicStoneLabel?.GetUILabel();
-            _worldCashText.Number(mWorldCash);
-        }
-
-        // 2. the world tickets' recharge
-        _worldTicketTimeText.Label = WorldTicketTimeLabel?.GetUILabel();
-        if (dm.WorldTicketChargeFlag)
-        {
-            var seconds = TimeText.SecondsPart((long)dm.WorldTicketTime);
-            if (seconds != WorldTimeBackup)
-            {
-                WorldTimeBackup = seconds;
-                _worldTicketTimeText.Time((long)dm.WorldTicketTime);
-            }
-        }
-        else if (dm.WorldTicketTime != Common.WorldTicketCreateTime)
-        {
-            dm.WorldTicketTime = Common.WorldTicketCreateTime;
-            _worldTicketTimeText.Time((long)dm.WorldTicketTime);
+            _worldWalletPending = false;
+            ShowWorldWallet(dm);
         }
 
         // 3. the camera

@@ -57,6 +57,7 @@ public partial class GameMain : SceneBase
     /// <summary>Leaving the town or the world map for a dungeon: the camera back home, their bars and parts hidden.</summary>
     public void LeaveTownAndWorldMap()
     {
+        _worldWallet.Stop();
         if (mCameraTrans is { } camera)
         {
             camera.LocalPosition = Vector3.Zero;
@@ -120,7 +121,7 @@ public partial class GameMain : SceneBase
     /// <summary>Parent of the pooled effect objects.</summary>
     public SceneObject? EffectPool;
 
-    /// <summary>The HUD's gold and magic-stone labels; the wallet writes them.</summary>
+    /// <summary>The HUD's gold and magic-stone labels; they follow the wallet.</summary>
     public HudText GoldLabel = new();
     public HudText CashLabel = new();
 
@@ -161,10 +162,35 @@ public partial class GameMain : SceneBase
 
     public override void EnableProcess()
     {
+        if (mInitFlag)
+        {
+            ListenToWallet();
+        }
     }
 
     public override void DisableProcess()
     {
+        _hudWallet.Stop();
+        _worldWallet.Stop();
+        _inventoryWallet.Stop();
+    }
+
+    // what the HUD, the world map and the inventory panel show of the wallet, followed while shown
+    private readonly Listening _hudWallet = new();
+    private readonly Listening _worldWallet = new();
+    private readonly Listening _inventoryWallet = new();
+
+    /// <summary>The HUD follows the wallet while the game root is shown: gold, magic stones, world tickets and the gamble badges.</summary>
+    private void ListenToWallet()
+    {
+        var wallet = (DM ??= DataManager.instance).Wallet;
+        _hudWallet.Stop();
+        _hudWallet.To(wallet.Gold, v => GoldLabel.Number(v));
+        _hudWallet.To(wallet.Cash, v => CashLabel.Number(v));
+        _hudWallet.To(wallet.WorldTickets.Count, v => WorldTicketLabel?.ForceText(Common.Format("{0} / {1}", v, Common.WorldTicketMax)));
+        _hudWallet.To(wallet.GambleNormal, _ => MainTabNotiCheck());
+        _hudWallet.To(wallet.GambleBest, _ => MainTabNotiCheck());
+        _hudWallet.To(wallet.GambleDefines, _ => MainTabNotiCheck());
     }
 
     // ---- the first frame --------------------------------------------------------------------------
@@ -226,9 +252,8 @@ public partial class GameMain : SceneBase
             MenuTP.To = new Vector3(cellWidth * 0.5f + MenuWidget.Width, arrowY, 0);
         }
 
-        // 11. - 12.
-        dm.RefreshGoldUI();
-        dm.RefreshMagicStoneUI();
+        // 11. - 12. the HUD's wallet labels follow the wallet from now on
+        ListenToWallet();
         mBoundraryFix = new Vector2((m_BoundaryRect.X + m_BoundaryRect.Z) * 0.5f + s.X * 0.5f / -640f, 0.328125f);
         mWorldMapBoundraryFix = new Vector2(0, 0.40625f);
 

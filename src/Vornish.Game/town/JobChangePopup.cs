@@ -52,7 +52,29 @@ public sealed partial class JobChangePopup : PopupBase
         }
     }
 
-    public override void EnablePopup() => JobList.RaisePanel(this, mNormalPanel);
+    private TopPopupListening? _wallet;
+
+    /// <summary>While shown, the village points and magic stones follow the wallet, redrawn while this is the top popup.</summary>
+    public override void EnablePopup()
+    {
+        JobList.RaisePanel(this, mNormalPanel);
+        var wallet = (DM ??= DataManager.instance).Wallet;
+        _wallet ??= new TopPopupListening(this, ShowWallet);
+        _wallet.Stop();
+        _wallet.To(wallet.VillagePoint);
+        _wallet.To(wallet.Cash);
+    }
+
+    public override void DisablePopup() => _wallet?.Stop();
+
+    public override void LateUpdatePopup() => _wallet?.Step();
+
+    private void ShowWallet()
+    {
+        var dm = DM ??= DataManager.instance;
+        HeroPopupKit.Follow(GoldLabel, (long)dm.sVillagePoint, ref mBackupGold);
+        HeroPopupKit.Follow(MagicStoneLabel, (long)dm.sCash, ref mBackupCash);
+    }
 
     /// <summary>Shows hero <paramref name="nOrder"/> of the party of <paramref name="dType"/> with the list at its start.</summary>
     public void Setting(DungeonType dType, int nOrder)
@@ -100,18 +122,6 @@ public sealed partial class JobChangePopup : PopupBase
     public override void UpdatePopup() =>
         InvenCellPlusMinus = JobRowWindow.Step(ref JobCellIndex, sItemInventoryValue, JobTrans.LocalPosition.Y, mNormalCellSize.Y,
             vJobCellList, (row, item) => vJobCellList[row].Setting(item, mHeroIndex), JobScrollView);
-
-    /// <summary>While this is the top popup, the village points and magic stones follow the wallet.</summary>
-    public override void LateUpdatePopup()
-    {
-        var dm = DM ??= DataManager.instance;
-        if (PopupManager.instance.GetTopDepthPopupType() != PopupType.JobChangePopup)
-        {
-            return;
-        }
-        HeroPopupKit.Follow(GoldLabel, (long)dm.sVillagePoint, ref mBackupGold);
-        HeroPopupKit.Follow(MagicStoneLabel, (long)dm.sCash, ref mBackupCash);
-    }
 
     /// <summary>Reinforces the job the hero wears.</summary>
     public void ClickReinforce() => JobCell.OpenReinforce((DM ??= DataManager.instance).GetHeroJobInfo(mHeroIndex));

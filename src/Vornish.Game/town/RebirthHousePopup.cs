@@ -138,7 +138,20 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
     private static int FirstDungeonFloor(DataManager dm) =>
         dm.vDungeonDataList.TryGetValue(DungeonType.NormalDungeon1, out var d) ? d.sDungeonLevel : 0;
 
-    /// <summary>Ends the animation when its time is up, and keeps the wallet labels current.</summary>
+    private readonly Listening _wallet = new();
+
+    /// <summary>While shown, the rebirth points and the magic stones follow the wallet.</summary>
+    public override void EnablePopup()
+    {
+        var wallet = (DM ??= DataManager.instance).Wallet;
+        _wallet.Stop();
+        _wallet.To(wallet.RebirthPoint64, v => HeroPopupKit.Follow(RebirthPointLabel, v, ref backupRebirthPoint));
+        _wallet.To(wallet.Cash, v => HeroPopupKit.Follow(MagicStoneLabel, v, ref backupMagicStone));
+    }
+
+    public override void DisablePopup() => _wallet.Stop();
+
+    /// <summary>Ends the animation when its time is up.</summary>
     public override void UpdatePopup()
     {
         var dm = DM ??= DataManager.instance;
@@ -147,8 +160,6 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
             ReborningInit = false;
             RebirthProcess();
         }
-        HeroPopupKit.Follow(RebirthPointLabel, dm.sRebirthPoint64, ref backupRebirthPoint);
-        HeroPopupKit.Follow(MagicStoneLabel, dm.sCash, ref backupMagicStone);
     }
 
     public override void LateUpdatePopup()

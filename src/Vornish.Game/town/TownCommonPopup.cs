@@ -77,9 +77,20 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
         }
     }
 
-    /// <summary>Both lists draw just above the popup, in its sorting order.</summary>
+    private TopPopupListening? _wallet;
+
+    /// <summary>
+    /// While shown, the currency and the magic stones follow the wallet, redrawn while this is the
+    /// top popup; both lists draw just above the popup, in its sorting order.
+    /// </summary>
     public override void EnablePopup()
     {
+        var wallet = (DM ??= DataManager.instance).Wallet;
+        _wallet ??= new TopPopupListening(this, FollowWallet);
+        _wallet.Stop();
+        _wallet.To(wallet.Gold);
+        _wallet.To(wallet.RebirthPoint64);
+        _wallet.To(wallet.Cash);
         if (m_Panel is not { } own)
         {
             return;
@@ -294,7 +305,14 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
         {
             StepConstruction(b);
         }
-        if (PopupManager.instance.GetTopDepthPopupType() != PopupType.TownCommonPopup)
+        _wallet?.Step();
+    }
+
+    public override void DisablePopup() => _wallet?.Stop();
+
+    private void FollowWallet()
+    {
+        if (Building is null)
         {
             return;
         }

@@ -100,7 +100,6 @@ public partial class TutorialManager
             case 32:
                 dm.mTutorialMainProgressIndex++;
                 dm.sCash = Common.ChangeAbilityCost[1];
-                dm.RefreshMagicStoneUI();
                 startTutorial(0);
                 break;
             case MainLastStep:
@@ -140,10 +139,9 @@ public partial class TutorialManager
             case (13, 2):
                 AddStarterWeapon(0, 1);
                 DM.sGold = Common.WeaponReinforceCost[0, 2];
-                DM.RefreshGoldUI();
                 break;
             case (21, 1):
-                DM.vAttributeStone[AttributeType.Fire] = 8;
+                DM.Wallet.SetAttributeGoods(AttributeGoodsType.Stone, AttributeType.Fire, 8);
                 break;
             case (24, 1):
                 DM.addCash(2);

@@ -115,7 +115,6 @@ public partial class TutorialManager
         if (gold)
         {
             dm.sGold = Common.WeaponReinforceCost[0, 2];
-            dm.RefreshGoldUI();
         }
         gm?.ClickInventoryTab();
     }

@@ -101,7 +101,6 @@ public partial class TutorialManager
                 DimOff();
                 AddStarterWeapon(3, 30);
                 DM.sGold = 5000;
-                DM.RefreshGoldUI();
                 Frame(18);
                 break;
             case 32:

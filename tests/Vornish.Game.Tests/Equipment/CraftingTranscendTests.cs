@@ -81,14 +81,14 @@ public sealed class CraftingTranscendTests : IDisposable
         Assert.Equal(price, popup.mNeedGold);
 
         Dm.sGold = price + 7;
+        var told = new List<long>();
+        Dm.Wallet.Gold.Changed += told.Add;
         popup.ClickTranscend();
 
         Assert.Equal((31, 120), (_legend.stat.sLevel, _legend.stat.sTranscendExp));
         Assert.Equal(7, Dm.sGold);
-        if (Dm.GM?.GoldLabel is { } hud)
-        {
-            Assert.Equal("7", hud.text);
-        }
+        // paid once through the wallet: whatever shows the gold hears it
+        Assert.Equal([7L], told);
         Assert.Null(Dm.GetInventoryItem(a.UniversalIndex));
         Assert.Null(Dm.GetInventoryItem(b.UniversalIndex));
         Assert.Equal((false, 0), (rune.bUseFlag, rune.nUseItemIndex));

@@ -79,17 +79,6 @@ public sealed class WalletTests : IDisposable
     }
 
     [Fact]
-    public void The_hud_shows_gold_and_magic_stones_once_the_game_root_is_there()
-    {
-        Dm.addGold(5);
-        var gm = new Vornish.Engine.SceneObject("Game").AddComponent<GameMain>();
-        Dm.GM = gm;
-        Dm.addGold(1_234_562);
-        Dm.addCash(98_765);
-        Assert.Equal(("1,234,567", "98,765"), (gm.GoldLabel.text, gm.CashLabel.text));
-    }
-
-    [Fact]
     public void Adding_tickets_never_clamps_and_fills_the_countdown_at_the_cap()
     {
         Dm.mGoldDungeonTicket = 38;

@@ -27,6 +27,9 @@ public sealed class HudTests : IDisposable
     [Fact]
     public void The_gold_and_magic_stone_labels_follow_the_wallet()
     {
+        // from the game root's start, what the wallet held before it
+        Assert.Equal("123,456,789,012", Gm.GoldLabel.Label!.text);
+        Assert.Equal(Common.Format(Common.numberFormat, Dm.sCash), Gm.CashLabel.Label!.text);
         Dm.addGold(988);
         Assert.Equal("123,456,790,000", Gm.GoldLabel.Label!.text);
         Dm.useGold(90_000);

@@ -84,25 +84,16 @@ public partial class DataManager
                 AddTicket(n, SelectDungeonType.WorldDungeon);
                 break;
             case >= MonthEventRewardType.Define1Ticket and <= MonthEventRewardType.Define6Ticket:
-                sGambleDefines[info.ProductType - (int)MonthEventRewardType.Define1Ticket] += n;
+                Wallet.AddDefineGambleTickets(info.ProductType - (int)MonthEventRewardType.Define1Ticket, n);
                 break;
-            case MonthEventRewardType.Hammer3:
-                sReinforceHammer3 += n;
-                break;
-            case MonthEventRewardType.Hammer4:
-                sReinforceHammer4 += n;
-                break;
-            case MonthEventRewardType.Hammer5:
-                sReinforceHammer5 += n;
-                break;
-            case MonthEventRewardType.Hammer6:
-                sReinforceHammer6 += n;
+            case >= MonthEventRewardType.Hammer3 and <= MonthEventRewardType.Hammer6:
+                Wallet.AddHammers(3 + (info.ProductType - (int)MonthEventRewardType.Hammer3), n);
                 break;
             case MonthEventRewardType.NormalRuneTicket:
-                sNormalRuneGamble += n;
+                Wallet.AddRuneGambleTickets(best: false, n);
                 break;
             case MonthEventRewardType.BestRuneTicket:
-                sBestRuneGamble += n;
+                Wallet.AddRuneGambleTickets(best: true, n);
                 break;
             case MonthEventRewardType.RebirthPoint:
                 addRebirthPoint(v);
@@ -146,12 +137,9 @@ public partial class DataManager
             case 0:
                 // straight onto the balance, as the beginner's gift always was
                 sGold += Common.Junior1RewardValue;
-                RefreshGoldUI();
-                RefreshMagicStoneUI();
                 break;
             case 1:
                 addCash(Common.Junior2RewardValue);
-                RefreshMagicStoneUI();
                 break;
             case 2:
                 sGambleBest += 1;

@@ -34,8 +34,6 @@ public partial class DataManager
         vRuneItemList = [];
         vRuneInventoryItemList = [];
         vDungeonDataList = [];
-        vAttributeStone = [];
-        vAttributePowder = [];
         vBuffData = [];
         mSkeletonDataCache = [];
         vVillageAbilityDataList = [];
@@ -126,47 +124,19 @@ public partial class DataManager
     /// <summary>Currencies, counters and tickets at their first values; the weekly tickets start empty, the others full.</summary>
     private void ResetBalances()
     {
-        sGold = 0;
-        sCash = 0;
-        sRebirthPoint = 0;
-        sRebirthPoint64 = 0;
-        sVillagePoint = 0;
-        sMagicPowderPoint = 0;
+        Wallet.Reset();
         sTotalPlayLongTime = 0;
         mMagicDungeonRewardGetTime = 0;
-        mSpecialTicket = 0;
-        mGoldDungeonTicket = Common.GoldTicketMax;
-        mTreasureDungeonTicket = Common.TreasureTicketMax;
-        mWorldDungeonTicket = Common.WorldTicketMax;
         sItemInventoryValue = 0;
         sRuneInventoryValue = 0;
         sGuideMissionOrder = 0;
         sGuideMissionNowValue = 0;
-        sMagicStoneDaily30 = 0;
-        sMagicStoneDaily150 = 0;
-        sDailyHammer4 = sDailyHammer5 = sDailyHammer6 = 0;
-        sGambleNormal = 0;
-        sGambleBest = 0;
-        sAutoRepairTicket = 0;
-        sRefundGold = sRefundMagicStone = sRefundMagicPowder = 0;
         sGiftMagicStoneTimeBackup = 0;
-        sGetTotalMagicStone = sUseTotalMagicStone = sBuyTotalMagicStone = 0;
-        sReinforceHammer3 = sReinforceHammer4 = sReinforceHammer5 = sReinforceHammer6 = 0;
-        sNormalRuneGamble = 0;
-        sBestRuneGamble = 0;
-        sGambleDefines = new int[6];
         sBuffAccCount = new int[5];
         sGradeTierBackup = new int[7];
         sWorldTotalStarCount = new int[3];
         sDragonsNowHp = new long[3];
         sDragonsMaxHp = new long[3];
-        vAttributeStone.Clear();
-        vAttributePowder.Clear();
-        for (var a = AttributeType.Fire; a < AttributeType.Max; a++)
-        {
-            vAttributeStone[a] = 0;
-            vAttributePowder[a] = 0;
-        }
         ItemManageGoldSwordFlag = ItemManageAttributeFlag = 0;
         ItemManageGoldSword2Flag = ItemManageGoldSword3Flag = 0;
         ItemManageAttribute2Flag = ItemManageAttribute3Flag = 0;

@@ -194,8 +194,7 @@ public partial class DataManager
             return false;
         }
         mDialyMissionTotalGetRewardFlag = true;
-        sGambleDefines[4] += Common.DailyMissionLastRewardValue;
-        GM?.MainTabNotiCheck();
+        Wallet.AddDefineGambleTickets(4, Common.DailyMissionLastRewardValue);
         return true;
     }
 

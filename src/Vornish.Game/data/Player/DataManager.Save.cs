@@ -50,6 +50,15 @@ public partial class DataManager
 
     public SaveLoadResult LastLoadResult { get; private set; }
 
+    /// <summary>
+    /// Some state changed since the last save was written: the features' changes raise it (the
+    /// state listens to them), a save lowers it. The save's timing stays its own (every 15 s, and at
+    /// once where a rule asks for it).
+    /// </summary>
+    public bool SaveDue { get; private set; }
+
+    private void MarkSaveDue() => SaveDue = true;
+
     /// <summary>Where the unreadable save of the last failed load was kept, if anywhere.</summary>
     public string? LastLoadBackup { get; private set; }
 
@@ -118,6 +127,7 @@ public partial class DataManager
             _saveFailureShown = false;
         }
         m_bNowSavingFlag = true;
+        SaveDue = false;
         try
         {
             StartCheck();
@@ -140,6 +150,7 @@ public partial class DataManager
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            SaveDue = true;
             ReportSaveFailure(e);
             return false;
         }
@@ -783,6 +794,8 @@ public partial class DataManager
             {
                 sRebirthPoint = 0;
             }
+            // the stream filled the wallet in place: announced once, now
+            Wallet.NotifyAll();
         }
     }
 

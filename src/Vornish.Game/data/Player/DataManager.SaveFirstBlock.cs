@@ -43,9 +43,9 @@ public partial class DataManager
         s.Mark();
         s.Bool(ref FirstFlag);
         s.Mark();
-        s.Long(ref sGold);
+        s.Long(ref Wallet.Gold.Ref);
         s.Mark();
-        s.Int(ref sCash);
+        s.Int(ref Wallet.Cash.Ref);
         s.Mark();
         var rebirth = sRebirthPoint;
         s.Int(ref rebirth);
@@ -56,13 +56,13 @@ public partial class DataManager
             sRebirthPoint64 = sRebirthPoint;
         }
         s.Mark();
-        s.Int(ref sVillagePoint);
+        s.Int(ref Wallet.VillagePoint.Ref);
         s.Mark();
-        s.Int(ref sMagicPowderPoint);
+        s.Int(ref Wallet.MagicPowder.Ref);
         s.Mark();
-        s.Int(ref mSpecialTicket);
+        s.Int(ref Wallet.SpecialTickets.Count.Ref);
         s.Mark();
-        s.Thousandths(ref SpecialTicketTime);
+        s.Thousandths(ref Wallet.SpecialTickets.Countdown.Ref);
         if (reading)
         {
             SpecialTicketChargeFlag = mSpecialTicket < Common.SpecialTicketMax;
@@ -82,17 +82,17 @@ public partial class DataManager
         s.Mark();
         s.Int(ref DeckBackUp);
         s.Mark();
-        s.Int(ref sMagicStoneDaily30);
+        s.Int(ref Wallet.MagicStoneDaily30.Ref);
         s.Mark();
-        s.Int(ref sMagicStoneDaily150);
+        s.Int(ref Wallet.MagicStoneDaily150.Ref);
         s.Mark();
-        s.Int(ref sGambleNormal);
+        s.Int(ref Wallet.GambleNormal.Ref);
         if (reading)
         {
             sGambleNormal = Math.Max(0, sGambleNormal);
         }
         s.Mark();
-        s.Int(ref sGambleBest);
+        s.Int(ref Wallet.GambleBest.Ref);
         if (reading)
         {
             sGambleBest = Math.Max(0, sGambleBest);
@@ -100,17 +100,17 @@ public partial class DataManager
         s.Mark();
         for (var i = 0; i < sGambleDefines.Length; i++)
         {
-            s.Int(ref sGambleDefines[i]);
+            s.Int(ref Wallet.GambleDefines.Value[i]);
         }
         s.Mark();
-        s.Int(ref sAutoRepairTicket);
+        s.Int(ref Wallet.AutoRepairTicket.Ref);
         s.Mark();
-        s.Int(ref sRefundGold);
-        s.Int(ref sRefundMagicStone);
-        s.Int(ref sRefundMagicPowder);
+        s.Int(ref Wallet.RefundGold.Ref);
+        s.Int(ref Wallet.RefundMagicStone.Ref);
+        s.Int(ref Wallet.RefundMagicPowder.Ref);
         s.Mark();
-        s.Date(ref mLastDateMagicStoneDaily30);
-        s.Date(ref mLastDateMagicStoneDaily150);
+        s.Date(ref Wallet.LastDateMagicStoneDaily30.Ref);
+        s.Date(ref Wallet.LastDateMagicStoneDaily150.Ref);
         s.Mark();
         s.Long(ref sGiftMagicStoneTimeBackup);
         s.Mark();

@@ -129,10 +129,10 @@ public partial class DataManager
     {
         var reading = s.Reading;
         s.Mark();
-        s.Long(ref sGetTotalMagicStone);
-        s.Long(ref sUseTotalMagicStone);
+        s.Long(ref Wallet.GetTotalMagicStone.Ref);
+        s.Long(ref Wallet.UseTotalMagicStone.Ref);
         s.Mark();
-        s.Bool(ref InfiniteAutoRepairFlag);
+        s.Bool(ref Wallet.InfiniteAutoRepair.Ref);
         s.Bool(ref mJuniorRewardCompleteFlag);
         s.Mark();
         s.Int(ref mJuniorRewardGetCount);
@@ -168,7 +168,7 @@ public partial class DataManager
         }
 
         s.Mark();
-        s.Long(ref sBuyTotalMagicStone);
+        s.Long(ref Wallet.BuyTotalMagicStone.Ref);
         s.Mark();
         s.Int(ref ItemManageGoldSwordFlag);
         s.Int(ref ItemManageAttributeFlag);
@@ -181,17 +181,17 @@ public partial class DataManager
         s.Bool(ref FirstUpdateEquipManageFreeFlag);
         s.Bool(ref FirstUpdateTicketFreeFlag);
         s.Mark();
-        s.Int(ref mGoldDungeonTicket);
+        s.Int(ref Wallet.GoldTickets.Count.Ref);
         s.Mark();
-        s.WholeSeconds(ref GoldTicketTime);
+        s.WholeSeconds(ref Wallet.GoldTickets.Countdown.Ref);
         if (reading)
         {
             GoldTicketChargeFlag = mGoldDungeonTicket < Common.GoldTicketMax;
         }
         s.Mark();
-        s.Int(ref mTreasureDungeonTicket);
+        s.Int(ref Wallet.TreasureTickets.Count.Ref);
         s.Mark();
-        s.WholeSeconds(ref TreasureTicketTime);
+        s.WholeSeconds(ref Wallet.TreasureTickets.Countdown.Ref);
         if (reading)
         {
             TreasureTicketChargeFlag = mTreasureDungeonTicket < Common.TreasureTicketMax;
@@ -234,10 +234,10 @@ public partial class DataManager
         TransferFloors(s, vTreasureDungeonInfo);
 
         s.Mark();
-        s.Int(ref sReinforceHammer3);
-        s.Int(ref sReinforceHammer4);
-        s.Int(ref sReinforceHammer5);
-        s.Int(ref sReinforceHammer6);
+        s.Int(ref Wallet.ReinforceHammer3.Ref);
+        s.Int(ref Wallet.ReinforceHammer4.Ref);
+        s.Int(ref Wallet.ReinforceHammer5.Ref);
+        s.Int(ref Wallet.ReinforceHammer6.Ref);
 
         s.Mark();
         var rankings = s.Count(LaterBlockRankingCount);
@@ -262,16 +262,16 @@ public partial class DataManager
         s.Int(ref ItemManageAttribute2Flag);
         s.Int(ref ItemManageAttribute3Flag);
         s.Mark();
-        s.Int(ref mWorldDungeonTicket);
+        s.Int(ref Wallet.WorldTickets.Count.Ref);
         s.Mark();
-        s.WholeSeconds(ref WorldTicketTime);
+        s.WholeSeconds(ref Wallet.WorldTickets.Countdown.Ref);
         if (reading)
         {
             WorldTicketChargeFlag = mWorldDungeonTicket < Common.WorldTicketMax;
         }
         s.Mark();
-        s.Int(ref sNormalRuneGamble);
-        s.Int(ref sBestRuneGamble);
+        s.Int(ref Wallet.NormalRuneGamble.Ref);
+        s.Int(ref Wallet.BestRuneGamble.Ref);
         if (reading && !Update16FirstFreeFlag)
         {
             // one-time gift of the version that brought the world map: world tickets full
@@ -412,13 +412,13 @@ public partial class DataManager
         }
 
         s.Mark();
-        s.Int(ref sDailyHammer4);
-        s.Int(ref sDailyHammer5);
-        s.Int(ref sDailyHammer6);
+        s.Int(ref Wallet.DailyHammer4.Ref);
+        s.Int(ref Wallet.DailyHammer5.Ref);
+        s.Int(ref Wallet.DailyHammer6.Ref);
         s.Mark();
-        s.Date(ref mLastDatesDailyHammer4);
-        s.Date(ref mLastDatesDailyHammer5);
-        s.Date(ref mLastDatesDailyHammer6);
+        s.Date(ref Wallet.LastDatesDailyHammer4.Ref);
+        s.Date(ref Wallet.LastDatesDailyHammer5.Ref);
+        s.Date(ref Wallet.LastDatesDailyHammer6.Ref);
 
         s.Mark();
         // one per weapon of the first block, no count
@@ -463,7 +463,7 @@ public partial class DataManager
         s.Reserved();
 
         s.Mark();
-        s.Long(ref sRebirthPoint64);
+        s.Long(ref Wallet.RebirthPoint64.Ref);
         if (reading)
         {
             _rebirthPoint64Read = true;

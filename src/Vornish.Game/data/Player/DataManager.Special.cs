@@ -136,7 +136,7 @@ public partial class DataManager
     }
 
     /// <summary>The tickets of a kind held now.</summary>
-    public int TicketsHeld(SelectDungeonType kind) => TicketRule(kind, out _, out _) ? TicketCount(kind) : 0;
+    public int TicketsHeld(SelectDungeonType kind) => Wallet.Tickets(kind)?.Count.Value ?? 0;
 
     /// <summary>Whether every weapon slot of a deck is empty.</summary>
     public bool IsDeckEmpty(DeckType deck) =>

@@ -5,67 +5,72 @@ using Vornish.Engine;
 namespace Vornish.Game.Data;
 
 /// <summary>
-/// The wallet: currencies, goods, gamble tickets, refunds and dungeon tickets with their refill
-/// countdowns. The use operations that check refuse a shortfall and change nothing; the add
-/// operations and the ticket, gamble-ticket and refund operations never clamp.
+/// The wallet's members as the player state names them. The state and its rules live in
+/// <see cref="Wallet.Wallet"/>; each member here passes to it. What is not the wallet stays here:
+/// the touch block, the way to the magic-stone shop and the monster skeleton cache.
 /// </summary>
 public partial class DataManager
 {
+    /// <summary>The wallet: currencies, goods, tickets and their rules.</summary>
+    public Wallet.Wallet Wallet { get; }
+
     // Wallet, goods and totals
 
-    public long sGold;
-    public int sCash;
+    public long sGold { get => Wallet.Gold.Value; set => Wallet.Gold.Value = value; }
+    public int sCash { get => Wallet.Cash.Value; set => Wallet.Cash.Value = value; }
 
     /// <summary>Rebirth points of older saves (32-bit); kept only for the save migration.</summary>
-    public int sRebirthPoint;
-    public long sRebirthPoint64;
-    public int sVillagePoint;
-    public int sMagicPowderPoint;
-    public Dictionary<AttributeType, int> vAttributeStone = [];
-    public Dictionary<AttributeType, int> vAttributePowder = [];
-    public long sGetTotalMagicStone;
-    public long sUseTotalMagicStone;
-    public long sBuyTotalMagicStone;
-    public int sRefundGold;
-    public int sRefundMagicStone;
-    public int sRefundMagicPowder;
-    public int sGambleNormal;
-    public int sGambleBest;
-    public int[] sGambleDefines = new int[6];
-    public int sAutoRepairTicket;
-    public bool InfiniteAutoRepairFlag = true;
-    public int sReinforceHammer3;
-    public int sReinforceHammer4;
-    public int sReinforceHammer5;
-    public int sReinforceHammer6;
-    public int sNormalRuneGamble;
-    public int sBestRuneGamble;
-    public int sDailyHammer4;
-    public int sDailyHammer5;
-    public int sDailyHammer6;
-    public DateTime mLastDatesDailyHammer4;
-    public DateTime mLastDatesDailyHammer5;
-    public DateTime mLastDatesDailyHammer6;
-    public int sMagicStoneDaily30;
-    public int sMagicStoneDaily150;
-    public DateTime mLastDateMagicStoneDaily30;
-    public DateTime mLastDateMagicStoneDaily150;
+    public int sRebirthPoint { get => Wallet.RebirthPoint.Value; set => Wallet.RebirthPoint.Value = value; }
+    public long sRebirthPoint64 { get => Wallet.RebirthPoint64.Value; set => Wallet.RebirthPoint64.Value = value; }
+    public int sVillagePoint { get => Wallet.VillagePoint.Value; set => Wallet.VillagePoint.Value = value; }
+    public int sMagicPowderPoint { get => Wallet.MagicPowder.Value; set => Wallet.MagicPowder.Value = value; }
+    public Dictionary<AttributeType, int> vAttributeStone { get => Wallet.AttributeStones.Value; set => Wallet.AttributeStones.Value = value; }
+    public Dictionary<AttributeType, int> vAttributePowder { get => Wallet.AttributePowders.Value; set => Wallet.AttributePowders.Value = value; }
+    public long sGetTotalMagicStone { get => Wallet.GetTotalMagicStone.Value; set => Wallet.GetTotalMagicStone.Value = value; }
+    public long sUseTotalMagicStone { get => Wallet.UseTotalMagicStone.Value; set => Wallet.UseTotalMagicStone.Value = value; }
+    public long sBuyTotalMagicStone { get => Wallet.BuyTotalMagicStone.Value; set => Wallet.BuyTotalMagicStone.Value = value; }
+    public int sRefundGold { get => Wallet.RefundGold.Value; set => Wallet.RefundGold.Value = value; }
+    public int sRefundMagicStone { get => Wallet.RefundMagicStone.Value; set => Wallet.RefundMagicStone.Value = value; }
+    public int sRefundMagicPowder { get => Wallet.RefundMagicPowder.Value; set => Wallet.RefundMagicPowder.Value = value; }
+    public int sGambleNormal { get => Wallet.GambleNormal.Value; set => Wallet.GambleNormal.Value = value; }
+    public int sGambleBest { get => Wallet.GambleBest.Value; set => Wallet.GambleBest.Value = value; }
+    public int[] sGambleDefines { get => Wallet.GambleDefines.Value; set => Wallet.GambleDefines.Value = value; }
+    public int sAutoRepairTicket { get => Wallet.AutoRepairTicket.Value; set => Wallet.AutoRepairTicket.Value = value; }
+    public bool InfiniteAutoRepairFlag { get => Wallet.InfiniteAutoRepair.Value; set => Wallet.InfiniteAutoRepair.Value = value; }
+    public int sReinforceHammer3 { get => Wallet.ReinforceHammer3.Value; set => Wallet.ReinforceHammer3.Value = value; }
+    public int sReinforceHammer4 { get => Wallet.ReinforceHammer4.Value; set => Wallet.ReinforceHammer4.Value = value; }
+    public int sReinforceHammer5 { get => Wallet.ReinforceHammer5.Value; set => Wallet.ReinforceHammer5.Value = value; }
+    public int sReinforceHammer6 { get => Wallet.ReinforceHammer6.Value; set => Wallet.ReinforceHammer6.Value = value; }
+    public int sNormalRuneGamble { get => Wallet.NormalRuneGamble.Value; set => Wallet.NormalRuneGamble.Value = value; }
+    public int sBestRuneGamble { get => Wallet.BestRuneGamble.Value; set => Wallet.BestRuneGamble.Value = value; }
+    public int sDailyHammer4 { get => Wallet.DailyHammer4.Value; set => Wallet.DailyHammer4.Value = value; }
+    public int sDailyHammer5 { get => Wallet.DailyHammer5.Value; set => Wallet.DailyHammer5.Value = value; }
+    public int sDailyHammer6 { get => Wallet.DailyHammer6.Value; set => Wallet.DailyHammer6.Value = value; }
+    public DateTime mLastDatesDailyHammer4 { get => Wallet.LastDatesDailyHammer4.Value; set => Wallet.LastDatesDailyHammer4.Value = value; }
+    public DateTime mLastDatesDailyHammer5 { get => Wallet.LastDatesDailyHammer5.Value; set => Wallet.LastDatesDailyHammer5.Value = value; }
+    public DateTime mLastDatesDailyHammer6 { get => Wallet.LastDatesDailyHammer6.Value; set => Wallet.LastDatesDailyHammer6.Value = value; }
+    public int sMagicStoneDaily30 { get => Wallet.MagicStoneDaily30.Value; set => Wallet.MagicStoneDaily30.Value = value; }
+    public int sMagicStoneDaily150 { get => Wallet.MagicStoneDaily150.Value; set => Wallet.MagicStoneDaily150.Value = value; }
+    public DateTime mLastDateMagicStoneDaily30 { get => Wallet.LastDateMagicStoneDaily30.Value; set => Wallet.LastDateMagicStoneDaily30.Value = value; }
+    public DateTime mLastDateMagicStoneDaily150 { get => Wallet.LastDateMagicStoneDaily150.Value; set => Wallet.LastDateMagicStoneDaily150.Value = value; }
 
     // Dungeon tickets
 
-    public int mSpecialTicket;
-    public int mGoldDungeonTicket;
-    public int mTreasureDungeonTicket;
-    public int mWorldDungeonTicket;
-    public bool SpecialTicketChargeFlag;
-    public float SpecialTicketTime = Common.SpecialTicketCreateTime;
-    public bool GoldTicketChargeFlag;
-    public float GoldTicketTime = Common.GoldTicketCreateTime;
-    public bool TreasureTicketChargeFlag;
-    public float TreasureTicketTime = Common.TreasureTicketCreateTime;
-    public bool WorldTicketChargeFlag;
-    public float WorldTicketTime = Common.WorldTicketCreateTime;
-    public bool TicketRefreshFlag;
+    public int mSpecialTicket { get => Wallet.SpecialTickets.Count.Value; set => Wallet.SpecialTickets.Count.Value = value; }
+    public int mGoldDungeonTicket { get => Wallet.GoldTickets.Count.Value; set => Wallet.GoldTickets.Count.Value = value; }
+    public int mTreasureDungeonTicket { get => Wallet.TreasureTickets.Count.Value; set => Wallet.TreasureTickets.Count.Value = value; }
+    public int mWorldDungeonTicket { get => Wallet.WorldTickets.Count.Value; set => Wallet.WorldTickets.Count.Value = value; }
+    public bool SpecialTicketChargeFlag { get => Wallet.SpecialTickets.Charging.Value; set => Wallet.SpecialTickets.Charging.Value = value; }
+    public float SpecialTicketTime { get => Wallet.SpecialTickets.Countdown.Value; set => Wallet.SpecialTickets.Countdown.Value = value; }
+    public bool GoldTicketChargeFlag { get => Wallet.GoldTickets.Charging.Value; set => Wallet.GoldTickets.Charging.Value = value; }
+    public float GoldTicketTime { get => Wallet.GoldTickets.Countdown.Value; set => Wallet.GoldTickets.Countdown.Value = value; }
+    public bool TreasureTicketChargeFlag { get => Wallet.TreasureTickets.Charging.Value; set => Wallet.TreasureTickets.Charging.Value = value; }
+    public float TreasureTicketTime { get => Wallet.TreasureTickets.Countdown.Value; set => Wallet.TreasureTickets.Countdown.Value = value; }
+    public bool WorldTicketChargeFlag { get => Wallet.WorldTickets.Charging.Value; set => Wallet.WorldTickets.Charging.Value = value; }
+    public float WorldTicketTime { get => Wallet.WorldTickets.Countdown.Value; set => Wallet.WorldTickets.Countdown.Value = value; }
+    public bool TicketRefreshFlag { get => Wallet.TicketRefresh.Value; set => Wallet.TicketRefresh.Value = value; }
+
+    /// <summary>The ticket kind of the dungeon being chosen (the dungeon choice's tab).</summary>
     public SelectDungeonType mDungeonSelectType;
 
     /// <summary>Input is blocked.</summary>
@@ -81,345 +86,73 @@ public partial class DataManager
     /// <summary>Where monster skeletons are looked for, under the content folder.</summary>
     public const string SkeletonFolder = "Spine/";
 
-    public void addGold(long amount)
-    {
-        // the balance stops at the most it can hold instead of wrapping round into a debt
-        sGold = amount > 0 && sGold > long.MaxValue - amount ? long.MaxValue : sGold + amount;
-        RefreshGoldUI();
-    }
+    public void addGold(long amount) => Wallet.AddGold(amount);
 
-    public bool useGold(long amount)
-    {
-        if (sGold < amount)
-        {
-            return false;
-        }
-        sGold -= amount;
-        RefreshGoldUI();
-        return true;
-    }
+    public bool useGold(long amount) => Wallet.TrySpendGold(amount);
 
-    public void addCash(int amount)
-    {
-        sCash += amount;
-        sGetTotalMagicStone += amount;
-        RefreshMagicStoneUI();
-    }
+    public void addCash(int amount) => Wallet.AddCash(amount);
 
-    public bool useCash(int amount)
-    {
-        if (sCash < amount)
-        {
-            return false;
-        }
-        sCash -= amount;
-        sUseTotalMagicStone += amount;
-        RefreshMagicStoneUI();
-        return true;
-    }
+    public bool useCash(int amount) => Wallet.TrySpendCash(amount);
 
+    /// <summary>Village points, counted by their achievement; jobs their total now reaches open (with the hero house's badge).</summary>
     public void addVillagePoint(int points)
     {
+        // the achievement and the jobs are the missions' and the heroes' rules, run here until those have their homes
         AddAchievementCount(AchievementType.VillagePoint, points);
-        sVillagePoint += points;
+        Wallet.AddVillagePoint(points);
         if (OpenHeroRefresh())
         {
             TownMenuNotiRefresh(BuildingType.HeroHouse, false, false);
         }
     }
 
-    public void addRebirthPoint(long points) => sRebirthPoint64 += points;
+    public void addRebirthPoint(long points) => Wallet.AddRebirthPoint(points);
 
-    public bool useRebirthPoint(long points)
-    {
-        if (sRebirthPoint64 < points)
-        {
-            return false;
-        }
-        sRebirthPoint64 -= points;
-        return true;
-    }
+    public bool useRebirthPoint(long points) => Wallet.TrySpendRebirthPoint(points);
 
-    public void addMagicPowderPoint(int points) => sMagicPowderPoint += points;
+    public void addMagicPowderPoint(int points) => Wallet.AddMagicPowder(points);
 
-    public bool useMagicPowderPoint(int points)
-    {
-        if (sMagicPowderPoint < points)
-        {
-            return false;
-        }
-        sMagicPowderPoint -= points;
-        return true;
-    }
+    public bool useMagicPowderPoint(int points) => Wallet.TrySpendMagicPowder(points);
 
-    public void addAttributeGoods(AttributeGoodsType goodsType, AttributeType aType, int value)
-    {
-        var goods = Goods(goodsType);
-        // the stones of every kill add up for as long as the game is played: a count stops at the
-        // most 32 bits hold (what the save keeps) instead of wrapping negative
-        goods[aType] = (int)Math.Clamp((long)goods.GetValueOrDefault(aType) + value, int.MinValue, int.MaxValue);
-    }
+    public void addAttributeGoods(AttributeGoodsType goodsType, AttributeType aType, int value) => Wallet.AddAttributeGoods(goodsType, aType, value);
 
     /// <summary>The gift box's pickup; the same as <see cref="addAttributeGoods"/>.</summary>
-    public void addAttributeGoodsFromField(AttributeGoodsType goodsType, AttributeType aType, int count) =>
-        addAttributeGoods(goodsType, aType, count);
+    public void addAttributeGoodsFromField(AttributeGoodsType goodsType, AttributeType aType, int count) => Wallet.AddAttributeGoods(goodsType, aType, count);
 
     /// <summary>The gift box passes the element as its number.</summary>
-    public void addAttributeGoodsFromField(AttributeGoodsType goodsType, int aType, int count) =>
-        addAttributeGoods(goodsType, (AttributeType)aType, count);
+    public void addAttributeGoodsFromField(AttributeGoodsType goodsType, int aType, int count) => Wallet.AddAttributeGoods(goodsType, (AttributeType)aType, count);
 
-    public bool useAttributeGoods(AttributeGoodsType goodsType, AttributeType aType, int value)
-    {
-        var goods = Goods(goodsType);
-        var have = goods.GetValueOrDefault(aType);
-        if (have < value)
-        {
-            return false;
-        }
-        goods[aType] = have - value;
-        return true;
-    }
+    public bool useAttributeGoods(AttributeGoodsType goodsType, AttributeType aType, int value) => Wallet.TrySpendAttributeGoods(goodsType, aType, value);
 
-    public int getAttributeGoods(AttributeGoodsType goodsType, AttributeType aType) => Goods(goodsType).GetValueOrDefault(aType);
+    public int getAttributeGoods(AttributeGoodsType goodsType, AttributeType aType) => Wallet.AttributeGoods(goodsType, aType);
 
-    private Dictionary<AttributeType, int> Goods(AttributeGoodsType goodsType) =>
-        goodsType == AttributeGoodsType.Stone ? vAttributeStone : vAttributePowder;
-
-    public void addGambleTicket(ItemGambleType type, int count)
-    {
-        switch (type)
-        {
-            case ItemGambleType.Normal:
-                sGambleNormal += count;
-                break;
-            case ItemGambleType.Best:
-                sGambleBest += count;
-                break;
-        }
-        GM?.MainTabNotiCheck();
-    }
+    /// <summary>The main tabs' badges follow the tickets by themselves (the HUD listens).</summary>
+    public void addGambleTicket(ItemGambleType type, int count) => Wallet.AddGambleTicket(type, count);
 
     /// <summary>No shortfall check: the callers check first.</summary>
-    public void useGambleTicket(ItemGambleType type, int count)
-    {
-        switch (type)
-        {
-            case ItemGambleType.Normal:
-                sGambleNormal -= count;
-                break;
-            case ItemGambleType.Best:
-                sGambleBest -= count;
-                break;
-        }
-    }
+    public void useGambleTicket(ItemGambleType type, int count) => Wallet.UseGambleTicket(type, count);
 
-    public void addRefund(PaymentType type, int cost)
-    {
-        switch (type)
-        {
-            case PaymentType.Gold:
-                sRefundGold += cost;
-                break;
-            case PaymentType.MagicStone:
-                sRefundMagicStone += cost;
-                break;
-            case PaymentType.MagicPowder:
-                sRefundMagicPowder += cost;
-                break;
-        }
-    }
+    public void addRefund(PaymentType type, int cost) => Wallet.AddRefund(type, cost);
 
-    public void useRefund(PaymentType type, int cost)
-    {
-        switch (type)
-        {
-            case PaymentType.Gold:
-                sRefundGold -= cost;
-                break;
-            case PaymentType.MagicStone:
-                sRefundMagicStone -= cost;
-                break;
-            case PaymentType.MagicPowder:
-                sRefundMagicPowder -= cost;
-                break;
-        }
-    }
+    public void useRefund(PaymentType type, int cost) => Wallet.UseRefund(type, cost);
 
-    public int getRefund(PaymentType type, int cost) => type switch
-    {
-        PaymentType.Gold => sRefundGold,
-        PaymentType.MagicStone => sRefundMagicStone,
-        PaymentType.MagicPowder => sRefundMagicPowder,
-        _ => 0,
-    };
+    public int getRefund(PaymentType type, int cost) => Wallet.GetRefund(type);
 
-    // the values the HUD's wallet labels show, so that a refresh with no change writes nothing
-    private (GameMain? On, HudText? Label, long Value) _goldShown, _cashShown;
+    /// <summary>Announces the gold again: whatever shows it redraws (the HUD listens to the wallet).</summary>
+    public void RefreshGoldUI() => Wallet.Gold.Notify();
 
-    public void RefreshGoldUI()
-    {
-        if (GM is not null && _goldShown != (GM, GM.GoldLabel, sGold))
-        {
-            GM.GoldLabel.Number(sGold);
-            _goldShown = (GM, GM.GoldLabel, sGold);
-        }
-    }
-
-    public void RefreshMagicStoneUI()
-    {
-        if (GM is not null && _cashShown != (GM, GM.CashLabel, sCash))
-        {
-            GM.CashLabel.Number(sCash);
-            _cashShown = (GM, GM.CashLabel, sCash);
-        }
-    }
+    /// <summary>Announces the magic stones again: whatever shows them redraws.</summary>
+    public void RefreshMagicStoneUI() => Wallet.Cash.Notify();
 
     // Dungeon tickets
 
-    /// <summary>The cap and refill period of a ticket kind; false for kinds without tickets.</summary>
-    private static bool TicketRule(SelectDungeonType kind, out int cap, out float period)
-    {
-        switch (kind)
-        {
-            case SelectDungeonType.GoldDungeon:
-                (cap, period) = (Common.GoldTicketMax, Common.GoldTicketCreateTime);
-                return true;
-            case SelectDungeonType.SpecialDungeon:
-                (cap, period) = (Common.SpecialTicketMax, Common.SpecialTicketCreateTime);
-                return true;
-            case SelectDungeonType.TreasureDungeon:
-                (cap, period) = (Common.TreasureTicketMax, Common.TreasureTicketCreateTime);
-                return true;
-            case SelectDungeonType.WorldDungeon:
-                (cap, period) = (Common.WorldTicketMax, Common.WorldTicketCreateTime);
-                return true;
-            default:
-                (cap, period) = (0, 0f);
-                return false;
-        }
-    }
-
-    private ref int TicketCount(SelectDungeonType kind)
-    {
-        switch (kind)
-        {
-            case SelectDungeonType.GoldDungeon:
-                return ref mGoldDungeonTicket;
-            case SelectDungeonType.SpecialDungeon:
-                return ref mSpecialTicket;
-            case SelectDungeonType.TreasureDungeon:
-                return ref mTreasureDungeonTicket;
-            default:
-                return ref mWorldDungeonTicket;
-        }
-    }
-
-    private ref bool TicketCharge(SelectDungeonType kind)
-    {
-        switch (kind)
-        {
-            case SelectDungeonType.GoldDungeon:
-                return ref GoldTicketChargeFlag;
-            case SelectDungeonType.SpecialDungeon:
-                return ref SpecialTicketChargeFlag;
-            case SelectDungeonType.TreasureDungeon:
-                return ref TreasureTicketChargeFlag;
-            default:
-                return ref WorldTicketChargeFlag;
-        }
-    }
-
-    private ref float TicketTime(SelectDungeonType kind)
-    {
-        switch (kind)
-        {
-            case SelectDungeonType.GoldDungeon:
-                return ref GoldTicketTime;
-            case SelectDungeonType.SpecialDungeon:
-                return ref SpecialTicketTime;
-            case SelectDungeonType.TreasureDungeon:
-                return ref TreasureTicketTime;
-            default:
-                return ref WorldTicketTime;
-        }
-    }
-
-    public void AddTicket(int addCount, SelectDungeonType kind)
-    {
-        if (!TicketRule(kind, out var cap, out var period))
-        {
-            return;
-        }
-        ref var count = ref TicketCount(kind);
-        count += addCount;
-        TicketRefreshFlag = true;
-        TicketCharge(kind) = count < cap;
-        if (count >= cap)
-        {
-            TicketTime(kind) = period;
-        }
-    }
+    public void AddTicket(int addCount, SelectDungeonType kind) => Wallet.AddTicket(addCount, kind);
 
     /// <summary>No shortfall check (the callers check); the countdown and the refresh flag stay.</summary>
-    public void UseTicket(int useCount, SelectDungeonType kind)
-    {
-        if (!TicketRule(kind, out var cap, out _))
-        {
-            return;
-        }
-        ref var count = ref TicketCount(kind);
-        count -= useCount;
-        TicketCharge(kind) = count < cap;
-    }
+    public void UseTicket(int useCount, SelectDungeonType kind) => Wallet.UseTicket(useCount, kind);
 
     /// <summary>Credits time spent away to a ticket kind: whole periods first, then the rest against the countdown.</summary>
-    public void MinusTicketTime(float time, SelectDungeonType kind)
-    {
-        if (!TicketRule(kind, out var cap, out var period))
-        {
-            return;
-        }
-        var whole = (int)(time / period);
-        var rest = time % period;
-        ref var count = ref TicketCount(kind);
-        ref var left = ref TicketTime(kind);
-        if (whole >= 1)
-        {
-            if (count >= cap)
-            {
-                if (kind == SelectDungeonType.SpecialDungeon)
-                {
-                    SpecialTicketChargeFlag = false;
-                }
-                else
-                {
-                    TicketRefreshFlag = false;
-                }
-                return;
-            }
-            if (count + whole >= cap)
-            {
-                TicketRefreshFlag = true;
-                TicketCharge(kind) = false;
-                count = cap;
-                left = period;
-                return;
-            }
-            count += whole;
-        }
-        else if (rest <= 0)
-        {
-            return;
-        }
-        if (left > rest)
-        {
-            left -= rest;
-            return;
-        }
-        var before = left;
-        AddTicket(1, kind);
-        left = count < cap ? period - (rest - before) : period;
-    }
+    public void MinusTicketTime(float time, SelectDungeonType kind) => Wallet.MinusTicketTime(time, kind);
 
     // Touch block and shop
 

@@ -267,7 +267,7 @@ public partial class DataManager
                 return TextManager.Format("WorldRewardAttributeStoneText", TextManager.GetText(s_stoneNameKeys[e]), amount);
             case >= RewardType.Define1Ticket and <= RewardType.Define6Ticket:
                 var k = type - RewardType.Define1Ticket;
-                sGambleDefines[k] += amount;
+                Wallet.AddDefineGambleTickets(k, amount);
                 return TextManager.Format("WorldRewardDefineWeaponText", k + 1, amount);
             default:
                 return "";
@@ -408,8 +408,7 @@ public partial class DataManager
             else
             {
                 r.Product = TreasureProduct.WeaponTicket;
-                sGambleDefines[2 + r.Grade] += 1;
-                GM?.MainTabNotiCheck();
+                Wallet.AddDefineGambleTickets(2 + r.Grade, 1);
             }
         }
         SaveDataFile();

@@ -93,13 +93,25 @@ public sealed partial class PreferencePopup : PopupBase, ISettingPopup
         }
     }
 
-    /// <summary>While this page is on top: the wallet's labels follow the wallet.</summary>
-    public override void LateUpdatePopup()
+    private TopPopupListening? _wallet;
+
+    /// <summary>While this page is shown, the wallet's labels follow the wallet, redrawn while the page is on top.</summary>
+    public override void EnablePopup()
     {
-        if (PopupManager.instance.GetTopDepthPopupType() != PopupType.PreferencePopup)
-        {
-            return;
-        }
+        var wallet = (DM ??= DataManager.instance).Wallet;
+        _wallet ??= new TopPopupListening(this, ShowWallet);
+        _wallet.Stop();
+        _wallet.To(wallet.Gold);
+        _wallet.To(wallet.Cash);
+    }
+
+    public override void DisablePopup() => _wallet?.Stop();
+
+    /// <summary>A change that came while another popup lay on top is shown once this page is on top again.</summary>
+    public override void LateUpdatePopup() => _wallet?.Step();
+
+    private void ShowWallet()
+    {
         var dm = DM ??= DataManager.instance;
         if (dm.sGold != mInventoryGold)
         {
