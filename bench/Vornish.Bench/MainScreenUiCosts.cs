@@ -32,6 +32,10 @@ namespace Vornish.Bench;
 /// its widgets (their drawing and touches) and lays out its labels for their first draw; the closed
 /// panel is switched off so that every other frame does not pay for it. The differences over a
 /// still frame are the larger here for the still frame now being cheaper (its draw keys stand).
+/// When the panel's balances came to follow the wallet's change signals, its opening allocated
+/// 680 B (a delegate for each listener, the multicast lists, the listening's stop closures): the
+/// signals now keep their listeners in an array and a screen's listening keeps its subscriptions
+/// between showings, and the opening is back at 120 B ("main-screen-ui 300").
 /// </remarks>
 public static class MainScreenUiCosts
 {

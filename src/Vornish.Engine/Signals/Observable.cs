@@ -28,15 +28,85 @@ public sealed class Observable<T>
                 return;
             }
             _value = value;
-            Changed?.Invoke(value);
+            Raise(value);
         }
     }
 
+    // The listeners, in the order they came. A listener that comes or leaves while they are being
+    // called changes a copy, so the call in progress goes on over the ones it began with (as a
+    // multicast delegate would); at rest a listener comes and leaves without allocating.
+    private Action<T>[] _listeners = [];
+    private int _count;
+    private int _raising;
+
     /// <summary>Raised after each change, with the value now held.</summary>
-    public event Action<T>? Changed;
+    public event Action<T>? Changed
+    {
+        add
+        {
+            if (value is null)
+            {
+                return;
+            }
+            if (_raising > 0 || _count == _listeners.Length)
+            {
+                var grown = new Action<T>[Math.Max(4, _count == _listeners.Length ? _count * 2 : _listeners.Length)];
+                Array.Copy(_listeners, grown, _count);
+                _listeners = grown;
+            }
+            _listeners[_count++] = value;
+        }
+        remove
+        {
+            if (value is null)
+            {
+                return;
+            }
+            // the last one that equals it goes, as with a delegate
+            for (var i = _count - 1; i >= 0; i--)
+            {
+                if (!_listeners[i].Equals(value))
+                {
+                    continue;
+                }
+                if (_raising > 0)
+                {
+                    _listeners = (Action<T>[])_listeners.Clone();
+                }
+                Array.Copy(_listeners, i + 1, _listeners, i, _count - i - 1);
+                _listeners[--_count] = null!;
+                return;
+            }
+        }
+    }
+
+    /// <summary>Whether anything listens.</summary>
+    public bool HasListeners => _count > 0;
 
     /// <summary>Raises <see cref="Changed"/> with the current value, after a change made in place or a bulk fill.</summary>
-    public void Notify() => Changed?.Invoke(_value);
+    public void Notify() => Raise(_value);
+
+    private void Raise(T value)
+    {
+        if (_count == 0)
+        {
+            return;
+        }
+        var listeners = _listeners;
+        var count = _count;
+        _raising++;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                listeners[i](value);
+            }
+        }
+        finally
+        {
+            _raising--;
+        }
+    }
 
     /// <summary>
     /// The stored value itself, for code that fills fields in place (the save's reader and writer).

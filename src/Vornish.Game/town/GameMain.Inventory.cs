@@ -434,8 +434,8 @@ public partial class GameMain
         if (open)
         {
             var wallet = InvDm.Wallet;
-            _inventoryWallet.To(wallet.Gold, v => ShowInventoryGold(v, false));
-            _inventoryWallet.To(wallet.Cash, v => ShowInventoryCash(v, false));
+            _inventoryWallet.To(wallet.Gold, this, static (gm, v) => gm.ShowInventoryGold(v, false));
+            _inventoryWallet.To(wallet.Cash, this, static (gm, v) => gm.ShowInventoryCash(v, false));
         }
     }
 

@@ -86,4 +86,68 @@ public sealed class ObservableTests
         Assert.False(listening.Active);
         Assert.Equal(["gold 100", "cash 3", "gold 150"], shown);
     }
+
+    private sealed class Screen
+    {
+        public long Shown;
+        public int Heard;
+    }
+
+    [Fact]
+    public void A_screen_shown_again_listens_without_allocating_and_a_hidden_one_is_let_go()
+    {
+        var gold = new Observable<long>(1);
+        var cash = new Observable<int>(2);
+        var screen = new Screen();
+        var listening = new Listening();
+        void ShowAndHide()
+        {
+            listening.To(gold, screen, static (s, v) => s.Shown = v);
+            listening.To(cash, screen, static (s, _) => s.Heard++);
+            gold.Value++;
+            cash.Value++;
+            listening.Stop();
+        }
+        ShowAndHide();
+
+        // the lower of two rounds: a collection on another thread can land in one
+        var bytes = long.MaxValue;
+        for (var round = 0; round < 2; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 50; i++)
+            {
+                ShowAndHide();
+            }
+            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(gold.Value, screen.Shown);
+        Assert.Equal(101 * 2, screen.Heard);
+        Assert.False(gold.HasListeners || cash.HasListeners);
+    }
+
+    [Fact]
+    public void Listeners_that_come_while_a_change_is_told_hear_the_next_one()
+    {
+        var level = new Observable<int>();
+        var heard = new List<string>();
+        void Late(int v) => heard.Add("late " + v);
+        level.Changed += v =>
+        {
+            heard.Add("first " + v);
+            if (v == 1)
+            {
+                level.Changed += Late;
+            }
+        };
+
+        level.Value = 1;
+        level.Value = 2;
+        level.Changed -= Late;
+        level.Value = 3;
+
+        Assert.Equal(["first 1", "first 2", "late 2", "first 3"], heard);
+    }
 }

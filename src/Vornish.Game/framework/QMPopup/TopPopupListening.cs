@@ -19,7 +19,7 @@ public sealed class TopPopupListening
     public TopPopupListening(PopupBase popup, Action redraw) => (_popup, _redraw) = (popup, redraw);
 
     /// <summary>Follows a signal; the first call of a showing also draws the values when the popup is on top.</summary>
-    public void To<T>(Observable<T> signal) => _listening.To(signal, _ => Changed());
+    public void To<T>(Observable<T> signal) => _listening.To(signal, this, static (self, _) => self.Changed());
 
     public void Stop()
     {
