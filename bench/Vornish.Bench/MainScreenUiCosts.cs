@@ -35,7 +35,11 @@ namespace Vornish.Bench;
 /// When the panel's balances came to follow the wallet's change signals, its opening allocated
 /// 680 B (a delegate for each listener, the multicast lists, the listening's stop closures): the
 /// signals now keep their listeners in an array and a screen's listening keeps its subscriptions
-/// between showings, and the opening is back at 120 B ("main-screen-ui 300").
+/// between showings, and the opening is back at 120 B ("main-screen-ui 300"). The fades of the
+/// two dims, a popup's opening wait and its close wait then became repeated routines (each run
+/// reuses an ended run's routine and body): the tab's opening and closing and the exit dialog's
+/// opening and closing allocate 0 B (the median of 300 rounds each; the largest, 984 B and 40 B,
+/// is a round whose frame also held another event).
 /// </remarks>
 public static class MainScreenUiCosts
 {

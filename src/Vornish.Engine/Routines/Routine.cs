@@ -21,6 +21,22 @@ public sealed class Routine : IWait
         _current = body;
     }
 
+    /// <summary>Held in the scheduler's running list (an ended routine stays there until the next resume).</summary>
+    internal bool Scheduled { get; set; }
+
+    /// <summary>Whether this ended routine may carry a new run of its owner's.</summary>
+    internal bool Reusable => IsDone && !Scheduled;
+
+    /// <summary>Makes an ended, unscheduled routine a new run of <paramref name="body"/>.</summary>
+    internal void Rearm(IEnumerator body)
+    {
+        _current = body;
+        _wait = null;
+        _nested?.Clear();
+        LastStepFrame = -1;
+        IsDone = false;
+    }
+
     public Component Owner { get; }
 
     public bool IsDone { get; private set; }
@@ -154,10 +170,19 @@ public sealed class RoutineScheduler
         }
     }
 
-    internal Routine Start(Component owner, IEnumerator body)
+    internal Routine Start(Component owner, IEnumerator body, Routine? reuse = null)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var r = new Routine(owner, body);
+        Routine r;
+        if (reuse is { Reusable: true } && ReferenceEquals(reuse.Owner, owner))
+        {
+            reuse.Rearm(body);
+            r = reuse;
+        }
+        else
+        {
+            r = new Routine(owner, body);
+        }
         owner.RoutineCount++;
         if (owner.DestroyQueued || !owner.Object.ActiveInHierarchy)
         {
@@ -166,6 +191,7 @@ public sealed class RoutineScheduler
             return r;
         }
         _running.Add(r);
+        r.Scheduled = true;
         r.Step(_world);
         return r;
     }
@@ -196,7 +222,15 @@ public sealed class RoutineScheduler
         }
         if (finished)
         {
-            _running.RemoveAll(static r => r.IsDone);
+            _running.RemoveAll(static r =>
+            {
+                if (!r.IsDone)
+                {
+                    return false;
+                }
+                r.Scheduled = false;
+                return true;
+            });
         }
     }
 

@@ -256,7 +256,7 @@ public partial class GameMain
         InventoryViewFlag = !InventoryViewFlag;
         ListenToInventoryWallet(InventoryViewFlag);
         PlayPanel(InventoryViewFlag);
-        StartRoutine(BackgroundAction(InventoryViewFlag));
+        BackgroundAction(InventoryViewFlag);
 
         // 6.
         if (InventoryViewFlag)
@@ -296,7 +296,7 @@ public partial class GameMain
         InventoryViewFlag = false;
         ListenToInventoryWallet(false);
         PlayPanel(false);
-        StartRoutine(BackgroundAction(false));
+        BackgroundAction(false);
         if (dm.mDungeonObjectList.TryGetValue(DeckType(), out var run))
         {
             run.DungeonEquipInfoRefresh(false, false, false);

@@ -257,30 +257,43 @@ public partial class GameMain
         DailySubscriptionButtons(dm, now);
     }
 
-    /// <summary>The fade of the inventory's dim layer in (true) or out, on real time; faded out it stays shown, clear.</summary>
-    public IEnumerator BackgroundAction(bool isActive)
+    // a run of the inventory dim's fade: in or out, since when (on real time), the layer it fades
+    private struct InventoryDimRun
     {
-        var start = World.Clock.RealTimeSinceStartup;
-        InventoryBackground?.SetActive(true);
-        var layer = InventoryBackground?.GetComponent<Widget>();
-        while (true)
+        public bool In;
+        public float Start;
+        public Widget? Layer;
+    }
+
+    private RepeatedRoutine<InventoryDimRun>? _inventoryDimFades;
+
+    /// <summary>The fade of the inventory's dim layer in (true) or out, on real time; faded out it stays shown, clear.</summary>
+    public Routine BackgroundAction(bool isActive) =>
+        (_inventoryDimFades ??= new RepeatedRoutine<InventoryDimRun>(this, BackgroundActionStep)).Start(new InventoryDimRun { In = isActive });
+
+    private bool BackgroundActionStep(ref InventoryDimRun run, bool first)
+    {
+        if (first)
         {
-            var e = World.Clock.RealTimeSinceStartup - start;
-            if (e >= InventoryDimTime)
-            {
-                if (layer is not null)
-                {
-                    layer.Alpha = isActive ? InventoryDimAlpha : 0f;
-                }
-                yield break;
-            }
-            if (layer is not null)
-            {
-                var a = e / InventoryDimTime * InventoryDimAlpha;
-                layer.Alpha = isActive ? a : InventoryDimAlpha - a;
-            }
-            yield return null;
+            run.Start = World.Clock.RealTimeSinceStartup;
+            InventoryBackground?.SetActive(true);
+            run.Layer = InventoryBackground?.GetComponent<Widget>();
         }
+        var e = World.Clock.RealTimeSinceStartup - run.Start;
+        if (e >= InventoryDimTime)
+        {
+            if (run.Layer is not null)
+            {
+                run.Layer.Alpha = run.In ? InventoryDimAlpha : 0f;
+            }
+            return false;
+        }
+        if (run.Layer is not null)
+        {
+            var a = e / InventoryDimTime * InventoryDimAlpha;
+            run.Layer.Alpha = run.In ? a : InventoryDimAlpha - a;
+        }
+        return true;
     }
 
     // ---- quit ---------------------------------------------------------------------------------------

@@ -218,4 +218,66 @@ public sealed class RoutineTests
             Log.Reset();
         }
     }
+
+    private sealed class Countdown : Component
+    {
+        public readonly List<string> Log = [];
+        public bool Quiet;
+        public int Steps;
+        private RepeatedRoutine<(string Name, int Left)>? _runs;
+
+        public Routine Run(string name, int frames) =>
+            (_runs ??= new RepeatedRoutine<(string Name, int Left)>(this, Step)).Start((name, frames));
+
+        private bool Step(ref (string Name, int Left) run, bool first)
+        {
+            Steps++;
+            if (!Quiet)
+            {
+                Log.Add(first ? run.Name + " starts" : $"{run.Name} {run.Left}");
+            }
+            return --run.Left > 0;
+        }
+    }
+
+    [Fact]
+    public void A_repeated_routine_runs_overlapping_starts_side_by_side_and_a_warm_start_allocates_nothing()
+    {
+        using var t = new TestWorld(dt: 0.1f);
+        var c = t.World.CreateObject("countdown").AddComponent<Countdown>();
+
+        var a = c.Run("a", 3);
+        t.Step();
+        var b = c.Run("b", 2);
+        t.Step(3);
+        Assert.Equal(["a starts", "a 2", "b starts", "a 1", "b 1"], c.Log);
+        Assert.True(a.IsDone && b.IsDone);
+
+        // the ended runs' routines and bodies carry the next ones
+        c.Quiet = true;
+        c.Steps = 0;
+        t.Step(); // the host's first frame after a pause of the log
+        var bytes = long.MaxValue;
+        for (var round = 0; round < 2; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 20; i++)
+            {
+                c.Run("x", 2);
+                t.Step(2);
+            }
+            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, bytes);
+        Assert.Equal(80, c.Steps);
+
+        // a run stopped by hand, or by its owner going away, hears no more steps
+        c.Quiet = false;
+        c.Log.Clear();
+        c.Run("s", 5).Stop();
+        c.Run("o", 5);
+        c.Object.SetActive(false);
+        t.Step(3);
+        Assert.Equal(["s starts", "o starts"], c.Log);
+    }
 }

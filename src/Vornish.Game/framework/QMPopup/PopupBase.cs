@@ -108,7 +108,7 @@ public class PopupBase : Component
         {
             AnimationPlay(true);
             m_bShowInit = true;
-            StartRoutine(OpenCeremony());
+            OpenCeremony();
         }
         LateUpdatePopup();
     }
@@ -255,20 +255,37 @@ public class PopupBase : Component
         _ => 0f,
     };
 
-    private IEnumerator OpenCeremony()
+    // a run of the opening's wait: how long the animation takes and how long it has run
+    private struct OpenRun
     {
-        var d = OpenTime();
-        var t = 0f;
-        while (t < d)
+        public float Duration;
+        public float Elapsed;
+    }
+
+    private RepeatedRoutine<OpenRun>? _openCeremonies;
+
+    private Routine OpenCeremony() => (_openCeremonies ??= new RepeatedRoutine<OpenRun>(this, OpenCeremonyStep)).Start(default);
+
+    private bool OpenCeremonyStep(ref OpenRun run, bool first)
+    {
+        if (first)
         {
-            yield return null;
-            t += World.Clock.FixedDeltaTime;
+            run.Duration = OpenTime();
+        }
+        else
+        {
+            run.Elapsed += World.Clock.FixedDeltaTime;
+        }
+        if (run.Elapsed < run.Duration)
+        {
+            return true;
         }
         if (ePopupAniType == PopupAnimationType.Scale2)
         {
             OpenAfterDelegate?.Invoke();
         }
         PopupManager.instance.PopupUseTouchImpossible = false;
+        return false;
     }
 
     // ---- closing -----------------------------------------------------------------------------
@@ -304,22 +321,38 @@ public class PopupBase : Component
 
     private void StartCloseWait()
     {
-        var r = StartRoutine(DeletePossible());
+        var r = DeletePossible();
         if (!r.IsDone)
         {
             _closeWaits.Add(r);
         }
     }
 
-    private IEnumerator DeletePossible()
+    // a run of the close wait: the closing animation's length and how long it has run
+    private struct CloseRun
     {
-        PopupManager.instance.DeleteBackgroundAnimation();
-        var t = 0f;
-        var d = AnimationPlayTime();
-        while (t < d)
+        public float Duration;
+        public float Elapsed;
+    }
+
+    private RepeatedRoutine<CloseRun>? _closes;
+
+    private Routine DeletePossible() => (_closes ??= new RepeatedRoutine<CloseRun>(this, DeletePossibleStep)).Start(default);
+
+    private bool DeletePossibleStep(ref CloseRun run, bool first)
+    {
+        if (first)
         {
-            yield return null;
-            t += World.Clock.FixedDeltaTime;
+            PopupManager.instance.DeleteBackgroundAnimation();
+            run.Duration = AnimationPlayTime();
+        }
+        else
+        {
+            run.Elapsed += World.Clock.FixedDeltaTime;
+        }
+        if (run.Elapsed < run.Duration)
+        {
+            return true;
         }
         m_bDeletePossibleFlag = true;
         m_bShowInit = false;
@@ -328,6 +361,7 @@ public class PopupBase : Component
         _closeBlockRaised = false;
         PopupManager.instance.DeletePopup(this);
         DataManager.instance.TouchBlock(false, false);
+        return false;
     }
 
     /// <summary>

@@ -708,35 +708,51 @@ public sealed partial class PopupManager : Component
         _dimFade?.Stop();
         _dimIn = isActive;
         _dimFading = true;
-        _dimFade = StartRoutine(DimFade(isActive));
+        _dimFade = DimFade(isActive);
         if (_dimFade.IsDone)
         {
             _dimFading = false;
         }
     }
 
-    private IEnumerator DimFade(bool isActive)
+    // a run of the dim's fade: in or out, since when (on real time), the dim it fades
+    private struct DimRun
     {
-        if (Bakcground is not { } dim)
+        public bool In;
+        public float Start;
+        public Sprite? Dim;
+    }
+
+    private RepeatedRoutine<DimRun>? _dimFades;
+
+    private Routine DimFade(bool isActive) =>
+        (_dimFades ??= new RepeatedRoutine<DimRun>(this, DimFadeStep))
+            .Start(new DimRun { In = isActive });
+
+    private bool DimFadeStep(ref DimRun run, bool first)
+    {
+        if (first)
         {
-            _dimFading = false;
-            yield break;
-        }
-        // a fade that takes over starts where the dim stands, so it never jumps back first
-        var from = isActive ? dim.Alpha : DimAlpha - dim.Alpha;
-        var start = World.Clock.RealTimeSinceStartup - Math.Clamp(from, 0f, DimAlpha) / (4f * DimAlpha);
-        dim.Object.SetActive(true);
-        while (true)
-        {
-            var e = World.Clock.RealTimeSinceStartup - start;
-            if (e >= DimFadeTime)
+            if (Bakcground is not { } start)
             {
-                dim.Alpha = isActive ? DimAlpha : 0f;
                 _dimFading = false;
-                yield break;
+                return false;
             }
-            dim.Alpha = isActive ? e * 4f * DimAlpha : DimAlpha - e * 4f * DimAlpha;
-            yield return null;
+            // a fade that takes over starts where the dim stands, so it never jumps back first
+            var from = run.In ? start.Alpha : DimAlpha - start.Alpha;
+            run.Start = World.Clock.RealTimeSinceStartup - Math.Clamp(from, 0f, DimAlpha) / (4f * DimAlpha);
+            run.Dim = start;
+            start.Object.SetActive(true);
         }
+        var dim = run.Dim!;
+        var e = World.Clock.RealTimeSinceStartup - run.Start;
+        if (e >= DimFadeTime)
+        {
+            dim.Alpha = run.In ? DimAlpha : 0f;
+            _dimFading = false;
+            return false;
+        }
+        dim.Alpha = run.In ? e * 4f * DimAlpha : DimAlpha - e * 4f * DimAlpha;
+        return true;
     }
 }
