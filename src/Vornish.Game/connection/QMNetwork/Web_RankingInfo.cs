@@ -38,6 +38,7 @@ public class Web_RankingInfo : NetworkBase
             w.WriteNumber("appversion", Common.Version);
 
             w.WriteStartObject("scores");
+            var social = dm.Social;
             for (var t = DungeonType.NormalDungeon1; t < DungeonType.Max; t++)
             {
                 if (!mSnedingRankingList.TryGetValue(t, out var floor))
@@ -48,19 +49,10 @@ public class Web_RankingInfo : NetworkBase
                 if (dm.vRankingList.TryGetValue(t, out var rank))
                 {
                     mRankingData = rank;
-                    rank.nPrevRanking = rank.nNowRanking;
+                    social.KeepPreviousPlace(t);
                 }
             }
-            var total = 0;
-            for (var t = DungeonType.NormalDungeon1; t < DungeonType.Max; t++)
-            {
-                if (dm.vRankingList.TryGetValue(t, out var rank))
-                {
-                    // a record an older save never held stays at -1: it adds nothing, so the total is never negative
-                    total = unchecked(total + Math.Max(0, rank.nFloor));
-                }
-            }
-            w.WriteNumber("TotalRanking", total);
+            w.WriteNumber("TotalRanking", social.TotalScore());
             w.WriteEndObject();
 
             dm.SendRankinDataSetting();
@@ -121,6 +113,7 @@ public class Web_RankingInfo : NetworkBase
             return;
         }
         var dm = DataManager.instance;
+        var places = new Dictionary<DungeonType, int>();
         for (var t = DungeonType.NormalDungeon1; t < DungeonType.Max; t++)
         {
             if (!RequestJson.TryInt(rankings, t.ToString(), out var place) || !dm.vRankingList.TryGetValue(t, out var rank))
@@ -131,11 +124,8 @@ public class Web_RankingInfo : NetworkBase
             {
                 view.RankingRefresh(rank.nPrevRanking, place);
             }
-            rank.nNowRanking = place;
+            places[t] = place;
         }
-        if (RequestJson.TryInt(rankings, "TotalRanking", out var total))
-        {
-            dm.vTotalRankingScore.Max = total;
-        }
+        dm.Social.SetPlaces(places, RequestJson.TryInt(rankings, "TotalRanking", out var total) ? total : null);
     }
 }
