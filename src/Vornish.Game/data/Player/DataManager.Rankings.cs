@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Model;
 using QMDefine;
 using QMModel;
@@ -248,6 +249,36 @@ public partial class DataManager
         stat.sReinforcement = source.stat.sReinforcement;
         stat.sLevel = source.stat.sLevel;
     }
+
+    /// <summary>
+    /// A record as the ranking request's "info" array carries it: floor, party level and eleven numbers
+    /// for each of the five slots; a missing record or slot writes the empty values.
+    /// </summary>
+    internal static void WriteRankingRecord(Utf8JsonWriter w, RankingData? rank)
+    {
+        w.WriteNumberValue(rank?.nFloor ?? 0);
+        w.WriteNumberValue(rank?.nPartyLevel ?? 0);
+        for (var s = 0; s < RankingSlotCount; s++)
+        {
+            var uo = rank is not null && s < rank.vUOs.Length ? rank.vUOs[s] : null;
+            var hero = rank is not null && s < rank.vHeroInfo.Length ? rank.vHeroInfo[s] : null;
+            var stat = uo?.stat;
+            w.WriteNumberValue(uo?.ItemInfoIndex ?? -1);
+            w.WriteNumberValue(stat?.sLevel ?? 0);
+            w.WriteNumberValue(stat?.sMinAtt ?? 0L);
+            w.WriteNumberValue(stat?.sMaxAtt ?? 0L);
+            w.WriteNumberValue(Thousandths(stat?.sAttSpeed ?? 0));
+            w.WriteNumberValue(Thousandths(stat?.sCriticalPercent ?? 0));
+            w.WriteNumberValue(stat?.sCriticalDamage ?? 0);
+            w.WriteNumberValue(stat?.sReinforcement ?? 0);
+            w.WriteNumberValue(hero?.nUseJobIndex ?? 0);
+            w.WriteNumberValue(hero?.nReinforce ?? 0);
+            w.WriteNumberValue(hero?.nLevel ?? 0);
+        }
+    }
+
+    // times 1000 in single precision, toward zero: a table's 0.7 (stored as 700 thousandths) goes back as 700
+    private static int Thousandths(float value) => (int)(value * 1000f);
 
     // ---- the ranker pool: other players' records, fetched once each ----
 
