@@ -33,8 +33,8 @@ public sealed class Social
     /// <summary>The whole queue, notices included, never holds more than this.</summary>
     public const int NoticeMaxCount = 21;
 
-    private readonly List<Action> _notifiers = [];
-    private readonly Action? _changed;
+    // the saved values: their changes mark the save due, the load announces them
+    private readonly ObservableGroup _saved;
 
     // the name before the change on its way, given back when the server refuses the new one
     private string? _previousName;
@@ -42,10 +42,10 @@ public sealed class Social
     /// <param name="changed">Called after a saved value changed (the save is due).</param>
     public Social(Action? changed = null)
     {
-        _changed = changed;
-        Track(Records);
-        Track(TotalRanking);
-        Track(SentInfo);
+        _saved = new ObservableGroup(changed);
+        _saved.Add(Records);
+        _saved.Add(TotalRanking);
+        _saved.Add(SentInfo);
     }
 
     // ---- the values --------------------------------------------------------------------------------
@@ -271,17 +271,5 @@ public sealed class Social
     }
 
     /// <summary>Announces every saved value once, after a bulk fill through the references (the save's load).</summary>
-    public void NotifyAll()
-    {
-        foreach (var notify in _notifiers)
-        {
-            notify();
-        }
-    }
-
-    private void Track<T>(Observable<T> value)
-    {
-        value.Changed += _ => _changed?.Invoke();
-        _notifiers.Add(value.Notify);
-    }
+    public void NotifyAll() => _saved.NotifyAll();
 }
