@@ -4,6 +4,7 @@ using QMNetwork;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Social;
 
 namespace QMSocial;
 
@@ -21,9 +22,6 @@ public sealed partial class NicknameChangePopup : PopupBase
     public InputField NameInput = null!;
     public StringBuilder sb = new();
     public QMButton CloseButton = null!;
-
-    // the name before the change on its way, given back when the server refuses the new one
-    private string? _previousName;
 
     private static DataManager DM => DataManager.instance;
 
@@ -46,15 +44,11 @@ public sealed partial class NicknameChangePopup : PopupBase
 
     public void ClickYesButton()
     {
-        var name = FieldText;
-        if (!string.IsNullOrEmpty(DM.mNickName) && DM.mNickName == name)
+        if (DM.Social.TryRename(FieldText) == RenameStart.SameName)
         {
             PopupManager.instance.CreateToast(TextManager.GetText("NicknameChangePopup_SameText"), false);
             return;
         }
-        _previousName = DM.mNickName;
-        // the request's body reads the name from the player state
-        DM.mNickName = name;
         DM.TouchBlock(true, true);
         NetworkManager.instance.Web_Request(new Web_SetNickName(NetworkCallBack), false);
     }
@@ -62,17 +56,11 @@ public sealed partial class NicknameChangePopup : PopupBase
     public void NetworkCallBack(bool bResult)
     {
         DM.TouchBlock(false, false);
+        DM.Social.RenameAnswered(bResult);
         if (bResult)
         {
-            _previousName = null;
             PopupManager.instance.CreateToast(TextManager.GetText("NicknameChangePopup_CompleteText"), false);
             ClosePopup();
-            return;
-        }
-        if (_previousName is not null)
-        {
-            DM.mNickName = _previousName;
-            _previousName = null;
         }
     }
 

@@ -157,11 +157,7 @@ public sealed partial class RankingPopup : PopupBase
     }
 
     /// <summary>Never fetched, or fetched more than half an hour of game time ago.</summary>
-    public bool NeedsFetch(DungeonType key)
-    {
-        var fetched = DM.vRankingRefreshLimitTime.GetValueOrDefault((int)key);
-        return fetched == 0 || QMTime.Time.Ticks - fetched > TimeSpan.FromMinutes(Common.RankingRefreshLimitTime).Ticks;
-    }
+    public bool NeedsFetch(DungeonType key) => DM.Social.NeedsFetch(key, QMTime.Time.Ticks);
 
     private static bool IsListKey(DungeonType key) => key is >= DungeonType.NormalDungeon1 and <= RankingQueries.TotalKey;
 
@@ -378,7 +374,7 @@ public sealed partial class RankingPopup : PopupBase
         var sorted = list.OrderBy(static r => r.nRankingCount).ToList();
         list.Clear();
         list.AddRange(sorted);
-        DM.vRankingRefreshLimitTime[(int)mDungeonType] = QMTime.Time.Ticks;
+        DM.Social.Fetched(mDungeonType, QMTime.Time.Ticks);
         RefreshCellSetting(mDungeonType);
     }
 
@@ -406,25 +402,12 @@ public sealed partial class RankingPopup : PopupBase
     }
 
     /// <summary>The player's place in a list as last reported: -1 for none.</summary>
-    private int MyRank(DungeonType key) =>
-        key == RankingQueries.TotalKey ? DM.vTotalRankingScore.Max
-        : DM.vRankingList.TryGetValue(key, out var record) ? record.nNowRanking : -1;
+    private int MyRank(DungeonType key) => DM.Social.Place(key);
 
     private void WriteMyLine(DungeonType key)
     {
         var rank = MyRank(key);
-        long value = 0;
-        if (key == RankingQueries.TotalKey)
-        {
-            foreach (var record in DM.vRankingList.Values)
-            {
-                value += record.nFloor;
-            }
-        }
-        else if (DM.vRankingList.TryGetValue(key, out var record))
-        {
-            value = record.nFloor;
-        }
+        var value = DM.Social.Score(key);
         var nick = DM.mNickName;
         if (rank == -1)
         {

@@ -10,7 +10,7 @@ namespace QMSocial;
 public static class RankingQueries
 {
     /// <summary>The list key of the total list (one past the dungeon types).</summary>
-    public const DungeonType TotalKey = DungeonType.Max;
+    public const DungeonType TotalKey = Vornish.Game.Social.Social.TotalKey;
 
     /// <summary>The name the server knows a list by: the dungeon type's name, "TotalRanking" for the total.</summary>
     public static string ListName(DungeonType key) => key == TotalKey ? "TotalRanking" : key.ToString();

@@ -385,10 +385,7 @@ public partial class GameMain
                     dm.mNotiState = NotiState.None;
                     dm.mNotiPlayTime = 0;
                     mNotiObject?.SetActive(false);
-                    if (dm.vNotiPoolList.Count > 0)
-                    {
-                        dm.vNotiPoolList.RemoveAt(0);
-                    }
+                    dm.Social.NoticeShown();
                     dm.NotiStart();
                 }
                 break;

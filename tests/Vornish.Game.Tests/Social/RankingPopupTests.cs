@@ -170,23 +170,32 @@ public sealed class RankingPopupTests : IDisposable
     }
 
     [Fact]
-    public void After_a_rename_from_the_total_list_the_players_line_shows_the_new_name()
+    public void After_a_rename_from_the_total_list_the_players_line_shows_the_new_name_and_a_refused_one_keeps_the_old()
     {
         _w.Dm.vTotalRankingScore.Max = 7;
         _w.Dm.vRankingList[DungeonType.NormalDungeon1].nFloor = 300;
         _w.Dm.vRankingList[DungeonType.GoldDungeon].nFloor = 20;
         _w.Replies["/rankers"] = RankingWorld.Rankers((1, "A", 5, "a"));
-        _w.Replies["/nick"] = "{\"result\":0}";
+        _w.Replies["/nick"] = "{\"result\":3}";
+        var finger = new Finger(_w.Net.World, () => _w.Step());
         var popup = Open(RankingQueries.TotalKey);
         Assert.Equal("Rank 7  Me", popup.mMyTitleLabel.text);
         Assert.Equal("Record 320", popup.mMyScoreLabel.text);
 
-        popup.ClickNameChange();
+        finger.Tap(popup.Object.FindDescendant("NickNameButton")!);
         _w.Step(20);
         var nick = _w.Top<NicknameChangePopup>(PopupType.NicknameChangePopup);
         nick.NameInput.Value = "Renamed";
-        nick.ClickYesButton();
+        finger.Tap(nick.Object.FindDescendant("OkButton")!);
         _w.Settle(20);
+        // refused: the popup stays and the name before comes back, so the same name is asked again
+        Assert.Equal("Me", _w.Dm.mNickName);
+        Assert.True(_w.Popups.IsOpened(PopupType.NicknameChangePopup));
+
+        _w.Replies["/nick"] = "{\"result\":0}";
+        finger.Tap(nick.Object.FindDescendant("OkButton")!);
+        _w.Settle(20);
+        Assert.Equal(2, _w.CallsTo("/nick").Count);
         Assert.Equal("Rank 7  Renamed", popup.mMyTitleLabel.text);
         Assert.Contains(TextManager.GetText("NicknameChangePopup_CompleteText"), RankingWorld.Toasts());
     }

@@ -38,6 +38,7 @@ public class Web_RankingInfo : NetworkBase
             w.WriteNumber("appversion", Common.Version);
 
             w.WriteStartObject("scores");
+            var social = dm.Social;
             for (var t = DungeonType.NormalDungeon1; t < DungeonType.Max; t++)
             {
                 if (!mSnedingRankingList.TryGetValue(t, out var floor))
@@ -48,19 +49,10 @@ public class Web_RankingInfo : NetworkBase
                 if (dm.vRankingList.TryGetValue(t, out var rank))
                 {
                     mRankingData = rank;
-                    rank.nPrevRanking = rank.nNowRanking;
+                    social.KeepPreviousPlace(t);
                 }
             }
-            var total = 0;
-            for (var t = DungeonType.NormalDungeon1; t < DungeonType.Max; t++)
-            {
-                if (dm.vRankingList.TryGetValue(t, out var rank))
-                {
-                    // a record an older save never held stays at -1: it adds nothing, so the total is never negative
-                    total = unchecked(total + Math.Max(0, rank.nFloor));
-                }
-            }
-            w.WriteNumber("TotalRanking", total);
+            w.WriteNumber("TotalRanking", social.TotalScore());
             w.WriteEndObject();
 
             dm.SendRankinDataSetting();
@@ -69,7 +61,7 @@ public class Web_RankingInfo : NetworkBase
             w.WriteNumberValue(Common.RankNetworkVersion);
             for (var t = DungeonType.NormalDungeon1; t < DungeonType.Max; t++)
             {
-                WriteRecord(w, dm.vRankingList.GetValueOrDefault(t));
+                DataManager.WriteRankingRecord(w, dm.vRankingList.GetValueOrDefault(t));
             }
             w.WriteEndArray();
 
@@ -80,33 +72,6 @@ public class Web_RankingInfo : NetworkBase
             w.WriteString("token", dm.mServerConfirmToken ?? "");
         });
     }
-
-    /// <summary>Floor, party level and eleven numbers for each of the five slots; a missing record or slot writes the empty values.</summary>
-    private static void WriteRecord(Utf8JsonWriter w, RankingData? rank)
-    {
-        w.WriteNumberValue(rank?.nFloor ?? 0);
-        w.WriteNumberValue(rank?.nPartyLevel ?? 0);
-        for (var s = 0; s < DataManager.RankingSlotCount; s++)
-        {
-            var uo = rank is not null && s < rank.vUOs.Length ? rank.vUOs[s] : null;
-            var hero = rank is not null && s < rank.vHeroInfo.Length ? rank.vHeroInfo[s] : null;
-            var stat = uo?.stat;
-            w.WriteNumberValue(uo?.ItemInfoIndex ?? -1);
-            w.WriteNumberValue(stat?.sLevel ?? 0);
-            w.WriteNumberValue(stat?.sMinAtt ?? 0L);
-            w.WriteNumberValue(stat?.sMaxAtt ?? 0L);
-            w.WriteNumberValue(Thousandths(stat?.sAttSpeed ?? 0));
-            w.WriteNumberValue(Thousandths(stat?.sCriticalPercent ?? 0));
-            w.WriteNumberValue(stat?.sCriticalDamage ?? 0);
-            w.WriteNumberValue(stat?.sReinforcement ?? 0);
-            w.WriteNumberValue(hero?.nUseJobIndex ?? 0);
-            w.WriteNumberValue(hero?.nReinforce ?? 0);
-            w.WriteNumberValue(hero?.nLevel ?? 0);
-        }
-    }
-
-    // times 1000 in single precision, toward zero: a table's 0.7 (stored as 700 thousandths) goes back as 700
-    internal static int Thousandths(float value) => (int)(value * 1000f);
 
     public override void Receive(int nResultCode, string strResult, string strError)
     {
@@ -121,6 +86,7 @@ public class Web_RankingInfo : NetworkBase
             return;
         }
         var dm = DataManager.instance;
+        var places = new Dictionary<DungeonType, int>();
         for (var t = DungeonType.NormalDungeon1; t < DungeonType.Max; t++)
         {
             if (!RequestJson.TryInt(rankings, t.ToString(), out var place) || !dm.vRankingList.TryGetValue(t, out var rank))
@@ -131,11 +97,8 @@ public class Web_RankingInfo : NetworkBase
             {
                 view.RankingRefresh(rank.nPrevRanking, place);
             }
-            rank.nNowRanking = place;
+            places[t] = place;
         }
-        if (RequestJson.TryInt(rankings, "TotalRanking", out var total))
-        {
-            dm.vTotalRankingScore.Max = total;
-        }
+        dm.Social.SetPlaces(places, RequestJson.TryInt(rankings, "TotalRanking", out var total) ? total : null);
     }
 }

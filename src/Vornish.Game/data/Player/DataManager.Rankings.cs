@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Model;
 using QMDefine;
 using QMModel;
@@ -6,16 +7,29 @@ using QMStruct;
 
 namespace Vornish.Game.Data;
 
-/// <summary>Ranking records and their submission, the ranker pool, and the report composer (the notice queue and the reports are in social/).</summary>
+/// <summary>
+/// Ranking records and their submission, the ranker pool, and the report composer. The records, the
+/// rules that raise them and the pool live in <see cref="Social.Social"/>; the members here pass to it.
+/// What stays is what reaches the network (the identity gate, the request) and the party snapshots,
+/// which read the heroes, decks, inventory and dungeons of the player state.
+/// </summary>
 public partial class DataManager
 {
-    public const int RankingSlotCount = 5;
+    public const int RankingSlotCount = Vornish.Game.Social.Social.RankingSlotCount;
 
-    public Dictionary<DungeonType, RankingData> vRankingList = [];
-    public MiniMax vTotalRankingScore = new(-1, -1);
-    public Dictionary<int, long> vRankingRefreshLimitTime = [];
-    public List<RankerPool> vRankPool = [];
-    public Dictionary<DungeonType, int> vSentdInfo = [];
+    private Social.Social? _social;
+
+    /// <summary>The player among other players: nickname, ranking records, ranker pool, notice queue.</summary>
+    public Social.Social Social => _social ??= new(MarkSaveDue);
+
+    public Dictionary<DungeonType, RankingData> vRankingList { get => Social.Records.Value; set => Social.Records.Value = value; }
+
+    /// <summary>The places in the total list (<c>Max</c> as last reported); by reference, as the save reads and writes it.</summary>
+    public ref MiniMax vTotalRankingScore => ref Social.TotalRanking.Ref;
+
+    public Dictionary<int, long> vRankingRefreshLimitTime { get => Social.FetchTimes.Value; set => Social.FetchTimes.Value = value; }
+    public List<RankerPool> vRankPool { get => Social.Rankers; set => Social.Rankers = value; }
+    public Dictionary<DungeonType, int> vSentdInfo { get => Social.SentInfo.Value; set => Social.SentInfo.Value = value; }
     public bool mRankingInfoRefresh;
     public Slack mSlack = new();
 
@@ -29,17 +43,8 @@ public partial class DataManager
         {
             return;
         }
-        var changed = NormalDungeonPass(request);
-        if (vRankingList.TryGetValue(dType, out var rank) && rank.nFloor < nFloor && !request.mSnedingRankingList.ContainsKey(dType))
-        {
-            rank.nFloor = nFloor;
-            request.mSnedingRankingList[dType] = nFloor;
-            if (vDungeonDataList.TryGetValue(dType, out var data))
-            {
-                rank.nPartyLevel = data.mPartyLevel;
-            }
-            changed = true;
-        }
+        var changed = Social.RaiseNormalRecords(vDungeonDataList, request.mSnedingRankingList);
+        changed |= Social.RaiseRecord(dType, nFloor, vDungeonDataList, request.mSnedingRankingList);
         if (changed)
         {
             SendRankingRecord(request);
@@ -56,7 +61,7 @@ public partial class DataManager
         {
             return;
         }
-        NormalDungeonPass(request);
+        Social.RaiseNormalRecords(vDungeonDataList, request.mSnedingRankingList);
         SendRankingRecord(request);
     }
 
@@ -67,7 +72,7 @@ public partial class DataManager
         {
             return;
         }
-        if (NormalDungeonPass(request))
+        if (Social.RaiseNormalRecords(vDungeonDataList, request.mSnedingRankingList))
         {
             SendRankingRecord(request);
         }
@@ -83,27 +88,6 @@ public partial class DataManager
         }
         request = new Web_RankingInfo(null);
         return true;
-    }
-
-    /// <summary>Lists every normal dungeon whose best floor (2 or more) beats its record and raises the record.</summary>
-    private bool NormalDungeonPass(Web_RankingInfo request)
-    {
-        var changed = false;
-        for (var t = DungeonType.NormalDungeon1; t <= DungeonType.MagicDungeon; t++)
-        {
-            if (!vDungeonDataList.TryGetValue(t, out var data) || !vRankingList.TryGetValue(t, out var rank))
-            {
-                continue;
-            }
-            var best = data.sDungeonBestLevel;
-            if (best >= 2 && rank.nFloor < best)
-            {
-                request.mSnedingRankingList[t] = best;
-                rank.nFloor = best;
-                changed = true;
-            }
-        }
-        return changed;
     }
 
     // Raised values stay raised when the player has no id yet: the server learns them with a later improvement.
@@ -266,27 +250,47 @@ public partial class DataManager
         stat.sLevel = source.stat.sLevel;
     }
 
+    /// <summary>
+    /// A record as the ranking request's "info" array carries it: floor, party level and eleven numbers
+    /// for each of the five slots; a missing record or slot writes the empty values.
+    /// </summary>
+    internal static void WriteRankingRecord(Utf8JsonWriter w, RankingData? rank)
+    {
+        w.WriteNumberValue(rank?.nFloor ?? 0);
+        w.WriteNumberValue(rank?.nPartyLevel ?? 0);
+        for (var s = 0; s < RankingSlotCount; s++)
+        {
+            var uo = rank is not null && s < rank.vUOs.Length ? rank.vUOs[s] : null;
+            var hero = rank is not null && s < rank.vHeroInfo.Length ? rank.vHeroInfo[s] : null;
+            var stat = uo?.stat;
+            w.WriteNumberValue(uo?.ItemInfoIndex ?? -1);
+            w.WriteNumberValue(stat?.sLevel ?? 0);
+            w.WriteNumberValue(stat?.sMinAtt ?? 0L);
+            w.WriteNumberValue(stat?.sMaxAtt ?? 0L);
+            w.WriteNumberValue(Thousandths(stat?.sAttSpeed ?? 0));
+            w.WriteNumberValue(Thousandths(stat?.sCriticalPercent ?? 0));
+            w.WriteNumberValue(stat?.sCriticalDamage ?? 0);
+            w.WriteNumberValue(stat?.sReinforcement ?? 0);
+            w.WriteNumberValue(hero?.nUseJobIndex ?? 0);
+            w.WriteNumberValue(hero?.nReinforce ?? 0);
+            w.WriteNumberValue(hero?.nLevel ?? 0);
+        }
+    }
+
+    // times 1000 in single precision, toward zero: a table's 0.7 (stored as 700 thousandths) goes back as 700
+    private static int Thousandths(float value) => (int)(value * 1000f);
+
     // ---- the ranker pool: other players' records, fetched once each ----
 
     /// <summary>The first pooled ranker with that uuid, or none.</summary>
-    public RankerPool? GetRanker(string uuid)
-    {
-        foreach (var ranker in vRankPool)
-        {
-            if (string.Equals(ranker.strUUID, uuid, StringComparison.Ordinal))
-            {
-                return ranker;
-            }
-        }
-        return null;
-    }
+    public RankerPool? GetRanker(string uuid) => Social.GetRanker(uuid);
 
     /// <summary>Appends a ranker; an entry of the same uuid is not looked for.</summary>
-    public void addRanker(RankerPool ranker) => vRankPool.Add(ranker);
+    public void addRanker(RankerPool ranker) => Social.AddRanker(ranker);
 
-    public bool isDataRanker(string uuid) => GetRanker(uuid) is not null;
+    public bool isDataRanker(string uuid) => Social.HasRanker(uuid);
 
-    public void CleanRanker() => vRankPool.Clear();
+    public void CleanRanker() => Social.ClearRankers();
 
-    public void removeRanker(RankerPool ranker) => vRankPool.Remove(ranker);
+    public void removeRanker(RankerPool ranker) => Social.RemoveRanker(ranker);
 }

@@ -7,14 +7,23 @@ using Vornish.Engine;
 
 namespace Vornish.Game.Data;
 
-/// <summary>The notice banner's queue, the chat announcements and the operator reports of the player state.</summary>
+/// <summary>
+/// The nickname, the notice banner's queue, the chat announcements and the operator reports of the
+/// player state. The nickname and the queue live in <see cref="Social.Social"/>; these members pass to it.
+/// </summary>
 public partial class DataManager
 {
+    /// <summary>The nickname; its rules (a rename and its answer) are the social feature's.</summary>
+    public string mNickName { get => Social.NickName.Value; set => Social.NickName.Value = value; }
+
+    /// <summary>The notice banner's queue; the first entry is the one on show.</summary>
+    public List<NotiPoolObject> vNotiPoolList { get => Social.Notices.Value; set => Social.Notices.Value = value; }
+
     /// <summary>Announcements are queued while at most this many entries wait (the one on show included).</summary>
-    public const int NotiPoolAnnouncementLimit = 10;
+    public const int NotiPoolAnnouncementLimit = Vornish.Game.Social.Social.NoticeAnnouncementLimit;
 
     /// <summary>The whole queue, notices included, never holds more than this.</summary>
-    public const int NotiPoolMaxCount = 21;
+    public const int NotiPoolMaxCount = Vornish.Game.Social.Social.NoticeMaxCount;
 
     /// <summary>
     /// Queues a banner entry: a notice while the queue has room, an announcement while at most ten
@@ -22,13 +31,7 @@ public partial class DataManager
     /// </summary>
     public void StartNoti(string NickName, NotiPositionType type, int weaponIndex)
     {
-        var count = vNotiPoolList.Count;
-        if (count >= NotiPoolMaxCount || (type != NotiPositionType.Notice && count > NotiPoolAnnouncementLimit))
-        {
-            return;
-        }
-        vNotiPoolList.Add(new NotiPoolObject { strNickName = NickName ?? "", eNotiType = type, nWeaponIndex = weaponIndex });
-        if (mNotiState == NotiState.None && vNotiPoolList.Count == 1)
+        if (Social.Enqueue(NickName, type, weaponIndex, mNotiState == NotiState.None))
         {
             NotiStart();
         }

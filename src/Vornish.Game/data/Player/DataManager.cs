@@ -34,7 +34,6 @@ public partial class DataManager : Component, ISoundSwitches
     public bool FirstFlag;
     public string UniqueID = "";
     public string mToken = "";
-    public string mNickName = "";
     public string mServerConfirmToken = "";
     public string mLoadConfirmToken = "";
     public string mCountryCode = "";
@@ -76,7 +75,6 @@ public partial class DataManager : Component, ISoundSwitches
     public bool mTutorialCompleteFlag;
     public bool mTutorialTownCompleteFlag;
     public bool mTutorialJobCompleteFlag;
-    public List<NotiPoolObject> vNotiPoolList = [];
     public float notiTime;
     public bool mNotiPlayFlag;
     public float mNotiPlayTime;
