@@ -1,6 +1,7 @@
 using QMDefine;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Dungeons;
 using QMPopup;
 using QMSocial;
 using QMStruct;

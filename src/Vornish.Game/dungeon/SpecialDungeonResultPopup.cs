@@ -2,6 +2,7 @@ using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Dungeons;
 
 namespace Vornish.Game.Dungeon;
 

@@ -1,4 +1,5 @@
 using QMDefine;
+using Vornish.Game.Dungeons;
 using QMPopup;
 using QMStruct;
 using QMTextLanguage;

@@ -368,7 +368,7 @@ public partial class DataManager
         }
 
         s.Mark();
-        s.Date(ref mDragonRaidDate);
+        s.Date(ref Dungeons.DragonRaidDate.Ref);
         s.Mark();
         var raids = s.Count(DragonRaidCount);
         for (var i = 0; i < raids; i++)
