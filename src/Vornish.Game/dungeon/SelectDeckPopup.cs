@@ -84,6 +84,17 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
         }
     }
 
+    // the slots follow the deck while the popup is shown
+    private readonly Listening _deck = new();
+
+    public override void EnablePopup()
+    {
+        _deck.Stop();
+        _deck.To((DM ??= DataManager.instance).Dungeons.Decks, _ => Refresh());
+    }
+
+    public override void DisablePopup() => _deck.Stop();
+
     public override void UpdatePopup()
     {
         if (Automatic.Countdown(DM, World.Clock.UnscaledDeltaTime) && !JoinFlag)

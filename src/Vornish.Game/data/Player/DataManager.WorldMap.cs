@@ -1,7 +1,6 @@
 using QMDefine;
 using Vornish.Engine;
 using QMStruct;
-using QMTextLanguage;
 using Vornish.Game.Dungeons;
 
 namespace Vornish.Game.Data;
@@ -21,12 +20,6 @@ public partial class DataManager
 
     /// <summary>The star rewards of a world.</summary>
     public const int WorldRewardCount = Vornish.Game.Dungeons.Dungeons.WorldRewardCount;
-
-    private static readonly string[] s_stoneNameKeys =
-    [
-        "FireAttStoneText", "WaterAttStoneText", "ThunderAttStoneText", "EarthAttStoneText", "DarkAttStoneText",
-        "LightAttStoneText", "NeutralAttStoneText",
-    ];
 
     // ---- stars -----------------------------------------------------------------------------------
 
@@ -81,26 +74,6 @@ public partial class DataManager
         (type, amount) = paid is { } p ? (p.Type, p.Amount) : (RewardType.Gold, 0);
         return paid is not null;
     }
-
-    /// <summary>
-    /// Claims reward n (0-2) of a world once its stars are earned (saved at once, never paid
-    /// twice). Returns the toast that tells what was paid ("" for a kind that pays nothing), or
-    /// null when it cannot be claimed.
-    /// </summary>
-    public string? ClaimWorldReward(WorldMapDifficultyType dType, int world, int n) =>
-        Dungeons.ClaimReward(dType, world, n) is { } paid ? WorldRewardToast(paid) : null;
-
-    /// <summary>The toast that tells what a star reward paid; "" for a kind that pays nothing.</summary>
-    public static string WorldRewardToast(WorldRewardPaid paid) => paid.Type switch
-    {
-        RewardType.Gold => TextManager.Format("SellAllGetGoldText", paid.Amount),
-        RewardType.Cash => TextManager.Format("GetMagicStoneText", paid.Amount),
-        >= RewardType.FireAttributeStone and <= RewardType.NeutralAttributeStone =>
-            TextManager.Format("WorldRewardAttributeStoneText", TextManager.GetText(s_stoneNameKeys[paid.Type - RewardType.FireAttributeStone]), paid.Amount),
-        >= RewardType.Define1Ticket and <= RewardType.Define6Ticket =>
-            TextManager.Format("WorldRewardDefineWeaponText", paid.Type - RewardType.Define1Ticket + 1, paid.Amount),
-        _ => "",
-    };
 
     // ---- floors ----------------------------------------------------------------------------------
 

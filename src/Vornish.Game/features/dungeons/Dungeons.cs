@@ -183,6 +183,37 @@ public sealed class Dungeons
     public bool IsUsedInDeck(int itemIndex) =>
         Decks.Value.TryGetValue(DeckKind, out var deck) && Array.IndexOf(deck.ItemIndexs, itemIndex) >= 0;
 
+    /// <summary>
+    /// Puts a job into slot <paramref name="slot"/> of the deck being edited; a slot that held it gives
+    /// it up (0, no job), so that a deck holds a job at most once. False, with nothing changed, outside the deck.
+    /// </summary>
+    public bool PutDeckHero(int slot, int job) => PutInDeck(static d => d.HeroIndexs, slot, job, 0);
+
+    /// <summary>
+    /// Puts a weapon (its unique index) into slot <paramref name="slot"/> of the deck being edited; a
+    /// slot that held it gives it up (-1, empty). False, with nothing changed, outside the deck.
+    /// </summary>
+    public bool PutDeckWeapon(int slot, int weapon) => PutInDeck(static d => d.ItemIndexs, slot, weapon, -1);
+
+    private bool PutInDeck(Func<Deck, int[]> slots, int slot, int value, int empty)
+    {
+        if (!Decks.Value.TryGetValue(DeckKind, out var deck) || (uint)slot >= (uint)slots(deck).Length)
+        {
+            return false;
+        }
+        var row = slots(deck);
+        for (var i = 0; i < row.Length; i++)
+        {
+            if (row[i] == value)
+            {
+                row[i] = empty;
+            }
+        }
+        row[slot] = value;
+        Decks.Notify();
+        return true;
+    }
+
     // ---- the weekly schedule -------------------------------------------------------------------
 
     /// <summary>The schedule's weekday of a date: 0 Monday .. 6 Sunday.</summary>
@@ -381,6 +412,26 @@ public sealed class Dungeons
         Difficulty += 1;
     }
 
+    /// <summary>
+    /// After a difficulty's last stage is cleared the map opens on the next difficulty's first
+    /// world and stage; the last difficulty stays where it is.
+    /// </summary>
+    public void NextDifficultyAfterLastStage()
+    {
+        var (d, w) = (Difficulty, WorldIndex);
+        if (_tables.WorldMap() is not { } map || !map.isHave(d, w)
+            || w < map.GetWorldCount(d) - 1 || StageIndex < map.GetStageCount(d, w) - 1)
+        {
+            return;
+        }
+        var next = d + 1;
+        if (next >= WorldMapDifficultyType.Max || !map.isHave(next, 0))
+        {
+            return;
+        }
+        (Difficulty, WorldIndex, StageIndex) = (next, 0, 0);
+    }
+
     /// <summary>Stops the automatic play.</summary>
     public void StopAutomatic() => (AutoStart, AutoNext) = (false, false);
 
@@ -450,6 +501,48 @@ public sealed class Dungeons
             }
         }
         WeeklyBook.Notify();
+    }
+
+    // ---- the gold and weekly rewards -----------------------------------------------------------
+
+    /// <summary>A weekly run cleared its stage: the stage selected is marked and 5 special tickets are taken (never below none).</summary>
+    public void WeeklyRunCleared(DungeonType kind)
+    {
+        WeeklyStageClear(kind);
+        if (TicketsHeld(SelectDungeonType.SpecialDungeon) >= SpecialEntryTickets)
+        {
+            _wallet.UseTicket(SpecialEntryTickets, SelectDungeonType.SpecialDungeon);
+        }
+    }
+
+    /// <summary>A weekly run's stones with the village's bonus percent for its element, rounded up.</summary>
+    public static long WithWeeklyBonus(long stones, float bonusPercent) => stones + (long)MathF.Ceiling(bonusPercent * stones * 0.01f);
+
+    /// <summary>
+    /// Pays a gold or weekly run's reward: the gold run's as gold, a weekly run's as stones of its
+    /// element (counted in 32 bits: a reward beyond that gives as many as a count holds). Other kinds pay nothing here.
+    /// </summary>
+    public void PayRunReward(DungeonType kind, long value)
+    {
+        if (kind == DungeonType.GoldDungeon)
+        {
+            _wallet.AddGold(value);
+        }
+        else if (IsWeeklyDungeon(kind))
+        {
+            _wallet.AddAttributeGoods(AttributeGoodsType.Stone, (AttributeType)(kind - DungeonType.FireDungeon), (int)Math.Clamp(value, 0, int.MaxValue));
+        }
+    }
+
+    /// <summary>The double reward for magic stones: false, with nothing spent or paid, when too few are held.</summary>
+    public bool TryBuyDoubleReward(DungeonType kind, long value)
+    {
+        if (!_wallet.TrySpendCash(Common.SpecialDungeonReward2XCost))
+        {
+            return false;
+        }
+        PayRunReward(kind, value);
+        return true;
     }
 
     // ---- the world map's book ------------------------------------------------------------------
