@@ -1,8 +1,8 @@
 using QMDefine;
-using Vornish.Game.Dungeons;
 using QMPopup;
 using QMStruct;
 using QMTextLanguage;
+using Vornish.Game.Dungeons;
 
 namespace Vornish.Game.Tests.Dungeon;
 

@@ -820,6 +820,29 @@ public sealed class Dungeons
         return dType <= DungeonType.MagicDungeon && !d.mUnlockFlag;
     }
 
+    /// <summary>
+    /// A normal dungeon's monster fell on its floor: unless the boss was given up or the floor is
+    /// the last its table holds, the dungeon goes one floor deeper, and its best floor follows.
+    /// False, with nothing changed, when it stays; <paramref name="newBest"/> tells that the floor
+    /// reached is at least the best.
+    /// </summary>
+    public bool AdvanceFloor(DungeonData dungeon, int lastFloor, bool bossGivenUp, out bool newBest)
+    {
+        newBest = false;
+        if (bossGivenUp || dungeon.sDungeonLevel == lastFloor)
+        {
+            return false;
+        }
+        var floor = ++dungeon.sDungeonLevel;
+        if (floor >= dungeon.sDungeonBestLevel)
+        {
+            dungeon.sDungeonBestLevel = floor;
+            newBest = true;
+        }
+        _changed?.Invoke();
+        return true;
+    }
+
     /// <summary>The buffs that scale a number; the automatic ones do not count.</summary>
     public static bool IsCountedBuff(BuffType t) => t is BuffType.GoldAcc or BuffType.PartyExpAcc or BuffType.AttUp or BuffType.GameSpeed;
 
