@@ -380,7 +380,7 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
 
     private void Refuse(SpecialEntryRefusal refusal, DeckType deck)
     {
-        var key = DataManager.RefusalTextKey(refusal, deck);
+        var key = SelectDeckPopup.RefusalTextKey(refusal, deck);
         if (key.Length > 0)
         {
             PopupManager.instance.CreateToast(TextManager.GetText(key), false);

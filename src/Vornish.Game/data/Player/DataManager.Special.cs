@@ -64,25 +64,6 @@ public partial class DataManager
     public SpecialEntryRefusal CheckSpecialEntry(DeckType deck, bool clearCheck) =>
         Dungeons.CheckEntry(deck, clearCheck, RuneInventoryFullAdvice, DungeonObject.SpecialKindPlays);
 
-    /// <summary>The toast of a refusal ("" for none: a full rune inventory has shown its own advice).</summary>
-    public static string RefusalTextKey(SpecialEntryRefusal refusal, DeckType deck) => refusal switch
-    {
-        SpecialEntryRefusal.EmptyDeck => "SpecialDungeonEmptyWeaponText",
-        SpecialEntryRefusal.WeeklyClosed => "WeeklyDungeonClosedText",
-        SpecialEntryRefusal.StageLocked => "SpecialStageLockedText",
-        SpecialEntryRefusal.NotReady => "SpecialDungeonNotReadyText",
-        SpecialEntryRefusal.AllCleared => "AllClearStageText",
-        SpecialEntryRefusal.RaidCleared => "SDP_ClearRaidDungeonText",
-        SpecialEntryRefusal.TicketLack => deck switch
-        {
-            DeckType.Gold => "GoldDungeonTicketLack",
-            DeckType.Treasure => "TreasureDungeonTicketLack",
-            DeckType.World or DeckType.DragonRaid => "WorldDungeonTicketLack",
-            _ => "SpecialDungeonTicketLack",
-        },
-        _ => "",
-    };
-
     /// <summary>
     /// Starts a special run of a deck kind whose entry was tested: takes the tickets paid at entry,
     /// gives the attribute lab its experience and counts the daily mission (all but the raid),
