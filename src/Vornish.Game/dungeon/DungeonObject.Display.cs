@@ -137,7 +137,25 @@ public sealed partial class DungeonObject
         block.ChallengeButtonObject?.SetActive(type <= DungeonType.NormalDungeon3 && DM.getChallengeProduct(type));
     }
 
-    /// <summary>Redraws the automatic-repair mark (after tickets were delivered).</summary>
+    // the automatic-repair mark follows the wallet's repair tickets while the run is in the scene
+    private readonly Listening _repairTickets = new();
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        var wallet = DataManager.instance.Wallet;
+        _repairTickets.Stop();
+        _repairTickets.To(wallet.AutoRepairTicket, _ => RepairRefresh());
+        _repairTickets.To(wallet.InfiniteAutoRepair, _ => RepairRefresh());
+    }
+
+    protected override void OnDisable()
+    {
+        _repairTickets.Stop();
+        base.OnDisable();
+    }
+
+    /// <summary>Redraws the automatic-repair mark (it follows the wallet's repair tickets by itself).</summary>
     public void RepairRefresh()
     {
         if (DM.InfiniteAutoRepairFlag)

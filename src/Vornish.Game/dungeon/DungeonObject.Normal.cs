@@ -233,19 +233,16 @@ public sealed partial class DungeonObject
         }
 
         // 5. the floor advances unless the boss was given up or the table ends here
-        var newBest = false;
         var lastFloor = DM.mDungeonMonsterData?.isHave(type) == true ? DM.mDungeonMonsterData.GetCount(type) : floor;
-        if (!mBossFailed && floor != lastFloor)
+        if (DM.Dungeons.AdvanceFloor(d, lastFloor, mBossFailed, out var newBest))
         {
-            floor = ++d.sDungeonLevel;
+            floor = d.sDungeonLevel;
             if (type <= DungeonType.NormalDungeon3)
             {
                 DM.PackageConditionCheck();
             }
-            if (floor >= d.sDungeonBestLevel)
+            if (newBest)
             {
-                d.sDungeonBestLevel = floor;
-                newBest = true;
                 if (type == DungeonType.NormalDungeon1 && floor >= Common.AttendOpenStage && DM.GM is { } gm)
                 {
                     foreach (var o in gm.mAttendLockObjects)

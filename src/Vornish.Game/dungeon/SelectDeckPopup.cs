@@ -4,6 +4,7 @@ using QMPopup;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Dungeons;
 
 namespace Vornish.Game.Dungeon;
 
@@ -82,6 +83,17 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
             CloseButton.NoButtonFlag = true;
         }
     }
+
+    // the slots follow the deck while the popup is shown
+    private readonly Listening _deck = new();
+
+    public override void EnablePopup()
+    {
+        _deck.Stop();
+        _deck.To((DM ??= DataManager.instance).Dungeons.Decks, _ => Refresh());
+    }
+
+    public override void DisablePopup() => _deck.Stop();
 
     public override void UpdatePopup()
     {
@@ -386,7 +398,7 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
         var refusal = DM.CheckSpecialEntry(deck, clearCheck: false);
         if (refusal != SpecialEntryRefusal.None)
         {
-            var key = DataManager.RefusalTextKey(refusal, deck);
+            var key = RefusalTextKey(refusal, deck);
             ResetAutomatic();
             JoinFlag = mClickFlag = false;
             if (key.Length > 0)
@@ -398,6 +410,25 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
         DM.StartSpecialRun(deck);
         ClosePopup();
     }
+
+    /// <summary>The toast of a refusal ("" for none: a full rune inventory has shown its own advice).</summary>
+    public static string RefusalTextKey(SpecialEntryRefusal refusal, DeckType deck) => refusal switch
+    {
+        SpecialEntryRefusal.EmptyDeck => "SpecialDungeonEmptyWeaponText",
+        SpecialEntryRefusal.WeeklyClosed => "WeeklyDungeonClosedText",
+        SpecialEntryRefusal.StageLocked => "SpecialStageLockedText",
+        SpecialEntryRefusal.NotReady => "SpecialDungeonNotReadyText",
+        SpecialEntryRefusal.AllCleared => "AllClearStageText",
+        SpecialEntryRefusal.RaidCleared => "SDP_ClearRaidDungeonText",
+        SpecialEntryRefusal.TicketLack => deck switch
+        {
+            DeckType.Gold => "GoldDungeonTicketLack",
+            DeckType.Treasure => "TreasureDungeonTicketLack",
+            DeckType.World or DeckType.DragonRaid => "WorldDungeonTicketLack",
+            _ => "SpecialDungeonTicketLack",
+        },
+        _ => "",
+    };
 
     /// <summary>Only marks an attempt under way.</summary>
     public void ClickYesButton()

@@ -205,7 +205,7 @@ public sealed partial class SelectItemPopup : PopupBase
 
     /// <summary>
     /// The deck pick of a weapon tile: its weapon goes into the current deck's slot being chosen, any
-    /// other slot of the deck holding it gives it up, and an open deck popup shows it. Returns the
+    /// other slot of the deck holding it gives it up; an open deck popup follows the deck. Returns the
     /// weapon's unique index; null (nothing changed) for an object without a weapon.
     /// </summary>
     public static int? PickDeckWeapon(DataManager dm, SceneObject io)
@@ -215,18 +215,7 @@ public sealed partial class SelectItemPopup : PopupBase
             return null;
         }
         var index = tile.mObjectIndex;
-        if (dm.vDeckStorage.TryGetValue(dm.mDeckType, out var deck) && (uint)dm.mSelectItemOrder < (uint)deck.ItemIndexs.Length)
-        {
-            for (var i = 0; i < deck.ItemIndexs.Length; i++)
-            {
-                if (deck.ItemIndexs[i] == index)
-                {
-                    deck.ItemIndexs[i] = -1;
-                }
-            }
-            deck.ItemIndexs[dm.mSelectItemOrder] = index;
-        }
-        PopupManager.instance.GetPopup<SelectDeckPopup>(PopupType.SelectDeckPopup)?.Refresh();
+        dm.Dungeons.PutDeckWeapon(dm.mSelectItemOrder, index);
         return index;
     }
 

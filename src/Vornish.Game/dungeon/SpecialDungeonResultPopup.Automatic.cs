@@ -41,8 +41,15 @@ public sealed partial class SpecialDungeonResultPopup
         /// <summary>Flips one switch (<paramref name="next"/>: automatic next, else automatic start).</summary>
         public void Toggle(DataManager dm, bool next)
         {
-            ref var flag = ref next ? ref dm.mDungeonAutoNextFlag : ref dm.mDungeonAutoStartFlag;
-            flag = !flag;
+            var flag = !(next ? dm.mDungeonAutoNextFlag : dm.mDungeonAutoStartFlag);
+            if (next)
+            {
+                dm.mDungeonAutoNextFlag = flag;
+            }
+            else
+            {
+                dm.mDungeonAutoStartFlag = flag;
+            }
             if (flag)
             {
                 On(dm, next);

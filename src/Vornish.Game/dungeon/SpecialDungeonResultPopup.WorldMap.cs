@@ -1,6 +1,7 @@
 using QMDefine;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Dungeons;
 using QMPopup;
 using QMSocial;
 using QMStruct;
@@ -254,35 +255,12 @@ public sealed partial class SpecialDungeonResultPopup
     {
         if (kind == DungeonType.WorldDungeon && !failed)
         {
-            NextDifficultyAfterLastStage(dm);
+            dm.Dungeons.NextDifficultyAfterLastStage();
         }
         if (dm.GM is { } gm)
         {
             gm.LeaveRunToWorldMap(kind);
             handled = true;
         }
-    }
-
-    /// <summary>
-    /// After a difficulty's last stage is cleared the map opens on the next difficulty's first
-    /// world and stage; the last difficulty stays where it is.
-    /// </summary>
-    public static void NextDifficultyAfterLastStage(DataManager dm)
-    {
-        var d = dm.mDifficultyType;
-        var w = dm.mWorldMapNowWorldIndex;
-        if (dm.mWorldMapData is not { } map || !map.isHave(d, w)
-            || w < map.GetWorldCount(d) - 1 || dm.mWorldMapNowStageIndex < map.GetStageCount(d, w) - 1)
-        {
-            return;
-        }
-        var next = d + 1;
-        if (next >= WorldMapDifficultyType.Max || !map.isHave(next, 0))
-        {
-            return;
-        }
-        dm.mDifficultyType = next;
-        dm.mWorldMapNowWorldIndex = 0;
-        dm.mWorldMapNowStageIndex = 0;
     }
 }

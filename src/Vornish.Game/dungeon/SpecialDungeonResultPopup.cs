@@ -2,6 +2,7 @@ using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Dungeons;
 
 namespace Vornish.Game.Dungeon;
 
@@ -141,12 +142,7 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
                 }
                 else
                 {
-                    dm.WeeklyStageClear(k);
-                    // the tickets a weekly run takes after a success, never below none
-                    if (dm.mSpecialTicket >= DataManager.SpecialEntryTickets)
-                    {
-                        dm.UseTicket(DataManager.SpecialEntryTickets, SelectDungeonType.SpecialDungeon);
-                    }
+                    dm.Dungeons.WeeklyRunCleared(k);
                     r.BestStageText = TextManager.Format("WeeklyResultPopupClearText", dm.mWeeklySelectFloor);
                 }
                 break;
@@ -171,20 +167,17 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
         if (k == DungeonType.GoldDungeon)
         {
             r.RewardValue += run.SpecialDungeonGold;
-            dm.addGold(r.RewardValue);
         }
         else if (DataManager.IsWeeklyDungeon(k))
         {
-            var e = k - DungeonType.FireDungeon;
-            r.RewardValue += (long)MathF.Ceiling(dm.GetBuildingAbilityValue(s_weeklyBonus[e]) * r.RewardValue * 0.01f);
-            dm.addAttributeGoods(AttributeGoodsType.Stone, (AttributeType)e, StoneCount(r.RewardValue));
+            r.RewardValue = Dungeons.Dungeons.WithWeeklyBonus(r.RewardValue, dm.GetBuildingAbilityValue(s_weeklyBonus[k - DungeonType.FireDungeon]));
         }
+        dm.Dungeons.PayRunReward(k, r.RewardValue);
 
         // a failed run stops the automatic play (the raid settles its own)
         if (r.Failed && k != DungeonType.DragonRaid)
         {
-            dm.mDungeonAutoStartFlag = false;
-            dm.mDungeonAutoNextFlag = false;
+            dm.Dungeons.StopAutomatic();
         }
         dm.mSpecialDungeonMissionFailed = false;
         return r;
@@ -218,8 +211,7 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
     public static void SettleWithoutPopup(DataManager dm, DungeonObject run)
     {
         var r = Settle(dm, run);
-        dm.mDungeonAutoStartFlag = false;
-        dm.mDungeonAutoNextFlag = false;
+        dm.Dungeons.StopAutomatic();
         dm.mIsDungeonResultFlag = false;
         LeaveRun(dm, r.Kind, r.Failed, rememberKind: true);
     }
@@ -380,7 +372,7 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
         }
         if (DM.mDungeonAutoNextFlag && !isFailed)
         {
-            NextStage(deck);
+            DM.Dungeons.SelectNextStage(deck);
         }
         DM.StartSpecialRun(deck);
         ClickClosePopup();
@@ -388,52 +380,13 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
 
     private void Refuse(SpecialEntryRefusal refusal, DeckType deck)
     {
-        var key = DataManager.RefusalTextKey(refusal, deck);
+        var key = SelectDeckPopup.RefusalTextKey(refusal, deck);
         if (key.Length > 0)
         {
             PopupManager.instance.CreateToast(TextManager.GetText(key), false);
         }
         Automatic.Reset(DM);
         JoinFlag = mClickFlag = false;
-    }
-
-    /// <summary>Automatic next: the stage or floor after the one just cleared.</summary>
-    private void NextStage(DeckType deck)
-    {
-        switch (deck)
-        {
-            case >= DeckType.Week_Fire and <= DeckType.Week_Neutral:
-                DM.mWeeklySelectFloor += 1;
-                break;
-            case DeckType.Treasure:
-                DM.mTreasureSelectFloor += 1;
-                break;
-            case DeckType.World:
-                AdvanceWorldStage(DM);
-                break;
-        }
-    }
-
-    /// <summary>The next world-map stage: the next of the world, else the next world's first, else the next difficulty's first.</summary>
-    public static void AdvanceWorldStage(DataManager dm)
-    {
-        if (dm.mWorldMapData is not { } map || !map.isHave(dm.mDifficultyType, dm.mWorldMapNowWorldIndex))
-        {
-            return;
-        }
-        if (dm.mWorldMapNowStageIndex + 1 < map.GetStageCount(dm.mDifficultyType, dm.mWorldMapNowWorldIndex))
-        {
-            dm.mWorldMapNowStageIndex += 1;
-            return;
-        }
-        dm.mWorldMapNowStageIndex = 0;
-        if (dm.mWorldMapNowWorldIndex + 1 < map.GetWorldCount(dm.mDifficultyType))
-        {
-            dm.mWorldMapNowWorldIndex += 1;
-            return;
-        }
-        dm.mWorldMapNowWorldIndex = 0;
-        dm.mDifficultyType += 1;
     }
 
     /// <summary>The double reward for magic stones: the gold or stones once more, then back to the dungeons. Refused for every other kind.</summary>
@@ -443,15 +396,14 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
         {
             return;
         }
-        if (DM.sCash < Common.SpecialDungeonReward2XCost)
+        if (!DM.Dungeons.TryBuyDoubleReward(r.Kind, r.RewardValue))
         {
             PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(
                 TextManager.GetText("MagicStoneLackTitleText"), TextManager.GetText("MagicStoneLackCommentText"), false,
                 DM.MagicStoneLackGotoShop, null, true);
             return;
         }
-        DM.useCash(Common.SpecialDungeonReward2XCost);
-        PayDouble(r);
+        Doubled(r);
     }
 
     /// <summary>
@@ -488,15 +440,14 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
         {
             return;
         }
+        DM.Dungeons.PayRunReward(r.Kind, r.RewardValue);
+        Doubled(r);
+    }
+
+    // the double reward was paid: once a result, then back to the dungeons
+    private void Doubled(SpecialRunResult r)
+    {
         _doubled = true;
-        if (r.Kind == DungeonType.GoldDungeon)
-        {
-            DM.addGold(r.RewardValue);
-        }
-        else
-        {
-            DM.addAttributeGoods(AttributeGoodsType.Stone, (AttributeType)(r.Kind - DungeonType.FireDungeon), StoneCount(r.RewardValue));
-        }
         LeaveRun(DM, r.Kind, r.Failed, rememberKind: false);
         ClickClosePopup();
     }
@@ -507,7 +458,4 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
         DM.mIsDungeonResultFlag = false;
         ClosePopup();
     }
-
-    // stones are counted in 32 bits: a reward beyond that gives as many as a count can hold
-    private static int StoneCount(long value) => (int)Math.Clamp(value, 0, int.MaxValue);
 }

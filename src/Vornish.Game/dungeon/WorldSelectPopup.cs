@@ -6,6 +6,7 @@ using QMSocial;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Dungeons;
 
 namespace Vornish.Game.Dungeon;
 
@@ -96,7 +97,17 @@ public sealed partial class WorldSelectPopup : PopupBase
         _startY = WorldSelectTrans.LocalPosition.Y;
     }
 
-    public override void EnablePopup() => RankingLayout.StackPanels(m_Panel, WorldSelectPanel);
+    // the reward lights follow the world's claims while the popup is shown
+    private readonly Listening _claims = new();
+
+    public override void EnablePopup()
+    {
+        RankingLayout.StackPanels(m_Panel, WorldSelectPanel);
+        _claims.Stop();
+        _claims.To((DM ??= DataManager.instance).Dungeons.WorldRewardBook, _ => BackLights());
+    }
+
+    public override void DisablePopup() => _claims.Stop();
 
     public void DeleteMethod() => ClosePopup();
 
@@ -130,11 +141,11 @@ public sealed partial class WorldSelectPopup : PopupBase
         Sprite[][] products = [mReward1Products, mReward2Products, mReward3Products];
         for (var n = 0; n < DataManager.WorldRewardCount; n++)
         {
-            DM.WorldReward(difficultyType, world, n, out var type, out var amount);
-            RewardIcon(products[n], type);
+            var reward = DM.Dungeons.RewardOf(difficultyType, world, n) ?? new WorldRewardPaid(RewardType.Gold, 0);
+            RewardIcon(products[n], reward.Type);
             if (n < mRewardAmountLabels.Length)
             {
-                mRewardAmountLabels[n].ForceText(Common.Format(Common.numberFormat, amount));
+                mRewardAmountLabels[n].ForceText(Common.Format(Common.numberFormat, reward.Amount));
             }
         }
         BackLights();
@@ -296,22 +307,36 @@ public sealed partial class WorldSelectPopup : PopupBase
 
     /// <summary>
     /// Claims reward n once its stars are earned: written and saved before anything else, then its
-    /// toast, the lights, the world map's badges and the main tabs' badges.
+    /// toast; the lights and the world map's badges follow the claim.
     /// </summary>
     public void Reward(int RewardIndex)
     {
-        DM.WorldReward(mDifficultyType, mWorld, RewardIndex, out _, out var amount);
-        if (DM.ClaimWorldReward(mDifficultyType, mWorld, RewardIndex) is not { } toast)
+        if (DM.Dungeons.ClaimReward(mDifficultyType, mWorld, RewardIndex) is not { } paid)
         {
             return;
         }
-        mRewardValue = amount;
-        if (toast.Length > 0)
+        mRewardValue = paid.Amount;
+        if (RewardToast(paid) is { Length: > 0 } toast)
         {
             PopupManager.instance.CreateToast(toast, false);
         }
-        BackLights();
-        DM.GM?.WorldMapInitialize(DM.mDifficultyType);
-        DM.GM?.MainTabNotiCheck();
     }
+
+    private static readonly string[] s_stoneNameKeys =
+    [
+        "FireAttStoneText", "WaterAttStoneText", "ThunderAttStoneText", "EarthAttStoneText", "DarkAttStoneText",
+        "LightAttStoneText", "NeutralAttStoneText",
+    ];
+
+    /// <summary>The toast that tells what a star reward paid; "" for a kind that pays nothing.</summary>
+    public static string RewardToast(WorldRewardPaid paid) => paid.Type switch
+    {
+        RewardType.Gold => TextManager.Format("SellAllGetGoldText", paid.Amount),
+        RewardType.Cash => TextManager.Format("GetMagicStoneText", paid.Amount),
+        >= RewardType.FireAttributeStone and <= RewardType.NeutralAttributeStone =>
+            TextManager.Format("WorldRewardAttributeStoneText", TextManager.GetText(s_stoneNameKeys[paid.Type - RewardType.FireAttributeStone]), paid.Amount),
+        >= RewardType.Define1Ticket and <= RewardType.Define6Ticket =>
+            TextManager.Format("WorldRewardDefineWeaponText", paid.Type - RewardType.Define1Ticket + 1, paid.Amount),
+        _ => "",
+    };
 }

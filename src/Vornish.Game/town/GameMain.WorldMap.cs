@@ -228,13 +228,17 @@ public partial class GameMain
         }
         DifficultyTabs(shown, mNowDifficulty);
 
-        // the star-reward badges
+        ShowWorldBadges(dm);
+        dm.WorldTotalClearStarCountRefresh();
+    }
+
+    // the star-reward badges of the difficulty shown
+    private void ShowWorldBadges(DataManager dm)
+    {
         for (var w = 0; w < WorldCount; w++)
         {
-            WorldButtonNotiObjects[w]?.SetActive(dm.HasWorldRewardToClaim(shown, w));
+            WorldButtonNotiObjects[w]?.SetActive(dm.HasWorldRewardToClaim(dm.mDifficultyType, w));
         }
-
-        dm.WorldTotalClearStarCountRefresh();
     }
 
     private void ShowWorldCounters(DataManager dm)
@@ -260,6 +264,8 @@ public partial class GameMain
         _worldWallet.To(wallet.Cash, _ => WorldWalletChanged(dm));
         _worldWallet.To(wallet.WorldTickets.Charging, _ => WorldWalletChanged(dm));
         _worldWallet.To(wallet.WorldTickets.Countdown, _ => WorldWalletChanged(dm));
+        // a claim in a world's stage list takes its badge off the map behind it
+        _worldWallet.To(dm.Dungeons.WorldRewardBook, _ => ShowWorldBadges(dm));
     }
 
     private bool _worldWalletPending;

@@ -191,6 +191,7 @@ public partial class GameMain : SceneBase
         _hudWallet.To(wallet.GambleNormal, _ => MainTabNotiCheck());
         _hudWallet.To(wallet.GambleBest, _ => MainTabNotiCheck());
         _hudWallet.To(wallet.GambleDefines, _ => MainTabNotiCheck());
+        _hudWallet.To(DM.Dungeons.TotalStars, _ => DragonRaidOpenCheck());
     }
 
     // ---- the first frame --------------------------------------------------------------------------

@@ -71,18 +71,8 @@ public sealed partial class JobSelectCell : Component
         }
         buttonflag = true;
         var dm = DM ??= DataManager.instance;
-        if (Deck(dm) is { } deck && (uint)dm.mSelectHeroOrder < (uint)deck.HeroIndexs.Length)
-        {
-            for (var i = 0; i < deck.HeroIndexs.Length; i++)
-            {
-                if (deck.HeroIndexs[i] == mCellIndex)
-                {
-                    deck.HeroIndexs[i] = 0;
-                }
-            }
-            deck.HeroIndexs[dm.mSelectHeroOrder] = mCellIndex;
-        }
-        HeroPopupKit.RefreshOpen(PopupType.SelectDeckPopup);
+        // the deck popup follows the deck
+        dm.Dungeons.PutDeckHero(dm.mSelectHeroOrder, mCellIndex);
         PopupManager.instance.GetPopup<SelectJobPopup>(PopupType.SelectJobPopup)?.ClickClosePopup();
     }
 

@@ -82,6 +82,21 @@ public sealed class DisplayTests : IDisposable
     }
 
     [Fact]
+    public void The_repair_mark_follows_the_wallets_tickets_without_being_told()
+    {
+        var dm = _rig.Dm;
+        dm.InfiniteAutoRepairFlag = false;
+        dm.sAutoRepairTicket = 0;
+
+        // a delivery (a package, the shop, a coupon) only adds the tickets
+        dm.Wallet.AddAutoRepairTickets(4);
+        Assert.True(First.RepairObject!.ActiveSelf);
+        Assert.Equal("x4", First.RepairLabel!.Text);
+        dm.InfiniteAutoRepairFlag = true;
+        Assert.Equal("∞", First.RepairLabel.Text);
+    }
+
+    [Fact]
     public void The_attribute_sprite_follows_the_viewed_monster_and_ignores_other_values()
     {
         First.mMonsterData.AttributeType = AttributeType.Water;

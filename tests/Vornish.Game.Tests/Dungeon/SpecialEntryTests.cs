@@ -2,6 +2,7 @@ using QMDefine;
 using QMPopup;
 using QMStruct;
 using QMTextLanguage;
+using Vornish.Game.Dungeons;
 
 namespace Vornish.Game.Tests.Dungeon;
 

@@ -1,4 +1,5 @@
 using QMDefine;
+using Vornish.Game.Dungeons;
 
 namespace Vornish.Game.Tests.Dungeon;
 

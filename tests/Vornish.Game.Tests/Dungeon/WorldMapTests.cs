@@ -311,8 +311,11 @@ public sealed class WorldMapTests : IDisposable
         Assert.False(popup.mReward3BackLight.ActiveSelf);
         Assert.True(popup.mReward2Products[3].Object.ActiveSelf);
 
+        // the reward boxes are tapped as a player does
+        var finger = new Finger(_g.World, () => _g.Step());
+        void TapReward(SceneObject light) => finger.Tap(light.Parent!);
         var cash = Dm.sCash;
-        popup.ClickReward1();
+        TapReward(popup.mReward1BackLight);
         Assert.Equal(cash + row.sReward1Value, Dm.sCash);
         Assert.True(Dm.WorldRewardInfo(d, 0)!.bGetRewardFlag1);
         Assert.False(popup.mReward1BackLight.ActiveSelf);
@@ -322,13 +325,13 @@ public sealed class WorldMapTests : IDisposable
         Assert.True(Dm.ReadDataFile(false, null));
         Assert.True(Dm.WorldRewardInfo(d, 0)!.bGetRewardFlag1);
 
-        popup.ClickReward1();
+        TapReward(popup.mReward1BackLight);
         Assert.Equal(cash + row.sReward1Value, Dm.sCash);
-        popup.ClickReward3();
+        TapReward(popup.mReward3BackLight);
         Assert.False(Dm.WorldRewardInfo(d, 0)!.bGetRewardFlag3);
 
         var tickets = Dm.sGambleDefines[2];
-        popup.ClickReward2();
+        TapReward(popup.mReward2BackLight);
         Assert.Equal(tickets + 2, Dm.sGambleDefines[2]);
         Assert.Contains(QMTextLanguage.TextManager.Format("WorldRewardDefineWeaponText", 3, 2), VillageFixture.ShownToasts());
         Assert.False(Gm.WorldButtonNotiObjects[0]!.ActiveSelf);

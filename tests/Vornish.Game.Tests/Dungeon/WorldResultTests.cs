@@ -1,5 +1,6 @@
 using QMDefine;
 using Vornish.Engine;
+using Vornish.Game.Dungeons;
 
 namespace Vornish.Game.Tests.Dungeon;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using QMDefine;
 using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Dungeons;
 
 namespace Vornish.Game.Data;
 
@@ -11,51 +12,69 @@ namespace Vornish.Game.Data;
 /// </summary>
 public partial class DataManager
 {
+    /// <summary>The dungeons and the world map: progress, decks, books, the raid and their rules.</summary>
+    public Vornish.Game.Dungeons.Dungeons Dungeons => _dungeons ??= new(MarkSaveDue, SaveDataFile, Wallet, new DungeonTables
+    {
+        WorldMap = () => mWorldMapData,
+        WorldRewards = () => mWorldRewardData,
+        Treasure = () => mTreasureDungeonData,
+        DragonRaid = () => mDragonRaidData,
+        Monsters = () => mMonsterData,
+    }, () => World.Platform.Random, () => QMTime.Time, new DungeonRewardHooks
+    {
+        DrawWorldRune = weights => BuyRuneItem(GetGambleIndex(weights), false),
+        DrawRaidRune = DragonRaidBuyRuneItem,
+        GrantRune = GrantRune,
+        CountAchievement = AddAchievementCount,
+    });
+
+    private Vornish.Game.Dungeons.Dungeons? _dungeons;
+
     public Dictionary<DungeonType, DungeonObject> mDungeonObjectList = [];
-    public Dictionary<DungeonType, DungeonData> vDungeonDataList = [];
+    public Dictionary<DungeonType, DungeonData> vDungeonDataList { get => Dungeons.DungeonDataList; set => Dungeons.DungeonDataList = value; }
     public int mDungeonCount;
     public DungeonType mNowViewDungeon = DungeonType.NormalDungeon1;
     public DungeonType NewOpenDungeonType;
-    public Dictionary<DungeonType, Dictionary<BuffType, BuffData>> vBuffData = [];
-    public int[] sBuffAccCount = new int[5];
-    public Dictionary<DeckType, Deck> vDeckStorage = [];
-    public DeckType mDeckType;
+    public Dictionary<DungeonType, Dictionary<BuffType, BuffData>> vBuffData { get => Dungeons.BuffData; set => Dungeons.BuffData = value; }
+    public int[] sBuffAccCount { get => Dungeons.BuffAccCount; set => Dungeons.BuffAccCount = value; }
+    public Dictionary<DeckType, Deck> vDeckStorage { get => Dungeons.Decks.Value; set => Dungeons.Decks.Value = value; }
+    public DeckType mDeckType { get => Dungeons.DeckKind; set => Dungeons.DeckKind = value; }
     public int DeckBackUp;
     public int mSelectHeroOrder;
     public int mSelectItemOrder;
-    public Dictionary<DungeonType, List<DungeonClearInfo>> vWeeklyDungeonInfo = [];
-    public List<DungeonClearInfo> vTreasureDungeonInfo = [];
-    public Dictionary<WorldMapDifficultyType, Dictionary<int, List<WorldDungeonClearInfo>>> vWorldDungeonInfo = [];
-    public Dictionary<WorldMapDifficultyType, Dictionary<int, WorldDungeonRewardInfo>> vWorldDungeonRewardInfo = [];
-    public int mWeeklySelectFloor;
-    public int mTreasureSelectFloor;
+    public Dictionary<DungeonType, List<DungeonClearInfo>> vWeeklyDungeonInfo { get => Dungeons.WeeklyBook.Value; set => Dungeons.WeeklyBook.Value = value; }
+    public List<DungeonClearInfo> vTreasureDungeonInfo { get => Dungeons.TreasureBook.Value; set => Dungeons.TreasureBook.Value = value; }
+    public Dictionary<WorldMapDifficultyType, Dictionary<int, List<WorldDungeonClearInfo>>> vWorldDungeonInfo { get => Dungeons.WorldBook.Value; set => Dungeons.WorldBook.Value = value; }
+    public Dictionary<WorldMapDifficultyType, Dictionary<int, WorldDungeonRewardInfo>> vWorldDungeonRewardInfo { get => Dungeons.WorldRewardBook.Value; set => Dungeons.WorldRewardBook.Value = value; }
+    public int mWeeklySelectFloor { get => Dungeons.WeeklySelectFloor; set => Dungeons.WeeklySelectFloor = value; }
+    public int mTreasureSelectFloor { get => Dungeons.TreasureSelectFloor; set => Dungeons.TreasureSelectFloor = value; }
     public int mWorldSelectFloor;
-    public bool mDungeonAutoStartFlag;
-    public bool mDungeonAutoNextFlag;
+    public bool mDungeonAutoStartFlag { get => Dungeons.AutoStart; set => Dungeons.AutoStart = value; }
+    public bool mDungeonAutoNextFlag { get => Dungeons.AutoNext; set => Dungeons.AutoNext = value; }
     public bool mSpecialDungeonMissionFailed;
     public DungeonType mBackupDungeonType;
     public bool mIsDungeonResultFlag;
     public bool mAutoGetFlag;
-    public WorldMapDifficultyType mDifficultyType;
-    public int mWorldMapNowWorldIndex;
-    public int mWorldMapNowStageIndex;
+    public WorldMapDifficultyType mDifficultyType { get => Dungeons.Difficulty; set => Dungeons.Difficulty = value; }
+    public int mWorldMapNowWorldIndex { get => Dungeons.WorldIndex; set => Dungeons.WorldIndex = value; }
+    public int mWorldMapNowStageIndex { get => Dungeons.StageIndex; set => Dungeons.StageIndex = value; }
     public bool[] mWorldMapConditionFlag = new bool[3];
-    public int[] sWorldTotalStarCount = new int[3];
+    public int[] sWorldTotalStarCount { get => Dungeons.TotalStars.Value; set => Dungeons.TotalStars.Value = value; }
     public long mMagicDungeonRewardGetTime;
     public long sGiftMagicStoneTimeBackup;
     public Dictionary<string, UIAtlas?> mMonsterAtlas = [];
-    public int[] mDragonTodayPlayCount = new int[3];
-    public AttributeType[] mTodayDragonAttributeType = new AttributeType[3];
-    public DragonSkillType[] mTodayDragonSkillType = new DragonSkillType[3];
-    public int[] mTodayDragonMonsterIndex = new int[3];
-    public bool mPlayingDragonFlag;
-    public AttributeType[] mDragonInvincibilityType = new AttributeType[3];
-    public DateTime mDragonRaidDate;
-    public long[] sDragonsMaxHp = new long[3];
-    public long[] sDragonsNowHp = new long[3];
-    public int[] mDragonRaidRewardIndex = new int[3];
-    public RuneType[] mDragonRaidRuneType = new RuneType[3];
-    public bool[] mDragonRaidClearFlag = new bool[3];
+    public int[] mDragonTodayPlayCount { get => Dungeons.Raid.Value.PlayCount; set => Dungeons.Raid.Value.PlayCount = value; }
+    public AttributeType[] mTodayDragonAttributeType { get => Dungeons.Raid.Value.Attribute; set => Dungeons.Raid.Value.Attribute = value; }
+    public DragonSkillType[] mTodayDragonSkillType { get => Dungeons.Raid.Value.Skill; set => Dungeons.Raid.Value.Skill = value; }
+    public int[] mTodayDragonMonsterIndex { get => Dungeons.Raid.Value.MonsterIndex; set => Dungeons.Raid.Value.MonsterIndex = value; }
+    public bool mPlayingDragonFlag { get => Dungeons.PlayingDragon; set => Dungeons.PlayingDragon = value; }
+    public AttributeType[] mDragonInvincibilityType { get => Dungeons.Raid.Value.Invincibility; set => Dungeons.Raid.Value.Invincibility = value; }
+    public DateTime mDragonRaidDate { get => Dungeons.DragonRaidDate.Value; set => Dungeons.DragonRaidDate.Value = value; }
+    public long[] sDragonsMaxHp { get => Dungeons.Raid.Value.MaxHp; set => Dungeons.Raid.Value.MaxHp = value; }
+    public long[] sDragonsNowHp { get => Dungeons.Raid.Value.NowHp; set => Dungeons.Raid.Value.NowHp = value; }
+    public int[] mDragonRaidRewardIndex { get => Dungeons.Raid.Value.RewardIndex; set => Dungeons.Raid.Value.RewardIndex = value; }
+    public RuneType[] mDragonRaidRuneType { get => Dungeons.Raid.Value.RuneType; set => Dungeons.Raid.Value.RuneType = value; }
+    public bool[] mDragonRaidClearFlag { get => Dungeons.Raid.Value.Cleared; set => Dungeons.Raid.Value.Cleared = value; }
 
     /// <summary>Set while every floor reached in the first dungeon counts for the daily floor mission.</summary>
     public bool mDailyMissionStageUpFlag;
@@ -127,40 +146,16 @@ public partial class DataManager
 
     // ---- buffs -----------------------------------------------------------------------------------
 
-    /// <summary>The buffs that scale a number; the automatic ones do not count.</summary>
-    private static bool IsCountedBuff(BuffType t) => t is BuffType.GoldAcc or BuffType.PartyExpAcc or BuffType.AttUp or BuffType.GameSpeed;
+    private static bool IsCountedBuff(BuffType t) => Vornish.Game.Dungeons.Dungeons.IsCountedBuff(t);
 
     /// <summary>The multiplier of a normal dungeon's counted buffs: 1.2 plus 0.1 per counted buff with time left.</summary>
-    public float BuffActiveAccValue(DungeonType dType)
-    {
-        var d = (int)dType;
-        var count = (uint)d < (uint)sBuffAccCount.Length ? sBuffAccCount[d] : 0;
-        return Common.CommonBuffAcc + 0.1f * count;
-    }
+    public float BuffActiveAccValue(DungeonType dType) => Dungeons.BuffActiveAccValue(dType);
 
     /// <summary>Whether a buff of a normal dungeon is active (false for the special kinds, which have none).</summary>
-    public bool IsBuffActive(DungeonType dType, BuffType buff) =>
-        vBuffData.TryGetValue(dType, out var buffs) && buffs.TryGetValue(buff, out var b) && b.bUseFlag;
+    public bool IsBuffActive(DungeonType dType, BuffType buff) => Dungeons.IsBuffActive(dType, buff);
 
     /// <summary>Recounts the counted buffs with at least a second left, for every normal dungeon.</summary>
-    public void BuffActiveCountRefresh()
-    {
-        for (var t = 0; t < Common.DungeonCreateMaxValue; t++)
-        {
-            var count = 0;
-            if (vBuffData.TryGetValue((DungeonType)t, out var buffs))
-            {
-                foreach (var (type, b) in buffs)
-                {
-                    if (IsCountedBuff(type) && b.longTime >= 1)
-                    {
-                        count++;
-                    }
-                }
-            }
-            sBuffAccCount[t] = count;
-        }
-    }
+    public void BuffActiveCountRefresh() => Dungeons.BuffActiveCountRefresh();
 
     /// <summary>At game start: every buff with time left is active, its icon shown and its count taken.</summary>
     public void BuffInitialize()
@@ -196,18 +191,15 @@ public partial class DataManager
         }
     }
 
-    /// <summary>Adds seconds to a buff of a normal dungeon (times add up) and activates it.</summary>
+    /// <summary>Adds seconds to a buff of a normal dungeon (times add up) and activates it; its view shows it.</summary>
     public void BuyBuff(DungeonType eDungeonType, BuffType eBuffType, long addTime)
     {
-        if (!vBuffData.TryGetValue(eDungeonType, out var buffs) || !buffs.TryGetValue(eBuffType, out var b))
+        if (!Dungeons.AddBuffTime(eDungeonType, eBuffType, addTime))
         {
             return;
         }
-        b.longTime += addTime;
-        b.bUseFlag = true;
         mDungeonObjectList.TryGetValue(eDungeonType, out var run);
         run?.ShowBuffIcon(eBuffType, true);
-        BuffActiveCountRefresh();
         run?.BuffAccCountLabelRefresh();
     }
 

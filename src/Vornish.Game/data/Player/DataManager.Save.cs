@@ -797,6 +797,7 @@ public partial class DataManager
             // the stream filled the wallet in place: announced once, now
             Wallet.NotifyAll();
             Social.NotifyAll();
+            Dungeons.NotifyAll();
         }
     }
 

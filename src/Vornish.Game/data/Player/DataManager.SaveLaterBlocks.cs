@@ -106,7 +106,7 @@ public partial class DataManager
             mDragonRaidRuneType[i] = RuneType.Circle;
             mDragonRaidClearFlag[i] = false;
         }
-        mDragonRaidDate = NotYet;
+        Dungeons.DragonRaidDate.Ref = NotYet;
         mLastDatesDailyHammer4 = mLastDatesDailyHammer5 = mLastDatesDailyHammer6 = NotYet;
         sDailyHammer4 = sDailyHammer5 = sDailyHammer6 = 0;
         FreeMagicStoneICount = FreeMagicStoneVCount = 0;
@@ -368,7 +368,7 @@ public partial class DataManager
         }
 
         s.Mark();
-        s.Date(ref mDragonRaidDate);
+        s.Date(ref Dungeons.DragonRaidDate.Ref);
         s.Mark();
         var raids = s.Count(DragonRaidCount);
         for (var i = 0; i < raids; i++)

@@ -270,10 +270,6 @@ public sealed class ItemCell : ShopProductCell
                 DM.useCash(row.nCost);
                 DM.Wallet.AddAutoRepairTickets(row.nGiveValue);
                 TextBox("BuyRepairKitText", row.nGiveValue);
-                if (DM.mDungeonObjectList.TryGetValue(DM.mNowViewDungeon, out var run))
-                {
-                    run.CommonUIRefresh();
-                }
                 break;
             case >= 2 and <= 6:
                 OpenBuffChoice(ProductBuffs[row.nProductType - 2], row, PaymentType.MagicStone);

@@ -172,14 +172,8 @@ public sealed partial class StoreManager
                 dm.AddTicket(value, SelectDungeonType.SpecialDungeon);
                 break;
             case PackageProductType.RepairKit:
+                // the dungeons' repair marks follow the tickets
                 dm.Wallet.AddAutoRepairTickets(value);
-                for (var d = DungeonType.NormalDungeon1; d <= (DungeonType)4; d++)
-                {
-                    if (dm.mDungeonObjectList.TryGetValue(d, out var run))
-                    {
-                        run.RepairRefresh();
-                    }
-                }
                 break;
             case PackageProductType.Rune10:
                 GiveRunes(value);

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Vornish.Engine;
 
-namespace Vornish.Game.Dungeon;
+namespace Vornish.Game.Framework;
 
 /// <summary>
 /// The text of one label that changes while the game runs (hit points, damage numbers, time left,
