@@ -1,7 +1,6 @@
 using System.Numerics;
 using QMDefine;
 using QMPopup;
-using QMSocial;
 using QMTextLanguage;
 using Vornish.Engine;
 
@@ -104,7 +103,7 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
     /// <summary>While shown, the ticket count and countdown of the chosen kind follow the wallet.</summary>
     public override void EnablePopup()
     {
-        RankingLayout.StackPanels(m_Panel, Panels(mNormalDungeonPanel, mmSpecialDungeonPanel, WeeklyStages.View?.Panel, TreasureStages.View?.Panel));
+        LayoutKit.StackPanels(m_Panel, Panels(mNormalDungeonPanel, mmSpecialDungeonPanel, WeeklyStages.View?.Panel, TreasureStages.View?.Panel));
         var wallet = (DM ??= DataManager.instance).Wallet;
         _wallet.Stop();
         foreach (var tickets in new[] { wallet.SpecialTickets, wallet.GoldTickets, wallet.TreasureTickets, wallet.WorldTickets })

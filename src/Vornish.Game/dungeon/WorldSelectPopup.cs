@@ -2,7 +2,6 @@ using System.Numerics;
 using QMData;
 using QMDefine;
 using QMPopup;
-using QMSocial;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
@@ -96,7 +95,7 @@ public sealed partial class WorldSelectPopup : PopupBase
         _startY = WorldSelectTrans.LocalPosition.Y;
     }
 
-    public override void EnablePopup() => RankingLayout.StackPanels(m_Panel, WorldSelectPanel);
+    public override void EnablePopup() => LayoutKit.StackPanels(m_Panel, WorldSelectPanel);
 
     public void DeleteMethod() => ClosePopup();
 

@@ -171,13 +171,13 @@ public sealed class CombinationCandidateList
         for (var i = 0; i < s_sortKeys.Length; i++)
         {
             var kind = (SortType)i;
-            var button = PopupKit.Button(f, SortOtherSprite, "SortButton" + DecimalNames.Get(i + 1), s_sortKeys[i], 120, 56, 3, out var caption)
+            var button = LayoutKit.Button(f, SortOtherSprite, "SortButton" + DecimalNames.Get(i + 1), s_sortKeys[i], 120, 56, 3, out var caption)
                 .At(-250 + 125 * i, by).Runs(() => list.Sort(kind));
             caption.GetUILabel().FontSize(20).MaxLines(1);
             list.InventorySortButtons[i] = button;
             list.InventorySortButtonsSprite[i] = button.Object.GetComponent<Sprite>();
         }
-        PopupKit.Button(f, "kit_panel_inner", "InventoryPlusButton", "CraftingInventoryPlusText", 100, 56, 3, out _).At(265, by).Runs(plusInventory);
+        LayoutKit.Button(f, "kit_panel_inner", "InventoryPlusButton", "CraftingInventoryPlusText", 100, 56, 3, out _).At(265, by).Runs(plusInventory);
         return list;
     }
 }

@@ -99,7 +99,7 @@ public sealed partial class InventoryItemPopup : PopupBase
     /// <summary>While shown, the gold and the stones of the weapon's element follow the wallet.</summary>
     public override void EnablePopup()
     {
-        QMSocial.RankingLayout.StackPanels(m_Panel, mSkillScrollView);
+        LayoutKit.StackPanels(m_Panel, mSkillScrollView);
         var wallet = (DM ??= DataManager.instance).Wallet;
         _wallet.Stop();
         _wallet.To(wallet.Gold, ShowGold);

@@ -66,7 +66,7 @@ public sealed class RuneList
     }
 
     /// <summary>The list's panel draws just above its popup's own.</summary>
-    public void RaisePanel(PopupBase popup) => QMSocial.RankingLayout.StackPanels(popup.m_Panel, View.Panel);
+    public void RaisePanel(PopupBase popup) => LayoutKit.StackPanels(popup.m_Panel, View.Panel);
 
     /// <summary>
     /// Lays the list out at its top for <paramref name="rowCount"/> list rows bound by

@@ -128,7 +128,7 @@ public sealed partial class RankingPopup : PopupBase
         _specialStartY = SpecialScrollTrans.LocalPosition.Y;
     }
 
-    public override void EnablePopup() => RankingLayout.StackPanels(m_Panel, SpecialMenuPanel, NormalScrollPanel, SpecialScrollPanel);
+    public override void EnablePopup() => LayoutKit.StackPanels(m_Panel, SpecialMenuPanel, NormalScrollPanel, SpecialScrollPanel);
 
     public override void DisablePopup() => SpecialMenuPanel.Object.SetActive(false);
 

@@ -26,7 +26,7 @@ public static partial class ArtCodeNames
         ["Particles"] = new(["sprite", "name"], ["sprite"]),
         ["Trail"] = new(["sprite", "name"], ["sprite"]),
         ["Texture"] = new(["path", "name"], ["path"], Texture: true),
-        ["PopupKit.Button"] = new(["ui", "sprite", "name", "captionKey", "width", "height", "depth"], ["sprite"]),
+        ["LayoutKit.Button"] = new(["ui", "sprite", "name", "captionKey", "width", "height", "depth"], ["sprite"]),
     };
 
     /// <summary>
@@ -35,7 +35,7 @@ public static partial class ArtCodeNames
     /// </summary>
     private const string CodeMadeAtlas = "GalleryAtlas";
 
-    [GeneratedRegex(@"(?:(?<![A-Za-z0-9_])(PopupKit)\s*\.\s*|\.\s*)(Sprite|Button|Background|Toggle|ProgressBar|Slider|Particles|Trail|Texture)\s*\(")]
+    [GeneratedRegex(@"(?:(?<![A-Za-z0-9_])(LayoutKit)\s*\.\s*|\.\s*)(Sprite|Button|Background|Toggle|ProgressBar|Slider|Particles|Trail|Texture)\s*\(")]
     private static partial Regex Call();
 
     // literal assignments of sprite names
@@ -81,7 +81,7 @@ public static partial class ArtCodeNames
     {
         foreach (Match m in Call().Matches(code))
         {
-            var key = m.Groups[1].Success ? "PopupKit." + m.Groups[2].Value : m.Groups[2].Value;
+            var key = m.Groups[1].Success ? "LayoutKit." + m.Groups[2].Value : m.Groups[2].Value;
             var helper = Helpers[key];
             var args = CSharpSource.Arguments(code, m.Index + m.Length, out _);
             for (var i = 0; i < args.Count; i++)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using QMSocial;
 using Vornish.Engine;
 using Vornish.Game.Equipment;
 
@@ -33,7 +32,7 @@ internal sealed class MissionRowList
     /// <summary>A vertical list in a clip with <paramref name="count"/> pooled rows, each made by <paramref name="row"/> (under the grid, at its index).</summary>
     public static ScrollView Build(UiBuilder ui, string name, float width, float height, float y, Vector2 cell, int count, Action<UiBuilder, int> row, out Grid grid)
     {
-        var view = RankingLayout.List(ui, name, width, height, 0, y, cell.Y, out grid);
+        var view = LayoutKit.List(ui, name, width, height, 0, y, cell.Y, out grid);
         grid.CellWidth = cell.X;
         grid.CellHeight = cell.Y;
         var under = UiBuilder.Under(grid.Object);

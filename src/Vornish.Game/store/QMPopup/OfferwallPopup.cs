@@ -47,7 +47,7 @@ public sealed partial class OfferwallPopup : FreeFactoryPopupBase, ISettingPopup
     {
         if (mScrollView is not null)
         {
-            QMSocial.RankingLayout.StackPanels(m_Panel, mScrollView.Panel);
+            LayoutKit.StackPanels(m_Panel, mScrollView.Panel);
         }
     }
 

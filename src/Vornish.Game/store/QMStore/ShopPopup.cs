@@ -2,7 +2,6 @@ using System.Numerics;
 using QMData;
 using QMDefine;
 using QMPopup;
-using QMSocial;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
@@ -187,7 +186,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     /// <summary>While shown, the wallet's labels follow the wallet.</summary>
     public override void EnablePopup()
     {
-        RankingLayout.StackPanels(m_Panel, MagicStonePanel, GamblePanel, ItemPanel, TicketPanel, PackagePanel);
+        LayoutKit.StackPanels(m_Panel, MagicStonePanel, GamblePanel, ItemPanel, TicketPanel, PackagePanel);
         var wallet = (DM ??= DataManager.instance).Wallet;
         _wallet.Stop();
         _wallet.To(wallet.Gold, ShowGold);
