@@ -1,3 +1,4 @@
+using QMDefine;
 using QMPopup;
 using Vornish.Engine;
 

@@ -208,7 +208,7 @@ public partial class GameMain : SceneBase
         }
 
         // 3.
-        EffectManager.instance.EffectInitialize();
+        EffectManager.instance.EffectInitialize(EffectPool);
         sb = new StringBuilder();
 
         // 4. also where a language change (the reload from the logo) had stopped the saves

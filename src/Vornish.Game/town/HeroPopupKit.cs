@@ -5,12 +5,6 @@ using Vornish.Engine;
 
 namespace Vornish.Game.Town;
 
-/// <summary>A popup others redraw after a change of theirs: the building popup (hero house) and the special deck popup.</summary>
-public interface IRefreshPopup
-{
-    void Refresh();
-}
-
 /// <summary>What the hero house, the job screens and the rebirth house share.</summary>
 public static class HeroPopupKit
 {

@@ -484,9 +484,3 @@ public interface IHeroHouseCell
 
     void Refresh();
 }
-
-/// <summary>The magic-stone payment dialog: once, it pays the price and runs <paramref name="yes"/>, or offers the shop when stones are short.</summary>
-public interface IBuyPopup
-{
-    void Setting(string Title, string Comment, int Money, Action yes);
-}
