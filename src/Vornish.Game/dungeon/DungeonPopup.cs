@@ -597,10 +597,9 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
         /// <summary>Moves the rows that left the view to its other end, with the stages that now come into it.</summary>
         public void Recycle()
         {
-            if (View is { } view && _rows is not null && _rows.Follow(view.Object.LocalPosition.Y - _startY))
+            if (View is { } view)
             {
-                view.UpdateBounds();
-                view.DisableSpring();
+                _rows?.Follow(view, view.Object.LocalPosition.Y - _startY);
             }
         }
 

@@ -71,11 +71,9 @@ public sealed partial class SelectItemPopup : PopupBase
         {
             return;
         }
-        if (_rows.Follow(InventoryTrans.LocalPosition.Y - _startY))
+        if (_rows.Follow(InventoryScrollView, InventoryTrans.LocalPosition.Y - _startY))
         {
             InvenCellPlusMinus = _rows.LastCount;
-            InventoryScrollView?.UpdateBounds();
-            InventoryScrollView?.DisableSpring();
         }
     }
 

@@ -135,11 +135,7 @@ public sealed partial class CollectPopup : PopupBase, ISettingPopup
 
     public override void UpdatePopup()
     {
-        if (_rows is { } rows && rows.Follow(CollectPopupScrollView.Object.LocalPosition.Y - _startY))
-        {
-            CollectPopupScrollView.UpdateBounds();
-            CollectPopupScrollView.DisableSpring();
-        }
+        _rows?.Follow(CollectPopupScrollView, CollectPopupScrollView.Object.LocalPosition.Y - _startY);
     }
 
 }

@@ -79,11 +79,7 @@ public sealed class CombinationCandidateList
     /// <summary>The frame step: rows that left one end move to the other as the list scrolls.</summary>
     public void Follow()
     {
-        if (_rows is { } rows && rows.Follow(InventoryScrollView.Object.LocalPosition.Y - _startY))
-        {
-            InventoryScrollView.UpdateBounds();
-            InventoryScrollView.DisableSpring();
-        }
+        _rows?.Follow(InventoryScrollView, InventoryScrollView.Object.LocalPosition.Y - _startY);
     }
 
     /// <summary>Redraws the rows.</summary>

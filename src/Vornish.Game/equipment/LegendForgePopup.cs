@@ -181,11 +181,7 @@ public sealed partial class LegendForgePopup : PopupBase, ISettingPopup
 
     public override void UpdatePopup()
     {
-        if (_rows is { } rows && rows.Follow(LegendForgeScrollView.Object.LocalPosition.Y - _startY))
-        {
-            LegendForgeScrollView.UpdateBounds();
-            LegendForgeScrollView.DisableSpring();
-        }
+        _rows?.Follow(LegendForgeScrollView, LegendForgeScrollView.Object.LocalPosition.Y - _startY);
     }
 
 }

@@ -336,11 +336,7 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
     // the rows follow the list as it scrolls
     private void Recycle()
     {
-        if (_rows is { } rows && rows.Follow(InventoryScrollView.Object.LocalPosition.Y - _listStartY))
-        {
-            InventoryScrollView.UpdateBounds();
-            InventoryScrollView.DisableSpring();
-        }
+        _rows?.Follow(InventoryScrollView, InventoryScrollView.Object.LocalPosition.Y - _listStartY);
     }
 
     // ---- sorting -----------------------------------------------------------------------------------

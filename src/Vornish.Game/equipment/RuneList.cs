@@ -97,11 +97,7 @@ public sealed class RuneList
     /// <summary>The frame's recycling: the rows that left one end as the list scrolled move to the other.</summary>
     public void Step()
     {
-        if (_rows.Follow(View.Object.LocalPosition.Y - _startY))
-        {
-            View.UpdateBounds();
-            View.DisableSpring();
-        }
+        _rows.Follow(View, View.Object.LocalPosition.Y - _startY);
     }
 
     /// <summary>Binds every shown row again (after a sort), where it is.</summary>

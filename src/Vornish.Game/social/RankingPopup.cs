@@ -538,11 +538,7 @@ public sealed partial class RankingPopup : PopupBase
             ? (_normalRows, NormalScrollView, NormalScrollTrans.LocalPosition.Y - _normalStartY)
             : (_specialRows, SpecialScrollView, SpecialScrollTrans.LocalPosition.Y - _specialStartY);
         rows.RowHeight = ReferenceEquals(rows, _normalRows) ? NormalRankingCellSize.Y : SpecialRankingCellSize.Y;
-        if (rows.Follow(y))
-        {
-            view.UpdateBounds();
-            view.DisableSpring();
-        }
+        rows.Follow(view, y);
     }
 
     private RecycledRows Rows(RankingCell[] cells) =>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vornish.Engine;
-using Vornish.Game.Equipment;
 
 namespace QMPopup;
 
@@ -61,10 +60,6 @@ internal sealed class MissionRowList
     /// <summary>Follows the content's scroll: rows that left one end move to the other.</summary>
     public void Follow()
     {
-        if (Rows.Follow(View.Object.LocalPosition.Y - _startY))
-        {
-            View.UpdateBounds();
-            View.DisableSpring();
-        }
+        Rows.Follow(View, View.Object.LocalPosition.Y - _startY);
     }
 }

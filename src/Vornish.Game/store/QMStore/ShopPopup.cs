@@ -622,10 +622,8 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
         rows.RowHeight = h;
         rows.Max = max;
         rows.Index = index;
-        if (rows.Follow(y))
+        if (rows.Follow(view, y))
         {
-            view.UpdateBounds();
-            view.DisableSpring();
             plusMinus = rows.LastCount;
         }
         index = rows.Index;
