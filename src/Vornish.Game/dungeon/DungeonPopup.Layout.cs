@@ -23,8 +23,7 @@ public sealed partial class DungeonPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<DungeonPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "DungeonPopupTitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.DeleteMethod);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "DungeonPopupTitleText", popup.DeleteMethod, out popup.CloseButton);
 
         Toggle Tab(int i, string key, Action click)
         {

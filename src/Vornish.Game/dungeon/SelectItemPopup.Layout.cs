@@ -22,8 +22,7 @@ public sealed partial class SelectItemPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<SelectItemPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "SelectItemPopupTitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.DeleteMethod);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "SelectItemPopupTitleText", popup.DeleteMethod, out popup.CloseButton);
 
         Action[] sorts = [popup.ClickLevelSort, popup.ClickGradeSort, popup.ClickReinforceSort, popup.ClickAttributeSort];
         for (var i = 0; i < sorts.Length; i++)

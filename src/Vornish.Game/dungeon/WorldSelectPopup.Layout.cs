@@ -21,8 +21,7 @@ public sealed partial class WorldSelectPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<WorldSelectPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClickClosePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "", popup.ClickClosePopup, out popup.CloseButton);
 
         popup.mBackgroundSprite = f.Sprite("ui_worldmap_24", "WorldPicture").Size(560, 240).At(0, 420).Depth(2);
         f.Sprite("kit_title_ribbon", "TitleRibbon").Sliced().Size(440, 72).At(0, 540).Depth(3);

@@ -19,8 +19,7 @@ public sealed partial class CombinationPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<CombinationPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "CombinationPopup_TitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClosePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "CombinationPopup_TitleText", popup.ClosePopup, out popup.CloseButton);
 
         // the two weapons and the result between them
         popup.BasicObject = InventoryObject.Build(f, "BasicObject", 150, 3, TileParts.Level, out _);

@@ -26,8 +26,7 @@ public sealed partial class InventoryItemPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<InventoryItemPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "InventoryItemPopup_TitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClickClosePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "InventoryItemPopup_TitleText", popup.ClickClosePopup, out popup.CloseButton);
 
         // the head
         popup.mInventoryObject = InventoryObject.Build(f, "InventoryObject", 150, 3, TileParts.Rune | TileParts.Using, out _);

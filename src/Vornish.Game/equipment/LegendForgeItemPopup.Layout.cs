@@ -13,8 +13,7 @@ public sealed partial class LegendForgeItemPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<LegendForgeItemPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "LegendForgeItemPopup_TitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClosePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "LegendForgeItemPopup_TitleText", popup.ClosePopup, out popup.CloseButton);
 
         popup.mLegendForgeObject = WeaponTemplateTile.Build<LegendForgeObject>(f, "LegendForgeObject", 150, 3, true, _ => { });
         popup.mLegendForgeObject.Object.At(-200, 330);

@@ -13,8 +13,7 @@ public sealed partial class LegendForgePopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<LegendForgePopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "LegendForgePopup_TitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClosePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "LegendForgePopup_TitleText", popup.ClosePopup, out popup.CloseButton);
 
         f.Sprite("ui_inven_10", "RebirthPointIcon").Size(40, 40).At(-280, 480).Depth(3);
         popup.GoldLabel = LayoutKit.Label(f, "GoldLabel", "", 24, LayoutKit.TitleColor, 220, 36, 3, -250, 480, Pivot.Left).OneLine();

@@ -21,8 +21,7 @@ public sealed partial class ReinforcePopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<ReinforcePopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "ReinforcePopup_TitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.CloseReinforcePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "ReinforcePopup_TitleText", popup.CloseReinforcePopup, out popup.CloseButton);
         popup.GoldLabel = LayoutKit.Balance(f, "GoldLabel", LayoutKit.GoldIcon, -170, 510);
         popup.CashLabel = LayoutKit.Balance(f, "CashLabel", LayoutKit.MagicStoneIcon, 170, 510);
 

@@ -13,8 +13,7 @@ public sealed partial class SkillUpPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<SkillUpPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "SkillUpPopup_TitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClickClosePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "SkillUpPopup_TitleText", popup.ClickClosePopup, out popup.CloseButton);
 
         popup.mInventoryObject = InventoryObject.Build(f, "InventoryObject", 150, 3, TileParts.Rune | TileParts.Using, out _);
         popup.mInventoryObject.Object.At(-225, 420);

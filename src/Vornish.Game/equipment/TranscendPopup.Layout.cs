@@ -16,8 +16,7 @@ public sealed partial class TranscendPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<TranscendPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "TranscendPopup_TitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.CloseTranscendPopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "TranscendPopup_TitleText", popup.CloseTranscendPopup, out popup.CloseButton);
 
         popup.BasicObject = InventoryObject.Build(f, "BasicObject", 150, 3, TileParts.Level, out _);
         popup.BasicObject.Object.At(-200, 410);

@@ -9,8 +9,7 @@ public sealed partial class NicknameChangePopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<NicknameChangePopup>();
-        var f = LayoutKit.Dialog(popup, root, 620, 520, "NicknameChangePopup_TitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, 275, 230, 6).Runs(popup.DeleteMethod);
+        var f = LayoutKit.Dialog(popup, root, 620, 520, "NicknameChangePopup_TitleText", popup.DeleteMethod, out popup.CloseButton);
         LayoutKit.Label(f, "CommentLabel", "NicknameChangePopup_CommentText", 24, LayoutKit.TextColor, 520, 90, 3, 0, 110);
         var box = f.Sprite("kit_textbox", "NameBox").Sliced().Size(480, 80).At(0, -10).Depth(2);
         var field = UiBuilder.Under(box.Object).Input("", "NameLabel").FontSize(30).Color(LayoutKit.ButtonTextColor).Size(440, 60).Depth(3);

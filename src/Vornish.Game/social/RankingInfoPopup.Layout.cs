@@ -22,8 +22,7 @@ public sealed partial class RankingInfoPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<RankingInfoPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "RankingInfoPopup_TitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.DeleteMethod);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "RankingInfoPopup_TitleText", popup.DeleteMethod, out popup.CloseButton);
         popup.NickNameLabel = LayoutKit.Label(f, "NickNameLabel", "RankingInfoPopup_NickNameText", 30, LayoutKit.TextColor, 600, 48, 3, 0, 480, markup: false);
         popup.NormalCommentObject = LayoutKit.Label(f, "NormalCommentObject", "RankingInfoPopup_NormalCommentText", 22, LayoutKit.TitleColor, 600, 36, 3, 0, 435).Object;
         popup.SpecialCommentObject = LayoutKit.Label(f, "SpecialCommentObject", "RankingInfoPopup_SpecialCommentText", 22, LayoutKit.TitleColor, 600, 36, 3, 0, 435).Object;

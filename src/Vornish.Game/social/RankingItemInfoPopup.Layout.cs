@@ -9,8 +9,7 @@ public sealed partial class RankingItemInfoPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<RankingItemInfoPopup>();
-        var f = LayoutKit.Dialog(popup, root, 620, 780, "RankingItemInfoPopup_TitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, 275, 360, 6).Runs(popup.DeleteMethod);
+        var f = LayoutKit.Dialog(popup, root, 620, 780, "RankingItemInfoPopup_TitleText", popup.DeleteMethod, out popup.CloseButton);
         popup.mWeaponObject = RankingWeaponObject.Build(f, "RankingWeaponObject", 150, 3);
         popup.mWeaponObject.Object.At(-190, 200);
         popup.mNameLabel = LayoutKit.Label(f, "NameLabel", "", 30, LayoutKit.TextColor, 330, 48, 3, -90, 245, Pivot.Left);

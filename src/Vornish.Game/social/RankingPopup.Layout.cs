@@ -35,8 +35,7 @@ public sealed partial class RankingPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<RankingPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "RankingPopup_TitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.DeleteMethod);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "RankingPopup_TitleText", popup.DeleteMethod, out popup.CloseButton);
 
         Action[] groups = [popup.ClickWorldMapRanking, popup.ClickTotalMenu, popup.ClickNormalRanking, popup.ClickSpecialRanking, popup.ClickGoldRanking, popup.ClickTreasureRanking];
         popup.RightMenuToggles = new Toggle[groups.Length];

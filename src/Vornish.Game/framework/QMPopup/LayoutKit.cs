@@ -83,6 +83,14 @@ public static class LayoutKit
         return f;
     }
 
+    /// <summary>The titled dialog with the close mark at its upper right corner, running <paramref name="close"/>.</summary>
+    public static UiBuilder Dialog(PopupBase popup, SceneObject root, float width, float height, string titleKey, Action close, out QMButton closeButton)
+    {
+        var f = Dialog(popup, root, width, height, titleKey);
+        closeButton = CloseMark(f, width / 2 - 35, height / 2 - 30, 6).Runs(close);
+        return f;
+    }
+
     /// <summary>
     /// The dialog on the popup's own object with the title ribbon at its top and the close mark at
     /// its upper right corner. Returns the builder of the frame's contents, centred on the frame.

@@ -13,8 +13,7 @@ public sealed partial class AchievementPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<AchievementPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "AchievementTitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.DeleteMethod);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "AchievementTitleText", popup.DeleteMethod, out popup.CloseButton);
         f.Sprite("kit_panel_inner", "Wallet").Sliced().Size(640, 60).At(0, 480).Depth(2).With(w =>
         {
             w.Sprite("ui_store_22", "GoldIcon").Size(44, 44).At(-290, 0).Depth(3);

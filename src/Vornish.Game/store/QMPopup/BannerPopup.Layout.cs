@@ -28,8 +28,7 @@ public sealed partial class BannerPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<BannerPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "BannerTitleText");
-        LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ExitButton);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "BannerTitleText", popup.ExitButton, out _);
 
         popup.Image = f.Sprite("kit_panel_parchment", "BannerButton").Sliced().Size(600, 620).At(0, 60).Depth(2);
         popup.Image.Object.AddComponent<HitBox>();

@@ -14,8 +14,7 @@ public sealed partial class ChallengeGetPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<ChallengeGetPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "ChallengeGetPopup_Title");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClickClose);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "ChallengeGetPopup_Title", popup.ClickClose, out popup.CloseButton);
         LayoutKit.Label(f, "CommentLabel", "ChallengeGetPopup_CommentText", 24, LayoutKit.TextColor, 560, 60, 3, 0, FrameHeight / 2 - 110);
         popup.vCellList = new ChallengeCell[CellCount];
         for (var i = 0; i < CellCount; i++)

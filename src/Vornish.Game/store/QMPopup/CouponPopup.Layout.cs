@@ -14,8 +14,7 @@ public sealed partial class CouponPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<CouponPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "Common_Coupon");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.DeleteMethod);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "Common_Coupon", popup.DeleteMethod, out popup.CloseButton);
         LayoutKit.Label(f, "CommentLabel", "CouponCommentText", 26, LayoutKit.TextColor, 520, 70, 3, 0, 110);
         f.Sprite("kit_textbox", "CouponBackground").Sliced().Size(480, 80).At(0, 0).Depth(2);
         var input = f.Input("", "CouponInput").FontSize(30).Color(LayoutKit.ButtonTextColor).Size(440, 60).At(0, 0).Depth(3);

@@ -14,8 +14,7 @@ public sealed partial class DailyMissionPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<DailyMissionPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "DailyMissionTitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.DeleteMethod);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "DailyMissionTitleText", popup.DeleteMethod, out popup.CloseButton);
         LayoutKit.Label(f, "CoolTimeTitle", "DailyMissionResetText", 22, LayoutKit.TextColor, 300, 34, 3, -80, 470);
         popup.mCoolTimeLabel = LayoutKit.Label(f, "CoolTimeLabel", "", 24, LayoutKit.TitleColor, 160, 34, 3, 160, 470);
 

@@ -13,8 +13,7 @@ public sealed partial class EventPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<EventPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "AttendEventTitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.DeleteMethod);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "AttendEventTitleText", popup.DeleteMethod, out popup.CloseButton);
         LayoutKit.Label(f, "CommentLabel", "AttendEventCommentText", 24, LayoutKit.TextColor, 600, 60, 3, 0, 310);
 
         for (var i = 0; i < DaysPerPage; i++)

@@ -11,8 +11,7 @@ public sealed partial class FreeFactoryPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<FreeFactoryPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.CloseGamblePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "", popup.CloseGamblePopup, out popup.CloseButton);
         f.Sprite("kit_title_ribbon", "TitleRibbon").Sliced().Size(440, 72).At(0, FrameHeight / 2 - 36).Depth(2);
         popup.TitleLabel = LayoutKit.Label(f, "TitleLabel", "", 32, LayoutKit.TitleColor, 380, 50, 3, 0, FrameHeight / 2 - 32);
         popup.TodayCountLabel = LayoutKit.Label(f, "TodayCountLabel", "", 26, LayoutKit.TextColor, 520, 40, 3, 0, 150);

@@ -13,8 +13,7 @@ public sealed partial class FreeFactoryResultPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<FreeFactoryResultPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.CloseGamblePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "", popup.CloseGamblePopup, out popup.CloseButton);
         popup.BackLight = f.Sprite("kit_rays", "BackLight").Size(360, 360).At(0, 60).Depth(2).Object;
         var falling = f.Object("Falling").At(0, 500);
         UiBuilder.Under(falling).Sprite("kit_glow", "FallingPicture").Size(140, 140).Depth(4);

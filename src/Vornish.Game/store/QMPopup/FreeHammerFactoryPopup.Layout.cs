@@ -11,8 +11,7 @@ public sealed partial class FreeHammerFactoryPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<FreeHammerFactoryPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "FreeHammerFactory_TitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.CloseGamblePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "FreeHammerFactory_TitleText", popup.CloseGamblePopup, out popup.CloseButton);
         popup.TodayCountLabel = LayoutKit.Label(f, "TodayCountLabel", "", 26, LayoutKit.TextColor, 520, 40, 3, 0, 180);
         f.Sprite("ui_legendforge_12", "HammerPicture").Size(110, 110).At(0, 80).Depth(3);
         f.Sprite("kit_bar_frame", "GaugeBack").Sliced().Size(440, 36).At(0, -10).Depth(3);

@@ -13,8 +13,7 @@ public sealed partial class JuniorAttendPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<JuniorAttendPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "JuniorAttendTitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.DeleteMethod);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "JuniorAttendTitleText", popup.DeleteMethod, out popup.CloseButton);
         LayoutKit.Label(f, "CommentLabel", "JuniorAttendCommentText", 24, LayoutKit.TextColor, 560, 70, 3, 0, 300);
 
         Action[] clicks = [popup.ClickGet1, popup.ClickGet2, popup.ClickGet3];

@@ -11,8 +11,7 @@ public sealed partial class MoneyStorePopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<MoneyStorePopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "MoneyStorePopup_Title");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClickClose);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "MoneyStorePopup_Title", popup.ClickClose, out popup.CloseButton);
         var y = FrameHeight / 2 - 120;
         popup.mGoldLabel = Row(f, "Gold", "ui_main_5", "MoneyStorePopup_Gold", ref y);
         popup.mRebirthPointLabel = Row(f, "RebirthPoint", "ui_inven_10", "MoneyStorePopup_RebirthPoint", ref y);

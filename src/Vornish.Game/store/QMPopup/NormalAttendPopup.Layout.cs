@@ -16,8 +16,7 @@ public sealed partial class NormalAttendPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<NormalAttendPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "NormalAttendTitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.DeleteMethod);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "NormalAttendTitleText", popup.DeleteMethod, out popup.CloseButton);
 
         popup.mNormalScrollview = LayoutKit.List(f, "NormalList", 642, ListHeight, 0, 20, RowHeight, out var grid);
         popup.mNormalPanel = popup.mNormalScrollview.Panel;

@@ -17,8 +17,7 @@ public sealed partial class OfferwallPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<OfferwallPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "OfferwallPopupTitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.CloseGamblePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "OfferwallPopupTitleText", popup.CloseGamblePopup, out popup.CloseButton);
         popup.mScrollView = LayoutKit.List(f, "ScrollView", 560, 720, 0, 40, 102, out var grid);
         popup.mGrid = grid;
         grid.CellWidth = 552;

@@ -20,8 +20,7 @@ public sealed partial class OfferwallPopup2
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<OfferwallPopup2>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "OfferwallPopupTitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.CloseGamblePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "OfferwallPopupTitleText", popup.CloseGamblePopup, out popup.CloseButton);
         Action[] clicks = [popup.ClickSector1Right, popup.ClickSector2Right, popup.ClickSector3Right, popup.ClickSector4Right];
         QMLabel?[][] times = [popup.Sector1TimeLabels, popup.Sector2TimeLabels, popup.Sector3TimeLabels, popup.Sector4TimeLabels];
         QMLabel?[][] counts = [popup.Sector1PossibleCountLabels, popup.Sector2PossibleCountLabels, popup.Sector3PossibleCountLabels, popup.Sector4PossibleCountLabels];

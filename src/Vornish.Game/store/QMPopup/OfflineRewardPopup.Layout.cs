@@ -11,8 +11,7 @@ public sealed partial class OfflineRewardPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<OfflineRewardPopup>();
-        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "OfflineRewardTitleText");
-        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.CloseOfflineRewardPopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "OfflineRewardTitleText", popup.CloseOfflineRewardPopup, out popup.CloseButton);
         LayoutKit.Label(f, "CommentLabel", "OfflineRewardCommentText", 26, LayoutKit.TextColor, 520, 90, 3, 0, 110);
         f.Sprite("kit_panel_inner", "MoneyBack").Sliced().Size(420, 100).At(0, -10).Depth(2).With(m =>
         {
