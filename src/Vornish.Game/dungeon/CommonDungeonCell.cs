@@ -68,7 +68,7 @@ public sealed partial class CommonDungeonCell : Component
         {
             return;
         }
-        GameMain.OpenPopup<SelectDeckPopup>(PopupType.SelectDeckPopup)?.Setting(deck, mDungeonType);
+        PopupManager.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)?.Setting(deck, mDungeonType);
     }
 
     /// <summary>A row: its background, the title, the ticket price and the go button.</summary>

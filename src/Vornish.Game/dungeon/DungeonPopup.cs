@@ -469,7 +469,7 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
     }
 
     public void ClickGoldDungeon() =>
-        GameMain.OpenPopup<SelectDeckPopup>(PopupType.SelectDeckPopup)?.Setting(DeckType.Gold, DungeonType.GoldDungeon);
+        PopupManager.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)?.Setting(DeckType.Gold, DungeonType.GoldDungeon);
 
     /// <summary>The world map, once it is open; before, what opens it.</summary>
     public void ClickJoinWorldMap()
@@ -516,7 +516,7 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
         {
             return;
         }
-        if (GameMain.OpenPopup<DungeonPopup>(PopupType.DungeonPopup) is not { } popup)
+        if (PopupManager.Open<DungeonPopup>(PopupType.DungeonPopup) is not { } popup)
         {
             return;
         }

@@ -445,9 +445,7 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
         }
         if (DM.sCash < Common.SpecialDungeonReward2XCost)
         {
-            PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(
-                TextManager.GetText("MagicStoneLackTitleText"), TextManager.GetText("MagicStoneLackCommentText"), false,
-                DM.MagicStoneLackGotoShop, null, true);
+            SelectPopup.ShowMagicStoneLack();
             return;
         }
         DM.useCash(Common.SpecialDungeonReward2XCost);

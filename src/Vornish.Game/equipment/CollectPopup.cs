@@ -131,7 +131,7 @@ public sealed partial class CollectPopup : PopupBase, ISettingPopup
 
     /// <summary>A legend-forge tile of the book: its entry opens.</summary>
     public void SelectItem(LegendForgeObject io) =>
-        GameMain.OpenPopup<LegendForgeItemPopup>(PopupType.LegendForgeItemPopup)?.Setting(io.mObjectIndex);
+        PopupManager.Open<LegendForgeItemPopup>(PopupType.LegendForgeItemPopup)?.Setting(io.mObjectIndex);
 
     public override void UpdatePopup()
     {

@@ -321,7 +321,7 @@ public sealed partial class CombinationPopup : PopupBase, IWeaponSettingPopup
                 if (WaitTime >= BurstTime)
                 {
                     var type = DM.mTutorialCompleteFlag ? ItemGambleType.Mix : ItemGambleType.Tutorial;
-                    GameMain.OpenPopup<ICombinationResultPopup>(PopupType.CombinationResultPopup)?.Setting(MixCompleteIndex, type);
+                    PopupManager.Open<ICombinationResultPopup>(PopupType.CombinationResultPopup)?.Setting(MixCompleteIndex, type);
                     DM.TouchBlock(false, false);
                     aniState = CombinationAniState.None;
                     WaitTime = 0;

@@ -214,7 +214,7 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
             WeaponUpgrade.MagicStoneLack();
             return;
         }
-        GameMain.OpenPopup<AbilityChangePopup>(PopupType.AbilityChangePopup)?.Setting(SelectCount, TextManager.GetText("AbilityChangeTitleText"),
+        PopupManager.Open<AbilityChangePopup>(PopupType.AbilityChangePopup)?.Setting(SelectCount, TextManager.GetText("AbilityChangeTitleText"),
             TextManager.GetText("AbilityChangeCommentText"), price, resetAbility);
         if (!DM.mTutorialCompleteFlag)
         {

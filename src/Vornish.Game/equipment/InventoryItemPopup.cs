@@ -81,7 +81,7 @@ public sealed partial class InventoryItemPopup : PopupBase
     /// <summary>Opens the popup for a weapon; nothing while another popup is being opened.</summary>
     public static InventoryItemPopup? Open(int index)
     {
-        var popup = GameMain.OpenPopup<InventoryItemPopup>(PopupType.InventoryItemPopup);
+        var popup = PopupManager.Open<InventoryItemPopup>(PopupType.InventoryItemPopup);
         popup?.Setting(index);
         return popup;
     }

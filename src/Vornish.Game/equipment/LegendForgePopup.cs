@@ -119,7 +119,7 @@ public sealed partial class LegendForgePopup : PopupBase, ISettingPopup
     {
         if (io.mObjectIndex != -1)
         {
-            GameMain.OpenPopup<LegendForgeItemPopup>(PopupType.LegendForgeItemPopup)?.Setting(io.mObjectIndex);
+            PopupManager.Open<LegendForgeItemPopup>(PopupType.LegendForgeItemPopup)?.Setting(io.mObjectIndex);
         }
     }
 

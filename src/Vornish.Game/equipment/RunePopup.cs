@@ -65,11 +65,11 @@ public abstract class RunePopup : PopupBase
         var dm = Dm;
         if (GoldLabel is not null)
         {
-            HeroPopupKit.Follow(GoldLabel, dm.sGold, ref mInventoryGold);
+            WalletLabel.Follow(GoldLabel, dm.sGold, ref mInventoryGold);
         }
         if (CashLabel is not null)
         {
-            HeroPopupKit.Follow(CashLabel, dm.sCash, ref mInventoryCash);
+            WalletLabel.Follow(CashLabel, dm.sCash, ref mInventoryCash);
         }
     }
 

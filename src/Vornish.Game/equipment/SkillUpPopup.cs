@@ -181,7 +181,7 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
 
     /// <summary>The magic-stone offer in the payment dialog (its yes pays, or offers the shop when the stones are short).</summary>
     private void OfferForMagicStones(string title, string comment) =>
-        GameMain.OpenPopup<IBuyPopup>(PopupType.BuyPopup)?.Setting(title, comment, Common.SkillReinforceCost, UseCashSkillReinforceUp);
+        PopupManager.Open<IBuyPopup>(PopupType.BuyPopup)?.Setting(title, comment, Common.SkillReinforceCost, UseCashSkillReinforceUp);
 
     /// <summary>The raise paid with gold and stones; each payment must go through before the level rises.</summary>
     public void CallbackReinforceUp()

@@ -8,19 +8,6 @@ namespace Vornish.Game.Town;
 /// <summary>What the hero house, the job screens and the rebirth house share.</summary>
 public static class HeroPopupKit
 {
-    /// <summary>A toast with a text by key, formatted with the values.</summary>
-    public static void Toast(string key, params object?[] values) =>
-        PopupManager.instance.CreateToast(values.Length == 0 ? TextManager.GetText(key) : TextManager.Format(key, values), false);
-
-    /// <summary>The magic stones are short: the two-button dialog offering the magic-stone shop. Nothing is spent.</summary>
-    public static void MagicStoneLack()
-    {
-        PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(
-            TextManager.GetText("MagicStoneLackTitleText"),
-            TextManager.GetText("MagicStoneLackCommentText"),
-            false, DataManager.instance.MagicStoneLackGotoShop, null, true);
-    }
-
     /// <summary>Redraws an open popup of a type when it is one that can be redrawn.</summary>
     public static void RefreshOpen(PopupType type) => (PopupManager.instance.GetPopup<PopupBase>(type) as IRefreshPopup)?.Refresh();
 
@@ -57,16 +44,5 @@ public static class HeroPopupKit
         }
         var after = run?.mLongDPS ?? 0;
         dm.GM?.ShowDPSChange(before, after, party, 0);
-    }
-
-    /// <summary>Shows a wallet value on its label when it differs from the one shown last.</summary>
-    public static void Follow<T>(QMLabel label, T value, ref T shown) where T : IEquatable<T>
-    {
-        if (value.Equals(shown))
-        {
-            return;
-        }
-        label.ForceText(Common.Format(Common.numberFormat, value));
-        shown = value;
     }
 }

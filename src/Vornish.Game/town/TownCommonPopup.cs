@@ -457,8 +457,7 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
             DM.GM?.FastProcess(mBuildingType);
             return;
         }
-        PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(TextManager.GetText("MagicStoneLackTitleText"),
-            TextManager.GetText("MagicStoneLackCommentText"), false, DM.MagicStoneLackGotoShop, null, true);
+        SelectPopup.ShowMagicStoneLack();
     }
 
     /// <summary>The close handler (also the back key's): the hero house's badge is worked out again.</summary>

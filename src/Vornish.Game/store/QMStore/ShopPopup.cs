@@ -558,7 +558,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     {
         if (io.GetComponent<ILegendForgeObject>() is { } entry)
         {
-            GameMain.OpenPopup<ILegendForgeItemPopup>(PopupType.LegendForgeItemPopup)?.Setting(entry.mObjectIndex);
+            PopupManager.Open<ILegendForgeItemPopup>(PopupType.LegendForgeItemPopup)?.Setting(entry.mObjectIndex);
         }
     }
 
