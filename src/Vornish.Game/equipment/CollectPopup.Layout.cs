@@ -18,10 +18,8 @@ public sealed partial class CollectPopup
         var popup = root.AddComponent<CollectPopup>();
         var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "CollectPopup_TitleText", popup.ClosePopup, out popup.CloseButton);
 
-        f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-280, 480).Depth(3);
-        popup.GoldLabel = LayoutKit.Label(f, "GoldLabel", "", 24, LayoutKit.TitleColor, 220, 36, 3, -250, 480, Pivot.Left).OneLine();
-        f.Sprite("ui_main_6", "CashIcon").Size(40, 40).At(40, 480).Depth(3);
-        popup.CashLabel = LayoutKit.Label(f, "CashLabel", "", 24, LayoutKit.TextColor, 220, 36, 3, 70, 480, Pivot.Left).OneLine();
+        LayoutKit.Amount(f, "ui_main_5", "GoldIcon", "GoldLabel", -280, 480, LayoutKit.TitleColor, out popup.GoldLabel);
+        LayoutKit.Amount(f, "ui_main_6", "CashIcon", "CashLabel", 40, 480, LayoutKit.TextColor, out popup.CashLabel);
 
         Action[] tabs =
         [

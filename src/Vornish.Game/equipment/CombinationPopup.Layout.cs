@@ -48,10 +48,8 @@ public sealed partial class CombinationPopup
             .At(0, 200).Runs(popup.ClickMix).Object;
 
         // the balances
-        f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-280, 130).Depth(3);
-        popup.GoldLabel = LayoutKit.Label(f, "GoldLabel", "", 24, LayoutKit.TitleColor, 220, 36, 3, -250, 130, Pivot.Left).OneLine();
-        f.Sprite("ui_main_6", "CashIcon").Size(40, 40).At(40, 130).Depth(3);
-        popup.CashLabel = LayoutKit.Label(f, "CashLabel", "", 24, LayoutKit.TextColor, 220, 36, 3, 70, 130, Pivot.Left).OneLine();
+        LayoutKit.Amount(f, "ui_main_5", "GoldIcon", "GoldLabel", -280, 130, LayoutKit.TitleColor, out popup.GoldLabel);
+        LayoutKit.Amount(f, "ui_main_6", "CashIcon", "CashLabel", 40, 130, LayoutKit.TextColor, out popup.CashLabel);
 
         // the candidates
         popup.List = CombinationCandidateList.Build(f, -190, 620, popup.SelectItem, popup.PlusInventory);

@@ -61,10 +61,8 @@ public sealed partial class CombinationResultPopup
         hold.Object.AddComponent<HitBox>();
         popup.mMaxViewButton = hold.Object.AddComponent<MaxViewButtonScript>();
         LayoutKit.Text(UiBuilder.Under(hold.Object), "MaxViewLabel", "MaxViewButtonText", 22, LayoutKit.ButtonTextColor, 150, 60, 4);
-        f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-280, -440).Depth(3);
-        popup.mGoldLabel = LayoutKit.Label(f, "GoldLabel", "", 24, LayoutKit.TitleColor, 220, 36, 3, -250, -440, Pivot.Left).OneLine();
-        f.Sprite("ui_main_6", "JewelIcon").Size(40, 40).At(40, -440).Depth(3);
-        popup.mJewelLabel = LayoutKit.Label(f, "JewelLabel", "", 24, LayoutKit.TextColor, 220, 36, 3, 70, -440, Pivot.Left).OneLine();
+        LayoutKit.Amount(f, "ui_main_5", "GoldIcon", "GoldLabel", -280, -440, LayoutKit.TitleColor, out popup.mGoldLabel);
+        LayoutKit.Amount(f, "ui_main_6", "JewelIcon", "JewelLabel", 40, -440, LayoutKit.TextColor, out popup.mJewelLabel);
     }
 
     private static Sprite Lock(UiBuilder ui, CombinationResultPopup popup, int index, float x, float y)

@@ -82,10 +82,8 @@ public sealed partial class InventoryItemPopup
         popup.SkillLabel.Object.SetActive(false);
 
         // the balances: gold and the weapon's element's stones
-        f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-280, -362).Depth(3);
-        popup.mGoldLabel = LayoutKit.Label(f, "GoldLabel", "", 24, LayoutKit.TitleColor, 220, 36, 3, -250, -362, Pivot.Left).OneLine();
-        popup.mAttributeImage = f.Sprite("ui_attributestone1", "AttributeImage").Size(40, 40).At(40, -362).Depth(3);
-        popup.mJewelLabel = LayoutKit.Label(f, "JewelLabel", "", 24, LayoutKit.TextColor, 220, 36, 3, 70, -362, Pivot.Left).OneLine();
+        LayoutKit.Amount(f, "ui_main_5", "GoldIcon", "GoldLabel", -280, -362, LayoutKit.TitleColor, out popup.mGoldLabel);
+        popup.mAttributeImage = LayoutKit.Amount(f, "ui_attributestone1", "AttributeImage", "JewelLabel", 40, -362, LayoutKit.TextColor, out popup.mJewelLabel);
 
         // the actions: level-up or transcendence, reinforcement, mix and skills; sale, disassembly, repair and use
         popup.mLevelUpObject = f.Object("LevelUpObject");

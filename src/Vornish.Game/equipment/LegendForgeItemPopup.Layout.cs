@@ -48,9 +48,7 @@ public sealed partial class LegendForgeItemPopup
         }
 
         // the balances
-        f.Sprite("ui_inven_10", "GoldIcon").Size(40, 40).At(-270, -440).Depth(3);
-        popup.mGoldLabel = LayoutKit.Label(f, "GoldLabel", "", 24, LayoutKit.TitleColor, 220, 36, 3, -240, -440, Pivot.Left).OneLine();
-        popup.mParentAttributeStone = f.Sprite("ui_attributestone1", "ParentAttributeStone").Size(40, 40).At(40, -440).Depth(3);
-        popup.mJewelLabel = LayoutKit.Label(f, "JewelLabel", "", 24, LayoutKit.TextColor, 220, 36, 3, 70, -440, Pivot.Left).OneLine();
+        LayoutKit.Amount(f, "ui_inven_10", "GoldIcon", "GoldLabel", -270, -440, LayoutKit.TitleColor, out popup.mGoldLabel);
+        popup.mParentAttributeStone = LayoutKit.Amount(f, "ui_attributestone1", "ParentAttributeStone", "JewelLabel", 40, -440, LayoutKit.TextColor, out popup.mJewelLabel);
     }
 }

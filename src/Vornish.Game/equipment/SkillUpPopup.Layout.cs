@@ -48,10 +48,8 @@ public sealed partial class SkillUpPopup
             popup.vSkillCell[k] = Row(rows, "SkillUpCell" + DecimalNames.Get(k), raises[k]);
         }
 
-        f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-280, 80).Depth(3);
-        popup.mGoldLabel = LayoutKit.Label(f, "GoldLabel", "", 24, LayoutKit.TitleColor, 220, 36, 3, -250, 80, Pivot.Left).OneLine();
-        popup.mParentAttributeStone = f.Sprite("ui_attributestone1", "ParentAttributeStone").Size(40, 40).At(40, 80).Depth(3);
-        popup.mJewelLabel = LayoutKit.Label(f, "JewelLabel", "", 24, LayoutKit.TextColor, 220, 36, 3, 70, 80, Pivot.Left).OneLine();
+        LayoutKit.Amount(f, "ui_main_5", "GoldIcon", "GoldLabel", -280, 80, LayoutKit.TitleColor, out popup.mGoldLabel);
+        popup.mParentAttributeStone = LayoutKit.Amount(f, "ui_attributestone1", "ParentAttributeStone", "JewelLabel", 40, 80, LayoutKit.TextColor, out popup.mJewelLabel);
     }
 
     // a row: name and level, the description, the two prices and the raise button; the lock over the text

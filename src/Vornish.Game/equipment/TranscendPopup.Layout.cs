@@ -50,10 +50,8 @@ public sealed partial class TranscendPopup
         popup.NeedGoldLabel = LayoutKit.Label(f, "NeedGoldLabel", "", 26, LayoutKit.TextColor, 200, 40, 3, -220, 130, Pivot.Left);
         LayoutKit.Button(f, "kit_button_green", "TranscendButton", "TranscendButtonText", 200, 70, 3, out _).At(180, 130).Runs(popup.ClickTranscend);
 
-        f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-280, 70).Depth(3);
-        popup.GoldLabel = LayoutKit.Label(f, "GoldLabel", "", 24, LayoutKit.TitleColor, 220, 36, 3, -250, 70, Pivot.Left).OneLine();
-        f.Sprite("ui_main_6", "CashIcon").Size(40, 40).At(40, 70).Depth(3);
-        popup.CashLabel = LayoutKit.Label(f, "CashLabel", "", 24, LayoutKit.TextColor, 220, 36, 3, 70, 70, Pivot.Left).OneLine();
+        LayoutKit.Amount(f, "ui_main_5", "GoldIcon", "GoldLabel", -280, 70, LayoutKit.TitleColor, out popup.GoldLabel);
+        LayoutKit.Amount(f, "ui_main_6", "CashIcon", "CashLabel", 40, 70, LayoutKit.TextColor, out popup.CashLabel);
 
         popup.List = CombinationCandidateList.Build(f, -230, 520, popup.SelectItem, popup.PlusInventory);
     }

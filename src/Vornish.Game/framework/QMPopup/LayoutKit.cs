@@ -154,6 +154,14 @@ public static class LayoutKit
         return Label(ui, name, "", 26, TextColor, 160, 40, 3, x - 58, y, Pivot.Left);
     }
 
+    /// <summary>An amount: its icon at <paramref name="x"/> and its label beside it on one line, shrinking to fit. Returns the icon.</summary>
+    public static Sprite Amount(UiBuilder f, string icon, string iconName, string labelName, float x, float y, string color, out QMLabel label)
+    {
+        var sprite = f.Sprite(icon, iconName).Size(40, 40).At(x, y).Depth(3);
+        label = Label(f, labelName, "", 24, color, 220, 36, 3, x + 30, y, Pivot.Left).OneLine();
+        return sprite;
+    }
+
     /// <summary>The gold and magic-stone counters on one line at <paramref name="y"/>, each on one line of its own.</summary>
     public static void WalletLine(UiBuilder f, float y, int depth, out QMLabel gold, out QMLabel cash)
     {
