@@ -35,7 +35,7 @@ namespace Vornish.Bench;
 /// guide title and the party level formatted through arrays; the first-clear toast's text; a
 /// routine and its callback for each boss banner's end; the game services' list of due answers,
 /// made every frame while a request waits. The changed labels are written in place
-/// (<see cref="Vornish.Game.Dungeon.LabelText"/>).
+/// (<see cref="Vornish.Game.Framework.LabelText"/>).
 /// </remarks>
 [MemoryDiagnoser]
 [MedianColumn]

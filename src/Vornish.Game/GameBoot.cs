@@ -226,8 +226,16 @@ public static class GameBoot
     public static void UseServer(World world, string baseUrl)
     {
         s_serverBase.Set(world, baseUrl);
-        ServerAddresses.UseServer(baseUrl);
+        UseServerAddresses(baseUrl);
         GameServicesPlatform.For(world).Settings.ServerUrl = baseUrl;
+    }
+
+    /// <summary>Points every address of the current world at one server base: the requests', the chat hub's and the reports'.</summary>
+    public static void UseServerAddresses(string baseUrl)
+    {
+        var b = ServerAddresses.UseServer(baseUrl);
+        QMChat.ChatServerURL = b + "chat";
+        Model.ReportAddresses.UseServer(b);
     }
 
     /// <summary>Stops the embedded server, waiting for it to the end.</summary>

@@ -68,7 +68,7 @@ public sealed partial class CommonDungeonCell : Component
         {
             return;
         }
-        GameMain.OpenPopup<SelectDeckPopup>(PopupType.SelectDeckPopup)?.Setting(deck, mDungeonType);
+        PopupManager.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)?.Setting(deck, mDungeonType);
     }
 
     /// <summary>A row: its background, the title, the ticket price and the go button.</summary>
@@ -80,11 +80,11 @@ public sealed partial class CommonDungeonCell : Component
         cell.CellBackground = back;
         back.Object.AddComponent<ScrollDrag>();
         var c = UiBuilder.Under(back.Object);
-        cell.TitleLabel = QMSocial.RankingLayout.Label(c, "TitleLabel", "", 30, PopupKit.TextColor, 380, 50, 3, -width / 2 + 40, 0, Pivot.Left);
+        cell.TitleLabel = LayoutKit.Label(c, "TitleLabel", "", 30, LayoutKit.TextColor, 380, 50, 3, -width / 2 + 40, 0, Pivot.Left);
         cell.TicketSprites = [c.Sprite("ui_icon_ticket_special", "TicketSprite").Size(40, 40).At(110, 0).Depth(3)];
-        cell.TicketCostLabel = QMSocial.RankingLayout.Label(c, "TicketCostLabel", "", 26, PopupKit.TitleColor, 60, 40, 3, 160, 0);
+        cell.TicketCostLabel = LayoutKit.Label(c, "TicketCostLabel", "", 26, LayoutKit.TitleColor, 60, 40, 3, 160, 0);
         cell.TicketCostLabel.GetUILabel().Text = "-5";
-        QMSocial.RankingLayout.Button(c, "kit_button_yellow", "GoButton", "DungeonCellGoText", 130, 70, 3, width / 2 - 85, 0, cell.ClickJoinDungeon, drag: true);
+        LayoutKit.Button(c, "kit_button_yellow", "GoButton", "DungeonCellGoText", 130, 70, 3, width / 2 - 85, 0, cell.ClickJoinDungeon, drag: true);
         return cell;
     }
 }

@@ -1,3 +1,4 @@
+using QMDefine;
 using System.Numerics;
 using QMPopup;
 using Vornish.Engine;
@@ -28,10 +29,10 @@ public sealed partial class DungeonBlock
         // the floor strip
         block.BasicDungeonInfoBackground = ui.Sprite("kit_header_plate", "BasicDungeonInfoBackground").Sliced().Size(700, 64).At(0, 540).Depth(d);
         block.RaidDungeonInfoBackground = ui.Sprite("kit_panel_parchment", "RaidDungeonInfoBackground").Sliced().Size(700, 64).At(0, 540).Depth(d).Active(false);
-        block.StageTitleLabel = DungeonKit.Text(ui, "StageTitleLabel", 22, "FFFFFF", 110, 40, d + 2).At(-280, 540).Pivot(Pivot.Left).Align(TextAlignment.Left);
-        block.StageLabel = DungeonKit.Text(ui, "StageLabel", 30, PopupKit.TitleColor, 160, 44, d + 2).At(-168, 540).Pivot(Pivot.Left).Align(TextAlignment.Left);
-        block.DungeonNameLabel = DungeonKit.Text(ui, "DungeonNameLabel", 24, "FFFFFF", 320, 40, d + 2).At(130, 540);
-        block.DungeonTimeLabel = DungeonKit.Text(ui, "DungeonTimeLabel", 24, PopupKit.TitleColor, 120, 40, d + 2).At(290, 540).Active(false);
+        block.StageTitleLabel = LayoutKit.CodeText(ui, "StageTitleLabel", 22, "FFFFFF", 110, 40, d + 2).At(-280, 540).Pivot(Pivot.Left).Align(TextAlignment.Left);
+        block.StageLabel = LayoutKit.CodeText(ui, "StageLabel", 30, LayoutKit.TitleColor, 160, 44, d + 2).At(-168, 540).Pivot(Pivot.Left).Align(TextAlignment.Left);
+        block.DungeonNameLabel = LayoutKit.CodeText(ui, "DungeonNameLabel", 24, "FFFFFF", 320, 40, d + 2).At(130, 540);
+        block.DungeonTimeLabel = LayoutKit.CodeText(ui, "DungeonTimeLabel", 24, LayoutKit.TitleColor, 120, 40, d + 2).At(290, 540).Active(false);
 
         // monster hit points: frame, the delayed bar, the bar, the text
         block.mMonsterAttributeSprite = ui.Sprite("ui_attribute_1", "MonsterAttributeSprite").Size(40, 40).At(-252, 485).Depth(d + 3);
@@ -43,7 +44,7 @@ public sealed partial class DungeonBlock
         bar.Foreground = fill;
         bar.FullSize = new Vector2(428, 24);
         block.PublicHPSlider = bar;
-        block.HpLabel = DungeonKit.Text(hp, "HpLabel", 20, "FFFFFF", 420, 30, d + 4);
+        block.HpLabel = LayoutKit.CodeText(hp, "HpLabel", 20, "FFFFFF", 420, 30, d + 4);
         block.HpLabel.Outline(Color.Black, 2);
 
         // the boss timer and the challenge button
@@ -54,7 +55,7 @@ public sealed partial class DungeonBlock
         retry.Object.AddComponent<HitBox>();
         retry.Object.AddComponent<QMButton>().AddClick(() => DataManager.instance.GM?.ClickBossChallange());
         block.PublicBossReTryButtonObject = retry.Object;
-        block.BossReTryButtonLabel = DungeonKit.Text(UiBuilder.Under(retry.Object), "BossReTryButtonLabel", 22, "FFFFFF", 104, 40, d + 4);
+        block.BossReTryButtonLabel = LayoutKit.CodeText(UiBuilder.Under(retry.Object), "BossReTryButtonLabel", 22, "FFFFFF", 104, 40, d + 4);
         retry.Object.SetActive(false);
 
         // automatic repair (the runs show their ticket mark beside it)
@@ -66,9 +67,9 @@ public sealed partial class DungeonBlock
         // the bonus video, and its copy for the world-map view
         block.BonusGetObject = Bonus(ui, "BonusGetObject", block.BonusGetSprites, d);
         block.BonusGetObject2 = Bonus(ui, "BonusGetObject2", block.BonusGetSprites2, d);
-        block.BonusTitleLabel = PopupKit.Text(ui, "BonusTitleLabel", "BonusGetTitleText", 18, "FFFFFF", 140, 28, d + 2).At(300, 316).Object;
-        block.BonusTitleLabel2 = PopupKit.Text(ui, "BonusTitleLabel2", "BonusGetTitleText", 18, "FFFFFF", 140, 28, d + 2).At(300, 316).Object;
-        block.BonusWaitTimeLabel = DungeonKit.Text(ui, "BonusWaitTimeLabel", 18, PopupKit.TitleColor, 140, 28, d + 2).At(300, 294);
+        block.BonusTitleLabel = LayoutKit.Text(ui, "BonusTitleLabel", "BonusGetTitleText", 18, "FFFFFF", 140, 28, d + 2).At(300, 316).Object;
+        block.BonusTitleLabel2 = LayoutKit.Text(ui, "BonusTitleLabel2", "BonusGetTitleText", 18, "FFFFFF", 140, 28, d + 2).At(300, 316).Object;
+        block.BonusWaitTimeLabel = LayoutKit.CodeText(ui, "BonusWaitTimeLabel", 18, LayoutKit.TitleColor, 140, 28, d + 2).At(300, 294);
         block.HideBonus();
 
         // the challenge package
@@ -80,9 +81,9 @@ public sealed partial class DungeonBlock
 
         // the party DPS of the viewed run, under the hit points
         ui.Sprite("ui_icon_dps", "DpsIcon").Size(30, 30).At(-90, 430).Depth(d + 1);
-        block.mBottomDPSLabel = DungeonKit.Text(ui, "mBottomDPSLabel", 24, PopupKit.TitleColor, 220, 32, d + 2).At(-70, 430).Pivot(Pivot.Left).Align(TextAlignment.Left);
+        block.mBottomDPSLabel = LayoutKit.CodeText(ui, "mBottomDPSLabel", 24, LayoutKit.TitleColor, 220, 32, d + 2).At(-70, 430).Pivot(Pivot.Left).Align(TextAlignment.Left);
         block.mBottomDPSLabel.Outline(Color.Black, 2);
-        block.PartyDPSLabel = DungeonKit.Text(ui, "PartyDPSLabel", 22, "FFFFFF", 220, 32, d + 2).At(0, 400).Active(false);
+        block.PartyDPSLabel = LayoutKit.CodeText(ui, "PartyDPSLabel", 22, "FFFFFF", 220, 32, d + 2).At(0, 400).Active(false);
 
         // the special runs' damage board, one row over each card
         for (var i = 0; i < 5; i++)
@@ -119,7 +120,7 @@ public sealed partial class DungeonBlock
             row.mRankingReborns[k] = r.Sprite(k == 0 ? "ui_icon_crown" : "kit_badge_count", "Rank" + DecimalNames.Get(k + 1))
                 .Size(28, 28).At(-40, 0).Depth(d + 1).Object;
         }
-        row.mPercentLabel = DungeonKit.Text(r, "PercentLabel", 20, "FFFFFF", 70, 30, d + 2).At(16, 0);
+        row.mPercentLabel = LayoutKit.CodeText(r, "PercentLabel", 20, "FFFFFF", 70, 30, d + 2).At(16, 0);
         o.SetActive(false);
         return row;
     }

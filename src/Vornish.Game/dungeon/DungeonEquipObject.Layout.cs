@@ -1,3 +1,4 @@
+using QMDefine;
 using System.Numerics;
 using QMPopup;
 using Vornish.Engine;
@@ -23,7 +24,7 @@ public sealed partial class DungeonEquipObject
 
         // the weapon face, turned away (scale x 1 to 0) when the heroes show
         var weaponFace = ui.Object("WeaponFace");
-        var weaponTurn = PopupKit.Tween<TweenScale>(weaponFace);
+        var weaponTurn = LayoutKit.Tween<TweenScale>(weaponFace);
         weaponTurn.From = Vector3.One;
         weaponTurn.To = new Vector3(0, 1, 1);
         var w = UiBuilder.Under(weaponFace);
@@ -37,14 +38,14 @@ public sealed partial class DungeonEquipObject
         slot.mSkillUsePossibleEffect = w.Object("SkillUsePossibleEffect").At(0, 24);
         var glow = UiBuilder.Under(slot.mSkillUsePossibleEffect);
         glow.Sprite("kit_glow", "Glow").Size(150, 150).Depth(d - 1).Alpha(0.8f);
-        slot.mSkillUsePossibleEffectPS = DungeonKit.Sparkles(glow, "Particles", Color.White, 0, d + 8, loop: true);
+        slot.mSkillUsePossibleEffectPS = LayoutKit.Sparkles(glow, "Particles", Color.White, 0, d + 8, loop: true);
         slot.mSkillUsePossibleEffect.SetActive(false);
 
         slot.StarParent = w.Object("StarParent").At(0, 24);
         var stars = UiBuilder.Under(slot.StarParent);
         slot.StarSprite = stars.Sprite("star1", "StarSprite").Sliced().Size(112, 112).Depth(d + 1);
         slot.UniversalSprite = stars.Sprite("ItemBackground", "UniversalSprite").Depth(d + 2);
-        slot.mTR = PopupKit.Tween<TweenRotation>(slot.UniversalSprite.Object);
+        slot.mTR = LayoutKit.Tween<TweenRotation>(slot.UniversalSprite.Object);
         slot.mTR.From = 0;
         slot.mTR.To = 24;
         slot.mTR.Duration = 0.15f;
@@ -55,9 +56,9 @@ public sealed partial class DungeonEquipObject
         skillUsing.Object.SetActive(false);
 
         slot.AttributeSprite = w.Sprite("ui_main_25", "AttributeSprite").Size(30, 30).At(-38, 64).Depth(d + 4);
-        slot.ReinforcementLabel = DungeonKit.Text(w, "ReinforcementLabel", 20, "FFFFFF", 60, 28, d + 4).At(34, 64);
+        slot.ReinforcementLabel = LayoutKit.CodeText(w, "ReinforcementLabel", 20, "FFFFFF", 60, 28, d + 4).At(34, 64);
         slot.ReinforcementLabel.Outline(Color.Black, 2);
-        slot.LevelLabel = DungeonKit.Text(w, "LevelLabel", 18, "FFFFFF", 100, 26, d + 4).At(-6, -16);
+        slot.LevelLabel = LayoutKit.CodeText(w, "LevelLabel", 18, "FFFFFF", 100, 26, d + 4).At(-6, -16);
         slot.LevelLabel.Outline(Color.Black, 2);
         slot.RuneRectBasic = w.Sprite("kit_rune_socket", "RuneRectBasic").Size(34, 34).At(40, -16).Depth(d + 4);
         slot.RuneSprite = UiBuilder.Under(slot.RuneRectBasic.Object).Sprite("Triangle_1", "RuneSprite").Depth(d + 5);
@@ -65,7 +66,7 @@ public sealed partial class DungeonEquipObject
 
         slot.mSkillSlider = Bar(w, "SkillSlider", "kit_bar_fill_blue", 112, 10, -42, d);
         slot.DurabilitySlider = Bar(w, "DurabilitySlider", "kit_bar_fill_green", 112, 16, -57, d);
-        slot.DurabilityLabel = DungeonKit.Text(UiBuilder.Under(slot.DurabilitySlider.Object), "DurabilityLabel", 13, "FFFFFF", 110, 16, d + 4);
+        slot.DurabilityLabel = LayoutKit.CodeText(UiBuilder.Under(slot.DurabilitySlider.Object), "DurabilityLabel", 13, "FFFFFF", 110, 16, d + 4);
         slot.DurabilityLabel.Outline(Color.Black, 1);
         slot.AttackCoolTimeSlider = Bar(w, "AttackCoolTimeSlider", "kit_bar_fill_yellow", 112, 10, -72, d);
         slot.AttackCoolTimeObject = slot.AttackCoolTimeSlider.Object;
@@ -81,11 +82,11 @@ public sealed partial class DungeonEquipObject
         slot.mRepairObject.SetActive(false);
 
         var effects = UiBuilder.Under(w.Object("Effects").At(0, 24));
-        slot.mAttUpParticle = DungeonKit.Sparkles(effects, "AttUpParticle", new Color(1f, 0.45f, 0.3f), 16, d + 7);
-        slot.mAttMaxUpParticle = DungeonKit.Sparkles(effects, "AttMaxUpParticle", new Color(1f, 0.8f, 0.3f), 16, d + 7);
-        slot.mAttSpeedUpParticle = DungeonKit.Sparkles(effects, "AttSpeedUpParticle", new Color(0.4f, 0.8f, 1f), 16, d + 7);
-        slot.mCriticalUpParticle = DungeonKit.Sparkles(effects, "CriticalUpParticle", new Color(0.9f, 0.5f, 1f), 16, d + 7);
-        slot.mLevelUpParticle = DungeonKit.Sparkles(effects, "LevelUpParticle", new Color(1f, 0.95f, 0.5f), 16, d + 7);
+        slot.mAttUpParticle = LayoutKit.Sparkles(effects, "AttUpParticle", new Color(1f, 0.45f, 0.3f), 16, d + 7);
+        slot.mAttMaxUpParticle = LayoutKit.Sparkles(effects, "AttMaxUpParticle", new Color(1f, 0.8f, 0.3f), 16, d + 7);
+        slot.mAttSpeedUpParticle = LayoutKit.Sparkles(effects, "AttSpeedUpParticle", new Color(0.4f, 0.8f, 1f), 16, d + 7);
+        slot.mCriticalUpParticle = LayoutKit.Sparkles(effects, "CriticalUpParticle", new Color(0.9f, 0.5f, 1f), 16, d + 7);
+        slot.mLevelUpParticle = LayoutKit.Sparkles(effects, "LevelUpParticle", new Color(1f, 0.95f, 0.5f), 16, d + 7);
 
         var celebration = w.Sprite("kit_rays", "Celebration").Size(120, 120).At(0, 24).Depth(d + 7).Alpha(0);
         slot.mCelebrationObject = celebration.Object;
@@ -97,7 +98,7 @@ public sealed partial class DungeonEquipObject
         // the hero face, turned up (scale x 0 to 1) when the heroes show
         var heroFace = ui.Object("HeroFace");
         heroFace.LocalScale = new Vector3(0, 1, 1);
-        var heroTurn = PopupKit.Tween<TweenScale>(heroFace);
+        var heroTurn = LayoutKit.Tween<TweenScale>(heroFace);
         heroTurn.From = new Vector3(0, 1, 1);
         heroTurn.To = Vector3.One;
         var h = UiBuilder.Under(heroFace);
@@ -110,7 +111,7 @@ public sealed partial class DungeonEquipObject
         slot.InabilityObject.SetActive(false);
         var lockCover = ui.Sprite("kit_slot_lock", "LockObject").Sliced().Size(112, 112).At(0, 24).Depth(d + 10);
         slot.LockObject = lockCover.Object;
-        slot.LockLabel = DungeonKit.Text(UiBuilder.Under(lockCover.Object), "LockLabel", 16, "FFFFFF", 108, 60, d + 11).At(0, -26);
+        slot.LockLabel = LayoutKit.CodeText(UiBuilder.Under(lockCover.Object), "LockLabel", 16, "FFFFFF", 108, 60, d + 11).At(0, -26);
         slot.LockLabel.Outline(Color.Black, 2);
         slot.LockObject.SetActive(false);
         var select = ui.Sprite("kit_arrow_down", "SelectButton").Size(48, 48).At(0, 104).Depth(d + 11);
@@ -139,7 +140,7 @@ public sealed partial class DungeonEquipObject
 
     private static TweenPosition Rise(SceneObject o, float duration)
     {
-        var t = PopupKit.Tween<TweenPosition>(o);
+        var t = LayoutKit.Tween<TweenPosition>(o);
         t.From = new Vector3(0, 24, 0);
         t.To = new Vector3(0, 84, 0);
         t.Duration = duration;
@@ -149,7 +150,7 @@ public sealed partial class DungeonEquipObject
 
     private static TweenAlpha Fade(SceneObject o, float duration)
     {
-        var t = PopupKit.Tween<TweenAlpha>(o);
+        var t = LayoutKit.Tween<TweenAlpha>(o);
         t.From = 1;
         t.To = 0;
         t.Duration = duration;

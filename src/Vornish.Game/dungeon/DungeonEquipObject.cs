@@ -369,10 +369,10 @@ public sealed partial class DungeonEquipObject : Component
 
     private void Celebrate(TweenPosition? move, TweenAlpha? fade)
     {
-        DungeonKit.Restart(mLevelUpParticle);
+        LayoutKit.Restart(mLevelUpParticle);
         mCelebrationObject?.SetActive(true);
-        DungeonKit.Replay(move);
-        DungeonKit.Replay(fade);
+        LayoutKit.Replay(move);
+        LayoutKit.Replay(fade);
     }
 
     /// <summary>Shows or hides the inventory's select buttons; no operation calls it.</summary>
@@ -400,7 +400,7 @@ public sealed partial class DungeonEquipObject : Component
             SkillType.Active_CriticalUp => mCriticalUpParticle,
             _ => null,
         };
-        DungeonKit.Restart(ps);
+        LayoutKit.Restart(ps);
     }
 
     /// <summary>The lock cover of a slot not yet open, with its text.</summary>

@@ -1,3 +1,4 @@
+using QMPopup;
 using System.Numerics;
 using QMDefine;
 using QMModel;
@@ -111,7 +112,7 @@ public sealed partial class DungeonObject
     /// <summary>The slot's swing replays backwards from its end.</summary>
     private void SwingSlot(int index)
     {
-        DungeonKit.Replay(mDungeonEquipObjects[index]?.mTR, forward: false);
+        LayoutKit.Replay(mDungeonEquipObjects[index]?.mTR, forward: false);
     }
 
     /// <summary>A damage number from the critical or the normal pool, rising over the number parent.</summary>
@@ -128,8 +129,8 @@ public sealed partial class DungeonObject
             TextOf(label).Number(damage);
             label.Enabled = true;
         }
-        DungeonKit.Replay(effect.mDamageLabelTA);
-        DungeonKit.Replay(critical ? effect.mDamageLabelTS : effect.mDamageLabelTP);
+        LayoutKit.Replay(effect.mDamageLabelTA);
+        LayoutKit.Replay(critical ? effect.mDamageLabelTS : effect.mDamageLabelTP);
         PlaceEffect(effect.Object, mEffectUIParent);
     }
 
@@ -367,12 +368,12 @@ public sealed partial class DungeonObject
         {
             fade.Duration = 0.4f;
             fade.Delay = 0.2f;
-            DungeonKit.Replay(fade);
+            LayoutKit.Replay(fade);
         }
         if (effect.mTP is { } rise)
         {
             rise.Duration = 0.4f;
-            DungeonKit.Replay(rise);
+            LayoutKit.Replay(rise);
         }
         effect.Effecting = true;
         effect.EffectTime = 0;

@@ -1,3 +1,4 @@
+using QMDefine;
 using System.Numerics;
 using QMPopup;
 using Vornish.Engine;
@@ -73,10 +74,10 @@ public sealed partial class DungeonObject
         run.mMonsterSprite = monster;
         run.mMonsterTrans = monster.Object;
         var fx = UiBuilder.Under(m.Object("MonsterEffects").At(0, -200 + 200));
-        run.mHealParticle = DungeonKit.Sparkles(fx, "HealParticle", new Color(0.4f, 1f, 0.5f), 24, 6, speedMin: 120, speedMax: 320);
-        run.mDieParticle = DungeonKit.Sparkles(fx, "DieParticle", new Color(1f, 0.9f, 0.6f), 40, 6, speedMin: 120, speedMax: 320);
-        run.mSuperAttackParticle = DungeonKit.Sparkles(fx, "SuperAttackParticle", new Color(1f, 0.5f, 0.2f), 30, 6, speedMin: 120, speedMax: 320);
-        run.mSkillParticle1 = DungeonKit.Sparkles(fx, "SkillParticle1", new Color(0.6f, 0.8f, 1f), 30, 6, speedMin: 120, speedMax: 320);
+        run.mHealParticle = LayoutKit.Sparkles(fx, "HealParticle", new Color(0.4f, 1f, 0.5f), 24, 6, speedMin: 120, speedMax: 320);
+        run.mDieParticle = LayoutKit.Sparkles(fx, "DieParticle", new Color(1f, 0.9f, 0.6f), 40, 6, speedMin: 120, speedMax: 320);
+        run.mSuperAttackParticle = LayoutKit.Sparkles(fx, "SuperAttackParticle", new Color(1f, 0.5f, 0.2f), 30, 6, speedMin: 120, speedMax: 320);
+        run.mSkillParticle1 = LayoutKit.Sparkles(fx, "SkillParticle1", new Color(0.6f, 0.8f, 1f), 30, 6, speedMin: 120, speedMax: 320);
 
         var specials = UiBuilder.Under(ui.Object("SpecialMonsters").At(0, -130));
         for (var i = 0; i < 3; i++)
@@ -110,15 +111,15 @@ public sealed partial class DungeonObject
             slot.mUBackgroundButton!.AddClick(() => run.UseSkill(index));
         }
         const float partyY = 250;
-        run.mDungeonPartyLevelLabel = PopupKit.Text(i2, "DungeonPartyLevelLabel", "DungeonPartyLevelText", 20, "FFFFFF", 300, 28, 13)
+        run.mDungeonPartyLevelLabel = LayoutKit.Text(i2, "DungeonPartyLevelLabel", "DungeonPartyLevelText", 20, "FFFFFF", 300, 28, 13)
             .At(-330, partyY + 12);
         run.mDungeonPartyLevelLabel.GetUILabel().Pivot(Pivot.Left).Align(TextAlignment.Left).Outline(Color.Black, 2);
         var partyBar = i2.ProgressBar("kit_bar_frame", "kit_bar_fill_blue", 260, 16, "DungeonPartyExpSlider").At(-200, partyY - 14).Depth(12);
         run.mDungeonPartyExpSlider = partyBar.Object.GetComponent<ProgressBar>();
-        run.mDungeonPartyExpLabel = DungeonKit.Text(UiBuilder.Under(partyBar.Object), "DungeonPartyExpLabel", 13, "FFFFFF", 250, 16, 14);
+        run.mDungeonPartyExpLabel = LayoutKit.CodeText(UiBuilder.Under(partyBar.Object), "DungeonPartyExpLabel", 13, "FFFFFF", 250, 16, 14);
         run.mDungeonPartyExpLabel.Outline(Color.Black, 1);
         i2.Sprite("ui_icon_dps", "DpsIcon").Size(28, 28).At(96, partyY).Depth(12);
-        run.mDPSLabel = DungeonKit.Text(i2, "DPSLabel", 20, PopupKit.TitleColor, 170, 28, 13).At(114, partyY).Pivot(Pivot.Left).Align(TextAlignment.Left);
+        run.mDPSLabel = LayoutKit.CodeText(i2, "DPSLabel", 20, LayoutKit.TitleColor, 170, 28, 13).At(114, partyY).Pivot(Pivot.Left).Align(TextAlignment.Left);
         run.mDPSLabel.Outline(Color.Black, 2);
         i2.Button("ui_icon_hero", "HeroViewButton").Size(56, 56).At(318, partyY).Depth(12).OnClick(() => run.ClickHeroView(false));
 
@@ -132,8 +133,8 @@ public sealed partial class DungeonObject
         ranking.HitBox().OnClick(run.ClickRankingView);
         run.RankingBackgroundObject = ranking.Object;
         var r = UiBuilder.Under(ranking.Object);
-        run.RankingTitleLabel = PopupKit.Text(r, "RankingTitleLabel", "DungeonRankingTitleText", 16, "FFFFFF", 210, 22, 12).At(0, 12);
-        run.RankingCountLabel = DungeonKit.Text(r, "RankingCountLabel", 20, PopupKit.TitleColor, 210, 26, 12).At(0, -11);
+        run.RankingTitleLabel = LayoutKit.Text(r, "RankingTitleLabel", "DungeonRankingTitleText", 16, "FFFFFF", 210, 22, 12).At(0, 12);
+        run.RankingCountLabel = LayoutKit.CodeText(r, "RankingCountLabel", 20, LayoutKit.TitleColor, 210, 26, 12).At(0, -11);
 
         // the buffs in a row under the boss timer
         var buffs = UiBuilder.Under(top.Object("Buffs").At(-170, 355 - InfoBottom));
@@ -141,7 +142,7 @@ public sealed partial class DungeonObject
         {
             var icon = buffs.Sprite(BuffSprites[b], "BuffObject" + DecimalNames.Get(b)).Size(46, 46).At(58 * b, 0).Depth(11);
             run.BuffObjects[b] = icon.Object;
-            run.BuffTimeLabels[b] = DungeonKit.Text(UiBuilder.Under(icon.Object), "BuffTimeLabel", 13, "FFFFFF", 80, 18, 13).At(0, -30);
+            run.BuffTimeLabels[b] = LayoutKit.CodeText(UiBuilder.Under(icon.Object), "BuffTimeLabel", 13, "FFFFFF", 80, 18, 13).At(0, -30);
             run.BuffTimeLabels[b]!.Outline(Color.Black, 1);
             if (b == 0)
             {
@@ -153,7 +154,7 @@ public sealed partial class DungeonObject
         int[] levelIcons = [1, 2, 5, 4];
         for (var k = 0; k < 4; k++)
         {
-            var label = DungeonKit.Text(UiBuilder.Under(run.BuffObjects[levelIcons[k]]!), "BuffLevelLabel", 12, PopupKit.TitleColor, 50, 16, 13).At(14, 20);
+            var label = LayoutKit.CodeText(UiBuilder.Under(run.BuffObjects[levelIcons[k]]!), "BuffLevelLabel", 12, LayoutKit.TitleColor, 50, 16, 13).At(14, 20);
             label.Outline(Color.Black, 1);
             label.Object.SetActive(false);
             run.BuffLevelLabels[k] = label;
@@ -162,7 +163,7 @@ public sealed partial class DungeonObject
 
         var repair = top.Sprite("kit_badge_count", "RepairObject").Size(44, 28).At(-196, 392 - InfoBottom).Depth(70);
         run.RepairObject = repair.Object;
-        run.RepairLabel = DungeonKit.Text(UiBuilder.Under(repair.Object), "RepairLabel", 16, "FFFFFF", 44, 24, 71);
+        run.RepairLabel = LayoutKit.CodeText(UiBuilder.Under(repair.Object), "RepairLabel", 16, "FFFFFF", 44, 24, 71);
         repair.Object.SetActive(false);
 
         // pick-up fly-outs and the boss-drop banner
@@ -178,7 +179,7 @@ public sealed partial class DungeonObject
         run.mLockSprite = lockCover.Object;
         var l = UiBuilder.Under(lockCover.Object);
         l.Sprite("kit_lock", "LockIcon").Size(96, 96).At(0, 120).Depth(46);
-        run.mDungeonLockLabel = PopupKit.Text(l, "DungeonLockLabel", "", 26, "FFFFFF", 600, 260, 47).At(0, -60);
+        run.mDungeonLockLabel = LayoutKit.Text(l, "DungeonLockLabel", "", 26, "FFFFFF", 600, 260, 47).At(0, -60);
         run.mDungeonLockLabel.GetUILabel().Outline(Color.Black, 2);
         lockCover.Object.SetActive(false);
     }

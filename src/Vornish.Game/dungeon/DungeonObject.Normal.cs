@@ -103,7 +103,7 @@ public sealed partial class DungeonObject
         skillValueAcc = healDown;
         mMonsterData.HP = Math.Min(mMonsterData.HP + heal, mMonsterData.MaxHP);
         HealCoolTime = 0;
-        DungeonKit.Restart(mHealParticle);
+        LayoutKit.Restart(mHealParticle);
     }
 
     /// <summary>A stun wears off with battle time; false while the monster is stunned.</summary>
@@ -321,14 +321,14 @@ public sealed partial class DungeonObject
             case MonsterDeadAnimationState.None:
                 if (threePictures)
                 {
-                    DungeonKit.Restart(mDieParticle);
+                    LayoutKit.Restart(mDieParticle);
                 }
                 else
                 {
                     PlayItemGetEffect(GiftType.Gold, new Vector3(0, 100, 0), backupDisplayGold, AttributeType.Fire);
                     if (IsViewed)
                     {
-                        DungeonKit.Restart(mDieParticle);
+                        LayoutKit.Restart(mDieParticle);
                     }
                 }
                 mMonDeadAniState = MonsterDeadAnimationState.DieEffect;

@@ -1,6 +1,7 @@
 using QMData;
 using QMDefine;
 using QMModel;
+using QMPopup;
 using QMSound;
 using QMTextLanguage;
 using Vornish.Engine;
@@ -42,7 +43,7 @@ public sealed partial class DungeonObject
                     // the dragon's death shows no gold fly-out: its gold is the result's
                     if (IsViewed)
                     {
-                        DungeonKit.Restart(mDieParticle);
+                        LayoutKit.Restart(mDieParticle);
                     }
                     mMonDeadAniState = MonsterDeadAnimationState.DieEffect;
                 }

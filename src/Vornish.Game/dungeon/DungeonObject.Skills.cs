@@ -1,4 +1,5 @@
 using QMDefine;
+using QMPopup;
 using QMSound;
 
 namespace Vornish.Game.Dungeon;
@@ -395,7 +396,7 @@ public sealed partial class DungeonObject
     /// <summary>A tap target nothing calls: the skill particle, a shake and flash, and a hit of 0.</summary>
     public void ClickSkillSlot1()
     {
-        DungeonKit.Restart(mSkillParticle1);
+        LayoutKit.Restart(mSkillParticle1);
         ShakeMonsters(0.1f);
         Damage(0);
     }

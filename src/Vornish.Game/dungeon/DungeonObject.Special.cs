@@ -467,7 +467,7 @@ public sealed partial class DungeonObject
         _specialEndFrame = frame;
         mDungeonState = DungeonState.Waiting;
         DM.mSpecialDungeonMissionFailed = failed;
-        var popup = GameMain.OpenPopup<SpecialDungeonResultPopup>(PopupType.SpecialDungeonResultPopup);
+        var popup = PopupManager.Open<SpecialDungeonResultPopup>(PopupType.SpecialDungeonResultPopup);
         if (popup is null)
         {
             Log.Warning("QuillmarGames the special result did not open; the run is settled without it");

@@ -149,7 +149,7 @@ public sealed partial class DungeonObject
         {
             WorldTouchSprites[k]?.Object.SetActive(k == (int)next);
         }
-        DungeonKit.Restart(WorldTouchParticles[(int)next]);
+        LayoutKit.Restart(WorldTouchParticles[(int)next]);
     }
 
     /// <summary>The kind's own part of an entry: the raid is marked under way (and any other kind clears the mark); no quarter is lit.</summary>
@@ -204,7 +204,7 @@ public sealed partial class DungeonObject
             zone.Object.AddComponent<QMButton>().Runs(clicks[k]);
             var zoneUi = UiBuilder.Under(zone.Object);
             WorldTouchSprites[k] = zoneUi.Sprite("kit_dim", "Lit").Sliced().Size(w - 8, h - 8).Depth(7).Alpha(0.35f).Active(false);
-            WorldTouchParticles[k] = DungeonKit.Sparkles(zoneUi, "Particle", new Color(1f, 0.9f, 0.4f), 16, 8, speedMin: 60, speedMax: 180);
+            WorldTouchParticles[k] = LayoutKit.Sparkles(zoneUi, "Particle", new Color(1f, 0.9f, 0.4f), 16, 8, speedMin: 60, speedMax: 180);
         }
     }
 }

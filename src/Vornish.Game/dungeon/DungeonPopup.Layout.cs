@@ -1,6 +1,5 @@
 using QMDefine;
 using QMPopup;
-using QMSocial;
 using Vornish.Engine;
 
 namespace Vornish.Game.Dungeon;
@@ -24,12 +23,11 @@ public sealed partial class DungeonPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<DungeonPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "DungeonPopupTitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.DeleteMethod);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "DungeonPopupTitleText", popup.DeleteMethod, out popup.CloseButton);
 
         Toggle Tab(int i, string key, Action click)
         {
-            var t = RankingLayout.Tab(f, "Tab" + DecimalNames.Get(i), key, 128, 62, TabGroup, 3, click, lines: 1);
+            var t = LayoutKit.Tab(f, "Tab" + DecimalNames.Get(i), key, 128, 62, TabGroup, 3, click, lines: 1);
             t.Object.At(-264 + i * 132, FrameHeight / 2 - 110);
             return t;
         }
@@ -39,19 +37,19 @@ public sealed partial class DungeonPopup
         popup.TreasureToggleButton = Tab(3, "DP_TreasureTabText", popup.ClickTreasureDungeonTabButton);
         popup.WorldToggleButton = Tab(4, "DP_WorldTabText", popup.ClickWorldDungeonTabButton);
 
-        popup.DungeonCommentLabel = RankingLayout.Label(f, "DungeonCommentLabel", "", 22, PopupKit.TextColor, 640, 60, 3, 0, FrameHeight / 2 - 170);
+        popup.DungeonCommentLabel = LayoutKit.Label(f, "DungeonCommentLabel", "", 22, LayoutKit.TextColor, 640, 60, 3, 0, FrameHeight / 2 - 170);
         popup.TicketParent = f.Object("TicketParent").At(-150, FrameHeight / 2 - 220).With(t =>
         {
             popup.WeeklyTicketObject = t.Sprite("ui_icon_ticket_special", "WeeklyTicketObject").Size(44, 44).At(-70, 0).Depth(3).Object;
             popup.GoldTicketObject = t.Sprite("ui_icon_ticket_gold", "GoldTicketObject").Size(44, 44).At(-70, 0).Depth(3).Object;
             popup.TreasureTicketObject = t.Sprite("ui_icon_ticket_treasure", "TreasureTicketObject").Size(44, 44).At(-70, 0).Depth(3).Object;
             popup.WorldTicketObject = t.Sprite("ui_icon_ticket_world", "WorldTicketObject").Size(44, 44).At(-70, 0).Depth(3).Object;
-            popup.TicketLabel = RankingLayout.Label(t, "TicketLabel", "", 28, PopupKit.TitleColor, 160, 40, 3, -40, 0, Pivot.Left);
+            popup.TicketLabel = LayoutKit.Label(t, "TicketLabel", "", 28, LayoutKit.TitleColor, 160, 40, 3, -40, 0, Pivot.Left);
         });
         popup.TicketTimeParent = f.Object("TicketTimeParent").At(170, FrameHeight / 2 - 220).With(t =>
         {
             t.Sprite("ui_icon_timer", "TimeIcon").Size(40, 40).At(-70, 0).Depth(3);
-            popup.TicketTimeLabel = RankingLayout.Label(t, "TicketTimeLabel", "", 28, PopupKit.TextColor, 140, 40, 3, -40, 0, Pivot.Left);
+            popup.TicketTimeLabel = LayoutKit.Label(t, "TicketTimeLabel", "", 28, LayoutKit.TextColor, 140, 40, 3, -40, 0, Pivot.Left);
         });
 
         var scale = FrameWidth / 720f;
@@ -60,7 +58,7 @@ public sealed partial class DungeonPopup
 
         popup.NormalParent = f.Object("NormalParent").With(n =>
         {
-            var view = RankingLayout.List(n, "NormalScrollView", ListWidth, ListHeight, 0, ListY, cardHeight, out var grid);
+            var view = LayoutKit.List(n, "NormalScrollView", ListWidth, ListHeight, 0, ListY, cardHeight, out var grid);
             popup.mNormalDungeonScrollview = view;
             popup.mNormalDungeonPanel = view.Panel;
             popup.mNormalDungeonGrid = grid;
@@ -78,7 +76,7 @@ public sealed partial class DungeonPopup
         {
             popup.SDParentScrollObject = s.Object("SDParentScrollObject").With(p =>
             {
-                var view = RankingLayout.List(p, "SpecialScrollView", ListWidth, ListHeight, 0, ListY, rowHeight, out var grid);
+                var view = LayoutKit.List(p, "SpecialScrollView", ListWidth, ListHeight, 0, ListY, rowHeight, out var grid);
                 popup.mSpecialDungeonScrollview = view;
                 popup.mmSpecialDungeonPanel = view.Panel;
                 popup.mSpecialDungeonGrid = grid;
@@ -97,7 +95,7 @@ public sealed partial class DungeonPopup
             });
             popup.SDChildScrollObject = s.Object("SDChildScrollObject").With(c =>
             {
-                RankingLayout.Button(c, "kit_button_grey", "PrevButton", "DP_PrevText", 160, 56, 3, -250, ListY + ListHeight / 2 - 30, popup.ClickPrevDungeon);
+                LayoutKit.Button(c, "kit_button_grey", "PrevButton", "DP_PrevText", 160, 56, 3, -250, ListY + ListHeight / 2 - 30, popup.ClickPrevDungeon);
                 popup.WeeklyStages = StageListOf(c, "SDChildScrollView", rowHeight, ListHeight - 80, ListY - 40);
             });
             popup.SDChildScrollObject.SetActive(false);
@@ -132,10 +130,10 @@ public sealed partial class DungeonPopup
         popup.SpecialBackSprites[i] = back;
         var r = UiBuilder.Under(back.Object);
         popup.SpecialBack2Sprites[i] = r.Sprite("kit_white", "Back2").Sliced().Size(width - 24, height - 24).Depth(3).Alpha(0.6f);
-        popup.SpecialTitleLabels[i] = RankingLayout.Label(r, "TitleLabel", DungeonObject.SpecialTitleKey(DungeonType.FireDungeon + i), 30, PopupKit.TitleColor, 360, 44, 4, -width / 2 + 30, 22, Pivot.Left);
-        popup.SpecialCommentLabels[i] = RankingLayout.Label(r, "CommentLabel", "WeeklyDungeonDayText" + DecimalNames.Get(i), 20, PopupKit.TextColor, 420, 30, 4,
+        popup.SpecialTitleLabels[i] = LayoutKit.Label(r, "TitleLabel", DungeonObject.SpecialTitleKey(DungeonType.FireDungeon + i), 30, LayoutKit.TitleColor, 360, 44, 4, -width / 2 + 30, 22, Pivot.Left);
+        popup.SpecialCommentLabels[i] = LayoutKit.Label(r, "CommentLabel", "WeeklyDungeonDayText" + DecimalNames.Get(i), 20, LayoutKit.TextColor, 420, 30, 4,
             -width / 2 + 30, -24, Pivot.Left);
-        popup.SpecialButtons[i] = RankingLayout.Button(r, "kit_button_yellow", "EnterButton", "DungeonCellGoText", 130, 64, 4, width / 2 - 85, 0, open, drag: true).Object;
+        popup.SpecialButtons[i] = LayoutKit.Button(r, "kit_button_yellow", "EnterButton", "DungeonCellGoText", 130, 64, 4, width / 2 - 85, 0, open, drag: true).Object;
     }
 
     private static StageList StageListOf(UiBuilder ui, string name, float rowHeight, float height, float y)
@@ -159,7 +157,7 @@ public sealed partial class DungeonPopup
         card = back.Object;
         var c = UiBuilder.Under(back.Object);
         c.Sprite(picture, "Picture").Size(200, 200).At(0, 100).Depth(3);
-        RankingLayout.Label(c, "CommentLabel", commentKey, 24, PopupKit.TextColor, 540, 120, 3, 0, -60);
-        RankingLayout.Button(c, "kit_button_yellow", "EnterButton", "DungeonCellGoText", 220, 80, 3, 0, -190, enter);
+        LayoutKit.Label(c, "CommentLabel", commentKey, 24, LayoutKit.TextColor, 540, 120, 3, 0, -60);
+        LayoutKit.Button(c, "kit_button_yellow", "EnterButton", "DungeonCellGoText", 220, 80, 3, 0, -190, enter);
     }
 }

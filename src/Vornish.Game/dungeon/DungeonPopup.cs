@@ -1,7 +1,6 @@
 using System.Numerics;
 using QMDefine;
 using QMPopup;
-using QMSocial;
 using QMTextLanguage;
 using Vornish.Engine;
 
@@ -104,7 +103,7 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
     /// <summary>While shown, the ticket count and countdown of the chosen kind follow the wallet.</summary>
     public override void EnablePopup()
     {
-        RankingLayout.StackPanels(m_Panel, Panels(mNormalDungeonPanel, mmSpecialDungeonPanel, WeeklyStages.View?.Panel, TreasureStages.View?.Panel));
+        LayoutKit.StackPanels(m_Panel, Panels(mNormalDungeonPanel, mmSpecialDungeonPanel, WeeklyStages.View?.Panel, TreasureStages.View?.Panel));
         var wallet = (DM ??= DataManager.instance).Wallet;
         _wallet.Stop();
         foreach (var tickets in new[] { wallet.SpecialTickets, wallet.GoldTickets, wallet.TreasureTickets, wallet.WorldTickets })
@@ -470,7 +469,7 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
     }
 
     public void ClickGoldDungeon() =>
-        GameMain.OpenPopup<SelectDeckPopup>(PopupType.SelectDeckPopup)?.Setting(DeckType.Gold, DungeonType.GoldDungeon);
+        PopupManager.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)?.Setting(DeckType.Gold, DungeonType.GoldDungeon);
 
     /// <summary>The world map, once it is open; before, what opens it.</summary>
     public void ClickJoinWorldMap()
@@ -517,7 +516,7 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
         {
             return;
         }
-        if (GameMain.OpenPopup<DungeonPopup>(PopupType.DungeonPopup) is not { } popup)
+        if (PopupManager.Open<DungeonPopup>(PopupType.DungeonPopup) is not { } popup)
         {
             return;
         }
@@ -598,10 +597,9 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
         /// <summary>Moves the rows that left the view to its other end, with the stages that now come into it.</summary>
         public void Recycle()
         {
-            if (View is { } view && _rows is not null && _rows.Follow(view.Object.LocalPosition.Y - _startY))
+            if (View is { } view)
             {
-                view.UpdateBounds();
-                view.DisableSpring();
+                _rows?.Follow(view, view.Object.LocalPosition.Y - _startY);
             }
         }
 

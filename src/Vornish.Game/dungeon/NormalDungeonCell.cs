@@ -1,7 +1,6 @@
 using System.Text;
 using QMDefine;
 using QMPopup;
-using QMSocial;
 using QMTextLanguage;
 using Vornish.Engine;
 
@@ -133,10 +132,10 @@ public sealed partial class NormalDungeonCell : Component
         var cell = back.Object.AddComponent<NormalDungeonCell>();
         var c = UiBuilder.Under(back.Object);
         var top = height / 2 - 36;
-        cell.TitleLabel = RankingLayout.Label(c, "TitleLabel", s_titleKeys[index], 30, PopupKit.TitleColor, 360, 44, 3, -width / 2 + 30, top, Pivot.Left);
-        var button = RankingLayout.Button(c, "kit_button_yellow", "GoButton", "DungeonCellGoText", 140, 62, 3, width / 2 - 90, top, go, drag: true);
+        cell.TitleLabel = LayoutKit.Label(c, "TitleLabel", s_titleKeys[index], 30, LayoutKit.TitleColor, 360, 44, 3, -width / 2 + 30, top, Pivot.Left);
+        var button = LayoutKit.Button(c, "kit_button_yellow", "GoButton", "DungeonCellGoText", 140, 62, 3, width / 2 - 90, top, go, drag: true);
         cell.GoButtonLabel = button.Object.FindDescendant("Label")?.GetComponent<QMLabel>();
-        cell.DungeonInfoLabel = RankingLayout.Label(c, "DungeonInfoLabel", "DungeonCellInfoText", 22, PopupKit.TextColor, 420, 32, 3, -width / 2 + 30, top - 40, Pivot.Left);
+        cell.DungeonInfoLabel = LayoutKit.Label(c, "DungeonInfoLabel", "DungeonCellInfoText", 22, LayoutKit.TextColor, 420, 32, 3, -width / 2 + 30, top - 40, Pivot.Left);
         for (var i = 0; i < 5; i++)
         {
             var x = -width / 2 + 72 + i * (width - 144) / 4;
@@ -153,7 +152,7 @@ public sealed partial class NormalDungeonCell : Component
         cell.LockSprite = cover.Object;
         var l = UiBuilder.Under(cover.Object);
         l.Sprite("kit_lock", "LockIcon").Size(64, 64).At(0, 50).Depth(11);
-        cell.LockLabel = RankingLayout.Label(l, "LockLabel", "", 22, PopupKit.TextColor, width - 60, height - 100, 11, 0, -40);
+        cell.LockLabel = LayoutKit.Label(l, "LockLabel", "", 22, LayoutKit.TextColor, width - 60, height - 100, 11, 0, -40);
         cover.Object.SetActive(false);
         return cell;
     }

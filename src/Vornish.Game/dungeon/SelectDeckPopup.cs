@@ -339,14 +339,14 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
     public void SelectHeroProcess(int index)
     {
         DM.mSelectHeroOrder = index;
-        GameMain.OpenPopup<ISettingPopup>(PopupType.SelectJobPopup)?.Setting();
+        PopupManager.Open<ISettingPopup>(PopupType.SelectJobPopup)?.Setting();
     }
 
     /// <summary>The weapon picker for deck slot <paramref name="index"/>.</summary>
     public void SelectWeaponProcess(int index)
     {
         DM.mSelectItemOrder = index;
-        GameMain.OpenPopup<SelectItemPopup>(PopupType.SelectItemPopup)?.Setting(LimitGradeType.None, true);
+        PopupManager.Open<SelectItemPopup>(PopupType.SelectItemPopup)?.Setting(LimitGradeType.None, true);
     }
 
     // ---- automatic play ------------------------------------------------------------------------------

@@ -1,5 +1,5 @@
+using QMDefine;
 using QMPopup;
-using QMSocial;
 using Vornish.Engine;
 
 namespace Vornish.Game.Dungeon;
@@ -22,13 +22,12 @@ public sealed partial class SelectItemPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<SelectItemPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "SelectItemPopupTitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.DeleteMethod);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "SelectItemPopupTitleText", popup.DeleteMethod, out popup.CloseButton);
 
         Action[] sorts = [popup.ClickLevelSort, popup.ClickGradeSort, popup.ClickReinforceSort, popup.ClickAttributeSort];
         for (var i = 0; i < sorts.Length; i++)
         {
-            var b = RankingLayout.Button(f, "ui_inven_5", s_sortButtons[i].Name, s_sortButtons[i].Key, 150, 60, 3, -240 + i * 160, FrameHeight / 2 - 120, sorts[i]);
+            var b = LayoutKit.Button(f, "ui_inven_5", s_sortButtons[i].Name, s_sortButtons[i].Key, 150, 60, 3, -240 + i * 160, FrameHeight / 2 - 120, sorts[i]);
             popup.InventorySortButtons[i] = b;
             popup.InventorySortButtonsSprite[i] = b.Object.GetComponent<Sprite>();
         }

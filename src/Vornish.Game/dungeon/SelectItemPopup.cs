@@ -1,7 +1,6 @@
 using System.Numerics;
 using QMDefine;
 using QMPopup;
-using QMSocial;
 using Vornish.Engine;
 
 namespace Vornish.Game.Dungeon;
@@ -62,7 +61,7 @@ public sealed partial class SelectItemPopup : PopupBase
     {
         if (InventoryPanel is not null)
         {
-            RankingLayout.StackPanels(m_Panel, InventoryPanel);
+            LayoutKit.StackPanels(m_Panel, InventoryPanel);
         }
     }
 
@@ -72,11 +71,9 @@ public sealed partial class SelectItemPopup : PopupBase
         {
             return;
         }
-        if (_rows.Follow(InventoryTrans.LocalPosition.Y - _startY))
+        if (_rows.Follow(InventoryScrollView, InventoryTrans.LocalPosition.Y - _startY))
         {
             InvenCellPlusMinus = _rows.LastCount;
-            InventoryScrollView?.UpdateBounds();
-            InventoryScrollView?.DisableSpring();
         }
     }
 

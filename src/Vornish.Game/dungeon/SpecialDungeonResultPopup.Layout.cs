@@ -1,6 +1,5 @@
 using System.Numerics;
 using QMPopup;
-using QMSocial;
 using Vornish.Engine;
 
 namespace Vornish.Game.Dungeon;
@@ -25,30 +24,30 @@ public sealed partial class SpecialDungeonResultPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<SpecialDungeonResultPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "");
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "");
         f.Sprite("kit_title_ribbon", "TitleRibbon").Sliced().Size(480, 80).At(0, FrameHeight / 2 - 40).Depth(2);
-        popup.TitleLabel = RankingLayout.Label(f, "TitleLabel", "SpecialResultTitleText", 34, PopupKit.TitleColor, 440, 56, 3, 0, FrameHeight / 2 - 36);
+        popup.TitleLabel = LayoutKit.Label(f, "TitleLabel", "SpecialResultTitleText", 34, LayoutKit.TitleColor, 440, 56, 3, 0, FrameHeight / 2 - 36);
 
         popup.mWeeklyParent = f.Object("WeeklyParent").At(0, PanelY).With(w =>
         {
             w.Sprite("kit_panel_inner", "StageBackground").Sliced().Size(520, 150).At(0, 150).Depth(2);
-            RankingLayout.Label(w, "StageCaption", "SpecialResultStageText", 24, PopupKit.TextColor, 480, 36, 3, 0, 195);
-            popup.mBestStageLabel = RankingLayout.Label(w, "BestStageLabel", "", 40, PopupKit.TitleColor, 480, 56, 3, 0, 135);
+            LayoutKit.Label(w, "StageCaption", "SpecialResultStageText", 24, LayoutKit.TextColor, 480, 36, 3, 0, 195);
+            popup.mBestStageLabel = LayoutKit.Label(w, "BestStageLabel", "", 40, LayoutKit.TitleColor, 480, 56, 3, 0, 135);
             w.Sprite("kit_panel_inner", "RewardBackground").Sliced().Size(520, 120).At(0, -10).Depth(2);
-            RankingLayout.Label(w, "RewardCaption", "SpecialResultRewardText", 24, PopupKit.TextColor, 480, 36, 3, 0, 25);
+            LayoutKit.Label(w, "RewardCaption", "SpecialResultRewardText", 24, LayoutKit.TextColor, 480, 36, 3, 0, 25);
             popup.mGoldSprite = w.Sprite("ui_main_5", "GoldSprite").Size(60, 60).At(-110, -30).Depth(3);
             popup.mAttributeSprite = w.Sprite("ui_attributestone1", "AttributeSprite").Size(60, 60).At(-110, -30).Depth(3);
-            popup.mRewardLabel = RankingLayout.Label(w, "RewardLabel", "", 36, PopupKit.TitleColor, 260, 50, 3, -60, -30, Pivot.Left);
+            popup.mRewardLabel = LayoutKit.Label(w, "RewardLabel", "", 36, LayoutKit.TitleColor, 260, 50, 3, -60, -30, Pivot.Left);
 
             popup.DoubleRewardObject = w.Object("DoubleReward").At(0, -150).With(x =>
             {
-                RankingLayout.Label(x, "DoubleCaption", "SpecialResult2XTitleText", 22, PopupKit.TextColor, 520, 32, 3, 0, 62);
-                var video = RankingLayout.Button(x, "kit_button_green", "Video2XButton", "SpecialResultVideo2XText", 230, 80, 3, -125, 0, popup.ClickVideo2X);
+                LayoutKit.Label(x, "DoubleCaption", "SpecialResult2XTitleText", 22, LayoutKit.TextColor, 520, 32, 3, 0, 62);
+                var video = LayoutKit.Button(x, "kit_button_green", "Video2XButton", "SpecialResultVideo2XText", 230, 80, 3, -125, 0, popup.ClickVideo2X);
                 UiBuilder.Under(video.Object).Sprite("ui_icon_video", "Icon").Size(44, 44).At(-80, 0).Depth(5);
-                var stones = RankingLayout.Button(x, "kit_button_yellow", "MagicStone2XButton", "", 230, 80, 3, 125, 0, popup.Click2X);
+                var stones = LayoutKit.Button(x, "kit_button_yellow", "MagicStone2XButton", "", 230, 80, 3, 125, 0, popup.Click2X);
                 var s = UiBuilder.Under(stones.Object);
                 s.Sprite("ui_main_6", "Icon").Size(44, 44).At(-60, 0).Depth(5);
-                popup.MagicStoneLabel = RankingLayout.Label(s, "MagicStoneLabel", "", 30, PopupKit.ButtonTextColor, 120, 44, 5, 20, 0);
+                popup.MagicStoneLabel = LayoutKit.Label(s, "MagicStoneLabel", "", 30, LayoutKit.ButtonTextColor, 120, 44, 5, 20, 0);
             });
         });
         popup.mTreasureParent = f.Object("TreasureParent").At(0, PanelY);
@@ -57,7 +56,7 @@ public sealed partial class SpecialDungeonResultPopup
         BuildOtherKindPanels(popup);
 
         popup.Automatic = BuildAutomaticRow(f, popup.ClickAutoStart, popup.ClickAutoNext);
-        var exit = RankingLayout.Button(f, "kit_button_yellow", "ExitButton", "Common_Exit", 200, 84, 3, 200, -FrameHeight / 2 + 80, popup.ClickOkay);
+        var exit = LayoutKit.Button(f, "kit_button_yellow", "ExitButton", "Common_Exit", 200, 84, 3, 200, -FrameHeight / 2 + 80, popup.ClickOkay);
         popup.Automatic.EnterLabel = exit.Object.FindDescendant("Label")?.GetComponent<QMLabel>();
     }
 
@@ -70,17 +69,17 @@ public sealed partial class SpecialDungeonResultPopup
     {
         var row = new AutomaticRow();
         var y = -FrameHeight / 2 + 80;
-        var startButton = RankingLayout.Button(f, "kit_button_grey", "AutoStartButton", "SpecialAutoStartText", 170, 84, 3, -210, y, clickStart);
+        var startButton = LayoutKit.Button(f, "kit_button_grey", "AutoStartButton", "SpecialAutoStartText", 170, 84, 3, -210, y, clickStart);
         var startMark = UiBuilder.Under(startButton.Object).Sprite("ui_icon_auto", "Mark").Size(36, 36).At(-62, 0).Depth(5);
-        var start = row.StartTween = PopupKit.Tween<TweenRotation>(startMark.Object);
+        var start = row.StartTween = LayoutKit.Tween<TweenRotation>(startMark.Object);
         start.From = 0;
         start.To = -360;
         start.Duration = 1.2f;
         start.Style = TweenStyle.Loop;
 
-        var nextButton = RankingLayout.Button(f, "kit_button_grey", "AutoNextButton", "SpecialAutoNextText", 170, 84, 3, -20, y, clickNext);
+        var nextButton = LayoutKit.Button(f, "kit_button_grey", "AutoNextButton", "SpecialAutoNextText", 170, 84, 3, -20, y, clickNext);
         var nextMark = UiBuilder.Under(nextButton.Object).Sprite("kit_arrow_right", "Mark").Size(30, 30).At(-62, 0).Depth(5);
-        var next = row.NextTween = PopupKit.Tween<TweenPosition>(nextMark.Object);
+        var next = row.NextTween = LayoutKit.Tween<TweenPosition>(nextMark.Object);
         next.From = new Vector3(-66, 0, 0);
         next.To = new Vector3(-56, 0, 0);
         next.Duration = 0.4f;
@@ -94,7 +93,7 @@ public sealed partial class SpecialDungeonResultPopup
         cover.Object.SetActive(false);
 
         var badge = f.Sprite("kit_badge_count", "AutoTimeBackground").Size(64, 44).At(270, y + 56).Depth(9);
-        row.CountLabel = RankingLayout.Label(UiBuilder.Under(badge.Object), "AutoTimeCountLabel", "", 26, PopupKit.TextColor, 60, 40, 10, 0, 0);
+        row.CountLabel = LayoutKit.Label(UiBuilder.Under(badge.Object), "AutoTimeCountLabel", "", 26, LayoutKit.TextColor, 60, 40, 10, 0, 0);
         row.CountLabel.GetUILabel().Text = "5";
         row.Background = badge.Object;
         badge.Object.SetActive(false);

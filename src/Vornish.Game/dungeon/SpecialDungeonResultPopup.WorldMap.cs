@@ -3,7 +3,6 @@ using QMTextLanguage;
 using Vornish.Engine;
 using Vornish.Game.Dungeons;
 using QMPopup;
-using QMSocial;
 using QMStruct;
 using Vornish.Game.Equipment;
 
@@ -70,7 +69,7 @@ public sealed partial class SpecialDungeonResultPopup
     {
         var t = UiBuilder.Under(popup.mTreasureParent!);
         t.Sprite("kit_panel_inner", "Background").Sliced().Size(520, 300).At(0, 80).Depth(2);
-        popup.mTreasureTitleLabel = RankingLayout.Label(t, "TreasureTitleLabel", "", 34, PopupKit.TitleColor, 480, 56, 3, 0, 190);
+        popup.mTreasureTitleLabel = LayoutKit.Label(t, "TreasureTitleLabel", "", 34, LayoutKit.TitleColor, 480, 56, 3, 0, 190);
         // one picture of what the roll found: nothing, gold, or a weapon ticket or a hammer of 3, 4 or 5 stars
         const float productY = 105;
         popup.EmptyProduct = t.Sprite("ItemBackground", "EmptyProduct").Sliced().Size(100, 100).At(0, productY).Depth(3).Alpha(0.5f).Object;
@@ -87,38 +86,38 @@ public sealed partial class SpecialDungeonResultPopup
         }
         (popup.Star3Product, popup.Star4Product, popup.Star5Product) = (tickets[0], tickets[1], tickets[2]);
         (popup.Hammer3Product, popup.Hammer4Product, popup.Hammer5Product) = (hammers[0], hammers[1], hammers[2]);
-        popup.mTreasureRewardLabel = RankingLayout.Label(t, "TreasureRewardLabel", "", 30, PopupKit.TextColor, 480, 80, 3, 0, 0);
+        popup.mTreasureRewardLabel = LayoutKit.Label(t, "TreasureRewardLabel", "", 30, LayoutKit.TextColor, 480, 80, 3, 0, 0);
 
         var w = UiBuilder.Under(popup.mWorldParent!);
         w.Sprite("kit_panel_inner", "Background").Sliced().Size(520, 480).At(0, 0).Depth(2);
-        popup.WorldTitleLabel = RankingLayout.Label(w, "WorldTitleLabel", "", 34, PopupKit.TitleColor, 480, 56, 3, 0, 205);
+        popup.WorldTitleLabel = LayoutKit.Label(w, "WorldTitleLabel", "", 34, LayoutKit.TitleColor, 480, 56, 3, 0, 205);
         for (var i = 0; i < 3; i++)
         {
             popup.BigStarSprites[i] = w.Sprite("ui_worldmap_36", "BigStar" + DecimalNames.Get(i + 1)).Size(80, 80).At(-100 + 100 * i, 140).Depth(3);
             var y = 45 - 36 * i;
             popup.SmallStarSprites[i] = w.Sprite("ui_worldmap_17", "SmallStar" + DecimalNames.Get(i + 1)).Size(30, 30).At(-215, y).Depth(3);
-            popup._worldConditionCaptions[i] = RankingLayout.Label(w, "ConditionLabel" + DecimalNames.Get(i + 1), "", 22, PopupKit.TextColor, 280, 32, 3, -190, y, Pivot.Left);
-            popup.WorldConditionResultLabels[i] = RankingLayout.Label(w, "ConditionResultLabel" + DecimalNames.Get(i + 1), "", 22, PopupKit.TitleColor, 150, 32, 3, 235, y, Pivot.Right);
+            popup._worldConditionCaptions[i] = LayoutKit.Label(w, "ConditionLabel" + DecimalNames.Get(i + 1), "", 22, LayoutKit.TextColor, 280, 32, 3, -190, y, Pivot.Left);
+            popup.WorldConditionResultLabels[i] = LayoutKit.Label(w, "ConditionResultLabel" + DecimalNames.Get(i + 1), "", 22, LayoutKit.TitleColor, 150, 32, 3, 235, y, Pivot.Right);
         }
-        popup.mFirstClearObject = RankingLayout.Label(w, "FirstClearLabel", "WorldResultFirstClearText", 24, PopupKit.TitleColor, 300, 36, 3, 0, 85).Object;
-        popup.WorldGoldLabel = RankingLayout.Label(w, "WorldGoldLabel", "", 28, PopupKit.TextColor, 480, 40, 3, 0, -70);
+        popup.mFirstClearObject = LayoutKit.Label(w, "FirstClearLabel", "WorldResultFirstClearText", 24, LayoutKit.TitleColor, 300, 36, 3, 0, 85).Object;
+        popup.WorldGoldLabel = LayoutKit.Label(w, "WorldGoldLabel", "", 28, LayoutKit.TextColor, 480, 40, 3, 0, -70);
         popup.WorldEmptyObject = w.Sprite("kit_rune_socket", "WorldEmptyObject").Size(104, 104).At(0, -165).Depth(3).Alpha(0.5f).Object;
         popup.WorldRuneObject = w.Object("WorldRuneObject").At(0, -165).With(o =>
         {
             o.Sprite("kit_rune_socket", "Socket").Size(104, 104).At(-80, 0).Depth(3);
             popup.mRuneRect = o.Widget("RuneRect", 88, 88).At(-80, 0);
             popup.mRuneSprite = UiBuilder.Under(popup.mRuneRect.Object).Sprite("Triangle_1", "RuneSprite").Depth(4);
-            popup.WorldRuneLabel = RankingLayout.Label(o, "WorldRuneLabel", "", 28, PopupKit.TextColor, 220, 40, 3, -10, 0, Pivot.Left);
+            popup.WorldRuneLabel = LayoutKit.Label(o, "WorldRuneLabel", "", 28, LayoutKit.TextColor, 220, 40, 3, -10, 0, Pivot.Left);
         });
 
         var r = UiBuilder.Under(popup.mDragonRaidParent!);
         r.Sprite("kit_panel_inner", "Background").Sliced().Size(520, 480).At(0, 0).Depth(2);
-        popup.DragonRaidTitleLabel = RankingLayout.Label(r, "DragonRaidTitleLabel", "", 34, PopupKit.TitleColor, 480, 56, 3, 0, 205);
+        popup.DragonRaidTitleLabel = LayoutKit.Label(r, "DragonRaidTitleLabel", "", 34, LayoutKit.TitleColor, 480, 56, 3, 0, 205);
         popup.DragonRaidSprite = r.Sprite(DragonBeatenSprite, "DragonRaidSprite").Size(140, 140).At(0, 105).Depth(3);
-        popup.DragonRaidResultLabel = RankingLayout.Label(r, "DragonRaidResultLabel", "", 30, PopupKit.TextColor, 480, 44, 3, 0, 15);
+        popup.DragonRaidResultLabel = LayoutKit.Label(r, "DragonRaidResultLabel", "", 30, LayoutKit.TextColor, 480, 44, 3, 0, 15);
         popup.DragonRaidHPSlider = r.ProgressBar("kit_bar_frame", "kit_bar_fill_red", 420, 30, "DragonRaidHPSlider").At(0, -35).Depth(3).Object.GetComponent<ProgressBar>();
-        popup.DragonRaidHPLabel = RankingLayout.Label(r, "DragonRaidHPLabel", "", 22, PopupKit.TextColor, 420, 30, 6, 0, -35);
-        popup.DragonGoldLabel = RankingLayout.Label(r, "DragonGoldLabel", "", 28, PopupKit.TextColor, 480, 40, 3, 0, -85);
+        popup.DragonRaidHPLabel = LayoutKit.Label(r, "DragonRaidHPLabel", "", 22, LayoutKit.TextColor, 420, 30, 6, 0, -35);
+        popup.DragonGoldLabel = LayoutKit.Label(r, "DragonGoldLabel", "", 28, LayoutKit.TextColor, 480, 40, 3, 0, -85);
         popup.DragonRaidEmptyObject = r.Sprite("kit_rune_socket", "DragonRaidEmptyObject").Size(104, 104).At(0, -170).Depth(3).Alpha(0.5f).Object;
         popup.DragonRaidRuneObject = r.Object("DragonRaidRuneObject").At(0, -170).With(o =>
         {
@@ -126,7 +125,7 @@ public sealed partial class SpecialDungeonResultPopup
             // wider than the socket: the raid's offsets take the rune back inside it
             popup.mDragonRaidRuneRect = o.Widget("RuneRect", 180, 90).At(-80, 0);
             popup.mDragonRaidRuneSprite = UiBuilder.Under(popup.mDragonRaidRuneRect.Object).Sprite("Triangle_1", "RuneSprite").Depth(4);
-            popup.DragonRaidRuneLabel = RankingLayout.Label(o, "DragonRaidRuneLabel", "", 28, PopupKit.TextColor, 220, 40, 3, -10, 0, Pivot.Left);
+            popup.DragonRaidRuneLabel = LayoutKit.Label(o, "DragonRaidRuneLabel", "", 28, LayoutKit.TextColor, 220, 40, 3, -10, 0, Pivot.Left);
         });
     }
 

@@ -398,9 +398,7 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
         }
         if (!DM.Dungeons.TryBuyDoubleReward(r.Kind, r.RewardValue))
         {
-            PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(
-                TextManager.GetText("MagicStoneLackTitleText"), TextManager.GetText("MagicStoneLackCommentText"), false,
-                DM.MagicStoneLackGotoShop, null, true);
+            SelectPopup.ShowMagicStoneLack();
             return;
         }
         Doubled(r);

@@ -2,7 +2,6 @@ using System.Numerics;
 using QMData;
 using QMDefine;
 using QMPopup;
-using QMSocial;
 using QMTextLanguage;
 using Vornish.Engine;
 
@@ -42,17 +41,17 @@ public sealed class WorldSelectCell : Component
         cell.CellTrans = back.Object;
         cell.mBackgroundSprite = back;
         var r = UiBuilder.Under(back.Object);
-        cell.mStageLabel = RankingLayout.Label(r, "StageLabel", "", 34, PopupKit.TitleColor, 130, 50, 3, -width / 2 + 30, 18, Pivot.Left);
+        cell.mStageLabel = LayoutKit.Label(r, "StageLabel", "", 34, LayoutKit.TitleColor, 130, 50, 3, -width / 2 + 30, 18, Pivot.Left);
         cell.mStarSprites = new Sprite[3];
         for (var i = 0; i < 3; i++)
         {
             cell.mStarSprites[i] = r.Sprite(StarGrey, "Star" + i).Size(36, 36).At(-width / 2 + 48 + i * 40, -30).Depth(3);
         }
-        RankingLayout.Label(r, "BossCaption", "WorldSelectBossText", 20, PopupKit.TextColor, 100, 30, 3, -20, 26);
+        LayoutKit.Label(r, "BossCaption", "WorldSelectBossText", 20, LayoutKit.TextColor, 100, 30, 3, -20, 26);
         cell.mBossAttributeSprite = r.Sprite("ui_attribute_1", "BossAttribute").Size(48, 48).At(-20, -18).Depth(3);
         r.Sprite("ui_icon_ticket_world", "TicketIcon").Size(36, 36).At(80, 0).Depth(3);
-        cell.mTicketCountLabel = RankingLayout.Label(r, "TicketCountLabel", "", 26, PopupKit.TextColor, 70, 40, 3, 104, 0, Pivot.Left);
-        RankingLayout.Button(r, "kit_button_yellow", "GoButton", "WorldSelectGoText", 120, 70, 3, width / 2 - 80, 0, cell.ClickGo, drag: true);
+        cell.mTicketCountLabel = LayoutKit.Label(r, "TicketCountLabel", "", 26, LayoutKit.TextColor, 70, 40, 3, 104, 0, Pivot.Left);
+        LayoutKit.Button(r, "kit_button_yellow", "GoButton", "WorldSelectGoText", 120, 70, 3, width / 2 - 80, 0, cell.ClickGo, drag: true);
         cell.LockObject = r.Sprite("kit_dim", "LockObject").Sliced().Size(width, height).Depth(8).Alpha(0.7f).HitBox().With(l =>
             l.Sprite("kit_lock", "Lock").Size(44, 52).Depth(9)).Object;
         cell.LockObject.AddComponent<ScrollDrag>();

@@ -1,5 +1,5 @@
+using QMDefine;
 using QMPopup;
-using QMSocial;
 using Vornish.Engine;
 
 namespace Vornish.Game.Dungeon;
@@ -21,15 +21,14 @@ public sealed partial class WorldSelectPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<WorldSelectPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClickClosePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "", popup.ClickClosePopup, out popup.CloseButton);
 
         popup.mBackgroundSprite = f.Sprite("ui_worldmap_24", "WorldPicture").Size(560, 240).At(0, 420).Depth(2);
         f.Sprite("kit_title_ribbon", "TitleRibbon").Sliced().Size(440, 72).At(0, 540).Depth(3);
-        popup.mTitleLabel = RankingLayout.Label(f, "TitleLabel", "", 32, PopupKit.TitleColor, 400, 50, 4, 0, 544);
+        popup.mTitleLabel = LayoutKit.Label(f, "TitleLabel", "", 32, LayoutKit.TitleColor, 400, 50, 4, 0, 544);
 
         f.Sprite("ui_worldmap_35", "StarIcon").Size(56, 56).At(-260, 262).Depth(3);
-        popup.mNowStarCountLabel = RankingLayout.Label(f, "NowStarCountLabel", "", 30, PopupKit.TitleColor, 90, 44, 3, -220, 262, Pivot.Left);
+        popup.mNowStarCountLabel = LayoutKit.Label(f, "NowStarCountLabel", "", 30, LayoutKit.TitleColor, 90, 44, 3, -220, 262, Pivot.Left);
         popup.mStarSlider = f.ProgressBar("kit_bar_frame", "kit_bar_fill_yellow", 380, 28, "StarSlider").At(80, 262).Depth(3)
             .Object.GetComponent<ProgressBar>()!;
 
@@ -50,10 +49,10 @@ public sealed partial class WorldSelectPopup
                 products[n][k] = b.Sprite(s_productSprites[k], "Product" + k).Size(64, 64).At(0, 22).Depth(5);
                 products[n][k].Object.SetActive(false);
             }
-            popup.mRewardAmountLabels[n] = RankingLayout.Label(b, "AmountLabel", "", 24, PopupKit.TextColor, 170, 32, 6, 0, -28);
+            popup.mRewardAmountLabels[n] = LayoutKit.Label(b, "AmountLabel", "", 24, LayoutKit.TextColor, 170, 32, 6, 0, -28);
             b.Sprite("ui_worldmap_16", "NeedStar").Size(26, 26).At(-30, -58).Depth(6);
             // written on the label itself: building the popups touches no text manager
-            RankingLayout.Label(b, "NeedLabel", "", 22, PopupKit.TitleColor, 80, 30, 6, 6, -58, Pivot.Left)
+            LayoutKit.Label(b, "NeedLabel", "", 22, LayoutKit.TitleColor, 80, 30, 6, 6, -58, Pivot.Left)
                 .GetUILabel().Text = DecimalNames.Get(DataManager.WorldRewardStarStep * (n + 1));
         }
         popup.mReward1Products = products[0];
@@ -64,7 +63,7 @@ public sealed partial class WorldSelectPopup
         popup.mReward3BackLight = lights[2];
 
         var rowHeight = FrameWidth / 720f * CellDesignSize.Y;
-        popup.WorldSelectScrollView = RankingLayout.List(f, "WorldSelectScrollView", FrameWidth - 40, ListHeight, 0, ListY, rowHeight, out popup.WorldSelectGrid);
+        popup.WorldSelectScrollView = LayoutKit.List(f, "WorldSelectScrollView", FrameWidth - 40, ListHeight, 0, ListY, rowHeight, out popup.WorldSelectGrid);
         popup.WorldSelectPanel = popup.WorldSelectScrollView.Panel;
         popup.WorldSelectTrans = popup.WorldSelectScrollView.Object;
         var rows = UiBuilder.Under(popup.WorldSelectGrid.Object);

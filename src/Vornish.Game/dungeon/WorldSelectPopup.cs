@@ -2,7 +2,6 @@ using System.Numerics;
 using QMData;
 using QMDefine;
 using QMPopup;
-using QMSocial;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
@@ -102,7 +101,7 @@ public sealed partial class WorldSelectPopup : PopupBase
 
     public override void EnablePopup()
     {
-        RankingLayout.StackPanels(m_Panel, WorldSelectPanel);
+        LayoutKit.StackPanels(m_Panel, WorldSelectPanel);
         _claims.Stop();
         _claims.To((DM ??= DataManager.instance).Dungeons.WorldRewardBook, _ => BackLights());
     }

@@ -1,5 +1,4 @@
 using QMPopup;
-using QMSocial;
 using Vornish.Engine;
 
 namespace Vornish.Game.Equipment;
@@ -10,13 +9,13 @@ public sealed partial class AbilityChangePopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<AbilityChangePopup>();
-        var f = RankingLayout.Dialog(popup, root, 560, 460, "");
-        popup.AbilityChangeTitleLabel = RankingLayout.Label(f, "AbilityChangeTitleLabel", "", 32, PopupKit.TitleColor, 480, 50, 3, 0, 180);
-        popup.AbilityChangeCommentLabel = RankingLayout.Label(f, "AbilityChangeCommentLabel", "", 24, PopupKit.TextColor, 480, 160, 3, 0, 50);
+        var f = LayoutKit.Dialog(popup, root, 560, 460, "");
+        popup.AbilityChangeTitleLabel = LayoutKit.Label(f, "AbilityChangeTitleLabel", "", 32, LayoutKit.TitleColor, 480, 50, 3, 0, 180);
+        popup.AbilityChangeCommentLabel = LayoutKit.Label(f, "AbilityChangeCommentLabel", "", 24, LayoutKit.TextColor, 480, 160, 3, 0, 50);
         f.Sprite("ui_main_6", "MagicStoneIcon").Size(44, 44).At(-60, -70).Depth(3);
-        popup.MagicStoneLabel = RankingLayout.Label(f, "MagicStoneLabel", "", 28, PopupKit.TextColor, 160, 44, 3, -30, -70, Pivot.Left);
-        PopupKit.Button(f, "kit_button_green", "YesButton", "AbilityChangeBuyText", 200, 70, 3, out var caption).At(0, -170).Runs(popup.ClickYesButton);
+        popup.MagicStoneLabel = LayoutKit.Label(f, "MagicStoneLabel", "", 28, LayoutKit.TextColor, 160, 44, 3, -30, -70, Pivot.Left);
+        LayoutKit.Button(f, "kit_button_green", "YesButton", "AbilityChangeBuyText", 200, 70, 3, out var caption).At(0, -170).Runs(popup.ClickYesButton);
         popup.BuyButtonLabel = caption;
-        popup.CloseButton = PopupKit.CloseMark(f, 245, 195, 6).Runs(popup.DeleteMethod);
+        popup.CloseButton = LayoutKit.CloseMark(f, 245, 195, 6).Runs(popup.DeleteMethod);
     }
 }

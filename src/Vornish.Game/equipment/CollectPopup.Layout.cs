@@ -1,5 +1,5 @@
+using QMDefine;
 using QMPopup;
-using QMSocial;
 using Vornish.Engine;
 
 namespace Vornish.Game.Equipment;
@@ -16,13 +16,10 @@ public sealed partial class CollectPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<CollectPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "CollectPopup_TitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClosePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "CollectPopup_TitleText", popup.ClosePopup, out popup.CloseButton);
 
-        f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-280, 480).Depth(3);
-        popup.GoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -250, 480, Pivot.Left).OneLine();
-        f.Sprite("ui_main_6", "CashIcon").Size(40, 40).At(40, 480).Depth(3);
-        popup.CashLabel = RankingLayout.Label(f, "CashLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, 480, Pivot.Left).OneLine();
+        LayoutKit.Amount(f, "ui_main_5", "GoldIcon", "GoldLabel", -280, 480, LayoutKit.TitleColor, out popup.GoldLabel);
+        LayoutKit.Amount(f, "ui_main_6", "CashIcon", "CashLabel", 40, 480, LayoutKit.TextColor, out popup.CashLabel);
 
         Action[] tabs =
         [
@@ -31,7 +28,7 @@ public sealed partial class CollectPopup
         ];
         for (var g = 0; g < tabs.Length; g++)
         {
-            var tab = RankingLayout.Tab(f, "GradeTab" + DecimalNames.Get(g + 1), "", 86, 60, GradeGroup, 3, tabs[g]).At(-264 + 88 * g, 410);
+            var tab = LayoutKit.Tab(f, "GradeTab" + DecimalNames.Get(g + 1), "", 86, 60, GradeGroup, 3, tabs[g]).At(-264 + 88 * g, 410);
             var stars = WeaponLook.Star(g + 1) ?? "star1";
             UiBuilder.Under(tab.Object).Sprite(stars, "StarSprite").Size(76, 16).Depth(5);
             if (g == 0)

@@ -2,7 +2,6 @@ using System.Numerics;
 using QMData;
 using QMDefine;
 using QMPopup;
-using QMSocial;
 using Vornish.Engine;
 
 namespace Vornish.Game.Equipment;
@@ -53,7 +52,7 @@ public sealed partial class CollectPopup : PopupBase, ISettingPopup
     /// <summary>While shown, the balance labels follow the wallet, redrawn while the popup is on top.</summary>
     public override void EnablePopup()
     {
-        RankingLayout.StackPanels(m_Panel, CollectPopupScrollView.Panel);
+        LayoutKit.StackPanels(m_Panel, CollectPopupScrollView.Panel);
         DM ??= DataManager.instance;
         Balance.Listen(this, DM.Wallet.Gold, () => DM.sGold, DM.Wallet.Cash, () => DM.sCash);
     }
@@ -132,15 +131,11 @@ public sealed partial class CollectPopup : PopupBase, ISettingPopup
 
     /// <summary>A legend-forge tile of the book: its entry opens.</summary>
     public void SelectItem(LegendForgeObject io) =>
-        GameMain.OpenPopup<LegendForgeItemPopup>(PopupType.LegendForgeItemPopup)?.Setting(io.mObjectIndex);
+        PopupManager.Open<LegendForgeItemPopup>(PopupType.LegendForgeItemPopup)?.Setting(io.mObjectIndex);
 
     public override void UpdatePopup()
     {
-        if (_rows is { } rows && rows.Follow(CollectPopupScrollView.Object.LocalPosition.Y - _startY))
-        {
-            CollectPopupScrollView.UpdateBounds();
-            CollectPopupScrollView.DisableSpring();
-        }
+        _rows?.Follow(CollectPopupScrollView, CollectPopupScrollView.Object.LocalPosition.Y - _startY);
     }
 
 }

@@ -79,11 +79,7 @@ public sealed class CombinationCandidateList
     /// <summary>The frame step: rows that left one end move to the other as the list scrolls.</summary>
     public void Follow()
     {
-        if (_rows is { } rows && rows.Follow(InventoryScrollView.Object.LocalPosition.Y - _startY))
-        {
-            InventoryScrollView.UpdateBounds();
-            InventoryScrollView.DisableSpring();
-        }
+        _rows?.Follow(InventoryScrollView, InventoryScrollView.Object.LocalPosition.Y - _startY);
     }
 
     /// <summary>Redraws the rows.</summary>
@@ -171,13 +167,13 @@ public sealed class CombinationCandidateList
         for (var i = 0; i < s_sortKeys.Length; i++)
         {
             var kind = (SortType)i;
-            var button = PopupKit.Button(f, SortOtherSprite, "SortButton" + DecimalNames.Get(i + 1), s_sortKeys[i], 120, 56, 3, out var caption)
+            var button = LayoutKit.Button(f, SortOtherSprite, "SortButton" + DecimalNames.Get(i + 1), s_sortKeys[i], 120, 56, 3, out var caption)
                 .At(-250 + 125 * i, by).Runs(() => list.Sort(kind));
             caption.GetUILabel().FontSize(20).MaxLines(1);
             list.InventorySortButtons[i] = button;
             list.InventorySortButtonsSprite[i] = button.Object.GetComponent<Sprite>();
         }
-        PopupKit.Button(f, "kit_panel_inner", "InventoryPlusButton", "CraftingInventoryPlusText", 100, 56, 3, out _).At(265, by).Runs(plusInventory);
+        LayoutKit.Button(f, "kit_panel_inner", "InventoryPlusButton", "CraftingInventoryPlusText", 100, 56, 3, out _).At(265, by).Runs(plusInventory);
         return list;
     }
 }

@@ -1,6 +1,5 @@
 using QMDefine;
 using QMPopup;
-using QMSocial;
 using Vornish.Engine;
 
 namespace Vornish.Game.Equipment;
@@ -39,8 +38,8 @@ public sealed class CombinationValueLabels
         {
             var y = top - i * step;
             f.Sprite("kit_panel_inner", "StatRow" + DecimalNames.Get(i)).Sliced().Size(width, step - 6).At(0, y).Depth(2);
-            RankingLayout.Label(f, "StatTitle" + DecimalNames.Get(i), s_statKeys[i], 22, PopupKit.TitleColor, 240, 36, 3, -width / 2 + 15, y, Pivot.Left);
-            labels.Values[i] = RankingLayout.Label(f, "StatValue" + DecimalNames.Get(i), "", 22, PopupKit.TextColor, 280, 36, 3, valueX, y, Pivot.Right);
+            LayoutKit.Label(f, "StatTitle" + DecimalNames.Get(i), s_statKeys[i], 22, LayoutKit.TitleColor, 240, 36, 3, -width / 2 + 15, y, Pivot.Left);
+            labels.Values[i] = LayoutKit.Label(f, "StatValue" + DecimalNames.Get(i), "", 22, LayoutKit.TextColor, 280, 36, 3, valueX, y, Pivot.Right);
         }
         return labels;
     }

@@ -1,5 +1,5 @@
+using QMDefine;
 using QMPopup;
-using QMSocial;
 using Vornish.Engine;
 
 namespace Vornish.Game.Equipment;
@@ -19,8 +19,7 @@ public sealed partial class CombinationPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<CombinationPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "CombinationPopup_TitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClosePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "CombinationPopup_TitleText", popup.ClosePopup, out popup.CloseButton);
 
         // the two weapons and the result between them
         popup.BasicObject = InventoryObject.Build(f, "BasicObject", 150, 3, TileParts.Level, out _);
@@ -29,7 +28,7 @@ public sealed partial class CombinationPopup
         popup.MixObject.Object.At(220, 400);
         var result = f.Sprite(WeaponLook.Background, "MixResult").Sliced().Size(150, 150).At(0, 400).Depth(3);
         var r = UiBuilder.Under(result.Object);
-        popup.MixQuestionLabel = RankingLayout.Label(r, "MixQuestionLabel", "", 60, PopupKit.TitleColor, 100, 100, 4, 0, 0);
+        popup.MixQuestionLabel = LayoutKit.Label(r, "MixQuestionLabel", "", 60, LayoutKit.TitleColor, 100, 100, 4, 0, 0);
         popup.MixQuestionObject = popup.MixQuestionLabel.Object;
         popup.MixStarSprite = r.Sprite("star2", "MixStarSprite").Size(120, 24).At(0, -60).Depth(4);
         popup.mMixParticleSystem = r.Particles("kit_sparkle", "MixParticle").Depth(6).Object;
@@ -44,15 +43,13 @@ public sealed partial class CombinationPopup
 
         // the price and the button
         f.Sprite("ui_main_5", "NeedGoldIcon").Size(40, 40).At(-90, 270).Depth(3);
-        popup.NeedGoldLabel = RankingLayout.Label(f, "NeedGoldLabel", "", 26, PopupKit.TextColor, 200, 40, 3, -60, 270, Pivot.Left);
-        popup.CombinationButtonObject = PopupKit.Button(f, "kit_button_green", "CombinationButton", "CombinationButtonText", 200, 70, 3, out _)
+        popup.NeedGoldLabel = LayoutKit.Label(f, "NeedGoldLabel", "", 26, LayoutKit.TextColor, 200, 40, 3, -60, 270, Pivot.Left);
+        popup.CombinationButtonObject = LayoutKit.Button(f, "kit_button_green", "CombinationButton", "CombinationButtonText", 200, 70, 3, out _)
             .At(0, 200).Runs(popup.ClickMix).Object;
 
         // the balances
-        f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-280, 130).Depth(3);
-        popup.GoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -250, 130, Pivot.Left).OneLine();
-        f.Sprite("ui_main_6", "CashIcon").Size(40, 40).At(40, 130).Depth(3);
-        popup.CashLabel = RankingLayout.Label(f, "CashLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, 130, Pivot.Left).OneLine();
+        LayoutKit.Amount(f, "ui_main_5", "GoldIcon", "GoldLabel", -280, 130, LayoutKit.TitleColor, out popup.GoldLabel);
+        LayoutKit.Amount(f, "ui_main_6", "CashIcon", "CashLabel", 40, 130, LayoutKit.TextColor, out popup.CashLabel);
 
         // the candidates
         popup.List = CombinationCandidateList.Build(f, -190, 620, popup.SelectItem, popup.PlusInventory);

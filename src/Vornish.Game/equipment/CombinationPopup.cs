@@ -75,7 +75,7 @@ public sealed partial class CombinationPopup : PopupBase, IWeaponSettingPopup
     /// <summary>While shown, the balance labels follow the wallet, redrawn while the popup is on top.</summary>
     public override void EnablePopup()
     {
-        RankingLayout.StackPanels(m_Panel, List.InventoryScrollView.Panel);
+        LayoutKit.StackPanels(m_Panel, List.InventoryScrollView.Panel);
         DM ??= DataManager.instance;
         Balance.Listen(this, DM.Wallet.Gold, () => DM.sGold, DM.Wallet.Cash, () => DM.sCash);
     }
@@ -321,7 +321,7 @@ public sealed partial class CombinationPopup : PopupBase, IWeaponSettingPopup
                 if (WaitTime >= BurstTime)
                 {
                     var type = DM.mTutorialCompleteFlag ? ItemGambleType.Mix : ItemGambleType.Tutorial;
-                    GameMain.OpenPopup<ICombinationResultPopup>(PopupType.CombinationResultPopup)?.Setting(MixCompleteIndex, type);
+                    PopupManager.Open<ICombinationResultPopup>(PopupType.CombinationResultPopup)?.Setting(MixCompleteIndex, type);
                     DM.TouchBlock(false, false);
                     aniState = CombinationAniState.None;
                     WaitTime = 0;

@@ -1,5 +1,5 @@
+using QMDefine;
 using QMPopup;
-using QMSocial;
 using Vornish.Engine;
 
 namespace Vornish.Game.Equipment;
@@ -16,15 +16,15 @@ public sealed partial class CombinationResultPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<CombinationResultPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "");
-        popup.mGetTitleLabel = RankingLayout.Label(f, "GetTitleLabel", "CombinationResultGetText", 30, PopupKit.TitleColor, 560, 50, 3, 0, 540);
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClickClose);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "");
+        popup.mGetTitleLabel = LayoutKit.Label(f, "GetTitleLabel", "CombinationResultGetText", 30, LayoutKit.TitleColor, 560, 50, 3, 0, 540);
+        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClickClose);
 
         // the head
         popup.mInventoryObject = InventoryObject.Build(f, "InventoryObject", 150, 3, TileParts.Rune, out _);
         popup.mInventoryObject.Object.At(-225, 420);
-        popup.mNameLabel = RankingLayout.Label(f, "NameLabel", "", 30, PopupKit.TextColor, 330, 44, 3, -130, 468, Pivot.Left);
-        popup.mLevelLabel = RankingLayout.Label(f, "LevelLabel", "", 26, PopupKit.TextColor, 330, 40, 3, -130, 425, Pivot.Left);
+        popup.mNameLabel = LayoutKit.Label(f, "NameLabel", "", 30, LayoutKit.TextColor, 330, 44, 3, -130, 468, Pivot.Left);
+        popup.mLevelLabel = LayoutKit.Label(f, "LevelLabel", "", 26, LayoutKit.TextColor, 330, 40, 3, -130, 425, Pivot.Left);
         var exp = f.ProgressBar("kit_bar_frame", "kit_bar_fill_yellow", 300, 20, "ExpSlider").At(20, 385).Depth(3);
         popup.mExpSlider = exp.Object.GetComponent<ProgressBar>()!;
 
@@ -43,7 +43,7 @@ public sealed partial class CombinationResultPopup
 
         // the skills, each with its lock beside it
         const float listHeight = 380, listY = -100;
-        popup.SkillScrollView = RankingLayout.List(f, "SkillScrollView", 600, listHeight, 0, listY, 90, out popup.SkillGrid);
+        popup.SkillScrollView = LayoutKit.List(f, "SkillScrollView", 600, listHeight, 0, listY, 90, out popup.SkillGrid);
         popup.mSkillScrollView = popup.SkillScrollView.Panel;
         var rows = UiBuilder.Under(popup.SkillGrid.Object);
         popup.vSkillCell = new SkillCell[InventoryItemPopup.SkillRows];
@@ -55,16 +55,14 @@ public sealed partial class CombinationResultPopup
 
         // the re-roll, the hold button and the balances
         f.Sprite("ui_main_6", "PriceIcon").Size(40, 40).At(-250, -340).Depth(3);
-        popup.mMSCountLabel = RankingLayout.Label(f, "MSCountLabel", "", 26, PopupKit.TextColor, 120, 40, 3, -220, -340, Pivot.Left);
-        PopupKit.Button(f, "kit_button_green", "AbilityResetButton", "AbilityResetButtonText", 220, 70, 3, out _).At(0, -340).Runs(popup.ClickAbilityReset);
+        popup.mMSCountLabel = LayoutKit.Label(f, "MSCountLabel", "", 26, LayoutKit.TextColor, 120, 40, 3, -220, -340, Pivot.Left);
+        LayoutKit.Button(f, "kit_button_green", "AbilityResetButton", "AbilityResetButtonText", 220, 70, 3, out _).At(0, -340).Runs(popup.ClickAbilityReset);
         var hold = f.Sprite("kit_button_blue", "MaxViewButton").Sliced().Size(160, 70).At(220, -340).Depth(3);
         hold.Object.AddComponent<HitBox>();
         popup.mMaxViewButton = hold.Object.AddComponent<MaxViewButtonScript>();
-        PopupKit.Text(UiBuilder.Under(hold.Object), "MaxViewLabel", "MaxViewButtonText", 22, PopupKit.ButtonTextColor, 150, 60, 4);
-        f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-280, -440).Depth(3);
-        popup.mGoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -250, -440, Pivot.Left).OneLine();
-        f.Sprite("ui_main_6", "JewelIcon").Size(40, 40).At(40, -440).Depth(3);
-        popup.mJewelLabel = RankingLayout.Label(f, "JewelLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, -440, Pivot.Left).OneLine();
+        LayoutKit.Text(UiBuilder.Under(hold.Object), "MaxViewLabel", "MaxViewButtonText", 22, LayoutKit.ButtonTextColor, 150, 60, 4);
+        LayoutKit.Amount(f, "ui_main_5", "GoldIcon", "GoldLabel", -280, -440, LayoutKit.TitleColor, out popup.mGoldLabel);
+        LayoutKit.Amount(f, "ui_main_6", "JewelIcon", "JewelLabel", 40, -440, LayoutKit.TextColor, out popup.mJewelLabel);
     }
 
     private static Sprite Lock(UiBuilder ui, CombinationResultPopup popup, int index, float x, float y)

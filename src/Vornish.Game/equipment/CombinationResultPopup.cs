@@ -2,7 +2,6 @@ using System.Numerics;
 using QMData;
 using QMDefine;
 using QMPopup;
-using QMSocial;
 using QMSound;
 using QMTextLanguage;
 using Vornish.Engine;
@@ -78,7 +77,7 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
     /// <summary>While shown, the balance labels follow the wallet, redrawn while the popup is on top.</summary>
     public override void EnablePopup()
     {
-        RankingLayout.StackPanels(m_Panel, mSkillScrollView);
+        LayoutKit.StackPanels(m_Panel, mSkillScrollView);
         DM ??= DataManager.instance;
         Balance.Listen(this, DM.Wallet.Gold, () => DM.sGold, DM.Wallet.Cash, () => DM.sCash);
     }
@@ -215,7 +214,7 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
             WeaponUpgrade.MagicStoneLack();
             return;
         }
-        GameMain.OpenPopup<AbilityChangePopup>(PopupType.AbilityChangePopup)?.Setting(SelectCount, TextManager.GetText("AbilityChangeTitleText"),
+        PopupManager.Open<AbilityChangePopup>(PopupType.AbilityChangePopup)?.Setting(SelectCount, TextManager.GetText("AbilityChangeTitleText"),
             TextManager.GetText("AbilityChangeCommentText"), price, resetAbility);
         if (!DM.mTutorialCompleteFlag)
         {

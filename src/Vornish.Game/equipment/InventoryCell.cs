@@ -1,3 +1,4 @@
+using QMDefine;
 using System.Numerics;
 using Vornish.Engine;
 

@@ -21,7 +21,7 @@ public sealed partial class InventoryItemPopup
     private WeaponInfo Template(UniversalObject uo) =>
         DM.mWeaponData is { } weapons && weapons.IsExistWeapon(uo.ItemInfoIndex) ? weapons.GetWeaponInfo(uo.ItemInfoIndex) : default;
 
-    private void OpenWeaponPopup(PopupType type) => GameMain.OpenPopup<IWeaponSettingPopup>(type)?.Setting(mObjectIndex);
+    private void OpenWeaponPopup(PopupType type) => PopupManager.Open<IWeaponSettingPopup>(type)?.Setting(mObjectIndex);
 
     // ---- the buttons ---------------------------------------------------------------------------
 
@@ -73,7 +73,7 @@ public sealed partial class InventoryItemPopup
         }
         else if (s.sReinforcement < s.sMaxReinforcement && s.sGrade <= 7)
         {
-            GameMain.OpenPopup<IWeaponSortSettingPopup>(PopupType.ReinforcePopup)?.Setting(mObjectIndex, true);
+            PopupManager.Open<IWeaponSortSettingPopup>(PopupType.ReinforcePopup)?.Setting(mObjectIndex, true);
         }
         else if (s.sReinforcement == s.sMaxReinforcement)
         {
@@ -219,7 +219,7 @@ public sealed partial class InventoryItemPopup
         }
         else
         {
-            GameMain.OpenPopup<ITranscendSettingPopup>(PopupType.TranscendPopup)?.Setting(mObjectIndex, true, true);
+            PopupManager.Open<ITranscendSettingPopup>(PopupType.TranscendPopup)?.Setting(mObjectIndex, true, true);
         }
     }
 

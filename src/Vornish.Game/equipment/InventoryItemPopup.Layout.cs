@@ -1,5 +1,5 @@
+using QMDefine;
 using QMPopup;
-using QMSocial;
 using Vornish.Engine;
 
 namespace Vornish.Game.Equipment;
@@ -26,16 +26,15 @@ public sealed partial class InventoryItemPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<InventoryItemPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "InventoryItemPopup_TitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClickClosePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "InventoryItemPopup_TitleText", popup.ClickClosePopup, out popup.CloseButton);
 
         // the head
         popup.mInventoryObject = InventoryObject.Build(f, "InventoryObject", 150, 3, TileParts.Rune | TileParts.Using, out _);
         popup.mInventoryObject.Object.At(-225, 420);
-        popup.mNameLabel = RankingLayout.Label(f, "NameLabel", "", 30, PopupKit.TextColor, 330, 44, 3, -130, 468, Pivot.Left);
+        popup.mNameLabel = LayoutKit.Label(f, "NameLabel", "", 30, LayoutKit.TextColor, 330, 44, 3, -130, 468, Pivot.Left);
         // an edge in the grade's own contrast colour (set with the name): the dark grade colours are hard to read on the frame
         popup.mNameLabel.GetUILabel().Outline(Color.Black, 2);
-        popup.mLevelLabel = RankingLayout.Label(f, "LevelLabel", "", 26, PopupKit.TextColor, 330, 40, 3, -130, 425, Pivot.Left);
+        popup.mLevelLabel = LayoutKit.Label(f, "LevelLabel", "", 26, LayoutKit.TextColor, 330, 40, 3, -130, 425, Pivot.Left);
         var exp = f.ProgressBar("kit_bar_frame", "kit_bar_fill_yellow", 300, 20, "ExpSlider").At(20, 385).Depth(3);
         popup.mExpSlider = exp.Object.GetComponent<ProgressBar>()!;
         popup.mExpBackground = exp.Object;
@@ -51,8 +50,8 @@ public sealed partial class InventoryItemPopup
         {
             var y = 318 - i * 50;
             f.Sprite("kit_panel_inner", "StatRow" + DecimalNames.Get(i)).Sliced().Size(600, 44).At(0, y).Depth(2);
-            RankingLayout.Label(f, "StatTitle" + DecimalNames.Get(i), s_statKeys[i], 22, PopupKit.TitleColor, 260, 36, 3, -285, y, Pivot.Left);
-            var value = RankingLayout.Label(f, "StatValue" + DecimalNames.Get(i), "", 22, PopupKit.TextColor, 300, 36, 3, 285, y, Pivot.Right);
+            LayoutKit.Label(f, "StatTitle" + DecimalNames.Get(i), s_statKeys[i], 22, LayoutKit.TitleColor, 260, 36, 3, -285, y, Pivot.Left);
+            var value = LayoutKit.Label(f, "StatValue" + DecimalNames.Get(i), "", 22, LayoutKit.TextColor, 300, 36, 3, 285, y, Pivot.Right);
             switch (i)
             {
                 case 0: popup.mDPSValueLabel = value; break;
@@ -67,11 +66,11 @@ public sealed partial class InventoryItemPopup
         var socket = f.Sprite("kit_rune_socket", "RuneButton").Size(52, 52).At(-275, 62).Depth(3);
         socket.Object.AddComponent<HitBox>();
         socket.Object.AddComponent<QMButton>().Runs(popup.ClickRune);
-        popup.RuneAbilityLabel = RankingLayout.Label(f, "RuneAbilityLabel", "", 22, PopupKit.TextColor, 520, 44, 3, -235, 62, Pivot.Left);
+        popup.RuneAbilityLabel = LayoutKit.Label(f, "RuneAbilityLabel", "", 22, LayoutKit.TextColor, 520, 44, 3, -235, 62, Pivot.Left);
 
         // the skills, or a material's note in their place
         const float listHeight = 360, listY = -150;
-        popup.SkillScrollView = RankingLayout.List(f, "SkillScrollView", 660, listHeight, 0, listY, 90, out popup.SkillGrid);
+        popup.SkillScrollView = LayoutKit.List(f, "SkillScrollView", 660, listHeight, 0, listY, 90, out popup.SkillGrid);
         popup.mSkillScrollView = popup.SkillScrollView.Panel;
         var rows = UiBuilder.Under(popup.SkillGrid.Object);
         popup.vSkillCell = new SkillCell[SkillRows];
@@ -79,14 +78,12 @@ public sealed partial class InventoryItemPopup
         {
             popup.vSkillCell[p] = SkillCell.Build(rows, "SkillCell" + DecimalNames.Get(p), 660, 90, 4);
         }
-        popup.SkillLabel = RankingLayout.Label(f, "SkillLabel", "", 26, PopupKit.TextColor, 600, 120, 3, 0, listY);
+        popup.SkillLabel = LayoutKit.Label(f, "SkillLabel", "", 26, LayoutKit.TextColor, 600, 120, 3, 0, listY);
         popup.SkillLabel.Object.SetActive(false);
 
         // the balances: gold and the weapon's element's stones
-        f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-280, -362).Depth(3);
-        popup.mGoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -250, -362, Pivot.Left).OneLine();
-        popup.mAttributeImage = f.Sprite("ui_attributestone1", "AttributeImage").Size(40, 40).At(40, -362).Depth(3);
-        popup.mJewelLabel = RankingLayout.Label(f, "JewelLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, -362, Pivot.Left).OneLine();
+        LayoutKit.Amount(f, "ui_main_5", "GoldIcon", "GoldLabel", -280, -362, LayoutKit.TitleColor, out popup.mGoldLabel);
+        popup.mAttributeImage = LayoutKit.Amount(f, "ui_attributestone1", "AttributeImage", "JewelLabel", 40, -362, LayoutKit.TextColor, out popup.mJewelLabel);
 
         // the actions: level-up or transcendence, reinforcement, mix and skills; sale, disassembly, repair and use
         popup.mLevelUpObject = f.Object("LevelUpObject");
@@ -100,14 +97,14 @@ public sealed partial class InventoryItemPopup
         ActionButton(f, "SellButton", "InventoryItemPopup_SellText", -240, -510, popup.ClickSell);
         ActionButton(f, "DisassembleButton", "InventoryItemPopup_DisassembleText", -80, -510, popup.ClickDissassemble);
         ActionButton(f, "RepairButton", "InventoryItemPopup_RepairText", 80, -510, popup.ClickRepair);
-        var use = PopupKit.Button(f, "kit_button_green", "UseButton", "", 150, 64, 3, out popup.UseButtonLabel).At(240, -510).Runs(popup.ClickUse);
+        var use = LayoutKit.Button(f, "kit_button_green", "UseButton", "", 150, 64, 3, out popup.UseButtonLabel).At(240, -510).Runs(popup.ClickUse);
         _ = use;
         popup.UseButtonLabel.GetUILabel().FontSize(24).MaxLines(1);
     }
 
     private static void ActionButton(UiBuilder ui, string name, string key, float x, float y, Action click)
     {
-        var button = PopupKit.Button(ui, "kit_button_yellow", name, key, 150, 64, 3, out var caption).At(x, y).Runs(click);
+        var button = LayoutKit.Button(ui, "kit_button_yellow", name, key, 150, 64, 3, out var caption).At(x, y).Runs(click);
         _ = button;
         caption.GetUILabel().FontSize(24).MaxLines(1);
     }

@@ -81,7 +81,7 @@ public sealed partial class InventoryItemPopup : PopupBase
     /// <summary>Opens the popup for a weapon; nothing while another popup is being opened.</summary>
     public static InventoryItemPopup? Open(int index)
     {
-        var popup = GameMain.OpenPopup<InventoryItemPopup>(PopupType.InventoryItemPopup);
+        var popup = PopupManager.Open<InventoryItemPopup>(PopupType.InventoryItemPopup);
         popup?.Setting(index);
         return popup;
     }
@@ -99,7 +99,7 @@ public sealed partial class InventoryItemPopup : PopupBase
     /// <summary>While shown, the gold and the stones of the weapon's element follow the wallet.</summary>
     public override void EnablePopup()
     {
-        QMSocial.RankingLayout.StackPanels(m_Panel, mSkillScrollView);
+        LayoutKit.StackPanels(m_Panel, mSkillScrollView);
         var wallet = (DM ??= DataManager.instance).Wallet;
         _wallet.Stop();
         _wallet.To(wallet.Gold, ShowGold);

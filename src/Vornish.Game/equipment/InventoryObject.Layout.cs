@@ -99,7 +99,7 @@ public sealed partial class InventoryObject
         }
         if (parts.HasFlag(TileParts.Dps))
         {
-            tile.DPSLabel = Text(b, "DPSLabel", 18, size + 10, 24, depth + 3, PopupKit.TitleColor).At(0, foot - 14);
+            tile.DPSLabel = Text(b, "DPSLabel", 18, size + 10, 24, depth + 3, LayoutKit.TitleColor).At(0, foot - 14);
         }
         lockLabel = null;
         if (parts.HasFlag(TileParts.Slot))
@@ -107,7 +107,7 @@ public sealed partial class InventoryObject
             var cover = b.Sprite("kit_slot_lock", "LockObject").Sliced().Size(size, size).Depth(depth + 6);
             cover.Object.AddComponent<HitBox>();
             tile.LockObject = cover.Object.Active(false);
-            lockLabel = PopupKit.Text(UiBuilder.Under(cover.Object), "LockLabel", "WeaponOpenText", 16, PopupKit.TextColor, size - 8, 60, depth + 7);
+            lockLabel = LayoutKit.Text(UiBuilder.Under(cover.Object), "LockLabel", "WeaponOpenText", 16, LayoutKit.TextColor, size - 8, 60, depth + 7);
             lockLabel.GetUILabel().Outline(Color.Black, 2);
             var arrow = b.Sprite("kit_arrow_down", "SelectButton").Size(56, 56).At(0, size / 2 + 34).Depth(depth + 8);
             arrow.Object.AddComponent<HitBox>();
@@ -120,9 +120,9 @@ public sealed partial class InventoryObject
         return tile;
     }
 
-    private static Label Text(UiBuilder ui, string name, int size, float width, float height, int depth, string color = PopupKit.TextColor)
+    private static Label Text(UiBuilder ui, string name, int size, float width, float height, int depth, string color = LayoutKit.TextColor)
     {
-        var label = PopupKit.Text(ui, name, "", size, color, width, height, depth).GetUILabel();
+        var label = LayoutKit.Text(ui, name, "", size, color, width, height, depth).GetUILabel();
         label.Outline(Color.Black, 2);
         return label;
     }

@@ -17,23 +17,23 @@ public sealed partial class ItemManagePopup
         var popup = root.AddComponent<ItemManagePopup>();
         var f = TitledFrame(root, popup, 660, 1000, "ItemManageTitleText");
 
-        PopupKit.Text(f, "GoldSwordTitleLabel", "ItemManageGoldSwordText", 26, PopupKit.TextColor, 600, 40, 2).At(0, 390);
+        LayoutKit.Text(f, "GoldSwordTitleLabel", "ItemManageGoldSwordText", 26, LayoutKit.TextColor, 600, 40, 2).At(0, 390);
         popup.SpeicalGoldSwordSprite = SwitchRow(f, "GoldSword", 320,
             [popup.ClickGoldSwordSell1, popup.ClickGoldSwordSell2, popup.ClickGoldSwordSell3]);
-        PopupKit.Text(f, "AttributeTitleLabel", "ItemManageAttributeText", 26, PopupKit.TextColor, 600, 40, 2).At(0, 230);
+        LayoutKit.Text(f, "AttributeTitleLabel", "ItemManageAttributeText", 26, LayoutKit.TextColor, 600, 40, 2).At(0, 230);
         popup.SpecialAttributeSprite = SwitchRow(f, "Attribute", 160,
             [popup.ClickAttributeDisassamble1, popup.ClickAttributeDisassamble2, popup.ClickAttributeDisassamble3]);
 
-        PopupKit.Text(f, "WeaponTitleLabel", "ItemManageWeaponText", 26, PopupKit.TextColor, 600, 40, 2).At(0, 70);
+        LayoutKit.Text(f, "WeaponTitleLabel", "ItemManageWeaponText", 26, LayoutKit.TextColor, 600, 40, 2).At(0, 70);
         popup.NormalStar1SelectSprites = ChoiceRow(f, 1, 0, [popup.ClickNotUse1, popup.ClickSellUse1, popup.ClickDisassambleUse1]);
         popup.NormalStar2SelectSprites = ChoiceRow(f, 2, -85, [popup.ClickNotUse2, popup.ClickSellUse2, popup.ClickDisassambleUse2]);
         popup.NormalStar3SelectSprites = ChoiceRow(f, 3, -170, [popup.ClickNotUse3, popup.ClickSellUse3, popup.ClickDisassambleUse3]);
 
         f.Sprite("kit_panel_inner", "TimeBackground").Sliced().Size(520, 64).At(0, -290).Depth(2);
-        popup.RemainingTimeLabel = PopupKit.Text(f, "RemainingTimeLabel", "", 28, PopupKit.TextColor, 500, 50, 3).At(0, -290);
-        PopupKit.Button(f, "kit_button_yellow", "BuyTimeButton", "ItemManageBuyTimeText", 300, 84, 3, out _).At(0, -400)
+        popup.RemainingTimeLabel = LayoutKit.Text(f, "RemainingTimeLabel", "", 28, LayoutKit.TextColor, 500, 50, 3).At(0, -290);
+        LayoutKit.Button(f, "kit_button_yellow", "BuyTimeButton", "ItemManageBuyTimeText", 300, 84, 3, out _).At(0, -400)
             .Runs(popup.ClickBuyTime);
-        popup.CloseButton = PopupKit.CloseMark(f, 300, 470, 4).Runs(popup.ClosePopup);
+        popup.CloseButton = LayoutKit.CloseMark(f, 300, 470, 4).Runs(popup.ClosePopup);
     }
 
     /// <summary>
@@ -42,10 +42,10 @@ public sealed partial class ItemManagePopup
     /// </summary>
     internal static UiBuilder TitledFrame(SceneObject root, PopupBase popup, float width, float height, string titleKey)
     {
-        var f = PopupKit.Dialog(popup, root, width, height);
+        var f = LayoutKit.Dialog(popup, root, width, height);
         var top = height / 2 - 30;
         f.Sprite("kit_title_ribbon", "TitleRibbon").Sliced().Size(460, 72).At(0, top).Depth(2);
-        PopupKit.Text(f, "TitleLabel", titleKey, 34, PopupKit.TitleColor, 400, 50, 3).At(0, top + 4);
+        LayoutKit.Text(f, "TitleLabel", titleKey, 34, LayoutKit.TitleColor, 400, 50, 3).At(0, top + 4);
         return f;
     }
 
@@ -63,7 +63,7 @@ public sealed partial class ItemManagePopup
     /// <summary>One star count's row: its label, then keep, sell and disassemble.</summary>
     private static Sprite[] ChoiceRow(UiBuilder f, int stars, float y, Action[] clicks)
     {
-        PopupKit.Text(f, $"Star{stars}Label", StarKeys[stars - 1], 26, PopupKit.TitleColor, 120, 40, 3).At(-245, y);
+        LayoutKit.Text(f, $"Star{stars}Label", StarKeys[stars - 1], 26, LayoutKit.TitleColor, 120, 40, 3).At(-245, y);
         var boxes = new Sprite[3];
         for (var i = 0; i < 3; i++)
         {
@@ -80,7 +80,7 @@ public sealed partial class ItemManagePopup
         cell.Object.AddComponent<QMButton>().Runs(click);
         var c = UiBuilder.Under(cell.Object);
         var box = c.Sprite(OffSprite, "Box").Size(40, 40).At(-width / 2 + 30, 0).Depth(3);
-        PopupKit.Text(c, "Label", key, 22, PopupKit.TextColor, width - 60, 40, 3).At(25, 0);
+        LayoutKit.Text(c, "Label", key, 22, LayoutKit.TextColor, width - 60, 40, 3).At(25, 0);
         return box;
     }
 }

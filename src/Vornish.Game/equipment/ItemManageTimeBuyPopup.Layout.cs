@@ -23,7 +23,7 @@ public sealed partial class ItemManageTimeBuyPopup
             var y = 220 - 150 * k;
             var row = f.Sprite("kit_row", $"Offer{k + 1}").Sliced().Size(580, 130).At(0, y).Depth(2);
             var r = UiBuilder.Under(row.Object);
-            popup.CommentLabel[k] = PopupKit.Text(r, "CommentLabel", "", 26, PopupKit.TextColor, 300, 100, 3).At(-120, 0);
+            popup.CommentLabel[k] = LayoutKit.Text(r, "CommentLabel", "", 26, LayoutKit.TextColor, 300, 100, 3).At(-120, 0);
             if (buys[k] is not { } buy)
             {
                 continue;
@@ -32,9 +32,9 @@ public sealed partial class ItemManageTimeBuyPopup
             {
                 r.Sprite(icon, "CostIcon").Size(40, 40).At(70, 0).Depth(3);
             }
-            popup.ProductCostLabel[k] = PopupKit.Text(r, "CostLabel", "", 24, PopupKit.TextColor, 90, 40, 3).At(125, 0);
-            PopupKit.Button(r, "kit_button_yellow", "BuyButton", "ItemManageBuyText", 120, 70, 3, out _).At(220, 0).Runs(buy);
+            popup.ProductCostLabel[k] = LayoutKit.Text(r, "CostLabel", "", 24, LayoutKit.TextColor, 90, 40, 3).At(125, 0);
+            LayoutKit.Button(r, "kit_button_yellow", "BuyButton", "ItemManageBuyText", 120, 70, 3, out _).At(220, 0).Runs(buy);
         }
-        popup.CloseButton = PopupKit.CloseMark(f, 290, 350, 4).Runs(popup.ClosePopup);
+        popup.CloseButton = LayoutKit.CloseMark(f, 290, 350, 4).Runs(popup.ClosePopup);
     }
 }

@@ -1,5 +1,5 @@
+using QMDefine;
 using QMPopup;
-using QMSocial;
 using Vornish.Engine;
 
 namespace Vornish.Game.Equipment;
@@ -13,13 +13,12 @@ public sealed partial class LegendForgeItemPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<LegendForgeItemPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "LegendForgeItemPopup_TitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClosePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "LegendForgeItemPopup_TitleText", popup.ClosePopup, out popup.CloseButton);
 
         popup.mLegendForgeObject = WeaponTemplateTile.Build<LegendForgeObject>(f, "LegendForgeObject", 150, 3, true, _ => { });
         popup.mLegendForgeObject.Object.At(-200, 330);
-        popup.mNameLabel = RankingLayout.Label(f, "NameLabel", "", 28, PopupKit.TextColor, 330, 44, 3, -100, 370, Pivot.Left);
-        popup.mLevelLabel = RankingLayout.Label(f, "LevelLabel", "", 24, PopupKit.TextColor, 330, 40, 3, -100, 325, Pivot.Left);
+        popup.mNameLabel = LayoutKit.Label(f, "NameLabel", "", 28, LayoutKit.TextColor, 330, 44, 3, -100, 370, Pivot.Left);
+        popup.mLevelLabel = LayoutKit.Label(f, "LevelLabel", "", 24, LayoutKit.TextColor, 330, 40, 3, -100, 325, Pivot.Left);
         var exp = f.ProgressBar("kit_bar_frame", "kit_bar_fill_yellow", 280, 20, "ExpSlider").At(40, 290).Depth(3);
         popup.mExpSlider = exp.Object.GetComponent<ProgressBar>()!;
 
@@ -32,12 +31,12 @@ public sealed partial class LegendForgeItemPopup
 
         // the price
         f.Sprite("ui_inven_10", "SPointIcon").Size(40, 40).At(-250, -80).Depth(3);
-        popup.mSPointLabel = RankingLayout.Label(f, "SPointLabel", "", 26, PopupKit.TextColor, 180, 40, 3, -220, -80, Pivot.Left);
+        popup.mSPointLabel = LayoutKit.Label(f, "SPointLabel", "", 26, LayoutKit.TextColor, 180, 40, 3, -220, -80, Pivot.Left);
         popup.mAttributeStoneSprite = f.Sprite("ui_attributestone1", "AttributeStoneSprite").Size(40, 40).At(30, -80).Depth(3);
-        popup.mAttributeStoneLabel = RankingLayout.Label(f, "AttributeStoneLabel", "", 26, PopupKit.TextColor, 180, 40, 3, 60, -80, Pivot.Left);
+        popup.mAttributeStoneLabel = LayoutKit.Label(f, "AttributeStoneLabel", "", 26, LayoutKit.TextColor, 180, 40, 3, 60, -80, Pivot.Left);
 
         // the buy button, and the conditions over it while the entry is locked
-        PopupKit.Button(f, "kit_button_green", "BuyButton", "LegendForgeBuyText", 240, 80, 3, out _).At(0, -250).Runs(popup.ClickBuyButton);
+        LayoutKit.Button(f, "kit_button_green", "BuyButton", "LegendForgeBuyText", 240, 80, 3, out _).At(0, -250).Runs(popup.ClickBuyButton);
         var cover = f.Sprite("kit_dim", "BuyLockObject").Sliced().Size(600, 300).At(0, -250).Depth(6);
         cover.Object.AddComponent<HitBox>();
         popup.mBuyLockObject = cover.Object;
@@ -45,13 +44,11 @@ public sealed partial class LegendForgeItemPopup
         popup.mBuyLockLabel = new QMLabel[ConditionLabelCount];
         for (var i = 0; i < ConditionLabelCount; i++)
         {
-            popup.mBuyLockLabel[i] = RankingLayout.Label(c, "BuyLockLabel" + DecimalNames.Get(i), "", 20, PopupKit.TextColor, 580, 50, 7, 0, 110 - 55 * i);
+            popup.mBuyLockLabel[i] = LayoutKit.Label(c, "BuyLockLabel" + DecimalNames.Get(i), "", 20, LayoutKit.TextColor, 580, 50, 7, 0, 110 - 55 * i);
         }
 
         // the balances
-        f.Sprite("ui_inven_10", "GoldIcon").Size(40, 40).At(-270, -440).Depth(3);
-        popup.mGoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -240, -440, Pivot.Left).OneLine();
-        popup.mParentAttributeStone = f.Sprite("ui_attributestone1", "ParentAttributeStone").Size(40, 40).At(40, -440).Depth(3);
-        popup.mJewelLabel = RankingLayout.Label(f, "JewelLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, -440, Pivot.Left).OneLine();
+        LayoutKit.Amount(f, "ui_inven_10", "GoldIcon", "GoldLabel", -270, -440, LayoutKit.TitleColor, out popup.mGoldLabel);
+        popup.mParentAttributeStone = LayoutKit.Amount(f, "ui_attributestone1", "ParentAttributeStone", "JewelLabel", 40, -440, LayoutKit.TextColor, out popup.mJewelLabel);
     }
 }

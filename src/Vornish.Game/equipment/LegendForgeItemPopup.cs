@@ -239,7 +239,7 @@ public sealed partial class LegendForgeItemPopup : PopupBase
         SoundManager.instance.SoundPlay(eSound.LegendItemGet, 1f);
         DM.BuidingExpUp(BuildingType.LegendLab, Common.LegendLabPoint_Gamble3);
         var index = DM.AddGambleItem(mNowGambleUO);
-        GameMain.OpenPopup<ICombinationResultPopup>(PopupType.CombinationResultPopup)?.Setting(index, ItemGambleType.Legend);
+        PopupManager.Open<ICombinationResultPopup>(PopupType.CombinationResultPopup)?.Setting(index, ItemGambleType.Legend);
         DM.BuidingExpUp(BuildingType.LegendLab, DataManager.LegendForgeGradePoint(mWeaponInfo.mGrade));
         if (mWeaponInfo.mGrade >= Grade.Star5)
         {

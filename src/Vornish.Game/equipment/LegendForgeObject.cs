@@ -127,7 +127,7 @@ public abstract class WeaponTemplateTile : Component
         tile.AttributeSprite = b.Sprite("ui_main_25", "AttributeSprite").Size(36 * k, 36 * k).At(-size * 0.36f, size * 0.36f).Depth(depth + 2);
         if (number)
         {
-            tile.NumberLabel = PopupKit.Text(b, "NumberLabel", "", (int)(20 * k), PopupKit.TextColor, size * 0.6f, 28 * k, depth + 2)
+            tile.NumberLabel = LayoutKit.Text(b, "NumberLabel", "", (int)(20 * k), LayoutKit.TextColor, size * 0.6f, 28 * k, depth + 2)
                 .At(size * 0.15f, size * 0.38f);
         }
         tile.LockObject = b.Sprite("kit_lock", "LockObject").Size(size * 0.5f, size * 0.5f).Depth(depth + 3).Object.Active(false);

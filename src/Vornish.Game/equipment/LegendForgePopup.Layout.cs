@@ -1,5 +1,5 @@
+using QMDefine;
 using QMPopup;
-using QMSocial;
 using Vornish.Engine;
 
 namespace Vornish.Game.Equipment;
@@ -13,13 +13,10 @@ public sealed partial class LegendForgePopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<LegendForgePopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "LegendForgePopup_TitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClosePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "LegendForgePopup_TitleText", popup.ClosePopup, out popup.CloseButton);
 
-        f.Sprite("ui_inven_10", "RebirthPointIcon").Size(40, 40).At(-280, 480).Depth(3);
-        popup.GoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -250, 480, Pivot.Left).OneLine();
-        f.Sprite("ui_main_6", "CashIcon").Size(40, 40).At(40, 480).Depth(3);
-        popup.CashLabel = RankingLayout.Label(f, "CashLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, 480, Pivot.Left).OneLine();
+        LayoutKit.Amount(f, "ui_inven_10", "RebirthPointIcon", "GoldLabel", -280, 480, LayoutKit.TitleColor, out popup.GoldLabel);
+        LayoutKit.Amount(f, "ui_main_6", "CashIcon", "CashLabel", 40, 480, LayoutKit.TextColor, out popup.CashLabel);
 
         const float listHeight = 760, listY = 60;
         var view = f.ScrollView("LegendForgeScrollView", DesignRow.X, listHeight).At(0, listY);
@@ -50,8 +47,8 @@ public sealed partial class LegendForgePopup
             button.Object.AddComponent<HitBox>();
             button.Object.AddComponent<QMButton>().Runs(hammers[i]);
             var b = UiBuilder.Under(button.Object);
-            popup.HammerLabels[i] = RankingLayout.Label(b, "HammerLabel", "", 20, PopupKit.TitleColor, 90, 30, 4, 0, 0);
-            popup.HammerPriceLabels[i] = RankingLayout.Label(b, "HammerPrice", "", 18, PopupKit.TextColor, 100, 28, 4, 0, -62);
+            popup.HammerLabels[i] = LayoutKit.Label(b, "HammerLabel", "", 20, LayoutKit.TitleColor, 90, 30, 4, 0, 0);
+            popup.HammerPriceLabels[i] = LayoutKit.Label(b, "HammerPrice", "", 18, LayoutKit.TextColor, 100, 28, 4, 0, -62);
         }
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using QMDefine;
 using QMPopup;
-using QMSocial;
 using QMTextLanguage;
 using Vornish.Engine;
 
@@ -53,7 +52,7 @@ public sealed partial class LegendForgePopup : PopupBase, ISettingPopup
     /// <summary>While shown, the balance labels follow the wallet, redrawn while the popup is on top.</summary>
     public override void EnablePopup()
     {
-        RankingLayout.StackPanels(m_Panel, LegendForgeScrollView.Panel);
+        LayoutKit.StackPanels(m_Panel, LegendForgeScrollView.Panel);
         DM ??= DataManager.instance;
         Balance.Listen(this, DM.Wallet.RebirthPoint64, () => DM.sRebirthPoint64, DM.Wallet.Cash, () => DM.sCash);
     }
@@ -120,7 +119,7 @@ public sealed partial class LegendForgePopup : PopupBase, ISettingPopup
     {
         if (io.mObjectIndex != -1)
         {
-            GameMain.OpenPopup<LegendForgeItemPopup>(PopupType.LegendForgeItemPopup)?.Setting(io.mObjectIndex);
+            PopupManager.Open<LegendForgeItemPopup>(PopupType.LegendForgeItemPopup)?.Setting(io.mObjectIndex);
         }
     }
 
@@ -182,11 +181,7 @@ public sealed partial class LegendForgePopup : PopupBase, ISettingPopup
 
     public override void UpdatePopup()
     {
-        if (_rows is { } rows && rows.Follow(LegendForgeScrollView.Object.LocalPosition.Y - _startY))
-        {
-            LegendForgeScrollView.UpdateBounds();
-            LegendForgeScrollView.DisableSpring();
-        }
+        _rows?.Follow(LegendForgeScrollView, LegendForgeScrollView.Object.LocalPosition.Y - _startY);
     }
 
 }

@@ -1,5 +1,4 @@
 using QMPopup;
-using QMSocial;
 using Vornish.Engine;
 
 namespace Vornish.Game.Equipment;
@@ -22,32 +21,31 @@ public sealed partial class ReinforcePopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<ReinforcePopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "ReinforcePopup_TitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.CloseReinforcePopup);
-        popup.GoldLabel = UpgradeLayout.Balance(f, "GoldLabel", UpgradeLayout.GoldIcon, -170, 510);
-        popup.CashLabel = UpgradeLayout.Balance(f, "CashLabel", UpgradeLayout.MagicStoneIcon, 170, 510);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "ReinforcePopup_TitleText", popup.CloseReinforcePopup, out popup.CloseButton);
+        popup.GoldLabel = LayoutKit.Balance(f, "GoldLabel", LayoutKit.GoldIcon, -170, 510);
+        popup.CashLabel = LayoutKit.Balance(f, "CashLabel", LayoutKit.MagicStoneIcon, 170, 510);
 
         popup.BasicObject = InventoryObject.Build(f, "BasicObject", 150, 3, TileParts.Level | TileParts.Rune, out _);
         popup.BasicObject.Object.At(-220, 370);
         f.Sprite("kit_arrow_right", "StepArrow").Size(44, 44).At(-110, 370).Depth(3);
         popup.MixObject = InventoryObject.Build(f, "MixObject", 150, 3, TileParts.Level | TileParts.Rune, out _);
         popup.MixObject.Object.At(0, 370);
-        f.Label("+", "MaterialPlus").FontSize(44).Color(PopupKit.TitleColor).Size(44, 44).At(110, 370).Depth(3);
+        f.Label("+", "MaterialPlus").FontSize(44).Color(LayoutKit.TitleColor).Size(44, 44).At(110, 370).Depth(3);
         popup.ItemSpriteBackground = f.Sprite("ItemBackground", "ItemSpriteBackground").Size(150, 150).At(220, 370).Depth(3);
         popup.ItemSprite = f.Sprite("ItemBackground", "ItemSprite").Size(130, 130).At(220, 370).Depth(4).Active(false);
-        popup.MaterialLabel = RankingLayout.Label(f, "MaterialLabel", "ReinforcePopup_MaterialText", 20, PopupKit.TextColor, 140, 120, 5, 220, 370);
+        popup.MaterialLabel = LayoutKit.Label(f, "MaterialLabel", "ReinforcePopup_MaterialText", 20, LayoutKit.TextColor, 140, 120, 5, 220, 370);
 
-        popup.LeftDPSLabel = RankingLayout.Label(f, "LeftDPSLabel", "", 22, PopupKit.TextColor, 200, 36, 3, -220, 270);
-        popup.RightDPSLabel = RankingLayout.Label(f, "RightDPSLabel", "", 22, PopupKit.TextColor, 260, 36, 3, 20, 270);
+        popup.LeftDPSLabel = LayoutKit.Label(f, "LeftDPSLabel", "", 22, LayoutKit.TextColor, 200, 36, 3, -220, 270);
+        popup.RightDPSLabel = LayoutKit.Label(f, "RightDPSLabel", "", 22, LayoutKit.TextColor, 260, 36, 3, 20, 270);
         f.Sprite("kit_panel_inner", "ChanceBack").Sliced().Size(620, 100).At(0, 195).Depth(2);
-        popup.SuccessPercentUpLabel = RankingLayout.Label(f, "SuccessPercentUpLabel", "", 26, PopupKit.TitleColor, 600, 40, 3, 0, 215);
-        popup.AbilityUpPercentLabel = RankingLayout.Label(f, "AbilityUpPercentLabel", "ReinforcePopup_AbilityUpText", 22, PopupKit.TextColor, 600, 36, 3, 0, 170);
+        popup.SuccessPercentUpLabel = LayoutKit.Label(f, "SuccessPercentUpLabel", "", 26, LayoutKit.TitleColor, 600, 40, 3, 0, 215);
+        popup.AbilityUpPercentLabel = LayoutKit.Label(f, "AbilityUpPercentLabel", "ReinforcePopup_AbilityUpText", 22, LayoutKit.TextColor, 600, 36, 3, 0, 170);
 
-        var boost = PopupKit.Button(f, "kit_button_purple", "BoostButton", "ReinforcePopup_BoostText", 270, 96, 3, out _).At(-165, 80)
+        var boost = LayoutKit.Button(f, "kit_button_purple", "BoostButton", "ReinforcePopup_BoostText", 270, 96, 3, out _).At(-165, 80)
             .Runs(popup.ClickReinforcePercentUp);
         var boostSprite = boost.Object.GetComponent<Sprite>()!;
         popup.RectEffect = [Trail(boostSprite, "RectEffect0"), Trail(boostSprite, "RectEffect1")];
-        UpgradeLayout.PriceButton(f, "kit_button_yellow", "ReinforceButton", "ReinforcePopup_ButtonText", UpgradeLayout.GoldIcon, 165, 80,
+        LayoutKit.PriceButton(f, "kit_button_yellow", "ReinforceButton", "ReinforcePopup_ButtonText", LayoutKit.GoldIcon, 165, 80,
             popup.ClickReinforce, out popup.NeedGoldLabel, out _, width: 270, height: 96);
 
         Action[] sorts = [popup.ClickLevelSort, popup.ClickGradeSort, popup.ClickReinforceSort, popup.ClickAttributeSort];
@@ -55,7 +53,7 @@ public sealed partial class ReinforcePopup
         popup.InventorySortButtonsSprite = new Sprite[sorts.Length];
         for (var i = 0; i < sorts.Length; i++)
         {
-            var b = PopupKit.Button(f, "ui_inven_5", "SortButton" + i, SortKeys[i], 150, 56, 3, out _).At(-240 + 160 * i, -15).Runs(sorts[i]);
+            var b = LayoutKit.Button(f, "ui_inven_5", "SortButton" + i, SortKeys[i], 150, 56, 3, out _).At(-240 + 160 * i, -15).Runs(sorts[i]);
             popup.InventorySortButtons[i] = b;
             popup.InventorySortButtonsSprite[i] = b.Object.GetComponent<Sprite>()!;
         }
@@ -69,7 +67,7 @@ public sealed partial class ReinforcePopup
             popup.vInventoryCell[j] = InventoryCell.Build<UniversalInvenCell>(rows, "InventoryCell" + j, 660, 165, 112, 3,
                 TileParts.Row | TileParts.Selection, tile => popup.SelectItem(tile.Object));
         }
-        RankingLayout.Button(f, "kit_button_green", "PlusInventoryButton", "ReinforcePopup_PlusText", 220, 56, 3, 0, -585, popup.PlusInventory);
+        LayoutKit.Button(f, "kit_button_green", "PlusInventoryButton", "ReinforcePopup_PlusText", 220, 56, 3, 0, -585, popup.PlusInventory);
 
         popup.EffectParent = f.Object("EffectParent").At(0, 370);
         popup.SuccessEffect = Effect(root, "SuccessEffect");

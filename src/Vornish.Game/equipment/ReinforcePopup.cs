@@ -91,7 +91,7 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
     /// <summary>While shown, the wallet's labels follow the wallet, redrawn while the popup is on top.</summary>
     public override void EnablePopup()
     {
-        QMSocial.RankingLayout.StackPanels(m_Panel, InventoryScrollView.Panel);
+        LayoutKit.StackPanels(m_Panel, InventoryScrollView.Panel);
         var wallet = (DM ??= DataManager.instance).Wallet;
         _wallet ??= new TopPopupListening(this, ShowWallet);
         _wallet.Stop();
@@ -336,11 +336,7 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
     // the rows follow the list as it scrolls
     private void Recycle()
     {
-        if (_rows is { } rows && rows.Follow(InventoryScrollView.Object.LocalPosition.Y - _listStartY))
-        {
-            InventoryScrollView.UpdateBounds();
-            InventoryScrollView.DisableSpring();
-        }
+        _rows?.Follow(InventoryScrollView, InventoryScrollView.Object.LocalPosition.Y - _listStartY);
     }
 
     // ---- sorting -----------------------------------------------------------------------------------

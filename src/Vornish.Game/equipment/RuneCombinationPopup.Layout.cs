@@ -5,6 +5,7 @@ namespace Vornish.Game.Equipment;
 
 public sealed partial class RuneCombinationPopup
 {
+    public const float FrameWidth = 700;
     public const float FrameHeight = 1160;
 
     /// <summary>
@@ -15,23 +16,23 @@ public sealed partial class RuneCombinationPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<RuneCombinationPopup>();
-        var f = HeroPopupKit.Frame(popup, RunePopupKit.FrameWidth, FrameHeight, "RuneMixTitleText", popup.ClickClosePopup, out _, out var close);
+        var f = LayoutKit.Frame(popup, FrameWidth, FrameHeight, "RuneMixTitleText", popup.ClickClosePopup, out _, out var close);
         popup.CloseButton = close;
 
         const float slotY = 380;
         popup.BasicObject = Slot(f, "BasicObject", -220, slotY, _ => popup.ClickBasicObject());
         popup.MixObject = Slot(f, "MixObject", 0, slotY, _ => popup.ClickMixObject());
         popup.MixResultObject = Slot(f, "MixResultObject", 220, slotY, popup.ClickMixResultObject);
-        RunePopupKit.Label(f, "PlusLabel", 44, PopupKit.TitleColor, 60, 60, 3, -110, slotY, key: "RuneMixPlusText");
-        RunePopupKit.Label(f, "EqualLabel", 44, PopupKit.TitleColor, 60, 60, 3, 110, slotY, key: "RuneMixEqualText");
-        popup.MixQuestionObject = RunePopupKit.Label(f, "MixQuestionObject", 64, PopupKit.TitleColor, 100, 100, 8, 220, slotY, key: "RuneMixQuestionText").Object;
+        LayoutKit.Label(f, "PlusLabel", "RuneMixPlusText", 44, LayoutKit.TitleColor, 60, 60, 3, -110, slotY);
+        LayoutKit.Label(f, "EqualLabel", "RuneMixEqualText", 44, LayoutKit.TitleColor, 60, 60, 3, 110, slotY);
+        popup.MixQuestionObject = LayoutKit.Label(f, "MixQuestionObject", "RuneMixQuestionText", 64, LayoutKit.TitleColor, 100, 100, 8, 220, slotY).Object;
 
         // the preview of the rolled rune over the result slot
         popup.MixRuneRectBasic = f.Widget("MixRuneRectBasic", 190, 190).At(220, slotY);
         popup.MixRuneSprite = f.Sprite("Triangle_1", "MixRuneSprite").At(220, slotY).Depth(9).Active(false);
-        popup.MixIngLabel = RunePopupKit.Label(f, "MixIngLabel", 18, PopupKit.TextColor, 120, 40, 10, 220, slotY + 30);
+        popup.MixIngLabel = LayoutKit.Label(f, "MixIngLabel", "", 18, LayoutKit.TextColor, 120, 40, 10, 220, slotY + 30);
         popup.MixIngLabel.Object.SetActive(false);
-        popup.ReinforceLabel = RunePopupKit.Label(f, "ReinforceLabel", 24, PopupKit.TitleColor, 120, 32, 3, 220, slotY - 90);
+        popup.ReinforceLabel = LayoutKit.Label(f, "ReinforceLabel", "", 24, LayoutKit.TitleColor, 120, 32, 3, 220, slotY - 90);
 
         var burst = f.Particles("kit_sparkle", "MixParticle").At(220, slotY).Depth(12);
         burst.PlayOnAwake = false;
@@ -46,11 +47,11 @@ public sealed partial class RuneCombinationPopup
         popup.mMixParticleSystem = burst;
 
         f.Sprite("ui_main_5", "NeedGoldIcon").Size(40, 40).At(-250, 220).Depth(3);
-        popup.NeedGoldLabel = RunePopupKit.Label(f, "NeedGoldLabel", 26, PopupKit.TitleColor, 220, 36, 3, -222, 220, Pivot.Left);
-        RunePopupKit.Button(f, "kit_button_green", "MixButton", "RuneMixButtonText", 200, 180, 220, 3, popup.ClickMix);
+        popup.NeedGoldLabel = LayoutKit.Label(f, "NeedGoldLabel", "", 26, LayoutKit.TitleColor, 220, 36, 3, -222, 220, Pivot.Left);
+        LayoutKit.Button(f, "kit_button_green", "MixButton", "RuneMixButtonText", 200, 64, 3, 180, 220, popup.ClickMix, captionSize: 24);
 
-        RunePopupKit.Wallet(popup, f, 150, 3);
-        RunePopupKit.SortButtons(f, 80, 3, popup.ClickGradeSort, popup.ClickTypeSort, out popup.InventorySortButtonsSprite, out popup.InventorySortButtons);
+        LayoutKit.WalletLine(f, 150, 3, out popup.GoldLabel, out popup.CashLabel);
+        RuneSortSprites.Buttons(f, 80, 3, popup.ClickGradeSort, popup.ClickTypeSort, out popup.InventorySortButtonsSprite, out popup.InventorySortButtons);
         popup.mList = RuneList.Build(f, "RuneScrollView", 0, -240, 4, 4, popup.ClickSelectObject);
     }
 

@@ -116,11 +116,11 @@ public sealed partial class RuneCombinationPopup : RuneListPopup
     {
         if (GoldLabel is not null)
         {
-            HeroPopupKit.Follow(GoldLabel, Dm.sGold, ref mInventoryGold);
+            WalletLabel.Follow(GoldLabel, Dm.sGold, ref mInventoryGold);
         }
         if (CashLabel is not null)
         {
-            HeroPopupKit.Follow(CashLabel, Dm.sCash, ref mInventoryCash);
+            WalletLabel.Follow(CashLabel, Dm.sCash, ref mInventoryCash);
         }
     }
 
@@ -282,10 +282,10 @@ public sealed partial class RuneCombinationPopup : RuneListPopup
                 PopupManager.instance.CloseSelectPopup(PopupType.RuneInfoPopup);
                 break;
             case RuneMixResult.GoldShort:
-                HeroPopupKit.Toast("MixGoldLack");
+                PopupManager.Toast("MixGoldLack");
                 break;
             case RuneMixResult.NoRow:
-                HeroPopupKit.Toast("RuneMaxLevelText");
+                PopupManager.Toast("RuneMaxLevelText");
                 break;
         }
         mClickFlag = false;

@@ -12,14 +12,14 @@ public sealed partial class RuneEquipPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<RuneEquipPopup>();
-        var f = HeroPopupKit.Frame(popup, FrameWidth, FrameHeight, "", popup.ClickClosePopup, out popup.mTitleLabel, out var close);
+        var f = LayoutKit.Frame(popup, FrameWidth, FrameHeight, "", popup.ClickClosePopup, out popup.mTitleLabel, out var close);
         popup.CloseButton = close;
         f.Sprite("ItemBackground", "RuneFrame").Sliced().Size(140, 140).At(0, 110).Depth(3);
         popup.mSpriteRect = f.Widget("SpriteRect", 195, 195).At(0, 110);
         popup.mRuneSprite = f.Sprite("Triangle_1", "RuneSprite").At(0, 110).Depth(4);
-        popup.mRuneAbilityLabel = RunePopupKit.Label(f, "RuneAbilityLabel", 24, PopupKit.TextColor, 480, 80, 3, 0, -20);
+        popup.mRuneAbilityLabel = LayoutKit.Label(f, "RuneAbilityLabel", "", 24, LayoutKit.TextColor, 480, 80, 3, 0, -20);
         f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-70, -110).Depth(3);
-        popup.mGoldLabel = RunePopupKit.Label(f, "GoldLabel", 26, PopupKit.TitleColor, 200, 36, 3, -42, -110, Pivot.Left);
-        RunePopupKit.Button(f, "kit_button_green", "EquipButton", "RuneEquipButtonText", 200, 0, -200, 3, popup.ClickEquip);
+        popup.mGoldLabel = LayoutKit.Label(f, "GoldLabel", "", 26, LayoutKit.TitleColor, 200, 36, 3, -42, -110, Pivot.Left);
+        LayoutKit.Button(f, "kit_button_green", "EquipButton", "RuneEquipButtonText", 200, 64, 3, 0, -200, popup.ClickEquip, captionSize: 24);
     }
 }

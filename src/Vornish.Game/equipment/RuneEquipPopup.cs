@@ -64,7 +64,7 @@ public sealed partial class RuneEquipPopup : RunePopup
         }
         if (!Dm.useGold(mRuneInfoData.nUseCost))
         {
-            HeroPopupKit.Toast("Common_GoldLack");
+            PopupManager.Toast("Common_GoldLack");
             return;
         }
         Dm.RuneEquip(rune.nUniqueIndex);

@@ -91,7 +91,7 @@ public sealed partial class RuneGamblePopup : RunePopup
         var price = BuyAgainPrice(dm, mRuneGambleType);
         if (dm.sCash < price)
         {
-            HeroPopupKit.MagicStoneLack();
+            SelectPopup.ShowMagicStoneLack();
             return;
         }
         mNowRuneObject = roll(mRuneGambleType);
@@ -101,7 +101,7 @@ public sealed partial class RuneGamblePopup : RunePopup
         }
         if (!dm.useCash(price))
         {
-            HeroPopupKit.MagicStoneLack();
+            SelectPopup.ShowMagicStoneLack();
             return;
         }
         var index = dm.AddRuneNetworkItem(rolled);

@@ -70,7 +70,7 @@ public sealed partial class RuneInfoPopup : RunePopup
         }
         if (rune.bLockFlag)
         {
-            HeroPopupKit.Toast("RuneLockMentText");
+            PopupManager.Toast("RuneLockMentText");
         }
         else if (rune.nRuneReinforce <= DataManager.RuneMixMaxLevel)
         {
@@ -78,7 +78,7 @@ public sealed partial class RuneInfoPopup : RunePopup
         }
         else
         {
-            HeroPopupKit.Toast("RuneMaxLevelText");
+            PopupManager.Toast("RuneMaxLevelText");
         }
     }
 
@@ -91,7 +91,7 @@ public sealed partial class RuneInfoPopup : RunePopup
         }
         if (rune.bLockFlag)
         {
-            HeroPopupKit.Toast("RuneLockMentText");
+            PopupManager.Toast("RuneLockMentText");
             return;
         }
         PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(

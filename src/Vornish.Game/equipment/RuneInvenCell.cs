@@ -1,3 +1,4 @@
+using QMDefine;
 using System.Numerics;
 using QMStruct;
 using Vornish.Engine;

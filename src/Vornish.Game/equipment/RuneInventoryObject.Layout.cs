@@ -31,7 +31,7 @@ public sealed partial class RuneInventoryObject
         slot.mReinforceLabel = Text(b, "ReinforceLabel", (int)(22 * k), 100 * k, 28 * k, depth + 2).At(0, -42 * k);
         slot.mReinforceCommentLabel = Text(b, "ReinforceCommentLabel", (int)(17 * k), 112 * k, 44 * k, depth + 2).At(0, 30 * k);
         slot.mCompleteCoolTime = Text(b, "CompleteCoolTime", (int)(20 * k), 112 * k, 26 * k, depth + 2).At(0, -2 * k);
-        var fast = PopupKit.Button(b, "kit_button_green", "ImmCompleteButton", "RuneFastCompleteButtonText", 100 * k, 36 * k, depth + 3, out var caption)
+        var fast = LayoutKit.Button(b, "kit_button_green", "ImmCompleteButton", "RuneFastCompleteButtonText", 100 * k, 36 * k, depth + 3, out var caption)
             .At(0, -38 * k).Runs(slot.ClickFastComplete);
         caption.GetUILabel().FontSize((int)(18 * k));
         if (inList)
@@ -46,7 +46,7 @@ public sealed partial class RuneInventoryObject
 
     private static QMLabel Text(UiBuilder ui, string name, int size, float width, float height, int depth)
     {
-        var label = PopupKit.Text(ui, name, "", size, PopupKit.TextColor, width, height, depth);
+        var label = LayoutKit.Text(ui, name, "", size, LayoutKit.TextColor, width, height, depth);
         label.GetUILabel().Outline(Color.Black, 2);
         return label;
     }

@@ -190,8 +190,7 @@ public sealed partial class RuneInventoryObject : Component
         var popup = PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup);
         if (Dm.sCash < Common.RuneFastCompleteCost)
         {
-            popup?.Setting(TextManager.GetText("MagicStoneLackTitleText"), TextManager.GetText("MagicStoneLackCommentText"),
-                false, Dm.MagicStoneLackGotoShop, null, true);
+            popup?.SettingMagicStoneLack();
             return;
         }
         _fastCompleteRune = rune;

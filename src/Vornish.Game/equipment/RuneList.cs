@@ -1,3 +1,4 @@
+using QMDefine;
 using System.Numerics;
 using QMPopup;
 using Vornish.Engine;
@@ -66,7 +67,7 @@ public sealed class RuneList
     }
 
     /// <summary>The list's panel draws just above its popup's own.</summary>
-    public void RaisePanel(PopupBase popup) => QMSocial.RankingLayout.StackPanels(popup.m_Panel, View.Panel);
+    public void RaisePanel(PopupBase popup) => LayoutKit.StackPanels(popup.m_Panel, View.Panel);
 
     /// <summary>
     /// Lays the list out at its top for <paramref name="rowCount"/> list rows bound by
@@ -96,11 +97,7 @@ public sealed class RuneList
     /// <summary>The frame's recycling: the rows that left one end as the list scrolled move to the other.</summary>
     public void Step()
     {
-        if (_rows.Follow(View.Object.LocalPosition.Y - _startY))
-        {
-            View.UpdateBounds();
-            View.DisableSpring();
-        }
+        _rows.Follow(View, View.Object.LocalPosition.Y - _startY);
     }
 
     /// <summary>Binds every shown row again (after a sort), where it is.</summary>

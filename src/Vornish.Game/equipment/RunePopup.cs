@@ -65,11 +65,11 @@ public abstract class RunePopup : PopupBase
         var dm = Dm;
         if (GoldLabel is not null)
         {
-            HeroPopupKit.Follow(GoldLabel, dm.sGold, ref mInventoryGold);
+            WalletLabel.Follow(GoldLabel, dm.sGold, ref mInventoryGold);
         }
         if (CashLabel is not null)
         {
-            HeroPopupKit.Follow(CashLabel, dm.sCash, ref mInventoryCash);
+            WalletLabel.Follow(CashLabel, dm.sCash, ref mInventoryCash);
         }
     }
 
@@ -125,52 +125,20 @@ public abstract class RuneListPopup : RunePopup
     }
 }
 
-/// <summary>The pieces of the rune popups' layouts.</summary>
-public static class RunePopupKit
-{
-    public const float FrameWidth = 700;
-
-    /// <summary>The gold and magic-stone counters on one line at <paramref name="y"/>.</summary>
-    public static void Wallet(RunePopup popup, UiBuilder f, float y, int depth)
-    {
-        f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-290, y).Depth(depth);
-        popup.GoldLabel = Label(f, "GoldLabel", 24, PopupKit.TitleColor, 240, 36, depth, -262, y, Pivot.Left).OneLine();
-        f.Sprite("ui_main_6", "CashIcon").Size(40, 40).At(30, y).Depth(depth);
-        popup.CashLabel = Label(f, "CashLabel", 24, PopupKit.TextColor, 240, 36, depth, 58, y, Pivot.Left).OneLine();
-    }
-
-    /// <summary>A label without a key, placed and pinned at a side by its pivot.</summary>
-    public static QMLabel Label(UiBuilder ui, string name, int size, string color, float width, float height, int depth, float x, float y,
-        Pivot pivot = Pivot.Center, string key = "")
-    {
-        var label = PopupKit.Text(ui, name, key, size, color, width, height, depth).At(x, y);
-        label.GetUILabel().Pivot = pivot;
-        return label;
-    }
-
-    /// <summary>A button of the kit with a caption by key at a place, running an action.</summary>
-    public static QMButton Button(UiBuilder ui, string sprite, string name, string captionKey, float width, float x, float y, int depth, Action click)
-    {
-        var button = PopupKit.Button(ui, sprite, name, captionKey, width, 64, depth, out var caption).At(x, y).Runs(click);
-        caption.GetUILabel().FontSize(24);
-        return button;
-    }
-
-    /// <summary>The level and shape sort buttons at <paramref name="y"/>, the level one lit.</summary>
-    public static void SortButtons(UiBuilder f, float y, int depth, Action level, Action shape, out Sprite[] sprites, out QMButton[] buttons)
-    {
-        var a = Button(f, RuneSortSprites.On, "GradeSortButton", "InventorySortLevelText", 150, 110, y, depth, level);
-        var b = Button(f, RuneSortSprites.Off, "TypeSortButton", "RuneSortShapeText", 150, 270, y, depth, shape);
-        sprites = [a.Object.GetComponent<Sprite>()!, b.Object.GetComponent<Sprite>()!];
-        buttons = [a, b];
-    }
-}
-
 /// <summary>The pictures of the sort buttons: the one pressed last and the others.</summary>
 public static class RuneSortSprites
 {
     public const string On = "ui_inven_4";
     public const string Off = "ui_inven_5";
+
+    /// <summary>The level and shape sort buttons at <paramref name="y"/>, the level one lit.</summary>
+    public static void Buttons(UiBuilder f, float y, int depth, Action level, Action shape, out Sprite[] sprites, out QMButton[] buttons)
+    {
+        var a = LayoutKit.Button(f, On, "GradeSortButton", "InventorySortLevelText", 150, 64, depth, 110, y, level, captionSize: 24);
+        var b = LayoutKit.Button(f, Off, "TypeSortButton", "RuneSortShapeText", 150, 64, depth, 270, y, shape, captionSize: 24);
+        sprites = [a.Object.GetComponent<Sprite>()!, b.Object.GetComponent<Sprite>()!];
+        buttons = [a, b];
+    }
 
     /// <summary>Button <paramref name="index"/> gets the lit picture (as sprite and normal sprite), the others the plain one.</summary>
     public static void Light(Sprite[] sprites, QMButton[] buttons, int index)

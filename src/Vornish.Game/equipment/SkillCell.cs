@@ -1,3 +1,4 @@
+using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
@@ -59,18 +60,18 @@ public sealed class SkillCell : Component
         back.Object.AddComponent<ScrollDrag>();
         var cell = back.Object.AddComponent<SkillCell>();
         var b = UiBuilder.Under(back.Object);
-        cell.mSkillTitleLabel = Label(b, "SkillTitleLabel", 22, PopupKit.TitleColor, width * 0.7f, height * 0.4f, depth + 1, -width * 0.13f, height * 0.22f);
-        cell.mLevelLabel = Label(b, "LevelLabel", 22, PopupKit.TextColor, width * 0.2f, height * 0.4f, depth + 1, width * 0.38f, height * 0.22f);
-        cell.mSkillCommentLabel = Label(b, "SkillCommentLabel", 18, PopupKit.TextColor, width * 0.94f, height * 0.45f, depth + 1, 0, -height * 0.22f);
+        cell.mSkillTitleLabel = Label(b, "SkillTitleLabel", 22, LayoutKit.TitleColor, width * 0.7f, height * 0.4f, depth + 1, -width * 0.13f, height * 0.22f);
+        cell.mLevelLabel = Label(b, "LevelLabel", 22, LayoutKit.TextColor, width * 0.2f, height * 0.4f, depth + 1, width * 0.38f, height * 0.22f);
+        cell.mSkillCommentLabel = Label(b, "SkillCommentLabel", 18, LayoutKit.TextColor, width * 0.94f, height * 0.45f, depth + 1, 0, -height * 0.22f);
         var cover = b.Sprite("kit_slot_lock", "LockObject").Sliced().Size(width, height).Depth(depth + 2);
         cell.LockObject = cover.Object.Active(false);
-        cell.mLockLabel = PopupKit.Text(UiBuilder.Under(cover.Object), "LockLabel", "SkillLockText", 22, PopupKit.TextColor, width - 20, height - 10, depth + 3);
+        cell.mLockLabel = LayoutKit.Text(UiBuilder.Under(cover.Object), "LockLabel", "SkillLockText", 22, LayoutKit.TextColor, width - 20, height - 10, depth + 3);
         return cell;
     }
 
     private static QMLabel Label(UiBuilder ui, string name, int size, string color, float width, float height, int depth, float x, float y)
     {
-        var label = PopupKit.Text(ui, name, "", size, color, width, height, depth).At(x, y);
+        var label = LayoutKit.Text(ui, name, "", size, color, width, height, depth).At(x, y);
         label.GetUILabel().Outline(Color.Black, 2);
         return label;
     }

@@ -1,5 +1,5 @@
+using QMDefine;
 using QMPopup;
-using QMSocial;
 using Vornish.Engine;
 
 namespace Vornish.Game.Equipment;
@@ -13,13 +13,12 @@ public sealed partial class SkillUpPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<SkillUpPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "SkillUpPopup_TitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClickClosePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "SkillUpPopup_TitleText", popup.ClickClosePopup, out popup.CloseButton);
 
         popup.mInventoryObject = InventoryObject.Build(f, "InventoryObject", 150, 3, TileParts.Rune | TileParts.Using, out _);
         popup.mInventoryObject.Object.At(-225, 420);
-        popup.mNameLabel = RankingLayout.Label(f, "NameLabel", "", 30, PopupKit.TextColor, 330, 44, 3, -130, 468, Pivot.Left);
-        popup.mLevelLabel = RankingLayout.Label(f, "LevelLabel", "", 26, PopupKit.TextColor, 330, 40, 3, -130, 425, Pivot.Left);
+        popup.mNameLabel = LayoutKit.Label(f, "NameLabel", "", 30, LayoutKit.TextColor, 330, 44, 3, -130, 468, Pivot.Left);
+        popup.mLevelLabel = LayoutKit.Label(f, "LevelLabel", "", 26, LayoutKit.TextColor, 330, 40, 3, -130, 425, Pivot.Left);
         var exp = f.ProgressBar("kit_bar_frame", "kit_bar_fill_yellow", 300, 20, "ExpSlider").At(20, 385).Depth(3);
         popup.mExpSlider = exp.Object.GetComponent<ProgressBar>()!;
         popup.mLockSprite = f.Sprite(InventoryItemPopup.UnlockedSprite, "LockButton").Size(64, 64).At(280, 460).Depth(3);
@@ -32,10 +31,10 @@ public sealed partial class SkillUpPopup
         popup.mAttackSpeedValueLabel = values.Speed;
         popup.mCriticalPercentValueLabel = values.CriticalPercent;
         popup.mCriticalValueLabel = values.Critical;
-        popup.RuneAbilityLabel = RankingLayout.Label(f, "RuneAbilityLabel", "", 22, PopupKit.TextColor, 600, 40, 3, 0, 120);
+        popup.RuneAbilityLabel = LayoutKit.Label(f, "RuneAbilityLabel", "", 22, LayoutKit.TextColor, 600, 40, 3, 0, 120);
 
         const float listHeight = 620, listY = -210;
-        popup.SkillScrollView = RankingLayout.List(f, "SkillScrollView", 640, listHeight, 0, listY, 160, out popup.SkillGrid);
+        popup.SkillScrollView = LayoutKit.List(f, "SkillScrollView", 640, listHeight, 0, listY, 160, out popup.SkillGrid);
         popup.mSkillScrollView = popup.SkillScrollView.Panel;
         var rows = UiBuilder.Under(popup.SkillGrid.Object);
         Action[] raises =
@@ -49,10 +48,8 @@ public sealed partial class SkillUpPopup
             popup.vSkillCell[k] = Row(rows, "SkillUpCell" + DecimalNames.Get(k), raises[k]);
         }
 
-        f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-280, 80).Depth(3);
-        popup.mGoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -250, 80, Pivot.Left).OneLine();
-        popup.mParentAttributeStone = f.Sprite("ui_attributestone1", "ParentAttributeStone").Size(40, 40).At(40, 80).Depth(3);
-        popup.mJewelLabel = RankingLayout.Label(f, "JewelLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, 80, Pivot.Left).OneLine();
+        LayoutKit.Amount(f, "ui_main_5", "GoldIcon", "GoldLabel", -280, 80, LayoutKit.TitleColor, out popup.mGoldLabel);
+        popup.mParentAttributeStone = LayoutKit.Amount(f, "ui_attributestone1", "ParentAttributeStone", "JewelLabel", 40, 80, LayoutKit.TextColor, out popup.mJewelLabel);
     }
 
     // a row: name and level, the description, the two prices and the raise button; the lock over the text
@@ -64,17 +61,17 @@ public sealed partial class SkillUpPopup
         back.Object.AddComponent<ScrollDrag>();
         var cell = back.Object.AddComponent<SkillUpCell>();
         var b = UiBuilder.Under(back.Object);
-        cell.mSkillTitleLabel = RankingLayout.Label(b, "SkillTitleLabel", "", 22, PopupKit.TitleColor, 360, 36, 5, -300, 50, Pivot.Left);
-        cell.mLevelLabel = RankingLayout.Label(b, "LevelLabel", "", 22, PopupKit.TextColor, 100, 36, 5, 80, 50, Pivot.Left);
-        cell.mSkillCommentLabel = RankingLayout.Label(b, "SkillCommentLabel", "", 18, PopupKit.TextColor, 440, 70, 5, -300, -15, Pivot.Left);
+        cell.mSkillTitleLabel = LayoutKit.Label(b, "SkillTitleLabel", "", 22, LayoutKit.TitleColor, 360, 36, 5, -300, 50, Pivot.Left);
+        cell.mLevelLabel = LayoutKit.Label(b, "LevelLabel", "", 22, LayoutKit.TextColor, 100, 36, 5, 80, 50, Pivot.Left);
+        cell.mSkillCommentLabel = LayoutKit.Label(b, "SkillCommentLabel", "", 18, LayoutKit.TextColor, 440, 70, 5, -300, -15, Pivot.Left);
         b.Sprite("ui_main_5", "GoldIcon").Size(30, 30).At(-280, -58).Depth(5);
-        cell.mGoldCountLabel = RankingLayout.Label(b, "GoldCountLabel", "", 20, PopupKit.TextColor, 150, 30, 5, -258, -58, Pivot.Left);
+        cell.mGoldCountLabel = LayoutKit.Label(b, "GoldCountLabel", "", 20, LayoutKit.TextColor, 150, 30, 5, -258, -58, Pivot.Left);
         cell.mAttributeStoneSprite = b.Sprite("ui_attributestone1", "AttributeStoneSprite").Size(30, 30).At(-80, -58).Depth(5);
-        cell.mAttributeStoneCountLabel = RankingLayout.Label(b, "AttributeStoneCountLabel", "", 20, PopupKit.TextColor, 150, 30, 5, -58, -58, Pivot.Left);
-        PopupKit.Button(b, "kit_button_yellow", "ReinforceButton", "SkillUpButtonText", 140, 70, 5, out _).At(235, 0).Runs(raise);
+        cell.mAttributeStoneCountLabel = LayoutKit.Label(b, "AttributeStoneCountLabel", "", 20, LayoutKit.TextColor, 150, 30, 5, -58, -58, Pivot.Left);
+        LayoutKit.Button(b, "kit_button_yellow", "ReinforceButton", "SkillUpButtonText", 140, 70, 5, out _).At(235, 0).Runs(raise);
         var cover = b.Sprite("kit_slot_lock", "LockObject").Sliced().Size(w - 170, h).At(-85, 0).Depth(7);
         cell.LockObject = cover.Object.Active(false);
-        cell.mLockLabel = PopupKit.Text(UiBuilder.Under(cover.Object), "LockLabel", "SkillLockText", 22, PopupKit.TextColor, w - 190, h - 10, 8);
+        cell.mLockLabel = LayoutKit.Text(UiBuilder.Under(cover.Object), "LockLabel", "SkillLockText", 22, LayoutKit.TextColor, w - 190, h - 10, 8);
         return cell;
     }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using QMDefine;
 using QMPopup;
-using QMSocial;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
@@ -57,7 +56,7 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
     /// <summary>While shown, the balance labels follow the wallet, redrawn while the popup is on top.</summary>
     public override void EnablePopup()
     {
-        RankingLayout.StackPanels(m_Panel, mSkillScrollView);
+        LayoutKit.StackPanels(m_Panel, mSkillScrollView);
         DM ??= DataManager.instance;
         Balance.Listen(this, DM.Wallet.Gold, () => DM.sGold, DM.Wallet.AttributeStones, () => Stones);
     }
@@ -182,7 +181,7 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
 
     /// <summary>The magic-stone offer in the payment dialog (its yes pays, or offers the shop when the stones are short).</summary>
     private void OfferForMagicStones(string title, string comment) =>
-        GameMain.OpenPopup<IBuyPopup>(PopupType.BuyPopup)?.Setting(title, comment, Common.SkillReinforceCost, UseCashSkillReinforceUp);
+        PopupManager.Open<IBuyPopup>(PopupType.BuyPopup)?.Setting(title, comment, Common.SkillReinforceCost, UseCashSkillReinforceUp);
 
     /// <summary>The raise paid with gold and stones; each payment must go through before the level rises.</summary>
     public void CallbackReinforceUp()

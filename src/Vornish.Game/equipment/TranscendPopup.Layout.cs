@@ -1,5 +1,4 @@
 using QMPopup;
-using QMSocial;
 using Vornish.Engine;
 
 namespace Vornish.Game.Equipment;
@@ -17,24 +16,23 @@ public sealed partial class TranscendPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<TranscendPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "TranscendPopup_TitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.CloseTranscendPopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "TranscendPopup_TitleText", popup.CloseTranscendPopup, out popup.CloseButton);
 
         popup.BasicObject = InventoryObject.Build(f, "BasicObject", 150, 3, TileParts.Level, out _);
         popup.BasicObject.Object.At(-200, 410);
         popup.MixObject = InventoryObject.Build(f, "MixObject", 150, 3, TileParts.Level, out _);
         popup.MixObject.Object.At(200, 410);
         f.Sprite("kit_arrow_right", "Arrow").Size(60, 60).At(0, 410).Depth(3);
-        popup.LeftDPSLabel = RankingLayout.Label(f, "LeftDPSLabel", "", 22, PopupKit.TextColor, 260, 36, 3, -200, 310);
-        popup.RightDPSLabel = RankingLayout.Label(f, "RightDPSLabel", "", 22, PopupKit.TextColor, 260, 36, 3, 200, 310);
-        popup.AbilityUpPercentLabel = RankingLayout.Label(f, "AbilityUpPercentLabel", "", 20, PopupKit.TextColor, 200, 30, 3, 0, 350);
+        popup.LeftDPSLabel = LayoutKit.Label(f, "LeftDPSLabel", "", 22, LayoutKit.TextColor, 260, 36, 3, -200, 310);
+        popup.RightDPSLabel = LayoutKit.Label(f, "RightDPSLabel", "", 22, LayoutKit.TextColor, 260, 36, 3, 200, 310);
+        popup.AbilityUpPercentLabel = LayoutKit.Label(f, "AbilityUpPercentLabel", "", 20, LayoutKit.TextColor, 200, 30, 3, 0, 350);
 
-        popup.mMaxLabel = RankingLayout.Label(f, "MaxLabel", "", 26, PopupKit.TitleColor, 160, 40, 3, -230, 260, Pivot.Left);
+        popup.mMaxLabel = LayoutKit.Label(f, "MaxLabel", "", 26, LayoutKit.TitleColor, 160, 40, 3, -230, 260, Pivot.Left);
         var max = f.ProgressBar("kit_bar_frame", "kit_bar_fill_yellow", 380, 22, "MaxExpSlider").At(60, 260).Depth(3);
         popup.mMaxExpSlider = max.Object.GetComponent<ProgressBar>()!;
         var now = f.ProgressBar("kit_bar_frame", "kit_bar_fill_blue", 380, 22, "NowExpSlider").At(60, 230).Depth(3);
         popup.mNowExpSlider = now.Object.GetComponent<ProgressBar>()!;
-        popup.mMaxExpLabel = RankingLayout.Label(f, "MaxExpLabel", "", 22, PopupKit.TextColor, 500, 36, 3, 0, 190);
+        popup.mMaxExpLabel = LayoutKit.Label(f, "MaxExpLabel", "", 22, LayoutKit.TextColor, 500, 36, 3, 0, 190);
 
         popup.mTranscendUpParticles =
         [
@@ -49,13 +47,11 @@ public sealed partial class TranscendPopup
         popup.mTranscendCompleteParticle.SetActive(false);
 
         f.Sprite("ui_main_5", "NeedGoldIcon").Size(40, 40).At(-250, 130).Depth(3);
-        popup.NeedGoldLabel = RankingLayout.Label(f, "NeedGoldLabel", "", 26, PopupKit.TextColor, 200, 40, 3, -220, 130, Pivot.Left);
-        PopupKit.Button(f, "kit_button_green", "TranscendButton", "TranscendButtonText", 200, 70, 3, out _).At(180, 130).Runs(popup.ClickTranscend);
+        popup.NeedGoldLabel = LayoutKit.Label(f, "NeedGoldLabel", "", 26, LayoutKit.TextColor, 200, 40, 3, -220, 130, Pivot.Left);
+        LayoutKit.Button(f, "kit_button_green", "TranscendButton", "TranscendButtonText", 200, 70, 3, out _).At(180, 130).Runs(popup.ClickTranscend);
 
-        f.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-280, 70).Depth(3);
-        popup.GoldLabel = RankingLayout.Label(f, "GoldLabel", "", 24, PopupKit.TitleColor, 220, 36, 3, -250, 70, Pivot.Left).OneLine();
-        f.Sprite("ui_main_6", "CashIcon").Size(40, 40).At(40, 70).Depth(3);
-        popup.CashLabel = RankingLayout.Label(f, "CashLabel", "", 24, PopupKit.TextColor, 220, 36, 3, 70, 70, Pivot.Left).OneLine();
+        LayoutKit.Amount(f, "ui_main_5", "GoldIcon", "GoldLabel", -280, 70, LayoutKit.TitleColor, out popup.GoldLabel);
+        LayoutKit.Amount(f, "ui_main_6", "CashIcon", "CashLabel", 40, 70, LayoutKit.TextColor, out popup.CashLabel);
 
         popup.List = CombinationCandidateList.Build(f, -230, 520, popup.SelectItem, popup.PlusInventory);
     }

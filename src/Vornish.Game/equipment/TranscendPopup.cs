@@ -1,6 +1,5 @@
 using QMDefine;
 using QMPopup;
-using QMSocial;
 using QMTextLanguage;
 using Vornish.Engine;
 
@@ -59,7 +58,7 @@ public sealed partial class TranscendPopup : PopupBase, ITranscendSettingPopup
     /// <summary>While shown, the balance labels follow the wallet, redrawn while the popup is on top.</summary>
     public override void EnablePopup()
     {
-        RankingLayout.StackPanels(m_Panel, List.InventoryScrollView.Panel);
+        LayoutKit.StackPanels(m_Panel, List.InventoryScrollView.Panel);
         DM ??= DataManager.instance;
         Balance.Listen(this, DM.Wallet.Gold, () => DM.sGold, DM.Wallet.Cash, () => DM.sCash);
     }

@@ -1,5 +1,4 @@
 using QMPopup;
-using QMSocial;
 using Vornish.Engine;
 
 namespace Vornish.Game.Equipment;
@@ -10,10 +9,10 @@ public sealed partial class UnconditionalPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<UnconditionalPopup>();
-        var f = RankingLayout.Dialog(popup, root, 580, 460, "UnconditionalPopup_TitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, 255, 195, 6).Runs(popup.ClosePopup);
-        popup.UnconditionPercentLabel = RankingLayout.Label(f, "UnconditionPercentLabel", "UnconditionalPopup_PercentText", 26, PopupKit.TextColor, 500, 130, 3, 0, 60);
-        UpgradeLayout.PriceButton(f, "kit_button_blue", "OkayButton", "UnconditionalPopup_ButtonText", UpgradeLayout.MagicStoneIcon, 0, -130,
+        var f = LayoutKit.Dialog(popup, root, 580, 460, "UnconditionalPopup_TitleText");
+        popup.CloseButton = LayoutKit.CloseMark(f, 255, 195, 6).Runs(popup.ClosePopup);
+        popup.UnconditionPercentLabel = LayoutKit.Label(f, "UnconditionPercentLabel", "UnconditionalPopup_PercentText", 26, LayoutKit.TextColor, 500, 130, 3, 0, 60);
+        LayoutKit.PriceButton(f, "kit_button_blue", "OkayButton", "UnconditionalPopup_ButtonText", LayoutKit.MagicStoneIcon, 0, -130,
             popup.ClickOkay, out popup.MagicStoneLabel, out _);
     }
 }

@@ -65,12 +65,7 @@ public static class WeaponUpgrade
         uo is not null && ReferenceEquals(DataManager.instance.GetInventoryItem(uniqueIndex), uo);
 
     /// <summary>The dialog of too few magic stones, whose OK leads to the magic-stone shop; nothing is spent.</summary>
-    public static void MagicStoneLack()
-    {
-        var popup = PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup);
-        popup?.Setting(TextManager.GetText("MagicStoneLackTitleText"), TextManager.GetText("MagicStoneLackCommentText"),
-            false, DataManager.instance.MagicStoneLackGotoShop, null, true);
-    }
+    public static void MagicStoneLack() => SelectPopup.ShowMagicStoneLack();
 
     /// <summary>The congratulation at a maximum: one OK, which (as the back key may not) runs <paramref name="done"/>.</summary>
     public static void Congratulate(string commentKey, SelectPopup.ButtonDelegate done) =>

@@ -9,16 +9,15 @@ public sealed partial class NicknameChangePopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<NicknameChangePopup>();
-        var f = RankingLayout.Dialog(popup, root, 620, 520, "NicknameChangePopup_TitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, 275, 230, 6).Runs(popup.DeleteMethod);
-        RankingLayout.Label(f, "CommentLabel", "NicknameChangePopup_CommentText", 24, PopupKit.TextColor, 520, 90, 3, 0, 110);
+        var f = LayoutKit.Dialog(popup, root, 620, 520, "NicknameChangePopup_TitleText", popup.DeleteMethod, out popup.CloseButton);
+        LayoutKit.Label(f, "CommentLabel", "NicknameChangePopup_CommentText", 24, LayoutKit.TextColor, 520, 90, 3, 0, 110);
         var box = f.Sprite("kit_textbox", "NameBox").Sliced().Size(480, 80).At(0, -10).Depth(2);
-        var field = UiBuilder.Under(box.Object).Input("", "NameLabel").FontSize(30).Color(PopupKit.ButtonTextColor).Size(440, 60).Depth(3);
+        var field = UiBuilder.Under(box.Object).Input("", "NameLabel").FontSize(30).Color(LayoutKit.ButtonTextColor).Size(440, 60).Depth(3);
         field.Object.GetComponent<HitBox>()!.AutoSize = true;
         popup.NameInput = field.Object.GetComponent<InputField>()!;
         popup.NameLabel = field.Object.AddComponent<QMLabel>();
-        RankingLayout.Button(f, "kit_button_yellow", "OkButton", "Common_Okay", 220, 80, 3, -125, -170, popup.ClickYesButton);
-        var cancel = RankingLayout.Button(f, "kit_button_grey", "CancelButton", "Common_Cancel", 220, 80, 3, 125, -170, popup.DeleteMethod);
+        LayoutKit.Button(f, "kit_button_yellow", "OkButton", "Common_Okay", 220, 80, 3, -125, -170, popup.ClickYesButton);
+        var cancel = LayoutKit.Button(f, "kit_button_grey", "CancelButton", "Common_Cancel", 220, 80, 3, 125, -170, popup.DeleteMethod);
         cancel.NoButtonFlag = true;
     }
 }

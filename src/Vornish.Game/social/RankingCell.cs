@@ -66,11 +66,11 @@ public sealed class RankingCell : Component
         back.Object.AddComponent<QMButton>().AddClick(cell.ClickInfoView);
         var r = UiBuilder.Under(back.Object);
         // nicknames are other players' text: shown as typed, never as markup
-        cell.mTitleLabel = RankingLayout.Label(r, "TitleLabel", "RankingPopup_CellTitleText", 26, PopupKit.TextColor, width - 190, 40, 3,
+        cell.mTitleLabel = LayoutKit.Label(r, "TitleLabel", "RankingPopup_CellTitleText", 26, LayoutKit.TextColor, width - 190, 40, 3,
             -width / 2 + 22, 16, Pivot.Left, markup: false);
-        cell.mScoreLabel = RankingLayout.Label(r, "ScoreLabel", "RankingPopup_CellScoreText", 22, PopupKit.TitleColor, width - 190, 34, 3,
+        cell.mScoreLabel = LayoutKit.Label(r, "ScoreLabel", "RankingPopup_CellScoreText", 22, LayoutKit.TitleColor, width - 190, 34, 3,
             -width / 2 + 22, -22, Pivot.Left);
-        cell.mViewButtonObject = RankingLayout.Button(r, "kit_button_yellow", "ViewButton", "RankingPopup_ViewText", 120, 56, 3,
+        cell.mViewButtonObject = LayoutKit.Button(r, "kit_button_yellow", "ViewButton", "RankingPopup_ViewText", 120, 56, 3,
             width / 2 - 80, 0, cell.ClickInfoView, drag: true).Object;
         back.Object.SetActive(false);
         return cell;

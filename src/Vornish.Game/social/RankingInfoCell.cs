@@ -54,15 +54,15 @@ public sealed class RankingInfoCell : Component
         cell.Frame = frame;
         var c = UiBuilder.Under(frame.Object);
         var top = height / 2 - 32;
-        cell.TitleLabel = RankingLayout.Label(c, "TitleLabel", titleKey, 26, PopupKit.TitleColor, 260, 40, 3, -width / 2 + 20, top, Pivot.Left);
-        cell.DungeonInfoLabel = RankingLayout.Label(c, "DungeonInfoLabel",
-            normal ? "RankingInfoPopup_NormalInfoText" : "RankingInfoPopup_SpecialInfoText", 22, PopupKit.TextColor, 250, 40, 3, -40, top, Pivot.Left);
-        var go = RankingLayout.Button(c, "kit_button_yellow", "GoDungeonButton", "RankingInfoPopup_GoText", 110, 50, 3, width / 2 - 70, top, cell.ClickGo, drag: true);
+        cell.TitleLabel = LayoutKit.Label(c, "TitleLabel", titleKey, 26, LayoutKit.TitleColor, 260, 40, 3, -width / 2 + 20, top, Pivot.Left);
+        cell.DungeonInfoLabel = LayoutKit.Label(c, "DungeonInfoLabel",
+            normal ? "RankingInfoPopup_NormalInfoText" : "RankingInfoPopup_SpecialInfoText", 22, LayoutKit.TextColor, 250, 40, 3, -40, top, Pivot.Left);
+        var go = LayoutKit.Button(c, "kit_button_yellow", "GoDungeonButton", "RankingInfoPopup_GoText", 110, 50, 3, width / 2 - 70, top, cell.ClickGo, drag: true);
         cell.GoDungeonButton = go.Object;
         cell.GoButtonLabel = go.Object.FindChild("Label")!.GetComponent<QMLabel>()!;
         var locked = c.Sprite("kit_button_grey", "GoDungeonLockButton").Sliced().Size(110, 50).At(width / 2 - 70, top).Depth(3).DragScroll();
         cell.GoDungeonLockButton = locked.Object;
-        cell.LockLabel = RankingLayout.Label(UiBuilder.Under(locked.Object), "LockLabel", "RankingInfoPopup_GoText", 22, PopupKit.ButtonTextColor, 90, 40, 4, 0, 0);
+        cell.LockLabel = LayoutKit.Label(UiBuilder.Under(locked.Object), "LockLabel", "RankingInfoPopup_GoText", 22, LayoutKit.ButtonTextColor, 90, 40, 4, 0, 0);
         cell.LockSprite = c.Object("LockSprite").Active(false);
         Action[] weapons = [cell.ClickWeapon1, cell.ClickWeapon2, cell.ClickWeapon3, cell.ClickWeapon4, cell.ClickWeapon5];
         for (var s = 0; s < Slots; s++)
@@ -70,7 +70,7 @@ public sealed class RankingInfoCell : Component
             var x = -270 + s * 135;
             cell.HeroGradeSprites[s] = c.Sprite("star1", "HeroGrade" + s).Size(100, 100).At(x, 25).Depth(4);
             cell.HeroSprites[s] = c.Sprite("1", "Hero" + s).Size(88, 88).At(x, 25).Depth(3);
-            cell.HeroLevelLabels[s] = RankingLayout.Label(c, "HeroLevel" + s, "", 18, PopupKit.TextColor, 96, 26, 6, x, -14);
+            cell.HeroLevelLabels[s] = LayoutKit.Label(c, "HeroLevel" + s, "", 18, LayoutKit.TextColor, 96, 26, 6, x, -14);
             cell.mHeroLockObject[s] = c.Object("HeroLock" + s).Active(false);
             cell.mHeroNoneSprite[s] = c.Sprite("0", "HeroNone" + s).Size(88, 88).At(x, 25).Depth(5).Active(false).Object;
 

@@ -22,11 +22,10 @@ public sealed partial class RankingInfoPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<RankingInfoPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "RankingInfoPopup_TitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.DeleteMethod);
-        popup.NickNameLabel = RankingLayout.Label(f, "NickNameLabel", "RankingInfoPopup_NickNameText", 30, PopupKit.TextColor, 600, 48, 3, 0, 480, markup: false);
-        popup.NormalCommentObject = RankingLayout.Label(f, "NormalCommentObject", "RankingInfoPopup_NormalCommentText", 22, PopupKit.TitleColor, 600, 36, 3, 0, 435).Object;
-        popup.SpecialCommentObject = RankingLayout.Label(f, "SpecialCommentObject", "RankingInfoPopup_SpecialCommentText", 22, PopupKit.TitleColor, 600, 36, 3, 0, 435).Object;
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "RankingInfoPopup_TitleText", popup.DeleteMethod, out popup.CloseButton);
+        popup.NickNameLabel = LayoutKit.Label(f, "NickNameLabel", "RankingInfoPopup_NickNameText", 30, LayoutKit.TextColor, 600, 48, 3, 0, 480, markup: false);
+        popup.NormalCommentObject = LayoutKit.Label(f, "NormalCommentObject", "RankingInfoPopup_NormalCommentText", 22, LayoutKit.TitleColor, 600, 36, 3, 0, 435).Object;
+        popup.SpecialCommentObject = LayoutKit.Label(f, "SpecialCommentObject", "RankingInfoPopup_SpecialCommentText", 22, LayoutKit.TitleColor, 600, 36, 3, 0, 435).Object;
 
         popup.NormalParent = f.Object("NormalParent");
         popup.mNormalDungeonScrollview = Page(UiBuilder.Under(popup.NormalParent), "NormalDungeonScrollView", DungeonType.NormalDungeon1, 5,
@@ -42,7 +41,7 @@ public sealed partial class RankingInfoPopup
 
     private static ScrollView Page(UiBuilder ui, string name, DungeonType first, int count, out Grid grid, out RankingInfoCell[] cells)
     {
-        var view = RankingLayout.List(ui, name, CellWidth + 6, ListHeight, 0, -60, CellHeight, out grid);
+        var view = LayoutKit.List(ui, name, CellWidth + 6, ListHeight, 0, -60, CellHeight, out grid);
         grid.CellWidth = CellWidth;
         grid.CellHeight = CellHeight;
         var g = UiBuilder.Under(grid.Object);

@@ -46,7 +46,7 @@ public sealed partial class RankingInfoPopup : PopupBase
         CloseButton.NoButtonFlag = true;
     }
 
-    public override void EnablePopup() => RankingLayout.StackPanels(m_Panel, mNormalDungeonPanel, mSpecialDungeonPanel);
+    public override void EnablePopup() => LayoutKit.StackPanels(m_Panel, mNormalDungeonPanel, mSpecialDungeonPanel);
 
     public void DeleteMethod() => ClosePopup();
 

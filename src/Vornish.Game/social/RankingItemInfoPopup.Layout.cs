@@ -9,12 +9,11 @@ public sealed partial class RankingItemInfoPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<RankingItemInfoPopup>();
-        var f = RankingLayout.Dialog(popup, root, 620, 780, "RankingItemInfoPopup_TitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, 275, 360, 6).Runs(popup.DeleteMethod);
+        var f = LayoutKit.Dialog(popup, root, 620, 780, "RankingItemInfoPopup_TitleText", popup.DeleteMethod, out popup.CloseButton);
         popup.mWeaponObject = RankingWeaponObject.Build(f, "RankingWeaponObject", 150, 3);
         popup.mWeaponObject.Object.At(-190, 200);
-        popup.mNameLabel = RankingLayout.Label(f, "NameLabel", "", 30, PopupKit.TextColor, 330, 48, 3, -90, 245, Pivot.Left);
-        popup.mLevelLabel = RankingLayout.Label(f, "LevelLabel", "", 26, PopupKit.TextColor, 330, 40, 3, -90, 195, Pivot.Left);
+        popup.mNameLabel = LayoutKit.Label(f, "NameLabel", "", 30, LayoutKit.TextColor, 330, 48, 3, -90, 245, Pivot.Left);
+        popup.mLevelLabel = LayoutKit.Label(f, "LevelLabel", "", 26, LayoutKit.TextColor, 330, 40, 3, -90, 195, Pivot.Left);
         f.ProgressBar("kit_panel_inner", "kit_button_yellow", 300, 20, "ExpSlider").At(60, 150).Depth(3).Ref(out popup.mExpSlider);
 
         string[] titles =
@@ -27,14 +26,14 @@ public sealed partial class RankingItemInfoPopup
         {
             var y = 60 - i * 66;
             f.Sprite("kit_panel_inner", "Row" + i).Sliced().Size(540, 56).At(0, y).Depth(2);
-            RankingLayout.Label(f, "Title" + i, titles[i], 24, PopupKit.TitleColor, 250, 40, 3, -255, y, Pivot.Left);
-            values[i] = RankingLayout.Label(f, "Value" + i, "", 24, PopupKit.TextColor, 260, 40, 3, 255, y, Pivot.Right);
+            LayoutKit.Label(f, "Title" + i, titles[i], 24, LayoutKit.TitleColor, 250, 40, 3, -255, y, Pivot.Left);
+            values[i] = LayoutKit.Label(f, "Value" + i, "", 24, LayoutKit.TextColor, 260, 40, 3, 255, y, Pivot.Right);
         }
         popup.mAttackValueLabel = values[0];
         popup.mDPSValueLabel = values[1].GetUILabel();
         popup.mAttackSpeedValueLabel = values[2];
         popup.mCriticalPercentValueLabel = values[3];
         popup.mCriticalValueLabel = values[4];
-        RankingLayout.Button(f, "kit_button_yellow", "OkButton", "Common_Okay", 240, 80, 3, 0, -320, popup.DeleteMethod);
+        LayoutKit.Button(f, "kit_button_yellow", "OkButton", "Common_Okay", 240, 80, 3, 0, -320, popup.DeleteMethod);
     }
 }

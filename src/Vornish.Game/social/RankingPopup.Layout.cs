@@ -11,6 +11,10 @@ public sealed partial class RankingPopup
     public const float ListHeight = 765f;
     public const float ListY = -97f;
 
+    /// <summary>Toggle groups of the popup: the list groups, and the dungeon tabs.</summary>
+    public const int ListGroup = 3301;
+    public const int DungeonGroup = 3302;
+
     // the list groups in the order of the toggles: world, total, normal, weekly, gold, treasure
     private static readonly string[] GroupKeys =
     [
@@ -31,14 +35,13 @@ public sealed partial class RankingPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<RankingPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "RankingPopup_TitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.DeleteMethod);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "RankingPopup_TitleText", popup.DeleteMethod, out popup.CloseButton);
 
         Action[] groups = [popup.ClickWorldMapRanking, popup.ClickTotalMenu, popup.ClickNormalRanking, popup.ClickSpecialRanking, popup.ClickGoldRanking, popup.ClickTreasureRanking];
         popup.RightMenuToggles = new Toggle[groups.Length];
         for (var i = 0; i < groups.Length; i++)
         {
-            popup.RightMenuToggles[i] = RankingLayout.Tab(f, "ListTab" + i, GroupKeys[i], 106, 62, RankingLayout.ListGroup, 3, groups[i], lines: 1);
+            popup.RightMenuToggles[i] = LayoutKit.Tab(f, "ListTab" + i, GroupKeys[i], 106, 62, ListGroup, 3, groups[i], lines: 1);
             popup.RightMenuToggles[i].Object.At(-275 + i * 110, 485);
         }
 
@@ -48,7 +51,7 @@ public sealed partial class RankingPopup
         var n = UiBuilder.Under(popup.NormalMenuParent);
         for (var i = 0; i < normal.Length; i++)
         {
-            popup.DungeonToggles[i] = RankingLayout.Tab(n, "DungeonTab" + i, NormalKeys[i], 128, 56, RankingLayout.DungeonGroup, 3, normal[i]);
+            popup.DungeonToggles[i] = LayoutKit.Tab(n, "DungeonTab" + i, NormalKeys[i], 128, 56, DungeonGroup, 3, normal[i]);
             popup.DungeonToggles[i].Object.At(-264 + i * 132, 0);
         }
 
@@ -70,7 +73,7 @@ public sealed partial class RankingPopup
         popup.SpecialMenuButtons = new Widget[weekly.Length];
         for (var i = 0; i < weekly.Length; i++)
         {
-            var tab = RankingLayout.Tab(g, "WeeklyTab" + i, WeeklyKeys[i], 128, 56, RankingLayout.DungeonGroup, 3, weekly[i]);
+            var tab = LayoutKit.Tab(g, "WeeklyTab" + i, WeeklyKeys[i], 128, 56, DungeonGroup, 3, weekly[i]);
             tab.Object.AddComponent<ScrollDrag>();
             popup.DungeonToggles[NormalKeys.Length + i] = tab;
             popup.SpecialMenuButtons[i] = tab.Object.GetComponent<Widget>()!;
@@ -80,8 +83,8 @@ public sealed partial class RankingPopup
         popup.SpecialMenuParent.SetActive(false);
 
         f.Sprite("kit_panel_inner", "MyLine").Sliced().Size(600, 64).At(0, 325).Depth(2);
-        popup.mMyTitleLabel = RankingLayout.Label(f, "MyTitleLabel", "", 26, PopupKit.TitleColor, 380, 48, 3, -285, 325, Pivot.Left, markup: false);
-        popup.mMyScoreLabel = RankingLayout.Label(f, "MyScoreLabel", "", 24, PopupKit.TextColor, 190, 48, 3, 285, 325, Pivot.Right);
+        popup.mMyTitleLabel = LayoutKit.Label(f, "MyTitleLabel", "", 26, LayoutKit.TitleColor, 380, 48, 3, -285, 325, Pivot.Left, markup: false);
+        popup.mMyScoreLabel = LayoutKit.Label(f, "MyScoreLabel", "", 24, LayoutKit.TextColor, 190, 48, 3, 285, 325, Pivot.Right);
 
         popup.SingleScrollViewObject = f.Object("SingleScrollViewObject");
         popup.NormalScrollView = BuildList(popup, UiBuilder.Under(popup.SingleScrollViewObject), "NormalScrollView", out popup.NormalScrollGrid, out popup.vNormalRankingCell);
@@ -93,14 +96,14 @@ public sealed partial class RankingPopup
         popup.SpecialScrollTrans = popup.SpecialScrollView.Object;
         popup.MultiScrollViewObject.SetActive(false);
 
-        RankingLayout.Button(f, "kit_button_yellow", "NickNameButton", "RankingPopup_NickNameText", 230, 72, 3, -170, -545, popup.ClickNameChange);
-        RankingLayout.Button(f, "kit_button_yellow", "RefreshButton", "RankingPopup_RefreshText", 230, 72, 3, 170, -545, popup.ClickRefreshRanking);
+        LayoutKit.Button(f, "kit_button_yellow", "NickNameButton", "RankingPopup_NickNameText", 230, 72, 3, -170, -545, popup.ClickNameChange);
+        LayoutKit.Button(f, "kit_button_yellow", "RefreshButton", "RankingPopup_RefreshText", 230, 72, 3, 170, -545, popup.ClickRefreshRanking);
     }
 
     private static ScrollView BuildList(RankingPopup popup, UiBuilder ui, string name, out Grid grid, out RankingCell[] cells)
     {
         var h = FrameWidth / 720f * RowHeight;
-        var view = RankingLayout.List(ui, name, ListWidth, ListHeight, 0, ListY, h, out grid);
+        var view = LayoutKit.List(ui, name, ListWidth, ListHeight, 0, ListY, h, out grid);
         grid.CellWidth = FrameWidth / 720f * RowWidth;
         grid.CellHeight = h;
         var rows = UiBuilder.Under(grid.Object);

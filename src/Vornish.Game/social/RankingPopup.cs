@@ -128,7 +128,7 @@ public sealed partial class RankingPopup : PopupBase
         _specialStartY = SpecialScrollTrans.LocalPosition.Y;
     }
 
-    public override void EnablePopup() => RankingLayout.StackPanels(m_Panel, SpecialMenuPanel, NormalScrollPanel, SpecialScrollPanel);
+    public override void EnablePopup() => LayoutKit.StackPanels(m_Panel, SpecialMenuPanel, NormalScrollPanel, SpecialScrollPanel);
 
     public override void DisablePopup() => SpecialMenuPanel.Object.SetActive(false);
 
@@ -521,11 +521,7 @@ public sealed partial class RankingPopup : PopupBase
             ? (_normalRows, NormalScrollView, NormalScrollTrans.LocalPosition.Y - _normalStartY)
             : (_specialRows, SpecialScrollView, SpecialScrollTrans.LocalPosition.Y - _specialStartY);
         rows.RowHeight = ReferenceEquals(rows, _normalRows) ? NormalRankingCellSize.Y : SpecialRankingCellSize.Y;
-        if (rows.Follow(y))
-        {
-            view.UpdateBounds();
-            view.DisableSpring();
-        }
+        rows.Follow(view, y);
     }
 
     private RecycledRows Rows(RankingCell[] cells) =>

@@ -49,9 +49,9 @@ public sealed class RankingWeaponObject : Component
         slot.StarParent = b.Object("StarParent");
         slot.StarSprite = UiBuilder.Under(slot.StarParent).Sprite("star1", "StarSprite").Size(size, size).Depth(depth + 2);
         slot.AttributeSprite = b.Sprite("ui_main_25", "AttributeSprite").Size(size * 0.27f, size * 0.27f).At(size * 0.34f, size * 0.34f).Depth(depth + 3);
-        slot.ReinforcementLabel = RankingLayout.Label(b, "ReinforcementLabel", "", 24, PopupKit.TitleColor, size * 0.5f, 30, depth + 3,
+        slot.ReinforcementLabel = LayoutKit.Label(b, "ReinforcementLabel", "", 24, LayoutKit.TitleColor, size * 0.5f, 30, depth + 3,
             size * 0.45f, -size * 0.36f, Pivot.Right);
-        slot.LevelLabel = RankingLayout.Label(b, "LevelLabel", "", 20, PopupKit.TextColor, size * 0.5f, 28, depth + 3,
+        slot.LevelLabel = LayoutKit.Label(b, "LevelLabel", "", 20, LayoutKit.TextColor, size * 0.5f, 28, depth + 3,
             -size * 0.45f, -size * 0.36f, Pivot.Left);
         slot.LockObject = b.Object("LockObject").Active(false);
         slot.UseSprite = b.Object("UseSprite").Active(false);

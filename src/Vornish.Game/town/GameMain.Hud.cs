@@ -901,33 +901,3 @@ public partial class GameMain
         }
     }
 }
-
-/// <summary>What the HUD calls on a popup that takes no arguments (the popups the HUD opens implement it).</summary>
-public interface ISettingPopup
-{
-    void Setting();
-}
-
-/// <summary>The offline-reward popup: the gold for that many seconds away.</summary>
-public interface IOfflineRewardPopup
-{
-    void Setting(int sec);
-}
-
-/// <summary>The shop: on its package tab or its first one; the purchases redraw its tabs.</summary>
-public interface IShopPopup
-{
-    void Setting(bool isPackage);
-
-    void ClickMagicStone();
-
-    void ClickPackage();
-
-    void GambleTabRefresh();
-}
-
-/// <summary>A popup about one dungeon (the challenge packages).</summary>
-public interface IDungeonTypePopup
-{
-    void Setting(DungeonType dType);
-}

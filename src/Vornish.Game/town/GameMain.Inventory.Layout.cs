@@ -1,3 +1,4 @@
+using QMDefine;
 using System.Numerics;
 using QMPopup;
 using Vornish.Engine;
@@ -61,7 +62,7 @@ public partial class GameMain
 
             q.Sprite("kit_title_ribbon", "TitleRibbon").Sliced().Size(420, 70).At(0, 495).Depth(2);
             Text(q, "TitleLabel", "MainTabInventoryText", 32, GoldColor, 360, 48, 3).At(0, 498);
-            gm.InventoryCloseButton = PopupKit.CloseMark(q, 318, 494, 4).Runs(gm.ClickInventoryClose);
+            gm.InventoryCloseButton = LayoutKit.CloseMark(q, 318, 494, 4).Runs(gm.ClickInventoryClose);
 
             BuildDeckTabs(gm, q);
             BuildPartySlots(gm, q, active);
@@ -92,7 +93,7 @@ public partial class GameMain
                 check.Type = SpriteType.Sliced;
                 check.SetSize(128, 56);
             }
-            var caption = PopupKit.Text(UiBuilder.Under(back.Object), "Label", s_deckKeys[i], 20, PopupKit.ButtonTextColor, 118, 48, 5);
+            var caption = LayoutKit.Text(UiBuilder.Under(back.Object), "Label", s_deckKeys[i], 20, LayoutKit.ButtonTextColor, 118, 48, 5);
             caption.GetUILabel().MaxLineCount = 2;
             var click = decks[i];
             toggle.OnChange.Add(t =>
@@ -170,14 +171,14 @@ public partial class GameMain
         Action[] sorts = [gm.ClickLevelSort, gm.ClickGradeSort, gm.ClickReinforceSort, gm.ClickAttributeSort];
         for (var i = 0; i < sorts.Length; i++)
         {
-            var button = PopupKit.Button(q, "ui_inven_5", "SortButton" + DecimalNames.Get(i + 1), s_sortKeys[i], 112, 48, 3, out var caption)
+            var button = LayoutKit.Button(q, "ui_inven_5", "SortButton" + DecimalNames.Get(i + 1), s_sortKeys[i], 112, 48, 3, out var caption)
                 .At(-284 + 118 * i, y).Runs(sorts[i]);
             button.NormalSprite = "ui_inven_5";
             caption.GetUILabel().FontSize(20);
             gm.InventorySortButtons[i] = button;
             gm.InventorySortButtonsSprite[i] = button.Object.GetComponent<Sprite>();
         }
-        var plus = PopupKit.Button(q, "kit_panel_inner", "InventoryPlusButton", "", 190, 48, 3, out var fill).At(236, y).Runs(gm.PlusInventory);
+        var plus = LayoutKit.Button(q, "kit_panel_inner", "InventoryPlusButton", "", 190, 48, 3, out var fill).At(236, y).Runs(gm.PlusInventory);
         _ = plus;
         fill.GetUILabel().FontSize(22).Color(LabelColor);
         gm.InventoryUseLabel = fill;

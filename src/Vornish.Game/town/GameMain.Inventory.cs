@@ -742,10 +742,6 @@ public partial class GameMain
             return;
         }
         // 3. - 5.
-        if (rows.Follow(InventoryTrans.LocalPosition.Y - _inventoryStartY) && InventoryScrollView is { } view)
-        {
-            view.UpdateBounds();
-            view.DisableSpring();
-        }
+        rows.Follow(InventoryScrollView, InventoryTrans.LocalPosition.Y - _inventoryStartY);
     }
 }

@@ -98,7 +98,7 @@ public partial class GameMain
     private static QMLabel Text(UiBuilder ui, string name, string key, int size, string color, float width, float height, int depth,
         TextAlignment align = TextAlignment.Center)
     {
-        var label = PopupKit.Text(ui, name, key, size, color, width, height, depth);
+        var label = LayoutKit.Text(ui, name, key, size, color, width, height, depth);
         var l = label.GetUILabel();
         l.Alignment = align;
         l.Outline(Color.Black, 2);
@@ -265,7 +265,7 @@ public partial class GameMain
                     gm.GuideRewardSprites[i] = b.Sprite(icons[i], "GuideReward" + i).Size(40, 40).At(112, 20).Depth(4).Active(false);
                 }
                 gm.GuideRewardValue = Text(b, "GuideRewardValue", "", 20, GoldColor, 90, 26, 4).At(112, -14);
-                var get = PopupKit.Button(b, "kit_button_green", "GuideGetButton", "GuideGetText", 84, 60, 4, out var caption);
+                var get = LayoutKit.Button(b, "kit_button_green", "GuideGetButton", "GuideGetText", 84, 60, 4, out var caption);
                 get.Object.LocalPosition = new Vector3(190, 0, 0);
                 caption.GetUILabel().FontSize(22);
                 get.Runs(gm.GuideMissionGetButton);
@@ -389,7 +389,7 @@ public partial class GameMain
         // and above its dialogue box, whose next button it must not cover
         var layer = UiBuilder.Under(p.Panel("TutorialSkipPanel").SortingOrder(PopupManager.PopupSortingOrder)
             .RenderQueue(TutorialManager.TutorialRenderQueue + 5).Object);
-        var skip = PopupKit.Button(layer, "kit_button_grey", "TutorialSkipButton", "TutorialSkipText", 150, 56, 40, out _);
+        var skip = LayoutKit.Button(layer, "kit_button_grey", "TutorialSkipButton", "TutorialSkipText", 150, 56, 40, out _);
         skip.Object.LocalPosition = new Vector3(270, -260, 0);
         skip.Runs(gm.ClickTutorialSkip);
         gm.TutorialSkipButton = skip.Object.Active(false);

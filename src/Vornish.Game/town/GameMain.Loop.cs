@@ -158,7 +158,7 @@ public partial class GameMain
             }
             dm.ItemManageRemainingLongTime = 0;
             dm.ItemManageUseFlag = false;
-            ClearItemManageChoices(dm);
+            dm.ClearItemManageChoices();
             AutoSellTimeLabel?.Object.SetActive(false);
             WorldAutoSellTimeLabel?.Object.SetActive(false);
             return;

@@ -85,7 +85,7 @@ public partial class GameMain
             var bar = UiBuilder.Under(hud).Sprite("kit_header_plate", "SpecialDungeonBottomBlock").Sliced()
                 .Size(InputState.ReferenceWidth, 112).At(0, -h / 2 + 56).Depth(12);
             bar.HitBox();
-            PopupKit.Text(UiBuilder.Under(bar.Object), "Label", "SpecialDungeonBottomText", 26, "FFD21D", 600, 50, 13);
+            LayoutKit.Text(UiBuilder.Under(bar.Object), "Label", "SpecialDungeonBottomText", 26, "FFD21D", 600, 50, 13);
             SpecialDungeonBottomBlock = bar.Object;
             bar.Object.SetActive(false);
         }

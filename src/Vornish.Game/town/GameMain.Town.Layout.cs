@@ -192,11 +192,11 @@ public partial class GameMain
             gm.ConstructionSliders[k] = c.ProgressBar("kit_bar_frame", "kit_bar_fill_green", 210, 28, "TimeBar").At(0, -92).Depth(depth + 1)
                 .Object.GetComponent<ProgressBar>();
             gm.ConstructionTimeLabels[k] = Text(c, "TimeLabel", "", 22, LabelColor, 200, 28, depth + 3).At(0, -92);
-            var hurry = PopupKit.Button(c, "kit_button_blue", "FastCompleteButton", "FastConstructButtonText", 180, 56, depth + 2, out var hurryCaption);
+            var hurry = LayoutKit.Button(c, "kit_button_blue", "FastCompleteButton", "FastConstructButtonText", 180, 56, depth + 2, out var hurryCaption);
             hurry.Object.LocalPosition = new Vector3(0, -146, 0);
             hurryCaption.GetUILabel().FontSize(22);
             gm.ConstructionFastCompleteButtons[k] = hurry.Runs(fast).Object;
-            var done = PopupKit.Button(c, "kit_button_green", "OkayButton", "Common_Okay", 180, 56, depth + 2, out var doneCaption);
+            var done = LayoutKit.Button(c, "kit_button_green", "OkayButton", "Common_Okay", 180, 56, depth + 2, out var doneCaption);
             done.Object.LocalPosition = new Vector3(0, -146, 0);
             doneCaption.GetUILabel().FontSize(24);
             gm.ConstructionOkayButtons[k] = done.Runs(finish).Object.Active(false);

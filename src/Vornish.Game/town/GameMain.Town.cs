@@ -450,8 +450,7 @@ public partial class GameMain
         }
         if (dm.sCash < Common.BuildFastUpgradeCost)
         {
-            popup?.Setting(TextManager.GetText("MagicStoneLackTitleText"), TextManager.GetText("MagicStoneLackCommentText"),
-                false, dm.MagicStoneLackGotoShop, null, true);
+            popup?.SettingMagicStoneLack();
             return;
         }
         fastBuildingType = type;

@@ -112,7 +112,7 @@ public partial class GameMain
         string[] keys = ["WorldDifficultyNormalText", "WorldDifficultyHardText", "WorldDifficultyHellText"];
         for (var d = 0; d < tabs.Length; d++)
         {
-            var button = PopupKit.Button(t, DifficultyOpenSprite, "Difficulty" + d, keys[d], 170, 60, 3, out var caption).At(-185 + 185 * d, 438)
+            var button = LayoutKit.Button(t, DifficultyOpenSprite, "Difficulty" + d, keys[d], 170, 60, 3, out var caption).At(-185 + 185 * d, 438)
                 .Runs(tabs[d]);
             caption.GetUILabel().FontSize(24);
             button.NormalSprite = DifficultyOpenSprite;
@@ -142,7 +142,7 @@ public partial class GameMain
             o.Sprite("worldmap_dragon_raid", "Dragon").Size(100, 100).At(-110, 0).Depth(3);
             Text(o, "Title", "DragonRaidTitleText", 22, GoldColor, 170, 30, 3, TextAlignment.Left).At(30, 34);
             gm.mDragonRaidRemainTimeLabel = Text(o, "RemainTime", "", 20, LabelColor, 120, 28, 3, TextAlignment.Left).At(5, 6);
-            var enter = PopupKit.Button(o, "kit_button_red", "DragonRaidEnterButton", "DragonRaidEnterText", 130, 52, 3, out var caption).At(60, -28)
+            var enter = LayoutKit.Button(o, "kit_button_red", "DragonRaidEnterButton", "DragonRaidEnterText", 130, 52, 3, out var caption).At(60, -28)
                 .Runs(gm.ClickDragonRaid);
             caption.GetUILabel().FontSize(24);
             gm.mDragonRaidEnterObject = enter.Object;

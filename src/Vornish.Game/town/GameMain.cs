@@ -209,7 +209,7 @@ public partial class GameMain : SceneBase
         }
 
         // 3.
-        EffectManager.instance.EffectInitialize();
+        EffectManager.instance.EffectInitialize(EffectPool);
         sb = new StringBuilder();
 
         // 4. also where a language change (the reload from the logo) had stopped the saves
@@ -530,7 +530,7 @@ public partial class GameMain : SceneBase
         dm.ItemManageUseFlag = dm.ItemManageRemainingLongTime > 0;
         if (!dm.ServerUseAutoSell)
         {
-            ClearItemManageChoices(dm);
+            dm.ClearItemManageChoices();
         }
         if (!dm.FirstUpdateEquipManageFreeFlag)
         {
@@ -538,20 +538,6 @@ public partial class GameMain : SceneBase
             dm.ItemManageRemainingLongTime = 3600;
             dm.ItemManageUseFlag = true;
         }
-    }
-
-    /// <summary>Nothing chosen for the automatic item management: the six switches off, the three star choices "keep".</summary>
-    public static void ClearItemManageChoices(DataManager dm)
-    {
-        dm.ItemManageGoldSwordFlag = 0;
-        dm.ItemManageGoldSword2Flag = 0;
-        dm.ItemManageGoldSword3Flag = 0;
-        dm.ItemManageAttributeFlag = 0;
-        dm.ItemManageAttribute2Flag = 0;
-        dm.ItemManageAttribute3Flag = 0;
-        dm.ItemManageStar1Flag = 0;
-        dm.ItemManageStar2Flag = 0;
-        dm.ItemManageStar3Flag = 0;
     }
 
     /// <summary>Whether anything is chosen: one of the six switches on, or a star choice other than "keep".</summary>

@@ -21,7 +21,7 @@ public sealed partial class HeroHouseCell
         var cell = back.Object.AddComponent<HeroHouseCell>();
         var r = UiBuilder.Under(back.Object);
         cell.CellTitleBackground = r.Sprite("kit_header_plate", "CellTitleBackground").Sliced().Size(420, 52).At(0, 184).Depth(2);
-        cell.CellTitleLabel = PopupKit.Text(r, "CellTitleLabel", TitleKey(row), 28, PopupKit.TitleColor, 400, 44, 3).At(0, 186);
+        cell.CellTitleLabel = LayoutKit.Text(r, "CellTitleLabel", TitleKey(row), 28, LayoutKit.TitleColor, 400, 44, 3).At(0, 186);
 
         Action[] levelUps = [cell.ClickHero1LevelUp, cell.ClickHero2LevelUp, cell.ClickHero3LevelUp, cell.ClickHero4LevelUp, cell.ClickHero5LevelUp];
         Action[] jobs = [cell.ClickHero1ChangeJob, cell.ClickHero2ChangeJob, cell.ClickHero3ChangeJob, cell.ClickHero4ChangeJob, cell.ClickHero5ChangeJob];
@@ -29,13 +29,13 @@ public sealed partial class HeroHouseCell
         {
             var x = (s - 2) * ColumnStep;
             var column = UiBuilder.Under(r.Object("Hero" + (s + 1)).At(x, 0));
-            cell.HeroSprites[s] = HeroPopupKit.Portrait(column, "HeroSprite", 0, 84, 104, 3, out var grade);
+            cell.HeroSprites[s] = LayoutKit.Portrait(column, "HeroSprite", 0, 84, 104, 3, out var grade);
             cell.HeroGradeSprites[s] = grade;
-            cell.NameLabels[s] = PopupKit.Text(column, "NameLabel", "", 22, PopupKit.TextColor, 130, 30, 4).At(0, 8);
-            cell.LevelLabels[s] = PopupKit.Text(column, "LevelLabel", "", 22, PopupKit.TitleColor, 130, 30, 4).At(0, -24);
-            PopupKit.Button(column, "kit_button_green", "LevelUpButton", "HeroLevelUpButtonText", 124, 56, 3, out _).At(0, -94)
+            cell.NameLabels[s] = LayoutKit.Text(column, "NameLabel", "", 22, LayoutKit.TextColor, 130, 30, 4).At(0, 8);
+            cell.LevelLabels[s] = LayoutKit.Text(column, "LevelLabel", "", 22, LayoutKit.TitleColor, 130, 30, 4).At(0, -24);
+            LayoutKit.Button(column, "kit_button_green", "LevelUpButton", "HeroLevelUpButtonText", 124, 56, 3, out _).At(0, -94)
                 .Runs(levelUps[s]).Object.AddComponent<ScrollDrag>();
-            PopupKit.Button(column, "kit_button_blue", "JobButton", "HeroJobButtonText", 124, 56, 3, out _).At(0, -160)
+            LayoutKit.Button(column, "kit_button_blue", "JobButton", "HeroJobButtonText", 124, 56, 3, out _).At(0, -160)
                 .Runs(jobs[s]).Object.AddComponent<ScrollDrag>();
 
             // the cover of a weapon slot that has not opened yet: it takes the column's touches
@@ -43,14 +43,14 @@ public sealed partial class HeroHouseCell
             cell.LockObjects[s] = slotLock.Object;
             var l = UiBuilder.Under(slotLock.Object);
             l.Sprite("kit_lock", "LockIcon").Size(56, 56).At(0, 40).Depth(7);
-            cell.LockLabels[s] = PopupKit.Text(l, "LockLabel", "WeaponOpenText", 20, PopupKit.TextColor, 120, 120, 7).At(0, -50);
+            cell.LockLabels[s] = LayoutKit.Text(l, "LockLabel", "WeaponOpenText", 20, LayoutKit.TextColor, 120, 120, 7).At(0, -50);
         }
 
         var cover = r.Sprite("kit_dim", "CellLockObject").Sliced().Size(RowWidth, RowHeight).Alpha(0.9f).Depth(8).DragScroll();
         cell.CellLockObject = cover.Object;
         var c = UiBuilder.Under(cover.Object);
         c.Sprite("kit_lock", "LockIcon").Size(72, 72).At(0, 110).Depth(9);
-        cell.CellLockLabel = PopupKit.Text(c, "CellLockLabel", "", 24, PopupKit.TextColor, 620, 220, 9).At(0, -30);
+        cell.CellLockLabel = LayoutKit.Text(c, "CellLockLabel", "", 24, LayoutKit.TextColor, 620, 220, 9).At(0, -30);
         return cell;
     }
 

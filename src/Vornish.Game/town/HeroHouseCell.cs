@@ -122,7 +122,7 @@ public sealed partial class HeroHouseCell : Component, IHeroHouseCell
         var house = dm.vVillageDataList.TryGetValue(BuildingType.HeroHouse, out var b) ? b.mLevel : 0;
         if (dm.vHeroList[hero].nLevel >= house)
         {
-            HeroPopupKit.Toast("HeroLevelLackText");
+            PopupManager.Toast("HeroLevelLackText");
             return;
         }
         PopupManager.instance.CreatePopup<HeroLevelUpPopup>(PopupType.HeroLevelUpPopup)?.Setting(mDungeonType, index);

@@ -61,7 +61,7 @@ public sealed partial class HeroLevelUpPopup : PopupBase
         }
         if (dm.sGold < gold)
         {
-            HeroPopupKit.Toast("Common_GoldLack");
+            PopupManager.Toast("Common_GoldLack");
             return;
         }
         HeroPopupKit.ChangePartyDPS(dm, mDungeonType, false, () =>

@@ -14,11 +14,11 @@ public sealed partial class JobCell
         var r = UiBuilder.Under(back.Object);
 
         cell.mUseObject = r.Sprite("kit_header_plate", "UseObject").Sliced().Size(300, 38).At(-30, -70).Depth(3).Object;
-        cell.mUseTitleLabel = PopupKit.Text(UiBuilder.Under(cell.mUseObject), "UseTitleLabel", "JobUsingHeroText", 20, PopupKit.TextColor, 290, 32, 4);
+        cell.mUseTitleLabel = LayoutKit.Text(UiBuilder.Under(cell.mUseObject), "UseTitleLabel", "JobUsingHeroText", 20, LayoutKit.TextColor, 290, 32, 4);
 
-        cell.mUseButtonObject = Drag(PopupKit.Button(r, "kit_button_green", "UseButton", "JobUseText", 150, 64, 3, out _).At(240, 40).Runs(cell.ClickUse));
-        cell.mUnUseButtonObject = Drag(PopupKit.Button(r, "kit_button_grey", "UnUseButton", "JobUnUseText", 150, 64, 3, out _).At(240, 40).Runs(cell.ClickUnUse));
-        cell.mReinforceObject = Drag(PopupKit.Button(r, "kit_button_purple", "ReinforceButton", "JobReinforceButtonText", 150, 64, 3, out _)
+        cell.mUseButtonObject = Drag(LayoutKit.Button(r, "kit_button_green", "UseButton", "JobUseText", 150, 64, 3, out _).At(240, 40).Runs(cell.ClickUse));
+        cell.mUnUseButtonObject = Drag(LayoutKit.Button(r, "kit_button_grey", "UnUseButton", "JobUnUseText", 150, 64, 3, out _).At(240, 40).Runs(cell.ClickUnUse));
+        cell.mReinforceObject = Drag(LayoutKit.Button(r, "kit_button_purple", "ReinforceButton", "JobReinforceButtonText", 150, 64, 3, out _)
             .At(240, -44).Runs(cell.ClickReinforce));
 
         // the lock covers the row and takes its touches; its button buys the job
@@ -26,8 +26,8 @@ public sealed partial class JobCell
         cell.mLockObject = cover.Object;
         var l = UiBuilder.Under(cover.Object);
         l.Sprite("kit_lock", "LockIcon").Size(64, 64).At(-262, 0).Depth(7);
-        cell.mLockTitleLabel = PopupKit.Text(l, "LockTitleLabel", "JobOpenText", 22, PopupKit.TextColor, 300, 70, 7).At(-30, 20);
-        var buy = PopupKit.Button(l, "kit_button_yellow", "LockOpenButton", "", 190, 70, 7, out cell.mLockCostLabel).At(220, 0).Runs(cell.ClickLockOpen);
+        cell.mLockTitleLabel = LayoutKit.Text(l, "LockTitleLabel", "JobOpenText", 22, LayoutKit.TextColor, 300, 70, 7).At(-30, 20);
+        var buy = LayoutKit.Button(l, "kit_button_yellow", "LockOpenButton", "", 190, 70, 7, out cell.mLockCostLabel).At(220, 0).Runs(cell.ClickLockOpen);
         Drag(buy);
         cell.mLockCostLabel.At(18, 0);
         UiBuilder.Under(buy.Object).Sprite("ui_main_6", "MagicStoneIcon").Size(36, 36).At(-60, 0).Depth(9);

@@ -181,7 +181,7 @@ public sealed partial class JobCell : Component
         var dm = DM;
         if (dm.sCash < mJobLocalData.mOpenCost)
         {
-            HeroPopupKit.MagicStoneLack();
+            SelectPopup.ShowMagicStoneLack();
             return;
         }
         dm.useCash(mJobLocalData.mOpenCost);
@@ -213,7 +213,7 @@ public sealed partial class JobCell : Component
     {
         if (job.nReinforce >= Common.HeroJobMaxReinforce)
         {
-            HeroPopupKit.Toast("JobMaxLevelText");
+            PopupManager.Toast("JobMaxLevelText");
             return;
         }
         PopupManager.instance.CreatePopup<JobReinforcePopup>(PopupType.JobReinforcePopup)?.Setting(job.nIndex);

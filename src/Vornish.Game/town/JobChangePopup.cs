@@ -72,8 +72,8 @@ public sealed partial class JobChangePopup : PopupBase
     private void ShowWallet()
     {
         var dm = DM ??= DataManager.instance;
-        HeroPopupKit.Follow(GoldLabel, (long)dm.sVillagePoint, ref mBackupGold);
-        HeroPopupKit.Follow(MagicStoneLabel, (long)dm.sCash, ref mBackupCash);
+        WalletLabel.Follow(GoldLabel, (long)dm.sVillagePoint, ref mBackupGold);
+        WalletLabel.Follow(MagicStoneLabel, (long)dm.sCash, ref mBackupCash);
     }
 
     /// <summary>Shows hero <paramref name="nOrder"/> of the party of <paramref name="dType"/> with the list at its start.</summary>

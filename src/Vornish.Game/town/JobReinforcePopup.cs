@@ -94,7 +94,7 @@ public sealed partial class JobReinforcePopup : PopupBase
         }
         if (dm.sCash < mReinforceCost)
         {
-            HeroPopupKit.MagicStoneLack();
+            SelectPopup.ShowMagicStoneLack();
             return;
         }
         dm.useCash(mReinforceCost);

@@ -105,9 +105,9 @@ public static class JobList
     {
         var back = ui.Sprite("kit_row", name).Sliced().Size(RowWidth, RowHeight).Depth(1).DragScroll();
         var r = UiBuilder.Under(back.Object);
-        job = HeroPopupKit.Portrait(r, "JobSprite", -262, 0, 150, 3, out grade);
-        title = PopupKit.Text(r, "TitleLabel", "", 28, PopupKit.TitleColor, 300, 40, 3).At(-30, 58);
-        ability = PopupKit.Text(r, "AbilityLabel", "", 22, PopupKit.TextColor, 320, 80, 3).At(-30, -6);
+        job = LayoutKit.Portrait(r, "JobSprite", -262, 0, 150, 3, out grade);
+        title = LayoutKit.Text(r, "TitleLabel", "", 28, LayoutKit.TitleColor, 300, 40, 3).At(-30, 58);
+        ability = LayoutKit.Text(r, "AbilityLabel", "", 22, LayoutKit.TextColor, 320, 80, 3).At(-30, -6);
         return back;
     }
 

@@ -12,7 +12,7 @@ public sealed partial class JobSelectCell
         var cell = back.Object.AddComponent<JobSelectCell>();
         (cell.CellTrans, cell.JobSprite, cell.StarSprite, cell.mTitleLabel, cell.mAbilityLabel) = (back, job, grade, title, ability);
         var r = UiBuilder.Under(back.Object);
-        var use = PopupKit.Button(r, "kit_button_green", "UseButton", "JobSelectText", 150, 64, 3, out _).At(240, 0).Runs(cell.ClickUse);
+        var use = LayoutKit.Button(r, "kit_button_green", "UseButton", "JobSelectText", 150, 64, 3, out _).At(240, 0).Runs(cell.ClickUse);
         use.Object.AddComponent<ScrollDrag>();
         cell.mUseButtonObject = use.Object;
         cell.UsingObject = r.Sprite("kit_check", "UsingObject").Size(48, 48).At(150, 50).Depth(4).Object;

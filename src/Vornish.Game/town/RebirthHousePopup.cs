@@ -145,8 +145,8 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
     {
         var wallet = (DM ??= DataManager.instance).Wallet;
         _wallet.Stop();
-        _wallet.To(wallet.RebirthPoint64, v => HeroPopupKit.Follow(RebirthPointLabel, v, ref backupRebirthPoint));
-        _wallet.To(wallet.Cash, v => HeroPopupKit.Follow(MagicStoneLabel, v, ref backupMagicStone));
+        _wallet.To(wallet.RebirthPoint64, v => WalletLabel.Follow(RebirthPointLabel, v, ref backupRebirthPoint));
+        _wallet.To(wallet.Cash, v => WalletLabel.Follow(MagicStoneLabel, v, ref backupMagicStone));
     }
 
     public override void DisablePopup() => _wallet.Stop();
@@ -181,7 +181,7 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
         }
         if (FirstDungeonFloor(dm) < Common.RebirthStageMinValue)
         {
-            HeroPopupKit.Toast("RebirthLessStageText", Common.RebirthStageMinValue);
+            PopupManager.Toast("RebirthLessStageText", Common.RebirthStageMinValue);
             return;
         }
         Cash = false;
@@ -195,12 +195,12 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
         var dm = DM ??= DataManager.instance;
         if (FirstDungeonFloor(dm) < Common.RebirthStageMinValue)
         {
-            HeroPopupKit.Toast("RebirthLessStageText", Common.RebirthStageMinValue);
+            PopupManager.Toast("RebirthLessStageText", Common.RebirthStageMinValue);
             return;
         }
         if (dm.sCash < Common.RebirthCost)
         {
-            HeroPopupKit.MagicStoneLack();
+            SelectPopup.ShowMagicStoneLack();
             return;
         }
         Cash = true;
@@ -249,7 +249,7 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
         }
         dm.addRebirthPoint(p);
         dm.TouchBlock(false, false);
-        HeroPopupKit.Toast("RebirthCompleteText", p);
+        PopupManager.Toast("RebirthCompleteText", p);
         dm.AddAchievementCount(AchievementType.Rebirth, 1);
         dm.BuidingExpUp(BuildingType.RebirthLab, p * Common.RebirthPointPerExp);
         dm.AddGuideCount(GuideMissionType.Rebirth, 0);
@@ -268,7 +268,7 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
     // the floor fell below the minimum during the animation: nothing happens and nothing stays blocked
     private void RefuseRebirth(DataManager dm)
     {
-        HeroPopupKit.Toast("RebirthLessStageText", Common.RebirthStageMinValue);
+        PopupManager.Toast("RebirthLessStageText", Common.RebirthStageMinValue);
         Cash = false;
         ReborningInit = false;
         RebornObject.SetActive(false);

@@ -9,7 +9,7 @@ public sealed partial class SelectJobPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<SelectJobPopup>();
-        var f = HeroPopupKit.Frame(popup, 700, 1000, "SelectJobTitleText", popup.ClickClosePopup, out _, out popup.CloseButton);
+        var f = LayoutKit.Frame(popup, 700, 1000, "SelectJobTitleText", popup.ClickClosePopup, out _, out popup.CloseButton);
         popup.vJobCellList = JobList.Build(f, 390, JobSelectCell.Build, out var view, out var grid);
         popup.mNormalScrollview = popup.JobScrollView = view;
         popup.mNormalPanel = popup.JobPanel = view.Panel;

@@ -457,8 +457,7 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
             DM.GM?.FastProcess(mBuildingType);
             return;
         }
-        PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(TextManager.GetText("MagicStoneLackTitleText"),
-            TextManager.GetText("MagicStoneLackCommentText"), false, DM.MagicStoneLackGotoShop, null, true);
+        SelectPopup.ShowMagicStoneLack();
     }
 
     /// <summary>The close handler (also the back key's): the hero house's badge is worked out again.</summary>
@@ -483,10 +482,4 @@ public interface IHeroHouseCell
     void Setting(DungeonType type);
 
     void Refresh();
-}
-
-/// <summary>The magic-stone payment dialog: once, it pays the price and runs <paramref name="yes"/>, or offers the shop when stones are short.</summary>
-public interface IBuyPopup
-{
-    void Setting(string Title, string Comment, int Money, Action yes);
 }

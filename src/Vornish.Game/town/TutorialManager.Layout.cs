@@ -128,13 +128,13 @@ public partial class TutorialManager
             var page = UiBuilder.Under(o);
             page.Sprite(picture, "Picture").Atlas(sheet).Size(InputState.ReferenceWidth, 900).At(0, 120).Depth(6);
             page.Sprite("kit_textbox", "CaptionBox").Sliced().Size(680, 200).At(0, -470).Depth(7);
-            PopupKit.Text(page, "Caption", caption, 30, NovelTextColor, 640, 180, 8).At(0, -470);
+            LayoutKit.Text(page, "Caption", caption, 30, NovelTextColor, 640, 180, 8).At(0, -470);
             StoryObjects[i] = o;
         }
         var touch = s.Widget("StoryTouchObject", InputState.ReferenceWidth, InputState.ReferenceHeight).Depth(9);
         touch.Object.AddComponent<HitBox>().FullScreen = true;
         touch.Object.AddComponent<Button>().AddClick(ClickStory);
-        PopupKit.Text(UiBuilder.Under(touch.Object), "TouchLabel", "TutorialTouchText", 26, PopupKit.TitleColor, 400, 40, 10).At(0, -600);
+        LayoutKit.Text(UiBuilder.Under(touch.Object), "TouchLabel", "TutorialTouchText", 26, LayoutKit.TitleColor, 400, 40, 10).At(0, -600);
         StoryTouchObject = touch.Object;
     }
 
@@ -145,7 +145,7 @@ public partial class TutorialManager
         mGirlDefaultPosition = mGirlSprite.Object.LocalPosition;
         mTutorialNovel = p.Sprite("kit_textbox", "TutorialNovel").Sliced().Size(680, 240).At(0, -440).Depth(21);
         var n = UiBuilder.Under(mTutorialNovel.Object);
-        mTutorialNovelLabel = PopupKit.Text(n, "TutorialNovelLabel", "", 28, NovelTextColor, 620, 190, 22);
+        mTutorialNovelLabel = LayoutKit.Text(n, "TutorialNovelLabel", "", 28, NovelTextColor, 620, 190, 22);
         mTutorialArrow = n.Sprite("kit_arrow_down", "TutorialArrow").Size(36, 36).At(300, -90).Depth(23).Object;
         NextArrowObject = n.Sprite("kit_arrow_down", "NextArrowObject").Size(36, 36).At(300, -90).Depth(23).Object;
     }

@@ -21,7 +21,9 @@ public class CodeNamesTests
     [InlineData("""ui.Particles("spark", "Burst"); ui.Trail(name: "T", sprite: "streak")""", "spark,streak")]
     [InlineData("""ui.Sprite("a", "Name" + Tag("b", ")")).Size(1, 2); ui.Button(Pick("c"), "d")""", "a")]
     [InlineData("""ui.Background("bg_sheet_0", "Sheet", name: "Back"); ui.Sprite($"{(on ? "x" : "y")}", "n")""", "bg_sheet_0")]
-    [InlineData("""PopupKit.Button(row, "kit_button_yellow", "OkButton", "Common_Okay", 240, 80, 3, out _)""", "kit_button_yellow")]
+    [InlineData("""LayoutKit.Button(row, "kit_button_yellow", "OkButton", "Common_Okay", 240, 80, 3, out _)""", "kit_button_yellow")]
+    [InlineData("""LayoutKit.Amount(f, "ui_main_5", "GoldIcon", "GoldLabel", -280, 480, c, out g); x.Amount(3, "no")""", "ui_main_5")]
+    [InlineData("""LayoutKit.PriceButton(f, "kit_button_blue", "Ok", "Key", "ui_main_6", 0, -130, Click, out p, out _)""", "kit_button_blue,ui_main_6")]
     [InlineData("""o.SpriteName = "plain"; b.NormalSprite = "pressed"; if (s.SpriteName == "compared") { }""", "plain,pressed")]
     [InlineData("// ui.Sprite(\"commented\")\n/* ui.Button(\"blocked\") */ var u = \"http://x\"; ui.Sprite(\"kept\")", "kept")]
     public void Every_sprite_argument_of_the_layout_helpers_is_found(string code, string expected)

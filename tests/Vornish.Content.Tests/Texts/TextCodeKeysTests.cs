@@ -15,7 +15,7 @@ public class TextCodeKeysTests
             public static string SafeFormat(string text, params object?[] values) => text;
         }
         public static class Common { public static string Format(string format, params object?[] values) => format; }
-        public static class PopupKit
+        public static class LayoutKit
         {
             public static QMLabel Text(UiBuilder ui, string name, string key, int size)
             {
@@ -31,7 +31,7 @@ public class TextCodeKeysTests
         }
         public static class Layout
         {
-            public static QMLabel Label(UiBuilder ui, string name, string key, int size = 24) => PopupKit.Text(ui, name, key, size);
+            public static QMLabel Label(UiBuilder ui, string name, string key, int size = 24) => LayoutKit.Text(ui, name, key, size);
         }
         """;
 
@@ -41,7 +41,7 @@ public class TextCodeKeysTests
     [InlineData("""class A { void F() { TextManager.GetText("K1"); QMTextLanguage.TextManager.Format("K2", 3); } }""", "K1,K2")]
     [InlineData("""class A { void F(bool on) { t.Text = TextManager.GetText(on ? "On" : (x ?? "Off")); } }""", "Off,On")]
     [InlineData("""class A { void F() { var l = new QMLabel { TextKeyValue = "Caption" }; } }""", "Caption")]
-    [InlineData("""class A { void F() { PopupKit.Button(ui, "kit_button", "Close", "Common_Close", out _); Layout.Label(f, "Name", "Title", 30); } }""", "Common_Close,Title")]
+    [InlineData("""class A { void F() { LayoutKit.Button(ui, "kit_button", "Close", "Common_Close", out _); Layout.Label(f, "Name", "Title", 30); } }""", "Common_Close,Title")]
     // a helper's own parameter that reaches a lookup, two helpers deep, by position and by name
     [InlineData("""
         class A
@@ -88,7 +88,7 @@ public class TextCodeKeysTests
     [Fact]
     public void A_named_key_that_no_table_holds_is_a_problem()
     {
-        var named = TextCodeKeys.ScanCode(("Framework.cs", Framework), ("store/Daily.cs", """class D { void F() { PopupKit.Button(f, "b", "Close", "Common_Close", out _); TextManager.GetText("Common_Okay"); } }"""));
+        var named = TextCodeKeys.ScanCode(("Framework.cs", Framework), ("store/Daily.cs", """class D { void F() { LayoutKit.Button(f, "b", "Close", "Common_Close", out _); TextManager.GetText("Common_Okay"); } }"""));
         var problems = TextCodeKeys.Problems(new HashSet<string>(["Common_Okay"], StringComparer.Ordinal), named);
         Assert.Equal(["the code names the text key \"Common_Close\" (store/Daily.cs) but no text table holds it"], problems);
     }

@@ -16,7 +16,7 @@ public sealed class WeaponDataItemManagePopupTests : IDisposable
     public WeaponDataItemManagePopupTests()
     {
         Dm.LoadDataFileCompleteFlag = true;
-        GameMain.ClearItemManageChoices(Dm);
+        Dm.ClearItemManageChoices();
     }
 
     public void Dispose() => _w.Dispose();
@@ -118,7 +118,7 @@ public sealed class WeaponDataItemManagePopupTests : IDisposable
         Assert.Equal(".x.", Marks(popup.NormalStar1SelectSprites));
         Dm.ItemManageUseFlag = false;
         Dm.ItemManageRemainingLongTime = 0;
-        GameMain.ClearItemManageChoices(Dm);
+        Dm.ClearItemManageChoices();
         _w.Step();
         Assert.EndsWith("  00:00", popup.RemainingTimeLabel.text);
         Assert.Equal("x..", Marks(popup.NormalStar1SelectSprites));

@@ -17,7 +17,7 @@ public sealed class ButtonLabelTests : IDisposable
     public void Dispose() => _t.Dispose();
 
     private QMButton MakeButton(bool no = false) =>
-        PopupKit.Button(_ui, "kit_button_yellow", "Button", "Common_Okay", 200, 80, 1, out _, no).At(0, 100);
+        LayoutKit.Button(_ui, "kit_button_yellow", "Button", "Common_Okay", 200, 80, 1, out _, no).At(0, 100);
 
     private static readonly Vector2 On = new(0, 100);
     private static readonly Vector2 Off = new(0, -400);
@@ -163,8 +163,8 @@ public sealed class ButtonLabelTests : IDisposable
     [Fact]
     public void A_label_set_by_code_keeps_its_text_and_colour_against_its_key()
     {
-        var set = PopupKit.Text(_ui, "Set", "Common_Okay", 30, "FFFFFF", 300, 40, 1);
-        var keyed = PopupKit.Text(_ui, "Keyed", "Common_Cancel", 30, "FFFFFF", 300, 40, 1);
+        var set = LayoutKit.Text(_ui, "Set", "Common_Okay", 30, "FFFFFF", 300, 40, 1);
+        var keyed = LayoutKit.Text(_ui, "Keyed", "Common_Cancel", 30, "FFFFFF", 300, 40, 1);
         set.ForceText("Mine");
         set.SetColor("FF0000");
         keyed.SetColor("00FF00");
@@ -185,7 +185,7 @@ public sealed class ButtonLabelTests : IDisposable
     [Fact]
     public void SetText_formats_the_key_and_each_language_gets_its_font()
     {
-        var label = PopupKit.Text(_ui, "Format", "ItemManageAutoDisassambleNotiText", 30, "FFFFFF", 500, 40, 1);
+        var label = LayoutKit.Text(_ui, "Format", "ItemManageAutoDisassambleNotiText", 30, "FFFFFF", 500, 40, 1);
         _t.Step();
         Assert.Equal(TextManager.DefaultFontPath, label.GetUILabel().FontName);
         label.SetText(["3", "5"]);
@@ -193,7 +193,7 @@ public sealed class ButtonLabelTests : IDisposable
         Assert.True(label.setFlag);
 
         DataManager.instance.m_eCountryCode = QMCountryCode.JP;
-        var jp = PopupKit.Text(_ui, "Japanese", "Common_Cancel", 30, "FFFFFF", 300, 40, 1);
+        var jp = LayoutKit.Text(_ui, "Japanese", "Common_Cancel", 30, "FFFFFF", 300, 40, 1);
         _t.Step();
         Assert.Equal(TextManager.JapaneseFontPath, jp.GetUILabel().FontName);
         Assert.Equal("キャンセル", jp.text);

@@ -308,7 +308,7 @@ public sealed class PopupStackTests : IDisposable
 
         var closes = 0;
         var p = AddPlain(FreeType, PopupAnimationType.UpDown);
-        p.m_TweenPosition = PopupKit.Tween<TweenPosition>(p.MainBackgroundSprite!.Object);
+        p.m_TweenPosition = LayoutKit.Tween<TweenPosition>(p.MainBackgroundSprite!.Object);
         p.DeleteDelegate = () => closes++;
         Pm.CreatePopup<PlainPopup>(FreeType);
         Assert.Equal(new Vector3(0, 800, 0), p.Object.LocalPosition);

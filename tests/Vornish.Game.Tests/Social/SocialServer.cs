@@ -28,7 +28,7 @@ internal sealed class SocialServer : IAsyncDisposable
     }
 
     /// <summary>Points the addresses of the current world (each world has its own) at this server.</summary>
-    public void ServeGame() => ServerAddresses.UseServer(Server.BaseUrl);
+    public void ServeGame() => GameBoot.UseServerAddresses(Server.BaseUrl);
 
     public EmbeddedServer Server { get; private set; }
 

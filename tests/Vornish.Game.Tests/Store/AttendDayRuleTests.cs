@@ -1,3 +1,5 @@
+using QMDefine;
+
 namespace Vornish.Game.Tests.Store;
 
 /// <summary>The four ways of telling a new day, side by side at their boundaries.</summary>

@@ -1,4 +1,5 @@
 using QMDefine;
+using QMPopup;
 using QMStore;
 
 namespace Vornish.Game.Tests.Store;

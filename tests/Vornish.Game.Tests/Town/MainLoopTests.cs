@@ -138,7 +138,7 @@ public sealed class MainLoopTests
             d.ServerUseAutoSell = true;
         });
         var dm = g.Dm;
-        GameMain.ClearItemManageChoices(dm);
+        dm.ClearItemManageChoices();
         dm.ItemManageRemainingLongTime = 3600;
         g.Run(10);
         Assert.Equal(3600, dm.ItemManageRemainingLongTime);

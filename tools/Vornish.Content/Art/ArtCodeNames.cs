@@ -26,7 +26,9 @@ public static partial class ArtCodeNames
         ["Particles"] = new(["sprite", "name"], ["sprite"]),
         ["Trail"] = new(["sprite", "name"], ["sprite"]),
         ["Texture"] = new(["path", "name"], ["path"], Texture: true),
-        ["PopupKit.Button"] = new(["ui", "sprite", "name", "captionKey", "width", "height", "depth"], ["sprite"]),
+        ["LayoutKit.Button"] = new(["ui", "sprite", "name", "captionKey", "width", "height", "depth"], ["sprite"]),
+        ["LayoutKit.Amount"] = new(["f", "icon", "iconName", "labelName", "x", "y", "color"], ["icon"]),
+        ["LayoutKit.PriceButton"] = new(["ui", "sprite", "name", "captionKey", "icon", "x", "y"], ["sprite", "icon"]),
     };
 
     /// <summary>
@@ -35,7 +37,7 @@ public static partial class ArtCodeNames
     /// </summary>
     private const string CodeMadeAtlas = "GalleryAtlas";
 
-    [GeneratedRegex(@"(?:(?<![A-Za-z0-9_])(PopupKit)\s*\.\s*|\.\s*)(Sprite|Button|Background|Toggle|ProgressBar|Slider|Particles|Trail|Texture)\s*\(")]
+    [GeneratedRegex(@"(?:(?<![A-Za-z0-9_])(LayoutKit)\s*\.\s*|\.\s*)(Sprite|Button|Background|Toggle|ProgressBar|Slider|Particles|Trail|Texture|Amount|PriceButton)\s*\(")]
     private static partial Regex Call();
 
     // literal assignments of sprite names
@@ -81,8 +83,12 @@ public static partial class ArtCodeNames
     {
         foreach (Match m in Call().Matches(code))
         {
-            var key = m.Groups[1].Success ? "PopupKit." + m.Groups[2].Value : m.Groups[2].Value;
-            var helper = Helpers[key];
+            var key = m.Groups[1].Success ? "LayoutKit." + m.Groups[2].Value : m.Groups[2].Value;
+            // the kit's own helpers go by the kit's name only (another Amount(...) is not one)
+            if (!Helpers.TryGetValue(key, out var helper))
+            {
+                continue;
+            }
             var args = CSharpSource.Arguments(code, m.Index + m.Length, out _);
             for (var i = 0; i < args.Count; i++)
             {

@@ -18,8 +18,12 @@ public static class ServerAddresses
     /// <summary>The product's page in the store (opened from the update notices).</summary>
     public static string StorePageURL { get; set; } = "https://vornish.example/store";
 
-    /// <summary>Points the general, common, ranking, cloud-save, chat and report addresses at one server base ending in "/prod/".</summary>
-    public static void UseServer(string baseUrl)
+    /// <summary>
+    /// Points the general, common, ranking and cloud-save addresses at one server base ending in
+    /// "/prod/"; returns the base with its closing "/" (the chat and the reports follow it too,
+    /// pointed by the start-up).
+    /// </summary>
+    public static string UseServer(string baseUrl)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(baseUrl);
         var b = baseUrl.EndsWith('/') ? baseUrl : baseUrl + "/";
@@ -27,7 +31,6 @@ public static class ServerAddresses
         Common.commonURL = b;
         Common.rURL = b + "ranking";
         CloudSaveManager.CloudSaveURL = b + "cloudsave/cloudsave";
-        QMSocial.QMChat.ChatServerURL = b + "chat";
-        Model.ReportAddresses.UseServer(b);
+        return b;
     }
 }

@@ -137,10 +137,7 @@ public partial class DataManager
         sWorldTotalStarCount = new int[3];
         sDragonsNowHp = new long[3];
         sDragonsMaxHp = new long[3];
-        ItemManageGoldSwordFlag = ItemManageAttributeFlag = 0;
-        ItemManageGoldSword2Flag = ItemManageGoldSword3Flag = 0;
-        ItemManageAttribute2Flag = ItemManageAttribute3Flag = 0;
-        ItemManageStar1Flag = ItemManageStar2Flag = ItemManageStar3Flag = 0;
+        ClearItemManageChoices();
         ItemManageRemainingLongTime = 0;
     }
 
@@ -385,10 +382,7 @@ public partial class DataManager
         mDialyMissionTotalGetRewardFlag = false;
         mDailyMissionStageUpFlag = false;
 
-        ItemManageGoldSwordFlag = ItemManageAttributeFlag = 0;
-        ItemManageGoldSword2Flag = ItemManageGoldSword3Flag = 0;
-        ItemManageAttribute2Flag = ItemManageAttribute3Flag = 0;
-        ItemManageStar1Flag = ItemManageStar2Flag = ItemManageStar3Flag = 0;
+        ClearItemManageChoices();
         ItemManageRemainingTime = 0;
         ItemManageRemainingLongTime = 0;
         FirstUpdateEquipManageFreeFlag = false;

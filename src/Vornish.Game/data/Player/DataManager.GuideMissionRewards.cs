@@ -94,7 +94,7 @@ public partial class DataManager
     /// </summary>
     private bool ShowGuideGamble(ItemGambleType type, int index)
     {
-        if (GameMain.OpenPopup<QMStore.ArtifactGamblePopup>(PopupType.GamblePopup) is { } popup)
+        if (PopupManager.Open<QMStore.ArtifactGamblePopup>(PopupType.GamblePopup) is { } popup)
         {
             popup.Setting(type, index);
             return true;

@@ -111,10 +111,7 @@ public partial class DataManager
         {
             // the open dialog turns into the shortage dialog offering the shop; nothing is paid
             var popup = pm.GetPopup<SelectPopup>(PopupType.SelectPopup);
-            popup?.Setting(
-                QMTextLanguage.TextManager.GetText("MagicStoneLackTitleText"),
-                QMTextLanguage.TextManager.GetText("MagicStoneLackCommentText"),
-                false, MagicStoneLackGotoShop, null, true);
+            popup?.SettingMagicStoneLack();
             return;
         }
         pm.CloseSelectPopup(PopupType.SelectPopup);

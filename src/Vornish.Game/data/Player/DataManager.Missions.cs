@@ -108,7 +108,7 @@ public partial class DataManager
     }
 
     /// <summary>The midnight at which the daily missions start again: the one after their last rebuild.</summary>
-    public DateTime DailyMissionNextDay => Vornish.Game.Town.TimeText.NextMidnight(mDailyMissionDate);
+    public DateTime DailyMissionNextDay => TimeText.NextMidnight(mDailyMissionDate);
 
     /// <summary>A new day of daily missions from <paramref name="now"/>: the fixed list again, and today's attendance counted.</summary>
     public void DailyMissionRebuild(DateTime now)
@@ -121,7 +121,7 @@ public partial class DataManager
     /// <summary>Rebuilds the daily missions once the midnight after their last rebuild has come; true when it did.</summary>
     public bool DailyMissionResetIfDue(DateTime now)
     {
-        if (!Vornish.Game.Town.TimeText.IsPastNextMidnight(mDailyMissionDate, now))
+        if (!TimeText.IsPastNextMidnight(mDailyMissionDate, now))
         {
             return false;
         }

@@ -110,10 +110,7 @@ public partial class DataManager
         var price = RuneInventoryRowPrice();
         if (sCash < price)
         {
-            pm.GetPopup<SelectPopup>(PopupType.SelectPopup)?.Setting(
-                TextManager.GetText("MagicStoneLackTitleText"),
-                TextManager.GetText("MagicStoneLackCommentText"),
-                false, MagicStoneLackGotoShop, null, true);
+            pm.GetPopup<SelectPopup>(PopupType.SelectPopup)?.SettingMagicStoneLack();
             return false;
         }
         pm.CloseSelectPopup(PopupType.SelectPopup);

@@ -38,10 +38,7 @@ public partial class DataManager
         mDailyMissionTotalClearCount = 0;
         mDialyMissionTotalGetRewardFlag = false;
         mDailyMissionStageUpFlag = false;
-        ItemManageGoldSwordFlag = ItemManageAttributeFlag = 0;
-        ItemManageGoldSword2Flag = ItemManageGoldSword3Flag = 0;
-        ItemManageAttribute2Flag = ItemManageAttribute3Flag = 0;
-        ItemManageStar1Flag = ItemManageStar2Flag = ItemManageStar3Flag = 0;
+        ClearItemManageChoices();
         ItemManageRemainingLongTime = 0;
         mGoldDungeonTicket = Common.GoldTicketMax;
         mTreasureDungeonTicket = Common.TreasureTicketMax;

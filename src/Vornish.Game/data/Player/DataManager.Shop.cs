@@ -27,13 +27,7 @@ public partial class DataManager
     // ---- shortages -------------------------------------------------------------------------------
 
     /// <summary>The question every magic-stone shortage asks: its yes leads to the magic-stone shop.</summary>
-    public SelectPopup? ShowMagicStoneLack()
-    {
-        var popup = PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup);
-        popup?.Setting(TextManager.GetText("MagicStoneLackTitleText"), TextManager.GetText("MagicStoneLackCommentText"), false,
-            MagicStoneLackGotoShop, null, true);
-        return popup;
-    }
+    public SelectPopup? ShowMagicStoneLack() => SelectPopup.ShowMagicStoneLack();
 
     /// <summary>The toast of a magic-powder shortage.</summary>
     public static void ShowMagicPowderLack() =>

@@ -10,14 +10,14 @@ public sealed partial class LanguagePopup
         var popup = root.AddComponent<LanguagePopup>();
         root.AddComponent<Panel>();
         var ui = UiBuilder.Under(root);
-        popup.BackgroundSprite = PopupKit.Backdrop(ui, out _);
-        var frame = PopupKit.DialogFrame(ui, 720, 760, out _, out _, out _);
+        popup.BackgroundSprite = LayoutKit.Backdrop(ui, out _);
+        var frame = LayoutKit.DialogFrame(ui, 720, 760, out _, out _, out _);
         popup.MainBackgroundSprite = frame;
         frame.Object.AddComponent<HitBox>();
         var f = UiBuilder.Under(frame.Object);
         f.Sprite("kit_title_ribbon", "TitleRibbon").Sliced().Size(440, 72).At(0, 348).Depth(2);
-        PopupKit.Text(f, "TitleLabel", "LanguageTitleText", 34, PopupKit.TitleColor, 380, 50, 3).At(0, 352);
-        popup.CloseButton = PopupKit.CloseMark(f, 320, 350, 4).Runs(popup.ClosePopup);
+        LayoutKit.Text(f, "TitleLabel", "LanguageTitleText", 34, LayoutKit.TitleColor, 380, 50, 3).At(0, 352);
+        popup.CloseButton = LayoutKit.CloseMark(f, 320, 350, 4).Runs(popup.ClosePopup);
 
         Action[] clicks = [popup.ClickChangeLangauge1, popup.ClickChangeLangauge2, popup.ClickChangeLangauge3, popup.ClickChangeLangauge4, popup.ClickChangeLangauge5];
         // the list at the frame's centre, unscrolled: the container at 0, the grid's first row at the clip's top
@@ -31,7 +31,7 @@ public sealed partial class LanguagePopup
                 var entry = cells.Sprite("kit_row", "Language" + (i + 1)).Sliced().Size(620, 90).Depth(2);
                 entry.Object.AddComponent<HitBox>();
                 entry.Object.AddComponent<QMButton>().AddClick(clicks[i]);
-                UiBuilder.Under(entry.Object).Label(PreferencePopup.LanguageName(ListOrder[i]), "Label").FontSize(32).Color(PopupKit.TextColor)
+                UiBuilder.Under(entry.Object).Label(PreferencePopup.LanguageName(ListOrder[i]), "Label").FontSize(32).Color(LayoutKit.TextColor)
                     .Size(560, 60).Depth(3);
                 popup.vLanguageList[i] = entry;
             }

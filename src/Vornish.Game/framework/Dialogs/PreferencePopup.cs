@@ -5,7 +5,6 @@ using QMSound;
 using QMTextLanguage;
 using Vornish.Engine;
 using Vornish.Game.Framework;
-using Vornish.Game.Town;
 
 namespace QMPopup;
 
@@ -202,7 +201,7 @@ public sealed partial class PreferencePopup : PopupBase, ISettingPopup
     public void ClickLanguage() => PopupManager.instance.CreatePopup<LanguagePopup>(PopupType.LanguagePopup)?.Setting();
 
     /// <summary>The coupon entry; it does the rest itself.</summary>
-    public void ClickCoupon() => GameMain.OpenPopup<PopupBase>(PopupType.CouponPopup);
+    public void ClickCoupon() => PopupManager.Open<PopupBase>(PopupType.CouponPopup);
 
     public void ClickBugReport() => PopupManager.instance.CreatePopup<VocPopup>(PopupType.VocPopup)?.Setting();
 

@@ -71,22 +71,22 @@ public abstract class QuestionPopup : PopupBase
     /// <summary>The frame with the title, the comment and the button rows, under the backdrop the caller made.</summary>
     protected static Sprite BuildQuestion(QuestionPopup popup, UiBuilder ui, float commentHeight, float commentY, float buttonWidth, float buttonX)
     {
-        var frame = PopupKit.DialogFrame(ui, 620, 460, out _, out _, out _);
+        var frame = LayoutKit.DialogFrame(ui, 620, 460, out _, out _, out _);
         popup.MainBackgroundSprite = frame;
         // the frame takes touches, so that a tap on the dialog is no tap beside it
         frame.Object.AddComponent<HitBox>();
         var f = UiBuilder.Under(frame.Object);
-        popup.SelectTitleLabel = PopupKit.Text(f, "TitleLabel", "", 36, PopupKit.TitleColor, 560, 50, 2).At(0, 170);
-        popup.SelectCommentLabel = PopupKit.Text(f, "CommentLabel", "", 28, PopupKit.TextColor, 560, commentHeight, 2).At(0, commentY);
+        popup.SelectTitleLabel = LayoutKit.Text(f, "TitleLabel", "", 36, LayoutKit.TitleColor, 560, 50, 2).At(0, 170);
+        popup.SelectCommentLabel = LayoutKit.Text(f, "CommentLabel", "", 28, LayoutKit.TextColor, 560, commentHeight, 2).At(0, commentY);
 
         popup.SingleOkay = f.Object("SingleOkay").At(0, -160).With(row =>
-            PopupKit.Button(row, "kit_button_yellow", "OkButton", "Common_Okay", buttonWidth, 80, 3, out popup.OkaySingleButtonLabel)
+            LayoutKit.Button(row, "kit_button_yellow", "OkButton", "Common_Okay", buttonWidth, 80, 3, out popup.OkaySingleButtonLabel)
                 .Runs(popup.ClickYesButton));
         popup.MultiOkay = f.Object("MultiOkay").At(-buttonX, -160).With(row =>
-            PopupKit.Button(row, "kit_button_yellow", "OkButton", "Common_Okay", buttonWidth, 80, 3, out popup.OkayMultiLabel)
+            LayoutKit.Button(row, "kit_button_yellow", "OkButton", "Common_Okay", buttonWidth, 80, 3, out popup.OkayMultiLabel)
                 .Runs(popup.ClickYesButton));
         popup.MultiCancel = f.Object("MultiCancel").At(buttonX, -160).With(row =>
-            PopupKit.Button(row, "kit_button_grey", "CancelButton", "Common_Cancel", buttonWidth, 80, 3, out popup.NoButtonLabel, no: true)
+            LayoutKit.Button(row, "kit_button_grey", "CancelButton", "Common_Cancel", buttonWidth, 80, 3, out popup.NoButtonLabel, no: true)
                 .Runs(popup.ClickNoButton));
         popup.CloseButton = popup.MultiCancel.GetComponentInChildren<QMButton>(true)!;
         return frame;

@@ -9,7 +9,7 @@ public sealed partial class ReviewPopup
         var popup = root.AddComponent<ReviewPopup>();
         root.AddComponent<Panel>();
         var ui = UiBuilder.Under(root);
-        popup.BackgroundSprite = PopupKit.Backdrop(ui, out _);
+        popup.BackgroundSprite = LayoutKit.Backdrop(ui, out _);
         BuildQuestion(popup, ui, commentHeight: 200, commentY: 10, buttonWidth: 260, buttonX: 145);
     }
 }

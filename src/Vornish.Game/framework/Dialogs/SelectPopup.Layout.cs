@@ -12,7 +12,7 @@ public sealed partial class SelectPopup
         var ui = UiBuilder.Under(root);
 
         // the backdrop takes the taps beside the dialog; with the back key allowed, such a tap is the back key
-        popup.BackgroundSprite = PopupKit.Backdrop(ui, out _);
+        popup.BackgroundSprite = LayoutKit.Backdrop(ui, out _);
         popup.mBackKeyButton = popup.BackgroundSprite.Object.AddComponent<Button>();
         popup.mBackKeyButton.AddClick(popup.BackKeyButton);
         // the backdrop's alpha belongs to its fade: the button tints an empty widget instead

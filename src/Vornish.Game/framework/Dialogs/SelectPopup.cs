@@ -1,4 +1,5 @@
 using QMDefine;
+using QMTextLanguage;
 using Vornish.Engine;
 
 namespace QMPopup;
@@ -24,6 +25,19 @@ public sealed partial class SelectPopup : QuestionPopup
         NoFlag = false;
         FillQuestion(Title, Comment, Single, yes, no);
         mBackKeyButton.Enabled = BackKeyUseFlag;
+    }
+
+    /// <summary>The question every magic-stone shortage asks: its yes leads to the magic-stone shop; nothing is spent.</summary>
+    public void SettingMagicStoneLack() =>
+        Setting(TextManager.GetText("MagicStoneLackTitleText"), TextManager.GetText("MagicStoneLackCommentText"), false,
+            DataManager.instance.MagicStoneLackGotoShop, null, true);
+
+    /// <summary>The magic-stone shortage question in a new dialog.</summary>
+    public static SelectPopup? ShowMagicStoneLack()
+    {
+        var popup = PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup);
+        popup?.SettingMagicStoneLack();
+        return popup;
     }
 
     public override void ClickYesButton()

@@ -16,7 +16,7 @@ public sealed partial class ToastPopup
         ui.Object("BackgroundPanel").At(0, RestY).With(b =>
         {
             b.Sprite("kit_toast", "BackgroundSprite").Sliced().Size(400, 72).Alpha(0).Depth(0).Setup(s => popup.BackgroundSprite = s);
-            popup.TextLabel = PopupKit.Text(b, "TextLabel", "", 28, PopupKit.TextColor, 600, 40, 1);
+            popup.TextLabel = LayoutKit.Text(b, "TextLabel", "", 28, LayoutKit.TextColor, 600, 40, 1);
             popup.TextLabel.GetUILabel().Overflow = TextOverflow.ResizeHeight;
             popup.TextLabel.GetUILabel().Alpha = 0;
         });

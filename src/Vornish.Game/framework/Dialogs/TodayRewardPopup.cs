@@ -36,10 +36,7 @@ public sealed partial class TodayRewardPopup : PopupBase
     /// <summary>Hides the HUD's offline-reward button, then closes.</summary>
     public void DeleteMethod()
     {
-        if (DataManager.instance.GM is { } gm)
-        {
-            gm.OfflineButtonObject?.SetActive(false);
-        }
+        (DataManager.instance.GM as IRewardButtons)?.ShowOfflineReward(false);
         ClosePopup();
     }
 }

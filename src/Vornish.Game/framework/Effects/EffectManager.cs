@@ -41,17 +41,19 @@ public sealed class EffectManager : Component
         }
     }
 
-    /// <summary>Makes the pools; the game scene's start-up calls it once.</summary>
-    public void EffectInitialize()
+    /// <summary>
+    /// Makes the pools, under <paramref name="parent"/> (the game screen's effect layer) or this
+    /// object; the game scene's start-up calls it once.
+    /// </summary>
+    public void EffectInitialize(SceneObject? parent = null)
     {
         FrameworkTemplates.Register(World);
         vEffectStorage = [];
-        EffectPoolCreate();
+        EffectPoolCreate(parent ?? Object);
     }
 
-    private void EffectPoolCreate()
+    private void EffectPoolCreate(SceneObject parent)
     {
-        var parent = DataManager.instance.GM?.EffectPool ?? Object;
         for (var type = EffectType.SwordSlash1; type <= EffectType.SwordSlash4; type++)
         {
             var pool = new QMStorageObject<ParticleEffectObject>();

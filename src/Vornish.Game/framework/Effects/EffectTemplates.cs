@@ -141,7 +141,7 @@ public static class EffectTemplates
         ps.StartColor = new Color(1f, 0.85f, 0.3f);
         ps.ColorOverLifetime = ColorGradient.FromTo(Color.White, new Color(1f, 0.6f, 0.1f, 0));
         effect.mParticle = ps;
-        var caption = PopupKit.Text(ui, "Caption", "", 40, PopupKit.TitleColor, 600, 60, 31);
+        var caption = LayoutKit.Text(ui, "Caption", "", 40, LayoutKit.TitleColor, 600, 60, 31);
         caption.GetUILabel().Effect = LabelEffect.Outline;
         caption.GetUILabel().EffectDistance = new Vector2(2, 2);
         effect.mLabel = caption;
@@ -166,7 +166,7 @@ public static class EffectTemplates
 
     private static T Tween<T>(SceneObject o, bool scaled) where T : Tweener, new()
     {
-        var t = PopupKit.Tween<T>(o);
+        var t = LayoutKit.Tween<T>(o);
         t.IgnoreTimeScale = !scaled;
         return t;
     }

@@ -18,14 +18,14 @@ public sealed partial class ItemGetEffect
         var body = ui.Widget("Body", 160, 80);
         var b = UiBuilder.Under(body.Object);
         effect.mItemSprite = b.Sprite("ui_main_5", "ItemSprite").At(-30, 0).Depth(40);
-        effect.mCountLabel = b.Label("", "CountLabel").At(20, 0).Pivot(Pivot.Left).FontSize(32).Color(PopupKit.TitleColor)
+        effect.mCountLabel = b.Label("", "CountLabel").At(20, 0).Pivot(Pivot.Left).FontSize(32).Color(LayoutKit.TitleColor)
             .Overflow(TextOverflow.ResizeFreely).Outline(Color.Black, 2).Depth(41);
-        var fade = PopupKit.Tween<TweenAlpha>(body.Object);
+        var fade = LayoutKit.Tween<TweenAlpha>(body.Object);
         fade.From = 1;
         fade.To = 0;
         fade.IgnoreTimeScale = false;
         effect.mTA = fade;
-        var rise = PopupKit.Tween<TweenPosition>(body.Object);
+        var rise = LayoutKit.Tween<TweenPosition>(body.Object);
         rise.From = Vector3.Zero;
         rise.To = new Vector3(0, 90, 0);
         rise.Method = TweenMethod.EaseOut;

@@ -1,23 +1,10 @@
+using QMPopup;
 using System.Globalization;
 using System.Numerics;
 using QMDefine;
 using Vornish.Engine;
 
 namespace Vornish.Game.Framework;
-
-/// <summary>Replays tweens from their start, as the effects do each time they are shown.</summary>
-internal static class TweenReplay
-{
-    public static void Replay(Tweener? t)
-    {
-        if (t is null)
-        {
-            return;
-        }
-        t.Play(true);
-        t.ResetToBeginning();
-    }
-}
 
 /// <summary>The icon that flies up when gold, magic stones or attribute stones are picked up; gone after 1 s.</summary>
 public sealed partial class ItemGetEffect : Component
@@ -62,12 +49,12 @@ public sealed partial class ItemGetEffect : Component
         {
             mTA.Duration = 0.4f;
             mTA.Delay = 0.2f;
-            TweenReplay.Replay(mTA);
+            LayoutKit.Replay(mTA);
         }
         if (mTP is not null)
         {
             mTP.Duration = 0.4f;
-            TweenReplay.Replay(mTP);
+            LayoutKit.Replay(mTP);
         }
         Effecting = true;
         EffectTime = 0;

@@ -1,3 +1,4 @@
+using QMPopup;
 using System.Numerics;
 using QMTextLanguage;
 using Vornish.Engine;
@@ -39,7 +40,7 @@ public sealed class MoveDamageEffect : Component
             mDamageLabel.Color = color;
             mDamageLabel.Enabled = true;
         }
-        TweenReplay.Replay(mDamageLabelTA);
+        LayoutKit.Replay(mDamageLabelTA);
         Object.SetActive(true);
         StartTime = World.Clock.RealTimeSinceStartup;
         var random = World.Platform.Random;

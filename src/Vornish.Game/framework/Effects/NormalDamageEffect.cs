@@ -1,3 +1,4 @@
+using QMPopup;
 using System.Globalization;
 using System.Numerics;
 using QMDefine;
@@ -21,8 +22,8 @@ public sealed class NormalDamageEffect : Component
 
     public void DamageEffectPlay(SceneObject parent, long damage, bool critical)
     {
-        TweenReplay.Replay(mDamageLabelTA);
-        TweenReplay.Replay(critical ? mDamageLabelTS : mDamageLabelTP);
+        LayoutKit.Replay(mDamageLabelTA);
+        LayoutKit.Replay(critical ? mDamageLabelTS : mDamageLabelTP);
         if (mDamageLabel is not null)
         {
             mDamageLabel.Text = string.Format(CultureInfo.InvariantCulture, Common.numberFormat, damage);
@@ -33,12 +34,12 @@ public sealed class NormalDamageEffect : Component
 
     public void IMSIEffectPlay(SceneObject parent, string imsi, Color color, bool move)
     {
-        TweenReplay.Replay(mDamageLabelTA);
+        LayoutKit.Replay(mDamageLabelTA);
         if (mDamageLabelTP is not null)
         {
             if (move)
             {
-                TweenReplay.Replay(mDamageLabelTP);
+                LayoutKit.Replay(mDamageLabelTP);
             }
             else
             {

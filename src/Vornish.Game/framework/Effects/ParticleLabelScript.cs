@@ -1,3 +1,4 @@
+using QMPopup;
 using System.Numerics;
 using QMTextLanguage;
 using Vornish.Engine;
@@ -28,9 +29,9 @@ public sealed class ParticleLabelScript : Component
         Object.LocalPosition = pos;
         mParticle?.Stop(true);
         mParticle?.Restart();
-        TweenReplay.Replay(mTweenAlpha);
-        TweenReplay.Replay(mTweenPosition);
-        TweenReplay.Replay(mTweenScale);
-        TweenReplay.Replay(mTweenRotation);
+        LayoutKit.Replay(mTweenAlpha);
+        LayoutKit.Replay(mTweenPosition);
+        LayoutKit.Replay(mTweenScale);
+        LayoutKit.Replay(mTweenRotation);
     }
 }

@@ -1,4 +1,5 @@
 using QMModel;
+using QMPopup;
 using Vornish.Engine;
 using Vornish.Services.Native;
 
@@ -34,10 +35,7 @@ public sealed class NativeManager : Component
             return;
         }
         var dm = DataManager.instance;
-        if (dm.GM is { } gm)
-        {
-            gm.TodayRewardButtonObject?.SetActive(true);
-        }
+        (dm.GM as IRewardButtons)?.ShowTodayReward(true);
         dm.mTodayRewardFlag = true;
         dm.mCouponPopupTodayRewardUseFlag = true;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using QMDefine;
 using QMModel;
+using QMTextLanguage;
 using Vornish.Engine;
 
 namespace QMPopup;
@@ -25,6 +26,10 @@ public sealed partial class PopupManager
     // the order in which toasts were shown (or taken over), for the stack
     private long _toastSerial;
     private readonly List<ToastPopup> _shownToasts = new(ToastCount);
+
+    /// <summary>A toast of a key's text, formatted with the values when there are any.</summary>
+    public static void Toast(string key, params object?[] values) =>
+        instance.CreateToast(values.Length == 0 ? TextManager.GetText(key) : TextManager.Format(key, values), false);
 
     /// <summary>Shows a text in a toast; <paramref name="bottom"/> shows it at once where it rests.</summary>
     public void CreateToast(string msg, bool bottom)

@@ -81,6 +81,26 @@ public sealed partial class PopupManager : Component
 
     public static bool IsRegistered(PopupType type) => s_builders.ContainsKey(type);
 
+    /// <summary>
+    /// Opens a scene popup and hands it back as what its caller sets it up with; nothing (and no
+    /// message) for a type no popup is registered for. A popup that is not what the caller sets up
+    /// is not opened either: it would stay open with nothing in it.
+    /// </summary>
+    public static T? Open<T>(PopupType type) where T : class
+    {
+        if (!IsRegistered(type))
+        {
+            return null;
+        }
+        var pm = instance;
+        if (pm.GetValue<PopupBase>(type) is { } registered && registered is not T)
+        {
+            Log.Error($"QuillmarGames popup {type} is not a {typeof(T).Name}");
+            return null;
+        }
+        return pm.CreatePopup<PopupBase>(type) as T;
+    }
+
     public static bool IsScenePopupType(PopupType type) => type is >= PopupType.InventoryItemPopup and <= PopupType.FreeFactoryResultPopup && (int)type != 36;
 
     // ---- engine calls ------------------------------------------------------------------------

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using QMDefine;
 using Vornish.Engine;
 
 namespace Vornish.Game.Framework;
@@ -123,7 +124,7 @@ public sealed class LabelText
         return true;
     }
 
-    /// <summary>A time left, "{0:d2}:{1:d2}:{2:d2}" from one hour up, else "{0:d2}:{1:d2}" (see <see cref="Vornish.Game.Town.TimeText"/>).</summary>
+    /// <summary>A time left, "{0:d2}:{1:d2}:{2:d2}" from one hour up, else "{0:d2}:{1:d2}" (see <see cref="TimeText"/>).</summary>
     public void Time(long totalSeconds)
     {
         if (Same(KindTime, totalSeconds, 0, null, null))
@@ -131,7 +132,7 @@ public sealed class LabelText
             return;
         }
         Span<char> buf = stackalloc char[MaxLength];
-        Commit(buf[..Vornish.Game.Town.TimeText.Write(buf, totalSeconds)]);
+        Commit(buf[..TimeText.Write(buf, totalSeconds)]);
     }
 
     /// <summary>A fixed text; it is the label's as it is (no copy).</summary>
@@ -243,24 +244,5 @@ public sealed class LabelText
             buf[n++] = digits[--d];
         }
         return n;
-    }
-}
-
-/// <summary>Decimal names of small numbers (portrait sprites "1" to "145"), made once.</summary>
-public static class DecimalNames
-{
-    private static readonly string[] s_names = Make(256);
-
-    public static string Get(int n) =>
-        (uint)n < (uint)s_names.Length ? s_names[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    private static string[] Make(int count)
-    {
-        var names = new string[count];
-        for (var i = 0; i < count; i++)
-        {
-            names[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        }
-        return names;
     }
 }

@@ -1,3 +1,4 @@
+using QMDefine;
 using Vornish.Engine;
 
 namespace Vornish.Game.Framework;
@@ -15,6 +16,17 @@ public static class WalletLabel
 
     /// <summary>The most of a 32-bit balance (magic stones, powder, village points, attribute stones).</summary>
     public const int LargestCount = int.MaxValue;
+
+    /// <summary>Shows a balance on its label when it differs from the one shown last.</summary>
+    public static void Follow<T>(QMLabel label, T value, ref T shown) where T : IEquatable<T>
+    {
+        if (value.Equals(shown))
+        {
+            return;
+        }
+        label.ForceText(Common.Format(Common.numberFormat, value));
+        shown = value;
+    }
 
     /// <summary>The label keeps its text on one line, shrinking to fit its width; returns the label.</summary>
     public static QMLabel OneLine(this QMLabel label)

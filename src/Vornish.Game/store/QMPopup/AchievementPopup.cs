@@ -53,7 +53,7 @@ public sealed partial class AchievementPopup : PopupBase, ISettingPopup
     {
         if (AchievementPanel is not null)
         {
-            RankingLayout.StackPanels(m_Panel, AchievementPanel);
+            LayoutKit.StackPanels(m_Panel, AchievementPanel);
         }
         _wallet ??= new TopPopupListening(this, ShowWallet);
         _wallet.Stop();

@@ -1,5 +1,4 @@
 using System.Globalization;
-using QMSocial;
 using Vornish.Engine;
 
 namespace QMPopup;
@@ -29,8 +28,7 @@ public sealed partial class BannerPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<BannerPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "BannerTitleText");
-        PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ExitButton);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "BannerTitleText", popup.ExitButton, out _);
 
         popup.Image = f.Sprite("kit_panel_parchment", "BannerButton").Sliced().Size(600, 620).At(0, 60).Depth(2);
         popup.Image.Object.AddComponent<HitBox>();
@@ -46,12 +44,12 @@ public sealed partial class BannerPopup
                 if (VariantTitles.TryGetValue(game, out var titles))
                 {
                     popup.GameADVariants[(int)game] = titles.Select((t, v) =>
-                        (SceneObject?)g.Label(t, "Title" + v.ToString(CultureInfo.InvariantCulture)).FontSize(44).Color(PopupKit.ButtonTextColor)
+                        (SceneObject?)g.Label(t, "Title" + v.ToString(CultureInfo.InvariantCulture)).FontSize(44).Color(LayoutKit.ButtonTextColor)
                             .Size(540, 70).At(0, -120).Depth(4).Active(false).Object).ToArray();
                 }
                 else
                 {
-                    PopupKit.Text(g, "Title", "BannerGameName_" + ((int)game).ToString(CultureInfo.InvariantCulture), 44, PopupKit.ButtonTextColor, 540, 70, 4).At(0, -120);
+                    LayoutKit.Text(g, "Title", "BannerGameName_" + ((int)game).ToString(CultureInfo.InvariantCulture), 44, LayoutKit.ButtonTextColor, 540, 70, 4).At(0, -120);
                 }
             });
         }

@@ -1,4 +1,3 @@
-using QMSocial;
 using Vornish.Engine;
 
 namespace QMPopup;
@@ -15,14 +14,13 @@ public sealed partial class CouponPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<CouponPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "Common_Coupon");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.DeleteMethod);
-        RankingLayout.Label(f, "CommentLabel", "CouponCommentText", 26, PopupKit.TextColor, 520, 70, 3, 0, 110);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "Common_Coupon", popup.DeleteMethod, out popup.CloseButton);
+        LayoutKit.Label(f, "CommentLabel", "CouponCommentText", 26, LayoutKit.TextColor, 520, 70, 3, 0, 110);
         f.Sprite("kit_textbox", "CouponBackground").Sliced().Size(480, 80).At(0, 0).Depth(2);
-        var input = f.Input("", "CouponInput").FontSize(30).Color(PopupKit.ButtonTextColor).Size(440, 60).At(0, 0).Depth(3);
+        var input = f.Input("", "CouponInput").FontSize(30).Color(LayoutKit.ButtonTextColor).Size(440, 60).At(0, 0).Depth(3);
         popup.CouponTextLabel = input.Object.AddComponent<QMLabel>();
         popup.CouponInput = input.Object.GetComponent<InputField>()!;
         popup.CouponInput.CharacterLimit = CodeLimit;
-        PopupKit.Button(f, "kit_button_yellow", "YesButton", "CouponSendText", 240, 80, 3, out _).At(0, -150).Runs(popup.ClickYesButton);
+        LayoutKit.Button(f, "kit_button_yellow", "YesButton", "CouponSendText", 240, 80, 3, out _).At(0, -150).Runs(popup.ClickYesButton);
     }
 }

@@ -1,4 +1,3 @@
-using QMSocial;
 using Vornish.Engine;
 
 namespace QMPopup;
@@ -12,12 +11,11 @@ public sealed partial class DailyGetPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<DailyGetPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "DailyGetPopup_Title");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClickClose);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "DailyGetPopup_Title", popup.ClickClose, out popup.CloseButton);
         f.Sprite("ui_magicstone_2", "MagicStoneIcon").Size(72, 72).At(0, 110).Depth(3);
-        popup.DailyComment1 = RankingLayout.Label(f, "DailyComment1", "DailyGetPopup_TotalText", 30, PopupKit.TitleColor, 520, 50, 3, 0, 45);
-        popup.DailyComment2 = RankingLayout.Label(f, "DailyComment2", "", 24, PopupKit.TextColor, 520, 110, 3, 0, -50);
-        PopupKit.Button(f, "kit_button_yellow", "OkButton", "Common_Okay", 240, 80, 3, out _).At(0, -170).Runs(popup.ClickClose);
+        popup.DailyComment1 = LayoutKit.Label(f, "DailyComment1", "DailyGetPopup_TotalText", 30, LayoutKit.TitleColor, 520, 50, 3, 0, 45);
+        popup.DailyComment2 = LayoutKit.Label(f, "DailyComment2", "", 24, LayoutKit.TextColor, 520, 110, 3, 0, -50);
+        LayoutKit.Button(f, "kit_button_yellow", "OkButton", "Common_Okay", 240, 80, 3, out _).At(0, -170).Runs(popup.ClickClose);
     }
 }
 
@@ -27,9 +25,8 @@ public sealed partial class DailyHammerGetPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<DailyHammerGetPopup>();
-        var f = RankingLayout.Dialog(popup, root, DailyGetPopup.FrameWidth, DailyGetPopup.FrameHeight, "DailyHammerGetPopup_Title");
-        popup.CloseButton = PopupKit.CloseMark(f, DailyGetPopup.FrameWidth / 2 - 35, DailyGetPopup.FrameHeight / 2 - 30, 6).Runs(popup.ClickClose);
-        popup.CommentLabel = RankingLayout.Label(f, "CommentLabel", "", 26, PopupKit.TextColor, 520, 160, 3, 0, 20);
-        PopupKit.Button(f, "kit_button_yellow", "OkButton", "Common_Okay", 240, 80, 3, out _).At(0, -170).Runs(popup.ClickClose);
+        var f = LayoutKit.Dialog(popup, root, DailyGetPopup.FrameWidth, DailyGetPopup.FrameHeight, "DailyHammerGetPopup_Title", popup.ClickClose, out popup.CloseButton);
+        popup.CommentLabel = LayoutKit.Label(f, "CommentLabel", "", 26, LayoutKit.TextColor, 520, 160, 3, 0, 20);
+        LayoutKit.Button(f, "kit_button_yellow", "OkButton", "Common_Okay", 240, 80, 3, out _).At(0, -170).Runs(popup.ClickClose);
     }
 }

@@ -60,7 +60,7 @@ public sealed partial class DailyMissionPopup : PopupBase, ISettingPopup
     {
         if (mNormalPanel is not null)
         {
-            QMSocial.RankingLayout.StackPanels(m_Panel, mNormalPanel);
+            LayoutKit.StackPanels(m_Panel, mNormalPanel);
         }
     }
 

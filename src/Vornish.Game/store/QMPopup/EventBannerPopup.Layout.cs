@@ -1,4 +1,3 @@
-using QMSocial;
 using Vornish.Engine;
 
 namespace QMPopup;
@@ -12,17 +11,17 @@ public sealed partial class EventBannerPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<EventBannerPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "");
-        popup.TitleLabel = RankingLayout.Label(f, "TitleLabel", "EventBannerPopup_Title", 34, PopupKit.TitleColor, 440, 50, 3, 0, FrameHeight / 2 - 40);
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClickClose);
-        popup.PackageNameLabel = RankingLayout.Label(f, "PackageNameLabel", "", 28, PopupKit.TextColor, 520, 60, 3, 0, 170);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "");
+        popup.TitleLabel = LayoutKit.Label(f, "TitleLabel", "EventBannerPopup_Title", 34, LayoutKit.TitleColor, 440, 50, 3, 0, FrameHeight / 2 - 40);
+        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClickClose);
+        popup.PackageNameLabel = LayoutKit.Label(f, "PackageNameLabel", "", 28, LayoutKit.TextColor, 520, 60, 3, 0, 170);
         popup.NewbieParent = f.Object("NewbieParent").At(0, 40).Active(false);
         popup.Equip1Parent = f.Object("Equip1Parent").At(0, 40).Active(false);
         popup.Equip2Parent = f.Object("Equip2Parent").At(0, 40).Active(false);
         popup.RepairParent = f.Object("RepairParent").At(0, 40).Active(false);
-        var buy = PopupKit.Button(f, "ui_store_9", "BuyButton", "", 240, 84, 3, out _).At(-135, -200).Runs(popup.ClickBuy);
-        popup.PriceLabel = RankingLayout.Label(UiBuilder.Under(buy.Object), "PriceLabel", "", 28, PopupKit.ButtonTextColor, 220, 50, 4, 0, 0);
-        popup.OtherProductButton = PopupKit.Button(f, "kit_button_yellow", "OtherProductButton", "EventBannerPopup_OtherText", 240, 84, 3, out _)
+        var buy = LayoutKit.Button(f, "ui_store_9", "BuyButton", "", 240, 84, 3, out _).At(-135, -200).Runs(popup.ClickBuy);
+        popup.PriceLabel = LayoutKit.Label(UiBuilder.Under(buy.Object), "PriceLabel", "", 28, LayoutKit.ButtonTextColor, 220, 50, 4, 0, 0);
+        popup.OtherProductButton = LayoutKit.Button(f, "kit_button_yellow", "OtherProductButton", "EventBannerPopup_OtherText", 240, 84, 3, out _)
             .At(135, -200).Runs(popup.ClickOtherProduct);
     }
 }

@@ -41,7 +41,7 @@ public sealed partial class EventBannerPopup : StoreDialog
         var pm = PopupManager.instance;
         if (!pm.IsOpened(PopupType.ShopPopup))
         {
-            GameMain.OpenPopup<IShopPopup>(PopupType.ShopPopup)?.Setting(true);
+            PopupManager.Open<IShopPopup>(PopupType.ShopPopup)?.Setting(true);
         }
         else
         {

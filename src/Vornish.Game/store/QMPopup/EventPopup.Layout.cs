@@ -1,4 +1,3 @@
-using QMSocial;
 using Vornish.Engine;
 
 namespace QMPopup;
@@ -14,9 +13,8 @@ public sealed partial class EventPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<EventPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "AttendEventTitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.DeleteMethod);
-        RankingLayout.Label(f, "CommentLabel", "AttendEventCommentText", 24, PopupKit.TextColor, 600, 60, 3, 0, 310);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "AttendEventTitleText", popup.DeleteMethod, out popup.CloseButton);
+        LayoutKit.Label(f, "CommentLabel", "AttendEventCommentText", 24, LayoutKit.TextColor, 600, 60, 3, 0, 310);
 
         for (var i = 0; i < DaysPerPage; i++)
         {
@@ -27,7 +25,7 @@ public sealed partial class EventPopup
         // the final reward beside the second row
         f.Sprite("kit_panel_parchment", "FinalReward").Sliced().Size(CellWidth, CellHeight).At(240, -115).Depth(2).With(r =>
         {
-            PopupKit.Text(r, "FinalRewardLabel", "AttendFinalRewardText", 22, PopupKit.ButtonTextColor, 140, 60, 4).At(0, 80);
+            LayoutKit.Text(r, "FinalRewardLabel", "AttendFinalRewardText", 22, LayoutKit.ButtonTextColor, 140, 60, 4).At(0, 80);
             popup.FinalRewardSprite = r.Sprite("ui_magicstone_6", "FinalRewardSprite").Size(96, 96).At(0, -10).Depth(4);
         });
 
@@ -43,17 +41,17 @@ public sealed partial class EventPopup
             day = c.Object("DayCell").AddComponent<DayObject>();
             day.NowAndNextDayBackSprite = c.Sprite("kit_row", "NowAndNextDayBack").Sliced().Size(CellWidth, CellHeight).Depth(2);
             day.PrevDayBackSprite = c.Sprite("kit_row_highlight", "PrevDayBack").Sliced().Size(CellWidth, CellHeight).Depth(2).Active(false);
-            day.DayLabels = [PopupKit.Text(c, "DayLabel", "", 24, PopupKit.TitleColor, 140, 36, 4).At(0, 92)];
+            day.DayLabels = [LayoutKit.Text(c, "DayLabel", "", 24, LayoutKit.TitleColor, 140, 36, 4).At(0, 92)];
             day.NextProductWidget = c.Widget("NextProductWidget", 84, 84).At(0, 30);
             day.NextProductSprite = UiBuilder.Under(day.NextProductWidget.Object).Sprite("ui_store_23", "NextProductSprite").Size(84, 84).Depth(4);
             day.PrevProductWidget = c.Widget("PrevProductWidget", 84, 84).At(0, 30);
             day.PrevAndNowSprite = UiBuilder.Under(day.PrevProductWidget.Object).Sprite("ui_store_23", "PrevAndNowSprite").Size(84, 84).Depth(4).Active(false);
-            day.ProductCountLabels[0] = PopupKit.Text(c, "NextCountLabel", "", 24, PopupKit.TextColor, 140, 32, 5).At(0, -24);
-            day.ProductCountLabels[1] = PopupKit.Text(c, "NowCountLabel", "", 26, PopupKit.TitleColor, 140, 32, 5).At(0, -24).Active(false);
-            day.ItemLabel = PopupKit.Text(c, "ItemLabel", "", 18, PopupKit.TextColor, 140, 28, 5).At(0, -52);
-            day.GetButton = PopupKit.Button(c, "kit_button_green", "GetButton", "AttendGetText", 130, 50, 5, out _).At(0, -88).Runs(day.ClickGetButton);
+            day.ProductCountLabels[0] = LayoutKit.Text(c, "NextCountLabel", "", 24, LayoutKit.TextColor, 140, 32, 5).At(0, -24);
+            day.ProductCountLabels[1] = LayoutKit.Text(c, "NowCountLabel", "", 26, LayoutKit.TitleColor, 140, 32, 5).At(0, -24).Active(false);
+            day.ItemLabel = LayoutKit.Text(c, "ItemLabel", "", 18, LayoutKit.TextColor, 140, 28, 5).At(0, -52);
+            day.GetButton = LayoutKit.Button(c, "kit_button_green", "GetButton", "AttendGetText", 130, 50, 5, out _).At(0, -88).Runs(day.ClickGetButton);
             day.GetButton.Object.SetActive(false);
-            day.GotButton = PopupKit.Button(c, "kit_button_grey", "GotButton", "AttendGotText", 130, 50, 5, out _).At(0, -88);
+            day.GotButton = LayoutKit.Button(c, "kit_button_grey", "GotButton", "AttendGotText", 130, 50, 5, out _).At(0, -88);
             day.GotButton.IsEnabled = false;
             day.GotButton.Object.SetActive(false);
             day.GotObject = c.Sprite("kit_check", "GotObject").Size(64, 64).At(40, 40).Depth(7).Active(false).Object;

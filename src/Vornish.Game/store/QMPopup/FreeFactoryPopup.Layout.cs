@@ -1,4 +1,3 @@
-using QMSocial;
 using Vornish.Engine;
 
 namespace QMPopup;
@@ -12,14 +11,13 @@ public sealed partial class FreeFactoryPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<FreeFactoryPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.CloseGamblePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "", popup.CloseGamblePopup, out popup.CloseButton);
         f.Sprite("kit_title_ribbon", "TitleRibbon").Sliced().Size(440, 72).At(0, FrameHeight / 2 - 36).Depth(2);
-        popup.TitleLabel = RankingLayout.Label(f, "TitleLabel", "", 32, PopupKit.TitleColor, 380, 50, 3, 0, FrameHeight / 2 - 32);
-        popup.TodayCountLabel = RankingLayout.Label(f, "TodayCountLabel", "", 26, PopupKit.TextColor, 520, 40, 3, 0, 150);
-        popup.CommentLabel = RankingLayout.Label(f, "CommentLabel", "", 24, PopupKit.TextColor, 520, 100, 3, 0, 50);
-        popup.ReaminTimeLabel = RankingLayout.Label(f, "ReaminTimeLabel", "", 26, PopupKit.TitleColor, 520, 40, 3, 0, -60);
-        var button = RankingLayout.Button(f, "kit_button_green", "GetButton", "FactoryGetText", 260, 84, 3, 0, -190, popup.ClickGetItem);
+        popup.TitleLabel = LayoutKit.Label(f, "TitleLabel", "", 32, LayoutKit.TitleColor, 380, 50, 3, 0, FrameHeight / 2 - 32);
+        popup.TodayCountLabel = LayoutKit.Label(f, "TodayCountLabel", "", 26, LayoutKit.TextColor, 520, 40, 3, 0, 150);
+        popup.CommentLabel = LayoutKit.Label(f, "CommentLabel", "", 24, LayoutKit.TextColor, 520, 100, 3, 0, 50);
+        popup.ReaminTimeLabel = LayoutKit.Label(f, "ReaminTimeLabel", "", 26, LayoutKit.TitleColor, 520, 40, 3, 0, -60);
+        var button = LayoutKit.Button(f, "kit_button_green", "GetButton", "FactoryGetText", 260, 84, 3, 0, -190, popup.ClickGetItem);
         popup.buttonObject = button.Object;
         popup.ButtonSprite = button.Object.GetComponent<Sprite>();
         popup.ButtonLabel = button.Object.GetComponentInChildren<QMLabel>(true);

@@ -1,4 +1,3 @@
-using QMSocial;
 using Vornish.Engine;
 
 namespace QMPopup;
@@ -14,12 +13,11 @@ public sealed partial class FreeFactoryResultPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<FreeFactoryResultPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.CloseGamblePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "", popup.CloseGamblePopup, out popup.CloseButton);
         popup.BackLight = f.Sprite("kit_rays", "BackLight").Size(360, 360).At(0, 60).Depth(2).Object;
         var falling = f.Object("Falling").At(0, 500);
         UiBuilder.Under(falling).Sprite("kit_glow", "FallingPicture").Size(140, 140).Depth(4);
-        popup.TP = PopupKit.Tween<TweenPosition>(falling);
+        popup.TP = LayoutKit.Tween<TweenPosition>(falling);
         popup.TP.From = new System.Numerics.Vector3(0, 500, 0);
         popup.TP.To = new System.Numerics.Vector3(0, 60, 0);
         popup.mParticleSystem = f.Sprite("kit_sparkle", "Particles").Size(300, 300).At(0, 60).Depth(5).Active(false).Object;
@@ -28,16 +26,16 @@ public sealed partial class FreeFactoryResultPopup
             popup.ItemSprites[i] = f.Sprite(Pictures[i], "ItemSprite" + i).Size(140, 140).At(0, 60).Depth(6).Active(false);
         }
         popup.HammerSprite = popup.ItemSprites[3];
-        popup.TitleLabel = RankingLayout.Label(f, "TitleLabel", "", 30, PopupKit.TitleColor, 520, 44, 6, 0, 230);
-        popup.CountLabel = RankingLayout.Label(f, "CountLabel", "", 30, PopupKit.TextColor, 400, 44, 6, 0, -60);
+        popup.TitleLabel = LayoutKit.Label(f, "TitleLabel", "", 30, LayoutKit.TitleColor, 520, 44, 6, 0, 230);
+        popup.CountLabel = LayoutKit.Label(f, "CountLabel", "", 30, LayoutKit.TextColor, 400, 44, 6, 0, -60);
         popup.HammerIngSprite = f.Sprite("ui_icon_forge", "HammerIngSprite").Size(120, 120).At(0, 60).Depth(6).Active(false).Object;
         popup.HammerGauge = f.Object("HammerGauge").At(0, -110).Active(false);
         var gauge = UiBuilder.Under(popup.HammerGauge);
         gauge.Sprite("kit_bar_frame", "GaugeBack").Sliced().Size(440, 36).Depth(6);
         popup.HammerFrontSprite = gauge.Sprite("kit_bar_fill_green", "HammerFrontSprite").Size(430, 26).Depth(7);
         popup.HammerFrontSprite.Type = SpriteType.Filled;
-        popup.HammerWaitLabel = RankingLayout.Label(gauge, "HammerWaitLabel", "", 22, PopupKit.TextColor, 200, 30, 8, 0, 0);
-        popup.GetButton = RankingLayout.Button(f, "kit_button_green", "GetButton", "Common_Okay", 240, 80, 6, 0, -220, popup.ClickGetItem).Object.Active(false);
-        popup.HammerButton = RankingLayout.Button(f, "kit_button_yellow", "HammerButton", "Common_Okay", 240, 80, 6, 0, -220, popup.ClickGetItem).Object.Active(false);
+        popup.HammerWaitLabel = LayoutKit.Label(gauge, "HammerWaitLabel", "", 22, LayoutKit.TextColor, 200, 30, 8, 0, 0);
+        popup.GetButton = LayoutKit.Button(f, "kit_button_green", "GetButton", "Common_Okay", 240, 80, 6, 0, -220, popup.ClickGetItem).Object.Active(false);
+        popup.HammerButton = LayoutKit.Button(f, "kit_button_yellow", "HammerButton", "Common_Okay", 240, 80, 6, 0, -220, popup.ClickGetItem).Object.Active(false);
     }
 }

@@ -156,15 +156,15 @@ public sealed class MagicStoneCell : Component
         var c = UiBuilder.Under(back.Object);
         cell.mProductBackground = c.Sprite("kit_panel_inner", "ProductBackground").Sliced().Size(140, 140).At(-width / 2 + 90, 0).Depth(3);
         cell.mProductSprite = c.Sprite("ui_magicstone_2", "ProductSprite").Size(110, 110).At(-width / 2 + 90, 0).Depth(4);
-        cell.mTitleLabel = QMSocial.RankingLayout.Label(c, "TitleLabel", "", 28, PopupKit.TitleColor, 300, 44, 4, -width / 2 + 180, 30, Pivot.Left);
-        cell.mCommentLabel = QMSocial.RankingLayout.Label(c, "CommentLabel", "", 22, PopupKit.TextColor, 300, 60, 4, -width / 2 + 180, -25, Pivot.Left);
-        cell.mKeepCountLabel = QMSocial.RankingLayout.Label(c, "KeepCountLabel", "MagicStoneCell_KeepCountText", 22, PopupKit.TextColor, 170, 40, 4, width / 2 - 110, 45).OneLine();
-        var buy = PopupKit.Button(c, "ui_store_9", "BuyButton", "", 170, 76, 4, out _).At(width / 2 - 110, -10).Runs(cell.clickBuy);
+        cell.mTitleLabel = LayoutKit.Label(c, "TitleLabel", "", 28, LayoutKit.TitleColor, 300, 44, 4, -width / 2 + 180, 30, Pivot.Left);
+        cell.mCommentLabel = LayoutKit.Label(c, "CommentLabel", "", 22, LayoutKit.TextColor, 300, 60, 4, -width / 2 + 180, -25, Pivot.Left);
+        cell.mKeepCountLabel = LayoutKit.Label(c, "KeepCountLabel", "MagicStoneCell_KeepCountText", 22, LayoutKit.TextColor, 170, 40, 4, width / 2 - 110, 45).OneLine();
+        var buy = LayoutKit.Button(c, "ui_store_9", "BuyButton", "", 170, 76, 4, out _).At(width / 2 - 110, -10).Runs(cell.clickBuy);
         cell.mBuyButton = buy;
         cell.mBuyButtonObject = buy.Object;
         cell.mBuyButtonSprite = buy.Object.GetComponent<Sprite>();
-        cell.mCostLabel = QMSocial.RankingLayout.Label(UiBuilder.Under(buy.Object), "CostLabel", "", 26, PopupKit.ButtonTextColor, 150, 50, 5, 0, 0);
-        cell.mWatchAdButtonObject = PopupKit.Button(c, "kit_button_yellow", "WatchAdButton", "MagicStoneCell_WatchAdText", 170, 76, 4, out _)
+        cell.mCostLabel = LayoutKit.Label(UiBuilder.Under(buy.Object), "CostLabel", "", 26, LayoutKit.ButtonTextColor, 150, 50, 5, 0, 0);
+        cell.mWatchAdButtonObject = LayoutKit.Button(c, "kit_button_yellow", "WatchAdButton", "MagicStoneCell_WatchAdText", 170, 76, 4, out _)
             .At(width / 2 - 110, -10).Runs(cell.clickAdView).Object.Active(false);
         return cell;
     }

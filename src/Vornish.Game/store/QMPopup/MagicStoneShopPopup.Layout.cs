@@ -1,4 +1,3 @@
-using QMSocial;
 using Vornish.Engine;
 
 namespace QMPopup;
@@ -16,14 +15,14 @@ public sealed partial class MagicStoneShopPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<MagicStoneShopPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "MagicStoneShopPopup_Title");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 40, FrameHeight / 2 - 35, 6).Runs(popup.ClickClose);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "MagicStoneShopPopup_Title");
+        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 40, FrameHeight / 2 - 35, 6).Runs(popup.ClickClose);
         f.Sprite("ui_main_5", "GoldIcon").Size(44, 44).At(-300, FrameHeight / 2 - 110).Depth(3);
-        popup.GoldLabel = RankingLayout.Label(f, "GoldLabel", "", 28, PopupKit.TextColor, 240, 44, 3, -270, FrameHeight / 2 - 110, Pivot.Left).OneLine();
+        popup.GoldLabel = LayoutKit.Label(f, "GoldLabel", "", 28, LayoutKit.TextColor, 240, 44, 3, -270, FrameHeight / 2 - 110, Pivot.Left).OneLine();
         f.Sprite("ui_main_6", "CashIcon").Size(44, 44).At(40, FrameHeight / 2 - 110).Depth(3);
-        popup.CashLabel = RankingLayout.Label(f, "CashLabel", "", 28, PopupKit.TextColor, 240, 44, 3, 70, FrameHeight / 2 - 110, Pivot.Left).OneLine();
+        popup.CashLabel = LayoutKit.Label(f, "CashLabel", "", 28, LayoutKit.TextColor, 240, 44, 3, 70, FrameHeight / 2 - 110, Pivot.Left).OneLine();
 
-        popup.MagicStoneScrollView = RankingLayout.List(f, "MagicStoneScrollView", ListWidth, ListHeight, 0, -60, CellHeight, out var grid);
+        popup.MagicStoneScrollView = LayoutKit.List(f, "MagicStoneScrollView", ListWidth, ListHeight, 0, -60, CellHeight, out var grid);
         popup.MagicStoneGrid = grid;
         popup.MagicStonePanel = popup.MagicStoneScrollView.Panel;
         popup.BackupMagicStoneCellParent = f.Object("BackupMagicStoneCellParent").Active(false);

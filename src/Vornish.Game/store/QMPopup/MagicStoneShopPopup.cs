@@ -37,7 +37,7 @@ public sealed partial class MagicStoneShopPopup : StoreDialog, IMagicStoneShop
     {
         if (MagicStonePanel is not null)
         {
-            QMSocial.RankingLayout.StackPanels(m_Panel, MagicStonePanel);
+            LayoutKit.StackPanels(m_Panel, MagicStonePanel);
         }
         var wallet = (DM ??= DataManager.instance).Wallet;
         _wallet.Stop();

@@ -1,7 +1,5 @@
 using System.Numerics;
-using QMSocial;
 using Vornish.Engine;
-using Vornish.Game.Equipment;
 
 namespace QMPopup;
 
@@ -33,7 +31,7 @@ internal sealed class MissionRowList
     /// <summary>A vertical list in a clip with <paramref name="count"/> pooled rows, each made by <paramref name="row"/> (under the grid, at its index).</summary>
     public static ScrollView Build(UiBuilder ui, string name, float width, float height, float y, Vector2 cell, int count, Action<UiBuilder, int> row, out Grid grid)
     {
-        var view = RankingLayout.List(ui, name, width, height, 0, y, cell.Y, out grid);
+        var view = LayoutKit.List(ui, name, width, height, 0, y, cell.Y, out grid);
         grid.CellWidth = cell.X;
         grid.CellHeight = cell.Y;
         var under = UiBuilder.Under(grid.Object);
@@ -62,10 +60,6 @@ internal sealed class MissionRowList
     /// <summary>Follows the content's scroll: rows that left one end move to the other.</summary>
     public void Follow()
     {
-        if (Rows.Follow(View.Object.LocalPosition.Y - _startY))
-        {
-            View.UpdateBounds();
-            View.DisableSpring();
-        }
+        Rows.Follow(View, View.Object.LocalPosition.Y - _startY);
     }
 }

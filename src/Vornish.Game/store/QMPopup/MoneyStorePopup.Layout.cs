@@ -1,4 +1,3 @@
-using QMSocial;
 using Vornish.Engine;
 
 namespace QMPopup;
@@ -12,8 +11,7 @@ public sealed partial class MoneyStorePopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<MoneyStorePopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "MoneyStorePopup_Title");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.ClickClose);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "MoneyStorePopup_Title", popup.ClickClose, out popup.CloseButton);
         var y = FrameHeight / 2 - 120;
         popup.mGoldLabel = Row(f, "Gold", "ui_main_5", "MoneyStorePopup_Gold", ref y);
         popup.mRebirthPointLabel = Row(f, "RebirthPoint", "ui_inven_10", "MoneyStorePopup_RebirthPoint", ref y);
@@ -31,7 +29,7 @@ public sealed partial class MoneyStorePopup
         y -= 64;
         var r = UiBuilder.Under(row.Object);
         r.Sprite(icon, "Icon").Size(44, 44).At(-245, 0).Depth(3);
-        RankingLayout.Label(r, "Caption", captionKey, 24, PopupKit.TextColor, 260, 44, 3, -210, 0, Pivot.Left);
-        return RankingLayout.Label(r, name + "Label", "", 26, PopupKit.TitleColor, 220, 44, 3, 260, 0, Pivot.Right).OneLine();
+        LayoutKit.Label(r, "Caption", captionKey, 24, LayoutKit.TextColor, 260, 44, 3, -210, 0, Pivot.Left);
+        return LayoutKit.Label(r, name + "Label", "", 26, LayoutKit.TitleColor, 220, 44, 3, 260, 0, Pivot.Right).OneLine();
     }
 }

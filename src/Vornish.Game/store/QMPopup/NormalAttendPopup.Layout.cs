@@ -1,4 +1,3 @@
-using QMSocial;
 using Vornish.Engine;
 
 namespace QMPopup;
@@ -17,10 +16,9 @@ public sealed partial class NormalAttendPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<NormalAttendPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "NormalAttendTitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.DeleteMethod);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "NormalAttendTitleText", popup.DeleteMethod, out popup.CloseButton);
 
-        popup.mNormalScrollview = RankingLayout.List(f, "NormalList", 642, ListHeight, 0, 20, RowHeight, out var grid);
+        popup.mNormalScrollview = LayoutKit.List(f, "NormalList", 642, ListHeight, 0, 20, RowHeight, out var grid);
         popup.mNormalPanel = popup.mNormalScrollview.Panel;
         popup.mNormalGrid = grid;
         grid.CellWidth = 642;
@@ -31,8 +29,8 @@ public sealed partial class NormalAttendPopup
             popup.vCellList[i] = Row(rows, i);
         }
 
-        RankingLayout.Label(f, "CoolTimeTitle", "AttendNextTimeText", 24, PopupKit.TextColor, 300, 40, 3, -60, -420);
-        popup.mCoolTimeLabel = RankingLayout.Label(f, "CoolTimeLabel", "", 28, PopupKit.TitleColor, 160, 40, 3, 150, -420);
+        LayoutKit.Label(f, "CoolTimeTitle", "AttendNextTimeText", 24, LayoutKit.TextColor, 300, 40, 3, -60, -420);
+        popup.mCoolTimeLabel = LayoutKit.Label(f, "CoolTimeLabel", "", 28, LayoutKit.TitleColor, 160, 40, 3, 150, -420);
     }
 
     private static MissionRewardCell Row(UiBuilder rows, int day)
@@ -45,14 +43,14 @@ public sealed partial class NormalAttendPopup
         var r = UiBuilder.Under(back.Object);
         cell.ProductBack = r.Sprite("kit_panel_inner", "ProductBack").Sliced().Size(120, 120).At(-240, 0).Depth(3);
         cell.ProductSprite = r.Sprite(ProductIcons[day], "ProductSprite").Size(96, 96).At(-240, 0).Depth(4);
-        cell.TitleLabel = RankingLayout.Label(r, "TitleLabel", "", 26, PopupKit.TitleColor, 280, 40, 4, -160, 30, Pivot.Left);
-        cell.CommentLabel = RankingLayout.Label(r, "CommentLabel", "", 24, PopupKit.TextColor, 280, 40, 4, -160, -25, Pivot.Left);
+        cell.TitleLabel = LayoutKit.Label(r, "TitleLabel", "", 26, LayoutKit.TitleColor, 280, 40, 4, -160, 30, Pivot.Left);
+        cell.CommentLabel = LayoutKit.Label(r, "CommentLabel", "", 24, LayoutKit.TextColor, 280, 40, 4, -160, -25, Pivot.Left);
         var button = r.Sprite(AttendClock.DarkSprite, "GetButton").Size(150, 70).At(220, 0).Depth(5);
         button.Object.AddComponent<HitBox>();
         button.Object.AddComponent<ScrollDrag>();
         cell.GetButtonSprite = button;
         cell.GetButton = button.Object.AddComponent<QMButton>().Runs(cell.ClickGetButton);
-        PopupKit.Text(UiBuilder.Under(button.Object), "Label", "AttendGetText", 26, PopupKit.ButtonTextColor, 130, 50, 6);
+        LayoutKit.Text(UiBuilder.Under(button.Object), "Label", "AttendGetText", 26, LayoutKit.ButtonTextColor, 130, 50, 6);
         cell.GetRewardMarkObject = r.Sprite("kit_check", "GetRewardMark").Size(72, 72).At(220, 0).Depth(7).Active(false).Object;
         return cell;
     }

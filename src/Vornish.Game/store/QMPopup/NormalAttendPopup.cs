@@ -1,6 +1,5 @@
 using System.Numerics;
 using QMDefine;
-using QMSocial;
 using Vornish.Engine;
 
 namespace QMPopup;
@@ -37,7 +36,7 @@ public sealed partial class NormalAttendPopup : PopupBase, ISettingPopup
     {
         if (mNormalPanel is not null)
         {
-            RankingLayout.StackPanels(m_Panel, mNormalPanel);
+            LayoutKit.StackPanels(m_Panel, mNormalPanel);
         }
     }
 

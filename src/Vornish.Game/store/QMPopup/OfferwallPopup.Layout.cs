@@ -1,4 +1,3 @@
-using QMSocial;
 using Vornish.Engine;
 
 namespace QMPopup;
@@ -18,9 +17,8 @@ public sealed partial class OfferwallPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<OfferwallPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "OfferwallPopupTitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.CloseGamblePopup);
-        popup.mScrollView = RankingLayout.List(f, "ScrollView", 560, 720, 0, 40, 102, out var grid);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "OfferwallPopupTitleText", popup.CloseGamblePopup, out popup.CloseButton);
+        popup.mScrollView = LayoutKit.List(f, "ScrollView", 560, 720, 0, 40, 102, out var grid);
         popup.mGrid = grid;
         grid.CellWidth = 552;
         grid.CellHeight = 112;
@@ -29,14 +27,14 @@ public sealed partial class OfferwallPopup
         for (var i = 0; i < RowCount; i++)
         {
             var (icon, title) = RowLooks[i];
-            var button = RankingLayout.Button(rows, "kit_row", "Row" + i, "", 552, 102, 2, 0, 0, clicks[i], drag: true);
+            var button = LayoutKit.Button(rows, "kit_row", "Row" + i, "", 552, 102, 2, 0, 0, clicks[i], drag: true);
             popup.ButtonWidgets[i] = button.Object.GetComponent<Sprite>();
             var r = UiBuilder.Under(button.Object);
             r.Sprite(icon, "Icon").Size(72, 72).At(-220, 0).Depth(4);
-            RankingLayout.Label(r, "TitleLabel", title, 24, PopupKit.TitleColor, 380, 34, 4, 20, 20);
-            popup.ButtonCommentLabels[i] = RankingLayout.Label(r, "CommentLabel", "", 20, PopupKit.TextColor, 380, 30, 4, 20, -20);
+            LayoutKit.Label(r, "TitleLabel", title, 24, LayoutKit.TitleColor, 380, 34, 4, 20, 20);
+            popup.ButtonCommentLabels[i] = LayoutKit.Label(r, "CommentLabel", "", 20, LayoutKit.TextColor, 380, 30, 4, 20, -20);
             popup.ButtonNotiSprites[i] = r.Sprite("kit_badge_red", "NotiSprite").Size(36, 36).At(250, 30).Depth(5).Active(false).Object;
         }
-        RankingLayout.Button(f, "kit_button_yellow", "OfferwallButton", "OfferwallButtonText", 320, 80, 3, 0, -FrameHeight / 2 + 70, popup.ClickOfferwall7);
+        LayoutKit.Button(f, "kit_button_yellow", "OfferwallButton", "OfferwallButtonText", 320, 80, 3, 0, -FrameHeight / 2 + 70, popup.ClickOfferwall7);
     }
 }

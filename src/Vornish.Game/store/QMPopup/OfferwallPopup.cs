@@ -47,7 +47,7 @@ public sealed partial class OfferwallPopup : FreeFactoryPopupBase, ISettingPopup
     {
         if (mScrollView is not null)
         {
-            QMSocial.RankingLayout.StackPanels(m_Panel, mScrollView.Panel);
+            LayoutKit.StackPanels(m_Panel, mScrollView.Panel);
         }
     }
 
@@ -148,11 +148,11 @@ public sealed partial class OfferwallPopup : FreeFactoryPopupBase, ISettingPopup
 
     public void ClickOfferwall3() => OpenFactory(FreeFactoryType.Gold);
 
-    public void ClickOfferwall4() => GameMain.OpenPopup<FreeHammerFactoryPopup>(PopupType.FreeHammerFactoryPopup)?.Setting();
+    public void ClickOfferwall4() => PopupManager.Open<FreeHammerFactoryPopup>(PopupType.FreeHammerFactoryPopup)?.Setting();
 
     public void ClickOfferwall5() => OpenFactory(FreeFactoryType.Ticket);
 
-    private static void OpenFactory(FreeFactoryType type) => GameMain.OpenPopup<FreeFactoryPopup>(PopupType.FreeFactoryPopup)?.Setting(type);
+    private static void OpenFactory(FreeFactoryType type) => PopupManager.Open<FreeFactoryPopup>(PopupType.FreeFactoryPopup)?.Setting(type);
 
     /// <summary>The magic-stone video's question, while a view is left and its wait is over.</summary>
     public void ClickOfferwall6()

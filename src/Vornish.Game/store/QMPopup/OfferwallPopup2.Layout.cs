@@ -1,4 +1,3 @@
-using QMSocial;
 using Vornish.Engine;
 
 namespace QMPopup;
@@ -21,8 +20,7 @@ public sealed partial class OfferwallPopup2
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<OfferwallPopup2>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "OfferwallPopupTitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.CloseGamblePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "OfferwallPopupTitleText", popup.CloseGamblePopup, out popup.CloseButton);
         Action[] clicks = [popup.ClickSector1Right, popup.ClickSector2Right, popup.ClickSector3Right, popup.ClickSector4Right];
         QMLabel?[][] times = [popup.Sector1TimeLabels, popup.Sector2TimeLabels, popup.Sector3TimeLabels, popup.Sector4TimeLabels];
         QMLabel?[][] counts = [popup.Sector1PossibleCountLabels, popup.Sector2PossibleCountLabels, popup.Sector3PossibleCountLabels, popup.Sector4PossibleCountLabels];
@@ -36,17 +34,17 @@ public sealed partial class OfferwallPopup2
             f.Sprite("kit_panel_parchment", "Sector" + (s + 1)).Sliced().Size(600, SectorHeight).At(0, y).Depth(2).With(b =>
             {
                 b.Sprite(icon, "Icon").Size(96, 96).At(-230, 10).Depth(3);
-                RankingLayout.Label(b, "TitleLabel", title, 28, PopupKit.ButtonTextColor, 300, 40, 3, -30, 50);
-                RankingLayout.Label(b, "CommentLabel", comment, 20, PopupKit.ButtonTextColor, 300, 56, 3, -30, 4);
-                counts[sector][1] = RankingLayout.Label(b, "PossibleCountLabel", "", 20, PopupKit.ButtonTextColor, 300, 30, 3, -30, -50);
-                var get = RankingLayout.Button(b, "kit_button_green", "PossibleButton", "OfferwallGetText", 160, 72, 3, 200, 0, clicks[sector]);
+                LayoutKit.Label(b, "TitleLabel", title, 28, LayoutKit.ButtonTextColor, 300, 40, 3, -30, 50);
+                LayoutKit.Label(b, "CommentLabel", comment, 20, LayoutKit.ButtonTextColor, 300, 56, 3, -30, 4);
+                counts[sector][1] = LayoutKit.Label(b, "PossibleCountLabel", "", 20, LayoutKit.ButtonTextColor, 300, 30, 3, -30, -50);
+                var get = LayoutKit.Button(b, "kit_button_green", "PossibleButton", "OfferwallGetText", 160, 72, 3, 200, 0, clicks[sector]);
                 gets[sector][1] = get.Object;
                 var wait = b.Sprite("kit_button_grey", "WaitButton").Sliced().Size(160, 72).At(200, 0).Depth(3);
                 waits[sector][1] = wait.Object;
-                times[sector][1] = PopupKit.Text(UiBuilder.Under(wait.Object), "TimeLabel", "", 22, PopupKit.TextColor, 150, 60, 4);
+                times[sector][1] = LayoutKit.Text(UiBuilder.Under(wait.Object), "TimeLabel", "", 22, LayoutKit.TextColor, 150, 60, 4);
                 get.Object.SetActive(false);
             });
         }
-        RankingLayout.Button(f, "kit_button_yellow", "OfferwallButton", "OfferwallButtonText", 320, 80, 3, 0, -FrameHeight / 2 + 70, popup.ClickOfferwall);
+        LayoutKit.Button(f, "kit_button_yellow", "OfferwallButton", "OfferwallButtonText", 320, 80, 3, 0, -FrameHeight / 2 + 70, popup.ClickOfferwall);
     }
 }

@@ -1,4 +1,3 @@
-using QMSocial;
 using Vornish.Engine;
 
 namespace QMPopup;
@@ -12,14 +11,13 @@ public sealed partial class OfflineRewardPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<OfflineRewardPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "OfflineRewardTitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 35, FrameHeight / 2 - 30, 6).Runs(popup.CloseOfflineRewardPopup);
-        RankingLayout.Label(f, "CommentLabel", "OfflineRewardCommentText", 26, PopupKit.TextColor, 520, 90, 3, 0, 110);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "OfflineRewardTitleText", popup.CloseOfflineRewardPopup, out popup.CloseButton);
+        LayoutKit.Label(f, "CommentLabel", "OfflineRewardCommentText", 26, LayoutKit.TextColor, 520, 90, 3, 0, 110);
         f.Sprite("kit_panel_inner", "MoneyBack").Sliced().Size(420, 100).At(0, -10).Depth(2).With(m =>
         {
             m.Sprite("ui_store_23", "GoldIcon").Size(72, 72).At(-150, 0).Depth(3);
-            popup.MoneyLabel = RankingLayout.Label(m, "MoneyLabel", "", 36, PopupKit.TitleColor, 280, 60, 3, 30, 0);
+            popup.MoneyLabel = LayoutKit.Label(m, "MoneyLabel", "", 36, LayoutKit.TitleColor, 280, 60, 3, 30, 0);
         });
-        PopupKit.Button(f, "kit_button_yellow", "OkButton", "Common_Okay", 240, 80, 3, out _).At(0, -170).Runs(popup.ClickOkay);
+        LayoutKit.Button(f, "kit_button_yellow", "OkButton", "Common_Okay", 240, 80, 3, out _).At(0, -170).Runs(popup.ClickOkay);
     }
 }

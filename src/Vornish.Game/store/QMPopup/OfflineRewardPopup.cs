@@ -51,7 +51,7 @@ public sealed partial class OfflineRewardPopup : PopupBase, IOfflineRewardPopup
     // the HUD's offline button goes, and the gold is paid once
     private void Pay()
     {
-        DataManager.instance.GM?.OfflineButtonObject?.SetActive(false);
+        (DataManager.instance.GM as IRewardButtons)?.ShowOfflineReward(false);
         var gold = cost;
         cost = 0;
         DataManager.instance.addGold(gold);

@@ -1,6 +1,5 @@
 using System.Text;
 using QMData;
-using QMSocial;
 using QMStore;
 using QMTextLanguage;
 using Vornish.Engine;
@@ -118,15 +117,15 @@ public sealed class PackageCell : Component
         cell.mProductBack = back;
         var c = UiBuilder.Under(back.Object);
         var left = -width / 2 + 30;
-        cell.mTitleLabel = RankingLayout.Label(c, "TitleLabel", "", 30, PopupKit.TitleColor, width - 60, 44, 4, left, height / 2 - 45, Pivot.Left);
-        cell.mCommentLabel = RankingLayout.Label(c, "CommentLabel", "", 22, PopupKit.TextColor, width - 260, height - 110, 4, left, -10, Pivot.Left);
+        cell.mTitleLabel = LayoutKit.Label(c, "TitleLabel", "", 30, LayoutKit.TitleColor, width - 60, 44, 4, left, height / 2 - 45, Pivot.Left);
+        cell.mCommentLabel = LayoutKit.Label(c, "CommentLabel", "", 22, LayoutKit.TextColor, width - 260, height - 110, 4, left, -10, Pivot.Left);
         cell.mHeroSprite = c.Sprite("1", "HeroSprite").Atlas("Hero").Size(120, 120).At(left + 60, -10).Depth(4);
         cell.mHeroSprite.Object.SetActive(false);
-        cell.mHeroPackageLabel1 = RankingLayout.Label(c, "HeroPackageLabel1", "", 22, PopupKit.TextColor, width - 400, 70, 4, left + 140, 25, Pivot.Left);
-        cell.mHeroPackageLabel2 = RankingLayout.Label(c, "HeroPackageLabel2", "", 20, PopupKit.TextColor, width - 400, 70, 4, left + 140, -55, Pivot.Left);
+        cell.mHeroPackageLabel1 = LayoutKit.Label(c, "HeroPackageLabel1", "", 22, LayoutKit.TextColor, width - 400, 70, 4, left + 140, 25, Pivot.Left);
+        cell.mHeroPackageLabel2 = LayoutKit.Label(c, "HeroPackageLabel2", "", 20, LayoutKit.TextColor, width - 400, 70, 4, left + 140, -55, Pivot.Left);
         cell.mBoxSprite = c.Sprite("ui_store_5", "BoxSprite").Size(90, 90).At(width / 2 - 110, 50).Depth(4).Object.Active(false);
-        var buy = PopupKit.Button(c, "ui_store_9", "BuyButton", "", 190, 80, 4, out _).At(width / 2 - 115, -height / 2 + 60).Runs(cell.ClickPaymentMoney);
-        cell.mPaymentLabel = RankingLayout.Label(UiBuilder.Under(buy.Object), "PaymentLabel", "", 26, PopupKit.ButtonTextColor, 170, 50, 5, 0, 0);
+        var buy = LayoutKit.Button(c, "ui_store_9", "BuyButton", "", 190, 80, 4, out _).At(width / 2 - 115, -height / 2 + 60).Runs(cell.ClickPaymentMoney);
+        cell.mPaymentLabel = LayoutKit.Label(UiBuilder.Under(buy.Object), "PaymentLabel", "", 26, LayoutKit.ButtonTextColor, 170, 50, 5, 0, 0);
         return cell;
     }
 }

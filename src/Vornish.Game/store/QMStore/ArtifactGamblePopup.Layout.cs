@@ -1,5 +1,4 @@
 using QMPopup;
-using QMSocial;
 using Vornish.Engine;
 
 namespace QMStore;
@@ -13,8 +12,8 @@ public sealed partial class ArtifactGamblePopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<ArtifactGamblePopup>();
-        var f = RankingLayout.Dialog(popup, root, 620, 820, "ArtifactGamblePopup_TitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, 275, 375, 8).Runs(popup.CloseGamblePopup);
+        var f = LayoutKit.Dialog(popup, root, 620, 820, "ArtifactGamblePopup_TitleText");
+        popup.CloseButton = LayoutKit.CloseMark(f, 275, 375, 8).Runs(popup.CloseGamblePopup);
 
         popup.BackLightObject = f.Sprite("kit_rays", "BackLight").Size(380, 380).At(0, 110).Depth(2).Object;
         popup.mItemObject = Tile(f, 170, popup.ClickItemInfo);
@@ -25,17 +24,17 @@ public sealed partial class ArtifactGamblePopup
         popup.TouchButtonObject = f.Widget("TouchButton", 320, 320).At(0, 110).Depth(9).Object;
         popup.TouchButtonObject.AddComponent<HitBox>();
         popup.TouchButtonObject.AddComponent<QMButton>().Runs(popup.ClickTouchButton);
-        popup.mTouchButtonLabel = PopupKit.Text(f, "TouchLabel", "ArtifactGamblePopup_TouchText", 28, PopupKit.TitleColor, 500, 44, 6).At(0, -110);
+        popup.mTouchButtonLabel = LayoutKit.Text(f, "TouchLabel", "ArtifactGamblePopup_TouchText", 28, LayoutKit.TitleColor, 500, 44, 6).At(0, -110);
 
-        popup.mNameLabel = PopupKit.Text(f, "NameLabel", "", 32, PopupKit.TitleColor, 540, 48, 6).At(0, -80);
-        popup.mAbilityLabel = PopupKit.Text(f, "AbilityLabel", "", 24, PopupKit.TextColor, 540, 80, 6).At(0, -150);
+        popup.mNameLabel = LayoutKit.Text(f, "NameLabel", "", 32, LayoutKit.TitleColor, 540, 48, 6).At(0, -80);
+        popup.mAbilityLabel = LayoutKit.Text(f, "AbilityLabel", "", 24, LayoutKit.TextColor, 540, 80, 6).At(0, -150);
 
-        popup.OkayButton = PopupKit.Button(f, "kit_button_yellow", "OkayButton", "Common_Okay", 240, 84, 6, out popup.mOKButtonLabel)
+        popup.OkayButton = LayoutKit.Button(f, "kit_button_yellow", "OkayButton", "Common_Okay", 240, 84, 6, out popup.mOKButtonLabel)
             .At(0, -300).Runs(popup.CloseGamblePopup).Object;
-        var more = PopupKit.Button(f, "kit_button_green", "MoreBuyButton", "", 270, 96, 6, out _).At(-140, -300).Runs(popup.ClickMoreButton);
+        var more = LayoutKit.Button(f, "kit_button_green", "MoreBuyButton", "", 270, 96, 6, out _).At(-140, -300).Runs(popup.ClickMoreButton);
         popup.MoreBuyButton = more.Object;
         popup.MoreBuySaleLabel = MoreBuyLabel(UiBuilder.Under(more.Object), "ArtifactGamblePopup_MoreBuyText");
-        popup.MoreOkayButton = PopupKit.Button(f, "kit_button_yellow", "MoreOkayButton", "Common_Okay", 240, 96, 6, out _)
+        popup.MoreOkayButton = LayoutKit.Button(f, "kit_button_yellow", "MoreOkayButton", "Common_Okay", 240, 96, 6, out _)
             .At(150, -300).Runs(popup.CloseGamblePopup).Object;
     }
 
@@ -67,7 +66,7 @@ public sealed partial class ArtifactGamblePopup
     /// <summary>The buy-again caption: the full price struck through and the discounted one, in the label's own text.</summary>
     internal static QMLabel MoreBuyLabel(UiBuilder button, string key)
     {
-        var label = PopupKit.Text(button, "MoreBuySaleLabel", key, 24, PopupKit.ButtonTextColor, 250, 80, 8);
+        var label = LayoutKit.Text(button, "MoreBuySaleLabel", key, 24, LayoutKit.ButtonTextColor, 250, 80, 8);
         label.GetUILabel().SupportMarkup = true;
         return label;
     }

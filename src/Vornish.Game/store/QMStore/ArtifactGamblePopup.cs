@@ -196,7 +196,7 @@ public sealed partial class ArtifactGamblePopup : PopupBase
     {
         if (mItemIndex >= 0)
         {
-            GameMain.OpenPopup<ICombinationResultPopup>(PopupType.CombinationResultPopup)?.Setting(mItemIndex, mGambleType);
+            PopupManager.Open<ICombinationResultPopup>(PopupType.CombinationResultPopup)?.Setting(mItemIndex, mGambleType);
         }
     }
 

@@ -1,5 +1,4 @@
 using QMPopup;
-using QMSocial;
 using Vornish.Engine;
 
 namespace QMStore;
@@ -13,18 +12,18 @@ public sealed partial class BuffSelectPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<BuffSelectPopup>();
-        var f = RankingLayout.Dialog(popup, root, 620, 900, "BuffSelectPopup_TitleText");
-        popup.CloseButton = PopupKit.CloseMark(f, 275, 415, 5).Runs(popup.DeleteMethod);
-        PopupKit.Text(f, "CommentLabel", "BuffSelectPopup_CommentText", 24, PopupKit.TextColor, 540, 60, 3).At(0, 330);
+        var f = LayoutKit.Dialog(popup, root, 620, 900, "BuffSelectPopup_TitleText");
+        popup.CloseButton = LayoutKit.CloseMark(f, 275, 415, 5).Runs(popup.DeleteMethod);
+        LayoutKit.Text(f, "CommentLabel", "BuffSelectPopup_CommentText", 24, LayoutKit.TextColor, 540, 60, 3).At(0, 330);
         Action[] clicks = [popup.clickDungeon1, popup.clickDungeon2, popup.clickDungeon3, popup.clickDungeon4, popup.clickDungeon5];
         popup.mTitleLabels = new QMLabel[DungeonCount];
         popup.mTimeLabels = new QMLabel[DungeonCount];
         for (var d = 0; d < DungeonCount; d++)
         {
-            var button = PopupKit.Button(f, "kit_button_grey", "Dungeon" + (d + 1), "", 540, 112, 3, out _).At(0, 220 - d * 128).Runs(clicks[d]);
+            var button = LayoutKit.Button(f, "kit_button_grey", "Dungeon" + (d + 1), "", 540, 112, 3, out _).At(0, 220 - d * 128).Runs(clicks[d]);
             var b = UiBuilder.Under(button.Object);
-            popup.mTitleLabels[d] = PopupKit.Text(b, "TitleLabel", DungeonKeys[d], 28, PopupKit.ButtonTextColor, 500, 40, 5).At(0, 22);
-            popup.mTimeLabels[d] = PopupKit.Text(b, "TimeLabel", "BuffSelectPopup_TimeText", 24, PopupKit.ButtonTextColor, 500, 36, 5).At(0, -22);
+            popup.mTitleLabels[d] = LayoutKit.Text(b, "TitleLabel", DungeonKeys[d], 28, LayoutKit.ButtonTextColor, 500, 40, 5).At(0, 22);
+            popup.mTimeLabels[d] = LayoutKit.Text(b, "TimeLabel", "BuffSelectPopup_TimeText", 24, LayoutKit.ButtonTextColor, 500, 36, 5).At(0, -22);
         }
     }
 }

@@ -108,21 +108,21 @@ public abstract class ShopProductCell : Component
         cell.mBackSprite.Object.AddComponent<QMButton>().Runs(cell.ClickGuidText);
         var pic = UiBuilder.Under(cell.mBackSprite.Object);
         cell.mProductSprite = pic.Sprite(defaultPicture, "ProductSprite").Depth(4);
-        cell.mValueLabel = PopupKit.Text(pic, "ValueLabel", "", 24, PopupKit.TitleColor, 130, 32, 5).At(0, -52);
+        cell.mValueLabel = LayoutKit.Text(pic, "ValueLabel", "", 24, LayoutKit.TitleColor, 130, 32, 5).At(0, -52);
 
-        cell.mTitleLabel = Left(PopupKit.Text(r, "TitleLabel", "", 28, PopupKit.TitleColor, 300, 40, 4).At(-165, 45));
-        cell.mCommentLabel = Left(PopupKit.Text(r, "CommentLabel", "", 22, PopupKit.TextColor, 250, 80, 4).At(-165, -15));
-        cell.mPercentLabelObject = PopupKit.Text(r, "PercentLabel", "", 22, PopupKit.TitleColor, 120, 30, 4).At(225, 60).Object.Active(false);
+        cell.mTitleLabel = Left(LayoutKit.Text(r, "TitleLabel", "", 28, LayoutKit.TitleColor, 300, 40, 4).At(-165, 45));
+        cell.mCommentLabel = Left(LayoutKit.Text(r, "CommentLabel", "", 22, LayoutKit.TextColor, 250, 80, 4).At(-165, -15));
+        cell.mPercentLabelObject = LayoutKit.Text(r, "PercentLabel", "", 22, LayoutKit.TitleColor, 120, 30, 4).At(225, 60).Object.Active(false);
 
-        var cost = PopupKit.Button(r, "kit_button_yellow", "CostButton", "", 180, 84, 5, out _).At(225, 0).Runs(cell.ClickPaymentMagicStone);
+        var cost = LayoutKit.Button(r, "kit_button_yellow", "CostButton", "", 180, 84, 5, out _).At(225, 0).Runs(cell.ClickPaymentMagicStone);
         cost.Object.AddComponent<ScrollDrag>();
         cell.mCostButton = cost.Object;
         var c = UiBuilder.Under(cost.Object);
         cell.mMagicSprite = c.Sprite("ui_main_6", "MagicSprite").Size(40, 40).At(-50, 0).Depth(7).Object;
         cell.mPowderSprite = c.Sprite("kit_magic_powder", "PowderSprite").Size(40, 40).At(-50, 0).Depth(7).Object.Active(false);
-        cell.mCostLabel = PopupKit.Text(c, "CostLabel", "", 28, PopupKit.ButtonTextColor, 100, 40, 7).At(20, 0);
+        cell.mCostLabel = LayoutKit.Text(c, "CostLabel", "", 28, LayoutKit.ButtonTextColor, 100, 40, 7).At(20, 0);
 
-        var pay = PopupKit.Button(r, "kit_button_green", "PaymentButton", "", 180, 84, 5, out cell.mPaymentLabel).At(225, 0);
+        var pay = LayoutKit.Button(r, "kit_button_green", "PaymentButton", "", 180, 84, 5, out cell.mPaymentLabel).At(225, 0);
         pay.Object.AddComponent<ScrollDrag>();
         cell.mPaymentButton = pay.Object.Active(false);
         return cell;

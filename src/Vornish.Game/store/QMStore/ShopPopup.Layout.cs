@@ -1,6 +1,5 @@
 using QMDefine;
 using QMPopup;
-using QMSocial;
 using Vornish.Engine;
 
 namespace QMStore;
@@ -26,13 +25,13 @@ public sealed partial class ShopPopup
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<ShopPopup>();
-        var f = RankingLayout.Dialog(popup, root, FrameWidth, FrameHeight, "MainTabShopText");
-        popup.CloseButton = PopupKit.CloseMark(f, FrameWidth / 2 - 40, FrameHeight / 2 - 35, 6).Runs(popup.ClickClosePopup);
+        var f = LayoutKit.Dialog(popup, root, FrameWidth, FrameHeight, "MainTabShopText");
+        popup.CloseButton = LayoutKit.CloseMark(f, FrameWidth / 2 - 40, FrameHeight / 2 - 35, 6).Runs(popup.ClickClosePopup);
 
         f.Sprite("ui_main_5", "GoldIcon").Size(44, 44).At(-300, 505).Depth(3);
-        popup.GoldLabel = RankingLayout.Label(f, "GoldLabel", "", 28, PopupKit.TextColor, 240, 44, 3, -270, 505, Pivot.Left).OneLine();
+        popup.GoldLabel = LayoutKit.Label(f, "GoldLabel", "", 28, LayoutKit.TextColor, 240, 44, 3, -270, 505, Pivot.Left).OneLine();
         f.Sprite("ui_main_6", "CashIcon").Size(44, 44).At(40, 505).Depth(3);
-        popup.CashLabel = RankingLayout.Label(f, "CashLabel", "", 28, PopupKit.TextColor, 240, 44, 3, 70, 505, Pivot.Left).OneLine();
+        popup.CashLabel = LayoutKit.Label(f, "CashLabel", "", 28, LayoutKit.TextColor, 240, 44, 3, 70, 505, Pivot.Left).OneLine();
 
         Action[] handlers = [popup.ClickMagicStone, popup.ClickGamble, popup.ClickItem, popup.ClickTicket, popup.ClickPackage];
         var tabs = new Toggle[handlers.Length];
@@ -40,7 +39,7 @@ public sealed partial class ShopPopup
         for (var i = 0; i < tabs.Length; i++)
         {
             var handler = handlers[i];
-            var tab = RankingLayout.Tab(f, names[i], TabKeys[i], 132, 64, TabGroup, 3, static () => { }, lines: 1);
+            var tab = LayoutKit.Tab(f, names[i], TabKeys[i], 132, 64, TabGroup, 3, static () => { }, lines: 1);
             tab.Object.At(-272 + i * 136, 430);
             tab.OnChange.Add(t => popup.TabChanged(t, handler));
             tabs[i] = tab;
@@ -51,14 +50,14 @@ public sealed partial class ShopPopup
         popup.PackageTogleObject = tabs[4];
         popup.GambleNotiSprite = UiBuilder.Under(tabs[1].Object).Sprite("kit_badge_red", "GambleNotiSprite").At(56, 22).Depth(6).Object;
 
-        popup.MagicStoneScrollView = RankingLayout.List(f, "MagicStoneScrollView", ListWidth, ListHeight, 0, ListY, MagicStoneCellBase.Y, out popup.MagicStoneGrid);
+        popup.MagicStoneScrollView = LayoutKit.List(f, "MagicStoneScrollView", ListWidth, ListHeight, 0, ListY, MagicStoneCellBase.Y, out popup.MagicStoneGrid);
         popup.MagicStonePanel = popup.MagicStoneScrollView.Panel;
         popup.BackupMagicStoneCellParent = f.Object("BackupMagicStoneCellParent").Active(false);
         // the cells are named in list order: an event offer back from waiting outside takes its place again
         popup.MagicStoneGrid.SortByName = true;
         popup.vMagicStoneCell = StoreCells(popup.MagicStoneGrid, "MagicStoneCell", MagicStoneCellCount, MagicStoneCellBase, ShopCells.MagicStone);
 
-        popup.GambleScrollView = RankingLayout.List(f, "GambleScrollView", ListWidth, ListHeight, 0, ListY, GambleCell.Y, out popup.GambleGrid);
+        popup.GambleScrollView = LayoutKit.List(f, "GambleScrollView", ListWidth, ListHeight, 0, ListY, GambleCell.Y, out popup.GambleGrid);
         popup.GamblePanel = popup.GambleScrollView.Panel;
         BuildGambleRows(popup, UiBuilder.Under(popup.GambleGrid.Object));
         popup.GambleGrid.CellWidth = GambleCell.X;
@@ -72,12 +71,12 @@ public sealed partial class ShopPopup
         popup.TicketPanel = popup.TicketScrollView.Panel;
         popup.TicketTrans = popup.TicketScrollView.Object;
 
-        popup.PackageScrollView = RankingLayout.List(f, "PackageScrollView", ListWidth, ListHeight, 0, ListY, PackageCellBase.Y, out popup.PackageGrid);
+        popup.PackageScrollView = LayoutKit.List(f, "PackageScrollView", ListWidth, ListHeight, 0, ListY, PackageCellBase.Y, out popup.PackageGrid);
         popup.PackagePanel = popup.PackageScrollView.Panel;
         popup.PackageTrans = popup.PackageScrollView.Object;
         popup.vPackageCell = StoreCells(popup.PackageGrid, "PackageCell", PackageCellCount, PackageCellBase,
             (list, name, w, h) => ShopCells.Package(list, name, w, h, () => popup.vPackageDataList));
-        popup.NextDayLabelObject = RankingLayout.Label(f, "NextDayLabel", "ShopPopup_NextDayText", 30, PopupKit.TextColor, 600, 120, 3, 0, 0)
+        popup.NextDayLabelObject = LayoutKit.Label(f, "NextDayLabel", "ShopPopup_NextDayText", 30, LayoutKit.TextColor, 600, 120, 3, 0, 0)
             .Object.Active(false);
     }
 
@@ -85,7 +84,7 @@ public sealed partial class ShopPopup
     private static ScrollView CellList<T>(UiBuilder f, string name, System.Numerics.Vector2 cell, out Grid grid, out T[] cells, int count)
         where T : ShopProductCell, new()
     {
-        var view = RankingLayout.List(f, name, ListWidth, ListHeight, 0, ListY, cell.Y, out grid);
+        var view = LayoutKit.List(f, name, ListWidth, ListHeight, 0, ListY, cell.Y, out grid);
         var rows = UiBuilder.Under(grid.Object);
         cells = new T[count];
         for (var i = 0; i < count; i++)
@@ -131,8 +130,8 @@ public sealed partial class ShopPopup
 
         r = Row(g, rows, "PowderGamble", "ui_store_27", "GambleTitle_3", "GambleComment_3");
         PriceButton(r, "BuyButton", "kit_magic_powder", out popup.GambleItemLabels[3], popup.ClickGamble4);
-        popup.mKeepCountLabel = RankingLayout.Label(r, "KeepCountLabel", "ShopPopup_KeepPowderText", 22, PopupKit.TitleColor, 300, 34, 4, -150, -62, Pivot.Left).OneLine();
-        RankingLayout.Button(r, "kit_button_green", "AdViewButton", "WatchAdText", 150, 44, 5, 225, -66, popup.clickAdView, drag: true);
+        popup.mKeepCountLabel = LayoutKit.Label(r, "KeepCountLabel", "ShopPopup_KeepPowderText", 22, LayoutKit.TitleColor, 300, 34, 4, -150, -62, Pivot.Left).OneLine();
+        LayoutKit.Button(r, "kit_button_green", "AdViewButton", "WatchAdText", 150, 44, 5, 225, -66, popup.clickAdView, drag: true);
 
         // the define tickets: one button per grade, always shown
         r = Row(g, rows, "DefineGamble", null, "ShopPopup_DefineTitleText", null);
@@ -145,8 +144,8 @@ public sealed partial class ShopPopup
         {
             var b = TicketButton(r, "Define" + (i + 1), "ui_icon_gamble", -260 + i * 104, 96, defines[i], out var t);
             popup.DefineGambleFreeButton[i] = b;
-            popup.DefineGambleStarLabel[i] = RankingLayout.Label(t, "StarLabel", "ShopPopup_StarText", 22, PopupKit.TitleColor, 90, 30, 7, 0, 36);
-            popup.DefineGambleFreeCountLabel[i] = RankingLayout.Label(t, "CountLabel", "ShopPopup_TicketCountText", 22, PopupKit.TextColor, 90, 30, 7, 0, -38);
+            popup.DefineGambleStarLabel[i] = LayoutKit.Label(t, "StarLabel", "ShopPopup_StarText", 22, LayoutKit.TitleColor, 90, 30, 7, 0, 36);
+            popup.DefineGambleFreeCountLabel[i] = LayoutKit.Label(t, "CountLabel", "ShopPopup_TicketCountText", 22, LayoutKit.TextColor, 90, 30, 7, 0, -38);
             popup.FreeGambleDefineNotiSprites[i] = Badge(t, 40);
         }
 
@@ -159,8 +158,8 @@ public sealed partial class ShopPopup
         for (var i = 0; i < 4; i++)
         {
             TicketButton(r, "Hammer" + (i + 3), "ui_legendforge_" + (12 + i), -240 + i * 160, 150, hammers[i], out var t);
-            popup.mHammerCommentLabels[i] = RankingLayout.Label(t, "CommentLabel", "", 18, PopupKit.TitleColor, 140, 30, 7, 0, 36);
-            popup.mHammerCountLabels[i] = RankingLayout.Label(t, "CountLabel", "ShopPopup_TicketCountText", 22, PopupKit.TextColor, 140, 30, 7, 0, -38);
+            popup.mHammerCommentLabels[i] = LayoutKit.Label(t, "CommentLabel", "", 18, LayoutKit.TitleColor, 140, 30, 7, 0, 36);
+            popup.mHammerCountLabels[i] = LayoutKit.Label(t, "CountLabel", "ShopPopup_TicketCountText", 22, LayoutKit.TextColor, 140, 30, 7, 0, -38);
             popup.mHammerNotiSprites[i] = Badge(t, 64);
         }
 
@@ -204,10 +203,10 @@ public sealed partial class ShopPopup
             r.Sprite(picture, "Picture").Size(110, 110).At(-250, 0).Depth(4);
             textX = -170f;
         }
-        RankingLayout.Label(r, "TitleLabel", titleKey, 28, PopupKit.TitleColor, 300, 40, 4, textX, picture is null ? 62 : 45, Pivot.Left);
+        LayoutKit.Label(r, "TitleLabel", titleKey, 28, LayoutKit.TitleColor, 300, 40, 4, textX, picture is null ? 62 : 45, Pivot.Left);
         if (commentKey is not null)
         {
-            RankingLayout.Label(r, "CommentLabel", commentKey, 22, PopupKit.TextColor, 250, 64, 4, textX, -8, Pivot.Left);
+            LayoutKit.Label(r, "CommentLabel", commentKey, 22, LayoutKit.TextColor, 250, 64, 4, textX, -8, Pivot.Left);
         }
         return r;
     }
@@ -215,31 +214,31 @@ public sealed partial class ShopPopup
     /// <summary>A buy button at the row's right: the currency's icon and the price.</summary>
     private static SceneObject PriceButton(UiBuilder r, string name, string icon, out QMLabel price, Action click)
     {
-        var button = RankingLayout.Button(r, "kit_button_yellow", name, "", 180, 84, 5, 225, 0, click, drag: true);
+        var button = LayoutKit.Button(r, "kit_button_yellow", name, "", 180, 84, 5, 225, 0, click, drag: true);
         var b = UiBuilder.Under(button.Object);
         b.Sprite(icon, "Icon").Size(40, 40).At(-50, 0).Depth(7);
-        price = RankingLayout.Label(b, "PriceLabel", "", 28, PopupKit.ButtonTextColor, 100, 40, 7, 20, 0);
+        price = LayoutKit.Label(b, "PriceLabel", "", 28, LayoutKit.ButtonTextColor, 100, 40, 7, 20, 0);
         return button.Object;
     }
 
     /// <summary>The free button in the buy button's place, with the tickets held.</summary>
     private static SceneObject FreeButton(UiBuilder r, out QMLabel count, Action click)
     {
-        var button = RankingLayout.Button(r, "kit_button_green", "FreeButton", "ShopPopup_FreeText", 180, 84, 5, 225, 0, click, drag: true);
+        var button = LayoutKit.Button(r, "kit_button_green", "FreeButton", "ShopPopup_FreeText", 180, 84, 5, 225, 0, click, drag: true);
         button.Object.FindDescendant("Label")!.At(0, 14);
-        count = RankingLayout.Label(UiBuilder.Under(button.Object), "CountLabel", "ShopPopup_TicketCountText", 22, PopupKit.ButtonTextColor, 150, 30, 7, 0, -20);
+        count = LayoutKit.Label(UiBuilder.Under(button.Object), "CountLabel", "ShopPopup_TicketCountText", 22, LayoutKit.ButtonTextColor, 150, 30, 7, 0, -20);
         button.Object.SetActive(false);
         return button.Object;
     }
 
     /// <summary>The small button of the gamble odds (shown in Korean only).</summary>
     private static SceneObject OddsButton(UiBuilder r, ShopPopup popup) =>
-        RankingLayout.Button(r, "kit_button_blue", "OddsButton", "ShopPopup_OddsText", 110, 44, 5, 225, -66, popup.ClickGamblePercent, drag: true).Object;
+        LayoutKit.Button(r, "kit_button_blue", "OddsButton", "ShopPopup_OddsText", 110, 44, 5, 225, -66, popup.ClickGamblePercent, drag: true).Object;
 
     /// <summary>A ticket's button in a row of several: its picture and the labels the caller adds.</summary>
     private static SceneObject TicketButton(UiBuilder r, string name, string picture, float x, float width, Action click, out UiBuilder inside)
     {
-        var button = RankingLayout.Button(r, "kit_button_grey", name, "", width, 120, 5, x, -22, click, drag: true);
+        var button = LayoutKit.Button(r, "kit_button_grey", name, "", width, 120, 5, x, -22, click, drag: true);
         inside = UiBuilder.Under(button.Object);
         inside.Sprite(picture, "Picture").Size(56, 56).At(0, 2).Depth(6);
         return button.Object;

@@ -23,7 +23,7 @@ public sealed partial class ShopPopup
     /// <summary>Whether a rune gamble may start: the rune inventory has room (else it says so itself).</summary>
     private bool RuneRoom() => !DM.isRuneInventoryFullAndAdvice(0);
 
-    private static RuneGamblePopup? OpenRuneResult() => GameMain.OpenPopup<RuneGamblePopup>(PopupType.RuneGamblePopup);
+    private static RuneGamblePopup? OpenRuneResult() => PopupManager.Open<RuneGamblePopup>(PopupType.RuneGamblePopup);
 
     /// <summary>The rune result's buy-again draws from the table of the gamble it repeats, not listed until paid.</summary>
     private static RuneItem? RollForBuyAgain(int gambleType) =>

@@ -2,7 +2,6 @@ using System.Numerics;
 using QMData;
 using QMDefine;
 using QMPopup;
-using QMSocial;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
@@ -187,7 +186,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     /// <summary>While shown, the wallet's labels follow the wallet.</summary>
     public override void EnablePopup()
     {
-        RankingLayout.StackPanels(m_Panel, MagicStonePanel, GamblePanel, ItemPanel, TicketPanel, PackagePanel);
+        LayoutKit.StackPanels(m_Panel, MagicStonePanel, GamblePanel, ItemPanel, TicketPanel, PackagePanel);
         var wallet = (DM ??= DataManager.instance).Wallet;
         _wallet.Stop();
         _wallet.To(wallet.Gold, ShowGold);
@@ -559,7 +558,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     {
         if (io.GetComponent<ILegendForgeObject>() is { } entry)
         {
-            GameMain.OpenPopup<ILegendForgeItemPopup>(PopupType.LegendForgeItemPopup)?.Setting(entry.mObjectIndex);
+            PopupManager.Open<ILegendForgeItemPopup>(PopupType.LegendForgeItemPopup)?.Setting(entry.mObjectIndex);
         }
     }
 
@@ -623,10 +622,8 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
         rows.RowHeight = h;
         rows.Max = max;
         rows.Index = index;
-        if (rows.Follow(y))
+        if (rows.Follow(view, y))
         {
-            view.UpdateBounds();
-            view.DisableSpring();
             plusMinus = rows.LastCount;
         }
         index = rows.Index;

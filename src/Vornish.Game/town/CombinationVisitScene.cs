@@ -1,8 +1,9 @@
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Equipment;
 
-namespace Vornish.Game.Equipment;
+namespace Vornish.Game.Town;
 
 /// <summary>
 /// Development scenes: "TouchToStart", then, as soon as the game screen is up, one crafting popup:

@@ -1,7 +1,6 @@
 using System.Globalization;
-using QMDefine;
 
-namespace Vornish.Game.Town;
+namespace QMDefine;
 
 /// <summary>
 /// The shared rules of the long time labels and of the day changes. Every countdown, buff time,

@@ -2,7 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Vornish.Engine;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game;
 
 /// <summary>
 /// Compiles the game's code on a worker while the embedded server starts and the logo shows, so

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Vornish.Engine;
 
-namespace Vornish.Game.Equipment;
+namespace Vornish.Game.Framework;
 
 /// <summary>
+/// The game's list recycler, which every scrolled list of the screens runs on (the inventory, the
+/// weapon, rune, dungeon, shop, mission and ranking lists), over the toolkit's scroll view.
 /// A long vertical list shown by a fixed pool of row objects inside a scrolled content: the pool
 /// shows the consecutive list rows <see cref="Index"/> - lead to <see cref="Index"/> + pool - lead - 1
 /// (the window), and as the content scrolls the row that leaves one end moves by the pool's height
@@ -11,7 +13,7 @@ namespace Vornish.Game.Equipment;
 /// <para>
 /// The owner gives the pool's row objects (laid out one row height apart, downwards), the binding
 /// of a pooled row to a list row, the row height and the greatest window index; each frame it
-/// hands over how far the content has scrolled down from its start (<see cref="Follow"/>). The
+/// hands over how far the content has scrolled down from its start (<see cref="Follow(float)"/>). The
 /// window index never goes below the lead nor, scrolling down, beyond <see cref="Max"/>. A row
 /// moved more than once in a frame is bound once, to where it ends, so that a long fling costs
 /// no more than the pool.
@@ -122,6 +124,21 @@ public sealed class RecycledRows
         }
         Flush();
         return moved;
+    }
+
+    /// <summary>
+    /// <see cref="Follow(float)"/>, and when rows moved, the scroll view measures its bounds again
+    /// and stops springing back (the rows it measured by have moved under it).
+    /// </summary>
+    public bool Follow(ScrollView? view, float y)
+    {
+        if (!Follow(y))
+        {
+            return false;
+        }
+        view?.UpdateBounds();
+        view?.DisableSpring();
+        return true;
     }
 
     /// <summary>One step down at once: the window's first row moves below its last and shows the next list row.</summary>
