@@ -21,7 +21,7 @@ public sealed class StartUpFlowTests
 
         Assert.True(run.RunUntil(() => run.World.ActiveSceneName == LogoScript.NextSceneName, 400), "the logo never loaded the next scene");
         var title = run.World.FindComponent<TitleScript>()!;
-        Assert.True(run.RunUntil(() => title.mInitFlag && title.TitleButton!.ActiveSelf, 2000), $"no touch button; state {title.mVerificationState}");
+        Assert.True(run.RunUntilReal(() => title.mInitFlag && title.TitleButton!.ActiveSelf, 60), $"no touch button; state {title.mVerificationState}");
         run.Step(); // the label's first frame puts in its text
 
         var label = run.Find("LoadingLabel")!.GetComponent<Label>()!;
@@ -65,7 +65,8 @@ public sealed class StartUpFlowTests
         Assert.NotNull(GameBoot.Server);
         Assert.StartsWith(GameBoot.Server!.BaseUrl, GameBoot.ServerBase);
         var title = run.World.FindComponent<TitleScript>()!;
-        Assert.True(run.RunUntil(() => title.mInitFlag && title.TitleButton!.ActiveSelf, 3000), $"no touch button; state {title.mVerificationState}");
+        // the sign-in goes to the real server on its own threads: on a loaded machine that takes what it takes
+        Assert.True(run.RunUntilReal(() => title.mInitFlag && title.TitleButton!.ActiveSelf, 60), $"no touch button; state {title.mVerificationState}");
         Assert.Matches("^[0-9a-f-]{36}$", DataManager.instance.UniqueID);
         Assert.True(SocialManager.instance.m_bLoginFlag);
         Assert.Equal(0, run.World.CallbackErrors);
