@@ -82,7 +82,8 @@ public sealed class SaveFuzzTests : IDisposable
         Assert.True(failed > Streams / 2, $"only {failed} of the damaged saves failed to load");
         // both ways of loading happen: damage that changes nothing, and damage inside values
         Assert.True(original > 0 && whole > 0, $"{original} loaded as the original, {whole} whole with other values");
-        Assert.True(slowest < TimeSpan.FromSeconds(1), $"one load took {slowest}");
+        // a hang, not a slow machine: the suite runs beside other work, and a load here takes a few ms when quiet
+        Assert.True(slowest < TimeSpan.FromSeconds(5), $"one load took {slowest}");
         Assert.True(total.Elapsed < TimeSpan.FromSeconds(60), $"the loads took {total.Elapsed}");
     }
 
