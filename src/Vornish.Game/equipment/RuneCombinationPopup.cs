@@ -5,6 +5,7 @@ using QMPopup;
 using QMSound;
 using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Runes;
 
 namespace Vornish.Game.Equipment;
 
