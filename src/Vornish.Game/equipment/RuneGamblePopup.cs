@@ -2,6 +2,7 @@ using QMDefine;
 using QMPopup;
 using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Runes;
 
 namespace Vornish.Game.Equipment;
 
@@ -79,7 +80,7 @@ public sealed partial class RuneGamblePopup : RunePopup
     /// <summary>
     /// Draws again at the discounted price: a full rune inventory stops it (with its own offer), too
     /// few magic stones offer the shop; otherwise the rune is rolled first and the price paid only
-    /// for a rune that was drawn. The new rune is listed, counted and shown; the best gamble saves.
+    /// for a rune that was drawn. The new rune is listed, counted and shown; the best gamble saves at once.
     /// </summary>
     public void ClickMoreRuneGamble()
     {
@@ -95,24 +96,17 @@ public sealed partial class RuneGamblePopup : RunePopup
             return;
         }
         mNowRuneObject = roll(mRuneGambleType);
-        if (mNowRuneObject is not { } rolled)
+        var bought = dm.Runes.BuyDrawn(mNowRuneObject, RunePayment.MagicStones, price, mRuneGambleType == BestGamble, out var index);
+        if (bought == RuneBuyResult.NotDrawn)
         {
             return;
         }
-        if (!dm.useCash(price))
+        if (bought == RuneBuyResult.Short)
         {
             HeroPopupKit.MagicStoneLack();
             return;
         }
-        var index = dm.AddRuneNetworkItem(rolled);
         mNowRuneObject = null;
-        dm.AddAchievementCountDirect(AchievementType.RuneReinforce, rolled.nRuneReinforce + 1);
-        dm.AddAchievementCount(AchievementType.RuneGet, 1);
-        dm.SynchronizationRuneItem();
         Setting(index, mRuneGambleType);
-        if (mRuneGambleType == BestGamble)
-        {
-            dm.SaveDataFile();
-        }
     }
 }

@@ -23,7 +23,17 @@ public partial class DataManager
 
     /// <summary>The runes: the owned list and the inventory, the rows, fitting, mixing and the upgrades.</summary>
     public Runes.Runes Runes => _runes ??= new(MarkSaveDue, SaveDataFile, Wallet, () => mRuneData, () => World.Platform.Random,
-        StartRuneCountdown, level => AddAchievementCountDirect(AchievementType.RuneReinforce, level));
+        StartRuneCountdown, CountMadeRune);
+
+    // the missions' counts of a rune a mix or a draw made, run here until the missions have their home
+    private void CountMadeRune(int level, bool drawn)
+    {
+        AddAchievementCountDirect(AchievementType.RuneReinforce, level);
+        if (drawn)
+        {
+            AddAchievementCount(AchievementType.RuneGet, 1);
+        }
+    }
 
     public List<RuneItem> vRuneItemList { get => Runes.Owned.Value; set => Runes.Owned.Value = value; }
     public List<RuneItem> vRuneInventoryItemList { get => Runes.Inventory.Value; set => Runes.Inventory.Value = value; }

@@ -25,6 +25,25 @@ public enum RuneFastCompleteResult
     CashShort,
 }
 
+/// <summary>How a drawn rune is paid for.</summary>
+public enum RunePayment
+{
+    MagicStones,
+    MagicPowder,
+    NormalTicket,
+    BestTicket,
+}
+
+/// <summary>What came of buying a drawn rune (<see cref="Runes.BuyDrawn"/>); only <see cref="Bought"/> changed anything.</summary>
+public enum RuneBuyResult
+{
+    Bought,
+    /// <summary>Nothing was drawn (the table has no row for the draw): nothing paid.</summary>
+    NotDrawn,
+    /// <summary>The price (or the ticket) is not at hand: nothing paid.</summary>
+    Short,
+}
+
 /// <summary>
 /// The runes: the owned list (the truth, in the order gained) and the inventory of its unfitted
 /// records, the bought rows and their price, rolls from the "Rune" table, adding and removing,
@@ -51,7 +70,7 @@ public sealed class Runes
     private readonly Func<QMData.RuneData?> _table;
     private readonly Func<RandomSource> _random;
     private readonly Action? _queued;
-    private readonly Action<int>? _madeLevel;
+    private readonly Action<int, bool>? _made;
 
     /// <param name="changed">Called after the saved rune state changed (the save is due).</param>
     /// <param name="saveNow">Asked by the rules whose change is saved at once (a mix, a sale, a fast completion).</param>
@@ -59,11 +78,14 @@ public sealed class Runes
     /// <param name="table">The "Rune" table, once loaded.</param>
     /// <param name="random">The world's random source, for the rolls.</param>
     /// <param name="queued">Called after a rune joined the upgrade queue (the countdown must run).</param>
-    /// <param name="madeLevel">Called with the level shown (from 1) of a rune a mix made, before its save.</param>
+    /// <param name="made">
+    /// Called with the level shown (from 1) of a rune a mix (false) or a draw (true) made, before
+    /// its save: the missions count it.
+    /// </param>
     public Runes(Action? changed, Action? saveNow, Wallet.Wallet wallet, Func<QMData.RuneData?> table, Func<RandomSource> random,
-        Action? queued = null, Action<int>? madeLevel = null)
+        Action? queued = null, Action<int, bool>? made = null)
     {
-        (_changed, _saveNow, _wallet, _table, _random, _queued, _madeLevel) = (changed, saveNow, wallet, table, random, queued, madeLevel);
+        (_changed, _saveNow, _wallet, _table, _random, _queued, _made) = (changed, saveNow, wallet, table, random, queued, made);
         Track(Owned);
         Track(BoughtRows);
         Track(NextUniqueIndex);
@@ -388,6 +410,55 @@ public sealed class Runes
         return total;
     }
 
+    // ---- draws -------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Buys a drawn rune (a provisional record of a gamble or a buy-again): only a rune that was
+    /// drawn is paid for, with <paramref name="price"/> magic stones or magic powder, or with one
+    /// ticket. The paid rune is listed as a copy under the next unique index (its index in
+    /// <paramref name="index"/>), counted, the inventory rebuilt, and the game saved when
+    /// <paramref name="save"/>. Otherwise nothing changed.
+    /// </summary>
+    public RuneBuyResult BuyDrawn(RuneItem? drawn, RunePayment payment, int price, bool save, out int index)
+    {
+        index = -1;
+        if (drawn is null)
+        {
+            return RuneBuyResult.NotDrawn;
+        }
+        if (!TryPay(payment, price))
+        {
+            return RuneBuyResult.Short;
+        }
+        index = AddCopy(drawn);
+        _made?.Invoke(drawn.nRuneReinforce + 1, true);
+        Synchronize();
+        if (save)
+        {
+            _saveNow?.Invoke();
+        }
+        return RuneBuyResult.Bought;
+    }
+
+    private bool TryPay(RunePayment payment, int price)
+    {
+        switch (payment)
+        {
+            case RunePayment.MagicStones:
+                return _wallet.TrySpendCash(price);
+            case RunePayment.MagicPowder:
+                return _wallet.TrySpendMagicPowder(price);
+            default:
+                var best = payment == RunePayment.BestTicket;
+                if ((best ? _wallet.BestRuneGamble : _wallet.NormalRuneGamble).Value <= 0)
+                {
+                    return false;
+                }
+                _wallet.UseRuneGambleTicket(best);
+                return true;
+        }
+    }
+
     // ---- fitting -----------------------------------------------------------------------------------
 
     /// <summary>Pays the gold of fitting a rune (its row's use cost); false, with nothing paid, when the gold is short.</summary>
@@ -490,7 +561,7 @@ public sealed class Runes
         Delete(basicIndex);
         Delete(partnerIndex);
         mixed = AddMixed(rolled);
-        _madeLevel?.Invoke(rolled.nRuneReinforce + 1);
+        _made?.Invoke(rolled.nRuneReinforce + 1, false);
         Synchronize();
         _saveNow?.Invoke();
         return RuneMixResult.Mixed;
