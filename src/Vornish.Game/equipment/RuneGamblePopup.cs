@@ -13,20 +13,14 @@ namespace Vornish.Game.Equipment;
 /// rune and shows it here, so the player can draw on from this popup.
 /// </summary>
 [ScenePopup(PopupType.RuneGamblePopup)]
-public sealed partial class RuneGamblePopup : RunePopup
+public sealed partial class RuneGamblePopup : RunePopup, IRuneDrawResult
 {
-    public const int NormalGamble = 0;
-    public const int BestGamble = 1;
-    public const int OtherDraw = 2;
+    public const int NormalGamble = IRuneDrawResult.NormalGamble;
+    public const int BestGamble = IRuneDrawResult.BestGamble;
+    public const int OtherDraw = IRuneDrawResult.OtherDraw;
 
-    private static readonly WorldLocal<Func<int, RuneItem?>?> s_rollRuneGamble = new();
-    /// <summary>
-    /// The shop's roll for a buy-again of gamble kind 0 (normal) or 1 (best): the rune drawn at the
-    /// level of that gamble's table, not listed (the popup pays, then lists a copy of it under the
-    /// next unique index); none when nothing could be drawn. The shop fills it; until then the
-    /// buy-again is not offered.
-    /// </summary>
-    public static Func<int, RuneItem?>? RollRuneGamble { get => s_rollRuneGamble.Value; set => s_rollRuneGamble.Value = value; }
+    /// <summary>The shop's roll for a buy-again (<see cref="DataManager.RuneBuyAgainRoll"/>): the popup pays, then lists a copy of the rune drawn.</summary>
+    public static Func<int, RuneItem?>? RollRuneGamble { get => DataManager.RuneBuyAgainRoll; set => DataManager.RuneBuyAgainRoll = value; }
 
     public RuneItem? mRuneItem;
     public int mRuneGambleType;

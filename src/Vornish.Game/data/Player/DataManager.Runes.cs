@@ -11,6 +11,26 @@ using Vornish.Game.Runes;
 namespace Vornish.Game.Data;
 
 /// <summary>
+/// The result of a rune draw as the shop opens it: the drawn rune (by unique index) shown with
+/// the buttons of its gamble kind, or closed again when nothing was drawn.
+/// </summary>
+public interface IRuneDrawResult
+{
+    /// <summary>The normal gamble for magic stones: buy-again offered.</summary>
+    const int NormalGamble = 0;
+
+    /// <summary>The best gamble for magic stones: buy-again offered.</summary>
+    const int BestGamble = 1;
+
+    /// <summary>Any other draw: only an OK button.</summary>
+    const int OtherDraw = 2;
+
+    void Setting(int ItemIndex, int gambleType);
+
+    void ClosePopup();
+}
+
+/// <summary>
 /// The runes' members as the player state names them. The state and its rules live in
 /// <see cref="Runes.Runes"/>; each member here passes to it. What stays here is what reaches
 /// beyond the runes: the dialogs and texts of the row offer and the sales, the weapon lookups and
@@ -45,6 +65,15 @@ public partial class DataManager
     /// <summary>On while the countdown routine runs.</summary>
     public bool RuneCoroutineFlag;
     private Routine? mRuneCoolTimeRoutine;
+
+    private static readonly WorldLocal<Func<int, RuneItem?>?> s_runeBuyAgainRoll = new();
+
+    /// <summary>
+    /// The shop's roll for a buy-again of gamble kind 0 (normal) or 1 (best): the rune drawn at the
+    /// level of that gamble's table, not listed; none when nothing could be drawn. The shop fills it;
+    /// until then the draw's result offers no buy-again.
+    /// </summary>
+    public static Func<int, RuneItem?>? RuneBuyAgainRoll { get => s_runeBuyAgainRoll.Value; set => s_runeBuyAgainRoll.Value = value; }
 
     /// <summary>The unique index of the weapon whose rune slot is being edited (the rune use popup sets it).</summary>
     public int mRuneSelectWeaponIndex = -1;

@@ -24,11 +24,11 @@ public sealed partial class ShopPopup
     /// <summary>Whether a rune gamble may start: the rune inventory has room (else it says so itself).</summary>
     private bool RuneRoom() => !DM.isRuneInventoryFullAndAdvice(0);
 
-    private static RuneGamblePopup? OpenRuneResult() => GameMain.OpenPopup<RuneGamblePopup>(PopupType.RuneGamblePopup);
+    private static IRuneDrawResult? OpenRuneResult() => GameMain.OpenPopup<IRuneDrawResult>(PopupType.RuneGamblePopup);
 
     /// <summary>The rune result's buy-again draws from the table of the gamble it repeats, not listed until paid.</summary>
     private static RuneItem? RollForBuyAgain(int gambleType) =>
-        DataManager.instance.RollGambleRune(gambleType == RuneGamblePopup.BestGamble ? RuneGambleTable.Best : RuneGambleTable.Normal);
+        DataManager.instance.RollGambleRune(gambleType == IRuneDrawResult.BestGamble ? RuneGambleTable.Best : RuneGambleTable.Normal);
 
     /// <summary>The normal rune gamble for magic stones.</summary>
     public void ClickRuneGamble1()
@@ -42,7 +42,7 @@ public sealed partial class ShopPopup
             DM.ShowMagicStoneLack();
             return;
         }
-        Draw(RuneGambleTable.Normal, RunePayment.MagicStones, DM.sRuneGambleNormalCost, RuneGamblePopup.NormalGamble, false);
+        Draw(RuneGambleTable.Normal, RunePayment.MagicStones, DM.sRuneGambleNormalCost, IRuneDrawResult.NormalGamble, false);
     }
 
     /// <summary>The best rune gamble for magic stones: rolled, then paid and listed by <see cref="RuneGambleCallback"/>.</summary>
@@ -73,7 +73,7 @@ public sealed partial class ShopPopup
             DataManager.ShowMagicPowderLack();
             return;
         }
-        Draw(RuneGambleTable.Powder, RunePayment.MagicPowder, DataManager.RuneGamblePowderCost, RuneGamblePopup.OtherDraw, false);
+        Draw(RuneGambleTable.Powder, RunePayment.MagicPowder, DataManager.RuneGamblePowderCost, IRuneDrawResult.OtherDraw, false);
     }
 
     /// <summary>A normal rune ticket's free draw.</summary>
@@ -83,7 +83,7 @@ public sealed partial class ShopPopup
         {
             return;
         }
-        if (Draw(RuneGambleTable.Normal, RunePayment.NormalTicket, 0, RuneGamblePopup.OtherDraw, false))
+        if (Draw(RuneGambleTable.Normal, RunePayment.NormalTicket, 0, IRuneDrawResult.OtherDraw, false))
         {
             GambleTabRefresh();
         }
@@ -101,12 +101,12 @@ public sealed partial class ShopPopup
     }
 
     /// <summary>The completion of the best rune gamble: paid in magic stones, saved at once.</summary>
-    public void RuneGambleCallback() => ListRolledRune(RuneGamblePopup.BestGamble, RunePayment.MagicStones, DM.sRuneGambleBestCost);
+    public void RuneGambleCallback() => ListRolledRune(IRuneDrawResult.BestGamble, RunePayment.MagicStones, DM.sRuneGambleBestCost);
 
     /// <summary>The completion of the best rune ticket's draw: paid with the ticket, saved at once.</summary>
     public void RuneFreeGambleCallback()
     {
-        if (ListRolledRune(RuneGamblePopup.OtherDraw, RunePayment.BestTicket, 0))
+        if (ListRolledRune(IRuneDrawResult.OtherDraw, RunePayment.BestTicket, 0))
         {
             GambleTabRefresh();
         }
@@ -125,7 +125,7 @@ public sealed partial class ShopPopup
         OpenRuneResult() is { } result && Buy(result, DM.RollGambleRune(table), payment, price, kind, save);
 
     // the drawn rune paid for and shown in the result; when nothing could be drawn (or paid) the result closes again
-    private bool Buy(RuneGamblePopup result, RuneItem? drawn, RunePayment payment, int price, int kind, bool save)
+    private bool Buy(IRuneDrawResult result, RuneItem? drawn, RunePayment payment, int price, int kind, bool save)
     {
         if (DM.Runes.BuyDrawn(drawn, payment, price, save, out var index) != RuneBuyResult.Bought)
         {
