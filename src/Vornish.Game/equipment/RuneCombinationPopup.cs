@@ -130,26 +130,7 @@ public sealed partial class RuneCombinationPopup : RuneListPopup
     /// the top level; with a basic rune only the others of its level, else, after a mix, those of
     /// <paramref name="level"/>.
     /// </summary>
-    private void Candidates(RuneItem? basic, int level)
-    {
-        vInventoryRuneItemList.Clear();
-        foreach (var rune in Dm.vRuneInventoryItemList)
-        {
-            if (!DataManager.Mixable(rune))
-            {
-                continue;
-            }
-            if (basic is not null && (rune.nUniqueIndex == basic.nUniqueIndex || rune.nRuneReinforce != basic.nRuneReinforce))
-            {
-                continue;
-            }
-            if (basic is null && level >= 0 && rune.nRuneReinforce != level)
-            {
-                continue;
-            }
-            vInventoryRuneItemList.Add(rune);
-        }
-    }
+    private void Candidates(RuneItem? basic, int level) => Dm.Runes.MixCandidates(basic, level, vInventoryRuneItemList);
 
     /// <summary>Sizes and binds the pool rows for the candidates, at the top.</summary>
     public void ScrollInitialize()

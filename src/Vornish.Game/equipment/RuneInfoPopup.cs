@@ -57,7 +57,7 @@ public sealed partial class RuneInfoPopup : RunePopup
         }
         // a fitted rune's lock is kept with its weapon
         Dm.WeaponChanging(rune.bUseFlag ? Dm.GetInventoryItem(rune.nUseItemIndex) : null);
-        rune.bLockFlag = !rune.bLockFlag;
+        Dm.Runes.ToggleLock(rune);
         LockSpriteSetting();
     }
 

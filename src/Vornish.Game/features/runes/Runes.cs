@@ -354,6 +354,13 @@ public sealed class Runes
         Inventory.Notify();
     }
 
+    /// <summary>Locks an unlocked rune against sale and mix, or unlocks a locked one.</summary>
+    public void ToggleLock(RuneItem rune)
+    {
+        rune.bLockFlag = !rune.bLockFlag;
+        Changed();
+    }
+
     // ---- selling -----------------------------------------------------------------------------------
 
     /// <summary>
@@ -529,6 +536,32 @@ public sealed class Runes
     /// <summary>Whether a rune can go into a mix: unfitted (a weapon's rune is not deleted under it), finished, unlocked and below the top level.</summary>
     public static bool Mixable(RuneItem rune) =>
         !rune.bUseFlag && !rune.bUpgradeFlag && !rune.bLockFlag && rune.nRuneReinforce <= MixMaxLevel;
+
+    /// <summary>
+    /// The runes a mix may take, in the inventory's order: every <see cref="Mixable"/> one; with a
+    /// basic rune only the others of its level, else, with <paramref name="level"/> 0 or more, only
+    /// those of that level.
+    /// </summary>
+    public void MixCandidates(RuneItem? basic, int level, List<RuneItem> into)
+    {
+        into.Clear();
+        foreach (var rune in Inventory.Value)
+        {
+            if (!Mixable(rune))
+            {
+                continue;
+            }
+            if (basic is not null && (rune.nUniqueIndex == basic.nUniqueIndex || rune.nRuneReinforce != basic.nRuneReinforce))
+            {
+                continue;
+            }
+            if (basic is null && level >= 0 && rune.nRuneReinforce != level)
+            {
+                continue;
+            }
+            into.Add(rune);
+        }
+    }
 
     /// <summary>
     /// Mixes two runes of one level into a new rune a level higher, of a random shape and ability,
