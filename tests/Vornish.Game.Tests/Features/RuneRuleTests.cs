@@ -211,6 +211,26 @@ public sealed class RuneRuleTests : IDisposable
     }
 
     [Fact]
+    public void The_player_state_s_runes_mark_the_save_due_and_a_load_announces_what_it_read()
+    {
+        var dm = _w.Dm;
+        dm.LoadDataFileCompleteFlag = true;
+        dm.SaveDataFile();
+        Assert.False(dm.SaveDue);
+        dm.AddRuneItem(dm.BuyRuneItem(3, false)!);
+        Assert.True(dm.SaveDue);
+        dm.SaveDataFile();
+        dm.DeleteAllIRunetem();
+        var heard = new List<int>();
+        dm.Runes.Owned.Changed += owned => heard.Add(owned.Count);
+
+        Assert.True(dm.ReadDataFile(false, null));
+
+        Assert.Single(dm.vRuneItemList);
+        Assert.Equal(1, heard[^1]);
+    }
+
+    [Fact]
     public void A_row_costs_its_price_and_short_of_magic_stones_none_is_bought()
     {
         _runes.BoughtRows.Value = 4;
