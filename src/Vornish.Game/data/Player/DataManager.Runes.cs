@@ -282,49 +282,8 @@ public partial class DataManager
         }
     }
 
-    /// <summary>
-    /// After a load: a weapon's slot holds its own copy of its rune, read from the weapon's block.
-    /// Each slot is given the owned record of that unique index instead, marked fitted to the
-    /// weapon, so that a change to the rune (a lock, a take-out) is one change. A rune two weapons
-    /// claim stays with the first; an owned rune marked fitted that no weapon holds becomes
-    /// unfitted, so that it shows in the inventory instead of nowhere.
-    /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public void LinkRuneSlots()
-    {
-        var owned = new Dictionary<int, RuneItem>(vRuneItemList.Count);
-        foreach (var rune in vRuneItemList)
-        {
-            owned.TryAdd(rune.nUniqueIndex, rune);
-        }
-        var held = new HashSet<RuneItem>(ReferenceEqualityComparer.Instance);
-        foreach (var uo in vItemList)
-        {
-            var slot = uo.vRuneSlot;
-            for (var i = 0; i < slot.Count; i++)
-            {
-                // a fitted rune the owned list lacks stays the slot's own (it is listed when it leaves the weapon)
-                var rune = owned.GetValueOrDefault(slot[i].nUniqueIndex, slot[i]);
-                if (!held.Add(rune))
-                {
-                    Log.Warning($"QuillmarGames rune {rune.nUniqueIndex} is fitted to two weapons; it stays with the first");
-                    slot.RemoveAt(i--);
-                    continue;
-                }
-                rune.bUseFlag = true;
-                rune.nUseItemIndex = uo.UniversalIndex;
-                slot[i] = rune;
-            }
-        }
-        foreach (var rune in vRuneItemList)
-        {
-            if (rune.bUseFlag && !held.Contains(rune))
-            {
-                rune.bUseFlag = false;
-                rune.nUseItemIndex = 0;
-            }
-        }
-    }
+    /// <summary>After a load: each weapon's slot holds the owned record of its rune (see <see cref="Runes.Runes.LinkSlots"/>).</summary>
+    public void LinkRuneSlots() => Runes.LinkSlots(vItemList, static uo => uo.vRuneSlot, static uo => uo.UniversalIndex);
 
     // ---- mixing and the upgrade -------------------------------------------------------------------
 

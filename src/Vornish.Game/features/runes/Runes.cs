@@ -531,6 +531,53 @@ public sealed class Runes
         }
     }
 
+    /// <summary>
+    /// After a load: a weapon's slot holds its own copy of its rune, read from the weapon's block.
+    /// Each slot is given the owned record of that unique index instead, marked fitted to the
+    /// weapon, so that a change to the rune (a lock, a take-out) is one change. A rune two weapons
+    /// claim stays with the first; an owned rune marked fitted that no weapon holds becomes
+    /// unfitted, so that it shows in the inventory instead of nowhere. Nothing is announced: the
+    /// load announces everything at its end.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public void LinkSlots<TWeapon>(IReadOnlyList<TWeapon> weapons, Func<TWeapon, List<RuneItem>> slotOf, Func<TWeapon, int> indexOf)
+    {
+        var list = Owned.Value;
+        var owned = new Dictionary<int, RuneItem>(list.Count);
+        foreach (var rune in list)
+        {
+            owned.TryAdd(rune.nUniqueIndex, rune);
+        }
+        var held = new HashSet<RuneItem>(ReferenceEqualityComparer.Instance);
+        for (var w = 0; w < weapons.Count; w++)
+        {
+            var weapon = weapons[w];
+            var slot = slotOf(weapon);
+            for (var i = 0; i < slot.Count; i++)
+            {
+                // a fitted rune the owned list lacks stays the slot's own (it is listed when it leaves the weapon)
+                var rune = owned.GetValueOrDefault(slot[i].nUniqueIndex, slot[i]);
+                if (!held.Add(rune))
+                {
+                    Log.Warning($"QuillmarGames rune {rune.nUniqueIndex} is fitted to two weapons; it stays with the first");
+                    slot.RemoveAt(i--);
+                    continue;
+                }
+                rune.bUseFlag = true;
+                rune.nUseItemIndex = indexOf(weapon);
+                slot[i] = rune;
+            }
+        }
+        foreach (var rune in list)
+        {
+            if (rune.bUseFlag && !held.Contains(rune))
+            {
+                rune.bUseFlag = false;
+                rune.nUseItemIndex = 0;
+            }
+        }
+    }
+
     // ---- mixing ------------------------------------------------------------------------------------
 
     /// <summary>Whether a rune can go into a mix: unfitted (a weapon's rune is not deleted under it), finished, unlocked and below the top level.</summary>
