@@ -96,7 +96,7 @@ public sealed partial class RuneCombinationPopup : RuneListPopup
         BackupPrevReinforce = -1;
         mInventoryGold = -1;
         mInventoryCash = -1;
-        WriteWallet();
+        FollowWallet();
         PrevSelectObject = null;
 
         Candidates(BasicRuneItem, -1);
@@ -111,18 +111,6 @@ public sealed partial class RuneCombinationPopup : RuneListPopup
         WaitTime = 0;
         LevelSortFlag = GradeSortFlag = false;
         mClickFlag = false;
-    }
-
-    private void WriteWallet()
-    {
-        if (GoldLabel is not null)
-        {
-            HeroPopupKit.Follow(GoldLabel, Dm.sGold, ref mInventoryGold);
-        }
-        if (CashLabel is not null)
-        {
-            HeroPopupKit.Follow(CashLabel, Dm.sCash, ref mInventoryCash);
-        }
     }
 
     /// <summary>

@@ -59,8 +59,8 @@ public abstract class RunePopup : PopupBase
     /// <summary>A change that came while another popup lay on top is shown once this one is on top again.</summary>
     public override void LateUpdatePopup() => _wallet?.Step();
 
-    // each counter rewritten only when its value changed
-    private void FollowWallet()
+    /// <summary>Each counter rewritten only when its value changed.</summary>
+    protected void FollowWallet()
     {
         var dm = Dm;
         if (GoldLabel is not null)
