@@ -73,8 +73,8 @@ public sealed class Runes
     private readonly Action<int, bool>? _made;
 
     /// <param name="changed">Called after the saved rune state changed (the save is due).</param>
-    /// <param name="saveNow">Asked by the rules whose change is saved at once (a mix, a sale, a fast completion).</param>
-    /// <param name="wallet">Pays the mixes, fittings, rows and fast completions, and takes the sales.</param>
+    /// <param name="saveNow">Asked by the rules whose change is saved at once (a mix, a sale, a fast completion, the draws that ask it).</param>
+    /// <param name="wallet">Pays the mixes, fittings, rows, draws and fast completions, and takes the sales.</param>
     /// <param name="table">The "Rune" table, once loaded.</param>
     /// <param name="random">The world's random source, for the rolls.</param>
     /// <param name="queued">Called after a rune joined the upgrade queue (the countdown must run).</param>
@@ -102,7 +102,7 @@ public sealed class Runes
     /// <summary>The rows bought beyond the default ones.</summary>
     public Observable<int> BoughtRows { get; } = new();
 
-    /// <summary>The unique index the next listed rune gets; it only grows.</summary>
+    /// <summary>The unique index the next listed rune gets; it only grows until every rune is forgotten (<see cref="Clear"/>).</summary>
     public Observable<int> NextUniqueIndex { get; } = new();
 
     /// <summary>The runes under upgrade, in the order queued (the same records as the owned ones).</summary>
