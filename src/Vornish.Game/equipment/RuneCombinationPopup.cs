@@ -5,6 +5,7 @@ using QMPopup;
 using QMSound;
 using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Runes;
 
 namespace Vornish.Game.Equipment;
 
@@ -95,7 +96,7 @@ public sealed partial class RuneCombinationPopup : RuneListPopup
         BackupPrevReinforce = -1;
         mInventoryGold = -1;
         mInventoryCash = -1;
-        WriteWallet();
+        FollowWallet();
         PrevSelectObject = null;
 
         Candidates(BasicRuneItem, -1);
@@ -112,43 +113,12 @@ public sealed partial class RuneCombinationPopup : RuneListPopup
         mClickFlag = false;
     }
 
-    private void WriteWallet()
-    {
-        if (GoldLabel is not null)
-        {
-            WalletLabel.Follow(GoldLabel, Dm.sGold, ref mInventoryGold);
-        }
-        if (CashLabel is not null)
-        {
-            WalletLabel.Follow(CashLabel, Dm.sCash, ref mInventoryCash);
-        }
-    }
-
     /// <summary>
     /// The candidates, in the inventory's order: unfitted runes that are finished, unlocked and below
     /// the top level; with a basic rune only the others of its level, else, after a mix, those of
     /// <paramref name="level"/>.
     /// </summary>
-    private void Candidates(RuneItem? basic, int level)
-    {
-        vInventoryRuneItemList.Clear();
-        foreach (var rune in Dm.vRuneInventoryItemList)
-        {
-            if (!DataManager.Mixable(rune))
-            {
-                continue;
-            }
-            if (basic is not null && (rune.nUniqueIndex == basic.nUniqueIndex || rune.nRuneReinforce != basic.nRuneReinforce))
-            {
-                continue;
-            }
-            if (basic is null && level >= 0 && rune.nRuneReinforce != level)
-            {
-                continue;
-            }
-            vInventoryRuneItemList.Add(rune);
-        }
-    }
+    private void Candidates(RuneItem? basic, int level) => Dm.Runes.MixCandidates(basic, level, vInventoryRuneItemList);
 
     /// <summary>Sizes and binds the pool rows for the candidates, at the top.</summary>
     public void ScrollInitialize()

@@ -62,7 +62,7 @@ public sealed partial class RuneEquipPopup : RunePopup
             ClosePopup();
             return;
         }
-        if (!Dm.useGold(mRuneInfoData.nUseCost))
+        if (!Dm.Runes.TryPayFit(rune))
         {
             PopupManager.Toast("Common_GoldLack");
             return;

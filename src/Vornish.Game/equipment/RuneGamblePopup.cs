@@ -2,6 +2,7 @@ using QMDefine;
 using QMPopup;
 using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Runes;
 
 namespace Vornish.Game.Equipment;
 
@@ -12,20 +13,14 @@ namespace Vornish.Game.Equipment;
 /// rune and shows it here, so the player can draw on from this popup.
 /// </summary>
 [ScenePopup(PopupType.RuneGamblePopup)]
-public sealed partial class RuneGamblePopup : RunePopup
+public sealed partial class RuneGamblePopup : RunePopup, IRuneDrawResult
 {
-    public const int NormalGamble = 0;
-    public const int BestGamble = 1;
-    public const int OtherDraw = 2;
+    public const int NormalGamble = IRuneDrawResult.NormalGamble;
+    public const int BestGamble = IRuneDrawResult.BestGamble;
+    public const int OtherDraw = IRuneDrawResult.OtherDraw;
 
-    private static readonly WorldLocal<Func<int, RuneItem?>?> s_rollRuneGamble = new();
-    /// <summary>
-    /// The shop's roll for a buy-again of gamble kind 0 (normal) or 1 (best): the rune drawn at the
-    /// level of that gamble's table, not listed (the popup pays, then lists a copy of it under the
-    /// next unique index); none when nothing could be drawn. The shop fills it; until then the
-    /// buy-again is not offered.
-    /// </summary>
-    public static Func<int, RuneItem?>? RollRuneGamble { get => s_rollRuneGamble.Value; set => s_rollRuneGamble.Value = value; }
+    /// <summary>The shop's roll for a buy-again (<see cref="DataManager.RuneBuyAgainRoll"/>): the popup pays, then lists a copy of the rune drawn.</summary>
+    public static Func<int, RuneItem?>? RollRuneGamble { get => DataManager.RuneBuyAgainRoll; set => DataManager.RuneBuyAgainRoll = value; }
 
     public RuneItem? mRuneItem;
     public int mRuneGambleType;
@@ -79,7 +74,7 @@ public sealed partial class RuneGamblePopup : RunePopup
     /// <summary>
     /// Draws again at the discounted price: a full rune inventory stops it (with its own offer), too
     /// few magic stones offer the shop; otherwise the rune is rolled first and the price paid only
-    /// for a rune that was drawn. The new rune is listed, counted and shown; the best gamble saves.
+    /// for a rune that was drawn. The new rune is listed, counted and shown; the best gamble saves at once.
     /// </summary>
     public void ClickMoreRuneGamble()
     {
@@ -95,24 +90,17 @@ public sealed partial class RuneGamblePopup : RunePopup
             return;
         }
         mNowRuneObject = roll(mRuneGambleType);
-        if (mNowRuneObject is not { } rolled)
+        var bought = dm.Runes.BuyDrawn(mNowRuneObject, RunePayment.MagicStones, price, mRuneGambleType == BestGamble, out var index);
+        if (bought == RuneBuyResult.NotDrawn)
         {
             return;
         }
-        if (!dm.useCash(price))
+        if (bought == RuneBuyResult.Short)
         {
             SelectPopup.ShowMagicStoneLack();
             return;
         }
-        var index = dm.AddRuneNetworkItem(rolled);
         mNowRuneObject = null;
-        dm.AddAchievementCountDirect(AchievementType.RuneReinforce, rolled.nRuneReinforce + 1);
-        dm.AddAchievementCount(AchievementType.RuneGet, 1);
-        dm.SynchronizationRuneItem();
         Setting(index, mRuneGambleType);
-        if (mRuneGambleType == BestGamble)
-        {
-            dm.SaveDataFile();
-        }
     }
 }

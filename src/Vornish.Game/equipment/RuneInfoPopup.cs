@@ -57,7 +57,7 @@ public sealed partial class RuneInfoPopup : RunePopup
         }
         // a fitted rune's lock is kept with its weapon
         Dm.WeaponChanging(rune.bUseFlag ? Dm.GetInventoryItem(rune.nUseItemIndex) : null);
-        rune.bLockFlag = !rune.bLockFlag;
+        Dm.Runes.ToggleLock(rune);
         LockSpriteSetting();
     }
 
@@ -100,18 +100,14 @@ public sealed partial class RuneInfoPopup : RunePopup
             false, SellCallback, null, true);
     }
 
-    /// <summary>The yes of the sale: the gold, the rune gone from both lists, the rune lists redrawn, the game saved.</summary>
+    /// <summary>The yes of the sale: the rune sold (a rune no longer owned is not paid for), the rune lists redrawn.</summary>
     public void SellCallback()
     {
         var pm = PopupManager.instance;
         pm.CloseSelectPopup(PopupType.SelectPopup);
-        // a rune no longer owned is not paid for
-        if (mRuneItem is { } rune && Dm.GetRuneInventoryItem(rune.nUniqueIndex) == rune)
+        if (mRuneItem is { } rune)
         {
-            Dm.addGold(mRuneInfoData.nSellCost);
-            Dm.DeleteRuneItem(rune.nUniqueIndex);
-            Dm.RuneRefreshFlag = true;
-            Dm.SaveDataFile();
+            Dm.Runes.Sell(rune);
         }
         pm.GetPopup<RuneUsePopup>(PopupType.RuneUsePopup)?.Refresh();
         DeleteMethod();

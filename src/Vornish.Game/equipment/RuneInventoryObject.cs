@@ -3,6 +3,7 @@ using QMPopup;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Runes;
 
 namespace Vornish.Game.Equipment;
 

@@ -32,7 +32,11 @@ public sealed partial class RuneInventoryPopup : RuneListPopup, ISettingPopup
     public void ScrollInitialize() => mList.Lay(this, Dm.RuneListRows, static (cell, row) => cell.Init(row));
 
 
-    public override void UpdatePopup() => StepInventoryList(Setting);
+    public override void UpdatePopup() => mList.Step();
+
+    protected override bool FollowsSales => true;
+
+    protected override void RedrawList() => Setting();
 
     /// <summary>The level sort: highest first, then lowest first, by turns.</summary>
     public void ClickGradeSort()

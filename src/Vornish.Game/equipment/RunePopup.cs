@@ -59,8 +59,8 @@ public abstract class RunePopup : PopupBase
     /// <summary>A change that came while another popup lay on top is shown once this one is on top again.</summary>
     public override void LateUpdatePopup() => _wallet?.Step();
 
-    // each counter rewritten only when its value changed
-    private void FollowWallet()
+    /// <summary>Each counter rewritten only when its value changed.</summary>
+    protected void FollowWallet()
     {
         var dm = Dm;
         if (GoldLabel is not null)
@@ -107,21 +107,45 @@ public abstract class RuneListPopup : RunePopup
 
     public System.Numerics.Vector2 mCellSize => mList.CellSize;
 
+    private readonly Listening _refresh = new();
+
+    /// <summary>
+    /// While shown, a list of the rune inventory (<see cref="FollowsSales"/>) redraws when a sale
+    /// asks the rune lists to; the first list that redraws lowers the ask.
+    /// </summary>
     public override void EnablePopup()
     {
         base.EnablePopup();
         mList.RaisePanel(this);
+        _refresh.Stop();
+        if (FollowsSales)
+        {
+            _refresh.To(Dm.Runes.Refresh, _ => RedrawAsked());
+        }
     }
 
-    /// <summary>A frame of a list of the rune inventory: redrawn once a sale asked for it, and the recycling.</summary>
-    protected void StepInventoryList(Action redraw)
+    public override void DisablePopup()
     {
-        if (Dm.RuneRefreshFlag)
+        base.DisablePopup();
+        _refresh.Stop();
+    }
+
+    /// <summary>Whether the list shows the rune inventory itself, so that a sale redraws it.</summary>
+    protected virtual bool FollowsSales => false;
+
+    /// <summary>Redraws the whole list as it opens (after a sale).</summary>
+    protected virtual void RedrawList()
+    {
+    }
+
+    private void RedrawAsked()
+    {
+        var runes = Dm.Runes;
+        if (runes.Refresh.Value)
         {
-            Dm.RuneRefreshFlag = false;
-            redraw();
+            runes.Refresh.Value = false;
+            RedrawList();
         }
-        mList.Step();
     }
 }
 

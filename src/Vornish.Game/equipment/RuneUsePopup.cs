@@ -99,7 +99,11 @@ public sealed partial class RuneUsePopup : RuneListPopup, IWeaponSettingPopup
     }
 
 
-    public override void UpdatePopup() => StepInventoryList(() => Setting(mObjectIndex));
+    public override void UpdatePopup() => mList.Step();
+
+    protected override bool FollowsSales => true;
+
+    protected override void RedrawList() => Setting(mObjectIndex);
 
     /// <summary>Does nothing.</summary>
     public void InventoryRefresh()

@@ -325,4 +325,27 @@ public sealed class RuneInventoryEntryTests : IDisposable
         _w.Settle();
         Assert.Equal("0", popup.CashLabel.text);
     }
+
+    [Fact]
+    public void A_rune_sold_from_its_details_leaves_the_open_inventory_list_at_once()
+    {
+        var sold = _w.Rune(RuneType.Star, 9);
+        var kept = _w.Rune(RuneType.Circle, 2);
+        var finger = new Finger(_w.W.G.World, () => _w.Step());
+        finger.Tap(_w.W.G.Ui.FindDescendant("RuneInventoryButton")!);
+        var popup = RuneWorld.Pm.GetPopup<RuneInventoryPopup>(PopupType.RuneInventoryPopup)!;
+        _w.Settle();
+        var first = popup.vCellList[0].RuneObjects[0];
+        Assert.Equal(sold.nUniqueIndex, first.mRuneIndex);
+
+        finger.Tap(first.Object);
+        _w.Settle();
+        finger.Tap(RuneWorld.Pm.GetPopup<RuneInfoPopup>(PopupType.RuneInfoPopup)!.Object.FindDescendant("SellButton")!);
+        _w.Settle();
+        finger.Tap(_w.Dialog()!.MultiOkay.FindDescendant("OkButton")!);
+
+        Assert.Equal([kept], _w.Dm.vRuneItemList);
+        Assert.Equal(kept.nUniqueIndex, first.mRuneIndex);
+        Assert.False(_w.Dm.RuneRefreshFlag);
+    }
 }

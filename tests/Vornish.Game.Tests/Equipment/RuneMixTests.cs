@@ -1,5 +1,6 @@
 using QMDefine;
 using QMTextLanguage;
+using Vornish.Game.Runes;
 
 namespace Vornish.Game.Tests.Equipment;
 

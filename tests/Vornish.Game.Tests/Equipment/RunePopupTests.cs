@@ -112,6 +112,25 @@ public sealed class RunePopupTests : IDisposable
             detail.RuneAbilityLabel.text);
     }
 
+    [Fact]
+    public void A_sale_s_redraw_left_for_no_open_list_is_taken_by_the_next_rune_list_that_opens()
+    {
+        var weapon = _w.Weapon();
+        var rune = _w.Rune(RuneType.Circle, 1);
+        Dm.RuneRefreshFlag = true;
+        var detail = InventoryItemPopup.Open(weapon.UniversalIndex)!;
+        _w.Settle();
+
+        detail.ClickRune();
+        var use = RuneWorld.Pm.GetPopup<RuneUsePopup>(PopupType.RuneUsePopup)!;
+        _w.Settle();
+
+        Assert.False(Dm.RuneRefreshFlag);
+        Assert.Equal(weapon.UniversalIndex, use.mObjectIndex);
+        Assert.Equal(weapon.UniversalIndex, Dm.mRuneSelectWeaponIndex);
+        Assert.Equal(rune.nUniqueIndex, use.vCellList[0].RuneObjects[0].mRuneIndex);
+    }
+
     [Theory]
     [InlineData(RuneGamblePopup.NormalGamble, 50, 45)]
     [InlineData(RuneGamblePopup.BestGamble, 100, 90)]

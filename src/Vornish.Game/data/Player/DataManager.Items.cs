@@ -12,12 +12,8 @@ public partial class DataManager
     public List<UniversalObject> vInventoryItemList = [];
     /// <summary>Every owned weapon in acquisition order, with its index by unique index.</summary>
     public WeaponList vItemList = [];
-    public List<RuneItem> vRuneItemList = [];
-    public List<RuneItem> vRuneInventoryItemList = [];
     public int sItemInventoryValue;
-    public int sRuneInventoryValue;
     public int mUniqueItemIndex;
-    public int mUniqueRuneItemIndex;
     public int mSelectInventoryItemIndex = -1;
     public int mUseItemIndex = -1;
     public List<int> vGambleList = [];
@@ -25,11 +21,6 @@ public partial class DataManager
     public List<WeaponUseInfo> vWeaponUseInfo = [];
     public List<LegendForgeInfo> mLegendForgeInfoList = [];
     public Dictionary<RuneType, List<string>> vRuneNameList = [];
-    public List<RuneItem> vRuneCoolTimeList = [];
-    public bool RuneRefreshFlag;
-    public bool RuneCoroutineFlag;
-    private Vornish.Engine.Routine? mRuneCoolTimeRoutine;
-    public int mRuneSelectWeaponIndex = -1;
     public bool[] vAbilityResetFlag = new bool[11];
     public int[] sGradeTierBackup = new int[7];
     public bool mMixCompleteFlag;
@@ -693,25 +684,7 @@ public partial class DataManager
             return false;
         }
         WeaponChanging(uo);
-        foreach (var fitted in uo.vRuneSlot)
-        {
-            // a loaded weapon's slot holds its own copy of the owned rune: the owned record is the one to free
-            var owned = vRuneItemList.Find(r => r.nUniqueIndex == fitted.nUniqueIndex);
-            if (owned is null)
-            {
-                // a save that lost the owned record still keeps the player's rune
-                owned = fitted;
-                vRuneItemList.Add(owned);
-            }
-            owned.bUseFlag = false;
-            owned.nUseItemIndex = 0;
-            if (!vRuneInventoryItemList.Contains(owned))
-            {
-                vRuneInventoryItemList.Add(owned);
-            }
-        }
-        uo.vRuneSlot.Clear();
-        return true;
+        return Runes.GiveBack(uo.vRuneSlot);
     }
 
     // ---- runes ----------------------------------------------------------------------------------
@@ -736,89 +709,6 @@ public partial class DataManager
     }
 
     public string GetRuneSpriteName(RuneType rType, int Index) => vRuneNameList[rType][Index];
-
-    /// <summary>Rebuilds the rune inventory: every owned rune not fitted to a weapon, in owned order.</summary>
-    public void SynchronizationRuneItem()
-    {
-        vRuneInventoryItemList.Clear();
-        foreach (var rune in vRuneItemList)
-        {
-            if (!rune.bUseFlag)
-            {
-                vRuneInventoryItemList.Add(rune);
-            }
-        }
-    }
-
-    /// <summary>Queues a rune for its upgrade countdown and starts the countdown unless it runs.</summary>
-    public void RuneCoolTimeStart(RuneItem runeObject)
-    {
-        vRuneCoolTimeList.Add(runeObject);
-        if (!RuneCoroutineFlag)
-        {
-            RuneCoroutineFlag = true;
-            mRuneCoolTimeRoutine = StartRoutine(RuneCoolTimeProcess());
-        }
-    }
-
-    /// <summary>
-    /// Counts the queued runes down in whole seconds of frame time, once a frame, and ends when
-    /// the queue is empty. A rune leaves the queue in the step that finds less than a second left.
-    /// Nothing is counted between the title's load and the game's start (<see cref="RuneCountdownWaits"/>).
-    /// </summary>
-    public IEnumerator RuneCoolTimeProcess()
-    {
-        while (true)
-        {
-            if (vRuneCoolTimeList.Count == 0)
-            {
-                RuneCoroutineFlag = false;
-                yield break;
-            }
-            if (RuneCountdownWaits)
-            {
-                yield return null;
-                continue;
-            }
-            var dt = World.Clock.DeltaTime;
-            for (var i = vRuneCoolTimeList.Count - 1; i >= 0; i--)
-            {
-                var rune = vRuneCoolTimeList[i];
-                rune.UpgradeFloatCoolTime += dt;
-                if (rune.UpgradeFloatCoolTime >= 1f)
-                {
-                    var whole = MathF.Truncate(rune.UpgradeFloatCoolTime);
-                    rune.UpgradeCoolTime -= (long)whole;
-                    rune.UpgradeFloatCoolTime -= whole;
-                }
-                if (rune.UpgradeCoolTime < 1)
-                {
-                    rune.bUpgradeFlag = false;
-                    rune.UpgradeCoolTime = 0;
-                    vRuneCoolTimeList.RemoveAt(i);
-                }
-            }
-            yield return null;
-        }
-    }
-
-    /// <summary>
-    /// Whether the countdown waits for the game: the title reads the save (and queues its
-    /// upgrading runes) well before the game starts, and the game's start takes off every second
-    /// since that save, the ones spent at the title included; counted here as well, they would
-    /// count twice.
-    /// </summary>
-    public bool RuneCountdownWaits => mSceneState != SceneType.None && GM is null;
-
-    /// <summary>Takes the whole seconds spent away off every queued rune; the next step finishes what is due.</summary>
-    public void ComebackRuneCoolTimeSetting(float time)
-    {
-        var t = (long)time;
-        for (var i = vRuneCoolTimeList.Count - 1; i >= 0; i--)
-        {
-            vRuneCoolTimeList[i].UpgradeCoolTime -= t;
-        }
-    }
 }
 
 /// <summary>

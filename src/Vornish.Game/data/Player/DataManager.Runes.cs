@@ -1,3 +1,4 @@
+using System.Collections;
 using QMData;
 using QMDefine;
 using QMPopup;
@@ -5,69 +6,105 @@ using QMSound;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Runes;
 
 namespace Vornish.Game.Data;
 
-/// <summary>What came of a rune mix (<see cref="DataManager.RuneMixItem"/>); only <see cref="Mixed"/> changed anything.</summary>
-public enum RuneMixResult
+/// <summary>
+/// The result of a rune draw as the shop opens it: the drawn rune (by unique index) shown with
+/// the buttons of its gamble kind, or closed again when nothing was drawn.
+/// </summary>
+public interface IRuneDrawResult
 {
-    Mixed,
-    /// <summary>A rune is missing, or both are the same.</summary>
-    Refused,
-    GoldShort,
-    /// <summary>The table has no row a level higher for the shape drawn.</summary>
-    NoRow,
-}
+    /// <summary>The normal gamble for magic stones: buy-again offered.</summary>
+    const int NormalGamble = 0;
 
-/// <summary>What came of paying to finish a rune's upgrade at once.</summary>
-public enum RuneFastCompleteResult
-{
-    Completed,
-    /// <summary>Nothing was left to finish (it ended meanwhile): nothing charged.</summary>
-    AlreadyDone,
-    CashShort,
+    /// <summary>The best gamble for magic stones: buy-again offered.</summary>
+    const int BestGamble = 1;
+
+    /// <summary>Any other draw: only an OK button.</summary>
+    const int OtherDraw = 2;
+
+    void Setting(int ItemIndex, int gambleType);
+
+    void ClosePopup();
 }
 
 /// <summary>
-/// The rune inventory: capacity and its rows for magic stones, rolls, adding and removing runes,
-/// fitting them into weapons and taking them out, mixing two into one, and finishing an upgrade
-/// at once. The owned list (<see cref="vRuneItemList"/>) is the truth; the inventory list holds
-/// its unfitted records, and a weapon's slot holds the owned record of its rune.
+/// The runes' members as the player state names them. The state and its rules live in
+/// <see cref="Runes.Runes"/>; each member here passes to it. What stays here is what reaches
+/// beyond the runes: the dialogs and texts of the row offer and the sales, the weapon lookups and
+/// the party refresh of a fitting, the dragon raid's reward, the missions' counts and the frame
+/// routine of the upgrade countdown.
 /// </summary>
 public partial class DataManager
 {
+    private Runes.Runes? _runes;
+
+    /// <summary>The runes: the owned list and the inventory, the rows, fitting, mixing and the upgrades.</summary>
+    public Runes.Runes Runes => _runes ??= new(MarkSaveDue, SaveDataFile, Wallet, () => mRuneData, () => World.Platform.Random,
+        StartRuneCountdown, CountMadeRune);
+
+    // the missions' counts of a rune a mix or a draw made, run here until the missions have their home
+    private void CountMadeRune(int level, bool drawn)
+    {
+        AddAchievementCountDirect(AchievementType.RuneReinforce, level);
+        if (drawn)
+        {
+            AddAchievementCount(AchievementType.RuneGet, 1);
+        }
+    }
+
+    public List<RuneItem> vRuneItemList { get => Runes.Owned.Value; set => Runes.Owned.Value = value; }
+    public List<RuneItem> vRuneInventoryItemList { get => Runes.Inventory.Value; set => Runes.Inventory.Value = value; }
+    public int sRuneInventoryValue { get => Runes.BoughtRows.Value; set => Runes.BoughtRows.Value = value; }
+    public int mUniqueRuneItemIndex { get => Runes.NextUniqueIndex.Value; set => Runes.NextUniqueIndex.Value = value; }
+    public List<RuneItem> vRuneCoolTimeList { get => Runes.UpgradeQueue; set => Runes.UpgradeQueue = value; }
+    public bool RuneRefreshFlag { get => Runes.Refresh.Value; set => Runes.Refresh.Value = value; }
+
+    /// <summary>On while the countdown routine runs.</summary>
+    public bool RuneCoroutineFlag;
+    private Routine? mRuneCoolTimeRoutine;
+
+    private static readonly WorldLocal<Func<int, RuneItem?>?> s_runeBuyAgainRoll = new();
+
+    /// <summary>
+    /// The shop's roll for a buy-again of gamble kind 0 (normal) or 1 (best): the rune drawn at the
+    /// level of that gamble's table, not listed; none when nothing could be drawn. The shop fills it;
+    /// until then the draw's result offers no buy-again.
+    /// </summary>
+    public static Func<int, RuneItem?>? RuneBuyAgainRoll { get => s_runeBuyAgainRoll.Value; set => s_runeBuyAgainRoll.Value = value; }
+
+    /// <summary>The unique index of the weapon whose rune slot is being edited (the rune use popup sets it).</summary>
+    public int mRuneSelectWeaponIndex = -1;
+
     /// <summary>Runes in a row of the rune lists.</summary>
-    public const int RunesPerRow = 5;
+    public const int RunesPerRow = Vornish.Game.Runes.Runes.RunesPerRow;
 
     /// <summary>The first ability of each shape and how many it has, in shape order.</summary>
-    public static readonly int[] RuneAbilityFirst = [0, 4, 11, 15, 22, 26];
+    public static int[] RuneAbilityFirst => Vornish.Game.Runes.Runes.AbilityFirst;
 
-    public static readonly int[] RuneAbilityCount = [4, 7, 4, 7, 4, 7];
+    public static int[] RuneAbilityCount => Vornish.Game.Runes.Runes.AbilityCount;
 
     /// <summary>The highest level (from 0) a rune can be mixed from.</summary>
-    public const int RuneMixMaxLevel = 98;
+    public const int RuneMixMaxLevel = Vornish.Game.Runes.Runes.MixMaxLevel;
 
     // ---- capacity and rows --------------------------------------------------------------------
 
     /// <summary>The rows owned: the default ones and the bought ones.</summary>
-    public int RuneInventoryRows => (int)Math.Min((long)sRuneInventoryValue + Common.DefaultRuneInventoryCount, int.MaxValue / RunesPerRow);
+    public int RuneInventoryRows => Runes.InventoryRows;
 
     /// <summary>How many unfitted runes the inventory holds before the gate closes.</summary>
-    public int RuneInventoryCapacity => RuneInventoryRows * RunesPerRow;
+    public int RuneInventoryCapacity => Runes.Capacity;
 
-    /// <summary>
-    /// The rows the rune lists show: the owned ones, and more while more runes than that are
-    /// unfitted (a fit given back, a mix or a package beyond the capacity), so every rune can
-    /// still be reached to be fitted or sold.
-    /// </summary>
-    public int RuneListRows => Math.Max(RuneInventoryRows, (vRuneInventoryItemList.Count + RunesPerRow - 1) / RunesPerRow);
+    /// <summary>The rows the rune lists show: the owned ones, and more while more runes than that are unfitted.</summary>
+    public int RuneListRows => Runes.ListRows;
 
     /// <summary>Whether <paramref name="plus"/> more runes would fill the inventory (fitted runes do not count).</summary>
-    public bool isRuneInventoryFull(int plus) => (long)vRuneInventoryItemList.Count + plus >= RuneInventoryCapacity;
+    public bool isRuneInventoryFull(int plus) => Runes.IsFull(plus);
 
     /// <summary>The magic stones of the next row: 20 for each row bought and one more, at most 100.</summary>
-    public int RuneInventoryRowPrice() =>
-        (int)Math.Min((long)Common.RuneBasicCost * ((long)sRuneInventoryValue + 1), Common.RuneInventoryMaxCost);
+    public int RuneInventoryRowPrice() => Runes.RowPrice();
 
     /// <summary>
     /// False while there is room for <paramref name="plus"/> more runes. When full: past the last
@@ -88,7 +125,7 @@ public partial class DataManager
     public void OfferRuneRow(string commentKey, SelectPopup.ButtonDelegate yes)
     {
         var pm = PopupManager.instance;
-        if (sRuneInventoryValue > Common.RuneInventoryPlusMax)
+        if (!Runes.CanBuyRow)
         {
             pm.CreateToast(TextManager.GetText("InventoryIsFullText"), false);
             return;
@@ -107,18 +144,16 @@ public partial class DataManager
     public bool RuneInventoryBuyCallback()
     {
         var pm = PopupManager.instance;
-        var price = RuneInventoryRowPrice();
-        if (sCash < price)
+        if (sCash < RuneInventoryRowPrice())
         {
             pm.GetPopup<SelectPopup>(PopupType.SelectPopup)?.SettingMagicStoneLack();
             return false;
         }
         pm.CloseSelectPopup(PopupType.SelectPopup);
-        if (!useCash(price))
+        if (!Runes.TryBuyRow())
         {
             return false;
         }
-        sRuneInventoryValue += 1;
         pm.CreateTextPopup(TextManager.GetText("IneventoryPlusText"), false, PopupAddType.Overlap);
         return true;
     }
@@ -126,63 +161,22 @@ public partial class DataManager
     // ---- lookups, rolls, adding and removing --------------------------------------------------------
 
     /// <summary>The owned rune with that unique index (fitted or not), or none.</summary>
-    public RuneItem? GetRuneInventoryItem(int UniqueIndex)
-    {
-        foreach (var rune in vRuneItemList)
-        {
-            if (rune.nUniqueIndex == UniqueIndex)
-            {
-                return rune;
-            }
-        }
-        return null;
-    }
+    public RuneItem? GetRuneInventoryItem(int UniqueIndex) => Runes.Find(UniqueIndex);
 
     /// <summary>The "Rune" row of a shape at a level, when the table has one.</summary>
-    public bool TryGetRuneRow(RuneType shape, int level, out RuneInfoData row)
-    {
-        row = default;
-        if (mRuneData is not { } table || !table.mData.TryGetValue(shape, out var levels) || (uint)level >= (uint)levels.Count)
-        {
-            return false;
-        }
-        row = levels[level];
-        return true;
-    }
+    public bool TryGetRuneRow(RuneType shape, int level, out RuneInfoData row) => Runes.TryGetRow(shape, level, out row);
 
     /// <summary>The "Rune" row of a row index (a rune's own), when the table has one.</summary>
-    public bool TryGetRuneRow(int index, out RuneInfoData row)
-    {
-        row = default;
-        if (mRuneData is not { } table || (uint)index >= (uint)table.mDataForIndex.Count)
-        {
-            return false;
-        }
-        row = table.mDataForIndex[index];
-        return true;
-    }
+    public bool TryGetRuneRow(int index, out RuneInfoData row) => Runes.TryGetRow(index, out row);
 
     /// <summary>A random ability of the shape; 0 for a value outside the six shapes.</summary>
-    public RuneAbilityType GetRuneAbilityType(RuneType rType)
-    {
-        if ((uint)rType >= (uint)RuneAbilityFirst.Length)
-        {
-            return 0;
-        }
-        return (RuneAbilityType)(RuneAbilityFirst[(int)rType] + World.Platform.Random.Range(0, RuneAbilityCount[(int)rType]));
-    }
+    public RuneAbilityType GetRuneAbilityType(RuneType rType) => Runes.RollAbility(rType);
 
     /// <summary>
-    /// Rolls a rune of a random shape at level <paramref name="Index"/> (from 0) with a random
-    /// ability of that shape; it is not listed. It takes the next unique index unless
-    /// <paramref name="isNetwork"/> (a provisional record that a listing copies). None when the table
-    /// has no row of the shape drawn at that level: nothing is taken then.
+    /// Rolls a rune of a random shape at level <paramref name="Index"/> (from 0); it takes the next
+    /// unique index unless <paramref name="isNetwork"/> (a provisional record that a listing copies).
     /// </summary>
-    public RuneItem? BuyRuneItem(int Index, bool isNetwork)
-    {
-        var shape = (RuneType)World.Platform.Random.Range(0, (int)RuneType.Max);
-        return RollRune(shape, Index, !isNetwork);
-    }
+    public RuneItem? BuyRuneItem(int Index, bool isNetwork) => Runes.Roll(Index, !isNetwork);
 
     /// <summary>The reward rune of the dragon raid of the difficulty played: the day's shape and level; none without its row.</summary>
     public RuneItem? DragonRaidBuyRuneItem()
@@ -192,178 +186,47 @@ public partial class DataManager
         {
             return null;
         }
-        return RollRune(mDragonRaidRuneType[d], mDragonRaidRewardIndex[d], true);
-    }
-
-    private RuneItem? RollRune(RuneType shape, int level, bool takeIndex)
-    {
-        if (!TryGetRuneRow(shape, level, out var row))
-        {
-            Log.Warning($"QuillmarGames no rune row of shape {shape} at level {level}");
-            return null;
-        }
-        var rune = new RuneItem
-        {
-            nRuneIndex = row.nIndex,
-            eRuneType = shape,
-            eRuneAbilityType = GetRuneAbilityType(shape),
-            nRuneReinforce = row.nRuneReinforce,
-            sRuneAbilityValue = row.sRuneAbilityValue,
-        };
-        if (takeIndex)
-        {
-            rune.nUniqueIndex = mUniqueRuneItemIndex++;
-        }
-        return rune;
+        return Runes.Roll(mDragonRaidRuneType[d], mDragonRaidRewardIndex[d], true);
     }
 
     /// <summary>Lists a rune: at the end of the owned list and of the inventory.</summary>
-    public void AddRuneItem(RuneItem item)
-    {
-        vRuneItemList.Add(item);
-        vRuneInventoryItemList.Add(item);
-    }
+    public void AddRuneItem(RuneItem item) => Runes.Add(item);
 
     /// <summary>Lists a copy of a provisional rune under the next unique index: unfitted, unlocked, no upgrade. Returns that index.</summary>
-    public int AddRuneNetworkItem(RuneItem item)
-    {
-        var rune = CopyRune(item);
-        AddRuneItem(rune);
-        return rune.nUniqueIndex;
-    }
+    public int AddRuneNetworkItem(RuneItem item) => Runes.AddCopy(item);
 
-    /// <summary>
-    /// Lists a copy of a mixed rune under the next unique index, waiting out the upgrade time of its
-    /// row (queued on the upgrade countdown). Returns that index.
-    /// </summary>
-    public int AddRuneMixItem(RuneItem item)
-    {
-        var rune = CopyRune(item);
-        rune.UpgradeCoolTime = TryGetRuneRow(rune.nRuneIndex, out var row) ? row.sRuneCompleteTime : 0;
-        rune.bUpgradeFlag = true;
-        RuneCoolTimeStart(rune);
-        AddRuneItem(rune);
-        return rune.nUniqueIndex;
-    }
-
-    private RuneItem CopyRune(RuneItem item) => new()
-    {
-        nRuneIndex = item.nRuneIndex,
-        nUniqueIndex = mUniqueRuneItemIndex++,
-        eRuneType = item.eRuneType,
-        eRuneAbilityType = item.eRuneAbilityType,
-        nRuneReinforce = item.nRuneReinforce,
-        sRuneAbilityValue = item.sRuneAbilityValue,
-    };
+    /// <summary>Lists a copy of a mixed rune under the next unique index, waiting out the upgrade time of its row. Returns that index.</summary>
+    public int AddRuneMixItem(RuneItem item) => Runes.AddMixed(item);
 
     /// <summary>Takes the rune of that unique index out of the inventory only.</summary>
-    public void DeleteRuneInventoryItem(int Index)
-    {
-        if (GetRuneInventoryItem(Index) is { } rune)
-        {
-            vRuneInventoryItemList.Remove(rune);
-        }
-    }
+    public void DeleteRuneInventoryItem(int Index) => Runes.RemoveFromInventory(Index);
 
     /// <summary>Removes the rune of that unique index from the inventory and the owned list; nothing when there is none.</summary>
-    public void DeleteRuneItem(int index)
-    {
-        if (GetRuneInventoryItem(index) is not { } rune)
-        {
-            return;
-        }
-        vRuneInventoryItemList.Remove(rune);
-        vRuneItemList.Remove(rune);
-        // a removed rune counts down no more
-        vRuneCoolTimeList.Remove(rune);
-    }
+    public void DeleteRuneItem(int index) => Runes.Delete(index);
 
     /// <summary>Forgets every rune (owned and in the inventory) and starts the unique indexes again at 0.</summary>
-    public void DeleteAllIRunetem()
-    {
-        vRuneItemList.Clear();
-        vRuneInventoryItemList.Clear();
-        vRuneCoolTimeList.Clear();
-        mUniqueRuneItemIndex = 0;
-    }
+    public void DeleteAllIRunetem() => Runes.Clear();
 
     /// <summary>Marks the rune of that unique index fitted or not; a rune marked fitted leaves the inventory.</summary>
-    public void SetUseRuneInventoryItem(int UniqueIndex, bool flag)
-    {
-        if (GetRuneInventoryItem(UniqueIndex) is not { } rune)
-        {
-            return;
-        }
-        rune.bUseFlag = flag;
-        if (flag)
-        {
-            vRuneInventoryItemList.Remove(rune);
-        }
-    }
+    public void SetUseRuneInventoryItem(int UniqueIndex, bool flag) => Runes.SetFitted(UniqueIndex, flag);
 
     /// <summary>Marks the rune of that unique index unfitted and puts it back at the inventory's end (once).</summary>
-    public void DisUseRuneItem(int index)
-    {
-        if (GetRuneInventoryItem(index) is not { } rune)
-        {
-            return;
-        }
-        rune.bUseFlag = false;
-        if (!vRuneInventoryItemList.Contains(rune))
-        {
-            vRuneInventoryItemList.Add(rune);
-        }
-    }
+    public void DisUseRuneItem(int index) => Runes.Unfit(index);
 
     /// <summary>The two runes change places in the owned list, whatever their order; the first is marked unfitted.</summary>
-    public void ChangeRuneItem(int item1, int item2)
-    {
-        var a = vRuneItemList.FindIndex(r => r.nUniqueIndex == item1);
-        var b = vRuneItemList.FindIndex(r => r.nUniqueIndex == item2);
-        if (a < 0 || b < 0)
-        {
-            return;
-        }
-        var first = vRuneItemList[a];
-        (vRuneItemList[a], vRuneItemList[b]) = (vRuneItemList[b], first);
-        first.bUseFlag = false;
-    }
+    public void ChangeRuneItem(int item1, int item2) => Runes.Swap(item1, item2);
 
-    /// <summary>Whether a sale of all runes takes this one: only a rune in the inventory, unlocked and not upgrading (a fitted one stays on its weapon).</summary>
-    private static bool SoldWithAll(RuneItem rune) => !rune.bUseFlag && !rune.bLockFlag && !rune.bUpgradeFlag;
+    /// <summary>Rebuilds the rune inventory: every owned rune not fitted to a weapon, in owned order.</summary>
+    public void SynchronizationRuneItem() => Runes.Synchronize();
 
-    /// <summary>What a sale of all runes would pay (the "Rune" rows' sell costs of the runes it takes); both arguments are unused.</summary>
-    public long GetRuneSellAllGetGold(int itemIndex, int acc)
-    {
-        long total = 0;
-        foreach (var rune in vRuneItemList)
-        {
-            if (SoldWithAll(rune) && TryGetRuneRow(rune.eRuneType, rune.nRuneReinforce, out var row))
-            {
-                total += row.nSellCost;
-            }
-        }
-        return total;
-    }
+    /// <summary>What a sale of all runes would pay (none fitted, locked or upgrading); both arguments are unused.</summary>
+    public long GetRuneSellAllGetGold(int itemIndex, int acc) => Runes.SellAllValue();
 
-    /// <summary>
-    /// Sells every rune a sale of all takes (none fitted, locked or upgrading), from the last owned
-    /// to the first, and shows the gold received; both arguments are unused.
-    /// </summary>
+    /// <summary>Sells every rune a sale of all takes (none fitted, locked or upgrading) and shows the gold received; both arguments are unused.</summary>
     public void SellAllRuneItem(int itemIndex, int acc)
     {
         SoundManager.instance.SoundPlay(eSound.Sell, 1f);
-        long total = 0;
-        for (var i = vRuneItemList.Count - 1; i >= 0; i--)
-        {
-            var rune = vRuneItemList[i];
-            if (SoldWithAll(rune) && TryGetRuneRow(rune.eRuneType, rune.nRuneReinforce, out var row))
-            {
-                total += row.nSellCost;
-                DeleteRuneItem(rune.nUniqueIndex);
-            }
-        }
-        addGold(total);
+        var total = Runes.SellAll();
         PopupManager.instance.CreateTextPopup(TextManager.Format("SellAllGetGoldText", total), true, PopupAddType.Overlap);
     }
 
@@ -381,14 +244,7 @@ public partial class DataManager
         {
             return;
         }
-        ChangeWeaponRune(uo, () =>
-        {
-            ReturnRuneOfConsumedWeapon(uo);
-            rune.bUseFlag = true;
-            rune.nUseItemIndex = uo.UniversalIndex;
-            SynchronizationRuneItem();
-            uo.vRuneSlot.Add(rune);
-        });
+        ChangeWeaponRune(uo, () => Runes.Fit(uo.vRuneSlot, uo.UniversalIndex, rune));
     }
 
     /// <summary>Takes the rune out of the weapon of <see cref="mRuneSelectWeaponIndex"/> (free); nothing when it holds none.</summary>
@@ -398,8 +254,7 @@ public partial class DataManager
         {
             return;
         }
-        ChangeWeaponRune(uo, () => ReturnRuneOfConsumedWeapon(uo));
-        SynchronizationRuneItem();
+        ChangeWeaponRune(uo, () => Runes.TakeOut(uo.vRuneSlot));
     }
 
     // a weapon in a normal dungeon's party: that party recomputed and its DPS change shown
@@ -424,117 +279,69 @@ public partial class DataManager
         }
     }
 
-    /// <summary>
-    /// After a load: a weapon's slot holds its own copy of its rune, read from the weapon's block.
-    /// Each slot is given the owned record of that unique index instead, marked fitted to the
-    /// weapon, so that a change to the rune (a lock, a take-out) is one change. A rune two weapons
-    /// claim stays with the first; an owned rune marked fitted that no weapon holds becomes
-    /// unfitted, so that it shows in the inventory instead of nowhere.
-    /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public void LinkRuneSlots()
-    {
-        var owned = new Dictionary<int, RuneItem>(vRuneItemList.Count);
-        foreach (var rune in vRuneItemList)
-        {
-            owned.TryAdd(rune.nUniqueIndex, rune);
-        }
-        var held = new HashSet<RuneItem>(ReferenceEqualityComparer.Instance);
-        foreach (var uo in vItemList)
-        {
-            var slot = uo.vRuneSlot;
-            for (var i = 0; i < slot.Count; i++)
-            {
-                // a fitted rune the owned list lacks stays the slot's own (it is listed when it leaves the weapon)
-                var rune = owned.GetValueOrDefault(slot[i].nUniqueIndex, slot[i]);
-                if (!held.Add(rune))
-                {
-                    Log.Warning($"QuillmarGames rune {rune.nUniqueIndex} is fitted to two weapons; it stays with the first");
-                    slot.RemoveAt(i--);
-                    continue;
-                }
-                rune.bUseFlag = true;
-                rune.nUseItemIndex = uo.UniversalIndex;
-                slot[i] = rune;
-            }
-        }
-        foreach (var rune in vRuneItemList)
-        {
-            if (rune.bUseFlag && !held.Contains(rune))
-            {
-                rune.bUseFlag = false;
-                rune.nUseItemIndex = 0;
-            }
-        }
-    }
+    /// <summary>After a load: each weapon's slot holds the owned record of its rune (see <see cref="Runes.Runes.LinkSlots"/>).</summary>
+    public void LinkRuneSlots() => Runes.LinkSlots(vItemList, static uo => uo.vRuneSlot, static uo => uo.UniversalIndex);
 
     // ---- mixing and the upgrade -------------------------------------------------------------------
 
     /// <summary>
-    /// Mixes two runes of one level into a new rune a level higher, of a random shape and ability,
-    /// which waits out its upgrade time; both must be <see cref="Mixable"/>. The new rune is rolled first: only when the table has its
-    /// row are the gold (the basic rune's row's mix cost) paid and the two runes deleted. On
-    /// <see cref="RuneMixResult.Mixed"/> the new rune is listed (index in <paramref name="mixed"/>),
-    /// the rune-level achievement counted and the game saved; otherwise nothing changed.
+    /// Mixes two runes of one level into a new rune a level higher, which waits out its upgrade
+    /// time; only <see cref="RuneMixResult.Mixed"/> changed anything (then the new rune's index is in
+    /// <paramref name="mixed"/>, the rune-level achievement is counted and the game saved).
     /// </summary>
-    public RuneMixResult RuneMixItem(int basicIndex, int partnerIndex, out int mixed)
-    {
-        mixed = -1;
-        if (basicIndex == partnerIndex || GetRuneInventoryItem(basicIndex) is not { } basic || GetRuneInventoryItem(partnerIndex) is not { } partner
-            || !Mixable(basic) || !Mixable(partner) || partner.nRuneReinforce != basic.nRuneReinforce
-            || !TryGetRuneRow(basic.nRuneIndex, out var row))
-        {
-            return RuneMixResult.Refused;
-        }
-        if (sGold < row.nMixCost)
-        {
-            return RuneMixResult.GoldShort;
-        }
-        if (BuyRuneItem(row.nRuneReinforce + 1, true) is not { } rolled)
-        {
-            return RuneMixResult.NoRow;
-        }
-        if (!useGold(row.nMixCost))
-        {
-            return RuneMixResult.GoldShort;
-        }
-        DeleteRuneItem(basicIndex);
-        DeleteRuneItem(partnerIndex);
-        mixed = AddRuneMixItem(rolled);
-        AddAchievementCountDirect(AchievementType.RuneReinforce, rolled.nRuneReinforce + 1);
-        SynchronizationRuneItem();
-        SaveDataFile();
-        return RuneMixResult.Mixed;
-    }
+    public RuneMixResult RuneMixItem(int basicIndex, int partnerIndex, out int mixed) => Runes.Mix(basicIndex, partnerIndex, out mixed);
 
-    /// <summary>
-    /// Whether a rune can go into a mix: unfitted (a weapon's rune is not deleted under it),
-    /// finished, unlocked and below the top level.
-    /// </summary>
-    public static bool Mixable(RuneItem rune) =>
-        !rune.bUseFlag && !rune.bUpgradeFlag && !rune.bLockFlag && rune.nRuneReinforce <= RuneMixMaxLevel;
+    /// <summary>Whether a rune can go into a mix: unfitted, finished, unlocked and below the top level.</summary>
+    public static bool Mixable(RuneItem rune) => Vornish.Game.Runes.Runes.Mixable(rune);
 
     /// <summary>Whether a rune still has upgrade time to pay for: under upgrade with a second or more left.</summary>
-    public static bool IsRuneWaiting(RuneItem? rune) => rune is { bUpgradeFlag: true, UpgradeCoolTime: >= 1 };
+    public static bool IsRuneWaiting(RuneItem? rune) => Vornish.Game.Runes.Runes.IsWaiting(rune);
+
+    /// <summary>Finishes a rune's upgrade for <see cref="Common.RuneFastCompleteCost"/> magic stones (saved at once); a finished rune is not charged.</summary>
+    public RuneFastCompleteResult RuneFastComplete(RuneItem? rune) => Runes.FastComplete(rune);
+
+    /// <summary>Queues a rune for its upgrade countdown and starts the countdown unless it runs.</summary>
+    public void RuneCoolTimeStart(RuneItem runeObject) => Runes.QueueUpgrade(runeObject);
+
+    // the home queued a rune: the frame routine starts unless it runs (its first step at once)
+    private void StartRuneCountdown()
+    {
+        if (!RuneCoroutineFlag)
+        {
+            RuneCoroutineFlag = true;
+            mRuneCoolTimeRoutine = StartRoutine(RuneCoolTimeProcess());
+        }
+    }
 
     /// <summary>
-    /// Finishes a rune's upgrade for <see cref="Common.RuneFastCompleteCost"/> magic stones: its
-    /// time left becomes 0 (the countdown finishes it at its next step) and the game is saved. A
-    /// rune with nothing left to wait (finished, or finished meanwhile) is not charged; short of
-    /// magic stones nothing is paid.
+    /// Counts the queued runes down once a frame and ends when the queue is empty. Nothing is
+    /// counted between the title's load and the game's start (<see cref="RuneCountdownWaits"/>).
     /// </summary>
-    public RuneFastCompleteResult RuneFastComplete(RuneItem? rune)
+    public IEnumerator RuneCoolTimeProcess()
     {
-        if (!IsRuneWaiting(rune))
+        while (true)
         {
-            return RuneFastCompleteResult.AlreadyDone;
+            if (vRuneCoolTimeList.Count == 0)
+            {
+                RuneCoroutineFlag = false;
+                yield break;
+            }
+            if (!RuneCountdownWaits)
+            {
+                Runes.StepUpgrades(World.Clock.DeltaTime);
+            }
+            yield return null;
         }
-        if (!useCash(Common.RuneFastCompleteCost))
-        {
-            return RuneFastCompleteResult.CashShort;
-        }
-        rune!.UpgradeCoolTime = 0;
-        SaveDataFile();
-        return RuneFastCompleteResult.Completed;
     }
+
+    /// <summary>
+    /// Whether the countdown waits for the game: the title reads the save (and queues its
+    /// upgrading runes) well before the game starts, and the game's start takes off every second
+    /// since that save, the ones spent at the title included; counted here as well, they would
+    /// count twice.
+    /// </summary>
+    public bool RuneCountdownWaits => mSceneState != SceneType.None && GM is null;
+
+    /// <summary>Takes the whole seconds spent away off every queued rune; the next step finishes what is due.</summary>
+    public void ComebackRuneCoolTimeSetting(float time) => Runes.TakeTimeAway(time);
 }

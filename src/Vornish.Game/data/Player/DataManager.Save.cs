@@ -798,6 +798,7 @@ public partial class DataManager
             Wallet.NotifyAll();
             Social.NotifyAll();
             Dungeons.NotifyAll();
+            Runes.NotifyAll();
         }
     }
 

@@ -250,9 +250,9 @@ public partial class DataManager
         s.Mark();
         s.Bool(ref Update16FirstFreeFlag);
         s.Mark();
-        s.Int(ref mUniqueRuneItemIndex);
+        s.Int(ref Runes.NextUniqueIndex.Ref);
         s.Mark();
-        s.Int(ref sRuneInventoryValue);
+        s.Int(ref Runes.BoughtRows.Ref);
         s.Mark();
         s.Int(ref ItemManageGoldSword2Flag);
         s.Int(ref ItemManageGoldSword3Flag);

@@ -2,6 +2,7 @@ using QMDefine;
 using QMPopup;
 using QMStruct;
 using QMTextLanguage;
+using Vornish.Game.Runes;
 
 namespace QMStore;
 
@@ -23,24 +24,11 @@ public sealed partial class ShopPopup
     /// <summary>Whether a rune gamble may start: the rune inventory has room (else it says so itself).</summary>
     private bool RuneRoom() => !DM.isRuneInventoryFullAndAdvice(0);
 
-    private static RuneGamblePopup? OpenRuneResult() => PopupManager.Open<RuneGamblePopup>(PopupType.RuneGamblePopup);
+    private static IRuneDrawResult? OpenRuneResult() => PopupManager.Open<IRuneDrawResult>(PopupType.RuneGamblePopup);
 
     /// <summary>The rune result's buy-again draws from the table of the gamble it repeats, not listed until paid.</summary>
     private static RuneItem? RollForBuyAgain(int gambleType) =>
-        DataManager.instance.RollGambleRune(gambleType == RuneGamblePopup.BestGamble ? RuneGambleTable.Best : RuneGambleTable.Normal);
-
-    /// <summary>A rune of a table listed into an open result popup; false (the popup closed again) when none could be drawn.</summary>
-    private bool ListInto(RuneGamblePopup result, RuneGambleTable table, out RuneItem rune)
-    {
-        if (DM.ListGambleRune(table) is { } drawn)
-        {
-            rune = drawn;
-            return true;
-        }
-        rune = null!;
-        result.ClosePopup();
-        return false;
-    }
+        DataManager.instance.RollGambleRune(gambleType == IRuneDrawResult.BestGamble ? RuneGambleTable.Best : RuneGambleTable.Normal);
 
     /// <summary>The normal rune gamble for magic stones.</summary>
     public void ClickRuneGamble1()
@@ -54,12 +42,7 @@ public sealed partial class ShopPopup
             DM.ShowMagicStoneLack();
             return;
         }
-        if (OpenRuneResult() is not { } result || !ListInto(result, RuneGambleTable.Normal, out var rune))
-        {
-            return;
-        }
-        DM.useCash(DM.sRuneGambleNormalCost);
-        result.Setting(rune.nUniqueIndex, RuneGamblePopup.NormalGamble);
+        Draw(RuneGambleTable.Normal, RunePayment.MagicStones, DM.sRuneGambleNormalCost, IRuneDrawResult.NormalGamble, false);
     }
 
     /// <summary>The best rune gamble for magic stones: rolled, then paid and listed by <see cref="RuneGambleCallback"/>.</summary>
@@ -90,12 +73,7 @@ public sealed partial class ShopPopup
             DataManager.ShowMagicPowderLack();
             return;
         }
-        if (OpenRuneResult() is not { } result || !ListInto(result, RuneGambleTable.Powder, out var rune))
-        {
-            return;
-        }
-        DM.useMagicPowderPoint(DataManager.RuneGamblePowderCost);
-        result.Setting(rune.nUniqueIndex, RuneGamblePopup.OtherDraw);
+        Draw(RuneGambleTable.Powder, RunePayment.MagicPowder, DataManager.RuneGamblePowderCost, IRuneDrawResult.OtherDraw, false);
     }
 
     /// <summary>A normal rune ticket's free draw.</summary>
@@ -105,13 +83,10 @@ public sealed partial class ShopPopup
         {
             return;
         }
-        if (OpenRuneResult() is not { } result || !ListInto(result, RuneGambleTable.Normal, out var rune))
+        if (Draw(RuneGambleTable.Normal, RunePayment.NormalTicket, 0, IRuneDrawResult.OtherDraw, false))
         {
-            return;
+            GambleTabRefresh();
         }
-        DM.Wallet.UseRuneGambleTicket(best: false);
-        result.Setting(rune.nUniqueIndex, RuneGamblePopup.OtherDraw);
-        GambleTabRefresh();
     }
 
     /// <summary>A best rune ticket's free draw: rolled, then paid and listed by <see cref="RuneFreeGambleCallback"/>.</summary>
@@ -125,30 +100,39 @@ public sealed partial class ShopPopup
         RuneFreeGambleCallback();
     }
 
-    /// <summary>The completion of the best rune gamble: paid in magic stones.</summary>
-    public void RuneGambleCallback() => ListRolledRune(RuneGamblePopup.BestGamble, () => DM.useCash(DM.sRuneGambleBestCost));
+    /// <summary>The completion of the best rune gamble: paid in magic stones, saved at once.</summary>
+    public void RuneGambleCallback() => ListRolledRune(IRuneDrawResult.BestGamble, RunePayment.MagicStones, DM.sRuneGambleBestCost);
 
-    /// <summary>The completion of the best rune ticket's draw: paid with the ticket.</summary>
+    /// <summary>The completion of the best rune ticket's draw: paid with the ticket, saved at once.</summary>
     public void RuneFreeGambleCallback()
     {
-        if (ListRolledRune(RuneGamblePopup.OtherDraw, () => DM.Wallet.UseRuneGambleTicket(best: true)))
+        if (ListRolledRune(IRuneDrawResult.OtherDraw, RunePayment.BestTicket, 0))
         {
             GambleTabRefresh();
         }
     }
 
-    // the rolled best rune: the result opens, the payment is taken, a copy is listed and shown, the game saved
-    private bool ListRolledRune(int kind, Action pay)
+    // the rolled best rune: the result opens, then the rune is bought and shown
+    private bool ListRolledRune(int kind, RunePayment payment, int price)
     {
         var rolled = mNowRuneObject;
         mNowRuneObject = null;
-        if (rolled is null || OpenRuneResult() is not { } result)
+        return rolled is not null && OpenRuneResult() is { } result && Buy(result, rolled, payment, price, kind, true);
+    }
+
+    // a rune of a table drawn into the result popup, which opens first
+    private bool Draw(RuneGambleTable table, RunePayment payment, int price, int kind, bool save) =>
+        OpenRuneResult() is { } result && Buy(result, DM.RollGambleRune(table), payment, price, kind, save);
+
+    // the drawn rune paid for and shown in the result; when nothing could be drawn (or paid) the result closes again
+    private bool Buy(IRuneDrawResult result, RuneItem? drawn, RunePayment payment, int price, int kind, bool save)
+    {
+        if (DM.Runes.BuyDrawn(drawn, payment, price, save, out var index) != RuneBuyResult.Bought)
         {
+            result.ClosePopup();
             return false;
         }
-        pay();
-        result.Setting(DM.ListRolledGambleRune(rolled), kind);
-        DM.SaveDataFile();
+        result.Setting(index, kind);
         return true;
     }
 

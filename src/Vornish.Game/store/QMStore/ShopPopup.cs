@@ -162,7 +162,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
         WireDialog();
         DM = DataManager.instance;
         // the rune result draws its buy-again from the shop's gamble tables
-        RuneGamblePopup.RollRuneGamble = RollForBuyAgain;
+        DataManager.RuneBuyAgainRoll = RollForBuyAgain;
         for (var i = 0; i < GambleItemLabels.Length && i < Common.GambleCost.Length; i++)
         {
             GambleItemLabels[i]?.ForceText(Common.Format(Common.numberFormat, Common.GambleCost[i]));
