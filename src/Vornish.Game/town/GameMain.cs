@@ -165,6 +165,7 @@ public partial class GameMain : SceneBase
         if (mInitFlag)
         {
             ListenToWallet();
+            ListenToMissions();
         }
     }
 
@@ -173,6 +174,7 @@ public partial class GameMain : SceneBase
         _hudWallet.Stop();
         _worldWallet.Stop();
         _inventoryWallet.Stop();
+        _hudMissions.Stop();
     }
 
     // what the HUD, the world map and the inventory panel show of the wallet, followed while shown
@@ -254,6 +256,7 @@ public partial class GameMain : SceneBase
 
         // 11. - 12. the HUD's wallet labels follow the wallet from now on
         ListenToWallet();
+        ListenToMissions();
         mBoundraryFix = new Vector2((m_BoundaryRect.X + m_BoundaryRect.Z) * 0.5f + s.X * 0.5f / -640f, 0.328125f);
         mWorldMapBoundraryFix = new Vector2(0, 0.40625f);
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using QMDefine;
+using Vornish.Game.Missions;
 
 namespace Vornish.Game.Town;
 
@@ -71,29 +72,18 @@ public static class TimeText
     /// <summary>The seconds digit (0 to 59) a countdown label shows: redraw the label only when it changes.</summary>
     public static int SecondsPart(long totalSeconds) => totalSeconds <= 0 ? 0 : (int)(totalSeconds % 60);
 
-    /// <summary>
-    /// Whether two moments fall on different calendar dates (year, month and day as they are
-    /// written, whatever their kind): comparing the day of the month, or the month and the day,
-    /// alone would take a date a month or a year old for today.
-    /// </summary>
-    public static bool IsOtherDay(DateTime a, DateTime b) => a.Date != b.Date;
+    /// <summary>Whether two moments fall on different calendar dates (the missions' day rules).</summary>
+    public static bool IsOtherDay(DateTime a, DateTime b) => DayRules.IsOtherDay(a, b);
 
     /// <summary>The midnight that starts the calendar day after <paramref name="stored"/>.</summary>
-    public static DateTime NextMidnight(DateTime stored) =>
-        stored.Date >= DateTime.MaxValue.Date ? DateTime.MaxValue : stored.Date.AddDays(1);
+    public static DateTime NextMidnight(DateTime stored) => DayRules.NextMidnight(stored);
 
-    /// <summary>
-    /// Whether <paramref name="now"/> has reached the midnight after <paramref name="stored"/>: a
-    /// moment before the stored one (a clock set back) is not a new day under this rule.
-    /// </summary>
-    public static bool IsPastNextMidnight(DateTime stored, DateTime now) => now >= NextMidnight(stored);
+    /// <summary>Whether <paramref name="now"/> has reached the midnight after <paramref name="stored"/>.</summary>
+    public static bool IsPastNextMidnight(DateTime stored, DateTime now) => DayRules.IsPastNextMidnight(stored, now);
 
-    /// <summary>
-    /// Whether the day of the month or the month differ; the year is not looked at, so the same
-    /// day and month of another year count as the same day.
-    /// </summary>
-    public static bool IsOtherMonthDay(DateTime a, DateTime b) => a.Day != b.Day || a.Month != b.Month;
+    /// <summary>Whether the day of the month or the month differ; the year is not looked at.</summary>
+    public static bool IsOtherMonthDay(DateTime a, DateTime b) => DayRules.IsOtherMonthDay(a, b);
 
     /// <summary>Whether the day of the month differs; the month and the year are not looked at.</summary>
-    public static bool IsOtherDayOfMonth(DateTime a, DateTime b) => a.Day != b.Day;
+    public static bool IsOtherDayOfMonth(DateTime a, DateTime b) => DayRules.IsOtherDayOfMonth(a, b);
 }

@@ -34,18 +34,16 @@ public class Web_AutoReward : NetworkBase
         {
             return;
         }
+        // the HUD's today-reward button follows the flag
         var dm = DataManager.instance;
-        var button = dm.GM?.TodayRewardButtonObject;
         if (RequestJson.TryInt(json, "hasReward", out var has) && has == 1)
         {
             dm.mTodayRewardFlag = true;
-            button?.SetActive(true);
             dm.mCouponPopupTodayRewardUseFlag = true;
         }
         else
         {
             dm.mTodayRewardFlag = false;
-            button?.SetActive(false);
         }
     }
 }

@@ -57,9 +57,6 @@ public partial class DataManager
     public RuneType[] mDragonRaidRuneType = new RuneType[3];
     public bool[] mDragonRaidClearFlag = new bool[3];
 
-    /// <summary>Set while every floor reached in the first dungeon counts for the daily floor mission.</summary>
-    public bool mDailyMissionStageUpFlag;
-
     private ShakeRunner? mShakeRunner;
 
     // ---- the view ------------------------------------------------------------------------------

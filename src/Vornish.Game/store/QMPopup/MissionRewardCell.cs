@@ -39,15 +39,10 @@ public sealed class MissionRewardCell : Component
     public void ClickGetButton()
     {
         Refresh();
-        var dm = DataManager.instance;
-        var now = QMTime.Time;
-        if (dm.Attend7Claimable(mIndex, now))
+        // the attendance grants, dates and saves the claim; the row marks it and says what it was
+        if (DataManager.instance.Attendance.ClaimAttend7(mIndex, QMTime.Time))
         {
-            dm.GrantAttend7Reward(mIndex);
-            dm.mAttend7RewardLastGotDate = now;
-            dm.mAttend7RewardGetCount += 1;
             GetRewardMarkObject?.SetActive(true);
-            dm.SaveDataFile();
             PopupManager.instance.CreateToast(DataManager.AttendRewardGetText(mIndex, DataManager.Attend7RewardText(mIndex)), false);
         }
         Refresh();
