@@ -22,12 +22,11 @@ public sealed class Attendance
     /// <summary>Days of the seven-day attendance.</summary>
     public const int Attend7Days = 7;
 
-    private readonly Action? _changed;
+    private readonly ObservableGroup _values;
     private readonly Action? _saveNow;
     private readonly Wallet.Wallet _wallet;
     private readonly Func<DailyRewardData?> _calendar;
     private readonly Action<BuffType, int> _buffAllNormalDungeons;
-    private readonly List<Action> _notifiers = [];
 
     /// <param name="changed">Called after any value of the attendance changed (the save is due).</param>
     /// <param name="saveNow">Asked by the claims, which are saved at once.</param>
@@ -35,7 +34,7 @@ public sealed class Attendance
     /// <param name="buffAllNormalDungeons">Gives a buff of that many seconds to every normal dungeon (the calendar's buff days).</param>
     public Attendance(Action? changed, Action? saveNow, Wallet.Wallet wallet, Func<DailyRewardData?>? calendar = null, Action<BuffType, int>? buffAllNormalDungeons = null)
     {
-        _changed = changed;
+        _values = new ObservableGroup(changed);
         _saveNow = saveNow;
         _wallet = wallet;
         _calendar = calendar ?? (static () => null);
@@ -173,22 +172,10 @@ public sealed class Attendance
     public bool JuniorNewDay(DateTime now) => DayRules.IsOtherMonthDay(JuniorLastDate.Value, now);
 
     /// <summary>Whether beginner reward <paramref name="index"/> (0-based) is the next and may be claimed now.</summary>
-    public bool JuniorClaimable(int index, DateTime now) =>
-        index == JuniorCount.Value && index < JuniorRewardCount && JuniorNewDay(now);
+    public bool JuniorClaimable(int index, DateTime now) => InTurn(JuniorCount, JuniorLastDate, JuniorRewardCount, index, now);
 
     /// <summary>Claims beginner reward <paramref name="index"/> when it is the next one on a new day: granted, dated now, saved at once.</summary>
-    public bool ClaimJunior(int index, DateTime now)
-    {
-        if (!JuniorClaimable(index, now))
-        {
-            return false;
-        }
-        GrantJuniorReward(index);
-        JuniorLastDate.Value = now;
-        JuniorCount.Value += 1;
-        _saveNow?.Invoke();
-        return true;
-    }
+    public bool ClaimJunior(int index, DateTime now) => ClaimInTurn(JuniorCount, JuniorLastDate, JuniorRewardCount, index, now, GrantJuniorReward);
 
     /// <summary>Grants beginner reward <paramref name="index"/>: gold, magic stones, then a best gamble ticket (which completes them).</summary>
     public void GrantJuniorReward(int index)
@@ -215,22 +202,10 @@ public sealed class Attendance
     public bool Attend7NewDay(DateTime now) => DayRules.IsOtherMonthDay(Attend7LastDate.Value, now);
 
     /// <summary>Whether seven-day reward <paramref name="day"/> (0-based) is the next and may be claimed now.</summary>
-    public bool Attend7Claimable(int day, DateTime now) =>
-        day == Attend7Count.Value && day < Attend7Days && Attend7NewDay(now);
+    public bool Attend7Claimable(int day, DateTime now) => InTurn(Attend7Count, Attend7LastDate, Attend7Days, day, now);
 
     /// <summary>Claims seven-day reward <paramref name="day"/> when it is its turn on a new day: granted, dated now, saved at once.</summary>
-    public bool ClaimAttend7(int day, DateTime now)
-    {
-        if (!Attend7Claimable(day, now))
-        {
-            return false;
-        }
-        GrantAttend7Reward(day);
-        Attend7LastDate.Value = now;
-        Attend7Count.Value += 1;
-        _saveNow?.Invoke();
-        return true;
-    }
+    public bool ClaimAttend7(int day, DateTime now) => ClaimInTurn(Attend7Count, Attend7LastDate, Attend7Days, day, now, GrantAttend7Reward);
 
     /// <summary>On the first new day after the seventh claim the week begins again; true when it did.</summary>
     public bool RestartWeekIfDue(DateTime now)
@@ -277,6 +252,26 @@ public sealed class Attendance
     public static int Attend7Value(int day) =>
         day >= 0 && day < Common.AttendRewardValue.Length ? Common.AttendRewardValue[day] : 0;
 
+    // ---- the beginner's and the week's rule ------------------------------------------------------
+
+    // the next reward of the row, on another day or month than the last claim's
+    private static bool InTurn(Observable<int> count, Observable<DateTime> last, int rewards, int index, DateTime now) =>
+        index == count.Value && index < rewards && DayRules.IsOtherMonthDay(last.Value, now);
+
+    // a claim in turn: granted, dated now, one more claimed, saved at once
+    private bool ClaimInTurn(Observable<int> count, Observable<DateTime> last, int rewards, int index, DateTime now, Action<int> grant)
+    {
+        if (!InTurn(count, last, rewards, index, now))
+        {
+            return false;
+        }
+        grant(index);
+        last.Value = now;
+        count.Value += 1;
+        _saveNow?.Invoke();
+        return true;
+    }
+
     // ---- offline gold ------------------------------------------------------------------------------
 
     /// <summary>
@@ -305,27 +300,19 @@ public sealed class Attendance
     /// <summary>Announces every value once, after a bulk fill through the references (the save's load).</summary>
     public void NotifyAll()
     {
-        foreach (var notify in _notifiers)
-        {
-            notify();
-        }
+        _values.NotifyAll();
     }
 
-    private void Track<T>(Observable<T> value)
-    {
-        value.Changed += _ => _changed?.Invoke();
-        _notifiers.Add(value.Notify);
-    }
-
+    // every value that is saved: its change makes the save due, and the load's end announces it
     private void TrackAll()
     {
-        Track(Attend28Count);
-        Track(Attend28LastDate);
-        Track(JuniorComplete);
-        Track(JuniorCount);
-        Track(JuniorLastDate);
-        Track(Attend7Count);
-        Track(Attend7LastDate);
+        _values.Add(Attend28Count);
+        _values.Add(Attend28LastDate);
+        _values.Add(JuniorComplete);
+        _values.Add(JuniorCount);
+        _values.Add(JuniorLastDate);
+        _values.Add(Attend7Count);
+        _values.Add(Attend7LastDate);
         // the day's automatic reward is asked of the server at every start: not saved, no save due
     }
 }

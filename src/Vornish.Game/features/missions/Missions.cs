@@ -50,17 +50,16 @@ public sealed class MissionSources
 /// </summary>
 public sealed class Missions
 {
-    private readonly Action? _changed;
+    private readonly ObservableGroup _values;
     private readonly Action? _saveNow;
     private readonly Wallet.Wallet _wallet;
     private readonly MissionSources _sources;
-    private readonly List<Action> _notifiers = [];
 
     /// <param name="changed">Called after any value of the missions changed (the save is due).</param>
     /// <param name="saveNow">Asked by the claims that are saved at once.</param>
     public Missions(Action? changed, Action? saveNow, Wallet.Wallet wallet, MissionSources? sources = null)
     {
-        _changed = changed;
+        _values = new ObservableGroup(changed);
         _saveNow = saveNow;
         _wallet = wallet;
         _sources = sources ?? new MissionSources();
@@ -572,10 +571,7 @@ public sealed class Missions
     /// <summary>Announces every value once, after a bulk fill through the references (the save's load); the badge follows what is left to claim.</summary>
     public void NotifyAll()
     {
-        foreach (var notify in _notifiers)
-        {
-            notify();
-        }
+        _values.NotifyAll();
         AchievementBadge.Value = AnyAchievementClaimable();
     }
 
@@ -592,24 +588,19 @@ public sealed class Missions
         }
     }
 
-    private void Track<T>(Observable<T> value)
-    {
-        value.Changed += _ => _changed?.Invoke();
-        _notifiers.Add(value.Notify);
-    }
-
+    // every value that is saved: its change makes the save due, and the load's end announces it
     private void TrackAll()
     {
-        Track(GuideOrder);
-        Track(GuideProgress);
-        Track(Achievements);
-        Track(AchievementsClaimed);
-        Track(DailyMissions);
-        Track(DailyClearCount);
-        Track(DailyTotalClearCount);
-        Track(DailyDate);
-        Track(DailyTotalRewardTaken);
-        Track(DailyStageUp);
-        Track(PackageConditions);
+        _values.Add(GuideOrder);
+        _values.Add(GuideProgress);
+        _values.Add(Achievements);
+        _values.Add(AchievementsClaimed);
+        _values.Add(DailyMissions);
+        _values.Add(DailyClearCount);
+        _values.Add(DailyTotalClearCount);
+        _values.Add(DailyDate);
+        _values.Add(DailyTotalRewardTaken);
+        _values.Add(DailyStageUp);
+        _values.Add(PackageConditions);
     }
 }
