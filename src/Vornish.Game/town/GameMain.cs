@@ -339,10 +339,7 @@ public partial class GameMain : SceneBase
         // 29. another day of the month or another month (the year is not looked at here; the
         // daily-mission popup's own midnight rule rebuilds a list a whole year old when opened)
         var now = QMTime.Time;
-        if (TimeText.IsOtherMonthDay(dm.mDailyMissionDate, now))
-        {
-            dm.DailyMissionRebuild(now);
-        }
+        dm.Missions.DailyRebuildIfOtherMonthDay(now);
 
         // 30. - 31.
         if (!dm.mJuniorRewardCompleteFlag)
@@ -638,14 +635,12 @@ public partial class GameMain : SceneBase
     // step 38
     private void AttendanceAtStart(DataManager dm, DateTime now)
     {
-        var last = dm.mAttend28RewardLastGotDate.Date;
-        var today = now.Date;
-        if (today.AddDays(2) < last)
+        var waiting = dm.Attendance.CalendarDayWaiting(now);
+        if (dm.Attendance.MendCalendarDate(now))
         {
             Log.Warning("Date Error");
-            dm.mAttend28RewardLastGotDate = now;
         }
-        if (dm.mTutorialCompleteFlag && last <= today && dm.mAttend28RewardGetCount is >= 0 and <= 27 && dm.ServerUseWeekFlag)
+        if (dm.mTutorialCompleteFlag && waiting && dm.ServerUseWeekFlag)
         {
             OpenPopup<ISettingPopup>(PopupType.EventPopup)?.Setting();
         }

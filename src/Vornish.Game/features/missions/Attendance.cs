@@ -80,6 +80,32 @@ public sealed class Attendance
     public DailyRewardInfo? Attend28Reward(int index) =>
         _calendar() is { } table && index >= 0 && index < table.Count ? table.GetData(index) : null;
 
+    /// <summary>Whether a calendar day waits today: a day of the cycle is left and the stored date has come.</summary>
+    public bool CalendarDayWaiting(DateTime now) =>
+        Attend28Count.Value is >= 0 and < Attend28Days && Attend28LastDate.Value.Date <= now.Date;
+
+    /// <summary>A stored date more than two days ahead of today (a clock set back since) is brought back to now; true when it was.</summary>
+    public bool MendCalendarDate(DateTime now)
+    {
+        if (now.Date.AddDays(2) >= Attend28LastDate.Value.Date)
+        {
+            return false;
+        }
+        Attend28LastDate.Value = now;
+        return true;
+    }
+
+    /// <summary>A finished cycle of the calendar starts again from its first day; true when it did.</summary>
+    public bool RestartCalendarIfDone()
+    {
+        if (Attend28Count.Value <= Attend28Days - 1)
+        {
+            return false;
+        }
+        Attend28Count.Value = 0;
+        return true;
+    }
+
     /// <summary>
     /// Claims calendar day <paramref name="index"/> when it is its turn: the next claim from the
     /// following calendar day, its reward, saved at once. The reward granted, or null.

@@ -431,6 +431,17 @@ public sealed class Missions
         AddDaily(DailyMissionType.Attend, 1);
     }
 
+    /// <summary>The start-up's rebuild: on another day of the month or another month than the last rebuild (the year is not looked at); true when it did.</summary>
+    public bool DailyRebuildIfOtherMonthDay(DateTime now)
+    {
+        if (!DayRules.IsOtherMonthDay(DailyDate.Value, now))
+        {
+            return false;
+        }
+        DailyRebuild(now);
+        return true;
+    }
+
     /// <summary>Rebuilds the daily missions once the midnight after their last rebuild has come; true when it did.</summary>
     public bool DailyResetIfDue(DateTime now)
     {
