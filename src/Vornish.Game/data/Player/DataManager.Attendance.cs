@@ -1,15 +1,13 @@
-using System.Globalization;
 using QMDefine;
 using QMStruct;
-using QMTextLanguage;
 
 namespace Vornish.Game.Data;
 
 /// <summary>
 /// The attendance calendars (28 days, the beginner's three rewards, seven days), the offline gold
 /// and the weighted lottery of the free rewards as the player state names them. The state and the
-/// claims live in <see cref="Vornish.Game.Missions.Attendance"/>; each member here passes to it. The texts the
-/// popups show of a reward are here.
+/// claims live in <see cref="Vornish.Game.Missions.Attendance"/>; each member here passes to it.
+/// The texts of the rewards are the popups'.
 /// </summary>
 public partial class DataManager
 {
@@ -66,14 +64,6 @@ public partial class DataManager
     /// <summary>Whether beginner reward <paramref name="index"/> (0-based) is the next and may be claimed now.</summary>
     public bool JuniorClaimable(int index, DateTime now) => Attendance.JuniorClaimable(index, now);
 
-    /// <summary>What beginner reward <paramref name="index"/> is, as its row and its toast say it.</summary>
-    public static string JuniorRewardText(int index) => index switch
-    {
-        0 => GoldText(Common.Junior1RewardValue),
-        1 => CountText("Common_MagicStone", Common.Junior2RewardValue),
-        _ => TextManager.GetText("GambleCellTitle1"),
-    };
-
     /// <summary>Grants beginner reward <paramref name="index"/>: gold, magic stones, then a best gamble ticket.</summary>
     public void GrantJuniorReward(int index) => Attendance.GrantJuniorReward(index);
 
@@ -85,39 +75,8 @@ public partial class DataManager
     /// <summary>Whether seven-day reward <paramref name="day"/> (0-based) is the next and may be claimed now.</summary>
     public bool Attend7Claimable(int day, DateTime now) => Attendance.Attend7Claimable(day, now);
 
-    /// <summary>What seven-day reward <paramref name="day"/> is, as its row and its toast say it.</summary>
-    public static string Attend7RewardText(int day)
-    {
-        var v = Attend7Value(day);
-        return day switch
-        {
-            0 => CountText("ItemStore_Text29", v),
-            1 => TextManager.Format("AttendNormalGambleText", v),
-            2 => GoldText(v),
-            3 or 6 => CountText("GambleCellTitle1", v),
-            4 => CountText("Common_MagicStone", v),
-            5 => TextManager.Format("AttendAllAttributeText", v),
-            _ => "",
-        };
-    }
-
     /// <summary>Grants seven-day reward <paramref name="day"/>.</summary>
     public void GrantAttend7Reward(int day) => Attendance.GrantAttend7Reward(day);
-
-    private static int Attend7Value(int day) => Vornish.Game.Missions.Attendance.Attend7Value(day);
-
-    // a gold amount: "200,000" then the word
-    private static string GoldText(long v) => Common.Format(Common.numberFormat, v) + TextManager.GetText("Common_Gold");
-
-    // a thing and how many: "Magic stone 200 pcs"
-    private static string CountText(string key, int v) =>
-        TextManager.GetText(key) + " " + TextManager.Format("Common_Count", v.ToString(CultureInfo.InvariantCulture));
-
-    // ---- the reward of both attendance toasts ----------------------------------------------------
-
-    /// <summary>The toast of a beginner or seven-day claim: "Reward n" and what it was.</summary>
-    public static string AttendRewardGetText(int index, string reward) =>
-        TextManager.Format("AttendRewardGetText", TextManager.Format("AttendRewardTitleText", index + 1), reward);
 
     // ---- offline gold ------------------------------------------------------------------------------
 

@@ -62,25 +62,9 @@ public partial class DataManager
 
     /// <summary>
     /// Claims the daily mission at a position once it is complete and not yet claimed (saved at
-    /// once). Returns the toast to show, or null when nothing was granted.
+    /// once). The reward granted, or null when nothing was.
     /// </summary>
-    public string? GetDailyMissionReward(int position) =>
-        Missions.ClaimDaily(position) is { } r ? DailyRewardToast(r) : null;
-
-    /// <summary>What a daily claim says: the reward's text with its amount, then "got"; nothing for a kind the list does not give.</summary>
-    public static string DailyRewardToast(DailyReward reward)
-    {
-        var key = reward.Reward switch
-        {
-            RewardType.Gold => "RewardGoldText",
-            RewardType.Cash => "RewardCashText",
-            RewardType.NormalGambleTicket => "RewardNormalTicketText",
-            RewardType.BestGambleTicket => "RewardBestTicketText",
-            RewardType.AttributeAll => "RewardAttributeAllText",
-            _ => null,
-        };
-        return key is null ? "" : QMTextLanguage.TextManager.Format(key, reward.Amount) + QMTextLanguage.TextManager.GetText("Common_Got");
-    }
+    public DailyReward? GetDailyMissionReward(int position) => Missions.ClaimDaily(position);
 
     /// <summary>The special reward for claiming the last daily mission on five days: one five-star define ticket, once.</summary>
     public bool GetDailyMissionLastReward() => Missions.ClaimDailyLast();

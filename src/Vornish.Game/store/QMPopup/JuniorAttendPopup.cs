@@ -36,7 +36,7 @@ public sealed partial class JuniorAttendPopup : PopupBase, ISettingPopup
         for (var i = 0; i < DataManager.JuniorRewardCount; i++)
         {
             RewardTitleLabels[i]?.ForceText(TextManager.Format("AttendRewardTitleText", i + 1));
-            RewardCommentLabels[i]?.ForceText(DataManager.JuniorRewardText(i));
+            RewardCommentLabels[i]?.ForceText(AttendClock.JuniorRewardText(i));
         }
     }
 
@@ -78,7 +78,7 @@ public sealed partial class JuniorAttendPopup : PopupBase, ISettingPopup
                 mCoolTimeLabel?.ForceText(AttendClock.Zero);
             }
             GetMarkObjects[index]?.SetActive(true);
-            PopupManager.instance.CreateToast(DataManager.AttendRewardGetText(index, DataManager.JuniorRewardText(index)), false);
+            PopupManager.instance.CreateToast(AttendClock.AttendRewardGetText(index, AttendClock.JuniorRewardText(index)), false);
         }
         Refresh();
     }

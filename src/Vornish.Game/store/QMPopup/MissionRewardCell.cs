@@ -22,7 +22,7 @@ public sealed class MissionRewardCell : Component
     {
         mIndex = Index;
         TitleLabel?.ForceText(TextManager.Format("AttendRewardTitleText", Index + 1));
-        CommentLabel?.ForceText(DataManager.Attend7RewardText(Index));
+        CommentLabel?.ForceText(AttendClock.Attend7RewardText(Index));
         Refresh();
     }
 
@@ -43,7 +43,7 @@ public sealed class MissionRewardCell : Component
         if (DataManager.instance.Attendance.ClaimAttend7(mIndex, QMTime.Time))
         {
             GetRewardMarkObject?.SetActive(true);
-            PopupManager.instance.CreateToast(DataManager.AttendRewardGetText(mIndex, DataManager.Attend7RewardText(mIndex)), false);
+            PopupManager.instance.CreateToast(AttendClock.AttendRewardGetText(mIndex, AttendClock.Attend7RewardText(mIndex)), false);
         }
         Refresh();
     }
