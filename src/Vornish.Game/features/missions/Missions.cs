@@ -519,12 +519,23 @@ public sealed class Missions
     // ---- challenge packages -------------------------------------------------------------------------
 
     /// <summary>Whether a step of that dungeon is still pending.</summary>
-    public bool HasChallenge(DungeonType dungeon) =>
-        PackageConditions.Value.Exists(p => (int)p.eConditionType == (int)dungeon);
+    public bool HasChallenge(DungeonType dungeon) => HasChallenge((PackageConditionType)(int)dungeon, null);
 
     /// <summary>Whether a step of that dungeon and floor is still pending.</summary>
-    public bool HasChallenge(PackageConditionType conditionType, int conditionValue) =>
-        PackageConditions.Value.Exists(p => p.eConditionType == conditionType && p.nConditionValue == conditionValue);
+    public bool HasChallenge(PackageConditionType conditionType, int conditionValue) => HasChallenge(conditionType, (int?)conditionValue);
+
+    // asked by the dungeon's buttons as they redraw: a plain walk, nothing allocated
+    private bool HasChallenge(PackageConditionType conditionType, int? floor)
+    {
+        foreach (var p in PackageConditions.Value)
+        {
+            if (p.eConditionType == conditionType && (floor is null || p.nConditionValue == floor))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>Adds a pending step (its index is the list's length).</summary>
     public void AddChallenge(PackageConditionType conditionType, int conditionValue, RewardType rewardType, int rewardCount)
