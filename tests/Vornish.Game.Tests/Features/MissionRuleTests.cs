@@ -103,6 +103,12 @@ public sealed class MissionRuleTests : IDisposable
         m.AddAchievementCountDirect(AchievementType.MonsterKill, 30);
         Assert.True(m.AchievementBadge.Value);
         Assert.Equal(0, _w.SavesAsked);
+
+        // a counter that has grown for years stays at the most it holds, its tiers still reached
+        m.AddAchievementCount(AchievementType.MonsterKill, int.MaxValue);
+        m.AddAchievementCount(AchievementType.MonsterKill, 1);
+        Assert.Equal(int.MaxValue, m.Achievements.Value[AchievementType.MonsterKill].nNowCompleteCount);
+        Assert.NotNull(m.ReachedTier(AchievementType.MonsterKill));
     }
 
     [Fact]

@@ -230,7 +230,7 @@ public sealed class Missions
             : null;
 
     /// <summary>
-    /// Adds to an achievement counter (no upper bound) and lights the badge when a tier is reached.
+    /// Adds to an achievement counter (up to the most it holds) and lights the badge when a tier is reached.
     /// The monster kills, weapons gained and rebirths also answer what goes to the game services:
     /// every tenth count to their leaderboard, and the first platform achievement the counter reaches.
     /// </summary>
@@ -240,7 +240,9 @@ public sealed class Missions
         {
             return AchievementPost.None;
         }
-        a.nNowCompleteCount += point;
+        // the kills of an idle game add up for as long as it is played: a counter stops at the most
+        // 32 bits hold (what the save keeps) instead of wrapping negative
+        a.nNowCompleteCount = (int)Math.Clamp((long)a.nNowCompleteCount + point, int.MinValue, int.MaxValue);
         Achievements.Notify();
         LightBadge(type);
         var board = type switch
