@@ -165,6 +165,7 @@ public partial class GameMain : SceneBase
         if (mInitFlag)
         {
             ListenToWallet();
+            ListenToMissions();
         }
     }
 
@@ -173,6 +174,7 @@ public partial class GameMain : SceneBase
         _hudWallet.Stop();
         _worldWallet.Stop();
         _inventoryWallet.Stop();
+        _hudMissions.Stop();
     }
 
     // what the HUD, the world map and the inventory panel show of the wallet, followed while shown
@@ -255,6 +257,7 @@ public partial class GameMain : SceneBase
 
         // 11. - 12. the HUD's wallet labels follow the wallet from now on
         ListenToWallet();
+        ListenToMissions();
         mBoundraryFix = new Vector2((m_BoundaryRect.X + m_BoundaryRect.Z) * 0.5f + s.X * 0.5f / -640f, 0.328125f);
         mWorldMapBoundraryFix = new Vector2(0, 0.40625f);
 
@@ -337,10 +340,7 @@ public partial class GameMain : SceneBase
         // 29. another day of the month or another month (the year is not looked at here; the
         // daily-mission popup's own midnight rule rebuilds a list a whole year old when opened)
         var now = QMTime.Time;
-        if (TimeText.IsOtherMonthDay(dm.mDailyMissionDate, now))
-        {
-            dm.DailyMissionRebuild(now);
-        }
+        dm.Missions.DailyRebuildIfOtherMonthDay(now);
 
         // 30. - 31.
         if (!dm.mJuniorRewardCompleteFlag)
@@ -622,14 +622,12 @@ public partial class GameMain : SceneBase
     // step 38
     private void AttendanceAtStart(DataManager dm, DateTime now)
     {
-        var last = dm.mAttend28RewardLastGotDate.Date;
-        var today = now.Date;
-        if (today.AddDays(2) < last)
+        var waiting = dm.Attendance.CalendarDayWaiting(now);
+        if (dm.Attendance.MendCalendarDate(now))
         {
             Log.Warning("Date Error");
-            dm.mAttend28RewardLastGotDate = now;
         }
-        if (dm.mTutorialCompleteFlag && last <= today && dm.mAttend28RewardGetCount is >= 0 and <= 27 && dm.ServerUseWeekFlag)
+        if (dm.mTutorialCompleteFlag && waiting && dm.ServerUseWeekFlag)
         {
             OpenPopup<ISettingPopup>(PopupType.EventPopup)?.Setting();
         }

@@ -19,7 +19,10 @@ public class Web_AutoReward : NetworkBase
 
     public override string GetURL() => NetworkManager.DefaultURL + "sign/hasautoreward";
 
-    public override string Request() => RequestJson.Write(w =>
+    public override string Request() => DeviceBody();
+
+    /// <summary>The body both automatic-reward requests send: the app, the device's id and its confirm token.</summary>
+    internal static string DeviceBody() => RequestJson.Write(w =>
     {
         w.WriteString("app", "vornishg");
         w.WriteString("os", "and");
@@ -34,18 +37,16 @@ public class Web_AutoReward : NetworkBase
         {
             return;
         }
+        // the HUD's today-reward button follows the flag
         var dm = DataManager.instance;
-        var button = dm.GM?.TodayRewardButtonObject;
         if (RequestJson.TryInt(json, "hasReward", out var has) && has == 1)
         {
             dm.mTodayRewardFlag = true;
-            button?.SetActive(true);
             dm.mCouponPopupTodayRewardUseFlag = true;
         }
         else
         {
             dm.mTodayRewardFlag = false;
-            button?.SetActive(false);
         }
     }
 }
@@ -61,14 +62,7 @@ public class Web_GetAutoReward : NetworkBase
 
     public override string GetURL() => NetworkManager.DefaultURL + "sign/autoreward";
 
-    public override string Request() => RequestJson.Write(w =>
-    {
-        w.WriteString("app", "vornishg");
-        w.WriteString("os", "and");
-        w.WriteNumber("AppVersion", Common.Version);
-        w.WriteString("uuid", Util.GetUniqueID());
-        w.WriteString("token", DataManager.instance.mServerConfirmToken ?? "");
-    });
+    public override string Request() => Web_AutoReward.DeviceBody();
 
     public override void Receive(int nResultCode, string strResult, string strError)
     {

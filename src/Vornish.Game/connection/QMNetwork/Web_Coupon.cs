@@ -65,9 +65,8 @@ public class Web_Coupon : NetworkBase
             PopupManager.instance.CreateTextPopup(TextManager.GetText("Common_NetworkError"), false, PopupAddType.Overlap);
             if (mTodayRewardFlag)
             {
-                // the reward can be asked for again from its button
+                // the reward can be asked for again from its button (the HUD follows the flag)
                 dm.mTodayRewardFlag = true;
-                dm.GM?.TodayRewardButtonObject?.SetActive(true);
             }
             return;
         }

@@ -76,9 +76,6 @@ public partial class DataManager
     public RuneType[] mDragonRaidRuneType { get => Dungeons.Raid.Value.RuneType; set => Dungeons.Raid.Value.RuneType = value; }
     public bool[] mDragonRaidClearFlag { get => Dungeons.Raid.Value.Cleared; set => Dungeons.Raid.Value.Cleared = value; }
 
-    /// <summary>Set while every floor reached in the first dungeon counts for the daily floor mission.</summary>
-    public bool mDailyMissionStageUpFlag;
-
     private ShakeRunner? mShakeRunner;
 
     // ---- the view ------------------------------------------------------------------------------

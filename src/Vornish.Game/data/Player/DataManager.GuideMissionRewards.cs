@@ -5,6 +5,12 @@ using QMTextLanguage;
 
 namespace Vornish.Game.Data;
 
+/// <summary>What the guide's weapon rewards need of the gamble result popup: the weapon of a gamble shown in its box.</summary>
+public interface IGambleResultPopup
+{
+    void Setting(ItemGambleType type, int UniqueIndex);
+}
+
 /// <summary>The claims of the guide missions and of the achievement tiers.</summary>
 public partial class DataManager
 {
@@ -16,13 +22,13 @@ public partial class DataManager
     public void GetGuideReward()
     {
         var pm = PopupManager.instance;
-        if (CurrentGuideMission is not { } mission)
+        if (Missions.CurrentGuide is not { } mission)
         {
             pm.CreateToast(TextManager.GetText("GuideMissionAllCompleteText"), false);
             return;
         }
         SoundManager.instance.SoundPlay(eSound.AchievementGet, 1f);
-        if (sGuideMissionNowValue < mission.nRewardCondition)
+        if (!Missions.GuideComplete)
         {
             pm.CreateToast(TextManager.GetText("Common_ConditionLack"), false);
             return;
@@ -31,29 +37,28 @@ public partial class DataManager
         {
             return;
         }
-        sGuideMissionOrder += 1;
-        sGuideMissionNowValue = 0;
-        GM?.GuideNewSprite?.SetActive(false);
-        GuideMissionRefresh();
+        Missions.AdvanceGuide();
     }
 
     // false when the reward could not be given (a full inventory): the claim stops there
     private bool GrantGuideReward(RewardType reward, int v)
     {
-        var pm = PopupManager.instance;
+        if (Missions.GrantGuideGoods(reward, v))
+        {
+            var toast = reward switch
+            {
+                RewardType.Gold => "GuideMissionRewardGoldText",
+                RewardType.Cash => "GuideMissionRewardCashText",
+                _ => null,
+            };
+            if (toast is not null)
+            {
+                PopupManager.instance.CreateToast(TextManager.Format(toast, Common.Format(Common.numberFormat, v)), false);
+            }
+            return true;
+        }
         switch (reward)
         {
-            case RewardType.Gold:
-                addGold(v);
-                pm.CreateToast(TextManager.Format("GuideMissionRewardGoldText", Common.Format(Common.numberFormat, v)), false);
-                return true;
-            case RewardType.Cash:
-                addCash(v);
-                pm.CreateToast(TextManager.Format("GuideMissionRewardCashText", Common.Format(Common.numberFormat, v)), false);
-                return true;
-            case >= RewardType.FireAttributeStone and <= RewardType.NeutralAttributeStone:
-                addAttributeGoods(AttributeGoodsType.Stone, (AttributeType)(reward - RewardType.FireAttributeStone), v);
-                return true;
             case RewardType.NormalGambleTicket:
                 return !isInventoryFullAndAdvice(0) && ShowGuideGamble(ItemGambleType.Normal, 0);
             case >= RewardType.Define1Ticket and <= RewardType.Define4Ticket:
@@ -94,7 +99,7 @@ public partial class DataManager
     /// </summary>
     private bool ShowGuideGamble(ItemGambleType type, int index)
     {
-        if (PopupManager.Open<QMStore.ArtifactGamblePopup>(PopupType.GamblePopup) is { } popup)
+        if (OpenGambleResult() is { } popup)
         {
             popup.Setting(type, index);
             return true;
@@ -114,29 +119,25 @@ public partial class DataManager
         return true;
     }
 
+    // the gamble result popup, when one is registered and it is what the guide sets up
+    private static IGambleResultPopup? OpenGambleResult()
+    {
+        if (!PopupManager.IsRegistered(PopupType.GamblePopup))
+        {
+            return null;
+        }
+        var pm = PopupManager.instance;
+        if (pm.GetValue<PopupBase>(PopupType.GamblePopup) is { } registered && registered is not IGambleResultPopup)
+        {
+            return null;
+        }
+        return pm.CreatePopup<PopupBase>(PopupType.GamblePopup) as IGambleResultPopup;
+    }
+
     /// <summary>
     /// Claims the next tier of an achievement once its counter has reached it: magic stones or
-    /// gold, one more tier claimed, and the guide's achievement mission counts it. The badge then
-    /// shows whether any tier is still to claim. The counter goes on growing.
+    /// gold, one more tier claimed, and the guide's achievement mission counts it. The badge (it
+    /// listens) then shows whether any tier is still to claim.
     /// </summary>
-    public void GetAchievementReward(AchievementType type)
-    {
-        if (vAchievementList.TryGetValue(type, out var a) && AchievementReachable(type, a)
-            && mAchievementData!.mData[type][a.nOrder] is var tier)
-        {
-            switch (tier.eRewardType)
-            {
-                case RewardType.Cash:
-                    addCash(tier.nRewardValue);
-                    break;
-                case RewardType.Gold:
-                    addGold(tier.nRewardValue);
-                    break;
-            }
-            a.nOrder += 1;
-            GetAchievementCount += 1;
-            AddGuideCount(GuideMissionType.AchievementGet, GetAchievementCount);
-        }
-        GM?.AchievementNewSprite?.SetActive(GetPossibleAchievReward());
-    }
+    public void GetAchievementReward(AchievementType type) => Missions.ClaimAchievement(type);
 }

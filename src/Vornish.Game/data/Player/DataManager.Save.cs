@@ -799,6 +799,8 @@ public partial class DataManager
             Social.NotifyAll();
             Dungeons.NotifyAll();
             Runes.NotifyAll();
+            Missions.NotifyAll();
+            Attendance.NotifyAll();
         }
     }
 

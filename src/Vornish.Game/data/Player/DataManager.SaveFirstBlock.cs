@@ -74,9 +74,9 @@ public partial class DataManager
         s.Mark();
         s.Int(ref sItemInventoryValue);
         s.Mark();
-        s.Int(ref sGuideMissionOrder);
+        s.Int(ref Missions.GuideOrder.Ref);
         s.Mark();
-        s.Int(ref sGuideMissionNowValue);
+        s.Int(ref Missions.GuideProgress.Ref);
         s.Mark();
         s.Int(ref mUniqueItemIndex);
         s.Mark();

@@ -130,24 +130,24 @@ public partial class DataManager
         s.Long(ref Wallet.UseTotalMagicStone.Ref);
         s.Mark();
         s.Bool(ref Wallet.InfiniteAutoRepair.Ref);
-        s.Bool(ref mJuniorRewardCompleteFlag);
+        s.Bool(ref Attendance.JuniorComplete.Ref);
         s.Mark();
-        s.Int(ref mJuniorRewardGetCount);
+        s.Int(ref Attendance.JuniorCount.Ref);
         s.Mark();
-        s.Date(ref mJuniorRewardLastGotDate);
+        s.Date(ref Attendance.JuniorLastDate.Ref);
         s.Mark();
-        s.Int(ref mAttend7RewardGetCount);
+        s.Int(ref Attendance.Attend7Count.Ref);
         s.Mark();
-        s.Date(ref mAttend7RewardLastGotDate);
+        s.Date(ref Attendance.Attend7LastDate.Ref);
         s.Mark();
-        s.Int(ref mDailyMissionClearCount);
-        s.Int(ref mDailyMissionTotalClearCount);
+        s.Int(ref Missions.DailyClearCount.Ref);
+        s.Int(ref Missions.DailyTotalClearCount.Ref);
         s.Mark();
-        s.Bool(ref mDialyMissionTotalGetRewardFlag);
+        s.Bool(ref Missions.DailyTotalRewardTaken.Ref);
         s.Mark();
-        s.Date(ref mDailyMissionDate);
+        s.Date(ref Missions.DailyDate.Ref);
         s.Mark();
-        s.Bool(ref mDailyMissionStageUpFlag);
+        s.Bool(ref Missions.DailyStageUp.Ref);
 
         s.Mark();
         // the reader updates the list the version-up rebuilt
@@ -433,10 +433,10 @@ public partial class DataManager
         s.Mark();
         FreeReward(s, ref FreeGambleDate, ref sFreeGambleFactoryTodayCount, ref FreeGambleFactoryWaitDate);
         s.Mark();
-        s.Int(ref mAttend28RewardGetCount);
-        s.Date(ref mAttend28RewardLastGotDate);
+        s.Int(ref Attendance.Attend28Count.Ref);
+        s.Date(ref Attendance.Attend28LastDate.Ref);
         s.Mark();
-        s.Int(ref GetAchievementCount);
+        s.Int(ref Missions.AchievementsClaimed.Ref);
         s.Mark();
         FreeReward(s, ref FreeMagicVideoADDate, ref sFreeMagicVideoADTodayCount, ref FreeMagicVideoADWaitDate);
         s.Mark();

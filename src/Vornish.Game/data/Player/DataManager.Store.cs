@@ -8,7 +8,6 @@ public partial class DataManager
 {
     public Dictionary<int, int> vMagicStoneBuyCountList = [];
     public Dictionary<int, bool> vPackageBuyInfo = [];
-    public List<PackageConditionProduct> vPackageConditionList = [];
     public bool mStoreBuyingFlag;
     public bool misPurchasing;
     public int GambleNormalCost;

@@ -15,16 +15,15 @@ public readonly record struct DailyPay(bool Paid, int DaysLeft);
 /// </summary>
 public sealed class Wallet
 {
-    private readonly Action? _changed;
+    private readonly ObservableGroup _values;
     private readonly Action? _saveNow;
-    private readonly List<Action> _notifiers = [];
     private readonly DungeonTickets[] _allTickets;
 
     /// <param name="changed">Called after any value of the wallet changed (the save is due).</param>
     /// <param name="saveNow">Asked by the rules whose change is saved at once.</param>
     public Wallet(Action? changed = null, Action? saveNow = null)
     {
-        _changed = changed;
+        _values = new ObservableGroup(changed);
         _saveNow = saveNow;
         SpecialTickets = new DungeonTickets(SelectDungeonType.SpecialDungeon, Common.SpecialTicketMax, Common.SpecialTicketCreateTime);
         GoldTickets = new DungeonTickets(SelectDungeonType.GoldDungeon, Common.GoldTicketMax, Common.GoldTicketCreateTime);
@@ -604,18 +603,11 @@ public sealed class Wallet
     /// <summary>Announces every value once, after a bulk fill through the references (the save's load).</summary>
     public void NotifyAll()
     {
-        foreach (var notify in _notifiers)
-        {
-            notify();
-        }
+        _values.NotifyAll();
     }
 
     // every value: its change tells whoever listens to the whole wallet, and NotifyAll announces it
-    private void Track<T>(Observable<T> value)
-    {
-        value.Changed += _ => _changed?.Invoke();
-        _notifiers.Add(value.Notify);
-    }
+    private void Track<T>(Observable<T> value) => _values.Add(value);
 
     private void TrackAll()
     {

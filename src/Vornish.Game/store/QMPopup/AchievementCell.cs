@@ -76,9 +76,7 @@ public sealed class AchievementCell : Component
             pm.CreateToast(TextManager.GetText("AchievementAllCompleteText"), false);
             return;
         }
-        if (dm.vAchievementList.TryGetValue(mType, out var info) && dm.mAchievementData is { } table
-            && table.mData.TryGetValue(mType, out var tiers) && info.nOrder >= 0 && info.nOrder < tiers.Count
-            && info.nNowCompleteCount >= tiers[info.nOrder].nRewardCondition)
+        if (dm.Missions.ReachedTier(mType) is not null)
         {
             dm.GetAchievementReward(mType);
             Refresh();

@@ -2,6 +2,7 @@ using QMDefine;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Missions;
 
 namespace QMPopup;
 
@@ -66,16 +67,30 @@ public sealed class DailyMissionCell : Component
     /// <summary>Claims the row's reward when it is complete and not yet claimed; the labels are redrawn either way.</summary>
     public void ClickGetButton()
     {
-        var dm = DataManager.instance;
-        if (dm.GetDailyMissionReward(mIndex) is { } toast)
+        if (DataManager.instance.GetDailyMissionReward(mIndex) is { } reward)
         {
-            if (toast.Length > 0)
+            if (RewardToast(reward) is { } toast)
             {
                 PopupManager.instance.CreateToast(toast, false);
             }
             GetRewardMarkObject?.SetActive(true);
         }
         Refresh();
+    }
+
+    /// <summary>What a claim says: the reward's text with its amount, then "got"; nothing for a kind the list does not give.</summary>
+    public static string? RewardToast(DailyReward reward)
+    {
+        var key = reward.Reward switch
+        {
+            RewardType.Gold => "RewardGoldText",
+            RewardType.Cash => "RewardCashText",
+            RewardType.NormalGambleTicket => "RewardNormalTicketText",
+            RewardType.BestGambleTicket => "RewardBestTicketText",
+            RewardType.AttributeAll => "RewardAttributeAllText",
+            _ => null,
+        };
+        return key is null ? null : TextManager.Format(key, reward.Amount) + TextManager.GetText("Common_Got");
     }
 
     /// <summary>The picture of a daily reward, none for the kinds the list does not give.</summary>

@@ -56,13 +56,27 @@ public sealed partial class DailyMissionPopup : PopupBase, ISettingPopup
         }
     }
 
+    private readonly Listening _missions = new();
+    private bool _redrawDue;
+
+    /// <summary>While shown, the rows follow the day's progress and claims, redrawn once after the frame that changed them.</summary>
     public override void EnablePopup()
     {
         if (mNormalPanel is not null)
         {
             LayoutKit.StackPanels(m_Panel, mNormalPanel);
         }
+        _missions.Stop();
+        if (DataManager.Existing is { } dm)
+        {
+            var missions = dm.Missions;
+            _missions.To(missions.DailyMissions, _ => _redrawDue = true);
+            _missions.To(missions.DailyTotalClearCount, _ => _redrawDue = true);
+            _missions.To(missions.DailyTotalRewardTaken, _ => _redrawDue = true);
+        }
     }
+
+    public override void DisablePopup() => _missions.Stop();
 
     public void Setting()
     {
@@ -112,6 +126,14 @@ public sealed partial class DailyMissionPopup : PopupBase, ISettingPopup
         }
     }
 
+    /// <summary>Redraws the rows and the special reward; what changed them since is drawn after the frame.</summary>
+    private void RedrawNow()
+    {
+        _redrawDue = false;
+        DataManager.instance.DailyMissionRefreshFlag = false;
+        Refresh();
+    }
+
     public override void UpdatePopup() => _list?.Follow();
 
     /// <summary>Once a second: the countdown to the next day's list, and the rebuild when it has come.</summary>
@@ -125,17 +147,15 @@ public sealed partial class DailyMissionPopup : PopupBase, ISettingPopup
             {
                 dm.DailyMissionRebuild(QMTime.Time);
                 NextDay = dm.DailyMissionNextDay;
-                Refresh();
             }
             else
             {
                 mCoolTimeLabel?.ForceText(TimeText.Countdown(remaining));
             }
         }
-        if (dm.DailyMissionRefreshFlag)
+        if (_redrawDue)
         {
-            dm.DailyMissionRefreshFlag = false;
-            Refresh();
+            RedrawNow();
         }
     }
 

@@ -76,28 +76,23 @@ public sealed class DayObject : Component
         ClickGetFlag = false;
     }
 
-    /// <summary>The claim: the next claim from the following calendar day, the reward, a save and a toast.</summary>
+    /// <summary>
+    /// The claim of the day shown, only while it still is that day's turn: the attendance grants it
+    /// and saves; the day is drawn again and a toast says so.
+    /// </summary>
     public void ClickGetButton()
     {
         if (ClickGetFlag)
         {
             return;
         }
-        var dm = DataManager.instance;
-        var now = QMTime.Time;
-        // only the day the button was shown for, and only while it still is that day's turn
-        if (dm.Attend28Reward(mIndex) is null || !dm.Attend28Claimable(mIndex, now))
-        {
-            Refresh(mIndex);
-            return;
-        }
         ClickGetFlag = true;
-        dm.mAttend28RewardLastGotDate = now.AddDays(1);
-        dm.mAttend28RewardGetCount += 1;
-        ProductGet();
+        var claimed = DataManager.instance.Attendance.ClaimAttend28(mIndex, QMTime.Time) is not null;
         Refresh(mIndex);
-        dm.SaveDataFile();
-        PopupManager.instance.CreateToast(TextManager.GetText("Attend28ItemGetText"), false);
+        if (claimed)
+        {
+            PopupManager.instance.CreateToast(TextManager.GetText("Attend28ItemGetText"), false);
+        }
     }
 
     /// <summary>Grants the reward of the day shown.</summary>

@@ -36,10 +36,7 @@ public sealed partial class EventPopup : PopupBase, ISettingPopup
     public void Setting()
     {
         var dm = DataManager.instance;
-        if (dm.mAttend28RewardGetCount > DataManager.Attend28Days - 1)
-        {
-            dm.mAttend28RewardGetCount = 0;
-        }
+        dm.Attendance.RestartCalendarIfDone();
         Page = Math.Clamp(dm.mAttend28RewardGetCount / DaysPerPage, 0, LastPage);
         RefreshPage();
         if (FinalRewardSprite is not null)

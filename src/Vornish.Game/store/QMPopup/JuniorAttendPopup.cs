@@ -36,7 +36,7 @@ public sealed partial class JuniorAttendPopup : PopupBase, ISettingPopup
         for (var i = 0; i < DataManager.JuniorRewardCount; i++)
         {
             RewardTitleLabels[i]?.ForceText(TextManager.Format("AttendRewardTitleText", i + 1));
-            RewardCommentLabels[i]?.ForceText(DataManager.JuniorRewardText(i));
+            RewardCommentLabels[i]?.ForceText(AttendClock.JuniorRewardText(i));
         }
     }
 
@@ -70,20 +70,15 @@ public sealed partial class JuniorAttendPopup : PopupBase, ISettingPopup
     /// <summary>Claims reward <paramref name="index"/> when it is the next one and it is a new day.</summary>
     public void GetProcess(int index)
     {
-        var dm = DataManager.instance;
-        var now = QMTime.Time;
-        if (dm.JuniorClaimable(index, now))
+        // the attendance grants, dates and saves the claim; the popup marks it and says what it was
+        if (DataManager.instance.Attendance.ClaimJunior(index, QMTime.Time))
         {
-            dm.GrantJuniorReward(index);
             if (index == DataManager.JuniorRewardCount - 1)
             {
                 mCoolTimeLabel?.ForceText(AttendClock.Zero);
             }
-            dm.mJuniorRewardLastGotDate = now;
-            dm.mJuniorRewardGetCount += 1;
             GetMarkObjects[index]?.SetActive(true);
-            dm.SaveDataFile();
-            PopupManager.instance.CreateToast(DataManager.AttendRewardGetText(index, DataManager.JuniorRewardText(index)), false);
+            PopupManager.instance.CreateToast(AttendClock.AttendRewardGetText(index, AttendClock.JuniorRewardText(index)), false);
         }
         Refresh();
     }

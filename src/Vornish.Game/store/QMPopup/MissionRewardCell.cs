@@ -22,7 +22,7 @@ public sealed class MissionRewardCell : Component
     {
         mIndex = Index;
         TitleLabel?.ForceText(TextManager.Format("AttendRewardTitleText", Index + 1));
-        CommentLabel?.ForceText(DataManager.Attend7RewardText(Index));
+        CommentLabel?.ForceText(AttendClock.Attend7RewardText(Index));
         Refresh();
     }
 
@@ -39,16 +39,11 @@ public sealed class MissionRewardCell : Component
     public void ClickGetButton()
     {
         Refresh();
-        var dm = DataManager.instance;
-        var now = QMTime.Time;
-        if (dm.Attend7Claimable(mIndex, now))
+        // the attendance grants, dates and saves the claim; the row marks it and says what it was
+        if (DataManager.instance.Attendance.ClaimAttend7(mIndex, QMTime.Time))
         {
-            dm.GrantAttend7Reward(mIndex);
-            dm.mAttend7RewardLastGotDate = now;
-            dm.mAttend7RewardGetCount += 1;
             GetRewardMarkObject?.SetActive(true);
-            dm.SaveDataFile();
-            PopupManager.instance.CreateToast(DataManager.AttendRewardGetText(mIndex, DataManager.Attend7RewardText(mIndex)), false);
+            PopupManager.instance.CreateToast(AttendClock.AttendRewardGetText(mIndex, AttendClock.Attend7RewardText(mIndex)), false);
         }
         Refresh();
     }

@@ -81,10 +81,8 @@ public sealed partial class NormalAttendPopup : PopupBase, ISettingPopup
     // on the first new day after the seventh claim the week begins again
     private void RestartAfterTheWeek()
     {
-        var dm = DataManager.instance;
-        if (dm.mAttend7RewardGetCount == DataManager.Attend7Days && dm.Attend7NewDay(QMTime.Time))
+        if (DataManager.instance.Attendance.RestartWeekIfDue(QMTime.Time))
         {
-            dm.mAttend7RewardGetCount = 0;
             Refresh();
         }
     }

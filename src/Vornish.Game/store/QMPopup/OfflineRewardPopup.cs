@@ -54,6 +54,6 @@ public sealed partial class OfflineRewardPopup : PopupBase, IOfflineRewardPopup
         (DataManager.instance.GM as IRewardButtons)?.ShowOfflineReward(false);
         var gold = cost;
         cost = 0;
-        DataManager.instance.addGold(gold);
+        DataManager.instance.Attendance.PayOffline(gold);
     }
 }

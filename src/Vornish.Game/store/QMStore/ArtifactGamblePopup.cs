@@ -12,7 +12,7 @@ namespace QMStore;
 /// After the paid normal and best gambles it offers the same gamble again at a discount.
 /// </summary>
 [ScenePopup(PopupType.GamblePopup)]
-public sealed partial class ArtifactGamblePopup : PopupBase
+public sealed partial class ArtifactGamblePopup : PopupBase, IGambleResultPopup
 {
     /// <summary>Real seconds from the tap to the weapon.</summary>
     public const float OpenDelay = 0.4f;
