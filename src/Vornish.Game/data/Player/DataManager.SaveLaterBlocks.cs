@@ -179,7 +179,7 @@ public partial class DataManager
         s.Long(ref ItemManageRemainingLongTime);
         s.Mark();
         s.Bool(ref FirstUpdateEquipManageFreeFlag);
-        s.Bool(ref FirstUpdateTicketFreeFlag);
+        s.Bool(ref Store.FirstUpdateTicketFree.Ref);
         s.Mark();
         s.Int(ref Wallet.GoldTickets.Count.Ref);
         s.Mark();

@@ -6,25 +6,30 @@ namespace Vornish.Game.Data;
 /// <summary>Store, gambles, packages, ads and the free factories and video rewards.</summary>
 public partial class DataManager
 {
-    public Dictionary<int, int> vMagicStoneBuyCountList = [];
-    public Dictionary<int, bool> vPackageBuyInfo = [];
+    /// <summary>The store's rules and what it sold today; it pays through the wallet.</summary>
+    public Store.Store Store => _store ??= new Store.Store(MarkSaveDue, SaveDataFile, Wallet);
+
+    private Store.Store? _store;
+
+    public Dictionary<int, int> vMagicStoneBuyCountList { get => Store.MagicStoneBuyCounts.Value; set => Store.MagicStoneBuyCounts.Value = value; }
+    public Dictionary<int, bool> vPackageBuyInfo { get => Store.PackageBuyInfo.Value; set => Store.PackageBuyInfo.Value = value; }
     public List<PackageConditionProduct> vPackageConditionList = [];
     public bool mStoreBuyingFlag;
     public bool misPurchasing;
-    public int GambleNormalCost;
-    public int GambleBestCost;
-    public int GambleBestX10Cost;
-    public int GamblePowderCost;
-    public int sRuneGambleNormalCost;
-    public int sRuneGambleBestCost;
-    public float NormalGambleDiscount;
-    public float BestGambleDiscount;
+    public int GambleNormalCost { get => Store.GambleNormalCost; set => Store.GambleNormalCost = value; }
+    public int GambleBestCost { get => Store.GambleBestCost; set => Store.GambleBestCost = value; }
+    public int GambleBestX10Cost { get => Store.GambleBestX10Cost; set => Store.GambleBestX10Cost = value; }
+    public int GamblePowderCost { get => Store.GamblePowderCost; set => Store.GamblePowderCost = value; }
+    public int sRuneGambleNormalCost { get => Store.RuneGambleNormalCost; set => Store.RuneGambleNormalCost = value; }
+    public int sRuneGambleBestCost { get => Store.RuneGambleBestCost; set => Store.RuneGambleBestCost = value; }
+    public float NormalGambleDiscount { get => Store.NormalGambleDiscount; set => Store.NormalGambleDiscount = value; }
+    public float BestGambleDiscount { get => Store.BestGambleDiscount; set => Store.BestGambleDiscount = value; }
     public bool ServerUseDays3Flag;
     public bool ServerUseWeekFlag;
     public bool ServerUseDailyFlag;
     public bool ServerUseAutoSell;
     public bool FirstUpdateEquipManageFreeFlag;
-    public bool FirstUpdateTicketFreeFlag;
+    public bool FirstUpdateTicketFreeFlag { get => Store.FirstUpdateTicketFree.Value; set => Store.FirstUpdateTicketFree.Value = value; }
     public bool Update16FirstFreeFlag;
     public DateTime SpecialPackageDate;
     public int ItemManageGoldSwordFlag;

@@ -225,14 +225,7 @@ public sealed partial class OfferwallPopup2 : FreeFactoryPopupBase, ISettingPopu
     /// Gamble tickets by the lottery's pick: picks 0 to 3 are normal tickets, 4 to 6 best ones, as
     /// many as <paramref name="counts"/> says. Returns how many, and whether best.
     /// </summary>
-    public static (int count, bool best) AddGambleTickets(DataManager dm, int pick, int[] counts)
-    {
-        pick = Math.Clamp(pick, 0, counts.Length - 1);
-        var n = counts[pick];
-        var best = pick > 3;
-        dm.addGambleTicket(best ? ItemGambleType.Best : ItemGambleType.Normal, n);
-        return (n, best);
-    }
+    public static (int count, bool best) AddGambleTickets(DataManager dm, int pick, int[] counts) => dm.Store.GiveGambleTickets(pick, counts);
 
     /// <summary>The same, with the toast that names them.</summary>
     public static string GrantGambleTickets(DataManager dm, int pick, int[] counts)
@@ -242,21 +235,7 @@ public sealed partial class OfferwallPopup2 : FreeFactoryPopupBase, ISettingPopu
     }
 
     /// <summary>One reinforcement hammer by the lottery's pick: 0 the hammer of 3 stars, 1 of 4, 2 of 5. Returns its stars.</summary>
-    public static int AddHammer(DataManager dm, int pick)
-    {
-        switch (pick)
-        {
-            case 1:
-                dm.Wallet.AddHammers(4, 1);
-                return 4;
-            case 2:
-                dm.Wallet.AddHammers(5, 1);
-                return 5;
-            default:
-                dm.Wallet.AddHammers(3, 1);
-                return 3;
-        }
-    }
+    public static int AddHammer(DataManager dm, int pick) => dm.Store.GiveHammer(pick);
 
     /// <summary>The same, with the toast that names it.</summary>
     public static string GrantHammer(DataManager dm, int pick) =>
