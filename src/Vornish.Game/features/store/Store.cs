@@ -165,6 +165,47 @@ public sealed class Store
         _saveNow?.Invoke();
     }
 
+    // ---- the weapon gambles ------------------------------------------------------------------------
+
+    /// <summary>
+    /// Pays a weapon gamble of <paramref name="type"/>: the normal (<see cref="ItemGambleType.Gamble2"/>)
+    /// and best (<see cref="ItemGambleType.Gamble3"/>) gambles <paramref name="cost"/> magic stones,
+    /// the powder gamble (<see cref="ItemGambleType.Gamble1"/>) <paramref name="cost"/> magic powder,
+    /// the free gambles one ticket of their kind (the callers checked that one is held). A shortfall
+    /// of stones or powder pays nothing; other types cost nothing.
+    /// </summary>
+    public ShopPay PayWeaponGamble(ItemGambleType type, int cost)
+    {
+        switch (type)
+        {
+            case ItemGambleType.Gamble2 or ItemGambleType.Gamble3:
+                return Pay(PaymentType.MagicStone, cost);
+            case ItemGambleType.Gamble1:
+                return Pay(PaymentType.MagicPowder, cost);
+            case ItemGambleType.Normal or ItemGambleType.Best:
+                _wallet.UseGambleTicket(type, 1);
+                break;
+            case >= ItemGambleType.Define1 and <= ItemGambleType.Define6:
+                _wallet.UseDefineGambleTicket(type - ItemGambleType.Define1);
+                break;
+        }
+        return ShopPay.Done;
+    }
+
+    /// <summary>
+    /// The legend laboratory's experience a weapon gamble of the shop gives: the powder gamble 100,
+    /// the normal 2,000, the best one and the free best, define 5 and define 6 tickets 30,000, ten
+    /// best gambles 450,000; the free normal and define 1 to 4 tickets none.
+    /// </summary>
+    public static int LegendLabPoints(ItemGambleType type, bool tenFold = false) => type switch
+    {
+        ItemGambleType.Gamble3 when tenFold => Common.LegendLabPoint_Gamble3x10,
+        ItemGambleType.Gamble1 => Common.LegendLabPoint_Gamble1,
+        ItemGambleType.Gamble2 => Common.LegendLabPoint_Gamble2,
+        ItemGambleType.Gamble3 or ItemGambleType.Best or ItemGambleType.Define5 or ItemGambleType.Define6 => Common.LegendLabPoint_Gamble3,
+        _ => 0,
+    };
+
     // ---- the item and ticket stores ----------------------------------------------------------------
 
     /// <summary>

@@ -166,14 +166,14 @@ public sealed partial class ArtifactGamblePopup : PopupBase
             return;
         }
         var price = mGambleType == ItemGambleType.Gamble3 ? DM.BestGambleAgainPrice : DM.NormalGambleAgainPrice;
-        if (DM.sCash < price)
+        if (DM.Store.CanPay(PaymentType.MagicStone, price) != Vornish.Game.Store.ShopPay.Done)
         {
             DM.ShowMagicStoneLack();
             return;
         }
         if (mGambleType == ItemGambleType.Gamble2)
         {
-            DM.useCash(price);
+            DM.Store.PayWeaponGamble(ItemGambleType.Gamble2, price);
             Setting(ItemGambleType.Gamble2, 0);
             return;
         }
@@ -183,9 +183,9 @@ public sealed partial class ArtifactGamblePopup : PopupBase
         {
             return;
         }
-        DM.useCash(price);
+        DM.Store.PayWeaponGamble(ItemGambleType.Gamble3, price);
         mItemIndex = DM.AddGambleItem(mNowGambleUO);
-        DM.BuidingExpUp(BuildingType.LegendLab, Common.LegendLabPoint_Gamble3);
+        DM.BuidingExpUp(BuildingType.LegendLab, Vornish.Game.Store.Store.LegendLabPoints(ItemGambleType.Gamble3));
         Setting(ItemGambleType.Gamble3, mItemIndex);
         DM.AnnounceGambleWeapon(mItemIndex, "GambleMore", useCost);
         DM.SaveDataFile();

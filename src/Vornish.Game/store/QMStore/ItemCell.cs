@@ -85,22 +85,6 @@ public abstract class ShopProductCell : Component
     protected static bool ShowsBuffGuide(in ItemStoreData row) =>
         row.nPaymentType is PaymentType.MagicStone or PaymentType.MagicPowder && Array.IndexOf(GuideProducts, row.nProductType) >= 0;
 
-    /// <summary>Shows what a shortfall says (the magic-stone question or the magic-powder toast); true when there was one.</summary>
-    protected bool ShowShortage(ShopPay paid)
-    {
-        switch (paid)
-        {
-            case ShopPay.LackStones:
-                DM.ShowMagicStoneLack();
-                return true;
-            case ShopPay.LackPowder:
-                DataManager.ShowMagicPowderLack();
-                return true;
-            default:
-                return false;
-        }
-    }
-
     protected static void TextBox(string key, int value) =>
         PopupManager.instance.CreateTextPopup(TextManager.Format(key, value), false, PopupAddType.Overlap);
 
@@ -233,7 +217,7 @@ public sealed class ItemCell : ShopProductCell
             return;
         }
         var paid = DM.Store.Buy(sale);
-        if (ShowShortage(paid))
+        if (DM.ShowShortage(paid))
         {
             return;
         }
@@ -268,7 +252,7 @@ public sealed class ItemCell : ShopProductCell
             PopupManager.instance.CreateToast(TextManager.GetText("InventoryFullExtendText"), false);
             return;
         }
-        if (ShowShortage(DM.Store.Pay(PaymentType.MagicStone, DM.InventoryRowPrice())))
+        if (DM.ShowShortage(DM.Store.Pay(PaymentType.MagicStone, DM.InventoryRowPrice())))
         {
             return;
         }

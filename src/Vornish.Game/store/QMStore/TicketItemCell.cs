@@ -66,7 +66,7 @@ public sealed class TicketItemCell : ShopProductCell
             return;
         }
         var sale = Vornish.Game.Store.Store.TicketSale(mCellIndex, mTicketStore);
-        if (sale.Payment is not (PaymentType.MagicStone or PaymentType.MagicPowder) || ShowShortage(DM.Store.Buy(sale)) || sale.Good != ShopGood.Tickets)
+        if (sale.Payment is not (PaymentType.MagicStone or PaymentType.MagicPowder) || DM.ShowShortage(DM.Store.Buy(sale)) || sale.Good != ShopGood.Tickets)
         {
             return;
         }
