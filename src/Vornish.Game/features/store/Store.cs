@@ -83,6 +83,7 @@ public sealed class Store
         Track(MagicStoneBuyCounts, changed);
         Track(PackageBuyInfo, changed);
         Track(FirstUpdateTicketFree, changed);
+        Track(Free, changed);
     }
 
     // ---- the values ------------------------------------------------------------------------------
@@ -95,6 +96,9 @@ public sealed class Store
 
     /// <summary>The one-time refill of gold and treasure tickets is behind the player (buying those tickets counts as it).</summary>
     public Observable<bool> FirstUpdateTicketFree { get; } = new();
+
+    /// <summary>The daily free rewards; changed in place by the rules here, then notified.</summary>
+    public Observable<FreeRewards> Free { get; } = new(new FreeRewards());
 
     // the prices, set once from the design constants
 
@@ -395,6 +399,195 @@ public sealed class Store
             _wallet.AddMagicPowder(VideoPowder);
         }
         return finished;
+    }
+
+    /// <summary>The live hub's magic-stone and gold sectors' rewards.</summary>
+    public const int SectorMagicStones = 10;
+    public const int SectorGold = Common.FreeGold2ADRewardValue;
+
+    /// <summary>The gold factory's reward.</summary>
+    public const int FactoryGold = Common.FreeGoldADRewardValue;
+
+    /// <summary>
+    /// A finished video of the hub pays its sector when the sector is still ready (a use left, the
+    /// wait over): one use less, the wait again, the reward given and counted, saved at once.
+    /// Null, with nothing changed, when the sector is not ready. <paramref name="lottery"/> draws
+    /// an index of a weight table (only the tickets and the hammer draw).
+    /// </summary>
+    public FreeGift? TakeSectorReward(FreeFactoryType type, DateTime now, Func<int[], int> lottery)
+    {
+        var free = Free.Value;
+        if (free.Sector(type) is not { } sector || !sector.Ready(now))
+        {
+            return null;
+        }
+        sector.Spend(now);
+        FreeGift gift;
+        switch (type)
+        {
+            case FreeFactoryType.MagicStone:
+                free.GetADCash += SectorMagicStones;
+                _wallet.AddCash(SectorMagicStones);
+                free.MagicStoneVCount += 1;
+                gift = new(type, SectorMagicStones);
+                break;
+            case FreeFactoryType.Gamble:
+                var (n, best) = GiveGambleTickets(lottery(Common.FreeGambleVideoLottery), Common.FreeGambleVideoRewardValue);
+                free.GambleVCount += 1;
+                gift = new(type, n, best);
+                break;
+            case FreeFactoryType.Gold:
+                _wallet.AddGold(SectorGold);
+                free.GoldVCount += 1;
+                gift = new(type, SectorGold);
+                break;
+            default:
+                gift = new(type, 1, Stars: GiveHammer(lottery(Common.FreeHammerRewardADPer)));
+                free.HammerVCount += 1;
+                break;
+        }
+        Free.Notify();
+        _saveNow?.Invoke();
+        return gift;
+    }
+
+    /// <summary>
+    /// A factory's reward when it is ready: one use spent, the wait again, the reward given, saved
+    /// at once. The magic-stone factory pays more for each use of the day; the ticket factory gives
+    /// the tickets of one of four dungeons, drawn by <paramref name="range"/> (a whole number from
+    /// its first bound up to, not including, its second). <paramref name="counted"/> counts the
+    /// reward among the factories' (the result display counts; the factory itself does not).
+    /// Null, with nothing changed, when the factory is not ready.
+    /// </summary>
+    public FreeGift? TakeFactoryReward(FreeFactoryType type, DateTime now, Func<int[], int> lottery, Func<int, int, int> range, bool counted = false)
+    {
+        var free = Free.Value;
+        if (free.Factory(type) is not { } factory || !factory.Ready(now))
+        {
+            return null;
+        }
+        FreeGift gift;
+        switch (type)
+        {
+            case FreeFactoryType.MagicStone:
+                var stones = free.NextMagicStoneReward();
+                factory.Spend(now);
+                free.GetADCash += stones;
+                _wallet.AddCash(stones);
+                free.MagicStoneICount += counted ? 1 : 0;
+                gift = new(type, stones);
+                break;
+            case FreeFactoryType.Gamble:
+                factory.Spend(now);
+                var (n, best) = GiveGambleTickets(lottery(Common.FreeGambleLottery), Common.FreeGambleRewardValue);
+                free.GambleICount += counted ? 1 : 0;
+                gift = new(type, n, best);
+                break;
+            case FreeFactoryType.Gold:
+                factory.Spend(now);
+                _wallet.AddGold(FactoryGold);
+                free.GoldICount += counted ? 1 : 0;
+                gift = new(type, FactoryGold);
+                break;
+            default:
+                factory.Spend(now);
+                var (count, kind, name) = range(0, 4) switch
+                {
+                    0 => (2, SelectDungeonType.SpecialDungeon, "ItemStore_Text29"),
+                    1 => (2, SelectDungeonType.GoldDungeon, "ItemStore_Text35"),
+                    2 => (1, SelectDungeonType.TreasureDungeon, "ItemStore_Text39"),
+                    _ => (15, SelectDungeonType.WorldDungeon, "ItemStore_Text43"),
+                };
+                _wallet.AddTicket(count, kind);
+                gift = new(type, count, Tickets: kind, TicketName: name);
+                break;
+        }
+        Free.Notify();
+        _saveNow?.Invoke();
+        return gift;
+    }
+
+    /// <summary>
+    /// The hammer factory's button: charged full (whatever the wait, while a use is left today) it
+    /// yields a hammer drawn by <paramref name="lottery"/> and starts again; ready, it takes one
+    /// charge more (a charge spends no use of the day). Either way the next waits and it is saved at
+    /// once. The hammer's stars, 0 for a charge, or null when nothing changed.
+    /// </summary>
+    public int? CollectHammerFactory(DateTime now, Func<int[], int> lottery)
+    {
+        var free = Free.Value;
+        var hammer = free.Hammer;
+        int stars;
+        if (free.HammerCharges >= FreeRewards.ChargesForHammer && !hammer.NoneLeft)
+        {
+            free.HammerCharges = 0;
+            hammer.Spend(now);
+            stars = GiveHammer(lottery(Common.FreeHammerInterstitialADPer));
+        }
+        else if (free.HammerCharges < FreeRewards.ChargesForHammer && hammer.Ready(now))
+        {
+            free.HammerCharges += 1;
+            hammer.StartWait(now);
+            stars = 0;
+        }
+        else
+        {
+            return null;
+        }
+        Free.Notify();
+        _saveNow?.Invoke();
+        return stars;
+    }
+
+    /// <summary>The charges after which the result display yields the hammer.</summary>
+    public const int ResultChargesForHammer = 4;
+
+    /// <summary>
+    /// The result display's hammer: one charge when the factory is ready; at the fourth charge,
+    /// while a use is left today, the charges start again and a hammer drawn by
+    /// <paramref name="lottery"/> is given, counted and saved at once. The hammer's stars, or 0.
+    /// </summary>
+    public int ChargeHammerForResult(DateTime now, Func<int[], int> lottery)
+    {
+        var free = Free.Value;
+        var hammer = free.Hammer;
+        if (hammer.Ready(now))
+        {
+            free.HammerCharges += 1;
+            hammer.StartWait(now);
+            Free.Notify();
+        }
+        if (free.HammerCharges < ResultChargesForHammer || hammer.NoneLeft)
+        {
+            return 0;
+        }
+        free.HammerCharges = 0;
+        hammer.Spend(now);
+        var stars = GiveHammer(lottery(Common.FreeHammerInterstitialADPer));
+        free.HammerICount += 1;
+        Free.Notify();
+        _saveNow?.Invoke();
+        return stars;
+    }
+
+    /// <summary>
+    /// A finished video of the older hub's magic-stone row, while a view is left today: one view
+    /// less, the wait again, its stones given and counted, saved at once. False when none is left.
+    /// </summary>
+    public bool TakeMagicVideoReward(DateTime now)
+    {
+        var free = Free.Value;
+        if (free.MagicVideo.NoneLeft)
+        {
+            return false;
+        }
+        free.MagicVideo.Spend(now);
+        free.VideoADCount += 1;
+        _wallet.AddCash(Common.FreeMagicStoneVideoADRewardValue);
+        free.GetADCash += Common.FreeMagicStoneVideoADRewardValue;
+        Free.Notify();
+        _saveNow?.Invoke();
+        return true;
     }
 
     /// <summary>
