@@ -136,6 +136,18 @@ public sealed class ShopPopupTests
     }
 
     [Fact]
+    public void Choosing_a_legend_forge_entry_opens_its_item_popup()
+    {
+        using var w = new ShopWorld();
+        var shop = w.OpenShop();
+        var entry = w.H.G.World.CreateObject("Entry").AddComponent<Vornish.Game.Equipment.LegendForgeObject>();
+        entry.mObjectIndex = 2;
+        shop.SelectItem(entry.Object);
+        w.Settle();
+        Assert.Equal(2, w.Open<Vornish.Game.Equipment.LegendForgeItemPopup>(PopupType.LegendForgeItemPopup)?.mObjectIndex);
+    }
+
+    [Fact]
     public void Rune_levels_come_from_each_table_s_range()
     {
         using var w = new ShopWorld();

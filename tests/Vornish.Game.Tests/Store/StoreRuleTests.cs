@@ -265,4 +265,65 @@ public sealed class StoreRuleTests : IDisposable
                 Game.Store.Store.LegendLabPoints(ItemGambleType.Normal), Game.Store.Store.LegendLabPoints(ItemGambleType.Define4),
             });
     }
+
+    private static readonly DateTime Now = new(2026, 5, 4, 12, 0, 0);
+
+    [Fact]
+    public void A_sector_pays_only_while_ready_counts_the_video_and_is_saved_at_once()
+    {
+        var (store, wallet) = _w.NewStore();
+        var gold = store.Free.Value.Gold2;
+        gold.TodayCount = 1;
+        gold.WaitDate = Now.AddSeconds(1);
+        _w.ResetCounts();
+
+        Assert.Null(store.TakeSectorReward(FreeFactoryType.Gold, Now, _ => 0));
+        Assert.Equal((0L, 0, 0), (wallet.Gold.Value, _w.SavesAsked, _w.ChangesMarked));
+
+        var gift = store.TakeSectorReward(FreeFactoryType.Gold, Now.AddSeconds(1), _ => 0);
+        Assert.Equal(new FreeGift(FreeFactoryType.Gold, Game.Store.Store.SectorGold), gift);
+        Assert.Equal((50_000L, 0, 1, 1), (wallet.Gold.Value, gold.TodayCount, store.Free.Value.GoldVCount, _w.SavesAsked));
+        Assert.Equal(Now.AddSeconds(1 + gold.RemainSeconds), gold.WaitDate);
+        // none left today: no more, whatever the wait
+        Assert.Null(store.TakeSectorReward(FreeFactoryType.Gold, Now.AddDays(1), _ => 0));
+    }
+
+    [Fact]
+    public void The_magic_stone_factory_pays_five_then_one_more_a_use_up_to_ten()
+    {
+        var (store, wallet) = _w.NewStore();
+        var factory = store.Free.Value.MagicStone;
+        factory.TodayCount = factory.DailyMax;
+        var paid = new List<int>();
+        for (var use = 0; use < 8; use++)
+        {
+            var at = Now.AddMinutes(use * 2);
+            paid.Add(store.TakeFactoryReward(FreeFactoryType.MagicStone, at, _ => 0, (_, _) => 0, counted: use % 2 == 0)!.Value.Count);
+        }
+        Assert.Equal([5, 6, 7, 8, 9, 10, 10, 10], paid);
+        Assert.Equal((65, 65, 4), (wallet.Cash.Value, store.Free.Value.GetADCash, store.Free.Value.MagicStoneICount));
+        // still waiting after the last use
+        Assert.Null(store.TakeFactoryReward(FreeFactoryType.MagicStone, Now.AddMinutes(14), _ => 0, (_, _) => 0));
+    }
+
+    [Fact]
+    public void The_hammer_factory_takes_five_charges_then_yields_a_hammer_and_the_result_display_four()
+    {
+        var (store, wallet) = _w.NewStore();
+        var hammer = store.Free.Value.Hammer;
+        hammer.TodayCount = 3;
+        var answers = new List<int?>();
+        for (var click = 0; click < 7; click++)
+        {
+            answers.Add(store.CollectHammerFactory(Now.AddMinutes(click), _ => 1));
+        }
+        // the sixth click yields a 4-star hammer, and the seventh, once its wait is over, charges again
+        Assert.Equal([0, 0, 0, 0, 0, 4, 0], answers);
+        Assert.Equal((1, 2, 1), (wallet.ReinforceHammer4.Value, hammer.TodayCount, store.Free.Value.HammerCharges));
+
+        store.Free.Value.HammerCharges = 2;
+        Assert.Equal(0, store.ChargeHammerForResult(Now.AddHours(1), _ => 2));
+        Assert.Equal(5, store.ChargeHammerForResult(Now.AddHours(2), _ => 2));
+        Assert.Equal((0, 1, 1), (store.Free.Value.HammerCharges, hammer.TodayCount, store.Free.Value.HammerICount));
+    }
 }

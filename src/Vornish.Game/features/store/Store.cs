@@ -590,6 +590,13 @@ public sealed class Store
         return true;
     }
 
+    /// <summary>The magic stones the offerwall's provider credited; saved at once.</summary>
+    public void GiveOfferwallStones(int stones)
+    {
+        _wallet.AddCash(stones);
+        _saveNow?.Invoke();
+    }
+
     /// <summary>
     /// Gamble tickets by a lottery's pick: picks 0 to 3 are normal tickets, 4 to 6 best ones, as
     /// many as <paramref name="counts"/> says for the pick (a pick out of range is held to it).

@@ -107,7 +107,7 @@ public sealed class ArtifactGambleObject : Component
     {
         if (mItemIndex >= 0)
         {
-            GameMain.OpenPopup<ICombinationResultPopup>(PopupType.CombinationResultPopup)?.Setting(mItemIndex, ItemGambleType.Gamble3);
+            GameMain.OpenPopup<Vornish.Game.Equipment.ICombinationResultPopup>(PopupType.CombinationResultPopup)?.Setting(mItemIndex, ItemGambleType.Gamble3);
         }
     }
 }

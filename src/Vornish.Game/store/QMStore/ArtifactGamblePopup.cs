@@ -196,7 +196,7 @@ public sealed partial class ArtifactGamblePopup : PopupBase
     {
         if (mItemIndex >= 0)
         {
-            GameMain.OpenPopup<ICombinationResultPopup>(PopupType.CombinationResultPopup)?.Setting(mItemIndex, mGambleType);
+            GameMain.OpenPopup<Vornish.Game.Equipment.ICombinationResultPopup>(PopupType.CombinationResultPopup)?.Setting(mItemIndex, mGambleType);
         }
     }
 
@@ -213,10 +213,4 @@ public sealed partial class ArtifactGamblePopup : PopupBase
         DM.GM?.MainTabNotiCheck();
         ClosePopup();
     }
-}
-
-/// <summary>A weapon's details after a mix or a gamble, with its ability re-roll.</summary>
-public interface ICombinationResultPopup
-{
-    void Setting(int Index, ItemGambleType wType);
 }

@@ -557,9 +557,9 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     /// <summary>Opens the legend forge's item popup for the forge entry of a scene object.</summary>
     public void SelectItem(SceneObject io)
     {
-        if (io.GetComponent<ILegendForgeObject>() is { } entry)
+        if (io.GetComponent<Vornish.Game.Equipment.LegendForgeObject>() is { } entry)
         {
-            GameMain.OpenPopup<ILegendForgeItemPopup>(PopupType.LegendForgeItemPopup)?.Setting(entry.mObjectIndex);
+            GameMain.OpenPopup<Vornish.Game.Equipment.LegendForgeItemPopup>(PopupType.LegendForgeItemPopup)?.Setting(entry.mObjectIndex);
         }
     }
 
@@ -649,16 +649,4 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
             mInventoryCash = cash;
         }
     }
-}
-
-/// <summary>A legend-forge entry's scene object, as the shop's item choice reads it.</summary>
-public interface ILegendForgeObject
-{
-    int mObjectIndex { get; }
-}
-
-/// <summary>The legend forge's item popup: one forge entry.</summary>
-public interface ILegendForgeItemPopup
-{
-    void Setting(int Index);
 }
