@@ -326,4 +326,22 @@ public sealed class StoreRuleTests : IDisposable
         Assert.Equal(5, store.ChargeHammerForResult(Now.AddHours(2), _ => 2));
         Assert.Equal((0, 1, 1), (store.Free.Value.HammerCharges, hammer.TodayCount, store.Free.Value.HammerICount));
     }
+
+    [Fact]
+    public void Item_management_time_is_bought_for_powder_or_stones_added_to_what_is_left_and_switches_the_service_on()
+    {
+        var (store, wallet) = _w.NewStore();
+        wallet.MagicPowder.Value = Common.ItemManageTimeBuyMagicPowder;
+        wallet.Cash.Value = Common.ItemManageTimeBuyMagicStone - 1;
+        store.ItemManageTime.Value = 100;
+
+        Assert.False(store.BuyItemManageTime(PaymentType.MagicStone));
+        Assert.Equal((100L, false), (store.ItemManageTime.Value, store.ItemManageOn.Value));
+
+        Assert.True(store.BuyItemManageTime(PaymentType.MagicPowder));
+        store.GiveItemManageTime(Common.ItemManageTime3);
+        Assert.Equal((100L + Common.ItemManageTime1 + Common.ItemManageTime3, true, 0),
+            (store.ItemManageTime.Value, store.ItemManageOn.Value, wallet.MagicPowder.Value));
+        Assert.False(store.BuyItemManageTime(PaymentType.MagicPowder));
+    }
 }

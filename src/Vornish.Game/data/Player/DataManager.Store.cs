@@ -41,9 +41,9 @@ public partial class DataManager
     public int ItemManageStar1Flag;
     public int ItemManageStar2Flag;
     public int ItemManageStar3Flag;
-    public long ItemManageRemainingLongTime;
+    public long ItemManageRemainingLongTime { get => Store.ItemManageTime.Value; set => Store.ItemManageTime.Value = value; }
     public float ItemManageRemainingTime;
-    public bool ItemManageUseFlag;
+    public bool ItemManageUseFlag { get => Store.ItemManageOn.Value; set => Store.ItemManageOn.Value = value; }
     public bool mAdPlayFlag;
     public float mAdPlayTime;
     public string ADWrapperName = "";

@@ -84,6 +84,8 @@ public sealed class Store
         Track(PackageBuyInfo, changed);
         Track(FirstUpdateTicketFree, changed);
         Track(Free, changed);
+        Track(ItemManageTime, changed);
+        Track(ItemManageOn, changed);
     }
 
     // ---- the values ------------------------------------------------------------------------------
@@ -99,6 +101,12 @@ public sealed class Store
 
     /// <summary>The daily free rewards; changed in place by the rules here, then notified.</summary>
     public Observable<FreeRewards> Free { get; } = new(new FreeRewards());
+
+    /// <summary>Seconds of automatic item management left (the main loop counts them down).</summary>
+    public Observable<long> ItemManageTime { get; } = new();
+
+    /// <summary>The automatic item management runs.</summary>
+    public Observable<bool> ItemManageOn { get; } = new();
 
     // the prices, set once from the design constants
 
@@ -372,6 +380,30 @@ public sealed class Store
             default:
                 return false;
         }
+    }
+
+    /// <summary>Item-management time bought: added to what is left, without limit, and the service switched on.</summary>
+    public void GiveItemManageTime(long seconds)
+    {
+        ItemManageTime.Value += seconds;
+        ItemManageOn.Value = true;
+    }
+
+    /// <summary>
+    /// Item-management time bought inside the game: ten minutes for magic powder, two hours for
+    /// magic stones, paid through the wallet. False, with nothing changed, when short of the price.
+    /// </summary>
+    public bool BuyItemManageTime(PaymentType payment)
+    {
+        var (paid, cost, seconds) = payment == PaymentType.MagicPowder
+            ? (PaymentType.MagicPowder, Common.ItemManageTimeBuyMagicPowder, Common.ItemManageTime1)
+            : (PaymentType.MagicStone, Common.ItemManageTimeBuyMagicStone, Common.ItemManageTime2);
+        if (Pay(paid, cost) != ShopPay.Done)
+        {
+            return false;
+        }
+        GiveItemManageTime(seconds);
+        return true;
     }
 
     /// <summary>A new day: the event packs and the packages are offered again.</summary>

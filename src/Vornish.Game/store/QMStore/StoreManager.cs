@@ -228,8 +228,7 @@ public sealed partial class StoreManager : Component
                 Open<IMagicStoneShop>(PopupType.MagicStoneShopPopup)?.MagicStoneInitialize();
                 return true;
             case Purchaser.IAPProduct.AUTO_ITEM:
-                DM.ItemManageUseFlag = true;
-                DM.ItemManageRemainingLongTime += Common.ItemManageTime3;
+                DM.Store.GiveItemManageTime(Common.ItemManageTime3);
                 pm.GetPopup<ItemManagePopup>(PopupType.ItemManagePopup)?.Refresh();
                 return true;
             case >= Purchaser.IAPProduct.PACKAGE_BEGINNER_01 and <= Purchaser.IAPProduct.PACKAGE_BEGINNER_04:

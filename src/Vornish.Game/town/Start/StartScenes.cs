@@ -17,7 +17,7 @@ public static class StartScenes
         world.Scenes.Register(TownVisitScene.SceneName, TownVisitScene.Build);
         world.Scenes.Register(WorldMapVisitScene.SceneName, WorldMapVisitScene.Build);
         InventoryVisitScene.Register(world);
-        world.Scenes.Register(QMStore.ShopPopupVisitScene.SceneName, QMStore.ShopPopupVisitScene.Build);
+        world.Scenes.Register(ShopPopupVisitScene.SceneName, ShopPopupVisitScene.Build);
         FrameworkTemplates.Add(world.Templates, TitleScript.EffectTemplate, TitleScript.BuildEffect);
         DungeonTemplates.Register(world);
         RuneVisitScene.Register(world);

@@ -1,7 +1,8 @@
 using QMDefine;
+using QMStore;
 using Vornish.Engine;
 
-namespace QMStore;
+namespace Vornish.Game.Town;
 
 /// <summary>
 /// A development scene: "TouchToStart", then the shop as soon as the game screen is up, on the tab
