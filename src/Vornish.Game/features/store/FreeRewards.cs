@@ -79,8 +79,10 @@ public sealed class FreeRewards
     // what the factories (I) and the hub's videos (V) paid over the game, by reward
     public int MagicStoneICount, MagicStoneVCount, GambleICount, GambleVCount, GoldICount, GoldVCount, HammerICount, HammerVCount;
 
+    public FreeRewards() => Sectors = [MagicStone2, Gamble2, Gold2, Hammer2];
+
     /// <summary>The hub's sectors in order: magic stones, gamble tickets, gold, a hammer.</summary>
-    public FreeReward[] Sectors => [MagicStone2, Gamble2, Gold2, Hammer2];
+    public IReadOnlyList<FreeReward> Sectors { get; }
 
     /// <summary>The factory of a kind (the hammer factory has its own reward, <see cref="Hammer"/>).</summary>
     public FreeReward? Factory(FreeFactoryType type) => type switch
@@ -96,7 +98,17 @@ public sealed class FreeRewards
     public FreeReward? Sector(FreeFactoryType type) => type is > FreeFactoryType.None and < FreeFactoryType.Max ? Sectors[(int)type - 1] : null;
 
     /// <summary>Whether any sector of the hub can be taken now; a count at or below 0 is none left.</summary>
-    public bool AnySectorReady(DateTime now) => Sectors.Any(s => s.Ready(now));
+    public bool AnySectorReady(DateTime now)
+    {
+        for (var i = 0; i < Sectors.Count; i++)
+        {
+            if (Sectors[i].Ready(now))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
 
     /// <summary>
     /// The magic-stone factory's next reward: 5 for the day's first use, one more for each use

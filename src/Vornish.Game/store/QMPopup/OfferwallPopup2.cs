@@ -39,9 +39,6 @@ public sealed partial class OfferwallPopup2 : FreeFactoryPopupBase, ISettingPopu
 
     private static DataManager DM => DataManager.instance;
 
-    /// <summary>Whether any sector can be taken now (the HUD's badge on the hub's button); a count at or below 0 is none left.</summary>
-    public static bool AnySectorReady(DataManager dm, DateTime now) => dm.Store.Free.Value.AnySectorReady(now);
-
     /// <summary>Redraws all four sectors from the saved state.</summary>
     public void Setting()
     {
