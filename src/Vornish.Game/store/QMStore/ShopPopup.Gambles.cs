@@ -45,17 +45,8 @@ public sealed partial class ShopPopup
         switch (index)
         {
             case 0:
-            {
-                if (DM.ShowShortage(DM.Store.CanPay(PaymentType.MagicStone, DM.GambleNormalCost)) || OpenResult() is not { } result)
-                {
-                    return;
-                }
-                DM.Store.PayWeaponGamble(ItemGambleType.Gamble2, DM.GambleNormalCost);
-                result.Setting(ItemGambleType.Gamble2, 0);
-                DM.BuidingExpUp(BuildingType.LegendLab, Store.LegendLabPoints(ItemGambleType.Gamble2));
-                DM.SaveDataFile();
+                ShownGamble(ItemGambleType.Gamble2, PaymentType.MagicStone, DM.GambleNormalCost);
                 break;
-            }
             case 1:
                 if (DM.ShowShortage(DM.Store.CanPay(PaymentType.MagicStone, DM.GambleBestCost)))
                 {
@@ -77,20 +68,31 @@ public sealed partial class ShopPopup
                 Gamble10Callback();
                 break;
             case 3:
-            {
-                if (DM.ShowShortage(DM.Store.CanPay(PaymentType.MagicPowder, DM.GamblePowderCost)) || OpenResult() is not { } result)
+                if (ShownGamble(ItemGambleType.Gamble1, PaymentType.MagicPowder, DM.GamblePowderCost))
                 {
-                    return;
+                    mItemGambleType = ItemGambleType.Gamble1;
+                    WriteKeepCount();
                 }
-                DM.Store.PayWeaponGamble(ItemGambleType.Gamble1, DM.GamblePowderCost);
-                result.Setting(ItemGambleType.Gamble1, 0);
-                DM.BuidingExpUp(BuildingType.LegendLab, Store.LegendLabPoints(ItemGambleType.Gamble1));
-                mItemGambleType = ItemGambleType.Gamble1;
-                DM.SaveDataFile();
-                WriteKeepCount();
                 break;
-            }
         }
+    }
+
+    /// <summary>
+    /// A gamble whose result popup rolls the weapon: the price checked, the popup opened, the price
+    /// paid and the weapon shown, the legend laboratory's points given and the game saved. False
+    /// when short of the price or when the popup cannot open (nothing is paid then).
+    /// </summary>
+    private bool ShownGamble(ItemGambleType type, PaymentType payment, int cost)
+    {
+        if (DM.ShowShortage(DM.Store.CanPay(payment, cost)) || OpenResult() is not { } result)
+        {
+            return false;
+        }
+        DM.Store.PayWeaponGamble(type, cost);
+        result.Setting(type, 0);
+        DM.BuidingExpUp(BuildingType.LegendLab, Store.LegendLabPoints(type));
+        DM.SaveDataFile();
+        return true;
     }
 
     /// <summary>A define ticket: a random weapon of one to six stars.</summary>
