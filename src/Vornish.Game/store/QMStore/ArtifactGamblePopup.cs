@@ -202,14 +202,13 @@ public sealed partial class ArtifactGamblePopup : PopupBase
 
     public void CloseGamblePopup() => DeleteMethod();
 
-    /// <summary>The close handler (also the back key's): the trails stop, an open shop counts its tickets again.</summary>
+    /// <summary>The close handler (also the back key's): the trails stop and the town's main tabs look again at their badges (an open shop follows the tickets by itself).</summary>
     public void DeleteMethod()
     {
         foreach (var trail in SSRectEffect)
         {
             trail.Object.SetActive(false);
         }
-        PopupManager.instance.GetPopup<ShopPopup>(PopupType.ShopPopup)?.GambleTabRefresh();
         DM.GM?.MainTabNotiCheck();
         ClosePopup();
     }

@@ -184,7 +184,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
 
     private readonly Listening _wallet = new();
 
-    /// <summary>While shown, the wallet's labels follow the wallet.</summary>
+    /// <summary>While shown, the wallet's labels and the gamble tab's counters follow the wallet.</summary>
     public override void EnablePopup()
     {
         RankingLayout.StackPanels(m_Panel, MagicStonePanel, GamblePanel, ItemPanel, TicketPanel, PackagePanel);
@@ -192,6 +192,17 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
         _wallet.Stop();
         _wallet.To(wallet.Gold, ShowGold);
         _wallet.To(wallet.Cash, v => ShowCash(v));
+        // the tickets, hammers and powder the gamble tab counts, whoever changes them (a gamble, a delivery, a reward)
+        _wallet.To(wallet.GambleNormal, _ => GambleTabRefresh());
+        _wallet.To(wallet.GambleBest, _ => GambleTabRefresh());
+        _wallet.To(wallet.GambleDefines, _ => GambleTabRefresh());
+        for (var stars = 3; stars <= 6; stars++)
+        {
+            _wallet.To(wallet.Hammers(stars)!, _ => GambleTabRefresh());
+        }
+        _wallet.To(wallet.NormalRuneGamble, _ => GambleTabRefresh());
+        _wallet.To(wallet.BestRuneGamble, _ => GambleTabRefresh());
+        _wallet.To(wallet.MagicPowder, _ => GambleTabRefresh());
     }
 
     public override void DisablePopup() => _wallet.Stop();
@@ -493,7 +504,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
 
     // ---- the gamble tab's counters ----------------------------------------------------------------
 
-    /// <summary>The gamble tab's counters again, the powder balance and the tab's badge (after a result closes, after a delivery).</summary>
+    /// <summary>The gamble tab's counters again, the powder balance and the tab's badge (the wallet's changes redraw them while the shop is shown).</summary>
     public void GambleTabRefresh()
     {
         ShowGambleCounters();

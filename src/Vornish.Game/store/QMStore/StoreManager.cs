@@ -317,7 +317,6 @@ public sealed partial class StoreManager : Component
             CloudSaveManager.SaveRequest(bytes);
         }
         DM.mStoreBuyingFlag = false;
-        Open<IShopPopup>(PopupType.ShopPopup)?.GambleTabRefresh();
         DM.misPurchasing = false;
     }
 
