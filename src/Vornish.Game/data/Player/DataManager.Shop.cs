@@ -35,22 +35,6 @@ public partial class DataManager
         return popup;
     }
 
-    /// <summary>What a purchase's shortfall says: the magic-stone question or the magic-powder toast. True when there was one.</summary>
-    public bool ShowShortage(Vornish.Game.Store.ShopPay paid)
-    {
-        switch (paid)
-        {
-            case Vornish.Game.Store.ShopPay.LackStones:
-                ShowMagicStoneLack();
-                return true;
-            case Vornish.Game.Store.ShopPay.LackPowder:
-                ShowMagicPowderLack();
-                return true;
-            default:
-                return false;
-        }
-    }
-
     /// <summary>The toast of a magic-powder shortage.</summary>
     public static void ShowMagicPowderLack() =>
         PopupManager.instance.CreateToast(TextManager.GetText("Common_MagicPowderLack"), false);
@@ -66,6 +50,22 @@ public partial class DataManager
         PopupManager.instance.CreateTextPopup(given ? TextManager.Format("GetMagicPowderText", Vornish.Game.Store.Store.VideoPowder)
             : TextManager.GetText("GetFailedMagicPowderText"), false, PopupAddType.Overlap);
         return given;
+    }
+
+    /// <summary>What a purchase's shortfall says: the magic-stone question or the magic-powder toast. True when there was one.</summary>
+    public bool ShowShortage(Vornish.Game.Store.ShopPay paid)
+    {
+        switch (paid)
+        {
+            case Vornish.Game.Store.ShopPay.LackStones:
+                ShowMagicStoneLack();
+                return true;
+            case Vornish.Game.Store.ShopPay.LackPowder:
+                ShowMagicPowderLack();
+                return true;
+            default:
+                return false;
+        }
     }
 
     // ---- prices ----------------------------------------------------------------------------------
