@@ -344,4 +344,33 @@ public sealed class StoreRuleTests : IDisposable
             (store.ItemManageTime.Value, store.ItemManageOn.Value, wallet.MagicPowder.Value));
         Assert.False(store.BuyItemManageTime(PaymentType.MagicPowder));
     }
+
+    [Fact]
+    public void A_new_day_gives_back_the_uses_of_the_rewards_whose_day_is_over_and_a_coupons_leaves_the_hub_as_it_is()
+    {
+        var (store, _) = _w.NewStore();
+        var free = store.Free.Value;
+        var today = Now.Date;
+        free.Gold.Date = today.AddDays(-1);
+        free.Gold2.Date = today;
+        free.Gold2.TodayCount = 1;
+        free.MagicVideo.Date = today.AddDays(-1);
+        store.SpecialPackageDate = today.AddDays(-1);
+        store.MagicStoneBuyCounts.Value[0] = 1;
+
+        store.NewDayAtStart(Now);
+
+        Assert.Equal((free.Gold.DailyMax, today.AddSeconds(free.Gold.RemainSeconds)), (free.Gold.TodayCount, free.Gold.WaitDate));
+        Assert.Equal(1, free.Gold2.TodayCount);
+        Assert.Equal(Now.AddSeconds(free.MagicVideo.RemainSeconds), free.MagicVideo.WaitDate);
+        Assert.Equal((today, false), (store.SpecialPackageDate, store.EventPackBought(0)));
+
+        free.Gold.TodayCount = 0;
+        store.MagicStoneBuyCounts.Value[0] = 1;
+        store.NewDayAtStart(Now);
+        Assert.Equal((0, true), (free.Gold.TodayCount, store.EventPackBought(0)));
+
+        store.NewDayNow(Now);
+        Assert.Equal((free.Gold.DailyMax, 1, false), (free.Gold.TodayCount, free.Gold2.TodayCount, store.EventPackBought(0)));
+    }
 }

@@ -31,7 +31,7 @@ public partial class DataManager
     public bool FirstUpdateEquipManageFreeFlag;
     public bool FirstUpdateTicketFreeFlag { get => Store.FirstUpdateTicketFree.Value; set => Store.FirstUpdateTicketFree.Value = value; }
     public bool Update16FirstFreeFlag;
-    public DateTime SpecialPackageDate;
+    public ref DateTime SpecialPackageDate => ref Store.SpecialPackageDate;
     public int ItemManageGoldSwordFlag;
     public int ItemManageAttributeFlag;
     public int ItemManageGoldSword2Flag;

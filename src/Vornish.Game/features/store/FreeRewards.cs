@@ -37,6 +37,14 @@ public sealed class FreeReward(int dailyMax, int remainSeconds)
     /// <summary>The next use waits from <paramref name="now"/>; the count stays.</summary>
     public void StartWait(DateTime now) => WaitDate = now.AddSeconds(RemainSeconds);
 
+    /// <summary>Its day starts: today's date, the first use waiting from <paramref name="waitFrom"/>, the day's uses back.</summary>
+    public void Refill(DateTime today, DateTime waitFrom)
+    {
+        Date = today;
+        WaitDate = waitFrom.AddSeconds(RemainSeconds);
+        TodayCount = DailyMax;
+    }
+
     /// <summary>The time from <paramref name="now"/> to <paramref name="target"/>, to the nearest millisecond.</summary>
     public static TimeSpan RemainingUntil(DateTime target, DateTime now) =>
         TimeSpan.FromMilliseconds(Math.Round((target - now).TotalMilliseconds));

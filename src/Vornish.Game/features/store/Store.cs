@@ -406,6 +406,57 @@ public sealed class Store
         return true;
     }
 
+    /// <summary>The day the event packs and the packages were last offered afresh.</summary>
+    public DateTime SpecialPackageDate;
+
+    /// <summary>
+    /// The start-up's new day: every free reward whose day (its calendar date) is over gets its
+    /// uses back, its first use waiting from midnight (the magic-stone video's from
+    /// <paramref name="now"/>); on another date than the last, the event packs and the packages are
+    /// offered again.
+    /// </summary>
+    public void NewDayAtStart(DateTime now)
+    {
+        var today = now.Date;
+        var free = Free.Value;
+        foreach (var reward in new[] { free.MagicStone, free.MagicStone2, free.Gamble, free.Gamble2, free.Gold, free.Gold2, free.Hammer, free.Hammer2, free.Ticket })
+        {
+            if (reward.Date.Date != today)
+            {
+                reward.Refill(today, today);
+            }
+        }
+        if (free.MagicVideo.Date.Date != today)
+        {
+            free.MagicVideo.Refill(today, now);
+        }
+        Free.Notify();
+        if (SpecialPackageDate.Date != today)
+        {
+            SpecialPackageDate = today;
+            NewDay();
+        }
+    }
+
+    /// <summary>
+    /// A new day at once (a coupon's): the factories', the older hub's and the magic-stone video's
+    /// uses back (the video waiting from <paramref name="now"/>, the others from midnight), and the
+    /// event packs and the packages offered again. The live hub's sectors keep their day.
+    /// </summary>
+    public void NewDayNow(DateTime now)
+    {
+        var today = now.Date;
+        var free = Free.Value;
+        foreach (var reward in new[] { free.MagicStone, free.Gamble, free.Gold, free.Hammer, free.Ticket })
+        {
+            reward.Refill(today, today);
+        }
+        free.MagicVideo.Refill(today, now);
+        Free.Notify();
+        SpecialPackageDate = today;
+        NewDay();
+    }
+
     /// <summary>A new day: the event packs and the packages are offered again.</summary>
     public void NewDay()
     {
