@@ -93,12 +93,12 @@ public sealed partial class ItemManageTimeBuyPopup : PopupBase, ISettingPopup
     public void MagicPowderYes()
     {
         CloseQuestion();
-        if (!DM.useMagicPowderPoint(Common.ItemManageTimeBuyMagicPowder))
+        if (!DM.Store.BuyItemManageTime(PaymentType.MagicPowder))
         {
             PopupManager.instance.CreateToast(TextManager.GetText("Common_MagicPowderLack"), false);
             return;
         }
-        GrantTime(Common.ItemManageTime1);
+        ShowBought();
         PowderRefresh();
     }
 
@@ -129,12 +129,12 @@ public sealed partial class ItemManageTimeBuyPopup : PopupBase, ISettingPopup
     public void MagicStoneYes()
     {
         CloseQuestion();
-        if (!DM.useCash(Common.ItemManageTimeBuyMagicStone))
+        if (!DM.Store.BuyItemManageTime(PaymentType.MagicStone))
         {
             // spent meanwhile: nothing is bought
             return;
         }
-        GrantTime(Common.ItemManageTime2);
+        ShowBought();
     }
 
     public void MagicStoneNo() => CloseQuestion();
@@ -154,11 +154,9 @@ public sealed partial class ItemManageTimeBuyPopup : PopupBase, ISettingPopup
 
     // ---- granting -------------------------------------------------------------------------------------
 
-    /// <summary>Adds bought time to what is left, switches the service on and redraws an open management popup.</summary>
-    private void GrantTime(long seconds)
+    /// <summary>Says the time is bought and redraws an open management popup.</summary>
+    private static void ShowBought()
     {
-        DM.ItemManageRemainingLongTime += seconds;
-        DM.ItemManageUseFlag = true;
         PopupManager.instance.CreateToast(TextManager.GetText("Common_BuyComplete"), false);
         PopupManager.instance.GetPopup<ItemManagePopup>(PopupType.ItemManagePopup)?.Refresh();
     }

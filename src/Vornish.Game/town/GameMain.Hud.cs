@@ -587,7 +587,7 @@ public partial class GameMain
         {
             var dm = DM ?? DataManager.instance;
             var now = QMTime.Time;
-            GetPossibleFlag = OfferwallPopup2.AnySectorReady(dm, now);
+            GetPossibleFlag = dm.Store.Free.Value.AnySectorReady(now);
             if (OfferwallNotiSprites.Length > 0 && OfferwallNotiSprites[0] is { } first && first.ActiveSelf != GetPossibleFlag)
             {
                 foreach (var badge in OfferwallNotiSprites)

@@ -568,56 +568,8 @@ public partial class GameMain : SceneBase
         }
     }
 
-    // step 37: every free reward whose day is over gets its day's uses back
-    private static void DailyFreeRewardsAtStart(DataManager dm, DateTime now)
-    {
-        var today = new DateTime(now.Year, now.Month, now.Day, 0, 0, 0, now.Kind);
-        NewDay(ref dm.FreeMagicStoneDate, ref dm.FreeMagicStoneFactoryWaitDate, ref dm.sFreeMagicStoneFactoryTodayCount,
-            today, today, Common.FreeMagicStoneFactoryRemainTime, Common.FreeMagicStoneFactoryDailyMaxCount);
-        NewDay(ref dm.FreeMagicStone2Date, ref dm.FreeMagicStone2FactoryWaitDate, ref dm.sFreeMagicStone2FactoryTodayCount,
-            today, today, Common.FreeMagicStoneFactoryRemainTime, Common.FreeMagicStone2FactoryDailyMaxCount);
-        NewDay(ref dm.FreeGambleDate, ref dm.FreeGambleFactoryWaitDate, ref dm.sFreeGambleFactoryTodayCount,
-            today, today, Common.FreeGambleFactoryRemainTime, Common.FreeGambleFactoryDailyMaxCount);
-        NewDay(ref dm.FreeGamble2Date, ref dm.FreeGamble2FactoryWaitDate, ref dm.sFreeGamble2FactoryTodayCount,
-            today, today, Common.FreeGambleFactoryRemainTime, Common.FreeGamble2FactoryDailyMaxCount);
-        NewDay(ref dm.FreeGoldADDate, ref dm.FreeGoldADWaitDate, ref dm.sFreeGoldADTodayCount,
-            today, today, Common.FreeGoldADRemainTime, Common.FreeGoldADDailyMaxCount);
-        NewDay(ref dm.FreeGold2ADDate, ref dm.FreeGold2ADWaitDate, ref dm.sFreeGold2ADTodayCount,
-            today, today, Common.FreeGoldADRemainTime, Common.FreeGold2ADDailyMaxCount);
-        NewDay(ref dm.FreeHammerADDate, ref dm.FreeHammerADWaitDate, ref dm.sFreeHammerADTodayCount,
-            today, today, Common.FreeHammerADRemainTime, Common.FreeHammerADDailyMaxCount);
-        NewDay(ref dm.FreeHammer2ADDate, ref dm.FreeHammer2ADWaitDate, ref dm.sFreeHammer2ADTodayCount,
-            today, today, Common.FreeHammerADRemainTime, Common.FreeHammer2ADDailyMaxCount);
-        NewDay(ref dm.FreeTicketADDate, ref dm.FreeTicketADWaitDate, ref dm.sFreeTicketADTodayCount,
-            today, today, Common.FreeTicketADRemainTime, Common.FreeTicketADDailyMaxCount);
-        // the magic-stone video waits from now, not from midnight
-        NewDay(ref dm.FreeMagicVideoADDate, ref dm.FreeMagicVideoADWaitDate, ref dm.sFreeMagicVideoADTodayCount,
-            today, now, Common.FreeMagicStoneVideoADRemainTime, Common.FreeMagicStoneVideoADDailyMaxCount);
-        if (TimeText.IsOtherDay(dm.SpecialPackageDate, today))
-        {
-            dm.SpecialPackageDate = today;
-            foreach (var key in dm.vMagicStoneBuyCountList.Keys.ToList())
-            {
-                dm.vMagicStoneBuyCountList[key] = 0;
-            }
-            foreach (var key in dm.vPackageBuyInfo.Keys.ToList())
-            {
-                dm.vPackageBuyInfo[key] = false;
-            }
-        }
-    }
-
-    /// <summary>On another calendar date: today's date, the first use waiting from <paramref name="waitFrom"/>, the day's uses back.</summary>
-    private static void NewDay(ref DateTime date, ref DateTime waitDate, ref int count, DateTime today, DateTime waitFrom, int waitSeconds, int max)
-    {
-        if (!TimeText.IsOtherDay(date, today))
-        {
-            return;
-        }
-        date = today;
-        waitDate = waitFrom.AddSeconds(waitSeconds);
-        count = max;
-    }
+    // step 37: every free reward whose day is over gets its day's uses back (the store's rule)
+    private static void DailyFreeRewardsAtStart(DataManager dm, DateTime now) => dm.Store.NewDayAtStart(now);
 
     // step 38
     private void AttendanceAtStart(DataManager dm, DateTime now)

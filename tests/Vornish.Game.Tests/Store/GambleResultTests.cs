@@ -48,6 +48,33 @@ public sealed class GambleResultTests
     }
 
     [Fact]
+    public void A_tap_on_the_revealed_weapon_and_on_an_opened_box_of_ten_shows_its_details()
+    {
+        using var w = new ShopWorld(d => d.sCash = 300 + 3000);
+        var shop = w.OpenShop();
+        shop.ClickGamble2();
+        w.Settle();
+        var result = w.Result!;
+        result.ClickTouchButton();
+        w.Settle();
+        w.H.Tap(result.mItemObject.mUBackgroundButton!.Object);
+        w.Settle();
+        var details = w.Open<Vornish.Game.Equipment.CombinationResultPopup>(PopupType.CombinationResultPopup);
+        Assert.NotNull(details);
+        Assert.Equal(result.mItemIndex, details.mObjectIndex);
+        w.CloseAll();
+
+        w.OpenShop().ClickGamble3();
+        w.Settle();
+        var box = w.TenResult!.mAGOs[3];
+        box.ClickTouchButton();
+        w.Settle();
+        w.H.Tap(box.ItemObject.mUBackgroundButton!.Object);
+        w.Settle();
+        Assert.Equal(box.mItemIndex, w.Open<Vornish.Game.Equipment.CombinationResultPopup>(PopupType.CombinationResultPopup)?.mObjectIndex);
+    }
+
+    [Fact]
     public void The_best_gamble_again_costs_270_and_exactly_270_stones_are_enough()
     {
         using var w = new ShopWorld(d => d.sCash = 300 + 270);

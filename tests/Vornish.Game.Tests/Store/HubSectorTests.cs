@@ -120,7 +120,7 @@ public sealed class HubSectorTests
         using var g = AllReady();
         var dm = g.Dm;
         int[] before = [dm.sReinforceHammer3, dm.sReinforceHammer4, dm.sReinforceHammer5];
-        var toast = OfferwallPopup2.GrantHammer(dm, pick);
+        var toast = OfferwallPopup2.HammerToast(dm.Store.GiveHammer(pick));
         int[] after = [dm.sReinforceHammer3, dm.sReinforceHammer4, dm.sReinforceHammer5];
         Assert.Equal(Enumerable.Range(3, 3).Select(k => k == stars ? 1 : 0), after.Zip(before, (a, b) => a - b));
         Assert.Equal(TextManager.Format("FreeHammerFactory_GetRewardText", TextManager.Format("FreeHammerFactory_ItemText", stars)), toast);
@@ -132,8 +132,8 @@ public sealed class HubSectorTests
         using var g = AllReady();
         var dm = g.Dm;
         var (normal, best) = (dm.sGambleNormal, dm.sGambleBest);
-        Assert.Equal((10, false), OfferwallPopup2.AddGambleTickets(dm, 3, Common.FreeGambleVideoRewardValue));
-        Assert.Equal((5, true), OfferwallPopup2.AddGambleTickets(dm, 6, Common.FreeGambleVideoRewardValue));
+        Assert.Equal((10, false), dm.Store.GiveGambleTickets(3, Common.FreeGambleVideoRewardValue));
+        Assert.Equal((5, true), dm.Store.GiveGambleTickets(6, Common.FreeGambleVideoRewardValue));
         Assert.Equal((normal + 10, best + 5), (dm.sGambleNormal, dm.sGambleBest));
 
         var popup = Open(g);

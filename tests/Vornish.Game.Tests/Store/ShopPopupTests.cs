@@ -136,6 +136,39 @@ public sealed class ShopPopupTests
     }
 
     [Fact]
+    public void The_gamble_tab_follows_the_tickets_hammers_and_powder_whoever_changes_them()
+    {
+        using var w = new ShopWorld();
+        var shop = w.OpenShop();
+        Assert.False(shop.GambleNotiSprite.ActiveSelf);
+
+        w.Dm.Store.GivePackageGoods(QMDefine.PackageProductType.Hammer5, 2);
+        w.Dm.Store.GivePackageGoods(QMDefine.PackageProductType.Define4, 3);
+        w.Dm.Store.GivePackageGoods(QMDefine.PackageProductType.BestRune, 1);
+        w.Dm.addMagicPowderPoint(7);
+
+        Assert.True(shop.mHammerNotiSprites[2].ActiveSelf);
+        Assert.EndsWith("2", shop.mHammerCountLabels[2].text);
+        Assert.True(shop.FreeGambleDefineNotiSprites[3].ActiveSelf);
+        Assert.EndsWith("3", shop.DefineGambleFreeCountLabel[3].text);
+        Assert.Equal((true, false), (shop.mRuneFreeButtons[1].ActiveSelf, shop.mRuneBuyButtons[1].ActiveSelf));
+        Assert.True(shop.GambleNotiSprite.ActiveSelf);
+        Assert.Contains("7", shop.mKeepCountLabel.text);
+    }
+
+    [Fact]
+    public void Choosing_a_legend_forge_entry_opens_its_item_popup()
+    {
+        using var w = new ShopWorld();
+        var shop = w.OpenShop();
+        var entry = w.H.G.World.CreateObject("Entry").AddComponent<Vornish.Game.Equipment.LegendForgeObject>();
+        entry.mObjectIndex = 2;
+        shop.SelectItem(entry.Object);
+        w.Settle();
+        Assert.Equal(2, w.Open<Vornish.Game.Equipment.LegendForgeItemPopup>(PopupType.LegendForgeItemPopup)?.mObjectIndex);
+    }
+
+    [Fact]
     public void Rune_levels_come_from_each_table_s_range()
     {
         using var w = new ShopWorld();

@@ -383,43 +383,12 @@ internal static class CouponRewards
     internal static void DailyReset(DataManager dm)
     {
         var now = QMTime.Time;
-        var today = now.Date;
         dm.mDailyMissionDate = now;
         dm.DailyMissionInit();
         dm.DragonRaidReset();
 
-        Refill(ref dm.FreeMagicStoneDate, ref dm.FreeMagicStoneFactoryWaitDate, ref dm.sFreeMagicStoneFactoryTodayCount,
-            today, today, Common.FreeMagicStoneFactoryRemainTime, Common.FreeMagicStoneFactoryDailyMaxCount);
-        Refill(ref dm.FreeGambleDate, ref dm.FreeGambleFactoryWaitDate, ref dm.sFreeGambleFactoryTodayCount,
-            today, today, Common.FreeGambleFactoryRemainTime, Common.FreeGambleFactoryDailyMaxCount);
-        Refill(ref dm.FreeGoldADDate, ref dm.FreeGoldADWaitDate, ref dm.sFreeGoldADTodayCount,
-            today, today, Common.FreeGoldADRemainTime, Common.FreeGoldADDailyMaxCount);
-        Refill(ref dm.FreeHammerADDate, ref dm.FreeHammerADWaitDate, ref dm.sFreeHammerADTodayCount,
-            today, today, Common.FreeHammerADRemainTime, Common.FreeHammerADDailyMaxCount);
-        Refill(ref dm.FreeTicketADDate, ref dm.FreeTicketADWaitDate, ref dm.sFreeTicketADTodayCount,
-            today, today, Common.FreeTicketADRemainTime, Common.FreeTicketADDailyMaxCount);
-        // the magic-stone video waits from now, not from midnight
-        Refill(ref dm.FreeMagicVideoADDate, ref dm.FreeMagicVideoADWaitDate, ref dm.sFreeMagicVideoADTodayCount,
-            today, now, Common.FreeMagicStoneVideoADRemainTime, Common.FreeMagicStoneVideoADDailyMaxCount);
-
-        dm.SpecialPackageDate = today;
-        foreach (var key in dm.vMagicStoneBuyCountList.Keys.ToList())
-        {
-            dm.vMagicStoneBuyCountList[key] = 0;
-        }
-        foreach (var key in dm.vPackageBuyInfo.Keys.ToList())
-        {
-            dm.vPackageBuyInfo[key] = false;
-        }
+        dm.Store.NewDayNow(now);
         dm.mAttend28RewardLastGotDate = QMTime.Time;
-    }
-
-    /// <summary>A free reward's day starts now: today's date, the first use waiting from <paramref name="waitFrom"/>, the day's uses back.</summary>
-    private static void Refill(ref DateTime date, ref DateTime waitDate, ref int count, DateTime today, DateTime waitFrom, int waitSeconds, int max)
-    {
-        date = today;
-        waitDate = waitFrom.AddSeconds(waitSeconds);
-        count = max;
     }
 }
 

@@ -801,6 +801,7 @@ public partial class DataManager
             Runes.NotifyAll();
             Missions.NotifyAll();
             Attendance.NotifyAll();
+            Store.NotifyAll();
         }
     }
 

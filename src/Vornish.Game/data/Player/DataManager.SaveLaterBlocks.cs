@@ -173,10 +173,10 @@ public partial class DataManager
         s.Int(ref ItemManageStar2Flag);
         s.Int(ref ItemManageStar3Flag);
         s.Mark();
-        s.Long(ref ItemManageRemainingLongTime);
+        s.Long(ref Store.ItemManageTime.Ref);
         s.Mark();
         s.Bool(ref FirstUpdateEquipManageFreeFlag);
-        s.Bool(ref FirstUpdateTicketFreeFlag);
+        s.Bool(ref Store.FirstUpdateTicketFree.Ref);
         s.Mark();
         s.Int(ref Wallet.GoldTickets.Count.Ref);
         s.Mark();

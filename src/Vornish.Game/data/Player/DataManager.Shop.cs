@@ -40,30 +40,41 @@ public partial class DataManager
     /// </summary>
     public bool GivePowderForVideo(QMAds.QMRewardAdResultType result)
     {
-        var pm = PopupManager.instance;
-        if (result != QMAds.QMRewardAdResultType.Finished)
+        var given = Store.GiveVideoPowder(result == QMAds.QMRewardAdResultType.Finished);
+        PopupManager.instance.CreateTextPopup(given ? TextManager.Format("GetMagicPowderText", Vornish.Game.Store.Store.VideoPowder)
+            : TextManager.GetText("GetFailedMagicPowderText"), false, PopupAddType.Overlap);
+        return given;
+    }
+
+    /// <summary>What a purchase's shortfall says: the magic-stone question or the magic-powder toast. True when there was one.</summary>
+    public bool ShowShortage(Vornish.Game.Store.ShopPay paid)
+    {
+        switch (paid)
         {
-            pm.CreateTextPopup(TextManager.GetText("GetFailedMagicPowderText"), false, PopupAddType.Overlap);
-            return false;
+            case Vornish.Game.Store.ShopPay.LackStones:
+                ShowMagicStoneLack();
+                return true;
+            case Vornish.Game.Store.ShopPay.LackPowder:
+                ShowMagicPowderLack();
+                return true;
+            default:
+                return false;
         }
-        pm.CreateTextPopup(TextManager.Format("GetMagicPowderText", 1), false, PopupAddType.Overlap);
-        addMagicPowderPoint(1);
-        return true;
     }
 
     // ---- prices ----------------------------------------------------------------------------------
 
     /// <summary>A discounted price: the product to the nearest whole number, a half to the even one.</summary>
-    public static int DiscountPrice(int cost, float discount) => (int)MathF.Round(cost * discount);
+    public static int DiscountPrice(int cost, float discount) => Vornish.Game.Store.Store.DiscountPrice(cost, discount);
 
     /// <summary>The buy-again price of the normal gamble (45 of 50).</summary>
-    public int NormalGambleAgainPrice => DiscountPrice(GambleNormalCost, NormalGambleDiscount);
+    public int NormalGambleAgainPrice => Store.NormalGambleAgainPrice;
 
     /// <summary>The buy-again price of the best gamble (270 of 300).</summary>
-    public int BestGambleAgainPrice => DiscountPrice(GambleBestCost, BestGambleDiscount);
+    public int BestGambleAgainPrice => Store.BestGambleAgainPrice;
 
     /// <summary>The buy-again price of ten best gambles (2700 of 3000).</summary>
-    public int BestX10GambleAgainPrice => DiscountPrice(GambleBestX10Cost, BestGambleDiscount);
+    public int BestX10GambleAgainPrice => Store.BestX10GambleAgainPrice;
 
     // ---- the ten-fold gamble ---------------------------------------------------------------------
 

@@ -6,26 +6,31 @@ namespace Vornish.Game.Data;
 /// <summary>Store, gambles, packages, ads and the free factories and video rewards.</summary>
 public partial class DataManager
 {
-    public Dictionary<int, int> vMagicStoneBuyCountList = [];
-    public Dictionary<int, bool> vPackageBuyInfo = [];
+    /// <summary>The store's rules and what it sold today; it pays through the wallet.</summary>
+    public Store.Store Store => _store ??= new Store.Store(MarkSaveDue, SaveDataFile, Wallet);
+
+    private Store.Store? _store;
+
+    public Dictionary<int, int> vMagicStoneBuyCountList { get => Store.MagicStoneBuyCounts.Value; set => Store.MagicStoneBuyCounts.Value = value; }
+    public Dictionary<int, bool> vPackageBuyInfo { get => Store.PackageBuyInfo.Value; set => Store.PackageBuyInfo.Value = value; }
     public bool mStoreBuyingFlag;
     public bool misPurchasing;
-    public int GambleNormalCost;
-    public int GambleBestCost;
-    public int GambleBestX10Cost;
-    public int GamblePowderCost;
-    public int sRuneGambleNormalCost;
-    public int sRuneGambleBestCost;
-    public float NormalGambleDiscount;
-    public float BestGambleDiscount;
+    public int GambleNormalCost { get => Store.GambleNormalCost; set => Store.GambleNormalCost = value; }
+    public int GambleBestCost { get => Store.GambleBestCost; set => Store.GambleBestCost = value; }
+    public int GambleBestX10Cost { get => Store.GambleBestX10Cost; set => Store.GambleBestX10Cost = value; }
+    public int GamblePowderCost { get => Store.GamblePowderCost; set => Store.GamblePowderCost = value; }
+    public int sRuneGambleNormalCost { get => Store.RuneGambleNormalCost; set => Store.RuneGambleNormalCost = value; }
+    public int sRuneGambleBestCost { get => Store.RuneGambleBestCost; set => Store.RuneGambleBestCost = value; }
+    public float NormalGambleDiscount { get => Store.NormalGambleDiscount; set => Store.NormalGambleDiscount = value; }
+    public float BestGambleDiscount { get => Store.BestGambleDiscount; set => Store.BestGambleDiscount = value; }
     public bool ServerUseDays3Flag;
     public bool ServerUseWeekFlag;
     public bool ServerUseDailyFlag;
     public bool ServerUseAutoSell;
     public bool FirstUpdateEquipManageFreeFlag;
-    public bool FirstUpdateTicketFreeFlag;
+    public bool FirstUpdateTicketFreeFlag { get => Store.FirstUpdateTicketFree.Value; set => Store.FirstUpdateTicketFree.Value = value; }
     public bool Update16FirstFreeFlag;
-    public DateTime SpecialPackageDate;
+    public ref DateTime SpecialPackageDate => ref Store.SpecialPackageDate;
     public int ItemManageGoldSwordFlag;
     public int ItemManageAttributeFlag;
     public int ItemManageGoldSword2Flag;
@@ -35,56 +40,56 @@ public partial class DataManager
     public int ItemManageStar1Flag;
     public int ItemManageStar2Flag;
     public int ItemManageStar3Flag;
-    public long ItemManageRemainingLongTime;
+    public long ItemManageRemainingLongTime { get => Store.ItemManageTime.Value; set => Store.ItemManageTime.Value = value; }
     public float ItemManageRemainingTime;
-    public bool ItemManageUseFlag;
+    public bool ItemManageUseFlag { get => Store.ItemManageOn.Value; set => Store.ItemManageOn.Value = value; }
     public bool mAdPlayFlag;
     public float mAdPlayTime;
     public string ADWrapperName = "";
     public int bannerAdCount;
-    public int GetADCash;
-    public int VideoADCount;
+    public ref int GetADCash => ref Store.Free.Value.GetADCash;
+    public ref int VideoADCount => ref Store.Free.Value.VideoADCount;
 
-    // Free factories and video rewards: the day counted, the uses that day, and the time until
-    // which the next use waits
+    // Free factories and video rewards (the store's): the day counted, the uses that day, and the
+    // time until which the next use waits
 
-    public DateTime FreeMagicStoneDate;
-    public int sFreeMagicStoneFactoryTodayCount;
-    public DateTime FreeMagicStoneFactoryWaitDate;
-    public DateTime FreeMagicStone2Date;
-    public int sFreeMagicStone2FactoryTodayCount;
-    public DateTime FreeMagicStone2FactoryWaitDate;
-    public DateTime FreeGambleDate;
-    public int sFreeGambleFactoryTodayCount;
-    public DateTime FreeGambleFactoryWaitDate;
-    public DateTime FreeGamble2Date;
-    public int sFreeGamble2FactoryTodayCount;
-    public DateTime FreeGamble2FactoryWaitDate;
-    public DateTime FreeGoldADDate;
-    public int sFreeGoldADTodayCount;
-    public DateTime FreeGoldADWaitDate;
-    public DateTime FreeGold2ADDate;
-    public int sFreeGold2ADTodayCount;
-    public DateTime FreeGold2ADWaitDate;
-    public DateTime FreeHammerADDate;
-    public int sFreeHammerADTodayCount;
-    public int sFreeHammerADFinishCount;
-    public DateTime FreeHammerADWaitDate;
-    public DateTime FreeHammer2ADDate;
-    public int sFreeHammer2ADTodayCount;
-    public DateTime FreeHammer2ADWaitDate;
-    public DateTime FreeTicketADDate;
-    public int sFreeTicketADTodayCount;
-    public DateTime FreeTicketADWaitDate;
-    public DateTime FreeMagicVideoADDate;
-    public int sFreeMagicVideoADTodayCount;
-    public DateTime FreeMagicVideoADWaitDate;
-    public int FreeMagicStoneICount;
-    public int FreeMagicStoneVCount;
-    public int FreeGambleICount;
-    public int FreeGambleVCount;
-    public int FreeGoldICount;
-    public int FreeGoldVCount;
-    public int FreeHammerICount;
-    public int FreeHammerVCount;
+    public ref DateTime FreeMagicStoneDate => ref Store.Free.Value.MagicStone.Date;
+    public ref int sFreeMagicStoneFactoryTodayCount => ref Store.Free.Value.MagicStone.TodayCount;
+    public ref DateTime FreeMagicStoneFactoryWaitDate => ref Store.Free.Value.MagicStone.WaitDate;
+    public ref DateTime FreeMagicStone2Date => ref Store.Free.Value.MagicStone2.Date;
+    public ref int sFreeMagicStone2FactoryTodayCount => ref Store.Free.Value.MagicStone2.TodayCount;
+    public ref DateTime FreeMagicStone2FactoryWaitDate => ref Store.Free.Value.MagicStone2.WaitDate;
+    public ref DateTime FreeGambleDate => ref Store.Free.Value.Gamble.Date;
+    public ref int sFreeGambleFactoryTodayCount => ref Store.Free.Value.Gamble.TodayCount;
+    public ref DateTime FreeGambleFactoryWaitDate => ref Store.Free.Value.Gamble.WaitDate;
+    public ref DateTime FreeGamble2Date => ref Store.Free.Value.Gamble2.Date;
+    public ref int sFreeGamble2FactoryTodayCount => ref Store.Free.Value.Gamble2.TodayCount;
+    public ref DateTime FreeGamble2FactoryWaitDate => ref Store.Free.Value.Gamble2.WaitDate;
+    public ref DateTime FreeGoldADDate => ref Store.Free.Value.Gold.Date;
+    public ref int sFreeGoldADTodayCount => ref Store.Free.Value.Gold.TodayCount;
+    public ref DateTime FreeGoldADWaitDate => ref Store.Free.Value.Gold.WaitDate;
+    public ref DateTime FreeGold2ADDate => ref Store.Free.Value.Gold2.Date;
+    public ref int sFreeGold2ADTodayCount => ref Store.Free.Value.Gold2.TodayCount;
+    public ref DateTime FreeGold2ADWaitDate => ref Store.Free.Value.Gold2.WaitDate;
+    public ref DateTime FreeHammerADDate => ref Store.Free.Value.Hammer.Date;
+    public ref int sFreeHammerADTodayCount => ref Store.Free.Value.Hammer.TodayCount;
+    public ref int sFreeHammerADFinishCount => ref Store.Free.Value.HammerCharges;
+    public ref DateTime FreeHammerADWaitDate => ref Store.Free.Value.Hammer.WaitDate;
+    public ref DateTime FreeHammer2ADDate => ref Store.Free.Value.Hammer2.Date;
+    public ref int sFreeHammer2ADTodayCount => ref Store.Free.Value.Hammer2.TodayCount;
+    public ref DateTime FreeHammer2ADWaitDate => ref Store.Free.Value.Hammer2.WaitDate;
+    public ref DateTime FreeTicketADDate => ref Store.Free.Value.Ticket.Date;
+    public ref int sFreeTicketADTodayCount => ref Store.Free.Value.Ticket.TodayCount;
+    public ref DateTime FreeTicketADWaitDate => ref Store.Free.Value.Ticket.WaitDate;
+    public ref DateTime FreeMagicVideoADDate => ref Store.Free.Value.MagicVideo.Date;
+    public ref int sFreeMagicVideoADTodayCount => ref Store.Free.Value.MagicVideo.TodayCount;
+    public ref DateTime FreeMagicVideoADWaitDate => ref Store.Free.Value.MagicVideo.WaitDate;
+    public ref int FreeMagicStoneICount => ref Store.Free.Value.MagicStoneICount;
+    public ref int FreeMagicStoneVCount => ref Store.Free.Value.MagicStoneVCount;
+    public ref int FreeGambleICount => ref Store.Free.Value.GambleICount;
+    public ref int FreeGambleVCount => ref Store.Free.Value.GambleVCount;
+    public ref int FreeGoldICount => ref Store.Free.Value.GoldICount;
+    public ref int FreeGoldVCount => ref Store.Free.Value.GoldVCount;
+    public ref int FreeHammerICount => ref Store.Free.Value.HammerICount;
+    public ref int FreeHammerVCount => ref Store.Free.Value.HammerVCount;
 }

@@ -2,6 +2,7 @@ using QMDefine;
 using QMModel;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Store;
 
 namespace QMPopup;
 
@@ -16,7 +17,7 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
     public const string WaitColour = "777777";
 
     /// <summary>The gold factory's reward.</summary>
-    public const int GoldReward = 20000;
+    public const int GoldReward = Store.FactoryGold;
 
     public QMLabel? TitleLabel;
     public QMLabel? ReaminTimeLabel;
@@ -45,12 +46,12 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
     {
         DM = DataManager.instance;
         mType = type;
-        if (FreeFactoryCounter.Of(type) is not { } counter)
+        if (DM.Store.Free.Value.Factory(type) is not { } counter)
         {
             return;
         }
         NextDay = QMTime.Time.Date.AddDays(1);
-        ShowCountdown(counter, DM, QMTime.Time, NextDay, ReaminTimeLabel, ButtonSprite, _button, ref SecondBackup);
+        ShowCountdown(counter, QMTime.Time, NextDay, ReaminTimeLabel, ButtonSprite, _button, ref SecondBackup);
         var (title, count, comment) = type switch
         {
             FreeFactoryType.MagicStone => ("OfferwallButtonText1", "FactoryReward5Text", "FactoryReward6Text"),
@@ -59,7 +60,7 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
             _ => ("FreeAdsPopupButtonText3", "OfferwallFreeFactoryTicketToday", "OfferwallFreeFactoryTicketGetPossible"),
         };
         TitleLabel?.ForceText(TextManager.GetText(title));
-        TodayCountLabel?.ForceText(TextManager.Format(count, Math.Max(counter.Count(DM), 0)));
+        TodayCountLabel?.ForceText(TextManager.Format(count, Math.Max(counter.TodayCount, 0)));
         CommentLabel?.ForceText(type == FreeFactoryType.MagicStone
             ? TextManager.Format(comment, NextMagicStoneReward(DM))
             : TextManager.GetText(comment));
@@ -67,9 +68,9 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
 
     public override void UpdatePopup()
     {
-        if (DM is not null && FreeFactoryCounter.Of(mType) is { } counter)
+        if (DM?.Store.Free.Value.Factory(mType) is { } counter)
         {
-            StepCountdown(counter, DM, QMTime.Time, NextDay, ReaminTimeLabel, ButtonSprite, _button, ref SecondBackup);
+            StepCountdown(counter, QMTime.Time, NextDay, ReaminTimeLabel, ButtonSprite, _button, ref SecondBackup);
         }
     }
 
@@ -77,21 +78,15 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
     /// The magic-stone factory's next reward: 5 for the day's first use, one more for each use
     /// after, 10 from the sixth on.
     /// </summary>
-    public static int NextMagicStoneReward(DataManager dm)
-    {
-        var k = Math.Clamp(Common.FreeMagicStoneFactoryDailyMaxCount - dm.sFreeMagicStoneFactoryTodayCount, 0, Common.FreeMagicRewardValue.Length - 1);
-        return Common.FreeMagicRewardValue[k];
-    }
+    public static int NextMagicStoneReward(DataManager dm) => dm.Store.Free.Value.NextMagicStoneReward();
 
     /// <summary>Collects the factory's reward when it is ready; the button greys either way.</summary>
     public void ClickGetItem()
     {
         var dm = DM ??= DataManager.instance;
-        var now = QMTime.Time;
-        if (FreeFactoryCounter.Of(mType) is { } counter && counter.Ready(dm, now))
+        if (dm.Store.TakeFactoryReward(mType, QMTime.Time, dm.GetLottery, dm.World.Platform.Random.Range) is { } gift)
         {
-            PopupManager.instance.CreateToast(Grant(dm, mType, counter, now), false);
-            dm.SaveDataFile();
+            PopupManager.instance.CreateToast(Toast(gift), false);
             var countKey = mType switch
             {
                 FreeFactoryType.MagicStone => "FactoryReward5Text",
@@ -99,7 +94,7 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
                 FreeFactoryType.Gold => "OfferwallFreeFactoryGoldToday",
                 _ => "OfferwallFreeFactoryTicketToday",
             };
-            TodayCountLabel?.ForceText(TextManager.Format(countKey, Math.Max(counter.Count(dm), 0)));
+            TodayCountLabel?.ForceText(TextManager.Format(countKey, Math.Max(dm.Store.Free.Value.Factory(mType)!.TodayCount, 0)));
             if (mType == FreeFactoryType.MagicStone)
             {
                 CommentLabel?.ForceText(TextManager.Format("FactoryReward6Text", NextMagicStoneReward(dm)));
@@ -108,61 +103,28 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
         SetColour(ButtonSprite, _button, WaitColour);
     }
 
-    /// <summary>The factory's reward for a ready use: one use spent, the wait again; returns the toast.</summary>
-    public static string Grant(DataManager dm, FreeFactoryType type, FreeFactoryCounter counter, DateTime now)
+    /// <summary>The toast that names a factory's reward.</summary>
+    public static string Toast(FreeGift gift) => gift.Type switch
     {
-        string toast;
-        switch (type)
-        {
-            case FreeFactoryType.MagicStone:
-            {
-                var r = NextMagicStoneReward(dm);
-                counter.Spend(dm, now);
-                dm.GetADCash += r;
-                dm.addCash(r);
-                toast = TextManager.Format("FactoryReward7Text", r);
-                break;
-            }
-            case FreeFactoryType.Gamble:
-                counter.Spend(dm, now);
-                toast = OfferwallPopup2.GrantGambleTickets(dm, dm.GetLottery(Common.FreeGambleLottery), Common.FreeGambleRewardValue);
-                break;
-            case FreeFactoryType.Gold:
-                counter.Spend(dm, now);
-                dm.addGold(GoldReward);
-                toast = TextManager.Format("OfferwallFreeFactoryGoldGetReward", GoldReward);
-                break;
-            default:
-            {
-                counter.Spend(dm, now);
-                var (n, kind, name) = dm.World.Platform.Random.Range(0, 4) switch
-                {
-                    0 => (2, SelectDungeonType.SpecialDungeon, "ItemStore_Text29"),
-                    1 => (2, SelectDungeonType.GoldDungeon, "ItemStore_Text35"),
-                    2 => (1, SelectDungeonType.TreasureDungeon, "ItemStore_Text39"),
-                    _ => (15, SelectDungeonType.WorldDungeon, "ItemStore_Text43"),
-                };
-                dm.AddTicket(n, kind);
-                toast = TextManager.Format("OfferwallFreeFactoryTicketGetReward", TextManager.GetText(name), n);
-                break;
-            }
-        }
-        return toast;
-    }
+        FreeFactoryType.MagicStone => TextManager.Format("FactoryReward7Text", gift.Count),
+        FreeFactoryType.Gamble => TextManager.Format(gift.Best ? "FactoryReward13Text" : "FactoryReward12Text", gift.Count),
+        FreeFactoryType.Gold => TextManager.Format("OfferwallFreeFactoryGoldGetReward", gift.Count),
+        _ => TextManager.Format("OfferwallFreeFactoryTicketGetReward", TextManager.GetText(gift.TicketName), gift.Count),
+    };
 
     // ---- the countdown both factories show ---------------------------------------------------------
 
     /// <summary>The whole countdown: ready, the wait, or the time to tomorrow when none is left.</summary>
-    internal static void ShowCountdown(FreeFactoryCounter counter, DataManager dm, DateTime now, DateTime nextDay,
+    internal static void ShowCountdown(FreeReward counter, DateTime now, DateTime nextDay,
         QMLabel? label, Sprite? sprite, QMButton? button, ref int secondBackup)
     {
-        if (counter.NoneLeft(dm))
+        if (counter.NoneLeft)
         {
-            WriteTomorrow(label, FreeFactoryCounter.RemainingUntil(nextDay, now));
+            WriteTomorrow(label, FreeReward.RemainingUntil(nextDay, now));
             SetColour(sprite, button, WaitColour);
             return;
         }
-        var remaining = counter.Remaining(dm, now);
+        var remaining = counter.Remaining(now);
         if (remaining <= TimeSpan.Zero)
         {
             label?.ForceText(TextManager.GetText("FactoryReward11Text"));
@@ -177,12 +139,12 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
     }
 
     /// <summary>A frame of the countdown: rewritten only when the second it shows changes.</summary>
-    internal static void StepCountdown(FreeFactoryCounter counter, DataManager dm, DateTime now, DateTime nextDay,
+    internal static void StepCountdown(FreeReward counter, DateTime now, DateTime nextDay,
         QMLabel? label, Sprite? sprite, QMButton? button, ref int secondBackup)
     {
-        if (counter.NoneLeft(dm))
+        if (counter.NoneLeft)
         {
-            var toTomorrow = FreeFactoryCounter.RemainingUntil(nextDay, now);
+            var toTomorrow = FreeReward.RemainingUntil(nextDay, now);
             if (toTomorrow.Seconds != secondBackup)
             {
                 secondBackup = toTomorrow.Seconds;
@@ -190,7 +152,7 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
             }
             return;
         }
-        var remaining = counter.Remaining(dm, now);
+        var remaining = counter.Remaining(now);
         if (remaining <= TimeSpan.Zero)
         {
             if (secondBackup != 0)

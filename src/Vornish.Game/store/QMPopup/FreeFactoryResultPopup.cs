@@ -2,6 +2,7 @@ using System.Collections;
 using QMDefine;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Store;
 
 namespace QMPopup;
 
@@ -14,7 +15,7 @@ namespace QMPopup;
 public sealed partial class FreeFactoryResultPopup : FreeFactoryPopupBase
 {
     /// <summary>Charges the result's hammer gauge needs.</summary>
-    public const int ChargesForHammer = 4;
+    public const int ChargesForHammer = Store.ResultChargesForHammer;
 
     private static readonly string[] HammerSprites = ["ui_legendforge_12", "ui_legendforge_13", "ui_legendforge_14"];
 
@@ -68,68 +69,46 @@ public sealed partial class FreeFactoryResultPopup : FreeFactoryPopupBase
     /// <summary>The result's reward, when its factory is ready (type 4 is the hammer factory here).</summary>
     public void Grant(DataManager dm, FreeFactoryType type, DateTime now)
     {
+        if (type == FreeFactoryType.Ticket)
+        {
+            GrantHammerCharge(dm, now);
+            return;
+        }
+        if (type is not (FreeFactoryType.MagicStone or FreeFactoryType.Gamble or FreeFactoryType.Gold)
+            || dm.Store.TakeFactoryReward(type, now, dm.GetLottery, dm.World.Platform.Random.Range, counted: true) is not { } gift)
+        {
+            return;
+        }
         switch (type)
         {
-            case FreeFactoryType.MagicStone when FreeFactoryCounter.MagicStone.Ready(dm, now):
-            {
-                var r = FreeFactoryPopup.NextMagicStoneReward(dm);
-                FreeFactoryCounter.MagicStone.Spend(dm, now);
-                dm.GetADCash += r;
-                dm.addCash(r);
-                dm.SaveDataFile();
+            case FreeFactoryType.MagicStone:
                 TitleLabel?.ForceText(TextManager.GetText("Common_MagicStone"));
-                CountLabel?.ForceText(Common.Format(Common.numberFormat, r));
-                dm.FreeMagicStoneICount += 1;
+                CountLabel?.ForceText(Common.Format(Common.numberFormat, gift.Count));
                 break;
-            }
-            case FreeFactoryType.Gamble when FreeFactoryCounter.Gamble.Ready(dm, now):
-            {
-                FreeFactoryCounter.Gamble.Spend(dm, now);
-                var (n, best) = OfferwallPopup2.AddGambleTickets(dm, dm.GetLottery(Common.FreeGambleLottery), Common.FreeGambleRewardValue);
-                TitleLabel?.ForceText(TextManager.GetText(best ? "BestGambleTicketText" : "NormalGambleTicketText"));
-                dm.FreeGambleICount += 1;
-                dm.SaveDataFile();
-                CountLabel?.ForceText(Common.Format("x{0}", n));
+            case FreeFactoryType.Gamble:
+                TitleLabel?.ForceText(TextManager.GetText(gift.Best ? "BestGambleTicketText" : "NormalGambleTicketText"));
+                CountLabel?.ForceText(Common.Format("x{0}", gift.Count));
                 break;
-            }
-            case FreeFactoryType.Gold when FreeFactoryCounter.Gold.Ready(dm, now):
-                FreeFactoryCounter.Gold.Spend(dm, now);
-                dm.addGold(FreeFactoryPopup.GoldReward);
-                dm.SaveDataFile();
+            default:
                 TitleLabel?.ForceText(TextManager.GetText("Common_Gold"));
-                CountLabel?.ForceText(Common.Format(Common.numberFormat, FreeFactoryPopup.GoldReward));
-                dm.FreeGoldICount += 1;
-                break;
-            case FreeFactoryType.Ticket:
-                GrantHammerCharge(dm, now);
+                CountLabel?.ForceText(Common.Format(Common.numberFormat, gift.Count));
                 break;
         }
     }
 
     private void GrantHammerCharge(DataManager dm, DateTime now)
     {
-        var hammer = FreeFactoryCounter.Hammer;
-        if (hammer.Ready(dm, now))
-        {
-            dm.sFreeHammerADFinishCount += 1;
-            hammer.StartWait(dm, now);
-        }
+        var stars = dm.Store.ChargeHammerForResult(now, dm.GetLottery);
         TitleLabel?.ForceText(TextManager.GetText("Common_Hammer"));
-        // no use left today: the charges wait for tomorrow's
-        if (dm.sFreeHammerADFinishCount < ChargesForHammer || hammer.NoneLeft(dm))
+        if (stars == 0)
         {
             return;
         }
-        dm.sFreeHammerADFinishCount = 0;
-        hammer.Spend(dm, now);
-        var stars = OfferwallPopup2.AddHammer(dm, dm.GetLottery(Common.FreeHammerInterstitialADPer));
         if (ItemSprites[3] is { } picture)
         {
             picture.SpriteName = HammerSprites[stars - 3];
         }
         TitleLabel?.ForceText(TextManager.Format("HammerTicketCommonText", stars));
-        dm.SaveDataFile();
-        dm.FreeHammerICount += 1;
     }
 
     private IEnumerator AnimationStart()

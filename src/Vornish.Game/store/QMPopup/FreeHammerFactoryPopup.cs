@@ -1,6 +1,7 @@
 using QMDefine;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Store;
 
 namespace QMPopup;
 
@@ -12,7 +13,7 @@ namespace QMPopup;
 public sealed partial class FreeHammerFactoryPopup : FreeFactoryPopupBase
 {
     /// <summary>Charges a hammer needs.</summary>
-    public const int ChargesForHammer = 5;
+    public const int ChargesForHammer = FreeRewards.ChargesForHammer;
 
     public QMLabel? ChargePercentLabel;
     public QMLabel? RemainTimeLabel;
@@ -29,7 +30,7 @@ public sealed partial class FreeHammerFactoryPopup : FreeFactoryPopupBase
 
     private QMButton? _button;
 
-    private static FreeFactoryCounter Counter => FreeFactoryCounter.Hammer;
+    private static FreeReward Counter(DataManager dm) => dm.Store.Free.Value.Hammer;
 
     public override void InitializePopup()
     {
@@ -42,7 +43,7 @@ public sealed partial class FreeHammerFactoryPopup : FreeFactoryPopupBase
         var dm = DM = DataManager.instance;
         var now = QMTime.Time;
         NextDay = now.Date.AddDays(1);
-        FreeFactoryPopup.ShowCountdown(Counter, dm, now, NextDay, RemainTimeLabel, ButtonSprite, _button, ref SecondBackup);
+        FreeFactoryPopup.ShowCountdown(Counter(dm), now, NextDay, RemainTimeLabel, ButtonSprite, _button, ref SecondBackup);
         var charged = dm.sFreeHammerADFinishCount >= ChargesForHammer;
         ChargButtonObject?.SetActive(!charged);
         GetButtonObject?.SetActive(charged);
@@ -52,14 +53,14 @@ public sealed partial class FreeHammerFactoryPopup : FreeFactoryPopupBase
             FrontSprite.FillAmount = fill;
         }
         ChargePercentLabel?.ForceText(TextManager.Format("FreeHammerFactory_ChargePerText", (int)(fill * 100)));
-        TodayCountLabel?.ForceText(TextManager.Format("FreeHammerFactory_TodayText", Math.Max(Counter.Count(dm), 0)));
+        TodayCountLabel?.ForceText(TextManager.Format("FreeHammerFactory_TodayText", Math.Max(Counter(dm).TodayCount, 0)));
     }
 
     public override void UpdatePopup()
     {
         if (DM is not null)
         {
-            FreeFactoryPopup.StepCountdown(Counter, DM, QMTime.Time, NextDay, RemainTimeLabel, ButtonSprite, _button, ref SecondBackup);
+            FreeFactoryPopup.StepCountdown(Counter(DM), QMTime.Time, NextDay, RemainTimeLabel, ButtonSprite, _button, ref SecondBackup);
         }
     }
 
@@ -77,32 +78,15 @@ public sealed partial class FreeHammerFactoryPopup : FreeFactoryPopupBase
                 PopupManager.instance.CreateToast(toast, false);
             }
             Setting();
-            dm.SaveDataFile();
         }
         FreeFactoryPopup.SetColour(ButtonSprite, _button, FreeFactoryPopup.WaitColour);
     }
 
     /// <summary>The hammer for a full charge, or one charge more; the toast ("" for a charge), or null when nothing changed.</summary>
-    public static string? Collect(DataManager dm, DateTime now)
+    public static string? Collect(DataManager dm, DateTime now) => dm.Store.CollectHammerFactory(now, dm.GetLottery) switch
     {
-        string toast;
-        if (dm.sFreeHammerADFinishCount >= ChargesForHammer && !Counter.NoneLeft(dm))
-        {
-            dm.sFreeHammerADFinishCount = 0;
-            Counter.Spend(dm, now);
-            toast = OfferwallPopup2.GrantHammer(dm, dm.GetLottery(Common.FreeHammerInterstitialADPer));
-        }
-        else if (dm.sFreeHammerADFinishCount < ChargesForHammer && Counter.Ready(dm, now))
-        {
-            // a charge does not spend a use of the day
-            dm.sFreeHammerADFinishCount += 1;
-            Counter.StartWait(dm, now);
-            toast = "";
-        }
-        else
-        {
-            return null;
-        }
-        return toast;
-    }
+        null => null,
+        0 => "",
+        var stars => OfferwallPopup2.HammerToast(stars.Value),
+    };
 }

@@ -1,6 +1,7 @@
 using QMDefine;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Store;
 
 namespace QMPopup;
 
@@ -28,12 +29,15 @@ public sealed partial class OfferwallPopup : FreeFactoryPopupBase, ISettingPopup
 
     public bool GetPossible1Flag, GetPossible2Flag, GetPossible3Flag, GetPossible4Flag, GetPossible5Flag, GetPossible6Flag;
 
-    /// <summary>The counters of rows 0 to 5.</summary>
-    public static readonly FreeFactoryCounter[] Rows =
-    [
-        FreeFactoryCounter.MagicStone, FreeFactoryCounter.Gamble, FreeFactoryCounter.Gold,
-        FreeFactoryCounter.Hammer, FreeFactoryCounter.Ticket, FreeFactoryCounter.MagicVideo,
-    ];
+    /// <summary>The free reward of row <paramref name="i"/> (0 to 5).</summary>
+    public static FreeReward Row(DataManager dm, int i)
+    {
+        var free = dm.Store.Free.Value;
+        return i switch
+        {
+            0 => free.MagicStone, 1 => free.Gamble, 2 => free.Gold, 3 => free.Hammer, 4 => free.Ticket, _ => free.MagicVideo,
+        };
+    }
 
     private float _startY;
 
@@ -70,7 +74,7 @@ public sealed partial class OfferwallPopup : FreeFactoryPopupBase, ISettingPopup
         var now = QMTime.Time;
         for (var i = 0; i < RowCount; i++)
         {
-            var remaining = Rows[i].Remaining(dm, now);
+            var remaining = Row(dm, i).Remaining(now);
             WriteRow(i, dm, remaining);
             FactoryBackup[i] = remaining.Seconds;
         }
@@ -82,10 +86,10 @@ public sealed partial class OfferwallPopup : FreeFactoryPopupBase, ISettingPopup
         var now = QMTime.Time;
         for (var i = 0; i < RowCount; i++)
         {
-            var counter = Rows[i];
-            if (!counter.NoneLeft(dm))
+            var counter = Row(dm, i);
+            if (!counter.NoneLeft)
             {
-                var remaining = counter.Remaining(dm, now);
+                var remaining = counter.Remaining(now);
                 if (remaining.Seconds != FactoryBackup[i])
                 {
                     FactoryBackup[i] = remaining.Seconds;
@@ -101,10 +105,10 @@ public sealed partial class OfferwallPopup : FreeFactoryPopupBase, ISettingPopup
 
     private void WriteRow(int i, DataManager dm, TimeSpan remaining)
     {
-        var counter = Rows[i];
+        var counter = Row(dm, i);
         string text;
         var ready = false;
-        if (counter.NoneLeft(dm))
+        if (counter.NoneLeft)
         {
             text = TextManager.Format("FactoryReward3Text", counter.DailyMax);
             SetFlag(i, true);
@@ -157,7 +161,7 @@ public sealed partial class OfferwallPopup : FreeFactoryPopupBase, ISettingPopup
     /// <summary>The magic-stone video's question, while a view is left and its wait is over.</summary>
     public void ClickOfferwall6()
     {
-        if (!FreeFactoryCounter.MagicVideo.Ready(DataManager.instance, QMTime.Time))
+        if (!DataManager.instance.Store.Free.Value.MagicVideo.Ready(QMTime.Time))
         {
             return;
         }
@@ -175,17 +179,10 @@ public sealed partial class OfferwallPopup : FreeFactoryPopupBase, ISettingPopup
     /// <summary>The magic-stone video's result: ten magic stones for a finished one while a view is left.</summary>
     public void OnAdsShowResultCallBack(bool finished)
     {
-        var dm = DataManager.instance;
-        var counter = FreeFactoryCounter.MagicVideo;
-        if (!finished || counter.NoneLeft(dm))
+        if (!finished || !DataManager.instance.Store.TakeMagicVideoReward(QMTime.Time))
         {
             return;
         }
-        counter.Spend(dm, QMTime.Time);
-        dm.VideoADCount += 1;
-        dm.addCash(MagicVideoReward);
-        dm.GetADCash += MagicVideoReward;
-        dm.SaveDataFile();
         PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
         PopupManager.instance.CreateTextPopup(TextManager.Format("GetMagicStoneText", MagicVideoReward), false, PopupAddType.Overlap);
         Setting();

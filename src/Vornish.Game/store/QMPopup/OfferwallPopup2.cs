@@ -1,6 +1,7 @@
 using QMDefine;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Store;
 
 namespace QMPopup;
 
@@ -14,10 +15,10 @@ namespace QMPopup;
 public sealed partial class OfferwallPopup2 : FreeFactoryPopupBase, ISettingPopup
 {
     /// <summary>The gold sector's reward.</summary>
-    public const int GoldReward = 50000;
+    public const int GoldReward = Store.SectorGold;
 
     /// <summary>The magic-stone sector's reward.</summary>
-    public const int MagicStoneReward = 10;
+    public const int MagicStoneReward = Store.SectorMagicStones;
 
     public const int SectorCount = 4;
 
@@ -35,37 +36,21 @@ public sealed partial class OfferwallPopup2 : FreeFactoryPopupBase, ISettingPopu
     /// <summary>The sector whose video is running; read when its result arrives, also after the popup closed.</summary>
     public FreeFactoryType mRewardType;
 
-    /// <summary>The counters of sectors 1 to 4.</summary>
-    public static readonly FreeFactoryCounter[] Sectors =
-        [FreeFactoryCounter.MagicStone2, FreeFactoryCounter.Gamble2, FreeFactoryCounter.Gold2, FreeFactoryCounter.Hammer2];
 
     private static DataManager DM => DataManager.instance;
-
-    /// <summary>Whether any sector can be taken now (the HUD's badge on the hub's button); a count at or below 0 is none left.</summary>
-    public static bool AnySectorReady(DataManager dm, DateTime now)
-    {
-        foreach (var s in Sectors)
-        {
-            if (s.Ready(dm, now))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
 
     /// <summary>Redraws all four sectors from the saved state.</summary>
     public void Setting()
     {
-        var dm = DM;
+        var sectors = DM.Store.Free.Value.Sectors;
         var now = QMTime.Time;
         for (var s = 0; s < SectorCount; s++)
         {
-            var counter = Sectors[s];
+            var counter = sectors[s];
             var backup = Backup(s);
             backup[1] = 0;
-            var remaining = counter.Remaining(dm, now);
-            if (counter.NoneLeft(dm))
+            var remaining = counter.Remaining(now);
+            if (counter.NoneLeft)
             {
                 TimeLabel(s)?.ForceText(TextManager.GetText("NextDayVisitText"));
                 SetNextDayFlag(s, true);
@@ -81,20 +66,20 @@ public sealed partial class OfferwallPopup2 : FreeFactoryPopupBase, ISettingPopu
                 ShowGet(s, false);
             }
             backup[1] = remaining.Seconds;
-            CountLabel(s)?.ForceText(TextManager.Format("FreeFactoryPossibleCountText", Math.Max(counter.Count(dm), 0), counter.DailyMax));
+            CountLabel(s)?.ForceText(TextManager.Format("FreeFactoryPossibleCountText", Math.Max(counter.TodayCount, 0), counter.DailyMax));
         }
     }
 
     public override void UpdatePopup()
     {
-        var dm = DM;
+        var sectors = DM.Store.Free.Value.Sectors;
         var now = QMTime.Time;
         for (var s = 0; s < SectorCount; s++)
         {
-            var counter = Sectors[s];
-            if (!counter.NoneLeft(dm))
+            var counter = sectors[s];
+            if (!counter.NoneLeft)
             {
-                var remaining = counter.Remaining(dm, now);
+                var remaining = counter.Remaining(now);
                 var backup = Backup(s);
                 var sec = remaining.Seconds;
                 if (sec == backup[1])
@@ -178,89 +163,27 @@ public sealed partial class OfferwallPopup2 : FreeFactoryPopupBase, ISettingPopu
             default:
                 return;
         }
-        var s = (int)mRewardType - 1;
-        if (s is < 0 or >= SectorCount)
-        {
-            return;
-        }
-        var dm = DM;
-        var now = QMTime.Time;
-        var counter = Sectors[s];
         // the hammer sector too: a result for a sector that is no longer ready pays nothing
-        if (!counter.Ready(dm, now))
+        if (DM.Store.TakeSectorReward(mRewardType, QMTime.Time, DM.GetLottery) is not { } gift)
         {
             return;
         }
-        counter.Spend(dm, now);
-        switch (mRewardType)
+        pm.CreateToast(gift.Type switch
         {
-            case FreeFactoryType.MagicStone:
-                pm.CreateToast(TextManager.Format("FactoryReward7Text", MagicStoneReward), false);
-                dm.GetADCash += MagicStoneReward;
-                dm.addCash(MagicStoneReward);
-                dm.FreeMagicStoneVCount += 1;
-                break;
-            case FreeFactoryType.Gamble:
-                pm.CreateToast(GrantGambleTickets(dm, dm.GetLottery(Common.FreeGambleVideoLottery), Common.FreeGambleVideoRewardValue), false);
-                dm.FreeGambleVCount += 1;
-                break;
-            case FreeFactoryType.Gold:
-                dm.addGold(Common.FreeGold2ADRewardValue);
-                pm.CreateToast(TextManager.Format("OfferwallFreeFactoryGoldGetReward", Common.FreeGold2ADRewardValue), false);
-                dm.FreeGoldVCount += 1;
-                break;
-            default:
-                pm.CreateToast(GrantHammer(dm, dm.GetLottery(Common.FreeHammerRewardADPer)), false);
-                dm.FreeHammerVCount += 1;
-                break;
-        }
-        dm.SaveDataFile();
+            FreeFactoryType.MagicStone => TextManager.Format("FactoryReward7Text", gift.Count),
+            FreeFactoryType.Gamble => TextManager.Format(gift.Best ? "FactoryReward13Text" : "FactoryReward12Text", gift.Count),
+            FreeFactoryType.Gold => TextManager.Format("OfferwallFreeFactoryGoldGetReward", gift.Count),
+            _ => HammerToast(gift.Stars),
+        }, false);
         if (!IsClosing && Object.ActiveInHierarchy)
         {
             Setting();
         }
     }
 
-    /// <summary>
-    /// Gamble tickets by the lottery's pick: picks 0 to 3 are normal tickets, 4 to 6 best ones, as
-    /// many as <paramref name="counts"/> says. Returns how many, and whether best.
-    /// </summary>
-    public static (int count, bool best) AddGambleTickets(DataManager dm, int pick, int[] counts)
-    {
-        pick = Math.Clamp(pick, 0, counts.Length - 1);
-        var n = counts[pick];
-        var best = pick > 3;
-        dm.addGambleTicket(best ? ItemGambleType.Best : ItemGambleType.Normal, n);
-        return (n, best);
-    }
-
-    /// <summary>The same, with the toast that names them.</summary>
-    public static string GrantGambleTickets(DataManager dm, int pick, int[] counts)
-    {
-        var (n, best) = AddGambleTickets(dm, pick, counts);
-        return TextManager.Format(best ? "FactoryReward13Text" : "FactoryReward12Text", n);
-    }
-
-    /// <summary>One reinforcement hammer by the lottery's pick: 0 the hammer of 3 stars, 1 of 4, 2 of 5. Returns its stars.</summary>
-    public static int AddHammer(DataManager dm, int pick)
-    {
-        switch (pick)
-        {
-            case 1:
-                dm.Wallet.AddHammers(4, 1);
-                return 4;
-            case 2:
-                dm.Wallet.AddHammers(5, 1);
-                return 5;
-            default:
-                dm.Wallet.AddHammers(3, 1);
-                return 3;
-        }
-    }
-
-    /// <summary>The same, with the toast that names it.</summary>
-    public static string GrantHammer(DataManager dm, int pick) =>
-        TextManager.Format("FreeHammerFactory_GetRewardText", TextManager.Format("FreeHammerFactory_ItemText", AddHammer(dm, pick)));
+    /// <summary>The toast that names a hammer of some stars.</summary>
+    public static string HammerToast(int stars) =>
+        TextManager.Format("FreeHammerFactory_GetRewardText", TextManager.Format("FreeHammerFactory_ItemText", stars));
 
     // ---- per-sector fields --------------------------------------------------------------------------
 

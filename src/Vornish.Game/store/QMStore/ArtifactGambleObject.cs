@@ -107,7 +107,7 @@ public sealed class ArtifactGambleObject : Component
     {
         if (mItemIndex >= 0)
         {
-            PopupManager.Open<ICombinationResultPopup>(PopupType.CombinationResultPopup)?.Setting(mItemIndex, ItemGambleType.Gamble3);
+            PopupManager.Open<Vornish.Game.Equipment.ICombinationResultPopup>(PopupType.CombinationResultPopup)?.Setting(mItemIndex, ItemGambleType.Gamble3);
         }
     }
 }

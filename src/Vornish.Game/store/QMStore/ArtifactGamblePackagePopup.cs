@@ -115,7 +115,7 @@ public sealed partial class ArtifactGamblePackagePopup : PopupBase
             return;
         }
         var price = DM.BestX10GambleAgainPrice;
-        if (DM.sCash < price)
+        if (DM.Store.CanPay(PaymentType.MagicStone, price) != Vornish.Game.Store.ShopPay.Done)
         {
             DM.ShowMagicStoneLack();
             return;
@@ -126,14 +126,14 @@ public sealed partial class ArtifactGamblePackagePopup : PopupBase
             // the design data could not make ten: nothing is paid or listed
             return;
         }
-        DM.useCash(price);
+        DM.Store.PayWeaponGamble(ItemGambleType.Gamble3, price);
         foreach (var uo in DM.mGamble10UOList)
         {
             DM.AnnounceGambleWeapon(DM.AddGambleItem(uo), "GambleX10More", useCost);
         }
         Setting();
         OpenCelemony();
-        DM.BuidingExpUp(BuildingType.LegendLab, Common.LegendLabPoint_Gamble3x10);
+        DM.BuidingExpUp(BuildingType.LegendLab, Vornish.Game.Store.Store.LegendLabPoints(ItemGambleType.Gamble3, tenFold: true));
         DM.SaveDataFile();
     }
 

@@ -166,14 +166,14 @@ public sealed partial class ArtifactGamblePopup : PopupBase, IGambleResultPopup
             return;
         }
         var price = mGambleType == ItemGambleType.Gamble3 ? DM.BestGambleAgainPrice : DM.NormalGambleAgainPrice;
-        if (DM.sCash < price)
+        if (DM.Store.CanPay(PaymentType.MagicStone, price) != Vornish.Game.Store.ShopPay.Done)
         {
             DM.ShowMagicStoneLack();
             return;
         }
         if (mGambleType == ItemGambleType.Gamble2)
         {
-            DM.useCash(price);
+            DM.Store.PayWeaponGamble(ItemGambleType.Gamble2, price);
             Setting(ItemGambleType.Gamble2, 0);
             return;
         }
@@ -183,9 +183,9 @@ public sealed partial class ArtifactGamblePopup : PopupBase, IGambleResultPopup
         {
             return;
         }
-        DM.useCash(price);
+        DM.Store.PayWeaponGamble(ItemGambleType.Gamble3, price);
         mItemIndex = DM.AddGambleItem(mNowGambleUO);
-        DM.BuidingExpUp(BuildingType.LegendLab, Common.LegendLabPoint_Gamble3);
+        DM.BuidingExpUp(BuildingType.LegendLab, Vornish.Game.Store.Store.LegendLabPoints(ItemGambleType.Gamble3));
         Setting(ItemGambleType.Gamble3, mItemIndex);
         DM.AnnounceGambleWeapon(mItemIndex, "GambleMore", useCost);
         DM.SaveDataFile();
@@ -196,27 +196,20 @@ public sealed partial class ArtifactGamblePopup : PopupBase, IGambleResultPopup
     {
         if (mItemIndex >= 0)
         {
-            PopupManager.Open<ICombinationResultPopup>(PopupType.CombinationResultPopup)?.Setting(mItemIndex, mGambleType);
+            PopupManager.Open<Vornish.Game.Equipment.ICombinationResultPopup>(PopupType.CombinationResultPopup)?.Setting(mItemIndex, mGambleType);
         }
     }
 
     public void CloseGamblePopup() => DeleteMethod();
 
-    /// <summary>The close handler (also the back key's): the trails stop, an open shop counts its tickets again.</summary>
+    /// <summary>The close handler (also the back key's): the trails stop and the town's main tabs look again at their badges (an open shop follows the tickets by itself).</summary>
     public void DeleteMethod()
     {
         foreach (var trail in SSRectEffect)
         {
             trail.Object.SetActive(false);
         }
-        PopupManager.instance.GetPopup<ShopPopup>(PopupType.ShopPopup)?.GambleTabRefresh();
         DM.GM?.MainTabNotiCheck();
         ClosePopup();
     }
-}
-
-/// <summary>A weapon's details after a mix or a gamble, with its ability re-roll.</summary>
-public interface ICombinationResultPopup
-{
-    void Setting(int Index, ItemGambleType wType);
 }

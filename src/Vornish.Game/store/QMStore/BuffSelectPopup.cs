@@ -99,15 +99,7 @@ public sealed partial class BuffSelectPopup : PopupBase
             return;
         }
         DM.BuyBuff(index, mBuffType, secTime);
-        if (mPaymentType == PaymentType.MagicStone)
-        {
-            DM.useCash(mCost);
-        }
-        else
-        {
-            DM.useMagicPowderPoint(mCost);
-        }
-        DM.SaveDataFile();
+        DM.Store.PayChosenBuff(mPaymentType, mCost);
         ClosePopup();
     }
 

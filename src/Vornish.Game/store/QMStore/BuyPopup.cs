@@ -57,14 +57,13 @@ public sealed partial class BuyPopup : PopupBase, IBuyPopup
         }
         mClickFlag = true;
         var dm = DataManager.instance;
-        if (dm.sCash < gold)
+        if (dm.Store.Pay(PaymentType.MagicStone, gold) != Vornish.Game.Store.ShopPay.Done)
         {
             dm.ShowMagicStoneLack();
             // nothing was paid: a yes after topping up in the shop pays
             mClickFlag = false;
             return;
         }
-        dm.useCash(gold);
         mYesDelegate?.Invoke();
         ClosePopup();
     }

@@ -5,6 +5,7 @@ using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Store;
 
 namespace QMStore;
 
@@ -36,7 +37,7 @@ public abstract class ShopProductCell : Component
     public string DefaultPicture = "";
 
     /// <summary>The buff products 2 to 6, in order: gold, party experience, automatic skills, game speed, attack.</summary>
-    public static readonly BuffType[] ProductBuffs = [BuffType.GoldAcc, BuffType.PartyExpAcc, BuffType.AutoSkill, BuffType.GameSpeed, BuffType.AttUp];
+    public static readonly BuffType[] ProductBuffs = Vornish.Game.Store.Store.ProductBuffs;
 
     // the products whose guide button explains the buffs
     private static readonly int[] GuideProducts = [2, 3, 5, 6, 20, 21, 23, 24];
@@ -152,14 +153,8 @@ public sealed class ItemCell : ShopProductCell
     private static readonly string?[] StonePictures = [null, "ui_store_35", "ui_store_28", "ui_store_29", "ui_store_31", "ui_store_32", "ui_store_34", "ui_store_30", null, "ui_store_16"];
     private static readonly string[] PowderPictures = ["ui_store_27", "ui_store_35", "ui_store_28", "ui_store_29", "ui_store_31", "ui_store_32", "ui_store_34"];
 
-    /// <summary>The magic-powder rows: gold, the five buffs in buff order, special-dungeon tickets.</summary>
-    public const int PowderGoldRow = 3;
-    public const int PowderFirstBuffRow = 9;
-    public const int PowderTicketRow = 30;
-
-    public const int RepairKitProduct = 1;
-    public const int AutoGetBoxProduct = 7;
-    public const int SpecialTicketProduct = 8;
+    public const int RepairKitProduct = Vornish.Game.Store.Store.RepairKitProduct;
+    public const int AutoGetBoxProduct = Vornish.Game.Store.Store.AutoGetBoxProduct;
 
     public override void Init(int index)
     {
@@ -216,70 +211,31 @@ public sealed class ItemCell : ShopProductCell
         {
             return;
         }
-        var row = mItemStoreData;
-        if (row.nPaymentType == PaymentType.MagicPowder)
+        var sale = Vornish.Game.Store.Store.ItemSale(mCellIndex, mItemStoreData);
+        if (sale.Payment is not (PaymentType.MagicStone or PaymentType.MagicPowder))
         {
-            PayWithPowder(row);
-        }
-        else if (row.nPaymentType == PaymentType.MagicStone)
-        {
-            PayWithStones(row);
-        }
-    }
-
-    private void PayWithPowder(in ItemStoreData row)
-    {
-        if (DM.sMagicPowderPoint < row.nCost)
-        {
-            DataManager.ShowMagicPowderLack();
             return;
         }
-        switch (mCellIndex)
+        var paid = DM.Store.Buy(sale);
+        if (DM.ShowShortage(paid))
         {
-            case PowderGoldRow:
-                DM.useMagicPowderPoint(row.nCost);
-                DM.addGold(row.nGiveValue);
-                TextBox("BuyGoldText", row.nGiveValue);
-                break;
-            case >= PowderFirstBuffRow and < PowderFirstBuffRow + 5:
-                OpenBuffChoice(ProductBuffs[mCellIndex - PowderFirstBuffRow], row, PaymentType.MagicPowder);
-                break;
-            case PowderTicketRow:
-                DM.useMagicPowderPoint(row.nCost);
-                DM.AddTicket(row.nGiveValue, SelectDungeonType.SpecialDungeon);
-                TextBox("BuyTicketText", row.nGiveValue);
-                break;
-        }
-    }
-
-    private void PayWithStones(in ItemStoreData row)
-    {
-        if (DM.sCash < row.nCost)
-        {
-            DM.ShowMagicStoneLack();
             return;
         }
-        switch (row.nProductType)
+        switch (sale.Good)
         {
-            case 0:
-                DM.useCash(row.nCost);
-                DM.addGold(row.nGiveValue);
-                TextBox("BuyGoldText", row.nGiveValue);
+            case ShopGood.Gold:
+                TextBox("BuyGoldText", sale.Amount);
                 break;
-            case RepairKitProduct:
-                DM.useCash(row.nCost);
-                DM.Wallet.AddAutoRepairTickets(row.nGiveValue);
-                TextBox("BuyRepairKitText", row.nGiveValue);
+            case ShopGood.RepairKits:
+                TextBox("BuyRepairKitText", sale.Amount);
                 break;
-            case >= 2 and <= 6:
-                OpenBuffChoice(ProductBuffs[row.nProductType - 2], row, PaymentType.MagicStone);
+            case ShopGood.Tickets:
+                TextBox("BuyTicketText", sale.Amount);
                 break;
-            case SpecialTicketProduct:
-                DM.useCash(row.nCost);
-                TextBox("BuyTicketText", row.nGiveValue);
-                DM.AddTicket(row.nGiveValue, SelectDungeonType.SpecialDungeon);
+            case ShopGood.Buff:
+                OpenBuffChoice(sale);
                 break;
-            case DataManager.InventoryRowProduct:
+            case ShopGood.InventoryRow:
                 BuyInventoryRow();
                 break;
         }
@@ -292,13 +248,10 @@ public sealed class ItemCell : ShopProductCell
             PopupManager.instance.CreateToast(TextManager.GetText("InventoryFullExtendText"), false);
             return;
         }
-        var price = DM.InventoryRowPrice();
-        if (DM.sCash < price)
+        if (DM.ShowShortage(DM.Store.Pay(PaymentType.MagicStone, DM.InventoryRowPrice())))
         {
-            DM.ShowMagicStoneLack();
             return;
         }
-        DM.useCash(price);
         if (DM.GM is { } gm)
         {
             gm.ClickBuyInventory();
@@ -313,8 +266,8 @@ public sealed class ItemCell : ShopProductCell
     }
 
     /// <summary>The dungeon choice of a bought buff: the row's minutes in seconds; the choice takes the payment.</summary>
-    private static void OpenBuffChoice(BuffType buff, in ItemStoreData row, PaymentType payment) =>
-        PopupManager.instance.CreatePopup<BuffSelectPopup>(PopupType.BuffSelectPopup)?.Setting(buff, row.nGiveValue * 60, payment, row.nCost);
+    private static void OpenBuffChoice(in ShopSale sale) =>
+        PopupManager.instance.CreatePopup<BuffSelectPopup>(PopupType.BuffSelectPopup)?.Setting(sale.Buff, sale.Amount * 60, sale.Payment, sale.Cost);
 
     public override void ClickGuidText()
     {

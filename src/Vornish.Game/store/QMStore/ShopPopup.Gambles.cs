@@ -1,5 +1,6 @@
 using QMDefine;
 using QMPopup;
+using Vornish.Game.Store;
 
 namespace QMStore;
 
@@ -44,26 +45,11 @@ public sealed partial class ShopPopup
         switch (index)
         {
             case 0:
-            {
-                if (DM.sCash < DM.GambleNormalCost)
-                {
-                    DM.ShowMagicStoneLack();
-                    return;
-                }
-                if (OpenResult() is not { } result)
-                {
-                    return;
-                }
-                DM.useCash(DM.GambleNormalCost);
-                result.Setting(ItemGambleType.Gamble2, 0);
-                DM.BuidingExpUp(BuildingType.LegendLab, Common.LegendLabPoint_Gamble2);
-                DM.SaveDataFile();
+                ShownGamble(ItemGambleType.Gamble2, PaymentType.MagicStone, DM.GambleNormalCost);
                 break;
-            }
             case 1:
-                if (DM.sCash < DM.GambleBestCost)
+                if (DM.ShowShortage(DM.Store.CanPay(PaymentType.MagicStone, DM.GambleBestCost)))
                 {
-                    DM.ShowMagicStoneLack();
                     return;
                 }
                 useCost = DM.GambleBestCost;
@@ -72,9 +58,8 @@ public sealed partial class ShopPopup
                 GambleCallback();
                 break;
             case 2:
-                if (DM.sCash < DM.GambleBestX10Cost)
+                if (DM.ShowShortage(DM.Store.CanPay(PaymentType.MagicStone, DM.GambleBestX10Cost)))
                 {
-                    DM.ShowMagicStoneLack();
                     return;
                 }
                 useCost = DM.GambleBestX10Cost;
@@ -83,25 +68,31 @@ public sealed partial class ShopPopup
                 Gamble10Callback();
                 break;
             case 3:
-            {
-                if (DM.sMagicPowderPoint < DM.GamblePowderCost)
+                if (ShownGamble(ItemGambleType.Gamble1, PaymentType.MagicPowder, DM.GamblePowderCost))
                 {
-                    DataManager.ShowMagicPowderLack();
-                    return;
+                    mItemGambleType = ItemGambleType.Gamble1;
+                    WriteKeepCount();
                 }
-                if (OpenResult() is not { } result)
-                {
-                    return;
-                }
-                DM.useMagicPowderPoint(DM.GamblePowderCost);
-                result.Setting(ItemGambleType.Gamble1, 0);
-                DM.BuidingExpUp(BuildingType.LegendLab, Common.LegendLabPoint_Gamble1);
-                mItemGambleType = ItemGambleType.Gamble1;
-                DM.SaveDataFile();
-                WriteKeepCount();
                 break;
-            }
         }
+    }
+
+    /// <summary>
+    /// A gamble whose result popup rolls the weapon: the price checked, the popup opened, the price
+    /// paid and the weapon shown, the legend laboratory's points given and the game saved. False
+    /// when short of the price or when the popup cannot open (nothing is paid then).
+    /// </summary>
+    private bool ShownGamble(ItemGambleType type, PaymentType payment, int cost)
+    {
+        if (DM.ShowShortage(DM.Store.CanPay(payment, cost)) || OpenResult() is not { } result)
+        {
+            return false;
+        }
+        DM.Store.PayWeaponGamble(type, cost);
+        result.Setting(type, 0);
+        DM.BuidingExpUp(BuildingType.LegendLab, Store.LegendLabPoints(type));
+        DM.SaveDataFile();
+        return true;
     }
 
     /// <summary>A define ticket: a random weapon of one to six stars.</summary>
@@ -118,7 +109,7 @@ public sealed partial class ShopPopup
             {
                 return;
             }
-            DM.Wallet.UseDefineGambleTicket(index);
+            DM.Store.PayWeaponGamble(type, 0);
             result.Setting(type, 0);
             mItemGambleType = type;
             GambleInitialize();
@@ -137,7 +128,7 @@ public sealed partial class ShopPopup
         {
             return;
         }
-        DM.useGambleTicket(ItemGambleType.Normal, 1);
+        DM.Store.PayWeaponGamble(ItemGambleType.Normal, 0);
         result.Setting(ItemGambleType.Normal, 0);
         GambleInitialize();
     }
@@ -169,22 +160,10 @@ public sealed partial class ShopPopup
             return;
         }
         var index = DM.AddGambleItem(rolled);
-        switch (mItemGambleType)
-        {
-            case ItemGambleType.Best:
-                DM.useGambleTicket(ItemGambleType.Best, 1);
-                break;
-            case ItemGambleType.Gamble3:
-                DM.useCash(useCost);
-                break;
-            case ItemGambleType.Define5:
-            case ItemGambleType.Define6:
-                DM.Wallet.UseDefineGambleTicket(mItemGambleType - ItemGambleType.Define1);
-                break;
-        }
+        DM.Store.PayWeaponGamble(mItemGambleType, useCost);
         result.Setting(mItemGambleType, index);
         DM.AnnounceGambleWeapon(index, mItemGambleType.ToString(), mItemGambleType == ItemGambleType.Gamble3 ? useCost : 0);
-        DM.BuidingExpUp(BuildingType.LegendLab, Common.LegendLabPoint_Gamble3);
+        DM.BuidingExpUp(BuildingType.LegendLab, Store.LegendLabPoints(mItemGambleType));
         DM.SaveDataFile();
     }
 
@@ -204,13 +183,13 @@ public sealed partial class ShopPopup
             DM.mGamble10UOList.Clear();
             return;
         }
-        DM.useCash(useCost);
+        DM.Store.PayWeaponGamble(ItemGambleType.Gamble3, useCost);
         foreach (var uo in DM.mGamble10UOList)
         {
             DM.AnnounceGambleWeapon(DM.AddGambleItem(uo), "GambleX10", useCost);
         }
         result.Setting();
-        DM.BuidingExpUp(BuildingType.LegendLab, Common.LegendLabPoint_Gamble3x10);
+        DM.BuidingExpUp(BuildingType.LegendLab, Store.LegendLabPoints(ItemGambleType.Gamble3, tenFold: true));
         DM.SaveDataFile();
     }
 }

@@ -183,7 +183,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
 
     private readonly Listening _wallet = new();
 
-    /// <summary>While shown, the wallet's labels follow the wallet.</summary>
+    /// <summary>While shown, the wallet's labels and the gamble tab's counters follow the wallet.</summary>
     public override void EnablePopup()
     {
         LayoutKit.StackPanels(m_Panel, MagicStonePanel, GamblePanel, ItemPanel, TicketPanel, PackagePanel);
@@ -191,6 +191,17 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
         _wallet.Stop();
         _wallet.To(wallet.Gold, ShowGold);
         _wallet.To(wallet.Cash, v => ShowCash(v));
+        // the tickets, hammers and powder the gamble tab counts, whoever changes them (a gamble, a delivery, a reward)
+        _wallet.To(wallet.GambleNormal, _ => GambleTabRefresh());
+        _wallet.To(wallet.GambleBest, _ => GambleTabRefresh());
+        _wallet.To(wallet.GambleDefines, _ => GambleTabRefresh());
+        for (var stars = 3; stars <= 6; stars++)
+        {
+            _wallet.To(wallet.Hammers(stars)!, _ => GambleTabRefresh());
+        }
+        _wallet.To(wallet.NormalRuneGamble, _ => GambleTabRefresh());
+        _wallet.To(wallet.BestRuneGamble, _ => GambleTabRefresh());
+        _wallet.To(wallet.MagicPowder, _ => GambleTabRefresh());
     }
 
     public override void DisablePopup() => _wallet.Stop();
@@ -492,7 +503,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
 
     // ---- the gamble tab's counters ----------------------------------------------------------------
 
-    /// <summary>The gamble tab's counters again, the powder balance and the tab's badge (after a result closes, after a delivery).</summary>
+    /// <summary>The gamble tab's counters again, the powder balance and the tab's badge (the wallet's changes redraw them while the shop is shown).</summary>
     public void GambleTabRefresh()
     {
         ShowGambleCounters();
@@ -556,9 +567,9 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     /// <summary>Opens the legend forge's item popup for the forge entry of a scene object.</summary>
     public void SelectItem(SceneObject io)
     {
-        if (io.GetComponent<ILegendForgeObject>() is { } entry)
+        if (io.GetComponent<Vornish.Game.Equipment.LegendForgeObject>() is { } entry)
         {
-            PopupManager.Open<ILegendForgeItemPopup>(PopupType.LegendForgeItemPopup)?.Setting(entry.mObjectIndex);
+            PopupManager.Open<Vornish.Game.Equipment.LegendForgeItemPopup>(PopupType.LegendForgeItemPopup)?.Setting(entry.mObjectIndex);
         }
     }
 
@@ -646,16 +657,4 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
             mInventoryCash = cash;
         }
     }
-}
-
-/// <summary>A legend-forge entry's scene object, as the shop's item choice reads it.</summary>
-public interface ILegendForgeObject
-{
-    int mObjectIndex { get; }
-}
-
-/// <summary>The legend forge's item popup: one forge entry.</summary>
-public interface ILegendForgeItemPopup
-{
-    void Setting(int Index);
 }

@@ -133,14 +133,22 @@ public sealed partial class StoreManager
     {
         var dm = DM;
         var kind = (PackageProductType)productType;
+        if (dm.Store.GivePackageGoods(kind, value))
+        {
+            if (kind == PackageProductType.RepairKit)
+            {
+                for (var d = DungeonType.NormalDungeon1; d <= (DungeonType)4; d++)
+                {
+                    if (dm.mDungeonObjectList.TryGetValue(d, out var run))
+                    {
+                        run.RepairRefresh();
+                    }
+                }
+            }
+            return true;
+        }
         switch (kind)
         {
-            case PackageProductType.MagicStone:
-                dm.Wallet.AddBoughtCash(value);
-                break;
-            case PackageProductType.Gold:
-                dm.addGold(value);
-                break;
             case PackageProductType.GoldBuff:
                 AllBuff(BuffType.GoldAcc, value);
                 break;
@@ -159,42 +167,8 @@ public sealed partial class StoreManager
             case PackageProductType.GameSpeedBuff:
                 AllBuff(BuffType.GameSpeed, value);
                 break;
-            case PackageProductType.Gamble1:
-                dm.addGambleTicket(ItemGambleType.Normal, value);
-                break;
-            case PackageProductType.Gamble2:
-                dm.addGambleTicket(ItemGambleType.Best, value);
-                break;
-            case >= PackageProductType.Define1 and <= PackageProductType.Define6:
-                dm.Wallet.AddDefineGambleTickets(kind - PackageProductType.Define1, value);
-                break;
-            case PackageProductType.SpecialDungeonTicket:
-                dm.AddTicket(value, SelectDungeonType.SpecialDungeon);
-                break;
-            case PackageProductType.RepairKit:
-                // the dungeons' repair marks follow the tickets
-                dm.Wallet.AddAutoRepairTickets(value);
-                break;
             case PackageProductType.Rune10:
                 GiveRunes(value);
-                break;
-            case PackageProductType.BestRune:
-                dm.Wallet.AddRuneGambleTickets(best: true, value);
-                break;
-            case PackageProductType.Hammer6:
-                dm.Wallet.AddHammers(6, value);
-                break;
-            case PackageProductType.GoldDungeonTicket:
-                dm.AddTicket(value, SelectDungeonType.GoldDungeon);
-                break;
-            case PackageProductType.TreasureDungeonTicket:
-                dm.AddTicket(value, SelectDungeonType.TreasureDungeon);
-                break;
-            case PackageProductType.WorldDungeonTicket:
-                dm.AddTicket(value, SelectDungeonType.WorldDungeon);
-                break;
-            case PackageProductType.Hammer5:
-                dm.Wallet.AddHammers(5, value);
                 break;
             case >= PackageProductType.HeroMaster and <= PackageProductType.Hero4:
                 return DeliverHero(kind, value);

@@ -216,12 +216,11 @@ public sealed partial class StoreManager : Component
                 return GiveMagicStones(product + 2);
             case Purchaser.IAPProduct.GEM_EVENT_01:
             case Purchaser.IAPProduct.GEM_EVENT_02:
-                var row = product - (int)Purchaser.IAPProduct.GEM_EVENT_01;
-                if (!GiveMagicStones(row))
+                // the pack is marked bought for today; the open shops lay their packs out again without it
+                if (!GiveMagicStones(product - (int)Purchaser.IAPProduct.GEM_EVENT_01))
                 {
                     return false;
                 }
-                DM.vMagicStoneBuyCountList[row] = 1;
                 if (Open<IShopPopup>(PopupType.ShopPopup) is { } shop)
                 {
                     shop.ClickMagicStone();
@@ -229,8 +228,7 @@ public sealed partial class StoreManager : Component
                 Open<IMagicStoneShop>(PopupType.MagicStoneShopPopup)?.MagicStoneInitialize();
                 return true;
             case Purchaser.IAPProduct.AUTO_ITEM:
-                DM.ItemManageUseFlag = true;
-                DM.ItemManageRemainingLongTime += Common.ItemManageTime3;
+                DM.Store.GiveItemManageTime(Common.ItemManageTime3);
                 pm.GetPopup<ItemManagePopup>(PopupType.ItemManagePopup)?.Refresh();
                 return true;
             case >= Purchaser.IAPProduct.PACKAGE_BEGINNER_01 and <= Purchaser.IAPProduct.PACKAGE_BEGINNER_04:
@@ -249,7 +247,7 @@ public sealed partial class StoreManager : Component
             Log.Error($"QuillmarGames store: no magic-stone row {row}");
             return false;
         }
-        DM.Wallet.AddBoughtCash(data.nGiveValue);
+        DM.Store.GiveMagicStonePack(row, data.nGiveValue);
         PopupManager.instance.CreateTextPopup(TextManager.Format("BuyMagicStoneText", data.nGiveValue), false, PopupAddType.Overlap);
         return true;
     }
@@ -276,11 +274,7 @@ public sealed partial class StoreManager : Component
             }
             if (delivered)
             {
-                var number = rows[0].nPackageNumber;
-                if (DM.vPackageBuyInfo.ContainsKey(number))
-                {
-                    DM.vPackageBuyInfo[number] = true;
-                }
+                DM.Store.MarkPackageBought(rows[0].nPackageNumber);
                 PopupManager.instance.CreateTextPopup(
                     Common.Format("[{0}] {1}", TextManager.GetText(rows[0].strTitle), TextManager.GetText("Common_Got")), false, PopupAddType.Overlap);
             }
@@ -323,7 +317,6 @@ public sealed partial class StoreManager : Component
             CloudSaveManager.SaveRequest(bytes);
         }
         DM.mStoreBuyingFlag = false;
-        Open<IShopPopup>(PopupType.ShopPopup)?.GambleTabRefresh();
         DM.misPurchasing = false;
     }
 

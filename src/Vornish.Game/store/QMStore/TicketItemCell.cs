@@ -2,6 +2,7 @@ using QMData;
 using QMDefine;
 using QMPopup;
 using QMTextLanguage;
+using Vornish.Game.Store;
 
 namespace QMStore;
 
@@ -19,11 +20,9 @@ public sealed class TicketItemCell : ShopProductCell
     public const int WorldProduct = 12;
 
     /// <summary>The magic-powder rows, one per ticket kind: special, gold, treasure, world.</summary>
-    public static readonly int[] PowderRows = [2, 5, 8, 11];
+    public static readonly int[] PowderRows = Vornish.Game.Store.Store.TicketPowderRows;
 
-    private static readonly int[] Products = [SpecialProduct, GoldProduct, TreasureProduct, WorldProduct];
-    private static readonly SelectDungeonType[] Kinds =
-        [SelectDungeonType.SpecialDungeon, SelectDungeonType.GoldDungeon, SelectDungeonType.TreasureDungeon, SelectDungeonType.WorldDungeon];
+    private static readonly int[] Products = Vornish.Game.Store.Store.TicketProducts;
     private static readonly string[] PowderPictures = ["ui_store_18", "ui_store_51", "ui_store_55", "ui_store_59"];
 
     // for magic stones three pictures per kind, by the row's place among the kind's three rows
@@ -66,58 +65,21 @@ public sealed class TicketItemCell : ShopProductCell
         {
             return;
         }
-        var row = mTicketStore;
-        if (row.nPaymentType == PaymentType.MagicPowder)
-        {
-            if (DM.sMagicPowderPoint < row.nCost)
-            {
-                DataManager.ShowMagicPowderLack();
-                return;
-            }
-            var kind = Array.IndexOf(PowderRows, mCellIndex);
-            if (kind < 0)
-            {
-                return;
-            }
-            DM.useMagicPowderPoint(row.nCost);
-            DM.AddTicket(row.nGiveValue, Kinds[kind]);
-            PopupManager.instance.CreateToast(TextManager.Format("BuyTicketText", row.nGiveValue), false);
-            if (Kinds[kind] == SelectDungeonType.WorldDungeon)
-            {
-                WorldRefresh();
-            }
-            return;
-        }
-        if (row.nPaymentType != PaymentType.MagicStone)
+        var sale = Vornish.Game.Store.Store.TicketSale(mCellIndex, mTicketStore);
+        if (sale.Payment is not (PaymentType.MagicStone or PaymentType.MagicPowder) || DM.ShowShortage(DM.Store.Buy(sale)) || sale.Good != ShopGood.Tickets)
         {
             return;
         }
-        if (DM.sCash < row.nCost)
+        // tickets bought with magic powder are told by a toast, those bought with magic stones by a text popup
+        if (sale.Payment == PaymentType.MagicPowder)
         {
-            DM.ShowMagicStoneLack();
-            return;
+            PopupManager.instance.CreateToast(TextManager.Format("BuyTicketText", sale.Amount), false);
         }
-        var k = Array.IndexOf(Products, row.nProductType);
-        if (k < 0)
+        else
         {
-            return;
-        }
-        DM.useCash(row.nCost);
-        TextBox("BuyTicketText", row.nGiveValue);
-        DM.AddTicket(row.nGiveValue, Kinds[k]);
-        switch (Kinds[k])
-        {
-            case SelectDungeonType.GoldDungeon or SelectDungeonType.TreasureDungeon:
-                DM.FirstUpdateTicketFreeFlag = true;
-                break;
-            case SelectDungeonType.WorldDungeon:
-                WorldRefresh();
-                break;
+            TextBox("BuyTicketText", sale.Amount);
         }
     }
-
-    /// <summary>The world tickets were bought (the world map's label follows the wallet by itself).</summary>
-    private void WorldRefresh() => DM.FirstUpdateTicketFreeFlag = true;
 
     public override void ClickGuidText()
     {

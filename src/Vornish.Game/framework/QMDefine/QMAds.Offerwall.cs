@@ -199,13 +199,12 @@ public partial class QMAds
         {
             yield break;
         }
-        dm.addCash(stones);
         if (reply.GetString("claim") is { Length: > 0 } id)
         {
             prefs.SetString(OfferwallClaimKey, id);
         }
-        // the stones and the claim id that pays them reach the disk together
-        dm.SaveDataFile();
+        // the stones are saved at once, and the claim id that pays them reaches the disk with them
+        dm.Store.GiveOfferwallStones(stones);
         PopupManager.instance.CreateTextPopup(TextManager.Format("OfferwalRewardText", stones), false, PopupAddType.Overlap);
     }
 }
