@@ -796,6 +796,8 @@ public partial class DataManager
             }
             // the stream filled the wallet in place: announced once, now
             Wallet.NotifyAll();
+            Village.NotifyAll();
+            Heroes.NotifyAll();
         }
     }
 
