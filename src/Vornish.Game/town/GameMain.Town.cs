@@ -470,7 +470,7 @@ public partial class GameMain
     {
         var dm = DM ??= DataManager.instance;
         PopupManager.instance.CloseAllPopup();
-        if (!dm.vVillageDataList.TryGetValue(fastBuildingType, out var b) || !b.BuildingFlag || !dm.useCash(price))
+        if (!dm.Village.TryPayFastFinish(fastBuildingType, price))
         {
             return;
         }

@@ -240,14 +240,9 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
             RefuseRebirth(dm);
             return;
         }
-        var p = Cash ? 2 * rebirthPoint : rebirthPoint;
         dm.TouchBlock(true, false);
         dm.Rebirth();
-        if (Cash)
-        {
-            dm.useCash(Common.RebirthCost);
-        }
-        dm.addRebirthPoint(p);
+        var p = dm.Village.PayRebirth(rebirthPoint, Cash);
         dm.TouchBlock(false, false);
         HeroPopupKit.Toast("RebirthCompleteText", p);
         dm.AddAchievementCount(AchievementType.Rebirth, 1);

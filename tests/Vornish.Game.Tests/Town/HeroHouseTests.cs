@@ -62,6 +62,26 @@ public sealed class HeroHouseTests : IDisposable
     }
 
     [Fact]
+    public void The_open_hero_house_shows_a_level_bought_through_its_dialog_once_the_dialog_is_gone()
+    {
+        var finger = new Finger(_w.G.World, () => _w.G.Step());
+        _w.Gm.OpenBuilding(BuildingType.HeroHouse);
+        _w.Settle();
+        var row = (HeroHouseCell)HeroWorld.Pm.GetPopup<TownCommonPopup>(PopupType.TownCommonPopup)!.vHeroCellList[0]!;
+        Assert.Equal("Lv.1", row.LevelLabels[0]!.text);
+
+        finger.Tap(row.Object.FindDescendant("Hero1")!.FindChild("LevelUpButton")!);
+        _w.Settle();
+        var dialog = HeroWorld.Pm.GetPopup<HeroLevelUpPopup>(PopupType.HeroLevelUpPopup)!;
+        finger.Tap(dialog.Object.FindDescendant("YesButton")!);
+        _w.Settle();
+
+        Assert.Equal(1, Dm.vHeroList[0].nLevel);
+        Assert.False(_w.IsOpen(PopupType.HeroLevelUpPopup));
+        Assert.Equal("Lv.2", row.LevelLabels[0]!.text);
+    }
+
+    [Fact]
     public void Short_gold_changes_nothing_and_the_DPS_change_is_shown_in_64_bits()
     {
         Dm.sGold = 2499;

@@ -20,7 +20,15 @@ public partial class DataManager
     private Heroes? _heroes;
 
     /// <summary>The village: buildings, abilities, town structures and their rules.</summary>
-    public Village.Village Village => _village ??= new(MarkSaveDue, SaveDataFile, Wallet, Heroes, () => mVillageData, () => mVillageAbilityData);
+    public Village.Village Village => _village ?? MakeVillage();
+
+    private Village.Village MakeVillage()
+    {
+        _village = new(MarkSaveDue, SaveDataFile, Wallet, Heroes, () => mVillageData, () => mVillageAbilityData);
+        // every dungeon's weapon slots and DPS follow the village abilities
+        _village.Abilities.Changed += _ => RefreshParties();
+        return _village;
+    }
 
     /// <summary>The heroes of the normal parties and their jobs, with their rules.</summary>
     public Heroes Heroes => _heroes ??= new(MarkSaveDue, Wallet, () => mHeroJobData, () => mVillageHeroData);
@@ -84,7 +92,6 @@ public partial class DataManager
             return;
         }
         GM?.HideConstruction(type);
-        RefreshParties();
         for (var order = 0; order < (int)BuildingType.Max; order++)
         {
             if (vVillageDataList.TryGetValue(GuideBuilding(order), out var v))
@@ -111,13 +118,8 @@ public partial class DataManager
     /// Recomputes every ability's value and next cost from its level, then every dungeon's party
     /// so that the DPS follows the new values.
     /// </summary>
-    public void BuildAbilityRefresh()
-    {
-        Village.AbilityRefresh();
-        RefreshParties();
-    }
+    public void BuildAbilityRefresh() => Village.AbilityRefresh();
 
-    // every dungeon's weapon slots and DPS follow the village abilities
     private void RefreshParties()
     {
         foreach (var run in mDungeonObjectList.Values)
@@ -129,14 +131,8 @@ public partial class DataManager
     /// <summary>The cost steps up to an ability's level L: LevelPerCost x (0 + 1 + ... + L).</summary>
     public int GetVillageAbilityCost(VillageAbilityType vType, int LevelPerCost) => Village.GetVillageAbilityCost(vType, LevelPerCost);
 
-    /// <summary>One more level of an ability (already paid for), then the values and the parties again.</summary>
-    public void BuildingAbilityLevelUp(VillageAbilityType type)
-    {
-        if (Village.AbilityLevelUp(type))
-        {
-            RefreshParties();
-        }
-    }
+    /// <summary>One more level of an ability (already paid for), then the values (and so the parties) again.</summary>
+    public void BuildingAbilityLevelUp(VillageAbilityType type) => Village.AbilityLevelUp(type);
 
     /// <summary>The value of a village ability (its percent) for the damage, gold, sell-price, rebirth and reward formulas.</summary>
     public float GetBuildingAbilityValue(VillageAbilityType type) => Village.AbilityValue(type);

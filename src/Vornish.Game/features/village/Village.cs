@@ -211,13 +211,18 @@ public sealed class Village
 
     // ---- abilities -------------------------------------------------------------------------------
 
-    /// <summary>Recomputes every ability's value and next cost from its level.</summary>
+    /// <summary>Recomputes every ability's value and next cost from its level (without the table, they stay), and announces them.</summary>
     public void AbilityRefresh()
     {
-        if (_abilityTable() is not { } table)
+        if (_abilityTable() is { } table)
         {
-            return;
+            Recompute(table);
         }
+        Abilities.Notify();
+    }
+
+    private void Recompute(VillageAbilityData table)
+    {
         foreach (var (type, a) in Abilities.Value)
         {
             if (!table.mAbilityData.TryGetValue(type, out var row))
@@ -229,7 +234,6 @@ public sealed class Village
                 ? row.mCost + GetVillageAbilityCost(type, row.mLevelPerCost)
                 : row.mCost + row.mLevelPerCost * a.mLevel;
         }
-        Abilities.Notify();
     }
 
     /// <summary>The cost steps up to an ability's level L: LevelPerCost x (0 + 1 + ... + L).</summary>
