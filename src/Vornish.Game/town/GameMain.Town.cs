@@ -14,7 +14,7 @@ namespace Vornish.Game.Town;
 /// was just raised. The rules behind it are the village rules of the player state; the widgets
 /// are made by <see cref="TownView"/>.
 /// </summary>
-public partial class GameMain
+public partial class GameMain : IVillageScreen
 {
     /// <summary>Where the camera looks at the town's centre, in the reference pixels of the game root.</summary>
     public static readonly Vector3 TownOrigin = new(0, -12800, 0);
@@ -530,6 +530,16 @@ public partial class GameMain
         sprite.SpriteName = TownStructureSpriteName(level, variant);
         sprite.Object.SetActive(true);
         Util.PerfectRect(TownStructureWidth, sprite, 0f);
+    }
+
+    public Sprite? TownStructure(int index) => At(TownUpgradeStructures, index);
+
+    public void DrawTownStructure(int index, int level, int variant)
+    {
+        if (TownStructure(index) is { } sprite)
+        {
+            ShowTownStructure(sprite, level, variant);
+        }
     }
 
     public static string TownStructureSpriteName(int level, int variant) =>

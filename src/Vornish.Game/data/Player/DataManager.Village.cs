@@ -19,6 +19,9 @@ public partial class DataManager
     private Village.Village? _village;
     private Heroes? _heroes;
 
+    // the main screen, as the village shows itself on it
+    private IVillageScreen? Screen => GM;
+
     /// <summary>The village: buildings, abilities, town structures and their rules.</summary>
     public Village.Village Village => _village ?? MakeVillage();
 
@@ -76,7 +79,7 @@ public partial class DataManager
         {
             return;
         }
-        GM?.ShowConstruction(type, vVillageDataList[type]);
+        Screen?.ShowConstruction(type, vVillageDataList[type]);
         TownMenuNotiRefresh((TotalBuildingType)type);
     }
 
@@ -91,7 +94,7 @@ public partial class DataManager
         {
             return;
         }
-        GM?.HideConstruction(type);
+        Screen?.HideConstruction(type);
         for (var order = 0; order < (int)BuildingType.Max; order++)
         {
             if (vVillageDataList.TryGetValue(GuideBuilding(order), out var v))
@@ -210,8 +213,7 @@ public partial class DataManager
     /// </summary>
     public void SettingTownStructure(int index, bool init)
     {
-        if (GM is not { } gm || index < 0 || index >= gm.TownUpgradeStructures.Length || index >= TownStructureLevel.Length
-            || gm.TownUpgradeStructures[index] is not { } sprite)
+        if (Screen is not { } screen || index < 0 || index >= TownStructureLevel.Length || screen.TownStructure(index) is not { } sprite)
         {
             return;
         }
@@ -228,10 +230,10 @@ public partial class DataManager
                 sprite.Object.SetActive(false);
             }
             TouchBlock(true, false);
-            gm.CameraMoveStart(index);
+            screen.CameraMoveStart(index);
             return;
         }
-        GameMain.ShowTownStructure(sprite, level, TownStructureLevelImageIndex[index]);
+        screen.DrawTownStructure(index, level, TownStructureLevelImageIndex[index]);
     }
 
     // ---- badges of the town quick menu -------------------------------------------------------------
@@ -242,7 +244,7 @@ public partial class DataManager
     /// </summary>
     public void TownMenuNotiRefresh(TotalBuildingType refreshType, bool first = false, bool offflag = false)
     {
-        var gm = GM;
+        var gm = Screen;
         gm?.MainTabNotiCheck();
         var i = (int)refreshType;
         if (i < 0 || i > (int)TotalBuildingType.HeroHouse)
@@ -264,7 +266,7 @@ public partial class DataManager
     /// <summary>Hides a quick-menu badge, then works it out again.</summary>
     public void TownMenuNotiOff(TotalBuildingType refreshType)
     {
-        GM?.SetTownBadge((int)refreshType, null, false);
+        Screen?.SetTownBadge((int)refreshType, null, false);
         TownMenuNotiRefresh(refreshType);
     }
 
@@ -273,7 +275,7 @@ public partial class DataManager
     {
         if (type is TotalBuildingType.HeroHouse or TotalBuildingType.RebirthHouse)
         {
-            GM?.SetTownBadge((int)type, "ui_dungeon_19", true);
+            Screen?.SetTownBadge((int)type, "ui_dungeon_19", true);
         }
     }
 
