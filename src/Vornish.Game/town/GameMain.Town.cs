@@ -340,22 +340,21 @@ public partial class GameMain : IVillageScreen
         {
             return;
         }
-        var dt = World.Clock.DeltaTime;
+        dm.Village.CountDownConstructions(World.Clock.DeltaTime);
+        if (!dm.mTownView)
+        {
+            return;
+        }
         for (var k = 0; k < (int)BuildingType.Max; k++)
         {
             if (!dm.vVillageDataList.TryGetValue((BuildingType)k, out var b) || !b.BuildingFlag)
             {
                 continue;
             }
-            b.mBuildNowTime -= dt;
-            if (!dm.mTownView)
-            {
-                continue;
-            }
             if (b.mBuildNowTime <= 0)
             {
                 ShowConstructionFinished(k);
-                b.mBuildNowTime = 0;
+                dm.Village.EndCountdown((BuildingType)k);
                 dm.TownMenuNotiRefresh((TotalBuildingType)k);
                 continue;
             }

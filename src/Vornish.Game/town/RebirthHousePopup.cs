@@ -3,6 +3,7 @@ using System.Text;
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Village;
 
 namespace Vornish.Game.Town;
 

@@ -417,13 +417,7 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
     /// rate is the table's thousandths taken exactly: as a float, 0.02 is a hair above it and
     /// 3000 points would cost 61 stones instead of 60.
     /// </summary>
-    public static int ExperiencePrice(VillageInfo b, VillageInfoData row)
-    {
-        var missing = Math.Max(0, b.mExp - b.mNowExp);
-        var rate = Math.Round((decimal)row.mExpPerMagicStone, 3);
-        var price = Math.Ceiling(missing * rate);
-        return (int)Math.Min(price, row.mMaxExpMagicStone);
-    }
+    public static int ExperiencePrice(VillageInfo b, VillageInfoData row) => Village.Village.ExperiencePrice(b, row);
 
     /// <summary>Offers the missing experience at a price in the magic-stone payment dialog (its yes pays, or offers the shop when the stones are short).</summary>
     private void OfferExperience(int price) =>

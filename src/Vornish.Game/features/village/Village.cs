@@ -176,6 +176,53 @@ public sealed class Village
     }
 
     /// <summary>
+    /// The magic stones the missing experience of a building's next level costs: rounded up, at
+    /// most the building's cap. The rate is the table's thousandths taken exactly: as a float, 0.02
+    /// is a hair above it and 3000 points would cost 61 stones instead of 60.
+    /// </summary>
+    public static int ExperiencePrice(VillageInfo b, VillageInfoData row)
+    {
+        var missing = Math.Max(0, b.mExp - b.mNowExp);
+        var rate = Math.Round((decimal)row.mExpPerMagicStone, 3);
+        var price = Math.Ceiling(missing * rate);
+        return (int)Math.Min(price, row.mMaxExpMagicStone);
+    }
+
+    /// <summary>
+    /// The frame's countdown of every running construction; the time may run below 0 (the town
+    /// view sets a finished one to 0 when it shows it, <see cref="EndCountdown"/>).
+    /// </summary>
+    public void CountDownConstructions(float dt)
+    {
+        var any = false;
+        foreach (var b in Buildings.Value.Values)
+        {
+            if (b.BuildingFlag)
+            {
+                b.mBuildNowTime -= dt;
+                any = true;
+            }
+        }
+        if (any)
+        {
+            Buildings.Notify();
+        }
+    }
+
+    /// <summary>A construction whose time has run is shown finished: its time is 0, and it waits for its finish button.</summary>
+    public void EndCountdown(BuildingType type)
+    {
+        if (Building(type) is { } b)
+        {
+            b.mBuildNowTime = 0;
+            Buildings.Notify();
+        }
+    }
+
+    /// <summary>Whether a hero has reached the hero house's level, which its level may not pass.</summary>
+    public bool HeroAtHouseLevel(HeroInfo hero) => hero.nLevel >= (Building(BuildingType.HeroHouse)?.mLevel ?? 0);
+
+    /// <summary>
     /// Pays a fast finish of a running construction: false, with nothing paid, for a building
     /// without a construction or when the magic stones are short.
     /// </summary>
