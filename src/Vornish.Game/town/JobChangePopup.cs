@@ -77,7 +77,6 @@ public sealed partial class JobChangePopup : PopupBase
     {
         _wallet?.Stop();
         _heroes?.Stop();
-        _shown = false;
     }
 
     public override void LateUpdatePopup()
@@ -89,7 +88,7 @@ public sealed partial class JobChangePopup : PopupBase
     // a row that opens its job while it is drawn announces the jobs again: that redraw is the one under way
     private bool _drawing;
 
-    // the popup shows a hero once it is set (the listening's first call comes before that)
+    // the popup shows a hero once it was set (the listening's first call at its first showing comes before that)
     private bool _shown;
 
     private void FollowHeroes()
@@ -181,10 +180,6 @@ public sealed partial class JobChangePopup : PopupBase
 
     public void ClickClosePopup() => DeleteMethod();
 
-    /// <summary>The hero house shows the change, then this closes.</summary>
-    public void DeleteMethod()
-    {
-        HeroPopupKit.RefreshOpen(PopupType.TownCommonPopup);
-        ClosePopup();
-    }
+    /// <summary>Closes (the hero house follows the heroes and shows the change once it is on top again).</summary>
+    public void DeleteMethod() => ClosePopup();
 }

@@ -321,10 +321,9 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
     {
         _wallet?.Stop();
         _heroes?.Stop();
-        _shown = false;
     }
 
-    // the popup shows a building once it is set (the listening's first call comes before that)
+    // the popup shows a building once it was set (the listening's first call at its first showing comes before that)
     private bool _shown;
 
     // a hero's level or job changed: the hero house draws its rows again

@@ -82,6 +82,29 @@ public sealed class HeroHouseTests : IDisposable
     }
 
     [Fact]
+    public void The_open_hero_house_shows_a_job_put_on_in_the_job_change_once_that_is_closed()
+    {
+        Dm.vHeroJobList[1].bIsOpened = true;
+        var finger = new Finger(_w.G.World, () => _w.G.Step());
+        _w.Gm.OpenBuilding(BuildingType.HeroHouse);
+        _w.Settle();
+        var row = (HeroHouseCell)HeroWorld.Pm.GetPopup<TownCommonPopup>(PopupType.TownCommonPopup)!.vHeroCellList[0]!;
+        Assert.Equal("1", row.HeroSprites[0]!.SpriteName);
+
+        finger.Tap(row.Object.FindDescendant("Hero1")!.FindChild("JobButton")!);
+        _w.Settle();
+        var jobs = HeroWorld.Pm.GetPopup<JobChangePopup>(PopupType.JobChangePopup)!;
+        finger.Tap(jobs.vJobCellList[1].mUseButtonObject);
+        Assert.Equal("26", jobs.JobSprite.SpriteName); // the job change follows at once
+        Assert.Equal("1", row.HeroSprites[0]!.SpriteName); // the house under it waits
+        finger.Back();
+        _w.Settle();
+
+        Assert.False(_w.IsOpen(PopupType.JobChangePopup));
+        Assert.Equal("26", row.HeroSprites[0]!.SpriteName);
+    }
+
+    [Fact]
     public void Short_gold_changes_nothing_and_the_DPS_change_is_shown_in_64_bits()
     {
         Dm.sGold = 2499;
