@@ -240,3 +240,24 @@ public sealed class VillageRuleTests : IDisposable
         Assert.Equal((paid, cashAfter), (_wallet.RebirthPoint64.Value, _wallet.Cash.Value));
     }
 }
+
+/// <summary>The player state's wiring of the village: the load fills it in place and announces it once.</summary>
+public sealed class VillageLoadTests
+{
+    [Fact]
+    public void A_load_announces_the_heroes_and_the_structures_it_filled_in_place()
+    {
+        using var p = new Persistence.PlayerWorld();
+        p.Dm.vHeroList[3].nLevel = 7;
+        p.Dm.TownStructureLevel[5] = 4;
+        p.StoreStream(p.Write());
+
+        var dm = p.Restart();
+        var heard = new List<string>();
+        dm.Heroes.Roster.Changed += r => heard.Add("heroes " + r[3].nLevel);
+        dm.Village.StructureLevels.Changed += s => heard.Add("structures " + s[5]);
+        Assert.True(dm.ReadDataFile(false, null));
+
+        Assert.Equal(["heroes 7", "structures 4"], heard.Order());
+    }
+}

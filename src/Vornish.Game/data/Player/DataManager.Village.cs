@@ -28,9 +28,33 @@ public partial class DataManager
     private Village.Village MakeVillage()
     {
         _village = new(MarkSaveDue, SaveDataFile, Wallet, Heroes, () => mVillageData, () => mVillageAbilityData);
-        // every dungeon's weapon slots and DPS follow the village abilities
-        _village.Abilities.Changed += _ => RefreshParties();
+        // every dungeon's weapon slots and DPS follow the village abilities (the game start works
+        // them out after a load)
+        _village.Abilities.Changed += _ =>
+        {
+            if (!_villageLoading)
+            {
+                RefreshParties();
+            }
+        };
         return _village;
+    }
+
+    private bool _villageLoading;
+
+    /// <summary>The load filled the village and the heroes in place: each announces itself once.</summary>
+    private void NotifyVillageLoaded()
+    {
+        _villageLoading = true;
+        try
+        {
+            Village.NotifyAll();
+            Heroes.NotifyAll();
+        }
+        finally
+        {
+            _villageLoading = false;
+        }
     }
 
     /// <summary>The heroes of the normal parties and their jobs, with their rules.</summary>
