@@ -209,6 +209,16 @@ public sealed class Village
         }
     }
 
+    /// <summary>Time spent away runs the constructions on, each down to 0 at the most (finished, waiting for its finish button).</summary>
+    public void CreditTimeAway(float gap)
+    {
+        foreach (var b in Buildings.Value.Values)
+        {
+            b.mBuildNowTime = Math.Max(0, b.mBuildNowTime - gap);
+        }
+        Buildings.Notify();
+    }
+
     /// <summary>A construction whose time has run is shown finished: its time is 0, and it waits for its finish button.</summary>
     public void EndCountdown(BuildingType type)
     {
