@@ -5,8 +5,8 @@ using QMPopup;
 using QMSound;
 using QMStruct;
 using QMTextLanguage;
-using Vornish.Game.Village;
 using Vornish.Engine;
+using Vornish.Game.Village;
 
 namespace Vornish.Game.Town;
 
