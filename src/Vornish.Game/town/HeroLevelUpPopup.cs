@@ -62,7 +62,7 @@ public sealed partial class HeroLevelUpPopup : PopupBase
         }
         var bought = HeroPopupKit.ChangePartyDPS(dm, mDungeonType, false, () =>
         {
-            if (!dm.Heroes.TryLevelUp(hero, gold))
+            if (!dm.Heroes.TryLevelUp(hero.nIndex))
             {
                 return false;
             }

@@ -63,12 +63,12 @@ public sealed class VillageRuleTests : IDisposable
         _heroes.Roster.Changed += _ => heard++;
 
         _wallet.Gold.Value = price - 1;
-        Assert.False(_heroes.TryLevelUp(hero, price));
+        Assert.False(_heroes.TryLevelUp(7));
         Assert.Equal((0, price - 1L, 0), (hero.nLevel, _wallet.Gold.Value, heard));
 
         _wallet.Gold.Value = price; // exactly the price is enough
         _w.ResetCounts();
-        Assert.True(_heroes.TryLevelUp(hero, price));
+        Assert.True(_heroes.TryLevelUp(7));
         Assert.Equal((1, 0L, row.nAttackValue), (hero.nLevel, _wallet.Gold.Value, hero.nAttackValue));
         Assert.Equal(1, heard);
         Assert.True(_w.ChangesMarked > 0);

@@ -86,12 +86,17 @@ public sealed class Heroes
     public static int LevelUpPrice(VillageHeroInfo row, HeroInfo hero) => row.nCost + hero.nLevel * row.nCostAcc;
 
     /// <summary>
-    /// Buys a hero's next level for <paramref name="price"/> gold: false, with nothing changed, when
-    /// the gold is short; else the level and every hero's attack follow.
+    /// Buys a hero's next level at its price (<see cref="LevelUpPrice"/>): false, with nothing
+    /// changed, when the gold is short or the hero is unknown; else the level and every hero's attack follow.
     /// </summary>
-    public bool TryLevelUp(HeroInfo hero, int price)
+    public bool TryLevelUp(int heroIndex)
     {
-        if (!_wallet.TrySpendGold(price))
+        if (!IsHero(heroIndex) || _heroTable() is not { } table)
+        {
+            return false;
+        }
+        var hero = HeroList[heroIndex];
+        if (!_wallet.TrySpendGold(LevelUpPrice(table.GetData(heroIndex), hero)))
         {
             return false;
         }
