@@ -446,6 +446,27 @@ public sealed class Village
 
     // ---- rebirth ------------------------------------------------------------------------------------
 
+    private readonly float[] _floorBonus = new float[4];
+
+    /// <summary>
+    /// A dungeon's floor points with the rebirth lab's bonuses from floors 1000, 2000, 3000 and
+    /// 4000 (<see cref="RebirthPoints.WithFloorBonuses"/>).
+    /// </summary>
+    public long WithRebirthFloorBonuses(long points, int floors)
+    {
+        for (var k = 0; k < _floorBonus.Length; k++)
+        {
+            _floorBonus[k] = AbilityValue(VillageAbilityType.RebirthReinforce2 + k);
+        }
+        return RebirthPoints.WithFloorBonuses(points, floors, Common.RebirthAbilityFloorValue, _floorBonus);
+    }
+
+    /// <summary>The village points' bonus on the floor points of a rebirth.</summary>
+    public long RebirthVillageBonus(long floorPoints) => RebirthPoints.VillageBonus(floorPoints, _wallet.VillagePoint.Value);
+
+    /// <summary>The rebirth lab's bonus on the floor points of a rebirth.</summary>
+    public long RebirthLabBonus(long floorPoints) => RebirthPoints.RebirthBonus(floorPoints, AbilityValue(VillageAbilityType.RebirthReinforce));
+
     /// <summary>
     /// Pays a rebirth's points: the double rebirth pays twice as many and costs its magic stones
     /// (checked when it was chosen). Answers the points paid.
