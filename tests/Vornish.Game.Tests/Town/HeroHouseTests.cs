@@ -61,13 +61,19 @@ public sealed class HeroHouseTests : IDisposable
         Assert.Contains(TextManager.GetText("HeroLevelLackText"), _w.Toasts());
     }
 
-    [Fact]
-    public void The_open_hero_house_shows_a_level_bought_through_its_dialog_once_the_dialog_is_gone()
+    // the hero house popup as the town opens it, a finger, and its first party's row
+    private (Finger, HeroHouseCell) OpenHouse()
     {
-        var finger = new Finger(_w.G.World, () => _w.G.Step());
         _w.Gm.OpenBuilding(BuildingType.HeroHouse);
         _w.Settle();
         var row = (HeroHouseCell)HeroWorld.Pm.GetPopup<TownCommonPopup>(PopupType.TownCommonPopup)!.vHeroCellList[0]!;
+        return (new Finger(_w.G.World, () => _w.G.Step()), row);
+    }
+
+    [Fact]
+    public void The_open_hero_house_shows_a_level_bought_through_its_dialog_once_the_dialog_is_gone()
+    {
+        var (finger, row) = OpenHouse();
         Assert.Equal("Lv.1", row.LevelLabels[0]!.text);
 
         finger.Tap(row.Object.FindDescendant("Hero1")!.FindChild("LevelUpButton")!);
@@ -85,10 +91,7 @@ public sealed class HeroHouseTests : IDisposable
     public void The_open_hero_house_shows_a_job_put_on_in_the_job_change_once_that_is_closed()
     {
         Dm.vHeroJobList[1].bIsOpened = true;
-        var finger = new Finger(_w.G.World, () => _w.G.Step());
-        _w.Gm.OpenBuilding(BuildingType.HeroHouse);
-        _w.Settle();
-        var row = (HeroHouseCell)HeroWorld.Pm.GetPopup<TownCommonPopup>(PopupType.TownCommonPopup)!.vHeroCellList[0]!;
+        var (finger, row) = OpenHouse();
         Assert.Equal("1", row.HeroSprites[0]!.SpriteName);
 
         finger.Tap(row.Object.FindDescendant("Hero1")!.FindChild("JobButton")!);
