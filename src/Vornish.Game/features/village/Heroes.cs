@@ -27,7 +27,7 @@ public sealed class Heroes
     /// <summary>Jobs from here on are the store's special jobs.</summary>
     public const int SpecialJobStart = 24;
 
-    private readonly Action? _changed;
+    private readonly SignalGroup _signals;
     private readonly Wallet.Wallet _wallet;
     private readonly Func<HeroJobData?> _jobTable;
     private readonly Func<VillageHeroData?> _heroTable;
@@ -37,9 +37,10 @@ public sealed class Heroes
     /// <param name="heroTable">The "VillageHero" table once it is loaded.</param>
     public Heroes(Action? changed, Wallet.Wallet wallet, Func<HeroJobData?> jobTable, Func<VillageHeroData?> heroTable)
     {
-        (_changed, _wallet, _jobTable, _heroTable) = (changed, wallet, jobTable, heroTable);
-        Roster.Changed += _ => _changed?.Invoke();
-        Jobs.Changed += _ => _changed?.Invoke();
+        (_wallet, _jobTable, _heroTable) = (wallet, jobTable, heroTable);
+        _signals = new SignalGroup(changed);
+        _signals.Add(Roster);
+        _signals.Add(Jobs);
     }
 
     /// <summary>The 25 heroes, element t x 5 + s for slot s of normal dungeon t; changed in place, then notified.</summary>
@@ -48,11 +49,8 @@ public sealed class Heroes
     /// <summary>The jobs, element j for job j (0 the empty job); changed in place, then notified.</summary>
     public Observable<List<HeroJobInfo>> Jobs { get; } = new([]);
 
-    public void NotifyAll()
-    {
-        Roster.Notify();
-        Jobs.Notify();
-    }
+    /// <summary>Announces the heroes and the jobs once, after a bulk fill (the save's load).</summary>
+    public void NotifyAll() => _signals.NotifyAll();
 
     private List<HeroInfo> HeroList => Roster.Value;
 

@@ -36,13 +36,12 @@ public sealed class Village
     /// <summary>The village points of a complete town: 62 structures of 36,400 points each.</summary>
     public const int CompleteTownPoints = 2_256_800;
 
-    private readonly Action? _changed;
     private readonly Action? _saveNow;
     private readonly Wallet.Wallet _wallet;
     private readonly Heroes _heroes;
     private readonly Func<VillageData?> _buildingTable;
     private readonly Func<VillageAbilityData?> _abilityTable;
-    private readonly List<Action> _notifiers = [];
+    private readonly SignalGroup _signals;
 
     /// <param name="changed">Called after any value of the village changed (the save is due).</param>
     /// <param name="saveNow">Asked by the rules whose change is saved at once.</param>
@@ -51,14 +50,15 @@ public sealed class Village
     public Village(Action? changed, Action? saveNow, Wallet.Wallet wallet, Heroes heroes,
         Func<VillageData?> buildingTable, Func<VillageAbilityData?> abilityTable)
     {
-        (_changed, _saveNow, _wallet, _heroes) = (changed, saveNow, wallet, heroes);
+        (_saveNow, _wallet, _heroes) = (saveNow, wallet, heroes);
         (_buildingTable, _abilityTable) = (buildingTable, abilityTable);
-        Track(Buildings);
-        Track(Abilities);
-        Track(StructureLevels);
-        Track(StructureImages);
-        Track(LevelUpStructureIndex);
-        Track(ConstructionUnderWay);
+        _signals = new SignalGroup(changed);
+        _signals.Add(Buildings);
+        _signals.Add(Abilities);
+        _signals.Add(StructureLevels);
+        _signals.Add(StructureImages);
+        _signals.Add(LevelUpStructureIndex);
+        _signals.Add(ConstructionUnderWay);
     }
 
     // ---- the state -------------------------------------------------------------------------------
@@ -485,17 +485,5 @@ public sealed class Village
     // ---- the fresh village and the signals ---------------------------------------------------------
 
     /// <summary>Announces every value once, after a bulk fill through the references (the save's load).</summary>
-    public void NotifyAll()
-    {
-        foreach (var notify in _notifiers)
-        {
-            notify();
-        }
-    }
-
-    private void Track<T>(Observable<T> value)
-    {
-        value.Changed += _ => _changed?.Invoke();
-        _notifiers.Add(value.Notify);
-    }
+    public void NotifyAll() => _signals.NotifyAll();
 }
