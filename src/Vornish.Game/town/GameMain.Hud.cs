@@ -128,8 +128,7 @@ public partial class GameMain
         for (var k = 0; k < (int)BuildingType.Max; k++)
         {
             // a building without an experience goal (its level not worked out yet) is not ready
-            if (dm.vVillageDataList.TryGetValue((BuildingType)k, out var b) && b.mBuildNowTime == 0
-                && ((b.mExp > 0 && b.mNowExp >= b.mExp) || b.BuildingFlag))
+            if (dm.Village.IsReady((BuildingType)k))
             {
                 village = true;
                 break;

@@ -14,7 +14,7 @@ namespace Vornish.Game.Town;
 /// was just raised. The rules behind it are the village rules of the player state; the widgets
 /// are made by <see cref="TownView"/>.
 /// </summary>
-public partial class GameMain
+public partial class GameMain : IVillageScreen
 {
     /// <summary>Where the camera looks at the town's centre, in the reference pixels of the game root.</summary>
     public static readonly Vector3 TownOrigin = new(0, -12800, 0);
@@ -340,22 +340,21 @@ public partial class GameMain
         {
             return;
         }
-        var dt = World.Clock.DeltaTime;
+        dm.Village.CountDownConstructions(World.Clock.DeltaTime);
+        if (!dm.mTownView)
+        {
+            return;
+        }
         for (var k = 0; k < (int)BuildingType.Max; k++)
         {
             if (!dm.vVillageDataList.TryGetValue((BuildingType)k, out var b) || !b.BuildingFlag)
             {
                 continue;
             }
-            b.mBuildNowTime -= dt;
-            if (!dm.mTownView)
-            {
-                continue;
-            }
             if (b.mBuildNowTime <= 0)
             {
                 ShowConstructionFinished(k);
-                b.mBuildNowTime = 0;
+                dm.Village.EndCountdown((BuildingType)k);
                 dm.TownMenuNotiRefresh((TotalBuildingType)k);
                 continue;
             }
@@ -469,7 +468,7 @@ public partial class GameMain
     {
         var dm = DM ??= DataManager.instance;
         PopupManager.instance.CloseAllPopup();
-        if (!dm.vVillageDataList.TryGetValue(fastBuildingType, out var b) || !b.BuildingFlag || !dm.useCash(price))
+        if (!dm.Village.TryPayFastFinish(fastBuildingType, price))
         {
             return;
         }
@@ -529,6 +528,16 @@ public partial class GameMain
         sprite.SpriteName = TownStructureSpriteName(level, variant);
         sprite.Object.SetActive(true);
         Util.PerfectRect(TownStructureWidth, sprite, 0f);
+    }
+
+    public Sprite? TownStructure(int index) => At(TownUpgradeStructures, index);
+
+    public void DrawTownStructure(int index, int level, int variant)
+    {
+        if (TownStructure(index) is { } sprite)
+        {
+            ShowTownStructure(sprite, level, variant);
+        }
     }
 
     public static string TownStructureSpriteName(int level, int variant) =>

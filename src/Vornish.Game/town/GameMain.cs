@@ -626,10 +626,7 @@ public partial class GameMain : SceneBase
         dm.MinusTicketTime(gap, SelectDungeonType.GoldDungeon);
         dm.MinusTicketTime(gap, SelectDungeonType.TreasureDungeon);
         dm.MinusTicketTime(gap, SelectDungeonType.WorldDungeon);
-        foreach (var b in dm.vVillageDataList.Values)
-        {
-            b.mBuildNowTime = Math.Max(0, b.mBuildNowTime - gap);
-        }
+        dm.Village.CreditTimeAway(gap);
         dm.ComebackRuneCoolTimeSetting(gap);
     }
 

@@ -119,8 +119,7 @@ public sealed partial class HeroHouseCell : Component, IHeroHouseCell
         {
             return;
         }
-        var house = dm.vVillageDataList.TryGetValue(BuildingType.HeroHouse, out var b) ? b.mLevel : 0;
-        if (dm.vHeroList[hero].nLevel >= house)
+        if (dm.Village.HeroAtHouseLevel(dm.vHeroList[hero]))
         {
             PopupManager.Toast("HeroLevelLackText");
             return;

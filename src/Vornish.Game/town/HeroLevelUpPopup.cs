@@ -5,6 +5,7 @@ using QMPopup;
 using QMSound;
 using QMStruct;
 using QMTextLanguage;
+using Vornish.Game.Village;
 
 namespace Vornish.Game.Town;
 
@@ -47,11 +48,11 @@ public sealed partial class HeroLevelUpPopup : PopupBase
         CommentLabel.SetText([TextManager.GetText(mVHI.strHeroName)]);
         AttackBeforeLabel.ForceText(Common.Format(Common.numberFormat, mVHI.nAttackValue * mHeroInfo.nLevel));
         AttackAfterLabel.ForceText(Common.Format(Common.numberFormat, mVHI.nAttackValue * (mHeroInfo.nLevel + 1)));
-        gold = mVHI.nCost + mHeroInfo.nLevel * mVHI.nCostAcc;
+        gold = Heroes.LevelUpPrice(mVHI, mHeroInfo);
         GoldCountLabel.ForceText(Common.Format(Common.numberFormat, gold));
     }
 
-    /// <summary>Buys the level: gold paid, the hero's attack and the party's DPS recomputed, the hero house redrawn.</summary>
+    /// <summary>Buys the level: gold paid, the hero's attack and the party's DPS recomputed; the hero house follows the heroes.</summary>
     public void ClickYesButton()
     {
         var dm = DM ??= DataManager.instance;
@@ -59,24 +60,25 @@ public sealed partial class HeroLevelUpPopup : PopupBase
         {
             return;
         }
-        if (dm.sGold < gold)
+        var bought = HeroPopupKit.ChangePartyDPS(dm, mDungeonType, false, () =>
+        {
+            if (!dm.Heroes.TryLevelUp(hero.nIndex))
+            {
+                return false;
+            }
+            dm.AddGuideCount(GuideMissionType.HeroHouseUpgrade, dm.GetBuildingAbilityUpgradeCount(BuildingType.HeroHouse));
+            return true;
+        });
+        if (!bought)
         {
             PopupManager.Toast("Common_GoldLack");
             return;
         }
-        HeroPopupKit.ChangePartyDPS(dm, mDungeonType, false, () =>
-        {
-            dm.useGold(gold);
-            hero.nLevel += 1;
-            dm.AddGuideCount(GuideMissionType.HeroHouseUpgrade, dm.GetBuildingAbilityUpgradeCount(BuildingType.HeroHouse));
-            dm.HeroAbilityRefresh();
-        });
         // the inventory's party line shows the party's new DPS text
         if (dm.GM?.mDungeonBlock?.PartyDPSLabel is { } party && dm.mDungeonObjectList.TryGetValue(mDungeonType, out var run) && run.mDPSLabel is { } dps)
         {
             party.Text = dps.Text;
         }
-        HeroPopupKit.RefreshOpen(PopupType.TownCommonPopup);
         ClosePopup();
         SoundManager.instance.SoundPlay(eSound.HeroHouseLevelUp, 1f);
     }

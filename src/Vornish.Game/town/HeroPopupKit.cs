@@ -29,11 +29,25 @@ public static class HeroPopupKit
     /// A change that moves a party's DPS: the DPS before, the change, the party (or every party)
     /// recomputed, the DPS after, and the HUD shows the difference.
     /// </summary>
-    public static void ChangePartyDPS(DataManager dm, DungeonType party, bool everyParty, Action change)
+    public static void ChangePartyDPS(DataManager dm, DungeonType party, bool everyParty, Action change) =>
+        ChangePartyDPS(dm, party, everyParty, () =>
+        {
+            change();
+            return true;
+        });
+
+    /// <summary>
+    /// The same for a rule that may refuse: when <paramref name="change"/> answers false nothing is
+    /// recomputed or shown. Answers the rule's answer.
+    /// </summary>
+    public static bool ChangePartyDPS(DataManager dm, DungeonType party, bool everyParty, Func<bool> change)
     {
         dm.mDungeonObjectList.TryGetValue(party, out var run);
         var before = run?.mLongDPS ?? 0;
-        change();
+        if (!change())
+        {
+            return false;
+        }
         if (everyParty)
         {
             dm.AllDungeonInfoRefresh();
@@ -44,5 +58,6 @@ public static class HeroPopupKit
         }
         var after = run?.mLongDPS ?? 0;
         dm.GM?.ShowDPSChange(before, after, party, 0);
+        return true;
     }
 }

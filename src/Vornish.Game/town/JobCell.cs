@@ -65,10 +65,11 @@ public sealed partial class JobCell : Component
         var index = job.nIndex;
         var current = index == hero.nUseJobIndex;
         mSpeicalLockObject.SetActive(false);
+        // the empty job is always open, and enough village points open a regular job as soon as its row shows it
+        dm.Heroes.OpenWhenShown(index);
         if (index == 0)
         {
-            // the empty job: always open, never worn by anyone to show, never reinforced
-            job.bIsOpened = true;
+            // the empty job: never worn by anyone to show, never reinforced
             mAbilityLabel.ForceText(TextManager.GetText("JobAbilityEmptyText"));
             mUseButtonObject.SetActive(!current);
             mUnUseButtonObject.SetActive(false);
@@ -83,11 +84,6 @@ public sealed partial class JobCell : Component
         var regular = index < DataManager.SpecialJobStart;
         if (regular)
         {
-            if (!job.bIsOpened && dm.sVillagePoint >= mJobLocalData.mNeedVillageCost)
-            {
-                // enough village points open the job as soon as its row shows it
-                job.bIsOpened = true;
-            }
             LockWithVillagePoints(job.bIsOpened);
             mReinforceObject.SetActive(true);
         }
@@ -149,20 +145,14 @@ public sealed partial class JobCell : Component
             return;
         }
         var dm = DM;
-        HeroPopupKit.ChangePartyDPS(dm, PartyOf(hero), true, () =>
-        {
-            hero.nUseJobIndex = 0;
-            job.nUseHeroIndex = -1;
-            dm.JobAbilityRefresh(0, true);
-        });
+        HeroPopupKit.ChangePartyDPS(dm, PartyOf(hero), true, () => dm.Heroes.RemoveHeroJob(hero.nIndex, job.nIndex));
         AfterWearing(dm);
         dm.JobInitialize();
     }
 
-    // the job popup and the town badges follow a change of who wears what
+    // the town badges follow a change of who wears what (the job popup follows the heroes itself)
     private static void AfterWearing(DataManager dm)
     {
-        PopupManager.instance.GetPopup<JobChangePopup>(PopupType.JobChangePopup)?.Refresh();
         for (var t = 0; t < (int)BuildingType.Max; t++)
         {
             dm.TownMenuNotiRefresh((BuildingType)t, false, false);
@@ -179,13 +169,11 @@ public sealed partial class JobCell : Component
             return;
         }
         var dm = DM;
-        if (dm.sCash < mJobLocalData.mOpenCost)
+        if (!dm.BuyHeroJob(job.nIndex))
         {
             SelectPopup.ShowMagicStoneLack();
             return;
         }
-        dm.useCash(mJobLocalData.mOpenCost);
-        job.bIsOpened = true;
         Refresh(hero.nIndex);
         if (!dm.mTutorialJobCompleteFlag)
         {

@@ -53,21 +53,51 @@ public sealed partial class JobChangePopup : PopupBase
     }
 
     private TopPopupListening? _wallet;
+    private TopPopupListening? _heroes;
 
-    /// <summary>While shown, the village points and magic stones follow the wallet, redrawn while this is the top popup.</summary>
+    /// <summary>
+    /// While shown, the village points and magic stones follow the wallet, and the hero and the rows
+    /// the heroes and their jobs, redrawn while this is the top popup.
+    /// </summary>
     public override void EnablePopup()
     {
         JobList.RaisePanel(this, mNormalPanel);
-        var wallet = (DM ??= DataManager.instance).Wallet;
+        var dm = DM ??= DataManager.instance;
         _wallet ??= new TopPopupListening(this, ShowWallet);
         _wallet.Stop();
-        _wallet.To(wallet.VillagePoint);
-        _wallet.To(wallet.Cash);
+        _wallet.To(dm.Wallet.VillagePoint);
+        _wallet.To(dm.Wallet.Cash);
+        _heroes ??= new TopPopupListening(this, FollowHeroes);
+        _heroes.Stop();
+        _heroes.To(dm.Heroes.Roster);
+        _heroes.To(dm.Heroes.Jobs);
     }
 
-    public override void DisablePopup() => _wallet?.Stop();
+    public override void DisablePopup()
+    {
+        _wallet?.Stop();
+        _heroes?.Stop();
+    }
 
-    public override void LateUpdatePopup() => _wallet?.Step();
+    public override void LateUpdatePopup()
+    {
+        _wallet?.Step();
+        _heroes?.Step();
+    }
+
+    // a row that opens its job while it is drawn announces the jobs again: that redraw is the one under way
+    private bool _drawing;
+
+    // the popup shows a hero once it was set (the listening's first call at its first showing comes before that)
+    private bool _shown;
+
+    private void FollowHeroes()
+    {
+        if (_shown && !_drawing)
+        {
+            Refresh();
+        }
+    }
 
     private void ShowWallet()
     {
@@ -84,15 +114,37 @@ public sealed partial class JobChangePopup : PopupBase
         mNormalCellSize = JobList.Lay(this, mNormalGrid, mNormalScrollview, vJobCellList.Select(static c => c.CellTrans));
         sItemInventoryValue = dm.mHeroJobData!.GetCount() - 4;
         JobCellIndex = JobRowWindow.Start;
-        for (var i = 0; i < vJobCellList.Length; i++)
+        _drawing = true;
+        try
         {
-            vJobCellList[i].Setting(i, mHeroIndex);
+            for (var i = 0; i < vJobCellList.Length; i++)
+            {
+                vJobCellList[i].Setting(i, mHeroIndex);
+            }
         }
+        finally
+        {
+            _drawing = false;
+        }
+        _shown = true;
         Refresh();
     }
 
     /// <summary>Redraws the hero, the job worn, the wallet and every row.</summary>
     public void Refresh()
+    {
+        _drawing = true;
+        try
+        {
+            Draw();
+        }
+        finally
+        {
+            _drawing = false;
+        }
+    }
+
+    private void Draw()
     {
         var dm = DM ??= DataManager.instance;
         var h = mHeroIndex;
@@ -128,10 +180,6 @@ public sealed partial class JobChangePopup : PopupBase
 
     public void ClickClosePopup() => DeleteMethod();
 
-    /// <summary>The hero house shows the change, then this closes.</summary>
-    public void DeleteMethod()
-    {
-        HeroPopupKit.RefreshOpen(PopupType.TownCommonPopup);
-        ClosePopup();
-    }
+    /// <summary>Closes (the hero house follows the heroes and shows the change once it is on top again).</summary>
+    public void DeleteMethod() => ClosePopup();
 }

@@ -6,6 +6,7 @@ using QMSound;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Village;
 
 namespace Vornish.Game.Town;
 
@@ -87,27 +88,30 @@ public sealed partial class JobReinforcePopup : PopupBase
             return;
         }
         var dm = DM;
-        if (job.nReinforce >= Common.HeroJobMaxReinforce)
+        var worn = job.nUseHeroIndex != -1;
+        var result = JobReinforce.AtMax;
+        if (worn)
         {
-            DeleteMethod();
-            return;
-        }
-        if (dm.sCash < mReinforceCost)
-        {
-            SelectPopup.ShowMagicStoneLack();
-            return;
-        }
-        dm.useCash(mReinforceCost);
-        job.nReinforce += 1;
-        if (job.nUseHeroIndex == -1)
-        {
-            dm.JobAbilityRefresh(0, true);
+            // the wearer's party shows its DPS change
+            HeroPopupKit.ChangePartyDPS(dm, (DungeonType)(job.nUseHeroIndex / HeroHouseCell.Heroes), false,
+                () => (result = dm.Heroes.TryReinforceJob(job.nIndex)) == JobReinforce.Done);
         }
         else
         {
-            HeroPopupKit.ChangePartyDPS(dm, (DungeonType)(job.nUseHeroIndex / HeroHouseCell.Heroes), false, () => dm.JobAbilityRefresh(0, true));
+            result = dm.Heroes.TryReinforceJob(job.nIndex);
+        }
+        switch (result)
+        {
+            case JobReinforce.AtMax:
+                DeleteMethod();
+                return;
+            case JobReinforce.Short:
+                SelectPopup.ShowMagicStoneLack();
+                return;
+        }
+        if (worn)
+        {
             SoundManager.instance.SoundPlay(eSound.JobReinforce, 1f);
-            dm.JobInitialize();
         }
         if (job.nReinforce < Common.HeroJobMaxReinforce)
         {
@@ -127,10 +131,6 @@ public sealed partial class JobReinforcePopup : PopupBase
 
     public void ClickClosePopup() => DeleteMethod();
 
-    /// <summary>The job popup shows the new reinforcement, then this closes.</summary>
-    public void DeleteMethod()
-    {
-        PopupManager.instance.GetPopup<JobChangePopup>(PopupType.JobChangePopup)?.Refresh();
-        ClosePopup();
-    }
+    /// <summary>Closes (the job popup follows the jobs and shows the new reinforcement once it is on top again).</summary>
+    public void DeleteMethod() => ClosePopup();
 }

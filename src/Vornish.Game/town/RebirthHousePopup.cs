@@ -3,6 +3,7 @@ using System.Text;
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Village;
 
 namespace Vornish.Game.Town;
 
@@ -94,14 +95,14 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
             long p = 0;
             if (data?.mUnlockFlag == true)
             {
-                p = RebirthPoints.WithFloorBonuses(PointCalculate(d, floor), floor, Common.RebirthAbilityFloorValue, FloorBonusPercents(dm));
+                p = dm.Village.WithRebirthFloorBonuses(PointCalculate(d, floor), floor);
             }
             Show(mDungeonRebirthPoints[d], NormalDungeons + d, p, "{0}");
             floors += p;
         }
-        var village = RebirthPoints.VillageBonus(floors, dm.sVillagePoint);
+        var village = dm.Village.RebirthVillageBonus(floors);
         Show(mVillageBonusLabel, 2 * NormalDungeons, village, "{0}");
-        var lab = RebirthPoints.RebirthBonus(floors, dm.GetBuildingAbilityValue(VillageAbilityType.RebirthReinforce));
+        var lab = dm.Village.RebirthLabBonus(floors);
         Show(mRebirthBonusLabel, 2 * NormalDungeons + 1, lab, "{0}");
         var star7 = dm.GetWeaponCountFormGrade(Grade.Star7);
         if (star7Labels)
@@ -121,18 +122,6 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
         }
         _shown[slot] = value;
         label.ForceText(Common.Format(format, value));
-    }
-
-    private readonly float[] _floorBonus = new float[4];
-
-    // the rebirth lab's bonuses from floors 1000, 2000, 3000 and 4000
-    private float[] FloorBonusPercents(DataManager dm)
-    {
-        for (var k = 0; k < _floorBonus.Length; k++)
-        {
-            _floorBonus[k] = dm.GetBuildingAbilityValue(VillageAbilityType.RebirthReinforce2 + k);
-        }
-        return _floorBonus;
     }
 
     private static int FirstDungeonFloor(DataManager dm) =>
@@ -240,14 +229,9 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
             RefuseRebirth(dm);
             return;
         }
-        var p = Cash ? 2 * rebirthPoint : rebirthPoint;
         dm.TouchBlock(true, false);
         dm.Rebirth();
-        if (Cash)
-        {
-            dm.useCash(Common.RebirthCost);
-        }
-        dm.addRebirthPoint(p);
+        var p = dm.Village.PayRebirth(rebirthPoint, Cash);
         dm.TouchBlock(false, false);
         PopupManager.Toast("RebirthCompleteText", p);
         dm.AddAchievementCount(AchievementType.Rebirth, 1);

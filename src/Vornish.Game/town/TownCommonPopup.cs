@@ -78,19 +78,26 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
     }
 
     private TopPopupListening? _wallet;
+    private TopPopupListening? _heroes;
 
     /// <summary>
-    /// While shown, the currency and the magic stones follow the wallet, redrawn while this is the
-    /// top popup; both lists draw just above the popup, in its sorting order.
+    /// While shown, the currency and the magic stones follow the wallet, and the hero house's rows
+    /// the heroes and their jobs, redrawn while this is the top popup; both lists draw just above
+    /// the popup, in its sorting order.
     /// </summary>
     public override void EnablePopup()
     {
-        var wallet = (DM ??= DataManager.instance).Wallet;
+        var dm = DM ??= DataManager.instance;
+        var wallet = dm.Wallet;
         _wallet ??= new TopPopupListening(this, FollowWallet);
         _wallet.Stop();
         _wallet.To(wallet.Gold);
         _wallet.To(wallet.RebirthPoint64);
         _wallet.To(wallet.Cash);
+        _heroes ??= new TopPopupListening(this, FollowHeroes);
+        _heroes.Stop();
+        _heroes.To(dm.Heroes.Roster);
+        _heroes.To(dm.Heroes.Jobs);
         if (m_Panel is not { } own)
         {
             return;
@@ -157,6 +164,7 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
             ShowCurrency("ui_inven_10", DM.sRebirthPoint64);
             mFastOkayLabel?.ForceText(TownTutorial ? "0" : Common.BuildFastUpgradeCost.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
+        _shown = true;
         Draw();
     }
 
@@ -306,9 +314,26 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
             StepConstruction(b);
         }
         _wallet?.Step();
+        _heroes?.Step();
     }
 
-    public override void DisablePopup() => _wallet?.Stop();
+    public override void DisablePopup()
+    {
+        _wallet?.Stop();
+        _heroes?.Stop();
+    }
+
+    // the popup shows a building once it was set (the listening's first call at its first showing comes before that)
+    private bool _shown;
+
+    // a hero's level or job changed: the hero house draws its rows again
+    private void FollowHeroes()
+    {
+        if (_shown && mBuildingType == BuildingType.HeroHouse && Building is not null)
+        {
+            Refresh();
+        }
+    }
 
     private void FollowWallet()
     {
@@ -391,13 +416,7 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
     /// rate is the table's thousandths taken exactly: as a float, 0.02 is a hair above it and
     /// 3000 points would cost 61 stones instead of 60.
     /// </summary>
-    public static int ExperiencePrice(VillageInfo b, VillageInfoData row)
-    {
-        var missing = Math.Max(0, b.mExp - b.mNowExp);
-        var rate = Math.Round((decimal)row.mExpPerMagicStone, 3);
-        var price = Math.Ceiling(missing * rate);
-        return (int)Math.Min(price, row.mMaxExpMagicStone);
-    }
+    public static int ExperiencePrice(VillageInfo b, VillageInfoData row) => Village.Village.ExperiencePrice(b, row);
 
     /// <summary>Offers the missing experience at a price in the magic-stone payment dialog (its yes pays, or offers the shop when the stones are short).</summary>
     private void OfferExperience(int price) =>

@@ -89,17 +89,11 @@ public sealed class TownNormalCell : Component
             TutorialManager.instance.endTutorial();
             return;
         }
-        if (dm.AbilityBuyRefusal(mVAID) is { } refusal)
+        if (DataManager.RefusalText(dm.Village.TryBuyAbility(mVAID)) is { } refusal)
         {
             PopupManager.instance.CreateToast(TextManager.GetText(refusal), false);
             return;
         }
-        if (mAbilityInfo is null || !dm.useRebirthPoint(mAbilityInfo.mCost))
-        {
-            PopupManager.instance.CreateToast(TextManager.GetText("Common_RebirthPointLack"), false);
-            return;
-        }
-        dm.BuildingAbilityLevelUp(type);
         var building = mVAID.mBuildingType;
         dm.AddGuideCount(DataManager.GuideUpgradeMission(building), dm.GetBuildingAbilityUpgradeCount(building));
         Refresh();

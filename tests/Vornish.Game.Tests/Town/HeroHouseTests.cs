@@ -61,6 +61,52 @@ public sealed class HeroHouseTests : IDisposable
         Assert.Contains(TextManager.GetText("HeroLevelLackText"), _w.Toasts());
     }
 
+    // the hero house popup as the town opens it, a finger, and its first party's row
+    private (Finger, HeroHouseCell) OpenHouse()
+    {
+        _w.Gm.OpenBuilding(BuildingType.HeroHouse);
+        _w.Settle();
+        var row = (HeroHouseCell)HeroWorld.Pm.GetPopup<TownCommonPopup>(PopupType.TownCommonPopup)!.vHeroCellList[0]!;
+        return (new Finger(_w.G.World, () => _w.G.Step()), row);
+    }
+
+    [Fact]
+    public void The_open_hero_house_shows_a_level_bought_through_its_dialog_once_the_dialog_is_gone()
+    {
+        var (finger, row) = OpenHouse();
+        Assert.Equal("Lv.1", row.LevelLabels[0]!.text);
+
+        finger.Tap(row.Object.FindDescendant("Hero1")!.FindChild("LevelUpButton")!);
+        _w.Settle();
+        var dialog = HeroWorld.Pm.GetPopup<HeroLevelUpPopup>(PopupType.HeroLevelUpPopup)!;
+        finger.Tap(dialog.Object.FindDescendant("YesButton")!);
+        _w.Settle();
+
+        Assert.Equal(1, Dm.vHeroList[0].nLevel);
+        Assert.False(_w.IsOpen(PopupType.HeroLevelUpPopup));
+        Assert.Equal("Lv.2", row.LevelLabels[0]!.text);
+    }
+
+    [Fact]
+    public void The_open_hero_house_shows_a_job_put_on_in_the_job_change_once_that_is_closed()
+    {
+        Dm.vHeroJobList[1].bIsOpened = true;
+        var (finger, row) = OpenHouse();
+        Assert.Equal("1", row.HeroSprites[0]!.SpriteName);
+
+        finger.Tap(row.Object.FindDescendant("Hero1")!.FindChild("JobButton")!);
+        _w.Settle();
+        var jobs = HeroWorld.Pm.GetPopup<JobChangePopup>(PopupType.JobChangePopup)!;
+        finger.Tap(jobs.vJobCellList[1].mUseButtonObject);
+        Assert.Equal("26", jobs.JobSprite.SpriteName); // the job change follows at once
+        Assert.Equal("1", row.HeroSprites[0]!.SpriteName); // the house under it waits
+        finger.Back();
+        _w.Settle();
+
+        Assert.False(_w.IsOpen(PopupType.JobChangePopup));
+        Assert.Equal("26", row.HeroSprites[0]!.SpriteName);
+    }
+
     [Fact]
     public void Short_gold_changes_nothing_and_the_DPS_change_is_shown_in_64_bits()
     {

@@ -1,6 +1,7 @@
 using QMDefine;
 using QMPopup;
 using QMTextLanguage;
+using Vornish.Game.Village;
 
 namespace Vornish.Game.Tests.Town;
 

@@ -318,10 +318,8 @@ internal static class CouponRewards
         {
             rows.Add(new(key, true, (dm, n) =>
             {
-                if (dm.vVillageDataList.TryGetValue(building, out var b))
-                {
-                    b.mNowExp += n;
-                }
+                // a coupon grants the experience without lighting the badge
+                dm.Village.AddBuildingExp(building, n);
                 return null;
             }));
         }

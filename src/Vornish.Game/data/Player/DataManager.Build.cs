@@ -195,7 +195,7 @@ public partial class DataManager
     /// <summary>Regular jobs start at reinforcement 0, the special ones (24 and up) fully reinforced.</summary>
     public static int FreshJobReinforce(int job) => job < SpecialJobStart ? 0 : Common.HeroJobMaxReinforce;
 
-    public const int SpecialJobStart = 24;
+    public const int SpecialJobStart = Vornish.Game.Village.Heroes.SpecialJobStart;
 
     private void BuildMagicStoneBuyCounts()
     {

@@ -802,6 +802,7 @@ public partial class DataManager
             Missions.NotifyAll();
             Attendance.NotifyAll();
             Store.NotifyAll();
+            NotifyVillageLoaded();
         }
     }
 

@@ -3,33 +3,79 @@ using QMDefine;
 using QMPopup;
 using QMStruct;
 using QMTextLanguage;
+using Vornish.Game.Village;
 
 namespace Vornish.Game.Data;
 
 /// <summary>
-/// The village, its buildings and abilities, and the heroes with their jobs. Actions everywhere
-/// feed the buildings with experience; full experience starts a timed construction; a finished
-/// construction raises the building's level, one town structure and the village points; each
-/// building level allows one more level of its abilities, bought with rebirth points.
+/// The village's members as the player state names them. The buildings, abilities and town
+/// structures with their rules live in <see cref="Village.Village"/>, the heroes and jobs in
+/// <see cref="Village.Heroes"/>; each member here passes to them. What stays here is what the rules
+/// answer to the rest of the game: the town view's constructions and structures, the badges, the
+/// guide missions of building levels and the dungeons' parties that follow the abilities.
 /// </summary>
 public partial class DataManager
 {
+    private Village.Village? _village;
+    private Heroes? _heroes;
+
+    // the main screen, as the village shows itself on it
+    private IVillageScreen? Screen => GM;
+
+    /// <summary>The village: buildings, abilities, town structures and their rules.</summary>
+    public Village.Village Village => _village ?? MakeVillage();
+
+    private Village.Village MakeVillage()
+    {
+        _village = new(MarkSaveDue, SaveDataFile, Wallet, Heroes, () => mVillageData, () => mVillageAbilityData);
+        // every dungeon's weapon slots and DPS follow the village abilities (the game start works
+        // them out after a load)
+        _village.Abilities.Changed += _ =>
+        {
+            if (!_villageLoading)
+            {
+                RefreshParties();
+            }
+        };
+        return _village;
+    }
+
+    private bool _villageLoading;
+
+    /// <summary>The load filled the village and the heroes in place: each announces itself once.</summary>
+    private void NotifyVillageLoaded()
+    {
+        _villageLoading = true;
+        try
+        {
+            Village.NotifyAll();
+            Heroes.NotifyAll();
+        }
+        finally
+        {
+            _villageLoading = false;
+        }
+    }
+
+    /// <summary>The heroes of the normal parties and their jobs, with their rules.</summary>
+    public Heroes Heroes => _heroes ??= new(MarkSaveDue, Wallet, () => mHeroJobData, () => mVillageHeroData);
+
     /// <summary>Levels of all 62 structures when the town is complete.</summary>
-    public const int CompleteTownLevels = Common.TownUpgradeStructureCount * 12;
+    public const int CompleteTownLevels = Vornish.Game.Village.Village.CompleteTownLevels;
 
     /// <summary>The village points of a complete town: 62 structures of 36,400 points each.</summary>
-    public const int CompleteTownPoints = 2_256_800;
+    public const int CompleteTownPoints = Vornish.Game.Village.Village.CompleteTownPoints;
 
-    public Dictionary<VillageAbilityType, VillageAbilityInfo> vVillageAbilityDataList = [];
-    public Dictionary<BuildingType, VillageInfo> vVillageDataList = [];
-    public int[] TownStructureLevel = new int[Common.TownUpgradeStructureCount];
-    public int[] TownStructureLevelImageIndex = new int[Common.TownUpgradeStructureCount];
+    public Dictionary<VillageAbilityType, VillageAbilityInfo> vVillageAbilityDataList { get => Village.Abilities.Value; set => Village.Abilities.Value = value; }
+    public Dictionary<BuildingType, VillageInfo> vVillageDataList { get => Village.Buildings.Value; set => Village.Buildings.Value = value; }
+    public int[] TownStructureLevel { get => Village.StructureLevels.Value; set => Village.StructureLevels.Value = value; }
+    public int[] TownStructureLevelImageIndex { get => Village.StructureImages.Value; set => Village.StructureImages.Value = value; }
     public bool mTownView;
     public bool mWorldMapView;
-    public bool mBuildingConstructionFlag;
-    public int mLevelUpStructureIndex;
-    public List<HeroInfo> vHeroList = [];
-    public List<HeroJobInfo> vHeroJobList = [];
+    public bool mBuildingConstructionFlag { get => Village.ConstructionUnderWay.Value; set => Village.ConstructionUnderWay.Value = value; }
+    public int mLevelUpStructureIndex { get => Village.LevelUpStructureIndex.Value; set => Village.LevelUpStructureIndex.Value = value; }
+    public List<HeroInfo> vHeroList { get => Heroes.Roster.Value; set => Heroes.Roster.Value = value; }
+    public List<HeroJobInfo> vHeroJobList { get => Heroes.Jobs.Value; set => Heroes.Jobs.Value = value; }
     public bool[] OpenWeaponSlotState = new bool[Common.HeroMaxCount];
     public List<int> vPackageHeroBuyBackupList = [];
 
@@ -38,85 +84,41 @@ public partial class DataManager
     /// <summary>Adds experience to a building; once it is full the building's badge lights.</summary>
     public void BuidingExpUp(BuildingType type, long Value)
     {
-        if (!vVillageDataList.TryGetValue(type, out var b))
-        {
-            return;
-        }
-        b.mNowExp += Value;
-        if (b.mNowExp >= b.mExp)
+        if (Village.AddBuildingExp(type, Value))
         {
             TownMenuNotiRefresh((TotalBuildingType)type);
         }
     }
 
-    /// <summary>
-    /// Recomputes every building's experience goal and construction time from its level. The goal
-    /// is worked out in 64 bits: a large step times a high level passes the 32-bit range.
-    /// </summary>
-    public void BuildingInfoRefresh()
-    {
-        if (mVillageData is null)
-        {
-            return;
-        }
-        foreach (var (type, b) in vVillageDataList)
-        {
-            if (!mVillageData.mData.TryGetValue(type, out var row))
-            {
-                continue;
-            }
-            b.mExp = row.mExp + (long)row.mLevelPerExp * b.mLevel;
-            b.mBuildTime = row.mBuildCompleteTime + (long)row.mLevelPerBuildCompleteTime * b.mLevel;
-        }
-    }
+    /// <summary>Recomputes every building's experience goal and construction time from its level.</summary>
+    public void BuildingInfoRefresh() => Village.BuildingInfoRefresh();
 
     /// <summary>
-    /// Starts the construction of a building's next level. The experience goal is paid out of the
-    /// gathered experience (the surplus stays), unless <paramref name="force"/>: the missing
-    /// experience was bought with magic stones and the gathered experience stays for the next level.
-    /// A building already under construction starts nothing (its experience would be spent for a
-    /// level it never gets).
+    /// Starts the construction of a building's next level (saved at once; see
+    /// <see cref="Village.Village.StartConstruction"/>); the town view shows it and the badge follows.
     /// </summary>
     public void BuildingLevelUp(BuildingType type, bool force)
     {
-        if (!vVillageDataList.TryGetValue(type, out var b) || b.BuildingFlag)
+        if (!Village.StartConstruction(type, force))
         {
             return;
         }
-        if (!force)
-        {
-            b.mNowExp -= b.mExp;
-        }
-        b.BuildingFlag = true;
-        b.mBuildNowTime = b.mBuildTime;
-        mBuildingConstructionFlag = true;
-        GM?.ShowConstruction(type, b);
+        Screen?.ShowConstruction(type, vVillageDataList[type]);
         TownMenuNotiRefresh((TotalBuildingType)type);
-        SaveDataFile();
     }
 
     /// <summary>
     /// Ends a building's construction (finished, or finished early for magic stones): one level up,
-    /// the abilities and goals worked out again, the level guide missions advanced, and one town
-    /// structure raised. Nothing for a building that has no construction.
+    /// the parties follow the abilities, the level guide missions advance, and one town structure
+    /// is raised. Nothing for a building that has no construction.
     /// </summary>
     public void BuidComplete(BuildingType type)
     {
-        if (!vVillageDataList.TryGetValue(type, out var b) || !b.BuildingFlag)
+        if (!Village.CompleteConstruction(type))
         {
             return;
         }
-        GM?.HideConstruction(type);
-        b.BuildingFlag = false;
-        mBuildingConstructionFlag = false;
-        foreach (var other in vVillageDataList.Values)
-        {
-            mBuildingConstructionFlag |= other.BuildingFlag;
-        }
-        b.mLevel += 1;
-        BuildAbilityRefresh();
-        BuildingInfoRefresh();
-        b.mBuildNowTime = 0;
+        Screen?.HideConstruction(type);
         for (var order = 0; order < (int)BuildingType.Max; order++)
         {
             if (vVillageDataList.TryGetValue(GuideBuilding(order), out var v))
@@ -130,28 +132,12 @@ public partial class DataManager
 
     /// <summary>
     /// A building is ready when it is idle (no time left to count down) and either its experience
-    /// is full or a finished construction waits for its finish button. A construction that ran
-    /// out while the town was not shown still has time below 0 and is not ready yet.
+    /// is full or a finished construction waits for its finish button.
     /// </summary>
-    public static bool IsBuildingReady(VillageInfo b) =>
-        b.mBuildNowTime == 0 && ((b.mExp > 0 && b.mNowExp >= b.mExp) || b.BuildingFlag);
+    public static bool IsBuildingReady(VillageInfo b) => Vornish.Game.Village.Village.IsBuildingReady(b);
 
-    /// <summary>
-    /// The notices of the constructions under way, each due when its construction is: the time
-    /// still to run, in whole seconds rounded up, not the whole build time.
-    /// </summary>
-    public List<(BuildingType Type, int Delay)> ConstructionNotices()
-    {
-        var list = new List<(BuildingType, int)>();
-        for (var k = 0; k < (int)BuildingType.Max; k++)
-        {
-            if (vVillageDataList.TryGetValue((BuildingType)k, out var b) && b.BuildingFlag && b.mBuildNowTime > 0)
-            {
-                list.Add(((BuildingType)k, (int)Math.Min(Math.Ceiling((double)b.mBuildNowTime), int.MaxValue)));
-            }
-        }
-        return list;
-    }
+    /// <summary>The notices of the constructions under way, each due when its construction is.</summary>
+    public List<(BuildingType Type, int Delay)> ConstructionNotices() => Village.ConstructionsLeft();
 
     // ---- abilities -------------------------------------------------------------------------------
 
@@ -159,22 +145,10 @@ public partial class DataManager
     /// Recomputes every ability's value and next cost from its level, then every dungeon's party
     /// so that the DPS follows the new values.
     /// </summary>
-    public void BuildAbilityRefresh()
+    public void BuildAbilityRefresh() => Village.AbilityRefresh();
+
+    private void RefreshParties()
     {
-        if (mVillageAbilityData is not null)
-        {
-            foreach (var (type, a) in vVillageAbilityDataList)
-            {
-                if (!mVillageAbilityData.mAbilityData.TryGetValue(type, out var row))
-                {
-                    continue;
-                }
-                a.mValue = row.mLevelPerAbility * a.mLevel;
-                a.mCost = a.mLevel > 1
-                    ? row.mCost + GetVillageAbilityCost(type, row.mLevelPerCost)
-                    : row.mCost + row.mLevelPerCost * a.mLevel;
-            }
-        }
         foreach (var run in mDungeonObjectList.Values)
         {
             run.DungeonEquipInfoRefresh(false, false, false);
@@ -182,96 +156,34 @@ public partial class DataManager
     }
 
     /// <summary>The cost steps up to an ability's level L: LevelPerCost x (0 + 1 + ... + L).</summary>
-    public int GetVillageAbilityCost(VillageAbilityType vType, int LevelPerCost)
-    {
-        var level = vVillageAbilityDataList.TryGetValue(vType, out var a) ? a.mLevel : 0;
-        var sum = (long)LevelPerCost * level * (level + 1) / 2;
-        return (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
-    }
+    public int GetVillageAbilityCost(VillageAbilityType vType, int LevelPerCost) => Village.GetVillageAbilityCost(vType, LevelPerCost);
 
-    /// <summary>One more level of an ability (already paid for), then the values again.</summary>
-    public void BuildingAbilityLevelUp(VillageAbilityType type)
-    {
-        if (!vVillageAbilityDataList.TryGetValue(type, out var a))
-        {
-            return;
-        }
-        a.mLevel += 1;
-        BuildAbilityRefresh();
-    }
+    /// <summary>One more level of an ability (already paid for), then the values (and so the parties) again.</summary>
+    public void BuildingAbilityLevelUp(VillageAbilityType type) => Village.AbilityLevelUp(type);
 
     /// <summary>The value of a village ability (its percent) for the damage, gold, sell-price, rebirth and reward formulas.</summary>
-    public float GetBuildingAbilityValue(VillageAbilityType type) =>
-        vVillageAbilityDataList.TryGetValue(type, out var a) ? a.mValue : 0f;
+    public float GetBuildingAbilityValue(VillageAbilityType type) => Village.AbilityValue(type);
 
     /// <summary>The levels bought of a building's village abilities; for the hero house the heroes' levels.</summary>
-    public int GetBuildingAbilityUpgradeCount(BuildingType bType)
-    {
-        var sum = 0;
-        if (bType == BuildingType.HeroHouse)
-        {
-            foreach (var h in vHeroList)
-            {
-                sum += h.nLevel;
-            }
-            return sum;
-        }
-        foreach (var type in OwnAbilities(bType))
-        {
-            if (vVillageAbilityDataList.TryGetValue(type, out var a))
-            {
-                sum += a.mLevel;
-            }
-        }
-        return sum;
-    }
-
-    /// <summary>The abilities counted as a building's own (the hero house has none).</summary>
-    private static IEnumerable<VillageAbilityType> OwnAbilities(BuildingType bType)
-    {
-        static IEnumerable<VillageAbilityType> Span(int first, int last)
-        {
-            for (var v = first; v <= last; v++)
-            {
-                yield return (VillageAbilityType)v;
-            }
-        }
-        return bType switch
-        {
-            BuildingType.RebirthLab => Span(0, 0).Concat(Span(51, 54)),
-            BuildingType.LegendLab => Span(1, 7),
-            BuildingType.AttributeLab => Span(8, 19),
-            BuildingType.SpiritHouse => Span(20, 26),
-            BuildingType.ForgeHouse => Span(27, 36),
-            BuildingType.Market => Span(37, 50),
-            _ => [],
-        };
-    }
+    public int GetBuildingAbilityUpgradeCount(BuildingType bType) => Village.UpgradeCount(bType);
 
     /// <summary>
     /// Why an ability cannot be bought now, as the key of the toast that says so; null when it can:
     /// below its limit, the building at least at the ability's level, the rebirth points at hand.
     /// </summary>
-    public string? AbilityBuyRefusal(VillageAbilityInfoData row)
+    public string? AbilityBuyRefusal(VillageAbilityInfoData row) => RefusalText(Village.BuyRefusal(row));
+
+    /// <summary>The key of the toast that says why an ability cannot be bought; null when it can.</summary>
+    public static string? RefusalText(AbilityRefusal refusal) => refusal switch
     {
-        if (!vVillageAbilityDataList.TryGetValue(row.mVillageAbilityType, out var a))
-        {
-            return "LevelMaxMentText";
-        }
-        if (a.mLevel >= row.mLevelLimit)
-        {
-            return "LevelMaxMentText";
-        }
-        if (vVillageDataList.TryGetValue(row.mBuildingType, out var b) && b.mLevel < a.mLevel)
-        {
-            return "AbilityUpBuildingLevelLessText";
-        }
-        return sRebirthPoint64 < a.mCost ? "Common_RebirthPointLack" : null;
-    }
+        AbilityRefusal.LevelMax => "LevelMaxMentText",
+        AbilityRefusal.BuildingLevelLow => "AbilityUpBuildingLevelLessText",
+        AbilityRefusal.RebirthPointLack => "Common_RebirthPointLack",
+        _ => null,
+    };
 
     /// <summary>Whether some ability of the building can be bought now.</summary>
-    public bool UpgradePossibleAbility(BuildingType bType) =>
-        mVillageAbilityData?.mData.TryGetValue(bType, out var rows) == true && rows.Exists(r => AbilityBuyRefusal(r) is null);
+    public bool UpgradePossibleAbility(BuildingType bType) => Village.UpgradePossibleAbility(bType);
 
     /// <summary>The guide-mission kind of a building's ability upgrades (<see cref="GuideMissionType.HeroHouseUpgrade"/> and on).</summary>
     public static GuideMissionType GuideUpgradeMission(BuildingType type)
@@ -291,14 +203,9 @@ public partial class DataManager
     /// <summary>A complete town's village points follow from the building levels beyond it, at each start.</summary>
     public void VillagePointInit()
     {
-        var levels = 0L;
-        foreach (var b in vVillageDataList.Values)
+        if (Village.CompleteTownVillagePoints() is { } points)
         {
-            levels += b.mLevel;
-        }
-        if (levels >= CompleteTownLevels)
-        {
-            sVillagePoint = (int)Math.Min((levels - CompleteTownLevels) * Common.TownStructureMaxPoint + CompleteTownPoints, Common.VillagePointMax);
+            sVillagePoint = points;
         }
     }
 
@@ -308,37 +215,20 @@ public partial class DataManager
     /// </summary>
     public void UpgradeTownStructure()
     {
-        var candidates = new List<int>(Common.TownUpgradeStructureCount);
-        for (var i = 0; i < TownStructureLevel.Length; i++)
+        var raise = Village.RaiseTownStructure(World.Platform.Random);
+        if (raise.Raised)
         {
-            if (TownStructureLevel[i] <= 11)
-            {
-                candidates.Add(i);
-            }
-        }
-        var random = World.Platform.Random;
-        if (candidates.Count > 0)
-        {
-            var index = candidates[random.Range(0, candidates.Count)];
-            var level = ++TownStructureLevel[index];
-            TownStructureLevelImageIndex[index] = random.Range(0, 2);
-            SettingTownStructure(index, false);
-            mLevelUpStructureIndex = level - 1;
-            addVillagePoint(Common.TownStructurePoint[level - 1]);
+            SettingTownStructure(raise.Index, false);
+            addVillagePoint(raise.Points);
             return;
         }
-        if (sVillagePoint >= Common.VillagePointMax)
+        if (raise.Points == 0)
         {
             PopupManager.instance.CreateToast(TextManager.GetText("VillagePointMaxText"), false);
             return;
         }
-        var points = Common.TownStructureMaxPoint;
-        if (sVillagePoint + points >= Common.VillagePointMax)
-        {
-            points = Common.VillagePointMax - sVillagePoint;
-        }
-        addVillagePoint(points);
-        PopupManager.instance.CreateToast(Common.Format(TextManager.GetText("TownScoreUpText"), points), false);
+        addVillagePoint(raise.Points);
+        PopupManager.instance.CreateToast(Common.Format(TextManager.GetText("TownScoreUpText"), raise.Points), false);
     }
 
     /// <summary>
@@ -347,8 +237,7 @@ public partial class DataManager
     /// </summary>
     public void SettingTownStructure(int index, bool init)
     {
-        if (GM is not { } gm || index < 0 || index >= gm.TownUpgradeStructures.Length || index >= TownStructureLevel.Length
-            || gm.TownUpgradeStructures[index] is not { } sprite)
+        if (Screen is not { } screen || index < 0 || index >= TownStructureLevel.Length || screen.TownStructure(index) is not { } sprite)
         {
             return;
         }
@@ -365,10 +254,10 @@ public partial class DataManager
                 sprite.Object.SetActive(false);
             }
             TouchBlock(true, false);
-            gm.CameraMoveStart(index);
+            screen.CameraMoveStart(index);
             return;
         }
-        GameMain.ShowTownStructure(sprite, level, TownStructureLevelImageIndex[index]);
+        screen.DrawTownStructure(index, level, TownStructureLevelImageIndex[index]);
     }
 
     // ---- badges of the town quick menu -------------------------------------------------------------
@@ -379,7 +268,7 @@ public partial class DataManager
     /// </summary>
     public void TownMenuNotiRefresh(TotalBuildingType refreshType, bool first = false, bool offflag = false)
     {
-        var gm = GM;
+        var gm = Screen;
         gm?.MainTabNotiCheck();
         var i = (int)refreshType;
         if (i < 0 || i > (int)TotalBuildingType.HeroHouse)
@@ -401,7 +290,7 @@ public partial class DataManager
     /// <summary>Hides a quick-menu badge, then works it out again.</summary>
     public void TownMenuNotiOff(TotalBuildingType refreshType)
     {
-        GM?.SetTownBadge((int)refreshType, null, false);
+        Screen?.SetTownBadge((int)refreshType, null, false);
         TownMenuNotiRefresh(refreshType);
     }
 
@@ -410,23 +299,11 @@ public partial class DataManager
     {
         if (type is TotalBuildingType.HeroHouse or TotalBuildingType.RebirthHouse)
         {
-            GM?.SetTownBadge((int)type, "ui_dungeon_19", true);
+            Screen?.SetTownBadge((int)type, "ui_dungeon_19", true);
         }
     }
 
-    // opened jobs that nobody wears
-    private int FreeJobCount()
-    {
-        var count = 0;
-        for (var j = 1; j < vHeroJobList.Count; j++)
-        {
-            if (vHeroJobList[j].bIsOpened && vHeroJobList[j].nUseHeroIndex == -1)
-            {
-                count++;
-            }
-        }
-        return count;
-    }
+    private int FreeJobCount() => Heroes.FreeJobCount();
 
     // heroes of open weapon slots without a job
     private int JoblessHeroCount()
