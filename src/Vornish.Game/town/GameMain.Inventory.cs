@@ -202,6 +202,7 @@ public partial class GameMain
         }
         HeroLabelsSetting();
         TabLocksSetting();
+        ListenToWeapons();
     }
 
     // the last window index: the rows that exist less the pool, plus the lead (the default rows and the bought)
@@ -438,6 +439,26 @@ public partial class GameMain
             _inventoryWallet.To(wallet.Cash, v => ShowInventoryCash(v, false));
         }
     }
+
+    /// <summary>
+    /// While the game root is shown the panel follows the weapons: whatever takes weapons out of the
+    /// inventory (a sale, a mix, an equip, a wipe) redraws it. Subscribing draws nothing.
+    /// </summary>
+    private void ListenToWeapons()
+    {
+        _inventoryWeapons.Stop();
+        var subscribing = true;
+        _inventoryWeapons.To(InvDm.Weapons.Inventory, _ =>
+        {
+            if (!subscribing)
+            {
+                InventoryRefresh();
+            }
+        });
+        subscribing = false;
+    }
+
+    private readonly Listening _inventoryWeapons = new();
 
     private static LabelText Bind(LabelText text, QMLabel? label)
     {
@@ -707,8 +728,8 @@ public partial class GameMain
     public void ClickBuyInventory()
     {
         var dm = InvDm;
-        // 1.
-        dm.sItemInventoryValue += 1;
+        // 1. (saved at once: 4.)
+        dm.Weapons.AddRow();
         var v = dm.sItemInventoryValue;
         if (_inventoryRows is { } rows)
         {
@@ -728,8 +749,6 @@ public partial class GameMain
             }
             InventoryScrollView?.MarkBoundsDirty();
         }
-        // 4.
-        dm.SaveDataFile();
     }
 
     /// <summary>The panel's frame step: the rows as the list scrolls (its balances follow the wallet while it is open).</summary>

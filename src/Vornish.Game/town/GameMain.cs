@@ -165,6 +165,7 @@ public partial class GameMain : SceneBase
         if (mInitFlag)
         {
             ListenToWallet();
+            ListenToWeapons();
         }
     }
 
@@ -173,6 +174,7 @@ public partial class GameMain : SceneBase
         _hudWallet.Stop();
         _worldWallet.Stop();
         _inventoryWallet.Stop();
+        _inventoryWeapons.Stop();
     }
 
     // what the HUD, the world map and the inventory panel show of the wallet, followed while shown

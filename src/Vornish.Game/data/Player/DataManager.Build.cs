@@ -29,8 +29,6 @@ public partial class DataManager
     private void Build()
     {
         mDungeonObjectList = [];
-        vInventoryItemList = [];
-        vItemList = [];
         vRuneItemList = [];
         vRuneInventoryItemList = [];
         vDungeonDataList = [];
@@ -40,7 +38,6 @@ public partial class DataManager
         vVillageDataList = [];
         vAchievementList = [];
         mLegendForgeInfoList = [];
-        vWeaponUseInfo = [];
         vPackageBuyInfo = [];
         vPackageConditionList = [];
         vNotiPoolList = [];

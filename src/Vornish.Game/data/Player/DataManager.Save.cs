@@ -796,6 +796,7 @@ public partial class DataManager
             }
             // the stream filled the wallet in place: announced once, now
             Wallet.NotifyAll();
+            Weapons.NotifyAll();
         }
     }
 

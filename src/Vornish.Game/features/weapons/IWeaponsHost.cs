@@ -1,0 +1,38 @@
+using QMData;
+using QMDefine;
+using QMStruct;
+using Vornish.Engine;
+
+namespace Vornish.Game.Weapons;
+
+/// <summary>
+/// What the weapons reach outside their home: the design tables once loaded, the parties' equip
+/// slots, the random source, the save's copy of a weapon taken before it changes, and the village
+/// and mission counts that weapon actions feed. The player state provides it.
+/// </summary>
+public interface IWeaponsHost
+{
+    Weapon? WeaponTable { get; }
+
+    WeaponLevelData? WeaponLevelTable { get; }
+
+    ItemStore? ItemStoreTable { get; }
+
+    /// <summary>The dungeons' parties with their equip slots.</summary>
+    IReadOnlyDictionary<DungeonType, DungeonData> Decks { get; }
+
+    RandomSource Random { get; }
+
+    /// <summary>Called before a listed weapon's saved fields change.</summary>
+    void WeaponChanging(UniversalObject uo);
+
+    void BuildingExp(BuildingType building, long exp);
+
+    float BuildingAbility(VillageAbilityType type);
+
+    void GuideCount(GuideMissionType type, int count);
+
+    void AchievementCount(AchievementType type, int point);
+
+    void DailyMission(DailyMissionType type, int count);
+}
