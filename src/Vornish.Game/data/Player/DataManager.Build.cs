@@ -37,7 +37,6 @@ public partial class DataManager
         vVillageAbilityDataList = [];
         vVillageDataList = [];
         vAchievementList = [];
-        mLegendForgeInfoList = [];
         vPackageBuyInfo = [];
         vPackageConditionList = [];
         vNotiPoolList = [];

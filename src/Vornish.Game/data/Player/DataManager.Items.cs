@@ -33,7 +33,7 @@ public partial class DataManager : Weapons.IWeaponsHost
     public List<int> vGambleList = [];
     public List<UniversalObject> mGamble10UOList = [];
     public List<WeaponUseInfo> vWeaponUseInfo => Weapons.UseInfo;
-    public List<LegendForgeInfo> mLegendForgeInfoList = [];
+    public List<LegendForgeInfo> mLegendForgeInfoList => Weapons.LegendForge;
     public Dictionary<RuneType, List<string>> vRuneNameList = [];
     public List<RuneItem> vRuneCoolTimeList = [];
     public bool RuneRefreshFlag;
@@ -58,6 +58,10 @@ public partial class DataManager : Weapons.IWeaponsHost
     Vornish.Engine.RandomSource Weapons.IWeaponsHost.Random => Rand;
 
     void Weapons.IWeaponsHost.WeaponChanging(UniversalObject uo) => WeaponChanging(uo);
+
+    void Weapons.IWeaponsHost.StatChanging(QMStatus stat) => WeaponChanging(stat);
+
+    void Weapons.IWeaponsHost.ReturnRune(UniversalObject? uo) => ReturnRuneOfConsumedWeapon(uo);
 
     void Weapons.IWeaponsHost.BuildingExp(BuildingType building, long exp) => BuidingExpUp(building, exp);
 
@@ -176,14 +180,7 @@ public partial class DataManager : Weapons.IWeaponsHost
     public void DeleteItem(int index) => Weapons.Remove(index);
 
     /// <summary>Forgets every weapon (their runes go back to the rune inventory); unique indexes and the per-group counts start again at 0.</summary>
-    public void DeleteAllItem()
-    {
-        foreach (var uo in vItemList)
-        {
-            ReturnRuneOfConsumedWeapon(uo);
-        }
-        Weapons.Clear();
-    }
+    public void DeleteAllItem() => Weapons.Clear();
 
     // ---- equipping ------------------------------------------------------------------------------
 
@@ -357,14 +354,7 @@ public partial class DataManager : Weapons.IWeaponsHost
     }
 
     /// <summary>Takes used-up weapons out of both lists in one pass, their runes given back first; the inventory redraws once.</summary>
-    private void RemoveConsumed(List<UniversalObject> consumed)
-    {
-        foreach (var uo in consumed)
-        {
-            ReturnRuneOfConsumedWeapon(uo);
-        }
-        Weapons.RemoveAll(consumed);
-    }
+    private void RemoveConsumed(List<UniversalObject> consumed) => Weapons.RemoveAll(consumed);
 
     /// <summary>
     /// Gives back the rune of a weapon that is being used up (sold, disassembled, mixed, fed to a

@@ -221,53 +221,16 @@ public partial class DataManager
     private int BestFloorOf(DungeonType type) => vDungeonDataList.TryGetValue(type, out var d) ? d.sDungeonBestLevel : 0;
 
     /// <summary>Deletes a weapon that an action uses up, its rune given back first.</summary>
-    public void ConsumeWeapon(int uniqueIndex)
-    {
-        ReturnRuneOfConsumedWeapon(GetInventoryItem(uniqueIndex));
-        DeleteItem(uniqueIndex);
-    }
+    public void ConsumeWeapon(int uniqueIndex) => Weapons.Consume(uniqueIndex);
 
     // ---- legend-forge counters ---------------------------------------------------------------------
 
     /// <summary>One more weapon of a template obtained, for the forge entries that count it.</summary>
-    public void LegendItemGet(int weaponIndex)
-    {
-        foreach (var info in mLegendForgeInfoList)
-        {
-            if (info.nWeaponIndex == weaponIndex)
-            {
-                info.nGetCount += 1;
-            }
-        }
-    }
+    public void LegendItemGet(int weaponIndex) => Weapons.LegendItemGet(weaponIndex);
 
     /// <summary>One more reinforcement of a weapon of a template, for the forge entries that count it.</summary>
-    public void LegendItemReinforce(int weaponIndex)
-    {
-        foreach (var info in mLegendForgeInfoList)
-        {
-            if (info.nWeaponIndex == weaponIndex)
-            {
-                info.nReinforce += 1;
-            }
-        }
-    }
+    public void LegendItemReinforce(int weaponIndex) => Weapons.LegendItemReinforce(weaponIndex);
 
     /// <summary>The first forge entry of a template: its get count or reinforce count; 0 without one.</summary>
-    public int GetLegendForgeItemNow(int weaponIndex, LegendForgeOpenType type)
-    {
-        foreach (var info in mLegendForgeInfoList)
-        {
-            if (info.nWeaponIndex == weaponIndex)
-            {
-                return type switch
-                {
-                    LegendForgeOpenType.GetCount => info.nGetCount,
-                    LegendForgeOpenType.Reinforce => info.nReinforce,
-                    _ => 0,
-                };
-            }
-        }
-        return 0;
-    }
+    public int GetLegendForgeItemNow(int weaponIndex, LegendForgeOpenType type) => Weapons.LegendForgeCount(weaponIndex, type);
 }

@@ -26,6 +26,12 @@ public interface IWeaponsHost
     /// <summary>Called before a listed weapon's saved fields change.</summary>
     void WeaponChanging(UniversalObject uo);
 
+    /// <summary>Called before the saved fields of the listed weapon with this stat block change.</summary>
+    void StatChanging(QMStatus stat);
+
+    /// <summary>Gives back the rune of a weapon being used up (none: nothing), before it is deleted.</summary>
+    void ReturnRune(UniversalObject? uo);
+
     void BuildingExp(BuildingType building, long exp);
 
     float BuildingAbility(VillageAbilityType type);

@@ -12,7 +12,7 @@ namespace Vornish.Game.Weapons;
 /// screens: a screen calls a rule, reads its answer and listens to <see cref="Inventory"/>, which
 /// is announced whenever the inventory must be redrawn.
 /// </summary>
-public sealed class Weapons : IWeaponKeeper
+public sealed partial class Weapons : IWeaponKeeper
 {
     /// <summary>The "ItemStore" product type of an inventory row.</summary>
     public const int InventoryRowProduct = 9;
@@ -146,13 +146,17 @@ public sealed class Weapons : IWeaponKeeper
     }
 
     /// <summary>
-    /// Takes used-up weapons out of both lists in one pass and redraws the inventory once: a batch
-    /// of thousands costs one walk of each list, not one per weapon.
+    /// Takes used-up weapons out of both lists in one pass (their runes given back first) and redraws
+    /// the inventory once: a batch of thousands costs one walk of each list, not one per weapon.
     /// </summary>
     public void RemoveAll(IReadOnlyCollection<UniversalObject> consumed)
     {
         if (consumed.Count > 0)
         {
+            foreach (var uo in consumed)
+            {
+                _host.ReturnRune(uo);
+            }
             var gone = new HashSet<UniversalObject>(consumed, ReferenceEqualityComparer.Instance);
             Inventory.Value.RemoveAll(gone.Contains);
             Items.RemoveAll(gone.Contains);
@@ -160,9 +164,13 @@ public sealed class Weapons : IWeaponKeeper
         Inventory.Notify();
     }
 
-    /// <summary>Forgets every weapon; unique indexes and the per-group counts start again at 0.</summary>
+    /// <summary>Forgets every weapon (their runes given back); unique indexes and the per-group counts start again at 0.</summary>
     public void Clear()
     {
+        foreach (var uo in Items)
+        {
+            _host.ReturnRune(uo);
+        }
         Items.Clear();
         Inventory.Value.Clear();
         UniqueItemIndex.Value = 0;
