@@ -27,7 +27,7 @@ public partial class DataManager
     public void BossDropItem(DungeonType dType, int DungeonFloor, GetItemObject? getItemObject)
     {
         var grade = (Grade)GetGambleIndex(DropWeights(dType, DungeonFloor));
-        if (!TryDrawTemplate(grade, Common.FreeGambleRewardTier, TemplateFlag.Drop, out var t))
+        if (!TryDrawTemplate(grade, Common.FreeGambleRewardTier, Vornish.Game.Weapons.TemplateFlag.Drop, out var t))
         {
             return;
         }
@@ -45,7 +45,7 @@ public partial class DataManager
         {
             weapon.UniversalIndex = mUniqueItemIndex;
             mUniqueItemIndex += 1;
-            CountObtained(weapon.ItemInfoIndex);
+            Weapons.CountObtained(weapon.ItemInfoIndex);
             ItemAutoProcess(weapon);
             AddAchievementCount(AchievementType.ItemGet, 1);
             return;
@@ -53,7 +53,7 @@ public partial class DataManager
         weapon.UniversalIndex = mUniqueItemIndex;
         mUniqueItemIndex += 1;
         AddItem(weapon);
-        CountObtained(weapon.ItemInfoIndex);
+        Weapons.CountObtained(weapon.ItemInfoIndex);
         getItemObject?.PlayGetItem(weapon.UniversalIndex);
         AddAchievementCount(AchievementType.ItemGet, 1);
     }

@@ -41,7 +41,6 @@ public partial class DataManager : Weapons.IWeaponsHost
     private Vornish.Engine.Routine? mRuneCoolTimeRoutine;
     public int mRuneSelectWeaponIndex = -1;
     public bool[] vAbilityResetFlag = new bool[11];
-    public int[] sGradeTierBackup = new int[7];
     public bool mMixCompleteFlag;
     public StringBuilder DisassembleSB = new();
 
@@ -50,6 +49,8 @@ public partial class DataManager : Weapons.IWeaponsHost
     Weapon? Weapons.IWeaponsHost.WeaponTable => mWeaponData;
 
     WeaponLevelData? Weapons.IWeaponsHost.WeaponLevelTable => mWeaponeLevelData;
+
+    QMData.SkillData? Weapons.IWeaponsHost.SkillTable => mSkillData;
 
     ItemStore? Weapons.IWeaponsHost.ItemStoreTable => mItemStoreData;
 

@@ -70,7 +70,7 @@ public partial class DataManager
         {
             return -1;
         }
-        if (!TryDrawTemplate(MixGrade, Common.FreeGambleRewardTier, TemplateFlag.Mix, out var t))
+        if (!TryDrawTemplate(MixGrade, Common.FreeGambleRewardTier, Vornish.Game.Weapons.TemplateFlag.Mix, out var t))
         {
             return -1;
         }
@@ -96,13 +96,13 @@ public partial class DataManager
             case ItemGambleType.Mix:
                 return BuyNetworkItemCommonProcess(ItemGambleType.Mix, MixGrade);
             case ItemGambleType.GambleBonus:
-                return TryDrawTemplate(MixGrade, Common.FreeGambleRewardTier, TemplateFlag.Mix, out var bonus)
+                return TryDrawTemplate(MixGrade, Common.FreeGambleRewardTier, Vornish.Game.Weapons.TemplateFlag.Mix, out var bonus)
                     ? FinishUnlisted(BuildWeapon(bonus, MixGrade))
                     : null;
             case ItemGambleType.Define5:
             case ItemGambleType.Define6:
                 // the define tickets take the grade of the template drawn
-                return TryDrawTemplate(MixGrade, Common.FreeGambleRewardTier, TemplateFlag.Mix, out var define)
+                return TryDrawTemplate(MixGrade, Common.FreeGambleRewardTier, Vornish.Game.Weapons.TemplateFlag.Mix, out var define)
                     ? FinishUnlisted(BuildWeapon(define, define.mGrade))
                     : null;
             default:
@@ -116,7 +116,7 @@ public partial class DataManager
         var tiers = gType is ItemGambleType.Normal or ItemGambleType.Best or ItemGambleType.Gamble3
             ? Common.BestGambleTier
             : Common.FreeGambleRewardTier;
-        return TryDrawTemplate(grade, tiers, TemplateFlag.Gamble, out var t) ? FinishUnlisted(BuildWeapon(t, grade)) : null;
+        return TryDrawTemplate(grade, tiers, Vornish.Game.Weapons.TemplateFlag.Gamble, out var t) ? FinishUnlisted(BuildWeapon(t, grade)) : null;
     }
 
     /// <summary>
@@ -138,17 +138,7 @@ public partial class DataManager
     /// Lists a confirmed roll: a copy of it (stats, names and skill slots) takes the next unique
     /// index, which the roll gets too, and is counted. Returns the index; the copy is the listed weapon.
     /// </summary>
-    public int AddGambleItem(UniversalObject uo)
-    {
-        var copy = new UniversalObject(uo);
-        copy.UniversalIndex = mUniqueItemIndex;
-        uo.UniversalIndex = mUniqueItemIndex;
-        mUniqueItemIndex += 1;
-        AddItem(copy);
-        CountObtained(copy.ItemInfoIndex);
-        copy.InitAbility();
-        return copy.UniversalIndex;
-    }
+    public int AddGambleItem(UniversalObject uo) => Weapons.ListRolled(uo);
 
     /// <summary>Does nothing.</summary>
     public void ChangeGambleItem(UniversalObject uo) => _ = uo;
@@ -173,7 +163,7 @@ public partial class DataManager
     /// <summary>A listed weapon of a grade from the mix templates (define tickets, guide rewards); -1 when none can be made.</summary>
     public int BuyItemSelectGrade(Grade grade)
     {
-        if (!TryDrawTemplate(grade, Common.FreeGambleRewardTier, TemplateFlag.Mix, out var t))
+        if (!TryDrawTemplate(grade, Common.FreeGambleRewardTier, Vornish.Game.Weapons.TemplateFlag.Mix, out var t))
         {
             return -1;
         }
@@ -198,7 +188,7 @@ public partial class DataManager
         var stars = base1.stat.sGrade;
         var mixGrade = (Grade)stars;
         // a table with nothing to make at that grade must not cost the two weapons
-        if (!CanDrawTemplate(mixGrade, TemplateFlag.Mix))
+        if (!CanDrawTemplate(mixGrade, Vornish.Game.Weapons.TemplateFlag.Mix))
         {
             Log.Error($"QuillmarGames no weapon of grade {stars} can be mixed: nothing is consumed");
             return -1;

@@ -16,6 +16,8 @@ public interface IWeaponsHost
 
     WeaponLevelData? WeaponLevelTable { get; }
 
+    QMData.SkillData? SkillTable { get; }
+
     ItemStore? ItemStoreTable { get; }
 
     /// <summary>The dungeons' parties with their equip slots.</summary>
