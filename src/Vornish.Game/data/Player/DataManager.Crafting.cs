@@ -16,24 +16,15 @@ public partial class DataManager
     // ---- mix ---------------------------------------------------------------------------------------
 
     /// <summary>The gold price of mixing a base of that many stars (1-5); 0 for a grade that cannot be mixed.</summary>
-    public static int MixCost(int stars) => stars >= 1 && stars <= Common.CombinationCost.Length ? Common.CombinationCost[stars - 1] : 0;
+    public static int MixCost(int stars) => Vornish.Game.Weapons.Weapons.MixCost(stars);
 
     /// <summary>A weapon that may be mixed into the base: same grade, unlocked, free, at its top level and reinforcement, not the base.</summary>
-    public static bool IsMixPartner(UniversalObject mixBase, UniversalObject uo)
-    {
-        var s = uo.stat;
-        return uo.UniversalIndex != mixBase.UniversalIndex && s.sGrade == mixBase.stat.sGrade && !s.mLock && !s.mUseFlag
-            && s.sLevel == s.sMaxLevel && s.sReinforcement == s.sMaxReinforcement;
-    }
+    public static bool IsMixPartner(UniversalObject mixBase, UniversalObject uo) => Vornish.Game.Weapons.Weapons.IsMixPartner(mixBase, uo);
 
     // ---- the ability re-roll -----------------------------------------------------------------------
 
     /// <summary>The re-roll price in magic stones: the grade's base plus its price per engaged lock.</summary>
-    public static int AbilityResetCost(int stars, int locks)
-    {
-        var g = Math.Clamp(stars, 1, Common.ChangeAbilityCost.Length) - 1;
-        return Common.ChangeAbilityCost[g] + locks * Common.AbilityLockCost[g];
-    }
+    public static int AbilityResetCost(int stars, int locks) => Vornish.Game.Weapons.Weapons.AbilityResetCost(stars, locks);
 
     /// <summary>The number of engaged re-roll locks.</summary>
     public int AbilityLockCount() => vAbilityResetFlag.Count(f => f);
@@ -140,10 +131,10 @@ public partial class DataManager
     // ---- weapon skills -----------------------------------------------------------------------------
 
     /// <summary>The gold price of raising a skill from <paramref name="level"/> to the next.</summary>
-    public static int SkillGoldCost(in SkillInfo info, int level) => (int)(info.mUpgradeCostAcc * level + info.mUpgradeCost);
+    public static int SkillGoldCost(in SkillInfo info, int level) => Vornish.Game.Weapons.Weapons.SkillGoldCost(info, level);
 
     /// <summary>The attribute-stone price of raising a skill from <paramref name="level"/> to the next.</summary>
-    public static int SkillStoneCost(in SkillInfo info, int level) => (int)(info.mAttributeStoneCostAcc * level + info.mAttributeStoneCost);
+    public static int SkillStoneCost(in SkillInfo info, int level) => Vornish.Game.Weapons.Weapons.SkillStoneCost(info, level);
 
     /// <summary>Whether passive slot <paramref name="slot"/> waits for more reinforcement (slot 0 never does).</summary>
     public static bool IsSkillSlotLocked(UniversalObject uo, int slot) => slot >= 1 && uo.stat.sReinforcement < slot + 1;
@@ -198,11 +189,7 @@ public partial class DataManager
     }
 
     /// <summary>The LegendLab experience a forge purchase of a template of that grade adds beyond the base.</summary>
-    public static int LegendForgeGradePoint(Grade grade)
-    {
-        var k = (int)grade - 3;
-        return (uint)k < (uint)Common.LegendForgeHouseAccPointForGrade.Length ? Common.LegendForgeHouseAccPointForGrade[k] : 0;
-    }
+    public static int LegendForgeGradePoint(Grade grade) => Vornish.Game.Weapons.Weapons.LegendForgeGradePoint(grade);
 
     // ---- the collection ----------------------------------------------------------------------------
 

@@ -74,6 +74,12 @@ public partial class DataManager : Weapons.IWeaponsHost
 
     void Weapons.IWeaponsHost.DailyMission(DailyMissionType type, int count) => addDailyMission(type, count);
 
+    bool Weapons.IWeaponsHost.MainTutorialDone => mTutorialCompleteFlag;
+
+    void Weapons.IWeaponsHost.AnnounceTopRoll(in WeaponInfo t, NotiPositionType type) => AnnounceTopRoll(t, type);
+
+    void Weapons.IWeaponsHost.SynchronizeInventory() => SynchronizationItem();
+
     // ---- capacity and rows --------------------------------------------------------------------
 
     /// <summary>The unequipped weapons the inventory holds: five a row, the default rows and the bought ones.</summary>
@@ -306,8 +312,7 @@ public partial class DataManager : Weapons.IWeaponsHost
         {
             batch.RemoveAll(uo => !only.Contains(uo));
         }
-        var total = Weapons.PayBatchSale(batch);
-        RemoveConsumed(batch);
+        var total = Weapons.SellBatch(batch);
         QMPopup.PopupManager.instance.CreateTextPopup(QMTextLanguage.TextManager.Format("SellAllGetGoldText", total), true, PopupAddType.Overlap);
     }
 
@@ -322,8 +327,7 @@ public partial class DataManager : Weapons.IWeaponsHost
     {
         QMSound.SoundManager.instance.SoundPlay(QMSound.eSound.Disassamble, 1f);
         var batch = GetBatchItems(itemIndex, false);
-        var counts = Weapons.PayBatchDisassembly(batch, acc);
-        RemoveConsumed(batch);
+        var counts = Weapons.DisassembleBatch(batch, acc);
         var text = new StringBuilder();
         for (var a = 0; a < counts.Length; a++)
         {
@@ -345,8 +349,7 @@ public partial class DataManager : Weapons.IWeaponsHost
     /// </summary>
     public void DissassembleItem(int itemIndex, AttributeType aType, int value)
     {
-        Weapons.PayDisassembly(aType, value);
-        ConsumeWeapon(itemIndex);
+        Weapons.Disassemble(itemIndex, aType, value);
         var got = QMTextLanguage.TextManager.GetText("Common_Got");
         var text = (uint)aType < (uint)AttributeStoneGotTextKeys.Length
             ? QMTextLanguage.TextManager.Format(AttributeStoneGotTextKeys[(int)aType], value) + "\n" + got

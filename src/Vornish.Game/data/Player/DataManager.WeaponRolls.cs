@@ -59,21 +59,8 @@ public partial class DataManager
     /// <summary>The use counts of a template's group; none for a row or group the tables do not know.</summary>
     public WeaponUseInfo? WeaponUseInfoOf(int templateIndex) => Weapons.UseInfoOf(templateIndex);
 
-    /// <summary>
-    /// The plain gamble roll whatever the gamble: a tier of the grade, a template with the gamble
-    /// flag, a six-star template announced on the chat, the weapon listed. Its unique index, or -1
-    /// when the design data has nothing to make.
-    /// </summary>
-    public int BuyGambleCommonProcess(ItemGambleType gType, Grade grade)
-    {
-        _ = gType;
-        if (!TryDrawTemplate(grade, Common.FreeGambleRewardTier, Vornish.Game.Weapons.TemplateFlag.Gamble, out var t))
-        {
-            return -1;
-        }
-        AnnounceTopRoll(t, NotiPositionType.Gamble);
-        return ListNewWeapon(BuildWeapon(t, grade));
-    }
+    /// <summary>The plain gamble roll whatever the gamble; its unique index, or -1 when the design data has nothing to make.</summary>
+    public int BuyGambleCommonProcess(ItemGambleType gType, Grade grade) => Weapons.RollGamble(grade);
 
     /// <summary>A six-star template is announced on the country chat (nothing when it cannot publish).</summary>
     private static void AnnounceTopRoll(in WeaponInfo t, NotiPositionType type)

@@ -43,4 +43,13 @@ public interface IWeaponsHost
     void AchievementCount(AchievementType type, int point);
 
     void DailyMission(DailyMissionType type, int count);
+
+    /// <summary>Whether the main tutorial is done (a new player's first mix makes the tutorial's weapon).</summary>
+    bool MainTutorialDone { get; }
+
+    /// <summary>A six-star roll is told on the country chat.</summary>
+    void AnnounceTopRoll(in WeaponInfo t, NotiPositionType type);
+
+    /// <summary>The unequipped list rebuilt from the owned one and sorted as the inventory panel sorts it.</summary>
+    void SynchronizeInventory();
 }

@@ -310,6 +310,64 @@ public sealed partial class Weapons
         return copy.UniversalIndex;
     }
 
+    /// <summary>The grade weights of a gamble; none for the kinds that have no table.</summary>
+    public static int[]? GambleGradeTable(ItemGambleType type) => type switch
+    {
+        ItemGambleType.Normal => Common.NormalGamblePer,
+        ItemGambleType.Best => Common.BestGamblePer,
+        ItemGambleType.Gamble1 => Common.Gamble1Per,
+        ItemGambleType.Gamble2 => Common.Gamble2Per,
+        ItemGambleType.Gamble3 => Common.Gamble3Per,
+        _ => null,
+    };
+
+    /// <summary>
+    /// The local roll, listed: the gambles draw their grade from their table; a mix, a gamble bonus
+    /// and the tutorial's first mix make a weapon of <paramref name="mixGrade"/> from the mix
+    /// templates (a six-star one announced). Returns the new unique index, -1 for the kinds this
+    /// roll does not make (nothing is then created or counted).
+    /// </summary>
+    public int RollListed(ItemGambleType type, Grade mixGrade)
+    {
+        if (GambleGradeTable(type) is { } table)
+        {
+            return RollGamble((Grade)GetGambleIndex(table));
+        }
+        if (type is not (ItemGambleType.Mix or ItemGambleType.GambleBonus or ItemGambleType.Tutorial))
+        {
+            return -1;
+        }
+        if (!TryDrawTemplate(mixGrade, Common.FreeGambleRewardTier, TemplateFlag.Mix, out var t))
+        {
+            return -1;
+        }
+        AnnounceTopRoll(t, type == ItemGambleType.GambleBonus ? NotiPositionType.Gamble : NotiPositionType.Combination);
+        return ListNewWeapon(BuildWeapon(t, mixGrade, tutorialAttack: type == ItemGambleType.Tutorial));
+    }
+
+    /// <summary>
+    /// The plain gamble roll whatever the gamble: a tier of the grade, a template with the gamble
+    /// flag, a six-star template announced, the weapon listed. Its unique index, or -1 when the
+    /// design data has nothing to make.
+    /// </summary>
+    public int RollGamble(Grade grade)
+    {
+        if (!TryDrawTemplate(grade, Common.FreeGambleRewardTier, TemplateFlag.Gamble, out var t))
+        {
+            return -1;
+        }
+        AnnounceTopRoll(t, NotiPositionType.Gamble);
+        return ListNewWeapon(BuildWeapon(t, grade));
+    }
+
+    private void AnnounceTopRoll(in WeaponInfo t, NotiPositionType type)
+    {
+        if (t.mGrade == Grade.Star6)
+        {
+            _host.AnnounceTopRoll(t, type);
+        }
+    }
+
     /// <summary>A weapon only built in memory (its purchase is still to be confirmed): skills and attack, no index.</summary>
     public UniversalObject FinishUnlisted(UniversalObject uo)
     {
