@@ -199,9 +199,7 @@ public sealed partial class InventoryItemPopup
         {
             return;
         }
-        DM.WeaponChanging(uo);
-        uo.stat.mLock = !uo.stat.mLock;
-        LockDraw(uo.stat.mLock);
+        LockDraw(DM.Weapons.ToggleLock(uo));
     }
 
     public void ClickRune() => OpenWeaponPopup(PopupType.RuneUsePopup);

@@ -128,9 +128,7 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
     {
         if (mUO is { } uo)
         {
-            DM.WeaponChanging(uo);
-            uo.stat.mLock = !uo.stat.mLock;
-            LockDraw(uo.stat.mLock);
+            LockDraw(DM.Weapons.ToggleLock(uo));
         }
     }
 

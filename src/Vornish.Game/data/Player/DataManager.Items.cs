@@ -54,6 +54,8 @@ public partial class DataManager : Weapons.IWeaponsHost
 
     ItemStore? Weapons.IWeaponsHost.ItemStoreTable => mItemStoreData;
 
+    LegendWeaponData? Weapons.IWeaponsHost.LegendForgeTable => mLegendForgeData;
+
     IReadOnlyDictionary<DungeonType, DungeonData> Weapons.IWeaponsHost.Decks => vDungeonDataList;
 
     Vornish.Engine.RandomSource Weapons.IWeaponsHost.Random => Rand;

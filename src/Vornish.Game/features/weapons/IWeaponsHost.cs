@@ -20,6 +20,8 @@ public interface IWeaponsHost
 
     ItemStore? ItemStoreTable { get; }
 
+    LegendWeaponData? LegendForgeTable { get; }
+
     /// <summary>The dungeons' parties with their equip slots.</summary>
     IReadOnlyDictionary<DungeonType, DungeonData> Decks { get; }
 
