@@ -1,6 +1,7 @@
 using System.Numerics;
 using QMDefine;
 using QMSound;
+using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
 
@@ -718,6 +719,38 @@ public partial class GameMain
 
     /// <summary>"star1" below 1 and above 4, else "star2" to "star5"; a utility no screen uses.</summary>
     public string getStar(int index) => index is < 1 or > 4 ? "star1" : "star" + DecimalNames.Get(index + 1);
+
+    // ---- the party slots' select buttons ---------------------------------------------------------
+
+    /// <summary>Shows the select button of each open slot of a party (closed slots keep theirs as they are).</summary>
+    public void ShowOpenSlotSelectButtons(DungeonData d)
+    {
+        for (var i = 0; i < UseInventObjects.Length && i < d.mOpenEquipFlag.Length; i++)
+        {
+            if (DataManager.IsEquipSlotOpen(d, i))
+            {
+                UseInventObjects[i]?.SelectButtonActive(true);
+            }
+        }
+    }
+
+    /// <summary>Hides the select buttons of every slot.</summary>
+    public void HideSlotSelectButtons()
+    {
+        foreach (var slot in UseInventObjects)
+        {
+            slot?.SelectButtonActive(false);
+        }
+    }
+
+    /// <summary>Shows the select button of each slot of a party exactly when that slot is open.</summary>
+    public void SlotSelectButtonsFollowOpen(DungeonData d)
+    {
+        for (var i = 0; i < UseInventObjects.Length && i < d.mOpenEquipFlag.Length; i++)
+        {
+            UseInventObjects[i]?.SelectButtonActive(DataManager.IsEquipSlotOpen(d, i));
+        }
+    }
 
     // ---- rows ----------------------------------------------------------------------------------
 

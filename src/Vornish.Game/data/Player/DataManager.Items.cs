@@ -226,42 +226,25 @@ public partial class DataManager : Weapons.IWeaponsHost
     public void UseInventoryItem(int Index)
     {
         mSelectInventoryItemIndex = Index;
-        if (GM is not { } gm || DeckInView() is not { } d)
+        if (DeckInView() is { } d)
         {
-            return;
-        }
-        for (var i = 0; i < gm.UseInventObjects.Length && i < d.mOpenEquipFlag.Length; i++)
-        {
-            if (IsEquipSlotOpen(d, i))
-            {
-                gm.UseInventObjects[i]?.SelectButtonActive(true);
-            }
+            GM?.ShowOpenSlotSelectButtons(d);
         }
     }
 
     /// <summary>Hides the select buttons of every slot; nothing is about to be equipped.</summary>
     public void OffInventoryArrow()
     {
-        if (GM is { } gm)
-        {
-            foreach (var slot in gm.UseInventObjects)
-            {
-                slot?.SelectButtonActive(false);
-            }
-        }
+        GM?.HideSlotSelectButtons();
         mSelectInventoryItemIndex = -1;
     }
 
     /// <summary>Shows the select button of each slot in view exactly when that slot is open.</summary>
     public void InventoryArrowRefresh()
     {
-        if (GM is not { } gm || DeckInView() is not { } d)
+        if (DeckInView() is { } d)
         {
-            return;
-        }
-        for (var i = 0; i < gm.UseInventObjects.Length && i < d.mOpenEquipFlag.Length; i++)
-        {
-            gm.UseInventObjects[i]?.SelectButtonActive(IsEquipSlotOpen(d, i));
+            GM?.SlotSelectButtonsFollowOpen(d);
         }
     }
 
