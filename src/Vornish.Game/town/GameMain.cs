@@ -556,10 +556,7 @@ public partial class GameMain : SceneBase
     }
 
     /// <summary>Whether anything is chosen: one of the six switches on, or a star choice other than "keep".</summary>
-    public static bool AnyItemManageChoice(DataManager dm) =>
-        dm.ItemManageGoldSwordFlag == 1 || dm.ItemManageGoldSword2Flag == 1 || dm.ItemManageGoldSword3Flag == 1
-        || dm.ItemManageAttributeFlag == 1 || dm.ItemManageAttribute2Flag == 1 || dm.ItemManageAttribute3Flag == 1
-        || dm.ItemManageStar1Flag != 0 || dm.ItemManageStar2Flag != 0 || dm.ItemManageStar3Flag != 0;
+    public static bool AnyItemManageChoice(DataManager dm) => dm.ItemManageChoices.Any;
 
     // step 33
     private void FitWorldMapBackground(Vector2 s)
