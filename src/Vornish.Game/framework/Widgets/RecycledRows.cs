@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornish.Engine;
 
-namespace Vornish.Game.Equipment;
+namespace Vornish.Game.Framework;
 
 /// <summary>
 /// A long vertical list shown by a fixed pool of row objects inside a scrolled content: the pool
