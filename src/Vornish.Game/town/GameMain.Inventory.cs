@@ -628,20 +628,10 @@ public partial class GameMain
             dm.OffInventoryArrow();
             return;
         }
-        // 2.
-        var old = data.mUseEquipIndex[Index];
-        if (old != -1)
-        {
-            dm.ChangeItem(old, waiting);
-        }
-        // 3. - 4.
-        data.mUseEquipIndex[Index] = waiting;
+        // 2. - 4.
+        dm.Weapons.Equip(data, Index, waiting);
         UseInventObjects[Index]?.InventorySetting(waiting);
-        dm.SetUseInventoryItem(waiting, true);
-        foreach (var slot in UseInventObjects)
-        {
-            slot?.SelectButtonActive(false);
-        }
+        HideSlotSelectButtons();
         // 5. - 7.
         dm.mDungeonObjectList.TryGetValue(type, out var run);
         run?.SpecialCriCountReset();

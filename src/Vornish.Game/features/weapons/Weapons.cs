@@ -246,6 +246,35 @@ public sealed partial class Weapons : IWeaponKeeper
         _changed?.Invoke();
     }
 
+    /// <summary>
+    /// Puts a weapon into slot <paramref name="slot"/> of a party: the weapon there swaps places with
+    /// it in the owned list and is no longer in use, and the new one is marked in use and leaves the
+    /// unequipped list (the inventory is redrawn).
+    /// </summary>
+    public void Equip(DungeonData deck, int slot, int uniqueIndex)
+    {
+        var old = deck.mUseEquipIndex[slot];
+        if (old != -1)
+        {
+            Exchange(old, uniqueIndex);
+        }
+        deck.mUseEquipIndex[slot] = uniqueIndex;
+        SetInUse(uniqueIndex, true);
+    }
+
+    /// <summary>
+    /// Takes a weapon out of its party slot (<paramref name="slot"/> of <paramref name="deck"/>; none
+    /// when no slot holds it): it is no longer in use and goes back to the end of the unequipped list.
+    /// </summary>
+    public void Unequip(int uniqueIndex, DungeonData? deck, int slot)
+    {
+        PutBack(uniqueIndex);
+        if (deck is not null && slot >= 0)
+        {
+            deck.mUseEquipIndex[slot] = -1;
+        }
+    }
+
     /// <summary>Whether slot <paramref name="slot"/> of a dungeon's party is open: by its flag or by the best floor.</summary>
     public static bool IsEquipSlotOpen(DungeonData d, int slot) =>
         d.mOpenEquipFlag[slot] || d.sDungeonBestLevel >= d.mOpenEquipLevel[slot];
