@@ -342,9 +342,6 @@ public partial class DataManager : Weapons.IWeaponsHost
         QMPopup.PopupManager.instance.CreateTextPopup(text, true, PopupAddType.Overlap);
     }
 
-    /// <summary>Takes used-up weapons out of both lists in one pass, their runes given back first; the inventory redraws once.</summary>
-    private void RemoveConsumed(List<UniversalObject> consumed) => Weapons.RemoveAll(consumed);
-
     /// <summary>
     /// Gives back the rune of a weapon that is being used up (sold, disassembled, mixed, fed to a
     /// reinforcement or transcendence, cleared by the tutorial): the owned rune becomes unfitted and

@@ -29,9 +29,6 @@ public partial class DataManager
     /// </summary>
     public static bool IsMaterialWeapon(in WeaponInfo w) => IsReinforceItem(w.mIndex) || w.mSellFlag != w.mDisassembleFlag;
 
-    /// <summary>The grade weights of a gamble; none for the kinds that have no table.</summary>
-    private static int[]? GambleGradeTable(ItemGambleType type) => Vornish.Game.Weapons.Weapons.GambleGradeTable(type);
-
     /// <summary>A template row the tables hold; an index from elsewhere below 0 or past the last row is none.</summary>
     public bool TryGetTemplate(int index, out WeaponInfo template)
     {
@@ -61,54 +58,13 @@ public partial class DataManager
     /// not counted; the caller lists it with <see cref="AddGambleItem"/>. Null for the kinds it does
     /// not make.
     /// </summary>
-    public UniversalObject? BuyNetworkItem(ItemGambleType itemGambleType, Grade MixGrade)
-    {
-        if (GambleGradeTable(itemGambleType) is { } table)
-        {
-            return BuyNetworkItemCommonProcess(itemGambleType, (Grade)GetGambleIndex(table));
-        }
-        switch (itemGambleType)
-        {
-            case ItemGambleType.Mix:
-                return BuyNetworkItemCommonProcess(ItemGambleType.Mix, MixGrade);
-            case ItemGambleType.GambleBonus:
-                return TryDrawTemplate(MixGrade, Common.FreeGambleRewardTier, Vornish.Game.Weapons.TemplateFlag.Mix, out var bonus)
-                    ? FinishUnlisted(BuildWeapon(bonus, MixGrade))
-                    : null;
-            case ItemGambleType.Define5:
-            case ItemGambleType.Define6:
-                // the define tickets take the grade of the template drawn
-                return TryDrawTemplate(MixGrade, Common.FreeGambleRewardTier, Vornish.Game.Weapons.TemplateFlag.Mix, out var define)
-                    ? FinishUnlisted(BuildWeapon(define, define.mGrade))
-                    : null;
-            default:
-                return null;
-        }
-    }
+    public UniversalObject? BuyNetworkItem(ItemGambleType itemGambleType, Grade MixGrade) => Weapons.RollUnlisted(itemGambleType, MixGrade);
 
     /// <summary>A gamble template of the grade, its tier from the best tiers for the normal, best and third gambles.</summary>
-    public UniversalObject? BuyNetworkItemCommonProcess(ItemGambleType gType, Grade grade)
-    {
-        var tiers = gType is ItemGambleType.Normal or ItemGambleType.Best or ItemGambleType.Gamble3
-            ? Common.BestGambleTier
-            : Common.FreeGambleRewardTier;
-        return TryDrawTemplate(grade, tiers, Vornish.Game.Weapons.TemplateFlag.Gamble, out var t) ? FinishUnlisted(BuildWeapon(t, grade)) : null;
-    }
+    public UniversalObject? BuyNetworkItemCommonProcess(ItemGambleType gType, Grade grade) => Weapons.RollUnlistedGamble(gType, grade);
 
-    /// <summary>
-    /// A legend weapon of the forge, built in memory for its purchase; the forge's get count of the
-    /// template grows now. Null for a row the table does not hold.
-    /// </summary>
-    public UniversalObject? BuyNetworkLegendItem(int Index)
-    {
-        if (!TryGetTemplate(Index, out var t))
-        {
-            Log.Error($"QuillmarGames the legend forge names weapon row {Index}, which the table does not hold");
-            return null;
-        }
-        LegendItemGet(t.mIndex);
-        return FinishUnlisted(BuildWeapon(t, t.mGrade));
-    }
+    /// <summary>A legend weapon of the forge, built in memory for its purchase (the forge's get count grows now); null for a row the table lacks.</summary>
+    public UniversalObject? BuyNetworkLegendItem(int Index) => Weapons.RollUnlistedLegend(Index);
 
     /// <summary>
     /// Lists a confirmed roll: a copy of it (stats, names and skill slots) takes the next unique
@@ -128,14 +84,7 @@ public partial class DataManager
     public int BuyItemSelect(int Index) => Weapons.ListOfTemplate(Index);
 
     /// <summary>A listed weapon of a grade from the mix templates (define tickets, guide rewards); -1 when none can be made.</summary>
-    public int BuyItemSelectGrade(Grade grade)
-    {
-        if (!TryDrawTemplate(grade, Common.FreeGambleRewardTier, Vornish.Game.Weapons.TemplateFlag.Mix, out var t))
-        {
-            return -1;
-        }
-        return ListNewWeapon(BuildWeapon(t, t.mGrade));
-    }
+    public int BuyItemSelectGrade(Grade grade) => Weapons.ListOfGrade(grade);
 
     // ---- the mix of two weapons --------------------------------------------------------------------
 

@@ -368,6 +368,70 @@ public sealed partial class Weapons
         }
     }
 
+    /// <summary>
+    /// A roll for a purchase still to be confirmed: built in memory only, with no unique index and
+    /// not counted; the caller lists it with <see cref="ListRolled"/>. Null for the kinds it does not make.
+    /// </summary>
+    public UniversalObject? RollUnlisted(ItemGambleType itemGambleType, Grade MixGrade)
+    {
+        if (GambleGradeTable(itemGambleType) is { } table)
+        {
+            return RollUnlistedGamble(itemGambleType, (Grade)GetGambleIndex(table));
+        }
+        switch (itemGambleType)
+        {
+            case ItemGambleType.Mix:
+                return RollUnlistedGamble(ItemGambleType.Mix, MixGrade);
+            case ItemGambleType.GambleBonus:
+                return TryDrawTemplate(MixGrade, Common.FreeGambleRewardTier, TemplateFlag.Mix, out var bonus)
+                    ? FinishUnlisted(BuildWeapon(bonus, MixGrade))
+                    : null;
+            case ItemGambleType.Define5:
+            case ItemGambleType.Define6:
+                // the define tickets take the grade of the template drawn
+                return TryDrawTemplate(MixGrade, Common.FreeGambleRewardTier, TemplateFlag.Mix, out var define)
+                    ? FinishUnlisted(BuildWeapon(define, define.mGrade))
+                    : null;
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>A gamble template of the grade, its tier from the best tiers for the normal, best and third gambles.</summary>
+    public UniversalObject? RollUnlistedGamble(ItemGambleType gType, Grade grade)
+    {
+        var tiers = gType is ItemGambleType.Normal or ItemGambleType.Best or ItemGambleType.Gamble3
+            ? Common.BestGambleTier
+            : Common.FreeGambleRewardTier;
+        return TryDrawTemplate(grade, tiers, TemplateFlag.Gamble, out var t) ? FinishUnlisted(BuildWeapon(t, grade)) : null;
+    }
+
+    /// <summary>
+    /// A legend weapon of the forge, built in memory for its purchase; the forge's get count of the
+    /// template grows now. Null for a row the table does not hold.
+    /// </summary>
+    public UniversalObject? RollUnlistedLegend(int Index)
+    {
+        if (_host.WeaponTable is not { } weapons || !weapons.IsExistWeapon(Index))
+        {
+            Log.Error($"QuillmarGames the legend forge names weapon row {Index}, which the table does not hold");
+            return null;
+        }
+        var t = weapons.GetWeaponInfo(Index);
+        LegendItemGet(t.mIndex);
+        return FinishUnlisted(BuildWeapon(t, t.mGrade));
+    }
+
+    /// <summary>A listed weapon of a grade from the mix templates (define tickets, guide rewards); -1 when none can be made.</summary>
+    public int ListOfGrade(Grade grade)
+    {
+        if (!TryDrawTemplate(grade, Common.FreeGambleRewardTier, TemplateFlag.Mix, out var t))
+        {
+            return -1;
+        }
+        return ListNewWeapon(BuildWeapon(t, t.mGrade));
+    }
+
     /// <summary>A weapon only built in memory (its purchase is still to be confirmed): skills and attack, no index.</summary>
     public UniversalObject FinishUnlisted(UniversalObject uo)
     {
