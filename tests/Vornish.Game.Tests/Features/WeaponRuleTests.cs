@@ -361,6 +361,48 @@ public sealed class WeaponRuleTests : IDisposable
     }
 
     [Fact]
+    public void Equipping_into_a_held_slot_frees_the_weapon_there_and_taking_one_out_empties_its_slot()
+    {
+        var deck = _w.Dm.vDungeonDataList[DungeonType.NormalDungeon1];
+        var first = List();
+        var second = List();
+        _weapons.Equip(deck, 0, first.UniversalIndex);
+        Assert.True(first.stat.mUseFlag);
+        Assert.DoesNotContain(first, _weapons.Inventory.Value);
+
+        _weapons.Equip(deck, 0, second.UniversalIndex);
+        Assert.Equal(second.UniversalIndex, deck.mUseEquipIndex[0]);
+        Assert.Equal((false, true), (first.stat.mUseFlag, second.stat.mUseFlag));
+
+        _weapons.Unequip(second.UniversalIndex, deck, 0);
+        Assert.Equal(-1, deck.mUseEquipIndex[0]);
+        Assert.False(second.stat.mUseFlag);
+        Assert.Equal(second, _weapons.Inventory.Value[^1]);
+    }
+
+    [Theory]
+    [InlineData(true, false, 1, 1, 0, 0, ItemManageUseType.Sell)]
+    [InlineData(true, false, 2, 1, 0, 0, ItemManageUseType.NotUse)]
+    [InlineData(false, true, 3, 0, 1, 0, ItemManageUseType.Diassamble)]
+    [InlineData(true, true, 1, 1, 1, (int)ItemManageUseType.Diassamble, ItemManageUseType.Diassamble)]
+    [InlineData(true, true, 1, 1, 1, 0, ItemManageUseType.NotUse)]
+    [InlineData(true, true, 4, 1, 1, (int)ItemManageUseType.Sell, ItemManageUseType.NotUse)]
+    public void The_item_management_sells_disassembles_or_keeps_a_weapon_by_its_template_and_the_stars_choice(
+        bool sells, bool disassembles, int stars, int saleSwitch, int stoneSwitch, int starChoice, ItemManageUseType expected)
+    {
+        var row = new WeaponInfo { mSellFlag = sells, mDisassembleFlag = disassembles };
+        // only the switches and the choice of one star count are set
+        var c = stars switch
+        {
+            1 => new ItemManageChoices(saleSwitch, 0, 0, stoneSwitch, 0, 0, starChoice, 0, 0),
+            3 => new ItemManageChoices(0, 0, saleSwitch, 0, 0, stoneSwitch, 0, 0, starChoice),
+            _ => new ItemManageChoices(0, 0, 0, 0, 0, 0, 0, 0, 0) with { GoldSword1 = saleSwitch, Attribute1 = stoneSwitch, Star1 = starChoice },
+        };
+
+        Assert.Equal(expected, Weapons.Weapons.AutoUse(row, stars, c));
+    }
+
+    [Fact]
     public void Experience_for_three_levels_feeds_the_keepers_forge_three_times_with_each_new_threshold()
     {
         var uo = List(Grade.Star1);
