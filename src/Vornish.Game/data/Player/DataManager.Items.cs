@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Text;
-using QMPopup;
 using QMData;
 using QMDefine;
+using QMPopup;
 using QMStruct;
 
 namespace Vornish.Game.Data;
