@@ -312,7 +312,7 @@ public sealed partial class DungeonEquipObject : Component
         {
             viewed.CommonUIRefresh();
         }
-        RepairPopup.RestoreDurability(dm, s, premium: false);
+        dm.Weapons.RestoreDurability(s, premium: false);
         mRepairObject?.SetActive(false);
     }
 

@@ -58,15 +58,7 @@ public sealed partial class AllRepairPopup : PopupBase
     }
 
     /// <summary>The summed repair price of every damaged weapon in the parties.</summary>
-    public int RepairSum()
-    {
-        long sum = 0;
-        foreach (var s in DamagedWeapons())
-        {
-            sum += RepairPopup.RepairPrice(s);
-        }
-        return (int)Math.Min(sum, int.MaxValue);
-    }
+    public int RepairSum() => Weapons.Weapons.RepairSum(DamagedWeapons());
 
     public void ClickYesButton()
     {
@@ -77,24 +69,21 @@ public sealed partial class AllRepairPopup : PopupBase
         mClickFlag = true;
         gold = RepairSum();
         MagicStoneLabel.ForceText(WeaponUpgrade.Number(gold));
-        if (DM.sGold < gold || !DM.useGold(gold))
+        var damaged = DamagedWeapons();
+        if (!DM.Weapons.TryRepairAll(damaged, gold))
         {
             WeaponUpgrade.Toast("Common_GoldLack");
             return;
         }
-        foreach (var s in DamagedWeapons())
+        foreach (var _ in damaged)
         {
-            DM.TouchBlock(true, false);
-            RepairPopup.RestoreDurability(DM, s, false);
             SoundManager.instance.SoundPlay(eSound.Repair, 1f);
-            DM.TouchBlock(false, false);
         }
         if (DM.mNowViewDungeon <= DungeonType.MagicDungeon && DM.mDungeonObjectList.TryGetValue(DM.mNowViewDungeon, out var viewed))
         {
             viewed.DungeonEquipInfoRefresh(false, false, false);
         }
         WeaponUpgrade.Toast("RepairCompleteText");
-        DM.SaveDataFile();
         DeleteMethod();
     }
 

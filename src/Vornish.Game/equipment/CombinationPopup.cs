@@ -189,16 +189,10 @@ public sealed partial class CombinationPopup : PopupBase, IWeaponSettingPopup
 
         if (BasicGrade <= Grade.Star3)
         {
-            // 3.
-            if (!DM.useGold(needGold))
-            {
-                return;
-            }
-            var index = DM.CombinationProcess(BasicIndex, SelectIndex);
+            // 3. no weapon could be made: the gold goes back
+            var index = DM.Weapons.TryMixLocally(BasicIndex, SelectIndex, needGold);
             if (index == -1)
             {
-                // no weapon could be made: the gold goes back
-                DM.addGold(needGold);
                 Log.Error("QuillmarGames the mix made no weapon");
                 Setting(BasicIndex);
                 return;
@@ -220,18 +214,16 @@ public sealed partial class CombinationPopup : PopupBase, IWeaponSettingPopup
             Log.Error("QuillmarGames the mix found no template to roll");
             return;
         }
-        // 4.2
-        if (!DM.useGold(needGold))
+        // 4.2 - 4.4, 4.6
+        var mixed = DM.Weapons.TryMixRolled(mNowGambleUO, BasicIndex, SelectIndex, needGold);
+        if (mixed == -1)
         {
             mNowGambleUO = null;
             return;
         }
-        DM.ConsumeWeapon(BasicIndex);
-        DM.ConsumeWeapon(SelectIndex);
-        // 4.3 - 4.4
         StartAnimation();
         SoundManager.instance.SoundPlay(eSound.Mix, 1f);
-        MixCompleteIndex = DM.AddGambleItem(mNowGambleUO);
+        MixCompleteIndex = mixed;
         var listed = DM.GetInventoryItem(MixCompleteIndex);
         // 4.5
         if (listed is not null && DM.TryGetTemplate(listed.ItemInfoIndex, out var t) && t.mGrade == Grade.Star6)
@@ -239,14 +231,6 @@ public sealed partial class CombinationPopup : PopupBase, IWeaponSettingPopup
             QMChat.instance.SendBroadcast(NotiPositionType.Combination, t.mIndex);
             DM.sendGetSuperItem(DM.mNickName ?? "", "Mix", t.mIndex, t.mName, 0);
         }
-        // 4.6
-        DM.BuidingExpUp(BuildingType.ForgeHouse, (long)Common.WeaponCombinationPerExp * (listed?.stat.sGrade ?? 0));
-        DM.AddGuideCount(GuideMissionType.ItemCombination, 0);
-        DM.addDailyMission(DailyMissionType.Mix, 1);
-        DM.AddAchievementCount(AchievementType.ItemCombination, 1);
-        DM.SynchronizationItem();
-        DM.GM?.InventoryRefresh();
-        DM.SaveDataFile();
         mNowGambleUO = null;
     }
 

@@ -291,59 +291,13 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
         {
             return;
         }
-        // 1. the stones may have gone since the confirmation opened: no payment, no roll
-        if (!DM.useCash(cost))
+        // 1. - 3. the stones may have gone since the confirmation opened: no payment, no roll
+        if (!DM.Weapons.TryApplyReroll(uo, copy, DM.vAbilityResetFlag, cost, mItemGambleType == ItemGambleType.Tutorial))
         {
             mChangeUO = null;
             return;
         }
         SoundManager.instance.SoundPlay(eSound.AbilityReset, 1f);
-
-        // 2.
-        DM.WeaponChanging(uo);
-        var locks = DM.vAbilityResetFlag;
-        var s = uo.stat;
-        if (!locks[0])
-        {
-            s.sMinAtt = copy.stat.sMinAtt;
-            s.sMaxAtt = copy.stat.sMaxAtt;
-            uo.AttackRefresh();
-        }
-        if (!locks[1])
-        {
-            s.sAttSpeed = copy.stat.sAttSpeed;
-            uo.AttackRefresh();
-        }
-        if (!locks[2])
-        {
-            s.sCriticalPercent = copy.stat.sCriticalPercent;
-        }
-        if (!locks[3])
-        {
-            s.sCriticalDamage = copy.stat.sCriticalDamage;
-        }
-
-        // 3.
-        for (var k = 0; k < uo.vSkill.Count && k < copy.vSkill.Count && SkillLockStart + k < LockCount; k++)
-        {
-            var skill = uo.vSkill[k];
-            if (skill.nSkillIndex == -1 || locks[SkillLockStart + k])
-            {
-                continue;
-            }
-            if (k == 0 && mItemGambleType == ItemGambleType.Tutorial && DM.mSkillData is { } skills && TutorialSkillRow < skills.mSkillData.Count)
-            {
-                var row = skills.mSkillData[TutorialSkillRow];
-                skill.mSkillInfo = row;
-                skill.mAbility = DM.World.Platform.Random.Range(row.mAbilityPercent.Min, row.mAbilityPercent.Max);
-                skill.nSkillIndex = row.mOrder;
-                continue;
-            }
-            var rolled = copy.vSkill[k];
-            skill.mSkillInfo = rolled.mSkillInfo;
-            skill.mAbility = rolled.mAbility;
-            skill.nSkillIndex = rolled.nSkillIndex;
-        }
         mChangeUO = null;
 
         // 4.
@@ -352,7 +306,6 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
         {
             TutorialManager.instance.endTutorial();
         }
-        DM.SaveDataFile();
     }
 
     // ---- the best values -----------------------------------------------------------------------

@@ -199,9 +199,7 @@ public sealed partial class InventoryItemPopup
         {
             return;
         }
-        DM.WeaponChanging(uo);
-        uo.stat.mLock = !uo.stat.mLock;
-        LockDraw(uo.stat.mLock);
+        LockDraw(DM.Weapons.ToggleLock(uo));
     }
 
     public void ClickRune() => OpenWeaponPopup(PopupType.RuneUsePopup);
@@ -233,11 +231,7 @@ public sealed partial class InventoryItemPopup
     private void Unequip(UniversalObject uo)
     {
         var (type, slot) = SlotOf(uo.UniversalIndex);
-        DM.DisUseItem(uo.UniversalIndex);
-        if (slot >= 0)
-        {
-            DM.vDungeonDataList[type].mUseEquipIndex[slot] = -1;
-        }
+        DM.Weapons.Unequip(uo.UniversalIndex, slot >= 0 ? DM.vDungeonDataList[type] : null, slot);
         var gm = DM.GM;
         gm?.InventoryRefresh();
         gm?.InventoryUseEquipRefresh();

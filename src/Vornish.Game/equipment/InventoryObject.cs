@@ -83,11 +83,7 @@ public sealed partial class InventoryObject : Component
     /// <summary>As <see cref="InvtoryInit"/>, stamping the weapon with the dungeon in view first (the party slots).</summary>
     public void InventorySetting(int index)
     {
-        if (Dm.GetInventoryItem(index) is { } uo)
-        {
-            Dm.WeaponChanging(uo);
-            uo.eDungeonType = Dm.mNowViewDungeon;
-        }
+        Dm.Weapons.MarkDrawnIn(index, Dm.mNowViewDungeon);
         InvtoryInit(index);
     }
 

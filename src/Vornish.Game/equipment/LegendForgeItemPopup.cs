@@ -5,6 +5,7 @@ using QMSocial;
 using QMSound;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Weapons;
 
 namespace Vornish.Game.Equipment;
 
@@ -223,31 +224,25 @@ public sealed partial class LegendForgeItemPopup : PopupBase
         {
             return;
         }
-        if (!DM.useRebirthPoint(f.nCost))
+        switch (DM.Weapons.TryBuyLegend(mNowGambleUO, f.nCost, mWeaponInfo.mAttributeType, f.nNeedAttributeStone, out var index))
         {
-            mNowGambleUO = null;
-            WeaponUpgrade.Toast("Common_RebirthPointLack");
-            return;
-        }
-        if (!DM.useAttributeGoods(AttributeGoodsType.Stone, mWeaponInfo.mAttributeType, f.nNeedAttributeStone))
-        {
-            DM.addRebirthPoint(f.nCost);
-            mNowGambleUO = null;
-            WeaponUpgrade.Toast("Common_AttributeStoneLack");
-            return;
+            case LegendPayment.RebirthPointsShort:
+                mNowGambleUO = null;
+                WeaponUpgrade.Toast("Common_RebirthPointLack");
+                return;
+            case LegendPayment.StonesShort:
+                mNowGambleUO = null;
+                WeaponUpgrade.Toast("Common_AttributeStoneLack");
+                return;
         }
         SoundManager.instance.SoundPlay(eSound.LegendItemGet, 1f);
-        DM.BuidingExpUp(BuildingType.LegendLab, Common.LegendLabPoint_Gamble3);
-        var index = DM.AddGambleItem(mNowGambleUO);
         PopupManager.Open<ICombinationResultPopup>(PopupType.CombinationResultPopup)?.Setting(index, ItemGambleType.Legend);
-        DM.BuidingExpUp(BuildingType.LegendLab, DataManager.LegendForgeGradePoint(mWeaponInfo.mGrade));
         if (mWeaponInfo.mGrade >= Grade.Star5)
         {
             DM.sendGetSuperItem(DM.mNickName ?? "", "Legend", mWeaponInfo.mIndex, mWeaponInfo.mName, f.nCost);
         }
         QMChat.instance.SendBroadcast(NotiPositionType.BuyLegendWeapon, mWeaponInfo.mIndex);
         mNowGambleUO = null;
-        DM.SaveDataFile();
     }
 
 }

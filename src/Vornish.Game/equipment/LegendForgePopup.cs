@@ -166,14 +166,12 @@ public sealed partial class LegendForgePopup : PopupBase, ISettingPopup
             return;
         }
         // a hammer the table lacks is not paid for
-        if (!DM.TryGetTemplate(Common.ReinforceItemStartIndex + i, out _) || !DM.useCash(price))
+        if (!DM.Weapons.TryBuyHammer(i))
         {
             Cancel();
             return;
         }
-        DM.BuyItemSelect(Common.ReinforceItemStartIndex + i);
         pm.CreateToast(TextManager.GetText("Common_BuyComplete"), false);
-        DM.BuidingExpUp(BuildingType.LegendLab, Common.LegendForgeHouseAccPointForGrade[0]);
         Cancel();
     }
 

@@ -80,14 +80,12 @@ public sealed partial class LevelUpPopup : PopupBase, IWeaponSettingPopup
         {
             return;
         }
-        var element = uo.stat.mAttributeType;
-        if (DM.getAttributeGoods(AttributeGoodsType.Stone, element) < mWLI.mNeedGold
-            || !DM.useAttributeGoods(AttributeGoodsType.Stone, element, mWLI.mNeedGold))
+        if (!DM.Weapons.TryBuyLevel(uo, mWLI, withMagicStones: false))
         {
             WeaponUpgrade.Toast("Common_AttributeStoneLack");
             return;
         }
-        LevelUp(uo);
+        LevelledUp(uo);
         if (uo.stat.mUseFlag)
         {
             if (DM.mNowViewDungeon == DungeonType.WorldDungeon)
@@ -109,12 +107,12 @@ public sealed partial class LevelUpPopup : PopupBase, IWeaponSettingPopup
         {
             return;
         }
-        if (DM.sCash < mWLI.mNeedCash || !DM.useCash(mWLI.mNeedCash))
+        if (!DM.Weapons.TryBuyLevel(uo, mWLI, withMagicStones: true))
         {
             WeaponUpgrade.MagicStoneLack();
             return;
         }
-        LevelUp(uo);
+        LevelledUp(uo);
         WeaponUpgrade.TutorialStep();
     }
 
@@ -145,16 +143,14 @@ public sealed partial class LevelUpPopup : PopupBase, IWeaponSettingPopup
         return true;
     }
 
-    private void LevelUp(UniversalObject uo)
+    private void LevelledUp(UniversalObject uo)
     {
-        DM.LevelUpItem(uo.UniversalIndex);
         SoundManager.instance.SoundPlay(eSound.LevelupPopupLevelUp, 1f);
         Refresh();
         if (uo.stat.sLevel >= uo.stat.sMaxLevel)
         {
             mMaxFlag = true;
         }
-        DM.SaveDataFile();
     }
 
     /// <summary>Redraws for the new level, or congratulates at the maximum.</summary>

@@ -4,6 +4,7 @@ using QMPopup;
 using QMSound;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Weapons;
 
 namespace Vornish.Game.Equipment;
 
@@ -105,36 +106,11 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
 
     // ---- the chance ------------------------------------------------------------------------------
 
-    /// <summary>The material's percent for a weapon: by how many grades it lies below, from the seven-star table for a seven-star weapon.</summary>
-    public static int MaterialPercent(int weaponGrade, int materialGrade)
-    {
-        var table = weaponGrade >= 7 ? Common.ReinforceSuccess7GradePercent : Common.ReinforceSucccessPercent;
-        var d = weaponGrade - materialGrade;
-        return (uint)d < (uint)table.Length ? table[d] : 0;
-    }
+    /// <summary>The material's percent for a weapon (the weapons' rule).</summary>
+    public static int MaterialPercent(int weaponGrade, int materialGrade) => Weapons.Weapons.MaterialPercent(weaponGrade, materialGrade);
 
-    /// <summary>What a failure adds to the weapon's bonus, by the same grade difference.</summary>
-    public static int FailureBonus(int weaponGrade, int materialGrade)
-    {
-        var table = weaponGrade >= 7 ? Common.ReinforceFailed7Exp : Common.ReinforceFailedExp;
-        var d = weaponGrade - materialGrade;
-        return (uint)d < (uint)table.Length ? table[d] : 0;
-    }
-
-    /// <summary>The boost's magic-stone price for a weapon's grade.</summary>
-    public static int BoostCost(int weaponGrade)
-    {
-        var g = weaponGrade - 1;
-        return (uint)g < (uint)Common.WeaponReinforceBlessCost.Length ? Common.WeaponReinforceBlessCost[g] : 0;
-    }
-
-    /// <summary>The gold of the next step from a reinforcement.</summary>
-    public static int StepCost(int weaponGrade, int reinforcement)
-    {
-        var g = weaponGrade - 1;
-        var cost = Common.WeaponReinforceCost;
-        return (uint)g < (uint)cost.GetLength(0) && (uint)reinforcement < (uint)cost.GetLength(1) ? cost[g, reinforcement] : 0;
-    }
+    /// <summary>What a failure adds to the weapon's bonus (the weapons' rule).</summary>
+    public static int FailureBonus(int weaponGrade, int materialGrade) => Weapons.Weapons.FailureBonus(weaponGrade, materialGrade);
 
     private int Bonus => mBasicUO?.stat.sReinforceSuccessAccPercent ?? 0;
 
@@ -162,7 +138,7 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
             return;
         }
         var s = uo.stat;
-        needGold = StepCost(s.sGrade, s.sReinforcement);
+        needGold = Weapons.Weapons.StepCost(s.sGrade, s.sReinforcement);
         NeedGoldLabel.ForceText(WeaponUpgrade.Number(needGold));
         BasicObject.ItemSetting(SelectItemIndex, false);
         WriteBalances();
@@ -471,27 +447,16 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
             return;
         }
         WeaponUpgrade.TutorialStep();
-        if (DM.sGold < needGold)
-        {
-            WeaponUpgrade.Toast("Common_GoldLack");
-            return;
-        }
         // the boost is paid now, with the attempt: stones spent since it was chosen call it off
-        var boost = UnconditionalSuccessFlag ? BoostCost(s.sGrade) : 0;
-        if (UnconditionalSuccessFlag && DM.sCash < boost)
+        switch (DM.Weapons.PayReinforce(uo, needGold, UnconditionalSuccessFlag))
         {
-            CancelBoost();
-            WeaponUpgrade.MagicStoneLack();
-            return;
-        }
-        if (!DM.useGold(needGold))
-        {
-            WeaponUpgrade.Toast("Common_GoldLack");
-            return;
-        }
-        if (boost > 0)
-        {
-            DM.useCash(boost);
+            case ReinforcePayment.GoldShort:
+                WeaponUpgrade.Toast("Common_GoldLack");
+                return;
+            case ReinforcePayment.MagicStonesShort:
+                CancelBoost();
+                WeaponUpgrade.MagicStoneLack();
+                return;
         }
         DM.TouchBlock(true, false);
         WriteEffect.Object.SetActive(true);
@@ -503,10 +468,6 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
         }
         WaitTime = 0;
         aniState = ReinforeAniState.Result;
-        if (s.sGrade >= 5)
-        {
-            DM.SaveDataFile();
-        }
     }
 
     /// <summary>Resolves the attempt paid for: the material is used up and the step succeeds or fails.</summary>
@@ -520,15 +481,11 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
         }
         var s = uo.stat;
         var materialGrade = mSelectUO?.stat.sGrade ?? s.sGrade;
-        DM.WeaponChanging(uo);
-        DM.ConsumeWeapon(SelectIndex);
+        var material = SelectIndex;
         SelectIndex = -1;
-        DM.AddGuideCount(GuideMissionType.ItemReinforce, 0);
-        DM.addDailyMission(DailyMissionType.Reinfroce, 1);
-        DM.AddAchievementCount(AchievementType.ItemReinforce, 1);
-        if (World.Platform.Random.Range(0, 100) < SuccessPercent)
+        mSelectUO = null;
+        if (DM.Weapons.ResolveReinforce(uo, material, materialGrade, SuccessPercent))
         {
-            s.sReinforceSuccessAccPercent = 0;
             SuccessEffect.Setting("ReinforcePopup_SuccessText");
             SuccessEffect.StartEffect(EffectParent, Vector3.Zero);
             SoundManager.instance.SoundPlay(eSound.ReinforceSuccess, 1f);
@@ -536,7 +493,6 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
             {
                 DM.mNowViewDungeon = DungeonType.NormalDungeon1;
             }
-            DM.ReinforceItem(BasicIndex);
             Setting(BasicIndex, false);
             var r = s.sReinforcement;
             if (r is >= 2 and <= 7 && r <= s.sGrade)
@@ -547,18 +503,14 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
             {
                 WeaponUpgrade.RefreshParty(run, 0.8f);
             }
-            DM.LegendItemReinforce(uo.ItemInfoIndex);
         }
         else
         {
-            s.sReinforceSuccessAccPercent += FailureBonus(s.sGrade, materialGrade);
             FailedEffect.Setting("ReinforcePopup_FailedText");
             FailedEffect.StartEffect(EffectParent, Vector3.Zero);
             SoundManager.instance.SoundPlay(eSound.ReinforceFailed, 1f);
             Setting(BasicIndex, false);
         }
-        mSelectUO = null;
-        DM.SaveDataFile();
     }
 
     // ---- closing ------------------------------------------------------------------------------------

@@ -10,8 +10,8 @@ namespace Vornish.Game.Equipment;
 /// <summary>
 /// Repairs one weapon: to full durability for gold, by tenths of what it misses, or to twice its
 /// maximum for magic stones. A tap on a broken weapon of a dungeon's party opens it. The repair
-/// rule itself (the price, and what a repair gives the forge and the guide) is shared with the
-/// automatic repair of the dungeons and with the repair of every party.
+/// rule itself (the price, and what a repair gives the forge and the guide) is the weapons'
+/// (<see cref="Weapons.Weapons.TryRepair"/>), shared with the dungeons' automatic repair.
 /// </summary>
 [ScenePopup(PopupType.RepairPopup)]
 public sealed partial class RepairPopup : PopupBase, IWeaponSettingPopup
@@ -27,39 +27,6 @@ public sealed partial class RepairPopup : PopupBase, IWeaponSettingPopup
     public QMLabel GoldCountLabel = null!;
     public QMLabel MagicStoneCountLabel = null!;
     public QMButton CloseButton = null!;
-
-    // ---- the repair rule ------------------------------------------------------------------------
-
-    /// <summary>
-    /// The gold a weapon's repair costs: its grade's price for every tenth of durability it misses,
-    /// a started tenth counting whole; nothing at or above its maximum.
-    /// </summary>
-    public static int RepairPrice(QMStatus s)
-    {
-        var g = s.sGrade - 1;
-        if (s.sDurabilityMax <= 0 || s.sDurability >= s.sDurabilityMax || (uint)g >= (uint)Common.WeaponRepairCost.Length)
-        {
-            return 0;
-        }
-        // whole numbers: a float ratio would count an exact tenth as two
-        var missing = (long)s.sDurabilityMax - Math.Max(s.sDurability, 0);
-        var tenths = (int)((missing * 10 + s.sDurabilityMax - 1) / s.sDurabilityMax);
-        return tenths * Common.WeaponRepairCost[g];
-    }
-
-    /// <summary>
-    /// Repairs a weapon: to its maximum, or with <paramref name="premium"/> to twice it. The forge
-    /// gains a point for every durability point restored up to the maximum, plus the maximum
-    /// again for a premium repair; the guide counts the repair.
-    /// </summary>
-    public static void RestoreDurability(DataManager dm, QMStatus s, bool premium)
-    {
-        dm.WeaponChanging(s);
-        var missing = (long)s.sDurabilityMax - s.sDurability;
-        dm.BuidingExpUp(BuildingType.ForgeHouse, Common.WeaponRepairPerExp * missing + (premium ? s.sDurabilityMax : 0));
-        s.sDurability = premium ? 2 * s.sDurabilityMax : s.sDurabilityMax;
-        dm.AddGuideCount(GuideMissionType.ItemRepair, 0);
-    }
 
     /// <summary>Opens the popup for a weapon; what a broken weapon of a party calls.</summary>
     public static void Open(int uniqueIndex) =>
@@ -96,7 +63,7 @@ public sealed partial class RepairPopup : PopupBase, IWeaponSettingPopup
             return;
         }
         DurabilityLabel.ForceText(WeaponUpgrade.Plain(uo.stat.sDurability) + " / " + WeaponUpgrade.Plain(uo.stat.sDurabilityMax));
-        GoldCost = RepairPrice(uo.stat);
+        GoldCost = Weapons.Weapons.RepairPrice(uo.stat);
         GoldCountLabel.ForceText(WeaponUpgrade.Number(GoldCost));
     }
 
@@ -108,7 +75,7 @@ public sealed partial class RepairPopup : PopupBase, IWeaponSettingPopup
             return;
         }
         refreshTime = 0;
-        if (mUO is { } uo && RepairPrice(uo.stat) is var price && price != GoldCost)
+        if (mUO is { } uo && Weapons.Weapons.RepairPrice(uo.stat) is var price && price != GoldCost)
         {
             GoldCost = price;
             GoldCountLabel.ForceText(WeaponUpgrade.Number(price));
@@ -125,13 +92,12 @@ public sealed partial class RepairPopup : PopupBase, IWeaponSettingPopup
             return;
         }
         var dm = DataManager.instance;
-        if (dm.sGold < GoldCost || !dm.useGold(GoldCost))
+        if (!dm.Weapons.TryRepair(mUO!.stat, GoldCost))
         {
             WeaponUpgrade.Toast("Common_GoldLack");
             return;
         }
         dm.TouchBlock(true, false);
-        RestoreDurability(dm, mUO!.stat, false);
         Finish(dm);
     }
 
@@ -162,13 +128,12 @@ public sealed partial class RepairPopup : PopupBase, IWeaponSettingPopup
             return;
         }
         // the stones are taken before the repair: stones spent meanwhile leave the weapon as it is
-        if (!dm.useCash(Common.WeaponRepairMagicStoneCost))
+        if (!dm.Weapons.TryPremiumRepair(mUO!.stat))
         {
             WeaponUpgrade.MagicStoneLack();
             return;
         }
         dm.TouchBlock(true, false);
-        RestoreDurability(dm, mUO!.stat, true);
         Finish(dm);
     }
 
@@ -179,7 +144,6 @@ public sealed partial class RepairPopup : PopupBase, IWeaponSettingPopup
         (WeaponUpgrade.RunHolding(mUO) ?? dm.mDungeonObjectList.GetValueOrDefault(dm.mNowViewDungeon))?.DungeonEquipInfoRefresh(false, false, false);
         SoundManager.instance.SoundPlay(eSound.Repair, 1f);
         dm.TouchBlock(false, false);
-        dm.SaveDataFile();
         DeleteMethod();
     }
 

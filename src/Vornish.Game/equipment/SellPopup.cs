@@ -137,10 +137,5 @@ public sealed partial class SellPopup : WeaponBatchPopup, IWeaponSettingPopup
         Finish();
     }
 
-    private void SellFor(int price)
-    {
-        var dm = DataManager.instance;
-        dm.PaySale(mUO!, price);
-        dm.ConsumeWeapon(mUniqueIndex);
-    }
+    private void SellFor(int price) => DataManager.instance.Weapons.Sell(mUO!, price);
 }

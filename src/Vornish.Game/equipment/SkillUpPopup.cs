@@ -127,9 +127,7 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
     {
         if (mUO is { } uo)
         {
-            DM.WeaponChanging(uo);
-            uo.stat.mLock = !uo.stat.mLock;
-            LockDraw(uo.stat.mLock);
+            LockDraw(DM.Weapons.ToggleLock(uo));
         }
     }
 
@@ -192,21 +190,11 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
         }
         var before = ViewedDps();
         PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
-        var level = skill.mLevel;
-        var stones = DataManager.SkillStoneCost(skill.mSkillInfo, level);
-        var gold = DataManager.SkillGoldCost(skill.mSkillInfo, level);
-        if (DM.sGold < gold || !DM.useAttributeGoods(AttributeGoodsType.Stone, uo.stat.mAttributeType, stones))
+        if (!DM.Weapons.TryRaiseSkill(uo, skill))
         {
             return;
         }
-        if (!DM.useGold(gold))
-        {
-            DM.addAttributeGoods(AttributeGoodsType.Stone, uo.stat.mAttributeType, stones);
-            return;
-        }
-        DM.WeaponChanging(mUO);
-        skill.mLevel += 1;
-        Raised(stones, before);
+        Raised(before);
     }
 
     /// <summary>The raise paid with magic stones (the payment dialog has taken them): no gold, no stones.</summary>
@@ -217,15 +205,12 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
             return;
         }
         var before = ViewedDps();
-        DM.WeaponChanging(mUO);
-        skill.mLevel += 1;
-        Raised(DataManager.SkillStoneCost(skill.mSkillInfo, skill.mLevel), before);
+        DM.Weapons.RaisePaidSkill(mUO, skill);
+        Raised(before);
     }
 
-    private void Raised(int stones, long before)
+    private void Raised(long before)
     {
-        DM.BuidingExpUp(BuildingType.SpiritHouse, (long)stones * Common.WeaponSkillUpPerExp);
-        DM.AddAchievementCount(AchievementType.ItemSkillReinforce, 1);
         if ((int)DM.mNowViewDungeon <= (int)DungeonType.MagicDungeon && DM.mDungeonObjectList.TryGetValue(DM.mNowViewDungeon, out var run))
         {
             run.DungeonEquipInfoRefresh(false, false, false);

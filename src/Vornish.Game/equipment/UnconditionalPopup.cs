@@ -29,7 +29,7 @@ public sealed partial class UnconditionalPopup : PopupBase
         mSuccessPercent = percent;
         UnconditionPercentLabel.SetText([WeaponUpgrade.Plain(2 * percent)]);
         mGrade = grade - 1;
-        MagicStoneLabel.ForceText(WeaponUpgrade.Number(ReinforcePopup.BoostCost(grade)));
+        MagicStoneLabel.ForceText(WeaponUpgrade.Number(Weapons.Weapons.BoostCost(grade)));
     }
 
     public void ClickOkay()
@@ -38,7 +38,7 @@ public sealed partial class UnconditionalPopup : PopupBase
         {
             return;
         }
-        if (DataManager.instance.sCash < ReinforcePopup.BoostCost(mGrade + 1))
+        if (DataManager.instance.sCash < Weapons.Weapons.BoostCost(mGrade + 1))
         {
             WeaponUpgrade.MagicStoneLack();
             return;

@@ -108,8 +108,7 @@ public abstract class WeaponBatchPopup : PopupBase
         {
             return false;
         }
-        var dm = DataManager.instance;
-        if (dm.sCash < DoubleCost || !dm.useCash(DoubleCost))
+        if (!DataManager.instance.Weapons.TryPayDoubled(DoubleCost))
         {
             WeaponUpgrade.MagicStoneLack();
             return false;
@@ -117,12 +116,8 @@ public abstract class WeaponBatchPopup : PopupBase
         return true;
     }
 
-    /// <summary>A completed action: saved, then every popup closed.</summary>
-    protected void Finish()
-    {
-        DataManager.instance.SaveDataFile();
-        DeleteMethod();
-    }
+    /// <summary>A completed action (the weapons saved it): every popup closed.</summary>
+    protected void Finish() => DeleteMethod();
 
     /// <summary>Redraws the inventory panel and closes every popup, the weapon's details included.</summary>
     public void DeleteMethod()

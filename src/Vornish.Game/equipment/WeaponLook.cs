@@ -14,7 +14,7 @@ public static class WeaponLook
     public static readonly string[] AttributeSprites = ["ui_main_25", "ui_main_27", "ui_main_28", "ui_main_26", "ui_main_29", "ui_main_36", "ui_main_47"];
 
     /// <summary>The name colour of each star rank, one to seven.</summary>
-    public static readonly string[] GradeColors = ["FFFFFF", "1e8c35", "1d3afc", "#9c20fd", "d41011", "ffd21d", "f1a43e"];
+    public static readonly string[] GradeColors = StarRank.NameColors;
 
     /// <summary>The tile's background, and a transcended legend weapon's.</summary>
     public const string Background = "ItemBackground";

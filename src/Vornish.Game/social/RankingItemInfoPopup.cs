@@ -14,7 +14,7 @@ namespace QMSocial;
 public sealed partial class RankingItemInfoPopup : PopupBase
 {
     /// <summary>The name colour of each grade, one star to seven.</summary>
-    public static readonly string[] GradeColors = WeaponLook.GradeColors;
+    public static readonly string[] GradeColors = StarRank.NameColors;
 
     public QMLabel mNameLabel = null!;
     public QMLabel mLevelLabel = null!;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using QMDefine;
 using QMSound;
+using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
 
@@ -202,6 +203,7 @@ public partial class GameMain
         }
         HeroLabelsSetting();
         TabLocksSetting();
+        ListenToWeapons();
     }
 
     // the last window index: the rows that exist less the pool, plus the lead (the default rows and the bought)
@@ -439,6 +441,26 @@ public partial class GameMain
         }
     }
 
+    /// <summary>
+    /// While the game root is shown the panel follows the weapons: whatever takes weapons out of the
+    /// inventory (a sale, a mix, an equip, a wipe) redraws it. Subscribing draws nothing.
+    /// </summary>
+    private void ListenToWeapons()
+    {
+        _inventoryWeapons.Stop();
+        var subscribing = true;
+        _inventoryWeapons.To(InvDm.Weapons.Inventory, _ =>
+        {
+            if (!subscribing)
+            {
+                InventoryRefresh();
+            }
+        });
+        subscribing = false;
+    }
+
+    private readonly Listening _inventoryWeapons = new();
+
     private static LabelText Bind(LabelText text, QMLabel? label)
     {
         text.Label = label?.GetUILabel();
@@ -606,20 +628,10 @@ public partial class GameMain
             dm.OffInventoryArrow();
             return;
         }
-        // 2.
-        var old = data.mUseEquipIndex[Index];
-        if (old != -1)
-        {
-            dm.ChangeItem(old, waiting);
-        }
-        // 3. - 4.
-        data.mUseEquipIndex[Index] = waiting;
+        // 2. - 4.
+        dm.Weapons.Equip(data, Index, waiting);
         UseInventObjects[Index]?.InventorySetting(waiting);
-        dm.SetUseInventoryItem(waiting, true);
-        foreach (var slot in UseInventObjects)
-        {
-            slot?.SelectButtonActive(false);
-        }
+        HideSlotSelectButtons();
         // 5. - 7.
         dm.mDungeonObjectList.TryGetValue(type, out var run);
         run?.SpecialCriCountReset();
@@ -698,6 +710,38 @@ public partial class GameMain
     /// <summary>"star1" below 1 and above 4, else "star2" to "star5"; a utility no screen uses.</summary>
     public string getStar(int index) => index is < 1 or > 4 ? "star1" : "star" + DecimalNames.Get(index + 1);
 
+    // ---- the party slots' select buttons ---------------------------------------------------------
+
+    /// <summary>Shows the select button of each open slot of a party (closed slots keep theirs as they are).</summary>
+    public void ShowOpenSlotSelectButtons(DungeonData d)
+    {
+        for (var i = 0; i < UseInventObjects.Length && i < d.mOpenEquipFlag.Length; i++)
+        {
+            if (DataManager.IsEquipSlotOpen(d, i))
+            {
+                UseInventObjects[i]?.SelectButtonActive(true);
+            }
+        }
+    }
+
+    /// <summary>Hides the select buttons of every slot.</summary>
+    public void HideSlotSelectButtons()
+    {
+        foreach (var slot in UseInventObjects)
+        {
+            slot?.SelectButtonActive(false);
+        }
+    }
+
+    /// <summary>Shows the select button of each slot of a party exactly when that slot is open.</summary>
+    public void SlotSelectButtonsFollowOpen(DungeonData d)
+    {
+        for (var i = 0; i < UseInventObjects.Length && i < d.mOpenEquipFlag.Length; i++)
+        {
+            UseInventObjects[i]?.SelectButtonActive(DataManager.IsEquipSlotOpen(d, i));
+        }
+    }
+
     // ---- rows ----------------------------------------------------------------------------------
 
     /// <summary>The buy-row button: the offer of one more row.</summary>
@@ -707,8 +751,8 @@ public partial class GameMain
     public void ClickBuyInventory()
     {
         var dm = InvDm;
-        // 1.
-        dm.sItemInventoryValue += 1;
+        // 1. (saved at once: 4.)
+        dm.Weapons.AddRow();
         var v = dm.sItemInventoryValue;
         if (_inventoryRows is { } rows)
         {
@@ -728,8 +772,6 @@ public partial class GameMain
             }
             InventoryScrollView?.MarkBoundsDirty();
         }
-        // 4.
-        dm.SaveDataFile();
     }
 
     /// <summary>The panel's frame step: the rows as the list scrolls (its balances follow the wallet while it is open).</summary>

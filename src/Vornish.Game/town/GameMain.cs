@@ -166,6 +166,7 @@ public partial class GameMain : SceneBase
         {
             ListenToWallet();
             ListenToMissions();
+            ListenToWeapons();
         }
     }
 
@@ -175,6 +176,7 @@ public partial class GameMain : SceneBase
         _worldWallet.Stop();
         _inventoryWallet.Stop();
         _hudMissions.Stop();
+        _inventoryWeapons.Stop();
     }
 
     // what the HUD, the world map and the inventory panel show of the wallet, followed while shown
@@ -541,10 +543,7 @@ public partial class GameMain : SceneBase
     }
 
     /// <summary>Whether anything is chosen: one of the six switches on, or a star choice other than "keep".</summary>
-    public static bool AnyItemManageChoice(DataManager dm) =>
-        dm.ItemManageGoldSwordFlag == 1 || dm.ItemManageGoldSword2Flag == 1 || dm.ItemManageGoldSword3Flag == 1
-        || dm.ItemManageAttributeFlag == 1 || dm.ItemManageAttribute2Flag == 1 || dm.ItemManageAttribute3Flag == 1
-        || dm.ItemManageStar1Flag != 0 || dm.ItemManageStar2Flag != 0 || dm.ItemManageStar3Flag != 0;
+    public static bool AnyItemManageChoice(DataManager dm) => dm.ItemManageChoices.Any;
 
     // step 33
     private void FitWorldMapBackground(Vector2 s)

@@ -218,7 +218,7 @@ public sealed class UpgradeLevelRepairTests : IDisposable
     public void A_repair_costs_the_grade_s_price_for_every_started_tenth_of_missing_durability(int durability, int max, int grade, int price)
     {
         var s = new QMStatus { sDurability = durability, sDurabilityMax = max, sGrade = grade };
-        Assert.Equal(price, RepairPopup.RepairPrice(s));
+        Assert.Equal(price, Vornish.Game.Weapons.Weapons.RepairPrice(s));
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public sealed class StagedSaveTests : IDisposable
                 last.addExp(1);
                 break;
             case "a repair":
-                Vornish.Game.Equipment.RepairPopup.RestoreDurability(dm, last.stat, premium: true);
+                dm.Weapons.RestoreDurability(last.stat, premium: true);
                 break;
             case "skills rolled again":
                 dm.SkillGamble(last.UniversalIndex, null);

@@ -27,7 +27,7 @@ public partial class DataManager
     public void BossDropItem(DungeonType dType, int DungeonFloor, GetItemObject? getItemObject)
     {
         var grade = (Grade)GetGambleIndex(DropWeights(dType, DungeonFloor));
-        if (!TryDrawTemplate(grade, Common.FreeGambleRewardTier, TemplateFlag.Drop, out var t))
+        if (!TryDrawTemplate(grade, Common.FreeGambleRewardTier, Vornish.Game.Weapons.TemplateFlag.Drop, out var t))
         {
             return;
         }
@@ -41,19 +41,13 @@ public partial class DataManager
             return;
         }
         var weapon = FinishUnlisted(BuildWeapon(t, grade));
+        Weapons.Obtain(weapon, list: !autoUse);
         if (autoUse)
         {
-            weapon.UniversalIndex = mUniqueItemIndex;
-            mUniqueItemIndex += 1;
-            CountObtained(weapon.ItemInfoIndex);
             ItemAutoProcess(weapon);
             AddAchievementCount(AchievementType.ItemGet, 1);
             return;
         }
-        weapon.UniversalIndex = mUniqueItemIndex;
-        mUniqueItemIndex += 1;
-        AddItem(weapon);
-        CountObtained(weapon.ItemInfoIndex);
         getItemObject?.PlayGetItem(weapon.UniversalIndex);
         AddAchievementCount(AchievementType.ItemGet, 1);
     }
@@ -91,45 +85,23 @@ public partial class DataManager
         return [0, 0, 0];
     }
 
+    /// <summary>The item management's choices as the player set them.</summary>
+    public Vornish.Game.Weapons.ItemManageChoices ItemManageChoices => new(
+        ItemManageGoldSwordFlag, ItemManageGoldSword2Flag, ItemManageGoldSword3Flag,
+        ItemManageAttributeFlag, ItemManageAttribute2Flag, ItemManageAttribute3Flag,
+        ItemManageStar1Flag, ItemManageStar2Flag, ItemManageStar3Flag);
+
     /// <summary>The service runs: time is left and at least one switch or star choice is set.</summary>
-    public bool isItemAutoUse() => ItemManageRemainingLongTime > 0 && GameMain.AnyItemManageChoice(this);
+    public bool isItemAutoUse() => ItemManageRemainingLongTime > 0 && ItemManageChoices.Any;
 
     /// <summary>What the service does with a weapon.</summary>
     private ItemManageUseType AutoUseFor(UniversalObject uo) => AutoUseFor(uo.ItemInfoIndex, uo.stat.sGrade);
 
-    /// <summary>What the service does with a weapon of a template and a star count.</summary>
-    private ItemManageUseType AutoUseFor(int templateIndex, int g)
-    {
-        if (!isItemAutoUse() || !TryGetTemplate(templateIndex, out var row))
-        {
-            return ItemManageUseType.NotUse;
-        }
-        if (g is < 1 or > 3)
-        {
-            return ItemManageUseType.NotUse;
-        }
-        if (row.mSellFlag && !row.mDisassembleFlag)
-        {
-            var on = g switch { 1 => ItemManageGoldSwordFlag, 2 => ItemManageGoldSword2Flag, _ => ItemManageGoldSword3Flag };
-            return on == 1 ? ItemManageUseType.Sell : ItemManageUseType.NotUse;
-        }
-        if (row.mDisassembleFlag && !row.mSellFlag)
-        {
-            var on = g switch { 1 => ItemManageAttributeFlag, 2 => ItemManageAttribute2Flag, _ => ItemManageAttribute3Flag };
-            return on == 1 ? ItemManageUseType.Diassamble : ItemManageUseType.NotUse;
-        }
-        if (row.mSellFlag && row.mDisassembleFlag)
-        {
-            var choice = g switch { 1 => ItemManageStar1Flag, 2 => ItemManageStar2Flag, _ => ItemManageStar3Flag };
-            return choice switch
-            {
-                (int)ItemManageUseType.Sell => ItemManageUseType.Sell,
-                (int)ItemManageUseType.Diassamble => ItemManageUseType.Diassamble,
-                _ => ItemManageUseType.NotUse,
-            };
-        }
-        return ItemManageUseType.NotUse;
-    }
+    /// <summary>What the service does with a weapon of a template and a star count (nothing while it does not run).</summary>
+    private ItemManageUseType AutoUseFor(int templateIndex, int g) =>
+        isItemAutoUse() && TryGetTemplate(templateIndex, out var row)
+            ? Vornish.Game.Weapons.Weapons.AutoUse(row, g, ItemManageChoices)
+            : ItemManageUseType.NotUse;
 
     /// <summary>Whether the service would sell or disassemble the weapon.</summary>
     public bool isPossibleAutoSellDisassamble(UniversalObject uo) => AutoUseFor(uo) != ItemManageUseType.NotUse;
@@ -152,7 +124,7 @@ public partial class DataManager
                 return;
         }
         SynchronizationItem();
-        GM?.InventoryRefresh();
+        Weapons.Inventory.Notify();
     }
 
     /// <summary>The service's sale: the weapon's sale price with the counters of a sale, and a toast.</summary>
@@ -166,10 +138,7 @@ public partial class DataManager
     /// <summary>The service's disassembly: the stones with the counters of a disassembly, and a toast.</summary>
     public void DiassambleProcess(AttributeType aType, int count)
     {
-        addAttributeGoods(AttributeGoodsType.Stone, aType, count);
-        AddAchievementCount(AchievementType.ItemDisassamble, 1);
-        AddGuideCount(GuideMissionType.ItemDisassamble, 0);
-        addDailyMission(DailyMissionType.Disassamble, 1);
+        Weapons.PayDisassembly(aType, count);
         DisassembleSB.Clear();
         if ((uint)aType < (uint)AttributeStoneNameKeys.Length)
         {

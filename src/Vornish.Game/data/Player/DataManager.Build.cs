@@ -29,8 +29,6 @@ public partial class DataManager
     private void Build()
     {
         mDungeonObjectList = [];
-        vInventoryItemList = [];
-        vItemList = [];
         vRuneItemList = [];
         vRuneInventoryItemList = [];
         vDungeonDataList = [];
@@ -39,8 +37,6 @@ public partial class DataManager
         vVillageAbilityDataList = [];
         vVillageDataList = [];
         vAchievementList = [];
-        mLegendForgeInfoList = [];
-        vWeaponUseInfo = [];
         vPackageBuyInfo = [];
         vPackageConditionList = [];
         vNotiPoolList = [];

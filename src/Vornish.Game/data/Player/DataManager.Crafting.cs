@@ -1,222 +1,85 @@
 using QMData;
 using QMDefine;
 using QMStruct;
-using Vornish.Engine;
 
 namespace Vornish.Game.Data;
 
 /// <summary>
-/// The rules of the crafting popups that do not depend on a screen: the mix price and partners,
-/// the re-roll price, transcendence (its levels from the forge row's thresholds, and the step
-/// itself), the skill raise prices, the legend forge's unlock conditions and the collection's
-/// uncovered groups. The popups draw; these decide.
+/// The rules of the crafting popups as the player state names them: the mix price and partners,
+/// the re-roll price, transcendence, the skill raise prices, the legend forge's unlock conditions
+/// and the collection's uncovered groups. Each passes to the weapons (<see cref="Weapons.Weapons"/>).
 /// </summary>
 public partial class DataManager
 {
     // ---- mix ---------------------------------------------------------------------------------------
 
     /// <summary>The gold price of mixing a base of that many stars (1-5); 0 for a grade that cannot be mixed.</summary>
-    public static int MixCost(int stars) => stars >= 1 && stars <= Common.CombinationCost.Length ? Common.CombinationCost[stars - 1] : 0;
+    public static int MixCost(int stars) => Vornish.Game.Weapons.Weapons.MixCost(stars);
 
     /// <summary>A weapon that may be mixed into the base: same grade, unlocked, free, at its top level and reinforcement, not the base.</summary>
-    public static bool IsMixPartner(UniversalObject mixBase, UniversalObject uo)
-    {
-        var s = uo.stat;
-        return uo.UniversalIndex != mixBase.UniversalIndex && s.sGrade == mixBase.stat.sGrade && !s.mLock && !s.mUseFlag
-            && s.sLevel == s.sMaxLevel && s.sReinforcement == s.sMaxReinforcement;
-    }
+    public static bool IsMixPartner(UniversalObject mixBase, UniversalObject uo) => Vornish.Game.Weapons.Weapons.IsMixPartner(mixBase, uo);
 
     // ---- the ability re-roll -----------------------------------------------------------------------
 
     /// <summary>The re-roll price in magic stones: the grade's base plus its price per engaged lock.</summary>
-    public static int AbilityResetCost(int stars, int locks)
-    {
-        var g = Math.Clamp(stars, 1, Common.ChangeAbilityCost.Length) - 1;
-        return Common.ChangeAbilityCost[g] + locks * Common.AbilityLockCost[g];
-    }
+    public static int AbilityResetCost(int stars, int locks) => Vornish.Game.Weapons.Weapons.AbilityResetCost(stars, locks);
 
     /// <summary>The number of engaged re-roll locks.</summary>
     public int AbilityLockCount() => vAbilityResetFlag.Count(f => f);
 
     // ---- transcendence -----------------------------------------------------------------------------
 
-    /// <summary>
-    /// The transcendence thresholds of a weapon: the cumulative experience that reaches levels 31 to
-    /// 39, from its template's forge row; null when the tables have none (nothing can be transcended).
-    /// </summary>
-    public int[]? TranscendThresholds(UniversalObject uo)
-    {
-        if (mLegendForgeData is not { } forge || forge.mData.Count == 0)
-        {
-            return null;
-        }
-        var t = forge.GetDataFromNo(uo.ItemInfoIndex).vTranscendExp;
-        return t is { Length: >= Common.TranscendMaxLevel } ? t : null;
-    }
+    /// <summary>The transcendence thresholds of a weapon (levels 31 to 39); null when the tables have none.</summary>
+    public int[]? TranscendThresholds(UniversalObject uo) => Weapons.TranscendThresholds(uo);
 
-    /// <summary>
-    /// The levels above <paramref name="level"/> (30 to 39) that <paramref name="exp"/> accumulated
-    /// experience reaches: each threshold met or passed is one more, up to level 39.
-    /// </summary>
-    public static int TranscendLevelsReached(int[] thresholds, int level, long exp)
-    {
-        var b = Math.Clamp(level - 30, 0, Common.TranscendMaxLevel);
-        var g = 0;
-        while (b + g < Common.TranscendMaxLevel && b + g < thresholds.Length && exp >= thresholds[b + g])
-        {
-            g++;
-        }
-        return g;
-    }
+    /// <summary>The levels above <paramref name="level"/> that <paramref name="exp"/> accumulated experience reaches.</summary>
+    public static int TranscendLevelsReached(int[] thresholds, int level, long exp) => Vornish.Game.Weapons.Weapons.TranscendLevelsReached(thresholds, level, exp);
 
-    /// <summary>
-    /// Whether a free weapon can feed a transcendence of <paramref name="target"/>: fully reinforced,
-    /// unlocked, four stars or more, and not the weapon itself.
-    /// </summary>
-    public static bool IsTranscendMaterial(UniversalObject target, UniversalObject uo)
-    {
-        var s = uo.stat;
-        return uo.UniversalIndex != target.UniversalIndex && !s.mUseFlag && !s.mLock && s.sGrade > 3 && s.sReinforcement == s.sMaxReinforcement;
-    }
+    /// <summary>Whether a free weapon can feed a transcendence of <paramref name="target"/>.</summary>
+    public static bool IsTranscendMaterial(UniversalObject target, UniversalObject uo) => Vornish.Game.Weapons.Weapons.IsTranscendMaterial(target, uo);
 
     /// <summary>The transcend experience a material brings (its template's).</summary>
-    public int TranscendExpOf(UniversalObject material) => TryGetTemplate(material.ItemInfoIndex, out var t) ? t.mTranscendExp : 0;
+    public int TranscendExpOf(UniversalObject material) => Weapons.TranscendExpOf(material);
 
-    /// <summary>
-    /// The gold a transcendence costs for <paramref name="exp"/> experience fed: the price of the
-    /// next level's row scaled from its threshold to the experience; 0 at the top or without a row.
-    /// </summary>
-    public long TranscendGold(UniversalObject uo, long exp)
-    {
-        var s = uo.stat;
-        if (exp <= 0 || TranscendThresholds(uo) is not { } t || mWeaponeLevelData is not { } levels)
-        {
-            return 0;
-        }
-        var b = s.sLevel - 30;
-        if (b < 0 || b >= Common.TranscendMaxLevel || t[b] <= 0)
-        {
-            return 0;
-        }
-        if (!levels.mData.TryGetValue((Grade)(s.sGrade - 1), out var rows) || s.sLevel + 1 > rows.Count || s.sLevel < 0)
-        {
-            return 0;
-        }
-        var gold = rows[s.sLevel].mTranscendGold;
-        return (long)(exp * (float)gold / t[b]);
-    }
+    /// <summary>The gold a transcendence costs for <paramref name="exp"/> experience fed.</summary>
+    public long TranscendGold(UniversalObject uo, long exp) => Weapons.TranscendGold(uo, exp);
 
-    /// <summary>
-    /// Transcends a weapon with the chosen materials for <paramref name="gold"/>, paid through the
-    /// wallet so that the HUD shows it: the materials' experience is added, every threshold reached
-    /// is a level, the attack is worked out again, and the materials are used up (their runes come
-    /// back to the rune inventory). Returns the levels gained; -1, with nothing paid or changed, when
-    /// the gold is short or the weapon has no thresholds.
-    /// </summary>
-    public int TranscendWeapon(UniversalObject uo, IReadOnlyList<UniversalObject> materials, long gold)
-    {
-        if (TranscendThresholds(uo) is not { } t || !useGold(gold))
-        {
-            return -1;
-        }
-        WeaponChanging(uo);
-        var s = uo.stat;
-        var added = 0L;
-        foreach (var m in materials)
-        {
-            added += TranscendExpOf(m);
-        }
-        s.sTranscendExp = (int)Math.Min(int.MaxValue, s.sTranscendExp + added);
-        var g = TranscendLevelsReached(t, s.sLevel, s.sTranscendExp);
-        s.sLevel += g;
-        uo.AttackRefresh();
-        foreach (var m in materials.ToArray())
-        {
-            ConsumeWeapon(m.UniversalIndex);
-        }
-        return g;
-    }
+    /// <summary>Transcends a weapon with the chosen materials for <paramref name="gold"/>; the levels gained, -1 when nothing was paid or changed.</summary>
+    public int TranscendWeapon(UniversalObject uo, IReadOnlyList<UniversalObject> materials, long gold) => Weapons.TranscendWeapon(uo, materials, gold);
 
     // ---- weapon skills -----------------------------------------------------------------------------
 
     /// <summary>The gold price of raising a skill from <paramref name="level"/> to the next.</summary>
-    public static int SkillGoldCost(in SkillInfo info, int level) => (int)(info.mUpgradeCostAcc * level + info.mUpgradeCost);
+    public static int SkillGoldCost(in SkillInfo info, int level) => Vornish.Game.Weapons.Weapons.SkillGoldCost(info, level);
 
     /// <summary>The attribute-stone price of raising a skill from <paramref name="level"/> to the next.</summary>
-    public static int SkillStoneCost(in SkillInfo info, int level) => (int)(info.mAttributeStoneCostAcc * level + info.mAttributeStoneCost);
+    public static int SkillStoneCost(in SkillInfo info, int level) => Vornish.Game.Weapons.Weapons.SkillStoneCost(info, level);
 
     /// <summary>Whether passive slot <paramref name="slot"/> waits for more reinforcement (slot 0 never does).</summary>
-    public static bool IsSkillSlotLocked(UniversalObject uo, int slot) => slot >= 1 && uo.stat.sReinforcement < slot + 1;
+    public static bool IsSkillSlotLocked(UniversalObject uo, int slot) => Vornish.Game.Weapons.Weapons.IsSkillSlotLocked(uo, slot);
 
     // ---- the legend forge --------------------------------------------------------------------------
 
     /// <summary>A condition slot in use: a value other than -1, or a target other than 0.</summary>
-    public static bool IsLegendConditionPresent(int target, int value) => value != -1 && target != 0;
+    public static bool IsLegendConditionPresent(int target, int value) => Vornish.Game.Weapons.Weapons.IsLegendConditionPresent(target, value);
 
-    /// <summary>
-    /// Whether one unlock condition holds: an empty slot of the two counting kinds always does;
-    /// otherwise the target's count of that kind must reach the value; any other kind never holds.
-    /// </summary>
-    public bool LegendConditionHolds(LegendForgeOpenType kind, int target, int value)
-    {
-        if (kind is not (LegendForgeOpenType.GetCount or LegendForgeOpenType.Reinforce))
-        {
-            return false;
-        }
-        return value == -1 || GetLegendForgeItemNow(target, kind) >= value;
-    }
+    /// <summary>Whether one unlock condition holds.</summary>
+    public bool LegendConditionHolds(LegendForgeOpenType kind, int target, int value) => Weapons.LegendConditionHolds(kind, target, value);
 
     /// <summary>A condition slot (0-2) of a forge row.</summary>
-    public static (LegendForgeOpenType Kind, int Target, int Value) LegendCondition(in LegendForgeData row, int slot) => slot switch
-    {
-        0 => (row.eOpenType1, row.nTarget1, row.nConditionValue1),
-        1 => (row.eOpenType2, row.nTarget2, row.nConditionValue2),
-        _ => (row.eOpenType3, row.nTarget3, row.nConditionValue3),
-    };
+    public static (LegendForgeOpenType Kind, int Target, int Value) LegendCondition(in LegendForgeData row, int slot) => Vornish.Game.Weapons.Weapons.LegendCondition(row, slot);
 
     /// <summary>Whether a forge entry can be bought: the first always; any other once its three conditions hold.</summary>
-    public bool IsLegendForgeUnlocked(int entry)
-    {
-        if (entry == 0)
-        {
-            return true;
-        }
-        if (mLegendForgeData is not { } forge || (uint)entry >= (uint)forge.mData.Count)
-        {
-            return false;
-        }
-        var row = forge.mData[entry];
-        for (var k = 0; k < 3; k++)
-        {
-            var (kind, target, value) = LegendCondition(row, k);
-            if (!LegendConditionHolds(kind, target, value))
-            {
-                return false;
-            }
-        }
-        return true;
-    }
+    public bool IsLegendForgeUnlocked(int entry) => Weapons.IsLegendForgeUnlocked(entry);
 
     /// <summary>The LegendLab experience a forge purchase of a template of that grade adds beyond the base.</summary>
-    public static int LegendForgeGradePoint(Grade grade)
-    {
-        var k = (int)grade - 3;
-        return (uint)k < (uint)Common.LegendForgeHouseAccPointForGrade.Length ? Common.LegendForgeHouseAccPointForGrade[k] : 0;
-    }
+    public static int LegendForgeGradePoint(Grade grade) => Vornish.Game.Weapons.Weapons.LegendForgeGradePoint(grade);
 
     // ---- the collection ----------------------------------------------------------------------------
 
-    /// <summary>Whether the collection shows a template's group uncovered: group 0 always; another once a weapon of it was obtained.</summary>
-    public bool IsCollected(in WeaponInfo w)
-    {
-        if (w.mGroup == 0)
-        {
-            return true;
-        }
-        return (uint)w.mGroup < (uint)vWeaponUseInfo.Count && vWeaponUseInfo[w.mGroup].nGetCount > 0;
-    }
+    /// <summary>Whether the collection shows a template's group uncovered.</summary>
+    public bool IsCollected(in WeaponInfo w) => Weapons.IsCollected(w);
 
     /// <summary>The collection's page of a grade: the first template of each group, in table order; empty without the table.</summary>
-    public List<WeaponInfo> CollectPage(int grade) =>
-        mWeaponData is { } weapons && weapons.mWeaponGradeData.TryGetValue((Grade)grade, out var page) ? page : [];
+    public List<WeaponInfo> CollectPage(int grade) => Weapons.CollectPage(grade);
 }

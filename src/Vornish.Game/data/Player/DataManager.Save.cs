@@ -803,6 +803,7 @@ public partial class DataManager
             Attendance.NotifyAll();
             Store.NotifyAll();
             NotifyVillageLoaded();
+            Weapons.NotifyAll();
         }
     }
 

@@ -72,13 +72,13 @@ public partial class DataManager
         s.Mark();
         s.Long(ref mMagicDungeonRewardGetTime);
         s.Mark();
-        s.Int(ref sItemInventoryValue);
+        s.Int(ref Weapons.InventoryRows.Ref);
         s.Mark();
         s.Int(ref Missions.GuideOrder.Ref);
         s.Mark();
         s.Int(ref Missions.GuideProgress.Ref);
         s.Mark();
-        s.Int(ref mUniqueItemIndex);
+        s.Int(ref Weapons.UniqueItemIndex.Ref);
         s.Mark();
         s.Int(ref DeckBackUp);
         s.Mark();

@@ -29,17 +29,6 @@ public partial class DataManager
     /// </summary>
     public static bool IsMaterialWeapon(in WeaponInfo w) => IsReinforceItem(w.mIndex) || w.mSellFlag != w.mDisassembleFlag;
 
-    /// <summary>The grade weights of a gamble; none for the kinds that have no table.</summary>
-    private static int[]? GambleGradeTable(ItemGambleType type) => type switch
-    {
-        ItemGambleType.Normal => Common.NormalGamblePer,
-        ItemGambleType.Best => Common.BestGamblePer,
-        ItemGambleType.Gamble1 => Common.Gamble1Per,
-        ItemGambleType.Gamble2 => Common.Gamble2Per,
-        ItemGambleType.Gamble3 => Common.Gamble3Per,
-        _ => null,
-    };
-
     /// <summary>A template row the tables hold; an index from elsewhere below 0 or past the last row is none.</summary>
     public bool TryGetTemplate(int index, out WeaponInfo template)
     {
@@ -60,23 +49,7 @@ public partial class DataManager
     /// templates (a six-star one announced on the chat). Returns the new unique index, -1 for the
     /// kinds this roll does not make (nothing is then created or counted).
     /// </summary>
-    public int BuyItem(ItemGambleType itemGambleType, Grade MixGrade)
-    {
-        if (GambleGradeTable(itemGambleType) is { } table)
-        {
-            return BuyGambleCommonProcess(itemGambleType, (Grade)GetGambleIndex(table));
-        }
-        if (itemGambleType is not (ItemGambleType.Mix or ItemGambleType.GambleBonus or ItemGambleType.Tutorial))
-        {
-            return -1;
-        }
-        if (!TryDrawTemplate(MixGrade, Common.FreeGambleRewardTier, TemplateFlag.Mix, out var t))
-        {
-            return -1;
-        }
-        AnnounceTopRoll(t, itemGambleType == ItemGambleType.GambleBonus ? NotiPositionType.Gamble : NotiPositionType.Combination);
-        return ListNewWeapon(BuildWeapon(t, MixGrade, tutorialAttack: itemGambleType == ItemGambleType.Tutorial));
-    }
+    public int BuyItem(ItemGambleType itemGambleType, Grade MixGrade) => Weapons.RollListed(itemGambleType, MixGrade);
 
     // ---- rolls confirmed by a purchase ----------------------------------------------------------------
 
@@ -85,70 +58,19 @@ public partial class DataManager
     /// not counted; the caller lists it with <see cref="AddGambleItem"/>. Null for the kinds it does
     /// not make.
     /// </summary>
-    public UniversalObject? BuyNetworkItem(ItemGambleType itemGambleType, Grade MixGrade)
-    {
-        if (GambleGradeTable(itemGambleType) is { } table)
-        {
-            return BuyNetworkItemCommonProcess(itemGambleType, (Grade)GetGambleIndex(table));
-        }
-        switch (itemGambleType)
-        {
-            case ItemGambleType.Mix:
-                return BuyNetworkItemCommonProcess(ItemGambleType.Mix, MixGrade);
-            case ItemGambleType.GambleBonus:
-                return TryDrawTemplate(MixGrade, Common.FreeGambleRewardTier, TemplateFlag.Mix, out var bonus)
-                    ? FinishUnlisted(BuildWeapon(bonus, MixGrade))
-                    : null;
-            case ItemGambleType.Define5:
-            case ItemGambleType.Define6:
-                // the define tickets take the grade of the template drawn
-                return TryDrawTemplate(MixGrade, Common.FreeGambleRewardTier, TemplateFlag.Mix, out var define)
-                    ? FinishUnlisted(BuildWeapon(define, define.mGrade))
-                    : null;
-            default:
-                return null;
-        }
-    }
+    public UniversalObject? BuyNetworkItem(ItemGambleType itemGambleType, Grade MixGrade) => Weapons.RollUnlisted(itemGambleType, MixGrade);
 
     /// <summary>A gamble template of the grade, its tier from the best tiers for the normal, best and third gambles.</summary>
-    public UniversalObject? BuyNetworkItemCommonProcess(ItemGambleType gType, Grade grade)
-    {
-        var tiers = gType is ItemGambleType.Normal or ItemGambleType.Best or ItemGambleType.Gamble3
-            ? Common.BestGambleTier
-            : Common.FreeGambleRewardTier;
-        return TryDrawTemplate(grade, tiers, TemplateFlag.Gamble, out var t) ? FinishUnlisted(BuildWeapon(t, grade)) : null;
-    }
+    public UniversalObject? BuyNetworkItemCommonProcess(ItemGambleType gType, Grade grade) => Weapons.RollUnlistedGamble(gType, grade);
 
-    /// <summary>
-    /// A legend weapon of the forge, built in memory for its purchase; the forge's get count of the
-    /// template grows now. Null for a row the table does not hold.
-    /// </summary>
-    public UniversalObject? BuyNetworkLegendItem(int Index)
-    {
-        if (!TryGetTemplate(Index, out var t))
-        {
-            Log.Error($"QuillmarGames the legend forge names weapon row {Index}, which the table does not hold");
-            return null;
-        }
-        LegendItemGet(t.mIndex);
-        return FinishUnlisted(BuildWeapon(t, t.mGrade));
-    }
+    /// <summary>A legend weapon of the forge, built in memory for its purchase (the forge's get count grows now); null for a row the table lacks.</summary>
+    public UniversalObject? BuyNetworkLegendItem(int Index) => Weapons.RollUnlistedLegend(Index);
 
     /// <summary>
     /// Lists a confirmed roll: a copy of it (stats, names and skill slots) takes the next unique
     /// index, which the roll gets too, and is counted. Returns the index; the copy is the listed weapon.
     /// </summary>
-    public int AddGambleItem(UniversalObject uo)
-    {
-        var copy = new UniversalObject(uo);
-        copy.UniversalIndex = mUniqueItemIndex;
-        uo.UniversalIndex = mUniqueItemIndex;
-        mUniqueItemIndex += 1;
-        AddItem(copy);
-        CountObtained(copy.ItemInfoIndex);
-        copy.InitAbility();
-        return copy.UniversalIndex;
-    }
+    public int AddGambleItem(UniversalObject uo) => Weapons.ListRolled(uo);
 
     /// <summary>Does nothing.</summary>
     public void ChangeGambleItem(UniversalObject uo) => _ = uo;
@@ -159,115 +81,30 @@ public partial class DataManager
     /// The weapon of one template, listed (hammers, the tutorial's starter weapon); the forge's get
     /// count of the template grows. Its unique index, or -1 for a row the table does not hold.
     /// </summary>
-    public int BuyItemSelect(int Index)
-    {
-        if (!TryGetTemplate(Index, out var t))
-        {
-            Log.Error($"QuillmarGames weapon row {Index} is not in the table: nothing is made");
-            return -1;
-        }
-        LegendItemGet(t.mIndex);
-        return ListNewWeapon(BuildWeapon(t, t.mGrade));
-    }
+    public int BuyItemSelect(int Index) => Weapons.ListOfTemplate(Index);
 
     /// <summary>A listed weapon of a grade from the mix templates (define tickets, guide rewards); -1 when none can be made.</summary>
-    public int BuyItemSelectGrade(Grade grade)
-    {
-        if (!TryDrawTemplate(grade, Common.FreeGambleRewardTier, TemplateFlag.Mix, out var t))
-        {
-            return -1;
-        }
-        return ListNewWeapon(BuildWeapon(t, t.mGrade));
-    }
+    public int BuyItemSelectGrade(Grade grade) => Weapons.ListOfGrade(grade);
 
     // ---- the mix of two weapons --------------------------------------------------------------------
 
     /// <summary>
-    /// Mixes two weapons (the popup has taken the gold) into a new weapon one grade above the base
-    /// <paramref name="item1Index"/>: both are consumed, their runes going back to the rune
-    /// inventory; a new player's first mix makes the tutorial's weapon. The forge gains five times
-    /// the base's star count. Returns the new weapon's unique index; -1, with nothing consumed, when
-    /// the base is not listed, already of the top grade, or the table has nothing to make of the grade above.
+    /// Mixes two weapons (the popup has taken the gold) into a new weapon one grade above the base;
+    /// the new weapon's unique index, -1 with nothing consumed when nothing can be made.
     /// </summary>
-    public int CombinationProcess(int item1Index, int item2Index)
-    {
-        if (GetInventoryItem(item1Index) is not { } base1 || base1.stat.sGrade is < 1 or >= 7)
-        {
-            return -1;
-        }
-        var stars = base1.stat.sGrade;
-        var mixGrade = (Grade)stars;
-        // a table with nothing to make at that grade must not cost the two weapons
-        if (!CanDrawTemplate(mixGrade, TemplateFlag.Mix))
-        {
-            Log.Error($"QuillmarGames no weapon of grade {stars} can be mixed: nothing is consumed");
-            return -1;
-        }
-        ConsumeWeapon(item1Index);
-        ConsumeWeapon(item2Index);
-        var type = !mTutorialCompleteFlag && BestFloorOf(DungeonType.NormalDungeon1) <= 1 && mUniqueItemIndex <= 5
-            ? ItemGambleType.Tutorial
-            : ItemGambleType.Mix;
-        var index = BuyItem(type, mixGrade);
-        BuidingExpUp(BuildingType.ForgeHouse, (long)Common.WeaponCombinationPerExp * stars);
-        AddGuideCount(GuideMissionType.ItemCombination, 0);
-        addDailyMission(DailyMissionType.Mix, 1);
-        AddAchievementCount(AchievementType.ItemCombination, 1);
-        SynchronizationItem();
-        GM?.InventoryRefresh();
-        return index;
-    }
-
-    private int BestFloorOf(DungeonType type) => vDungeonDataList.TryGetValue(type, out var d) ? d.sDungeonBestLevel : 0;
+    public int CombinationProcess(int item1Index, int item2Index) => Weapons.Mix(item1Index, item2Index);
 
     /// <summary>Deletes a weapon that an action uses up, its rune given back first.</summary>
-    public void ConsumeWeapon(int uniqueIndex)
-    {
-        ReturnRuneOfConsumedWeapon(GetInventoryItem(uniqueIndex));
-        DeleteItem(uniqueIndex);
-    }
+    public void ConsumeWeapon(int uniqueIndex) => Weapons.Consume(uniqueIndex);
 
     // ---- legend-forge counters ---------------------------------------------------------------------
 
     /// <summary>One more weapon of a template obtained, for the forge entries that count it.</summary>
-    public void LegendItemGet(int weaponIndex)
-    {
-        foreach (var info in mLegendForgeInfoList)
-        {
-            if (info.nWeaponIndex == weaponIndex)
-            {
-                info.nGetCount += 1;
-            }
-        }
-    }
+    public void LegendItemGet(int weaponIndex) => Weapons.LegendItemGet(weaponIndex);
 
     /// <summary>One more reinforcement of a weapon of a template, for the forge entries that count it.</summary>
-    public void LegendItemReinforce(int weaponIndex)
-    {
-        foreach (var info in mLegendForgeInfoList)
-        {
-            if (info.nWeaponIndex == weaponIndex)
-            {
-                info.nReinforce += 1;
-            }
-        }
-    }
+    public void LegendItemReinforce(int weaponIndex) => Weapons.LegendItemReinforce(weaponIndex);
 
     /// <summary>The first forge entry of a template: its get count or reinforce count; 0 without one.</summary>
-    public int GetLegendForgeItemNow(int weaponIndex, LegendForgeOpenType type)
-    {
-        foreach (var info in mLegendForgeInfoList)
-        {
-            if (info.nWeaponIndex == weaponIndex)
-            {
-                return type switch
-                {
-                    LegendForgeOpenType.GetCount => info.nGetCount,
-                    LegendForgeOpenType.Reinforce => info.nReinforce,
-                    _ => 0,
-                };
-            }
-        }
-        return 0;
-    }
+    public int GetLegendForgeItemNow(int weaponIndex, LegendForgeOpenType type) => Weapons.LegendForgeCount(weaponIndex, type);
 }

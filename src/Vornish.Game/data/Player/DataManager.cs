@@ -91,6 +91,7 @@ public partial class DataManager : Component, ISoundSwitches
     protected override void Awake()
     {
         s_instance.Value ??= this;
+        UniversalObject.Keeper ??= Weapons;
         // take over the sound switches, keeping what the sound manager has read so far
         var previous = SoundManager.Switches;
         if (!ReferenceEquals(previous, this))
@@ -113,6 +114,10 @@ public partial class DataManager : Component, ISoundSwitches
         if (QMTime.Seeded == SettleBackgroundCheck)
         {
             QMTime.Seeded = null;
+        }
+        if (_weapons is not null && ReferenceEquals(UniversalObject.Keeper, _weapons))
+        {
+            UniversalObject.Keeper = null;
         }
         if (ReferenceEquals(s_instance.Value, this))
         {

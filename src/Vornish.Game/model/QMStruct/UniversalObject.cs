@@ -1,8 +1,22 @@
 using QMData;
 using QMDefine;
-using QMStruct;
+using Vornish.Engine;
 
-namespace Vornish.Game.Equipment;
+namespace QMStruct;
+
+/// <summary>
+/// What a weapon's own rules need from the game that holds the weapons: the loaded level table,
+/// and word before a weapon changes (a save being written keeps it as it was) and of the forge
+/// experience its level-ups earn.
+/// </summary>
+public interface IWeaponKeeper
+{
+    WeaponLevelData? WeaponLevels { get; }
+
+    void WeaponChanging(UniversalObject uo);
+
+    void FeedForge(long exp);
+}
 
 /// <summary>
 /// One weapon: its stat block, seven skill slots (slot 0 active, 1-6 passive), at most one fitted
@@ -10,6 +24,11 @@ namespace Vornish.Game.Equipment;
 /// </summary>
 public class UniversalObject
 {
+    private static readonly WorldLocal<IWeaponKeeper?> s_keeper = new();
+
+    /// <summary>The keeper of the running world's weapons; without one a weapon's attack stays as it is.</summary>
+    public static IWeaponKeeper? Keeper { get => s_keeper.Value; set => s_keeper.Value = value; }
+
     /// <summary>
     /// The shortest attack interval the game lets a weapon have: a design row with 0 (or less)
     /// would otherwise divide by zero in the DPS and attack every frame.
@@ -132,7 +151,7 @@ public class UniversalObject
 
     /// <summary>
     /// The effective attack range and DPS from the base attack, level, grade and reinforcement.
-    /// Without the player state or its weapon-level table (not loaded yet) the values stay as they are.
+    /// Without a keeper or its weapon-level table (not loaded yet) the values stay as they are.
     /// </summary>
     public void AttackRefresh()
     {
@@ -170,7 +189,7 @@ public class UniversalObject
     private bool TryLevelRow(int level, out WeaponLevelInfo row)
     {
         row = default;
-        var levels = DataManager.Existing?.mWeaponeLevelData;
+        var levels = Keeper?.WeaponLevels;
         if (levels is null || !levels.mData.TryGetValue((Grade)(stat.sGrade - 1), out var list) || level < 1 || level > list.Count)
         {
             return false;
@@ -191,7 +210,8 @@ public class UniversalObject
             return false;
         }
         // a save being written keeps the weapon as it was when it was asked for
-        DataManager.Existing?.WeaponChanging(this);
+        var keeper = Keeper;
+        keeper?.WeaponChanging(this);
         stat.sExp += exp;
         var levelled = false;
         while (stat.sLevel < stat.sMaxLevel && stat.sExp >= stat.sExpMax)
@@ -204,7 +224,7 @@ public class UniversalObject
             stat.sExp -= stat.sExpMax;
             stat.sLevel += 1;
             stat.sExpMax = next.mExp;
-            DataManager.Existing?.BuidingExpUp(BuildingType.ForgeHouse, (long)stat.sExpMax * Common.WeaponLevelUpPerExp);
+            keeper?.FeedForge((long)stat.sExpMax * Common.WeaponLevelUpPerExp);
             AttackRefresh();
             levelled = true;
         }
