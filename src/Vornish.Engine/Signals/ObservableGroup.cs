@@ -13,14 +13,15 @@ public sealed class ObservableGroup
     /// <param name="changed">Called after any value of the group changed.</param>
     public ObservableGroup(Action? changed) => _changed = changed;
 
-    /// <summary>Adds a value to the group.</summary>
-    public void Add<T>(Observable<T> value)
+    /// <summary>Adds a value to the group; answers it, so that a field can be made and added at once.</summary>
+    public Observable<T> Add<T>(Observable<T> value)
     {
         value.Changed += _ => _changed?.Invoke();
         _notifiers.Add(value.Notify);
+        return value;
     }
 
-    /// <summary>Raises every value's change once, with the value it holds.</summary>
+    /// <summary>Raises every value's change once, with the value it holds, in the order they were added.</summary>
     public void NotifyAll()
     {
         foreach (var notify in _notifiers)

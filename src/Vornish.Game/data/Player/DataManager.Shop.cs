@@ -131,37 +131,6 @@ public partial class DataManager
         _ => GetGambleIndex(Common.NormalRuneTier) + Common.NormalRuneRange,
     };
 
-    /// <summary>
-    /// A rune drawn from a table and listed at once, the rune achievements counted and the
-    /// inventory rebuilt; null when the rune table has no such rune.
-    /// </summary>
-    public RuneItem? ListGambleRune(RuneGambleTable table)
-    {
-        if (BuyRuneItem(RuneGambleLevel(table), false) is not { } rune)
-        {
-            return null;
-        }
-        AddRuneItem(rune);
-        CountGambleRune(rune);
-        SynchronizationRuneItem();
-        return rune;
-    }
-
     /// <summary>A rune drawn from a table for a purchase still to be paid: not listed.</summary>
     public RuneItem? RollGambleRune(RuneGambleTable table) => BuyRuneItem(RuneGambleLevel(table), true);
-
-    /// <summary>Lists a copy of a rolled rune, counts the rune achievements and rebuilds the inventory; its unique index.</summary>
-    public int ListRolledGambleRune(RuneItem rolled)
-    {
-        var index = AddRuneNetworkItem(rolled);
-        CountGambleRune(rolled);
-        SynchronizationRuneItem();
-        return index;
-    }
-
-    private void CountGambleRune(RuneItem rune)
-    {
-        AddAchievementCountDirect(AchievementType.RuneReinforce, rune.nRuneReinforce + 1);
-        AddAchievementCount(AchievementType.RuneGet, 1);
-    }
 }

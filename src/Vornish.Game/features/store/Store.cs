@@ -71,7 +71,7 @@ public sealed class Store
 
     private readonly Action? _saveNow;
     private readonly Wallet.Wallet _wallet;
-    private readonly List<Action> _notifiers = [];
+    private readonly ObservableGroup _values;
 
     /// <param name="changed">Called after any value of the store changed (the save is due).</param>
     /// <param name="saveNow">Asked by the rules whose change is saved at once.</param>
@@ -80,12 +80,13 @@ public sealed class Store
     {
         _saveNow = saveNow;
         _wallet = wallet;
-        Track(MagicStoneBuyCounts, changed);
-        Track(PackageBuyInfo, changed);
-        Track(FirstUpdateTicketFree, changed);
-        Track(Free, changed);
-        Track(ItemManageTime, changed);
-        Track(ItemManageOn, changed);
+        _values = new ObservableGroup(changed);
+        _values.Add(MagicStoneBuyCounts);
+        _values.Add(PackageBuyInfo);
+        _values.Add(FirstUpdateTicketFree);
+        _values.Add(Free);
+        _values.Add(ItemManageTime);
+        _values.Add(ItemManageOn);
     }
 
     // ---- the values ------------------------------------------------------------------------------
@@ -709,17 +710,5 @@ public sealed class Store
     // ---- the signals -------------------------------------------------------------------------------
 
     /// <summary>Announces every value once, after a bulk fill (the save's load).</summary>
-    public void NotifyAll()
-    {
-        foreach (var notify in _notifiers)
-        {
-            notify();
-        }
-    }
-
-    private void Track<T>(Observable<T> value, Action? changed)
-    {
-        value.Changed += _ => changed?.Invoke();
-        _notifiers.Add(value.Notify);
-    }
+    public void NotifyAll() => _values.NotifyAll();
 }

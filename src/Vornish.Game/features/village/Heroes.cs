@@ -27,7 +27,7 @@ public sealed class Heroes
     /// <summary>Jobs from here on are the store's special jobs.</summary>
     public const int SpecialJobStart = 24;
 
-    private readonly SignalGroup _signals;
+    private readonly ObservableGroup _signals;
     private readonly Wallet.Wallet _wallet;
     private readonly Func<HeroJobData?> _jobTable;
     private readonly Func<VillageHeroData?> _heroTable;
@@ -38,7 +38,7 @@ public sealed class Heroes
     public Heroes(Action? changed, Wallet.Wallet wallet, Func<HeroJobData?> jobTable, Func<VillageHeroData?> heroTable)
     {
         (_wallet, _jobTable, _heroTable) = (wallet, jobTable, heroTable);
-        _signals = new SignalGroup(changed);
+        _signals = new ObservableGroup(changed);
         _signals.Add(Roster);
         _signals.Add(Jobs);
     }

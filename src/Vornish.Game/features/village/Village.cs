@@ -41,7 +41,7 @@ public sealed class Village
     private readonly Heroes _heroes;
     private readonly Func<VillageData?> _buildingTable;
     private readonly Func<VillageAbilityData?> _abilityTable;
-    private readonly SignalGroup _signals;
+    private readonly ObservableGroup _signals;
 
     /// <param name="changed">Called after any value of the village changed (the save is due).</param>
     /// <param name="saveNow">Asked by the rules whose change is saved at once.</param>
@@ -52,7 +52,7 @@ public sealed class Village
     {
         (_saveNow, _wallet, _heroes) = (saveNow, wallet, heroes);
         (_buildingTable, _abilityTable) = (buildingTable, abilityTable);
-        _signals = new SignalGroup(changed);
+        _signals = new ObservableGroup(changed);
         _signals.Add(Buildings);
         _signals.Add(Abilities);
         _signals.Add(StructureLevels);

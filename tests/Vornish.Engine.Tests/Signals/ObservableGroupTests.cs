@@ -7,7 +7,7 @@ public sealed class SignalGroupTests
     public void A_change_of_any_value_calls_the_group_once_and_a_fill_is_announced_once_per_value_in_order()
     {
         var changes = 0;
-        var group = new SignalGroup(() => changes++);
+        var group = new ObservableGroup(() => changes++);
         var level = group.Add(new Observable<int>());
         var names = group.Add(new Observable<List<string>>([]));
         var heard = new List<string>();
