@@ -346,7 +346,7 @@ public sealed partial class DungeonObject
     }
 
     /// <summary>Opens the ranking list of this kind.</summary>
-    public void ClickRankingView() => QMSocial.RankingPopup.Open(mDungeonType);
+    public void ClickRankingView() => PopupManager.Open<IDungeonTypePopup>(PopupType.RankingPopup)?.Setting(mDungeonType);
 
     // ---- a view switch into this dungeon ---------------------------------------------------------
 

@@ -191,5 +191,5 @@ public sealed partial class ItemManagePopup : PopupBase, ISettingPopup
     }
 
     /// <summary>Opens the service-time shop.</summary>
-    public void ClickBuyTime() => PopupManager.instance.CreatePopup<ItemManageTimeBuyPopup>(PopupType.ItemManageTimeBuyPopup)?.Setting();
+    public void ClickBuyTime() => PopupManager.Open<ISettingPopup>(PopupType.ItemManageTimeBuyPopup)?.Setting();
 }

@@ -16,7 +16,7 @@ namespace QMSocial;
 /// recycled rows per list view, however long it is.
 /// </summary>
 [ScenePopup(PopupType.RankingPopup)]
-public sealed partial class RankingPopup : PopupBase
+public sealed partial class RankingPopup : PopupBase, IDungeonTypePopup
 {
     public const int CellCount = 11;
 

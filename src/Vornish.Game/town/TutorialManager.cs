@@ -24,7 +24,7 @@ public partial class TutorialManager : Component
     public const int TownLastStep = 57;
     public const int JobFirstStep = 57;
     public const int JobLastStep = 63;
-    public const int JobDoneStep = 65;
+    public const int JobDoneStep = Common.TutorialJobDoneStep;
     public const int SkippedStep = 80;
 
     /// <summary>The skip button shows once a step has run this long.</summary>

@@ -116,6 +116,24 @@ public sealed class CouponGrantTests : IDisposable
     }
 
     [Fact]
+    public void A_building_score_that_fills_the_experience_lights_the_village_tab_but_not_the_quick_menu()
+    {
+        foreach (var b in Dm.vVillageDataList.Values)
+        {
+            (b.mBuildNowTime, b.BuildingFlag, b.mExp, b.mNowExp) = (0, false, 100, 0);
+        }
+        (Dm.sGambleNormal, Dm.sGambleBest) = (0, 0);
+        Array.Clear(Dm.sGambleDefines);
+        _g.Gm.MainTabNotiCheck();
+        Assert.False(_g.Gm.MainTabNotiSprites[0]!.ActiveSelf);
+
+        Receive("{\"result\":1,\"BMarketScore\":100}");
+
+        Assert.True(_g.Gm.MainTabNotiSprites[0]!.ActiveSelf);
+        Assert.False(_g.Gm.MainTabNotiSprites[9]!.ActiveSelf);
+    }
+
+    [Fact]
     public void Amounts_below_one_grant_nothing_and_an_empty_grant_still_shows_the_popup()
     {
         var gold = Dm.sGold;

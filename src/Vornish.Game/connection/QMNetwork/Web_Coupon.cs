@@ -96,7 +96,7 @@ public class Web_Coupon : NetworkBase
         }
 
         var lines = CouponRewards.Grant(dm, amounts) + "\n\n" + TextManager.GetText("Common_Got");
-        dm.GM?.MainTabNotiCheck();
+        dm.VillageScreen?.MainTabNotiCheck();
         var popup = PopupManager.instance.CreatePopup(PopupType.TodayRewardPopup, PopupAddType.Overlap);
         popup?.GetComponent<TodayRewardPopup>()?.Setting(lines, !mTodayRewardFlag);
         dm.SaveDataFile();

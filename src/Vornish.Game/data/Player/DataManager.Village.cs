@@ -19,8 +19,11 @@ public partial class DataManager
     private Village.Village? _village;
     private Heroes? _heroes;
 
-    // the main screen, as the village shows itself on it
-    private IVillageScreen? Screen => GM;
+    /// <summary>
+    /// The main screen as the village shows itself on it (its badges, constructions and structures);
+    /// those below the town that change what the badges count (the shop, the coupons) ask it to look again.
+    /// </summary>
+    public IVillageScreen? VillageScreen => GM;
 
     /// <summary>The village: buildings, abilities, town structures and their rules.</summary>
     public Village.Village Village => _village ?? MakeVillage();
@@ -103,7 +106,7 @@ public partial class DataManager
         {
             return;
         }
-        Screen?.ShowConstruction(type, vVillageDataList[type]);
+        VillageScreen?.ShowConstruction(type, vVillageDataList[type]);
         TownMenuNotiRefresh((TotalBuildingType)type);
     }
 
@@ -118,7 +121,7 @@ public partial class DataManager
         {
             return;
         }
-        Screen?.HideConstruction(type);
+        VillageScreen?.HideConstruction(type);
         for (var order = 0; order < (int)BuildingType.Max; order++)
         {
             if (vVillageDataList.TryGetValue(GuideBuilding(order), out var v))
@@ -237,7 +240,7 @@ public partial class DataManager
     /// </summary>
     public void SettingTownStructure(int index, bool init)
     {
-        if (Screen is not { } screen || index < 0 || index >= TownStructureLevel.Length || screen.TownStructure(index) is not { } sprite)
+        if (VillageScreen is not { } screen || index < 0 || index >= TownStructureLevel.Length || screen.TownStructure(index) is not { } sprite)
         {
             return;
         }
@@ -268,7 +271,7 @@ public partial class DataManager
     /// </summary>
     public void TownMenuNotiRefresh(TotalBuildingType refreshType, bool first = false, bool offflag = false)
     {
-        var gm = Screen;
+        var gm = VillageScreen;
         gm?.MainTabNotiCheck();
         var i = (int)refreshType;
         if (i < 0 || i > (int)TotalBuildingType.HeroHouse)
@@ -290,7 +293,7 @@ public partial class DataManager
     /// <summary>Hides a quick-menu badge, then works it out again.</summary>
     public void TownMenuNotiOff(TotalBuildingType refreshType)
     {
-        Screen?.SetTownBadge((int)refreshType, null, false);
+        VillageScreen?.SetTownBadge((int)refreshType, null, false);
         TownMenuNotiRefresh(refreshType);
     }
 
@@ -299,7 +302,7 @@ public partial class DataManager
     {
         if (type is TotalBuildingType.HeroHouse or TotalBuildingType.RebirthHouse)
         {
-            Screen?.SetTownBadge((int)type, "ui_dungeon_19", true);
+            VillageScreen?.SetTownBadge((int)type, "ui_dungeon_19", true);
         }
     }
 

@@ -29,7 +29,7 @@ public interface IShopPopup
     void GambleTabRefresh();
 }
 
-/// <summary>A popup about one dungeon (the challenge packages).</summary>
+/// <summary>A popup about one dungeon (the challenge packages, the rankings of its kind).</summary>
 public interface IDungeonTypePopup
 {
     void Setting(DungeonType dType);

@@ -358,4 +358,7 @@ public class Common
     public static string[] LeaderBoardKeyword = ["vornish_lb_monster_kill", "vornish_lb_weapon_get", "vornish_lb_rebirth"];
 
     public const float TutorialCommentTextSpeed = 0.001f;
+
+    /// <summary>The saved main-tutorial step once the hero-job tutorial is done (the town's tutorial and a hero package move it there).</summary>
+    public const int TutorialJobDoneStep = 65;
 }

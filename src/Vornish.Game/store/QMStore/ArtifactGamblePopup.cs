@@ -93,7 +93,7 @@ public sealed partial class ArtifactGamblePopup : PopupBase, IGambleResultPopup
         {
             DM.AddAchievementCount(AchievementType.ItemGet, 1);
             mItemIndex = i;
-            DM.GM?.InventoryRefresh();
+            (DM.GM as IInventoryPanel)?.InventoryRefresh();
             mNameLabel.ForceText(TextManager.GetText(uo.UniversalName));
             mItemObject.ItemSetting(mItemIndex, false);
         }
@@ -209,7 +209,7 @@ public sealed partial class ArtifactGamblePopup : PopupBase, IGambleResultPopup
         {
             trail.Object.SetActive(false);
         }
-        DM.GM?.MainTabNotiCheck();
+        DM.VillageScreen?.MainTabNotiCheck();
         ClosePopup();
     }
 }

@@ -252,9 +252,9 @@ public sealed class ItemCell : ShopProductCell
         {
             return;
         }
-        if (DM.GM is { } gm)
+        if (DM.GM is IInventoryPanel panel)
         {
-            gm.ClickBuyInventory();
+            panel.ClickBuyInventory();
         }
         else
         {

@@ -555,7 +555,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     /// <summary>The close handler (also the back key's): the town's main tabs look again at their badges.</summary>
     public void DeleteMethod()
     {
-        DM.GM?.MainTabNotiCheck();
+        DM.VillageScreen?.MainTabNotiCheck();
         ClosePopup();
     }
 

@@ -216,7 +216,7 @@ public sealed partial class StoreManager
         dm.mTutorialJobCompleteFlag = true;
         if (dm.mTutorialTownCompleteFlag || kind == PackageProductType.Hero3)
         {
-            dm.mTutorialMainProgressIndex = TutorialManager.JobDoneStep;
+            dm.mTutorialMainProgressIndex = Common.TutorialJobDoneStep;
         }
         var info = dm.vHeroJobList[job];
         info.bIsOpened = true;

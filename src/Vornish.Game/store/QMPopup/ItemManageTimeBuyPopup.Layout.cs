@@ -1,7 +1,6 @@
-using QMPopup;
 using Vornish.Engine;
 
-namespace Vornish.Game.Equipment;
+namespace QMPopup;
 
 public sealed partial class ItemManageTimeBuyPopup
 {

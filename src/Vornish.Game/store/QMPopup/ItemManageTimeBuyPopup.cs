@@ -1,8 +1,7 @@
 using QMDefine;
-using QMPopup;
 using QMTextLanguage;
 
-namespace Vornish.Game.Equipment;
+namespace QMPopup;
 
 /// <summary>
 /// Sells automatic item management time: ten minutes for a magic powder (a video earns one when
