@@ -819,9 +819,19 @@ public sealed partial class DungeonObject : Component
     /// <summary>
     /// Opens the repair popup for a broken weapon; nothing in a world without the popups (a bare rig).
     /// </summary>
-    public static void OpenRepairPopup(int uniqueIndex) => RepairPopupOpener?.Invoke(uniqueIndex);
+    public static void OpenRepairPopup(int uniqueIndex)
+    {
+        if (RepairPopupOpener is { } open)
+        {
+            open(uniqueIndex);
+        }
+        else if (RepairPopup.Made)
+        {
+            RepairPopup.Open(uniqueIndex);
+        }
+    }
 
     private static readonly WorldLocal<Action<int>?> s_repairPopupOpener = new();
-    /// <summary>What opens the repair popup for a weapon's unique index; set when the repair popup is made (tests watch it).</summary>
+    /// <summary>What opens the repair popup for a weapon's unique index in place of the popup (tests watch it); none: the popup, once made.</summary>
     public static Action<int>? RepairPopupOpener { get => s_repairPopupOpener.Value; set => s_repairPopupOpener.Value = value; }
 }

@@ -193,27 +193,11 @@ public sealed partial class SelectItemPopup : PopupBase
     /// </summary>
     public void SelectItem(SceneObject io)
     {
-        if (PickDeckWeapon(DM, io) is { } index)
+        if (InventoryObject.PickDeckWeapon(DM, io) is { } index)
         {
             SelectIndex = index;
             ClosePopup();
         }
-    }
-
-    /// <summary>
-    /// The deck pick of a weapon tile: its weapon goes into the current deck's slot being chosen, any
-    /// other slot of the deck holding it gives it up; an open deck popup follows the deck. Returns the
-    /// weapon's unique index; null (nothing changed) for an object without a weapon.
-    /// </summary>
-    public static int? PickDeckWeapon(DataManager dm, SceneObject io)
-    {
-        if (io.GetComponent<InventoryObject>() is not { mObjectIndex: not -1 } tile)
-        {
-            return null;
-        }
-        var index = tile.mObjectIndex;
-        dm.Dungeons.PutDeckWeapon(dm.mSelectItemOrder, index);
-        return index;
     }
 
     public void CloseSelectItemPopup() => ClosePopup();

@@ -42,13 +42,13 @@ public sealed partial class AllRepairPopup : PopupBase
         var damaged = new List<QMStatus>();
         for (var t = DungeonType.NormalDungeon1; t <= DungeonType.MagicDungeon; t++)
         {
-            if (!DM.mDungeonObjectList.TryGetValue(t, out var run))
+            if (DM.PartyOf(t) is not { } run)
             {
                 continue;
             }
-            for (var i = 0; i < run.mDungeonEquipObjects.Length && i < 5; i++)
+            foreach (var uo in run.SlotWeapons)
             {
-                if (run.mDungeonEquipObjects[i] is { HasWeapon: true, mUO: { } uo } && uo.stat.sDurability < uo.stat.sDurabilityMax)
+                if (uo.stat.sDurability < uo.stat.sDurabilityMax)
                 {
                     damaged.Add(uo.stat);
                 }
@@ -79,9 +79,9 @@ public sealed partial class AllRepairPopup : PopupBase
         {
             SoundManager.instance.SoundPlay(eSound.Repair, 1f);
         }
-        if (DM.mNowViewDungeon <= DungeonType.MagicDungeon && DM.mDungeonObjectList.TryGetValue(DM.mNowViewDungeon, out var viewed))
+        if (DM.mNowViewDungeon <= DungeonType.MagicDungeon && DM.PartyOf(DM.mNowViewDungeon) is { } viewed)
         {
-            viewed.DungeonEquipInfoRefresh(false, false, false);
+            viewed.RedrawParty();
         }
         WeaponUpgrade.Toast("RepairCompleteText");
         DeleteMethod();

@@ -242,10 +242,7 @@ public sealed partial class InventoryItemPopup
         if (slot >= 0)
         {
             gm?.PartyDpsChange(type);
-            if (DM.mDungeonObjectList.TryGetValue(type, out var run))
-            {
-                run.DungeonEquipInfoRefresh(false, false, false);
-            }
+            DM.PartyOf(type)?.RedrawParty();
         }
     }
 

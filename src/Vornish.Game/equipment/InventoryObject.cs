@@ -247,6 +247,22 @@ public sealed partial class InventoryObject : Component
         picture.SetSize(f * picture.Width, f * picture.Height);
     }
 
+    /// <summary>
+    /// The deck pick of a weapon tile: its weapon goes into the current deck's slot being chosen, any
+    /// other slot of the deck holding it gives it up; an open deck popup follows the deck. Returns the
+    /// weapon's unique index; null (nothing changed) for an object without a weapon.
+    /// </summary>
+    public static int? PickDeckWeapon(DataManager dm, SceneObject io)
+    {
+        if (io.GetComponent<InventoryObject>() is not { mObjectIndex: not -1 } tile)
+        {
+            return null;
+        }
+        var index = tile.mObjectIndex;
+        dm.Dungeons.PutDeckWeapon(dm.mSelectItemOrder, index);
+        return index;
+    }
+
     /// <summary>The picture of the fitted rune in its frame.</summary>
     public void RuneSpriteSetting()
     {

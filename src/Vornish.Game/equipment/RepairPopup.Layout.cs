@@ -10,7 +10,7 @@ public sealed partial class RepairPopup
     {
         var popup = root.AddComponent<RepairPopup>();
         // a broken weapon of a party opens this popup (unless something else has taken the tap)
-        DungeonObject.RepairPopupOpener ??= Open;
+        s_made.Value = true;
         var f = LayoutKit.Dialog(popup, root, 620, 560, "");
         popup.CloseButton = LayoutKit.CloseMark(f, 275, 245, 6).Runs(popup.CloseRepairPopup);
         popup.RepairTitleLabel = LayoutKit.Label(f, "RepairTitleLabel", "RepairPopup_TitleText", 32, LayoutKit.TitleColor, 480, 50, 3, 0, 220);

@@ -28,6 +28,11 @@ public sealed partial class RepairPopup : PopupBase, IWeaponSettingPopup
     public QMLabel MagicStoneCountLabel = null!;
     public QMButton CloseButton = null!;
 
+    private static readonly WorldLocal<bool> s_made = new();
+
+    /// <summary>Whether this world has made the popup (a bare rig has not: a broken weapon's tap then opens nothing).</summary>
+    public static bool Made => s_made.Value;
+
     /// <summary>Opens the popup for a weapon; what a broken weapon of a party calls.</summary>
     public static void Open(int uniqueIndex) =>
         PopupManager.instance.CreatePopup<RepairPopup>(PopupType.RepairPopup)?.Setting(uniqueIndex);
@@ -141,7 +146,7 @@ public sealed partial class RepairPopup : PopupBase, IWeaponSettingPopup
     {
         WeaponUpgrade.Toast("RepairCompleteText");
         Refresh();
-        (WeaponUpgrade.RunHolding(mUO) ?? dm.mDungeonObjectList.GetValueOrDefault(dm.mNowViewDungeon))?.DungeonEquipInfoRefresh(false, false, false);
+        (WeaponUpgrade.RunHolding(mUO) ?? dm.PartyOf(dm.mNowViewDungeon))?.RedrawParty();
         SoundManager.instance.SoundPlay(eSound.Repair, 1f);
         dm.TouchBlock(false, false);
         DeleteMethod();

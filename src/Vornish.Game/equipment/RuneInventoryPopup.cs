@@ -74,7 +74,7 @@ public sealed partial class RuneInventoryPopup : RuneListPopup, ISettingPopup
     /// <summary>The deck pick of a weapon tile, as in the deck's weapon picker; then this popup closes.</summary>
     public void SelectItem(SceneObject io)
     {
-        if (Vornish.Game.Dungeon.SelectItemPopup.PickDeckWeapon(Dm, io) is { } index)
+        if (InventoryObject.PickDeckWeapon(Dm, io) is { } index)
         {
             SelectIndex = index;
             CloseSelectItemPopup();

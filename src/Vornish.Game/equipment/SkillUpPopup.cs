@@ -211,12 +211,12 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
 
     private void Raised(long before)
     {
-        if ((int)DM.mNowViewDungeon <= (int)DungeonType.MagicDungeon && DM.mDungeonObjectList.TryGetValue(DM.mNowViewDungeon, out var run))
+        if ((int)DM.mNowViewDungeon <= (int)DungeonType.MagicDungeon && DM.PartyOf(DM.mNowViewDungeon) is { } run)
         {
-            run.DungeonEquipInfoRefresh(false, false, false);
-            if (run.mLongDPS != before)
+            run.RedrawParty();
+            if (run.PartyDps != before)
             {
-                DM.GM?.ShowDPSChange(before, run.mLongDPS, DM.mNowViewDungeon, 0);
+                DM.GM?.ShowDPSChange(before, run.PartyDps, DM.mNowViewDungeon, 0);
             }
         }
         WeaponUpgrade.Toast("SkillLevelUpMent");
@@ -224,7 +224,7 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
     }
 
     private long ViewedDps() =>
-        (int)DM.mNowViewDungeon <= (int)DungeonType.MagicDungeon && DM.mDungeonObjectList.TryGetValue(DM.mNowViewDungeon, out var run) ? run.mLongDPS : 0;
+        (int)DM.mNowViewDungeon <= (int)DungeonType.MagicDungeon && DM.PartyOf(DM.mNowViewDungeon) is { } run ? run.PartyDps : 0;
 
     /// <summary>Redraws every row that holds a skill.</summary>
     public void CellRefresh()

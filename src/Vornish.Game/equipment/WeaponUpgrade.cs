@@ -4,6 +4,7 @@ using QMDefine;
 using QMPopup;
 using QMStruct;
 using QMTextLanguage;
+using Vornish.Game.Dungeons;
 
 namespace Vornish.Game.Equipment;
 
@@ -94,7 +95,7 @@ public static class WeaponUpgrade
     /// The normal dungeon run whose party holds the weapon: the dungeon a change of the weapon
     /// must redraw, whichever dungeon the screen shows. None for a weapon not in use.
     /// </summary>
-    public static DungeonObject? RunHolding(UniversalObject? uo)
+    public static IDungeonParty? RunHolding(UniversalObject? uo)
     {
         if (uo is null || !uo.stat.mUseFlag)
         {
@@ -103,7 +104,7 @@ public static class WeaponUpgrade
         var dm = DataManager.instance;
         for (var t = DungeonType.NormalDungeon1; t <= DungeonType.MagicDungeon; t++)
         {
-            if (dm.mDungeonObjectList.TryGetValue(t, out var run) && run.mDungeonData is { } d
+            if (dm.PartyOf(t) is { } run && run.PartyData is { } d
                 && Array.IndexOf(d.mUseEquipIndex, uo.UniversalIndex) >= 0)
             {
                 return run;
@@ -116,20 +117,17 @@ public static class WeaponUpgrade
     /// Redraws a run's weapon slots and recomputes its DPS; a DPS that changed is shown on the HUD
     /// after <paramref name="wait"/> seconds, with the run's DPS text on the party DPS label.
     /// </summary>
-    public static void RefreshParty(DungeonObject run, float wait)
+    public static void RefreshParty(IDungeonParty run, float wait)
     {
-        var before = run.mLongDPS;
-        run.DungeonEquipInfoRefresh(false, false, false);
-        var after = run.mLongDPS;
+        var before = run.PartyDps;
+        run.RedrawParty();
+        var after = run.PartyDps;
         if (before == after || DataManager.instance.GM is not { } gm)
         {
             return;
         }
-        if (gm.mDungeonBlock?.PartyDPSLabel is { } party && run.mDPSLabel is { } own)
-        {
-            party.Text = own.Text;
-        }
-        gm.ShowDPSChange(before, after, run.mDungeonData.mDungeonType, wait);
+        run.ShowPartyDps();
+        gm.ShowDPSChange(before, after, run.PartyData.mDungeonType, wait);
     }
 
     /// <summary>
