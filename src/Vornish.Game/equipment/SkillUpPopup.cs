@@ -216,7 +216,7 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
             run.DungeonEquipInfoRefresh(false, false, false);
             if (run.mLongDPS != before)
             {
-                DM.GM?.ShowDPSChange(before, run.mLongDPS, DM.mNowViewDungeon, 0);
+                (DM.GM as IInventoryPanel)?.ShowDPSChange(before, run.mLongDPS, DM.mNowViewDungeon, 0);
             }
         }
         WeaponUpgrade.Toast("SkillLevelUpMent");

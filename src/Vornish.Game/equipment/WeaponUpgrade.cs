@@ -86,7 +86,7 @@ public static class WeaponUpgrade
     {
         if (!DataManager.instance.mTutorialCompleteFlag)
         {
-            TutorialManager.instance.endTutorial();
+            (DataManager.instance.GM as ITutorialSteps)?.endTutorial();
         }
     }
 
@@ -121,15 +121,15 @@ public static class WeaponUpgrade
         var before = run.mLongDPS;
         run.DungeonEquipInfoRefresh(false, false, false);
         var after = run.mLongDPS;
-        if (before == after || DataManager.instance.GM is not { } gm)
+        if (before == after || DataManager.instance.GM is not IInventoryPanel panel)
         {
             return;
         }
-        if (gm.mDungeonBlock?.PartyDPSLabel is { } party && run.mDPSLabel is { } own)
+        if (run.mDPSLabel is { } own)
         {
-            party.Text = own.Text;
+            panel.ShowPartyDpsText(own.Text);
         }
-        gm.ShowDPSChange(before, after, run.mDungeonData.mDungeonType, wait);
+        panel.ShowDPSChange(before, after, run.mDungeonData.mDungeonType, wait);
     }
 
     /// <summary>
@@ -150,10 +150,10 @@ public static class WeaponUpgrade
     /// <summary>Redraws the inventory panel: the equipment slots of the party in view and the list.</summary>
     public static void RefreshInventory()
     {
-        if (DataManager.instance.GM is { } gm)
+        if (DataManager.instance.GM is IInventoryPanel panel)
         {
-            gm.InventoryUseEquipRefresh();
-            gm.InventoryRefresh();
+            panel.InventoryUseEquipRefresh();
+            panel.InventoryRefresh();
         }
     }
 }
