@@ -53,7 +53,7 @@ public sealed partial class DungeonBlock
         block.PublicBossTimeSlider!.Object.SetActive(false);
         var retry = ui.Sprite("kit_button_red", "PublicBossReTryButtonObject").Sliced().Size(120, 50).At(295, 485).Depth(d + 3);
         retry.Object.AddComponent<HitBox>();
-        retry.Object.AddComponent<QMButton>().AddClick(() => DataManager.instance.GM?.ClickBossChallange());
+        retry.Object.AddComponent<QMButton>().AddClick(() => (DataManager.instance.GM as IDungeonScreen)?.ClickBossChallange());
         block.PublicBossReTryButtonObject = retry.Object;
         block.BossReTryButtonLabel = LayoutKit.CodeText(UiBuilder.Under(retry.Object), "BossReTryButtonLabel", 22, "FFFFFF", 104, 40, d + 4);
         retry.Object.SetActive(false);
@@ -61,7 +61,7 @@ public sealed partial class DungeonBlock
         // automatic repair (the runs show their ticket mark beside it)
         var repair = ui.Sprite("ui_icon_repair", "AllRepairButton").Size(52, 52).At(-230, 420).Depth(d + 1);
         repair.Object.AddComponent<HitBox>();
-        repair.Object.AddComponent<QMButton>().AddClick(() => DataManager.instance.GM?.clickAllRepair());
+        repair.Object.AddComponent<QMButton>().AddClick(() => (DataManager.instance.GM as IDungeonScreen)?.clickAllRepair());
         block.mAllRepairButtonObject = repair.Object;
 
         // the bonus video, and its copy for the world-map view
@@ -75,7 +75,7 @@ public sealed partial class DungeonBlock
         // the challenge package
         var challenge = ui.Sprite("ui_icon_crown", "ChallengeButtonObject").Size(64, 64).At(300, 240).Depth(d + 1);
         challenge.Object.AddComponent<HitBox>();
-        challenge.Object.AddComponent<QMButton>().AddClick(() => DataManager.instance.GM?.ClickChallengePopup());
+        challenge.Object.AddComponent<QMButton>().AddClick(() => (DataManager.instance.GM as IDungeonScreen)?.ClickChallengePopup());
         block.ChallengeButtonObject = challenge.Object;
         block.ChallengeButtonObject.SetActive(false);
 
@@ -102,7 +102,7 @@ public sealed partial class DungeonBlock
         var button = ui.Sprite("kit_button_round_yellow", name).Size(84, 88).At(300, 370).Depth(d + 1);
         // the press plays its own click (the bonus video's handler)
         button.Object.AddComponent<HitBox>();
-        button.Object.AddComponent<Button>().AddClick(() => DataManager.instance.GM?.ClickBonusGet());
+        button.Object.AddComponent<Button>().AddClick(() => (DataManager.instance.GM as IDungeonScreen)?.ClickBonusGet());
         var b = UiBuilder.Under(button.Object);
         icons[0] = b.Sprite("ui_icon_video", "Icon0").Size(56, 56).Depth(d + 2).Object;
         icons[1] = b.Sprite("ui_icon_gift", "Icon1").Size(56, 56).Depth(d + 2).Object;

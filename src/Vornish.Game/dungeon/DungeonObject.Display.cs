@@ -130,7 +130,7 @@ public sealed partial class DungeonObject
         }
 
         // 6. the bonus-video button
-        var waitAd = DM.GM?.WaitADViewFlag == true;
+        var waitAd = Screen?.WaitADViewFlag == true;
         block.ShowBonus(waitAd, DM.mWorldMapView, DM.mBonusRewardType == 0);
 
         // 7. the challenge package button
@@ -410,7 +410,7 @@ public sealed partial class DungeonObject
     {
         if (DM.mDungeonCount < Common.DungeonCreateMaxValue)
         {
-            DM.GM?.ClickAddCheck();
+            Screen?.ClickAddCheck();
         }
     }
 

@@ -181,7 +181,7 @@ public sealed partial class DungeonObject
             {
                 slot.LevelUpEffect();
                 DungeonEquipInfoRefresh(false, false, false);
-                DM.GM?.InventoryRefreshShown();
+                (DM.GM as IInventoryPanel)?.InventoryRefreshShown();
             }
             partyBonus += uo.Single(SkillType.Passive_PartyExpUp)
                 + (usingSkill ? uo.Single(SkillType.Active_PartyExpUp) : 0f)
@@ -243,12 +243,9 @@ public sealed partial class DungeonObject
             }
             if (newBest)
             {
-                if (type == DungeonType.NormalDungeon1 && floor >= Common.AttendOpenStage && DM.GM is { } gm)
+                if (type == DungeonType.NormalDungeon1 && floor >= Common.AttendOpenStage && Screen is { } screen)
                 {
-                    foreach (var o in gm.mAttendLockObjects)
-                    {
-                        o?.SetActive(false);
-                    }
+                    screen.OpenAttendLocks();
                 }
                 if ((floor - 1) % 100 == 0)
                 {
@@ -267,7 +264,7 @@ public sealed partial class DungeonObject
         {
             if (IsViewed)
             {
-                DM.GM?.StartBossClearLabelEffect();
+                Screen?.StartBossClearLabelEffect();
             }
             if (type == DungeonType.MagicDungeon && DM.sTotalPlayLongTime - DM.mMagicDungeonRewardGetTime >= Common.MagicDungeonRewardTime)
             {
@@ -278,7 +275,7 @@ public sealed partial class DungeonObject
                 }
                 DM.mMagicDungeonRewardGetTime = DM.sTotalPlayLongTime;
             }
-            DM.GM?.InventoryRefreshShown();
+            (DM.GM as IInventoryPanel)?.InventoryRefreshShown();
             if (newBest)
             {
                 if (!DM.mStoreBuyingFlag)
@@ -390,20 +387,7 @@ public sealed partial class DungeonObject
             {
                 DM.startReview();
             }
-            if (DM.GM is { } gm)
-            {
-                var reached = floor >= 100;
-                var badges = gm.TownQuickMenuNotiObjects;
-                if (badges.Length > 8 && badges[8] is { } badge)
-                {
-                    if (reached)
-                    {
-                        badge.SpriteName = "ui_dungeon_21";
-                    }
-                    badge.Object.SetActive(reached);
-                }
-                gm.RebirthHouseBackground?.SetActive(reached);
-            }
+            Screen?.ShowRebirthHouse(floor >= 100);
         }
         MonsterChange();
         ResetHpEffect();

@@ -149,7 +149,7 @@ public sealed partial class DungeonObject
         if (IsViewed && Block is { } hud)
         {
             BossEffect?.SetActive(true);
-            DM.GM?.StartBossLabelEffect();
+            Screen?.StartBossLabelEffect();
             hud.StageTitleText(TextManager.GetText("Common_BossText"));
             hud.StagePair(DM.mWorldMapNowStageIndex + 1, mDungeonData.sDungeonLevel);
             hud.ShowChallenge(false);

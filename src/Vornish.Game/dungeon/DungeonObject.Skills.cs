@@ -82,7 +82,7 @@ public sealed partial class DungeonObject
                     slot.mSkillUsePossibleEffect?.SetActive(false);
                     if (IsOnScreen)
                     {
-                        DM.GM?.UseSkillEffect(uo.SpriteName, info.mName ?? "");
+                        Screen?.UseSkillEffect(uo.SpriteName, info.mName ?? "");
                     }
                     mSkillUseState[i] = SkillUseState.Effect;
                     break;

@@ -99,7 +99,7 @@ public sealed partial class DungeonObject
                 if (viewed)
                 {
                     BossEffect?.SetActive(true);
-                    DM.GM?.StartBossLabelEffect();
+                    Screen?.StartBossLabelEffect();
                 }
                 if (hud is not null)
                 {

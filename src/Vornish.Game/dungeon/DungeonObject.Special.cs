@@ -538,7 +538,7 @@ public sealed partial class DungeonObject
             if (hud is not null)
             {
                 BossEffect?.SetActive(true);
-                DM.GM?.StartBossLabelEffect();
+                Screen?.StartBossLabelEffect();
                 hud.StageTitleText(TextManager.GetText("Common_BossText"));
                 SpecialFloorLabel(hud);
                 hud.ShowChallenge(false);

@@ -211,7 +211,10 @@ public sealed partial class DungeonObject : Component
     public bool IsOnScreen => IsViewed && !DM.mTownView;
 
     /// <summary>The main screen's dungeon block, when there is one.</summary>
-    public DungeonBlock? Block => DM.GM?.mDungeonBlock;
+    public DungeonBlock? Block => Screen?.Block;
+
+    /// <summary>The game screen above the runs, when there is one.</summary>
+    private IDungeonScreen? Screen => DM.GM as IDungeonScreen;
 
     // ---- creation ------------------------------------------------------------------------------
 
@@ -557,7 +560,7 @@ public sealed partial class DungeonObject : Component
         DM.NewOpenDungeonType = mDungeonData.mDungeonType;
         if (!DM.mTownView)
         {
-            DM.GM?.SetDrageHelper(true);
+            Screen?.SetDrageHelper(true);
         }
     }
 

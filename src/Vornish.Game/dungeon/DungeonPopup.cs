@@ -440,7 +440,7 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
         scenes.ChangeView(run.LoadMethod, run.FinishedMethod);
         if (!DM.mTutorialCompleteFlag)
         {
-            TutorialManager.instance.endTutorial();
+            (DM.GM as ITutorialSteps)?.endTutorial();
         }
     }
 
@@ -477,7 +477,7 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
         if (WorldOpen())
         {
             // the map's own view switch closes this popup behind the wall
-            DM.GM?.JoinWorldMap();
+            (DM.GM as IDungeonScreen)?.JoinWorldMap();
             return;
         }
         PopupManager.instance.CreateToast(TextManager.Format("DungeonOpenText1", TextManager.GetText("ItemDungeonTitleText"), Common.DungeonOpenCondition[1, 0])
@@ -509,7 +509,7 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
         if (kind == DungeonType.WorldDungeon)
         {
             // the stage list of the world played
-            GameMain.OpenWorldSelect(dm.mDifficultyType, dm.mWorldMapNowWorldIndex);
+            PopupManager.Open<WorldSelectPopup>(PopupType.WorldSelectPopup)?.Setting(dm.mDifficultyType, dm.mWorldMapNowWorldIndex);
             return;
         }
         if (kind is not (DungeonType.GoldDungeon or DungeonType.TreasureDungeon) && !DataManager.IsWeeklyDungeon(kind))

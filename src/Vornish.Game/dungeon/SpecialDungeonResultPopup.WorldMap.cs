@@ -256,9 +256,9 @@ public sealed partial class SpecialDungeonResultPopup
         {
             dm.Dungeons.NextDifficultyAfterLastStage();
         }
-        if (dm.GM is { } gm)
+        if (dm.GM is IDungeonScreen screen)
         {
-            gm.LeaveRunToWorldMap(kind);
+            screen.LeaveRunToWorldMap(kind);
             handled = true;
         }
     }

@@ -327,7 +327,7 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
         }
         var scenes = QMSceneManager.instance;
         scenes.loadingWallSetting(0);
-        dm.GM?.SpecialDungeonHud(false);
+        (dm.GM as IDungeonScreen)?.SpecialDungeonHud(false);
         var handled = false;
         if (kind is DungeonType.WorldDungeon or DungeonType.DragonRaid)
         {

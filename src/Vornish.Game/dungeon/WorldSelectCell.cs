@@ -113,6 +113,6 @@ public sealed class WorldSelectCell : Component
         dm.mDifficultyType = mWorldMapInfoData.eDifficulty;
         dm.mWorldMapNowWorldIndex = mWorldMapInfoData.nWorld;
         dm.mWorldMapNowStageIndex = mCellIndex;
-        GameMain.OpenDeck(DeckType.World, DungeonType.WorldDungeon);
+        PopupManager.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)?.Setting(DeckType.World, DungeonType.WorldDungeon);
     }
 }

@@ -158,7 +158,7 @@ public sealed partial class CombinationPopup : PopupBase, IWeaponSettingPopup
         MixObject.ItemSetting(SelectIndex, false);
         if (!DM.mTutorialCompleteFlag)
         {
-            TutorialManager.instance.endTutorial();
+            (DM.GM as ITutorialSteps)?.endTutorial();
         }
     }
 
@@ -202,7 +202,7 @@ public sealed partial class CombinationPopup : PopupBase, IWeaponSettingPopup
             MixCompleteIndex = index;
             if (!DM.mTutorialCompleteFlag)
             {
-                TutorialManager.instance.endTutorial();
+                (DM.GM as ITutorialSteps)?.endTutorial();
             }
             return;
         }

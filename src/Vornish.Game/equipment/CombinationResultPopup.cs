@@ -218,7 +218,7 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
             TextManager.GetText("AbilityChangeCommentText"), price, resetAbility);
         if (!DM.mTutorialCompleteFlag)
         {
-            TutorialManager.instance.endTutorial();
+            (DM.GM as ITutorialSteps)?.endTutorial();
         }
     }
 
@@ -304,7 +304,7 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
         Refresh();
         if (!DM.mTutorialCompleteFlag)
         {
-            TutorialManager.instance.endTutorial();
+            (DM.GM as ITutorialSteps)?.endTutorial();
         }
     }
 
@@ -348,7 +348,7 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
     {
         if (!DM.mTutorialCompleteFlag)
         {
-            TutorialManager.instance.endTutorial();
+            (DM.GM as ITutorialSteps)?.endTutorial();
         }
         if (mItemGambleType is ItemGambleType.Mix or ItemGambleType.Tutorial)
         {

@@ -13,7 +13,7 @@ public sealed partial class InventoryItemPopup
     {
         if (!DM.mTutorialCompleteFlag)
         {
-            TutorialManager.instance.endTutorial();
+            (DM.GM as ITutorialSteps)?.endTutorial();
         }
     }
 
@@ -232,7 +232,7 @@ public sealed partial class InventoryItemPopup
     {
         var (type, slot) = SlotOf(uo.UniversalIndex);
         DM.Weapons.Unequip(uo.UniversalIndex, slot >= 0 ? DM.vDungeonDataList[type] : null, slot);
-        var gm = DM.GM;
+        var gm = DM.GM as IInventoryPanel;
         gm?.InventoryRefresh();
         gm?.InventoryUseEquipRefresh();
         if (DM.mNowViewDungeon == DungeonType.WorldDungeon)

@@ -294,7 +294,7 @@ public sealed partial class InventoryObject : Component
         InventoryItemPopup.Open(mObjectIndex);
         if (!Dm.mTutorialCompleteFlag)
         {
-            TutorialManager.instance.endTutorial();
+            (Dm.GM as ITutorialSteps)?.endTutorial();
         }
     }
 

@@ -296,8 +296,11 @@ public sealed partial class TranscendPopup : PopupBase, ITranscendSettingPopup
     public void DeleteMethod()
     {
         PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)?.Refresh();
-        DM.GM?.InventoryUseEquipRefresh();
-        DM.GM?.InventoryRefresh();
+        if (DM.GM is IInventoryPanel panel)
+        {
+            panel.InventoryUseEquipRefresh();
+            panel.InventoryRefresh();
+        }
         ClosePopup();
     }
 

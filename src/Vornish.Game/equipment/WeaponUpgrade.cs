@@ -87,7 +87,7 @@ public static class WeaponUpgrade
     {
         if (!DataManager.instance.mTutorialCompleteFlag)
         {
-            TutorialManager.instance.endTutorial();
+            (DataManager.instance.GM as ITutorialSteps)?.endTutorial();
         }
     }
 
@@ -122,12 +122,12 @@ public static class WeaponUpgrade
         var before = run.PartyDps;
         run.RedrawParty();
         var after = run.PartyDps;
-        if (before == after || DataManager.instance.GM is not { } gm)
+        if (before == after || DataManager.instance.GM is not IInventoryPanel panel)
         {
             return;
         }
         run.ShowPartyDps();
-        gm.ShowDPSChange(before, after, run.PartyData.mDungeonType, wait);
+        panel.ShowDPSChange(before, after, run.PartyData.mDungeonType, wait);
     }
 
     /// <summary>
@@ -148,10 +148,10 @@ public static class WeaponUpgrade
     /// <summary>Redraws the inventory panel: the equipment slots of the party in view and the list.</summary>
     public static void RefreshInventory()
     {
-        if (DataManager.instance.GM is { } gm)
+        if (DataManager.instance.GM is IInventoryPanel panel)
         {
-            gm.InventoryUseEquipRefresh();
-            gm.InventoryRefresh();
+            panel.InventoryUseEquipRefresh();
+            panel.InventoryRefresh();
         }
     }
 }

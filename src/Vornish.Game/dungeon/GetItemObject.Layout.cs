@@ -2,7 +2,7 @@ using System.Numerics;
 using QMPopup;
 using Vornish.Engine;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Dungeon;
 
 public sealed partial class GetItemObject
 {

@@ -1,7 +1,7 @@
 using System.Text;
 using Vornish.Engine;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Dungeon;
 
 /// <summary>The banner that shows a boss's weapon drop for 2 s with a short animation.</summary>
 public sealed partial class GetItemObject : Component

@@ -1,0 +1,44 @@
+using QMPopup;
+using Vornish.Game.Dungeon;
+
+namespace Vornish.Game.Town;
+
+/// <summary>What the runs, the dungeon popups and the weapon popups below the town reach of the game screen.</summary>
+public partial class GameMain : IDungeonScreen, IInventoryPanel, ITutorialSteps
+{
+    DungeonBlock? IDungeonScreen.Block => mDungeonBlock;
+
+    bool IDungeonScreen.WaitADViewFlag => WaitADViewFlag;
+
+    void IDungeonScreen.OpenAttendLocks()
+    {
+        foreach (var o in mAttendLockObjects)
+        {
+            o?.SetActive(false);
+        }
+    }
+
+    void IDungeonScreen.ShowRebirthHouse(bool reached)
+    {
+        var badges = TownQuickMenuNotiObjects;
+        if (badges.Length > 8 && badges[8] is { } badge)
+        {
+            if (reached)
+            {
+                badge.SpriteName = "ui_dungeon_21";
+            }
+            badge.Object.SetActive(reached);
+        }
+        RebirthHouseBackground?.SetActive(reached);
+    }
+
+    void IInventoryPanel.ShowPartyDpsText(string text)
+    {
+        if (mDungeonBlock?.PartyDPSLabel is { } party)
+        {
+            party.Text = text;
+        }
+    }
+
+    void ITutorialSteps.endTutorial() => TutorialManager.instance.endTutorial();
+}
