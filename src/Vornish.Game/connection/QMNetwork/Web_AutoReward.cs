@@ -27,7 +27,7 @@ public class Web_AutoReward : NetworkBase
         w.WriteString("app", "vornishg");
         w.WriteString("os", "and");
         w.WriteNumber("AppVersion", Common.Version);
-        w.WriteString("uuid", Util.GetUniqueID());
+        w.WriteString("uuid", DataManager.instance.UniqueID);
         w.WriteString("token", DataManager.instance.mServerConfirmToken ?? "");
     });
 

@@ -42,7 +42,7 @@ public class Web_Coupon : NetworkBase
             w.WriteString("app", "vornishg");
             w.WriteString("os", "and");
             w.WriteNumber("AppVersion", Common.Version);
-            w.WriteString("uuid", Util.GetUniqueID());
+            w.WriteString("uuid", DataManager.instance.UniqueID);
             w.WriteString("CouponCode", code);
             if (requestId is not null)
             {

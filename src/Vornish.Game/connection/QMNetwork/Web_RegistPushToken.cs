@@ -30,7 +30,7 @@ public class Web_RegistPushToken : NetworkBase
         w.WriteNumber("AppVersion", Common.Version);
         if (!string.IsNullOrEmpty(dm.UniqueID))
         {
-            w.WriteString("uuid", Util.GetUniqueID());
+            w.WriteString("uuid", DataManager.instance.UniqueID);
         }
         if (secrets)
         {
