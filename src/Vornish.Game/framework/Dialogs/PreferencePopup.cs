@@ -1,6 +1,5 @@
 using QMDefine;
 using QMModel;
-using QMSocial;
 using QMSound;
 using QMTextLanguage;
 using Vornish.Engine;
@@ -85,7 +84,7 @@ public sealed partial class PreferencePopup : PopupBase, ISettingPopup
         ShowSound();
         ShowNoti();
         UUIDLabel?.ForceText("ID : " + dm.UniqueID);
-        CloudIDLabel?.ForceText("Cloud ID : " + CloudSaveManager.GetAccessId());
+        CloudIDLabel?.ForceText("Cloud ID : " + ICloudAccount.Connection.AccessId);
         if (LanguageName(dm.m_eCountryCode) is { Length: > 0 } name)
         {
             LanguageLabel?.ForceText(name);
@@ -211,43 +210,46 @@ public sealed partial class PreferencePopup : PopupBase, ISettingPopup
     public void ClickSaveData()
     {
         var dm = DM ??= DataManager.instance;
-        CloudSaveManager.SaveResultCallback = dm.CloudSaveDataCallback;
+        var cloud = ICloudAccount.Connection;
+        cloud.SaveResultTo(dm.CloudSaveDataCallback);
         if (!SignedIn())
         {
             return;
         }
-        if (CloudSaveManager.StoredSave(World.Platform.Preferences) is not { } bytes)
+        if (cloud.StoredSave(World.Platform.Preferences) is not { } bytes)
         {
             PopupManager.instance.CreateToast("Data Error", false);
             return;
         }
         dm.savingTimeoutProcess();
         dm.TouchBlock(true, true);
-        CloudSaveManager.SaveRequest(bytes);
+        cloud.Save(bytes);
     }
 
     /// <summary>Downloads the cloud copy; a delivered one replaces the local save and restarts the game.</summary>
     public void ClickLoadData()
     {
         var dm = DM ??= DataManager.instance;
-        CloudSaveManager.LoadResultCallback = dm.CloudLoadDataCallback;
+        var cloud = ICloudAccount.Connection;
+        cloud.LoadResultTo(dm.CloudLoadDataCallback);
         if (!SignedIn())
         {
             return;
         }
         dm.loadingTimeoutProcess();
-        CloudSaveManager.LoadRequest();
+        cloud.Load();
         dm.TouchBlock(true, true);
     }
 
     // signed out: the sign-in starts, and the player is asked to try again
     private static bool SignedIn()
     {
-        if (SocialManager.instance.m_bLoginFlag)
+        var cloud = ICloudAccount.Connection;
+        if (cloud.SignedIn)
         {
             return true;
         }
-        SocialManager.instance.Login(SocialType.GooglePlay);
+        cloud.SignIn();
         PopupManager.instance.CreateToast(TextManager.GetText("LoginPleaseText"), false);
         return false;
     }

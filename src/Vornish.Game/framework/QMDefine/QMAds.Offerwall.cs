@@ -1,6 +1,5 @@
 using System.Collections;
 using QMModel;
-using QMNetwork;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
@@ -59,14 +58,14 @@ public partial class QMAds
     }
 
     /// <summary>The general REST server's base, without its last slash.</summary>
-    public static string ServerURL => NetworkManager.DefaultURL.TrimEnd('/');
+    public static string ServerURL => IOfferwallServer.Connection.DefaultURL.TrimEnd('/');
 
     public static string OfferwallURL => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/offerwall/tapjoy", ServerURL);
 
     private void ConnectOfferwall()
     {
         var provider = _offerwall = OfferwallProvider.For(World);
-        provider.Settings.ServerUrl = NetworkManager.DefaultURL;
+        provider.Settings.ServerUrl = IOfferwallServer.Connection.DefaultURL;
         provider.ContentDismissed += OnOfferwallContentDismiss;
         provider.VideoCompleted += OnVideoComplete;
         provider.ConnectSucceeded += OnOfferwallConnectSuccess;
@@ -166,18 +165,17 @@ public partial class QMAds
         HttpTransfer transfer;
         if (isPost)
         {
-            var body = new PostParameter();
-            body.addValue("token", dm.mServerConfirmToken ?? "");
+            var body = new List<(string, string)> { ("token", dm.mServerConfirmToken ?? "") };
             var granted = prefs.GetString(OfferwallClaimKey);
             if (granted.Length > 0)
             {
-                body.addValue("claim", granted);
+                body.Add(("claim", granted));
             }
-            transfer = body.MakeRequest(URL);
+            transfer = IOfferwallServer.Connection.Post(URL, body);
         }
         else
         {
-            transfer = world.Platform.Http.Get(Common.Format("{0}?uuid={1}", URL, Uri.EscapeDataString(CloudSaveManager.GetAccessId())));
+            transfer = world.Platform.Http.Get(Common.Format("{0}?uuid={1}", URL, Uri.EscapeDataString(IOfferwallServer.Connection.AccessId)));
         }
 
         var start = world.Clock.RealTimeSinceStartup;

@@ -1,0 +1,54 @@
+using System.Runtime.CompilerServices;
+using QMDefine;
+using QMNetwork;
+using QMPopup;
+using QMSocial;
+using Vornish.Engine;
+
+namespace QMModel;
+
+/// <summary>
+/// What the settings page and the ads' offerwall use of the connection: the sign-in, the cloud save
+/// and the server's base. It keeps nothing itself: each call reaches the running world's managers,
+/// so the one instance serves every world.
+/// </summary>
+public sealed class ConnectionServices : ICloudAccount, IOfferwallServer
+{
+    public static readonly ConnectionServices Shared = new();
+
+    // set before any world runs, tests' bare worlds included
+    [ModuleInitializer]
+    internal static void Register()
+    {
+        ICloudAccount.Connection = Shared;
+        IOfferwallServer.Connection = Shared;
+    }
+
+    public string AccessId => CloudSaveManager.GetAccessId();
+
+    public bool SignedIn => SocialManager.instance.m_bLoginFlag;
+
+    public void SignIn() => SocialManager.instance.Login(SocialType.GooglePlay);
+
+    public byte[]? StoredSave(Preferences prefs) => CloudSaveManager.StoredSave(prefs);
+
+    public void SaveResultTo(Action<CloudResultCode> result) => CloudSaveManager.SaveResultCallback = new CloudSaveManager.SaveResultCallback_t(result);
+
+    public void Save(byte[] data) => CloudSaveManager.SaveRequest(data);
+
+    public void LoadResultTo(Action<CloudResultCode, byte[]?> result) => CloudSaveManager.LoadResultCallback = new CloudSaveManager.LoadResultCallback_t(result);
+
+    public void Load() => CloudSaveManager.LoadRequest();
+
+    public string DefaultURL => NetworkManager.DefaultURL;
+
+    public HttpTransfer Post(string url, IEnumerable<(string Key, string Value)> members)
+    {
+        var body = new PostParameter();
+        foreach (var (key, value) in members)
+        {
+            body.addValue(key, value);
+        }
+        return body.MakeRequest(url);
+    }
+}
