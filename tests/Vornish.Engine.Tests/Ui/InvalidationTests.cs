@@ -222,11 +222,18 @@ public sealed class InvalidationTests
         {
             Cycle();
         }
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
+        // the lower of two rounds: the runtime's own work on this thread (a tiered recompile, say) can
+        // land in one when the machine is loaded
+        var bytes = long.MaxValue;
+        for (var round = 0; round < 2; round++)
         {
-            Cycle();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 10; i++)
+            {
+                Cycle();
+            }
+            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, bytes);
     }
 }
