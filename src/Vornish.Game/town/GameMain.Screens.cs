@@ -1,4 +1,5 @@
 using QMPopup;
+using Vornish.Engine;
 using Vornish.Game.Dungeon;
 
 namespace Vornish.Game.Town;
@@ -41,4 +42,18 @@ public partial class GameMain : IDungeonScreen, IInventoryPanel, ITutorialSteps
     }
 
     void ITutorialSteps.endTutorial() => TutorialManager.instance.endTutorial();
+}
+
+/// <summary>The game root as the player state's game screen.</summary>
+public partial class GameMain
+{
+    SceneObject? IGameScreen.EffectPool => EffectPool;
+
+    Grid? IGameScreen.uiGrid => uiGrid;
+
+    float IGameScreen.mRankingInfoRefreshTime
+    {
+        get => mRankingInfoRefreshTime;
+        set => mRankingInfoRefreshTime = value;
+    }
 }

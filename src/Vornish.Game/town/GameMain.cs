@@ -19,7 +19,7 @@ namespace Vornish.Game.Town;
 /// <see cref="Build"/> (GameMain.Layout.cs); a controller made without them (a test's) simply
 /// finds them missing. How it opens the scene popups is in GameMain.Popups.cs.
 /// </summary>
-public partial class GameMain : SceneBase
+public partial class GameMain : SceneBase, IGameScreen
 {
     /// <summary>The template of one dungeon's panel (the dungeon runs register it; a world without it gets bare runs).</summary>
     public const string DungeonPanelTemplate = "Prefab/Dungeon/DungeonPanel";

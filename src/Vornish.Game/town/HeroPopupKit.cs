@@ -57,7 +57,7 @@ public static class HeroPopupKit
             run?.DungeonEquipInfoRefresh(false, false, false);
         }
         var after = run?.mLongDPS ?? 0;
-        dm.GM?.ShowDPSChange(before, after, party, 0);
+        dm.Game?.ShowDPSChange(before, after, party, 0);
         return true;
     }
 }

@@ -144,7 +144,7 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
     public override void UpdatePopup()
     {
         var dm = DM ??= DataManager.instance;
-        if (ReborningInit && (dm.GM?.ReborningFlag ?? true) && World.Clock.RealTimeSinceStartup - ReborningTime > RebornSeconds)
+        if (ReborningInit && (dm.Game?.ReborningFlag ?? true) && World.Clock.RealTimeSinceStartup - ReborningTime > RebornSeconds)
         {
             ReborningInit = false;
             RebirthProcess();
@@ -203,7 +203,7 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
         var dm = DM ??= DataManager.instance;
         ReborningTime = World.Clock.RealTimeSinceStartup;
         ReborningInit = true;
-        if (dm.GM is { } gm)
+        if (dm.Game is { } gm)
         {
             gm.ReborningFlag = true;
         }
@@ -257,7 +257,7 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
         ReborningInit = false;
         RebornObject.SetActive(false);
         dm.mRebirthingFlag = false;
-        if (dm.GM is { } gm)
+        if (dm.Game is { } gm)
         {
             gm.ReborningFlag = false;
         }
@@ -269,7 +269,7 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
     {
         var dm = DM ??= DataManager.instance;
         ReleaseDungeons(dm);
-        var gm = dm.GM;
+        var gm = dm.Game;
         gm?.RebirthPlay();
         RebornObject.SetActive(false);
         dm.mRebirthingFlag = false;

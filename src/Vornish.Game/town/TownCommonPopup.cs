@@ -446,7 +446,7 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
     /// <summary>The finish button of a finished construction; then the popup closes.</summary>
     public void ClickConstructionOkay()
     {
-        if (DM.GM is { } gm)
+        if (DM.Game is { } gm)
         {
             gm.BuildCompleteProcess(mBuildingType);
         }
@@ -467,13 +467,13 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
     {
         if (TownTutorial)
         {
-            DM.GM?.FastProcess(mBuildingType);
+            DM.Game?.FastProcess(mBuildingType);
             TutorialManager.instance.endTutorial();
             return;
         }
         if (DM.sCash >= Common.BuildFastUpgradeCost)
         {
-            DM.GM?.FastProcess(mBuildingType);
+            DM.Game?.FastProcess(mBuildingType);
             return;
         }
         SelectPopup.ShowMagicStoneLack();

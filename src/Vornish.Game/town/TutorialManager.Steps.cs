@@ -269,7 +269,7 @@ public partial class TutorialManager
                 ? Shown(c, "GoButton")
                 : null,                                                          // 1 the first dungeon of the list
             () => InRoot("InventoryTab"),                                        // 2
-            () => DataManager.instance.GM is { } gm ? FirstTile(gm.Object) : null, // 3 the first weapon of the inventory
+            () => DataManager.instance.Game is { } gm ? FirstTile(gm.Object) : null, // 3 the first weapon of the inventory
             () => InPopup(PopupType.InventoryItemPopup, "ReinforceButton"),      // 4
             () => PopupRoot(PopupType.ReinforcePopup) is { } p ? FirstTile(p) : null, // 5 the first material of the list
             () => InPopup(PopupType.ReinforcePopup, "ReinforceButton"),          // 6
@@ -282,7 +282,7 @@ public partial class TutorialManager
             () => InPopup(PopupType.CombinationResultPopup, "AbilityResetButton"), // 13 roll the abilities again
             OnTopClose,                                                          // 14
             () => InPopup(PopupType.InventoryItemPopup, "UseButton"),            // 15
-            () => DataManager.instance.GM is { UseInventObjects: [{ SelectButtons: [{ ActiveInHierarchy: true } arrow, ..] }, ..] }
+            () => DataManager.instance.Game is { UseInventObjects: [{ SelectButtons: [{ ActiveInHierarchy: true } arrow, ..] }, ..] }
                 ? arrow.GetComponent<Widget>()
                 : null,                                                          // 16 the first party slot's "put it here"
             () => InRoot("DungeonTab"),                                          // 17
@@ -297,7 +297,7 @@ public partial class TutorialManager
             // opens over the town) or over the building
             () => InPopup(PopupType.SelectPopup, "OkButton")
                 ?? InPopup(PopupType.TownCommonPopup, "OkayButton")
-                ?? (DataManager.instance.GM?.Object is { } root && ShownObject(root, "Construction1", false) is { } c ? Shown(c, "OkayButton") : null),
+                ?? (DataManager.instance.Game?.Object is { } root && ShownObject(root, "Construction1", false) is { } c ? Shown(c, "OkayButton") : null),
             () => InPopup(PopupType.TownCommonPopup, "BuyButton"),               // 25 the first village ability
             () => InRoot("House6"),                                              // 26 the hero house
             () => InPopup(PopupType.TownCommonPopup, "JobButton"),               // 27 the first hero's job
@@ -317,7 +317,7 @@ public partial class TutorialManager
 
         private static Widget? InPopup(PopupType type, string name) => PopupRoot(type) is { } o ? Shown(o, name) : null;
 
-        private static Widget? InRoot(string name) => DataManager.instance.GM is { } gm ? Shown(gm.Object, name) : null;
+        private static Widget? InRoot(string name) => DataManager.instance.Game is { } gm ? Shown(gm.Object, name) : null;
 
         /// <summary>
         /// What closes the popup on top: its close mark, or the okay of a one-button dialog (the

@@ -17,7 +17,7 @@ namespace Vornish.Game.Town;
 /// the dialogue in TutorialManager.Dialogue.cs, the repairs of an interrupted step in
 /// TutorialManager.Repairs.cs and the tree it shows in TutorialManager.Layout.cs.
 /// </summary>
-public partial class TutorialManager : Component
+public partial class TutorialManager : Component, ITutorialState
 {
     public const int MainLastStep = 41;
     public const int TownFirstStep = 42;
@@ -34,6 +34,8 @@ public partial class TutorialManager : Component
 
     /// <summary>A segment is running; keeps the back key, town camera, world map and some prompts quiet.</summary>
     public bool mTutorialFlag;
+
+    bool ITutorialState.mTutorialFlag => mTutorialFlag;
 
     /// <summary>The next <see cref="endTutorial"/> repeats the current step instead of advancing.</summary>
     public bool mRestartFlag;
@@ -154,7 +156,7 @@ public partial class TutorialManager : Component
             SkipTime += dt;
         }
         // only while a segment runs: a skip after the end would mark the segments still to come done
-        if (DataManager.instance.GM is { TutorialSkipButton: { } skip })
+        if (DataManager.instance.Game is { TutorialSkipButton: { } skip })
         {
             var show = mTutorialFlag && SkipTime >= SkipButtonAfter;
             if (skip.ActiveSelf != show)
@@ -337,7 +339,7 @@ public partial class TutorialManager : Component
         ReinforceScrollView?.Enabled = true;
     }
 
-    private static GameMain? Game => DataManager.instance.GM;
+    private static GameMain? Game => DataManager.instance.Game;
 
     private void Wait(float seconds) => Util.instance.WaitAfterCallback(seconds, WaitAfterProcess);
 

@@ -15,7 +15,7 @@ public sealed class CraftingCollectTests : IDisposable
 
     private CollectPopup Open()
     {
-        Dm.GM!.ClickCollect();
+        Dm.Game!.ClickCollect();
         _r.Step(2);
         var popup = CraftingRig.Opened<CollectPopup>(PopupType.CollectPopup);
         Assert.NotNull(popup);

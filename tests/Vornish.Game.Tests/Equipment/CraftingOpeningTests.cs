@@ -42,7 +42,7 @@ public sealed class CraftingOpeningTests : IDisposable
     [Fact]
     public void The_town_s_legend_buildings_open_the_forge()
     {
-        _r.Dm.GM!.ClickLegendForgeHouse();
+        _r.Dm.Game!.ClickLegendForgeHouse();
         _r.Step(2);
         Assert.NotNull(CraftingRig.Opened<LegendForgePopup>(PopupType.LegendForgePopup));
     }

@@ -88,14 +88,14 @@ public sealed class UpgradeLevelRepairTests : IDisposable
         var dps = run.mLongDPS;
         popup.ClickSPOkay();
         Assert.True(run.mLongDPS > dps);
-        Assert.Equal((dps, run.mLongDPS), (Dm.GM!.mPrevDPSScore, Dm.GM.mNowDPSScore));
+        Assert.Equal((dps, run.mLongDPS), (Dm.Game!.mPrevDPSScore, Dm.Game!.mNowDPSScore));
 
         dps = run.mLongDPS;
         popup.ClickMagicStoneOkay();
         Assert.Equal(dps, run.mLongDPS);
         popup.CloseLevelUpPopup();
         Assert.True(run.mLongDPS > dps);
-        Assert.Equal((dps, run.mLongDPS), (Dm.GM.mPrevDPSScore, Dm.GM.mNowDPSScore));
+        Assert.Equal((dps, run.mLongDPS), (Dm.Game!.mPrevDPSScore, Dm.Game!.mNowDPSScore));
     }
 
     /// <summary>The weapon's detail popup, and its level-up opened by a tap on its button.</summary>

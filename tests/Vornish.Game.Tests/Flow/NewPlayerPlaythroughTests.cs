@@ -125,7 +125,7 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
     /// <summary>What the player sees after some of the main tutorial's steps.</summary>
     private void MainTutorialCheck(int step)
     {
-        var inventory = Dm.GM!;
+        var inventory = Dm.Game!;
         switch (step)
         {
             case 11:
@@ -194,12 +194,12 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
             Finger.Back();
             Until(() => Pm.PopupOpenCount() == 0, 2, "the dungeon list to close");
             Frames(0.3f);
-        }, () => Assert.True(Dm.GM!.InventoryViewFlag, "the inventory panel closed with the dungeon list"));
+        }, () => Assert.True(Dm.Game!.InventoryViewFlag, "the inventory panel closed with the dungeon list"));
         yield return new("the back key closes the inventory panel", () =>
         {
             Finger.Back();
             Frames(0.5f);
-        }, () => Assert.False(Dm.GM!.InventoryViewFlag, "the inventory panel stays open"));
+        }, () => Assert.False(Dm.Game!.InventoryViewFlag, "the inventory panel stays open"));
     }
 
     // ---- the town tutorial ---------------------------------------------------------------------
@@ -272,8 +272,8 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
             Frames(0.5f);
         }, () =>
         {
-            Assert.True(Dm.GM!.InventoryViewFlag);
-            Assert.Equal(Weapon.UniversalIndex, Dm.GM.UseInventObjects[0]!.mObjectIndex);
+            Assert.True(Dm.Game!.InventoryViewFlag);
+            Assert.Equal(Weapon.UniversalIndex, Dm.Game!.UseInventObjects[0]!.mObjectIndex);
         });
         yield return new("a tap on the slot shows the weapon's level and DPS", () => OpenWeapon(), () =>
         {
@@ -287,7 +287,7 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
             Until(() => Pm.PopupOpenCount() == 0, 2, "the popup to close");
             Finger.Back();
             Frames(0.5f);
-        }, () => Assert.False(Dm.GM!.InventoryViewFlag));
+        }, () => Assert.False(Dm.Game!.InventoryViewFlag));
     }
 
     private void OpenWeapon()
@@ -430,7 +430,7 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
             Until(() => Pm.PopupOpenCount() == 0, 2, "the popup to close");
             Finger.Back();
             Frames(0.5f);
-        }, () => Assert.False(Dm.GM!.InventoryViewFlag));
+        }, () => Assert.False(Dm.Game!.InventoryViewFlag));
     }
 
     // ---- a gamble in the shop ------------------------------------------------------------------
@@ -546,10 +546,10 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
         System.Numerics.Vector3 camera = default;
         yield return new("a drag across the town moves the camera with the finger", () =>
         {
-            camera = Dm.GM!.mCameraTrans!.LocalPosition;
+            camera = Dm.Game!.mCameraTrans!.LocalPosition;
             Finger.Drag(Hud("TownBackground"), new System.Numerics.Vector2(-150, 0));
             Frames(0.5f);
-        }, () => Assert.True(Dm.GM!.mCameraTrans!.LocalPosition.X > camera.X + 50, $"the camera stays at {camera}"));
+        }, () => Assert.True(Dm.Game!.mCameraTrans!.LocalPosition.X > camera.X + 50, $"the camera stays at {camera}"));
         yield return new("the hero house shows the parties' heroes and the gold to level them", () =>
         {
             Finger.Tap(Hud("House6"));
@@ -737,7 +737,7 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
             Until(() => Dm.mWorldMapView && ViewSettled, 5, "the world map");
         }, () =>
         {
-            var gm = Dm.GM!;
+            var gm = Dm.Game!;
             Assert.Equal(0, Pm.PopupOpenCount());
             Assert.Equal(WorldMapDifficultyType.Normal, Dm.mDifficultyType);
             // the map's counters follow once a frame, the parties' gold comes in after them
@@ -826,7 +826,7 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
         {
             Finger.Back();
             Until(() => Pm.PopupOpenCount() == 0, 2, "the list to close");
-        }, () => Assert.False(Dm.GM!.mDragonRaidOpenObject!.ActiveInHierarchy, "the raid is open without its stars"));
+        }, () => Assert.False(Dm.Game!.mDragonRaidOpenObject!.ActiveInHierarchy, "the raid is open without its stars"));
     }
 
     // ---- the dragon raid ---------------------------------------------------------------------
@@ -848,8 +848,8 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
         }, () =>
         {
             Assert.Equal(WorldMapDifficultyType.Normal, Dm.mDifficultyType);
-            Assert.True(Dm.GM!.mDragonRaidOpenObject!.ActiveInHierarchy, "the raid stays locked");
-            Assert.True(Dm.GM.mDragonRaidEnterObject!.ActiveInHierarchy);
+            Assert.True(Dm.Game!.mDragonRaidOpenObject!.ActiveInHierarchy, "the raid stays locked");
+            Assert.True(Dm.Game!.mDragonRaidEnterObject!.ActiveInHierarchy);
         });
         yield return new("its enter opens the raid's deck: today's dragon, its hit points and the price", () =>
         {
@@ -956,8 +956,8 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
     /// <summary>The HUD's top bar shows these numbers.</summary>
     private static void HudShows(long gold, long stones)
     {
-        Assert.Equal(Number(gold), Dm.GM!.GoldLabel.text);
-        Assert.Equal(Number(stones), Dm.GM.CashLabel.text);
+        Assert.Equal(Number(gold), Dm.Game!.GoldLabel.text);
+        Assert.Equal(Number(stones), Dm.Game!.CashLabel.text);
     }
 
     private static string Number(long n) => n.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture);
@@ -984,7 +984,7 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
         Pm.GetPopup<PopupBase>(type)?.Object ?? throw new Xunit.Sdk.XunitException($"no {type} is open");
 
     /// <summary>A shown object of the game screen (the HUD, the town, the inventory panel) by its names.</summary>
-    private static SceneObject Hud(string path) => Shown(Dm.GM!.Object, path);
+    private static SceneObject Hud(string path) => Shown(Dm.Game!.Object, path);
 
     /// <summary>A shown object under <paramref name="root"/> by a path of names, each found at any depth below the one before.</summary>
     private static SceneObject Shown(SceneObject root, string path)

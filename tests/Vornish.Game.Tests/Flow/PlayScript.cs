@@ -53,7 +53,7 @@ internal sealed class PlayScript(World world)
         var sb = new StringBuilder();
         var dm = DataManager.instance;
         sb.Append(dm.mWorldMapView ? "world map" : dm.mTownView ? "town" : $"dungeon {dm.mNowViewDungeon}");
-        if (dm.GM is { InventoryViewFlag: true })
+        if (dm.Game is { InventoryViewFlag: true })
         {
             sb.Append(", inventory open");
         }
@@ -91,7 +91,7 @@ internal sealed class PlayScript(World world)
         {
             sb.Append("; toasts: ").Append(string.Join(" | ", toasts.Select(t => '"' + t + '"')));
         }
-        if (dm.GM is { } gm)
+        if (dm.Game is { } gm)
         {
             sb.Append("; HUD gold ").Append(gm.GoldLabel.text).Append(", stones ").Append(gm.CashLabel.text);
         }

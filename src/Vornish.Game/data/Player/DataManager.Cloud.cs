@@ -217,6 +217,6 @@ public partial class DataManager
     public IEnumerator LoadLogoScene()
     {
         TouchBlock(false, false);
-        yield return World.LoadScene(LogoScript.SceneName);
+        yield return World.LoadScene(SceneNames.Logo);
     }
 }

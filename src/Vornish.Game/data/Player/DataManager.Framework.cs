@@ -19,7 +19,7 @@ public partial class DataManager
     /// <summary>Asks the first question, unless a tutorial runs.</summary>
     public void startReview()
     {
-        if (TutorialManager.instance.mTutorialFlag)
+        if (World.FindComponent<ITutorialState>(includeInactive: true) is { mTutorialFlag: true })
         {
             return;
         }

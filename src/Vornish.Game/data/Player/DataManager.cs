@@ -25,7 +25,7 @@ public partial class DataManager : Component, ISoundSwitches
     // Instance and scene
 
     public SceneType mSceneState = SceneType.None;
-    public GameMain? GM;
+    public IGameScreen? GM;
     public Vector2 ScreenSize;
     public bool mExitFlag;
 

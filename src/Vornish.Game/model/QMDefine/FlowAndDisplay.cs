@@ -6,6 +6,13 @@ public enum SceneType
     None = -1, Title = 0, Game = 1, Max = 2,
 }
 
+/// <summary>The names the scenes are registered and loaded under.</summary>
+public static class SceneNames
+{
+    /// <summary>The logo, where every start (and a restart after a cloud load) begins.</summary>
+    public const string Logo = "Logo";
+}
+
 public enum LoadingState
 {
     None = 0, LoadScreenFadeIn = 1, Loading = 2, LoadScreenFadeOut = 3, Complete = 4, Max = 5,

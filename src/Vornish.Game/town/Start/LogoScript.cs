@@ -11,7 +11,7 @@ namespace Vornish.Game.Town;
 /// </summary>
 public partial class LogoScript : Component
 {
-    public const string SceneName = "Logo";
+    public const string SceneName = SceneNames.Logo;
     public const string NextSceneName = "Scene";
 
     public TweenAlpha? LogoAlpha;
