@@ -181,7 +181,7 @@ public sealed partial class DungeonObject
             {
                 slot.LevelUpEffect();
                 DungeonEquipInfoRefresh(false, false, false);
-                (DM.GM as IInventoryPanel)?.InventoryRefreshShown();
+                DM.GM?.InventoryRefreshShown();
             }
             partyBonus += uo.Single(SkillType.Passive_PartyExpUp)
                 + (usingSkill ? uo.Single(SkillType.Active_PartyExpUp) : 0f)
@@ -275,7 +275,7 @@ public sealed partial class DungeonObject
                 }
                 DM.mMagicDungeonRewardGetTime = DM.sTotalPlayLongTime;
             }
-            (DM.GM as IInventoryPanel)?.InventoryRefreshShown();
+            DM.GM?.InventoryRefreshShown();
             if (newBest)
             {
                 if (!DM.mStoreBuyingFlag)

@@ -232,7 +232,7 @@ public sealed partial class InventoryItemPopup
     {
         var (type, slot) = SlotOf(uo.UniversalIndex);
         DM.Weapons.Unequip(uo.UniversalIndex, slot >= 0 ? DM.vDungeonDataList[type] : null, slot);
-        var gm = DM.GM as IInventoryPanel;
+        var gm = DM.GM;
         gm?.InventoryRefresh();
         gm?.InventoryUseEquipRefresh();
         if (DM.mNowViewDungeon == DungeonType.WorldDungeon)

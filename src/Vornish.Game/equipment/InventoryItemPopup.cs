@@ -134,7 +134,7 @@ public sealed partial class InventoryItemPopup : PopupBase
     /// <summary>Redraws the main screen's inventory and closes.</summary>
     public void DeleteMethod()
     {
-        (DM.GM as IInventoryPanel)?.InventoryRefresh();
+        DM.GM?.InventoryRefresh();
         ClosePopup();
     }
 

@@ -216,7 +216,7 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
             run.RedrawParty();
             if (run.PartyDps != before)
             {
-                (DM.GM as IInventoryPanel)?.ShowDPSChange(before, run.PartyDps, DM.mNowViewDungeon, 0);
+                DM.GM?.ShowDPSChange(before, run.PartyDps, DM.mNowViewDungeon, 0);
             }
         }
         WeaponUpgrade.Toast("SkillLevelUpMent");

@@ -296,7 +296,7 @@ public sealed partial class TranscendPopup : PopupBase, ITranscendSettingPopup
     public void DeleteMethod()
     {
         PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)?.Refresh();
-        if (DM.GM is IInventoryPanel panel)
+        if (DM.GM is { } panel)
         {
             panel.InventoryUseEquipRefresh();
             panel.InventoryRefresh();

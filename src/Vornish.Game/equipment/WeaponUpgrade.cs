@@ -122,7 +122,7 @@ public static class WeaponUpgrade
         var before = run.PartyDps;
         run.RedrawParty();
         var after = run.PartyDps;
-        if (before == after || DataManager.instance.GM is not IInventoryPanel panel)
+        if (before == after || DataManager.instance.GM is not { } panel)
         {
             return;
         }
@@ -148,7 +148,7 @@ public static class WeaponUpgrade
     /// <summary>Redraws the inventory panel: the equipment slots of the party in view and the list.</summary>
     public static void RefreshInventory()
     {
-        if (DataManager.instance.GM is IInventoryPanel panel)
+        if (DataManager.instance.GM is { } panel)
         {
             panel.InventoryUseEquipRefresh();
             panel.InventoryRefresh();

@@ -62,18 +62,18 @@ public static class CombinationVisitScene
         switch (popup)
         {
             case PopupType.CombinationPopup:
-                GameMain.OpenPopup<CombinationPopup>(popup)?.Setting(first.UniversalIndex);
+                PopupManager.Open<CombinationPopup>(popup)?.Setting(first.UniversalIndex);
                 break;
             case PopupType.CombinationResultPopup:
-                GameMain.OpenPopup<CombinationResultPopup>(popup)?.Setting(first.UniversalIndex, ItemGambleType.Legend);
+                PopupManager.Open<CombinationResultPopup>(popup)?.Setting(first.UniversalIndex, ItemGambleType.Legend);
                 break;
             case PopupType.SkillUpPopup:
-                GameMain.OpenPopup<SkillUpPopup>(popup)?.Setting(first.UniversalIndex);
+                PopupManager.Open<SkillUpPopup>(popup)?.Setting(first.UniversalIndex);
                 break;
             case PopupType.TranscendPopup:
                 if (dm.mLegendForgeData is { mData.Count: > 0 } forge && Maxed(dm, forge.mData[0].nWeaponIndex) is { } legend)
                 {
-                    GameMain.OpenPopup<TranscendPopup>(popup)?.Setting(legend.UniversalIndex, true, true);
+                    PopupManager.Open<TranscendPopup>(popup)?.Setting(legend.UniversalIndex, true, true);
                 }
                 break;
             case PopupType.LegendForgePopup:

@@ -737,19 +737,19 @@ public partial class GameMain
         {
             LeaveTown();
         }
-        OpenPopup<ISettingPopup>(PopupType.DungeonPopup)?.Setting();
+        PopupManager.Open<ISettingPopup>(PopupType.DungeonPopup)?.Setting();
         EndTutorialStepIfRunning();
     }
 
-    public void ClickShop() => OpenPopup<IShopPopup>(PopupType.ShopPopup)?.Setting(false);
+    public void ClickShop() => PopupManager.Open<IShopPopup>(PopupType.ShopPopup)?.Setting(false);
 
-    public void ClickAchievement() => OpenPopup<ISettingPopup>(PopupType.AchievementPopup)?.Setting();
+    public void ClickAchievement() => PopupManager.Open<ISettingPopup>(PopupType.AchievementPopup)?.Setting();
 
-    public void ClickCollect() => OpenPopup<ISettingPopup>(PopupType.CollectPopup)?.Setting();
+    public void ClickCollect() => PopupManager.Open<ISettingPopup>(PopupType.CollectPopup)?.Setting();
 
     public void ClickOfflineReward()
     {
-        OpenPopup<IOfflineRewardPopup>(PopupType.OfflineRewardPopup)?.Setting(OfflineRewardTime);
+        PopupManager.Open<IOfflineRewardPopup>(PopupType.OfflineRewardPopup)?.Setting(OfflineRewardTime);
         OfflineRewardTime = 0;
     }
 
@@ -762,7 +762,7 @@ public partial class GameMain
     public void ClickPreference()
     {
         (DM ?? DataManager.instance).TotalNewRecord();
-        OpenPopup<ISettingPopup>(PopupType.PreferencePopup)?.Setting();
+        PopupManager.Open<ISettingPopup>(PopupType.PreferencePopup)?.Setting();
     }
 
     public void ClickTodayReward()
@@ -772,11 +772,11 @@ public partial class GameMain
         TodayRewardButtonObject?.SetActive(false);
     }
 
-    public void ClickChallengePopup() => OpenPopup<IDungeonTypePopup>(PopupType.ChallengeGetPopup)?.Setting((DM ?? DataManager.instance).mNowViewDungeon);
+    public void ClickChallengePopup() => PopupManager.Open<IDungeonTypePopup>(PopupType.ChallengeGetPopup)?.Setting((DM ?? DataManager.instance).mNowViewDungeon);
 
     public void ClickDailyGet()
     {
-        if (OpenPopup<ISettingPopup>(PopupType.DailyGetPopup) is { } popup)
+        if (PopupManager.Open<ISettingPopup>(PopupType.DailyGetPopup) is { } popup)
         {
             popup.Setting();
             DailyGetButtonObject?.SetActive(false);
@@ -785,7 +785,7 @@ public partial class GameMain
 
     public void ClickDailyHammerGet()
     {
-        if (OpenPopup<ISettingPopup>(PopupType.DailyHammerGetPopup) is { } popup)
+        if (PopupManager.Open<ISettingPopup>(PopupType.DailyHammerGetPopup) is { } popup)
         {
             popup.Setting();
             DailyGetHammerObject?.SetActive(false);
@@ -798,10 +798,10 @@ public partial class GameMain
         {
             return;
         }
-        OpenPopup<ISettingPopup>(PopupType.JuniorAttendPopup)?.Setting();
+        PopupManager.Open<ISettingPopup>(PopupType.JuniorAttendPopup)?.Setting();
     }
 
-    public void ClickAttend7() => OpenPopup<ISettingPopup>(PopupType.EventPopup)?.Setting();
+    public void ClickAttend7() => PopupManager.Open<ISettingPopup>(PopupType.EventPopup)?.Setting();
 
     public void ClickDailyMission()
     {
@@ -809,7 +809,7 @@ public partial class GameMain
         {
             return;
         }
-        OpenPopup<ISettingPopup>(PopupType.DailyMissionPopup)?.Setting();
+        PopupManager.Open<ISettingPopup>(PopupType.DailyMissionPopup)?.Setting();
     }
 
     // the attendance and daily missions open from floor 300 of the first dungeon
@@ -825,13 +825,13 @@ public partial class GameMain
 
     public void clickAllRepair() => PopupManager.instance.CreateToast(TextManager.GetText("VipSpecialComment"), false);
 
-    public void clickRuneInventory() => OpenPopup<ISettingPopup>(PopupType.RuneInventoryPopup)?.Setting();
+    public void clickRuneInventory() => PopupManager.Open<ISettingPopup>(PopupType.RuneInventoryPopup)?.Setting();
 
-    public void ClickAutoDisassamble() => OpenPopup<ISettingPopup>(PopupType.ItemManagePopup)?.Setting();
+    public void ClickAutoDisassamble() => PopupManager.Open<ISettingPopup>(PopupType.ItemManagePopup)?.Setting();
 
-    public void ClickMoneyPopupButton() => OpenPopup<ISettingPopup>(PopupType.MoneyStorePopup)?.Setting();
+    public void ClickMoneyPopupButton() => PopupManager.Open<ISettingPopup>(PopupType.MoneyStorePopup)?.Setting();
 
-    public void ClickOfferwall() => OpenPopup<ISettingPopup>(PopupType.OfferwallPopup2)?.Setting();
+    public void ClickOfferwall() => PopupManager.Open<ISettingPopup>(PopupType.OfferwallPopup2)?.Setting();
 
     public void ClickBossChallange()
     {

@@ -87,7 +87,7 @@ public partial class GameMain
                 }
                 else
                 {
-                    OpenPopup<PopupBase>(PopupType.ExitPopup);
+                    PopupManager.Open<PopupBase>(PopupType.ExitPopup);
                 }
             }
         }

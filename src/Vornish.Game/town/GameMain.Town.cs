@@ -246,7 +246,7 @@ public partial class GameMain : IVillageScreen
     }
 
     /// <summary>Opens the building popup of a building.</summary>
-    public void OpenBuilding(BuildingType type) => OpenPopup<TownCommonPopup>(PopupType.TownCommonPopup)?.Setting(type);
+    public void OpenBuilding(BuildingType type) => PopupManager.Open<TownCommonPopup>(PopupType.TownCommonPopup)?.Setting(type);
 
     public void ClickRebirthLabHouse() => OpenBuilding(BuildingType.RebirthLab);
 
@@ -304,13 +304,13 @@ public partial class GameMain : IVillageScreen
 
     public void ClickTonwUIHeroHouse() => OpenBuilding(BuildingType.HeroHouse);
 
-    public void ClickRebirthMainHouse() => OpenPopup<ISettingPopup>(PopupType.RebirthHousePopup)?.Setting();
+    public void ClickRebirthMainHouse() => PopupManager.Open<ISettingPopup>(PopupType.RebirthHousePopup)?.Setting();
 
-    public void ClickTownUIRebirthHouse() => OpenPopup<ISettingPopup>(PopupType.RebirthHousePopup)?.Setting();
+    public void ClickTownUIRebirthHouse() => PopupManager.Open<ISettingPopup>(PopupType.RebirthHousePopup)?.Setting();
 
-    public void ClickLegendForgeHouse() => OpenPopup<ISettingPopup>(PopupType.LegendForgePopup)?.Setting();
+    public void ClickLegendForgeHouse() => PopupManager.Open<ISettingPopup>(PopupType.LegendForgePopup)?.Setting();
 
-    public void ClickTownUILegendForge() => OpenPopup<ISettingPopup>(PopupType.LegendForgePopup)?.Setting();
+    public void ClickTownUILegendForge() => PopupManager.Open<ISettingPopup>(PopupType.LegendForgePopup)?.Setting();
 
     /// <summary>Shows or hides a quick-menu badge (by <see cref="TotalBuildingType"/>), with a picture when given.</summary>
     public void SetTownBadge(int index, string? sprite, bool show)

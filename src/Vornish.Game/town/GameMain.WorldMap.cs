@@ -162,11 +162,11 @@ public partial class GameMain
 
     /// <summary>The stage list of a world (nothing while that popup is not built).</summary>
     public static void OpenWorldSelect(WorldMapDifficultyType difficulty, int world) =>
-        OpenPopup<WorldSelectPopup>(PopupType.WorldSelectPopup)?.Setting(difficulty, world);
+        PopupManager.Open<WorldSelectPopup>(PopupType.WorldSelectPopup)?.Setting(difficulty, world);
 
     /// <summary>The deck popup of a special kind, for a stage or the raid.</summary>
     public static void OpenDeck(QMDefine.DeckType deck, DungeonType dungeon) =>
-        OpenPopup<Vornish.Game.Dungeon.SelectDeckPopup>(PopupType.SelectDeckPopup)?.Setting(deck, dungeon);
+        PopupManager.Open<Vornish.Game.Dungeon.SelectDeckPopup>(PopupType.SelectDeckPopup)?.Setting(deck, dungeon);
 
     // ---- drawing a difficulty --------------------------------------------------------------------
 

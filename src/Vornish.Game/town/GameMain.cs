@@ -580,7 +580,7 @@ public partial class GameMain : SceneBase, IGameScreen
         }
         if (dm.mTutorialCompleteFlag && waiting && dm.ServerUseWeekFlag)
         {
-            OpenPopup<ISettingPopup>(PopupType.EventPopup)?.Setting();
+            PopupManager.Open<ISettingPopup>(PopupType.EventPopup)?.Setting();
         }
     }
 
@@ -645,7 +645,7 @@ public partial class GameMain : SceneBase, IGameScreen
     public void OpenOfflineReward(int seconds)
     {
         OfflineRewardOpening?.Invoke(seconds);
-        OpenPopup<IOfflineRewardPopup>(PopupType.OfflineRewardPopup)?.Setting(seconds);
+        PopupManager.Open<IOfflineRewardPopup>(PopupType.OfflineRewardPopup)?.Setting(seconds);
     }
 
     // ---- small lookups ----------------------------------------------------------------------------

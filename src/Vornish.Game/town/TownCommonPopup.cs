@@ -420,7 +420,7 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
 
     /// <summary>Offers the missing experience at a price in the magic-stone payment dialog (its yes pays, or offers the shop when the stones are short).</summary>
     private void OfferExperience(int price) =>
-        GameMain.OpenPopup<IBuyPopup>(PopupType.BuyPopup)?.Setting(
+        PopupManager.Open<IBuyPopup>(PopupType.BuyPopup)?.Setting(
             TextManager.GetText("BuildingLevelUpTitleText"), TextManager.GetText("BuildingLevelupCommentText"), price, useCashLevelup);
 
     /// <summary>The missing experience is paid: the construction starts and the gathered experience stays.</summary>

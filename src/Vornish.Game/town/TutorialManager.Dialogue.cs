@@ -107,7 +107,7 @@ public partial class TutorialManager
                 dm.mTutorialCompleteFlag = true;
                 mTutorialFlag = false;
                 HideAll();
-                GameMain.OpenPopup<ISettingPopup>(PopupType.EventPopup)?.Setting();
+                PopupManager.Open<ISettingPopup>(PopupType.EventPopup)?.Setting();
                 break;
             case 56:
                 dm.mTutorialMainProgressIndex++;

@@ -171,7 +171,7 @@ public partial class TutorialManager
         gm?.GotoVillage();
     }
 
-    private static void OpenLegendLab() => GameMain.OpenPopup<TownCommonPopup>(PopupType.TownCommonPopup)?.Setting(BuildingType.LegendLab);
+    private static void OpenLegendLab() => PopupManager.Open<TownCommonPopup>(PopupType.TownCommonPopup)?.Setting(BuildingType.LegendLab);
 
     /// <summary>
     /// The job tutorial stopped inside a step; true when it was started again or closed here.

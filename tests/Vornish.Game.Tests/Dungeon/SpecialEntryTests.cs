@@ -115,7 +115,7 @@ public sealed class SpecialEntryTests : IDisposable
 
         // the deck popup's start button says so and starts nothing
         Dm.mWeeklySelectFloor = 1;
-        var deck = GameMain.OpenPopup<SelectDeckPopup>(PopupType.SelectDeckPopup)!;
+        var deck = PopupManager.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)!;
         deck.Setting(DeckType.Week_Fire, DungeonType.FireDungeon);
         var tickets = Dm.mSpecialTicket;
         deck.JoinDungeon();
@@ -129,7 +129,7 @@ public sealed class SpecialEntryTests : IDisposable
     [Fact]
     public void The_deck_popup_starts_one_run_for_two_taps_and_refuses_an_empty_deck()
     {
-        var deck = GameMain.OpenPopup<SelectDeckPopup>(PopupType.SelectDeckPopup)!;
+        var deck = PopupManager.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)!;
         deck.Setting(DeckType.Gold, DungeonType.GoldDungeon);
         Assert.Equal("-5", deck.TicketCountLabel!.text);
         Assert.True(deck.NextBlockObject!.ActiveSelf);
@@ -167,7 +167,7 @@ public sealed class SpecialEntryTests : IDisposable
         {
             Dm.AddRuneItem(new RuneItem { nUniqueIndex = Dm.mUniqueRuneItemIndex++ });
         }
-        var deck = GameMain.OpenPopup<SelectDeckPopup>(PopupType.SelectDeckPopup)!;
+        var deck = PopupManager.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)!;
         deck.Setting(kind, DataManager.DungeonOfDeck(kind));
         deck.JoinDungeon();
 
@@ -191,7 +191,7 @@ public sealed class SpecialEntryTests : IDisposable
         // an older save's empty deck names weapon 0 in every slot
         stored.ItemIndexs = [0, 0, 0, second.UniversalIndex, 0];
         Dm.DeleteItem(second.UniversalIndex);
-        var deck = GameMain.OpenPopup<SelectDeckPopup>(PopupType.SelectDeckPopup)!;
+        var deck = PopupManager.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)!;
         deck.Setting(DeckType.Gold, DungeonType.GoldDungeon);
         Assert.Equal([0, -1, -1, -1, -1], stored.ItemIndexs);
         Assert.Equal(first.UniversalIndex, deck.UseWeaponObjects[0]!.mObjectIndex);

@@ -151,7 +151,7 @@ public sealed class SpecialSelectionTests : IDisposable
 
     private SelectItemPopup OpenPicker(DeckType deck, int slot)
     {
-        var popup = GameMain.OpenPopup<SelectDeckPopup>(PopupType.SelectDeckPopup)!;
+        var popup = PopupManager.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)!;
         popup.Setting(deck, DataManager.DungeonOfDeck(deck));
         popup.SelectWeaponProcess(slot);
         return _r.Open<SelectItemPopup>(PopupType.SelectItemPopup)!;

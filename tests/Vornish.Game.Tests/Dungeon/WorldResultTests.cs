@@ -136,7 +136,7 @@ public sealed class WorldResultTests : IDisposable
     [InlineData(RuneType.Star, 88, 84)]
     public void A_result_s_rune_picture_is_sized_to_its_frame_by_the_rune_s_shape(RuneType shape, int worldSize, int raidSize)
     {
-        var popup = GameMain.OpenPopup<SpecialDungeonResultPopup>(PopupType.SpecialDungeonResultPopup)!;
+        var popup = QMPopup.PopupManager.Open<SpecialDungeonResultPopup>(PopupType.SpecialDungeonResultPopup)!;
         popup.mRuneItem = new QMStruct.RuneItem { eRuneType = shape, nRuneReinforce = 4 };
         popup.SpriteSetting();
         popup.DragonRaidRuneSetting();

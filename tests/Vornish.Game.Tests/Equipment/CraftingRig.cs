@@ -56,7 +56,7 @@ internal sealed class CraftingRig : IDisposable
 
     public T Open<T>(PopupType type) where T : PopupBase
     {
-        var popup = GameMain.OpenPopup<T>(type);
+        var popup = PopupManager.Open<T>(type);
         Assert.NotNull(popup);
         return popup;
     }

@@ -26,7 +26,7 @@ public sealed class WeaponDataItemManagePopupTests : IDisposable
     private ItemManagePopup OpenManagement()
     {
         // the HUD's auto-sell button opens it this way
-        GameMain.OpenPopup<ISettingPopup>(PopupType.ItemManagePopup)!.Setting();
+        PopupManager.Open<ISettingPopup>(PopupType.ItemManagePopup)!.Setting();
         _w.Step(30);
         return PopupManager.instance.GetPopup<ItemManagePopup>(PopupType.ItemManagePopup)!;
     }

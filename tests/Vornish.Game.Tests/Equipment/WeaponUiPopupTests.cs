@@ -226,11 +226,11 @@ public sealed class WeaponUiPopupTests : IDisposable
     [Fact]
     public void A_popup_that_is_not_what_its_opener_sets_up_is_not_opened()
     {
-        Assert.Null(GameMain.OpenPopup<IWeaponSettingPopup>(PopupType.InventoryItemPopup));
+        Assert.Null(PopupManager.Open<IWeaponSettingPopup>(PopupType.InventoryItemPopup));
         Assert.Null(_r.Popup);
         // and one not built yet opens nothing either
         var unbuilt = Enum.GetValues<PopupType>().First(t => t != PopupType.Max && !PopupManager.IsRegistered(t));
-        Assert.Null(GameMain.OpenPopup<IWeaponSettingPopup>(unbuilt));
+        Assert.Null(PopupManager.Open<IWeaponSettingPopup>(unbuilt));
     }
 
     [Fact]

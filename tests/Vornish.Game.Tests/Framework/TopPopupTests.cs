@@ -92,7 +92,7 @@ public sealed class TopPopupTests
         using var h = new HeroWorld();
         var pm = PopupManager.instance;
         // the dungeon list opened over another popup, which then goes: the list's own panels stand higher than a first popup's
-        GameMain.OpenPopup<ISettingPopup>(PopupType.EventPopup)!.Setting();
+        PopupManager.Open<ISettingPopup>(PopupType.EventPopup)!.Setting();
         h.Gm.ClickDungeonTab();
         h.Settle();
         pm.GetPopup<PopupBase>(PopupType.EventPopup)!.ClosePopup();
@@ -100,12 +100,12 @@ public sealed class TopPopupTests
         // a view switch closes the list and opens it again at once, as the way back from a special run does
         var list = pm.GetPopup<Vornish.Game.Dungeon.DungeonPopup>(PopupType.DungeonPopup)!;
         list.ClosePopup();
-        GameMain.OpenPopup<ISettingPopup>(PopupType.DungeonPopup)!.Setting();
+        PopupManager.Open<ISettingPopup>(PopupType.DungeonPopup)!.Setting();
         h.Settle();
         var caption = h.G.World.Find(In("DungeonPopup", "NormalParent/NormalScrollView/Grid/NormalDungeonCell1/LockSprite/LockLabel"))!.GetComponent<Widget>()!;
         Assert.True(caption.DrawOrder > list.MainBackgroundSprite!.DrawOrder, "the lock caption is under its own list's frame");
 
-        GameMain.OpenPopup<ISettingPopup>(PopupType.EventPopup)!.Setting();
+        PopupManager.Open<ISettingPopup>(PopupType.EventPopup)!.Setting();
         h.Settle();
         var over = pm.GetPopup<PopupBase>(PopupType.EventPopup)!;
         Assert.True(caption.DrawOrder < over.BackgroundSprite!.DrawOrder, "the lock caption is drawn above the dim of the popup over it");

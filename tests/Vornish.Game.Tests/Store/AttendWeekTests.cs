@@ -12,7 +12,7 @@ public sealed class AttendWeekTests
 {
     private static NormalAttendPopup OpenSeven(GameWorld g)
     {
-        var popup = GameMain.OpenPopup<NormalAttendPopup>(PopupType.NormalAttendPopup)!;
+        var popup = PopupManager.Open<NormalAttendPopup>(PopupType.NormalAttendPopup)!;
         popup.Setting();
         g.Step();
         return popup;

@@ -10,7 +10,7 @@ public sealed class BannerPopupTests
     private static BannerPopup Open(GameWorld g, QMCountryCode country)
     {
         g.Dm.m_eCountryCode = country;
-        var popup = GameMain.OpenPopup<BannerPopup>(PopupType.BannerPopup)!;
+        var popup = PopupManager.Open<BannerPopup>(PopupType.BannerPopup)!;
         popup.Setting();
         g.Step();
         return popup;

@@ -26,7 +26,7 @@ public sealed class FactoryRewardTests
     {
         using var g = Factories();
         var dm = g.Dm;
-        var popup = GameMain.OpenPopup<FreeFactoryPopup>(PopupType.FreeFactoryPopup)!;
+        var popup = PopupManager.Open<FreeFactoryPopup>(PopupType.FreeFactoryPopup)!;
         popup.Setting(FreeFactoryType.MagicStone);
         g.Step();
         Assert.Equal(TextManager.GetText("FactoryReward11Text"), popup.ReaminTimeLabel!.text);
@@ -53,7 +53,7 @@ public sealed class FactoryRewardTests
     {
         using var g = Factories(dm => dm.sFreeGoldADTodayCount = 0);
         SetClock(Now.Date.AddHours(22).AddSeconds(30));
-        var popup = GameMain.OpenPopup<FreeFactoryPopup>(PopupType.FreeFactoryPopup)!;
+        var popup = PopupManager.Open<FreeFactoryPopup>(PopupType.FreeFactoryPopup)!;
         popup.Setting(FreeFactoryType.Gold);
         g.Step();
         Assert.Equal(TextManager.Format("FactoryReward10Text", "01:59:30"), popup.ReaminTimeLabel!.text);
@@ -67,7 +67,7 @@ public sealed class FactoryRewardTests
     {
         using var g = Factories();
         var dm = g.Dm;
-        var popup = GameMain.OpenPopup<FreeHammerFactoryPopup>(PopupType.FreeHammerFactoryPopup)!;
+        var popup = PopupManager.Open<FreeHammerFactoryPopup>(PopupType.FreeHammerFactoryPopup)!;
         popup.Setting();
         g.Step();
         int Hammers() => dm.sReinforceHammer3 + dm.sReinforceHammer4 + dm.sReinforceHammer5;
@@ -111,7 +111,7 @@ public sealed class FactoryRewardTests
     {
         using var g = Factories();
         var dm = g.Dm;
-        var popup = GameMain.OpenPopup<FreeFactoryResultPopup>(PopupType.FreeFactoryResultPopup)!;
+        var popup = PopupManager.Open<FreeFactoryResultPopup>(PopupType.FreeFactoryResultPopup)!;
         var gold = dm.sGold;
         popup.Setting(FreeFactoryType.Gold);
         g.Run(3);
@@ -145,7 +145,7 @@ public sealed class FactoryRewardTests
             dm.FreeMagicVideoADWaitDate = Now.AddMinutes(-1);
             dm.FreeMagicVideoADDate = Now.Date;
         });
-        var hub = GameMain.OpenPopup<OfferwallPopup>(PopupType.OfferwallPopup)!;
+        var hub = PopupManager.Open<OfferwallPopup>(PopupType.OfferwallPopup)!;
         hub.Setting();
         g.Step();
         Assert.Equal(TextManager.Format("FactoryReward2Text", 20), hub.ButtonCommentLabels[0]!.text);

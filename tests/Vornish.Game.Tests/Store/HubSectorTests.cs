@@ -27,7 +27,7 @@ public sealed class HubSectorTests
 
     private static OfferwallPopup2 Open(GameWorld g)
     {
-        var popup = GameMain.OpenPopup<OfferwallPopup2>(PopupType.OfferwallPopup2)!;
+        var popup = PopupManager.Open<OfferwallPopup2>(PopupType.OfferwallPopup2)!;
         popup.Setting();
         g.Step();
         return popup;

@@ -21,7 +21,7 @@ public sealed class MissionDailyTests
 
     private static DailyMissionPopup Open(GameWorld g)
     {
-        var popup = GameMain.OpenPopup<DailyMissionPopup>(PopupType.DailyMissionPopup)!;
+        var popup = PopupManager.Open<DailyMissionPopup>(PopupType.DailyMissionPopup)!;
         popup.Setting();
         g.Step();
         return popup;

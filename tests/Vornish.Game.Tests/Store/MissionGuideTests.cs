@@ -109,7 +109,7 @@ public sealed class MissionGuideTests
         });
         var dm = g.Dm;
         var tiers = dm.mAchievementData!.mData[AchievementType.MonsterKill];
-        var popup = GameMain.OpenPopup<AchievementPopup>(PopupType.AchievementPopup)!;
+        var popup = PopupManager.Open<AchievementPopup>(PopupType.AchievementPopup)!;
         popup.Setting();
         g.Step();
         var row = popup.vAchievementCell[0];
@@ -142,7 +142,7 @@ public sealed class MissionGuideTests
     public void The_achievement_list_recycles_seven_rows_over_the_twelve_types()
     {
         using var g = Player(_ => { });
-        var popup = GameMain.OpenPopup<AchievementPopup>(PopupType.AchievementPopup)!;
+        var popup = PopupManager.Open<AchievementPopup>(PopupType.AchievementPopup)!;
         popup.Setting();
         g.Step();
         Assert.Equal(7, popup.sItemInventoryValue);
@@ -176,7 +176,7 @@ public sealed class MissionGuideTests
     public void The_achievement_wallet_follows_gold_earned_meanwhile_unless_a_popup_lies_on_top()
     {
         using var g = Player(_ => { });
-        var popup = GameMain.OpenPopup<AchievementPopup>(PopupType.AchievementPopup)!;
+        var popup = PopupManager.Open<AchievementPopup>(PopupType.AchievementPopup)!;
         popup.Setting();
         g.Step();
         g.Dm.addGold(1234);

@@ -157,7 +157,7 @@ public sealed class PurchaseShopCellTests : IDisposable
     [Fact]
     public void The_event_banner_sells_its_product_and_its_other_button_leaves_for_the_shop()
     {
-        var banner = GameMain.OpenPopup<EventBannerPopup>(PopupType.EventBannerPopup)!;
+        var banner = PopupManager.Open<EventBannerPopup>(PopupType.EventBannerPopup)!;
         banner.Setting((int)IAP.PACKAGE_BEGINNER_02);
         Assert.Equal(Purchaser.GetPrice(IAP.PACKAGE_BEGINNER_02), banner.PriceLabel!.text);
         Assert.Equal(QMTextLanguage.TextManager.GetText("PackageTitle_1"), banner.PackageNameLabel!.text);

@@ -12,7 +12,7 @@ public sealed class ShopPaymentTests
     {
         using var w = new ShopWorld(d => d.sCash = 100);
         var acted = 0;
-        GameMain.OpenPopup<IBuyPopup>(PopupType.BuyPopup)!.Setting("Title", "Comment", 60, () => acted++);
+        PopupManager.Open<IBuyPopup>(PopupType.BuyPopup)!.Setting("Title", "Comment", 60, () => acted++);
         w.Settle();
         var buy = w.Open<BuyPopup>(PopupType.BuyPopup)!;
         Assert.Equal(("Title", "Comment", "60"), (buy.BuyTitleLabel.text, buy.BuyCommentLabel.text, buy.MagicStoneLabel.text));
@@ -29,7 +29,7 @@ public sealed class ShopPaymentTests
     {
         using var w = new ShopWorld(d => d.sCash = 1999);
         var acted = 0;
-        GameMain.OpenPopup<IBuyPopup>(PopupType.BuyPopup)!.Setting("Title", "Comment", 2000, () => acted++);
+        PopupManager.Open<IBuyPopup>(PopupType.BuyPopup)!.Setting("Title", "Comment", 2000, () => acted++);
         w.Settle();
         var buy = w.Open<BuyPopup>(PopupType.BuyPopup)!;
         buy.ClickYesButton();

@@ -38,7 +38,7 @@ internal sealed class ShopWorld : IDisposable
     {
         if (package)
         {
-            GameMain.OpenPopup<IShopPopup>(PopupType.ShopPopup)!.Setting(true);
+            PopupManager.Open<IShopPopup>(PopupType.ShopPopup)!.Setting(true);
         }
         else
         {

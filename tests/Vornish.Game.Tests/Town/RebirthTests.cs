@@ -49,7 +49,7 @@ public sealed class RebirthTests : IDisposable
     private RebirthHousePopup OpenHouse()
     {
         // as the town opens it
-        GameMain.OpenPopup<ISettingPopup>(PopupType.RebirthHousePopup)!.Setting();
+        PopupManager.Open<ISettingPopup>(PopupType.RebirthHousePopup)!.Setting();
         return HeroWorld.Pm.GetPopup<RebirthHousePopup>(PopupType.RebirthHousePopup)!;
     }
 

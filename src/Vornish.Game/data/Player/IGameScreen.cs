@@ -9,7 +9,7 @@ namespace Vornish.Game.Data;
 /// screen (the village's face among it). The town's game root implements it, so that the state does not
 /// reach into the town.
 /// </summary>
-public interface IGameScreen : IVillageScreen
+public interface IGameScreen : IVillageScreen, IInventoryPanel
 {
     /// <summary>The layer the effects are made under.</summary>
     SceneObject? EffectPool { get; }
@@ -28,10 +28,6 @@ public interface IGameScreen : IVillageScreen
 
     SceneObject SpecialDungeonPlace();
 
-    void InventoryRefresh();
-
-    void ClickBuyInventory();
-
     void IneventorySortRefresh();
 
     void ShowOpenSlotSelectButtons(DungeonData d);
@@ -39,8 +35,6 @@ public interface IGameScreen : IVillageScreen
     void HideSlotSelectButtons();
 
     void SlotSelectButtonsFollowOpen(DungeonData d);
-
-    void ShowDPSChange(long prev, long now, DungeonType dType, float waitTime);
 
     void ShowNotice(string text);
 }

@@ -93,7 +93,7 @@ public sealed partial class ArtifactGamblePopup : PopupBase, IGambleResultPopup
         {
             DM.AddAchievementCount(AchievementType.ItemGet, 1);
             mItemIndex = i;
-            (DM.GM as IInventoryPanel)?.InventoryRefresh();
+            DM.GM?.InventoryRefresh();
             mNameLabel.ForceText(TextManager.GetText(uo.UniversalName));
             mItemObject.ItemSetting(mItemIndex, false);
         }

@@ -252,7 +252,7 @@ public sealed class ItemCell : ShopProductCell
         {
             return;
         }
-        if (DM.GM is IInventoryPanel panel)
+        if (DM.GM is { } panel)
         {
             panel.ClickBuyInventory();
         }

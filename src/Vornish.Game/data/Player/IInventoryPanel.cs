@@ -1,6 +1,6 @@
 using QMDefine;
 
-namespace QMPopup;
+namespace Vornish.Game.Data;
 
 /// <summary>
 /// The main screen's inventory panel and party DPS, as the weapon popups, the shop's popups and the
