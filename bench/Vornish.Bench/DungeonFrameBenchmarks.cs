@@ -91,7 +91,7 @@ public class DungeonFrameBenchmarks
         // each party kills a monster of its first floor in about two seconds
         for (var t = DungeonType.NormalDungeon1; t <= DungeonType.MagicDungeon; t++)
         {
-            var run = dm.mDungeonObjectList[t];
+            var run = dm.Run(t)!;
             var hit = Math.Clamp(run.mMonsterData.MaxHP / 10 + run.mMonsterData.Def, 10, 1_000_000_000);
             for (var s = 0; s < 5; s++)
             {

@@ -88,7 +88,7 @@ internal static class MainScreen
             var dm = DataManager.instance;
             foreach (var (type, party) in Parties)
             {
-                if (!dm.mDungeonObjectList.TryGetValue(type, out var run))
+                if (!dm.TryGetRun(type, out var run))
                 {
                     continue;
                 }

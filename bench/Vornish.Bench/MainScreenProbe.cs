@@ -70,7 +70,7 @@ public static class MainScreenProbe
         }
         var byEvents = new Dictionary<Events, (int Frames, long Bytes)>();
         var times = new Dictionary<Events, List<long>>();
-        var runs = dm.mDungeonObjectList.Values.Distinct().ToArray();
+        var runs = dm.Runs().Distinct().ToArray();
         var states = new (DungeonState State, bool Rewarded)[runs.Length];
         var quietSizes = new SortedDictionary<long, int>();
         var kills = dm.vAchievementList[AchievementType.MonsterKill];

@@ -1,11 +1,19 @@
+using QMDefine;
 using QMStruct;
 using Vornish.Game.Dungeons;
 
 namespace Vornish.Game.Dungeon;
 
-/// <summary>The run as the weapon screens see it (what they redraw after a weapon changes).</summary>
-public sealed partial class DungeonObject : IDungeonParty
+/// <summary>
+/// The run as the weapon screens see it (what they redraw after a weapon changes) and as the player
+/// state calls on it.
+/// </summary>
+public sealed partial class DungeonObject : IDungeonRun
 {
+    DungeonType IDungeonRun.mDungeonType { get => mDungeonType; set => mDungeonType = value; }
+
+    long IDungeonRun.mLongDPS => mLongDPS;
+
     DungeonData IDungeonParty.PartyData => mDungeonData;
 
     long IDungeonParty.PartyDps => mLongDPS;

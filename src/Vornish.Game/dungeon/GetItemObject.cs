@@ -4,7 +4,7 @@ using Vornish.Engine;
 namespace Vornish.Game.Dungeon;
 
 /// <summary>The banner that shows a boss's weapon drop for 2 s with a short animation.</summary>
-public sealed partial class GetItemObject : Component
+public sealed partial class GetItemObject : Component, IGetItemBanner
 {
     public const float ShowTime = 2f;
 

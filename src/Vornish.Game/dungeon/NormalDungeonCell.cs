@@ -49,7 +49,7 @@ public sealed partial class NormalDungeonCell : Component
             }
             LockLabel?.ForceText(LockSB.ToString());
         }
-        mDO = dm.mDungeonObjectList.GetValueOrDefault(mIndex);
+        mDO = dm.Run(mIndex);
         if (!dm.vDungeonDataList.TryGetValue(mIndex, out var d))
         {
             return;

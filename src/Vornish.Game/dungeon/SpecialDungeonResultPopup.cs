@@ -116,7 +116,7 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
     // ---- settlement --------------------------------------------------------------------------------
 
     /// <summary>The special run, which the result reads.</summary>
-    private static DungeonObject? SpecialRun(DataManager dm) => dm.mDungeonObjectList.GetValueOrDefault(DungeonType.GoldDungeon);
+    private static DungeonObject? SpecialRun(DataManager dm) => dm.Run(DungeonType.GoldDungeon);
 
     /// <summary>
     /// Settles the run that just ended, once: what the kind takes and pays, the clears, the

@@ -322,7 +322,7 @@ public sealed class RankingInfoCell : Component
     /// </summary>
     public void DungeonProcess(DungeonType type)
     {
-        DungeonObject? view;
+        IDungeonRun? view;
         if (type <= DungeonType.MagicDungeon)
         {
             if (!DM.mDungeonObjectList.TryGetValue(type, out view) || view is null)

@@ -31,7 +31,7 @@ public partial class GameMain
         var viewed = dm.mNowViewDungeon;
         if (viewed is >= DungeonType.NormalDungeon1 and < DungeonType.GoldDungeon)
         {
-            var run = dm.mDungeonObjectList.GetValueOrDefault(viewed);
+            var run = dm.Run(viewed);
             if (dm.sFreeGoldADTodayCount < 1)
             {
                 HideBonusButton();
@@ -50,7 +50,7 @@ public partial class GameMain
                 HideBonusButton();
                 dm.mDungeonObjectList.GetValueOrDefault(viewed)?.CommonUIRefresh();
             }
-            else if (dm.mDungeonObjectList.TryGetValue(DungeonType.GoldDungeon, out var special))
+            else if (dm.TryGetRun(DungeonType.GoldDungeon, out var special))
             {
                 special.BonusButtonRefresh(Common.WaitADTime - ADViewTime);
             }

@@ -544,7 +544,7 @@ public partial class GameMain
         {
             SetDrageHelper(false);
         }
-        if (dm.mDungeonObjectList.TryGetValue(dm.mNowViewDungeon, out var viewed))
+        if (dm.TryGetRun(dm.mNowViewDungeon, out var viewed))
         {
             viewed.SkillEffectCheck();
         }
@@ -563,7 +563,7 @@ public partial class GameMain
         while (true)
         {
             var dm = DM ?? DataManager.instance;
-            if (dm.mDungeonObjectList.TryGetValue(DungeonType.NormalDungeon1, out var run) && run.DungeonInfoUIWidget is { } info
+            if (dm.TryGetRun(DungeonType.NormalDungeon1, out var run) && run.DungeonInfoUIWidget is { } info
                 && info.Height != AssistSizeHeight)
             {
                 if (panel() is { } p)
@@ -837,7 +837,7 @@ public partial class GameMain
     {
         var dm = DM ?? DataManager.instance;
         var type = dm.mNowViewDungeon == DungeonType.WorldDungeon ? DungeonType.NormalDungeon1 : dm.mNowViewDungeon;
-        if (dm.mDungeonObjectList.TryGetValue(type, out var run))
+        if (dm.TryGetRun(type, out var run))
         {
             run.ClickBossChallengeButton();
         }

@@ -471,7 +471,7 @@ public partial class GameMain
     private void HeroPortraitSetting(int slot, int heroIndex)
     {
         var dm = InvDm;
-        var run = dm.mDungeonObjectList.GetValueOrDefault(dm.mNowViewDungeon);
+        var run = dm.Run(dm.mNowViewDungeon);
         if (InventoryHeroSprites[slot] is { } portrait)
         {
             portrait.SpriteName = run?.HeroObjectSprites[slot]?.SpriteName ?? DecimalNames.Get(heroIndex + 1);
@@ -494,7 +494,7 @@ public partial class GameMain
         {
             PartyExpGauge.Value = data.mPartyMaxExp > 0 ? data.mPartyExp / (float)data.mPartyMaxExp : 0f;
         }
-        if (dm.mDungeonObjectList.TryGetValue(type, out var run))
+        if (dm.TryGetRun(type, out var run))
         {
             if (run.mDungeonPartyExpLabel is { } exp)
             {
@@ -633,7 +633,7 @@ public partial class GameMain
         UseInventObjects[Index]?.InventorySetting(waiting);
         HideSlotSelectButtons();
         // 5. - 7.
-        dm.mDungeonObjectList.TryGetValue(type, out var run);
+        dm.TryGetRun(type, out var run);
         run?.SpecialCriCountReset();
         dm.SynchronizationItem();
         InventoryRefresh();
@@ -652,7 +652,7 @@ public partial class GameMain
     /// <summary>A party's weapons changed: its slots and DPS recomputed, the panel's DPS copied, the change shown.</summary>
     public void PartyDpsChange(DungeonType type)
     {
-        if (!InvDm.mDungeonObjectList.TryGetValue(type, out var run))
+        if (!InvDm.TryGetRun(type, out var run))
         {
             return;
         }

@@ -65,7 +65,7 @@ public partial class GameMain
 
         // 7.
         if (!dm.mTownView && !dm.mWorldMapView && DungeonScrollView is { IsDragging: true }
-            && dm.mDungeonObjectList.TryGetValue(dm.mNowViewDungeon, out var viewed))
+            && dm.TryGetRun(dm.mNowViewDungeon, out var viewed))
         {
             viewed.SkillEffectOff();
         }

@@ -449,7 +449,7 @@ public partial class GameMain : SceneBase, IGameScreen
         uiGrid.CellHeight = mDungeonScrollPanel?.ClipSize.Y ?? s.Y;
         foreach (var run in DM!.mDungeonObjectList.Values)
         {
-            if (run.Object.Parent == uiGrid.Object && run.GetComponent<Widget>() is { } w)
+            if (run.Object.Parent == uiGrid.Object && run.Object.GetComponent<Widget>() is { } w)
             {
                 w.SetSize(uiGrid.CellWidth, uiGrid.CellHeight);
             }
@@ -661,7 +661,7 @@ public partial class GameMain : SceneBase, IGameScreen
     private int CurrentFloor(DungeonType type)
     {
         var dm = DM ?? DataManager.instance;
-        if (dm.mDungeonObjectList.TryGetValue(type, out var run) && run.mDungeonData is { } data)
+        if (dm.TryGetRun(type, out var run) && run.mDungeonData is { } data)
         {
             return data.sDungeonLevel;
         }
@@ -669,7 +669,7 @@ public partial class GameMain : SceneBase, IGameScreen
     }
 
     private int? FirstDungeonInfoHeight() =>
-        DM is { } dm && dm.mDungeonObjectList.TryGetValue(DungeonType.NormalDungeon1, out var run) ? run.DungeonInfoUIWidget?.Height : null;
+        DM is { } dm && dm.TryGetRun(DungeonType.NormalDungeon1, out var run) ? run.DungeonInfoUIWidget?.Height : null;
 }
 
 /// <summary>

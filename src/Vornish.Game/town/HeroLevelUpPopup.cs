@@ -75,7 +75,7 @@ public sealed partial class HeroLevelUpPopup : PopupBase
             return;
         }
         // the inventory's party line shows the party's new DPS text
-        if (dm.Game?.mDungeonBlock?.PartyDPSLabel is { } party && dm.mDungeonObjectList.TryGetValue(mDungeonType, out var run) && run.mDPSLabel is { } dps)
+        if (dm.Game?.mDungeonBlock?.PartyDPSLabel is { } party && dm.TryGetRun(mDungeonType, out var run) && run.mDPSLabel is { } dps)
         {
             party.Text = dps.Text;
         }

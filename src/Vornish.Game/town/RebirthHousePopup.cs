@@ -85,7 +85,7 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
         for (var d = 0; d < NormalDungeons; d++)
         {
             var type = (DungeonType)d;
-            if (dm.mDungeonObjectList.TryGetValue(type, out var run))
+            if (dm.TryGetRun(type, out var run))
             {
                 run.DungeonPause(true);
             }
@@ -290,7 +290,7 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
     {
         for (var d = 0; d < NormalDungeons; d++)
         {
-            if (dm.mDungeonObjectList.TryGetValue((DungeonType)d, out var run))
+            if (dm.TryGetRun((DungeonType)d, out var run))
             {
                 run.DungeonPause(false);
             }

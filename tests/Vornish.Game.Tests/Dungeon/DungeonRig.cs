@@ -71,7 +71,7 @@ internal sealed class DungeonRig : IDisposable
 
     public ManualTimeSource Time => Player.Test.Time;
 
-    public DungeonObject Run(DungeonType type) => Dm.mDungeonObjectList[type];
+    public DungeonObject Run(DungeonType type) => Dm.Run(type)!;
 
     /// <summary>The five normal runs, then the block drawn for the first.</summary>
     public void MakeRuns()

@@ -28,7 +28,7 @@ public sealed class RaidRunTests
         WorldRunRig.SetDeck(dm, DeckType.DragonRaid, DungeonRig.Weapon(dm, 20_000, 20_000, speed: 2f));
         dm.mNowViewDungeon = DungeonType.DragonRaid;
 
-        var run = dm.StartSpecialRun(DeckType.DragonRaid);
+        var run = (DungeonObject)dm.StartSpecialRun(DeckType.DragonRaid);
         Assert.True(dm.mPlayingDragonFlag);
         Assert.Equal((1, 15), (dm.mDragonTodayPlayCount[0], dm.mWorldDungeonTicket));
         Assert.Equal((1_000_000L, 3_000_000L), (run.mMonsterData.HP, run.mMonsterData.MaxHP));
@@ -59,7 +59,7 @@ public sealed class RaidRunTests
         Assert.Equal(date, dm.mDragonRaidDate);
 
         // the next run of the day starts where this one stopped, one ticket dearer
-        run = dm.StartSpecialRun(DeckType.DragonRaid);
+        run = (DungeonObject)dm.StartSpecialRun(DeckType.DragonRaid);
         Assert.Equal((2, 9), (dm.mDragonTodayPlayCount[0], dm.mWorldDungeonTicket));
         Assert.Equal(left, run.mMonsterData.HP);
     }

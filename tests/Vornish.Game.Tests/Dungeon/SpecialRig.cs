@@ -37,7 +37,7 @@ internal sealed class SpecialRig : IDisposable
 
     public World World => G.World;
 
-    public DungeonObject Special => Dm.mDungeonObjectList[DungeonType.GoldDungeon];
+    public DungeonObject Special => Dm.Run(DungeonType.GoldDungeon)!;
 
     public void Run(float seconds) => G.Run(seconds, Dt);
 

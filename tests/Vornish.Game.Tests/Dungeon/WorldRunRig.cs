@@ -32,7 +32,7 @@ internal static class WorldRunRig
         };
         SetDeck(dm, deck, weapons);
         dm.mDeckType = deck;
-        var run = dm.JoinSpecialDungeon(type);
+        var run = (DungeonObject)dm.JoinSpecialDungeon(type);
         dm.mNowViewDungeon = type;
         run.FinishedMethod();
         return run;

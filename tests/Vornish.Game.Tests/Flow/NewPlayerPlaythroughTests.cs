@@ -151,7 +151,7 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
                 Assert.NotEqual(-1, slot);
                 Assert.Equal(slot, inventory.UseInventObjects[0]!.mObjectIndex);
                 // and the party's DPS shows it, on the dungeon and on the inventory's party line
-                var party = Dm.mDungeonObjectList[DungeonType.NormalDungeon1];
+                var party = Dm.Run(DungeonType.NormalDungeon1)!;
                 Assert.True(party.mLongDPS > 0, "the first party has no DPS");
                 Assert.Equal(Number(party.mLongDPS), party.mDPSLabel!.Text);
                 Assert.Equal(party.mDPSLabel.Text, inventory.PartyDPSLabel!.text);

@@ -20,7 +20,7 @@ public sealed class WeaponUiFlowTests
             var dm = DataManager.instance;
             // every save is also written over frames beside the real one, to be held to the frame it was asked for
             dm.CheckStagedSaves = true;
-            var party = dm.mDungeonObjectList[DungeonType.NormalDungeon1];
+            var party = dm.Run(DungeonType.NormalDungeon1)!;
             var before = party.mLongDPS;
 
             // a boss of the first dungeon drops a weapon

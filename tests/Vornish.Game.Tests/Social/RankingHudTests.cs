@@ -37,7 +37,7 @@ public sealed class RankingHudTests
     {
         using var g = new GameWorld();
         g.Dm.vDungeonDataList[DungeonType.NormalDungeon2].mUnlockFlag = true;
-        g.Dm.mDungeonObjectList[DungeonType.NormalDungeon2].ClickRankingView();
+        g.Dm.Run(DungeonType.NormalDungeon2)!.ClickRankingView();
         g.Step();
         var list = PopupManager.instance.GetPopup<RankingPopup>(PopupType.RankingPopup)!;
         Assert.Equal(DungeonType.NormalDungeon2, list.mDungeonType);

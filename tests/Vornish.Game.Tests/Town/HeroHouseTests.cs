@@ -111,7 +111,7 @@ public sealed class HeroHouseTests : IDisposable
     public void Short_gold_changes_nothing_and_the_DPS_change_is_shown_in_64_bits()
     {
         Dm.sGold = 2499;
-        var run = Dm.mDungeonObjectList[DungeonType.NormalDungeon2];
+        var run = Dm.Run(DungeonType.NormalDungeon2)!;
         run.mLongDPS = 5_000_000_000;
         Row(1).ClickHero1LevelUp();
         var popup = HeroWorld.Pm.GetPopup<HeroLevelUpPopup>(PopupType.HeroLevelUpPopup)!;

@@ -188,10 +188,10 @@ public sealed class HudTests : IDisposable
         Dm.NewOpenDungeonType = DungeonType.RebirthDungeon;
         Gm.SetDrageHelper(true);
         Assert.True(Gm.mDragHelper!.ActiveSelf);
-        Gm.DungeonCenter(Dm.mDungeonObjectList[DungeonType.NormalDungeon2]);
+        Gm.DungeonCenter(Dm.Run(DungeonType.NormalDungeon2));
         Assert.Equal(DungeonType.NormalDungeon2, Dm.mNowViewDungeon);
         Assert.True(Gm.mDragHelper.ActiveSelf);
-        Gm.DungeonCenter(Dm.mDungeonObjectList[DungeonType.RebirthDungeon]);
+        Gm.DungeonCenter(Dm.Run(DungeonType.RebirthDungeon));
         Assert.Equal(DungeonType.RebirthDungeon, Dm.mNowViewDungeon);
         Assert.False(Gm.mDragHelper.ActiveSelf);
 

@@ -24,7 +24,7 @@ public partial class DataManager
     /// matches; otherwise it is listed with the item-got banner, or lost with a toast when the
     /// inventory is full. A lost weapon takes no unique index and does not count as obtained.
     /// </summary>
-    public void BossDropItem(DungeonType dType, int DungeonFloor, GetItemObject? getItemObject)
+    public void BossDropItem(DungeonType dType, int DungeonFloor, IGetItemBanner? getItemObject)
     {
         var grade = (Grade)GetGambleIndex(DropWeights(dType, DungeonFloor));
         if (!TryDrawTemplate(grade, Common.FreeGambleRewardTier, Vornish.Game.Weapons.TemplateFlag.Drop, out var t))

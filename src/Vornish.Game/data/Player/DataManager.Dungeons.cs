@@ -30,7 +30,7 @@ public partial class DataManager
 
     private Vornish.Game.Dungeons.Dungeons? _dungeons;
 
-    public Dictionary<DungeonType, DungeonObject> mDungeonObjectList = [];
+    public Dictionary<DungeonType, IDungeonRun> mDungeonObjectList = [];
     public Dictionary<DungeonType, DungeonData> vDungeonDataList { get => Dungeons.DungeonDataList; set => Dungeons.DungeonDataList = value; }
     public int mDungeonCount;
     public DungeonType mNowViewDungeon = DungeonType.NormalDungeon1;

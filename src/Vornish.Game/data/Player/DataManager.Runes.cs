@@ -261,7 +261,7 @@ public partial class DataManager
     private void ChangeWeaponRune(UniversalObject uo, Action change)
     {
         WeaponChanging(uo);
-        DungeonObject? run = null;
+        IDungeonRun? run = null;
         if (uo.stat.mUseFlag && uo.eDungeonType is >= DungeonType.NormalDungeon1 and <= DungeonType.MagicDungeon)
         {
             mDungeonObjectList.TryGetValue(uo.eDungeonType, out run);

@@ -62,14 +62,14 @@ public partial class DataManager
     /// for a rune (the rune screens say when there is none).
     /// </summary>
     public SpecialEntryRefusal CheckSpecialEntry(DeckType deck, bool clearCheck) =>
-        Dungeons.CheckEntry(deck, clearCheck, RuneInventoryFullAdvice, DungeonObject.SpecialKindPlays);
+        Dungeons.CheckEntry(deck, clearCheck, RuneInventoryFullAdvice, SpecialKindPlays);
 
     /// <summary>
     /// Starts a special run of a deck kind whose entry was tested: takes the tickets paid at entry,
     /// gives the attribute lab its experience and counts the daily mission (all but the raid),
     /// prepares the shared run and switches the view into it behind the loading wall.
     /// </summary>
-    public DungeonObject StartSpecialRun(DeckType deck)
+    public IDungeonRun StartSpecialRun(DeckType deck)
     {
         var type = DungeonOfDeck(deck);
         Dungeons.PayEntry(deck);
@@ -96,16 +96,21 @@ public partial class DataManager
     // a world or raid run can give a rune: a full rune inventory offers its row (or says it is full) and refuses
     private bool RuneInventoryFullAdvice() => isRuneInventoryFullAndAdvice(0);
 
+    // whether the dungeon screen has the run of a special kind
+    private static bool SpecialKindPlays(DungeonType type) => RunMaker.SpecialKindPlays(type);
+
+    private static IDungeonRuns RunMaker => IDungeonRuns.Maker ?? throw new InvalidOperationException("no dungeon runs are registered");
+
     // ---- the shared run ------------------------------------------------------------------------
 
     /// <summary>
     /// Puts the main screen into a special run (the town guides and the menu away, the run's bottom
     /// bar shown), finds or makes the shared run, switches it to the kind and prepares the run.
     /// </summary>
-    public DungeonObject JoinSpecialDungeon(DungeonType type)
+    public IDungeonRun JoinSpecialDungeon(DungeonType type)
     {
         GM?.SpecialDungeonHud(true);
-        DungeonObject run;
+        IDungeonRun run;
         if (mDungeonObjectList.TryGetValue(DungeonType.GoldDungeon, out var existing))
         {
             run = existing;
@@ -120,11 +125,11 @@ public partial class DataManager
     }
 
     /// <summary>Makes the shared run once, in the special run's place of the main screen, registered under the gold dungeon.</summary>
-    public DungeonObject SpecialDungeonCreate(DungeonType type)
+    public IDungeonRun SpecialDungeonCreate(DungeonType type)
     {
         var parent = GM?.SpecialDungeonPlace() ?? Object;
-        var run = DungeonObject.CreateRun(parent, type, System.Numerics.Vector3.Zero);
-        if (GM?.uiGrid is { } grid && run.GetComponent<Vornish.Engine.Widget>() is { } page)
+        var run = RunMaker.CreateRun(parent, type, System.Numerics.Vector3.Zero);
+        if (GM?.uiGrid is { } grid && run.Object.GetComponent<Vornish.Engine.Widget>() is { } page)
         {
             page.SetSize((int)grid.CellWidth, (int)grid.CellHeight);
         }

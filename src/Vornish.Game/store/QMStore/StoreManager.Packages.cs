@@ -139,7 +139,7 @@ public sealed partial class StoreManager
             {
                 for (var d = DungeonType.NormalDungeon1; d <= (DungeonType)4; d++)
                 {
-                    if (dm.mDungeonObjectList.TryGetValue(d, out var run))
+                    if (dm.TryGetRun(d, out var run))
                     {
                         run.RepairRefresh();
                     }

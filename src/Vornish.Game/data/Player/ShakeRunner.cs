@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornish.Engine;
 
-namespace Vornish.Game.Dungeon;
+namespace Vornish.Game.Data;
 
 /// <summary>
 /// The screen jitters of strong hits (<see cref="DataManager.ObjectShakes"/>): a fixed pool of
