@@ -6,6 +6,7 @@ using System.Text.Json;
 using QMModel;
 using QMNetwork;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Model;
 
@@ -18,7 +19,7 @@ namespace Model;
 /// the game's own server is shown the device's uuid and confirm token in two headers beside the message
 /// (it takes reports from signed-in devices only), and an outside address never gets them.
 /// </summary>
-public class Slack
+public class Slack : IOperatorReports
 {
     public enum Channel
     {
@@ -87,6 +88,8 @@ public class Slack
         World.Current.Platform.Http.Post(url, body, Headers(url, form.Headers.ContentType!.ToString()));
     }
 
+    void IOperatorReports.SupportRequest(string message, byte[] save) => PushVoc(Channel.VOC, message, save);
+
     /// <summary>A top-item report, to its own webhook; <paramref name="channel"/> is not used.</summary>
     public void PushGetItem(Channel channel, string Name, string type, int Itemindex, string ItemName, int usingCost)
     {
@@ -99,6 +102,9 @@ public class Slack
             .Nick(Name).Line("Type", type).Line("ItemIndex", Itemindex).Line("ItemName", ItemName).Clock().Text;
         PostJson(url, WebhookMessage(AppCode + " Gamble", text, title: null, rootText: DataManager.instance.UniqueID, second: true));
     }
+
+    void IOperatorReports.TopItem(string name, string type, int itemIndex, string itemName, int usingCost) =>
+        PushGetItem(Channel.VOC, name, type, itemIndex, itemName, usingCost);
 
     /// <summary>An event report (a hero-job package delivered, for example); <paramref name="locale"/> is the event's text.</summary>
     public void LogPush(string locale)

@@ -25,11 +25,8 @@ public sealed class NetworkManager : Component
 
     public const int DirectAttempts = 3;
 
-    /// <summary>
-    /// The "result" with which the server says that it failed itself (its database unreadable, its disk
-    /// full), always with an HTTP 5xx status.
-    /// </summary>
-    public const int ServerFailureResult = -500;
+    /// <summary>The "result" with which the server says that it failed itself (<see cref="QMDefine.Common.ServerFailureResult"/>).</summary>
+    public const int ServerFailureResult = QMDefine.Common.ServerFailureResult;
 
     /// <summary>
     /// The latest finished POST or GET was answered with the server's own failure: the server is there

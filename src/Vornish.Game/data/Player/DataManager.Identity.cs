@@ -1,4 +1,4 @@
-using QMNetwork;
+using QMDefine;
 using Vornish.Engine;
 
 namespace Vornish.Game.Data;
@@ -12,24 +12,24 @@ public partial class DataManager
 {
     /// <summary>
     /// Settles <see cref="PendingIdentityCheck"/> from the server's answer to a sign-in with the kept
-    /// copy's identity (its "result"): accepted, the kept copy is right; its account known but its
+    /// copy's identity (its "result", none when the answer could not be read): accepted, the kept copy is right; its account known but its
     /// token refused, the kept account with the save's token; its account unknown, the save's
     /// identity. False, with nothing changed, when the answer tells neither (the caller asks again).
     /// </summary>
-    public bool SettleIdentity(SignInReply? reply)
+    public bool SettleIdentity(int? result)
     {
         if (PendingIdentityCheck is not { } check)
         {
             return true;
         }
-        if (reply is null || reply.result == NetworkManager.ServerFailureResult)
+        if (result is not { } answer || answer == Common.ServerFailureResult)
         {
             Log.Warning("QuillmarGames identity: the server's answer does not tell which identity it knows; asking again");
             return false;
         }
         DeviceIdentity keep;
         string which;
-        switch (reply.result)
+        switch (answer)
         {
             case 0 or -7:
                 keep = check.Kept;
@@ -47,7 +47,7 @@ public partial class DataManager
                 // maintenance or a forced update: the server says nothing of the device; the kept
                 // copy, the newest, stays (as with no disagreement)
                 keep = check.Kept;
-                which = $"the kept copy's identity (the server answered {reply.result})";
+                which = $"the kept copy's identity (the server answered {answer})";
                 break;
         }
         Log.Warning($"QuillmarGames identity: the save and its kept copy disagreed; keeping {which}");

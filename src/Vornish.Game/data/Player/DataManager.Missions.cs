@@ -97,14 +97,14 @@ public partial class DataManager
         {
             return;
         }
-        var social = QMSocial.SocialManager.instance;
+        var services = IOutsideServices.Connection;
         if (post.LeaderBoard >= 0 && post.LeaderBoard < Common.LeaderBoardKeyword.Length)
         {
-            social.SetLeaderBoardScore(Common.LeaderBoardKeyword[post.LeaderBoard], post.Score);
+            services.PostLeaderboardScore(Common.LeaderBoardKeyword[post.LeaderBoard], post.Score);
         }
         if (post.PlatformId.Length > 0)
         {
-            social.SetAchievement(post.PlatformId, SocialType.GooglePlay);
+            services.UnlockAchievement(post.PlatformId);
         }
     }
 

@@ -1,8 +1,5 @@
 using System.Text.Json;
-using Model;
 using QMDefine;
-using QMModel;
-using QMNetwork;
 using QMStruct;
 
 namespace Vornish.Game.Data;
@@ -31,7 +28,7 @@ public partial class DataManager
     public List<RankerPool> vRankPool { get => Social.Rankers; set => Social.Rankers = value; }
     public Dictionary<DungeonType, int> vSentdInfo { get => Social.SentInfo.Value; set => Social.SentInfo.Value = value; }
     public bool mRankingInfoRefresh;
-    public Slack mSlack = new();
+    public IOperatorReports mSlack = IOutsideServices.Connection.NewReports();
 
     /// <summary>
     /// Offers a new ranked value of one type (a best floor, a special run's value). Submits it, with
@@ -39,15 +36,15 @@ public partial class DataManager
     /// </summary>
     public void newRecord(DungeonType dType, int nFloor)
     {
-        if (!HasRankingIdentity(out var request))
+        if (!HasRankingIdentity(out var floors))
         {
             return;
         }
-        var changed = Social.RaiseNormalRecords(vDungeonDataList, request.mSnedingRankingList);
-        changed |= Social.RaiseRecord(dType, nFloor, vDungeonDataList, request.mSnedingRankingList);
+        var changed = Social.RaiseNormalRecords(vDungeonDataList, floors);
+        changed |= Social.RaiseRecord(dType, nFloor, vDungeonDataList, floors);
         if (changed)
         {
-            SendRankingRecord(request);
+            SendRankingRecord(floors);
         }
     }
 
@@ -57,47 +54,47 @@ public partial class DataManager
     /// </summary>
     public void TotalNewRecord()
     {
-        if (!HasRankingIdentity(out var request))
+        if (!HasRankingIdentity(out var floors))
         {
             return;
         }
-        Social.RaiseNormalRecords(vDungeonDataList, request.mSnedingRankingList);
-        SendRankingRecord(request);
+        Social.RaiseNormalRecords(vDungeonDataList, floors);
+        SendRankingRecord(floors);
     }
 
     /// <summary>After a rebirth: sends only when a normal dungeon's best floor beat its record.</summary>
     public void RebirthNewRecord()
     {
-        if (!HasRankingIdentity(out var request))
+        if (!HasRankingIdentity(out var floors))
         {
             return;
         }
-        if (Social.RaiseNormalRecords(vDungeonDataList, request.mSnedingRankingList))
+        if (Social.RaiseNormalRecords(vDungeonDataList, floors))
         {
-            SendRankingRecord(request);
+            SendRankingRecord(floors);
         }
     }
 
     // The cloud access id is asked first: without it nothing is raised, listed or sent.
-    private bool HasRankingIdentity(out Web_RankingInfo request)
+    private static bool HasRankingIdentity(out Dictionary<DungeonType, int> floors)
     {
-        request = null!;
-        if (string.IsNullOrEmpty(CloudSaveManager.GetAccessId()))
+        floors = null!;
+        if (string.IsNullOrEmpty(IOutsideServices.Connection.AccessId))
         {
             return false;
         }
-        request = new Web_RankingInfo(null);
+        floors = [];
         return true;
     }
 
     // Raised values stay raised when the player has no id yet: the server learns them with a later improvement.
-    private void SendRankingRecord(Web_RankingInfo request)
+    private void SendRankingRecord(Dictionary<DungeonType, int> floors)
     {
-        if (string.IsNullOrEmpty(UniqueID) || string.IsNullOrEmpty(CloudSaveManager.GetAccessId()))
+        if (string.IsNullOrEmpty(UniqueID) || string.IsNullOrEmpty(IOutsideServices.Connection.AccessId))
         {
             return;
         }
-        NetworkManager.instance.Web_Request(request, false);
+        IOutsideServices.Connection.SubmitRanking(floors);
         if (GM is not null)
         {
             GM.mRankingInfoRefreshTime = 0;

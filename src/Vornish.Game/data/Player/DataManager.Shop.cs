@@ -1,7 +1,6 @@
 using QMData;
 using QMDefine;
 using QMPopup;
-using QMSocial;
 using QMStruct;
 using QMTextLanguage;
 
@@ -117,7 +116,7 @@ public partial class DataManager
         {
             return;
         }
-        QMChat.instance.SendBroadcast(NotiPositionType.Gamble, t.mIndex);
+        IOutsideServices.Connection.Broadcast(NotiPositionType.Gamble, t.mIndex);
         sendGetSuperItem(mNickName ?? "", typeText, t.mIndex, t.mName, cost);
     }
 

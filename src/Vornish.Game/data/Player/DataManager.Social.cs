@@ -1,6 +1,4 @@
-using Model;
 using QMDefine;
-using QMSocial;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
@@ -95,21 +93,21 @@ public partial class DataManager
         {
             return;
         }
-        QMChat.instance.SendBroadcast(NotiPositionType.Gamble, info.mIndex);
+        IOutsideServices.Connection.Broadcast(NotiPositionType.Gamble, info.mIndex);
     }
 
     /// <summary>The support message of the settings: the e-mail and the message, with the stored save attached.</summary>
     public void sendVOC(string email, string message)
     {
-        var slack = new Slack();
+        var slack = IOutsideServices.Connection.NewReports();
         slack.addParam("email", email);
-        slack.PushVoc(Slack.Channel.VOC, message, StoredSaveBytes());
+        slack.SupportRequest(message, StoredSaveBytes());
     }
 
     /// <summary>The top-item report of a gamble, mix or forge: the weapon's name in the current language.</summary>
     public void sendGetSuperItem(string Name, string type, int index, string WeaponName, int usingCost)
     {
-        new Slack().PushGetItem(Slack.Channel.VOC, Name, type, index, TextManager.GetText(WeaponName), usingCost);
+        IOutsideServices.Connection.NewReports().TopItem(Name, type, index, TextManager.GetText(WeaponName), usingCost);
     }
 
     // The enciphered save as stored, not deciphered; nothing when there is none or it is not Base64.

@@ -1,6 +1,5 @@
 using QMData;
 using QMDefine;
-using QMSocial;
 using QMStruct;
 using Vornish.Engine;
 
@@ -67,7 +66,7 @@ public partial class DataManager
     {
         if (t.mGrade == Grade.Star6)
         {
-            QMChat.instance.SendBroadcast(type, t.mIndex);
+            IOutsideServices.Connection.Broadcast(type, t.mIndex);
         }
     }
 

@@ -15,6 +15,12 @@ public class Common
     public const int RankNetworkVersion = 3;
     public const string DeviceOS = "and";
 
+    /// <summary>
+    /// The "result" with which the server says that it failed itself (its database unreadable, its disk
+    /// full), always with an HTTP 5xx status.
+    /// </summary>
+    public const int ServerFailureResult = -500;
+
     private static readonly WorldLocal<string> s_commonURL = new("http://127.0.0.1/prod/");
     /// <summary>Base address of the profile and ranking server; its path ends "/prod/".</summary>
     public static string commonURL { get => s_commonURL.Value; set => s_commonURL.Value = value; }

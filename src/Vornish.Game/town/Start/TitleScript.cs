@@ -288,7 +288,7 @@ public partial class TitleScript : SceneBase
     private void identityCheckCallback(QMNetworkCode netCode, string strResult)
     {
         var dm = DM;
-        if (netCode == QMNetworkCode.NetworkSuccess && dm.SettleIdentity(SignInReply.Parse(strResult)))
+        if (netCode == QMNetworkCode.NetworkSuccess && dm.SettleIdentity(SignInReply.Parse(strResult)?.result))
         {
             NetworkManager.instance.Web_Request(new Web_RegistPushToken(serverRegistUUIDCallback), false);
             return;

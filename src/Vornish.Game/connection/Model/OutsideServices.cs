@@ -1,0 +1,35 @@
+using System.Runtime.CompilerServices;
+using QMDefine;
+using QMModel;
+using QMNetwork;
+using QMSocial;
+using Vornish.Game.Data;
+
+namespace Model;
+
+/// <summary>
+/// What the player state asks of the connection: the cloud id, the chat's announcements, the ranking
+/// record, the game services' scores and achievements, and the operator reports. It keeps nothing
+/// itself: each call reaches the running world's managers, so the one instance serves every world.
+/// </summary>
+public sealed class OutsideServices : IOutsideServices
+{
+    public static readonly OutsideServices Shared = new();
+
+    // set before any world runs, tests' bare worlds included
+    [ModuleInitializer]
+    internal static void Register() => IOutsideServices.Connection = Shared;
+
+    public string AccessId => CloudSaveManager.GetAccessId();
+
+    public void Broadcast(NotiPositionType type, int weaponIndex) => QMChat.instance.SendBroadcast(type, weaponIndex);
+
+    public void SubmitRanking(Dictionary<DungeonType, int> floors) =>
+        NetworkManager.instance.Web_Request(new Web_RankingInfo(null) { mSnedingRankingList = floors }, false);
+
+    public void PostLeaderboardScore(string key, int score) => SocialManager.instance.SetLeaderBoardScore(key, score);
+
+    public void UnlockAchievement(string key) => SocialManager.instance.SetAchievement(key, SocialType.GooglePlay);
+
+    public IOperatorReports NewReports() => new Slack();
+}
