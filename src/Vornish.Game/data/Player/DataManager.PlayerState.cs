@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using QMDefine;
-using QMPopup;
 
 namespace Vornish.Game.Data;
 
@@ -27,6 +26,8 @@ public partial class DataManager : IPlayerState
     SceneType IPlayerState.SceneState { get => mSceneState; set => mSceneState = value; }
 
     IRewardButtons? IPlayerState.RewardButtons => GM as IRewardButtons;
+
+    void IPlayerState.GiveOfferwallStones(int stones) => Store.GiveOfferwallStones(stones);
 
     void IPlayerState.TodayRewardReady()
     {

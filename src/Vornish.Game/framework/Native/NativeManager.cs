@@ -1,5 +1,4 @@
 using QMModel;
-using QMPopup;
 using Vornish.Engine;
 using Vornish.Services.Native;
 

@@ -202,7 +202,7 @@ public partial class QMAds
             prefs.SetString(OfferwallClaimKey, id);
         }
         // the stones are saved at once, and the claim id that pays them reaches the disk with them
-        player.Store.GiveOfferwallStones(stones);
+        player.GiveOfferwallStones(stones);
         PopupManager.instance.CreateTextPopup(TextManager.Format("OfferwalRewardText", stones), false, PopupAddType.Overlap);
     }
 }

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using QMDefine;
-using QMPopup;
 using Vornish.Engine;
 
 namespace Vornish.Game.Framework;
@@ -49,8 +48,8 @@ public interface IPlayerState
     /// <summary>The day's reward is ready to be taken.</summary>
     void TodayRewardReady();
 
-    /// <summary>The store's rules (the offerwall's credits are granted there).</summary>
-    Store.Store Store { get; }
+    /// <summary>Grants the magic stones the offerwall credited, saved at once.</summary>
+    void GiveOfferwallStones(int stones);
 
     /// <summary>Runs a routine on the kept player state, so that it outlives the scenes.</summary>
     Routine StartRoutine(IEnumerator routine);
