@@ -96,9 +96,17 @@ public sealed class UiTestWorld : IDisposable
         foreach (var f in new[] { "NanumGothicExtraBold.ttf", "NotoSansCJK.otf" })
         {
             var link = Path.Combine(fonts, f);
-            if (!File.Exists(link))
+            var target = Path.Combine(RepoRoot(), "content", "fonts", f);
+            // the folder is named by the process id, so a folder left by an earlier run may hold a
+            // link to another checkout, one that is gone: point it at this one
+            var found = new FileInfo(link);
+            if (found.LinkTarget != target)
             {
-                File.CreateSymbolicLink(link, Path.Combine(RepoRoot(), "content", "fonts", f));
+                if (found.LinkTarget is not null || found.Exists)
+                {
+                    found.Delete();
+                }
+                File.CreateSymbolicLink(link, target);
             }
         }
         return root;

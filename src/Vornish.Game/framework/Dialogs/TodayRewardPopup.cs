@@ -36,7 +36,7 @@ public sealed partial class TodayRewardPopup : PopupBase
     /// <summary>Hides the HUD's offline-reward button, then closes.</summary>
     public void DeleteMethod()
     {
-        (DataManager.instance.GM as IRewardButtons)?.ShowOfflineReward(false);
+        IPlayerState.Current.RewardButtons?.ShowOfflineReward(false);
         ClosePopup();
     }
 }

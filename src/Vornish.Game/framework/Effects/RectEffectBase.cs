@@ -30,7 +30,7 @@ public abstract class RectEffectBase : Component
     public ParticleSystem? PS;
 
     /// <summary>Not used.</summary>
-    public DataManager? DM;
+    public IPlayerState? DM;
 
     public float MoveSpeed = 200f;
     public RectEffectStartPos mRectEffectStartPos;

@@ -1,5 +1,4 @@
 using QMModel;
-using QMPopup;
 using Vornish.Engine;
 using Vornish.Services.Native;
 
@@ -23,7 +22,7 @@ public sealed class NativeManager : Component
     {
         if (!string.IsNullOrEmpty(token))
         {
-            DataManager.instance.mToken = token;
+            IPlayerState.Current.PushToken = token;
         }
     }
 
@@ -34,10 +33,9 @@ public sealed class NativeManager : Component
         {
             return;
         }
-        var dm = DataManager.instance;
-        (dm.GM as IRewardButtons)?.ShowTodayReward(true);
-        dm.mTodayRewardFlag = true;
-        dm.mCouponPopupTodayRewardUseFlag = true;
+        var player = IPlayerState.Current;
+        player.RewardButtons?.ShowTodayReward(true);
+        player.TodayRewardReady();
     }
 
     public void runOnUIThread(string className, Action<NativePlugin, ApplicationContext> act) => QMNative.runOnUIThread(className, act);

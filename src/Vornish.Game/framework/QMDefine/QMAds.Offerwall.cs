@@ -109,9 +109,9 @@ public partial class QMAds
 
     private static void TellOfferwallWhoPlays(OfferwallProvider provider)
     {
-        var dm = DataManager.instance;
-        provider.SetUserId(dm.UniqueID ?? "");
-        provider.SetUserToken(dm.mServerConfirmToken ?? "");
+        var player = IPlayerState.Current;
+        provider.SetUserId(player.UniqueID ?? "");
+        provider.SetUserToken(player.ServerToken ?? "");
     }
 
     public static void OnOfferwallContentDismiss(OfferwallPlacement placement)
@@ -119,7 +119,7 @@ public partial class QMAds
         placement.RequestContent();
         if (placement.Name == OfferwallProvider.OfferwallPlacementName)
         {
-            DataManager.instance.StartRoutine(requestRewards(OfferwallURL, true));
+            IPlayerState.Current.StartRoutine(requestRewards(OfferwallURL, true));
         }
     }
 
@@ -161,11 +161,11 @@ public partial class QMAds
     {
         var world = World.Current;
         var prefs = world.Platform.Preferences;
-        var dm = DataManager.instance;
+        var player = IPlayerState.Current;
         HttpTransfer transfer;
         if (isPost)
         {
-            var body = new List<(string, string)> { ("token", dm.mServerConfirmToken ?? "") };
+            var body = new List<(string, string)> { ("token", player.ServerToken ?? "") };
             var granted = prefs.GetString(OfferwallClaimKey);
             if (granted.Length > 0)
             {
@@ -202,7 +202,7 @@ public partial class QMAds
             prefs.SetString(OfferwallClaimKey, id);
         }
         // the stones are saved at once, and the claim id that pays them reaches the disk with them
-        dm.Store.GiveOfferwallStones(stones);
+        player.GiveOfferwallStones(stones);
         PopupManager.instance.CreateTextPopup(TextManager.Format("OfferwalRewardText", stones), false, PopupAddType.Overlap);
     }
 }

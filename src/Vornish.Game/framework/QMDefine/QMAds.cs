@@ -215,7 +215,7 @@ public partial class QMAds : Component
                     yield break;
                 }
             }
-            if (!DM.mTouchBlockFlag)
+            if (!DM.TouchBlocked)
             {
                 DM.TouchBlock(true, true);
             }
@@ -338,5 +338,5 @@ public partial class QMAds : Component
         }
     }
 
-    private static DataManager DM => DataManager.instance;
+    private static IPlayerState DM => IPlayerState.Current;
 }

@@ -302,7 +302,7 @@ public class PopupBase : Component
         }
         AnimationPlay(false);
         // blocked before the wait starts: a popup without animation finishes its wait at once
-        DataManager.instance.TouchBlock(true, false);
+        IPlayerState.Current.TouchBlock(true, false);
         _closeBlockRaised = true;
         StartCloseWait();
     }
@@ -360,7 +360,7 @@ public class PopupBase : Component
         _closeWaits.Clear();
         _closeBlockRaised = false;
         PopupManager.instance.DeletePopup(this);
-        DataManager.instance.TouchBlock(false, false);
+        IPlayerState.Current.TouchBlock(false, false);
         return false;
     }
 
@@ -378,7 +378,7 @@ public class PopupBase : Component
         if (_closeBlockRaised)
         {
             _closeBlockRaised = false;
-            DataManager.instance.TouchBlock(false, false);
+            IPlayerState.Current.TouchBlock(false, false);
         }
         mCloseFlag = false;
     }

@@ -66,7 +66,7 @@ public sealed class TextManager : Component
             {
                 tm.TextInitialize();
             }
-            return DataManager.instance.m_eCountryCode;
+            return IPlayerState.Current.Language;
         }
     }
 
@@ -103,14 +103,14 @@ public sealed class TextManager : Component
         }
         ClearRegistry();
 
-        var dm = DataManager.instance;
-        if (!IsLanguage(dm.m_eCountryCode))
+        var player = IPlayerState.Current;
+        if (!IsLanguage(player.Language))
         {
             // -1 at the first start; anything else out of range is a damaged preference
-            dm.m_eCountryCode = LanguageOf(World.Platform.SystemLanguage);
+            player.Language = LanguageOf(World.Platform.SystemLanguage);
         }
         var prefs = World.Platform.Preferences;
-        prefs.SetInt(LanguagePreference, (int)dm.m_eCountryCode);
+        prefs.SetInt(LanguagePreference, (int)player.Language);
         try
         {
             prefs.Save();

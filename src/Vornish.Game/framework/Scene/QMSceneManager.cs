@@ -22,7 +22,7 @@ public sealed partial class QMSceneManager : Component
     public SceneObject? LoadScene;
     public SceneBase?[] SceneBases = new SceneBase?[(int)SceneType.Max];
     public Sprite?[] LoadingBackgrounds = new Sprite?[2];
-    public DataManager? DM;
+    public IPlayerState? DM;
     public LoadingState eLoadState = LoadingState.None;
     public LoadingState eMoveDungeonState = LoadingState.None;
     public SceneObject? TouchBlockingObject;
@@ -43,7 +43,7 @@ public sealed partial class QMSceneManager : Component
         {
             BuildLayout();
         }
-        DM = DataManager.instance;
+        DM = IPlayerState.Current;
         SceneChange(SceneType.Title, false);
     }
 
@@ -72,7 +72,7 @@ public sealed partial class QMSceneManager : Component
 
     public void SceneChange(SceneType type, bool loadingFlag)
     {
-        DataManager.instance.mSceneState = type;
+        IPlayerState.Current.SceneState = type;
         if (loadingFlag)
         {
             eLoadState = LoadingState.LoadScreenFadeIn;
@@ -186,7 +186,7 @@ public sealed partial class QMSceneManager : Component
                 SceneLoadingObject?.SetActive(false);
                 break;
             case LoadingState.Loading:
-                var state = DataManager.instance.mSceneState;
+                var state = IPlayerState.Current.SceneState;
                 ApplyScene(state);
                 var index = (int)state;
                 if (index >= 0 && index < SceneBases.Length && SceneBases[index] is { mInitFlag: true })

@@ -1,0 +1,37 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using QMDefine;
+
+namespace Vornish.Game.Data;
+
+/// <summary>The player state as the UI kit sees it: each member passes to the field or rule of the same meaning.</summary>
+public partial class DataManager : IPlayerState
+{
+    // set before any world runs, tests' bare worlds included
+    [ModuleInitializer]
+    internal static void RegisterPlayerState() => IPlayerState.Find = static () => instance;
+
+    QMCountryCode IPlayerState.Language { get => m_eCountryCode; set => m_eCountryCode = value; }
+
+    bool IPlayerState.TouchBlocked => mTouchBlockFlag;
+
+    Vector2 IPlayerState.ScreenSize => ScreenSize;
+
+    string IPlayerState.UniqueID => UniqueID;
+
+    string IPlayerState.PushToken { set => mToken = value; }
+
+    string IPlayerState.ServerToken => mServerConfirmToken;
+
+    SceneType IPlayerState.SceneState { get => mSceneState; set => mSceneState = value; }
+
+    IRewardButtons? IPlayerState.RewardButtons => GM as IRewardButtons;
+
+    void IPlayerState.GiveOfferwallStones(int stones) => Store.GiveOfferwallStones(stones);
+
+    void IPlayerState.TodayRewardReady()
+    {
+        mTodayRewardFlag = true;
+        mCouponPopupTodayRewardUseFlag = true;
+    }
+}
