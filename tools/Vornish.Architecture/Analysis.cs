@@ -36,7 +36,10 @@ internal sealed class Analysis
     }
 
     /// <summary>The game's source read and bound as the last Debug build of the game sees it.</summary>
-    public static Analysis Run(string repo, int depth)
+    public static Analysis Run(string repo, int depth) => Run(repo, [depth])[0];
+
+    /// <summary>The game's source read and bound once, counted at each of the depths.</summary>
+    public static IReadOnlyList<Analysis> Run(string repo, IReadOnlyList<int> depths)
     {
         var game = Path.Combine(repo, "src", "Vornish.Game");
         var bin = Path.Combine(game, "bin", "Debug", "net10.0");
@@ -52,7 +55,8 @@ internal sealed class Analysis
         {
             byName.TryAdd(Path.GetFileName(r), r);
         }
-        return new Analysis(FolderGraph.Build(game, byName.Values, [usings]), depth);
+        var graph = FolderGraph.Build(game, byName.Values, [usings]);
+        return depths.Select(d => new Analysis(graph, d)).ToList();
     }
 
     public int FolderCount => _namespaces.Count;
