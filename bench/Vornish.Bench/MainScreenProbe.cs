@@ -55,11 +55,16 @@ public static class MainScreenProbe
 
     private const Events KillFrame = Events.Death | Events.Kill | Events.Spawn;
 
-    public static void Measure(string[] args)
+    public static int Measure(string[] args)
     {
         var types = args.Contains("--types");
         args = args.Where(a => a != "--types").ToArray();
-        var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 7200;
+        var frames = 7200;
+        if (args.Length > 1 || (args.Length == 1 && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1)))
+        {
+            Console.Error.WriteLine("usage: main-screen [FRAMES] [--types]");
+            return 2;
+        }
         using var ticks = types ? new AllocationTicks() : null;
         Log.Sink = (_, _) => { };
         var world = MainScreen.Create(out var gm);
@@ -196,6 +201,7 @@ public static class MainScreenProbe
         }
         Console.WriteLine("  frames without an event that allocated: " + (quietSizes.Count == 0 ? "none" : string.Join(", ", quietSizes.Select(kv => $"{kv.Key} B x{kv.Value}"))));
         world.ShutDown();
+        return 0;
     }
 
     private static double Us(List<long> sorted, double q) => sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))] / 1000.0;

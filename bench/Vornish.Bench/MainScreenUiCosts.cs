@@ -46,11 +46,17 @@ public static class MainScreenUiCosts
     /// <summary>Frames between the events: the tweens of the panel and the popups run out in them.</summary>
     private const int Settle = 40;
 
-    public static void Measure(string[] args)
+    public static int Measure(string[] args)
     {
         var types = args.Contains("--types");
         args = args.Where(a => a != "--types").ToArray();
-        var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 300;
+        var rounds = 300;
+        // the first round is the warm-up's and is not counted
+        if (args.Length > 1 || (args.Length == 1 && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out rounds) || rounds < 2)))
+        {
+            Console.Error.WriteLine("usage: main-screen-ui [ROUNDS] [--types]");
+            return 2;
+        }
         using var ticks = types ? new AllocationTicks() : null;
         Log.Sink = (_, _) => { };
         var world = MainScreen.Create(out var gm);
@@ -130,5 +136,6 @@ public static class MainScreenUiCosts
             }
         }
         world.ShutDown();
+        return 0;
     }
 }
