@@ -78,7 +78,11 @@ public sealed class TextLayout
     public bool Clamped { get; private set; }
 
     // the characters with their glyphs looked up once a build (the shrink tries several sizes of them)
-    private readonly List<(StyledChar Char, FontFace? Face, int GlyphId, float Advance, float Kerning)> _resolved = [];
+    private List<(StyledChar Char, FontFace? Face, int GlyphId, float Advance, float Kerning)> _resolved = [];
+
+    // the previous build's, for the characters a new text shares with the last one (a number changed in a sentence)
+    private List<(StyledChar Char, FontFace? Face, int GlyphId, float Advance, float Kerning)> _previous = [];
+    private Font? _previousFont;
 
     public void Build(IReadOnlyList<StyledChar> chars, Font font, int fontSize, float spacingX, float spacingY,
         float maxWidth, float maxHeight, int maxLines, TextOverflow overflow, float alignment)
@@ -155,19 +159,48 @@ public sealed class TextLayout
         _glyphs.RemoveRange(first, _glyphs.Count - first);
     }
 
-    /// <summary>Each character's face, glyph, advance and kerning after the one before, per pixel of em.</summary>
+    /// <summary>
+    /// Each character's face, glyph, advance and kerning after the one before, per pixel of em. A
+    /// character that the last build of this layout had at the same place from the start or from
+    /// the end, after the same character, takes that build's answer: a text whose number changed
+    /// looks up only the characters round the number.
+    /// </summary>
     private void Resolve(IReadOnlyList<StyledChar> chars, Font font)
     {
+        (_previous, _resolved) = (_resolved, _previous);
+        var previous = _previous;
+        if (!ReferenceEquals(_previousFont, font))
+        {
+            previous.Clear();
+        }
+        _previousFont = font;
         _resolved.Clear();
         if (!font.IsAvailable)
         {
             return;
         }
+        var shift = previous.Count - chars.Count;
         FontFace? prevFace = null;
         var prevGlyph = -1;
         for (var ci = 0; ci < chars.Count; ci++)
         {
             var c = chars[ci];
+            var old = Reusable(previous, chars, ci, ci) ? ci : shift != 0 && Reusable(previous, chars, ci, ci + shift) ? ci + shift : -1;
+            if (old >= 0)
+            {
+                var same = previous[old];
+                _resolved.Add(same);
+                if (same.Char.Codepoint == '\n')
+                {
+                    prevFace = null;
+                }
+                else if (same.Face is not null)
+                {
+                    prevFace = same.Face;
+                    prevGlyph = same.GlyphId;
+                }
+                continue;
+            }
             if (c.Codepoint == '\n')
             {
                 _resolved.Add((c, null, -1, 0, 0));
@@ -186,6 +219,24 @@ public sealed class TextLayout
         }
     }
 
+    // the last build's entry at index `old` answers for the character at `ci` when both are the same
+    // character after the same one (or both start the text) and the one before is not a missing glyph,
+    // which would carry the kerning's pair from further back
+    private static bool Reusable(List<(StyledChar Char, FontFace? Face, int GlyphId, float Advance, float Kerning)> previous,
+        IReadOnlyList<StyledChar> chars, int ci, int old)
+    {
+        if ((uint)old >= (uint)previous.Count || previous[old].Char != chars[ci])
+        {
+            return false;
+        }
+        if (ci == 0 || old == 0)
+        {
+            return ci == 0 && old == 0;
+        }
+        var before = previous[old - 1];
+        return before.Char == chars[ci - 1] && before.GlyphId != -2;
+    }
+
     private void Place(IReadOnlyList<StyledChar> chars, Font font, int size, float spacingX, float spacingY, float maxWidth)
     {
         _glyphs.Clear();
@@ -202,9 +253,10 @@ public sealed class TextLayout
         var breakAfter = -1; // glyph index after which the line may break
         var pen = 0f;
         _lineWidths.Add(0);
-        for (var ci = 0; ci < _resolved.Count; ci++)
+        var resolved = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_resolved);
+        for (var ci = 0; ci < resolved.Length; ci++)
         {
-            var (c, face, glyphId, advancePerEm, kerning) = _resolved[ci];
+            var (c, face, glyphId, advancePerEm, kerning) = resolved[ci];
             if (c.Codepoint == '\n')
             {
                 line++;
@@ -263,16 +315,15 @@ public sealed class TextLayout
 
     private void Finish(int size, float spacingY, float alignWidth, float alignment)
     {
-        for (var i = 0; i < _lineWidths.Count; i++)
+        var widths = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lineWidths);
+        widths.Clear();
+        var glyphs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_glyphs);
+        for (var i = 0; i < glyphs.Length; i++)
         {
-            _lineWidths[i] = 0;
-        }
-        for (var i = 0; i < _glyphs.Count; i++)
-        {
-            var g = _glyphs[i];
+            ref readonly var g = ref glyphs[i];
             if (g.Codepoint != ' ' && g.Codepoint != 0x3000)
             {
-                _lineWidths[g.Line] = MathF.Max(_lineWidths[g.Line], g.X + g.Advance);
+                widths[g.Line] = MathF.Max(widths[g.Line], g.X + g.Advance);
             }
         }
         Width = 0;
@@ -285,11 +336,10 @@ public sealed class TextLayout
         var within = alignWidth >= 0 ? alignWidth : Width;
         if (alignment > 0)
         {
-            for (var i = 0; i < _glyphs.Count; i++)
+            for (var i = 0; i < glyphs.Length; i++)
             {
-                var g = _glyphs[i];
-                g.X += (within - _lineWidths[g.Line]) * alignment;
-                _glyphs[i] = g;
+                ref var g = ref glyphs[i];
+                g.X += (within - widths[g.Line]) * alignment;
             }
         }
         BuildStrikes(size);
@@ -305,9 +355,10 @@ public sealed class TextLayout
         var y = 0f;
         var color = 0;
         var line = -1;
-        for (var i = 0; i < _glyphs.Count; i++)
+        var glyphs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_glyphs);
+        for (var i = 0; i < glyphs.Length; i++)
         {
-            var g = _glyphs[i];
+            ref readonly var g = ref glyphs[i];
             var continues = open && g.Strike && g.Line == line && g.ColorIndex == color;
             if (open && !continues)
             {
