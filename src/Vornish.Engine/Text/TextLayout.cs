@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Vornish.Engine;
 
 public enum TextAlignment
@@ -165,13 +167,12 @@ public sealed class TextLayout
     /// the end, after the same character, takes that build's answer: a text whose number changed
     /// looks up only the characters round the number.
     /// </summary>
-    private void Resolve(IReadOnlyList<StyledChar> chars, Font font)
+    private void Resolve(IReadOnlyList<StyledChar> list, Font font)
     {
         (_previous, _resolved) = (_resolved, _previous);
-        var previous = _previous;
         if (!ReferenceEquals(_previousFont, font))
         {
-            previous.Clear();
+            _previous.Clear();
         }
         _previousFont = font;
         _resolved.Clear();
@@ -179,18 +180,20 @@ public sealed class TextLayout
         {
             return;
         }
-        var shift = previous.Count - chars.Count;
+        ReadOnlySpan<StyledChar> chars = list is List<StyledChar> l ? CollectionsMarshal.AsSpan(l) : [.. list];
+        ReadOnlySpan<(StyledChar Char, FontFace? Face, int GlyphId, float Advance, float Kerning)> previous = CollectionsMarshal.AsSpan(_previous);
+        var shift = previous.Length - chars.Length;
         FontFace? prevFace = null;
         var prevGlyph = -1;
-        for (var ci = 0; ci < chars.Count; ci++)
+        for (var ci = 0; ci < chars.Length; ci++)
         {
             var c = chars[ci];
             var old = Reusable(previous, chars, ci, ci) ? ci : shift != 0 && Reusable(previous, chars, ci, ci + shift) ? ci + shift : -1;
             if (old >= 0)
             {
-                var same = previous[old];
+                ref readonly var same = ref previous[old];
                 _resolved.Add(same);
-                if (same.Char.Codepoint == '\n')
+                if (c.Codepoint == '\n')
                 {
                     prevFace = null;
                 }
@@ -222,10 +225,10 @@ public sealed class TextLayout
     // the last build's entry at index `old` answers for the character at `ci` when both are the same
     // character after the same one (or both start the text) and the one before is not a missing glyph,
     // which would carry the kerning's pair from further back
-    private static bool Reusable(List<(StyledChar Char, FontFace? Face, int GlyphId, float Advance, float Kerning)> previous,
-        IReadOnlyList<StyledChar> chars, int ci, int old)
+    private static bool Reusable(ReadOnlySpan<(StyledChar Char, FontFace? Face, int GlyphId, float Advance, float Kerning)> previous,
+        ReadOnlySpan<StyledChar> chars, int ci, int old)
     {
-        if ((uint)old >= (uint)previous.Count || previous[old].Char != chars[ci])
+        if ((uint)old >= (uint)previous.Length || previous[old].Char != chars[ci])
         {
             return false;
         }
@@ -233,7 +236,7 @@ public sealed class TextLayout
         {
             return ci == 0 && old == 0;
         }
-        var before = previous[old - 1];
+        ref readonly var before = ref previous[old - 1];
         return before.Char == chars[ci - 1] && before.GlyphId != -2;
     }
 
@@ -253,7 +256,7 @@ public sealed class TextLayout
         var breakAfter = -1; // glyph index after which the line may break
         var pen = 0f;
         _lineWidths.Add(0);
-        var resolved = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_resolved);
+        var resolved = CollectionsMarshal.AsSpan(_resolved);
         for (var ci = 0; ci < resolved.Length; ci++)
         {
             var (c, face, glyphId, advancePerEm, kerning) = resolved[ci];
@@ -315,9 +318,9 @@ public sealed class TextLayout
 
     private void Finish(int size, float spacingY, float alignWidth, float alignment)
     {
-        var widths = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_lineWidths);
+        var widths = CollectionsMarshal.AsSpan(_lineWidths);
         widths.Clear();
-        var glyphs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_glyphs);
+        var glyphs = CollectionsMarshal.AsSpan(_glyphs);
         for (var i = 0; i < glyphs.Length; i++)
         {
             ref readonly var g = ref glyphs[i];
@@ -355,7 +358,7 @@ public sealed class TextLayout
         var y = 0f;
         var color = 0;
         var line = -1;
-        var glyphs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_glyphs);
+        var glyphs = CollectionsMarshal.AsSpan(_glyphs);
         for (var i = 0; i < glyphs.Length; i++)
         {
             ref readonly var g = ref glyphs[i];
