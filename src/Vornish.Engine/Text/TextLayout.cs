@@ -79,12 +79,10 @@ public sealed class TextLayout
     /// <summary>Whether clamping cut lines off.</summary>
     public bool Clamped { get; private set; }
 
-    // the characters with their glyphs looked up once a build (the shrink tries several sizes of them)
-    private List<(StyledChar Char, FontFace? Face, int GlyphId, float Advance, float Kerning)> _resolved = [];
-
-    // the previous build's, for the characters a new text shares with the last one (a number changed in a sentence)
-    private List<(StyledChar Char, FontFace? Face, int GlyphId, float Advance, float Kerning)> _previous = [];
-    private Font? _previousFont;
+    // the characters with their glyphs looked up once a build (the shrink tries several sizes of them),
+    // and the font they were looked up in
+    private readonly List<(StyledChar Char, FontFace? Face, int GlyphId, float Advance, float Kerning)> _resolved = [];
+    private Font? _resolvedFont;
 
     public void Build(IReadOnlyList<StyledChar> chars, Font font, int fontSize, float spacingX, float spacingY,
         float maxWidth, float maxHeight, int maxLines, TextOverflow overflow, float alignment)
@@ -162,82 +160,94 @@ public sealed class TextLayout
     }
 
     /// <summary>
-    /// Each character's face, glyph, advance and kerning after the one before, per pixel of em. A
-    /// character that the last build of this layout had at the same place from the start or from
-    /// the end, after the same character, takes that build's answer: a text whose number changed
-    /// looks up only the characters round the number.
+    /// Each character's face, glyph, advance and kerning after the one before, per pixel of em. The
+    /// characters the text shares with the last build's, from its start and from its end, keep
+    /// their answers: a text whose number changed looks up only the characters round the number.
     /// </summary>
     private void Resolve(IReadOnlyList<StyledChar> list, Font font)
     {
-        (_previous, _resolved) = (_resolved, _previous);
-        if (!ReferenceEquals(_previousFont, font))
+        if (!ReferenceEquals(_resolvedFont, font))
         {
-            _previous.Clear();
+            _resolved.Clear();
+            _resolvedFont = font;
         }
-        _previousFont = font;
-        _resolved.Clear();
         if (!font.IsAvailable)
         {
+            _resolved.Clear();
             return;
         }
         ReadOnlySpan<StyledChar> chars = list is List<StyledChar> l ? CollectionsMarshal.AsSpan(l) : [.. list];
-        ReadOnlySpan<(StyledChar Char, FontFace? Face, int GlyphId, float Advance, float Kerning)> previous = CollectionsMarshal.AsSpan(_previous);
-        var shift = previous.Length - chars.Length;
+        var n = chars.Length;
+        var oldN = _resolved.Count;
+        var old = CollectionsMarshal.AsSpan(_resolved);
+        var prefix = 0;
+        var most = Math.Min(n, oldN);
+        while (prefix < most && old[prefix].Char == chars[prefix])
+        {
+            prefix++;
+        }
+        var suffix = 0;
+        while (suffix < most - prefix && old[oldN - 1 - suffix].Char == chars[n - 1 - suffix])
+        {
+            suffix++;
+        }
+        // the shared end moves to where it stands in the new text
+        if (n > oldN)
+        {
+            CollectionsMarshal.SetCount(_resolved, n);
+        }
+        var entries = CollectionsMarshal.AsSpan(_resolved);
+        if (n != oldN && suffix > 0)
+        {
+            entries.Slice(oldN - suffix, suffix).CopyTo(entries.Slice(n - suffix, suffix));
+        }
+        if (n < oldN)
+        {
+            CollectionsMarshal.SetCount(_resolved, n);
+            entries = CollectionsMarshal.AsSpan(_resolved);
+        }
         FontFace? prevFace = null;
         var prevGlyph = -1;
-        for (var ci = 0; ci < chars.Length; ci++)
+        var tail = n - suffix;
+        for (var ci = 0; ci < n; ci++)
         {
-            var c = chars[ci];
-            var old = Reusable(previous, chars, ci, ci) ? ci : shift != 0 && Reusable(previous, chars, ci, ci + shift) ? ci + shift : -1;
-            if (old >= 0)
+            // a kept entry of the end stands when the entry before it is a glyph or a line break of
+            // the end itself: a missing glyph passes the kerning's pair on from further back
+            if (ci < prefix || (ci > tail && entries[ci - 1].GlyphId != -2))
             {
-                ref readonly var same = ref previous[old];
-                _resolved.Add(same);
-                if (c.Codepoint == '\n')
+                if (ci >= tail)
+                {
+                    break;
+                }
+                ref readonly var kept = ref entries[ci];
+                if (kept.Char.Codepoint == '\n')
                 {
                     prevFace = null;
                 }
-                else if (same.Face is not null)
+                else if (kept.Face is not null)
                 {
-                    prevFace = same.Face;
-                    prevGlyph = same.GlyphId;
+                    prevFace = kept.Face;
+                    prevGlyph = kept.GlyphId;
                 }
                 continue;
             }
+            var c = chars[ci];
             if (c.Codepoint == '\n')
             {
-                _resolved.Add((c, null, -1, 0, 0));
+                entries[ci] = (c, null, -1, 0, 0);
                 prevFace = null;
                 continue;
             }
             if (!font.TryResolve(c.Codepoint, out var face, out var glyphId, out var m))
             {
-                _resolved.Add((c, null, -2, 0, 0));
+                entries[ci] = (c, null, -2, 0, 0);
                 continue;
             }
             var kerning = prevFace == face && prevGlyph >= 0 ? face.GetKerning(prevGlyph, glyphId) : 0f;
-            _resolved.Add((c, face, glyphId, m.Advance, kerning));
+            entries[ci] = (c, face, glyphId, m.Advance, kerning);
             prevFace = face;
             prevGlyph = glyphId;
         }
-    }
-
-    // the last build's entry at index `old` answers for the character at `ci` when both are the same
-    // character after the same one (or both start the text) and the one before is not a missing glyph,
-    // which would carry the kerning's pair from further back
-    private static bool Reusable(ReadOnlySpan<(StyledChar Char, FontFace? Face, int GlyphId, float Advance, float Kerning)> previous,
-        ReadOnlySpan<StyledChar> chars, int ci, int old)
-    {
-        if ((uint)old >= (uint)previous.Length || previous[old].Char != chars[ci])
-        {
-            return false;
-        }
-        if (ci == 0 || old == 0)
-        {
-            return ci == 0 && old == 0;
-        }
-        ref readonly var before = ref previous[old - 1];
-        return before.Char == chars[ci - 1] && before.GlyphId != -2;
     }
 
     private void Place(IReadOnlyList<StyledChar> chars, Font font, int size, float spacingX, float spacingY, float maxWidth)
