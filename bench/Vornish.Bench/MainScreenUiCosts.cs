@@ -41,9 +41,10 @@ namespace Vornish.Bench;
 /// opening and closing allocate 0 B (the median of 300 rounds each; the largest, 984 B and 40 B,
 /// is a round whose frame also held another event).
 /// <para>
-/// The opening, looked at again ("main-screen-ui 300", two runs of each build interleaved, the
-/// build before the round's text work first): +88.7 - +149.0 us before, +106.8 - +122.5 us after
-/// (the closing +50.8 - +55.1 us and +53.5 - +54.6 us); the round did not change it. A profile of
+/// The opening, looked at again ("main-screen-ui 300", four runs of each build interleaved, the
+/// build before the round's text work first): +88.7 - +189.8 us before, +106.8 - +208.4 us after
+/// (the closing +50.8 - +58.6 us and +53.5 - +61.5 us; the pairs go either way, with the load):
+/// the round did not change it. A profile of
 /// the opening's frames alone, against the still frames after them, shares it out so: switching
 /// the panel on, about half (the panel is 530 objects, 844 components and 486 widgets; of the
 /// switch-on, the walk that marks each object active is two fifths, each component's enabling with
