@@ -37,6 +37,35 @@ namespace Vornish.Bench;
 /// it cannot go out. Not met: a kill frame's 99th percentile within 100 us. What a boss kill still
 /// costs the frame is mostly its two toasts (laying out a changed text, about 20 us each) and the
 /// drop's roll; a record of a hundred floors sends a request to the server, as the game does.
+/// <para>
+/// The next round, "main-screen 60000", ten runs of each build interleaved (the build before it
+/// first), on a machine whose load went from 9 to 20 meanwhile (other builds and suites); thread
+/// CPU time, so the spread is the load's (the cache and the core's other thread are shared):
+/// <code>
+///                                    before                              after
+/// frames without an event            16.5 - 23.1 us,  51.6 - 103.8 us    15.7 - 20.8 us,  60.0 - 88.7 us
+/// kill frames (death, rewards, spawn) 25.0 - 39.7 us, 106.1 - 238.6 us   25.7 - 38.7 us, 104.6 - 199.7 us
+///   of them a boss's                 52.5 - 96.2 us, 154.3 - 342.0 us    44.5 - 81.0 us, 141.7 - 287.3 us
+///   (the means of the ten runs)      63.8 us, 228.9 us                   53.6 us, 199.3 us
+/// every frame but the save's         17.6 - 24.9 us,  70.0 - 151.5 us    17.1 - 25.0 us,  75.1 - 135.7 us
+/// a boss kill                        126.0 B a frame                     115.9 B a frame
+/// </code>
+/// A profile of the boss kills' frames alone (the samples inside them, against those of the other
+/// kill frames) put the two toasts first, then the drop, then the floor record's access id. The
+/// floor's toast ("Floor 12 cleared for the first time!", its number written in place) laid out
+/// its whole text again at each number, about half of it the look-up of every character's glyph
+/// and kerning pair; a layout now keeps the looked-up characters of the start and the end its text
+/// shares with the last one, and looks up only those round the change (the characters drawn are
+/// the same: a test lays each changed text out against a new label). The access id, a hash of the
+/// player's id, was made anew (format, bytes, hash, hexadecimal) at every boss's record check; it
+/// is kept for the id it was made for. The drop's roll draws the same numbers as before and costs
+/// little beside the toasts (its templates are looked up once a tier). Not met: the kill frames'
+/// 99th percentile within 100 us. It is set by the boss kills' tail (a boss's frame is one kill
+/// frame in ten: its 90th percentile is about their 99th), and on this shared machine even the frames
+/// without an event have a 99th percentile of 52 to 104 us; what is left of a boss kill is the
+/// game's own work (the floor's toast and its backdrop, the drop's roll and toast, the item-got
+/// effect, the party's refresh).
+/// </para>
 /// </remarks>
 public static class MainScreenProbe
 {
@@ -55,11 +84,16 @@ public static class MainScreenProbe
 
     private const Events KillFrame = Events.Death | Events.Kill | Events.Spawn;
 
-    public static void Measure(string[] args)
+    public static int Measure(string[] args)
     {
         var types = args.Contains("--types");
         args = args.Where(a => a != "--types").ToArray();
-        var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 7200;
+        var frames = 7200;
+        if (args.Length > 1 || (args.Length == 1 && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1)))
+        {
+            Console.Error.WriteLine("usage: main-screen [FRAMES] [--types]");
+            return 2;
+        }
         using var ticks = types ? new AllocationTicks() : null;
         Log.Sink = (_, _) => { };
         var world = MainScreen.Create(out var gm);
@@ -196,6 +230,7 @@ public static class MainScreenProbe
         }
         Console.WriteLine("  frames without an event that allocated: " + (quietSizes.Count == 0 ? "none" : string.Join(", ", quietSizes.Select(kv => $"{kv.Key} B x{kv.Value}"))));
         world.ShutDown();
+        return 0;
     }
 
     private static double Us(List<long> sorted, double q) => sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))] / 1000.0;

@@ -40,17 +40,41 @@ namespace Vornish.Bench;
 /// reuses an ended run's routine and body): the tab's opening and closing and the exit dialog's
 /// opening and closing allocate 0 B (the median of 300 rounds each; the largest, 984 B and 40 B,
 /// is a round whose frame also held another event).
+/// <para>
+/// The opening, looked at again ("main-screen-ui 300", four runs of each build interleaved, the
+/// build before the round's text work first): +88.7 - +189.8 us before, +106.8 - +208.4 us after
+/// (the closing +50.8 - +58.6 us and +53.5 - +61.5 us; the pairs go either way, with the load):
+/// the round did not change it. A profile of
+/// the opening's frames alone, against the still frames after them, shares it out so: switching
+/// the panel on, about half (the panel is 530 objects, 844 components and 486 widgets; of the
+/// switch-on, the walk that marks each object active is two fifths, each component's enabling with
+/// each widget's entry in the draw list a third, the rest the walk's bookkeeping); the draw list's sorting of the
+/// 486 new entries in the frame's draw, an eighth; the panel's refresh of its rows and balances,
+/// the equip check over the weapons and the level sort, a fifth between them. The objects of a
+/// closed panel are out of the cache by the time it opens, and the switch-on touches every one of
+/// them: 20 us is under 40 ns an object. Within it only if the switch-on stops being a walk of the
+/// panel's tree: the panel kept switched on but put out of the update and the draw as one (a group
+/// that the draw list keeps sorted and skips in one step while it is closed, and the update
+/// passes over), or its widgets switched on a few rows a frame while it slides in. Either changes
+/// how the engine switches objects on and off, and is left for that change.
+/// </para>
 /// </remarks>
 public static class MainScreenUiCosts
 {
     /// <summary>Frames between the events: the tweens of the panel and the popups run out in them.</summary>
     private const int Settle = 40;
 
-    public static void Measure(string[] args)
+    public static int Measure(string[] args)
     {
         var types = args.Contains("--types");
         args = args.Where(a => a != "--types").ToArray();
-        var rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 300;
+        var rounds = 300;
+        // the first round is the warm-up's and is not counted
+        if (args.Length > 1 || (args.Length == 1 && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out rounds) || rounds < 2)))
+        {
+            Console.Error.WriteLine("usage: main-screen-ui [ROUNDS] [--types]");
+            return 2;
+        }
         using var ticks = types ? new AllocationTicks() : null;
         Log.Sink = (_, _) => { };
         var world = MainScreen.Create(out var gm);
@@ -130,5 +154,6 @@ public static class MainScreenUiCosts
             }
         }
         world.ShutDown();
+        return 0;
     }
 }

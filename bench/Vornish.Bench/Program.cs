@@ -13,7 +13,7 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "main-screen")
         {
-            MainScreenProbe.Measure(args[1..]);
+            Environment.ExitCode = MainScreenProbe.Measure(args[1..]);
             return;
         }
         if (args.Length > 0 && args[0] == "window-memory")
@@ -33,7 +33,7 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "main-screen-ui")
         {
-            MainScreenUiCosts.Measure(args[1..]);
+            Environment.ExitCode = MainScreenUiCosts.Measure(args[1..]);
             return;
         }
         if (args.Length > 0 && args[0] == "ui-costs")

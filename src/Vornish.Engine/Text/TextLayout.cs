@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Vornish.Engine;
 
 public enum TextAlignment
@@ -77,8 +79,10 @@ public sealed class TextLayout
     /// <summary>Whether clamping cut lines off.</summary>
     public bool Clamped { get; private set; }
 
-    // the characters with their glyphs looked up once a build (the shrink tries several sizes of them)
+    // the characters with their glyphs looked up once a build (the shrink tries several sizes of them),
+    // and the font they were looked up in
     private readonly List<(StyledChar Char, FontFace? Face, int GlyphId, float Advance, float Kerning)> _resolved = [];
+    private Font? _resolvedFont;
 
     public void Build(IReadOnlyList<StyledChar> chars, Font font, int fontSize, float spacingX, float spacingY,
         float maxWidth, float maxHeight, int maxLines, TextOverflow overflow, float alignment)
@@ -155,32 +159,92 @@ public sealed class TextLayout
         _glyphs.RemoveRange(first, _glyphs.Count - first);
     }
 
-    /// <summary>Each character's face, glyph, advance and kerning after the one before, per pixel of em.</summary>
-    private void Resolve(IReadOnlyList<StyledChar> chars, Font font)
+    /// <summary>
+    /// Each character's face, glyph, advance and kerning after the one before, per pixel of em. The
+    /// characters the text shares with the last build's, from its start and from its end, keep
+    /// their answers: a text whose number changed looks up only the characters round the number.
+    /// </summary>
+    private void Resolve(IReadOnlyList<StyledChar> list, Font font)
     {
-        _resolved.Clear();
+        if (!ReferenceEquals(_resolvedFont, font))
+        {
+            _resolved.Clear();
+            _resolvedFont = font;
+        }
         if (!font.IsAvailable)
         {
+            _resolved.Clear();
             return;
+        }
+        ReadOnlySpan<StyledChar> chars = list is List<StyledChar> l ? CollectionsMarshal.AsSpan(l) : [.. list];
+        var n = chars.Length;
+        var oldN = _resolved.Count;
+        var old = CollectionsMarshal.AsSpan(_resolved);
+        var prefix = 0;
+        var most = Math.Min(n, oldN);
+        while (prefix < most && old[prefix].Char == chars[prefix])
+        {
+            prefix++;
+        }
+        var suffix = 0;
+        while (suffix < most - prefix && old[oldN - 1 - suffix].Char == chars[n - 1 - suffix])
+        {
+            suffix++;
+        }
+        // the shared end moves to where it stands in the new text
+        if (n > oldN)
+        {
+            CollectionsMarshal.SetCount(_resolved, n);
+        }
+        var entries = CollectionsMarshal.AsSpan(_resolved);
+        if (n != oldN && suffix > 0)
+        {
+            entries.Slice(oldN - suffix, suffix).CopyTo(entries.Slice(n - suffix, suffix));
+        }
+        if (n < oldN)
+        {
+            CollectionsMarshal.SetCount(_resolved, n);
+            entries = CollectionsMarshal.AsSpan(_resolved);
         }
         FontFace? prevFace = null;
         var prevGlyph = -1;
-        for (var ci = 0; ci < chars.Count; ci++)
+        var tail = n - suffix;
+        for (var ci = 0; ci < n; ci++)
         {
+            // a kept entry of the end stands when the entry before it is a glyph or a line break of
+            // the end itself: a missing glyph passes the kerning's pair on from further back
+            if (ci < prefix || (ci > tail && entries[ci - 1].GlyphId != -2))
+            {
+                if (ci >= tail)
+                {
+                    break;
+                }
+                ref readonly var kept = ref entries[ci];
+                if (kept.Char.Codepoint == '\n')
+                {
+                    prevFace = null;
+                }
+                else if (kept.Face is not null)
+                {
+                    prevFace = kept.Face;
+                    prevGlyph = kept.GlyphId;
+                }
+                continue;
+            }
             var c = chars[ci];
             if (c.Codepoint == '\n')
             {
-                _resolved.Add((c, null, -1, 0, 0));
+                entries[ci] = (c, null, -1, 0, 0);
                 prevFace = null;
                 continue;
             }
             if (!font.TryResolve(c.Codepoint, out var face, out var glyphId, out var m))
             {
-                _resolved.Add((c, null, -2, 0, 0));
+                entries[ci] = (c, null, -2, 0, 0);
                 continue;
             }
             var kerning = prevFace == face && prevGlyph >= 0 ? face.GetKerning(prevGlyph, glyphId) : 0f;
-            _resolved.Add((c, face, glyphId, m.Advance, kerning));
+            entries[ci] = (c, face, glyphId, m.Advance, kerning);
             prevFace = face;
             prevGlyph = glyphId;
         }
@@ -202,9 +266,10 @@ public sealed class TextLayout
         var breakAfter = -1; // glyph index after which the line may break
         var pen = 0f;
         _lineWidths.Add(0);
-        for (var ci = 0; ci < _resolved.Count; ci++)
+        var resolved = CollectionsMarshal.AsSpan(_resolved);
+        for (var ci = 0; ci < resolved.Length; ci++)
         {
-            var (c, face, glyphId, advancePerEm, kerning) = _resolved[ci];
+            var (c, face, glyphId, advancePerEm, kerning) = resolved[ci];
             if (c.Codepoint == '\n')
             {
                 line++;
@@ -263,16 +328,15 @@ public sealed class TextLayout
 
     private void Finish(int size, float spacingY, float alignWidth, float alignment)
     {
-        for (var i = 0; i < _lineWidths.Count; i++)
+        var widths = CollectionsMarshal.AsSpan(_lineWidths);
+        widths.Clear();
+        var glyphs = CollectionsMarshal.AsSpan(_glyphs);
+        for (var i = 0; i < glyphs.Length; i++)
         {
-            _lineWidths[i] = 0;
-        }
-        for (var i = 0; i < _glyphs.Count; i++)
-        {
-            var g = _glyphs[i];
+            ref readonly var g = ref glyphs[i];
             if (g.Codepoint != ' ' && g.Codepoint != 0x3000)
             {
-                _lineWidths[g.Line] = MathF.Max(_lineWidths[g.Line], g.X + g.Advance);
+                widths[g.Line] = MathF.Max(widths[g.Line], g.X + g.Advance);
             }
         }
         Width = 0;
@@ -285,11 +349,10 @@ public sealed class TextLayout
         var within = alignWidth >= 0 ? alignWidth : Width;
         if (alignment > 0)
         {
-            for (var i = 0; i < _glyphs.Count; i++)
+            for (var i = 0; i < glyphs.Length; i++)
             {
-                var g = _glyphs[i];
-                g.X += (within - _lineWidths[g.Line]) * alignment;
-                _glyphs[i] = g;
+                ref var g = ref glyphs[i];
+                g.X += (within - widths[g.Line]) * alignment;
             }
         }
         BuildStrikes(size);
@@ -305,9 +368,10 @@ public sealed class TextLayout
         var y = 0f;
         var color = 0;
         var line = -1;
-        for (var i = 0; i < _glyphs.Count; i++)
+        var glyphs = CollectionsMarshal.AsSpan(_glyphs);
+        for (var i = 0; i < glyphs.Length; i++)
         {
-            var g = _glyphs[i];
+            ref readonly var g = ref glyphs[i];
             var continues = open && g.Strike && g.Line == line && g.ColorIndex == color;
             if (open && !continues)
             {

@@ -143,4 +143,44 @@ public class LabelMeasureTests
         var page = t.Services.Glyphs.AnyPage();
         Assert.Contains(page.Pixels!, b => b != 0 && b != 255);
     }
+    // a label whose text changes looks up only what changed; it must lay out exactly as a new label
+    // would (kerning pairs: the fonts kern "AV" and "To"; U+E000 is in neither font)
+    [Theory]
+    [InlineData("Floor 12 cleared", "Floor 13 cleared")]
+    [InlineData("Floor 9 cleared", "Floor 10 cleared")]
+    [InlineData("Floor 100 cleared", "Floor 99 cleared")]
+    [InlineData("xV 12", "AV 12")]
+    [InlineData("12 xV", "123 AV")]
+    [InlineData("AVA To Wa", "AV To Wa VA")]
+    [InlineData("first line\nTo 12", "first\nTo 12")]
+    [InlineData("A\uE000V 1", "T\uE000V 1")]
+    [InlineData("x\uE000AV", "y\uE000AV")]
+    [InlineData("[FF0000]12[-] To", "[00FF00]13[-] To")]
+    [InlineData("가나 To", "나 To")]
+    [InlineData("", "To")]
+    [InlineData("To", "")]
+    public void A_changed_text_lays_out_as_a_new_label_does(string before, string after)
+    {
+        using var t = new UiTestWorld();
+        foreach (var font in new[] { Nanum, Noto })
+        {
+            var changed = Free(t, before, font);
+            _ = changed.Layout;
+            changed.Text = after;
+            var fresh = Free(t, after, font);
+            var a = changed.Layout.Glyphs;
+            var b = fresh.Layout.Glyphs;
+            Assert.Equal(b.Count, a.Count);
+            for (var i = 0; i < a.Count; i++)
+            {
+                Assert.True(ReferenceEquals(a[i].Face, b[i].Face) && a[i].GlyphId == b[i].GlyphId && a[i].X == b[i].X && a[i].Line == b[i].Line && a[i].ColorIndex == b[i].ColorIndex,
+                    $"'{before}' then '{after}' in {font}: glyph {i} at {a[i].X}, a new label's at {b[i].X}");
+            }
+            Assert.Equal(fresh.PrintedSize, changed.PrintedSize);
+            // and with another font the next text is not taken from the last one's faces
+            changed.FontName = font == Nanum ? Noto : Nanum;
+            var other = Free(t, after, changed.FontName);
+            Assert.Equal(other.PrintedSize, changed.PrintedSize);
+        }
+    }
 }

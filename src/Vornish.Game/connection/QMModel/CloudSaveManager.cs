@@ -82,9 +82,29 @@ public sealed class CloudSaveManager : Component
     /// <summary>40 lowercase hexadecimal characters while signed in to the game services, else "".</summary>
     public static string GetAccessId() => CanUseCloud() ? makeAccessId(LocalUser!.Id) : "";
 
+    // the last id's access id: the ranking's records ask for it at every boss's floor
+    private sealed record AccessIdMemo(string Id, string Salt, string AccessId);
+
+    private static AccessIdMemo? s_accessId;
+
     public static string makeAccessId(string id)
     {
-        var input = string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", id, AccessIdSalt, AppName);
+        if (s_accessId is { } memo && string.Equals(memo.Id, id, StringComparison.Ordinal) && string.Equals(memo.Salt, AccessIdSalt, StringComparison.Ordinal))
+        {
+            return memo.AccessId;
+        }
+        var salt = AccessIdSalt;
+        var made = HashAccessId(id, salt);
+        if (made.Length > 0)
+        {
+            s_accessId = new AccessIdMemo(id, salt, made);
+        }
+        return made;
+    }
+
+    private static string HashAccessId(string id, string salt)
+    {
+        var input = string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", id, salt, AppName);
         for (var i = 0; i < 3; i++)
         {
             try
