@@ -93,7 +93,7 @@ public class Web_RankingInfo : NetworkBase
             {
                 continue;
             }
-            if (t <= DungeonType.MagicDungeon && dm.TryGetRun(t, out var view) && view is not null)
+            if (t <= DungeonType.MagicDungeon && dm.mDungeonObjectList.TryGetValue(t, out var view))
             {
                 view.RankingRefresh(rank.nPrevRanking, place);
             }

@@ -45,6 +45,9 @@ public interface IDungeonRun : IDungeonParty
 
     /// <summary>Prepares the shared special run for a kind.</summary>
     void EnterSpecialDungeon(DungeonType type);
+
+    /// <summary>Shows the run's new ranking place against the one before.</summary>
+    void RankingRefresh(int PrevRanking, int NowRanking);
 }
 
 /// <summary>
