@@ -9,6 +9,9 @@ public partial class GameMain
     /// <summary>Render queue of the dungeon list, under the effects and the HUD (the popups start at 3550).</summary>
     public const int DungeonListQueue = Panel.DefaultRenderQueue;
 
+    /// <summary>The game root's name, beside the title root under the one UI root.</summary>
+    public const string GameRootName = "GameRoot";
+
     public const int EffectQueue = Panel.DefaultRenderQueue + 10;
 
     public const int HudQueue = Panel.DefaultRenderQueue + 20;
@@ -32,7 +35,7 @@ public partial class GameMain
     /// repair); the guide-mission panel; the DPS display, the skill and boss banners, the drag
     /// hint; the main tabs with their badges.
     /// </summary>
-    public static GameMain Build(SceneObject parent, string name = StartScenes.GameRootName)
+    public static GameMain Build(SceneObject parent, string name = GameRootName)
     {
         var root = new SceneObject(name);
         root.SetActive(false);

@@ -100,7 +100,7 @@ public partial class GameMain
             case VerificationState.SignGuidePopupWait:
                 if (!PopupManager.instance.IsOpened(PopupType.SelectPopup))
                 {
-                    TitleScript.Confirm("NetworkErrorTitleText", NetworkManager.instance.ServerFailed ? "ServerFailedCommentText" : "NetworkErrorCommentText",
+                    ConfirmDialog.Show("NetworkErrorTitleText", NetworkManager.instance.ServerFailed ? "ServerFailedCommentText" : "NetworkErrorCommentText",
                         NetworkErrorPopupCallback);
                 }
                 break;
@@ -144,15 +144,15 @@ public partial class GameMain
                 break;
             case -7:
                 Log.Info("need update (can play)");
-                TitleScript.Confirm("NeedUpdateTitleText", "NeedUpdateCommentText", NeedUpdateYes, NeedUpdateNo);
+                ConfirmDialog.Show("NeedUpdateTitleText", "NeedUpdateCommentText", NeedUpdateYes, NeedUpdateNo);
                 ApplyComeback(reply);
                 break;
             case -6:
                 Log.Info("need update force (can not play)");
-                TitleScript.Confirm("NeedUpdateTitleText", "NeedUpdateCommentText", NeedUpdateYes);
+                ConfirmDialog.Show("NeedUpdateTitleText", "NeedUpdateCommentText", NeedUpdateYes);
                 break;
             case -5:
-                TitleScript.Confirm("EmergencyCheckTitleText", "EmergencyCheckText", EmergencyYes);
+                ConfirmDialog.Show("EmergencyCheckTitleText", "EmergencyCheckText", EmergencyYes);
                 break;
             case -4:
                 PopupManager.instance.CreateTextPopup(TextManager.GetText("SignTokenErrorText"), false, PopupAddType.Overlap);
@@ -168,7 +168,7 @@ public partial class GameMain
                 }
                 break;
             case -1:
-                TitleScript.Confirm("NetworkErrorTitleText", "NetworkErrorCommentText", ErrorCallback);
+                ConfirmDialog.Show("NetworkErrorTitleText", "NetworkErrorCommentText", ErrorCallback);
                 break;
             default:
                 mVerificationState = VerificationState.SignGuidePopupWait;

@@ -135,7 +135,7 @@ public class Slack : IOperatorReports
     internal static string WebhookMessage(string username, string text, string? title, string? rootText, bool second)
     {
         var buffer = new ArrayBufferWriter<byte>();
-        using (var w = new Utf8JsonWriter(buffer, PostParameter.WriterOptions))
+        using (var w = new Utf8JsonWriter(buffer, QMUtil.JsonBodyOptions))
         {
             w.WriteStartObject();
             w.WriteString("username", username);

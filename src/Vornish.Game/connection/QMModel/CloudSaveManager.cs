@@ -28,9 +28,8 @@ public sealed class CloudSaveManager : Component
     /// <summary>The platform sign-in's client id; nothing reads it.</summary>
     public static string OAuthClientId = "";
 
-    private static readonly WorldLocal<string> s_cloudSaveURL = new("http://127.0.0.1/prod/cloudsave/cloudsave");
     /// <summary>The cloud-save endpoint on the common server ("/prod/cloudsave/cloudsave").</summary>
-    public static string CloudSaveURL { get => s_cloudSaveURL.Value; set => s_cloudSaveURL.Value = value; }
+    public static string CloudSaveURL { get => ServerAddresses.CloudSaveURL; set => ServerAddresses.CloudSaveURL = value; }
 
     /// <summary>
     /// Mixed into the access id; a player keeps the same id only while it stays the same, so it is a

@@ -1,6 +1,5 @@
 using System.Buffers;
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using QMNetwork;
 using Vornish.Engine;
@@ -13,9 +12,6 @@ namespace QMModel;
 /// </summary>
 public class PostParameter
 {
-    /// <summary>Compact, and non-ASCII text (nicknames) and Base64 as they are: the body goes to a server, not into a page.</summary>
-    internal static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = false };
-
     private readonly ArrayBufferWriter<byte> _buffer = new();
     private bool _finished;
 
@@ -29,7 +25,7 @@ public class PostParameter
 
     protected PostParameter(string versionKey)
     {
-        m_json = new Utf8JsonWriter(_buffer, WriterOptions);
+        m_json = new Utf8JsonWriter(_buffer, QMUtil.JsonBodyOptions);
         m_json.WriteStartObject();
         addValue("app", "vornishg");
         addValue("os", "and");

@@ -11,7 +11,7 @@ internal static class RequestJson
     public static string Write(Action<Utf8JsonWriter> members)
     {
         var buffer = new ArrayBufferWriter<byte>();
-        using (var w = new Utf8JsonWriter(buffer, PostParameter.WriterOptions))
+        using (var w = new Utf8JsonWriter(buffer, QMUtil.JsonBodyOptions))
         {
             w.WriteStartObject();
             members(w);

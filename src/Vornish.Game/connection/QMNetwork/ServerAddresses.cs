@@ -1,5 +1,5 @@
 using QMDefine;
-using QMModel;
+using Vornish.Engine;
 
 namespace QMNetwork;
 
@@ -18,6 +18,11 @@ public static class ServerAddresses
     /// <summary>The product's page in the store (opened from the update notices).</summary>
     public static string StorePageURL { get; set; } = "https://vornish.example/store";
 
+    private static readonly WorldLocal<string> s_cloudSaveURL = new("http://127.0.0.1/prod/cloudsave/cloudsave");
+
+    /// <summary>The cloud-save endpoint on the common server ("/prod/cloudsave/cloudsave").</summary>
+    public static string CloudSaveURL { get => s_cloudSaveURL.Value; set => s_cloudSaveURL.Value = value; }
+
     /// <summary>
     /// Points the general, common, ranking and cloud-save addresses at one server base ending in
     /// "/prod/"; returns the base with its closing "/" (the chat and the reports follow it too,
@@ -30,7 +35,7 @@ public static class ServerAddresses
         NetworkManager.DefaultURL = b;
         Common.commonURL = b;
         Common.rURL = b + "ranking";
-        CloudSaveManager.CloudSaveURL = b + "cloudsave/cloudsave";
+        CloudSaveURL = b + "cloudsave/cloudsave";
         return b;
     }
 }

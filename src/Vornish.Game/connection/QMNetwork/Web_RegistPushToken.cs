@@ -35,7 +35,7 @@ public class Web_RegistPushToken : NetworkBase
         if (secrets)
         {
             w.WriteString("token", dm.mToken ?? "");
-            w.WriteString("cloudid", CloudSaveManager.GetAccessId());
+            w.WriteString("cloudid", IOutsideServices.Connection.AccessId);
         }
         if (!string.IsNullOrEmpty(dm.mCountryCode))
         {

@@ -138,7 +138,7 @@ public class QMChat : Component, IChatClientListener
     public static string MakeBroadcastMessage(string name, NotiPositionType type, int index)
     {
         var buffer = new ArrayBufferWriter<byte>();
-        using (var w = new Utf8JsonWriter(buffer, PostParameter.WriterOptions))
+        using (var w = new Utf8JsonWriter(buffer, QMUtil.JsonBodyOptions))
         {
             w.WriteStartObject();
             w.WriteString("name", name ?? "");

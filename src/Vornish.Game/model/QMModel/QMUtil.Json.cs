@@ -1,8 +1,17 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
 namespace QMModel;
 
 /// <summary>The utilities' two JSON readers, both over the game's one reader (<see cref="JsonTree"/>).</summary>
 public static partial class QMUtil
 {
+    /// <summary>
+    /// How the game writes the JSON it sends: compact, and non-ASCII text (nicknames) and Base64 as
+    /// they are, for the bodies go to a server, not into a page.
+    /// </summary>
+    internal static readonly JsonWriterOptions JsonBodyOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping, Indented = false };
+
     /// <summary>
     /// Every property name anywhere in the text with the number or string it holds, in one flat
     /// map; booleans, nulls, objects and arrays add nothing (the members of nested objects do). A

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using QMModel;
 using Vornish.Engine;
 
@@ -7,7 +8,10 @@ namespace Vornish.Game.Town;
 public static class StartScenes
 {
     public const string TitleRootName = "TitleRoot";
-    public const string GameRootName = "GameRoot";
+
+    // the visit scenes start the game through "TouchToStart"; set before any world runs
+    [ModuleInitializer]
+    internal static void HandStartToVisits() => TownVisitScene.StartScene = BuildTouchToStartScene;
 
     public static void Register(World world)
     {

@@ -257,7 +257,7 @@ public partial class TitleScript : SceneBase
                 if (!PopupManager.instance.IsOpened(PopupType.SelectPopup))
                 {
                     // a server that answered that it failed itself is not one that could not be reached
-                    Confirm("NetworkErrorTitleText", NetworkManager.instance.ServerFailed ? "ServerFailedCommentText" : "NetworkErrorCommentText", NetworkErrorPopupCallback);
+                    ConfirmDialog.Show("NetworkErrorTitleText", NetworkManager.instance.ServerFailed ? "ServerFailedCommentText" : "NetworkErrorCommentText", NetworkErrorPopupCallback);
                 }
                 break;
             case VerificationState.SignTry:
@@ -329,17 +329,17 @@ public partial class TitleScript : SceneBase
                 break;
             case -7:
                 Log.Info("need update (can play)");
-                Confirm("NeedUpdateTitleText", "NeedUpdateCommentText", NeedUpdateYes, NeedUpdateNo);
+                ConfirmDialog.Show("NeedUpdateTitleText", "NeedUpdateCommentText", NeedUpdateYes, NeedUpdateNo);
                 ApplySignIn(reply);
                 break;
             case -6:
                 ShowTouchButton(false);
                 Log.Info("need update force (can not play)");
-                Confirm("NeedUpdateTitleText", "NeedUpdateCommentText", NeedUpdateYes);
+                ConfirmDialog.Show("NeedUpdateTitleText", "NeedUpdateCommentText", NeedUpdateYes);
                 break;
             case -5:
                 ShowTouchButton(false);
-                Confirm("EmergencyCheckTitleText", "EmergencyCheckText", EmergencyYes);
+                ConfirmDialog.Show("EmergencyCheckTitleText", "EmergencyCheckText", EmergencyYes);
                 break;
             case -4:
                 PopupManager.instance.CreateTextPopup(TextManager.GetText("SignTokenErrorText"), false, PopupAddType.Overlap);
@@ -353,7 +353,7 @@ public partial class TitleScript : SceneBase
                 break;
             case -1:
                 ShowTouchButton(false);
-                Confirm("NetworkErrorTitleText", "NetworkErrorCommentText", ErrorCallback);
+                ConfirmDialog.Show("NetworkErrorTitleText", "NetworkErrorCommentText", ErrorCallback);
                 break;
             case NetworkManager.ServerFailureResult:
                 // the server failed (its data unreadable, its disk full): say so; OK signs in again
@@ -424,13 +424,6 @@ public partial class TitleScript : SceneBase
     {
         TitleButton?.SetActive(show);
         LoadingLabel?.SetActive(show);
-    }
-
-    /// <summary>A confirm dialog by text keys, back key off: one button, or yes and no.</summary>
-    internal static void Confirm(string title, string comment, SelectPopup.ButtonDelegate yes, SelectPopup.ButtonDelegate? no = null)
-    {
-        var popup = PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup);
-        popup?.Setting(TextManager.GetText(title), TextManager.GetText(comment), no is null, yes, no, false);
     }
 
     public void NetworkErrorPopupCallback()
