@@ -36,17 +36,23 @@ public partial class DataManager
     /// </summary>
     public void newRecord(DungeonType dType, int nFloor)
     {
-        if (!HasRankingIdentity(out var floors))
+        if (string.IsNullOrEmpty(IOutsideServices.Connection.AccessId))
         {
             return;
         }
+        // a boss's floor record offers its floor often and is seldom a new one: what it raises is
+        // gathered in a table kept for it, and only a request that goes out takes a table of its own
+        var floors = _offeredFloors;
+        floors.Clear();
         var changed = Social.RaiseNormalRecords(vDungeonDataList, floors);
         changed |= Social.RaiseRecord(dType, nFloor, vDungeonDataList, floors);
         if (changed)
         {
-            SendRankingRecord(floors);
+            SendRankingRecord(new Dictionary<DungeonType, int>(floors));
         }
     }
+
+    private readonly Dictionary<DungeonType, int> _offeredFloors = [];
 
     /// <summary>
     /// The periodic submission: sends whatever improved and, in any case, every party snapshot and
