@@ -41,18 +41,19 @@ public partial class DataManager
             return;
         }
         // a boss's floor record offers its floor often and is seldom a new one: what it raises is
-        // gathered in a table kept for it, and only a request that goes out takes a table of its own
+        // gathered in a table kept for it, which a request that goes out takes with it
         var floors = _offeredFloors;
         floors.Clear();
         var changed = Social.RaiseNormalRecords(vDungeonDataList, floors);
         changed |= Social.RaiseRecord(dType, nFloor, vDungeonDataList, floors);
         if (changed)
         {
-            SendRankingRecord(new Dictionary<DungeonType, int>(floors));
+            _offeredFloors = [];
+            SendRankingRecord(floors);
         }
     }
 
-    private readonly Dictionary<DungeonType, int> _offeredFloors = [];
+    private Dictionary<DungeonType, int> _offeredFloors = [];
 
     /// <summary>
     /// The periodic submission: sends whatever improved and, in any case, every party snapshot and
