@@ -40,8 +40,8 @@ public partial class DataManager
         {
             return;
         }
-        // a boss's floor record offers its floor often and is seldom a new one: what it raises is
-        // gathered in a table kept for it, which a request that goes out takes with it
+        // offered at a boss's first clear of every hundredth floor, and often beating nothing: what
+        // it raises is gathered in a table kept for it, which a request that goes out takes with it
         var floors = _offeredFloors;
         floors.Clear();
         var changed = Social.RaiseNormalRecords(vDungeonDataList, floors);
