@@ -66,6 +66,54 @@ namespace Vornish.Bench;
 /// game's own work (the floor's toast and its backdrop, the drop's roll and toast, the item-got
 /// effect, the party's refresh).
 /// </para>
+/// <para>
+/// The round after, the bytes: each frame's allocations put down to the calls inside it (the
+/// allocated-bytes counter read between the calls of the frame, kept apart by kind of frame) over
+/// 240,000 frames, to tell what comes with every such event from what comes once. With every
+/// floor record (a boss's first clear of floor 101, 201 and so on) the record check made a table
+/// of the floors to send, 80 B, sent or not (most are not: the party has held the record before);
+/// the table is kept now, and a request that goes out takes it with it (a copy instead cost a
+/// millisecond of compiling on its first use). Everything else the frames of this list allocate
+/// comes once, and is warm-up: the twenty toasts are handed out in turn, and each one lays its
+/// text out for the first time (2 to 12 KB) and writes the floor's number into strings of its own,
+/// one pair a length (96 B each, about thirty over the first 95,000 frames); the boss drops'
+/// templates, once a tier (6.7 KB, six times); the lost drop's weapon, once (5.5 KB); the first
+/// record that goes out (1.5 KB, the request); the damage numbers' labels, a pool of them each
+/// with strings of its own a length (24 to 64 B, about sixty times in 240,000 frames, the last
+/// near the end: the hits grow with the floors); the party's level at each new length; a toast's
+/// first frame (304 B, eleven times in the first 6,000 frames). "main-screen 60000", the bytes
+/// are the same at every run:
+/// <code>
+///                                          before            after
+/// BossKill, Record, Kill  (36 frames)      372.2 B a frame   298.9 B (the toasts' first strings and layouts, the first request)
+/// BossKill, Record, Kill, Spawn (5)        4,176.0 B         4,128.0 B (the same)
+/// BossKill, Record, Death, Kill (3)        888.0 B           808.0 B
+/// BossKill, ScorePost, Record, Kill (4)    80.0 B            0 B
+/// a floor record that beats nothing        80 B              0 B (a test holds it)
+/// </code>
+/// A boss kill's frame, the time put down to its calls the same way (with the clock; the calls'
+/// own shares, the reading itself makes them larger): the floor's toast laying its text out, 10 to
+/// 13 us; the lost drop's roll, 6 to 7 us (the same numbers drawn as for a kept one); the
+/// inventory-full toast taking its showing twin over, about 5 us; the drop's grade and template,
+/// 4 us; the attribute stones (every kill), 4 us. The frame's walk over the components with a
+/// frame call looked at each of them, about 1,360 on this screen, most switched off (the hidden
+/// popups' buttons, the pooled effects): 7 us on every frame. It now walks only those between
+/// their enable and disable calls, in the same order (a list kept in waking order, joined and
+/// left at those calls). Three runs of each build interleaved, the build before first, on a
+/// machine with another game process running (load 6 on 8 cores):
+/// <code>
+///                                    before                              after
+/// frames without an event            21.3 - 26.2 us,  81.7 - 93.4 us     18.0 - 18.2 us,  74.0 - 78.2 us
+/// kill frames (death, rewards, spawn) 36.2 - 42.4 us, 158.5 - 189.0 us   31.9 - 37.8 us, 162.8 - 179.6 us
+///   of them a boss's                 72.5 - 84.3 us, 211.3 - 249.1 us    62.9 - 82.6 us, 230.4 - 264.4 us
+/// every frame but the save's         24.6 - 28.4 us, 112.4 - 128.8 us    19.8 - 22.7 us, 111.4 - 118.5 us
+/// the longest frame                  1,320 - 1,889 us                    1,527 - 1,602 us
+/// </code>
+/// Four runs before those (the copying build) agree: frames without an event 17.4 - 25.8 against
+/// 16.1 - 18.2 us. The kill and boss frames moved within this machine's noise. Not met: a kill
+/// frame's 99th percentile within 100 us; what is left of a boss kill is its two toasts, the
+/// drop's roll and the rewards, each a few microseconds, none of them alone the tail.
+/// </para>
 /// </remarks>
 public static class MainScreenProbe
 {

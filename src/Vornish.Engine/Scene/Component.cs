@@ -30,8 +30,28 @@ public abstract class Component
     /// <summary>Awoken but not started, and off the frame's start list until it is enabled again.</summary>
     internal bool StartParked { get; set; }
 
-    /// <summary>True between an OnEnable call and its matching OnDisable.</summary>
-    internal bool EnabledCalled { get; set; }
+    /// <summary>True between an OnEnable call and its matching OnDisable; the world's frame walks hold the component meanwhile.</summary>
+    internal bool EnabledCalled
+    {
+        get => _enabledCalled;
+        set
+        {
+            if (_enabledCalled == value)
+            {
+                return;
+            }
+            _enabledCalled = value;
+            if (Awakened)
+            {
+                Object?.World?.FrameCallsChanged(this, value);
+            }
+        }
+    }
+
+    private bool _enabledCalled;
+
+    /// <summary>When it was awoken, in its world's count: the order of the frame's calls.</summary>
+    internal long WakeOrder { get; set; }
 
     internal bool DestroyQueued { get; set; }
 

@@ -31,10 +31,12 @@ public sealed class World : IDisposable
     private readonly List<SceneObject> _roots = [];
     private readonly List<Component> _components = [];
 
-    // the components with an every-frame or after-frame callback, in the order they were awoken:
-    // the frame walks these, not every component (most widgets have neither, and hidden popups hold thousands)
-    private readonly List<Component> _updaters = [];
-    private readonly List<Component> _lateUpdaters = [];
+    // the components with an every-frame or after-frame callback that are switched on, in the order
+    // they were awoken: the frame walks these, not every component (most widgets have neither, and
+    // hidden popups and pooled effects hold thousands of switched-off ones)
+    private readonly FrameCallList _updaters = new();
+    private readonly FrameCallList _lateUpdaters = new();
+    private long _nextWakeOrder;
     private readonly List<Component> _pendingStart = [];
     private readonly List<SceneObject> _destroyQueue = [];
     private readonly List<Component> _componentDestroyQueue = [];
@@ -155,28 +157,13 @@ public sealed class World : IDisposable
         Pointer.Dispatch();
 
         RunStarts();
-        var count = _updaters.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = _updaters[i];
-            if (c.Started && c.IsActiveAndEnabled)
-            {
-                Invoke(c, static x => x.CallUpdate(), "Update");
-            }
-        }
+        // a component woken during a walk takes its calls from the next frame on
+        _updaters.Run(this, _nextWakeOrder, static x => x.CallUpdate(), "Update");
 
         Routines.Resume();
         Tweens.Step();
 
-        count = _lateUpdaters.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var c = _lateUpdaters[i];
-            if (c.Started && c.IsActiveAndEnabled)
-            {
-                Invoke(c, static x => x.CallLateUpdate(), "LateUpdate");
-            }
-        }
+        _lateUpdaters.Run(this, _nextWakeOrder, static x => x.CallLateUpdate(), "LateUpdate");
 
         ProcessDestroys();
         if (_pendingLoad is not null)
@@ -189,8 +176,6 @@ public sealed class World : IDisposable
         if (_componentsDirty)
         {
             _components.RemoveAll(static c => c.DestroyedFlag);
-            _updaters.RemoveAll(static c => c.DestroyedFlag);
-            _lateUpdaters.RemoveAll(static c => c.DestroyedFlag);
             _componentsDirty = false;
         }
         FrameCount++;
@@ -324,15 +309,8 @@ public sealed class World : IDisposable
         {
             c.Awakened = true;
             c.CacheOverrides();
+            c.WakeOrder = _nextWakeOrder++;
             _components.Add(c);
-            if (c.HasUpdate)
-            {
-                _updaters.Add(c);
-            }
-            if (c.HasLateUpdate)
-            {
-                _lateUpdaters.Add(c);
-            }
             _pendingStart.Add(c);
             Invoke(c, static x => x.CallAwake(), "Awake");
         }
@@ -351,6 +329,33 @@ public sealed class World : IDisposable
         {
             c.StartParked = false;
             _pendingStart.Add(c);
+        }
+    }
+
+    /// <summary>A component's enable call was made or taken back: it joins or leaves the frame's walks.</summary>
+    internal void FrameCallsChanged(Component c, bool on)
+    {
+        if (c.HasUpdate)
+        {
+            if (on)
+            {
+                _updaters.Add(c);
+            }
+            else
+            {
+                _updaters.Remove(c);
+            }
+        }
+        if (c.HasLateUpdate)
+        {
+            if (on)
+            {
+                _lateUpdaters.Add(c);
+            }
+            else
+            {
+                _lateUpdaters.Remove(c);
+            }
         }
     }
 

@@ -66,6 +66,14 @@ public sealed class LifecycleTests
             ["a:Awake", "a:OnEnable", "b:Awake", "b:OnEnable", "|", "a:Start", "b:Start", "a:Update", "b:Update", "a:LateUpdate", "b:LateUpdate", "b:OnDisable", "b:OnDestroy", "|", "a:Update", "a:LateUpdate"]
         },
         {
+            "switched off and on again by a component before it: its turn comes in the same frame",
+            ["a:Awake", "a:OnEnable", "b:Awake", "b:OnEnable", "|", "a:Start", "b:Start", "a:Update", "b:OnDisable", "a:LateUpdate", "|", "a:Update", "b:OnEnable", "b:Update", "a:LateUpdate", "b:LateUpdate"]
+        },
+        {
+            "switched off and on again by a component after it: its turn has passed",
+            ["a:Awake", "a:OnEnable", "b:Awake", "b:OnEnable", "|", "a:Start", "b:Start", "a:Update", "b:Update", "a:OnDisable", "b:LateUpdate", "|", "b:Update", "a:OnEnable", "a:LateUpdate", "b:LateUpdate"]
+        },
+        {
             "added during another component's frame call",
             ["a:Awake", "a:OnEnable", "|", "a:Start", "a:Update", "c:Awake", "c:OnEnable", "a:LateUpdate", "|", "c:Start", "a:Update", "c:Update", "a:LateUpdate", "c:LateUpdate"]
         },
@@ -99,6 +107,14 @@ public sealed class LifecycleTests
                     w.Destroy(second.Object);
                     p.OnUpdateDo = null;
                 };
+                break;
+            case "switched off and on again by a component before it: its turn comes in the same frame":
+            case "switched off and on again by a component after it: its turn has passed":
+                var early = Add(w, "a", journal);
+                var late = Add(w, "b", journal);
+                var (toggler, toggled) = scenario.Contains("before", StringComparison.Ordinal) ? (early, late) : (late, early);
+                var calls = 0;
+                toggler.OnUpdateDo = _ => toggled.Object.SetActive(++calls != 1);
                 break;
             case "added during another component's frame call":
                 Add(w, "a", journal).OnUpdateDo = p =>

@@ -108,6 +108,33 @@ public sealed class RankingRecordTests : IDisposable
     }
 
     [Fact]
+    public void A_floor_offered_again_allocates_nothing_and_each_request_keeps_the_floors_it_raised()
+    {
+        SignIn();
+        Best(DungeonType.NormalDungeon1, 101);
+        Dm.newRecord(DungeonType.NormalDungeon1, 101);
+        Best(DungeonType.NormalDungeon2, 201);
+        Dm.newRecord(DungeonType.NormalDungeon2, 201);
+        var bodies = Sent(2);
+        Assert.Equal(["NormalDungeon1=101", "TotalRanking=101"], Scores(bodies[0]));
+        Assert.Equal(["NormalDungeon2=201", "TotalRanking=302"], Scores(bodies[1]));
+
+        // a boss's record floor cleared again beats nothing: nothing is made and nothing is sent
+        long Round()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 20; i++)
+            {
+                Dm.newRecord(DungeonType.NormalDungeon1, 101);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Round();
+        Assert.Equal(0, Math.Min(Round(), Round()));
+        Sent(2);
+    }
+
+    [Fact]
     public void Without_a_cloud_id_nothing_is_raised_and_without_a_user_id_it_is_raised_but_not_sent()
     {
         Best(DungeonType.NormalDungeon2, 600);

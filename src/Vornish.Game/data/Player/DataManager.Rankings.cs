@@ -36,17 +36,24 @@ public partial class DataManager
     /// </summary>
     public void newRecord(DungeonType dType, int nFloor)
     {
-        if (!HasRankingIdentity(out var floors))
+        if (string.IsNullOrEmpty(IOutsideServices.Connection.AccessId))
         {
             return;
         }
+        // offered at a boss's first clear of every hundredth floor, and often beating nothing: what
+        // it raises is gathered in a table kept for it, which a request that goes out takes with it
+        var floors = _offeredFloors;
+        floors.Clear();
         var changed = Social.RaiseNormalRecords(vDungeonDataList, floors);
         changed |= Social.RaiseRecord(dType, nFloor, vDungeonDataList, floors);
         if (changed)
         {
+            _offeredFloors = [];
             SendRankingRecord(floors);
         }
     }
+
+    private Dictionary<DungeonType, int> _offeredFloors = [];
 
     /// <summary>
     /// The periodic submission: sends whatever improved and, in any case, every party snapshot and

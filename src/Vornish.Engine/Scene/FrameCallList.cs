@@ -1,0 +1,91 @@
+namespace Vornish.Engine;
+
+/// <summary>
+/// The components that take one of the frame's calls (<see cref="Component.Update"/> or
+/// <see cref="Component.LateUpdate"/>) and stand between their enable and disable calls, in the
+/// order they were awoken. A frame walks these alone: the switched-off ones (the pooled effects,
+/// the hidden popups' buttons, a thousand of them on a busy screen) cost it nothing.
+/// </summary>
+internal sealed class FrameCallList
+{
+    // the components and their waking order, side by side and sorted by it
+    private readonly List<Component> _components = [];
+    private readonly List<long> _orders = [];
+
+    // bumped by every change, for a walk that a callback changed under it
+    private int _version;
+
+    public int Count => _components.Count;
+
+    public void Add(Component c)
+    {
+        var i = LowerBound(c.WakeOrder);
+        if (i < _orders.Count && _orders[i] == c.WakeOrder)
+        {
+            return;
+        }
+        _orders.Insert(i, c.WakeOrder);
+        _components.Insert(i, c);
+        _version++;
+    }
+
+    public void Remove(Component c)
+    {
+        var i = LowerBound(c.WakeOrder);
+        if (i < _orders.Count && _orders[i] == c.WakeOrder)
+        {
+            _orders.RemoveAt(i);
+            _components.RemoveAt(i);
+            _version++;
+        }
+    }
+
+    /// <summary>
+    /// Calls each started, active and enabled component awoken before <paramref name="limit"/>, in
+    /// waking order. One switched on by an earlier callback of the walk is called when its turn
+    /// comes; one switched off before its turn is not; none is called twice.
+    /// </summary>
+    public void Run(World world, long limit, Action<Component> call, string what)
+    {
+        var last = -1L;
+        var version = _version;
+        var i = 0;
+        while (true)
+        {
+            if (version != _version)
+            {
+                i = LowerBound(last + 1);
+                version = _version;
+            }
+            if (i >= _orders.Count || _orders[i] >= limit)
+            {
+                return;
+            }
+            var c = _components[i];
+            last = _orders[i];
+            i++;
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                world.Invoke(c, call, what);
+            }
+        }
+    }
+
+    private int LowerBound(long order)
+    {
+        int lo = 0, hi = _orders.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_orders[mid] < order)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return lo;
+    }
+}
