@@ -103,9 +103,26 @@ public sealed partial class InputWindowTests(ITestOutputHelper output)
             Drag(-280 + 0.6f * 440, 10, 110, 0);
             Assert.InRange(Report().Slider, 83, 87);
 
+            // the list's place once its fling has died away (a loaded machine draws slowly)
+            int Resting()
+            {
+                var last = Report().List;
+                for (var i = 0; i < 20; i++)
+                {
+                    Thread.Sleep(100);
+                    var now = Report().List;
+                    if (now == last)
+                    {
+                        return now;
+                    }
+                    last = now;
+                }
+                return last;
+            }
+
             // a drag up the list scrolls it by about as far (it springs back at its ends only)
             Drag(0, -330, 0, 200);
-            var dragged = Report().List;
+            var dragged = Resting();
             Assert.True(dragged - start.List > 120, $"the list moved from {start.List} to {dragged} for a 200 px drag");
 
             // the wheel scrolls it back
@@ -114,8 +131,8 @@ public sealed partial class InputWindowTests(ITestOutputHelper output)
             {
                 Xdotool("click", "4");
             }
-            Thread.Sleep(500);
-            var wheeled = Report().List;
+            Thread.Sleep(200);
+            var wheeled = Resting();
             Assert.True(wheeled < dragged - 60, $"the wheel left the list at {wheeled} (was {dragged})");
         }
         finally
