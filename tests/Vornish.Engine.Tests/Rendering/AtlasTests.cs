@@ -6,7 +6,7 @@ public class AtlasTests
 {
     private static string Content(params (string Path, string Text)[] files)
     {
-        var root = Path.Combine(Path.GetTempPath(), "vornish-atlas-" + Guid.NewGuid().ToString("N"));
+        var root = TempFolders.Make("vornish-atlas");
         foreach (var (p, text) in files)
         {
             var full = Path.Combine(root, p);

@@ -106,8 +106,7 @@ public class LabelMeasureTests
     [Fact]
     public void A_missing_font_file_falls_back_and_nothing_at_all_measures_empty()
     {
-        var empty = Path.Combine(Path.GetTempPath(), "vornish-nofonts-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(empty);
+        var empty = TempFolders.Make("vornish-nofonts");
         Log.Sink = (_, _) => { };
         try
         {

@@ -90,24 +90,12 @@ public sealed class UiTestWorld : IDisposable
 
     private static string MakeContent()
     {
-        var root = Path.Combine(Path.GetTempPath(), "vornish-ui-tests-" + Environment.ProcessId);
+        var root = TempFolders.Make("vornish-ui-tests");
         var fonts = Path.Combine(root, "Font");
         Directory.CreateDirectory(fonts);
         foreach (var f in new[] { "NanumGothicExtraBold.ttf", "NotoSansCJK.otf" })
         {
-            var link = Path.Combine(fonts, f);
-            var target = Path.Combine(RepoRoot(), "content", "fonts", f);
-            // the folder is named by the process id, so a folder left by an earlier run may hold a
-            // link to another checkout, one that is gone: point it at this one
-            var found = new FileInfo(link);
-            if (found.LinkTarget != target)
-            {
-                if (found.LinkTarget is not null || found.Exists)
-                {
-                    found.Delete();
-                }
-                File.CreateSymbolicLink(link, target);
-            }
+            File.CreateSymbolicLink(Path.Combine(fonts, f), Path.Combine(RepoRoot(), "content", "fonts", f));
         }
         return root;
     }

@@ -158,26 +158,7 @@ internal sealed class GameRun : IDisposable
         PopupManager.instance.IsOpened(QMDefine.PopupType.SelectPopup) ? PopupManager.instance.GetPopup<SelectPopup>(QMDefine.PopupType.SelectPopup) : null;
 
     // the built content with a short silent sound for every file the sound manager loads
-    private static string QuietContent()
-    {
-        var root = Path.Combine(Path.GetTempPath(), "vornish-flow-content-" + Environment.ProcessId);
-        Directory.CreateDirectory(root);
-        foreach (var folder in new[] { "Data", "Font", "Prefab", "Sprite" })
-        {
-            var link = Path.Combine(root, folder);
-            if (!Directory.Exists(link))
-            {
-                Directory.CreateSymbolicLink(link, Path.Combine(AssetStore.DefaultRoot, folder));
-            }
-        }
-        var sound = Path.Combine(root, "Sound");
-        Directory.CreateDirectory(sound);
-        foreach (var (_, file) in QMSound.SoundManager.BGMFiles.Concat(QMSound.SoundManager.SoundFiles))
-        {
-            File.WriteAllBytes(Path.Combine(sound, Path.ChangeExtension(file, ".wav")), SilentWav);
-        }
-        return root;
-    }
+    private static string QuietContent() => TestContent.WithSounds("vornish-flow-content", SilentWav);
 
     // 10 ms of 8 kHz mono silence
     private static byte[] SilentWav

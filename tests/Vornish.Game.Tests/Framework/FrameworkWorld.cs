@@ -102,24 +102,5 @@ internal sealed class FrameworkWorld : IDisposable
     }
 
     // The built content beside the tests, with a short sound for every registered file.
-    private static string MakeContent()
-    {
-        var root = Path.Combine(Path.GetTempPath(), "vornish-framework-tests-" + Environment.ProcessId);
-        Directory.CreateDirectory(root);
-        foreach (var folder in new[] { "Data", "Font", "Prefab", "Sprite" })
-        {
-            var link = Path.Combine(root, folder);
-            if (!Directory.Exists(link))
-            {
-                Directory.CreateSymbolicLink(link, Path.Combine(AssetStore.DefaultRoot, folder));
-            }
-        }
-        var sound = Path.Combine(root, "Sound");
-        Directory.CreateDirectory(sound);
-        foreach (var (_, file) in SoundManager.BGMFiles.Concat(SoundManager.SoundFiles))
-        {
-            File.WriteAllBytes(Path.Combine(sound, Path.ChangeExtension(file, ".wav")), TestSounds.Wav(0.2));
-        }
-        return root;
-    }
+    private static string MakeContent() => TestContent.WithSounds("vornish-framework-tests", TestSounds.Wav(0.2));
 }
