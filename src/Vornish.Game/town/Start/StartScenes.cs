@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using QMModel;
 using Vornish.Engine;
 
@@ -8,10 +7,6 @@ namespace Vornish.Game.Town;
 public static class StartScenes
 {
     public const string TitleRootName = "TitleRoot";
-
-    // the visit scenes start the game through "TouchToStart"; set before any world runs
-    [ModuleInitializer]
-    internal static void HandStartToVisits() => TownVisitScene.StartScene = BuildTouchToStartScene;
 
     public static void Register(World world)
     {

@@ -8,9 +8,6 @@ public static class TownVisitScene
 {
     public const string SceneName = "TownVisit";
 
-    /// <summary>Builds "TouchToStart": set by the start-up scenes before any world runs.</summary>
-    internal static Action<World> StartScene { get; set; } = null!;
-
     public static void Build(World world) => AfterStart(world, game => game.ClickVillageTab());
 
     /// <summary>
@@ -21,7 +18,7 @@ public static class TownVisitScene
     /// </summary>
     public static void AfterStart(World world, Action<GameMain> action, Action<DataManager>? prepare = null)
     {
-        StartScene(world);
+        StartScenes.BuildTouchToStartScene(world);
         if (world.FindComponent<GameMain>(includeInactive: true) is { } game)
         {
             var visit = game.Object.AddComponent<AutoAction>();
