@@ -84,6 +84,14 @@ public sealed class TextLayout
     private readonly List<(StyledChar Char, FontFace? Face, int GlyphId, float Advance, float Kerning)> _resolved = [];
     private Font? _resolvedFont;
 
+    /// <summary>Sizes the lists for texts of up to <paramref name="characters"/> characters in <paramref name="lines"/> lines.</summary>
+    public void Reserve(int characters, int lines)
+    {
+        _glyphs.EnsureCapacity(characters);
+        _resolved.EnsureCapacity(characters);
+        _lineWidths.EnsureCapacity(Math.Max(1, lines));
+    }
+
     public void Build(IReadOnlyList<StyledChar> chars, Font font, int fontSize, float spacingX, float spacingY,
         float maxWidth, float maxHeight, int maxLines, TextOverflow overflow, float alignment)
     {
