@@ -73,6 +73,9 @@ public class Label : Widget
     // the characters of the text, without making a string of written ones
     private ReadOnlySpan<char> Shown => _text is not null ? _text.AsSpan() : _written.AsSpan(0, _writtenLength);
 
+    /// <summary>Whether the label shows these characters as its text (no string is made of a written one).</summary>
+    public bool TextEquals(ReadOnlySpan<char> text) => text.SequenceEqual(Shown);
+
     /// <summary>
     /// Writes the text from characters into the label's own buffer: a text that changes often (a
     /// number) makes no string. Reading <see cref="Text"/> afterwards makes one.
