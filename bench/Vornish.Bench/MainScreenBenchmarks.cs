@@ -44,20 +44,30 @@ namespace Vornish.Bench;
 /// made then; the boss drops' templates of every grade and tier and the lost drop's weapon are
 /// gathered, and the record check's access id made, while the game loads; the font's look-ups are
 /// sized ahead, and the kerning of the numbers' characters (with those beside the floor toast's
-/// number) is looked up then. "main-screen 60000", two runs of each build alternating, on a
-/// machine at load 22 to 30 (thread CPU: median, 99th percentile):
+/// number) is looked up then. Then the boss kill's own work: a layout writes its glyphs in place
+/// instead of adding them one by one, and a toast shown again with the same text (the full
+/// inventory's) no longer registers its characters again. "main-screen 60000", eight runs of each
+/// build alternating, the build before first, on a machine at load 8 to 10 (thread CPU: median,
+/// 99th percentile):
 /// <code>
 ///                                    before                              after
 /// BossKill, Kill (993 frames)        115.9 B a frame                     0 B
 /// BossKill, Record, Kill (36)        298.9 B a frame                     16.0 B (the five records that go out: a request each)
-/// frames without an event allocating 24 - 608 B, 47 times                32 B once (and one list's growth of 5 - 7 KB in both builds)
-/// frames without an event            15.4 - 16.3 us, 73.5 - 75.9 us      13.1 - 14.8 us, 74.8 - 79.9 us
-/// kill frames (death, rewards, spawn) 30.4 - 31.6 us, 153.1 - 170.6 us  27.5 - 28.7 us, 165.1 - 175.7 us
-///   of them a boss's                 62.3 - 64.1 us, 234.0 - 235.5 us    55.1 - 56.7 us, 254.4 - 258.0 us
-/// every frame but the save's         18.2 - 19.6 us, 104.1 - 108.0 us    15.5 - 16.9 us, 110.6 - 116.7 us
+/// frames without an event allocating 24 - 608 B, 46 times                32 B once (at times one of 5 - 8 KB too, in both builds)
+/// frames without an event            14.2 - 17.5 us,  51.8 - 78.1 us     12.8 - 15.5 us,  51.4 - 73.9 us
+/// kill frames (death, rewards, spawn) 23.6 - 34.5 us, 106.5 - 165.6 us  22.0 - 29.5 us,  92.9 - 151.0 us
+///   of them a boss's                 45.7 - 71.1 us, 149.8 - 238.3 us    43.2 - 59.6 us, 124.6 - 212.5 us
+/// every frame but the save's         16.1 - 20.5 us,  74.9 - 112.3 us    14.4 - 19.4 us,  66.2 - 100.7 us
 /// </code>
-/// The medians of the boss frames fell by about 7 us; their tail on this loaded machine is the
-/// machine's. Not met: a kill frame's 99th percentile within 100 us.
+/// The kill frames' 99th percentile is lower in each of the eight pairs (0.79 to 0.99 of the run
+/// before it, 0.88 in the middle), and within 100 us in the quietest pair (92.9 us against 106.5);
+/// the boss frames' median is lower in seven of them. Measured apart, a boss kill's rewards take
+/// about 36 us of its frame: the floor's toast 12 (its layout 9 of them: the parse 1, the glyph
+/// look-ups 3, the placing 3, the line widths 1), the drop 11 (the full inventory's toast 5, the
+/// lost weapon's roll 4), the party's experience and labels 4, the attribute stones 4. What is
+/// left of the bytes in play: a monster's picture shown for the first time (its atlas), a run's
+/// effect parent when more numbers fly at once than ever before (its child list grows), a kept
+/// drop (a new weapon), a record that goes out.
 /// </para>
 /// </remarks>
 [MemoryDiagnoser]
