@@ -49,52 +49,79 @@ public sealed class KillFrameAllocationTests
         }
     }
 
-    [Fact]
-    public void Boss_kill_frames_after_the_load_allocate_nothing()
+    // the main screen shown, the bag full (a boss's drop is rolled and lost with its toast, as for a
+    // player whose bag stays full: a kept drop is a new weapon), the log kept quiet (the test
+    // world's keeps every line in a growing list; the game's own lines are constants)
+    private static GameWorld Shown()
     {
-        using var g = new GameWorld(Party);
+        var g = new GameWorld(Party);
         PopupManager.instance.CloseAllPopup();
-        // a boss's drop is rolled and lost with its toast, as for a player whose bag stays full (a
-        // kept drop is a new weapon)
         var template = g.Dm.mWeaponData!.GetWeaponInfo(0);
         while (!g.Dm.isInventoryFull(0))
         {
             g.Dm.ListNewWeapon(g.Dm.BuildWeapon(template, template.mGrade));
         }
-        // the test world's log keeps every line in a growing list: the game's own lines are constants
         Log.Sink = (_, _) => { };
+        return g;
+    }
+
+    /// <summary>25 s of play: the bytes of every frame and of the boss kills' frames, the bosses and the kills.</summary>
+    private static (long Bytes, long BossBytes, int Bosses, int Kills) Play(GameWorld g)
+    {
         var d = g.Dm.vDungeonDataList[Fighting];
         var kills = g.Dm.vAchievementList[AchievementType.MonsterKill];
-
-        // the boss kills' frames of a stretch of play, the lower of two rounds (the machine is
-        // shared: a method compiled again by the runtime is no allocation of the game's)
-        (long Bytes, int Bosses, int Kills) Round()
+        var killed = kills.nNowCompleteCount;
+        var (bytes, bossBytes, bosses) = (0L, 0L, 0);
+        for (var i = 0; i < 60 * 25; i++)
         {
-            var killed = kills.nNowCompleteCount;
-            var (bytes, bosses) = (0L, 0);
-            for (var i = 0; i < 60 * 25; i++)
+            // not the periodic save's frame: it hands the stream to the writer
+            g.Gm.m_fDataSaveTime = g.World.Clock.RealTimeSinceStartup;
+            var floor = d.sDungeonLevel;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            g.Step();
+            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += made;
+            if (d.sDungeonLevel != floor && g.Dm.mDungeonMonsterData!.GetMonsterInfo(Fighting, floor - 1).isBoss)
             {
-                // not the periodic save's frame: it hands the stream to the writer
-                g.Gm.m_fDataSaveTime = g.World.Clock.RealTimeSinceStartup;
-                var floor = d.sDungeonLevel;
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                g.Step();
-                var made = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (d.sDungeonLevel != floor && g.Dm.mDungeonMonsterData!.GetMonsterInfo(Fighting, floor - 1).isBoss)
-                {
-                    bosses++;
-                    bytes += made;
-                }
+                bosses++;
+                bossBytes += made;
             }
-            return (bytes, bosses, kills.nNowCompleteCount - killed);
         }
+        return (bytes, bossBytes, bosses, kills.nNowCompleteCount - killed);
+    }
 
-        var first = Round();
-        var second = Round();
-        // both rounds fought: kills every second, two bosses or more with their toasts and lost drops
+    [Fact]
+    public void Boss_kill_frames_after_the_load_allocate_nothing()
+    {
+        using var g = Shown();
+        // two stretches of new floors, the lower counted (the machine is shared: a method compiled
+        // again by the runtime is no allocation of the game's)
+        var first = Play(g);
+        var second = Play(g);
+        // both fought: kills every second, two bosses or more with their toasts and lost drops
         Assert.True(first.Kills >= 15 && second.Kills >= 15, $"kills: {first.Kills}, {second.Kills}");
         Assert.True(first.Bosses >= 2 && second.Bosses >= 2, $"bosses: {first.Bosses}, {second.Bosses}");
-        Assert.True(d.sDungeonBestLevel > 101, $"the party reached floor {d.sDungeonBestLevel}");
+        Assert.True(g.Dm.vDungeonDataList[Fighting].sDungeonBestLevel > 101, "the hundredth floor's record was checked");
+        Assert.Equal(0, Math.Min(first.BossBytes, second.BossBytes));
+    }
+
+    [Fact]
+    public void Every_frame_of_floors_met_before_allocates_nothing()
+    {
+        using var g = Shown();
+        var d = g.Dm.vDungeonDataList[Fighting];
+        // the first climb shows each floor's monster for the first time (its picture is read then)
+        Play(g);
+        (long Bytes, long BossBytes, int Bosses, int Kills) Again()
+        {
+            // the same floors again, each boss's a first clear again (its toast and drop)
+            d.sDungeonLevel = d.sDungeonBestLevel = 91;
+            g.Dm.Run(Fighting)!.MonsterChange();
+            return Play(g);
+        }
+        var first = Again();
+        var second = Again();
+        Assert.True(first.Bosses >= 2 && second.Bosses >= 2, $"bosses: {first.Bosses}, {second.Bosses}");
         Assert.Equal(0, Math.Min(first.Bytes, second.Bytes));
     }
 }
