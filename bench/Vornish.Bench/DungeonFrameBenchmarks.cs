@@ -13,6 +13,13 @@ namespace Vornish.Bench;
 /// grow rare as the floors climb. The whole main screen at a steady kill rate is
 /// <see cref="MainScreenBenchmarks"/>. The baseline is an empty world's frame in the same run.
 /// </summary>
+/// <remarks>
+/// Short job, in process, two runs of each build alternating (the empty world 85 to 96 ns), before
+/// and after the damage numbers were written into their labels' own buffers and the font's
+/// look-ups and the numbers' kerning were made ready at the load: FiveRunsFighting 8.4 and
+/// 10.4 us before, 7.6 and 6.0 us after, 0 B a frame in both (the fight past its first minute has
+/// met every length the before build needed).
+/// </remarks>
 [MemoryDiagnoser]
 public class DungeonFrameBenchmarks
 {

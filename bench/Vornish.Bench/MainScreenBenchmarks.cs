@@ -36,6 +36,39 @@ namespace Vornish.Bench;
 /// routine and its callback for each boss banner's end; the game services' list of due answers,
 /// made every frame while a request waits. The changed labels are written in place
 /// (<see cref="Vornish.Game.Framework.LabelText"/>).
+/// <para>
+/// The first times moved out of play into the load: a label written from characters keeps them in
+/// a buffer of its own, sized from its first write for the longest number (no string per text
+/// length any more, for the damage numbers, the party's level or a toast's floor); the twenty
+/// toasts' labels are sized at their creation for the longest message and their opening's routine
+/// made then; the boss drops' templates of every grade and tier and the lost drop's weapon are
+/// gathered, and the record check's access id made, while the game loads; the font's look-ups are
+/// sized ahead, and the kerning of the numbers' characters (with those beside the floor toast's
+/// number) is looked up then. Then the boss kill's own work: a layout writes its glyphs in place
+/// instead of adding them one by one, and a toast shown again with the same text (the full
+/// inventory's) no longer registers its characters again. "main-screen 60000", eight runs of each
+/// build alternating, the build before first, on a machine at load 8 to 10 (thread CPU: median,
+/// 99th percentile):
+/// <code>
+///                                    before                              after
+/// BossKill, Kill (993 frames)        115.9 B a frame                     0 B
+/// BossKill, Record, Kill (36)        298.9 B a frame                     16.0 B (the five records that go out: a request each)
+/// frames without an event allocating 24 - 608 B, 46 times                32 B once (at times one of 5 - 8 KB too, in both builds)
+/// frames without an event            14.2 - 17.5 us,  51.8 - 78.1 us     12.8 - 15.5 us,  51.4 - 73.9 us
+/// kill frames (death, rewards, spawn) 23.6 - 34.5 us, 106.5 - 165.6 us  22.0 - 29.5 us,  92.9 - 151.0 us
+///   of them a boss's                 45.7 - 71.1 us, 149.8 - 238.3 us    43.2 - 59.6 us, 124.6 - 212.5 us
+/// every frame but the save's         16.1 - 20.5 us,  74.9 - 112.3 us    14.4 - 19.4 us,  66.2 - 100.7 us
+/// </code>
+/// The kill frames' 99th percentile is lower in each of the eight pairs (0.79 to 0.99 of the run
+/// before it, 0.88 in the middle), and within 100 us in the quietest pair (92.9 us against 106.5);
+/// the boss frames' median is lower in seven of them. Measured apart, a boss kill's rewards take
+/// about 36 us of its frame: the floor's toast 12 (its layout 9 of them: the parse 1, the glyph
+/// look-ups 3, the placing 3, the line widths 1), the drop 11 (the full inventory's toast 5, the
+/// lost weapon's roll 4), the party's experience and labels 4, the attribute stones 4. What is
+/// left of the bytes in play: a monster's picture shown for the first time (its atlas), a run's
+/// effect parent when more numbers fly at once than ever before (its child list grows), a kept
+/// drop (a new weapon), a record that goes out.
+/// </para>
 /// </remarks>
 [MemoryDiagnoser]
 [MedianColumn]

@@ -30,6 +30,17 @@ public sealed class RepeatedRoutine<TState>
     }
 
     /// <summary>Starts a run with <paramref name="state"/>; its first step runs inside this call.</summary>
+    /// <summary>Makes a run and its routine now (at the owner's creation), so that the first start allocates nothing.</summary>
+    public void Prepare()
+    {
+        if (_runs.Count == 0)
+        {
+            var run = new Run(this);
+            run.Routine = Routine.Ended(_owner, run);
+            _runs.Add(run);
+        }
+    }
+
     public Routine Start(TState state)
     {
         Run? run = null;

@@ -21,6 +21,9 @@ public sealed class Routine : IWait
         _current = body;
     }
 
+    /// <summary>A routine made ended and never scheduled, for a later start to carry (<see cref="RepeatedRoutine{TState}.Prepare"/>).</summary>
+    internal static Routine Ended(Component owner, IEnumerator body) => new(owner, body) { IsDone = true };
+
     /// <summary>Held in the scheduler's running list (an ended routine stays there until the next resume).</summary>
     internal bool Scheduled { get; set; }
 

@@ -27,7 +27,30 @@ public sealed class Font
 
     // the chain's answer for each code point seen, with the glyph's metrics: a label laid out again
     // looks its characters up here, without the faces' locks (a font belongs to one world's thread)
-    private readonly Dictionary<int, (FontFace? Face, int GlyphId, GlyphMetrics Metrics)> _resolved = [];
+    private readonly Dictionary<int, (FontFace? Face, int GlyphId, GlyphMetrics Metrics)> _resolved = new(512);
+
+    /// <summary>
+    /// Looks up, ahead of play, every character of <paramref name="characters"/> and the kerning of
+    /// every pair of them, in both orders (a number's digits and separators, the characters beside
+    /// it): a text first shown later meets them ready and allocates nothing for them.
+    /// </summary>
+    public void PrepareKerning(ReadOnlySpan<char> characters)
+    {
+        foreach (var a in characters)
+        {
+            if (!TryResolve(a, out var faceA, out var glyphA, out _))
+            {
+                continue;
+            }
+            foreach (var b in characters)
+            {
+                if (TryResolve(b, out var faceB, out var glyphB, out _) && faceA == faceB)
+                {
+                    faceA.GetKerning(glyphA, glyphB);
+                }
+            }
+        }
+    }
 
     /// <summary>As <see cref="TryResolve"/>, with the glyph's metrics, remembered for the code point.</summary>
     internal bool TryResolve(int codepoint, out FontFace face, out int glyphId, out GlyphMetrics metrics)

@@ -21,9 +21,10 @@ public sealed class FontFace
 
     private readonly IFontSource _source;
     private readonly object _lock = new();
-    private readonly Dictionary<int, int> _glyphIds = [];
-    private readonly Dictionary<int, GlyphMetrics> _metrics = [];
-    private readonly Dictionary<long, float> _kerning = [];
+    // sized for a long play's characters and pairs: a table that grows in play allocates on that frame
+    private readonly Dictionary<int, int> _glyphIds = new(512);
+    private readonly Dictionary<int, GlyphMetrics> _metrics = new(512);
+    private readonly Dictionary<long, float> _kerning = new(4096);
 
     private FontFace(string name, IFontSource source, float sizePerEm)
     {

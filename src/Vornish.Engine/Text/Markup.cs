@@ -20,12 +20,16 @@ public sealed class MarkupParser
     private readonly List<int> _stack = [];
 
     /// <summary>Parses <paramref name="text"/> into <paramref name="chars"/>, adding run colours to <paramref name="colors"/>. Both are cleared first.</summary>
-    public void Parse(string? text, bool markup, List<StyledChar> chars, List<Color> colors)
+    public void Parse(string? text, bool markup, List<StyledChar> chars, List<Color> colors) =>
+        Parse(text.AsSpan(), markup, chars, colors);
+
+    /// <summary>As <see cref="Parse(string?, bool, List{StyledChar}, List{Color})"/>, from characters.</summary>
+    public void Parse(ReadOnlySpan<char> text, bool markup, List<StyledChar> chars, List<Color> colors)
     {
         chars.Clear();
         colors.Clear();
         _stack.Clear();
-        if (string.IsNullOrEmpty(text))
+        if (text.IsEmpty)
         {
             return;
         }
@@ -104,17 +108,18 @@ public sealed class MarkupParser
         Color,
     }
 
-    private static bool TryTag(string text, int start, out int length, out TagKind kind, out Color color)
+    private static bool TryTag(ReadOnlySpan<char> text, int start, out int length, out TagKind kind, out Color color)
     {
         length = 0;
         kind = TagKind.Close;
         color = default;
-        var close = text.IndexOf(']', start + 1, Math.Min(10, text.Length - start - 1));
-        if (close < 0)
+        var found = text.Slice(start + 1, Math.Min(10, text.Length - start - 1)).IndexOf(']');
+        if (found < 0)
         {
             return false;
         }
-        var body = text.AsSpan(start + 1, close - start - 1);
+        var close = start + 1 + found;
+        var body = text.Slice(start + 1, close - start - 1);
         length = close - start + 1;
         if (body is "-")
         {

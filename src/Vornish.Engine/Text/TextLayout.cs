@@ -84,6 +84,14 @@ public sealed class TextLayout
     private readonly List<(StyledChar Char, FontFace? Face, int GlyphId, float Advance, float Kerning)> _resolved = [];
     private Font? _resolvedFont;
 
+    /// <summary>Sizes the lists for texts of up to <paramref name="characters"/> characters in <paramref name="lines"/> lines.</summary>
+    public void Reserve(int characters, int lines)
+    {
+        _glyphs.EnsureCapacity(characters);
+        _resolved.EnsureCapacity(characters);
+        _lineWidths.EnsureCapacity(Math.Max(1, lines));
+    }
+
     public void Build(IReadOnlyList<StyledChar> chars, Font font, int fontSize, float spacingX, float spacingY,
         float maxWidth, float maxHeight, int maxLines, TextOverflow overflow, float alignment)
     {
@@ -267,48 +275,52 @@ public sealed class TextLayout
         var pen = 0f;
         _lineWidths.Add(0);
         var resolved = CollectionsMarshal.AsSpan(_resolved);
+        // at most a glyph a character, written in place and cut to the count at the end
+        CollectionsMarshal.SetCount(_glyphs, resolved.Length);
+        var glyphs = CollectionsMarshal.AsSpan(_glyphs);
+        var count = 0;
         for (var ci = 0; ci < resolved.Length; ci++)
         {
-            var (c, face, glyphId, advancePerEm, kerning) = resolved[ci];
+            ref readonly var r = ref resolved[ci];
+            var c = r.Char;
             if (c.Codepoint == '\n')
             {
                 line++;
                 _lineWidths.Add(0);
-                lineStart = _glyphs.Count;
+                lineStart = count;
                 breakAfter = -1;
                 pen = 0;
                 continue;
             }
-            if (face is null)
+            if (r.Face is null)
             {
                 continue;
             }
-            var advance = advancePerEm * size;
-            var x = pen + kerning * size;
+            var advance = r.Advance * size;
+            var x = pen + r.Kerning * size;
             var isSpace = c.Codepoint == ' ' || c.Codepoint == 0x3000;
-            if (maxWidth > 0 && !isSpace && _glyphs.Count > lineStart && x + advance > maxWidth + 0.5f)
+            if (maxWidth > 0 && !isSpace && count > lineStart && x + advance > maxWidth + 0.5f)
             {
                 // wrap: after the last space or Han/Kana character, else right here
-                var cut = IsBreakable(c.Codepoint) || breakAfter < lineStart ? _glyphs.Count : breakAfter + 1;
+                var cut = IsBreakable(c.Codepoint) || breakAfter < lineStart ? count : breakAfter + 1;
                 line++;
                 _lineWidths.Add(0);
-                var shift = cut < _glyphs.Count ? _glyphs[cut].X : x;
-                for (var g = cut; g < _glyphs.Count; g++)
+                var shift = cut < count ? glyphs[cut].X : x;
+                for (var g = cut; g < count; g++)
                 {
-                    var moved = _glyphs[g];
+                    ref var moved = ref glyphs[g];
                     moved.X -= shift;
                     moved.Line = line;
                     moved.Baseline = baseline0 - line * lineHeight;
-                    _glyphs[g] = moved;
                 }
                 lineStart = cut;
                 breakAfter = -1;
                 x -= shift;
             }
-            _glyphs.Add(new LaidGlyph
+            glyphs[count++] = new LaidGlyph
             {
-                Face = face,
-                GlyphId = glyphId,
+                Face = r.Face,
+                GlyphId = r.GlyphId,
                 Codepoint = c.Codepoint,
                 X = x,
                 Baseline = baseline0 - line * lineHeight,
@@ -317,13 +329,14 @@ public sealed class TextLayout
                 Strike = c.Strike,
                 Line = line,
                 RasterKey = -1,
-            });
+            };
             if (isSpace || IsBreakable(c.Codepoint))
             {
-                breakAfter = _glyphs.Count - 1;
+                breakAfter = count - 1;
             }
             pen = x + advance + spacingX;
         }
+        CollectionsMarshal.SetCount(_glyphs, count);
     }
 
     private void Finish(int size, float spacingY, float alignWidth, float alignment)

@@ -29,7 +29,11 @@ public class Label : Widget
     private readonly List<Color> _runColors = [];
     private readonly TextLayout _layout = new();
     private XnaColor[] _colors = new XnaColor[4];
-    private string _text = "";
+
+    // the text: a string set as it is, or characters written in place (then made a string only when read)
+    private string? _text = "";
+    private char[] _written = [];
+    private int _writtenLength;
     private string? _fontName;
     private Font? _font;
     private int _fontSize = 20;
@@ -51,16 +55,63 @@ public class Label : Widget
     /// <summary>The text, markup included.</summary>
     public string Text
     {
-        get => _text;
+        get => _text ??= new string(_written, 0, _writtenLength);
         set
         {
             value ??= "";
-            if (!string.Equals(value, _text, StringComparison.Ordinal))
+            if (!value.AsSpan().SequenceEqual(Shown))
             {
                 _text = value;
                 Relayout();
             }
         }
+    }
+
+    /// <summary>The characters a label written from characters holds from its first write: any 64-bit number, grouped, with a short affix.</summary>
+    public const int WrittenCapacity = 32;
+
+    // the characters of the text, without making a string of written ones
+    private ReadOnlySpan<char> Shown => _text is not null ? _text.AsSpan() : _written.AsSpan(0, _writtenLength);
+
+    /// <summary>Whether the label shows these characters as its text (no string is made of a written one).</summary>
+    public bool TextEquals(ReadOnlySpan<char> text) => text.SequenceEqual(Shown);
+
+    /// <summary>
+    /// Writes the text from characters into the label's own buffer: a text that changes often (a
+    /// number) makes no string. Reading <see cref="Text"/> afterwards makes one.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(Shown))
+        {
+            return;
+        }
+        if (_written.Length < text.Length)
+        {
+            // at once for the longest number shown in play, so that one that grows does not grow the buffers
+            ReserveText(Math.Max(Math.Max(text.Length, WrittenCapacity), _written.Length * 2));
+        }
+        text.CopyTo(_written);
+        _writtenLength = text.Length;
+        _text = null;
+        Relayout();
+    }
+
+    /// <summary>
+    /// Sizes the label's buffers for texts of up to <paramref name="characters"/> characters in up
+    /// to <paramref name="lines"/> lines, so that showing them for the first time allocates nothing
+    /// (a pooled label, a number that grows with play).
+    /// </summary>
+    public void ReserveText(int characters, int lines = 1)
+    {
+        if (_written.Length < characters)
+        {
+            var grown = new char[characters];
+            _written.AsSpan(0, _writtenLength).CopyTo(grown);
+            _written = grown;
+        }
+        _chars.EnsureCapacity(characters);
+        _layout.Reserve(characters, lines);
     }
 
     /// <summary>The font's asset name; null for the library's default font.</summary>
@@ -298,7 +349,7 @@ public class Label : Widget
         _sizing = true;
         try
         {
-            _parser.Parse(_text, _markup, _chars, _runColors);
+            _parser.Parse(Shown, _markup, _chars, _runColors);
             var rect = LocalRect;
             var align = _alignment switch
             {

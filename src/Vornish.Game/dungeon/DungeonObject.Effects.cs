@@ -48,9 +48,6 @@ public sealed partial class DungeonObject
     private int _nextPop;
     private int _nextFlash;
 
-    // the texts of the pooled number labels, by label
-    private readonly Dictionary<Label, LabelText> _effectTexts = [];
-
     /// <summary>Pops and flashes still running (for tests and tools).</summary>
     public int RunningHitEffects
     {
@@ -126,7 +123,8 @@ public sealed partial class DungeonObject
         if (effect.mDamageLabel is { } label)
         {
             // the framework's play would format a new string per hit: the number is written in place
-            TextOf(label).Number(damage);
+            effect.DamageText.Label = label;
+            effect.DamageText.Number(damage);
             label.Enabled = true;
         }
         LayoutKit.Replay(effect.mDamageLabelTA);
@@ -138,11 +136,11 @@ public sealed partial class DungeonObject
     private void PlayMovingNumber(long damage)
     {
         var pool = DM.mMoveDamageEffectStorage;
-        if (pool is not { size: > 0 } || mEffectUIParent is null || pool.GetStorageObject() is not { } effect || effect.mDamageLabel is not { } label)
+        if (pool is not { size: > 0 } || mEffectUIParent is null || pool.GetStorageObject() is not { } effect || effect.mDamageLabel is null)
         {
             return;
         }
-        effect.Play(mEffectUIParent, TextOf(label).PrepareNumber(damage), Color.White, DoubleIsLeft);
+        effect.PlayNumber(mEffectUIParent, damage, Color.White, DoubleIsLeft);
     }
 
     /// <summary>A text from a text pool ("Miss", the double and triple hit words).</summary>
@@ -153,16 +151,6 @@ public sealed partial class DungeonObject
             return;
         }
         effect.IMSIEffectPlay(parent, text, color, move);
-    }
-
-    private LabelText TextOf(Label label)
-    {
-        if (!_effectTexts.TryGetValue(label, out var text))
-        {
-            text = new LabelText(label);
-            _effectTexts[label] = text;
-        }
-        return text;
     }
 
     private static readonly Vector3 s_effectScale = new(1.5f, 1.5f, 1.5f);

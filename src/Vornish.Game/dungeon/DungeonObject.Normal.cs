@@ -281,7 +281,7 @@ public sealed partial class DungeonObject
                 if (!DM.mStoreBuyingFlag)
                 {
                     DM.BossDropItem(type, floor - 1, mGetItemObject);
-                    PopupManager.instance.CreateToast(TextManager.GetText("FloorFirstClearRewardText"), floor - 1, true);
+                    PopupManager.instance.CreateToast(TextManager.GetText(FirstClearToastKey), floor - 1, true);
                 }
             }
             else if (World.Platform.Random.Range(0, 100) < Common.ReClearItemDropPercent[t] && !DM.mStoreBuyingFlag)
@@ -300,6 +300,12 @@ public sealed partial class DungeonObject
         // 7. the kill counts
         DM.AddAchievementCount(AchievementType.MonsterKill, 1);
     }
+
+    /// <summary>The toast of a boss floor's first clear, its "{0}" the floor.</summary>
+    public const string FirstClearToastKey = "FloorFirstClearRewardText";
+
+    /// <summary>Made ready while the game loads: the floor toast's number characters, so that the first boss kills look nothing up.</summary>
+    public static void PrepareKillToasts() => PopupManager.instance.PrepareToastNumbers(TextManager.GetText(FirstClearToastKey));
 
     private static float Trunc100(float percent) => MathF.Truncate(100f * percent);
 

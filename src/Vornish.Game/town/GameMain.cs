@@ -220,6 +220,8 @@ public partial class GameMain : SceneBase, IGameScreen
         dm.m_bNowSavingFlag = false;
         dm.NotSaveFlag = false;
         dm.StorageInitialize();
+        dm.PrepareBossDrops();
+        DungeonObject.PrepareKillToasts();
         dm.RuneSpriteSetting();
         dm.SynchronizationRuneItem();
 

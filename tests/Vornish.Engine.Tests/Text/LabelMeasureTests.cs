@@ -182,4 +182,47 @@ public class LabelMeasureTests
             Assert.Equal(other.PrintedSize, changed.PrintedSize);
         }
     }
+
+    [Fact]
+    public void A_text_written_from_characters_lays_out_as_its_string_and_a_growing_number_grows_no_buffer()
+    {
+        using var t = new UiTestWorld();
+        var written = Free(t, "");
+        var given = Free(t, "");
+        Span<char> buf = stackalloc char[32];
+        foreach (var value in new[] { 7L, 12_345, 1_234_567_890_123 })
+        {
+            value.TryFormat(buf, out var n, "#,##0", System.Globalization.CultureInfo.InvariantCulture);
+            written.SetText(buf[..n]);
+            given.Text = new string(buf[..n]);
+            Assert.Equal(given.Text, written.Text);
+            Assert.Equal(given.PrintedSize, written.PrintedSize);
+            Assert.Equal(given.Layout.Glyphs.Select(g => (g.GlyphId, g.X)), written.Layout.Glyphs.Select(g => (g.GlyphId, g.X)));
+        }
+
+        // a number from two digits to nineteen on a label first written with one: sized at that
+        // first write, the digits' pairs looked up ahead (the lower of two rounds, each on a label
+        // of its own: the runtime's own work on this thread can land in one)
+        written.Font!.PrepareKerning("0123456789");
+        var least = long.MaxValue;
+        for (var round = 0; round < 2; round++)
+        {
+            var number = Free(t, "");
+            number.SetText("1");
+            _ = number.PrintedSize;
+            // (the world's first note of the label's new size)
+            number.SetText("10");
+            _ = number.PrintedSize;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var value = 10L + round; value > 0 && value < long.MaxValue / 10; value = value * 10 + round)
+            {
+                // plain digits: a custom format would allocate itself
+                value.TryFormat(buf, out var n, default, System.Globalization.CultureInfo.InvariantCulture);
+                number.SetText(buf[..n]);
+                _ = number.PrintedSize;
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+    }
 }

@@ -106,6 +106,27 @@ public sealed class TextManagerTests
     }
 
     [Fact]
+    public void A_text_shown_again_on_its_label_is_registered_again_after_the_registry_starts_afresh_or_at_a_new_size()
+    {
+        using var t = new FrameworkWorld();
+        var tm = TextManager.instance;
+        tm.TextInitialize();
+        var label = t.World.CreateObject("Label").AddComponent<Vornish.Game.Framework.QMLabel>();
+        label.GetUILabel().FontSize = 30;
+        const string text = "Gold";
+        label.ForceText(text);
+        label.ForceText(text);
+        Assert.Single(tm.DynamicTextList);
+        tm.TextInitialize();
+        Assert.Empty(tm.DynamicTextList);
+        label.ForceText(text);
+        Assert.Single(tm.DynamicTextList);
+        label.GetUILabel().FontSize = 24;
+        label.ForceText(text);
+        Assert.Equal(2, tm.DynamicTextList.Count);
+    }
+
+    [Fact]
     public void A_countdown_that_shows_a_new_text_every_second_does_not_grow_the_registry()
     {
         using var t = new FrameworkWorld();

@@ -52,6 +52,14 @@ public partial class DataManager
         AddAchievementCount(AchievementType.ItemGet, 1);
     }
 
+    /// <summary>Gathers the drops' templates and the lost drop's weapon while the game loads, so that no boss drop does it first.</summary>
+    public void PrepareBossDrops()
+    {
+        Weapons.PrepareDrops();
+        // and the access id that a boss floor's record check asks for (made once an id)
+        _ = IOutsideServices.Connection.AccessId;
+    }
+
     // the weights of a drop, in an array kept for it (a boss falls every few seconds)
     private readonly int[] _dropWeights = new int[3];
 

@@ -265,6 +265,33 @@ public sealed partial class Weapons
     /// <summary>The weapon a lost boss drop is rolled into (it is never listed, nor kept anywhere else).</summary>
     private UniversalObject? _lostDrop;
 
+    /// <summary>
+    /// What a boss's drop would otherwise gather on its first time, done while the game loads: the
+    /// templates of every grade and tier, and the weapon a lost drop is rolled into.
+    /// </summary>
+    public void PrepareDrops()
+    {
+        if (_host.WeaponTable is { } table)
+        {
+            foreach (var (grade, rows) in table.mData)
+            {
+                foreach (var row in rows)
+                {
+                    table.GetItem(grade, row.mTier);
+                }
+            }
+        }
+        if (_lostDrop is null)
+        {
+            _lostDrop = new UniversalObject();
+            _lostDrop.vSkill.Capacity = SkillSlotCount;
+            for (var i = 0; i < SkillSlotCount; i++)
+            {
+                _lostDrop.vSkill.Add(new SkillItem());
+            }
+        }
+    }
+
     /// <summary>A boss drop that is rolled and lost: the weapon object kept for such rolls.</summary>
     public UniversalObject BuildLostDrop(in WeaponInfo t, Grade g) => FinishUnlisted(BuildWeapon(t, g, false, _lostDrop ??= new UniversalObject()));
 

@@ -94,6 +94,7 @@ public static class EffectTemplates
         var effect = root.AddComponent<NormalDamageEffect>();
         var label = UiBuilder.Under(root).Label("", "DamageLabel").FontSize(size).Color(color)
             .Overflow(TextOverflow.ResizeFreely).Outline(Color.Black, 2).Depth(30);
+        label.ReserveText(LabelText.LongestNumber);
         effect.mDamageLabel = label;
         var fade = Tween<TweenAlpha>(label.Object, scaled: true);
         fade.From = 1;
@@ -122,6 +123,7 @@ public static class EffectTemplates
         var effect = root.AddComponent<MoveDamageEffect>();
         var label = UiBuilder.Under(root).Label("", "DamageLabel").FontSize(32).Color("FFFFFF")
             .Overflow(TextOverflow.ResizeFreely).Outline(Color.Black, 2).Depth(30);
+        label.ReserveText(LabelText.LongestNumber);
         effect.mDamageLabel = label;
         var fade = Tween<TweenAlpha>(label.Object, scaled: false);
         fade.From = 1;

@@ -21,6 +21,9 @@ public sealed class MoveDamageEffect : Component
     public float defualtPositionX;
     public bool mStartFlag;
 
+    /// <summary>The damage number, written into the label in place.</summary>
+    public readonly LabelText DamageText = new();
+
     protected override void Awake() => mTrans ??= Object;
 
     protected override void Start()
@@ -37,6 +40,23 @@ public sealed class MoveDamageEffect : Component
         if (mDamageLabel is not null)
         {
             mDamageLabel.Text = imsi ?? "";
+        }
+        DamageText.Invalidate();
+        Launch(parent, color, isLeft);
+    }
+
+    /// <summary>Shows a grouped number, written in place; as <see cref="Play"/> otherwise.</summary>
+    public void PlayNumber(SceneObject parent, long value, Color color, bool isLeft)
+    {
+        DamageText.Label = mDamageLabel;
+        DamageText.Number(value);
+        Launch(parent, color, isLeft);
+    }
+
+    private void Launch(SceneObject parent, Color color, bool isLeft)
+    {
+        if (mDamageLabel is not null)
+        {
             mDamageLabel.Color = color;
             mDamageLabel.Enabled = true;
         }

@@ -16,6 +16,9 @@ public sealed class NormalDamageEffect : Component
     public Label? mDamageLabel;
     public SceneObject? mTrans;
 
+    /// <summary>The damage number, written into the label in place.</summary>
+    public readonly LabelText DamageText = new();
+
     protected override void Awake() => mTrans ??= Object;
 
     protected override void Start() => TextManager.instance.SetFont(mDamageLabel);

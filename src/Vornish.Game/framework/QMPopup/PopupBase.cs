@@ -264,6 +264,9 @@ public class PopupBase : Component
 
     private RepeatedRoutine<OpenRun>? _openCeremonies;
 
+    /// <summary>Makes the opening's wait ready now (a pooled popup shown often, a toast, at its creation).</summary>
+    protected void PrepareOpening() => (_openCeremonies ??= new RepeatedRoutine<OpenRun>(this, OpenCeremonyStep)).Prepare();
+
     private Routine OpenCeremony() => (_openCeremonies ??= new RepeatedRoutine<OpenRun>(this, OpenCeremonyStep)).Start(default);
 
     private bool OpenCeremonyStep(ref OpenRun run, bool first)

@@ -67,6 +67,41 @@ public sealed partial class PopupManager
         }
     }
 
+    /// <summary>The characters of the numbers the game shows, with their separators and the usual affixes.</summary>
+    private const string NumberCharacters = "0123456789,.-+/:%x ";
+
+    /// <summary>
+    /// While the game loads: the kerning of the numbers in the toasts' font (the game's numbers are
+    /// drawn in it too), with the characters beside the "{0}" of <paramref name="template"/> (the
+    /// floor's first-clear toast), so that a toast first shown in play looks nothing up.
+    /// </summary>
+    public void PrepareToastNumbers(string template)
+    {
+        if (ToastPopups.size == 0 || ToastPopups.Storage[0] is not { TextLabel: { } text })
+        {
+            return;
+        }
+        var label = text.GetUILabel();
+        TextManager.instance.SetFont(label);
+        if (label.Font is not { } font)
+        {
+            return;
+        }
+        Span<char> chars = stackalloc char[NumberCharacters.Length + 2];
+        NumberCharacters.CopyTo(chars);
+        var n = NumberCharacters.Length;
+        var at = template.IndexOf("{0}", StringComparison.Ordinal);
+        if (at > 0)
+        {
+            chars[n++] = template[at - 1];
+        }
+        if (at >= 0 && at + 3 < template.Length)
+        {
+            chars[n++] = template[at + 3];
+        }
+        font.PrepareKerning(chars[..n]);
+    }
+
     /// <summary>The toasts showing now, oldest first.</summary>
     public IReadOnlyList<ToastPopup> ShownToasts
     {

@@ -42,6 +42,7 @@ public sealed partial class ToastPopup : PopupBase
     public override void InitializePopup()
     {
         WirePopup(PopupAnimationType.Toast);
+        PrepareOpening();
         if (CloseButton is not null)
         {
             CloseButton.NoButtonFlag = true;

@@ -191,8 +191,12 @@ public sealed class TextManager : Component
         }
     }
 
+    /// <summary>Counts the registry's clearings: a label that registered a text before the last one registers it again.</summary>
+    public int RegistryVersion { get; private set; }
+
     private void ClearRegistry()
     {
+        RegistryVersion++;
         _registry.Clear();
         _entries = null;
     }

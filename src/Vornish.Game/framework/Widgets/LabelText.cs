@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using QMDefine;
 using Vornish.Engine;
 
@@ -6,15 +5,15 @@ namespace Vornish.Game.Framework;
 
 /// <summary>
 /// The text of one label that changes while the game runs (hit points, damage numbers, time left,
-/// durability): it is formatted only when its value changed, and written without a new string.
-/// The label is handed one of two strings kept per text length, the one it does not show now, which
-/// is overwritten in place; so the label sees a different instance whenever the text changes and
-/// nothing is allocated once every length has been seen. The strings belong to this label alone:
-/// never keep a label's text that came from here (read it at once, or copy it).
+/// durability): it is formatted only when its value changed, and written into the label's own
+/// characters (<see cref="Label.SetText"/>) without a new string.
 /// </summary>
 public sealed class LabelText
 {
     private const int MaxLength = 64;
+
+    /// <summary>The longest grouped number a label may be asked to show ("-9,223,372,036,854,775,808").</summary>
+    public const int LongestNumber = 26;
 
     // formats, for telling a repeated value from a new one
     private const int KindNone = 0;
@@ -25,8 +24,6 @@ public sealed class LabelText
     private const int KindConstant = 5;
     private const int KindFilled = 6;
 
-    private readonly string?[] _first = new string?[MaxLength + 1];
-    private readonly string?[] _second = new string?[MaxLength + 1];
     private int _kind;
     private long _a;
     private long _b;
@@ -148,17 +145,6 @@ public sealed class LabelText
         }
     }
 
-    /// <summary>
-    /// A string with the grouped number, for a caller that hands it to the label itself (an effect's
-    /// play call): one the label does not show now.
-    /// </summary>
-    public string PrepareNumber(long value)
-    {
-        Span<char> buf = stackalloc char[MaxLength];
-        Invalidate();
-        return Take(buf[..WriteGrouped(buf, value)]);
-    }
-
     private bool Same(int kind, long a, long b, string? prefix, string? suffix)
     {
         if (_kind == kind && _a == a && _b == b && ReferenceEquals(_prefix, prefix) && ReferenceEquals(_suffix, suffix))
@@ -173,30 +159,7 @@ public sealed class LabelText
         return false;
     }
 
-    private void Commit(ReadOnlySpan<char> text)
-    {
-        var s = Take(text);
-        if (Label is not null)
-        {
-            Label.Text = s;
-        }
-    }
-
-    private string Take(ReadOnlySpan<char> text)
-    {
-        var length = text.Length;
-        var shown = Label?.Text;
-        ref var slot = ref _first[length];
-        if (slot is not null && ReferenceEquals(slot, shown))
-        {
-            slot = ref _second[length];
-        }
-        slot ??= new string('\0', length);
-        // the string is this label's own and is not being shown: overwrite it in place
-        var chars = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(slot.AsSpan()), length);
-        text.CopyTo(chars);
-        return slot;
-    }
+    private void Commit(ReadOnlySpan<char> text) => Label?.SetText(text);
 
     private static int Append(Span<char> buf, string text)
     {

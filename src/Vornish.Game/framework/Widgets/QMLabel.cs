@@ -97,6 +97,11 @@ public class QMLabel : Component
         setFlag = true;
     }
 
+    // the text registered last and its size: the same text shown again at that size is registered already
+    private string? _registeredText;
+    private int _registeredSize;
+    private int _registeredVersion;
+
     /// <summary>Shows a value as it is; the usual way to set a label.</summary>
     public void ForceText(string value)
     {
@@ -105,8 +110,17 @@ public class QMLabel : Component
             mLabel = TakeLabel();
             ApplyFontIfChanged();
         }
+        var texts = TextManager.instance;
+        if (setFlag && ReferenceEquals(value, _registeredText) && mLabel.TextEquals(value) && mLabel.FinalFontSize == _registeredSize
+            && texts.RegistryVersion == _registeredVersion)
+        {
+            return;
+        }
         mLabel.Text = value;
-        TextManager.instance.AddTextData(mLabel);
+        texts.AddTextData(mLabel);
+        _registeredText = value;
+        _registeredSize = mLabel.FinalFontSize;
+        _registeredVersion = texts.RegistryVersion;
         setFlag = true;
     }
 
