@@ -20,7 +20,9 @@ public interface IDrawItem
 /// so only the others (and the new ones) are sorted, on their own, and put in their places by
 /// binary search: a frame where nothing moved compares nothing, and showing, hiding or moving a
 /// few widgets costs their own placing. Unregistering only marks the item's slot; the marked slots
-/// leave during the next sort's pass (or when they pile up), keeping the rest in order. The arrays
+/// leave during the next sort's pass (or when they pile up), keeping the rest in order. Which of the
+/// sorted items show (their objects active, not set aside, no destroy queued) is picked again only
+/// when something of that changed, so a frame where nothing did walks none of them. The arrays
 /// are reused, so none of this allocates once they have grown.
 /// </summary>
 public sealed class DrawList
@@ -47,9 +49,15 @@ public sealed class DrawList
     private readonly SortedView _view;
     private long _nextSerial;
     private readonly Dictionary<IDrawItem, Slot> _live = new(ReferenceEqualityComparer.Instance);
+    // an object of an item may show or hide without its item coming or going (a destroy queued,
+    // a subtree set aside or brought back): the shown items are picked again at the next sort
+    private bool _shownDirty = true;
     private readonly Stack<Slot> _free = new();
 
     public DrawList() => _view = new SortedView(this);
+
+    /// <summary>Something that decides whether a registered item's object shows changed: the next sort picks the shown items again.</summary>
+    internal void ShownChanged() => _shownDirty = true;
 
     /// <summary>The items registered now.</summary>
     public int Count => _live.Count;
@@ -126,6 +134,7 @@ public sealed class DrawList
         _count = n;
         _sortedCount = sorted;
         _removed = 0;
+        _shownDirty = true;
     }
 
     private void Recycle(Slot slot)
@@ -153,8 +162,9 @@ public sealed class DrawList
         _keyedVersion = version;
         if (!rekey && _removed == 0 && _sortedCount == _count)
         {
-            // nothing came, went or moved: the order of the last sort stands
-            return Shown();
+            // nothing came, went or moved: the order of the last sort stands, and what it shows
+            // unless an object showed or hid
+            return _shownDirty ? Shown() : _view;
         }
         var n = 0;
         var moved = 0;
@@ -196,6 +206,7 @@ public sealed class DrawList
     // the items of the sorted slots whose objects show (a destroy queued this frame leaves them out)
     private SortedView Shown()
     {
+        _shownDirty = false;
         var shown = 0;
         for (var i = 0; i < _count; i++)
         {

@@ -207,6 +207,11 @@ public sealed class World : IDisposable
             }
             if (!c.IsActiveAndEnabled)
             {
+                if (c.Enabled && c.Object.ActiveInTree)
+                {
+                    // set aside: it starts when its subtree comes back
+                    continue;
+                }
                 // hidden or switched off (a built popup waiting to open, say): it comes back to the
                 // list when it is enabled, so that the frame does not look at it every time
                 c.StartParked = true;
@@ -314,7 +319,7 @@ public sealed class World : IDisposable
             _pendingStart.Add(c);
             Invoke(c, static x => x.CallAwake(), "Awake");
         }
-        if (c.Enabled && !c.EnabledCalled && c.Object.ActiveInHierarchy && !c.DestroyQueued)
+        if (c.Enabled && !c.EnabledCalled && c.Object.ActiveInTree && !c.DestroyQueued)
         {
             c.EnabledCalled = true;
             Unpark(c);
@@ -357,11 +362,78 @@ public sealed class World : IDisposable
                 _lateUpdaters.Remove(c);
             }
         }
+        if (c.HasAsideCall)
+        {
+            if (on)
+            {
+                if (c.AsideCallIndex < 0)
+                {
+                    c.AsideCallIndex = _asideCalls.Count;
+                    _asideCalls.Add(c);
+                }
+            }
+            else if (c.AsideCallIndex >= 0)
+            {
+                var last = _asideCalls[^1];
+                _asideCalls[c.AsideCallIndex] = last;
+                last.AsideCallIndex = c.AsideCallIndex;
+                _asideCalls.RemoveAt(_asideCalls.Count - 1);
+                c.AsideCallIndex = -1;
+            }
+        }
     }
+
+    // the enabled components that override the set-aside call, in no order
+    private readonly List<Component> _asideCalls = [];
+
+    /// <summary>
+    /// The subtree of <paramref name="group"/> was set aside or brought back: what it shows is
+    /// looked at again; set aside, its routines stop as at a switch-off; the components told of it hear.
+    /// </summary>
+    internal void AsideChanged(SceneObject group, bool aside)
+    {
+        DrawList.ShownChanged();
+        if (aside)
+        {
+            Routines.StopAllWithin(group);
+        }
+        if (_asideCalls.Count == 0)
+        {
+            return;
+        }
+        // a call may set something else aside: each takes the stretch above the one that called it
+        var start = _asideSnapshot.Count;
+        for (var i = 0; i < _asideCalls.Count; i++)
+        {
+            var c = _asideCalls[i];
+            if (group.AsideReaches(c.Object))
+            {
+                _asideSnapshot.Add(c);
+            }
+        }
+        var end = _asideSnapshot.Count;
+        try
+        {
+            for (var i = start; i < end; i++)
+            {
+                var c = _asideSnapshot[i];
+                if (c.EnabledCalled && !c.DestroyQueued)
+                {
+                    Invoke(c, aside ? static x => x.CallOnSetAside(true) : static x => x.CallOnSetAside(false), "OnSetAside");
+                }
+            }
+        }
+        finally
+        {
+            _asideSnapshot.RemoveRange(start, _asideSnapshot.Count - start);
+        }
+    }
+
+    private readonly List<Component> _asideSnapshot = [];
 
     internal void RefreshEnabled(Component c)
     {
-        if (!c.Awakened || c.DestroyQueued || !c.Object.ActiveInHierarchy)
+        if (!c.Awakened || c.DestroyQueued || !c.Object.ActiveInTree)
         {
             return;
         }
@@ -467,7 +539,7 @@ public sealed class World : IDisposable
         foreach (var o in list)
         {
             o.DestroyedFlag = true;
-            o.ActiveInHierarchy = false;
+            o.ActiveInTree = false;
         }
     }
 

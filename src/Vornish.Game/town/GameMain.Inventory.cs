@@ -306,21 +306,25 @@ public partial class GameMain
         dm.OffInventoryArrow();
     }
 
-    // The panel's tweens; the panel is shown while it opens and put away once it has closed, so that
-    // a closed panel neither draws nor takes touches.
+    // The panel's tweens; the panel is shown while it opens and set aside once it has closed, so that
+    // a closed panel neither draws nor takes touches. Set aside, it stays switched on: it comes back
+    // in one step, its rows, toggles and scroll as they were, instead of switching every object on.
+    // The first opening switches it on (it is built switched off).
     private void PlayPanel(bool open)
     {
         if (InventoryParent is not { } parent)
         {
             return;
         }
+        var page = parent.Object;
         if (open)
         {
-            parent.Object.SetActive(true);
+            page.SetActive(true);
+            page.SetAside(false);
         }
         if (mInventoryTS is null && mInventoryTA is null)
         {
-            parent.Object.SetActive(open);
+            page.SetAside(!open);
             parent.Alpha = open ? 1 : 0;
             return;
         }
@@ -334,7 +338,7 @@ public partial class GameMain
             {
                 if (!InventoryViewFlag && InventoryParent is { } panel)
                 {
-                    panel.Object.SetActive(false);
+                    panel.Object.SetAside(true);
                 }
             });
         }
