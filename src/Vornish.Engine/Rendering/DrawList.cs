@@ -86,6 +86,7 @@ public sealed class DrawList
         }
         var slot = _free.Count > 0 ? _free.Pop() : new Slot();
         slot.Item = item;
+        slot.Object = item.Object;
         slot.Serial = _nextSerial++;
         slot.Removed = false;
         _live[item] = slot;
@@ -140,6 +141,7 @@ public sealed class DrawList
     private void Recycle(Slot slot)
     {
         slot.Item = null!;
+        slot.Object = null;
         _free.Push(slot);
     }
 
@@ -210,11 +212,11 @@ public sealed class DrawList
         var shown = 0;
         for (var i = 0; i < _count; i++)
         {
-            var item = _slots[i].Item;
-            var o = item.Object;
+            var slot = _slots[i];
+            var o = slot.Object;
             if (o is not null && o.ActiveInHierarchy && !o.DestroyQueued)
             {
-                _sorted[shown++] = item;
+                _sorted[shown++] = slot.Item;
             }
         }
         for (var i = shown; i < _sorted.Length && _sorted[i] is not null; i++)
@@ -278,6 +280,8 @@ public sealed class DrawList
     private sealed class Slot
     {
         public IDrawItem Item = null!;
+        // the item's object, as it was registered (an item keeps its object)
+        public SceneObject? Object;
         public long Serial;
         public bool Removed;
     }
