@@ -260,17 +260,16 @@ public partial class GameMain
         PlayPanel(InventoryViewFlag);
         BackgroundAction(InventoryViewFlag);
 
-        // 6.
+        // 6. the level sort redraws the whole panel, the party's slots and its numbers last (nothing
+        // after it changes what they show): they are drawn there once
         if (InventoryViewFlag)
         {
-            InventoryUseEquipRefresh();
             InventorySort.Clear();
             ClickLevelSort();
             foreach (var o in InventoryActiveObjects)
             {
                 o?.SetActive(true);
             }
-            PartyInfoSetting();
             if (InventoryDongeonToggles[(int)dm.mNowViewDungeon] is { } tab)
             {
                 _switchingDeck = true;
