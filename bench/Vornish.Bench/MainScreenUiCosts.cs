@@ -58,6 +58,34 @@ namespace Vornish.Bench;
 /// passes over), or its widgets switched on a few rows a frame while it slides in. Either changes
 /// how the engine switches objects on and off, and is left for that change.
 /// </para>
+/// <para>
+/// That change: a closed panel is set aside (<see cref="SceneObject.SetAside"/>) instead of switched
+/// off. It stays switched on, so the opening calls no enable on its 844 components and registers
+/// none of its 486 widgets: the draw list keeps them in their sorted places (the opening sorts
+/// nothing), the hit grid keeps its hit boxes, and both pass them by while the panel is aside, as
+/// the frame's walks do its components (31 buttons and the list take frame calls). Which of the
+/// sorted items show is picked again only on a frame where something shows or hides, so a still
+/// frame no longer walks the draw list's items at all. The opening draws the party's slots and its
+/// numbers once instead of twice. "main-screen-ui 150", two runs of each build alternated, the
+/// machine loaded (a load average of 19):
+/// <code>
+///                                    before             after
+/// inventory tab: the panel opens     +344 - +395 us     +112 - +113 us
+/// inventory tab: the panel closes    +102 - +104 us     +90 - +94 us
+/// a still frame                      119 - 123 us       114 - 115 us
+/// </code>
+/// (the closing's frame is the tap's: the panel is set aside when its fade has ended, frames later).
+/// Split on a quieter machine (medians of 60 openings): the tap's handling 33 us (the level sort with
+/// the redraw of the six rows, the balances, the tabs and the party, about 12 us of it when warm), the
+/// step after it 7 us over a still one, and the draw about 60 us over a still one: the panel's 486
+/// widgets drawn under the first step of the opening's scale tween (every world matrix of the panel
+/// computed again), cold in the cache after the closed frames, and the shown items picked again (about
+/// 10 us for 1,059 items). So 20 us is still out of reach: what is left is the tween's first frame of
+/// the panel and the game's own redraw. The redraw can skip only what is proven unchanged: the level
+/// sort could be skipped when the list is strictly in order already (ties between equal levels and
+/// DPS would otherwise come out in another order), and the rows when nothing they show changed, for
+/// which the weapons have no signal yet (a kill levels a weapon without one); left for that.
+/// </para>
 /// </remarks>
 public static class MainScreenUiCosts
 {
