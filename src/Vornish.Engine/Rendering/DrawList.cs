@@ -76,12 +76,7 @@ public sealed class DrawList
             }
             else
             {
-                var size = _count * 2;
-                Array.Resize(ref _slots, size);
-                Array.Resize(ref _keys, size);
-                Array.Resize(ref _sorted, size);
-                _movedSlots = new Slot[size];
-                _movedKeys = new Key[size];
+                Grow(_count * 2);
             }
         }
         var slot = _free.Count > 0 ? _free.Pop() : new Slot();
@@ -89,10 +84,20 @@ public sealed class DrawList
         slot.Object = item.Object;
         slot.Serial = _nextSerial++;
         slot.Removed = false;
+        slot.Parked = false;
         _live[item] = slot;
         _slots[_count] = slot;
         _keys[_count] = default;
         _count++;
+    }
+
+    private void Grow(int size)
+    {
+        Array.Resize(ref _slots, size);
+        Array.Resize(ref _keys, size);
+        Array.Resize(ref _sorted, size);
+        _movedSlots = new Slot[size];
+        _movedKeys = new Key[size];
     }
 
     public void Unregister(IDrawItem item)
@@ -102,6 +107,11 @@ public sealed class DrawList
             return;
         }
         slot.Removed = true;
+        if (slot.Parked)
+        {
+            // it leaves when the parked items are next looked at
+            return;
+        }
         _removed++;
         // headless runs never sort: keep what is marked from outgrowing what is live
         if (_removed > 64 && _removed * 2 > _count)
@@ -266,6 +276,155 @@ public sealed class DrawList
         }
     }
 
+    // ---- the items of subtrees set aside --------------------------------------------------------
+
+    // the slots of items whose objects were set aside, with their keys, in draw order: out of the
+    // sorts and the picking of what shows until their subtree comes back
+    private readonly List<Slot> _parkedSlots = [];
+    private readonly List<Key> _parkedKeys = [];
+
+    /// <summary>Items parked now (their subtree set aside), for tests.</summary>
+    internal int ParkedCount => _parkedSlots.Count;
+
+    /// <summary>
+    /// <paramref name="group"/> was set aside: the items it reaches leave the sorted run, keeping
+    /// their order and keys, so that no frame walks them while it is aside.
+    /// </summary>
+    internal void Park(SceneObject group)
+    {
+        if (_sortedCount < _count || Volatile.Read(ref s_orderVersion) != _keyedVersion)
+        {
+            // the items registered since the last sort (the subtree's among them, shown just
+            // before) get their keys and places first, as the next draw would give them
+            SortAndShow();
+        }
+        var n = 0;
+        var sorted = 0;
+        var start = _parkedSlots.Count;
+        for (var i = 0; i < _count; i++)
+        {
+            var slot = _slots[i];
+            if (slot.Removed)
+            {
+                Recycle(slot);
+                continue;
+            }
+            if (group.AsideReaches(slot.Object))
+            {
+                slot.Parked = true;
+                _parkedSlots.Add(slot);
+                _parkedKeys.Add(_keys[i]);
+                continue;
+            }
+            _slots[n] = slot;
+            _keys[n] = _keys[i];
+            n++;
+            if (i < _sortedCount)
+            {
+                sorted = n;
+            }
+        }
+        Array.Clear(_slots, n, _count - n);
+        _count = n;
+        _sortedCount = sorted;
+        _removed = 0;
+        _shownDirty = true;
+        if (start > 0 && _parkedSlots.Count > start)
+        {
+            // parked before by another group: the whole store stays in draw order
+            SortParked();
+        }
+    }
+
+    private void SortParked()
+    {
+        var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_parkedKeys);
+        var slots = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_parkedSlots);
+        keys.Sort(slots, s_comparer);
+    }
+
+    /// <summary>
+    /// A subtree set aside came back (or an object moved out of one): the parked items whose
+    /// objects are no longer aside go back into the sorted run, in their places by their keys;
+    /// one whose key changed meanwhile comes back as a new item does, to be sorted.
+    /// </summary>
+    internal void Unpark()
+    {
+        if (_parkedSlots.Count == 0)
+        {
+            return;
+        }
+        // the parked items that come back: kept in order into the moved arrays, the rest stay
+        var capacity = _count + _parkedSlots.Count;
+        if (capacity > _slots.Length)
+        {
+            Grow(Math.Max(capacity, _slots.Length * 2));
+        }
+        var back = 0;
+        var stay = 0;
+        var changed = 0;
+        for (var i = 0; i < _parkedSlots.Count; i++)
+        {
+            var slot = _parkedSlots[i];
+            var o = slot.Object;
+            if (slot.Removed)
+            {
+                slot.Parked = false;
+                Recycle(slot);
+                continue;
+            }
+            if (o is not null && o.AsideInTree)
+            {
+                _parkedSlots[stay] = slot;
+                _parkedKeys[stay] = _parkedKeys[i];
+                stay++;
+                continue;
+            }
+            slot.Parked = false;
+            var key = new Key(slot.Item.DrawOrder, slot.Serial);
+            if (Same(key, _parkedKeys[i]))
+            {
+                _movedSlots[back] = slot;
+                _movedKeys[back] = key;
+                back++;
+            }
+            else
+            {
+                // at the end of the arrays, after the tail, as registered since the last sort
+                _movedSlots[capacity - 1 - changed] = slot;
+                changed++;
+            }
+        }
+        _parkedSlots.RemoveRange(stay, _parkedSlots.Count - stay);
+        _parkedKeys.RemoveRange(stay, _parkedKeys.Count - stay);
+        if (back == 0 && changed == 0)
+        {
+            return;
+        }
+        // the tail registered since the last sort moves up to make room, then the kept come into the sorted run
+        var tail = _count - _sortedCount;
+        if (tail > 0 && back > 0)
+        {
+            Array.Copy(_slots, _sortedCount, _slots, _sortedCount + back, tail);
+            Array.Copy(_keys, _sortedCount, _keys, _sortedCount + back, tail);
+        }
+        if (back > 0)
+        {
+            PlaceMoved(_sortedCount, back);
+            Array.Clear(_movedSlots, 0, back);
+        }
+        _sortedCount += back;
+        _count += back;
+        for (var j = 0; j < changed; j++)
+        {
+            _slots[_count] = _movedSlots[capacity - 1 - j];
+            _keys[_count] = default;
+            _movedSlots[capacity - 1 - j] = null!;
+            _count++;
+        }
+        _shownDirty = true;
+    }
+
     private static bool Same(in Key a, in Key b) =>
         a.Serial == b.Serial
         && a.Order.Depth == b.Order.Depth
@@ -284,6 +443,7 @@ public sealed class DrawList
         public SceneObject? Object;
         public long Serial;
         public bool Removed;
+        public bool Parked;
     }
 
     private sealed class KeyComparer : IComparer<Key>

@@ -38,6 +38,63 @@ internal sealed class FrameCallList
             _components.RemoveAt(i);
             _version++;
         }
+        else if (_parked.Count > 0)
+        {
+            _parked.Remove(c);
+        }
+    }
+
+    // the components of subtrees set aside: off the walks until their subtree comes back
+    private readonly List<Component> _parked = [];
+
+    /// <summary>Components parked now, for tests.</summary>
+    internal int ParkedCount => _parked.Count;
+
+    /// <summary><paramref name="group"/> was set aside: the components it reaches leave the walks.</summary>
+    public void Park(SceneObject group)
+    {
+        var kept = 0;
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (group.AsideReaches(c.Object))
+            {
+                _parked.Add(c);
+                continue;
+            }
+            _components[kept] = c;
+            _orders[kept] = _orders[i];
+            kept++;
+        }
+        if (kept < _components.Count)
+        {
+            _components.RemoveRange(kept, _components.Count - kept);
+            _orders.RemoveRange(kept, _orders.Count - kept);
+            _version++;
+        }
+    }
+
+    /// <summary>A subtree came back (or an object moved out of one): the parked components no longer aside rejoin the walks in their order.</summary>
+    public void Unpark()
+    {
+        if (_parked.Count == 0)
+        {
+            return;
+        }
+        var stay = 0;
+        for (var i = 0; i < _parked.Count; i++)
+        {
+            var c = _parked[i];
+            if (c.Object.AsideInTree)
+            {
+                _parked[stay++] = c;
+            }
+            else if (c.EnabledCalled && !c.DestroyedFlag)
+            {
+                Add(c);
+            }
+        }
+        _parked.RemoveRange(stay, _parked.Count - stay);
     }
 
     /// <summary>

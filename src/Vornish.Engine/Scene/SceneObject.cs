@@ -330,6 +330,8 @@ public sealed class SceneObject
         if (group != _group)
         {
             Regroup(this, group);
+            // what was parked with a subtree set aside may show now
+            World?.Unpark();
         }
         World?.DrawList.ShownChanged();
 
@@ -401,6 +403,9 @@ public sealed class SceneObject
             world.AsideChanged(this, aside);
         }
     }
+
+    /// <summary>Whether this object is inside a subtree set aside (its own included).</summary>
+    internal bool AsideInTree => _group is not null && _group.AsideInEffect;
 
     /// <summary>For an object heading a group: whether it or a group above it is set aside.</summary>
     internal bool AsideInEffect

@@ -392,10 +392,18 @@ public sealed class World : IDisposable
     /// </summary>
     internal void AsideChanged(SceneObject group, bool aside)
     {
-        DrawList.ShownChanged();
         if (aside)
         {
+            DrawList.Park(group);
+            _updaters.Park(group);
+            _lateUpdaters.Park(group);
             Routines.StopAllWithin(group);
+        }
+        else
+        {
+            Unpark();
+            // and what was registered aside without being parked shows again
+            DrawList.ShownChanged();
         }
         if (_asideCalls.Count == 0)
         {
@@ -430,6 +438,17 @@ public sealed class World : IDisposable
     }
 
     private readonly List<Component> _asideSnapshot = [];
+
+    /// <summary>What was parked with subtrees set aside and is no longer aside comes back (a subtree returned, an object moved out of one).</summary>
+    internal void Unpark()
+    {
+        DrawList.Unpark();
+        _updaters.Unpark();
+        _lateUpdaters.Unpark();
+    }
+
+    /// <summary>Frame-call components parked now, for tests.</summary>
+    internal int ParkedFrameCalls => _updaters.ParkedCount + _lateUpdaters.ParkedCount;
 
     internal void RefreshEnabled(Component c)
     {

@@ -87,6 +87,8 @@ public class SetAsideTests
         t.Step(3);
         Assert.Equal((updates, lates), (page.Probe.Updates, page.Probe.LateUpdates));
         Assert.Equal(["Under"], Drawn(t));
+        // the picture of the button; the button's and the probe's frame calls
+        Assert.Equal((1, 3), (t.World.DrawList.ParkedCount, t.World.ParkedFrameCalls));
         Assert.False(page.Button.Object.ActiveInHierarchy);
         Assert.True(page.Button.Object.ActiveSelf);
         // a tap on the page's button reaches what is really there
@@ -99,6 +101,7 @@ public class SetAsideTests
         Assert.Equal(["Under"], Drawn(t));
 
         page.Panel.Object.SetAside(false);
+        Assert.Equal((0, 0), (t.World.DrawList.ParkedCount, t.World.ParkedFrameCalls));
         Assert.Empty(journal);
         Assert.Equal(["Under", "Ok", "Hidden"], Drawn(t));
         t.Step();
@@ -129,7 +132,7 @@ public class SetAsideTests
     }
 
     [Fact]
-    public void Nested_groups_each_keep_their_own_setting_and_a_move_into_a_group_follows_it()
+    public void Nested_groups_each_keep_their_own_setting_and_objects_moved_in_or_out_follow_where_they_are()
     {
         using var t = new UiTestWorld();
         var journal = new List<string>();
@@ -137,11 +140,12 @@ public class SetAsideTests
         var inner = UiBuilder.Under(page.Panel.Object).Panel("Inner").Depth(6);
         var innerPicture = UiBuilder.Under(inner.Object).Sprite("button", "InnerPicture").Atlas(GalleryAtlas.Name).Size(20, 20).At(100, 300);
         var loose = t.Ui.Sprite("button", "Loose").Atlas(GalleryAtlas.Name).Size(20, 20).At(-100, 300);
-        t.Step();
+        Assert.Equal(["Under", "Loose", "Ok", "InnerPicture"], Drawn(t));
 
         inner.Object.SetAside(true);
         page.Panel.Object.SetAside(true);
         Assert.Equal(["Under", "Loose"], Drawn(t));
+        Assert.Equal(2, t.World.DrawList.ParkedCount);
         // moved under the set-aside page, a shown picture goes with it
         loose.Object.SetParent(page.Panel.Object);
         Assert.Equal(["Under"], Drawn(t));
@@ -150,11 +154,17 @@ public class SetAsideTests
         Assert.False(innerPicture.Object.ActiveInHierarchy);
         Assert.Equal(["Under", "Ok", "Loose"], Drawn(t));
         inner.Object.SetAside(false);
-        Assert.Contains("InnerPicture", Drawn(t));
-        // and moved back out, it shows whatever the page does
+        Assert.Equal(["Under", "Ok", "Loose", "InnerPicture"], Drawn(t));
+        Assert.Equal(0, t.World.DrawList.ParkedCount);
+
+        // moved back out while the page is aside, it shows; the page's order changed meanwhile holds when it comes back
         page.Panel.Object.SetAside(true);
+        Assert.Equal(3, t.World.DrawList.ParkedCount);
         loose.Object.SetParent(t.Root);
         Assert.Equal(["Under", "Loose"], Drawn(t));
+        page.Panel.Depth = -1;
+        page.Panel.Object.SetAside(false);
+        Assert.Equal(["Ok", "Under", "Loose", "InnerPicture"], Drawn(t));
     }
 
     [Fact]
