@@ -33,7 +33,27 @@ public sealed class DrawList
     private int _keyedVersion = -1;
 
     /// <summary>Something that makes a draw key (a depth, a panel's order, an ancestry) changed: the next sort recomputes the keys.</summary>
-    public static void OrderChanged() => Interlocked.Increment(ref s_orderVersion);
+    public static void OrderChanged()
+    {
+        Interlocked.Increment(ref s_orderVersion);
+        // somewhere unknown: the keys of parked items may be stale too
+        Interlocked.Increment(ref s_unplacedChanges);
+    }
+
+    /// <summary>As <see cref="OrderChanged()"/>, at <paramref name="at"/> (and what is below it): the parked items' keys stand unless it is at or above them.</summary>
+    public static void OrderChanged(SceneObject? at)
+    {
+        Interlocked.Increment(ref s_orderVersion);
+        if (at is null)
+        {
+            Interlocked.Increment(ref s_unplacedChanges);
+            return;
+        }
+        at.World?.DrawList.NoteOrderChange(at);
+    }
+
+    // bumped by the changes that name no object
+    private static int s_unplacedChanges;
 
     private static readonly KeyComparer s_comparer = new();
     private Slot[] _slots = new Slot[64];
@@ -152,6 +172,7 @@ public sealed class DrawList
     {
         slot.Item = null!;
         slot.Object = null;
+        slot.ParkedBy = null;
         _free.Push(slot);
     }
 
@@ -283,8 +304,42 @@ public sealed class DrawList
     private readonly List<Slot> _parkedSlots = [];
     private readonly List<Key> _parkedKeys = [];
 
+    // the roots that parked the items parked now; whether a key of theirs may have changed since
+    private readonly List<SceneObject> _parkedRoots = [];
+    private bool _parkedStale;
+    private int _parkedUnplaced;
+
     /// <summary>Items parked now (their subtree set aside), for tests.</summary>
     internal int ParkedCount => _parkedSlots.Count;
+
+    /// <summary>Whether the keys of the parked items are taken again when they come back, for tests.</summary>
+    internal bool ParkedKeysStale => _parkedStale || _parkedUnplaced != Volatile.Read(ref s_unplacedChanges);
+
+    // a key made at or below an object may change: parked items below it (it is inside a parked
+    // subtree, or above one) take their keys again when they come back
+    private void NoteOrderChange(SceneObject at)
+    {
+        if (_parkedRoots.Count == 0 || _parkedStale)
+        {
+            return;
+        }
+        if (at.AsideInTree)
+        {
+            _parkedStale = true;
+            return;
+        }
+        foreach (var root in _parkedRoots)
+        {
+            for (var o = root; o is not null; o = o.Parent)
+            {
+                if (o == at)
+                {
+                    _parkedStale = true;
+                    return;
+                }
+            }
+        }
+    }
 
     /// <summary>
     /// <paramref name="group"/> was set aside: the items it reaches leave the sorted run, keeping
@@ -312,6 +367,7 @@ public sealed class DrawList
             if (group.AsideReaches(slot.Object))
             {
                 slot.Parked = true;
+                slot.ParkedBy = group;
                 _parkedSlots.Add(slot);
                 _parkedKeys.Add(_keys[i]);
                 continue;
@@ -329,6 +385,15 @@ public sealed class DrawList
         _sortedCount = sorted;
         _removed = 0;
         _shownDirty = true;
+        if (start == 0)
+        {
+            _parkedStale = false;
+            _parkedUnplaced = Volatile.Read(ref s_unplacedChanges);
+        }
+        if (!_parkedRoots.Contains(group))
+        {
+            _parkedRoots.Add(group);
+        }
         if (start > 0 && _parkedSlots.Count > start)
         {
             // parked before by another group: the whole store stays in draw order
@@ -348,12 +413,17 @@ public sealed class DrawList
     /// objects are no longer aside go back into the sorted run, in their places by their keys;
     /// one whose key changed meanwhile comes back as a new item does, to be sorted.
     /// </summary>
-    internal void Unpark()
+    /// <param name="group">
+    /// The root that came back, when nothing was set aside inside it or moved meanwhile: its own
+    /// items come back without their objects being looked at. Null looks at each parked item.
+    /// </param>
+    internal void Unpark(SceneObject? group = null)
     {
         if (_parkedSlots.Count == 0)
         {
             return;
         }
+        var stale = ParkedKeysStale;
         // the parked items that come back: kept in order into the moved arrays, the rest stay
         var capacity = _count + _parkedSlots.Count;
         if (capacity > _slots.Length)
@@ -373,7 +443,7 @@ public sealed class DrawList
                 Recycle(slot);
                 continue;
             }
-            if (o is not null && o.AsideInTree)
+            if (group is not null ? slot.ParkedBy != group : o is not null && o.AsideInTree)
             {
                 _parkedSlots[stay] = slot;
                 _parkedKeys[stay] = _parkedKeys[i];
@@ -381,7 +451,8 @@ public sealed class DrawList
                 continue;
             }
             slot.Parked = false;
-            var key = new Key(slot.Item.DrawOrder, slot.Serial);
+            slot.ParkedBy = null;
+            var key = stale ? new Key(slot.Item.DrawOrder, slot.Serial) : _parkedKeys[i];
             if (Same(key, _parkedKeys[i]))
             {
                 _movedSlots[back] = slot;
@@ -397,6 +468,14 @@ public sealed class DrawList
         }
         _parkedSlots.RemoveRange(stay, _parkedSlots.Count - stay);
         _parkedKeys.RemoveRange(stay, _parkedKeys.Count - stay);
+        if (stay == 0)
+        {
+            _parkedRoots.Clear();
+        }
+        else if (group is not null)
+        {
+            _parkedRoots.Remove(group);
+        }
         if (back == 0 && changed == 0)
         {
             return;
@@ -410,7 +489,7 @@ public sealed class DrawList
         }
         if (back > 0)
         {
-            PlaceMoved(_sortedCount, back);
+            MergeBack(_sortedCount, back);
             Array.Clear(_movedSlots, 0, back);
         }
         _sortedCount += back;
@@ -423,6 +502,33 @@ public sealed class DrawList
             _count++;
         }
         _shownDirty = true;
+    }
+
+    /// <summary>
+    /// Merges the sorted items coming back into the sorted run [0, kept), from the back, in one
+    /// pass: many come back at once, and a binary search each would go over the whole run as many times.
+    /// </summary>
+    private void MergeBack(int kept, int moved)
+    {
+        var i = kept - 1;
+        var j = moved - 1;
+        var w = kept + moved - 1;
+        while (j >= 0)
+        {
+            if (i >= 0 && s_comparer.Compare(_keys[i], _movedKeys[j]) > 0)
+            {
+                _keys[w] = _keys[i];
+                _slots[w] = _slots[i];
+                i--;
+            }
+            else
+            {
+                _keys[w] = _movedKeys[j];
+                _slots[w] = _movedSlots[j];
+                j--;
+            }
+            w--;
+        }
     }
 
     private static bool Same(in Key a, in Key b) =>
@@ -444,6 +550,8 @@ public sealed class DrawList
         public long Serial;
         public bool Removed;
         public bool Parked;
+        // the root whose setting aside parked it
+        public SceneObject? ParkedBy;
     }
 
     private sealed class KeyComparer : IComparer<Key>

@@ -61,10 +61,12 @@ public abstract class Component
 
     internal bool HasLateUpdate { get; private set; }
 
-    /// <summary>Overrides <see cref="OnSetAside"/>: the world keeps it on its list of those to tell while it is enabled.</summary>
+    /// <summary>Overrides <see cref="OnSetAside"/>: the nearest group above it keeps it on its list of those to tell while it is enabled.</summary>
     internal bool HasAsideCall { get; private set; }
 
-    /// <summary>Its place on the world's list of those told of a setting aside, or -1.</summary>
+    /// <summary>The group whose list of those told of a setting aside holds it, and its place there (-1: none).</summary>
+    internal SceneObject? AsideCallGroup { get; set; }
+
     internal int AsideCallIndex { get; set; } = -1;
 
     internal int RoutineCount { get; set; }

@@ -40,12 +40,18 @@ internal sealed class FrameCallList
         }
         else if (_parked.Count > 0)
         {
-            _parked.Remove(c);
+            var at = _parked.IndexOf(c);
+            if (at >= 0)
+            {
+                _parked.RemoveAt(at);
+                _parkedBy.RemoveAt(at);
+            }
         }
     }
 
     // the components of subtrees set aside: off the walks until their subtree comes back
     private readonly List<Component> _parked = [];
+    private readonly List<SceneObject> _parkedBy = [];
 
     /// <summary>Components parked now, for tests.</summary>
     internal int ParkedCount => _parked.Count;
@@ -60,6 +66,7 @@ internal sealed class FrameCallList
             if (group.AsideReaches(c.Object))
             {
                 _parked.Add(c);
+                _parkedBy.Add(group);
                 continue;
             }
             _components[kept] = c;
@@ -75,7 +82,8 @@ internal sealed class FrameCallList
     }
 
     /// <summary>A subtree came back (or an object moved out of one): the parked components no longer aside rejoin the walks in their order.</summary>
-    public void Unpark()
+    /// <param name="group">The root that came back, when nothing was set aside inside it or moved meanwhile; null looks at each.</param>
+    public void Unpark(SceneObject? group = null)
     {
         if (_parked.Count == 0)
         {
@@ -85,8 +93,9 @@ internal sealed class FrameCallList
         for (var i = 0; i < _parked.Count; i++)
         {
             var c = _parked[i];
-            if (c.Object.AsideInTree)
+            if (group is not null ? _parkedBy[i] != group : c.Object.AsideInTree)
             {
+                _parkedBy[stay] = _parkedBy[i];
                 _parked[stay++] = c;
             }
             else if (c.EnabledCalled && !c.DestroyedFlag)
@@ -95,6 +104,7 @@ internal sealed class FrameCallList
             }
         }
         _parked.RemoveRange(stay, _parked.Count - stay);
+        _parkedBy.RemoveRange(stay, _parkedBy.Count - stay);
     }
 
     /// <summary>

@@ -256,7 +256,7 @@ public sealed class SceneObject
     /// <summary>Makes the UI caches of this object and everything below it look again (the widgets' panels among them, so their draw order too).</summary>
     internal void InvalidateUi()
     {
-        DrawList.OrderChanged();
+        DrawList.OrderChanged(this);
         InvalidateUiBelow();
     }
 
@@ -395,12 +395,56 @@ public sealed class SceneObject
             // once: the subtree learns its group
             _isGroup = true;
             Regroup(this, this);
+            World?.AddGroup(this);
         }
         var before = AsideInEffect;
         _asideSelf = aside;
-        if (AsideInEffect != before && World is { } world)
+        if (World is { } world)
         {
-            world.AsideChanged(this, aside);
+            if (AsideInEffect != before)
+            {
+                world.AsideChanged(this, aside);
+            }
+            else
+            {
+                world.AsideChangedInside();
+            }
+        }
+    }
+
+    /// <summary>Whether this object heads a group (it was set aside once at least).</summary>
+    internal bool HeadsGroup => _isGroup;
+
+    /// <summary>The nearest object at or above this one that heads a group.</summary>
+    internal SceneObject? GroupRoot => _group;
+
+    // on an object heading a group: the enabled components whose nearest group it is that are told
+    // of its setting aside, in no order
+    private List<Component>? _asideCalls;
+
+    internal List<Component>? AsideCalls => _asideCalls;
+
+    /// <summary>Puts a component on the list of the group that tells it of a setting aside (none: off every list).</summary>
+    internal static void SetAsideCall(Component c, SceneObject? group)
+    {
+        if (c.AsideCallGroup == group)
+        {
+            return;
+        }
+        if (c.AsideCallGroup is { _asideCalls: { } list })
+        {
+            var last = list[^1];
+            list[c.AsideCallIndex] = last;
+            last.AsideCallIndex = c.AsideCallIndex;
+            list.RemoveAt(list.Count - 1);
+        }
+        c.AsideCallGroup = group;
+        c.AsideCallIndex = -1;
+        if (group is not null)
+        {
+            var calls = group._asideCalls ??= [];
+            c.AsideCallIndex = calls.Count;
+            calls.Add(c);
         }
     }
 
@@ -447,6 +491,14 @@ public sealed class SceneObject
     private static void Regroup(SceneObject o, SceneObject? group)
     {
         o._group = group;
+        for (var i = 0; i < o._components.Count; i++)
+        {
+            var c = o._components[i];
+            if (c.HasAsideCall && c.EnabledCalled)
+            {
+                SetAsideCall(c, group);
+            }
+        }
         for (var i = 0; i < o._children.Count; i++)
         {
             var c = o._children[i];

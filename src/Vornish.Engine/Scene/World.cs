@@ -291,6 +291,10 @@ public sealed class World : IDisposable
         foreach (var o in list)
         {
             o.World = this;
+            if (o.HeadsGroup)
+            {
+                AddGroup(o);
+            }
         }
         RefreshActive(top);
     }
@@ -364,27 +368,21 @@ public sealed class World : IDisposable
         }
         if (c.HasAsideCall)
         {
-            if (on)
-            {
-                if (c.AsideCallIndex < 0)
-                {
-                    c.AsideCallIndex = _asideCalls.Count;
-                    _asideCalls.Add(c);
-                }
-            }
-            else if (c.AsideCallIndex >= 0)
-            {
-                var last = _asideCalls[^1];
-                _asideCalls[c.AsideCallIndex] = last;
-                last.AsideCallIndex = c.AsideCallIndex;
-                _asideCalls.RemoveAt(_asideCalls.Count - 1);
-                c.AsideCallIndex = -1;
-            }
+            // told by the nearest group above it, while it is enabled
+            SceneObject.SetAsideCall(c, on ? c.Object.GroupRoot : null);
         }
     }
 
-    // the enabled components that override the set-aside call, in no order
-    private readonly List<Component> _asideCalls = [];
+    // the objects that head a group (set aside once at least), for the groups inside a group
+    private readonly List<SceneObject> _groups = [];
+
+    internal void AddGroup(SceneObject o)
+    {
+        if (!_groups.Contains(o))
+        {
+            _groups.Add(o);
+        }
+    }
 
     /// <summary>
     /// The subtree of <paramref name="group"/> was set aside or brought back: what it shows is
@@ -401,22 +399,28 @@ public sealed class World : IDisposable
         }
         else
         {
-            Unpark();
+            // nothing set aside inside it or moved meanwhile: its own come back without a look at each
+            var by = _parkMixed ? null : group;
+            DrawList.Unpark(by);
+            _updaters.Unpark(by);
+            _lateUpdaters.Unpark(by);
+            ForgetMixed();
             // and what was registered aside without being parked shows again
             DrawList.ShownChanged();
         }
-        if (_asideCalls.Count == 0)
-        {
-            return;
-        }
-        // a call may set something else aside: each takes the stretch above the one that called it
+        // a call may set something else aside: each takes the stretch above the one that called it;
+        // the components told are those whose nearest group is this one or one inside it that it reaches
         var start = _asideSnapshot.Count;
-        for (var i = 0; i < _asideCalls.Count; i++)
+        if (group.AsideCalls is { } own)
         {
-            var c = _asideCalls[i];
-            if (group.AsideReaches(c.Object))
+            _asideSnapshot.AddRange(own);
+        }
+        for (var i = 0; i < _groups.Count; i++)
+        {
+            var h = _groups[i];
+            if (h != group && h.AsideCalls is { Count: > 0 } calls && group.AsideReaches(h))
             {
-                _asideSnapshot.Add(c);
+                _asideSnapshot.AddRange(calls);
             }
         }
         var end = _asideSnapshot.Count;
@@ -445,7 +449,25 @@ public sealed class World : IDisposable
         DrawList.Unpark();
         _updaters.Unpark();
         _lateUpdaters.Unpark();
+        // a move may have put parked things under another group than the one that parked them
+        _parkMixed = DrawList.ParkedCount + ParkedFrameCalls > 0;
     }
+
+    /// <summary>Something was set aside or brought back inside a subtree already aside: the next returns look at each parked thing.</summary>
+    internal void AsideChangedInside()
+    {
+        _parkMixed = DrawList.ParkedCount + ParkedFrameCalls > 0;
+    }
+
+    private void ForgetMixed()
+    {
+        if (DrawList.ParkedCount + ParkedFrameCalls == 0)
+        {
+            _parkMixed = false;
+        }
+    }
+
+    private bool _parkMixed;
 
     /// <summary>Frame-call components parked now, for tests.</summary>
     internal int ParkedFrameCalls => _updaters.ParkedCount + _lateUpdaters.ParkedCount;
@@ -559,6 +581,10 @@ public sealed class World : IDisposable
         {
             o.DestroyedFlag = true;
             o.ActiveInTree = false;
+            if (o.HeadsGroup)
+            {
+                _groups.Remove(o);
+            }
         }
     }
 

@@ -100,6 +100,7 @@ public class SetAsideTests
         t.Step();
         Assert.Equal(["Under"], Drawn(t));
 
+        Assert.False(t.World.DrawList.ParkedKeysStale);
         page.Panel.Object.SetAside(false);
         Assert.Equal((0, 0), (t.World.DrawList.ParkedCount, t.World.ParkedFrameCalls));
         Assert.Empty(journal);
@@ -108,6 +109,22 @@ public class SetAsideTests
         Assert.Equal(updates + 1, page.Probe.Updates);
         t.Tap(0, 0);
         Assert.Equal((1, 1), (page.Clicks, page.UnderClicks));
+    }
+
+    [Fact]
+    public void Its_order_changed_while_aside_holds_when_it_comes_back_and_changes_elsewhere_leave_its_keys_standing()
+    {
+        using var t = new UiTestWorld();
+        var page = Make(t, []);
+        Assert.Equal(["Under", "Ok"], Drawn(t));
+        page.Panel.Object.SetAside(true);
+        t.Ui.Sprite("button", "Other").Atlas(GalleryAtlas.Name).Size(20, 20).Depth(3);
+        Assert.False(t.World.DrawList.ParkedKeysStale);
+        page.Panel.Depth = -1;
+        Assert.True(t.World.DrawList.ParkedKeysStale);
+        page.Panel.Object.SetAside(false);
+        Assert.Equal(["Ok", "Under", "Other"], Drawn(t));
+        Assert.Same(page.Under.Object, t.World.Pointer.TopHit(Vector2.Zero)?.Object);
     }
 
     [Fact]
