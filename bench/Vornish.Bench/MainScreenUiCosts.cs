@@ -58,6 +58,45 @@ namespace Vornish.Bench;
 /// passes over), or its widgets switched on a few rows a frame while it slides in. Either changes
 /// how the engine switches objects on and off, and is left for that change.
 /// </para>
+/// <para>
+/// That change: a closed panel is set aside (<see cref="SceneObject.SetAside"/>) instead of switched
+/// off. It stays switched on, so neither its closing nor its opening calls a disable or an enable on
+/// its 844 components or registers any of its widgets again. Set aside, its 246 drawn items leave the
+/// draw list's sorted run with their keys and its 32 frame-call components leave the frame's walks;
+/// brought back, they come back as they were, merged into the draw order in one pass (no sort; their
+/// keys are taken again only when an order at or above the panel changed meanwhile). Which sorted
+/// items show is picked again only on a frame where something showed or hid, so a still frame no
+/// longer walks the draw list's items at all. The opening draws the party's slots and its numbers
+/// once instead of twice. "main-screen-ui 150", two runs of each build alternated:
+/// <code>
+///                                    before             after
+/// inventory tab: the panel opens     +269 - +333 us     +136 - +152 us
+/// inventory tab: the panel closes    +64 - +75 us       +65 - +67 us
+/// a still frame                      83 - 92 us         73 - 74 us
+/// </code>
+/// (the closing's frame is the tap's: the panel is set aside when its fade has ended, frames later:
+/// 45 - 58 us, a pass over the draw list's items and the frame's walks, and the buttons and the list
+/// settling as a switch-off would settle them). Every other frame pays nothing measurable for the
+/// set-aside panel: 200-frame blocks alternating between the closed panel set aside and switched off
+/// (60 blocks), the step's median 16.8 and 15.6 us against 16.8 and 15.9 us, the draw's 71.9 and
+/// 62.5 us against 72.4 and 64.2 us. Left out first: the draw list and the frame's walks kept the
+/// set-aside items and passed over them one by one; the opening was then +76 - +126 us, but every
+/// other frame paid 5 - 10 us for it.
+/// </para>
+/// <para>
+/// 20 us is still out of reach. Split (medians of 60 openings, the machine loaded): the tap's
+/// handling is the largest part, the weapons' copy check 13 - 20 us, the wallet's listening 8 - 12 us,
+/// the panel brought back 70 - 75 us (its items and components back, the set-aside calls of its 109
+/// buttons, labels, toggles and list), and the level sort with the redraw of the six rows, the
+/// balances, the tabs and the party 65 - 85 us (12 us of it when warm); the frame after it draws the
+/// 246 items for the first time since the closing, under the first step of the opening's scale tween
+/// (every world matrix of the panel computed again). Nearly all of it is the panel's objects coming
+/// back into the cache: a closed panel's objects are touched by nothing, and the opening has to touch
+/// each of them at least once to draw it. What the redraw could skip soundly: the level sort when the
+/// list is strictly in order already (with ties between equal levels and DPS a sort may come out in
+/// another order, so only then), and the rows when nothing they show changed, for which the weapons
+/// have no change signal yet (a kill levels a weapon without one); both are left for such a signal.
+/// </para>
 /// </remarks>
 public static class MainScreenUiCosts
 {

@@ -20,7 +20,9 @@ public interface IDrawItem
 /// so only the others (and the new ones) are sorted, on their own, and put in their places by
 /// binary search: a frame where nothing moved compares nothing, and showing, hiding or moving a
 /// few widgets costs their own placing. Unregistering only marks the item's slot; the marked slots
-/// leave during the next sort's pass (or when they pile up), keeping the rest in order. The arrays
+/// leave during the next sort's pass (or when they pile up), keeping the rest in order. Which of the
+/// sorted items show (their objects active, not set aside, no destroy queued) is picked again only
+/// when something of that changed, so a frame where nothing did walks none of them. The arrays
 /// are reused, so none of this allocates once they have grown.
 /// </summary>
 public sealed class DrawList
@@ -31,7 +33,27 @@ public sealed class DrawList
     private int _keyedVersion = -1;
 
     /// <summary>Something that makes a draw key (a depth, a panel's order, an ancestry) changed: the next sort recomputes the keys.</summary>
-    public static void OrderChanged() => Interlocked.Increment(ref s_orderVersion);
+    public static void OrderChanged()
+    {
+        Interlocked.Increment(ref s_orderVersion);
+        // somewhere unknown: the keys of parked items may be stale too
+        Interlocked.Increment(ref s_unplacedChanges);
+    }
+
+    /// <summary>As <see cref="OrderChanged()"/>, at <paramref name="at"/> (and what is below it): the parked items' keys stand unless it is at or above them.</summary>
+    public static void OrderChanged(SceneObject? at)
+    {
+        Interlocked.Increment(ref s_orderVersion);
+        if (at is null)
+        {
+            Interlocked.Increment(ref s_unplacedChanges);
+            return;
+        }
+        at.World?.DrawList.NoteOrderChange(at);
+    }
+
+    // bumped by the changes that name no object
+    private static int s_unplacedChanges;
 
     private static readonly KeyComparer s_comparer = new();
     private Slot[] _slots = new Slot[64];
@@ -47,9 +69,15 @@ public sealed class DrawList
     private readonly SortedView _view;
     private long _nextSerial;
     private readonly Dictionary<IDrawItem, Slot> _live = new(ReferenceEqualityComparer.Instance);
+    // an object of an item may show or hide without its item coming or going (a destroy queued,
+    // a subtree set aside or brought back): the shown items are picked again at the next sort
+    private bool _shownDirty = true;
     private readonly Stack<Slot> _free = new();
 
     public DrawList() => _view = new SortedView(this);
+
+    /// <summary>Something that decides whether a registered item's object shows changed: the next sort picks the shown items again.</summary>
+    internal void ShownChanged() => _shownDirty = true;
 
     /// <summary>The items registered now.</summary>
     public int Count => _live.Count;
@@ -68,22 +96,28 @@ public sealed class DrawList
             }
             else
             {
-                var size = _count * 2;
-                Array.Resize(ref _slots, size);
-                Array.Resize(ref _keys, size);
-                Array.Resize(ref _sorted, size);
-                _movedSlots = new Slot[size];
-                _movedKeys = new Key[size];
+                Grow(_count * 2);
             }
         }
         var slot = _free.Count > 0 ? _free.Pop() : new Slot();
         slot.Item = item;
+        slot.Object = item.Object;
         slot.Serial = _nextSerial++;
         slot.Removed = false;
+        slot.Parked = false;
         _live[item] = slot;
         _slots[_count] = slot;
         _keys[_count] = default;
         _count++;
+    }
+
+    private void Grow(int size)
+    {
+        Array.Resize(ref _slots, size);
+        Array.Resize(ref _keys, size);
+        Array.Resize(ref _sorted, size);
+        _movedSlots = new Slot[size];
+        _movedKeys = new Key[size];
     }
 
     public void Unregister(IDrawItem item)
@@ -93,6 +127,11 @@ public sealed class DrawList
             return;
         }
         slot.Removed = true;
+        if (slot.Parked)
+        {
+            // it leaves when the parked items are next looked at
+            return;
+        }
         _removed++;
         // headless runs never sort: keep what is marked from outgrowing what is live
         if (_removed > 64 && _removed * 2 > _count)
@@ -126,11 +165,14 @@ public sealed class DrawList
         _count = n;
         _sortedCount = sorted;
         _removed = 0;
+        _shownDirty = true;
     }
 
     private void Recycle(Slot slot)
     {
         slot.Item = null!;
+        slot.Object = null;
+        slot.ParkedBy = null;
         _free.Push(slot);
     }
 
@@ -153,8 +195,9 @@ public sealed class DrawList
         _keyedVersion = version;
         if (!rekey && _removed == 0 && _sortedCount == _count)
         {
-            // nothing came, went or moved: the order of the last sort stands
-            return Shown();
+            // nothing came, went or moved: the order of the last sort stands, and what it shows
+            // unless an object showed or hid
+            return _shownDirty ? Shown() : _view;
         }
         var n = 0;
         var moved = 0;
@@ -196,14 +239,15 @@ public sealed class DrawList
     // the items of the sorted slots whose objects show (a destroy queued this frame leaves them out)
     private SortedView Shown()
     {
+        _shownDirty = false;
         var shown = 0;
         for (var i = 0; i < _count; i++)
         {
-            var item = _slots[i].Item;
-            var o = item.Object;
+            var slot = _slots[i];
+            var o = slot.Object;
             if (o is not null && o.ActiveInHierarchy && !o.DestroyQueued)
             {
-                _sorted[shown++] = item;
+                _sorted[shown++] = slot.Item;
             }
         }
         for (var i = shown; i < _sorted.Length && _sorted[i] is not null; i++)
@@ -253,6 +297,240 @@ public sealed class DrawList
         }
     }
 
+    // ---- the items of subtrees set aside --------------------------------------------------------
+
+    // the slots of items whose objects were set aside, with their keys, in draw order: out of the
+    // sorts and the picking of what shows until their subtree comes back
+    private readonly List<Slot> _parkedSlots = [];
+    private readonly List<Key> _parkedKeys = [];
+
+    // the roots that parked the items parked now; whether a key of theirs may have changed since
+    private readonly List<SceneObject> _parkedRoots = [];
+    private bool _parkedStale;
+    private int _parkedUnplaced;
+
+    /// <summary>Items parked now (their subtree set aside), for tests.</summary>
+    internal int ParkedCount => _parkedSlots.Count;
+
+    /// <summary>Whether the keys of the parked items are taken again when they come back, for tests.</summary>
+    internal bool ParkedKeysStale => _parkedStale || _parkedUnplaced != Volatile.Read(ref s_unplacedChanges);
+
+    // a key made at or below an object may change: parked items below it (it is inside a parked
+    // subtree, or above one) take their keys again when they come back
+    private void NoteOrderChange(SceneObject at)
+    {
+        if (_parkedRoots.Count == 0 || _parkedStale)
+        {
+            return;
+        }
+        if (at.AsideInTree)
+        {
+            _parkedStale = true;
+            return;
+        }
+        foreach (var root in _parkedRoots)
+        {
+            for (var o = root; o is not null; o = o.Parent)
+            {
+                if (o == at)
+                {
+                    _parkedStale = true;
+                    return;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="group"/> was set aside: the items it reaches leave the sorted run, keeping
+    /// their order and keys, so that no frame walks them while it is aside.
+    /// </summary>
+    internal void Park(SceneObject group)
+    {
+        if (_sortedCount < _count || Volatile.Read(ref s_orderVersion) != _keyedVersion)
+        {
+            // the items registered since the last sort (the subtree's among them, shown just
+            // before) get their keys and places first, as the next draw would give them
+            SortAndShow();
+        }
+        var n = 0;
+        var sorted = 0;
+        var start = _parkedSlots.Count;
+        for (var i = 0; i < _count; i++)
+        {
+            var slot = _slots[i];
+            if (slot.Removed)
+            {
+                Recycle(slot);
+                continue;
+            }
+            if (group.AsideReaches(slot.Object))
+            {
+                slot.Parked = true;
+                slot.ParkedBy = group;
+                _parkedSlots.Add(slot);
+                _parkedKeys.Add(_keys[i]);
+                continue;
+            }
+            _slots[n] = slot;
+            _keys[n] = _keys[i];
+            n++;
+            if (i < _sortedCount)
+            {
+                sorted = n;
+            }
+        }
+        Array.Clear(_slots, n, _count - n);
+        _count = n;
+        _sortedCount = sorted;
+        _removed = 0;
+        _shownDirty = true;
+        if (start == 0)
+        {
+            _parkedStale = false;
+            _parkedUnplaced = Volatile.Read(ref s_unplacedChanges);
+        }
+        if (!_parkedRoots.Contains(group))
+        {
+            _parkedRoots.Add(group);
+        }
+        if (start > 0 && _parkedSlots.Count > start)
+        {
+            // parked before by another group: the whole store stays in draw order
+            SortParked();
+        }
+    }
+
+    private void SortParked()
+    {
+        var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_parkedKeys);
+        var slots = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_parkedSlots);
+        keys.Sort(slots, s_comparer);
+    }
+
+    /// <summary>
+    /// A subtree set aside came back (or an object moved out of one): the parked items whose
+    /// objects are no longer aside go back into the sorted run, in their places by their keys;
+    /// one whose key changed meanwhile comes back as a new item does, to be sorted.
+    /// </summary>
+    /// <param name="group">
+    /// The root that came back, when nothing was set aside inside it or moved meanwhile: its own
+    /// items come back without their objects being looked at. Null looks at each parked item.
+    /// </param>
+    internal void Unpark(SceneObject? group = null)
+    {
+        if (_parkedSlots.Count == 0)
+        {
+            return;
+        }
+        var stale = ParkedKeysStale;
+        // the parked items that come back: kept in order into the moved arrays, the rest stay
+        var capacity = _count + _parkedSlots.Count;
+        if (capacity > _slots.Length)
+        {
+            Grow(Math.Max(capacity, _slots.Length * 2));
+        }
+        var back = 0;
+        var stay = 0;
+        var changed = 0;
+        for (var i = 0; i < _parkedSlots.Count; i++)
+        {
+            var slot = _parkedSlots[i];
+            var o = slot.Object;
+            if (slot.Removed)
+            {
+                slot.Parked = false;
+                Recycle(slot);
+                continue;
+            }
+            if (group is not null ? slot.ParkedBy != group : o is not null && o.AsideInTree)
+            {
+                _parkedSlots[stay] = slot;
+                _parkedKeys[stay] = _parkedKeys[i];
+                stay++;
+                continue;
+            }
+            slot.Parked = false;
+            slot.ParkedBy = null;
+            var key = stale ? new Key(slot.Item.DrawOrder, slot.Serial) : _parkedKeys[i];
+            if (Same(key, _parkedKeys[i]))
+            {
+                _movedSlots[back] = slot;
+                _movedKeys[back] = key;
+                back++;
+            }
+            else
+            {
+                // at the end of the arrays, after the tail, as registered since the last sort
+                _movedSlots[capacity - 1 - changed] = slot;
+                changed++;
+            }
+        }
+        _parkedSlots.RemoveRange(stay, _parkedSlots.Count - stay);
+        _parkedKeys.RemoveRange(stay, _parkedKeys.Count - stay);
+        if (stay == 0)
+        {
+            _parkedRoots.Clear();
+        }
+        else if (group is not null)
+        {
+            _parkedRoots.Remove(group);
+        }
+        if (back == 0 && changed == 0)
+        {
+            return;
+        }
+        // the tail registered since the last sort moves up to make room, then the kept come into the sorted run
+        var tail = _count - _sortedCount;
+        if (tail > 0 && back > 0)
+        {
+            Array.Copy(_slots, _sortedCount, _slots, _sortedCount + back, tail);
+            Array.Copy(_keys, _sortedCount, _keys, _sortedCount + back, tail);
+        }
+        if (back > 0)
+        {
+            MergeBack(_sortedCount, back);
+            Array.Clear(_movedSlots, 0, back);
+        }
+        _sortedCount += back;
+        _count += back;
+        for (var j = 0; j < changed; j++)
+        {
+            _slots[_count] = _movedSlots[capacity - 1 - j];
+            _keys[_count] = default;
+            _movedSlots[capacity - 1 - j] = null!;
+            _count++;
+        }
+        _shownDirty = true;
+    }
+
+    /// <summary>
+    /// Merges the sorted items coming back into the sorted run [0, kept), from the back, in one
+    /// pass: many come back at once, and a binary search each would go over the whole run as many times.
+    /// </summary>
+    private void MergeBack(int kept, int moved)
+    {
+        var i = kept - 1;
+        var j = moved - 1;
+        var w = kept + moved - 1;
+        while (j >= 0)
+        {
+            if (i >= 0 && s_comparer.Compare(_keys[i], _movedKeys[j]) > 0)
+            {
+                _keys[w] = _keys[i];
+                _slots[w] = _slots[i];
+                i--;
+            }
+            else
+            {
+                _keys[w] = _movedKeys[j];
+                _slots[w] = _movedSlots[j];
+                j--;
+            }
+            w--;
+        }
+    }
+
     private static bool Same(in Key a, in Key b) =>
         a.Serial == b.Serial
         && a.Order.Depth == b.Order.Depth
@@ -267,8 +545,13 @@ public sealed class DrawList
     private sealed class Slot
     {
         public IDrawItem Item = null!;
+        // the item's object, as it was registered (an item keeps its object)
+        public SceneObject? Object;
         public long Serial;
         public bool Removed;
+        public bool Parked;
+        // the root whose setting aside parked it
+        public SceneObject? ParkedBy;
     }
 
     private sealed class KeyComparer : IComparer<Key>

@@ -27,7 +27,7 @@ public sealed class ShapeSprite : Component, IDrawItem, IColorTarget, IAlphaTarg
             if (value != _depth)
             {
                 _depth = value;
-                DrawList.OrderChanged();
+                DrawList.OrderChanged(Object);
             }
         }
     }

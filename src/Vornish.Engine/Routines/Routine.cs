@@ -252,6 +252,19 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>Stops the routines of the components that the setting aside of <paramref name="group"/> reaches.</summary>
+    internal void StopAllWithin(SceneObject group)
+    {
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (!r.IsDone && group.AsideReaches(r.Owner.Object))
+            {
+                r.Stop();
+            }
+        }
+    }
+
     internal void StopAllOn(SceneObject o)
     {
         foreach (var c in o.Components)

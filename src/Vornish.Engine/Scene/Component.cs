@@ -13,7 +13,7 @@ namespace Vornish.Engine;
 /// </summary>
 public abstract class Component
 {
-    private static readonly ConcurrentDictionary<Type, (bool Update, bool Late)> s_overrides = new();
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool Late, bool Aside)> s_overrides = new();
     private bool _enabled = true;
 
     /// <summary>The object this component hangs on.</summary>
@@ -61,6 +61,14 @@ public abstract class Component
 
     internal bool HasLateUpdate { get; private set; }
 
+    /// <summary>Overrides <see cref="OnSetAside"/>: the nearest group above it keeps it on its list of those to tell while it is enabled.</summary>
+    internal bool HasAsideCall { get; private set; }
+
+    /// <summary>The group whose list of those told of a setting aside holds it, and its place there (-1: none).</summary>
+    internal SceneObject? AsideCallGroup { get; set; }
+
+    internal int AsideCallIndex { get; set; } = -1;
+
     internal int RoutineCount { get; set; }
 
     public bool IsDestroyed => DestroyedFlag || Object is null || Object.IsDestroyed;
@@ -84,13 +92,15 @@ public abstract class Component
 
     internal void CacheOverrides()
     {
-        var flags = s_overrides.GetOrAdd(GetType(), static t => (Overrides(t, nameof(Update)), Overrides(t, nameof(LateUpdate))));
+        var flags = s_overrides.GetOrAdd(GetType(), static t =>
+            (Overrides(t, nameof(Update), Type.EmptyTypes), Overrides(t, nameof(LateUpdate), Type.EmptyTypes), Overrides(t, nameof(OnSetAside), [typeof(bool)])));
         HasUpdate = flags.Update;
         HasLateUpdate = flags.Late;
+        HasAsideCall = flags.Aside;
     }
 
-    private static bool Overrides(Type t, string method) =>
-        t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+    private static bool Overrides(Type t, string method, Type[] parameters) =>
+        t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters)?.DeclaringType != typeof(Component);
 
     // ---- lifecycle hooks ---------------------------------------------------------------------
 
@@ -118,6 +128,16 @@ public abstract class Component
     {
     }
 
+    /// <summary>
+    /// The subtree of this enabled component's object was set aside (true: it stops showing, as
+    /// if switched off, but gets no disable call) or brought back (false: no enable call). For
+    /// state a switch-off would reset (a press, a hover, a scroll's motion) or a showing would
+    /// bring up to date (the language's text).
+    /// </summary>
+    protected virtual void OnSetAside(bool aside)
+    {
+    }
+
     protected virtual void OnDestroy()
     {
     }
@@ -142,6 +162,8 @@ public abstract class Component
     internal void CallLateUpdate() => LateUpdate();
 
     internal void CallOnDisable() => OnDisable();
+
+    internal void CallOnSetAside(bool aside) => OnSetAside(aside);
 
     internal void CallOnDestroy() => OnDestroy();
 

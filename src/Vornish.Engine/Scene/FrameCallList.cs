@@ -38,6 +38,73 @@ internal sealed class FrameCallList
             _components.RemoveAt(i);
             _version++;
         }
+        else if (_parked.Count > 0)
+        {
+            var at = _parked.IndexOf(c);
+            if (at >= 0)
+            {
+                _parked.RemoveAt(at);
+                _parkedBy.RemoveAt(at);
+            }
+        }
+    }
+
+    // the components of subtrees set aside: off the walks until their subtree comes back
+    private readonly List<Component> _parked = [];
+    private readonly List<SceneObject> _parkedBy = [];
+
+    /// <summary>Components parked now, for tests.</summary>
+    internal int ParkedCount => _parked.Count;
+
+    /// <summary><paramref name="group"/> was set aside: the components it reaches leave the walks.</summary>
+    public void Park(SceneObject group)
+    {
+        var kept = 0;
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (group.AsideReaches(c.Object))
+            {
+                _parked.Add(c);
+                _parkedBy.Add(group);
+                continue;
+            }
+            _components[kept] = c;
+            _orders[kept] = _orders[i];
+            kept++;
+        }
+        if (kept < _components.Count)
+        {
+            _components.RemoveRange(kept, _components.Count - kept);
+            _orders.RemoveRange(kept, _orders.Count - kept);
+            _version++;
+        }
+    }
+
+    /// <summary>A subtree came back (or an object moved out of one): the parked components no longer aside rejoin the walks in their order.</summary>
+    /// <param name="group">The root that came back, when nothing was set aside inside it or moved meanwhile; null looks at each.</param>
+    public void Unpark(SceneObject? group = null)
+    {
+        if (_parked.Count == 0)
+        {
+            return;
+        }
+        var stay = 0;
+        for (var i = 0; i < _parked.Count; i++)
+        {
+            var c = _parked[i];
+            if (group is not null ? _parkedBy[i] != group : c.Object.AsideInTree)
+            {
+                _parkedBy[stay] = _parkedBy[i];
+                _parked[stay++] = c;
+            }
+            else if (c.EnabledCalled && !c.DestroyedFlag)
+            {
+                Add(c);
+            }
+        }
+        _parked.RemoveRange(stay, _parked.Count - stay);
+        _parkedBy.RemoveRange(stay, _parkedBy.Count - stay);
     }
 
     /// <summary>

@@ -48,12 +48,45 @@ public sealed class SceneObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy { get; internal set; }
+    /// <summary>
+    /// Active here and above, and not inside a subtree set aside (<see cref="SetAside"/>): what is
+    /// shown, updated and touched.
+    /// </summary>
+    public bool ActiveInHierarchy => _activeInTree && (_group is null || !_group.AsideInEffect);
+
+    /// <summary>Active here and above, set-aside subtrees counting as active: the state the enable and disable calls follow.</summary>
+    internal bool ActiveInTree
+    {
+        get => _activeInTree;
+        set
+        {
+            if (_activeInTree != value)
+            {
+                _activeInTree = value;
+                World?.DrawList.ShownChanged();
+            }
+        }
+    }
+
+    private bool _activeInTree;
 
     /// <summary>Roots marked so survive scene loads.</summary>
     public bool KeepAcrossLoads { get; set; }
 
-    internal bool DestroyQueued { get; set; }
+    internal bool DestroyQueued
+    {
+        get => _destroyQueued;
+        set
+        {
+            if (_destroyQueued != value)
+            {
+                _destroyQueued = value;
+                World?.DrawList.ShownChanged();
+            }
+        }
+    }
+
+    private bool _destroyQueued;
 
     internal bool DestroyedFlag { get; set; }
 
@@ -223,7 +256,7 @@ public sealed class SceneObject
     /// <summary>Makes the UI caches of this object and everything below it look again (the widgets' panels among them, so their draw order too).</summary>
     internal void InvalidateUi()
     {
-        DrawList.OrderChanged();
+        DrawList.OrderChanged(this);
         InvalidateUiBelow();
     }
 
@@ -293,6 +326,14 @@ public sealed class SceneObject
         MarkTransformDirty();
         // only this subtree's panels and parent elements can have changed
         InvalidateUi();
+        var group = _isGroup ? this : parent?._group;
+        if (group != _group)
+        {
+            Regroup(this, group);
+            // what was parked with a subtree set aside may show now
+            World?.Unpark();
+        }
+        World?.DrawList.ShownChanged();
 
         if (newWorld != oldWorld)
         {
@@ -322,6 +363,152 @@ public sealed class SceneObject
         }
     }
 
+    // ---- setting aside -------------------------------------------------------------------------
+
+    // set the first time an object is set aside, and kept: it heads a group from then on
+    private bool _isGroup;
+    private bool _asideSelf;
+    // the nearest object at or above this one that heads a group; kept as the tree changes
+    private SceneObject? _group;
+
+    /// <summary>Whether this object itself is set aside (<see cref="SetAside"/>).</summary>
+    public bool IsSetAside => _asideSelf;
+
+    /// <summary>
+    /// Puts this object's subtree aside (true) or brings it back (false) in one step, whatever its
+    /// size. A subtree set aside stays switched on: no disable or enable calls, its components keep
+    /// their state and its widgets their places in the draw order. It counts as inactive all the
+    /// same (<see cref="ActiveInHierarchy"/>): it is not drawn, its components get no frame calls,
+    /// touches pass it by, its routines are stopped as a switch-off would stop them, and the
+    /// components that keep a state for the pointer or the language hear of it
+    /// (<see cref="Component.OnSetAside"/>). Objects switched off inside stay so, and may be switched
+    /// on and off meanwhile; what they show waits for the subtree to come back.
+    /// </summary>
+    public void SetAside(bool aside)
+    {
+        if (_asideSelf == aside)
+        {
+            return;
+        }
+        if (!_isGroup)
+        {
+            // once: the subtree learns its group
+            _isGroup = true;
+            Regroup(this, this);
+            World?.AddGroup(this);
+        }
+        var before = AsideInEffect;
+        _asideSelf = aside;
+        if (World is { } world)
+        {
+            if (AsideInEffect != before)
+            {
+                world.AsideChanged(this, aside);
+            }
+            else
+            {
+                world.AsideChangedInside();
+            }
+        }
+    }
+
+    /// <summary>Whether this object heads a group (it was set aside once at least).</summary>
+    internal bool HeadsGroup => _isGroup;
+
+    /// <summary>The nearest object at or above this one that heads a group.</summary>
+    internal SceneObject? GroupRoot => _group;
+
+    // on an object heading a group: the enabled components whose nearest group it is that are told
+    // of its setting aside, in no order
+    private List<Component>? _asideCalls;
+
+    internal List<Component>? AsideCalls => _asideCalls;
+
+    /// <summary>Puts a component on the list of the group that tells it of a setting aside (none: off every list).</summary>
+    internal static void SetAsideCall(Component c, SceneObject? group)
+    {
+        if (c.AsideCallGroup == group)
+        {
+            return;
+        }
+        if (c.AsideCallGroup is { _asideCalls: { } list })
+        {
+            var last = list[^1];
+            list[c.AsideCallIndex] = last;
+            last.AsideCallIndex = c.AsideCallIndex;
+            list.RemoveAt(list.Count - 1);
+        }
+        c.AsideCallGroup = group;
+        c.AsideCallIndex = -1;
+        if (group is not null)
+        {
+            var calls = group._asideCalls ??= [];
+            c.AsideCallIndex = calls.Count;
+            calls.Add(c);
+        }
+    }
+
+    /// <summary>Whether this object is inside a subtree set aside (its own included).</summary>
+    internal bool AsideInTree => _group is not null && _group.AsideInEffect;
+
+    /// <summary>For an object heading a group: whether it or a group above it is set aside.</summary>
+    internal bool AsideInEffect
+    {
+        get
+        {
+            for (var g = this; g is not null; g = g._parent?._group)
+            {
+                if (g._asideSelf)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// For an object heading a group: whether its own setting aside reaches <paramref name="o"/>:
+    /// <paramref name="o"/> is at or below it, and no group between them is set aside by itself.
+    /// </summary>
+    internal bool AsideReaches(SceneObject? o)
+    {
+        for (var g = o?._group; g is not null; g = g._parent?._group)
+        {
+            if (g == this)
+            {
+                return true;
+            }
+            if (g._asideSelf)
+            {
+                return false;
+            }
+        }
+        return false;
+    }
+
+    // the nearest group of an object and of what is below it, down to the groups inside
+    private static void Regroup(SceneObject o, SceneObject? group)
+    {
+        o._group = group;
+        for (var i = 0; i < o._components.Count; i++)
+        {
+            var c = o._components[i];
+            if (c.HasAsideCall && c.EnabledCalled)
+            {
+                SetAsideCall(c, group);
+            }
+        }
+        for (var i = 0; i < o._children.Count; i++)
+        {
+            var c = o._children[i];
+            if (!c._isGroup)
+            {
+                Regroup(c, group);
+            }
+        }
+    }
+
     // ---- activation ----------------------------------------------------------------------------
 
     // Scratch for RefreshActive: the objects whose state changed and the components being called,
@@ -341,7 +528,7 @@ public sealed class SceneObject
     /// <summary>Recomputes "active in hierarchy" at and below this object and runs the enable or disable calls.</summary>
     internal void RefreshActive(World world)
     {
-        var parentActive = _parent is null || _parent.ActiveInHierarchy;
+        var parentActive = _parent is null || _parent._activeInTree;
         var start = s_changedTop;
         try
         {
@@ -351,7 +538,7 @@ public sealed class SceneObject
             {
                 var obj = s_changedObjects![i]!;
                 var active = s_changedActive![i];
-                if (obj.ActiveInHierarchy != active || obj.DestroyQueued)
+                if (obj._activeInTree != active || obj.DestroyQueued)
                 {
                     continue; // a callback changed it again meanwhile
                 }
@@ -378,9 +565,9 @@ public sealed class SceneObject
     private static void CollectActivation(SceneObject o, bool parentActive)
     {
         var now = parentActive && o._activeSelf && !o.DestroyedFlag;
-        if (o.ActiveInHierarchy != now)
+        if (o._activeInTree != now)
         {
-            o.ActiveInHierarchy = now;
+            o.ActiveInTree = now;
             var capacity = (s_changedObjects ??= new SceneObject?[64]).Length;
             s_changedActive ??= new bool[capacity];
             if (s_changedTop == capacity)
@@ -407,7 +594,7 @@ public sealed class SceneObject
             for (var i = start; i < end; i++)
             {
                 var c = s_componentScratch![i]!;
-                if (!ActiveInHierarchy || c.DestroyQueued)
+                if (!_activeInTree || c.DestroyQueued)
                 {
                     break;
                 }
@@ -537,7 +724,7 @@ public sealed class SceneObject
             element.Announced = true;
             InvalidateUi();
         }
-        if (World is not null && ActiveInHierarchy)
+        if (World is not null && _activeInTree)
         {
             World.Awaken(component);
         }

@@ -207,6 +207,11 @@ public sealed class World : IDisposable
             }
             if (!c.IsActiveAndEnabled)
             {
+                if (c.Enabled && c.Object.ActiveInTree)
+                {
+                    // set aside: it starts when its subtree comes back
+                    continue;
+                }
                 // hidden or switched off (a built popup waiting to open, say): it comes back to the
                 // list when it is enabled, so that the frame does not look at it every time
                 c.StartParked = true;
@@ -286,6 +291,10 @@ public sealed class World : IDisposable
         foreach (var o in list)
         {
             o.World = this;
+            if (o.HeadsGroup)
+            {
+                AddGroup(o);
+            }
         }
         RefreshActive(top);
     }
@@ -314,7 +323,7 @@ public sealed class World : IDisposable
             _pendingStart.Add(c);
             Invoke(c, static x => x.CallAwake(), "Awake");
         }
-        if (c.Enabled && !c.EnabledCalled && c.Object.ActiveInHierarchy && !c.DestroyQueued)
+        if (c.Enabled && !c.EnabledCalled && c.Object.ActiveInTree && !c.DestroyQueued)
         {
             c.EnabledCalled = true;
             Unpark(c);
@@ -357,11 +366,115 @@ public sealed class World : IDisposable
                 _lateUpdaters.Remove(c);
             }
         }
+        if (c.HasAsideCall)
+        {
+            // told by the nearest group above it, while it is enabled
+            SceneObject.SetAsideCall(c, on ? c.Object.GroupRoot : null);
+        }
     }
+
+    // the objects that head a group (set aside once at least), for the groups inside a group
+    private readonly List<SceneObject> _groups = [];
+
+    internal void AddGroup(SceneObject o)
+    {
+        if (!_groups.Contains(o))
+        {
+            _groups.Add(o);
+        }
+    }
+
+    /// <summary>
+    /// The subtree of <paramref name="group"/> was set aside or brought back: what it shows is
+    /// looked at again; set aside, its routines stop as at a switch-off; the components told of it hear.
+    /// </summary>
+    internal void AsideChanged(SceneObject group, bool aside)
+    {
+        if (aside)
+        {
+            DrawList.Park(group);
+            _updaters.Park(group);
+            _lateUpdaters.Park(group);
+            Routines.StopAllWithin(group);
+        }
+        else
+        {
+            // nothing set aside inside it or moved meanwhile: its own come back without a look at each
+            var by = _parkMixed ? null : group;
+            DrawList.Unpark(by);
+            _updaters.Unpark(by);
+            _lateUpdaters.Unpark(by);
+            ForgetMixed();
+            // and what was registered aside without being parked shows again
+            DrawList.ShownChanged();
+        }
+        // a call may set something else aside: each takes the stretch above the one that called it;
+        // the components told are those whose nearest group is this one or one inside it that it reaches
+        var start = _asideSnapshot.Count;
+        if (group.AsideCalls is { } own)
+        {
+            _asideSnapshot.AddRange(own);
+        }
+        for (var i = 0; i < _groups.Count; i++)
+        {
+            var h = _groups[i];
+            if (h != group && h.AsideCalls is { Count: > 0 } calls && group.AsideReaches(h))
+            {
+                _asideSnapshot.AddRange(calls);
+            }
+        }
+        var end = _asideSnapshot.Count;
+        try
+        {
+            for (var i = start; i < end; i++)
+            {
+                var c = _asideSnapshot[i];
+                if (c.EnabledCalled && !c.DestroyQueued)
+                {
+                    Invoke(c, aside ? static x => x.CallOnSetAside(true) : static x => x.CallOnSetAside(false), "OnSetAside");
+                }
+            }
+        }
+        finally
+        {
+            _asideSnapshot.RemoveRange(start, _asideSnapshot.Count - start);
+        }
+    }
+
+    private readonly List<Component> _asideSnapshot = [];
+
+    /// <summary>What was parked with subtrees set aside and is no longer aside comes back (a subtree returned, an object moved out of one).</summary>
+    internal void Unpark()
+    {
+        DrawList.Unpark();
+        _updaters.Unpark();
+        _lateUpdaters.Unpark();
+        // a move may have put parked things under another group than the one that parked them
+        _parkMixed = DrawList.ParkedCount + ParkedFrameCalls > 0;
+    }
+
+    /// <summary>Something was set aside or brought back inside a subtree already aside: the next returns look at each parked thing.</summary>
+    internal void AsideChangedInside()
+    {
+        _parkMixed = DrawList.ParkedCount + ParkedFrameCalls > 0;
+    }
+
+    private void ForgetMixed()
+    {
+        if (DrawList.ParkedCount + ParkedFrameCalls == 0)
+        {
+            _parkMixed = false;
+        }
+    }
+
+    private bool _parkMixed;
+
+    /// <summary>Frame-call components parked now, for tests.</summary>
+    internal int ParkedFrameCalls => _updaters.ParkedCount + _lateUpdaters.ParkedCount;
 
     internal void RefreshEnabled(Component c)
     {
-        if (!c.Awakened || c.DestroyQueued || !c.Object.ActiveInHierarchy)
+        if (!c.Awakened || c.DestroyQueued || !c.Object.ActiveInTree)
         {
             return;
         }
@@ -467,7 +580,11 @@ public sealed class World : IDisposable
         foreach (var o in list)
         {
             o.DestroyedFlag = true;
-            o.ActiveInHierarchy = false;
+            o.ActiveInTree = false;
+            if (o.HeadsGroup)
+            {
+                _groups.Remove(o);
+            }
         }
     }
 

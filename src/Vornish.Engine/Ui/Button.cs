@@ -129,7 +129,18 @@ public class Button : Component, IPointerHandler
 
     protected override void Start() => EnsureInit();
 
-    protected override void OnDisable()
+    protected override void OnDisable() => Settle();
+
+    // set aside, it shows normal again as a switched-off button does
+    protected override void OnSetAside(bool aside)
+    {
+        if (aside)
+        {
+            Settle();
+        }
+    }
+
+    private void Settle()
     {
         if (_initialized && State != ButtonState.Disabled)
         {

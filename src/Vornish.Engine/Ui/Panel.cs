@@ -43,12 +43,12 @@ public sealed class Panel : UiElement
     private int _depth;
 
     // the three keys of its widgets' draw order: a change makes the draw list key them again
-    private static void SetOrder(ref int field, int value)
+    private void SetOrder(ref int field, int value)
     {
         if (field != value)
         {
             field = value;
-            DrawList.OrderChanged();
+            DrawList.OrderChanged(Object);
         }
     }
 

@@ -408,7 +408,18 @@ public sealed class ScrollView : Component, IPointerHandler
             : Vector3.Zero;
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => Halt();
+
+    // set aside, the list stops as a switched-off one does: no hold, no drag, no glide
+    protected override void OnSetAside(bool aside)
+    {
+        if (aside)
+        {
+            Halt();
+        }
+    }
+
+    private void Halt()
     {
         if (_pressed)
         {

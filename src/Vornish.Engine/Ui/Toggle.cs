@@ -102,6 +102,15 @@ public class Toggle : Component, IPointerHandler
         ShowCheckmark();
     }
 
+    // brought back, it shows its value as a switched-on toggle does
+    protected override void OnSetAside(bool aside)
+    {
+        if (!aside)
+        {
+            ShowCheckmark();
+        }
+    }
+
     protected override void OnDisable()
     {
         if (_registered)

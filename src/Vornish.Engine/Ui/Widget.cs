@@ -120,7 +120,7 @@ public class Widget : UiElement, IDrawItem, IColorTarget
             if (value != _depth)
             {
                 _depth = value;
-                DrawList.OrderChanged();
+                DrawList.OrderChanged(Object);
             }
         }
     }

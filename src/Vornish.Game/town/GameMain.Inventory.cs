@@ -260,17 +260,16 @@ public partial class GameMain
         PlayPanel(InventoryViewFlag);
         BackgroundAction(InventoryViewFlag);
 
-        // 6.
+        // 6. the level sort redraws the whole panel, the party's slots and its numbers last (nothing
+        // after it changes what they show): they are drawn there once
         if (InventoryViewFlag)
         {
-            InventoryUseEquipRefresh();
             InventorySort.Clear();
             ClickLevelSort();
             foreach (var o in InventoryActiveObjects)
             {
                 o?.SetActive(true);
             }
-            PartyInfoSetting();
             if (InventoryDongeonToggles[(int)dm.mNowViewDungeon] is { } tab)
             {
                 _switchingDeck = true;
@@ -306,21 +305,25 @@ public partial class GameMain
         dm.OffInventoryArrow();
     }
 
-    // The panel's tweens; the panel is shown while it opens and put away once it has closed, so that
-    // a closed panel neither draws nor takes touches.
+    // The panel's tweens; the panel is shown while it opens and set aside once it has closed, so that
+    // a closed panel neither draws nor takes touches. Set aside, it stays switched on: it comes back
+    // in one step, its rows, toggles and scroll as they were, instead of switching every object on.
+    // The first opening switches it on (it is built switched off).
     private void PlayPanel(bool open)
     {
         if (InventoryParent is not { } parent)
         {
             return;
         }
+        var page = parent.Object;
         if (open)
         {
-            parent.Object.SetActive(true);
+            page.SetActive(true);
+            page.SetAside(false);
         }
         if (mInventoryTS is null && mInventoryTA is null)
         {
-            parent.Object.SetActive(open);
+            page.SetAside(!open);
             parent.Alpha = open ? 1 : 0;
             return;
         }
@@ -334,7 +337,7 @@ public partial class GameMain
             {
                 if (!InventoryViewFlag && InventoryParent is { } panel)
                 {
-                    panel.Object.SetActive(false);
+                    panel.Object.SetAside(true);
                 }
             });
         }

@@ -137,6 +137,21 @@ public class QMButton : Button
     protected override void OnDisable()
     {
         base.OnDisable();
+        Rest();
+    }
+
+    // set aside, it starts clean when it shows again, as after a switch-off
+    protected override void OnSetAside(bool aside)
+    {
+        base.OnSetAside(aside);
+        if (aside)
+        {
+            Rest();
+        }
+    }
+
+    private void Rest()
+    {
         // start clean when it shows again; switching only the component off leaves its routines
         // running, so they are ended here too
         StopAllRoutines();

@@ -55,6 +55,15 @@ public class QMLabel : Component
         Start();
     }
 
+    // brought back after a language change, as when it is switched on again
+    protected override void OnSetAside(bool aside)
+    {
+        if (!aside)
+        {
+            OnEnable();
+        }
+    }
+
     private bool HasKey => !string.IsNullOrEmpty(TextKeyValue) && TextKeyValue != "null";
 
     public Label GetUILabel() => mLabel ?? TakeLabel();

@@ -1,0 +1,230 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Vornish.Engine.Tests.Ui;
+
+/// <summary>
+/// A subtree set aside: switched on but neither drawn, updated nor touched, and back in one step
+/// with its state, its draw order and what was switched off inside it as they were.
+/// </summary>
+public class SetAsideTests
+{
+    /// <summary>Counts its frame calls and writes down its switch calls.</summary>
+    private sealed class Probe(List<string> journal) : Component
+    {
+        public int Updates;
+        public int LateUpdates;
+        public int Starts;
+
+        protected override void Start() => Starts++;
+
+        protected override void Update() => Updates++;
+
+        protected override void LateUpdate() => LateUpdates++;
+
+        protected override void OnEnable() => journal.Add(Name + ":on");
+
+        protected override void OnDisable() => journal.Add(Name + ":off");
+    }
+
+    private sealed class Looping : Component
+    {
+        public int Steps;
+
+        public IEnumerator Loop()
+        {
+            while (true)
+            {
+                Steps++;
+                yield return null;
+            }
+        }
+    }
+
+    /// <summary>A back button under a page: the page holds a button, a probe and a picture switched off.</summary>
+    private sealed class Page
+    {
+        public required Sprite Under;
+        public required Panel Panel;
+        public required Sprite Button;
+        public required Sprite Hidden;
+        public required Probe Probe;
+        public int Clicks;
+        public int UnderClicks;
+    }
+
+    private static Page Make(UiTestWorld t, List<string> journal)
+    {
+        Page page = null!;
+        var under = t.Ui.Sprite("button", "Under").Atlas(GalleryAtlas.Name).Size(200, 100);
+        var panel = t.Ui.Panel("Page").Depth(5);
+        var q = UiBuilder.Under(panel.Object);
+        var button = q.Button("button", "Ok").Atlas(GalleryAtlas.Name).Size(200, 100);
+        var hidden = q.Sprite("button", "Hidden").Atlas(GalleryAtlas.Name).Size(50, 50).At(0, 200);
+        hidden.Object.SetActive(false);
+        var probe = q.Object("Probe").AddComponent(new Probe(journal));
+        page = new Page { Under = under, Panel = panel, Button = button, Hidden = hidden, Probe = probe };
+        under.HitBox().OnClick(() => page.UnderClicks++);
+        button.OnClick(() => page.Clicks++);
+        t.Step();
+        return page;
+    }
+
+    private static List<string> Drawn(UiTestWorld t) => t.World.DrawList.Sorted().Select(i => i.Object.Name).ToList();
+
+    [Fact]
+    public void Set_aside_it_is_not_drawn_updated_or_touched_and_it_comes_back_as_it_was_without_switch_calls()
+    {
+        using var t = new UiTestWorld();
+        var journal = new List<string>();
+        var page = Make(t, journal);
+        var order = Drawn(t);
+        Assert.Equal(["Under", "Ok"], order);
+        journal.Clear();
+
+        page.Panel.Object.SetAside(true);
+        var (updates, lates) = (page.Probe.Updates, page.Probe.LateUpdates);
+        t.Step(3);
+        Assert.Equal((updates, lates), (page.Probe.Updates, page.Probe.LateUpdates));
+        Assert.Equal(["Under"], Drawn(t));
+        // the picture of the button; the button's and the probe's frame calls
+        Assert.Equal((1, 3), (t.World.DrawList.ParkedCount, t.World.ParkedFrameCalls));
+        Assert.False(page.Button.Object.ActiveInHierarchy);
+        Assert.True(page.Button.Object.ActiveSelf);
+        // a tap on the page's button reaches what is really there
+        t.Tap(0, 0);
+        Assert.Equal((0, 1), (page.Clicks, page.UnderClicks));
+        Assert.Same(page.Under.Object, t.World.Pointer.TopHit(Vector2.Zero)?.Object);
+        // switched on while aside, it waits to show
+        page.Hidden.Object.SetActive(true);
+        t.Step();
+        Assert.Equal(["Under"], Drawn(t));
+
+        Assert.False(t.World.DrawList.ParkedKeysStale);
+        page.Panel.Object.SetAside(false);
+        Assert.Equal((0, 0), (t.World.DrawList.ParkedCount, t.World.ParkedFrameCalls));
+        Assert.Empty(journal);
+        Assert.Equal(["Under", "Ok", "Hidden"], Drawn(t));
+        t.Step();
+        Assert.Equal(updates + 1, page.Probe.Updates);
+        t.Tap(0, 0);
+        Assert.Equal((1, 1), (page.Clicks, page.UnderClicks));
+    }
+
+    [Fact]
+    public void Its_order_changed_while_aside_holds_when_it_comes_back_and_changes_elsewhere_leave_its_keys_standing()
+    {
+        using var t = new UiTestWorld();
+        var page = Make(t, []);
+        Assert.Equal(["Under", "Ok"], Drawn(t));
+        page.Panel.Object.SetAside(true);
+        t.Ui.Sprite("button", "Other").Atlas(GalleryAtlas.Name).Size(20, 20).Depth(3);
+        Assert.False(t.World.DrawList.ParkedKeysStale);
+        page.Panel.Depth = -1;
+        Assert.True(t.World.DrawList.ParkedKeysStale);
+        page.Panel.Object.SetAside(false);
+        Assert.Equal(["Ok", "Under", "Other"], Drawn(t));
+        Assert.Same(page.Under.Object, t.World.Pointer.TopHit(Vector2.Zero)?.Object);
+    }
+
+    [Fact]
+    public void An_object_switched_off_inside_stays_off_and_one_woken_aside_starts_when_it_comes_back()
+    {
+        using var t = new UiTestWorld();
+        var journal = new List<string>();
+        var page = Make(t, journal);
+        page.Panel.Object.SetAside(true);
+        page.Button.Object.SetActive(false);
+        var late = UiBuilder.Under(page.Panel.Object).Object("Late").AddComponent(new Probe(journal));
+        t.Step(2);
+        Assert.Equal((0, 0), (late.Starts, late.Updates));
+
+        page.Panel.Object.SetAside(false);
+        t.Step();
+        Assert.False(page.Button.Object.ActiveInHierarchy);
+        Assert.DoesNotContain("Ok", Drawn(t));
+        Assert.Equal((1, 1), (late.Starts, late.Updates));
+        page.Button.Object.SetActive(true);
+        Assert.Contains("Ok", Drawn(t));
+    }
+
+    [Fact]
+    public void Nested_groups_each_keep_their_own_setting_and_objects_moved_in_or_out_follow_where_they_are()
+    {
+        using var t = new UiTestWorld();
+        var journal = new List<string>();
+        var page = Make(t, journal);
+        var inner = UiBuilder.Under(page.Panel.Object).Panel("Inner").Depth(6);
+        var innerPicture = UiBuilder.Under(inner.Object).Sprite("button", "InnerPicture").Atlas(GalleryAtlas.Name).Size(20, 20).At(100, 300);
+        var loose = t.Ui.Sprite("button", "Loose").Atlas(GalleryAtlas.Name).Size(20, 20).At(-100, 300);
+        Assert.Equal(["Under", "Loose", "Ok", "InnerPicture"], Drawn(t));
+
+        inner.Object.SetAside(true);
+        page.Panel.Object.SetAside(true);
+        Assert.Equal(["Under", "Loose"], Drawn(t));
+        Assert.Equal(2, t.World.DrawList.ParkedCount);
+        // moved under the set-aside page, a shown picture goes with it
+        loose.Object.SetParent(page.Panel.Object);
+        Assert.Equal(["Under"], Drawn(t));
+
+        page.Panel.Object.SetAside(false);
+        Assert.False(innerPicture.Object.ActiveInHierarchy);
+        Assert.Equal(["Under", "Ok", "Loose"], Drawn(t));
+        inner.Object.SetAside(false);
+        Assert.Equal(["Under", "Ok", "Loose", "InnerPicture"], Drawn(t));
+        Assert.Equal(0, t.World.DrawList.ParkedCount);
+
+        // moved back out while the page is aside, it shows; the page's order changed meanwhile holds when it comes back
+        page.Panel.Object.SetAside(true);
+        Assert.Equal(3, t.World.DrawList.ParkedCount);
+        loose.Object.SetParent(t.Root);
+        Assert.Equal(["Under", "Loose"], Drawn(t));
+        page.Panel.Depth = -1;
+        page.Panel.Object.SetAside(false);
+        Assert.Equal(["Ok", "Under", "Loose", "InnerPicture"], Drawn(t));
+    }
+
+    [Fact]
+    public void Setting_aside_stops_its_routines_and_settles_its_pressed_button_and_gliding_list()
+    {
+        using var t = new UiTestWorld();
+        var journal = new List<string>();
+        var page = Make(t, journal);
+        var looping = page.Panel.Object.AddComponent<Looping>();
+        looping.StartRoutine(looping.Loop());
+        var outside = t.Root.AddComponent<Looping>();
+        outside.StartRoutine(outside.Loop());
+        ScrollView list = null!;
+        list = UiBuilder.Under(page.Panel.Object).ScrollView("List", 300, 400).At(0, -300).With(l =>
+            l.Grid("Grid").At(0, 175).Cell(300, 50).Columns(1).With(cells =>
+            {
+                for (var i = 0; i < 20; i++)
+                {
+                    cells.Sprite("row", "Row" + i).Atlas(GalleryAtlas.Name).Size(300, 50).DragScroll();
+                }
+            }));
+        t.Step();
+        // a fling on the list, then the button held down
+        t.Drag(new Vector2(0, -400), new Vector2(0, -300), 4);
+        Assert.NotEqual(Vector3.Zero, list.Momentum);
+        var button = page.Button.Object.GetComponent<Button>()!;
+        t.Pointer(0, 0, true);
+        Assert.Equal(ButtonState.Pressed, button.State);
+
+        page.Panel.Object.SetAside(true);
+        Assert.Equal(ButtonState.Normal, button.State);
+        Assert.Equal(Vector3.Zero, list.Momentum);
+        var (inside, beside) = (looping.Steps, outside.Steps);
+        t.Step(3);
+        Assert.Equal(inside, looping.Steps);
+        Assert.Equal(beside + 3, outside.Steps);
+        var scrolled = list.Object.LocalPosition;
+
+        t.Pointer(0, 0, false);
+        page.Panel.Object.SetAside(false);
+        t.Step(5);
+        Assert.Equal(0, page.Clicks);
+        Assert.Equal(scrolled, list.Object.LocalPosition);
+        Assert.Empty(journal.Where(j => j.EndsWith(":off")));
+    }
+}
