@@ -81,14 +81,16 @@ public sealed class CloudSaveManager : Component
     /// <summary>40 lowercase hexadecimal characters while signed in to the game services, else "".</summary>
     public static string GetAccessId() => CanUseCloud() ? makeAccessId(LocalUser!.Id) : "";
 
-    // the last id's access id: the ranking's records ask for it at every boss's floor
+    // the last id's access id: the ranking's records ask for it at every boss's floor; each world
+    // keeps its own (worlds side by side, signed in as different players, would make each other's
+    // look again)
     private sealed record AccessIdMemo(string Id, string Salt, string AccessId);
 
-    private static AccessIdMemo? s_accessId;
+    private static readonly WorldLocal<AccessIdMemo?> s_accessId = new();
 
     public static string makeAccessId(string id)
     {
-        if (s_accessId is { } memo && string.Equals(memo.Id, id, StringComparison.Ordinal) && string.Equals(memo.Salt, AccessIdSalt, StringComparison.Ordinal))
+        if (s_accessId.Value is { } memo && string.Equals(memo.Id, id, StringComparison.Ordinal) && string.Equals(memo.Salt, AccessIdSalt, StringComparison.Ordinal))
         {
             return memo.AccessId;
         }
@@ -96,7 +98,7 @@ public sealed class CloudSaveManager : Component
         var made = HashAccessId(id, salt);
         if (made.Length > 0)
         {
-            s_accessId = new AccessIdMemo(id, salt, made);
+            s_accessId.Value = new AccessIdMemo(id, salt, made);
         }
         return made;
     }
