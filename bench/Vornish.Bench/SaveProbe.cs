@@ -13,7 +13,8 @@ namespace Vornish.Bench;
 /// the frames that write it), each frame after a sweep of 64 MB as the frames between do to the
 /// caches. "save-probe write DIR N" stores a late-game save of N weapons in DIR (for "startup
 /// --data-dir DIR"); "save-probe load DIR [--ahead]" loads it into fresh states; "save-probe slope
-/// DIR1 DIR2 [--ahead]" loads two of them in turn and gives the log-log slope of their costs.
+/// DIR1 DIR2 [--ahead] [--types]" loads two of them in turn and gives the log-log slope of their
+/// costs, with the bytes, collections and pauses of a load (and, with "--types", what the bytes are).
 /// </summary>
 /// <remarks>
 /// Measured on a shared 15-core EPYC at 2.45 GHz, the code before and after in turn, two runs of
@@ -42,7 +43,7 @@ public static class SaveProbe
         }
         if (args.Length >= 3 && args[0] == "slope")
         {
-            return Slope(args[1], args[2], args.Length > 3 && args[3] == "--ahead");
+            return Slope(args[1], args[2], args.Skip(3).Contains("--ahead"), args.Skip(3).Contains("--types"));
         }
         if (args.Length >= 2 && args[0] == "load")
         {
@@ -124,19 +125,18 @@ public static class SaveProbe
 
     // the loads of two stored saves (a small and a large inventory) taken in turn in one process,
     // each into the state the last one left (as a cloud load or a language change loads again) and
-    // into a fresh one (as the title does): the process's CPU time of each, so that a worker's
-    // share counts too, and the slope of the two on a log-log scale
-    private static int Slope(string small, string large, bool ahead)
+    // into a fresh one (as the title does): the process's CPU time of each (every thread's, so that
+    // a worker's share and the collector's count too), the main thread's, the bytes allocated, the
+    // collections and their pauses, and the slope of the two sizes' costs on a log-log scale
+    private static int Slope(string small, string large, bool ahead, bool types)
     {
         var texts = new[] { small, large }.Select(d => new Preferences(d).GetString(DataManager.SaveDataKey)).ToArray();
+        using var ticks = types ? new AllocationTicks() : null;
         var world = BenchPlayer.Create(out var dm);
         var prefs = world.Platform.Preferences;
         var counts = new int[2];
-        var again = new[] { new List<double>(), new List<double>() };
-        var fresh = new[] { new List<double>(), new List<double>() };
-        var againMain = new[] { new List<double>(), new List<double>() };
-        var freshMain = new[] { new List<double>(), new List<double>() };
-        var process = Process.GetCurrentProcess();
+        // [into fresh][size]
+        var loads = new[] { new[] { new List<LoadCost>(), new List<LoadCost>() }, new[] { new List<LoadCost>(), new List<LoadCost>() } };
         // each size loaded a few times in a row into the state the load before left, then into fresh states
         for (var round = 0; round < 4; round++)
         {
@@ -151,34 +151,84 @@ public static class SaveProbe
                         dm.LocalDataInitialize();
                     }
                     prefs.SetString(DataManager.SaveDataKey, texts[k], keepDigest: true);
-                    process.Refresh();
-                    var cpu = process.TotalProcessorTime;
-                    var main = ThreadNanoseconds();
+                    var keep = run >= 1 && round >= 1;
+                    if (keep)
+                    {
+                        ticks?.Begin();
+                    }
+                    var before = LoadCost.Now();
                     if (ahead)
                     {
                         dm.UseReadAhead(LoadAhead(dm));
                     }
                     dm.ReadDataFile(false, null);
-                    var mainMs = (ThreadNanoseconds() - main) / 1e6;
-                    process.Refresh();
-                    if (run >= 1 && round >= 1)
+                    var cost = LoadCost.Now() - before;
+                    if (keep)
                     {
-                        (intoFresh ? fresh : again)[k].Add((process.TotalProcessorTime - cpu).TotalMilliseconds);
-                        (intoFresh ? freshMain : againMain)[k].Add(mainMs);
+                        ticks?.Window($"{k}", DateTime.UtcNow - TimeSpan.FromMilliseconds(cost.WallMs), DateTime.UtcNow);
+                        loads[intoFresh ? 1 : 0][k].Add(cost);
                     }
                     counts[k] = dm.vItemList.Count;
                 }
             }
         }
-        foreach (var (name, times) in new[] { ("into the state before, process CPU", again), ("into a fresh state, process CPU", fresh), ("into the state before, main thread CPU", againMain), ("into a fresh state, main thread CPU", freshMain) })
+        var how = ahead ? " read ahead" : "";
+        foreach (var (name, f) in new[] { ("into the state before", 0), ("into a fresh state", 1) })
         {
-            var a = Median(times[0]);
-            var b = Median(times[1]);
-            Console.WriteLine($"load{(ahead ? " read ahead" : "")} {name}: {counts[0]:N0} weapons {a:0.0} ms, {counts[1]:N0} weapons {b:0.0} ms "
-                + $"(medians of {times[0].Count}); slope {Math.Log(b / a) / Math.Log((double)counts[1] / counts[0]):0.00}");
+            var (a, b) = (loads[f][0], loads[f][1]);
+            foreach (var (what, pick) in new (string, Func<LoadCost, double>)[] { ("process CPU", c => c.ProcessMs), ("main thread CPU", c => c.MainMs) })
+            {
+                var (x, y) = (Median(a.Select(pick).ToList()), Median(b.Select(pick).ToList()));
+                Console.WriteLine($"load{how} {name}, {what}: {counts[0]:N0} weapons {x:0.0} ms, {counts[1]:N0} weapons {y:0.0} ms "
+                    + $"(medians of {a.Count}); slope {Math.Log(y / x) / Math.Log((double)counts[1] / counts[0]):0.00}");
+            }
+            for (var k = 0; k < 2; k++)
+            {
+                var c = loads[f][k];
+                Console.WriteLine($"    {counts[k],6:N0} weapons: {c.Average(l => l.Bytes) / 1e6:0.00} MB a load ({c.Average(l => l.Bytes) / counts[k]:N0} B a weapon), "
+                    + $"collections a load {c.Average(l => l.Gen0):0.00}/{c.Average(l => l.Gen1):0.00}/{c.Average(l => l.Gen2):0.00} (gen 0/1/2 and above), "
+                    + $"pauses {c.Average(l => l.PauseMs):0.0} ms a load (mean of {c.Count})");
+            }
+        }
+        if (ticks is not null)
+        {
+            Thread.Sleep(500);
+            for (var k = 0; k < 2; k++)
+            {
+                Console.WriteLine($"  types allocated by the loads of {counts[k]:N0} weapons (samples of about 100 KB each):");
+                foreach (var (type, n) in ticks.Top(15, $"{k}"))
+                {
+                    Console.WriteLine($"    {n,5}  {type}");
+                }
+            }
         }
         world.ShutDown();
         return 0;
+    }
+
+    /// <summary>What a load costs: the clocks and the collector's counters, read before and after.</summary>
+    private readonly record struct LoadCost(double ProcessMs, double MainMs, double WallMs, long Bytes, int Gen0, int Gen1, int Gen2, double PauseMs)
+    {
+        public static LoadCost Now() => new(
+            ProcessNanoseconds() / 1e6,
+            ThreadNanoseconds() / 1e6,
+            Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency,
+            GC.GetTotalAllocatedBytes(precise: true),
+            GC.CollectionCount(0),
+            GC.CollectionCount(1),
+            GC.CollectionCount(2),
+            GC.GetTotalPauseDuration().TotalMilliseconds);
+
+        // a collection of an older generation counts in the younger ones too: each counts here once, as its oldest
+        public static LoadCost operator -(LoadCost after, LoadCost before) => new(
+            after.ProcessMs - before.ProcessMs,
+            after.MainMs - before.MainMs,
+            after.WallMs - before.WallMs,
+            after.Bytes - before.Bytes,
+            after.Gen0 - before.Gen0 - (after.Gen1 - before.Gen1),
+            after.Gen1 - before.Gen1 - (after.Gen2 - before.Gen2),
+            after.Gen2 - before.Gen2,
+            after.PauseMs - before.PauseMs);
     }
 
     private static SaveReadAhead LoadAhead(DataManager dm)
@@ -296,6 +346,7 @@ public static class SaveProbe
         public long Nanoseconds;
     }
 
+    private const int ProcessCpuClock = 2; // CLOCK_PROCESS_CPUTIME_ID
     private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
 
     [DllImport("libc", EntryPoint = "clock_gettime")]
@@ -304,6 +355,13 @@ public static class SaveProbe
     internal static long ThreadNanoseconds()
     {
         ClockGetTime(ThreadCpuClock, out var t);
+        return t.Seconds * 1_000_000_000 + t.Nanoseconds;
+    }
+
+    // every thread's, to the nanosecond (the process's times of the runtime count in ticks of 10 ms)
+    private static long ProcessNanoseconds()
+    {
+        ClockGetTime(ProcessCpuClock, out var t);
         return t.Seconds * 1_000_000_000 + t.Nanoseconds;
     }
 }
