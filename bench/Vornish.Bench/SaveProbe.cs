@@ -13,8 +13,11 @@ namespace Vornish.Bench;
 /// the frames that write it), each frame after a sweep of 64 MB as the frames between do to the
 /// caches. "save-probe write DIR N" stores a late-game save of N weapons in DIR (for "startup
 /// --data-dir DIR"); "save-probe load DIR [--ahead]" loads it into fresh states; "save-probe slope
-/// DIR1 DIR2 [--ahead] [--types]" loads two of them in turn and gives the log-log slope of their
-/// costs, with the bytes, collections and pauses of a load (and, with "--types", what the bytes are).
+/// DIR1 DIR2 [--ahead] [--types] [--settle | --collect]" loads two of them in turn and gives the
+/// log-log slope of their costs, with the bytes, collections and pauses of a load (with "--types",
+/// what the bytes are; with "--settle", each load begins after a collection of the young
+/// generations, not counted, as the title's one load meets nothing of loads before it; with
+/// "--collect", its cost also counts the collection after it that promotes what it keeps).
 /// </summary>
 /// <remarks>
 /// Measured on a shared 15-core EPYC at 2.45 GHz, the code before and after in turn, two runs of
@@ -32,6 +35,32 @@ namespace Vornish.Bench;
 /// (16-18 ms of pauses) that a 1,000-weapon one leaves to a later frame, and writes 25 MB past the
 /// caches; left out of it, each weapon costs about the same (4.0 and 5.0-5.7 us).
 /// </para>
+/// <para>
+/// What a weapon allocates on the load, the build before and after in turn, two runs each of
+/// "save-probe slope" (medians of 15 loads of each size; process CPU is every thread's, the worker's
+/// and the collector's included). A weapon's load allocated 2,718-2,726 B into a fresh state
+/// (3,199-3,208 B into the state before) and now 1,534-1,542 B (1,910-1,918 B): a weapon whose skill
+/// totals were never written shares one read-only array of zeros (936 B each before), a refresh
+/// gives it its own; the stored text is deciphered where it was decoded; the fresh state's stream
+/// is kept where it was written instead of copied. What a weapon keeps is now about 1.3 KB in 12
+/// objects, 7 of them its skill slots with their copies of the skill rows (128 B each).
+/// </para>
+/// <para>
+/// A 10,000-weapon load into a fresh state, read ahead (the title's): before, 1.40 young collections
+/// and 0.07 older ones a load, 32.5-37.0 ms of pauses, process CPU 94.6-146.3 ms (1,000 weapons
+/// 6.5-7.5 ms; slope 1.10-1.35); after, 0.87 young ones and none older, 14.9-19.7 ms of pauses,
+/// 53.8-57.8 ms (1,000 weapons 4.1-7.0 ms; slope 0.88-1.15); its main thread 4.0-4.3 ms, then 3.3 ms.
+/// Not read ahead: 86.3-94.0 ms (slope 0.93-0.95), then 49.5-65.1 ms (slope 1.22-1.27), the small
+/// load falling further (10.2-10.6 ms, then 3.0-3.5 ms): in a loop of loads a small load's weapons
+/// die before any collection, and a large one still meets what the loads before it left in the
+/// young generations. With those emptied before each load ("--settle", as the title's one load
+/// meets nothing of loads before it), a 10,000-weapon load met one collection every time before
+/// (13.6-15.1 ms of pauses; it allocated 27 MB, past the young generation's budget here) and meets
+/// none after (15 MB): read ahead 55.9-57.7 ms (slope 1.05-1.07), then 38.7-40.4 ms (slope
+/// 0.91-1.00); not read ahead 57.8-60.2 ms (slope 1.04-1.05), then 34.9-43.5 ms (slope 1.09-1.10;
+/// main thread 1.09-1.15, then 0.99-1.07). Into the state before, read ahead: 91.8-98.8 ms, then
+/// 63.8-64.0 ms (settled 62.0-73.4, then 38.6-50.3 ms; slope 1.02-1.15, then 0.96).
+/// </para>
 /// </remarks>
 public static class SaveProbe
 {
@@ -43,7 +72,8 @@ public static class SaveProbe
         }
         if (args.Length >= 3 && args[0] == "slope")
         {
-            return Slope(args[1], args[2], args.Skip(3).Contains("--ahead"), args.Skip(3).Contains("--types"));
+            var flags = args.Skip(3).ToHashSet();
+            return Slope(args[1], args[2], flags.Contains("--ahead"), flags.Contains("--types"), flags.Contains("--collect"), flags.Contains("--settle"));
         }
         if (args.Length >= 2 && args[0] == "load")
         {
@@ -128,7 +158,7 @@ public static class SaveProbe
     // into a fresh one (as the title does): the process's CPU time of each (every thread's, so that
     // a worker's share and the collector's count too), the main thread's, the bytes allocated, the
     // collections and their pauses, and the slope of the two sizes' costs on a log-log scale
-    private static int Slope(string small, string large, bool ahead, bool types)
+    private static int Slope(string small, string large, bool ahead, bool types, bool collect, bool settle)
     {
         var texts = new[] { small, large }.Select(d => new Preferences(d).GetString(DataManager.SaveDataKey)).ToArray();
         using var ticks = types ? new AllocationTicks() : null;
@@ -138,7 +168,7 @@ public static class SaveProbe
         // [into fresh][size]
         var loads = new[] { new[] { new List<LoadCost>(), new List<LoadCost>() }, new[] { new List<LoadCost>(), new List<LoadCost>() } };
         // each size loaded a few times in a row into the state the load before left, then into fresh states
-        for (var round = 0; round < 4; round++)
+        for (var round = 0; round < 6; round++)
         {
             for (var k = 0; k < 2; k++)
             {
@@ -151,6 +181,11 @@ public static class SaveProbe
                         dm.LocalDataInitialize();
                     }
                     prefs.SetString(DataManager.SaveDataKey, texts[k], keepDigest: true);
+                    if (collect || settle)
+                    {
+                        // every load starts with the young generations empty
+                        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+                    }
                     var keep = run >= 1 && round >= 1;
                     if (keep)
                     {
@@ -162,6 +197,13 @@ public static class SaveProbe
                         dm.UseReadAhead(LoadAhead(dm));
                     }
                     dm.ReadDataFile(false, null);
+                    if (collect)
+                    {
+                        // what the load keeps promoted out of the young generations, as the first
+                        // collections after a load do: a loop of loads otherwise lets a small one's
+                        // weapons die young, before any collection, and a large one's seldom
+                        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+                    }
                     var cost = LoadCost.Now() - before;
                     if (keep)
                     {
@@ -172,7 +214,7 @@ public static class SaveProbe
                 }
             }
         }
-        var how = ahead ? " read ahead" : "";
+        var how = (ahead ? " read ahead" : "") + (collect ? " with its collection" : settle ? " after a collection" : "");
         foreach (var (name, f) in new[] { ("into the state before", 0), ("into a fresh state", 1) })
         {
             var (a, b) = (loads[f][0], loads[f][1]);
