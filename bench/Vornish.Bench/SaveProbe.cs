@@ -13,11 +13,10 @@ namespace Vornish.Bench;
 /// the frames that write it), each frame after a sweep of 64 MB as the frames between do to the
 /// caches. "save-probe write DIR N" stores a late-game save of N weapons in DIR (for "startup
 /// --data-dir DIR"); "save-probe load DIR [--ahead]" loads it into fresh states; "save-probe slope
-/// DIR1 DIR2 [--ahead] [--types] [--settle | --collect]" loads two of them in turn and gives the
-/// log-log slope of their costs, with the bytes, collections and pauses of a load (with "--types",
-/// what the bytes are; with "--settle", each load begins after a collection of the young
-/// generations, not counted, as the title's one load meets nothing of loads before it; with
-/// "--collect", its cost also counts the collection after it that promotes what it keeps).
+/// DIR1 DIR2 [--ahead] [--types] [--settle]" loads two of them in turn and gives the log-log slope
+/// of their costs, with the bytes, collections and pauses of a load (with "--types", what the bytes
+/// are; with "--settle", each load begins after a whole collection, not counted, as the title's one
+/// load meets nothing of loads before it).
 /// </summary>
 /// <remarks>
 /// Measured on a shared 15-core EPYC at 2.45 GHz, the code before and after in turn, two runs of
@@ -36,30 +35,52 @@ namespace Vornish.Bench;
 /// caches; left out of it, each weapon costs about the same (4.0 and 5.0-5.7 us).
 /// </para>
 /// <para>
-/// What a weapon allocates on the load, the build before and after in turn, two runs each of
-/// "save-probe slope" (medians of 15 loads of each size; process CPU is every thread's, the worker's
-/// and the collector's included). A weapon's load allocated 2,718-2,726 B into a fresh state
-/// (3,199-3,208 B into the state before) and now 1,534-1,542 B (1,910-1,918 B): a weapon whose skill
-/// totals were never written shares one read-only array of zeros (936 B each before), a refresh
-/// gives it its own; the stored text is deciphered where it was decoded; the fresh state's stream
-/// is kept where it was written instead of copied. What a weapon keeps is now about 1.3 KB in 12
-/// objects, 7 of them its skill slots with their copies of the skill rows (128 B each).
+/// What a weapon allocates on the load, the build before and after in turn ("save-probe slope",
+/// medians of 15 loads of each size; process CPU is every thread's, the worker's and the collector's
+/// included). A weapon's load allocated 2,718-2,726 B into a fresh state (3,199-3,208 B into the
+/// state before) and now 1,534-1,542 B (1,910-1,918 B): a weapon whose skill totals were never
+/// written shares one read-only array of zeros (936 B each before) until a refresh gives it its
+/// own; the stored text is deciphered where it was decoded; the fresh state's stream is kept where
+/// it was written instead of copied. What a weapon keeps is now about 1.3 KB in 12 objects, 7 of
+/// them its skill slots with their copies of the skill rows (about 128 B each).
 /// </para>
 /// <para>
-/// A 10,000-weapon load into a fresh state, read ahead (the title's): before, 1.40 young collections
-/// and 0.07 older ones a load, 32.5-37.0 ms of pauses, process CPU 94.6-146.3 ms (1,000 weapons
-/// 6.5-7.5 ms; slope 1.10-1.35); after, 0.87 young ones and none older, 14.9-19.7 ms of pauses,
-/// 53.8-57.8 ms (1,000 weapons 4.1-7.0 ms; slope 0.88-1.15); its main thread 4.0-4.3 ms, then 3.3 ms.
-/// Not read ahead: 86.3-94.0 ms (slope 0.93-0.95), then 49.5-65.1 ms (slope 1.22-1.27), the small
-/// load falling further (10.2-10.6 ms, then 3.0-3.5 ms): in a loop of loads a small load's weapons
-/// die before any collection, and a large one still meets what the loads before it left in the
-/// young generations. With those emptied before each load ("--settle", as the title's one load
-/// meets nothing of loads before it), a 10,000-weapon load met one collection every time before
-/// (13.6-15.1 ms of pauses; it allocated 27 MB, past the young generation's budget here) and meets
-/// none after (15 MB): read ahead 55.9-57.7 ms (slope 1.05-1.07), then 38.7-40.4 ms (slope
-/// 0.91-1.00); not read ahead 57.8-60.2 ms (slope 1.04-1.05), then 34.9-43.5 ms (slope 1.09-1.10;
-/// main thread 1.09-1.15, then 0.99-1.07). Into the state before, read ahead: 91.8-98.8 ms, then
-/// 63.8-64.0 ms (settled 62.0-73.4, then 38.6-50.3 ms; slope 1.02-1.15, then 0.96).
+/// Process CPU of a load of 1,000 and of 10,000 weapons (ms) and the slope; collections of a
+/// 10,000-weapon load (young/older) and their pauses. "As it falls": loads in a loop, four runs of
+/// each build; "settled": each load after a whole collection ("--settle", as the title's one load
+/// meets nothing of loads before it), three runs of each:
+/// <code>
+///                                 before                                   after
+/// fresh, read ahead, as it falls  6.5-7.5 / 87-146   slope 1.07-1.35      4.1-7.0 / 54-64   slope 0.88-1.15
+///   its collections and pauses    1.40/0.07, 32.5-41.2 ms                  0.80-0.87/0, 14.9-19.7 ms
+/// fresh, as it falls              8.2-10.6 / 80-98   slope 0.93-1.00      3.0-4.0 / 50-78   slope 1.13-1.31
+///   its collections and pauses    1.40-1.47/0.07-0.13, 28.7-34.6 ms        0.87/0.07-0.13, 12.8-20.8 ms
+/// fresh, read ahead, settled      5.7-9.2 / 67-77    slope 0.87-1.13      4.7-8.0 / 33-43   slope 0.71-0.96
+/// fresh, settled                  6.0-7.0 / 56-66    slope 0.93-0.99      4.2-5.2 / 29-39   slope 0.84-0.89
+///   its collections and pauses    1.00/0, 12.2-14.8 ms                     none
+/// state before, read ahead, settled 68.6-73.5 at 10,000, slope 1.08-1.19   44.7-50.4, slope 1.00-1.14
+/// state before, settled             56.9-71.7, slope 1.05-1.19             37.4-51.8, slope 1.15-1.25
+/// </code>
+/// The main thread of a load read ahead: 3.8-5.0 ms at 10,000 weapons before, 2.8-3.5 ms after
+/// (slope 0.55-0.71 both). A settled 10,000-weapon load allocated 27 MB, past the young
+/// generation's budget here, and met one collection every time; at 15 MB it meets none. As the
+/// loads fall in a loop, a small load's weapons die before any collection while a large one still
+/// meets what the loads before it left, so its slope stays above 1. The rest of the large loads'
+/// excess is the runtime's tiering thread, which takes 10-30 ms during most 10,000-weapon loads
+/// and none during 1,000-weapon ones (not chased further): with DOTNET_TieredCompilation=0, two
+/// runs of each, settled slopes 1.01-1.11 before and 0.86-0.99 after (fresh read ahead 57-59 then
+/// 35 ms; fresh 56 then 33-34 ms; the state before 49-50 then 30-32 ms), as it falls 0.95-1.24
+/// and 1.01-1.22.
+/// </para>
+/// <para>
+/// A larger young generation for the whole process (DOTNET_GCgen0size=0x4000000, 64 MB) takes a
+/// 10,000-weapon load as it falls to 0.22 collections and 27-34 ms (one run); it is not set: the main
+/// screen's frames ("main-screen 60000", three runs each, interleaved) gave every frame but the
+/// save's a median of 22.4-23.8 us and a p99 of 100-116 us with it, against 17.3-21.9 us and
+/// 107-124 us without (the frames without an event 18.7-22.1 us against 14.6-17.1 us at the
+/// median), and "window-memory 3" the same resident memory (284-382 MB with it, 289-386 MB
+/// without) and heap (28.0-28.2 MB): no gain to show for the frames, a worse median, and a load
+/// that since fits the default budget when it comes first.
 /// </para>
 /// </remarks>
 public static class SaveProbe
@@ -73,7 +94,7 @@ public static class SaveProbe
         if (args.Length >= 3 && args[0] == "slope")
         {
             var flags = args.Skip(3).ToHashSet();
-            return Slope(args[1], args[2], flags.Contains("--ahead"), flags.Contains("--types"), flags.Contains("--collect"), flags.Contains("--settle"));
+            return Slope(args[1], args[2], flags.Contains("--ahead"), flags.Contains("--types"), flags.Contains("--settle"));
         }
         if (args.Length >= 2 && args[0] == "load")
         {
@@ -158,7 +179,7 @@ public static class SaveProbe
     // into a fresh one (as the title does): the process's CPU time of each (every thread's, so that
     // a worker's share and the collector's count too), the main thread's, the bytes allocated, the
     // collections and their pauses, and the slope of the two sizes' costs on a log-log scale
-    private static int Slope(string small, string large, bool ahead, bool types, bool collect, bool settle)
+    private static int Slope(string small, string large, bool ahead, bool types, bool settle)
     {
         var texts = new[] { small, large }.Select(d => new Preferences(d).GetString(DataManager.SaveDataKey)).ToArray();
         using var ticks = types ? new AllocationTicks() : null;
@@ -181,10 +202,12 @@ public static class SaveProbe
                         dm.LocalDataInitialize();
                     }
                     prefs.SetString(DataManager.SaveDataKey, texts[k], keepDigest: true);
-                    if (collect || settle)
+                    if (settle)
                     {
-                        // every load starts with the young generations empty
-                        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+                        // every load starts with the young generations empty and no collection of
+                        // the whole heap under way that loads before it called for
+                        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+                        GC.WaitForPendingFinalizers();
                     }
                     var keep = run >= 1 && round >= 1;
                     if (keep)
@@ -197,13 +220,6 @@ public static class SaveProbe
                         dm.UseReadAhead(LoadAhead(dm));
                     }
                     dm.ReadDataFile(false, null);
-                    if (collect)
-                    {
-                        // what the load keeps promoted out of the young generations, as the first
-                        // collections after a load do: a loop of loads otherwise lets a small one's
-                        // weapons die young, before any collection, and a large one's seldom
-                        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
-                    }
                     var cost = LoadCost.Now() - before;
                     if (keep)
                     {
@@ -214,7 +230,7 @@ public static class SaveProbe
                 }
             }
         }
-        var how = (ahead ? " read ahead" : "") + (collect ? " with its collection" : settle ? " after a collection" : "");
+        var how = (ahead ? " read ahead" : "") + (settle ? " after a collection" : "");
         foreach (var (name, f) in new[] { ("into the state before", 0), ("into a fresh state", 1) })
         {
             var (a, b) = (loads[f][0], loads[f][1]);
