@@ -45,42 +45,42 @@ namespace Vornish.Bench;
 /// them its skill slots with their copies of the skill rows (about 128 B each).
 /// </para>
 /// <para>
-/// Process CPU of a load of 1,000 and of 10,000 weapons (ms) and the slope; collections of a
-/// 10,000-weapon load (young/older) and their pauses. "As it falls": loads in a loop, four runs of
-/// each build; "settled": each load after a whole collection ("--settle", as the title's one load
-/// meets nothing of loads before it), three runs of each:
+/// Process CPU of a load of 1,000 and of 10,000 weapons (ms) and the slope, three runs of each
+/// build in turn; the collections of a 10,000-weapon load (young/older) and their pauses. "As it
+/// falls": loads in a loop; "settled": each load after a whole collection ("--settle", as the
+/// title's one load meets nothing of loads before it). Three warm-up rounds and a pause come first:
+/// without them the runtime's tiering thread went on compiling the warm-up's hot code during the
+/// kept loads, 10-30 ms of CPU within most 10,000-weapon loads and next to none within the short
+/// ones (with DOTNET_TieredCompilation=0 the settled slopes were then 1.01-1.11 before, 0.86-0.99 after).
 /// <code>
-///                                 before                                   after
-/// fresh, read ahead, as it falls  6.5-7.5 / 87-146   slope 1.07-1.35      4.1-7.0 / 54-64   slope 0.88-1.15
-///   its collections and pauses    1.40/0.07, 32.5-41.2 ms                  0.80-0.87/0, 14.9-19.7 ms
-/// fresh, as it falls              8.2-10.6 / 80-98   slope 0.93-1.00      3.0-4.0 / 50-78   slope 1.13-1.31
-///   its collections and pauses    1.40-1.47/0.07-0.13, 28.7-34.6 ms        0.87/0.07-0.13, 12.8-20.8 ms
-/// fresh, read ahead, settled      5.7-9.2 / 67-77    slope 0.87-1.13      4.7-8.0 / 33-43   slope 0.71-0.96
-/// fresh, settled                  6.0-7.0 / 56-66    slope 0.93-0.99      4.2-5.2 / 29-39   slope 0.84-0.89
-///   its collections and pauses    1.00/0, 12.2-14.8 ms                     none
-/// state before, read ahead, settled 68.6-73.5 at 10,000, slope 1.08-1.19   44.7-50.4, slope 1.00-1.14
-/// state before, settled             56.9-71.7, slope 1.05-1.19             37.4-51.8, slope 1.15-1.25
+///                                   before                               after
+/// fresh, read ahead, as it falls    3.4-7.0 / 68-70    slope 1.00-1.31   3.3-4.0 / 33-42   slope 1.00-1.10
+///   its collections and pauses      1.40/0-0.07, 25.3-34.1 ms            0.73-0.80/0, 11.7-14.0 ms
+/// fresh, as it falls                3.7-6.3 / 101-108  slope 1.23-1.44   3.1-4.0 / 37-45   slope 0.96-1.17
+///   its collections and pauses      1.47/0, 26.9-32.5 ms                 0.73-0.80/0.07, 9.5-12.5 ms
+/// state before, read ahead, falls   5.8-8.1 / 57-78    slope 0.98-1.01   3.2-3.6 / 33-42   slope 0.97-1.09
+/// state before, as it falls         4.7-7.4 / 47-57    slope 0.87-1.00   2.6-3.0 / 21-31   slope 0.92-1.09
+/// fresh, read ahead, settled        4.2-4.9 / 52-64    slope 1.02-1.19   3.6-4.2 / 25-27   slope 0.79-0.86
+/// fresh, settled                    3.9-4.7 / 52-55    slope 1.05-1.12   2.9-4.0 / 22-29   slope 0.85-0.87
+///   its collections and pauses      1.00/0, 13.1-15.1 ms                 none
+/// state before, read ahead, settled 3.1-3.8 / 39-45    slope 1.01-1.15   2.7-3.2 / 19-25   slope 0.83-0.97
+/// state before, settled             2.6-3.7 / 41-48    slope 1.07-1.22   1.8-2.3 / 19-26   slope 1.03-1.09
 /// </code>
-/// The main thread of a load read ahead: 3.8-5.0 ms at 10,000 weapons before, 2.8-3.5 ms after
-/// (slope 0.55-0.71 both). A settled 10,000-weapon load allocated 27 MB, past the young
-/// generation's budget here, and met one collection every time; at 15 MB it meets none. As the
-/// loads fall in a loop, a small load's weapons die before any collection while a large one still
-/// meets what the loads before it left, so its slope stays above 1. The rest of the large loads'
-/// excess is the runtime's tiering thread, which takes 10-30 ms during most 10,000-weapon loads
-/// and none during 1,000-weapon ones (not chased further): with DOTNET_TieredCompilation=0, two
-/// runs of each, settled slopes 1.01-1.11 before and 0.86-0.99 after (fresh read ahead 57-59 then
-/// 35 ms; fresh 56 then 33-34 ms; the state before 49-50 then 30-32 ms), as it falls 0.95-1.24
-/// and 1.01-1.22.
+/// The main thread of a 10,000-weapon load read ahead into a fresh state: 3.4-4.1 ms before,
+/// 2.4-3.0 ms after (slopes 0.68-0.82 and 0.62-0.71). Settled, a 10,000-weapon load allocated 27 MB,
+/// past the young generation's budget here, and met one collection every time; at 15 MB it meets
+/// none. In a loop a small load's weapons die before any collection while a large one meets what
+/// the loads before it left; it now meets about half as many collections, with less than half the pauses.
 /// </para>
 /// <para>
 /// A larger young generation for the whole process (DOTNET_GCgen0size=0x4000000, 64 MB) takes a
-/// 10,000-weapon load as it falls to 0.22 collections and 27-34 ms (one run); it is not set: the main
+/// 10,000-weapon load as it falls to 0.22 collections and 27-34 ms (one run, without the warm-up); it is not set: the main
 /// screen's frames ("main-screen 60000", three runs each, interleaved) gave every frame but the
 /// save's a median of 22.4-23.8 us and a p99 of 100-116 us with it, against 17.3-21.9 us and
 /// 107-124 us without (the frames without an event 18.7-22.1 us against 14.6-17.1 us at the
 /// median), and "window-memory 3" the same resident memory (284-382 MB with it, 289-386 MB
 /// without) and heap (28.0-28.2 MB): no gain to show for the frames, a worse median, and a load
-/// that since fits the default budget when it comes first.
+/// that now fits the default budget when it comes first.
 /// </para>
 /// </remarks>
 public static class SaveProbe
@@ -189,8 +189,14 @@ public static class SaveProbe
         // [into fresh][size]
         var loads = new[] { new[] { new List<LoadCost>(), new List<LoadCost>() }, new[] { new List<LoadCost>(), new List<LoadCost>() } };
         // each size loaded a few times in a row into the state the load before left, then into fresh states
-        for (var round = 0; round < 6; round++)
+        for (var round = 0; round < 8; round++)
         {
+            if (round == 3)
+            {
+                // the code the warm-up rounds made hot is compiled again, optimized, on the
+                // runtime's tiering thread: let it finish before anything counts
+                Thread.Sleep(2000);
+            }
             for (var k = 0; k < 2; k++)
             {
                 foreach (var (intoFresh, run) in new[] { false, true }.SelectMany(f => Enumerable.Range(0, 4).Select(r => (f, r))))
@@ -209,7 +215,7 @@ public static class SaveProbe
                         GC.Collect(2, GCCollectionMode.Forced, blocking: true);
                         GC.WaitForPendingFinalizers();
                     }
-                    var keep = run >= 1 && round >= 1;
+                    var keep = run >= 1 && round >= 3;
                     if (keep)
                     {
                         ticks?.Begin();
