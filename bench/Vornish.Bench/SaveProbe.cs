@@ -13,7 +13,10 @@ namespace Vornish.Bench;
 /// the frames that write it), each frame after a sweep of 64 MB as the frames between do to the
 /// caches. "save-probe write DIR N" stores a late-game save of N weapons in DIR (for "startup
 /// --data-dir DIR"); "save-probe load DIR [--ahead]" loads it into fresh states; "save-probe slope
-/// DIR1 DIR2 [--ahead]" loads two of them in turn and gives the log-log slope of their costs.
+/// DIR1 DIR2 [--ahead] [--types] [--settle]" loads two of them in turn and gives the log-log slope
+/// of their costs, with the bytes, collections and pauses of a load (with "--types", what the bytes
+/// are; with "--settle", each load begins after a whole collection, not counted, as the title's one
+/// load meets nothing of loads before it).
 /// </summary>
 /// <remarks>
 /// Measured on a shared 15-core EPYC at 2.45 GHz, the code before and after in turn, two runs of
@@ -31,6 +34,54 @@ namespace Vornish.Bench;
 /// (16-18 ms of pauses) that a 1,000-weapon one leaves to a later frame, and writes 25 MB past the
 /// caches; left out of it, each weapon costs about the same (4.0 and 5.0-5.7 us).
 /// </para>
+/// <para>
+/// What a weapon allocates on the load, the build before and after in turn ("save-probe slope",
+/// medians of 15 loads of each size; process CPU is every thread's, the worker's and the collector's
+/// included). A weapon's load allocated 2,718-2,726 B into a fresh state (3,199-3,208 B into the
+/// state before) and now 1,534-1,542 B (1,910-1,918 B): a weapon whose skill totals were never
+/// written shares one read-only array of zeros (936 B each before) until a refresh gives it its
+/// own; the stored text is deciphered where it was decoded; the fresh state's stream is kept where
+/// it was written instead of copied. What a weapon keeps is now about 1.3 KB in 12 objects, 7 of
+/// them its skill slots with their copies of the skill rows (about 128 B each).
+/// </para>
+/// <para>
+/// Process CPU of a load of 1,000 and of 10,000 weapons (ms) and the slope, three runs of each
+/// build in turn; the collections of a 10,000-weapon load (young/older) and their pauses. "As it
+/// falls": loads in a loop; "settled": each load after a whole collection ("--settle", as the
+/// title's one load meets nothing of loads before it). Three warm-up rounds and a pause come first:
+/// without them the runtime's tiering thread went on compiling the warm-up's hot code during the
+/// kept loads, 10-30 ms of CPU within most 10,000-weapon loads and next to none within the short
+/// ones (with DOTNET_TieredCompilation=0 the settled slopes were then 1.01-1.11 before, 0.86-0.99 after).
+/// <code>
+///                                   before                               after
+/// fresh, read ahead, as it falls    3.4-7.0 / 68-70    slope 1.00-1.31   3.3-4.0 / 33-42   slope 1.00-1.10
+///   its collections and pauses      1.40/0-0.07, 25.3-34.1 ms            0.73-0.80/0, 11.7-14.0 ms
+/// fresh, as it falls                3.7-6.3 / 101-108  slope 1.23-1.44   3.1-4.0 / 37-45   slope 0.96-1.17
+///   its collections and pauses      1.47/0, 26.9-32.5 ms                 0.73-0.80/0.07, 9.5-12.5 ms
+/// state before, read ahead, falls   5.8-8.1 / 57-78    slope 0.98-1.01   3.2-3.6 / 33-42   slope 0.97-1.09
+/// state before, as it falls         4.7-7.4 / 47-57    slope 0.87-1.00   2.6-3.0 / 21-31   slope 0.92-1.09
+/// fresh, read ahead, settled        4.2-4.9 / 52-64    slope 1.02-1.19   3.6-4.2 / 25-27   slope 0.79-0.86
+/// fresh, settled                    3.9-4.7 / 52-55    slope 1.05-1.12   2.9-4.0 / 22-29   slope 0.85-0.87
+///   its collections and pauses      1.00/0, 13.1-15.1 ms                 none
+/// state before, read ahead, settled 3.1-3.8 / 39-45    slope 1.01-1.15   2.7-3.2 / 19-25   slope 0.83-0.97
+/// state before, settled             2.6-3.7 / 41-48    slope 1.07-1.22   1.8-2.3 / 19-26   slope 1.03-1.09
+/// </code>
+/// The main thread of a 10,000-weapon load read ahead into a fresh state: 3.4-4.1 ms before,
+/// 2.4-3.0 ms after (slopes 0.68-0.82 and 0.62-0.71). Settled, a 10,000-weapon load allocated 27 MB,
+/// past the young generation's budget here, and met one collection every time; at 15 MB it meets
+/// none. In a loop a small load's weapons die before any collection while a large one meets what
+/// the loads before it left; it now meets about half as many collections, with less than half the pauses.
+/// </para>
+/// <para>
+/// A larger young generation for the whole process (DOTNET_GCgen0size=0x4000000, 64 MB) takes a
+/// 10,000-weapon load as it falls to 0.22 collections and 27-34 ms (one run, without the warm-up); it is not set: the main
+/// screen's frames ("main-screen 60000", three runs each, interleaved) gave every frame but the
+/// save's a median of 22.4-23.8 us and a p99 of 100-116 us with it, against 17.3-21.9 us and
+/// 107-124 us without (the frames without an event 18.7-22.1 us against 14.6-17.1 us at the
+/// median), and "window-memory 3" the same resident memory (284-382 MB with it, 289-386 MB
+/// without) and heap (28.0-28.2 MB): no gain to show for the frames, a worse median, and a load
+/// that now fits the default budget when it comes first.
+/// </para>
 /// </remarks>
 public static class SaveProbe
 {
@@ -42,7 +93,8 @@ public static class SaveProbe
         }
         if (args.Length >= 3 && args[0] == "slope")
         {
-            return Slope(args[1], args[2], args.Length > 3 && args[3] == "--ahead");
+            var flags = args.Skip(3).ToHashSet();
+            return Slope(args[1], args[2], flags.Contains("--ahead"), flags.Contains("--types"), flags.Contains("--settle"));
         }
         if (args.Length >= 2 && args[0] == "load")
         {
@@ -124,22 +176,27 @@ public static class SaveProbe
 
     // the loads of two stored saves (a small and a large inventory) taken in turn in one process,
     // each into the state the last one left (as a cloud load or a language change loads again) and
-    // into a fresh one (as the title does): the process's CPU time of each, so that a worker's
-    // share counts too, and the slope of the two on a log-log scale
-    private static int Slope(string small, string large, bool ahead)
+    // into a fresh one (as the title does): the process's CPU time of each (every thread's, so that
+    // a worker's share and the collector's count too), the main thread's, the bytes allocated, the
+    // collections and their pauses, and the slope of the two sizes' costs on a log-log scale
+    private static int Slope(string small, string large, bool ahead, bool types, bool settle)
     {
         var texts = new[] { small, large }.Select(d => new Preferences(d).GetString(DataManager.SaveDataKey)).ToArray();
+        using var ticks = types ? new AllocationTicks() : null;
         var world = BenchPlayer.Create(out var dm);
         var prefs = world.Platform.Preferences;
         var counts = new int[2];
-        var again = new[] { new List<double>(), new List<double>() };
-        var fresh = new[] { new List<double>(), new List<double>() };
-        var againMain = new[] { new List<double>(), new List<double>() };
-        var freshMain = new[] { new List<double>(), new List<double>() };
-        var process = Process.GetCurrentProcess();
+        // [into fresh][size]
+        var loads = new[] { new[] { new List<LoadCost>(), new List<LoadCost>() }, new[] { new List<LoadCost>(), new List<LoadCost>() } };
         // each size loaded a few times in a row into the state the load before left, then into fresh states
-        for (var round = 0; round < 4; round++)
+        for (var round = 0; round < 8; round++)
         {
+            if (round == 3)
+            {
+                // the code the warm-up rounds made hot is compiled again, optimized, on the
+                // runtime's tiering thread: let it finish before anything counts
+                Thread.Sleep(2000);
+            }
             for (var k = 0; k < 2; k++)
             {
                 foreach (var (intoFresh, run) in new[] { false, true }.SelectMany(f => Enumerable.Range(0, 4).Select(r => (f, r))))
@@ -151,34 +208,91 @@ public static class SaveProbe
                         dm.LocalDataInitialize();
                     }
                     prefs.SetString(DataManager.SaveDataKey, texts[k], keepDigest: true);
-                    process.Refresh();
-                    var cpu = process.TotalProcessorTime;
-                    var main = ThreadNanoseconds();
+                    if (settle)
+                    {
+                        // every load starts with the young generations empty and no collection of
+                        // the whole heap under way that loads before it called for
+                        GC.Collect(2, GCCollectionMode.Forced, blocking: true);
+                        GC.WaitForPendingFinalizers();
+                    }
+                    var keep = run >= 1 && round >= 3;
+                    if (keep)
+                    {
+                        ticks?.Begin();
+                    }
+                    var before = LoadCost.Now();
                     if (ahead)
                     {
                         dm.UseReadAhead(LoadAhead(dm));
                     }
                     dm.ReadDataFile(false, null);
-                    var mainMs = (ThreadNanoseconds() - main) / 1e6;
-                    process.Refresh();
-                    if (run >= 1 && round >= 1)
+                    var cost = LoadCost.Now() - before;
+                    if (keep)
                     {
-                        (intoFresh ? fresh : again)[k].Add((process.TotalProcessorTime - cpu).TotalMilliseconds);
-                        (intoFresh ? freshMain : againMain)[k].Add(mainMs);
+                        ticks?.Window($"{k}", DateTime.UtcNow - TimeSpan.FromMilliseconds(cost.WallMs), DateTime.UtcNow);
+                        loads[intoFresh ? 1 : 0][k].Add(cost);
                     }
                     counts[k] = dm.vItemList.Count;
                 }
             }
         }
-        foreach (var (name, times) in new[] { ("into the state before, process CPU", again), ("into a fresh state, process CPU", fresh), ("into the state before, main thread CPU", againMain), ("into a fresh state, main thread CPU", freshMain) })
+        var how = (ahead ? " read ahead" : "") + (settle ? " after a collection" : "");
+        foreach (var (name, f) in new[] { ("into the state before", 0), ("into a fresh state", 1) })
         {
-            var a = Median(times[0]);
-            var b = Median(times[1]);
-            Console.WriteLine($"load{(ahead ? " read ahead" : "")} {name}: {counts[0]:N0} weapons {a:0.0} ms, {counts[1]:N0} weapons {b:0.0} ms "
-                + $"(medians of {times[0].Count}); slope {Math.Log(b / a) / Math.Log((double)counts[1] / counts[0]):0.00}");
+            var (a, b) = (loads[f][0], loads[f][1]);
+            foreach (var (what, pick) in new (string, Func<LoadCost, double>)[] { ("process CPU", c => c.ProcessMs), ("main thread CPU", c => c.MainMs) })
+            {
+                var (x, y) = (Median(a.Select(pick).ToList()), Median(b.Select(pick).ToList()));
+                Console.WriteLine($"load{how} {name}, {what}: {counts[0]:N0} weapons {x:0.0} ms, {counts[1]:N0} weapons {y:0.0} ms "
+                    + $"(medians of {a.Count}); slope {Math.Log(y / x) / Math.Log((double)counts[1] / counts[0]):0.00}");
+            }
+            for (var k = 0; k < 2; k++)
+            {
+                var c = loads[f][k];
+                Console.WriteLine($"    {counts[k],6:N0} weapons: {c.Average(l => l.Bytes) / 1e6:0.00} MB a load ({c.Average(l => l.Bytes) / counts[k]:N0} B a weapon), "
+                    + $"collections a load {c.Average(l => l.Gen0):0.00}/{c.Average(l => l.Gen1):0.00}/{c.Average(l => l.Gen2):0.00} (gen 0/1/2 and above), "
+                    + $"pauses {c.Average(l => l.PauseMs):0.0} ms a load (mean of {c.Count})");
+            }
+        }
+        if (ticks is not null)
+        {
+            Thread.Sleep(500);
+            for (var k = 0; k < 2; k++)
+            {
+                Console.WriteLine($"  types allocated by the loads of {counts[k]:N0} weapons (samples of about 100 KB each):");
+                foreach (var (type, n) in ticks.Top(15, $"{k}"))
+                {
+                    Console.WriteLine($"    {n,5}  {type}");
+                }
+            }
         }
         world.ShutDown();
         return 0;
+    }
+
+    /// <summary>What a load costs: the clocks and the collector's counters, read before and after.</summary>
+    private readonly record struct LoadCost(double ProcessMs, double MainMs, double WallMs, long Bytes, int Gen0, int Gen1, int Gen2, double PauseMs)
+    {
+        public static LoadCost Now() => new(
+            ProcessNanoseconds() / 1e6,
+            ThreadNanoseconds() / 1e6,
+            Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency,
+            GC.GetTotalAllocatedBytes(precise: true),
+            GC.CollectionCount(0),
+            GC.CollectionCount(1),
+            GC.CollectionCount(2),
+            GC.GetTotalPauseDuration().TotalMilliseconds);
+
+        // a collection of an older generation counts in the younger ones too: each counts here once, as its oldest
+        public static LoadCost operator -(LoadCost after, LoadCost before) => new(
+            after.ProcessMs - before.ProcessMs,
+            after.MainMs - before.MainMs,
+            after.WallMs - before.WallMs,
+            after.Bytes - before.Bytes,
+            after.Gen0 - before.Gen0 - (after.Gen1 - before.Gen1),
+            after.Gen1 - before.Gen1 - (after.Gen2 - before.Gen2),
+            after.Gen2 - before.Gen2,
+            after.PauseMs - before.PauseMs);
     }
 
     private static SaveReadAhead LoadAhead(DataManager dm)
@@ -296,6 +410,7 @@ public static class SaveProbe
         public long Nanoseconds;
     }
 
+    private const int ProcessCpuClock = 2; // CLOCK_PROCESS_CPUTIME_ID
     private const int ThreadCpuClock = 3; // CLOCK_THREAD_CPUTIME_ID
 
     [DllImport("libc", EntryPoint = "clock_gettime")]
@@ -304,6 +419,13 @@ public static class SaveProbe
     internal static long ThreadNanoseconds()
     {
         ClockGetTime(ThreadCpuClock, out var t);
+        return t.Seconds * 1_000_000_000 + t.Nanoseconds;
+    }
+
+    // every thread's, to the nanosecond (the process's times of the runtime count in ticks of 10 ms)
+    private static long ProcessNanoseconds()
+    {
+        ClockGetTime(ProcessCpuClock, out var t);
         return t.Seconds * 1_000_000_000 + t.Nanoseconds;
     }
 }

@@ -9,8 +9,9 @@ namespace Vornish.Bench;
 /// <summary>
 /// Loading a save with 10,000 weapons of seven skills each. Before: every weapon also built the
 /// 115-entry dictionary of skill totals it used to make in its constructor (rebuilt here from the
-/// old code, 115 objects and a dictionary a weapon); after: the totals are one flat array. The
-/// baseline deciphers and decodes the stored text, the part of a load no weapon layout can avoid.
+/// old code, 115 objects and a dictionary a weapon); after: the totals are one flat array, which a
+/// loaded weapon shares with every other until a refresh gives it its own. The baseline deciphers
+/// and decodes the stored text, the part of a load no weapon layout can avoid.
 /// </summary>
 /// <remarks>
 /// Measured on a shared 15-core EPYC at 2.45 GHz (short job): DecipherStoredText 6.1 ms and 3.3 MB;
@@ -23,6 +24,13 @@ namespace Vornish.Bench;
 /// of them compiling code) and the sign-in's save frame 55-59 ms, 2 frames over 50 ms, the touch
 /// button at frame 215-216 (4.19-4.20 s); after, the title's longest frame 20-27 ms, none over 50
 /// ms, the touch button at frame 219-222 (4.12-4.15 s).
+/// </para>
+/// <para>
+/// The skill totals shared until a refresh, the stored text deciphered where it was decoded, the
+/// fresh state's stream not copied (short job, the build before and after in turn, two runs before
+/// and three after): LoadAfter 49-64 ms and 30.4 MB (10.3-13.1 times the baseline), then 21-26 ms
+/// and 18.2 MB (2.9-4.4 times); LoadReadAhead 79-86 ms and 30.5 MB, then 29-51 ms and 18.2 MB;
+/// DecipherStoredText 4.8-7.7 ms throughout.
 /// </para>
 /// </remarks>
 [MemoryDiagnoser]

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using QMDefine;
 using QMStruct;
 using Vornish.Game.Tests.Persistence;
@@ -102,7 +104,7 @@ public sealed class WeaponInstanceTests : IDisposable
         Assert.Equal(SkillType.Active_AttUp, copy.vSkill[0].mSkillInfo.mSkillType);
         Assert.Empty(copy.vRuneSlot);
         Assert.False(copy.mSelectItem);
-        Assert.All(copy.vSkillAbilityValue, v => Assert.Equal((0f, 0f), (v.mSingle, v.mMulti)));
+        Assert.All(copy.vSkillAbilityValue.ToArray(), v => Assert.Equal((0f, 0f), (v.mSingle, v.mMulti)));
         Assert.Equal(1200f, uo.Single(SkillType.Active_AttUp));
     }
 
@@ -123,4 +125,43 @@ public sealed class WeaponInstanceTests : IDisposable
         uo.SkillAbilityRefresh();
         Assert.Equal(6 * 150f, uo.Single(SkillType.Passive_GoldUp));
     }
+
+    [Fact]
+    public void Loaded_weapons_share_the_empty_totals_until_a_refresh_gives_each_its_own()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            Weapon();
+        }
+        _w.StoreStream(_w.Write());
+        var dm = _w.Restart();
+        Assert.True(dm.ReadDataFile(false, null));
+        var (a, b, c) = (dm.vItemList[0], dm.vItemList[1], dm.vItemList[2]);
+        Assert.True(Shares(a, b) && Shares(b, c));
+        Assert.All(a.vSkillAbilityValue.ToArray(), v => Assert.Equal((0f, 0f), (v.mSingle, v.mMulti)));
+        a.vSkill[0] = DungeonRig.Skill(SkillType.Active_AttUp, 12);
+        b.vSkill[0] = DungeonRig.Skill(SkillType.Active_GoldUp, 3);
+
+        a.SkillAbilityRefresh();
+        Assert.False(Shares(a, b));
+        Assert.Equal(1200f, a.Single(SkillType.Active_AttUp));
+        Assert.Equal(0f, b.Single(SkillType.Active_AttUp));
+        Assert.Equal(0f, c.Single(SkillType.Active_AttUp));
+
+        b.SkillAbilityRefresh();
+        Assert.False(Shares(b, c));
+        Assert.Equal(300f, b.Single(SkillType.Active_GoldUp));
+        Assert.Equal((1200f, 0f), (a.Single(SkillType.Active_AttUp), a.Single(SkillType.Active_GoldUp)));
+        Assert.Equal(0f, b.Single(SkillType.Active_AttUp));
+
+        // a refresh again starts each weapon's own totals from 0, and the others' stay
+        a.vSkill[0].mSkillInfo.mSkillType = SkillType.Active_GoldUp;
+        a.SkillAbilityRefresh();
+        Assert.Equal((0f, 1200f), (a.Single(SkillType.Active_AttUp), a.Single(SkillType.Active_GoldUp)));
+        Assert.Equal(300f, b.Single(SkillType.Active_GoldUp));
+        Assert.All(c.vSkillAbilityValue.ToArray(), v => Assert.Equal((0f, 0f), (v.mSingle, v.mMulti)));
+    }
+
+    private static bool Shares(UniversalObject x, UniversalObject y) =>
+        Unsafe.AreSame(ref MemoryMarshal.GetReference(x.vSkillAbilityValue), ref MemoryMarshal.GetReference(y.vSkillAbilityValue));
 }

@@ -44,4 +44,15 @@ public partial class DataManager
     }
 
     public static byte[] DecryptFile(byte[] bytesToBeDecrypted) => AESDecrypt128(bytesToBeDecrypted, "");
+
+    /// <summary>
+    /// The stream of a stored save text: decoded, then deciphered where it was decoded (one buffer
+    /// for both, the stream at its start). <see cref="FormatException"/> for a text that is not
+    /// Base64, <see cref="System.Security.Cryptography.CryptographicException"/> for a cipher that does not decipher.
+    /// </summary>
+    internal static ArraySegment<byte> DecipherText(string text)
+    {
+        var bytes = Convert.FromBase64String(text);
+        return new ArraySegment<byte>(bytes, 0, SaveCipher.Shared.DecryptInPlace(bytes));
+    }
 }

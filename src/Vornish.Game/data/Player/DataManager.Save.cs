@@ -540,9 +540,9 @@ public partial class DataManager
     /// <summary>How a stream went into the state: its damage, if any, and whether it held fields after the last one this version knows.</summary>
     private readonly record struct StreamRead(string? Damage, bool Newer);
 
-    private StreamRead ApplyStream(byte[] plain, SaveReadAhead? ahead = null)
+    private StreamRead ApplyStream(ArraySegment<byte> plain, SaveReadAhead? ahead = null)
     {
-        var reader = new SaveStreamReader(plain) { ReadAhead = ahead is not null && ReferenceEquals(ahead.Plain, plain) ? ahead : null };
+        var reader = new SaveStreamReader(plain.Array!, plain.Count) { ReadAhead = ahead is not null && ReferenceEquals(ahead.Plain, plain.Array) ? ahead : null };
         try
         {
             ReadSaveStream(reader);
@@ -589,10 +589,11 @@ public partial class DataManager
             return true;
         }
 
-        // the fresh state, to go back to when a damaged stream has been partly applied
-        var fresh = new SaveStreamWriter(4 * 1024);
+        // the fresh state, to go back to when a damaged stream has been partly applied (with room
+        // for a state as large as the last save's, so that a load into a full state does not grow it)
+        var fresh = new SaveStreamWriter(LastSavedStream.Length + 4 * 1024);
         WriteSaveStream(fresh);
-        var freshStream = fresh.Written.ToArray();
+        var freshStream = fresh.WrittenBytes;
         var freshUpdate16 = Update16FirstFreeFlag;
 
         string? damage = null;
@@ -600,11 +601,11 @@ public partial class DataManager
         {
             ahead = null;
         }
-        var mainPlain = ahead?.Plain ?? Decipher(main, out damage);
+        var mainPlain = ahead is not null ? new ArraySegment<byte>(ahead.Plain!, 0, ahead.PlainLength) : Decipher(main, out damage);
         StreamRead mainRead = default;
         if (mainPlain is not null)
         {
-            mainRead = ApplyStream(mainPlain, ahead);
+            mainRead = ApplyStream(mainPlain.Value, ahead);
             damage = mainRead.Damage;
         }
         if (damage is null)
@@ -657,7 +658,7 @@ public partial class DataManager
         if (!recovered && mainApplied)
         {
             // nothing better: what could be read of the damaged save, up to its damage
-            ApplyStream(mainPlain!);
+            ApplyStream(mainPlain!.Value);
         }
         KeepDamagedAside(main.Text, damage);
         prefs.DistrustMainFile("its save is damaged");
@@ -673,7 +674,7 @@ public partial class DataManager
     private static bool IsNotText(Preferences prefs, string key) => prefs.HasKey(key) && prefs.GetString(key).Length == 0;
 
     // a state partly read from a damaged stream goes back to the fresh one it started from
-    private void BackToFresh(byte[] freshStream, bool freshUpdate16)
+    private void BackToFresh(ArraySegment<byte> freshStream, bool freshUpdate16)
     {
         vRuneCoolTimeList.Clear();
         StopRoutine(mRuneCoolTimeRoutine);
@@ -685,7 +686,7 @@ public partial class DataManager
     }
 
     /// <summary>The stored text's stream, or null with why it cannot be read (damaged on disk, not Base64, does not decipher).</summary>
-    private static byte[]? Decipher(StoredText stored, out string? why)
+    private static ArraySegment<byte>? Decipher(StoredText stored, out string? why)
     {
         why = null;
         if (stored.DigestDamaged)
@@ -695,7 +696,7 @@ public partial class DataManager
         }
         try
         {
-            return DecryptFile(Convert.FromBase64String(stored.Text));
+            return DecipherText(stored.Text);
         }
         catch (FormatException e)
         {

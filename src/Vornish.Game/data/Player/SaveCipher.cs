@@ -101,6 +101,15 @@ public sealed class SaveCipher : IDisposable
         }
     }
 
+    /// <summary>Deciphers <paramref name="buffer"/> where it stands: the bytes of the stream at its start, without the padding.</summary>
+    public int DecryptInPlace(Span<byte> buffer)
+    {
+        lock (_lock)
+        {
+            return _aes.DecryptCbc(buffer, _iv, buffer, PaddingMode.PKCS7);
+        }
+    }
+
     public void Dispose()
     {
         lock (_lock)

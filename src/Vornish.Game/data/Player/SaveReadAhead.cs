@@ -31,8 +31,11 @@ public sealed class SaveReadAhead
 
     public bool IsDone => _work.IsCompleted;
 
-    /// <summary>The deciphered stream; null when the text did not decode or decipher (the load finds out why itself).</summary>
+    /// <summary>The deciphered stream (its first <see cref="PlainLength"/> bytes); null when the text did not decode or decipher (the load finds out why itself).</summary>
     internal byte[]? Plain { get; private set; }
+
+    /// <summary>The bytes of the stream in <see cref="Plain"/>.</summary>
+    internal int PlainLength { get; private set; }
 
     /// <summary>Where the weapon count stands in <see cref="Plain"/>, as the worker found it; -1 when it did not.</summary>
     internal int WeaponsAt { get; private set; } = -1;
@@ -73,21 +76,25 @@ public sealed class SaveReadAhead
         {
             return;
         }
+        byte[] bytes;
         try
         {
-            Plain = DataManager.DecryptFile(Convert.FromBase64String(Text));
+            var plain = DataManager.DecipherText(Text);
+            bytes = plain.Array!;
+            PlainLength = plain.Count;
+            Plain = bytes;
         }
         catch (Exception e) when (e is FormatException or CryptographicException)
         {
             return;
         }
-        WeaponsAt = FindWeapons(Plain);
+        WeaponsAt = FindWeapons(bytes.AsSpan(0, PlainLength));
         // the weapons' derived attack values read the tables of the player state in the world
         if (WeaponsAt < 0 || !ReferenceEquals(DataManager.Existing, dm))
         {
             return;
         }
-        var reader = new SaveStreamReader(Plain);
+        var reader = new SaveStreamReader(bytes, PlainLength);
         reader.Seek(WeaponsAt);
         try
         {
@@ -109,7 +116,7 @@ public sealed class SaveReadAhead
     }
 
     /// <summary>Where the weapon count stands: after the two optional texts and the fixed fields; -1 when the stream is shorter.</summary>
-    internal static int FindWeapons(byte[] plain)
+    internal static int FindWeapons(ReadOnlySpan<byte> plain)
     {
         var at = 0;
         for (var text = 0; text < 2; text++)

@@ -589,6 +589,9 @@ public sealed class SaveStreamWriter : SaveStreamCodec<SaveWriting>
     /// <summary>The bytes written since the last <see cref="Reset"/>.</summary>
     public ReadOnlySpan<byte> Written => _buffer.AsSpan(0, _pos);
 
+    /// <summary>The bytes written, in the writer's own buffer (valid until it writes again).</summary>
+    internal ArraySegment<byte> WrittenBytes => new(_buffer, 0, _pos);
+
     /// <summary>Empties the buffer for the next stream.</summary>
     public void Reset() => Restart();
 

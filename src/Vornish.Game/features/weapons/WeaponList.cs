@@ -22,10 +22,15 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
 
     public int Count => _items.Count;
 
+    /// <summary>The room of the list; setting it makes as much room in the index by unique index (a load sets it once for all its weapons).</summary>
     public int Capacity
     {
         get => _items.Capacity;
-        set => _items.Capacity = value;
+        set
+        {
+            _items.Capacity = value;
+            _first.EnsureCapacity(value);
+        }
     }
 
     bool ICollection<UniversalObject>.IsReadOnly => false;

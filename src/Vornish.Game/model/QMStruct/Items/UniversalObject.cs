@@ -49,11 +49,19 @@ public class UniversalObject
     public string SpriteName = "";
     public string UniversalName = "";
 
+    // all 115 totals 0, shared by every weapon whose totals were never written: a loaded inventory
+    // of thousands of weapons, most of which never see a refresh, keeps one array instead of one
+    // each. Only the refresh writes totals, and it takes an array of its own before its first write.
+    private static readonly SkillAbilityValue[] s_noTotals = new SkillAbilityValue[SkillTypeCount];
+
+    private SkillAbilityValue[] _totals = s_noTotals;
+
     /// <summary>
-    /// The skill totals, indexed by <see cref="SkillType"/> value (115 entries): one flat array of
-    /// values, read once per hit by the battle rules. Valid after <see cref="SkillAbilityRefresh"/>.
+    /// The skill totals, indexed by <see cref="SkillType"/> value (115 entries), read once per hit
+    /// by the battle rules; read-only (only <see cref="SkillAbilityRefresh"/> computes them, and
+    /// they are valid after it).
     /// </summary>
-    public SkillAbilityValue[] vSkillAbilityValue;
+    public ReadOnlySpan<SkillAbilityValue> vSkillAbilityValue => _totals;
     public lMiniMax mFixAttack;
     public SkillUseState mActiveSkillUseState;
     public float mSkillCooltime;
@@ -65,7 +73,6 @@ public class UniversalObject
         eDungeonType = DungeonType.None;
         stat = new QMStatus();
         vSkill = [];
-        vSkillAbilityValue = new SkillAbilityValue[SkillTypeCount];
         mFixAttack = new lMiniMax(false);
         vRuneSlot = [];
         mSelectItem = false;
@@ -138,10 +145,10 @@ public class UniversalObject
     }
 
     /// <summary>The weapon's own total of a skill type (it applies to its own hits and rewards).</summary>
-    public float Single(SkillType type) => vSkillAbilityValue[(int)type].mSingle;
+    public float Single(SkillType type) => _totals[(int)type].mSingle;
 
     /// <summary>The weapon's party-wide total of a skill type.</summary>
-    public float Multi(SkillType type) => vSkillAbilityValue[(int)type].mMulti;
+    public float Multi(SkillType type) => _totals[(int)type].mMulti;
 
     /// <summary>The attack interval the battle uses: the weapon's, never below <see cref="MinAttackInterval"/>.</summary>
     public float AttackInterval => stat.sAttSpeed >= MinAttackInterval ? stat.sAttSpeed : MinAttackInterval;
@@ -237,7 +244,11 @@ public class UniversalObject
     /// </summary>
     public void SkillAbilityRefresh()
     {
-        Array.Clear(vSkillAbilityValue);
+        var totals = _totals;
+        if (!ReferenceEquals(totals, s_noTotals))
+        {
+            Array.Clear(totals);
+        }
         for (var i = 0; i < vSkill.Count; i++)
         {
             var skill = vSkill[i];
@@ -247,12 +258,17 @@ public class UniversalObject
             }
             var info = skill.mSkillInfo;
             var key = (int)info.mSkillType;
-            if ((uint)key >= (uint)vSkillAbilityValue.Length)
+            if ((uint)key >= (uint)SkillTypeCount)
             {
                 continue;
             }
             var value = (int)MathF.Ceiling((info.mLevelPerAcc * (skill.mLevel - 1) + skill.mAbility) * 100f);
-            ref var total = ref vSkillAbilityValue[key];
+            if (ReferenceEquals(totals, s_noTotals))
+            {
+                // the first total this weapon has: its own array from now on
+                totals = _totals = new SkillAbilityValue[SkillTypeCount];
+            }
+            ref var total = ref totals[key];
             if (info.mTargetType != SkillTargetType.Single)
             {
                 total.mMulti += value;
