@@ -115,9 +115,10 @@ public sealed class RankingRecordTests : IDisposable
         Dm.newRecord(DungeonType.NormalDungeon1, 101);
         Best(DungeonType.NormalDungeon2, 201);
         Dm.newRecord(DungeonType.NormalDungeon2, 201);
-        var bodies = Sent(2);
-        Assert.Equal(["NormalDungeon1=101", "TotalRanking=101"], Scores(bodies[0]));
-        Assert.Equal(["NormalDungeon2=201", "TotalRanking=302"], Scores(bodies[1]));
+        // the two requests go out side by side: the server may take them in either order
+        var scores = Sent(2).Select(Scores).OrderBy(s => s[0], StringComparer.Ordinal).ToList();
+        Assert.Equal(["NormalDungeon1=101", "TotalRanking=101"], scores[0]);
+        Assert.Equal(["NormalDungeon2=201", "TotalRanking=302"], scores[1]);
 
         // a boss's record floor cleared again beats nothing: nothing is made and nothing is sent
         long Round()
