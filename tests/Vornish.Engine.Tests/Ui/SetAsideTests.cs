@@ -225,6 +225,6 @@ public class SetAsideTests
         t.Step(5);
         Assert.Equal(0, page.Clicks);
         Assert.Equal(scrolled, list.Object.LocalPosition);
-        Assert.Empty(journal.Where(j => j.EndsWith(":off")));
+        Assert.DoesNotContain(journal, j => j.EndsWith(":off", StringComparison.Ordinal));
     }
 }
