@@ -655,6 +655,9 @@ public sealed class SceneObject
 
     public SceneObject GetChild(int index) => _children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> children, so that objects moved under this one up to that many allocate nothing.</summary>
+    public void ReserveChildren(int count) => _children.EnsureCapacity(count);
+
     /// <summary>A descendant by name ("a") or by path ("a/b/c"), inactive ones included.</summary>
     public SceneObject? FindChild(string nameOrPath)
     {

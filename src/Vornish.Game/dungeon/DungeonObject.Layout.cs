@@ -93,6 +93,10 @@ public sealed partial class DungeonObject
         // where hit effects and numbers appear
         run.mEffectParent = ui.Object("EffectParent").At(0, 90);
         run.mEffectUIParent = ui.Object("EffectUIParent").At(0, 70);
+        // the pools' effects move between the runs: room for all of them at once from the start,
+        // so that a burst larger than any before grows nothing in play
+        run.mEffectParent.ReserveChildren(DataManager.PooledHitEffectCount);
+        run.mEffectUIParent.ReserveChildren(DataManager.PooledLabelCount);
 
         // the party at the page's foot: the five weapon cards and the party panel
         var i2 = UiBuilder.Under(ui.Object("PartyUI").At(0, -PageHeight / 2));

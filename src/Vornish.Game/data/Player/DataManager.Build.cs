@@ -278,6 +278,16 @@ public partial class DataManager
         return atlas;
     }
 
+    private const int NumberPoolSize = 20;
+    private const int TextPoolSize = 10;
+    private const int HitPoolSize = 10;
+
+    /// <summary>The most pooled numbers and texts that can stand under one run's number parent at once: the three number pools and the text pool.</summary>
+    public const int PooledLabelCount = 3 * NumberPoolSize + TextPoolSize;
+
+    /// <summary>The most pooled double and triple hit effects that can stand under one run's effect parent at once.</summary>
+    public const int PooledHitEffectCount = 2 * HitPoolSize;
+
     /// <summary>Fills the effect pools under the game root's effect parent.</summary>
     public void StorageInitialize()
     {
@@ -287,12 +297,12 @@ public partial class DataManager
             Log.Warning("QuillmarGames effect pools not made: the game root has no effect parent");
             return;
         }
-        mDamageEffectStoreage = Pool<NormalDamageEffect>("Prefab/Effect/NormalDamageEffectLabel", parent, 20);
-        mTextEffectStoreage = Pool<NormalDamageEffect>("Prefab/Effect/TextEffectLabel", parent, 10);
-        mCriticalDamageEffectStoreage = Pool<NormalDamageEffect>("Prefab/Effect/CriticalDamageEffectLabel", parent, 20);
-        mMoveDamageEffectStorage = Pool<MoveDamageEffect>("Prefab/Effect/MoveDamageEffectLabel", parent, 20);
-        mDoubleAttackEffectStoreage = Pool<EffectScript>("Prefab/Effect/DoubleAttack", parent, 10);
-        mTripleAttackEffectStoreage = Pool<EffectScript>("Prefab/Effect/TripleAttack", parent, 10);
+        mDamageEffectStoreage = Pool<NormalDamageEffect>("Prefab/Effect/NormalDamageEffectLabel", parent, NumberPoolSize);
+        mTextEffectStoreage = Pool<NormalDamageEffect>("Prefab/Effect/TextEffectLabel", parent, TextPoolSize);
+        mCriticalDamageEffectStoreage = Pool<NormalDamageEffect>("Prefab/Effect/CriticalDamageEffectLabel", parent, NumberPoolSize);
+        mMoveDamageEffectStorage = Pool<MoveDamageEffect>("Prefab/Effect/MoveDamageEffectLabel", parent, NumberPoolSize);
+        mDoubleAttackEffectStoreage = Pool<EffectScript>("Prefab/Effect/DoubleAttack", parent, HitPoolSize);
+        mTripleAttackEffectStoreage = Pool<EffectScript>("Prefab/Effect/TripleAttack", parent, HitPoolSize);
         mTownUpEffectStorage = Pool<ParticleLabelScript>("Prefab/Effect/TownUpEffect", parent, 2);
     }
 
