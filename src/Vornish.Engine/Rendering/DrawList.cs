@@ -141,7 +141,13 @@ public sealed class DrawList
     }
 
     /// <summary>Drops the marked slots in one pass, keeping the order (and the keys) of the rest.</summary>
-    private void Compact()
+    private void Compact() => Sweep(null);
+
+    /// <summary>
+    /// Drops the marked slots in one pass, keeping the order (and the keys) of the rest; given a
+    /// group set aside, the items it reaches leave for the parked store too, with their keys.
+    /// </summary>
+    private void Sweep(SceneObject? parking)
     {
         var n = 0;
         var sorted = 0;
@@ -151,6 +157,14 @@ public sealed class DrawList
             if (slot.Removed)
             {
                 Recycle(slot);
+                continue;
+            }
+            if (parking is not null && parking.AsideReaches(slot.Object))
+            {
+                slot.Parked = true;
+                slot.ParkedBy = parking;
+                _parkedSlots.Add(slot);
+                _parkedKeys.Add(_keys[i]);
                 continue;
             }
             _slots[n] = slot;
@@ -353,38 +367,8 @@ public sealed class DrawList
             // before) get their keys and places first, as the next draw would give them
             SortAndShow();
         }
-        var n = 0;
-        var sorted = 0;
         var start = _parkedSlots.Count;
-        for (var i = 0; i < _count; i++)
-        {
-            var slot = _slots[i];
-            if (slot.Removed)
-            {
-                Recycle(slot);
-                continue;
-            }
-            if (group.AsideReaches(slot.Object))
-            {
-                slot.Parked = true;
-                slot.ParkedBy = group;
-                _parkedSlots.Add(slot);
-                _parkedKeys.Add(_keys[i]);
-                continue;
-            }
-            _slots[n] = slot;
-            _keys[n] = _keys[i];
-            n++;
-            if (i < _sortedCount)
-            {
-                sorted = n;
-            }
-        }
-        Array.Clear(_slots, n, _count - n);
-        _count = n;
-        _sortedCount = sorted;
-        _removed = 0;
-        _shownDirty = true;
+        Sweep(group);
         if (start == 0)
         {
             _parkedStale = false;

@@ -58,13 +58,16 @@ public sealed class SceneObject
     internal bool ActiveInTree
     {
         get => _activeInTree;
-        set
+        set => SetShowing(ref _activeInTree, value);
+    }
+
+    // a flag that decides whether this object's items show: the draw list picks its shown items again
+    private void SetShowing(ref bool flag, bool value)
+    {
+        if (flag != value)
         {
-            if (_activeInTree != value)
-            {
-                _activeInTree = value;
-                World?.DrawList.ShownChanged();
-            }
+            flag = value;
+            World?.DrawList.ShownChanged();
         }
     }
 
@@ -76,14 +79,7 @@ public sealed class SceneObject
     internal bool DestroyQueued
     {
         get => _destroyQueued;
-        set
-        {
-            if (_destroyQueued != value)
-            {
-                _destroyQueued = value;
-                World?.DrawList.ShownChanged();
-            }
-        }
+        set => SetShowing(ref _destroyQueued, value);
     }
 
     private bool _destroyQueued;
