@@ -65,9 +65,10 @@ namespace Vornish.Bench;
 /// about 36 us of its frame: the floor's toast 12 (its layout 9 of them: the parse 1, the glyph
 /// look-ups 3, the placing 3, the line widths 1), the drop 11 (the full inventory's toast 5, the
 /// lost weapon's roll 4), the party's experience and labels 4, the attribute stones 4. What is
-/// left of the bytes in play: a monster's picture shown for the first time (its atlas), a run's
-/// effect parent when more numbers fly at once than ever before (its child list grows), a kept
-/// drop (a new weapon), a record that goes out.
+/// left of the bytes in play: a monster's picture shown for the first time (its atlas), a kept
+/// drop (a new weapon), a record that goes out. (A run's effect parent grew its child list when
+/// more numbers flew at once than ever before: the run's number and effect parents now have room
+/// for every pooled number and effect from their making.)
 /// </para>
 /// </remarks>
 [MemoryDiagnoser]
