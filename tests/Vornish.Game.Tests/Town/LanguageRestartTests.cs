@@ -48,4 +48,45 @@ public sealed class LanguageRestartTests : IDisposable
         var at = new System.Numerics.Vector2(label.Position.X, label.Position.Y) / InputState.WorldUnitsPerPixel;
         Assert.DoesNotContain("PopupManager", run.World.Pointer.TopHit(at)?.Object.Path ?? "", StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void An_inventory_closed_before_a_language_change_opens_and_closes_on_the_new_game_screen()
+    {
+        var run = _screen.Run;
+        var finger = run.Finger;
+        // opened and closed: the old screen's panel is set aside when the restart takes it away
+        finger.Tap(run.Find("InventoryTab")!);
+        run.Step(20);
+        Assert.True(_screen.Game.InventoryViewFlag);
+        finger.Back();
+        run.Step(20);
+        Assert.True(_screen.Game.InventoryParent!.Object.IsSetAside);
+
+        finger.Tap(_screen.Game.Object.FindDescendant("PreferenceButton")!);
+        run.Step(10);
+        finger.Tap("PopupManager/PopupParent/PreferencePopup/Content/MainBackgroundSprite/LanguageButton");
+        run.Step(10);
+        finger.Tap(PopupManager.instance.GetPopup<LanguagePopup>(QMDefine.PopupType.LanguagePopup)!.vLanguageList[1]!.Object);
+        Assert.True(run.RunUntil(() => run.World.FindComponent<TitleScript>() is { mInitFlag: true, TitleButton.ActiveSelf: true }, 600), "no title after the restart");
+        run.Step(5);
+        run.Tap(run.Find("LoadingLabel")!);
+        var game = run.World.FindComponent<GameMain>(includeInactive: true)!;
+        Assert.NotSame(_screen.Game, game);
+        Assert.True(run.RunUntil(() => game.mInitFlag, 200), "the new game screen did not start");
+        run.Step(5);
+        PopupManager.instance.CloseAllPopup();
+        run.Step(20);
+
+        finger.Tap(run.Find("InventoryTab")!);
+        run.Step(20);
+        var page = game.InventoryParent!.Object;
+        Assert.True(game.InventoryViewFlag);
+        Assert.True(page.ActiveInHierarchy);
+        // its rows show
+        Assert.True(game.vInventoryCell[0].Object.ActiveInHierarchy);
+        finger.Back();
+        run.Step(20);
+        Assert.False(game.InventoryViewFlag);
+        Assert.False(page.ActiveInHierarchy);
+    }
 }
