@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Vornish.Engine;
 
 /// <summary>
@@ -98,13 +100,67 @@ internal sealed class FrameCallList
                 _parkedBy[stay] = _parkedBy[i];
                 _parked[stay++] = c;
             }
-            else if (c.EnabledCalled && !c.DestroyedFlag)
+            else if (c.EnabledCalled && !c.DestroyedFlag && !Contains(c))
             {
-                Add(c);
+                _returning.Add(c);
             }
         }
         _parked.RemoveRange(stay, _parked.Count - stay);
         _parkedBy.RemoveRange(stay, _parkedBy.Count - stay);
+        if (_returning.Count > 0)
+        {
+            MergeIn(_returning);
+            _returning.Clear();
+        }
+    }
+
+    // the components coming back, in their turn
+    private readonly List<Component> _returning = [];
+
+    private bool Contains(Component c)
+    {
+        var i = LowerBound(c.WakeOrder);
+        return i < _orders.Count && _orders[i] == c.WakeOrder;
+    }
+
+    /// <summary>
+    /// Puts components that are not in the walk into it in their waking order, in one pass from the
+    /// back (a subtree's come back together: one insertion each would shift the walk as many times).
+    /// </summary>
+    private void MergeIn(List<Component> coming)
+    {
+        var incoming = CollectionsMarshal.AsSpan(coming);
+        incoming.Sort(static (a, b) => a.WakeOrder.CompareTo(b.WakeOrder));
+        // once each, should one have been parked twice
+        var distinct = 0;
+        for (var k = 0; k < incoming.Length; k++)
+        {
+            if (distinct == 0 || incoming[distinct - 1].WakeOrder != incoming[k].WakeOrder)
+            {
+                incoming[distinct++] = incoming[k];
+            }
+        }
+        incoming = incoming[..distinct];
+        var kept = _components.Count;
+        CollectionsMarshal.SetCount(_components, kept + incoming.Length);
+        CollectionsMarshal.SetCount(_orders, kept + incoming.Length);
+        var components = CollectionsMarshal.AsSpan(_components);
+        var orders = CollectionsMarshal.AsSpan(_orders);
+        var i = kept - 1;
+        var write = components.Length - 1;
+        for (var j = incoming.Length - 1; j >= 0; j--)
+        {
+            var order = incoming[j].WakeOrder;
+            for (; i >= 0 && orders[i] > order; i--, write--)
+            {
+                components[write] = components[i];
+                orders[write] = orders[i];
+            }
+            components[write] = incoming[j];
+            orders[write] = order;
+            write--;
+        }
+        _version++;
     }
 
     /// <summary>

@@ -27,6 +27,12 @@ public class SetAsideTests
         protected override void OnDisable() => journal.Add(Name + ":off");
     }
 
+    /// <summary>Writes its name down at each frame call.</summary>
+    private sealed class Turn(List<string> turns) : Component
+    {
+        protected override void Update() => turns.Add(Object.Name);
+    }
+
     private sealed class Looping : Component
     {
         public int Steps;
@@ -109,6 +115,42 @@ public class SetAsideTests
         Assert.Equal(updates + 1, page.Probe.Updates);
         t.Tap(0, 0);
         Assert.Equal((1, 1), (page.Clicks, page.UnderClicks));
+    }
+
+    [Fact]
+    public void Its_frame_calls_come_back_in_their_turns_among_the_others()
+    {
+        using var t = new UiTestWorld();
+        var turns = new List<string>();
+        var group = t.World.CreateObject("Group");
+        // woken in turn: in, out, in, out, in
+        foreach (var (name, inside) in new[] { ("A", true), ("B", false), ("C", true), ("D", false), ("E", true) })
+        {
+            var o = t.World.CreateObject(name);
+            if (inside)
+            {
+                o.SetParent(group);
+            }
+            o.AddComponent(new Turn(turns));
+        }
+        t.Step();
+        group.SetAside(true);
+        t.Step();
+        turns.Clear();
+        t.Step();
+        Assert.Equal(["B", "D"], turns);
+        group.SetAside(false);
+        turns.Clear();
+        t.Step();
+        Assert.Equal(["A", "B", "C", "D", "E"], turns);
+        // and again, with one of them switched off and on while aside
+        group.SetAside(true);
+        group.GetChild(1).SetActive(false);
+        group.GetChild(1).SetActive(true);
+        group.SetAside(false);
+        turns.Clear();
+        t.Step();
+        Assert.Equal(["A", "B", "C", "D", "E"], turns);
     }
 
     [Fact]
