@@ -73,6 +73,9 @@ public class Label : Widget
     // the characters of the text, without making a string of written ones
     private ReadOnlySpan<char> Shown => _text is not null ? _text.AsSpan() : _written.AsSpan(0, _writtenLength);
 
+    /// <summary>The characters of the text, markup included: no string is made of a written one (to copy a text to another label, say).</summary>
+    public ReadOnlySpan<char> TextChars => Shown;
+
     /// <summary>Whether the label shows these characters as its text (no string is made of a written one).</summary>
     public bool TextEquals(ReadOnlySpan<char> text) => text.SequenceEqual(Shown);
 

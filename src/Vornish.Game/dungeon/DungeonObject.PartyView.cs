@@ -38,7 +38,7 @@ public sealed partial class DungeonObject : IDungeonRun
     {
         if (Block?.PartyDPSLabel is { } party && mDPSLabel is { } own)
         {
-            party.Text = own.Text;
+            party.SetText(own.TextChars);
         }
     }
 }

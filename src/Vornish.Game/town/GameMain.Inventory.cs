@@ -501,11 +501,11 @@ public partial class GameMain
         {
             if (run.mDungeonPartyExpLabel is { } exp)
             {
-                PartyExpLabel?.ForceText(exp.Text);
+                PartyExpLabel?.ForceText(exp.TextChars);
             }
             if (run.mDPSLabel is { } dps)
             {
-                PartyDPSLabel?.ForceText(dps.Text);
+                PartyDPSLabel?.ForceText(dps.TextChars);
             }
         }
         Bind(_partyLevelText, PartyLevelLabel).Number(data.mPartyLevel);
@@ -663,7 +663,7 @@ public partial class GameMain
         run.DungeonEquipInfoRefresh(false, false, false);
         if (run.mDPSLabel is { } dps)
         {
-            PartyDPSLabel?.ForceText(dps.Text);
+            PartyDPSLabel?.ForceText(dps.TextChars);
         }
         ShowDPSChange(before, run.mLongDPS, type, 0);
     }

@@ -77,7 +77,7 @@ public sealed partial class HeroLevelUpPopup : PopupBase
         // the inventory's party line shows the party's new DPS text
         if (dm.Game?.mDungeonBlock?.PartyDPSLabel is { } party && dm.TryGetRun(mDungeonType, out var run) && run.mDPSLabel is { } dps)
         {
-            party.Text = dps.Text;
+            party.SetText(dps.TextChars);
         }
         ClosePopup();
         SoundManager.instance.SoundPlay(eSound.HeroHouseLevelUp, 1f);

@@ -127,6 +127,43 @@ public sealed class TextManagerTests
     }
 
     [Fact]
+    public void A_label_shows_another_labels_written_number_registered_and_without_making_a_string()
+    {
+        using var t = new FrameworkWorld();
+        var tm = TextManager.instance;
+        tm.TextInitialize();
+        // a run's party line, written from characters as it changes, and the panel's copy of it
+        var source = t.World.CreateObject("Source").AddComponent<Label>();
+        var copy = t.World.CreateObject("Copy").AddComponent<Vornish.Game.Framework.QMLabel>();
+        copy.GetUILabel().FontSize = 30;
+        var digits = new char[24];
+        long Show(long value)
+        {
+            value.TryFormat(digits, out var n, "N0", System.Globalization.CultureInfo.InvariantCulture);
+            source.SetText(digits.AsSpan(0, n));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            copy.ForceText(source.TextChars);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Show(123_456);
+        Assert.Equal("123,456", copy.text);
+        var least = long.MaxValue;
+        for (var round = 0; round < 2; round++)
+        {
+            var made = 0L;
+            for (var v = 100_000L; v < 101_000; v++)
+            {
+                made += Show(v);
+            }
+            least = Math.Min(least, made);
+        }
+        Assert.Equal(0, least);
+        Assert.True(copy.GetUILabel().TextEquals("100,999"));
+        var entry = Assert.Single(tm.DynamicTextList);
+        Assert.Equal("0123456789,".Order(), entry.text.Order());
+    }
+
+    [Fact]
     public void A_countdown_that_shows_a_new_text_every_second_does_not_grow_the_registry()
     {
         using var t = new FrameworkWorld();

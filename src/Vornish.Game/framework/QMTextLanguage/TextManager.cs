@@ -185,7 +185,7 @@ public sealed class TextManager : Component
             _registry[key] = shown;
             _entries = null;
         }
-        if (shown.Add(label.Text ?? ""))
+        if (shown.Add(label.TextChars))
         {
             _entries = null;
         }
@@ -303,7 +303,7 @@ public sealed class TextManager : Component
         public string Text => _text.ToString();
 
         /// <summary>Takes a text's new characters; true when there was one.</summary>
-        public bool Add(string text)
+        public bool Add(ReadOnlySpan<char> text)
         {
             var added = false;
             foreach (var rune in text.EnumerateRunes())

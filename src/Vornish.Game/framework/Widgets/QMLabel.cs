@@ -133,6 +133,28 @@ public class QMLabel : Component
         setFlag = true;
     }
 
+    /// <summary>As <see cref="ForceText(string)"/>, from characters (another label's, say): no string is made.</summary>
+    public void ForceText(ReadOnlySpan<char> value)
+    {
+        if (mLabel is null)
+        {
+            mLabel = TakeLabel();
+            ApplyFontIfChanged();
+        }
+        var texts = TextManager.instance;
+        if (setFlag && _registeredText is null && mLabel.TextEquals(value) && mLabel.FinalFontSize == _registeredSize
+            && texts.RegistryVersion == _registeredVersion)
+        {
+            return;
+        }
+        mLabel.SetText(value);
+        texts.AddTextData(mLabel);
+        _registeredText = null;
+        _registeredSize = mLabel.FinalFontSize;
+        _registeredVersion = texts.RegistryVersion;
+        setFlag = true;
+    }
+
     /// <summary>Colours the label from a hexadecimal text, unless its text was set by code.</summary>
     public void SetColor(string color)
     {
