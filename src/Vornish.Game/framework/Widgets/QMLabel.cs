@@ -112,29 +112,13 @@ public class QMLabel : Component
     private int _registeredVersion;
 
     /// <summary>Shows a value as it is; the usual way to set a label.</summary>
-    public void ForceText(string value)
-    {
-        if (mLabel is null)
-        {
-            mLabel = TakeLabel();
-            ApplyFontIfChanged();
-        }
-        var texts = TextManager.instance;
-        if (setFlag && ReferenceEquals(value, _registeredText) && mLabel.TextEquals(value) && mLabel.FinalFontSize == _registeredSize
-            && texts.RegistryVersion == _registeredVersion)
-        {
-            return;
-        }
-        mLabel.Text = value;
-        texts.AddTextData(mLabel);
-        _registeredText = value;
-        _registeredSize = mLabel.FinalFontSize;
-        _registeredVersion = texts.RegistryVersion;
-        setFlag = true;
-    }
+    public void ForceText(string value) => Show(value, value);
 
     /// <summary>As <see cref="ForceText(string)"/>, from characters (another label's, say): no string is made.</summary>
-    public void ForceText(ReadOnlySpan<char> value)
+    public void ForceText(ReadOnlySpan<char> value) => Show(null, value);
+
+    // a text given as a string (the same string shown again is looked at no further) or as characters
+    private void Show(string? text, ReadOnlySpan<char> chars)
     {
         if (mLabel is null)
         {
@@ -142,14 +126,21 @@ public class QMLabel : Component
             ApplyFontIfChanged();
         }
         var texts = TextManager.instance;
-        if (setFlag && _registeredText is null && mLabel.TextEquals(value) && mLabel.FinalFontSize == _registeredSize
+        if (setFlag && ReferenceEquals(text, _registeredText) && mLabel.TextEquals(chars) && mLabel.FinalFontSize == _registeredSize
             && texts.RegistryVersion == _registeredVersion)
         {
             return;
         }
-        mLabel.SetText(value);
+        if (text is not null)
+        {
+            mLabel.Text = text;
+        }
+        else
+        {
+            mLabel.SetText(chars);
+        }
         texts.AddTextData(mLabel);
-        _registeredText = null;
+        _registeredText = text;
         _registeredSize = mLabel.FinalFontSize;
         _registeredVersion = texts.RegistryVersion;
         setFlag = true;
