@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using QMDefine;
 
 namespace Vornish.Game.Equipment;
@@ -25,8 +26,83 @@ public static class WeaponSort
         return highFirst ? s_highFirst[k] : s_lowFirst[k];
     }
 
-    /// <summary>Sorts a list in place by one key in one direction.</summary>
-    public static void Sort(List<UniversalObject> list, SortType kind, bool highFirst) => list.Sort(Comparer(kind, highFirst));
+    /// <summary>
+    /// Sorts a list in place by one key in one direction. A list that is in order already is left
+    /// as it stands, and one that is nearly so (a few weapons levelled or dropped since its last
+    /// sort) has those few taken out, sorted and merged back in one pass: a late-game inventory of
+    /// thousands is sorted again at every opening of the panel. Weapons that compare equal may come
+    /// out in another order than a full sort would leave them in (the sort is not stable anyway).
+    /// </summary>
+    public static void Sort(List<UniversalObject> list, SortType kind, bool highFirst)
+    {
+        var compare = Comparer(kind, highFirst);
+        if (!SortNearlySorted(CollectionsMarshal.AsSpan(list), compare))
+        {
+            list.Sort(compare);
+        }
+    }
+
+    // the weapons out of their places in a nearly sorted list, kept between sorts
+    [ThreadStatic]
+    private static UniversalObject[]? s_outOfPlace;
+
+    /// <summary>
+    /// Sorts <paramref name="items"/> when at most a sixteenth of them (and at least 16) stand out
+    /// of order: those leave the run that is in order, are sorted apart and merged back. False,
+    /// with the list untouched, when more are out of place.
+    /// </summary>
+    internal static bool SortNearlySorted(Span<UniversalObject> items, Comparison<UniversalObject> compare)
+    {
+        // first a look without a write: how many the run in order leaves out
+        var limit = Math.Max(16, items.Length / 16);
+        var outOfPlace = 0;
+        UniversalObject? last = null;
+        foreach (var uo in items)
+        {
+            if (last is not null && compare(last, uo) > 0)
+            {
+                if (++outOfPlace > limit)
+                {
+                    return false;
+                }
+                continue;
+            }
+            last = uo;
+        }
+        if (outOfPlace == 0)
+        {
+            return true;
+        }
+        var side = s_outOfPlace is { } kept && kept.Length >= outOfPlace ? kept : s_outOfPlace = new UniversalObject[Math.Max(outOfPlace, limit)];
+        var run = 0;
+        var taken = 0;
+        foreach (var uo in items)
+        {
+            if (run > 0 && compare(items[run - 1], uo) > 0)
+            {
+                side[taken++] = uo;
+            }
+            else
+            {
+                items[run++] = uo;
+            }
+        }
+        var apart = side.AsSpan(0, taken);
+        apart.Sort(compare);
+        // merged from the back: the run's tail moves up as the weapons taken out come in
+        var i = run - 1;
+        var write = items.Length - 1;
+        for (var j = taken - 1; j >= 0; j--)
+        {
+            for (; i >= 0 && compare(items[i], apart[j]) > 0; i--)
+            {
+                items[write--] = items[i];
+            }
+            items[write--] = apart[j];
+        }
+        apart.Clear();
+        return true;
+    }
 
     // one comparison per key and direction, each reading its field directly: a late-game list
     // of thousands of weapons is compared some ten thousand times a sort

@@ -47,6 +47,68 @@ public sealed class WeaponUiSortTests
         Assert.Equal(expected, Order(list));
     }
 
+    // a list sorted by level, then `moved` weapons changed (levelled up, or down for the worst
+    // case of the run kept in order) or new ones appended, as between two openings of the panel
+    public static TheoryData<int, int, bool, bool> Resorts => new()
+    {
+        { 2000, 0, false, false },
+        { 2000, 5, false, false },
+        { 2000, 5, true, false },
+        { 2000, 100, false, false },
+        { 2000, 100, true, true },
+        { 2000, 1000, false, false },
+        { 40, 3, true, false },
+        { 40, 30, true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Resorts))]
+    public void A_list_sorted_again_after_a_few_changes_comes_out_as_a_full_sort_would_sort_it(int count, int moved, bool ties, bool down)
+    {
+        var random = new Random(count + moved);
+        UniversalObject Make(int i) => W("w" + i, level: random.Next(1, ties ? 20 : 1_000_000), dps: ties ? random.Next(3) : i);
+        var list = Enumerable.Range(0, count).Select(Make).ToList();
+        WeaponSort.Sort(list, SortType.Level, true);
+        for (var k = 0; k < moved; k++)
+        {
+            if (k % 3 == 2)
+            {
+                list.Add(Make(count + k));
+                continue;
+            }
+            var uo = list[random.Next(list.Count)];
+            uo.stat.sLevel += down ? -random.Next(1, 5) : random.Next(1, 5);
+        }
+        var before = list.ToHashSet();
+        var full = list.ToList();
+        full.Sort(WeaponSort.Comparer(SortType.Level, true));
+
+        WeaponSort.Sort(list, SortType.Level, true);
+
+        Assert.True(before.SetEquals(list) && list.Count == before.Count, "the same weapons, each once");
+        var compare = WeaponSort.Comparer(SortType.Level, true);
+        for (var i = 1; i < list.Count; i++)
+        {
+            Assert.True(compare(list[i - 1], list[i]) <= 0, $"in order at {i}");
+        }
+        if (!ties)
+        {
+            // no two weapons compare equal: one order only
+            Assert.Equal(Order(full), Order(list));
+        }
+    }
+
+    [Fact]
+    public void A_list_in_order_already_keeps_its_equal_weapons_where_they_stand()
+    {
+        var list = new List<UniversalObject> { W("a", level: 3), W("b", level: 3), W("c", level: 3), W("d", level: 2), W("e", level: 2) };
+        for (var i = 0; i < 3; i++)
+        {
+            WeaponSort.Sort(list, SortType.Level, true);
+            Assert.Equal("a b c d e", Order(list));
+        }
+    }
+
     [Fact]
     public void A_button_alternates_from_its_own_flag_and_a_reapply_keeps_the_last_direction()
     {
