@@ -56,10 +56,12 @@ public sealed class DrawList
     private static int s_unplacedChanges;
 
     private static readonly KeyComparer s_comparer = new();
-    private Slot[] _slots = new Slot[64];
+    // the slots with their items and objects beside them, so that picking what shows reads the
+    // objects in one walk of an array without a look at each slot
+    private Entry[] _slots = new Entry[64];
     private Key[] _keys = new Key[64];
     private IDrawItem[] _sorted = new IDrawItem[64];
-    private Slot[] _movedSlots = new Slot[64];
+    private Entry[] _movedSlots = new Entry[64];
     private Key[] _movedKeys = new Key[64];
     // slots in the arrays, the marked ones included
     private int _count;
@@ -106,7 +108,7 @@ public sealed class DrawList
         slot.Removed = false;
         slot.Parked = false;
         _live[item] = slot;
-        _slots[_count] = slot;
+        _slots[_count] = new Entry(slot);
         _keys[_count] = default;
         _count++;
     }
@@ -116,7 +118,7 @@ public sealed class DrawList
         Array.Resize(ref _slots, size);
         Array.Resize(ref _keys, size);
         Array.Resize(ref _sorted, size);
-        _movedSlots = new Slot[size];
+        _movedSlots = new Entry[size];
         _movedKeys = new Key[size];
     }
 
@@ -153,21 +155,22 @@ public sealed class DrawList
         var sorted = 0;
         for (var i = 0; i < _count; i++)
         {
-            var slot = _slots[i];
+            var entry = _slots[i];
+            var slot = entry.Slot;
             if (slot.Removed)
             {
                 Recycle(slot);
                 continue;
             }
-            if (parking is not null && parking.AsideReaches(slot.Object))
+            if (parking is not null && parking.AsideReaches(entry.Object))
             {
                 slot.Parked = true;
                 slot.ParkedBy = parking;
-                _parkedSlots.Add(slot);
+                _parkedSlots.Add(entry);
                 _parkedKeys.Add(_keys[i]);
                 continue;
             }
-            _slots[n] = slot;
+            _slots[n] = entry;
             _keys[n] = _keys[i];
             n++;
             if (i < _sortedCount)
@@ -217,22 +220,23 @@ public sealed class DrawList
         var moved = 0;
         for (var i = 0; i < _count; i++)
         {
-            var slot = _slots[i];
+            var entry = _slots[i];
+            var slot = entry.Slot;
             if (slot.Removed)
             {
                 Recycle(slot);
                 continue;
             }
-            var key = !rekey && i < _sortedCount ? _keys[i] : new Key(slot.Item.DrawOrder, slot.Serial);
+            var key = !rekey && i < _sortedCount ? _keys[i] : new Key(entry.Item.DrawOrder, slot.Serial);
             if (i < _sortedCount && Same(key, _keys[i]))
             {
-                _slots[n] = slot;
+                _slots[n] = entry;
                 _keys[n] = key;
                 n++;
             }
             else
             {
-                _movedSlots[moved] = slot;
+                _movedSlots[moved] = entry;
                 _movedKeys[moved] = key;
                 moved++;
             }
@@ -255,13 +259,13 @@ public sealed class DrawList
     {
         _shownDirty = false;
         var shown = 0;
-        for (var i = 0; i < _count; i++)
+        var entries = _slots.AsSpan(0, _count);
+        for (var i = 0; i < entries.Length; i++)
         {
-            var slot = _slots[i];
-            var o = slot.Object;
+            var o = entries[i].Object;
             if (o is not null && o.ActiveInHierarchy && !o.DestroyQueued)
             {
-                _sorted[shown++] = slot.Item;
+                _sorted[shown++] = entries[i].Item;
             }
         }
         for (var i = shown; i < _sorted.Length && _sorted[i] is not null; i++)
@@ -315,7 +319,7 @@ public sealed class DrawList
 
     // the slots of items whose objects were set aside, with their keys, in draw order: out of the
     // sorts and the picking of what shows until their subtree comes back
-    private readonly List<Slot> _parkedSlots = [];
+    private readonly List<Entry> _parkedSlots = [];
     private readonly List<Key> _parkedKeys = [];
 
     // the roots that parked the items parked now; whether a key of theirs may have changed since
@@ -419,8 +423,9 @@ public sealed class DrawList
         var changed = 0;
         for (var i = 0; i < _parkedSlots.Count; i++)
         {
-            var slot = _parkedSlots[i];
-            var o = slot.Object;
+            var entry = _parkedSlots[i];
+            var slot = entry.Slot;
+            var o = entry.Object;
             if (slot.Removed)
             {
                 slot.Parked = false;
@@ -429,24 +434,24 @@ public sealed class DrawList
             }
             if (group is not null ? slot.ParkedBy != group : o is not null && o.AsideInTree)
             {
-                _parkedSlots[stay] = slot;
+                _parkedSlots[stay] = entry;
                 _parkedKeys[stay] = _parkedKeys[i];
                 stay++;
                 continue;
             }
             slot.Parked = false;
             slot.ParkedBy = null;
-            var key = stale ? new Key(slot.Item.DrawOrder, slot.Serial) : _parkedKeys[i];
+            var key = stale ? new Key(entry.Item.DrawOrder, slot.Serial) : _parkedKeys[i];
             if (Same(key, _parkedKeys[i]))
             {
-                _movedSlots[back] = slot;
+                _movedSlots[back] = entry;
                 _movedKeys[back] = key;
                 back++;
             }
             else
             {
                 // at the end of the arrays, after the tail, as registered since the last sort
-                _movedSlots[capacity - 1 - changed] = slot;
+                _movedSlots[capacity - 1 - changed] = entry;
                 changed++;
             }
         }
@@ -482,7 +487,7 @@ public sealed class DrawList
         {
             _slots[_count] = _movedSlots[capacity - 1 - j];
             _keys[_count] = default;
-            _movedSlots[capacity - 1 - j] = null!;
+            _movedSlots[capacity - 1 - j] = default;
             _count++;
         }
         _shownDirty = true;
@@ -524,6 +529,14 @@ public sealed class DrawList
         && a.Order.Sequence == b.Order.Sequence;
 
     private readonly record struct Key(DrawOrder Order, long Serial);
+
+    // a slot with its item and object, which stand while the slot holds the item
+    private readonly struct Entry(Slot slot)
+    {
+        public readonly Slot Slot = slot;
+        public readonly IDrawItem Item = slot.Item;
+        public readonly SceneObject? Object = slot.Object;
+    }
 
     /// <summary>An item's place in the registry; reused once its item has left.</summary>
     private sealed class Slot
