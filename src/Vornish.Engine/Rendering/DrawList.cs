@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Vornish.Engine;
 
 /// <summary>Something the renderer draws, in <see cref="DrawOrder"/> (the same order hit tests use).</summary>
@@ -81,6 +84,67 @@ public sealed class DrawList
     /// <summary>Something that decides whether a registered item's object shows changed: the next sort picks the shown items again.</summary>
     internal void ShownChanged() => _shownDirty = true;
 
+    /// <summary>As <see cref="ShownChanged()"/>, for one object whose own flags changed: its entry in the table of what shows is written again.</summary>
+    internal void ShownChanged(SceneObject o)
+    {
+        _shownDirty = true;
+        if (o.DrawId >= 0)
+        {
+            _showFlags[o.DrawId] = FlagsOf(o);
+        }
+    }
+
+    // What shows, by object, so that picking the shown items reads a small table instead of each
+    // item's object: whether the object is active with no destroy queued, and whether it lies under
+    // a group that can be set aside (only then, and only while something is set aside anywhere, is
+    // the object itself asked).
+    private byte[] _showFlags = new byte[64];
+    private readonly Stack<int> _freeDrawIds = new();
+    private int _nextDrawId;
+    private const byte Shows = 1;
+    private const byte Grouped = 2;
+
+    // the objects set aside by themselves now, in every world (a world's own count would miss an
+    // object set aside before it joined one); while there are none no group check is needed
+    private static int s_asideCount;
+
+    internal static void SetAsideCount(int change) => Interlocked.Add(ref s_asideCount, change);
+
+    private static byte FlagsOf(SceneObject o) =>
+        (byte)((o.ActiveInTree && !o.DestroyQueued ? Shows : 0) | (o.GroupRoot is not null ? Grouped : 0));
+
+    private void TakeDrawId(SceneObject o)
+    {
+        if (o.DrawItemCount++ > 0)
+        {
+            return;
+        }
+        if (_freeDrawIds.Count > 0)
+        {
+            o.DrawId = _freeDrawIds.Pop();
+        }
+        else
+        {
+            if (_nextDrawId == _showFlags.Length)
+            {
+                Array.Resize(ref _showFlags, _showFlags.Length * 2);
+            }
+            o.DrawId = _nextDrawId++;
+        }
+        _showFlags[o.DrawId] = FlagsOf(o);
+    }
+
+    private void ReleaseDrawId(SceneObject o)
+    {
+        if (--o.DrawItemCount > 0 || o.DrawId < 0)
+        {
+            return;
+        }
+        _freeDrawIds.Push(o.DrawId);
+        o.DrawId = -1;
+        o.DrawItemCount = 0;
+    }
+
     /// <summary>The items registered now.</summary>
     public int Count => _live.Count;
 
@@ -104,6 +168,10 @@ public sealed class DrawList
         var slot = _free.Count > 0 ? _free.Pop() : new Slot();
         slot.Item = item;
         slot.Object = item.Object;
+        if (slot.Object is { } o)
+        {
+            TakeDrawId(o);
+        }
         slot.Serial = _nextSerial++;
         slot.Removed = false;
         slot.Parked = false;
@@ -129,6 +197,10 @@ public sealed class DrawList
             return;
         }
         slot.Removed = true;
+        if (slot.Object is { } o)
+        {
+            ReleaseDrawId(o);
+        }
         if (slot.Parked)
         {
             // it leaves when the parked items are next looked at
@@ -260,12 +332,22 @@ public sealed class DrawList
         _shownDirty = false;
         var shown = 0;
         var entries = _slots.AsSpan(0, _count);
+        var flags = _showFlags;
+        ref var sorted = ref MemoryMarshal.GetArrayDataReference(_sorted);
+        var anyAside = Volatile.Read(ref s_asideCount) > 0;
         for (var i = 0; i < entries.Length; i++)
         {
-            var o = entries[i].Object;
-            if (o is not null && o.ActiveInHierarchy && !o.DestroyQueued)
+            var id = entries[i].DrawId;
+            if (id < 0)
             {
-                _sorted[shown++] = entries[i].Item;
+                continue;
+            }
+            var f = flags[id];
+            if ((f & Shows) != 0 && (!anyAside || (f & Grouped) == 0 || entries[i].Object!.ActiveInHierarchy))
+            {
+                // through a reference: a store into an array of an interface type checks the
+                // item's type each time, which was most of this walk
+                Unsafe.Add(ref sorted, shown++) = entries[i].Item;
             }
         }
         for (var i = shown; i < _sorted.Length && _sorted[i] is not null; i++)
@@ -391,8 +473,8 @@ public sealed class DrawList
 
     private void SortParked()
     {
-        var keys = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_parkedKeys);
-        var slots = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_parkedSlots);
+        var keys = CollectionsMarshal.AsSpan(_parkedKeys);
+        var slots = CollectionsMarshal.AsSpan(_parkedSlots);
         keys.Sort(slots, s_comparer);
     }
 
@@ -536,6 +618,8 @@ public sealed class DrawList
         public readonly Slot Slot = slot;
         public readonly IDrawItem Item = slot.Item;
         public readonly SceneObject? Object = slot.Object;
+        // the object's place in the table of what shows: it keeps it while it has an item registered
+        public readonly int DrawId = slot.Object?.DrawId ?? -1;
     }
 
     /// <summary>An item's place in the registry; reused once its item has left.</summary>

@@ -67,9 +67,15 @@ public sealed class SceneObject
         if (flag != value)
         {
             flag = value;
-            World?.DrawList.ShownChanged();
+            World?.DrawList.ShownChanged(this);
         }
     }
+
+    /// <summary>This object's place in its draw list's table of what shows; -1 while it has no item registered.</summary>
+    internal int DrawId = -1;
+
+    /// <summary>The items of this object registered in the draw list.</summary>
+    internal int DrawItemCount;
 
     private bool _activeInTree;
 
@@ -395,6 +401,7 @@ public sealed class SceneObject
         }
         var before = AsideInEffect;
         _asideSelf = aside;
+        DrawList.SetAsideCount(aside ? 1 : -1);
         if (World is { } world)
         {
             if (AsideInEffect != before)
@@ -405,6 +412,16 @@ public sealed class SceneObject
             {
                 world.AsideChangedInside();
             }
+        }
+    }
+
+    /// <summary>A destroyed object is set aside no more (the count of objects set aside drops).</summary>
+    internal void ForgetSetAside()
+    {
+        if (_asideSelf)
+        {
+            _asideSelf = false;
+            DrawList.SetAsideCount(-1);
         }
     }
 
@@ -487,6 +504,10 @@ public sealed class SceneObject
     private static void Regroup(SceneObject o, SceneObject? group)
     {
         o._group = group;
+        if (o.DrawId >= 0)
+        {
+            o.World?.DrawList.ShownChanged(o);
+        }
         for (var i = 0; i < o._components.Count; i++)
         {
             var c = o._components[i];

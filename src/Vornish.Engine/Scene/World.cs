@@ -580,6 +580,7 @@ public sealed class World : IDisposable
         foreach (var o in list)
         {
             o.DestroyedFlag = true;
+            o.ForgetSetAside();
             o.ActiveInTree = false;
             if (o.HeadsGroup)
             {

@@ -221,4 +221,82 @@ public class DrawListTests
             Assert.Equal(expected.Count, t.World.DrawList.Count);
         }
     }
+
+    private static (int, int, int, int, long) Key(Widget w)
+    {
+        var o = w.DrawOrder;
+        return (o.SortingOrder, o.RenderQueue, o.PanelDepth, o.Depth, o.Sequence);
+    }
+
+    [Fact]
+    public void What_shows_follows_switches_set_asides_moves_and_destroys()
+    {
+        using var t = new UiTestWorld();
+        var random = new Random(17);
+        var panel = t.Ui.Panel("P");
+        var groups = Enumerable.Range(0, 5).Select(i => UiBuilder.Under(panel.Object).Object("G" + i)).ToList();
+        // a group inside another: set aside inside one set aside, and brought back in either order
+        groups[4].SetParent(groups[3], false);
+        var widgets = Enumerable.Range(0, 300)
+            .Select(i => UiBuilder.Under(groups[i % 5]).Sprite("white", "W" + i).Atlas(GalleryAtlas.Name).Depth(random.Next(4)))
+            .ToList<Widget>();
+        var destroyed = new HashSet<Widget>();
+        for (var frame = 0; frame < 60; frame++)
+        {
+            for (var c = 0; c < 3; c++)
+            {
+                var g = groups[random.Next(groups.Count)];
+                switch (random.Next(3))
+                {
+                    case 0:
+                        g.SetActive(!g.ActiveSelf);
+                        break;
+                    default:
+                        g.SetAside(!g.IsSetAside);
+                        break;
+                }
+            }
+            for (var c = 0; c < 6; c++)
+            {
+                var w = widgets[random.Next(widgets.Count)];
+                if (destroyed.Contains(w))
+                {
+                    continue;
+                }
+                switch (random.Next(4))
+                {
+                    case 0:
+                        w.Enabled = !w.Enabled;
+                        break;
+                    case 1:
+                        // into another group, set aside or not
+                        w.Object.SetParent(groups[random.Next(groups.Count)], false);
+                        break;
+                    case 2:
+                        w.Object.SetActive(!w.Object.ActiveSelf);
+                        break;
+                    default:
+                        if (random.Next(8) == 0)
+                        {
+                            t.World.Destroy(w.Object);
+                            destroyed.Add(w);
+                        }
+                        break;
+                }
+            }
+            if (frame % 4 == 3)
+            {
+                continue;
+            }
+            var drawn = t.World.DrawList.Sorted().Cast<Widget>().ToList();
+            var expected = widgets.Where(w => !destroyed.Contains(w) && w.Object.ActiveInHierarchy && w.Enabled).ToHashSet();
+            Assert.True(expected.SetEquals(drawn), $"frame {frame}: {drawn.Count} drawn, {expected.Count} showing");
+            Assert.Equal(drawn.Count, drawn.Distinct().Count());
+            for (var i = 1; i < drawn.Count; i++)
+            {
+                Assert.True(Key(drawn[i - 1]).CompareTo(Key(drawn[i])) <= 0, $"frame {frame}: in order at {i}");
+            }
+            t.Step();
+        }
+    }
 }
