@@ -131,7 +131,11 @@ public sealed partial class InputWindowTests(ITestOutputHelper output)
             {
                 Xdotool("click", "4");
             }
-            Thread.Sleep(200);
+            // a loaded machine may take a while to get to the clicks: the list first has to move
+            for (var i = 0; i < 30 && Report().List == dragged; i++)
+            {
+                Thread.Sleep(100);
+            }
             var wheeled = Resting();
             Assert.True(wheeled < dragged - 60, $"the wheel left the list at {wheeled} (was {dragged})");
         }

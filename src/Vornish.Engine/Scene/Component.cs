@@ -13,7 +13,7 @@ namespace Vornish.Engine;
 /// </summary>
 public abstract class Component
 {
-    private static readonly ConcurrentDictionary<Type, (bool Update, bool Late, bool Aside)> s_overrides = new();
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool Late, bool Aside, bool Back)> s_overrides = new();
     private bool _enabled = true;
 
     /// <summary>The object this component hangs on.</summary>
@@ -61,13 +61,21 @@ public abstract class Component
 
     internal bool HasLateUpdate { get; private set; }
 
-    /// <summary>Overrides <see cref="OnSetAside"/>: the nearest group above it keeps it on its list of those to tell while it is enabled.</summary>
-    internal bool HasAsideCall { get; private set; }
+    /// <summary>Overrides <see cref="OnSetAside"/> or <see cref="OnBroughtBack"/>: the nearest group above it keeps it on its lists of those to tell while it is enabled.</summary>
+    internal bool HasAsideCall => TellsAside || TellsBack;
 
-    /// <summary>The group whose list of those told of a setting aside holds it, and its place there (-1: none).</summary>
+    /// <summary>Overrides <see cref="OnSetAside"/>.</summary>
+    internal bool TellsAside { get; private set; }
+
+    /// <summary>Overrides <see cref="OnBroughtBack"/>.</summary>
+    internal bool TellsBack { get; private set; }
+
+    /// <summary>The group whose lists of those told of a setting aside and of a return hold it, and its places there (-1: none).</summary>
     internal SceneObject? AsideCallGroup { get; set; }
 
-    internal int AsideCallIndex { get; set; } = -1;
+    internal int AsideCallIndex = -1;
+
+    internal int BackCallIndex = -1;
 
     internal int RoutineCount { get; set; }
 
@@ -93,14 +101,15 @@ public abstract class Component
     internal void CacheOverrides()
     {
         var flags = s_overrides.GetOrAdd(GetType(), static t =>
-            (Overrides(t, nameof(Update), Type.EmptyTypes), Overrides(t, nameof(LateUpdate), Type.EmptyTypes), Overrides(t, nameof(OnSetAside), [typeof(bool)])));
+            (Overrides(t, nameof(Update)), Overrides(t, nameof(LateUpdate)), Overrides(t, nameof(OnSetAside)), Overrides(t, nameof(OnBroughtBack))));
         HasUpdate = flags.Update;
         HasLateUpdate = flags.Late;
-        HasAsideCall = flags.Aside;
+        TellsAside = flags.Aside;
+        TellsBack = flags.Back;
     }
 
-    private static bool Overrides(Type t, string method, Type[] parameters) =>
-        t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters)?.DeclaringType != typeof(Component);
+    private static bool Overrides(Type t, string method) =>
+        t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
 
     // ---- lifecycle hooks ---------------------------------------------------------------------
 
@@ -129,12 +138,20 @@ public abstract class Component
     }
 
     /// <summary>
-    /// The subtree of this enabled component's object was set aside (true: it stops showing, as
-    /// if switched off, but gets no disable call) or brought back (false: no enable call). For
-    /// state a switch-off would reset (a press, a hover, a scroll's motion) or a showing would
-    /// bring up to date (the language's text).
+    /// The subtree of this enabled component's object was set aside: it stops showing, as if
+    /// switched off, but gets no disable call. For state a switch-off would reset (a press, a
+    /// hover, a scroll's motion). Only the components that override it are called.
     /// </summary>
-    protected virtual void OnSetAside(bool aside)
+    protected virtual void OnSetAside()
+    {
+    }
+
+    /// <summary>
+    /// The subtree of this enabled component's object was brought back from being set aside (no
+    /// enable call). For state a showing would bring up to date (the language's text, a mark
+    /// drawn from a value). Only the components that override it are called.
+    /// </summary>
+    protected virtual void OnBroughtBack()
     {
     }
 
@@ -163,7 +180,9 @@ public abstract class Component
 
     internal void CallOnDisable() => OnDisable();
 
-    internal void CallOnSetAside(bool aside) => OnSetAside(aside);
+    internal void CallOnSetAside() => OnSetAside();
+
+    internal void CallOnBroughtBack() => OnBroughtBack();
 
     internal void CallOnDestroy() => OnDestroy();
 

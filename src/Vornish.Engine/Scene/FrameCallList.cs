@@ -100,7 +100,7 @@ internal sealed class FrameCallList
                 _parkedBy[stay] = _parkedBy[i];
                 _parked[stay++] = c;
             }
-            else if (c.EnabledCalled && !c.DestroyedFlag && !Contains(c))
+            else if (c.EnabledCalled && !c.DestroyedFlag)
             {
                 _returning.Add(c);
             }
@@ -117,30 +117,25 @@ internal sealed class FrameCallList
     // the components coming back, in their turn
     private readonly List<Component> _returning = [];
 
-    private bool Contains(Component c)
-    {
-        var i = LowerBound(c.WakeOrder);
-        return i < _orders.Count && _orders[i] == c.WakeOrder;
-    }
-
     /// <summary>
-    /// Puts components that are not in the walk into it in their waking order, in one pass from the
-    /// back (a subtree's come back together: one insertion each would shift the walk as many times).
+    /// Puts components into the walk in their waking order, in one pass from the back (a subtree's
+    /// come back together: one insertion each would shift the walk as many times). One that is in
+    /// the walk already (switched on again while parked) or twice among them goes in once.
     /// </summary>
     private void MergeIn(List<Component> coming)
     {
         var incoming = CollectionsMarshal.AsSpan(coming);
-        incoming.Sort(static (a, b) => a.WakeOrder.CompareTo(b.WakeOrder));
-        // once each, should one have been parked twice
-        var distinct = 0;
-        for (var k = 0; k < incoming.Length; k++)
+        // a subtree's components were parked in their walk's order: sorted already but for
+        // several subtrees' coming back at once
+        var inOrder = true;
+        for (var k = 1; k < incoming.Length && inOrder; k++)
         {
-            if (distinct == 0 || incoming[distinct - 1].WakeOrder != incoming[k].WakeOrder)
-            {
-                incoming[distinct++] = incoming[k];
-            }
+            inOrder = incoming[k - 1].WakeOrder < incoming[k].WakeOrder;
         }
-        incoming = incoming[..distinct];
+        if (!inOrder)
+        {
+            incoming.Sort(static (a, b) => a.WakeOrder.CompareTo(b.WakeOrder));
+        }
         var kept = _components.Count;
         CollectionsMarshal.SetCount(_components, kept + incoming.Length);
         CollectionsMarshal.SetCount(_orders, kept + incoming.Length);
@@ -156,9 +151,24 @@ internal sealed class FrameCallList
                 components[write] = components[i];
                 orders[write] = orders[i];
             }
+            if ((i >= 0 && orders[i] == order) || (write + 1 < components.Length && orders[write + 1] == order))
+            {
+                // in the walk already, or placed just now
+                continue;
+            }
             components[write] = incoming[j];
             orders[write] = order;
             write--;
+        }
+        // the skipped ones left a gap between the walk's head and what was placed: it closes
+        var gap = write - i;
+        if (gap > 0)
+        {
+            components[(write + 1)..].CopyTo(components[(i + 1)..]);
+            orders[(write + 1)..].CopyTo(orders[(i + 1)..]);
+            components[^gap..].Clear();
+            CollectionsMarshal.SetCount(_components, components.Length - gap);
+            CollectionsMarshal.SetCount(_orders, orders.Length - gap);
         }
         _version++;
     }

@@ -383,7 +383,7 @@ public sealed class SceneObject
     /// same (<see cref="ActiveInHierarchy"/>): it is not drawn, its components get no frame calls,
     /// touches pass it by, its routines are stopped as a switch-off would stop them, and the
     /// components that keep a state for the pointer or the language hear of it
-    /// (<see cref="Component.OnSetAside"/>). Objects switched off inside stay so, and may be switched
+    /// (<see cref="Component.OnSetAside"/>, <see cref="Component.OnBroughtBack"/>). Objects switched off inside stay so, and may be switched
     /// on and off meanwhile; what they show waits for the subtree to come back.
     /// </summary>
     public void SetAside(bool aside)
@@ -432,33 +432,60 @@ public sealed class SceneObject
     internal SceneObject? GroupRoot => _group;
 
     // on an object heading a group: the enabled components whose nearest group it is that are told
-    // of its setting aside, in no order
+    // of its setting aside, and those told of its return, in no order (most take one call only: a
+    // button settles as it goes, a label takes its language as it comes back)
     private List<Component>? _asideCalls;
+    private List<Component>? _backCalls;
 
-    internal List<Component>? AsideCalls => _asideCalls;
+    /// <summary>The components told of this group's setting aside (true) or of its return (false).</summary>
+    internal List<Component>? CallsOf(bool aside) => aside ? _asideCalls : _backCalls;
 
-    /// <summary>Puts a component on the list of the group that tells it of a setting aside (none: off every list).</summary>
+    /// <summary>Puts a component on the lists of the group that tells it of a setting aside and a return (none: off every list).</summary>
     internal static void SetAsideCall(Component c, SceneObject? group)
     {
         if (c.AsideCallGroup == group)
         {
             return;
         }
-        if (c.AsideCallGroup is { _asideCalls: { } list })
+        if (c.AsideCallGroup is { } old)
         {
-            var last = list[^1];
-            list[c.AsideCallIndex] = last;
-            last.AsideCallIndex = c.AsideCallIndex;
-            list.RemoveAt(list.Count - 1);
+            Leave(old._asideCalls, c, aside: true);
+            Leave(old._backCalls, c, aside: false);
         }
         c.AsideCallGroup = group;
-        c.AsideCallIndex = -1;
         if (group is not null)
         {
-            var calls = group._asideCalls ??= [];
-            c.AsideCallIndex = calls.Count;
-            calls.Add(c);
+            if (c.TellsAside)
+            {
+                Join(group._asideCalls ??= [], c, aside: true);
+            }
+            if (c.TellsBack)
+            {
+                Join(group._backCalls ??= [], c, aside: false);
+            }
         }
+    }
+
+    private static ref int CallIndex(Component c, bool aside) => ref aside ? ref c.AsideCallIndex : ref c.BackCallIndex;
+
+    private static void Join(List<Component> list, Component c, bool aside)
+    {
+        CallIndex(c, aside) = list.Count;
+        list.Add(c);
+    }
+
+    // the last one takes the leaving one's place
+    private static void Leave(List<Component>? list, Component c, bool aside)
+    {
+        ref var index = ref CallIndex(c, aside);
+        if (list is not null && index >= 0)
+        {
+            var last = list[^1];
+            list[index] = last;
+            CallIndex(last, aside) = index;
+            list.RemoveAt(list.Count - 1);
+        }
+        index = -1;
     }
 
     /// <summary>Whether this object is inside a subtree set aside (its own included).</summary>

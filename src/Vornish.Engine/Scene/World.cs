@@ -411,14 +411,14 @@ public sealed class World : IDisposable
         // a call may set something else aside: each takes the stretch above the one that called it;
         // the components told are those whose nearest group is this one or one inside it that it reaches
         var start = _asideSnapshot.Count;
-        if (group.AsideCalls is { } own)
+        if (group.CallsOf(aside) is { } own)
         {
             _asideSnapshot.AddRange(own);
         }
         for (var i = 0; i < _groups.Count; i++)
         {
             var h = _groups[i];
-            if (h != group && h.AsideCalls is { Count: > 0 } calls && group.AsideReaches(h))
+            if (h != group && h.CallsOf(aside) is { Count: > 0 } calls && group.AsideReaches(h))
             {
                 _asideSnapshot.AddRange(calls);
             }
@@ -431,7 +431,14 @@ public sealed class World : IDisposable
                 var c = _asideSnapshot[i];
                 if (c.EnabledCalled && !c.DestroyQueued)
                 {
-                    Invoke(c, aside ? static x => x.CallOnSetAside(true) : static x => x.CallOnSetAside(false), "OnSetAside");
+                    if (aside)
+                    {
+                        Invoke(c, static x => x.CallOnSetAside(), "OnSetAside");
+                    }
+                    else
+                    {
+                        Invoke(c, static x => x.CallOnBroughtBack(), "OnBroughtBack");
+                    }
                 }
             }
         }

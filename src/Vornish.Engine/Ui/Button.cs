@@ -132,13 +132,7 @@ public class Button : Component, IPointerHandler
     protected override void OnDisable() => Settle();
 
     // set aside, it shows normal again as a switched-off button does
-    protected override void OnSetAside(bool aside)
-    {
-        if (aside)
-        {
-            Settle();
-        }
-    }
+    protected override void OnSetAside() => Settle();
 
     private void Settle()
     {

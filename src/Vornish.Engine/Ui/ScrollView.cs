@@ -411,13 +411,7 @@ public sealed class ScrollView : Component, IPointerHandler
     protected override void OnDisable() => Halt();
 
     // set aside, the list stops as a switched-off one does: no hold, no drag, no glide
-    protected override void OnSetAside(bool aside)
-    {
-        if (aside)
-        {
-            Halt();
-        }
-    }
+    protected override void OnSetAside() => Halt();
 
     private void Halt()
     {

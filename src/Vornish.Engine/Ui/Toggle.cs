@@ -103,13 +103,7 @@ public class Toggle : Component, IPointerHandler
     }
 
     // brought back, it shows its value as a switched-on toggle does
-    protected override void OnSetAside(bool aside)
-    {
-        if (!aside)
-        {
-            ShowCheckmark();
-        }
-    }
+    protected override void OnBroughtBack() => ShowCheckmark();
 
     protected override void OnDisable()
     {

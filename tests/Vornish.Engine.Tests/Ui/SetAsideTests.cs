@@ -151,6 +151,24 @@ public class SetAsideTests
         turns.Clear();
         t.Step();
         Assert.Equal(["A", "B", "C", "D", "E"], turns);
+
+        // one switched off and on by its own switch while aside, one moved into another subtree
+        // set aside, and the two subtrees brought back one after the other: each called once, in turn
+        var other = t.World.CreateObject("Other");
+        group.SetAside(true);
+        other.SetAside(true);
+        var c = group.GetChild(1).GetComponent<Turn>()!;
+        c.Enabled = false;
+        c.Enabled = true;
+        group.GetChild(0).SetParent(other);
+        group.SetAside(false);
+        turns.Clear();
+        t.Step();
+        Assert.Equal(["B", "C", "D", "E"], turns);
+        other.SetAside(false);
+        turns.Clear();
+        t.Step();
+        Assert.Equal(["A", "B", "C", "D", "E"], turns);
     }
 
     [Fact]
@@ -224,6 +242,65 @@ public class SetAsideTests
         page.Panel.Depth = -1;
         page.Panel.Object.SetAside(false);
         Assert.Equal(["Ok", "Under", "Loose", "InnerPicture"], Drawn(t));
+    }
+
+    /// <summary>Hears of its subtree's setting aside only.</summary>
+    private sealed class Going(List<string> heard) : Component
+    {
+        protected override void OnSetAside() => heard.Add(Object.Name + ":aside");
+    }
+
+    /// <summary>Hears of its subtree's return only.</summary>
+    private sealed class Coming(List<string> heard) : Component
+    {
+        protected override void OnBroughtBack() => heard.Add(Object.Name + ":back");
+    }
+
+    [Fact]
+    public void Each_component_hears_the_calls_it_takes_while_it_is_enabled_under_the_group_and_only_then()
+    {
+        using var t = new UiTestWorld();
+        var heard = new List<string>();
+        var group = new SceneObject("Group");
+        group.SetParent(t.Root);
+        var inner = new SceneObject("Inner");
+        inner.SetParent(group);
+        var outside = new SceneObject("Outside");
+        outside.SetParent(t.Root);
+        var a = new SceneObject("A");
+        a.SetParent(inner);
+        a.AddComponent(new Going(heard));
+        var b = new SceneObject("B");
+        b.SetParent(inner);
+        var coming = b.AddComponent(new Coming(heard));
+        var c = new SceneObject("C");
+        c.SetParent(group);
+        c.AddComponent(new Going(heard));
+        c.AddComponent(new Coming(heard));
+        t.Step();
+
+        group.SetAside(true);
+        group.SetAside(false);
+        Assert.Equal(["A:aside", "B:back", "C:aside", "C:back"], heard.Order());
+
+        // switched off, moved out, or set aside again inside a subtree already aside: no call
+        heard.Clear();
+        coming.Enabled = false;
+        c.SetParent(outside);
+        group.SetAside(true);
+        inner.SetAside(true);
+        group.SetAside(false);
+        Assert.Equal(["A:aside"], heard);
+        inner.SetAside(false);
+        Assert.Equal(["A:aside"], heard);
+
+        // back on and back in: heard again; a component that left takes nothing of the one that took its place
+        heard.Clear();
+        coming.Enabled = true;
+        c.SetParent(group);
+        group.SetAside(true);
+        group.SetAside(false);
+        Assert.Equal(["A:aside", "B:back", "C:aside", "C:back"], heard.Order());
     }
 
     [Fact]

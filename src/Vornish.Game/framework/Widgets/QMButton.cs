@@ -141,13 +141,10 @@ public class QMButton : Button
     }
 
     // set aside, it starts clean when it shows again, as after a switch-off
-    protected override void OnSetAside(bool aside)
+    protected override void OnSetAside()
     {
-        base.OnSetAside(aside);
-        if (aside)
-        {
-            Rest();
-        }
+        base.OnSetAside();
+        Rest();
     }
 
     private void Rest()

@@ -56,13 +56,7 @@ public class QMLabel : Component
     }
 
     // brought back after a language change, as when it is switched on again
-    protected override void OnSetAside(bool aside)
-    {
-        if (!aside)
-        {
-            OnEnable();
-        }
-    }
+    protected override void OnBroughtBack() => OnEnable();
 
     private bool HasKey => !string.IsNullOrEmpty(TextKeyValue) && TextKeyValue != "null";
 
