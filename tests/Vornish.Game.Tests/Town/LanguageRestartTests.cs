@@ -66,7 +66,16 @@ public sealed class LanguageRestartTests : IDisposable
         run.Step(10);
         finger.Tap("PopupManager/PopupParent/PreferencePopup/Content/MainBackgroundSprite/LanguageButton");
         run.Step(10);
+        // the set-aside panel's labels that show their keys take the new language at once: brought
+        // back, a set-aside subtree tells its labels nothing
+        var keyed = _screen.Game.InventoryParent!.Object.GetComponentsInChildren<Vornish.Game.Framework.QMLabel>(includeInactive: true)
+            .Where(l => !l.setFlag && l.mCountryCode != QMDefine.QMCountryCode.None && l.TextKeyValue is { Length: > 0 } and not "null")
+            .ToList();
+        var before = keyed.Select(l => l.text).ToList();
         finger.Tap(PopupManager.instance.GetPopup<LanguagePopup>(QMDefine.PopupType.LanguagePopup)!.vLanguageList[1]!.Object);
+        Assert.NotEmpty(keyed);
+        Assert.All(keyed, l => Assert.Equal(QMTextLanguage.TextManager.GetText(l.TextKeyValue), l.text));
+        Assert.Contains(keyed.Select(l => l.text).Zip(before), p => p.First != p.Second);
         Assert.True(run.RunUntil(() => run.World.FindComponent<TitleScript>() is { mInitFlag: true, TitleButton.ActiveSelf: true }, 600), "no title after the restart");
         run.Step(5);
         run.Tap(run.Find("LoadingLabel")!);

@@ -207,6 +207,7 @@ public partial class DataManager
     /// <summary>Saves, suspends saving, resets the state and reloads the game from the logo in the new language.</summary>
     public void ChangeLanguage()
     {
+        Vornish.Game.Framework.QMLabel.TakeLanguageEverywhere(World);
         SaveDataFile();
         m_bNowSavingFlag = true;
         NotSaveFlag = true;

@@ -46,7 +46,10 @@ public class QMLabel : Component
     /// Kept screens (the popups live across scene loads) show again after a language change:
     /// a label that shows its key takes the new language's text and font then.
     /// </summary>
-    protected override void OnEnable()
+    protected override void OnEnable() => TakeLanguage();
+
+    /// <summary>A label that shows its key and was drawn in another language takes the current one's text and font.</summary>
+    public void TakeLanguage()
     {
         if (mLabel is null || setFlag || mCountryCode == QMCountryCode.None || TextManager.Language == mCountryCode)
         {
@@ -55,8 +58,23 @@ public class QMLabel : Component
         Start();
     }
 
-    // brought back after a language change, as when it is switched on again
-    protected override void OnBroughtBack() => OnEnable();
+    /// <summary>
+    /// At a language change, every label of the world that shows its key takes the new language:
+    /// those switched off do again when they are switched on, but one in a subtree set aside is
+    /// told nothing when it comes back (its return would otherwise call every label it holds).
+    /// </summary>
+    public static void TakeLanguageEverywhere(World world)
+    {
+        var labels = new List<QMLabel>();
+        foreach (var root in world.Roots)
+        {
+            root.GetComponentsInChildren(includeInactive: true, labels);
+        }
+        foreach (var label in labels)
+        {
+            label.TakeLanguage();
+        }
+    }
 
     private bool HasKey => !string.IsNullOrEmpty(TextKeyValue) && TextKeyValue != "null";
 
