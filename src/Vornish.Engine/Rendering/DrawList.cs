@@ -140,6 +140,7 @@ public sealed class DrawList
         {
             return;
         }
+        _showFlags[o.DrawId] = 0;
         _freeDrawIds.Push(o.DrawId);
         o.DrawId = -1;
         o.DrawItemCount = 0;
@@ -174,7 +175,7 @@ public sealed class DrawList
         }
         slot.Serial = _nextSerial++;
         slot.Removed = false;
-        slot.Parked = false;
+        slot.ParkedBy = null;
         _live[item] = slot;
         _slots[_count] = new Entry(slot);
         _keys[_count] = default;
@@ -201,9 +202,10 @@ public sealed class DrawList
         {
             ReleaseDrawId(o);
         }
-        if (slot.Parked)
+        if (IsParked(slot))
         {
             // it leaves when the parked items are next looked at
+            _parkedRemoved++;
             return;
         }
         _removed++;
@@ -236,9 +238,9 @@ public sealed class DrawList
             }
             if (parking is not null && parking.AsideReaches(entry.Object))
             {
-                slot.Parked = true;
                 slot.ParkedBy = parking;
-                _parkedSlots.Add(entry);
+                slot.ParkedGeneration = parking.DrawParkGeneration;
+                _parkedSlots.Add(new ParkedEntry(entry, parking));
                 _parkedKeys.Add(_keys[i]);
                 continue;
             }
@@ -401,7 +403,16 @@ public sealed class DrawList
 
     // the slots of items whose objects were set aside, with their keys, in draw order: out of the
     // sorts and the picking of what shows until their subtree comes back
-    private readonly List<Entry> _parkedSlots = [];
+    private readonly List<ParkedEntry> _parkedSlots = [];
+    // parked slots whose items left meanwhile, which the next return recycles
+    private int _parkedRemoved;
+
+    // a parked slot, with the root that parked it: the return of a root needs no look at its slots
+    private readonly record struct ParkedEntry(Entry Entry, SceneObject By);
+
+    // A slot is parked while the root that parked it has not brought back what it parked then: a
+    // root's return bumps its generation instead of writing to each of its slots.
+    private static bool IsParked(Slot slot) => slot.ParkedBy is { } by && slot.ParkedGeneration == by.DrawParkGeneration;
     private readonly List<Key> _parkedKeys = [];
 
     // the roots that parked the items parked now; whether a key of theirs may have changed since
@@ -503,28 +514,30 @@ public sealed class DrawList
         var back = 0;
         var stay = 0;
         var changed = 0;
+        // the slots themselves are looked at only when some left while parked, or for each's return on its own
+        var removedAmong = _parkedRemoved > 0;
         for (var i = 0; i < _parkedSlots.Count; i++)
         {
-            var entry = _parkedSlots[i];
-            var slot = entry.Slot;
+            var (entry, by) = _parkedSlots[i];
             var o = entry.Object;
-            if (slot.Removed)
+            if (removedAmong && entry.Slot.Removed)
             {
-                slot.Parked = false;
-                Recycle(slot);
+                Recycle(entry.Slot);
                 continue;
             }
-            if (group is not null ? slot.ParkedBy != group : o is not null && o.AsideInTree)
+            if (group is not null ? by != group : o is not null && o.AsideInTree)
             {
-                _parkedSlots[stay] = entry;
+                _parkedSlots[stay] = _parkedSlots[i];
                 _parkedKeys[stay] = _parkedKeys[i];
                 stay++;
                 continue;
             }
-            slot.Parked = false;
-            slot.ParkedBy = null;
-            var key = stale ? new Key(entry.Item.DrawOrder, slot.Serial) : _parkedKeys[i];
-            if (Same(key, _parkedKeys[i]))
+            if (group is null)
+            {
+                entry.Slot.ParkedBy = null;
+            }
+            var key = stale ? new Key(entry.Item.DrawOrder, _parkedKeys[i].Serial) : _parkedKeys[i];
+            if (!stale || Same(key, _parkedKeys[i]))
             {
                 _movedSlots[back] = entry;
                 _movedKeys[back] = key;
@@ -539,6 +552,16 @@ public sealed class DrawList
         }
         _parkedSlots.RemoveRange(stay, _parkedSlots.Count - stay);
         _parkedKeys.RemoveRange(stay, _parkedKeys.Count - stay);
+        if (removedAmong)
+        {
+            // every one that had left was recycled
+            _parkedRemoved = 0;
+        }
+        if (group is not null)
+        {
+            // what it parked is back: its slots are parked no more
+            group.DrawParkGeneration++;
+        }
         if (stay == 0)
         {
             _parkedRoots.Clear();
@@ -630,9 +653,9 @@ public sealed class DrawList
         public SceneObject? Object;
         public long Serial;
         public bool Removed;
-        public bool Parked;
-        // the root whose setting aside parked it
+        // the root whose setting aside parked it, and that root's generation then (IsParked)
         public SceneObject? ParkedBy;
+        public int ParkedGeneration;
     }
 
     private sealed class KeyComparer : IComparer<Key>

@@ -77,6 +77,9 @@ public sealed class SceneObject
     /// <summary>The items of this object registered in the draw list.</summary>
     internal int DrawItemCount;
 
+    /// <summary>For a root that set its subtree aside: bumped at each return of the draw items it parked.</summary>
+    internal int DrawParkGeneration;
+
     private bool _activeInTree;
 
     /// <summary>Roots marked so survive scene loads.</summary>

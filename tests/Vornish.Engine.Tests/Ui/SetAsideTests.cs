@@ -244,6 +244,36 @@ public class SetAsideTests
         Assert.Equal(["Ok", "Under", "Loose", "InnerPicture"], Drawn(t));
     }
 
+    [Fact]
+    public void Pictures_that_leave_while_aside_or_after_the_return_are_drawn_no_more()
+    {
+        using var t = new UiTestWorld();
+        var group = UiBuilder.Under(t.Ui.Panel("Page").Object).Object("Group");
+        var ui = UiBuilder.Under(group);
+        var gone = ui.Sprite("button", "Gone").Atlas(GalleryAtlas.Name).Size(20, 20);
+        var later = ui.Sprite("button", "Later").Atlas(GalleryAtlas.Name).Size(20, 20);
+        var kept = ui.Sprite("button", "Kept").Atlas(GalleryAtlas.Name).Size(20, 20);
+        t.Step();
+        Assert.Equal(["Gone", "Later", "Kept"], Drawn(t));
+
+        // one leaves while its subtree is aside, and a picture shown meanwhile elsewhere takes its place in the tables
+        group.SetAside(true);
+        gone.Enabled = false;
+        t.Ui.Sprite("button", "Elsewhere").Atlas(GalleryAtlas.Name).Size(20, 20);
+        t.Step();
+        Assert.Equal(["Elsewhere"], Drawn(t));
+        group.SetAside(false);
+        Assert.Equal(["Later", "Kept", "Elsewhere"], Drawn(t));
+
+        // one that leaves after the return is no longer counted as parked
+        later.Enabled = false;
+        Assert.Equal(["Kept", "Elsewhere"], Drawn(t));
+        group.SetAside(true);
+        group.SetAside(false);
+        Assert.Equal(["Kept", "Elsewhere"], Drawn(t));
+        Assert.Equal(0, t.World.DrawList.ParkedCount);
+    }
+
     /// <summary>Hears of its subtree's setting aside only.</summary>
     private sealed class Going(List<string> heard) : Component
     {
