@@ -16,7 +16,9 @@ namespace Vornish.Bench;
 [MemoryDiagnoser]
 public class InventoryBenchmarks
 {
-    public const int Weapons = 2000;
+    public const int DefaultWeapons = 2000;
+
+    private int _weapons = DefaultWeapons;
 
     private World _world = null!;
     private HeadlessHost _host = null!;
@@ -63,20 +65,92 @@ public class InventoryBenchmarks
         {
             DungeonObject.CreateRun(list, t, new Vector3(720 * (int)t, 0, 0));
         }
-        _dm.sItemInventoryValue = Weapons / 5 - Common.DefaultInventoryCount;
-        InventoryVisitScene.GiveWeapons(_dm, Weapons);
-        for (var i = 0; i < Weapons; i += 7)
+        _dm.sItemInventoryValue = _weapons / 5 - Common.DefaultInventoryCount;
+        InventoryVisitScene.GiveWeapons(_dm, _weapons);
+        for (var i = 0; i < _weapons; i += 7)
         {
             _dm.vItemList[i].vRuneSlot.Add(new RuneItem { eRuneType = (RuneType)(i % 6), nRuneReinforce = i % 50 });
         }
         _gm.InventoryInitialize();
         _pass = new RenderPass(new CountingBatchSink());
         var random = new Random(1);
-        _lookups = [.. Enumerable.Range(0, 1000).Select(_ => random.Next(Weapons))];
+        _lookups = [.. Enumerable.Range(0, 1000).Select(_ => random.Next(_weapons))];
         for (var i = 0; i < 3; i++)
         {
             Frame();
         }
+    }
+
+    /// <summary>
+    /// "inventory-ui [WEAPONS]": the panel's opening and closing frames on this inventory of any
+    /// size (2,000 by default), the tab's tap and the frame after it, on the main thread's CPU time
+    /// (medians and the largest of 60 rounds, 30 frames between the taps), against a still frame.
+    /// </summary>
+    /// <remarks>
+    /// Measured on a shared 15-core EPYC at 2.45 GHz, the build before this round and this one
+    /// alternated (three runs of each at 10,000 weapons, two at 2,000), medians and the largest:
+    /// <code>
+    ///                          before                          after
+    /// 10,000: the panel opens  1.08 - 2.72 ms (4.50 - 4.91)    0.91 - 1.19 ms (2.01 - 2.36)
+    /// 10,000: it closes        0.40 - 0.48 ms (1.13 - 1.29)    0.49 - 0.78 ms (1.19 - 1.26)
+    /// 2,000: the panel opens   0.62 - 0.70 ms (1.28 - 1.83)    0.36 - 0.47 ms (1.09 - 1.13)
+    /// </code>
+    /// The opening's level sort was a full sort of every weapon; a list in order already is now one
+    /// pass, and one with a few weapons out of place (levelled or dropped since) has those sorted apart
+    /// and merged back. What is left is two passes over every weapon, the sort's and the copy check
+    /// of the party slots (the closing's frame runs the check too), each 0.4 - 0.5 ms at 10,000 on
+    /// weapons out of the cache. The aim: within a 60 Hz frame (16 ms).
+    /// </remarks>
+    public static int Measure(string[] args)
+    {
+        var weapons = DefaultWeapons;
+        if (args.Length > 1 || (args.Length == 1 && (!int.TryParse(args[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out weapons) || weapons < 1)))
+        {
+            Console.Error.WriteLine("usage: inventory-ui [WEAPONS]");
+            return 2;
+        }
+        var b = new InventoryBenchmarks { _weapons = weapons };
+        b.Setup();
+        var opens = new List<long>();
+        var closes = new List<long>();
+        var still = new List<long>();
+        for (var round = 0; round <= 60; round++)
+        {
+            var t0 = ThreadClock.Nanoseconds();
+            b._gm.ClickInventoryTab();
+            b.Frame();
+            var t1 = ThreadClock.Nanoseconds();
+            for (var i = 0; i < 30; i++)
+            {
+                b.Frame();
+            }
+            var t2 = ThreadClock.Nanoseconds();
+            b._gm.ClickInventoryTab();
+            b.Frame();
+            var t3 = ThreadClock.Nanoseconds();
+            for (var i = 0; i < 30; i++)
+            {
+                b.Frame();
+            }
+            var t4 = ThreadClock.Nanoseconds();
+            b.Frame();
+            var t5 = ThreadClock.Nanoseconds();
+            // the first round warms up
+            if (round > 0)
+            {
+                opens.Add(t1 - t0);
+                closes.Add(t3 - t2);
+                still.Add(t5 - t4);
+            }
+        }
+        static string Ms(List<long> l)
+        {
+            l.Sort();
+            return $"{l[l.Count / 2] / 1e6:0.000} ms (largest {l[^1] / 1e6:0.000} ms)";
+        }
+        Console.WriteLine($"{weapons:N0} weapons: the panel opens {Ms(opens)}, closes {Ms(closes)}; a still frame {Ms(still)}");
+        b.Cleanup();
+        return 0;
     }
 
     [GlobalCleanup]

@@ -46,6 +46,11 @@ public static class Program
             Environment.ExitCode = SaveProbe.Measure(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "inventory-ui")
+        {
+            Environment.ExitCode = InventoryBenchmarks.Measure(args[1..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "startup")
         {
             Environment.ExitCode = StartUpBench.Measure(args[1..]);
