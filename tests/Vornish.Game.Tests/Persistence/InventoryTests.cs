@@ -82,7 +82,9 @@ public sealed class InventoryTests : IDisposable
         d1.mUseEquipIndex[1] = 10; // closed slot: not the first holder
         d2.mUseEquipIndex[3] = 10; // first open holder keeps it
         d1.mUseEquipIndex[0] = 12; // holds a weapon that is not in use
-        // 11 is flagged but no slot holds it
+        // 11 is flagged but no slot holds it, nor 10 + 4,096 and 10 + 64 (whose indices share bits with 10's)
+        Add(10 + 4096, inUse: true);
+        Add(10 + 64, inUse: true);
 
         Dm.ItemCopyCheck();
 
@@ -91,6 +93,8 @@ public sealed class InventoryTests : IDisposable
         Assert.Equal(-1, d1.mUseEquipIndex[0]);
         Assert.True(Dm.GetInventoryItem(10)!.stat.mUseFlag);
         Assert.False(Dm.GetInventoryItem(11)!.stat.mUseFlag);
+        Assert.False(Dm.GetInventoryItem(10 + 4096)!.stat.mUseFlag);
+        Assert.False(Dm.GetInventoryItem(10 + 64)!.stat.mUseFlag);
 
         d1.mOpenEquipFlag[1] = true; // now two open slots hold 10: the later one is emptied
         Dm.ItemCopyCheck();

@@ -402,10 +402,17 @@ public sealed partial class Weapons : IWeaponKeeper
                 n++;
             }
         }
+        // the weapons some slot holds, by the low bits of their indices: most weapons are in no slot
+        // and need no look-up
+        Span<ulong> held64 = stackalloc ulong[64];
+        foreach (var held in chains.Keys)
+        {
+            held64[(held >> 6) & 63] |= 1UL << held;
+        }
         foreach (var uo in Items)
         {
             var index = uo.UniversalIndex;
-            if (!chains.TryGetValue(index, out var first))
+            if ((held64[(index >> 6) & 63] & (1UL << index)) == 0 || !chains.TryGetValue(index, out var first))
             {
                 if (uo.stat.mUseFlag)
                 {
