@@ -292,20 +292,27 @@ public sealed class DrawList
         }
         var n = 0;
         var moved = 0;
+        // the slots themselves are looked at only for those marked and those registered since
+        var anyRemoved = _removed > 0;
         for (var i = 0; i < _count; i++)
         {
             var entry = _slots[i];
-            var slot = entry.Slot;
-            if (slot.Removed)
+            if (anyRemoved && entry.Slot.Removed)
             {
-                Recycle(slot);
+                Recycle(entry.Slot);
                 continue;
             }
-            var key = !rekey && i < _sortedCount ? _keys[i] : new Key(entry.Item.DrawOrder, slot.Serial);
+            var key = i >= _sortedCount ? new Key(entry.Item.DrawOrder, entry.Slot.Serial)
+                : rekey ? new Key(entry.Item.DrawOrder, _keys[i].Serial)
+                : _keys[i];
             if (i < _sortedCount && Same(key, _keys[i]))
             {
-                _slots[n] = entry;
-                _keys[n] = key;
+                // in place when nothing before it left
+                if (n != i)
+                {
+                    _slots[n] = entry;
+                    _keys[n] = key;
+                }
                 n++;
             }
             else
