@@ -236,7 +236,8 @@ public sealed class DrawList
                 Recycle(slot);
                 continue;
             }
-            if (parking is not null && parking.AsideReaches(entry.Object))
+            // only an object under a group can be reached: the others' objects are not looked at
+            if (parking is not null && entry.DrawId >= 0 && (_showFlags[entry.DrawId] & Grouped) != 0 && parking.AsideReaches(entry.Object))
             {
                 slot.ParkedBy = parking;
                 slot.ParkedGeneration = parking.DrawParkGeneration;
