@@ -57,6 +57,10 @@ public abstract class Tweener : Component
 
     public bool IsForward => _direction > 0;
 
+    // made with the screen: the runner has room for every tween from then on, so that more of them
+    // playing at once than ever before does not grow its lists in play
+    protected override void Awake() => World.Tweens.Made();
+
     protected override void OnEnable()
     {
         if (!_registered)
@@ -245,6 +249,20 @@ public sealed class TweenRunner
     internal TweenRunner(World world) => _world = world;
 
     public int Count => _active.Count;
+
+    // the tweens made in this world (a destroyed one's room is kept)
+    private int _made;
+
+    internal void Made()
+    {
+        _made++;
+        if (_active.Capacity < _made)
+        {
+            var room = Math.Max(_made, _active.Capacity * 2);
+            _active.Capacity = room;
+            _snapshot.Capacity = room;
+        }
+    }
 
     internal void Add(Tweener t) => _active.Add(t);
 
