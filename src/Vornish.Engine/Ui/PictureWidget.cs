@@ -37,9 +37,9 @@ public abstract class PictureWidget : Widget
         }
     }
 
-    protected override void OnSizeChanged()
+    // a size set, even to the value the widget had before it took its picture's, is the size
+    protected override void OnSizeSet()
     {
-        base.OnSizeChanged();
         if (!_applyingSize)
         {
             _sizeFromPicture = false;

@@ -58,6 +58,7 @@ public class Widget : UiElement, IDrawItem, IColorTarget
         set
         {
             value = Math.Max(0, value);
+            OnSizeSet();
             if (value != _width)
             {
                 _width = value;
@@ -77,6 +78,7 @@ public class Widget : UiElement, IDrawItem, IColorTarget
         set
         {
             value = Math.Max(0, value);
+            OnSizeSet();
             if (value != _height)
             {
                 _height = value;
@@ -208,6 +210,11 @@ public class Widget : UiElement, IDrawItem, IColorTarget
 
     /// <summary>Lets widgets that size themselves (labels) settle before their size is read.</summary>
     protected virtual void OnSizeRead()
+    {
+    }
+
+    /// <summary>A width or a height was set, to a new value or to the one it had.</summary>
+    protected virtual void OnSizeSet()
     {
     }
 

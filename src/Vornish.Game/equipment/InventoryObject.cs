@@ -107,7 +107,8 @@ public sealed partial class InventoryObject : Component
         {
             UniversalSprite.Object.SetActive(true);
             UniversalSprite.SpriteName = uo.SpriteName;
-            if (StarSprite is not null)
+            // a tile with a frame fits its picture to the frame below (step 8), over this fit
+            if (StarSprite is not null && UniversalRectBasic is null)
             {
                 Util.PerfectRectSetting(StarSprite, UniversalSprite, 0.05f);
             }
@@ -236,6 +237,15 @@ public sealed partial class InventoryObject : Component
     {
         if (frame is null || picture is null)
         {
+            return;
+        }
+        var native = picture.NativeSize;
+        if (native.X > 0 && picture.Type is not (SpriteType.Sliced or SpriteType.Tiled) && picture is not BackgroundSprite)
+        {
+            // the pixel-perfect size is the picture's own: scaled from it in one step (through it, every
+            // redraw of a tile resized its picture twice, and its geometry was built again)
+            var k = frame.Width / native.X - 0.1f;
+            picture.SetSize(k * native.X, k * native.Y);
             return;
         }
         picture.MakePixelPerfect();

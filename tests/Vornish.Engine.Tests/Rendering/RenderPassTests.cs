@@ -163,6 +163,19 @@ public class RenderPassTests
         Assert.Equal(3, label.Layout.Glyphs.Count);
     }
 
+    [Theory]
+    [InlineData(100, 100)] // the size a widget has before it takes its picture's
+    [InlineData(30, 20)]
+    public void A_size_set_before_the_picture_size_is_taken_is_the_size(int width, int height)
+    {
+        using var t = new UiTestWorld();
+        var s = t.Ui.Sprite("button").Atlas(GalleryAtlas.Name);
+        s.SetSize(width, height);
+        Assert.Equal(new Vector2(width, height), s.Size);
+        t.Step();
+        Assert.Equal(new Vector2(width, height), s.Size);
+    }
+
     [Fact]
     public void Pixel_perfect_takes_the_sprites_native_size_headless()
     {

@@ -182,7 +182,8 @@ public sealed class Util : Component
 
     public static void PerfectRectSetting(Widget parentSprite, Sprite changeSprite, float gap)
     {
-        changeSprite.MakePixelPerfect();
+        // the size comes from the picture's own size alone: set in one step, not through the
+        // pixel-perfect size (a sprite drawn again unchanged was resized twice)
         var native = changeSprite.NativeSize;
         float w = native.X, h = native.Y;
         if (w <= 0 || h <= 0)
@@ -197,7 +198,6 @@ public sealed class Util : Component
     /// <summary>Fits a sprite to a width, less <paramref name="gap"/> of the scale.</summary>
     public static void PerfectRect(float basicWidth, Sprite changeSprite, float gap)
     {
-        changeSprite.MakePixelPerfect();
         var native = changeSprite.NativeSize;
         if (native.X <= 0 || native.Y <= 0)
         {
