@@ -114,33 +114,31 @@ public class InventoryBenchmarks
         var opens = new List<long>();
         var closes = new List<long>();
         var still = new List<long>();
-        for (var round = 0; round <= 60; round++)
+        // a tap (or none) and the frame after it, then frames for the tweens to run out
+        long Timed(bool tap)
         {
             var t0 = ThreadClock.Nanoseconds();
-            b._gm.ClickInventoryTab();
+            if (tap)
+            {
+                b._gm.ClickInventoryTab();
+            }
             b.Frame();
             var t1 = ThreadClock.Nanoseconds();
             for (var i = 0; i < 30; i++)
             {
                 b.Frame();
             }
-            var t2 = ThreadClock.Nanoseconds();
-            b._gm.ClickInventoryTab();
-            b.Frame();
-            var t3 = ThreadClock.Nanoseconds();
-            for (var i = 0; i < 30; i++)
-            {
-                b.Frame();
-            }
-            var t4 = ThreadClock.Nanoseconds();
-            b.Frame();
-            var t5 = ThreadClock.Nanoseconds();
+            return t1 - t0;
+        }
+        for (var round = 0; round <= 60; round++)
+        {
+            var (open, close, rest) = (Timed(tap: true), Timed(tap: true), Timed(tap: false));
             // the first round warms up
             if (round > 0)
             {
-                opens.Add(t1 - t0);
-                closes.Add(t3 - t2);
-                still.Add(t5 - t4);
+                opens.Add(open);
+                closes.Add(close);
+                still.Add(rest);
             }
         }
         static string Ms(List<long> l)
