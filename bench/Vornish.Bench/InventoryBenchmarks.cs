@@ -91,15 +91,16 @@ public class InventoryBenchmarks
     /// alternated (three runs of each at 10,000 weapons, two at 2,000), medians and the largest:
     /// <code>
     ///                          before                          after
-    /// 10,000: the panel opens  1.08 - 2.72 ms (4.50 - 4.91)    0.91 - 1.19 ms (2.01 - 2.36)
-    /// 10,000: it closes        0.40 - 0.48 ms (1.13 - 1.29)    0.49 - 0.78 ms (1.19 - 1.26)
+    /// 10,000: the panel opens  1.09 - 2.41 ms (5.23 - 9.44)    0.82 - 0.85 ms (1.97 - 2.37)
+    /// 10,000: it closes        0.36 - 0.71 ms (1.47 - 1.63)    0.43 - 0.46 ms (0.70 - 0.94)
     /// 2,000: the panel opens   0.62 - 0.70 ms (1.28 - 1.83)    0.36 - 0.47 ms (1.09 - 1.13)
     /// </code>
     /// The opening's level sort was a full sort of every weapon; a list in order already is now one
     /// pass, and one with a few weapons out of place (levelled or dropped since) has those sorted apart
-    /// and merged back. What is left is two passes over every weapon, the sort's and the copy check
-    /// of the party slots (the closing's frame runs the check too), each 0.4 - 0.5 ms at 10,000 on
-    /// weapons out of the cache. The aim: within a 60 Hz frame (16 ms).
+    /// and merged back. The copy check of the party slots (the closing runs it too) looks a weapon up
+    /// among the held ones only when a bit of its index says a slot may hold it. What is left is two
+    /// passes over every weapon, the sort's and the check's, on weapons out of the cache. The aim:
+    /// within a 60 Hz frame (16 ms).
     /// </remarks>
     public static int Measure(string[] args)
     {

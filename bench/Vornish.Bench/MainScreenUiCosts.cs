@@ -97,6 +97,34 @@ namespace Vornish.Bench;
 /// another order, so only then), and the rows when nothing they show changed, for which the weapons
 /// have no change signal yet (a kill levels a weapon without one); both are left for such a signal.
 /// </para>
+/// <para>
+/// Looked at again, with the opening's parts timed on their own (medians of 150 openings, loaded):
+/// most of the return's cost was not the panel's objects but the draw list's own bookkeeping. Picking
+/// which items show stored each into an array of an interface type, which checks the item's type at
+/// every store (most of the pick: 32 - 37 us over 838 items, 7.6 - 8.2 us now, through a reference),
+/// and read each item's slot and object (now a small table of what shows, kept by object); the items
+/// coming back read and wrote each one's slot (now the root's generation marks them back: 31 us to
+/// 8 us for the 246); the return called each of the panel's 72 labels for a language change that
+/// reloads the game anyway (a language change now tells every label at once, and a component hears
+/// of a setting aside and a return apart, so the buttons are not called on the return: 13 - 24 us
+/// to 4.5 us). A sort that takes the keys again reads no slot and leaves in place what did not move;
+/// the weapon tiles fit their pictures once, in one step. "main-screen-ui 150", eight runs of each
+/// build alternated, three times (medians of the eight, their ranges):
+/// <code>
+///                                    before                    after
+/// inventory tab: the panel opens     +161 - +200 us (128-216)  +101 - +135 us (75-148), lower in 24 of 24 pairs
+/// inventory tab: the panel closes    +61 - +73 us              +60 - +72 us
+/// back key: the exit dialog opens    +55 - +64 us              +52 - +59 us
+/// a still frame                      73 - 88 us                78 - 83 us
+/// </code>
+/// The draw list's share of every frame (its sort and pick, the average of 20,400 frames) went from
+/// 9.1 - 11.9 us to 7.1 - 8.5 us; setting the panel aside at its closing fade's end, 48 - 56 us to
+/// 38 - 42 us for the draw items. 20 us is still out of reach: what is left is the panel's own
+/// redraw (the six rows, 30 - 35 us; the party's line and numbers laid out again, 12 - 14 us; the
+/// slots, the balances and the tabs), the weapons' copy check (11 us), the wallet's listening
+/// (9 us) and the return of the panel's items and frame calls (25 us), nearly all of it objects
+/// of the panel touched for the first time since its closing.
+/// </para>
 /// </remarks>
 public static class MainScreenUiCosts
 {
