@@ -299,4 +299,43 @@ public class DrawListTests
             t.Step();
         }
     }
+
+    [Fact]
+    public void What_shows_follows_pictures_that_come_and_go_while_their_subtrees_are_aside()
+    {
+        using var t = new UiTestWorld();
+        var random = new Random(5);
+        var panel = t.Ui.Panel("P");
+        // two subtrees set aside and brought back on their own, and pictures outside them
+        var groups = Enumerable.Range(0, 3).Select(i => UiBuilder.Under(panel.Object).Object("G" + i)).ToList();
+        var widgets = Enumerable.Range(0, 90)
+            .Select(i => UiBuilder.Under(groups[i % 3]).Sprite("white", "W" + i).Atlas(GalleryAtlas.Name))
+            .ToList<Widget>();
+        t.Step();
+        for (var frame = 0; frame < 200; frame++)
+        {
+            if (random.Next(3) == 0)
+            {
+                var g = groups[random.Next(2)];
+                g.SetAside(!g.IsSetAside);
+            }
+            for (var c = 0; c < 4; c++)
+            {
+                var w = widgets[random.Next(widgets.Count)];
+                w.Enabled = !w.Enabled;
+            }
+            if (random.Next(4) == 0)
+            {
+                // a new picture takes the table's place of one that left
+                widgets.Add(UiBuilder.Under(groups[random.Next(3)]).Sprite("white", "N" + frame).Atlas(GalleryAtlas.Name));
+            }
+            var drawn = t.World.DrawList.Sorted().Cast<Widget>().ToList();
+            var expected = widgets.Where(w => w.Object.ActiveInHierarchy && w.Enabled).ToHashSet();
+            Assert.True(expected.SetEquals(drawn), $"frame {frame}: {drawn.Count} drawn, {expected.Count} showing");
+            if (frame % 5 == 0)
+            {
+                t.Step();
+            }
+        }
+    }
 }
