@@ -61,6 +61,8 @@ public abstract class Tweener : Component
     // playing at once than ever before does not grow its lists in play
     protected override void Awake() => World.Tweens.Made();
 
+    protected override void OnDestroy() => Object?.World?.Tweens.Unmade();
+
     protected override void OnEnable()
     {
         if (!_registered)
@@ -250,8 +252,11 @@ public sealed class TweenRunner
 
     public int Count => _active.Count;
 
-    // the tweens made in this world (a destroyed one's room is kept)
+    // the tweens of this world that were made and not destroyed
     private int _made;
+
+    /// <summary>How many tweens the runner has room for without growing, for tests.</summary>
+    internal int Room => _active.Capacity;
 
     internal void Made()
     {
@@ -263,6 +268,8 @@ public sealed class TweenRunner
             _snapshot.Capacity = room;
         }
     }
+
+    internal void Unmade() => _made--;
 
     internal void Add(Tweener t) => _active.Add(t);
 

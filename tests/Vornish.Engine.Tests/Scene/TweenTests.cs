@@ -18,6 +18,30 @@ public sealed class TweenTests
     private static float X(TweenPosition tw) => tw.Object.LocalPosition.X;
 
     [Fact]
+    public void The_runner_has_room_for_the_tweens_that_exist_and_no_more_grows_for_those_made_and_destroyed()
+    {
+        using var t = new TestWorld();
+        var made = Enumerable.Range(0, 40).Select(i => t.World.CreateObject("T" + i).AddComponent(new TweenAlpha { Enabled = false })).ToList();
+        var room = t.World.Tweens.Room;
+        Assert.True(room >= 40, $"room for {room}");
+        // all playing at once: no growth
+        made.ForEach(tw => tw.PlayForward());
+        t.Step();
+        Assert.Equal(room, t.World.Tweens.Room);
+        // popups made and destroyed again and again, a few tweens each: the room stays
+        for (var round = 0; round < 50; round++)
+        {
+            var o = t.World.CreateObject("Popup" + round);
+            o.AddComponent(new TweenAlpha { Enabled = false });
+            o.AddComponent(new TweenScale { Enabled = false });
+            t.Step();
+            t.World.Destroy(o);
+            t.Step();
+        }
+        Assert.Equal(room, t.World.Tweens.Room);
+    }
+
+    [Fact]
     public void Plays_forward_finishes_once_and_runs_its_callbacks()
     {
         var (t, tw) = Make();
