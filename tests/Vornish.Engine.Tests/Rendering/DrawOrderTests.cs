@@ -228,18 +228,25 @@ public class DrawListTests
         return (o.SortingOrder, o.RenderQueue, o.PanelDepth, o.Depth, o.Sequence);
     }
 
+    // groups under one panel and pictures spread over them, at random depths
+    private static (List<SceneObject> Groups, List<Widget> Pictures) Pictures(UiTestWorld t, int groups, int pictures, Random random)
+    {
+        var panel = t.Ui.Panel("P");
+        var g = Enumerable.Range(0, groups).Select(i => UiBuilder.Under(panel.Object).Object("G" + i)).ToList();
+        var w = Enumerable.Range(0, pictures)
+            .Select(i => UiBuilder.Under(g[i % groups]).Sprite("white", "W" + i).Atlas(GalleryAtlas.Name).Depth(random.Next(4)))
+            .ToList<Widget>();
+        return (g, w);
+    }
+
     [Fact]
     public void What_shows_follows_switches_set_asides_moves_and_destroys()
     {
         using var t = new UiTestWorld();
         var random = new Random(17);
-        var panel = t.Ui.Panel("P");
-        var groups = Enumerable.Range(0, 5).Select(i => UiBuilder.Under(panel.Object).Object("G" + i)).ToList();
+        var (groups, widgets) = Pictures(t, 5, 300, random);
         // a group inside another: set aside inside one set aside, and brought back in either order
         groups[4].SetParent(groups[3], false);
-        var widgets = Enumerable.Range(0, 300)
-            .Select(i => UiBuilder.Under(groups[i % 5]).Sprite("white", "W" + i).Atlas(GalleryAtlas.Name).Depth(random.Next(4)))
-            .ToList<Widget>();
         var destroyed = new HashSet<Widget>();
         for (var frame = 0; frame < 60; frame++)
         {
@@ -305,12 +312,8 @@ public class DrawListTests
     {
         using var t = new UiTestWorld();
         var random = new Random(5);
-        var panel = t.Ui.Panel("P");
         // two subtrees set aside and brought back on their own, and pictures outside them
-        var groups = Enumerable.Range(0, 3).Select(i => UiBuilder.Under(panel.Object).Object("G" + i)).ToList();
-        var widgets = Enumerable.Range(0, 90)
-            .Select(i => UiBuilder.Under(groups[i % 3]).Sprite("white", "W" + i).Atlas(GalleryAtlas.Name))
-            .ToList<Widget>();
+        var (groups, widgets) = Pictures(t, 3, 90, random);
         t.Step();
         for (var frame = 0; frame < 200; frame++)
         {
