@@ -1,6 +1,7 @@
 using System.Text;
 using QMDefine;
 using QMPopup;
+using QMStruct;
 using Vornish.Engine;
 
 namespace Vornish.Game.Equipment;
@@ -44,6 +45,32 @@ public sealed partial class InventoryObject : Component
     private readonly LabelText _durability = new();
     private readonly LabelText _reinforcement = new();
     private readonly LabelText _dps = new();
+
+    /// <summary>
+    /// Set on tiles that only this class draws (the inventory panel's rows): a redraw of a weapon
+    /// that shows just what the tile last drew leaves its widgets alone. Tiles whose widgets a popup
+    /// also writes leave it unset and draw in full each time.
+    /// </summary>
+    public bool SkipsUnchangedRedraw;
+
+    // what the last full drawing of a weapon read; null after anything else drew on the tile
+    private Drawn? _drawn;
+    private bool _drawnEmpty;
+
+    private readonly record struct Drawn(
+        UniversalObject Weapon, string Picture, int Grade, int Level, bool Legend, int Durability, int DurabilityMax,
+        bool InUse, AttributeType Attribute, int Reinforcement, int MaxReinforcement, long Dps, bool Selected,
+        RuneItem? Rune, int RuneLevel, RuneType RuneType)
+    {
+        public static Drawn Of(UniversalObject uo)
+        {
+            var s = uo.stat;
+            var rune = uo.vRuneSlot.Count > 0 ? uo.vRuneSlot[0] : null;
+            return new Drawn(uo, uo.SpriteName, s.sGrade, s.sLevel, s.mLegendFlag, s.sDurability, s.sDurabilityMax,
+                s.mUseFlag, s.mAttributeType, s.sReinforcement, s.sMaxReinforcement, s.sDPS, uo.mSelectItem,
+                rune, rune?.nRuneReinforce ?? 0, rune?.eRuneType ?? default);
+        }
+    }
 
     protected override void Awake()
     {
@@ -99,6 +126,24 @@ public sealed partial class InventoryObject : Component
     public void Setting(UniversalObject uo)
     {
         mUO = uo;
+        if (SkipsUnchangedRedraw)
+        {
+            var drawn = Drawn.Of(uo);
+            if (_drawn == drawn)
+            {
+                return;
+            }
+            Draw(uo);
+            _drawn = drawn;
+            return;
+        }
+        Draw(uo);
+    }
+
+    private void Draw(UniversalObject uo)
+    {
+        _drawn = null;
+        _drawnEmpty = false;
         BindTexts();
         var s = uo.stat;
 
@@ -189,6 +234,13 @@ public sealed partial class InventoryObject : Component
     /// <summary>An empty tile: nothing shown but the background.</summary>
     public void Empty()
     {
+        _drawn = null;
+        mObjectIndex = -1;
+        if (SkipsUnchangedRedraw && _drawnEmpty)
+        {
+            return;
+        }
+        _drawnEmpty = SkipsUnchangedRedraw;
         UniversalSprite?.Object.SetActive(false);
         DurabilitySlider?.Object.SetActive(false);
         LevelLabel?.Object.SetActive(false);
@@ -200,7 +252,13 @@ public sealed partial class InventoryObject : Component
         RuneRectBasic?.Object.SetActive(false);
         SelectRectSprite?.SetActive(false);
         SetBackground(WeaponLook.Background);
-        mObjectIndex = -1;
+    }
+
+    // something other than a whole drawing wrote on the tile: the next one is done in full
+    private void Forget()
+    {
+        _drawn = null;
+        _drawnEmpty = false;
     }
 
     private void SetBackground(string sprite)
@@ -215,11 +273,18 @@ public sealed partial class InventoryObject : Component
         }
     }
 
-    public void starSetting(int grade) => SetStar(WeaponLook.Star(grade));
+    public void starSetting(int grade)
+    {
+        Forget();
+        SetStar(WeaponLook.Star(grade));
+    }
 
     /// <summary>A legend weapon's stars: transcended ones past level 30.</summary>
-    public void legendStarSetting(int grade) =>
+    public void legendStarSetting(int grade)
+    {
+        Forget();
         SetStar(mUO is { stat.sLevel: > 30 } ? WeaponLook.TranscendStar(grade) : WeaponLook.LegendStar(grade));
+    }
 
     private void SetStar(string? name)
     {
@@ -230,7 +295,11 @@ public sealed partial class InventoryObject : Component
     }
 
     /// <summary>Refits the weapon picture to its frame, where the tile has one.</summary>
-    public void EquipSpriteSetting() => FitToFrame(UniversalRectBasic, UniversalSprite);
+    public void EquipSpriteSetting()
+    {
+        Forget();
+        FitToFrame(UniversalRectBasic, UniversalSprite);
+    }
 
     /// <summary>Makes a weapon picture pixel-perfect, then scales it to its frame's width (less a tenth); the template tiles use it too.</summary>
     public static void FitToFrame(Widget? frame, Sprite? picture)
@@ -276,6 +345,7 @@ public sealed partial class InventoryObject : Component
     /// <summary>The picture of the fitted rune in its frame.</summary>
     public void RuneSpriteSetting()
     {
+        Forget();
         if (RuneSprite is not null && mUO is { vRuneSlot.Count: > 0 } uo)
         {
             WeaponLook.FitRune(Dm, uo.vRuneSlot[0], RuneRectBasic, RuneSprite, 0.1f, 0.2f);
@@ -285,6 +355,7 @@ public sealed partial class InventoryObject : Component
     /// <summary>The transcended look of the transcend popup's preview.</summary>
     public void TranscendSetting()
     {
+        Forget();
         SetBackground(WeaponLook.TranscendBackground);
         if (mUO is not null)
         {
@@ -348,6 +419,7 @@ public sealed partial class InventoryObject : Component
         {
             return;
         }
+        Forget();
         mUO.mSelectItem = !mUO.mSelectItem;
         SelectRectSprite?.SetActive(mUO.mSelectItem);
     }

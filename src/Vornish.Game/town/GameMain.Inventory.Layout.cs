@@ -204,6 +204,8 @@ public partial class GameMain
             foreach (var tile in cell.EquipmentObjects)
             {
                 tile?.Object.AddComponent<ScrollDrag>();
+                // only the panel draws on its rows' tiles: a weapon unchanged since its last drawing is left as it stands
+                tile?.SkipsUnchangedRedraw = true;
             }
             gm.vInventoryCell[i] = cell;
         }

@@ -335,4 +335,93 @@ public sealed class WeaponUiPanelTests : IDisposable
         _r.Step(2);
         Assert.Null(_r.Popup);
     }
+
+    // ---- a row tile drawn again ------------------------------------------------------------------
+
+    private static RuneItem Rune(int level) => new() { nUniqueIndex = 900, eRuneType = RuneType.Triangle, nRuneReinforce = level };
+
+    public static TheoryData<string> WeaponChanges() =>
+    [
+        "level", "max level", "transcended", "grade", "durability", "reinforcement", "full reinforcement",
+        "picture", "element", "in use", "rune fitted", "rune level", "rune taken off", "another weapon",
+    ];
+
+    private static void Change(string change, UniversalObject uo, UniversalObject other)
+    {
+        var s = uo.stat;
+        switch (change)
+        {
+            case "level": s.sLevel += 4; break;
+            case "max level": s.sLevel = 30; break;
+            case "transcended": s.sLevel = 33; s.mLegendFlag = true; break;
+            case "grade": s.sGrade += 1; break;
+            case "durability": s.sDurability -= 1; break;
+            case "reinforcement": s.sReinforcement += 1; break;
+            case "full reinforcement": s.sReinforcement = s.sMaxReinforcement; break;
+            case "picture": uo.SpriteName = other.SpriteName; break;
+            case "element": s.mAttributeType = s.mAttributeType == AttributeType.Fire ? AttributeType.Water : AttributeType.Fire; break;
+            case "in use": s.mUseFlag = true; break;
+            case "rune fitted": uo.vRuneSlot.Add(Rune(0)); break;
+            case "rune level": uo.vRuneSlot[0].nRuneReinforce += 1; break;
+            case "rune taken off": uo.vRuneSlot.Clear(); break;
+            case "another weapon":
+                // the list changes under the tile: the first place holds the other weapon now
+                var list = DataManager.instance.vInventoryItemList;
+                (list[0], list[1]) = (list[1], list[0]);
+                break;
+        }
+    }
+
+    // everything a row tile shows, as one text
+    private static string Look(InventoryObject t) => string.Join("|",
+        t.mObjectIndex, t.UniversalSprite?.SpriteName, t.UniversalSprite?.Width, t.StarSprite?.SpriteName, t.UniversalBackground?.SpriteName,
+        t.LevelLabel?.Text, t.DurabilityLabel?.Text, t.DurabilitySlider?.Value, t.ReinforcementLabel?.Text, t.ReinforcementLabel?.Object.ActiveSelf,
+        t.AttributeSprite?.SpriteName, t.UsingObject?.ActiveSelf,
+        t.RuneRectBasic is { Object.ActiveSelf: true } ? $"{t.RuneSprite?.SpriteName} {t.RuneSprite?.Width}" : "no rune");
+
+    [Theory]
+    [MemberData(nameof(WeaponChanges))]
+    public void A_row_tile_drawn_again_shows_what_changed_in_its_weapon_as_a_full_drawing_does(string change)
+    {
+        var uo = _r.Weapon(grade: 2);
+        var other = _r.Weapon(grade: 4);
+        uo.stat.sDurability = uo.stat.sDurabilityMax = 50;
+        if (change is "rune level" or "rune taken off")
+        {
+            uo.vRuneSlot.Add(Rune(0));
+        }
+        Gm.InventoryRefresh();
+        var tile = Gm.vInventoryCell[0].EquipmentObjects[0]!;
+        var drawn = Look(tile);
+
+        Change(change, uo, other);
+        Gm.InventoryRefresh();
+        var shown = Dm.vInventoryItemList[0];
+        // a tile that draws in full every time, as the popups' tiles do
+        var full = Gm.vInventoryCell[5].EquipmentObjects[4]!;
+        full.SkipsUnchangedRedraw = false;
+        full.InvtoryInit(shown.UniversalIndex);
+        Assert.NotEqual(drawn, Look(tile));
+        Assert.Equal(Look(full), Look(tile));
+    }
+
+    [Fact]
+    public void A_row_tile_emptied_twice_holds_no_weapon_and_a_tile_drawn_on_elsewhere_is_drawn_in_full_again()
+    {
+        var uo = _r.Weapon(grade: 2);
+        Gm.InventoryRefresh();
+        var empty = Gm.vInventoryCell[0].EquipmentObjects[1]!;
+        // a weapon index that is not owned draws an empty tile, even one drawn empty already
+        empty.InvtoryInit(uo.UniversalIndex);
+        empty.InvtoryInit(uo.UniversalIndex + 1_000);
+        Assert.Equal(-1, empty.mObjectIndex);
+        Assert.False(empty.LevelLabel!.Object.ActiveSelf);
+
+        var tile = Gm.vInventoryCell[0].EquipmentObjects[0]!;
+        var drawn = Look(tile);
+        tile.TranscendSetting();
+        Assert.NotEqual(drawn, Look(tile));
+        Gm.InventoryRefresh();
+        Assert.Equal(drawn, Look(tile));
+    }
 }
