@@ -169,6 +169,24 @@ public class SetAsideTests
         turns.Clear();
         t.Step();
         Assert.Equal(["A", "B", "C", "D", "E"], turns);
+
+        // of the two left inside (C, E), one switched off and one destroyed while aside leave the
+        // parked calls; switched on again after the return, the one is called once, in its turn
+        group.SetAside(true);
+        Assert.Equal(2, t.World.ParkedFrameCalls);
+        var off = group.GetChild(0).GetComponent<Turn>()!;
+        off.Enabled = false;
+        t.World.Destroy(group.GetChild(1));
+        t.Step();
+        Assert.Equal(0, t.World.ParkedFrameCalls);
+        group.SetAside(false);
+        turns.Clear();
+        t.Step();
+        Assert.Equal(["A", "B", "D"], turns);
+        off.Enabled = true;
+        turns.Clear();
+        t.Step();
+        Assert.Equal(["A", "B", "C", "D"], turns);
     }
 
     [Fact]
