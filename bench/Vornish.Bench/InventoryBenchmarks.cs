@@ -101,6 +101,16 @@ public class InventoryBenchmarks
     /// among the held ones only when a bit of its index says a slot may hold it. What is left is two
     /// passes over every weapon, the sort's and the check's, on weapons out of the cache. The aim:
     /// within a 60 Hz frame (16 ms).
+    /// <para>
+    /// Then the rows' tiles leave their widgets alone when their weapon shows what they last drew
+    /// (six runs of each build alternated at 10,000 weapons, two at 2,000, medians):
+    /// <code>
+    ///                          before             after
+    /// 10,000: the panel opens  0.67 - 1.25 ms     0.49 - 0.81 ms (lower in 5 of 6 pairs)
+    /// 10,000: it closes        0.33 - 0.57 ms     0.21 - 0.43 ms
+    /// 2,000: the panel opens   0.29 - 0.46 ms     0.20 - 0.30 ms
+    /// </code>
+    /// </para>
     /// </remarks>
     public static int Measure(string[] args)
     {

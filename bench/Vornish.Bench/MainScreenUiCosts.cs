@@ -125,6 +125,22 @@ namespace Vornish.Bench;
 /// (9 us) and the return of the panel's items and frame calls (25 us), nearly all of it objects
 /// of the panel touched for the first time since its closing.
 /// </para>
+/// <para>
+/// Then the rows' tiles: a tile of the panel's rows keeps what its last drawing read of its weapon
+/// (the picture, stars, level, durability, element, reinforcement, use, rune) and leaves its widgets
+/// alone when the weapon shows just that again, or when an empty tile is drawn empty again (the
+/// popups' tiles, which other code writes on too, still draw in full). "main-screen-ui 150", six runs
+/// of each build alternated: the opening +138 - +171 us before, +113 - +145 us after, lower in 6 of 6
+/// pairs; the rest unchanged within the noise. Timed part by part on the machine at load 9 (medians
+/// of 150 openings): the copy check 11 - 12 us, the wallet's listening 11 - 12 us (its two balances
+/// laid out again), the panel's draw items coming back 17 - 19 us and its frame calls 11 - 15 us, the
+/// rows 27 - 30 us, the party's line 17 us, the slots 11 us, the rest about 20 us. Each part is a few
+/// reads of objects out of the cache: the rows' skipped tiles still read their tile and weapon (about
+/// a microsecond a tile, against 5 us for all thirty when warm), and the frame calls' return is 31
+/// components placed at the walk's end (taking their orders from a list of their own instead of the
+/// components changed nothing measurable, and was not kept). 20 us would take touching fewer than a
+/// hundred cold lines in all; the panel cannot come back with that few.
+/// </para>
 /// </remarks>
 public static class MainScreenUiCosts
 {
