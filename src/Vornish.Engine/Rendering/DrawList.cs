@@ -77,7 +77,8 @@ public sealed class DrawList
     // an object of an item may show or hide without its item coming or going (a destroy queued,
     // a subtree set aside or brought back): the shown items are picked again at the next sort
     private bool _shownDirty = true;
-    private readonly Stack<Slot> _free = new();
+    // room for every slot the arrays hold, so that a frame that frees many at once does not grow it
+    private readonly Stack<Slot> _free = new(64);
 
     public DrawList() => _view = new SortedView(this);
 
@@ -99,7 +100,8 @@ public sealed class DrawList
     // a group that can be set aside (only then, and only while something is set aside anywhere, is
     // the object itself asked).
     private byte[] _showFlags = new byte[64];
-    private readonly Stack<int> _freeDrawIds = new();
+    // room for every id the table holds (the same reason)
+    private readonly Stack<int> _freeDrawIds = new(64);
     private int _nextDrawId;
     private const byte Shows = 1;
     private const byte Grouped = 2;
@@ -128,6 +130,7 @@ public sealed class DrawList
             if (_nextDrawId == _showFlags.Length)
             {
                 Array.Resize(ref _showFlags, _showFlags.Length * 2);
+                _freeDrawIds.EnsureCapacity(_showFlags.Length);
             }
             o.DrawId = _nextDrawId++;
         }
@@ -187,6 +190,7 @@ public sealed class DrawList
         Array.Resize(ref _slots, size);
         Array.Resize(ref _keys, size);
         Array.Resize(ref _sorted, size);
+        _free.EnsureCapacity(size);
         _movedSlots = new Entry[size];
         _movedKeys = new Key[size];
     }

@@ -341,4 +341,45 @@ public class DrawListTests
             }
         }
     }
+
+    [Fact]
+    public void More_pictures_switched_off_at_once_than_ever_before_allocate_nothing_in_the_draw_list()
+    {
+        using var t = new UiTestWorld();
+        SceneObject Tree(string name, bool pictures)
+        {
+            var root = t.Ui.Object(name);
+            var under = UiBuilder.Under(root);
+            for (var i = 0; i < 600; i++)
+            {
+                if (pictures)
+                {
+                    under.Sprite("white", "P" + i).Atlas(GalleryAtlas.Name);
+                }
+                else
+                {
+                    under.Object("O" + i);
+                }
+            }
+            return root;
+        }
+        // the scene's own bookkeeping of a switch-off of 600 objects, and the code, warmed on objects without pictures
+        var plain = Tree("Plain", pictures: false);
+        var few = Tree("Few", pictures: true);
+        t.Step();
+        plain.SetActive(false);
+        plain.SetActive(true);
+        few.SetActive(false);
+        few.SetActive(true);
+        t.Step();
+        var many = Tree("Many", pictures: true);
+        t.Step();
+
+        // 1,200 pictures let go in one call: the free ids and slots had room for them from the table's growth
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        few.SetActive(false);
+        many.SetActive(false);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
+
