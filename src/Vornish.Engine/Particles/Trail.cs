@@ -130,8 +130,8 @@ public sealed class Trail : Widget
             }
             var normal = new Vector2(-dir.Y, dir.X) / len;
             // 0 at the head, 1 at the tail
-            var ta = Math.Clamp((now - a.Born) / Time, 0f, 1f);
-            var tb = Math.Clamp((now - b.Born) / Time, 0f, 1f);
+            var ta = Math.Clamp((float)(now - a.Born) / Time, 0f, 1f);
+            var tb = Math.Clamp((float)(now - b.Born) / Time, 0f, 1f);
             var wa = (StartWidth + (EndWidth - StartWidth) * ta) * 0.5f;
             var wb = (StartWidth + (EndWidth - StartWidth) * tb) * 0.5f;
             var ca = Color.Lerp(StartColor, EndColor, ta) * tint;
@@ -147,5 +147,5 @@ public sealed class Trail : Widget
         }
     }
 
-    private readonly record struct Point(Vector2 Position, float Born);
+    private readonly record struct Point(Vector2 Position, double Born);
 }

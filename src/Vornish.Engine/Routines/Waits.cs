@@ -17,7 +17,7 @@ public interface IAsyncOperation
 /// <summary>Waits scaled seconds. Reusable: each yield starts the wait again.</summary>
 public sealed class WaitSeconds(float seconds) : IWait
 {
-    private float _end;
+    private double _end;
 
     public float Seconds { get; set; } = seconds;
 
@@ -29,7 +29,7 @@ public sealed class WaitSeconds(float seconds) : IWait
 /// <summary>Waits real (unscaled) seconds. Reusable.</summary>
 public sealed class WaitRealSeconds(float seconds) : IWait
 {
-    private float _end;
+    private double _end;
 
     public float Seconds { get; set; } = seconds;
 

@@ -21,14 +21,17 @@ public sealed class Clock
     /// <summary>Scaled seconds of this frame.</summary>
     public float DeltaTime { get; private set; }
 
-    /// <summary>Scaled seconds since start (sum of frame deltas).</summary>
-    public float Time { get; private set; }
+    /// <summary>
+    /// Scaled seconds since start (sum of frame deltas), in double precision: a game left open for
+    /// days keeps adding a frame's sixtieth of a second to it (a float stops moving after six days).
+    /// </summary>
+    public double Time { get; private set; }
 
     public float TimeScale { get; set; } = 1f;
 
     public float UnscaledDeltaTime { get; private set; }
 
-    public float UnscaledTime { get; private set; }
+    public double UnscaledTime { get; private set; }
 
     /// <summary>The fixed time step, 0.02 s.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
@@ -36,7 +39,8 @@ public sealed class Clock
     /// <summary>The longest frame delta passed on; longer stalls are cut to it.</summary>
     public float MaxDeltaTime { get; set; } = 0.5f;
 
-    public float RealTimeSinceStartup => (float)((_held?.RealSeconds ?? Source.RealSeconds) - _startReal);
+    /// <summary>Real seconds since the clock's start, in double precision (see <see cref="Time"/>).</summary>
+    public double RealTimeSinceStartup => (_held?.RealSeconds ?? Source.RealSeconds) - _startReal;
 
     /// <summary>Monotonic milliseconds, unmasked; a change of the wall clock does not move them.</summary>
     public long Milliseconds => _held?.Milliseconds ?? Source.Milliseconds;

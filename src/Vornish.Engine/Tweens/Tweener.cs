@@ -28,7 +28,7 @@ public abstract class Tweener : Component
     private float _factor;
     private float _direction = 1f;
     private bool _started;
-    private float _startTime;
+    private double _startTime;
     private bool _registered;
 
     public TweenMethod Method { get; set; } = TweenMethod.Linear;

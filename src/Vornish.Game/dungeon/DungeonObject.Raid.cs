@@ -71,7 +71,7 @@ public sealed partial class DungeonObject
         if (ShockStep(step) && mMonsterTrans is { } monster)
         {
             var scale = monster.LocalScale;
-            monster.LocalScale = new System.Numerics.Vector3(scale.X, DefaultSize.Y + 0.08f * QMUtil.RepeatValueCurrentTimeBase(0.5f * World.Clock.Time), scale.Z);
+            monster.LocalScale = new System.Numerics.Vector3(scale.X, DefaultSize.Y + 0.08f * QMUtil.RepeatValueCurrentTimeBase(World.Clock.Time * 0.5), scale.Z);
         }
         for (var i = 0; i < 5; i++)
         {

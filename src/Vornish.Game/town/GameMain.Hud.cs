@@ -486,8 +486,8 @@ public partial class GameMain
     // when each banner was started, in real time: every start ends the banner two seconds later,
     // however many are pending (kept here rather than as a routine each, which a boss a floor
     // would allocate)
-    private readonly Queue<float> _bossLabelStarts = new(8);
-    private readonly Queue<float> _bossClearLabelStarts = new(8);
+    private readonly Queue<double> _bossLabelStarts = new(8);
+    private readonly Queue<double> _bossClearLabelStarts = new(8);
 
     private void BossBannerProcess()
     {

@@ -261,7 +261,7 @@ public partial class GameMain
     private struct InventoryDimRun
     {
         public bool In;
-        public float Start;
+        public double Start;
         public Widget? Layer;
     }
 
@@ -279,7 +279,7 @@ public partial class GameMain
             InventoryBackground?.SetActive(true);
             run.Layer = InventoryBackground?.GetComponent<Widget>();
         }
-        var e = World.Clock.RealTimeSinceStartup - run.Start;
+        var e = (float)(World.Clock.RealTimeSinceStartup - run.Start);
         if (e >= InventoryDimTime)
         {
             if (run.Layer is not null)

@@ -35,7 +35,7 @@ public partial class GameMain : IVillageScreen
 
     public Vector3 dragOrigin;
     public bool m_bIsTouchStartInitialized;
-    public float clicktime;
+    public double clicktime;
 
     // ---- the town view's objects -------------------------------------------------------------------
 
@@ -183,7 +183,7 @@ public partial class GameMain : IVillageScreen
         if (m_bIsTouchStartInitialized)
         {
             m_bIsTouchStartInitialized = false;
-            mMomentum *= MathF.Max(0f, FlingTouchTime - (clock.RealTimeSinceStartup - clicktime));
+            mMomentum *= MathF.Max(0f, FlingTouchTime - (float)(clock.RealTimeSinceStartup - clicktime));
         }
         if (mMomentum.Length() > 0.0001f)
         {

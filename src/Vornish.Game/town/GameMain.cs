@@ -138,7 +138,7 @@ public partial class GameMain : SceneBase, IGameScreen
     public Vector3 mMomentum = Vector3.Zero;
     public StringBuilder sb = new();
     public float mRankingInfoRefreshTime = Common.DungeonInfomationRefreshTime;
-    public float m_fDataSaveTime;
+    public double m_fDataSaveTime;
     public int OfflineRewardTime;
     public bool ComebackFlag;
     public VerificationState mVerificationState;

@@ -34,7 +34,7 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
     public SceneObject RebornObject = null!;
     public long rebirthPoint;
     public StringBuilder stringBuilder = new();
-    public float ReborningTime;
+    public double ReborningTime;
     public bool ReborningInit;
     public long backupRebirthPoint = -1;
     public int backupMagicStone = -1;

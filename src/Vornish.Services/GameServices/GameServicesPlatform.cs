@@ -445,7 +445,7 @@ public sealed partial class GameServicesPlatform
 /// <summary>Runs the services' answers from the frame loop: at a time, or when a transfer is done.</summary>
 internal sealed class GameServicesPump : Component
 {
-    private readonly List<(float Due, HttpTransfer? Transfer, long WallDue, Action? Run, Action<bool>? Answer, bool Value)> _pending = [];
+    private readonly List<(double Due, HttpTransfer? Transfer, long WallDue, Action? Run, Action<bool>? Answer, bool Value)> _pending = [];
 
     // the answers due this frame, in one list kept from frame to frame: waiting on a request allocates nothing
     private readonly List<(Action? Run, Action<bool>? Answer, bool Value)> _ready = [];
@@ -464,10 +464,10 @@ internal sealed class GameServicesPump : Component
         return pump;
     }
 
-    public void After(float dueRealTime, Action run) => _pending.Add((dueRealTime, null, long.MaxValue, run, null, false));
+    public void After(double dueRealTime, Action run) => _pending.Add((dueRealTime, null, long.MaxValue, run, null, false));
 
     /// <summary>An answer with its value, without a closure to carry it.</summary>
-    public void After(float dueRealTime, Action<bool> answer, bool value) => _pending.Add((dueRealTime, null, long.MaxValue, null, answer, value));
+    public void After(double dueRealTime, Action<bool> answer, bool value) => _pending.Add((dueRealTime, null, long.MaxValue, null, answer, value));
 
     public void When(HttpTransfer transfer, Action run) => _pending.Add((0, transfer, long.MaxValue, run, null, false));
 

@@ -38,6 +38,35 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void A_week_into_play_the_clocks_still_move_by_each_frame_and_waits_end_on_time()
+    {
+        using var t = new TestWorld();
+        var h = t.World.CreateObject("host").AddComponent<Host>();
+        var clock = t.World.Clock;
+        // a week in frames of an hour (a float sum of sixtieths stops moving after six days)
+        clock.MaxDeltaTime = 3600;
+        new HeadlessHost(t.World, 3600).Run(24 * 7);
+        clock.MaxDeltaTime = 0.5f;
+        var (time, real) = (clock.Time, clock.RealTimeSinceStartup);
+        t.Step();
+        Assert.Equal(1 / 60.0, clock.Time - time, 6);
+        Assert.Equal(1 / 60.0, clock.RealTimeSinceStartup - real, 6);
+
+        var ended = new List<string>();
+        IEnumerator Wait(IWait wait, string name)
+        {
+            yield return wait;
+            ended.Add(name);
+        }
+        h.StartRoutine(Wait(new WaitSeconds(0.1f), "game"));
+        h.StartRoutine(Wait(new WaitRealSeconds(0.1f), "real"));
+        t.Step(5);
+        Assert.Empty(ended);
+        t.Step(2);
+        Assert.Equal(["game", "real"], ended);
+    }
+
+    [Fact]
     public void Waits_for_scaled_and_real_seconds_a_condition_another_routine_and_an_operation()
     {
         var (t, h) = Make();

@@ -5,12 +5,15 @@ using QMTextLanguage;
 using Vornish.Engine;
 using Vornish.Game.Tests.Server;
 using Vornish.Server;
+using Xunit.Abstractions;
 
 namespace Vornish.Game.Tests.Flow;
 
 /// <summary>The whole start-up against the embedded server: logo, title, registration, sign-in, the tap into the game.</summary>
-public sealed class StartUpFlowTests
+public sealed class StartUpFlowTests(ITestOutputHelper output)
 {
+    private ITestOutputHelper Output { get; } = output;
+
     [Fact]
     public void The_game_goes_from_the_logo_through_the_sign_in_to_touch_to_start_and_a_tap_enters_the_game_root()
     {
@@ -51,6 +54,32 @@ public sealed class StartUpFlowTests
         var saved = run.World.Platform.Preferences.GetString(DataManager.SaveDataKey);
         Assert.NotEqual("", saved);
         Assert.Single(run.Http.To("/sign/sign"));
+    }
+
+    [Fact]
+    public void The_logo_hands_over_to_the_next_scene_at_its_time_on_uneven_frames()
+    {
+        using var run = new GameRun(TestHttp.Real(), quietSounds: true);
+        run.Boot();
+        // frames of a window's uneven pacing, 1/60 s on average
+        var hosts = new[] { new HeadlessHost(run.World, 0.0121f), new HeadlessHost(run.World, 0.0212f) };
+        var start = run.World.Clock.Time;
+        var loadingShown = -1.0;
+        var frames = 0;
+        while (run.World.ActiveSceneName != LogoScript.NextSceneName && frames < 400)
+        {
+            hosts[frames++ % 2].StepOne();
+            if (loadingShown < 0 && run.World.FindComponent<LogoScript>()?.LoadingSprite is { ActiveSelf: true })
+            {
+                loadingShown = run.World.Clock.Time - start;
+            }
+        }
+        var handedOver = run.World.Clock.Time - start;
+        Output.WriteLine($"loading {loadingShown} handed over {handedOver} frames {frames}");
+        // each step on the first frame at or past its time from the logo's start (a wait after a wait
+        // would begin late by what the one before ran over), and the load a frame after the last
+        Assert.InRange(loadingShown, 2.1, 2.1 + 2 * 0.0212);
+        Assert.InRange(handedOver, 2.2, 2.2 + 3 * 0.0212);
     }
 
     [Fact]

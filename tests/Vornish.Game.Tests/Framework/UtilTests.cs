@@ -19,7 +19,7 @@ public sealed class UtilTests : IDisposable
         Assert.True(now);
 
         var start = _t.World.Clock.RealTimeSinceStartup;
-        float? at = null;
+        double? at = null;
         util.WaitAfterCallback(2f, () => at = _t.World.Clock.RealTimeSinceStartup);
         _t.Step(19);
         Assert.Null(at);

@@ -15,7 +15,7 @@ public sealed class MoveDamageEffect : Component
     public TweenScale? mDamageLabelTS;
     public Label? mDamageLabel;
     public SceneObject? mTrans;
-    public float StartTime;
+    public double StartTime;
     public float Y;
     public float RandomX;
     public float defualtPositionX;
@@ -78,7 +78,7 @@ public sealed class MoveDamageEffect : Component
         {
             return;
         }
-        var t = (World.Clock.RealTimeSinceStartup - StartTime) / ArcTime;
+        var t = (float)(World.Clock.RealTimeSinceStartup - StartTime) / ArcTime;
         var p = Object.LocalPosition;
         Object.LocalPosition = new Vector3(defualtPositionX - t * RandomX, Y + (float)Util.GetSin(90, StartTime, ArcHeight, ArcTime), p.Z);
         if (t >= 1f)

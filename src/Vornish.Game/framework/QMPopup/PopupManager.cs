@@ -739,7 +739,7 @@ public sealed partial class PopupManager : Component
     private struct DimRun
     {
         public bool In;
-        public float Start;
+        public double Start;
         public Sprite? Dim;
     }
 
@@ -765,7 +765,7 @@ public sealed partial class PopupManager : Component
             start.Object.SetActive(true);
         }
         var dim = run.Dim!;
-        var e = World.Clock.RealTimeSinceStartup - run.Start;
+        var e = (float)(World.Clock.RealTimeSinceStartup - run.Start);
         if (e >= DimFadeTime)
         {
             dim.Alpha = run.In ? DimAlpha : 0f;

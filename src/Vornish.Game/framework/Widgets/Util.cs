@@ -99,7 +99,7 @@ public sealed class Util : Component
         var diff = startPosition - endPosition;
         while (true)
         {
-            var t = mTime > 0 ? (World.Clock.RealTimeSinceStartup - startTime) / mTime : 1f;
+            var t = mTime > 0 ? (float)(World.Clock.RealTimeSinceStartup - startTime) / mTime : 1f;
             if (t >= 1f)
             {
                 if (!MoveObject.IsDestroyed)
@@ -130,7 +130,7 @@ public sealed class Util : Component
                 MoveObject.LocalPosition = new Vector3(p.X, p.Y, startPosition.Z);
             }
             yield return null;
-            t = mTime > 0 ? (World.Clock.RealTimeSinceStartup - startTime) / mTime : 1f;
+            t = mTime > 0 ? (float)(World.Clock.RealTimeSinceStartup - startTime) / mTime : 1f;
         }
         if (!MoveObject.IsDestroyed)
         {
@@ -151,7 +151,7 @@ public sealed class Util : Component
                 MoveObject.LocalScale = new Vector3(startScale - t * (startScale - endScale), 0);
             }
             yield return null;
-            t = mTime > 0 ? (World.Clock.RealTimeSinceStartup - startTime) / mTime : 1f;
+            t = mTime > 0 ? (float)(World.Clock.RealTimeSinceStartup - startTime) / mTime : 1f;
         }
         if (!MoveObject.IsDestroyed)
         {
@@ -169,7 +169,7 @@ public sealed class Util : Component
     // ---- fitting and wobbles -------------------------------------------------------------------
 
     /// <summary>sin((real time - start) / cycle x degrees / 180 x pi) x height.</summary>
-    public static double GetSin(float fHeightDegree, float fStartTime, float fHeightRandSeed, float CycleTime)
+    public static double GetSin(float fHeightDegree, double fStartTime, float fHeightRandSeed, float CycleTime)
     {
         var now = World.Current.Clock.RealTimeSinceStartup;
         var angle = (now - fStartTime) / CycleTime * fHeightDegree / 180f;
@@ -264,7 +264,7 @@ public sealed class Util : Component
     public static double GetTimePercent(DateTime startTime, double endTime) =>
         (World.Current.Clock.UtcNow - startTime).TotalSeconds / endTime;
 
-    public static double GetTimePercent(float startTime, double endTime) =>
+    public static double GetTimePercent(double startTime, double endTime) =>
         (World.Current.Clock.RealTimeSinceStartup - startTime) / endTime;
 
     public static float getAccelRate(float Gap, float Time) => MathF.Pow(Gap, 1f / (Time * 60f));

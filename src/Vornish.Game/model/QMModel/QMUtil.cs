@@ -19,6 +19,13 @@ public static partial class QMUtil
         return f <= 1f ? f : 2f - f;
     }
 
+    /// <summary>The same wave of a time in double precision (a clock's time after days keeps its fraction).</summary>
+    public static float RepeatValueCurrentTimeBase(double nTimer)
+    {
+        var f = (float)(2 * (nTimer - Math.Truncate(nTimer)));
+        return f <= 1f ? f : 2f - f;
+    }
+
     /// <summary>
     /// A colour from six or eight hexadecimal digits (red, green, blue, then alpha when eight);
     /// "0x" and "#" are ignored. Anything shorter or not hexadecimal is a caller's error.

@@ -51,7 +51,7 @@ public sealed class ChallengeCell : Component
     public Widget? mLabelWidget;
     public ChallengePackageState mChallengePackageState = ChallengePackageState.Will;
     public PackageStoreData mPackageData;
-    public float StartTime;
+    public double StartTime;
     private readonly StringBuilder sb = new();
 
     protected override void Awake() => StartTime = World.Clock.RealTimeSinceStartup;

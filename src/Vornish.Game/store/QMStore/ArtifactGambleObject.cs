@@ -19,7 +19,7 @@ public sealed class ArtifactGambleObject : Component
     public ParticleSystem OpenEffect = null!;
     public DataManager DM = null!;
     public ArtifactGamblePackagePopup AGPP = null!;
-    public float OpenTime;
+    public double OpenTime;
     public bool OpenFlag;
     public bool OpenCompleteFlag;
     public bool OpenCelomonyEndFlag;

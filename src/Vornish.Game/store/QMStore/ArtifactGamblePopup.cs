@@ -34,7 +34,7 @@ public sealed partial class ArtifactGamblePopup : PopupBase, IGambleResultPopup
     public UniversalObject? mNowGambleUO;
     public DataManager DM = null!;
     public bool OpenCelomonyEndFlag;
-    public float OpenTime;
+    public double OpenTime;
     public bool OpenFlag;
 
     /// <summary>Unique index of the weapon shown; -1 when the gamble gave none.</summary>
@@ -125,7 +125,7 @@ public sealed partial class ArtifactGamblePopup : PopupBase, IGambleResultPopup
     }
 
     /// <summary>A box begins to open: its burst restarts and the gamble's sound plays. The real time it began.</summary>
-    internal static float BeginOpening(ParticleSystem effect)
+    internal static double BeginOpening(ParticleSystem effect)
     {
         effect.Object.SetActive(true);
         effect.Stop();

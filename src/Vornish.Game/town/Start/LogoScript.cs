@@ -63,7 +63,10 @@ public partial class LogoScript : Component
 
     public IEnumerator LogoPlay()
     {
-        yield return new WaitSeconds(0.5f);
+        // each step at its time from the logo's start: waits one after another would each end on
+        // the first frame past their own end, and the logo would run over by half a frame a wait
+        var start = World.Clock.Time;
+        yield return Until(start + 0.5f);
         if (LogoAlpha is not null)
         {
             LogoAlpha.Duration = 0.2f;
@@ -74,17 +77,19 @@ public partial class LogoScript : Component
             LogoScale.Duration = 0.2f;
             LogoScale.PlayForward();
         }
-        yield return new WaitSeconds(1.5f);
+        yield return Until(start + 2.0f);
         if (LogoAlpha is not null)
         {
             LogoAlpha.Duration = 0.1f;
             LogoAlpha.PlayReverse();
         }
-        yield return new WaitSeconds(0.1f);
+        yield return Until(start + 2.1f);
         LoadingSprite?.SetActive(true);
-        yield return new WaitSeconds(0.1f);
+        yield return Until(start + 2.2f);
         StartRoutine(LoadGameScene());
     }
+
+    private WaitUntil Until(double time) => new(() => World.Clock.Time >= time);
 
     /// <summary>Loads "Scene" in place of "Logo"; this routine ends with the scene it runs in.</summary>
     public IEnumerator LoadGameScene()
