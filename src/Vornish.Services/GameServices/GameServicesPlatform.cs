@@ -99,15 +99,26 @@ public sealed partial class GameServicesPlatform
     public void Authenticate(Action<bool, string> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
+        if (Settings.SignInDelay <= 0 && IsActive && Settings.SignInSucceeds && _config is { RequestServerAuthCode: true }
+            && Settings.ServerUrl is { Length: > 0 })
+        {
+            // nothing to wait for but the code: its request goes out at once rather than on the frame
+            // loop's next turn, and the answer comes with it (a frame or two sooner at the start-up)
+            TakePlayerName();
+            FetchAuthCode(code =>
+            {
+                LocalUser.IsAuthenticated = true;
+                _authCode = code;
+                callback(true, "Authenticated");
+            });
+            return;
+        }
         var due = _world.Clock.RealTimeSinceStartup + Math.Max(0f, Settings.SignInDelay);
         Pump.After(due, () =>
         {
             var ok = IsActive && Settings.SignInSucceeds;
             LocalUser.IsAuthenticated = ok;
-            if (Settings.PlayerName is { Length: > 0 } name)
-            {
-                LocalUser.Name = name;
-            }
+            TakePlayerName();
             if (ok && _config is { RequestServerAuthCode: true })
             {
                 // as on the phone, the sign-in's answer comes with a server authorisation code
@@ -120,6 +131,14 @@ public sealed partial class GameServicesPlatform
             }
             callback(ok, ok ? "Authenticated" : "Sign-in failed");
         });
+    }
+
+    private void TakePlayerName()
+    {
+        if (Settings.PlayerName is { Length: > 0 } name)
+        {
+            LocalUser.Name = name;
+        }
     }
 
     /// <summary>The current one-time code for the game's server; "" while signed out or not asked for.</summary>

@@ -165,7 +165,16 @@ public sealed class GameServicesTests : IDisposable
     {
         Services.Settings.ServerUrl = "http://gs.test/prod/";
         _http.Reply = "{\"result\":0,\"code\":\"4/0123456789abcdef0123456789abcdef0123456789abcdef\"}";
-        Assert.True(SignIn());
+        Services.Initialize(new GameServicesConfig(true, false, true));
+        Services.Activate();
+        bool? signedIn = null;
+        Services.Authenticate((ok, _) => signedIn = ok);
+        // with no delay the code is asked for at once: signed in with the answer, on the next frame
+        Assert.Null(signedIn);
+        Assert.False(Services.LocalUser.IsAuthenticated);
+        Step();
+        Assert.True(signedIn);
+        Assert.True(Services.LocalUser.IsAuthenticated);
         Assert.Equal("4/0123456789abcdef0123456789abcdef0123456789abcdef", Services.GetServerAuthCode());
         var (url, body) = Assert.Single(_http.Calls);
         Assert.Equal("http://gs.test/prod/games/authcode", url);
