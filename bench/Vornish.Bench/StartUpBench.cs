@@ -45,6 +45,21 @@ namespace Vornish.Bench;
 /// later, the code warm-up compiling the collections first. A composite image needs a
 /// self-contained build (the framework in the image); `dotnet run` runs on the shared framework.
 /// Before the earlier start-up work the title's first frame alone took about 195 ms.
+/// <para>
+/// Then the frames between the design's steps: the game services' sign-in, with nothing to wait
+/// for, asks the server for its code at once instead of on the frame loop's next turn (its answer
+/// came three frames after the second's wait, it comes one or two after it), and the logo takes its
+/// four steps at their times from its start instead of each wait beginning where the one before
+/// ran over. Three runs of each build alternated, at load 1.5 - 3:
+/// <code>
+///                                          before             after
+/// the touch button at frame                203 - 204          200
+/// process start to the touch button        3.53 - 3.54 s      3.48 - 3.52 s
+/// the logo's frames                        134                133
+/// </code>
+/// A test steps the logo on frames of 12 and 21 ms: the next scene loads 2.23 s after the logo's
+/// start, where the waits one after another took it to 2.28 s (137 frames against 134).
+/// </para>
 /// </remarks>
 public static class StartUpBench
 {
