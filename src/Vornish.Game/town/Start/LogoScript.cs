@@ -66,7 +66,7 @@ public partial class LogoScript : Component
         // each step at its time from the logo's start: waits one after another would each end on
         // the first frame past their own end, and the logo would run over by half a frame a wait
         var start = World.Clock.Time;
-        yield return Until(start + 0.5f);
+        yield return Until(start + 0.5);
         if (LogoAlpha is not null)
         {
             LogoAlpha.Duration = 0.2f;
@@ -77,15 +77,15 @@ public partial class LogoScript : Component
             LogoScale.Duration = 0.2f;
             LogoScale.PlayForward();
         }
-        yield return Until(start + 2.0f);
+        yield return Until(start + 2.0);
         if (LogoAlpha is not null)
         {
             LogoAlpha.Duration = 0.1f;
             LogoAlpha.PlayReverse();
         }
-        yield return Until(start + 2.1f);
+        yield return Until(start + 2.1);
         LoadingSprite?.SetActive(true);
-        yield return Until(start + 2.2f);
+        yield return Until(start + 2.2);
         StartRoutine(LoadGameScene());
     }
 
