@@ -64,7 +64,9 @@ public sealed class QMAuthTests : IDisposable
         _reply = "{\"result\":0,\"token\":\"T2\"}";
         RunSeconds(1790);
         Assert.Equal(1, Exchanges);
-        RunSeconds(70);
+        // the minute's check that first finds the token half an hour old may come up to a minute after
+        // that, and its new code a few frames later
+        RunSeconds(75);
         Assert.Equal(2, Exchanges);
         Assert.Equal("T2", QMAuth.Token);
         Assert.NotEqual(call.Query("auth"), _n.Http.To("/profiles/auth")[1].Query("auth"));
