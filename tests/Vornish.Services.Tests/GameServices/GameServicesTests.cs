@@ -169,10 +169,11 @@ public sealed class GameServicesTests : IDisposable
         Services.Activate();
         bool? signedIn = null;
         Services.Authenticate((ok, _) => signedIn = ok);
-        // with no delay the code is asked for at once: signed in with the answer, on the next frame
+        // with no delay the code is asked for at once, before any frame; signed in with the answer
+        Assert.Equal(1, Services.AuthCodesRequested);
         Assert.Null(signedIn);
         Assert.False(Services.LocalUser.IsAuthenticated);
-        Step();
+        Until(() => signedIn is not null);
         Assert.True(signedIn);
         Assert.True(Services.LocalUser.IsAuthenticated);
         Assert.Equal("4/0123456789abcdef0123456789abcdef0123456789abcdef", Services.GetServerAuthCode());
