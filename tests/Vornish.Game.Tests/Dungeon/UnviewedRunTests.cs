@@ -19,6 +19,10 @@ public sealed class UnviewedRunTests
         rig.Seconds(60);
         Assert.True(second.sDungeonLevel > 1, $"floor {second.sDungeonLevel}");
         Assert.True(second.mPlayTime > 59);
+        // a week into a dungeon its play time still counts each frame's share
+        second.mPlayTime = 7 * 86_400;
+        rig.Seconds(1);
+        Assert.InRange(second.mPlayTime - 7 * 86_400, 0.9, 1.1);
         // the block still shows the first dungeon's monster
         Assert.Equal(hp, rig.Block.HpLabel.Text);
         Assert.Equal("1", rig.Block.StageLabel!.Text);

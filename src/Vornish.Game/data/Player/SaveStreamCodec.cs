@@ -200,6 +200,19 @@ public abstract class SaveStreamCodec<TDirection>
         }
     }
 
+    /// <summary>A double cut to a whole number (toward zero, within 32 bits); read back as that number.</summary>
+    public void Reduced(ref double value)
+    {
+        if (TDirection.Reading)
+        {
+            value = ReadInt();
+        }
+        else
+        {
+            PutInt((int)Math.Clamp(value, int.MinValue, int.MaxValue));
+        }
+    }
+
     /// <summary>
     /// An int64 kept in 32 bits; read back sign-extended. A value past 32 bits is written as the
     /// nearest 32-bit one: cutting it to its low bits would store a wrapped, even negative, value.

@@ -19,7 +19,9 @@ public class DungeonData
     public int mPartyExp;
     public int mPartyMaxExp;
     public bool mUnlockFlag;
-    public float mPlayTime;
+    // seconds played in it, summed a frame at a time over every session: a float stops counting
+    // after some days of play, so the sum is kept in double precision (saved in whole seconds)
+    public double mPlayTime;
 }
 
 /// <summary>The monster a dungeon is fighting now.</summary>
