@@ -95,7 +95,7 @@ public static class GalleryScene
             slider.OnChange.Add(v => value.Text = ((int)MathF.Round(v * 100)).ToString(CultureInfo.InvariantCulture) + "%");
             slider.Value = 0.6f;
 
-            p.Sprite("panel", "ListFrame").Atlas(GalleryAtlas.Name).Sliced().At(0, -330).Size(660, 460).Depth(1);
+            var frame = p.Sprite("panel", "ListFrame").Atlas(GalleryAtlas.Name).Sliced().At(0, -330).Size(660, 460).Depth(1).HitBox();
             p.ScrollView("List", 620, 420).At(0, -330).Depth(1).Ref(out ScrollView rows).With(list =>
                 list.Grid("Grid").At(0, 180).Cell(620, 64).Columns(1).With(g =>
                 {
@@ -109,6 +109,10 @@ public static class GalleryScene
                                 .FontSize(26).Overflow(TextOverflow.ResizeFreely).Depth(6));
                     }
                 }));
+
+            // the frame under the rows takes the finger and the wheel between them too: the list
+            // scrolls from anywhere on it
+            frame.Object.AddComponent(new ScrollDrag { ScrollView = rows });
 
             root.AddComponent(new StateReport(counter, value, rows));
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vornish.Engine.Demo;
 using Vornish.Engine.Tests.Ui;
 
@@ -28,9 +29,25 @@ public class GalleryTests
         Assert.False(t.World.Find("ToggleA")!.GetComponent<Toggle>()!.Value);
 
         var list = t.World.Find("List")!;
-        t.Drag(new System.Numerics.Vector2(0, -400), new System.Numerics.Vector2(0, -200), 10);
+        t.Drag(new Vector2(0, -400), new Vector2(0, -200), 10);
         t.Step(120);
         Assert.True(list.LocalPosition.Y > -330 + 150);
+
+        // the wheel between two rows near the list's middle scrolls it back too: the frame under the
+        // rows passes it on
+        Vector2 At(int row)
+        {
+            var p = t.World.Find("Row" + row.ToString("00", System.Globalization.CultureInfo.InvariantCulture))!.Position;
+            return new Vector2(p.X, p.Y) / InputState.WorldUnitsPerPixel;
+        }
+        var middle = Enumerable.Range(1, 49).MinBy(r => Math.Abs((At(r).Y + At(r + 1).Y) / 2 + 330));
+        var gap = (At(middle) + At(middle + 1)) / 2;
+        Assert.Equal(t.World.Find("ListFrame"), t.World.Pointer.TopHit(gap)?.Object);
+        var before = list.LocalPosition.Y;
+        t.World.Input.FeedPointerMove(gap);
+        t.World.Input.FeedWheel(1);
+        t.Step(120);
+        Assert.True(list.LocalPosition.Y < before - 40, $"the wheel left the list at {list.LocalPosition.Y} (was {before})");
 
         var sink = t.Render();
         // background; the gallery's pictures, its text; the list's rows, their text (the burst is over)
