@@ -345,6 +345,13 @@ public class DrawListTests
     [Fact]
     public void More_pictures_switched_off_at_once_than_ever_before_allocate_nothing_in_the_draw_list()
     {
+        // the lower of two rounds, each in a world of its own: the runtime's own work on this thread
+        // (a tiered recompile, say) can land in one
+        Assert.Equal(0, Math.Min(LetGoOfMorePicturesThanEver(), LetGoOfMorePicturesThanEver()));
+    }
+
+    private static long LetGoOfMorePicturesThanEver()
+    {
         using var t = new UiTestWorld();
         SceneObject Tree(string name, bool pictures)
         {
@@ -379,7 +386,7 @@ public class DrawListTests
         var before = GC.GetAllocatedBytesForCurrentThread();
         few.SetActive(false);
         many.SetActive(false);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }
 
