@@ -102,9 +102,26 @@ public sealed partial class GameServicesPlatform
         if (Settings.SignInDelay <= 0 && IsActive && Settings.SignInSucceeds && _config is { RequestServerAuthCode: true }
             && Settings.ServerUrl is { Length: > 0 })
         {
-            // nothing to wait for but the code: its request goes out at once rather than on the frame
-            // loop's next turn, and the answer comes with it (a frame or two sooner at the start-up)
-            TakePlayerName();
+            // nothing to wait for but the server's code: its request goes out at once rather than on
+            // the frame loop's next turn, and the answer comes with it from the frame loop (a frame
+            // or two sooner at the start-up)
+            SignIn(callback);
+            return;
+        }
+        Pump.After(_world.Clock.RealTimeSinceStartup + Math.Max(0f, Settings.SignInDelay), () => SignIn(callback));
+    }
+
+    // the sign-in's answer; the player counts as signed in from it on
+    private void SignIn(Action<bool, string> callback)
+    {
+        var ok = IsActive && Settings.SignInSucceeds;
+        if (Settings.PlayerName is { Length: > 0 } name)
+        {
+            LocalUser.Name = name;
+        }
+        if (ok && _config is { RequestServerAuthCode: true })
+        {
+            // as on the phone, the sign-in's answer comes with a server authorisation code
             FetchAuthCode(code =>
             {
                 LocalUser.IsAuthenticated = true;
@@ -113,32 +130,8 @@ public sealed partial class GameServicesPlatform
             });
             return;
         }
-        var due = _world.Clock.RealTimeSinceStartup + Math.Max(0f, Settings.SignInDelay);
-        Pump.After(due, () =>
-        {
-            var ok = IsActive && Settings.SignInSucceeds;
-            LocalUser.IsAuthenticated = ok;
-            TakePlayerName();
-            if (ok && _config is { RequestServerAuthCode: true })
-            {
-                // as on the phone, the sign-in's answer comes with a server authorisation code
-                FetchAuthCode(code =>
-                {
-                    _authCode = code;
-                    callback(true, "Authenticated");
-                });
-                return;
-            }
-            callback(ok, ok ? "Authenticated" : "Sign-in failed");
-        });
-    }
-
-    private void TakePlayerName()
-    {
-        if (Settings.PlayerName is { Length: > 0 } name)
-        {
-            LocalUser.Name = name;
-        }
+        LocalUser.IsAuthenticated = ok;
+        callback(ok, ok ? "Authenticated" : "Sign-in failed");
     }
 
     /// <summary>The current one-time code for the game's server; "" while signed out or not asked for.</summary>

@@ -13,13 +13,7 @@ public static partial class QMUtil
     public static long GetTickCount() => World.Current.Clock.Milliseconds;
 
     /// <summary>A triangle wave of period 1: up from 0 to 1 over the first half, back over the second.</summary>
-    public static float RepeatValueCurrentTimeBase(float nTimer)
-    {
-        var f = 2f * (nTimer - MathF.Truncate(nTimer));
-        return f <= 1f ? f : 2f - f;
-    }
-
-    /// <summary>The same wave of a time in double precision (a clock's time after days keeps its fraction).</summary>
+    /// <remarks>Taken in double precision: a clock's time after days of play keeps its fraction.</remarks>
     public static float RepeatValueCurrentTimeBase(double nTimer)
     {
         var f = (float)(2 * (nTimer - Math.Truncate(nTimer)));
