@@ -141,6 +141,16 @@ namespace Vornish.Bench;
 /// components changed nothing measurable, and was not kept). 20 us would take touching fewer than a
 /// hundred cold lines in all; the panel cannot come back with that few.
 /// </para>
+/// <para>
+/// Then the draw items' return: the panel's 246 items sit between the same two items of the draw
+/// order (always, on this screen: they came back in one run, with 2 - 6 items of the order after
+/// them), so when they are all the returning root's and their keys stand they go back as one block
+/// (a binary search for their place, one copy) instead of being copied out and merged one by one.
+/// The return timed on its own (medians of 299 openings, four runs of each build alternated, the
+/// machine at load 11): 39 - 53 us before, 26 - 32 us after, lower in 4 of 4 pairs; the whole of
+/// setting the panel's subtree back, draw items, frame calls and the return's calls, 67 - 89 us to
+/// 51 - 64 us. The opening as a whole moved within the load's noise there.
+/// </para>
 /// </remarks>
 public static class MainScreenUiCosts
 {

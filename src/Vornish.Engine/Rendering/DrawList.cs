@@ -517,6 +517,12 @@ public sealed class DrawList
             return;
         }
         var stale = ParkedKeysStale;
+        if (group is not null && !stale && _parkedRemoved == 0 && _parkedRoots.Count == 1 && _parkedRoots[0] == group && ReturnBlock())
+        {
+            group.DrawParkGeneration++;
+            _parkedRoots.Clear();
+            return;
+        }
         // the parked items that come back: kept in order into the moved arrays, the rest stay
         var capacity = _count + _parkedSlots.Count;
         if (capacity > _slots.Length)
@@ -608,6 +614,55 @@ public sealed class DrawList
             _count++;
         }
         _shownDirty = true;
+    }
+
+    /// <summary>
+    /// The common return: every parked item is the root's, with its key of when it left, and they
+    /// all fall between the same two items of the sorted run (a panel of its own, say): they go
+    /// back in as one block, with no look at each. False when the run has items among them.
+    /// </summary>
+    private bool ReturnBlock()
+    {
+        var keys = CollectionsMarshal.AsSpan(_parkedKeys);
+        var n = keys.Length;
+        // the first item of the run above the block's first
+        int at = 0, hi = _sortedCount;
+        while (at < hi)
+        {
+            var mid = (at + hi) >>> 1;
+            if (s_comparer.Compare(_keys[mid], keys[0]) < 0)
+            {
+                at = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        if (at < _sortedCount && s_comparer.Compare(_keys[at], keys[n - 1]) < 0)
+        {
+            return false;
+        }
+        if (_count + n > _slots.Length)
+        {
+            Grow(Math.Max(_count + n, _slots.Length * 2));
+        }
+        // the run above the block and the tail registered since the last sort make room
+        Array.Copy(_slots, at, _slots, at + n, _count - at);
+        Array.Copy(_keys, at, _keys, at + n, _count - at);
+        var parked = CollectionsMarshal.AsSpan(_parkedSlots);
+        var slots = _slots.AsSpan(at, n);
+        for (var i = 0; i < n; i++)
+        {
+            slots[i] = parked[i].Entry;
+        }
+        keys.CopyTo(_keys.AsSpan(at, n));
+        _parkedSlots.Clear();
+        _parkedKeys.Clear();
+        _sortedCount += n;
+        _count += n;
+        _shownDirty = true;
+        return true;
     }
 
     /// <summary>

@@ -343,6 +343,73 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_panel_set_aside_comes_back_in_its_place_whatever_came_went_or_moved_round_it()
+    {
+        using var t = new UiTestWorld();
+        var random = new Random(11);
+        // the middle panel's pictures sit between the others' in the order, as one block; those of a
+        // group in the first panel lie among that panel's own
+        var panels = Enumerable.Range(0, 3).Select(i => t.Ui.Panel("P" + i).Depth(i).Object).ToList();
+        panels.Add(UiBuilder.Under(panels[0]).Object("Group"));
+        var widgets = new List<Widget>();
+        var destroyed = new HashSet<Widget>();
+        void Add(int p) => widgets.Add(UiBuilder.Under(panels[p]).Sprite("white", "W" + widgets.Count).Atlas(GalleryAtlas.Name).Depth(random.Next(4)));
+        Widget Any(int p) => widgets.Where(w => !destroyed.Contains(w) && w.Object.Parent == panels[p]).ElementAt(0);
+        for (var i = 0; i < 120; i++)
+        {
+            Add(i % 4);
+        }
+        t.Step();
+        for (var round = 0; round < 60; round++)
+        {
+            var aside = panels[round % 3 == 0 ? 3 : 1];
+            aside.SetAside(true);
+            if (round % 2 == 0)
+            {
+                t.Step();
+            }
+            // meanwhile, now and then: pictures come to the other panels and leave them, or one's depth
+            // changes (the next draw then takes every key again, which would hide a misplaced return)
+            if (round % 4 == 1)
+            {
+                Add(2 * random.Next(2));
+                var gone = Any(2 * random.Next(2));
+                t.World.Destroy(gone.Object);
+                destroyed.Add(gone);
+            }
+            else if (round % 4 == 2)
+            {
+                Any(0).Depth = random.Next(4);
+            }
+            switch (round % 5)
+            {
+                case 1:
+                    // one of its own leaves, or a new one comes, while it is aside
+                    var own = Any(panels.IndexOf(aside));
+                    t.World.Destroy(own.Object);
+                    destroyed.Add(own);
+                    break;
+                case 3:
+                    Add(panels.IndexOf(aside));
+                    break;
+            }
+            if (round % 3 == 0)
+            {
+                t.Step();
+            }
+            aside.SetAside(false);
+            var drawn = t.World.DrawList.Sorted().Cast<Widget>().ToList();
+            var expected = widgets.Where(w => !destroyed.Contains(w) && w.Object.ActiveInHierarchy && w.Enabled).ToHashSet();
+            Assert.True(expected.SetEquals(drawn), $"round {round}: {drawn.Count} drawn, {expected.Count} showing");
+            for (var i = 1; i < drawn.Count; i++)
+            {
+                Assert.True(Key(drawn[i - 1]).CompareTo(Key(drawn[i])) < 0, $"round {round}: in order at {i}");
+            }
+            t.Step();
+        }
+    }
+
+    [Fact]
     public void More_pictures_switched_off_at_once_than_ever_before_allocate_nothing_in_the_draw_list()
     {
         // the lower of two rounds, each in a world of its own: the runtime's own work on this thread
