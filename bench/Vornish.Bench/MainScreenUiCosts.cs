@@ -189,6 +189,9 @@ public static class MainScreenUiCosts
             ("back key: the exit dialog closes", world.Input.FeedBackKey),
         };
         var extra = cases.Select(_ => new List<long>()).ToArray();
+        // the two frames after the event's, over a still frame of the state it leaves: a panel that
+        // opens is drawn for the first time on the frame after (its fade starts from nothing)
+        var after = cases.Select(_ => new List<long>()).ToArray();
         var bytes = cases.Select(_ => new List<long>()).ToArray();
         var still = new List<long>();
         for (var round = 0; round < rounds; round++)
@@ -209,17 +212,20 @@ public static class MainScreenUiCosts
                 {
                     ticks?.End();
                 }
-                for (var i = 0; i < Settle; i++)
+                Frame();
+                Frame();
+                var tAfter = ThreadClock.Nanoseconds() - t1;
+                for (var i = 2; i < Settle; i++)
                 {
                     Frame();
                 }
                 var t2 = ThreadClock.Nanoseconds();
                 Frame();
                 var t3 = ThreadClock.Nanoseconds();
-                _ = t2;
                 if (round > 0)
                 {
                     extra[c].Add(t1 - t0 - (t3 - t2));
+                    after[c].Add(tAfter - 2 * (t3 - t2));
                     bytes[c].Add(b1 - b0);
                     still.Add(t3 - t2);
                 }
@@ -234,8 +240,10 @@ public static class MainScreenUiCosts
         for (var c = 0; c < cases.Length; c++)
         {
             extra[c].Sort();
+            after[c].Sort();
             bytes[c].Sort();
-            Console.WriteLine($"  {cases[c].Name,-36} +{extra[c][extra[c].Count / 2] / 1000.0,7:0.0} us   {bytes[c][bytes[c].Count / 2],7:N0} B (most {bytes[c][^1]:N0} B)");
+            Console.WriteLine($"  {cases[c].Name,-36} +{extra[c][extra[c].Count / 2] / 1000.0,7:0.0} us   {bytes[c][bytes[c].Count / 2],7:N0} B (most {bytes[c][^1]:N0} B)"
+                + $"   the two frames after +{after[c][after[c].Count / 2] / 1000.0,6:0.0} us");
         }
         if (ticks is not null)
         {
