@@ -157,6 +157,16 @@ public static class MainScreenProbe
         var quietSizes = new SortedDictionary<long, int>();
         var kills = dm.vAchievementList[AchievementType.MonsterKill];
         var climbed = 0;
+        // a full collection in the background runs over many frames, started by any thread's
+        // allocations; the bytes the thread is charged while one runs (a few KB, once in a run or
+        // not at all, at any point of whatever frame is running, never without background
+        // collections) are the runtime's and are listed apart
+        var fullCollections = GC.CollectionCount(2);
+        var (backgroundDone, blockingDone) = (GC.GetGCMemoryInfo(GCKind.Background).Index, GC.GetGCMemoryInfo(GCKind.FullBlocking).Index);
+        var collecting = false;
+        var duringCollection = new List<(int Frame, Events Events, long Bytes)>();
+        // the thread clock's first reading binds its native call, which allocates
+        ThreadClock.Nanoseconds();
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
@@ -167,12 +177,23 @@ public static class MainScreenProbe
             {
                 states[r] = (runs[r].mDungeonState, runs[r].DeadProcessingFlag);
             }
+            var inCollection = collecting || GC.CollectionCount(2) != fullCollections;
             var from = DateTime.UtcNow;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var t0 = ThreadClock.Nanoseconds();
             MainScreen.Step(world);
             var ns = ThreadClock.Nanoseconds() - t0;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(2) != fullCollections)
+            {
+                fullCollections = GC.CollectionCount(2);
+                collecting = inCollection = true;
+            }
+            if (collecting && (GC.GetGCMemoryInfo(GCKind.Background).Index, GC.GetGCMemoryInfo(GCKind.FullBlocking).Index) is var done && done != (backgroundDone, blockingDone))
+            {
+                (backgroundDone, blockingDone) = done;
+                collecting = false;
+            }
             var events = gm.m_fDataSaveTime != saved ? Events.Save : Events.None;
             for (var r = 0; r < runs.Length; r++)
             {
@@ -216,6 +237,11 @@ public static class MainScreenProbe
             {
                 ticks.Window((events & Events.BossKill) != 0 ? "a boss kill" : (events & Events.ScorePost) != 0 ? "a score post" : "the others", from, DateTime.UtcNow);
             }
+            if (inCollection && bytes > 0 && (events & Events.Save) == 0)
+            {
+                duringCollection.Add((i, events, bytes));
+                bytes = 0;
+            }
             var (n, b) = byEvents.GetValueOrDefault(events);
             byEvents[events] = (n + 1, b + bytes);
             var kind = (events & Events.Save) != 0 ? Events.Save : (events & KillFrame) != 0 ? KillFrame : events == Events.None ? Events.None : Events.Record;
@@ -238,7 +264,7 @@ public static class MainScreenProbe
             }
         }
         watch.Stop();
-        var total = byEvents.Values.Sum(v => v.Bytes);
+        var total = byEvents.Values.Sum(v => v.Bytes) + duringCollection.Sum(f => f.Bytes);
         Console.WriteLine($"{frames} frames ({frames / 60f:0} s of play): {total / (double)frames:0.0} B a frame, {watch.Elapsed.TotalMicroseconds / frames:0.0} us a frame with the probe's own work");
         Console.WriteLine($"  floors climbed by the five parties: {climbed} ({climbed / (frames / 60f):0.00} a second)");
         foreach (var (events, (n, b)) in byEvents.OrderBy(kv => kv.Key))
@@ -277,6 +303,8 @@ public static class MainScreenProbe
             }
         }
         Console.WriteLine("  frames without an event that allocated: " + (quietSizes.Count == 0 ? "none" : string.Join(", ", quietSizes.Select(kv => $"{kv.Key} B x{kv.Value}"))));
+        Console.WriteLine("  frames but the save's that allocated while a full collection ran in the background (not counted above): "
+            + (duringCollection.Count == 0 ? "none" : string.Join(", ", duringCollection.Select(f => $"frame {f.Frame} ({(f.Events == Events.None ? "no event" : f.Events.ToString())}) {f.Bytes:N0} B"))));
         world.ShutDown();
         return 0;
     }
