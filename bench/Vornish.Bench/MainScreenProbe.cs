@@ -11,7 +11,8 @@ namespace Vornish.Bench;
 /// what each kind of frame costs. Each frame is put down to the events in it (the periodic save,
 /// a boss's weapon drop, the leaderboard report of every tenth kill, a floor record sent to the
 /// server, and the kill frames: a monster's last hit, its rewards, the next one's spawn); what
-/// the frames without an event allocate is listed apart, and should be nothing. Frame times are
+/// the frames without an event allocate is listed apart, and should be nothing, and so are the
+/// frames that allocated while a full collection ran in the background (the runtime's). Frame times are
 /// the main thread's CPU time (the machine is shared), as median, 99th percentile and maximum.
 /// "--types" also samples the types the frames of a boss kill, of a score post and the others allocate.
 /// </summary>
@@ -114,6 +115,39 @@ namespace Vornish.Bench;
 /// frame's 99th percentile within 100 us; what is left of a boss kill is its two toasts, the
 /// drop's roll and the rewards, each a few microseconds, none of them alone the tail.
 /// </para>
+/// <para>
+/// The round after, the last bytes of the frames but the save's, each frame's put down to its
+/// calls as before. Every hundredth floor's first clear raises the party's record (this player has
+/// no user id, as one whose game never reached the server): the table that gathered it was handed
+/// to a request that never went out and a new one made and grown at once, 192 B at each dungeon's
+/// first record of a climb; the table now stays when nothing is sent, sized for every type it can
+/// list. The first record check of all made the access id (format, bytes, hash, hexadecimal, 1,864 B),
+/// and that frame was the run's longest (1.4 to 1.7 ms, the hash's first use): the sign-in's
+/// answer makes it now, at the start-up. The 32 B of a frame without an event were the probe's own
+/// (its first reading of the thread clock binds the native call: read once before the count now).
+/// The one frame of a run (or none) that allocated a few KB, at a frame and a call that changed
+/// from run to run (a kill's stones, the tweens, a toast), is charged while a full collection runs
+/// in the background: never with DOTNET_gcConcurrent=0, its size between 152 and 8,120 B, the
+/// game's calls in it the same as in the frames round it; the probe lists such frames apart. No
+/// monster, picture or atlas met on a new floor allocated on these frames. A test holds the records
+/// raised before a user id at 0 B and the access id made by the sign-in. "main-screen 60000", five
+/// runs of each build interleaved (the build before first), load 8 to 13 on 15 cores:
+/// <code>
+///                                          before                      after
+/// BossKill, Record, Kill (36 frames)       576 B                       0 B
+/// BossKill, Record, Kill, Spawn (5)        2,440 B                     0 B
+/// no event, the probe's clock              32 B x1                     none
+/// one frame, in a background collection   152 - 6,136 B, in its kind   2,648 - 7,784 B, listed apart
+///
+/// frames without an event            14.6 - 16.1 us,  57.7 - 79.6 us     14.4 - 15.9 us,  59.5 - 70.5 us
+/// kill frames (death, rewards, spawn) 26.1 - 33.0 us, 108.7 - 190.2 us   24.3 - 33.9 us, 110.6 - 172.5 us
+///   of them a boss's                 50.3 - 71.9 us, 148.2 - 252.9 us    47.5 - 79.6 us, 160.9 - 233.4 us
+/// every frame but the save's         17.3 - 18.0 us,  80.0 - 126.0 us    16.7 - 18.1 us,  78.8 - 120.2 us
+/// the longest frame                  1,438 - 1,670 us (the first record) 355 - 739 us
+/// </code>
+/// Every frame but the save's now allocates 0 B on this screen. The times moved within the
+/// machine's noise but for the longest frame; a kill frame's 99th percentile is still over 100 us.
+/// </para>
 /// </remarks>
 public static class MainScreenProbe
 {
@@ -157,6 +191,16 @@ public static class MainScreenProbe
         var quietSizes = new SortedDictionary<long, int>();
         var kills = dm.vAchievementList[AchievementType.MonsterKill];
         var climbed = 0;
+        // a full collection in the background runs over many frames, started by any thread's
+        // allocations; the bytes the thread is charged while one runs (a few KB, once in a run or
+        // not at all, at any point of whatever frame is running, never without background
+        // collections) are the runtime's and are listed apart
+        var fullCollections = GC.CollectionCount(2);
+        var (backgroundDone, blockingDone) = (GC.GetGCMemoryInfo(GCKind.Background).Index, GC.GetGCMemoryInfo(GCKind.FullBlocking).Index);
+        var collecting = false;
+        var duringCollection = new List<(int Frame, Events Events, long Bytes)>();
+        // the thread clock's first reading binds its native call, which allocates
+        ThreadClock.Nanoseconds();
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++)
         {
@@ -167,12 +211,23 @@ public static class MainScreenProbe
             {
                 states[r] = (runs[r].mDungeonState, runs[r].DeadProcessingFlag);
             }
+            var inCollection = collecting || GC.CollectionCount(2) != fullCollections;
             var from = DateTime.UtcNow;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var t0 = ThreadClock.Nanoseconds();
             MainScreen.Step(world);
             var ns = ThreadClock.Nanoseconds() - t0;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(2) != fullCollections)
+            {
+                fullCollections = GC.CollectionCount(2);
+                collecting = inCollection = true;
+            }
+            if (collecting && (GC.GetGCMemoryInfo(GCKind.Background).Index, GC.GetGCMemoryInfo(GCKind.FullBlocking).Index) is var done && done != (backgroundDone, blockingDone))
+            {
+                (backgroundDone, blockingDone) = done;
+                collecting = false;
+            }
             var events = gm.m_fDataSaveTime != saved ? Events.Save : Events.None;
             for (var r = 0; r < runs.Length; r++)
             {
@@ -216,6 +271,11 @@ public static class MainScreenProbe
             {
                 ticks.Window((events & Events.BossKill) != 0 ? "a boss kill" : (events & Events.ScorePost) != 0 ? "a score post" : "the others", from, DateTime.UtcNow);
             }
+            if (inCollection && bytes > 0 && (events & Events.Save) == 0)
+            {
+                duringCollection.Add((i, events, bytes));
+                bytes = 0;
+            }
             var (n, b) = byEvents.GetValueOrDefault(events);
             byEvents[events] = (n + 1, b + bytes);
             var kind = (events & Events.Save) != 0 ? Events.Save : (events & KillFrame) != 0 ? KillFrame : events == Events.None ? Events.None : Events.Record;
@@ -238,7 +298,7 @@ public static class MainScreenProbe
             }
         }
         watch.Stop();
-        var total = byEvents.Values.Sum(v => v.Bytes);
+        var total = byEvents.Values.Sum(v => v.Bytes) + duringCollection.Sum(f => f.Bytes);
         Console.WriteLine($"{frames} frames ({frames / 60f:0} s of play): {total / (double)frames:0.0} B a frame, {watch.Elapsed.TotalMicroseconds / frames:0.0} us a frame with the probe's own work");
         Console.WriteLine($"  floors climbed by the five parties: {climbed} ({climbed / (frames / 60f):0.00} a second)");
         foreach (var (events, (n, b)) in byEvents.OrderBy(kv => kv.Key))
@@ -277,6 +337,8 @@ public static class MainScreenProbe
             }
         }
         Console.WriteLine("  frames without an event that allocated: " + (quietSizes.Count == 0 ? "none" : string.Join(", ", quietSizes.Select(kv => $"{kv.Key} B x{kv.Value}"))));
+        Console.WriteLine("  frames but the save's that allocated while a full collection ran in the background (not counted above): "
+            + (duringCollection.Count == 0 ? "none" : string.Join(", ", duringCollection.Select(f => $"frame {f.Frame} ({(f.Events == Events.None ? "no event" : f.Events.ToString())}) {f.Bytes:N0} B"))));
         world.ShutDown();
         return 0;
     }

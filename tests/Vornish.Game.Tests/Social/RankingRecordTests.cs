@@ -136,6 +136,44 @@ public sealed class RankingRecordTests : IDisposable
     }
 
     [Fact]
+    public void Records_raised_before_the_player_has_a_user_id_allocate_nothing_and_the_first_sent_lists_only_its_own_floors()
+    {
+        SignIn();
+        // the access id is made at the sign-in's answer, not at the first boss record's check
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var accessId = IOutsideServices.Connection.AccessId;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(40, accessId.Length);
+
+        // no user id yet (the server never reached): every hundredth floor raises the record, and
+        // the table that gathered it stays for the next
+        Dm.UniqueID = "";
+        var floor = 1;
+        long Round()
+        {
+            var start = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 20; i++)
+            {
+                floor += 100;
+                Best(DungeonType.NormalDungeon1, floor);
+                Best(DungeonType.NormalDungeon3, floor);
+                Dm.newRecord(DungeonType.NormalDungeon1, floor);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - start;
+        }
+        Round();
+        Assert.Equal(0, Math.Min(Round(), Round()));
+        Assert.Equal((floor, floor), (Dm.vRankingList[DungeonType.NormalDungeon1].nFloor, Dm.vRankingList[DungeonType.NormalDungeon3].nFloor));
+        Sent(0);
+
+        // the id came: the next record goes out with what it raised, none of the raises before
+        Dm.UniqueID = "me-uuid";
+        Best(DungeonType.NormalDungeon2, 301);
+        Dm.newRecord(DungeonType.NormalDungeon2, 301);
+        Assert.Equal(["NormalDungeon2=301", $"TotalRanking={2 * floor + 301}"], Scores(Sent(1)[0]));
+    }
+
+    [Fact]
     public void Without_a_cloud_id_nothing_is_raised_and_without_a_user_id_it_is_raised_but_not_sent()
     {
         Best(DungeonType.NormalDungeon2, 600);

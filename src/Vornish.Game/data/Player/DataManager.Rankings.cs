@@ -41,19 +41,21 @@ public partial class DataManager
             return;
         }
         // offered at a boss's first clear of every hundredth floor, and often beating nothing: what
-        // it raises is gathered in a table kept for it, which a request that goes out takes with it
+        // it raises is gathered in a table kept for it (as large as the types it can list), which a
+        // request that goes out takes with it; raised and not sent (no user id yet), it stays
         var floors = _offeredFloors;
         floors.Clear();
         var changed = Social.RaiseNormalRecords(vDungeonDataList, floors);
         changed |= Social.RaiseRecord(dType, nFloor, vDungeonDataList, floors);
-        if (changed)
+        if (changed && SendRankingRecord(floors))
         {
-            _offeredFloors = [];
-            SendRankingRecord(floors);
+            _offeredFloors = OfferedFloorsTable();
         }
     }
 
-    private Dictionary<DungeonType, int> _offeredFloors = [];
+    private Dictionary<DungeonType, int> _offeredFloors = OfferedFloorsTable();
+
+    private static Dictionary<DungeonType, int> OfferedFloorsTable() => new((int)DungeonType.Max);
 
     /// <summary>
     /// The periodic submission: sends whatever improved and, in any case, every party snapshot and
@@ -94,18 +96,20 @@ public partial class DataManager
         return true;
     }
 
-    // Raised values stay raised when the player has no id yet: the server learns them with a later improvement.
-    private void SendRankingRecord(Dictionary<DungeonType, int> floors)
+    // Raised values stay raised when the player has no id yet: the server learns them with a later
+    // improvement. True when the request went out (it keeps the table).
+    private bool SendRankingRecord(Dictionary<DungeonType, int> floors)
     {
         if (string.IsNullOrEmpty(UniqueID) || string.IsNullOrEmpty(IOutsideServices.Connection.AccessId))
         {
-            return;
+            return false;
         }
         IOutsideServices.Connection.SubmitRanking(floors);
         if (GM is not null)
         {
             GM.mRankingInfoRefreshTime = 0;
         }
+        return true;
     }
 
     /// <summary>
