@@ -151,6 +151,16 @@ namespace Vornish.Bench;
 /// setting the panel's subtree back, draw items, frame calls and the return's calls, 67 - 89 us to
 /// 51 - 64 us. The opening as a whole moved within the load's noise there.
 /// </para>
+/// <para>
+/// Each event's line now also gives the two frames after its own, over two still frames of the
+/// state it leaves. The opening's frame does not draw the panel (its fade starts from nothing); the
+/// frame after it is the panel's first drawing since its closing, its 600 widgets and their objects
+/// read cold, with the fade's first scale steps: at load 7 - 10, +357 - +422 us for the two frames
+/// after the opening (the first of them +200 us, its drawing +145 - +160 us of that), against
+/// +177 - +181 us for the opening's own frame; the closing's two +180 - +230 us (its fade); the exit
+/// dialog's +10 - +14 us. No goal names these frames; they are here so that the opening's cost is
+/// not read off its own frame alone.
+/// </para>
 /// </remarks>
 public static class MainScreenUiCosts
 {
