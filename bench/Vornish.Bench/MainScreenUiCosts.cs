@@ -149,7 +149,12 @@ namespace Vornish.Bench;
 /// The return timed on its own (medians of 299 openings, four runs of each build alternated, the
 /// machine at load 11): 39 - 53 us before, 26 - 32 us after, lower in 4 of 4 pairs; the whole of
 /// setting the panel's subtree back, draw items, frame calls and the return's calls, 67 - 89 us to
-/// 51 - 64 us. The opening as a whole moved within the load's noise there.
+/// 51 - 64 us. The opening as a whole moved within the load's noise there. Setting the panel aside
+/// at its closing fade's end read every item's slot for a mark of removal, which none bears when
+/// the list counts none marked: it reads only the slots that leave now, and writes back only the
+/// items that move. That frame's draw items, timed on their own (150 closings, four runs of each
+/// build alternated, load 3 - 5): 52 - 79 us before, 38 - 43 us after; the frame's step 128 - 146 us
+/// to 97 - 118 us.
 /// </para>
 /// <para>
 /// Each event's line now also gives the two frames after its own, over two still frames of the

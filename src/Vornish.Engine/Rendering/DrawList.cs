@@ -231,26 +231,30 @@ public sealed class DrawList
     {
         var n = 0;
         var sorted = 0;
+        // with none marked the slots are not looked at, but for those that leave for the parked store
+        var marked = _removed > 0;
         for (var i = 0; i < _count; i++)
         {
             var entry = _slots[i];
-            var slot = entry.Slot;
-            if (slot.Removed)
+            if (marked && entry.Slot.Removed)
             {
-                Recycle(slot);
+                Recycle(entry.Slot);
                 continue;
             }
             // only an object under a group can be reached: the others' objects are not looked at
             if (parking is not null && entry.DrawId >= 0 && (_showFlags[entry.DrawId] & Grouped) != 0 && parking.AsideReaches(entry.Object))
             {
-                slot.ParkedBy = parking;
-                slot.ParkedGeneration = parking.DrawParkGeneration;
+                entry.Slot.ParkedBy = parking;
+                entry.Slot.ParkedGeneration = parking.DrawParkGeneration;
                 _parkedSlots.Add(new ParkedEntry(entry, parking));
                 _parkedKeys.Add(_keys[i]);
                 continue;
             }
-            _slots[n] = entry;
-            _keys[n] = _keys[i];
+            if (n != i)
+            {
+                _slots[n] = entry;
+                _keys[n] = _keys[i];
+            }
             n++;
             if (i < _sortedCount)
             {
