@@ -164,7 +164,12 @@ namespace Vornish.Bench;
 /// after the opening (the first of them +200 us, its drawing +145 - +160 us of that), against
 /// +177 - +181 us for the opening's own frame; the closing's two +180 - +230 us (its fade); the exit
 /// dialog's +10 - +14 us. No goal names these frames; they are here so that the opening's cost is
-/// not read off its own frame alone.
+/// not read off its own frame alone. Of the frame after the opening, the tweens' step was 32 - 37 us
+/// against 8 - 11 us on the frames after it: the panel's scale, set for the fade, told all 700
+/// objects below it that they had moved, though none had been placed since the last step told them
+/// (the opening's own frame draws nothing of the panel). A move now stops at an object still
+/// waiting to be placed, as all below it are then waiting too: 1.5 - 1.8 us there (three runs of
+/// each build alternated, load 3.5 - 5).
 /// </para>
 /// </remarks>
 public static class MainScreenUiCosts

@@ -98,7 +98,7 @@ public sealed class SceneObject
     /// <summary>True once the object's destruction has taken effect, or its world has shut down.</summary>
     public bool IsDestroyed => DestroyedFlag || (World is not null && World.IsShutDown);
 
-    /// <summary>Bumped on every change of this object's or an ancestor's transform.</summary>
+    /// <summary>Bumped at a change of this object's or an ancestor's transform that finds its placement read since the last.</summary>
     public int TransformVersion => _transformVersion;
 
     /// <summary>
@@ -209,7 +209,14 @@ public sealed class SceneObject
         NotifyWatchers();
         for (var i = 0; i < _children.Count; i++)
         {
-            _children[i].MarkTransformDirty();
+            // a child still waiting to be placed again has all below it waiting too, and told: nothing
+            // has read a placement below it since (a read places every object above it first); a
+            // panel's scale tween over a subtree that is not drawn walks it once, not every step
+            var child = _children[i];
+            if (!child._worldDirty)
+            {
+                child.MarkTransformDirty();
+            }
         }
     }
 

@@ -152,6 +152,50 @@ public sealed class HitGridTests
     }
 
     [Fact]
+    public void Nested_targets_whose_panels_move_again_and_again_between_looks_are_placed_where_they_stand()
+    {
+        using var t = new UiTestWorld();
+        var random = new Random(8);
+        var widgets = Scatter(t, random, 120);
+        var panels = t.Root.GetComponentsInChildren<Panel>().ToList();
+        static Matrix4x4 Chain(SceneObject o) => o.Parent is null ? o.LocalMatrix : o.LocalMatrix * Chain(o.Parent);
+        for (var frame = 0; frame < 40; frame++)
+        {
+            // panels, nested ones among them, move and scale several times with no look in between,
+            // and now and then one picture's placement is read between two moves
+            for (var i = 0; i < 6; i++)
+            {
+                var p = panels[random.Next(panels.Count)].Object;
+                if (random.Next(2) == 0)
+                {
+                    p.LocalPosition += new Vector3(random.Next(-40, 41), random.Next(-40, 41), 0);
+                }
+                else
+                {
+                    p.LocalScale = new Vector3(0.6f + (float)random.NextDouble(), 0.6f + (float)random.NextDouble(), 1);
+                }
+                if (random.Next(4) == 0)
+                {
+                    _ = widgets[random.Next(widgets.Count)].Object.WorldMatrix;
+                }
+            }
+            if (frame % 3 == 0)
+            {
+                t.Step();
+            }
+            if (frame % 2 == 0)
+            {
+                // the touches first: the grid places what it was told moved
+                AssertSameAsEveryTarget(t.World, random, 30);
+            }
+            foreach (var w in widgets)
+            {
+                Assert.Equal(Chain(w.Object), w.Object.WorldMatrix);
+            }
+        }
+    }
+
+    [Fact]
     public void A_row_scrolled_out_of_its_clip_lets_the_touch_through()
     {
         using var t = new UiTestWorld();
