@@ -142,7 +142,8 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// One frame: clocks, posted work, input, first-frame and frame calls, routines, tweens,
-    /// after-frame calls, queued destroys and scene loads.
+    /// after-frame calls, queued destroys and scene loads (with the first-frame calls of the
+    /// scene loaded).
     /// </summary>
     public void Step(float unscaledDelta)
     {
@@ -171,6 +172,10 @@ public sealed class World : IDisposable
             var op = _pendingLoad;
             _pendingLoad = null;
             PerformLoad(op);
+            // the loaded scene starts in the frame that loaded it: the picture of that frame is the
+            // scene set up, not as built, and what its start begins (a wait, a request) counts from
+            // the frame the load was asked in
+            RunStarts();
         }
         ProcessDestroys();
         if (_componentsDirty)
