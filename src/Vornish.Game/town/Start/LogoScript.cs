@@ -39,8 +39,10 @@ public partial class LogoScript : Component
 
     /// <summary>
     /// A step a frame while the logo plays: the texts, then the kept managers of the next scene
-    /// (the view switcher, the popup manager a popup at a time). What is not built when the next
-    /// scene loads is built on its first use, as without this.
+    /// (the view switcher, the game services' and the server's, the popup manager a popup at a
+    /// time). What is not built when the next scene loads is built on its first use, as without
+    /// this; a manager's first use looks for it through the whole scene first, a walk over
+    /// thousands of objects once the next scene is in, over a handful here.
     /// </summary>
     private IEnumerator BuildAhead()
     {
@@ -48,6 +50,8 @@ public partial class LogoScript : Component
         TextManager.instance.TextInitialize();
         yield return null;
         _ = QMSceneManager.instance;
+        _ = QMSocial.SocialManager.instance;
+        _ = QMNetwork.NetworkManager.instance;
         yield return null;
         yield return QMPopup.PopupManager.BuildAhead();
     }
