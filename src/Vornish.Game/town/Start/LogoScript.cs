@@ -19,6 +19,9 @@ public partial class LogoScript : Component
     public SceneObject? LoadingSprite;
     public bool m_bIsLoading;
 
+    /// <summary>How long the kept managers wait for the code warm-up before they are built anyway, in seconds of the logo.</summary>
+    public const double ManagersWaitAtMost = 0.5;
+
     /// <summary>
     /// The screen set-up. The hosts already run 60 frames a second and a desktop screen does not
     /// dim for a game; the window shows the 720-wide layout scaled, so no resolution is changed.
@@ -42,13 +45,20 @@ public partial class LogoScript : Component
     /// (the view switcher, the game services' and the server's, the popup manager a popup at a
     /// time). What is not built when the next scene loads is built on its first use, as without
     /// this; a manager's first use looks for it through the whole scene first, a walk over
-    /// thousands of objects once the next scene is in, over a handful here.
+    /// thousands of objects once the next scene is in, over a handful here. The managers wait for
+    /// the code warm-up (at most half a second): built at once they met their code uncompiled, on
+    /// the first frames that already carry the logo's own start and the server's, and ran over.
     /// </summary>
     private IEnumerator BuildAhead()
     {
         yield return null;
         TextManager.instance.TextInitialize();
         yield return null;
+        var until = World.Clock.Time + ManagersWaitAtMost;
+        while (CodeWarmUp.Work is { IsCompleted: false } && World.Clock.Time < until)
+        {
+            yield return null;
+        }
         _ = QMSceneManager.instance;
         _ = QMSocial.SocialManager.instance;
         _ = QMNetwork.NetworkManager.instance;
