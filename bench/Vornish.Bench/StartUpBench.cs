@@ -15,7 +15,10 @@ namespace Vornish.Bench;
 /// there), every frame timed from the logo until the title shows its touch button. Prints the
 /// longest frames and where they fell. "--runs 2" starts again in the same process (a start with
 /// a save, its code already compiled); two calls on one data folder show a start with a save in
-/// a new process.
+/// a new process. Each frame is followed by what is left of its 1/60 s, so that a long frame
+/// makes the start longer by all it runs over; "--catch-up" keeps the frames on a schedule of
+/// real time instead, as the window's fixed-step loop does (frames after a long one follow without
+/// a pause until the schedule is met, at most half a second behind it).
 /// </summary>
 /// <remarks>
 /// Measured on a shared 15-core EPYC at 2.45 GHz, first start in a new process, four runs of each
@@ -67,6 +70,10 @@ public static class StartUpBench
 
     private static JitRecorder? s_jit;
     private static bool s_log;
+    private static bool s_catchUp;
+
+    /// <summary>How far a window's fixed-step loop lets its frames fall behind real time before it gives the time up.</summary>
+    private const double MostBehindMs = 500;
 
     public static int Measure(string[] args)
     {
@@ -89,11 +96,14 @@ public static class StartUpBench
                 case "--log":
                     s_log = true;
                     break;
+                case "--catch-up":
+                    s_catchUp = true;
+                    break;
                 case "--runs" when i + 1 < args.Length:
                     runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: startup [--data-dir DIR] [--frames N] [--runs N] [--jit] [--log]");
+                    Console.Error.WriteLine("usage: startup [--data-dir DIR] [--frames N] [--runs N] [--jit] [--log] [--catch-up]");
                     return 2;
             }
         }
@@ -167,6 +177,8 @@ public static class StartUpBench
             watch.Restart();
             GameBoot.Start(world, options);
             var bootMs = watch.Elapsed.TotalMilliseconds;
+            var paced = Stopwatch.StartNew();
+            var lost = 0.0;
             for (var f = 0; f < maxFrames && !world.QuitRequested; f++)
             {
                 var where = Where(world);
@@ -185,7 +197,21 @@ public static class StartUpBench
                     signedIn = f;
                     break;
                 }
-                if (ms < FrameBudgetMs)
+                if (s_catchUp)
+                {
+                    // frames on a schedule of real time, as a window's fixed-step loop runs them: after
+                    // a long frame the next ones follow without a pause until the schedule is met
+                    var ahead = (f + 1) * FrameBudgetMs - paced.Elapsed.TotalMilliseconds - lost;
+                    if (ahead > 0)
+                    {
+                        Thread.Sleep(TimeSpan.FromMilliseconds(ahead));
+                    }
+                    else if (-ahead > MostBehindMs)
+                    {
+                        lost += -ahead - MostBehindMs;
+                    }
+                }
+                else if (ms < FrameBudgetMs)
                 {
                     Thread.Sleep(TimeSpan.FromMilliseconds(FrameBudgetMs - ms));
                 }
