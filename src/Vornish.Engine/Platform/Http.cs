@@ -6,7 +6,7 @@ namespace Vornish.Engine;
 /// <summary>
 /// One HTTP request in flight. The frame loop polls <see cref="IsDone"/> or is called back through
 /// <see cref="WhenDone"/>; the completion is posted to the main thread, so every field changes only
-/// between frames (at the start of one).
+/// at the start of a frame.
 /// </summary>
 public sealed class HttpTransfer : IAsyncOperation
 {
@@ -43,9 +43,10 @@ public sealed class HttpTransfer : IAsyncOperation
 
     /// <summary>
     /// Runs <paramref name="handler"/> once the transfer has ended, at once when it has: on the main
-    /// thread as the frame that the reply reaches begins, before its updates (for a service without
-    /// a world, on the thread that ends it). A caller that takes its reply so need not wait for its
-    /// own turn later in the frame, or for the next frame.
+    /// thread at the start of the frame that the reply reaches, with the frame's other posted work
+    /// (after its input, before its calls), or on the thread that ends it for a service without a
+    /// world. A caller that takes its reply so need not wait for its own turn later in the frame,
+    /// or for the next frame.
     /// </summary>
     public void WhenDone(Action handler)
     {

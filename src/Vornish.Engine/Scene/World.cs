@@ -141,7 +141,7 @@ public sealed class World : IDisposable
     // ---- the frame ---------------------------------------------------------------------------
 
     /// <summary>
-    /// One frame: clocks, posted work, input, first-frame and frame calls, routines, tweens,
+    /// One frame: clocks, input, posted work, first-frame and frame calls, routines, tweens,
     /// after-frame calls, queued destroys and scene loads (with the first-frame calls of the
     /// scene loaded).
     /// </summary>
@@ -153,9 +153,13 @@ public sealed class World : IDisposable
         }
         InFrame = true;
         Clock.BeginFrame(unscaledDelta);
-        MainThread.Drain(this);
+        // the work posted before this frame began; what the frame posts itself waits a frame
+        var posted = MainThread.Pending;
         Input.BeginFrame();
+        // a touch goes to what the last picture showed: the posted work (a reply that opens a
+        // popup, say) comes after it, and before the frame's calls, which see it in this frame
         Pointer.Dispatch();
+        MainThread.Drain(this, posted);
 
         RunStarts();
         // a component woken during a walk takes its calls from the next frame on

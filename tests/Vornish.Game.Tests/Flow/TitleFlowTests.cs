@@ -207,7 +207,7 @@ public sealed class TitleFlowTests : IDisposable
         _signIn = null;
         _run.Options.Scene = LogoScript.NextSceneName;
         _run.Boot();
-        // the answer to the registration is taken as a frame begins, and that frame's step sends the
+        // the answer to the registration is taken at the start of a frame, and that frame sends the
         // sign-in: once it is out (held unanswered), start over at SignTry
         Assert.True(_run.RunUntil(() => _http.To("/sign/").Count == 1, 600));
         var script = Title;
@@ -248,8 +248,8 @@ public sealed class TitleFlowTests : IDisposable
     /// <summary>
     /// From the logo's end each step of the start is taken in the frame its answer comes: the title
     /// starts in the frame that loads it, the game services answer with the code asked for at their
-    /// activation the second after, the next frame registers, the registration's answer is taken as
-    /// the frame after begins and that frame signs in, and the sign-in's answer shows the button.
+    /// activation the second after, the next frame registers, the registration's answer is taken at
+    /// the start of the frame after, which signs in, and the sign-in's answer shows the button.
     /// </summary>
     [Fact]
     public void From_the_logo_each_step_of_the_start_follows_in_the_frame_after_the_one_before()

@@ -97,9 +97,9 @@ public sealed class NetworkManager : Component
         }
         Log.Info("SendPacket : URL : " + URL);
         var transfer = World.Platform.Http.Post(URL, new UTF8Encoding(false).GetBytes(body), [new("Content-Type", "text/json")]);
-        // the reply is taken as the frame it reaches begins, before the frame's updates: what the
-        // caller does with it (the title signs in once the device is registered) is then done in
-        // that frame, not in the next
+        // the reply is taken at the start of the frame it reaches, before the frame's calls: what
+        // the caller does with it (the title signs in once the device is registered) is then done
+        // in that frame, not in the next
         var ended = false;
         transfer.WhenDone(() =>
         {
@@ -164,7 +164,7 @@ public sealed class NetworkManager : Component
             var start = lastTimeStamp;
             var transfer = World.Platform.Http.Get(getURL);
             getcurrentHandle = transfer;
-            // taken as the frame it reaches begins, as a POST's reply is
+            // taken at the start of the frame it reaches, as a POST's reply is
             var ended = false;
             var answered = false;
             transfer.WhenDone(() =>
