@@ -22,6 +22,9 @@ public partial class LogoScript : Component
     /// <summary>How long the kept managers wait for the code warm-up before they are built anyway, in seconds of the logo.</summary>
     public const double ManagersWaitAtMost = 0.5;
 
+    /// <summary>The worker compiling the game's code ahead, when the boot started one (a window's start).</summary>
+    public static Task? CodeAhead { get; set; }
+
     /// <summary>
     /// The screen set-up. The hosts already run 60 frames a second and a desktop screen does not
     /// dim for a game; the window shows the 720-wide layout scaled, so no resolution is changed.
@@ -55,7 +58,7 @@ public partial class LogoScript : Component
         TextManager.instance.TextInitialize();
         yield return null;
         var until = World.Clock.Time + ManagersWaitAtMost;
-        while (CodeWarmUp.Work is { IsCompleted: false } && World.Clock.Time < until)
+        while (CodeAhead is { IsCompleted: false } && World.Clock.Time < until)
         {
             yield return null;
         }
