@@ -15,7 +15,10 @@ namespace Vornish.Bench;
 /// there), every frame timed from the logo until the title shows its touch button. Prints the
 /// longest frames and where they fell. "--runs 2" starts again in the same process (a start with
 /// a save, its code already compiled); two calls on one data folder show a start with a save in
-/// a new process.
+/// a new process. Each frame is followed by what is left of its 1/60 s, so that a long frame
+/// makes the start longer by all it runs over; "--catch-up" keeps the frames on a schedule of
+/// real time instead, as the window's fixed-step loop does (frames after a long one follow without
+/// a pause until the schedule is met, at most half a second behind it).
 /// </summary>
 /// <remarks>
 /// Measured on a shared 15-core EPYC at 2.45 GHz, first start in a new process, four runs of each
@@ -60,6 +63,44 @@ namespace Vornish.Bench;
 /// A test steps the logo on frames of 12 and 21 ms: the next scene loads 2.23 s after the logo's
 /// start, where the waits one after another took it to 2.28 s (137 frames against 134).
 /// </para>
+/// <para>
+/// Then the frames after the waits, and what came before the first frame. Six runs of each build
+/// alternated at load 3.7 - 6.6 (four more with --catch-up):
+/// <code>
+///                                          before             after
+/// process start to the benchmark's Main    63 - 79 ms         45 - 71 ms
+/// boot before the first frame              20 - 28 ms         21 - 30 ms
+/// the touch button at frame                200                196 - 197
+/// process start to the touch button        3.40 - 3.46 s      3.33 - 3.40 s
+///   over the design's waits of 3.2 s       +0.20 - +0.26 s    +0.13 - +0.20 s
+/// the logo's frames past their budget      32 - 55 ms         31 - 62 ms
+/// the same with --catch-up                 3.41 - 3.42 s      3.33 - 3.36 s (frame 195 - 197)
+/// </code>
+/// What changed: a scene loaded at the end of a frame starts in that frame (the title's set-up ran
+/// a frame after its load, and the game services' second counted from there); the game services
+/// ask for the sign-in's code when they are made active, so that the sign-in a second later
+/// answers at once (the code came one or two frames after it); a server reply is taken at the
+/// start of the frame it reaches, before the frame's calls (it was taken after them, so that the
+/// title signed in a frame after the registration's answer); the game services' and the server's
+/// managers are made over the logo (their first use looked for them through the whole title
+/// scene, 3 - 7 ms of the frame that registers); the managers and popups built over the logo wait
+/// for the code warm-up, at most half a second (eight runs each: 3.45 - 3.64 s against 3.50 -
+/// 3.73 s built at once, at load 2 - 3.5); the HTTP client is made by the first transfer, on
+/// the server's worker (10 - 20 ms that came before the first frame). Left over the waits: 25 -
+/// 45 ms to Main (an empty program takes 26 - 34 ms here), the world and the boot (the logo's
+/// sprites read every atlas's table, 8 - 13 ms, its label 4 - 6 ms), the logo's first two frames
+/// (the player state and the texts, 40 - 60 ms together, half of it compiling the framework's
+/// collections over the game's types), the load's frame (the title's scene built and set up, 20 -
+/// 45 ms), and four or five frames after the game services' answer: one before the registration
+/// goes out (the answer comes with the routines, after the frame's calls) and two for each of the
+/// two server calls, whose first answers take the embedded server 15 - 25 ms (a new device's row,
+/// then its welcome rewards, each a write of its own) where a frame leaves it 15.
+/// Tried and not kept: DOTNET_gcConcurrent=0 and DOTNET_TieredPGO=0 (noise),
+/// DOTNET_TC_QuickJitForLoops=0 (slower), the font files and the code warm-up on two workers
+/// (noise). This benchmark follows each frame with what is left of its 1/60 s, so that a long frame
+/// makes the start longer by all it ran over; the window's fixed-step loop catches up instead,
+/// which --catch-up measures.
+/// </para>
 /// </remarks>
 public static class StartUpBench
 {
@@ -67,6 +108,10 @@ public static class StartUpBench
 
     private static JitRecorder? s_jit;
     private static bool s_log;
+    private static bool s_catchUp;
+
+    /// <summary>How far a window's fixed-step loop lets its frames fall behind real time before it gives the time up.</summary>
+    private const double MostBehindMs = 500;
 
     public static int Measure(string[] args)
     {
@@ -89,11 +134,14 @@ public static class StartUpBench
                 case "--log":
                     s_log = true;
                     break;
+                case "--catch-up":
+                    s_catchUp = true;
+                    break;
                 case "--runs" when i + 1 < args.Length:
                     runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: startup [--data-dir DIR] [--frames N] [--runs N] [--jit] [--log]");
+                    Console.Error.WriteLine("usage: startup [--data-dir DIR] [--frames N] [--runs N] [--jit] [--log] [--catch-up]");
                     return 2;
             }
         }
@@ -167,6 +215,8 @@ public static class StartUpBench
             watch.Restart();
             GameBoot.Start(world, options);
             var bootMs = watch.Elapsed.TotalMilliseconds;
+            var paced = Stopwatch.StartNew();
+            var lost = 0.0;
             for (var f = 0; f < maxFrames && !world.QuitRequested; f++)
             {
                 var where = Where(world);
@@ -185,7 +235,21 @@ public static class StartUpBench
                     signedIn = f;
                     break;
                 }
-                if (ms < FrameBudgetMs)
+                if (s_catchUp)
+                {
+                    // frames on a schedule of real time, as a window's fixed-step loop runs them: after
+                    // a long frame the next ones follow without a pause until the schedule is met
+                    var ahead = (f + 1) * FrameBudgetMs - paced.Elapsed.TotalMilliseconds - lost;
+                    if (ahead > 0)
+                    {
+                        Thread.Sleep(TimeSpan.FromMilliseconds(ahead));
+                    }
+                    else if (-ahead > MostBehindMs)
+                    {
+                        lost += -ahead - MostBehindMs;
+                    }
+                }
+                else if (ms < FrameBudgetMs)
                 {
                     Thread.Sleep(TimeSpan.FromMilliseconds(FrameBudgetMs - ms));
                 }

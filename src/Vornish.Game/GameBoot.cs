@@ -92,6 +92,7 @@ public static class GameBoot
     public static void Start(World world, GameOptions options)
     {
         CodeWarmUp.Start(world);
+        LogoScript.CodeAhead = CodeWarmUp.Work;
         RegisterScenes(world);
         NativePlugin.For(world).Settings.Country = options.Country;
         QMChat.OperatorSenders.Clear();

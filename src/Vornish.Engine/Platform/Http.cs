@@ -4,12 +4,14 @@ using System.Text;
 namespace Vornish.Engine;
 
 /// <summary>
-/// One HTTP request in flight. The frame loop polls <see cref="IsDone"/>; the completion is posted
-/// to the main thread, so every field changes only between frames.
+/// One HTTP request in flight. The frame loop polls <see cref="IsDone"/> or is called back through
+/// <see cref="WhenDone"/>; the completion is posted to the main thread, so every field changes only
+/// at the start of a frame.
 /// </summary>
 public sealed class HttpTransfer : IAsyncOperation
 {
     private readonly CancellationTokenSource _cts = new();
+    private readonly Lock _lock = new();
 
     internal HttpTransfer(string method, string url)
     {
@@ -37,6 +39,29 @@ public sealed class HttpTransfer : IAsyncOperation
 
     public bool Succeeded => IsDone && Error is null;
 
+    private Action? _whenDone;
+
+    /// <summary>
+    /// Runs <paramref name="handler"/> once the transfer has ended, at once when it has: on the main
+    /// thread at the start of the frame that the reply reaches, with the frame's other posted work
+    /// (after its input, before its calls), or on the thread that ends it for a service without a
+    /// world. A caller that takes its reply so need not wait for its own turn later in the frame,
+    /// or for the next frame.
+    /// </summary>
+    public void WhenDone(Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        lock (_lock)
+        {
+            if (!IsDone)
+            {
+                _whenDone += handler;
+                return;
+            }
+        }
+        handler();
+    }
+
     internal CancellationToken Token => _cts.Token;
 
     /// <summary>Stops waiting; the transfer ends at once with the error "aborted".</summary>
@@ -58,29 +83,61 @@ public sealed class HttpTransfer : IAsyncOperation
 
     internal void Finish(int status, byte[] bytes, string? error)
     {
-        if (IsDone)
+        Action? handlers;
+        lock (_lock)
         {
-            return;
+            if (IsDone)
+            {
+                return;
+            }
+            StatusCode = status;
+            Bytes = bytes;
+            _text = null;
+            Error = error;
+            IsDone = true;
+            handlers = _whenDone;
+            _whenDone = null;
         }
-        StatusCode = status;
-        Bytes = bytes;
-        _text = null;
-        Error = error;
-        IsDone = true;
+        handlers?.Invoke();
     }
 }
 
 /// <summary>HTTP transfers on one shared client; completions go through the world's main-thread queue.</summary>
 public sealed class HttpService : IDisposable
 {
-    private readonly HttpClient _client;
+    private readonly HttpMessageHandler? _handler;
+    private readonly Lock _clientLock = new();
+    private HttpClient? _client;
+    private bool _disposed;
     private MainThreadQueue? _queue;
     private int _inFlight;
 
-    public HttpService(HttpMessageHandler? handler = null)
+    /// <summary>
+    /// The client is made by the first transfer, on the thread that sends it: making one loads the
+    /// HTTP stack, some 10 to 20 ms that would otherwise come before the first frame.
+    /// </summary>
+    public HttpService(HttpMessageHandler? handler = null) => _handler = handler;
+
+    private HttpClient Client
     {
-        _client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
-        _client.Timeout = Timeout.InfiniteTimeSpan; // callers time out by their own rules
+        get
+        {
+            if (Volatile.Read(ref _client) is { } made)
+            {
+                return made;
+            }
+            lock (_clientLock)
+            {
+                ObjectDisposedException.ThrowIf(_disposed, this);
+                if (_client is null)
+                {
+                    var client = _handler is null ? new HttpClient() : new HttpClient(_handler, disposeHandler: false);
+                    client.Timeout = Timeout.InfiniteTimeSpan; // callers time out by their own rules
+                    Volatile.Write(ref _client, client);
+                }
+                return _client;
+            }
+        }
     }
 
     internal void Attach(MainThreadQueue queue) => _queue = queue;
@@ -170,7 +227,7 @@ public sealed class HttpService : IDisposable
             string? error = null;
             try
             {
-                using var response = await _client.SendAsync(request, t.Token).ConfigureAwait(false);
+                using var response = await Client.SendAsync(request, t.Token).ConfigureAwait(false);
                 status = (int)response.StatusCode;
                 bytes = await response.Content.ReadAsByteArrayAsync(t.Token).ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode)
@@ -193,19 +250,33 @@ public sealed class HttpService : IDisposable
             }
             if (queue is null)
             {
-                t.Finish(status, bytes, error);
                 Interlocked.Decrement(ref _inFlight);
+                t.Finish(status, bytes, error);
             }
             else
             {
                 queue.Post(() =>
                 {
-                    t.Finish(status, bytes, error);
-                    Interlocked.Decrement(ref _inFlight);
+                    try
+                    {
+                        t.Finish(status, bytes, error);
+                    }
+                    finally
+                    {
+                        // a handler that throws is reported by the queue; the transfer still counts as ended
+                        Interlocked.Decrement(ref _inFlight);
+                    }
                 });
             }
         });
     }
 
-    public void Dispose() => _client.Dispose();
+    public void Dispose()
+    {
+        lock (_clientLock)
+        {
+            _disposed = true;
+            _client?.Dispose();
+        }
+    }
 }

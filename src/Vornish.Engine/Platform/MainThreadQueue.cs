@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 
 namespace Vornish.Engine;
 
-/// <summary>Work posted from other threads, run at the start of the next frame on the main thread.</summary>
+/// <summary>Work posted from other threads, run on the main thread early in the next frame: after its input, before its calls.</summary>
 public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> _queue = new();
@@ -11,11 +11,10 @@ public sealed class MainThreadQueue
 
     public int Pending => _queue.Count;
 
-    internal void Drain(World world)
+    /// <summary>Runs the first <paramref name="count"/> pieces of work (what was queued when the frame began); work posted since waits a frame.</summary>
+    internal void Drain(World world, int count)
     {
-        // only what was queued before this frame began; work posted meanwhile waits a frame
-        var n = _queue.Count;
-        for (var i = 0; i < n && _queue.TryDequeue(out var work); i++)
+        for (var i = 0; i < count && _queue.TryDequeue(out var work); i++)
         {
             try
             {

@@ -141,8 +141,9 @@ public sealed class World : IDisposable
     // ---- the frame ---------------------------------------------------------------------------
 
     /// <summary>
-    /// One frame: clocks, posted work, input, first-frame and frame calls, routines, tweens,
-    /// after-frame calls, queued destroys and scene loads.
+    /// One frame: clocks, input, posted work, first-frame and frame calls, routines, tweens,
+    /// after-frame calls, queued destroys and scene loads (with the first-frame calls of the
+    /// scene loaded).
     /// </summary>
     public void Step(float unscaledDelta)
     {
@@ -152,9 +153,13 @@ public sealed class World : IDisposable
         }
         InFrame = true;
         Clock.BeginFrame(unscaledDelta);
-        MainThread.Drain(this);
+        // the work posted before this frame began; what the frame posts itself waits a frame
+        var posted = MainThread.Pending;
         Input.BeginFrame();
+        // a touch goes to what the last picture showed: the posted work (a reply that opens a
+        // popup, say) comes after it, and before the frame's calls, which see it in this frame
         Pointer.Dispatch();
+        MainThread.Drain(this, posted);
 
         RunStarts();
         // a component woken during a walk takes its calls from the next frame on
@@ -171,6 +176,10 @@ public sealed class World : IDisposable
             var op = _pendingLoad;
             _pendingLoad = null;
             PerformLoad(op);
+            // the loaded scene starts in the frame that loaded it: the picture of that frame is the
+            // scene set up, not as built, and what its start begins (a wait, a request) counts from
+            // the frame the load was asked in
+            RunStarts();
         }
         ProcessDestroys();
         if (_componentsDirty)

@@ -16,7 +16,10 @@ public sealed class GameServicesSettings
     /// <summary>Whether the sign-in succeeds (tests turn it off).</summary>
     public bool SignInSucceeds { get; set; } = true;
 
-    /// <summary>Real seconds from the sign-in call to its answer; 0 answers on the next frame.</summary>
+    /// <summary>
+    /// Real seconds from the sign-in call to its answer; 0 answers as soon as the server's code is
+    /// in (at once when it was asked for at the activation), or on the next frame without a server.
+    /// </summary>
     public float SignInDelay { get; set; }
 
     /// <summary>The player's display name; null for the one made with the id.</summary>
@@ -93,26 +96,51 @@ public sealed partial class GameServicesPlatform
 
     public void Initialize(GameServicesConfig config) => _config = config;
 
-    public void Activate() => IsActive = _config is not null;
+    /// <summary>
+    /// Makes the platform the active one. With a server to ask and nothing else to wait for, the
+    /// code the next sign-in answers with is asked for now, as the phone's platform connects from
+    /// here on: the game asks for the sign-in a second later, and it then answers at once.
+    /// </summary>
+    public void Activate()
+    {
+        IsActive = _config is not null;
+        _codeAhead = null;
+        if (AnswersAtOnce)
+        {
+            var ahead = new CodeAhead(Settings.ServerUrl!);
+            _codeAhead = ahead;
+            FetchAuthCode(ahead.Arrived);
+        }
+    }
 
-    /// <summary>Signs the local player in; the answer (success, message) comes from the frame loop.</summary>
+    // a sign-in with nothing to wait for but the server's code
+    private bool AnswersAtOnce => Settings.SignInDelay <= 0 && IsActive && Settings.SignInSucceeds && _config is { RequestServerAuthCode: true }
+        && Settings.ServerUrl is { Length: > 0 };
+
+    // the code asked for by the latest activation, for the sign-in after it
+    private CodeAhead? _codeAhead;
+
+    /// <summary>
+    /// Signs the local player in; the answer (success, message) comes from the frame loop, or at
+    /// once, within this call, when the code asked for at the activation is already in.
+    /// </summary>
     public void Authenticate(Action<bool, string> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (Settings.SignInDelay <= 0 && IsActive && Settings.SignInSucceeds && _config is { RequestServerAuthCode: true }
-            && Settings.ServerUrl is { Length: > 0 })
+        if (AnswersAtOnce)
         {
-            // nothing to wait for but the server's code: its request goes out at once rather than on
-            // the frame loop's next turn, and the answer comes with it from the frame loop (a frame
-            // or two sooner at the start-up)
-            SignIn(callback);
+            // nothing to wait for but the server's code: the one asked for ahead (or, if none was,
+            // its request at once rather than on the frame loop's next turn)
+            var ahead = _codeAhead;
+            _codeAhead = null;
+            SignIn(callback, ahead?.Server == Settings.ServerUrl ? ahead : null);
             return;
         }
-        Pump.After(_world.Clock.RealTimeSinceStartup + Math.Max(0f, Settings.SignInDelay), () => SignIn(callback));
+        Pump.After(_world.Clock.RealTimeSinceStartup + Math.Max(0f, Settings.SignInDelay), () => SignIn(callback, null));
     }
 
     // the sign-in's answer; the player counts as signed in from it on
-    private void SignIn(Action<bool, string> callback)
+    private void SignIn(Action<bool, string> callback, CodeAhead? ahead)
     {
         var ok = IsActive && Settings.SignInSucceeds;
         if (Settings.PlayerName is { Length: > 0 } name)
@@ -122,16 +150,51 @@ public sealed partial class GameServicesPlatform
         if (ok && _config is { RequestServerAuthCode: true })
         {
             // as on the phone, the sign-in's answer comes with a server authorisation code
-            FetchAuthCode(code =>
+            void Answer(string code)
             {
                 LocalUser.IsAuthenticated = true;
                 _authCode = code;
                 callback(true, "Authenticated");
-            });
+            }
+            if (ahead is not null)
+            {
+                ahead.Then(Answer);
+            }
+            else
+            {
+                FetchAuthCode(Answer);
+            }
             return;
         }
         LocalUser.IsAuthenticated = ok;
         callback(ok, ok ? "Authenticated" : "Sign-in failed");
+    }
+
+    /// <summary>A code asked of one server before the sign-in that takes it; handed on once, when both are there.</summary>
+    private sealed class CodeAhead(string server)
+    {
+        private string? _code;
+        private Action<string>? _then;
+
+        public string Server { get; } = server;
+
+        public void Arrived(string code)
+        {
+            _code = code;
+            var then = _then;
+            _then = null;
+            then?.Invoke(code);
+        }
+
+        public void Then(Action<string> take)
+        {
+            if (_code is { } code)
+            {
+                take(code);
+                return;
+            }
+            _then = take;
+        }
     }
 
     /// <summary>The current one-time code for the game's server; "" while signed out or not asked for.</summary>

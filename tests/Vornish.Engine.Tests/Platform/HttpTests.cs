@@ -69,6 +69,75 @@ public sealed class HttpTests
         }
     }
 
+    /// <summary>Notes, in its every-frame call, what the frame had seen so far.</summary>
+    private sealed class FrameWatcher : Component
+    {
+        public Func<string>? Look { get; set; }
+
+        public List<string> Seen { get; } = [];
+
+        protected override void Update() => Seen.Add(Look!());
+    }
+
+    [Fact]
+    public void A_reply_is_handed_to_its_handler_as_the_frame_it_reaches_begins_once_and_a_throwing_handler_still_ends_the_transfer()
+    {
+        var handler = new FakeHandler(_ => new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent("hi"u8.ToArray()) });
+        var (world, http) = MakeWorld(handler);
+        using var _ = world;
+        var taken = new List<string>();
+        var watcher = world.CreateObject("Watcher").AddComponent<FrameWatcher>();
+        watcher.Look = () => string.Join(",", taken);
+        world.Step(1f / 60f);
+
+        var t = http.Get("http://127.0.0.1:9/prod/a");
+        t.WhenDone(() => taken.Add(t.Text));
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (world.MainThread.Pending == 0 && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(1);
+        }
+        world.Step(1f / 60f);
+        // the frame's own calls already see it
+        Assert.Equal(["", "hi"], watcher.Seen);
+        Assert.Equal(0, http.InFlight);
+
+        // an ended transfer answers at once; an aborted one once, with its error
+        t.WhenDone(() => taken.Add("again"));
+        var aborted = http.Get("http://127.0.0.1:9/prod/b");
+        aborted.WhenDone(() => taken.Add(aborted.Error!));
+        aborted.Abort();
+        StepUntil(world, () => http.InFlight == 0);
+        Assert.Equal(["hi", "again", "aborted"], taken);
+
+        // a handler that throws is the frame's error to report; the transfer has ended all the same
+        var errors = world.CallbackErrors;
+        Log.Sink = (_, _) => { };
+        try
+        {
+            var failing = http.Get("http://127.0.0.1:9/prod/c");
+            failing.WhenDone(() => throw new InvalidOperationException("boom"));
+            StepUntil(world, () => failing.IsDone);
+            Assert.Equal(errors + 1, world.CallbackErrors);
+            Assert.Equal(0, http.InFlight);
+        }
+        finally
+        {
+            Log.Reset();
+        }
+    }
+
+    private static void StepUntil(World world, Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!condition() && DateTime.UtcNow < until)
+        {
+            world.Step(1f / 60f);
+            Thread.Sleep(1);
+        }
+        Assert.True(condition());
+    }
+
     public static TheoryData<string, string?> Replies => new()
     {
         { "ok", null },

@@ -236,12 +236,13 @@ public sealed class LifecycleTests
     }
 
     [Fact]
-    public void Scene_load_keeps_marked_objects_and_builds_the_new_roots()
+    public void Scene_load_keeps_marked_objects_and_builds_the_new_roots_which_start_in_the_frame_of_the_load()
     {
         using var t = new TestWorld();
         var w = t.World;
+        var journal = new List<string>();
         w.Scenes.Register("One", x => x.CreateObject("FromOne"));
-        w.Scenes.Register("Two", x => x.CreateObject("FromTwo"));
+        w.Scenes.Register("Two", x => Add(x, "FromTwo", journal));
         w.LoadSceneNow("One");
         var kept = w.CreateObject("Manager");
         kept.KeepAcrossLoads = true;
@@ -254,6 +255,11 @@ public sealed class LifecycleTests
         Assert.NotNull(w.Find("FromTwo"));
         Assert.Same(kept, w.Find("Manager"));
         Assert.Equal("Two", w.ActiveSceneName);
+        // started at the end of the frame that loaded it (its picture is of the scene set up); its
+        // frame calls begin with the next frame
+        Assert.Equal(["FromTwo:Awake", "FromTwo:OnEnable", "FromTwo:Start"], journal);
+        t.Step();
+        Assert.Equal(["FromTwo:Awake", "FromTwo:OnEnable", "FromTwo:Start", "FromTwo:Update", "FromTwo:LateUpdate"], journal);
     }
 
     [Fact]

@@ -63,6 +63,27 @@ public class PointerEventOrderTests
     }
 
     [Fact]
+    public void A_tap_reaches_what_the_last_picture_showed_though_work_posted_for_its_frame_covers_it()
+    {
+        using var t = new UiTestWorld();
+        var r = Target(t);
+        t.Step();
+        Recorder? cover = null;
+        // a reply that arrived between the frames opens a full-screen layer over the button
+        t.World.MainThread.Post(() => cover = t.Ui.Widget("Cover", 720, 1280).Depth(50).HitBox().Object.AddComponent(new Recorder()));
+        t.World.Input.FeedPointer(new Vector2(0, 0), true);
+        t.World.Input.FeedPointer(new Vector2(0, 0), false);
+        t.Step();
+        Assert.Equal(["press", "release", "click"], r.Events);
+        Assert.Empty(cover!.Events);
+
+        // the next touch meets the layer
+        t.Tap(0, 0);
+        Assert.Equal(["press", "release", "click"], cover.Events);
+        Assert.Equal(3, r.Events.Count);
+    }
+
+    [Fact]
     public void A_drag_held_across_frames_follows_the_pointer()
     {
         using var t = new UiTestWorld();

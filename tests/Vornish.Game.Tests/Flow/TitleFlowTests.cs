@@ -185,8 +185,10 @@ public sealed class TitleFlowTests : IDisposable
         _signIn = null;
         _run.Options.Scene = LogoScript.NextSceneName;
         _run.Boot();
-        Assert.True(_run.RunUntil(() => Title.mVerificationState == VerificationState.SignTry, 600));
+        // the registration is on its way; the sign-in goes out in the frame its answer comes
+        Assert.True(_run.RunUntil(() => Title.mVerificationState == VerificationState.RegistUUID, 600));
         _run.World.Platform.Reachability = NetworkReachability.NotReachable;
+        Assert.True(_run.RunUntil(() => Title.mVerificationState != VerificationState.RegistUUID, 60));
         _run.Step(3);
         var script = Title;
         Assert.Equal(VerificationState.SignGuidePopupWait, script.mVerificationState);
@@ -205,10 +207,10 @@ public sealed class TitleFlowTests : IDisposable
         _signIn = null;
         _run.Options.Scene = LogoScript.NextSceneName;
         _run.Boot();
-        Assert.True(_run.RunUntil(() => Title.mVerificationState == VerificationState.SignTry, 600));
-        // the answer to the registration is handled in the frame before the sign-in goes out: start over at SignTry
+        // the answer to the registration is taken at the start of a frame, and that frame sends the
+        // sign-in: once it is out (held unanswered), start over at SignTry
+        Assert.True(_run.RunUntil(() => _http.To("/sign/").Count == 1, 600));
         var script = Title;
-        Assert.True(_run.RunUntil(() => _http.To("/sign/").Count == 1, 50));
         script.mVerificationState = VerificationState.SignTry;
         DataManager.instance.TouchBlock(true, false);
         _run.World.Input.FeedBackKey();
@@ -241,6 +243,53 @@ public sealed class TitleFlowTests : IDisposable
         Assert.Equal(2, TitleScript.LogoIndex(QMCountryCode.JP));
         Assert.Equal(TitleScript.LogoIndex(QMCountryCode.TW), TitleScript.LogoIndex(QMCountryCode.CN));
         Assert.Equal(3, TitleScript.LogoIndex(QMCountryCode.US));
+    }
+
+    /// <summary>
+    /// From the logo's end each step of the start is taken in the frame its answer comes: the title
+    /// starts in the frame that loads it, the game services answer with the code asked for at their
+    /// activation the second after, the next frame registers, the registration's answer is taken at
+    /// the start of the frame after, which signs in, and the sign-in's answer shows the button.
+    /// </summary>
+    [Fact]
+    public void From_the_logo_each_step_of_the_start_follows_in_the_frame_after_the_one_before()
+    {
+        _signIn = () => $"{{\"result\":0,\"time\":{Now},\"nick\":\"Hero\"}}";
+        _run.Boot();
+        int? loaded = null, answered = null, registering = null, signing = null, shown = null;
+        for (var frame = 1; shown is null && frame < 200; frame++)
+        {
+            StepWithRepliesIn();
+            if (loaded is null && _run.World.ActiveSceneName == LogoScript.NextSceneName)
+            {
+                Assert.True(Title.mInitFlag, "the title had not started in the frame that loaded it");
+                loaded = frame;
+            }
+            if (loaded is null)
+            {
+                continue;
+            }
+            answered ??= QMSocial.SocialManager.instance.m_bConnectCompleteFlag ? frame : null;
+            registering ??= Title.mVerificationState == VerificationState.RegistUUID ? frame : null;
+            signing ??= Title.mVerificationState == VerificationState.Signing ? frame : null;
+            shown ??= Title.TitleButton!.ActiveSelf ? frame : null;
+        }
+        // the one-second wait in frames of 0.05 s
+        Assert.InRange(answered!.Value - loaded!.Value, 20, 21);
+        Assert.Equal((answered + 1, answered + 2, answered + 3), (registering, signing, shown));
+        Assert.Single(_http.To("/games/authcode"));
+    }
+
+    // a frame once every transfer in flight has its reply waiting for the frame loop
+    private void StepWithRepliesIn()
+    {
+        var http = _run.World.Platform.Http;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (http.InFlight > _run.World.MainThread.Pending && watch.ElapsedMilliseconds < 5000)
+        {
+            Thread.Sleep(1);
+        }
+        _run.Host.StepOne();
     }
 
     [Fact]

@@ -191,12 +191,23 @@ public sealed class GameServicesTests : IDisposable
         Until(() => another is not null);
         Assert.Equal(("4/another", "4/another"), (another, Services.GetServerAuthCode()));
 
+        // the code is asked for at the activation: a sign-in asked for once it is in answers at once
+        _http.Reply = "{\"result\":0,\"code\":\"4/ahead-of-the-sign-in\"}";
+        Services.Initialize(new GameServicesConfig(true, false, true));
+        Services.Activate();
+        Until(() => Services.AuthCodesIssued == 3);
+        signedIn = null;
+        Services.Authenticate((ok, _) => signedIn = ok);
+        Assert.True(signedIn);
+        Assert.Equal("4/ahead-of-the-sign-in", Services.GetServerAuthCode());
+        Assert.Equal(3, _http.Calls.Count);
+
         // A server that gives no code leaves the player signed in without one.
         _http.Status = HttpStatusCode.ServiceUnavailable;
         _http.Reply = "{\"result\":-500}";
         Assert.True(SignIn());
         Assert.Equal("", Services.GetServerAuthCode());
-        Assert.Equal(2, Services.AuthCodesIssued);
+        Assert.Equal(3, Services.AuthCodesIssued);
     }
 
     [Fact]

@@ -97,12 +97,34 @@ public sealed class NetworkManager : Component
         }
         Log.Info("SendPacket : URL : " + URL);
         var transfer = World.Platform.Http.Post(URL, new UTF8Encoding(false).GetBytes(body), [new("Content-Type", "text/json")]);
+        // the reply is taken at the start of the frame it reaches, before the frame's calls: what
+        // the caller does with it (the title signs in once the device is registered) is then done
+        // in that frame, not in the next
+        var ended = false;
+        transfer.WhenDone(() =>
+        {
+            if (ended || !TakesReplies)
+            {
+                return;
+            }
+            ended = true;
+            ServerFailed = IsServerFailure(transfer);
+            if (transfer.Error is null)
+            {
+                requestPacket.Receive(0, transfer.Text, "");
+            }
+            else
+            {
+                requestPacket.Receive(-1, transfer.Text, transfer.Error);
+            }
+        });
         // the test comes before the addition: the first frame past 5 s of summed frame time gives up
         var timer = 0f;
-        while (!transfer.IsDone)
+        while (!ended)
         {
             if (timer > PostTimeLimit)
             {
+                ended = true;
                 transfer.Abort();
                 ServerFailed = false;
                 requestPacket.Receive(-1, "", "");
@@ -111,16 +133,10 @@ public sealed class NetworkManager : Component
             timer += World.Clock.DeltaTime;
             yield return null;
         }
-        ServerFailed = IsServerFailure(transfer);
-        if (transfer.Error is null)
-        {
-            requestPacket.Receive(0, transfer.Text, "");
-        }
-        else
-        {
-            requestPacket.Receive(-1, transfer.Text, transfer.Error);
-        }
     }
+
+    // a reply is taken while the request's routine runs: a manager deactivated or gone drops it, as its routines end
+    private bool TakesReplies => !IsDestroyed && Object.ActiveInHierarchy;
 
     // ---- query-string GET --------------------------------------------------------------------
 
@@ -148,8 +164,26 @@ public sealed class NetworkManager : Component
             var start = lastTimeStamp;
             var transfer = World.Platform.Http.Get(getURL);
             getcurrentHandle = transfer;
-            var timedOut = false;
-            while (!transfer.IsDone)
+            // taken at the start of the frame it reaches, as a POST's reply is
+            var ended = false;
+            var answered = false;
+            transfer.WhenDone(() =>
+            {
+                if (ended || !TakesReplies)
+                {
+                    return;
+                }
+                ended = true;
+                answered = true;
+                if (ReferenceEquals(getcurrentHandle, transfer))
+                {
+                    getcurrentHandle = null;
+                }
+                // the status is not looked at: the caller's reading of the text decides
+                ServerFailed = IsServerFailure(transfer);
+                del?.Invoke(QMNetworkCode.NetworkSuccess, transfer.Text);
+            });
+            while (!ended)
             {
                 if (NetworkClock.Milliseconds - start < timeLimit)
                 {
@@ -157,19 +191,15 @@ public sealed class NetworkManager : Component
                     continue;
                 }
                 // out of time: the next attempt starts in this same frame
+                ended = true;
                 transfer.Abort();
-                timedOut = true;
-                break;
+                if (ReferenceEquals(getcurrentHandle, transfer))
+                {
+                    getcurrentHandle = null;
+                }
             }
-            if (ReferenceEquals(getcurrentHandle, transfer))
+            if (answered)
             {
-                getcurrentHandle = null;
-            }
-            if (!timedOut)
-            {
-                // the status is not looked at: the caller's reading of the text decides
-                ServerFailed = IsServerFailure(transfer);
-                del?.Invoke(QMNetworkCode.NetworkSuccess, transfer.Text);
                 yield break;
             }
         }

@@ -19,6 +19,12 @@ public partial class LogoScript : Component
     public SceneObject? LoadingSprite;
     public bool m_bIsLoading;
 
+    /// <summary>How long the kept managers wait for the code warm-up before they are built anyway, in seconds of the logo.</summary>
+    public const double ManagersWaitAtMost = 0.5;
+
+    /// <summary>The worker compiling the game's code ahead, when the boot started one (a window's start).</summary>
+    public static Task? CodeAhead { get; set; }
+
     /// <summary>
     /// The screen set-up. The hosts already run 60 frames a second and a desktop screen does not
     /// dim for a game; the window shows the 720-wide layout scaled, so no resolution is changed.
@@ -39,15 +45,26 @@ public partial class LogoScript : Component
 
     /// <summary>
     /// A step a frame while the logo plays: the texts, then the kept managers of the next scene
-    /// (the view switcher, the popup manager a popup at a time). What is not built when the next
-    /// scene loads is built on its first use, as without this.
+    /// (the view switcher, the game services' and the server's, the popup manager a popup at a
+    /// time). What is not built when the next scene loads is built on its first use, as without
+    /// this; a manager's first use looks for it through the whole scene first, a walk over
+    /// thousands of objects once the next scene is in, over a handful here. The managers wait for
+    /// the code warm-up (at most half a second): built at once they met their code uncompiled, on
+    /// the first frames that already carry the logo's own start and the server's, and ran over.
     /// </summary>
     private IEnumerator BuildAhead()
     {
         yield return null;
         TextManager.instance.TextInitialize();
         yield return null;
+        var until = World.Clock.Time + ManagersWaitAtMost;
+        while (CodeAhead is { IsCompleted: false } && World.Clock.Time < until)
+        {
+            yield return null;
+        }
         _ = QMSceneManager.instance;
+        _ = QMSocial.SocialManager.instance;
+        _ = QMNetwork.NetworkManager.instance;
         yield return null;
         yield return QMPopup.PopupManager.BuildAhead();
     }
