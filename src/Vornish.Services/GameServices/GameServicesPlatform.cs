@@ -107,7 +107,7 @@ public sealed partial class GameServicesPlatform
         _codeAhead = null;
         if (AnswersAtOnce)
         {
-            var ahead = new CodeAhead(Settings.ServerUrl!);
+            var ahead = new CodeAhead(Settings.ServerUrl!, _world.Clock.RealTimeSinceStartup);
             _codeAhead = ahead;
             FetchAuthCode(ahead.Arrived);
         }
@@ -133,7 +133,10 @@ public sealed partial class GameServicesPlatform
             // its request at once rather than on the frame loop's next turn)
             var ahead = _codeAhead;
             _codeAhead = null;
-            SignIn(callback, ahead?.Server == Settings.ServerUrl ? ahead : null);
+            // a code asked long before (a sign-in the player put off) may have run out at the server: a new one is asked
+            var fresh = ahead is not null && ahead.Server == Settings.ServerUrl
+                && _world.Clock.RealTimeSinceStartup - ahead.AskedAt < CodeAheadLifetime;
+            SignIn(callback, fresh ? ahead : null);
             return;
         }
         Pump.After(_world.Clock.RealTimeSinceStartup + Math.Max(0f, Settings.SignInDelay), () => SignIn(callback, null));
@@ -170,9 +173,14 @@ public sealed partial class GameServicesPlatform
         callback(ok, ok ? "Authenticated" : "Sign-in failed");
     }
 
+    /// <summary>How long after its asking a code asked at the activation is taken by a sign-in, in real seconds (the server keeps its codes ten minutes by default).</summary>
+    public const double CodeAheadLifetime = 60;
+
     /// <summary>A code asked of one server before the sign-in that takes it; handed on once, when both are there.</summary>
-    private sealed class CodeAhead(string server)
+    private sealed class CodeAhead(string server, double askedAt)
     {
+        public double AskedAt { get; } = askedAt;
+
         private string? _code;
         private Action<string>? _then;
 

@@ -202,12 +202,23 @@ public sealed class GameServicesTests : IDisposable
         Assert.Equal("4/ahead-of-the-sign-in", Services.GetServerAuthCode());
         Assert.Equal(3, _http.Calls.Count);
 
+        // a sign-in put off for longer than a code asked ahead is taken asks for a new one
+        _http.Reply = "{\"result\":0,\"code\":\"4/asked-too-long-ago\"}";
+        Services.Activate();
+        Until(() => Services.AuthCodesIssued == 4);
+        Step((int)(GameServicesPlatform.CodeAheadLifetime / 0.25) + 1);
+        _http.Reply = "{\"result\":0,\"code\":\"4/fresh\"}";
+        signedIn = null;
+        Services.Authenticate((ok, _) => signedIn = ok);
+        Until(() => signedIn is not null);
+        Assert.Equal((true, "4/fresh", 5), (signedIn, Services.GetServerAuthCode(), _http.Calls.Count));
+
         // A server that gives no code leaves the player signed in without one.
         _http.Status = HttpStatusCode.ServiceUnavailable;
         _http.Reply = "{\"result\":-500}";
         Assert.True(SignIn());
         Assert.Equal("", Services.GetServerAuthCode());
-        Assert.Equal(3, Services.AuthCodesIssued);
+        Assert.Equal(5, Services.AuthCodesIssued);
     }
 
     [Fact]
