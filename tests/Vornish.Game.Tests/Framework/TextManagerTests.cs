@@ -147,8 +147,10 @@ public sealed class TextManagerTests
         }
         Show(123_456);
         Assert.Equal("123,456", copy.text);
+        // the least of three rounds: a background collection running meanwhile can charge the thread a
+        // few hundred bytes of its own in a round
         var least = long.MaxValue;
-        for (var round = 0; round < 2; round++)
+        for (var round = 0; round < 3; round++)
         {
             var made = 0L;
             for (var v = 100_000L; v < 101_000; v++)
