@@ -388,19 +388,7 @@ public sealed class DrawList
         {
             var key = _movedKeys[j];
             // the first kept key above this one (keys are unique: serials differ)
-            int lo = 0, hi = high;
-            while (lo < hi)
-            {
-                var mid = (lo + hi) >>> 1;
-                if (s_comparer.Compare(_keys[mid], key) < 0)
-                {
-                    lo = mid + 1;
-                }
-                else
-                {
-                    hi = mid;
-                }
-            }
+            var lo = FirstAbove(key, high);
             var block = high - lo;
             write -= block;
             if (block > 0 && write != lo)
@@ -620,6 +608,25 @@ public sealed class DrawList
         _shownDirty = true;
     }
 
+    // the first of the sorted keys [0, end) above a key that is not among them
+    private int FirstAbove(in Key key, int end)
+    {
+        int lo = 0, hi = end;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (s_comparer.Compare(_keys[mid], key) < 0)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+        return lo;
+    }
+
     /// <summary>
     /// The common return: every parked item is the root's, with its key of when it left, and they
     /// all fall between the same two items of the sorted run (a panel of its own, say): they go
@@ -630,19 +637,7 @@ public sealed class DrawList
         var keys = CollectionsMarshal.AsSpan(_parkedKeys);
         var n = keys.Length;
         // the first item of the run above the block's first
-        int at = 0, hi = _sortedCount;
-        while (at < hi)
-        {
-            var mid = (at + hi) >>> 1;
-            if (s_comparer.Compare(_keys[mid], keys[0]) < 0)
-            {
-                at = mid + 1;
-            }
-            else
-            {
-                hi = mid;
-            }
-        }
+        var at = FirstAbove(keys[0], _sortedCount);
         if (at < _sortedCount && s_comparer.Compare(_keys[at], keys[n - 1]) < 0)
         {
             return false;
