@@ -14,6 +14,11 @@ internal sealed class FrameCallList
     private readonly List<Component> _components = [];
     private readonly List<long> _orders = [];
 
+    // beside them, each component's nearest group as of the regroup count in _groupsOf (nearly all
+    // have none), so that a setting aside finds what it reaches without reading every component
+    private readonly List<SceneObject?> _groups = [];
+    private int _groupsOf = SceneObject.RegroupVersion;
+
     // bumped by every change, for a walk that a callback changed under it
     private int _version;
 
@@ -28,6 +33,7 @@ internal sealed class FrameCallList
         }
         _orders.Insert(i, c.WakeOrder);
         _components.Insert(i, c);
+        _groups.Insert(i, c.Object.GroupRoot);
         _version++;
     }
 
@@ -38,6 +44,7 @@ internal sealed class FrameCallList
         {
             _orders.RemoveAt(i);
             _components.RemoveAt(i);
+            _groups.RemoveAt(i);
             _version++;
         }
         else if (_parked.Count > 0)
@@ -61,24 +68,39 @@ internal sealed class FrameCallList
     /// <summary><paramref name="group"/> was set aside: the components it reaches leave the walks.</summary>
     public void Park(SceneObject group)
     {
+        var regroups = SceneObject.RegroupVersion;
+        if (regroups != _groupsOf)
+        {
+            // some object changed group since the groups were taken: they are taken again
+            for (var i = 0; i < _components.Count; i++)
+            {
+                _groups[i] = _components[i].Object.GroupRoot;
+            }
+            _groupsOf = regroups;
+        }
         var kept = 0;
         for (var i = 0; i < _components.Count; i++)
         {
-            var c = _components[i];
-            if (group.AsideReaches(c.Object))
+            var g = _groups[i];
+            if (g is not null && group.AsideReachesGroup(g))
             {
-                _parked.Add(c);
+                _parked.Add(_components[i]);
                 _parkedBy.Add(group);
                 continue;
             }
-            _components[kept] = c;
-            _orders[kept] = _orders[i];
+            if (kept != i)
+            {
+                _components[kept] = _components[i];
+                _orders[kept] = _orders[i];
+                _groups[kept] = g;
+            }
             kept++;
         }
         if (kept < _components.Count)
         {
             _components.RemoveRange(kept, _components.Count - kept);
             _orders.RemoveRange(kept, _orders.Count - kept);
+            _groups.RemoveRange(kept, _groups.Count - kept);
             _version++;
         }
     }
@@ -139,8 +161,10 @@ internal sealed class FrameCallList
         var kept = _components.Count;
         CollectionsMarshal.SetCount(_components, kept + incoming.Length);
         CollectionsMarshal.SetCount(_orders, kept + incoming.Length);
+        CollectionsMarshal.SetCount(_groups, kept + incoming.Length);
         var components = CollectionsMarshal.AsSpan(_components);
         var orders = CollectionsMarshal.AsSpan(_orders);
+        var groups = CollectionsMarshal.AsSpan(_groups);
         var i = kept - 1;
         var write = components.Length - 1;
         for (var j = incoming.Length - 1; j >= 0; j--)
@@ -150,6 +174,7 @@ internal sealed class FrameCallList
             {
                 components[write] = components[i];
                 orders[write] = orders[i];
+                groups[write] = groups[i];
             }
             if ((i >= 0 && orders[i] == order) || (write + 1 < components.Length && orders[write + 1] == order))
             {
@@ -158,6 +183,8 @@ internal sealed class FrameCallList
             }
             components[write] = incoming[j];
             orders[write] = order;
+            // taken now: one that moved while parked has its group of now
+            groups[write] = incoming[j].Object.GroupRoot;
             write--;
         }
         // the skipped ones left a gap between the walk's head and what was placed: it closes
@@ -166,9 +193,12 @@ internal sealed class FrameCallList
         {
             components[(write + 1)..].CopyTo(components[(i + 1)..]);
             orders[(write + 1)..].CopyTo(orders[(i + 1)..]);
+            groups[(write + 1)..].CopyTo(groups[(i + 1)..]);
             components[^gap..].Clear();
+            groups[^gap..].Clear();
             CollectionsMarshal.SetCount(_components, components.Length - gap);
             CollectionsMarshal.SetCount(_orders, orders.Length - gap);
+            CollectionsMarshal.SetCount(_groups, groups.Length - gap);
         }
         _version++;
     }

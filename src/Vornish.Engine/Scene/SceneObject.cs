@@ -521,9 +521,12 @@ public sealed class SceneObject
     /// For an object heading a group: whether its own setting aside reaches <paramref name="o"/>:
     /// <paramref name="o"/> is at or below it, and no group between them is set aside by itself.
     /// </summary>
-    internal bool AsideReaches(SceneObject? o)
+    internal bool AsideReaches(SceneObject? o) => AsideReachesGroup(o?._group);
+
+    /// <summary>As <see cref="AsideReaches"/>, for an object whose nearest group is <paramref name="nearest"/>.</summary>
+    internal bool AsideReachesGroup(SceneObject? nearest)
     {
-        for (var g = o?._group; g is not null; g = g._parent?._group)
+        for (var g = nearest; g is not null; g = g._parent?._group)
         {
             if (g == this)
             {
@@ -537,9 +540,16 @@ public sealed class SceneObject
         return false;
     }
 
+    // bumped whenever some object's nearest group changes (in any world), for what keeps them
+    private static int s_regroups;
+
+    /// <summary>A count that moves whenever some object's nearest group (<see cref="GroupRoot"/>) changes.</summary>
+    internal static int RegroupVersion => Volatile.Read(ref s_regroups);
+
     // the nearest group of an object and of what is below it, down to the groups inside
     private static void Regroup(SceneObject o, SceneObject? group)
     {
+        Interlocked.Increment(ref s_regroups);
         o._group = group;
         if (o.DrawId >= 0)
         {

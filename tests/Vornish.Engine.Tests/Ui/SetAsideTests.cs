@@ -187,6 +187,24 @@ public class SetAsideTests
         turns.Clear();
         t.Step();
         Assert.Equal(["A", "B", "C", "D"], turns);
+
+        // what moved in (B) or out (C) while the group was shown, and what was woken inside it
+        // since (F), is where it stands at the next setting aside
+        var b = t.World.Find("B")!;
+        b.SetParent(group);
+        group.GetChild(0).SetParent(t.Root);
+        var f = t.World.CreateObject("F");
+        f.SetParent(group);
+        f.AddComponent(new Turn(turns));
+        t.Step();
+        group.SetAside(true);
+        turns.Clear();
+        t.Step();
+        Assert.Equal(["A", "C", "D"], turns);
+        group.SetAside(false);
+        turns.Clear();
+        t.Step();
+        Assert.Equal(["A", "B", "C", "D", "F"], turns);
     }
 
     [Fact]
