@@ -204,6 +204,7 @@ public partial class GameMain
         HeroLabelsSetting();
         TabLocksSetting();
         ListenToWeapons();
+        ListenToInventoryWallet();
     }
 
     // the last window index: the rows that exist less the pool, plus the lead (the default rows and the bought)
@@ -256,7 +257,6 @@ public partial class GameMain
             InventoryScrollView.Enabled = true;
         }
         InventoryViewFlag = !InventoryViewFlag;
-        ListenToInventoryWallet(InventoryViewFlag);
         PlayPanel(InventoryViewFlag);
         BackgroundAction(InventoryViewFlag);
 
@@ -295,7 +295,6 @@ public partial class GameMain
             TutorialManager.instance.endTutorial();
         }
         InventoryViewFlag = false;
-        ListenToInventoryWallet(false);
         PlayPanel(false);
         BackgroundAction(false);
         if (dm.mDungeonObjectList.TryGetValue(DeckType(), out var run))
@@ -432,16 +431,29 @@ public partial class GameMain
         }
     }
 
-    /// <summary>While the panel is open its balances follow the wallet.</summary>
-    private void ListenToInventoryWallet(bool open)
+    /// <summary>
+    /// While the panel is open its balances follow the wallet. The listening lasts as long as the
+    /// game root is shown, so that opening and closing the panel touch no subscription; the opening
+    /// draws the balances whole.
+    /// </summary>
+    private void ListenToInventoryWallet()
     {
         _inventoryWallet.Stop();
-        if (open)
+        var wallet = InvDm.Wallet;
+        _inventoryWallet.To(wallet.Gold, this, static (gm, v) =>
         {
-            var wallet = InvDm.Wallet;
-            _inventoryWallet.To(wallet.Gold, this, static (gm, v) => gm.ShowInventoryGold(v, false));
-            _inventoryWallet.To(wallet.Cash, this, static (gm, v) => gm.ShowInventoryCash(v, false));
-        }
+            if (gm.InventoryViewFlag)
+            {
+                gm.ShowInventoryGold(v, false);
+            }
+        });
+        _inventoryWallet.To(wallet.Cash, this, static (gm, v) =>
+        {
+            if (gm.InventoryViewFlag)
+            {
+                gm.ShowInventoryCash(v, false);
+            }
+        });
     }
 
     /// <summary>

@@ -167,6 +167,7 @@ public partial class GameMain : SceneBase, IGameScreen
             ListenToWallet();
             ListenToMissions();
             ListenToWeapons();
+            ListenToInventoryWallet();
         }
     }
 

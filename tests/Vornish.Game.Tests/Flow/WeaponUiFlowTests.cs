@@ -67,4 +67,49 @@ public sealed class WeaponUiFlowTests
             GameBoot.StopServer();
         }
     }
+
+    [Fact]
+    public void The_panels_balances_follow_the_wallet_while_it_is_out_and_show_it_as_it_stands_at_each_opening()
+    {
+        using var run = new GameRun(new TestHttp { InnerHandler = new SocketsHttpHandler() }, dt: 0.05f, quietSounds: true);
+        try
+        {
+            var game = GameLoopFlowTests.EnterGame(run);
+            game.ClickTutorialSkip();
+            var dm = DataManager.instance;
+            var tab = run.Find("InventoryTab")!;
+            (string, string) Shown() => (game.InventoryGoldLabel!.text, game.InventoryMagicStoneLabel!.text);
+            static (string, string) Of(long gold, long cash) => (Common.Format(Common.numberFormat, gold), Common.Format(Common.numberFormat, cash));
+
+            run.Finger.Tap(tab);
+            run.Step(10);
+            Assert.True(game.InventoryViewFlag);
+            dm.sGold = 12_345_678_901;
+            dm.sCash = 4_321;
+            run.Step();
+            Assert.Equal(Of(12_345_678_901, 4_321), Shown());
+
+            // put away by the back key: what the wallet does meanwhile is not drawn on it
+            run.Finger.Back();
+            run.Step(30);
+            Assert.False(game.InventoryViewFlag);
+            dm.sGold = 7;
+            dm.sCash = 8;
+            run.Step();
+            Assert.Equal(Of(12_345_678_901, 4_321), Shown());
+
+            // the next opening shows the wallet as it stands and follows it again
+            run.Finger.Tap(tab);
+            run.Step(10);
+            Assert.Equal(Of(7, 8), Shown());
+            dm.sGold = 9;
+            run.Step();
+            Assert.Equal(Of(9, 8), Shown());
+            Assert.Equal(0, run.World.CallbackErrors);
+        }
+        finally
+        {
+            GameBoot.StopServer();
+        }
+    }
 }
