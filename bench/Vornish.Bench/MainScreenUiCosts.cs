@@ -180,12 +180,13 @@ public static class MainScreenUiCosts
     public static int Measure(string[] args)
     {
         var types = args.Contains("--types");
-        args = args.Where(a => a != "--types").ToArray();
+        var frames = args.Contains("--frames");
+        args = args.Where(a => a != "--types" && a != "--frames").ToArray();
         var rounds = 300;
         // the first round is the warm-up's and is not counted
         if (args.Length > 1 || (args.Length == 1 && (!int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out rounds) || rounds < 2)))
         {
-            Console.Error.WriteLine("usage: main-screen-ui [ROUNDS] [--types]");
+            Console.Error.WriteLine("usage: main-screen-ui [ROUNDS] [--types] [--frames]");
             return 2;
         }
         using var ticks = types ? new AllocationTicks() : null;
@@ -213,6 +214,10 @@ public static class MainScreenUiCosts
         // opens is drawn for the first time on the frame after (its fade starts from nothing)
         var after = cases.Select(_ => new List<long>()).ToArray();
         var bytes = cases.Select(_ => new List<long>()).ToArray();
+        // with --frames, each settling frame's time (the median over a still frame), to see where a
+        // fade's frames and its end go
+        var settling = cases.Select(_ => Enumerable.Range(0, Settle).Select(_ => new List<long>()).ToArray()).ToArray();
+        var settleTimes = new long[Settle];
         var still = new List<long>();
         for (var round = 0; round < rounds; round++)
         {
@@ -233,11 +238,15 @@ public static class MainScreenUiCosts
                     ticks?.End();
                 }
                 Frame();
+                settleTimes[0] = ThreadClock.Nanoseconds() - t1;
                 Frame();
                 var tAfter = ThreadClock.Nanoseconds() - t1;
+                settleTimes[1] = tAfter - settleTimes[0];
                 for (var i = 2; i < Settle; i++)
                 {
+                    var f0 = ThreadClock.Nanoseconds();
                     Frame();
+                    settleTimes[i] = ThreadClock.Nanoseconds() - f0;
                 }
                 var t2 = ThreadClock.Nanoseconds();
                 Frame();
@@ -248,6 +257,10 @@ public static class MainScreenUiCosts
                     after[c].Add(tAfter - 2 * (t3 - t2));
                     bytes[c].Add(b1 - b0);
                     still.Add(t3 - t2);
+                    for (var i = 0; i < Settle; i++)
+                    {
+                        settling[c][i].Add(settleTimes[i] - (t3 - t2));
+                    }
                 }
             }
         }
@@ -264,6 +277,20 @@ public static class MainScreenUiCosts
             bytes[c].Sort();
             Console.WriteLine($"  {cases[c].Name,-36} +{extra[c][extra[c].Count / 2] / 1000.0,7:0.0} us   {bytes[c][bytes[c].Count / 2],7:N0} B (most {bytes[c][^1]:N0} B)"
                 + $"   the two frames after +{after[c][after[c].Count / 2] / 1000.0,6:0.0} us");
+        }
+        if (frames)
+        {
+            for (var c = 0; c < cases.Length; c++)
+            {
+                Console.WriteLine($"  {cases[c].Name}: frames 1 to {Settle} after, each over a still frame (us)");
+                var line = new System.Text.StringBuilder("   ");
+                for (var i = 0; i < Settle; i++)
+                {
+                    settling[c][i].Sort();
+                    line.Append(CultureInfo.InvariantCulture, $" {settling[c][i][settling[c][i].Count / 2] / 1000.0:0}");
+                }
+                Console.WriteLine(line);
+            }
         }
         if (ticks is not null)
         {
