@@ -49,12 +49,31 @@ internal sealed class FolderGraph
             trees.Concat(extra),
             references.Select(r => MetadataReference.CreateFromFile(r)),
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable));
-        foreach (var tree in trees)
+        // the files are bound side by side (binding is most of the time, and a compilation answers
+        // from many threads), then taken in their order, so that every list of uses reads the same
+        var read = new FileUses[trees.Count];
+        Parallel.For(0, trees.Count, i => read[i] = graph.Read(compilation.GetSemanticModel(trees[i]), trees[i]));
+        foreach (var file in read)
         {
-            graph.Read(compilation.GetSemanticModel(tree), tree);
+            var names = graph._namespaces.TryGetValue(file.Folder, out var n) ? n : graph._namespaces[file.Folder] = [];
+            foreach (var (name, count) in file.Namespaces)
+            {
+                names[name] = names.GetValueOrDefault(name) + count;
+            }
+            foreach (var (key, uses) in file.Uses)
+            {
+                if (!graph._uses.TryGetValue(key, out var list))
+                {
+                    graph._uses[key] = list = [];
+                }
+                list.AddRange(uses);
+            }
         }
         return graph;
     }
+
+    // what one file declares and uses
+    private sealed record FileUses(string Folder, Dictionary<string, int> Namespaces, Dictionary<(string From, string To), List<Use>> Uses);
 
     private static bool IsBuildOutput(string relative)
     {
@@ -78,11 +97,12 @@ internal sealed class FolderGraph
         return dir.Length == 0 ? "." : dir.Replace(Path.DirectorySeparatorChar, '/');
     }
 
-    private void Read(SemanticModel model, SyntaxTree tree)
+    private FileUses Read(SemanticModel model, SyntaxTree tree)
     {
         var folder = FolderOf(tree.FilePath)!;
         var root = tree.GetRoot();
-        var names = _namespaces.TryGetValue(folder, out var n) ? n : _namespaces[folder] = [];
+        var names = new Dictionary<string, int>();
+        var uses = new Dictionary<(string From, string To), List<Use>>();
         foreach (var ns in root.DescendantNodes().OfType<BaseNamespaceDeclarationSyntax>())
         {
             var name = ns.Name.ToString();
@@ -101,13 +121,14 @@ internal sealed class FolderGraph
                 continue;
             }
             var key = (folder, to);
-            if (!_uses.TryGetValue(key, out var list))
+            if (!uses.TryGetValue(key, out var list))
             {
-                _uses[key] = list = [];
+                uses[key] = list = [];
             }
             var line = node.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
             list.Add(new Use(Path.GetRelativePath(SourceRoot, tree.FilePath), line, symbol.ToDisplayString(SymbolDisplayFormat.CSharpShortErrorMessageFormat)));
         }
+        return new FileUses(folder, names, uses);
     }
 
     private string? DeclaringFolder(ISymbol symbol)
