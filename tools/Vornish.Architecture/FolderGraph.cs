@@ -50,9 +50,12 @@ internal sealed class FolderGraph
             references.Select(r => MetadataReference.CreateFromFile(r)),
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, allowUnsafe: true, nullableContextOptions: NullableContextOptions.Enable));
         // the files are bound side by side (binding is most of the time, and a compilation answers
-        // from many threads), then taken in their order, so that every list of uses reads the same
+        // from many threads) on a few threads, which leaves the machine to the tests that time a
+        // process of the game beside this one; then taken in their order, so that every list of
+        // uses reads the same
         var read = new FileUses[trees.Count];
-        Parallel.For(0, trees.Count, i => read[i] = graph.Read(compilation.GetSemanticModel(trees[i]), trees[i]));
+        var threads = new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 1, 4) };
+        Parallel.For(0, trees.Count, threads, i => read[i] = graph.Read(compilation.GetSemanticModel(trees[i]), trees[i]));
         foreach (var file in read)
         {
             var names = graph._namespaces.TryGetValue(file.Folder, out var n) ? n : graph._namespaces[file.Folder] = [];
