@@ -111,6 +111,7 @@ public sealed class HttpService : IDisposable
     private bool _disposed;
     private MainThreadQueue? _queue;
     private int _inFlight;
+    private int _awaitingReply;
 
     /// <summary>
     /// The client is made by the first transfer, on the thread that sends it: making one loads the
@@ -147,6 +148,9 @@ public sealed class HttpService : IDisposable
     /// real time while there are any, so that summed frame time cannot outrun a reply).
     /// </summary>
     public int InFlight => Volatile.Read(ref _inFlight);
+
+    /// <summary>Transfers sent whose reply (or failure) has not yet been handed to the main thread.</summary>
+    public int AwaitingReply => Volatile.Read(ref _awaitingReply);
 
     public HttpTransfer Post(string url, byte[] body, IEnumerable<KeyValuePair<string, string>>? headers = null)
     {
@@ -220,6 +224,7 @@ public sealed class HttpService : IDisposable
     {
         var queue = _queue;
         Interlocked.Increment(ref _inFlight);
+        Interlocked.Increment(ref _awaitingReply);
         _ = Task.Run(async () =>
         {
             int status = 0;
@@ -250,11 +255,13 @@ public sealed class HttpService : IDisposable
             }
             if (queue is null)
             {
+                Interlocked.Decrement(ref _awaitingReply);
                 Interlocked.Decrement(ref _inFlight);
                 t.Finish(status, bytes, error);
             }
             else
             {
+                // posted first: a frame that sees none awaiting finds the reply in its queue
                 queue.Post(() =>
                 {
                     try
@@ -267,6 +274,7 @@ public sealed class HttpService : IDisposable
                         Interlocked.Decrement(ref _inFlight);
                     }
                 });
+                Interlocked.Decrement(ref _awaitingReply);
             }
         });
     }

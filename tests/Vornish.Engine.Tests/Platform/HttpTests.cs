@@ -92,11 +92,14 @@ public sealed class HttpTests
 
         var t = http.Get("http://127.0.0.1:9/prod/a");
         t.WhenDone(() => taken.Add(t.Text));
+        Assert.Equal((1, 1), (http.InFlight, http.AwaitingReply));
         var until = DateTime.UtcNow.AddSeconds(10);
-        while (world.MainThread.Pending == 0 && DateTime.UtcNow < until)
+        while (http.AwaitingReply > 0 && DateTime.UtcNow < until)
         {
             Thread.Sleep(1);
         }
+        // the reply waits for the frame loop: the transfer is not over until the frame takes it
+        Assert.Equal((1, 0, 1), (http.InFlight, http.AwaitingReply, world.MainThread.Pending));
         world.Step(1f / 60f);
         // the frame's own calls already see it
         Assert.Equal(["", "hi"], watcher.Seen);

@@ -280,12 +280,12 @@ public sealed class TitleFlowTests : IDisposable
         Assert.Single(_http.To("/games/authcode"));
     }
 
-    // a frame once every transfer in flight has its reply waiting for the frame loop
+    // a frame once every transfer sent has its reply waiting for the frame loop
     private void StepWithRepliesIn()
     {
         var http = _run.World.Platform.Http;
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (http.InFlight > _run.World.MainThread.Pending && watch.ElapsedMilliseconds < 5000)
+        while (http.AwaitingReply > 0 && watch.ElapsedMilliseconds < 5000)
         {
             Thread.Sleep(1);
         }
