@@ -171,6 +171,27 @@ namespace Vornish.Bench;
 /// waiting to be placed, as all below it are then waiting too: 1.5 - 1.8 us there (three runs of
 /// each build alternated, load 3.5 - 5).
 /// </para>
+/// <para>
+/// "--frames" prints every settling frame after each event, over a still frame of the state it
+/// leaves. After the opening: +45 - +77 us, then +19 - +24 us, then +11 - +14 us a frame for the
+/// rest of the fade (its scale placing the panel's objects again; about 4 us of the step and 8 us
+/// of the drawing), then nothing. The first drawing after the opening is the frame's drawing that
+/// costs: +50 - +95 us over a still frame with the panel out, with the step the same and next to no
+/// geometry built again: the panel's draw items and objects read cold. After the closing: +50 -
+/// +57 us a frame while the fade draws the panel, then the fade's end, where the panel is set aside.
+/// That frame walked every frame-call component of the screen (315) to find those the panel
+/// reaches, reading each component and its object: the walks now keep each component's nearest
+/// group beside it (taken again only after some object changed group), 14.3 us to 3.8 - 4.4 us for
+/// that part (medians of 300 closings); the draw items' part, 18 - 20 us, is a pass over the draw
+/// list's 838 entries (keeping the objects' groups in the table of what shows changed nothing
+/// measurable there, nor did leaving out the parked items' marks, and neither was kept). The
+/// panel's balances now listen to the wallet for as long as the game root is shown, drawing only
+/// while the panel is out, so that its opening and closing touch no subscription. "main-screen-ui
+/// 300 --frames", three runs of each build alternated, load 2 - 11: the fade's end 41 - 49 us
+/// before, 32 - 38 us after; the closing +56.5 - +57.7 us before, +49.9 - +54.8 us after; the
+/// opening, six runs of each, +52.4 - +82.7 us before and +44.7 - +83.2 us after (medians 66.9 and
+/// 68.3 us: the same within the noise).
+/// </para>
 /// </remarks>
 public static class MainScreenUiCosts
 {
