@@ -8,59 +8,15 @@ namespace Vornish.Game.Tests.Flow;
 /// <summary>The real game against its embedded server: a weapon a boss drops goes into a party through the inventory panel.</summary>
 public sealed class WeaponUiFlowTests
 {
-    [Fact]
-    public void A_dropped_weapon_shows_in_the_inventory_panel_is_equipped_by_taps_and_the_party_DPS_rises()
+    // the real game on its embedded server, its new player past the tutorial, whose screens would cover the taps
+    private static void InGame(Action<GameRun, GameMain, DataManager> play)
     {
         using var run = new GameRun(new TestHttp { InnerHandler = new SocketsHttpHandler() }, dt: 0.05f, quietSounds: true);
         try
         {
-            // the new player skips the tutorial, whose screens would cover the taps below
             var game = GameLoopFlowTests.EnterGame(run);
             game.ClickTutorialSkip();
-            var dm = DataManager.instance;
-            // every save is also written over frames beside the real one, to be held to the frame it was asked for
-            dm.CheckStagedSaves = true;
-            var party = dm.Run(DungeonType.NormalDungeon1)!;
-            var before = party.mLongDPS;
-
-            // a boss of the first dungeon drops a weapon
-            var owned = dm.vItemList.Count;
-            dm.BossDropItem(DungeonType.NormalDungeon1, 1, null);
-            Assert.Equal(owned + 1, dm.vItemList.Count);
-            var drop = dm.vItemList[^1];
-            run.Step();
-
-            run.Tap(run.Find("InventoryTab")!);
-            run.Step(10);
-            Assert.True(game.InventoryViewFlag);
-            // beside the skip's starter weapon
-            var tile = Assert.Single(game.vInventoryCell[0].EquipmentObjects, t => t!.mObjectIndex == drop.UniversalIndex)!;
-
-            run.Tap(tile.Object);
-            run.Step(20);
-            var popup = PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup);
-            Assert.NotNull(popup);
-            Assert.Equal(drop.UniversalIndex, popup.mObjectIndex);
-
-            var use = popup.Object.FindDescendant("UseButton")!;
-            run.Tap(use);
-            // the close counts the fixed step once a frame
-            run.Step(30);
-            Assert.False(PopupManager.instance.IsOpened(PopupType.InventoryItemPopup));
-            var arrow = game.UseInventObjects[0]!.SelectButtons[0]!;
-            Assert.True(arrow.ActiveInHierarchy);
-
-            // a save (the periodic one, say) is still being written when the tap changes the party
-            dm.SaveDataFile();
-            run.Tap(arrow);
-            run.Step(5);
-            Assert.Equal(drop.UniversalIndex, dm.vDungeonDataList[DungeonType.NormalDungeon1].mUseEquipIndex[0]);
-            Assert.True(drop.stat.mUseFlag);
-            Assert.True(party.mDungeonEquipObjects[0].HasWeapon);
-            Assert.True(party.mLongDPS > before, $"DPS {before} -> {party.mLongDPS}");
-            Assert.Equal(0, run.World.CallbackErrors);
-            Assert.Empty(dm.StagedSaveMismatches);
-            Assert.True(dm.StagedSavesChecked > 0);
+            play(run, game, DataManager.instance);
         }
         finally
         {
@@ -69,47 +25,85 @@ public sealed class WeaponUiFlowTests
     }
 
     [Fact]
-    public void The_panels_balances_follow_the_wallet_while_it_is_out_and_show_it_as_it_stands_at_each_opening()
+    public void A_dropped_weapon_shows_in_the_inventory_panel_is_equipped_by_taps_and_the_party_DPS_rises() => InGame((run, game, dm) =>
     {
-        using var run = new GameRun(new TestHttp { InnerHandler = new SocketsHttpHandler() }, dt: 0.05f, quietSounds: true);
-        try
+        // every save is also written over frames beside the real one, to be held to the frame it was asked for
+        dm.CheckStagedSaves = true;
+        var party = dm.Run(DungeonType.NormalDungeon1)!;
+        var before = party.mLongDPS;
+
+        // a boss of the first dungeon drops a weapon
+        var owned = dm.vItemList.Count;
+        dm.BossDropItem(DungeonType.NormalDungeon1, 1, null);
+        Assert.Equal(owned + 1, dm.vItemList.Count);
+        var drop = dm.vItemList[^1];
+        run.Step();
+
+        run.Tap(run.Find("InventoryTab")!);
+        run.Step(10);
+        Assert.True(game.InventoryViewFlag);
+        // beside the skip's starter weapon
+        var tile = Assert.Single(game.vInventoryCell[0].EquipmentObjects, t => t!.mObjectIndex == drop.UniversalIndex)!;
+
+        run.Tap(tile.Object);
+        run.Step(20);
+        var popup = PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup);
+        Assert.NotNull(popup);
+        Assert.Equal(drop.UniversalIndex, popup.mObjectIndex);
+
+        var use = popup.Object.FindDescendant("UseButton")!;
+        run.Tap(use);
+        // the close counts the fixed step once a frame
+        run.Step(30);
+        Assert.False(PopupManager.instance.IsOpened(PopupType.InventoryItemPopup));
+        var arrow = game.UseInventObjects[0]!.SelectButtons[0]!;
+        Assert.True(arrow.ActiveInHierarchy);
+
+        // a save (the periodic one, say) is still being written when the tap changes the party
+        dm.SaveDataFile();
+        run.Tap(arrow);
+        run.Step(5);
+        Assert.Equal(drop.UniversalIndex, dm.vDungeonDataList[DungeonType.NormalDungeon1].mUseEquipIndex[0]);
+        Assert.True(drop.stat.mUseFlag);
+        Assert.True(party.mDungeonEquipObjects[0].HasWeapon);
+        Assert.True(party.mLongDPS > before, $"DPS {before} -> {party.mLongDPS}");
+        Assert.Equal(0, run.World.CallbackErrors);
+        Assert.Empty(dm.StagedSaveMismatches);
+        Assert.True(dm.StagedSavesChecked > 0);
+    });
+
+    [Fact]
+    public void The_panels_balances_follow_the_wallet_while_it_is_out_and_show_it_as_it_stands_at_each_opening() => InGame((run, game, dm) =>
+    {
+        var tab = run.Find("InventoryTab")!;
+        (string, string) Shown() => (game.InventoryGoldLabel!.text, game.InventoryMagicStoneLabel!.text);
+        static (string, string) Of(long gold, long cash) => (Common.Format(Common.numberFormat, gold), Common.Format(Common.numberFormat, cash));
+        void Wallet(long gold, int cash)
         {
-            var game = GameLoopFlowTests.EnterGame(run);
-            game.ClickTutorialSkip();
-            var dm = DataManager.instance;
-            var tab = run.Find("InventoryTab")!;
-            (string, string) Shown() => (game.InventoryGoldLabel!.text, game.InventoryMagicStoneLabel!.text);
-            static (string, string) Of(long gold, long cash) => (Common.Format(Common.numberFormat, gold), Common.Format(Common.numberFormat, cash));
-
-            run.Finger.Tap(tab);
-            run.Step(10);
-            Assert.True(game.InventoryViewFlag);
-            dm.sGold = 12_345_678_901;
-            dm.sCash = 4_321;
+            dm.sGold = gold;
+            dm.sCash = cash;
             run.Step();
-            Assert.Equal(Of(12_345_678_901, 4_321), Shown());
-
-            // put away by the back key: what the wallet does meanwhile is not drawn on it
-            run.Finger.Back();
-            run.Step(30);
-            Assert.False(game.InventoryViewFlag);
-            dm.sGold = 7;
-            dm.sCash = 8;
-            run.Step();
-            Assert.Equal(Of(12_345_678_901, 4_321), Shown());
-
-            // the next opening shows the wallet as it stands and follows it again
-            run.Finger.Tap(tab);
-            run.Step(10);
-            Assert.Equal(Of(7, 8), Shown());
-            dm.sGold = 9;
-            run.Step();
-            Assert.Equal(Of(9, 8), Shown());
-            Assert.Equal(0, run.World.CallbackErrors);
         }
-        finally
-        {
-            GameBoot.StopServer();
-        }
-    }
+
+        run.Finger.Tap(tab);
+        run.Step(10);
+        Assert.True(game.InventoryViewFlag);
+        Wallet(12_345_678_901, 4_321);
+        Assert.Equal(Of(12_345_678_901, 4_321), Shown());
+
+        // put away by the back key: what the wallet does meanwhile is not drawn on it
+        run.Finger.Back();
+        run.Step(30);
+        Assert.False(game.InventoryViewFlag);
+        Wallet(7, 8);
+        Assert.Equal(Of(12_345_678_901, 4_321), Shown());
+
+        // the next opening shows the wallet as it stands and follows it again
+        run.Finger.Tap(tab);
+        run.Step(10);
+        Assert.Equal(Of(7, 8), Shown());
+        Wallet(9, 8);
+        Assert.Equal(Of(9, 8), Shown());
+        Assert.Equal(0, run.World.CallbackErrors);
+    });
 }
