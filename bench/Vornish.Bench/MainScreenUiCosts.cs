@@ -188,9 +188,9 @@ namespace Vornish.Bench;
 /// panel's balances now listen to the wallet for as long as the game root is shown, drawing only
 /// while the panel is out, so that its opening and closing touch no subscription. "main-screen-ui
 /// 300 --frames", three runs of each build alternated, load 2 - 11: the fade's end 41 - 49 us
-/// before, 32 - 38 us after; the closing +56.5 - +57.7 us before, +49.9 - +54.8 us after; the
-/// opening, six runs of each, +52.4 - +82.7 us before and +44.7 - +83.2 us after (medians 66.9 and
-/// 68.3 us: the same within the noise).
+/// before, 32 - 38 us after; in six runs of each, the closing +54.8 - +59.3 us before, +49.9 -
+/// +56.5 us after (lower in 6 of 6 pairs), the opening +52.4 - +82.7 us before and +44.7 - +83.2 us
+/// after (medians 66.9 and 68.3 us: the same within the noise).
 /// </para>
 /// </remarks>
 public static class MainScreenUiCosts
