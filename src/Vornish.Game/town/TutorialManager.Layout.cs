@@ -145,6 +145,9 @@ public partial class TutorialManager
         mGirlDefaultPosition = mGirlSprite.Object.LocalPosition;
         mTutorialNovel = p.Sprite("kit_textbox", "TutorialNovel").Sliced().Size(680, 240).At(0, -440).Depth(21);
         var n = UiBuilder.Under(mTutorialNovel.Object);
+        // while a line shows, a touch beside the box reaches nothing beneath: the line's next button
+        // (above it) goes on, the skip button (a layer above) skips, and nothing else is guided then
+        n.Blocker("NovelTouchBlock").Depth(20);
         mTutorialNovelLabel = LayoutKit.Text(n, "TutorialNovelLabel", "", 28, NovelTextColor, 620, 190, 22);
         mTutorialArrow = n.Sprite("kit_arrow_down", "TutorialArrow").Size(36, 36).At(300, -90).Depth(23).Object;
         NextArrowObject = n.Sprite("kit_arrow_down", "NextArrowObject").Size(36, 36).At(300, -90).Depth(23).Object;

@@ -25,6 +25,14 @@ public sealed class TutorialFlowTests
             // the heroine's first dialogue, read by taps on its next button
             Assert.True(run.RunUntil(() => tutorial.NextButtonObject!.ActiveInHierarchy, 200), "no dialogue");
             Assert.Equal(6, dm.mTutorialMainProgressIndex);
+            // a tap beside the box, on the village's rune button, opens nothing under the line: the
+            // panel it would open would cover what the next steps frame, with no way to close it
+            var rune = run.Find("RuneInventoryButton")!;
+            Assert.True(rune.ActiveInHierarchy);
+            run.Tap(rune);
+            run.Step(10);
+            Assert.Equal(0, PopupManager.instance.PopupOpenCount());
+            Assert.Equal(0, tutorial.NowStep);
             while (dm.mTutorialMainProgressIndex == 6)
             {
                 Assert.True(run.RunUntil(() => tutorial.NextButtonObject!.ActiveInHierarchy, 100), $"the dialogue stopped at line {tutorial.NowStep}");
