@@ -105,6 +105,23 @@ public sealed class TutorialTapTests : IDisposable
     }
 
     [Fact]
+    public void While_a_line_shows_only_its_next_and_the_skip_take_touches_and_a_skip_there_frees_the_screen()
+    {
+        Into(main: true);
+        Tm.startTutorial(TutorialManager.MainLastStep);
+        var skip = _g.Gm.TutorialSkipButton!;
+        _g.Run(15.5f, 0.5f);
+        Assert.True(Tm.NextButtonObject!.ActiveInHierarchy && skip.ActiveSelf);
+        const string tab = "UI Root/GameRoot/HudPanel/VillageTab";
+        Assert.False(Finger.CanTap(tab), "the village tab takes a tap beside the line");
+
+        Finger.Tap(skip);
+        Assert.True(Dm.mTutorialCompleteFlag);
+        Assert.False(Tm.mTutorialNovel!.Object.ActiveInHierarchy);
+        Assert.True(Finger.CanTap(tab), "the skip left the screen blocked");
+    }
+
+    [Fact]
     public void The_town_tutorial_frames_the_free_buy_and_the_fast_finish_s_okay()
     {
         Into(main: false);
