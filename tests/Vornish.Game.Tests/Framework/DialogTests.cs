@@ -37,7 +37,7 @@ public sealed class DialogTests : IDisposable
         _t.Played.Clear();
         _t.BackKey();
         Assert.Single(Pm.PopupList); // still playing its closing
-        Assert.False(DataManager.instance.mTouchBlockFlag); // the back key's close blocks nothing
+        Assert.True(DataManager.instance.mTouchBlockFlag); // touches wait for the closing, as for the close button
         _t.Step(20);
 
         Assert.Empty(Pm.PopupList);

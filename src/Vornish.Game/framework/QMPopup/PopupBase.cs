@@ -310,7 +310,11 @@ public class PopupBase : Component
         StartCloseWait();
     }
 
-    /// <summary>The back key's close: the popup's close handler, then the closing animation, no sound.</summary>
+    /// <summary>
+    /// The back key's close: the popup's close handler, then the closing animation, no sound.
+    /// Touches are blocked while it closes, as for the close button: a tap on a popup on its way
+    /// out would otherwise still reach its buttons, and what they open would outlive it.
+    /// </summary>
     public void AndroidBackKeyPopup()
     {
         DeleteDelegate?.Invoke();
@@ -319,6 +323,8 @@ public class PopupBase : Component
             return;
         }
         AnimationPlay(false);
+        IPlayerState.Current.TouchBlock(true, false);
+        _closeBlockRaised = true;
         StartCloseWait();
     }
 
