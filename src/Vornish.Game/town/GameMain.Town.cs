@@ -201,6 +201,19 @@ public partial class GameMain : IVillageScreen
     /// <summary>Shortens a move of the camera (world units) so that it lands inside the town's bounds.</summary>
     public Vector3 KeepInTown(Vector3 p, Vector3 move) => KeepInBand(p, move, mBoundraryFix, m_BoundaryRect.Y);
 
+    /// <summary>
+    /// The nearest place to <paramref name="local"/> (the camera's local position, in reference
+    /// pixels) from which the camera shows nothing but the town: a structure near the town's edge
+    /// is looked at from within the bounds a drag keeps, not from beyond the town's ground.
+    /// </summary>
+    public Vector2 KeepCameraInTown(Vector2 local)
+    {
+        var fx = MathF.Max(0, mBoundraryFix.X) / InputState.WorldUnitsPerPixel;
+        var fy = MathF.Max(0, mBoundraryFix.Y) / InputState.WorldUnitsPerPixel;
+        var cy = m_BoundaryRect.Y / InputState.WorldUnitsPerPixel;
+        return new Vector2(Math.Clamp(local.X, -fx, fx), Math.Clamp(local.Y, cy - fy, cy + fy));
+    }
+
     /// <summary>Shortens a move so that the camera stays within ±f.X across and cy ± f.Y up and down (world units).</summary>
     private static Vector3 KeepInBand(Vector3 p, Vector3 move, Vector2 f, float cy)
     {
@@ -513,7 +526,7 @@ public partial class GameMain : IVillageScreen
         var util = Util.instance;
         util.Complete += BuildingUpgradeCompleteAnimation;
         var from = new Vector2(camera.LocalPosition.X, camera.LocalPosition.Y);
-        var to = new Vector2(structure.Object.LocalPosition.X + TownOrigin.X, structure.Object.LocalPosition.Y + TownOrigin.Y);
+        var to = KeepCameraInTown(new Vector2(structure.Object.LocalPosition.X + TownOrigin.X, structure.Object.LocalPosition.Y + TownOrigin.Y));
         util.StartRoutine(util.MoveToPosition(camera, from, to, 1f));
         buildIndex = index;
         _structureShowing = true;

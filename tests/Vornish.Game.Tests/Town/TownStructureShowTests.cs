@@ -2,6 +2,7 @@ using System.Numerics;
 using QMDefine;
 using QMPopup;
 using QMTextLanguage;
+using Vornish.Engine;
 
 namespace Vornish.Game.Tests.Town;
 
@@ -66,8 +67,40 @@ public sealed class TownStructureShowTests : IDisposable
             Assert.True(Dm.TownStructureLevel[i] > 0 || !Gm.TownUpgradeStructures[i]!.Object.ActiveSelf, $"structure {i} shows at level 0");
         }
         var p = Gm.TownUpgradeStructures[second]!.Object.LocalPosition;
-        Assert.Equal(new Vector3(p.X, p.Y - 12800, 0), Gm.mCameraTrans!.LocalPosition);
+        Assert.Equal(new Vector3(Gm.KeepCameraInTown(new Vector2(p.X, p.Y - 12800)), 0), Gm.mCameraTrans!.LocalPosition);
         var score = Common.Format(TextManager.GetText("TownScoreUpText"), Common.TownStructurePoint[0]);
         Assert.Equal(2, Dm.mTownUpEffectStorage!.Storage.Count(e => e.Object.ActiveSelf && e.mLabel!.text == score));
+    }
+
+    [Fact]
+    public void The_camera_looks_at_every_raised_structure_from_within_the_town()
+    {
+        Gm.LoadingTown();
+        _g.Step();
+        var finger = new Finger(_g.World, () => _g.Step());
+        var market = Dm.vVillageDataList[BuildingType.Market];
+        var half = GameMain.TownSize / 2;
+        var view = new Vector2(InputState.ReferenceWidth, InputState.ReferenceHeight) / 2;
+        for (var i = 0; i < Dm.TownStructureLevel.Length; i++)
+        {
+            // the only structure left to raise is this one
+            Array.Fill(Dm.TownStructureLevel, 12);
+            Dm.TownStructureLevel[i] = 0;
+            market.BuildingFlag = true;
+            market.mBuildNowTime = 0;
+            Gm.ShowConstruction(BuildingType.Market, market);
+            _g.Step();
+            finger.Tap(Gm.ConstructionOkayButtons[(int)BuildingType.Market]!);
+            _g.Run(1.2f, 0.1f);
+
+            Assert.Equal(1, Dm.TownStructureLevel[i]);
+            Assert.False(Dm.mTouchBlockFlag);
+            var camera = Gm.mCameraTrans!.LocalPosition;
+            var at = new Vector2(camera.X - GameMain.TownOrigin.X, camera.Y - GameMain.TownOrigin.Y);
+            // the whole view lies on the town's ground, and the structure within the view
+            Assert.True(MathF.Abs(at.X) + view.X <= half.X + 1 && MathF.Abs(at.Y) + view.Y <= half.Y + 1, $"structure {i}: the camera at {at} shows beyond the town");
+            var s = Gm.TownUpgradeStructures[i]!.Object.LocalPosition;
+            Assert.True(MathF.Abs(s.X - at.X) < view.X && MathF.Abs(s.Y - at.Y) < view.Y, $"structure {i} at {s} is out of the view at {at}");
+        }
     }
 }
