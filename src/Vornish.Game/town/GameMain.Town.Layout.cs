@@ -17,14 +17,27 @@ public partial class GameMain
     public static readonly Vector2 TownSize = new(2473, 1700);
 
     /// <summary>
-    /// Where the nine houses stand around the town's centre, by <see cref="TotalBuildingType"/>:
-    /// the seven buildings, the rebirth house and the legend forge. The legend lab and the hero
-    /// house sit where the town tutorial's camera moves look.
+    /// Where the nine houses stand around the town's centre: the seven buildings (by
+    /// <see cref="BuildingType"/>), the rebirth house and the legend forge, in the order of
+    /// <see cref="TownHouseKinds"/>. The legend lab and the hero house sit where the town
+    /// tutorial's camera moves look.
     /// </summary>
     public static readonly Vector2[] TownHousePositions =
     [
         new(577, 250), new(-577, 250), new(-900, -150), new(-330, -200), new(330, -200), new(900, -150), new(0, 300),
         new(1000, 560), new(-1000, 560),
+    ];
+
+    /// <summary>
+    /// What each house (and its quick-menu button) is, in the order they are laid out: the seven
+    /// buildings, then the rebirth house before the legend forge, the reverse of their badge
+    /// numbers.
+    /// </summary>
+    public static readonly TotalBuildingType[] TownHouseKinds =
+    [
+        TotalBuildingType.RebirthLab, TotalBuildingType.LegendLab, TotalBuildingType.AttributeLab, TotalBuildingType.SpiritHouse,
+        TotalBuildingType.ForgeHouse, TotalBuildingType.Market, TotalBuildingType.HeroHouse, TotalBuildingType.RebirthHouse,
+        TotalBuildingType.LegendForgeHouse,
     ];
 
     private static readonly string[] TownHouseSprites =
@@ -170,7 +183,7 @@ public partial class GameMain
             var house = g.Sprite(TownHouseSprites[k], "House" + k).At(at.X, at.Y).Depth(GroundDepth(at.Y));
             house.Object.AddComponent<HitBox>();
             house.Object.AddComponent<QMButton>().Runs(houses[k]);
-            if (k == (int)TotalBuildingType.RebirthHouse)
+            if (TownHouseKinds[k] == TotalBuildingType.RebirthHouse)
             {
                 // shown from floor 100 of the first dungeon (the start-up and the floors switch it)
                 gm.RebirthHouseBackground = house.Object.Active(false);
@@ -203,7 +216,7 @@ public partial class GameMain
         });
     }
 
-    /// <summary>The quick menu: a button per house (badge by <see cref="TotalBuildingType"/>) and the arrow that folds it.</summary>
+    /// <summary>The quick menu: a button per house (its badge numbered by the house's <see cref="TotalBuildingType"/>) and the arrow that folds it.</summary>
     private static void BuildQuickMenu(GameMain gm, UiBuilder p)
     {
         Action[] clicks =
@@ -221,7 +234,7 @@ public partial class GameMain
         {
             var item = m.Object("QuickItem" + i).At(-320 + i * 70, 0);
             var button = IconButton(UiBuilder.Under(item), TownQuickSprites[i], "Button", 0, 0, clicks[i], 64, 3);
-            gm.TownQuickMenuNotiObjects[i] = UiBuilder.Under(button.Object).Sprite("ui_dungeon_21", "Badge").Size(26, 26).At(24, 24).Depth(5)
+            gm.TownQuickMenuNotiObjects[(int)TownHouseKinds[i]] = UiBuilder.Under(button.Object).Sprite("ui_dungeon_21", "Badge").Size(26, 26).At(24, 24).Depth(5)
                 .Active(false);
             var grow = Tween<TweenScale>(item);
             grow.From = Vector3.Zero;

@@ -201,6 +201,19 @@ public partial class GameMain : IVillageScreen
     /// <summary>Shortens a move of the camera (world units) so that it lands inside the town's bounds.</summary>
     public Vector3 KeepInTown(Vector3 p, Vector3 move) => KeepInBand(p, move, mBoundraryFix, m_BoundaryRect.Y);
 
+    /// <summary>
+    /// The nearest place to <paramref name="local"/> (the camera's local position, in reference
+    /// pixels) from which the camera shows nothing but the town: a structure near the town's edge
+    /// is looked at from within the bounds a drag keeps, not from beyond the town's ground.
+    /// </summary>
+    public Vector2 KeepCameraInTown(Vector2 local)
+    {
+        var fx = MathF.Max(0, mBoundraryFix.X) / InputState.WorldUnitsPerPixel;
+        var fy = MathF.Max(0, mBoundraryFix.Y) / InputState.WorldUnitsPerPixel;
+        var cy = m_BoundaryRect.Y / InputState.WorldUnitsPerPixel;
+        return new Vector2(Math.Clamp(local.X, -fx, fx), Math.Clamp(local.Y, cy - fy, cy + fy));
+    }
+
     /// <summary>Shortens a move so that the camera stays within ±f.X across and cy ± f.Y up and down (world units).</summary>
     private static Vector3 KeepInBand(Vector3 p, Vector3 move, Vector2 f, float cy)
     {
@@ -484,42 +497,74 @@ public partial class GameMain : IVillageScreen
 
     // ---- the display of a raised structure ----------------------------------------------------------
 
-    /// <summary>Moves the camera to a structure that was just raised, in one second; the animation follows.</summary>
+    // structures raised while the camera was still on its way to another one: each waits its turn
+    private readonly Queue<int> _structuresToShow = new();
+    private bool _structureShowing;
+
+    /// <summary>
+    /// Moves the camera to a structure that was just raised, in one second; the animation follows.
+    /// A structure raised while another is being shown (a second construction finished while the
+    /// building popup's closing had already freed the touches) is shown after it, in turn.
+    /// </summary>
     public void CameraMoveStart(int index)
     {
+        if (_structureShowing)
+        {
+            _structuresToShow.Enqueue(index);
+            return;
+        }
         if (mCameraTrans is not { } camera || At(TownUpgradeStructures, index) is not { } structure)
         {
+            if (_structuresToShow.TryDequeue(out var next))
+            {
+                CameraMoveStart(next);
+                return;
+            }
             (DM ?? DataManager.instance).TouchBlock(false, false);
             return;
         }
         var util = Util.instance;
         util.Complete += BuildingUpgradeCompleteAnimation;
         var from = new Vector2(camera.LocalPosition.X, camera.LocalPosition.Y);
-        var to = new Vector2(structure.Object.LocalPosition.X + TownOrigin.X, structure.Object.LocalPosition.Y + TownOrigin.Y);
+        var to = KeepCameraInTown(new Vector2(structure.Object.LocalPosition.X + TownOrigin.X, structure.Object.LocalPosition.Y + TownOrigin.Y));
         util.StartRoutine(util.MoveToPosition(camera, from, to, 1f));
         buildIndex = index;
+        _structureShowing = true;
     }
 
-    /// <summary>The camera has arrived: the structure shows its new level, its score flies up, and touches are free again.</summary>
+    /// <summary>
+    /// The camera has arrived: the structure shows its new level and its score flies up; then the
+    /// next structure waiting is shown, or touches are free again.
+    /// </summary>
     public void BuildingUpgradeCompleteAnimation()
     {
         var dm = DM ??= DataManager.instance;
         var index = buildIndex;
+        var level = 0;
         if (At(TownUpgradeStructures, index) is { } structure && index < dm.TownStructureLevel.Length)
         {
-            ShowTownStructure(structure, dm.TownStructureLevel[index], dm.TownStructureLevelImageIndex[index]);
+            level = dm.TownStructureLevel[index];
+            ShowTownStructure(structure, level, dm.TownStructureLevelImageIndex[index]);
             Replay(structure.Object.GetComponent<TweenScale>());
         }
         buildIndex = 0;
-        dm.TouchBlock(false, false);
+        _structureShowing = false;
         if (dm.mTownUpEffectStorage is { size: > 0 } pool && mEffectParent is not null)
         {
             var effect = pool.GetStorageObject();
-            var level = Math.Clamp(dm.mLevelUpStructureIndex, 0, Common.TownStructurePoint.Length - 1);
+            // the points of the level this structure reached (the last one raised may be another)
+            var points = Common.TownStructurePoint[Math.Clamp(level > 0 ? level - 1 : dm.mLevelUpStructureIndex, 0, Common.TownStructurePoint.Length - 1)];
             effect.StartEffect(mEffectParent, new Vector3(0, 50, 0));
-            effect.mLabel?.ForceText(Common.Format(TextManager.GetText("TownScoreUpText"), Common.TownStructurePoint[level]));
+            effect.mLabel?.ForceText(Common.Format(TextManager.GetText("TownScoreUpText"), points));
         }
         SoundManager.instance.SoundPlay(eSound.ConstructureComplete, 1f);
+        if (_structuresToShow.TryDequeue(out var next))
+        {
+            dm.TouchBlock(true, false);
+            CameraMoveStart(next);
+            return;
+        }
+        dm.TouchBlock(false, false);
     }
 
     /// <summary>Draws a town structure at its level: its picture (the second look below level 8), 142 wide.</summary>

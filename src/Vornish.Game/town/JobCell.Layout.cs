@@ -1,5 +1,6 @@
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Framework;
 
 namespace Vornish.Game.Town;
 
@@ -26,7 +27,8 @@ public sealed partial class JobCell
         cell.mLockObject = cover.Object;
         var l = UiBuilder.Under(cover.Object);
         l.Sprite("kit_lock", "LockIcon").Size(64, 64).At(-262, 0).Depth(7);
-        cell.mLockTitleLabel = LayoutKit.Text(l, "LockTitleLabel", "JobOpenText", 22, LayoutKit.TextColor, 300, 70, 7).At(-30, 20);
+        // one line, shrunk to fit: a five-digit number of village points would wrap it onto the ability lines
+        cell.mLockTitleLabel = LayoutKit.Text(l, "LockTitleLabel", "JobOpenText", 22, LayoutKit.TextColor, 300, 70, 7).At(-30, 20).OneLine();
         var buy = LayoutKit.Button(l, "kit_button_yellow", "LockOpenButton", "", 190, 70, 7, out cell.mLockCostLabel).At(220, 0).Runs(cell.ClickLockOpen);
         Drag(buy);
         cell.mLockCostLabel.At(18, 0);

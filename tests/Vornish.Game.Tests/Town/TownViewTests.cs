@@ -280,7 +280,7 @@ public sealed class TownViewTests : IDisposable
         Assert.True(Dm.mTouchBlockFlag);
         _g.Run(0.6f, 0.1f);
         var p = structure.Object.LocalPosition;
-        Assert.Equal(new Vector3(p.X, p.Y - 12800, 0), Camera);
+        Assert.Equal(new Vector3(Gm.KeepCameraInTown(new Vector2(p.X, p.Y - 12800)), 0), Camera);
         Assert.False(Dm.mTouchBlockFlag);
         Assert.True(structure.Object.ActiveSelf);
         Assert.Equal(GameMain.TownStructureSpriteName(1, Dm.TownStructureLevelImageIndex[index]), structure.SpriteName);
