@@ -111,7 +111,6 @@ public sealed partial class CollectPopup : PopupBase, ISettingPopup
             CollectItemGrid.CellWidth = CollectItemCellSize.X;
             CollectItemGrid.CellHeight = CollectItemCellSize.Y;
         }
-        CollectPopupScrollView.ResetPosition();
         var rows = new SceneObject[vCollectItemCell.Length];
         for (var i = 0; i < rows.Length; i++)
         {
@@ -125,8 +124,10 @@ public sealed partial class CollectPopup : PopupBase, ISettingPopup
             Max = sItemInventoryValue,
         };
         _rows.LayOut(-CollectItemCellSize.Y / 2);
+        // the first row's top at the clip's top, measured on the rows where they now stand (the
+        // last page may have left them recycled far down)
+        CollectPopupScrollView.ResetPosition();
         _startY = CollectPopupScrollView.Object.LocalPosition.Y;
-        CollectPopupScrollView.MarkBoundsDirty();
     }
 
     /// <summary>A legend-forge tile of the book: its entry opens.</summary>

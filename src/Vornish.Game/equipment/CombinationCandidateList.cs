@@ -51,7 +51,6 @@ public sealed class CombinationCandidateList
         var w = dm.ScreenSize.X > 0 ? Math.Min(dm.ScreenSize.X, frameWidth) : frameWidth;
         InventoryCellSize = DesignRow * (w / 720f);
         sItemInventoryValue = ScrollLimit(vInventoryItemList.Count);
-        InventoryScrollView.ResetPosition();
         var rows = new SceneObject[vInventoryCell.Length];
         for (var i = 0; i < vInventoryCell.Length; i++)
         {
@@ -72,8 +71,11 @@ public sealed class CombinationCandidateList
             Max = sItemInventoryValue,
         };
         _rows.LayOut(-InventoryCellSize.Y / 2);
+        // the first row's top at the clip's top, measured on the rows shown where they now stand
+        // (before the first showing they stand nowhere yet; the last showing may have left them
+        // recycled far down)
+        InventoryScrollView.ResetPosition();
         _startY = InventoryScrollView.Object.LocalPosition.Y;
-        InventoryScrollView.MarkBoundsDirty();
     }
 
     /// <summary>The frame step: rows that left one end move to the other as the list scrolls.</summary>
@@ -152,7 +154,7 @@ public sealed class CombinationCandidateList
         for (var i = 0; i < PoolSize; i++)
         {
             var cell = InventoryCell.Build<UniversalInvenCell>(rows, "InventoryCell" + DecimalNames.Get(i), DesignRow.X, DesignRow.Y, 112, 4,
-                TileParts.Row, tap);
+                TileParts.Row | TileParts.Selection, tap);
             cell.Object.AddComponent<HitBox>();
             cell.Object.AddComponent<ScrollDrag>();
             foreach (var tile in cell.EquipmentObjects)

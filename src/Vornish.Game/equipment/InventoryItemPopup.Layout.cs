@@ -74,9 +74,12 @@ public sealed partial class InventoryItemPopup
         popup.mSkillScrollView = popup.SkillScrollView.Panel;
         var rows = UiBuilder.Under(popup.SkillGrid.Object);
         popup.vSkillCell = new SkillCell[SkillRows];
+        // built at the size the drawing gives a row (the design's, scaled to the frame), so that what a
+        // row holds, its lock cover among it, lies inside it
+        var k = RowScaleFor(FrameWidth);
         for (var p = 0; p < SkillRows; p++)
         {
-            popup.vSkillCell[p] = SkillCell.Build(rows, "SkillCell" + DecimalNames.Get(p), 660, 90, 4);
+            popup.vSkillCell[p] = SkillCell.Build(rows, "SkillCell" + DecimalNames.Get(p), 660 * k, 90 * k, 4);
         }
         popup.SkillLabel = LayoutKit.Label(f, "SkillLabel", "", 26, LayoutKit.TextColor, 600, 120, 3, 0, listY);
         popup.SkillLabel.Object.SetActive(false);

@@ -269,6 +269,9 @@ public sealed partial class InventoryItemPopup : PopupBase
         return width > 0 ? width / DesignWidth : 1f;
     }
 
+    /// <summary>The same scale for a popup's frame on the game's layout, known when the popup's rows are built.</summary>
+    public static float RowScaleFor(float frameWidth) => Math.Min(InputState.ReferenceWidth, frameWidth) / DesignWidth;
+
     private void LevelDisplay(UniversalObject uo)
     {
         var s = uo.stat;

@@ -87,7 +87,6 @@ public sealed partial class LegendForgePopup : PopupBase, ISettingPopup
             LegendForgeGrid.CellWidth = LegendForgeCellSize.X;
             LegendForgeGrid.CellHeight = LegendForgeCellSize.Y;
         }
-        LegendForgeScrollView.ResetPosition();
         var rows = new SceneObject[vLegendItemCell.Length];
         for (var i = 0; i < rows.Length; i++)
         {
@@ -101,8 +100,10 @@ public sealed partial class LegendForgePopup : PopupBase, ISettingPopup
             Max = sItemInventoryValue,
         };
         _rows.LayOut(-LegendForgeCellSize.Y / 2);
+        // the first row's top at the clip's top, measured on the rows where they now stand (the
+        // last showing may have left them recycled far down)
+        LegendForgeScrollView.ResetPosition();
         _startY = LegendForgeScrollView.Object.LocalPosition.Y;
-        LegendForgeScrollView.MarkBoundsDirty();
     }
 
     /// <summary>Redraws the seven rows.</summary>

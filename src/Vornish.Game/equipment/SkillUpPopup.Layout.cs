@@ -43,9 +43,12 @@ public sealed partial class SkillUpPopup
             popup.ClickSkillReinforce5, popup.ClickSkillReinforce6, popup.ClickSkillReinforce7,
         ];
         popup.vSkillCell = new SkillUpCell[raises.Length];
+        // built at the size the drawing gives a row (the design's, scaled to the frame), so that the
+        // texts and the raise button lie inside it
+        var scale = InventoryItemPopup.RowScaleFor(FrameWidth);
         for (var k = 0; k < raises.Length; k++)
         {
-            popup.vSkillCell[k] = Row(rows, "SkillUpCell" + DecimalNames.Get(k), raises[k]);
+            popup.vSkillCell[k] = Row(rows, "SkillUpCell" + DecimalNames.Get(k), raises[k], scale);
         }
 
         LayoutKit.Amount(f, "ui_main_5", "GoldIcon", "GoldLabel", -280, 80, LayoutKit.TitleColor, out popup.mGoldLabel);
@@ -53,23 +56,24 @@ public sealed partial class SkillUpPopup
     }
 
     // a row: name and level, the description, the two prices and the raise button; the lock over the text
-    private static SkillUpCell Row(UiBuilder ui, string name, Action raise)
+    // (laid out for the design's 640 x 160, every place and size scaled by s)
+    private static SkillUpCell Row(UiBuilder ui, string name, Action raise, float s)
     {
-        const float w = 640, h = 160;
+        float w = 640 * s, h = 160 * s;
         var back = ui.Sprite("kit_row", name).Sliced().Size(w, h).Depth(4);
         back.Object.AddComponent<HitBox>();
         back.Object.AddComponent<ScrollDrag>();
         var cell = back.Object.AddComponent<SkillUpCell>();
         var b = UiBuilder.Under(back.Object);
-        cell.mSkillTitleLabel = LayoutKit.Label(b, "SkillTitleLabel", "", 22, LayoutKit.TitleColor, 360, 36, 5, -300, 50, Pivot.Left);
-        cell.mLevelLabel = LayoutKit.Label(b, "LevelLabel", "", 22, LayoutKit.TextColor, 100, 36, 5, 80, 50, Pivot.Left);
-        cell.mSkillCommentLabel = LayoutKit.Label(b, "SkillCommentLabel", "", 18, LayoutKit.TextColor, 440, 70, 5, -300, -15, Pivot.Left);
-        b.Sprite("ui_main_5", "GoldIcon").Size(30, 30).At(-280, -58).Depth(5);
-        cell.mGoldCountLabel = LayoutKit.Label(b, "GoldCountLabel", "", 20, LayoutKit.TextColor, 150, 30, 5, -258, -58, Pivot.Left);
-        cell.mAttributeStoneSprite = b.Sprite("ui_attributestone1", "AttributeStoneSprite").Size(30, 30).At(-80, -58).Depth(5);
-        cell.mAttributeStoneCountLabel = LayoutKit.Label(b, "AttributeStoneCountLabel", "", 20, LayoutKit.TextColor, 150, 30, 5, -58, -58, Pivot.Left);
-        LayoutKit.Button(b, "kit_button_yellow", "ReinforceButton", "SkillUpButtonText", 140, 70, 5, out _).At(235, 0).Runs(raise);
-        var cover = b.Sprite("kit_slot_lock", "LockObject").Sliced().Size(w - 170, h).At(-85, 0).Depth(7);
+        cell.mSkillTitleLabel = LayoutKit.Label(b, "SkillTitleLabel", "", 22, LayoutKit.TitleColor, 360 * s, 36, 5, -300 * s, 50 * s, Pivot.Left);
+        cell.mLevelLabel = LayoutKit.Label(b, "LevelLabel", "", 22, LayoutKit.TextColor, 100 * s, 36, 5, 80 * s, 50 * s, Pivot.Left);
+        cell.mSkillCommentLabel = LayoutKit.Label(b, "SkillCommentLabel", "", 18, LayoutKit.TextColor, 440 * s, 70, 5, -300 * s, -15 * s, Pivot.Left);
+        b.Sprite("ui_main_5", "GoldIcon").Size(30, 30).At(-280 * s, -58 * s).Depth(5);
+        cell.mGoldCountLabel = LayoutKit.Label(b, "GoldCountLabel", "", 20, LayoutKit.TextColor, 150 * s, 30, 5, -258 * s, -58 * s, Pivot.Left);
+        cell.mAttributeStoneSprite = b.Sprite("ui_attributestone1", "AttributeStoneSprite").Size(30, 30).At(-80 * s, -58 * s).Depth(5);
+        cell.mAttributeStoneCountLabel = LayoutKit.Label(b, "AttributeStoneCountLabel", "", 20, LayoutKit.TextColor, 150 * s, 30, 5, -58 * s, -58 * s, Pivot.Left);
+        LayoutKit.Button(b, "kit_button_yellow", "ReinforceButton", "SkillUpButtonText", 140 * s, 70 * s, 5, out _).At(235 * s, 0).Runs(raise);
+        var cover = b.Sprite("kit_slot_lock", "LockObject").Sliced().Size(w - 170 * s, h).At(-85 * s, 0).Depth(7);
         cell.LockObject = cover.Object.Active(false);
         cell.mLockLabel = LayoutKit.Text(UiBuilder.Under(cover.Object), "LockLabel", "SkillLockText", 22, LayoutKit.TextColor, w - 190, h - 10, 8);
         return cell;
