@@ -17,6 +17,9 @@ internal static class StandInScreens
 
     private static readonly ConditionalWeakTable<World, object> s_atlasRegistered = [];
 
+    // the roots made in each world, so that the game can tell one of them is over it
+    private static readonly ConditionalWeakTable<World, List<SceneObject>> s_roots = [];
+
     /// <summary>A new root object for a screen, scaled to reference pixels, with the built-in pictures registered.</summary>
     public static SceneObject CreateRoot(World world, string name)
     {
@@ -27,7 +30,21 @@ internal static class StandInScreens
         }
         var root = world.CreateObject(name);
         root.LocalScale = new Vector3(InputState.WorldUnitsPerPixel, InputState.WorldUnitsPerPixel, 1);
+        var roots = s_roots.GetOrCreateValue(world);
+        roots.RemoveAll(r => r.IsDestroyed);
+        roots.Add(root);
         return root;
+    }
+
+    /// <summary>One of the screens is over the game in that world (until the end of the frame it is destroyed in).</summary>
+    public static bool AnyShowing(World world)
+    {
+        if (!s_roots.TryGetValue(world, out var roots))
+        {
+            return false;
+        }
+        roots.RemoveAll(r => r.IsDestroyed);
+        return roots.Count > 0;
     }
 
     /// <summary>The dimmed full-screen backdrop that takes every touch meant for the game below.</summary>
@@ -39,4 +56,15 @@ internal static class StandInScreens
     public static Sprite Button(UiBuilder p, string name, string caption, float width, float height, int depth, Action click) =>
         p.Button("button", name).Atlas(GalleryAtlas.Name).Sliced().Size(width, height).Depth(depth).OnClick(click)
             .With(b => b.Label(caption, "Label").FontSize(30).Color("FFFFFF").Size(width - 20, height - 20).Depth(depth + 1));
+}
+
+/// <summary>What the game asks of the outside services' screens as a whole.</summary>
+public static class ServiceScreens
+{
+    /// <summary>
+    /// A service's own screen (a video, the offerwall, the game services' lists, a purchase dialog)
+    /// is over the game. The back key is then that screen's alone: the game's popups beneath it must
+    /// not close on the same press.
+    /// </summary>
+    public static bool Showing(World world) => StandInScreens.AnyShowing(world);
 }

@@ -73,8 +73,11 @@ public partial class GameMain
         // 8.
         if (World.Input.BackKeyUp)
         {
+            // a service's own screen over the game (the offerwall, the game services' lists, a purchase
+            // dialog) takes the press itself
             if (dm.mTouchBlockFlag || dm.mRebirthingFlag || TutorialManager.instance.mTutorialFlag || dm.mIsDungeonResultFlag
-                || !dm.mTutorialCompleteFlag)
+                || !dm.mTutorialCompleteFlag
+                || Vornish.Services.ServiceScreens.Showing(World))
             {
                 return;
             }

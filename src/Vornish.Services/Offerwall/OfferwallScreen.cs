@@ -6,8 +6,9 @@ namespace Vornish.Services.Offerwall;
 /// The stand-in provider's offer list over the game: a few made-up offers, each with a button that
 /// completes it at once (no real offer, no advertising), and a close button. A completed offer is
 /// credited on the game's server; the game pays the credit out as magic stones after the close.
-/// Only its close button closes it: the game under it keeps the back key (it would close the
-/// game's own popup as well). Offer titles come from the server: markup stays off.
+/// Its close button and the back key close it; the game under it leaves the back key to it while
+/// it shows, so that one press closes the offerwall and not the game's popup beneath as well.
+/// Offer titles come from the server: markup stays off.
 /// </summary>
 public sealed class OfferwallScreen : Component
 {
@@ -80,6 +81,14 @@ public sealed class OfferwallScreen : Component
             World.Destroy(Object);
         }
         dismissed?.Invoke();
+    }
+
+    protected override void Update()
+    {
+        if (_dismissed is not null && World.Input.TryUseBackKey())
+        {
+            Close();
+        }
     }
 
     private static string Line(OfferwallOffer o) => (o.Done ? "✓ " : "") + o.Title + "\n+" + o.Stones + " magic stones";

@@ -42,7 +42,8 @@ public sealed partial class AchievementPopup
         {
             cell = w.Object.AddComponent<AchievementCell>();
             cell.CellTrans = w.Object;
-            r.Sprite("kit_row", "Background").Sliced().Size(size.X - 8, size.Y - 12).Depth(2).Object.AddComponent<ScrollDrag>();
+            // the row itself drags the list (its claim button may be dark and take no touch)
+            r.Sprite("kit_row", "Background").Sliced().Size(size.X - 8, size.Y - 12).Depth(2).DragScroll();
             cell.mAchievementSprite = r.Sprite("ui_icon_achievement", "AchievementSprite").Size(110, 110).At(-size.X / 2 + 85, 10).Depth(3);
             cell.mTitleLabel = LayoutKit.Label(r, "TitleLabel", "", 26, LayoutKit.TitleColor, 320, 40, 4, -20, 60);
             cell.mCommentLabel = LayoutKit.Label(r, "CommentLabel", "", 22, LayoutKit.TextColor, 320, 70, 4, -20, 0);

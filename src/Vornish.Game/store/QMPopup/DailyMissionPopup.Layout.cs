@@ -49,7 +49,8 @@ public sealed partial class DailyMissionPopup
         {
             cell = w.Object.AddComponent<DailyMissionCell>();
             cell.CellTrans = w.Object;
-            r.Sprite("kit_row", "Background").Sliced().Size(size.X - 8, size.Y - 10).Depth(2).Object.AddComponent<ScrollDrag>();
+            // the row itself drags the list (its claim button may be dark and take no touch)
+            r.Sprite("kit_row", "Background").Sliced().Size(size.X - 8, size.Y - 10).Depth(2).DragScroll();
             cell.ProductBack = r.Sprite("kit_slot_grade1", "ProductBack").Size(110, 110).At(-size.X / 2 + 80, 0).Depth(3);
             cell.ProductSprite = r.Sprite("ui_store_22", "ProductSprite").Size(90, 90).At(-size.X / 2 + 80, 0).Depth(4);
             cell.TitleLabel = LayoutKit.Label(r, "TitleLabel", "", 24, LayoutKit.TitleColor, 300, 34, 4, -30, 46);

@@ -30,12 +30,28 @@ public sealed partial class OfflineRewardPopup : PopupBase, IOfflineRewardPopup
         DeleteDelegate = Pay;
     }
 
+    // the popup is on screen with gold not yet taken: a second time away (the game left again
+    // before OK) adds its gold to what is offered instead of writing over it
+    private bool _shown;
+
     public void Setting(int sec)
     {
-        mSec = sec;
-        cost = DataManager.OfflineGold(sec);
+        var offer = DataManager.OfflineGold(sec);
+        if (_shown && cost > 0)
+        {
+            mSec = (int)Math.Min((long)mSec + sec, int.MaxValue);
+            cost = (int)Math.Min((long)cost + offer, int.MaxValue);
+        }
+        else
+        {
+            mSec = sec;
+            cost = offer;
+        }
+        _shown = true;
         MoneyLabel?.ForceText(Common.Format(Common.numberFormat, cost));
     }
+
+    public override void DisablePopup() => _shown = false;
 
     public void ClickOkay() => DeleteMethod();
 

@@ -226,7 +226,10 @@ public partial class TitleScript : SceneBase
         var dm = DM;
         if (World.Input.BackKeyUp)
         {
-            if (dm.mTouchBlockFlag || dm.mRebirthingFlag || TutorialManager.instance.mTutorialFlag || !dm.mTutorialCompleteFlag)
+            // a service's own screen over the game (the offerwall, the game services' lists, a purchase
+            // dialog) takes the press itself
+            if (dm.mTouchBlockFlag || dm.mRebirthingFlag || TutorialManager.instance.mTutorialFlag || !dm.mTutorialCompleteFlag
+                || Vornish.Services.ServiceScreens.Showing(World))
             {
                 return;
             }
