@@ -46,7 +46,17 @@ public sealed partial class RuneInfoPopup : RunePopup
 
     public void RuneAbilityTextSetting() => WriteAbility(mRuneAbilityLabel, mRuneItem);
 
-    private void LockSpriteSetting() => mRuneLockSprite.SpriteName = mRuneItem is { bLockFlag: true } ? LockedSprite : UnlockedSprite;
+    // the padlock is its own button: its normal picture follows too, or the button's next state
+    // change (the finger leaving it) would put the picture it started with back
+    private void LockSpriteSetting()
+    {
+        var name = mRuneItem is { bLockFlag: true } ? LockedSprite : UnlockedSprite;
+        mRuneLockSprite.SpriteName = name;
+        if (mRuneLockSprite.Object.GetComponent<QMButton>() is { } button)
+        {
+            button.NormalSprite = name;
+        }
+    }
 
     /// <summary>Locks or unlocks the rune.</summary>
     public void ClickLock()
