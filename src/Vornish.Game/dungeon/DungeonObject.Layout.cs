@@ -30,6 +30,15 @@ public sealed partial class DungeonObject
     /// <summary>Where the info block's bottom edge lies on the page.</summary>
     public const float InfoBottom = 270;
 
+    /// <summary>Where the ranking plate stands on the page of a normal run.</summary>
+    public const float RankingPlateY = 300;
+
+    /// <summary>
+    /// Where the ranking plate and the raid's skill board stand in a special run, which has no buff
+    /// row: in the buff row's place, above the world boss's touch area.
+    /// </summary>
+    public const float SpecialPlateY = 360;
+
     /// <summary>The buff icons' sprites by buff type: gift box, gold, party experience, automatic skill, attack, speed.</summary>
     public static readonly string[] BuffSprites = ["ui_store_30", "ui_store_28", "ui_store_29", "ui_store_31", "ui_store_34", "ui_store_32"];
 
@@ -127,18 +136,28 @@ public sealed partial class DungeonObject
         run.mDPSLabel.Outline(Color.Black, 2);
         i2.Button("ui_icon_hero", "HeroViewButton").Size(56, 56).At(318, partyY).Depth(12).OnClick(() => run.ClickHeroView(false));
 
-        // the info block at the page's top: the ranking plate, the buff row, the repair mark (the
-        // main screen's assist buttons sit above its height on the left)
+        // the info block at the page's top: the buff row, the repair mark (the main screen's assist
+        // buttons sit above its height on the left); a special run hides it
         var info = ui.Widget("DungeonInfoUI", InputState.ReferenceWidth, InfoHeight).Pivot(Pivot.Bottom).At(0, InfoBottom);
         run.DungeonInfoUI = info.Object;
         run.DungeonInfoUIWidget = info;
         var top = UiBuilder.Under(info.Object);
-        var ranking = top.Sprite("kit_panel_inner", "RankingBackgroundObject").Sliced().Size(220, 52).At(0, 300 - InfoBottom).Depth(11);
+
+        // the ranking plate beside the info block, so that a special run shows it too
+        var ranking = ui.Sprite("kit_panel_inner", "RankingBackgroundObject").Sliced().Size(220, 52).At(0, RankingPlateY).Depth(11);
         ranking.HitBox().OnClick(run.ClickRankingView);
         run.RankingBackgroundObject = ranking.Object;
         var r = UiBuilder.Under(ranking.Object);
         run.RankingTitleLabel = LayoutKit.Text(r, "RankingTitleLabel", "DungeonRankingTitleText", 16, "FFFFFF", 210, 22, 12).At(0, 12);
         run.RankingCountLabel = LayoutKit.CodeText(r, "RankingCountLabel", 20, LayoutKit.TitleColor, 210, 26, 12).At(0, -11);
+
+        // the dragon raid's board in the plate's place: the day's dragon skill
+        var board = ui.Sprite("kit_panel_inner", "DragonRaidSkillBoardObject").Sliced().Size(420, 52).At(0, SpecialPlateY).Depth(11);
+        run.DragonRaidSkillBoardObject = board.Object;
+        var boardLabel = LayoutKit.CodeText(UiBuilder.Under(board.Object), "DragonRaidSkillBoardLabel", 20, "FFFFFF", 400, 44, 12);
+        boardLabel.Outline(Color.Black, 2);
+        run.DragonRaidSkillBoardLabel = boardLabel;
+        board.Object.SetActive(false);
 
         // the buffs in a row under the boss timer
         var buffs = UiBuilder.Under(top.Object("Buffs").At(-170, 355 - InfoBottom));

@@ -238,8 +238,12 @@ public sealed partial class DungeonObject
             _series[i].Active = false;
         }
 
-        // 17. the ranking plate, or the raid's skill board
-        RankingBackgroundObject?.SetActive(true);
+        // 17. the ranking plate, or the raid's skill board (in the place of the hidden buff row)
+        if (RankingBackgroundObject is { } plate)
+        {
+            plate.LocalPosition = new Vector3(0, SpecialPlateY, 0);
+            plate.SetActive(true);
+        }
         DragonRaidSkillBoardObject?.SetActive(false);
         if (type == DungeonType.DragonRaid)
         {

@@ -580,8 +580,8 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
         {
             Count = count;
             Kind = kind;
-            View?.ResetPosition();
-            _startY = View?.Object.LocalPosition.Y ?? 0;
+            // the rows in their places first: the list's start is measured from them (on the first
+            // showing they still stood where they were built, and the list began a half row low)
             _rows ??= new RecycledRows(Array.ConvertAll(Cells, static c => c.CellTrans ?? c.Object), 2, Bind);
             _rows.Reset();
             _rows.RowHeight = _rowHeight;
@@ -591,6 +591,8 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
             {
                 Cells[k].Object.SetActive(k < count);
             }
+            View?.ResetPosition();
+            _startY = View?.Object.LocalPosition.Y ?? 0;
             View?.MarkBoundsDirty();
         }
 

@@ -97,7 +97,9 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
 
     public override void UpdatePopup()
     {
-        if (Automatic.Countdown(DM, World.Clock.UnscaledDeltaTime) && !JoinFlag)
+        // a picker over the deck holds the countdown: the run would start behind it, without the choice
+        var held = PopupManager.instance.GetTopDepthPopupType() != ePopupType;
+        if (Automatic.Countdown(DM, World.Clock.UnscaledDeltaTime, held) && !JoinFlag)
         {
             JoinDungeon();
         }

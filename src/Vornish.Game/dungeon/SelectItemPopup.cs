@@ -121,10 +121,12 @@ public sealed partial class SelectItemPopup : PopupBase
             cell.Object.SetActive(i < sItemInventoryValue + _extraRows);
             cell.EnableInit(vInventoryItemList);
         }
-        InventoryScrollView?.ResetPosition();
-        _startY = InventoryTrans?.LocalPosition.Y ?? 0;
+        // the rows in their places first: the list's start is measured from them (on the first
+        // opening they still stood where they were built, and the list began a half row low)
         _rows = new RecycledRows(rows, WindowLead, Bind) { RowHeight = InventoryCellSize.Y, Max = sItemInventoryValue };
         _rows.LayOut(-InventoryCellSize.Y / 2);
+        InventoryScrollView?.ResetPosition();
+        _startY = InventoryTrans?.LocalPosition.Y ?? 0;
         InventoryScrollView?.MarkBoundsDirty();
     }
 

@@ -81,10 +81,14 @@ public sealed partial class SpecialDungeonResultPopup
             Enter(true);
         }
 
-        /// <summary>A frame of the countdown while a switch is on; true once its time is over.</summary>
-        public bool Countdown(DataManager dm, float realDelta)
+        /// <summary>
+        /// A frame of the countdown while a switch is on; true once its time is over. While
+        /// <paramref name="held"/> (the player has something else in front of the popup: a picker,
+        /// a dialog, a video) the time stands still, so that no run starts behind it.
+        /// </summary>
+        public bool Countdown(DataManager dm, float realDelta, bool held = false)
         {
-            if (!dm.mDungeonAutoStartFlag && !dm.mDungeonAutoNextFlag)
+            if ((!dm.mDungeonAutoStartFlag && !dm.mDungeonAutoNextFlag) || held)
             {
                 return false;
             }

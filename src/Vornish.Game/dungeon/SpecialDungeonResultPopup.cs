@@ -107,7 +107,9 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
 
     public override void UpdatePopup()
     {
-        if (Automatic.Countdown(DM, World.Clock.UnscaledDeltaTime) && !JoinFlag)
+        // a dialog over the result (the magic-stone shop's offer) or a video for the double reward holds the countdown
+        var held = PopupManager.instance.GetTopDepthPopupType() != ePopupType || QMAds.instance.IsWaiting;
+        if (Automatic.Countdown(DM, World.Clock.UnscaledDeltaTime, held) && !JoinFlag)
         {
             JoinDungeon();
         }
