@@ -16,11 +16,14 @@ public sealed class DialogTests : IDisposable
 
     private PopupManager Pm => _t.Popups;
 
-    private SelectPopup Open(string title, bool single, SelectPopup.ButtonDelegate? yes, SelectPopup.ButtonDelegate? no, bool backKey = false)
+    private SelectPopup Open(string title, bool single, SelectPopup.ButtonDelegate? yes, SelectPopup.ButtonDelegate? no, bool backKey = false, bool settle = true)
     {
         var p = Pm.CreatePopup<SelectPopup>(PopupType.SelectPopup)!;
         p.Setting(title, "Really?", single, yes, no, backKey);
-        _t.Step(20);
+        if (settle)
+        {
+            _t.Step(20);
+        }
         return p;
     }
 
@@ -114,6 +117,20 @@ public sealed class DialogTests : IDisposable
         _t.Step(3);
         Assert.Equal(0.5f, popup.BackgroundSprite!.Alpha, 3); // a press does not tint the backdrop out of its fade
         _t.Pointer(beside, false);
+        _t.Step(20);
+        Assert.Empty(Pm.PopupList);
+        Assert.Equal(0, ran);
+
+        // a double click on what opens it: the second click lands beside the dialog as it opens,
+        // and leaves it open; once it stands, a tap beside it closes it
+        popup = Open("", false, () => ran++, () => ran++, backKey: true, settle: false);
+        _t.Step(2);
+        Assert.True(popup.IsOpening);
+        _t.Tap(beside);
+        _t.Step(20);
+        Assert.False(popup.IsOpening);
+        Assert.Single(Pm.PopupList);
+        _t.Tap(beside);
         _t.Step(20);
         Assert.Empty(Pm.PopupList);
         Assert.Equal(0, ran);

@@ -60,9 +60,11 @@ public sealed partial class SelectPopup : QuestionPopup
         DeleteMethod();
     }
 
+    // a tap beside the dialog while it still opens is the second click of the one that opened it
+    // (a double click on the button beneath): it closes nothing
     private void BackKeyButton()
     {
-        if (!mCloseFlag && !IsClosing)
+        if (!mCloseFlag && !IsClosing && !IsOpening)
         {
             AndroidBackKeyPopup();
         }

@@ -267,7 +267,12 @@ public class PopupBase : Component
     /// <summary>Makes the opening's wait ready now (a pooled popup shown often, a toast, at its creation).</summary>
     protected void PrepareOpening() => (_openCeremonies ??= new RepeatedRoutine<OpenRun>(this, OpenCeremonyStep)).Prepare();
 
-    private Routine OpenCeremony() => (_openCeremonies ??= new RepeatedRoutine<OpenRun>(this, OpenCeremonyStep)).Start(default);
+    private Routine OpenCeremony() => _opening = (_openCeremonies ??= new RepeatedRoutine<OpenRun>(this, OpenCeremonyStep)).Start(default);
+
+    private Routine? _opening;
+
+    /// <summary>Set up and not yet through its opening animation.</summary>
+    public bool IsOpening => (m_bSettingComplete && !m_bShowInit) || _opening is { IsDone: false };
 
     private bool OpenCeremonyStep(ref OpenRun run, bool first)
     {
