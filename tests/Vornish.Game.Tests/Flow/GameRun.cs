@@ -34,6 +34,25 @@ internal sealed class GameRun : IDisposable
         Host = new HeadlessHost(World, dt);
     }
 
+    /// <summary>
+    /// The real game on its embedded server, its new player past the tutorial (whose screens would
+    /// cover the taps), on coarse frames and quiet sounds.
+    /// </summary>
+    public static void InGame(Action<GameRun, GameMain, DataManager> play)
+    {
+        using var run = new GameRun(new TestHttp { InnerHandler = new SocketsHttpHandler() }, dt: 0.05f, quietSounds: true);
+        try
+        {
+            var game = GameLoopFlowTests.EnterGame(run);
+            game.ClickTutorialSkip();
+            play(run, game, DataManager.instance);
+        }
+        finally
+        {
+            GameBoot.StopServer();
+        }
+    }
+
     public string DataDir { get; }
 
     public TestHttp Http { get; }

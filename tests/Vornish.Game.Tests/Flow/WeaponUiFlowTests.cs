@@ -8,24 +8,8 @@ namespace Vornish.Game.Tests.Flow;
 /// <summary>The real game against its embedded server: a weapon a boss drops goes into a party through the inventory panel.</summary>
 public sealed class WeaponUiFlowTests
 {
-    // the real game on its embedded server, its new player past the tutorial, whose screens would cover the taps
-    private static void InGame(Action<GameRun, GameMain, DataManager> play)
-    {
-        using var run = new GameRun(new TestHttp { InnerHandler = new SocketsHttpHandler() }, dt: 0.05f, quietSounds: true);
-        try
-        {
-            var game = GameLoopFlowTests.EnterGame(run);
-            game.ClickTutorialSkip();
-            play(run, game, DataManager.instance);
-        }
-        finally
-        {
-            GameBoot.StopServer();
-        }
-    }
-
     [Fact]
-    public void A_dropped_weapon_shows_in_the_inventory_panel_is_equipped_by_taps_and_the_party_DPS_rises() => InGame((run, game, dm) =>
+    public void A_dropped_weapon_shows_in_the_inventory_panel_is_equipped_by_taps_and_the_party_DPS_rises() => GameRun.InGame((run, game, dm) =>
     {
         // every save is also written over frames beside the real one, to be held to the frame it was asked for
         dm.CheckStagedSaves = true;
@@ -73,7 +57,7 @@ public sealed class WeaponUiFlowTests
     });
 
     [Fact]
-    public void The_panels_balances_follow_the_wallet_while_it_is_out_and_show_it_as_it_stands_at_each_opening() => InGame((run, game, dm) =>
+    public void The_panels_balances_follow_the_wallet_while_it_is_out_and_show_it_as_it_stands_at_each_opening() => GameRun.InGame((run, game, dm) =>
     {
         var tab = run.Find("InventoryTab")!;
         (string, string) Shown() => (game.InventoryGoldLabel!.text, game.InventoryMagicStoneLabel!.text);

@@ -76,6 +76,6 @@ public sealed class RewardsListScrollTests
         DragToEnd(() => RowBody(popup.vAchievementCell.Select(c => c.Object), f), g, f);
         Assert.Equal(popup.sItemInventoryValue, popup.AchievementCellIndex);
         var last = popup.vAchievementCell.Single(c => c.mType == AchievementType.WorldStageClear);
-        Assert.True(f.CanTap(last.mGetButton.Object), "the last type's row is out of reach");
+        Assert.True(f.CanTap(last.mGetButton!.Object), "the last type's row is out of reach");
     }
 }
