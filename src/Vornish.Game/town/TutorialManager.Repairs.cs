@@ -92,7 +92,10 @@ public partial class TutorialManager
                 gm?.ClickInventoryTab();
                 break;
             case 38 or 39:
-                dm.mTutorialMainProgressIndex = 39;
+                // back to the item popup's use button: the party slot that step 39 frames only
+                // shows once that button has closed the popup, so opening the item at 39 left a
+                // popup with no frame, and its use button skipped the slot
+                dm.mTutorialMainProgressIndex = 38;
                 mRestartFlag = true;
                 gm?.ClickInventoryTab();
                 mRestartFlag = true;
