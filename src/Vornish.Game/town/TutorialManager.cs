@@ -165,6 +165,12 @@ public partial class TutorialManager : Component, ITutorialState
             }
         }
         VisualNovelProcess();
+        // the return from a pause asks the player through a popup, which lies under these layers
+        var aside = DataManager.instance.Game is { ComebackAsking: true };
+        if (_panel?.Object is { } panel && panel.ActiveSelf == aside)
+        {
+            panel.SetActive(!aside);
+        }
     }
 
     protected override void LateUpdate()
