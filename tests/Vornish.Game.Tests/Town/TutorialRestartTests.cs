@@ -160,4 +160,50 @@ public sealed class TutorialRestartTests : IDisposable
         Assert.Equal(2, Dm.vVillageAbilityDataList[VillageAbilityType.Star1WeaponAttUp].mLevel);
         Assert.Equal(0, _g.World.CallbackErrors);
     }
+
+    /// <summary>
+    /// Closed inside the town tutorial and started again hours later, on another day: the start-up
+    /// puts up neither the calendar nor the offline reward under the tutorial's dark screen, the back
+    /// key leaves the building's popup that the repair opened, and a construction that ran out
+    /// meanwhile is framed at its okay.
+    /// </summary>
+    [Theory]
+    [InlineData(48)]
+    [InlineData(49)]
+    [InlineData(50)]
+    [InlineData(53)]
+    public void Quit_in_the_town_tutorial_and_come_back_the_next_day(int quitAt)
+    {
+        _g.Dispose();
+        _g = new GameWorld(d =>
+        {
+            d.mTutorialCompleteFlag = d.mTutorialJobCompleteFlag = true;
+            d.mTutorialMainProgressIndex = TutorialManager.TownFirstStep;
+            d.Attendance.Attend28LastDate.Value = new DateTime(2000, 1, 1);
+        }, dataDir: _dir, tutorial: true);
+        _g.Run(0.5f, 0.1f);
+        EnterTown();
+        Play(() => Dm.mTutorialMainProgressIndex >= quitAt);
+        Assert.True(Dm.SaveDataFileNow());
+        _g.World.Platform.Preferences.Flush();
+        _g.Dispose();
+        _g = new GameWorld(d =>
+        {
+            Assert.True(d.ReadDataFile(false, null));
+            // the calendar is offered by the server, and the last save lies five hours back
+            d.ServerUseWeekFlag = true;
+            d.mLastSaveDateTime = d.mLastSaveDateTime.AddHours(-5);
+        }, dataDir: _dir, tutorial: true);
+        _g.Run(0.3f, 0.1f);
+        var pm = QMPopup.PopupManager.instance;
+        Assert.False(pm.IsOpened(PopupType.EventPopup), "the calendar opened over the tutorial");
+        Assert.False(pm.IsOpened(PopupType.OfflineRewardPopup), "the offline reward opened over the tutorial");
+        var labOpen = pm.IsOpened(PopupType.TownCommonPopup);
+        new Finger(_g.World, () => _g.Step(0.1f)).Back();
+        _g.Run(0.5f, 0.1f);
+        Assert.Equal(labOpen, pm.IsOpened(PopupType.TownCommonPopup));
+        Play(() => Dm.mTutorialTownCompleteFlag && !Tm.mTutorialFlag);
+        Assert.Equal(2, Dm.vVillageAbilityDataList[VillageAbilityType.Star1WeaponAttUp].mLevel);
+        Assert.Equal(0, _g.World.CallbackErrors);
+    }
 }
