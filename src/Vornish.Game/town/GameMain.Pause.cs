@@ -100,8 +100,8 @@ public partial class GameMain
             case VerificationState.SignGuidePopupWait:
                 if (!PopupManager.instance.IsOpened(PopupType.SelectPopup))
                 {
-                    ConfirmDialog.Show("NetworkErrorTitleText", NetworkManager.instance.ServerFailed ? "ServerFailedCommentText" : "NetworkErrorCommentText",
-                        NetworkErrorPopupCallback);
+                    Ask(() => ConfirmDialog.Show("NetworkErrorTitleText", NetworkManager.instance.ServerFailed ? "ServerFailedCommentText" : "NetworkErrorCommentText",
+                        NetworkErrorPopupCallback));
                 }
                 break;
         }
@@ -144,18 +144,18 @@ public partial class GameMain
                 break;
             case -7:
                 Log.Info("need update (can play)");
-                ConfirmDialog.Show("NeedUpdateTitleText", "NeedUpdateCommentText", NeedUpdateYes, NeedUpdateNo);
+                Ask(() => ConfirmDialog.Show("NeedUpdateTitleText", "NeedUpdateCommentText", NeedUpdateYes, NeedUpdateNo));
                 ApplyComeback(reply);
                 break;
             case -6:
                 Log.Info("need update force (can not play)");
-                ConfirmDialog.Show("NeedUpdateTitleText", "NeedUpdateCommentText", NeedUpdateYes);
+                Ask(() => ConfirmDialog.Show("NeedUpdateTitleText", "NeedUpdateCommentText", NeedUpdateYes));
                 break;
             case -5:
-                ConfirmDialog.Show("EmergencyCheckTitleText", "EmergencyCheckText", EmergencyYes);
+                Ask(() => ConfirmDialog.Show("EmergencyCheckTitleText", "EmergencyCheckText", EmergencyYes));
                 break;
             case -4:
-                PopupManager.instance.CreateTextPopup(TextManager.GetText("SignTokenErrorText"), false, PopupAddType.Overlap);
+                Ask(() => PopupManager.instance.CreateTextPopup(TextManager.GetText("SignTokenErrorText"), false, PopupAddType.Overlap));
                 dm.mNickName = reply.nick;
                 if (reply.time is { } t)
                 {
@@ -168,7 +168,7 @@ public partial class GameMain
                 }
                 break;
             case -1:
-                ConfirmDialog.Show("NetworkErrorTitleText", "NetworkErrorCommentText", ErrorCallback);
+                Ask(() => ConfirmDialog.Show("NetworkErrorTitleText", "NetworkErrorCommentText", ErrorCallback));
                 break;
             default:
                 mVerificationState = VerificationState.SignGuidePopupWait;
@@ -189,6 +189,36 @@ public partial class GameMain
         CommonTimeReward();
         reply.ApplySwitches(dm);
         dm.SaveDataFile();
+    }
+
+    // the dialog the return from a pause has put up, while it is shown
+    private PopupBase? _comebackDialog;
+
+    private void Ask(Action open)
+    {
+        var before = PopupManager.instance.PopupList.Count;
+        open();
+        var list = PopupManager.instance.PopupList;
+        if (list.Count > before)
+        {
+            _comebackDialog = list[^1];
+        }
+    }
+
+    /// <summary>
+    /// The return from a pause is signing in again or asks the player something: the tutorial's
+    /// layers, which lie above every popup, step aside meanwhile, so that its dialog can be answered.
+    /// </summary>
+    public bool ComebackAsking
+    {
+        get
+        {
+            if (_comebackDialog is { } d && (d.IsDestroyed || d.IsClosing || !PopupManager.instance.PopupList.Contains(d)))
+            {
+                _comebackDialog = null;
+            }
+            return (DM ?? DataManager.instance).mBackgroundCheck || _comebackDialog is not null;
+        }
     }
 
     // ---- the popups' buttons ------------------------------------------------------------------------

@@ -581,7 +581,8 @@ public partial class GameMain : SceneBase, IGameScreen
         {
             Log.Warning("Date Error");
         }
-        if (dm.mTutorialCompleteFlag && waiting && dm.ServerUseWeekFlag)
+        // not over a tutorial taken up again: the calendar would lie under its dark screen, out of reach
+        if (dm.mTutorialCompleteFlag && waiting && dm.ServerUseWeekFlag && !TutorialManager.instance.mTutorialFlag)
         {
             PopupManager.Open<ISettingPopup>(PopupType.EventPopup)?.Setting();
         }

@@ -62,6 +62,8 @@ public partial class TutorialManager
     public Widget? mNowFocusObject;
     public Vector2 mNowFocusRectSize;
 
+    private Panel? _panel;
+
     private void BuildLayout()
     {
         var root = Object;
@@ -71,7 +73,7 @@ public partial class TutorialManager
             root.LocalScale = new Vector3(InputState.WorldUnitsPerPixel, InputState.WorldUnitsPerPixel, 1);
         }
         var ui = UiBuilder.Under(root);
-        ui.Panel("TutorialPanel").SortingOrder(PopupManager.PopupSortingOrder).RenderQueue(TutorialRenderQueue).Depth(0).With(p =>
+        _panel = ui.Panel("TutorialPanel").SortingOrder(PopupManager.PopupSortingOrder).RenderQueue(TutorialRenderQueue).Depth(0).With(p =>
         {
             BuildFocus(p);
             BuildStory(p);

@@ -92,7 +92,10 @@ public partial class TutorialManager
                 gm?.ClickInventoryTab();
                 break;
             case 38 or 39:
-                dm.mTutorialMainProgressIndex = 39;
+                // back to the item popup's use button: the party slot that step 39 frames only
+                // shows once that button has closed the popup, so opening the item at 39 left a
+                // popup with no frame, and its use button skipped the slot
+                dm.mTutorialMainProgressIndex = 38;
                 mRestartFlag = true;
                 gm?.ClickInventoryTab();
                 mRestartFlag = true;
@@ -137,13 +140,14 @@ public partial class TutorialManager
                 dm.mTutorialMainProgressIndex = 48;
                 IntoTown(gm);
                 OpenLegendLab();
-                // a construction that ran out while the game was closed: the start-up has already
-                // set its time to 0, so a finished one is one still building with no time left
-                if (dm.vVillageDataList.TryGetValue(BuildingType.LegendLab, out var lab) && lab is { BuildingFlag: true, mBuildNowTime: <= 0 })
+                ToOkayWhenBuilt(dm);
+                // the time away is granted after these repairs: a construction it finishes is only
+                // seen finished when the step starts, and then wants the okay, not the fast finish
+                Util.instance.WaitAfterCallback(1.8f, () =>
                 {
-                    dm.mTutorialMainProgressIndex = 49;
-                }
-                Util.instance.WaitAfterCallback(1.8f, ReStartCallback);
+                    ToOkayWhenBuilt(DataManager.instance);
+                    ReStartCallback();
+                });
                 break;
             case >= 50 and <= 52:
                 dm.mTutorialMainProgressIndex = 50;
@@ -164,8 +168,21 @@ public partial class TutorialManager
         }
     }
 
+    // a construction that ran out while the game was closed: one still building with no time left
+    private static void ToOkayWhenBuilt(DataManager dm)
+    {
+        if (dm.mTutorialMainProgressIndex == 48 && dm.vVillageDataList.TryGetValue(BuildingType.LegendLab, out var lab)
+            && lab is { BuildingFlag: true, mBuildNowTime: <= 0 })
+        {
+            dm.mTutorialMainProgressIndex = 49;
+        }
+    }
+
     private void IntoTown(GameMain? gm)
     {
+        // the segment runs again from here, though its step starts a little later: the start-up's
+        // calendar and offline reward, and the back key, stay quiet over the popup it opens
+        mTutorialFlag = true;
         StoryBackground?.SetActive(false);
         Block(true);
         gm?.GotoVillage();

@@ -165,6 +165,12 @@ public partial class TutorialManager : Component, ITutorialState
             }
         }
         VisualNovelProcess();
+        // the return from a pause asks the player through a popup, which lies under these layers
+        var aside = DataManager.instance.Game is { ComebackAsking: true };
+        if (_panel?.Object is { } panel && panel.ActiveSelf == aside)
+        {
+            panel.SetActive(!aside);
+        }
     }
 
     protected override void LateUpdate()
@@ -175,7 +181,10 @@ public partial class TutorialManager : Component, ITutorialState
         }
         // the control under the frame may still be moving in (a popup's opening) or be laid out again
         FollowTarget(mNowFocusObject);
-        if (mNowFocusObject.Width != (int)mNowFocusRectSize.X || mNowFocusObject.Height != (int)mNowFocusRectSize.Y)
+        // a control that moved without changing size (the town camera still settling on its building)
+        // takes the hole with it too, else the dark screen covers the control the frame points at
+        var moved = Vector3.DistanceSquared(mNowFocusObject.Object.LocalPosition, _holeAt) > 0.25f;
+        if (moved || mNowFocusObject.Width != (int)mNowFocusRectSize.X || mNowFocusObject.Height != (int)mNowFocusRectSize.Y)
         {
             PlaceCentred(mNowFocusObject);
             PlayArrow();
@@ -214,6 +223,7 @@ public partial class TutorialManager : Component, ITutorialState
         var p = w.Object.LocalPosition;
         var (x, y, width, height) = (p.X, p.Y, (float)w.Width, (float)w.Height);
         SetCorners(x - width / 2, y - height / 2, x + width / 2, y + height / 2);
+        _holeAt = p;
         var c0 = SelectBackgroundRect[0].LocalPosition;
         var c1 = SelectBackgroundRect[1].LocalPosition;
         var c2 = SelectBackgroundRect[2].LocalPosition;
@@ -275,6 +285,9 @@ public partial class TutorialManager : Component, ITutorialState
 
     // the control the current frame marks, found once when the frame is set (each frame follows it)
     private Widget? _focusTarget;
+
+    // where the frame stood when the hole's corners were last laid around it
+    private Vector3 _holeAt;
     private int _focusFrame = -1;
 
     private bool FollowTarget(Widget rect) => _focusFrame >= 0 && ReferenceEquals(TutorialRect[_focusFrame], rect) && FollowTarget(rect, _focusFrame);
