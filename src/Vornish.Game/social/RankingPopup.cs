@@ -338,20 +338,27 @@ public sealed partial class RankingPopup : PopupBase, IDungeonTypePopup
 
     // ---- the reply ----
 
-    /// <summary>The answer of every list fetch; it fills the list on show when it arrives.</summary>
+    /// <summary>
+    /// The answer of every list fetch; it fills the list on show when it arrives. A list that did not
+    /// come is drawn as it stands, emptied by the fetch (and fetched again on the next visit): the rows
+    /// of the list shown before it must not stay under its tab.
+    /// </summary>
     public void TopRankerNetworkCallback(QMNetworkCode netCode, string resultString)
     {
         if (RankingCell.Reply(netCode, resultString) is not { } json)
         {
+            RefreshCellSetting(mDungeonType);
             return;
         }
         if (!RequestJson.TryInt(json, "result", out var result) || result != 0)
         {
             PopupManager.instance.CreateToast(RankingCell.NetworkErrorText, false);
+            RefreshCellSetting(mDungeonType);
             return;
         }
         if (json.GetList("rankers") is not { } rankers)
         {
+            RefreshCellSetting(mDungeonType);
             return;
         }
         var list = ListOf(mDungeonType);

@@ -226,7 +226,7 @@ public sealed class CouponGrantTests : IDisposable
         Dm.TouchBlock(true, true);
         new Web_Coupon(null) { couponText = "X" }.Receive(-1, "", "");
         Assert.Equal(TextManager.GetText("Common_NetworkError"), PopupManager.instance.PopupList.OfType<TextPopup>().Single().TextLabel.Text);
-        // the block waits for the message to be closed
-        Assert.True(Dm.mTouchBlockFlag);
+        // the entry's block ends: it would lie above the message, which holds the screen itself
+        Assert.False(Dm.mTouchBlockFlag);
     }
 }

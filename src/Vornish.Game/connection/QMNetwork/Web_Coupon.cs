@@ -61,13 +61,19 @@ public class Web_Coupon : NetworkBase
         var dm = DataManager.instance;
         if (nResultCode == -1)
         {
-            // the block ends when the player closes the message
-            PopupManager.instance.CreateTextPopup(TextManager.GetText("Common_NetworkError"), false, PopupAddType.Overlap);
             if (mTodayRewardFlag)
             {
                 // the reward can be asked for again from its button (the HUD follows the flag)
                 dm.mTodayRewardFlag = true;
             }
+            else
+            {
+                // the block the coupon entry raised ends here: it lies above every popup, so the
+                // message would open beneath it and could never be closed (the message holds the
+                // screen itself until the player closes it)
+                dm.TouchBlock(false, false);
+            }
+            PopupManager.instance.CreateTextPopup(TextManager.GetText("Common_NetworkError"), false, PopupAddType.Overlap);
             return;
         }
         var json = QMJson.ParseJson(strResult);
