@@ -55,7 +55,7 @@ public sealed class CouponRefusedByServerTests
         // the message is the top layer: its OK closes it, and touches are free again
         run.Finger.Tap(message.Object.FindDescendant("OkButton")!);
         run.Step(40);
-        Assert.False(PopupManager.instance.PopupList.OfType<TextPopup>().Any(p => p.Object.ActiveSelf));
+        Assert.DoesNotContain(PopupManager.instance.PopupList.OfType<TextPopup>(), p => p.Object.ActiveSelf);
         Assert.False(dm.mTouchBlockFlag);
         Assert.False(QMSceneManager.instance.TouchBlockingObject!.ActiveSelf);
         run.Finger.Back();
