@@ -16,6 +16,12 @@ public partial class GameMain
 
     public const int HudQueue = Panel.DefaultRenderQueue + 20;
 
+    /// <summary>
+    /// The DPS change display: over the inventory panel and the popups whose changes it shows (an
+    /// equip, a reinforcement, a job), under the tutorial's screen.
+    /// </summary>
+    public const int DPSChangeQueue = TutorialManager.TutorialRenderQueue - 5;
+
     /// <summary>The height of the dungeon list's view; the rest of the screen is the HUD's.</summary>
     public const float DungeonListHeight = 820;
 
@@ -283,8 +289,9 @@ public partial class GameMain
         });
     }
 
-    private static void BuildDpsDisplay(GameMain gm, UiBuilder p)
+    private static void BuildDpsDisplay(GameMain gm, UiBuilder hud)
     {
+        var p = UiBuilder.Under(hud.Panel("DPSChangePanel").SortingOrder(PopupManager.PopupSortingOrder).RenderQueue(DPSChangeQueue).Object);
         var display = p.Widget("DPSChange", 520, 120).At(0, 300).Depth(20);
         gm.mDPSChangeParentWidget = display;
         gm.mDPSChangeParentObject = display.Object;

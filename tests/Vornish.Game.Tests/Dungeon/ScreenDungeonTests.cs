@@ -1,6 +1,7 @@
 using System.Numerics;
 using QMDefine;
 using QMPopup;
+using QMTextLanguage;
 using Vornish.Engine;
 using Vornish.Game.Tests.Town;
 
@@ -70,5 +71,79 @@ public sealed class ScreenDungeonTests : IDisposable
         DragToDungeon(-2);
         Assert.Equal(DungeonType.NormalDungeon1, Dm.mNowViewDungeon);
         Assert.Equal(Common.Format(Common.numberFormat, first.mLongDPS), HudDps);
+    }
+}
+
+/// <summary>
+/// The DPS change a player causes in the inventory panel: equipping a weapon into a dungeon's party
+/// shows the change over the panel, titled with that dungeon.
+/// </summary>
+public sealed class DpsChangeShowTests : IDisposable
+{
+    private readonly GameWorld _g;
+    private readonly Finger _finger;
+
+    public DpsChangeShowTests()
+    {
+        _g = new GameWorld(dm =>
+        {
+            DungeonTemplates.Register(dm.World);
+            foreach (var t in new[] { DungeonType.NormalDungeon2, DungeonType.NormalDungeon3, DungeonType.RebirthDungeon, DungeonType.MagicDungeon })
+            {
+                dm.vDungeonDataList[t].mUnlockFlag = true;
+            }
+            dm.vInventoryItemList.Add(DungeonRig.Weapon(dm, 50, 60, speed: 0.5f));
+            dm.vInventoryItemList.Add(DungeonRig.Weapon(dm, 80, 90, speed: 0.5f));
+            dm.SynchronizationItem();
+        });
+        PopupManager.instance.CloseAllPopup();
+        _finger = new Finger(_g.World, () => _g.Step());
+        _g.Step();
+    }
+
+    public void Dispose() => _g.Dispose();
+
+    private GameMain Gm => _g.Gm;
+
+    private void Settle(int frames = 30)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _g.Step();
+        }
+    }
+
+    /// <summary>In the open panel: the deck tab of a dungeon, the list's first weapon, its "Equip", the first slot's arrow.</summary>
+    private void EquipFirstListedInto(int deckTab)
+    {
+        _finger.Tap(Gm.InventoryDongeonToggles[deckTab]!.Object);
+        Settle();
+        _finger.Tap(Gm.vInventoryCell[0].EquipmentObjects[0]!.mUBackgroundButton!.Object);
+        Settle();
+        _finger.TapLabelled(PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)!.Object, TextManager.GetText("WeaponUseButtonText"));
+        Settle();
+        _finger.Tap(Gm.UseInventObjects[0]!.SelectButtons[0]!);
+        _g.Step();
+    }
+
+    [Fact]
+    public void An_equip_in_the_panel_shows_the_DPS_change_over_the_panel_with_the_dungeon_s_title()
+    {
+        _finger.Tap(Gm.Object.FindDescendant("InventoryTab")!);
+        Settle();
+        Assert.True(Gm.InventoryViewFlag);
+
+        EquipFirstListedInto(0);
+        Assert.True(Gm.mDPSChangeParentObject!.ActiveInHierarchy);
+        Assert.Equal(TextManager.GetText("ItemDungeonTitleText"), Gm.mDungeonLabel!.GetUILabel().Text);
+        // drawn over the panel's page, which the player is looking at
+        Assert.True(Gm.mDPSChangeLabel!.GetUILabel().DrawOrder > Gm.InventoryParent!.DrawOrder);
+        Settle(240);
+        Assert.False(Gm.mDPSChangeParentObject.ActiveSelf);
+
+        // the fifth dungeon's change is titled with it, not with the dungeon changed before
+        EquipFirstListedInto(4);
+        Assert.True(Gm.mDPSChangeParentObject.ActiveInHierarchy);
+        Assert.Equal(TextManager.GetText("MagicDungeonTitleText"), Gm.mDungeonLabel.GetUILabel().Text);
     }
 }
