@@ -147,3 +147,55 @@ public sealed class DpsChangeShowTests : IDisposable
         Assert.Equal(TextManager.GetText("MagicDungeonTitleText"), Gm.mDungeonLabel.GetUILabel().Text);
     }
 }
+
+/// <summary>
+/// The hint to drag the dungeon list that a newly opened dungeon asks for: over the dungeon the
+/// player watches, covered by the village, and there again back in the dungeons.
+/// </summary>
+public sealed class DragHintTests : IDisposable
+{
+    private readonly GameWorld _g;
+    private readonly Finger _finger;
+
+    public DragHintTests()
+    {
+        _g = new GameWorld(dm =>
+        {
+            DungeonTemplates.Register(dm.World);
+            // the first dungeon's best floor opens the second on the first frames
+            dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = 500;
+        });
+        PopupManager.instance.CloseAllPopup();
+        _finger = new Finger(_g.World, () => _g.Step());
+        _g.Step();
+    }
+
+    public void Dispose() => _g.Dispose();
+
+    private void Settle(int frames = 120)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _g.Step();
+        }
+    }
+
+    [Fact]
+    public void The_hint_shows_over_the_dungeon_and_the_village_covers_it()
+    {
+        var gm = _g.Gm;
+        Assert.Equal(DungeonState.Playing, _g.Dm.Run(DungeonType.NormalDungeon2)!.mDungeonState);
+        var hint = gm.mDragHelper!.GetComponentInChildren<Label>()!;
+        Assert.True(hint.Object.ActiveInHierarchy);
+        var page = _g.Dm.Run(DungeonType.NormalDungeon1)!;
+        Assert.True(hint.DrawOrder > page.mMonsterSprite!.DrawOrder);
+        Assert.True(hint.DrawOrder > page.BackgroundSpriteObject!.DrawOrder);
+
+        _finger.Tap(gm.Object.FindDescendant("VillageTab")!);
+        Settle();
+        Assert.True(_g.Dm.mTownView);
+        var ground = gm.TownUIParent!.FindDescendant("TownGround")!.GetComponentsInChildren<Sprite>();
+        Assert.NotEmpty(ground);
+        Assert.All(ground, s => Assert.True(s.DrawOrder > hint.DrawOrder, s.Object.Path));
+    }
+}
