@@ -114,6 +114,9 @@ public sealed partial class DungeonObject
         {
             block.DungeonNameText(TextManager.GetText(s_dungeonNameKeys[(int)type]));
         }
+        // the HUD's DPS is this run's: a run that has nothing to refresh it (locked, or without
+        // weapons, so it never kills) would otherwise show the DPS of the dungeon viewed before
+        block.SetDps(mLongDPS);
 
         // 5. the automatic-repair mark
         if (repairMark)

@@ -189,6 +189,9 @@ public partial class GameMain
             DungeonType.NormalDungeon2 => "ItemDungeonTitleText2",
             DungeonType.NormalDungeon3 => "ItemDungeonTitleText3",
             DungeonType.RebirthDungeon => "RebirthDungeonTitleText",
+            // the fifth dungeon names itself too: without its title a change there showed the
+            // title of the dungeon changed before
+            DungeonType.MagicDungeon => "MagicDungeonTitleText",
             DungeonType.NoneDungeon => "NoneDungeonTitleText",
             _ => null,
         };

@@ -14,7 +14,16 @@ public partial class GameMain
 
     public const int EffectQueue = Panel.DefaultRenderQueue + 10;
 
+    /// <summary>The drag hint of the dungeon list: over its pages, under the town's and the world map's grounds.</summary>
+    public const int DragHelperQueue = DungeonListQueue + 2;
+
     public const int HudQueue = Panel.DefaultRenderQueue + 20;
+
+    /// <summary>
+    /// The DPS change display: over the inventory panel and the popups whose changes it shows (an
+    /// equip, a reinforcement, a job), under the tutorial's screen.
+    /// </summary>
+    public const int DPSChangeQueue = TutorialManager.TutorialRenderQueue - 5;
 
     /// <summary>The height of the dungeon list's view; the rest of the screen is the HUD's.</summary>
     public const float DungeonListHeight = 820;
@@ -32,8 +41,8 @@ public partial class GameMain
     /// magic stones, the wallet and the settings; the notice bar; the dungeon block's place; the
     /// left assist column (offline reward, today's reward, daily packs); the right slide-out menu
     /// (achievements, collection, missions, attendance, free rewards, runes, item management,
-    /// repair); the guide-mission panel; the DPS display, the skill and boss banners, the drag
-    /// hint; the main tabs with their badges.
+    /// repair); the guide-mission panel; the skill and boss banners; the main tabs with their
+    /// badges. Over the list, under the town: the drag hint; over the popups: the DPS display.
     /// </summary>
     public static GameMain Build(SceneObject parent, string name = GameRootName)
     {
@@ -55,6 +64,7 @@ public partial class GameMain
             });
             gm.mDungeonScrollPanel = gm.DungeonScrollView.Panel;
         });
+        ui.Panel("DragHelperPanel").RenderQueue(DragHelperQueue).With(p => BuildDragHelper(gm, p));
 
         BuildTown(gm, root);
         BuildWorldMap(gm, root);
@@ -283,8 +293,9 @@ public partial class GameMain
         });
     }
 
-    private static void BuildDpsDisplay(GameMain gm, UiBuilder p)
+    private static void BuildDpsDisplay(GameMain gm, UiBuilder hud)
     {
+        var p = UiBuilder.Under(hud.Panel("DPSChangePanel").SortingOrder(PopupManager.PopupSortingOrder).RenderQueue(DPSChangeQueue).Object);
         var display = p.Widget("DPSChange", 520, 120).At(0, 300).Depth(20);
         gm.mDPSChangeParentWidget = display;
         gm.mDPSChangeParentObject = display.Object;
@@ -321,6 +332,31 @@ public partial class GameMain
         gm.mDPSChangeDungeonLabelTA.Duration = 0.3f;
         _ = title;
         display.Object.SetActive(false);
+    }
+
+    /// <summary>
+    /// The hint to drag the dungeon list, over the list's pages and under the town's and the world
+    /// map's grounds: it belongs to the dungeon view, so the village and the map cover it and it is
+    /// there again when the player comes back to the dungeons.
+    /// </summary>
+    private static void BuildDragHelper(GameMain gm, UiBuilder p)
+    {
+        gm.mDragHelper = p.Widget("DragHelper", 360, 60).At(0, -140).With(d =>
+        {
+            d.Sprite("kit_arrow_left", "Left").Size(48, 48).At(-150, 0).Depth(36);
+            d.Sprite("kit_arrow_right", "Right").Size(48, 48).At(150, 0).Depth(36);
+            Text(d, "Label", "DragHelperText", 28, LabelColor, 240, 40, 36);
+        }).Active(false).Object;
+        gm.mDragTP = Tween<TweenPosition>(gm.mDragHelper);
+        gm.mDragTP.From = new Vector3(30, -140, 0);
+        gm.mDragTP.To = new Vector3(-30, -140, 0);
+        gm.mDragTP.Duration = 1f;
+        gm.mDragTP.Style = TweenStyle.PingPong;
+        gm.mDragTA = Tween<TweenAlpha>(gm.mDragHelper);
+        gm.mDragTA.From = 0.4f;
+        gm.mDragTA.To = 1;
+        gm.mDragTA.Duration = 1f;
+        gm.mDragTA.Style = TweenStyle.PingPong;
     }
 
     private static void BuildBanners(GameMain gm, UiBuilder p)
@@ -370,23 +406,6 @@ public partial class GameMain
         gm.mBossClearLabelTP.From = new Vector3(0, 180, 0);
         gm.mBossClearLabelTP.To = new Vector3(0, 220, 0);
         gm.mBossClearLabelTP.Duration = 0.3f;
-
-        gm.mDragHelper = p.Widget("DragHelper", 360, 60).At(0, -140).With(d =>
-        {
-            d.Sprite("kit_arrow_left", "Left").Size(48, 48).At(-150, 0).Depth(36);
-            d.Sprite("kit_arrow_right", "Right").Size(48, 48).At(150, 0).Depth(36);
-            Text(d, "Label", "DragHelperText", 28, LabelColor, 240, 40, 36);
-        }).Active(false).Object;
-        gm.mDragTP = Tween<TweenPosition>(gm.mDragHelper);
-        gm.mDragTP.From = new Vector3(30, -140, 0);
-        gm.mDragTP.To = new Vector3(-30, -140, 0);
-        gm.mDragTP.Duration = 1f;
-        gm.mDragTP.Style = TweenStyle.PingPong;
-        gm.mDragTA = Tween<TweenAlpha>(gm.mDragHelper);
-        gm.mDragTA.From = 0.4f;
-        gm.mDragTA.To = 1;
-        gm.mDragTA.Duration = 1f;
-        gm.mDragTA.Style = TweenStyle.PingPong;
 
         // over the tutorial's dark screen and blocker, which take every other touch while a step runs,
         // and above its dialogue box, whose next button it must not cover
