@@ -14,24 +14,8 @@ public sealed class CouponRefusedByServerTests
     public void The_network_message_after_too_many_wrong_codes_can_be_closed_and_the_game_goes_on()
     {
         using var run = new GameRun(TestHttp.Real(), quietSounds: true);
-        run.Boot();
-        Assert.True(run.RunUntil(() => run.World.FindComponent<TitleScript>() is { mInitFlag: true, TitleButton.ActiveSelf: true }, 3000), "no touch button");
-        run.Step();
-        var game = run.World.FindComponent<GameMain>(includeInactive: true)!;
+        var entry = Store.CouponEntryTests.AtCouponEntry(run);
         var dm = DataManager.instance;
-        dm.mTutorialCompleteFlag = true;
-        dm.mUniqueItemIndex = 6;
-        run.Tap(run.Find("LoadingLabel")!);
-        Assert.True(run.RunUntil(() => game.mInitFlag && !QMSceneManager.instance.SceneLoadingObject!.ActiveSelf, 200), "the game screen did not start");
-        PopupManager.instance.CloseAllPopup();
-        run.Step(30);
-
-        game.ClickPreference();
-        run.Step(20);
-        var page = PopupManager.instance.GetPopup<PreferencePopup>(PopupType.PreferencePopup)!;
-        run.Finger.Tap(page.Object.FindDescendant("CouponButton")!);
-        run.Step(20);
-        var entry = PopupManager.instance.GetPopup<CouponPopup>(PopupType.CouponPopup)!;
         run.Finger.Tap(entry.CouponInput!.Object);
         foreach (var c in "nosuchcode")
         {

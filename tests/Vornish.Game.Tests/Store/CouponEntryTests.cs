@@ -10,10 +10,12 @@ namespace Vornish.Game.Tests.Store;
 /// <summary>A coupon typed into the entry of the settings page, redeemed at the embedded server's coupon table.</summary>
 public sealed class CouponEntryTests
 {
-    [Fact]
-    public void A_typed_code_grants_its_rewards_once_and_the_entry_stays_for_another()
+    /// <summary>
+    /// A player past the tutorial on the game screen, the start-up's offers put away, at the coupon
+    /// entry of the settings page, opened by taps.
+    /// </summary>
+    internal static CouponPopup AtCouponEntry(GameRun run)
     {
-        using var run = new GameRun(TestHttp.Real(), quietSounds: true);
         run.Boot();
         Assert.True(run.RunUntil(() => run.World.FindComponent<TitleScript>() is { mInitFlag: true, TitleButton.ActiveSelf: true }, 3000), "no touch button");
         run.Step();
@@ -30,9 +32,17 @@ public sealed class CouponEntryTests
         game.ClickPreference();
         run.Step(20);
         var page = PopupManager.instance.GetPopup<PreferencePopup>(PopupType.PreferencePopup)!;
-        run.Tap(page.Object.FindDescendant("CouponButton")!);
+        run.Finger.Tap(page.Object.FindDescendant("CouponButton")!);
         run.Step(20);
-        var entry = PopupManager.instance.GetPopup<CouponPopup>(PopupType.CouponPopup)!;
+        return PopupManager.instance.GetPopup<CouponPopup>(PopupType.CouponPopup)!;
+    }
+
+    [Fact]
+    public void A_typed_code_grants_its_rewards_once_and_the_entry_stays_for_another()
+    {
+        using var run = new GameRun(TestHttp.Real(), quietSounds: true);
+        var entry = AtCouponEntry(run);
+        var dm = DataManager.instance;
         Assert.NotNull(entry);
         Assert.Equal(TextManager.GetText("CouponInputText"), entry.CouponInput!.Placeholder);
 
