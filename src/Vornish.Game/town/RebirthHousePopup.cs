@@ -144,7 +144,17 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
     public override void UpdatePopup()
     {
         var dm = DM ??= DataManager.instance;
-        if (ReborningInit && (dm.Game?.ReborningFlag ?? true) && World.Clock.RealTimeSinceStartup - ReborningTime > RebornSeconds)
+        if (!ReborningInit)
+        {
+            return;
+        }
+        // touches stay blocked for the whole animation, whatever lifted the block meanwhile (the
+        // sign-in's answer after the game came back from the background)
+        if (!dm.mTouchBlockFlag)
+        {
+            dm.TouchBlock(true, false);
+        }
+        if ((dm.Game?.ReborningFlag ?? true) && World.Clock.RealTimeSinceStartup - ReborningTime > RebornSeconds)
         {
             ReborningInit = false;
             RebirthProcess();
@@ -182,6 +192,10 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
     public void Click2xRebirth()
     {
         var dm = DM ??= DataManager.instance;
+        if (dm.mRebirthingFlag)
+        {
+            return;
+        }
         if (FirstDungeonFloor(dm) < Common.RebirthStageMinValue)
         {
             PopupManager.Toast("RebirthLessStageText", Common.RebirthStageMinValue);
@@ -299,10 +313,18 @@ public sealed partial class RebirthHousePopup : PopupBase, ISettingPopup
 
     public void CloseRebirthHousePopup() => DeleteMethod();
 
-    /// <summary>Closing the house lets the dungeons go and closes every popup.</summary>
+    /// <summary>
+    /// Closing the house lets the dungeons go and closes every popup; a rebirth under way keeps it
+    /// open (the rebirth closes it when it is done).
+    /// </summary>
     public void DeleteMethod()
     {
-        ReleaseDungeons(DM ??= DataManager.instance);
+        var dm = DM ??= DataManager.instance;
+        if (dm.mRebirthingFlag)
+        {
+            return;
+        }
+        ReleaseDungeons(dm);
         PopupManager.instance.CloseAllPopup();
     }
 }
