@@ -33,7 +33,8 @@ public sealed partial class SkillUpPopup
         popup.mCriticalValueLabel = values.Critical;
         popup.RuneAbilityLabel = LayoutKit.Label(f, "RuneAbilityLabel", "", 22, LayoutKit.TextColor, 600, 40, 3, 0, 120);
 
-        const float listHeight = 620, listY = -210;
+        // the list's window ends above the balances, which a raise is paid from
+        const float listHeight = 560, listY = -180, balanceY = -515;
         popup.SkillScrollView = LayoutKit.List(f, "SkillScrollView", 640, listHeight, 0, listY, 160, out popup.SkillGrid);
         popup.mSkillScrollView = popup.SkillScrollView.Panel;
         var rows = UiBuilder.Under(popup.SkillGrid.Object);
@@ -51,8 +52,8 @@ public sealed partial class SkillUpPopup
             popup.vSkillCell[k] = Row(rows, "SkillUpCell" + DecimalNames.Get(k), raises[k], scale);
         }
 
-        LayoutKit.Amount(f, "ui_main_5", "GoldIcon", "GoldLabel", -280, 80, LayoutKit.TitleColor, out popup.mGoldLabel);
-        popup.mParentAttributeStone = LayoutKit.Amount(f, "ui_attributestone1", "ParentAttributeStone", "JewelLabel", 40, 80, LayoutKit.TextColor, out popup.mJewelLabel);
+        LayoutKit.Amount(f, "ui_main_5", "GoldIcon", "GoldLabel", -280, balanceY, LayoutKit.TitleColor, out popup.mGoldLabel);
+        popup.mParentAttributeStone = LayoutKit.Amount(f, "ui_attributestone1", "ParentAttributeStone", "JewelLabel", 40, balanceY, LayoutKit.TextColor, out popup.mJewelLabel);
     }
 
     // a row: name and level, the description, the two prices and the raise button; the lock over the text
