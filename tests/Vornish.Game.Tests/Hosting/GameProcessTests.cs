@@ -119,6 +119,9 @@ public sealed class GameProcessTests : IDisposable
         // what is on disk the moment the signal goes: the quit must leave a later state than this
         var beforeDir = Directory.CreateDirectory(Path.Combine(_dir, "before")).FullName;
         File.WriteAllText(Path.Combine(beforeDir, Preferences.FileName), File.ReadAllText(Path.Combine(DataDir, Preferences.FileName)));
+        // and some more play after it: a save written just before the copy, on a loaded machine, could
+        // otherwise have the same whole seconds of play as the quit's
+        Thread.Sleep(300);
 
         watch.Restart();
         game.Signal(signal);
