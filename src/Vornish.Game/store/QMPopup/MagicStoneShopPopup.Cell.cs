@@ -156,8 +156,10 @@ public sealed class MagicStoneCell : Component
         var c = UiBuilder.Under(back.Object);
         cell.mProductBackground = c.Sprite("kit_panel_inner", "ProductBackground").Sliced().Size(140, 140).At(-width / 2 + 90, 0).Depth(3);
         cell.mProductSprite = c.Sprite("ui_magicstone_2", "ProductSprite").Size(110, 110).At(-width / 2 + 90, 0).Depth(4);
-        cell.mTitleLabel = LayoutKit.Label(c, "TitleLabel", "", 28, LayoutKit.TitleColor, 300, 44, 4, -width / 2 + 180, 30, Pivot.Left);
-        cell.mCommentLabel = LayoutKit.Label(c, "CommentLabel", "", 22, LayoutKit.TextColor, 300, 60, 4, -width / 2 + 180, -25, Pivot.Left);
+        // the title and its line end short of the buy button (whose left edge is width / 2 - 195)
+        var textWidth = width - 385;
+        cell.mTitleLabel = LayoutKit.Label(c, "TitleLabel", "", 28, LayoutKit.TitleColor, textWidth, 44, 4, -width / 2 + 180, 30, Pivot.Left);
+        cell.mCommentLabel = LayoutKit.Label(c, "CommentLabel", "", 22, LayoutKit.TextColor, textWidth, 60, 4, -width / 2 + 180, -25, Pivot.Left);
         cell.mKeepCountLabel = LayoutKit.Label(c, "KeepCountLabel", "MagicStoneCell_KeepCountText", 22, LayoutKit.TextColor, 170, 40, 4, width / 2 - 110, 45).OneLine();
         var buy = LayoutKit.Button(c, "ui_store_9", "BuyButton", "", 170, 76, 4, out _).At(width / 2 - 110, -10).Runs(cell.clickBuy);
         cell.mBuyButton = buy;
