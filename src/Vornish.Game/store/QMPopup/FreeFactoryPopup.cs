@@ -115,6 +115,9 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
     // ---- the countdown both factories show ---------------------------------------------------------
 
     /// <summary>The whole countdown: ready, the wait, or the time to tomorrow when none is left.</summary>
+    // the seconds shown last once the factory shows itself ready (a countdown's are 0 to 59)
+    private const int ReadyShown = -1;
+
     internal static void ShowCountdown(FreeReward counter, DateTime now, DateTime nextDay,
         QMLabel? label, Sprite? sprite, QMButton? button, ref int secondBackup)
     {
@@ -129,6 +132,7 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
         {
             label?.ForceText(TextManager.GetText("FactoryReward11Text"));
             SetColour(sprite, button, ReadyColour);
+            secondBackup = ReadyShown;
         }
         else
         {
@@ -155,11 +159,12 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
         var remaining = counter.Remaining(now);
         if (remaining <= TimeSpan.Zero)
         {
-            if (secondBackup != 0)
+            // the last second of a countdown reads 0 too: the ready state has its own mark
+            if (secondBackup != ReadyShown)
             {
                 label?.ForceText(TextManager.GetText("FactoryReward11Text"));
                 SetColour(sprite, button, ReadyColour);
-                secondBackup = 0;
+                secondBackup = ReadyShown;
             }
         }
         else if (remaining.Seconds != secondBackup)
