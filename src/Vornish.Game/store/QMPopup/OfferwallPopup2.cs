@@ -79,6 +79,12 @@ public sealed partial class OfferwallPopup2 : FreeFactoryPopupBase, ISettingPopu
             var counter = sectors[s];
             if (!counter.NoneLeft)
             {
+                if (NextDayFlag(s))
+                {
+                    // a sector used up for the day got its uses back at midnight, the popup open
+                    SetNextDayFlag(s, false);
+                    CountLabel(s)?.ForceText(TextManager.Format("FreeFactoryPossibleCountText", Math.Max(counter.TodayCount, 0), counter.DailyMax));
+                }
                 var remaining = counter.Remaining(now);
                 var backup = Backup(s);
                 var sec = remaining.Seconds;
