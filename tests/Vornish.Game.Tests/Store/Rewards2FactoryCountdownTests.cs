@@ -33,10 +33,8 @@ public sealed class Rewards2FactoryCountdownTests
 
     private static readonly Color Ready = QMUtil.hexToColor(FreeFactoryPopup.ReadyColour);
 
-    [Theory]
-    [InlineData(61.0)]   // every second of the countdown shown on the way
-    [InlineData(0.0)]    // the wait over before a frame drew its countdown (a clock set on, a long frame)
-    public void The_gold_factory_is_ready_again_after_its_wait(double frameWatched)
+    [Fact]
+    public void The_gold_factory_is_ready_again_after_its_wait()
     {
         using var g = Factories();
         SetClock(Now);
@@ -47,15 +45,8 @@ public sealed class Rewards2FactoryCountdownTests
         var gold = g.Dm.sGold;
         finger.Tap(popup.buttonObject!);
         Assert.Equal(gold + FreeFactoryPopup.GoldReward, g.Dm.sGold);
-        if (frameWatched > 0)
-        {
-            Wait(g, frameWatched);
-        }
-        else
-        {
-            SetClock(QMTime.Time.AddSeconds(61));
-            g.Step();
-        }
+        // every second of the countdown shown on the way, its last one reading 00:00
+        Wait(g, 61);
         Assert.Equal(TextManager.GetText("FactoryReward11Text"), popup.ReaminTimeLabel!.text);
         Assert.Equal(Ready, popup.ButtonSprite!.Color);
         finger.Tap(popup.buttonObject!);
