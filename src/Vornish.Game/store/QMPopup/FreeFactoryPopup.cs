@@ -114,10 +114,10 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
 
     // ---- the countdown both factories show ---------------------------------------------------------
 
-    /// <summary>The whole countdown: ready, the wait, or the time to tomorrow when none is left.</summary>
     // the seconds shown last once the factory shows itself ready (a countdown's are 0 to 59)
     private const int ReadyShown = -1;
 
+    /// <summary>The whole countdown: ready, the wait, or the time to tomorrow when none is left.</summary>
     internal static void ShowCountdown(FreeReward counter, DateTime now, DateTime nextDay,
         QMLabel? label, Sprite? sprite, QMButton? button, ref int secondBackup)
     {
