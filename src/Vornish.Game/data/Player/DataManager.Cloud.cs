@@ -51,7 +51,7 @@ public partial class DataManager
         }
     }
 
-    /// <summary>The upload's result as a message (StillWorking, NotCompatible and None show nothing).</summary>
+    /// <summary>The upload's result as a message (StillWorking and NotCompatible show nothing).</summary>
     public void CloudSaveDataCallback(CloudResultCode result)
     {
         savingflag = false;
@@ -63,7 +63,9 @@ public partial class DataManager
             CloudResultCode.EmptySaveData => "EmptySaveDataText",
             CloudResultCode.LessPlayTime => "LessPlayTimeText",
             CloudResultCode.TokenMissMatch => "SignTokenErrorText",
-            CloudResultCode.UnknownError or CloudResultCode.SaveFailed => "SaveFailedText",
+            // None: the server could not be reached, or its answer said nothing; the save did not
+            // happen, and the player is told so rather than left with no answer at all
+            CloudResultCode.UnknownError or CloudResultCode.SaveFailed or CloudResultCode.None => "SaveFailedText",
             _ => null,
         };
         if (key is not null)
