@@ -33,6 +33,12 @@ public sealed partial class RuneGamblePopup : RunePopup, IRuneDrawResult
     public SceneObject mOkayButton = null!;
     public SceneObject mSingleOkayButton = null!;
 
+    /// <summary>How long a rune a buy-again drew shows before the button draws again: a double click pays once.</summary>
+    public const double BuyAgainPause = 0.3;
+
+    // when the last buy-again showed its rune (unscaled seconds), or none since the popup opened
+    private double? _boughtAt;
+
     /// <summary>The full price of a gamble kind: the normal one's for kind 0, the best one's for any other.</summary>
     public static int GamblePrice(DataManager dm, int gambleType) => gambleType == NormalGamble ? dm.sRuneGambleNormalCost : dm.sRuneGambleBestCost;
 
@@ -71,6 +77,13 @@ public sealed partial class RuneGamblePopup : RunePopup, IRuneDrawResult
 
     public void RuneAbilityTextSetting() => WriteAbility(mRuneAbilityLabel, mRuneItem);
 
+    // a fresh opening draws again at the first tap
+    public override void EnablePopup()
+    {
+        base.EnablePopup();
+        _boughtAt = null;
+    }
+
     /// <summary>
     /// Draws again at the discounted price: a full rune inventory stops it (with its own offer), too
     /// few magic stones offer the shop; otherwise the rune is rolled first and the price paid only
@@ -79,6 +92,11 @@ public sealed partial class RuneGamblePopup : RunePopup, IRuneDrawResult
     public void ClickMoreRuneGamble()
     {
         var dm = Dm;
+        // the second click of a double click would pay for a rune shown for a frame
+        if (_boughtAt is { } at && World.Clock.UnscaledTime - at < BuyAgainPause)
+        {
+            return;
+        }
         if (RollRuneGamble is not { } roll || mRuneGambleType is not (NormalGamble or BestGamble) || dm.isRuneInventoryFullAndAdvice(0))
         {
             return;
@@ -101,6 +119,7 @@ public sealed partial class RuneGamblePopup : RunePopup, IRuneDrawResult
             return;
         }
         mNowRuneObject = null;
+        _boughtAt = World.Clock.UnscaledTime;
         Setting(index, mRuneGambleType);
     }
 }

@@ -73,6 +73,8 @@ public sealed class GambleRuneTests : IDisposable
         _w.Settle();
         var result = _w.Open<RuneGamblePopup>(PopupType.RuneGamblePopup)!;
         result.ClickMoreRuneGamble();
+        // a second click a moment later, once the drawn rune has shown
+        _w.Settle();
         result.ClickMoreRuneGamble();
         Assert.Equal(1000 - full - 2 * again, Dm.sCash);
         Assert.Equal(3, Dm.vRuneItemList.Count);
