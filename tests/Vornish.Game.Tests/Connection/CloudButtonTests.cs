@@ -10,12 +10,11 @@ namespace Vornish.Game.Tests.Connection;
 /// <summary>The settings page's cloud buttons tapped while the cloud-save server does not answer as it should.</summary>
 public sealed class CloudButtonTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("vornish-cloudbuttons-").FullName;
     private readonly PauseGameScreen _screen;
 
     public CloudButtonTests()
     {
-        _screen = new PauseGameScreen(_dir);
+        _screen = new PauseGameScreen();
         var route = _screen.Http.Route!;
         // the cloud-save server is down: every transfer ends with an error page
         _screen.Http.Route = c => c.Path.Contains("cloudsave", StringComparison.Ordinal)
@@ -23,17 +22,8 @@ public sealed class CloudButtonTests : IDisposable
             : route(c);
     }
 
-    public void Dispose()
-    {
-        _screen.Dispose();
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    // the game run made the data folder, and takes it away
+    public void Dispose() => _screen.Dispose();
 
     private Flow.GameRun Run => _screen.Run;
 
