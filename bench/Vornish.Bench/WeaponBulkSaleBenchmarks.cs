@@ -57,7 +57,7 @@ public class WeaponBulkSaleBenchmarks
     public void Cleanup() => _world.ShutDown();
 
     [Benchmark(Baseline = true)]
-    public int PriceTheBatch() => _dm.GetSellAllGetGold(_shown, 1);
+    public long PriceTheBatch() => _dm.GetSellAllGetGold(_shown, 1);
 
     [Benchmark]
     public int SellAll()

@@ -141,6 +141,24 @@ public sealed class UpgradeSaleTests : IDisposable
     }
 
     [Fact]
+    public void A_grade_whose_weapons_sell_for_more_than_32_bits_hold_pays_and_tells_the_whole_total()
+    {
+        Bonuses(0, 0);
+        var shown = Enumerable.Range(0, 3).Select(_ => _r.Weapon(2, sellCost: 1_000_000_000)).ToList();
+        Dm.sGold = 0;
+        var market = _r.MarketExp;
+        var (finger, popup) = SellAllByTaps(shown[0]);
+        Assert.Equal(Gold(3_000_000_000), popup.GoldCountLabel.text);
+        Assert.Equal(3_000_000_000L, (long)Dm.GetSellAllGetGold(shown[0].UniversalIndex, 1));
+
+        finger.Tap(popup.Object.FindDescendant("SellButton")!);
+        _r.Step(30);
+        // two stars: no valuable-weapons question, the sale happens at once
+        Assert.Equal((3_000_000_000L, market + 6_000_000_000L), (Dm.sGold, _r.MarketExp));
+        Assert.Contains(TextManager.Format("SellAllGetGoldText", 3_000_000_000L), _r.Popups.PopupList.OfType<TextPopup>().Select(p => p.TextLabel.Text));
+    }
+
+    [Fact]
     public void When_a_shown_weapon_goes_from_the_sale_the_new_total_is_shown_before_a_press_sells()
     {
         Bonuses(0, 0);

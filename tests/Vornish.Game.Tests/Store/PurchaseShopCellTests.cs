@@ -66,6 +66,22 @@ public sealed class PurchaseShopCellTests : IDisposable
         Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:#,##0}", Dm.sCash), shop.CashLabel!.text);
     }
 
+    [Fact]
+    public void Stones_bought_past_the_most_the_balance_holds_stop_there_instead_of_turning_negative()
+    {
+        Dm.addCash(int.MaxValue - 500 - Dm.sCash);
+        var got = Dm.sGetTotalMagicStone;
+        Dm.MagicStoneLackGotoShop();
+        _g.Step();
+        var finger = new Finger(_g.World, () => _g.Step());
+        finger.Tap(Shop()!.vMagicStoneCell[1].mBuyButtonObject!);
+        Dialog!.Buy();
+        _g.Step(3);
+        Assert.Equal((int.MaxValue, got + 1000), (Dm.sCash, Dm.sGetTotalMagicStone));
+        Assert.Equal("2,147,483,647", Shop()!.CashLabel!.text);
+        Assert.Equal("2,147,483,647", _g.Gm.CashLabel.Label!.text);
+    }
+
     [Theory]
     [InlineData(QMAds.QMRewardAdResultType.Finished, 1, "GetMagicPowderText")]
     [InlineData(QMAds.QMRewardAdResultType.Skipped, 0, "GetFailedMagicPowderText")]

@@ -140,6 +140,7 @@ public sealed class WalletLabelTests : IDisposable
         Open<SkillUpPopup>(PopupType.SkillUpPopup, p => p.Setting(weapon));
         Open<TranscendPopup>(PopupType.TranscendPopup, p => p.Setting(weapon, false, false));
         Open<CombinationPopup>(PopupType.CombinationPopup, p => p.Setting(weapon));
+        Open<ReinforcePopup>(PopupType.ReinforcePopup, p => p.Setting(weapon, false));
         _g.Step();
         Assert.Equal(opened.Count, PopupManager.instance.PopupOpenCount());
         // at least a gold and a magic-stone (or stone) balance in each

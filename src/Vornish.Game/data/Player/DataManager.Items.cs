@@ -269,7 +269,7 @@ public partial class DataManager : Weapons.IWeaponsHost
     public bool GetIsUniqueItem(int itemIndex, bool isSell) => Weapons.BatchHoldsValuable(itemIndex, isSell);
 
     /// <summary>The gold an "all of this grade" sale would pay; nothing changes. <paramref name="acc"/> has no effect.</summary>
-    public int GetSellAllGetGold(int itemIndex, int acc) => Weapons.BatchSellGold(itemIndex);
+    public long GetSellAllGetGold(int itemIndex, int acc) => Weapons.BatchSellGold(itemIndex);
 
     /// <summary>
     /// Sells every weapon of the shown weapon's batch, each at its own price with the counters and

@@ -175,7 +175,9 @@ public sealed class Wallet
 
     public void AddCash(int amount)
     {
-        Cash.Value += amount;
+        // the save keeps the balance in 32 bits: it stops at the most they hold instead of
+        // wrapping round into a debt
+        Cash.Value = (int)Math.Clamp((long)Cash.Value + amount, int.MinValue, int.MaxValue);
         GetTotalMagicStone.Value += amount;
     }
 

@@ -39,7 +39,7 @@ public sealed partial class Weapons
     }
 
     /// <summary>Sells every weapon of a batch, each at its own price; they are used up. The gold got; saved at once.</summary>
-    public int SellBatch(List<UniversalObject> batch)
+    public long SellBatch(List<UniversalObject> batch)
     {
         var total = PayBatchSale(batch);
         RemoveAll(batch);

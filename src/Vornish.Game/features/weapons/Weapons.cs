@@ -534,9 +534,10 @@ public sealed partial class Weapons : IWeaponKeeper
     }
 
     /// <summary>The gold an "all of this grade" sale would pay; nothing changes.</summary>
-    public int BatchSellGold(int shownIndex)
+    public long BatchSellGold(int shownIndex)
     {
-        var total = 0;
+        // a grade's weapons by the thousand sell for more than 32 bits hold
+        var total = 0L;
         foreach (var uo in Batch(shownIndex, true))
         {
             total += SellCost(uo);
@@ -559,9 +560,9 @@ public sealed partial class Weapons : IWeaponKeeper
     }
 
     /// <summary>Sells each weapon of a batch at its own price with the counts of a sale; the total paid. The weapons stay listed.</summary>
-    public int PayBatchSale(IEnumerable<UniversalObject> batch)
+    public long PayBatchSale(IEnumerable<UniversalObject> batch)
     {
-        var total = 0;
+        var total = 0L;
         foreach (var uo in batch)
         {
             var price = SellCost(uo);

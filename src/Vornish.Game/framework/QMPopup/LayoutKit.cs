@@ -146,12 +146,13 @@ public static class LayoutKit
         return label;
     }
 
-    /// <summary>A balance line: a plate, an icon and the amount beside it.</summary>
+    /// <summary>A balance line: a plate, an icon and the amount beside it, on one line, shrinking to fit.</summary>
     public static QMLabel Balance(UiBuilder ui, string name, string icon, float x, float y)
     {
         ui.Sprite("kit_panel_inner", name + "Back").Sliced().Size(220, 52).At(x, y).Depth(2);
         ui.Sprite(icon, name + "Icon").Size(40, 40).At(x - 85, y).Depth(3);
-        return Label(ui, name, "", 26, TextColor, 160, 40, 3, x - 58, y, Pivot.Left);
+        // a late game's gold has a dozen digits and more: it must not wrap onto a second line
+        return Label(ui, name, "", 26, TextColor, 160, 40, 3, x - 58, y, Pivot.Left).OneLine();
     }
 
     /// <summary>An amount: its icon at <paramref name="x"/> and its label beside it on one line, shrinking to fit. Returns the icon.</summary>
