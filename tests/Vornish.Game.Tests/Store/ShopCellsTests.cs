@@ -65,6 +65,36 @@ public sealed class ShopCellsTests
     }
 
     [Fact]
+    public void A_hero_package_shows_its_job_abilities_as_whole_numbers_all_down_the_list()
+    {
+        using var w = new ShopWorld();
+        var shop = w.OpenShop(package: true);
+        var seen = new HashSet<string>();
+        void Collect()
+        {
+            foreach (var c in shop.vPackageCell.Where(c => c.Object.ActiveInHierarchy))
+            {
+                if (((QMPopup.PackageCell)c.Cell).mHeroPackageLabel2 is { } l && l.Object.ActiveSelf)
+                {
+                    seen.Add(l.text);
+                }
+            }
+        }
+        Collect();
+        var h = shop.PackageCellSize.Y;
+        var count = shop.vPackageDataList.Count;
+        for (var i = 0; i < 60; i++)
+        {
+            shop.PackageScrollView.MoveLocal(new Vector2(0, h * count / 60f));
+            w.H.G.Step();
+            Collect();
+        }
+        // the table holds thousandths: 60000 shows as 60, never as 60.000004
+        Assert.Contains(ShopWorld.Text("JobAbilityComment_10", 60) + "\n" + ShopWorld.Text("JobAbilityComment_2", 10), seen);
+        Assert.DoesNotContain(seen, t => System.Text.RegularExpressions.Regex.IsMatch(t, @"\d\.\d{4,}"));
+    }
+
+    [Fact]
     public void The_magic_stone_and_package_tabs_hold_the_stores_own_cells()
     {
         using var w = new ShopWorld();
