@@ -95,6 +95,44 @@ public sealed class ShopCellsTests
     }
 
     [Fact]
+    public void A_hero_package_for_a_job_at_two_stars_promises_the_top_reinforcement_it_delivers()
+    {
+        const int job = 5;
+        using var w = new ShopWorld();
+        // nothing on sale before the package of job 5, opened at stage 2
+        var d = w.Dm;
+        foreach (var k in d.vPackageBuyInfo.Keys.ToList())
+        {
+            d.vPackageBuyInfo[k] = true;
+        }
+        for (var j = 1; j < d.vHeroJobList.Count; j++)
+        {
+            d.vHeroJobList[j].bIsOpened = true;
+            d.vHeroJobList[j].nReinforce = j == job ? 1 : 4;
+        }
+        var g = w.H.G;
+        var finger = new Finger(g.World, () => g.Step(0.05f));
+        finger.Tap("UI Root/GameRoot/HudPanel/ShopTab");
+        w.Settle();
+        finger.Tap(ShopWorld.ShopFrame + "PackageTab");
+        w.Settle();
+        var shop = ShopWorld.Pm.GetPopup<ShopPopup>(PopupType.ShopPopup)!;
+        Assert.Equal(job + 3, shop.vPackageDataList[0][0].nPackageNumber);
+        var first = shop.vPackageCell.Single(c => c.Row == 0);
+        var cell = first.Object;
+        var name = ShopWorld.Text(w.Dm.mHeroJobData!.GetData(job).mJobName);
+        var promise = ((QMPopup.PackageCell)first.Cell).mHeroPackageLabel1!.text;
+        Assert.Equal($"Reinforces the {name} job from stage 2 to its highest reinforcement.", promise);
+
+        finger.Tap(cell.FindDescendant("BuyButton")!);
+        w.Settle();
+        finger.Tap(Vornish.Services.Store.SandboxPurchaseScreen.Showing(g.World)!.Object.FindDescendant("BuyButton")!);
+        w.Settle();
+        Assert.True(w.Dm.vHeroJobList[job].bIsOpened);
+        Assert.Equal(4, w.Dm.vHeroJobList[job].nReinforce);
+    }
+
+    [Fact]
     public void The_magic_stone_and_package_tabs_hold_the_stores_own_cells()
     {
         using var w = new ShopWorld();
