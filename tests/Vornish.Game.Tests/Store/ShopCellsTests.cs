@@ -65,6 +65,74 @@ public sealed class ShopCellsTests
     }
 
     [Fact]
+    public void A_hero_package_shows_its_job_abilities_as_whole_numbers_all_down_the_list()
+    {
+        using var w = new ShopWorld();
+        var shop = w.OpenShop(package: true);
+        var seen = new HashSet<string>();
+        void Collect()
+        {
+            foreach (var c in shop.vPackageCell.Where(c => c.Object.ActiveInHierarchy))
+            {
+                if (((QMPopup.PackageCell)c.Cell).mHeroPackageLabel2 is { } l && l.Object.ActiveSelf)
+                {
+                    seen.Add(l.text);
+                }
+            }
+        }
+        Collect();
+        var h = shop.PackageCellSize.Y;
+        var count = shop.vPackageDataList.Count;
+        for (var i = 0; i < 60; i++)
+        {
+            shop.PackageScrollView.MoveLocal(new Vector2(0, h * count / 60f));
+            w.H.G.Step();
+            Collect();
+        }
+        // the table holds thousandths: 60000 shows as 60, never as 60.000004
+        Assert.Contains(ShopWorld.Text("JobAbilityComment_10", 60) + "\n" + ShopWorld.Text("JobAbilityComment_2", 10), seen);
+        Assert.DoesNotContain(seen, t => System.Text.RegularExpressions.Regex.IsMatch(t, @"\d\.\d{4,}"));
+    }
+
+    [Fact]
+    public void A_hero_package_for_a_job_at_two_stars_promises_the_top_reinforcement_it_delivers()
+    {
+        const int job = 5;
+        using var w = new ShopWorld();
+        // nothing on sale before the package of job 5, opened at stage 2
+        var d = w.Dm;
+        foreach (var k in d.vPackageBuyInfo.Keys.ToList())
+        {
+            d.vPackageBuyInfo[k] = true;
+        }
+        for (var j = 1; j < d.vHeroJobList.Count; j++)
+        {
+            d.vHeroJobList[j].bIsOpened = true;
+            d.vHeroJobList[j].nReinforce = j == job ? 1 : 4;
+        }
+        var g = w.H.G;
+        var finger = new Finger(g.World, () => g.Step(0.05f));
+        finger.Tap("UI Root/GameRoot/HudPanel/ShopTab");
+        w.Settle();
+        finger.Tap(ShopWorld.ShopFrame + "PackageTab");
+        w.Settle();
+        var shop = ShopWorld.Pm.GetPopup<ShopPopup>(PopupType.ShopPopup)!;
+        Assert.Equal(job + 3, shop.vPackageDataList[0][0].nPackageNumber);
+        var first = shop.vPackageCell.Single(c => c.Row == 0);
+        var cell = first.Object;
+        var name = ShopWorld.Text(w.Dm.mHeroJobData!.GetData(job).mJobName);
+        var promise = ((QMPopup.PackageCell)first.Cell).mHeroPackageLabel1!.text;
+        Assert.Equal($"Reinforces the {name} job from stage 2 to its highest reinforcement.", promise);
+
+        finger.Tap(cell.FindDescendant("BuyButton")!);
+        w.Settle();
+        finger.Tap(Vornish.Services.Store.SandboxPurchaseScreen.Showing(g.World)!.Object.FindDescendant("BuyButton")!);
+        w.Settle();
+        Assert.True(w.Dm.vHeroJobList[job].bIsOpened);
+        Assert.Equal(4, w.Dm.vHeroJobList[job].nReinforce);
+    }
+
+    [Fact]
     public void The_magic_stone_and_package_tabs_hold_the_stores_own_cells()
     {
         using var w = new ShopWorld();

@@ -64,9 +64,9 @@ public sealed class PackageCell : Component
             var job = jobs.GetData(first.nPackageNumber - 3);
             mHeroPackageLabel1?.ForceText(sb.ToString());
             sb.Clear();
-            sb.Append(TextManager.Format(job.mAbility1Comment, dm.GetPackageUIJobAbilityValue(job.mIndex, 0)))
+            sb.Append(TextManager.Format(job.mAbility1Comment, Shown(dm.GetPackageUIJobAbilityValue(job.mIndex, 0))))
                 .Append('\n')
-                .Append(TextManager.Format(job.mAbility2Comment, dm.GetPackageUIJobAbilityValue(job.mIndex, 1)));
+                .Append(TextManager.Format(job.mAbility2Comment, Shown(dm.GetPackageUIJobAbilityValue(job.mIndex, 1))));
             mHeroPackageLabel2?.ForceText(sb.ToString());
             if (mHeroSprite is not null)
             {
@@ -87,6 +87,9 @@ public sealed class PackageCell : Component
         mPaymentLabel?.ForceText(Purchaser.GetPrice((Purchaser.IAPProduct)StoreManager.PackageProduct(mPackageStoreData)));
         mBoxSprite?.SetActive(false);
     }
+
+    // the tables hold thousandths: 60000 x 0.001 shows as 60, not 60.000004
+    private static float Shown(float value) => MathF.Round(value, 3);
 
     /// <summary>The buy button: touches wait with the busy mark until the store reports.</summary>
     public void ClickPaymentMoney()
