@@ -77,6 +77,33 @@ public sealed class WorldMapEntryTests : IDisposable
     }
 
     [Fact]
+    public void The_quarters_of_a_world_boss_take_the_players_taps()
+    {
+        EnterTheMap();
+        _finger.Tap(Gm.Object.FindDescendant("World0")!.FindDescendant("WorldButton")!);
+        _h.Settle();
+        var select = PopupManager.instance.GetPopup<WorldSelectPopup>(PopupType.WorldSelectPopup)!;
+        _finger.Tap(select.vWorldSelectCellList.First(c => c.mCellIndex == 0).Object.FindDescendant("GoButton")!);
+        _h.Settle();
+        _finger.Tap(Popups + "SelectDeckPopup/Content/MainBackgroundSprite/StartButton");
+        var run = Dm.Run(DungeonType.GoldDungeon);
+        Until(() => run is { mDungeonState: DungeonState.Playing } && !Dm.mTouchBlockFlag, "the stage's run does not start");
+
+        // on to the stage's boss, whose touch game lights a quarter
+        run!.mDungeonData.sDungeonLevel = Dm.mWorldMonsterData!.GetData(Dm.mDifficultyType, 0, 0).Count;
+        run.MonsterChange();
+        _h.G.Step(0.05f);
+        Assert.True(run.mBossStageFlag);
+        for (var k = 0; k < 4; k++)
+        {
+            _finger.Tap(run.WorldTouchRect!.Object.FindDescendant("WorldTouch" + (k + 1))!);
+            Assert.Equal((WorldMonsterTouchType)k, run.mWorldTouchUserIndex);
+        }
+        _finger.Tap(run.WorldTouchRect!.Object.FindDescendant("WorldTouch" + ((int)run.mWorldTouchIndex + 1))!);
+        Assert.True(run.GetWorldTouchCorrespond(), "a tap on the lit quarter gives no bonus");
+    }
+
+    [Fact]
     public void With_the_stars_of_a_difficulty_its_dragon_raid_opens_from_the_map()
     {
         WorldMapTests.ClearAll(Dm, WorldMapDifficultyType.Normal);
