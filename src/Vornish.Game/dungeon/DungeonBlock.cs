@@ -78,6 +78,13 @@ public sealed partial class DungeonBlock : Component
         _stage.Pair(stage, "-", floor);
     }
 
+    /// <summary>Shows or hides the floor title and the floor.</summary>
+    public void ShowFloor(bool shown)
+    {
+        StageTitleLabel?.Object.SetActive(shown);
+        StageLabel?.Object.SetActive(shown);
+    }
+
     public void DungeonNameText(string text)
     {
         _name.Label = DungeonNameLabel;

@@ -79,6 +79,14 @@ public sealed partial class DungeonObject
                 break;
         }
         block.StageTitleText(TextManager.GetText("Common_Stage"));
+        // the raid's plate has no floor (its one dragon is no floor of a list), and its own name,
+        // not the one of the dungeon viewed before it
+        var raid = type == DungeonType.DragonRaid;
+        block.ShowFloor(!raid);
+        if (raid)
+        {
+            block.DungeonNameText(TextManager.GetText("DragonRaidTitleText"));
+        }
 
         // 3. boss widgets
         if (mBossStageFlag)

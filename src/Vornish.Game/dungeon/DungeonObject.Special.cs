@@ -181,14 +181,7 @@ public sealed partial class DungeonObject
         MonsterChange();
 
         // 9. - 10. no touches of its own, no battle before the view has switched
-        if (mCollider is not null)
-        {
-            mCollider.Enabled = false;
-        }
-        if (mDrag is not null)
-        {
-            mDrag.Enabled = false;
-        }
+        PageTouchesOff();
         mDungeonState = DungeonState.Waiting;
         mLockSprite?.SetActive(false);
         ShowMonsterPictures();

@@ -291,14 +291,7 @@ public sealed partial class DungeonObject : Component
         // 6. the state
         if (index >= DungeonType.GoldDungeon - DungeonType.NormalDungeon1)
         {
-            if (mCollider is not null)
-            {
-                mCollider.Enabled = false;
-            }
-            if (mDrag is not null)
-            {
-                mDrag.Enabled = false;
-            }
+            PageTouchesOff();
         }
         mDungeonState = index == 0 || mDungeonData.mUnlockFlag ? DungeonState.Playing : DungeonState.Lock;
 
@@ -837,4 +830,24 @@ public sealed partial class DungeonObject : Component
     private static readonly WorldLocal<Action<int>?> s_repairPopupOpener = new();
     /// <summary>What opens the repair popup for a weapon's unique index in place of the popup (tests watch it); none: the popup, once made.</summary>
     public static Action<int>? RepairPopupOpener { get => s_repairPopupOpener.Value; set => s_repairPopupOpener.Value = value; }
+
+    /// <summary>
+    /// The special run's page takes no touches of its own and drags no list: its collider, with the
+    /// hit box that would take the touches meant for the world boss's quarters over it, is off.
+    /// </summary>
+    private void PageTouchesOff()
+    {
+        if (mCollider is not null)
+        {
+            mCollider.Enabled = false;
+            if (mCollider.Object.GetComponent<HitBox>() is { } box)
+            {
+                box.Enabled = false;
+            }
+        }
+        if (mDrag is not null)
+        {
+            mDrag.Enabled = false;
+        }
+    }
 }

@@ -77,6 +77,33 @@ public sealed class WorldMapEntryTests : IDisposable
     }
 
     [Fact]
+    public void The_quarters_of_a_world_boss_take_the_players_taps()
+    {
+        EnterTheMap();
+        _finger.Tap(Gm.Object.FindDescendant("World0")!.FindDescendant("WorldButton")!);
+        _h.Settle();
+        var select = PopupManager.instance.GetPopup<WorldSelectPopup>(PopupType.WorldSelectPopup)!;
+        _finger.Tap(select.vWorldSelectCellList.First(c => c.mCellIndex == 0).Object.FindDescendant("GoButton")!);
+        _h.Settle();
+        _finger.Tap(Popups + "SelectDeckPopup/Content/MainBackgroundSprite/StartButton");
+        var run = Dm.Run(DungeonType.GoldDungeon);
+        Until(() => run is { mDungeonState: DungeonState.Playing } && !Dm.mTouchBlockFlag, "the stage's run does not start");
+
+        // on to the stage's boss, whose touch game lights a quarter
+        run!.mDungeonData.sDungeonLevel = Dm.mWorldMonsterData!.GetData(Dm.mDifficultyType, 0, 0).Count;
+        run.MonsterChange();
+        _h.G.Step(0.05f);
+        Assert.True(run.mBossStageFlag);
+        for (var k = 0; k < 4; k++)
+        {
+            _finger.Tap(run.WorldTouchRect!.Object.FindDescendant("WorldTouch" + (k + 1))!);
+            Assert.Equal((WorldMonsterTouchType)k, run.mWorldTouchUserIndex);
+        }
+        _finger.Tap(run.WorldTouchRect!.Object.FindDescendant("WorldTouch" + ((int)run.mWorldTouchIndex + 1))!);
+        Assert.True(run.GetWorldTouchCorrespond(), "a tap on the lit quarter gives no bonus");
+    }
+
+    [Fact]
     public void With_the_stars_of_a_difficulty_its_dragon_raid_opens_from_the_map()
     {
         WorldMapTests.ClearAll(Dm, WorldMapDifficultyType.Normal);
@@ -91,5 +118,45 @@ public sealed class WorldMapEntryTests : IDisposable
         _h.Settle();
         Assert.True(Open(PopupType.SelectDeckPopup), "the raid opens no deck");
         Assert.Equal(DeckType.DragonRaid, Dm.mDeckType);
+    }
+
+    [Fact]
+    public void The_raid_shows_its_own_name_on_the_dungeon_plate_and_no_floor_and_the_dungeons_after_it_their_floor_again()
+    {
+        WorldMapTests.ClearAll(Dm, WorldMapDifficultyType.Normal);
+        Dm.vDeckStorage[DeckType.DragonRaid].ItemIndexs[0] = Dm.vDeckStorage[DeckType.World].ItemIndexs[0];
+        var block = Gm.mDungeonBlock!;
+        // the first dungeon was viewed before the map
+        Assert.Equal(QMTextLanguage.TextManager.GetText("DungeonNameTitleText1"), block.DungeonNameLabel!.Text);
+        EnterTheMap();
+        _finger.Tap(Gm.WorldDifficultyButtons[0]!.Object);
+        _finger.Tap(Gm.mDragonRaidEnterObject!);
+        _h.Settle();
+        _finger.Tap(Popups + "SelectDeckPopup/Content/MainBackgroundSprite/StartButton");
+        Until(() => Dm.mNowViewDungeon == DungeonType.DragonRaid && !Open(PopupType.SelectDeckPopup) && !Dm.mTouchBlockFlag, "the raid does not start");
+
+        Assert.Equal(QMTextLanguage.TextManager.GetText("DragonRaidTitleText"), block.DungeonNameLabel.Text);
+        Assert.False(block.StageLabel!.Object.ActiveInHierarchy, "the raid shows a floor");
+        Assert.False(block.StageTitleLabel!.Object.ActiveInHierarchy);
+
+        // the run's clock runs out; its result leads back to the map, and the dungeon tab to the first dungeon
+        Dm.Run(DungeonType.GoldDungeon)!.SpecialDungeonEndTime = 0.1f;
+        Until(() => Open(PopupType.SpecialDungeonResultPopup), "the raid does not end");
+        _h.Settle();
+        _finger.Tap(Popups + "SpecialDungeonResultPopup/Content/MainBackgroundSprite/ExitButton");
+        Until(() => Dm.mWorldMapView && !Dm.mTouchBlockFlag, "the raid's result does not lead back to the map");
+        _h.Settle();
+        _finger.Back();
+        _h.Settle();
+        _finger.Tap("UI Root/GameRoot/HudPanel/DungeonTab");
+        _h.Settle();
+        _finger.Tap(Popups + "DungeonPopup/Content/MainBackgroundSprite/Tab0");
+        _h.Settle();
+        var list = PopupManager.instance.GetPopup<DungeonPopup>(PopupType.DungeonPopup)!;
+        _finger.Tap(list.vNormalCellList[0].Object.FindDescendant("GoButton")!);
+        Until(() => Dm.mNowViewDungeon == DungeonType.NormalDungeon1 && !Dm.mWorldMapView && !Dm.mTouchBlockFlag, "the first dungeon is not viewed again");
+        Assert.True(block.StageLabel.Object.ActiveInHierarchy, "the first dungeon shows no floor after the raid");
+        Assert.Equal(QMTextLanguage.TextManager.GetText("DungeonNameTitleText1"), block.DungeonNameLabel.Text);
+        Assert.Equal(0, _h.G.World.CallbackErrors);
     }
 }
