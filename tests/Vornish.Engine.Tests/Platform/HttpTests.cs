@@ -82,7 +82,13 @@ public sealed class HttpTests
     [Fact]
     public void A_reply_is_handed_to_its_handler_as_the_frame_it_reaches_begins_once_and_a_throwing_handler_still_ends_the_transfer()
     {
-        var handler = new FakeHandler(_ => new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent("hi"u8.ToArray()) });
+        // the reply waits for the counts to be read: a loaded machine could otherwise answer first
+        using var gate = new ManualResetEventSlim();
+        var handler = new FakeHandler(_ =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(10));
+            return new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent("hi"u8.ToArray()) };
+        });
         var (world, http) = MakeWorld(handler);
         using var _ = world;
         var taken = new List<string>();
@@ -93,6 +99,7 @@ public sealed class HttpTests
         var t = http.Get("http://127.0.0.1:9/prod/a");
         t.WhenDone(() => taken.Add(t.Text));
         Assert.Equal((1, 1), (http.InFlight, http.AwaitingReply));
+        gate.Set();
         var until = DateTime.UtcNow.AddSeconds(10);
         while (http.AwaitingReply > 0 && DateTime.UtcNow < until)
         {

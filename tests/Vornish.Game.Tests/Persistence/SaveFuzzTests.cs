@@ -84,7 +84,8 @@ public sealed class SaveFuzzTests : IDisposable
         Assert.True(original > 0 && whole > 0, $"{original} loaded as the original, {whole} whole with other values");
         // a hang, not a slow machine: the suite runs beside other work, and a load here takes a few ms when quiet
         Assert.True(slowest < TimeSpan.FromSeconds(5), $"one load took {slowest}");
-        Assert.True(total.Elapsed < TimeSpan.FromSeconds(60), $"the loads took {total.Elapsed}");
+        // all of them: minutes only if something is wrong (a shared machine at full load took 64 s)
+        Assert.True(total.Elapsed < TimeSpan.FromSeconds(180), $"the loads took {total.Elapsed}");
     }
 
     /// <summary>
