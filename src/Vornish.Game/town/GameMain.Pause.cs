@@ -17,7 +17,7 @@ namespace Vornish.Game.Town;
 /// </summary>
 public partial class GameMain
 {
-    /// <summary>A quit this soon after a periodic save does not save again.</summary>
+    /// <summary>A quit this soon after a periodic save does not save again, unless something has changed since.</summary>
     public const float QuitSaveGap = 3f;
 
     /// <summary>The colour of the local notifications.</summary>
@@ -328,7 +328,11 @@ public partial class GameMain
 
     // ---- quit ---------------------------------------------------------------------------------------
 
-    /// <summary>The quit (the window closed, SIGTERM, SIGINT) saves, unless a periodic save has just run or the exit dialog has saved.</summary>
+    /// <summary>
+    /// The quit (the window closed, SIGTERM, SIGINT) saves, unless the exit dialog has saved or a
+    /// periodic save has just run and nothing has changed since: a weapon equipped in the seconds
+    /// after that save would otherwise be lost.
+    /// </summary>
     protected override void OnApplicationQuit()
     {
         if (!mInitFlag)
@@ -336,7 +340,7 @@ public partial class GameMain
             return;
         }
         var dm = DM ??= DataManager.instance;
-        if (World.Clock.RealTimeSinceStartup - m_fDataSaveTime > QuitSaveGap && !dm.mExitFlag)
+        if ((World.Clock.RealTimeSinceStartup - m_fDataSaveTime > QuitSaveGap || dm.SaveDue) && !dm.mExitFlag)
         {
             dm.SaveDataFile();
         }

@@ -1,0 +1,64 @@
+using QMDefine;
+using QMPopup;
+using Vornish.Game.Tests.Server;
+
+namespace Vornish.Game.Tests.Flow;
+
+/// <summary>The real game against its embedded server: what a quit keeps for the next start.</summary>
+public sealed class QuitFlowTests
+{
+    private static GameRun Start(string dir) =>
+        new(new TestHttp { InnerHandler = new SocketsHttpHandler() }, dataDir: dir, dt: 0.05f, quietSounds: true);
+
+    [Fact]
+    public void A_weapon_equipped_just_after_a_periodic_save_is_still_equipped_after_the_window_closes_and_the_game_starts_again()
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
+        try
+        {
+            int drop;
+            using (var run = Start(dir))
+            {
+                var game = GameLoopFlowTests.EnterGame(run);
+                game.ClickTutorialSkip();
+                var dm = DataManager.instance;
+                dm.BossDropItem(DungeonType.NormalDungeon1, 1, null);
+                drop = dm.vItemList[^1].UniversalIndex;
+                run.Step();
+
+                run.Tap(run.Find("InventoryTab")!);
+                run.Step(10);
+                var tile = Assert.Single(game.vInventoryCell[0].EquipmentObjects, t => t!.mObjectIndex == drop)!;
+                run.Tap(tile.Object);
+                run.Step(20);
+                run.Tap(PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)!.Object.FindDescendant("UseButton")!);
+                run.Step(30);
+                var arrow = game.UseInventObjects[0]!.SelectButtons[0]!;
+                Assert.True(arrow.ActiveInHierarchy);
+
+                // the periodic save has just run when the player puts the weapon in the party and closes the window
+                var before = game.m_fDataSaveTime;
+                Assert.True(run.RunUntil(() => game.m_fDataSaveTime != before, 20 * 20));
+                run.Tap(arrow);
+                run.Step(2);
+                Assert.Equal(drop, dm.vDungeonDataList[DungeonType.NormalDungeon1].mUseEquipIndex[0]);
+                Assert.True(run.World.Clock.RealTimeSinceStartup - game.m_fDataSaveTime < GameMain.QuitSaveGap);
+                run.World.Quit();
+            }
+
+            using (var run = Start(dir))
+            {
+                GameLoopFlowTests.EnterGame(run);
+                var dm = DataManager.instance;
+                Assert.Equal(drop, dm.vDungeonDataList[DungeonType.NormalDungeon1].mUseEquipIndex[0]);
+                Assert.True(dm.GetInventoryItem(drop)!.stat.mUseFlag);
+                Assert.Equal(0, run.World.CallbackErrors);
+            }
+        }
+        finally
+        {
+            GameBoot.StopServer();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
