@@ -342,7 +342,19 @@ public partial class GameMain
         var dm = DM ??= DataManager.instance;
         if ((World.Clock.RealTimeSinceStartup - m_fDataSaveTime > QuitSaveGap || dm.SaveDue) && !dm.mExitFlag)
         {
-            dm.SaveDataFile();
+            // closed while still away (minimised, or the return's sign-in not yet answered): the time
+            // since the pause has not been granted, so the save is dated at the pause and the next
+            // start grants it
+            var away = ComebackFlag && (World.IsPaused || dm.mBackgroundCheck);
+            dm.SaveTimeOverride = away ? dm.mBackgroundModeTime : null;
+            try
+            {
+                dm.SaveDataFile();
+            }
+            finally
+            {
+                dm.SaveTimeOverride = null;
+            }
         }
     }
 }

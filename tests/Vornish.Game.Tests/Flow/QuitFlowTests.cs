@@ -1,6 +1,9 @@
 using QMDefine;
 using QMPopup;
+using Vornish.Engine;
+using QMStruct;
 using Vornish.Game.Tests.Server;
+using Vornish.Game.Tests.Town;
 
 namespace Vornish.Game.Tests.Flow;
 
@@ -58,6 +61,44 @@ public sealed class QuitFlowTests
         finally
         {
             GameBoot.StopServer();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_window_closed_while_minimised_or_before_the_return_has_signed_in_grants_the_time_away_at_the_next_start(bool restored)
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
+        try
+        {
+            using (var first = new PauseGameScreen(dir))
+            {
+                var market = PauseGameScreen.Dm.vVillageDataList[BuildingType.Market];
+                market.BuildingFlag = true;
+                market.mBuildTime = 9000;
+                market.mBuildNowTime = 7200;
+                first.Run.World.SetPaused(true);
+                first.Run.Time.Advance(3600);
+                if (restored)
+                {
+                    // back, but the server does not answer the sign-in: the network dialog waits for OK
+                    first.Run.World.Platform.Reachability = NetworkReachability.NotReachable;
+                    first.Run.World.SetPaused(false);
+                    first.Run.Step(40);
+                    Assert.True(PauseGameScreen.Dm.mBackgroundCheck);
+                }
+                first.Run.World.Quit();
+            }
+
+            // the next start, its server's clock an hour and two minutes on from the first start
+            using var next = new PauseGameScreen(dir, () => PauseGameScreen.Reply(PauseGameScreen.Now + 3720));
+            var left = PauseGameScreen.Dm.vVillageDataList[BuildingType.Market].mBuildNowTime;
+            Assert.InRange(left, 7200 - 3720 - 5, 7200 - 3600);
+        }
+        finally
+        {
             Directory.Delete(dir, recursive: true);
         }
     }
