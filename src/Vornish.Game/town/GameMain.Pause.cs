@@ -340,6 +340,17 @@ public partial class GameMain
             return;
         }
         var dm = DM ??= DataManager.instance;
+        // the gold offered for the time away is the player's once offered: closing the game pays it
+        // as closing the popup would, before the save
+        try
+        {
+            (PopupManager.instance.GetPopup<PopupBase>(PopupType.OfflineRewardPopup) as IOfflineRewardPopup)?.PayOffered();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // the save goes on
+            Log.Error("QuillmarGames the offered offline gold could not be paid at the quit: " + e.Message);
+        }
         if ((World.Clock.RealTimeSinceStartup - m_fDataSaveTime > QuitSaveGap || dm.SaveDue) && !dm.mExitFlag)
         {
             // closed while still away (minimised, or the return's sign-in not yet answered): the time

@@ -102,4 +102,37 @@ public sealed class QuitFlowTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void Gold_offered_for_the_time_away_and_not_yet_taken_is_paid_when_the_window_closes()
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
+        try
+        {
+            long expected;
+            using (var first = new PauseGameScreen(dir))
+            {
+                first.SignIn = () => PauseGameScreen.Reply(PauseGameScreen.Now + 1200);
+                first.Run.World.SetPaused(true);
+                first.Run.Time.Advance(1200);
+                first.Run.World.SetPaused(false);
+                var dm = PauseGameScreen.Dm;
+                Assert.True(first.Run.RunUntil(() => !dm.mBackgroundCheck, 200));
+                first.Run.Step(20);
+                var offer = PopupManager.instance.GetPopup<OfflineRewardPopup>(PopupType.OfflineRewardPopup);
+                Assert.NotNull(offer);
+                Assert.True(offer.cost > 0);
+                expected = dm.sGold + offer.cost;
+                // the window closes with the offer on screen, untaken
+                first.Run.World.Quit();
+            }
+
+            using var next = new PauseGameScreen(dir, () => PauseGameScreen.Reply(PauseGameScreen.Now + 1230));
+            Assert.Equal(expected, PauseGameScreen.Dm.sGold);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
