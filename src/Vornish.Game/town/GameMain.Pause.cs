@@ -17,7 +17,7 @@ namespace Vornish.Game.Town;
 /// </summary>
 public partial class GameMain
 {
-    /// <summary>A quit this soon after a periodic save does not save again.</summary>
+    /// <summary>A quit this soon after a periodic save does not save again, unless something has changed since.</summary>
     public const float QuitSaveGap = 3f;
 
     /// <summary>The colour of the local notifications.</summary>
@@ -328,7 +328,11 @@ public partial class GameMain
 
     // ---- quit ---------------------------------------------------------------------------------------
 
-    /// <summary>The quit (the window closed, SIGTERM, SIGINT) saves, unless a periodic save has just run or the exit dialog has saved.</summary>
+    /// <summary>
+    /// The quit (the window closed, SIGTERM, SIGINT) saves, unless the exit dialog has saved or a
+    /// periodic save has just run and nothing has changed since: a weapon equipped in the seconds
+    /// after that save would otherwise be lost.
+    /// </summary>
     protected override void OnApplicationQuit()
     {
         if (!mInitFlag)
@@ -336,9 +340,32 @@ public partial class GameMain
             return;
         }
         var dm = DM ??= DataManager.instance;
-        if (World.Clock.RealTimeSinceStartup - m_fDataSaveTime > QuitSaveGap && !dm.mExitFlag)
+        // the gold offered for the time away is the player's once offered: closing the game pays it
+        // as closing the popup would, before the save
+        try
         {
-            dm.SaveDataFile();
+            (PopupManager.instance.GetPopup<PopupBase>(PopupType.OfflineRewardPopup) as IOfflineRewardPopup)?.PayOffered();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // the save goes on
+            Log.Error("QuillmarGames the offered offline gold could not be paid at the quit: " + e.Message);
+        }
+        if ((World.Clock.RealTimeSinceStartup - m_fDataSaveTime > QuitSaveGap || dm.SaveDue) && !dm.mExitFlag)
+        {
+            // closed while still away (minimised, or the return's sign-in not yet answered): the time
+            // since the pause has not been granted, so the save is dated at the pause and the next
+            // start grants it
+            var away = ComebackFlag && (World.IsPaused || dm.mBackgroundCheck);
+            dm.SaveTimeOverride = away ? dm.mBackgroundModeTime : null;
+            try
+            {
+                dm.SaveDataFile();
+            }
+            finally
+            {
+                dm.SaveTimeOverride = null;
+            }
         }
     }
 }

@@ -27,11 +27,27 @@ public sealed class MainLoopTests
         Assert.NotEqual(atStart, periodic);
         Assert.InRange(g.Gm.m_fDataSaveTime, 15f, 15.1f); // the first frame past 15 s
 
-        // a quit within three seconds of that save does not save again; later it does
-        g.Dm.addGold(1);
-        g.Run(2);
-        g.World.Quit();
-        Assert.Equal(periodic, g.StoredSave);
+        // a quit within three seconds of that save does not save again while nothing has changed
+        using var idle = new GameWorld();
+        idle.Run(15.5f);
+        var idleSave = idle.StoredSave;
+        idle.Run(2);
+        Assert.False(idle.Dm.SaveDue);
+        idle.World.Quit();
+        Assert.Equal(idleSave, idle.StoredSave);
+
+        // what has changed since is saved, however soon the quit comes
+        using var h = new GameWorld(Rich);
+        h.Run(15.5f);
+        var kept = h.StoredSave;
+        h.Dm.addGold(1);
+        var gold = h.Dm.sGold;
+        h.Run(1);
+        h.World.Quit();
+        Assert.NotEqual(kept, h.StoredSave);
+        h.Dm.addGold(5);
+        h.Dm.ReadDataFile(false, null);
+        Assert.Equal(gold, h.Dm.sGold);
     }
 
     [Fact]

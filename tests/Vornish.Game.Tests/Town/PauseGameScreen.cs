@@ -13,8 +13,13 @@ internal sealed class PauseGameScreen : IDisposable
     public const string Base = "http://screen.test/prod/";
     public const long Now = 1_760_000_000;
 
-    public PauseGameScreen(string? dataDir = null)
+    /// <param name="signIn">The sign-in's reply from the title's on (default: <see cref="Now"/>).</param>
+    public PauseGameScreen(string? dataDir = null, Func<string>? signIn = null)
     {
+        if (signIn is not null)
+        {
+            SignIn = signIn;
+        }
         Http.Route = c => c.Path switch
         {
             "/prod/sign/sign" => new TestHttp.Reply("{\"result\":0,\"uuid\":\"dev-1\"}"),

@@ -59,6 +59,12 @@ public partial class DataManager
 
     private void MarkSaveDue() => SaveDue = true;
 
+    /// <summary>
+    /// While set, saves record this as their moment of saving in place of the game time: the next
+    /// start grants the time away from it (the quit of a game still away, see GameMain).
+    /// </summary>
+    internal DateTime? SaveTimeOverride { get; set; }
+
     /// <summary>Where the unreadable save of the last failed load was kept, if anywhere.</summary>
     public string? LastLoadBackup { get; private set; }
 

@@ -130,7 +130,7 @@ public partial class DataManager
         s.Bool(ref mNotiFlag);
         s.Mark();
         // the moment of saving; the reader keeps it as the last save's
-        var saved = reading ? mLastSaveDateTime : QMTime.Time;
+        var saved = reading ? mLastSaveDateTime : SaveTimeOverride ?? QMTime.Time;
         s.Date(ref saved);
         if (reading)
         {

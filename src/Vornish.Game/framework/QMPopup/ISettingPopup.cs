@@ -15,6 +15,9 @@ public interface ISettingPopup
 public interface IOfflineRewardPopup
 {
     void Setting(int sec);
+
+    /// <summary>Pays the gold still offered, as a close would (the game is closing with the popup open).</summary>
+    void PayOffered();
 }
 
 /// <summary>The shop: on its package tab or its first one; the purchases redraw its tabs.</summary>

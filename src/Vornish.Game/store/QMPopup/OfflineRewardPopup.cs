@@ -53,6 +53,14 @@ public sealed partial class OfflineRewardPopup : PopupBase, IOfflineRewardPopup
 
     public override void DisablePopup() => _shown = false;
 
+    public void PayOffered()
+    {
+        if (cost > 0)
+        {
+            Pay();
+        }
+    }
+
     public void ClickOkay() => DeleteMethod();
 
     public void CloseOfflineRewardPopup() => DeleteMethod();

@@ -1,0 +1,138 @@
+using QMDefine;
+using QMPopup;
+using Vornish.Engine;
+using QMStruct;
+using Vornish.Game.Tests.Server;
+using Vornish.Game.Tests.Town;
+
+namespace Vornish.Game.Tests.Flow;
+
+/// <summary>The real game against its embedded server: what a quit keeps for the next start.</summary>
+public sealed class QuitFlowTests
+{
+    private static GameRun Start(string dir) =>
+        new(new TestHttp { InnerHandler = new SocketsHttpHandler() }, dataDir: dir, dt: 0.05f, quietSounds: true);
+
+    [Fact]
+    public void A_weapon_equipped_just_after_a_periodic_save_is_still_equipped_after_the_window_closes_and_the_game_starts_again()
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
+        try
+        {
+            int drop;
+            using (var run = Start(dir))
+            {
+                var game = GameLoopFlowTests.EnterGame(run);
+                game.ClickTutorialSkip();
+                var dm = DataManager.instance;
+                dm.BossDropItem(DungeonType.NormalDungeon1, 1, null);
+                drop = dm.vItemList[^1].UniversalIndex;
+                run.Step();
+
+                run.Tap(run.Find("InventoryTab")!);
+                run.Step(10);
+                var tile = Assert.Single(game.vInventoryCell[0].EquipmentObjects, t => t!.mObjectIndex == drop)!;
+                run.Tap(tile.Object);
+                run.Step(20);
+                run.Tap(PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)!.Object.FindDescendant("UseButton")!);
+                run.Step(30);
+                var arrow = game.UseInventObjects[0]!.SelectButtons[0]!;
+                Assert.True(arrow.ActiveInHierarchy);
+
+                // the periodic save has just run when the player puts the weapon in the party and closes the window
+                var before = game.m_fDataSaveTime;
+                Assert.True(run.RunUntil(() => game.m_fDataSaveTime != before, 20 * 20));
+                run.Tap(arrow);
+                run.Step(2);
+                Assert.Equal(drop, dm.vDungeonDataList[DungeonType.NormalDungeon1].mUseEquipIndex[0]);
+                Assert.True(run.World.Clock.RealTimeSinceStartup - game.m_fDataSaveTime < GameMain.QuitSaveGap);
+                run.World.Quit();
+            }
+
+            using (var run = Start(dir))
+            {
+                GameLoopFlowTests.EnterGame(run);
+                var dm = DataManager.instance;
+                Assert.Equal(drop, dm.vDungeonDataList[DungeonType.NormalDungeon1].mUseEquipIndex[0]);
+                Assert.True(dm.GetInventoryItem(drop)!.stat.mUseFlag);
+                Assert.Equal(0, run.World.CallbackErrors);
+            }
+        }
+        finally
+        {
+            GameBoot.StopServer();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_window_closed_while_minimised_or_before_the_return_has_signed_in_grants_the_time_away_at_the_next_start(bool restored)
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
+        try
+        {
+            using (var first = new PauseGameScreen(dir))
+            {
+                var market = PauseGameScreen.Dm.vVillageDataList[BuildingType.Market];
+                market.BuildingFlag = true;
+                market.mBuildTime = 9000;
+                market.mBuildNowTime = 7200;
+                first.Run.World.SetPaused(true);
+                first.Run.Time.Advance(3600);
+                if (restored)
+                {
+                    // back, but the server does not answer the sign-in: the network dialog waits for OK
+                    first.Run.World.Platform.Reachability = NetworkReachability.NotReachable;
+                    first.Run.World.SetPaused(false);
+                    first.Run.Step(40);
+                    Assert.True(PauseGameScreen.Dm.mBackgroundCheck);
+                }
+                first.Run.World.Quit();
+            }
+
+            // the next start, its server's clock an hour and two minutes on from the first start
+            using var next = new PauseGameScreen(dir, () => PauseGameScreen.Reply(PauseGameScreen.Now + 3720));
+            var left = PauseGameScreen.Dm.vVillageDataList[BuildingType.Market].mBuildNowTime;
+            Assert.InRange(left, 7200 - 3720 - 5, 7200 - 3600);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Gold_offered_for_the_time_away_and_not_yet_taken_is_paid_when_the_window_closes()
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
+        try
+        {
+            long expected;
+            using (var first = new PauseGameScreen(dir))
+            {
+                first.SignIn = () => PauseGameScreen.Reply(PauseGameScreen.Now + 1200);
+                first.Run.World.SetPaused(true);
+                first.Run.Time.Advance(1200);
+                first.Run.World.SetPaused(false);
+                var dm = PauseGameScreen.Dm;
+                Assert.True(first.Run.RunUntil(() => !dm.mBackgroundCheck, 200));
+                first.Run.Step(20);
+                var offer = PopupManager.instance.GetPopup<OfflineRewardPopup>(PopupType.OfflineRewardPopup);
+                Assert.NotNull(offer);
+                Assert.True(offer.cost > 0);
+                expected = dm.sGold + offer.cost;
+                // the window closes with the offer on screen, untaken
+                first.Run.World.Quit();
+            }
+
+            using var next = new PauseGameScreen(dir, () => PauseGameScreen.Reply(PauseGameScreen.Now + 1230));
+            Assert.Equal(expected, PauseGameScreen.Dm.sGold);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
