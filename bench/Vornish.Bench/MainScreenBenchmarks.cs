@@ -70,6 +70,39 @@ namespace Vornish.Bench;
 /// more numbers flew at once than ever before: the run's number and effect parents now have room
 /// for every pooled number and effect from their making.)
 /// </para>
+/// <para>
+/// Then a boss kill's toasts, timed with a clock inside the frame (medians over the boss frames of
+/// one run). The floor's toast laid its text out over the other message's: the pool handed its
+/// toasts out in turn, so the floor's text fell on a toast that had last shown the full inventory's,
+/// and every character was looked up again. A toast of a kind shown before now takes the toast
+/// that showed it (the same text costs nothing, a new number only its digits). Of what was left,
+/// the two kerning look-ups of the changed digits took 2.4 - 3.1 us: a pair's 64-bit key hashed to
+/// its halves' XOR, which every pair of the same XOR shares, and the digits' pairs sat in a few
+/// long chains; the key is 32 bits now (glyph ids are 16-bit), 1.1 - 1.5 us. A number that keeps
+/// its count of digits takes the same room (a font's digits are as wide as each other): the layout
+/// keeps every glyph's place and writes only the changed glyphs (a test lays such texts out, wrapped
+/// and centred, against a new label, with the cases that must lay out again). The floor's layout
+/// went from 8.8 - 10.4 us to 3.0 us, the floor toast from 11.9 - 14.9 us to about 6 us; the walk of
+/// the pool of twenty for the three shown toasts, four times a boss kill, is a kept list of them
+/// (1.3 us to 0.6 us a boss). "main-screen 60000", eight runs of each build alternated (the build
+/// before first), load 36 - 41 on 15 cores:
+/// <code>
+///                                    before                              after
+/// frames without an event            11.8 - 16.0 us,  60.9 - 70.4 us     11.1 - 15.4 us,  53.6 - 71.9 us
+/// kill frames (death, rewards, spawn) 21.7 - 27.2 us, 127.7 - 143.8 us   22.0 - 26.6 us, 103.6 - 154.9 us
+///   of them a boss's                 40.8 - 56.1 us, 201.2 - 213.5 us    39.2 - 50.1 us, 166.2 - 229.8 us
+/// every frame but the save's         14.6 - 17.2 us,  82.4 - 94.6 us     13.7 - 16.9 us,  73.0 - 101.5 us
+/// </code>
+/// The kill frames' 99th percentile is lower in seven of the eight pairs (0.76 to 1.15 of the run
+/// before it, 0.88 in the middle), and so are the boss frames' median (0.90) and 99th percentile
+/// (0.86). Six more pairs at load 48 - 70 moved within the noise (the kill frames' 99th percentile
+/// 123.4 - 179.2 us before, 117.5 - 159.6 us after, lower in four). The bytes are the same: 0 B on
+/// every frame but the save's. Not met on this machine's load: the kill frames' 99th percentile
+/// within 100 us. What a boss kill still costs is a few microseconds each, most of it objects read
+/// cold (a boss falls about once a second): the drop's grade, template and roll (3 and 4 us; a lost
+/// drop draws the same numbers as a kept one, and its tier draw is saved), the fly-out's switch-on
+/// (2 us, every kill), the party's DPS (2 us, every kill), the toasts' restacking.
+/// </para>
 /// </remarks>
 [MemoryDiagnoser]
 [MedianColumn]

@@ -24,7 +24,7 @@ public sealed class FontFace
     // sized for a long play's characters and pairs: a table that grows in play allocates on that frame
     private readonly Dictionary<int, int> _glyphIds = new(512);
     private readonly Dictionary<int, GlyphMetrics> _metrics = new(512);
-    private readonly Dictionary<long, float> _kerning = new(4096);
+    private readonly Dictionary<uint, float> _kerning = new(4096);
 
     private FontFace(string name, IFontSource source, float sizePerEm)
     {
@@ -133,7 +133,17 @@ public sealed class FontFace
     /// <summary>Kerning between two glyphs of this face, per pixel of em.</summary>
     public float GetKerning(int previousGlyph, int glyph)
     {
-        var key = ((long)previousGlyph << 32) | (uint)glyph;
+        // a font's glyph ids are 16-bit: the pair packs into one 32-bit key, which the table spreads
+        // as it is (a 64-bit key's hash is its halves' XOR, the same for every pair of the same
+        // XOR: the digits' pairs, looked up at every number laid out, shared a few long chains)
+        if ((uint)previousGlyph > ushort.MaxValue || (uint)glyph > ushort.MaxValue)
+        {
+            lock (_lock)
+            {
+                return _source.GetGlyphKernAdvance(previousGlyph, glyph, ProbeEm * SizePerEm) / ProbeEm;
+            }
+        }
+        var key = ((uint)previousGlyph << 16) | (uint)glyph;
         lock (_lock)
         {
             if (!_kerning.TryGetValue(key, out var k))

@@ -92,11 +92,42 @@ public sealed class TextLayout
         _lineWidths.EnsureCapacity(Math.Max(1, lines));
     }
 
+    // the settings of the last build, for telling whether a text that changed only in characters
+    // of the same size may keep its places
+    private (Font? Font, int Size, float SpacingX, float SpacingY, float MaxWidth, float MaxHeight, int MaxLines, TextOverflow Overflow, float Alignment) _built;
+
+    // what the last resolve found: every character looked up again stands where the one it replaced
+    // stood and takes the same room (the same face, advance and kerning, and the same kind for a line
+    // break: a space, a Han or Kana character, or neither), with the first and last such entries
+    private bool _sameRoom;
+    private int _changedFrom;
+    private int _changedTo;
+
     public void Build(IReadOnlyList<StyledChar> chars, Font font, int fontSize, float spacingX, float spacingY,
         float maxWidth, float maxHeight, int maxLines, TextOverflow overflow, float alignment)
     {
         fontSize = Math.Max(1, fontSize);
         Resolve(chars, font);
+        var settings = (font, fontSize, spacingX, spacingY, maxWidth, maxHeight, maxLines, overflow, alignment);
+        // a number that changed but kept its count of digits (a floor, a damage, a count): the digits
+        // of a font are as wide as each other, so every glyph keeps its place, its line and the
+        // text its size; only the changed glyphs are written (a glyph a character, none left out)
+        if (_sameRoom && _built == settings && _glyphs.Count == _resolved.Count)
+        {
+            var resolved = CollectionsMarshal.AsSpan(_resolved);
+            var glyphs = CollectionsMarshal.AsSpan(_glyphs);
+            for (var i = _changedFrom; i <= _changedTo; i++)
+            {
+                ref var g = ref glyphs[i];
+                g.GlyphId = resolved[i].GlyphId;
+                g.Codepoint = resolved[i].Char.Codepoint;
+                g.Raster = null;
+                g.OutlineRaster = null;
+                g.RasterKey = -1;
+            }
+            return;
+        }
+        _built = settings;
         var wrap = overflow != TextOverflow.ResizeFreely && maxWidth > 0;
         var width = wrap ? maxWidth : 0f;
         var heightLimit = overflow is TextOverflow.ShrinkContent or TextOverflow.ClampContent ? maxHeight : 0f;
@@ -179,6 +210,7 @@ public sealed class TextLayout
             _resolved.Clear();
             _resolvedFont = font;
         }
+        _sameRoom = false;
         if (!font.IsAvailable)
         {
             _resolved.Clear();
@@ -214,6 +246,11 @@ public sealed class TextLayout
             CollectionsMarshal.SetCount(_resolved, n);
             entries = CollectionsMarshal.AsSpan(_resolved);
         }
+        // the entries keep their places only when the text keeps its length; each entry looked up
+        // again is then compared with the one it overwrites
+        var sameRoom = n == oldN;
+        var changedFrom = n;
+        var changedTo = -1;
         FontFace? prevFace = null;
         var prevGlyph = -1;
         var tail = n - suffix;
@@ -240,23 +277,40 @@ public sealed class TextLayout
                 continue;
             }
             var c = chars[ci];
+            changedFrom = Math.Min(changedFrom, ci);
+            changedTo = ci;
             if (c.Codepoint == '\n')
             {
                 entries[ci] = (c, null, -1, 0, 0);
                 prevFace = null;
+                sameRoom = false;
                 continue;
             }
             if (!font.TryResolve(c.Codepoint, out var face, out var glyphId, out var m))
             {
                 entries[ci] = (c, null, -2, 0, 0);
+                sameRoom = false;
                 continue;
             }
             var kerning = prevFace == face && prevGlyph >= 0 ? face.GetKerning(prevGlyph, glyphId) : 0f;
+            if (sameRoom)
+            {
+                ref readonly var was = ref entries[ci];
+                sameRoom = was.Face == face && was.Advance == m.Advance && was.Kerning == kerning
+                    && was.Char.ColorIndex == c.ColorIndex && was.Char.Strike == c.Strike
+                    && BreakKind(was.Char.Codepoint) == BreakKind(c.Codepoint);
+            }
             entries[ci] = (c, face, glyphId, m.Advance, kerning);
             prevFace = face;
             prevGlyph = glyphId;
         }
+        _sameRoom = sameRoom;
+        _changedFrom = changedFrom;
+        _changedTo = changedTo;
     }
+
+    // how a character takes part in wrapping and in the line's width: a space, a Han or Kana character, or neither
+    private static int BreakKind(int cp) => cp == ' ' || cp == 0x3000 ? 1 : IsBreakable(cp) ? 2 : 0;
 
     private void Place(IReadOnlyList<StyledChar> chars, Font font, int size, float spacingX, float spacingY, float maxWidth)
     {

@@ -148,6 +148,11 @@ public class LabelMeasureTests
     [InlineData("Floor 12 cleared", "Floor 13 cleared")]
     [InlineData("Floor 9 cleared", "Floor 10 cleared")]
     [InlineData("Floor 100 cleared", "Floor 99 cleared")]
+    [InlineData("Floor 12 cleared", "Floor 1W cleared")]
+    [InlineData("Floor 12 cleared", "Floor 1  cleared")]
+    [InlineData("Floor 12 cleared", "Floor 1\n cleared")]
+    [InlineData("Floor 12 cleared", "Floor 1\uE000 cleared")]
+    [InlineData("x 1 AV", "x 1 TV")]
     [InlineData("xV 12", "AV 12")]
     [InlineData("12 xV", "123 AV")]
     [InlineData("AVA To Wa", "AV To Wa VA")]
@@ -170,16 +175,57 @@ public class LabelMeasureTests
             var a = changed.Layout.Glyphs;
             var b = fresh.Layout.Glyphs;
             Assert.Equal(b.Count, a.Count);
-            for (var i = 0; i < a.Count; i++)
-            {
-                Assert.True(ReferenceEquals(a[i].Face, b[i].Face) && a[i].GlyphId == b[i].GlyphId && a[i].X == b[i].X && a[i].Line == b[i].Line && a[i].ColorIndex == b[i].ColorIndex,
-                    $"'{before}' then '{after}' in {font}: glyph {i} at {a[i].X}, a new label's at {b[i].X}");
-            }
+            AssertSameGlyphs(a, b, $"'{before}' then '{after}' in {font}");
             Assert.Equal(fresh.PrintedSize, changed.PrintedSize);
             // and with another font the next text is not taken from the last one's faces
             changed.FontName = font == Nanum ? Noto : Nanum;
             var other = Free(t, after, changed.FontName);
             Assert.Equal(other.PrintedSize, changed.PrintedSize);
+        }
+    }
+
+    private static void AssertSameGlyphs(IReadOnlyList<LaidGlyph> a, IReadOnlyList<LaidGlyph> b, string what)
+    {
+        Assert.Equal(b.Count, a.Count);
+        for (var i = 0; i < a.Count; i++)
+        {
+            Assert.True(ReferenceEquals(a[i].Face, b[i].Face) && a[i].GlyphId == b[i].GlyphId && a[i].Codepoint == b[i].Codepoint
+                && a[i].X == b[i].X && a[i].Baseline == b[i].Baseline && a[i].Advance == b[i].Advance && a[i].Line == b[i].Line
+                && a[i].ColorIndex == b[i].ColorIndex && a[i].Strike == b[i].Strike,
+                $"{what}: glyph {i} ('{(char)a[i].Codepoint}' at {a[i].X}, line {a[i].Line}), a new label's ('{(char)b[i].Codepoint}' at {b[i].X}, line {b[i].Line})");
+        }
+    }
+
+    // a number that keeps its count of digits keeps the places of the glyphs; what changes the room
+    // they take (a wider character, another width, a size, a line break) lays the text out again
+    [Fact]
+    public void A_wrapped_centred_number_text_changed_in_place_lays_out_as_a_new_label_does()
+    {
+        using var t = new UiTestWorld();
+        Label Toast(string text, int width) =>
+            t.Ui.Label(text).Font(Nanum).FontSize(28).Size(width, 40).Align(TextAlignment.Center).Overflow(TextOverflow.ResizeHeight);
+        const string template = "Floor {0} cleared for the first time!";
+        var label = Toast(string.Format(template, 12), 300);
+        Assert.True(label.LineCount > 1);
+        var steps = new (string Text, int Width)[]
+        {
+            (string.Format(template, 13), 300), (string.Format(template, 99), 300), (string.Format(template, 100), 300),
+            (string.Format(template, 101), 300), (string.Format(template, 101), 600), (string.Format(template, 102), 600),
+            // the same length, other room: a wider letter, a space, a line break, a character no font has
+            (template.Replace("{0}", "1W2"), 600), (template.Replace("{0}", "1 2"), 600), (template.Replace("{0}", "1\n2"), 600),
+            (template.Replace("{0}", "1\uE0002"), 600), (string.Format(template, 102), 600), (string.Format(template, 103), 160),
+            ("[s]" + string.Format(template, 103) + "[-]", 160), ("[s]" + string.Format(template, 104) + "[-]", 160),
+            (template.Replace("{0}", "[s]1[-]04"), 160),
+        };
+        foreach (var (text, width) in steps)
+        {
+            label.Width = width;
+            label.Text = text;
+            var fresh = Toast(text, width);
+            AssertSameGlyphs(label.Layout.Glyphs, fresh.Layout.Glyphs, $"'{text}' at {width}");
+            Assert.Equal(fresh.PrintedSize, label.PrintedSize);
+            Assert.Equal(fresh.Height, label.Height);
+            Assert.Equal(fresh.Layout.Strikes, label.Layout.Strikes);
         }
     }
 

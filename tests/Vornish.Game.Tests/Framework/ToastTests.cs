@@ -172,6 +172,42 @@ public sealed class ToastTests : IDisposable
     }
 
     [Fact]
+    public void A_message_of_a_kind_shown_before_takes_the_put_away_toast_that_showed_it_and_shows_as_a_new_toast_does()
+    {
+        const string floorText = "Floor {0} cleared for the first time!";
+        Pm.CreateToast(floorText, 12, true);
+        var floor = Pm.ShownToasts[^1];
+        var full = Toast("The inventory is full.", false);
+        var rest = Y(floor);
+        _t.Step(80);
+        Assert.Empty(Pm.ShownToasts);
+        Fillers(3);
+        _t.Step(80);
+
+        // the kinds come back to their own toasts, whatever the pool's turn, each shown in full as new
+        Pm.CreateToast(floorText, 57, true);
+        Assert.Same(floor, Pm.ShownToasts[^1]);
+        Assert.Same(floor, Pm.ToastPopups.Storage[Pm.ToastPopups.nNowIndex]);
+        Assert.Same(full, Toast("The inventory is full.", false));
+        Assert.Equal("Floor 57 cleared for the first time!", floor.TextLabel.text);
+        Assert.Equal("The inventory is full.", full.TextLabel.text);
+        var label = floor.TextLabel.GetUILabel();
+        var fresh = Pm.ToastPopups.Storage.First(t => !t.Object.ActiveSelf).TextLabel.GetUILabel();
+        fresh.Text = "Floor 57 cleared for the first time!";
+        Assert.Equal(fresh.PrintedSize, label.PrintedSize);
+        Assert.Equal(fresh.Layout.Glyphs.Select(g => (g.GlyphId, g.X, g.Line)), label.Layout.Glyphs.Select(g => (g.GlyphId, g.X, g.Line)));
+        Assert.Equal(ToastPopup.BackdropAlpha, floor.BackgroundSprite!.Alpha);
+        Assert.Equal(0f, full.BackgroundSprite!.Alpha); // not shown at once: it drops in on the next frame
+        _t.Step();
+        Assert.Equal(rest + 0.8f, Y(floor), 3);
+        Assert.Equal(PopupManager.ToastSpacing, Y(full) - Y(floor), 3);
+
+        // a new kind goes on from the pool's turn
+        var next = Pm.ToastPopups.nNowIndex + 1 == PopupManager.ToastCount ? 0 : Pm.ToastPopups.nNowIndex + 1;
+        Assert.Same(Pm.ToastPopups.Storage[next], Toast("Saved", true));
+    }
+
+    [Fact]
     public void A_toast_of_a_text_with_a_number_shows_it_filled_in_also_when_its_pooled_toast_showed_other_text()
     {
         const string floorText = "Floor {0} cleared for the first time!";

@@ -25,6 +25,10 @@ public sealed partial class PopupManager
 
     // the order in which toasts were shown (or taken over), for the stack
     private long _toastSerial;
+
+    // the toasts shown and not yet seen put away: every toast comes out through AddToastObject and
+    // goes on its own (its time up, pushed out, hidden), so the pool of 20 is not walked to find the
+    // three or fewer that show (a boss kill asks for them four times, the pool's objects cold)
     private readonly List<ToastPopup> _shownToasts = new(ToastCount);
 
     /// <summary>A toast of a key's text, formatted with the values when there are any.</summary>
@@ -35,16 +39,17 @@ public sealed partial class PopupManager
     public void CreateToast(string msg, bool bottom)
     {
         msg ??= "";
-        if (Shown(ToastPopup.KindOf(msg)) is { } same)
+        var kind = ToastPopup.KindOf(msg);
+        if (Shown(kind) is { } same)
         {
             same.Renew(msg);
             Restack(same);
             return;
         }
-        if (NextToast() is { } toast)
+        if (NextToast(kind) is { } toast)
         {
             toast.Init(msg, bottom);
-            toast.Kind = ToastPopup.KindOf(msg);
+            toast.Kind = kind;
             AddToastObject(toast);
         }
     }
@@ -59,7 +64,7 @@ public sealed partial class PopupManager
             Restack(same);
             return;
         }
-        if (NextToast() is { } toast)
+        if (NextToast(template) is { } toast)
         {
             toast.Init(template, value, bottom);
             toast.Kind = template;
@@ -115,9 +120,9 @@ public sealed partial class PopupManager
     // the showing toast of a kind, if any
     private ToastPopup? Shown(string kind)
     {
-        foreach (var t in ToastPopups.Storage)
+        foreach (var t in _shownToasts)
         {
-            if (t is not null && t.Object.ActiveSelf && string.Equals(t.Kind, kind, StringComparison.Ordinal))
+            if (t.Object.ActiveSelf && string.Equals(t.Kind, kind, StringComparison.Ordinal))
             {
                 return t;
             }
@@ -125,8 +130,14 @@ public sealed partial class PopupManager
         return null;
     }
 
-    /// <summary>The next toast of the pool, in turn, passing over those still showing; the oldest makes room when the bound is reached.</summary>
-    private ToastPopup? NextToast()
+    /// <summary>
+    /// The toast for a message of <paramref name="kind"/>: one put away that last showed the kind,
+    /// else the next of the pool in turn, passing over those still showing; the oldest makes room
+    /// when the bound is reached. A toast that showed the kind before has the text laid out already
+    /// (the same text, or all of it but the number): a boss's floor and the full inventory come
+    /// every second or so, and laying either out over another message's text costs their frame.
+    /// </summary>
+    private ToastPopup? NextToast(string kind)
     {
         if (ToastPopups.size == 0)
         {
@@ -138,6 +149,17 @@ public sealed partial class PopupManager
             _shownToasts[0].Object.SetActive(false);
         }
         ToastPopup? toast = null;
+        var storage = ToastPopups.Storage;
+        for (var i = 0; i < storage.Length; i++)
+        {
+            if (storage[i] is { } put && string.Equals(put.Kind, kind, StringComparison.Ordinal) && !put.Object.ActiveSelf)
+            {
+                // served from here: the pool's turn goes on after it
+                ToastPopups.nNowIndex = i;
+                toast = put;
+                break;
+            }
+        }
         for (var i = 0; i < ToastPopups.size && toast is null; i++)
         {
             if (ToastPopups.GetStorageObject() is { } next && !next.Object.ActiveSelf)
@@ -157,6 +179,10 @@ public sealed partial class PopupManager
     private void AddToastObject(ToastPopup toast)
     {
         toast.Object.SetActive(true);
+        if (!_shownToasts.Contains(toast))
+        {
+            _shownToasts.Add(toast);
+        }
         toast.Object.SetParent(PopupParent, false);
         toast.Object.LocalScale = Vector3.One;
         toast.PopupAnimationTypeSetting();
@@ -195,12 +221,11 @@ public sealed partial class PopupManager
     // the showing toasts, oldest first
     private void CollectShown()
     {
-        _shownToasts.Clear();
-        foreach (var t in ToastPopups.Storage)
+        for (var i = _shownToasts.Count - 1; i >= 0; i--)
         {
-            if (t is not null && t.Object.ActiveSelf)
+            if (!_shownToasts[i].Object.ActiveSelf)
             {
-                _shownToasts.Add(t);
+                _shownToasts.RemoveAt(i);
             }
         }
         _shownToasts.Sort(static (a, b) => a.ShownOrder.CompareTo(b.ShownOrder));
