@@ -1178,6 +1178,12 @@ public sealed class TableValidator
             {
                 Error("GuideMission", $"row {r}: mission type, reward type or condition is out of range");
             }
+            // what the guide's claim can give: gold, magic stones, attribute stones, gamble and define
+            // tickets (as their weapons) and the forge hammers of three to six stars
+            else if (t.Int(r, "eRewardType") is not (0 or 1 or (>= 4 and <= 10) or 32 or 33 or (>= 35 and <= 40) or (>= 44 and <= 47)))
+            {
+                Error("GuideMission", $"row {r}: reward type {t.Int(r, "eRewardType")} is not one the guide's claim gives");
+            }
         }
     }
 
