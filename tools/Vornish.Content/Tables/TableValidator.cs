@@ -1161,6 +1161,12 @@ public sealed class TableValidator
             {
                 Error("DailyReward", $"day {r}: product {t.Int(r, "ProductType")} with value {t.Int(r, "ProductValue")}");
             }
+            // the one- and two-star hammers have no balance and the attack buff is not handed out:
+            // such a day would show the picture it was last drawn with and give nothing
+            else if (t.Int(r, "ProductType") is 26 or 27 or 35)
+            {
+                Error("DailyReward", $"day {r}: product {t.Int(r, "ProductType")} is not one the calendar gives");
+            }
         }
     }
 
