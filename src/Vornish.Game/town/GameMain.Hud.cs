@@ -101,7 +101,8 @@ public partial class GameMain
     public QMLabel? GuideTitleLabel;
     private readonly LabelText _guideTitleText = new();
     public QMLabel? GuideCommentLabel;
-    public Sprite?[] GuideRewardSprites = new Sprite?[11];
+    /// <summary>The reward icons: gold, magic stones, the seven attribute stones, the two gamble tickets, the forge hammers of three to six stars.</summary>
+    public Sprite?[] GuideRewardSprites = new Sprite?[15];
     public QMLabel? GuideRewardValue;
     public Sprite? GuideGetButtonSprite;
     public QMButton? GuideGetButton;
@@ -648,6 +649,7 @@ public partial class GameMain
             >= RewardType.FireAttributeStone and <= RewardType.NeutralAttributeStone => 2 + (mission.eRewardType - RewardType.FireAttributeStone),
             RewardType.NormalGambleTicket or >= RewardType.Define1Ticket and <= RewardType.Define3Ticket => 9,
             RewardType.BestGambleTicket or >= RewardType.Define4Ticket and <= RewardType.Define6Ticket => 10,
+            >= RewardType.Hammer3 and <= RewardType.Hammer6 => 11 + (mission.eRewardType - RewardType.Hammer3),
             _ => -1,
         };
         for (var i = 0; i < GuideRewardSprites.Length; i++)

@@ -272,6 +272,7 @@ public partial class GameMain
                     "ui_attributestone1", "ui_attributestone2", "ui_attributestone3", "ui_attributestone4",
                     "ui_attributestone5", "ui_attributestone6", "ui_attributestone7",
                     "ui_icon_gamble", "ui_icon_crown",
+                    "ui_legendforge_12", "ui_legendforge_13", "ui_legendforge_14", "ui_legendforge_15",
                 ];
                 for (var i = 0; i < icons.Length; i++)
                 {

@@ -139,6 +139,8 @@ public class ValidatorTests
         ["achievement tiers not rising"] = (t => t["Achievement"].Set(1, "nRewardCondition", t["Achievement"].Int(0, "nRewardCondition")), "above the tier before"),
         ["magic-stone store short"] = (t => t["MagicStoneStore"].Rows.RemoveAt(12), "13 are needed"),
         ["attendance short"] = (t => t["DailyReward"].Rows.RemoveAt(27), "27 days"),
+        ["attendance day that gives nothing"] = (t => t["DailyReward"].Set(3, "ProductType", 35), "not one the calendar gives"),
+        ["guide reward the claim cannot give"] = (t => t["GuideMission"].Set(0, "eRewardType", 42), "not one the guide's claim gives"),
         ["a table missing"] = (t => t.Remove("GambleStore"), "GambleStore: the table is missing"),
     };
 

@@ -179,6 +179,32 @@ public sealed class AttendCalendarTests
     }
 
     [Fact]
+    public void Every_day_of_the_shipped_calendar_shows_its_own_reward_on_every_page()
+    {
+        using var g = Game(0, Now.AddDays(-1));
+        var popup = Open(g);
+        var finger = new Finger(g.World, () => g.Step());
+        g.Run(1f, 0.1f);
+        for (var page = 0; page <= EventPopup.LastPage; page++)
+        {
+            if (page > 0)
+            {
+                finger.Tap(popup.Object.FindDescendant("NextPageButton")!);
+            }
+            Assert.Equal(page, popup.Page);
+            foreach (var day in popup.mDayObjects)
+            {
+                var reward = g.Dm.Attend28Reward(day!.mIndex)!;
+                // a kind the calendar draws nothing for would keep the picture of the day the cell showed before
+                var look = DayObject.Look((MonthEventRewardType)reward.ProductType);
+                Assert.True(look is not null, $"day {day.mIndex + 1}: kind {reward.ProductType} has no picture of its own");
+                Assert.Equal(look.Value.Sprite, day.NextProductSprite!.SpriteName);
+                Assert.Equal(look.Value.Name, day.ItemLabel!.text);
+            }
+        }
+    }
+
+    [Fact]
     public void A_short_table_leaves_the_days_beyond_it_without_a_claim()
     {
         using var g = Game(27, Now.AddDays(-1));

@@ -3,6 +3,7 @@ using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Tests.Flow;
 using Vornish.Game.Tests.Town;
 
 using static Vornish.Game.Tests.Store.AttendTestClock;
@@ -67,6 +68,39 @@ public sealed class MissionGuideTests
         Assert.Equal(GameMain.GuideChainDoneText, g.Gm.GuideCommentLabel!.text);
         g.Gm.GuideMissionGetButton();
         Assert.Contains(TextManager.GetText("GuideMissionAllCompleteText"), Toasts());
+    }
+
+    [Fact]
+    public void The_chains_forge_hammer_rewards_show_their_hammer_and_reach_the_forge_balance()
+    {
+        // the shipped chain: every mission whose reward is a hammer of three to five stars
+        using var g = Player(_ => { });
+        var dm = g.Dm;
+        var finger = new Finger(g.World, () => g.Step());
+        g.Run(3f, 0.1f);
+        while (PopupManager.instance.PopupList.Count > 0)
+        {
+            finger.Back();
+            g.Run(1f, 0.1f);
+        }
+        var hammerRows = dm.mGuideMissionData!.mData.Where(p => p.Value.eRewardType is >= RewardType.Hammer3 and <= RewardType.Hammer6).ToList();
+        Assert.NotEmpty(hammerRows);
+        foreach (var (order, mission) in hammerRows)
+        {
+            dm.sGuideMissionOrder = order;
+            dm.GuideMissionRefresh();
+            // complete after the re-sync, which would take the building and floor kinds back to what the state shows
+            dm.sGuideMissionNowValue = mission.nRewardCondition;
+            var stars = 3 + (mission.eRewardType - RewardType.Hammer3);
+            var icon = g.Gm.GuideRewardSprites.Single(s => s!.Object.ActiveSelf)!;
+            Assert.Equal("ui_legendforge_" + (9 + stars), icon.SpriteName);
+            var held = dm.Wallet.Hammers(stars)!.Value;
+
+            finger.Tap(g.Gm.GuideGetButton!.Object);
+            Assert.True(held + mission.nRewardValue == dm.Wallet.Hammers(stars)!.Value, $"order {order}: {PlayScript.Screen(g.World)}");
+            Assert.Equal(held + mission.nRewardValue, dm.Wallet.Hammers(stars)!.Value);
+            Assert.Equal(order + 1, dm.sGuideMissionOrder);
+        }
     }
 
     [Theory]

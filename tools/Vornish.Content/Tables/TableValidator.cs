@@ -1161,6 +1161,12 @@ public sealed class TableValidator
             {
                 Error("DailyReward", $"day {r}: product {t.Int(r, "ProductType")} with value {t.Int(r, "ProductValue")}");
             }
+            // the one- and two-star hammers have no balance and the attack buff is not handed out:
+            // such a day would show the picture it was last drawn with and give nothing
+            else if (t.Int(r, "ProductType") is 26 or 27 or 35)
+            {
+                Error("DailyReward", $"day {r}: product {t.Int(r, "ProductType")} is not one the calendar gives");
+            }
         }
     }
 
@@ -1177,6 +1183,12 @@ public sealed class TableValidator
             if (t.Int(r, "eMissionType") is < 0 or > 26 || t.Int(r, "nRewardCondition") <= 0 || t.Int(r, "eRewardType") is < 0 or > 53)
             {
                 Error("GuideMission", $"row {r}: mission type, reward type or condition is out of range");
+            }
+            // what the guide's claim can give: gold, magic stones, attribute stones, gamble and define
+            // tickets (as their weapons) and the forge hammers of three to six stars
+            else if (t.Int(r, "eRewardType") is not (0 or 1 or (>= 4 and <= 10) or 32 or 33 or (>= 35 and <= 40) or (>= 44 and <= 47)))
+            {
+                Error("GuideMission", $"row {r}: reward type {t.Int(r, "eRewardType")} is not one the guide's claim gives");
             }
         }
     }

@@ -189,11 +189,15 @@ public sealed class Missions
         ResyncGuide();
     }
 
-    /// <summary>The guide's currency rewards (gold, magic stones, attribute stones); false for the other kinds, which are weapons.</summary>
+    /// <summary>The guide's goods (gold, magic stones, attribute stones, forge hammers); false for the other kinds, which are weapons.</summary>
     public bool GrantGuideGoods(RewardType reward, int value)
     {
         switch (reward)
         {
+            // the chain hands out hammers of three to five stars too: they go to the forge's balance
+            case >= RewardType.Hammer3 and <= RewardType.Hammer6:
+                _wallet.AddHammers(3 + (reward - RewardType.Hammer3), value);
+                return true;
             case RewardType.Gold:
                 _wallet.AddGold(value);
                 return true;
