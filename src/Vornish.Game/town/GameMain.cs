@@ -303,6 +303,11 @@ public partial class GameMain : SceneBase, IGameScreen
         {
             ChatConnect();
         }
+        else
+        {
+            // the chat outlives the restart of a language change: one made before it goes
+            QMSocial.QMChat.Existing?.ChatClose();
+        }
         CommunityButtonObject?.SetActive(false);
         dm.mBackgroundModeTime = QMTime.Time;
         MainTabNotiCheck();
