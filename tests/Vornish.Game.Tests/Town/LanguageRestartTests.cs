@@ -127,4 +127,33 @@ public sealed class LanguageRestartTests : IDisposable
         run.Step(2);
         Assert.Null(chat.chatClient);
     }
+    [Fact]
+    public void An_announcement_heard_while_the_game_starts_again_in_a_new_language_shows_on_the_new_game_screen()
+    {
+        var run = _screen.Run;
+        var finger = run.Finger;
+        var dm = DataManager.instance;
+        dm.StartNoti("Before the change", QMDefine.NotiPositionType.Notice, 0);
+        run.Step(40);
+        Assert.Equal(QMDefine.NotiState.Moving, dm.mNotiState);
+
+        finger.Tap(_screen.Game.Object.FindDescendant("PreferenceButton")!);
+        run.Step(10);
+        finger.Tap("PopupManager/PopupParent/PreferencePopup/Content/MainBackgroundSprite/LanguageButton");
+        run.Step(10);
+        finger.Tap(PopupManager.instance.GetPopup<LanguagePopup>(QMDefine.PopupType.LanguagePopup)!.vLanguageList[1]!.Object);
+        Assert.True(run.RunUntil(() => run.World.FindComponent<TitleScript>() is { mInitFlag: true, TitleButton.ActiveSelf: true }, 600), "no title after the restart");
+        // the chat goes on across the restart: an announcement comes in while the title shows
+        dm.StartNoti("Heard on the title", QMDefine.NotiPositionType.Notice, 0);
+        run.Step(5);
+        run.Tap(run.Find("LoadingLabel")!);
+        var game = run.World.FindComponent<GameMain>(includeInactive: true)!;
+        Assert.True(run.RunUntil(() => game.mInitFlag, 200), "the new game screen did not start");
+
+        Assert.True(game.mNotiObject!.ActiveInHierarchy);
+        Assert.Equal("Heard on the title", game.mNotiLabel!.text);
+        run.Step(200);
+        Assert.Equal(QMDefine.NotiState.None, dm.mNotiState);
+        Assert.Empty(dm.vNotiPoolList);
+    }
 }
