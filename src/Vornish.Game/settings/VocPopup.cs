@@ -65,7 +65,9 @@ public sealed partial class VocPopup : PopupBase, ISettingPopup
             PopupManager.instance.CreateTextPopup(TextManager.GetText("VocErrorCommentEmptyText"), false, PopupAddType.Overlap);
             return;
         }
-        DataManager.instance.sendVOC(email, message);
+        // the form goes at once; a message that did not arrive is said when the service has answered
+        DataManager.instance.sendVOC(email, message, () =>
+            PopupManager.instance.CreateTextPopup(TextManager.GetText("VocSendFailedText"), false, PopupAddType.Overlap));
         ClosePopup();
     }
 

@@ -50,8 +50,11 @@ public sealed partial class NicknameChangePopup : PopupBase
             return;
         }
         DM.TouchBlock(true, true);
-        NetworkManager.instance.Web_Request(new Web_SetNickName(NetworkCallBack), false);
+        _request = new Web_SetNickName(NetworkCallBack);
+        NetworkManager.instance.Web_Request(_request, false);
     }
+
+    private Web_SetNickName? _request;
 
     public void NetworkCallBack(bool bResult)
     {
@@ -61,6 +64,16 @@ public sealed partial class NicknameChangePopup : PopupBase
         {
             PopupManager.instance.CreateToast(TextManager.GetText("NicknameChangePopup_CompleteText"), false);
             ClosePopup();
+            return;
+        }
+        // the popup stays for another try; the player is told why, or OK would seem to do nothing
+        if (_request?.nResult is { } result && result != Common.ServerFailureResult)
+        {
+            PopupManager.instance.CreateToast(TextManager.GetText("NicknameChangePopup_RefusedText"), false);
+        }
+        else
+        {
+            PopupManager.instance.CreateTextPopup(TextManager.GetText("Common_NetworkError"), false, PopupAddType.Overlap);
         }
     }
 

@@ -303,6 +303,16 @@ public partial class GameMain : SceneBase, IGameScreen
         {
             ChatConnect();
         }
+        else
+        {
+            // the chat outlives the restart of a language change: one made before it goes
+            QMSocial.QMChat.Existing?.ChatClose();
+        }
+        // the banner's queue outlives the screen too: a showing begun without one (the restart of a
+        // language change, an announcement heard on the title) starts again here, where it can be seen
+        dm.mNotiState = NotiState.None;
+        dm.mNotiPlayTime = 0;
+        dm.NotiStart();
         CommunityButtonObject?.SetActive(false);
         dm.mBackgroundModeTime = QMTime.Time;
         MainTabNotiCheck();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using QMDefine;
+using QMPopup;
 using QMSocial;
 using QMTextLanguage;
 using Vornish.Engine;
@@ -198,5 +199,55 @@ public sealed class RankingPopupTests : IDisposable
         Assert.Equal(2, _w.CallsTo("/nick").Count);
         Assert.Equal("Rank 7  Renamed", popup.mMyTitleLabel.text);
         Assert.Contains(TextManager.GetText("NicknameChangePopup_CompleteText"), RankingWorld.Toasts());
+    }
+    [Fact]
+    public void A_refused_or_unanswered_rename_tells_the_player_and_leaves_the_name_popup_open()
+    {
+        _w.Dm.vRankingList[DungeonType.NormalDungeon1].nFloor = 300;
+        _w.Replies["/rankers"] = RankingWorld.Rankers((1, "A", 5, "a"));
+        var finger = new Finger(_w.Net.World, () => _w.Step());
+        var popup = Open(RankingQueries.TotalKey);
+        finger.Tap(popup.Object.FindDescendant("NickNameButton")!);
+        _w.Step(20);
+        var nick = _w.Top<NicknameChangePopup>(PopupType.NicknameChangePopup);
+        var ok = nick.Object.FindDescendant("OkButton")!;
+        TextPopup? Message() => PopupManager.instance.PopupList.OfType<TextPopup>().FirstOrDefault(p => p.Object.ActiveSelf);
+
+        // a name the server will not take: said in a toast, nothing else opens
+        _w.Replies["/nick"] = "{\"result\":-3}";
+        nick.NameInput.Value = "Taken";
+        finger.Tap(ok);
+        _w.Settle(5);
+        Assert.Contains(TextManager.GetText("NicknameChangePopup_RefusedText"), RankingWorld.Toasts());
+        Assert.Null(Message());
+        Assert.Equal("Me", _w.Dm.mNickName);
+
+        // no answer (the server down or silent), a broken reply or the server's own failure: the network message
+        foreach (var reply in new[] { null, "<html>", "{\"result\":-500}" })
+        {
+            if (reply is null)
+            {
+                _w.Replies.Remove("/nick");
+            }
+            else
+            {
+                _w.Replies["/nick"] = reply;
+            }
+            nick.NameInput.Value = "Another";
+            finger.Tap(ok);
+            _w.Settle(5);
+            var message = Message();
+            Assert.NotNull(message);
+            Assert.Equal(TextManager.GetText("Common_NetworkError"), message!.TextLabel.Text);
+            Assert.Equal("Me", _w.Dm.mNickName);
+
+            // its OK closes the message alone; the name popup is there for another try
+            finger.Tap(message.Object.FindDescendant("OkButton")!);
+            _w.Step(20);
+            Assert.Null(Message());
+            Assert.True(_w.Popups.IsOpened(PopupType.NicknameChangePopup));
+            Assert.True(_w.Popups.IsOpened(PopupType.RankingPopup));
+        }
+        Assert.Equal(4, _w.CallsTo("/nick").Count);
     }
 }

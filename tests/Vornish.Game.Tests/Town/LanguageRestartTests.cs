@@ -98,4 +98,62 @@ public sealed class LanguageRestartTests : IDisposable
         Assert.False(game.InventoryViewFlag);
         Assert.False(page.ActiveInHierarchy);
     }
+    [Fact]
+    public void Switched_to_simplified_chinese_the_new_game_screen_has_no_chat_left_from_before()
+    {
+        var run = _screen.Run;
+        var finger = run.Finger;
+        var chat = QMSocial.QMChat.instance;
+        Assert.NotNull(chat.chatClient);
+
+        finger.Tap(_screen.Game.Object.FindDescendant("PreferenceButton")!);
+        run.Step(10);
+        finger.Tap("PopupManager/PopupParent/PreferencePopup/Content/MainBackgroundSprite/LanguageButton");
+        run.Step(10);
+        finger.Tap(PopupManager.instance.GetPopup<LanguagePopup>(QMDefine.PopupType.LanguagePopup)!.vLanguageList[4]!.Object);
+        Assert.True(run.RunUntil(() => run.World.FindComponent<TitleScript>() is { mInitFlag: true, TitleButton.ActiveSelf: true }, 600), "no title after the restart");
+        run.Step(5);
+        run.Tap(run.Find("LoadingLabel")!);
+        var game = run.World.FindComponent<GameMain>(includeInactive: true)!;
+        Assert.True(run.RunUntil(() => game.mInitFlag, 200), "the new game screen did not start");
+        Assert.Equal(QMDefine.QMCountryCode.CN, DataManager.instance.m_eCountryCode);
+
+        // the same chat object lives on, without a client: nothing is announced, and its look at the
+        // connection every ten minutes does not bring one back
+        Assert.Same(chat, QMSocial.QMChat.Existing);
+        Assert.Null(chat.chatClient);
+        Assert.False(chat.SendBroadcast(QMDefine.NotiPositionType.Gamble, 1));
+        chat.HeartbitTime = QMSocial.QMChat.HeartbitInterval;
+        run.Step(2);
+        Assert.Null(chat.chatClient);
+    }
+    [Fact]
+    public void An_announcement_heard_while_the_game_starts_again_in_a_new_language_shows_on_the_new_game_screen()
+    {
+        var run = _screen.Run;
+        var finger = run.Finger;
+        var dm = DataManager.instance;
+        dm.StartNoti("Before the change", QMDefine.NotiPositionType.Notice, 0);
+        run.Step(40);
+        Assert.Equal(QMDefine.NotiState.Moving, dm.mNotiState);
+
+        finger.Tap(_screen.Game.Object.FindDescendant("PreferenceButton")!);
+        run.Step(10);
+        finger.Tap("PopupManager/PopupParent/PreferencePopup/Content/MainBackgroundSprite/LanguageButton");
+        run.Step(10);
+        finger.Tap(PopupManager.instance.GetPopup<LanguagePopup>(QMDefine.PopupType.LanguagePopup)!.vLanguageList[1]!.Object);
+        Assert.True(run.RunUntil(() => run.World.FindComponent<TitleScript>() is { mInitFlag: true, TitleButton.ActiveSelf: true }, 600), "no title after the restart");
+        // the chat goes on across the restart: an announcement comes in while the title shows
+        dm.StartNoti("Heard on the title", QMDefine.NotiPositionType.Notice, 0);
+        run.Step(5);
+        run.Tap(run.Find("LoadingLabel")!);
+        var game = run.World.FindComponent<GameMain>(includeInactive: true)!;
+        Assert.True(run.RunUntil(() => game.mInitFlag, 200), "the new game screen did not start");
+
+        Assert.True(game.mNotiObject!.ActiveInHierarchy);
+        Assert.Equal("Heard on the title", game.mNotiLabel!.text);
+        run.Step(200);
+        Assert.Equal(QMDefine.NotiState.None, dm.mNotiState);
+        Assert.Empty(dm.vNotiPoolList);
+    }
 }

@@ -187,4 +187,51 @@ public sealed class SettingsTests : IDisposable
         Assert.True(Run.RunUntil(() => Run.Http.To("/dev/voc/").Count == 1, 100));
         Assert.Contains("My forge hammer vanished", Run.Http.To("/dev/voc/")[0].Body);
     }
+    [Fact]
+    public void A_support_message_the_service_does_not_take_is_said_after_the_form_has_gone()
+    {
+        var route = _screen.Http.Route!;
+        var refuse = true;
+        _screen.Http.Route = c => c.Path.EndsWith("/dev/voc/", StringComparison.Ordinal)
+            ? new Server.TestHttp.Reply(refuse ? "" : "{\"result\":0}", refuse ? System.Net.HttpStatusCode.ServiceUnavailable : System.Net.HttpStatusCode.OK)
+            : route(c);
+        var finger = Run.Finger;
+        TextPopup? Message() => PopupManager.instance.PopupList.OfType<TextPopup>().FirstOrDefault(p => p.Object.ActiveSelf);
+        void Send(int calls)
+        {
+            finger.Tap(_screen.Game.Object.FindDescendant("PreferenceButton")!);
+            Run.Step(10);
+            finger.Tap(PopupManager.instance.GetPopup<PreferencePopup>(PopupType.PreferencePopup)!.Object.FindDescendant("SupportButton")!);
+            Run.Step(10);
+            var form = PopupManager.instance.GetPopup<VocPopup>(PopupType.VocPopup)!;
+            foreach (var (field, text) in new[] { ("EmailInput", "player@example.com"), ("MessageInput", "My hammer vanished") })
+            {
+                finger.Tap(form.Object.FindDescendant(field)!);
+                Run.World.Input.FeedText(new TextInputEvent(TextInputKind.Character, text));
+                Run.Step();
+            }
+            finger.Tap(form.Object.FindDescendant("SendButton")!);
+            Assert.True(Run.RunUntil(() => Run.Http.To("/dev/voc/").Count == calls && Run.Http.To("/dev/voc/").All(c => c.Replied), 200));
+            Run.Step(20);
+            Assert.False(PopupManager.instance.IsOpened(PopupType.VocPopup));
+        }
+
+        // the service is down: the player is told the message did not arrive, over the settings page
+        Send(1);
+        var message = Message();
+        Assert.NotNull(message);
+        Assert.Equal(TextManager.GetText("VocSendFailedText"), message!.TextLabel.Text);
+        finger.Tap(message.Object.FindDescendant("OkButton")!);
+        Run.Step(20);
+        Assert.Null(Message());
+        Assert.True(PopupManager.instance.IsOpened(PopupType.PreferencePopup));
+
+        // taken: nothing more is said
+        refuse = false;
+        finger.Back();
+        Run.Step(20);
+        Send(2);
+        Assert.Null(Message());
+        Assert.Contains("My hammer vanished", Run.Http.To("/dev/voc/")[1].Body);
+    }
 }

@@ -68,13 +68,17 @@ public class Slack : IOperatorReports
         PostJson(url, WebhookMessage(AppCode + " " + channel, text, Message, rootText: null, second: false));
     }
 
-    /// <summary>A support request: the report and the message, with the player's save attached.</summary>
-    public void PushVoc(Channel channel, string Message, byte[] data)
+    /// <summary>
+    /// A support request: the report and the message, with the player's save attached. The transfer is
+    /// handed back for the one caller that tells the player when the message did not arrive; null when
+    /// nothing was sent.
+    /// </summary>
+    public HttpTransfer? PushVoc(Channel channel, string Message, byte[] data)
     {
         var url = ReportAddresses.SupportUrl;
         if (url.Length == 0 || Skipped())
         {
-            return;
+            return null;
         }
         var text = new Report(this).PlayTime().AppVersion().Version().Os().Gems().Ads().AdGems().Uuid().NickIfSet().Country().Clock().Text;
         var json = WebhookMessage(AppCode + " " + channel, text, Message, rootText: null, second: false);
@@ -85,10 +89,10 @@ public class Slack : IOperatorReports
         save.Headers.ContentType = new MediaTypeHeaderValue("application/octet-stream");
         form.Add(save, "data", "data.dat");
         var body = form.ReadAsByteArrayAsync().GetAwaiter().GetResult();
-        World.Current.Platform.Http.Post(url, body, Headers(url, form.Headers.ContentType!.ToString()));
+        return World.Current.Platform.Http.Post(url, body, Headers(url, form.Headers.ContentType!.ToString()));
     }
 
-    void IOperatorReports.SupportRequest(string message, byte[] save) => PushVoc(Channel.VOC, message, save);
+    HttpTransfer? IOperatorReports.SupportRequest(string message, byte[] save) => PushVoc(Channel.VOC, message, save);
 
     /// <summary>A top-item report, to its own webhook; <paramref name="channel"/> is not used.</summary>
     public void PushGetItem(Channel channel, string Name, string type, int Itemindex, string ItemName, int usingCost)

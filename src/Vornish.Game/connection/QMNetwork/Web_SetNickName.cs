@@ -10,6 +10,9 @@ public class Web_SetNickName : NetworkBase
     public int nScore;
     public string mNickName = "";
 
+    /// <summary>The server's "result", or null when no readable answer came (no connection, a time-out, a broken reply).</summary>
+    public int? nResult;
+
     public Web_SetNickName(NetworkCallBack? del) => callback = del;
 
     // the base ends in "/", so two slashes meet; the server reads them as one
@@ -28,7 +31,7 @@ public class Web_SetNickName : NetworkBase
 
     public override void Receive(int nResultCode, string strResult, string strError)
     {
-        var ok = nResultCode != -1 && RequestJson.TryInt(QMJson.ParseJson(strResult), "result", out var result) && result == 0;
-        callback?.Invoke(ok);
+        nResult = nResultCode != -1 && RequestJson.TryInt(QMJson.ParseJson(strResult), "result", out var result) ? result : null;
+        callback?.Invoke(nResult == 0);
     }
 }

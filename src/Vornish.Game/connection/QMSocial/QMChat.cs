@@ -92,6 +92,17 @@ public class QMChat : Component, IChatClientListener
             new ChatIdentity(dm.mNickName ?? "", dm.UniqueID ?? "", dm.mServerConfirmToken ?? ""));
     }
 
+    /// <summary>
+    /// Leaves the chat for the rest of the run: a game screen in simplified Chinese has none, also when
+    /// the language was switched to it after a connection had been made in another one.
+    /// </summary>
+    public void ChatClose()
+    {
+        chatClient?.Disconnect();
+        chatClient = null;
+        HeartbitTime = 0;
+    }
+
     protected override void Update()
     {
         if (chatClient is null)

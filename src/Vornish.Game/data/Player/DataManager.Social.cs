@@ -96,12 +96,24 @@ public partial class DataManager
         IOutsideServices.Connection.Broadcast(NotiPositionType.Gamble, info.mIndex);
     }
 
-    /// <summary>The support message of the settings: the e-mail and the message, with the stored save attached.</summary>
-    public void sendVOC(string email, string message)
+    /// <summary>
+    /// The support message of the settings: the e-mail and the message, with the stored save attached.
+    /// <paramref name="notSent"/> runs when the support service could not be reached or refused it.
+    /// </summary>
+    public void sendVOC(string email, string message, Action? notSent = null)
     {
         var slack = IOutsideServices.Connection.NewReports();
         slack.addParam("email", email);
-        slack.SupportRequest(message, StoredSaveBytes());
+        if (slack.SupportRequest(message, StoredSaveBytes()) is { } transfer && notSent is not null)
+        {
+            transfer.WhenDone(() =>
+            {
+                if (!transfer.Succeeded)
+                {
+                    notSent();
+                }
+            });
+        }
     }
 
     /// <summary>The top-item report of a gamble, mix or forge: the weapon's name in the current language.</summary>

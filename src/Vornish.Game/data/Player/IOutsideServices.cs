@@ -1,4 +1,5 @@
 using QMDefine;
+using Vornish.Engine;
 
 namespace Vornish.Game.Data;
 
@@ -41,8 +42,8 @@ public interface IOperatorReports
     /// <summary>A parameter line at the head of every report of this composer; a key already added keeps its first value.</summary>
     void addParam(string key, string value);
 
-    /// <summary>A support request: the message, with the player's stored save attached.</summary>
-    void SupportRequest(string message, byte[] save);
+    /// <summary>A support request: the message, with the player's stored save attached. The transfer, or null when nothing was sent.</summary>
+    HttpTransfer? SupportRequest(string message, byte[] save);
 
     /// <summary>A top-item report of a gamble, mix or forge.</summary>
     void TopItem(string name, string type, int itemIndex, string itemName, int usingCost);
