@@ -34,11 +34,24 @@ public sealed class ConnectionServices : ICloudAccount, IOfferwallServer
 
     public void SaveResultTo(Action<CloudResultCode> result) => CloudSaveManager.SaveResultCallback = new CloudSaveManager.SaveResultCallback_t(result);
 
-    public void Save(byte[] data) => CloudSaveManager.SaveRequest(data);
+    // the cloud serves only under the server token: one missing or run out is fetched first
+    public void Save(byte[] data) => WithToken(() => CloudSaveManager.SaveRequest(data));
 
     public void LoadResultTo(Action<CloudResultCode, byte[]?> result) => CloudSaveManager.LoadResultCallback = new CloudSaveManager.LoadResultCallback_t(result);
 
-    public void Load() => CloudSaveManager.LoadRequest();
+    public void Load() => WithToken(() => CloudSaveManager.LoadRequest());
+
+    private static void WithToken(Action send)
+    {
+        if (QMAuth.Instance is { } auth)
+        {
+            auth.WithToken(send);
+        }
+        else
+        {
+            send();
+        }
+    }
 
     public string DefaultURL => NetworkManager.DefaultURL;
 

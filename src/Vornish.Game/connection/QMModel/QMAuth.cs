@@ -83,21 +83,55 @@ public sealed class QMAuth : MonoSingleton<QMAuth>
     }
 
     /// <summary>Exchanges a code longer than ten characters, unless an exchange runs or ran less than 50 s ago.</summary>
-    public void handleCode(string? auth, Action? cb)
+    public void handleCode(string? auth, Action? cb) => ExchangeCode(auth, cb, null);
+
+    // true when an exchange went out; finished hears of its end, whatever came of it
+    private bool ExchangeCode(string? auth, Action? cb, Action? finished)
     {
         if (string.IsNullOrEmpty(auth) || auth.Length < MinCodeLength)
         {
+            return false;
+        }
+        return Exchange.TryRequest(() => World.Platform.Http.Get(ExchangeURL(auth)), (json, result) =>
+        {
+            if (result == LazyRequest.Result.Success && RequestJson.TryInt(json, "result", out var r) && r == 0)
+            {
+                Token = json!.HasKey("token") ? json.GetString("token") : "";
+                m_lastGenTime = QMTime.CurrentSecond;
+                cb?.Invoke();
+            }
+            finished?.Invoke();
+        });
+    }
+
+    /// <summary>
+    /// Runs <paramref name="then"/> once the player holds a token the server still takes. Without one
+    /// (the exchange found the server down, or the machine slept past the renewal, and the minute's
+    /// check has not come round yet) a fresh code is exchanged first, so that a cloud save is not
+    /// turned away as another device's. <paramref name="then"/> runs once, whatever the exchange gives.
+    /// </summary>
+    public void WithToken(Action then)
+    {
+        if (IsValid || !SocialManager.instance.m_bLoginFlag)
+        {
+            then();
             return;
         }
-        Exchange.TryRequest(() => World.Platform.Http.Get(ExchangeURL(auth)), (json, result) =>
+        var done = false;
+        void Go()
         {
-            if (result != LazyRequest.Result.Success || !RequestJson.TryInt(json, "result", out var r) || r != 0)
+            if (!done)
             {
-                return;
+                done = true;
+                then();
             }
-            Token = json!.HasKey("token") ? json.GetString("token") : "";
-            m_lastGenTime = QMTime.CurrentSecond;
-            cb?.Invoke();
+        }
+        SocialManager.instance.Platform.GetAnotherServerAuthCode(false, code =>
+        {
+            if (!ExchangeCode(code, null, Go))
+            {
+                Go();
+            }
         });
     }
 

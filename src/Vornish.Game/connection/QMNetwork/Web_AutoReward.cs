@@ -68,6 +68,9 @@ public class Web_GetAutoReward : NetworkBase
     {
         if (nResultCode == -1)
         {
+            // the rewards still wait at the server: their button comes back (the HUD follows the
+            // flag), so that they can be asked for again once the server answers
+            DataManager.instance.mTodayRewardFlag = true;
             PopupManager.instance.CreateTextPopup(TextManager.GetText("Common_NetworkError"), false, PopupAddType.Overlap);
             return;
         }
