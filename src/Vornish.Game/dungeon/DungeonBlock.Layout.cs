@@ -64,16 +64,17 @@ public sealed partial class DungeonBlock
         repair.Object.AddComponent<QMButton>().AddClick(() => (DataManager.instance.GM as IDungeonScreen)?.clickAllRepair());
         block.mAllRepairButtonObject = repair.Object;
 
-        // the bonus video, and its copy for the world-map view
+        // the bonus video, and its copy for the world-map view: on the left, under the assist
+        // buttons (the side menu fills the right edge from its arrow down)
         block.BonusGetObject = Bonus(ui, "BonusGetObject", block.BonusGetSprites, d);
         block.BonusGetObject2 = Bonus(ui, "BonusGetObject2", block.BonusGetSprites2, d);
-        block.BonusTitleLabel = LayoutKit.Text(ui, "BonusTitleLabel", "BonusGetTitleText", 18, "FFFFFF", 140, 28, d + 2).At(300, 316).Object;
-        block.BonusTitleLabel2 = LayoutKit.Text(ui, "BonusTitleLabel2", "BonusGetTitleText", 18, "FFFFFF", 140, 28, d + 2).At(300, 316).Object;
-        block.BonusWaitTimeLabel = LayoutKit.CodeText(ui, "BonusWaitTimeLabel", 18, LayoutKit.TitleColor, 140, 28, d + 2).At(300, 294);
+        block.BonusTitleLabel = LayoutKit.Text(ui, "BonusTitleLabel", "BonusGetTitleText", 18, "FFFFFF", 140, 28, d + 2).At(BonusX, BonusY - 54).Object;
+        block.BonusTitleLabel2 = LayoutKit.Text(ui, "BonusTitleLabel2", "BonusGetTitleText", 18, "FFFFFF", 140, 28, d + 2).At(BonusX, BonusY - 54).Object;
+        block.BonusWaitTimeLabel = LayoutKit.CodeText(ui, "BonusWaitTimeLabel", 18, LayoutKit.TitleColor, 140, 28, d + 2).At(BonusX, BonusY - 76);
         block.HideBonus();
 
-        // the challenge package
-        var challenge = ui.Sprite("ui_icon_crown", "ChallengeButtonObject").Size(64, 64).At(300, 240).Depth(d + 1);
+        // the challenge package, under the bonus
+        var challenge = ui.Sprite("ui_icon_crown", "ChallengeButtonObject").Size(64, 64).At(BonusX, BonusY - 136).Depth(d + 1);
         challenge.Object.AddComponent<HitBox>();
         challenge.Object.AddComponent<QMButton>().AddClick(() => (DataManager.instance.GM as IDungeonScreen)?.ClickChallengePopup());
         block.ChallengeButtonObject = challenge.Object;
@@ -97,9 +98,13 @@ public sealed partial class DungeonBlock
         return block;
     }
 
+    // the bonus button's place: the left column below the assist buttons' lowest
+    private const float BonusX = -300;
+    private const float BonusY = 30;
+
     private static SceneObject Bonus(UiBuilder ui, string name, SceneObject?[] icons, int d)
     {
-        var button = ui.Sprite("kit_button_round_yellow", name).Size(84, 88).At(300, 370).Depth(d + 1);
+        var button = ui.Sprite("kit_button_round_yellow", name).Size(84, 88).At(BonusX, BonusY).Depth(d + 1);
         // the press plays its own click (the bonus video's handler)
         button.Object.AddComponent<HitBox>();
         button.Object.AddComponent<Button>().AddClick(() => (DataManager.instance.GM as IDungeonScreen)?.ClickBonusGet());

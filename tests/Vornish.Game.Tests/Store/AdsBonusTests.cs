@@ -106,6 +106,47 @@ public sealed class AdsBonusTests
     private static string? Message() =>
         PopupManager.instance.PopupList.OfType<TextPopup>().LastOrDefault() is { } box ? box.TextLabel.Text : null;
 
+    // the point at the middle of a widget's touch area, in the layout's coordinates
+    private static System.Numerics.Vector2 Middle(SceneObject o)
+    {
+        Assert.True(o.GetComponent<HitBox>()!.TryGetReferenceBounds(out var x0, out var y0, out var x1, out var y1, out _));
+        return new((x0 + x1) / 2, (y0 + y1) / 2);
+    }
+
+    [Fact]
+    public void The_bonus_button_and_the_challenge_crown_leave_every_side_menu_button_to_be_tapped_at_its_middle()
+    {
+        using var g = new GameWorld(OneBonusLeft);
+        QMAds.instance.Init();
+        g.Run(1.5f);
+        PopupManager.instance.CloseAllPopup();
+        g.Run(1f);
+        var block = g.Gm.mDungeonBlock!;
+        Assert.True(block.BonusGetObject!.ActiveInHierarchy);
+        // the crown of a challenge package, and the world map's copy of the bonus where it stands
+        block.ChallengeButtonObject!.SetActive(true);
+        block.BonusGetObject2!.SetActive(true);
+        g.Step();
+
+        var menu = g.World.Find("UI Root/GameRoot/HudPanel/Menu")!;
+        var buttons = menu.Children.Where(c => c.ActiveInHierarchy && c.GetComponent<HitBox>() is { IsActiveAndEnabled: true }).ToList();
+        Assert.Contains(buttons, o => o.Name == "AchievementButton");
+        Assert.Contains(buttons, o => o.Name == "CollectButton");
+        foreach (var o in buttons.Append(block.ChallengeButtonObject))
+        {
+            Assert.Same(o, g.World.Pointer.TopHit(Middle(o))?.Object);
+        }
+        // the two copies share their place
+        Assert.Contains(g.World.Pointer.TopHit(Middle(block.BonusGetObject))?.Object, new[] { block.BonusGetObject, block.BonusGetObject2 });
+
+        // the player taps the trophy's middle: the achievements open, and no bonus question
+        var f = new Finger(g.World, () => g.Step());
+        f.Tap(Middle(menu.Children.Single(c => c.Name == "AchievementButton")));
+        g.Run(1f);
+        Assert.NotNull(PopupManager.instance.GetPopup<AchievementPopup>(PopupType.AchievementPopup));
+        Assert.Null(PopupManager.instance.GetPopup<SelectPopup>(PopupType.SelectPopup));
+    }
+
     [Fact]
     public void A_watched_bonus_video_grants_50000_gold_once_and_then_the_press_is_refused_without_a_view_left()
     {
