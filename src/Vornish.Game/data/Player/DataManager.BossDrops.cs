@@ -48,6 +48,8 @@ public partial class DataManager
             AddAchievementCount(AchievementType.ItemGet, 1);
             return;
         }
+        // the drop joins the shown list in its order: an open inventory shows it and counts it at once
+        SynchronizationItem();
         getItemObject?.PlayGetItem(weapon.UniversalIndex);
         AddAchievementCount(AchievementType.ItemGet, 1);
     }
