@@ -90,4 +90,37 @@ public sealed class WeaponUiFlowTests
         Assert.Equal(Of(9, 8), Shown());
         Assert.Equal(0, run.World.CallbackErrors);
     });
+
+    [Fact]
+    public void Ten_weapons_of_the_shop_s_ten_fold_gamble_show_in_the_inventory_left_open_beneath_with_their_count() => GameRun.InGame((run, game, dm) =>
+    {
+        dm.sCash = 10_000;
+        dm.sItemInventoryValue = 4;
+        run.Finger.Tap(run.Find("InventoryTab")!);
+        run.Step(10);
+        Assert.True(game.InventoryViewFlag);
+        var owned = dm.vInventoryItemList.Count;
+        Assert.Equal(Common.Format(Common.InvenUseFormat, owned, 40), game.InventoryUseLabel!.text);
+
+        run.Finger.Tap(run.Find("ShopTab")!);
+        run.Step(20);
+        var shop = PopupManager.instance.GetPopup<QMStore.ShopPopup>(PopupType.ShopPopup)!;
+        run.Finger.Tap(shop.Object.FindDescendant("GambleTab")!);
+        run.Step(10);
+        run.Finger.Tap(shop.Object.FindDescendant("BestGamble10")!.FindDescendant("BuyButton")!);
+        run.Step(20);
+        Assert.True(PopupManager.instance.IsOpened(PopupType.GamblePackagePopup));
+        Assert.Equal(owned + 10, dm.vInventoryItemList.Count);
+
+        // the boxes and the shop put away: the panel beneath shows the ten and counts them
+        while (PopupManager.instance.PopupOpenCount() > 0)
+        {
+            run.Finger.Back();
+            run.Step(30);
+        }
+        Assert.True(game.InventoryViewFlag);
+        Assert.Equal(Common.Format(Common.InvenUseFormat, owned + 10, 40), game.InventoryUseLabel.text);
+        var shown = game.vInventoryCell.SelectMany(c => c.EquipmentObjects).Select(t => t!.mObjectIndex).ToHashSet();
+        Assert.All(dm.mGamble10UOList, uo => Assert.Contains(uo.UniversalIndex, shown));
+    });
 }
