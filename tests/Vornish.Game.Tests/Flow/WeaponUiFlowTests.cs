@@ -91,11 +91,14 @@ public sealed class WeaponUiFlowTests
         Assert.Equal(0, run.World.CallbackErrors);
     });
 
-    [Fact]
-    public void Ten_weapons_of_the_shop_s_ten_fold_gamble_show_in_the_inventory_left_open_beneath_with_their_count() => GameRun.InGame((run, game, dm) =>
+    [Theory]
+    [InlineData("BestGamble10", "BuyButton", 10)]
+    [InlineData("Hammer", "Hammer3", 1)]
+    public void Weapons_the_shop_s_gamble_tab_makes_show_in_the_inventory_left_open_beneath_with_their_count(string row, string button, int made) => GameRun.InGame((run, game, dm) =>
     {
         dm.sCash = 10_000;
         dm.sItemInventoryValue = 4;
+        dm.Wallet.AddHammers(3, 1);
         run.Finger.Tap(run.Find("InventoryTab")!);
         run.Step(10);
         Assert.True(game.InventoryViewFlag);
@@ -107,20 +110,26 @@ public sealed class WeaponUiFlowTests
         var shop = PopupManager.instance.GetPopup<QMStore.ShopPopup>(PopupType.ShopPopup)!;
         run.Finger.Tap(shop.Object.FindDescendant("GambleTab")!);
         run.Step(10);
-        run.Finger.Tap(shop.Object.FindDescendant("BestGamble10")!.FindDescendant("BuyButton")!);
+        var before = dm.vInventoryItemList.ToList();
+        if (row == "Hammer")
+        {
+            // the hammers lie below the gambles: the list dragged up to them
+            run.Finger.Drag(shop.Object.FindDescendant("NormalGamble")!, new System.Numerics.Vector2(0, 600), 12);
+            run.Step(30);
+        }
+        run.Finger.Tap(shop.Object.FindDescendant(row)!.FindDescendant(button)!);
         run.Step(20);
-        Assert.True(PopupManager.instance.IsOpened(PopupType.GamblePackagePopup));
-        Assert.Equal(owned + 10, dm.vInventoryItemList.Count);
+        Assert.Equal(owned + made, dm.vInventoryItemList.Count);
 
-        // the boxes and the shop put away: the panel beneath shows the ten and counts them
+        // what it opened and the shop put away: the panel beneath shows the new weapons and counts them
         while (PopupManager.instance.PopupOpenCount() > 0)
         {
             run.Finger.Back();
             run.Step(30);
         }
         Assert.True(game.InventoryViewFlag);
-        Assert.Equal(Common.Format(Common.InvenUseFormat, owned + 10, 40), game.InventoryUseLabel.text);
+        Assert.Equal(Common.Format(Common.InvenUseFormat, owned + made, 40), game.InventoryUseLabel.text);
         var shown = game.vInventoryCell.SelectMany(c => c.EquipmentObjects).Select(t => t!.mObjectIndex).ToHashSet();
-        Assert.All(dm.mGamble10UOList, uo => Assert.Contains(uo.UniversalIndex, shown));
+        Assert.All(dm.vInventoryItemList.Except(before), uo => Assert.Contains(uo.UniversalIndex, shown));
     });
 }
