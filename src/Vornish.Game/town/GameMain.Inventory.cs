@@ -762,7 +762,7 @@ public partial class GameMain
     /// <summary>The buy-row button: the offer of one more row.</summary>
     public void PlusInventory() => InvDm.InventoryPlus();
 
-    /// <summary>One more row is the player's (the caller has taken the price): the list grows by a row and the game is saved.</summary>
+    /// <summary>One more row is the player's (the caller has taken the price): the list grows by a row, is redrawn, and the game is saved.</summary>
     public void ClickBuyInventory()
     {
         var dm = InvDm;
@@ -787,6 +787,9 @@ public partial class GameMain
             }
             InventoryScrollView?.MarkBoundsDirty();
         }
+        // the fill and the rows redrawn here: not every buyer does it (the shop's row, the full
+        // inventory's offer), and an open panel must count the new row at once
+        InventoryRefresh();
     }
 
     /// <summary>The panel's frame step: the rows as the list scrolls (its balances follow the wallet while it is open).</summary>
