@@ -368,6 +368,8 @@ public partial class GameMain
     /// is out, else when it next comes out: a closed panel neither draws nor takes touches, and its
     /// opening (<see cref="ClickInventoryTab"/>) redraws it whole through the level sort.
     /// </summary>
+    public bool InventoryShown => InventoryViewFlag;
+
     public void InventoryRefreshShown()
     {
         if (InventoryParent is { } panel && !panel.Object.ActiveInHierarchy)
