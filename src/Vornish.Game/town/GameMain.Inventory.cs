@@ -368,6 +368,8 @@ public partial class GameMain
     /// is out, else when it next comes out: a closed panel neither draws nor takes touches, and its
     /// opening (<see cref="ClickInventoryTab"/>) redraws it whole through the level sort.
     /// </summary>
+    public bool InventoryShown => InventoryViewFlag;
+
     public void InventoryRefreshShown()
     {
         if (InventoryParent is { } panel && !panel.Object.ActiveInHierarchy)
@@ -762,7 +764,7 @@ public partial class GameMain
     /// <summary>The buy-row button: the offer of one more row.</summary>
     public void PlusInventory() => InvDm.InventoryPlus();
 
-    /// <summary>One more row is the player's (the caller has taken the price): the list grows by a row and the game is saved.</summary>
+    /// <summary>One more row is the player's (the caller has taken the price): the list grows by a row, is redrawn, and the game is saved.</summary>
     public void ClickBuyInventory()
     {
         var dm = InvDm;
@@ -787,6 +789,9 @@ public partial class GameMain
             }
             InventoryScrollView?.MarkBoundsDirty();
         }
+        // the fill and the rows redrawn here: not every buyer does it (the shop's row, the full
+        // inventory's offer), and an open panel must count the new row at once
+        InventoryRefresh();
     }
 
     /// <summary>The panel's frame step: the rows as the list scrolls (its balances follow the wallet while it is open).</summary>

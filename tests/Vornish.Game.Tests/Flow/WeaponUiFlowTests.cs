@@ -1,3 +1,4 @@
+using QMTextLanguage;
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
@@ -89,5 +90,82 @@ public sealed class WeaponUiFlowTests
         Wallet(9, 8);
         Assert.Equal(Of(9, 8), Shown());
         Assert.Equal(0, run.World.CallbackErrors);
+    });
+
+    [Theory]
+    [InlineData("BestGamble10", "BuyButton", 10)]
+    [InlineData("Hammer", "Hammer3", 1)]
+    public void Weapons_the_shop_s_gamble_tab_makes_show_in_the_inventory_left_open_beneath_with_their_count(string row, string button, int made) => GameRun.InGame((run, game, dm) =>
+    {
+        dm.sCash = 10_000;
+        dm.sItemInventoryValue = 4;
+        dm.Wallet.AddHammers(3, 1);
+        run.Finger.Tap(run.Find("InventoryTab")!);
+        run.Step(10);
+        Assert.True(game.InventoryViewFlag);
+        var owned = dm.vInventoryItemList.Count;
+        Assert.Equal(Common.Format(Common.InvenUseFormat, owned, 40), game.InventoryUseLabel!.text);
+
+        run.Finger.Tap(run.Find("ShopTab")!);
+        run.Step(20);
+        var shop = PopupManager.instance.GetPopup<QMStore.ShopPopup>(PopupType.ShopPopup)!;
+        run.Finger.Tap(shop.Object.FindDescendant("GambleTab")!);
+        run.Step(10);
+        var before = dm.vInventoryItemList.ToList();
+        if (row == "Hammer")
+        {
+            // the hammers lie below the gambles: the list dragged up to them
+            run.Finger.Drag(shop.Object.FindDescendant("NormalGamble")!, new System.Numerics.Vector2(0, 600), 12);
+            run.Step(30);
+        }
+        run.Finger.Tap(shop.Object.FindDescendant(row)!.FindDescendant(button)!);
+        run.Step(20);
+        Assert.Equal(owned + made, dm.vInventoryItemList.Count);
+
+        // what it opened and the shop put away: the panel beneath shows the new weapons and counts them
+        while (PopupManager.instance.PopupOpenCount() > 0)
+        {
+            run.Finger.Back();
+            run.Step(30);
+        }
+        Assert.True(game.InventoryViewFlag);
+        Assert.Equal(Common.Format(Common.InvenUseFormat, owned + made, 40), game.InventoryUseLabel.text);
+        var shown = game.vInventoryCell.SelectMany(c => c.EquipmentObjects).Select(t => t!.mObjectIndex).ToHashSet();
+        Assert.All(dm.vInventoryItemList.Except(before), uo => Assert.Contains(uo.UniversalIndex, shown));
+    });
+
+    [Fact]
+    public void A_row_bought_from_the_full_inventory_s_offer_in_the_shop_counts_in_the_inventory_left_open_beneath() => GameRun.InGame((run, game, dm) =>
+    {
+        dm.sCash = 10_000;
+        var template = dm.mWeaponData!.GetWeaponInfo(0);
+        while (!dm.isInventoryFull(0))
+        {
+            dm.ListNewWeapon(dm.BuildWeapon(template, template.mGrade));
+        }
+        run.Finger.Tap(run.Find("InventoryTab")!);
+        run.Step(10);
+        Assert.Equal("20/20(+)", game.InventoryUseLabel!.text);
+
+        run.Finger.Tap(run.Find("ShopTab")!);
+        run.Step(20);
+        var shop = PopupManager.instance.GetPopup<QMStore.ShopPopup>(PopupType.ShopPopup)!;
+        run.Finger.Tap(shop.Object.FindDescendant("GambleTab")!);
+        run.Step(10);
+        run.Finger.Tap(shop.Object.FindDescendant("BestGamble10")!.FindDescendant("BuyButton")!);
+        run.Step(20);
+        var offer = PopupManager.instance.GetPopup<SelectPopup>(PopupType.SelectPopup)!;
+        Assert.Equal(TextManager.GetText("InventoryExtendTitleText"), offer.SelectTitleLabel.text);
+        run.Finger.Tap(offer.OkayMultiLabel.Object.Parent!);
+        run.Step(20);
+        Assert.Equal(1, dm.sItemInventoryValue);
+
+        while (PopupManager.instance.PopupOpenCount() > 0)
+        {
+            run.Finger.Back();
+            run.Step(30);
+        }
+        Assert.True(game.InventoryViewFlag);
+        Assert.Equal("20/25(+)", game.InventoryUseLabel.text);
     });
 }

@@ -48,6 +48,12 @@ public partial class DataManager
             AddAchievementCount(AchievementType.ItemGet, 1);
             return;
         }
+        // the drop joins the shown list in its order: an open inventory shows it and counts it at
+        // once (a closed one sorts and draws its list at its opening)
+        if (GM is { InventoryShown: true })
+        {
+            SynchronizationItem();
+        }
         getItemObject?.PlayGetItem(weapon.UniversalIndex);
         AddAchievementCount(AchievementType.ItemGet, 1);
     }

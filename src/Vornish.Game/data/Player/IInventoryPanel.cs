@@ -18,6 +18,9 @@ public interface IInventoryPanel
     /// <summary>Redraws the panel when it is out; a closed panel is redrawn when it next comes out.</summary>
     void InventoryRefreshShown();
 
+    /// <summary>Whether the panel is out (opened and not closed since).</summary>
+    bool InventoryShown { get; }
+
     /// <summary>Redraws the equipment slots of the party in view.</summary>
     void InventoryUseEquipRefresh();
 

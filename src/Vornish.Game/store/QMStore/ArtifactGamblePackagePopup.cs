@@ -54,6 +54,8 @@ public sealed partial class ArtifactGamblePackagePopup : PopupBase
             mAGOs[k].Setting(k, k < list.Count ? list[k].UniversalIndex : -1);
             DM.AddGuideCount(GuideMissionType.ItemGamble, 0);
         }
+        // the ten are listed: an open inventory shows them and counts them, as after a single gamble
+        DM.GM?.InventoryRefresh();
         foreach (var box in mAGOs)
         {
             box.OpenCelomonyEndFlag = false;

@@ -149,6 +149,8 @@ public sealed partial class ShopPopup
             return;
         }
         DM.Wallet.UseHammer(stars);
+        // an inventory left open beneath the shop shows the hammer and counts it
+        DM.GM?.InventoryRefresh();
         PopupManager.instance.CreateToast(TextManager.Format("ReinforceHammerToastText", stars), false);
         GambleInitialize();
     }
