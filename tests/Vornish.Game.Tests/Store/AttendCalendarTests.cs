@@ -200,6 +200,11 @@ public sealed class AttendCalendarTests
                 Assert.True(look is not null, $"day {day.mIndex + 1}: kind {reward.ProductType} has no picture of its own");
                 Assert.Equal(look.Value.Sprite, day.NextProductSprite!.SpriteName);
                 Assert.Equal(look.Value.Name, day.ItemLabel!.text);
+                // the buffs' values are seconds: a day's buff is worth an hour, not a minute
+                if (reward.ProductType is >= 10 and <= 13)
+                {
+                    Assert.True(reward.ProductValue >= 3600, $"day {day.mIndex + 1}: a buff of {reward.ProductValue} s");
+                }
             }
         }
     }
