@@ -42,19 +42,57 @@ public class Button : Component, IPointerHandler
         {
             _defaultColor = value;
             _defaultSet = true;
-            if (State == ButtonState.Normal)
+            if (State == ButtonState.Normal || (State == ButtonState.Hover && _hoverColor is null))
             {
                 Apply(true);
             }
         }
     }
 
+    // a tint changed while its state shows (a click under the resting mouse that greys its own
+    // button) shows at once, in place of the fade still running towards the old one
+    private void ShowTintOf(ButtonState state)
+    {
+        if (State == state)
+        {
+            Apply(true);
+        }
+    }
+
+    private Color? _hoverColor;
+    private Color _pressedColor = new(0.78f, 0.78f, 0.78f);
+    private Color _disabledColor = Color.Gray;
+
     /// <summary>The tint while the mouse is over the button; none (the default colour) unless set, as on the phone.</summary>
-    public Color? HoverColor { get; set; }
+    public Color? HoverColor
+    {
+        get => _hoverColor;
+        set
+        {
+            _hoverColor = value;
+            ShowTintOf(ButtonState.Hover);
+        }
+    }
 
-    public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+    public Color PressedColor
+    {
+        get => _pressedColor;
+        set
+        {
+            _pressedColor = value;
+            ShowTintOf(ButtonState.Pressed);
+        }
+    }
 
-    public Color DisabledColor { get; set; } = Color.Gray;
+    public Color DisabledColor
+    {
+        get => _disabledColor;
+        set
+        {
+            _disabledColor = value;
+            ShowTintOf(ButtonState.Disabled);
+        }
+    }
 
     /// <summary>Seconds a colour change takes.</summary>
     public float Duration { get; set; } = 0.2f;

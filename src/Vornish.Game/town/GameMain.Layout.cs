@@ -183,8 +183,10 @@ public partial class GameMain
             gm.mNotificationPanel = bar.Panel("NotificationPanel").RenderQueue(HudQueue + 1).Clip(w - 40, 52).With(clip =>
             {
                 gm.NotificationPanel = clip.Parent;
-                gm.mNotiLabel = Text(clip, "NoticeLabel", "", 26, LabelColor, 1400, 44, 6, TextAlignment.Left);
-                gm.mNotiLabel.GetUILabel().Overflow(TextOverflow.ResizeFreely);
+                // placed by its left end, waiting beyond the bar's right edge: the line scrolls in
+                // from there letter by letter rather than opening already half across the bar
+                gm.mNotiLabel = Text(clip, "NoticeLabel", "", 26, LabelColor, 1400, 44, 6, TextAlignment.Left).At(w / 2, 0);
+                gm.mNotiLabel.GetUILabel().Overflow(TextOverflow.ResizeFreely).Pivot = Pivot.Left;
                 gm.mNotiLabelTrans = gm.mNotiLabel.Object;
             });
         });

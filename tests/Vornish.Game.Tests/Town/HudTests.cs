@@ -154,6 +154,42 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void A_notice_scrolls_in_from_the_bar_s_right_edge_and_out_past_its_left_one()
+    {
+        // what of the line lies inside the bar's clip, in the panel's units
+        var label = Gm.mNotiLabel!.GetUILabel();
+        var half = Gm.mNotificationPanel!.ClipSize.X / 2;
+        bool Shown()
+        {
+            var left = Gm.mNotiLabelTrans!.LocalPosition.X - label.PivotOffset.X * label.Width;
+            return left < half && left + label.Width > -half;
+        }
+
+        Dm.StartNoti("The servers rest tonight from ten for an hour", NotiPositionType.Notice, 0);
+        _g.Step(0.1f);
+        Assert.Equal(NotiState.Scale, Dm.mNotiState);
+        Assert.False(Shown()); // the bar opens empty
+        _g.Run(0.25f, 0.05f);
+        Assert.Equal(NotiState.Moving, Dm.mNotiState);
+        _g.Step(0.05f);
+        var start = Gm.mNotiLabelTrans!.LocalPosition.X - label.PivotOffset.X * label.Width;
+        Assert.InRange(start, half - 30, half + 30); // its first letters come in at the right edge
+        _g.Run(4f, 0.1f);
+        Assert.True(Shown());
+        _g.Run(4.1f, 0.1f);
+        Assert.Equal(NotiState.End, Dm.mNotiState);
+        Assert.True(label.Width <= 800);
+        Assert.False(Shown()); // gone past the left edge before the bar closes
+
+        // the next one opens empty too, not where the last one ended
+        Dm.StartNoti("Second", NotiPositionType.Notice, 0);
+        _g.Run(0.4f, 0.1f);
+        Assert.Equal("Second", Gm.mNotiLabel.text);
+        Assert.Equal(NotiState.Scale, Dm.mNotiState);
+        Assert.False(Shown());
+    }
+
+    [Fact]
     public void The_skill_banner_stays_a_second_and_a_half()
     {
         Gm.UseSkillEffect("weapon_sword_0_0", "BossAppearText");

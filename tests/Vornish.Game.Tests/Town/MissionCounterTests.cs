@@ -139,6 +139,23 @@ public sealed class MissionCounterTests : IDisposable
     }
 
     [Fact]
+    public void A_claimed_guide_mission_greys_the_claim_button_for_the_next_one_under_the_resting_pointer()
+    {
+        // the mouse stays where it clicked: the next mission's button must not keep the bright tint of the hover
+        var goal = CurrentGuide(GuideMissionType.MonsterKill);
+        Dm.AddGuideCount(GuideMissionType.MonsterKill, goal);
+        var order = Dm.sGuideMissionOrder;
+        Assert.Equal(Vornish.Engine.Color.White, Gm.GuideGetButtonSprite!.Color);
+        var finger = new Finger(_g.World, () => _g.Step());
+        finger.Tap(Gm.GuideGetButton!.Object);
+        _g.Run(1f, 1f / 30f);
+        Assert.Equal(order + 1, Dm.sGuideMissionOrder);
+        Assert.Equal(Gm.GuideGetButton.Object, _g.World.Pointer.Hovered);
+        Assert.True(Dm.sGuideMissionNowValue < Dm.mGuideMissionData!.GetData(Dm.sGuideMissionOrder).nRewardCondition);
+        Assert.Equal(new Vornish.Engine.Color(0.3f, 0.3f, 0.3f, 1), Gm.GuideGetButtonSprite.Color);
+    }
+
+    [Fact]
     public void After_the_last_guide_mission_the_panel_reads_done_and_goes_away()
     {
         Dm.sGuideMissionOrder = Dm.mGuideMissionData!.GetCount();
