@@ -35,7 +35,8 @@ public sealed class QMAuthTests : IDisposable
                 var w = System.Diagnostics.Stopwatch.StartNew();
                 while (Exchanges <= _delivered)
                 {
-                    Assert.True(w.ElapsedMilliseconds < 5000, "the exchange never came");
+                    // seconds only on a machine at full load; a hang fails here
+                    Assert.True(w.ElapsedMilliseconds < 30000, "the exchange never came");
                     Thread.Sleep(1);
                 }
                 _n.Deliver(_n.Http.To("/profiles/auth")[_delivered++]);
