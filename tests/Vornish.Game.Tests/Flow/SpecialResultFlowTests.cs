@@ -1,0 +1,77 @@
+using QMDefine;
+using QMPopup;
+using QMTextLanguage;
+using Vornish.Engine;
+using Vornish.Game.Tests.Dungeon;
+
+namespace Vornish.Game.Tests.Flow;
+
+/// <summary>The special result's buttons as a player presses them: automatic play, the way on and the way out.</summary>
+public sealed class SpecialResultFlowTests : IDisposable
+{
+    private readonly SpecialRig _r = new();
+    private readonly Finger _finger;
+
+    public SpecialResultFlowTests() => _finger = new Finger(_r.World, _r.Step);
+
+    public void Dispose() => _r.Dispose();
+
+    private DataManager Dm => _r.Dm;
+
+    private static SceneObject Button(PopupBase popup, string name) =>
+        popup.Object.FindDescendant(name) ?? throw new Xunit.Sdk.XunitException("no " + name);
+
+    /// <summary>
+    /// The last stage of a world costs fewer tickets than the next world's first: automatic next
+    /// goes on only when the next stage can be paid, and a stage it plays is paid by its result.
+    /// </summary>
+    [Theory]
+    [InlineData(4, false)] // 2 left after the clear, the next stage costs 3
+    [InlineData(5, true)]
+    public void Automatic_next_plays_the_next_world_stage_only_when_its_tickets_are_held(int tickets, bool goesOn)
+    {
+        foreach (var (world, stages) in Dm.vWorldDungeonInfo[WorldMapDifficultyType.Normal].Where(p => p.Key <= 2))
+        {
+            stages.ForEach(s => (s.bClearFlag, s.nStar) = (world < 2 || s.nStage < 19, 3));
+        }
+        Dm.WorldTotalClearStarCountRefresh();
+        Dm.mDifficultyType = WorldMapDifficultyType.Normal;
+        (Dm.mWorldMapNowWorldIndex, Dm.mWorldMapNowStageIndex) = (2, 19);
+        var here = Dm.WorldStageTickets();
+        var next = Dm.WorldStageRow(WorldMapDifficultyType.Normal, 3, 0)!.Value.nNeedTicket;
+        Assert.True(next > here, "the next world's first stage costs more");
+        Dm.mWorldDungeonTicket = tickets;
+        _r.Deck(DeckType.World, _r.Weapon(2_000_000_000, grade: 5), _r.Weapon(2_000_000_000, grade: 5));
+        _r.Enter(DeckType.World);
+        _r.RunUntil(() => _r.Result is not null, 60);
+        var result = _r.Result!;
+        Assert.False(result.isFailed);
+        Assert.Equal(tickets - here, Dm.mWorldDungeonTicket);
+
+        _finger.Tap(Button(result, "AutoNextButton"));
+        Assert.True(Dm.mDungeonAutoNextFlag);
+        _r.Run(3.5f);
+
+        if (!goesOn)
+        {
+            // refused: the result stays with the automatic play off, on the stage just played
+            Assert.Contains(TextManager.GetText("WorldDungeonTicketLack"), SpecialRig.Toasts());
+            Assert.True(Dm.mIsDungeonResultFlag);
+            Assert.False(Dm.mDungeonAutoNextFlag);
+            Assert.Equal((2, 19), (Dm.mWorldMapNowWorldIndex, Dm.mWorldMapNowStageIndex));
+            Assert.Equal(DungeonState.Waiting, _r.Special.mDungeonState);
+            Assert.Equal(TextManager.GetText("Common_Exit"), result.EnterLabel!.text);
+            // and the player can leave for the world map
+            _finger.Tap(Button(result, "ExitButton"));
+            _r.RunUntil(() => _r.Open<WorldSelectPopup>(PopupType.WorldSelectPopup) is not null, 10);
+            Assert.Equal(tickets - here, Dm.mWorldDungeonTicket);
+            return;
+        }
+        Assert.Equal((3, 0), (Dm.mWorldMapNowWorldIndex, Dm.mWorldMapNowStageIndex));
+        _r.RunUntil(() => _r.Special.mDungeonState == DungeonState.Playing, 3);
+        _r.RunUntil(() => _r.Result is not null, 60);
+        Assert.False(_r.Result!.isFailed);
+        Assert.True(Dm.GetClearStageFlag(WorldMapDifficultyType.Normal, 3, 0));
+        Assert.Equal(tickets - here - next, Dm.mWorldDungeonTicket);
+    }
+}
