@@ -74,4 +74,40 @@ public sealed class SpecialResultFlowTests : IDisposable
         Assert.True(Dm.GetClearStageFlag(WorldMapDifficultyType.Normal, 3, 0));
         Assert.Equal(tickets - here - next, Dm.mWorldDungeonTicket);
     }
+
+    /// <summary>The deck's and the result's automatic switches: each caption is read whole, none of its letters under the switch's mark.</summary>
+    [Fact]
+    public void The_automatic_switches_captions_stand_clear_of_their_marks()
+    {
+        Dm.mWeeklySelectFloor = 1;
+        _r.Deck(DeckType.Week_Water, _r.Weapon(200_000_000));
+        var deck = PopupManager.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)!;
+        deck.Setting(DeckType.Week_Water, DungeonType.WaterDungeon);
+        _r.Run(0.5f);
+        ClearOfTheMarks(deck);
+        deck.DeleteMethod();
+        _r.Run(0.5f);
+
+        var run = _r.Enter(DeckType.Week_Water);
+        _r.RunUntil(() => run.mDungeonState == DungeonState.Waiting, 60);
+        _r.Run(0.5f);
+        ClearOfTheMarks(_r.Result!);
+    }
+
+    private static void ClearOfTheMarks(PopupBase popup)
+    {
+        foreach (var name in new[] { "AutoStartButton", "AutoNextButton" })
+        {
+            var button = Button(popup, name);
+            var caption = button.FindDescendant("Label")!.GetComponent<Label>()!;
+            var mark = button.FindDescendant("Mark")!.GetComponent<Widget>()!;
+            // the next switch's mark slides to the right of its place and back
+            var markX = mark.Object.GetComponent<TweenPosition>() is { } slide ? MathF.Max(slide.From.X, slide.To.X) : mark.Object.LocalPosition.X;
+            var markRight = markX + mark.Width / 2;
+            var textLeft = caption.Object.LocalPosition.X - caption.PrintedSize.X / 2;
+            Assert.True(textLeft > markRight, $"{popup.ePopupType} {name}: \"{caption.Text}\" starts at {textLeft}, under its mark (to {markRight})");
+            Assert.True(caption.PrintedSize.X <= caption.Width + 0.5f && caption.PrintedSize.Y <= caption.Height + 0.5f,
+                $"{popup.ePopupType} {name}: \"{caption.Text}\" takes {caption.PrintedSize} in {caption.Width} x {caption.Height}");
+        }
+    }
 }
