@@ -110,4 +110,40 @@ public sealed class SpecialResultFlowTests : IDisposable
                 $"{popup.ePopupType} {name}: \"{caption.Text}\" takes {caption.PrintedSize} in {caption.Width} x {caption.Height}");
         }
     }
+
+    /// <summary>The dungeon popup's lists move under the finger wherever a row is taken, not only by its go button.</summary>
+    [Fact]
+    public void The_dungeon_lists_are_dragged_by_the_body_of_their_rows()
+    {
+        foreach (var stage in Dm.vWeeklyDungeonInfo[DungeonType.WaterDungeon].Take(8))
+        {
+            stage.bClearFlag = true;
+        }
+        _finger.Tap(_r.World.Find("DungeonTab")!);
+        _r.Run(0.5f);
+        var popup = _r.Open<DungeonPopup>(PopupType.DungeonPopup)!;
+
+        void Dragged(ScrollView view, SceneObject row)
+        {
+            var start = view.Object.LocalPosition.Y;
+            _finger.Drag(row, new System.Numerics.Vector2(0, 300));
+            _r.Run(1f);
+            Assert.True(view.Object.LocalPosition.Y - start > 100, $"'{row.Name}' dragged the list from {start} to {view.Object.LocalPosition.Y}");
+        }
+
+        Dragged(popup.mNormalDungeonScrollview!, popup.vNormalCellList[1].Object);
+
+        _finger.Tap(popup.SpecialToggleButton!.Object);
+        _r.Run(0.5f);
+        Dragged(popup.mSpecialDungeonScrollview!, popup.vSpecialDungeonList[0]!.Object);
+
+        // Friday: the water dungeon's stages, nine of them open
+        _r.Run(1f);
+        _finger.Tap(popup.SpecialButtons[1]!);
+        _r.Run(0.5f);
+        var stages = popup.WeeklyStages;
+        Assert.Equal(9, stages.Count);
+        Dragged(stages.View!, stages.Cells[2].Object);
+        Assert.Contains(stages.Cells, c => c.Object.ActiveSelf && c.mCellIndex == 1);
+    }
 }
