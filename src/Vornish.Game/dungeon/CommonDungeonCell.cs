@@ -78,6 +78,8 @@ public sealed partial class CommonDungeonCell : Component
         var cell = back.Object.AddComponent<CommonDungeonCell>();
         cell.CellTrans = back.Object;
         cell.CellBackground = back;
+        // the whole row takes the finger, so the list is dragged from anywhere on it
+        back.Object.AddComponent<HitBox>();
         back.Object.AddComponent<ScrollDrag>();
         var c = UiBuilder.Under(back.Object);
         cell.TitleLabel = LayoutKit.Label(c, "TitleLabel", "", 30, LayoutKit.TextColor, 380, 50, 3, -width / 2 + 40, 0, Pivot.Left);

@@ -125,6 +125,8 @@ public sealed partial class DungeonPopup
     private static void WeeklyRow(DungeonPopup popup, UiBuilder ui, int i, float width, float height, Action open)
     {
         var back = ui.Sprite("ui_daily_4", "WeeklyRow" + DecimalNames.Get(i)).Sliced().Size(width, height).Depth(2);
+        // the whole row takes the finger, so the list is dragged from anywhere on it
+        back.Object.AddComponent<HitBox>();
         back.Object.AddComponent<ScrollDrag>();
         popup.vSpecialDungeonList[i] = back;
         popup.SpecialBackSprites[i] = back;

@@ -128,6 +128,8 @@ public sealed partial class NormalDungeonCell : Component
     public static NormalDungeonCell Build(UiBuilder ui, int index, float width, float height, Action go)
     {
         var back = ui.Sprite("kit_panel_parchment", "NormalDungeonCell" + DecimalNames.Get(index)).Sliced().Size(width, height).Depth(2);
+        // the whole card takes the finger, so the list is dragged from anywhere on it
+        back.Object.AddComponent<HitBox>();
         back.Object.AddComponent<ScrollDrag>();
         var cell = back.Object.AddComponent<NormalDungeonCell>();
         var c = UiBuilder.Under(back.Object);

@@ -60,6 +60,18 @@ public sealed partial class SpecialDungeonResultPopup
         popup.Automatic.EnterLabel = exit.Object.FindDescendant("Label")?.GetComponent<QMLabel>();
     }
 
+    private const float SwitchWidth = 170f;
+
+    /// <summary>A switch's caption between its mark's right edge and the button's, so that the mark covers none of its letters.</summary>
+    private static void BesideMark(QMLabel caption, float markRight)
+    {
+        const float gap = 4f, margin = 8f;
+        var left = markRight + gap;
+        var right = SwitchWidth / 2 - margin;
+        caption.Object.At((left + right) / 2, 0);
+        caption.GetUILabel().Width = (int)(right - left);
+    }
+
     /// <summary>
     /// The two automatic switches at the foot of the result and the deck popups: automatic start
     /// (its mark turns while on) and automatic next (its mark slides while on, under a cover where
@@ -69,16 +81,19 @@ public sealed partial class SpecialDungeonResultPopup
     {
         var row = new AutomaticRow();
         var y = -FrameHeight / 2 + 80;
-        var startButton = LayoutKit.Button(f, "kit_button_grey", "AutoStartButton", "SpecialAutoStartText", 170, 84, 3, -210, y, clickStart);
+        var startButton = LayoutKit.Button(f, "kit_button_grey", "AutoStartButton", "SpecialAutoStartText", SwitchWidth, 84, 3, out var startCaption).At(-210, y).Runs(clickStart);
         var startMark = UiBuilder.Under(startButton.Object).Sprite("ui_icon_auto", "Mark").Size(36, 36).At(-62, 0).Depth(5);
+        BesideMark(startCaption, -62 + 18);
         var start = row.StartTween = LayoutKit.Tween<TweenRotation>(startMark.Object);
         start.From = 0;
         start.To = -360;
         start.Duration = 1.2f;
         start.Style = TweenStyle.Loop;
 
-        var nextButton = LayoutKit.Button(f, "kit_button_grey", "AutoNextButton", "SpecialAutoNextText", 170, 84, 3, -20, y, clickNext);
+        var nextButton = LayoutKit.Button(f, "kit_button_grey", "AutoNextButton", "SpecialAutoNextText", SwitchWidth, 84, 3, out var nextCaption).At(-20, y).Runs(clickNext);
         var nextMark = UiBuilder.Under(nextButton.Object).Sprite("kit_arrow_right", "Mark").Size(30, 30).At(-62, 0).Depth(5);
+        // the mark slides up to 6 to the right of its place
+        BesideMark(nextCaption, -56 + 15);
         var next = row.NextTween = LayoutKit.Tween<TweenPosition>(nextMark.Object);
         next.From = new Vector3(-66, 0, 0);
         next.To = new Vector3(-56, 0, 0);

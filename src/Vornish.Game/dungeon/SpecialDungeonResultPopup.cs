@@ -374,7 +374,13 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
         }
         if (DM.mDungeonAutoNextFlag && !isFailed)
         {
-            DM.Dungeons.SelectNextStage(deck);
+            // the next stage is paid by its own result: it must be affordable (and open) before it is played
+            refusal = DM.Dungeons.TrySelectNextStage(deck, () => DM.CheckSpecialEntry(deck, clearCheck: false));
+            if (refusal != SpecialEntryRefusal.None)
+            {
+                Refuse(refusal, deck);
+                return;
+            }
         }
         DM.StartSpecialRun(deck);
         ClickClosePopup();

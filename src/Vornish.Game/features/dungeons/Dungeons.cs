@@ -390,6 +390,23 @@ public sealed partial class Dungeons
         }
     }
 
+    /// <summary>
+    /// Automatic next: selects the stage after the one just cleared and tests it as an entry of its
+    /// own (<paramref name="test"/>), since it may cost more tickets or lie beyond what is open. A
+    /// refusal puts the selection back on the stage just played.
+    /// </summary>
+    public SpecialEntryRefusal TrySelectNextStage(DeckType deck, Func<SpecialEntryRefusal> test)
+    {
+        var kept = (WeeklySelectFloor, TreasureSelectFloor, Difficulty, WorldIndex, StageIndex);
+        SelectNextStage(deck);
+        var refusal = test();
+        if (refusal != SpecialEntryRefusal.None)
+        {
+            (WeeklySelectFloor, TreasureSelectFloor, Difficulty, WorldIndex, StageIndex) = kept;
+        }
+        return refusal;
+    }
+
     /// <summary>The next world-map stage: the next of the world, else the next world's first, else the next difficulty's first.</summary>
     public void AdvanceWorldStage()
     {
