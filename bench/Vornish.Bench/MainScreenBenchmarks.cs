@@ -101,7 +101,11 @@ namespace Vornish.Bench;
 /// within 100 us. What a boss kill still costs is a few microseconds each, most of it objects read
 /// cold (a boss falls about once a second): the drop's grade, template and roll (3 and 4 us; a lost
 /// drop draws the same numbers as a kept one, and its tier draw is saved), the fly-out's switch-on
-/// (2 us, every kill), the party's DPS (2 us, every kill), the toasts' restacking.
+/// (2 us, every kill), the party's DPS (2 us, every kill), the toasts' restacking. Checked again
+/// with the other changes of the same days in, six runs of each build alternated at load 31 - 42:
+/// the kill frames' 99th percentile 83.0 - 106.5 us against 90.4 - 120.6 us (lower in four of six),
+/// the boss frames' median 34.4 - 40.4 us against 42.1 - 47.6 us, every frame but the save's
+/// 60.7 - 73.1 us against 67.2 - 77.2 us; 0 B in both.
 /// </para>
 /// </remarks>
 [MemoryDiagnoser]
