@@ -112,10 +112,24 @@ public sealed partial class DungeonObject
         DM.mLastKindResult = mDungeonType switch
         {
             DungeonType.TreasureDungeon => DM.SettleTreasureRun(failed),
-            DungeonType.WorldDungeon => DM.SettleWorldRun(failed, SpecialDungeonEndTime),
+            DungeonType.WorldDungeon => DM.SettleWorldRun(failed, SpecialDungeonEndTime, WorldRuneChanceUp()),
             _ => DM.SettleRaidRun(failed, mMonsterData.HP),
         };
         EndSpecialRun(failed);
+    }
+
+    /// <summary>The deck's jobs' world rune chance bonus in percent, from the slots holding a weapon.</summary>
+    private float WorldRuneChanceUp()
+    {
+        var up = 0f;
+        for (var i = 0; i < 5; i++)
+        {
+            if (HasWeapon(i))
+            {
+                up += Job(i, HeroJobAbilityType.WorldDungeonRuneGetPerUp);
+            }
+        }
+        return up;
     }
 
     /// <summary>The boss's own time runs by the battle step; true when it ran out and ended the run as a failure.</summary>

@@ -741,7 +741,9 @@ public sealed partial class DungeonObject : Component
                 }
                 else
                 {
+                    // the hero's own face with one star, as the hero house shows it: not the stars of the job it wore before
                     portrait.SpriteName = DecimalNames.Get(heroIndex + 1);
+                    NoJobStar(i);
                 }
                 continue;
             }
@@ -758,7 +760,16 @@ public sealed partial class DungeonObject : Component
             else
             {
                 portrait.SpriteName = DecimalNames.Get(i + 1);
+                NoJobStar(i);
             }
+        }
+    }
+
+    private void NoJobStar(int i)
+    {
+        if (HeroObjectGradeSprites[i] is { } star)
+        {
+            star.SpriteName = getStarString(0);
         }
     }
 

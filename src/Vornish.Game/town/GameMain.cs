@@ -233,7 +233,9 @@ public partial class GameMain : SceneBase, IGameScreen
         }
         OfflineButtonObject?.SetActive(false);
 
-        // 6. - 8.
+        // 6. - 8. (the jobs' values and the heroes' attack first: the parties' DPS made here reads them)
+        dm.JobInitialize();
+        dm.HeroAbilityRefresh();
         InventoryCellSize = new Vector2(s.X / 720f * 660f, s.X / 720f * 165f);
         InitializeDungeon();
         LayOutDungeonList(s);
@@ -275,9 +277,7 @@ public partial class GameMain : SceneBase, IGameScreen
         dm.BuildingInfoRefresh();
         ConstructionsAtStart(dm);
 
-        // 15. - 17.
-        dm.JobInitialize();
-        dm.HeroAbilityRefresh();
+        // 15. - 17. (the jobs and the heroes' attack were recomputed before the dungeons were made)
         ClickTownUIMenuButton();
         GuideMissionInitialize();
         AchievementNewSprite?.SetActive(dm.GetPossibleAchievReward());

@@ -88,9 +88,12 @@ public partial class DataManager
 
     // ---- settling a run ----------------------------------------------------------------------------
 
-    /// <summary>A world stage's run ended with <paramref name="secondsLeft"/> on its clock: see <see cref="Dungeons.Dungeons.SettleWorldRun"/>.</summary>
-    public SpecialKindResult SettleWorldRun(bool failed, float secondsLeft) =>
-        Dungeons.SettleWorldRun(failed, secondsLeft, static m => Log.Error("QuillmarGames " + m));
+    /// <summary>
+    /// A world stage's run ended with <paramref name="secondsLeft"/> on its clock, the rune chance
+    /// raised by <paramref name="runeChanceUp"/> percent: see <see cref="Dungeons.Dungeons.SettleWorldRun"/>.
+    /// </summary>
+    public SpecialKindResult SettleWorldRun(bool failed, float secondsLeft, float runeChanceUp = 0f) =>
+        Dungeons.SettleWorldRun(failed, secondsLeft, static m => Log.Error("QuillmarGames " + m), runeChanceUp);
 
     /// <summary>A reward rune into the inventory, counted for the rune achievements.</summary>
     private void GrantRune(RuneItem? rune, int reinforce)

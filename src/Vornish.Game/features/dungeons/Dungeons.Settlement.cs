@@ -46,10 +46,11 @@ public sealed partial class Dungeons
     /// A world stage's run ended with <paramref name="secondsLeft"/> on its clock. A success takes the
     /// stage's tickets (never below none), clears the stage with its stars by the time left (a later
     /// clear keeps the best), pays gold of the stage's range and grants a rune of a level drawn by
-    /// the stage's weights: always at the first clear, otherwise by the stage's chance. A failure
-    /// pays and takes nothing. A success is saved at once.
+    /// the stage's weights: always at the first clear, otherwise by the stage's chance, raised by
+    /// <paramref name="runeChanceUp"/> percent of itself (the deck's jobs). A failure pays and
+    /// takes nothing. A success is saved at once.
     /// </summary>
-    public SpecialKindResult SettleWorldRun(bool failed, float secondsLeft, Action<string>? logError = null)
+    public SpecialKindResult SettleWorldRun(bool failed, float secondsLeft, Action<string>? logError = null, float runeChanceUp = 0f)
     {
         var r = new SpecialKindResult { Kind = DungeonType.WorldDungeon, Failed = failed };
         var (d, w, s) = (Difficulty, WorldIndex, StageIndex);
@@ -71,7 +72,7 @@ public sealed partial class Dungeons
         StageCleared(d, w, s, r.Stars, out r.FirstClear);
         _rewards.CountAchievement(AchievementType.WorldStageClear, 1);
         var random = _random();
-        r.RuneDue = r.FirstClear || random.Range(0, 100) < row.nTotalRunePer;
+        r.RuneDue = r.FirstClear || random.Range(0, 100) < row.nTotalRunePer + row.nTotalRunePer * Math.Max(0f, runeChanceUp) * 0.01f;
         if (r.RuneDue)
         {
             r.Rune = _rewards.DrawWorldRune(row.vRunePerList);
