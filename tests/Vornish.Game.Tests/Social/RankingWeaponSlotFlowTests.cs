@@ -49,4 +49,39 @@ public sealed class RankingWeaponSlotFlowTests : IDisposable
         Assert.Equal("ItemBackground", slot.UniversalBackground.SpriteName);
         Assert.Equal("ItemBackground", slot.mUBackgroundButton!.NormalSprite);
     }
+
+    [Theory]
+    [InlineData(DungeonType.NormalDungeon1)]
+    [InlineData(DungeonType.FireDungeon)]
+    public void A_weapon_plate_stays_the_rankers_own_after_a_tap_on_it(DungeonType list)
+    {
+        var legend = _w.Dm.mWeaponData!.mWeaponData.FindIndex(w => w.mLegendFlag && w.mGrade == Grade.Star7);
+        _w.Replies["/rankers"] = RankingWorld.Rankers((1, "First", 900, "first"), (2, "Second", 800, "second"));
+        var finger = new Finger(_w.Net.World, () => _w.Step());
+        var rankings = RankingPopup.Open(list)!;
+        _w.Settle();
+
+        // the first ranker's legend weapon is below its transcendence, the second one's above
+        foreach (var (row, level, plate) in new[] { (0, 20, "ItemBackground"), (1, 33, "ui_transcend1") })
+        {
+            _w.Replies["/dinfo"] = new InfoArray(3, 15).Weapon(list, 0, legend, level: level).Reply();
+            finger.Tap(rankings.vSpecialRankingCell[row].mViewButtonObject);
+            _w.Settle(20);
+            var details = _w.Top<RankingInfoPopup>(PopupType.RankingInfoPopup);
+            var cell = list < DungeonType.GoldDungeon ? details.vNormalCellList[0] : details.vSpecialCellList[list - DungeonType.GoldDungeon];
+            var back = cell.ItemBackgroundSprites[0];
+            Assert.Equal(plate, back.SpriteName);
+
+            // pressed and let go, the weapon's button shows its normal picture again: still this weapon's plate
+            finger.Tap(back.Object);
+            _w.Step(20);
+            Assert.Equal(plate, back.SpriteName);
+            finger.Tap(_w.Top<RankingItemInfoPopup>(PopupType.RankingItemInfoPopup).Object.FindDescendant("OkButton")!);
+            _w.Step(30);
+            Assert.Equal(plate, back.SpriteName);
+            finger.Tap(details.CloseButton.Object);
+            _w.Step(30);
+            Assert.False(_w.Popups.IsOpened(PopupType.RankingInfoPopup));
+        }
+    }
 }
