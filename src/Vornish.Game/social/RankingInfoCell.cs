@@ -157,7 +157,7 @@ public sealed class RankingInfoCell : Component
             }
             HeroLevelLabels[s].Object.SetActive(true);
             HeroLevelLabels[s].ForceText(TextManager.SafeFormat("Lv.{0}", (hero?.nLevel ?? 0) + 1L));
-            WeaponSetting(s, Weapon(rData, s), true);
+            WeaponSetting(s, Weapon(rData, s));
         }
     }
 
@@ -187,7 +187,7 @@ public sealed class RankingInfoCell : Component
             {
                 HideHero(s);
             }
-            WeaponSetting(s, Weapon(rData, s), false);
+            WeaponSetting(s, Weapon(rData, s));
         }
     }
 
@@ -221,7 +221,7 @@ public sealed class RankingInfoCell : Component
         GradeSprites[s].Object.SetActive(false);
     }
 
-    private void WeaponSetting(int s, UniversalObject? w, bool normal)
+    private void WeaponSetting(int s, UniversalObject? w)
     {
         var index = w?.ItemInfoIndex ?? -1;
         var background = "ItemBackground";
@@ -253,11 +253,10 @@ public sealed class RankingInfoCell : Component
             HideWeapon(s);
             mWeaponNoneSprite[s].SetActive(true);
         }
+        // the button gives its sprite its normal picture back at every hover, press and close: it
+        // must be this weapon's plate on the special page too, or another ranker's stays on it
         ItemBackgroundSprites[s].SpriteName = background;
-        if (normal)
-        {
-            ItemBackgroundButtons[s].NormalSprite = background;
-        }
+        ItemBackgroundButtons[s].NormalSprite = background;
     }
 
     private static string Text(long value) => value.ToString(CultureInfo.InvariantCulture);

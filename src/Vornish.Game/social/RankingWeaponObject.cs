@@ -166,6 +166,9 @@ public sealed class RankingWeaponObject : Component
 
     public void Empty()
     {
+        // the popup is reused: the reinforcement and the transcended plate of the weapon before would stay
+        ReinforcementLabel.Object.SetActive(false);
+        SetBackground("ItemBackground");
         UniversalSprite.Object.SetActive(false);
         DurabilitySlider.SetActive(false);
         LevelLabel?.Object.SetActive(false);
