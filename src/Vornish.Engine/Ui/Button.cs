@@ -22,6 +22,9 @@ public class Button : Component, IPointerHandler
     private bool _defaultSet;
     private bool _initialized;
     private string? _normalSprite;
+
+    // the picture the button last gave its sprite
+    private string? _shownSprite;
     private Color _from;
     private Color _to;
     private float _t = 1f;
@@ -107,6 +110,7 @@ public class Button : Component, IPointerHandler
             if (State == ButtonState.Normal && value is not null && Target is Sprite s)
             {
                 s.SpriteName = value;
+                _shownSprite = value;
             }
         }
     }
@@ -291,6 +295,14 @@ public class Button : Component, IPointerHandler
         };
         if (target is Sprite s)
         {
+            // a picture the game gave the sprite since the button last showed one (a row drawn
+            // for another entry, a slot for another weapon) is its normal picture from now on:
+            // the mouse passing over it must not bring back the one it had first
+            var shown = _shownSprite ?? _normalSprite;
+            if (shown is not null && s.SpriteName is { } current && !string.Equals(current, shown, StringComparison.Ordinal))
+            {
+                _normalSprite = current;
+            }
             var picture = State switch
             {
                 ButtonState.Hover => HoverSprite,
@@ -301,6 +313,7 @@ public class Button : Component, IPointerHandler
             if (picture is not null)
             {
                 s.SpriteName = picture;
+                _shownSprite = picture;
             }
         }
         if (immediate || Duration <= 0 || Object?.World is null)

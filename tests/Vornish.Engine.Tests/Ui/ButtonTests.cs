@@ -135,6 +135,34 @@ public class ButtonTests
         Assert.True(sprite.Object.IsDestroyed);
     }
 
+    // a list's row or a slot drawn for another entry: the game writes the sprite, and the mouse
+    // passing over and away, a press and a release leave the picture it wrote
+    [Fact]
+    public void A_picture_the_game_gives_the_sprite_stays_through_hover_and_press()
+    {
+        using var t = new UiTestWorld();
+        var (sprite, button) = Make(t);
+        t.Step();
+        var first = sprite.SpriteName;
+        sprite.SpriteName = "row";
+        t.Pointer(0, 0, false);
+        Assert.Equal(ButtonState.Hover, button.State);
+        t.Pointer(300, 0, false);
+        Assert.Equal("row", sprite.SpriteName);
+        t.Pointer(0, 0, true);
+        t.Pointer(0, 0, false);
+        t.Pointer(300, 0, false);
+        Assert.Equal("row", sprite.SpriteName);
+        // written while pressed it holds too; a pressed picture still shows while pressed
+        button.PressedSprite = "panel";
+        t.Pointer(0, 0, true);
+        Assert.Equal("panel", sprite.SpriteName);
+        t.Pointer(0, 0, false);
+        sprite.SpriteName = first;
+        t.Pointer(300, 0, false);
+        Assert.Equal(first, sprite.SpriteName);
+    }
+
     [Fact]
     public void Toggles_of_a_group_make_one_choice()
     {
