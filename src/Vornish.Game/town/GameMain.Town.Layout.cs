@@ -57,13 +57,16 @@ public partial class GameMain
 
     private static Vector2[] MakeStructurePositions()
     {
+        // only where the camera, kept within the town, can show a structure clear of the screen's
+        // bars and menus (the top bar and points, the quick menu and tabs below, the side menu): a
+        // structure raised further out would be shown under them
         var free = new List<Vector2>();
         for (var row = 0; row < 10; row++)
         {
-            var y = -765 + row * 170;
-            for (var col = 0; col < 13; col++)
+            var y = -420 + row * 109;
+            for (var col = 0; col < 14; col++)
             {
-                var x = -1140 + col * 190 + (row % 2 == 0 ? 0 : 45);
+                var x = -1150 + col * 165 + (row % 2 == 0 ? 0 : 41);
                 var near = false;
                 foreach (var h in TownHousePositions)
                 {

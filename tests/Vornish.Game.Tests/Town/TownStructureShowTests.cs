@@ -101,6 +101,40 @@ public sealed class TownStructureShowTests : IDisposable
             Assert.True(MathF.Abs(at.X) + view.X <= half.X + 1 && MathF.Abs(at.Y) + view.Y <= half.Y + 1, $"structure {i}: the camera at {at} shows beyond the town");
             var s = Gm.TownUpgradeStructures[i]!.Object.LocalPosition;
             Assert.True(MathF.Abs(s.X - at.X) < view.X && MathF.Abs(s.Y - at.Y) < view.Y, $"structure {i} at {s} is out of the view at {at}");
+            AssertUncovered(i);
+        }
+    }
+
+    private static bool Under(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (p == root)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // the middle of a raised structure is not under the screen's bars, menus and plates: what is on
+    // top there is the town's ground (or a house), and no untouchable bar of the town's own screen
+    private void AssertUncovered(int i)
+    {
+        var structure = Gm.TownUpgradeStructures[i]!;
+        var centre = new Vector2(structure.Object.Position.X, structure.Object.Position.Y) / InputState.WorldUnitsPerPixel;
+        var world = Gm.TownUIParent!.FindDescendant("TownWorld")!;
+        foreach (var d in new Vector2[] { new(0, 0), new(-50, -45), new(50, -45), new(-50, 45), new(50, 45) })
+        {
+            var p = centre + d;
+            var top = _g.World.Pointer.TopHit(p)?.Object;
+            Assert.True(top is not null && Under(top, world), $"structure {i} at {centre} is covered by {top?.Path} at {p}");
+            foreach (var bar in new[] { Gm.mTownBottomUI!, Gm.mTownTopUI[0]!, Gm.mTownTopUI[1]! })
+            {
+                var w = bar.GetComponent<Widget>()!;
+                var b = new Vector2(bar.Position.X, bar.Position.Y) / InputState.WorldUnitsPerPixel;
+                Assert.False(MathF.Abs(p.X - b.X) < w.Width / 2f && MathF.Abs(p.Y - b.Y) < w.Height / 2f, $"structure {i} at {centre} is under {bar.Name}");
+            }
         }
     }
 }

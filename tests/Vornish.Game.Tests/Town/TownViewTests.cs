@@ -266,6 +266,32 @@ public sealed class TownViewTests : IDisposable
     }
 
     [Fact]
+    public void A_fast_finish_confirmed_after_the_construction_ran_out_meanwhile_costs_nothing()
+    {
+        var b = Dm.vVillageDataList[BuildingType.ForgeHouse];
+        b.BuildingFlag = true;
+        b.mBuildTime = 600;
+        b.mBuildNowTime = 2;
+        Dm.mBuildingConstructionFlag = true;
+        Gm.ShowConstruction(BuildingType.ForgeHouse, b);
+        Enter();
+        var finger = new Finger(_g.World, () => _g.Step());
+        finger.Tap(Gm.ConstructionFastCompleteButtons[(int)BuildingType.ForgeHouse]!);
+        var dialog = VillageFixture.OpenSelectPopup()!;
+        Assert.Equal(Common.Format(TextManager.GetText("FastConstructText"), Common.BuildFastUpgradeCost), dialog.SelectCommentLabel.text);
+
+        // the player reads the question while the last seconds run out
+        _g.Run(3f, 0.1f);
+        Assert.True(b.mBuildNowTime <= 0);
+        finger.Tap(dialog.MultiOkay!.FindDescendant("OkButton")!);
+        Frames(30);
+
+        Assert.Equal(1000, Dm.sCash);
+        Assert.Equal(1, b.mLevel);
+        Assert.False(b.BuildingFlag);
+    }
+
+    [Fact]
     public void A_raised_structure_is_shown_after_the_camera_has_gone_to_it_with_touches_blocked_meanwhile()
     {
         Enter();

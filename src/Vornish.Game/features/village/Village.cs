@@ -234,10 +234,11 @@ public sealed class Village
 
     /// <summary>
     /// Pays a fast finish of a running construction: false, with nothing paid, for a building
-    /// without a construction or when the magic stones are short.
+    /// without a construction or when the magic stones are short. A construction whose time ran
+    /// out while its question was open is finished for nothing: there was nothing left to hurry.
     /// </summary>
     public bool TryPayFastFinish(BuildingType type, int price) =>
-        Building(type) is { BuildingFlag: true } && _wallet.TrySpendCash(price);
+        Building(type) is { BuildingFlag: true } b && (b.mBuildNowTime <= 0 || _wallet.TrySpendCash(price));
 
     /// <summary>
     /// A building is ready when it is idle (no time left to count down) and either its experience
