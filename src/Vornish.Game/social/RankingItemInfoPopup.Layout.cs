@@ -27,7 +27,8 @@ public sealed partial class RankingItemInfoPopup
             var y = 60 - i * 66;
             f.Sprite("kit_panel_inner", "Row" + i).Sliced().Size(540, 56).At(0, y).Depth(2);
             LayoutKit.Label(f, "Title" + i, titles[i], 24, LayoutKit.TitleColor, 250, 40, 3, -255, y, Pivot.Left);
-            values[i] = LayoutKit.Label(f, "Value" + i, "", 24, LayoutKit.TextColor, 260, 40, 3, 255, y, Pivot.Right);
+            // another player's numbers run to a dozen digits: one line, shrinking to fit
+            values[i] = LayoutKit.Label(f, "Value" + i, "", 24, LayoutKit.TextColor, 260, 40, 3, 255, y, Pivot.Right).OneLine();
         }
         popup.mAttackValueLabel = values[0];
         popup.mDPSValueLabel = values[1].GetUILabel();

@@ -84,7 +84,7 @@ public sealed partial class RankingPopup
 
         f.Sprite("kit_panel_inner", "MyLine").Sliced().Size(600, 64).At(0, 325).Depth(2);
         popup.mMyTitleLabel = LayoutKit.Label(f, "MyTitleLabel", "", 26, LayoutKit.TitleColor, 380, 48, 3, -285, 325, Pivot.Left, markup: false);
-        popup.mMyScoreLabel = LayoutKit.Label(f, "MyScoreLabel", "", 24, LayoutKit.TextColor, 190, 48, 3, 285, 325, Pivot.Right);
+        popup.mMyScoreLabel = LayoutKit.Label(f, "MyScoreLabel", "", 24, LayoutKit.TextColor, 190, 48, 3, 285, 325, Pivot.Right).OneLine();
 
         popup.SingleScrollViewObject = f.Object("SingleScrollViewObject");
         popup.NormalScrollView = BuildList(popup, UiBuilder.Under(popup.SingleScrollViewObject), "NormalScrollView", out popup.NormalScrollGrid, out popup.vNormalRankingCell);

@@ -46,6 +46,16 @@ public sealed class RankingItemInfoTests : IDisposable
     }
 
     [Fact]
+    public void Another_players_dozen_digit_attack_and_dps_stay_on_one_line()
+    {
+        var index = Row(w => w.mGrade == Grade.Star5 && !w.mLegendFlag);
+        var popup = Show(index, 10, min: 123_456_789_012, max: 234_567_890_123, speed: 0.5f);
+        Assert.True(popup.mAttackValueLabel.text.Length > 20, popup.mAttackValueLabel.text);
+        Assert.Equal(1, popup.mAttackValueLabel.GetUILabel().LineCount);
+        Assert.Equal(1, popup.mDPSValueLabel.LineCount);
+    }
+
+    [Fact]
     public void A_transcended_weapon_shows_max_plus_its_levels_past_30_without_the_experience_bar()
     {
         var index = Row(w => w.mGrade == Grade.Star5 && !w.mLegendFlag);
