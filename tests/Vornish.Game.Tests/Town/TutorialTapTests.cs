@@ -195,4 +195,21 @@ public sealed class TutorialTapTests : IDisposable
         var popup = QMPopup.PopupManager.instance.GetValue<TownCommonPopup>(PopupType.TownCommonPopup)!;
         Assert.All(popup.Object.GetComponentsInChildren<ScrollView>(), v => Assert.True(v.Enabled, $"{v.Object.Name} stays held after its step"));
     }
+
+    [Fact]
+    public void The_town_tutorial_entered_from_the_open_inventory_puts_the_panel_away_from_the_buildings_it_frames()
+    {
+        Into(main: false);
+        Dm.mTutorialMainProgressIndex = TutorialManager.MainLastStep;
+        Finger.Tap("UI Root/GameRoot/HudPanel/InventoryTab");
+        _g.Run(1f, Dt);
+        Assert.True(_g.Gm.InventoryViewFlag);
+        Finger.Tap("UI Root/GameRoot/HudPanel/VillageTab");
+        Follow(44);
+        Assert.True(Settle(44));
+        Assert.False(_g.Gm.InventoryViewFlag);
+        Assert.Equal("House1", _g.World.Pointer.TopHit(At(Tm.mNowFocusObject!.Object))?.Object.Name);
+        Follow(45);
+        Assert.True(QMPopup.PopupManager.instance.IsOpened(PopupType.TownCommonPopup));
+    }
 }
