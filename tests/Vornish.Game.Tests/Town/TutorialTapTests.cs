@@ -212,4 +212,27 @@ public sealed class TutorialTapTests : IDisposable
         Follow(45);
         Assert.True(QMPopup.PopupManager.instance.IsOpened(PopupType.TownCommonPopup));
     }
+
+    [Fact]
+    public void The_job_tutorial_offered_while_the_inventory_is_open_puts_the_panel_away_from_the_hero_house()
+    {
+        _g.Dispose();
+        _g = new GameWorld(d =>
+        {
+            d.mUniqueItemIndex = 6;
+            d.mTutorialTownCompleteFlag = true;
+            d.mTutorialMainProgressIndex = TutorialManager.TownLastStep;
+            d.sVillagePoint = 10;
+        }, tutorial: true);
+        _g.Run(1f, Dt);
+        Finger.Tap("UI Root/GameRoot/HudPanel/InventoryTab");
+        _g.Run(1f, Dt);
+        Assert.True(_g.Gm.InventoryViewFlag);
+        Dm.sVillagePoint = 1000;
+        Follow(60);
+        Assert.True(Settle(60));
+        Assert.False(_g.Gm.InventoryViewFlag);
+        Assert.Equal("House6", _g.World.Pointer.TopHit(At(Tm.mNowFocusObject!.Object))?.Object.Name);
+        Follow(61);
+    }
 }
