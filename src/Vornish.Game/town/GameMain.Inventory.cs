@@ -294,6 +294,16 @@ public partial class GameMain
         {
             TutorialManager.instance.endTutorial();
         }
+        PutInventoryAway();
+    }
+
+    /// <summary>
+    /// The panel closed as its close button closes it, without the button's sound or step: the
+    /// town's tutorials put it away, as it would cover the buildings their frames mark.
+    /// </summary>
+    public void PutInventoryAway()
+    {
+        var dm = InvDm;
         InventoryViewFlag = false;
         PlayPanel(false);
         BackgroundAction(false);

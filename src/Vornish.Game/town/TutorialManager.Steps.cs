@@ -88,6 +88,10 @@ public partial class TutorialManager
                 {
                     DM.mTutorialTownCompleteFlag = true;
                 }
+                else if (step == 57)
+                {
+                    PutInventoryAway(gm);
+                }
                 DimOff();
                 Block(true);
                 startVisualNovel();
@@ -109,6 +113,7 @@ public partial class TutorialManager
                 Wait(3f);
                 break;
             case 42:
+                PutInventoryAway(gm);
                 DimOff();
                 Block(true);
                 Wait(2.6f);
@@ -204,6 +209,15 @@ public partial class TutorialManager
                 mRestartFlag = false;
                 endTutorial();
                 break;
+        }
+    }
+
+    /// <summary>The town's segments frame its buildings: an inventory panel left open would cover them.</summary>
+    private static void PutInventoryAway(GameMain? gm)
+    {
+        if (gm is { InventoryViewFlag: true })
+        {
+            gm.PutInventoryAway();
         }
     }
 

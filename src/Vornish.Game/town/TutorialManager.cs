@@ -280,7 +280,44 @@ public partial class TutorialManager : Component, ITutorialState
             DimOff();
             return;
         }
+        HoldListStill(_focusTarget);
         FocusSetting(rect);
+    }
+
+    // the list this tutorial holds still under its frame, to scroll again when the frame goes
+    private ScrollView? _heldList;
+
+    /// <summary>
+    /// A framed control in a list holds the list still: a drag begun on it (the one place the dark
+    /// screen lets a touch through) would carry it out of the list's clip, and the hole with it, and
+    /// nothing would be left to tap. A list the steps hold still already is left to them.
+    /// </summary>
+    private void HoldListStill(Widget? target)
+    {
+        ScrollView? list = null;
+        for (var o = target?.Object.Parent; o is not null && list is null; o = o.Parent)
+        {
+            list = o.GetComponent<ScrollView>();
+        }
+        if (ReferenceEquals(list, _heldList))
+        {
+            return;
+        }
+        ReleaseHeldList();
+        if (list is { Enabled: true })
+        {
+            list.Enabled = false;
+            _heldList = list;
+        }
+    }
+
+    private void ReleaseHeldList()
+    {
+        if (_heldList is { IsDestroyed: false } list)
+        {
+            list.Enabled = true;
+        }
+        _heldList = null;
     }
 
     // the control the current frame marks, found once when the frame is set (each frame follows it)
@@ -329,7 +366,11 @@ public partial class TutorialManager : Component, ITutorialState
 
     // ---- shown and hidden ----------------------------------------------------------------------
 
-    private void DimOff() => SelectBackground?.SetActive(false);
+    private void DimOff()
+    {
+        SelectBackground?.SetActive(false);
+        ReleaseHeldList();
+    }
 
     private void Block(bool on) => TouchBlockObject?.SetActive(on);
 

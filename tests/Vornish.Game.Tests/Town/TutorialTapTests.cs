@@ -155,4 +155,84 @@ public sealed class TutorialTapTests : IDisposable
         Assert.Equal(weapon.GetDPS(0), s.sDPS);
         Assert.Equal(Dm.mWeaponeLevelData!.GetWeaponInfo(s.sGrade - 1, 26).mExp, s.sExpMax);
     }
+
+    /// <summary>A drag begun in the frame's hole, on the framed control: the one place the dark screen lets a touch through.</summary>
+    private void DragInFrame(Vector2 by)
+    {
+        var at = At(Tm.mNowFocusObject!.Object);
+        Finger.Drag(at, by);
+        _g.Run(1f, Dt);
+    }
+
+    [Fact]
+    public void A_drag_on_the_framed_dungeon_leaves_it_under_its_frame_and_the_list_scrolls_again_after()
+    {
+        Into(main: true);
+        Tm.startTutorial(7);
+        Follow(8);
+        Assert.True(Settle(8));
+        var go = Tm.mNowFocusObject!.Object.Position;
+        var list = _g.World.Find("PopupManager/PopupParent/DungeonPopup/Content/MainBackgroundSprite/NormalParent/NormalScrollView")!.GetComponent<ScrollView>()!;
+        DragInFrame(new Vector2(0, 400));
+        Assert.Equal(go, Tm.mNowFocusObject!.Object.Position);
+        Assert.Equal("GoButton", Follow(9)[8]);
+        Assert.True(list.Enabled, "the dungeon list stays held after its step");
+    }
+
+    [Fact]
+    public void A_drag_on_the_framed_buy_leaves_it_under_its_frame_and_the_abilities_scroll_again_after()
+    {
+        Into(main: false);
+        Dm.mTutorialMainProgressIndex = TutorialManager.MainLastStep;
+        Finger.Tap("UI Root/GameRoot/HudPanel/VillageTab");
+        Follow(54);
+        Assert.True(Settle(54));
+        var buy = Tm.mNowFocusObject!.Object.Position;
+        DragInFrame(new Vector2(0, 300));
+        Assert.Equal(buy, Tm.mNowFocusObject!.Object.Position);
+        Assert.Equal("BuyButton", Follow(56)[54]);
+        Assert.True(Settle(56));
+        var popup = QMPopup.PopupManager.instance.GetValue<TownCommonPopup>(PopupType.TownCommonPopup)!;
+        Assert.All(popup.Object.GetComponentsInChildren<ScrollView>(), v => Assert.True(v.Enabled, $"{v.Object.Name} stays held after its step"));
+    }
+
+    [Fact]
+    public void The_town_tutorial_entered_from_the_open_inventory_puts_the_panel_away_from_the_buildings_it_frames()
+    {
+        Into(main: false);
+        Dm.mTutorialMainProgressIndex = TutorialManager.MainLastStep;
+        Finger.Tap("UI Root/GameRoot/HudPanel/InventoryTab");
+        _g.Run(1f, Dt);
+        Assert.True(_g.Gm.InventoryViewFlag);
+        Finger.Tap("UI Root/GameRoot/HudPanel/VillageTab");
+        Follow(44);
+        Assert.True(Settle(44));
+        Assert.False(_g.Gm.InventoryViewFlag);
+        Assert.Equal("House1", _g.World.Pointer.TopHit(At(Tm.mNowFocusObject!.Object))?.Object.Name);
+        Follow(45);
+        Assert.True(QMPopup.PopupManager.instance.IsOpened(PopupType.TownCommonPopup));
+    }
+
+    [Fact]
+    public void The_job_tutorial_offered_while_the_inventory_is_open_puts_the_panel_away_from_the_hero_house()
+    {
+        _g.Dispose();
+        _g = new GameWorld(d =>
+        {
+            d.mUniqueItemIndex = 6;
+            d.mTutorialTownCompleteFlag = true;
+            d.mTutorialMainProgressIndex = TutorialManager.TownLastStep;
+            d.sVillagePoint = 10;
+        }, tutorial: true);
+        _g.Run(1f, Dt);
+        Finger.Tap("UI Root/GameRoot/HudPanel/InventoryTab");
+        _g.Run(1f, Dt);
+        Assert.True(_g.Gm.InventoryViewFlag);
+        Dm.sVillagePoint = 1000;
+        Follow(60);
+        Assert.True(Settle(60));
+        Assert.False(_g.Gm.InventoryViewFlag);
+        Assert.Equal("House6", _g.World.Pointer.TopHit(At(Tm.mNowFocusObject!.Object))?.Object.Name);
+        Follow(61);
+    }
 }
