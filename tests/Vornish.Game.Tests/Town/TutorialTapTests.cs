@@ -217,13 +217,7 @@ public sealed class TutorialTapTests : IDisposable
     public void The_job_tutorial_offered_while_the_inventory_is_open_puts_the_panel_away_from_the_hero_house()
     {
         _g.Dispose();
-        _g = new GameWorld(d =>
-        {
-            d.mUniqueItemIndex = 6;
-            d.mTutorialTownCompleteFlag = true;
-            d.mTutorialMainProgressIndex = TutorialManager.TownLastStep;
-            d.sVillagePoint = 10;
-        }, tutorial: true);
+        _g = new GameWorld(TutorialTests.PastTheTownTutorial, tutorial: true);
         _g.Run(1f, Dt);
         Finger.Tap("UI Root/GameRoot/HudPanel/InventoryTab");
         _g.Run(1f, Dt);

@@ -355,17 +355,20 @@ public sealed class TutorialTests : IDisposable
         Assert.False(Tm.NextButtonObject!.ActiveSelf);
     }
 
+    /// <summary>A player past the main and town tutorials, with a few village points: the job tutorial waits for 1000.</summary>
+    internal static void PastTheTownTutorial(DataManager d)
+    {
+        d.mUniqueItemIndex = 6;
+        d.mTutorialTownCompleteFlag = true;
+        d.mTutorialMainProgressIndex = TutorialManager.TownLastStep;
+        d.sVillagePoint = 10;
+    }
+
     [Fact]
     public void The_job_tutorial_is_offered_once_the_village_reaches_1000_points_and_no_popup_is_open()
     {
         _g.Dispose();
-        _g = new GameWorld(d =>
-        {
-            d.mUniqueItemIndex = 6;
-            d.mTutorialTownCompleteFlag = true;
-            d.mTutorialMainProgressIndex = TutorialManager.TownLastStep;
-            d.sVillagePoint = 10;
-        }, tutorial: true);
+        _g = new GameWorld(TutorialTests.PastTheTownTutorial, tutorial: true);
         _g.Run(1f, 0.5f);
         Assert.False(Tm.mTutorialFlag);
         Dm.sVillagePoint = 1000;
