@@ -63,6 +63,7 @@ public sealed partial class DungeonObject
                 ShowBuffIcon(t, false);
                 DM.BuffActiveCountRefresh();
                 BuffAccCountLabelRefresh();
+                DPSRefresh();
             }
         }
     }

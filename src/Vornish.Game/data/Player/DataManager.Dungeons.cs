@@ -184,6 +184,8 @@ public partial class DataManager
             if (any)
             {
                 run?.BuffAccCountLabelRefresh();
+                // the runs were set up before the saved buffs came back: their DPS gains the attack buff now
+                run?.DPSRefresh();
             }
         }
     }
@@ -198,6 +200,8 @@ public partial class DataManager
         mDungeonObjectList.TryGetValue(eDungeonType, out var run);
         run?.ShowBuffIcon(eBuffType, true);
         run?.BuffAccCountLabelRefresh();
+        // the attack buff and the multiplier every counted buff raises are part of the shown DPS
+        run?.DPSRefresh();
     }
 
     // ---- screen jitters ---------------------------------------------------------------------------

@@ -31,6 +31,9 @@ public interface IDungeonRun : IDungeonParty
 
     void BuffAccCountLabelRefresh();
 
+    /// <summary>Recomputes the party's DPS and the labels that show it.</summary>
+    void DPSRefresh();
+
     /// <summary>Starts the run again from its first floor.</summary>
     void DungeonReset();
 
