@@ -175,7 +175,9 @@ public sealed class CombinationCandidateList
             list.InventorySortButtons[i] = button;
             list.InventorySortButtonsSprite[i] = button.Object.GetComponent<Sprite>();
         }
-        LayoutKit.Button(f, "kit_panel_inner", "InventoryPlusButton", "CraftingInventoryPlusText", 100, 56, 3, out _).At(265, by).Runs(plusInventory);
+        // a dark button: its caption in the light text colour (the kit's dark caption colour is for the light buttons)
+        LayoutKit.Button(f, "kit_panel_inner", "InventoryPlusButton", "CraftingInventoryPlusText", 100, 56, 3, out var plusCaption).At(265, by).Runs(plusInventory);
+        plusCaption.GetUILabel().Color(LayoutKit.TextColor);
         return list;
     }
 }

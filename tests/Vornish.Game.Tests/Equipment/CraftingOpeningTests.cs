@@ -1,5 +1,6 @@
 using QMDefine;
 using QMPopup;
+using Vornish.Engine;
 
 namespace Vornish.Game.Tests.Equipment;
 
@@ -37,6 +38,52 @@ public sealed class CraftingOpeningTests : IDisposable
         detail.ClickTranscend();
         _r.Step(2);
         Assert.Equal(legend.UniversalIndex, CraftingRig.Opened<TranscendPopup>(PopupType.TranscendPopup)?.BasicIndex);
+    }
+
+    // the fill of the kit's inner panel that the candidate lists' row button is drawn with (its art's colours)
+    private static readonly Color[] s_innerPanel = [Hex("1E253C"), Hex("212942")];
+
+    private static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : throw new ArgumentException(hex);
+
+    private static float Contrast(Color a, Color b)
+    {
+        var (x, y) = (WeaponLook.Luminance(a), WeaponLook.Luminance(b));
+        return (Math.Max(x, y) + 0.05f) / (Math.Min(x, y) + 0.05f);
+    }
+
+    [Theory]
+    [InlineData(PopupType.CombinationPopup)]
+    [InlineData(PopupType.TranscendPopup)]
+    public void The_mix_and_transcendence_lists_row_button_can_be_read_and_offers_a_row(PopupType type)
+    {
+        var uo = _r.Maxed(Grade.Star4);
+        _r.Maxed(Grade.Star4);
+        if (type == PopupType.CombinationPopup)
+        {
+            _r.Open<CombinationPopup>(type).Setting(uo.UniversalIndex);
+        }
+        else
+        {
+            var row = _r.Dm.mLegendForgeData!.mData[0];
+            _r.Dm.TryGetTemplate(row.nWeaponIndex, out var t);
+            var legend = _r.List(t);
+            legend.stat.sLevel = 30;
+            _r.Open<TranscendPopup>(type).Setting(legend.UniversalIndex, true, true);
+        }
+        _r.Step(20);
+        var popup = PopupManager.instance.GetPopup<PopupBase>(type)!;
+        var button = popup.Object.FindDescendant("InventoryPlusButton")!;
+        var caption = button.FindDescendant("Label")!.GetComponent<Label>()!;
+
+        Assert.Equal(CraftingRig.Text("CraftingInventoryPlusText"), caption.Text);
+        foreach (var fill in s_innerPanel)
+        {
+            Assert.True(Contrast(caption.Color, fill) >= 4.5f, $"caption against the button: {Contrast(caption.Color, fill):0.0}");
+        }
+
+        new Finger(_r.Ui.Rig.World, () => _r.Step()).Tap(button);
+        _r.Step(20);
+        Assert.True(PopupManager.instance.IsOpened(PopupType.SelectPopup));
     }
 
     [Fact]
