@@ -74,8 +74,8 @@ public partial class GameMain
         if (World.Input.BackKeyUp)
         {
             // a service's own screen over the game (the offerwall, the game services' lists, a purchase
-            // dialog) takes the press itself
-            if (dm.mTouchBlockFlag || dm.mRebirthingFlag || TutorialManager.instance.mTutorialFlag || dm.mIsDungeonResultFlag
+            // dialog) takes the press itself; behind the view switcher's doors nothing is to be seen
+            if (dm.mTouchBlockFlag || QMSceneManager.instance.DoorsShowing || dm.mRebirthingFlag || TutorialManager.instance.mTutorialFlag || dm.mIsDungeonResultFlag
                 || !dm.mTutorialCompleteFlag
                 || Vornish.Services.ServiceScreens.Showing(World))
             {

@@ -31,6 +31,8 @@ public sealed class QuitFlowTests
 
                 run.Tap(run.Find("InventoryTab")!);
                 run.Step(10);
+                // the inventory tab leaves the town behind the doors
+                Assert.True(run.RunUntil(() => !Vornish.Game.Framework.QMSceneManager.instance.DoorsShowing, 200));
                 var tile = Assert.Single(game.vInventoryCell[0].EquipmentObjects, t => t!.mObjectIndex == drop)!;
                 run.Tap(tile.Object);
                 run.Step(20);

@@ -27,6 +27,8 @@ public sealed class WeaponUiFlowTests
         run.Tap(run.Find("InventoryTab")!);
         run.Step(10);
         Assert.True(game.InventoryViewFlag);
+        // the inventory tab leaves the town behind the doors
+        Assert.True(run.RunUntil(() => !Vornish.Game.Framework.QMSceneManager.instance.DoorsShowing, 200));
         // beside the skip's starter weapon
         var tile = Assert.Single(game.vInventoryCell[0].EquipmentObjects, t => t!.mObjectIndex == drop.UniversalIndex)!;
 
@@ -73,6 +75,8 @@ public sealed class WeaponUiFlowTests
         run.Finger.Tap(tab);
         run.Step(10);
         Assert.True(game.InventoryViewFlag);
+        // the inventory tab leaves the town behind the doors
+        Assert.True(run.RunUntil(() => !Vornish.Game.Framework.QMSceneManager.instance.DoorsShowing, 200));
         Wallet(12_345_678_901, 4_321);
         Assert.Equal(Of(12_345_678_901, 4_321), Shown());
 

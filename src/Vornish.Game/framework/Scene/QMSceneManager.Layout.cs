@@ -44,6 +44,8 @@ public sealed partial class QMSceneManager
         var door = parent.Sprite("loading_dungeon", name).Pivot(Pivot.Left).Depth(5);
         // the picture's own width decides where the halves rest, as the scene's doors do
         var w = door.Width;
+        // a door takes the taps where it stands: the screen it hides is out of reach, as it looks
+        door.Object.AddComponent<HitBox>();
         var tween = door.Object.AddComponent<TweenPosition>();
         tween.Duration = 0.4f;
         tween.Method = TweenMethod.EaseOut;

@@ -36,6 +36,18 @@ public sealed partial class QMSceneManager : Component
 
     public static QMSceneManager instance => Managers.Get(s_instance, "QMSceneManager");
 
+    /// <summary>
+    /// The doors stand over the screen: from <see cref="ChangeView"/> until they have slid open
+    /// again. The view behind them is hidden, so the back key waits meanwhile (taps stop on the
+    /// doors themselves).
+    /// </summary>
+    public bool DoorsShowing => eMoveDungeonState switch
+    {
+        LoadingState.LoadScreenFadeIn or LoadingState.Loading or LoadingState.LoadScreenFadeOut => true,
+        LoadingState.Complete => LoadingTweenPos.Any(static t => t is { Enabled: true }),
+        _ => false,
+    };
+
     /// <summary>The scene builds the manager's widgets itself when no scene data gave them.</summary>
     protected override void Awake()
     {
