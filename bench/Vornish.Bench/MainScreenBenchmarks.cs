@@ -105,7 +105,9 @@ namespace Vornish.Bench;
 /// with the other changes of the same days in, six runs of each build alternated at load 31 - 42:
 /// the kill frames' 99th percentile 83.0 - 106.5 us against 90.4 - 120.6 us (lower in four of six),
 /// the boss frames' median 34.4 - 40.4 us against 42.1 - 47.6 us, every frame but the save's
-/// 60.7 - 73.1 us against 67.2 - 77.2 us; 0 B in both.
+/// 60.7 - 73.1 us against 67.2 - 77.2 us; 0 B in both. Twelve more pairs minutes later, the machine
+/// at load 1.3 - 1.6 and oddly noisier, moved within the noise: the kill frames' 99th percentile
+/// 93.2 - 182.7 us against 110.1 - 164.6 us (lower in seven of twelve).
 /// </para>
 /// </remarks>
 [MemoryDiagnoser]
