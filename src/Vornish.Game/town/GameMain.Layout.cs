@@ -438,6 +438,11 @@ public partial class GameMain
             var x = -w / 2 + step * (i + 0.5f);
             var tab = IconButton(p, tabs[i].Sprite, tabs[i].Name, x, y + 12, tabs[i].Click, 72);
             Text(UiBuilder.Under(tab.Object), "Label", tabs[i].Key, 22, LabelColor, step - 8, 28, 5).At(0, -44);
+            // the tab's word under its picture takes the click too: the whole cell of the bar is the tab
+            var box = tab.Object.GetComponent<HitBox>()!;
+            box.AutoSize = false;
+            box.Size = new Vector2(step - 8, 104);
+            box.Center = new Vector2(0, -14);
             if (tabs[i].Name == "VillageTab")
             {
                 gm.MainTabNotiSprites[0] = Badge(UiBuilder.Under(tab.Object), "Noti0");

@@ -25,6 +25,20 @@ public sealed class HudTests : IDisposable
         PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
 
     [Fact]
+    public void A_click_on_a_tabs_word_under_its_picture_is_a_click_on_the_tab()
+    {
+        _g.Run(1f);
+        PopupManager.instance.CloseAllPopup();
+        _g.Run(1f);
+        var word = _g.World.Find("UI Root/GameRoot/HudPanel/ShopTab/Label")!;
+        var at = new System.Numerics.Vector2(word.Position.X, word.Position.Y) / Vornish.Engine.InputState.WorldUnitsPerPixel;
+        Assert.Equal("ShopTab", _g.World.Pointer.TopHit(at)?.Object.Name);
+        new Finger(_g.World, () => _g.Step()).Tap(at);
+        _g.Run(1f);
+        Assert.True(PopupManager.instance.IsOpened(PopupType.ShopPopup));
+    }
+
+    [Fact]
     public void The_gold_and_magic_stone_labels_follow_the_wallet()
     {
         // from the game root's start, what the wallet held before it
