@@ -56,7 +56,16 @@ public sealed class GameLoopFlowTests
     public void A_start_an_hour_later_keeps_the_best_floors_gold_and_weapons_and_grants_the_time_away_exactly_once()
     {
         var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
-        var shift = new ClockShift { InnerHandler = new SocketsHttpHandler() };
+        // both starts in the same morning: an hour that crossed midnight would bring the day's new
+        // tickets and rewards into what the time away is checked against
+        var now = DateTime.Now;
+        var morning = now.Date.AddHours(10);
+        if (morning < now)
+        {
+            morning = morning.AddDays(1);
+        }
+        var toMorning = (long)(morning - now).TotalSeconds;
+        var shift = new ClockShift { InnerHandler = new SocketsHttpHandler(), Seconds = toMorning };
         try
         {
             long gold;
@@ -85,7 +94,10 @@ public sealed class GameLoopFlowTests
                 dm.addGold(777_777);
                 dm.mSpecialTicket = 0;
                 dm.SpecialTicketChargeFlag = true;
-                dm.SpecialTicketTime = Common.SpecialTicketCreateTime;
+                // half a period to the next ticket: what is left at the quit then lies far from the
+                // remainder of the hour away (about 420 s each with a full period), whichever second
+                // the quit's save falls on
+                dm.SpecialTicketTime = Common.SpecialTicketCreateTime / 2;
 
                 // the main loop saves by itself within 15 s of real time
                 var saved = run.World.Platform.Preferences.GetString(DataManager.SaveDataKey);
@@ -102,7 +114,7 @@ public sealed class GameLoopFlowTests
                 Assert.True(best[0] > 1, $"the first party did not fight past its first floor ({best[0]})");
             } // the quit saves
 
-            shift.Seconds = 3600;
+            shift.Seconds = toMorning + 3600;
             var offered = new List<int>();
             using (var run = Start(dir, shift))
             {
