@@ -1,6 +1,4 @@
 using System.Net.Http;
-using System.Text;
-using System.Text.Json.Nodes;
 using QMDefine;
 using Vornish.Game.Tests.Server;
 
@@ -12,29 +10,7 @@ namespace Vornish.Game.Tests.Flow;
 /// </summary>
 public sealed class GameLoopFlowTests
 {
-    /// <summary>Moves the server's clock on: the sign-in's "time" comes back that many seconds later.</summary>
-    private sealed class ClockShift : DelegatingHandler
-    {
-        public long Seconds;
-
-        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
-        {
-            var reply = await base.SendAsync(request, ct);
-            if (Seconds == 0 || !request.RequestUri!.AbsolutePath.EndsWith("/sign/", StringComparison.Ordinal))
-            {
-                return reply;
-            }
-            var json = JsonNode.Parse(await reply.Content.ReadAsStringAsync(ct))!.AsObject();
-            if (json["time"] is { } time)
-            {
-                json["time"] = time.GetValue<long>() + Seconds;
-            }
-            reply.Content = new StringContent(json.ToJsonString(), Encoding.UTF8, "application/json");
-            return reply;
-        }
-    }
-
-    private static GameRun Start(string dir, ClockShift shift) =>
+    private static GameRun Start(string dir, ServerClockShift shift) =>
         new(new TestHttp { InnerHandler = shift }, dataDir: dir, dt: 0.05f, quietSounds: true);
 
     /// <summary>Boots to the title, lets <paramref name="beforeTap"/> look at the loaded state, taps and waits for the game screen.</summary>
@@ -58,14 +34,8 @@ public sealed class GameLoopFlowTests
         var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
         // both starts in the same morning: an hour that crossed midnight would bring the day's new
         // tickets and rewards into what the time away is checked against
-        var now = DateTime.Now;
-        var morning = now.Date.AddHours(10);
-        if (morning < now)
-        {
-            morning = morning.AddDays(1);
-        }
-        var toMorning = (long)(morning - now).TotalSeconds;
-        var shift = new ClockShift { InnerHandler = new SocketsHttpHandler(), Seconds = toMorning };
+        var toMorning = ServerClockShift.ToMorning();
+        var shift = new ServerClockShift { InnerHandler = new SocketsHttpHandler(), Seconds = toMorning };
         try
         {
             long gold;

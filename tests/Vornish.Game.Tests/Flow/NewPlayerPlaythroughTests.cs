@@ -17,7 +17,10 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
 {
     private const float Dt = 0.1f;
 
-    private readonly GameRun _run = new(TestHttp.Real(), dt: Dt, quietSounds: true);
+    // in the morning, whenever it runs: its game time runs hours ahead, and a day's change in the
+    // middle would turn the day's rewards over under its steps
+    private readonly GameRun _run = new(new TestHttp { InnerHandler = new ServerClockShift { InnerHandler = new SocketsHttpHandler(), Seconds = ServerClockShift.ToMorning() } },
+        dt: Dt, quietSounds: true);
     private readonly PlayScript _script;
 
     public NewPlayerPlaythroughTests() => _script = new PlayScript(_run.World);
