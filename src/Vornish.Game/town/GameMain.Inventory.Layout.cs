@@ -106,10 +106,11 @@ public partial class GameMain
             gm.InventoryDongeonToggles[i] = toggle;
             if (i >= 1)
             {
-                // the lock covers its tab: a dungeon not open yet has no deck to show
+                // the lock covers its tab: a dungeon not open yet has no deck to show. Its picture
+                // sits on the tab's top right corner, clear of the dungeon's name
                 var cover = UiBuilder.Under(back.Object).Widget("Lock", 128, 56).Depth(6);
                 cover.Object.AddComponent<HitBox>();
-                UiBuilder.Under(cover.Object).Sprite("kit_lock", "LockSprite").Size(30, 34).At(50, -14).Depth(7);
+                UiBuilder.Under(cover.Object).Sprite("kit_lock", "LockSprite").Size(24, 28).At(54, 22).Depth(7);
                 gm.InventoryLockObjects[i - 1] = cover.Object.Active(false);
             }
         }

@@ -43,7 +43,8 @@ public sealed partial class HeroHouseCell
             cell.LockObjects[s] = slotLock.Object;
             var l = UiBuilder.Under(slotLock.Object);
             l.Sprite("kit_lock", "LockIcon").Size(56, 56).At(0, 40).Depth(7);
-            cell.LockLabels[s] = LayoutKit.Text(l, "LockLabel", "WeaponOpenText", 20, LayoutKit.TextColor, 120, 120, 7).At(0, -50);
+            // the floor the slot opens at sits below the hero's level, clear of it
+            cell.LockLabels[s] = LayoutKit.Text(l, "LockLabel", "WeaponOpenText", 20, LayoutKit.TextColor, 120, 120, 7).At(0, -96);
         }
 
         var cover = r.Sprite("kit_dim", "CellLockObject").Sliced().Size(RowWidth, RowHeight).Alpha(0.9f).Depth(8).DragScroll();
