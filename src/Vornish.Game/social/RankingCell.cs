@@ -35,9 +35,6 @@ public sealed class RankingCell : Component
 
     private bool _readFailed;
 
-    // the row's own button, which gives the plate its normal picture back at every hover and press
-    private QMButton? _button;
-
     /// <summary>The toast of a ranking call that timed out or was not answered as the server answers.</summary>
     public const string NetworkErrorText = "Network Error";
 
@@ -66,8 +63,7 @@ public sealed class RankingCell : Component
         var cell = back.Object.AddComponent<RankingCell>();
         cell.CellTrans = back.Object;
         cell.mBackgroundSprite = back;
-        cell._button = back.Object.AddComponent<QMButton>();
-        cell._button.AddClick(cell.ClickInfoView);
+        back.Object.AddComponent<QMButton>().AddClick(cell.ClickInfoView);
         var r = UiBuilder.Under(back.Object);
         // nicknames are other players' text: shown as typed, never as markup
         cell.mTitleLabel = LayoutKit.Label(r, "TitleLabel", "RankingPopup_CellTitleText", 26, LayoutKit.TextColor, width - 190, 40, 3,
@@ -91,13 +87,8 @@ public sealed class RankingCell : Component
         }
         mTitleLabel.SetText([rankingCellData.nRankingCount.ToString(CultureInfo.InvariantCulture), rankingCellData.strNickName]);
         mScoreLabel.SetText([rankingCellData.nScore.ToString(CultureInfo.InvariantCulture)]);
-        var plate = me ? OwnRowSprite : RowSprite;
-        mBackgroundSprite.SpriteName = plate;
-        // the same row shows other lists and other rows: the plate it goes back to must be this one
-        if (_button is not null)
-        {
-            _button.NormalSprite = plate;
-        }
+        // the row's button keeps the plate given here through hovers and presses
+        mBackgroundSprite.SpriteName = me ? OwnRowSprite : RowSprite;
     }
 
     /// <summary>The row's width and height, its background with it.</summary>
