@@ -36,6 +36,9 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
 
     private QMButton? _button;
 
+    // none was left today when the popup last looked: midnight's uses coming back redraw it all
+    private bool _noneLeft;
+
     public override void InitializePopup()
     {
         base.InitializePopup();
@@ -50,6 +53,7 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
         {
             return;
         }
+        _noneLeft = counter.NoneLeft;
         NextDay = QMTime.Time.Date.AddDays(1);
         ShowCountdown(counter, QMTime.Time, NextDay, ReaminTimeLabel, ButtonSprite, _button, ref SecondBackup);
         var (title, count, comment) = type switch
@@ -70,6 +74,13 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
     {
         if (DM?.Store.Free.Value.Factory(mType) is { } counter)
         {
+            if (_noneLeft && !counter.NoneLeft)
+            {
+                // the new day's uses, the next midnight and the first use's wait
+                Setting(mType);
+                return;
+            }
+            _noneLeft = counter.NoneLeft;
             StepCountdown(counter, QMTime.Time, NextDay, ReaminTimeLabel, ButtonSprite, _button, ref SecondBackup);
         }
     }

@@ -30,6 +30,9 @@ public sealed partial class FreeHammerFactoryPopup : FreeFactoryPopupBase
 
     private QMButton? _button;
 
+    // none was left today when the popup last looked: midnight's uses coming back redraw it all
+    private bool _noneLeft;
+
     private static FreeReward Counter(DataManager dm) => dm.Store.Free.Value.Hammer;
 
     public override void InitializePopup()
@@ -43,6 +46,7 @@ public sealed partial class FreeHammerFactoryPopup : FreeFactoryPopupBase
         var dm = DM = DataManager.instance;
         var now = QMTime.Time;
         NextDay = now.Date.AddDays(1);
+        _noneLeft = Counter(dm).NoneLeft;
         FreeFactoryPopup.ShowCountdown(Counter(dm), now, NextDay, RemainTimeLabel, ButtonSprite, _button, ref SecondBackup);
         var charged = dm.sFreeHammerADFinishCount >= ChargesForHammer;
         ChargButtonObject?.SetActive(!charged);
@@ -60,6 +64,12 @@ public sealed partial class FreeHammerFactoryPopup : FreeFactoryPopupBase
     {
         if (DM is not null)
         {
+            if (_noneLeft && !Counter(DM).NoneLeft)
+            {
+                Setting();
+                return;
+            }
+            _noneLeft = Counter(DM).NoneLeft;
             FreeFactoryPopup.StepCountdown(Counter(DM), QMTime.Time, NextDay, RemainTimeLabel, ButtonSprite, _button, ref SecondBackup);
         }
     }
