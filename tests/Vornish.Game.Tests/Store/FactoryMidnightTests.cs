@@ -12,17 +12,22 @@ public sealed class FactoryMidnightTests
 {
     private static readonly DateTime Eve = Now.Date.AddDays(1).AddSeconds(-3);
 
-    // the gold and hammer factories used up for the day, a few seconds before midnight
-    private static GameWorld UsedUp() => Player(dm =>
+    // the gold and hammer factories used up for the day (or down to some uses, the gold factory's
+    // last use's wait still running), a few seconds before midnight
+    private static GameWorld UsedUp(int left = 0) => Player(dm =>
     {
         dm.mLastSaveDateTime = Eve;
         dm.sFreeMagicStoneFactoryTodayCount = dm.sFreeGambleFactoryTodayCount = dm.sFreeTicketADTodayCount = 20;
-        dm.sFreeGoldADTodayCount = dm.sFreeHammerADTodayCount = 0;
+        dm.sFreeGoldADTodayCount = dm.sFreeHammerADTodayCount = left;
         dm.sFreeMagicVideoADTodayCount = 10;
         dm.sFreeHammerADFinishCount = 0;
         dm.FreeMagicStoneFactoryWaitDate = dm.FreeGambleFactoryWaitDate = dm.FreeGoldADWaitDate = dm.FreeTicketADWaitDate
             = dm.FreeHammerADWaitDate = dm.FreeMagicVideoADWaitDate = Eve.AddMinutes(-1);
         dm.FreeMagicStoneDate = dm.FreeGambleDate = dm.FreeGoldADDate = dm.FreeTicketADDate = dm.FreeHammerADDate = dm.FreeMagicVideoADDate = Eve.Date;
+        if (left > 0)
+        {
+            dm.FreeGoldADWaitDate = Eve.AddSeconds(30);
+        }
     });
 
     // the game clock and the frames move on together, a second at a time
@@ -48,15 +53,17 @@ public sealed class FactoryMidnightTests
         return hub;
     }
 
-    [Fact]
-    public void A_factory_open_over_midnight_shows_the_uses_that_came_back()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void A_factory_open_over_midnight_shows_the_uses_that_came_back(int left)
     {
-        using var g = UsedUp();
+        using var g = UsedUp(left);
         var finger = new Finger(g.World, () => g.Step(0.25f));
         var hub = OpenHub(g);
         finger.Tap(hub.Object.FindDescendant("Row2")!);
         var gold = PopupManager.instance.GetPopup<FreeFactoryPopup>(PopupType.FreeFactoryPopup)!;
-        Assert.Equal(TextManager.Format("OfferwallFreeFactoryGoldToday", 0), gold.TodayCountLabel!.text);
+        Assert.Equal(TextManager.Format("OfferwallFreeFactoryGoldToday", left), gold.TodayCountLabel!.text);
 
         // past midnight and the first use's wait
         Wait(g, 64);
@@ -72,7 +79,7 @@ public sealed class FactoryMidnightTests
         finger.Tap(hub.Object.FindDescendant("Row3")!);
         var hammer = PopupManager.instance.GetPopup<FreeHammerFactoryPopup>(PopupType.FreeHammerFactoryPopup)!;
         // the hammer's day came back while the hub was open: its factory opens with it
-        Assert.Equal(TextManager.Format("FreeHammerFactory_TodayText", 3), hammer.TodayCountLabel!.text);
+        Assert.Equal(TextManager.Format("FreeHammerFactory_TodayText", Common.FreeHammerADDailyMaxCount), hammer.TodayCountLabel!.text);
         finger.Back();
         g.Run(2);
     }

@@ -30,8 +30,8 @@ public sealed partial class FreeHammerFactoryPopup : FreeFactoryPopupBase
 
     private QMButton? _button;
 
-    // none was left today when the popup last looked: midnight's uses coming back redraw it all
-    private bool _noneLeft;
+    // the uses left that the popup shows: midnight's (or a new day's) uses coming back redraw it all
+    private int _shownCount;
 
     private static FreeReward Counter(DataManager dm) => dm.Store.Free.Value.Hammer;
 
@@ -46,7 +46,7 @@ public sealed partial class FreeHammerFactoryPopup : FreeFactoryPopupBase
         var dm = DM = DataManager.instance;
         var now = QMTime.Time;
         NextDay = now.Date.AddDays(1);
-        _noneLeft = Counter(dm).NoneLeft;
+        _shownCount = Counter(dm).TodayCount;
         FreeFactoryPopup.ShowCountdown(Counter(dm), now, NextDay, RemainTimeLabel, ButtonSprite, _button, ref SecondBackup);
         var charged = dm.sFreeHammerADFinishCount >= ChargesForHammer;
         ChargButtonObject?.SetActive(!charged);
@@ -64,12 +64,11 @@ public sealed partial class FreeHammerFactoryPopup : FreeFactoryPopupBase
     {
         if (DM is not null)
         {
-            if (_noneLeft && !Counter(DM).NoneLeft)
+            if (Counter(DM).TodayCount != _shownCount)
             {
                 Setting();
                 return;
             }
-            _noneLeft = Counter(DM).NoneLeft;
             FreeFactoryPopup.StepCountdown(Counter(DM), QMTime.Time, NextDay, RemainTimeLabel, ButtonSprite, _button, ref SecondBackup);
         }
     }
