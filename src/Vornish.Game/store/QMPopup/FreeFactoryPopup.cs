@@ -36,6 +36,9 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
 
     private QMButton? _button;
 
+    // the uses left that the popup shows: midnight's (or a new day's) uses coming back redraw it all
+    private int _shownCount;
+
     public override void InitializePopup()
     {
         base.InitializePopup();
@@ -50,6 +53,7 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
         {
             return;
         }
+        _shownCount = counter.TodayCount;
         NextDay = QMTime.Time.Date.AddDays(1);
         ShowCountdown(counter, QMTime.Time, NextDay, ReaminTimeLabel, ButtonSprite, _button, ref SecondBackup);
         var (title, count, comment) = type switch
@@ -70,6 +74,12 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
     {
         if (DM?.Store.Free.Value.Factory(mType) is { } counter)
         {
+            if (counter.TodayCount != _shownCount)
+            {
+                // the new day's uses, the next midnight and the first use's wait
+                Setting(mType);
+                return;
+            }
             StepCountdown(counter, QMTime.Time, NextDay, ReaminTimeLabel, ButtonSprite, _button, ref SecondBackup);
         }
     }
@@ -94,7 +104,8 @@ public sealed partial class FreeFactoryPopup : FreeFactoryPopupBase
                 FreeFactoryType.Gold => "OfferwallFreeFactoryGoldToday",
                 _ => "OfferwallFreeFactoryTicketToday",
             };
-            TodayCountLabel?.ForceText(TextManager.Format(countKey, Math.Max(dm.Store.Free.Value.Factory(mType)!.TodayCount, 0)));
+            _shownCount = dm.Store.Free.Value.Factory(mType)!.TodayCount;
+            TodayCountLabel?.ForceText(TextManager.Format(countKey, Math.Max(_shownCount, 0)));
             if (mType == FreeFactoryType.MagicStone)
             {
                 CommentLabel?.ForceText(TextManager.Format("FactoryReward6Text", NextMagicStoneReward(dm)));

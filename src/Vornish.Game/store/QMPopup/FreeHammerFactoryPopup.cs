@@ -30,6 +30,9 @@ public sealed partial class FreeHammerFactoryPopup : FreeFactoryPopupBase
 
     private QMButton? _button;
 
+    // the uses left that the popup shows: midnight's (or a new day's) uses coming back redraw it all
+    private int _shownCount;
+
     private static FreeReward Counter(DataManager dm) => dm.Store.Free.Value.Hammer;
 
     public override void InitializePopup()
@@ -43,6 +46,7 @@ public sealed partial class FreeHammerFactoryPopup : FreeFactoryPopupBase
         var dm = DM = DataManager.instance;
         var now = QMTime.Time;
         NextDay = now.Date.AddDays(1);
+        _shownCount = Counter(dm).TodayCount;
         FreeFactoryPopup.ShowCountdown(Counter(dm), now, NextDay, RemainTimeLabel, ButtonSprite, _button, ref SecondBackup);
         var charged = dm.sFreeHammerADFinishCount >= ChargesForHammer;
         ChargButtonObject?.SetActive(!charged);
@@ -60,6 +64,11 @@ public sealed partial class FreeHammerFactoryPopup : FreeFactoryPopupBase
     {
         if (DM is not null)
         {
+            if (Counter(DM).TodayCount != _shownCount)
+            {
+                Setting();
+                return;
+            }
             FreeFactoryPopup.StepCountdown(Counter(DM), QMTime.Time, NextDay, RemainTimeLabel, ButtonSprite, _button, ref SecondBackup);
         }
     }

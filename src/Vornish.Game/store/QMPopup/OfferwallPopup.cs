@@ -89,6 +89,8 @@ public sealed partial class OfferwallPopup : FreeFactoryPopupBase, ISettingPopup
             var counter = Row(dm, i);
             if (!counter.NoneLeft)
             {
+                // uses back (midnight): the day's last use says so again when it comes
+                SetFlag(i, false);
                 var remaining = counter.Remaining(now);
                 if (remaining.Seconds != FactoryBackup[i])
                 {
