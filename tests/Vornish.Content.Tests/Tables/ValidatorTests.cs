@@ -251,5 +251,6 @@ public class ValidatorTests
         {
             File.Delete(path);
         }
+        Assert.Contains("is missing", Assert.Throws<InvalidDataException>(() => Tsv.Read(Schemas.DailyReward, path)).Message);
     }
 }

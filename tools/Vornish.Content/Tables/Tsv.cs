@@ -10,6 +10,10 @@ public static class Tsv
 {
     public static Table Read(TableSchema schema, string path)
     {
+        if (!File.Exists(path))
+        {
+            throw new InvalidDataException($"{path}: the authored table {schema.Name} is missing");
+        }
         // each line keeps its number in the file, so that a message points at the line to mend
         var lines = File.ReadAllLines(path).Select((text, i) => (Text: text, Number: i + 1))
             .Where(l => l.Text.Length > 0 && !l.Text.StartsWith('#')).ToList();
