@@ -47,6 +47,21 @@ public static class Program
             return CommandLineParser.UsageError;
         }
 
+        try
+        {
+            return Run(command, modules, forwarded, output, givenOut, repoRoot, outputDir, cli);
+        }
+        catch (InvalidDataException e)
+        {
+            // a source that cannot be read (an authored table or text): say which, not a stack trace
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static int Run(string command, List<IContentModule> modules, List<string> forwarded, string? output, string? givenOut,
+        string repoRoot, string outputDir, CommandLineParser cli)
+    {
         switch (command)
         {
             case "build":

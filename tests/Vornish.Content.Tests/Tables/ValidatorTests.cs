@@ -227,4 +227,30 @@ public class ValidatorTests
             File.Delete(path);
         }
     }
+
+    [Fact]
+    public void A_broken_authored_row_is_told_by_its_own_line_and_column_instead_of_an_unhandled_exception()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "vornish-tsv-" + Guid.NewGuid().ToString("N") + ".tsv");
+        try
+        {
+            // the comment and the header come before the rows: the bad row is line 4 of the file
+            foreach (var (value, column) in new[] { ("gold", "ProductValue"), ("99999999999", "ProductValue"), ("-3000000000", "ProductValue") })
+            {
+                File.WriteAllText(path, $"# 28 days\nRow\tProductType\tProductValue\n0\t1\t2\n1\t1\t{value}\n");
+                var e = Assert.Throws<InvalidDataException>(() => Tsv.Read(Schemas.DailyReward, path));
+                Assert.Contains($"{path}:4: column {column} cannot read \"{value}\"", e.Message);
+            }
+            // a float whose thousandths pass the 32 bits of the file
+            var village = string.Join('\t', Schemas.Village.Columns.Select(c => c.Name));
+            File.WriteAllText(path, $"{village}\n0\t0\tT\tC\t100\t60\t60\t60\t120\t9999999\t500\n");
+            Assert.Contains($"{path}:2: column mExpPerMagicStone cannot read \"9999999\"",
+                Assert.Throws<InvalidDataException>(() => Tsv.Read(Schemas.Village, path)).Message);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+        Assert.Contains("is missing", Assert.Throws<InvalidDataException>(() => Tsv.Read(Schemas.DailyReward, path)).Message);
+    }
 }

@@ -116,4 +116,34 @@ public sealed class TitleLoadingTests
             QMDataFile.Loader = previousLoader;
         }
     }
+
+    [Fact]
+    public void A_broken_text_table_stops_the_game_as_a_broken_design_table_does_and_the_window_says_why()
+    {
+        var http = new TestHttp { Route = _ => new TestHttp.Reply("{\"result\":0,\"uuid\":\"dev-1\"}") };
+        using var run = new GameRun(http, serverUrl: "http://loading.test/prod/", quietSounds: true, headless: false);
+        var previousLoader = QMDataFile.Loader;
+        // a damaged install: the texts end inside their first rows
+        QMDataFile.Loader = path => path == "Data/Text" ? [5, 0, 0, 0, 1, 0, 0] : World.CurrentOrNull?.Platform.Assets.LoadBytes(path);
+        try
+        {
+            run.Boot(); // from the logo, which reads the texts
+            Assert.True(run.RunUntilReal(() => DataManager.instance.TablesFailed || http.Calls.Any(c => c.Path.Contains("/sign/", StringComparison.Ordinal))), "the game went on with its texts broken");
+            run.Step(30);
+            var dm = DataManager.instance;
+            Assert.True(dm.TablesFailed);
+            Assert.False(dm.LoadDataFileCompleteFlag);
+            Assert.DoesNotContain(http.Calls, c => c.Path.Contains("/sign/", StringComparison.Ordinal));
+            // the texts cannot say it: the notice says it in its own words
+            var notice = run.World.FindComponent<TablesBrokenNotice>();
+            Assert.NotNull(notice);
+            Assert.Equal(TablesBrokenNotice.FallbackText, notice.MessageLabel!.Text);
+            run.Finger.Tap(notice.CloseArea!.Object);
+            Assert.True(run.World.QuitRequested);
+        }
+        finally
+        {
+            QMDataFile.Loader = previousLoader;
+        }
+    }
 }

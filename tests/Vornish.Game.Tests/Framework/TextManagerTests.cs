@@ -66,14 +66,16 @@ public sealed class TextManagerTests
     }
 
     [Fact]
-    public void A_broken_text_table_shows_keys_instead_of_stopping_the_game()
+    public void A_broken_text_table_answers_with_the_keys_and_is_marked_broken_for_the_title_to_stop()
     {
         using var t = new FrameworkWorld();
+        Assert.False(TextManager.TableBrokenInWorld);
         var previous = QMDataFile.Loader;
         QMDataFile.Loader = _ => [5, 0, 0, 0, 1, 2];
         try
         {
             Assert.Equal("Common_Okay", TextManager.GetText("Common_Okay"));
+            Assert.True(TextManager.TableBrokenInWorld);
         }
         finally
         {

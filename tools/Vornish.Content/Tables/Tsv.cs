@@ -10,12 +10,18 @@ public static class Tsv
 {
     public static Table Read(TableSchema schema, string path)
     {
-        var lines = File.ReadAllLines(path).Where(l => l.Length > 0 && !l.StartsWith('#')).ToList();
+        if (!File.Exists(path))
+        {
+            throw new InvalidDataException($"{path}: the authored table {schema.Name} is missing");
+        }
+        // each line keeps its number in the file, so that a message points at the line to mend
+        var lines = File.ReadAllLines(path).Select((text, i) => (Text: text, Number: i + 1))
+            .Where(l => l.Text.Length > 0 && !l.Text.StartsWith('#')).ToList();
         if (lines.Count == 0)
         {
             throw new InvalidDataException($"{path}: no header row");
         }
-        var header = lines[0].Split('\t');
+        var header = lines[0].Text.Split('\t');
         var expected = schema.Columns.Select(c => c.Name).ToArray();
         if (!header.SequenceEqual(expected))
         {
@@ -25,15 +31,16 @@ public static class Tsv
         var table = new Table(schema);
         for (var l = 1; l < lines.Count; l++)
         {
-            var cells = lines[l].Split('\t');
+            var (text, number) = lines[l];
+            var cells = text.Split('\t');
             if (cells.Length != expected.Length)
             {
-                throw new InvalidDataException($"{path}:{l + 1}: {cells.Length} cells, expected {expected.Length}");
+                throw new InvalidDataException($"{path}:{number}: {cells.Length} cells, expected {expected.Length}");
             }
             var values = new (string, object)[cells.Length];
             for (var i = 0; i < cells.Length; i++)
             {
-                values[i] = (expected[i], Parse(schema.Columns[i], cells[i], path, l + 1));
+                values[i] = (expected[i], Parse(schema.Columns[i], cells[i], path, number));
             }
             table.Add(values);
         }
@@ -47,14 +54,22 @@ public static class Tsv
             return column.Type switch
             {
                 ColumnType.String => cell,
-                ColumnType.Float => double.Parse(cell, NumberStyles.Float, CultureInfo.InvariantCulture),
+                ColumnType.Float => Storable(double.Parse(cell, NumberStyles.Float, CultureInfo.InvariantCulture)),
                 ColumnType.Bool => cell is "1" or "true" or "TRUE",
                 _ => int.Parse(cell, NumberStyles.Integer, CultureInfo.InvariantCulture),
             };
         }
-        catch (FormatException)
+        catch (Exception e) when (e is FormatException or OverflowException)
         {
+            // a number past the file's 32 bits is as unreadable as a word
             throw new InvalidDataException($"{path}:{line}: column {column.Name} cannot read \"{cell}\"");
         }
+    }
+
+    /// <summary>A decimal that the file can keep: its thousandths fit in 32 bits.</summary>
+    private static double Storable(double value)
+    {
+        var milli = Math.Round(value * 1000.0, MidpointRounding.AwayFromZero);
+        return milli is >= int.MinValue and <= int.MaxValue ? value : throw new OverflowException();
     }
 }

@@ -51,8 +51,9 @@ public partial class DataManager
 
     /// <summary>
     /// Loads the design tables not loaded yet and rebuilds the records that mirror them. A broken
-    /// table is logged and the rest still loads; false when any table or rebuild failed, and then
-    /// the game stops without touching the save (<see cref="TablesFailed"/>).
+    /// table is logged and the rest still loads; false when any table (the texts read before them
+    /// included) or rebuild failed, and then the game stops without touching the save
+    /// (<see cref="TablesFailed"/>).
     /// </summary>
     public bool LocalDataInitialize()
     {
@@ -137,6 +138,8 @@ public partial class DataManager
         Load(ref mDungeonDropPerData, ref ok);
         Load(ref mGPAchivementData, ref ok);
         ok &= Rebuild("package flags", RebuildPackageBuyInfo);
+        // the texts are a table too (read by the logo before this): a game shown in its keys is broken
+        ok &= !QMTextLanguage.TextManager.TableBrokenInWorld;
         return ok;
     }
 

@@ -90,6 +90,12 @@ public sealed class TextManager : Component
         }
     }
 
+    /// <summary>The "Text" table is missing or broken: the keys show in place of the texts.</summary>
+    public bool TableBroken { get; private set; }
+
+    /// <summary>Whether this world's texts were read and found missing or broken (false while unread).</summary>
+    public static bool TableBrokenInWorld => s_instance.Value is { TableBroken: true };
+
     /// <summary>Loads the table once, clears the registry, settles the language and saves it.</summary>
     public void TextInitialize()
     {
@@ -97,8 +103,9 @@ public sealed class TextManager : Component
         {
             EnsureTableLoader();
             var table = new TextData();
-            // a broken or missing table leaves the keys showing; the reader has logged why
-            table.TryLoadAll(out _);
+            // a broken or missing table leaves the keys showing; the reader has logged why, and
+            // the title stops the game as for any other broken table (DataManager.LocalDataInitialize)
+            TableBroken = !table.TryLoadAll(out _);
             mTextData = table;
         }
         ClearRegistry();
