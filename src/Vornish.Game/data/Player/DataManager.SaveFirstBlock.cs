@@ -634,7 +634,8 @@ public partial class DataManager
             }
         }
         s.Int(ref d.mPartyLevel);
-        s.Int(ref d.mPartyExp);
+        // the nearest 32-bit value here; the exact one follows in a later block
+        s.Reduced(ref d.mPartyExp);
         s.Int(ref d.mPartyMaxExp);
         s.Bool(ref d.mUnlockFlag);
         s.Reduced(ref d.mPlayTime);
