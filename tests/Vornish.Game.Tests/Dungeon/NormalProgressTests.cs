@@ -150,8 +150,11 @@ public sealed class NormalProgressTests : IDisposable
         Assert.True(gain > _d.mPartyMaxExp, $"a kill gives {gain}");
         _d.mPartyExp = int.MaxValue - 100;
         _weapon.stat.sExpMax = int.MaxValue;
+        // a weapon that fells the boss with one blow: the party fights it by itself
+        _weapon.mFixAttack = new lMiniMax(1_000_000_000_000, 1_000_000_000_000);
+        _run.DPSRefresh();
 
-        _run.Damage(_run.mMonsterData.HP);
+        _rig.StepUntil(() => _run.mDungeonState == DungeonState.MonsterDeadCeremony, 60 * 10);
         _rig.Step();
 
         Assert.Equal(101, _d.mPartyLevel);
