@@ -107,6 +107,15 @@ public sealed class SaveStreamTests : IDisposable
         dm = LoadFresh(layout.Until(SaveLayout.Groups));
         Assert.Equal(int.MaxValue, dm.vDungeonDataList[DungeonType.MagicDungeon].mPartyExp);
         Assert.Equal(777, dm.vDungeonDataList[DungeonType.NormalDungeon2].mPartyExp);
+
+        // a stream of the 32-bit days whose experience had wrapped past the most 32 bits hold: read
+        // as the experience it was, not as a debt the party works off kill after kill
+        const int dungeonRecord = 4 * 4 + 5 * 4 + 5 + 3 * 4 + 1 + 4;
+        const int expInRecord = 4 * 4 + 5 * 4 + 5 + 4;
+        var wrapped = layout.WithInt(34, 4 + (int)DungeonType.MagicDungeon * dungeonRecord + expInRecord, -2_000_000_000);
+        dm = LoadFresh(wrapped[..layout.At(SaveLayout.Groups)]);
+        Assert.Equal(2_294_967_296, dm.vDungeonDataList[DungeonType.MagicDungeon].mPartyExp);
+        Assert.Equal(777, dm.vDungeonDataList[DungeonType.NormalDungeon2].mPartyExp);
     }
 
     [Fact]
