@@ -163,6 +163,14 @@ public sealed class NormalProgressTests : IDisposable
         Assert.Equal(101 * Common.PartyExpAccValue, _d.mPartyMaxExp);
         // the bar stands full, never below empty
         Assert.Equal("100%", _run.mDungeonPartyExpLabel!.Text);
+
+        // years on, the requirement itself nears the most 32 bits hold: it stops there
+        _d.mPartyMaxExp = int.MaxValue - 1000;
+        _d.mPartyExp = int.MaxValue;
+        var level = _d.mPartyLevel;
+        _rig.StepUntil(() => _d.mPartyLevel == level + 1, 60 * 10);
+        Assert.Equal(int.MaxValue, _d.mPartyMaxExp);
+        Assert.True(_d.mPartyExp > 0, $"experience {_d.mPartyExp}");
     }
 
     [Fact]
