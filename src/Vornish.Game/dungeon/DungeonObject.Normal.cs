@@ -203,7 +203,9 @@ public sealed partial class DungeonObject
         if (d.mPartyExp >= d.mPartyMaxExp)
         {
             d.mPartyExp -= d.mPartyMaxExp;
-            d.mPartyMaxExp += Common.PartyExpAccValue;
+            // the requirement grows a level at a time for as long as the party fights: it stops at
+            // the most its 32 bits (and the save) hold instead of wrapping below none
+            d.mPartyMaxExp = (int)Math.Min((long)d.mPartyMaxExp + Common.PartyExpAccValue, int.MaxValue);
             d.mPartyLevel += 1;
             DM.BuidingExpUp(BuildingType.HeroHouse, Common.HeroHouseExpUpValue);
         }

@@ -137,6 +137,43 @@ public sealed class NormalProgressTests : IDisposable
     }
 
     [Fact]
+    public void The_experience_a_party_keeps_at_the_last_floor_passes_32_bits_and_the_party_still_levels()
+    {
+        // the boss of the last floor, fought again and again: it gives more than a level asks for,
+        // and the rest is kept (one level a kill at most)
+        var last = Floors.GetCount(DungeonType.NormalDungeon1);
+        _d.sDungeonLevel = _d.sDungeonBestLevel = last;
+        _run.MonsterChange();
+        var gain = _run.mMonsterData.Exp;
+        _d.mPartyLevel = 100;
+        _d.mPartyMaxExp = 100 * Common.PartyExpAccValue;
+        Assert.True(gain > _d.mPartyMaxExp, $"a kill gives {gain}");
+        _d.mPartyExp = int.MaxValue - 100;
+        _weapon.stat.sExpMax = int.MaxValue;
+        // a weapon that fells the boss with one blow: the party fights it by itself
+        _weapon.mFixAttack = new lMiniMax(1_000_000_000_000, 1_000_000_000_000);
+        _run.DPSRefresh();
+
+        _rig.StepUntil(() => _run.mDungeonState == DungeonState.MonsterDeadCeremony, 60 * 10);
+        _rig.Step();
+
+        Assert.Equal(101, _d.mPartyLevel);
+        Assert.Equal((long)int.MaxValue - 100 + gain - 100 * Common.PartyExpAccValue, _d.mPartyExp);
+        Assert.True(_d.mPartyExp > int.MaxValue);
+        Assert.Equal(101 * Common.PartyExpAccValue, _d.mPartyMaxExp);
+        // the bar stands full, never below empty
+        Assert.Equal("100%", _run.mDungeonPartyExpLabel!.Text);
+
+        // years on, the requirement itself nears the most 32 bits hold: it stops there
+        _d.mPartyMaxExp = int.MaxValue - 1000;
+        _d.mPartyExp = int.MaxValue;
+        var level = _d.mPartyLevel;
+        _rig.StepUntil(() => _d.mPartyLevel == level + 1, 60 * 10);
+        Assert.Equal(int.MaxValue, _d.mPartyMaxExp);
+        Assert.True(_d.mPartyExp > 0, $"experience {_d.mPartyExp}");
+    }
+
+    [Fact]
     public void The_boss_timer_runs_out_and_the_challenge_brings_the_boss_back()
     {
         _d.mUseEquipIndex[0] = -1;

@@ -3,12 +3,12 @@ using System.Buffers.Binary;
 namespace Vornish.Game.Tests.Persistence;
 
 /// <summary>
-/// A written stream with the start of each of its 116 field groups, numbered in stream order from
-/// 1 (the user-id flag) to 116 (the eight ad counters); group 117 is the end of the stream.
+/// A written stream with the start of each of its 117 field groups, numbered in stream order from
+/// 1 (the user-id flag) to 117 (the parties' 64-bit experience); group 118 is the end of the stream.
 /// </summary>
 internal sealed class SaveLayout
 {
-    public const int Groups = 116;
+    public const int Groups = 117;
 
     public SaveLayout(DataManager dm)
     {

@@ -91,6 +91,34 @@ public sealed class SaveStreamTests : IDisposable
     }
 
     [Fact]
+    public void A_party_s_experience_past_32_bits_loads_whole_and_an_older_stream_keeps_its_nearest_32_bit_value()
+    {
+        RichState.Fill(_w.Dm);
+        _w.Dm.vDungeonDataList[DungeonType.MagicDungeon].mPartyExp = 5_000_000_123;
+        _w.Dm.vDungeonDataList[DungeonType.NormalDungeon2].mPartyExp = 777;
+        var layout = new SaveLayout(_w.Dm);
+
+        var dm = LoadFresh(layout.Bytes);
+        Assert.Equal(5_000_000_123, dm.vDungeonDataList[DungeonType.MagicDungeon].mPartyExp);
+        Assert.Equal(777, dm.vDungeonDataList[DungeonType.NormalDungeon2].mPartyExp);
+
+        // a stream of the version before the 64-bit block: the first block's value, the largest
+        // 32-bit one rather than a wrapped, negative one
+        dm = LoadFresh(layout.Until(SaveLayout.Groups));
+        Assert.Equal(int.MaxValue, dm.vDungeonDataList[DungeonType.MagicDungeon].mPartyExp);
+        Assert.Equal(777, dm.vDungeonDataList[DungeonType.NormalDungeon2].mPartyExp);
+
+        // a stream of the 32-bit days whose experience had wrapped past the most 32 bits hold: read
+        // as the experience it was, not as a debt the party works off kill after kill
+        const int dungeonRecord = 4 * 4 + 5 * 4 + 5 + 3 * 4 + 1 + 4;
+        const int expInRecord = 4 * 4 + 5 * 4 + 5 + 4;
+        var wrapped = layout.WithInt(34, 4 + (int)DungeonType.MagicDungeon * dungeonRecord + expInRecord, -2_000_000_000);
+        dm = LoadFresh(wrapped[..layout.At(SaveLayout.Groups)]);
+        Assert.Equal(2_294_967_296, dm.vDungeonDataList[DungeonType.MagicDungeon].mPartyExp);
+        Assert.Equal(777, dm.vDungeonDataList[DungeonType.NormalDungeon2].mPartyExp);
+    }
+
+    [Fact]
     public void A_stream_that_ends_inside_the_first_block_never_reaches_the_version_up()
     {
         var layout = RichLayout();

@@ -634,7 +634,14 @@ public partial class DataManager
             }
         }
         s.Int(ref d.mPartyLevel);
-        s.Int(ref d.mPartyExp);
+        // the nearest 32-bit value here; the exact one follows in a later block
+        s.Reduced(ref d.mPartyExp);
+        if (s.Reading && d.mPartyExp < 0)
+        {
+            // experience is never below none: a stream of the 32-bit days that holds a negative
+            // value held experience that had wrapped past the most 32 bits hold
+            d.mPartyExp += 1L << 32;
+        }
         s.Int(ref d.mPartyMaxExp);
         s.Bool(ref d.mUnlockFlag);
         s.Reduced(ref d.mPlayTime);

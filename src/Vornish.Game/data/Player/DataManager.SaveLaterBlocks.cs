@@ -495,6 +495,21 @@ public partial class DataManager
         AdCounter(s, ref FreeHammerVCount);
 
         s.Mark();
+        // the parties' experience in 64 bits, over the nearest 32-bit value of the first block
+        var parties = s.Count(vDungeonDataList.Count);
+        for (var k = 0; k < parties; k++)
+        {
+            if (vDungeonDataList.TryGetValue((DungeonType)k, out var d))
+            {
+                s.Long(ref d.mPartyExp);
+            }
+            else
+            {
+                s.Vacant(8);
+            }
+        }
+
+        s.Mark();
         if (reading && s.Remaining is > 0 and var surplus)
         {
             // everything this version knows is applied; what follows it would be lost by the next save

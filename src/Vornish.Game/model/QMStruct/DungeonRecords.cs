@@ -16,7 +16,9 @@ public class DungeonData
     public int[] mOpenEquipLevel = [0, 50, 150, 250, 400];
     public bool[] mOpenEquipFlag = new bool[5];
     public int mPartyLevel;
-    public int mPartyExp;
+    // a kill raises the party one level at most and the rest is kept: at the deep floors, where a
+    // boss gives millions, the kept experience passes what 32 bits hold, so it is kept in 64 bits
+    public long mPartyExp;
     public int mPartyMaxExp;
     public bool mUnlockFlag;
     // seconds played in it, summed a frame at a time over every session: a float stops counting
