@@ -11,8 +11,10 @@ public sealed class ReviewPromptFlowTests
     private static GameRun Start(string dir) =>
         new(new TestHttp { InnerHandler = new SocketsHttpHandler() }, dataDir: dir, dt: 0.05f, quietSounds: true);
 
-    [Fact]
-    public void A_no_thanks_given_just_after_a_periodic_save_is_kept_when_the_window_closes_at_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_final_answer_given_just_after_a_periodic_save_is_kept_when_the_window_closes_at_once(bool toTheStore)
     {
         var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
         try
@@ -33,9 +35,20 @@ public sealed class ReviewPromptFlowTests
                 // the periodic save has just run when the player answers and closes the window
                 var before = game.m_fDataSaveTime;
                 Assert.True(run.RunUntil(() => game.m_fDataSaveTime != before, 20 * 20));
-                run.Finger.Tap(review.MultiCancel.FindDescendant("CancelButton")!);
-                Assert.True(review.SingleOkay.ActiveInHierarchy);
-                run.Finger.Tap(review.SingleOkay.FindDescendant("OkButton")!);
+                if (toTheStore)
+                {
+                    // enjoying it, and off to write a review
+                    run.Finger.Tap(review.MultiOkay.FindDescendant("OkButton")!);
+                    run.Finger.Tap(review.MultiOkay.FindDescendant("OkButton")!);
+                    Assert.Equal([DataManager.ReviewStorePageURL], run.World.Platform.Browser.Opened);
+                }
+                else
+                {
+                    // not enjoying it, and the closing word confirmed
+                    run.Finger.Tap(review.MultiCancel.FindDescendant("CancelButton")!);
+                    Assert.True(review.SingleOkay.ActiveInHierarchy);
+                    run.Finger.Tap(review.SingleOkay.FindDescendant("OkButton")!);
+                }
                 Assert.True(dm.mReviewFlag);
                 Assert.True(run.World.Clock.RealTimeSinceStartup - game.m_fDataSaveTime < GameMain.QuitSaveGap);
                 run.World.Quit();
