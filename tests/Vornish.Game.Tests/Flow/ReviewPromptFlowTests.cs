@@ -32,13 +32,14 @@ public sealed class ReviewPromptFlowTests
                 Assert.True(run.RunUntil(() => PopupManager.instance.IsOpened(PopupType.ReviewPopup), 3000), "no review prompt at floor 151");
                 var review = PopupManager.instance.GetPopup<ReviewPopup>(PopupType.ReviewPopup)!;
 
-                // the periodic save has just run when the player answers and closes the window
+                // the periodic save has just run when the player answers (reading each question a moment) and closes the window
                 var before = game.m_fDataSaveTime;
                 Assert.True(run.RunUntil(() => game.m_fDataSaveTime != before, 20 * 20));
                 if (toTheStore)
                 {
                     // enjoying it, and off to write a review
                     run.Finger.Tap(review.MultiOkay.FindDescendant("OkButton")!);
+                    run.Step(10);
                     run.Finger.Tap(review.MultiOkay.FindDescendant("OkButton")!);
                     Assert.Equal([DataManager.ReviewStorePageURL], run.World.Platform.Browser.Opened);
                 }
@@ -47,6 +48,7 @@ public sealed class ReviewPromptFlowTests
                     // not enjoying it, and the closing word confirmed
                     run.Finger.Tap(review.MultiCancel.FindDescendant("CancelButton")!);
                     Assert.True(review.SingleOkay.ActiveInHierarchy);
+                    run.Step(10);
                     run.Finger.Tap(review.SingleOkay.FindDescendant("OkButton")!);
                 }
                 Assert.True(dm.mReviewFlag);
