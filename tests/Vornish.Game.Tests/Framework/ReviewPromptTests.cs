@@ -32,6 +32,7 @@ public sealed class ReviewPromptTests : IDisposable
         Dialog.ClickYesButton();
         Assert.Equal(("Write a review", "Later"), (Dialog!.OkayMultiLabel.text, Dialog.NoButtonLabel.text));
         Assert.StartsWith("Then would you leave us a review", Dialog.SelectCommentLabel.text);
+        _t.Step(30);
         Dialog.ClickNoButton();
         _t.Step(20);
         Assert.Null(Dialog);
@@ -44,7 +45,9 @@ public sealed class ReviewPromptTests : IDisposable
     {
         var dm = DataManager.instance;
         dm.startReview();
+        _t.Step(30);
         Dialog!.ClickYesButton();
+        _t.Step(30);
         Dialog!.ClickYesButton();
         _t.Step(20);
         Assert.Null(Dialog);
@@ -57,14 +60,41 @@ public sealed class ReviewPromptTests : IDisposable
     {
         var dm = DataManager.instance;
         dm.startReview();
+        _t.Step(30);
         Dialog!.ClickNoButton();
         Assert.True(Dialog!.SingleOkay.ActiveSelf);
         Assert.False(Dialog.MultiCancel.ActiveSelf);
         Assert.Equal("OK", Dialog.OkaySingleButtonLabel.text);
         Assert.StartsWith("Thank you for your feedback.", Dialog.SelectCommentLabel.text);
+        _t.Step(30);
         Dialog.ClickYesButton();
         _t.Step(20);
         Assert.Null(Dialog);
+        Assert.True(dm.mReviewFlag);
+    }
+
+    [Fact]
+    public void A_double_tap_on_the_first_yes_answers_the_first_question_only()
+    {
+        var dm = DataManager.instance;
+        var finger = new Finger(_t.World, () => _t.Step());
+        dm.startReview();
+        _t.Step(30);
+        var yes = Dialog!.MultiOkay.FindDescendant("OkButton")!;
+
+        // the second tap lands on the button the first one turned into the store's
+        finger.DoubleTap(yes);
+        _t.Step(30);
+        Assert.NotNull(Dialog);
+        Assert.StartsWith("Then would you leave us a review", Dialog!.SelectCommentLabel.text);
+        Assert.Empty(_t.World.Platform.Browser.Opened);
+        Assert.False(dm.mReviewFlag);
+
+        // read and answered, it goes to the store
+        finger.Tap(yes);
+        _t.Step(30);
+        Assert.Null(Dialog);
+        Assert.Equal([DataManager.ReviewStorePageURL], _t.World.Platform.Browser.Opened);
         Assert.True(dm.mReviewFlag);
     }
 }

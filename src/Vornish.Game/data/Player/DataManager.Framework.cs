@@ -59,7 +59,7 @@ public partial class DataManager
     {
         PopupManager.instance.CloseSelectPopup(PopupType.ReviewPopup);
         World.Platform.Browser.Open(ReviewStorePageURL);
-        mReviewFlag = true;
+        EndReview();
     }
 
     /// <summary>Not now: asked again at the next chance.</summary>
@@ -72,7 +72,15 @@ public partial class DataManager
     public void EndRewviewOkay()
     {
         PopupManager.instance.CloseSelectPopup(PopupType.ReviewPopup);
+        EndReview();
+    }
+
+    // answered for good: a plain field the features do not watch, so the quit's save is told that
+    // something changed (an answer in the seconds after a periodic save was lost with the window)
+    private void EndReview()
+    {
         mReviewFlag = true;
+        MarkSaveDue();
     }
 
     /// <summary>Does nothing; nothing calls it.</summary>
