@@ -17,9 +17,6 @@ namespace Vornish.Game.Town;
 /// </summary>
 public partial class GameMain
 {
-    /// <summary>A quit this soon after a periodic save does not save again, unless something has changed since.</summary>
-    public const float QuitSaveGap = 3f;
-
     /// <summary>The colour of the local notifications.</summary>
     public const string NoticeColor = "#B7883B";
 
@@ -329,9 +326,10 @@ public partial class GameMain
     // ---- quit ---------------------------------------------------------------------------------------
 
     /// <summary>
-    /// The quit (the window closed, SIGTERM, SIGINT) saves, unless the exit dialog has saved or a
-    /// periodic save has just run and nothing has changed since: a weapon equipped in the seconds
-    /// after that save would otherwise be lost.
+    /// The quit (the window closed, SIGTERM, SIGINT) saves, unless the exit dialog has saved: even
+    /// in the seconds after a periodic save, as what changed since (a weapon equipped, a switch of
+    /// the settings page, an answer to the review prompt) would otherwise be lost, and not every
+    /// plain field a player changes marks the save as due.
     /// </summary>
     protected override void OnApplicationQuit()
     {
@@ -351,7 +349,7 @@ public partial class GameMain
             // the save goes on
             Log.Error("QuillmarGames the offered offline gold could not be paid at the quit: " + e.Message);
         }
-        if ((World.Clock.RealTimeSinceStartup - m_fDataSaveTime > QuitSaveGap || dm.SaveDue) && !dm.mExitFlag)
+        if (!dm.mExitFlag)
         {
             // closed while still away (minimised, or the return's sign-in not yet answered): the time
             // since the pause has not been granted, so the save is dated at the pause and the next

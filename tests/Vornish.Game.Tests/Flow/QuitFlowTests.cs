@@ -47,7 +47,7 @@ public sealed class QuitFlowTests
                 run.Tap(arrow);
                 run.Step(2);
                 Assert.Equal(drop, dm.vDungeonDataList[DungeonType.NormalDungeon1].mUseEquipIndex[0]);
-                Assert.True(run.World.Clock.RealTimeSinceStartup - game.m_fDataSaveTime < GameMain.QuitSaveGap);
+                Assert.True(run.World.Clock.RealTimeSinceStartup - game.m_fDataSaveTime < 3f);
                 run.World.Quit();
             }
 
@@ -57,6 +57,48 @@ public sealed class QuitFlowTests
                 var dm = DataManager.instance;
                 Assert.Equal(drop, dm.vDungeonDataList[DungeonType.NormalDungeon1].mUseEquipIndex[0]);
                 Assert.True(dm.GetInventoryItem(drop)!.stat.mUseFlag);
+                Assert.Equal(0, run.World.CallbackErrors);
+            }
+        }
+        finally
+        {
+            GameBoot.StopServer();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_notices_switched_off_just_after_a_periodic_save_stay_off_after_the_window_closes_and_the_game_starts_again()
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
+        try
+        {
+            using (var run = Start(dir))
+            {
+                var game = GameLoopFlowTests.EnterGame(run);
+                game.ClickTutorialSkip();
+                var dm = DataManager.instance;
+                Assert.True(dm.mNotiFlag);
+                // the day's calendar and whatever else the start shows
+                PopupManager.instance.CloseAllPopup();
+                run.Step(20);
+                run.Finger.Tap(game.Object.FindDescendant("PreferenceButton")!);
+                run.Step(10);
+
+                // the switch is a plain field of the save that marks nothing as changed
+                var before = game.m_fDataSaveTime;
+                Assert.True(run.RunUntil(() => game.m_fDataSaveTime != before, 20 * 20));
+                run.Finger.Tap(PopupManager.instance.GetPopup<PreferencePopup>(PopupType.PreferencePopup)!.Object.FindDescendant("NotiSwitch")!);
+                run.Step(2);
+                Assert.False(dm.mNotiFlag);
+                Assert.True(run.World.Clock.RealTimeSinceStartup - game.m_fDataSaveTime < 3f);
+                run.World.Quit();
+            }
+
+            using (var run = Start(dir))
+            {
+                GameLoopFlowTests.EnterGame(run);
+                Assert.False(DataManager.instance.mNotiFlag);
                 Assert.Equal(0, run.World.CallbackErrors);
             }
         }

@@ -52,7 +52,7 @@ public sealed class ReviewPromptFlowTests
                     run.Finger.Tap(review.SingleOkay.FindDescendant("OkButton")!);
                 }
                 Assert.True(dm.mReviewFlag);
-                Assert.True(run.World.Clock.RealTimeSinceStartup - game.m_fDataSaveTime < GameMain.QuitSaveGap);
+                Assert.True(run.World.Clock.RealTimeSinceStartup - game.m_fDataSaveTime < 3f);
                 run.World.Quit();
             }
 

@@ -27,14 +27,15 @@ public sealed class MainLoopTests
         Assert.NotEqual(atStart, periodic);
         Assert.InRange(g.Gm.m_fDataSaveTime, 15f, 15.1f); // the first frame past 15 s
 
-        // a quit within three seconds of that save does not save again while nothing has changed
+        // a quit within three seconds of that save saves again though nothing marked a change:
+        // not every field a player changes marks one
         using var idle = new GameWorld();
         idle.Run(15.5f);
         var idleSave = idle.StoredSave;
         idle.Run(2);
         Assert.False(idle.Dm.SaveDue);
         idle.World.Quit();
-        Assert.Equal(idleSave, idle.StoredSave);
+        Assert.NotEqual(idleSave, idle.StoredSave);
 
         // what has changed since is saved, however soon the quit comes
         using var h = new GameWorld(Rich);
