@@ -1,0 +1,73 @@
+using QMDefine;
+using QMPopup;
+using QMStruct;
+using Vornish.Game.Tests.Town;
+
+namespace Vornish.Game.Tests.Dungeon;
+
+/// <summary>
+/// The skills a player sets off by tapping a weapon's card in the first dungeon, with the skill rows
+/// the game ships: what each strike deals once its use effect has played.
+/// </summary>
+public sealed class SkillStrikeFlowTests
+{
+    private const int Attack = 10_000;
+
+    /// <summary>The game screen with slot 0 of the first dungeon holding a weapon whose active skill is the shipped row of <paramref name="type"/>.</summary>
+    private static (GameWorld G, Finger Finger, DungeonObject Run, UniversalObject Weapon, float Ability) Armed(SkillType type)
+    {
+        UniversalObject? weapon = null;
+        var ability = 0f;
+        var g = new GameWorld(dm =>
+        {
+            DungeonTemplates.Register(dm.World);
+            var row = dm.mSkillData!.mSkillData.First(r => r.mSkillType == type);
+            ability = row.mAbilityPercent.Min;
+            var skill = new SkillItem { nSkillIndex = row.mIndex, mLevel = 1, mAbility = ability, mCoolTime = row.mCoolTime, mSkillInfo = row };
+            // its ordinary attacks come long after the skill is ready
+            weapon = DungeonRig.Weapon(dm, Attack, Attack, speed: 1000f, active: skill);
+            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, weapon);
+            dm.vHeroList[0].nAttackValue = 0;
+            dm.SynchronizationItem();
+        });
+        PopupManager.instance.CloseAllPopup();
+        var finger = new Finger(g.World, () => g.Step());
+        g.Step();
+        var run = g.Dm.Run(DungeonType.NormalDungeon1)!;
+        // a monster that outlives the test, without defence or evasion
+        var m = run.mMonsterData;
+        m.HP = m.MaxHP = 1_000_000_000_000;
+        m.Def = m.Dex = 0;
+        m.AttributeType = AttributeType.Neutral;
+        return (g, finger, run, weapon!, ability);
+    }
+
+    /// <summary>Waits for the skill to be ready, taps the weapon's card and lets the use effect play out.</summary>
+    private static long TapSkill(GameWorld g, Finger finger, DungeonObject run)
+    {
+        g.Run(run.SkillCoolTime[0] + 1f, dt: 0.25f);
+        Assert.Equal(SkillUseState.Ready, run.mSkillUseState[0]);
+        var before = run.mDamageScore[0];
+        finger.Tap(run.mDungeonEquipObjects[0].mUBackgroundButton!.Object);
+        Assert.NotEqual(SkillUseState.Ready, run.mSkillUseState[0]);
+        g.Run(2f, dt: 0.1f);
+        return run.mDamageScore[0] - before;
+    }
+
+    [Theory]
+    [InlineData(SkillType.Active_MonsterAttSpecial1_1)]
+    [InlineData(SkillType.Active_MonsterAttSpecial3_1)]
+    [InlineData(SkillType.Active_MonsterAttSpecial3_2)]
+    [InlineData(SkillType.Active_MonsterAttSpecial3_3)]
+    public void A_tapped_strike_deals_its_percent_of_the_attack_also_when_the_party_strikes(SkillType type)
+    {
+        var (g, finger, run, _, ability) = Armed(type);
+        using (g)
+        {
+            var dealt = TapSkill(g, finger, run);
+            // the party level's percent comes on top of the weapon's attack
+            var strike = ability / 100f * Attack;
+            Assert.InRange(dealt, (long)strike, (long)(strike * 1.02f) + 1);
+        }
+    }
+}
