@@ -79,6 +79,10 @@ public sealed partial class DungeonObject
             FillMonster(m2.Value, r2, f);
             if (hud is not null)
             {
+                // no boss is fought: the floor strip reads as the block's full redraw draws it,
+                // not "BOSS" from the boss just given up
+                hud.StageTitleText(TextManager.GetText("Common_Stage"));
+                hud.StageFloor(f, f == n);
                 hud.BossReTryText(TextManager.GetText("Common_Challenge"));
                 hud.ShowChallenge(true);
                 hud.ShowBossTime(false);
