@@ -151,6 +151,10 @@ public sealed partial class DungeonObject
         {
             ShowMonster(m1.Value);
         }
+
+        // the DPS holds the weapons' attribute advantage against the monster: the one shown is
+        // the party's against this monster, not against the one killed before it
+        DPSRefresh();
     }
 
     /// <summary>A monster drawn from a row's key range (both ends included); the range's first key when the drawn one is missing.</summary>

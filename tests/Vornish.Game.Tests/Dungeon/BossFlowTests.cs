@@ -70,3 +70,57 @@ public sealed class BossFlowTests : IDisposable
         Assert.Equal(stage, Block.StageTitleLabel.Text);
     }
 }
+
+/// <summary>
+/// The DPS the game screen shows while the first dungeon's party fights monsters of changing
+/// attributes: at every monster it is the party's DPS against that monster.
+/// </summary>
+public sealed class ShownDpsFlowTests : IDisposable
+{
+    private readonly GameWorld _g;
+
+    public ShownDpsFlowTests()
+    {
+        _g = new GameWorld(dm =>
+        {
+            DungeonTemplates.Register(dm.World);
+            // a fire weapon: +50 % on earth monsters, -50 % on water ones, nothing on the others
+            var uo = DungeonRig.Weapon(dm, 40, 60, speed: 0.5f, attribute: AttributeType.Fire);
+            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, uo);
+            dm.SynchronizationItem();
+        });
+        PopupManager.instance.CloseAllPopup();
+        _g.Step();
+    }
+
+    public void Dispose() => _g.Dispose();
+
+    [Fact]
+    public void The_shown_DPS_is_the_party_s_against_the_monster_it_fights()
+    {
+        var run = _g.Dm.Run(DungeonType.NormalDungeon1)!;
+        var hud = _g.Gm.mDungeonBlock!.mBottomDPSLabel!;
+        var shown = new HashSet<string>();
+        var monsters = 0;
+        var last = run.mMonsterData.MaxHP + run.mDungeonData.sDungeonLevel * 1_000_000L;
+        for (var frame = 0; frame < 60 * 120 && monsters < 40; frame++)
+        {
+            _g.Step();
+            var now = run.mMonsterData.MaxHP + run.mDungeonData.sDungeonLevel * 1_000_000L;
+            if (run.mDungeonState != DungeonState.Playing || now == last)
+            {
+                continue;
+            }
+            last = now;
+            monsters++;
+            // what the screen shows for this monster is what the party deals it by the DPS rule
+            var text = hud.Text;
+            var advantage = run.GetAttributeAccValue(0);
+            run.DPSRefresh();
+            Assert.True(hud.Text == text, $"monster {monsters} ({run.mMonsterData.AttributeType}, {advantage}%): shown {text}, against it {hud.Text}");
+            shown.Add($"{advantage}");
+        }
+        Assert.True(monsters >= 20, $"{monsters} monsters");
+        Assert.True(shown.Count > 1, "the monsters' attributes did not vary");
+    }
+}
