@@ -70,4 +70,29 @@ public sealed class SkillStrikeFlowTests
             Assert.InRange(dealt, (long)strike, (long)(strike * 1.02f) + 1);
         }
     }
+
+    [Fact]
+    public void A_strike_series_holds_while_the_battle_waits_for_the_sign_in_after_a_minimise()
+    {
+        var (g, finger, run, _, _) = Armed(SkillType.Active_MonsterAttSpecial1_3);
+        using (g)
+        {
+            g.Run(run.SkillCoolTime[0] + 1f, dt: 0.25f);
+            finger.Tap(run.mDungeonEquipObjects[0].mUBackgroundButton!.Object);
+            // the use effect, then the first strikes of the ten
+            g.Run(1.9f, dt: 0.05f);
+            Assert.True(run.IsSeriesRunning(0));
+            var struck = run.mDamageScore[0];
+            Assert.True(struck > 0);
+
+            // minimised and restored without a connection: the battle waits for the sign-in
+            g.World.SetPaused(true);
+            g.Time.Advance(5);
+            g.World.SetPaused(false);
+            g.Run(3f, dt: 0.05f);
+            Assert.True(g.Dm.mBackgroundCheck);
+            Assert.Equal(struck, run.mDamageScore[0]);
+            Assert.True(run.IsSeriesRunning(0));
+        }
+    }
 }
