@@ -95,4 +95,55 @@ public sealed class SkillStrikeFlowTests
             Assert.True(run.IsSeriesRunning(0));
         }
     }
+
+    [Fact]
+    public void A_weapon_put_in_over_a_skill_in_force_starts_cooling_and_its_skill_counts_only_when_used()
+    {
+        UniversalObject? second = null;
+        var g = new GameWorld(dm =>
+        {
+            DungeonTemplates.Register(dm.World);
+            var first = DungeonRig.Weapon(dm, 100, 100, speed: 1f,
+                active: DungeonRig.Skill(SkillType.Active_AttUp, 50, retain: 30, cool: 5, target: SkillTargetType.Multi));
+            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, first);
+            second = DungeonRig.Weapon(dm, 100, 100, speed: 1f,
+                active: DungeonRig.Skill(SkillType.Active_AttUp, 80, retain: 30, cool: 20, target: SkillTargetType.Multi));
+            dm.vInventoryItemList.Add(second);
+            dm.SynchronizationItem();
+        });
+        using (g)
+        {
+            PopupManager.instance.CloseAllPopup();
+            var finger = new Finger(g.World, () => g.Step());
+            g.Step();
+            var run = g.Dm.Run(DungeonType.NormalDungeon1)!;
+            var hud = g.Gm.mDungeonBlock!.mBottomDPSLabel!;
+            g.Run(6f, dt: 0.25f);
+            finger.Tap(run.mDungeonEquipObjects[0].mUBackgroundButton!.Object);
+            g.Run(2f, dt: 0.1f);
+            Assert.Equal(SkillUseState.Using, run.mSkillUseState[0]);
+            Assert.Equal(5000f, run.mSkillBuffAttUp);
+
+            // the second weapon into slot 0 through the inventory panel, while the first's skill is in force
+            finger.Tap(g.Gm.Object.FindDescendant("InventoryTab")!);
+            g.Run(0.5f, dt: 1f / 60f);
+            finger.Tap(g.Gm.vInventoryCell[0].EquipmentObjects[0]!.mUBackgroundButton!.Object);
+            g.Run(0.5f, dt: 1f / 60f);
+            finger.TapLabelled(PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)!.Object,
+                QMTextLanguage.TextManager.GetText("WeaponUseButtonText"));
+            g.Run(0.5f, dt: 1f / 60f);
+            finger.Tap(g.Gm.UseInventObjects[0]!.SelectButtons[0]!);
+            g.Step();
+            Assert.Equal(second!.UniversalIndex, run.mDungeonData.mUseEquipIndex[0]);
+
+            // its skill starts its cool-down: nothing of it is in force, in the hits or in the DPS shown
+            Assert.Equal(SkillUseState.Waiting, run.mSkillUseState[0]);
+            Assert.Equal(0f, run.mSkillBuffAttUp);
+            Assert.False(run.SkillUsingSprites[0]!.Object.ActiveSelf);
+            var shown = hud.Text;
+            run.SkillAbilityPercentRefresh();
+            run.DPSRefresh();
+            Assert.Equal(hud.Text, shown);
+        }
+    }
 }
