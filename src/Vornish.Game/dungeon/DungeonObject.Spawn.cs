@@ -100,9 +100,11 @@ public sealed partial class DungeonObject
                     SoundManager.instance.SoundPlay(eSound.BossStart, 1f);
                 }
                 mBossMonsterLimitTime = mMonsterData.BossMonsterLimitTime;
+                // the aura is on the run's own page: it shows with the boss, also on a page the
+                // player drags to later
+                BossEffect?.SetActive(true);
                 if (viewed)
                 {
-                    BossEffect?.SetActive(true);
                     Screen?.StartBossLabelEffect();
                 }
                 if (hud is not null)

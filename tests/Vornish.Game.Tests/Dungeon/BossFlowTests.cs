@@ -124,3 +124,49 @@ public sealed class ShownDpsFlowTests : IDisposable
         Assert.True(shown.Count > 1, "the monsters' attributes did not vary");
     }
 }
+
+/// <summary>A boss that came while the player watched another dungeon, looked at by dragging the list onto it.</summary>
+public sealed class UnviewedBossFlowTests : IDisposable
+{
+    private readonly GameWorld _g;
+    private readonly Finger _finger;
+
+    public UnviewedBossFlowTests()
+    {
+        _g = new GameWorld(dm =>
+        {
+            DungeonTemplates.Register(dm.World);
+            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 1, 1, speed: 5f));
+            DungeonRig.Equip(dm, DungeonType.NormalDungeon2, 0, DungeonRig.Weapon(dm, 1, 1, speed: 5f));
+            dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = 500;
+            var second = dm.vDungeonDataList[DungeonType.NormalDungeon2];
+            second.mUnlockFlag = true;
+            // the second dungeon stands on a boss floor
+            second.sDungeonLevel = second.sDungeonBestLevel = 10;
+            dm.SynchronizationItem();
+        });
+        PopupManager.instance.CloseAllPopup();
+        _finger = new Finger(_g.World, () => _g.Step());
+        _g.Step();
+    }
+
+    public void Dispose() => _g.Dispose();
+
+    [Fact]
+    public void The_boss_of_a_dungeon_dragged_into_view_shows_its_aura()
+    {
+        var first = _g.Dm.Run(DungeonType.NormalDungeon1)!;
+        var second = _g.Dm.Run(DungeonType.NormalDungeon2)!;
+        Assert.Equal(DungeonType.NormalDungeon1, _g.Dm.mNowViewDungeon);
+        Assert.True(second.mBossStageFlag);
+
+        _finger.Drag(first.mCollider!.Object, new System.Numerics.Vector2(-400, 0), frames: 6);
+        _g.Run(2f, dt: 1f / 60f);
+        Assert.Equal(DungeonType.NormalDungeon2, _g.Dm.mNowViewDungeon);
+        Assert.True(second.mBossStageFlag);
+        Assert.True(second.BossEffect!.ActiveInHierarchy);
+        Assert.True(_g.Gm.mDungeonBlock!.PublicBossTimeSlider!.Object.ActiveInHierarchy);
+        // the first dungeon's regular monster has none
+        Assert.False(first.BossEffect!.ActiveSelf);
+    }
+}
