@@ -45,7 +45,9 @@ public sealed partial class DungeonObject
             CommonNormalAttack(i);
         }
 
-        if (mBossStageFlag)
+        // the boss's time counts while it lives: a boss killed in this frame's attacks is beaten,
+        // even when its time would have run out in the same frame
+        if (mBossStageFlag && mDungeonState == DungeonState.Playing)
         {
             mBossMonsterLimitTime -= step;
             if (mBossMonsterLimitTime > 0)

@@ -170,3 +170,47 @@ public sealed class UnviewedBossFlowTests : IDisposable
         Assert.False(first.BossEffect!.ActiveSelf);
     }
 }
+
+/// <summary>A boss killed by the hit that lands in the very frame its time runs out.</summary>
+public sealed class LastMomentBossFlowTests : IDisposable
+{
+    private const float Frame = 0.25f;
+
+    private readonly GameWorld _g;
+    private float _limit;
+
+    public LastMomentBossFlowTests()
+    {
+        _g = new GameWorld(dm =>
+        {
+            DungeonTemplates.Register(dm.World);
+            var d = dm.vDungeonDataList[DungeonType.NormalDungeon1];
+            d.sDungeonLevel = d.sDungeonBestLevel = 10;
+            _limit = dm.mDungeonMonsterData!.GetMonsterInfo(DungeonType.NormalDungeon1, 9).LimitTime;
+            // one blow, struck when the boss's time is up
+            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: _limit));
+            dm.SynchronizationItem();
+        });
+        PopupManager.instance.CloseAllPopup();
+    }
+
+    public void Dispose() => _g.Dispose();
+
+    [Fact]
+    public void The_blow_that_lands_as_the_time_runs_out_clears_the_boss_s_floor()
+    {
+        var run = _g.Dm.Run(DungeonType.NormalDungeon1)!;
+        var d = run.mDungeonData;
+        Assert.True(run.mBossStageFlag);
+        var frames = 0;
+        while (run.mDungeonState == DungeonState.Playing && frames++ < 1000)
+        {
+            _g.Step(Frame);
+        }
+        Assert.Equal(DungeonState.MonsterDeadCeremony, run.mDungeonState);
+        Assert.True(run.mBossMonsterLimitTime <= Frame, $"{run.mBossMonsterLimitTime} s left at the blow");
+        _g.Run(2f, dt: Frame);
+        Assert.Equal((11, 11), (d.sDungeonLevel, d.sDungeonBestLevel));
+        Assert.False(run.mBossFailed);
+    }
+}
