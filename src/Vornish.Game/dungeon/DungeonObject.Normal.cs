@@ -463,6 +463,13 @@ public sealed partial class DungeonObject
     /// <summary>Challenges a failed boss again, or gives up the boss fought, and spawns.</summary>
     public void ClickBossChallengeButton()
     {
+        // a monster that fell in the frame before is paid first, as the monster it was: the spawn
+        // below replaces it, and its kill would be paid as the boss's (the boss's floor cleared)
+        if (IsNormalKind && mDungeonState == DungeonState.MonsterDeadCeremony && !DeadProcessingFlag)
+        {
+            DeadProcessingFlag = true;
+            KillRewards();
+        }
         if (mBossFailed)
         {
             mBossFailed = false;

@@ -214,3 +214,70 @@ public sealed class LastMomentBossFlowTests : IDisposable
         Assert.False(run.mBossFailed);
     }
 }
+
+/// <summary>The challenge button tapped just as a regular monster falls, before its kill is paid.</summary>
+public sealed class ChallengeAtAKillFlowTests : IDisposable
+{
+    private const float Frame = 0.25f;
+
+    private readonly GameWorld _g;
+    private readonly Finger _finger;
+
+    public ChallengeAtAKillFlowTests()
+    {
+        _g = new GameWorld(dm =>
+        {
+            DungeonTemplates.Register(dm.World);
+            var d = dm.vDungeonDataList[DungeonType.NormalDungeon1];
+            d.sDungeonLevel = d.sDungeonBestLevel = 10;
+            var limit = dm.mDungeonMonsterData!.GetMonsterInfo(DungeonType.NormalDungeon1, 9).LimitTime;
+            // its first blow comes after the boss's time: it falls on a regular monster, which it kills
+            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: limit + 10));
+            dm.SynchronizationItem();
+        });
+        PopupManager.instance.CloseAllPopup();
+        _finger = new Finger(_g.World, () => _g.Step(Frame));
+    }
+
+    public void Dispose() => _g.Dispose();
+
+    [Fact]
+    public void A_challenge_as_a_regular_monster_falls_pays_that_kill_and_brings_the_boss_without_clearing_its_floor()
+    {
+        var run = _g.Dm.Run(DungeonType.NormalDungeon1)!;
+        var d = run.mDungeonData;
+        var block = _g.Gm.mDungeonBlock!;
+        var frames = 0;
+        while (!run.mBossFailed && frames++ < 1000)
+        {
+            _g.Step(Frame);
+        }
+        Assert.True(block.PublicBossReTryButtonObject!.ActiveInHierarchy);
+        var at = _finger.PointOn(block.PublicBossReTryButtonObject)!.Value;
+        // up to the frame before the blow
+        while (run.AttackCoolTime[0] + Frame < run.AttackSpeedTime[0] && frames++ < 1000)
+        {
+            _g.Step(Frame);
+        }
+        var gold = _g.Dm.sGold;
+        var regular = run.mMonsterData.mRewardValue;
+
+        // pressed in the frame of the blow, let go in the next one
+        _g.World.Input.FeedPointer(at, true);
+        _g.Step(Frame);
+        Assert.Equal(DungeonState.MonsterDeadCeremony, run.mDungeonState);
+        _g.World.Input.FeedPointer(at, false);
+        _g.Step(Frame);
+
+        // the regular monster's kill is paid as such: the floor stays, its boss is to be fought
+        Assert.Equal((10, 10), (d.sDungeonLevel, d.sDungeonBestLevel));
+        Assert.False(run.mBossFailed);
+        Assert.True(run.mBossStageFlag);
+        Assert.InRange(_g.Dm.sGold - gold, regular, regular * 3);
+        _g.Run(2f, dt: Frame);
+        Assert.Equal(DungeonState.Playing, run.mDungeonState);
+        Assert.True(run.mBossStageFlag);
+        Assert.Equal(run.mMonsterData.MaxHP, run.mMonsterData.HP);
+        Assert.Equal(10, d.sDungeonLevel);
+    }
+}
