@@ -262,7 +262,9 @@ public sealed partial class DungeonObject
         }
         damage += Round(damage * 0.0001 * dmgUp);
 
-        // 9. a skill's strike ends here, scaled by its kind
+        // 9. a skill's strike ends here, scaled by its kind; the strike's percent is the skill's
+        // value whether its row aims at the weapon or at the party (the party strikes 106-108 keep
+        // theirs in the party-wide total: read from the weapon's own alone they struck for nothing)
         if (eSpecialType >= SkillType.Active_MonsterAttSpecial1_1 && eSpecialType <= SkillType.Active_MonsterAttSpecial3_3)
         {
             damage = eSpecialType switch
@@ -270,7 +272,7 @@ public sealed partial class DungeonObject
                 SkillType.Active_MonsterAttSpecial2_1 => damage * 3,
                 SkillType.Active_MonsterAttSpecial2_2 => Round(damage * 4.5),
                 SkillType.Active_MonsterAttSpecial2_3 => damage * 6,
-                _ => Ceil(uo.Single(eSpecialType) * 0.0001 * damage),
+                _ => Ceil((uo.Single(eSpecialType) + uo.Multi(eSpecialType)) * 0.0001 * damage),
             };
             SpecialAttack(Index, damage, critical, eSpecialType);
             return;

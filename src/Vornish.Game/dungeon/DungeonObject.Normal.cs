@@ -45,7 +45,9 @@ public sealed partial class DungeonObject
             CommonNormalAttack(i);
         }
 
-        if (mBossStageFlag)
+        // the boss's time counts while it lives: a boss killed in this frame's attacks is beaten,
+        // even when its time would have run out in the same frame
+        if (mBossStageFlag && mDungeonState == DungeonState.Playing)
         {
             mBossMonsterLimitTime -= step;
             if (mBossMonsterLimitTime > 0)
@@ -463,6 +465,13 @@ public sealed partial class DungeonObject
     /// <summary>Challenges a failed boss again, or gives up the boss fought, and spawns.</summary>
     public void ClickBossChallengeButton()
     {
+        // a monster that fell in the frame before is paid first, as the monster it was: the spawn
+        // below replaces it, and its kill would be paid as the boss's (the boss's floor cleared)
+        if (IsNormalKind && mDungeonState == DungeonState.MonsterDeadCeremony && !DeadProcessingFlag)
+        {
+            DeadProcessingFlag = true;
+            KillRewards();
+        }
         if (mBossFailed)
         {
             mBossFailed = false;

@@ -335,7 +335,11 @@ public sealed partial class DungeonObject
         }
     }
 
-    /// <summary>Restarts slot i's cycle after a weapon change: full cool-down, no forced criticals.</summary>
+    /// <summary>
+    /// Restarts slot i's cycle after a weapon change: full cool-down, no forced criticals. What
+    /// the slot's skill had in force ends with it (its fill, a strike series, its values in the
+    /// party's sums and the DPS): the slot was refreshed before, while it still counted as in force.
+    /// </summary>
     public void UseWeaponSkillReset(int i)
     {
         if (mDungeonEquipObjects[i]?.mUO is not { } uo)
@@ -347,6 +351,11 @@ public sealed partial class DungeonObject
         SkillRetainTime[i] = info.mRetainTime;
         mSkillUseState[i] = SkillUseState.Waiting;
         SpecialCriCount[i] = 0;
+        SetSkillUsing(i, 0f, false);
+        _series[i].Active = false;
+        SpecialAttackFlag[i] = false;
+        SkillAbilityPercentRefresh();
+        DPSRefresh();
     }
 
     /// <summary>Redraws the five ready marks.</summary>

@@ -79,6 +79,10 @@ public sealed partial class DungeonObject
             FillMonster(m2.Value, r2, f);
             if (hud is not null)
             {
+                // no boss is fought: the floor strip reads as the block's full redraw draws it,
+                // not "BOSS" from the boss just given up
+                hud.StageTitleText(TextManager.GetText("Common_Stage"));
+                hud.StageFloor(f, f == n);
                 hud.BossReTryText(TextManager.GetText("Common_Challenge"));
                 hud.ShowChallenge(true);
                 hud.ShowBossTime(false);
@@ -96,9 +100,11 @@ public sealed partial class DungeonObject
                     SoundManager.instance.SoundPlay(eSound.BossStart, 1f);
                 }
                 mBossMonsterLimitTime = mMonsterData.BossMonsterLimitTime;
+                // the aura is on the run's own page: it shows with the boss, also on a page the
+                // player drags to later
+                BossEffect?.SetActive(true);
                 if (viewed)
                 {
-                    BossEffect?.SetActive(true);
                     Screen?.StartBossLabelEffect();
                 }
                 if (hud is not null)
@@ -147,6 +153,10 @@ public sealed partial class DungeonObject
         {
             ShowMonster(m1.Value);
         }
+
+        // the DPS holds the weapons' attribute advantage against the monster: the one shown is
+        // the party's against this monster, not against the one killed before it
+        DPSRefresh();
     }
 
     /// <summary>A monster drawn from a row's key range (both ends included); the range's first key when the drawn one is missing.</summary>

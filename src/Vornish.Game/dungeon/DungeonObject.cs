@@ -481,7 +481,12 @@ public sealed partial class DungeonObject : Component
 
     protected override void LateUpdate()
     {
-        StepSeries();
+        // the strike series are battle: they hold while the battle does (a cloud load or language
+        // change restarting the game, the wait for the sign-in after a pause)
+        if (_steppedFrame == World.FrameCount)
+        {
+            StepSeries();
+        }
         StepHitEffects();
         StepViewRoutines();
     }
