@@ -67,48 +67,6 @@ public sealed class QuitFlowTests
         }
     }
 
-    [Fact]
-    public void The_notices_switched_off_just_after_a_periodic_save_stay_off_after_the_window_closes_and_the_game_starts_again()
-    {
-        var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
-        try
-        {
-            using (var run = Start(dir))
-            {
-                var game = GameLoopFlowTests.EnterGame(run);
-                game.ClickTutorialSkip();
-                var dm = DataManager.instance;
-                Assert.True(dm.mNotiFlag);
-                // the day's calendar and whatever else the start shows
-                PopupManager.instance.CloseAllPopup();
-                run.Step(20);
-                run.Finger.Tap(game.Object.FindDescendant("PreferenceButton")!);
-                run.Step(10);
-
-                // the switch is a plain field of the save that marks nothing as changed
-                var before = game.m_fDataSaveTime;
-                Assert.True(run.RunUntil(() => game.m_fDataSaveTime != before, 20 * 20));
-                run.Finger.Tap(PopupManager.instance.GetPopup<PreferencePopup>(PopupType.PreferencePopup)!.Object.FindDescendant("NotiSwitch")!);
-                run.Step(2);
-                Assert.False(dm.mNotiFlag);
-                Assert.True(run.World.Clock.RealTimeSinceStartup - game.m_fDataSaveTime < 3f);
-                run.World.Quit();
-            }
-
-            using (var run = Start(dir))
-            {
-                GameLoopFlowTests.EnterGame(run);
-                Assert.False(DataManager.instance.mNotiFlag);
-                Assert.Equal(0, run.World.CallbackErrors);
-            }
-        }
-        finally
-        {
-            GameBoot.StopServer();
-            Directory.Delete(dir, recursive: true);
-        }
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -178,5 +136,125 @@ public sealed class QuitFlowTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Fact]
+    public void Notifications_switched_off_just_after_a_periodic_save_stay_off_after_the_window_closes_and_the_game_starts_again()
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
+        try
+        {
+            using (var run = Start(dir))
+            {
+                var game = GameLoopFlowTests.EnterGame(run);
+                game.ClickTutorialSkip();
+                var dm = DataManager.instance;
+                var gear = run.Finger.Find("UI Root/GameRoot/HudPanel/PreferenceButton");
+                Assert.True(run.RunUntil(() => run.Finger.CanTap(gear), 200));
+                run.Step(20);
+                run.Finger.Tap(gear);
+                Assert.True(run.RunUntil(() => PopupManager.instance.IsOpened(PopupType.PreferencePopup), 40));
+                var page = PopupManager.instance.GetPopup<PreferencePopup>(PopupType.PreferencePopup)!;
+                Assert.True(dm.mNotiFlag);
+
+                // the periodic save has just run when the player switches the notifications off and closes the window
+                var before = game.m_fDataSaveTime;
+                Assert.True(run.RunUntil(() => game.m_fDataSaveTime != before, 20 * 20));
+                run.Finger.Tap(page.NotiSwitchButton!.Object);
+                run.Step(2);
+                Assert.False(dm.mNotiFlag);
+                Assert.True(run.World.Clock.RealTimeSinceStartup - game.m_fDataSaveTime < 3f);
+                run.World.Quit();
+            }
+
+            using (var run = Start(dir))
+            {
+                GameLoopFlowTests.EnterGame(run);
+                var gear = run.Finger.Find("UI Root/GameRoot/HudPanel/PreferenceButton");
+                run.Step(20);
+                // what the start opens (the day's attendance) is closed first
+                Assert.True(run.RunUntil(() =>
+                {
+                    if (PopupManager.instance.PopupList.Count > 0)
+                    {
+                        run.Finger.Back();
+                    }
+                    return PopupManager.instance.PopupList.Count == 0 && run.Finger.CanTap(gear);
+                }, 200));
+                run.Finger.Tap(gear);
+                Assert.True(run.RunUntil(() => PopupManager.instance.IsOpened(PopupType.PreferencePopup), 40));
+                var page = PopupManager.instance.GetPopup<PreferencePopup>(PopupType.PreferencePopup)!;
+                Assert.False(DataManager.instance.mNotiFlag);
+                Assert.True(page.NotiOffLabelObject!.ActiveSelf);
+                Assert.False(page.NotiOnLabelObject!.ActiveSelf);
+                Assert.Equal(0, run.World.CallbackErrors);
+            }
+        }
+        finally
+        {
+            GameBoot.StopServer();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Automatic_item_management_chosen_just_after_a_periodic_save_is_still_chosen_after_the_window_closes_and_the_game_starts_again()
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
+        try
+        {
+            using (var run = Start(dir))
+            {
+                var game = GameLoopFlowTests.EnterGame(run);
+                game.ClickTutorialSkip();
+                var dm = DataManager.instance;
+                var page = OpenItemManagement(run);
+                Assert.True(dm.ItemManageUseFlag);
+                Assert.Equal((0, 0), (dm.ItemManageGoldSwordFlag, dm.ItemManageStar2Flag));
+
+                // the periodic save has just run when the player chooses and closes the window
+                var before = game.m_fDataSaveTime;
+                Assert.True(run.RunUntil(() => game.m_fDataSaveTime != before, 20 * 20));
+                run.Finger.Tap(page.Object.FindDescendant("GoldSword1")!);
+                run.Finger.Tap(page.Object.FindDescendant("Star2Choice1")!);
+                run.Step(2);
+                Assert.Equal((1, (int)ItemManageUseType.Sell), (dm.ItemManageGoldSwordFlag, dm.ItemManageStar2Flag));
+                Assert.True(run.World.Clock.RealTimeSinceStartup - game.m_fDataSaveTime < 3f);
+                run.World.Quit();
+            }
+
+            using (var run = Start(dir))
+            {
+                GameLoopFlowTests.EnterGame(run);
+                var dm = DataManager.instance;
+                OpenItemManagement(run);
+                Assert.Equal((1, (int)ItemManageUseType.Sell), (dm.ItemManageGoldSwordFlag, dm.ItemManageStar2Flag));
+                Assert.Equal(0, run.World.CallbackErrors);
+            }
+        }
+        finally
+        {
+            GameBoot.StopServer();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // through the side menu's button, once what the start opened (the day's attendance) is closed
+    private static ItemManagePopup OpenItemManagement(GameRun run)
+    {
+        var button = run.Find("UI Root/GameRoot/HudPanel/Menu")!.FindDescendant("AutoDisassambleButton")!;
+        run.Step(20);
+        Assert.True(run.RunUntil(() =>
+        {
+            if (PopupManager.instance.PopupList.Count > 0)
+            {
+                run.Finger.Back();
+            }
+            return PopupManager.instance.PopupList.Count == 0 && run.Finger.CanTap(button);
+        }, 200));
+        run.Finger.Tap(button);
+        Assert.True(run.RunUntil(() => PopupManager.instance.IsOpened(PopupType.ItemManagePopup), 40));
+        run.Step(10);
+        return PopupManager.instance.GetPopup<ItemManagePopup>(PopupType.ItemManagePopup)!;
     }
 }
