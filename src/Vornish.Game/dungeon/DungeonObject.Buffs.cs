@@ -56,10 +56,18 @@ public sealed partial class DungeonObject
                         backupSeconds[k] = seconds;
                     }
                 }
+                else
+                {
+                    // off screen the label is not kept: it is written afresh when the run is shown
+                    // again, even where the seconds happen to match what it last showed
+                    backupSeconds[k] = -1;
+                }
             }
             if (b.longTime <= 0)
             {
                 b.bUseFlag = false;
+                // a buff bought again later (the shop sells whole minutes) draws its time at once
+                backupSeconds[k] = -1;
                 ShowBuffIcon(t, false);
                 DM.BuffActiveCountRefresh();
                 BuffAccCountLabelRefresh();

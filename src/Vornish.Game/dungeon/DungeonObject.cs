@@ -115,7 +115,8 @@ public sealed partial class DungeonObject : Component
     public WorldMonsterTouchType mWorldTouchUserIndex = WorldMonsterTouchType.None;
     public long mTotalDamage;
     public List<int> randomList = [];
-    public int[] backupSeconds = new int[6];
+    /// <summary>The seconds last drawn per buff type; -1 when the label must be written on the next frame.</summary>
+    public int[] backupSeconds = [-1, -1, -1, -1, -1, -1];
     public SceneObject? DragonRaidSkillBoardObject;
     public Label? DragonRaidSkillBoardLabel;
     public Label? SpecialDungeonLimitTimeLabel;

@@ -97,6 +97,7 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
 
     public override void UpdatePopup()
     {
+        RollRaidDayWhenDue();
         // a picker over the deck holds the countdown: the run would start behind it, without the choice
         var held = PopupManager.instance.GetTopDepthPopupType() != ePopupType;
         if (Automatic.Countdown(DM, World.Clock.UnscaledDeltaTime, held) && !JoinFlag)
@@ -166,18 +167,38 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
                 TicketCountLabel?.ForceText("-" + DecimalNames.Get(DM.WorldStageTickets()));
                 break;
             case DeckType.DragonRaid:
-                var d = Difficulty;
-                TitleLabel?.ForceText(getDragonName(DM.mTodayDragonAttributeType[d]));
                 DragonRaidParent?.SetActive(true);
-                SpriteSetting();
-                DragonAttributeSetting();
-                DragonSkillSetting();
-                DragonHp();
+                RaidSetting();
                 NextBlockObject?.SetActive(true);
                 WorldTicketSprite?.SetActive(true);
-                TicketCountLabel?.ForceText("-" + DecimalNames.Get(DM.RaidTickets()));
                 break;
         }
+    }
+
+    /// <summary>The day's dragon of the difficulty: its name, rune, element, skill, hit points and the tickets it costs.</summary>
+    private void RaidSetting()
+    {
+        TitleLabel?.ForceText(getDragonName(DM.mTodayDragonAttributeType[Difficulty]));
+        SpriteSetting();
+        DragonAttributeSetting();
+        DragonSkillSetting();
+        DragonHp();
+        TicketCountLabel?.ForceText("-" + DecimalNames.Get(DM.RaidTickets()));
+    }
+
+    /// <summary>
+    /// A raid deck kept open past midnight: the world map behind it rolls the new day's dragons only
+    /// once nothing covers it, so the deck rolls them itself and shows them, and its entry meets
+    /// today's dragon at today's price rather than yesterday's.
+    /// </summary>
+    private void RollRaidDayWhenDue()
+    {
+        if (DM.mDeckType != DeckType.DragonRaid || DM.mPlayingDragonFlag || !TimeText.IsOtherDay(DM.mDragonRaidDate, QMTime.Time))
+        {
+            return;
+        }
+        DM.DragonRaidReset();
+        RaidSetting();
     }
 
     private int Difficulty => Math.Clamp((int)DM.mDifficultyType, 0, DataManager.DragonRaidCount - 1);
@@ -393,6 +414,7 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
             return;
         }
         mClickFlag = true;
+        RollRaidDayWhenDue();
         DM.JobInitialize();
         DM.mBackupDungeonType = DungeonType.NormalDungeon1;
         JoinFlag = true;

@@ -45,6 +45,9 @@ public sealed partial class DisassemblePopup : WeaponBatchPopup, IWeaponSettingP
     {
         if (AllCheck)
         {
+            // the weapons the question is about: one that drops while it is open is not broken up
+            // unseen with them
+            mAskedBatch = [.. DataManager.instance.GetBatchItems(mUniqueIndex, false)];
             ActOnAll("UniqueItemDisassembleNotiTitleText", "DisassemblePopupButtonText");
             return;
         }
@@ -54,9 +57,12 @@ public sealed partial class DisassemblePopup : WeaponBatchPopup, IWeaponSettingP
         }
     }
 
+    private HashSet<UniversalObject>? mAskedBatch;
+
     protected override bool ActOnBatch()
     {
-        DataManager.instance.DissassembleAllItem(mUniqueIndex, 1);
+        DataManager.instance.DissassembleAllItem(mUniqueIndex, 1, mAskedBatch);
+        mAskedBatch = null;
         return true;
     }
 

@@ -197,6 +197,9 @@ public partial class GameMain : SceneBase, IGameScreen
         _hudWallet.To(wallet.GambleBest, _ => MainTabNotiCheck());
         _hudWallet.To(wallet.GambleDefines, _ => MainTabNotiCheck());
         _hudWallet.To(DM.Dungeons.TotalStars, _ => DragonRaidOpenCheck());
+        // a new day's roll (from a deck kept open past midnight, or a coupon that starts the day
+        // again) opens a raid the map showed as beaten today
+        _hudWallet.To(DM.Dungeons.Raid, _ => DragonRaidOpenCheck());
     }
 
     // ---- the first frame --------------------------------------------------------------------------

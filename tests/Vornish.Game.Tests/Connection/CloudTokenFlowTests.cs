@@ -74,6 +74,21 @@ public sealed class CloudTokenFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_upload_after_a_purchase_gets_a_server_token_first_too()
+    {
+        var dm = DataManager.instance;
+        Assert.Equal("", QMAuth.Token);
+        _servicesDown = false;
+        var cash = dm.sCash;
+
+        Vornish.Services.Store.SandboxStore.For(_run.World).Settings.Outcome = Vornish.Services.Store.SandboxOutcome.Approve;
+        QMStore.Purchaser.BuyProductID(QMStore.Purchaser.IAPProduct.GEM_03, "x");
+        Assert.True(_run.RunUntil(() => dm.sCash > cash && _http.To("/cloudsave/cloudsave").Count > 0, 200), "the purchase is not uploaded");
+        Assert.Equal("Bearer srv", _http.To("/cloudsave/cloudsave")[^1].Authorization);
+        Assert.Equal("srv", QMAuth.Token);
+    }
+
+    [Fact]
     public void A_cloud_save_whose_token_cannot_be_had_still_answers_once()
     {
         var dm = DataManager.instance;

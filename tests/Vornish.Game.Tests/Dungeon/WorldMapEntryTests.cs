@@ -121,6 +121,33 @@ public sealed class WorldMapEntryTests : IDisposable
     }
 
     [Fact]
+    public void A_raid_deck_kept_open_past_midnight_shows_and_enters_the_new_day_s_dragon_at_the_new_day_s_price()
+    {
+        WorldMapTests.ClearAll(Dm, WorldMapDifficultyType.Normal);
+        Dm.vDeckStorage[DeckType.DragonRaid].ItemIndexs[0] = Dm.vDeckStorage[DeckType.World].ItemIndexs[0];
+        EnterTheMap();
+        _finger.Tap(Gm.WorldDifficultyButtons[0]!.Object);
+        _finger.Tap(Gm.mDragonRaidEnterObject!);
+        _h.Settle();
+        var deck = PopupManager.instance.GetPopup<SelectDeckPopup>(PopupType.SelectDeckPopup)!;
+
+        // the day's ten runs wore the dragon down; then midnight passes while the deck is open
+        Dm.mDragonTodayPlayCount[0] = 10;
+        Dm.sDragonsNowHp[0] = 1;
+        Dm.mDragonRaidDate = QMTime.Time.AddDays(-1);
+        _h.G.Step(0.05f);
+        Assert.Equal("-" + Common.DragonRaidStartTicketCount, deck.TicketCountLabel!.text);
+        Assert.Equal(Dm.sDragonsMaxHp[0], Dm.sDragonsNowHp[0]);
+
+        var tickets = Dm.mWorldDungeonTicket;
+        _finger.Tap(Popups + "SelectDeckPopup/Content/MainBackgroundSprite/StartButton");
+        Until(() => Dm.mNowViewDungeon == DungeonType.DragonRaid && !Open(PopupType.SelectDeckPopup), "the raid does not start");
+        Assert.Equal(tickets - Common.DragonRaidStartTicketCount, Dm.mWorldDungeonTicket);
+        Assert.Equal(1, Dm.mDragonTodayPlayCount[0]);
+        Assert.False(TimeText.IsOtherDay(Dm.mDragonRaidDate, QMTime.Time));
+    }
+
+    [Fact]
     public void The_raid_shows_its_own_name_on_the_dungeon_plate_and_no_floor_and_the_dungeons_after_it_their_floor_again()
     {
         WorldMapTests.ClearAll(Dm, WorldMapDifficultyType.Normal);

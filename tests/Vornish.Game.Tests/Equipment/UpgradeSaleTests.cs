@@ -279,6 +279,48 @@ public sealed class UpgradeSaleTests : IDisposable
     }
 
     [Fact]
+    public void A_weapon_that_drops_while_the_disassembly_s_question_is_open_is_not_broken_up_with_the_batch()
+    {
+        var shown = _r.Weapon(3);
+        var second = _r.Weapon(3);
+        var popup = Disassemble(shown);
+        var finger = new Finger(_r.Rig.World, () => _r.Step());
+        finger.Tap(popup.Object.FindDescendant("AllCheckButton")!);
+        finger.Tap(popup.Object.FindDescendant("DisassembleButton")!);
+        _r.Step(2);
+        Assert.Equal(TextManager.GetText("UniqueItemDisassembleNotiTitleText"), _r.DialogTitle());
+
+        // a boss's drop of the same grade comes in while the player reads the question
+        var dropped = _r.Weapon(3);
+        var question = _r.Popups.GetPopup<SelectPopup>(PopupType.SelectPopup)!;
+        finger.Tap(ActiveNamed(question.Object, "OkButton")!);
+        _r.Step(2);
+        Assert.Equal([dropped], Dm.vItemList);
+        Assert.Null(Dm.GetInventoryItem(shown.UniversalIndex));
+        Assert.Null(Dm.GetInventoryItem(second.UniversalIndex));
+    }
+
+    private static Vornish.Engine.SceneObject? ActiveNamed(Vornish.Engine.SceneObject root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (!child.ActiveSelf)
+            {
+                continue;
+            }
+            if (child.Name == name)
+            {
+                return child;
+            }
+            if (ActiveNamed(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
+
+    [Fact]
     public void Any_three_star_batch_asks_before_it_is_disassembled()
     {
         var shown = _r.Weapon(3);

@@ -178,6 +178,22 @@ public sealed class CouponGrantTests : IDisposable
     }
 
     [Fact]
+    public void A_coupon_that_starts_the_day_again_opens_the_raid_the_map_shows_as_beaten_today()
+    {
+        Vornish.Game.Tests.Dungeon.WorldMapTests.ClearAll(Dm, WorldMapDifficultyType.Normal);
+        Dm.mDifficultyType = WorldMapDifficultyType.Normal;
+        Dm.WorldTotalClearStarCountRefresh();
+        Dm.mDragonRaidClearFlag[0] = true;
+        _g.Gm.DragonRaidOpenCheck();
+        Assert.True(_g.Gm.mDragonRaidCompleteObject!.ActiveSelf);
+
+        Receive("{\"result\":1,\"DDR\":0}");
+        Assert.False(Dm.mDragonRaidClearFlag[0]);
+        Assert.False(_g.Gm.mDragonRaidCompleteObject.ActiveSelf);
+        Assert.True(_g.Gm.mDragonRaidEnterObject!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_daily_reset_runs_for_0_and_not_for_a_negative_value()
     {
         Dm.sFreeGoldADTodayCount = 0;

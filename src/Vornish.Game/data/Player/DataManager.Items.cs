@@ -294,12 +294,17 @@ public partial class DataManager : Weapons.IWeaponsHost
 
     /// <summary>
     /// Disassembles every weapon of the shown weapon's batch, each drawing its own stones (times
-    /// <paramref name="acc"/>), and tells the stones per element.
+    /// <paramref name="acc"/>), and tells the stones per element. With <paramref name="only"/>, only
+    /// those of the batch (the ones there were when the player was asked).
     /// </summary>
-    public void DissassembleAllItem(int itemIndex, int acc)
+    public void DissassembleAllItem(int itemIndex, int acc, IReadOnlySet<UniversalObject>? only = null)
     {
         QMSound.SoundManager.instance.SoundPlay(QMSound.eSound.Disassamble, 1f);
         var batch = GetBatchItems(itemIndex, false);
+        if (only is not null)
+        {
+            batch.RemoveAll(uo => !only.Contains(uo));
+        }
         var counts = Weapons.DisassembleBatch(batch, acc);
         var text = new StringBuilder();
         for (var a = 0; a < counts.Length; a++)

@@ -314,7 +314,9 @@ public sealed partial class StoreManager : Component
         }
         if (CloudSaveManager.StoredSave(World.Platform.Preferences) is { } bytes)
         {
-            CloudSaveManager.SaveRequest(bytes);
+            // as the settings page's save: a server token is fetched first when none is held, or
+            // the cloud would turn the purchase's copy away
+            ICloudAccount.Connection.Save(bytes);
         }
         DM.mStoreBuyingFlag = false;
         DM.misPurchasing = false;
