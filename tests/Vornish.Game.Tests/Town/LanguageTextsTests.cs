@@ -1,0 +1,145 @@
+using System.Text.RegularExpressions;
+using QMDefine;
+using QMPopup;
+using QMTextLanguage;
+using Vornish.Engine;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework;
+using Vornish.Game.Tests.Flow;
+
+namespace Vornish.Game.Tests.Town;
+
+/// <summary>
+/// What the screens show after the player changes the language: the popups live on across the
+/// restart, and what they wrote once must follow the new language, in the new language's font.
+/// </summary>
+public sealed class LanguageTextsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vornish-language-").FullName;
+    private readonly PauseGameScreen _screen;
+
+    // the sign-in switches the beginner attendance on
+    public LanguageTextsTests()
+    {
+        _screen = new PauseGameScreen(_dir, () => $"{{\"result\":0,\"time\":{PauseGameScreen.Now},\"nick\":\"Hero\",\"token\":\"t9\",\"days3\":1}}");
+        var dm = DataManager.instance;
+        // past the village's and the jobs' tutorials too, and far enough down the first dungeon for the attendance to open
+        dm.mTutorialTownCompleteFlag = true;
+        dm.mTutorialJobCompleteFlag = true;
+        dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = Common.AttendOpenStage;
+    }
+
+    public void Dispose()
+    {
+        _screen.Dispose();
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private const string Prefs = "PopupManager/PopupParent/PreferencePopup/Content/MainBackgroundSprite/";
+
+    [Fact]
+    public void Switched_from_english_to_japanese_the_screens_seen_before_speak_japanese()
+    {
+        var run = _screen.Run;
+        var pm = PopupManager.instance;
+        var english = VisitScreens(run, _screen.Game, pm);
+        Assert.Contains("Armoury Dungeon I", english.LockText, StringComparison.Ordinal);
+        Assert.Equal("Coupon code", english.Placeholder);
+
+        var game = SwitchToJapanese(run, _screen.Game);
+
+        // the lock text of the second dungeon's card, the empty coupon field, the gifts' titles and
+        // the hero house's slot locks were written once, in English
+        var (lockText, placeholder, titles, slotLock) = VisitScreens(run, game, pm);
+        Assert.Equal(TextManager.Format("DungeonOpenText1", TextManager.GetText("ItemDungeonTitleText"), Common.DungeonOpenCondition[1, 0]) + "\n"
+            + TextManager.GetText("DungeonOpenText2"), lockText);
+        Assert.Equal(TextManager.GetText("CouponInputText"), placeholder);
+        Assert.Equal(Enumerable.Range(1, 3).Select(i => TextManager.Format("AttendRewardTitleText", i)), titles);
+        Assert.Equal(TextManager.Format("WeaponOpenText", DataManager.instance.vDungeonDataList[DungeonType.NormalDungeon1].mOpenEquipLevel[1]), slotLock);
+        Assert.Equal(0, run.World.CallbackErrors);
+    }
+
+    // the language list's Japanese, by taps, and the new game screen after the restart
+    private GameMain SwitchToJapanese(GameRun run, GameMain game)
+    {
+        var finger = run.Finger;
+        finger.Tap(game.Object.FindDescendant("PreferenceButton")!);
+        run.Step(10);
+        finger.Tap(Prefs + "LanguageButton");
+        run.Step(10);
+        finger.Tap(PopupManager.instance.GetPopup<LanguagePopup>(PopupType.LanguagePopup)!.vLanguageList[1]!.Object);
+        Assert.True(run.RunUntil(() => run.World.FindComponent<TitleScript>() is { mInitFlag: true, TitleButton.ActiveSelf: true }, 600), "no title after the restart");
+        run.Step(5);
+        run.Tap(run.Find("LoadingLabel")!);
+        game = run.World.FindComponent<GameMain>(includeInactive: true)!;
+        Assert.True(run.RunUntil(() => game.mInitFlag, 200), "the new game screen did not start");
+        run.Step(5);
+        PopupManager.instance.CloseAllPopup();
+        run.Step(20);
+        Assert.Equal(QMCountryCode.JP, TextManager.Language);
+        return game;
+    }
+
+    // opens each by the player's taps, looks, and closes it with the back key
+    private static (string LockText, string Placeholder, string[] Titles, string SlotLock) VisitScreens(GameRun run, GameMain game, PopupManager pm, Action? inside = null)
+    {
+        var finger = run.Finger;
+        finger.Tap(run.Find("DungeonTab")!);
+        run.Step(20);
+        var dungeons = pm.GetPopup<DungeonPopup>(PopupType.DungeonPopup)!;
+        Assert.True(dungeons.Object.ActiveInHierarchy);
+        inside?.Invoke();
+        var lockText = LockText(dungeons, 1);
+        finger.Back();
+        run.Step(30);
+
+        finger.Tap(game.Object.FindDescendant("PreferenceButton")!);
+        run.Step(10);
+        finger.Tap(Prefs + "CouponButton");
+        run.Step(20);
+        var coupon = pm.GetPopup<CouponPopup>(PopupType.CouponPopup)!;
+        Assert.True(coupon.Object.ActiveInHierarchy);
+        inside?.Invoke();
+        var placeholder = coupon.CouponInput!.Placeholder;
+        finger.Back();
+        run.Step(30);
+        finger.Back();
+        run.Step(30);
+
+        finger.Tap(game.Object.FindDescendant("JuniorAttendButton")!);
+        run.Step(20);
+        var junior = pm.GetPopup<JuniorAttendPopup>(PopupType.JuniorAttendPopup)!;
+        Assert.True(junior.Object.ActiveInHierarchy);
+        inside?.Invoke();
+        var titles = junior.RewardTitleLabels.Select(l => l!.text).ToArray();
+        finger.Back();
+        run.Step(30);
+        Assert.Empty(pm.PopupList);
+
+        // the hero house, from the village's quick menu: its parties' slot locks
+        if (!DataManager.instance.mTownView)
+        {
+            finger.Tap(run.Find("VillageTab")!);
+            run.Step(30);
+        }
+        finger.Tap("UI Root/GameRoot/TownUIParent/TownUiPanel/TownQuickMenu/QuickItem6/Button");
+        run.Step(20);
+        var house = pm.GetPopup<TownCommonPopup>(PopupType.TownCommonPopup)!;
+        Assert.True(house.Object.ActiveInHierarchy);
+        inside?.Invoke();
+        var slotLock = ((HeroHouseCell)house.vHeroCellList[0]!).LockLabels[1]!.text;
+        finger.Back();
+        run.Step(30);
+        Assert.Empty(pm.PopupList);
+        return (lockText, placeholder, titles, slotLock);
+    }
+
+    private static string LockText(DungeonPopup popup, int cell) =>
+        popup.Object.FindDescendant("NormalDungeonCell" + cell)!.GetComponent<NormalDungeonCell>()!.LockLabel!.text;
+}
