@@ -65,6 +65,26 @@ public sealed class LanguageTextsTests : IDisposable
         Assert.Equal(0, run.World.CallbackErrors);
     }
 
+    [Fact]
+    public void In_japanese_the_texts_the_code_writes_are_drawn_in_the_japanese_face()
+    {
+        var run = _screen.Run;
+        var pm = PopupManager.instance;
+        VisitScreens(run, _screen.Game, pm);
+        var game = SwitchToJapanese(run, _screen.Game);
+
+        // the new game screen: the guide's title and the parties' levels are written by the code
+        // before their first frame, and were drawn in the Korean face
+        var shown = new List<QMLabel>();
+        NotJapanese(run, shown);
+        Assert.Contains(shown, l => l.Object.Name == "GuideTitleLabel");
+        Assert.Contains(shown, l => l.Object.Name == "DungeonPartyLevelLabel");
+        // and the popups' texts the code writes, after the change too
+        VisitScreens(run, game, pm, inside: () => NotJapanese(run, shown));
+        Assert.Contains(shown, l => l.Object.Name == "CommentLabel" && l.Object.Parent?.Name == "Reward1");
+        Assert.Equal(0, run.World.CallbackErrors);
+    }
+
     // the language list's Japanese, by taps, and the new game screen after the restart
     private GameMain SwitchToJapanese(GameRun run, GameMain game)
     {
@@ -84,6 +104,26 @@ public sealed class LanguageTextsTests : IDisposable
         run.Step(20);
         Assert.Equal(QMCountryCode.JP, TextManager.Language);
         return game;
+    }
+
+    // every label on the screen that shows Japanese is drawn in the Japanese face
+    private static void NotJapanese(GameRun run, List<QMLabel> shown)
+    {
+        var labels = new List<QMLabel>();
+        foreach (var root in run.World.Roots)
+        {
+            root.GetComponentsInChildren(includeInactive: false, labels);
+        }
+        foreach (var q in labels)
+        {
+            var l = q.GetUILabel();
+            if (!q.Object.ActiveInHierarchy || !Regex.IsMatch(l.Text, @"[\u3040-\u30FF\u4E00-\u9FFF]"))
+            {
+                continue;
+            }
+            Assert.True(l.FontName == TextManager.JapaneseFontPath, $"'{l.Text}' at {q.Object.Path} is drawn in {l.FontName ?? "the default face"}");
+            shown.Add(q);
+        }
     }
 
     // opens each by the player's taps, looks, and closes it with the back key
