@@ -85,6 +85,24 @@ public sealed class LanguageTextsTests : IDisposable
         Assert.Equal(0, run.World.CallbackErrors);
     }
 
+    [Fact]
+    public void In_japanese_the_inventory_s_deck_tabs_break_their_captions_as_japanese_is_written()
+    {
+        var run = _screen.Run;
+        var game = SwitchToJapanese(run, _screen.Game);
+        run.Finger.Tap(run.Find("InventoryTab")!);
+        run.Step(20);
+        Assert.True(game.InventoryViewFlag);
+        for (var d = 1; d <= 5; d++)
+        {
+            var caption = run.Find($"UI Root/GameRoot/InventoryPanel/InventoryParent/DeckTab{d}/Label")!.GetComponent<Label>()!;
+            var lines = caption.Layout.Glyphs.GroupBy(g => g.Line).Select(g => string.Concat(g.Select(c => (char)c.Codepoint))).ToList();
+            // "武器ダンジョン 1" broke as "武器ダンジ" over "ョン 1": a line began with a small kana
+            Assert.True(lines.Count == 2, $"'{caption.Text}' in {lines.Count} lines");
+            Assert.All(lines, l => Assert.DoesNotContain(l[0], "ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶー・、。！？）」』"));
+        }
+    }
+
     // the language list's Japanese, by taps, and the new game screen after the restart
     private GameMain SwitchToJapanese(GameRun run, GameMain game)
     {
