@@ -86,6 +86,42 @@ public sealed class LanguageTextsTests : IDisposable
     }
 
     [Fact]
+    public void In_japanese_message_boxes_and_a_floor_s_toast_are_drawn_in_the_japanese_face()
+    {
+        var run = _screen.Run;
+        var pm = PopupManager.instance;
+        // every toast of the pool shown once in English, each with a message of its own
+        for (var i = 0; i < PopupManager.ToastCount; i++)
+        {
+            pm.CreateToast("Toast " + (char)('a' + i), false);
+            run.Step(2);
+        }
+        Assert.All(pm.ToastPopups.Storage, t => Assert.Equal(QMCountryCode.US, t!.TextLabel.mCountryCode));
+        run.Step(200);
+        var game = SwitchToJapanese(run, _screen.Game);
+
+        // the support page sent without an address: its message box
+        var finger = run.Finger;
+        finger.Tap(game.Object.FindDescendant("PreferenceButton")!);
+        run.Step(10);
+        finger.Tap(Prefs + "SupportButton");
+        run.Step(20);
+        finger.Tap("PopupManager/PopupParent/VocPopup/Content/MainBackgroundSprite/SendButton");
+        run.Step(20);
+        var box = pm.PopupList[^1] as TextPopup;
+        Assert.NotNull(box);
+        Assert.Equal(TextManager.GetText("VocErrorEmailEmptyText"), box.TextLabel.Text);
+        Assert.Equal(TextManager.JapaneseFontPath, box.TextLabel.FontName);
+
+        // a new floor's first clear, told by a toast whose number is written into its label
+        pm.CreateToast(TextManager.GetText(DungeonObject.FirstClearToastKey), 12, true);
+        run.Step(2);
+        var toast = pm.ToastPopups.Storage.Single(t => t is { Object.ActiveInHierarchy: true })!;
+        Assert.Equal(TextManager.SafeFormat(TextManager.GetText(DungeonObject.FirstClearToastKey), 12L), toast.TextLabel.text);
+        Assert.Equal(TextManager.JapaneseFontPath, toast.TextLabel.GetUILabel().FontName);
+    }
+
+    [Fact]
     public void In_japanese_the_inventory_s_deck_tabs_break_their_captions_as_japanese_is_written()
     {
         var run = _screen.Run;
