@@ -310,7 +310,8 @@ public sealed class TextLayout
     }
 
     // how a character takes part in wrapping and in the line's width: a space, a Han or Kana character, or neither
-    private static int BreakKind(int cp) => cp == ' ' || cp == 0x3000 ? 1 : IsBreakable(cp) ? 2 : 0;
+    private static int BreakKind(int cp) =>
+        cp == ' ' || cp == 0x3000 ? 1 : IsNoLineStart(cp) ? 3 : IsNoLineEnd(cp) ? 4 : IsBreakable(cp) ? 2 : 0;
 
     private void Place(IReadOnlyList<StyledChar> chars, Font font, int size, float spacingX, float spacingY, float maxWidth)
     {
@@ -326,6 +327,7 @@ public sealed class TextLayout
         var line = 0;
         var lineStart = 0;
         var breakAfter = -1; // glyph index after which the line may break
+        var priorBreak = -1; // the break point before it, for a glyph that must not begin a line
         var pen = 0f;
         _lineWidths.Add(0);
         var resolved = CollectionsMarshal.AsSpan(_resolved);
@@ -343,6 +345,7 @@ public sealed class TextLayout
                 _lineWidths.Add(0);
                 lineStart = count;
                 breakAfter = -1;
+                priorBreak = -1;
                 pen = 0;
                 continue;
             }
@@ -355,8 +358,20 @@ public sealed class TextLayout
             var isSpace = c.Codepoint == ' ' || c.Codepoint == 0x3000;
             if (maxWidth > 0 && !isSpace && count > lineStart && x + advance > maxWidth + 0.5f)
             {
-                // wrap: after the last space or Han/Kana character, else right here
-                var cut = IsBreakable(c.Codepoint) || breakAfter < lineStart ? count : breakAfter + 1;
+                // wrap: before a Han/Kana character, else after the last space or Han/Kana
+                // character, else right here; a line neither begins with a closing mark, a small
+                // kana or the long-vowel mark nor ends with an opening bracket ("ダンジ|ョン" breaks
+                // as "ダン|ジョン")
+                int cut;
+                if (IsBreakable(c.Codepoint) && !IsNoLineStart(c.Codepoint) && !IsNoLineEnd(glyphs[count - 1].Codepoint))
+                {
+                    cut = count;
+                }
+                else
+                {
+                    var after = breakAfter == count - 1 && IsNoLineStart(c.Codepoint) ? priorBreak : breakAfter;
+                    cut = after >= lineStart ? after + 1 : count;
+                }
                 line++;
                 _lineWidths.Add(0);
                 var shift = cut < count ? glyphs[cut].X : x;
@@ -369,6 +384,7 @@ public sealed class TextLayout
                 }
                 lineStart = cut;
                 breakAfter = -1;
+                priorBreak = -1;
                 x -= shift;
             }
             glyphs[count++] = new LaidGlyph
@@ -384,8 +400,14 @@ public sealed class TextLayout
                 Line = line,
                 RasterKey = -1,
             };
-            if (isSpace || IsBreakable(c.Codepoint))
+            if (breakAfter == count - 2 && IsNoLineStart(c.Codepoint))
             {
+                // no break before this glyph: the break point goes back to the one before
+                breakAfter = priorBreak;
+            }
+            if ((isSpace || IsBreakable(c.Codepoint)) && !IsNoLineEnd(c.Codepoint))
+            {
+                priorBreak = breakAfter;
                 breakAfter = count - 1;
             }
             pen = x + advance + spacingX;
@@ -463,6 +485,35 @@ public sealed class TextLayout
             _strikes.Add(new StrikeSegment(startX, endX, y, color));
         }
     }
+
+    /// <summary>
+    /// What must not begin a line: closing brackets and punctuation, small kana, the long-vowel and
+    /// iteration marks (the line-breaking rules of Japanese and Chinese text).
+    /// </summary>
+    public static bool IsNoLineStart(int cp) => cp switch
+    {
+        '!' or ')' or ',' or '.' or ':' or ';' or '?' or ']' or '}' or '%' => true,
+        0x2019 or 0x201D or 0x2025 or 0x2026 or 0x2030 or 0x2032 or 0x2033 => true,
+        0x3001 or 0x3002 or 0x3003 or 0x3005 or 0x3009 or 0x300B or 0x300D or 0x300F or 0x3011 or 0x3015 or 0x3017 or 0x3019 or 0x301B
+            or 0x301F or 0x303B => true,
+        0x3041 or 0x3043 or 0x3045 or 0x3047 or 0x3049 or 0x3063 or 0x3083 or 0x3085 or 0x3087 or 0x308E or 0x3095 or 0x3096
+            or 0x309D or 0x309E or 0x30A0 => true,
+        0x30A1 or 0x30A3 or 0x30A5 or 0x30A7 or 0x30A9 or 0x30C3 or 0x30E3 or 0x30E5 or 0x30E7 or 0x30EE or 0x30F5 or 0x30F6
+            or 0x30FB or 0x30FC or 0x30FD or 0x30FE => true,
+        >= 0x31F0 and <= 0x31FF => true,
+        0xFF01 or 0xFF05 or 0xFF09 or 0xFF0C or 0xFF0E or 0xFF1A or 0xFF1B or 0xFF1F or 0xFF3D or 0xFF5D or 0xFF61 or 0xFF63 or 0xFF64
+            or 0xFF65 or 0xFF70 => true,
+        _ => false,
+    };
+
+    /// <summary>What must not end a line: opening brackets and quotation marks.</summary>
+    public static bool IsNoLineEnd(int cp) => cp switch
+    {
+        '(' or '[' or '{' or 0x2018 or 0x201C => true,
+        0x3008 or 0x300A or 0x300C or 0x300E or 0x3010 or 0x3014 or 0x3016 or 0x3018 or 0x301A or 0x301D => true,
+        0xFF08 or 0xFF3B or 0xFF5B or 0xFF62 => true,
+        _ => false,
+    };
 
     /// <summary>Han, Kana and CJK punctuation: a line may break on either side of them.</summary>
     public static bool IsBreakable(int cp) =>

@@ -629,7 +629,7 @@ public sealed partial class DungeonObject : Component
         _partyLevelText.Label = mDungeonPartyLevelLabel.GetUILabel();
         if (_partyLevelText.Filled(TextManager.GetText(mDungeonPartyLevelLabel.TextKeyValue), level, attack))
         {
-            mDungeonPartyLevelLabel.setFlag = true;
+            mDungeonPartyLevelLabel.MarkWritten();
             return;
         }
         mDungeonPartyLevelLabel.SetText([DecimalNames.Get(level), DecimalNames.Get(attack)]);

@@ -27,6 +27,9 @@ public sealed partial class NormalDungeonCell : Component
     public bool mInitFlag;
     public StringBuilder LockSB = new();
 
+    // the language the lock text was written in: the dungeon popup outlives a change of language
+    private QMCountryCode mLockLanguage = QMCountryCode.None;
+
     private static readonly string[] s_titleKeys =
         ["ItemDungeonTitleText", "ItemDungeonTitleText2", "ItemDungeonTitleText3", "RebirthDungeonTitleText", "MagicDungeonTitleText"];
 
@@ -35,9 +38,10 @@ public sealed partial class NormalDungeonCell : Component
     {
         var dm = DataManager.instance;
         mIndex = (DungeonType)DungeonIndex;
-        if (!mInitFlag)
+        if (!mInitFlag || mLockLanguage != TextManager.Language)
         {
             mInitFlag = true;
+            mLockLanguage = TextManager.Language;
             LockSB.Clear();
             for (var j = 0; j < DungeonIndex && j < 4; j++)
             {

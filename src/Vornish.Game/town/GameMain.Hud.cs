@@ -618,7 +618,7 @@ public partial class GameMain
         _guideTitleText.Label = GuideTitleLabel.GetUILabel();
         if (_guideTitleText.Filled(TextManager.GetText(GuideTitleLabel.TextKeyValue), progress, goal))
         {
-            GuideTitleLabel.setFlag = true;
+            GuideTitleLabel.MarkWritten();
             return;
         }
         GuideTitleLabel.SetText([progress.ToString(System.Globalization.CultureInfo.InvariantCulture), goal.ToString(System.Globalization.CultureInfo.InvariantCulture)]);

@@ -32,6 +32,9 @@ public sealed partial class HeroHouseCell : Component, IHeroHouseCell
     public bool mInitFlag;
     public StringBuilder LockSB = new();
 
+    // the language the slot-lock floors were written in: the hero house outlives a change of language
+    private QMCountryCode mLockLanguage = QMCountryCode.None;
+
     /// <summary>The dungeon titles of the earlier parties, named in the unlock conditions.</summary>
     private static readonly string[] DungeonTitleKeys = ["ItemDungeonTitleText", "ItemDungeonTitleText2", "ItemDungeonTitleText3", "RebirthDungeonTitleText"];
 
@@ -42,7 +45,7 @@ public sealed partial class HeroHouseCell : Component, IHeroHouseCell
         DM = DataManager.instance;
         sb ??= new StringBuilder();
         Refresh();
-        if (mInitFlag || !DM.vDungeonDataList.TryGetValue(type, out var d))
+        if ((mInitFlag && mLockLanguage == TextManager.Language) || !DM.vDungeonDataList.TryGetValue(type, out var d))
         {
             return;
         }
@@ -51,6 +54,7 @@ public sealed partial class HeroHouseCell : Component, IHeroHouseCell
             LockLabels[s]?.SetText([d.mOpenEquipLevel[s].ToString(CultureInfo.InvariantCulture)]);
         }
         mInitFlag = true;
+        mLockLanguage = TextManager.Language;
     }
 
     /// <summary>Redraws names, portraits, levels, the slot locks and the dungeon's lock cover.</summary>

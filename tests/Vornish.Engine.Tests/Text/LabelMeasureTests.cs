@@ -92,6 +92,25 @@ public class LabelMeasureTests
         Assert.Equal(4, han.LineCount);
     }
 
+    [Theory]
+    // a small kana does not begin a line: the kana before it goes down with it
+    [InlineData("武器ダンジョン 1", 5, "武器ダン|ジョン 1")]
+    // nor does the long-vowel mark, nor a closing mark, in Japanese or Chinese
+    [InlineData("スーパー", 3, "スー|パー")]
+    [InlineData("はい。", 2, "は|い。")]
+    [InlineData("获得了金币！", 5, "获得了金|币！")]
+    // an opening bracket does not end one
+    [InlineData("あいう「勇者」", 4, "あいう|「勇者」")]
+    // a run longer than a line that cannot break by the rules breaks where it must
+    [InlineData("ーーーー", 2, "ーー|ーー")]
+    public void Japanese_and_chinese_lines_neither_begin_with_a_closing_mark_or_small_kana_nor_end_with_an_opening_bracket(string text, int ems, string lines)
+    {
+        using var t = new UiTestWorld();
+        var l = t.Ui.Label(text).Font(Noto).FontSize(30).Size(ems * 30, 30).Overflow(TextOverflow.ResizeHeight);
+        var shown = string.Join("|", l.Layout.Glyphs.GroupBy(g => g.Line).Select(g => string.Concat(g.Select(c => char.ConvertFromUtf32(c.Codepoint)))));
+        Assert.Equal(lines, shown);
+    }
+
     [Fact]
     public void Alignment_follows_the_pivot_unless_set()
     {

@@ -1,4 +1,5 @@
 using QMDefine;
+using QMTextLanguage;
 using Vornish.Engine;
 
 namespace QMPopup;
@@ -25,6 +26,13 @@ public sealed partial class TextPopup : PopupBase
     {
     }
 
-    /// <summary>The message as it is: no text lookup, no font change.</summary>
-    public void SetText(string text) => TextLabel.Text = text;
+    /// <summary>
+    /// The message as it is (no text lookup), in the language's font: the template's default face
+    /// drew a Japanese message with Korean Hanja, and the characters it lacks from another face.
+    /// </summary>
+    public void SetText(string text)
+    {
+        TextManager.instance.SetFont(TextLabel);
+        TextLabel.Text = text;
+    }
 }

@@ -60,7 +60,12 @@ public sealed partial class ToastPopup : PopupBase
     public void Init(string template, long value, bool bottomFlag)
     {
         _filled.Label = TextLabel.GetUILabel();
-        if (!_filled.Filled(template, value, 0))
+        if (_filled.Filled(template, value, 0))
+        {
+            // written straight into the label: in the language's font all the same
+            TextLabel.MarkWritten();
+        }
+        else
         {
             TextLabel.ForceText(QMTextLanguage.TextManager.SafeFormat(template, value));
         }
@@ -82,7 +87,12 @@ public sealed partial class ToastPopup : PopupBase
     public void Renew(string template, long value)
     {
         _filled.Label = TextLabel.GetUILabel();
-        if (!_filled.Filled(template, value, 0))
+        if (_filled.Filled(template, value, 0))
+        {
+            // written straight into the label: in the language's font all the same
+            TextLabel.MarkWritten();
+        }
+        else
         {
             TextLabel.ForceText(QMTextLanguage.TextManager.SafeFormat(template, value));
         }

@@ -101,18 +101,24 @@ public class QMLabel : Component
     public void SetText(string[] values)
     {
         mLabel ??= TakeLabel();
+        ApplyFontIfChanged();
         mLabel.Text = TextManager.SafeFormat(TextManager.GetText(TextKeyValue), values);
+        setFlag = true;
+    }
+
+    /// <summary>Marks a text the code wrote straight into the toolkit label as set by code, in the language's font.</summary>
+    public void MarkWritten()
+    {
+        mLabel ??= TakeLabel();
+        ApplyFontIfChanged();
         setFlag = true;
     }
 
     /// <summary>The key's text followed by a value.</summary>
     public void AddText(string value)
     {
-        if (mLabel is null)
-        {
-            mLabel = TakeLabel();
-            TextManager.instance.SetFont(mLabel);
-        }
+        mLabel ??= TakeLabel();
+        ApplyFontIfChanged();
         mLabel.Text = TextManager.GetText(TextKeyValue) + value;
         TextManager.instance.AddTextData(mLabel);
         setFlag = true;
@@ -132,17 +138,18 @@ public class QMLabel : Component
     // a text given as a string (the same string shown again is looked at no further) or as characters
     private void Show(string? text, ReadOnlySpan<char> chars)
     {
-        if (mLabel is null)
-        {
-            mLabel = TakeLabel();
-            ApplyFontIfChanged();
-        }
+        mLabel ??= TakeLabel();
         var texts = TextManager.instance;
         if (setFlag && ReferenceEquals(text, _registeredText) && mLabel.TextEquals(chars) && mLabel.FinalFontSize == _registeredSize
             && texts.RegistryVersion == _registeredVersion)
         {
             return;
         }
+        // a text set by code is drawn in the language's font as well: the first frame gives it only
+        // to labels that show their key, so one set before it (most are, by the screen's set-up) kept
+        // the default face, whose Hanja stood among the Japanese kana; and one set again after a
+        // change of language takes the new language's
+        ApplyFontIfChanged();
         if (text is not null)
         {
             mLabel.Text = text;

@@ -30,10 +30,25 @@ public sealed partial class CouponPopup : PopupBase, ISettingPopup
     }
 
     /// <summary>The empty field says what goes in it (on its first frame, as the labels take their texts).</summary>
-    public override void StartPopup()
+    public override void StartPopup() => ShowPlaceholder();
+
+    /// <summary>The popup outlives a change of language: shown again, its empty field speaks the new one.</summary>
+    public override void EnablePopup()
+    {
+        if (mPlaceholderLanguage != QMCountryCode.None && mPlaceholderLanguage != TextManager.Language)
+        {
+            ShowPlaceholder();
+        }
+    }
+
+    // the language of the empty field's text
+    private QMCountryCode mPlaceholderLanguage = QMCountryCode.None;
+
+    private void ShowPlaceholder()
     {
         if (CouponInput is not null)
         {
+            mPlaceholderLanguage = TextManager.Language;
             CouponInput.Placeholder = TextManager.GetText("CouponInputText");
         }
     }

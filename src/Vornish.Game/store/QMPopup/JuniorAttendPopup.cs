@@ -31,8 +31,23 @@ public sealed partial class JuniorAttendPopup : PopupBase, ISettingPopup
         }
     }
 
-    public override void StartPopup()
+    public override void StartPopup() => ShowRewardTexts();
+
+    /// <summary>The popup outlives a change of language: shown again, it writes its reward texts in the new one.</summary>
+    public override void EnablePopup()
     {
+        if (mRewardTextsLanguage != QMCountryCode.None && mRewardTextsLanguage != TextManager.Language)
+        {
+            ShowRewardTexts();
+        }
+    }
+
+    // the language the reward texts were written in
+    private QMCountryCode mRewardTextsLanguage = QMCountryCode.None;
+
+    private void ShowRewardTexts()
+    {
+        mRewardTextsLanguage = TextManager.Language;
         for (var i = 0; i < DataManager.JuniorRewardCount; i++)
         {
             RewardTitleLabels[i]?.ForceText(TextManager.Format("AttendRewardTitleText", i + 1));

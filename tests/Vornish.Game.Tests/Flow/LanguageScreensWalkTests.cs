@@ -1,0 +1,161 @@
+using System.Text.RegularExpressions;
+using QMDefine;
+using QMPopup;
+using QMTextLanguage;
+using Vornish.Engine;
+using Vornish.Game.Framework;
+using Vornish.Game.Tests.Server;
+using Vornish.Game.Town;
+
+namespace Vornish.Game.Tests.Flow;
+
+/// <summary>
+/// The game's screens in each of its five languages: the main screen, the inventory, a weapon and
+/// every popup the HUD opens without arguments, each looked at label by label for what a player
+/// of that language would find wrong.
+/// </summary>
+public sealed partial class LanguageScreensWalkTests
+{
+    [Theory]
+    [InlineData("ko-KR", QMCountryCode.KR)]
+    [InlineData("en-US", QMCountryCode.US)]
+    [InlineData("ja-JP", QMCountryCode.JP)]
+    [InlineData("zh-TW", QMCountryCode.TW)]
+    [InlineData("zh-CN", QMCountryCode.CN)]
+    public void Every_label_of_the_screens_shows_a_text_of_the_language_laid_out_whole(string system, QMCountryCode language)
+    {
+        using var run = new GameRun(new TestHttp { InnerHandler = new SocketsHttpHandler() }, dt: 0.05f, quietSounds: true);
+        run.World.Platform.SystemLanguage = system;
+        var problems = new List<string>();
+        try
+        {
+            var game = GameLoopFlowTests.EnterGame(run);
+            game.ClickTutorialSkip();
+            Assert.Equal(language, TextManager.Language);
+            var dm = DataManager.instance;
+            InventoryVisitScene.GiveWeapons(dm, 30);
+            run.Step(20);
+            var pm = PopupManager.instance;
+            pm.CloseAllPopup();
+            run.Step(20);
+            var keys = TextManager.instance.mTextData!.mData[QMCountryCode.US].Keys.ToHashSet(StringComparer.Ordinal);
+
+            Look(run, "the main screen", language, keys, problems);
+            game.ClickInventoryTab();
+            run.Step(10);
+            Look(run, "the inventory", language, keys, problems);
+            InventoryItemPopup.Open(dm.vInventoryItemList[^1].UniversalIndex);
+            run.Step(20);
+            Look(run, "a weapon", language, keys, problems);
+            pm.RemoveAllPopup();
+            run.Step(20);
+            // what the HUD's buttons open, as they open it
+            foreach (var type in Enum.GetValues<PopupType>())
+            {
+                if (!PopupManager.IsScenePopupType(type) || type is PopupType.LanguagePopup || PopupManager.instance.GetPopupFromLocalData<PopupBase>(type) is not ISettingPopup)
+                {
+                    continue;
+                }
+                PopupManager.Open<ISettingPopup>(type)?.Setting();
+                run.Step(20);
+                Look(run, type.ToString(), language, keys, problems);
+                pm.RemoveAllPopup();
+                run.Step(20);
+            }
+            Assert.Equal(0, run.World.CallbackErrors);
+        }
+        finally
+        {
+            GameBoot.StopServer();
+        }
+        Assert.Empty(problems);
+    }
+
+    private static void Look(GameRun run, string screen, QMCountryCode language, HashSet<string> keys, List<string> problems)
+    {
+        var labels = new List<Label>();
+        foreach (var root in run.World.Roots)
+        {
+            root.GetComponentsInChildren(includeInactive: false, labels);
+        }
+        foreach (var l in labels)
+        {
+            var text = l.Text;
+            if (!l.Object.ActiveInHierarchy || text.Length == 0)
+            {
+                continue;
+            }
+            var layout = l.Layout;
+            var wrong = new List<string>();
+            if (keys.Contains(text) || KeyLike().IsMatch(text))
+            {
+                wrong.Add("a text key");
+            }
+            if (Placeholder().IsMatch(text))
+            {
+                wrong.Add("a placeholder");
+            }
+            if (layout.Clamped)
+            {
+                wrong.Add("lines cut off");
+            }
+            if (l.Overflow != TextOverflow.ResizeFreely && (layout.Width > l.Width + 1 || (l.Overflow == TextOverflow.ShrinkContent && layout.Height > l.Height + 1)))
+            {
+                wrong.Add($"{layout.Width:0} x {layout.Height:0} in a box of {l.Width} x {l.Height}");
+            }
+            if (language == QMCountryCode.JP && l.Object.GetComponent<QMLabel>() is not null && l.FontName != TextManager.JapaneseFontPath
+                && JapaneseText().IsMatch(text))
+            {
+                wrong.Add("Japanese in another face");
+            }
+            var g = layout.Glyphs;
+            for (var i = 1; i < g.Count; i++)
+            {
+                if (g[i].Line != g[i - 1].Line && IsLetter(g[i].Codepoint) && IsLetter(g[i - 1].Codepoint) && !LineBreakBefore(text, l.SupportMarkup, i))
+                {
+                    wrong.Add("a word broken over two lines");
+                    break;
+                }
+            }
+            if (wrong.Count > 0)
+            {
+                problems.Add($"{screen}: '{text.Replace("\n", "\\n")}' at {l.Object.Path}: {string.Join(", ", wrong)}");
+            }
+        }
+    }
+
+    private static bool IsLetter(int cp) => cp < 0x2E80 && char.IsLetterOrDigit((char)cp) && cp is not (>= 0xAC00 and <= 0xD7AF);
+
+    // whether the text's own line break stands before its visible character i
+    private static bool LineBreakBefore(string text, bool markup, int glyph)
+    {
+        var chars = new List<StyledChar>();
+        new MarkupParser().Parse(text, markup, chars, []);
+        var n = 0;
+        foreach (var c in chars)
+        {
+            if (c.Codepoint == '\n')
+            {
+                if (n == glyph)
+                {
+                    return true;
+                }
+                continue;
+            }
+            if (n++ == glyph)
+            {
+                return false;
+            }
+        }
+        return false;
+    }
+
+    [GeneratedRegex(@"^[A-Za-z][A-Za-z0-9]*(_[A-Za-z0-9]+)+$|^([A-Z][a-z0-9]+){3,}$")]
+    private static partial Regex KeyLike();
+
+    [GeneratedRegex(@"\{\d+(:[^}]*)?\}")]
+    private static partial Regex Placeholder();
+
+    [GeneratedRegex(@"[\u3040-\u30FF\u4E00-\u9FFF]")]
+    private static partial Regex JapaneseText();
+}
