@@ -373,13 +373,14 @@ public partial class GameMain
 
     // ---- drawing -------------------------------------------------------------------------------
 
+    /// <summary>Whether the panel is out (opened and not closed since).</summary>
+    public bool InventoryShown => InventoryViewFlag;
+
     /// <summary>
     /// What a kill changed in the panel (a weapon's level, a boss's drop): redrawn now when the panel
     /// is out, else when it next comes out: a closed panel neither draws nor takes touches, and its
     /// opening (<see cref="ClickInventoryTab"/>) redraws it whole through the level sort.
     /// </summary>
-    public bool InventoryShown => InventoryViewFlag;
-
     public void InventoryRefreshShown()
     {
         if (InventoryParent is { } panel && !panel.Object.ActiveInHierarchy)
