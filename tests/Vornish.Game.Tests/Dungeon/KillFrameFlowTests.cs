@@ -70,3 +70,124 @@ public sealed class RebirthAtAKillFlowTests : IDisposable
         Assert.Equal(run.mMonsterData.MaxHP, run.mMonsterData.HP);
     }
 }
+
+/// <summary>
+/// A special run's monster killed by the blow that lands in the very frame the run's clock or the
+/// boss's own time runs out.
+/// </summary>
+public sealed class SpecialLastMomentKillTests : IDisposable
+{
+    private readonly SpecialRig _r = new(dm =>
+    {
+        dm.mWorldDungeonTicket = dm.mTreasureDungeonTicket = dm.mGoldDungeonTicket = 50;
+        dm.mWeeklySelectFloor = 1;
+        dm.mTreasureSelectFloor = 1;
+        dm.mDifficultyType = WorldMapDifficultyType.Normal;
+    });
+
+    public void Dispose() => _r.Dispose();
+
+    private DataManager Dm => _r.Dm;
+
+    private int Monsters(DungeonType kind) => kind switch
+    {
+        DungeonType.TreasureDungeon => Dm.mTreasureDungeonData!.GetMonsterCount(Dm.mTreasureSelectFloor - 1),
+        DungeonType.WorldDungeon => Dm.mWorldMonsterData!.mData[Dm.mDifficultyType][Dm.mWorldMapNowWorldIndex][Dm.mWorldMapNowStageIndex].Count,
+        DungeonType.DragonRaid => 1,
+        _ => Dm.mWeeklyDungeonData!.GetMonsterCount(kind, Dm.mWeeklySelectFloor - 1),
+    };
+
+    // the party's one weapon kills at a blow, and strikes only when the test brings the blow
+    private DungeonObject Enter(DeckType deck)
+    {
+        if (deck == DeckType.DragonRaid)
+        {
+            Dm.DragonRaidReset();
+            Dm.mTodayDragonSkillType[0] = DragonSkillType.None;
+        }
+        _r.Deck(deck, _r.Weapon(2_000_000_000));
+        var run = _r.Enter(deck);
+        Array.Fill(run.AttackCoolTime, 0f);
+        return run;
+    }
+
+    private void Blow(DungeonObject run)
+    {
+        run.AttackSpeedTime[0] = 1000f;
+        run.AttackCoolTime[0] = 1000f;
+    }
+
+    [Theory]
+    [InlineData(DeckType.Week_Water, false)]
+    [InlineData(DeckType.Week_Water, true)]
+    [InlineData(DeckType.Treasure, false)]
+    [InlineData(DeckType.Treasure, true)]
+    [InlineData(DeckType.World, false)]
+    [InlineData(DeckType.World, true)]
+    [InlineData(DeckType.DragonRaid, false)]
+    [InlineData(DeckType.DragonRaid, true)]
+    public void The_last_monster_killed_as_a_clock_runs_out_wins_the_run(DeckType deck, bool bossTime)
+    {
+        var kind = DataManager.DungeonOfDeck(deck);
+        var run = Enter(deck);
+        var last = Monsters(kind);
+        for (var frames = 0; run.mDungeonData.sDungeonLevel < last && frames < 2000; frames++)
+        {
+            if (run.mDungeonState == DungeonState.Playing)
+            {
+                Blow(run);
+            }
+            _r.Step();
+        }
+        _r.RunUntil(() => run.mDungeonState == DungeonState.Playing, 2);
+        Assert.Equal(last, run.mDungeonData.sDungeonLevel);
+        if (bossTime)
+        {
+            Assert.True(run.mBossStageFlag, "the last monster is no boss");
+            run.mBossMonsterLimitTime = SpecialRig.Dt / 2;
+        }
+        else
+        {
+            run.SpecialDungeonEndTime = SpecialRig.Dt / 2;
+        }
+
+        var stones = run.SpecialDungeonStone;
+        Blow(run);
+        _r.Step();
+        Assert.Equal(DungeonState.MonsterDeadCeremony, run.mDungeonState);
+        _r.RunUntil(() => run.mDungeonState == DungeonState.Waiting, 2);
+        Assert.False(_r.Result!.isFailed);
+        switch (kind)
+        {
+            case DungeonType.WaterDungeon:
+                Assert.True(Dm.vWeeklyDungeonInfo[kind][0].bClearFlag);
+                Assert.True(run.SpecialDungeonStone > stones, "the last kill's stones were not counted");
+                break;
+            case DungeonType.TreasureDungeon:
+                Assert.True(Dm.vTreasureDungeonInfo[0].bClearFlag);
+                break;
+            case DungeonType.DragonRaid:
+                Assert.True(Dm.mDragonRaidClearFlag[0]);
+                Assert.Equal(0, Dm.sDragonsNowHp[0]);
+                break;
+        }
+    }
+
+    [Fact]
+    public void A_monster_killed_as_the_clock_runs_out_is_counted_and_the_run_ends_after_its_ceremony()
+    {
+        // the gold run's clock ends it without a failure; the kill in its last frame pays its gold
+        var gold = Enter(DeckType.Gold);
+        gold.SpecialDungeonEndTime = SpecialRig.Dt / 2;
+        Blow(gold);
+        _r.Step();
+        Assert.Equal(DungeonState.MonsterDeadCeremony, gold.mDungeonState);
+        _r.RunUntil(() => gold.mDungeonState == DungeonState.Waiting, 2);
+        // ended on the next monster's first frame, whatever fell in it: the clock was out before it
+        Assert.Equal(2, gold.mDungeonData.sDungeonLevel);
+        var result = _r.Result!;
+        Assert.False(result.isFailed);
+        Assert.True(gold.SpecialDungeonGold > 0, "the kill's gold was not counted");
+        Assert.Equal(gold.SpecialDungeonGold + gold.SpecialDungeonStone, result.RewardValue);
+    }
+}
