@@ -59,6 +59,8 @@ public sealed partial class DungeonObject
             }
             if (b.longTime <= 0)
             {
+                // a monster that fell in this frame fell while the buff held: it is paid now, with it
+                SettleKill();
                 b.bUseFlag = false;
                 ShowBuffIcon(t, false);
                 DM.BuffActiveCountRefresh();

@@ -191,3 +191,50 @@ public sealed class SpecialLastMomentKillTests : IDisposable
         Assert.Equal(gold.SpecialDungeonGold + gold.SpecialDungeonStone, result.RewardValue);
     }
 }
+
+/// <summary>The first dungeon's gold buff running out in the frame a monster falls, before its kill is paid.</summary>
+public sealed class BuffEndAtAKillFlowTests : IDisposable
+{
+    private const float Frame = 0.1f;
+
+    private readonly GameWorld _g;
+
+    public BuffEndAtAKillFlowTests()
+    {
+        _g = new GameWorld(dm =>
+        {
+            DungeonTemplates.Register(dm.World);
+            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 1000f));
+            var buff = dm.vBuffData[DungeonType.NormalDungeon1][BuffType.GoldAcc];
+            (buff.bUseFlag, buff.longTime, buff.fTime) = (true, 60, 0);
+            dm.SynchronizationItem();
+        });
+        PopupManager.instance.CloseAllPopup();
+        _g.Step(Frame);
+    }
+
+    public void Dispose() => _g.Dispose();
+
+    [Fact]
+    public void A_monster_that_falls_as_the_gold_buff_ends_is_paid_with_the_buff()
+    {
+        var dm = _g.Dm;
+        var run = dm.Run(DungeonType.NormalDungeon1)!;
+        Assert.True(dm.IsBuffActive(DungeonType.NormalDungeon1, BuffType.GoldAcc));
+        var acc = dm.BuffActiveAccValue(DungeonType.NormalDungeon1);
+        Assert.True(acc > 1f);
+        // the buff's last second ends in the frame of the blow
+        var buff = dm.vBuffData[DungeonType.NormalDungeon1][BuffType.GoldAcc];
+        (buff.longTime, buff.fTime) = (1, 1f - Frame / 2);
+        var gold = dm.sGold;
+        var regular = run.mMonsterData.mRewardValue;
+        run.AttackCoolTime[0] = run.AttackSpeedTime[0];
+        _g.Step(Frame);
+        Assert.Equal(DungeonState.MonsterDeadCeremony, run.mDungeonState);
+        Assert.False(dm.IsBuffActive(DungeonType.NormalDungeon1, BuffType.GoldAcc));
+        _g.Step(Frame);
+
+        // the monster fell while the buff held: its gold is the buff's
+        Assert.True(dm.sGold - gold >= (long)MathF.Ceiling(acc * regular), $"{dm.sGold - gold} gold paid for {regular} with the buff's {acc}");
+    }
+}
