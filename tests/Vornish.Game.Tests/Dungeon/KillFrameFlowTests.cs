@@ -1,5 +1,6 @@
 using QMDefine;
 using QMPopup;
+using Vornish.Engine;
 using Vornish.Game.Tests.Town;
 
 namespace Vornish.Game.Tests.Dungeon;
@@ -236,5 +237,80 @@ public sealed class BuffEndAtAKillFlowTests : IDisposable
 
         // the monster fell while the buff held: its gold is the buff's
         Assert.True(dm.sGold - gold >= (long)MathF.Ceiling(acc * regular), $"{dm.sGold - gold} gold paid for {regular} with the buff's {acc}");
+    }
+}
+
+/// <summary>
+/// The weapon that struck the first dungeon's monster down, taken out of its slot before the kill
+/// is paid: unequipped through its popup, or replaced by another through the inventory panel.
+/// </summary>
+public sealed class WeaponChangeAtAKillFlowTests : IDisposable
+{
+    private const float Frame = 0.1f;
+
+    private readonly GameWorld _g;
+    private readonly Finger _finger;
+    private UniversalObject _weapon = null!;
+    private UniversalObject _other = null!;
+
+    public WeaponChangeAtAKillFlowTests()
+    {
+        _g = new GameWorld(dm =>
+        {
+            DungeonTemplates.Register(dm.World);
+            _weapon = DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 1000f);
+            _other = DungeonRig.Weapon(dm, 1, 1, speed: 1000f);
+            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, _weapon);
+            dm.SynchronizationItem();
+        });
+        PopupManager.instance.CloseAllPopup();
+        _finger = new Finger(_g.World, () => _g.Step(Frame));
+        _g.Step(Frame);
+    }
+
+    public void Dispose() => _g.Dispose();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_weapon_taken_out_as_its_monster_falls_gets_the_kill_s_experience(bool replaced)
+    {
+        var dm = _g.Dm;
+        var run = dm.Run(DungeonType.NormalDungeon1)!;
+        var d = run.mDungeonData;
+        SceneObject button;
+        if (replaced)
+        {
+            _finger.Tap(_g.Gm.Object.FindDescendant("InventoryTab")!);
+            // the other weapon waits to be equipped, as its popup's button leaves it
+            dm.UseInventoryItem(_other.UniversalIndex);
+            button = _g.Gm.UseInventObjects[0]!.SelectButtons[0]!;
+        }
+        else
+        {
+            _finger.Tap(run.mDungeonEquipObjects[0].Object.FindDescendant("InfoButton")!);
+            button = PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)!.Object.FindDescendant("UseButton")!;
+        }
+        // the panel or popup has opened
+        _g.Run(1f, dt: Frame);
+        var at = _finger.PointOn(button)!.Value;
+        var exp = _weapon.stat.sExp;
+        var gain = run.mMonsterData.Exp;
+        Assert.True(gain > 0);
+
+        // the blow falls in the frame of the press; the weapon leaves its slot at the release
+        run.AttackCoolTime[0] = run.AttackSpeedTime[0];
+        _g.World.Input.FeedPointer(at, true);
+        _g.Step(Frame);
+        Assert.Equal(DungeonState.MonsterDeadCeremony, run.mDungeonState);
+        _g.World.Input.FeedPointer(at, false);
+        _g.Step(Frame);
+        Assert.False(_weapon.stat.mUseFlag);
+        Assert.Equal(replaced ? _other.UniversalIndex : -1, d.mUseEquipIndex[0]);
+
+        // the kill is the weapon's: its experience, and the floor it cleared
+        Assert.True(_weapon.stat.sExp - exp >= gain || _weapon.stat.sLevel > 1, $"{_weapon.stat.sExp - exp} experience of {gain}");
+        Assert.Equal(0, _other.stat.sExp);
+        Assert.Equal(2, d.sDungeonLevel);
     }
 }
