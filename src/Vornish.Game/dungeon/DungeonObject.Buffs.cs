@@ -65,6 +65,8 @@ public sealed partial class DungeonObject
             }
             if (b.longTime <= 0)
             {
+                // a monster that fell in this frame fell while the buff held: it is paid now, with it
+                SettleKill();
                 b.bUseFlag = false;
                 // a buff bought again later (the shop sells whole minutes) draws its time at once
                 backupSeconds[k] = -1;

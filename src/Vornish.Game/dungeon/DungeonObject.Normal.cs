@@ -462,16 +462,26 @@ public sealed partial class DungeonObject
         }
     }
 
-    /// <summary>Challenges a failed boss again, or gives up the boss fought, and spawns.</summary>
-    public void ClickBossChallengeButton()
+    /// <summary>
+    /// Pays a kill whose ceremony has begun but not yet paid it (the payment waits for the
+    /// ceremony's first frame), as the monster it was on its floor: called before anything that
+    /// replaces the monster or moves the floor in between.
+    /// </summary>
+    public void SettleKill()
     {
-        // a monster that fell in the frame before is paid first, as the monster it was: the spawn
-        // below replaces it, and its kill would be paid as the boss's (the boss's floor cleared)
         if (IsNormalKind && mDungeonState == DungeonState.MonsterDeadCeremony && !DeadProcessingFlag)
         {
             DeadProcessingFlag = true;
             KillRewards();
         }
+    }
+
+    /// <summary>Challenges a failed boss again, or gives up the boss fought, and spawns.</summary>
+    public void ClickBossChallengeButton()
+    {
+        // a monster that fell in the frame before is paid first, as the monster it was: the spawn
+        // below replaces it, and its kill would be paid as the boss's (the boss's floor cleared)
+        SettleKill();
         if (mBossFailed)
         {
             mBossFailed = false;

@@ -80,7 +80,8 @@ public sealed partial class DungeonObject
                 CommonNormalAttack(i);
             }
         }
-        if (BossClock(step))
+        // a dragon killed in this frame's attacks is beaten, whatever its time
+        if (mDungeonState == DungeonState.Playing && BossClock(step))
         {
             return;
         }
@@ -91,7 +92,7 @@ public sealed partial class DungeonObject
             var v = Ratio(mBossMonsterLimitTime, mMonsterData.BossMonsterLimitTime);
             InabilityTriggers(v, Common.DragonRaidTimePercent, Common.DragonRaidInabilityCount, Common.DragonRaidMonsterSkillPer, Common.DragonRaidSkillTime);
         }
-        if (SpecialDungeonEndTime <= 0)
+        if (RunClockEnds())
         {
             KindRunEnd(failed: true);
         }

@@ -320,10 +320,15 @@ public sealed partial class DungeonObject
 
     // ---- the timed fight -------------------------------------------------------------------------
 
+    // the run clock ran out in this frame's step
+    private bool _clockRanOutNow;
+
     /// <summary>The run clock: counts down by battle time in Playing and in a kill's ceremony; the label shows its whole seconds.</summary>
     private void SpecialRunClock()
     {
+        var before = SpecialDungeonEndTime;
         SpecialDungeonEndTime -= mCommonDeltaTime;
+        _clockRanOutNow = before > 0 && SpecialDungeonEndTime <= 0;
         var whole = (int)SpecialDungeonEndTime;
         if (whole != SpecialDungeonEndNowTime)
         {
@@ -331,6 +336,15 @@ public sealed partial class DungeonObject
             ShowEndTime(whole);
         }
     }
+
+    /// <summary>
+    /// Whether the run's clock ends a Playing frame's run. A monster killed in the frame the clock
+    /// runs out is beaten: its ceremony counts it, and the run ends after it (on the next Playing
+    /// frame, or as a success when it was the last). A clock out before this frame ends the run
+    /// whatever falls.
+    /// </summary>
+    private bool RunClockEnds() =>
+        SpecialDungeonEndTime <= 0 && (mDungeonState == DungeonState.Playing || !_clockRanOutNow);
 
     private void ShowEndTime(int seconds)
     {
@@ -342,7 +356,7 @@ public sealed partial class DungeonObject
     /// One Playing frame of a timed special run: skills, the clock, a healer's heal, a stun wearing
     /// off, the five slots' attacks (a kill hands over to the ceremony, the rest of the frame still
     /// runs), the boss's own time, then the run's. Either running out ends the run, as a failure
-    /// when <paramref name="timeOutFails"/>.
+    /// when <paramref name="timeOutFails"/>; a monster killed in the frame they run out is beaten.
     /// </summary>
     private void SpecialPlaying(bool timeOutFails)
     {
@@ -356,7 +370,8 @@ public sealed partial class DungeonObject
         {
             CommonNormalAttack(i);
         }
-        if (mBossStageFlag)
+        // a boss killed in this frame's attacks is beaten, whatever its time
+        if (mBossStageFlag && mDungeonState == DungeonState.Playing)
         {
             mBossMonsterLimitTime -= step;
             if (mBossMonsterLimitTime <= 0)
@@ -369,7 +384,7 @@ public sealed partial class DungeonObject
                 Block?.SetBossTime(Ratio(mBossMonsterLimitTime, mMonsterData.BossMonsterLimitTime));
             }
         }
-        if (SpecialDungeonEndTime <= 0)
+        if (RunClockEnds())
         {
             EndSpecialRun(timeOutFails);
         }

@@ -61,13 +61,14 @@ public sealed partial class DungeonObject
                 CommonNormalAttack(i);
             }
         }
-        if (mBossStageFlag && BossClock(step))
+        // a boss killed in this frame's attacks is beaten, whatever its time
+        if (mBossStageFlag && mDungeonState == DungeonState.Playing && BossClock(step))
         {
             return;
         }
         var p = mMonsterData.MaxHP > 0 ? (float)mMonsterData.HP / mMonsterData.MaxHP : 0f;
         InabilityTriggers(p, Common.TreasureDungeonHPPercent, TreasureInabilityTries(), Common.TreasureDungeonMonsterSkillPer, Common.TreasureDungeonSkillTime);
-        if (SpecialDungeonEndTime <= 0)
+        if (RunClockEnds())
         {
             KindRunEnd(failed: true);
         }

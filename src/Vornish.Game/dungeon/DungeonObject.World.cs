@@ -71,7 +71,8 @@ public sealed partial class DungeonObject
         {
             CommonNormalAttack(i);
         }
-        if (mBossStageFlag)
+        // a boss killed in this frame's attacks is beaten, whatever its time
+        if (mBossStageFlag && mDungeonState == DungeonState.Playing)
         {
             if (BossClock(step))
             {
@@ -84,7 +85,7 @@ public sealed partial class DungeonObject
                 WorldTouchPos = Vector2.Zero;
             }
         }
-        if (SpecialDungeonEndTime <= 0)
+        if (RunClockEnds())
         {
             KindRunEnd(failed: true);
         }

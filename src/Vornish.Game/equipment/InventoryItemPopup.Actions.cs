@@ -231,6 +231,11 @@ public sealed partial class InventoryItemPopup
     private void Unequip(UniversalObject uo)
     {
         var (type, slot) = SlotOf(uo.UniversalIndex);
+        // a monster the party felled in the frame before is paid first, to the weapons that fought it
+        if (slot >= 0 && DM.mDungeonObjectList.TryGetValue(type, out var run))
+        {
+            run.SettleKill();
+        }
         DM.Weapons.Unequip(uo.UniversalIndex, slot >= 0 ? DM.vDungeonDataList[type] : null, slot);
         var gm = DM.GM;
         gm?.InventoryRefresh();

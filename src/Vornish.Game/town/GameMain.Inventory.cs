@@ -656,6 +656,11 @@ public partial class GameMain
             dm.OffInventoryArrow();
             return;
         }
+        // a monster the party felled in the frame before is paid first, to the weapons that fought it
+        if (dm.mDungeonObjectList.TryGetValue(type, out var fought))
+        {
+            fought.SettleKill();
+        }
         // 2. - 4.
         dm.Weapons.Equip(data, Index, waiting);
         UseInventObjects[Index]?.InventorySetting(waiting);

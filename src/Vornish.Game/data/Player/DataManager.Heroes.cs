@@ -104,6 +104,10 @@ public partial class DataManager
         for (var t = 0; t < Common.DungeonCreateMaxValue; t++)
         {
             var type = (DungeonType)t;
+            mDungeonObjectList.TryGetValue(type, out var run);
+            // a monster that fell in this frame is paid first, on the floor it fell on: its kill
+            // would otherwise be paid after the reset, as floor 1's, and take the run to floor 2
+            run?.SettleKill();
             if (vDungeonDataList.TryGetValue(type, out var d))
             {
                 d.sDungeonLevel = 1;
@@ -111,10 +115,7 @@ public partial class DataManager
                 d.mPartyMaxExp = Common.PartyExpFirstValue;
                 d.mPartyLevel = 1;
             }
-            if (mDungeonObjectList.TryGetValue(type, out var run))
-            {
-                run.DungeonReset();
-            }
+            run?.DungeonReset();
         }
     }
 }

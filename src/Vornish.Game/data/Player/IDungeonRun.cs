@@ -37,6 +37,9 @@ public interface IDungeonRun : IDungeonParty
     /// <summary>Starts the run again from its first floor.</summary>
     void DungeonReset();
 
+    /// <summary>Pays a kill whose ceremony has begun but not yet paid it, as the monster it was on its floor.</summary>
+    void SettleKill();
+
     /// <summary>Opens the run on the floor its dungeon data names.</summary>
     void OpenDungeon();
 
