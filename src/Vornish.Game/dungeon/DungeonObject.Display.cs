@@ -397,19 +397,31 @@ public sealed partial class DungeonObject
         ClickEnterCeremony();
     }
 
-    /// <summary>Holds the battle (true) until the next frame's step, or gives back the step saved (false).</summary>
+    /// <summary>
+    /// Holds the battle (true) for this frame and the next, or lets it go at once and gives back the
+    /// step saved (false). Whoever holds it holds it again every frame (the rebirth house while it
+    /// is open): the next frame's step, set before the battle, would otherwise overwrite the held
+    /// one, and a holder gone without letting go holds nothing after a frame.
+    /// </summary>
     public void DungeonPause(bool flag)
     {
         if (flag)
         {
             backupTime = mCommonDeltaTime;
             mCommonDeltaTime = 0;
+            _heldFrame = World.FrameCount;
         }
         else
         {
             mCommonDeltaTime = backupTime;
+            _heldFrame = long.MinValue;
         }
     }
+
+    // the frame of the last hold
+    private long _heldFrame = long.MinValue;
+
+    private bool Held => _heldFrame >= World.FrameCount - 1;
 
     /// <summary>Does nothing (the design's).</summary>
     public void ClickLockButton()

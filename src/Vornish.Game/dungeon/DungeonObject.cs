@@ -495,7 +495,7 @@ public sealed partial class DungeonObject : Component
     /// <summary>This frame's battle time: halved while a skill's use effect slows the run, sped up by the game-speed buff.</summary>
     public void deltaTimeSet()
     {
-        var d = World.Clock.DeltaTime;
+        var d = Held ? 0f : World.Clock.DeltaTime;
         if (!IsNormalKind)
         {
             mCommonDeltaTime = mSkillEffectFlag ? d * 0.5f : d;

@@ -31,6 +31,27 @@ public sealed class RebirthResumeTests : IDisposable
     }
 
     [Fact]
+    public void The_dungeons_stand_still_while_the_rebirth_house_is_open_and_fight_on_once_it_is_closed()
+    {
+        var first = Dm.vDungeonDataList[DungeonType.NormalDungeon1];
+        Run.Step(5);
+        var before = first.mPlayTime;
+        Run.Step(5);
+        Assert.True(first.mPlayTime > before);
+
+        OpenHouse();
+        var held = first.mPlayTime;
+        Run.Step(60);
+        Assert.Equal(held, first.mPlayTime);
+
+        // the back key closes the house and the battle goes on
+        Run.World.Input.FeedBackKey();
+        Run.Step(30);
+        Assert.False(PopupManager.instance.IsOpened(PopupType.RebirthHousePopup));
+        Assert.True(first.mPlayTime > held);
+    }
+
+    [Fact]
     public void A_pause_during_the_animation_leaves_the_house_out_of_reach_and_the_rebirth_pays_once()
     {
         var house = OpenHouse();
