@@ -52,10 +52,37 @@ internal static class StandInScreens
         p.Sprite("white", "Backdrop").Atlas(GalleryAtlas.Name).Size(InputState.ReferenceWidth, InputState.ReferenceHeight)
             .Color("000000").Alpha(alpha).Depth(0).Add<Sprite, HitBox>(h => h.FullScreen = true);
 
+    /// <summary>
+    /// A clear cover over a screen's own buttons for its first moment (<see cref="ScreenOpeningCover.Seconds"/>):
+    /// the second click of a quick double click on the game's button that opened the screen lands on
+    /// it, not on what the screen shows at that place (a purchase bought or cancelled with a click
+    /// given before the player saw the dialog).
+    /// </summary>
+    public static void OpeningCover(UiBuilder p, int depth) =>
+        p.Sprite("white", "OpeningCover").Atlas(GalleryAtlas.Name).Size(InputState.ReferenceWidth, InputState.ReferenceHeight)
+            .Alpha(0).Depth(depth).Add<Sprite, HitBox>(h => h.FullScreen = true).Object.AddComponent<ScreenOpeningCover>();
+
     /// <summary>A button of the built-in pictures with its caption.</summary>
     public static Sprite Button(UiBuilder p, string name, string caption, float width, float height, int depth, Action click) =>
         p.Button("button", name).Atlas(GalleryAtlas.Name).Sliced().Size(width, height).Depth(depth).OnClick(click)
             .With(b => b.Label(caption, "Label").FontSize(30).Color("FFFFFF").Size(width - 20, height - 20).Depth(depth + 1));
+}
+
+/// <summary>Takes the touches over a service screen for its first moment, then goes (real time: a paused game still counts).</summary>
+internal sealed class ScreenOpeningCover : Component
+{
+    public const float Seconds = 0.35f;
+
+    private float _elapsed;
+
+    protected override void Update()
+    {
+        _elapsed += World.Clock.UnscaledDeltaTime;
+        if (_elapsed >= Seconds)
+        {
+            Object.SetActive(false);
+        }
+    }
 }
 
 /// <summary>What the game asks of the outside services' screens as a whole.</summary>

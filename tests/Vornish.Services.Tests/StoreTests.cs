@@ -27,10 +27,16 @@ public sealed class StoreTests : IDisposable
         _full.Add(r);
     });
 
+    // a tap as the player gives it, once the button can be reached
     private void Tap(string path)
     {
         var o = _world.Find(SandboxPurchaseScreen.ObjectName + "/Panel/" + path)!;
         var at = new Vector2(o.Position.X, o.Position.Y) / InputState.WorldUnitsPerPixel;
+        for (var i = 0; i < 10 && _world.Pointer.TopHit(at)?.Object != o; i++)
+        {
+            _host.StepOne();
+        }
+        Assert.Same(o, _world.Pointer.TopHit(at)?.Object);
         _world.Input.FeedPointer(at, true);
         _host.StepOne();
         _world.Input.FeedPointer(at, false);
@@ -67,6 +73,32 @@ public sealed class StoreTests : IDisposable
         Assert.Null(Dialog);
         Assert.Equal([(2, bought)], _reports);
         Assert.Null(Store.Buying);
+    }
+
+    [Theory]
+    [InlineData("BuyButton")]
+    [InlineData("CancelButton")]
+    public void A_click_in_the_dialog_s_first_moment_answers_nothing(string button)
+    {
+        // the second click of a quick double click on the game's buy button, where the dialog's
+        // button now stands: the player has not seen the dialog yet
+        var frames = new HeadlessHost(_world, 1f / 60f);
+        Buy(2);
+        frames.StepOne();
+        var o = _world.Find(SandboxPurchaseScreen.ObjectName + "/Panel/" + button)!;
+        var at = new Vector2(o.Position.X, o.Position.Y) / InputState.WorldUnitsPerPixel;
+        _world.Input.FeedPointer(at, true);
+        _world.Input.FeedPointer(at, false);
+        frames.StepOne();
+        frames.StepOne();
+        Assert.NotNull(Dialog);
+        Assert.Empty(_reports);
+
+        // a moment later it takes the player's answer
+        Tap(button);
+        _host.StepOne();
+        Assert.Null(Dialog);
+        Assert.Equal([(2, button == "BuyButton")], _reports);
     }
 
     [Theory]

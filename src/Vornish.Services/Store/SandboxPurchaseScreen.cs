@@ -76,6 +76,7 @@ public sealed class SandboxPurchaseScreen : Component
             p.Label(Price, "Price").FontSize(40).Color("7CE38B").Markup(false).Size(560, 60).Depth(2).At(0, -40);
             StandInScreens.Button(p, "BuyButton", "Buy", 230, 80, 2, Buy).At(-130, -220);
             StandInScreens.Button(p, "CancelButton", "Cancel", 230, 80, 2, Cancel).At(130, -220);
+            StandInScreens.OpeningCover(p, 10);
         });
     }
 }

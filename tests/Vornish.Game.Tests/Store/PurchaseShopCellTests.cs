@@ -67,6 +67,44 @@ public sealed class PurchaseShopCellTests : IDisposable
     }
 
     [Fact]
+    public void A_quick_double_click_on_a_buy_button_leaves_the_store_s_dialog_to_the_player()
+    {
+        // the dialog opens under the pointer at the first click; the second must not answer it
+        // where one of its buttons stands over the cell's (bought, or cancelled, unseen)
+        Dm.MagicStoneLackGotoShop();
+        var finger = new Finger(_g.World, () => _g.Step());
+        for (var i = 0; i < 20; i++)
+        {
+            _g.Step();
+        }
+        var cells = Shop()!.vMagicStoneCell.Where(c => c.mBuyButtonObject is { ActiveInHierarchy: true } b && finger.CanTap(b)).ToList();
+        Assert.True(cells.Count >= 3, $"{cells.Count} buy buttons in reach");
+        var cash = Dm.sCash;
+        foreach (var cell in cells)
+        {
+            finger.DoubleTap(cell.mBuyButtonObject!);
+            _g.Step();
+            Assert.NotNull(Dialog);
+            Assert.Equal(cash, Dm.sCash);
+            Assert.Single(PopupManager.instance.PopupList);
+            finger.Back();
+            _g.Step();
+            Assert.Null(Dialog);
+            // the cancellation's message
+            while (PopupManager.instance.PopupList[^1] is TextPopup)
+            {
+                finger.Back();
+                for (var i = 0; i < 30; i++)
+                {
+                    _g.Step();
+                }
+            }
+        }
+        Assert.Equal(cash, Dm.sCash);
+        Assert.False(Dm.misPurchasing);
+    }
+
+    [Fact]
     public void Stones_bought_past_the_most_the_balance_holds_stop_there_instead_of_turning_negative()
     {
         Dm.addCash(int.MaxValue - 500 - Dm.sCash);
