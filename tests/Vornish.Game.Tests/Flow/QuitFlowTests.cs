@@ -10,61 +10,44 @@ namespace Vornish.Game.Tests.Flow;
 /// <summary>The real game against its embedded server: what a quit keeps for the next start.</summary>
 public sealed class QuitFlowTests
 {
-    private static GameRun Start(string dir) =>
-        new(new TestHttp { InnerHandler = new SocketsHttpHandler() }, dataDir: dir, dt: 0.05f, quietSounds: true);
-
     [Fact]
     public void A_weapon_equipped_just_after_a_periodic_save_is_still_equipped_after_the_window_closes_and_the_game_starts_again()
     {
-        var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
-        try
+        var drop = 0;
+        TwoStarts.Play(run =>
         {
-            int drop;
-            using (var run = Start(dir))
+            var game = GameLoopFlowTests.EnterGame(run);
+            game.ClickTutorialSkip();
+            var dm = DataManager.instance;
+            dm.BossDropItem(DungeonType.NormalDungeon1, 1, null);
+            drop = dm.vItemList[^1].UniversalIndex;
+            run.Step();
+
+            run.Tap(run.Find("InventoryTab")!);
+            run.Step(10);
+            // the inventory tab leaves the town behind the doors
+            Assert.True(run.RunUntil(() => !Vornish.Game.Framework.QMSceneManager.instance.DoorsShowing, 200));
+            var tile = Assert.Single(game.vInventoryCell[0].EquipmentObjects, t => t!.mObjectIndex == drop)!;
+            run.Tap(tile.Object);
+            run.Step(20);
+            run.Tap(PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)!.Object.FindDescendant("UseButton")!);
+            run.Step(30);
+            var arrow = game.UseInventObjects[0]!.SelectButtons[0]!;
+            Assert.True(arrow.ActiveInHierarchy);
+
+            // the player puts the weapon in the party
+            TwoStarts.ChangeJustAfterAPeriodicSaveAndQuit(run, game, () =>
             {
-                var game = GameLoopFlowTests.EnterGame(run);
-                game.ClickTutorialSkip();
-                var dm = DataManager.instance;
-                dm.BossDropItem(DungeonType.NormalDungeon1, 1, null);
-                drop = dm.vItemList[^1].UniversalIndex;
-                run.Step();
-
-                run.Tap(run.Find("InventoryTab")!);
-                run.Step(10);
-                // the inventory tab leaves the town behind the doors
-                Assert.True(run.RunUntil(() => !Vornish.Game.Framework.QMSceneManager.instance.DoorsShowing, 200));
-                var tile = Assert.Single(game.vInventoryCell[0].EquipmentObjects, t => t!.mObjectIndex == drop)!;
-                run.Tap(tile.Object);
-                run.Step(20);
-                run.Tap(PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)!.Object.FindDescendant("UseButton")!);
-                run.Step(30);
-                var arrow = game.UseInventObjects[0]!.SelectButtons[0]!;
-                Assert.True(arrow.ActiveInHierarchy);
-
-                // the periodic save has just run when the player puts the weapon in the party and closes the window
-                var before = game.m_fDataSaveTime;
-                Assert.True(run.RunUntil(() => game.m_fDataSaveTime != before, 20 * 20));
                 run.Tap(arrow);
-                run.Step(2);
                 Assert.Equal(drop, dm.vDungeonDataList[DungeonType.NormalDungeon1].mUseEquipIndex[0]);
-                Assert.True(run.World.Clock.RealTimeSinceStartup - game.m_fDataSaveTime < 3f);
-                run.World.Quit();
-            }
-
-            using (var run = Start(dir))
-            {
-                GameLoopFlowTests.EnterGame(run);
-                var dm = DataManager.instance;
-                Assert.Equal(drop, dm.vDungeonDataList[DungeonType.NormalDungeon1].mUseEquipIndex[0]);
-                Assert.True(dm.GetInventoryItem(drop)!.stat.mUseFlag);
-                Assert.Equal(0, run.World.CallbackErrors);
-            }
-        }
-        finally
+            });
+        }, run =>
         {
-            GameBoot.StopServer();
-            Directory.Delete(dir, recursive: true);
-        }
+            GameLoopFlowTests.EnterGame(run);
+            var dm = DataManager.instance;
+            Assert.Equal(drop, dm.vDungeonDataList[DungeonType.NormalDungeon1].mUseEquipIndex[0]);
+            Assert.True(dm.GetInventoryItem(drop)!.stat.mUseFlag);
+        });
     }
 
     [Theory]
@@ -141,120 +124,60 @@ public sealed class QuitFlowTests
     [Fact]
     public void Notifications_switched_off_just_after_a_periodic_save_stay_off_after_the_window_closes_and_the_game_starts_again()
     {
-        var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
-        try
-        {
-            using (var run = Start(dir))
-            {
-                var game = GameLoopFlowTests.EnterGame(run);
-                game.ClickTutorialSkip();
-                var dm = DataManager.instance;
-                var gear = run.Finger.Find("UI Root/GameRoot/HudPanel/PreferenceButton");
-                Assert.True(run.RunUntil(() => run.Finger.CanTap(gear), 200));
-                run.Step(20);
-                run.Finger.Tap(gear);
-                Assert.True(run.RunUntil(() => PopupManager.instance.IsOpened(PopupType.PreferencePopup), 40));
-                var page = PopupManager.instance.GetPopup<PreferencePopup>(PopupType.PreferencePopup)!;
-                Assert.True(dm.mNotiFlag);
+        static PreferencePopup OpenSettings(GameRun run) =>
+            TwoStarts.OpenBy<PreferencePopup>(run, run.Finger.Find("UI Root/GameRoot/HudPanel/PreferenceButton"), PopupType.PreferencePopup);
 
-                // the periodic save has just run when the player switches the notifications off and closes the window
-                var before = game.m_fDataSaveTime;
-                Assert.True(run.RunUntil(() => game.m_fDataSaveTime != before, 20 * 20));
+        TwoStarts.Play(run =>
+        {
+            var game = GameLoopFlowTests.EnterGame(run);
+            game.ClickTutorialSkip();
+            var dm = DataManager.instance;
+            var page = OpenSettings(run);
+            Assert.True(dm.mNotiFlag);
+            // the player switches the notifications off
+            TwoStarts.ChangeJustAfterAPeriodicSaveAndQuit(run, game, () =>
+            {
                 run.Finger.Tap(page.NotiSwitchButton!.Object);
-                run.Step(2);
                 Assert.False(dm.mNotiFlag);
-                Assert.True(run.World.Clock.RealTimeSinceStartup - game.m_fDataSaveTime < 3f);
-                run.World.Quit();
-            }
-
-            using (var run = Start(dir))
-            {
-                GameLoopFlowTests.EnterGame(run);
-                var gear = run.Finger.Find("UI Root/GameRoot/HudPanel/PreferenceButton");
-                run.Step(20);
-                // what the start opens (the day's attendance) is closed first
-                Assert.True(run.RunUntil(() =>
-                {
-                    if (PopupManager.instance.PopupList.Count > 0)
-                    {
-                        run.Finger.Back();
-                    }
-                    return PopupManager.instance.PopupList.Count == 0 && run.Finger.CanTap(gear);
-                }, 200));
-                run.Finger.Tap(gear);
-                Assert.True(run.RunUntil(() => PopupManager.instance.IsOpened(PopupType.PreferencePopup), 40));
-                var page = PopupManager.instance.GetPopup<PreferencePopup>(PopupType.PreferencePopup)!;
-                Assert.False(DataManager.instance.mNotiFlag);
-                Assert.True(page.NotiOffLabelObject!.ActiveSelf);
-                Assert.False(page.NotiOnLabelObject!.ActiveSelf);
-                Assert.Equal(0, run.World.CallbackErrors);
-            }
-        }
-        finally
+            });
+        }, run =>
         {
-            GameBoot.StopServer();
-            Directory.Delete(dir, recursive: true);
-        }
+            GameLoopFlowTests.EnterGame(run);
+            var page = OpenSettings(run);
+            Assert.False(DataManager.instance.mNotiFlag);
+            Assert.True(page.NotiOffLabelObject!.ActiveSelf);
+            Assert.False(page.NotiOnLabelObject!.ActiveSelf);
+        });
     }
 
     [Fact]
     public void Automatic_item_management_chosen_just_after_a_periodic_save_is_still_chosen_after_the_window_closes_and_the_game_starts_again()
     {
-        var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
-        try
-        {
-            using (var run = Start(dir))
-            {
-                var game = GameLoopFlowTests.EnterGame(run);
-                game.ClickTutorialSkip();
-                var dm = DataManager.instance;
-                var page = OpenItemManagement(run);
-                Assert.True(dm.ItemManageUseFlag);
-                Assert.Equal((0, 0), (dm.ItemManageGoldSwordFlag, dm.ItemManageStar2Flag));
+        // through the side menu's button
+        static ItemManagePopup OpenItemManagement(GameRun run) =>
+            TwoStarts.OpenBy<ItemManagePopup>(run, run.Find("UI Root/GameRoot/HudPanel/Menu")!.FindDescendant("AutoDisassambleButton")!, PopupType.ItemManagePopup);
 
-                // the periodic save has just run when the player chooses and closes the window
-                var before = game.m_fDataSaveTime;
-                Assert.True(run.RunUntil(() => game.m_fDataSaveTime != before, 20 * 20));
+        TwoStarts.Play(run =>
+        {
+            var game = GameLoopFlowTests.EnterGame(run);
+            game.ClickTutorialSkip();
+            var dm = DataManager.instance;
+            var page = OpenItemManagement(run);
+            Assert.True(dm.ItemManageUseFlag);
+            Assert.Equal((0, 0), (dm.ItemManageGoldSwordFlag, dm.ItemManageStar2Flag));
+            // the player chooses
+            TwoStarts.ChangeJustAfterAPeriodicSaveAndQuit(run, game, () =>
+            {
                 run.Finger.Tap(page.Object.FindDescendant("GoldSword1")!);
                 run.Finger.Tap(page.Object.FindDescendant("Star2Choice1")!);
-                run.Step(2);
                 Assert.Equal((1, (int)ItemManageUseType.Sell), (dm.ItemManageGoldSwordFlag, dm.ItemManageStar2Flag));
-                Assert.True(run.World.Clock.RealTimeSinceStartup - game.m_fDataSaveTime < 3f);
-                run.World.Quit();
-            }
-
-            using (var run = Start(dir))
-            {
-                GameLoopFlowTests.EnterGame(run);
-                var dm = DataManager.instance;
-                OpenItemManagement(run);
-                Assert.Equal((1, (int)ItemManageUseType.Sell), (dm.ItemManageGoldSwordFlag, dm.ItemManageStar2Flag));
-                Assert.Equal(0, run.World.CallbackErrors);
-            }
-        }
-        finally
+            });
+        }, run =>
         {
-            GameBoot.StopServer();
-            Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    // through the side menu's button, once what the start opened (the day's attendance) is closed
-    private static ItemManagePopup OpenItemManagement(GameRun run)
-    {
-        var button = run.Find("UI Root/GameRoot/HudPanel/Menu")!.FindDescendant("AutoDisassambleButton")!;
-        run.Step(20);
-        Assert.True(run.RunUntil(() =>
-        {
-            if (PopupManager.instance.PopupList.Count > 0)
-            {
-                run.Finger.Back();
-            }
-            return PopupManager.instance.PopupList.Count == 0 && run.Finger.CanTap(button);
-        }, 200));
-        run.Finger.Tap(button);
-        Assert.True(run.RunUntil(() => PopupManager.instance.IsOpened(PopupType.ItemManagePopup), 40));
-        run.Step(10);
-        return PopupManager.instance.GetPopup<ItemManagePopup>(PopupType.ItemManagePopup)!;
+            GameLoopFlowTests.EnterGame(run);
+            var dm = DataManager.instance;
+            OpenItemManagement(run);
+            Assert.Equal((1, (int)ItemManageUseType.Sell), (dm.ItemManageGoldSwordFlag, dm.ItemManageStar2Flag));
+        });
     }
 }
