@@ -16,9 +16,8 @@ public sealed class BossFlowTests : IDisposable
 
     public BossFlowTests()
     {
-        _g = new GameWorld(dm =>
+        _g = DungeonScreen.World(dm =>
         {
-            DungeonTemplates.Register(dm.World);
             // a weapon too weak to beat the boss of floor 10 in its time
             var uo = DungeonRig.Weapon(dm, 1, 1, speed: 5f);
             DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, uo);
@@ -26,7 +25,6 @@ public sealed class BossFlowTests : IDisposable
             d.sDungeonLevel = d.sDungeonBestLevel = 10;
             dm.SynchronizationItem();
         });
-        PopupManager.instance.CloseAllPopup();
         _finger = new Finger(_g.World, () => _g.Step());
         _g.Step();
     }
@@ -81,15 +79,13 @@ public sealed class ShownDpsFlowTests : IDisposable
 
     public ShownDpsFlowTests()
     {
-        _g = new GameWorld(dm =>
+        _g = DungeonScreen.World(dm =>
         {
-            DungeonTemplates.Register(dm.World);
             // a fire weapon: +50 % on earth monsters, -50 % on water ones, nothing on the others
             var uo = DungeonRig.Weapon(dm, 40, 60, speed: 0.5f, attribute: AttributeType.Fire);
             DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, uo);
             dm.SynchronizationItem();
         });
-        PopupManager.instance.CloseAllPopup();
         _g.Step();
     }
 
@@ -133,9 +129,8 @@ public sealed class UnviewedBossFlowTests : IDisposable
 
     public UnviewedBossFlowTests()
     {
-        _g = new GameWorld(dm =>
+        _g = DungeonScreen.World(dm =>
         {
-            DungeonTemplates.Register(dm.World);
             DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 1, 1, speed: 5f));
             DungeonRig.Equip(dm, DungeonType.NormalDungeon2, 0, DungeonRig.Weapon(dm, 1, 1, speed: 5f));
             dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = 500;
@@ -145,7 +140,6 @@ public sealed class UnviewedBossFlowTests : IDisposable
             second.sDungeonLevel = second.sDungeonBestLevel = 10;
             dm.SynchronizationItem();
         });
-        PopupManager.instance.CloseAllPopup();
         _finger = new Finger(_g.World, () => _g.Step());
         _g.Step();
     }
@@ -181,9 +175,8 @@ public sealed class LastMomentBossFlowTests : IDisposable
 
     public LastMomentBossFlowTests()
     {
-        _g = new GameWorld(dm =>
+        _g = DungeonScreen.World(dm =>
         {
-            DungeonTemplates.Register(dm.World);
             var d = dm.vDungeonDataList[DungeonType.NormalDungeon1];
             d.sDungeonLevel = d.sDungeonBestLevel = 10;
             _limit = dm.mDungeonMonsterData!.GetMonsterInfo(DungeonType.NormalDungeon1, 9).LimitTime;
@@ -191,7 +184,6 @@ public sealed class LastMomentBossFlowTests : IDisposable
             DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: _limit));
             dm.SynchronizationItem();
         });
-        PopupManager.instance.CloseAllPopup();
     }
 
     public void Dispose() => _g.Dispose();
@@ -225,9 +217,8 @@ public sealed class ChallengeAtAKillFlowTests : IDisposable
 
     public ChallengeAtAKillFlowTests()
     {
-        _g = new GameWorld(dm =>
+        _g = DungeonScreen.World(dm =>
         {
-            DungeonTemplates.Register(dm.World);
             var d = dm.vDungeonDataList[DungeonType.NormalDungeon1];
             d.sDungeonLevel = d.sDungeonBestLevel = 10;
             var limit = dm.mDungeonMonsterData!.GetMonsterInfo(DungeonType.NormalDungeon1, 9).LimitTime;
@@ -235,7 +226,6 @@ public sealed class ChallengeAtAKillFlowTests : IDisposable
             DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: limit + 10));
             dm.SynchronizationItem();
         });
-        PopupManager.instance.CloseAllPopup();
         _finger = new Finger(_g.World, () => _g.Step(Frame));
     }
 

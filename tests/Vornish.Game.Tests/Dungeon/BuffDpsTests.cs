@@ -19,15 +19,13 @@ public sealed class BuffDpsTests : IDisposable
 
     private static GameWorld World(long attackBuffSeconds)
     {
-        var g = new GameWorld(dm =>
+        var g = DungeonScreen.World(dm =>
         {
-            DungeonTemplates.Register(dm.World);
             var uo = DungeonRig.Weapon(dm, 100, 100, speed: 1f);
             DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, uo);
             dm.vBuffData[DungeonType.NormalDungeon1][BuffType.AttUp].longTime = attackBuffSeconds;
             dm.SynchronizationItem();
         });
-        PopupManager.instance.CloseAllPopup();
         g.Step();
         // a monster that outlives the test: no kill refreshes the DPS behind the buff's back
         var run = g.Dm.Run(DungeonType.NormalDungeon1)!;

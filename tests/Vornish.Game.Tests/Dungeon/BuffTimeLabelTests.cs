@@ -16,14 +16,12 @@ public sealed class BuffTimeLabelTests : IDisposable
 
     public BuffTimeLabelTests()
     {
-        _g = new GameWorld(dm =>
+        _g = DungeonScreen.World(dm =>
         {
-            DungeonTemplates.Register(dm.World);
             DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 100, 100, speed: 1f));
             dm.SynchronizationItem();
             dm.sCash = 1000;
         });
-        PopupManager.instance.CloseAllPopup();
         _g.Step();
     }
 

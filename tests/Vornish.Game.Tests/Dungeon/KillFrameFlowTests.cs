@@ -18,16 +18,14 @@ public sealed class RebirthAtAKillFlowTests : IDisposable
 
     public RebirthAtAKillFlowTests()
     {
-        _g = new GameWorld(dm =>
+        _g = DungeonScreen.World(dm =>
         {
-            DungeonTemplates.Register(dm.World);
             var d = dm.vDungeonDataList[DungeonType.NormalDungeon1];
             (d.sDungeonLevel, d.sDungeonBestLevel) = (501, 501);
             // one blow kills, and it comes only when the test brings it
             DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 1000f));
             dm.SynchronizationItem();
         });
-        PopupManager.instance.CloseAllPopup();
         _finger = new Finger(_g.World, () => _g.Step(Frame));
         _g.Step(Frame);
     }
@@ -202,15 +200,13 @@ public sealed class BuffEndAtAKillFlowTests : IDisposable
 
     public BuffEndAtAKillFlowTests()
     {
-        _g = new GameWorld(dm =>
+        _g = DungeonScreen.World(dm =>
         {
-            DungeonTemplates.Register(dm.World);
             DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 1000f));
             var buff = dm.vBuffData[DungeonType.NormalDungeon1][BuffType.GoldAcc];
             (buff.bUseFlag, buff.longTime, buff.fTime) = (true, 60, 0);
             dm.SynchronizationItem();
         });
-        PopupManager.instance.CloseAllPopup();
         _g.Step(Frame);
     }
 
@@ -255,15 +251,13 @@ public sealed class WeaponChangeAtAKillFlowTests : IDisposable
 
     public WeaponChangeAtAKillFlowTests()
     {
-        _g = new GameWorld(dm =>
+        _g = DungeonScreen.World(dm =>
         {
-            DungeonTemplates.Register(dm.World);
             _weapon = DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 1000f);
             _other = DungeonRig.Weapon(dm, 1, 1, speed: 1000f);
             DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, _weapon);
             dm.SynchronizationItem();
         });
-        PopupManager.instance.CloseAllPopup();
         _finger = new Finger(_g.World, () => _g.Step(Frame));
         _g.Step(Frame);
     }

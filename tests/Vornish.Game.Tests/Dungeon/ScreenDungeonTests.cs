@@ -18,9 +18,8 @@ public sealed class ScreenDungeonTests : IDisposable
 
     public ScreenDungeonTests()
     {
-        _g = new GameWorld(dm =>
+        _g = DungeonScreen.World(dm =>
         {
-            DungeonTemplates.Register(dm.World);
             var uo = DungeonRig.Weapon(dm, 50, 60, speed: 0.5f);
             DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, uo);
             // the second dungeon is open, with no weapon in it yet
@@ -28,7 +27,6 @@ public sealed class ScreenDungeonTests : IDisposable
             dm.vDungeonDataList[DungeonType.NormalDungeon2].mUnlockFlag = true;
             dm.SynchronizationItem();
         });
-        PopupManager.instance.CloseAllPopup();
         _finger = new Finger(_g.World, () => _g.Step());
         _g.Step();
     }
@@ -85,9 +83,8 @@ public sealed class DpsChangeShowTests : IDisposable
 
     public DpsChangeShowTests()
     {
-        _g = new GameWorld(dm =>
+        _g = DungeonScreen.World(dm =>
         {
-            DungeonTemplates.Register(dm.World);
             foreach (var t in new[] { DungeonType.NormalDungeon2, DungeonType.NormalDungeon3, DungeonType.RebirthDungeon, DungeonType.MagicDungeon })
             {
                 dm.vDungeonDataList[t].mUnlockFlag = true;
@@ -96,7 +93,6 @@ public sealed class DpsChangeShowTests : IDisposable
             dm.vInventoryItemList.Add(DungeonRig.Weapon(dm, 80, 90, speed: 0.5f));
             dm.SynchronizationItem();
         });
-        PopupManager.instance.CloseAllPopup();
         _finger = new Finger(_g.World, () => _g.Step());
         _g.Step();
     }
@@ -159,13 +155,11 @@ public sealed class DragHintTests : IDisposable
 
     public DragHintTests()
     {
-        _g = new GameWorld(dm =>
+        _g = DungeonScreen.World(dm =>
         {
-            DungeonTemplates.Register(dm.World);
             // the first dungeon's best floor opens the second on the first frames
             dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = 500;
         });
-        PopupManager.instance.CloseAllPopup();
         _finger = new Finger(_g.World, () => _g.Step());
         _g.Step();
     }

@@ -18,9 +18,8 @@ public sealed class SkillStrikeFlowTests
     {
         UniversalObject? weapon = null;
         var ability = 0f;
-        var g = new GameWorld(dm =>
+        var g = DungeonScreen.World(dm =>
         {
-            DungeonTemplates.Register(dm.World);
             var row = dm.mSkillData!.mSkillData.First(r => r.mSkillType == type);
             ability = row.mAbilityPercent.Min;
             var skill = new SkillItem { nSkillIndex = row.mIndex, mLevel = 1, mAbility = ability, mCoolTime = row.mCoolTime, mSkillInfo = row };
@@ -30,7 +29,6 @@ public sealed class SkillStrikeFlowTests
             dm.vHeroList[0].nAttackValue = 0;
             dm.SynchronizationItem();
         });
-        PopupManager.instance.CloseAllPopup();
         var finger = new Finger(g.World, () => g.Step());
         g.Step();
         var run = g.Dm.Run(DungeonType.NormalDungeon1)!;
