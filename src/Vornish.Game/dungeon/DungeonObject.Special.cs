@@ -571,6 +571,10 @@ public sealed partial class DungeonObject
         }
         hud?.SetHp(1f, info.HP);
         ShowSpecialMonster(row);
+
+        // the DPS holds the weapons' attribute advantage against the monster and picks the damage
+        // band: it is the party's against this monster, not against the one killed before it
+        DPSRefresh();
         return true;
     }
 
