@@ -51,4 +51,39 @@ public sealed class SpecialBattleRuleTests
         Assert.Equal(run.mLongDPS, shown);
         Assert.True(shown < againstFire);
     }
+
+    /// <summary>The outcome the gold and weekly result settled.</summary>
+    private static bool PopupFailed() =>
+        QMPopup.PopupManager.instance.GetPopup<SpecialDungeonResultPopup>(PopupType.SpecialDungeonResultPopup)?.isFailed ?? true;
+
+    [Fact]
+    public void A_weekly_run_whose_clock_ran_out_in_a_kill_ceremony_fails_on_its_next_frame_even_when_that_frame_kills()
+    {
+        using var rig = new DungeonRig(seed: 7);
+        var dm = rig.Dm;
+        dm.mWeeklySelectFloor = 1;
+        var weapon = DungeonRig.Weapon(dm, 2_000_000_000, 2_000_000_000, speed: 1000f, critPercent: 100);
+        WorldRunRig.SetDeck(dm, DeckType.Week_Water, weapon);
+        dm.mDeckType = DeckType.Week_Water;
+        var run = (DungeonObject)dm.JoinSpecialDungeon(DungeonType.WaterDungeon);
+        dm.mNowViewDungeon = DungeonType.WaterDungeon;
+        run.FinishedMethod();
+
+        // the first monster falls as the clock runs out: its ceremony runs and the second follows
+        run.SpecialDungeonEndTime = 0.001f;
+        run.mMonsterData.HP = 1;
+        run.AttackCoolTime[0] = run.AttackSpeedTime[0];
+        rig.Step();
+        Assert.Equal(DungeonState.MonsterDeadCeremony, run.mDungeonState);
+        rig.StepUntil(() => run.mDungeonState != DungeonState.MonsterDeadCeremony, 120);
+        Assert.Equal((2, DungeonState.Playing), (run.mDungeonData.sDungeonLevel, run.mDungeonState));
+
+        // a kill after the clock has run out does not keep the run going
+        run.mMonsterData.HP = 1;
+        run.AttackCoolTime[0] = run.AttackSpeedTime[0];
+        rig.Step();
+        Assert.Equal(DungeonState.Waiting, run.mDungeonState);
+        Assert.True(PopupFailed());
+        Assert.False(dm.vWeeklyDungeonInfo[DungeonType.WaterDungeon][0].bClearFlag);
+    }
 }
