@@ -589,6 +589,9 @@ public sealed partial class DungeonObject : Component
         mBossFailed = false;
         MonsterChange();
         CommonUIRefresh();
+        // the party is back at level 1 with no experience: its panel says so now, not at the next
+        // kill (a party without weapons makes none)
+        PartyInfoRefresh();
     }
 
     // ---- party panel ---------------------------------------------------------------------------

@@ -122,6 +122,26 @@ public sealed class RebirthTests : IDisposable
     }
 
     [Fact]
+    public void After_a_rebirth_every_party_panel_shows_level_1_at_once_also_one_that_makes_no_kill()
+    {
+        var second = (Vornish.Game.Dungeon.DungeonObject)Dm.mDungeonObjectList[DungeonType.NormalDungeon2];
+        string Panel() => second.mDungeonPartyLevelLabel!.GetUILabel().Text + " " + second.mDungeonPartyExpLabel!.Text;
+        _w.G.Step();
+        Assert.Equal(TextManager.Format("DungeonPartyLevelText", 30, 30 * Common.PartyLevelPerAttValue) + " 8%", Panel());
+
+        // the second party holds no weapon: it makes no kill that would redraw its panel
+        var house = OpenHouse();
+        _w.Settle();
+        var finger = new Finger(_w.G.World, () => _w.G.Step());
+        finger.Tap(house.Object.FindDescendant("RebirthButton")!);
+        Assert.True(Dm.mRebirthingFlag);
+        _w.G.Run(4f, 0.1f);
+        Assert.False(Dm.mRebirthingFlag);
+        Assert.Equal(1, Dm.vDungeonDataList[DungeonType.NormalDungeon2].mPartyLevel);
+        Assert.Equal(TextManager.Format("DungeonPartyLevelText", 1, Common.PartyLevelPerAttValue) + " 0%", Panel());
+    }
+
+    [Fact]
     public void Below_floor_100_or_short_of_stones_nothing_starts()
     {
         Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonLevel = 99;
