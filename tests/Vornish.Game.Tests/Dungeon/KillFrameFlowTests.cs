@@ -384,3 +384,52 @@ public sealed class JobChangeAtAKillFlowTests : IDisposable
         Assert.Equal(2, run.mDungeonData.sDungeonLevel);
     }
 }
+
+/// <summary>
+/// A weapon put through the inventory panel into a slot whose weapon's skill is in force: the DPS
+/// change shown, and the panel's DPS, are of the party as it fights after the change.
+/// </summary>
+public sealed class WeaponIntoASkilledSlotFlowTests : IDisposable
+{
+    private const float Frame = 0.1f;
+
+    private readonly GameWorld _g;
+    private readonly Finger _finger;
+    private UniversalObject _other = null!;
+
+    public WeaponIntoASkilledSlotFlowTests()
+    {
+        _g = DungeonScreen.World(dm =>
+        {
+            // each with a party attack skill of a long cool-down, which only the test brings into force
+            var skill = () => DungeonRig.Skill(SkillType.Active_AttUp, 50, retain: 500, cool: 1000, target: SkillTargetType.Multi);
+            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 100, 100, active: skill()));
+            _other = DungeonRig.Weapon(dm, 200, 200, active: skill());
+            dm.SynchronizationItem();
+        });
+        _finger = new Finger(_g.World, () => _g.Step(Frame));
+        _g.Step(Frame);
+    }
+
+    public void Dispose() => _g.Dispose();
+
+    [Fact]
+    public void The_change_shown_is_to_the_DPS_without_the_skill_the_slot_had_in_force()
+    {
+        var dm = _g.Dm;
+        var run = dm.Run(DungeonType.NormalDungeon1)!;
+        run.mSkillUseState[0] = SkillUseState.Using;
+        run.DungeonEquipInfoRefresh(false, false, false);
+        var skilled = run.mLongDPS;
+        _finger.Tap(_g.Gm.Object.FindDescendant("InventoryTab")!);
+        // the other weapon waits to be equipped, as its popup's button leaves it
+        dm.UseInventoryItem(_other.UniversalIndex);
+        _g.Run(1f, dt: Frame);
+        _finger.Tap(_g.Gm.UseInventObjects[0]!.SelectButtons[0]!);
+
+        Assert.Equal(_other.UniversalIndex, run.mDungeonData.mUseEquipIndex[0]);
+        Assert.NotEqual(SkillUseState.Using, run.mSkillUseState[0]);
+        Assert.Equal((skilled, run.mLongDPS), (_g.Gm.mPrevDPSScore, _g.Gm.mNowDPSScore));
+        Assert.Equal(run.mDPSLabel!.Text, _g.Gm.PartyDPSLabel!.text);
+    }
+}
