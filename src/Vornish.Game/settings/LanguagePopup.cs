@@ -99,6 +99,9 @@ public sealed partial class LanguagePopup : PopupBase, ISettingPopup
         var prefs = World.Platform.Preferences;
         prefs.SetInt(TextManager.LanguagePreference, (int)dm.m_eCountryCode);
         prefs.TrySave();
+        // a kill of this frame is paid first, and kept by the save before the restart: what it
+        // shows (a first clear's toast) goes with the popups
+        dm.SettleKills();
         // the game starts again from the logo: the settings and this list, in the old language, go now
         PopupManager.instance.RemoveAllPopup();
         dm.ChangeLanguage();

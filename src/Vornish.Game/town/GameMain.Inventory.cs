@@ -671,9 +671,8 @@ public partial class GameMain
         dm.SynchronizationItem();
         InventoryRefresh();
         InventoryUseEquipRefresh();
-        PartyDpsChange(type);
-        // 8.
-        run?.UseWeaponSkillReset(Index);
+        // 7. - 8. the slot's skill starts over for its new weapon before the DPS after is read
+        PartyDpsChange(type, Index);
         dm.mSelectInventoryItemIndex = -1;
         if (!dm.mTutorialCompleteFlag)
         {
@@ -683,7 +682,14 @@ public partial class GameMain
     }
 
     /// <summary>A party's weapons changed: its slots and DPS recomputed, the panel's DPS copied, the change shown.</summary>
-    public void PartyDpsChange(DungeonType type)
+    public void PartyDpsChange(DungeonType type) => PartyDpsChange(type, -1);
+
+    /// <summary>
+    /// The same, with the skill of slot <paramref name="newWeaponSlot"/> (given a new weapon) started
+    /// over before the DPS after is read: a skill the slot's weapon before had in force is not the
+    /// new one's, and the change shown and the panel's DPS are of the party as it now fights.
+    /// </summary>
+    private void PartyDpsChange(DungeonType type, int newWeaponSlot)
     {
         if (!InvDm.TryGetRun(type, out var run))
         {
@@ -691,6 +697,10 @@ public partial class GameMain
         }
         var before = run.mLongDPS;
         run.DungeonEquipInfoRefresh(false, false, false);
+        if (newWeaponSlot >= 0)
+        {
+            run.UseWeaponSkillReset(newWeaponSlot);
+        }
         if (run.mDPSLabel is { } dps)
         {
             PartyDPSLabel?.ForceText(dps.TextChars);

@@ -44,6 +44,19 @@ public static class HeroPopupKit
     {
         dm.mDungeonObjectList.TryGetValue(party, out var run);
         var before = run?.mLongDPS ?? 0;
+        // a monster that fell in this frame is paid first, with the heroes it fell to: its kill is
+        // paid in its ceremony's next frame, and would otherwise take the new job's or level's bonuses
+        if (everyParty)
+        {
+            foreach (var each in dm.mDungeonObjectList.Values.ToList())
+            {
+                each.SettleKill();
+            }
+        }
+        else
+        {
+            run?.SettleKill();
+        }
         if (!change())
         {
             return false;

@@ -308,3 +308,128 @@ public sealed class WeaponChangeAtAKillFlowTests : IDisposable
         Assert.Equal(2, d.sDungeonLevel);
     }
 }
+
+/// <summary>
+/// A job of weapon experience put on or taken off the first dungeon's first hero in the frame its
+/// monster falls, before the kill is paid: the kill is paid with the heroes it fell to.
+/// </summary>
+public sealed class JobChangeAtAKillFlowTests : IDisposable
+{
+    private const float Frame = 0.1f;
+
+    private readonly GameWorld _g;
+    private readonly Finger _finger;
+    private UniversalObject _weapon = null!;
+    private int _job;
+
+    public JobChangeAtAKillFlowTests()
+    {
+        _g = DungeonScreen.World(dm =>
+        {
+            _job = dm.mHeroJobData!.mData.Values.First(r => r.mAbility1Type == HeroJobAbilityType.ExpUp).mIndex;
+            dm.vHeroJobList[_job].bIsOpened = true;
+            _weapon = DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 1000f);
+            _weapon.stat.sExpMax = int.MaxValue; // no level-up to hide the experience
+            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, _weapon);
+            dm.SynchronizationItem();
+        });
+        _finger = new Finger(_g.World, () => _g.Step(Frame));
+        _g.Step(Frame);
+    }
+
+    public void Dispose() => _g.Dispose();
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_kill_is_paid_with_the_job_the_hero_wore_as_the_monster_fell(bool wornBefore)
+    {
+        var dm = _g.Dm;
+        var run = dm.Run(DungeonType.NormalDungeon1)!;
+        if (wornBefore)
+        {
+            dm.UseHeroJob(0, _job);
+            dm.AllDungeonInfoRefresh();
+        }
+        var jobs = PopupManager.Open<JobChangePopup>(PopupType.JobChangePopup)!;
+        jobs.Setting(DungeonType.NormalDungeon1, 0);
+        _g.Run(1f, dt: Frame);
+        // the job's row scrolled into the middle of the list
+        jobs.JobScrollView.MoveLocal(new System.Numerics.Vector2(0, (_job - 2) * jobs.mNormalCellSize.Y));
+        _g.Run(0.5f, dt: Frame);
+        var cell = jobs.vJobCellList.First(c => c.mJobInfo?.nIndex == _job);
+        var at = _finger.PointOn(wornBefore ? cell.mUnUseButtonObject : cell.mUseButtonObject)!.Value;
+        var exp = _weapon.stat.sExp;
+        var plain = run.mMonsterData.Exp;
+        Assert.True(plain > 0);
+
+        // the blow falls in the frame of the press; the job changes at the release
+        run.AttackCoolTime[0] = run.AttackSpeedTime[0];
+        _g.World.Input.FeedPointer(at, true);
+        _g.Step(Frame);
+        Assert.Equal(DungeonState.MonsterDeadCeremony, run.mDungeonState);
+        _g.World.Input.FeedPointer(at, false);
+        _g.Step(Frame);
+        Assert.Equal(wornBefore ? 0 : _job, dm.vHeroList[0].nUseJobIndex);
+
+        var gain = _weapon.stat.sExp - exp;
+        if (wornBefore)
+        {
+            Assert.True(gain > plain, $"{gain} experience, the worn job's bonus lost ({plain} without it)");
+        }
+        else
+        {
+            Assert.Equal(plain, gain);
+        }
+        Assert.Equal(2, run.mDungeonData.sDungeonLevel);
+    }
+}
+
+/// <summary>
+/// A weapon put through the inventory panel into a slot whose weapon's skill is in force: the DPS
+/// change shown, and the panel's DPS, are of the party as it fights after the change.
+/// </summary>
+public sealed class WeaponIntoASkilledSlotFlowTests : IDisposable
+{
+    private const float Frame = 0.1f;
+
+    private readonly GameWorld _g;
+    private readonly Finger _finger;
+    private UniversalObject _other = null!;
+
+    public WeaponIntoASkilledSlotFlowTests()
+    {
+        _g = DungeonScreen.World(dm =>
+        {
+            // each with a party attack skill of a long cool-down, which only the test brings into force
+            var skill = () => DungeonRig.Skill(SkillType.Active_AttUp, 50, retain: 500, cool: 1000, target: SkillTargetType.Multi);
+            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 100, 100, active: skill()));
+            _other = DungeonRig.Weapon(dm, 200, 200, active: skill());
+            dm.SynchronizationItem();
+        });
+        _finger = new Finger(_g.World, () => _g.Step(Frame));
+        _g.Step(Frame);
+    }
+
+    public void Dispose() => _g.Dispose();
+
+    [Fact]
+    public void The_change_shown_is_to_the_DPS_without_the_skill_the_slot_had_in_force()
+    {
+        var dm = _g.Dm;
+        var run = dm.Run(DungeonType.NormalDungeon1)!;
+        run.mSkillUseState[0] = SkillUseState.Using;
+        run.DungeonEquipInfoRefresh(false, false, false);
+        var skilled = run.mLongDPS;
+        _finger.Tap(_g.Gm.Object.FindDescendant("InventoryTab")!);
+        // the other weapon waits to be equipped, as its popup's button leaves it
+        dm.UseInventoryItem(_other.UniversalIndex);
+        _g.Run(1f, dt: Frame);
+        _finger.Tap(_g.Gm.UseInventObjects[0]!.SelectButtons[0]!);
+
+        Assert.Equal(_other.UniversalIndex, run.mDungeonData.mUseEquipIndex[0]);
+        Assert.NotEqual(SkillUseState.Using, run.mSkillUseState[0]);
+        Assert.Equal((skilled, run.mLongDPS), (_g.Gm.mPrevDPSScore, _g.Gm.mNowDPSScore));
+        Assert.Equal(run.mDPSLabel!.Text, _g.Gm.PartyDPSLabel!.text);
+    }
+}

@@ -210,11 +210,24 @@ public partial class DataManager
     public void ChangeLanguage()
     {
         Vornish.Game.Framework.QMLabel.TakeLanguageEverywhere(World);
+        SettleKills();
         SaveDataFile();
         m_bNowSavingFlag = true;
         NotSaveFlag = true;
         DataReset();
         StartRoutine(LoadLogoScene());
+    }
+
+    /// <summary>
+    /// Pays every kill whose ceremony has begun but not yet paid it: before a save the game is
+    /// reloaded from, which would otherwise lose it.
+    /// </summary>
+    public void SettleKills()
+    {
+        foreach (var run in mDungeonObjectList.Values.ToList())
+        {
+            run.SettleKill();
+        }
     }
 
     public IEnumerator LoadLogoScene()
