@@ -48,10 +48,7 @@ public static class HeroPopupKit
         // paid in its ceremony's next frame, and would otherwise take the new job's or level's bonuses
         if (everyParty)
         {
-            foreach (var each in dm.mDungeonObjectList.Values.ToList())
-            {
-                each.SettleKill();
-            }
+            dm.SettleKills();
         }
         else
         {
