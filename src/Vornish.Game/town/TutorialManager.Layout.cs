@@ -14,6 +14,9 @@ public partial class TutorialManager
 
     private const string DarkSprite = "kit_dim";
 
+    /// <summary>The focus frame's dark screen: an opaque sprite, so that its alpha is how dark it makes what it covers.</summary>
+    public const string FocusDarkSprite = "kit_white";
+
     // dark ink on the light text box
     private const string NovelTextColor = "4A2E1A";
 
@@ -98,7 +101,10 @@ public partial class TutorialManager
         SelectBackgroundRect = new SceneObject[4];
         for (var i = 0; i < 4; i++)
         {
-            var band = s.Sprite(DarkSprite, "SelectBackgroundRect" + i).Sliced().Size(big, big).Pivot(pivots[i]).Alpha(0.75f).Depth(1);
+            // an opaque black at three quarters: the dim sprite carries an alpha of its own, and under
+            // this one it left only half the light out, which over the dark panels hardly showed
+            var band = s.Sprite(FocusDarkSprite, "SelectBackgroundRect" + i).Sliced().Size(big, big).Pivot(pivots[i])
+                .Color("000000").Alpha(0.75f).Depth(1);
             band.Object.AddComponent<HitBox>();
             SelectBackgroundRect[i] = band.Object;
         }

@@ -156,6 +156,37 @@ public sealed class TutorialTapTests : IDisposable
         Assert.Equal(Dm.mWeaponeLevelData!.GetWeaponInfo(s.sGrade - 1, 26).mExp, s.sExpMax);
     }
 
+    [Fact]
+    public void The_frames_dark_screen_takes_three_quarters_of_the_light_out_around_the_first_weapon()
+    {
+        Into(main: true);
+        Tm.startTutorial(7);
+        Follow(14);
+        Assert.True(Settle(14));
+        Assert.True(Tm.SelectBackground!.ActiveInHierarchy);
+        foreach (var band in Tm.SelectBackgroundRect)
+        {
+            var sprite = band.GetComponent<Sprite>()!;
+            Assert.True(band.ActiveInHierarchy, band.Name);
+            // what the screen under it keeps: the sprite's own alpha at its centre times the band's
+            var opacity = sprite.FinalAlpha * CentreAlpha(sprite);
+            Assert.True(opacity is > 0.7f and <= 0.8f, $"{band.Name} takes {opacity:P0} of the light out");
+            var c = sprite.Color;
+            Assert.True(c.r + c.g + c.b < 0.05f, $"{band.Name} is tinted {c}");
+        }
+    }
+
+    /// <summary>The alpha of the texel at the centre of a sprite's region in its atlas picture.</summary>
+    private static float CentreAlpha(Sprite sprite)
+    {
+        var data = sprite.SpriteData!;
+        var png = Path.Combine(AssetStore.DefaultRoot, data.Atlas.Path + ".png");
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(png), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        var x = data.X + data.Width / 2;
+        var y = data.Y + data.Height / 2;
+        return image.Data[(y * image.Width + x) * 4 + 3] / 255f;
+    }
+
     /// <summary>A drag begun in the frame's hole, on the framed control: the one place the dark screen lets a touch through.</summary>
     private void DragInFrame(Vector2 by)
     {
