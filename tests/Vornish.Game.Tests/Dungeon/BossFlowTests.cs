@@ -253,11 +253,7 @@ public sealed class ChallengeAtAKillFlowTests : IDisposable
         var regular = run.mMonsterData.mRewardValue;
 
         // pressed in the frame of the blow, let go in the next one
-        _g.World.Input.FeedPointer(at, true);
-        _g.Step(Frame);
-        Assert.Equal(DungeonState.MonsterDeadCeremony, run.mDungeonState);
-        _g.World.Input.FeedPointer(at, false);
-        _g.Step(Frame);
+        DungeonScreen.PressThroughAKill(_g, run, at, Frame);
 
         // the regular monster's kill is paid as such: the floor stays, its boss is to be fought
         Assert.Equal((10, 10), (d.sDungeonLevel, d.sDungeonBestLevel));

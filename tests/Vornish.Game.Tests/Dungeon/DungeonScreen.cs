@@ -1,3 +1,5 @@
+using System.Numerics;
+using QMDefine;
 using QMPopup;
 using Vornish.Game.Tests.Town;
 
@@ -15,5 +17,18 @@ internal static class DungeonScreen
         });
         PopupManager.instance.CloseAllPopup();
         return g;
+    }
+
+    /// <summary>
+    /// The finger pressed at <paramref name="at"/> in the frame a monster falls and let go in the
+    /// next, before that kill is paid (its ceremony's first frame pays it).
+    /// </summary>
+    public static void PressThroughAKill(GameWorld g, DungeonObject run, Vector2 at, float dt)
+    {
+        g.World.Input.FeedPointer(at, true);
+        g.Step(dt);
+        Assert.Equal(DungeonState.MonsterDeadCeremony, run.mDungeonState);
+        g.World.Input.FeedPointer(at, false);
+        g.Step(dt);
     }
 }

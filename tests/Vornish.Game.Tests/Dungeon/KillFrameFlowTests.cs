@@ -294,11 +294,7 @@ public sealed class WeaponChangeAtAKillFlowTests : IDisposable
 
         // the blow falls in the frame of the press; the weapon leaves its slot at the release
         run.AttackCoolTime[0] = run.AttackSpeedTime[0];
-        _g.World.Input.FeedPointer(at, true);
-        _g.Step(Frame);
-        Assert.Equal(DungeonState.MonsterDeadCeremony, run.mDungeonState);
-        _g.World.Input.FeedPointer(at, false);
-        _g.Step(Frame);
+        DungeonScreen.PressThroughAKill(_g, run, at, Frame);
         Assert.False(_weapon.stat.mUseFlag);
         Assert.Equal(replaced ? _other.UniversalIndex : -1, d.mUseEquipIndex[0]);
 
@@ -365,11 +361,7 @@ public sealed class JobChangeAtAKillFlowTests : IDisposable
 
         // the blow falls in the frame of the press; the job changes at the release
         run.AttackCoolTime[0] = run.AttackSpeedTime[0];
-        _g.World.Input.FeedPointer(at, true);
-        _g.Step(Frame);
-        Assert.Equal(DungeonState.MonsterDeadCeremony, run.mDungeonState);
-        _g.World.Input.FeedPointer(at, false);
-        _g.Step(Frame);
+        DungeonScreen.PressThroughAKill(_g, run, at, Frame);
         Assert.Equal(wornBefore ? 0 : _job, dm.vHeroList[0].nUseJobIndex);
 
         var gain = _weapon.stat.sExp - exp;
