@@ -33,11 +33,8 @@ public sealed partial class RuneGamblePopup : RunePopup, IRuneDrawResult
     public SceneObject mOkayButton = null!;
     public SceneObject mSingleOkayButton = null!;
 
-    /// <summary>How long a rune a buy-again drew shows before the button draws again: a double click pays once.</summary>
-    public const double BuyAgainPause = 0.3;
-
-    // when the last buy-again showed its rune (unscaled seconds), or none since the popup opened
-    private double? _boughtAt;
+    // a rune a buy-again drew shows a moment before the button draws again: a double click pays once
+    private Framework.DoubleClickPause _bought;
 
     /// <summary>The full price of a gamble kind: the normal one's for kind 0, the best one's for any other.</summary>
     public static int GamblePrice(DataManager dm, int gambleType) => gambleType == NormalGamble ? dm.sRuneGambleNormalCost : dm.sRuneGambleBestCost;
@@ -81,7 +78,7 @@ public sealed partial class RuneGamblePopup : RunePopup, IRuneDrawResult
     public override void EnablePopup()
     {
         base.EnablePopup();
-        _boughtAt = null;
+        _bought.Clear();
     }
 
     /// <summary>
@@ -93,7 +90,7 @@ public sealed partial class RuneGamblePopup : RunePopup, IRuneDrawResult
     {
         var dm = Dm;
         // the second click of a double click would pay for a rune shown for a frame
-        if (_boughtAt is { } at && World.Clock.UnscaledTime - at < BuyAgainPause)
+        if (_bought.Holds(World))
         {
             return;
         }
@@ -119,7 +116,7 @@ public sealed partial class RuneGamblePopup : RunePopup, IRuneDrawResult
             return;
         }
         mNowRuneObject = null;
-        _boughtAt = World.Clock.UnscaledTime;
+        _bought.Start(World);
         Setting(index, mRuneGambleType);
     }
 }

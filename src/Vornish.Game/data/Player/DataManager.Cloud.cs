@@ -224,7 +224,7 @@ public partial class DataManager
     /// </summary>
     public void SettleKills()
     {
-        foreach (var run in mDungeonObjectList.Values.ToList())
+        foreach (var run in mDungeonObjectList.Values)
         {
             run.SettleKill();
         }

@@ -8,21 +8,16 @@ namespace QMPopup;
 [ScenePopup(PopupType.ReviewPopup)]
 public sealed partial class ReviewPopup : QuestionPopup
 {
-    /// <summary>How long the buttons of a question just shown wait before they answer: a double click answers one question.</summary>
-    public const double AnswerPause = 0.3;
-
-    // when the question now shown was filled in (unscaled seconds)
-    private double _filledAt = double.NegativeInfinity;
+    // the buttons of a question just shown wait before they answer: the first yes refills the
+    // dialog in place, and the second click of a double click would land on the new question's
+    // button and send the player to the store unasked
+    private Vornish.Game.Framework.DoubleClickPause _justFilled;
 
     public void Setting(string Title, string Comment, bool Single, ButtonDelegate? yes, ButtonDelegate? no)
     {
         FillQuestion(Title, Comment, Single, yes, no);
-        _filledAt = World.Clock.UnscaledTime;
+        _justFilled.Start(World);
     }
-
-    // the first yes refills the dialog in place: the second click of a double click would land on
-    // the new question's button and send the player to the store unasked
-    private bool JustFilled => World.Clock.UnscaledTime - _filledAt < AnswerPause;
 
     /// <summary>The captions by text key; an empty key keeps the caption.</summary>
     public void ButtonTextSetting(string yes, string no)
@@ -41,7 +36,7 @@ public sealed partial class ReviewPopup : QuestionPopup
 
     public override void ClickYesButton()
     {
-        if (!JustFilled)
+        if (!_justFilled.Holds(World))
         {
             mYesDelegate?.Invoke();
         }
@@ -49,7 +44,7 @@ public sealed partial class ReviewPopup : QuestionPopup
 
     public override void ClickNoButton()
     {
-        if (!JustFilled)
+        if (!_justFilled.Holds(World))
         {
             DeleteMethod();
         }
