@@ -19,10 +19,12 @@ public sealed partial class ExitPopup : PopupBase
         }
     }
 
-    /// <summary>Saves, marks the save done (the quit then does not save again) and ends the game.</summary>
+    /// <summary>Pays the last frame's kills, saves, marks the save done (the quit then does not save again) and ends the game.</summary>
     public void ClickExit()
     {
         var dm = DataManager.instance;
+        // a monster that fell in the frame of the press is paid in the next, which never comes
+        dm.SettleKills();
         dm.SaveDataFile();
         dm.mExitFlag = true;
         QMUtil.Quit();

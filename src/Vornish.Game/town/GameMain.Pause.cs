@@ -351,6 +351,15 @@ public partial class GameMain
         }
         if (!dm.mExitFlag)
         {
+            // a monster that fell in the last frame is paid in the next, which never comes
+            try
+            {
+                dm.SettleKills();
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Log.Error("QuillmarGames the last frame's kills could not be paid at the quit: " + e.Message);
+            }
             // closed while still away (minimised, or the return's sign-in not yet answered): the time
             // since the pause has not been granted, so the save is dated at the pause and the next
             // start grants it

@@ -2,6 +2,7 @@ using QMDefine;
 using QMPopup;
 using Vornish.Engine;
 using QMStruct;
+using Vornish.Game.Tests.Dungeon;
 using Vornish.Game.Tests.Server;
 using Vornish.Game.Tests.Town;
 
@@ -81,6 +82,63 @@ public sealed class QuitFlowTests
             using var next = new PauseGameScreen(dir, () => PauseGameScreen.Reply(PauseGameScreen.Now + 3720));
             var left = PauseGameScreen.Dm.vVillageDataList[BuildingType.Market].mBuildNowTime;
             Assert.InRange(left, 7200 - 3720 - 5, 7200 - 3600);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_monster_that_falls_in_the_frame_the_game_ends_is_paid_and_kept_at_the_next_start(bool byExitDialog)
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
+        try
+        {
+            int floor;
+            long gold;
+            using (var first = new PauseGameScreen(dir))
+            {
+                var run = first.Run;
+                var dm = PauseGameScreen.Dm;
+                DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0,
+                    DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 1000f));
+                dm.SynchronizationItem();
+                dm.AllDungeonInfoRefresh();
+                run.Step(5);
+                var fight = dm.Run(DungeonType.NormalDungeon1)!;
+                Assert.Equal(DungeonState.Playing, fight.mDungeonState);
+                floor = fight.mDungeonData.sDungeonLevel;
+                gold = dm.sGold;
+                if (byExitDialog)
+                {
+                    run.Finger.Back();
+                    run.Step(20);
+                    var exit = run.Finger.PointOn(PopupManager.instance.GetPopup<ExitPopup>(PopupType.ExitPopup)!.Object.FindDescendant("ExitButton")!)!.Value;
+                    // the blow falls in the frame of the press; the exit button answers the release
+                    fight.AttackCoolTime[0] = fight.AttackSpeedTime[0];
+                    run.World.Input.FeedPointer(exit, true);
+                    run.Step();
+                    Assert.Equal(DungeonState.MonsterDeadCeremony, fight.mDungeonState);
+                    run.World.Input.FeedPointer(exit, false);
+                    run.Step();
+                    Assert.True(run.World.QuitRequested);
+                }
+                else
+                {
+                    fight.AttackCoolTime[0] = fight.AttackSpeedTime[0];
+                    run.Step();
+                    Assert.Equal(DungeonState.MonsterDeadCeremony, fight.mDungeonState);
+                }
+                // the window closes before the next frame would pay the kill
+                run.World.Quit();
+            }
+
+            using var next = new PauseGameScreen(dir);
+            Assert.Equal(floor + 1, PauseGameScreen.Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonLevel);
+            Assert.True(PauseGameScreen.Dm.sGold > gold, $"{PauseGameScreen.Dm.sGold} gold, {gold} before the kill");
         }
         finally
         {
