@@ -74,7 +74,7 @@ public sealed partial class DungeonObject
         }
     }
 
-    /// <summary>A healer heals itself once its heal time has passed, less the party's heal reduction.</summary>
+    /// <summary>A healer heals itself once its heal time has passed, less the party's heal reduction (at most all of it).</summary>
     private void HealerStep(float step)
     {
         if (!isHealer)
@@ -100,7 +100,8 @@ public sealed partial class DungeonObject
                 healDown += uo.Single(SkillType.Active_MonsterHealDown);
             }
         }
-        var heal = mMonsterData.Heal - (int)MathF.Round(healDown * (mMonsterData.Heal * 0.0001f));
+        // a reduction past the whole heal stops the heal; it does not wound the monster
+        var heal = Math.Max(0, mMonsterData.Heal - (int)MathF.Round(healDown * (mMonsterData.Heal * 0.0001f)));
         skillValue = heal;
         skillValueAcc = healDown;
         mMonsterData.HP = Math.Min(mMonsterData.HP + heal, mMonsterData.MaxHP);

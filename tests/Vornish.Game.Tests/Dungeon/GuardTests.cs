@@ -128,6 +128,13 @@ public sealed class GuardTests : IDisposable
         run.mMonsterData.HP = 950;
         _rig.Seconds(1.05f);
         Assert.Equal(1000, run.mMonsterData.HP);
+
+        // a reduction of more than the whole heal leaves the monster's hit points as they were
+        run.mSkillDeBuffMonsterHealDown = 15_000;
+        run.mMonsterData.HP = 500;
+        _rig.Seconds(1.05f);
+        Assert.Equal(500, run.mMonsterData.HP);
+        Assert.Equal(0, run.skillValue);
     }
 
     [Fact]
