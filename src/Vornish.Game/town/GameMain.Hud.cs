@@ -55,6 +55,11 @@ public partial class GameMain
     public Panel? mNotificationPanel;
     public float startPositionX;
 
+    // how far and for how long the notice bar's line scrolls (800 units past the clip in 8 s, or
+    // further at the same speed for a wider line)
+    private float mNoticeTravel = 800;
+    private float mNoticeSeconds = 8;
+
     // ---- skill and boss banners, drag hint ---------------------------------------------------------
 
     public SceneObject? mSkillParent;
@@ -369,15 +374,20 @@ public partial class GameMain
                     dm.mNotiState = NotiState.Moving;
                     dm.mNotiPlayTime = 0;
                     startPositionX = dm.ScreenSize.X * 0.5f - (NotificationPanel?.LocalPosition.X ?? 0);
+                    // a line wider than the 800 units the bar's 8 s carry it scrolls on at the same
+                    // speed until its last letter has left, rather than closing over its tail
+                    var width = mNotiLabel?.GetUILabel()?.Width ?? 0;
+                    mNoticeTravel = Math.Max(clipWidth + 800, startPositionX + clipWidth / 2 + width);
+                    mNoticeSeconds = 8 * mNoticeTravel / (clipWidth + 800);
                 }
                 break;
             case NotiState.Moving:
-                SetNoticeTextX(startPositionX - (clipWidth + 800) * t / 8, keepZ: true);
-                if (t >= 8)
+                SetNoticeTextX(startPositionX - mNoticeTravel * t / mNoticeSeconds, keepZ: true);
+                if (t >= mNoticeSeconds)
                 {
                     dm.mNotiState = NotiState.End;
                     dm.mNotiPlayTime = 0;
-                    SetNoticeTextX(startPositionX - 800 - clipWidth, keepZ: false);
+                    SetNoticeTextX(startPositionX - mNoticeTravel, keepZ: false);
                 }
                 break;
             case NotiState.End:

@@ -204,6 +204,32 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void A_line_wider_than_the_bar_s_travel_scrolls_on_at_the_same_speed_until_its_tail_has_left()
+    {
+        var label = Gm.mNotiLabel!.GetUILabel();
+        var half = Gm.mNotificationPanel!.ClipSize.X / 2;
+        float Left() => Gm.mNotiLabelTrans!.LocalPosition.X - label.PivotOffset.X * label.Width;
+
+        Dm.StartNoti("Maintenance tonight: the servers rest from ten for an hour, the chat and the rankings with them, and come back before eleven", NotiPositionType.Notice, 0);
+        _g.Run(0.4f, 0.1f);
+        Assert.Equal(NotiState.Moving, Dm.mNotiState);
+        Assert.True(label.Width > 1000, $"the line is {label.Width} wide");
+        var x0 = Left();
+        _g.Run(1f, 0.1f);
+        // the 8 s speed of a short line: 800 units past the clip's width
+        Assert.Equal((2 * half + 800) / 8, x0 - Left(), 2);
+        _g.Run(7.1f, 0.1f);
+        Assert.Equal(NotiState.Moving, Dm.mNotiState);
+        Assert.True(Left() + label.Width > -half); // its tail is still to read
+        for (var i = 0; i < 200 && Dm.mNotiState == NotiState.Moving; i++)
+        {
+            _g.Step(0.1f);
+        }
+        Assert.Equal(NotiState.End, Dm.mNotiState);
+        Assert.True(Left() + label.Width <= -half + 1, $"its tail at {Left() + label.Width}, the bar's left edge at {-half}");
+    }
+
+    [Fact]
     public void The_skill_banner_stays_a_second_and_a_half()
     {
         Gm.UseSkillEffect("weapon_sword_0_0", "BossAppearText");
