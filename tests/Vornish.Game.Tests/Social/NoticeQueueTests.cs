@@ -56,7 +56,12 @@ public sealed class NoticeQueueTests
         // the brackets show as typed: the name cannot colour the banner
         Assert.False(label.GetUILabel().SupportMarkup);
 
+        // a line this long scrolls on past the bar's 8 s until its tail has left
         g.Run(8.4f, 0.1f);
+        for (var i = 0; i < 100 && dm.mNotiState == NotiState.Moving; i++)
+        {
+            g.Step(0.1f);
+        }
         Assert.Equal(NotiState.End, dm.mNotiState);
         dm.StartNoti("Carol", NotiPositionType.Combination, star6);
         Assert.Equal(NotiState.End, dm.mNotiState);
