@@ -17,6 +17,8 @@ internal static unsafe class Sdl
     private static delegate* unmanaged[Cdecl]<nint, uint> s_getWindowId;
     private static delegate* unmanaged[Cdecl]<nint, int*, int*, void> s_getWindowSize;
     private static delegate* unmanaged[Cdecl]<nint, int*, int*, void> s_getDrawableSize;
+    private static delegate* unmanaged[Cdecl]<int*, int*, uint> s_getMouseState;
+    private static delegate* unmanaged[Cdecl]<int*, int*, uint> s_getGlobalMouseState;
     private static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, byte*, int>, nint, void> s_addEventWatch;
     private static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, byte*, int>, nint, void> s_delEventWatch;
 
@@ -58,6 +60,12 @@ internal static unsafe class Sdl
                     if (NativeLibrary.TryGetExport(lib, "SDL_GL_GetDrawableSize", out var ds))
                     {
                         s_getDrawableSize = (delegate* unmanaged[Cdecl]<nint, int*, int*, void>)ds;
+                    }
+                    if (NativeLibrary.TryGetExport(lib, "SDL_GetMouseState", out var ms)
+                        && NativeLibrary.TryGetExport(lib, "SDL_GetGlobalMouseState", out var gs))
+                    {
+                        s_getMouseState = (delegate* unmanaged[Cdecl]<int*, int*, uint>)ms;
+                        s_getGlobalMouseState = (delegate* unmanaged[Cdecl]<int*, int*, uint>)gs;
                     }
                     if (NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var aw)
                         && NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out var dw))
@@ -130,6 +138,20 @@ internal static unsafe class Sdl
         {
             s_delEventWatch(filter, userdata);
         }
+    }
+
+    /// <summary>
+    /// Whether the left button is down as the window library believes it (from the events it has
+    /// seen) and as the display reports it now; both false when unknown.
+    /// </summary>
+    public static (bool Believed, bool Actual) LeftButton()
+    {
+        Load();
+        if (s_getMouseState == null || s_getGlobalMouseState == null)
+        {
+            return (false, false);
+        }
+        return ((s_getMouseState(null, null) & 1) != 0, (s_getGlobalMouseState(null, null) & 1) != 0);
     }
 
     /// <summary>Drawable pixels per window coordinate (above 1 on a high-density display); 1 when unknown.</summary>
