@@ -26,7 +26,8 @@ public sealed class WindowHost : Game
     private bool _minimized;
     // after a press lost with the window the window library still believes the button down, and
     // swallows the next press (it sees no change); until its release comes, the display's own
-    // button state stands in for the press (once the display has been seen to report it up)
+    // button state stands in for a press on the window (once the display has been seen to report
+    // it up: a library without the display's state answers with its own)
     private bool _staleButton;
     private bool _displaySeenUp;
     private Vector2 _pointerAt;
@@ -211,7 +212,7 @@ public sealed class WindowHost : Game
     /// <summary>The press the window library swallows after a lost finger, read from the display.</summary>
     private void FollowStaleButton()
     {
-        var (believed, actual) = Sdl.LeftButton();
+        var (believed, actual, over) = Sdl.LeftButton(Window.Handle);
         if (!believed)
         {
             // its release has come: its presses are reported again
@@ -221,7 +222,7 @@ public sealed class WindowHost : Game
         {
             _displaySeenUp = true;
         }
-        else if (_displaySeenUp && !_world.Input.PendingHeld)
+        else if (_displaySeenUp && over && !_world.Input.PendingHeld)
         {
             _world.Input.FeedPointer(_pointerAt, true);
         }
