@@ -26,6 +26,150 @@ public sealed partial class InputWindowTests(ITestOutputHelper output)
     [Fact]
     public async Task Mouse_and_keys_through_the_x_server_reach_the_widgets()
     {
+        await WithGallery(g =>
+        {
+            // the first frames are drawn once Escape is answered
+            var start = g.Report();
+            Assert.Equal((0, 60), (start.Count, start.Slider));
+
+            // a tap on the button counts once
+            g.Tap(-200, 200);
+            Assert.Equal(1, g.Report().Count);
+
+            // the slider's thumb follows a drag: from 60 % along a 440 px track, 110 px further is 85 %
+            g.Drag(-280 + 0.6f * 440, 10, 110, 0);
+            Assert.InRange(g.Report().Slider, 83, 87);
+
+            // a drag up the list scrolls it by about as far (it springs back at its ends only)
+            g.Drag(0, -330, 0, 200);
+            var dragged = g.Resting();
+            Assert.True(dragged - start.List > 120, $"the list moved from {start.List} to {dragged} for a 200 px drag");
+
+            // the wheel scrolls it back
+            Xdotool(g.At(0, -330));
+            for (var i = 0; i < 3; i++)
+            {
+                Xdotool("click", "4");
+            }
+            // a loaded machine may take a while to get to the clicks: the list first has to move
+            for (var i = 0; i < 30 && g.Report().List == dragged; i++)
+            {
+                Thread.Sleep(100);
+            }
+            var wheeled = g.Resting();
+            Assert.True(wheeled < dragged - 60, $"the wheel left the list at {wheeled} (was {dragged})");
+        });
+    }
+
+    [Fact]
+    public async Task A_window_hidden_under_a_held_button_leaves_no_finger_down()
+    {
+        await WithGallery(g =>
+        {
+            var start = g.Report();
+            // the list is held and dragged a little; the window goes away, the button comes up
+            // elsewhere, and the window comes back
+            Xdotool(g.At(0, -330));
+            Xdotool("mousedown", "1");
+            for (var i = 1; i <= 5; i++)
+            {
+                Xdotool(g.At(0, -330 + 12 * i));
+                Thread.Sleep(20);
+            }
+            Thread.Sleep(300);
+            Xdotool("windowunmap", "--sync", g.Window);
+            Thread.Sleep(300);
+            Xdotool("mouseup", "1");
+            Thread.Sleep(300);
+            Xdotool("windowmap", "--sync", g.Window);
+            Xdotool("windowfocus", "--sync", g.Window);
+            Thread.Sleep(500);
+            var held = g.Resting();
+            Assert.True(held - start.List > 30, $"the list did not follow the drag before the window went ({start.List}, then {held})");
+
+            // the bare pointer moving over the list drags nothing
+            for (var i = 1; i <= 10; i++)
+            {
+                Xdotool(g.At(0, -330 + 20 * i));
+                Thread.Sleep(20);
+            }
+            var moved = g.Resting();
+            Assert.True(Math.Abs(moved - held) <= 2, $"the list followed a pointer without a button: {held}, then {moved}");
+
+            // and the next tap, held as long as a hand holds it, is a tap
+            Xdotool(g.At(-200, 200));
+            Xdotool("mousedown", "1");
+            Thread.Sleep(120);
+            Xdotool("mouseup", "1");
+            Assert.Equal(1, g.Report().Count);
+
+            // and so is the one after it
+            g.Tap(-200, 200);
+            Assert.Equal(2, g.Report().Count);
+        });
+    }
+
+    /// <summary>The toolkit gallery in its own window, focused, and the means to drive it.</summary>
+    private sealed class Gallery(string window, BlockingCollection<string> lines, ITestOutputHelper output, float scale, float ox, float oy)
+    {
+        public string Window => window;
+
+        public string[] At(float x, float y) =>
+        [
+            "mousemove", "--window", window,
+            ((int)MathF.Round(ox + (x + 360) * scale)).ToString(CultureInfo.InvariantCulture),
+            ((int)MathF.Round(oy + (640 - y) * scale)).ToString(CultureInfo.InvariantCulture),
+        ];
+
+        public (int Count, int Slider, int List) Report()
+        {
+            Xdotool("key", "--clearmodifiers", "Escape");
+            var m = ReportLine().Match(Await(lines, l => ReportLine().IsMatch(l), "Escape reached no one"));
+            var r = (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
+                int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
+            output.WriteLine($"count {r.Item1}, slider {r.Item2} %, list {r.Item3}");
+            return r;
+        }
+
+        public void Tap(float x, float y)
+        {
+            Xdotool(At(x, y));
+            Xdotool("click", "1");
+        }
+
+        public void Drag(float x, float y, float dx, float dy)
+        {
+            Xdotool(At(x, y));
+            Xdotool("mousedown", "1");
+            for (var i = 1; i <= 10; i++)
+            {
+                Xdotool(At(x + dx * i / 10, y + dy * i / 10));
+                Thread.Sleep(20);
+            }
+            Xdotool("mouseup", "1");
+            Thread.Sleep(300);
+        }
+
+        /// <summary>The list's place once its fling has died away (a loaded machine draws slowly).</summary>
+        public int Resting()
+        {
+            var last = Report().List;
+            for (var i = 0; i < 20; i++)
+            {
+                Thread.Sleep(100);
+                var now = Report().List;
+                if (now == last)
+                {
+                    return now;
+                }
+                last = now;
+            }
+            return last;
+        }
+    }
+
+    private async Task WithGallery(Action<Gallery> play)
+    {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             output.WriteLine("no display: run under xvfb-run to check the window");
@@ -60,84 +204,7 @@ public sealed partial class InputWindowTests(ITestOutputHelper output)
             var height = int.Parse(Regex.Match(geometry, @"HEIGHT=(\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
             // the layout is scaled to fit the window and centred, as the renderer does it
             var scale = MathF.Min(width / 720f, height / 1280f);
-            var ox = (width - 720 * scale) / 2;
-            var oy = (height - 1280 * scale) / 2;
-            string[] At(float x, float y) =>
-            [
-                "mousemove", "--window", window,
-                ((int)MathF.Round(ox + (x + 360) * scale)).ToString(CultureInfo.InvariantCulture),
-                ((int)MathF.Round(oy + (640 - y) * scale)).ToString(CultureInfo.InvariantCulture),
-            ];
-            (int Count, int Slider, int List) Report()
-            {
-                Xdotool("key", "--clearmodifiers", "Escape");
-                var m = ReportLine().Match(Await(lines, l => ReportLine().IsMatch(l), "Escape reached no one"));
-                var r = (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture),
-                    int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture));
-                output.WriteLine($"count {r.Item1}, slider {r.Item2} %, list {r.Item3}");
-                return r;
-            }
-            void Drag(float x, float y, float dx, float dy)
-            {
-                Xdotool(At(x, y));
-                Xdotool("mousedown", "1");
-                for (var i = 1; i <= 10; i++)
-                {
-                    Xdotool(At(x + dx * i / 10, y + dy * i / 10));
-                    Thread.Sleep(20);
-                }
-                Xdotool("mouseup", "1");
-                Thread.Sleep(300);
-            }
-
-            // the first frames are drawn once Escape is answered
-            var start = Report();
-            Assert.Equal((0, 60), (start.Count, start.Slider));
-
-            // a tap on the button counts once
-            Xdotool(At(-200, 200));
-            Xdotool("click", "1");
-            Assert.Equal(1, Report().Count);
-
-            // the slider's thumb follows a drag: from 60 % along a 440 px track, 110 px further is 85 %
-            Drag(-280 + 0.6f * 440, 10, 110, 0);
-            Assert.InRange(Report().Slider, 83, 87);
-
-            // the list's place once its fling has died away (a loaded machine draws slowly)
-            int Resting()
-            {
-                var last = Report().List;
-                for (var i = 0; i < 20; i++)
-                {
-                    Thread.Sleep(100);
-                    var now = Report().List;
-                    if (now == last)
-                    {
-                        return now;
-                    }
-                    last = now;
-                }
-                return last;
-            }
-
-            // a drag up the list scrolls it by about as far (it springs back at its ends only)
-            Drag(0, -330, 0, 200);
-            var dragged = Resting();
-            Assert.True(dragged - start.List > 120, $"the list moved from {start.List} to {dragged} for a 200 px drag");
-
-            // the wheel scrolls it back
-            Xdotool(At(0, -330));
-            for (var i = 0; i < 3; i++)
-            {
-                Xdotool("click", "4");
-            }
-            // a loaded machine may take a while to get to the clicks: the list first has to move
-            for (var i = 0; i < 30 && Report().List == dragged; i++)
-            {
-                Thread.Sleep(100);
-            }
-            var wheeled = Resting();
-            Assert.True(wheeled < dragged - 60, $"the wheel left the list at {wheeled} (was {dragged})");
+            play(new Gallery(window, lines, output, scale, (width - 720 * scale) / 2, (height - 1280 * scale) / 2));
         }
         finally
         {

@@ -17,6 +17,9 @@ internal static unsafe class Sdl
     private static delegate* unmanaged[Cdecl]<nint, uint> s_getWindowId;
     private static delegate* unmanaged[Cdecl]<nint, int*, int*, void> s_getWindowSize;
     private static delegate* unmanaged[Cdecl]<nint, int*, int*, void> s_getDrawableSize;
+    private static delegate* unmanaged[Cdecl]<int*, int*, uint> s_getMouseState;
+    private static delegate* unmanaged[Cdecl]<int*, int*, uint> s_getGlobalMouseState;
+    private static delegate* unmanaged[Cdecl]<nint> s_getMouseFocus;
     private static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, byte*, int>, nint, void> s_addEventWatch;
     private static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, byte*, int>, nint, void> s_delEventWatch;
 
@@ -58,6 +61,14 @@ internal static unsafe class Sdl
                     if (NativeLibrary.TryGetExport(lib, "SDL_GL_GetDrawableSize", out var ds))
                     {
                         s_getDrawableSize = (delegate* unmanaged[Cdecl]<nint, int*, int*, void>)ds;
+                    }
+                    if (NativeLibrary.TryGetExport(lib, "SDL_GetMouseState", out var ms)
+                        && NativeLibrary.TryGetExport(lib, "SDL_GetGlobalMouseState", out var gs)
+                        && NativeLibrary.TryGetExport(lib, "SDL_GetMouseFocus", out var mf))
+                    {
+                        s_getMouseState = (delegate* unmanaged[Cdecl]<int*, int*, uint>)ms;
+                        s_getGlobalMouseState = (delegate* unmanaged[Cdecl]<int*, int*, uint>)gs;
+                        s_getMouseFocus = (delegate* unmanaged[Cdecl]<nint>)mf;
                     }
                     if (NativeLibrary.TryGetExport(lib, "SDL_AddEventWatch", out var aw)
                         && NativeLibrary.TryGetExport(lib, "SDL_DelEventWatch", out var dw))
@@ -130,6 +141,21 @@ internal static unsafe class Sdl
         {
             s_delEventWatch(filter, userdata);
         }
+    }
+
+    /// <summary>
+    /// Whether the left button is down as the window library believes it (from the events it has
+    /// seen) and as the display reports it now, and whether the pointer is over
+    /// <paramref name="window"/>; all false when unknown.
+    /// </summary>
+    public static (bool Believed, bool Actual, bool OverWindow) LeftButton(nint window)
+    {
+        Load();
+        if (window == 0 || s_getMouseState == null || s_getGlobalMouseState == null || s_getMouseFocus == null)
+        {
+            return (false, false, false);
+        }
+        return ((s_getMouseState(null, null) & 1) != 0, (s_getGlobalMouseState(null, null) & 1) != 0, s_getMouseFocus() == window);
     }
 
     /// <summary>Drawable pixels per window coordinate (above 1 on a high-density display); 1 when unknown.</summary>

@@ -12,6 +12,8 @@ internal enum WindowEventKind : byte
     Wheel,
     BackKeyUp,
     Paste,
+    /// <summary>The window was hidden or minimised: a finger held on it is gone.</summary>
+    PointerLost,
 }
 
 internal readonly record struct WindowEvent(WindowEventKind Kind, int X = 0, int Y = 0, float Wheel = 0);
@@ -27,6 +29,9 @@ internal readonly record struct WindowEvent(WindowEventKind Kind, int X = 0, int
 internal sealed unsafe class WindowEvents : IDisposable
 {
     // event types and key codes of the window library
+    private const uint WindowChange = 0x200;
+    private const byte WindowHidden = 2;
+    private const byte WindowMinimized = 6;
     private const uint KeyDown = 0x300;
     private const uint KeyUp = 0x301;
     private const uint MouseMotion = 0x400;
@@ -118,6 +123,11 @@ internal sealed unsafe class WindowEvents : IDisposable
         }
         switch (type)
         {
+            // the window that goes away under a held button gets no release: the button's release
+            // goes to whatever is under the pointer then
+            case WindowChange when ev[12] is WindowHidden or WindowMinimized:
+                Add(new WindowEvent(WindowEventKind.PointerLost));
+                break;
             case MouseMotion:
                 Add(new WindowEvent(WindowEventKind.PointerMove, *(int*)(ev + 20), *(int*)(ev + 24)));
                 break;

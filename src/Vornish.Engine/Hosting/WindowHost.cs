@@ -24,6 +24,13 @@ public sealed class WindowHost : Game
     private KeyboardState _lastKeys;
     private int _lastWheel;
     private bool _minimized;
+    // after a press lost with the window the window library still believes the button down, and
+    // swallows the next press (it sees no change); until its release comes, the display's own
+    // button state stands in for a press on the window (once the display has been seen to report
+    // it up: a library without the display's state answers with its own)
+    private bool _staleButton;
+    private bool _displaySeenUp;
+    private Vector2 _pointerAt;
     private int _framesRun;
     private long _lastDrawn;
     private bool _quitting;
@@ -116,6 +123,11 @@ public sealed class WindowHost : Game
         if (minimized != _minimized)
         {
             _minimized = minimized;
+            if (minimized)
+            {
+                // the button's release goes elsewhere while the window is away: no finger is left down
+                LoseFinger();
+            }
             _world.SetPaused(minimized);
             // the restore's resume counts the time away, a sleep while minimised included
             _suspend.Forget();
@@ -176,11 +188,48 @@ public sealed class WindowHost : Game
         _lastKeys = keys;
     }
 
+    private void LoseFinger()
+    {
+        if (_world.Input.CancelPointer())
+        {
+            _staleButton = true;
+            _displaySeenUp = false;
+        }
+    }
+
     /// <summary>Hands the window's events to the input in the order they came.</summary>
     private void FeedWindowEvents(WindowEvents events)
     {
         _windowEvents.Clear();
         events.Drain(_windowEvents);
+        FeedEvents();
+        if (_staleButton)
+        {
+            FollowStaleButton();
+        }
+    }
+
+    /// <summary>The press the window library swallows after a lost finger, read from the display.</summary>
+    private void FollowStaleButton()
+    {
+        var (believed, actual, over) = Sdl.LeftButton(Window.Handle);
+        if (!believed)
+        {
+            // its release has come: its presses are reported again
+            _staleButton = false;
+        }
+        else if (!actual)
+        {
+            _displaySeenUp = true;
+        }
+        else if (_displaySeenUp && over && !_world.Input.PendingHeld)
+        {
+            _world.Input.FeedPointer(_pointerAt, true);
+        }
+    }
+
+    private void FeedEvents()
+    {
         if (_windowEvents.Count == 0)
         {
             return;
@@ -195,12 +244,14 @@ public sealed class WindowHost : Game
                     if (ToReference(e.X, e.Y, density) is { } moved)
                     {
                         input.FeedPointerMove(moved);
+                        _pointerAt = moved;
                     }
                     break;
                 case WindowEventKind.PointerDown or WindowEventKind.PointerUp:
                     if (ToReference(e.X, e.Y, density) is { } at)
                     {
                         input.FeedPointer(at, e.Kind == WindowEventKind.PointerDown);
+                        _pointerAt = at;
                     }
                     break;
                 case WindowEventKind.Wheel:
@@ -211,6 +262,9 @@ public sealed class WindowHost : Game
                     break;
                 case WindowEventKind.Paste:
                     Paste();
+                    break;
+                case WindowEventKind.PointerLost:
+                    LoseFinger();
                     break;
             }
         }

@@ -20,6 +20,9 @@ public enum PointerEventKind : byte
     Release,
     /// <summary>The wheel turned by <see cref="PointerEvent.Notches"/> at the position.</summary>
     Wheel,
+
+    /// <summary>The finger left without lifting where it was (the window went away under it): a release that is no tap.</summary>
+    Cancel,
 }
 
 /// <summary>One thing the pointer did, at a position in reference pixels.</summary>
@@ -121,6 +124,26 @@ public sealed class InputState
 
     public void FeedPointerMove(Vector2 referencePosition) => FeedPointer(referencePosition, _pendingHeld);
 
+    /// <summary>
+    /// The held finger is gone without a release of its own (the window was hidden or minimised
+    /// while the button was down, and the release went elsewhere): the press ends where it is,
+    /// without a tap, so the next move is no drag. Nothing happens while the finger is up.
+    /// </summary>
+    /// <returns>Whether a held finger was let go.</returns>
+    public bool CancelPointer()
+    {
+        if (!_pendingHeld)
+        {
+            return false;
+        }
+        _pendingHeld = false;
+        _pendingEvents.Add(new PointerEvent(PointerEventKind.Cancel, _pendingPosition));
+        return true;
+    }
+
+    /// <summary>Whether the finger is down after the events fed so far (the next frame's <see cref="PointerHeld"/>).</summary>
+    internal bool PendingHeld => _pendingHeld;
+
     /// <summary>One release of the back key; several inside one frame are used one a frame.</summary>
     public void FeedBackKey() => _pendingBack++;
 
@@ -149,7 +172,7 @@ public sealed class InputState
         foreach (var e in _events)
         {
             down |= e.Kind == PointerEventKind.Press;
-            up |= e.Kind == PointerEventKind.Release;
+            up |= e.Kind is PointerEventKind.Release or PointerEventKind.Cancel;
         }
         // a press and a release inside one frame still count as a tap
         PointerDown = down;

@@ -563,7 +563,10 @@ public sealed class PointerDispatcher
                         Move(e.Position);
                         break;
                     case PointerEventKind.Release:
-                        Release(e.Position);
+                        Release(e.Position, true);
+                        break;
+                    case PointerEventKind.Cancel:
+                        Release(e.Position, false);
                         break;
                     case PointerEventKind.Wheel:
                         Wheel(e.Position, e.Notches);
@@ -619,7 +622,7 @@ public sealed class PointerDispatcher
         }
     }
 
-    private void Release(Vector2 p)
+    private void Release(Vector2 p, bool mayClick)
     {
         _held = false;
         if (_pressed is null)
@@ -631,7 +634,7 @@ public sealed class PointerDispatcher
         _over = null;
         var top = Top(p);
         Send(pressed, static (h, _) => h.OnPress(false), null);
-        if (top == pressed && _dragDistance <= ClickThreshold && !pressed.DestroyQueued)
+        if (mayClick && top == pressed && _dragDistance <= ClickThreshold && !pressed.DestroyQueued)
         {
             Send(pressed, static (h, _) => h.OnClick(), null);
         }

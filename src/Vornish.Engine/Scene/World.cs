@@ -159,6 +159,7 @@ public sealed class World : IDisposable
         // a touch goes to what the last picture showed: the posted work (a reply that opens a
         // popup, say) comes after it, and before the frame's calls, which see it in this frame
         Pointer.Dispatch();
+        UiServices.KeyboardTakesBackKey(this);
         MainThread.Drain(this, posted);
 
         RunStarts();

@@ -31,4 +31,18 @@ public sealed partial class UiServices
 
     /// <summary>The text field typing goes to, if any.</summary>
     public InputField? FocusedInput { get; internal set; }
+
+    /// <summary>
+    /// A back press while a text field has the keyboard lets the keyboard go and nothing more, as
+    /// a phone's keyboard takes the back key before the screen under it: what was typed stays, and
+    /// the next press reaches the screen. Runs before the frame's calls.
+    /// </summary>
+    internal static void KeyboardTakesBackKey(World world)
+    {
+        if (world.Input.BackKeyUp && s_table.TryGetValue(world, out var ui) && ui.FocusedInput is { IsActiveAndEnabled: true } field
+            && world.Input.TryUseBackKey())
+        {
+            field.Deselect();
+        }
+    }
 }

@@ -103,6 +103,29 @@ public class PointerEventOrderTests
     }
 
     [Fact]
+    public void A_finger_lost_with_the_window_ends_its_press_without_a_tap_and_drags_no_more()
+    {
+        using var t = new UiTestWorld();
+        var r = Target(t);
+        var input = t.World.Input;
+        t.Pointer(0, 0, true);
+        Assert.True(input.CancelPointer());
+        t.Step();
+        Assert.Equal(["press", "release"], r.Events);
+        Assert.True(input.PointerUp && !input.PointerHeld);
+
+        // the bare pointer moving over it drags nothing, and a lost finger that is up is nothing
+        input.FeedPointerMove(new Vector2(60, 0));
+        Assert.False(input.CancelPointer());
+        t.Step();
+        Assert.Equal(["press", "release"], r.Events);
+
+        // the next touch is a tap
+        t.Tap(60, 0);
+        Assert.Equal(["press", "release", "press", "release", "click"], r.Events);
+    }
+
+    [Fact]
     public void A_tap_inside_one_frame_keeps_a_text_field_selected()
     {
         using var t = new UiTestWorld();

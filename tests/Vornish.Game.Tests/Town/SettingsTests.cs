@@ -188,6 +188,33 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains("My forge hammer vanished", Run.Http.To("/dev/voc/")[0].Body);
     }
     [Fact]
+    public void A_back_press_while_typing_lets_the_field_go_and_keeps_the_text_and_the_next_closes_the_form()
+    {
+        var finger = Run.Finger;
+        finger.Tap(_screen.Game.Object.FindDescendant("PreferenceButton")!);
+        Run.Step(10);
+        finger.Tap(PopupManager.instance.GetPopup<PreferencePopup>(PopupType.PreferencePopup)!.Object.FindDescendant("SupportButton")!);
+        Run.Step(10);
+        var form = PopupManager.instance.GetPopup<VocPopup>(PopupType.VocPopup)!;
+        finger.Tap(form.Object.FindDescendant("MessageInput")!);
+        Run.World.Input.FeedText(new TextInputEvent(TextInputKind.Character, "A long story of a lost hammer"));
+        Run.Step();
+        Assert.True(form.messageInput!.IsSelected);
+
+        finger.Back();
+        Run.Step(20);
+        Assert.True(PopupManager.instance.IsOpened(PopupType.VocPopup));
+        Assert.False(form.messageInput.IsSelected);
+        Assert.Equal("A long story of a lost hammer", form.messageLabel!.text);
+
+        // the next press closes the form, and only the form
+        finger.Back();
+        Run.Step(20);
+        Assert.False(PopupManager.instance.IsOpened(PopupType.VocPopup));
+        Assert.True(PopupManager.instance.IsOpened(PopupType.PreferencePopup));
+    }
+
+    [Fact]
     public void A_support_message_the_service_does_not_take_is_said_after_the_form_has_gone()
     {
         var route = _screen.Http.Route!;
