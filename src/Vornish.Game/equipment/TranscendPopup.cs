@@ -292,15 +292,13 @@ public sealed partial class TranscendPopup : PopupBase, ITranscendSettingPopup
 
     public void CloseTranscendPopup() => DeleteMethod();
 
-    /// <summary>The weapon popup, the panel's slots and list redrawn; then closed.</summary>
+    /// <summary>
+    /// The weapon popup, the panel's slots and list redrawn, and the party of an equipped weapon
+    /// with the DPS its new levels give; then closed.
+    /// </summary>
     public void DeleteMethod()
     {
-        PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)?.Refresh();
-        if (DM.GM is { } panel)
-        {
-            panel.InventoryUseEquipRefresh();
-            panel.InventoryRefresh();
-        }
+        WeaponUpgrade.AfterChange(mBasicUO);
         ClosePopup();
     }
 

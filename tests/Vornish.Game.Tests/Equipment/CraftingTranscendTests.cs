@@ -2,6 +2,7 @@ using QMData;
 using QMDefine;
 using QMPopup;
 using QMTextLanguage;
+using Vornish.Engine;
 using Vornish.Game.Tests.Dungeon;
 
 namespace Vornish.Game.Tests.Equipment;
@@ -95,6 +96,32 @@ public sealed class CraftingTranscendTests : IDisposable
         Assert.Contains(rune, Dm.vRuneInventoryItemList);
         // the popup stays for the next step, its choice cleared
         Assert.Empty(popup.Chosen());
+    }
+
+    [Fact]
+    public void Closing_after_transcending_an_equipped_weapon_redraws_its_party_and_shows_the_DPS_gained()
+    {
+        var material = Material(150);
+        DungeonRig.Equip(Dm, DungeonType.NormalDungeon1, 0, _legend);
+        var run = _r.Ui.Run();
+        run.DungeonEquipInfoRefresh(false, true, true);
+        var before = run.mLongDPS;
+        Dm.sGold = long.MaxValue / 2;
+        var finger = new Finger(_r.Ui.Rig.World, () => _r.Step());
+        var detail = _r.Ui.Open(_legend);
+        _r.Step(20);
+        finger.Tap(detail.Object.FindDescendant("TranscendButton")!);
+        _r.Step(20);
+        var popup = CraftingRig.Opened<TranscendPopup>(PopupType.TranscendPopup)!;
+        finger.Tap(popup.List.Tile(material).Object);
+        finger.Tap(popup.Object.FindDescendant("TranscendButton")!);
+        Assert.Equal(31, _legend.stat.sLevel);
+
+        finger.Tap(popup.CloseButton.Object);
+
+        Assert.True(popup.IsClosing || !PopupManager.instance.IsOpened(PopupType.TranscendPopup));
+        Assert.True(run.mLongDPS > before);
+        Assert.Equal((before, run.mLongDPS), (Dm.Game!.mPrevDPSScore, Dm.Game!.mNowDPSScore));
     }
 
     [Theory]

@@ -61,6 +61,31 @@ public sealed class UpgradeReinforceTests : IDisposable
         Assert.Equal(0, ReinforcePopup.MaterialPercent(grade, grade + 1));
     }
 
+    [Theory]
+    [InlineData(50)]
+    [InlineData(25)]
+    [InlineData(3)]
+    public void The_attempts_succeed_as_often_as_the_chance_on_show(int percent)
+    {
+        const int tries = 4000;
+        var weapon = _r.Weapon(6);
+        var successes = 0;
+        for (var i = 0; i < tries; i++)
+        {
+            var material = _r.Weapon(6);
+            weapon.stat.sReinforcement = 0;
+            if (Dm.Weapons.ResolveReinforce(weapon, material.UniversalIndex, material.stat.sGrade, percent))
+            {
+                successes++;
+            }
+            Assert.Null(Dm.GetInventoryItem(material.UniversalIndex));
+        }
+        // four standard deviations of the count around what the chance gives
+        var mean = tries * percent / 100.0;
+        var bound = 4 * Math.Sqrt(tries * percent / 100.0 * (1 - percent / 100.0));
+        Assert.InRange(successes, mean - bound, mean + bound);
+    }
+
     [Fact]
     public void Only_free_unlocked_weapons_up_to_the_weapon_s_grade_are_candidates_sorted_by_grade_high_first()
     {
