@@ -236,6 +236,54 @@ public sealed class BuffEndAtAKillFlowTests : IDisposable
     }
 }
 
+/// <summary>The first dungeon's gold buff bought for it in the frame its monster falls, before the kill is paid.</summary>
+public sealed class BuffBuyAtAKillFlowTests : IDisposable
+{
+    private const float Frame = 0.1f;
+
+    private readonly GameWorld _g;
+    private readonly Finger _finger;
+
+    public BuffBuyAtAKillFlowTests()
+    {
+        _g = DungeonScreen.World(dm =>
+        {
+            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 1000f));
+            dm.SynchronizationItem();
+        });
+        _finger = new Finger(_g.World, () => _g.Step(Frame));
+        _g.Step(Frame);
+    }
+
+    public void Dispose() => _g.Dispose();
+
+    [Fact]
+    public void A_monster_that_fell_before_the_gold_buff_was_bought_is_paid_without_it()
+    {
+        var dm = _g.Dm;
+        var run = dm.Run(DungeonType.NormalDungeon1)!;
+        Assert.False(dm.IsBuffActive(DungeonType.NormalDungeon1, BuffType.GoldAcc));
+        // the shop's gold buff, paid for: the party that gets it is chosen
+        PopupManager.instance.CreatePopup<QMStore.BuffSelectPopup>(PopupType.BuffSelectPopup)!.Setting(BuffType.GoldAcc, 3600, PaymentType.Gold, 0);
+        _g.Run(1f, dt: Frame);
+        var popup = PopupManager.instance.GetPopup<QMStore.BuffSelectPopup>(PopupType.BuffSelectPopup)!;
+        var at = _finger.PointOn(popup.Object.FindDescendant("Dungeon1")!)!.Value;
+        var gold = dm.sGold;
+        var regular = run.mMonsterData.mRewardValue;
+
+        // the blow falls in the frame of the press; the buff is bought at the release
+        run.AttackCoolTime[0] = run.AttackSpeedTime[0];
+        DungeonScreen.PressThroughAKill(_g, run, at, Frame);
+        Assert.True(dm.IsBuffActive(DungeonType.NormalDungeon1, BuffType.GoldAcc));
+        var acc = dm.BuffActiveAccValue(DungeonType.NormalDungeon1);
+        Assert.True(acc > 1f);
+
+        // the monster fell before the buff: its gold is not the buff's
+        var paid = dm.sGold - gold;
+        Assert.True(paid > 0 && paid < (long)MathF.Ceiling(acc * regular), $"{paid} gold paid for {regular} (the buff's {acc} not yet bought)");
+    }
+}
+
 /// <summary>
 /// The weapon that struck the first dungeon's monster down, taken out of its slot before the kill
 /// is paid: unequipped through its popup, or replaced by another through the inventory panel.

@@ -106,6 +106,10 @@ internal sealed class PlayScript(World world)
         {
             s += $" \"{q.SelectTitleLabel?.text}\"/\"{q.SelectCommentLabel?.text}\"";
         }
+        else if (p is TextPopup t)
+        {
+            s += $" \"{t.TextLabel?.Text}\"";
+        }
         return p.IsClosing ? s + " (closing)" : s;
     }
 }

@@ -142,6 +142,8 @@ public sealed class TutorialRestartTests : IDisposable
     public void Quit_at_a_town_step_and_start_again(int quitAt, float after)
     {
         // a player who has just finished the main tutorial
+        // the new player's first save may still be on its way to the folder the next world opens
+        _g.World.Platform.Preferences.Flush();
         _g.Dispose();
         _g = new GameWorld(d =>
         {
@@ -174,6 +176,8 @@ public sealed class TutorialRestartTests : IDisposable
     [InlineData(53)]
     public void Quit_in_the_town_tutorial_and_come_back_the_next_day(int quitAt)
     {
+        // the new player's first save may still be on its way to the folder the next world opens
+        _g.World.Platform.Preferences.Flush();
         _g.Dispose();
         _g = new GameWorld(d =>
         {

@@ -193,11 +193,14 @@ public partial class DataManager
     /// <summary>Adds seconds to a buff of a normal dungeon (times add up) and activates it; its view shows it.</summary>
     public void BuyBuff(DungeonType eDungeonType, BuffType eBuffType, long addTime)
     {
+        mDungeonObjectList.TryGetValue(eDungeonType, out var run);
+        // a monster that fell in the frame before fell without the buff: it is paid first, as it
+        // fell (its payment a frame later would take the new buff's gold or experience)
+        run?.SettleKill();
         if (!Dungeons.AddBuffTime(eDungeonType, eBuffType, addTime))
         {
             return;
         }
-        mDungeonObjectList.TryGetValue(eDungeonType, out var run);
         run?.ShowBuffIcon(eBuffType, true);
         run?.BuffAccCountLabelRefresh();
         // the attack buff and the multiplier every counted buff raises are part of the shown DPS
