@@ -1,7 +1,9 @@
 using System.Globalization;
 using QMDefine;
 using QMPopup;
+using QMTextLanguage;
 using Vornish.Game.Equipment;
+using Vornish.Game.Tests.Equipment;
 
 namespace Vornish.Game.Tests.Flow;
 
@@ -38,6 +40,71 @@ public sealed class LateGameFlowTests
             run.Step(30);
         }
         Assert.Equal([PopupType.LegendForgePopup], pm.PopupList.Select(p => p.ePopupType));
+        Assert.Equal(0, run.World.CallbackErrors);
+    });
+
+    [Fact]
+    public void The_back_key_on_transcendences_top_dialog_leaves_the_popup_redrawn_and_its_button_charges_nothing_more() => GameRun.InGame((run, game, dm) =>
+    {
+        // a legend weapon at level 30 and one material worth the last threshold, and a spare
+        var forge = dm.mLegendForgeData!.mData[0];
+        dm.TryGetTemplate(forge.nWeaponIndex, out var t);
+        var legend = dm.GetInventoryItem(dm.ListNewWeapon(dm.BuildWeapon(t, t.mGrade)))!;
+        legend.stat.sLevel = 30;
+        legend.stat.sReinforcement = legend.stat.sMaxReinforcement;
+        UniversalObject Material(AttributeType attribute, int exp)
+        {
+            var row = dm.mWeaponData!.mData[Grade.Star4].First(w => w.mSellFlag && w.mDisassembleFlag && !w.mLegendFlag && w.mAttributeType == attribute);
+            dm.mWeaponData.mWeaponData[row.mIndex] = dm.mWeaponData.mWeaponData[row.mIndex] with { mTranscendExp = exp };
+            var uo = dm.GetInventoryItem(dm.ListNewWeapon(dm.BuildWeapon(row, row.mGrade)))!;
+            uo.stat.sLevel = uo.stat.sMaxLevel;
+            uo.stat.sReinforcement = uo.stat.sMaxReinforcement;
+            return uo;
+        }
+        var big = Material(AttributeType.Fire, forge.vTranscendExp[^1]);
+        var spare = Material(AttributeType.Water, 1);
+        run.Step();
+
+        run.Finger.Tap(run.Find("InventoryTab")!);
+        Assert.True(run.RunUntil(() => !Vornish.Game.Framework.QMSceneManager.instance.DoorsShowing, 200));
+        run.Finger.Tap(game.vInventoryCell.SelectMany(c => c.EquipmentObjects).First(o => o!.mObjectIndex == legend.UniversalIndex)!.Object);
+        run.Step(20);
+        var detail = PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)!;
+        run.Finger.Tap(detail.Object.FindDescendant("TranscendButton")!);
+        run.Step(20);
+        var popup = PopupManager.instance.GetPopup<TranscendPopup>(PopupType.TranscendPopup)!;
+        run.Finger.Tap(popup.List.Tile(big).Object);
+        Assert.Equal("Max+9", popup.mMaxLabel.text);
+        var price = popup.mNeedGold;
+        Assert.True(price > 0);
+        dm.sGold = 3 * price;
+        var button = popup.Object.FindDescendant("TranscendButton")!;
+
+        run.Finger.Tap(button);
+        run.Step(20);
+        Assert.Equal(39, legend.stat.sLevel);
+        Assert.Equal(2 * price, dm.sGold);
+        Assert.True(PopupManager.instance.IsOpened(PopupType.SelectPopup));
+
+        // the back key closes only the dialog: beneath it the weapon stands at the top, its
+        // material gone from the list and nothing more to pay
+        run.Finger.Back();
+        run.Step(30);
+        Assert.False(PopupManager.instance.IsOpened(PopupType.SelectPopup));
+        Assert.Same(popup, PopupManager.instance.GetPopup<TranscendPopup>(PopupType.TranscendPopup));
+        Assert.Null(dm.GetInventoryItem(big.UniversalIndex));
+        Assert.Equal([spare], popup.vInventoryItemList);
+        Assert.Equal(0, popup.mNeedGold);
+
+        // and its button refuses as the weapon popup does: no gold, no experience, no dialog
+        var exp = legend.stat.sTranscendExp;
+        run.Finger.Tap(button);
+        run.Step(5);
+        Assert.Equal(2 * price, dm.sGold);
+        Assert.Equal((39, exp), (legend.stat.sLevel, legend.stat.sTranscendExp));
+        Assert.False(PopupManager.instance.IsOpened(PopupType.SelectPopup));
+        Assert.Contains(TextManager.GetText("TranscendMaxLevelText"), PopupManager.instance.ToastPopups.Storage.Where(p => p is not null && p.Object.ActiveSelf).Select(p => p!.TextLabel.text));
+        Assert.NotNull(dm.GetInventoryItem(spare.UniversalIndex));
         Assert.Equal(0, run.World.CallbackErrors);
     });
 }
