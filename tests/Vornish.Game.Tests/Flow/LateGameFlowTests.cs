@@ -107,4 +107,32 @@ public sealed class LateGameFlowTests
         Assert.NotNull(dm.GetInventoryItem(spare.UniversalIndex));
         Assert.Equal(0, run.World.CallbackErrors);
     });
+
+    [Fact]
+    public void A_rebirth_that_fills_the_rebirth_labs_last_level_leaves_no_badge_calling_for_a_level_up_it_refuses() => GameRun.InGame((run, game, dm) =>
+    {
+        run.Step(20);
+        dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonLevel = Common.RebirthStageMinValue;
+        var lab = dm.vVillageDataList[BuildingType.RebirthLab];
+        lab.mLevel = dm.mVillageData!.mData[BuildingType.RebirthLab].mLevelLimit - 1;
+        dm.BuildingInfoRefresh();
+        lab.mNowExp = lab.mExp - 100;
+        var badge = game.TownQuickMenuNotiObjects[(int)TotalBuildingType.RebirthLab]!.Object;
+
+        run.Finger.Tap("UI Root/GameRoot/TownUIParent/TownUiPanel/TownQuickMenu/QuickItem7/Button");
+        run.Step(10);
+        var house = PopupManager.instance.GetPopup<PopupBase>(PopupType.RebirthHousePopup)!;
+        run.Finger.Tap(house.Object.FindDescendant("RebirthButton")!);
+        Assert.True(run.RunUntil(() => !PopupManager.instance.IsOpened(PopupType.RebirthHousePopup), 400));
+        run.Step(20);
+
+        // the points paid fed the lab past its goal, at the level it can no longer leave
+        Assert.Equal(1, dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonLevel);
+        Assert.True(lab.mNowExp >= lab.mExp, $"{lab.mNowExp} / {lab.mExp}");
+        Assert.False(badge.ActiveSelf);
+        // nor the village tab's (its first three)
+        Assert.DoesNotContain(game.MainTabNotiSprites.Take(3), b => b is { ActiveSelf: true });
+
+        Assert.Equal(0, run.World.CallbackErrors);
+    });
 }
