@@ -1,3 +1,4 @@
+using System.Globalization;
 using QMData;
 using QMDefine;
 using QMPopup;
@@ -110,7 +111,7 @@ public sealed partial class LegendForgeItemPopup : PopupBase
         var speed = (w.mAttSpeed.Min + w.mAttSpeed.Max) * 0.5f;
         mDPSValueLabel.ForceText(Common.Format(Common.numberFormat, speed > 0 ? (long)((w.mAtt.Min + w.mAtt.Max) / 2 / speed) : 0));
         mAttackValueLabel.ForceText(Common.Format("{0}~{1}", w.mAtt.Min, w.mAtt.Max));
-        mAttackSpeedValueLabel.ForceText(Common.Format("{0}~{1}", w.mAttSpeed.Min, w.mAttSpeed.Max));
+        mAttackSpeedValueLabel.ForceText(Common.Format("{0}~{1}", TableFloatText(w.mAttSpeed.Min), TableFloatText(w.mAttSpeed.Max)));
         mCriticalPercentValueLabel.ForceText(Common.Format(Common.PercentFormat, (w.mCriticalPercent.Min + w.mCriticalPercent.Max) / 2));
         mCriticalValueLabel.ForceText(Common.Format("+{0}%", (w.mCritical.Min + w.mCritical.Max) / 2));
 
@@ -132,6 +133,12 @@ public sealed partial class LegendForgeItemPopup : PopupBase
     }
 
     public void Refresh() => Setting(mObjectIndex);
+
+    /// <summary>
+    /// A table's value as its designer wrote it: the tables keep thousandths, read back as the float
+    /// nearest thousandths x 0.001, whose shortest text can carry a stray last digit (2.8500001).
+    /// </summary>
+    public static string TableFloatText(float value) => value.ToString("G7", CultureInfo.InvariantCulture);
 
     /// <summary>Whether condition slot <paramref name="index"/> holds.</summary>
     public bool ConditionCheck(int index)

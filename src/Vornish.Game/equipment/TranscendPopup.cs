@@ -68,7 +68,9 @@ public sealed partial class TranscendPopup : PopupBase, ITranscendSettingPopup
     public override void LateUpdatePopup() => Balance.Step();
 
     /// <summary>Shows the weapon with that unique index and its candidates, sorted by grade or as before.</summary>
-    public void Setting(int SelectItemIndex, bool sortFlag, bool Particle)
+    public void Setting(int SelectItemIndex, bool sortFlag, bool Particle) => Fill(SelectItemIndex, sortFlag, Particle, true);
+
+    private void Fill(int SelectItemIndex, bool sortFlag, bool Particle, bool emptyToast)
     {
         // 1.
         mBackupMaxValue = 0;
@@ -94,7 +96,7 @@ public sealed partial class TranscendPopup : PopupBase, ITranscendSettingPopup
                 vInventoryItemList.Add(w);
             }
         }
-        if (vInventoryItemList.Count == 0)
+        if (vInventoryItemList.Count == 0 && emptyToast)
         {
             WeaponUpgrade.Toast("TranscendEmptyText");
         }
@@ -255,6 +257,13 @@ public sealed partial class TranscendPopup : PopupBase, ITranscendSettingPopup
         {
             return;
         }
+        // a weapon at the top level takes no more: nothing is fed and nothing is paid (the popup
+        // stays open under the completion dialog when the back key closes only the dialog)
+        if (uo.stat.sLevel >= TopLevel)
+        {
+            WeaponUpgrade.Toast("TranscendMaxLevelText");
+            return;
+        }
         if (DM.sGold < mNeedGold)
         {
             WeaponUpgrade.Toast("Common_GoldLack");
@@ -279,6 +288,8 @@ public sealed partial class TranscendPopup : PopupBase, ITranscendSettingPopup
             Setting(BasicIndex, true, false);
             return;
         }
+        // what stays beneath the dialog shows the weapon as it is now, without the materials used up
+        Fill(BasicIndex, true, false, false);
         WeaponUpgrade.Congratulate("TranscendCompleteText", CompleteTranscendUp);
         mTranscendCompleteParticle.SetActive(false);
         mTranscendCompleteParticle.SetActive(true);

@@ -278,7 +278,7 @@ public partial class DataManager
         {
             return;
         }
-        var ready = vVillageDataList.TryGetValue((BuildingType)i, out var b) && IsBuildingReady(b);
+        var ready = Village.IsReady((BuildingType)i);
         gm?.SetTownBadge(i, "ui_dungeon_21", ready);
         if (refreshType == TotalBuildingType.HeroHouse && FreeJobCount() > 0 && JoblessHeroCount() > 0)
         {

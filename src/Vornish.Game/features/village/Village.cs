@@ -248,7 +248,17 @@ public sealed class Village
     public static bool IsBuildingReady(VillageInfo b) =>
         b.mBuildNowTime == 0 && ((b.mExp > 0 && b.mNowExp >= b.mExp) || b.BuildingFlag);
 
-    public bool IsReady(BuildingType type) => Building(type) is { } b && IsBuildingReady(b);
+    /// <summary>
+    /// Whether the building calls for the player (its badges): ready, and with a level still to
+    /// gain unless a finished construction waits. A building at its top level gathers experience
+    /// it can no longer spend; that is no call to level up.
+    /// </summary>
+    public bool IsReady(BuildingType type) =>
+        Building(type) is { } b && IsBuildingReady(b) && (b.BuildingFlag || !AtLevelLimit(type, b));
+
+    /// <summary>The building's level is its last (shown "Lv.MAX"; its level-up is refused).</summary>
+    public bool AtLevelLimit(BuildingType type, VillageInfo b) =>
+        _buildingTable()?.mData.TryGetValue(type, out var row) == true && b.mLevel + 1 >= row.mLevelLimit;
 
     /// <summary>
     /// The constructions under way, each with the time it still has to run in whole seconds
