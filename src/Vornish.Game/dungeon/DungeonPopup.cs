@@ -293,7 +293,21 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
         NormalToggleButton?.Set(true, false);
         _tickets.Label = TicketLabel?.GetUILabel();
         _tickets.Pair(DM.mSpecialTicket, " / ", Common.SpecialTicketMax);
-        var week = DataManager.WeekIndex(QMTime.Time);
+        ShowWeeklySchedule(DataManager.WeekIndex(QMTime.Time));
+        if (!DM.SpecialTicketChargeFlag)
+        {
+            ShowTicketTime(Common.SpecialTicketCreateTime);
+        }
+        WorldLockObject?.SetActive(!WorldOpen());
+    }
+
+    // the weekday the weekly rows were drawn for
+    private int _scheduleWeek = -1;
+
+    /// <summary>The weekly rows, open or closed by the weekday given (0 Monday .. 6 Sunday).</summary>
+    private void ShowWeeklySchedule(int week)
+    {
+        _scheduleWeek = week;
         for (var i = 0; i < 7; i++)
         {
             var open = DungeonOpen(week, i);
@@ -307,6 +321,8 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
             }
             if (open)
             {
+                // the layout's title colour, which a row closed on the weekday drawn before greyed
+                SpecialTitleLabels[i]?.SetForceColor(LayoutKit.TitleColor);
                 SpecialCommentLabels[i]?.SetForceColor(Color.White);
             }
             else
@@ -316,11 +332,16 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
             }
             SpecialButtons[i]?.SetActive(open);
         }
-        if (!DM.SpecialTicketChargeFlag)
+    }
+
+    /// <summary>Left open while the day changes, the weekly rows follow the new weekday.</summary>
+    public override void LateUpdatePopup()
+    {
+        var week = DataManager.WeekIndex(QMTime.Time);
+        if (week != _scheduleWeek)
         {
-            ShowTicketTime(Common.SpecialTicketCreateTime);
+            ShowWeeklySchedule(week);
         }
-        WorldLockObject?.SetActive(!WorldOpen());
     }
 
     /// <summary>Whether weekly dungeon <paramref name="now"/> (0 Fire .. 6 Neutral) is open on weekday <paramref name="week"/> (0 Monday .. 6 Sunday).</summary>

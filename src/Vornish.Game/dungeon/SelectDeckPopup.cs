@@ -193,12 +193,10 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
     /// </summary>
     private void RollRaidDayWhenDue()
     {
-        if (DM.mDeckType != DeckType.DragonRaid || DM.mPlayingDragonFlag || !TimeText.IsOtherDay(DM.mDragonRaidDate, QMTime.Time))
+        if (DM.mDeckType == DeckType.DragonRaid && DM.DragonRaidRollIfDue())
         {
-            return;
+            RaidSetting();
         }
-        DM.DragonRaidReset();
-        RaidSetting();
     }
 
     private int Difficulty => Math.Clamp((int)DM.mDifficultyType, 0, DataManager.DragonRaidCount - 1);

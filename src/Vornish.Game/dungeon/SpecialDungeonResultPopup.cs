@@ -366,6 +366,11 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
         }
         JoinFlag = mClickFlag = true;
         var deck = DM.mDeckType;
+        // raids played again and again over midnight meet the new day's dragon at the new day's price
+        if (deck == DeckType.DragonRaid)
+        {
+            DM.DragonRaidRollIfDue();
+        }
         var refusal = DM.CheckSpecialEntry(deck, clearCheck: !DM.mDungeonAutoStartFlag);
         if (refusal != SpecialEntryRefusal.None)
         {

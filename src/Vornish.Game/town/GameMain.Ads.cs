@@ -65,6 +65,15 @@ public partial class GameMain
         NowDay = new DateTime(now.Year, now.Month, now.Day, 0, 0, 0, now.Kind);
         // the start-up's restoration, for the day that has just begun; the periodic save keeps it
         DailyFreeRewardsAtStart(dm, now);
+        // the day's missions start again now, so that what is counted after midnight counts for the
+        // new day (their list would otherwise be rebuilt only when its popup opens, dropping it)
+        dm.DailyMissionResetIfDue(now);
+        // and the bought packs' gifts of the new day show their buttons, as a start or a resume
+        // shows them (not under the main tutorial, which keeps them hidden)
+        if (dm.mTutorialCompleteFlag)
+        {
+            DailySubscriptionButtons(dm, now);
+        }
     }
 
     /// <summary>Seconds until the bonus video can be watched again (0 or less when it can), to the millisecond.</summary>

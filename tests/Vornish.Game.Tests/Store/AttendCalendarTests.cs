@@ -74,6 +74,27 @@ public sealed class AttendCalendarTests
         Assert.Empty(g.Errors());
     }
 
+    [Fact]
+    public void Left_open_over_midnight_the_calendar_lights_the_day_that_has_come()
+    {
+        using var g = Game(2, Now.AddDays(-1));
+        SetClock(Now.Date.AddDays(1).AddSeconds(-10));
+        var popup = Open(g);
+        g.Run(1, 1f / 60);
+        var finger = new Finger(g.World, () => g.Step());
+        finger.Tap(popup.mDayObjects[2]!.GetButton!.Object);
+        Assert.Equal(3, g.Dm.mAttend28RewardGetCount);
+        var day4 = popup.mDayObjects[3]!;
+        Assert.False(day4.GetButton!.Object.ActiveSelf);
+
+        g.Run(12, 1f / 10);
+        Assert.True(day4.GetButton.Object.ActiveSelf);
+        finger.Tap(day4.GetButton.Object);
+        Assert.Equal(4, g.Dm.mAttend28RewardGetCount);
+        Assert.True(day4.GotObject!.ActiveSelf);
+        Assert.Empty(g.Errors());
+    }
+
     [Theory]
     [InlineData(3, true)]  // more than two days ahead: a clock that was wrong; the date goes back to now
     [InlineData(2, false)] // two days ahead is kept

@@ -12,6 +12,7 @@ public sealed class MissionDailyTests
 {
     private static GameWorld Fresh() => Player(dm =>
     {
+        dm.ServerUseDailyFlag = true;
         dm.mDailyMissionDate = Now;
         dm.mDailyMissionTotalClearCount = 0;
         dm.mDialyMissionTotalGetRewardFlag = false;
@@ -77,6 +78,30 @@ public sealed class MissionDailyTests
         Assert.Equal(0, g.Dm.vDailyMissionInfoList![4].nCompleteCount);
         Assert.Equal("[0087c7](0/30)[-]", Row(popup, 4).ConditionLabel!.text);
         Assert.True(AttendTestClock.Lit(Row(popup, 0).GetButton));
+    }
+
+    [Fact]
+    public void Play_past_midnight_with_the_popup_closed_counts_for_the_new_day()
+    {
+        using var g = Fresh();
+        PopupManager.instance.CloseAllPopup();
+        g.Dm.addDailyMission(DailyMissionType.MonsterKill, 150);
+        SetClock(Now.Date.AddDays(1).AddSeconds(-2));
+        g.Run(5);
+        // the new day's list, counted from midnight on
+        Assert.Equal(Now.Date.AddDays(1), g.Dm.mDailyMissionDate.Date);
+        Assert.Equal(1, g.Dm.vDailyMissionInfoList![0].nCompleteCount);
+        Assert.InRange(g.Dm.vDailyMissionInfoList[1].nCompleteCount, 0, 149);
+        g.Dm.addDailyMission(DailyMissionType.MonsterKill, 200);
+        var kills = g.Dm.vDailyMissionInfoList[1].nCompleteCount;
+
+        // opened later that night, the popup keeps what the new day counted
+        var finger = new Finger(g.World, () => g.Step());
+        finger.Tap(g.Gm.DailyMissionObject!);
+        g.Run(1, 1f / 20);
+        var popup = PopupManager.instance.GetPopup<DailyMissionPopup>(PopupType.DailyMissionPopup)!;
+        Assert.Equal(kills, g.Dm.vDailyMissionInfoList![1].nCompleteCount);
+        Assert.True(Lit(Row(popup, 1).GetButton));
     }
 
     [Fact]

@@ -77,4 +77,30 @@ public sealed class PurchaseDailyGiftTests
         Assert.Equal((3, 0, 1), (g.Dm.sDailyHammer4, g.Dm.sDailyHammer5, g.Dm.sDailyHammer6));
         Assert.False(g.Gm.DailyGetHammerObject.ActiveSelf);
     }
+
+    [Fact]
+    public void A_pack_paid_today_shows_its_button_again_at_midnight_while_the_game_runs()
+    {
+        using var g = Player(dm =>
+        {
+            dm.sCash = 0;
+            (dm.sMagicStoneDaily30, dm.sMagicStoneDaily150) = (3, 0);
+            (dm.sDailyHammer4, dm.sDailyHammer5, dm.sDailyHammer6) = (0, 2, 0);
+            dm.mLastDateMagicStoneDaily30 = dm.mLastDatesDailyHammer5 = Now;
+        });
+        PopupManager.instance.CloseAllPopup();
+        Assert.False(g.Gm.DailyGetButtonObject!.ActiveSelf);
+        Assert.False(g.Gm.DailyGetHammerObject!.ActiveSelf);
+        SetClock(Now.Date.AddDays(1).AddSeconds(-2));
+        g.Run(1);
+        Assert.False(g.Gm.DailyGetButtonObject.ActiveSelf);
+
+        g.Run(3);
+        Assert.True(g.Gm.DailyGetButtonObject.ActiveSelf);
+        Assert.True(g.Gm.DailyGetHammerObject.ActiveSelf);
+        new Finger(g.World, () => g.Step()).Tap(g.Gm.DailyGetButtonObject);
+        Assert.Equal(30, g.Dm.sCash);
+        Assert.Equal(2, g.Dm.sMagicStoneDaily30);
+        Assert.False(g.Gm.DailyGetButtonObject.ActiveSelf);
+    }
 }

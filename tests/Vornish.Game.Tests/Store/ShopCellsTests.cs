@@ -36,6 +36,33 @@ public sealed class ShopCellsTests
     }
 
     [Fact]
+    public void An_event_offer_bought_today_comes_back_at_midnight_in_the_open_shop()
+    {
+        using var w = new ShopWorld();
+        AttendTestClock.SetClock(AttendTestClock.Now.Date.AddDays(1).AddSeconds(-2));
+        w.Dm.vMagicStoneBuyCountList[0] = 1;
+        var shop = w.OpenShop();
+        Assert.Equal([.. Enumerable.Range(1, 6).Select(k => "MagicStoneCell" + k)], Listed(shop.MagicStoneGrid));
+
+        w.H.G.Run(3, 0.1f);
+        Assert.Equal(0, w.Dm.vMagicStoneBuyCountList[0]);
+        Assert.Equal([.. Enumerable.Range(0, 7).Select(k => "MagicStoneCell" + k)], Listed(shop.MagicStoneGrid));
+        Assert.True(shop.vMagicStoneCell[0].Object.ActiveInHierarchy);
+        Assert.Equal(0, shop.vMagicStoneCell[0].Object.LocalPosition.Y, 1);
+
+        // the magic-stone shop that a shortage opens, the next night
+        AttendTestClock.SetClock(AttendTestClock.Now.Date.AddDays(2).AddSeconds(-2));
+        w.Dm.vMagicStoneBuyCountList[1] = 1;
+        w.Dm.MagicStoneLackGotoShop();
+        w.H.Settle();
+        var stones = w.Open<QMPopup.MagicStoneShopPopup>(PopupType.MagicStoneShopPopup)!;
+        Assert.False(stones.vMagicStoneCell[1].Object.ActiveSelf);
+        w.H.G.Run(3, 0.1f);
+        Assert.True(stones.vMagicStoneCell[1].Object.ActiveInHierarchy);
+        Assert.Equal(stones.MagicStoneGrid!.Object, stones.vMagicStoneCell[1].Object.Parent);
+    }
+
+    [Fact]
     public void Six_cells_serve_the_whole_package_list_scrolled_to_its_end_and_back()
     {
         using var w = new ShopWorld();

@@ -17,6 +17,9 @@ public partial class DataManager
     /// </summary>
     public void DragonRaidReset() => Dungeons.DragonRaidReset(static m => Log.Error("QuillmarGames " + m));
 
+    /// <summary>The day's roll when the last one was on another calendar date and no raid run is in progress; true when it rolled.</summary>
+    public bool DragonRaidRollIfDue() => Dungeons.DragonRaidRollIfDue(static m => Log.Error("QuillmarGames " + m));
+
     /// <summary>The start of the day after the last roll: when the countdown of the world map reaches it, the next roll is due.</summary>
     public DateTime DragonRaidNextDay() => Dungeons.DragonRaidNextDay();
 

@@ -8,6 +8,20 @@ public sealed partial class Dungeons
     // ---- the dragon raid -----------------------------------------------------------------------
 
     /// <summary>
+    /// The day's roll once the calendar date of the last one is not the game clock's, unless a raid
+    /// run is in progress; true when it rolled.
+    /// </summary>
+    public bool DragonRaidRollIfDue(Action<string>? logError = null)
+    {
+        if (PlayingDragon || !TimeText.IsOtherDay(DragonRaidDate.Value, _now()))
+        {
+            return false;
+        }
+        DragonRaidReset(logError);
+        return true;
+    }
+
+    /// <summary>
     /// The daily roll: for each difficulty in order, the skill (None included), the element, the
     /// monster of the difficulty's row for that skill, its hit points (full, within ±5 %), the rune
     /// reward and the invincibility element; the day's plays and its clear start again. Nothing

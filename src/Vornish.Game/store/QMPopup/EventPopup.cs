@@ -63,8 +63,21 @@ public sealed partial class EventPopup : PopupBase, ISettingPopup
         }
     }
 
+    // the calendar date the page was drawn on
+    private DateTime _drawnDay;
+
+    /// <summary>Left open over midnight, the page shows the day that has become claimable.</summary>
+    public override void LateUpdatePopup()
+    {
+        if (QMTime.Time.Date != _drawnDay)
+        {
+            RefreshPage();
+        }
+    }
+
     private void RefreshPage()
     {
+        _drawnDay = QMTime.Time.Date;
         for (var i = 0; i < mDayObjects.Length; i++)
         {
             if (mDayObjects[i] is { } day)

@@ -53,6 +53,20 @@ public sealed partial class MagicStoneShopPopup : StoreDialog, IMagicStoneShop
         MagicStoneInitialize();
     }
 
+    /// <summary>An event offer whose mark the daily reset cleared (the shop open over midnight) comes back.</summary>
+    public override void UpdatePopup()
+    {
+        var bought = (DM ??= DataManager.instance).vMagicStoneBuyCountList;
+        for (var k = 0; k < Vornish.Game.Store.Store.EventPackRows && k < vMagicStoneCell.Length; k++)
+        {
+            if (vMagicStoneCell[k] is { } cell && cell.Object.ActiveSelf == (bought.GetValueOrDefault(k) != 0))
+            {
+                MagicStoneInitialize();
+                return;
+            }
+        }
+    }
+
     /// <summary>Lays the cells out again (after a purchase, or when a shortage leads here while it is open).</summary>
     public void MagicStoneInitialize()
     {
