@@ -190,6 +190,8 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
         }
         var before = ViewedDps();
         PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
+        // a monster that fell in the frame before is paid with the skill it fell to
+        DM.SettleKills();
         if (!DM.Weapons.TryRaiseSkill(uo, skill))
         {
             return;
@@ -205,6 +207,7 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
             return;
         }
         var before = ViewedDps();
+        DM.SettleKills();
         DM.Weapons.RaisePaidSkill(mUO, skill);
         Raised(before);
     }

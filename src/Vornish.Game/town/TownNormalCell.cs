@@ -89,6 +89,9 @@ public sealed class TownNormalCell : Component
             TutorialManager.instance.endTutorial();
             return;
         }
+        // a monster that fell in the frame before is paid first, as it fell: its payment a frame
+        // later would take the new level's gold or experience
+        dm.SettleKills();
         if (DataManager.RefusalText(dm.Village.TryBuyAbility(mVAID)) is { } refusal)
         {
             PopupManager.instance.CreateToast(TextManager.GetText(refusal), false);

@@ -473,3 +473,52 @@ public sealed class WeaponIntoASkilledSlotFlowTests : IDisposable
         Assert.Equal(run.mDPSLabel!.Text, _g.Gm.PartyDPSLabel!.text);
     }
 }
+
+/// <summary>A village ability bought in the frame a monster of the first dungeon falls, before its kill is paid.</summary>
+public sealed class VillageAbilityAtAKillFlowTests : IDisposable
+{
+    private const float Frame = 0.1f;
+
+    private readonly GameWorld _g;
+    private readonly Finger _finger;
+
+    public VillageAbilityAtAKillFlowTests()
+    {
+        _g = DungeonScreen.World(dm =>
+        {
+            VillageFixture.Player(dm);
+            dm.vVillageDataList[BuildingType.ForgeHouse].mLevel = 10;
+            var d = dm.vDungeonDataList[DungeonType.NormalDungeon1];
+            d.mPartyMaxExp = int.MaxValue;
+            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 1000f));
+            dm.SynchronizationItem();
+        });
+        _finger = new Finger(_g.World, () => _g.Step(Frame));
+        _g.Step(Frame);
+    }
+
+    public void Dispose() => _g.Dispose();
+
+    [Fact]
+    public void A_monster_that_fell_before_the_party_experience_ability_was_bought_is_paid_without_it()
+    {
+        var dm = _g.Dm;
+        var run = dm.Run(DungeonType.NormalDungeon1)!;
+        _g.Gm.OpenBuilding(BuildingType.ForgeHouse);
+        _g.Run(1f, dt: Frame);
+        var popup = PopupManager.instance.GetPopup<TownCommonPopup>(PopupType.TownCommonPopup)!;
+        var row = popup.vNormalCellList.Single(c => c.mVAID.mVillageAbilityType == VillageAbilityType.NormalDungeon1PartyExpUp);
+        var at = _finger.PointOn(row.BuyButton!.Object)!.Value;
+        var d = dm.vDungeonDataList[DungeonType.NormalDungeon1];
+        var exp = d.mPartyExp;
+        var monsterExp = run.mMonsterData.Exp;
+
+        // the blow falls in the frame of the press; the ability is bought at the release
+        run.AttackCoolTime[0] = run.AttackSpeedTime[0];
+        DungeonScreen.PressThroughAKill(_g, run, at, Frame);
+        Assert.Equal(1, dm.vVillageAbilityDataList[VillageAbilityType.NormalDungeon1PartyExpUp].mLevel);
+
+        // the monster fell before the ability: its experience is the plain one
+        Assert.Equal(monsterExp, d.mPartyExp - exp);
+    }
+}

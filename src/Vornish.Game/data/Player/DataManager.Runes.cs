@@ -267,6 +267,8 @@ public partial class DataManager
             mDungeonObjectList.TryGetValue(uo.eDungeonType, out run);
         }
         var before = run?.mLongDPS ?? 0;
+        // a monster that fell in the frame before is paid with the rune it fell to
+        run?.SettleKill();
         change();
         if (run is null)
         {
