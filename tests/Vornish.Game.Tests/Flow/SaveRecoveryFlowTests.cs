@@ -154,6 +154,37 @@ public sealed class SaveRecoveryFlowTests : IDisposable
         Assert.Equal(KeptGold, next.Dm.sGold);
     }
 
+    /// <summary>
+    /// The main save damaged with no earlier version to fall back on: what could be read of it is
+    /// loaded and the title says so, and where nothing of it could be read the title says the game
+    /// starts anew (it used to say the readable part was loaded, over a new player's state).
+    /// </summary>
+    [Theory]
+    [InlineData("digest", true)]
+    [InlineData("base64", true)]
+    [InlineData("cipher", true)]
+    [InlineData("type", true)]
+    [InlineData("cut stream", false)]
+    public void A_damaged_save_without_an_earlier_one_tells_whether_any_of_it_was_loaded(string damage, bool anew)
+    {
+        TwoSaves();
+        File.Delete(BackupFile);
+        Damage(damage);
+
+        using var run = new GameRun(ScriptedServer(), serverUrl: Base, dataDir: _dir, dt: 0.05f, quietSounds: true);
+        run.Options.Scene = LogoScript.NextSceneName;
+        run.Boot();
+        Assert.True(run.RunUntil(() => DataManager.Existing is { LoadDataFileCompleteFlag: true }, 400), "the title never read the save");
+        run.Step(2);
+        var dm = DataManager.instance;
+        Assert.Equal(SaveLoadResult.Failed, dm.LastLoadResult);
+        Assert.Equal(anew ? 0 : DamagedGold, dm.sGold);
+        var key = anew ? TitleScript.PreferencesMovedAsideTextKey : TitleScript.SaveDamagedTextKey;
+        var notice = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(key), dm.LastLoadBackup);
+        Assert.Equal([notice], TextPopups());
+        Assert.True(File.Exists(dm.LastLoadBackup));
+    }
+
     [Fact]
     public void A_newer_versions_save_is_loaded_and_the_title_says_where_its_original_is_kept()
     {

@@ -399,7 +399,7 @@ public partial class TitleScript : SceneBase
     /// <summary>The text that tells that the last save was damaged and the one before it was loaded; "{0}" is where the damaged one is kept.</summary>
     public const string SaveRecoveredTextKey = "SaveRecoveredText";
 
-    /// <summary>The text that tells that the last save was damaged and no earlier one could be read; "{0}" is where it is kept.</summary>
+    /// <summary>The text that tells that the last save was damaged, no earlier one could be read and what could be read of it was loaded; "{0}" is where it is kept.</summary>
     public const string SaveDamagedTextKey = "SaveDamagedText";
 
     /// <summary>The text that tells that the save was made by a newer version; "{0}" is where the original is kept.</summary>
@@ -411,6 +411,8 @@ public partial class TitleScript : SceneBase
         var key = dm.LastLoadResult switch
         {
             SaveLoadResult.Recovered => SaveRecoveredTextKey,
+            // nothing of it could be read: the game starts anew, as after an unreadable preferences file
+            SaveLoadResult.Failed when dm.LastLoadStartedAnew => PreferencesMovedAsideTextKey,
             SaveLoadResult.Failed => SaveDamagedTextKey,
             SaveLoadResult.NewerVersion => SaveNewerVersionTextKey,
             _ => null,
