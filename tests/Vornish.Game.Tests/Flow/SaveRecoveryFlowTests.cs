@@ -185,6 +185,39 @@ public sealed class SaveRecoveryFlowTests : IDisposable
         Assert.True(File.Exists(dm.LastLoadBackup));
     }
 
+    /// <summary>
+    /// Every slot for kept saves taken (or a full disk): the damaged save cannot be kept aside, so the
+    /// session saves nothing over it, and the title says so instead of naming a copy that is not there.
+    /// </summary>
+    [Fact]
+    public void A_damaged_save_that_cannot_be_kept_aside_is_told_as_a_session_that_does_not_save()
+    {
+        TwoSaves();
+        Damage("digest");
+        for (var n = 1; n <= SaveBackup.MaxBackups; n++)
+        {
+            File.WriteAllText(Path.Combine(_dir, n == 1 ? SaveBackup.FileName : $"SaveData.{n}.bak"), "an older damaged save " + n);
+        }
+        var damagedText = new Preferences(_dir).GetString(DataManager.SaveDataKey);
+
+        using (var run = new GameRun(ScriptedServer(), serverUrl: Base, dataDir: _dir, dt: 0.05f, quietSounds: true))
+        {
+            run.Options.Scene = LogoScript.NextSceneName;
+            run.Boot();
+            Assert.True(run.RunUntil(() => DataManager.Existing is { LoadDataFileCompleteFlag: true }, 400), "the title never read the save");
+            run.Step(2);
+            var dm = DataManager.instance;
+            Assert.Equal((SaveLoadResult.Recovered, KeptGold, true, null), (dm.LastLoadResult, dm.sGold, dm.SaveSuspended, dm.LastLoadBackup));
+            var notice = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(TitleScript.SaveNotKeptTextKey), _dir);
+            Assert.Equal([notice], TextPopups());
+            var title = run.World.FindComponent<TitleScript>()!;
+            Assert.True(run.RunUntil(() => title.TitleButton!.ActiveSelf, 600), $"no touch button; state {title.mVerificationState}");
+        }
+        // the writes of the session (the sign-in's save among them) left the only copy where it was
+        var stored = new Preferences(_dir);
+        Assert.Equal((damagedText, true), (stored.GetString(DataManager.SaveDataKey), stored.IsDamaged(DataManager.SaveDataKey)));
+    }
+
     [Fact]
     public void A_newer_versions_save_is_loaded_and_the_title_says_where_its_original_is_kept()
     {

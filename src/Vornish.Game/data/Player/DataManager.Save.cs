@@ -678,8 +678,12 @@ public partial class DataManager
         prefs.DistrustMainFile("its save is damaged");
         if (recovered)
         {
-            // the main file's save is the recovered one from now on: no write brings the damaged one back
-            prefs.SetString(SaveDataKey, older.Text, keepDigest: true);
+            // the main file's save is the recovered one from now on: no write brings the damaged one
+            // back; unless no copy of the damaged one could be kept, which stays the stored one then
+            if (!SaveSuspended)
+            {
+                prefs.SetString(SaveDataKey, older.Text, keepDigest: true);
+            }
             LastLoadResult = SaveLoadResult.Recovered;
         }
         return false;

@@ -405,9 +405,22 @@ public partial class TitleScript : SceneBase
     /// <summary>The text that tells that the save was made by a newer version; "{0}" is where the original is kept.</summary>
     public const string SaveNewerVersionTextKey = "SaveNewerVersionText";
 
+    /// <summary>
+    /// The text that tells that no copy of the unreadable (or newer) stored save could be kept, so the
+    /// session does not save; "{0}" is the data folder.
+    /// </summary>
+    public const string SaveNotKeptTextKey = "SaveNotKeptText";
+
     /// <summary>What the load found wrong with the stored save, told as soon as it is known.</summary>
     private static void ShowSaveNotices(DataManager dm)
     {
+        if (dm.SaveSuspended)
+        {
+            // "kept as" would name nothing, and the session's play would be lost unannounced
+            var folder = dm.World.Platform.DataDir ?? "-";
+            PopupManager.instance.CreateTextPopup(string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(SaveNotKeptTextKey), folder), false, PopupAddType.Overlap);
+            return;
+        }
         var key = dm.LastLoadResult switch
         {
             SaveLoadResult.Recovered => SaveRecoveredTextKey,
