@@ -446,6 +446,7 @@ public partial class TitleScript : SceneBase
 
     public void NetworkErrorPopupCallback()
     {
+        NetworkManager.instance.BeforeRetry();
         switch (mVerificationState)
         {
             case VerificationState.RegistUUID:
