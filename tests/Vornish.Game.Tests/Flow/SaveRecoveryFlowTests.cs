@@ -155,6 +155,29 @@ public sealed class SaveRecoveryFlowTests : IDisposable
     }
 
     /// <summary>
+    /// The main preferences file cut short (the JSON does not read): the previous version, with the
+    /// save before the last, is loaded, and the title says so and where the unreadable file is kept,
+    /// as for a damaged save; it used to say nothing.
+    /// </summary>
+    [Fact]
+    public void A_preferences_file_that_does_not_read_loads_the_previous_version_and_the_title_says_so()
+    {
+        TwoSaves();
+        var bytes = File.ReadAllBytes(MainFile);
+        File.WriteAllBytes(MainFile, bytes[..(bytes.Length / 2)]);
+
+        using var run = new GameRun(ScriptedServer(), serverUrl: Base, dataDir: _dir, dt: 0.05f, quietSounds: true);
+        run.Options.Scene = LogoScript.NextSceneName;
+        run.Boot();
+        Assert.True(run.RunUntil(() => DataManager.Existing is { LoadDataFileCompleteFlag: true }, 400), "the title never read the save");
+        run.Step(2);
+        Assert.Equal((SaveLoadResult.Loaded, KeptGold), (DataManager.instance.LastLoadResult, DataManager.instance.sGold));
+        var kept = MainFile + Preferences.UnreadableSuffix;
+        Assert.Equal(bytes[..(bytes.Length / 2)], File.ReadAllBytes(kept));
+        Assert.Equal([string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(TitleScript.SaveRecoveredTextKey), kept)], TextPopups());
+    }
+
+    /// <summary>
     /// The main save damaged with no earlier version to fall back on: what could be read of it is
     /// loaded and the title says so, and where nothing of it could be read the title says the game
     /// starts anew (it used to say the readable part was loaded, over a new player's state).

@@ -384,15 +384,26 @@ public partial class TitleScript : SceneBase
     /// <summary>The text that tells where an unreadable preferences file was kept; "{0}" is its path.</summary>
     public const string PreferencesMovedAsideTextKey = "PreferencesMovedAsideText";
 
-    /// <summary>A preferences file that could not be read was moved aside at start: the player is told where it is.</summary>
+    /// <summary>
+    /// A preferences file that could not be read was moved aside at start: the player is told where
+    /// it is, and whether the game starts anew or from the previous version, whose save is older.
+    /// </summary>
     private void ShowStorageNotices()
     {
-        var moved = World.Platform.Preferences.MovedAside;
-        if (moved.Count == 0 || World.Platform.Preferences.LoadedFrom != "none")
+        var prefs = World.Platform.Preferences;
+        var moved = prefs.MovedAside;
+        var key = prefs.LoadedFrom switch
+        {
+            "none" => PreferencesMovedAsideTextKey,
+            // the file with the last save did not read: the one before it is what was loaded
+            "backup" => SaveRecoveredTextKey,
+            _ => null,
+        };
+        if (moved.Count == 0 || key is null)
         {
             return;
         }
-        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(PreferencesMovedAsideTextKey), string.Join("\n", moved));
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(key), string.Join("\n", moved));
         PopupManager.instance.CreateTextPopup(text, false, PopupAddType.Overlap);
     }
 
