@@ -138,6 +138,7 @@ public static class GameBoot
     public static void StartEmbeddedServer(World world, string serverDataDir, IReadOnlyCollection<string>? chatOperators = null)
     {
         StopServer(world, Timeout.InfiniteTimeSpan);
+        s_serverData.Set(world, (serverDataDir, chatOperators));
         TakeServer(world, StartEmbedded(serverDataDir, chatOperators));
     }
 
@@ -145,6 +146,7 @@ public static class GameBoot
     private static void StartEmbeddedServerAhead(World world, string serverDataDir, IReadOnlyCollection<string>? chatOperators)
     {
         StopServer(world, Timeout.InfiniteTimeSpan);
+        s_serverData.Set(world, (serverDataDir, chatOperators));
         var starting = Task.Run(() =>
         {
             var server = StartEmbedded(serverDataDir, chatOperators);
@@ -188,7 +190,7 @@ public static class GameBoot
     }
 
     // any thread: the server started, or null (logged) when it did not start
-    private static EmbeddedServer? StartEmbedded(string serverDataDir, IReadOnlyCollection<string>? chatOperators)
+    private static EmbeddedServer? StartEmbedded(string serverDataDir, IReadOnlyCollection<string>? chatOperators, int port = 0)
     {
         try
         {
@@ -200,7 +202,7 @@ public static class GameBoot
                 Leaderboards = string.Join(",", QMDefine.Common.LeaderBoardKeyword),
                 ChatOperators = string.Join(",", chatOperators ?? []),
             };
-            var server = EmbeddedServer.StartAsync(serverDataDir, settings, new ServerLog()).GetAwaiter().GetResult();
+            var server = EmbeddedServer.StartAsync(serverDataDir, settings, port, default, new ServerLog()).GetAwaiter().GetResult();
             if (server.Failure is { } failure)
             {
                 Log.Error("QuillmarGames the embedded server cannot use its data in " + serverDataDir + ": " + failure);
@@ -217,10 +219,37 @@ public static class GameBoot
     private static void TakeServer(World world, EmbeddedServer? server)
     {
         s_server.Set(world, server);
-        if (server is not null)
+        QMNetwork.NetworkManager.SetReopenServer(world, null);
+        if (server is null)
         {
-            UseServer(world, server.BaseUrl);
+            return;
         }
+        UseServer(world, server.BaseUrl);
+        // one that could not open its data answers with its failure until it is started again: the
+        // player's retry does that, on the same port, so that every address stays as it is
+        QMNetwork.NetworkManager.SetReopenServer(world, server.Failure is null || s_serverData.Get(world) is not { } data
+            ? null
+            : () => ReopenEmbedded(world, server, data.Dir, data.ChatOperators));
+    }
+
+    // where the embedded server keeps its data and whose notices it relays, for a start again
+    private static readonly WorldLocal<(string Dir, IReadOnlyCollection<string>? ChatOperators)?> s_serverData = new();
+
+    private static void ReopenEmbedded(World world, EmbeddedServer failed, string serverDataDir, IReadOnlyCollection<string>? chatOperators)
+    {
+        if (!ReferenceEquals(s_server.Get(world), failed))
+        {
+            return;
+        }
+        var port = new Uri(failed.BaseUrl).Port;
+        StopServer(world, Timeout.InfiniteTimeSpan);
+        // its port taken meanwhile: a free one, the addresses follow
+        var server = StartEmbedded(serverDataDir, chatOperators, port) ?? StartEmbedded(serverDataDir, chatOperators);
+        if (server is { Failure: null })
+        {
+            Log.Info("QuillmarGames the embedded server opened its data on a retry");
+        }
+        TakeServer(world, server);
     }
 
     /// <summary>Points the game's addresses and the game services at one server base.</summary>

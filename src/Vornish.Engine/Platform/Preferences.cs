@@ -45,6 +45,13 @@ public sealed class Preferences
     public const string DigestSuffix = ".sha256";
     public const string UnreadableSuffix = ".unreadable";
 
+    /// <summary>
+    /// The longest text (or key) a file may hold: longer ones read as missing. The JSON writer
+    /// refuses a text of more than about 166 million characters, so a damaged file holding one
+    /// would fail every later write; the game's own texts stay far below this.
+    /// </summary>
+    public const int MaxTextLength = 64 * 1024 * 1024;
+
     private readonly SortedDictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly SortedDictionary<string, string> _kept = new(StringComparer.Ordinal);
     private readonly HashSet<string> _digested = new(StringComparer.Ordinal);
@@ -883,7 +890,13 @@ public sealed class Preferences
         /// <summary>Keys whose value was of a type the store does not hold: read as missing.</summary>
         public List<string> Dropped { get; } = [];
 
-        public bool Clean => Damaged.Count == 0;
+        /// <summary>The dropped texts that were too long to be written back.</summary>
+        public List<string> TooLong { get; } = [];
+
+        /// <summary>Keys left out for their length.</summary>
+        public int TooLongKeys { get; set; }
+
+        public bool Clean => Damaged.Count == 0 && TooLongKeys == 0;
     }
 
     private void Apply(Read read)
@@ -943,9 +956,19 @@ public sealed class Preferences
 
     private static void LogDamage(Read read, string path)
     {
-        if (read.Dropped.Count > 0)
+        var wrongType = read.Dropped.Except(read.TooLong).ToList();
+        if (wrongType.Count > 0)
         {
-            Log.Warning($"preferences: {path}: the value of {string.Join(", ", read.Dropped)} is of a type the store does not hold; it reads as missing");
+            Log.Warning($"preferences: {path}: the value of {string.Join(", ", wrongType)} is of a type the store does not hold; it reads as missing");
+        }
+        if (read.TooLong.Count > 0 || read.TooLongKeys > 0)
+        {
+            var what = string.Join(" and ", new[]
+            {
+                read.TooLong.Count > 0 ? $"the value of {string.Join(", ", read.TooLong)}" : null,
+                read.TooLongKeys > 0 ? $"{read.TooLongKeys} key(s)" : null,
+            }.OfType<string>());
+            Log.Warning($"preferences: {path}: {what} longer than the store can write back ({MaxTextLength} characters); it reads as missing");
         }
         var damaged = read.Damaged.Where(k => !read.Dropped.Contains(k)).ToList();
         if (damaged.Count > 0)
@@ -1021,16 +1044,41 @@ public sealed class Preferences
             var unverifiable = new List<string>();
             foreach (var p in obj.EnumerateObject())
             {
+                if (p.Name.Length > MaxTextLength)
+                {
+                    // a key no write could write back: left out, and the file is not clean
+                    read.TooLongKeys++;
+                    continue;
+                }
                 switch (p.Value.ValueKind)
                 {
                     case JsonValueKind.Number when p.Value.TryGetInt32(out var i):
                         read.Values[p.Name] = i;
                         break;
                     case JsonValueKind.String when p.Name.EndsWith(DigestSuffix, StringComparison.Ordinal):
-                        digests[p.Name[..^DigestSuffix.Length]] = p.Value.GetString() ?? "";
+                        var digest = p.Value.GetString() ?? "";
+                        if (digest.Length > MaxTextLength)
+                        {
+                            // a damaged value's digest is written back with it: one this long never could
+                            unverifiable.Add(p.Name[..^DigestSuffix.Length]);
+                        }
+                        else
+                        {
+                            digests[p.Name[..^DigestSuffix.Length]] = digest;
+                        }
                         break;
                     case JsonValueKind.String:
-                        read.Values[p.Name] = p.Value.GetString() ?? "";
+                        var text = p.Value.GetString() ?? "";
+                        if (text.Length > MaxTextLength)
+                        {
+                            // no write could write it back: every save after it would fail
+                            read.Dropped.Add(p.Name);
+                            read.TooLong.Add(p.Name);
+                        }
+                        else
+                        {
+                            read.Values[p.Name] = text;
+                        }
                         break;
                     default:
                         // neither text nor a 32-bit integer: this value alone is lost (its default);

@@ -224,6 +224,7 @@ public partial class GameMain
     {
         if (mVerificationState is VerificationState.Signing or VerificationState.SignGuidePopupWait)
         {
+            NetworkManager.instance.BeforeRetry();
             PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
             mVerificationState = VerificationState.SignTry;
         }

@@ -111,6 +111,43 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(1, new Preferences(_dir).GetInt("LanguageSave"));
     }
 
+    [Theory]
+    [InlineData("value")]
+    [InlineData("key")]
+    [InlineData("digest")]
+    public void A_text_too_long_to_be_written_back_reads_as_missing_and_the_writes_after_it_still_succeed(string where)
+    {
+        TwoVersions();
+        // past the store's limit (64 Mi characters), well below the JSON writer's (about 166 million)
+        const int longest = 64 * 1024 * 1024;
+        var huge = new string('A', longest + 1);
+        var entry = where switch
+        {
+            "value" => $"\"Junk\": \"{huge}\"",
+            "key" => $"\"{huge}\": 1",
+            _ => $"\"Junk\": \"abc\", \"Junk.sha256\": \"{huge}\"",
+        };
+        File.WriteAllText(Path.Combine(_dir, Preferences.FileName), $"{{\"version\": 1, \"values\": {{\"BGM\": 1, {entry}, \"SaveData\": \"second\"}}}}");
+
+        var q = new Preferences(_dir);
+        Assert.Equal(("main", "second", 1), (q.LoadedFrom, q.GetString("SaveData"), q.GetInt("BGM")));
+        Assert.DoesNotContain(q.Keys, k => k.Length > longest);
+        if (where != "key")
+        {
+            // read as missing (the value) or unchecked (its digest): damaged either way
+            Assert.True(q.IsDamaged("Junk"));
+            Assert.Equal(where == "digest" ? "abc" : "", q.GetString("Junk"));
+        }
+        // every write used to throw here, and the quit's took the game down with it
+        q.SetString("SaveData", "third");
+        q.Save();
+        Assert.True(q.TrySave());
+        Assert.True(new FileInfo(q.FilePath!).Length < 1000);
+        Assert.Equal("third", new Preferences(_dir).GetString("SaveData"));
+        // the file that did not read cleanly did not become the previous version
+        Assert.Equal("first", OpenCopy(q.BackupPath!).GetString("SaveData"));
+    }
+
     [Fact]
     public void Held_writes_wait_until_released_and_a_distrusted_main_file_is_replaced_without_becoming_the_previous_version()
     {

@@ -154,6 +154,93 @@ public sealed class SaveRecoveryFlowTests : IDisposable
         Assert.Equal(KeptGold, next.Dm.sGold);
     }
 
+    /// <summary>
+    /// The main preferences file cut short (the JSON does not read): the previous version, with the
+    /// save before the last, is loaded, and the title says so and where the unreadable file is kept,
+    /// as for a damaged save; it used to say nothing.
+    /// </summary>
+    [Fact]
+    public void A_preferences_file_that_does_not_read_loads_the_previous_version_and_the_title_says_so()
+    {
+        TwoSaves();
+        var bytes = File.ReadAllBytes(MainFile);
+        File.WriteAllBytes(MainFile, bytes[..(bytes.Length / 2)]);
+
+        using var run = new GameRun(ScriptedServer(), serverUrl: Base, dataDir: _dir, dt: 0.05f, quietSounds: true);
+        run.Options.Scene = LogoScript.NextSceneName;
+        run.Boot();
+        Assert.True(run.RunUntil(() => DataManager.Existing is { LoadDataFileCompleteFlag: true }, 400), "the title never read the save");
+        run.Step(2);
+        Assert.Equal((SaveLoadResult.Loaded, KeptGold), (DataManager.instance.LastLoadResult, DataManager.instance.sGold));
+        var kept = MainFile + Preferences.UnreadableSuffix;
+        Assert.Equal(bytes[..(bytes.Length / 2)], File.ReadAllBytes(kept));
+        Assert.Equal([string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(TitleScript.SaveRecoveredTextKey), kept)], TextPopups());
+    }
+
+    /// <summary>
+    /// The main save damaged with no earlier version to fall back on: what could be read of it is
+    /// loaded and the title says so, and where nothing of it could be read the title says the game
+    /// starts anew (it used to say the readable part was loaded, over a new player's state).
+    /// </summary>
+    [Theory]
+    [InlineData("digest", true)]
+    [InlineData("base64", true)]
+    [InlineData("cipher", true)]
+    [InlineData("type", true)]
+    [InlineData("cut stream", false)]
+    public void A_damaged_save_without_an_earlier_one_tells_whether_any_of_it_was_loaded(string damage, bool anew)
+    {
+        TwoSaves();
+        File.Delete(BackupFile);
+        Damage(damage);
+
+        using var run = new GameRun(ScriptedServer(), serverUrl: Base, dataDir: _dir, dt: 0.05f, quietSounds: true);
+        run.Options.Scene = LogoScript.NextSceneName;
+        run.Boot();
+        Assert.True(run.RunUntil(() => DataManager.Existing is { LoadDataFileCompleteFlag: true }, 400), "the title never read the save");
+        run.Step(2);
+        var dm = DataManager.instance;
+        Assert.Equal(SaveLoadResult.Failed, dm.LastLoadResult);
+        Assert.Equal(anew ? 0 : DamagedGold, dm.sGold);
+        var key = anew ? TitleScript.PreferencesMovedAsideTextKey : TitleScript.SaveDamagedTextKey;
+        var notice = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(key), dm.LastLoadBackup);
+        Assert.Equal([notice], TextPopups());
+        Assert.True(File.Exists(dm.LastLoadBackup));
+    }
+
+    /// <summary>
+    /// Every slot for kept saves taken (or a full disk): the damaged save cannot be kept aside, so the
+    /// session saves nothing over it, and the title says so instead of naming a copy that is not there.
+    /// </summary>
+    [Fact]
+    public void A_damaged_save_that_cannot_be_kept_aside_is_told_as_a_session_that_does_not_save()
+    {
+        TwoSaves();
+        Damage("digest");
+        for (var n = 1; n <= SaveBackup.MaxBackups; n++)
+        {
+            File.WriteAllText(Path.Combine(_dir, n == 1 ? SaveBackup.FileName : $"SaveData.{n}.bak"), "an older damaged save " + n);
+        }
+        var damagedText = new Preferences(_dir).GetString(DataManager.SaveDataKey);
+
+        using (var run = new GameRun(ScriptedServer(), serverUrl: Base, dataDir: _dir, dt: 0.05f, quietSounds: true))
+        {
+            run.Options.Scene = LogoScript.NextSceneName;
+            run.Boot();
+            Assert.True(run.RunUntil(() => DataManager.Existing is { LoadDataFileCompleteFlag: true }, 400), "the title never read the save");
+            run.Step(2);
+            var dm = DataManager.instance;
+            Assert.Equal((SaveLoadResult.Recovered, KeptGold, true, null), (dm.LastLoadResult, dm.sGold, dm.SaveSuspended, dm.LastLoadBackup));
+            var notice = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(TitleScript.SaveNotKeptTextKey), _dir);
+            Assert.Equal([notice], TextPopups());
+            var title = run.World.FindComponent<TitleScript>()!;
+            Assert.True(run.RunUntil(() => title.TitleButton!.ActiveSelf, 600), $"no touch button; state {title.mVerificationState}");
+        }
+        // the writes of the session (the sign-in's save among them) left the only copy where it was
+        var stored = new Preferences(_dir);
+        Assert.Equal((damagedText, true), (stored.GetString(DataManager.SaveDataKey), stored.IsDamaged(DataManager.SaveDataKey)));
+    }
+
     [Fact]
     public void A_newer_versions_save_is_loaded_and_the_title_says_where_its_original_is_kept()
     {

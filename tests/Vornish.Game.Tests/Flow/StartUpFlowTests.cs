@@ -130,6 +130,48 @@ public sealed class StartUpFlowTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public async Task With_the_embedded_servers_database_locked_at_start_OK_opens_it_again_once_the_lock_is_gone()
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-locked-server-").FullName;
+        var serverDir = Path.Combine(dir, "server");
+        try
+        {
+            await (await EmbeddedServer.StartAsync(serverDir)).StopAsync();
+            // another program holds the database while the game starts
+            var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(serverDir, "server.db")};Pooling=False");
+            other.Open();
+            using (var lockIt = other.CreateCommand())
+            {
+                lockIt.CommandText = "BEGIN EXCLUSIVE";
+                lockIt.ExecuteNonQuery();
+            }
+
+            using var run = new GameRun(TestHttp.Real(), dataDir: dir);
+            run.Boot();
+            Assert.NotNull(GameBoot.Server!.Failure);
+            Assert.True(run.RunUntil(() => run.OpenSelectPopup() is not null, 2000), "no error popup");
+            var popup = run.OpenSelectPopup()!;
+            Assert.Equal(TextManager.GetText("ServerFailedCommentText"), popup.SelectCommentLabel.text);
+            var title = run.World.FindComponent<TitleScript>()!;
+
+            // the lock is let go; the dialog's OK is the player's "try again": it used to meet the
+            // same failure for the rest of the session
+            other.Dispose();
+            run.Step(30); // the dialog's opening animation
+            run.Tap(popup.SingleOkay.FindChild("OkButton")!);
+            Assert.True(run.RunUntil(() => title.TitleButton!.ActiveSelf, 2000), $"no touch button; state {title.mVerificationState}");
+            Assert.Null(GameBoot.Server!.Failure);
+            Assert.NotEqual("", DataManager.instance.UniqueID);
+            Assert.Equal(0, run.World.CallbackErrors);
+        }
+        finally
+        {
+            GameBoot.StopServer();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task With_the_server_down_the_title_shows_the_network_error_and_OK_signs_in_once_it_is_back()
     {
         var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;

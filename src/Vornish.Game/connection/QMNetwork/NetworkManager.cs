@@ -40,6 +40,30 @@ public sealed class NetworkManager : Component
 
     private static readonly WorldLocal<NetworkManager?> s_instance = new();
 
+    private static readonly WorldLocal<Action?> s_reopenServer = new();
+
+    /// <summary>
+    /// Set by the host that runs the server in this process: starts it again over its data, for a
+    /// server that could not open its data at start (its database locked by another program, the
+    /// disk full): it would answer with its failure for the rest of the session.
+    /// </summary>
+    public static Action? ReopenServer => s_reopenServer.Value;
+
+    /// <summary>Sets <see cref="ReopenServer"/> of <paramref name="world"/> (null: nothing to reopen).</summary>
+    public static void SetReopenServer(World world, Action? reopen) => s_reopenServer.Set(world, reopen);
+
+    /// <summary>
+    /// Before the player's "try again" after the server's own failure: the server in this process
+    /// opens its data anew, so that a cause gone since (a lock let go, space made on the disk) is over.
+    /// </summary>
+    public void BeforeRetry()
+    {
+        if (ServerFailed && ReopenServer is { } reopen)
+        {
+            reopen();
+        }
+    }
+
     private static readonly WorldLocal<string> s_defaultURL = new("http://127.0.0.1/prod/");
     /// <summary>Base of the general REST server (registration, coupons, automatic rewards); ends in "/prod/".</summary>
     public static string DefaultURL { get => s_defaultURL.Value; set => s_defaultURL.Value = value; }

@@ -68,6 +68,12 @@ public partial class DataManager
     /// <summary>Where the unreadable save of the last failed load was kept, if anywhere.</summary>
     public string? LastLoadBackup { get; private set; }
 
+    /// <summary>
+    /// The last local load failed with nothing of the stored save applied (it did not decipher, or
+    /// did not match its digest, and no earlier version read): the state is a new player's.
+    /// </summary>
+    public bool LastLoadStartedAnew { get; private set; }
+
     /// <summary>Test hook: collects where each group of fields begins in the next saves.</summary>
     internal List<int>? SaveMarks
     {
@@ -482,6 +488,7 @@ public partial class DataManager
         var ahead = _readAhead;
         _readAhead = null;
         LastLoadBackup = null;
+        LastLoadStartedAnew = false;
         if (TablesFailed)
         {
             // without the tables no save is read, so none is ever written over it
@@ -666,12 +673,17 @@ public partial class DataManager
             // nothing better: what could be read of the damaged save, up to its damage
             ApplyStream(mainPlain!.Value);
         }
+        LastLoadStartedAnew = !recovered && !mainApplied;
         KeepDamagedAside(main.Text, damage);
         prefs.DistrustMainFile("its save is damaged");
         if (recovered)
         {
-            // the main file's save is the recovered one from now on: no write brings the damaged one back
-            prefs.SetString(SaveDataKey, older.Text, keepDigest: true);
+            // the main file's save is the recovered one from now on: no write brings the damaged one
+            // back; unless no copy of the damaged one could be kept, which stays the stored one then
+            if (!SaveSuspended)
+            {
+                prefs.SetString(SaveDataKey, older.Text, keepDigest: true);
+            }
             LastLoadResult = SaveLoadResult.Recovered;
         }
         return false;

@@ -384,33 +384,59 @@ public partial class TitleScript : SceneBase
     /// <summary>The text that tells where an unreadable preferences file was kept; "{0}" is its path.</summary>
     public const string PreferencesMovedAsideTextKey = "PreferencesMovedAsideText";
 
-    /// <summary>A preferences file that could not be read was moved aside at start: the player is told where it is.</summary>
+    /// <summary>
+    /// A preferences file that could not be read was moved aside at start: the player is told where
+    /// it is, and whether the game starts anew or from the previous version, whose save is older.
+    /// </summary>
     private void ShowStorageNotices()
     {
-        var moved = World.Platform.Preferences.MovedAside;
-        if (moved.Count == 0 || World.Platform.Preferences.LoadedFrom != "none")
+        var prefs = World.Platform.Preferences;
+        var moved = prefs.MovedAside;
+        var key = prefs.LoadedFrom switch
+        {
+            "none" => PreferencesMovedAsideTextKey,
+            // the file with the last save did not read: the one before it is what was loaded
+            "backup" => SaveRecoveredTextKey,
+            _ => null,
+        };
+        if (moved.Count == 0 || key is null)
         {
             return;
         }
-        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(PreferencesMovedAsideTextKey), string.Join("\n", moved));
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(key), string.Join("\n", moved));
         PopupManager.instance.CreateTextPopup(text, false, PopupAddType.Overlap);
     }
 
     /// <summary>The text that tells that the last save was damaged and the one before it was loaded; "{0}" is where the damaged one is kept.</summary>
     public const string SaveRecoveredTextKey = "SaveRecoveredText";
 
-    /// <summary>The text that tells that the last save was damaged and no earlier one could be read; "{0}" is where it is kept.</summary>
+    /// <summary>The text that tells that the last save was damaged, no earlier one could be read and what could be read of it was loaded; "{0}" is where it is kept.</summary>
     public const string SaveDamagedTextKey = "SaveDamagedText";
 
     /// <summary>The text that tells that the save was made by a newer version; "{0}" is where the original is kept.</summary>
     public const string SaveNewerVersionTextKey = "SaveNewerVersionText";
 
+    /// <summary>
+    /// The text that tells that no copy of the unreadable (or newer) stored save could be kept, so the
+    /// session does not save; "{0}" is the data folder.
+    /// </summary>
+    public const string SaveNotKeptTextKey = "SaveNotKeptText";
+
     /// <summary>What the load found wrong with the stored save, told as soon as it is known.</summary>
     private static void ShowSaveNotices(DataManager dm)
     {
+        if (dm.SaveSuspended)
+        {
+            // "kept as" would name nothing, and the session's play would be lost unannounced
+            var folder = dm.World.Platform.DataDir ?? "-";
+            PopupManager.instance.CreateTextPopup(string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(SaveNotKeptTextKey), folder), false, PopupAddType.Overlap);
+            return;
+        }
         var key = dm.LastLoadResult switch
         {
             SaveLoadResult.Recovered => SaveRecoveredTextKey,
+            // nothing of it could be read: the game starts anew, as after an unreadable preferences file
+            SaveLoadResult.Failed when dm.LastLoadStartedAnew => PreferencesMovedAsideTextKey,
             SaveLoadResult.Failed => SaveDamagedTextKey,
             SaveLoadResult.NewerVersion => SaveNewerVersionTextKey,
             _ => null,
@@ -431,6 +457,7 @@ public partial class TitleScript : SceneBase
 
     public void NetworkErrorPopupCallback()
     {
+        NetworkManager.instance.BeforeRetry();
         switch (mVerificationState)
         {
             case VerificationState.RegistUUID:
