@@ -185,6 +185,28 @@ public sealed class CloudSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_download_a_newer_version_made_asks_for_that_version_and_changes_neither_the_state_nor_the_local_save()
+    {
+        var dm = _n.Dm;
+        dm.sGold = 777;
+        dm.SaveDataFile();
+        var stored = _n.World.Platform.Preferences.GetString(DataManager.SaveDataKey);
+        // the stream with fields a later version appended after the last one this version knows
+        var plain = DataManager.DecryptFile(Convert.FromBase64String(stored));
+        var download = SaveCipher.Shared.Encrypt([.. plain, 7, 0, 0, 0, 1]);
+        dm.sGold = 778;
+        dm.SaveDataFile();
+        stored = _n.World.Platform.Preferences.GetString(DataManager.SaveDataKey);
+
+        dm.CloudLoadDataCallback(CloudResultCode.LoadSuccess, download);
+        Assert.Equal(TextManager.GetText("AppVersionErrorText"), LastMessage());
+        Assert.Equal(778, dm.sGold);
+        Assert.Equal(stored, _n.World.Platform.Preferences.GetString(DataManager.SaveDataKey));
+        _n.Step(10);
+        Assert.False(_n.World.QuitRequested);
+    }
+
+    [Fact]
     public async Task A_save_and_a_load_through_the_embedded_server_bring_the_state_back_and_restart()
     {
         var dir = Directory.CreateTempSubdirectory("vornish-cloud-").FullName;

@@ -130,9 +130,11 @@ public partial class DataManager
         mAttend28RewardLastGotDate = QMTime.Time;
         if (!ReadDataFile(true, data))
         {
-            // part of the downloaded stream was applied: read the untouched local save over it
+            // part of the downloaded stream was applied: read the untouched local save over it; a
+            // copy a newer version made asks for that version rather than failing without a reason
+            var newer = DownloadNeedsNewerVersion;
             ReadDataFile(false, null);
-            MessageBox("LoadFailedText");
+            MessageBox(newer ? "AppVersionErrorText" : "LoadFailedText");
             return;
         }
         TouchBlock(true, true);

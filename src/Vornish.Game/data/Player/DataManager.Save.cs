@@ -524,8 +524,12 @@ public partial class DataManager
         }
     }
 
+    /// <summary>The last downloaded save was refused for having been made by a newer version of the game.</summary>
+    public bool DownloadNeedsNewerVersion { get; private set; }
+
     private bool ReadDownloadedSave(byte[]? data)
     {
+        DownloadNeedsNewerVersion = false;
         byte[] plain;
         try
         {
@@ -544,7 +548,9 @@ public partial class DataManager
         if (read.Newer)
         {
             // made the local save, its later fields would be lost while the cloud still has them
-            return Failed(true, "the downloaded save was made by a newer version", stateTouched: true);
+            Failed(true, "the downloaded save was made by a newer version", stateTouched: true);
+            DownloadNeedsNewerVersion = true;
+            return false;
         }
         LastLoadResult = SaveLoadResult.Loaded;
         return true;
