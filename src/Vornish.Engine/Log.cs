@@ -131,19 +131,17 @@ public static partial class Log
     }
 
     /// <summary>A line at a level: what the level methods do, for a caller that carries its own level.</summary>
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(s_sink.Value ?? DefaultSink, level, message);
+
+    /// <summary>
+    /// A line to a sink taken earlier (<see cref="Sink"/> read by code whose own threads do not
+    /// carry it: a server's), as <see cref="Write(LogLevel, string)"/> writes it.
+    /// </summary>
+    public static void Write(Action<LogLevel, string> sink, LogLevel level, string message)
     {
         try
         {
-            var line = WithoutQueries(message);
-            if (s_sink.Value is { } sink)
-            {
-                sink(level, line);
-            }
-            else
-            {
-                DefaultSink(level, line);
-            }
+            sink(level, WithoutQueries(message));
         }
         catch
         {

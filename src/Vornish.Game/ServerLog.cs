@@ -11,7 +11,11 @@ namespace Vornish.Game;
 /// </summary>
 internal sealed class ServerLog : ILoggerProvider
 {
-    public ILogger CreateLogger(string categoryName) => new Logger(categoryName);
+    // the server's threads do not carry the ambient sink of the code that started it: its lines go
+    // where that code's lines went when the server was made
+    private readonly Action<EngineLogLevel, string> _sink = Vornish.Engine.Log.Sink;
+
+    public ILogger CreateLogger(string categoryName) => new Logger(categoryName, _sink);
 
     public void Dispose()
     {
@@ -25,7 +29,7 @@ internal sealed class ServerLog : ILoggerProvider
         _ => EngineLogLevel.Error,
     };
 
-    private sealed class Logger(string category) : ILogger
+    private sealed class Logger(string category, Action<EngineLogLevel, string> sink) : ILogger
     {
         // "Vornish.Server.Http.ErrorBarrier" says as much as "ErrorBarrier"
         private readonly string _source = category[(category.LastIndexOf('.') + 1)..];
@@ -45,7 +49,7 @@ internal sealed class ServerLog : ILoggerProvider
             {
                 text += " (" + exception.GetType().Name + ")";
             }
-            Vornish.Engine.Log.Write(LevelOf(logLevel), "server " + _source + ": " + text);
+            Vornish.Engine.Log.Write(sink, LevelOf(logLevel), "server " + _source + ": " + text);
         }
     }
 }

@@ -56,13 +56,22 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// The same on a given loopback port (0 for a free one): a server started again on its port, over the
     /// same data folder, is the one its clients knew, as after a restart of the stand-alone server.
     /// </summary>
-    public static async Task<EmbeddedServer> StartAsync(string dataDir, ServerSettings? settings, int port, CancellationToken ct = default, ILoggerProvider? logs = null)
+    public static Task<EmbeddedServer> StartAsync(string dataDir, ServerSettings? settings, int port, CancellationToken ct = default, ILoggerProvider? logs = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         ArgumentOutOfRangeException.ThrowIfNegative(port);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(port, 65535);
-        settings ??= new ServerSettings();
+        // the server's threads and timers (its rate limiters', its connections') start in a context
+        // of their own: they would otherwise carry the caller's ambient values with them for as long
+        // as they run, beyond the server's stop, and keep whatever those hold alive
+        using (ExecutionContext.SuppressFlow())
+        {
+            return Task.Run(() => StartCoreAsync(dataDir, settings ?? new ServerSettings(), port, logs, ct), CancellationToken.None);
+        }
+    }
 
+    private static async Task<EmbeddedServer> StartCoreAsync(string dataDir, ServerSettings settings, int port, ILoggerProvider? logs, CancellationToken ct)
+    {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore();
         ServerHosting.UseLoopbackOnly(builder, port);
