@@ -269,6 +269,46 @@ public sealed class JobTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_on_the_last_reinforcements_congratulation_leaves_the_job_change_and_no_offer_beyond_it()
+    {
+        Job(1).bIsOpened = true;
+        Job(1).nReinforce = 3;
+        Dm.UseHeroJob(0, 1);
+        Dm.JobInitialize();
+        _w.Gm.OpenBuilding(BuildingType.HeroHouse);
+        _w.Settle();
+        var finger = new Finger(_w.G.World, () => _w.G.Step());
+        var row = (HeroHouseCell)HeroWorld.Pm.GetPopup<TownCommonPopup>(PopupType.TownCommonPopup)!.vHeroCellList[0]!;
+        finger.Tap(row.Object.FindDescendant("Hero1")!.FindChild("JobButton")!);
+        _w.Settle();
+        var jobs = HeroWorld.Pm.GetPopup<JobChangePopup>(PopupType.JobChangePopup)!;
+        finger.Tap(jobs.ReinforceObject);
+        _w.Settle();
+        var reinforce = HeroWorld.Pm.GetPopup<JobReinforcePopup>(PopupType.JobReinforcePopup)!;
+        finger.Tap(reinforce.Object.FindDescendant("ReinforceButton")!);
+        _w.Settle();
+        Assert.Equal(4, Job(1).nReinforce);
+        Assert.Equal(10_000 - 210, Dm.sCash);
+        Assert.True(_w.IsOpen(PopupType.SelectPopup));
+
+        finger.Back();
+        _w.Settle();
+        Assert.False(_w.IsOpen(PopupType.SelectPopup));
+        Assert.False(_w.IsOpen(PopupType.JobReinforcePopup));
+        Assert.True(_w.IsOpen(PopupType.JobChangePopup));
+        _w.Settle();
+        Assert.False(_w.IsOpen(PopupType.JobReinforcePopup));
+        Assert.Equal("star5", jobs.HeroGradeSprite.SpriteName);
+        Assert.Equal(10_000 - 210, Dm.sCash);
+
+        // one back press more closes the job change alone
+        finger.Back();
+        _w.Settle();
+        Assert.False(_w.IsOpen(PopupType.JobChangePopup));
+        Assert.True(_w.IsOpen(PopupType.TownCommonPopup));
+    }
+
+    [Fact]
     public void Reinforcing_a_job_nobody_wears_shows_no_DPS_change_and_short_stones_change_nothing()
     {
         Job(2).bIsOpened = true;
