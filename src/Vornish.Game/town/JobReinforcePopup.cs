@@ -122,6 +122,20 @@ public sealed partial class JobReinforcePopup : PopupBase
             TextManager.GetText("Common_Congratulation"), TextManager.GetText("ReinforceMaxMentText"), true, CompleteReinforce, null, true);
     }
 
+    /// <summary>
+    /// A job fully reinforced has no further reinforcement to offer: once the congratulation has
+    /// gone by the back key (which closes only the dialog) this popup closes as its button would
+    /// have closed it, instead of staying with the offer of the step already bought.
+    /// </summary>
+    public override void UpdatePopup()
+    {
+        if (mHeroJobInfo is { nReinforce: >= Common.HeroJobMaxReinforce } && !mCloseFlag && !IsClosing && !IsOpening
+            && PopupManager.instance.GetTopDepthPopupType() == PopupType.JobReinforcePopup)
+        {
+            DeleteMethod();
+        }
+    }
+
     /// <summary>The congratulation's button: it and this popup close.</summary>
     public void CompleteReinforce()
     {

@@ -269,6 +269,75 @@ public sealed class JobTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_on_the_last_reinforcements_congratulation_leaves_the_job_change_and_no_offer_beyond_it()
+    {
+        Job(1).bIsOpened = true;
+        Job(1).nReinforce = 3;
+        Dm.UseHeroJob(0, 1);
+        Dm.JobInitialize();
+        _w.Gm.OpenBuilding(BuildingType.HeroHouse);
+        _w.Settle();
+        var finger = new Finger(_w.G.World, () => _w.G.Step());
+        var row = (HeroHouseCell)HeroWorld.Pm.GetPopup<TownCommonPopup>(PopupType.TownCommonPopup)!.vHeroCellList[0]!;
+        finger.Tap(row.Object.FindDescendant("Hero1")!.FindChild("JobButton")!);
+        _w.Settle();
+        var jobs = HeroWorld.Pm.GetPopup<JobChangePopup>(PopupType.JobChangePopup)!;
+        finger.Tap(jobs.ReinforceObject);
+        _w.Settle();
+        var reinforce = HeroWorld.Pm.GetPopup<JobReinforcePopup>(PopupType.JobReinforcePopup)!;
+        finger.Tap(reinforce.Object.FindDescendant("ReinforceButton")!);
+        _w.Settle();
+        Assert.Equal(4, Job(1).nReinforce);
+        Assert.Equal(10_000 - 210, Dm.sCash);
+        Assert.True(_w.IsOpen(PopupType.SelectPopup));
+
+        finger.Back();
+        _w.Settle();
+        Assert.False(_w.IsOpen(PopupType.SelectPopup));
+        Assert.False(_w.IsOpen(PopupType.JobReinforcePopup));
+        Assert.True(_w.IsOpen(PopupType.JobChangePopup));
+        _w.Settle();
+        Assert.False(_w.IsOpen(PopupType.JobReinforcePopup));
+        Assert.Equal("star5", jobs.HeroGradeSprite.SpriteName);
+        Assert.Equal(10_000 - 210, Dm.sCash);
+
+        // one back press more closes the job change alone
+        finger.Back();
+        _w.Settle();
+        Assert.False(_w.IsOpen(PopupType.JobChangePopup));
+        Assert.True(_w.IsOpen(PopupType.TownCommonPopup));
+    }
+
+    [Fact]
+    public void A_job_nobody_wears_reinforced_from_its_row_fights_in_a_special_deck_with_the_values_it_shows()
+    {
+        Job(2).bIsOpened = true;
+        Dm.vDeckStorage[DeckType.Gold].HeroIndexs[0] = 2;
+        Dm.JobInitialize(); // as the deck popup does
+        Assert.Equal(3f, Dm.GetJobAbilityValue(2, HeroJobAbilityType.AttackSpeedUp, DungeonType.GoldDungeon), 3);
+        _w.Gm.OpenBuilding(BuildingType.HeroHouse);
+        _w.Settle();
+        var finger = new Finger(_w.G.World, () => _w.G.Step());
+        var row = (HeroHouseCell)HeroWorld.Pm.GetPopup<TownCommonPopup>(PopupType.TownCommonPopup)!.vHeroCellList[0]!;
+        finger.Tap(row.Object.FindDescendant("Hero1")!.FindChild("JobButton")!);
+        _w.Settle();
+        var jobs = HeroWorld.Pm.GetPopup<JobChangePopup>(PopupType.JobChangePopup)!;
+        finger.Tap(jobs.vJobCellList[2].mReinforceObject);
+        _w.Settle();
+        var reinforce = HeroWorld.Pm.GetPopup<JobReinforcePopup>(PopupType.JobReinforcePopup)!;
+        Assert.Equal(TextManager.Format("JobAbilityComment_1", 4) + "\n" + TextManager.Format("JobAbilityComment_2", 3), reinforce.AfterAbilityLabel.text);
+        finger.Tap(reinforce.Object.FindDescendant("ReinforceButton")!);
+        _w.Settle();
+
+        Assert.Equal(1, Job(2).nReinforce);
+        Assert.Equal(4f, Dm.GetJobAbilityValue(2, HeroJobAbilityType.AttackSpeedUp, DungeonType.GoldDungeon), 3);
+        Assert.Equal(3f, Dm.GetJobAbilityValue(2, HeroJobAbilityType.CriticalPercentUp, DungeonType.GoldDungeon), 3);
+        finger.Back();
+        _w.Settle();
+        Assert.Equal(TextManager.Format("JobAbilityComment_1", 4) + "\n" + TextManager.Format("JobAbilityComment_2", 3), jobs.vJobCellList[2].mAbilityLabel.text);
+    }
+
+    [Fact]
     public void Reinforcing_a_job_nobody_wears_shows_no_DPS_change_and_short_stones_change_nothing()
     {
         Job(2).bIsOpened = true;

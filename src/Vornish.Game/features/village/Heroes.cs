@@ -385,7 +385,7 @@ public sealed class Heroes
 
     /// <summary>
     /// Buys one more reinforcement of a job with magic stones, at the price of its reinforcement
-    /// now: the worn jobs' values follow (every job's, when a hero wears this one).
+    /// now: its values and the worn jobs' follow (every job's, when a hero wears this one).
     /// </summary>
     public JobReinforce TryReinforceJob(int index)
     {
@@ -407,6 +407,12 @@ public sealed class Heroes
         if (job.nUseHeroIndex != -1)
         {
             JobInitialize();
+        }
+        else
+        {
+            // a job nobody wears still fights as a special dungeon's deck member: its values follow
+            // the reinforcement bought, as its row and the reinforcement popup show them
+            JobAbilityRefresh(index, false);
         }
         return JobReinforce.Done;
     }
