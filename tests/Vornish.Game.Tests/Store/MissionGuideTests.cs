@@ -173,6 +173,40 @@ public sealed class MissionGuideTests
     }
 
     [Fact]
+    public void An_open_achievement_list_follows_the_counters_the_game_moves_behind_it()
+    {
+        using var g = Player(dm =>
+        {
+            foreach (var a in dm.vAchievementList.Values)
+            {
+                (a.nOrder, a.nNowCompleteCount) = (0, 0);
+            }
+        });
+        var dm = g.Dm;
+        var finger = new Finger(g.World, () => g.Step());
+        g.Run(1f, 0.1f);
+        finger.Tap(g.Gm.Object.FindDescendant("AchievementButton")!);
+        g.Run(1f, 0.1f);
+        var popup = PopupManager.instance.GetPopup<AchievementPopup>(PopupType.AchievementPopup)!;
+        var row = popup.vAchievementCell.Single(c => c.mType == AchievementType.MonsterKill);
+        var tier = dm.mAchievementData!.GetData(AchievementType.MonsterKill, 0);
+        Assert.Equal(ButtonTint.Dimmed, row.mGetButtonSprite!.Color);
+
+        // the parties kill on while the list is open, up to the first tier
+        dm.AddAchievementCount(AchievementType.MonsterKill, tier.nRewardCondition);
+        g.Step();
+        Assert.Equal(TextManager.Format(tier.strTitle, tier.nRewardCondition, tier.nRewardCondition), row.mTitleLabel!.text);
+        Assert.Equal(Color.White, row.mGetButtonSprite.Color);
+
+        var cash = dm.sCash;
+        finger.Tap(row.mGetButton!.Object);
+        Assert.Equal(cash + tier.nRewardValue, dm.sCash);
+        var next = dm.mAchievementData.GetData(AchievementType.MonsterKill, 1);
+        Assert.Equal(TextManager.Format(next.strTitle, tier.nRewardCondition, next.nRewardCondition), row.mTitleLabel.text);
+        Assert.Equal(ButtonTint.Dimmed, row.mGetButtonSprite.Color);
+    }
+
+    [Fact]
     public void The_achievement_list_recycles_seven_rows_over_the_twelve_types()
     {
         using var g = Player(_ => { });
