@@ -87,6 +87,8 @@ public sealed class MissionGuideTests
         Assert.NotEmpty(hammerRows);
         foreach (var (order, mission) in hammerRows)
         {
+            // a press of its own, not the second click of the claim before
+            g.Run(0.5f, 0.1f);
             dm.sGuideMissionOrder = order;
             dm.GuideMissionRefresh();
             // complete after the re-sync, which would take the building and floor kinds back to what the state shows
