@@ -257,11 +257,16 @@ public sealed partial class DungeonObject
                     DM.newRecord(type, d.sDungeonBestLevel);
                 }
             }
-            if (DM.mDailyMissionStageUpFlag && type == DungeonType.NormalDungeon1)
+            if (type == DungeonType.NormalDungeon1)
             {
-                DM.addDailyMission(DailyMissionType.NormalDungeon, floor);
+                if (DM.mDailyMissionStageUpFlag)
+                {
+                    DM.addDailyMission(DailyMissionType.NormalDungeon, floor);
+                }
+                // the guide's floor missions name the first dungeon's best floor (as its start-up
+                // reads it): another party's lower floors would take a reached mission back
+                DM.AddGuideCount(GuideMissionType.StageClear, d.sDungeonBestLevel);
             }
-            DM.AddGuideCount(GuideMissionType.StageClear, d.sDungeonBestLevel);
         }
 
         // 6. a boss kill: the clear label, the drop and the boss counters

@@ -87,6 +87,8 @@ public sealed class MissionGuideTests
         Assert.NotEmpty(hammerRows);
         foreach (var (order, mission) in hammerRows)
         {
+            // a press of its own, not the second click of the claim before
+            g.Run(0.5f, 0.1f);
             dm.sGuideMissionOrder = order;
             dm.GuideMissionRefresh();
             // complete after the re-sync, which would take the building and floor kinds back to what the state shows
@@ -170,6 +172,40 @@ public sealed class MissionGuideTests
         Assert.Equal(TextManager.Format(tiers[^1].strTitle, tiers[1].nRewardCondition, tiers[^1].nRewardCondition), row.mTitleLabel!.text);
         row.ClickGetButton();
         Assert.Contains(TextManager.GetText("AchievementAllCompleteText"), Toasts());
+    }
+
+    [Fact]
+    public void An_open_achievement_list_follows_the_counters_the_game_moves_behind_it()
+    {
+        using var g = Player(dm =>
+        {
+            foreach (var a in dm.vAchievementList.Values)
+            {
+                (a.nOrder, a.nNowCompleteCount) = (0, 0);
+            }
+        });
+        var dm = g.Dm;
+        var finger = new Finger(g.World, () => g.Step());
+        g.Run(1f, 0.1f);
+        finger.Tap(g.Gm.Object.FindDescendant("AchievementButton")!);
+        g.Run(1f, 0.1f);
+        var popup = PopupManager.instance.GetPopup<AchievementPopup>(PopupType.AchievementPopup)!;
+        var row = popup.vAchievementCell.Single(c => c.mType == AchievementType.MonsterKill);
+        var tier = dm.mAchievementData!.GetData(AchievementType.MonsterKill, 0);
+        Assert.Equal(ButtonTint.Dimmed, row.mGetButtonSprite!.Color);
+
+        // the parties kill on while the list is open, up to the first tier
+        dm.AddAchievementCount(AchievementType.MonsterKill, tier.nRewardCondition);
+        g.Step();
+        Assert.Equal(TextManager.Format(tier.strTitle, tier.nRewardCondition, tier.nRewardCondition), row.mTitleLabel!.text);
+        Assert.Equal(Color.White, row.mGetButtonSprite.Color);
+
+        var cash = dm.sCash;
+        finger.Tap(row.mGetButton!.Object);
+        Assert.Equal(cash + tier.nRewardValue, dm.sCash);
+        var next = dm.mAchievementData.GetData(AchievementType.MonsterKill, 1);
+        Assert.Equal(TextManager.Format(next.strTitle, tier.nRewardCondition, next.nRewardCondition), row.mTitleLabel.text);
+        Assert.Equal(ButtonTint.Dimmed, row.mGetButtonSprite.Color);
     }
 
     [Fact]

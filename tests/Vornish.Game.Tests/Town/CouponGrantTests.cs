@@ -211,6 +211,9 @@ public sealed class CouponGrantTests : IDisposable
         Assert.False(Dm.vPackageBuyInfo[0]);
         Assert.Equal(0, Dm.vMagicStoneBuyCountList[1]);
         Assert.Equal(now, Dm.mDailyMissionDate);
+        // the new day's list, its attendance counted and claimable
+        Assert.Equal(1, Dm.vDailyMissionInfoList![0].nCompleteCount);
+        Assert.All(Dm.vDailyMissionInfoList.Skip(1), m => Assert.Equal(0, m.nCompleteCount));
     }
 
     [Theory]

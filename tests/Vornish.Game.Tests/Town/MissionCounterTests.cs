@@ -156,6 +156,28 @@ public sealed class MissionCounterTests : IDisposable
     }
 
     [Fact]
+    public void A_double_click_on_the_guide_claim_takes_one_mission_though_the_next_is_complete_at_once()
+    {
+        // a mission followed by a repair mission, which is complete as soon as it starts
+        var table = Dm.mGuideMissionData!;
+        var order = table.mData.Keys.First(k => table.mData.TryGetValue(k + 1, out var next) && next.eMissionType == GuideMissionType.ItemRepair
+            && table.mData[k].eMissionType == GuideMissionType.MonsterKill);
+        Dm.sGuideMissionOrder = order;
+        Dm.GuideMissionRefresh();
+        Dm.AddGuideCount(GuideMissionType.MonsterKill, table.GetData(order).nRewardCondition);
+        var finger = new Finger(_g.World, () => _g.Step());
+
+        finger.DoubleTap(Gm.GuideGetButton!.Object);
+        _g.Run(0.5f, 0.1f);
+        Assert.Equal(order + 1, Dm.sGuideMissionOrder);
+        Assert.Equal(table.GetData(order + 1).nRewardCondition, Dm.sGuideMissionNowValue);
+
+        // a press of its own claims the repair mission shown
+        finger.Tap(Gm.GuideGetButton.Object);
+        Assert.Equal(order + 2, Dm.sGuideMissionOrder);
+    }
+
+    [Fact]
     public void After_the_last_guide_mission_the_panel_reads_done_and_goes_away()
     {
         Dm.sGuideMissionOrder = Dm.mGuideMissionData!.GetCount();

@@ -387,8 +387,9 @@ internal static class CouponRewards
     internal static void DailyReset(DataManager dm)
     {
         var now = QMTime.Time;
-        dm.mDailyMissionDate = now;
-        dm.DailyMissionInit();
+        // a new day's list counts the day's attendance, as every other rebuild does (the player is
+        // logged in: its row would otherwise stay unclaimable until the next day)
+        dm.DailyMissionRebuild(now);
         dm.DragonRaidReset();
 
         dm.Store.NewDayNow(now);

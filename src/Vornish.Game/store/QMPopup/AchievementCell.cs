@@ -31,6 +31,18 @@ public sealed class AchievementCell : Component
         mGetEffect?.SetActive(false);
     }
 
+    // the counter and the tier the row was last drawn with
+    private (int Order, int Count) _shown = (-1, -1);
+
+    /// <summary>Redraws the row when its counter or its tier has moved since it was drawn (the game counts on while the list is open).</summary>
+    public void RefreshIfMoved()
+    {
+        if (DataManager.instance.vAchievementList.TryGetValue(mType, out var info) && (info.nOrder, info.nNowCompleteCount) != _shown)
+        {
+            Refresh();
+        }
+    }
+
     public void Refresh()
     {
         var dm = DataManager.instance;
@@ -39,6 +51,7 @@ public sealed class AchievementCell : Component
         {
             return;
         }
+        _shown = (info.nOrder, info.nNowCompleteCount);
         AchievementLocalData tier;
         if (info.nOrder >= 0 && info.nOrder < tiers.Count)
         {

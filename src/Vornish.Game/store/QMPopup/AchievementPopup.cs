@@ -66,7 +66,18 @@ public sealed partial class AchievementPopup : PopupBase, ISettingPopup
 
     public override void DisablePopup() => _wallet?.Stop();
 
-    public override void LateUpdatePopup() => _wallet?.Step();
+    public override void LateUpdatePopup()
+    {
+        _wallet?.Step();
+        // the parties fight on behind the list: a row whose counter moved shows it, and a tier reached lights its button
+        foreach (var cell in vAchievementCell)
+        {
+            if (cell.Object.ActiveSelf)
+            {
+                cell.RefreshIfMoved();
+            }
+        }
+    }
 
     public void Setting()
     {
