@@ -276,6 +276,12 @@ public partial class GameMain
                 tab.Value = true;
                 _switchingDeck = false;
             }
+            // a choice left pending when the tab put the panel away was made on the deck then in
+            // view: its arrows follow the slots of the deck shown now, as a deck tab's change does
+            if (dm.mSelectInventoryItemIndex != -1)
+            {
+                dm.InventoryArrowRefresh();
+            }
         }
 
         // 7.
