@@ -633,6 +633,42 @@ public partial class GameMain
         }
     }
 
+    /// <summary>
+    /// The view moved to another dungeon (the dungeon list's entry, a special run) while the panel
+    /// is out: the panel shows the deck of a normal dungeon now in view, as its tab would, so that
+    /// what it shows is the party an equip goes to. A special run has no deck of the panel's: the
+    /// panel is put away, the equip choice with it.
+    /// </summary>
+    public void InventoryFollowView(DungeonType before)
+    {
+        var dm = InvDm;
+        if (!InventoryViewFlag || dm.mNowViewDungeon == before)
+        {
+            return;
+        }
+        if (!IsNormal(dm.mNowViewDungeon))
+        {
+            InventoryViewFlag = false;
+            PlayPanel(false);
+            BackgroundAction(false);
+            dm.OffInventoryArrow();
+            return;
+        }
+        if (InventoryDongeonToggles[(int)dm.mNowViewDungeon] is { } tab)
+        {
+            _switchingDeck = true;
+            tab.Value = true;
+            _switchingDeck = false;
+        }
+        dm.ItemCopyCheck();
+        HeroLabelsSetting();
+        InventoryRefresh();
+        if (dm.mSelectInventoryItemIndex != -1)
+        {
+            dm.InventoryArrowRefresh();
+        }
+    }
+
     // ---- equipping -----------------------------------------------------------------------------
 
     public void ClickSelectUseInven1() => SelectUseInvent(0);
