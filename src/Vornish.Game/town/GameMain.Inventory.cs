@@ -276,6 +276,12 @@ public partial class GameMain
                 tab.Value = true;
                 _switchingDeck = false;
             }
+            // a choice left pending when the tab put the panel away was made on the deck then in
+            // view: its arrows follow the slots of the deck shown now, as a deck tab's change does
+            if (dm.mSelectInventoryItemIndex != -1)
+            {
+                dm.InventoryArrowRefresh();
+            }
         }
 
         // 7.
@@ -621,6 +627,42 @@ public partial class GameMain
         }
         PartyInfoSetting();
         // 5.
+        if (dm.mSelectInventoryItemIndex != -1)
+        {
+            dm.InventoryArrowRefresh();
+        }
+    }
+
+    /// <summary>
+    /// The view moved to another dungeon (the dungeon list's entry, a special run) while the panel
+    /// is out: the panel shows the deck of a normal dungeon now in view, as its tab would, so that
+    /// what it shows is the party an equip goes to. A special run has no deck of the panel's: the
+    /// panel is put away, the equip choice with it.
+    /// </summary>
+    public void InventoryFollowView(DungeonType before)
+    {
+        var dm = InvDm;
+        if (!InventoryViewFlag || dm.mNowViewDungeon == before)
+        {
+            return;
+        }
+        if (!IsNormal(dm.mNowViewDungeon))
+        {
+            InventoryViewFlag = false;
+            PlayPanel(false);
+            BackgroundAction(false);
+            dm.OffInventoryArrow();
+            return;
+        }
+        if (InventoryDongeonToggles[(int)dm.mNowViewDungeon] is { } tab)
+        {
+            _switchingDeck = true;
+            tab.Value = true;
+            _switchingDeck = false;
+        }
+        dm.ItemCopyCheck();
+        HeroLabelsSetting();
+        InventoryRefresh();
         if (dm.mSelectInventoryItemIndex != -1)
         {
             dm.InventoryArrowRefresh();

@@ -33,6 +33,36 @@ public sealed class SpecialDungeonFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_gold_run_entered_beside_the_open_inventory_puts_the_panel_and_its_equip_choice_away()
+    {
+        var weapon = _r.Weapon(200_000_000);
+        _r.Deck(DeckType.Gold, weapon);
+        Dm.vDeckStorage[DeckType.Gold].HeroIndexs[0] = 1;
+        TapAndSettle(Find("InventoryTab"));
+        Assert.True(_r.Gm.InventoryViewFlag);
+        // a weapon's equip choice is pending, its arrow out
+        TapAndSettle(_r.Gm.vInventoryCell[0].EquipmentObjects[0]!.Object);
+        TapAndSettle(_r.Open<InventoryItemPopup>(PopupType.InventoryItemPopup)!.Object.FindDescendant("UseButton")!);
+        Assert.Equal(weapon.UniversalIndex, Dm.mSelectInventoryItemIndex);
+        Assert.True(_r.Gm.UseInventObjects[0]!.SelectButtons[0]!.ActiveInHierarchy);
+
+        // the main tabs beside the panel reach the dungeon list; the gold deck starts the run
+        TapAndSettle(Find("DungeonTab"));
+        var dungeons = _r.Open<DungeonPopup>(PopupType.DungeonPopup)!;
+        TapAndSettle(dungeons.GoldToggleButton!.Object);
+        TapAndSettle(dungeons.GoldDungeonParent!.FindDescendant("EnterButton")!);
+        TapAndSettle(_r.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)!.Object.FindDescendant("StartButton")!);
+        _r.RunUntil(() => _r.Special.mDungeonState == DungeonState.Playing, 3);
+        Assert.Equal(DungeonType.GoldDungeon, Dm.mNowViewDungeon);
+
+        // the panel has no deck of the run's: it is put away, and nothing waits to go into a slot
+        Assert.False(_r.Gm.InventoryViewFlag);
+        Assert.Equal(-1, Dm.mSelectInventoryItemIndex);
+        Assert.False(_r.Gm.UseInventObjects[0]!.SelectButtons[0]!.ActiveSelf);
+        Assert.Equal(DungeonType.GoldDungeon, Dm.mNowViewDungeon);
+    }
+
+    [Fact]
     public void From_the_dungeon_tab_through_the_deck_into_a_gold_run_and_back_to_the_gold_tab()
     {
         var weapon = _r.Weapon(200_000_000);

@@ -102,6 +102,7 @@ public partial class DataManager
         {
             CentreList(run.Object);
         }
+        var before = mNowViewDungeon;
         mNowViewDungeon = type;
         if (run is not null)
         {
@@ -110,6 +111,10 @@ public partial class DataManager
             {
                 run.DungeonEquipInfoRefresh(false, false, false);
             }
+        }
+        if (before != type)
+        {
+            gm?.InventoryFollowView(before);
         }
     }
 

@@ -24,6 +24,9 @@ public interface IInventoryPanel
     /// <summary>Redraws the equipment slots of the party in view.</summary>
     void InventoryUseEquipRefresh();
 
+    /// <summary>The view moved from the dungeon <paramref name="before"/> to another: an open panel follows it.</summary>
+    void InventoryFollowView(DungeonType before);
+
     /// <summary>A party's weapons changed: its DPS recomputed, copied to the panel and the change shown.</summary>
     void PartyDpsChange(DungeonType type);
 

@@ -1,0 +1,110 @@
+using QMDefine;
+using QMPopup;
+using Vornish.Engine;
+
+namespace Vornish.Game.Tests.Flow;
+
+/// <summary>The real game against its embedded server: the inventory panel as a player meets it.</summary>
+public sealed class InventoryPanelFlowTests
+{
+    private static void Settle(GameRun run) =>
+        Assert.True(run.RunUntil(() => !Vornish.Game.Framework.QMSceneManager.instance.DoorsShowing, 300));
+
+    [Fact]
+    public void Arrows_left_out_by_the_tab_follow_the_deck_the_panel_opens_on_and_a_closed_slot_takes_no_weapon() => GameRun.InGame((run, game, dm) =>
+    {
+        // the first party has two open slots; the second dungeon is open with one
+        var first = dm.vDungeonDataList[DungeonType.NormalDungeon1];
+        first.sDungeonBestLevel = 60;
+        var second = dm.vDungeonDataList[DungeonType.NormalDungeon2];
+        second.mUnlockFlag = true;
+        Vornish.Game.Town.InventoryVisitScene.GiveWeapons(dm, 3);
+        run.Step();
+
+        // the panel on the first deck: a weapon's "equip" shows the arrows of both open slots
+        var tab = run.Find("InventoryTab")!;
+        run.Finger.Tap(tab);
+        Settle(run);
+        Assert.True(game.InventoryViewFlag);
+        var tile = game.vInventoryCell[0].EquipmentObjects[0]!;
+        var waiting = tile.mObjectIndex;
+        run.Finger.Tap(tile.Object);
+        run.Step(10);
+        run.Finger.Tap(PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)!.Object.FindDescendant("UseButton")!);
+        Assert.True(run.RunUntil(() => PopupManager.instance.PopupOpenCount() == 0, 100));
+        bool Arrow(int slot) => game.UseInventObjects[slot]!.SelectButtons[0]!.ActiveInHierarchy;
+        Assert.True(Arrow(0) && Arrow(1));
+
+        // the tab puts the panel away with the choice still pending; the player moves to the second dungeon
+        run.Finger.Tap(tab);
+        run.Step(10);
+        Assert.False(game.InventoryViewFlag);
+        run.Finger.Tap(run.Find("DungeonTab")!);
+        Assert.True(run.RunUntil(() => PopupManager.instance.IsOpened(PopupType.DungeonPopup), 100));
+        var cell = PopupManager.instance.GetPopup<DungeonPopup>(PopupType.DungeonPopup)!.vNormalCellList[1];
+        run.Finger.Tap(cell.Object.FindDescendant("GoButton")!);
+        Assert.True(run.RunUntil(() => dm.mNowViewDungeon == DungeonType.NormalDungeon2 && PopupManager.instance.PopupOpenCount() == 0, 300));
+        Settle(run);
+
+        // the panel opens on the second deck: only its open slot shows an arrow
+        run.Finger.Tap(tab);
+        Settle(run);
+        Assert.True(game.InventoryViewFlag);
+        Assert.True(game.InventoryDongeonToggles[1]!.Value);
+        Assert.True(Arrow(0));
+        Assert.False(Arrow(1));
+        Assert.True(game.UseInventObjects[1]!.LockObject!.ActiveInHierarchy);
+
+        // and its open slot takes the weapon
+        run.Finger.Tap(game.UseInventObjects[0]!.SelectButtons[0]!);
+        run.Step(5);
+        Assert.Equal(waiting, second.mUseEquipIndex[0]);
+        Assert.Equal(-1, second.mUseEquipIndex[1]);
+        Assert.Equal(0, run.World.CallbackErrors);
+    });
+
+    [Fact]
+    public void The_panel_left_out_while_the_dungeon_list_moves_the_view_shows_the_deck_of_the_dungeon_entered_and_equips_there() => GameRun.InGame((run, game, dm) =>
+    {
+        // the first party has one open slot; the second dungeon is open with two
+        var first = dm.vDungeonDataList[DungeonType.NormalDungeon1];
+        var second = dm.vDungeonDataList[DungeonType.NormalDungeon2];
+        second.mUnlockFlag = true;
+        second.sDungeonBestLevel = 60;
+        Vornish.Game.Town.InventoryVisitScene.GiveWeapons(dm, 3);
+        run.Step();
+        var tab = run.Find("InventoryTab")!;
+        run.Finger.Tap(tab);
+        Settle(run);
+        Assert.True(game.InventoryDongeonToggles[0]!.Value);
+        Assert.True(game.UseInventObjects[1]!.LockObject!.ActiveInHierarchy);
+
+        // the dungeon list, reached beside the open panel, enters the second dungeon
+        run.Finger.Tap(run.Find("DungeonTab")!);
+        Assert.True(run.RunUntil(() => PopupManager.instance.IsOpened(PopupType.DungeonPopup), 100));
+        var cell = PopupManager.instance.GetPopup<DungeonPopup>(PopupType.DungeonPopup)!.vNormalCellList[1];
+        run.Finger.Tap(cell.Object.FindDescendant("GoButton")!);
+        Assert.True(run.RunUntil(() => dm.mNowViewDungeon == DungeonType.NormalDungeon2 && PopupManager.instance.PopupOpenCount() == 0, 300));
+        Settle(run);
+
+        // the panel, still out, shows the second deck: its tab, its heroes, its open second slot
+        Assert.True(game.InventoryViewFlag);
+        Assert.Equal([false, true, false, false, false], game.InventoryDongeonToggles.Select(t => t!.Value));
+        Assert.Equal(QMTextLanguage.TextManager.GetText("HeroName6"), game.InventoryHeroLabels[0]!.text);
+        Assert.False(game.UseInventObjects[1]!.LockObject!.ActiveInHierarchy);
+
+        // a weapon equipped now goes where the panel shows it
+        var tile = game.vInventoryCell[0].EquipmentObjects[0]!;
+        var weapon = tile.mObjectIndex;
+        run.Finger.Tap(tile.Object);
+        run.Step(10);
+        run.Finger.Tap(PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)!.Object.FindDescendant("UseButton")!);
+        Assert.True(run.RunUntil(() => PopupManager.instance.PopupOpenCount() == 0, 100));
+        run.Finger.Tap(game.UseInventObjects[1]!.SelectButtons[0]!);
+        run.Step(5);
+        Assert.Equal(weapon, second.mUseEquipIndex[1]);
+        Assert.Equal(weapon, game.UseInventObjects[1]!.mObjectIndex);
+        Assert.DoesNotContain(weapon, first.mUseEquipIndex);
+        Assert.Equal(0, run.World.CallbackErrors);
+    });
+}
