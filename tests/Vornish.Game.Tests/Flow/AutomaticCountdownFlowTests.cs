@@ -118,4 +118,32 @@ public sealed class AutomaticCountdownFlowTests : IDisposable
         Assert.Equal(DungeonType.NormalDungeon1, Dm.mNowViewDungeon);
         Assert.Equal(0, _r.World.CallbackErrors);
     }
+    /// <summary>
+    /// Switching from automatic start to automatic next (or off and on again) inside the first
+    /// second starts the three seconds anew, and the count shows them: 3, then 2, not the "5" the
+    /// label reads until the first frame has counted.
+    /// </summary>
+    [Fact]
+    public void A_countdown_started_again_within_its_first_second_shows_its_seconds_from_three()
+    {
+        var result = WonWithAutomaticStart();
+        var count = result.AutoTimeCountLabel!;
+        _r.Run(0.3f);
+        Assert.Equal("3", count.text);
+
+        _finger.Tap(Button(result, "AutoNextButton"));
+        Assert.True(Dm.mDungeonAutoNextFlag);
+        Assert.False(Dm.mDungeonAutoStartFlag);
+        _r.Run(0.3f);
+        Assert.Equal("3", count.text);
+
+        // off and on again, still within the first second
+        _finger.Tap(Button(result, "AutoNextButton"));
+        _finger.Tap(Button(result, "AutoNextButton"));
+        Assert.True(Dm.mDungeonAutoNextFlag);
+        _r.Run(0.3f);
+        Assert.Equal("3", count.text);
+        _r.Run(1);
+        Assert.Equal("2", count.text);
+    }
 }
