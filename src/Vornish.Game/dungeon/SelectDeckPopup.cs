@@ -98,8 +98,9 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
     public override void UpdatePopup()
     {
         RollRaidDayWhenDue();
-        // a picker over the deck holds the countdown: the run would start behind it, without the choice
-        var held = PopupManager.instance.GetTopDepthPopupType() != ePopupType;
+        // a picker over the deck holds the countdown: the run would start behind it, without the choice;
+        // and a deck the player closed starts nothing while it fades out
+        var held = PopupManager.instance.GetTopDepthPopupType() != ePopupType || IsClosing;
         if (Automatic.Countdown(DM, World.Clock.UnscaledDeltaTime, held) && !JoinFlag)
         {
             JoinDungeon();

@@ -75,6 +75,8 @@ public sealed partial class SpecialDungeonResultPopup
                 dm.mDungeonAutoNextFlag = false;
             }
             WaitTime = Common.AutoPlayWaitTime;
+            // the count shows again from its first frame, whatever a countdown stopped before it last showed
+            ShownSeconds = int.MinValue;
             CountLabel?.ForceText("5");
             Running(StartTween, !next);
             Running(NextTween, next);

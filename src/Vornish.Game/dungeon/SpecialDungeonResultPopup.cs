@@ -107,8 +107,9 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
 
     public override void UpdatePopup()
     {
-        // a dialog over the result (the magic-stone shop's offer) or a video for the double reward holds the countdown
-        var held = PopupManager.instance.GetTopDepthPopupType() != ePopupType || QMAds.instance.IsWaiting;
+        // a dialog over the result (the magic-stone shop's offer) or a video for the double reward holds the countdown;
+        // a result that was left (the double reward goes back to the dungeons) starts nothing while it fades out
+        var held = PopupManager.instance.GetTopDepthPopupType() != ePopupType || QMAds.instance.IsWaiting || IsClosing;
         if (Automatic.Countdown(DM, World.Clock.UnscaledDeltaTime, held) && !JoinFlag)
         {
             JoinDungeon();

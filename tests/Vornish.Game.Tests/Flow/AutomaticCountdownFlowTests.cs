@@ -118,4 +118,84 @@ public sealed class AutomaticCountdownFlowTests : IDisposable
         Assert.Equal(DungeonType.NormalDungeon1, Dm.mNowViewDungeon);
         Assert.Equal(0, _r.World.CallbackErrors);
     }
+    /// <summary>
+    /// Switching from automatic start to automatic next (or off and on again) inside the first
+    /// second starts the three seconds anew, and the count shows them: 3, then 2, not the "5" the
+    /// label reads until the first frame has counted.
+    /// </summary>
+    [Fact]
+    public void A_countdown_started_again_within_its_first_second_shows_its_seconds_from_three()
+    {
+        var result = WonWithAutomaticStart();
+        var count = result.AutoTimeCountLabel!;
+        _r.Run(0.3f);
+        Assert.Equal("3", count.text);
+
+        _finger.Tap(Button(result, "AutoNextButton"));
+        Assert.True(Dm.mDungeonAutoNextFlag);
+        Assert.False(Dm.mDungeonAutoStartFlag);
+        _r.Run(0.3f);
+        Assert.Equal("3", count.text);
+
+        // off and on again, still within the first second
+        _finger.Tap(Button(result, "AutoNextButton"));
+        _finger.Tap(Button(result, "AutoNextButton"));
+        Assert.True(Dm.mDungeonAutoNextFlag);
+        _r.Run(0.3f);
+        Assert.Equal("3", count.text);
+        _r.Run(1);
+        Assert.Equal("2", count.text);
+    }
+    /// <summary>
+    /// The deck closed by its back key or its close mark late in the countdown: the player has
+    /// left it, so no run starts while it fades out and no ticket is taken.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_deck_closed_late_in_its_countdown_starts_no_run(bool backKey)
+    {
+        _r.Deck(DeckType.Gold, _r.Weapon(200_000_000));
+        var deck = PopupManager.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)!;
+        deck.Setting(DeckType.Gold, DungeonType.GoldDungeon);
+        _r.Run(0.5f);
+        _finger.Tap(Button(deck, "AutoStartButton"));
+        Assert.True(Dm.mDungeonAutoStartFlag);
+        _r.Run(2.7f);
+        Assert.Equal(PopupType.SelectDeckPopup, Top);
+
+        if (backKey)
+        {
+            _finger.Back();
+        }
+        else
+        {
+            _finger.Tap(deck.CloseButton!.Object);
+        }
+        _r.Run(3);
+        Assert.Equal(0, PopupManager.instance.PopupOpenCount());
+        Assert.Equal(Common.GoldTicketMax, Dm.mGoldDungeonTicket);
+        Assert.NotEqual(DungeonType.GoldDungeon, Dm.mNowViewDungeon);
+    }
+
+    /// <summary>
+    /// The double reward taken late in the result's countdown leaves for the dungeons: the result
+    /// fading out starts no further run behind the player's back.
+    /// </summary>
+    [Fact]
+    public void The_double_reward_taken_late_in_the_countdown_leaves_without_a_further_run()
+    {
+        Dm.sCash = Common.SpecialDungeonReward2XCost;
+        var result = WonWithAutomaticStart();
+        var stones = Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Water);
+        _r.Run(2.7f);
+        Assert.True(Dm.mIsDungeonResultFlag);
+
+        _finger.Tap(Button(result, "MagicStone2XButton"));
+        Assert.Equal(stones + result.RewardValue, Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Water));
+        _r.Run(3);
+        Assert.Equal(DungeonType.NormalDungeon1, Dm.mNowViewDungeon);
+        Assert.Equal(DungeonState.Waiting, _r.Special.mDungeonState);
+        Assert.Equal(0, PopupManager.instance.PopupOpenCount());
+    }
 }
