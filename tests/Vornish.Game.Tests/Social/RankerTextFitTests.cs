@@ -1,0 +1,47 @@
+using QMDefine;
+using QMSocial;
+using Vornish.Engine;
+
+namespace Vornish.Game.Tests.Social;
+
+/// <summary>Another player's largest values and longest name stay whole on their labels.</summary>
+public sealed class RankerTextFitTests : IDisposable
+{
+    private readonly RankingWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private static void AssertOneLine(QMLabel label, string what)
+    {
+        var l = label.GetUILabel();
+        Assert.True(l.LineCount == 1 && l.PrintedSize.X <= l.Width, $"{what}: \"{l.Text}\" takes {l.LineCount} lines, {l.PrintedSize.X} of {l.Width}");
+    }
+
+    [Fact]
+    public void A_ranker_with_the_top_floor_and_party_level_and_the_longest_name_shows_each_on_one_line()
+    {
+        // the widest letters, as many as a name may have; places and values as large as the server keeps
+        const string name = "WWWWWWWWWWWW";
+        _w.Replies["/rankers"] = RankingWorld.Rankers((999_999, name, int.MaxValue, "ranker-1"));
+        _w.Replies["/dinfo"] = new InfoArray(3, 15)
+            .Floor(DungeonType.NormalDungeon1, int.MaxValue, 99_999)
+            .Floor(DungeonType.GoldDungeon, int.MaxValue)
+            .Reply();
+        var finger = new Finger(_w.Net.World, () => _w.Step());
+        RankingPopup.Open(DungeonType.NormalDungeon1);
+        _w.Settle();
+        var list = _w.Top<RankingPopup>(PopupType.RankingPopup);
+        var row = list.vSpecialRankingCell[0];
+        AssertOneLine(row.mTitleLabel, "the row's rank and name");
+        AssertOneLine(row.mScoreLabel, "the row's record");
+
+        finger.Tap(row.mViewButtonObject);
+        _w.Settle(20);
+        var info = _w.Top<RankingInfoPopup>(PopupType.RankingInfoPopup);
+        AssertOneLine(info.vNormalCellList[0].DungeonInfoLabel, "the floor and party level");
+        AssertOneLine(info.vNormalCellList[0].TitleLabel, "the dungeon's name");
+        // the special page of the same ranker (the gold list's rows open it)
+        info.Setting(_w.Dm.vRankPool[0], DungeonType.GoldDungeon);
+        AssertOneLine(info.vSpecialCellList[0].DungeonInfoLabel, "the special record");
+    }
+}
