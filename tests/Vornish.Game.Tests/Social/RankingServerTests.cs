@@ -157,4 +157,46 @@ public sealed class RankingServerTests : IAsyncLifetime
         Assert.Equal(NicknameChangePopup.MaxNickLength, popup.FieldText.Length);
         Assert.Equal(player.Uuid, dm.UniqueID);
     }
+
+    [Fact]
+    public void A_name_typed_with_blanks_around_it_is_kept_as_the_server_keeps_it_on_both_sides()
+    {
+        Player a;
+        using (var n = Game(out a))
+        {
+            var dm = n.Dm;
+            Submit(n, 300);
+            var finger = new Finger(n.World, () => n.Step());
+            var list = RankingPopup.Open(DungeonType.NormalDungeon1)!;
+            Assert.True(RunUntil(n, () => !dm.mTouchBlockFlag && list.vSpecialRankingCell[0].mData is not null));
+            finger.Tap(list.Object.FindDescendant("NickNameButton")!);
+            n.Step(20);
+            var nick = PopupManager.instance.GetPopup<NicknameChangePopup>(PopupType.NicknameChangePopup)!;
+            nick.NameInput.Value = "  Yo  ";
+            finger.Tap(nick.Object.FindDescendant("OkButton")!);
+            Assert.True(RunUntil(n, () => !PopupManager.instance.IsOpened(PopupType.NicknameChangePopup)));
+            n.Step(5);
+            Assert.Equal("Yo", dm.mNickName);
+            Assert.Equal("Rank 1  Yo", list.mMyTitleLabel.text);
+
+            // the name as kept, typed again with blanks, is the same name: nothing is sent
+            finger.Tap(list.Object.FindDescendant("NickNameButton")!);
+            n.Step(20);
+            nick = PopupManager.instance.GetPopup<NicknameChangePopup>(PopupType.NicknameChangePopup)!;
+            Assert.Equal("Yo", nick.FieldText);
+            nick.NameInput.Value = "Yo ";
+            var calls = n.GameCalls.Count;
+            finger.Tap(nick.Object.FindDescendant("OkButton")!);
+            n.Step(5);
+            Assert.Equal(calls, n.GameCalls.Count);
+            Assert.Contains(TextManager.GetText("NicknameChangePopup_SameText"), RankingWorld.Toasts());
+        }
+        using (var n = Game(out _))
+        {
+            // the other player's list names the first as the first sees itself
+            var list = RankingPopup.Open(DungeonType.NormalDungeon1)!;
+            Assert.True(RunUntil(n, () => !n.Dm.mTouchBlockFlag && list.vSpecialRankingCell[0].mData is not null));
+            Assert.Equal((a.Uuid, "1.  Yo"), (list.vSpecialRankingCell[0].mData!.strUUID, list.vSpecialRankingCell[0].mTitleLabel.text));
+        }
+    }
 }

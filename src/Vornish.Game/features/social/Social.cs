@@ -74,11 +74,13 @@ public sealed class Social
     // ---- the nickname ------------------------------------------------------------------------------
 
     /// <summary>
-    /// Takes a new name ahead of the server's answer (the request reads it from here). The name already
-    /// held is refused, except an empty one, which may be sent again.
+    /// Takes a new name, without the blanks around it, ahead of the server's answer (the request reads it
+    /// from here). The name already held is refused, except an empty one, which may be sent again.
     /// </summary>
     public RenameStart TryRename(string name)
     {
+        // the server keeps a name without the blanks around it: so does the player's own line
+        name = (name ?? "").Trim();
         var current = NickName.Value;
         if (!string.IsNullOrEmpty(current) && current == name)
         {
