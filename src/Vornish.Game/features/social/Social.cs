@@ -65,6 +65,25 @@ public sealed class Social
     /// <summary>Game-clock ticks of each top list's last fetch (keys 0-16); 0 = never. Not saved.</summary>
     public Observable<Dictionary<int, long>> FetchTimes { get; } = new([]);
 
+    /// <summary>
+    /// Types whose raised record went out in a request the server never answered (no connection, a
+    /// time-out, the server's own failure): listed again with the next submission. Not saved.
+    /// </summary>
+    public HashSet<DungeonType> UnsentRecords { get; } = [];
+
+    /// <summary>Lists the records that did not reach the server before, with their values; they count as sent from here.</summary>
+    public void ListUnsentRecords(IDictionary<DungeonType, int> sending)
+    {
+        foreach (var t in UnsentRecords)
+        {
+            if (!sending.ContainsKey(t) && Records.Value.TryGetValue(t, out var rank) && rank.nFloor > 0)
+            {
+                sending[t] = rank.nFloor;
+            }
+        }
+        UnsentRecords.Clear();
+    }
+
     /// <summary>Other players' records fetched so far, in the order fetched. Not saved.</summary>
     public List<RankerPool> Rankers { get; set; } = [];
 
