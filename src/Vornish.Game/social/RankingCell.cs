@@ -106,6 +106,8 @@ public sealed class RankingCell : Component
         }
         if (DM.GetRanker(mData.strUUID) is { } known)
         {
+            // the records are kept as fetched, but a name taken since shows as the list gives it
+            known.strNickName = mData.strNickName;
             PopupManager.instance.CreatePopup<RankingInfoPopup>(PopupType.RankingInfoPopup)?.Setting(known, mDungeonType);
             return;
         }

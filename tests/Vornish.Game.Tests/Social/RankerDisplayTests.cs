@@ -45,3 +45,39 @@ public sealed class RankerTextFitTests : IDisposable
         AssertOneLine(info.vSpecialCellList[0].DungeonInfoLabel, "the special record");
     }
 }
+
+public sealed class RankerRenameTests : IDisposable
+{
+    private readonly RankingWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void A_ranker_who_renamed_since_their_records_were_fetched_shows_the_new_name_in_the_details()
+    {
+        _w.Replies["/rankers"] = RankingWorld.Rankers((1, "Old", 900, "ranker-1"));
+        _w.Replies["/dinfo"] = new InfoArray(3, 15).Floor(DungeonType.NormalDungeon1, 900, 5).Reply();
+        var finger = new Finger(_w.Net.World, () => _w.Step());
+        RankingPopup.Open(DungeonType.NormalDungeon1);
+        _w.Settle();
+        var list = _w.Top<RankingPopup>(PopupType.RankingPopup);
+        finger.Tap(list.vSpecialRankingCell[0].mViewButtonObject);
+        _w.Settle(20);
+        var details = _w.Top<RankingInfoPopup>(PopupType.RankingInfoPopup);
+        Assert.Equal("Old", details.NickNameLabel.text);
+        finger.Tap(details.CloseButton.Object);
+        _w.Step(30);
+
+        // the ranker takes another name; the list fetched again names them so
+        _w.Replies["/rankers"] = RankingWorld.Rankers((1, "New", 900, "ranker-1"));
+        finger.Tap(list.Object.FindDescendant("RefreshButton")!);
+        _w.Settle();
+        Assert.Equal("1.  New", list.vSpecialRankingCell[0].mTitleLabel.text);
+        finger.Tap(list.vSpecialRankingCell[0].mViewButtonObject);
+        _w.Settle(20);
+        // the records kept are shown at once, under the name the list gives
+        Assert.Equal("New", _w.Top<RankingInfoPopup>(PopupType.RankingInfoPopup).NickNameLabel.text);
+        Assert.Single(_w.CallsTo("/dinfo"));
+        Assert.Single(_w.Dm.vRankPool);
+    }
+}
