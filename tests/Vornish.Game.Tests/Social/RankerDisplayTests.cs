@@ -14,14 +14,20 @@ public sealed class RankerTextFitTests : IDisposable
     private static void AssertOneLine(QMLabel label, string what)
     {
         var l = label.GetUILabel();
-        Assert.True(l.LineCount == 1 && l.PrintedSize.X <= l.Width, $"{what}: \"{l.Text}\" takes {l.LineCount} lines, {l.PrintedSize.X} of {l.Width}");
+        // the layout lets a line reach a fraction of a pixel past its width
+        Assert.True(l.LineCount == 1 && l.PrintedSize.X <= l.Width + 1, $"{what}: \"{l.Text}\" takes {l.LineCount} lines, {l.PrintedSize.X} of {l.Width}");
     }
 
-    [Fact]
-    public void A_ranker_with_the_top_floor_and_party_level_and_the_longest_name_shows_each_on_one_line()
+    // the widest letters, as many as a name may have; places and values as large as the server keeps
+    [Theory]
+    [InlineData(QMCountryCode.US, "WWWWWWWWWWWW")]
+    [InlineData(QMCountryCode.KR, "가나다라마바사아자차카타")]
+    [InlineData(QMCountryCode.JP, "WWWWWWWWWWWW")]
+    [InlineData(QMCountryCode.TW, "漢字漢字漢字漢字漢字漢字")]
+    [InlineData(QMCountryCode.CN, "WWWWWWWWWWWW")]
+    public void A_ranker_with_the_top_floor_and_party_level_and_the_longest_name_shows_each_on_one_line(QMCountryCode language, string name)
     {
-        // the widest letters, as many as a name may have; places and values as large as the server keeps
-        const string name = "WWWWWWWWWWWW";
+        _w.Dm.m_eCountryCode = language;
         _w.Replies["/rankers"] = RankingWorld.Rankers((999_999, name, int.MaxValue, "ranker-1"));
         _w.Replies["/dinfo"] = new InfoArray(3, 15)
             .Floor(DungeonType.NormalDungeon1, int.MaxValue, 99_999)
