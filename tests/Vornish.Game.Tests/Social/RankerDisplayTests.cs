@@ -28,6 +28,9 @@ public sealed class RankerTextFitTests : IDisposable
     public void A_ranker_with_the_top_floor_and_party_level_and_the_longest_name_shows_each_on_one_line(QMCountryCode language, string name)
     {
         _w.Dm.m_eCountryCode = language;
+        _w.Dm.mNickName = name;
+        _w.Dm.vRankingList[DungeonType.NormalDungeon1].nNowRanking = 999_999;
+        _w.Dm.vRankingList[DungeonType.NormalDungeon1].nFloor = int.MaxValue;
         _w.Replies["/rankers"] = RankingWorld.Rankers((999_999, name, int.MaxValue, "ranker-1"));
         _w.Replies["/dinfo"] = new InfoArray(3, 15)
             .Floor(DungeonType.NormalDungeon1, int.MaxValue, 99_999)
@@ -38,6 +41,8 @@ public sealed class RankerTextFitTests : IDisposable
         _w.Settle();
         var list = _w.Top<RankingPopup>(PopupType.RankingPopup);
         var row = list.vSpecialRankingCell[0];
+        AssertOneLine(list.mMyTitleLabel, "the player's own place and name");
+        AssertOneLine(list.mMyScoreLabel, "the player's own record");
         AssertOneLine(row.mTitleLabel, "the row's rank and name");
         AssertOneLine(row.mScoreLabel, "the row's record");
 
