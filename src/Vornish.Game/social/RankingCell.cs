@@ -65,9 +65,10 @@ public sealed class RankingCell : Component
         cell.mBackgroundSprite = back;
         back.Object.AddComponent<QMButton>().AddClick(cell.ClickInfoView);
         var r = UiBuilder.Under(back.Object);
-        // nicknames are other players' text: shown as typed, never as markup
+        // nicknames are other players' text: shown as typed, never as markup, and on one line however
+        // long (a long place and name in the Chinese texts outgrow the row)
         cell.mTitleLabel = LayoutKit.Label(r, "TitleLabel", "RankingPopup_CellTitleText", 26, LayoutKit.TextColor, width - 190, 40, 3,
-            -width / 2 + 22, 16, Pivot.Left, markup: false);
+            -width / 2 + 22, 16, Pivot.Left, markup: false).OneLine();
         cell.mScoreLabel = LayoutKit.Label(r, "ScoreLabel", "RankingPopup_CellScoreText", 22, LayoutKit.TitleColor, width - 190, 34, 3,
             -width / 2 + 22, -22, Pivot.Left);
         cell.mViewButtonObject = LayoutKit.Button(r, "kit_button_yellow", "ViewButton", "RankingPopup_ViewText", 120, 56, 3,
@@ -106,6 +107,8 @@ public sealed class RankingCell : Component
         }
         if (DM.GetRanker(mData.strUUID) is { } known)
         {
+            // the records are kept as fetched, but a name taken since shows as the list gives it
+            known.strNickName = mData.strNickName;
             PopupManager.instance.CreatePopup<RankingInfoPopup>(PopupType.RankingInfoPopup)?.Setting(known, mDungeonType);
             return;
         }

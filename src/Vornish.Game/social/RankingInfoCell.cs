@@ -55,8 +55,9 @@ public sealed class RankingInfoCell : Component
         var c = UiBuilder.Under(frame.Object);
         var top = height / 2 - 32;
         cell.TitleLabel = LayoutKit.Label(c, "TitleLabel", titleKey, 26, LayoutKit.TitleColor, 260, 40, 3, -width / 2 + 20, top, Pivot.Left);
+        // floors and party levels grow with play: the line shrinks rather than break under the Go button
         cell.DungeonInfoLabel = LayoutKit.Label(c, "DungeonInfoLabel",
-            normal ? "RankingInfoPopup_NormalInfoText" : "RankingInfoPopup_SpecialInfoText", 22, LayoutKit.TextColor, 250, 40, 3, -40, top, Pivot.Left);
+            normal ? "RankingInfoPopup_NormalInfoText" : "RankingInfoPopup_SpecialInfoText", 22, LayoutKit.TextColor, 250, 40, 3, -40, top, Pivot.Left).OneLine();
         var go = LayoutKit.Button(c, "kit_button_yellow", "GoDungeonButton", "RankingInfoPopup_GoText", 110, 50, 3, width / 2 - 70, top, cell.ClickGo, drag: true);
         cell.GoDungeonButton = go.Object;
         cell.GoButtonLabel = go.Object.FindChild("Label")!.GetComponent<QMLabel>()!;

@@ -83,7 +83,8 @@ public sealed partial class RankingPopup
         popup.SpecialMenuParent.SetActive(false);
 
         f.Sprite("kit_panel_inner", "MyLine").Sliced().Size(600, 64).At(0, 325).Depth(2);
-        popup.mMyTitleLabel = LayoutKit.Label(f, "MyTitleLabel", "", 26, LayoutKit.TitleColor, 380, 48, 3, -285, 325, Pivot.Left, markup: false);
+        // the place and the name grow: one line, shrinking, in every language
+        popup.mMyTitleLabel = LayoutKit.Label(f, "MyTitleLabel", "", 26, LayoutKit.TitleColor, 380, 48, 3, -285, 325, Pivot.Left, markup: false).OneLine();
         popup.mMyScoreLabel = LayoutKit.Label(f, "MyScoreLabel", "", 24, LayoutKit.TextColor, 190, 48, 3, 285, 325, Pivot.Right).OneLine();
 
         popup.SingleScrollViewObject = f.Object("SingleScrollViewObject");

@@ -157,4 +157,80 @@ public sealed class RankingServerTests : IAsyncLifetime
         Assert.Equal(NicknameChangePopup.MaxNickLength, popup.FieldText.Length);
         Assert.Equal(player.Uuid, dm.UniqueID);
     }
+
+    [Fact]
+    public void A_name_typed_with_blanks_around_it_is_kept_as_the_server_keeps_it_on_both_sides()
+    {
+        Player a;
+        using (var n = Game(out a))
+        {
+            var dm = n.Dm;
+            Submit(n, 300);
+            var finger = new Finger(n.World, () => n.Step());
+            var list = RankingPopup.Open(DungeonType.NormalDungeon1)!;
+            Assert.True(RunUntil(n, () => !dm.mTouchBlockFlag && list.vSpecialRankingCell[0].mData is not null));
+            finger.Tap(list.Object.FindDescendant("NickNameButton")!);
+            n.Step(20);
+            var nick = PopupManager.instance.GetPopup<NicknameChangePopup>(PopupType.NicknameChangePopup)!;
+            nick.NameInput.Value = "  Yo  ";
+            finger.Tap(nick.Object.FindDescendant("OkButton")!);
+            Assert.True(RunUntil(n, () => !PopupManager.instance.IsOpened(PopupType.NicknameChangePopup)));
+            n.Step(5);
+            Assert.Equal("Yo", dm.mNickName);
+            Assert.Equal("Rank 1  Yo", list.mMyTitleLabel.text);
+
+            // the name as kept, typed again with blanks, is the same name: nothing is sent
+            finger.Tap(list.Object.FindDescendant("NickNameButton")!);
+            n.Step(20);
+            nick = PopupManager.instance.GetPopup<NicknameChangePopup>(PopupType.NicknameChangePopup)!;
+            Assert.Equal("Yo", nick.FieldText);
+            nick.NameInput.Value = "Yo ";
+            var calls = n.GameCalls.Count;
+            finger.Tap(nick.Object.FindDescendant("OkButton")!);
+            n.Step(5);
+            Assert.Equal(calls, n.GameCalls.Count);
+            Assert.Contains(TextManager.GetText("NicknameChangePopup_SameText"), RankingWorld.Toasts());
+        }
+        using (var n = Game(out _))
+        {
+            // the other player's list names the first as the first sees itself
+            var list = RankingPopup.Open(DungeonType.NormalDungeon1)!;
+            Assert.True(RunUntil(n, () => !n.Dm.mTouchBlockFlag && list.vSpecialRankingCell[0].mData is not null));
+            Assert.Equal((a.Uuid, "1.  Yo"), (list.vSpecialRankingCell[0].mData!.strUUID, list.vSpecialRankingCell[0].mTitleLabel.text));
+        }
+    }
+
+    [Fact]
+    public async Task A_record_made_while_the_server_was_away_reaches_the_other_players_once_it_is_back()
+    {
+        Player a;
+        using (var n = Game(out a))
+        {
+            var dm = n.Dm;
+            Assert.Equal((1, 1), Submit(n, 300));
+            var port = new Uri(_server.BaseUrl).Port;
+            await _server.StopAsync();
+            await _server.DisposeAsync();
+
+            // floor 401 cleared while the server is away: the record goes out and is lost
+            dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = 401;
+            var calls = n.GameCalls.Count;
+            dm.newRecord(DungeonType.NormalDungeon1, 401);
+            Assert.True(RunUntil(n, () => n.GameCalls.Count > calls && n.Http.Busy == 0));
+            n.Step(5);
+            Assert.Equal(401, dm.vRankingList[DungeonType.NormalDungeon1].nFloor);
+
+            _server = await EmbeddedServer.StartAsync(_dir, null, port);
+            // the next periodic submission carries it again
+            dm.vTotalRankingScore.Max = -1;
+            dm.TotalNewRecord();
+            Assert.True(RunUntil(n, () => dm.vTotalRankingScore.Max != -1));
+        }
+        using (var n = Game(out _))
+        {
+            var list = RankingPopup.Open(DungeonType.NormalDungeon1)!;
+            Assert.True(RunUntil(n, () => !n.Dm.mTouchBlockFlag && list.vSpecialRankingCell[0].mData is not null));
+            Assert.Equal((a.Uuid, 401), (list.vSpecialRankingCell[0].mData!.strUUID, list.vSpecialRankingCell[0].mData!.nScore));
+        }
+    }
 }

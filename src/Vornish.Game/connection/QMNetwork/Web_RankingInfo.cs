@@ -75,11 +75,19 @@ public class Web_RankingInfo : NetworkBase
 
     public override void Receive(int nResultCode, string strResult, string strError)
     {
+        var json = QMJson.ParseJson(strResult);
+        var answered = RequestJson.TryInt(json, "result", out var answer);
+        if (!answered || answer == Common.ServerFailureResult)
+        {
+            // the server never took these records (away, out of time, failed itself): they go again
+            // with the next submission rather than wait for the next improvement; a refusal does not
+            DataManager.instance.Social.UnsentRecords.UnionWith(mSnedingRankingList.Keys);
+            return;
+        }
         if (nResultCode == -1)
         {
             return;
         }
-        var json = QMJson.ParseJson(strResult);
         if (!RequestJson.TryInt(json, "result", out var result) || result != 0 || !json!.HasKey("rankings")
             || json.GetJson("rankings") is not { } rankings)
         {

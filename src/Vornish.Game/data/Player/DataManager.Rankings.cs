@@ -104,6 +104,8 @@ public partial class DataManager
         {
             return false;
         }
+        // a record lost on the way before (the server away) goes again with this one
+        Social.ListUnsentRecords(floors);
         IOutsideServices.Connection.SubmitRanking(floors);
         if (GM is not null)
         {

@@ -65,6 +65,25 @@ public sealed class Social
     /// <summary>Game-clock ticks of each top list's last fetch (keys 0-16); 0 = never. Not saved.</summary>
     public Observable<Dictionary<int, long>> FetchTimes { get; } = new([]);
 
+    /// <summary>
+    /// Types whose raised record went out in a request the server never answered (no connection, a
+    /// time-out, the server's own failure): listed again with the next submission. Not saved.
+    /// </summary>
+    public HashSet<DungeonType> UnsentRecords { get; } = [];
+
+    /// <summary>Lists the records that did not reach the server before, with their values; they count as sent from here.</summary>
+    public void ListUnsentRecords(IDictionary<DungeonType, int> sending)
+    {
+        foreach (var t in UnsentRecords)
+        {
+            if (!sending.ContainsKey(t) && Records.Value.TryGetValue(t, out var rank) && rank.nFloor > 0)
+            {
+                sending[t] = rank.nFloor;
+            }
+        }
+        UnsentRecords.Clear();
+    }
+
     /// <summary>Other players' records fetched so far, in the order fetched. Not saved.</summary>
     public List<RankerPool> Rankers { get; set; } = [];
 
@@ -74,11 +93,13 @@ public sealed class Social
     // ---- the nickname ------------------------------------------------------------------------------
 
     /// <summary>
-    /// Takes a new name ahead of the server's answer (the request reads it from here). The name already
-    /// held is refused, except an empty one, which may be sent again.
+    /// Takes a new name, without the blanks around it, ahead of the server's answer (the request reads it
+    /// from here). The name already held is refused, except an empty one, which may be sent again.
     /// </summary>
     public RenameStart TryRename(string name)
     {
+        // the server keeps a name without the blanks around it: so does the player's own line
+        name = (name ?? "").Trim();
         var current = NickName.Value;
         if (!string.IsNullOrEmpty(current) && current == name)
         {
