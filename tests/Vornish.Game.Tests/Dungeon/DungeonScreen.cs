@@ -20,6 +20,16 @@ internal static class DungeonScreen
     }
 
     /// <summary>
+    /// The first dungeon's party of one weapon whose one blow kills: the blow comes when a test
+    /// brings it (its attack timer set to its interval).
+    /// </summary>
+    public static void OneBlowParty(DataManager dm)
+    {
+        DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 1000f));
+        dm.SynchronizationItem();
+    }
+
+    /// <summary>
     /// The finger pressed at <paramref name="at"/> in the frame a monster falls and let go in the
     /// next, before that kill is paid (its ceremony's first frame pays it).
     /// </summary>

@@ -23,8 +23,7 @@ public sealed class RebirthAtAKillFlowTests : IDisposable
             var d = dm.vDungeonDataList[DungeonType.NormalDungeon1];
             (d.sDungeonLevel, d.sDungeonBestLevel) = (501, 501);
             // one blow kills, and it comes only when the test brings it
-            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 1000f));
-            dm.SynchronizationItem();
+            DungeonScreen.OneBlowParty(dm);
         });
         _finger = new Finger(_g.World, () => _g.Step(Frame));
         _g.Step(Frame);
@@ -248,8 +247,7 @@ public sealed class BuffBuyAtAKillFlowTests : IDisposable
     {
         _g = DungeonScreen.World(dm =>
         {
-            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 1000f));
-            dm.SynchronizationItem();
+            DungeonScreen.OneBlowParty(dm);
         });
         _finger = new Finger(_g.World, () => _g.Step(Frame));
         _g.Step(Frame);
@@ -490,8 +488,7 @@ public sealed class VillageAbilityAtAKillFlowTests : IDisposable
             dm.vVillageDataList[BuildingType.ForgeHouse].mLevel = 10;
             var d = dm.vDungeonDataList[DungeonType.NormalDungeon1];
             d.mPartyMaxExp = int.MaxValue;
-            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 1000f));
-            dm.SynchronizationItem();
+            DungeonScreen.OneBlowParty(dm);
         });
         _finger = new Finger(_g.World, () => _g.Step(Frame));
         _g.Step(Frame);

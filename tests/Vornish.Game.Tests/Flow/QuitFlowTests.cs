@@ -103,9 +103,7 @@ public sealed class QuitFlowTests
             {
                 var run = first.Run;
                 var dm = PauseGameScreen.Dm;
-                DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0,
-                    DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 1000f));
-                dm.SynchronizationItem();
+                DungeonScreen.OneBlowParty(dm);
                 dm.AllDungeonInfoRefresh();
                 run.Step(5);
                 var fight = dm.Run(DungeonType.NormalDungeon1)!;

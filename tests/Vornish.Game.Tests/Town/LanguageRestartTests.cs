@@ -165,8 +165,7 @@ public sealed class LanguageRestartTests : IDisposable
         var run = _screen.Run;
         var finger = run.Finger;
         var dm = PauseGameScreen.Dm;
-        DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 1000f));
-        dm.SynchronizationItem();
+        DungeonScreen.OneBlowParty(dm);
         dm.AllDungeonInfoRefresh();
         run.Step(5);
         finger.Tap(_screen.Game.Object.FindDescendant("PreferenceButton")!);
