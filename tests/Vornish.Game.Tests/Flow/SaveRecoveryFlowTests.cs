@@ -159,6 +159,25 @@ public sealed class SaveRecoveryFlowTests : IDisposable
     /// save before the last, is loaded, and the title says so and where the unreadable file is kept,
     /// as for a damaged save; it used to say nothing.
     /// </summary>
+    /// <summary>The game started at the title on the data folder, which has read the save there.</summary>
+    private GameRun TitleReadTheSave()
+    {
+        var run = new GameRun(ScriptedServer(), serverUrl: Base, dataDir: _dir, dt: 0.05f, quietSounds: true);
+        try
+        {
+            run.Options.Scene = LogoScript.NextSceneName;
+            run.Boot();
+            Assert.True(run.RunUntil(() => DataManager.Existing is { LoadDataFileCompleteFlag: true }, 400), "the title never read the save");
+            run.Step(2);
+            return run;
+        }
+        catch
+        {
+            run.Dispose();
+            throw;
+        }
+    }
+
     [Fact]
     public void A_preferences_file_that_does_not_read_loads_the_previous_version_and_the_title_says_so()
     {
@@ -166,11 +185,7 @@ public sealed class SaveRecoveryFlowTests : IDisposable
         var bytes = File.ReadAllBytes(MainFile);
         File.WriteAllBytes(MainFile, bytes[..(bytes.Length / 2)]);
 
-        using var run = new GameRun(ScriptedServer(), serverUrl: Base, dataDir: _dir, dt: 0.05f, quietSounds: true);
-        run.Options.Scene = LogoScript.NextSceneName;
-        run.Boot();
-        Assert.True(run.RunUntil(() => DataManager.Existing is { LoadDataFileCompleteFlag: true }, 400), "the title never read the save");
-        run.Step(2);
+        using var run = TitleReadTheSave();
         Assert.Equal((SaveLoadResult.Loaded, KeptGold), (DataManager.instance.LastLoadResult, DataManager.instance.sGold));
         var kept = MainFile + Preferences.UnreadableSuffix;
         Assert.Equal(bytes[..(bytes.Length / 2)], File.ReadAllBytes(kept));
@@ -194,11 +209,7 @@ public sealed class SaveRecoveryFlowTests : IDisposable
         File.Delete(BackupFile);
         Damage(damage);
 
-        using var run = new GameRun(ScriptedServer(), serverUrl: Base, dataDir: _dir, dt: 0.05f, quietSounds: true);
-        run.Options.Scene = LogoScript.NextSceneName;
-        run.Boot();
-        Assert.True(run.RunUntil(() => DataManager.Existing is { LoadDataFileCompleteFlag: true }, 400), "the title never read the save");
-        run.Step(2);
+        using var run = TitleReadTheSave();
         var dm = DataManager.instance;
         Assert.Equal(SaveLoadResult.Failed, dm.LastLoadResult);
         Assert.Equal(anew ? 0 : DamagedGold, dm.sGold);
@@ -223,12 +234,8 @@ public sealed class SaveRecoveryFlowTests : IDisposable
         }
         var damagedText = new Preferences(_dir).GetString(DataManager.SaveDataKey);
 
-        using (var run = new GameRun(ScriptedServer(), serverUrl: Base, dataDir: _dir, dt: 0.05f, quietSounds: true))
+        using (var run = TitleReadTheSave())
         {
-            run.Options.Scene = LogoScript.NextSceneName;
-            run.Boot();
-            Assert.True(run.RunUntil(() => DataManager.Existing is { LoadDataFileCompleteFlag: true }, 400), "the title never read the save");
-            run.Step(2);
             var dm = DataManager.instance;
             Assert.Equal((SaveLoadResult.Recovered, KeptGold, true, null), (dm.LastLoadResult, dm.sGold, dm.SaveSuspended, dm.LastLoadBackup));
             var notice = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(TitleScript.SaveNotKeptTextKey), _dir);
@@ -251,11 +258,7 @@ public sealed class SaveRecoveryFlowTests : IDisposable
             w.Prefs.Save();
         }
         var original = new Preferences(_dir).GetString(DataManager.SaveDataKey);
-        using var run = new GameRun(ScriptedServer(), serverUrl: Base, dataDir: _dir, dt: 0.05f, quietSounds: true);
-        run.Options.Scene = LogoScript.NextSceneName;
-        run.Boot();
-        Assert.True(run.RunUntil(() => DataManager.Existing is { LoadDataFileCompleteFlag: true }, 400), "the title never read the save");
-        run.Step(2);
+        using var run = TitleReadTheSave();
         var dm = DataManager.instance;
         Assert.Equal(SaveLoadResult.NewerVersion, dm.LastLoadResult);
         Assert.Equal(123_456_789_012, dm.sGold);
