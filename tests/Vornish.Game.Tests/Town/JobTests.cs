@@ -27,6 +27,18 @@ public sealed class JobTests : IDisposable
         return p;
     }
 
+    /// <summary>The hero house opened and its first hero's job button tapped: the finger and the job change it opened.</summary>
+    private (Finger Finger, JobChangePopup Jobs) OpenFirstHerosJobs()
+    {
+        _w.Gm.OpenBuilding(BuildingType.HeroHouse);
+        _w.Settle();
+        var finger = new Finger(_w.G.World, () => _w.G.Step());
+        var row = (HeroHouseCell)HeroWorld.Pm.GetPopup<TownCommonPopup>(PopupType.TownCommonPopup)!.vHeroCellList[0]!;
+        finger.Tap(row.Object.FindDescendant("Hero1")!.FindChild("JobButton")!);
+        _w.Settle();
+        return (finger, HeroWorld.Pm.GetPopup<JobChangePopup>(PopupType.JobChangePopup)!);
+    }
+
     [Fact]
     public void Job_values_follow_the_reinforcement_and_only_an_opened_worn_job_counts()
     {
@@ -275,13 +287,7 @@ public sealed class JobTests : IDisposable
         Job(1).nReinforce = 3;
         Dm.UseHeroJob(0, 1);
         Dm.JobInitialize();
-        _w.Gm.OpenBuilding(BuildingType.HeroHouse);
-        _w.Settle();
-        var finger = new Finger(_w.G.World, () => _w.G.Step());
-        var row = (HeroHouseCell)HeroWorld.Pm.GetPopup<TownCommonPopup>(PopupType.TownCommonPopup)!.vHeroCellList[0]!;
-        finger.Tap(row.Object.FindDescendant("Hero1")!.FindChild("JobButton")!);
-        _w.Settle();
-        var jobs = HeroWorld.Pm.GetPopup<JobChangePopup>(PopupType.JobChangePopup)!;
+        var (finger, jobs) = OpenFirstHerosJobs();
         finger.Tap(jobs.ReinforceObject);
         _w.Settle();
         var reinforce = HeroWorld.Pm.GetPopup<JobReinforcePopup>(PopupType.JobReinforcePopup)!;
@@ -315,13 +321,7 @@ public sealed class JobTests : IDisposable
         Dm.vDeckStorage[DeckType.Gold].HeroIndexs[0] = 2;
         Dm.JobInitialize(); // as the deck popup does
         Assert.Equal(3f, Dm.GetJobAbilityValue(2, HeroJobAbilityType.AttackSpeedUp, DungeonType.GoldDungeon), 3);
-        _w.Gm.OpenBuilding(BuildingType.HeroHouse);
-        _w.Settle();
-        var finger = new Finger(_w.G.World, () => _w.G.Step());
-        var row = (HeroHouseCell)HeroWorld.Pm.GetPopup<TownCommonPopup>(PopupType.TownCommonPopup)!.vHeroCellList[0]!;
-        finger.Tap(row.Object.FindDescendant("Hero1")!.FindChild("JobButton")!);
-        _w.Settle();
-        var jobs = HeroWorld.Pm.GetPopup<JobChangePopup>(PopupType.JobChangePopup)!;
+        var (finger, jobs) = OpenFirstHerosJobs();
         finger.Tap(jobs.vJobCellList[2].mReinforceObject);
         _w.Settle();
         var reinforce = HeroWorld.Pm.GetPopup<JobReinforcePopup>(PopupType.JobReinforcePopup)!;
