@@ -56,6 +56,9 @@ public sealed partial class NicknameChangePopup : PopupBase
 
     private Web_SetNickName? _request;
 
+    // the server's answer to a request whose sign-in token it does not take
+    private const int SignTokenRefused = -4;
+
     public void NetworkCallBack(bool bResult)
     {
         DM.TouchBlock(false, false);
@@ -67,7 +70,12 @@ public sealed partial class NicknameChangePopup : PopupBase
             return;
         }
         // the popup stays for another try; the player is told why, or OK would seem to do nothing
-        if (_request?.nResult is { } result && result != Common.ServerFailureResult)
+        if (_request?.nResult == SignTokenRefused)
+        {
+            // the server did not take the device's sign-in, not the name: the name may well be free
+            PopupManager.instance.CreateTextPopup(TextManager.GetText("SignTokenErrorText"), false, PopupAddType.Overlap);
+        }
+        else if (_request?.nResult is { } result && result != Common.ServerFailureResult)
         {
             PopupManager.instance.CreateToast(TextManager.GetText("NicknameChangePopup_RefusedText"), false);
         }

@@ -129,6 +129,11 @@ public sealed class RankingCell : Component
         PasingCount = 0;
         if (!RequestJson.TryInt(json, "result", out var result) || result != 0 || !json.HasKey("info") || mData is null)
         {
+            if (result == Common.ServerFailureResult)
+            {
+                // the server failed itself: the tap would otherwise seem to do nothing
+                PopupManager.instance.CreateToast(NetworkErrorText, false);
+            }
             return;
         }
         var ranker = new RankerPool { strUUID = mData.strUUID, strNickName = mData.strNickName, vRankingList = [] };

@@ -120,6 +120,7 @@ public sealed class RankingInfoTests : IDisposable
             { Info(v3.Select((n, i) => i == 6 ? (object)1.5 : n)), null },
             { "{\"result\":0,\"info\":{\"a\":1}}", null },
             { "{\"result\":-2,\"info\":[3]}", null },
+            { "{\"result\":-500}", "Network Error" },                   // the server failed itself
             { "{\"result\":0}", null },
             { "{\"result\":0,\"info\":[]}", "Not User Infomation" },
             { "{\"info\":[3]}", "Network Error" },

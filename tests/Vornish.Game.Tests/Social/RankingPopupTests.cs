@@ -222,6 +222,17 @@ public sealed class RankingPopupTests : IDisposable
         Assert.Null(Message());
         Assert.Equal("Me", _w.Dm.mNickName);
 
+        // a sign-in the server does not take is no taken name: the message says so
+        _w.Replies["/nick"] = "{\"result\":-4}";
+        nick.NameInput.Value = "Free";
+        finger.Tap(ok);
+        _w.Settle(5);
+        Assert.Equal(TextManager.GetText("SignTokenErrorText"), Message()?.TextLabel.Text);
+        Assert.Equal("Me", _w.Dm.mNickName);
+        finger.Tap(Message()!.Object.FindDescendant("OkButton")!);
+        _w.Step(20);
+        Assert.Null(Message());
+
         // no answer (the server down or silent), a broken reply or the server's own failure: the network message
         foreach (var reply in new[] { null, "<html>", "{\"result\":-500}" })
         {
@@ -248,6 +259,6 @@ public sealed class RankingPopupTests : IDisposable
             Assert.True(_w.Popups.IsOpened(PopupType.NicknameChangePopup));
             Assert.True(_w.Popups.IsOpened(PopupType.RankingPopup));
         }
-        Assert.Equal(4, _w.CallsTo("/nick").Count);
+        Assert.Equal(5, _w.CallsTo("/nick").Count);
     }
 }
