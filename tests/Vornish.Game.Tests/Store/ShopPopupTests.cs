@@ -91,8 +91,8 @@ public sealed class ShopPopupTests
         var shop = w.OpenShop(package: true);
         Assert.Equal(StoreTab.Package, shop.mStoreTab);
         Assert.True(shop.PackageTogleObject.Value);
-        // every table package bought today: the "next day" line, whatever hero offers follow
-        Assert.True(shop.NextDayLabelObject.ActiveSelf);
+        // every table package bought today, but hero offers on sale: no "next day" line behind them
+        Assert.False(shop.NextDayLabelObject.ActiveSelf);
         var offers = shop.vPackageDataList.Values.Select(l => l.Single()).ToList();
         var job1 = offers.Single(p => p.nPackageNumber == 1 + 3);
         Assert.Equal((PackageProductType.Hero4, "PacakgeStore_HeroTitle"), (job1.nGiveType, job1.strTitle));
@@ -112,6 +112,33 @@ public sealed class ShopPopupTests
         shop = w.OpenShop();
         Assert.Equal(StoreTab.MagicStone, shop.mStoreTab);
         Assert.False(shop.NextDayLabelObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_package_tab_says_all_is_bought_only_when_no_package_is_left_on_sale()
+    {
+        using var w = new ShopWorld();
+        foreach (var key in w.Dm.mPackageStoreData!.mData.Keys)
+        {
+            w.Dm.vPackageBuyInfo[key] = true;
+        }
+        var shop = w.OpenShop();
+        w.Tap(ShopWorld.ShopFrame + "PackageTab");
+        // the starter packs are gone for today, the hero-job packages are still for sale
+        Assert.Equal(StoreTab.Package, shop.mStoreTab);
+        Assert.NotEmpty(shop.vPackageDataList);
+        Assert.True(shop.vPackageCell[0].Object.ActiveSelf);
+        Assert.False(shop.NextDayLabelObject.ActiveSelf);
+
+        // every job opened at its top: nothing left on sale, the line shows
+        foreach (var job in w.Dm.vHeroJobList)
+        {
+            (job.bIsOpened, job.nReinforce) = (true, 4);
+        }
+        w.Tap(ShopWorld.ShopFrame + "MagicStoneTab");
+        w.Tap(ShopWorld.ShopFrame + "PackageTab");
+        Assert.Empty(shop.vPackageDataList);
+        Assert.True(shop.NextDayLabelObject.ActiveSelf);
     }
 
     [Fact]

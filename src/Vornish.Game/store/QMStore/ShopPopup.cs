@@ -494,11 +494,13 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
                 }
             }
         }
+        StoreManager.AddHeroPackages(DM, vPackageDataList);
+        // the "all bought, more tomorrow" line sits behind the list: only an empty tab shows it,
+        // never while hero-job packages are still on sale
         if (mStoreTab == StoreTab.Package)
         {
             NextDayLabelObject.SetActive(vPackageDataList.Count == 0);
         }
-        StoreManager.AddHeroPackages(DM, vPackageDataList);
         FillFromTop([.. vPackageCell.Select(c => c.Object)], vPackageDataList.Count, i => BindPackage(i, i),
             PackageGrid, PackageCellSize, PackageScrollView, PackageTrans, _packageStartY);
     }
