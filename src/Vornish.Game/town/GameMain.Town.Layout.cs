@@ -129,6 +129,8 @@ public partial class GameMain
             gm.mEffectParent = p.Object("TownEffectParent").At(0, 150);
             gm.mTownTopUI[2] = gm.mEffectParent;
             gm.mTownBottomUI = p.Sprite("kit_header_plate", "TownMenuBar").Sliced().Size(InputState.ReferenceWidth, 92).At(0, -340).Alpha(0.85f).Depth(1).Object;
+            // the bar and the plates take the touches on them: a tap beside a quick-menu button does not open the house behind
+            gm.mTownBottomUI.AddComponent<HitBox>();
             BuildQuickMenu(gm, p);
         });
 
@@ -144,6 +146,7 @@ public partial class GameMain
             l = Text(s, "Label", "", 26, GoldColor, 150, 40, 3, TextAlignment.Left).At(20, 0).OneLine();
         });
         label = l!;
+        plate.Object.AddComponent<HitBox>();
         return plate.Object;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
@@ -63,5 +64,63 @@ public sealed class TownHouseTests
         finger.Tap(badge.Object.Parent!);
         Settle(g);
         Assert.True(PopupManager.instance.IsOpened(PopupType.RebirthHousePopup));
+    }
+    [Fact]
+    public void A_tap_on_the_town_s_menu_bar_or_point_plates_reaches_no_house_beneath()
+    {
+        using var g = Town(150);
+        var finger = new Finger(g.World, () => g.Step());
+        var world = g.Gm.TownUIParent!.FindDescendant("TownWorld")!;
+        // the quick menu's bar across the bottom and the two point plates at the top (reference pixels)
+        (Vector2 Centre, Vector2 Size)[] covers = [(new(0, -340), new(720, 92)), (new(-120, 470), new(220, 56)), (new(120, 470), new(220, 56))];
+        var cameras = new List<Vector2> { new(GameMain.TownEntryCamera.X, GameMain.TownEntryCamera.Y) };
+        foreach (var x in new[] { -9999f, 0f, 9999f })
+        {
+            foreach (var y in new[] { -99999f, 99999f })
+            {
+                cameras.Add(g.Gm.KeepCameraInTown(new Vector2(x, y)));
+            }
+        }
+        // the ground under them may take the touch (it keeps the dungeons from it); a house or a construction's button may not
+        var reached = new List<string>();
+        foreach (var camera in cameras)
+        {
+            g.Gm.mCameraTrans!.LocalPosition = new Vector3(camera, 0);
+            g.Step();
+            foreach (var (centre, size) in covers)
+            {
+                for (var fx = -0.45f; fx <= 0.45f; fx += 0.05f)
+                {
+                    for (var fy = -0.4f; fy <= 0.4f; fy += 0.2f)
+                    {
+                        var p = centre + size * new Vector2(fx, fy);
+                        if (g.World.Pointer.TopHit(p)?.Object is { } top && Under(top, world) && top.GetComponentInParent<QMButton>() is not null)
+                        {
+                            reached.Add($"{top.Name} at {p} (camera {camera})");
+                        }
+                    }
+                }
+            }
+        }
+        Assert.Empty(reached);
+
+        // the forge stands under the bar where the town is entered: a tap beside the quick menu's buttons opens nothing
+        g.Gm.mCameraTrans!.LocalPosition = GameMain.TownEntryCamera;
+        g.Step();
+        finger.Tap(new Vector2(64, -339));
+        Settle(g);
+        Assert.Equal(0, PopupManager.instance.PopupOpenCount());
+    }
+
+    private static bool Under(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (p == root)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 }
