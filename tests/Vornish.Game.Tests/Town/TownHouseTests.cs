@@ -71,32 +71,38 @@ public sealed class TownHouseTests
         using var g = Town(150);
         var finger = new Finger(g.World, () => g.Step());
         var world = g.Gm.TownUIParent!.FindDescendant("TownWorld")!;
-        // the quick menu's bar across the bottom and the two point plates at the top (reference pixels)
-        (Vector2 Centre, Vector2 Size)[] covers = [(new(0, -340), new(720, 92)), (new(-120, 470), new(220, 56)), (new(120, 470), new(220, 56))];
+        // the town's quick-menu bar (but for its right end under the side menu's strip) and point plates
+        string[] plates = ["TownMenuBar", "TownScorePlate", "TownRebirthPlate"];
+        var covers = plates.Select(n => g.World.Find(n) ?? throw new InvalidOperationException(n)).ToList();
         var cameras = new List<Vector2> { new(GameMain.TownEntryCamera.X, GameMain.TownEntryCamera.Y) };
         foreach (var x in new[] { -9999f, 0f, 9999f })
         {
-            foreach (var y in new[] { -99999f, 99999f })
+            foreach (var y in new[] { -99999f, 0f, 99999f })
             {
-                cameras.Add(g.Gm.KeepCameraInTown(new Vector2(x, y)));
+                cameras.Add(g.Gm.KeepCameraInTown(new Vector2(x, y - 12800)));
             }
         }
         // the ground under them may take the touch (it keeps the dungeons from it); a house or a construction's button may not
-        var reached = new List<string>();
+        var reached = new HashSet<string>();
         foreach (var camera in cameras)
         {
             g.Gm.mCameraTrans!.LocalPosition = new Vector3(camera, 0);
             g.Step();
-            foreach (var (centre, size) in covers)
+            foreach (var cover in covers)
             {
-                for (var fx = -0.45f; fx <= 0.45f; fx += 0.05f)
+                var (min, max) = ReferenceRect(cover);
+                if (cover.Name == "TownMenuBar")
                 {
-                    for (var fy = -0.4f; fy <= 0.4f; fy += 0.2f)
+                    max.X -= 110;
+                }
+                for (var fx = 0.03f; fx < 1; fx += 0.025f)
+                {
+                    for (var fy = 0.1f; fy < 1; fy += 0.1f)
                     {
-                        var p = centre + size * new Vector2(fx, fy);
+                        var p = min + (max - min) * new Vector2(fx, fy);
                         if (g.World.Pointer.TopHit(p)?.Object is { } top && Under(top, world) && top.GetComponentInParent<QMButton>() is not null)
                         {
-                            reached.Add($"{top.Name} at {p} (camera {camera})");
+                            reached.Add($"{top.Name} through {cover.Name}");
                         }
                     }
                 }
@@ -104,12 +110,22 @@ public sealed class TownHouseTests
         }
         Assert.Empty(reached);
 
-        // the forge stands under the bar where the town is entered: a tap beside the quick menu's buttons opens nothing
+        // the forge stands under the quick-menu bar where the town is entered: a tap beside the bar's buttons opens nothing
         g.Gm.mCameraTrans!.LocalPosition = GameMain.TownEntryCamera;
         g.Step();
         finger.Tap(new Vector2(64, -339));
         Settle(g);
         Assert.Equal(0, PopupManager.instance.PopupOpenCount());
+    }
+
+    // a widget's rectangle on the screen, in reference pixels
+    private static (Vector2 Min, Vector2 Max) ReferenceRect(SceneObject o)
+    {
+        var r = o.GetComponent<Widget>()!.LocalRect;
+        var m = o.WorldMatrix;
+        Vector2[] corners = [new(r.X, r.Y), new(r.XMax, r.Y), new(r.X, r.YMax), new(r.XMax, r.YMax)];
+        var world = corners.Select(c => Vector2.Transform(c, m) / InputState.WorldUnitsPerPixel).ToList();
+        return (new(world.Min(c => c.X), world.Min(c => c.Y)), new(world.Max(c => c.X), world.Max(c => c.Y)));
     }
 
     private static bool Under(SceneObject o, SceneObject root)
