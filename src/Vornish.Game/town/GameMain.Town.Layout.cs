@@ -129,11 +129,20 @@ public partial class GameMain
             gm.mEffectParent = p.Object("TownEffectParent").At(0, 150);
             gm.mTownTopUI[2] = gm.mEffectParent;
             gm.mTownBottomUI = p.Sprite("kit_header_plate", "TownMenuBar").Sliced().Size(InputState.ReferenceWidth, 92).At(0, -340).Alpha(0.85f).Depth(1).Object;
+            // the bar and the plates take the touches on them: a tap beside a quick-menu button does not open the house behind.
+            // The bar's right end, where the side menu's strip reaches down, is left to that strip.
+            var barBox = gm.mTownBottomUI.AddComponent<HitBox>();
+            barBox.AutoSize = false;
+            barBox.Size = new Vector2(InputState.ReferenceWidth - SideMenuColumn, 92);
+            barBox.Center = new Vector2(-SideMenuColumn / 2f, 0);
             BuildQuickMenu(gm, p);
         });
 
         root.AddComponent<TownDungeonBlockSwitch>().Game = gm;
     }
+
+    // the width of the side menu's strip at the screen's right edge
+    private const float SideMenuColumn = 110;
 
     private static SceneObject ScorePlate(UiBuilder p, string name, string icon, float x, out QMLabel label)
     {
@@ -144,6 +153,7 @@ public partial class GameMain
             l = Text(s, "Label", "", 26, GoldColor, 150, 40, 3, TextAlignment.Left).At(20, 0).OneLine();
         });
         label = l!;
+        plate.Object.AddComponent<HitBox>();
         return plate.Object;
     }
 

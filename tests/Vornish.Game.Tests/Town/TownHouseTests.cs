@@ -1,3 +1,4 @@
+using System.Numerics;
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
@@ -63,5 +64,79 @@ public sealed class TownHouseTests
         finger.Tap(badge.Object.Parent!);
         Settle(g);
         Assert.True(PopupManager.instance.IsOpened(PopupType.RebirthHousePopup));
+    }
+    [Fact]
+    public void A_tap_on_the_town_s_menu_bar_or_point_plates_reaches_no_house_beneath()
+    {
+        using var g = Town(150);
+        var finger = new Finger(g.World, () => g.Step());
+        var world = g.Gm.TownUIParent!.FindDescendant("TownWorld")!;
+        // the town's quick-menu bar (but for its right end under the side menu's strip) and point plates
+        string[] plates = ["TownMenuBar", "TownScorePlate", "TownRebirthPlate"];
+        var covers = plates.Select(n => g.World.Find(n) ?? throw new InvalidOperationException(n)).ToList();
+        var cameras = new List<Vector2> { new(GameMain.TownEntryCamera.X, GameMain.TownEntryCamera.Y) };
+        foreach (var x in new[] { -9999f, 0f, 9999f })
+        {
+            foreach (var y in new[] { -99999f, 0f, 99999f })
+            {
+                cameras.Add(g.Gm.KeepCameraInTown(new Vector2(x, y - 12800)));
+            }
+        }
+        // the ground under them may take the touch (it keeps the dungeons from it); a house or a construction's button may not
+        var reached = new HashSet<string>();
+        foreach (var camera in cameras)
+        {
+            g.Gm.mCameraTrans!.LocalPosition = new Vector3(camera, 0);
+            g.Step();
+            foreach (var cover in covers)
+            {
+                var (min, max) = ReferenceRect(cover);
+                if (cover.Name == "TownMenuBar")
+                {
+                    max.X -= 110;
+                }
+                for (var fx = 0.03f; fx < 1; fx += 0.025f)
+                {
+                    for (var fy = 0.1f; fy < 1; fy += 0.1f)
+                    {
+                        var p = min + (max - min) * new Vector2(fx, fy);
+                        if (g.World.Pointer.TopHit(p)?.Object is { } top && Under(top, world) && top.GetComponentInParent<QMButton>() is not null)
+                        {
+                            reached.Add($"{top.Name} through {cover.Name}");
+                        }
+                    }
+                }
+            }
+        }
+        Assert.Empty(reached);
+
+        // the forge stands under the quick-menu bar where the town is entered: a tap beside the bar's buttons opens nothing
+        g.Gm.mCameraTrans!.LocalPosition = GameMain.TownEntryCamera;
+        g.Step();
+        finger.Tap(new Vector2(64, -339));
+        Settle(g);
+        Assert.Equal(0, PopupManager.instance.PopupOpenCount());
+    }
+
+    // a widget's rectangle on the screen, in reference pixels
+    private static (Vector2 Min, Vector2 Max) ReferenceRect(SceneObject o)
+    {
+        var r = o.GetComponent<Widget>()!.LocalRect;
+        var m = o.WorldMatrix;
+        Vector2[] corners = [new(r.X, r.Y), new(r.XMax, r.Y), new(r.X, r.YMax), new(r.XMax, r.YMax)];
+        var world = corners.Select(c => Vector2.Transform(c, m) / InputState.WorldUnitsPerPixel).ToList();
+        return (new(world.Min(c => c.X), world.Min(c => c.Y)), new(world.Max(c => c.X), world.Max(c => c.Y)));
+    }
+
+    private static bool Under(SceneObject o, SceneObject root)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+        {
+            if (p == root)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 }
