@@ -6,30 +6,45 @@ using Vornish.Game.Tests.Town;
 namespace Vornish.Game.Tests.Dungeon;
 
 /// <summary>
-/// A rebirth that lands in the frame a monster of the first dungeon falls, before its kill is paid
-/// (the kill is paid in the ceremony's first frame, after the rebirth has put the floor back to 1).
+/// The dungeon screen of a flow through a kill's frame: its world set up by <see cref="SetUp"/>,
+/// stepped on coarse frames, and the finger on it.
 /// </summary>
-public sealed class RebirthAtAKillFlowTests : IDisposable
+public abstract class KillFrameScreen : IDisposable
 {
-    private const float Frame = 0.1f;
+    private protected const float Frame = 0.1f;
 
-    private readonly GameWorld _g;
-    private readonly Finger _finger;
+    private protected readonly GameWorld _g;
+    private protected readonly Finger _finger;
 
-    public RebirthAtAKillFlowTests()
+    protected KillFrameScreen()
     {
-        _g = DungeonScreen.World(dm =>
-        {
-            var d = dm.vDungeonDataList[DungeonType.NormalDungeon1];
-            (d.sDungeonLevel, d.sDungeonBestLevel) = (501, 501);
-            // one blow kills, and it comes only when the test brings it
-            DungeonScreen.OneBlowParty(dm);
-        });
+        _g = DungeonScreen.World(SetUp);
         _finger = new Finger(_g.World, () => _g.Step(Frame));
         _g.Step(Frame);
     }
 
-    public void Dispose() => _g.Dispose();
+    private protected abstract void SetUp(DataManager dm);
+
+    public void Dispose()
+    {
+        _g.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>
+/// A rebirth that lands in the frame a monster of the first dungeon falls, before its kill is paid
+/// (the kill is paid in the ceremony's first frame, after the rebirth has put the floor back to 1).
+/// </summary>
+public sealed class RebirthAtAKillFlowTests : KillFrameScreen
+{
+    private protected override void SetUp(DataManager dm)
+    {
+        var d = dm.vDungeonDataList[DungeonType.NormalDungeon1];
+        (d.sDungeonLevel, d.sDungeonBestLevel) = (501, 501);
+        // one blow kills, and it comes only when the test brings it
+        DungeonScreen.OneBlowParty(dm);
+    }
 
     [Fact]
     public void A_monster_that_falls_as_the_rebirth_comes_is_paid_on_its_own_floor_and_the_run_starts_at_floor_1()
@@ -191,25 +206,15 @@ public sealed class SpecialLastMomentKillTests : IDisposable
 }
 
 /// <summary>The first dungeon's gold buff running out in the frame a monster falls, before its kill is paid.</summary>
-public sealed class BuffEndAtAKillFlowTests : IDisposable
+public sealed class BuffEndAtAKillFlowTests : KillFrameScreen
 {
-    private const float Frame = 0.1f;
-
-    private readonly GameWorld _g;
-
-    public BuffEndAtAKillFlowTests()
+    private protected override void SetUp(DataManager dm)
     {
-        _g = DungeonScreen.World(dm =>
-        {
-            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 1000f));
-            var buff = dm.vBuffData[DungeonType.NormalDungeon1][BuffType.GoldAcc];
-            (buff.bUseFlag, buff.longTime, buff.fTime) = (true, 60, 0);
-            dm.SynchronizationItem();
-        });
-        _g.Step(Frame);
+        DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 1000f));
+        var buff = dm.vBuffData[DungeonType.NormalDungeon1][BuffType.GoldAcc];
+        (buff.bUseFlag, buff.longTime, buff.fTime) = (true, 60, 0);
+        dm.SynchronizationItem();
     }
-
-    public void Dispose() => _g.Dispose();
 
     [Fact]
     public void A_monster_that_falls_as_the_gold_buff_ends_is_paid_with_the_buff()
@@ -236,24 +241,12 @@ public sealed class BuffEndAtAKillFlowTests : IDisposable
 }
 
 /// <summary>The first dungeon's gold buff bought for it in the frame its monster falls, before the kill is paid.</summary>
-public sealed class BuffBuyAtAKillFlowTests : IDisposable
+public sealed class BuffBuyAtAKillFlowTests : KillFrameScreen
 {
-    private const float Frame = 0.1f;
-
-    private readonly GameWorld _g;
-    private readonly Finger _finger;
-
-    public BuffBuyAtAKillFlowTests()
+    private protected override void SetUp(DataManager dm)
     {
-        _g = DungeonScreen.World(dm =>
-        {
-            DungeonScreen.OneBlowParty(dm);
-        });
-        _finger = new Finger(_g.World, () => _g.Step(Frame));
-        _g.Step(Frame);
+        DungeonScreen.OneBlowParty(dm);
     }
-
-    public void Dispose() => _g.Dispose();
 
     [Fact]
     public void A_monster_that_fell_before_the_gold_buff_was_bought_is_paid_without_it()
@@ -286,29 +279,18 @@ public sealed class BuffBuyAtAKillFlowTests : IDisposable
 /// The weapon that struck the first dungeon's monster down, taken out of its slot before the kill
 /// is paid: unequipped through its popup, or replaced by another through the inventory panel.
 /// </summary>
-public sealed class WeaponChangeAtAKillFlowTests : IDisposable
+public sealed class WeaponChangeAtAKillFlowTests : KillFrameScreen
 {
-    private const float Frame = 0.1f;
-
-    private readonly GameWorld _g;
-    private readonly Finger _finger;
     private UniversalObject _weapon = null!;
     private UniversalObject _other = null!;
 
-    public WeaponChangeAtAKillFlowTests()
+    private protected override void SetUp(DataManager dm)
     {
-        _g = DungeonScreen.World(dm =>
-        {
-            _weapon = DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 1000f);
-            _other = DungeonRig.Weapon(dm, 1, 1, speed: 1000f);
-            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, _weapon);
-            dm.SynchronizationItem();
-        });
-        _finger = new Finger(_g.World, () => _g.Step(Frame));
-        _g.Step(Frame);
+        _weapon = DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 1000f);
+        _other = DungeonRig.Weapon(dm, 1, 1, speed: 1000f);
+        DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, _weapon);
+        dm.SynchronizationItem();
     }
-
-    public void Dispose() => _g.Dispose();
 
     [Theory]
     [InlineData(false)]
@@ -355,31 +337,20 @@ public sealed class WeaponChangeAtAKillFlowTests : IDisposable
 /// A job of weapon experience put on or taken off the first dungeon's first hero in the frame its
 /// monster falls, before the kill is paid: the kill is paid with the heroes it fell to.
 /// </summary>
-public sealed class JobChangeAtAKillFlowTests : IDisposable
+public sealed class JobChangeAtAKillFlowTests : KillFrameScreen
 {
-    private const float Frame = 0.1f;
-
-    private readonly GameWorld _g;
-    private readonly Finger _finger;
     private UniversalObject _weapon = null!;
     private int _job;
 
-    public JobChangeAtAKillFlowTests()
+    private protected override void SetUp(DataManager dm)
     {
-        _g = DungeonScreen.World(dm =>
-        {
-            _job = dm.mHeroJobData!.mData.Values.First(r => r.mAbility1Type == HeroJobAbilityType.ExpUp).mIndex;
-            dm.vHeroJobList[_job].bIsOpened = true;
-            _weapon = DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 1000f);
-            _weapon.stat.sExpMax = int.MaxValue; // no level-up to hide the experience
-            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, _weapon);
-            dm.SynchronizationItem();
-        });
-        _finger = new Finger(_g.World, () => _g.Step(Frame));
-        _g.Step(Frame);
+        _job = dm.mHeroJobData!.mData.Values.First(r => r.mAbility1Type == HeroJobAbilityType.ExpUp).mIndex;
+        dm.vHeroJobList[_job].bIsOpened = true;
+        _weapon = DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 1000f);
+        _weapon.stat.sExpMax = int.MaxValue; // no level-up to hide the experience
+        DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, _weapon);
+        dm.SynchronizationItem();
     }
-
-    public void Dispose() => _g.Dispose();
 
     [Theory]
     [InlineData(false)]
@@ -427,29 +398,18 @@ public sealed class JobChangeAtAKillFlowTests : IDisposable
 /// A weapon put through the inventory panel into a slot whose weapon's skill is in force: the DPS
 /// change shown, and the panel's DPS, are of the party as it fights after the change.
 /// </summary>
-public sealed class WeaponIntoASkilledSlotFlowTests : IDisposable
+public sealed class WeaponIntoASkilledSlotFlowTests : KillFrameScreen
 {
-    private const float Frame = 0.1f;
-
-    private readonly GameWorld _g;
-    private readonly Finger _finger;
     private UniversalObject _other = null!;
 
-    public WeaponIntoASkilledSlotFlowTests()
+    private protected override void SetUp(DataManager dm)
     {
-        _g = DungeonScreen.World(dm =>
-        {
-            // each with a party attack skill of a long cool-down, which only the test brings into force
-            var skill = () => DungeonRig.Skill(SkillType.Active_AttUp, 50, retain: 500, cool: 1000, target: SkillTargetType.Multi);
-            DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 100, 100, active: skill()));
-            _other = DungeonRig.Weapon(dm, 200, 200, active: skill());
-            dm.SynchronizationItem();
-        });
-        _finger = new Finger(_g.World, () => _g.Step(Frame));
-        _g.Step(Frame);
+        // each with a party attack skill of a long cool-down, which only the test brings into force
+        var skill = () => DungeonRig.Skill(SkillType.Active_AttUp, 50, retain: 500, cool: 1000, target: SkillTargetType.Multi);
+        DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 100, 100, active: skill()));
+        _other = DungeonRig.Weapon(dm, 200, 200, active: skill());
+        dm.SynchronizationItem();
     }
-
-    public void Dispose() => _g.Dispose();
 
     [Fact]
     public void The_change_shown_is_to_the_DPS_without_the_skill_the_slot_had_in_force()
@@ -473,28 +433,16 @@ public sealed class WeaponIntoASkilledSlotFlowTests : IDisposable
 }
 
 /// <summary>A village ability bought in the frame a monster of the first dungeon falls, before its kill is paid.</summary>
-public sealed class VillageAbilityAtAKillFlowTests : IDisposable
+public sealed class VillageAbilityAtAKillFlowTests : KillFrameScreen
 {
-    private const float Frame = 0.1f;
-
-    private readonly GameWorld _g;
-    private readonly Finger _finger;
-
-    public VillageAbilityAtAKillFlowTests()
+    private protected override void SetUp(DataManager dm)
     {
-        _g = DungeonScreen.World(dm =>
-        {
-            VillageFixture.Player(dm);
-            dm.vVillageDataList[BuildingType.ForgeHouse].mLevel = 10;
-            var d = dm.vDungeonDataList[DungeonType.NormalDungeon1];
-            d.mPartyMaxExp = int.MaxValue;
-            DungeonScreen.OneBlowParty(dm);
-        });
-        _finger = new Finger(_g.World, () => _g.Step(Frame));
-        _g.Step(Frame);
+        VillageFixture.Player(dm);
+        dm.vVillageDataList[BuildingType.ForgeHouse].mLevel = 10;
+        var d = dm.vDungeonDataList[DungeonType.NormalDungeon1];
+        d.mPartyMaxExp = int.MaxValue;
+        DungeonScreen.OneBlowParty(dm);
     }
-
-    public void Dispose() => _g.Dispose();
 
     [Fact]
     public void A_monster_that_fell_before_the_party_experience_ability_was_bought_is_paid_without_it()
