@@ -56,14 +56,9 @@ public sealed partial class MagicStoneShopPopup : StoreDialog, IMagicStoneShop
     /// <summary>An event offer whose mark the daily reset cleared (the shop open over midnight) comes back.</summary>
     public override void UpdatePopup()
     {
-        var bought = (DM ??= DataManager.instance).vMagicStoneBuyCountList;
-        for (var k = 0; k < Vornish.Game.Store.Store.EventPackRows && k < vMagicStoneCell.Length; k++)
+        if (QMStore.ShopCells.EventOffersStale(vMagicStoneCell, static c => c.Object, DM ??= DataManager.instance))
         {
-            if (vMagicStoneCell[k] is { } cell && cell.Object.ActiveSelf == (bought.GetValueOrDefault(k) != 0))
-            {
-                MagicStoneInitialize();
-                return;
-            }
+            MagicStoneInitialize();
         }
     }
 

@@ -29,6 +29,22 @@ public sealed class ShopCell(Component cell, SceneObject trans, Action<int> fill
 /// <summary>The cells of the magic-stone and the package tab: the store's own, under a list's grid.</summary>
 public static class ShopCells
 {
+    /// <summary>
+    /// Whether magic-stone cells show an event offer marked bought today, or hold back one that is
+    /// not (the daily reset cleared its mark while the list was open).
+    /// </summary>
+    public static bool EventOffersStale<TCell>(TCell?[] cells, Func<TCell, SceneObject> objectOf, DataManager dm) where TCell : class
+    {
+        for (var k = 0; k < Vornish.Game.Store.Store.EventPackRows && k < cells.Length; k++)
+        {
+            if (cells[k] is { } cell && objectOf(cell).ActiveSelf == (dm.vMagicStoneBuyCountList.GetValueOrDefault(k) != 0))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Who builds the cells: the store's popups, which set it before any world runs.</summary>
     public static IShopCellMaker Maker { get; set; } = null!;
 

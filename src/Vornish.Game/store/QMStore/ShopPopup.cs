@@ -378,19 +378,6 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
         Arrange(MagicStoneGrid, MagicStoneCellSize, MagicStoneScrollView, MagicStoneScrollView.Object, _magicStoneStartY);
     }
 
-    // an event offer shown while marked bought today, or held back while it is not
-    private bool EventOfferStale()
-    {
-        for (var k = 0; k < Vornish.Game.Store.Store.EventPackRows && k < vMagicStoneCell.Length; k++)
-        {
-            if (vMagicStoneCell[k].Object.ActiveSelf == (DM.vMagicStoneBuyCountList.GetValueOrDefault(k) != 0))
-            {
-                return true;
-            }
-        }
-        return false;
-    }
-
     /// <summary>Lays the gamble rows out and shows the tickets, hammers and rune draws held.</summary>
     public void GambleInitialize()
     {
@@ -610,7 +597,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     public override void UpdatePopup()
     {
         // an event offer whose mark the daily reset cleared (the shop open over midnight) comes back
-        if (EventOfferStale())
+        if (ShopCells.EventOffersStale(vMagicStoneCell, static c => c.Object, DM))
         {
             MagicStoneInitialize();
         }
