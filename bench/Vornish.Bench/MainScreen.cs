@@ -26,6 +26,28 @@ internal static class MainScreen
     /// <summary>A minute of play: past the first floors, with every pool, string and glyph of a steady fight in use.</summary>
     public const int WarmUpFrames = 60 * 60;
 
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames in blocks with pauses between them, so that the code
+    /// they run reaches the tier it keeps in play. The runtime compiles hot code again in steps on
+    /// a worker (ahead-of-time code, then an instrumented tier, then the final one), each step
+    /// waiting for a pause in new compiling and a number of calls: in a game at 60 frames a second
+    /// that is over within its first seconds, while a headless run steps a game minute in a fifth
+    /// of a second and, unpaused, measures hundreds of the game's methods still in their
+    /// instrumented tier.
+    /// </summary>
+    public static void WarmUp(Action frame, int frames = WarmUpFrames)
+    {
+        const int Blocks = 8;
+        for (var b = 0; b < Blocks; b++)
+        {
+            for (var i = b * frames / Blocks; i < (b + 1) * frames / Blocks; i++)
+            {
+                frame();
+            }
+            Thread.Sleep(250);
+        }
+    }
+
     public static World Create(out GameMain gm, bool headless = true)
     {
         EngineSettings.Use(Vornish.Game.GameBoot.Settings);

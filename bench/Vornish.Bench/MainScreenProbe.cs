@@ -148,6 +148,28 @@ namespace Vornish.Bench;
 /// Every frame but the save's now allocates 0 B on this screen. The times moved within the
 /// machine's noise but for the longest frame; a kill frame's 99th percentile is still over 100 us.
 /// </para>
+/// <para>
+/// Then the warm-up itself. Its game minute took a fifth of a second here, and the counted frames
+/// about one more: the runtime compiles hot code again in steps on a worker (the ahead-of-time
+/// code, an instrumented tier that gathers a profile, the final tier), each step after a number of
+/// calls and a pause in new compiling, which a game at 60 frames a second is through within its
+/// first seconds. The runs had measured the game with 320 - 400 of its methods still in their
+/// instrumented tier at the end (the runtime's list of compiled methods, DOTNET_JitDisasmSummary),
+/// and a run that happened to have more of them through came out faster: that was the spread
+/// between runs of one build. The warm-up now steps the same minute in eight blocks with a
+/// quarter of a second between them (`MainScreen.WarmUp`): the same frames and events are counted,
+/// and 156 methods are left instrumented at the end, those of rare paths. No game code changed;
+/// "main-screen 60000", three runs of each alternated, load 15 - 18 from other work (medians, p99):
+/// <code>
+///                                     the warm-up unpaused            paused
+/// kill frames (death, rewards, spawn) 17.1 - 17.9 us, 58.6 - 83.7 us   6.5 - 6.8 us, 20.5 - 23.7 us
+///   of them a boss's                 26.4 - 29.1 us, 85.1 - 118.1 us   9.8 - 10.1 us, 30.7 - 36.6 us
+/// every frame but the save's         12.3 - 12.5 us, 43.8 - 54.3 us    4.9 - 5.2 us, 14.2 - 16.0 us
+/// </code>
+/// The game's own settings were tried the same way: without the runtime's profile-guided tiers
+/// (DOTNET_TieredPGO=0, which leaves out the instrumented tier) every frame but the save's took
+/// 6.1 - 6.3 us (median) against 4.9 - 6.5 us, slower in play, and was not kept.
+/// </para>
 /// </remarks>
 public static class MainScreenProbe
 {
@@ -180,10 +202,7 @@ public static class MainScreenProbe
         Log.Sink = (_, _) => { };
         var world = MainScreen.Create(out var gm);
         var dm = DataManager.instance;
-        for (var i = 0; i < MainScreen.WarmUpFrames; i++)
-        {
-            MainScreen.Step(world);
-        }
+        MainScreen.WarmUp(() => MainScreen.Step(world));
         var byEvents = new Dictionary<Events, (int Frames, long Bytes)>();
         var times = new Dictionary<Events, List<long>>();
         var runs = dm.Runs().Distinct().ToArray();

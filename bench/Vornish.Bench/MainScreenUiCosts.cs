@@ -192,11 +192,26 @@ namespace Vornish.Bench;
 /// +56.5 us after (lower in 6 of 6 pairs), the opening +52.4 - +82.7 us before and +44.7 - +83.2 us
 /// after (medians 66.9 and 68.3 us: the same within the noise).
 /// </para>
+/// <para>
+/// Then the warm-up (see the main-screen probe's remarks): the events' code was measured while the
+/// runtime was still compiling it again, the opening's own methods being called once a round. Now
+/// the minute of frames runs in blocks with pauses, and 80 uncounted rounds, paused every ten, go
+/// before the counted ones; each line also gives the event's handler alone (the tap's or the
+/// key's, before its frame). No game code changed; "main-screen-ui 300", three runs of each
+/// alternated, load 13 - 18 from other work: the opening +13.2 - +22.9 us before, -7.4 - +0.2 us
+/// after (its frame costs no more than a still frame of the open panel; the handler alone 21 -
+/// 38 us in two more runs), the closing +39.5 - +40.7 us before, +34.1 - +36.6 us after, the exit
+/// dialog's opening +23.5 - +26.3 us before, +12.6 - +13.8 us after; the still frame 48.8 - 50.4 us
+/// before, 42.9 - 49.3 us after (its drawing's CPU side).
+/// </para>
 /// </remarks>
 public static class MainScreenUiCosts
 {
     /// <summary>Frames between the events: the tweens of the panel and the popups run out in them.</summary>
     private const int Settle = 40;
+
+    /// <summary>Uncounted rounds, in blocks with pauses, before the counted ones.</summary>
+    private const int WarmUpRounds = 80;
 
     public static int Measure(string[] args)
     {
@@ -219,10 +234,7 @@ public static class MainScreenUiCosts
             MainScreen.Step(world);
             pass.Run(world, 720, 1280);
         }
-        for (var i = 0; i < MainScreen.WarmUpFrames; i++)
-        {
-            Frame();
-        }
+        MainScreen.WarmUp(Frame);
         var cases = new (string Name, Action Act)[]
         {
             ("inventory tab: the panel opens", gm.ClickInventoryTab),
@@ -235,13 +247,21 @@ public static class MainScreenUiCosts
         // opens is drawn for the first time on the frame after (its fade starts from nothing)
         var after = cases.Select(_ => new List<long>()).ToArray();
         var bytes = cases.Select(_ => new List<long>()).ToArray();
+        // the event's own handling, before its frame (the tap's or the key's handler alone)
+        var handler = cases.Select(_ => new List<long>()).ToArray();
         // with --frames, each settling frame's time (the median over a still frame), to see where a
         // fade's frames and its end go
         var settling = cases.Select(_ => Enumerable.Range(0, Settle).Select(_ => new List<long>()).ToArray()).ToArray();
         var settleTimes = new long[Settle];
         var still = new List<long>();
-        for (var round = 0; round < rounds; round++)
+        // the rounds before the first counted one bring the events' own code to its final tier, as
+        // the minute of frames does the frame's (the pauses let the runtime's compiler catch up)
+        for (var round = -WarmUpRounds; round < rounds; round++)
         {
+            if (round < 0 && round % 10 == 0)
+            {
+                Thread.Sleep(250);
+            }
             for (var c = 0; c < cases.Length; c++)
             {
                 if (round > 0)
@@ -251,6 +271,7 @@ public static class MainScreenUiCosts
                 var b0 = GC.GetAllocatedBytesForCurrentThread();
                 var t0 = ThreadClock.Nanoseconds();
                 cases[c].Act();
+                var tAct = ThreadClock.Nanoseconds();
                 Frame();
                 var t1 = ThreadClock.Nanoseconds();
                 var b1 = GC.GetAllocatedBytesForCurrentThread();
@@ -275,6 +296,7 @@ public static class MainScreenUiCosts
                 if (round > 0)
                 {
                     extra[c].Add(t1 - t0 - (t3 - t2));
+                    handler[c].Add(tAct - t0);
                     after[c].Add(tAfter - 2 * (t3 - t2));
                     bytes[c].Add(b1 - b0);
                     still.Add(t3 - t2);
@@ -296,8 +318,9 @@ public static class MainScreenUiCosts
             extra[c].Sort();
             after[c].Sort();
             bytes[c].Sort();
+            handler[c].Sort();
             Console.WriteLine($"  {cases[c].Name,-36} +{extra[c][extra[c].Count / 2] / 1000.0,7:0.0} us   {bytes[c][bytes[c].Count / 2],7:N0} B (most {bytes[c][^1]:N0} B)"
-                + $"   the two frames after +{after[c][after[c].Count / 2] / 1000.0,6:0.0} us");
+                + $"   the two frames after +{after[c][after[c].Count / 2] / 1000.0,6:0.0} us   its handler {handler[c][handler[c].Count / 2] / 1000.0,5:0.0} us");
         }
         if (frames)
         {

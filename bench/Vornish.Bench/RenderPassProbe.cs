@@ -27,11 +27,11 @@ public static class RenderPassProbe
         var world = MainScreen.Create(out _);
         var sink = new CountingBatchSink();
         var pass = new RenderPass(sink);
-        for (var i = 0; i < MainScreen.WarmUpFrames; i++)
+        MainScreen.WarmUp(() =>
         {
             MainScreen.Step(world);
             pass.Run(world, 450, 800);
-        }
+        });
         var step = new long[frames];
         var draw = new long[frames];
         for (var i = 0; i < frames; i++)
