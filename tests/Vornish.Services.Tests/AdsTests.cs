@@ -54,14 +54,33 @@ public sealed class AdsTests : IDisposable
         _host.RunSeconds(1);
         Assert.True(Video!.CanClose);
         Assert.Equal(["loaded", "completed"], log);
-        // after the end only the button closes it: the back key belongs to the game again
-        _world.Input.FeedBackKey();
-        _host.StepOne();
-        Assert.NotNull(Video);
         Tap(close);
         Assert.Null(Video);
         _host.StepOne(); // as an SDK's, its report comes with the next frame
         Assert.Equal(["loaded", "completed", "closed"], log);
+    }
+
+    [Fact]
+    public void After_its_end_the_back_key_closes_a_video_as_its_close_button_does()
+    {
+        var log = new List<string>();
+        var first = new FirstNetworkVideo(_world, "placement");
+        first.Register(_world.CreateObject("Host"));
+        first.Completed += () => log.Add("completed");
+        first.Closed += () => log.Add("closed");
+        first.Load();
+        _host.RunSeconds(1.25f);
+        Assert.True(first.Show());
+        _host.RunSeconds(5);
+        Assert.True(Video!.CanClose);
+
+        // the video is still the top layer: the press is its own, not the game's beneath
+        _world.Input.FeedBackKey();
+        _host.StepOne();
+        Assert.Null(Video);
+        Assert.False(_world.Input.BackKeyUp);
+        _host.StepOne();
+        Assert.Equal(["completed", "closed"], log);
     }
 
     [Fact]

@@ -261,6 +261,20 @@ public sealed partial class RuneCombinationPopup : RuneListPopup
         mClickFlag = false;
     }
 
+    /// <summary>
+    /// Touches stay blocked for the whole show: the details popup the mix closes ends its close
+    /// meanwhile and lets them go. Raised again after the frame's routines (where that close ends),
+    /// before the next frame's touches and back key are handled.
+    /// </summary>
+    public override void LateUpdatePopup()
+    {
+        base.LateUpdatePopup();
+        if (aniState != CombinationAniState.None && !Dm.mTouchBlockFlag)
+        {
+            Dm.TouchBlock(true, false);
+        }
+    }
+
     public override void UpdatePopup()
     {
         mList.Step();

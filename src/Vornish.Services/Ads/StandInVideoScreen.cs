@@ -77,13 +77,26 @@ public sealed class StandInVideoScreen : Component
 
     protected override void Update()
     {
-        if (_closed is null || Ended)
+        if (_closed is null)
         {
             return;
         }
+        // the back key closes the video: before its end without the reward, after it as the close
+        // button does (the game leaves the press to the video while it is on screen)
         if (World.Input.TryUseBackKey())
         {
-            CloseEarly();
+            if (Ended)
+            {
+                Close();
+            }
+            else
+            {
+                CloseEarly();
+            }
+            return;
+        }
+        if (Ended)
+        {
             return;
         }
         _elapsed += World.Clock.UnscaledDeltaTime;

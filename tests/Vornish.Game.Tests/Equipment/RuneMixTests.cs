@@ -165,4 +165,47 @@ public sealed class RuneMixTests : IDisposable
         Assert.Equal(-1, popup.BasicIndex);
         Assert.Equal([third.nUniqueIndex, 6, 5], [popup.vInventoryRuneItemList[0].nUniqueIndex, .. popup.vInventoryRuneItemList.Select(r => r.nRuneReinforce)]);
     }
+    /// <summary>
+    /// The mix closes the details popup beneath it, whose close ends while the show still runs: the
+    /// show keeps the touches and the back key to itself until the result is drawn. Before, the end
+    /// of that close let them go, and a back press then closed the mix popup before its result.
+    /// </summary>
+    [Fact]
+    public void The_back_key_waits_for_the_mix_to_show_its_result()
+    {
+        var basic = _w.Rune(RuneType.Pentagon, 6);
+        var partner = _w.Rune(RuneType.Circle, 6);
+        var world = _w.W.G.World;
+        const float dt = 1f / 60f;
+        var finger = new Finger(world, () => _w.W.G.Step(dt));
+        var info = _w.Open<RuneInfoPopup>(PopupType.RuneInfoPopup);
+        info.Setting(basic.nUniqueIndex, false);
+        _w.Settle();
+        finger.Tap(info.Object.FindDescendant("MixButton")!);
+        _w.Settle();
+        var popup = RuneWorld.Pm.GetPopup<RuneCombinationPopup>(PopupType.RuneCombinationPopup)!;
+        finger.Tap(popup.vCellList[0].RuneObjects.First(s => s.mRuneIndex == partner.nUniqueIndex).Object);
+        finger.Tap(popup.Object.FindDescendant("MixButton")!);
+        Assert.NotEqual(CombinationAniState.None, popup.aniState);
+
+        // past the details popup's close, short of the result
+        for (var t = 0f; t < 0.4f; t += dt)
+        {
+            _w.W.G.Step(dt);
+        }
+        Assert.NotEqual(CombinationAniState.None, popup.aniState);
+        Assert.False(_w.W.IsOpen(PopupType.RuneInfoPopup));
+        Assert.True(Dm.mTouchBlockFlag);
+        finger.Back();
+        _w.Settle();
+        Assert.True(_w.W.IsOpen(PopupType.RuneCombinationPopup));
+        Assert.Equal(popup.MixCompleteIndex, popup.MixResultObject.mRuneIndex);
+        Assert.False(Dm.mTouchBlockFlag);
+
+        // the result shown, the key closes the mix popup
+        finger.Back();
+        _w.Settle();
+        Assert.False(_w.W.IsOpen(PopupType.RuneCombinationPopup));
+        Assert.False(Dm.mTouchBlockFlag);
+    }
 }

@@ -75,6 +75,50 @@ public sealed class SpecialResultFlowTests : IDisposable
         Assert.Equal(tickets - here - next, Dm.mWorldDungeonTicket);
     }
 
+    /// <summary>
+    /// The back key does nothing while a special result is open, over the result and over the
+    /// shortage question on it: the result is left by its own buttons, which pay and take the player
+    /// back. Once it has gone, the key closes the dungeon list it left open.
+    /// </summary>
+    [Fact]
+    public void The_back_key_waits_for_the_special_results_own_buttons()
+    {
+        Dm.sCash = 0;
+        Dm.mGoldDungeonTicket = 20;
+        _r.Deck(DeckType.Gold, _r.Weapon(2_000_000_000, grade: 5));
+        _r.Enter(DeckType.Gold);
+        _r.RunUntil(() => _r.Result is not null, 120);
+        _r.Run(1);
+        var result = _r.Result!;
+        var pm = PopupManager.instance;
+        var gold = Dm.sGold;
+
+        _finger.Back();
+        _r.Run(1);
+        Assert.Equal([PopupType.SpecialDungeonResultPopup], pm.PopupList.Select(p => p.ePopupType));
+
+        _finger.Tap(Button(result, "MagicStone2XButton"));
+        _r.Run(1);
+        Assert.Equal([PopupType.SpecialDungeonResultPopup, PopupType.SelectPopup], pm.PopupList.Select(p => p.ePopupType));
+        _finger.Back();
+        _r.Run(1);
+        Assert.Equal([PopupType.SpecialDungeonResultPopup, PopupType.SelectPopup], pm.PopupList.Select(p => p.ePopupType));
+        _finger.Tap(pm.GetPopup<SelectPopup>(PopupType.SelectPopup)!.MultiCancel.GetComponentInChildren<HitBox>()!.Object);
+        _r.Run(2);
+        Assert.Equal([PopupType.SpecialDungeonResultPopup], pm.PopupList.Select(p => p.ePopupType));
+
+        _finger.Tap(Button(result, "ExitButton"));
+        _r.RunUntil(() => _r.Open<DungeonPopup>(PopupType.DungeonPopup) is not null && !QMSceneManager.instance.DoorsShowing, 10);
+        _r.Run(2);
+        Assert.False(Dm.mIsDungeonResultFlag);
+        Assert.Equal(gold, Dm.sGold);
+        _finger.Back();
+        _r.Run(3);
+        Assert.Empty(pm.PopupList);
+        Assert.False(pm.IsOpened(PopupType.ExitPopup));
+        Assert.Equal(0, _r.World.CallbackErrors);
+    }
+
     /// <summary>The deck's and the result's automatic switches: each caption is read whole, none of its letters under the switch's mark.</summary>
     [Fact]
     public void The_automatic_switches_captions_stand_clear_of_their_marks()

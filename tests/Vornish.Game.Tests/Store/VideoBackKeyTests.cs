@@ -1,5 +1,6 @@
 using QMDefine;
 using QMPopup;
+using Vornish.Game.Tests.Flow;
 using Vornish.Game.Tests.Town;
 using Vornish.Services.Ads;
 
@@ -8,10 +9,9 @@ namespace Vornish.Game.Tests.Store;
 /// <summary>The back key during a rewarded video closes the video and nothing under it.</summary>
 public sealed class VideoBackKeyTests
 {
-    [Fact]
-    public void Escape_on_a_video_closes_only_the_video()
+    // the hub's gold sector, its video asked for and on screen
+    private static (GameRun Run, OfferwallPopup2 Hub) WatchGoldVideo(PauseGameScreen screen)
     {
-        using var screen = new PauseGameScreen();
         var run = screen.Run;
         var dm = DataManager.instance;
         var now = QMTime.Time;
@@ -27,11 +27,47 @@ public sealed class VideoBackKeyTests
         finger.Tap(hub.GetButton(2)!.GetComponentInChildren<Vornish.Engine.HitBox>()!.Object);
         finger.Tap(pm.GetPopup<SelectPopup>(PopupType.SelectPopup)!.MultiOkay.GetComponentInChildren<Vornish.Engine.HitBox>()!.Object);
         Assert.True(run.RunUntil(() => StandInVideoScreen.Showing(run.World) is not null, 100), "no video shown");
+        return (run, hub);
+    }
+
+    [Fact]
+    public void Escape_on_a_video_closes_only_the_video()
+    {
+        using var screen = new PauseGameScreen();
+        var (run, _) = WatchGoldVideo(screen);
+        var dm = DataManager.instance;
+        var pm = PopupManager.instance;
         run.Step(10);
 
-        finger.Back();
+        run.Finger.Back();
         run.Step(10);
         Assert.Null(StandInVideoScreen.Showing(run.World));
+        Assert.False(dm.mTouchBlockFlag);
+        Assert.Equal(PopupType.OfferwallPopup2, pm.GetTopDepthPopupType());
+        Assert.False(pm.IsOpened(PopupType.ExitPopup));
+    }
+
+    /// <summary>
+    /// A video watched to its end waits for its close button; the back key closes it as well, with
+    /// the reward, and reaches nothing beneath. Before, the press went nowhere: the video took it
+    /// no longer and the game left it to the video.
+    /// </summary>
+    [Fact]
+    public void Escape_on_a_video_watched_to_its_end_closes_it_with_the_reward()
+    {
+        using var screen = new PauseGameScreen();
+        var (run, _) = WatchGoldVideo(screen);
+        var dm = DataManager.instance;
+        var pm = PopupManager.instance;
+        var video = StandInVideoScreen.Showing(run.World)!;
+        Assert.True(run.RunUntil(() => video.Ended, 400), "the video never ended");
+        var gold = dm.sGold;
+
+        run.Finger.Back();
+        run.Step(10);
+        Assert.Null(StandInVideoScreen.Showing(run.World));
+        Assert.Equal(9, dm.sFreeGold2ADTodayCount);
+        Assert.True(dm.sGold > gold, "the watched video paid nothing");
         Assert.False(dm.mTouchBlockFlag);
         Assert.Equal(PopupType.OfferwallPopup2, pm.GetTopDepthPopupType());
         Assert.False(pm.IsOpened(PopupType.ExitPopup));
