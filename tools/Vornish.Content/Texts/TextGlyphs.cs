@@ -1,0 +1,91 @@
+using System.Text;
+using SkiaSharp;
+using Vornish.Content.Fonts;
+using Vornish.Content.Tables;
+
+namespace Vornish.Content.Texts;
+
+/// <summary>
+/// Every character a language's texts use must be in the faces that language draws with: a
+/// character no face holds draws nothing. Labels ask for the language's own face and fall back to
+/// the other shipped faces for what it lacks, so each language draws with the whole chain.
+/// </summary>
+public static class TextGlyphs
+{
+    /// <summary>The shipped faces, as files of content/fonts, in chain order.</summary>
+    public static readonly string[] Faces =
+        FontsModule.Files.Where(f => !f.Source.EndsWith(".txt", StringComparison.Ordinal)).Select(f => f.Source).ToArray();
+
+    /// <summary>
+    /// The characters of each language's texts that no face holds, with the first key that uses
+    /// each; line breaks and tabs are layout, not glyphs. The faces answer whether they hold a code point.
+    /// </summary>
+    public static List<string> Problems(Table text, IReadOnlyList<Func<int, bool>> faces)
+    {
+        var problems = new List<string>();
+        for (var l = 0; l < TextSet.Languages; l++)
+        {
+            var missing = new SortedDictionary<int, string>();
+            for (var r = 0; r < text.Count; r++)
+            {
+                foreach (var rune in text.Str(r, TextSet.LanguageNames[l]).EnumerateRunes())
+                {
+                    var cp = rune.Value;
+                    if (cp is '\n' or '\r' or '\t' || missing.ContainsKey(cp) || faces.Any(f => f(cp)))
+                    {
+                        continue;
+                    }
+                    missing[cp] = text.Str(r, "Key");
+                }
+            }
+            foreach (var (cp, key) in missing)
+            {
+                problems.Add($"Text: \"{key}\" in {TextSet.LanguageNames[l]} uses {Name(cp)}, which no font holds (it draws nothing)");
+            }
+        }
+        return problems;
+    }
+
+    private static string Name(int cp) => $"U+{cp:X4} '{(cp < 0x20 ? "?" : new Rune(cp).ToString())}'";
+
+    /// <summary>The faces of content/fonts; null when one is missing or unreadable.</summary>
+    public static List<SKTypeface>? Load(string contentDir)
+    {
+        var typefaces = new List<SKTypeface>();
+        foreach (var file in Faces)
+        {
+            var path = Path.Combine(contentDir, "fonts", file);
+            if (!File.Exists(path) || SKTypeface.FromFile(path) is not { } face)
+            {
+                typefaces.ForEach(t => t.Dispose());
+                return null;
+            }
+            typefaces.Add(face);
+        }
+        return typefaces;
+    }
+
+    /// <summary>The check of a built "Text" table against the shipped fonts.</summary>
+    public static void Check(Table text, string contentDir, Shared.CheckContext context, string module)
+    {
+        // the fonts module reports a missing or unreadable face
+        if (Load(contentDir) is not { } typefaces)
+        {
+            return;
+        }
+        try
+        {
+            foreach (var problem in Problems(text, typefaces.Select(t => (Func<int, bool>)(cp => t.ContainsGlyph(cp))).ToList()))
+            {
+                context.Error(module, problem);
+            }
+        }
+        finally
+        {
+            foreach (var t in typefaces)
+            {
+                t.Dispose();
+            }
+        }
+    }
+}
