@@ -85,6 +85,54 @@ public class TextCodeKeysTests
         Assert.Equal(expected.Length == 0 ? [] : expected.Split(','), Keys(code));
     }
 
+    // a local set once before the lookup reads as what it was set to
+    [Fact]
+    public void A_local_set_once_is_read_as_its_value()
+    {
+        const string code = """
+            class A
+            {
+                void F(bool b, int n)
+                {
+                    var key = b ? "Once" : "Twice";
+                    TextManager.GetText(key);
+                    var moved = "Moved";
+                    moved = "Elsewhere";
+                    TextManager.GetText(moved);
+                }
+            }
+            """;
+        Assert.Equal(["Once", "Twice"], Keys(code));
+    }
+
+    [Fact]
+    public void Keys_built_from_a_text_and_a_value_are_patterns_that_a_table_key_must_fit()
+    {
+        const string code = """
+            class A
+            {
+                private const string Prefix = "Hero";
+                void F(int n, string element, bool b)
+                {
+                    TextManager.GetText("HeroName" + (n + 1).ToString(CultureInfo.InvariantCulture));
+                    TextManager.Format($"Package_{n}_5", 3);
+                    LayoutKit.Text(ui, "L", "Coupon_" + element + "AttStoneText", 20);
+                    var name = b ? "DungeonName" : $"DungeonNameTitleText{n + 1}";
+                    TextManager.GetText(name);
+                    TextManager.GetText(Prefix + n + "Job");
+                    TextManager.GetText($"{n}");
+                }
+            }
+            """;
+        var built = TextCodeKeys.ScanBuiltCode(("Framework.cs", Framework), ("F.cs", code));
+        Assert.Equal(["Coupon_*AttStoneText", "DungeonNameTitleText*", "Hero*Job", "HeroName*", "Package_*_5"], built.Keys);
+        Assert.Contains("DungeonName", Keys(code));
+
+        var known = new HashSet<string>(["HeroName1", "HeroName12", "Coupon_FireAttStoneText", "Package_0_5", "DungeonNameTitleText1", "HeroJob"], StringComparer.Ordinal);
+        // "Hero*Job" needs a value between its texts
+        Assert.Equal(["the code builds text keys \"Hero*Job\" (F.cs) but no text table holds one"], TextCodeKeys.BuiltProblems(known, built));
+    }
+
     [Fact]
     public void A_named_key_that_no_table_holds_is_a_problem()
     {
@@ -114,5 +162,9 @@ public class TextCodeKeysTests
         }
         var keys = ShippedContentTests.Shipped.Texts.Keys.ToHashSet(StringComparer.Ordinal);
         Assert.Empty(TextCodeKeys.Problems(keys, named));
+        // and every key it builds, the hero names among them
+        var built = TextCodeKeys.ScanBuilt(Path.Combine(ShippedContentTests.RepoRoot, "src", "Vornish.Game"));
+        Assert.Contains("HeroName*", built.Keys);
+        Assert.Empty(TextCodeKeys.BuiltProblems(keys, built));
     }
 }
