@@ -134,6 +134,29 @@ public class TextCodeKeysTests
     }
 
     [Fact]
+    public void A_format_that_passes_fewer_values_than_its_text_has_placeholders_is_a_problem()
+    {
+        const string code = """
+            class A
+            {
+                void F(int a, int b, bool on)
+                {
+                    TextManager.Format("Two", a, b);
+                    TextManager.Format(on ? "Two" : "One", a);
+                    Common.Format(TextManager.GetText("Two"), a);
+                    TextManager.SafeFormat(QMTextLanguage.TextManager.GetText("One"), a, b);
+                    TextManager.Format("Two", new object[] { a, b });
+                    TextManager.Format("None");
+                }
+            }
+            """;
+        var formats = TextCodeKeys.ScanFormatsCode(("Framework.cs", Framework), ("F.cs", code));
+        Assert.Equal([("Two", 2), ("Two", 1), ("One", 1), ("Two", 1), ("One", 2), ("None", 0)], formats.Select(f => (f.Key, f.Values)));
+        var placeholders = new Dictionary<string, int>(StringComparer.Ordinal) { ["One"] = 1, ["Two"] = 2 };
+        Assert.Equal(["the code formats the text \"Two\" (F.cs) with 1 value(s) but it has 2 placeholder(s)"], TextCodeKeys.FormatProblems(placeholders, formats));
+    }
+
+    [Fact]
     public void A_named_key_that_no_table_holds_is_a_problem()
     {
         var named = TextCodeKeys.ScanCode(("Framework.cs", Framework), ("store/Daily.cs", """class D { void F() { LayoutKit.Button(f, "b", "Close", "Common_Close", out _); TextManager.GetText("Common_Okay"); } }"""));
@@ -166,5 +189,9 @@ public class TextCodeKeysTests
         var built = TextCodeKeys.ScanBuilt(Path.Combine(ShippedContentTests.RepoRoot, "src", "Vornish.Game"));
         Assert.Contains("HeroName*", built.Keys);
         Assert.Empty(TextCodeKeys.BuiltProblems(keys, built));
+        // and formats every text with all of its values
+        var formats = TextCodeKeys.ScanFormats(Path.Combine(ShippedContentTests.RepoRoot, "src", "Vornish.Game"));
+        Assert.Contains(formats, f => f.Key == "MyRankingText" && f.Values == 2);
+        Assert.Empty(TextCodeKeys.FormatProblems(TextsModule.Placeholders(ShippedContentTests.Shipped.TextTable()), formats));
     }
 }

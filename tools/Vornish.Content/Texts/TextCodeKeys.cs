@@ -51,6 +51,9 @@ public static partial class TextCodeKeys
     [GeneratedRegex(@"^""((?:[^""\\]|\\.)*)""$")]
     private static partial Regex Literal();
 
+    [GeneratedRegex(@"^(?:QMTextLanguage\.)?TextManager\.GetText\((.*)\)$", RegexOptions.Singleline)]
+    private static partial Regex LookedUp();
+
     [GeneratedRegex(@"^([A-Za-z_][A-Za-z0-9_]*)\s*:(?!:)")]
     private static partial Regex NamedArgument();
 
@@ -124,7 +127,22 @@ public static partial class TextCodeKeys
 
     private static SortedDictionary<string, string> Scan(List<Source> sources) => ScanAll(sources).Keys;
 
-    private static (SortedDictionary<string, string> Keys, SortedDictionary<string, string> Built) ScanAll(List<Source> sources)
+    /// <summary>The code's formats of a key's text, each with the number of values it passes and its file.</summary>
+    public static List<(string Key, int Values, string File)> ScanFormats(string sourceDir) => ScanAll(ReadFolder(sourceDir)).Formats;
+
+    /// <summary>The formats of source texts given as (file, code) pairs.</summary>
+    public static List<(string Key, int Values, string File)> ScanFormatsCode(params (string File, string Code)[] files) =>
+        ScanAll(files.Select(f => Read(f.File, f.Code)).ToList()).Formats;
+
+    /// <summary>The formats that pass fewer values than their text has placeholders, one problem each: the text would show whole, placeholders and all.</summary>
+    public static List<string> FormatProblems(IReadOnlyDictionary<string, int> placeholders, IEnumerable<(string Key, int Values, string File)> formats) =>
+        formats.Where(f => placeholders.TryGetValue(f.Key, out var n) && f.Values < n)
+            .Select(f => (f.Key, f.Values, f.File, Needed: placeholders[f.Key]))
+            .Distinct()
+            .Select(f => $"the code formats the text \"{f.Key}\" ({f.File}) with {f.Values} value(s) but it has {f.Needed} placeholder(s)")
+            .ToList();
+
+    private static (SortedDictionary<string, string> Keys, SortedDictionary<string, string> Built, List<(string Key, int Values, string File)> Formats) ScanAll(List<Source> sources)
     {
         var methods = new List<Method>();
         var constants = new Dictionary<(string Class, string Name), List<string>>();
@@ -317,6 +335,38 @@ public static partial class TextCodeKeys
             return text.ToString();
         }
 
+        // the formats of a key's text: the text manager's own, or a format of a looked-up text, with the values they pass
+        var formats = new List<(string Key, int Values, string File)>();
+        foreach (var c in calls)
+        {
+            if (c.Candidates is not [{ Name: "Format" or "SafeFormat" } target, ..] || c.Args.Count == 0)
+            {
+                continue;
+            }
+            var manager = c.Receiver == "TextManager" || c.Receiver is null && c.Class == "TextManager";
+            string? keyExpression = null;
+            if (target.Name == "Format" && manager)
+            {
+                keyExpression = c.Args[0];
+            }
+            else if (LookedUp().Match(c.Args[0]) is { Success: true } lookup && (manager || c.Receiver is not null && classes.Contains(c.Receiver)))
+            {
+                keyExpression = lookup.Groups[1].Value;
+            }
+            // values spread from an array are not counted
+            if (keyExpression is null || c.Args.Count == 2 && c.Args[1].StartsWith("new", StringComparison.Ordinal) && c.Args[1].Contains('[', StringComparison.Ordinal))
+            {
+                continue;
+            }
+            foreach (var key in Values(keyExpression, c.Class, c))
+            {
+                if (key.Length > 0 && !key.Contains(Hole, StringComparison.Ordinal))
+                {
+                    formats.Add((key, c.Args.Count - 1, c.Source.File));
+                }
+            }
+        }
+
         var keys = new SortedDictionary<string, string>(StringComparer.Ordinal);
         var built = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var (c, expression) in Positions())
@@ -334,7 +384,7 @@ public static partial class TextCodeKeys
                 }
             }
         }
-        return (keys, built);
+        return (keys, built, formats);
     }
 
     // the value a local string is declared with between a method's start and a place, when it is declared once and never set again
@@ -435,14 +485,14 @@ public static partial class TextCodeKeys
             .Select(kv => $"the code names the text key \"{kv.Key}\" ({kv.Value}) but no text table holds it")
             .ToList();
 
-    public static void Check(IReadOnlySet<string> known, string repoRoot, CheckContext ctx)
+    public static void Check(IReadOnlySet<string> known, IReadOnlyDictionary<string, int> placeholders, string repoRoot, CheckContext ctx)
     {
-        var (named, built) = ScanAll(ReadFolder(Path.Combine(repoRoot, "src", "Vornish.Game")));
-        foreach (var problem in Problems(known, named).Concat(BuiltProblems(known, built)))
+        var (named, built, formats) = ScanAll(ReadFolder(Path.Combine(repoRoot, "src", "Vornish.Game")));
+        foreach (var problem in Problems(known, named).Concat(BuiltProblems(known, built)).Concat(FormatProblems(placeholders, formats)))
         {
             ctx.Error(M, problem);
         }
-        ctx.Note(M, $"{named.Count} text keys named and {built.Count} built in the game's code, all checked");
+        ctx.Note(M, $"{named.Count} text keys named and {built.Count} built in the game's code, {formats.Count} formats of them, all checked");
     }
 
     // ---- reading the source --------------------------------------------------------------------

@@ -32,7 +32,7 @@ public sealed partial class TextsModule : IContentModule
             }
             context.Note(Name, $"{text.Count} texts in {TextSet.Languages} languages");
             var keys = Enumerable.Range(0, text.Count).Select(r => text.Str(r, "Key")).ToHashSet(StringComparer.Ordinal);
-            TextCodeKeys.Check(keys, context.RepoRoot, context);
+            TextCodeKeys.Check(keys, Placeholders(text), context.RepoRoot, context);
             TextGlyphs.Check(text, context.ContentDir, context, Name);
         }
     }
@@ -69,6 +69,28 @@ public sealed partial class TextsModule : IContentModule
             }
         }
         return errors;
+    }
+
+    /// <summary>Per key, the number of values its texts take (the highest placeholder plus one, over the languages); keys without placeholders are left out.</summary>
+    public static Dictionary<string, int> Placeholders(Table text)
+    {
+        var result = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var r = 0; r < text.Count; r++)
+        {
+            var n = 0;
+            for (var l = 0; l < TextSet.Languages; l++)
+            {
+                foreach (Match m in Placeholder().Matches(text.Str(r, TextSet.LanguageNames[l])))
+                {
+                    n = Math.Max(n, int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) + 1);
+                }
+            }
+            if (n > 0)
+            {
+                result[text.Str(r, "Key")] = n;
+            }
+        }
+        return result;
     }
 
     [GeneratedRegex(@"(?<!\{)\{(\d+)[^}]*\}")]
