@@ -43,4 +43,34 @@ public class TextGlyphsTests
             faces.ForEach(f => f.Dispose());
         }
     }
+
+    [Fact]
+    public void The_code_s_own_texts_are_checked_against_the_faces_too_and_its_comments_are_not()
+    {
+        var faces = TextGlyphs.Load(Path.Combine(ShippedContentTests.RepoRoot, "content"));
+        Assert.NotNull(faces);
+        var dir = Directory.CreateTempSubdirectory("vornish-glyphs-").FullName;
+        try
+        {
+            var holds = faces.Select(f => (Func<int, bool>)(cp => f.ContainsGlyph(cp))).ToList();
+            Assert.Empty(TextGlyphs.CodeProblems(Path.Combine(ShippedContentTests.RepoRoot, "src", "Vornish.Game"), holds));
+
+            Directory.CreateDirectory(Path.Combine(dir, "settings"));
+            File.WriteAllText(Path.Combine(dir, "settings", "Names.cs"), """
+                // ภาษาไทย is not drawn
+                class Names { string[] All = ["한국어", "日本語", "简体中文", "ไทย"]; char Mark = '★'; }
+                """);
+            Assert.Equal(
+            [
+                $"settings{Path.DirectorySeparatorChar}Names.cs writes U+0E17 'ท', which no font holds (it draws nothing)",
+                $"settings{Path.DirectorySeparatorChar}Names.cs writes U+0E22 'ย', which no font holds (it draws nothing)",
+                $"settings{Path.DirectorySeparatorChar}Names.cs writes U+0E44 'ไ', which no font holds (it draws nothing)",
+            ], TextGlyphs.CodeProblems(dir, holds));
+        }
+        finally
+        {
+            faces.ForEach(f => f.Dispose());
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

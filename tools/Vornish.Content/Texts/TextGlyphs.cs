@@ -46,6 +46,47 @@ public static class TextGlyphs
         return problems;
     }
 
+    /// <summary>
+    /// The characters past ASCII that the game's code writes itself (the language names, the
+    /// titles drawn in a language, the notice shown without tables) and that no face holds, with
+    /// the first file that writes each. Comments are left out; every string and character literal counts.
+    /// </summary>
+    public static List<string> CodeProblems(string sourceDir, IReadOnlyList<Func<int, bool>> faces)
+    {
+        var missing = new SortedDictionary<int, string>();
+        if (Directory.Exists(sourceDir))
+        {
+            foreach (var file in Directory.EnumerateFiles(sourceDir, "*.cs", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var rel = Path.GetRelativePath(sourceDir, file);
+                var parts = rel.Split(Path.DirectorySeparatorChar);
+                if (parts.Contains("obj") || parts.Contains("bin"))
+                {
+                    continue;
+                }
+                var code = Shared.CSharpSource.WithoutComments(File.ReadAllText(file));
+                for (var i = 0; i < code.Length; i++)
+                {
+                    if (code[i] is not ('"' or '\''))
+                    {
+                        continue;
+                    }
+                    var end = Shared.CSharpSource.SkipQuoted(code, i);
+                    foreach (var rune in code.AsSpan(i, Math.Max(0, end - i + 1)).ToString().EnumerateRunes())
+                    {
+                        var cp = rune.Value;
+                        if (cp > 0x7F && !missing.ContainsKey(cp) && !faces.Any(f => f(cp)))
+                        {
+                            missing[cp] = rel;
+                        }
+                    }
+                    i = end;
+                }
+            }
+        }
+        return missing.Select(m => $"{m.Value} writes {Name(m.Key)}, which no font holds (it draws nothing)").ToList();
+    }
+
     private static string Name(int cp) => $"U+{cp:X4} '{(cp < 0x20 ? "?" : new Rune(cp).ToString())}'";
 
     /// <summary>The faces of content/fonts; null when one is missing or unreadable.</summary>
@@ -66,7 +107,7 @@ public static class TextGlyphs
     }
 
     /// <summary>The check of a built "Text" table against the shipped fonts.</summary>
-    public static void Check(Table text, string contentDir, Shared.CheckContext context, string module)
+    public static void Check(Table text, string contentDir, string repoRoot, Shared.CheckContext context, string module)
     {
         // the fonts module reports a missing or unreadable face
         if (Load(contentDir) is not { } typefaces)
@@ -75,7 +116,8 @@ public static class TextGlyphs
         }
         try
         {
-            foreach (var problem in Problems(text, typefaces.Select(t => (Func<int, bool>)(cp => t.ContainsGlyph(cp))).ToList()))
+            var holds = typefaces.Select(t => (Func<int, bool>)(cp => t.ContainsGlyph(cp))).ToList();
+            foreach (var problem in Problems(text, holds).Concat(CodeProblems(Path.Combine(repoRoot, "src", "Vornish.Game"), holds)))
             {
                 context.Error(module, problem);
             }

@@ -33,7 +33,7 @@ public sealed partial class TextsModule : IContentModule
             context.Note(Name, $"{text.Count} texts in {TextSet.Languages} languages");
             var keys = Enumerable.Range(0, text.Count).Select(r => text.Str(r, "Key")).ToHashSet(StringComparer.Ordinal);
             TextCodeKeys.Check(keys, Placeholders(text), context.RepoRoot, context);
-            TextGlyphs.Check(text, context.ContentDir, context, Name);
+            TextGlyphs.Check(text, context.ContentDir, context.RepoRoot, context, Name);
         }
     }
 
