@@ -157,6 +157,25 @@ public class TextCodeKeysTests
     }
 
     [Fact]
+    public void A_table_s_text_with_more_placeholders_than_the_game_fills_is_a_problem()
+    {
+        // every text column of the tables says how many values its texts get
+        Assert.Equal(
+            Vornish.Content.Tables.TableValidator.TextColumns.SelectMany(kv => kv.Value.Select(c => (kv.Key, c))).Order(),
+            TextsModule.ColumnValues.Keys.Order());
+        var shipped = ShippedContentTests.Shipped;
+        var placeholders = TextsModule.Placeholders(shipped.TextTable());
+        Assert.Empty(TextsModule.ColumnProblems(shipped.Tables, placeholders));
+
+        // an achievement's comment that counts like its title
+        var achievements = shipped.Tables["Achievement"].Clone();
+        achievements.Set(0, "strComment", achievements.Str(0, "strTitle"));
+        var tables = new Dictionary<string, Vornish.Content.Tables.Table>(shipped.Tables) { ["Achievement"] = achievements };
+        var problem = Assert.Single(TextsModule.ColumnProblems(tables, placeholders));
+        Assert.Equal($"Achievement: the strComment text \"{achievements.Str(0, "strTitle")}\" has 2 placeholder(s) but the game fills 0", problem);
+    }
+
+    [Fact]
     public void A_named_key_that_no_table_holds_is_a_problem()
     {
         var named = TextCodeKeys.ScanCode(("Framework.cs", Framework), ("store/Daily.cs", """class D { void F() { LayoutKit.Button(f, "b", "Close", "Common_Close", out _); TextManager.GetText("Common_Okay"); } }"""));
