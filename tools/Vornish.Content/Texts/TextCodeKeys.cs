@@ -298,7 +298,7 @@ public static partial class TextCodeKeys
                 {
                     pieces.Add(Regex.Unescape(literal.Groups[1].Value));
                 }
-                else if (piece.StartsWith("$\"", StringComparison.Ordinal) && piece.EndsWith('"'))
+                else if (piece.StartsWith("$\"", StringComparison.Ordinal) && !piece.StartsWith("$\"\"\"", StringComparison.Ordinal) && piece.EndsWith('"'))
                 {
                     pieces.AddRange(Interpolated(piece));
                 }
