@@ -30,7 +30,7 @@ public class TextGlyphsTests
                 // a Thai letter and an emoji, in two languages, reported once each with the first key
                 ["Broken", "가", "Hero \U0001F600", "ก", "ก", "中"],
                 ["AlsoBroken", "가", "\U0001F600", "ก", "中", "中"]);
-            var problems = TextGlyphs.Problems(table, faces.Select(f => (Func<int, bool>)(cp => f.ContainsGlyph(cp))).ToList());
+            var problems = TextGlyphs.Problems(table, faces.Holds);
             Assert.Equal(
             [
                 "Text: \"Broken\" in US uses U+1F600 '\U0001F600', which no font holds (it draws nothing)",
@@ -40,7 +40,7 @@ public class TextGlyphsTests
         }
         finally
         {
-            faces.ForEach(f => f.Dispose());
+            faces.Dispose();
         }
     }
 
@@ -52,7 +52,7 @@ public class TextGlyphsTests
         var dir = Directory.CreateTempSubdirectory("vornish-glyphs-").FullName;
         try
         {
-            var holds = faces.Select(f => (Func<int, bool>)(cp => f.ContainsGlyph(cp))).ToList();
+            var holds = faces.Holds;
             Assert.Empty(TextGlyphs.CodeProblems(Path.Combine(ShippedContentTests.RepoRoot, "src", "Vornish.Game"), holds));
 
             Directory.CreateDirectory(Path.Combine(dir, "settings"));
@@ -69,7 +69,7 @@ public class TextGlyphsTests
         }
         finally
         {
-            faces.ForEach(f => f.Dispose());
+            faces.Dispose();
             Directory.Delete(dir, recursive: true);
         }
     }

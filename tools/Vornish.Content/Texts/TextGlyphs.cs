@@ -89,8 +89,31 @@ public static class TextGlyphs
 
     private static string Name(int cp) => $"U+{cp:X4} '{(cp < 0x20 ? "?" : new Rune(cp).ToString())}'";
 
+    /// <summary>The faces of content/fonts, read to answer which code points they hold.</summary>
+    public sealed class ShippedFaces : IDisposable
+    {
+        private readonly List<SKTypeface> _typefaces;
+        private readonly List<SKFont> _fonts;
+
+        internal ShippedFaces(List<SKTypeface> typefaces)
+        {
+            _typefaces = typefaces;
+            _fonts = typefaces.Select(t => new SKFont(t)).ToList();
+            Holds = _fonts.Select(f => (Func<int, bool>)f.ContainsGlyph).ToList();
+        }
+
+        /// <summary>Each face, in chain order, as whether it holds a code point.</summary>
+        public IReadOnlyList<Func<int, bool>> Holds { get; }
+
+        public void Dispose()
+        {
+            _fonts.ForEach(f => f.Dispose());
+            _typefaces.ForEach(t => t.Dispose());
+        }
+    }
+
     /// <summary>The faces of content/fonts; null when one is missing or unreadable.</summary>
-    public static List<SKTypeface>? Load(string contentDir)
+    public static ShippedFaces? Load(string contentDir)
     {
         var typefaces = new List<SKTypeface>();
         foreach (var file in Faces)
@@ -103,31 +126,21 @@ public static class TextGlyphs
             }
             typefaces.Add(face);
         }
-        return typefaces;
+        return new ShippedFaces(typefaces);
     }
 
     /// <summary>The check of a built "Text" table against the shipped fonts.</summary>
     public static void Check(Table text, string contentDir, string repoRoot, Shared.CheckContext context, string module)
     {
         // the fonts module reports a missing or unreadable face
-        if (Load(contentDir) is not { } typefaces)
+        using var faces = Load(contentDir);
+        if (faces is null)
         {
             return;
         }
-        try
+        foreach (var problem in Problems(text, faces.Holds).Concat(CodeProblems(Path.Combine(repoRoot, "src", "Vornish.Game"), faces.Holds)))
         {
-            var holds = typefaces.Select(t => (Func<int, bool>)(cp => t.ContainsGlyph(cp))).ToList();
-            foreach (var problem in Problems(text, holds).Concat(CodeProblems(Path.Combine(repoRoot, "src", "Vornish.Game"), holds)))
-            {
-                context.Error(module, problem);
-            }
-        }
-        finally
-        {
-            foreach (var t in typefaces)
-            {
-                t.Dispose();
-            }
+            context.Error(module, problem);
         }
     }
 }
