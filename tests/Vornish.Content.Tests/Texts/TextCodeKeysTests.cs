@@ -85,6 +85,96 @@ public class TextCodeKeysTests
         Assert.Equal(expected.Length == 0 ? [] : expected.Split(','), Keys(code));
     }
 
+    // a local set once before the lookup reads as what it was set to
+    [Fact]
+    public void A_local_set_once_is_read_as_its_value()
+    {
+        const string code = """
+            class A
+            {
+                void F(bool b, int n)
+                {
+                    var key = b ? "Once" : "Twice";
+                    TextManager.GetText(key);
+                    var moved = "Moved";
+                    moved = "Elsewhere";
+                    TextManager.GetText(moved);
+                }
+            }
+            """;
+        Assert.Equal(["Once", "Twice"], Keys(code));
+    }
+
+    [Fact]
+    public void Keys_built_from_a_text_and_a_value_are_patterns_that_a_table_key_must_fit()
+    {
+        const string code = """
+            class A
+            {
+                private const string Prefix = "Hero";
+                void F(int n, string element, bool b)
+                {
+                    TextManager.GetText("HeroName" + (n + 1).ToString(CultureInfo.InvariantCulture));
+                    TextManager.Format($"Package_{n}_5", 3);
+                    LayoutKit.Text(ui, "L", "Coupon_" + element + "AttStoneText", 20);
+                    var name = b ? "DungeonName" : $"DungeonNameTitleText{n + 1}";
+                    TextManager.GetText(name);
+                    TextManager.GetText(Prefix + n + "Job");
+                    TextManager.GetText($"{n}");
+                }
+            }
+            """;
+        var built = TextCodeKeys.ScanBuiltCode(("Framework.cs", Framework), ("F.cs", code));
+        Assert.Equal(["Coupon_*AttStoneText", "DungeonNameTitleText*", "Hero*Job", "HeroName*", "Package_*_5"], built.Keys);
+        Assert.Contains("DungeonName", Keys(code));
+
+        var known = new HashSet<string>(["HeroName1", "HeroName12", "Coupon_FireAttStoneText", "Package_0_5", "DungeonNameTitleText1", "HeroJob"], StringComparer.Ordinal);
+        // "Hero*Job" needs a value between its texts
+        Assert.Equal(["the code builds text keys \"Hero*Job\" (F.cs) but no text table holds one"], TextCodeKeys.BuiltProblems(known, built));
+    }
+
+    [Fact]
+    public void A_format_that_passes_fewer_values_than_its_text_has_placeholders_is_a_problem()
+    {
+        const string code = """
+            class A
+            {
+                void F(int a, int b, bool on)
+                {
+                    TextManager.Format("Two", a, b);
+                    TextManager.Format(on ? "Two" : "One", a);
+                    Common.Format(TextManager.GetText("Two"), a);
+                    TextManager.SafeFormat(QMTextLanguage.TextManager.GetText("One"), a, b);
+                    TextManager.Format("Two", new object[] { a, b });
+                    TextManager.Format("None");
+                }
+            }
+            """;
+        var formats = TextCodeKeys.ScanFormatsCode(("Framework.cs", Framework), ("F.cs", code));
+        Assert.Equal([("Two", 2), ("Two", 1), ("One", 1), ("Two", 1), ("One", 2), ("None", 0)], formats.Select(f => (f.Key, f.Values)));
+        var placeholders = new Dictionary<string, int>(StringComparer.Ordinal) { ["One"] = 1, ["Two"] = 2 };
+        Assert.Equal(["the code formats the text \"Two\" (F.cs) with 1 value(s) but it has 2 placeholder(s)"], TextCodeKeys.FormatProblems(placeholders, formats));
+    }
+
+    [Fact]
+    public void A_table_s_text_with_more_placeholders_than_the_game_fills_is_a_problem()
+    {
+        // every text column of the tables says how many values its texts get
+        Assert.Equal(
+            Vornish.Content.Tables.TableValidator.TextColumns.SelectMany(kv => kv.Value.Select(c => (kv.Key, c))).Order(),
+            TextsModule.ColumnValues.Keys.Order());
+        var shipped = ShippedContentTests.Shipped;
+        var placeholders = TextsModule.Placeholders(shipped.TextTable());
+        Assert.Empty(TextsModule.ColumnProblems(shipped.Tables, placeholders));
+
+        // an achievement's comment that counts like its title
+        var achievements = shipped.Tables["Achievement"].Clone();
+        achievements.Set(0, "strComment", achievements.Str(0, "strTitle"));
+        var tables = new Dictionary<string, Vornish.Content.Tables.Table>(shipped.Tables) { ["Achievement"] = achievements };
+        var problem = Assert.Single(TextsModule.ColumnProblems(tables, placeholders));
+        Assert.Equal($"Achievement: the strComment text \"{achievements.Str(0, "strTitle")}\" has 2 placeholder(s) but the game fills 0", problem);
+    }
+
     [Fact]
     public void A_named_key_that_no_table_holds_is_a_problem()
     {
@@ -114,5 +204,13 @@ public class TextCodeKeysTests
         }
         var keys = ShippedContentTests.Shipped.Texts.Keys.ToHashSet(StringComparer.Ordinal);
         Assert.Empty(TextCodeKeys.Problems(keys, named));
+        // and every key it builds, the hero names among them
+        var built = TextCodeKeys.ScanBuilt(Path.Combine(ShippedContentTests.RepoRoot, "src", "Vornish.Game"));
+        Assert.Contains("HeroName*", built.Keys);
+        Assert.Empty(TextCodeKeys.BuiltProblems(keys, built));
+        // and formats every text with all of its values
+        var formats = TextCodeKeys.ScanFormats(Path.Combine(ShippedContentTests.RepoRoot, "src", "Vornish.Game"));
+        Assert.Contains(formats, f => f.Key == "MyRankingText" && f.Values == 2);
+        Assert.Empty(TextCodeKeys.FormatProblems(TextsModule.Placeholders(ShippedContentTests.Shipped.TextTable()), formats));
     }
 }

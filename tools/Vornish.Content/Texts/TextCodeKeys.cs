@@ -51,6 +51,9 @@ public static partial class TextCodeKeys
     [GeneratedRegex(@"^""((?:[^""\\]|\\.)*)""$")]
     private static partial Regex Literal();
 
+    [GeneratedRegex(@"^(?:QMTextLanguage\.)?TextManager\.GetText\((.*)\)$", RegexOptions.Singleline)]
+    private static partial Regex LookedUp();
+
     [GeneratedRegex(@"^([A-Za-z_][A-Za-z0-9_]*)\s*:(?!:)")]
     private static partial Regex NamedArgument();
 
@@ -67,7 +70,9 @@ public static partial class TextCodeKeys
     private sealed record Call(Source Source, int At, List<Method>? Candidates, string? Receiver, string Class, List<string> Args, Method? Outer);
 
     /// <summary>The keys the code names, each with the first file (relative to the scanned folder) that names it.</summary>
-    public static SortedDictionary<string, string> Scan(string sourceDir)
+    public static SortedDictionary<string, string> Scan(string sourceDir) => Scan(ReadFolder(sourceDir));
+
+    private static List<Source> ReadFolder(string sourceDir)
     {
         var sources = new List<Source>();
         if (Directory.Exists(sourceDir))
@@ -82,7 +87,7 @@ public static partial class TextCodeKeys
                 }
             }
         }
-        return Scan(sources);
+        return sources;
     }
 
     /// <summary>The keys named by source texts given as (file, code) pairs.</summary>
@@ -110,7 +115,34 @@ public static partial class TextCodeKeys
         return name;
     }
 
-    private static SortedDictionary<string, string> Scan(List<Source> sources)
+    /// <summary>
+    /// The keys the code builds from a text and a value ("HeroName" + n, $"Title{n}"), as patterns
+    /// with "*" for each value, each with the first file that builds it.
+    /// </summary>
+    public static SortedDictionary<string, string> ScanBuilt(string sourceDir) => ScanAll(ReadFolder(sourceDir)).Built;
+
+    /// <summary>The built keys of source texts given as (file, code) pairs.</summary>
+    public static SortedDictionary<string, string> ScanBuiltCode(params (string File, string Code)[] files) =>
+        ScanAll(files.Select(f => Read(f.File, f.Code)).ToList()).Built;
+
+    private static SortedDictionary<string, string> Scan(List<Source> sources) => ScanAll(sources).Keys;
+
+    /// <summary>The code's formats of a key's text, each with the number of values it passes and its file.</summary>
+    public static List<(string Key, int Values, string File)> ScanFormats(string sourceDir) => ScanAll(ReadFolder(sourceDir)).Formats;
+
+    /// <summary>The formats of source texts given as (file, code) pairs.</summary>
+    public static List<(string Key, int Values, string File)> ScanFormatsCode(params (string File, string Code)[] files) =>
+        ScanAll(files.Select(f => Read(f.File, f.Code)).ToList()).Formats;
+
+    /// <summary>The formats that pass fewer values than their text has placeholders, one problem each: the text would show whole, placeholders and all.</summary>
+    public static List<string> FormatProblems(IReadOnlyDictionary<string, int> placeholders, IEnumerable<(string Key, int Values, string File)> formats) =>
+        formats.Where(f => placeholders.TryGetValue(f.Key, out var n) && f.Values < n)
+            .Select(f => (f.Key, f.Values, f.File, Needed: placeholders[f.Key]))
+            .Distinct()
+            .Select(f => $"the code formats the text \"{f.Key}\" ({f.File}) with {f.Values} value(s) but it has {f.Needed} placeholder(s)")
+            .ToList();
+
+    private static (SortedDictionary<string, string> Keys, SortedDictionary<string, string> Built, List<(string Key, int Values, string File)> Formats) ScanAll(List<Source> sources)
     {
         var methods = new List<Method>();
         var constants = new Dictionary<(string Class, string Name), List<string>>();
@@ -142,7 +174,7 @@ public static partial class TextCodeKeys
         }
 
         // what stands at a key position: the literals it reads as, and the parameters it passes on
-        IEnumerable<string> Values(string expression, string cls)
+        IEnumerable<string> Values(string expression, string cls, Call? at = null, int depth = 0)
         {
             foreach (var part in Branches(expression))
             {
@@ -155,9 +187,23 @@ public static partial class TextCodeKeys
                 var named = NameOrElement().Match(part);
                 if (!named.Success)
                 {
+                    if (Built(part, cls) is { } pattern)
+                    {
+                        yield return pattern;
+                    }
                     continue;
                 }
                 var name = named.Groups[1].Value;
+                // a local of the method the lookup is in, set once before it: what it was set to
+                if (at is { Outer: { } outer } && depth < 3 && part == name
+                    && LocalValue(at.Source.Code, outer.BodyStart, at.At, name) is { } local)
+                {
+                    foreach (var v in Values(local, cls, at, depth + 1))
+                    {
+                        yield return v;
+                    }
+                    continue;
+                }
                 if (constants.TryGetValue((cls, name), out var own))
                 {
                     foreach (var v in own)
@@ -242,20 +288,196 @@ public static partial class TextCodeKeys
             }
         }
 
+        // a text joined of literals, constants and values: the literal parts, "*" for each value
+        string? Built(string expression, string cls)
+        {
+            var pieces = new List<string?>();
+            foreach (var piece in TopLevelSplit(expression, '+'))
+            {
+                if (Literal().Match(piece) is { Success: true } literal)
+                {
+                    pieces.Add(Regex.Unescape(literal.Groups[1].Value));
+                }
+                else if (piece.StartsWith("$\"", StringComparison.Ordinal) && !piece.StartsWith("$\"\"\"", StringComparison.Ordinal) && piece.EndsWith('"'))
+                {
+                    pieces.AddRange(Interpolated(piece));
+                }
+                else if (NameOrElement().Match(piece) is { Success: true } named && !piece.Contains('[', StringComparison.Ordinal)
+                    && Values(named.Groups[0].Value, cls).ToList() is [var constant])
+                {
+                    pieces.Add(constant);
+                }
+                else
+                {
+                    pieces.Add(null);
+                }
+            }
+            pieces.RemoveAll(p => p is "");
+            if (!pieces.Contains(null) || pieces.All(p => p is null))
+            {
+                return null;
+            }
+            var text = new System.Text.StringBuilder();
+            foreach (var p in pieces)
+            {
+                if (p is null)
+                {
+                    if (text.Length == 0 || text[^1] != Hole)
+                    {
+                        text.Append(Hole);
+                    }
+                }
+                else
+                {
+                    text.Append(p);
+                }
+            }
+            return text.ToString();
+        }
+
+        // the formats of a key's text: the text manager's own, or a format of a looked-up text, with the values they pass
+        var formats = new List<(string Key, int Values, string File)>();
+        foreach (var c in calls)
+        {
+            if (c.Candidates is not [{ Name: "Format" or "SafeFormat" } target, ..] || c.Args.Count == 0)
+            {
+                continue;
+            }
+            var manager = c.Receiver == "TextManager" || c.Receiver is null && c.Class == "TextManager";
+            string? keyExpression = null;
+            if (target.Name == "Format" && manager)
+            {
+                keyExpression = c.Args[0];
+            }
+            else if (LookedUp().Match(c.Args[0]) is { Success: true } lookup && (manager || c.Receiver is not null && classes.Contains(c.Receiver)))
+            {
+                keyExpression = lookup.Groups[1].Value;
+            }
+            // values spread from an array are not counted
+            if (keyExpression is null || c.Args.Count == 2 && c.Args[1].StartsWith("new", StringComparison.Ordinal) && c.Args[1].Contains('[', StringComparison.Ordinal))
+            {
+                continue;
+            }
+            foreach (var key in Values(keyExpression, c.Class, c))
+            {
+                if (key.Length > 0 && !key.Contains(Hole, StringComparison.Ordinal))
+                {
+                    formats.Add((key, c.Args.Count - 1, c.Source.File));
+                }
+            }
+        }
+
         var keys = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        var built = new SortedDictionary<string, string>(StringComparer.Ordinal);
         foreach (var (c, expression) in Positions())
         {
-            foreach (var key in Values(expression, c.Class))
+            foreach (var key in Values(expression, c.Class, c))
             {
                 // "" is a label without a key
-                if (key.Length > 0)
+                if (key.Contains(Hole, StringComparison.Ordinal))
+                {
+                    built.TryAdd(key, c.Source.File);
+                }
+                else if (key.Length > 0)
                 {
                     keys.TryAdd(key, c.Source.File);
                 }
             }
         }
-        return keys;
+        return (keys, built, formats);
     }
+
+    // the value a local string is declared with between a method's start and a place, when it is declared once and never set again
+    private static string? LocalValue(string code, int from, int to, string name)
+    {
+        var body = code[from..Math.Min(to, code.Length)];
+        var n = Regex.Escape(name);
+        var declared = Regex.Matches(body, @"\b(?:var|string\??)\s+" + n + @"\s*=(?!=)");
+        var set = Regex.Matches(body, @"(?<![A-Za-z0-9_.])" + n + @"\s*(?:[+?]?=(?!=)|\+\+)").Count;
+        if (declared.Count != 1 || set != 1 || Regex.IsMatch(body, @"\b(?:out|ref)\s+" + n + @"\b"))
+        {
+            return null;
+        }
+        var start = from + declared[0].Index + declared[0].Length;
+        return code[start..ExpressionEnd(code, start)].Trim();
+    }
+
+    /// <summary>What stands for a value in a built key's pattern.</summary>
+    public const char Hole = '*';
+
+    // the parts of an expression between top-level operators
+    private static List<string> TopLevelSplit(string e, char op)
+    {
+        var parts = new List<string>();
+        var depth = 0;
+        var start = 0;
+        for (var i = 0; i < e.Length; i++)
+        {
+            var ch = e[i];
+            if (ch is '"' or '\'')
+            {
+                i = CSharpSource.SkipQuoted(e, i);
+            }
+            else if (ch is '(' or '[' or '{')
+            {
+                depth++;
+            }
+            else if (ch is ')' or ']' or '}')
+            {
+                depth--;
+            }
+            else if (depth == 0 && ch == op)
+            {
+                parts.Add(e[start..i].Trim());
+                start = i + 1;
+            }
+        }
+        parts.Add(e[start..].Trim());
+        return parts;
+    }
+
+    // an interpolated literal's text and its holes (null), in order
+    private static IEnumerable<string?> Interpolated(string literal)
+    {
+        var body = literal[2..^1];
+        var text = new System.Text.StringBuilder();
+        for (var i = 0; i < body.Length; i++)
+        {
+            var ch = body[i];
+            if (ch == '{' && i + 1 < body.Length && body[i + 1] == '{' || ch == '}' && i + 1 < body.Length && body[i + 1] == '}')
+            {
+                text.Append(ch);
+                i++;
+            }
+            else if (ch == '{')
+            {
+                yield return text.ToString();
+                text.Clear();
+                yield return null;
+                i = CSharpSource.SkipHole(body, i + 1);
+            }
+            else if (ch == '\\' && i + 1 < body.Length)
+            {
+                text.Append(Regex.Unescape(body.Substring(i, 2)));
+                i++;
+            }
+            else
+            {
+                text.Append(ch);
+            }
+        }
+        yield return text.ToString();
+    }
+
+    /// <summary>The built keys whose pattern no key of the tables fits, one problem each.</summary>
+    public static List<string> BuiltProblems(IReadOnlySet<string> known, IReadOnlyDictionary<string, string> built) =>
+        built.Where(kv => !known.Any(k => Fits(kv.Key, k)))
+            .Select(kv => $"the code builds text keys \"{kv.Key}\" ({kv.Value}) but no text table holds one")
+            .ToList();
+
+    /// <summary>Whether a key fits a built key's pattern, each "*" standing for one or more characters.</summary>
+    public static bool Fits(string pattern, string key) =>
+        Regex.IsMatch(key, "^" + string.Join("(.+)", pattern.Split(Hole).Select(Regex.Escape)) + "$", RegexOptions.CultureInvariant);
 
     /// <summary>The keys the code names that no text table holds, one problem each.</summary>
     public static List<string> Problems(IReadOnlySet<string> known, IReadOnlyDictionary<string, string> named) =>
@@ -263,14 +485,14 @@ public static partial class TextCodeKeys
             .Select(kv => $"the code names the text key \"{kv.Key}\" ({kv.Value}) but no text table holds it")
             .ToList();
 
-    public static void Check(IReadOnlySet<string> known, string repoRoot, CheckContext ctx)
+    public static void Check(IReadOnlySet<string> known, IReadOnlyDictionary<string, int> placeholders, string repoRoot, CheckContext ctx)
     {
-        var named = Scan(Path.Combine(repoRoot, "src", "Vornish.Game"));
-        foreach (var problem in Problems(known, named))
+        var (named, built, formats) = ScanAll(ReadFolder(Path.Combine(repoRoot, "src", "Vornish.Game")));
+        foreach (var problem in Problems(known, named).Concat(BuiltProblems(known, built)).Concat(FormatProblems(placeholders, formats)))
         {
             ctx.Error(M, problem);
         }
-        ctx.Note(M, $"{named.Count} text keys named in the game's code, all checked");
+        ctx.Note(M, $"{named.Count} text keys named and {built.Count} built in the game's code, {formats.Count} formats of them, all checked");
     }
 
     // ---- reading the source --------------------------------------------------------------------

@@ -19,7 +19,7 @@ public sealed partial class TextsModule : IContentModule
 
     public void Check(CheckContext context)
     {
-        var tables = TablesModule.ReadBuilt(context.OutputDir, [Schemas.Text], out var errors);
+        var tables = TablesModule.ReadBuilt(context.OutputDir, [Schemas.Text, .. ColumnValues.Keys.Select(k => k.Table).Distinct().Select(Schemas.ByName)], out var errors);
         foreach (var e in errors)
         {
             context.Error(Name, e);
@@ -32,7 +32,12 @@ public sealed partial class TextsModule : IContentModule
             }
             context.Note(Name, $"{text.Count} texts in {TextSet.Languages} languages");
             var keys = Enumerable.Range(0, text.Count).Select(r => text.Str(r, "Key")).ToHashSet(StringComparer.Ordinal);
-            TextCodeKeys.Check(keys, context.RepoRoot, context);
+            TextCodeKeys.Check(keys, Placeholders(text), context.RepoRoot, context);
+            foreach (var e in ColumnProblems(tables, Placeholders(text)))
+            {
+                context.Error(Name, e);
+            }
+            TextGlyphs.Check(text, context.ContentDir, context.RepoRoot, context, Name);
         }
     }
 
@@ -68,6 +73,85 @@ public sealed partial class TextsModule : IContentModule
             }
         }
         return errors;
+    }
+
+    /// <summary>
+    /// The design tables' text columns and the number of values the game formats their texts
+    /// with (a skill's comment its value, an achievement's title its count and goal; a name none).
+    /// </summary>
+    public static readonly IReadOnlyDictionary<(string Table, string Column), int> ColumnValues = new Dictionary<(string, string), int>
+    {
+        [("Weapon", "mName")] = 0,
+        [("Skill", "mName")] = 0,
+        [("Skill", "mComment")] = 1,
+        [("Monster", "MonsterName")] = 0,
+        [("Village", "mTitle")] = 0,
+        [("Village", "mComment")] = 0,
+        [("VillageAbility", "mTitle")] = 0,
+        [("VillageAbility", "mComment")] = 0,
+        [("VillageAbility", "mAbilityComment")] = 1,
+        [("VillageHero", "strHeroName")] = 0,
+        [("VillageHeroJob", "mJobName")] = 0,
+        [("VillageHeroJob", "mAbility1Comment")] = 1,
+        [("VillageHeroJob", "mAbility2Comment")] = 1,
+        [("MagicStoneStore", "strTitle")] = 0,
+        [("MagicStoneStore", "strComment")] = 0,
+        [("GambleStore", "strTitle")] = 0,
+        [("GambleStore", "strComment")] = 0,
+        [("ItemStore", "strTitle")] = 0,
+        [("ItemStore", "strComment")] = 0,
+        [("TicketStore", "strTitle")] = 0,
+        [("TicketStore", "strComment")] = 0,
+        [("PackageStore", "strTitle")] = 0,
+        [("PackageStore", "strComment")] = 0,
+        [("GuideMission", "strGuideComment")] = 1,
+        [("Achievement", "strTitle")] = 2,
+        [("Achievement", "strComment")] = 0,
+    };
+
+    /// <summary>The texts of the tables' text columns with more placeholders than the game fills: they would show with their placeholders.</summary>
+    public static List<string> ColumnProblems(IReadOnlyDictionary<string, Table> tables, IReadOnlyDictionary<string, int> placeholders)
+    {
+        var problems = new List<string>();
+        foreach (var ((name, column), values) in ColumnValues)
+        {
+            if (!tables.TryGetValue(name, out var t))
+            {
+                continue;
+            }
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            for (var r = 0; r < t.Count; r++)
+            {
+                var key = t.Str(r, column);
+                if (seen.Add(key) && placeholders.TryGetValue(key, out var n) && n > values)
+                {
+                    problems.Add($"{name}: the {column} text \"{key}\" has {n} placeholder(s) but the game fills {values}");
+                }
+            }
+        }
+        return problems;
+    }
+
+    /// <summary>Per key, the number of values its texts take (the highest placeholder plus one, over the languages); keys without placeholders are left out.</summary>
+    public static Dictionary<string, int> Placeholders(Table text)
+    {
+        var result = new Dictionary<string, int>(StringComparer.Ordinal);
+        for (var r = 0; r < text.Count; r++)
+        {
+            var n = 0;
+            for (var l = 0; l < TextSet.Languages; l++)
+            {
+                foreach (Match m in Placeholder().Matches(text.Str(r, TextSet.LanguageNames[l])))
+                {
+                    n = Math.Max(n, int.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) + 1);
+                }
+            }
+            if (n > 0)
+            {
+                result[text.Str(r, "Key")] = n;
+            }
+        }
+        return result;
     }
 
     [GeneratedRegex(@"(?<!\{)\{(\d+)[^}]*\}")]
