@@ -94,6 +94,50 @@ public sealed class TitleFlowTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(-1, "NetworkErrorTitleText")]
+    [InlineData(-5, "EmergencyCheckTitleText")]
+    [InlineData(-6, "NeedUpdateTitleText")]
+    public void A_notice_the_title_cannot_go_on_without_waits_for_its_buttons_under_the_back_key(int result, string title)
+    {
+        SignIn($"{{\"result\":{result}}}");
+        // a player past the tutorial, whose back key the title hands to the popups
+        DataManager.instance.mTutorialCompleteFlag = true;
+        _run.Step(30);
+        var popup = _run.OpenSelectPopup()!;
+        Assert.Equal(Text(title), popup.SelectTitleLabel.text);
+        _run.Finger.Back();
+        _run.Finger.Back();
+        _run.Step(30);
+        Assert.Same(popup, _run.OpenSelectPopup());
+        Assert.False(popup.IsClosing);
+    }
+
+    [Fact]
+    public void Without_connection_the_error_popup_keeps_its_retry_through_the_back_key()
+    {
+        _signIn = null;
+        _run.Options.Scene = LogoScript.NextSceneName;
+        _run.Boot();
+        Assert.True(_run.RunUntil(() => Title.mVerificationState == VerificationState.RegistUUID, 600));
+        _run.World.Platform.Reachability = NetworkReachability.NotReachable;
+        Assert.True(_run.RunUntil(() => Title.mVerificationState != VerificationState.RegistUUID, 60));
+        DataManager.instance.mTutorialCompleteFlag = true;
+        _run.Step(30);
+        var popup = _run.OpenSelectPopup()!;
+        Assert.Equal(Text("NetworkErrorTitleText"), popup.SelectTitleLabel.text);
+
+        // closed by the back key, nothing would ever sign in again
+        _run.Finger.Back();
+        _run.Step(30);
+        Assert.Same(popup, _run.OpenSelectPopup());
+
+        _run.World.Platform.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        _signIn = () => $"{{\"result\":0,\"time\":{Now},\"nick\":\"Hero\"}}";
+        _run.Finger.Tap(popup.SingleOkay.GetComponentInChildren<QMButton>()!.Object);
+        Assert.True(_run.RunUntil(() => Title.TitleButton!.ActiveSelf, 200), $"state {Title.mVerificationState}");
+    }
+
     [Fact]
     public void The_update_notices_buttons_open_the_store_page_or_just_close()
     {
