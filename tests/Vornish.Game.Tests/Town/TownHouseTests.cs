@@ -66,13 +66,16 @@ public sealed class TownHouseTests
         Assert.True(PopupManager.instance.IsOpened(PopupType.RebirthHousePopup));
     }
     [Fact]
-    public void A_tap_on_the_town_s_menu_bar_or_point_plates_reaches_no_house_beneath()
+    public void A_tap_on_the_town_s_menu_bar_point_plates_or_the_screen_s_bars_and_panels_reaches_no_house_beneath()
     {
         using var g = Town(150);
         var finger = new Finger(g.World, () => g.Step());
         var world = g.Gm.TownUIParent!.FindDescendant("TownWorld")!;
-        // the town's quick-menu bar (but for its right end under the side menu's strip) and point plates
-        string[] plates = ["TownMenuBar", "TownScorePlate", "TownRebirthPlate"];
+        // a notice on the way
+        g.Gm.mNotiObject!.SetActive(true);
+        // the town's quick-menu bar (but for its right end under the side menu's strip) and point plates; the
+        // top bar, the notice bar, the side menu's strip, the guide panel and the tab bar over the town
+        string[] plates = ["TownMenuBar", "TownScorePlate", "TownRebirthPlate", "TopBar", "NoticeBackground", "MenuBackground", "GuideBackground", "TabBar"];
         var covers = plates.Select(n => g.World.Find(n) ?? throw new InvalidOperationException(n)).ToList();
         var cameras = new List<Vector2> { new(GameMain.TownEntryCamera.X, GameMain.TownEntryCamera.Y) };
         foreach (var x in new[] { -9999f, 0f, 9999f })
@@ -114,6 +117,15 @@ public sealed class TownHouseTests
         g.Gm.mCameraTrans!.LocalPosition = GameMain.TownEntryCamera;
         g.Step();
         finger.Tap(new Vector2(64, -339));
+        Settle(g);
+        Assert.Equal(0, PopupManager.instance.PopupOpenCount());
+
+        // the hero house half under the side menu's strip: a tap on the strip beside its buttons opens nothing
+        var hero = GameMain.TownHousePositions[Array.IndexOf(GameMain.TownHouseKinds, TotalBuildingType.HeroHouse)];
+        g.Gm.mCameraTrans!.LocalPosition = new Vector3(hero.X - 300, hero.Y - 100 - 12800, 0);
+        g.Step();
+        Assert.Equal("MenuBackground", g.World.Pointer.TopHit(new Vector2(350, 100))?.Object.Name);
+        finger.Tap(new Vector2(350, 100));
         Settle(g);
         Assert.Equal(0, PopupManager.instance.PopupOpenCount());
     }
