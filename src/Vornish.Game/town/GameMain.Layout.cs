@@ -226,7 +226,9 @@ public partial class GameMain
             // the strip takes the taps between its buttons (slid out, it is off the screen); a drag
             // there still drags the dungeon list under it
             var strip = m.Sprite("kit_panel_inner", "MenuBackground").Sliced().Size(100, 848).At(-55, -424).Alpha(0.55f).Depth(2).Object;
-            strip.AddComponent<HitBox>();
+            var stripBox = strip.AddComponent<HitBox>();
+            stripBox.AutoSize = false;
+            stripBox.Size = new Vector2(SideMenuColumn, 848);
             strip.AddComponent<DungeonListDragThrough>();
             var y = -50f;
             QMButton Item(string sprite, string itemName, Action action)
