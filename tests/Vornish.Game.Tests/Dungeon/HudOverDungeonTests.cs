@@ -6,10 +6,10 @@ using Vornish.Game.Tests.Town;
 namespace Vornish.Game.Tests.Dungeon;
 
 /// <summary>
-/// The main screen's bars and panels over the dungeon list: a tap on them, between their buttons,
-/// reaches nothing of the dungeon beneath (a weapon card's skill, the hero view, the ranking); a
-/// drag that starts on the side menu's strip or the guide panel still drags the list, but only
-/// in the dungeon view.
+/// The main screen's bars and panels over the dungeon list and the world map: a tap on them,
+/// between their buttons, reaches nothing beneath (a weapon card, a world); a drag that starts on
+/// the side menu's strip or the guide panel still drags the dungeon list, but only in the dungeon
+/// view.
 /// </summary>
 public sealed class HudOverDungeonTests : IDisposable
 {
@@ -78,6 +78,43 @@ public sealed class HudOverDungeonTests : IDisposable
         _finger.Tap(onCard);
         _g.Run(0.5f, 0.05f);
         Assert.Equal(0, QMPopup.PopupManager.instance.PopupOpenCount());
+    }
+
+    [Fact]
+    public void Over_the_world_map_a_tap_on_the_bars_and_the_strip_opens_no_world_beneath()
+    {
+        _g.Gm.LoadingWorldMap();
+        _g.Step();
+        var map = _g.World.Find("WorldMapWorld")!;
+        var camera = _g.Gm.mCameraTrans!;
+        var reached = new HashSet<string>();
+        // the map where it is entered, and scrolled to either end
+        foreach (var way in new[] { 0f, 99999f, -99999f })
+        {
+            var at = camera.LocalPosition * InputState.WorldUnitsPerPixel;
+            camera.LocalPosition = (at + _g.Gm.KeepInWorldMap(at, new Vector3(0, way, 0))) / InputState.WorldUnitsPerPixel;
+            _g.Step();
+            foreach (var name in new[] { "TopBar", "MenuWidget", "TabBar" })
+            {
+                var w = _g.World.Find(name)!.GetComponent<Widget>()!;
+                var r = w.LocalRect;
+                var m = w.Object.WorldMatrix;
+                var min = Vector2.Transform(new Vector2(r.X, r.Y), m) / InputState.WorldUnitsPerPixel;
+                var max = Vector2.Transform(new Vector2(r.XMax, r.YMax), m) / InputState.WorldUnitsPerPixel;
+                for (var fx = 0.02f; fx < 1; fx += 0.03f)
+                {
+                    for (var fy = 0.02f; fy < 1; fy += 0.03f)
+                    {
+                        var p = min + (max - min) * new Vector2(fx, fy);
+                        if (_g.World.Pointer.TopHit(p)?.Object is { } top && Under(top, map) && top.GetComponentInParent<QMButton>() is not null)
+                        {
+                            reached.Add($"{top.Parent!.Name} through {name}");
+                        }
+                    }
+                }
+            }
+        }
+        Assert.Empty(reached);
     }
 
     private static bool Under(SceneObject o, SceneObject root)
