@@ -71,8 +71,13 @@ public sealed class TownHouseTests
         using var g = Town(150);
         var finger = new Finger(g.World, () => g.Step());
         var world = g.Gm.TownUIParent!.FindDescendant("TownWorld")!;
-        // a notice on the way
+        // a notice on the way, and the quick menu open, as the village tab opens it
         g.Gm.mNotiObject!.SetActive(true);
+        if (!g.Gm.TownUIOpenFlag)
+        {
+            finger.Tap(g.World.Find("TownMenuArrow")!);
+            Settle(g);
+        }
         // the town's quick-menu bar and point plates; the top bar, the notice bar, the side menu's strip (out,
         // over the bar's right end, or slid away), the guide panel and the tab bar over the town
         string[] plates = ["TownMenuBar", "TownScorePlate", "TownRebirthPlate", "TopBar", "NoticeBackground", "MenuWidget", "GuideBackground", "TabBar"];
@@ -95,6 +100,9 @@ public sealed class TownHouseTests
                 Settle(g);
                 Assert.False(g.Gm.MenuActiveFlag);
             }
+            // the bar's own buttons at its right end stay in reach
+            Assert.Equal("TownMenuArrow", g.World.Pointer.TopHit(new Vector2(314, -340))?.Object.Name);
+            Assert.Equal("Button", g.World.Pointer.TopHit(new Vector2(260, -340))?.Object.Name);
             foreach (var camera in cameras)
             {
                 g.Gm.mCameraTrans!.LocalPosition = new Vector3(camera, 0);
