@@ -223,7 +223,7 @@ public partial class GameMain
         var menu = p.Object("Menu").At(w / 2, 398).With(m =>
         {
             gm.MenuWidget = m.Widget("MenuWidget", 110, 848).At(-55, -424);
-            // the strip takes the taps between its buttons (slid out, it is off the screen); a drag
+            // the strip takes the taps between its buttons (slid away, it is off the screen); a drag
             // there still drags the dungeon list under it
             var strip = m.Sprite("kit_panel_inner", "MenuBackground").Sliced().Size(100, 848).At(-55, -424).Alpha(0.55f).Depth(2).Object;
             var stripBox = strip.AddComponent<HitBox>();

@@ -148,7 +148,7 @@ public partial class GameMain
     }
 
     // the width of the side menu's strip at the screen's right edge
-    internal const float SideMenuColumn = 110;
+    private const float SideMenuColumn = 110;
 
     // the quick-menu bar's right end, which takes the taps there while the side menu's strip is slid away
     private SceneObject? _townMenuBarEnd;
