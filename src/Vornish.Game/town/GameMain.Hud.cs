@@ -689,6 +689,7 @@ public partial class GameMain
     public void ClickMenuActiveAndHide()
     {
         MenuActiveFlag = !MenuActiveFlag;
+        _townMenuBarEnd?.SetActive(!MenuActiveFlag);
         if (MenuTP is not null)
         {
             MenuTP.Enabled = true;

@@ -166,7 +166,8 @@ public partial class GameMain
     private static void BuildTopBar(GameMain gm, UiBuilder p, float w, float h)
     {
         var y = h / 2 - 48;
-        p.Sprite("kit_header_plate", "TopBar").Sliced().Size(w, 96).At(0, y).Depth(1);
+        // the bars take the touches on them: a tap between their buttons reaches nothing beneath
+        p.Sprite("kit_header_plate", "TopBar").Sliced().Size(w, 96).At(0, y).Depth(1).Object.AddComponent<HitBox>();
         p.Sprite("ui_main_5", "GoldIcon").Size(52, 52).At(-320, y).Depth(3);
         gm.GoldLabel.Label = Text(p, "GoldLabel", "", 30, GoldColor, 190, 48, 3, TextAlignment.Left).At(-192, y).OneLine();
         p.Sprite("ui_main_6", "CashIcon").Size(52, 52).At(-60, y).Depth(3);
@@ -180,6 +181,7 @@ public partial class GameMain
         gm.mNotiObject = p.Object("NoticeBar").At(0, 540).Active(false).With(bar =>
         {
             gm.mNotiBackgroundTrans = bar.Sprite("kit_notice_bar", "NoticeBackground").Sliced().Size(w, 52).Depth(5).Object;
+            gm.mNotiBackgroundTrans.AddComponent<HitBox>();
             gm.mNotificationPanel = bar.Panel("NotificationPanel").RenderQueue(HudQueue + 1).Clip(w - 40, 52).With(clip =>
             {
                 gm.NotificationPanel = clip.Parent;
@@ -221,7 +223,13 @@ public partial class GameMain
         var menu = p.Object("Menu").At(w / 2, 398).With(m =>
         {
             gm.MenuWidget = m.Widget("MenuWidget", 110, 848).At(-55, -424);
-            m.Sprite("kit_panel_inner", "MenuBackground").Sliced().Size(100, 848).At(-55, -424).Alpha(0.55f).Depth(2);
+            // the strip takes the taps between its buttons (slid away, it is off the screen); a drag
+            // there still drags the dungeon list under it
+            var strip = m.Sprite("kit_panel_inner", "MenuBackground").Sliced().Size(100, 848).At(-55, -424).Alpha(0.55f).Depth(2).Object;
+            var stripBox = strip.AddComponent<HitBox>();
+            stripBox.AutoSize = false;
+            stripBox.Size = new Vector2(SideMenuColumn, 848);
+            strip.AddComponent<DungeonListDragThrough>();
             var y = -50f;
             QMButton Item(string sprite, string itemName, Action action)
             {
@@ -266,7 +274,10 @@ public partial class GameMain
         {
             var body = g.Widget("GuideBody", 480, 116).With(b =>
             {
-                b.Sprite("kit_panel_parchment", "GuideBackground").Sliced().Size(480, 116).Depth(2);
+                // the panel takes the taps on it; a drag there still drags the dungeon list under it
+                var back = b.Sprite("kit_panel_parchment", "GuideBackground").Sliced().Size(480, 116).Depth(2).Object;
+                back.AddComponent<HitBox>();
+                back.AddComponent<DungeonListDragThrough>();
                 gm.GuideCommentLabel = Text(b, "GuideCommentLabel", "", 24, LabelColor, 300, 56, 4, TextAlignment.Left).At(-70, -16);
                 string[] icons =
                 [
@@ -423,7 +434,7 @@ public partial class GameMain
     private static void BuildTabs(GameMain gm, UiBuilder p, float w, float h)
     {
         var y = -h / 2 + 56;
-        p.Sprite("kit_header_plate", "TabBar").Sliced().Size(w, 112).At(0, y).Depth(1);
+        p.Sprite("kit_header_plate", "TabBar").Sliced().Size(w, 112).At(0, y).Depth(1).Object.AddComponent<HitBox>();
         (string Sprite, string Name, string Key, Action Click)[] tabs =
         [
             ("ui_icon_dungeon", "DungeonTab", "MainTabDungeonText", gm.ClickDungeonTab),

@@ -135,6 +135,12 @@ public partial class GameMain
             barBox.AutoSize = false;
             barBox.Size = new Vector2(InputState.ReferenceWidth - SideMenuColumn, 92);
             barBox.Center = new Vector2(-SideMenuColumn / 2f, 0);
+            // with the strip slid away, its end takes them as the rest of the bar does
+            var end = UiBuilder.Under(gm.mTownBottomUI).Widget("TownMenuBarEnd", SideMenuColumn, 92);
+            end.Object.LocalPosition = new Vector3((InputState.ReferenceWidth - SideMenuColumn) / 2f, 0, 0);
+            end.Object.AddComponent<HitBox>();
+            end.Object.SetActive(!gm.MenuActiveFlag);
+            gm._townMenuBarEnd = end.Object;
             BuildQuickMenu(gm, p);
         });
 
@@ -143,6 +149,9 @@ public partial class GameMain
 
     // the width of the side menu's strip at the screen's right edge
     private const float SideMenuColumn = 110;
+
+    // the quick-menu bar's right end, which takes the taps there while the side menu's strip is slid away
+    private SceneObject? _townMenuBarEnd;
 
     private static SceneObject ScorePlate(UiBuilder p, string name, string icon, float x, out QMLabel label)
     {

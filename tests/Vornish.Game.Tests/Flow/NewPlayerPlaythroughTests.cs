@@ -553,9 +553,10 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
             Finger.Drag(Hud("TownBackground"), new System.Numerics.Vector2(-150, 0));
             Frames(0.5f);
         }, () => Assert.True(Dm.Game!.mCameraTrans!.LocalPosition.X > camera.X + 50, $"the camera stays at {camera}"));
-        yield return new("the hero house shows the parties' heroes and the gold to level them", () =>
+        yield return new("the hero house, dragged out from under the side menu, shows the parties' heroes and the gold to level them", () =>
         {
-            Finger.Tap(Hud("House6"));
+            // the side menu's strip takes the taps on it: the house is dragged clear of it first
+            Finger.Tap(Finger.ScrollTo(Hud("TownBackground"), () => Hud("House6"), new System.Numerics.Vector2(-150, 0)));
             UntilTop(PopupType.TownCommonPopup);
         }, () =>
         {

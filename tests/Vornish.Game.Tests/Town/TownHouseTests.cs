@@ -66,13 +66,21 @@ public sealed class TownHouseTests
         Assert.True(PopupManager.instance.IsOpened(PopupType.RebirthHousePopup));
     }
     [Fact]
-    public void A_tap_on_the_town_s_menu_bar_or_point_plates_reaches_no_house_beneath()
+    public void A_tap_on_the_town_s_menu_bar_point_plates_or_the_screen_s_bars_and_panels_reaches_no_house_beneath()
     {
         using var g = Town(150);
         var finger = new Finger(g.World, () => g.Step());
         var world = g.Gm.TownUIParent!.FindDescendant("TownWorld")!;
-        // the town's quick-menu bar (but for its right end under the side menu's strip) and point plates
-        string[] plates = ["TownMenuBar", "TownScorePlate", "TownRebirthPlate"];
+        // a notice on the way, and the quick menu open, as the village tab opens it
+        g.Gm.mNotiObject!.SetActive(true);
+        if (!g.Gm.TownUIOpenFlag)
+        {
+            finger.Tap(g.World.Find("TownMenuArrow")!);
+            Settle(g);
+        }
+        // the town's quick-menu bar and point plates; the top bar, the notice bar, the side menu's strip (out,
+        // over the bar's right end, or slid away), the guide panel and the tab bar over the town
+        string[] plates = ["TownMenuBar", "TownScorePlate", "TownRebirthPlate", "TopBar", "NoticeBackground", "MenuWidget", "GuideBackground", "TabBar"];
         var covers = plates.Select(n => g.World.Find(n) ?? throw new InvalidOperationException(n)).ToList();
         var cameras = new List<Vector2> { new(GameMain.TownEntryCamera.X, GameMain.TownEntryCamera.Y) };
         foreach (var x in new[] { -9999f, 0f, 9999f })
@@ -84,36 +92,56 @@ public sealed class TownHouseTests
         }
         // the ground under them may take the touch (it keeps the dungeons from it); a house or a construction's button may not
         var reached = new HashSet<string>();
-        foreach (var camera in cameras)
+        foreach (var stripOut in new[] { true, false })
         {
-            g.Gm.mCameraTrans!.LocalPosition = new Vector3(camera, 0);
-            g.Step();
-            foreach (var cover in covers)
+            if (!stripOut)
             {
-                var (min, max) = ReferenceRect(cover);
-                if (cover.Name == "TownMenuBar")
+                finger.Tap(g.World.Find("MenuArrow")!);
+                Settle(g);
+                Assert.False(g.Gm.MenuActiveFlag);
+            }
+            // the bar's own buttons at its right end stay in reach
+            Assert.Equal("TownMenuArrow", g.World.Pointer.TopHit(new Vector2(314, -340))?.Object.Name);
+            Assert.Equal("Button", g.World.Pointer.TopHit(new Vector2(260, -340))?.Object.Name);
+            foreach (var camera in cameras)
+            {
+                g.Gm.mCameraTrans!.LocalPosition = new Vector3(camera, 0);
+                g.Step();
+                foreach (var cover in covers.Where(c => stripOut || c.Name != "MenuWidget"))
                 {
-                    max.X -= 110;
-                }
-                for (var fx = 0.03f; fx < 1; fx += 0.025f)
-                {
-                    for (var fy = 0.1f; fy < 1; fy += 0.1f)
+                    var (min, max) = ReferenceRect(cover);
+                    for (var fx = 0.03f; fx < 1; fx += 0.025f)
                     {
-                        var p = min + (max - min) * new Vector2(fx, fy);
-                        if (g.World.Pointer.TopHit(p)?.Object is { } top && Under(top, world) && top.GetComponentInParent<QMButton>() is not null)
+                        for (var fy = 0.1f; fy < 1; fy += 0.1f)
                         {
-                            reached.Add($"{top.Name} through {cover.Name}");
+                            var p = min + (max - min) * new Vector2(fx, fy);
+                            if (g.World.Pointer.TopHit(p)?.Object is { } top && Under(top, world) && top.GetComponentInParent<QMButton>() is not null)
+                            {
+                                reached.Add($"{top.Name} through {cover.Name}{(stripOut ? "" : " with the strip away")}");
+                            }
                         }
                     }
                 }
             }
         }
         Assert.Empty(reached);
+        finger.Tap(g.World.Find("MenuArrow")!);
+        Settle(g);
+        Assert.True(g.Gm.MenuActiveFlag);
 
         // the forge stands under the quick-menu bar where the town is entered: a tap beside the bar's buttons opens nothing
         g.Gm.mCameraTrans!.LocalPosition = GameMain.TownEntryCamera;
         g.Step();
         finger.Tap(new Vector2(64, -339));
+        Settle(g);
+        Assert.Equal(0, PopupManager.instance.PopupOpenCount());
+
+        // the hero house half under the side menu's strip: a tap on the strip beside its buttons opens nothing
+        var hero = GameMain.TownHousePositions[Array.IndexOf(GameMain.TownHouseKinds, TotalBuildingType.HeroHouse)];
+        g.Gm.mCameraTrans!.LocalPosition = new Vector3(hero.X - 300, hero.Y - 100 - 12800, 0);
+        g.Step();
+        Assert.Equal("MenuBackground", g.World.Pointer.TopHit(new Vector2(350, 100))?.Object.Name);
+        finger.Tap(new Vector2(350, 100));
         Settle(g);
         Assert.Equal(0, PopupManager.instance.PopupOpenCount());
     }

@@ -89,6 +89,9 @@ public sealed class TownStructureShowTests : IDisposable
             market.BuildingFlag = true;
             market.mBuildNowTime = 0;
             Gm.ShowConstruction(BuildingType.Market, market);
+            // the market in view, clear of the screen's bars and panels that take the taps on them
+            var shop = GameMain.TownHousePositions[(int)BuildingType.Market];
+            Gm.mCameraTrans!.LocalPosition = new Vector3(Gm.KeepCameraInTown(new Vector2(shop.X, shop.Y) + new Vector2(GameMain.TownOrigin.X, GameMain.TownOrigin.Y)), 0);
             _g.Step();
             finger.Tap(Gm.ConstructionOkayButtons[(int)BuildingType.Market]!);
             _g.Run(1.2f, 0.1f);
