@@ -270,7 +270,11 @@ public sealed class WindowHost : Game
         }
     }
 
-    /// <summary>A window position (in window coordinates times <paramref name="density"/> pixels) as reference pixels of the layout.</summary>
+    /// <summary>
+    /// A window position (in window coordinates times <paramref name="density"/> pixels) as reference
+    /// pixels of the layout, where the pixel's centre falls: a pixel the layout's edge cuts through
+    /// is drawn as the layout's, and a press on it must not count as one in the bars.
+    /// </summary>
     private Vector2? ToReference(float x, float y, float density)
     {
         var ctx = _renderer?.Context;
@@ -278,8 +282,8 @@ public sealed class WindowHost : Game
         {
             return null;
         }
-        var refX = (x * density - ctx.Offset.X) / ctx.Scale - InputState.ReferenceWidth * 0.5f;
-        var refY = InputState.ReferenceHeight * 0.5f - (y * density - ctx.Offset.Y) / ctx.Scale;
+        var refX = ((x + 0.5f) * density - ctx.Offset.X) / ctx.Scale - InputState.ReferenceWidth * 0.5f;
+        var refY = InputState.ReferenceHeight * 0.5f - ((y + 0.5f) * density - ctx.Offset.Y) / ctx.Scale;
         return new Vector2(refX, refY);
     }
 

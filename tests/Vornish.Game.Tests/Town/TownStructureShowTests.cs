@@ -11,7 +11,7 @@ public sealed class TownStructureShowTests : IDisposable
 {
     private readonly GameWorld _g = VillageFixture.Game(d =>
     {
-        foreach (var t in new[] { BuildingType.Market, BuildingType.SpiritHouse })
+        foreach (var t in new[] { BuildingType.Market, BuildingType.ForgeHouse })
         {
             d.vVillageDataList[t].BuildingFlag = true;
             d.vVillageDataList[t].mBuildNowTime = 0;
@@ -30,14 +30,15 @@ public sealed class TownStructureShowTests : IDisposable
         Gm.LoadingTown();
         _g.Step();
         var finger = new Finger(_g.World, () => _g.Step());
-        finger.Tap(Gm.TownUIParent!.FindDescendant("House" + (int)BuildingType.Market)!);
+        // the market stands off the screen: its quick-menu button opens it where the camera is
+        finger.Tap(Gm.TownUIButtons[Array.IndexOf(GameMain.TownHouseKinds, TotalBuildingType.Market)]!.FindDescendant("Button")!);
         var popup = PopupManager.instance.GetPopup<TownCommonPopup>(PopupType.TownCommonPopup)!;
         finger.Tap(popup.OkayButtonObject!);
         var first = Array.IndexOf(Dm.TownStructureLevel, 1);
 
         // the popup's closing frees the touches before the camera has arrived: the town's other
-        // finish button can be tapped while the first structure is still on its way
-        var other = Gm.ConstructionOkayButtons[(int)BuildingType.SpiritHouse]!;
+        // finish button (the forge's, on the screen) can be tapped while the first structure is still on its way
+        var other = Gm.ConstructionOkayButtons[(int)BuildingType.ForgeHouse]!;
         var frames = 0;
         while (!finger.CanTap(other) && frames++ < 60)
         {
@@ -90,7 +91,7 @@ public sealed class TownStructureShowTests : IDisposable
             market.mBuildNowTime = 0;
             Gm.ShowConstruction(BuildingType.Market, market);
             _g.Step();
-            finger.Tap(Gm.ConstructionOkayButtons[(int)BuildingType.Market]!);
+            finger.Tap(finger.DragIntoReach(Gm.ConstructionOkayButtons[(int)BuildingType.Market]!));
             _g.Run(1.2f, 0.1f);
 
             Assert.Equal(1, Dm.TownStructureLevel[i]);
