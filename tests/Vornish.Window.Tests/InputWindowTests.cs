@@ -115,8 +115,9 @@ public sealed partial class InputWindowTests(ITestOutputHelper output)
         await WithGallery(g =>
         {
             Assert.Equal(0, g.Report().Count);
-            // wide and short, narrow and tall, odd sizes, and back: each tap comes before the new
-            // size has been drawn, and lands on the button's place in the new layout, near its edge
+            // the resize and the tap go to the X server together, so the tap comes before the new
+            // size has been drawn; it lands on the button's place in the new layout, near its edge
+            // (wide and short, narrow and tall, odd sizes, and back)
             var sizes = new[] { (1000, 500), (333, 901), (777, 613), (450, 800) };
             for (var i = 0; i < sizes.Length; i++)
             {
@@ -124,7 +125,7 @@ public sealed partial class InputWindowTests(ITestOutputHelper output)
                 var scale = MathF.Min(w / 720f, h / 1280f);
                 var x = (w - 720 * scale) / 2 + (-200 - 90 + 360) * scale;
                 var y = (h - 1280 * scale) / 2 + (640 - 200) * scale;
-                Xdotool("windowsize", "--sync", g.Window, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture),
+                Xdotool("windowsize", g.Window, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture),
                     "mousemove", "--window", g.Window, ((int)MathF.Round(x)).ToString(CultureInfo.InvariantCulture),
                     ((int)MathF.Round(y)).ToString(CultureInfo.InvariantCulture), "click", "1");
                 Assert.Equal(i + 1, g.Report().Count);
