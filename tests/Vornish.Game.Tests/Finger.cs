@@ -36,9 +36,16 @@ internal sealed class Finger(World world, Action step)
         {
             return null;
         }
+        // only the part on the screen is in reach: a touch beside the layout reaches nothing
+        var (w, h) = (ReferenceLayout.Width / 2, ReferenceLayout.Height / 2);
         if (everywhere)
         {
-            (x0, y0, x1, y1) = (-ReferenceLayout.Width / 2, -ReferenceLayout.Height / 2, ReferenceLayout.Width / 2, ReferenceLayout.Height / 2);
+            (x0, y0, x1, y1) = (-w, -h, w, h);
+        }
+        (x0, y0, x1, y1) = (MathF.Max(x0, -w), MathF.Max(y0, -h), MathF.Min(x1, w), MathF.Min(y1, h));
+        if (x0 > x1 || y0 > y1)
+        {
+            return null;
         }
         foreach (var fy in s_samples)
         {
@@ -206,6 +213,34 @@ internal sealed class Finger(World world, Action step)
         }
         World.Input.FeedPointer(from + by, false);
         step();
+    }
+
+    /// <summary>
+    /// Drags a dragged world (the town) from the screen's middle towards <paramref name="o"/> until
+    /// it is on the screen and can be tapped, at most <paramref name="drags"/> times, slowly enough
+    /// that no fling carries it on; returns it.
+    /// </summary>
+    public SceneObject DragIntoReach(SceneObject o, int drags = 12)
+    {
+        for (var i = 0; !CanTap(o); i++)
+        {
+            var box = o.GetComponent<HitBox>() ?? throw new InvalidOperationException($"'{o.Path}' has no touch area");
+            if (i == drags || !box.TryGetReferenceBounds(out var x0, out var y0, out var x1, out var y1, out _))
+            {
+                throw new InvalidOperationException($"'{o.Path}' is still out of reach after {i} drags");
+            }
+            var by = -new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
+            if (by.Length() > 300)
+            {
+                by *= 300 / by.Length();
+            }
+            Drag(Vector2.Zero, by, 40);
+            for (var f = 0; f < 30; f++)
+            {
+                step();
+            }
+        }
+        return o;
     }
 
     /// <summary>The back key (Escape), pressed and released.</summary>

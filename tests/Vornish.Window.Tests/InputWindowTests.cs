@@ -109,6 +109,30 @@ public sealed partial class InputWindowTests(ITestOutputHelper output)
         });
     }
 
+    [Fact]
+    public async Task A_tap_right_after_a_resize_lands_where_the_new_layout_puts_it()
+    {
+        await WithGallery(g =>
+        {
+            Assert.Equal(0, g.Report().Count);
+            // the resize and the tap go to the X server together, so the tap comes before the new
+            // size has been drawn; it lands on the button's place in the new layout, near its edge
+            // (wide and short, narrow and tall, odd sizes, and back)
+            var sizes = new[] { (1000, 500), (333, 901), (777, 613), (450, 800) };
+            for (var i = 0; i < sizes.Length; i++)
+            {
+                var (w, h) = sizes[i];
+                var scale = MathF.Min(w / 720f, h / 1280f);
+                var x = (w - 720 * scale) / 2 + (-200 - 90 + 360) * scale;
+                var y = (h - 1280 * scale) / 2 + (640 - 200) * scale;
+                Xdotool("windowsize", g.Window, w.ToString(CultureInfo.InvariantCulture), h.ToString(CultureInfo.InvariantCulture),
+                    "mousemove", "--window", g.Window, ((int)MathF.Round(x)).ToString(CultureInfo.InvariantCulture),
+                    ((int)MathF.Round(y)).ToString(CultureInfo.InvariantCulture), "click", "1");
+                Assert.Equal(i + 1, g.Report().Count);
+            }
+        });
+    }
+
     /// <summary>The toolkit gallery in its own window, focused, and the means to drive it.</summary>
     private sealed class Gallery(string window, BlockingCollection<string> lines, ITestOutputHelper output, float scale, float ox, float oy)
     {

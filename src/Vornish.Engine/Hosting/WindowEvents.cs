@@ -12,7 +12,7 @@ internal enum WindowEventKind : byte
     Wheel,
     BackKeyUp,
     Paste,
-    /// <summary>The window was hidden or minimised: a finger held on it is gone.</summary>
+    /// <summary>The window was hidden, minimised or resized: a finger held on it is gone.</summary>
     PointerLost,
 }
 
@@ -31,7 +31,8 @@ internal sealed unsafe class WindowEvents : IDisposable
     // event types and key codes of the window library
     private const uint WindowChange = 0x200;
     private const byte WindowHidden = 2;
-    private const byte WindowMinimized = 6;
+    private const byte WindowSizeChanged = 6;
+    private const byte WindowMinimized = 7;
     private const uint KeyDown = 0x300;
     private const uint KeyUp = 0x301;
     private const uint MouseMotion = 0x400;
@@ -112,49 +113,62 @@ internal sealed unsafe class WindowEvents : IDisposable
         return 1;
     }
 
-    // the layouts of the library's event records: a type, a time stamp and the window's id first
+    // the library's events are unions of 56 bytes
+    private const int EventSize = 56;
+
     private void Read(byte* ev)
     {
-        var type = *(uint*)ev;
-        var windowId = *(uint*)(ev + 8);
-        if (windowId != 0 && windowId != _windowId)
+        if (Translate(new ReadOnlySpan<byte>(ev, EventSize), _windowId) is { } e)
         {
-            return;
+            Add(e);
+        }
+    }
+
+    private static int Int(ReadOnlySpan<byte> ev, int at) => MemoryMarshal.Read<int>(ev[at..]);
+
+    /// <summary>
+    /// What one of the library's events means for the game's window <paramref name="windowId"/>,
+    /// or null when nothing. The layouts of the library's event records: a type, a time stamp and
+    /// the window's id first.
+    /// </summary>
+    internal static WindowEvent? Translate(ReadOnlySpan<byte> ev, uint windowId)
+    {
+        var type = MemoryMarshal.Read<uint>(ev);
+        var id = MemoryMarshal.Read<uint>(ev[8..]);
+        if (id != 0 && id != windowId)
+        {
+            return null;
         }
         switch (type)
         {
             // the window that goes away under a held button gets no release: the button's release
-            // goes to whatever is under the pointer then
-            case WindowChange when ev[12] is WindowHidden or WindowMinimized:
-                Add(new WindowEvent(WindowEventKind.PointerLost));
-                break;
+            // goes to whatever is under the pointer then; and a window that changes its size under
+            // a held button moves the layout under it, so that a drag would jump
+            case WindowChange when ev[12] is WindowHidden or WindowMinimized or WindowSizeChanged:
+                return new WindowEvent(WindowEventKind.PointerLost);
             case MouseMotion:
-                Add(new WindowEvent(WindowEventKind.PointerMove, *(int*)(ev + 20), *(int*)(ev + 24)));
-                break;
+                return new WindowEvent(WindowEventKind.PointerMove, Int(ev, 20), Int(ev, 24));
             case MouseButtonDown or MouseButtonUp when ev[16] == LeftButton:
-                Add(new WindowEvent(type == MouseButtonDown ? WindowEventKind.PointerDown : WindowEventKind.PointerUp, *(int*)(ev + 20), *(int*)(ev + 24)));
-                break;
+                return new WindowEvent(type == MouseButtonDown ? WindowEventKind.PointerDown : WindowEventKind.PointerUp, Int(ev, 20), Int(ev, 24));
             case MouseWheel:
             {
-                var y = *(float*)(ev + 32);
+                var y = MemoryMarshal.Read<float>(ev[32..]);
                 if (y == 0)
                 {
-                    y = *(int*)(ev + 20);
+                    y = Int(ev, 20);
                 }
-                if (*(uint*)(ev + 24) == WheelFlipped)
+                if (MemoryMarshal.Read<uint>(ev[24..]) == WheelFlipped)
                 {
                     y = -y;
                 }
-                Add(new WindowEvent(WindowEventKind.Wheel, Wheel: y));
-                break;
+                return new WindowEvent(WindowEventKind.Wheel, Wheel: y);
             }
-            case KeyUp when *(int*)(ev + 20) == KeyEscape:
-                Add(new WindowEvent(WindowEventKind.BackKeyUp));
-                break;
-            case KeyDown when *(int*)(ev + 20) == KeyV && (*(ushort*)(ev + 24) & ControlMask) != 0 && ev[13] == 0:
-                Add(new WindowEvent(WindowEventKind.Paste));
-                break;
+            case KeyUp when Int(ev, 20) == KeyEscape:
+                return new WindowEvent(WindowEventKind.BackKeyUp);
+            case KeyDown when Int(ev, 20) == KeyV && (MemoryMarshal.Read<ushort>(ev[24..]) & ControlMask) != 0 && ev[13] == 0:
+                return new WindowEvent(WindowEventKind.Paste);
         }
+        return null;
     }
 
     public void Dispose()

@@ -270,16 +270,31 @@ public sealed class WindowHost : Game
         }
     }
 
-    /// <summary>A window position (in window coordinates times <paramref name="density"/> pixels) as reference pixels of the layout.</summary>
+    /// <summary>
+    /// A window position (the pixel at window coordinates times <paramref name="density"/>) as
+    /// reference pixels of the layout, where the pixel's centre falls. The layout is fitted to the
+    /// back buffer as it is now, as the next picture will draw it: after a resize or a maximise the
+    /// last picture's fit is stale (and while another window has the focus, pictures come seldom).
+    /// </summary>
     private Vector2? ToReference(float x, float y, float density)
     {
-        var ctx = _renderer?.Context;
-        if (ctx is null || ctx.Scale <= 0)
+        if (_renderer is null || GraphicsDevice is not { } device)
         {
             return null;
         }
-        var refX = (x * density - ctx.Offset.X) / ctx.Scale - InputState.ReferenceWidth * 0.5f;
-        var refY = InputState.ReferenceHeight * 0.5f - (y * density - ctx.Offset.Y) / ctx.Scale;
+        var pp = device.PresentationParameters;
+        var backWidth = pp.BackBufferWidth;
+        var backHeight = pp.BackBufferHeight;
+        var scale = MathF.Min(backWidth / InputState.ReferenceWidth, backHeight / InputState.ReferenceHeight);
+        if (!(scale > 0))
+        {
+            return null;
+        }
+        // the same fit as the renderer's: scaled uniformly, centred, the rest left as bars
+        var offsetX = (backWidth - InputState.ReferenceWidth * scale) * 0.5f;
+        var offsetY = (backHeight - InputState.ReferenceHeight * scale) * 0.5f;
+        var refX = ((x + 0.5f) * density - offsetX) / scale - InputState.ReferenceWidth * 0.5f;
+        var refY = InputState.ReferenceHeight * 0.5f - ((y + 0.5f) * density - offsetY) / scale;
         return new Vector2(refX, refY);
     }
 

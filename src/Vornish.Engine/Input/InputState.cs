@@ -49,6 +49,7 @@ public sealed class InputState
     private bool _backUsed;
     private float _pendingWheel;
     private bool _pointerKnown;
+    private bool _pressRefused;
 
     /// <summary>The layout's width in reference pixels (the game's settings, <see cref="ReferenceLayout"/>).</summary>
     public static float ReferenceWidth => ReferenceLayout.Width;
@@ -105,9 +106,23 @@ public sealed class InputState
 
     // ---- feeding -----------------------------------------------------------------------------
 
-    /// <summary>The pointer is at a position, held or not; a change of either is an event.</summary>
+    /// <summary>
+    /// The pointer is at a position, held or not; a change of either is an event. A press outside
+    /// the layout (in the bars beside or above it in a window of another shape) touches nothing:
+    /// the finger stays up until the button comes up, wherever it moves meanwhile. A finger held
+    /// down inside stays held when it moves out.
+    /// </summary>
     public void FeedPointer(Vector2 referencePosition, bool held)
     {
+        if (!held)
+        {
+            _pressRefused = false;
+        }
+        else if (!_pendingHeld && (_pressRefused || !InsideLayout(referencePosition)))
+        {
+            _pressRefused = true;
+            held = false;
+        }
         // a change of place comes before a change of the button, as a window reports them
         if (referencePosition != _pendingPosition || !_pointerKnown)
         {
@@ -124,14 +139,24 @@ public sealed class InputState
 
     public void FeedPointerMove(Vector2 referencePosition) => FeedPointer(referencePosition, _pendingHeld);
 
+    /// <summary>Whether a point in reference pixels lies on the layout (its edges included).</summary>
+    public static bool InsideLayout(Vector2 referencePosition) =>
+        MathF.Abs(referencePosition.X) <= ReferenceWidth * 0.5f && MathF.Abs(referencePosition.Y) <= ReferenceHeight * 0.5f;
+
     /// <summary>
     /// The held finger is gone without a release of its own (the window was hidden or minimised
     /// while the button was down, and the release went elsewhere): the press ends where it is,
     /// without a tap, so the next move is no drag. Nothing happens while the finger is up.
     /// </summary>
-    /// <returns>Whether a held finger was let go.</returns>
+    /// <returns>Whether a held finger was let go (or a button held since a press in the bars was forgotten).</returns>
     public bool CancelPointer()
     {
+        if (_pressRefused)
+        {
+            // the button went down in the bars: no finger to let go, but the button is gone all the same
+            _pressRefused = false;
+            return true;
+        }
         if (!_pendingHeld)
         {
             return false;

@@ -38,7 +38,7 @@ public sealed class TownHouseTests
         var forge = town.FindDescendant("House" + Array.IndexOf(GameMain.TownHouseKinds, TotalBuildingType.LegendForgeHouse))!;
         var rebirth = town.FindDescendant("House" + Array.IndexOf(GameMain.TownHouseKinds, TotalBuildingType.RebirthHouse))!;
 
-        finger.Tap(forge);
+        finger.Tap(finger.DragIntoReach(forge));
         Settle(g);
         Assert.True(PopupManager.instance.IsOpened(PopupType.LegendForgePopup));
         Close(g, finger);
@@ -46,7 +46,7 @@ public sealed class TownHouseTests
         Assert.Equal(floor >= 100, rebirth.ActiveInHierarchy);
         if (floor >= 100)
         {
-            finger.Tap(rebirth);
+            finger.Tap(finger.DragIntoReach(rebirth));
             Settle(g);
             Assert.True(PopupManager.instance.IsOpened(PopupType.RebirthHousePopup));
         }

@@ -11,7 +11,7 @@ public sealed class TownStructureShowTests : IDisposable
 {
     private readonly GameWorld _g = VillageFixture.Game(d =>
     {
-        foreach (var t in new[] { BuildingType.Market, BuildingType.SpiritHouse })
+        foreach (var t in new[] { BuildingType.Market, BuildingType.ForgeHouse })
         {
             d.vVillageDataList[t].BuildingFlag = true;
             d.vVillageDataList[t].mBuildNowTime = 0;
@@ -30,14 +30,15 @@ public sealed class TownStructureShowTests : IDisposable
         Gm.LoadingTown();
         _g.Step();
         var finger = new Finger(_g.World, () => _g.Step());
-        finger.Tap(Gm.TownUIParent!.FindDescendant("House" + (int)BuildingType.Market)!);
+        // the market stands off the screen: its quick-menu button opens it where the camera is
+        finger.Tap(Gm.TownUIButtons[Array.IndexOf(GameMain.TownHouseKinds, TotalBuildingType.Market)]!.FindDescendant("Button")!);
         var popup = PopupManager.instance.GetPopup<TownCommonPopup>(PopupType.TownCommonPopup)!;
         finger.Tap(popup.OkayButtonObject!);
         var first = Array.IndexOf(Dm.TownStructureLevel, 1);
 
         // the popup's closing frees the touches before the camera has arrived: the town's other
-        // finish button can be tapped while the first structure is still on its way
-        var other = Gm.ConstructionOkayButtons[(int)BuildingType.SpiritHouse]!;
+        // finish button (the forge's, on the screen) can be tapped while the first structure is still on its way
+        var other = Gm.ConstructionOkayButtons[(int)BuildingType.ForgeHouse]!;
         var frames = 0;
         while (!finger.CanTap(other) && frames++ < 60)
         {
@@ -93,7 +94,7 @@ public sealed class TownStructureShowTests : IDisposable
             var shop = GameMain.TownHousePositions[(int)BuildingType.Market];
             Gm.mCameraTrans!.LocalPosition = new Vector3(Gm.KeepCameraInTown(new Vector2(shop.X, shop.Y) + new Vector2(GameMain.TownOrigin.X, GameMain.TownOrigin.Y)), 0);
             _g.Step();
-            finger.Tap(Gm.ConstructionOkayButtons[(int)BuildingType.Market]!);
+            finger.Tap(finger.DragIntoReach(Gm.ConstructionOkayButtons[(int)BuildingType.Market]!));
             _g.Run(1.2f, 0.1f);
 
             Assert.Equal(1, Dm.TownStructureLevel[i]);

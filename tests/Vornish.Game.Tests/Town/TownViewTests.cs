@@ -164,6 +164,34 @@ public sealed class TownViewTests : IDisposable
     }
 
     [Theory]
+    // beside the layout (a wide window's bars) and above it (a tall window's)
+    [InlineData(-420, 0)]
+    [InlineData(380, 200)]
+    [InlineData(0, 700)]
+    public void A_drag_that_starts_in_the_window_s_bars_leaves_the_camera_still(float x, float y)
+    {
+        Enter();
+        Press(new Vector2(x, y), true);
+        for (var i = 1; i <= 6; i++)
+        {
+            // on into the layout, the button still down
+            Press(new Vector2(x * (1 - i / 6f), y * (1 - i / 6f) - 20 * i), true);
+        }
+        Press(new Vector2(0, -120), false);
+        Assert.Equal(GameMain.TownEntryCamera, Camera);
+
+        // a drag from inside that runs out into the bars goes on
+        Press(new Vector2(300, 0), true);
+        for (var i = 1; i <= 6; i++)
+        {
+            Press(new Vector2(300 + 20 * i, 0), true);
+        }
+        Press(new Vector2(420, 0), false);
+        // 120 px of a 720 px screen is a sixth of a world unit, about 107 px of the camera
+        Assert.True(Camera.X < GameMain.TownEntryCamera.X - 100, $"the camera stayed at {Camera.X}");
+    }
+
+    [Theory]
     [InlineData("popup")]
     [InlineData("tutorial")]
     [InlineData("town tutorial")]
@@ -383,8 +411,9 @@ public sealed class TownViewTests : IDisposable
             _g.Step();
         }
         var camera = Camera;
-        finger.Tap(Gm.TownUIParent.FindDescendant("House" + (int)BuildingType.Market)!);
+        // the forge is on the screen at the town's entry, as the hero house is
+        finger.Tap(Gm.TownUIParent.FindDescendant("House" + (int)BuildingType.ForgeHouse)!);
         Assert.Equal(camera, Camera);
-        Assert.Equal(BuildingType.Market, PopupManager.instance.GetPopup<TownCommonPopup>(PopupType.TownCommonPopup)?.mBuildingType);
+        Assert.Equal(BuildingType.ForgeHouse, PopupManager.instance.GetPopup<TownCommonPopup>(PopupType.TownCommonPopup)?.mBuildingType);
     }
 }

@@ -223,6 +223,15 @@ public sealed class TutorialTests : IDisposable
         Tm.ClickStory();
         Assert.Equal(1, Dm.mTutorialMainProgressIndex);
         _g.Run(1f, 0.1f);
+        // a tap in the bars beside the layout of a wide window is no tap on the picture
+        foreach (var bar in new[] { new Vector2(-400, 0), new Vector2(0, -660) })
+        {
+            _g.World.Input.FeedPointer(bar, true);
+            _g.Step();
+            _g.World.Input.FeedPointer(bar, false);
+            _g.Step();
+        }
+        Assert.Equal(1, Dm.mTutorialMainProgressIndex);
         Tap(Tm.StoryTouchObject);
         Assert.Equal(2, Dm.mTutorialMainProgressIndex);
         Assert.True(Tm.StoryObjects[2]!.ActiveSelf);
