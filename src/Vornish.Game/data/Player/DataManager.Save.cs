@@ -472,8 +472,9 @@ public partial class DataManager
     /// Reads the stored save (<paramref name="ServerDataFlag"/> false: the preference "SaveData") or
     /// the downloaded enciphered bytes (true: <paramref name="data"/>) into the state. Fields are
     /// applied as they are read, so an early end leaves the rest as it was. The load counts as done
-    /// whatever happens. False when the save did not decipher or its stream is damaged; the stored
-    /// save is then kept aside first, where no later save overwrites it. Never throws.
+    /// whatever happens. False when the save did not decipher or its stream is damaged; a stored
+    /// save is then kept aside first, where no later save overwrites it, and a downloaded one that
+    /// was partly applied is undone (the state is as it was before the read). Never throws.
     /// <para>
     /// A stored save that is damaged in any way (its digest, its Base64, its cipher or its stream) is
     /// never applied over the save of the preferences' previous version: that one is loaded instead
