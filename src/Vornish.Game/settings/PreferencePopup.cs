@@ -237,8 +237,10 @@ public sealed partial class PreferencePopup : PopupBase, ISettingPopup
             return;
         }
         dm.loadingTimeoutProcess();
-        cloud.Load();
+        // blocked before the request, as the upload is: an answer that comes at once (another
+        // transfer still under way) lifts the block, which nothing would lift if it came after
         dm.TouchBlock(true, true);
+        cloud.Load();
     }
 
     // signed out: the sign-in starts, and the player is asked to try again

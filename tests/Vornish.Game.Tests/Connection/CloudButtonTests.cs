@@ -72,3 +72,46 @@ public sealed class CloudButtonTests : IDisposable
         Assert.False(Run.World.QuitRequested);
     }
 }
+
+/// <summary>The settings page's cloud load while another cloud transfer still waits for a slow server.</summary>
+public sealed class CloudSlowServerTests : IDisposable
+{
+    private readonly PauseGameScreen _screen;
+
+    public CloudSlowServerTests()
+    {
+        _screen = new PauseGameScreen();
+        var route = _screen.Http.Route!;
+        // the cloud-save server takes its time with an upload
+        _screen.Http.Route = c => c.Path.Contains("cloudsave", StringComparison.Ordinal) && c.Method == "POST" ? null : route(c);
+    }
+
+    public void Dispose() => _screen.Dispose();
+
+    private Flow.GameRun Run => _screen.Run;
+
+    private static DataManager Dm => DataManager.instance;
+
+    [Fact]
+    public void A_load_tapped_while_the_purchase_upload_is_under_way_leaves_the_screen_free()
+    {
+        QMSocial.SocialManager.instance.m_bLoginFlag = true;
+        Dm.SaveDataFile();
+        // what a purchase does once it is saved: the stored save goes to the cloud as well
+        ICloudAccount.Connection.Save(QMModel.CloudSaveManager.StoredSave(Run.World.Platform.Preferences)!);
+        Run.Step(2);
+        Assert.Single(_screen.Http.Calls, c => c.Path.Contains("cloudsave", StringComparison.Ordinal));
+
+        Run.Tap(Run.Find("PreferenceButton")!);
+        Run.Step(10);
+        Run.Tap(Run.Find("CloudLoadButton")!);
+        Run.Step(2);
+        // the load is answered "still working" at once: nothing to wait for, so nothing blocks the screen
+        Assert.False(Dm.loadingflag);
+        Assert.False(Dm.mTouchBlockFlag);
+        Run.Tap(Run.Find("CloudLoadButton")!);
+        Run.Step(2);
+        Assert.False(Dm.mTouchBlockFlag);
+        Assert.True(PopupManager.instance.IsOpened(PopupType.PreferencePopup));
+    }
+}

@@ -110,7 +110,7 @@ public partial class DataManager
     /// Replaces the live state with the downloaded one, makes it the local save and restarts. A copy
     /// that is empty or does not decipher is refused before anything changes, and so is any copy
     /// while this session cannot save (it could not be made the local save); one whose stream is
-    /// damaged gives the local save back, and so does a save of it that did not reach the disk.
+    /// damaged, or whose save did not reach the disk, leaves the game exactly as it was before.
     /// The restart ("safely loaded") comes only once the loaded state is on disk.
     /// </summary>
     private void LoadCloudSave(byte[]? data)
@@ -127,19 +127,21 @@ public partial class DataManager
             MessageBox("LoadFailedText");
             return;
         }
+        var attend28 = mAttend28RewardLastGotDate;
         mAttend28RewardLastGotDate = QMTime.Time;
+        BeforeDownload = null;
         if (!ReadDataFile(true, data))
         {
-            // part of the downloaded stream was applied: read the untouched local save over it; a
-            // copy a newer version made asks for that version rather than failing without a reason
-            var newer = DownloadNeedsNewerVersion;
-            ReadDataFile(false, null);
-            MessageBox(newer ? "AppVersionErrorText" : "LoadFailedText");
+            // what the downloaded stream changed has been undone; a copy a newer version made asks
+            // for that version rather than failing without a reason
+            mAttend28RewardLastGotDate = attend28;
+            mLoadConfirmToken = "";
+            MessageBox(DownloadNeedsNewerVersion ? "AppVersionErrorText" : "LoadFailedText");
             return;
         }
+        var before = BeforeDownload;
+        BeforeDownload = null;
         TouchBlock(true, true);
-        var previousToken = mServerConfirmToken;
-        var previousId = UniqueID;
         var prefs = World.Platform.Preferences;
         var keptId = prefs.GetKept(KeptUniqueIdKey);
         var keptToken = prefs.GetKept(KeptServerTokenKey);
@@ -154,9 +156,7 @@ public partial class DataManager
         if (!SaveDataFileNow())
         {
             // the old save is still the stored one on disk: play on with it rather than restart into it
-            Log.Error("QuillmarGames cloud load: the loaded state could not be saved; the local save is read again");
-            mServerConfirmToken = previousToken;
-            UniqueID = previousId;
+            Log.Error("QuillmarGames cloud load: the loaded state could not be saved; the state is put back as it was");
             if (keptId.Length > 0)
             {
                 prefs.SetKept(KeptUniqueIdKey, keptId);
@@ -170,7 +170,8 @@ public partial class DataManager
             {
                 prefs.SetString(SaveDataKey, previousSave, keepDigest: true);
             }
-            ReadDataFile(false, null);
+            before?.Restore();
+            mAttend28RewardLastGotDate = attend28;
             TouchBlock(false, false);
             MessageBox("LoadFailedText");
             return;

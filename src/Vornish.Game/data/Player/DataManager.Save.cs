@@ -472,8 +472,9 @@ public partial class DataManager
     /// Reads the stored save (<paramref name="ServerDataFlag"/> false: the preference "SaveData") or
     /// the downloaded enciphered bytes (true: <paramref name="data"/>) into the state. Fields are
     /// applied as they are read, so an early end leaves the rest as it was. The load counts as done
-    /// whatever happens. False when the save did not decipher or its stream is damaged; the stored
-    /// save is then kept aside first, where no later save overwrites it. Never throws.
+    /// whatever happens. False when the save did not decipher or its stream is damaged; a stored
+    /// save is then kept aside first, where no later save overwrites it, and a downloaded one that
+    /// was partly applied is undone (the state is as it was before the read). Never throws.
     /// <para>
     /// A stored save that is damaged in any way (its digest, its Base64, its cipher or its stream) is
     /// never applied over the save of the preferences' previous version: that one is loaded instead
@@ -540,21 +541,29 @@ public partial class DataManager
             // nothing has been applied: the live state is untouched
             return Failed(true, "the save does not decipher: " + e.Message, stateTouched: false);
         }
+        // the stream is applied as it is read: what it changed is undone if it turns out unusable
+        var before = new LiveStateCopy(this);
         var read = ApplyStream(plain);
         if (read.Damage is { } damage)
         {
-            return Failed(true, damage, stateTouched: true);
+            before.Restore();
+            return Failed(true, damage, stateTouched: false);
         }
         if (read.Newer)
         {
             // made the local save, its later fields would be lost while the cloud still has them
-            Failed(true, "the downloaded save was made by a newer version", stateTouched: true);
+            before.Restore();
+            Failed(true, "the downloaded save was made by a newer version", stateTouched: false);
             DownloadNeedsNewerVersion = true;
             return false;
         }
+        BeforeDownload = before;
         LastLoadResult = SaveLoadResult.Loaded;
         return true;
     }
+
+    /// <summary>The state as it was before the last downloaded save was read into it, until the load is settled.</summary>
+    internal LiveStateCopy? BeforeDownload { get; set; }
 
     /// <summary>How a stream went into the state: its damage, if any, and whether it held fields after the last one this version knows.</summary>
     private readonly record struct StreamRead(string? Damage, bool Newer);
@@ -819,16 +828,30 @@ public partial class DataManager
             {
                 sRebirthPoint = 0;
             }
-            // the stream filled the wallet in place: announced once, now
-            Wallet.NotifyAll();
-            Social.NotifyAll();
-            Dungeons.NotifyAll();
-            Runes.NotifyAll();
-            Missions.NotifyAll();
-            Attendance.NotifyAll();
-            Store.NotifyAll();
-            NotifyVillageLoaded();
-            Weapons.NotifyAll();
+            NotifyStateRead();
+        }
+    }
+
+    // the stream filled the features in place: announced once, now
+    internal void NotifyStateRead()
+    {
+        Wallet.NotifyAll();
+        Social.NotifyAll();
+        Dungeons.NotifyAll();
+        Runes.NotifyAll();
+        Missions.NotifyAll();
+        Attendance.NotifyAll();
+        Store.NotifyAll();
+        NotifyVillageLoaded();
+        Weapons.NotifyAll();
+    }
+
+    /// <summary>Reads a stream <see cref="LiveStateCopy"/> wrote of this very state back into it.</summary>
+    internal void ApplyCopiedStream(byte[] stream)
+    {
+        if (ApplyStream(stream).Damage is { } damage)
+        {
+            Log.Error("QuillmarGames the state's own copy did not read back: " + damage);
         }
     }
 
