@@ -132,7 +132,7 @@ public sealed partial class DungeonObject
         run.mDungeonPartyExpLabel = LayoutKit.CodeText(UiBuilder.Under(partyBar.Object), "DungeonPartyExpLabel", 13, "FFFFFF", 250, 16, 14);
         run.mDungeonPartyExpLabel.Outline(Color.Black, 1);
         i2.Sprite("ui_icon_dps", "DpsIcon").Size(28, 28).At(96, partyY).Depth(12);
-        run.mDPSLabel = LayoutKit.CodeText(i2, "DPSLabel", 20, LayoutKit.TitleColor, 170, 28, 13).At(114, partyY).Pivot(Pivot.Left).Align(TextAlignment.Left);
+        run.mDPSLabel = LayoutKit.CodeText(i2, "DPSLabel", 20, LayoutKit.TitleColor, 170, 28, 13).At(114, partyY).Pivot(Pivot.Left).Align(TextAlignment.Left).OneLine();
         run.mDPSLabel.Outline(Color.Black, 2);
         i2.Button("ui_icon_hero", "HeroViewButton").Size(56, 56).At(318, partyY).Depth(12).OnClick(() => run.ClickHeroView(false));
 

@@ -1,0 +1,104 @@
+using QMDefine;
+using QMPopup;
+using Vornish.Engine;
+using Vornish.Game.Tests.Server;
+using Vornish.Game.Dungeon;
+
+namespace Vornish.Game.Tests.Flow;
+
+/// <summary>
+/// The screens of a player at the far end of play: every number, however large it has grown,
+/// shows whole on one line in its box.
+/// </summary>
+public sealed class FarEndScreensWalkTests
+{
+    [Fact]
+    public void Every_number_of_the_screens_shows_whole_on_one_line()
+    {
+        using var run = new GameRun(new TestHttp { InnerHandler = new SocketsHttpHandler() }, dt: 0.05f, quietSounds: true);
+        var problems = new List<string>();
+        try
+        {
+            var game = GameLoopFlowTests.EnterGame(run);
+            game.ClickTutorialSkip();
+            var dm = DataManager.instance;
+            FarEndState.Fill(dm);
+            foreach (var r in dm.Runs())
+            {
+                r.DungeonEquipInfoRefresh(false, true, false);
+                r.DPSRefresh();
+            }
+            run.Step(40);
+            var pm = PopupManager.instance;
+            pm.CloseAllPopup();
+            run.Step(20);
+
+            Look(run, "the main screen", problems);
+            game.ClickInventoryTab();
+            run.Step(10);
+            Look(run, "the inventory", problems);
+            InventoryItemPopup.Open(dm.vInventoryItemList[^1].UniversalIndex);
+            run.Step(20);
+            Look(run, "a weapon", problems);
+            pm.RemoveAllPopup();
+            run.Step(20);
+            foreach (var type in Enum.GetValues<PopupType>())
+            {
+                if (!PopupManager.IsScenePopupType(type) || type is PopupType.LanguagePopup || PopupManager.instance.GetPopupFromLocalData<PopupBase>(type) is not ISettingPopup)
+                {
+                    continue;
+                }
+                PopupManager.Open<ISettingPopup>(type)?.Setting();
+                run.Step(20);
+                Look(run, type.ToString(), problems);
+                pm.RemoveAllPopup();
+                run.Step(20);
+            }
+            Assert.Equal(0, run.World.CallbackErrors);
+        }
+        finally
+        {
+            GameBoot.StopServer();
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    private static void Look(GameRun run, string screen, List<string> problems)
+    {
+        var labels = new List<Label>();
+        foreach (var root in run.World.Roots)
+        {
+            root.GetComponentsInChildren(includeInactive: false, labels);
+        }
+        foreach (var l in labels)
+        {
+            if (!l.Object.ActiveInHierarchy || l.Text.Length == 0)
+            {
+                continue;
+            }
+            var layout = l.Layout;
+            var wrong = new List<string>();
+            if (layout.Clamped)
+            {
+                wrong.Add("lines cut off");
+            }
+            if (l.Overflow != TextOverflow.ResizeFreely && (layout.Width > l.Width + 1 || (l.Overflow == TextOverflow.ShrinkContent && layout.Height > l.Height + 1)))
+            {
+                wrong.Add($"{layout.Width:0} x {layout.Height:0} in a box of {l.Width} x {l.Height}");
+            }
+            var g = layout.Glyphs;
+            for (var i = 1; i < g.Count; i++)
+            {
+                if (g[i].Line != g[i - 1].Line && char.IsAsciiDigit((char)g[i].Codepoint) && (char.IsAsciiDigit((char)g[i - 1].Codepoint) || g[i - 1].Codepoint is ',' or '.'))
+                {
+                    wrong.Add("a number broken over two lines");
+                    break;
+                }
+            }
+            if (wrong.Count > 0 && !problems.Any(p => p.EndsWith($"at {l.Object.Path}: {string.Join(", ", wrong)}", StringComparison.Ordinal)))
+            {
+                problems.Add($"{screen}: '{l.Text.Replace("\n", "\\n")}' at {l.Object.Path}: {string.Join(", ", wrong)}");
+            }
+        }
+    }
+}
