@@ -12,10 +12,13 @@ namespace Vornish.Game.Tests.Flow;
 /// </summary>
 public sealed class FarEndScreensWalkTests
 {
-    [Fact]
-    public void Every_number_of_the_screens_shows_whole_on_one_line()
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("ja-JP")]
+    public void Every_number_of_the_screens_shows_whole_on_one_line(string system)
     {
         using var run = new GameRun(new TestHttp { InnerHandler = new SocketsHttpHandler() }, dt: 0.05f, quietSounds: true);
+        run.World.Platform.SystemLanguage = system;
         var problems = new List<string>();
         try
         {
