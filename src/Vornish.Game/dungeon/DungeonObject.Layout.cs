@@ -165,7 +165,9 @@ public sealed partial class DungeonObject
         {
             var icon = buffs.Sprite(BuffSprites[b], "BuffObject" + DecimalNames.Get(b)).Size(46, 46).At(58 * b, 0).Depth(11);
             run.BuffObjects[b] = icon.Object;
-            run.BuffTimeLabels[b] = LayoutKit.CodeText(UiBuilder.Under(icon.Object), "BuffTimeLabel", 13, "FFFFFF", 80, 18, 13).At(0, -30);
+            // no wider than the icon's place in the row: a time stacked to thousands of hours
+            // shrinks there instead of running into the next one
+            run.BuffTimeLabels[b] = LayoutKit.CodeText(UiBuilder.Under(icon.Object), "BuffTimeLabel", 13, "FFFFFF", 56, 18, 13).At(0, -30).OneLine();
             run.BuffTimeLabels[b]!.Outline(Color.Black, 1);
             if (b == 0)
             {

@@ -30,6 +30,13 @@ public sealed class FarEndScreensWalkTests
             {
                 r.DungeonEquipInfoRefresh(false, true, false);
                 r.DPSRefresh();
+                if (dm.vBuffData.TryGetValue(r.mDungeonType, out var buffs))
+                {
+                    foreach (var kind in buffs.Keys)
+                    {
+                        r.ShowBuffIcon(kind, true);
+                    }
+                }
             }
             run.Step(40);
             var pm = PopupManager.instance;
@@ -37,6 +44,15 @@ public sealed class FarEndScreensWalkTests
             run.Step(20);
 
             Look(run, "the main screen", problems);
+            // a year of every buff: each time stays under its own icon
+            var times = dm.Runs().First(r => r.mDungeonType == dm.mNowViewDungeon).BuffTimeLabels
+                .Where(l => l is { Object.ActiveInHierarchy: true, Text.Length: > 0 }).Select(l => l!).ToList();
+            Assert.True(times.Count >= 2, $"{times.Count} buff times shown");
+            for (var i = 1; i < times.Count; i++)
+            {
+                float Edge(Label l, int side) => l.Object.Position.X / InputState.WorldUnitsPerPixel + side * l.Layout.Width / 2;
+                Assert.True(Edge(times[i - 1], 1) < Edge(times[i], -1), $"'{times[i - 1].Text}' runs into '{times[i].Text}'");
+            }
             game.ClickInventoryTab();
             run.Step(10);
             Look(run, "the inventory", problems);

@@ -39,6 +39,15 @@ internal static class FarEndState
             dm.vAttributeStone[a] = Stones;
             dm.vAttributePowder[a] = Stones;
         }
+        // every buff bought again and again: a year left
+        foreach (var buffs in dm.vBuffData.Values)
+        {
+            foreach (var b in buffs.Values)
+            {
+                b.longTime = 365L * 24 * 3600;
+                b.bUseFlag = true;
+            }
+        }
         foreach (var a in dm.vAchievementList.Values)
         {
             a.nNowCompleteCount = Stones;
