@@ -61,6 +61,32 @@ public sealed class LateGameTests : IDisposable
     }
 
     [Fact]
+    public void A_hit_of_quadrillions_shows_its_number_whole_on_one_line_within_the_screen()
+    {
+        var m = _run.mMonsterData;
+        m.HP = m.MaxHP = long.MaxValue / 2;
+        m.Def = m.Dex = 0;
+        m.AttributeType = AttributeType.Neutral;
+        _run.mBossStageFlag = false;
+        _run.mDungeonState = DungeonState.Playing;
+        _run.DungeonEquipInfoRefresh(false, false, false);
+        _uo.mFixAttack = new lMiniMax(38_743_827_609_249_192, 38_743_827_609_249_192);
+        _run.DPSRefresh();
+
+        _run.Attack(0, false, SkillType.None);
+        _run.Attack(0, true, SkillType.None);
+        foreach (var pool in new[] { _rig.Dm.mDamageEffectStoreage!, _rig.Dm.mCriticalDamageEffectStoreage! })
+        {
+            var effect = pool.GetStorageObject(pool.nNowIndex);
+            var label = effect.mDamageLabel!;
+            Assert.Matches(@"^\d{2},(\d{3},){4}\d{3}$", label.Text);
+            Assert.All(label.Layout.Glyphs, g => Assert.Equal(0, g.Line));
+            // shown at one and a half times its size over the monster, at the screen's centre
+            Assert.True(label.Layout.Width * effect.Object.LocalScale.X <= 720, $"'{label.Text}' is {label.Layout.Width * effect.Object.LocalScale.X:0} wide");
+        }
+    }
+
+    [Fact]
     public void The_party_beats_a_boss_of_billions_of_hit_points_and_clears_its_floor()
     {
         // a boss of the shipped floors with more hit points than 32 bits hold
