@@ -61,6 +61,23 @@ public sealed class LateGameTests : IDisposable
     }
 
     [Fact]
+    public void A_party_whose_attack_passes_64_bits_shows_the_most_they_hold_not_a_wrapped_dps()
+    {
+        _run.DungeonEquipInfoRefresh(false, false, false);
+        // party level 1000: eleven times the attack, past what 64 bits hold
+        _d.mPartyLevel = 1000;
+        _uo.mFixAttack = new lMiniMax(long.MaxValue / 4, long.MaxValue / 4);
+        _run.DPSRefresh();
+        Assert.Equal(long.MaxValue, _run.mLongDPS);
+        Assert.Equal("9,223,372,036,854,775,807", _rig.Block.mBottomDPSLabel!.Text);
+
+        // and with the attack buff on top of it
+        _rig.Dm.vBuffData[DungeonType.NormalDungeon1][BuffType.AttUp].bUseFlag = true;
+        _run.DPSRefresh();
+        Assert.Equal(long.MaxValue, _run.mLongDPS);
+    }
+
+    [Fact]
     public void A_hit_of_quadrillions_shows_its_number_whole_on_one_line_within_the_screen()
     {
         var m = _run.mMonsterData;
