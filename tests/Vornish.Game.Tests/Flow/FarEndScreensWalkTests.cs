@@ -89,6 +89,11 @@ public sealed class FarEndScreensWalkTests
             opens.Add(("SellPopup", () => { PopupManager.Open<SellPopup>(PopupType.SellPopup)!.Setting(weapon); }));
             opens.Add(("DisassemblePopup", () => { PopupManager.Open<DisassemblePopup>(PopupType.DisassemblePopup)!.Setting(weapon); }));
             opens.Add(("TranscendPopup", () => { PopupManager.Open<TranscendPopup>(PopupType.TranscendPopup)!.Setting(weapon, false, false); }));
+            for (var e = 0; e < dm.mLegendForgeData!.mData.Count; e++)
+            {
+                var entry = e;
+                opens.Add(($"LegendForgeItemPopup {e}", () => { PopupManager.Open<LegendForgeItemPopup>(PopupType.LegendForgeItemPopup)!.Setting(entry); }));
+            }
             opens.Add(("OfflineRewardPopup", () => { PopupManager.Open<OfflineRewardPopup>(PopupType.OfflineRewardPopup)!.Setting(int.MaxValue); }));
             foreach (var d in new[] { DungeonType.NormalDungeon1, DungeonType.WorldDungeon })
             {
