@@ -132,7 +132,7 @@ public sealed partial class DungeonObject
         run.mDungeonPartyExpLabel = LayoutKit.CodeText(UiBuilder.Under(partyBar.Object), "DungeonPartyExpLabel", 13, "FFFFFF", 250, 16, 14);
         run.mDungeonPartyExpLabel.Outline(Color.Black, 1);
         i2.Sprite("ui_icon_dps", "DpsIcon").Size(28, 28).At(96, partyY).Depth(12);
-        run.mDPSLabel = LayoutKit.CodeText(i2, "DPSLabel", 20, LayoutKit.TitleColor, 170, 28, 13).At(114, partyY).Pivot(Pivot.Left).Align(TextAlignment.Left);
+        run.mDPSLabel = LayoutKit.CodeText(i2, "DPSLabel", 20, LayoutKit.TitleColor, 170, 28, 13).At(114, partyY).Pivot(Pivot.Left).Align(TextAlignment.Left).OneLine();
         run.mDPSLabel.Outline(Color.Black, 2);
         i2.Button("ui_icon_hero", "HeroViewButton").Size(56, 56).At(318, partyY).Depth(12).OnClick(() => run.ClickHeroView(false));
 
@@ -165,7 +165,9 @@ public sealed partial class DungeonObject
         {
             var icon = buffs.Sprite(BuffSprites[b], "BuffObject" + DecimalNames.Get(b)).Size(46, 46).At(58 * b, 0).Depth(11);
             run.BuffObjects[b] = icon.Object;
-            run.BuffTimeLabels[b] = LayoutKit.CodeText(UiBuilder.Under(icon.Object), "BuffTimeLabel", 13, "FFFFFF", 80, 18, 13).At(0, -30);
+            // no wider than the icon's place in the row: a time stacked to thousands of hours
+            // shrinks there instead of running into the next one
+            run.BuffTimeLabels[b] = LayoutKit.CodeText(UiBuilder.Under(icon.Object), "BuffTimeLabel", 13, "FFFFFF", 56, 18, 13).At(0, -30).OneLine();
             run.BuffTimeLabels[b]!.Outline(Color.Black, 1);
             if (b == 0)
             {

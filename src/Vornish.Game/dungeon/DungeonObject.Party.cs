@@ -140,15 +140,16 @@ public sealed partial class DungeonObject
             up += GetAttributeAccValue(i) * 100 + GetRuneAbilityValue(QMDefine.RuneGetAbilityType.AttackUp, uo);
             var maxUp = mSkillBuffAttMaxUp + uo.Single(SkillType.Passive_AttMaxUp) + Active(i, uo, SkillType.Active_AttMaxUp)
                 + GetRuneAbilityValue(QMDefine.RuneGetAbilityType.AttackMaxUp, uo);
-            // in double precision: a late-game party's attack runs to billions
-            lo += (long)((double)up * lo * 0.0001);
-            hi += (long)((double)(maxUp + up) * hi * 0.0001);
+            // in double precision: a late-game party's attack runs to billions; past what 64 bits
+            // hold the sums stop at the most instead of wrapping below none
+            lo = Saturated(lo, (long)((double)up * lo * 0.0001));
+            hi = Saturated(hi, (long)((double)(maxUp + up) * hi * 0.0001));
             if (attUpBuff)
             {
                 lo = (long)(f * (double)lo);
                 hi = (long)(f * (double)hi);
             }
-            dps += (long)((lo + hi) * 0.5 / AttackSpeedTime[i]);
+            dps = Saturated(dps, (long)((lo + (double)hi) * 0.5 / AttackSpeedTime[i]));
         }
 
         _dpsText.Label = mDPSLabel;
@@ -159,6 +160,12 @@ public sealed partial class DungeonObject
         }
         mLongDPS = dps;
         mDPS = dps;
+    }
+
+    private static long Saturated(long a, long b)
+    {
+        var sum = a + b;
+        return ((a ^ sum) & (b ^ sum)) < 0 ? (a < 0 ? long.MinValue : long.MaxValue) : sum;
     }
 
     /// <summary>Clears the five forced-critical counters.</summary>

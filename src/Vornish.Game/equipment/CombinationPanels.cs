@@ -39,7 +39,7 @@ public sealed class CombinationValueLabels
             var y = top - i * step;
             f.Sprite("kit_panel_inner", "StatRow" + DecimalNames.Get(i)).Sliced().Size(width, step - 6).At(0, y).Depth(2);
             LayoutKit.Label(f, "StatTitle" + DecimalNames.Get(i), s_statKeys[i], 22, LayoutKit.TitleColor, 240, 36, 3, -width / 2 + 15, y, Pivot.Left);
-            labels.Values[i] = LayoutKit.Label(f, "StatValue" + DecimalNames.Get(i), "", 22, LayoutKit.TextColor, 280, 36, 3, valueX, y, Pivot.Right);
+            labels.Values[i] = LayoutKit.Label(f, "StatValue" + DecimalNames.Get(i), "", 22, LayoutKit.TextColor, 280, 36, 3, valueX, y, Pivot.Right).OneLine();
         }
         return labels;
     }

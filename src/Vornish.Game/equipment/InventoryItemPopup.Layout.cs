@@ -51,7 +51,7 @@ public sealed partial class InventoryItemPopup
             var y = 318 - i * 50;
             f.Sprite("kit_panel_inner", "StatRow" + DecimalNames.Get(i)).Sliced().Size(600, 44).At(0, y).Depth(2);
             LayoutKit.Label(f, "StatTitle" + DecimalNames.Get(i), s_statKeys[i], 22, LayoutKit.TitleColor, 260, 36, 3, -285, y, Pivot.Left);
-            var value = LayoutKit.Label(f, "StatValue" + DecimalNames.Get(i), "", 22, LayoutKit.TextColor, 300, 36, 3, 285, y, Pivot.Right);
+            var value = LayoutKit.Label(f, "StatValue" + DecimalNames.Get(i), "", 22, LayoutKit.TextColor, 300, 36, 3, 285, y, Pivot.Right).OneLine();
             switch (i)
             {
                 case 0: popup.mDPSValueLabel = value; break;

@@ -158,12 +158,12 @@ public partial class GameMain
         const float y = 132;
         q.Sprite("kit_panel_inner", "PartyBar").Sliced().Size(670, 48).At(0, y).Depth(2);
         Text(q, "PartyLevelTitle", "InventoryPartyLevelText", 20, GoldColor, 110, 32, 3, TextAlignment.Left).At(-260, y);
-        gm.PartyLevelLabel = Text(q, "PartyLevelLabel", "", 22, LabelColor, 70, 32, 3, TextAlignment.Left).At(-175, y);
+        gm.PartyLevelLabel = Text(q, "PartyLevelLabel", "", 22, LabelColor, 70, 32, 3, TextAlignment.Left).At(-175, y).OneLine();
         var gauge = q.ProgressBar("kit_bar_frame", "kit_bar_fill_blue", 240, 20, "PartyExpGauge").At(-10, y).Depth(3);
         gm.PartyExpGauge = gauge.Object.GetComponent<ProgressBar>();
         gm.PartyExpLabel = Text(UiBuilder.Under(gauge.Object), "PartyExpLabel", "", 14, LabelColor, 236, 20, 5);
         q.Sprite("ui_icon_dps", "DpsIcon").Size(30, 30).At(150, y).Depth(3);
-        gm.PartyDPSLabel = Text(q, "PartyDPSLabel", "", 22, GoldColor, 160, 32, 3, TextAlignment.Left).At(248, y);
+        gm.PartyDPSLabel = Text(q, "PartyDPSLabel", "", 22, GoldColor, 160, 32, 3, TextAlignment.Left).At(248, y).OneLine();
     }
 
     private static void BuildSortBar(GameMain gm, UiBuilder q)

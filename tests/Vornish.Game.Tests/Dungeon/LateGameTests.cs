@@ -61,6 +61,49 @@ public sealed class LateGameTests : IDisposable
     }
 
     [Fact]
+    public void A_party_whose_attack_passes_64_bits_shows_the_most_they_hold_not_a_wrapped_dps()
+    {
+        _run.DungeonEquipInfoRefresh(false, false, false);
+        // party level 1000: eleven times the attack, past what 64 bits hold
+        _d.mPartyLevel = 1000;
+        _uo.mFixAttack = new lMiniMax(long.MaxValue / 4, long.MaxValue / 4);
+        _run.DPSRefresh();
+        Assert.Equal(long.MaxValue, _run.mLongDPS);
+        Assert.Equal("9,223,372,036,854,775,807", _rig.Block.mBottomDPSLabel!.Text);
+
+        // and with the attack buff on top of it
+        _rig.Dm.vBuffData[DungeonType.NormalDungeon1][BuffType.AttUp].bUseFlag = true;
+        _run.DPSRefresh();
+        Assert.Equal(long.MaxValue, _run.mLongDPS);
+    }
+
+    [Fact]
+    public void A_hit_of_quadrillions_shows_its_number_whole_on_one_line_within_the_screen()
+    {
+        var m = _run.mMonsterData;
+        m.HP = m.MaxHP = long.MaxValue / 2;
+        m.Def = m.Dex = 0;
+        m.AttributeType = AttributeType.Neutral;
+        _run.mBossStageFlag = false;
+        _run.mDungeonState = DungeonState.Playing;
+        _run.DungeonEquipInfoRefresh(false, false, false);
+        _uo.mFixAttack = new lMiniMax(38_743_827_609_249_192, 38_743_827_609_249_192);
+        _run.DPSRefresh();
+
+        _run.Attack(0, false, SkillType.None);
+        _run.Attack(0, true, SkillType.None);
+        foreach (var pool in new[] { _rig.Dm.mDamageEffectStoreage!, _rig.Dm.mCriticalDamageEffectStoreage! })
+        {
+            var effect = pool.GetStorageObject(pool.nNowIndex);
+            var label = effect.mDamageLabel!;
+            Assert.Matches(@"^\d{2},(\d{3},){4}\d{3}$", label.Text);
+            Assert.All(label.Layout.Glyphs, g => Assert.Equal(0, g.Line));
+            // shown at one and a half times its size over the monster, at the screen's centre
+            Assert.True(label.Layout.Width * effect.Object.LocalScale.X <= 720, $"'{label.Text}' is {label.Layout.Width * effect.Object.LocalScale.X:0} wide");
+        }
+    }
+
+    [Fact]
     public void The_party_beats_a_boss_of_billions_of_hit_points_and_clears_its_floor()
     {
         // a boss of the shipped floors with more hit points than 32 bits hold

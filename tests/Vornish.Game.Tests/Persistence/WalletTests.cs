@@ -60,6 +60,30 @@ public sealed class WalletTests : IDisposable
         Assert.Equal(3_000_000_000, Dm.sRebirthPoint64);
     }
 
+    [Theory]
+    [InlineData("cash")]
+    [InlineData("powder")]
+    [InlineData("village")]
+    [InlineData("stone")]
+    [InlineData("attributePowder")]
+    public void A_32_bit_balance_near_its_top_stops_at_the_most_it_holds_instead_of_wrapping(string kind)
+    {
+        (Action<int> add, Func<int> get) = kind switch
+        {
+            "cash" => ((Action<int>)Dm.addCash, (Func<int>)(() => Dm.sCash)),
+            "powder" => (Dm.addMagicPowderPoint, () => Dm.sMagicPowderPoint),
+            "village" => (Dm.addVillagePoint, () => Dm.sVillagePoint),
+            "stone" => (n => Dm.addAttributeGoods(AttributeGoodsType.Stone, AttributeType.Dark, n), () => Dm.vAttributeStone[AttributeType.Dark]),
+            _ => (n => Dm.addAttributeGoods(AttributeGoodsType.Powder, AttributeType.Dark, n), () => Dm.vAttributePowder[AttributeType.Dark]),
+        };
+        add(int.MaxValue - 2 - get());
+        Assert.Equal(int.MaxValue - 2, get());
+        add(5);
+        Assert.Equal(int.MaxValue, get());
+        add(int.MaxValue);
+        Assert.Equal(int.MaxValue, get());
+    }
+
     [Fact]
     public void Gamble_tickets_and_refunds_ignore_other_kinds()
     {

@@ -207,7 +207,9 @@ public sealed class Wallet
         Cash.Value = left < 1 ? 0 : (int)left;
     }
 
-    public void AddVillagePoint(int points) => VillagePoint.Value += points;
+    // the save keeps these balances in 32 bits: they stop at the most they hold instead of
+    // wrapping round into a debt, as the magic stones do
+    public void AddVillagePoint(int points) => VillagePoint.Value = (int)Math.Clamp((long)VillagePoint.Value + points, int.MinValue, int.MaxValue);
 
     public void AddRebirthPoint(long points) => RebirthPoint64.Value += points;
 
@@ -221,7 +223,7 @@ public sealed class Wallet
         return true;
     }
 
-    public void AddMagicPowder(int points) => MagicPowder.Value += points;
+    public void AddMagicPowder(int points) => MagicPowder.Value = (int)Math.Clamp((long)MagicPowder.Value + points, int.MinValue, int.MaxValue);
 
     public bool TrySpendMagicPowder(int points)
     {

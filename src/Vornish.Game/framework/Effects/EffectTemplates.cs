@@ -13,6 +13,9 @@ namespace Vornish.Game.Framework;
 /// </summary>
 public static class EffectTemplates
 {
+    /// <summary>The damage number's box: at the shown scale of 1.5, the screen's width less a margin.</summary>
+    public const float DamageLabelWidth = 440;
+
     public const string NormalDamagePath = "Prefab/Effect/NormalDamageEffectLabel";
     public const string TextEffectPath = "Prefab/Effect/TextEffectLabel";
     public const string CriticalDamagePath = "Prefab/Effect/CriticalDamageEffectLabel";
@@ -88,12 +91,14 @@ public static class EffectTemplates
         ps.ColorOverLifetime = ColorGradient.FromTo(Color.White, color.WithAlpha(0));
     }
 
-    // the number rises and fades; a critical one lands from large instead
+    // the number rises and fades; a critical one lands from large instead. It is shown at one and
+    // a half times its size over the monster: a late game's hit of quadrillions shrinks to the
+    // width of the screen instead of running off both its sides
     private static void DamageLabel(SceneObject root, string color, int size, bool critical)
     {
         var effect = root.AddComponent<NormalDamageEffect>();
         var label = UiBuilder.Under(root).Label("", "DamageLabel").FontSize(size).Color(color)
-            .Overflow(TextOverflow.ResizeFreely).Outline(Color.Black, 2).Depth(30);
+            .Size(DamageLabelWidth, size + 16).MaxLines(1).Overflow(TextOverflow.ShrinkContent).Outline(Color.Black, 2).Depth(30);
         label.ReserveText(LabelText.LongestNumber);
         effect.mDamageLabel = label;
         var fade = Tween<TweenAlpha>(label.Object, scaled: true);

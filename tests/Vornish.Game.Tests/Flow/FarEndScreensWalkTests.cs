@@ -1,0 +1,158 @@
+using QMDefine;
+using QMPopup;
+using Vornish.Engine;
+using Vornish.Game.Tests.Server;
+using Vornish.Game.Dungeon;
+
+namespace Vornish.Game.Tests.Flow;
+
+/// <summary>
+/// The screens of a player at the far end of play: every number, however large it has grown,
+/// shows whole on one line in its box.
+/// </summary>
+public sealed class FarEndScreensWalkTests
+{
+    [Theory]
+    [InlineData("en-US")]
+    [InlineData("ja-JP")]
+    public void Every_number_of_the_screens_shows_whole_on_one_line(string system)
+    {
+        using var run = new GameRun(new TestHttp { InnerHandler = new SocketsHttpHandler() }, dt: 0.05f, quietSounds: true);
+        run.World.Platform.SystemLanguage = system;
+        var problems = new List<string>();
+        try
+        {
+            var game = GameLoopFlowTests.EnterGame(run);
+            game.ClickTutorialSkip();
+            var dm = DataManager.instance;
+            FarEndState.Fill(dm);
+            foreach (var r in dm.Runs())
+            {
+                r.DungeonEquipInfoRefresh(false, true, false);
+                r.DPSRefresh();
+                if (dm.vBuffData.TryGetValue(r.mDungeonType, out var buffs))
+                {
+                    foreach (var kind in buffs.Keys)
+                    {
+                        r.ShowBuffIcon(kind, true);
+                    }
+                }
+            }
+            run.Step(40);
+            var pm = PopupManager.instance;
+            pm.CloseAllPopup();
+            run.Step(20);
+
+            Look(run, "the main screen", problems);
+            // a year of every buff: each time stays under its own icon
+            var times = dm.Runs().First(r => r.mDungeonType == dm.mNowViewDungeon).BuffTimeLabels
+                .Where(l => l is { Object.ActiveInHierarchy: true, Text.Length: > 0 }).Select(l => l!).ToList();
+            Assert.True(times.Count >= 2, $"{times.Count} buff times shown");
+            for (var i = 1; i < times.Count; i++)
+            {
+                float Edge(Label l, int side) => l.Object.Position.X / InputState.WorldUnitsPerPixel + side * l.Layout.Width / 2;
+                Assert.True(Edge(times[i - 1], 1) < Edge(times[i], -1), $"'{times[i - 1].Text}' runs into '{times[i].Text}'");
+            }
+            game.ClickInventoryTab();
+            run.Step(10);
+            Look(run, "the inventory", problems);
+            InventoryItemPopup.Open(dm.vInventoryItemList[^1].UniversalIndex);
+            run.Step(20);
+            Look(run, "a weapon", problems);
+            pm.RemoveAllPopup();
+            run.Step(20);
+            foreach (var type in Enum.GetValues<PopupType>())
+            {
+                if (!PopupManager.IsScenePopupType(type) || type is PopupType.LanguagePopup || PopupManager.instance.GetPopupFromLocalData<PopupBase>(type) is not ISettingPopup)
+                {
+                    continue;
+                }
+                PopupManager.Open<ISettingPopup>(type)?.Setting();
+                run.Step(20);
+                Look(run, type.ToString(), problems);
+                pm.RemoveAllPopup();
+                run.Step(20);
+            }
+            // and those opened for a building, a hero, a job or a weapon
+            var weapon = dm.vItemList.Last(w => w.stat.mUseFlag).UniversalIndex;
+            var opens = new List<(string, Action)>();
+            foreach (var building in Enum.GetValues<BuildingType>().Where(b => dm.vVillageDataList.ContainsKey(b)))
+            {
+                opens.Add(($"{building}", () => { PopupManager.Open<TownCommonPopup>(PopupType.TownCommonPopup)!.Setting(building); }));
+            }
+            opens.Add(("HeroLevelUpPopup", () => { PopupManager.Open<HeroLevelUpPopup>(PopupType.HeroLevelUpPopup)!.Setting(DungeonType.NormalDungeon1, 0); }));
+            opens.Add(("JobChangePopup", () => { PopupManager.Open<JobChangePopup>(PopupType.JobChangePopup)!.Setting(DungeonType.NormalDungeon1, 0); }));
+            opens.Add(("JobReinforcePopup", () => { PopupManager.Open<JobReinforcePopup>(PopupType.JobReinforcePopup)!.Setting(1); }));
+            opens.Add(("LevelUpPopup", () => { PopupManager.Open<LevelUpPopup>(PopupType.LevelUpPopup)!.Setting(weapon); }));
+            opens.Add(("ReinforcePopup", () => { PopupManager.Open<ReinforcePopup>(PopupType.ReinforcePopup)!.Setting(weapon, false); }));
+            opens.Add(("RepairPopup", () => { PopupManager.Open<RepairPopup>(PopupType.RepairPopup)!.Setting(weapon); }));
+            opens.Add(("SellPopup", () => { PopupManager.Open<SellPopup>(PopupType.SellPopup)!.Setting(weapon); }));
+            opens.Add(("DisassemblePopup", () => { PopupManager.Open<DisassemblePopup>(PopupType.DisassemblePopup)!.Setting(weapon); }));
+            opens.Add(("TranscendPopup", () => { PopupManager.Open<TranscendPopup>(PopupType.TranscendPopup)!.Setting(weapon, false, false); }));
+            for (var e = 0; e < dm.mLegendForgeData!.mData.Count; e++)
+            {
+                var entry = e;
+                opens.Add(($"LegendForgeItemPopup {e}", () => { PopupManager.Open<LegendForgeItemPopup>(PopupType.LegendForgeItemPopup)!.Setting(entry); }));
+            }
+            opens.Add(("OfflineRewardPopup", () => { PopupManager.Open<OfflineRewardPopup>(PopupType.OfflineRewardPopup)!.Setting(int.MaxValue); }));
+            foreach (var d in new[] { DungeonType.NormalDungeon1, DungeonType.WorldDungeon })
+            {
+                opens.Add(($"RankingPopup {d}", () => { PopupManager.Open<QMSocial.RankingPopup>(PopupType.RankingPopup)!.Setting(d); }));
+            }
+            foreach (var (name, open) in opens)
+            {
+                open();
+                run.Step(20);
+                Assert.True(pm.PopupList.Count > 0, name);
+                Look(run, name, problems);
+                pm.RemoveAllPopup();
+                run.Step(20);
+            }
+            Assert.Equal(0, run.World.CallbackErrors);
+        }
+        finally
+        {
+            GameBoot.StopServer();
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    private static void Look(GameRun run, string screen, List<string> problems)
+    {
+        var labels = new List<Label>();
+        foreach (var root in run.World.Roots)
+        {
+            root.GetComponentsInChildren(includeInactive: false, labels);
+        }
+        foreach (var l in labels)
+        {
+            if (!l.Object.ActiveInHierarchy || l.Text.Length == 0)
+            {
+                continue;
+            }
+            var layout = l.Layout;
+            var wrong = new List<string>();
+            if (layout.Clamped)
+            {
+                wrong.Add("lines cut off");
+            }
+            if (l.Overflow != TextOverflow.ResizeFreely && (layout.Width > l.Width + 1 || (l.Overflow == TextOverflow.ShrinkContent && layout.Height > l.Height + 1)))
+            {
+                wrong.Add($"{layout.Width:0} x {layout.Height:0} in a box of {l.Width} x {l.Height}");
+            }
+            var g = layout.Glyphs;
+            for (var i = 1; i < g.Count; i++)
+            {
+                if (g[i].Line != g[i - 1].Line && char.IsAsciiDigit((char)g[i].Codepoint) && (char.IsAsciiDigit((char)g[i - 1].Codepoint) || g[i - 1].Codepoint is ',' or '.'))
+                {
+                    wrong.Add("a number broken over two lines");
+                    break;
+                }
+            }
+            if (wrong.Count > 0 && !problems.Any(p => p.EndsWith($"at {l.Object.Path}: {string.Join(", ", wrong)}", StringComparison.Ordinal)))
+            {
+                problems.Add($"{screen}: '{l.Text.Replace("\n", "\\n")}' at {l.Object.Path}: {string.Join(", ", wrong)}");
+            }
+        }
+    }
+}
