@@ -18,13 +18,6 @@ public sealed partial class SelectPopup : QuestionPopup
     public bool YesFlag;
     public bool NoFlag;
 
-    /// <summary>
-    /// The back key leaves the dialog alone: a check the game cannot go on without (a server that
-    /// did not answer, an update, maintenance) waits for its own buttons, as closing it by the back
-    /// key would leave the player before a title or a game with nothing to press.
-    /// </summary>
-    public bool HoldsBackKey;
-
     /// <summary>Fills the dialog and re-arms both buttons.</summary>
     public void Setting(string Title, string Comment, bool Single, ButtonDelegate? yes, ButtonDelegate? no, bool BackKeyUseFlag)
     {

@@ -316,6 +316,13 @@ public class PopupBase : Component
     }
 
     /// <summary>
+    /// The back key leaves the popup alone: a check the game cannot go on without (a server that
+    /// did not answer, an update, maintenance) waits for its own buttons, as closing it by the back
+    /// key would leave the player before a title or a game with nothing to press.
+    /// </summary>
+    public bool HoldsBackKey;
+
+    /// <summary>
     /// The back key's close: the popup's close handler, then the closing animation, no sound.
     /// Touches are blocked while it closes, as for the close button: a tap on a popup on its way
     /// out would otherwise still reach its buttons, and what they open would outlive it.

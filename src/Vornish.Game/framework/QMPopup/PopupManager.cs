@@ -668,7 +668,7 @@ public sealed partial class PopupManager : Component
             return false;
         }
         var top = PopupList[^1];
-        if (!top.IsClosing && top is not SelectPopup { HoldsBackKey: true })
+        if (!top.IsClosing && !top.HoldsBackKey)
         {
             top.AndroidBackKeyPopup();
         }
