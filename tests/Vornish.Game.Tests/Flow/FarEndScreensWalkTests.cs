@@ -53,26 +53,7 @@ public sealed class FarEndScreensWalkTests
                 float Edge(Label l, int side) => l.Object.Position.X / InputState.WorldUnitsPerPixel + side * l.Layout.Width / 2;
                 Assert.True(Edge(times[i - 1], 1) < Edge(times[i], -1), $"'{times[i - 1].Text}' runs into '{times[i].Text}'");
             }
-            game.ClickInventoryTab();
-            run.Step(10);
-            Look(run, "the inventory", problems);
-            InventoryItemPopup.Open(dm.vInventoryItemList[^1].UniversalIndex);
-            run.Step(20);
-            Look(run, "a weapon", problems);
-            pm.RemoveAllPopup();
-            run.Step(20);
-            foreach (var type in Enum.GetValues<PopupType>())
-            {
-                if (!PopupManager.IsScenePopupType(type) || type is PopupType.LanguagePopup || PopupManager.instance.GetPopupFromLocalData<PopupBase>(type) is not ISettingPopup)
-                {
-                    continue;
-                }
-                PopupManager.Open<ISettingPopup>(type)?.Setting();
-                run.Step(20);
-                Look(run, type.ToString(), problems);
-                pm.RemoveAllPopup();
-                run.Step(20);
-            }
+            ScreensWalk.InventoryWeaponAndHudPopups(run, game, screen => Look(run, screen, problems));
             // and those opened for a building, a hero, a job or a weapon
             var weapon = dm.vItemList.Last(w => w.stat.mUseFlag).UniversalIndex;
             var opens = new List<(string, Action)>();
@@ -119,27 +100,11 @@ public sealed class FarEndScreensWalkTests
 
     private static void Look(GameRun run, string screen, List<string> problems)
     {
-        var labels = new List<Label>();
-        foreach (var root in run.World.Roots)
+        foreach (var l in ScreensWalk.ShownLabels(run))
         {
-            root.GetComponentsInChildren(includeInactive: false, labels);
-        }
-        foreach (var l in labels)
-        {
-            if (!l.Object.ActiveInHierarchy || l.Text.Length == 0)
-            {
-                continue;
-            }
             var layout = l.Layout;
             var wrong = new List<string>();
-            if (layout.Clamped)
-            {
-                wrong.Add("lines cut off");
-            }
-            if (l.Overflow != TextOverflow.ResizeFreely && (layout.Width > l.Width + 1 || (l.Overflow == TextOverflow.ShrinkContent && layout.Height > l.Height + 1)))
-            {
-                wrong.Add($"{layout.Width:0} x {layout.Height:0} in a box of {l.Width} x {l.Height}");
-            }
+            ScreensWalk.LayoutProblems(l, wrong);
             var g = layout.Glyphs;
             for (var i = 1; i < g.Count; i++)
             {

@@ -41,27 +41,7 @@ public sealed partial class LanguageScreensWalkTests
             var keys = TextManager.instance.mTextData!.mData[QMCountryCode.US].Keys.ToHashSet(StringComparer.Ordinal);
 
             Look(run, "the main screen", language, keys, problems);
-            game.ClickInventoryTab();
-            run.Step(10);
-            Look(run, "the inventory", language, keys, problems);
-            InventoryItemPopup.Open(dm.vInventoryItemList[^1].UniversalIndex);
-            run.Step(20);
-            Look(run, "a weapon", language, keys, problems);
-            pm.RemoveAllPopup();
-            run.Step(20);
-            // what the HUD's buttons open, as they open it
-            foreach (var type in Enum.GetValues<PopupType>())
-            {
-                if (!PopupManager.IsScenePopupType(type) || type is PopupType.LanguagePopup || PopupManager.instance.GetPopupFromLocalData<PopupBase>(type) is not ISettingPopup)
-                {
-                    continue;
-                }
-                PopupManager.Open<ISettingPopup>(type)?.Setting();
-                run.Step(20);
-                Look(run, type.ToString(), language, keys, problems);
-                pm.RemoveAllPopup();
-                run.Step(20);
-            }
+            ScreensWalk.InventoryWeaponAndHudPopups(run, game, screen => Look(run, screen, language, keys, problems));
             Assert.Equal(0, run.World.CallbackErrors);
         }
         finally
@@ -73,18 +53,9 @@ public sealed partial class LanguageScreensWalkTests
 
     private static void Look(GameRun run, string screen, QMCountryCode language, HashSet<string> keys, List<string> problems)
     {
-        var labels = new List<Label>();
-        foreach (var root in run.World.Roots)
-        {
-            root.GetComponentsInChildren(includeInactive: false, labels);
-        }
-        foreach (var l in labels)
+        foreach (var l in ScreensWalk.ShownLabels(run))
         {
             var text = l.Text;
-            if (!l.Object.ActiveInHierarchy || text.Length == 0)
-            {
-                continue;
-            }
             var layout = l.Layout;
             var wrong = new List<string>();
             if (keys.Contains(text) || KeyLike().IsMatch(text))
@@ -95,14 +66,7 @@ public sealed partial class LanguageScreensWalkTests
             {
                 wrong.Add("a placeholder");
             }
-            if (layout.Clamped)
-            {
-                wrong.Add("lines cut off");
-            }
-            if (l.Overflow != TextOverflow.ResizeFreely && (layout.Width > l.Width + 1 || (l.Overflow == TextOverflow.ShrinkContent && layout.Height > l.Height + 1)))
-            {
-                wrong.Add($"{layout.Width:0} x {layout.Height:0} in a box of {l.Width} x {l.Height}");
-            }
+            ScreensWalk.LayoutProblems(l, wrong);
             if (language == QMCountryCode.JP && l.Object.GetComponent<QMLabel>() is not null && l.FontName != TextManager.JapaneseFontPath
                 && JapaneseText().IsMatch(text))
             {

@@ -51,6 +51,18 @@ public sealed class TitleFlowTests : IDisposable
 
     private static string Text(string key) => TextManager.GetText(key);
 
+    /// <summary>Boots into the title and takes the connection away while the registration is on its way.</summary>
+    private void NoConnectionAtTheSignIn()
+    {
+        _signIn = null;
+        _run.Options.Scene = LogoScript.NextSceneName;
+        _run.Boot();
+        // the registration is on its way; the sign-in goes out in the frame its answer comes
+        Assert.True(_run.RunUntil(() => Title.mVerificationState == VerificationState.RegistUUID, 600));
+        _run.World.Platform.Reachability = NetworkReachability.NotReachable;
+        Assert.True(_run.RunUntil(() => Title.mVerificationState != VerificationState.RegistUUID, 60));
+    }
+
     [Theory]
     [InlineData(0, true, null, false)]
     [InlineData(-7, true, "NeedUpdateTitleText", false)]
@@ -116,12 +128,7 @@ public sealed class TitleFlowTests : IDisposable
     [Fact]
     public void Without_connection_the_error_popup_keeps_its_retry_through_the_back_key()
     {
-        _signIn = null;
-        _run.Options.Scene = LogoScript.NextSceneName;
-        _run.Boot();
-        Assert.True(_run.RunUntil(() => Title.mVerificationState == VerificationState.RegistUUID, 600));
-        _run.World.Platform.Reachability = NetworkReachability.NotReachable;
-        Assert.True(_run.RunUntil(() => Title.mVerificationState != VerificationState.RegistUUID, 60));
+        NoConnectionAtTheSignIn();
         DataManager.instance.mTutorialCompleteFlag = true;
         _run.Step(30);
         var popup = _run.OpenSelectPopup()!;
@@ -226,13 +233,7 @@ public sealed class TitleFlowTests : IDisposable
     [Fact]
     public void Without_connection_at_the_sign_in_the_error_popup_waits_for_OK()
     {
-        _signIn = null;
-        _run.Options.Scene = LogoScript.NextSceneName;
-        _run.Boot();
-        // the registration is on its way; the sign-in goes out in the frame its answer comes
-        Assert.True(_run.RunUntil(() => Title.mVerificationState == VerificationState.RegistUUID, 600));
-        _run.World.Platform.Reachability = NetworkReachability.NotReachable;
-        Assert.True(_run.RunUntil(() => Title.mVerificationState != VerificationState.RegistUUID, 60));
+        NoConnectionAtTheSignIn();
         _run.Step(3);
         var script = Title;
         Assert.Equal(VerificationState.SignGuidePopupWait, script.mVerificationState);

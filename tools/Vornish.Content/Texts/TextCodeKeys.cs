@@ -409,8 +409,23 @@ public static partial class TextCodeKeys
     private static List<string> TopLevelSplit(string e, char op)
     {
         var parts = new List<string>();
-        var depth = 0;
         var start = 0;
+        foreach (var i in TopLevelPlaces(e))
+        {
+            if (e[i] == op)
+            {
+                parts.Add(e[start..i].Trim());
+                start = i + 1;
+            }
+        }
+        parts.Add(e[start..].Trim());
+        return parts;
+    }
+
+    // the places of an expression outside brackets and literals
+    private static IEnumerable<int> TopLevelPlaces(string e)
+    {
+        var depth = 0;
         for (var i = 0; i < e.Length; i++)
         {
             var ch = e[i];
@@ -426,14 +441,11 @@ public static partial class TextCodeKeys
             {
                 depth--;
             }
-            else if (depth == 0 && ch == op)
+            else if (depth == 0)
             {
-                parts.Add(e[start..i].Trim());
-                start = i + 1;
+                yield return i;
             }
         }
-        parts.Add(e[start..].Trim());
-        return parts;
     }
 
     // an interpolated literal's text and its holes (null), in order
@@ -763,30 +775,17 @@ public static partial class TextCodeKeys
     // the first place of an operator outside brackets and literals ("?" alone: not "?." or "??")
     private static int TopLevel(string e, string op)
     {
-        var depth = 0;
-        for (var i = 0; i < e.Length; i++)
+        foreach (var i in TopLevelPlaces(e))
         {
-            var ch = e[i];
-            if (ch is '"' or '\'')
+            if (!e.AsSpan(i).StartsWith(op))
             {
-                i = CSharpSource.SkipQuoted(e, i);
+                continue;
             }
-            else if (ch is '(' or '[' or '{')
+            if (op == "?" && (i + 1 < e.Length && e[i + 1] is '.' or '?' or '[' || i > 0 && e[i - 1] == '?'))
             {
-                depth++;
+                continue;
             }
-            else if (ch is ')' or ']' or '}')
-            {
-                depth--;
-            }
-            else if (depth == 0 && e.AsSpan(i).StartsWith(op))
-            {
-                if (op == "?" && (i + 1 < e.Length && e[i + 1] is '.' or '?' or '[' || i > 0 && e[i - 1] == '?'))
-                {
-                    continue;
-                }
-                return i;
-            }
+            return i;
         }
         return -1;
     }
