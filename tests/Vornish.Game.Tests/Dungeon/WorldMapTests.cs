@@ -183,6 +183,38 @@ public sealed class WorldMapTests : IDisposable
         Assert.Equal(-(Camera.Y - GameMain.WorldMapOrigin.Y), Gm.mWorldMapBackgroundSprite!.Object.Parent!.LocalPosition.Y, 0.01f);
     }
 
+    /// <summary>
+    /// A world drawn locked when the map was first shown and open since (its last stage before it
+    /// cleared, the map drawn again by a tab): the finger on it, and off again, leaves it in the
+    /// open look, not the grey of the lock it had when its button first showed.
+    /// </summary>
+    [Fact]
+    public void A_world_opened_since_the_map_first_showed_keeps_the_open_look_once_touched()
+    {
+        Enter();
+        Frames(3);
+        var world = Gm.mWorldMapWorldSprites[1]!;
+        Assert.Equal(GameMain.WorldLockColor, world.Color);
+
+        Clear(Dm, WorldMapDifficultyType.Normal, 0, Dm.vWorldDungeonInfo[WorldMapDifficultyType.Normal][0].Count);
+        var finger = new Finger(_g.World, () => _g.Step());
+        finger.Tap(Gm.WorldDifficultyButtons[0]!.Object);
+        Frames(10);
+        Assert.Equal(Color.White, world.Color);
+
+        // a drag of the map that starts on the world, and a tap that opens its stages
+        finger.Drag(world.Object, new Vector2(0, -60));
+        _g.Run(1f, 0.1f);
+        Assert.Equal(Color.White, world.Color);
+        finger.Tap(world.Object);
+        Frames(10);
+        Assert.NotNull(Select);
+        finger.Tap(Select!.CloseButton.Object);
+        Frames(60);
+        Assert.Null(Select);
+        Assert.Equal(Color.White, world.Color);
+    }
+
     private static List<(string Stage, bool Locked)> Rows(WorldSelectPopup popup) =>
         popup.vWorldSelectCellList.Where(c => c.Object.ActiveSelf)
             .OrderByDescending(c => c.Object.LocalPosition.Y)
