@@ -217,8 +217,8 @@ public sealed class WorldMapTests : IDisposable
 
     /// <summary>
     /// The HUD's bars over the map (the counters and buttons at the top, the main tabs at the foot)
-    /// take the taps on them: wherever the map is dragged, a world under a bar's blank part (beside
-    /// the gold, between two tabs) is not reached through it.
+    /// and the row of the difficulty tabs take the taps on them: wherever the map is dragged, a
+    /// world under a blank part (beside the gold, between two tabs) is not reached through it.
     /// </summary>
     [Fact]
     public void A_tap_on_the_huds_bars_never_reaches_a_world_under_them()
@@ -228,16 +228,19 @@ public sealed class WorldMapTests : IDisposable
         var finger = new Finger(_g.World, () => _g.Step());
         finger.Tap(Gm.WorldDifficultyButtons[0]!.Object);
         Frames(5);
-        var bars = new[] { "TopBar", "TabBar" }.Select(n => _g.World.Find(n) ?? throw new InvalidOperationException(n)).ToList();
+        var bars = new[] { "TopBar", "TabBar" }.Select(n => _g.World.Find(n) ?? throw new InvalidOperationException(n))
+            .Select(b => (b.Name, Rect: ReferenceRect(b))).ToList();
+        // and the row of the difficulty tabs, between and beside them
+        var (first, last) = (ReferenceRect(Gm.WorldDifficultyButtons[0]!.Object), ReferenceRect(Gm.WorldDifficultyButtons[2]!.Object));
+        bars.Add(("the difficulty tabs", (first.Min, last.Max)));
         var band = Common.WorldMapBoundaryY * 640;
         var reached = new HashSet<string>();
         for (var c = -260f; c <= 260f; c += 10f)
         {
             Gm.mCameraTrans!.LocalPosition = new Vector3(0, band + c, 0);
             Frames(1);
-            foreach (var bar in bars)
+            foreach (var (name, (min, max)) in bars)
             {
-                var (min, max) = ReferenceRect(bar);
                 for (var fx = 0.01f; fx < 1; fx += 0.01f)
                 {
                     for (var fy = 0.05f; fy < 1; fy += 0.1f)
@@ -245,7 +248,7 @@ public sealed class WorldMapTests : IDisposable
                         var p = min + (max - min) * new Vector2(fx, fy);
                         if (_g.World.Pointer.TopHit(p)?.Object is { Name: "WorldButton" } world)
                         {
-                            reached.Add($"{world.Parent!.Name} through {bar.Name}");
+                            reached.Add($"{world.Parent!.Name} through {name}");
                         }
                     }
                 }
