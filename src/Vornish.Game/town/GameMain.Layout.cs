@@ -166,8 +166,8 @@ public partial class GameMain
     private static void BuildTopBar(GameMain gm, UiBuilder p, float w, float h)
     {
         var y = h / 2 - 48;
-        // the bars take the touches on them: a tap between their buttons reaches nothing beneath
-        p.Sprite("kit_header_plate", "TopBar").Sliced().Size(w, 96).At(0, y).Depth(1).Object.AddComponent<HitBox>();
+        // the bar takes the taps on its blank parts: the town's houses and the map's worlds pass under it
+        p.Sprite("kit_header_plate", "TopBar").Sliced().Size(w, 96).At(0, y).Depth(1).HitBox();
         p.Sprite("ui_main_5", "GoldIcon").Size(52, 52).At(-320, y).Depth(3);
         gm.GoldLabel.Label = Text(p, "GoldLabel", "", 30, GoldColor, 190, 48, 3, TextAlignment.Left).At(-192, y).OneLine();
         p.Sprite("ui_main_6", "CashIcon").Size(52, 52).At(-60, y).Depth(3);
@@ -434,7 +434,8 @@ public partial class GameMain
     private static void BuildTabs(GameMain gm, UiBuilder p, float w, float h)
     {
         var y = -h / 2 + 56;
-        p.Sprite("kit_header_plate", "TabBar").Sliced().Size(w, 112).At(0, y).Depth(1).Object.AddComponent<HitBox>();
+        // as the top bar: a tap between two tabs or below them reaches nothing under the bar
+        p.Sprite("kit_header_plate", "TabBar").Sliced().Size(w, 112).At(0, y).Depth(1).HitBox();
         (string Sprite, string Name, string Key, Action Click)[] tabs =
         [
             ("ui_icon_dungeon", "DungeonTab", "MainTabDungeonText", gm.ClickDungeonTab),

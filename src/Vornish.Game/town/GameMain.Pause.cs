@@ -262,7 +262,8 @@ public partial class GameMain
     public void CommonTimeReward()
     {
         var dm = DM ??= DataManager.instance;
-        var music = dm.mTownView ? eSound.VillageBGM
+        // the world map plays the village's music too (as its view's finish does), whatever dungeon was viewed before it
+        var music = dm.mTownView || dm.mWorldMapView ? eSound.VillageBGM
             : dm.mNowViewDungeon is >= DungeonType.NormalDungeon1 and <= DungeonType.MagicDungeon ? eSound.DungeonBGM2
             : eSound.SpecialDungeonBGM;
         SoundManager.instance.PlayBGM(music, 0.25f);

@@ -108,6 +108,8 @@ public partial class GameMain
         gm.WorldTicketLabel = Text(t, "WorldTicketLabel", "", 24, LabelColor, 130, 36, 3, TextAlignment.Left).At(160, y);
         gm.WorldTicketTimeLabel = Text(t, "WorldTicketTimeLabel", "", 22, LabelColor, 90, 36, 3).At(300, y);
 
+        // the tabs' row takes the taps between and beside them, so that no world under it opens
+        t.Widget("DifficultyRow", 560, 68).At(0, 438).Depth(1).HitBox();
         Action[] tabs = [gm.ClickWorldDifficultyNormal, gm.ClickWorldDifficultyHard, gm.ClickWorldDifficultyHell];
         string[] keys = ["WorldDifficultyNormalText", "WorldDifficultyHardText", "WorldDifficultyHellText"];
         for (var d = 0; d < tabs.Length; d++)

@@ -190,10 +190,7 @@ public partial class GameMain
                 {
                     tween.Enabled = false;
                 }
-                if (sprite is not null)
-                {
-                    sprite.Color = WorldLockColor;
-                }
+                WorldTint(sprite, WorldLockColor);
                 mWorldMapOpenObjects[w]?.SetActive(false);
                 mWorldMapLockObjects[w]?.SetActive(true);
                 continue;
@@ -202,10 +199,7 @@ public partial class GameMain
             {
                 tween.Enabled = w == c;
             }
-            if (sprite is not null)
-            {
-                sprite.Color = Color.White;
-            }
+            WorldTint(sprite, Color.White);
             mWorldMapOpenObjects[w]?.SetActive(true);
             mWorldMapLockObjects[w]?.SetActive(false);
             var p = dm.GetWorldClearPercent(shown, w);
@@ -230,6 +224,23 @@ public partial class GameMain
 
         ShowWorldBadges(dm);
         dm.WorldTotalClearStarCountRefresh();
+    }
+
+    /// <summary>
+    /// A world's picture in the look of its lock: its button takes the tint as its normal one too,
+    /// or a touch (or the mouse passing over it) would bring back the look of the map first shown.
+    /// </summary>
+    private static void WorldTint(Sprite? sprite, Color tint)
+    {
+        if (sprite is null)
+        {
+            return;
+        }
+        sprite.Color = tint;
+        if (sprite.Object.GetComponent<QMButton>() is { } button)
+        {
+            button.DefaultColor = tint;
+        }
     }
 
     // the star-reward badges of the difficulty shown

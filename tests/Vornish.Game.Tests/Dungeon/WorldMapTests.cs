@@ -183,6 +183,97 @@ public sealed class WorldMapTests : IDisposable
         Assert.Equal(-(Camera.Y - GameMain.WorldMapOrigin.Y), Gm.mWorldMapBackgroundSprite!.Object.Parent!.LocalPosition.Y, 0.01f);
     }
 
+    /// <summary>
+    /// A world drawn locked when the map was first shown and open since (its last stage before it
+    /// cleared, the map drawn again by a tab): the finger on it, and off again, leaves it in the
+    /// open look, not the grey of the lock it had when its button first showed.
+    /// </summary>
+    [Fact]
+    public void A_world_opened_since_the_map_first_showed_keeps_the_open_look_once_touched()
+    {
+        Enter();
+        Frames(3);
+        var world = Gm.mWorldMapWorldSprites[1]!;
+        Assert.Equal(GameMain.WorldLockColor, world.Color);
+
+        Clear(Dm, WorldMapDifficultyType.Normal, 0, Dm.vWorldDungeonInfo[WorldMapDifficultyType.Normal][0].Count);
+        var finger = new Finger(_g.World, () => _g.Step());
+        finger.Tap(Gm.WorldDifficultyButtons[0]!.Object);
+        Frames(10);
+        Assert.Equal(Color.White, world.Color);
+
+        // a drag of the map that starts on the world, and a tap that opens its stages
+        finger.Drag(world.Object, new Vector2(0, -60));
+        _g.Run(1f, 0.1f);
+        Assert.Equal(Color.White, world.Color);
+        finger.Tap(world.Object);
+        Frames(10);
+        Assert.NotNull(Select);
+        finger.Tap(Select!.CloseButton.Object);
+        Frames(60);
+        Assert.Null(Select);
+        Assert.Equal(Color.White, world.Color);
+    }
+
+    /// <summary>
+    /// The HUD's bars over the map (the counters and buttons at the top, the main tabs at the foot)
+    /// and the row of the difficulty tabs take the taps on them: wherever the map is dragged, a
+    /// world under a blank part (beside the gold, between two tabs) is not reached through it.
+    /// </summary>
+    [Fact]
+    public void A_tap_on_the_huds_bars_never_reaches_a_world_under_them()
+    {
+        Enter();
+        ClearAll(Dm, WorldMapDifficultyType.Normal);
+        var finger = new Finger(_g.World, () => _g.Step());
+        finger.Tap(Gm.WorldDifficultyButtons[0]!.Object);
+        Frames(5);
+        var bars = new[] { "TopBar", "TabBar" }.Select(n => _g.World.Find(n) ?? throw new InvalidOperationException(n))
+            .Select(b => (b.Name, Rect: ReferenceRect(b))).ToList();
+        // and the row of the difficulty tabs, between and beside them
+        var (first, last) = (ReferenceRect(Gm.WorldDifficultyButtons[0]!.Object), ReferenceRect(Gm.WorldDifficultyButtons[2]!.Object));
+        bars.Add(("the difficulty tabs", (first.Min, last.Max)));
+        var band = Common.WorldMapBoundaryY * 640;
+        var reached = new HashSet<string>();
+        for (var c = -260f; c <= 260f; c += 10f)
+        {
+            Gm.mCameraTrans!.LocalPosition = new Vector3(0, band + c, 0);
+            Frames(1);
+            foreach (var (name, (min, max)) in bars)
+            {
+                for (var fx = 0.01f; fx < 1; fx += 0.01f)
+                {
+                    for (var fy = 0.05f; fy < 1; fy += 0.1f)
+                    {
+                        var p = min + (max - min) * new Vector2(fx, fy);
+                        if (_g.World.Pointer.TopHit(p)?.Object is { Name: "WorldButton" } world)
+                        {
+                            reached.Add($"{world.Parent!.Name} through {name}");
+                        }
+                    }
+                }
+            }
+        }
+        Assert.Empty(reached);
+
+        // the map where it is entered: the last world stands under the top bar, right of the magic stones
+        Gm.mCameraTrans!.LocalPosition = new Vector3(0, band - 260, 0);
+        Frames(1);
+        finger.Tap(new Vector2(140, 600));
+        Frames(20);
+        Assert.Null(Select);
+    }
+
+    // a widget's rectangle on the screen, in reference pixels
+    private static (Vector2 Min, Vector2 Max) ReferenceRect(SceneObject o)
+    {
+        var r = o.GetComponent<Widget>()!.LocalRect;
+        var m = o.WorldMatrix;
+        Vector2[] corners = [new(r.X, r.Y), new(r.XMax, r.Y), new(r.X, r.YMax), new(r.XMax, r.YMax)];
+        var world = corners.Select(c => Vector2.Transform(c, m) / InputState.WorldUnitsPerPixel).ToList();
+        return (new(world.Min(c => c.X), world.Min(c => c.Y)), new(world.Max(c => c.X), world.Max(c => c.Y)));
+    }
+
     private static List<(string Stage, bool Locked)> Rows(WorldSelectPopup popup) =>
         popup.vWorldSelectCellList.Where(c => c.Object.ActiveSelf)
             .OrderByDescending(c => c.Object.LocalPosition.Y)

@@ -237,4 +237,29 @@ public sealed class PauseResumeTests : IDisposable
         Dm.ReadDataFile(false, null);
         Assert.Equal(gold, Dm.sGold);
     }
+
+    /// <summary>
+    /// Restored on the world map, the map's own music plays again, as when it was entered: the
+    /// world map is no dungeon, whichever dungeon (a normal one, or the world stage just played)
+    /// was viewed before it.
+    /// </summary>
+    [Theory]
+    [InlineData(DungeonType.NormalDungeon1)]
+    [InlineData(DungeonType.WorldDungeon)]
+    public void Restored_on_the_world_map_the_world_maps_music_plays_again(DungeonType viewedBefore)
+    {
+        Dm.mNowViewDungeon = viewedBefore;
+        _screen.Game.JoinWorldMap();
+        Assert.True(Run.RunUntil(() => Dm.mWorldMapView && !Vornish.Game.Framework.QMSceneManager.instance.DoorsShowing, 400));
+        Run.Step(5);
+        var sounds = QMSound.SoundManager.instance;
+        Assert.Equal(QMSound.eSound.VillageBGM, sounds.m_eNowBGM);
+
+        _screen.SignIn = () => SignInReply(Now + 120);
+        Away(120);
+        Assert.True(Run.RunUntil(() => !Dm.mBackgroundCheck, 200));
+        Run.Step(5);
+        Assert.True(Dm.mWorldMapView);
+        Assert.Equal(QMSound.eSound.VillageBGM, sounds.m_eNowBGM);
+    }
 }

@@ -194,9 +194,11 @@ public partial class DataManager
             TreasureTicketChargeFlag = mTreasureDungeonTicket < Common.TreasureTicketMax;
             if (!FirstUpdateTicketFreeFlag)
             {
-                // one-time gift of the version that brought these tickets: both kinds full
-                mGoldDungeonTicket = Common.GoldTicketMax;
-                mTreasureDungeonTicket = Common.TreasureTicketMax;
+                // one-time gift of the version that brought these tickets: both kinds full (a gift
+                // never takes away: tickets held beyond the full count, an attendance day's or a
+                // coupon's, are kept)
+                mGoldDungeonTicket = Math.Max(mGoldDungeonTicket, Common.GoldTicketMax);
+                mTreasureDungeonTicket = Math.Max(mTreasureDungeonTicket, Common.TreasureTicketMax);
                 GoldTicketChargeFlag = false;
                 TreasureTicketChargeFlag = false;
                 GoldTicketTime = Common.GoldTicketCreateTime;
@@ -271,8 +273,9 @@ public partial class DataManager
         s.Int(ref Wallet.BestRuneGamble.Ref);
         if (reading && !Update16FirstFreeFlag)
         {
-            // one-time gift of the version that brought the world map: world tickets full
-            mWorldDungeonTicket = Common.WorldTicketMax;
+            // one-time gift of the version that brought the world map: world tickets full (and
+            // those held beyond the full count kept)
+            mWorldDungeonTicket = Math.Max(mWorldDungeonTicket, Common.WorldTicketMax);
             WorldTicketChargeFlag = false;
             WorldTicketTime = Common.WorldTicketCreateTime;
             Update16FirstFreeFlag = true;

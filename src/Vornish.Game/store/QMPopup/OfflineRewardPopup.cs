@@ -5,7 +5,8 @@ namespace QMPopup;
 
 /// <summary>
 /// The gold for the time away: five a second, at most 300,000. It is paid when the popup closes,
-/// by its OK button, its close button or the back key; the periodic save keeps it.
+/// by its OK button, its close button, the back key or anything that puts it away; the periodic
+/// save keeps it.
 /// </summary>
 [ScenePopup(PopupType.OfflineRewardPopup)]
 public sealed partial class OfflineRewardPopup : PopupBase, IOfflineRewardPopup
@@ -51,7 +52,13 @@ public sealed partial class OfflineRewardPopup : PopupBase, IOfflineRewardPopup
         MoneyLabel?.ForceText(Common.Format(Common.numberFormat, cost));
     }
 
-    public override void DisablePopup() => _shown = false;
+    public override void DisablePopup()
+    {
+        // however it goes (a change of view puts every popup away, a result over it leaving for the
+        // world map among them), the gold it offered is the player's
+        PayOffered();
+        _shown = false;
+    }
 
     public void PayOffered()
     {
