@@ -31,9 +31,10 @@ internal static class MainScreen
     /// they run reaches the tier it keeps in play. The runtime compiles hot code again in steps on
     /// a worker (ahead-of-time code, then an instrumented tier, then the final one), each step
     /// waiting for a pause in new compiling and a number of calls: in a game at 60 frames a second
-    /// that is over within its first seconds, while a headless run steps a game minute in a fifth
-    /// of a second and, unpaused, measures hundreds of the game's methods still in their
-    /// instrumented tier.
+    /// the frames' code is through within its first minute, while a headless run steps a game
+    /// minute in a fifth of a second and, unpaused, measures hundreds of the game's methods still
+    /// in their instrumented tier. The blocks leave the code a little less far on than the same
+    /// minute stepped at 60 frames a second of real time does (see the main-screen probe).
     /// </summary>
     public static void WarmUp(Action frame, int frames = WarmUpFrames)
     {

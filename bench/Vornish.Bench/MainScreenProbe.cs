@@ -152,8 +152,8 @@ namespace Vornish.Bench;
 /// Then the warm-up itself. Its game minute took a fifth of a second here, and the counted frames
 /// about one more: the runtime compiles hot code again in steps on a worker (the ahead-of-time
 /// code, an instrumented tier that gathers a profile, the final tier), each step after a number of
-/// calls and a pause in new compiling, which a game at 60 frames a second is through within its
-/// first seconds. The runs had measured the game with 320 - 400 of its methods still in their
+/// calls and a pause in new compiling, which a game at 60 frames a second has been through for
+/// these frames within its first minute. The runs had measured the game with 320 - 400 of its methods still in their
 /// instrumented tier at the end (the runtime's list of compiled methods, DOTNET_JitDisasmSummary),
 /// and a run that happened to have more of them through came out faster: that was the spread
 /// between runs of one build. The warm-up now steps the same minute in eight blocks with a
@@ -166,6 +166,11 @@ namespace Vornish.Bench;
 ///   of them a boss's                 26.4 - 29.1 us, 85.1 - 118.1 us   9.8 - 10.1 us, 30.7 - 36.6 us
 /// every frame but the save's         12.3 - 12.5 us, 43.8 - 54.3 us    4.9 - 5.2 us, 14.2 - 16.0 us
 /// </code>
+/// Against the real thing: the same minute stepped at 60 frames a second of real time (a minute's
+/// wait), two runs of each alternated at load 31 - 38: every frame but the save's 7.8 - 8.6 us,
+/// p99 29.3 - 33.4 us, kill frames 10.6 - 12.1 us, p99 43.8 - 54.5 us, 134 - 136 methods left
+/// instrumented; the blocks 8.1 - 8.6 us, 31.7 - 43.7 us, 11.3 - 12.8 us, 47.3 - 63.7 us, 153 - 165
+/// methods: the blocks measure a game a little less warm than one played for a minute.
 /// The game's own settings were tried the same way: without the runtime's profile-guided tiers
 /// (DOTNET_TieredPGO=0, which leaves out the instrumented tier) every frame but the save's took
 /// 6.1 - 6.3 us (median) against 4.9 - 6.5 us, slower in play, and was not kept.
