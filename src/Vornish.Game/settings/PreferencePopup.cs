@@ -84,7 +84,7 @@ public sealed partial class PreferencePopup : PopupBase, ISettingPopup
         ShowSound();
         ShowNoti();
         UUIDLabel?.ForceText("ID : " + dm.UniqueID);
-        CloudIDLabel?.ForceText("Cloud ID : " + ICloudAccount.Connection.AccessId);
+        ShowCloudId();
         if (LanguageName(dm.m_eCountryCode) is { Length: > 0 } name)
         {
             LanguageLabel?.ForceText(name);
@@ -105,8 +105,27 @@ public sealed partial class PreferencePopup : PopupBase, ISettingPopup
 
     public override void DisablePopup() => _wallet?.Stop();
 
-    /// <summary>A change that came while another popup lay on top is shown once this page is on top again.</summary>
-    public override void LateUpdatePopup() => _wallet?.Step();
+    /// <summary>
+    /// A change that came while another popup lay on top is shown once this page is on top again;
+    /// the cloud id follows a sign-in the page started (its cloud buttons start one when signed out).
+    /// </summary>
+    public override void LateUpdatePopup()
+    {
+        _wallet?.Step();
+        if (!ReferenceEquals(ICloudAccount.Connection.AccessId, _cloudIdShown))
+        {
+            ShowCloudId();
+        }
+    }
+
+    // the access id last written on the page (the connection hands out one string per id)
+    private string? _cloudIdShown;
+
+    private void ShowCloudId()
+    {
+        _cloudIdShown = ICloudAccount.Connection.AccessId;
+        CloudIDLabel?.ForceText("Cloud ID : " + _cloudIdShown);
+    }
 
     private void ShowWallet()
     {

@@ -14,7 +14,8 @@ internal sealed class PauseGameScreen : IDisposable
     public const long Now = 1_760_000_000;
 
     /// <param name="signIn">The sign-in's reply from the title's on (default: <see cref="Now"/>).</param>
-    public PauseGameScreen(string? dataDir = null, Func<string>? signIn = null)
+    /// <param name="beforeBoot">What the world is given before it boots (its platform's settings).</param>
+    public PauseGameScreen(string? dataDir = null, Func<string>? signIn = null, Action<Vornish.Engine.World>? beforeBoot = null)
     {
         if (signIn is not null)
         {
@@ -30,6 +31,7 @@ internal sealed class PauseGameScreen : IDisposable
         };
         Run = new GameRun(Http, serverUrl: Base, dataDir: dataDir, dt: 0.05f, quietSounds: true);
         Run.Options.Scene = LogoScript.NextSceneName;
+        beforeBoot?.Invoke(Run.World);
         Run.Boot();
         var title = Run.World.FindComponent<TitleScript>()!;
         Assert.True(Run.RunUntil(() => title.mInitFlag && title.TitleButton!.ActiveSelf, 2000), $"no touch button; state {title.mVerificationState}");
