@@ -243,6 +243,8 @@ public sealed partial class LegendForgeItemPopup : PopupBase
                 return;
         }
         SoundManager.instance.SoundPlay(eSound.LegendItemGet, 1f);
+        // the weapon got may be what other entries wait for: the list beneath shows them open
+        PopupManager.instance.GetPopup<LegendForgePopup>(PopupType.LegendForgePopup)?.InventoryRefresh();
         PopupManager.Open<ICombinationResultPopup>(PopupType.CombinationResultPopup)?.Setting(index, ItemGambleType.Legend);
         if (mWeaponInfo.mGrade >= Grade.Star5)
         {

@@ -4,6 +4,7 @@ using QMPopup;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Dungeons;
 
 namespace Vornish.Game.Equipment;
 
@@ -214,20 +215,25 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
 
     private void Raised(long before)
     {
-        if ((int)DM.mNowViewDungeon <= (int)DungeonType.MagicDungeon && DM.PartyOf(DM.mNowViewDungeon) is { } run)
+        if (RaisedParty() is { } run)
         {
             run.RedrawParty();
             if (run.PartyDps != before)
             {
-                DM.GM?.ShowDPSChange(before, run.PartyDps, DM.mNowViewDungeon, 0);
+                DM.GM?.ShowDPSChange(before, run.PartyDps, run.PartyData.mDungeonType, 0);
             }
         }
         WeaponUpgrade.Toast("SkillLevelUpMent");
         CellRefresh();
     }
 
-    private long ViewedDps() =>
-        (int)DM.mNowViewDungeon <= (int)DungeonType.MagicDungeon && DM.PartyOf(DM.mNowViewDungeon) is { } run ? run.PartyDps : 0;
+    // the party whose DPS a raise changes: the one holding the weapon, whichever dungeon is in
+    // view (another party's would fight on with the skill's old level); else the normal dungeon in view
+    private IDungeonParty? RaisedParty() =>
+        WeaponUpgrade.RunHolding(mUO)
+        ?? ((int)DM.mNowViewDungeon <= (int)DungeonType.MagicDungeon ? DM.PartyOf(DM.mNowViewDungeon) : null);
+
+    private long ViewedDps() => RaisedParty()?.PartyDps ?? 0;
 
     /// <summary>Redraws every row that holds a skill.</summary>
     public void CellRefresh()

@@ -63,7 +63,21 @@ public sealed partial class TranscendPopup : PopupBase, ITranscendSettingPopup
         Balance.Listen(this, DM.Wallet.Gold, () => DM.sGold, DM.Wallet.Cash, () => DM.sCash);
     }
 
-    public override void DisablePopup() => Balance.Stop();
+    public override void DisablePopup()
+    {
+        Balance.Stop();
+        ClearChoice();
+    }
+
+    // the choice lives in the weapons' own flags, which every weapon tile draws as its mark: a
+    // choice left behind would show the weapons as chosen in the panel and the other lists
+    private void ClearChoice()
+    {
+        foreach (var w in vInventoryItemList)
+        {
+            w.mSelectItem = false;
+        }
+    }
 
     public override void LateUpdatePopup() => Balance.Step();
 
@@ -309,6 +323,7 @@ public sealed partial class TranscendPopup : PopupBase, ITranscendSettingPopup
     /// </summary>
     public void DeleteMethod()
     {
+        ClearChoice();
         WeaponUpgrade.AfterChange(mBasicUO);
         ClosePopup();
     }

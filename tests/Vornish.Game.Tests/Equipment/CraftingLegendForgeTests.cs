@@ -152,6 +152,32 @@ public sealed class CraftingLegendForgeTests : IDisposable
     }
 
     [Fact]
+    public void Buying_the_weapon_an_entry_asks_for_uncovers_that_entry_in_the_list_beneath()
+    {
+        Conditions(1, (LegendForgeOpenType.GetCount, Rows[0].nWeaponIndex, 1));
+        Afford(0);
+        var finger = new Finger(_r.Ui.Rig.World, () => _r.Step());
+        var forge = _r.Open<LegendForgePopup>(PopupType.LegendForgePopup);
+        forge.Setting();
+        _r.Step(20);
+        var tiles = forge.vLegendItemCell[0].LegendObjects;
+        Assert.True(tiles[1].LockObject!.ActiveSelf);
+
+        finger.Tap(tiles[0].Object);
+        _r.Step(20);
+        var entry = CraftingRig.Opened<LegendForgeItemPopup>(PopupType.LegendForgeItemPopup)!;
+        finger.Tap(entry.Object.FindDescendant("BuyButton")!);
+        _r.Step(20);
+        finger.Tap(CraftingRig.Opened<CombinationResultPopup>(PopupType.CombinationResultPopup)!.CloseButton.Object);
+        _r.Step(20);
+        finger.Tap(entry.CloseButton.Object);
+        _r.Step(20);
+
+        Assert.True(Dm.IsLegendForgeUnlocked(1));
+        Assert.False(tiles[1].LockObject!.ActiveSelf, "the entry just opened still shows its cover in the list");
+    }
+
+    [Fact]
     public void Short_rebirth_points_or_stones_buy_nothing()
     {
         var entry = EntryOfGrade(Grade.Star5);

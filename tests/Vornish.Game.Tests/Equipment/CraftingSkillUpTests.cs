@@ -86,6 +86,28 @@ public sealed class CraftingSkillUpTests : IDisposable
     }
 
     [Fact]
+    public void A_raise_of_a_weapon_in_a_party_not_in_view_redraws_that_party_with_its_new_DPS()
+    {
+        var attack = _uo.vSkill[0];
+        attack.mSkillInfo = attack.mSkillInfo with { mSkillType = SkillType.Passive_AttUp, mTargetType = SkillTargetType.Single, mLevelPerAcc = 50 };
+        _uo.SkillAbilityRefresh();
+        Vornish.Game.Tests.Dungeon.DungeonRig.Equip(Dm, DungeonType.NormalDungeon2, 0, _uo);
+        var run = _r.Ui.Run(DungeonType.NormalDungeon2);
+        run.DungeonEquipInfoRefresh(false, true, true);
+        Dm.mNowViewDungeon = DungeonType.NormalDungeon1;
+        var before = run.mLongDPS;
+        Dm.sGold = 1000;
+        SetStones(1000);
+        var popup = Open();
+        var finger = new Finger(_r.Ui.Rig.World, () => _r.Step());
+
+        finger.Tap(popup.vSkillCell[0].Object.FindDescendant("ReinforceButton")!);
+
+        Assert.Equal(4, attack.mLevel);
+        Assert.True(run.mLongDPS > before, "the party holding the weapon kept the DPS of the skill's old level");
+    }
+
+    [Fact]
     public void Short_gold_asks_for_magic_stones_which_raise_without_gold_or_stones()
     {
         Dm.sGold = 13;

@@ -124,6 +124,27 @@ public sealed class CraftingTranscendTests : IDisposable
         Assert.Equal((before, run.mLongDPS), (Dm.Game!.mPrevDPSScore, Dm.Game!.mNowDPSScore));
     }
 
+    [Fact]
+    public void Material_chosen_and_left_when_the_popup_closes_shows_no_mark_in_the_mix_list_after()
+    {
+        var material = Material(60);
+        var mixBase = Material(60);
+        var finger = new Finger(_r.Ui.Rig.World, () => _r.Step());
+        var popup = Open();
+        finger.Tap(popup.List.Tile(material).Object);
+        Assert.Single(popup.Chosen());
+
+        finger.Tap(popup.CloseButton.Object);
+        _r.Step(20);
+        var mix = _r.Open<CombinationPopup>(PopupType.CombinationPopup);
+        mix.Setting(mixBase.UniversalIndex);
+        _r.Step(2);
+
+        Assert.Equal(-1, mix.SelectIndex);
+        Assert.False(mix.List.Tile(material).SelectRectSprite is { ActiveInHierarchy: true }, "a weapon left in the transcendence shows as the mix's partner");
+        Assert.False(material.mSelectItem);
+    }
+
     [Theory]
     [InlineData(30, 0, 100, 1)]
     [InlineData(30, 0, 99, 0)]
