@@ -8,7 +8,7 @@ using Vornish.Server.Http;
 namespace Vornish.Server;
 
 /// <summary>
-/// ASP.NET Core's rate limiter on registration, per client (per remote address): the one call that names
+/// ASP.NET Core's rate limiter on registration, per client (per remote address, an IPv6 one by its /64 network): the one call that names
 /// no device yet. Every other limit is by device (<see cref="Limits"/>), as many players may share one
 /// address. A limited request is answered 429 with a JSON "result" of -1, the server error the game
 /// already handles, and a "Retry-After".
@@ -52,7 +52,7 @@ internal static class RateLimits
     // The limit is part of the partition's key, so a changed setting takes effect at once.
     private static RateLimitPartition<string> PerClient(HttpContext context, string policy, int perMinute)
     {
-        string client = context.Connection.RemoteIpAddress?.ToString() ?? "";
+        string client = Limits.Address(context);
         return RateLimitPartition.GetFixedWindowLimiter(
             policy + "|" + client + "|" + perMinute.ToString(System.Globalization.CultureInfo.InvariantCulture),
             _ => new FixedWindowRateLimiterOptions { PermitLimit = perMinute, Window = Window, QueueLimit = 0, AutoReplenishment = true });

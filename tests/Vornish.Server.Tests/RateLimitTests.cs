@@ -12,6 +12,24 @@ public sealed class RateLimitTests(ServerFixture fx) : IClassFixture<ServerFixtu
         Assert.True(defaults.SignInsPerMinute >= 30); // a device signs in at the title and on each resume
     }
 
+    [Theory]
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:2:dead:beef:0:7", true)] // a new address of the same subscriber
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:3::1", false)]
+    [InlineData("::ffff:192.0.2.7", "192.0.2.7", true)] // a dual-stack socket's form of an IPv4 address
+    [InlineData("192.0.2.7", "192.0.2.8", false)]
+    [InlineData("::1", "127.0.0.1", false)]
+    public void The_limits_by_address_take_an_ipv6_address_by_its_network(string one, string other, bool same)
+    {
+        static string Key(string address)
+        {
+            var context = new Microsoft.AspNetCore.Http.DefaultHttpContext();
+            context.Connection.RemoteIpAddress = IPAddress.Parse(address);
+            return Http.Limits.Address(context);
+        }
+
+        Assert.Equal(same, Key(one) == Key(other));
+    }
+
     [Fact]
     public async Task Registration_past_its_limit_gets_a_json_server_error_and_writes_nothing()
     {

@@ -91,6 +91,26 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
     }
 
     [Fact]
+    public async Task The_page_names_the_device_that_sent_a_report_whatever_player_its_text_claims()
+    {
+        var sender = await fx.NewPlayer();
+        var victim = await fx.NewPlayer();
+        string text = "`[UUID]` : " + victim.Uuid + "\n";
+        Assert.Equal(0, (await PostHook("abusing", Hook("vornishg abusing", text), from: sender)).Result);
+        using (var support = await PostSupport(Hook("vornishg VOC", text, "restore my save"), [1, 2, 3], from: sender))
+        {
+            Assert.Equal(HttpStatusCode.OK, support.StatusCode);
+        }
+
+        using var page = await fx.Http.GetAsync("operators/");
+        string html = await page.Content.ReadAsStringAsync();
+        string from = "sent by device <code>" + sender.Uuid + "</code>";
+        int first = html.IndexOf(from, StringComparison.Ordinal);
+        Assert.True(first >= 0 && html.IndexOf(from, first + from.Length, StringComparison.Ordinal) > first, html);
+        Assert.DoesNotContain("sent by device <code>" + victim.Uuid, html);
+    }
+
+    [Fact]
     public async Task Malformed_or_oversized_reports_are_refused_and_leave_nothing()
     {
         long before = fx.Count("operator_reports");

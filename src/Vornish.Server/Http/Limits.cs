@@ -46,8 +46,36 @@ internal sealed class Limits(TimeProvider clock)
         return Reply.Result(context, result, StatusCodes.Status429TooManyRequests);
     }
 
-    /// <summary>The address a request came from, for the few limits that are by address.</summary>
-    public static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "";
+    /// <summary>
+    /// The address a request came from, for the few limits that are by address: an IPv4 address as it is
+    /// (also when a dual-stack socket writes it as "::ffff:a.b.c.d"), an IPv6 one by its /64 network. One
+    /// subscriber holds a whole /64 and picks new addresses in it at will, so a limit by the full address
+    /// would hold nobody back.
+    /// </summary>
+    public static string Address(HttpContext context) => AddressKey(context.Connection.RemoteIpAddress);
+
+    internal static string AddressKey(System.Net.IPAddress? address)
+    {
+        if (address is null)
+        {
+            return "";
+        }
+
+        if (address.IsIPv4MappedToIPv6)
+        {
+            return address.MapToIPv4().ToString();
+        }
+
+        if (address.AddressFamily != System.Net.Sockets.AddressFamily.InterNetworkV6)
+        {
+            return address.ToString();
+        }
+
+        Span<byte> bytes = stackalloc byte[16];
+        address.TryWriteBytes(bytes, out _);
+        bytes[8..].Clear();
+        return new System.Net.IPAddress(bytes).ToString() + "/64";
+    }
 
     private bool Acquire(Bucket bucket, bool take, out TimeSpan retryAfter)
     {

@@ -34,6 +34,12 @@ internal static partial class OperatorsPage
                 html.Append(" &mdash; ").Append(E(report.Username));
             }
 
+            // The device the server saw send it: a report's own text can name any player.
+            if (report.Sender is not null)
+            {
+                html.Append(" &mdash; sent by device <code>").Append(E(report.Sender)).Append("</code>");
+            }
+
             if (report.Title is not null)
             {
                 html.Append("<br><i>").Append(Render(report.Title)).Append("</i>");

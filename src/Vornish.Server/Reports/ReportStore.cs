@@ -6,9 +6,10 @@ namespace Vornish.Server.Reports;
 /// <summary>
 /// One report the operators received: a webhook message, or a support request with the player's save.
 /// <see cref="DataLength"/> is the size of the save it came with; <see cref="DataKept"/> says whether the
-/// save is still kept.
+/// save is still kept. <see cref="Sender"/> is the device that proved itself sending it (null in inboxes
+/// from before it was kept): the ids and names inside a report are only what its sender wrote there.
 /// </summary>
-internal sealed record OperatorReport(long Id, string Kind, string Channel, string? Username, string? Title, string? Text, long DataLength, bool DataKept, long ReceivedAt);
+internal sealed record OperatorReport(long Id, string Kind, string Channel, string? Username, string? Title, string? Text, long DataLength, bool DataKept, long ReceivedAt, string? Sender = null);
 
 /// <summary>
 /// The operators' inbox: what the chat webhook and the support receiver got, newest kept, oldest dropped
@@ -90,7 +91,7 @@ internal sealed class ReportStore
         using var connection = _db.Connect();
         using var command = connection.CreateCommand();
         command.CommandText = """
-            SELECT id, kind, channel, username, title, text, data_size, data IS NOT NULL, received_at
+            SELECT id, kind, channel, username, title, text, data_size, data IS NOT NULL, received_at, uuid
             FROM operator_reports ORDER BY id DESC LIMIT $limit
             """;
         command.Parameters.AddWithValue("$limit", limit);
@@ -103,7 +104,8 @@ internal sealed class ReportStore
                 reader.IsDBNull(3) ? null : reader.GetString(3),
                 reader.IsDBNull(4) ? null : reader.GetString(4),
                 reader.IsDBNull(5) ? null : reader.GetString(5),
-                reader.GetInt64(6), reader.GetInt64(7) != 0, reader.GetInt64(8)));
+                reader.GetInt64(6), reader.GetInt64(7) != 0, reader.GetInt64(8),
+                reader.IsDBNull(9) ? null : reader.GetString(9)));
         }
 
         return list;

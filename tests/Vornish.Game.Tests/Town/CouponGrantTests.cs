@@ -116,6 +116,23 @@ public sealed class CouponGrantTests : IDisposable
     }
 
     [Fact]
+    public void Counts_a_reward_fills_past_what_32_bits_hold_stop_at_the_most_instead_of_wrapping_below_none()
+    {
+        // every key a 32-bit amount can pay (the 64-bit ones hold far more)
+        string[] wide = ["Gold", "AutoManage", "BRebirthScore", "BLegendLabeScore", "BAttributeLabScore", "BSpiritHouseScore", "BForgeHouseScore", "BMarketScore", "BHeroHouseScore"];
+        var counters = Counters.Where(c => !wide.Contains(c.Key)).ToArray();
+        var reply = "{\"result\":1," + string.Join(",", counters.Select(c => $"\"{c.Key}\":{int.MaxValue}")) + "}";
+
+        Receive(reply);
+        Receive(reply);
+
+        foreach (var (key, value) in counters)
+        {
+            Assert.True(value(Dm) >= int.MaxValue, $"{key}: {value(Dm)}");
+        }
+    }
+
+    [Fact]
     public void A_building_score_that_fills_the_experience_lights_the_village_tab_but_not_the_quick_menu()
     {
         foreach (var b in Dm.vVillageDataList.Values)

@@ -274,16 +274,20 @@ public sealed class Wallet
 
     // ---- tickets, hammers and refunds --------------------------------------------------------------
 
+    // the save keeps these counts in 32 bits: a reward on top of a full count (a coupon's, say) stops
+    // at the most they hold instead of wrapping round below none
+    private static int Sum(int count, int added) => (int)Math.Clamp((long)count + added, int.MinValue, int.MaxValue);
+
     /// <summary>Normal and best gamble tickets; other kinds change nothing.</summary>
     public void AddGambleTicket(ItemGambleType type, int count)
     {
         switch (type)
         {
             case ItemGambleType.Normal:
-                GambleNormal.Value += count;
+                GambleNormal.Value = Sum(GambleNormal.Value, count);
                 break;
             case ItemGambleType.Best:
-                GambleBest.Value += count;
+                GambleBest.Value = Sum(GambleBest.Value, count);
                 break;
         }
     }
@@ -305,7 +309,7 @@ public sealed class Wallet
     /// <summary>Tickets of define gamble <paramref name="slot"/> + 1 (slots 0-5).</summary>
     public void AddDefineGambleTickets(int slot, int count)
     {
-        GambleDefines.Value[slot] += count;
+        GambleDefines.Value[slot] = Sum(GambleDefines.Value[slot], count);
         GambleDefines.Notify();
     }
 
@@ -327,7 +331,11 @@ public sealed class Wallet
         return tickets;
     }
 
-    public void AddRuneGambleTickets(bool best, int count) => (best ? BestRuneGamble : NormalRuneGamble).Value += count;
+    public void AddRuneGambleTickets(bool best, int count)
+    {
+        var tickets = best ? BestRuneGamble : NormalRuneGamble;
+        tickets.Value = Sum(tickets.Value, count);
+    }
 
     /// <summary>One rune gamble ticket; no shortfall check, the callers check.</summary>
     public void UseRuneGambleTicket(bool best) => (best ? BestRuneGamble : NormalRuneGamble).Value -= 1;
@@ -337,7 +345,7 @@ public sealed class Wallet
     {
         if (Hammers(stars) is { } hammers)
         {
-            hammers.Value += count;
+            hammers.Value = Sum(hammers.Value, count);
         }
     }
 
@@ -350,7 +358,7 @@ public sealed class Wallet
         }
     }
 
-    public void AddAutoRepairTickets(int count) => AutoRepairTicket.Value += count;
+    public void AddAutoRepairTickets(int count) => AutoRepairTicket.Value = Sum(AutoRepairTicket.Value, count);
 
     /// <summary>One automatic repair: false, with nothing changed, when none is held.</summary>
     public bool TryUseAutoRepairTicket()
@@ -452,7 +460,7 @@ public sealed class Wallet
         {
             return;
         }
-        t.Count.Value += addCount;
+        t.Count.Value = Sum(t.Count.Value, addCount);
         TicketRefresh.Value = true;
         t.Charging.Value = t.Count.Value < t.Cap;
         if (t.Count.Value >= t.Cap)
