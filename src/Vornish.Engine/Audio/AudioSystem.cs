@@ -30,6 +30,7 @@ public sealed class AudioSystem : IDisposable
     private readonly Dictionary<int, Track> _tracks = [];
     private readonly List<EffectPool> _pools = [];
     private readonly BackgroundDecoder? _decoder;
+    private readonly HashSet<int> _heldTracks = [];
     private IAudioDevice? _device;
     private int _nextTrackId = 1;
 
@@ -363,6 +364,38 @@ public sealed class AudioSystem : IDisposable
 
     // ---- music -------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The application goes to the background (true) or comes back (false). Music does not play in
+    /// the background: the tracks playing when it goes are paused where they are and go on from
+    /// there when it comes back, unless the game has played, paused or released them meanwhile.
+    /// </summary>
+    public void SetBackground(bool away)
+    {
+        if (away)
+        {
+            foreach (var t in _tracks.Values)
+            {
+                if (t.IsPlaying)
+                {
+                    t.Pause();
+                    Raise(AudioEventKind.MusicPaused, t.Sound.FileName, t.Id, t.Volume);
+                    _heldTracks.Add(t.Id);
+                }
+            }
+            return;
+        }
+        var held = _heldTracks.Order().ToList();
+        _heldTracks.Clear();
+        foreach (var id in held)
+        {
+            if (_tracks.TryGetValue(id, out var t))
+            {
+                t.Play();
+                Raise(AudioEventKind.MusicPlayed, t.Sound.FileName, id, t.Volume);
+            }
+        }
+    }
+
     /// <summary>Loads a track; the id is valid (and silent) even when the file is missing.</summary>
     public int LoadMusic(string fileName)
     {
@@ -401,6 +434,7 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Back to the start; a playing track goes on playing from there.</summary>
     public void RewindMusic(int id)
     {
+        _heldTracks.Remove(id);
         if (_tracks.TryGetValue(id, out var t))
         {
             t.Rewind();
@@ -414,6 +448,7 @@ public sealed class AudioSystem : IDisposable
     /// </summary>
     public void SetMusicPosition(int id, double seconds)
     {
+        _heldTracks.Remove(id);
         if (_tracks.TryGetValue(id, out var t))
         {
             Ready(t.Sound);
@@ -424,6 +459,7 @@ public sealed class AudioSystem : IDisposable
     /// <summary>Plays from the current position (the start, or where it was paused); a finished track starts over.</summary>
     public void PlayMusic(int id)
     {
+        _heldTracks.Remove(id);
         if (_tracks.TryGetValue(id, out var t))
         {
             t.Play();
@@ -435,6 +471,7 @@ public sealed class AudioSystem : IDisposable
 
     public void PauseMusic(int id)
     {
+        _heldTracks.Remove(id);
         if (_tracks.TryGetValue(id, out var t))
         {
             t.Pause();
@@ -444,6 +481,7 @@ public sealed class AudioSystem : IDisposable
 
     public void ReleaseMusic(int id)
     {
+        _heldTracks.Remove(id);
         if (_tracks.Remove(id, out var t))
         {
             t.DropDeviceVoice();

@@ -770,7 +770,12 @@ public sealed class World : IDisposable
         if (paused)
         {
             Platform.Preferences.TrySave();
+            Broadcast(c => c.CallOnApplicationPause(paused), "OnApplicationPause");
+            // what the game has not stopped itself falls silent while away
+            Audio.SetBackground(true);
+            return;
         }
+        Audio.SetBackground(false);
         Broadcast(c => c.CallOnApplicationPause(paused), "OnApplicationPause");
     }
 

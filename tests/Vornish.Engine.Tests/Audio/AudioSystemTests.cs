@@ -133,6 +133,39 @@ public sealed class AudioSystemTests : IDisposable
     }
 
     [Fact]
+    public void Music_is_silent_in_the_background_and_what_the_game_left_playing_goes_on_from_where_it_was()
+    {
+        _folder.With("a.wav", AudioFixtures.Tone(2));
+        _folder.With("b.wav", AudioFixtures.Tone(2));
+        _folder.With("c.wav", AudioFixtures.Tone(2));
+        var audio = NewSystem();
+        var (a, b, c) = (audio.LoadMusic("a.wav"), audio.LoadMusic("b.wav"), audio.LoadMusic("c.wav"));
+        foreach (var m in new[] { a, b, c })
+        {
+            audio.SetMusicLooping(m, true);
+        }
+        audio.PlayMusic(a);
+        audio.PlayMusic(b);
+        _now = 0.5;
+        audio.SetBackground(true);
+        Assert.False(audio.IsMusicPlaying(a) || audio.IsMusicPlaying(b));
+        // the game stops one track and starts another while away: those are its own
+        audio.PauseMusic(b);
+        audio.PlayMusic(c);
+        _now = 100;
+        audio.SetBackground(false);
+        Assert.True(audio.IsMusicPlaying(a));
+        Assert.Equal(0.5, audio.GetMusic(a)!.Position, 3);
+        Assert.False(audio.IsMusicPlaying(b));
+        Assert.True(audio.IsMusicPlaying(c));
+
+        // back again with nothing held: nothing starts
+        audio.PauseMusic(a);
+        audio.SetBackground(false);
+        Assert.False(audio.IsMusicPlaying(a));
+    }
+
+    [Fact]
     public void A_shipped_sound_answers_its_name_with_another_extension()
     {
         _folder.With("door.wav", AudioFixtures.Tone(0.1)).With("theme.ogg", AudioFixtures.StereoOgg).With("click.mp3", AudioFixtures.Tone(0.1));
