@@ -65,6 +65,13 @@ public partial class DataManager
     /// </summary>
     internal DateTime? SaveTimeOverride { get; set; }
 
+    /// <summary>
+    /// The gold for the time away offered on screen and not yet taken. The saves count it as paid:
+    /// they are dated after the time away, so a game killed with the offer up would otherwise
+    /// never see it again. Taking it (or the offer going) clears it.
+    /// </summary>
+    public long OfflineGoldOffered { get; set; }
+
     /// <summary>Where the unreadable save of the last failed load was kept, if anywhere.</summary>
     public string? LastLoadBackup { get; private set; }
 

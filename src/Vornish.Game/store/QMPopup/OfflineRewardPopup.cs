@@ -48,10 +48,19 @@ public sealed partial class OfflineRewardPopup : PopupBase, IOfflineRewardPopup
             cost = offer;
         }
         _shown = true;
+        DataManager.instance.OfflineGoldOffered = cost;
         MoneyLabel?.ForceText(Common.Format(Common.numberFormat, cost));
     }
 
-    public override void DisablePopup() => _shown = false;
+    public override void DisablePopup()
+    {
+        _shown = false;
+        // an offer put away untaken goes; the saves no longer count it
+        if (DataManager.Existing is { } dm)
+        {
+            dm.OfflineGoldOffered = 0;
+        }
+    }
 
     public void PayOffered()
     {
@@ -78,6 +87,7 @@ public sealed partial class OfflineRewardPopup : PopupBase, IOfflineRewardPopup
         (DataManager.instance.GM as IRewardButtons)?.ShowOfflineReward(false);
         var gold = cost;
         cost = 0;
+        DataManager.instance.OfflineGoldOffered = 0;
         DataManager.instance.Attendance.PayOffline(gold);
     }
 }
