@@ -177,6 +177,54 @@ public sealed class QuitFlowTests
         }
     }
 
+    [Fact]
+    public void A_game_closed_on_the_title_after_its_sign_in_still_grants_the_time_away_at_the_next_start()
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
+        try
+        {
+            using (var first = new PauseGameScreen(dir))
+            {
+                var market = PauseGameScreen.Dm.vVillageDataList[BuildingType.Market];
+                market.BuildingFlag = true;
+                market.mBuildTime = 9000;
+                market.mBuildNowTime = 7200;
+                first.Run.World.Quit();
+            }
+
+            // an hour on, the game starts, signs in on the title (which saves), and is closed there
+            var http = new TestHttp
+            {
+                Route = c => c.Path switch
+                {
+                    "/prod/sign/sign" => new TestHttp.Reply("{\"result\":0,\"uuid\":\"dev-1\"}"),
+                    "/prod/sign/" => new TestHttp.Reply(PauseGameScreen.Reply(PauseGameScreen.Now + 3600)),
+                    "/prod//profiles/auth" => new TestHttp.Reply("{\"result\":0,\"token\":\"srv\"}"),
+                    _ when c.Path.Contains("/games/", StringComparison.Ordinal) => null,
+                    _ => new TestHttp.Reply("{\"result\":0}"),
+                },
+            };
+            using (var onTitle = new GameRun(http, serverUrl: PauseGameScreen.Base, dataDir: dir, dt: 0.05f, quietSounds: true))
+            {
+                onTitle.Options.Scene = LogoScript.NextSceneName;
+                onTitle.Boot();
+                var title = onTitle.World.FindComponent<TitleScript>()!;
+                Assert.True(onTitle.RunUntil(() => title.mInitFlag && title.TitleButton!.ActiveSelf, 2000), "no touch button");
+                onTitle.Step(5);
+                onTitle.World.Quit();
+            }
+
+            // the next start, two minutes later still: the whole time away since the game was left
+            using var next = new PauseGameScreen(dir, () => PauseGameScreen.Reply(PauseGameScreen.Now + 3720));
+            var left = PauseGameScreen.Dm.vVillageDataList[BuildingType.Market].mBuildNowTime;
+            Assert.InRange(left, 7200 - 3720 - 5, 7200 - 3600);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
