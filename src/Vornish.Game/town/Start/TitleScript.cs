@@ -352,7 +352,7 @@ public partial class TitleScript : SceneBase
                 {
                     QMTime.TimeInitialize(t);
                 }
-                SaveBeforeTheGrant(dm);
+                dm.SaveBeforeTheTimeAway();
                 break;
             case -1:
                 ShowTouchButton(false);
@@ -375,32 +375,10 @@ public partial class TitleScript : SceneBase
         {
             dm.mServerConfirmToken = token;
         }
-        SaveBeforeTheGrant(dm);
+        dm.SaveBeforeTheTimeAway();
         ShowTouchButton(true);
         reply.ApplySwitches(dm);
         QMAuth.Instance?.StartRequest();
-    }
-
-    /// <summary>
-    /// The title saves before the game screen has granted the time away since the last save: the
-    /// save keeps that save's date, so that a game closed on the title still grants the time at the
-    /// next start. A new player's first save, with nothing loaded, is dated now.
-    /// </summary>
-    private static void SaveBeforeTheGrant(DataManager dm)
-    {
-        var before = dm.SaveTimeOverride;
-        if (before is null && dm.FirstFlag && dm.mLastSaveDateTime != default)
-        {
-            dm.SaveTimeOverride = dm.mLastSaveDateTime;
-        }
-        try
-        {
-            dm.SaveDataFile();
-        }
-        finally
-        {
-            dm.SaveTimeOverride = before;
-        }
     }
 
     /// <summary>The text that tells where an unreadable preferences file was kept; "{0}" is its path.</summary>
