@@ -178,6 +178,105 @@ public sealed class QuitFlowTests
     }
 
     [Fact]
+    public void A_game_closed_on_the_title_after_its_sign_in_still_grants_the_time_away_at_the_next_start()
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
+        try
+        {
+            using (var first = new PauseGameScreen(dir))
+            {
+                var market = PauseGameScreen.Dm.vVillageDataList[BuildingType.Market];
+                market.BuildingFlag = true;
+                market.mBuildTime = 9000;
+                market.mBuildNowTime = 7200;
+                first.Run.World.Quit();
+            }
+
+            // an hour on, the game starts, signs in on the title (which saves), and is closed there
+            var http = new TestHttp
+            {
+                Route = c => c.Path switch
+                {
+                    "/prod/sign/sign" => new TestHttp.Reply("{\"result\":0,\"uuid\":\"dev-1\"}"),
+                    "/prod/sign/" => new TestHttp.Reply(PauseGameScreen.Reply(PauseGameScreen.Now + 3600)),
+                    "/prod//profiles/auth" => new TestHttp.Reply("{\"result\":0,\"token\":\"srv\"}"),
+                    _ when c.Path.Contains("/games/", StringComparison.Ordinal) => null,
+                    _ => new TestHttp.Reply("{\"result\":0}"),
+                },
+            };
+            using (var onTitle = new GameRun(http, serverUrl: PauseGameScreen.Base, dataDir: dir, dt: 0.05f, quietSounds: true))
+            {
+                onTitle.Options.Scene = LogoScript.NextSceneName;
+                onTitle.Boot();
+                var title = onTitle.World.FindComponent<TitleScript>()!;
+                Assert.True(onTitle.RunUntil(() => title.mInitFlag && title.TitleButton!.ActiveSelf, 2000), "no touch button");
+                onTitle.Step(5);
+                onTitle.World.Quit();
+            }
+
+            // the next start, two minutes later still: the whole time away since the game was left
+            using var next = new PauseGameScreen(dir, () => PauseGameScreen.Reply(PauseGameScreen.Now + 3720));
+            var left = PauseGameScreen.Dm.vVillageDataList[BuildingType.Market].mBuildNowTime;
+            Assert.InRange(left, 7200 - 3720 - 5, 7200 - 3600);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Gold_offered_for_the_time_away_is_kept_once_when_the_game_is_killed_after_a_save_with_the_offer_on_screen_or_taken(bool taken)
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
+        var copy = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
+        try
+        {
+            long expected;
+            using (var first = new PauseGameScreen(dir))
+            {
+                first.SignIn = () => PauseGameScreen.Reply(PauseGameScreen.Now + 1200);
+                first.Run.World.SetPaused(true);
+                first.Run.Time.Advance(1200);
+                first.Run.World.SetPaused(false);
+                var dm = PauseGameScreen.Dm;
+                Assert.True(first.Run.RunUntil(() => !dm.mBackgroundCheck, 200));
+                first.Run.Step(20);
+                var offer = PopupManager.instance.GetPopup<OfflineRewardPopup>(PopupType.OfflineRewardPopup);
+                Assert.NotNull(offer);
+                Assert.True(offer.cost > 0);
+                expected = dm.sGold + offer.cost;
+                if (taken)
+                {
+                    first.Run.Finger.Tap(offer.Object.FindDescendant("OkButton")!);
+                    first.Run.Step(20);
+                    Assert.Equal(expected, dm.sGold);
+                }
+                // the offer stays on screen (or is taken) past a periodic save, dated after the time away
+                var saved = first.Game.m_fDataSaveTime;
+                Assert.True(first.Run.RunUntil(() => first.Game.m_fDataSaveTime != saved, 20 * 20));
+                first.Run.Step(2);
+                // then the game is killed: the folder as it is, no quit
+                first.Run.World.Platform.Preferences.Flush();
+                foreach (var f in Directory.EnumerateFiles(dir).Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal)))
+                {
+                    File.Copy(f, Path.Combine(copy, Path.GetFileName(f)));
+                }
+            }
+
+            using var next = new PauseGameScreen(copy, () => PauseGameScreen.Reply(PauseGameScreen.Now + 1230));
+            Assert.Equal(expected, PauseGameScreen.Dm.sGold);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+            Directory.Delete(copy, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Notifications_switched_off_just_after_a_periodic_save_stay_off_after_the_window_closes_and_the_game_starts_again()
     {
         static PreferencePopup OpenSettings(GameRun run) =>

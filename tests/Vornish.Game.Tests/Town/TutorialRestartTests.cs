@@ -210,4 +210,36 @@ public sealed class TutorialRestartTests : IDisposable
         Assert.Equal(2, Dm.vVillageAbilityDataList[VillageAbilityType.Star1WeaponAttUp].mLevel);
         Assert.Equal(0, _g.World.CallbackErrors);
     }
+
+    [Theory]
+    [InlineData(57)]
+    [InlineData(58)]
+    [InlineData(59)]
+    [InlineData(60)]
+    [InlineData(61)]
+    [InlineData(62)]
+    [InlineData(63)]
+    public void Quit_in_the_job_tutorial_and_start_again(int quitAt)
+    {
+        _g.World.Platform.Preferences.Flush();
+        _g.Dispose();
+        _g = new GameWorld(TutorialTests.PastTheTownTutorial, dataDir: _dir, tutorial: true);
+        _g.Run(0.5f, 0.1f);
+        Dm.sVillagePoint = 1000;
+        _g.Run(1f, 0.1f);
+        Assert.True(Tm.mTutorialFlag);
+        Play(() => Dm.mTutorialMainProgressIndex >= quitAt || !Tm.mTutorialFlag);
+        _g.Run(0.3f, 0.1f);
+        var points = Dm.sVillagePoint;
+        var jobs = Dm.GetOpenHeroJobCount();
+        Restart();
+        _g.Run(1f, 0.1f);
+        Assert.Equal((points, jobs), (Dm.sVillagePoint, Dm.GetOpenHeroJobCount()));
+        Assert.True(Dm.mTutorialJobCompleteFlag);
+        Assert.False(Tm.mTutorialFlag, $"step {Dm.mTutorialMainProgressIndex}: the tutorial runs");
+        Assert.False(Tm.TouchBlockObject!.ActiveSelf);
+        Assert.False(Tm.SelectBackground!.ActiveSelf);
+        Assert.False(Dm.mTouchBlockFlag);
+        Assert.Equal(0, _g.World.CallbackErrors);
+    }
 }

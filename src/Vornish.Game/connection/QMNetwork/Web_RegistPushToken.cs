@@ -63,7 +63,8 @@ public class Web_RegistPushToken : NetworkBase
         if (uuid.Length > 0 && dm.UniqueID != uuid)
         {
             dm.UniqueID = uuid;
-            dm.SaveDataFile();
+            // on the title: the time away is not granted yet
+            dm.SaveBeforeTheTimeAway();
         }
         callback?.Invoke(true);
     }

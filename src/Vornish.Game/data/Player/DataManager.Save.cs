@@ -65,6 +65,35 @@ public partial class DataManager
     /// </summary>
     internal DateTime? SaveTimeOverride { get; set; }
 
+    /// <summary>
+    /// A save made on the title, before the game screen has granted the time away since the last
+    /// save: it keeps that save's date, so that a game closed on the title still grants the time at
+    /// the next start. A new player's save, with nothing played yet, is dated now.
+    /// </summary>
+    public void SaveBeforeTheTimeAway()
+    {
+        var before = SaveTimeOverride;
+        if (before is null && FirstFlag && mLastSaveDateTime != default)
+        {
+            SaveTimeOverride = mLastSaveDateTime;
+        }
+        try
+        {
+            SaveDataFile();
+        }
+        finally
+        {
+            SaveTimeOverride = before;
+        }
+    }
+
+    /// <summary>
+    /// The gold for the time away offered on screen and not yet taken. The saves count it as paid:
+    /// they are dated after the time away, so a game killed with the offer up would otherwise
+    /// never see it again. Taking it (or the offer going) clears it.
+    /// </summary>
+    public long OfflineGoldOffered { get; set; }
+
     /// <summary>Where the unreadable save of the last failed load was kept, if anywhere.</summary>
     public string? LastLoadBackup { get; private set; }
 

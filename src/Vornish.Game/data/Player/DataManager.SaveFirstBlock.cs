@@ -43,7 +43,17 @@ public partial class DataManager
         s.Mark();
         s.Bool(ref FirstFlag);
         s.Mark();
-        s.Long(ref Wallet.Gold.Ref);
+        if (reading)
+        {
+            s.Long(ref Wallet.Gold.Ref);
+        }
+        else
+        {
+            var gold = Wallet.Gold.Value;
+            var offered = OfflineGoldOffered;
+            gold = offered > 0 && gold > long.MaxValue - offered ? long.MaxValue : gold + Math.Max(0, offered);
+            s.Long(ref gold);
+        }
         s.Mark();
         s.Int(ref Wallet.Cash.Ref);
         s.Mark();

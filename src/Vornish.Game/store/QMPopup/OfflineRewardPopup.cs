@@ -49,6 +49,7 @@ public sealed partial class OfflineRewardPopup : PopupBase, IOfflineRewardPopup
             cost = offer;
         }
         _shown = true;
+        DataManager.instance.OfflineGoldOffered = cost;
         MoneyLabel?.ForceText(Common.Format(Common.numberFormat, cost));
     }
 
@@ -85,6 +86,7 @@ public sealed partial class OfflineRewardPopup : PopupBase, IOfflineRewardPopup
         (DataManager.instance.GM as IRewardButtons)?.ShowOfflineReward(false);
         var gold = cost;
         cost = 0;
+        DataManager.instance.OfflineGoldOffered = 0;
         DataManager.instance.Attendance.PayOffline(gold);
     }
 }

@@ -352,7 +352,7 @@ public partial class TitleScript : SceneBase
                 {
                     QMTime.TimeInitialize(t);
                 }
-                dm.SaveDataFile();
+                dm.SaveBeforeTheTimeAway();
                 break;
             case -1:
                 ShowTouchButton(false);
@@ -375,7 +375,7 @@ public partial class TitleScript : SceneBase
         {
             dm.mServerConfirmToken = token;
         }
-        dm.SaveDataFile();
+        dm.SaveBeforeTheTimeAway();
         ShowTouchButton(true);
         reply.ApplySwitches(dm);
         QMAuth.Instance?.StartRequest();
