@@ -5,14 +5,17 @@ using Vornish.Engine;
 
 namespace Vornish.Game.Tests.Town;
 
-/// <summary>A player who quits the game at a tutorial step and starts it again can always finish the tutorial.</summary>
-[RunsLong]
-public sealed class TutorialRestartTests : IDisposable
+/// <summary>
+/// A player who quits the game at a tutorial step and starts it again can always finish the
+/// tutorial: the world and the walks the restart tests share (their steps are split over classes
+/// that run side by side).
+/// </summary>
+public abstract class TutorialRestartWorld : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("vornish-tutorial-restart-").FullName;
     private GameWorld _g;
 
-    public TutorialRestartTests() => _g = new GameWorld(dataDir: _dir, tutorial: true);
+    protected TutorialRestartWorld() => _g = new GameWorld(dataDir: _dir, tutorial: true);
 
     public void Dispose()
     {
@@ -40,20 +43,18 @@ public sealed class TutorialRestartTests : IDisposable
 
     private TutorialGuide Guide() => new(_g.World, () => _g.Step(0.1f), Tap, 0.1f);
 
-    public static TheoryData<int, float> QuitSteps()
+    public static TheoryData<int, float> QuitSteps(int first, int count)
     {
         var d = new TheoryData<int, float>();
         // at once (inside a step's wait) or a second later (its frame or line showing)
-        foreach (var s in Enumerable.Range(7, 35))
+        foreach (var s in Enumerable.Range(first, count))
         {
             d.Add(s, s % 2 == 0 ? 0f : 1f);
         }
         return d;
     }
 
-    [Theory]
-    [MemberData(nameof(QuitSteps))]
-    public void Quit_at_a_main_step_and_start_again(int quitAt, float after)
+    protected void QuitAtAMainStep(int quitAt, float after)
     {
         Guide().Follow(quitAt);
         _g.Run(after, 0.1f);
@@ -121,25 +122,7 @@ public sealed class TutorialRestartTests : IDisposable
         }
     }
 
-    [Theory]
-    [InlineData(42, 0f)]
-    [InlineData(43, 0f)]
-    [InlineData(44, 1f)]
-    [InlineData(45, 0f)]
-    [InlineData(46, 1f)]
-    [InlineData(47, 1f)]
-    [InlineData(48, 0f)]
-    [InlineData(48, 1f)]
-    [InlineData(49, 0f)]
-    [InlineData(49, 1f)]
-    [InlineData(50, 0f)]
-    [InlineData(51, 0f)]
-    [InlineData(52, 1f)]
-    [InlineData(53, 0f)]
-    [InlineData(54, 1f)]
-    [InlineData(55, 1f)]
-    [InlineData(56, 0f)]
-    public void Quit_at_a_town_step_and_start_again(int quitAt, float after)
+    protected void QuitAtATownStep(int quitAt, float after)
     {
         // a player who has just finished the main tutorial
         // the new player's first save may still be on its way to the folder the next world opens
@@ -169,12 +152,7 @@ public sealed class TutorialRestartTests : IDisposable
     /// key leaves the building's popup that the repair opened, and a construction that ran out
     /// meanwhile is framed at its okay.
     /// </summary>
-    [Theory]
-    [InlineData(48)]
-    [InlineData(49)]
-    [InlineData(50)]
-    [InlineData(53)]
-    public void Quit_in_the_town_tutorial_and_come_back_the_next_day(int quitAt)
+    protected void QuitInTheTownTutorialAndComeBackTheNextDay(int quitAt)
     {
         // the new player's first save may still be on its way to the folder the next world opens
         _g.World.Platform.Preferences.Flush();
@@ -211,15 +189,7 @@ public sealed class TutorialRestartTests : IDisposable
         Assert.Equal(0, _g.World.CallbackErrors);
     }
 
-    [Theory]
-    [InlineData(57)]
-    [InlineData(58)]
-    [InlineData(59)]
-    [InlineData(60)]
-    [InlineData(61)]
-    [InlineData(62)]
-    [InlineData(63)]
-    public void Quit_in_the_job_tutorial_and_start_again(int quitAt)
+    protected void QuitInTheJobTutorialAndStartAgain(int quitAt)
     {
         _g.World.Platform.Preferences.Flush();
         _g.Dispose();
@@ -242,4 +212,61 @@ public sealed class TutorialRestartTests : IDisposable
         Assert.False(Dm.mTouchBlockFlag);
         Assert.Equal(0, _g.World.CallbackErrors);
     }
+}
+
+[RunsLong]
+public sealed class TutorialRestartTests : TutorialRestartWorld
+{
+    [Theory]
+    [MemberData(nameof(QuitSteps), 7, 18)]
+    public void Quit_at_a_main_step_and_start_again(int quitAt, float after) => QuitAtAMainStep(quitAt, after);
+}
+
+[RunsLong]
+public sealed class TutorialLateRestartTests : TutorialRestartWorld
+{
+    [Theory]
+    [MemberData(nameof(QuitSteps), 25, 17)]
+    public void Quit_at_a_main_step_and_start_again(int quitAt, float after) => QuitAtAMainStep(quitAt, after);
+
+    [Theory]
+    [InlineData(57)]
+    [InlineData(58)]
+    [InlineData(59)]
+    [InlineData(60)]
+    [InlineData(61)]
+    [InlineData(62)]
+    [InlineData(63)]
+    public void Quit_in_the_job_tutorial_and_start_again(int quitAt) => QuitInTheJobTutorialAndStartAgain(quitAt);
+}
+
+[RunsLong]
+public sealed class TutorialTownRestartTests : TutorialRestartWorld
+{
+    [Theory]
+    [InlineData(42, 0f)]
+    [InlineData(43, 0f)]
+    [InlineData(44, 1f)]
+    [InlineData(45, 0f)]
+    [InlineData(46, 1f)]
+    [InlineData(47, 1f)]
+    [InlineData(48, 0f)]
+    [InlineData(48, 1f)]
+    [InlineData(49, 0f)]
+    [InlineData(49, 1f)]
+    [InlineData(50, 0f)]
+    [InlineData(51, 0f)]
+    [InlineData(52, 1f)]
+    [InlineData(53, 0f)]
+    [InlineData(54, 1f)]
+    [InlineData(55, 1f)]
+    [InlineData(56, 0f)]
+    public void Quit_at_a_town_step_and_start_again(int quitAt, float after) => QuitAtATownStep(quitAt, after);
+
+    [Theory]
+    [InlineData(48)]
+    [InlineData(49)]
+    [InlineData(50)]
+    [InlineData(53)]
+    public void Quit_in_the_town_tutorial_and_come_back_the_next_day(int quitAt) => QuitInTheTownTutorialAndComeBackTheNextDay(quitAt);
 }
