@@ -41,8 +41,13 @@ public partial class GameMain
         }
         if (pause)
         {
+            // away again before the last return has signed in: that return's time is not granted
+            // yet, so the time away still counts from its pause
+            if (!(ComebackFlag && dm.mBackgroundCheck))
+            {
+                dm.mBackgroundModeTime = QMTime.Time;
+            }
             ComebackFlag = true;
-            dm.mBackgroundModeTime = QMTime.Time;
             SoundManager.instance.StopBGM();
             if (dm.mNotiFlag)
             {

@@ -168,6 +168,29 @@ public sealed class PauseResumeTests : IDisposable
     }
 
     [Fact]
+    public void A_second_pause_before_the_return_has_signed_in_keeps_the_first_pause_time()
+    {
+        Build(9000, 9999);
+        // back after an hour without a connection: the error dialog; minimised again from under it for half an hour
+        Run.World.Platform.Reachability = NetworkReachability.NotReachable;
+        Away(3600);
+        Assert.True(Run.RunUntil(() => Verdict() is not null, 50));
+        Run.Step(20 * 60);
+        Away(1800);
+        Assert.True(Dm.mBackgroundCheck);
+        Assert.Empty(Offered);
+
+        Run.World.Platform.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Assert.True(Run.RunUntil(() => Verdict() is not null, 50));
+        _screen.SignIn = () => SignInReply(Now + 3600 + 60 + 1800 + 10);
+        Verdict()!.ClickYesButton();
+        Assert.True(Run.RunUntil(() => !Dm.mBackgroundCheck, 200));
+        // the whole stretch since the first pause, the minute looked at the dialog included, is granted once
+        Assert.InRange(Assert.Single(Offered), 3600 + 60 + 1800 - 2, 3600 + 60 + 1800 + 12);
+        Assert.InRange(Building.mBuildNowTime, 9000 - 5472 - 5, 9000 - 5460 + 1);
+    }
+
+    [Fact]
     public void A_return_from_a_purchase_grants_at_once_without_a_sign_in()
     {
         Build(5000, 9000);
