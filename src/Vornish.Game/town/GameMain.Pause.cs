@@ -48,6 +48,12 @@ public partial class GameMain
                 dm.mBackgroundModeTime = QMTime.Time;
             }
             ComebackFlag = true;
+            // a sign-in still out answers with the server's time of the last return, which this
+            // pause makes old: its answer is put aside and the next return asks again
+            if (mVerificationState == VerificationState.Signing)
+            {
+                _signInOutdated = true;
+            }
             SoundManager.instance.StopBGM();
             if (dm.mNotiFlag)
             {
@@ -88,6 +94,9 @@ public partial class GameMain
             ReminderDelaySeconds, NoticeColor);
     }
 
+    // the game went away again while the return's sign-in was out
+    private bool _signInOutdated;
+
     /// <summary>One step of the re-sign-in after a pause; the main loop does nothing else meanwhile.</summary>
     public void BackgroundTimeCheck()
     {
@@ -119,6 +128,12 @@ public partial class GameMain
     {
         var dm = DM ??= DataManager.instance;
         dm.TouchBlock(false, false);
+        if (_signInOutdated)
+        {
+            _signInOutdated = false;
+            mVerificationState = VerificationState.SignTry;
+            return;
+        }
         switch (netCode)
         {
             case QMNetworkCode.NetworkPoor:

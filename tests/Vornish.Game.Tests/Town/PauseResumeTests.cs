@@ -191,6 +191,32 @@ public sealed class PauseResumeTests : IDisposable
     }
 
     [Fact]
+    public void A_pause_while_the_return_s_sign_in_is_out_asks_the_server_again_for_the_time_of_the_next_return()
+    {
+        Build(9000, 9999);
+        var signIns = SignIns;
+        var route = _screen.Http.Route!;
+        _screen.Http.Route = c => c.Path == "/prod/sign/" ? null : route(c);
+
+        // back after an hour, and away again for half an hour while the sign-in is out
+        Away(3600);
+        Assert.True(Run.RunUntilReal(() => SignIns == signIns + 1, 10));
+        Away(1800);
+        _screen.Http.Route = route;
+        _screen.SignIn = () => SignInReply(Now + 3600 + 1800);
+        // the server answered the first return: its time is half an hour old by now
+        _screen.Http.To("/sign/")[^1].Answer(SignInReply(Now + 3600));
+        Assert.True(Run.RunUntilReal(() => !Dm.mBackgroundCheck, 10));
+        Run.Step(2);
+
+        // the clock is the server's of now, and the whole time away is granted once
+        Assert.Equal(signIns + 2, SignIns);
+        Assert.InRange((QMTime.Time - DateTimeOffset.FromUnixTimeSeconds(Now + 5400).LocalDateTime).TotalSeconds, -1, 3);
+        Assert.InRange(Assert.Single(Offered), 5398, 5402);
+        Assert.InRange(Building.mBuildNowTime, 9000 - 5402 - 5, 9000 - 5398);
+    }
+
+    [Fact]
     public void A_return_from_a_purchase_grants_at_once_without_a_sign_in()
     {
         Build(5000, 9000);
