@@ -217,6 +217,30 @@ public sealed class PauseResumeTests : IDisposable
     }
 
     [Fact]
+    public void Gold_offered_while_the_doors_to_the_world_map_close_is_paid_when_the_map_closes_every_popup()
+    {
+        Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = Common.DungeonOpenCondition[1, 0];
+        Run.Tap(Run.Find("DungeonTab")!);
+        Run.Step(20);
+        var dungeons = PopupManager.instance.GetPopup<DungeonPopup>(PopupType.DungeonPopup)!;
+        Run.Tap(dungeons.WorldToggleButton!.Object);
+        Run.Step(20);
+        var gold = Dm.sGold;
+        // the world map chosen, and the window minimised while the doors close
+        Run.Tap(dungeons.WorldDungeonParent!.FindDescendant("EnterButton")!);
+        _screen.SignIn = () => SignInReply(Now + 900);
+        Away(900);
+        Assert.True(Run.RunUntilReal(() => !Dm.mBackgroundCheck, 10));
+        var offered = Assert.Single(Offered);
+        Assert.True(Run.RunUntil(() => Dm.mWorldMapView && !QMSceneManager.instance.DoorsShowing, 200));
+        Run.Step(20);
+
+        // behind the doors the map closed every popup, the gold's too: it is paid all the same, once
+        Assert.False(PopupManager.instance.IsOpened(PopupType.OfflineRewardPopup));
+        Assert.Equal(gold + DataManager.OfflineGold(offered), Dm.sGold);
+    }
+
+    [Fact]
     public void A_return_from_a_purchase_grants_at_once_without_a_sign_in()
     {
         Build(5000, 9000);

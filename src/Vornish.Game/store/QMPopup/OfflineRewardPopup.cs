@@ -51,7 +51,19 @@ public sealed partial class OfflineRewardPopup : PopupBase, IOfflineRewardPopup
         MoneyLabel?.ForceText(Common.Format(Common.numberFormat, cost));
     }
 
-    public override void DisablePopup() => _shown = false;
+    /// <summary>
+    /// Gone from the screen: what was offered and not taken is paid, as closing the popup pays
+    /// it. A view change behind the loading wall closes every popup at once, the gold's too
+    /// (the window minimised while the wall closed, the gold offered at the return).
+    /// </summary>
+    public override void DisablePopup()
+    {
+        _shown = false;
+        if (cost > 0 && DataManager.Existing is not null)
+        {
+            Pay();
+        }
+    }
 
     public void PayOffered()
     {
