@@ -115,6 +115,12 @@ public partial class GameMain
                         NetworkErrorPopupCallback));
                 }
                 break;
+            case VerificationState.None when !PopupManager.instance.IsOpened(PopupType.SelectPopup):
+                // a verdict (an update, maintenance, a server error) closed by something other than
+                // its button, say a view change closing every popup behind its wall: as its OK does,
+                // sign in again, instead of standing still with nothing to press
+                mVerificationState = VerificationState.SignTry;
+                break;
         }
     }
 

@@ -216,8 +216,8 @@ public sealed class PauseResumeTests : IDisposable
         Assert.InRange(Building.mBuildNowTime, 9000 - 5402 - 5, 9000 - 5398);
     }
 
-    [Fact]
-    public void Gold_offered_while_the_doors_to_the_world_map_close_is_paid_when_the_map_closes_every_popup()
+    /// <summary>The world map chosen from the dungeon list, and the window minimised while its doors close.</summary>
+    private void AwayWhileTheDoorsToTheWorldMapClose(double seconds)
     {
         Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = Common.DungeonOpenCondition[1, 0];
         Run.Tap(Run.Find("DungeonTab")!);
@@ -225,11 +225,16 @@ public sealed class PauseResumeTests : IDisposable
         var dungeons = PopupManager.instance.GetPopup<DungeonPopup>(PopupType.DungeonPopup)!;
         Run.Tap(dungeons.WorldToggleButton!.Object);
         Run.Step(20);
-        var gold = Dm.sGold;
-        // the world map chosen, and the window minimised while the doors close
         Run.Tap(dungeons.WorldDungeonParent!.FindDescendant("EnterButton")!);
+        Away(seconds);
+    }
+
+    [Fact]
+    public void Gold_offered_while_the_doors_to_the_world_map_close_is_paid_when_the_map_closes_every_popup()
+    {
+        var gold = Dm.sGold;
         _screen.SignIn = () => SignInReply(Now + 900);
-        Away(900);
+        AwayWhileTheDoorsToTheWorldMapClose(900);
         Assert.True(Run.RunUntilReal(() => !Dm.mBackgroundCheck, 10));
         var offered = Assert.Single(Offered);
         Assert.True(Run.RunUntil(() => Dm.mWorldMapView && !QMSceneManager.instance.DoorsShowing, 200));
@@ -238,6 +243,21 @@ public sealed class PauseResumeTests : IDisposable
         // behind the doors the map closed every popup, the gold's too: it is paid all the same, once
         Assert.False(PopupManager.instance.IsOpened(PopupType.OfflineRewardPopup));
         Assert.Equal(gold + DataManager.OfflineGold(offered), Dm.sGold);
+    }
+
+    [Fact]
+    public void A_verdict_closed_by_the_world_map_s_doors_signs_in_again_instead_of_leaving_the_game_standing_still()
+    {
+        var signIns = SignIns;
+        var answers = new Queue<string>([SignInReply(Now + 900, -5)]);
+        _screen.SignIn = () => answers.Count > 0 ? answers.Dequeue() : SignInReply(Now + 905);
+        AwayWhileTheDoorsToTheWorldMapClose(900);
+        Assert.True(Run.RunUntil(() => Dm.mWorldMapView && !QMSceneManager.instance.DoorsShowing, 200));
+
+        // the maintenance notice went with every other popup behind the doors: the return asks again
+        Assert.True(Run.RunUntilReal(() => !Dm.mBackgroundCheck, 10));
+        Assert.Equal(signIns + 2, SignIns);
+        Assert.InRange(Assert.Single(Offered), 880, 905);
     }
 
     [Fact]
