@@ -99,8 +99,9 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
     {
         RollRaidDayWhenDue();
         // a picker over the deck holds the countdown: the run would start behind it, without the choice;
-        // and a deck the player closed starts nothing while it fades out
-        var held = PopupManager.instance.GetTopDepthPopupType() != ePopupType || IsClosing;
+        // and a deck the player closed starts nothing while it fades out; nor does the return from the
+        // background while it waits for the server, the runs standing still
+        var held = PopupManager.instance.GetTopDepthPopupType() != ePopupType || IsClosing || DM.mBackgroundCheck;
         if (Automatic.Countdown(DM, World.Clock.UnscaledDeltaTime, held) && !JoinFlag)
         {
             JoinDungeon();

@@ -108,8 +108,9 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
     public override void UpdatePopup()
     {
         // a dialog over the result (the magic-stone shop's offer) or a video for the double reward holds the countdown;
-        // a result that was left (the double reward goes back to the dungeons) starts nothing while it fades out
-        var held = PopupManager.instance.GetTopDepthPopupType() != ePopupType || QMAds.instance.IsWaiting || IsClosing;
+        // a result that was left (the double reward goes back to the dungeons) starts nothing while it fades out;
+        // and the return from the background waits for the server, the runs standing still, before anything goes on
+        var held = PopupManager.instance.GetTopDepthPopupType() != ePopupType || QMAds.instance.IsWaiting || IsClosing || DM.mBackgroundCheck;
         if (Automatic.Countdown(DM, World.Clock.UnscaledDeltaTime, held) && !JoinFlag)
         {
             JoinDungeon();

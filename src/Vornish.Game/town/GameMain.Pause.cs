@@ -41,8 +41,19 @@ public partial class GameMain
         }
         if (pause)
         {
+            // away again before the last return has signed in: that return's time is not granted
+            // yet, so the time away still counts from its pause
+            if (!(ComebackFlag && dm.mBackgroundCheck))
+            {
+                dm.mBackgroundModeTime = QMTime.Time;
+            }
             ComebackFlag = true;
-            dm.mBackgroundModeTime = QMTime.Time;
+            // a sign-in still out answers with the server's time of the last return, which this
+            // pause makes old: its answer is put aside and the next return asks again
+            if (mVerificationState == VerificationState.Signing)
+            {
+                _signInOutdated = true;
+            }
             SoundManager.instance.StopBGM();
             if (dm.mNotiFlag)
             {
@@ -83,6 +94,9 @@ public partial class GameMain
             ReminderDelaySeconds, NoticeColor);
     }
 
+    // the game went away again while the return's sign-in was out
+    private bool _signInOutdated;
+
     /// <summary>One step of the re-sign-in after a pause; the main loop does nothing else meanwhile.</summary>
     public void BackgroundTimeCheck()
     {
@@ -101,6 +115,12 @@ public partial class GameMain
                         NetworkErrorPopupCallback));
                 }
                 break;
+            case VerificationState.None when !PopupManager.instance.IsOpened(PopupType.SelectPopup):
+                // a verdict (an update, maintenance, a server error) closed by something other than
+                // its button, say a view change closing every popup behind its wall: as its OK does,
+                // sign in again, instead of standing still with nothing to press
+                mVerificationState = VerificationState.SignTry;
+                break;
         }
     }
 
@@ -114,6 +134,12 @@ public partial class GameMain
     {
         var dm = DM ??= DataManager.instance;
         dm.TouchBlock(false, false);
+        if (_signInOutdated)
+        {
+            _signInOutdated = false;
+            mVerificationState = VerificationState.SignTry;
+            return;
+        }
         switch (netCode)
         {
             case QMNetworkCode.NetworkPoor:

@@ -15,9 +15,10 @@ internal sealed class SpecialRig : IDisposable
 {
     public const float Dt = 0.1f;
 
-    public SpecialRig(Action<DataManager>? fill = null)
+    /// <param name="http">What answers the game's requests (default: none, as without a connection).</param>
+    public SpecialRig(Action<DataManager>? fill = null, HttpMessageHandler? http = null)
     {
-        G = new GameWorld(d =>
+        G = new GameWorld(http: http, fill: d =>
         {
             d.mTutorialCompleteFlag = d.mTutorialTownCompleteFlag = d.mTutorialJobCompleteFlag = true;
             d.mTutorialMainProgressIndex = 80;

@@ -1,3 +1,4 @@
+using Vornish.Engine;
 using QMDefine;
 using QMStruct;
 using QMTextLanguage;
@@ -159,6 +160,32 @@ public sealed class RuneUpgradeTimeAwayTests
         Assert.Equal(0, shortWait.UpgradeCoolTime);
         Assert.True(longWait.bUpgradeFlag);
         Assert.InRange(longWait.UpgradeCoolTime, 2000 - 601 - 5, 2000 - 599);
+    }
+
+    [Fact]
+    public void The_minute_spent_on_the_return_s_network_dialog_counts_once_for_an_upgrading_rune()
+    {
+        using var screen = new PauseGameScreen();
+        var run = screen.Run;
+        var dm = PauseGameScreen.Dm;
+        var rune = RuneFixture.Add(dm, RuneType.Hexagon, 1, upgrade: 5000);
+        var pausedAt = QMTime.CurrentSecond;
+
+        // back after ten minutes without a connection; the dialog stays up for a minute
+        run.World.Platform.Reachability = NetworkReachability.NotReachable;
+        run.World.SetPaused(true);
+        run.Time.Advance(600);
+        run.World.SetPaused(false);
+        Assert.True(run.RunUntil(() => run.OpenSelectPopup() is not null, 50));
+        run.Step(20 * 60);
+        run.World.Platform.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        screen.SignIn = () => PauseGameScreen.Reply(pausedAt + 660);
+        run.OpenSelectPopup()!.ClickYesButton();
+        Assert.True(run.RunUntil(() => !dm.mBackgroundCheck, 200));
+        run.Step(2);
+
+        // the grant counts the eleven minutes since the pause, and nothing counted them before it
+        Assert.InRange(rune.UpgradeCoolTime, 5000 - 661 - 3, 5000 - 659);
     }
 
     [Fact]

@@ -41,6 +41,69 @@ public sealed class AutomaticCountdownFlowTests : IDisposable
         return result;
     }
 
+    /// <summary>
+    /// Back from the background with the deck's or the result's countdown running: while the
+    /// return signs in again (the busy screen over everything, the runs standing still) the
+    /// countdown waits, and no ticket is taken for a run started behind it; once the server has
+    /// answered it goes on.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_automatic_countdown_waits_for_the_return_s_sign_in(bool onDeck)
+    {
+        var http = new Vornish.Game.Tests.Server.TestHttp { Route = c => c.Path.EndsWith("/sign/", StringComparison.Ordinal) ? null : new("{\"result\":0}") };
+        using var r = new SpecialRig(http: http);
+        var finger = new Finger(r.World, r.Step);
+        r.World.Platform.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        var dm = r.Dm;
+        dm.mWeeklySelectFloor = 1;
+        r.Deck(DeckType.Week_Water, r.Weapon(200_000_000));
+        PopupBase counting;
+        if (onDeck)
+        {
+            var deck = PopupManager.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)!;
+            deck.Setting(DeckType.Week_Water, DungeonType.WaterDungeon);
+            r.Run(0.5f);
+            counting = deck;
+        }
+        else
+        {
+            var won = r.Enter(DeckType.Week_Water);
+            r.RunUntil(() => won.mDungeonState == DungeonState.Waiting, 60);
+            counting = r.Result!;
+        }
+        finger.Tap(Button(counting, "AutoStartButton"));
+        Assert.True(dm.mDungeonAutoStartFlag);
+        var (tickets, view) = (dm.mSpecialTicket, dm.mNowViewDungeon);
+
+        r.World.SetPaused(true);
+        r.G.Time.Advance(60);
+        r.World.SetPaused(false);
+        // the request leaves on a worker thread
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            r.G.Step(0);
+            return http.To("/sign/").Count == 1;
+        }, 10_000), "no sign-in");
+        r.Run(5);
+        Assert.True(dm.mBackgroundCheck);
+        Assert.True(PopupManager.instance.IsOpened(counting.ePopupType));
+        Assert.Equal((tickets, view), (dm.mSpecialTicket, dm.mNowViewDungeon));
+
+        var now = (long)(QMTime.Time.ToUniversalTime() - DateTime.UnixEpoch).TotalSeconds;
+        http.To("/sign/")[0].Answer($"{{\"result\":0,\"time\":{now},\"nick\":\"Hero\"}}");
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            r.G.Step(0);
+            return !dm.mBackgroundCheck;
+        }, 10_000), "no answer");
+        r.RunUntil(() => !PopupManager.instance.IsOpened(counting.ePopupType), 5);
+        r.RunUntil(() => r.Special.mDungeonState == DungeonState.Playing, 5);
+        Assert.Equal(DungeonType.WaterDungeon, dm.mNowViewDungeon);
+        Assert.Equal(0, r.World.CallbackErrors);
+    }
+
     [Fact]
     public void The_deck_countdown_waits_while_its_weapon_picker_is_open_and_then_enters_with_the_weapon_picked()
     {

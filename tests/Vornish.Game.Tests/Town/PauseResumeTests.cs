@@ -168,6 +168,99 @@ public sealed class PauseResumeTests : IDisposable
     }
 
     [Fact]
+    public void A_second_pause_before_the_return_has_signed_in_keeps_the_first_pause_time()
+    {
+        Build(9000, 9999);
+        // back after an hour without a connection: the error dialog; minimised again from under it for half an hour
+        Run.World.Platform.Reachability = NetworkReachability.NotReachable;
+        Away(3600);
+        Assert.True(Run.RunUntil(() => Verdict() is not null, 50));
+        Run.Step(20 * 60);
+        Away(1800);
+        Assert.True(Dm.mBackgroundCheck);
+        Assert.Empty(Offered);
+
+        Run.World.Platform.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        Assert.True(Run.RunUntil(() => Verdict() is not null, 50));
+        _screen.SignIn = () => SignInReply(Now + 3600 + 60 + 1800 + 10);
+        Verdict()!.ClickYesButton();
+        Assert.True(Run.RunUntil(() => !Dm.mBackgroundCheck, 200));
+        // the whole stretch since the first pause, the minute looked at the dialog included, is granted once
+        Assert.InRange(Assert.Single(Offered), 3600 + 60 + 1800 - 2, 3600 + 60 + 1800 + 12);
+        Assert.InRange(Building.mBuildNowTime, 9000 - 5472 - 5, 9000 - 5460 + 1);
+    }
+
+    [Fact]
+    public void A_pause_while_the_return_s_sign_in_is_out_asks_the_server_again_for_the_time_of_the_next_return()
+    {
+        Build(9000, 9999);
+        var signIns = SignIns;
+        var route = _screen.Http.Route!;
+        _screen.Http.Route = c => c.Path == "/prod/sign/" ? null : route(c);
+
+        // back after an hour, and away again for half an hour while the sign-in is out
+        Away(3600);
+        Assert.True(Run.RunUntilReal(() => SignIns == signIns + 1, 10));
+        Away(1800);
+        _screen.Http.Route = route;
+        _screen.SignIn = () => SignInReply(Now + 3600 + 1800);
+        // the server answered the first return: its time is half an hour old by now
+        _screen.Http.To("/sign/")[^1].Answer(SignInReply(Now + 3600));
+        Assert.True(Run.RunUntilReal(() => !Dm.mBackgroundCheck, 10));
+        Run.Step(2);
+
+        // the clock is the server's of now, and the whole time away is granted once
+        Assert.Equal(signIns + 2, SignIns);
+        Assert.InRange((QMTime.Time - DateTimeOffset.FromUnixTimeSeconds(Now + 5400).LocalDateTime).TotalSeconds, -1, 3);
+        Assert.InRange(Assert.Single(Offered), 5398, 5402);
+        Assert.InRange(Building.mBuildNowTime, 9000 - 5402 - 5, 9000 - 5398);
+    }
+
+    /// <summary>The world map chosen from the dungeon list, and the window minimised while its doors close.</summary>
+    private void AwayWhileTheDoorsToTheWorldMapClose(double seconds)
+    {
+        Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = Common.DungeonOpenCondition[1, 0];
+        Run.Tap(Run.Find("DungeonTab")!);
+        Run.Step(20);
+        var dungeons = PopupManager.instance.GetPopup<DungeonPopup>(PopupType.DungeonPopup)!;
+        Run.Tap(dungeons.WorldToggleButton!.Object);
+        Run.Step(20);
+        Run.Tap(dungeons.WorldDungeonParent!.FindDescendant("EnterButton")!);
+        Away(seconds);
+    }
+
+    [Fact]
+    public void Gold_offered_while_the_doors_to_the_world_map_close_is_paid_when_the_map_closes_every_popup()
+    {
+        var gold = Dm.sGold;
+        _screen.SignIn = () => SignInReply(Now + 900);
+        AwayWhileTheDoorsToTheWorldMapClose(900);
+        Assert.True(Run.RunUntilReal(() => !Dm.mBackgroundCheck, 10));
+        var offered = Assert.Single(Offered);
+        Assert.True(Run.RunUntil(() => Dm.mWorldMapView && !QMSceneManager.instance.DoorsShowing, 200));
+        Run.Step(20);
+
+        // behind the doors the map closed every popup, the gold's too: it is paid all the same, once
+        Assert.False(PopupManager.instance.IsOpened(PopupType.OfflineRewardPopup));
+        Assert.Equal(gold + DataManager.OfflineGold(offered), Dm.sGold);
+    }
+
+    [Fact]
+    public void A_verdict_closed_by_the_world_map_s_doors_signs_in_again_instead_of_leaving_the_game_standing_still()
+    {
+        var signIns = SignIns;
+        var answers = new Queue<string>([SignInReply(Now + 900, -5)]);
+        _screen.SignIn = () => answers.Count > 0 ? answers.Dequeue() : SignInReply(Now + 905);
+        AwayWhileTheDoorsToTheWorldMapClose(900);
+        Assert.True(Run.RunUntil(() => Dm.mWorldMapView && !QMSceneManager.instance.DoorsShowing, 200));
+
+        // the maintenance notice went with every other popup behind the doors: the return asks again
+        Assert.True(Run.RunUntilReal(() => !Dm.mBackgroundCheck, 10));
+        Assert.Equal(signIns + 2, SignIns);
+        Assert.InRange(Assert.Single(Offered), 880, 905);
+    }
+
+    [Fact]
     public void A_return_from_a_purchase_grants_at_once_without_a_sign_in()
     {
         Build(5000, 9000);

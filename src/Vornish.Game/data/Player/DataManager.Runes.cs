@@ -340,9 +340,10 @@ public partial class DataManager
     /// Whether the countdown waits for the game: the title reads the save (and queues its
     /// upgrading runes) well before the game starts, and the game's start takes off every second
     /// since that save, the ones spent at the title included; counted here as well, they would
-    /// count twice.
+    /// count twice. So does the return from the background while it signs in again: its grant
+    /// takes off every second since the pause, the ones spent waiting for the server included.
     /// </summary>
-    public bool RuneCountdownWaits => mSceneState != SceneType.None && GM is null;
+    public bool RuneCountdownWaits => (mSceneState != SceneType.None && GM is null) || mBackgroundCheck;
 
     /// <summary>Takes the whole seconds spent away off every queued rune; the next step finishes what is due.</summary>
     public void ComebackRuneCoolTimeSetting(float time) => Runes.TakeTimeAway(time);

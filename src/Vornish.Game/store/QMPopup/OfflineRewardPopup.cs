@@ -53,12 +53,19 @@ public sealed partial class OfflineRewardPopup : PopupBase, IOfflineRewardPopup
         MoneyLabel?.ForceText(Common.Format(Common.numberFormat, cost));
     }
 
+    /// <summary>
+    /// Gone from the screen: what was offered and not taken is paid, as closing the popup pays
+    /// it. A change of view puts every popup away, the gold's too (a world result over it leaving
+    /// for the world map; the window minimised while the loading wall closed, the gold offered at
+    /// the return).
+    /// </summary>
     public override void DisablePopup()
     {
-        // however it goes (a change of view puts every popup away, a result over it leaving for the
-        // world map among them), the gold it offered is the player's
-        PayOffered();
         _shown = false;
+        if (cost > 0 && DataManager.Existing is not null)
+        {
+            Pay();
+        }
     }
 
     public void PayOffered()
