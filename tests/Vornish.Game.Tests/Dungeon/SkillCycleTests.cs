@@ -208,6 +208,25 @@ public sealed class SkillCycleTests : IDisposable
     }
 
     [Fact]
+    public void A_skill_whose_own_strike_breaks_the_weapon_shows_no_fill()
+    {
+        _rig.Dm.InfiniteAutoRepairFlag = false;
+        _rig.Dm.sAutoRepairTicket = 0;
+        UseSkill(DungeonRig.Skill(SkillType.Active_MonsterAttSpecial3_1, 200));
+        _run.SkillCoolTime[0] = 0;
+        _rig.Step();
+        _run.ClickUseSkill1();
+        _rig.Seconds(1.4f);
+        Assert.Equal(SkillUseState.Effect, _run.mSkillUseState[0]);
+        _uo.stat.sDurability = 1;
+        _run.mDungeonEquipObjects[0].Durabilityflag = true;
+        _rig.Seconds(0.2f);
+        Assert.Equal(0, _uo.stat.sDurability);
+        Assert.Equal(SkillUseState.Waiting, _run.mSkillUseState[0]);
+        Assert.False(_run.SkillUsingSprites[0]!.Object.ActiveSelf);
+    }
+
+    [Fact]
     public void A_forced_critical_skill_sets_the_count_and_a_second_use_replaces_it()
     {
         UseSkill(DungeonRig.Skill(SkillType.Active_CriticalAttack1_1, 2.5f));
