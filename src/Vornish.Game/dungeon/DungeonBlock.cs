@@ -23,6 +23,9 @@ public sealed partial class DungeonBlock : Component
 
     /// <summary>The delayed hit-point bar behind the bar; it shrinks by its x scale (pivot on the left).</summary>
     public Sprite? PublicBackupHpBar;
+
+    /// <summary>The dungeon whose monster the delayed bar was last set for.</summary>
+    public DungeonObject? BackupHpRun;
     public ProgressBar? PublicBossTimeSlider;
     public SceneObject? PublicBossReTryButtonObject;
     public Label? BossReTryButtonLabel;

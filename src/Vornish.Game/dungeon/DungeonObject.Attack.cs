@@ -221,7 +221,16 @@ public sealed partial class DungeonObject
                 slot.UseDurability(1);
                 if (s.sDurability <= 0)
                 {
+                    // a skill in force ends with the weapon: its values leave the party's sums and
+                    // the DPS, and its fill goes (else they stayed until some later refresh)
+                    var wasInForce = mSkillUseState[Index] == SkillUseState.Using;
                     mSkillUseState[Index] = SkillUseState.Waiting;
+                    if (wasInForce)
+                    {
+                        SetSkillUsing(Index, 0f, false);
+                        SkillAbilityPercentRefresh();
+                        DPSRefresh();
+                    }
                     if (slot.mSkillSlider is not null)
                     {
                         slot.mSkillSlider.Value = 0;

@@ -118,6 +118,15 @@ public sealed partial class DungeonObject
         block.SetHp(fraction, mMonsterData.HP);
         fHPDecreasingGapPercent = fraction;
         bHpDecreasingFlag = mMonsterData.HP >= 1 && IsViewed;
+        // the delayed bar is shared: drawn for another dungeon before, it starts at this monster's
+        // hit points, not where that one left it (a trail of damage never dealt, or none for the
+        // next hits); this dungeon's own trail runs on
+        if (block.PublicBackupHpBar is { } backup && (block.BackupHpRun != this || backup.Object.LocalScale.X < fraction))
+        {
+            var scale = backup.Object.LocalScale;
+            backup.Object.LocalScale = new System.Numerics.Vector3(fraction, scale.Y, scale.Z);
+        }
+        block.BackupHpRun = this;
         if ((uint)type < (uint)s_dungeonNameKeys.Length)
         {
             block.DungeonNameText(TextManager.GetText(s_dungeonNameKeys[(int)type]));

@@ -106,6 +106,12 @@ public sealed partial class DungeonObject
         skillValueAcc = healDown;
         mMonsterData.HP = Math.Min(mMonsterData.HP + heal, mMonsterData.MaxHP);
         HealCoolTime = 0;
+        // the bar and its label show the heal now: else they kept the hit points before it until
+        // the party's next hit (and for good when no weapon of the party can hit)
+        if (IsViewed && Block is { } hud)
+        {
+            hud.SetHp(mMonsterData.MaxHP > 0 ? mMonsterData.HP / (float)mMonsterData.MaxHP : 0f, mMonsterData.HP);
+        }
         LayoutKit.Restart(mHealParticle);
     }
 

@@ -95,7 +95,11 @@ public sealed partial class DungeonObject
                         StartActiveSkillUseProcess(i);
                         SkillUseEffect(i);
                         DM.AddGuideCount(GuideMissionType.UseSkill, 0);
-                        SetSkillUsing(i, 1f, true);
+                        // a strike whose wear broke the weapon has ended the skill already
+                        if (mSkillUseState[i] == SkillUseState.Using)
+                        {
+                            SetSkillUsing(i, 1f, true);
+                        }
                     }
                     break;
                 case SkillUseState.Using:

@@ -163,6 +163,28 @@ public sealed class UnviewedBossFlowTests : IDisposable
         // the first dungeon's regular monster has none
         Assert.False(first.BossEffect!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_delayed_bar_of_a_dungeon_dragged_into_view_starts_at_its_monster_s_hit_points()
+    {
+        var first = _g.Dm.Run(DungeonType.NormalDungeon1)!;
+        var second = _g.Dm.Run(DungeonType.NormalDungeon2)!;
+        var bar = _g.Gm.mDungeonBlock!.PublicBackupHpBar!.Object;
+        Assert.True(bar.LocalScale.X > 0.9f);
+        // the second dungeon's boss has lost most of its hit points off screen
+        second.mMonsterData.HP = second.mMonsterData.MaxHP * 3 / 10;
+
+        _finger.Drag(first.mCollider!.Object, new System.Numerics.Vector2(-400, 0), frames: 6);
+        for (var i = 0; i < 120 && _g.Dm.mNowViewDungeon != DungeonType.NormalDungeon2; i++)
+        {
+            _g.Step(1f / 60f);
+        }
+        Assert.Equal(DungeonType.NormalDungeon2, _g.Dm.mNowViewDungeon);
+        // no trail of damage the player never saw runs down from the first dungeon's full bar
+        Assert.InRange(bar.LocalScale.X, 0.29f, 0.31f);
+        _g.Run(1f, dt: 1f / 60f);
+        Assert.InRange(bar.LocalScale.X, 0.29f, 0.31f);
+    }
 }
 
 /// <summary>A boss killed by the hit that lands in the very frame its time runs out.</summary>

@@ -122,9 +122,14 @@ public sealed class GuardTests : IDisposable
         run.mMonsterData.HP = 500;
         run.mMonsterData.MaxHP = 1000;
         run.HealCoolTime = 0;
+        run.CommonUIRefresh();
+        Assert.Equal("500 HP", _rig.Block.HpLabel!.Text);
         _rig.Seconds(1.05f);
         Assert.Equal(600, run.mMonsterData.HP);
         Assert.Equal(100, run.skillValue);
+        // the bar and its label show the heal at once, not at the party's next hit
+        Assert.Equal("600 HP", _rig.Block.HpLabel.Text);
+        Assert.Equal(0.6f, _rig.Block.PublicHPSlider!.Value, 4);
         run.mMonsterData.HP = 950;
         _rig.Seconds(1.05f);
         Assert.Equal(1000, run.mMonsterData.HP);

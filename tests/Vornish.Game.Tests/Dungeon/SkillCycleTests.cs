@@ -177,6 +177,56 @@ public sealed class SkillCycleTests : IDisposable
     }
 
     [Fact]
+    public void A_weapon_that_breaks_while_its_skill_is_in_force_ends_the_skill_s_party_bonus_and_its_fill()
+    {
+        _rig.Dm.InfiniteAutoRepairFlag = false;
+        _rig.Dm.sAutoRepairTicket = 0;
+        _run.SkillCoolTime[0] = 0;
+        _rig.Step();
+        _run.ClickUseSkill1();
+        _rig.Seconds(1.6f);
+        Assert.Equal(SkillUseState.Using, _run.mSkillUseState[0]);
+        Assert.Equal(5000f, _run.mSkillBuffAttUp, 0);
+
+        // the hit whose wear breaks the weapon
+        var slot = _run.mDungeonEquipObjects[0];
+        _uo.stat.sDurability = 1;
+        for (var i = 0; i < 4 && _uo.stat.sDurability > 0; i++)
+        {
+            slot.Durabilityflag = true;
+            _run.Attack(0, false, SkillType.None);
+        }
+        Assert.Equal(0, _uo.stat.sDurability);
+        Assert.Equal(SkillUseState.Waiting, _run.mSkillUseState[0]);
+        Assert.Equal(0f, _run.mSkillBuffAttUp);
+        Assert.False(_run.SkillUsingSprites[0]!.Object.ActiveSelf);
+
+        // the next kill's refresh brings nothing of it back
+        _rig.Step(3);
+        Assert.Equal(0f, _run.mSkillBuffAttUp);
+        Assert.False(_run.SkillUsingSprites[0]!.Object.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_skill_whose_own_strike_breaks_the_weapon_shows_no_fill()
+    {
+        _rig.Dm.InfiniteAutoRepairFlag = false;
+        _rig.Dm.sAutoRepairTicket = 0;
+        UseSkill(DungeonRig.Skill(SkillType.Active_MonsterAttSpecial3_1, 200));
+        _run.SkillCoolTime[0] = 0;
+        _rig.Step();
+        _run.ClickUseSkill1();
+        _rig.Seconds(1.4f);
+        Assert.Equal(SkillUseState.Effect, _run.mSkillUseState[0]);
+        _uo.stat.sDurability = 1;
+        _run.mDungeonEquipObjects[0].Durabilityflag = true;
+        _rig.Seconds(0.2f);
+        Assert.Equal(0, _uo.stat.sDurability);
+        Assert.Equal(SkillUseState.Waiting, _run.mSkillUseState[0]);
+        Assert.False(_run.SkillUsingSprites[0]!.Object.ActiveSelf);
+    }
+
+    [Fact]
     public void A_forced_critical_skill_sets_the_count_and_a_second_use_replaces_it()
     {
         UseSkill(DungeonRig.Skill(SkillType.Active_CriticalAttack1_1, 2.5f));
