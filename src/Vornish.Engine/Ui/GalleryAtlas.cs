@@ -31,7 +31,11 @@ public static class GalleryAtlas
             sprites.Add(new SpriteData(name, x, y, w, h, border, border, border, border));
         }
 
-        Add("white", 0, 0, 4, 4, 0, (_, _) => (255, 255, 255, 255));
+        // stretched over a whole screen, a filtered sample at the rect's right and bottom edges
+        // blends in the texels beside it: they are white too, so that a full-screen backdrop does
+        // not fade out over the last tenth of the screen and let what is under it show through
+        Add("white", 0, 0, 5, 5, 0, (_, _) => (255, 255, 255, 255));
+        sprites[^1] = new SpriteData("white", 0, 0, 4, 4);
         Add("panel", 8, 0, 64, 64, 18, (x, y) => Frame(x, y, 64, 64, 14, 3, (40, 46, 70), (150, 170, 220)));
         Add("button", 80, 0, 64, 40, 14, (x, y) => Frame(x, y, 64, 40, 12, 2, (70, 110, 200), (200, 220, 255)));
         Add("row", 152, 0, 64, 32, 10, (x, y) => Frame(x, y, 64, 32, 8, 1, (58, 64, 92), (95, 105, 140)));

@@ -106,6 +106,9 @@ public sealed class OfferwallScreen : Component
             _list = UiBuilder.Under(p.Object("List").At(0, 280));
             _status = p.Label("Loading…", "Status").FontSize(24).Color("FFFFFF").Markup(false).Size(580, 70).Depth(2).At(0, -380);
             StandInScreens.Button(p, "CloseButton", "Close", 240, 80, 2, Close).At(0, -470);
+            // its close button stands where the hub's offerwall button does: the second click of a
+            // double click on that must not close it unseen
+            StandInScreens.OpeningCover(p, 10);
         });
     }
 

@@ -36,6 +36,8 @@ public sealed partial class OfferwallPopup2 : FreeFactoryPopupBase, ISettingPopu
     /// <summary>The sector whose video is running; read when its result arrives, also after the popup closed.</summary>
     public FreeFactoryType mRewardType;
 
+    // the uses left that each sector shows: midnight's (or a new day's) uses coming back redraw them
+    private readonly int[] _shownCounts = new int[SectorCount];
 
     private static DataManager DM => DataManager.instance;
 
@@ -66,6 +68,7 @@ public sealed partial class OfferwallPopup2 : FreeFactoryPopupBase, ISettingPopu
                 ShowGet(s, false);
             }
             backup[1] = remaining.Seconds;
+            _shownCounts[s] = counter.TodayCount;
             CountLabel(s)?.ForceText(TextManager.Format("FreeFactoryPossibleCountText", Math.Max(counter.TodayCount, 0), counter.DailyMax));
         }
     }
@@ -73,6 +76,15 @@ public sealed partial class OfferwallPopup2 : FreeFactoryPopupBase, ISettingPopu
     public override void UpdatePopup()
     {
         var sectors = DM.Store.Free.Value.Sectors;
+        for (var s = 0; s < SectorCount; s++)
+        {
+            if (sectors[s].TodayCount != _shownCounts[s])
+            {
+                // the open hub over midnight: the new day's uses, also of a sector not used up
+                Setting();
+                break;
+            }
+        }
         var now = QMTime.Time;
         for (var s = 0; s < SectorCount; s++)
         {
