@@ -144,6 +144,21 @@ public sealed class QuitFlowTests
         }
     }
 
+    /// <summary>Twenty minutes away and back: the gold for the time away offered on the screen.</summary>
+    private static OfflineRewardPopup OfferAfterTwentyMinutesAway(PauseGameScreen screen)
+    {
+        screen.SignIn = () => PauseGameScreen.Reply(PauseGameScreen.Now + 1200);
+        screen.Run.World.SetPaused(true);
+        screen.Run.Time.Advance(1200);
+        screen.Run.World.SetPaused(false);
+        Assert.True(screen.Run.RunUntil(() => !PauseGameScreen.Dm.mBackgroundCheck, 200));
+        screen.Run.Step(20);
+        var offer = PopupManager.instance.GetPopup<OfflineRewardPopup>(PopupType.OfflineRewardPopup);
+        Assert.NotNull(offer);
+        Assert.True(offer.cost > 0);
+        return offer;
+    }
+
     [Fact]
     public void Gold_offered_for_the_time_away_and_not_yet_taken_is_paid_when_the_window_closes()
     {
@@ -153,16 +168,8 @@ public sealed class QuitFlowTests
             long expected;
             using (var first = new PauseGameScreen(dir))
             {
-                first.SignIn = () => PauseGameScreen.Reply(PauseGameScreen.Now + 1200);
-                first.Run.World.SetPaused(true);
-                first.Run.Time.Advance(1200);
-                first.Run.World.SetPaused(false);
+                var offer = OfferAfterTwentyMinutesAway(first);
                 var dm = PauseGameScreen.Dm;
-                Assert.True(first.Run.RunUntil(() => !dm.mBackgroundCheck, 200));
-                first.Run.Step(20);
-                var offer = PopupManager.instance.GetPopup<OfflineRewardPopup>(PopupType.OfflineRewardPopup);
-                Assert.NotNull(offer);
-                Assert.True(offer.cost > 0);
                 expected = dm.sGold + offer.cost;
                 // the window closes with the offer on screen, untaken
                 first.Run.World.Quit();
@@ -237,16 +244,8 @@ public sealed class QuitFlowTests
             long expected;
             using (var first = new PauseGameScreen(dir))
             {
-                first.SignIn = () => PauseGameScreen.Reply(PauseGameScreen.Now + 1200);
-                first.Run.World.SetPaused(true);
-                first.Run.Time.Advance(1200);
-                first.Run.World.SetPaused(false);
+                var offer = OfferAfterTwentyMinutesAway(first);
                 var dm = PauseGameScreen.Dm;
-                Assert.True(first.Run.RunUntil(() => !dm.mBackgroundCheck, 200));
-                first.Run.Step(20);
-                var offer = PopupManager.instance.GetPopup<OfflineRewardPopup>(PopupType.OfflineRewardPopup);
-                Assert.NotNull(offer);
-                Assert.True(offer.cost > 0);
                 expected = dm.sGold + offer.cost;
                 if (taken)
                 {
