@@ -243,6 +243,16 @@ internal sealed class Finger(World world, Action step)
         return o;
     }
 
+    /// <summary>A widget's rectangle on the screen, in reference pixels.</summary>
+    public static (Vector2 Min, Vector2 Max) ScreenRect(SceneObject o)
+    {
+        var r = o.GetComponent<Widget>()!.LocalRect;
+        var m = o.WorldMatrix;
+        Vector2[] corners = [new(r.X, r.Y), new(r.XMax, r.Y), new(r.X, r.YMax), new(r.XMax, r.YMax)];
+        var world = corners.Select(c => Vector2.Transform(c, m) / InputState.WorldUnitsPerPixel).ToList();
+        return (new(world.Min(c => c.X), world.Min(c => c.Y)), new(world.Max(c => c.X), world.Max(c => c.Y)));
+    }
+
     /// <summary>The back key (Escape), pressed and released.</summary>
     public void Back()
     {

@@ -229,9 +229,9 @@ public sealed class WorldMapTests : IDisposable
         finger.Tap(Gm.WorldDifficultyButtons[0]!.Object);
         Frames(5);
         var bars = new[] { "TopBar", "TabBar" }.Select(n => _g.World.Find(n) ?? throw new InvalidOperationException(n))
-            .Select(b => (b.Name, Rect: ReferenceRect(b))).ToList();
+            .Select(b => (b.Name, Rect: Finger.ScreenRect(b))).ToList();
         // and the row of the difficulty tabs, between and beside them
-        var (first, last) = (ReferenceRect(Gm.WorldDifficultyButtons[0]!.Object), ReferenceRect(Gm.WorldDifficultyButtons[2]!.Object));
+        var (first, last) = (Finger.ScreenRect(Gm.WorldDifficultyButtons[0]!.Object), Finger.ScreenRect(Gm.WorldDifficultyButtons[2]!.Object));
         bars.Add(("the difficulty tabs", (first.Min, last.Max)));
         var band = Common.WorldMapBoundaryY * 640;
         var reached = new HashSet<string>();
@@ -262,16 +262,6 @@ public sealed class WorldMapTests : IDisposable
         finger.Tap(new Vector2(140, 600));
         Frames(20);
         Assert.Null(Select);
-    }
-
-    // a widget's rectangle on the screen, in reference pixels
-    private static (Vector2 Min, Vector2 Max) ReferenceRect(SceneObject o)
-    {
-        var r = o.GetComponent<Widget>()!.LocalRect;
-        var m = o.WorldMatrix;
-        Vector2[] corners = [new(r.X, r.Y), new(r.XMax, r.Y), new(r.X, r.YMax), new(r.XMax, r.YMax)];
-        var world = corners.Select(c => Vector2.Transform(c, m) / InputState.WorldUnitsPerPixel).ToList();
-        return (new(world.Min(c => c.X), world.Min(c => c.Y)), new(world.Max(c => c.X), world.Max(c => c.Y)));
     }
 
     private static List<(string Stage, bool Locked)> Rows(WorldSelectPopup popup) =>

@@ -79,9 +79,7 @@ public sealed class QuitFlowTests
             }
 
             // the next start, its server's clock an hour and two minutes on from the first start
-            using var next = new PauseGameScreen(dir, () => PauseGameScreen.Reply(PauseGameScreen.Now + 3720));
-            var left = PauseGameScreen.Dm.vVillageDataList[BuildingType.Market].mBuildNowTime;
-            Assert.InRange(left, 7200 - 3720 - 5, 7200 - 3600);
+            StartAgainAnHourOn(dir);
         }
         finally
         {
@@ -142,6 +140,17 @@ public sealed class QuitFlowTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// Starts again on the folder with the server's clock an hour and two minutes on from the first
+    /// start: the market's two-hour construction has had the hour since the game was left.
+    /// </summary>
+    private static void StartAgainAnHourOn(string dir)
+    {
+        using var next = new PauseGameScreen(dir, () => PauseGameScreen.Reply(PauseGameScreen.Now + 3720));
+        var left = PauseGameScreen.Dm.vVillageDataList[BuildingType.Market].mBuildNowTime;
+        Assert.InRange(left, 7200 - 3720 - 5, 7200 - 3600);
     }
 
     /// <summary>Twenty minutes away and back: the gold for the time away offered on the screen.</summary>
@@ -222,9 +231,7 @@ public sealed class QuitFlowTests
             }
 
             // the next start, two minutes later still: the whole time away since the game was left
-            using var next = new PauseGameScreen(dir, () => PauseGameScreen.Reply(PauseGameScreen.Now + 3720));
-            var left = PauseGameScreen.Dm.vVillageDataList[BuildingType.Market].mBuildNowTime;
-            Assert.InRange(left, 7200 - 3720 - 5, 7200 - 3600);
+            StartAgainAnHourOn(dir);
         }
         finally
         {

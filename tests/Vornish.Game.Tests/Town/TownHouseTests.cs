@@ -109,7 +109,7 @@ public sealed class TownHouseTests
                 g.Step();
                 foreach (var cover in covers.Where(c => stripOut || c.Name != "MenuWidget"))
                 {
-                    var (min, max) = ReferenceRect(cover);
+                    var (min, max) = Finger.ScreenRect(cover);
                     for (var fx = 0.03f; fx < 1; fx += 0.025f)
                     {
                         for (var fy = 0.1f; fy < 1; fy += 0.1f)
@@ -144,16 +144,6 @@ public sealed class TownHouseTests
         finger.Tap(new Vector2(350, 100));
         Settle(g);
         Assert.Equal(0, PopupManager.instance.PopupOpenCount());
-    }
-
-    // a widget's rectangle on the screen, in reference pixels
-    private static (Vector2 Min, Vector2 Max) ReferenceRect(SceneObject o)
-    {
-        var r = o.GetComponent<Widget>()!.LocalRect;
-        var m = o.WorldMatrix;
-        Vector2[] corners = [new(r.X, r.Y), new(r.XMax, r.Y), new(r.X, r.YMax), new(r.XMax, r.YMax)];
-        var world = corners.Select(c => Vector2.Transform(c, m) / InputState.WorldUnitsPerPixel).ToList();
-        return (new(world.Min(c => c.X), world.Min(c => c.Y)), new(world.Max(c => c.X), world.Max(c => c.Y)));
     }
 
     private static bool Under(SceneObject o, SceneObject root)
