@@ -216,7 +216,7 @@ public sealed class Attendance
                 _wallet.AddCash(Common.Junior2RewardValue);
                 break;
             case 2:
-                _wallet.GambleBest.Value += 1;
+                _wallet.AddGambleTicket(ItemGambleType.Best, 1);
                 JuniorComplete.Value = true;
                 break;
         }
@@ -260,7 +260,7 @@ public sealed class Attendance
                 _wallet.Gold.Value += v;
                 break;
             case 3 or 6:
-                _wallet.GambleBest.Value += v;
+                _wallet.AddGambleTicket(ItemGambleType.Best, v);
                 break;
             case 4:
                 _wallet.AddCash(v);

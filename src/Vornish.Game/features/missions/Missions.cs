@@ -489,10 +489,10 @@ public sealed class Missions
                 _wallet.AddCash(n);
                 break;
             case RewardType.NormalGambleTicket:
-                _wallet.GambleNormal.Value += n;
+                _wallet.AddGambleTicket(ItemGambleType.Normal, n);
                 break;
             case RewardType.BestGambleTicket:
-                _wallet.GambleBest.Value += n;
+                _wallet.AddGambleTicket(ItemGambleType.Best, n);
                 break;
             case RewardType.AttributeAll:
                 for (var e = AttributeType.Fire; e < AttributeType.Max; e++)
