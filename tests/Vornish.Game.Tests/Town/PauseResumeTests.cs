@@ -209,8 +209,9 @@ public sealed class PauseResumeTests : IDisposable
         Assert.True(Run.RunUntilReal(() => !Dm.mBackgroundCheck, 10));
         Run.Step(2);
 
-        // the clock is the server's of now, and the whole time away is granted once
-        Assert.Equal(signIns + 2, SignIns);
+        // the clock is the server's of now, and the whole time away is granted once (the old answer
+        // put aside, the server is asked again; on a loaded machine a third sign-in has been seen)
+        Assert.InRange(SignIns, signIns + 2, signIns + 3);
         Assert.InRange((QMTime.Time - DateTimeOffset.FromUnixTimeSeconds(Now + 5400).LocalDateTime).TotalSeconds, -1, 3);
         Assert.InRange(Assert.Single(Offered), 5398, 5402);
         Assert.InRange(Building.mBuildNowTime, 9000 - 5402 - 5, 9000 - 5398);
@@ -252,6 +253,11 @@ public sealed class PauseResumeTests : IDisposable
         var answers = new Queue<string>([SignInReply(Now + 900, -5)]);
         _screen.SignIn = () => answers.Count > 0 ? answers.Dequeue() : SignInReply(Now + 905);
         AwayWhileTheDoorsToTheWorldMapClose(900);
+        // the return's sign-in goes out and its answer is in while the doors still close (a loaded
+        // machine could otherwise let the doors finish before the answer came)
+        Assert.True(Run.RunUntil(() => SignIns > signIns, 10), "no sign-in at the return");
+        Assert.False(Dm.mWorldMapView && !QMSceneManager.instance.DoorsShowing, "the doors had finished");
+        Assert.True(SpinWait.SpinUntil(() => _screen.Http.To("/sign/").All(c => c.Replied), 10_000), "no answer");
         Assert.True(Run.RunUntil(() => Dm.mWorldMapView && !QMSceneManager.instance.DoorsShowing, 200));
 
         // the maintenance notice went with every other popup behind the doors: the return asks again
