@@ -1,3 +1,4 @@
+using System.Numerics;
 using QMDefine;
 using QMPopup;
 using QMStruct;
@@ -133,6 +134,7 @@ public sealed class JobTests : IDisposable
         // using the job already worn keeps it; removing it frees it
         Dm.UseHeroJob(6, 3);
         Assert.Equal(6, Job(3).nUseHeroIndex);
+        _w.Settle(); // a moment after the use: the row's buttons take the next press
         row3.ClickUnUse();
         Assert.Equal(0, Dm.vHeroList[6].nUseJobIndex);
         Assert.Equal(-1, Job(3).nUseHeroIndex);
@@ -151,6 +153,47 @@ public sealed class JobTests : IDisposable
         _w.Tap(jobs.vJobCellList[1].mUseButtonObject);
         Assert.Equal(1, Dm.vHeroList[2].nUseJobIndex);
         Assert.True(jobs.vJobCellList[1].mUnUseButtonObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_double_tap_on_a_rows_button_acts_once_though_the_row_changes_under_it()
+    {
+        Dm.sVillagePoint = 0; // every regular job locked
+        var (finger, jobs) = OpenFirstHerosJobs();
+        var row = jobs.vJobCellList[1];
+
+        // the lock's buy button lies over the use and reinforce buttons it uncovers
+        var buy = Finger.ScreenRect(row.mLockObject.FindDescendant("LockOpenButton")!);
+        var use = Finger.ScreenRect(row.mUseButtonObject);
+        var at = (Vector2.Max(buy.Min, use.Min) + Vector2.Min(buy.Max, use.Max)) / 2;
+        var cash = Dm.sCash;
+        DoubleTap(at);
+        Assert.True(Job(1).bIsOpened);
+        Assert.Equal(cash - Dm.mHeroJobData!.GetData(1).mOpenCost, Dm.sCash);
+        Assert.Equal(0, Dm.vHeroList[0].nUseJobIndex);
+        _w.Settle();
+
+        // use and remove share one place: each double tap does what its first tap did
+        finger.DoubleTap(row.mUseButtonObject);
+        Assert.Equal(1, Dm.vHeroList[0].nUseJobIndex);
+        Assert.Equal(0, Job(1).nUseHeroIndex);
+        _w.Settle();
+        finger.DoubleTap(row.mUnUseButtonObject);
+        Assert.Equal(0, Dm.vHeroList[0].nUseJobIndex);
+        Assert.Equal(-1, Job(1).nUseHeroIndex);
+        _w.Settle();
+        finger.Tap(row.mUseButtonObject); // a tap after the moment is taken
+        Assert.Equal(1, Dm.vHeroList[0].nUseJobIndex);
+    }
+
+    private void DoubleTap(Vector2 at)
+    {
+        for (var i = 0; i < 2; i++)
+        {
+            _w.G.World.Input.FeedPointer(at, true);
+            _w.G.World.Input.FeedPointer(at, false);
+            _w.G.Step();
+        }
     }
 
     [Fact]
