@@ -305,9 +305,11 @@ public sealed class JobTests : IDisposable
         Assert.Equal(7f, Job(1).fAbility1Value);
         Assert.Equal(DPSAnimationType.Ready, _w.Gm.mDPSAniType); // worn: the party's DPS change shows
 
-        reinforce.ClickReinforce();
-        reinforce.ClickReinforce();
-        reinforce.ClickReinforce();
+        for (var i = 0; i < 3; i++)
+        {
+            _w.Settle(); // each offer shown a moment before it is bought
+            reinforce.ClickReinforce();
+        }
         Assert.Equal(4, Job(1).nReinforce);
         Assert.Equal(10_000 - (60 + 110 + 160 + 210), Dm.sCash);
         var congratulation = HeroWorld.Pm.GetPopup<SelectPopup>(PopupType.SelectPopup)!;
@@ -321,6 +323,27 @@ public sealed class JobTests : IDisposable
         jobs.ClickReinforce();
         Assert.Contains(TextManager.GetText("JobMaxLevelText"), _w.Toasts());
         Assert.False(_w.IsOpen(PopupType.JobReinforcePopup));
+    }
+
+    [Fact]
+    public void A_double_tap_on_the_reinforcement_buys_the_one_step_it_offered()
+    {
+        Job(1).bIsOpened = true;
+        Dm.UseHeroJob(0, 1);
+        Dm.JobInitialize();
+        var (finger, jobs) = OpenFirstHerosJobs();
+        finger.Tap(jobs.ReinforceObject);
+        _w.Settle();
+        var reinforce = HeroWorld.Pm.GetPopup<JobReinforcePopup>(PopupType.JobReinforcePopup)!;
+        var button = reinforce.Object.FindDescendant("ReinforceButton")!;
+        finger.DoubleTap(button);
+        Assert.Equal(1, Job(1).nReinforce);
+        Assert.Equal(10_000 - 60, Dm.sCash);
+        Assert.Equal("110", reinforce.MagicStoneLabel.text);
+        _w.Settle();
+        finger.Tap(button); // the next offer, once seen, is taken
+        Assert.Equal(2, Job(1).nReinforce);
+        Assert.Equal(10_000 - 60 - 110, Dm.sCash);
     }
 
     [Fact]
@@ -391,6 +414,7 @@ public sealed class JobTests : IDisposable
         Assert.Equal(DPSAnimationType.None, _w.Gm.mDPSAniType);
 
         Dm.sCash = 10;
+        _w.Settle(); // the next offer shown a moment
         reinforce.ClickReinforce();
         Assert.Equal(1, Job(2).nReinforce);
         Assert.Equal(10, Dm.sCash);
