@@ -35,6 +35,11 @@ public sealed partial class JobCell : Component
     public HeroInfo? mHeroInfo;
     public StringBuilder sb = new();
 
+    // the row's buttons wait a moment after one of them changed the row: use and remove share one
+    // place, and the opened lock uncovers both and the reinforcement, so the second click of a
+    // double click would undo the first or act on what it just uncovered
+    private Framework.DoubleClickPause _changed;
+
     private static DataManager DM => DataManager.instance;
 
     /// <summary>Takes job <paramref name="index"/> for hero <paramref name="heroIndex"/> and draws the row.</summary>
@@ -44,6 +49,7 @@ public sealed partial class JobCell : Component
         mJobLocalData = dm.mHeroJobData!.GetData(index);
         mJobInfo = dm.vHeroJobList[index];
         mHeroInfo = dm.vHeroList[heroIndex];
+        _changed.Clear();
         mTitleLabel.ForceText(TextManager.GetText(mJobLocalData.mJobName));
         Draw();
     }
@@ -123,12 +129,13 @@ public sealed partial class JobCell : Component
     /// <summary>Puts this job on the hero (taken from another hero if need be) and shows the party's DPS change.</summary>
     public void ClickUse()
     {
-        if (mJobInfo is not { } job || mHeroInfo is not { } hero)
+        if (mJobInfo is not { } job || mHeroInfo is not { } hero || _changed.Holds(World))
         {
             return;
         }
         var dm = DM;
         HeroPopupKit.ChangePartyDPS(dm, PartyOf(hero), true, () => dm.UseHeroJob(hero.nIndex, job.nIndex));
+        _changed.Start(World);
         AfterWearing(dm);
         if (!dm.mTutorialJobCompleteFlag)
         {
@@ -140,12 +147,13 @@ public sealed partial class JobCell : Component
     /// <summary>Takes this job off the hero.</summary>
     public void ClickUnUse()
     {
-        if (mJobInfo is not { } job || mHeroInfo is not { } hero)
+        if (mJobInfo is not { } job || mHeroInfo is not { } hero || _changed.Holds(World))
         {
             return;
         }
         var dm = DM;
         HeroPopupKit.ChangePartyDPS(dm, PartyOf(hero), true, () => dm.Heroes.RemoveHeroJob(hero.nIndex, job.nIndex));
+        _changed.Start(World);
         AfterWearing(dm);
         dm.JobInitialize();
     }
@@ -174,6 +182,7 @@ public sealed partial class JobCell : Component
             SelectPopup.ShowMagicStoneLack();
             return;
         }
+        _changed.Start(World);
         Refresh(hero.nIndex);
         if (!dm.mTutorialJobCompleteFlag)
         {
@@ -189,7 +198,7 @@ public sealed partial class JobCell : Component
     /// <summary>Opens the reinforcement of this job, unless it is fully reinforced.</summary>
     public void ClickReinforce()
     {
-        if (mJobInfo is not { } job)
+        if (mJobInfo is not { } job || _changed.Holds(World))
         {
             return;
         }

@@ -30,6 +30,10 @@ public sealed partial class JobReinforcePopup : PopupBase
     public int mReinforceCost;
     public QMButton CloseButton = null!;
 
+    // the offer refilled in place after a purchase takes no press for a moment: the second click of
+    // a double click would buy the next reinforcement, at its higher price, unseen
+    private Framework.DoubleClickPause _refilled;
+
     private static DataManager DM => DataManager.instance;
 
     public override void InitializePopup()
@@ -47,6 +51,7 @@ public sealed partial class JobReinforcePopup : PopupBase
     {
         mHeroJobLocalData = DM.mHeroJobData!.GetData(index);
         mHeroJobInfo = DM.vHeroJobList[index];
+        _refilled.Clear();
         Refresh();
     }
 
@@ -83,7 +88,7 @@ public sealed partial class JobReinforcePopup : PopupBase
     /// </summary>
     public void ClickReinforce()
     {
-        if (mHeroJobInfo is not { } job)
+        if (mHeroJobInfo is not { } job || _refilled.Holds(World))
         {
             return;
         }
@@ -116,6 +121,7 @@ public sealed partial class JobReinforcePopup : PopupBase
         if (job.nReinforce < Common.HeroJobMaxReinforce)
         {
             Refresh();
+            _refilled.Start(World);
             return;
         }
         PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(

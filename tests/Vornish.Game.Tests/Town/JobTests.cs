@@ -1,3 +1,4 @@
+using System.Numerics;
 using QMDefine;
 using QMPopup;
 using QMStruct;
@@ -133,6 +134,7 @@ public sealed class JobTests : IDisposable
         // using the job already worn keeps it; removing it frees it
         Dm.UseHeroJob(6, 3);
         Assert.Equal(6, Job(3).nUseHeroIndex);
+        _w.Settle(); // a moment after the use: the row's buttons take the next press
         row3.ClickUnUse();
         Assert.Equal(0, Dm.vHeroList[6].nUseJobIndex);
         Assert.Equal(-1, Job(3).nUseHeroIndex);
@@ -151,6 +153,47 @@ public sealed class JobTests : IDisposable
         _w.Tap(jobs.vJobCellList[1].mUseButtonObject);
         Assert.Equal(1, Dm.vHeroList[2].nUseJobIndex);
         Assert.True(jobs.vJobCellList[1].mUnUseButtonObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_double_tap_on_a_rows_button_acts_once_though_the_row_changes_under_it()
+    {
+        Dm.sVillagePoint = 0; // every regular job locked
+        var (finger, jobs) = OpenFirstHerosJobs();
+        var row = jobs.vJobCellList[1];
+
+        // the lock's buy button lies over the use and reinforce buttons it uncovers
+        var buy = Finger.ScreenRect(row.mLockObject.FindDescendant("LockOpenButton")!);
+        var use = Finger.ScreenRect(row.mUseButtonObject);
+        var at = (Vector2.Max(buy.Min, use.Min) + Vector2.Min(buy.Max, use.Max)) / 2;
+        var cash = Dm.sCash;
+        DoubleTap(at);
+        Assert.True(Job(1).bIsOpened);
+        Assert.Equal(cash - Dm.mHeroJobData!.GetData(1).mOpenCost, Dm.sCash);
+        Assert.Equal(0, Dm.vHeroList[0].nUseJobIndex);
+        _w.Settle();
+
+        // use and remove share one place: each double tap does what its first tap did
+        finger.DoubleTap(row.mUseButtonObject);
+        Assert.Equal(1, Dm.vHeroList[0].nUseJobIndex);
+        Assert.Equal(0, Job(1).nUseHeroIndex);
+        _w.Settle();
+        finger.DoubleTap(row.mUnUseButtonObject);
+        Assert.Equal(0, Dm.vHeroList[0].nUseJobIndex);
+        Assert.Equal(-1, Job(1).nUseHeroIndex);
+        _w.Settle();
+        finger.Tap(row.mUseButtonObject); // a tap after the moment is taken
+        Assert.Equal(1, Dm.vHeroList[0].nUseJobIndex);
+    }
+
+    private void DoubleTap(Vector2 at)
+    {
+        for (var i = 0; i < 2; i++)
+        {
+            _w.G.World.Input.FeedPointer(at, true);
+            _w.G.World.Input.FeedPointer(at, false);
+            _w.G.Step();
+        }
     }
 
     [Fact]
@@ -262,9 +305,11 @@ public sealed class JobTests : IDisposable
         Assert.Equal(7f, Job(1).fAbility1Value);
         Assert.Equal(DPSAnimationType.Ready, _w.Gm.mDPSAniType); // worn: the party's DPS change shows
 
-        reinforce.ClickReinforce();
-        reinforce.ClickReinforce();
-        reinforce.ClickReinforce();
+        for (var i = 0; i < 3; i++)
+        {
+            _w.Settle(); // each offer shown a moment before it is bought
+            reinforce.ClickReinforce();
+        }
         Assert.Equal(4, Job(1).nReinforce);
         Assert.Equal(10_000 - (60 + 110 + 160 + 210), Dm.sCash);
         var congratulation = HeroWorld.Pm.GetPopup<SelectPopup>(PopupType.SelectPopup)!;
@@ -278,6 +323,27 @@ public sealed class JobTests : IDisposable
         jobs.ClickReinforce();
         Assert.Contains(TextManager.GetText("JobMaxLevelText"), _w.Toasts());
         Assert.False(_w.IsOpen(PopupType.JobReinforcePopup));
+    }
+
+    [Fact]
+    public void A_double_tap_on_the_reinforcement_buys_the_one_step_it_offered()
+    {
+        Job(1).bIsOpened = true;
+        Dm.UseHeroJob(0, 1);
+        Dm.JobInitialize();
+        var (finger, jobs) = OpenFirstHerosJobs();
+        finger.Tap(jobs.ReinforceObject);
+        _w.Settle();
+        var reinforce = HeroWorld.Pm.GetPopup<JobReinforcePopup>(PopupType.JobReinforcePopup)!;
+        var button = reinforce.Object.FindDescendant("ReinforceButton")!;
+        finger.DoubleTap(button);
+        Assert.Equal(1, Job(1).nReinforce);
+        Assert.Equal(10_000 - 60, Dm.sCash);
+        Assert.Equal("110", reinforce.MagicStoneLabel.text);
+        _w.Settle();
+        finger.Tap(button); // the next offer, once seen, is taken
+        Assert.Equal(2, Job(1).nReinforce);
+        Assert.Equal(10_000 - 60 - 110, Dm.sCash);
     }
 
     [Fact]
@@ -348,6 +414,7 @@ public sealed class JobTests : IDisposable
         Assert.Equal(DPSAnimationType.None, _w.Gm.mDPSAniType);
 
         Dm.sCash = 10;
+        _w.Settle(); // the next offer shown a moment
         reinforce.ClickReinforce();
         Assert.Equal(1, Job(2).nReinforce);
         Assert.Equal(10, Dm.sCash);
