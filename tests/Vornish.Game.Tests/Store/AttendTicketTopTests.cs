@@ -31,7 +31,7 @@ public sealed class AttendTicketTopTests
         g.Gm.ClickJuniorAttend();
         g.Step();
         var junior = PopupManager.instance.GetPopup<JuniorAttendPopup>(PopupType.JuniorAttendPopup)!;
-        finger.Tap(junior.GetButtons[2].Object);
+        finger.Tap(junior.GetButtons[2]!.Object);
         Assert.Equal((3, int.MaxValue), (dm.mJuniorRewardGetCount, dm.sGambleBest));
         junior.ClosePopup();
         g.Run(1f, 0.05f);
