@@ -98,10 +98,11 @@ public sealed class GambleTicketTapTests
         var (w, f) = Open(d => { d.sCash = 5000; d.sItemInventoryValue = 0; });
         using var _ = w;
         // room for exactly one more weapon
-        while (!w.Dm.isInventoryFull(1))
+        for (var i = 0; i < 100 && !w.Dm.isInventoryFull(1); i++)
         {
             w.Dm.BuyItem(ItemGambleType.Normal, Grade.Star1);
         }
+        Assert.True(w.Dm.isInventoryFull(1), "the inventory never came to one free place");
         var before = w.Weapons;
         f.Tap(f.Find(ShopWorld.ShopFrame + "GambleScrollView/Grid/NormalGamble/BuyButton"));
         w.Settle();
