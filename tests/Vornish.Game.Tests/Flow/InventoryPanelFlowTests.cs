@@ -7,6 +7,15 @@ namespace Vornish.Game.Tests.Flow;
 /// <summary>The real game against its embedded server: the inventory panel as a player meets it.</summary>
 public sealed class InventoryPanelFlowTests
 {
+    // a weapon tile tapped, and its details' Use: the party's slots show their arrows
+    private static void ChooseToUse(GameRun run, InventoryObject tile)
+    {
+        run.Finger.Tap(tile.Object);
+        run.Step(10);
+        run.Finger.Tap(PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)!.Object.FindDescendant("UseButton")!);
+        Assert.True(run.RunUntil(() => PopupManager.instance.PopupOpenCount() == 0, 100));
+    }
+
     private static void Settle(GameRun run) =>
         Assert.True(run.RunUntil(() => !Vornish.Game.Framework.QMSceneManager.instance.DoorsShowing, 300));
 
@@ -28,10 +37,7 @@ public sealed class InventoryPanelFlowTests
         Assert.True(game.InventoryViewFlag);
         var tile = game.vInventoryCell[0].EquipmentObjects[0]!;
         var waiting = tile.mObjectIndex;
-        run.Finger.Tap(tile.Object);
-        run.Step(10);
-        run.Finger.Tap(PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)!.Object.FindDescendant("UseButton")!);
-        Assert.True(run.RunUntil(() => PopupManager.instance.PopupOpenCount() == 0, 100));
+        ChooseToUse(run, tile);
         bool Arrow(int slot) => game.UseInventObjects[slot]!.SelectButtons[0]!.ActiveInHierarchy;
         Assert.True(Arrow(0) && Arrow(1));
 
@@ -96,10 +102,7 @@ public sealed class InventoryPanelFlowTests
         // a weapon equipped now goes where the panel shows it
         var tile = game.vInventoryCell[0].EquipmentObjects[0]!;
         var weapon = tile.mObjectIndex;
-        run.Finger.Tap(tile.Object);
-        run.Step(10);
-        run.Finger.Tap(PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)!.Object.FindDescendant("UseButton")!);
-        Assert.True(run.RunUntil(() => PopupManager.instance.PopupOpenCount() == 0, 100));
+        ChooseToUse(run, tile);
         run.Finger.Tap(game.UseInventObjects[1]!.SelectButtons[0]!);
         run.Step(5);
         Assert.Equal(weapon, second.mUseEquipIndex[1]);

@@ -6,7 +6,8 @@ namespace Vornish.Game.Tests.Store;
 /// <summary>The weapon gambles tapped as a player taps them: quick double taps, the buy-agains and the back key.</summary>
 public sealed class GambleTapTests
 {
-    private static (ShopWorld w, Finger f) Open(Action<DataManager> fill)
+    /// <summary>The shop opened on its gamble tab by taps, over a player <paramref name="fill"/> makes.</summary>
+    internal static (ShopWorld w, Finger f) Open(Action<DataManager> fill)
     {
         var w = new ShopWorld(fill);
         var g = w.H.G;
@@ -80,17 +81,7 @@ public sealed class GambleTapTests
 /// <summary>A full inventory at a buy-again, and the ticket gambles double-tapped.</summary>
 public sealed class GambleTicketTapTests
 {
-    private static (ShopWorld w, Finger f) Open(Action<DataManager> fill)
-    {
-        var w = new ShopWorld(fill);
-        var g = w.H.G;
-        var finger = new Finger(g.World, () => g.Step(0.05f));
-        finger.Tap("UI Root/GameRoot/HudPanel/ShopTab");
-        w.Settle();
-        finger.Tap(ShopWorld.ShopFrame + "GambleTab");
-        w.Settle();
-        return (w, finger);
-    }
+    private static (ShopWorld w, Finger f) Open(Action<DataManager> fill) => GambleTapTests.Open(fill);
 
     [Fact]
     public void A_full_inventory_at_the_buy_again_offers_a_row_over_the_result_and_the_back_key_closes_them_one_by_one()
