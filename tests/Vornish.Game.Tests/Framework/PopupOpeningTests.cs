@@ -14,36 +14,44 @@ public sealed class PopupOpeningTests
 {
     private const string Question = "PopupManager/PopupParent/SelectPopup/Content/MainBackgroundSprite";
 
-    private static SelectPopup Ask(Action yes)
+    /// <summary>A question opened with one OK button, which counts its answers.</summary>
+    private sealed class Asked : IDisposable
     {
-        var p = PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)!;
-        p.Setting("", "Really?", true, () => yes(), null, true);
-        return p;
+        public Asked()
+        {
+            PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)!.Setting("", "Really?", true, () => Yes++, null, true);
+            Ok = FrameworkWorld.ScreenPoint(T.Find(Question + "/SingleOkay/OkButton"));
+        }
+
+        public FrameworkWorld T { get; } = new();
+
+        public Vector2 Ok { get; }
+
+        public int Yes { get; private set; }
+
+        public void Dispose() => T.Dispose();
     }
 
     [Fact]
     public void A_question_takes_no_tap_for_a_double_click_s_interval_and_every_tap_after()
     {
-        using var t = new FrameworkWorld();
-        var yes = 0;
-        Ask(() => yes++);
-        var ok = FrameworkWorld.ScreenPoint(t.Find(Question + "/SingleOkay/OkButton"));
+        using var q = new Asked();
 
         // the second click, a few frames after the first opened the question
-        t.Step(4);
-        t.Tap(ok);
-        Assert.Equal(0, yes);
+        q.T.Step(4);
+        q.T.Tap(q.Ok);
+        Assert.Equal(0, q.Yes);
 
         // the player's time passes, no longer than the interval (at 60 frames a second)
         var frames = 6;
         while (PopupManager.instance.TakesNoTap)
         {
-            t.Step();
+            q.T.Step();
             Assert.True(++frames < 30, "the popup still takes no tap");
         }
         Assert.InRange(frames, (int)(PopupManager.OpeningSeconds * 60), (int)(PopupManager.OpeningSeconds * 60) + 2);
-        t.Tap(ok);
-        Assert.Equal(1, yes);
+        q.T.Tap(q.Ok);
+        Assert.Equal(1, q.Yes);
     }
 
     [Fact]
@@ -51,18 +59,15 @@ public sealed class PopupOpeningTests
     {
         // a long frame that built the popup: a click given meanwhile reaches the next frame, which
         // comes with that frame's whole length on the clock, and is the second click all the same
-        using var t = new FrameworkWorld();
-        var yes = 0;
-        Ask(() => yes++);
-        var ok = FrameworkWorld.ScreenPoint(t.Find(Question + "/SingleOkay/OkButton"));
-        t.World.Input.FeedPointer(ok, true);
-        t.World.Input.FeedPointer(ok, false);
-        new HeadlessHost(t.World, 0.5f).StepOne();
-        Assert.Equal(0, yes);
+        using var q = new Asked();
+        q.T.World.Input.FeedPointer(q.Ok, true);
+        q.T.World.Input.FeedPointer(q.Ok, false);
+        new HeadlessHost(q.T.World, 0.5f).StepOne();
+        Assert.Equal(0, q.Yes);
         Assert.True(PopupManager.instance.TakesNoTap);
-        t.Step((int)(PopupManager.OpeningSeconds * 60) + 2);
-        t.Tap(ok);
-        Assert.Equal(1, yes);
+        q.T.Step((int)(PopupManager.OpeningSeconds * 60) + 2);
+        q.T.Tap(q.Ok);
+        Assert.Equal(1, q.Yes);
     }
 
     [Fact]

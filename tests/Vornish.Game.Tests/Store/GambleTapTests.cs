@@ -10,13 +10,7 @@ public sealed class GambleTapTests
     internal static (ShopWorld w, Finger f) Open(Action<DataManager> fill)
     {
         var w = new ShopWorld(fill);
-        var g = w.H.G;
-        var finger = new Finger(g.World, () => g.Step(0.05f));
-        finger.Tap("UI Root/GameRoot/HudPanel/ShopTab");
-        w.Settle();
-        finger.Tap(ShopWorld.ShopFrame + "GambleTab");
-        w.Settle();
-        return (w, finger);
+        return (w, w.OpenByTaps("GambleTab"));
     }
 
     [Theory]

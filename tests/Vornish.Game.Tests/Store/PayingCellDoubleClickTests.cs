@@ -36,11 +36,7 @@ public sealed class PayingCellDoubleClickTests
             d.sItemInventoryValue = 20;
         });
         var g = w.H.G;
-        var finger = new Finger(g.World, () => g.Step(0.05f));
-        finger.Tap("UI Root/GameRoot/HudPanel/ShopTab");
-        w.Settle();
-        finger.Tap(ShopWorld.ShopFrame + tab);
-        w.Settle();
+        var finger = w.OpenByTaps(tab);
         var button = finger.ScrollTo(finger.Find(ShopWorld.ShopFrame + list), () => g.World.Find(ShopWorld.ShopFrame + path), new(0, 120));
         w.Settle();
 
