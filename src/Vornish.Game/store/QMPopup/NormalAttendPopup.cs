@@ -6,7 +6,8 @@ namespace QMPopup;
 
 /// <summary>
 /// The seven-day attendance: seven reward rows, one claim on each new calendar date, starting
-/// again with the first row on the day after the seventh claim. Nothing in the game opens it; it works when it is opened.
+/// again with the first row on the day after the seventh claim. Nothing in the game opens it; it
+/// works when it is opened.
 /// </summary>
 [ScenePopup(PopupType.NormalAttendPopup)]
 public sealed partial class NormalAttendPopup : PopupBase, ISettingPopup

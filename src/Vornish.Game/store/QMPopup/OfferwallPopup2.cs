@@ -169,9 +169,9 @@ public sealed partial class OfferwallPopup2 : FreeFactoryPopupBase, ISettingPopu
     // ---- the video's result -------------------------------------------------------------------------
 
     /// <summary>
-    /// A finished video pays its sector, when the sector is still ready (a use left, the wait
-    /// over) or was ready when the video began before midnight: one use less, the wait again,
-    /// saved. A failed one says so; a skipped one changes nothing.
+    /// A finished video pays its sector when the sector is still ready (a use left, the wait
+    /// over): one use less, the wait again, saved; or when it was ready as the video began before
+    /// midnight, leaving the new day's uses whole. A failed one says so; a skipped one changes nothing.
     /// </summary>
     public void OnAdsShowResultCallBack(QMAds.QMRewardAdResultType result)
     {
