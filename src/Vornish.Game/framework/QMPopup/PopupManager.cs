@@ -313,6 +313,7 @@ public sealed partial class PopupManager : Component
         PopupUseTouchImpossible = false;
         popup.BackgroundObject?.SetActive(true);
         TouchBlockingObject?.SetActive(true);
+        CoverOpening();
     }
 
     /// <summary>A frame wider than the screen is narrowed to the screen's share of 720, height alike.</summary>
@@ -542,6 +543,7 @@ public sealed partial class PopupManager : Component
         popup.CreateInit();
         popup.BackgroundObject?.SetActive(true);
         ShowActiveObjects(popup);
+        CoverOpening();
     }
 
     /// <summary>A variant of the opening set-up that nothing calls: it shrinks the frame every time.</summary>
