@@ -457,14 +457,15 @@ public sealed class SaveStorageTests : IDisposable
         Assert.Equal("device-1", dm.UniqueID);
         Assert.Equal("token-of-the-first-sign-in", dm.mServerConfirmToken);
 
-        // and with no preferences at all the device still signs in as itself
+        // and with no preferences at all the device still signs in as itself; a registered
+        // device without its save is no first start: the save is missing, and the game starts anew
         _w.Prefs.Flush();
         _w.Dispose();
         File.Delete(Path.Combine(_dir, Preferences.FileName));
         File.Delete(Path.Combine(_dir, Preferences.FileName + ".bak"));
         _w = new PlayerWorld(_dir);
-        Assert.True(_w.Dm.ReadDataFile(false, null));
-        Assert.Equal(SaveLoadResult.NoSave, _w.Dm.LastLoadResult);
+        Assert.False(_w.Dm.ReadDataFile(false, null));
+        Assert.Equal((SaveLoadResult.Failed, true, true, false), (_w.Dm.LastLoadResult, _w.Dm.LastLoadMissing, _w.Dm.LastLoadStartedAnew, _w.Dm.SaveSuspended));
         Assert.Equal(("device-1", "token-of-the-first-sign-in"), (_w.Dm.UniqueID, _w.Dm.mServerConfirmToken));
     }
 
