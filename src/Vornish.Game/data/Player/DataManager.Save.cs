@@ -178,7 +178,8 @@ public partial class DataManager
         try
         {
             StartCheck();
-            if (!wait && !World.QuitRequested && vItemList.Count > SaveWeaponsPerFrame)
+            // away (paused) no frame comes to write a staged one: whole then, as at the quit
+            if (!wait && !World.QuitRequested && !World.IsPaused && vItemList.Count > SaveWeaponsPerFrame)
             {
                 Stage(prefs);
                 return true;
