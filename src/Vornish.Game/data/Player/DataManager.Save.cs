@@ -419,7 +419,8 @@ public partial class DataManager
         _saveFailureShown = true;
         try
         {
-            PopupManager.instance.CreateTextPopup(TextManager.GetText(LocalSaveFailedTextKey), false, PopupAddType.Overlap);
+            // above what opens after it (the day's rewards, a floor's): a failure under them goes unread
+            PopupManager.instance.CreateTopTextPopup(TextManager.GetText(LocalSaveFailedTextKey));
         }
         catch (Exception shown) when (shown is InvalidOperationException or KeyNotFoundException)
         {
