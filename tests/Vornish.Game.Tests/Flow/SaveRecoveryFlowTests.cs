@@ -317,6 +317,8 @@ public sealed class SaveRecoveryFlowTests : IDisposable
             next.Dm.ReadDataFile(false, null);
             Assert.Equal((SaveLoadResult.Loaded, loaded), (next.Dm.LastLoadResult, next.Dm.sGold));
         }
+        // the save's text under the damaged key is in the kept-aside file only, not in every later write
+        Assert.DoesNotContain("SaveDa4a", File.Exists(MainFile) ? File.ReadAllText(MainFile) : "", StringComparison.Ordinal);
         // the newest whole save is loaded, or kept in the folder; a kept version reads whole
         if (damage is not ("cut at a group" or "both files gone" or "main file gone"))
         {

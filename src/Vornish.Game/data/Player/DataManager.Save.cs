@@ -759,7 +759,10 @@ public partial class DataManager
             if (!SaveSuspended)
             {
                 SetStoredSave(prefs, older.Text, previous!.HasKey(SaveLengthKey) ? previous.GetString(SaveLengthKey) : null);
-                DropStrayCopy(prefs);
+                if (LastLoadBackup is not null)
+                {
+                    DropStrayCopy(prefs);
+                }
             }
             LastLoadResult = SaveLoadResult.Recovered;
         }
