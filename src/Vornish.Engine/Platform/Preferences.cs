@@ -990,7 +990,16 @@ public sealed class Preferences
             return;
         }
         // neither reads: what is left of them may still hold values their digests vouch for
-        var salvaged = Salvage(mainExists ? _path! : null, backupExists ? BackupPath! : null);
+        Read salvaged;
+        try
+        {
+            salvaged = Salvage(mainExists ? _path! : null, backupExists ? BackupPath! : null);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("preferences: what is left of the files could not be looked through: " + e.Message);
+            salvaged = new Read();
+        }
         // both are kept where no save writes over them
         var main = mainExists ? MoveAside(_path!) : null;
         var backup = backupExists ? MoveAside(BackupPath!) : null;
@@ -1085,7 +1094,7 @@ public sealed class Preferences
                 if (bytes[i] == (byte)'\\')
                 {
                     sb.Append(utf8.GetString(bytes, start, i - start));
-                    ok = Unescape(bytes, ref i, sb);
+                    ok = Unescape(bytes, ref i, end, sb);
                     start = i;
                 }
                 else
@@ -1104,10 +1113,10 @@ public sealed class Preferences
         return texts;
     }
 
-    // a JSON escape at bytes[i] (the backslash) into sb; i ends past it
-    private static bool Unescape(byte[] bytes, ref int i, StringBuilder sb)
+    // a JSON escape at bytes[i] (the backslash, before the string's end quote at end) into sb; i ends past it
+    private static bool Unescape(byte[] bytes, ref int i, int end, StringBuilder sb)
     {
-        if (i + 1 >= bytes.Length)
+        if (i + 1 >= end)
         {
             return false;
         }
@@ -1133,7 +1142,7 @@ public sealed class Preferences
             case 't':
                 sb.Append('\t');
                 return true;
-            case 'u' when i + 4 <= bytes.Length
+            case 'u' when i + 4 <= end
                 && int.TryParse(Encoding.ASCII.GetString(bytes, i, 4), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var code):
                 sb.Append((char)code);
                 i += 4;

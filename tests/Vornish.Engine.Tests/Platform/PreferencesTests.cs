@@ -336,6 +336,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("a comma made a semicolon", "whole")]
     [InlineData("the file cut after the digest", "whole")]
     [InlineData("the value's key broken by a control character", "whole")]
+    [InlineData("an escape cut by its string's end", "whole")]
     [InlineData("a character of the value changed", null)]
     [InlineData("the digest cut", null)]
     [InlineData("the file cut inside the value", null)]
@@ -355,6 +356,7 @@ public sealed class PreferencesTests : IDisposable
             "a comma made a semicolon" => json.Replace(",", ";", StringComparison.Ordinal),
             "the file cut after the digest" => json[..(digest + 65)],
             "the value's key broken by a control character" => json.Replace("\"SaveData\":", "\"Save\u0001Data\":", StringComparison.Ordinal),
+            "an escape cut by its string's end" => json.Replace("\"3\"", "\"3\\u0\"", StringComparison.Ordinal),
             "a character of the value changed" => json[..(value + 1)] + "W" + json[(value + 2)..] + "{",
             "the digest cut" => json[..(digest + 40)],
             "the file cut inside the value" => json[..(value + 3)],
@@ -379,6 +381,40 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(salvaged is not null, q.HasDigest("SaveData"));
         // nothing without a digest: no word of it vouches for what it holds
         Assert.False(q.HasKey("LanguageSave") || q.HasKey("Zebra"));
+    }
+
+    [Fact]
+    public void Whatever_bytes_of_a_file_are_damaged_its_load_never_throws_and_takes_nothing_but_whole_values()
+    {
+        var p = new Preferences(_dir);
+        p.SetString("LanguageSave", "3");
+        p.SetString("SaveData", "whole\\ \"text\" \u00e9", keepDigest: true);
+        p.Save();
+        var bytes = File.ReadAllBytes(p.FilePath!);
+        File.Delete(p.BackupPath!);
+        var random = new Random(20261220);
+        Log.Sink = (_, _) => { };
+        try
+        {
+            for (var round = 0; round < 300; round++)
+            {
+                var damaged = (byte[])bytes.Clone();
+                for (var k = random.Next(1, 4); k > 0; k--)
+                {
+                    damaged[random.Next(damaged.Length)] = (byte)random.Next(256);
+                }
+                Directory.Delete(_dir, true);
+                Directory.CreateDirectory(_dir);
+                File.WriteAllBytes(p.FilePath!, damaged);
+                var q = new Preferences(_dir);
+                Assert.True(!q.HasKey("SaveData") || q.GetString("SaveData") == "whole\\ \"text\" \u00e9" || (q.LoadedFrom == "main" && q.IsDamaged("SaveData")),
+                    $"round {round}: {q.LoadedFrom}, {q.GetString("SaveData")}");
+            }
+        }
+        finally
+        {
+            Log.Reset();
+        }
     }
 
     [Fact]
