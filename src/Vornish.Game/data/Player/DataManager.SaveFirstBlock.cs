@@ -145,6 +145,11 @@ public partial class DataManager
         if (reading)
         {
             mLastSaveDateTime = saved;
+            _saveTimeRead = true;
+        }
+        else
+        {
+            LastWrittenSaveTime = saved;
         }
 
         s.Mark();
