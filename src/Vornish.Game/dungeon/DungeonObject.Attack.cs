@@ -298,7 +298,7 @@ public sealed partial class DungeonObject
         }
 
         // 10. and 11. double and triple hits, rolled independently
-        var onScreen = mDungeonType == DM.mNowViewDungeon;
+        var onScreen = mDungeonType == DM.mNowViewDungeon && !UnderWorldMap;
         var marked = false;
         var doubleChance = mSkillDoubleAttack + uo.Single(SkillType.Passive_DoubleAttack) + Active(Index, uo, SkillType.Active_DoubleAttack);
         if (doubleChance > random.Range(0, 10000) && !TodayDragon(DragonSkillType.DoubleTriple))
