@@ -24,10 +24,7 @@ public sealed class RebirthClimbFlowTests : KillFrameScreen
     {
         var dm = _g.Dm;
         var d = dm.vDungeonDataList[DungeonType.NormalDungeon1];
-        PopupManager.Open<ISettingPopup>(PopupType.RebirthHousePopup)!.Setting();
-        _g.Step(Frame);
-        var house = PopupManager.instance.GetPopup<RebirthHousePopup>(PopupType.RebirthHousePopup)!;
-        _finger.Tap(house.Object.FindDescendant("RebirthButton")!);
+        var house = TapRebirth();
         for (var i = 0; i < 100 && (house.ReborningInit || dm.mRebirthingFlag); i++)
         {
             _g.Step(Frame);
