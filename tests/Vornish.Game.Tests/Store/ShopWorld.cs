@@ -33,7 +33,12 @@ internal sealed class ShopWorld : IDisposable
 
     public static PopupManager Pm => PopupManager.instance;
 
-    /// <summary>The shop as the HUD opens it, its opening played.</summary>
+    /// <summary>The player's finger, on frames of a twentieth of a second.</summary>
+    public Finger F => _finger ??= new Finger(H.G.World, () => H.G.Step(0.05f));
+
+    private Finger? _finger;
+
+    /// <summary>The shop as the HUD's shop button opens it (on its first tab), its opening played.</summary>
     public ShopPopup OpenShop(bool package = false)
     {
         if (package)
@@ -42,22 +47,38 @@ internal sealed class ShopWorld : IDisposable
         }
         else
         {
-            Gm.ClickShop();
+            F.Tap("UI Root/GameRoot/HudPanel/ShopTab");
         }
         H.Settle();
-        return Pm.GetPopup<ShopPopup>(PopupType.ShopPopup)!;
+        return Shop;
     }
+
+    public static ShopPopup Shop => Pm.GetPopup<ShopPopup>(PopupType.ShopPopup)!;
 
     /// <summary>The shop opened on a tab by the player's taps (the HUD's shop button, then the tab); the finger that tapped.</summary>
     public Finger OpenByTaps(string tab)
     {
-        var g = H.G;
-        var finger = new Finger(g.World, () => g.Step(0.05f));
-        finger.Tap("UI Root/GameRoot/HudPanel/ShopTab");
+        F.Tap("UI Root/GameRoot/HudPanel/ShopTab");
         Settle();
-        finger.Tap(ShopFrame + tab);
+        F.Tap(ShopFrame + tab);
         Settle();
-        return finger;
+        return F;
+    }
+
+    /// <summary>
+    /// Taps <paramref name="button"/> of the gamble tab's row <paramref name="row"/> ("BestGamble",
+    /// "BuyButton"), the tab chosen and the list dragged to the row first where they are not.
+    /// </summary>
+    public void TapGamble(string row, string button = "BuyButton")
+    {
+        var list = Shop.GambleScrollView.Object;
+        if (!list.ActiveInHierarchy)
+        {
+            F.Tap(ShopFrame + "GambleTab");
+            Settle();
+        }
+        var path = ShopFrame + "GambleScrollView/Grid/" + row + "/" + button;
+        F.TapInList(list, () => H.G.World.Find(path));
     }
 
     public int Weapons => Dm.vItemList.Count;
@@ -85,7 +106,7 @@ internal sealed class ShopWorld : IDisposable
         H.HideToasts();
     }
 
-    public void Tap(string path) => H.Tap(H.G.World.Find(path) ?? throw new InvalidOperationException($"no active object '{path}'"));
+    public void Tap(string path) => F.Tap(path);
 
     public void Settle() => H.Settle();
 
