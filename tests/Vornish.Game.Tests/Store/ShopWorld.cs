@@ -107,55 +107,11 @@ internal sealed class ShopWorld : IDisposable
         F.Tap(part(ShowCell(tab, row, part)));
     }
 
-    /// <summary>Drags <paramref name="list"/> until what <paramref name="target"/> finds can be tapped, and taps it; see <see cref="ScrollInList"/>.</summary>
+    /// <summary>Drags <paramref name="list"/> until what <paramref name="target"/> finds can be tapped, and taps it; see <see cref="StoreFinger.ScrollInList"/>.</summary>
     public void TapInList(SceneObject list, Func<SceneObject?> target, Func<bool>? further = null) => F.Tap(ScrollInList(list, target, further));
 
-    /// <summary>
-    /// Drags <paramref name="list"/> towards what <paramref name="target"/> finds (afresh each time:
-    /// rows are recycled) until it can be tapped; returns it. While no row shows the target,
-    /// <paramref name="further"/> says whether it lies further down the list.
-    /// </summary>
-    public SceneObject ScrollInList(SceneObject list, Func<SceneObject?> target, Func<bool>? further = null)
-    {
-        for (var i = 0; ; i++)
-        {
-            var t = target();
-            if (t is not null && F.CanTap(t))
-            {
-                return t;
-            }
-            Assert.True(i < 40, $"'{list.Path}' was dragged {i} times and the row is still out of reach");
-            // a row out of view lies beyond every row in view, the one held among them
-            var grip = Grip(list) ?? throw new InvalidOperationException($"nothing of '{list.Path}' is in reach to drag it");
-            var down = t is not null
-                ? t.Position.Y / InputState.WorldUnitsPerPixel < grip.Y
-                : further?.Invoke() ?? throw new InvalidOperationException($"nothing shown to tap in '{list.Path}'");
-            F.Drag(grip, new System.Numerics.Vector2(0, down ? 300 : -300), 16);
-            // the list comes to rest
-            H.G.Run(0.5f, 0.05f);
-        }
-    }
-
-    // a point of a row's background (no button) where the finger can hold the list
-    private System.Numerics.Vector2? Grip(SceneObject o)
-    {
-        if (!o.ActiveInHierarchy)
-        {
-            return null;
-        }
-        if (o.GetComponent<ScrollDrag>() is not null && o.GetComponent<Button>() is null && F.PointOn(o) is { } p)
-        {
-            return p;
-        }
-        for (var i = 0; i < o.ChildCount; i++)
-        {
-            if (Grip(o.GetChild(i)) is { } g)
-            {
-                return g;
-            }
-        }
-        return null;
-    }
+    public SceneObject ScrollInList(SceneObject list, Func<SceneObject?> target, Func<bool>? further = null) =>
+        F.ScrollInList(list, target, () => H.G.Run(0.5f, 0.05f), further);
 
     public int Weapons => Dm.vItemList.Count;
 
