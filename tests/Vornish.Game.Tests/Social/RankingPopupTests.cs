@@ -65,7 +65,8 @@ public sealed class RankingPopupTests : IDisposable
     {
         _w.Replies["/rankers"] = RankingWorld.Rankers((1, "A", 5, "a"));
         var popup = Open(DungeonType.TreasureDungeon);
-        popup.ClosePopup();
+        var f = _w.F;
+        f.Tap(popup.CloseButton.Object);
         _w.Step(20);
 
         _w.Net.Time.Advance(29 * 60);
@@ -73,15 +74,15 @@ public sealed class RankingPopupTests : IDisposable
         Assert.Single(_w.CallsTo("/rankers"));
         Assert.Equal([("1.  A", "Record 5", RankingCell.RowSprite)], Rows(popup.vNormalRankingCell));
 
-        popup.ClickRefreshRanking();
+        f.Tap(popup.Object.FindDescendant("RefreshButton")!);
         _w.Settle();
         Assert.Equal(2, _w.CallsTo("/rankers").Count);
 
-        popup.ClickTotalMenu();
+        f.Tap(popup.RightMenuToggles[1].Object);
         _w.Settle();
         Assert.Equal("TotalRanking", _w.CallsTo("/rankers")[^1].Query("type"));
         _w.Net.Time.Advance(31 * 60);
-        popup.ClickTreasureRanking();
+        f.Tap(popup.RightMenuToggles[5].Object);
         _w.Settle();
         Assert.Equal(4, _w.CallsTo("/rankers").Count);
     }
@@ -110,7 +111,7 @@ public sealed class RankingPopupTests : IDisposable
         Assert.True(popup.NormalMenuParent.ActiveSelf);
         Assert.True(popup.DungeonToggles[0].Value);
 
-        popup.ClickSpecialRanking();
+        _w.F.Tap(popup.RightMenuToggles[3].Object);
         _w.Settle();
         Assert.Equal("FireDungeon", _w.CallsTo("/rankers")[^1].Query("type"));
         Assert.True(popup.SpecialMenuParent.ActiveSelf);
@@ -165,7 +166,7 @@ public sealed class RankingPopupTests : IDisposable
         Assert.Equal(2, popup.NormalRankingCellIndex);
 
         _w.Replies["/rankers"] = RankingWorld.Rankers();
-        popup.ClickRefreshRanking();
+        _w.F.Tap(popup.Object.FindDescendant("RefreshButton")!);
         _w.Settle();
         Assert.All(popup.vNormalRankingCell, c => Assert.False(c.Object.ActiveSelf));
     }

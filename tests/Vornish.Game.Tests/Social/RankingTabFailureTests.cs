@@ -49,7 +49,7 @@ public sealed class RankingTabFailureTests : IDisposable
         _w.Replies["/rankers"] = RankingWorld.Rankers((1, "Top", 90, "top"));
         var popup = RankingPopup.Open(RankingQueries.TotalKey)!;
         _w.Settle();
-        popup.ClosePopup();
+        _w.F.Tap(popup.CloseButton.Object);
         _w.Step(20);
 
         _w.Replies["/rankers"] = "{\"result\":-1}";
