@@ -9,6 +9,11 @@ public sealed class RankingInfoTests : IDisposable
 {
     private readonly RankingWorld _w = new();
 
+    private Finger? _finger;
+
+    // the player's finger, a frame at a time
+    private Finger F => _finger ??= new Finger(_w.Net.World, () => _w.Step());
+
     public void Dispose() => _w.Dispose();
 
     private int Row(Func<WeaponInfo, bool> match) => _w.Dm.mWeaponData!.mWeaponData.FindIndex(w => match(w));
@@ -22,7 +27,7 @@ public sealed class RankingInfoTests : IDisposable
         _w.Settle();
         var popup = _w.Top<RankingPopup>(PopupType.RankingPopup);
         var cell = (list is <= DungeonType.MagicDungeon or > DungeonType.WorldDungeon and < RankingQueries.TotalKey ? popup.vSpecialRankingCell : popup.vNormalRankingCell)[0];
-        _w.F.Tap(cell.mViewButtonObject);
+        F.Tap(cell.mViewButtonObject);
         _w.Settle(20);
         return cell;
     }
@@ -79,9 +84,9 @@ public sealed class RankingInfoTests : IDisposable
         Assert.Equal(15, ranker.vRankingList.Count);
         Assert.Equal(1.234f, ranker.vRankingList[DungeonType.NormalDungeon1].vUOs[0].stat.sAttSpeed, 5);
 
-        _w.F.Tap(popup.CloseButton.Object);
+        F.Tap(popup.CloseButton.Object);
         _w.Step(20);
-        _w.F.Tap(cell.mViewButtonObject);
+        F.Tap(cell.mViewButtonObject);
         _w.Step(20);
         Assert.True(InfoOpen);
         Assert.Single(_w.CallsTo("/dinfo"));
@@ -178,7 +183,7 @@ public sealed class RankingInfoTests : IDisposable
         cell.Setting(DungeonType.NormalDungeon1, _w.Dm.vRankPool[0].vRankingList[DungeonType.NormalDungeon1]);
 
         // the weapon details of a huge, zero-speed weapon
-        var f = _w.F;
+        var f = F;
         f.Tap(cell.ItemBackgroundButtons[2].Object);
         _w.Step(20);
         var details = _w.Top<RankingItemInfoPopup>(PopupType.RankingItemInfoPopup);

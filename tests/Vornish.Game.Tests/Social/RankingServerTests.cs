@@ -100,7 +100,7 @@ public sealed class RankingServerTests : IAsyncLifetime
             Assert.Equal([(1, 500, b.Uuid), (2, 300, a.Uuid), (2, 300, c.Uuid)], rows);
             Assert.Equal("Rank 2  ", popup.mMyTitleLabel.text);
 
-            new Finger(n.World, () => n.Step()).Tap(popup.vSpecialRankingCell[0].mViewButtonObject);
+            popup.vSpecialRankingCell[0].ClickInfoView();
             Assert.True(RunUntil(n, () => PopupManager.instance.IsOpened(PopupType.RankingInfoPopup)));
             var info = PopupManager.instance.GetPopup<RankingInfoPopup>(PopupType.RankingInfoPopup)!;
             Assert.Equal(500, info.mRankingData!.vRankingList[DungeonType.NormalDungeon1].nFloor);
@@ -118,13 +118,12 @@ public sealed class RankingServerTests : IAsyncLifetime
     {
         using var n = Game(out var player);
         var dm = n.Dm;
-        var f = new Finger(n.World, () => n.Step());
         var popup = PopupManager.instance.CreatePopup<NicknameChangePopup>(PopupType.NicknameChangePopup)!;
         popup.Setting();
         n.Step(20);
 
         popup.NameInput.Value = "Al\"pha\\";
-        f.Tap(popup.Object.FindDescendant("OkButton")!);
+        popup.ClickYesButton();
         Assert.True(dm.mTouchBlockFlag);
         Assert.True(RunUntil(n, () => !PopupManager.instance.IsOpened(PopupType.NicknameChangePopup)));
         Assert.Equal("Al\"pha\\", dm.mNickName);
@@ -138,7 +137,7 @@ public sealed class RankingServerTests : IAsyncLifetime
         popup.Setting();
         Assert.Equal("Al\"pha\\", popup.FieldText);
         var calls = n.GameCalls.Count;
-        f.Tap(popup.Object.FindDescendant("OkButton")!);
+        popup.ClickYesButton();
         n.Step(5);
         Assert.Equal(calls, n.GameCalls.Count);
         Assert.Contains(TextManager.GetText("NicknameChangePopup_SameText"), RankingWorld.Toasts());
@@ -147,7 +146,7 @@ public sealed class RankingServerTests : IAsyncLifetime
         var complete = TextManager.GetText("NicknameChangePopup_CompleteText");
         var completed = RankingWorld.Toasts().Count(t => t == complete);
         popup.NameInput.Value = "   ";
-        f.Tap(popup.Object.FindDescendant("OkButton")!);
+        popup.ClickYesButton();
         Assert.True(RunUntil(n, () => !dm.mTouchBlockFlag));
         Assert.Equal("Al\"pha\\", dm.mNickName);
         Assert.True(PopupManager.instance.IsOpened(PopupType.NicknameChangePopup));

@@ -35,11 +35,6 @@ internal sealed class RankingWorld : IDisposable
 
     public void Step(int frames = 1) => Net.Step(frames);
 
-    /// <summary>The player's finger, a frame at a time.</summary>
-    public Finger F => _finger ??= new Finger(Net.World, () => Step());
-
-    private Finger? _finger;
-
     /// <summary>The calls to a path's end, in order.</summary>
     public IReadOnlyList<TestHttp.Call> CallsTo(string end) => Net.Http.To(end);
 

@@ -110,19 +110,16 @@ public sealed class AdsOfferwallTests
             Assert.True(Until(() => ads.mOfferwallPlacement is { IsContentReady: true }));
 
             // the offer is completed on the provider's screen and credited on the server
-            // the player's finger on the provider's screen
-            var f = new Finger(world, Step);
-            SceneObject Shown(string button) => world.Find(OfferwallScreen.ObjectName)!.FindDescendant(button)!;
             ads.ShowOfferwall();
             var screen = OfferwallScreen.Showing(world)!;
             Assert.True(Until(() => screen.Offers.Count == 4), screen.Status);
-            f.Tap(Shown("CompleteButton" + screen.Offers.Select(o => o.Id).ToList().IndexOf("stand-in-puzzle")));
+            screen.Complete("stand-in-puzzle");
             Assert.True(Until(() => screen.Offers.Single(o => o.Id == "stand-in-puzzle").Done));
             Assert.StartsWith("15 magic stones credited", screen.Status);
             var cash = dm.sCash;
 
             // the first claim's reply never comes: after 5 s nothing is granted
-            f.Tap(Shown("CloseButton"));
+            screen.Close();
             Assert.True(Until(() => http.Claims == 1));
             Assert.True(QMAds.m_bIsRequesting);
             for (var i = 0; i < 21; i++)
@@ -136,8 +133,7 @@ public sealed class AdsOfferwallTests
             // the next dismissal claims again and is paid
             Assert.True(Until(() => ads.mOfferwallPlacement!.IsContentReady));
             ads.ShowOfferwall();
-            Assert.NotNull(OfferwallScreen.Showing(world));
-            f.Tap(Shown("CloseButton"));
+            OfferwallScreen.Showing(world)!.Close();
             Assert.True(Until(() => dm.sCash != cash));
             Assert.Equal(cash + 15, dm.sCash);
             Assert.Equal(TextManager.Format("OfferwalRewardText", 15), Message());
@@ -146,8 +142,7 @@ public sealed class AdsOfferwallTests
             // and only once: the claim after names the granted one back and gets nothing more
             Assert.True(Until(() => ads.mOfferwallPlacement!.IsContentReady));
             ads.ShowOfferwall();
-            Assert.NotNull(OfferwallScreen.Showing(world));
-            f.Tap(Shown("CloseButton"));
+            OfferwallScreen.Showing(world)!.Close();
             Assert.True(Until(() => http.Claims == 3 && !QMAds.m_bIsRequesting));
             Step();
             Assert.Equal(cash + 15, dm.sCash);
