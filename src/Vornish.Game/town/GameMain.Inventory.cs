@@ -208,17 +208,8 @@ public partial class GameMain
         ListenToInventoryWallet();
     }
 
-    /// <summary>
-    /// The rows the list is laid out in: the inventory's rows (the default and the bought ones), and
-    /// as many more as the weapons held take beyond them (a weapon taken off a party into a full
-    /// inventory): every weapon held is within the list's reach, whatever the order.
-    /// </summary>
-    public int InventoryRowCount()
-    {
-        var dm = InvDm;
-        var held = (dm.vInventoryItemList.Count + InventoryCell.TilesPerRow - 1) / InventoryCell.TilesPerRow;
-        return Math.Max(dm.sItemInventoryValue + Common.DefaultInventoryCount, held);
-    }
+    /// <summary>The rows the list is laid out in: every weapon held is within its reach, whatever the order.</summary>
+    public int InventoryRowCount() => InvDm.InventoryRowsFor(InvDm.vInventoryItemList.Count);
 
     // the rows the list was last laid out in
     private int _inventoryRowCount;
