@@ -58,7 +58,7 @@ public sealed class CraftingMixTests : IDisposable
         var last = popup.vInventoryItemList[^1];
         var finger = new Finger(_r.Ui.Rig.World, () => _r.Step());
         finger.Tap(finger.ScrollTo(popup.List.InventoryScrollView.Object,
-            () => popup.List.vInventoryCell.SelectMany(r => r.EquipmentObjects).FirstOrDefault(t => t!.Object.ActiveInHierarchy && t.mObjectIndex == last.UniversalIndex)?.Object,
+            () => popup.List.vInventoryCell.ShownTile(last)?.Object,
             new System.Numerics.Vector2(0, 200)));
         _r.Step(2);
         Assert.Equal(last.UniversalIndex, popup.SelectIndex);

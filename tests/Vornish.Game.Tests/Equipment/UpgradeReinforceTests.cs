@@ -309,7 +309,7 @@ public sealed class UpgradeReinforceTests : IDisposable
         var last = popup.vInventoryItemList[^1];
         var finger = new Finger(_r.Rig.World, () => _r.Step());
         finger.Tap(finger.ScrollTo(popup.InventoryScrollView.Object,
-            () => popup.vInventoryCell.SelectMany(r => r.EquipmentObjects).FirstOrDefault(t => t!.Object.ActiveInHierarchy && t.mObjectIndex == last.UniversalIndex)?.Object,
+            () => popup.vInventoryCell.ShownTile(last)?.Object,
             new System.Numerics.Vector2(0, 200)));
         _r.Step(2);
         Assert.Same(last, popup.mSelectUO);

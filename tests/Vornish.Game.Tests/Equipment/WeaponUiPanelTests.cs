@@ -248,10 +248,6 @@ public sealed class WeaponUiPanelTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 6), Gm.vInventoryCell.Select(c => c.mCellIndex).Order());
     }
 
-    // the tile that shows a weapon now, if one does
-    private InventoryObject? TileOf(UniversalObject uo) =>
-        Gm.vInventoryCell.SelectMany(c => c.EquipmentObjects).FirstOrDefault(t => t!.Object.ActiveInHierarchy && t.mObjectIndex == uo.UniversalIndex);
-
     [Fact]
     public void Weapons_past_the_inventory_s_rows_get_rows_of_their_own_within_a_drag_and_the_rows_go_with_them()
     {
@@ -265,7 +261,7 @@ public sealed class WeaponUiPanelTests : IDisposable
 
         // the list's last three are on a fifth row, which a drag brings up and whose tiles open them
         var last = Dm.vInventoryItemList[^1];
-        finger.Tap(finger.ScrollTo(Gm.InventoryScrollView!.Object, () => TileOf(last)?.Object, new Vector2(0, 200)));
+        finger.Tap(finger.ScrollTo(Gm.InventoryScrollView!.Object, () => Gm.vInventoryCell.ShownTile(last)?.Object, new Vector2(0, 200)));
         _r.Step(2);
         Assert.Equal(last.UniversalIndex, _r.Popup!.mObjectIndex);
         _r.Popup.ClickClosePopup();
@@ -299,7 +295,7 @@ public sealed class WeaponUiPanelTests : IDisposable
         });
         var view = Gm.InventoryScrollView!;
         var top = view.Object.LocalPosition.Y;
-        finger.ScrollTo(view.Object, () => TileOf(Dm.vInventoryItemList[^1])?.Object, new Vector2(0, 300));
+        finger.ScrollTo(view.Object, () => Gm.vInventoryCell.ShownTile(Dm.vInventoryItemList[^1])?.Object, new Vector2(0, 300));
         _r.Step(30);
         Assert.Equal(8, Gm.InventoryCellIndex);
 
@@ -315,7 +311,7 @@ public sealed class WeaponUiPanelTests : IDisposable
         Assert.Equal([0, 1, 2, 3], Gm.vInventoryCell.Where(c => c.Object.ActiveSelf).Select(c => c.mCellIndex).Order());
         Assert.Equal(-1, Tiles(3)[0]);
         var first = Dm.vInventoryItemList[0];
-        finger.Tap(finger.ScrollTo(view.Object, () => TileOf(first)?.Object, new Vector2(0, -300)));
+        finger.Tap(finger.ScrollTo(view.Object, () => Gm.vInventoryCell.ShownTile(first)?.Object, new Vector2(0, -300)));
         _r.Step(2);
         Assert.Equal(first.UniversalIndex, _r.Popup!.mObjectIndex);
     }

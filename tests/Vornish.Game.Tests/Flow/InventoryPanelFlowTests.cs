@@ -2,6 +2,7 @@ using System.Numerics;
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Tests.Equipment;
 
 namespace Vornish.Game.Tests.Flow;
 
@@ -127,9 +128,7 @@ public sealed class InventoryPanelFlowTests
 
         // the list's last weapon, the lowest level, lies some 98 rows down: the finger drags the list to it
         var last = dm.vInventoryItemList[^1];
-        InventoryObject? Tile(UniversalObject uo) =>
-            game.vInventoryCell.SelectMany(c => c.EquipmentObjects).FirstOrDefault(t => t!.Object.ActiveInHierarchy && t.mObjectIndex == uo.UniversalIndex);
-        var tile = run.Finger.ScrollTo(game.InventoryScrollView!.Object, () => Tile(last)?.Object, new Vector2(0, 400), drags: 80);
+        var tile = run.Finger.ScrollTo(game.InventoryScrollView!.Object, () => game.vInventoryCell.ShownTile(last)?.Object, new Vector2(0, 400), drags: 80);
         Assert.Equal((held + 4) / 5 - 1, game.vInventoryCell.Max(c => c.mCellIndex));
         Assert.Equal(game.InventoryCellIndex, game.InventoryRowCount() - 4);
         run.Finger.Tap(tile);
