@@ -59,6 +59,7 @@ internal sealed class StagedSave : IPendingText
         RequestedFrame = frame;
         var head = buffers.Head;
         dm.WriteSaveStream(head);
+        SaveTime = dm.LastWrittenSaveTime;
         _holes = head.Holes!;
         if (_holes.Count != 3)
         {
@@ -81,6 +82,9 @@ internal sealed class StagedSave : IPendingText
 
     /// <summary>The frame the save was asked for on.</summary>
     public long RequestedFrame { get; }
+
+    /// <summary>The moment of saving its stream holds.</summary>
+    public DateTime SaveTime { get; }
 
     /// <summary>The whole stream, once every weapon is written.</summary>
     public byte[]? Stream { get; private set; }
@@ -288,6 +292,7 @@ internal sealed class StagedSave : IPendingText
             _dm.StagedSaveFailed(this, _failure);
             return null;
         }
+        _dm.World.Platform.Preferences.SetString(DataManager.SaveLengthKey, DataManager.LengthValue(Stream!.Length, SaveTime));
         return Text(Stream!);
     }
 
