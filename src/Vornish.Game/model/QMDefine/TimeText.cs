@@ -85,5 +85,4 @@ public static class TimeText
     /// moment before the stored one (a clock set back) is not a new day under this rule.
     /// </summary>
     public static bool IsPastNextMidnight(DateTime stored, DateTime now) => now >= NextMidnight(stored);
-
 }
