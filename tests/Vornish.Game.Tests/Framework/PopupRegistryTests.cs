@@ -33,6 +33,8 @@ public sealed class PopupRegistryTests : IDisposable
             _t.Step(20);
             Assert.Equal(PopupType.ExamplePopup, _t.Popups.GetTopDepthPopupType());
             Assert.Equal(PopupAnimationType.Scale2, popup.ePopupAniType);
+            // the dialog's opening: its frame faded in, its backdrop dimmed behind it
+            Assert.Equal((1f, 0.5f), (popup.MainBackgroundSprite!.Alpha, popup.BackgroundSprite!.Alpha));
             // its frame is on top and takes the touch
             Assert.Same(_t.Find(Frame), _t.World.Pointer.TopHit(FrameworkWorld.ScreenPoint(_t.Find(Frame)))!.Object);
 
