@@ -112,7 +112,7 @@ public static class Program
             ServerApp.Configure(app, dataDir, settings, TimeProvider.System);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException
-                                      or Microsoft.Data.Sqlite.SqliteException)
+                                      or System.Data.Common.DbException)
         {
             Console.Error.WriteLine("Cannot start: " + e.Message);
             return 1;

@@ -37,11 +37,11 @@ internal static class ServerApp
     {
         // A broken seed file is reported before the database is even created.
         var seed = CouponSeed.Load(settings);
-        var db = Database.Open(dataDir);
+        var db = Database.Open(dataDir, settings.Database);
         ServerContext server;
         try
         {
-            server = new ServerContext(db, seed, settings, clock);
+            server = new ServerContext(db, seed, settings, clock, dataDir);
         }
         catch
         {

@@ -12,7 +12,7 @@ namespace Vornish.Server;
 /// <summary>What the endpoints share: the settings, the clock, one store per area and the in-memory limits.</summary>
 internal sealed class ServerContext
 {
-    public ServerContext(Database db, CouponSeed seed, ServerSettings settings, TimeProvider clock)
+    public ServerContext(Database db, CouponSeed seed, ServerSettings settings, TimeProvider clock, string dataDir)
     {
         Database = db;
         Seed = seed;
@@ -21,7 +21,7 @@ internal sealed class ServerContext
         Limits = new Limits(clock);
         var devices = new DeviceStore(db, clock);
         devices.RekeyNicknames();
-        Accounts = new Accounts(devices, new ConfirmTokens(db.GetOrCreateTokenKey()));
+        Accounts = new Accounts(devices, new ConfirmTokens(TokenKeyFile.Load(TokenKeyFile.PathFor(settings, dataDir), db)));
         Coupons = new CouponStore(db, clock);
         Cloud = new CloudStore(db, clock);
         Rankings = new RankingStore(db, clock);

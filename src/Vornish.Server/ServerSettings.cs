@@ -31,9 +31,11 @@ public sealed class ServerSettings
     private long _maxStoredAttachmentBytes = 64L * 1024 * 1024;
     private int _maxStoredReports = 1000;
     private int _reportsPerMinute = 10;
+    private int _reportsPerAddressPerMinute = 60;
     private int _couponGuessesPerMinute = 10;
     private int _couponGuessesPerAddressPerMinute = 100;
     private string[] _operatorHosts = [];
+    private int _tokenClaimSeconds = 600;
 
     /// <summary>The game's three leaderboards (its <c>Common.LeaderBoardKeyword</c>).</summary>
     public static readonly IReadOnlyList<string> DefaultLeaderboards = ["vornish_lb_monster_kill", "vornish_lb_weapon_get", "vornish_lb_rebirth"];
@@ -239,6 +241,16 @@ public sealed class ServerSettings
         set => Volatile.Write(ref _reportsPerMinute, Positive(value));
     }
 
+    /// <summary>
+    /// Reports the devices of one address may send in a minute together: a new device costs nothing, so
+    /// the limit by device alone holds nobody back who makes many.
+    /// </summary>
+    public int ReportsPerAddressPerMinute
+    {
+        get => Volatile.Read(ref _reportsPerAddressPerMinute);
+        set => Volatile.Write(ref _reportsPerAddressPerMinute, Positive(value));
+    }
+
     /// <summary>Unknown coupon codes one device may try in a minute; codes that pay, or were used already, do not count.</summary>
     public int CouponGuessesPerMinute
     {
@@ -265,6 +277,29 @@ public sealed class ServerSettings
     }
 
     internal IReadOnlyList<string> OperatorHostList => Volatile.Read(ref _operatorHosts);
+
+    /// <summary>
+    /// How long after a device's first token was issued a sign-in by its uuid alone (without the token)
+    /// still hands one out, in seconds: room for a first reply lost on the way, none for a stranger who
+    /// learns the uuid later. Once the device has shown its token, only that token signs in.
+    /// </summary>
+    public int TokenClaimSeconds
+    {
+        get => Volatile.Read(ref _tokenClaimSeconds);
+        set => Volatile.Write(ref _tokenClaimSeconds, Positive(value));
+    }
+
+    /// <summary>
+    /// The PostgreSQL database several server processes share, as an Npgsql connection string; empty for
+    /// the SQLite file in the data folder (the default).
+    /// </summary>
+    public string? Database { get; set; }
+
+    /// <summary>
+    /// The file of the confirm-token keys; by default "token.key" beside the SQLite file (in the data
+    /// folder). Processes that share a database must share this file too.
+    /// </summary>
+    public string? TokenKeyFile { get; set; }
 
     /// <summary>A JSON file of coupons and new-player rewards, read at start-up on top of the built-in seed.</summary>
     public string? SeedFile { get; set; }

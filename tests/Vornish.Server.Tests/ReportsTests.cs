@@ -5,8 +5,10 @@ using Vornish.Server.Reports;
 
 namespace Vornish.Server.Tests;
 
-public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture>
+public sealed class ReportsTests(StoreFixtures stores) : IClassFixture<StoreFixtures>
 {
+    private ServerFixture fx = null!;
+
     private Player? _sender;
 
     // The device the reports come from: signed in, as the game is when it reports.
@@ -57,9 +59,10 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
         return await fx.Http.SendAsync(request);
     }
 
-    [Fact]
-    public async Task Webhook_messages_and_support_requests_are_kept_and_listed_newest_first_with_every_value_escaped()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Webhook_messages_and_support_requests_are_kept_and_listed_newest_first_with_every_value_escaped(string store)
     {
+        fx = await stores.On(store);
         Assert.Equal(0, (await PostHook("item", Hook("vornishg Gamble", "`[NickName]` : &lt;!channel&gt; &amp;lt;b&amp;gt;\n"), contentType: "application/json; charset=utf-8")).Result);
         Assert.Equal(0, (await PostHook("abusing", Hook("<script>alert(1)</script>", "<!here> please <http://evil.example|click me>"))).Result);
         using (var support = await PostSupport(Hook("vornishg VOC", "`[email]` : a@b.c\n", "It \"broke\"\nagain"), [1, 2, 3, 4, 5]))
@@ -93,6 +96,7 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
     [Fact]
     public async Task The_page_names_the_device_that_sent_a_report_whatever_player_its_text_claims()
     {
+        fx = await stores.On(Stores.Sqlite);
         var sender = await fx.NewPlayer();
         var victim = await fx.NewPlayer();
         string text = "`[UUID]` : " + victim.Uuid + "\n";
@@ -113,6 +117,7 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
     [Fact]
     public async Task Malformed_or_oversized_reports_are_refused_and_leave_nothing()
     {
+        fx = await stores.On(Stores.Sqlite);
         long before = fx.Count("operator_reports");
         Assert.Equal(HttpStatusCode.NotFound, (await PostHook("UPPER", Hook("u", "t"))).Status);
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, (await PostHook("voc", Hook("u", "t"), contentType: "text/plain")).Status);
@@ -157,9 +162,10 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
         Assert.Equal(before, fx.Count("operator_reports"));
     }
 
-    [Fact]
-    public async Task Only_the_newest_reports_are_kept()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Only_the_newest_reports_are_kept(string store)
     {
+        fx = await stores.On(store);
         int keep = fx.Server.Settings.MaxStoredReports;
         fx.Server.Settings.MaxStoredReports = 3;
         try
@@ -169,7 +175,7 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
                 Assert.Equal(0, (await PostHook("log", Hook("u", "report " + i))).Result);
             }
 
-            Assert.Equal(3, fx.Count("operator_reports"));
+            Assert.Equal(3, fx.Scalar("SELECT COUNT(*) FROM operator_reports WHERE kind = 'webhook'"));
             string html = await fx.Http.GetStringAsync("operators/");
             Assert.Contains("report 4", html);
             Assert.DoesNotContain("report 1", html);
@@ -183,6 +189,7 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
     [Fact]
     public async Task The_operators_page_answers_this_machine_only()
     {
+        fx = await stores.On(Stores.Sqlite);
         var context = new DefaultHttpContext();
         context.Connection.RemoteIpAddress = IPAddress.Parse("192.0.2.7");
         context.Response.Body = new MemoryStream();
@@ -202,6 +209,7 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
     [InlineData("OPS.internal:8080", "ops.internal", HttpStatusCode.OK)]
     public async Task The_operators_page_answers_only_under_this_machines_own_names_or_those_the_command_line_adds(string host, string? allowed, HttpStatusCode expected)
     {
+        fx = await stores.On(Stores.Sqlite);
         string hosts = fx.Server.Settings.OperatorHosts;
         fx.Server.Settings.OperatorHosts = allowed ?? "";
         try
@@ -224,6 +232,7 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
     [Fact]
     public async Task Reports_without_a_signed_in_devices_token_are_refused_before_their_body_and_leave_nothing()
     {
+        fx = await stores.On(Stores.Sqlite);
         var player = await Sender();
         var other = await fx.NewPlayer();
         long before = fx.Count("operator_reports");
@@ -248,6 +257,7 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
     [InlineData(null, "cross-site")]
     public async Task A_support_form_that_a_page_of_another_site_posts_is_refused(string? origin, string? fetchSite)
     {
+        fx = await stores.On(Stores.Sqlite);
         long before = fx.Count("operator_reports");
         var player = await Sender();
         var form = new MultipartFormDataContent { { new StringContent(Hook("u", "t")), "json" }, { new ByteArrayContent([1, 2]), "data", "d" } };
@@ -275,6 +285,7 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
     [Fact]
     public async Task A_device_sends_so_many_reports_a_minute_and_no_more()
     {
+        fx = await stores.On(Stores.Sqlite);
         int perMinute = fx.Server.Settings.ReportsPerMinute;
         fx.Server.Settings.ReportsPerMinute = 2;
         try
@@ -298,9 +309,10 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
         }
     }
 
-    [Fact]
-    public async Task An_oversized_attachment_is_refused_and_old_attachments_go_past_the_total_bound()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task An_oversized_attachment_is_refused_and_old_attachments_go_past_the_total_bound(string store)
     {
+        fx = await stores.On(store);
         var settings = fx.Server.Settings;
         var (one, all) = (settings.MaxAttachmentBytes, settings.MaxStoredAttachmentBytes);
         (settings.MaxAttachmentBytes, settings.MaxStoredAttachmentBytes) = (1000, 2500);
@@ -325,10 +337,7 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
             Assert.Contains("save 1", html);
             Assert.Equal(2, html.Split("1000 bytes of save attached</p>").Length - 1);
             Assert.Contains("1000 bytes of save attached, since dropped", html);
-            using var connection = fx.Server.Context.Database.Connect();
-            using var sum = connection.CreateCommand();
-            sum.CommandText = "SELECT COALESCE(SUM(LENGTH(data)), 0) FROM operator_reports";
-            Assert.True((long)sum.ExecuteScalar()! <= 2500);
+            Assert.True(fx.Scalar("SELECT COALESCE(SUM(LENGTH(data)), 0) FROM operator_reports") <= 2500);
         }
         finally
         {

@@ -50,7 +50,7 @@ internal sealed class ChatHub(ChatRelay relay) : Hub
     /// <summary>Joins a channel: 0, <see cref="TokenMissMatch"/> for a token that does not match, <see cref="Refused"/> for a bad channel name.</summary>
     public async Task<int> Join(string? uuid, string? token, string? channel)
     {
-        if (!TakeConnectionTurn())
+        if (!await TakeConnectionTurn())
         {
             return TooFast;
         }
@@ -91,7 +91,7 @@ internal sealed class ChatHub(ChatRelay relay) : Hub
     /// </summary>
     public async Task<int> Publish(string? channel, string? message)
     {
-        if (!TakeConnectionTurn())
+        if (!await TakeConnectionTurn())
         {
             return TooFast;
         }
@@ -121,10 +121,10 @@ internal sealed class ChatHub(ChatRelay relay) : Hub
         }
         else
         {
-            name = Clean(server.Accounts.Devices.Find(uuid)?.Nick ?? "");
+            name = Clean((await server.Accounts.Devices.FindAsync(uuid))?.Nick ?? "");
         }
 
-        if (!server.Limits.TryTake(Limits.Chat, uuid, settings.ChatBurst, settings.ChatMessagesPerMinute, out _))
+        if (!(await server.Limits.TryTakeAsync(Limits.Chat, uuid, settings.ChatBurst, settings.ChatMessagesPerMinute)).Allowed)
         {
             return TooFast;
         }
@@ -201,10 +201,10 @@ internal sealed class ChatHub(ChatRelay relay) : Hub
 
     // Every call of a connection counts against its own rate, joins and refused messages included, so it
     // gets twice a device's.
-    private bool TakeConnectionTurn()
+    private async ValueTask<bool> TakeConnectionTurn()
     {
         var settings = relay.Server.Settings;
-        return relay.Server.Limits.TryTake(Limits.ChatConnection, Context.ConnectionId, 2 * settings.ChatBurst, 2 * settings.ChatMessagesPerMinute, out _);
+        return (await relay.Server.Limits.TryTakeAsync(Limits.ChatConnection, Context.ConnectionId, 2 * settings.ChatBurst, 2 * settings.ChatMessagesPerMinute)).Allowed;
     }
 
     private static string GroupOf(string channel) => "country:" + channel;

@@ -20,6 +20,7 @@ internal sealed class Limits(TimeProvider clock)
     public const string Chat = "chat";
     public const string ChatConnection = "chat-connection";
     public const string Reports = "reports";
+    public const string ReportsByAddress = "reports-address";
     public const string CouponGuesses = "coupon-guesses";
     public const string CouponGuessesByAddress = "coupon-guesses-address";
 
@@ -31,13 +32,13 @@ internal sealed class Limits(TimeProvider clock)
     /// <summary>The buckets held now (those not full).</summary>
     internal int Count => _buckets.Count;
 
-    /// <summary>Takes one token; false, with how long until the next one, when the bucket is empty.</summary>
-    public bool TryTake(string policy, string key, int burst, int perMinute, out TimeSpan retryAfter) =>
-        Acquire(new Bucket(policy, key, burst, perMinute), take: true, out retryAfter);
+    /// <summary>Takes one token; not allowed, with how long until the next one, when the bucket is empty.</summary>
+    public ValueTask<Verdict> TryTakeAsync(string policy, string key, int burst, int perMinute) =>
+        ValueTask.FromResult(Acquire(new Bucket(policy, key, burst, perMinute), take: true));
 
     /// <summary>Whether a token is left, without taking it.</summary>
-    public bool HasRoom(string policy, string key, int burst, int perMinute, out TimeSpan retryAfter) =>
-        Acquire(new Bucket(policy, key, burst, perMinute), take: false, out retryAfter);
+    public ValueTask<Verdict> HasRoomAsync(string policy, string key, int burst, int perMinute) =>
+        ValueTask.FromResult(Acquire(new Bucket(policy, key, burst, perMinute), take: false));
 
     /// <summary>The refusal of a limited call: 429, "Retry-After", and the JSON "result" the game takes for a server error.</summary>
     public static Task Refuse(HttpContext context, TimeSpan retryAfter, int result = -1)
@@ -77,8 +78,9 @@ internal sealed class Limits(TimeProvider clock)
         return new System.Net.IPAddress(bytes).ToString() + "/64";
     }
 
-    private bool Acquire(Bucket bucket, bool take, out TimeSpan retryAfter)
+    private Verdict Acquire(Bucket bucket, bool take)
     {
+        TimeSpan retryAfter;
         long now = clock.GetTimestamp();
         while (true)
         {
@@ -103,7 +105,7 @@ internal sealed class Limits(TimeProvider clock)
         }
 
         SweepIfDue(now);
-        return retryAfter == TimeSpan.Zero;
+        return new Verdict(retryAfter == TimeSpan.Zero, retryAfter);
     }
 
     private void Refill(State state, Bucket bucket, long now)
@@ -143,6 +145,9 @@ internal sealed class Limits(TimeProvider clock)
             }
         }
     }
+
+    /// <summary>What a limit said: allowed, or not until <see cref="RetryAfter"/> has passed.</summary>
+    public readonly record struct Verdict(bool Allowed, TimeSpan RetryAfter);
 
     private readonly record struct Bucket(string Policy, string Key, int Burst, int PerMinute);
 

@@ -51,10 +51,15 @@ internal static class ProfileEndpoints
     {
         string? uuid = Query.One(context, "uuid");
         string? presented = Query.One(context, "token");
-        if (Input.IsUuid(uuid) && !SignIn.SignInEndpoints.TakeSignIn(server, uuid!, presented, out var retryAfter))
+        if (Input.IsUuid(uuid))
         {
-            await Limits.Refuse(context, retryAfter);
-            return;
+            var known = await server.Accounts.Devices.FindAsync(uuid!);
+            var limit = await SignIn.SignInEndpoints.TakeSignInAsync(server, uuid!, known is not null && server.Accounts.Holds(known, presented));
+            if (!limit.Allowed)
+            {
+                await Limits.Refuse(context, limit.RetryAfter);
+                return;
+            }
         }
 
         var device = await server.Accounts.AuthenticateAsync(uuid, presented);
