@@ -79,7 +79,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
         // the game's quit gives the server a second or so: a connection still open then (a chat
         // client on its way out) is not waited for half a minute
         builder.Services.Configure<Microsoft.Extensions.Hosting.HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
-        ServerApp.ConfigureBuilder(builder);
+        ServerApp.ConfigureBuilder(builder, settings);
         if (logs is not null)
         {
             builder.Logging.AddProvider(logs);

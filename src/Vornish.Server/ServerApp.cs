@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Vornish.Server.Chat;
 using Vornish.Server.Cloud;
@@ -21,15 +22,16 @@ internal static class ServerApp
     /// <summary>The path every call lives under; the game's base addresses end in "/prod/".</summary>
     public const string BasePath = "/prod";
 
-    public static void ConfigureBuilder(WebApplicationBuilder builder)
+    public static void ConfigureBuilder(WebApplicationBuilder builder, ServerSettings settings)
     {
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
 
         // The hosting layer logs every request line with its query string, which carries the player's
         // tokens: only warnings and worse from the framework get through.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        RateLimits.AddTo(builder.Services);
-        ChatRelay.AddTo(builder.Services);
+        builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton<RedisLink>();
+        ChatRelay.AddTo(builder.Services, settings);
     }
 
     /// <summary>Opens the database in <paramref name="dataDir"/>, seeds it and maps every endpoint.</summary>
@@ -37,11 +39,12 @@ internal static class ServerApp
     {
         // A broken seed file is reported before the database is even created.
         var seed = CouponSeed.Load(settings);
+        var redis = app.Services.GetRequiredService<RedisLink>();
         var db = Database.Open(dataDir, settings.Database);
         ServerContext server;
         try
         {
-            server = new ServerContext(db, seed, settings, clock, dataDir);
+            server = new ServerContext(db, seed, settings, clock, dataDir, redis.Configured ? redis : null);
         }
         catch
         {
@@ -54,7 +57,6 @@ internal static class ServerApp
         app.UseMiddleware<BodyLimit>(settings);
         app.UseMiddleware<PathNormalizer>();
         app.UseRouting();
-        RateLimits.Use(app, settings);
 
         var routes = app.MapGroup(BasePath);
         SignInEndpoints.Map(routes, server);

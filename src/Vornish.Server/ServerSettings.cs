@@ -25,6 +25,7 @@ public sealed class ServerSettings
     private int _maxChatMessageLength = 1024;
     private int _chatBurst = 20;
     private int _chatMessagesPerMinute = 30;
+    private int _chatMessagesPerAddressPerMinute = 60;
     private string[] _chatOperators = [];
     private int _maxSupportBodyBytes = 4 * 1024 * 1024;
     private int _maxAttachmentBytes = 3 * 1024 * 1024;
@@ -194,6 +195,17 @@ public sealed class ServerSettings
     }
 
     /// <summary>
+    /// The steady rate of chat messages of all devices of one address together, past a burst of
+    /// <see cref="ChatBurst"/>: devices are free to make, and each message is a banner on every screen of
+    /// the channel (the game's banner queue holds a score of them).
+    /// </summary>
+    public int ChatMessagesPerAddressPerMinute
+    {
+        get => Volatile.Read(ref _chatMessagesPerAddressPerMinute);
+        set => Volatile.Write(ref _chatMessagesPerAddressPerMinute, Positive(value));
+    }
+
+    /// <summary>
     /// The devices (uuids, separated by commas) whose chat notices the server relays: a notice is free
     /// text for a whole country, so nobody else may send one. Empty by default.
     /// </summary>
@@ -294,6 +306,12 @@ public sealed class ServerSettings
     /// the SQLite file in the data folder (the default).
     /// </summary>
     public string? Database { get; set; }
+
+    /// <summary>
+    /// The Redis the server processes behind one load balancer share ("host:port,password=..."), for the
+    /// chat's relay between them and the limits they count together; empty for one process on its own.
+    /// </summary>
+    public string? Redis { get; set; }
 
     /// <summary>
     /// The file of the confirm-token keys; by default "token.key" beside the SQLite file (in the data

@@ -30,9 +30,10 @@ public sealed record Answer(HttpStatusCode Status, JsonElement Body)
 /// One embedded server per test class, on a fresh temporary data folder: on its SQLite file, or (made by
 /// <see cref="StoreFixtures"/>) on a fresh database of the test PostgreSQL cluster.
 /// </summary>
-public sealed class ServerFixture : IAsyncLifetime
+public sealed class ServerFixture : IAsyncLifetime, IAsyncDisposable
 {
     private readonly ServerSettings _settings;
+    private readonly bool _owned = true;
     private string? _database;
 
     public ServerFixture()
@@ -45,6 +46,18 @@ public sealed class ServerFixture : IAsyncLifetime
         Store = store;
         _settings = settings ?? new ServerSettings();
     }
+
+    private ServerFixture(EmbeddedServer server)
+    {
+        Store = "";
+        _settings = server.Settings;
+        _owned = false;
+        Server = server;
+        Http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+    }
+
+    /// <summary>The helpers on a server started elsewhere, which stays running when they are disposed.</summary>
+    public static ServerFixture On(EmbeddedServer server) => new(server);
 
     /// <summary>The store the server keeps its data in (<see cref="Stores"/>).</summary>
     public string Store { get; }
@@ -67,9 +80,16 @@ public sealed class ServerFixture : IAsyncLifetime
         Http = new HttpClient { BaseAddress = new Uri(Server.BaseUrl) };
     }
 
+    ValueTask IAsyncDisposable.DisposeAsync() => new(DisposeAsync());
+
     public async Task DisposeAsync()
     {
         Http.Dispose();
+        if (!_owned)
+        {
+            return;
+        }
+
         await Server.StopAsync();
         if (_database is not null)
         {
@@ -78,6 +98,32 @@ public sealed class ServerFixture : IAsyncLifetime
 
         Directory.Delete(DataDir, recursive: true);
     }
+
+    /// <summary>
+    /// A client whose connections come from another loopback address (127.0.0.2 ...), as another player's
+    /// network would: for the limits and bounds that go by address.
+    /// </summary>
+    public static SocketsHttpHandler From(IPAddress local) => new()
+    {
+        ConnectCallback = async (context, ct) =>
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                socket.Bind(new IPEndPoint(local, 0));
+                await socket.ConnectAsync(context.DnsEndPoint, ct);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    };
+
+    /// <summary>An HTTP client of this server whose connections come from <paramref name="local"/>.</summary>
+    public HttpClient ClientFrom(IPAddress local) => new(From(local)) { BaseAddress = new Uri(Server.BaseUrl) };
 
     /// <summary>A fresh 40-hex-digit access id, shaped as the game derives from a game-services account.</summary>
     public static string NewCloudId() => Convert.ToHexStringLower(Guid.NewGuid().ToByteArray()) + "00000000";

@@ -75,13 +75,17 @@ public sealed class OnPostgresAttribute : DataAttribute
     public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[Stores.Postgres]];
 }
 
-/// <summary>A fact that needs the test Redis: skipped, with the reason, where none was started.</summary>
+/// <summary>A fact of servers sharing the test PostgreSQL and Redis: skipped, with the reason, where either is missing.</summary>
 [AttributeUsage(AttributeTargets.Method)]
-public sealed class RedisFactAttribute : FactAttribute
+public sealed class ClusterFactAttribute : FactAttribute
 {
-    public RedisFactAttribute()
+    public ClusterFactAttribute()
     {
-        if (Stores.Redis is null)
+        if (Stores.PostgresConnection is null)
+        {
+            Skip = Stores.NoPostgres;
+        }
+        else if (Stores.Redis is null)
         {
             Skip = Stores.NoRedis;
         }

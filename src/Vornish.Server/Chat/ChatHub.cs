@@ -18,7 +18,8 @@ namespace Vornish.Server.Chat;
 /// client wrote there), and a message of another shape or of a kind no player sends is refused. A notice
 /// (free text for the whole country, carried in "name") is relayed only from the operators' devices the
 /// server was told of. Control and format characters (line breaks, direction overrides) are taken out of
-/// every name and text. Each device, and each connection, may send a small burst, then a steady rate.
+/// every name and text. Each device, each connection and each address may send a small burst, then a
+/// steady rate. With Redis the channels reach across processes (see <see cref="ChatRelay"/>).
 /// </para>
 /// </summary>
 internal sealed class ChatHub(ChatRelay relay) : Hub
@@ -124,7 +125,10 @@ internal sealed class ChatHub(ChatRelay relay) : Hub
             name = Clean((await server.Accounts.Devices.FindAsync(uuid))?.Nick ?? "");
         }
 
-        if (!(await server.Limits.TryTakeAsync(Limits.Chat, uuid, settings.ChatBurst, settings.ChatMessagesPerMinute)).Allowed)
+        // By device, and by the address it speaks from: new devices are free to make, and every message
+        // lands in the banner queue of everyone in the channel.
+        if (!(await server.Limits.TryTakeAsync(Limits.Chat, uuid, settings.ChatBurst, settings.ChatMessagesPerMinute)).Allowed
+            || !(await server.Limits.TryTakeAsync(Limits.ChatByAddress, Address(), settings.ChatBurst, settings.ChatMessagesPerAddressPerMinute)).Allowed)
         {
             return TooFast;
         }
@@ -204,8 +208,11 @@ internal sealed class ChatHub(ChatRelay relay) : Hub
     private async ValueTask<bool> TakeConnectionTurn()
     {
         var settings = relay.Server.Settings;
-        return (await relay.Server.Limits.TryTakeAsync(Limits.ChatConnection, Context.ConnectionId, 2 * settings.ChatBurst, 2 * settings.ChatMessagesPerMinute)).Allowed;
+        return (await relay.Server.Limits.TryTakeAsync(Limits.ChatConnection, Context.ConnectionId, 2 * settings.ChatBurst, 2 * settings.ChatMessagesPerMinute, shared: false)).Allowed;
     }
+
+    // The address of the connection's own request (the one it was set up with), by the rule of every limit by address.
+    private string Address() => Context.GetHttpContext() is { } http ? Limits.Address(http) : "";
 
     private static string GroupOf(string channel) => "country:" + channel;
 

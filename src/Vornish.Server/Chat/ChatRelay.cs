@@ -14,14 +14,24 @@ internal sealed class ChatRelay
 
     public ServerContext Server => _server ?? throw new InvalidOperationException("The chat hub runs only on a server whose data is open.");
 
-    public static void AddTo(IServiceCollection services)
+    /// <summary>
+    /// The hub's services. With Redis the hub relays through it (SignalR's Redis backplane): a message sent
+    /// to a channel's group on one process reaches the group's connections on every process.
+    /// </summary>
+    public static void AddTo(IServiceCollection services, ServerSettings settings)
     {
         services.AddSingleton<ChatRelay>();
-        services.AddSignalR(options =>
+        var signalR = services.AddSignalR(options =>
         {
             options.MaximumReceiveMessageSize = MaxReceiveBytes;
             options.EnableDetailedErrors = false;
         });
+        if (!string.IsNullOrWhiteSpace(settings.Redis))
+        {
+            signalR.AddStackExchangeRedis(options => options.Configuration.ChannelPrefix = StackExchange.Redis.RedisChannel.Literal(RedisLink.Prefix + "chat"));
+            services.AddOptions<Microsoft.AspNetCore.SignalR.StackExchangeRedis.RedisOptions>().Configure<RedisLink>((options, link) =>
+                options.ConnectionFactory = _ => Task.FromResult(link.Multiplexer!));
+        }
     }
 
     public static void Map(WebApplication app, IEndpointRouteBuilder routes, ServerContext server)

@@ -54,7 +54,8 @@ internal static class CloudEndpoints
         }
 
         // The game sends one upload at a time; more at once for one account only cost the server memory.
-        if (!server.Uploads.TryEnter(grant.AccessId, server.Settings.MaxUploadsPerAccount))
+        var slot = await server.Uploads.TryEnterAsync(grant.AccessId, server.Settings.MaxUploadsPerAccount);
+        if (slot is null)
         {
             context.Response.Headers.Connection = "close";
             context.Response.Headers.RetryAfter = "1";
@@ -68,7 +69,7 @@ internal static class CloudEndpoints
         }
         finally
         {
-            server.Uploads.Exit(grant.AccessId);
+            await server.Uploads.ExitAsync(slot);
         }
     }
 

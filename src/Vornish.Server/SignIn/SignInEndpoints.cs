@@ -10,12 +10,21 @@ internal static class SignInEndpoints
 {
     public static void Map(IEndpointRouteBuilder routes, ServerContext server)
     {
-        routes.MapPost("sign/sign", context => Register(context, server)).RequireRateLimiting(RateLimits.Registration);
+        routes.MapPost("sign/sign", context => Register(context, server));
         routes.MapGet("sign", context => SignIn(context, server));
     }
 
     private static async Task Register(HttpContext context, ServerContext server)
     {
+        // The one call that names no device yet: limited by the address it comes from, before its body is read.
+        int perMinute = server.Settings.RegistrationsPerMinute;
+        var limit = await server.Limits.TryTakeAsync(Limits.Registration, Limits.Address(context), perMinute, perMinute);
+        if (!limit.Allowed)
+        {
+            await Limits.Refuse(context, limit.RetryAfter);
+            return;
+        }
+
         using var body = await JsonBody.ReadAsync(context, server.Settings.MaxBodyBytes, -1);
         if (body is null)
         {
