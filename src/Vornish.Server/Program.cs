@@ -79,6 +79,12 @@ public static class Program
             .Text("--token-key-file", "FILE", "the confirm-token keys (default: token.key in the data folder); processes sharing a database share it", v => config["TokenKeyFile"] = v, "a file name")
             .Flag("--rotate-token-key", "put a new confirm-token key first in the key file, keep the current one after it, and exit", () => config[RotateTokenKey] = "true")
             .Int("--token-claim-seconds", "N", "how long after a device's first token a sign-in by its uuid alone still hands one out", n => config["TokenClaimSeconds"] = Number(n), min: 1)
+            .Int("--max-connections", "N", "connections open at once in all (default: half the file limit, at most 8000)", n => config["MaxConnections"] = Number(n), min: 1)
+            .Int("--max-connections-per-address", "N", "connections open at once from one address (default 256)", n => config["MaxConnectionsPerAddress"] = Number(n), min: 1)
+            .Text("--trusted-proxies", "ADDRS", "the load balancers in front (addresses, comma-separated): their X-Forwarded-For names the player", v => config["TrustedProxies"] = v, "addresses")
+            .Int("--body-deadline-seconds", "N", "how long a request's body may take to arrive (default 45)", n => config["BodyDeadlineSeconds"] = Number(n), min: 1)
+            .Int("--max-upload-mib-in-flight", "N", "MiB the cloud uploads under way may hold together (default 256)", n => config["MaxUploadBytesInFlight"] = Number(n * 1024L * 1024), min: 1, max: 1024 * 1024)
+            .Int("--chat-negotiations-per-address-per-minute", "N", "chat connections one address may set up in a minute (default 120)", n => config["ChatNegotiationsPerAddressPerMinute"] = Number(n), min: 1)
             .Int("--reports-per-address-per-minute", "N", "operator reports the devices of one address may send in a minute together", n => config["ReportsPerAddressPerMinute"] = Number(n), min: 1);
         var result = cli.Parse(args);
         if (cli.Finish(result, stdout, stderr) is { } code)

@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Vornish.Server.Chat;
@@ -24,7 +25,13 @@ internal static class ServerApp
 
     public static void ConfigureBuilder(WebApplicationBuilder builder, ServerSettings settings)
     {
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+        var caps = new ConnectionCaps(settings);
+        builder.Services.AddSingleton(caps);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            ConnectionCaps.AddTo(kestrel, caps);
+        });
 
         // The hosting layer logs every request line with its query string, which carries the player's
         // tokens: only warnings and worse from the framework get through.
@@ -53,9 +60,28 @@ internal static class ServerApp
         }
 
 
+        // Behind a load balancer the player's address is the last one it adds; nobody else's word is taken.
+        if (settings.TrustedProxyList.Count > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var proxy in settings.TrustedProxyList)
+            {
+                forwarded.KnownProxies.Add(proxy);
+                if (proxy.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork)
+                {
+                    forwarded.KnownProxies.Add(proxy.MapToIPv6());
+                }
+            }
+
+            app.UseForwardedHeaders(forwarded);
+        }
+
         app.UseMiddleware<ErrorBarrier>();
         app.UseMiddleware<BodyLimit>(settings);
         app.UseMiddleware<PathNormalizer>();
+        ChatRelay.LimitNegotiations(app, server);
         app.UseRouting();
 
         var routes = app.MapGroup(BasePath);

@@ -21,6 +21,7 @@ internal sealed class ServerContext
         Redis = redis;
         Limits = new Limits(clock, redis);
         Uploads = new AccountSlots(redis);
+        UploadBudget = new UploadBudget(settings);
         var devices = new DeviceStore(db, clock);
         devices.RekeyNicknames();
         Accounts = new Accounts(devices, new ConfirmTokens(TokenKeyFile.Load(TokenKeyFile.PathFor(settings, dataDir), db)));
@@ -61,6 +62,9 @@ internal sealed class ServerContext
 
     /// <summary>The cloud uploads running now, per account (across processes with Redis).</summary>
     public AccountSlots Uploads { get; }
+
+    /// <summary>The bytes the uploads under way in this process hold.</summary>
+    public UploadBudget UploadBudget { get; }
 
     public CouponSeed Seed { get; }
 

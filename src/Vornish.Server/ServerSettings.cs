@@ -37,6 +37,12 @@ public sealed class ServerSettings
     private int _couponGuessesPerAddressPerMinute = 100;
     private string[] _operatorHosts = [];
     private int _tokenClaimSeconds = 600;
+    private int _maxConnections = DefaultMaxConnections;
+    private int _maxConnectionsPerAddress = 256;
+    private System.Net.IPAddress[] _trustedProxies = [];
+    private int _bodyDeadlineSeconds = 45;
+    private long _maxUploadBytesInFlight = 256L * 1024 * 1024;
+    private int _chatNegotiationsPerAddressPerMinute = 120;
 
     /// <summary>The game's three leaderboards (its <c>Common.LeaderBoardKeyword</c>).</summary>
     public static readonly IReadOnlyList<string> DefaultLeaderboards = ["vornish_lb_monster_kill", "vornish_lb_weapon_get", "vornish_lb_rebirth"];
@@ -299,6 +305,103 @@ public sealed class ServerSettings
     {
         get => Volatile.Read(ref _tokenClaimSeconds);
         set => Volatile.Write(ref _tokenClaimSeconds, Positive(value));
+    }
+
+    /// <summary>
+    /// Connections open at once in all; past it a new one is closed as it is accepted. By default half the
+    /// process's file limit, at most 8,000: every connection holds a file, and so does the database.
+    /// </summary>
+    public int MaxConnections
+    {
+        get => Volatile.Read(ref _maxConnections);
+        set => Volatile.Write(ref _maxConnections, Positive(value));
+    }
+
+    /// <summary>Connections open at once from one address (an IPv6 one by its /64); the load balancer's are held to <see cref="MaxConnections"/> only.</summary>
+    public int MaxConnectionsPerAddress
+    {
+        get => Volatile.Read(ref _maxConnectionsPerAddress);
+        set => Volatile.Write(ref _maxConnectionsPerAddress, Positive(value));
+    }
+
+    /// <summary>
+    /// The addresses of the load balancers in front (comma-separated): their connections carry many
+    /// players, and the player's own address is the last one they add to "X-Forwarded-For". Nobody else's
+    /// "X-Forwarded-For" is believed. Empty by default.
+    /// </summary>
+    public string TrustedProxies
+    {
+        get => string.Join(",", Volatile.Read(ref _trustedProxies).Select(a => a.ToString()));
+        set => Volatile.Write(ref _trustedProxies, (value ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            .Select(a => System.Net.IPAddress.TryParse(a, out var ip) ? ip : throw new ArgumentException($"\"{a}\" is not an address.", nameof(value)))
+            .ToArray());
+    }
+
+    internal IReadOnlyList<System.Net.IPAddress> TrustedProxyList => Volatile.Read(ref _trustedProxies);
+
+    internal bool IsTrustedProxy(System.Net.IPAddress address)
+    {
+        var plain = address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
+        return Array.IndexOf(Volatile.Read(ref _trustedProxies), plain) >= 0;
+    }
+
+    /// <summary>
+    /// How long a request's body may take to arrive, in seconds (the game gives up on an upload after 10 s):
+    /// a body that trickles, or stops a few bytes short, is dropped then, with what it held.
+    /// </summary>
+    public int BodyDeadlineSeconds
+    {
+        get => Volatile.Read(ref _bodyDeadlineSeconds);
+        set => Volatile.Write(ref _bodyDeadlineSeconds, Positive(value));
+    }
+
+    /// <summary>
+    /// The bytes the cloud uploads under way in this process may hold together, whoever sends them; an
+    /// upload that would go past it is refused at once (503 with -5), and one address may hold a quarter.
+    /// </summary>
+    public long MaxUploadBytesInFlight
+    {
+        get => Volatile.Read(ref _maxUploadBytesInFlight);
+        set => Volatile.Write(ref _maxUploadBytesInFlight, value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Must be positive."));
+    }
+
+    /// <summary>
+    /// Chat connections the devices of one address may set up (negotiate) in a minute: each one set up is
+    /// held until it connects, or for a few seconds when it never does.
+    /// </summary>
+    public int ChatNegotiationsPerAddressPerMinute
+    {
+        get => Volatile.Read(ref _chatNegotiationsPerAddressPerMinute);
+        set => Volatile.Write(ref _chatNegotiationsPerAddressPerMinute, Positive(value));
+    }
+
+    /// <summary>Half the file limit of this process (the soft one), at most 8,000; 8,000 where it cannot be read.</summary>
+    public static int DefaultMaxConnections { get; } = FromFileLimit();
+
+    private static int FromFileLimit()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux())
+            {
+                foreach (string line in File.ReadLines("/proc/self/limits"))
+                {
+                    string[] parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (line.StartsWith("Max open files", StringComparison.Ordinal) && parts.Length > 3 && long.TryParse(parts[3], out long soft))
+                    {
+                        return (int)Math.Clamp(soft / 2, 64, 8000);
+                    }
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+
+        return 8000;
     }
 
     /// <summary>

@@ -63,12 +63,27 @@ internal static class CloudEndpoints
             return;
         }
 
+        // What the upload may hold is reserved before a byte of it is read: its whole length (the limit
+        // when it does not say). Past this process's budget it is refused at once, and asked to come back.
+        int limit = server.Settings.MaxCloudBodyBytes;
+        long reserved = Math.Min(context.Request.ContentLength ?? limit, limit);
+        string address = Limits.Address(context);
+        if (!server.UploadBudget.TryReserve(address, reserved))
+        {
+            await server.Uploads.ExitAsync(slot);
+            context.Response.Headers.Connection = "close";
+            context.Response.Headers.RetryAfter = "5";
+            await Reply.Result(context, UnknownError, StatusCodes.Status503ServiceUnavailable);
+            return;
+        }
+
         try
         {
             await Upload(context, server, grant);
         }
         finally
         {
+            server.UploadBudget.Release(address, reserved);
             await server.Uploads.ExitAsync(slot);
         }
     }

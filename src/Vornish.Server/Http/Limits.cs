@@ -54,6 +54,7 @@ internal sealed class Limits(TimeProvider clock, RedisLink? redis = null)
     public const string Chat = "chat";
     public const string ChatConnection = "chat-connection";
     public const string ChatByAddress = "chat-address";
+    public const string ChatNegotiations = "chat-negotiations";
     public const string Reports = "reports";
     public const string ReportsByAddress = "reports-address";
     public const string CouponGuesses = "coupon-guesses";

@@ -177,7 +177,12 @@ internal static class ReportEndpoints
         IFormCollection form;
         try
         {
-            form = await context.Request.ReadFormAsync(context.RequestAborted);
+            form = await context.Request.ReadFormAsync(BodyDeadline.Token(context));
+        }
+        catch (OperationCanceledException) when (BodyDeadline.Passed(context))
+        {
+            await BodyDeadline.Refuse(context, -1);
+            return;
         }
         catch (Exception e) when (e is InvalidDataException or BadHttpRequestException)
         {
