@@ -18,11 +18,11 @@ public sealed class NicknameTests(StoreFixtures stores) : IClassFixture<StoreFix
     {
         fx = await stores.On(store);
         var player = await fx.NewPlayer();
-        Assert.Equal(0, (await SetNick(player, "용사Ада")).Result);
-        Assert.Equal("용사Ада", await NickAtSignIn(player));
+        Assert.Equal(0, (await SetNick(player, "용사Ada")).Result);
+        Assert.Equal("용사Ada", await NickAtSignIn(player));
 
         // Renaming to one's own name again is no clash.
-        Assert.Equal(0, (await SetNick(player, "용사Ада")).Result);
+        Assert.Equal(0, (await SetNick(player, "용사Ada")).Result);
     }
 
     [Theory]
@@ -39,6 +39,38 @@ public sealed class NicknameTests(StoreFixtures stores) : IClassFixture<StoreFix
 
         Assert.NotEqual(0, (await SetNick(player, nick)).Result);
         Assert.Equal("Keeper" + player.Uuid[..4], await NickAtSignIn(player));
+    }
+
+    [Theory]
+    [InlineData("V\u043Ernish")] // a Cyrillic o among Latin letters
+    [InlineData("\u3164")] // the Hangul filler, alone or at the end
+    [InlineData("Name\u3164")]
+    [InlineData("\u115FName")]
+    [InlineData("\u2800\u2800")] // the blank braille cell
+    [InlineData("Name\u2800")]
+    [InlineData("a\u0301\u0302\u0303")] // three marks on one letter
+    [InlineData("\u0301abc")] // a mark on no letter
+    [InlineData("A\u00A0\u00A0B")] // two blanks in a row
+    [InlineData("Var\uFE0Fiant")] // a variation selector
+    public async Task Look_alike_mixtures_and_names_of_blank_or_stacked_characters_are_refused(string nick)
+    {
+        fx = await stores.On(Stores.Sqlite);
+        var player = await fx.NewPlayer();
+        Assert.Equal(-2, (await SetNick(player, nick)).Result);
+    }
+
+    [Theory]
+    [InlineData("山田タロウ")] // Japanese: Han and Katakana
+    [InlineData("김철수abc")] // Korean with Latin letters
+    [InlineData("陳大文ㄅ")] // Chinese with Bopomofo
+    [InlineData("Vi\u1EC7t")] // two marks on one letter
+    [InlineData("Ma Yi")]
+    [InlineData("Сергей")] // Cyrillic alone
+    public async Task Names_of_one_writing_are_taken(string nick)
+    {
+        fx = await stores.On(Stores.Sqlite);
+        var player = await fx.NewPlayer();
+        Assert.Equal(0, (await SetNick(player, nick)).Result);
     }
 
     [Fact]

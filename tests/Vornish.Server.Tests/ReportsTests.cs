@@ -14,14 +14,14 @@ public sealed class ReportsTests(StoreFixtures stores) : IClassFixture<StoreFixt
     // The device the reports come from: signed in, as the game is when it reports.
     private async Task<Player> Sender() => _sender ??= await fx.NewPlayer();
 
-    private async Task<Answer> PostHook(string name, string json, Player? from = null, string? token = null, string contentType = "application/json")
+    private async Task<Answer> PostHook(string name, string json, Player? from = null, string? token = null, string contentType = "application/json", HttpClient? via = null)
     {
         var player = from ?? await Sender();
         using var request = new HttpRequestMessage(HttpMethod.Post, "reports/hooks/" + name) { Content = new StringContent(json, Encoding.UTF8) };
         request.Content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(contentType);
         request.Headers.Add(ReportEndpoints.UuidHeader, player.Uuid);
         request.Headers.Add(ReportEndpoints.TokenHeader, token ?? player.Token);
-        using var response = await fx.Http.SendAsync(request);
+        using var response = await (via ?? fx.Http).SendAsync(request);
         using var document = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync());
         return new Answer(response.StatusCode, document.RootElement.Clone());
     }
@@ -34,7 +34,7 @@ public sealed class ReportsTests(StoreFixtures stores) : IClassFixture<StoreFixt
             text = "uuid-1",
         });
 
-    private async Task<HttpResponseMessage> PostSupport(string? json, byte[]? data, Player? from = null, bool signed = true, string? origin = null)
+    private async Task<HttpResponseMessage> PostSupport(string? json, byte[]? data, Player? from = null, bool signed = true, string? origin = null, HttpClient? via = null)
     {
         var player = from ?? await Sender();
         var form = new MultipartFormDataContent();
@@ -56,7 +56,7 @@ public sealed class ReportsTests(StoreFixtures stores) : IClassFixture<StoreFixt
         {
             request.Headers.Add("Origin", origin);
         }
-        return await fx.Http.SendAsync(request);
+        return await (via ?? fx.Http).SendAsync(request);
     }
 
     [Theory, OnSqlite, OnPostgres]
@@ -342,6 +342,62 @@ public sealed class ReportsTests(StoreFixtures stores) : IClassFixture<StoreFixt
         finally
         {
             (settings.MaxAttachmentBytes, settings.MaxStoredAttachmentBytes) = (one, all);
+        }
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Many_devices_of_one_address_flush_neither_another_addresss_reports_nor_its_save(string store)
+    {
+        fx = await stores.On(store);
+        var settings = fx.Server.Settings;
+        var saved = (settings.MaxStoredReports, settings.MaxStoredAttachmentBytes, settings.ReportsPerAddressPerMinute, settings.MaxAttachmentBytes);
+        (settings.MaxStoredReports, settings.MaxStoredAttachmentBytes, settings.ReportsPerAddressPerMinute, settings.MaxAttachmentBytes) = (8, 3000, 1000, 1000);
+        try
+        {
+            // a player elsewhere reports once and writes to support with its save
+            using var elsewhere = fx.ClientFrom(IPAddress.Parse("127.0.0.5"));
+            var genuine = await fx.NewPlayer();
+            Assert.Equal(0, (await PostHook("log", Hook("u", "genuine event"), genuine, via: elsewhere)).Result);
+            using (var support = await PostSupport(Hook("u", "genuine plea"), new byte[1000], genuine, via: elsewhere))
+            {
+                Assert.Equal(HttpStatusCode.OK, support.StatusCode);
+            }
+
+            // free devices of one address flood both receivers
+            for (int d = 0; d < 6; d++)
+            {
+                var device = await fx.NewPlayer();
+                for (int i = 0; i < 5; i++)
+                {
+                    Assert.Equal(0, (await PostHook("log", Hook("u", $"junk {d}.{i}"), device)).Result);
+                }
+
+                using var junk = await PostSupport(Hook("u", "junk plea " + d), new byte[1000], device);
+                Assert.Equal(HttpStatusCode.OK, junk.StatusCode);
+            }
+
+            // each kind keeps its bound; the flood displaced only itself
+            Assert.Equal(8, fx.Scalar("SELECT COUNT(*) FROM operator_reports WHERE kind = 'webhook'"));
+            string html = await fx.Http.GetStringAsync("operators/");
+            Assert.Contains("genuine event", html);
+            Assert.Contains("genuine plea", html);
+            Assert.Equal(1, fx.Scalar("SELECT COUNT(*) FROM operator_reports WHERE text = 'genuine plea' AND data IS NOT NULL"));
+            Assert.True(fx.Scalar("SELECT COALESCE(SUM(data_size), 0) FROM operator_reports WHERE data IS NOT NULL") <= 3000);
+
+            // and one address sends so many a minute, whatever the number of its devices
+            settings.ReportsPerAddressPerMinute = 2;
+            var fresh = await fx.NewPlayer();
+            var answers = new List<HttpStatusCode>();
+            for (int i = 0; i < 3; i++)
+            {
+                answers.Add((await PostHook("log", Hook("u", "more"), i == 2 ? await fx.NewPlayer() : fresh, via: elsewhere)).Status);
+            }
+
+            Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], answers);
+        }
+        finally
+        {
+            (settings.MaxStoredReports, settings.MaxStoredAttachmentBytes, settings.ReportsPerAddressPerMinute, settings.MaxAttachmentBytes) = saved;
         }
     }
 

@@ -7,7 +7,7 @@ namespace Vornish.Server.SignIn;
 internal sealed class DeviceStore(Database db, TimeProvider clock)
 {
     private const string NickKeyVersionKey = "nick_key_version";
-    private const int NickKeyVersion = 2;
+    private const int NickKeyVersion = 3;
 
     private const string Columns = "uuid, cloud_id, country, token_issued, token_confirmed, nick, token_generation, token_issued_at, created_at";
 
