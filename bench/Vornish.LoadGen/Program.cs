@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.Json;
+using Microsoft.AspNetCore.SignalR.Client;
 using Vornish.CommandLine;
 using Vornish.Server;
 
@@ -44,7 +45,7 @@ namespace Vornish.LoadGen;
 /// </remarks>
 public static class Program
 {
-    private static readonly string[] Kinds = ["register", "sign-in", "authcode", "auth", "upload", "ranking", "rankers"];
+    private static readonly string[] Kinds = ["register", "sign-in", "authcode", "auth", "upload", "coupon", "ranking", "rankers"];
 
     public static async Task<int> Main(string[] args)
     {
@@ -53,6 +54,10 @@ public static class Program
         int saveBytes = 16 * 1024; // about 21 KB once in Base64
         int timeoutMs = 5000;
         int uploads = 1;
+        int retries = 0;
+        bool coupon = false;
+        bool verify = false;
+        bool chatPair = false;
         string? serverUrl = null;
         var cli = new CommandLineParser("vornish-loadgen", "vornish-loadgen [options]")
             .Int("--players", "N", "simulated players, all at once (default 1000)", n => players = n, min: 1, max: 100_000)
@@ -60,6 +65,10 @@ public static class Program
             .Int("--save-bytes", "N", "bytes of the uploaded save before Base64 (default 16384, about 21 KB sent)", n => saveBytes = n, min: 1)
             .Int("--timeout-ms", "MS", "the game's time-out a call should stay under (default 5000)", n => timeoutMs = n, min: 1)
             .Int("--uploads", "N", "uploads each player sends at once, of one account (default 1; the game sends one)", n => uploads = n, min: 1, max: 1000)
+            .Int("--retries", "N", "tries again a call that failed on the way (no answer, a dropped connection, 502-504), as the game's retries do (default 0)", n => retries = n, min: 0, max: 10)
+            .Flag("--coupon", "each player also redeems a coupon, naming its request as the game does", () => coupon = true)
+            .Flag("--verify", "afterwards: every accepted save comes back whole, every coupon paid once", () => verify = true)
+            .Flag("--chat-pair", "first: two chat clients on different server processes hear each other once each way", () => chatPair = true)
             .Text("--server", "URL", "a running server's base (ending in /prod/) instead of the embedded one", v => serverUrl = v, "an address");
         if (cli.Finish(cli.Parse(args), Console.Out, Console.Error) is { } exit)
         {
@@ -73,14 +82,23 @@ public static class Program
             dataDir = Directory.CreateTempSubdirectory("vornish-loadgen-").FullName;
             embedded = await EmbeddedServer.StartAsync(dataDir, new ServerSettings
             {
+                // every simulated player comes from this machine's one address
                 RegistrationsPerMinute = Math.Max(300, players * 2),
+                MaxConnectionsPerAddress = ServerSettings.DefaultMaxConnections,
             });
             serverUrl = embedded.BaseUrl;
         }
 
         try
         {
-            return await Run(new Uri(serverUrl.EndsWith('/') ? serverUrl : serverUrl + "/"), players, rampMs, saveBytes, timeoutMs, uploads);
+            var baseUri = new Uri(serverUrl.EndsWith('/') ? serverUrl : serverUrl + "/");
+            int code = 0;
+            if (chatPair && !await ChatPair(baseUri))
+            {
+                code = 1;
+            }
+
+            return await Run(baseUri, players, rampMs, saveBytes, timeoutMs, uploads, retries, coupon, verify) == 0 ? code : 1;
         }
         finally
         {
@@ -96,20 +114,23 @@ public static class Program
         }
     }
 
-    private static async Task<int> Run(Uri baseUri, int players, int rampMs, int saveBytes, int timeoutMs, int uploads)
+    private static async Task<int> Run(Uri baseUri, int players, int rampMs, int saveBytes, int timeoutMs, int uploads, int retries, bool coupon, bool verify)
     {
         using var handler = new SocketsHttpHandler
         {
             MaxConnectionsPerServer = int.MaxValue,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             ConnectTimeout = TimeSpan.FromSeconds(60),
+
+            // every player a stranger to the load balancer: one client's cookie would pin them all to one process
+            UseCookies = false,
         };
 
         // Calls are timed, not cut off: a slow answer is measured as slow rather than lost.
         using var http = new HttpClient(handler) { BaseAddress = baseUri, Timeout = TimeSpan.FromSeconds(120) };
-        var save = Convert.ToBase64String(Enumerable.Range(0, saveBytes).Select(i => (byte)(i * 31 + 7)).ToArray());
         var info = "[3" + string.Concat(Enumerable.Repeat(",1", 16 * 57)) + "]";
-        var log = new CallLog();
+        var log = new CallLog(retries);
+        var states = new PlayerState[players];
 
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
@@ -123,7 +144,8 @@ public static class Program
                 await Task.Delay((int)((long)rampMs * i / players));
             }
 
-            await Player(http, log, i, save, info, uploads);
+            states[i] = new PlayerState(i, Save(i, saveBytes));
+            await Player(http, log, states[i], info, uploads, coupon);
         })).ToArray();
         start.SetResult();
         await Task.WhenAll(tasks);
@@ -135,25 +157,31 @@ public static class Program
             $"{players} players, {log.Count} calls in {wall.Elapsed.TotalSeconds:F1} s ({log.Count / wall.Elapsed.TotalSeconds:F0} calls/s), " +
             $"process CPU {cpu.TotalSeconds:F1} s ({cpu.TotalMilliseconds / Math.Max(1, log.Count):F2} ms a call, client included), " +
             $"peak working set {process.PeakWorkingSet64 / (1024 * 1024)} MiB"));
-        Console.WriteLine($"{"call",-10}{"calls",7}{"errors",8}{"late",6}{"p50 ms",9}{"p95 ms",9}{"p99 ms",9}{"max ms",9}");
+        Console.WriteLine($"{"call",-10}{"calls",7}{"errors",8}{"late",6}{"tried",7}{"p50 ms",9}{"p95 ms",9}{"p99 ms",9}{"max ms",9}");
         foreach (string kind in Kinds.Append("all"))
         {
-            var (count, errors, late, p50, p95, p99, max) = log.Summary(kind == "all" ? null : kind, timeoutMs);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind,-10}{count,7}{errors,8}{late,6}{p50,9:F0}{p95,9:F0}{p99,9:F0}{max,9:F0}"));
+            var (count, errors, late, tried, p50, p95, p99, max) = log.Summary(kind == "all" ? null : kind, timeoutMs);
+            if (count > 0)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind,-10}{count,7}{errors,8}{late,6}{tried,7}{p50,9:F0}{p95,9:F0}{p99,9:F0}{max,9:F0}"));
+            }
         }
 
+        Console.WriteLine("  (late: slower than the game's time-out; tried: needed more than one try)");
         foreach (var (what, n) in log.ErrorKinds().OrderByDescending(e => e.Value).Take(10))
         {
             Console.WriteLine($"  {n} x {what}");
         }
 
         var all = log.Summary(null, timeoutMs);
-        return all.Errors == 0 && all.P99 < timeoutMs ? 0 : 1;
+        bool sound = !verify || await Verify(http, states);
+        return all.Errors == 0 && all.Late == 0 && sound ? 0 : 1;
     }
 
     // One new player's first minutes, in the game's order; the first failed call ends the player.
-    private static async Task Player(HttpClient http, CallLog log, int index, string save, string info, int uploads)
+    private static async Task Player(HttpClient http, CallLog log, PlayerState state, string info, int uploads, bool coupon)
     {
+        int index = state.Index;
         var register = await log.Call("register", http, HttpMethod.Post, "sign/sign",
             """{"app":"vornishg","os":"and","AppVersion":59,"token":"","cloudid":"","country":"KR"}""", null, 0);
         if (register?.GetProperty("uuid").GetString() is not { } uuid)
@@ -176,19 +204,38 @@ public static class Program
             return;
         }
 
-        var auth = await log.Call("auth", http, HttpMethod.Get,
-            $"profiles/auth?uuid={uuid}&token={token}&version=1.0.59&os=and&auth={Uri.EscapeDataString(authCode)}", null, null, 0);
+        // a try whose reply was lost may have used its code up: the game's token renewal asks for a new one
+        string Exchange(string c) => $"profiles/auth?uuid={uuid}&token={token}&version=1.0.59&os=and&auth={Uri.EscapeDataString(c)}";
+        var auth = await log.Call("auth", http, HttpMethod.Get, Exchange(authCode), null, null, 0, renew: async () =>
+        {
+            using var content = new StringContent($$"""{"player":"{{gsPlayer}}","key":"{{key}}","name":"P{{index}}"}""", Encoding.UTF8, "application/json");
+            using var response = await http.PostAsync("games/authcode", content);
+            using var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+            return Exchange(json.RootElement.GetProperty("code").GetString()!);
+        });
         if (auth?.GetProperty("token").GetString() is not { } serverToken)
         {
             return;
         }
 
-        string accessId = AccessId(gsPlayer);
-        string body = $$"""{"app":"vornishg","os":"and","appVersion":"1.0.59","uuid":"{{uuid}}","accessId":"{{accessId}}","playTime":100,"maxLevel":5,"token":"{{token}}","bytes":"{{save}}"}""";
+        state.Uuid = uuid;
+        state.Token = token;
+        state.ServerToken = serverToken;
+        state.AccessId = AccessId(gsPlayer);
+        string body = $$"""{"app":"vornishg","os":"and","appVersion":"1.0.59","uuid":"{{uuid}}","accessId":"{{state.AccessId}}","playTime":100,"maxLevel":5,"token":"{{token}}","bytes":"{{state.Save}}"}""";
         var sent = await Task.WhenAll(Enumerable.Range(0, uploads).Select(_ => log.Call("upload", http, HttpMethod.Post, "cloudsave/cloudsave", body, serverToken, 0)));
         if (sent.All(u => u is null))
         {
             return;
+        }
+
+        state.SaveAccepted = true;
+        if (coupon)
+        {
+            // the same request id on every try, as the game sends it again after a lost reply
+            var paid = await log.Call("coupon", http, HttpMethod.Post, "sign/coupon",
+                $$"""{"uuid":"{{uuid}}","token":"{{token}}","CouponCode":"TICKETS","RequestId":"{{state.CouponRequest}}"}""", null, 1);
+            state.CouponPaid = paid is not null;
         }
 
         int floor = 2 + index % 500;
@@ -203,13 +250,160 @@ public static class Program
         await log.Call("rankers", http, HttpMethod.Get, $"ranking/rankers?uuid={uuid}&locale=KR&type=NormalDungeon1&appversion=59", null, null, 0);
     }
 
+    // Every accepted save comes back byte for byte; every coupon that paid was used once: another
+    // request of it is refused, and the paying one, sent again, answers the same.
+    private static async Task<bool> Verify(HttpClient http, PlayerState[] states)
+    {
+        int saves = 0, lostSaves = 0, coupons = 0, wrongCoupons = 0;
+        await Parallel.ForEachAsync(states.Where(s => s is { SaveAccepted: true }), new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (state, ct) =>
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get,
+                $"cloudsave/cloudsave?uuid={state.Uuid}&appVersion=1.0.59&accessId={state.AccessId}&playTime=0&os=and&maxLevel=5&token={state.Token}");
+            request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + state.ServerToken);
+            using var response = await http.SendAsync(request, ct);
+            using var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync(ct));
+            bool whole = json.RootElement.TryGetProperty("bytes", out var bytes) && bytes.GetString() == state.Save;
+            Interlocked.Increment(ref saves);
+            if (!whole)
+            {
+                Interlocked.Increment(ref lostSaves);
+            }
+
+            if (state.CouponRequest is { } requestId && state.CouponPaid)
+            {
+                Interlocked.Increment(ref coupons);
+                int again = await CouponResult(http, state, requestId, ct);
+                int other = await CouponResult(http, state, Guid.NewGuid().ToString(), ct);
+                if (again != 1 || other != -2)
+                {
+                    Interlocked.Increment(ref wrongCoupons);
+                }
+            }
+        });
+        Console.WriteLine($"verified: {saves - lostSaves} of {saves} accepted saves came back whole; {coupons - wrongCoupons} of {coupons} paid coupons were used once");
+        return lostSaves == 0 && wrongCoupons == 0;
+    }
+
+    private static async Task<int> CouponResult(HttpClient http, PlayerState state, string requestId, CancellationToken ct)
+    {
+        using var content = new StringContent($$"""{"uuid":"{{state.Uuid}}","token":"{{state.Token}}","CouponCode":"TICKETS","RequestId":"{{requestId}}"}""", Encoding.UTF8, "application/json");
+        using var response = await http.PostAsync("sign/coupon", content, ct);
+        using var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync(ct));
+        return json.RootElement.GetProperty("result").GetInt32();
+    }
+
+    // Two chat clients that the load balancer put on different processes (its sticky cookie names the
+    // process) each publish once: each hears both messages, once.
+    private static async Task<bool> ChatPair(Uri baseUri)
+    {
+        using var http = new HttpClient(new SocketsHttpHandler { UseCookies = false }) { BaseAddress = baseUri };
+        var clients = new List<(HubConnection Hub, string Process, List<string> Heard)>();
+        try
+        {
+            for (int i = 0; i < 12 && clients.Select(c => c.Process).Distinct().Count() < 2; i++)
+            {
+                var cookies = new CookieContainer();
+                var heard = new List<string>();
+                var hub = new HubConnectionBuilder().WithUrl(new Uri(baseUri, "chat"), o => o.Cookies = cookies).Build();
+                hub.On<string, string, string>("Message", (_, sender, _) =>
+                {
+                    lock (heard)
+                    {
+                        heard.Add(sender);
+                    }
+                });
+                await hub.StartAsync();
+                string process = cookies.GetCookies(baseUri)["VORNISH"]?.Value ?? "one process";
+                clients.Add((hub, process, heard));
+            }
+
+            var pair = clients.GroupBy(c => c.Process).Select(g => g.First()).Take(2).ToList();
+            if (pair.Count < 2)
+            {
+                pair = clients.Take(2).ToList();
+                Console.WriteLine("chat: every client landed on one process (no load balancer in front?)");
+            }
+
+            var senders = new List<string>();
+            foreach (var (hub, _, _) in pair)
+            {
+                var (uuid, token) = await SignedIn(http);
+                if (await hub.InvokeAsync<int>("Join", uuid, token, "KR") != 0)
+                {
+                    Console.WriteLine("chat: a join was refused");
+                    return false;
+                }
+
+                senders.Add(uuid);
+            }
+
+            foreach (var (hub, _, _) in pair)
+            {
+                await hub.InvokeAsync<int>("Publish", "KR", """{"name":"","type":0,"index":1}""");
+            }
+
+            await Task.Delay(3000);
+            bool once = pair.All(c =>
+            {
+                lock (c.Heard)
+                {
+                    return c.Heard.Count == 2 && c.Heard.Order().SequenceEqual(senders.Order());
+                }
+            });
+            Console.WriteLine($"chat: clients on {string.Join(" and ", pair.Select(c => c.Process))} heard {string.Join(" and ", pair.Select(c => c.Heard.Count))} messages: {(once ? "each once" : "NOT each once")}");
+            return once;
+        }
+        finally
+        {
+            foreach (var (hub, _, _) in clients)
+            {
+                await hub.DisposeAsync();
+            }
+        }
+    }
+
+    private static async Task<(string Uuid, string Token)> SignedIn(HttpClient http)
+    {
+        using var content = new StringContent("""{"token":"","cloudid":"","country":"KR"}""", Encoding.UTF8, "application/json");
+        using var register = await http.PostAsync("sign/sign", content);
+        using var registered = JsonDocument.Parse(await register.Content.ReadAsStringAsync());
+        string uuid = registered.RootElement.GetProperty("uuid").GetString()!;
+        using var signIn = JsonDocument.Parse(await http.GetStringAsync($"sign/?uuid={uuid}&token="));
+        return (uuid, signIn.RootElement.GetProperty("token").GetString()!);
+    }
+
+    // Each player's save is its own, so a save that came back from another player's would show.
+    private static string Save(int index, int bytes) =>
+        Convert.ToBase64String(Enumerable.Range(0, bytes).Select(i => (byte)(i * 31 + 7 + index)).ToArray());
+
     private static string AccessId(string player) =>
         Convert.ToHexStringLower(System.Security.Cryptography.SHA1.HashData(Encoding.UTF8.GetBytes(player + "_" + ServerSettings.DefaultAccessIdSalt + "_vornishg")));
 
-    /// <summary>Every call's kind, time and outcome; thread-safe.</summary>
-    private sealed class CallLog
+    private sealed class PlayerState(int index, string save)
     {
-        private readonly List<(string Kind, double Ms, string? Error)> _calls = [];
+        public int Index { get; } = index;
+
+        public string Save { get; } = save;
+
+        public string CouponRequest { get; } = Guid.NewGuid().ToString();
+
+        public string Uuid { get; set; } = "";
+
+        public string Token { get; set; } = "";
+
+        public string ServerToken { get; set; } = "";
+
+        public string AccessId { get; set; } = "";
+
+        public bool SaveAccepted { get; set; }
+
+        public bool CouponPaid { get; set; }
+    }
+
+    /// <summary>Every call's kind, time (over all its tries) and outcome; thread-safe.</summary>
+    private sealed class CallLog(int retries)
+    {
+        private readonly List<(string Kind, double Ms, string? Error, int Tries)> _calls = [];
 
         public int Count
         {
@@ -222,8 +416,51 @@ public static class Program
             }
         }
 
-        /// <summary>One call; its reply's root when it answered 200 with the expected "result", else null (an error is logged).</summary>
-        public async Task<JsonElement?> Call(string kind, HttpClient http, HttpMethod method, string path, string? json, string? bearer, int expected)
+        /// <summary>
+        /// One call; its reply's root when it answered 200 with the expected "result", else null (an error
+        /// is logged). A try that got no answer (a dropped connection, a load balancer's 502-504) is made
+        /// again up to the retries, after a second's wait, as the game does.
+        /// </summary>
+        public async Task<JsonElement?> Call(string kind, HttpClient http, HttpMethod method, string path, string? json, string? bearer, int expected, Func<Task<string>>? renew = null)
+        {
+            var watch = Stopwatch.StartNew();
+            string? error = null;
+            JsonElement? root = null;
+            int tries = 0;
+            while (true)
+            {
+                tries++;
+                bool again = false;
+                (root, error, again) = await Try(kind, http, method, path, json, bearer, expected);
+                if (!again || tries > retries)
+                {
+                    break;
+                }
+
+                await Task.Delay(1000);
+                if (renew is not null)
+                {
+                    try
+                    {
+                        path = await renew();
+                    }
+                    catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or JsonException or KeyNotFoundException)
+                    {
+                        // tried again as it was
+                    }
+                }
+            }
+
+            watch.Stop();
+            lock (_calls)
+            {
+                _calls.Add((kind, watch.Elapsed.TotalMilliseconds, error, tries));
+            }
+
+            return root;
+        }
+
+        private static async Task<(JsonElement? Root, string? Error, bool Again)> Try(string kind, HttpClient http, HttpMethod method, string path, string? json, string? bearer, int expected)
         {
             using var request = new HttpRequestMessage(method, path);
             if (json is not null)
@@ -236,48 +473,33 @@ public static class Program
                 request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + bearer);
             }
 
-            var watch = Stopwatch.StartNew();
-            string? error = null;
-            JsonElement? root = null;
             try
             {
                 using var response = await http.SendAsync(request);
                 string text = await response.Content.ReadAsStringAsync();
                 if (response.StatusCode != HttpStatusCode.OK)
                 {
-                    error = $"{kind} {(int)response.StatusCode} {Shorten(text)}";
+                    bool lost = response.StatusCode is HttpStatusCode.BadGateway or HttpStatusCode.ServiceUnavailable or HttpStatusCode.GatewayTimeout;
+                    return (null, $"{kind} {(int)response.StatusCode} {Shorten(text)}", lost);
                 }
-                else
-                {
-                    using var document = JsonDocument.Parse(text);
-                    int result = document.RootElement.GetProperty("result").GetInt32();
-                    if (result == expected)
-                    {
-                        root = document.RootElement.Clone();
-                    }
-                    else
-                    {
-                        error = $"{kind} result {result}";
-                    }
-                }
-            }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or IOException or KeyNotFoundException)
-            {
-                error = $"{kind} {e.GetType().Name}";
-            }
 
-            watch.Stop();
-            lock (_calls)
-            {
-                _calls.Add((kind, watch.Elapsed.TotalMilliseconds, error));
+                using var document = JsonDocument.Parse(text);
+                int result = document.RootElement.GetProperty("result").GetInt32();
+                return result == expected ? (document.RootElement.Clone(), null, false) : (null, $"{kind} result {result}", false);
             }
-
-            return root;
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+            {
+                return (null, $"{kind} {e.GetType().Name}", true);
+            }
+            catch (Exception e) when (e is JsonException or KeyNotFoundException)
+            {
+                return (null, $"{kind} {e.GetType().Name}", false);
+            }
         }
 
-        public (int Count, int Errors, int Late, double P50, double P95, double P99, double Max) Summary(string? kind, int timeoutMs)
+        public (int Count, int Errors, int Late, int Tried, double P50, double P95, double P99, double Max) Summary(string? kind, int timeoutMs)
         {
-            List<(string Kind, double Ms, string? Error)> calls;
+            List<(string Kind, double Ms, string? Error, int Tries)> calls;
             lock (_calls)
             {
                 calls = _calls.Where(c => kind is null || c.Kind == kind).ToList();
@@ -285,12 +507,13 @@ public static class Program
 
             if (calls.Count == 0)
             {
-                return (0, 0, 0, 0, 0, 0, 0);
+                return (0, 0, 0, 0, 0, 0, 0, 0);
             }
 
             var times = calls.Select(c => c.Ms).Order().ToArray();
             double At(double q) => times[Math.Min(times.Length - 1, (int)Math.Ceiling(q * times.Length) - 1)];
-            return (calls.Count, calls.Count(c => c.Error is not null), calls.Count(c => c.Ms > timeoutMs), At(0.50), At(0.95), At(0.99), times[^1]);
+            return (calls.Count, calls.Count(c => c.Error is not null), calls.Count(c => c.Ms > timeoutMs), calls.Count(c => c.Tries > 1),
+                At(0.50), At(0.95), At(0.99), times[^1]);
         }
 
         public Dictionary<string, int> ErrorKinds()

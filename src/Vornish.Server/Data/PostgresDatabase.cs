@@ -44,6 +44,18 @@ internal sealed class PostgresDatabase : Database
             builder.ApplicationName = "vornish-server";
         }
 
+        // The same few statements over and over: prepared once per connection, and a connection handed back
+        // to the pool keeps its state (the server keeps none there: its locks end with their transactions).
+        if (!connectionString.Contains("Auto Prepare", StringComparison.OrdinalIgnoreCase) && !connectionString.Contains("AutoPrepare", StringComparison.OrdinalIgnoreCase))
+        {
+            builder.MaxAutoPrepare = 64;
+        }
+
+        if (!connectionString.Contains("Reset On Close", StringComparison.OrdinalIgnoreCase) && !connectionString.Contains("ResetOnClose", StringComparison.OrdinalIgnoreCase))
+        {
+            builder.NoResetOnClose = true;
+        }
+
         var db = new PostgresDatabase(new NpgsqlDataSourceBuilder(builder.ConnectionString).Build());
         try
         {

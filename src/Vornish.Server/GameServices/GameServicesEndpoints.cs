@@ -193,21 +193,22 @@ internal static class GameServicesEndpoints
             return null;
         }
 
-        if (counted && !await server.GameServices.IsKnownAsync(player!))
+        var registration = new Limits.Verdict(true, TimeSpan.Zero);
+        async Task<bool> MayRegister()
         {
             int perAddress = server.Settings.RegistrationsPerMinute;
-            var registration = await server.Limits.TryTakeAsync(Limits.GameServicesRegistration, Limits.Address(context), perAddress, perAddress);
-            if (!registration.Allowed)
-            {
-                await Limits.Refuse(context, registration.RetryAfter, Refused);
-                return null;
-            }
+            registration = await server.Limits.TryTakeAsync(Limits.GameServicesRegistration, Limits.Address(context), perAddress, perAddress);
+            return registration.Allowed;
         }
 
-        if (!await server.GameServices.AuthenticateAsync(player!, key!, name))
+        switch (await server.GameServices.AuthenticateAsync(player!, key!, name, counted ? MayRegister : null))
         {
-            await Reply.Result(context, KeyMissMatch);
-            return null;
+            case null:
+                await Limits.Refuse(context, registration.RetryAfter, Refused);
+                return null;
+            case false:
+                await Reply.Result(context, KeyMissMatch);
+                return null;
         }
 
         int perMinute = server.Settings.SignInsPerMinute;

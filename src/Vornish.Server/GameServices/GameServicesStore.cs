@@ -19,19 +19,12 @@ internal sealed class GameServicesStore(Database db, TimeProvider clock)
     /// <summary>Codes a player may hold at once; older ones are dropped when a new one is issued.</summary>
     public const int KeptAuthCodes = 8;
 
-    /// <summary>Whether the player has made its first call.</summary>
-    public async Task<bool> IsKnownAsync(string player)
-    {
-        await using var connection = await db.ConnectAsync();
-        await using var read = connection.Command("SELECT 1 FROM gs_players WHERE player = @player").With("player", player);
-        return await read.ExecuteScalarAsync() is not null;
-    }
-
     /// <summary>
-    /// True when the key belongs to the player; an unknown player is registered with it. The name is
-    /// refreshed when it changed, as the platform's profile may change.
+    /// True when the key belongs to the player; an unknown player is registered with it, once
+    /// <paramref name="mayRegister"/> (when given) allows it, else null. The name is refreshed when it
+    /// changed, as the platform's profile may change.
     /// </summary>
-    public async Task<bool> AuthenticateAsync(string player, string key, string? name)
+    public async Task<bool?> AuthenticateAsync(string player, string key, string? name, Func<Task<bool>>? mayRegister = null)
     {
         string hash = KeyHash(key);
         string? storedHash = null;
@@ -58,6 +51,10 @@ internal sealed class GameServicesStore(Database db, TimeProvider clock)
             {
                 return true;
             }
+        }
+        else if (mayRegister is not null && !await mayRegister())
+        {
+            return null;
         }
 
         long now = clock.GetUtcNow().ToUnixTimeSeconds();

@@ -51,9 +51,10 @@ internal static class ProfileEndpoints
     {
         string? uuid = Query.One(context, "uuid");
         string? presented = Query.One(context, "token");
+        SignIn.Device? known = null;
         if (Input.IsUuid(uuid))
         {
-            var known = await server.Accounts.Devices.FindAsync(uuid!);
+            known = await server.Accounts.Devices.FindAsync(uuid!);
             var limit = await SignIn.SignInEndpoints.TakeSignInAsync(server, uuid!, known is not null && server.Accounts.Holds(known, presented));
             if (!limit.Allowed)
             {
@@ -62,7 +63,7 @@ internal static class ProfileEndpoints
             }
         }
 
-        var device = await server.Accounts.AuthenticateAsync(uuid, presented);
+        var device = await server.Accounts.AuthenticateAsync(known, presented);
         if (device is null)
         {
             await Reply.Result(context, TokenMissMatch);

@@ -14,14 +14,12 @@ internal sealed class Accounts(DeviceStore devices, ConfirmTokens tokens)
     /// The device when the uuid is registered, its token was issued and the presented one matches. Such a
     /// call proves the token reached the device, which confirms it for the sign-in.
     /// </summary>
-    public async Task<Device?> AuthenticateAsync(string? uuid, string? token)
-    {
-        if (!Http.Input.IsUuid(uuid))
-        {
-            return null;
-        }
+    public async Task<Device?> AuthenticateAsync(string? uuid, string? token) =>
+        Http.Input.IsUuid(uuid) ? await AuthenticateAsync(await devices.FindAsync(uuid!), token) : null;
 
-        var device = await devices.FindAsync(uuid!);
+    /// <summary>The same for a device the caller has looked up already (null when none is registered).</summary>
+    public async Task<Device?> AuthenticateAsync(Device? device, string? token)
+    {
         if (device is not { TokenIssued: true } || !Holds(device, token))
         {
             return null;
