@@ -247,7 +247,7 @@ public sealed class ChatHubTests(ServerFixture fx) : IClassFixture<ServerFixture
     public void Control_and_format_characters_are_taken_out(string text, string expected) =>
         Assert.Equal(expected, ChatHub.Clean(text));
 
-    private static int Count<T>(List<T> list)
+    internal static int Count<T>(List<T> list)
     {
         lock (list)
         {
@@ -255,7 +255,7 @@ public sealed class ChatHubTests(ServerFixture fx) : IClassFixture<ServerFixture
         }
     }
 
-    private static async Task WaitFor(Func<bool> condition)
+    internal static async Task WaitFor(Func<bool> condition)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())

@@ -10,49 +10,20 @@ namespace Vornish.Server.Tests;
 /// </summary>
 public sealed class RedisTests : IAsyncLifetime
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("vornish-redis-").FullName;
-    private string? _database;
-    private EmbeddedServer? _one;
-    private EmbeddedServer? _two;
+    private readonly TwoServers _servers = new(redis: true);
 
-    public async Task InitializeAsync()
-    {
-        if (Stores.PostgresConnection is null || Stores.Redis is null)
-        {
-            return;
-        }
+    public Task InitializeAsync() => _servers.InitializeAsync();
 
-        _database = await Stores.CreateDatabase();
-        _one = await Start("one");
-        _two = await Start("two");
-    }
-
-    public async Task DisposeAsync()
-    {
-        foreach (var server in new[] { _one, _two })
-        {
-            if (server is not null)
-            {
-                await server.StopAsync();
-            }
-        }
-
-        if (_database is not null)
-        {
-            await Stores.DropDatabase(_database);
-        }
-
-        Directory.Delete(_dir, recursive: true);
-    }
+    public Task DisposeAsync() => _servers.DisposeAsync();
 
     [ClusterFact]
     public async Task A_message_published_on_one_server_reaches_every_joined_connection_on_both_once()
     {
-        var alice = await NewPlayer(_one!);
-        var bob = await NewPlayer(_two!);
-        var (a, heardByA) = await ChatHubTests.Connect(_one!.BaseUrl);
-        var (b, heardByB) = await ChatHubTests.Connect(_two!.BaseUrl);
-        var (c, heardByC) = await ChatHubTests.Connect(_two.BaseUrl);
+        var alice = await NewPlayer(_servers.One);
+        var bob = await NewPlayer(_servers.Two);
+        var (a, heardByA) = await ChatHubTests.Connect(_servers.One.BaseUrl);
+        var (b, heardByB) = await ChatHubTests.Connect(_servers.Two.BaseUrl);
+        var (c, heardByC) = await ChatHubTests.Connect(_servers.Two.BaseUrl);
         await using var _ = a;
         await using var __ = b;
         await using var ___ = c;
@@ -62,7 +33,7 @@ public sealed class RedisTests : IAsyncLifetime
 
         Assert.Equal(0, await a.InvokeAsync<int>("Publish", "KR", """{"name":"","type":0,"index":1}"""));
         Assert.Equal(0, await b.InvokeAsync<int>("Publish", "KR", """{"name":"","type":1,"index":2}"""));
-        await WaitFor(() => Count(heardByA) == 2 && Count(heardByB) == 2);
+        await ChatHubTests.WaitFor(() => ChatHubTests.Count(heardByA) == 2 && ChatHubTests.Count(heardByB) == 2);
 
         // a little longer: nothing arrives twice, and nothing reaches another channel
         await Task.Delay(300);
@@ -76,47 +47,36 @@ public sealed class RedisTests : IAsyncLifetime
             }
         }
 
-        Assert.Equal(0, Count(heardByC));
+        Assert.Equal(0, ChatHubTests.Count(heardByC));
     }
 
     [ClusterFact]
     public async Task A_devices_allowances_and_its_accounts_running_uploads_are_counted_across_the_servers()
     {
-        foreach (var server in new[] { _one!, _two! })
+        foreach (var server in new[] { _servers.One, _servers.Two })
         {
             server.Settings.CouponGuessesPerMinute = 3;
             server.Settings.MaxUploadsPerAccount = 1;
         }
 
         // wrong coupon codes through one server use up what the other allows
-        var guesser = await NewPlayer(_one!);
+        var guesser = await NewPlayer(_servers.One);
         for (int i = 0; i < 3; i++)
         {
-            Assert.Equal(-2, await Coupon(_one!, guesser, "GUESS" + i));
+            Assert.Equal(-2, await Coupon(_servers.One, guesser, "GUESS" + i));
         }
 
-        Assert.Equal(-1, await Coupon(_two!, guesser, "GUESS3"));
+        Assert.Equal(-1, await Coupon(_servers.Two, guesser, "GUESS3"));
 
         // an upload held open on one server takes the account's one slot on the other too
-        var player = await NewPlayer(_one!);
-        Assert.Equal(0, await _one!.Context.Uploads.RunningAsync(player.CloudId));
-        var slot = await _one.Context.Uploads.TryEnterAsync(player.CloudId, 1);
+        var player = await NewPlayer(_servers.One);
+        Assert.Equal(0, await _servers.One.Context.Uploads.RunningAsync(player.CloudId));
+        var slot = await _servers.One.Context.Uploads.TryEnterAsync(player.CloudId, 1);
         Assert.NotNull(slot);
-        Assert.Null(await _two!.Context.Uploads.TryEnterAsync(player.CloudId, 1));
-        Assert.Equal(1, await _two.Context.Uploads.RunningAsync(player.CloudId));
-        await _one.Context.Uploads.ExitAsync(slot);
-        Assert.Equal(0, await _two.Context.Uploads.RunningAsync(player.CloudId));
-    }
-
-    private async Task<EmbeddedServer> Start(string name)
-    {
-        var settings = new ServerSettings
-        {
-            Database = _database,
-            Redis = Stores.Redis,
-            TokenKeyFile = Path.Combine(_dir, "token.key"),
-        };
-        return await EmbeddedServer.StartAsync(Path.Combine(_dir, name), settings);
+        Assert.Null(await _servers.Two.Context.Uploads.TryEnterAsync(player.CloudId, 1));
+        Assert.Equal(1, await _servers.Two.Context.Uploads.RunningAsync(player.CloudId));
+        await _servers.One.Context.Uploads.ExitAsync(slot);
+        Assert.Equal(0, await _servers.Two.Context.Uploads.RunningAsync(player.CloudId));
     }
 
     private static async Task<int> Coupon(EmbeddedServer server, Player player, string code)
@@ -132,23 +92,5 @@ public sealed class RedisTests : IAsyncLifetime
     {
         await using var fx = ServerFixture.On(server);
         return await fx.NewPlayer();
-    }
-
-    private static int Count<T>(List<T> list)
-    {
-        lock (list)
-        {
-            return list.Count;
-        }
-    }
-
-    private static async Task WaitFor(Func<bool> condition)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "the messages never came");
-            await Task.Delay(10);
-        }
     }
 }

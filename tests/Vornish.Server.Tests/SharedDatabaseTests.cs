@@ -8,25 +8,23 @@ namespace Vornish.Server.Tests;
 /// </summary>
 public sealed class SharedDatabaseTests : IAsyncLifetime
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("vornish-shared-db-").FullName;
-    private string? _database;
-    private EmbeddedServer? _one;
-    private EmbeddedServer? _two;
+    // every upload of the race runs (the game sends one at a time; the bound on more is another test's)
+    private readonly TwoServers _servers = new(redis: false, settings => settings.MaxUploadsPerAccount = 100);
     private HttpClient _a = null!;
     private HttpClient _b = null!;
+    private EmbeddedServer? _one;
+    private EmbeddedServer? _two;
+    private string? _database;
 
     public async Task InitializeAsync()
     {
+        await _servers.InitializeAsync();
         if (Stores.PostgresConnection is null)
         {
             return;
         }
 
-        _database = await Stores.CreateDatabase();
-        string keys = Path.Combine(_dir, "token.key");
-        // every upload of the race runs (the game sends one at a time; the bound on more is another test's)
-        _one = await EmbeddedServer.StartAsync(Path.Combine(_dir, "one"), new ServerSettings { Database = _database, TokenKeyFile = keys, MaxUploadsPerAccount = 100 });
-        _two = await EmbeddedServer.StartAsync(Path.Combine(_dir, "two"), new ServerSettings { Database = _database, TokenKeyFile = keys, MaxUploadsPerAccount = 100 });
+        (_one, _two, _database) = (_servers.One, _servers.Two, _servers.Database);
         _a = new HttpClient { BaseAddress = new Uri(_one.BaseUrl) };
         _b = new HttpClient { BaseAddress = new Uri(_two.BaseUrl) };
     }
@@ -35,20 +33,7 @@ public sealed class SharedDatabaseTests : IAsyncLifetime
     {
         _a?.Dispose();
         _b?.Dispose();
-        foreach (var server in new[] { _one, _two })
-        {
-            if (server is not null)
-            {
-                await server.StopAsync();
-            }
-        }
-
-        if (_database is not null)
-        {
-            await Stores.DropDatabase(_database);
-        }
-
-        Directory.Delete(_dir, recursive: true);
+        await _servers.DisposeAsync();
     }
 
     [Theory, OnPostgres]

@@ -246,7 +246,13 @@ public sealed class SignInTests(StoreFixtures stores) : IClassFixture<StoreFixtu
         Assert.Matches("^4/[0-9a-f]{48}$", code);
         Assert.Equal(-4, (await fx.Exchange(player.Uuid, "nope", code)).Result);
         Assert.Equal(0, (await fx.Exchange(player.Uuid, player.Token, code)).Result);
-        Assert.Equal(-1, (await fx.Exchange(player.Uuid, player.Token, code)).Result); // used up
+
+        // used up for any other device; the one that used it may again for a minute (a reply lost, a request sent twice)
+        var other = await fx.NewPlayer(gs);
+        Assert.Equal(-1, (await fx.Exchange(other.Uuid, other.Token, code)).Result);
+        Assert.Equal(0, (await fx.Exchange(player.Uuid, player.Token, code)).Result);
+        fx.Execute("UPDATE gs_auth_codes SET used_at = used_at - 61");
+        Assert.Equal(-1, (await fx.Exchange(player.Uuid, player.Token, code)).Result);
 
         var shortCode = await fx.Exchange(player.Uuid, player.Token, "12345678");
         Assert.Equal((HttpStatusCode.BadRequest, -1), (shortCode.Status, shortCode.Result));

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using StackExchange.Redis;
 
@@ -28,7 +27,7 @@ internal sealed class AccountSlots(RedisLink? redis = null)
         return 1
         """;
 
-    private readonly ConcurrentDictionary<string, int> _running = new(StringComparer.Ordinal);
+    private readonly Http.KeyedCounts _running = new();
 
     /// <summary>
     /// Takes a slot of the account unless <paramref name="max"/> are taken: the slot, to give back with
@@ -50,7 +49,7 @@ internal sealed class AccountSlots(RedisLink? redis = null)
             }
         }
 
-        return TryEnterHere(account, max) ? new Slot(account, null) : null;
+        return _running.TryAdd(account, 1, max) ? new Slot(account, null) : null;
     }
 
     /// <summary>The slots of the account taken now.</summary>
@@ -68,7 +67,7 @@ internal sealed class AccountSlots(RedisLink? redis = null)
             }
         }
 
-        return _running.GetValueOrDefault(account);
+        return (int)_running[account];
     }
 
     public int Running(string account) => RunningAsync(account).GetAwaiter().GetResult();
@@ -77,7 +76,7 @@ internal sealed class AccountSlots(RedisLink? redis = null)
     {
         if (slot.Id is null)
         {
-            ExitHere(slot.Account);
+            _running.Remove(slot.Account, 1);
             return;
         }
 
@@ -93,42 +92,6 @@ internal sealed class AccountSlots(RedisLink? redis = null)
     }
 
     private static RedisKey Key(string account) => RedisLink.Prefix + "uploads:" + account;
-
-    private bool TryEnterHere(string account, int max)
-    {
-        while (true)
-        {
-            int now = _running.GetOrAdd(account, 0);
-            if (now >= max)
-            {
-                return false;
-            }
-
-            if (_running.TryUpdate(account, now + 1, now))
-            {
-                return true;
-            }
-        }
-    }
-
-    private void ExitHere(string account)
-    {
-        while (true)
-        {
-            int now = _running[account];
-            if (now <= 1)
-            {
-                if (_running.TryRemove(new KeyValuePair<string, int>(account, now)))
-                {
-                    return;
-                }
-            }
-            else if (_running.TryUpdate(account, now - 1, now))
-            {
-                return;
-            }
-        }
-    }
 
     /// <summary>One slot taken: in Redis (its id) or in this process (no id).</summary>
     public sealed record Slot(string Account, string? Id);

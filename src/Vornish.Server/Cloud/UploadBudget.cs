@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Vornish.Server.Cloud;
 
 /// <summary>
@@ -14,7 +12,7 @@ internal sealed class UploadBudget(ServerSettings settings)
     /// <summary>One address's share: one part in so many.</summary>
     public const int AddressShare = 4;
 
-    private readonly ConcurrentDictionary<string, long> _byAddress = new(StringComparer.Ordinal);
+    private readonly Http.KeyedCounts _byAddress = new();
     private long _held;
 
     /// <summary>The bytes reserved now.</summary>
@@ -29,9 +27,9 @@ internal sealed class UploadBudget(ServerSettings settings)
             return false;
         }
 
-        if (_byAddress.AddOrUpdate(address, bytes, (_, held) => held + bytes) > Math.Max(1, max / AddressShare))
+        if (!_byAddress.TryAdd(address, bytes, Math.Max(1, max / AddressShare)))
         {
-            Release(address, bytes);
+            Interlocked.Add(ref _held, -bytes);
             return false;
         }
 
@@ -41,20 +39,6 @@ internal sealed class UploadBudget(ServerSettings settings)
     public void Release(string address, long bytes)
     {
         Interlocked.Add(ref _held, -bytes);
-        while (true)
-        {
-            long now = _byAddress[address];
-            if (now <= bytes)
-            {
-                if (_byAddress.TryRemove(new KeyValuePair<string, long>(address, now)))
-                {
-                    return;
-                }
-            }
-            else if (_byAddress.TryUpdate(address, now - bytes, now))
-            {
-                return;
-            }
-        }
+        _byAddress.Remove(address, bytes);
     }
 }

@@ -182,6 +182,8 @@ internal sealed class PostgresDatabase : Database
             code_hash TEXT PRIMARY KEY,
             player    TEXT NOT NULL,
             issued_at BIGINT NOT NULL,
+            used_by   TEXT,
+            used_at   BIGINT,
             rowid     BIGINT GENERATED ALWAYS AS IDENTITY
         );
         CREATE INDEX IF NOT EXISTS gs_auth_codes_player ON gs_auth_codes (player);

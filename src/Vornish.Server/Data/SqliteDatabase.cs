@@ -464,6 +464,8 @@ internal sealed class SqliteDatabase : Database
         await AddColumn(connection, "operator_reports", "data_size", "INTEGER NOT NULL DEFAULT 0", "UPDATE operator_reports SET data_size = COALESCE(LENGTH(data), 0)");
         await AddColumn(connection, "operator_reports", "uuid", "TEXT", null);
         await AddColumn(connection, "operator_reports", "address", "TEXT", null);
+        await AddColumn(connection, "gs_auth_codes", "used_by", "TEXT", null);
+        await AddColumn(connection, "gs_auth_codes", "used_at", "INTEGER", null);
         await ExecuteAsync(connection, "CREATE INDEX IF NOT EXISTS operator_reports_kind ON operator_reports (kind, id)");
     }
 

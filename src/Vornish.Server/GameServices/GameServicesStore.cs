@@ -116,17 +116,30 @@ internal sealed class GameServicesStore(Database db, TimeProvider clock)
         return code;
     }
 
-    /// <summary>The player a code was issued to, once: the code is used up. Null for an unknown or expired code.</summary>
-    public async Task<string?> RedeemAuthCodeAsync(string code, int lifetimeSeconds)
+    /// <summary>How long the device that used a code may use it again: a reply lost on the way, or a request a proxy sent twice.</summary>
+    public static readonly TimeSpan ReplayWindow = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// The player a code was issued to, for the first device that presents it: the code is used up for
+    /// every other. The same device may present it again for a minute (its reply was lost, or a load
+    /// balancer sent the request again when the process that took it went down), and is answered the
+    /// same. Null for an unknown, expired or used code.
+    /// </summary>
+    public async Task<string?> RedeemAuthCodeAsync(string code, string uuid, int lifetimeSeconds)
     {
         string hash = CodeHash(code);
+        long now = clock.GetUtcNow().ToUnixTimeSeconds();
         var found = await db.WriteAsync<(string Player, long Issued)?>(async connection =>
         {
-            await using var command = connection.Command("DELETE FROM gs_auth_codes WHERE code_hash = @hash RETURNING player, issued_at").With("hash", hash);
+            await using var command = connection.Command("""
+                UPDATE gs_auth_codes SET used_by = @uuid, used_at = @now
+                WHERE code_hash = @hash AND (used_by IS NULL OR (used_by = @uuid AND used_at > @replay))
+                RETURNING player, issued_at
+                """).With("hash", hash).With("uuid", uuid).With("now", now).With("replay", now - (long)ReplayWindow.TotalSeconds);
             await using var reader = await command.ExecuteReaderAsync();
             return await reader.ReadAsync() ? (reader.GetString(0), reader.GetInt64(1)) : null;
         });
-        return found is { } f && f.Issued > clock.GetUtcNow().ToUnixTimeSeconds() - lifetimeSeconds ? f.Player : null;
+        return found is { } f && f.Issued > now - lifetimeSeconds ? f.Player : null;
     }
 
     private static string CodeHash(string code) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("authcode:" + code)));

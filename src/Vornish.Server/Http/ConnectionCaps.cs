@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Net;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
@@ -16,7 +15,7 @@ namespace Vornish.Server.Http;
 /// </summary>
 internal sealed class ConnectionCaps(ServerSettings settings)
 {
-    private readonly ConcurrentDictionary<string, int> _byAddress = new(StringComparer.Ordinal);
+    private readonly KeyedCounts _byAddress = new();
     private int _open;
 
     /// <summary>Connections open now.</summary>
@@ -42,9 +41,8 @@ internal sealed class ConnectionCaps(ServerSettings settings)
             return;
         }
 
-        if (address is not null && _byAddress.AddOrUpdate(address, 1, static (_, n) => n + 1) > settings.MaxConnectionsPerAddress)
+        if (address is not null && !_byAddress.TryAdd(address, 1, settings.MaxConnectionsPerAddress))
         {
-            Leave(address);
             Interlocked.Decrement(ref _open);
             Refuse(connection);
             return;
@@ -58,7 +56,7 @@ internal sealed class ConnectionCaps(ServerSettings settings)
         {
             if (address is not null)
             {
-                Leave(address);
+                _byAddress.Remove(address, 1);
             }
 
             Interlocked.Decrement(ref _open);
@@ -69,24 +67,5 @@ internal sealed class ConnectionCaps(ServerSettings settings)
     {
         Interlocked.Increment(ref _refused);
         connection.Abort(new ConnectionAbortedException("Too many connections."));
-    }
-
-    private void Leave(string address)
-    {
-        while (true)
-        {
-            int now = _byAddress[address];
-            if (now <= 1)
-            {
-                if (_byAddress.TryRemove(new KeyValuePair<string, int>(address, now)))
-                {
-                    return;
-                }
-            }
-            else if (_byAddress.TryUpdate(address, now - 1, now))
-            {
-                return;
-            }
-        }
     }
 }

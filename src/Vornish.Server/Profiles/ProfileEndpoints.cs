@@ -77,9 +77,9 @@ internal static class ProfileEndpoints
             return;
         }
 
-        // The code names the game-services player it was issued to, once; the token then proves that
-        // player (and the cloud access id its id derives to) for this device.
-        string? player = await server.GameServices.RedeemAuthCodeAsync(code, server.Settings.AuthCodeLifetimeSeconds);
+        // The code names the game-services player it was issued to, to one device; the token then proves
+        // that player (and the cloud access id its id derives to) for this device.
+        string? player = await server.GameServices.RedeemAuthCodeAsync(code, device.Uuid, server.Settings.AuthCodeLifetimeSeconds);
         if (player is null)
         {
             await Reply.Result(context, -1);
