@@ -26,21 +26,48 @@ namespace Vornish.LoadGen;
 /// </para>
 /// </summary>
 /// <remarks>
-/// Figures, Release build, on the shared 15-core machine while other builds and tests ran (load average
-/// 8 to 55); every run 1,000 players at once, 7,000 calls, unless said. "Before" is the server as this
-/// tool was added (pooled connections that each wrote on their own, read-then-write transactions, bodies
-/// buffered whole, sign-ins limited per address and so raised for the run); "after" the writer queue,
-/// streamed uploads and limits by device.
+/// Figures, Release build, on the shared 15-core machine while other builds and tests ran (the load
+/// average of each run in brackets); 7 calls a player (8 with <c>--coupon</c>), every player at once unless said.
 /// <list type="bullet">
-/// <item>Embedded server, 3 runs each: before 8.8 to 12.9 s, 0 errors, 2 to 262 calls past 5 s, p99 3.7
-/// to 6.4 s, max 6.4 to 7.3 s; after 1.8 to 2.3 s, 0 errors, none past 5 s, p99 0.71 to 0.98 s, max
-/// 0.78 to 0.99 s.</item>
-/// <item>Server run on its own, 2 runs each: before 15.5 and 20.4 s, 0 errors, 51 and 60 calls past 5 s,
-/// p99 3.9 and 4.9 s, max 6.3 and 10.4 s; after 3.1 and 3.8 s, 0 errors, none past 5 s, p99 1.1 and
-/// 1.4 s, max 1.8 and 1.6 s. After, 3,000 players at once: 21,000 calls in 5.6 s, 0 errors, p99 2.6 s.</item>
-/// <item>Uploads of 2.5 MB saves (<c>--save-bytes 1900000</c>), the server's peak resident memory:
-/// 50 at once from one account (<c>--players 1 --uploads 50</c>) before 683 MB, still 663 MB 20 s later;
-/// after 118 MB (two run, the other 48 are refused). 50 accounts at once: before 420 MB, after 212 MB.</item>
+/// <item>Before the server's writer queue (pooled connections that each wrote on their own, read-then-write
+/// transactions, bodies buffered whole, sign-ins limited per address): 1,000 players, embedded, 3 runs: 8.8 to
+/// 12.9 s, 0 errors, 2 to 262 calls past 5 s, p99 3.7 to 6.4 s; after it: 1.8 to 2.3 s, none past 5 s, p99 0.71 to
+/// 0.98 s. On its own: before 15.5 and 20.4 s, 51 and 60 past 5 s; after 3.1 and 3.8 s, none past 5 s, p99 1.1
+/// and 1.4 s. Uploads of 2.5 MB saves, 50 at once from one account: peak resident before 683 MB, after 118 MB.</item>
+/// <item>The single SQLite process on its own (<c>--registrations-per-minute 1000000 --max-connections-per-address
+/// 8000</c>), 3,000 players, 21,000 calls: a fresh process 16.9 s, 0 errors, 143 calls past 5 s, p99 4.8 s (load
+/// 56-59), and 15.4 s, 0 errors, none past 5 s, p99 4.3 s, max 4.8 s (48); the same process a second time (warm)
+/// 8.9 s, 0 errors, none past 5 s, p99 2.0 s (59). A thread pool of 64 threads from the start made no difference
+/// the noise did not swallow (2,738 and 1 past 5 s, load 48-59) and was left out. The goal (0 errors, 0 past 5 s)
+/// is met warm and in one of two fresh runs; the fresh process's first seconds (JIT) are what passes 5 s.</item>
+/// <item><c>bench/cluster.sh</c>: three processes on one PostgreSQL and Redis behind HAProxy, all on this machine.
+/// 3,000 players: 25.1 s, 0 errors, 2,210 past 5 s, p99 7.5 s (65-76); 28.0 s, 0 errors, 3,899 past 5 s (60-76);
+/// 16.8 s, 0 errors, 79 past 5 s, p99 4.5 s (45-47). Npgsql's multiplexing, interleaved with those: 439 and 1,553
+/// past 5 s (42-72), no gain, left off. 10,000 players: 70,000 calls in 48.3 s, 0 errors, 28,367 past 5 s, p99
+/// 12.6 s, max 48 s (41-63); over a ramp of 20 s (<c>--ramp-ms 20000</c>) 55.1 s, 0 errors, 24,595 past 5 s, p99
+/// 15.1 s (72-101). The goal (10,000 with none past 5 s) is not met here: the three processes, PostgreSQL,
+/// Redis, HAProxy and the load generator share these 15 cores with each other and with the other builds, and
+/// every call now crosses the proxy, the database server and Redis on the same cores, so the cluster did
+/// 1,250-1,450 calls a second against the single warm process's 2,400. Spread over machines of their own, as the
+/// parts are meant to run, each process has its cores to itself; that was not measurable here.</item>
+/// <item>Chat (<c>--chat-pair</c>): two clients that HAProxy put on two different processes (its cookie names
+/// them) each published once; each heard 2 messages, its own and the other's, once each, in every run.</item>
+/// <item>A process killed mid-run (<c>bench/cluster.sh --players 3000 --retries 3 --coupon --verify --chat-pair
+/// --kill-after 12</c>): the other two went on; 24,000 calls in 23.2 s, 0 errors, 698 calls carried by a second
+/// try, 3,000 of 3,000 accepted saves came back whole, 3,000 of 3,000 paid coupons were used once (a new request
+/// refused, the paying one answered the same); 2,965 past 5 s (60-70). Before the game-services code could be
+/// used again by its device, 37 and 104 server-token exchanges in flight answered -1: the code was used by
+/// the killed process, whose request the proxy or the retry sent again.</item>
+/// <item>Crowds (<c>bench/attacks.py</c>, a server on its own; before is the server as this branch began):
+/// 18,000 half-sent requests from 60 addresses: before all held, resident 78 to 234 MB (the issue saw the process
+/// die past ~20,000, its file limit, which an attacker under the same limit cannot reach here); after 7,999 held
+/// (8,000 in all, 256 an address), the rest closed at once, 78 to 204 MB, a player's open connection answered in
+/// 6 ms meanwhile (a new one is refused while the crowd holds the cap). 300 uploads of 2.5 MB sent but their last 3
+/// bytes, from 150 accounts of one address: before all 300 held, 95 to 541 MB and 785 MB a minute later, a
+/// sign-in 4.8 s; after 262 refused at once (503), 26 held (the address's quarter of 256 MiB) and dropped at
+/// their 45 s deadline, 93 to 187 MB and 189 MB a minute later, a sign-in 3 ms. 60,000 chat set-ups that never
+/// connect: before all taken, 78 to 310 MB and 317 MB 30 s later; after 139 taken and 59,861 refused (429), 78
+/// to 94 MB.</item>
 /// </list>
 /// </remarks>
 public static class Program
