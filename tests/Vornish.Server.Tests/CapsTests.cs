@@ -16,7 +16,7 @@ public sealed class CapsTests : IAsyncLifetime
     {
         MaxConnections = 30,
         MaxConnectionsPerAddress = 20,
-        BodyDeadlineSeconds = 2,
+        BodyDeadlineSeconds = 1,
         MaxCloudBodyBytes = 40_000,
         MaxUploadBytesInFlight = 120_000,
     });
@@ -79,7 +79,7 @@ public sealed class CapsTests : IAsyncLifetime
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var reply = await _fx.PostPart("cloudsave/cloudsave", Encoding.UTF8.GetByteCount(body), body[..^3], player.ServerToken, waitMs: 30_000);
         Assert.Equal((408, """{"result":-5}"""), reply);
-        Assert.InRange(watch.Elapsed, TimeSpan.FromSeconds(1.5), TimeSpan.FromSeconds(25));
+        Assert.InRange(watch.Elapsed, TimeSpan.FromSeconds(0.9), TimeSpan.FromSeconds(25));
         Assert.Equal(0, _fx.Server.Context.UploadBudget.Held);
         Assert.Equal(0, await _fx.Server.Context.Uploads.RunningAsync(player.CloudId));
     }
