@@ -111,4 +111,28 @@ public sealed class TokenKeyFileTests : IDisposable
         using var answer = JsonDocument.Parse(await http.GetStringAsync($"sign/?uuid={uuid}&token={token}"));
         return answer.RootElement.GetProperty("result").GetInt32();
     }
+
+    [Theory, OnPostgres]
+    public async Task A_process_whose_key_file_is_not_the_one_of_the_shared_database_does_not_start(string store)
+    {
+        Assert.Equal(Stores.Postgres, store);
+        string database = await Stores.CreateDatabase();
+        try
+        {
+            var shared = new ServerSettings { Database = database, TokenKeyFile = Path.Combine(_dir, "shared.key") };
+            await (await EmbeddedServer.StartAsync(Path.Combine(_dir, "one"), shared)).StopAsync();
+
+            var refused = await Assert.ThrowsAsync<InvalidDataException>(() =>
+                EmbeddedServer.StartAsync(Path.Combine(_dir, "two"), new ServerSettings { Database = database, TokenKeyFile = Path.Combine(_dir, "own.key") }));
+            Assert.Contains("same key file", refused.Message);
+
+            // a rotation of the shared file is taken
+            TokenKeyFile.Rotate(shared.TokenKeyFile!);
+            await (await EmbeddedServer.StartAsync(Path.Combine(_dir, "three"), new ServerSettings { Database = database, TokenKeyFile = shared.TokenKeyFile })).StopAsync();
+        }
+        finally
+        {
+            await Stores.DropDatabase(database);
+        }
+    }
 }

@@ -43,7 +43,39 @@ internal static class TokenKeyFile
             db.Write(connection => Database.ExecuteAsync(connection, "DELETE FROM meta WHERE key = 'token_key'"));
         }
 
+        if (db.IsPostgres)
+        {
+            db.Write(connection => CheckShared(connection, db, keys, path));
+        }
+
         return keys;
+    }
+
+    /// <summary>
+    /// The processes that share a database must share the keys too, or a token one of them issued is
+    /// refused by the others: the database keeps a fingerprint of the key the tokens are made with (a
+    /// hash of it, which mints nothing), and a process whose file holds no key of that fingerprint does
+    /// not start. A rotated file (the new key first, the one before kept) is taken, and moves the
+    /// fingerprint on.
+    /// </summary>
+    private static async Task CheckShared(DbConnection connection, Database db, IReadOnlyList<byte[]> keys, string path)
+    {
+        await db.SerializeAsync(connection, FingerprintKey);
+        long held = await Database.MetaNumberAsync(connection, FingerprintKey);
+        if (held != 0 && !keys.Any(key => Fingerprint(key) == held))
+        {
+            throw new InvalidDataException($"The token key file {path} holds none of the keys this database's tokens were made with: give every process the same key file.");
+        }
+
+        await Database.SetMetaNumberAsync(connection, FingerprintKey, Fingerprint(keys[0]));
+    }
+
+    private const string FingerprintKey = "token_key_fingerprint";
+
+    private static long Fingerprint(byte[] key)
+    {
+        long value = BitConverter.ToInt64(SHA256.HashData([.. Encoding.ASCII.GetBytes("fingerprint:"), .. key]), 0);
+        return value == 0 ? 1 : value;
     }
 
     /// <summary>
