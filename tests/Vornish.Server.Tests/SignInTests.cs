@@ -22,6 +22,17 @@ public sealed class SignInTests(StoreFixtures stores) : IClassFixture<StoreFixtu
     }
 
     [Theory, OnSqlite, OnPostgres]
+    public async Task A_new_uuid_registered_many_times_at_once_is_one_device_with_one_welcome_reward(string store)
+    {
+        fx = await stores.On(store);
+        string uuid = Guid.NewGuid().ToString();
+        var answers = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ =>
+            fx.Post("sign/sign", $$"""{"uuid":"{{uuid}}","token":"","cloudid":"","country":"KR"}""")));
+        Assert.All(answers, a => Assert.Equal((0, uuid), (a.Result, a.Body.GetProperty("uuid").GetString())));
+        Assert.Equal(1, fx.Scalar("SELECT COUNT(*) FROM coupons WHERE owner_uuid = @uuid", ("uuid", uuid)));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
     public async Task Registration_remembers_the_country_and_the_cloud_id_is_the_one_the_exchange_proved(string store)
     {
         fx = await stores.On(store);
