@@ -11,8 +11,8 @@ namespace Vornish.Bench;
 /// stream of the same length in the same run: the save written whole on the frame that asks for it
 /// (as every save was), and the save written over frames (the frame that asks, then the longest of
 /// the frames that write it), each frame after a sweep of 64 MB as the frames between do to the
-/// caches. "save-probe write DIR N" stores a late-game save of N weapons in DIR (for "startup
-/// --data-dir DIR"); "save-probe load DIR [--ahead]" loads it into fresh states; "save-probe slope
+/// caches. "save-probe write DIR N [--item-manage]" stores a late-game save of N weapons in DIR (for
+/// "startup --save DIR"; with the item management running); "save-probe load DIR [--ahead]" loads it into fresh states; "save-probe slope
 /// DIR1 DIR2 [--ahead] [--types] [--settle]" loads two of them in turn and gives the log-log slope
 /// of their costs, with the bytes, collections and pauses of a load (with "--types", what the bytes
 /// are; with "--settle", each load begins after a whole collection, not counted, as the title's one
@@ -87,9 +87,9 @@ public static class SaveProbe
 {
     public static int Measure(string[] args)
     {
-        if (args.Length == 3 && args[0] == "write")
+        if (args.Length is 3 or 4 && args[0] == "write")
         {
-            return Write(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
+            return Write(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args.Length == 4 && args[3] == "--item-manage");
         }
         if (args.Length >= 3 && args[0] == "slope")
         {
@@ -112,11 +112,11 @@ public static class SaveProbe
         return 0;
     }
 
-    private static int Write(string dir, int weapons)
+    private static int Write(string dir, int weapons, bool itemManage)
     {
         Directory.CreateDirectory(dir);
         var prefs = new Preferences(dir);
-        var (world, dm) = SaveBenchmarks.LateGameWorld(prefs, dir, weapons);
+        var (world, dm) = SaveBenchmarks.LateGameWorld(prefs, dir, weapons, itemManage);
         dm.UniqueID = "bench-device";
         var ok = dm.SaveDataFileNow();
         world.ShutDown();
