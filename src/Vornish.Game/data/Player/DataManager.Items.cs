@@ -192,6 +192,7 @@ public partial class DataManager : Weapons.IWeaponsHost
     {
         Weapons.Synchronize();
         GM?.IneventorySortRefresh();
+        RememberSynchronization();
     }
 
     /// <summary>
