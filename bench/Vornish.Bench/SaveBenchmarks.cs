@@ -163,5 +163,7 @@ public class SaveBenchmarks
             floors.ForEach(f => f.bClearFlag = true);
         }
         dm.FirstUpdateTicketFreeFlag = dm.Update16FirstFreeFlag = true;
+        // a hero package once handed to the store and never bought (the next start lets it go)
+        dm.vPackageHeroBuyBackupList.Add(27);
     }
 }

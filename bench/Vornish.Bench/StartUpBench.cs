@@ -424,6 +424,10 @@ public static class StartUpBench
             {
                 var methods = s_jit.Between(JitRecorder.CurrentThread(), x.From, x.To);
                 Console.WriteLine($"      {methods.Count} methods compiled: " + string.Join(", ", JitRecorder.Groups(methods).Take(12).Select(g => $"{g.Group} {g.Count}")));
+                if (Environment.GetEnvironmentVariable("VORNISH_BENCH_JIT_LIST") is { Length: > 0 } file)
+                {
+                    File.AppendAllLines(file, methods.Select(m => $"{x.Frame}\t{x.Where}\t{m}"));
+                }
             }
         }
     }

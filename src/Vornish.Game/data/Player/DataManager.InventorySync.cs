@@ -32,16 +32,116 @@ public partial class DataManager
     /// <summary>How many rebuilds were left out (tests).</summary>
     internal int InventoryRebuildsLeftOut { get; private set; }
 
-    // after a rebuild on a screen: what it was made from and what it left
+    /// <summary>
+    /// The list as a rebuild now would leave it, sorted ahead on a worker while the title shows
+    /// (<see cref="PrepareInventorySort"/>): the game screen's first rebuild takes it instead of sorting
+    /// a late-game inventory on its first frame. Taken only for the same weapons, keys and sort.
+    /// </summary>
+    private Task<UniversalObject[]>? _sortAhead;
+    private (SortType Kind, bool Flag) _sortAheadState;
+
+    /// <summary>
+    /// Sorts the unequipped list as the game screen's sort <paramref name="state"/> will, with
+    /// <paramref name="sort"/> (the screen's own sort, in that state), on a worker: the weapons and
+    /// their keys are taken now, on the main thread; nothing is changed until a rebuild finds them
+    /// the same. The weapons must not be changed on other threads meanwhile (nothing does).
+    /// </summary>
+    public void PrepareInventorySort((SortType Kind, bool Flag) state, Action<List<UniversalObject>> sort)
+    {
+        RememberInput(null);
+        if (_syncedCount < 0)
+        {
+            return;
+        }
+        var input = new List<UniversalObject>(_syncedInput.AsSpan(0, _syncedCount).ToArray());
+        _sortAheadState = state;
+        _sortAhead = Task.Run(() =>
+        {
+            sort(input);
+            return input.ToArray();
+        });
+    }
+
+    // a sort made ahead, once it is done, becomes what the last rebuild was made from and left
+    private void TakeSortAhead()
+    {
+        if (_sortAhead is not { IsCompleted: true } ahead)
+        {
+            return;
+        }
+        _sortAhead = null;
+        if (!ahead.IsCompletedSuccessfully || ahead.Result.Length != _syncedCount)
+        {
+            _syncedCount = -1;
+            return;
+        }
+        ahead.Result.CopyTo(_syncedOutput, 0);
+        _syncedSort = _sortAheadState;
+        _syncedScreen = null;
+    }
+
+    /// <summary>
+    /// Just rebuilt from the owned list: when the weapons, their keys and the screen's sort are
+    /// what the last rebuild was made from, the list takes the order that rebuild's sort left (the
+    /// screen's sort then finds nothing out of place).
+    /// </summary>
+    private void OrderAsLastSynchronized()
+    {
+        TakeSortAhead();
+        if (RebuildEveryTime || _syncedCount < 0 || GM is not { } screen || screen.InventorySortState != _syncedSort
+            || (_syncedScreen is not null && !ReferenceEquals(screen, _syncedScreen)))
+        {
+            return;
+        }
+        var list = vInventoryItemList;
+        var n = _syncedCount;
+        if (list.Count != n)
+        {
+            return;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var uo = list[i];
+            if (!ReferenceEquals(uo, _syncedInput[i]) || _syncedKeys[i] != SortKeys.Of(uo.stat))
+            {
+                return;
+            }
+        }
+        for (var i = 0; i < n; i++)
+        {
+            list[i] = _syncedOutput[i];
+        }
+    }
+
+    // after a rebuild on a screen: what it was made from and what it left (a sort still made ahead is of no use now)
     private void RememberSynchronization()
     {
+        _sortAhead = null;
         if (GM is not { } screen)
         {
             _syncedCount = -1;
             return;
         }
-        var output = vInventoryItemList;
-        var n = output.Count;
+        RememberInput(screen);
+        var list = vInventoryItemList;
+        if (_syncedCount != list.Count)
+        {
+            // the list does not hold what the owned list does: nothing to go by
+            _syncedCount = -1;
+            return;
+        }
+        list.CopyTo(_syncedOutput);
+        _syncedSort = screen.InventorySortState;
+    }
+
+    // the unequipped weapons of the owned list, in its order, with their sort keys
+    private void RememberInput(IGameScreen? screen)
+    {
+        var n = 0;
+        foreach (var uo in vItemList)
+        {
+            n += uo.stat.mUseFlag ? 0 : 1;
+        }
         if (_syncedOutput.Length < n)
         {
             var room = Math.Max(n, _syncedOutput.Length * 2);
@@ -49,27 +149,18 @@ public partial class DataManager
             _syncedKeys = new SortKeys[room];
             _syncedOutput = new UniversalObject[room];
         }
-        output.CopyTo(_syncedOutput);
         var k = 0;
         foreach (var uo in vItemList)
         {
-            if (uo.stat.mUseFlag)
+            if (!uo.stat.mUseFlag)
             {
-                continue;
+                _syncedInput[k] = uo;
+                _syncedKeys[k] = SortKeys.Of(uo.stat);
+                k++;
             }
-            if (k == n)
-            {
-                // the screen's rebuild left out weapons the owned list holds: nothing to go by
-                _syncedCount = -1;
-                return;
-            }
-            _syncedInput[k] = uo;
-            _syncedKeys[k] = SortKeys.Of(uo.stat);
-            k++;
         }
-        _syncedCount = k == n ? n : -1;
+        _syncedCount = n;
         _syncedScreen = screen;
-        _syncedSort = screen.InventorySortState;
     }
 
     /// <summary>
@@ -79,7 +170,8 @@ public partial class DataManager
     /// </summary>
     private bool InventoryAsLastSynchronized()
     {
-        if (RebuildEveryTime || _syncedCount < 0 || GM is not { } screen || !ReferenceEquals(screen, _syncedScreen) || screen.InventorySortState != _syncedSort)
+        TakeSortAhead();
+        if (RebuildEveryTime || _syncedCount < 0 || _syncedScreen is null || GM is not { } screen || !ReferenceEquals(screen, _syncedScreen) || screen.InventorySortState != _syncedSort)
         {
             return false;
         }

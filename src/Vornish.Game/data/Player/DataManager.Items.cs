@@ -191,6 +191,7 @@ public partial class DataManager : Weapons.IWeaponsHost
     public void SynchronizationItem()
     {
         Weapons.Synchronize();
+        OrderAsLastSynchronized();
         GM?.IneventorySortRefresh();
         RememberSynchronization();
     }
