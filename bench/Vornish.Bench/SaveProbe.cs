@@ -96,6 +96,10 @@ public static class SaveProbe
             var flags = args.Skip(3).ToHashSet();
             return Slope(args[1], args[2], flags.Contains("--ahead"), flags.Contains("--types"), flags.Contains("--settle"));
         }
+        if (args.Length >= 2 && args[0] == "staged")
+        {
+            return Staged(int.Parse(args[1], CultureInfo.InvariantCulture), args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 12);
+        }
         if (args.Length >= 2 && args[0] == "load")
         {
             return Load(args[1], args.Length > 2 && args[2] == "--ahead");
@@ -311,6 +315,77 @@ public static class SaveProbe
         {
             s_thrash[i]++;
         }
+    }
+
+    // saves written over frames one after another, as the game's every 15 s: each frame of a save
+    // (thread CPU and wall), what a save allocates (the main thread's and the process's, the writer's
+    // included) and what the older generations hold after each
+    private static int Staged(int weapons, int saves)
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-save-probe-").FullName;
+        var prefs = new Preferences(dir);
+        var (world, dm) = SaveBenchmarks.LateGameWorld(prefs, dir, weapons);
+        dm.UniqueID = "bench-device";
+        dm.SaveDataFileNow();
+        var wall = new Stopwatch();
+        Console.WriteLine($"{weapons:N0} weapons, {saves} saves written over frames, each followed by the writer's write (the first two not counted):");
+        Console.WriteLine("    save  frames  asking (CPU/wall)   longest later (CPU/wall)  the last       main thread   process      collections  gen2 + LOH after");
+        var longest = new List<double>();
+        var longestWall = new List<double>();
+        var mainBytes = new List<double>();
+        var allBytes = new List<double>();
+        long? heldFirst = null;
+        long held = 0;
+        var gcs = new int[3];
+        for (var r = 0; r < saves + 2; r++)
+        {
+            // a frame between saves, as the game's 15 s are
+            world.Step(1f / 60f);
+            var before = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+            var main = GC.GetAllocatedBytesForCurrentThread();
+            var all = GC.GetTotalAllocatedBytes(precise: true);
+            var t = ThreadNanoseconds();
+            wall.Restart();
+            dm.SaveDataFile();
+            var askCpu = (ThreadNanoseconds() - t) / 1e6;
+            var askWall = wall.Elapsed.TotalMilliseconds;
+            var f = 0;
+            double most = 0, mostWall = 0, lastCpu = 0;
+            while (dm.StagedSave is not null && f < 1000)
+            {
+                t = ThreadNanoseconds();
+                wall.Restart();
+                world.Step(1f / 60f);
+                lastCpu = (ThreadNanoseconds() - t) / 1e6;
+                most = Math.Max(most, lastCpu);
+                mostWall = Math.Max(mostWall, wall.Elapsed.TotalMilliseconds);
+                f++;
+            }
+            prefs.Flush();
+            var mainNow = GC.GetAllocatedBytesForCurrentThread() - main;
+            var allNow = GC.GetTotalAllocatedBytes(precise: true) - all;
+            var info = GC.GetGCMemoryInfo(GCKind.Any);
+            held = info.GenerationInfo[2].SizeAfterBytes + info.GenerationInfo[3].SizeAfterBytes;
+            var counts = new[] { GC.CollectionCount(0) - before[0], GC.CollectionCount(1) - before[1], GC.CollectionCount(2) - before[2] };
+            if (r >= 2)
+            {
+                heldFirst ??= held;
+                longest.Add(Math.Max(most, askCpu));
+                longestWall.Add(Math.Max(mostWall, askWall));
+                mainBytes.Add(mainNow);
+                allBytes.Add(allNow);
+                for (var g = 0; g < 3; g++)
+                {
+                    gcs[g] += counts[g];
+                }
+            }
+            Console.WriteLine($"    {r,4}  {f,6}  {askCpu,6:0.00} / {askWall,6:0.00} ms  {most,6:0.00} / {mostWall,6:0.00} ms       {lastCpu,6:0.00} ms   {mainNow / 1e6,8:0.000} MB  {allNow / 1e6,8:0.000} MB  {counts[0]}/{counts[1]}/{counts[2]}        {held / 1e6,7:0.0} MB");
+        }
+        Console.WriteLine($"  the longest frame of a save: median {Median(longest):0.00} ms CPU, {Median(longestWall):0.00} ms wall; the most {longest.Max():0.00} / {longestWall.Max():0.00} ms");
+        Console.WriteLine($"  a save allocates: main thread {Median(mainBytes) / 1e6:0.000} MB, process {Median(allBytes) / 1e6:0.000} MB (medians); collections over {saves} saves {gcs[0]}/{gcs[1]}/{gcs[2]}; gen2 + LOH {heldFirst / 1e6:0.0} MB after the first counted, {held / 1e6:0.0} MB after the last");
+        world.ShutDown();
+        Directory.Delete(dir, recursive: true);
+        return 0;
     }
 
     private static void Probe(int weapons, int runs)
