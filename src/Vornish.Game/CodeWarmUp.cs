@@ -72,17 +72,67 @@ public static class CodeWarmUp
             // those arguments on first use, so here too
             foreach (var field in type.GetFields(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
             {
-                if (field.FieldType is { IsConstructedGenericType: true, ContainsGenericParameters: false } g && generics.Add(g))
-                {
-                    PrepareAll(g.GetGenericTypeDefinition(), g.GetGenericArguments().Select(static a => a.TypeHandle).ToArray());
-                }
+                PrepareGeneric(field.FieldType, generics);
             }
         }
         Took = watch.Elapsed;
     }
 
+    private static readonly Type? s_enumComparer = typeof(EqualityComparer<>).Assembly.GetType("System.Collections.Generic.EnumEqualityComparer`1");
+
+    /// <summary>
+    /// A constructed generic type over the game's types, with what its use meets first: the types
+    /// nested in it (a dictionary's enumerators and collections of keys and values), its arguments
+    /// that are generic themselves, and the comparer of an enum key.
+    /// </summary>
+    private static void PrepareGeneric(Type type, HashSet<Type> done)
+    {
+        if (type is not { IsConstructedGenericType: true, ContainsGenericParameters: false } || !done.Add(type))
+        {
+            return;
+        }
+        var definition = type.GetGenericTypeDefinition();
+        var arguments = type.GetGenericArguments();
+        var handles = arguments.Select(static a => a.TypeHandle).ToArray();
+        PrepareAll(definition, handles);
+        foreach (var nested in definition.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (nested.GetGenericArguments().Length == arguments.Length && !nested.IsInterface)
+            {
+                PrepareAll(nested, handles);
+                foreach (var inner in nested.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+                {
+                    if (inner.GetGenericArguments().Length == arguments.Length && !inner.IsInterface)
+                    {
+                        PrepareAll(inner, handles);
+                    }
+                }
+            }
+        }
+        foreach (var argument in arguments)
+        {
+            PrepareGeneric(argument, done);
+            if (argument.IsEnum && s_enumComparer is { } comparer)
+            {
+                PrepareGeneric(typeof(EqualityComparer<>).MakeGenericType(argument), done);
+                try
+                {
+                    PrepareGeneric(comparer.MakeGenericType(argument), done);
+                }
+                catch (ArgumentException)
+                {
+                    // not an argument the comparer takes
+                }
+            }
+        }
+    }
+
     private static void PrepareAll(Type type, RuntimeTypeHandle[]? instantiation = null)
     {
+        if (instantiation is not null && type.GetGenericArguments().Length != instantiation.Length)
+        {
+            return;
+        }
         {
             foreach (var method in type.GetMethods(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
             {
