@@ -193,9 +193,12 @@ public sealed class Preferences
     /// (off the frame), or by the first read, whichever comes first; it is made once. For a large
     /// text that the frame should not pay for. <paramref name="make"/> may run on the writer's thread.
     /// </summary>
-    public void SetString(string key, Func<string> make, bool keepDigest)
+    public void SetString(string key, Func<string> make, bool keepDigest) =>
+        SetValue(key, new Lazy<string>(make, LazyThreadSafetyMode.ExecutionAndPublication), keepDigest);
+
+    private void SetValue(string key, object value, bool keepDigest)
     {
-        _values[key] = new Lazy<string>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+        _values[key] = value;
         Undamage(key);
         _dirty = true;
         if (keepDigest)
@@ -212,20 +215,7 @@ public sealed class Preferences
     /// Sets a text held as its UTF-8 bytes, which the writer writes as they are (a large text that
     /// should not become a string at each write: see <see cref="IUtf8Text"/>).
     /// </summary>
-    public void SetString(string key, IUtf8Text text, bool keepDigest)
-    {
-        _values[key] = text;
-        Undamage(key);
-        _dirty = true;
-        if (keepDigest)
-        {
-            _digested.Add(key);
-        }
-        else
-        {
-            _digested.Remove(key);
-        }
-    }
+    public void SetString(string key, IUtf8Text text, bool keepDigest) => SetValue(key, text, keepDigest);
 
     /// <summary>
     /// True while the key holds <paramref name="value"/>, or a text still being made that would go

@@ -1,5 +1,6 @@
 using QMDefine;
 using QMStruct;
+using Vornish.Game.Equipment;
 using Vornish.Game.Tests.Town;
 
 namespace Vornish.Game.Tests.Equipment;
@@ -99,5 +100,25 @@ public sealed class ItemManageDropRebuildTests
         // the drops sold or broke up some and kept others, and most of the sales found nothing to rebuild
         Assert.Contains(every.Zip(every.Skip(1)), p => p.First.Split(' ')[2] != p.Second.Split(' ')[2]);
         Assert.InRange(count, 20, 120);
+    }
+
+    [Fact]
+    public void The_inventory_sorted_ahead_on_a_worker_is_the_game_screens_first_list()
+    {
+        List<int> FirstList(bool ahead)
+        {
+            using var g = new GameWorld(Rich, start: false);
+            if (ahead)
+            {
+                var state = ((IInventoryPanel)g.Gm).InventorySortState;
+                g.Dm.PrepareInventorySort(state, list => WeaponSort.Sort(list, state.Kind, state.Flag));
+                Assert.True(SpinWait.SpinUntil(() => g.Dm.SortAheadDone, TimeSpan.FromSeconds(30)));
+            }
+            g.Start();
+            Assert.Equal(ahead ? 1 : 0, g.Dm.InventoryOrdersTaken);
+            return g.Dm.vInventoryItemList.Select(u => u.UniversalIndex).ToList();
+        }
+
+        Assert.Equal(FirstList(ahead: false), FirstList(ahead: true));
     }
 }

@@ -40,6 +40,12 @@ public partial class DataManager
     private Task<UniversalObject[]>? _sortAhead;
     private (SortType Kind, bool Flag) _sortAheadState;
 
+    /// <summary>The sort made ahead is done, not taken yet (tests).</summary>
+    internal bool SortAheadDone => _sortAhead is { IsCompleted: true };
+
+    /// <summary>How many rebuilds took the order of the last one instead of a sort (tests).</summary>
+    internal int InventoryOrdersTaken { get; private set; }
+
     /// <summary>
     /// Sorts the unequipped list as the game screen's sort <paramref name="state"/> will, with
     /// <paramref name="sort"/> (the screen's own sort, in that state), on a worker: the weapons and
@@ -111,6 +117,7 @@ public partial class DataManager
         {
             list[i] = _syncedOutput[i];
         }
+        InventoryOrdersTaken++;
     }
 
     // after a rebuild on a screen: what it was made from and what it left (a sort still made ahead is of no use now)
