@@ -91,26 +91,26 @@ public partial class DataManager
     /// what the last rebuild was made from, the list takes the order that rebuild's sort left (the
     /// screen's sort then finds nothing out of place).
     /// </summary>
-    private void OrderAsLastSynchronized()
+    private bool OrderAsLastSynchronized()
     {
         TakeSortAhead();
         if (RebuildEveryTime || _syncedCount < 0 || GM is not { } screen || screen.InventorySortState != _syncedSort
             || (_syncedScreen is not null && !ReferenceEquals(screen, _syncedScreen)))
         {
-            return;
+            return false;
         }
         var list = vInventoryItemList;
         var n = _syncedCount;
         if (list.Count != n)
         {
-            return;
+            return false;
         }
         for (var i = 0; i < n; i++)
         {
             var uo = list[i];
             if (!ReferenceEquals(uo, _syncedInput[i]) || _syncedKeys[i] != SortKeys.Of(uo.stat))
             {
-                return;
+                return false;
             }
         }
         for (var i = 0; i < n; i++)
@@ -118,15 +118,23 @@ public partial class DataManager
             list[i] = _syncedOutput[i];
         }
         InventoryOrdersTaken++;
+        return true;
     }
 
-    // after a rebuild on a screen: what it was made from and what it left (a sort still made ahead is of no use now)
-    private void RememberSynchronization()
+    // after a rebuild on a screen: what it was made from and what it left (a sort still made ahead is
+    // of no use now); when it took the last one's order, what it was made from is known already
+    private void RememberSynchronization(bool orderTaken)
     {
         _sortAhead = null;
         if (GM is not { } screen)
         {
             _syncedCount = -1;
+            return;
+        }
+        if (orderTaken && LeftAsTaken())
+        {
+            _syncedScreen = screen;
+            _syncedSort = screen.InventorySortState;
             return;
         }
         RememberInput(screen);
@@ -139,6 +147,24 @@ public partial class DataManager
         }
         list.CopyTo(_syncedOutput);
         _syncedSort = screen.InventorySortState;
+    }
+
+    // the list is still the order taken (the screen's sort found nothing to move)
+    private bool LeftAsTaken()
+    {
+        var list = vInventoryItemList;
+        if (list.Count != _syncedCount)
+        {
+            return false;
+        }
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!ReferenceEquals(list[i], _syncedOutput[i]))
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     // the unequipped weapons of the owned list, in its order, with their sort keys

@@ -191,9 +191,9 @@ public partial class DataManager : Weapons.IWeaponsHost
     public void SynchronizationItem()
     {
         Weapons.Synchronize();
-        OrderAsLastSynchronized();
+        var orderTaken = OrderAsLastSynchronized();
         GM?.IneventorySortRefresh();
-        RememberSynchronization();
+        RememberSynchronization(orderTaken);
     }
 
     /// <summary>
