@@ -74,7 +74,11 @@ public sealed class ItemManageDropRebuildTests
                     g.Gm.PutInventoryAway();
                     break;
                 case 30:
-                    dm.vInventoryItemList[3].stat.sDPS += 1;
+                    dm.ReinforceItem(dm.vInventoryItemList[3].UniversalIndex);
+                    break;
+                case 35:
+                    // a weapon put back from a party: it joins the list at its end
+                    dm.DisUseItem(7);
                     break;
             }
             dm.BossDropItem(DungeonType.NormalDungeon1 + i % 5, 10 + i * 3, null);

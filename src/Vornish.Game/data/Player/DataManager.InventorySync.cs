@@ -10,7 +10,10 @@ namespace Vornish.Game.Data;
 /// same keys and the same sort comes to the same list (the sort is the same walk over the same
 /// input), so one asked for while nothing of that changed is left out: a late-game inventory of
 /// tens of thousands took a copy and a whole sort (16 to 28 ms) at every weapon the item
-/// management sold or broke up, which never joins the lists.
+/// management sold or broke up, which never joins the lists. Whether anything changed is known
+/// without a walk of the weapons while the owned list kept its version and no weapon told of a
+/// change (<see cref="WeaponChanging(UniversalObject)"/>, which every change of a weapon's use or
+/// stats makes for the staged saves); otherwise the weapons and their keys are compared.
 /// </summary>
 public partial class DataManager
 {
@@ -18,6 +21,12 @@ public partial class DataManager
     {
         public static SortKeys Of(QMStatus s) => new(s.sLevel, s.sGrade, s.sReinforcement, s.mAttributeType, s.sDPS);
     }
+
+    // every announced change of a listed weapon (what the save keeps of it: its use, its stats...)
+    private long _weaponChanges;
+
+    // the owned list's version and the weapons' changes when the last rebuild was made
+    private (long List, long Weapons) _syncedAt = (-1, -1);
 
     private UniversalObject[] _syncedInput = [];
     private SortKeys[] _syncedKeys = [];
@@ -54,6 +63,7 @@ public partial class DataManager
     /// </summary>
     public void PrepareInventorySort((SortType Kind, bool Flag) state, Action<List<UniversalObject>> sort)
     {
+        _syncedAt = (-1, -1);
         RememberInput(null);
         if (_syncedCount < 0)
         {
@@ -131,6 +141,7 @@ public partial class DataManager
             _syncedCount = -1;
             return;
         }
+        _syncedAt = (vItemList.Version, _weaponChanges);
         if (orderTaken && LeftAsTaken())
         {
             _syncedScreen = screen;
@@ -221,6 +232,13 @@ public partial class DataManager
                 return false;
             }
         }
+        if (_syncedAt == (vItemList.Version, _weaponChanges))
+        {
+            // no weapon was listed, moved or unlisted, and none told of a change (of its use or its
+            // stats: the staged saves rely on the same): the rebuild would be made from the same
+            InventoryRebuildsLeftOut++;
+            return true;
+        }
         var k = 0;
         foreach (var uo in vItemList)
         {
@@ -238,6 +256,7 @@ public partial class DataManager
         {
             return false;
         }
+        _syncedAt = (vItemList.Version, _weaponChanges);
         InventoryRebuildsLeftOut++;
         return true;
     }

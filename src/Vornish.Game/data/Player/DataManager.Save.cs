@@ -231,6 +231,7 @@ public partial class DataManager
     /// </summary>
     public void WeaponChanging(UniversalObject? uo)
     {
+        _weaponChanges++;
         if (_staged is { } staged && uo is not null)
         {
             staged.Capture(uo);
@@ -248,6 +249,7 @@ public partial class DataManager
         {
             return;
         }
+        _weaponChanges++;
         _staged?.CaptureStat(stat);
         _stagedCheck?.CaptureStat(stat);
     }

@@ -22,6 +22,9 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
 
     public int Count => _items.Count;
 
+    /// <summary>Bumped by every change of the list (what it holds or its order).</summary>
+    public long Version { get; private set; }
+
     /// <summary>The room of the list; setting it makes as much room in the index by unique index (a load sets it once for all its weapons).</summary>
     public int Capacity
     {
@@ -42,6 +45,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
         {
             var old = _items[index];
             _items[index] = value;
+            Version++;
             if (ReferenceEquals(old, value))
             {
                 return;
@@ -90,6 +94,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     public void Swap(int a, int b)
     {
         (_items[a], _items[b]) = (_items[b], _items[a]);
+        Version++;
         if (_shared > 0)
         {
             _dirty = true;
@@ -99,6 +104,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     public void Add(UniversalObject item)
     {
         _items.Add(item);
+        Version++;
         Remember(item, atEnd: true);
     }
 
@@ -113,6 +119,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     public void Insert(int index, UniversalObject item)
     {
         _items.Insert(index, item);
+        Version++;
         Remember(item, atEnd: index == _items.Count - 1);
     }
 
@@ -131,12 +138,14 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     {
         var old = _items[index];
         _items.RemoveAt(index);
+        Version++;
         Forget(old);
     }
 
     public void RemoveRange(int index, int count)
     {
         _items.RemoveRange(index, count);
+        Version++;
         _dirty = true;
     }
 
@@ -145,6 +154,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
         var n = _items.RemoveAll(match);
         if (n > 0)
         {
+            Version++;
             _dirty = true;
         }
         return n;
@@ -153,6 +163,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     public void Clear()
     {
         _items.Clear();
+        Version++;
         _first.Clear();
         _shared = 0;
         _dirty = false;
@@ -161,6 +172,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     public void Sort(Comparison<UniversalObject> comparison)
     {
         _items.Sort(comparison);
+        Version++;
         if (_shared > 0)
         {
             _dirty = true;
@@ -170,6 +182,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     public void Reverse()
     {
         _items.Reverse();
+        Version++;
         if (_shared > 0)
         {
             _dirty = true;
