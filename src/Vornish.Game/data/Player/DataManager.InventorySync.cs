@@ -11,9 +11,9 @@ namespace Vornish.Game.Data;
 /// input), so one asked for while nothing of that changed is left out: a late-game inventory of
 /// tens of thousands took a copy and a whole sort (16 to 28 ms) at every weapon the item
 /// management sold or broke up, which never joins the lists. Whether anything changed is known
-/// without a walk of the weapons while the owned list kept its version and no weapon told of a
-/// change (<see cref="WeaponChanging(UniversalObject)"/>, which every change of a weapon's use or
-/// stats makes for the staged saves); otherwise the weapons and their keys are compared.
+/// without a walk of the weapons while the owned list kept its version, no weapon's use changed and
+/// no unequipped weapon told of a change (<see cref="WeaponChanging(UniversalObject)"/>, which every
+/// change of a weapon's stats makes for the staged saves); otherwise the weapons and keys are compared.
 /// </summary>
 public partial class DataManager
 {
@@ -22,11 +22,15 @@ public partial class DataManager
         public static SortKeys Of(QMStatus s) => new(s.sLevel, s.sGrade, s.sReinforcement, s.mAttributeType, s.sDPS);
     }
 
-    // every announced change of a listed weapon (what the save keeps of it: its use, its stats...)
+    // every announced change of an unequipped weapon (what the save keeps of it: its use, its stats...);
+    // the equipped ones' (a fight's experience, every kill) leave the list as it is
     private long _weaponChanges;
 
-    // the owned list's version and the weapons' changes when the last rebuild was made
-    private (long List, long Weapons) _syncedAt = (-1, -1);
+    // the owned list's version, the weapons' changes of use and the unequipped ones' changes when
+    // the last rebuild was made
+    private (long List, long Use, long Weapons) _syncedAt = (-1, -1, -1);
+
+    private (long List, long Use, long Weapons) WeaponsNow => (vItemList.Version, Weapons.UseChanges, _weaponChanges);
 
     private UniversalObject[] _syncedInput = [];
     private SortKeys[] _syncedKeys = [];
@@ -63,7 +67,7 @@ public partial class DataManager
     /// </summary>
     public void PrepareInventorySort((SortType Kind, bool Flag) state, Action<List<UniversalObject>> sort)
     {
-        _syncedAt = (-1, -1);
+        _syncedAt = (-1, -1, -1);
         RememberInput(null);
         if (_syncedCount < 0)
         {
@@ -141,7 +145,7 @@ public partial class DataManager
             _syncedCount = -1;
             return;
         }
-        _syncedAt = (vItemList.Version, _weaponChanges);
+        _syncedAt = WeaponsNow;
         if (orderTaken && LeftAsTaken())
         {
             _syncedScreen = screen;
@@ -232,10 +236,11 @@ public partial class DataManager
                 return false;
             }
         }
-        if (_syncedAt == (vItemList.Version, _weaponChanges))
+        if (_syncedAt == WeaponsNow)
         {
-            // no weapon was listed, moved or unlisted, and none told of a change (of its use or its
-            // stats: the staged saves rely on the same): the rebuild would be made from the same
+            // no weapon was listed, moved or unlisted, none equipped or put back, and no unequipped
+            // one told of a change of its stats (the staged saves rely on the same): the rebuild
+            // would be made from the same
             InventoryRebuildsLeftOut++;
             return true;
         }
@@ -256,7 +261,7 @@ public partial class DataManager
         {
             return false;
         }
-        _syncedAt = (vItemList.Version, _weaponChanges);
+        _syncedAt = WeaponsNow;
         InventoryRebuildsLeftOut++;
         return true;
     }

@@ -231,7 +231,11 @@ public partial class DataManager
     /// </summary>
     public void WeaponChanging(UniversalObject? uo)
     {
-        _weaponChanges++;
+        // the unequipped list's rebuild is owed only by a listed weapon's change (a new one's rolls are not)
+        if (uo is { stat.mUseFlag: false } && ReferenceEquals(Weapons.Find(uo.UniversalIndex), uo))
+        {
+            _weaponChanges++;
+        }
         if (_staged is { } staged && uo is not null)
         {
             staged.Capture(uo);
@@ -249,7 +253,10 @@ public partial class DataManager
         {
             return;
         }
-        _weaponChanges++;
+        if (!stat.mUseFlag)
+        {
+            _weaponChanges++;
+        }
         _staged?.CaptureStat(stat);
         _stagedCheck?.CaptureStat(stat);
     }

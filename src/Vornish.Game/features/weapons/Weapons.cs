@@ -62,6 +62,9 @@ public sealed partial class Weapons : IWeaponKeeper
         Inventory.Notify();
     }
 
+    /// <summary>Bumped by every change of a listed weapon's use (equipped or not).</summary>
+    public long UseChanges { get; private set; }
+
     // ---- what a weapon's own rules need --------------------------------------------------------------
 
     WeaponLevelData? IWeaponKeeper.WeaponLevels => _host.WeaponLevelTable;
@@ -194,6 +197,7 @@ public sealed partial class Weapons : IWeaponKeeper
         }
         _host.WeaponChanging(uo);
         uo.stat.mUseFlag = flag;
+        UseChanges++;
         _changed?.Invoke();
         if (flag)
         {
@@ -210,6 +214,7 @@ public sealed partial class Weapons : IWeaponKeeper
         }
         _host.WeaponChanging(uo);
         uo.stat.mUseFlag = false;
+        UseChanges++;
         Inventory.Value.Add(uo);
         _changed?.Invoke();
     }
@@ -243,6 +248,7 @@ public sealed partial class Weapons : IWeaponKeeper
         Items.Swap(first, second);
         _host.WeaponChanging(Items[second]);
         Items[second].stat.mUseFlag = false;
+        UseChanges++;
         _changed?.Invoke();
     }
 
@@ -418,6 +424,7 @@ public sealed partial class Weapons : IWeaponKeeper
                 {
                     _host.WeaponChanging(uo);
                     uo.stat.mUseFlag = false;
+                    UseChanges++;
                 }
                 continue;
             }
@@ -442,6 +449,7 @@ public sealed partial class Weapons : IWeaponKeeper
                 {
                     _host.WeaponChanging(uo);
                     uo.stat.mUseFlag = false;
+                    UseChanges++;
                 }
                 continue;
             }
