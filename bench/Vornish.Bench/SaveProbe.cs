@@ -82,6 +82,23 @@ namespace Vornish.Bench;
 /// without) and heap (28.0-28.2 MB): no gain to show for the frames, a worse median, and a load
 /// that now fits the default budget when it comes first.
 /// </para>
+/// <para>
+/// "save-probe staged 30000 10": ten saves written over frames one after another, each followed by
+/// the writer's write, the build before and this round's in turn (load 48 - 49, the first two saves
+/// not counted; thread CPU and wall):
+/// <code>
+///                                          before                            after
+/// the longest frame of a save              6.24 ms CPU median (7.18 most)    0.51 ms CPU median (0.99 most)
+///   (its last frame assembled the stream)  6.72 ms wall                      4.96 ms wall (preempted: CPU 0.5)
+/// a save allocates, main thread            5.13 MB (the stream)              0.001 MB
+/// a save allocates, the process            23.9 MB (stream, cipher, text)    0.002 MB
+/// </code>
+/// The stream, its cipher and its Base64 text were new large objects at every save (only a full
+/// collection takes them back: one came into a frame of play, 73 ms); they are made by the
+/// preferences' writer now, in arrays kept from save to save (a text is taken again once the
+/// preferences neither hold it nor write a snapshot with it), and the text is written and digested
+/// from its bytes.
+/// </para>
 /// </remarks>
 public static class SaveProbe
 {

@@ -110,6 +110,61 @@ namespace Vornish.Bench;
 /// makes the start longer by all it ran over; the window's fixed-step loop catches up instead,
 /// which --catch-up measures.
 /// </para>
+/// <para>
+/// Then past the touch button: the game screen's first frame and the minute of play, at the save
+/// sizes "save-probe write" makes (a late-game player, a hero package once handed to the store and
+/// never bought on its backup list). The build before (main) and this round's alternated, two runs
+/// of each build at each size, "--play 30", on a machine that other builds and suites loaded to 40
+/// - 76 on 15 cores (wall times swell by half and more there; the main thread's CPU time less):
+/// <code>
+///                                          before                            after
+/// 100 weapons: the game's first frame      178 - 268 ms (CPU 121 - 143)      82 - 83 ms (CPU 48 - 58)
+///   compiling in it                        38 - 71 ms                        5 - 12 ms
+/// 30,000 weapons: the game's first frame   514 - 1,117 ms (CPU 201 - 211)    130 - 161 ms (CPU 81 - 86)
+///   collections in the minute of play      1/1/1 (a full one in the first)   0/0/0
+///   the next frames (the chat's first      57 - 210 ms, 29 - 88 ms of it     under 10 ms
+///   calls, the first save's)               compiling
+/// </code>
+/// What changed in the first frame: the unused hero packages' save no longer waits for the disk
+/// (the one after it is written by the background writer); the chat's client is built and started,
+/// and its calls written, on the thread pool (its JSON protocol compiled 20 ms on the frame after);
+/// the title, while it waits for the sign-in, collects what a large load left young (two frames, one
+/// generation each), readies the boss drops' templates, and sorts the unequipped list on a worker as
+/// the game screen's first rebuild will (the rebuild takes that order when the weapons, their keys
+/// and the sort are the same); the code warm-up compiles the player state's features first and the
+/// collections' enumerators, inner collections and enum comparers. Not met: no frame over 50 ms.
+/// On this loaded machine the logo's first frames (the player state and its collections compiled,
+/// the texts) still take 60 - 140 ms, the title's load frame at 30,000 weapons 120 - 200 ms, its
+/// collection frames 50 - 80 ms, and the game's first frame is its own work (five dungeon panels,
+/// the inventory's first rebuild over 30,000 weapons, the town, the tutorial checks, the music):
+/// spreading the design's one-frame start-up over frames is left alone.
+/// </para>
+/// <para>
+/// Play at 30,000 weapons with the item management on ("save-probe write DIR 30000 --item-manage":
+/// every switch on, each star sold or broken up, the parties on low floors), "--play 40 - 60", the
+/// builds alternated at load 49 - 96:
+/// <code>
+///                                          before                            after
+/// a boss's drop, 30,000 weapons            median 35.1 ms, longest 57.8 ms   median 1.23 ms, longest 2.93 ms
+/// a boss's drop, 45 weapons                median 0.97 ms                    median 0.83 - 0.97 ms
+/// play's frames over 16.7 ms, 30,000       18 in 60 s (all drops)            1 in 40 s (the first frame)
+/// </code>
+/// The drop's sale or break-up rebuilt and sorted the unequipped list though the weapon never joins
+/// it; the rebuild is now left out while the owned list's version, the weapons' changes of use and
+/// the unequipped ones' announced changes (the staged saves' own hook) are as at the last rebuild,
+/// and made as before otherwise (a test compares every drop's decision, rewards and lists with a
+/// rebuild at each).
+/// </para>
+/// <para>
+/// The window ("--window", under xvfb-run, the builds alternated, load 35 - 67): the first drawn
+/// frame 1.01 - 1.50 s after the process's start against 1.49 - 2.39 s (the logo's atlas decoded on
+/// a worker while the window and its GL context come up, 186 ms of the first draw; the audio
+/// device probed there too, 20 - 30 ms of the window's start). The touch button's first drawn
+/// frame moved within the noise: 3.80 - 4.53 s against 3.79 - 4.58 s. Not met at this load: the
+/// window within the waits + 0.3 s; the logo's clock starts at its first frame, after the window,
+/// the GL context (0.2 s here before the host's own set-up) and the renderer, which stay on the main
+/// thread, and a long first draw is caught up by the fixed-step loop rather than added.
+/// </para>
 /// </remarks>
 public static class StartUpBench
 {

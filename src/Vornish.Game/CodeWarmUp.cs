@@ -15,8 +15,16 @@ public static class CodeWarmUp
 {
     private static int s_started;
 
-    /// <summary>What the logo's first frames make (the player state and the texts), then the engine.</summary>
-    private static readonly string[] s_first = ["QMModel", "QMDefine", "QMData", "QMStruct", "Vornish.Game.Data", "QMTextLanguage", "QMSound"];
+    /// <summary>
+    /// What the logo's first frames make (the player state and the features it makes, whose
+    /// collections over the game's enums its first frame compiled, then the texts), then the engine.
+    /// </summary>
+    private static readonly string[] s_first =
+    [
+        "Vornish.Game.Data", "Vornish.Game.Wallet", "Vornish.Game.Weapons", "Vornish.Game.Runes", "Vornish.Game.Village",
+        "Vornish.Game.Dungeons", "Vornish.Game.Store", "Vornish.Game.Missions", "Vornish.Game.Social",
+        "QMModel", "QMDefine", "QMData", "QMStruct", "QMTextLanguage", "QMSound",
+    ];
 
     /// <summary>The rest of the game in the order the start-up meets it.</summary>
     private static readonly string[] s_then =

@@ -23,7 +23,9 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     public int Count => _items.Count;
 
     /// <summary>Bumped by every change of the list (what it holds or its order).</summary>
-    public long Version { get; private set; }
+    public long Version => _listVersion;
+
+    private long _listVersion;
 
     /// <summary>The room of the list; setting it makes as much room in the index by unique index (a load sets it once for all its weapons).</summary>
     public int Capacity
@@ -45,7 +47,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
         {
             var old = _items[index];
             _items[index] = value;
-            Version++;
+            _listVersion++;
             if (ReferenceEquals(old, value))
             {
                 return;
@@ -94,7 +96,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     public void Swap(int a, int b)
     {
         (_items[a], _items[b]) = (_items[b], _items[a]);
-        Version++;
+        _listVersion++;
         if (_shared > 0)
         {
             _dirty = true;
@@ -104,7 +106,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     public void Add(UniversalObject item)
     {
         _items.Add(item);
-        Version++;
+        _listVersion++;
         Remember(item, atEnd: true);
     }
 
@@ -119,7 +121,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     public void Insert(int index, UniversalObject item)
     {
         _items.Insert(index, item);
-        Version++;
+        _listVersion++;
         Remember(item, atEnd: index == _items.Count - 1);
     }
 
@@ -138,14 +140,14 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     {
         var old = _items[index];
         _items.RemoveAt(index);
-        Version++;
+        _listVersion++;
         Forget(old);
     }
 
     public void RemoveRange(int index, int count)
     {
         _items.RemoveRange(index, count);
-        Version++;
+        _listVersion++;
         _dirty = true;
     }
 
@@ -154,7 +156,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
         var n = _items.RemoveAll(match);
         if (n > 0)
         {
-            Version++;
+            _listVersion++;
             _dirty = true;
         }
         return n;
@@ -163,7 +165,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     public void Clear()
     {
         _items.Clear();
-        Version++;
+        _listVersion++;
         _first.Clear();
         _shared = 0;
         _dirty = false;
@@ -172,7 +174,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     public void Sort(Comparison<UniversalObject> comparison)
     {
         _items.Sort(comparison);
-        Version++;
+        _listVersion++;
         if (_shared > 0)
         {
             _dirty = true;
@@ -182,7 +184,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     public void Reverse()
     {
         _items.Reverse();
-        Version++;
+        _listVersion++;
         if (_shared > 0)
         {
             _dirty = true;

@@ -63,7 +63,9 @@ public sealed partial class Weapons : IWeaponKeeper
     }
 
     /// <summary>Bumped by every change of a listed weapon's use (equipped or not).</summary>
-    public long UseChanges { get; private set; }
+    public long UseChanges => _useChanges;
+
+    private long _useChanges;
 
     // ---- what a weapon's own rules need --------------------------------------------------------------
 
@@ -197,7 +199,7 @@ public sealed partial class Weapons : IWeaponKeeper
         }
         _host.WeaponChanging(uo);
         uo.stat.mUseFlag = flag;
-        UseChanges++;
+        _useChanges++;
         _changed?.Invoke();
         if (flag)
         {
@@ -214,7 +216,7 @@ public sealed partial class Weapons : IWeaponKeeper
         }
         _host.WeaponChanging(uo);
         uo.stat.mUseFlag = false;
-        UseChanges++;
+        _useChanges++;
         Inventory.Value.Add(uo);
         _changed?.Invoke();
     }
@@ -248,7 +250,7 @@ public sealed partial class Weapons : IWeaponKeeper
         Items.Swap(first, second);
         _host.WeaponChanging(Items[second]);
         Items[second].stat.mUseFlag = false;
-        UseChanges++;
+        _useChanges++;
         _changed?.Invoke();
     }
 
@@ -424,7 +426,7 @@ public sealed partial class Weapons : IWeaponKeeper
                 {
                     _host.WeaponChanging(uo);
                     uo.stat.mUseFlag = false;
-                    UseChanges++;
+                    _useChanges++;
                 }
                 continue;
             }
@@ -449,7 +451,7 @@ public sealed partial class Weapons : IWeaponKeeper
                 {
                     _host.WeaponChanging(uo);
                     uo.stat.mUseFlag = false;
-                    UseChanges++;
+                    _useChanges++;
                 }
                 continue;
             }
