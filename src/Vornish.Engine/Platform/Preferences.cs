@@ -60,6 +60,9 @@ public sealed class Preferences
     // the digest a damaged value was stored with: written back with it, so that the damage still
     // shows at the next load until the value is set anew
     private readonly Dictionary<string, string> _damagedDigests = new(StringComparer.Ordinal);
+
+    // digests read at load whose value was not there (its key damaged, say): not written back
+    private readonly Dictionary<string, string> _orphanDigests = new(StringComparer.Ordinal);
     private readonly List<string> _movedAside = [];
     private readonly string? _path;
     private bool _dirty;
@@ -108,8 +111,14 @@ public sealed class Preferences
     /// <summary>The file of the kept values; none for an in-memory store.</summary>
     public string? KeptPath { get; }
 
-    /// <summary>Where the values came from at load: "main", "backup" or "none".</summary>
+    /// <summary>
+    /// Where the values came from at load: "main", "backup", "salvaged" (neither file read, and the
+    /// values whose digests matched were taken from what was left of them) or "none".
+    /// </summary>
     public string LoadedFrom { get; private set; } = "none";
+
+    /// <summary>The main file was not there at load, and its previous version was loaded in its place.</summary>
+    public bool MainFileMissing { get; private set; }
 
     /// <summary>Files that could not be read at load and were moved aside, where they are now.</summary>
     public IReadOnlyList<string> MovedAside => _movedAside;
@@ -394,6 +403,28 @@ public sealed class Preferences
     /// <summary>True when the value is stored with a digest.</summary>
     public bool HasDigest(string key) => _digested.Contains(key);
 
+    /// <summary>The digest a damaged value was stored with (see <see cref="IsDamaged"/>); null when it has none.</summary>
+    public string? DamagedDigest(string key) => _damagedDigests.TryGetValue(key, out var d) && d.Length > 0 ? d : null;
+
+    /// <summary>
+    /// The digest the file at load held for a key that had no value: the value was lost, or is
+    /// there under a damaged key (<see cref="FindByDigest"/>). Null when there is none.
+    /// </summary>
+    public string? OrphanDigest(string key) => _orphanDigests.GetValueOrDefault(key);
+
+    /// <summary>The key of a text whose SHA-256 is <paramref name="digest"/>, if one holds it.</summary>
+    public string? FindByDigest(string digest)
+    {
+        foreach (var (k, v) in _values)
+        {
+            if (Text(v) is { } text && string.Equals(Digest(text), digest, StringComparison.OrdinalIgnoreCase))
+            {
+                return k;
+            }
+        }
+        return null;
+    }
+
     public void DeleteKey(string key)
     {
         _dirty |= _values.Remove(key);
@@ -408,6 +439,7 @@ public sealed class Preferences
         _digested.Clear();
         _damaged.Clear();
         _damagedDigests.Clear();
+        _orphanDigests.Clear();
     }
 
     public IEnumerable<string> Keys => _values.Keys;
@@ -963,6 +995,9 @@ public sealed class Preferences
         /// <summary>The stored digest of each value that does not match it.</summary>
         public Dictionary<string, string> DamagedDigests { get; } = new(StringComparer.Ordinal);
 
+        /// <summary>Digests whose value was not in the file.</summary>
+        public Dictionary<string, string> OrphanDigests { get; } = new(StringComparer.Ordinal);
+
         /// <summary>Keys whose value was of a type the store does not hold: read as missing.</summary>
         public List<string> Dropped { get; } = [];
 
@@ -986,6 +1021,10 @@ public sealed class Preferences
         foreach (var (k, digest) in read.DamagedDigests)
         {
             _damagedDigests[k] = digest;
+        }
+        foreach (var (k, digest) in read.OrphanDigests)
+        {
+            _orphanDigests[k] = digest;
         }
     }
 
@@ -1014,20 +1053,179 @@ public sealed class Preferences
                 Log.Warning($"preferences file unreadable ({why}); using the previous version ({BackupPath})"
                     + (kept is null ? "" : $"; the unreadable file was kept as {kept}"));
             }
+            else
+            {
+                // no write of ours leaves the previous version without a main file beside it
+                MainFileMissing = true;
+                Log.Warning($"preferences file missing; using the previous version ({BackupPath})");
+            }
             return;
         }
         if (!mainExists && !backupExists)
         {
             return;
         }
-        // neither reads: keep both where no save writes over them, and start empty
+        // neither reads: what is left of them may still hold values their digests vouch for
+        Read salvaged;
+        try
+        {
+            salvaged = Salvage(mainExists ? _path! : null, backupExists ? BackupPath! : null);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("preferences: what is left of the files could not be looked through: " + e.Message);
+            salvaged = new Read();
+        }
+        // both are kept where no save writes over them
         var main = mainExists ? MoveAside(_path!) : null;
         var backup = backupExists ? MoveAside(BackupPath!) : null;
+        if (salvaged.Values.Count > 0)
+        {
+            LoadedFrom = "salvaged";
+            Apply(salvaged);
+        }
         Log.Error("preferences: neither the file nor its previous version could be read"
             + (mainExists ? $" (the file: {why})" : "") + (backupExists ? $" (the previous version: {backupWhy})" : "")
-            + "; starting empty"
+            + (salvaged.Values.Count > 0 ? $"; the values that match their digests were taken from it ({string.Join(", ", salvaged.Values.Keys)})" : "; starting empty")
             + (main is null ? "" : $"; the file was kept as {main}")
             + (backup is null ? "" : $"; the previous version was kept as {backup}"));
+    }
+
+    /// <summary>
+    /// A tolerant look at files that do not read as JSON: every value stored with a digest whose
+    /// text is still there, somewhere, and matches the digest, is taken (the first file first).
+    /// Nothing else is: only the digest says a value came through whole.
+    /// </summary>
+    private static Read Salvage(params string?[] paths)
+    {
+        var read = new Read();
+        foreach (var path in paths)
+        {
+            if (path is null)
+            {
+                continue;
+            }
+            List<string?> texts;
+            try
+            {
+                texts = QuotedTexts(File.ReadAllBytes(path));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            for (var i = 0; i + 2 < texts.Count; i++)
+            {
+                // a key's text, then (past the colon between the quotes) its value's
+                if (texts[i] is not { } name || !name.EndsWith(DigestSuffix, StringComparison.Ordinal) || name.Length == DigestSuffix.Length
+                    || texts[i + 2] is not { Length: 64 } digest)
+                {
+                    continue;
+                }
+                var key = name[..^DigestSuffix.Length];
+                // wherever its text is: its own key may be what was damaged
+                if (!read.Values.ContainsKey(key) && texts.Find(t => t is not null && Matches(t, digest)) is { } value)
+                {
+                    read.Values[key] = value;
+                    read.Digested.Add(key);
+                }
+            }
+        }
+        return read;
+
+        static bool Matches(string text, string digest) =>
+            text.Length <= MaxTextLength && string.Equals(Digest(text), digest, StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>
+    /// What lies between each quote of a damaged JSON text and the next, read as a JSON string (null
+    /// where it cannot be one): the strings of the text, whichever quote a damage has put out of step.
+    /// </summary>
+    private static List<string?> QuotedTexts(byte[] bytes)
+    {
+        var quotes = new List<int>();
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            if (bytes[i] == (byte)'\\')
+            {
+                // what it escapes is no quote
+                i++;
+            }
+            else if (bytes[i] == (byte)'"')
+            {
+                quotes.Add(i);
+            }
+        }
+        var utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+        var texts = new List<string?>(quotes.Count);
+        var sb = new StringBuilder();
+        for (var q = 0; q + 1 < quotes.Count; q++)
+        {
+            sb.Clear();
+            var start = quotes[q] + 1;
+            var end = quotes[q + 1];
+            var ok = true;
+            for (var i = start; i < end && ok;)
+            {
+                if (bytes[i] == (byte)'\\')
+                {
+                    sb.Append(utf8.GetString(bytes, start, i - start));
+                    ok = Unescape(bytes, ref i, end, sb);
+                    start = i;
+                }
+                else
+                {
+                    // no JSON string holds a raw control character
+                    ok = bytes[i] >= 0x20;
+                    i++;
+                }
+            }
+            if (ok)
+            {
+                sb.Append(utf8.GetString(bytes, start, end - start));
+            }
+            texts.Add(ok ? sb.ToString() : null);
+        }
+        return texts;
+    }
+
+    // a JSON escape at bytes[i] (the backslash, before the string's end quote at end) into sb; i ends past it
+    private static bool Unescape(byte[] bytes, ref int i, int end, StringBuilder sb)
+    {
+        if (i + 1 >= end)
+        {
+            return false;
+        }
+        var c = (char)bytes[i + 1];
+        i += 2;
+        switch (c)
+        {
+            case '"' or '\\' or '/':
+                sb.Append(c);
+                return true;
+            case 'b':
+                sb.Append('\b');
+                return true;
+            case 'f':
+                sb.Append('\f');
+                return true;
+            case 'n':
+                sb.Append('\n');
+                return true;
+            case 'r':
+                sb.Append('\r');
+                return true;
+            case 't':
+                sb.Append('\t');
+                return true;
+            case 'u' when i + 4 <= end
+                && int.TryParse(Encoding.ASCII.GetString(bytes, i, 4), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var code):
+                sb.Append((char)code);
+                i += 4;
+                return true;
+            default:
+                return false;
+        }
     }
 
     private static void LogDamage(Read read, string path)
@@ -1195,6 +1393,10 @@ public sealed class Preferences
                         read.Damaged.Add(key);
                         read.DamagedDigests[key] = digest;
                     }
+                }
+                else if (!read.Values.ContainsKey(key) && !read.Dropped.Contains(key))
+                {
+                    read.OrphanDigests[key] = digest;
                 }
             }
             return true;

@@ -25,6 +25,16 @@ public abstract class KillFrameScreen : IDisposable
 
     private protected abstract void SetUp(DataManager dm);
 
+    /// <summary>The rebirth house, opened as the town opens it, and the finger on its rebirth button.</summary>
+    private protected RebirthHousePopup TapRebirth()
+    {
+        PopupManager.Open<ISettingPopup>(PopupType.RebirthHousePopup)!.Setting();
+        _g.Step(Frame);
+        var house = PopupManager.instance.GetPopup<RebirthHousePopup>(PopupType.RebirthHousePopup)!;
+        _finger.Tap(house.Object.FindDescendant("RebirthButton")!);
+        return house;
+    }
+
     public void Dispose()
     {
         _g.Dispose();
@@ -52,11 +62,7 @@ public sealed class RebirthAtAKillFlowTests : KillFrameScreen
         var dm = _g.Dm;
         var run = dm.Run(DungeonType.NormalDungeon1)!;
         var d = run.mDungeonData;
-        // as the town opens it
-        PopupManager.Open<ISettingPopup>(PopupType.RebirthHousePopup)!.Setting();
-        _g.Step(Frame);
-        var house = PopupManager.instance.GetPopup<RebirthHousePopup>(PopupType.RebirthHousePopup)!;
-        _finger.Tap(house.Object.FindDescendant("RebirthButton")!);
+        var house = TapRebirth();
         Assert.True(house.ReborningInit);
 
         // the blow falls in the frame before the rebirth's, whose payment comes after the rebirth

@@ -289,6 +289,23 @@ public sealed class StoreRuleTests : IDisposable
     }
 
     [Fact]
+    public void A_sector_video_begun_ready_before_the_day_s_restoration_pays_once_and_leaves_the_new_day_s_uses()
+    {
+        var (store, wallet) = _w.NewStore();
+        var gold = store.Free.Value.Gold2;
+        (gold.Date, gold.TodayCount, gold.WaitDate) = (Now.Date, 1, Now);
+        var begun = store.BeginSectorVideo(FreeFactoryType.Gold, Now);
+        // a video begun while it waited pays nothing, midnight or not
+        var waiting = store.BeginSectorVideo(FreeFactoryType.Gold, Now.AddSeconds(-1));
+
+        var tomorrow = Now.Date.AddDays(1);
+        gold.Refill(tomorrow, tomorrow);
+        Assert.Null(store.TakeSectorReward(waiting, tomorrow.AddSeconds(5), _ => 0));
+        Assert.NotNull(store.TakeSectorReward(begun, tomorrow.AddSeconds(5), _ => 0));
+        Assert.Equal((50_000L, gold.DailyMax, tomorrow.AddSeconds(5 + gold.RemainSeconds)), (wallet.Gold.Value, gold.TodayCount, gold.WaitDate));
+    }
+
+    [Fact]
     public void The_magic_stone_factory_pays_five_then_one_more_a_use_up_to_ten()
     {
         var (store, wallet) = _w.NewStore();

@@ -28,6 +28,12 @@ public enum SaveLoadResult
     Recovered,
 
     /// <summary>
+    /// The stored save was whole, but the file around it was damaged (the save's digest, or its key):
+    /// it was loaded, and the damaged file kept aside (<see cref="DataManager.LastLoadBackup"/>).
+    /// </summary>
+    Salvaged,
+
+    /// <summary>
     /// The save was made by a newer version (fields follow the last one this version knows): the
     /// known fields were loaded and the original was kept aside (<see cref="DataManager.LastLoadBackup"/>).
     /// </summary>
@@ -193,7 +199,8 @@ public partial class DataManager
         try
         {
             StartCheck();
-            if (!wait && !World.QuitRequested && vItemList.Count > SaveWeaponsPerFrame)
+            // away (paused) no frame comes to write a staged one: whole then, as at the quit
+            if (!wait && !World.QuitRequested && !World.IsPaused && vItemList.Count > SaveWeaponsPerFrame)
             {
                 Stage(prefs);
                 return true;
@@ -351,6 +358,7 @@ public partial class DataManager
         _lastStagedStream = null;
         _lastStagedText = text;
         prefs.SetString(SaveDataKey, text, keepDigest: true);
+        prefs.SetString(SaveLengthKey, LengthValue(staged.StreamLength, staged.SaveTime));
         prefs.SaveInBackground();
     }
 
@@ -462,7 +470,8 @@ public partial class DataManager
         _saveFailureShown = true;
         try
         {
-            PopupManager.instance.CreateTextPopup(TextManager.GetText(LocalSaveFailedTextKey), false, PopupAddType.Overlap);
+            // above what opens after it (the day's rewards, a floor's): a failure under them goes unread
+            PopupManager.instance.CreateTopTextPopup(TextManager.GetText(LocalSaveFailedTextKey));
         }
         catch (Exception shown) when (shown is InvalidOperationException or KeyNotFoundException)
         {
@@ -645,8 +654,11 @@ public partial class DataManager
     /// <summary>The state as it was before the last downloaded save was read into it, until the load is settled.</summary>
     internal LiveStateCopy? BeforeDownload { get; set; }
 
-    /// <summary>How a stream went into the state: its damage, if any, and whether it held fields after the last one this version knows.</summary>
-    private readonly record struct StreamRead(string? Damage, bool Newer);
+    /// <summary>
+    /// How a stream went into the state: its damage, if any, whether it held fields after the last
+    /// one this version knows, and whether it ended before that one (where an older version's ends).
+    /// </summary>
+    private readonly record struct StreamRead(string? Damage, bool Newer, bool Short = false);
 
     private StreamRead ApplyStream(ArraySegment<byte> plain, SaveReadAhead? ahead = null)
     {
@@ -658,7 +670,7 @@ public partial class DataManager
         catch (SaveStreamEndException)
         {
             // an older, shorter stream: everything it holds is applied
-            return new StreamRead(null, false);
+            return new StreamRead(null, false, Short: true);
         }
         catch (SaveStreamNewerException)
         {
@@ -688,13 +700,21 @@ public partial class DataManager
     private bool ReadLocalSave(SaveReadAhead? ahead)
     {
         LastLoadWeaponsReadAhead = 0;
+        LastLoadMissing = false;
         var prefs = World.Platform.Preferences;
         // a save that is no text (a number, say) is as damaged as one that does not match its digest
         var main = new StoredText(prefs.GetString(SaveDataKey), prefs.IsDamaged(SaveDataKey) || IsNotText(prefs, SaveDataKey));
+        string? damage = null;
         if (main.Text.Length == 0 && !main.DigestDamaged)
         {
-            LastLoadResult = SaveLoadResult.NoSave;
-            return true;
+            // no save: a first start, unless what is there says that a save was made
+            damage = MissingSave(prefs);
+            if (damage is null)
+            {
+                LastLoadResult = SaveLoadResult.NoSave;
+                return true;
+            }
+            LastLoadMissing = true;
         }
 
         // the fresh state, to go back to when a damaged stream has been partly applied (with room
@@ -703,27 +723,31 @@ public partial class DataManager
         WriteSaveStream(fresh);
         var freshStream = fresh.WrittenBytes;
         var freshUpdate16 = Update16FirstFreeFlag;
+        var freshKeyed = (vMagicStoneBuyCountList.Count, vSentdInfo.Count, vPackageBuyInfo.Count);
 
-        string? damage = null;
-        if (ahead is not { IsDone: true, Plain: not null } || main.DigestDamaged || !string.Equals(ahead.Text, main.Text, StringComparison.Ordinal))
-        {
-            ahead = null;
-        }
-        var mainPlain = ahead is not null ? new ArraySegment<byte>(ahead.Plain!, 0, ahead.PlainLength) : Decipher(main, out damage);
-        StreamRead mainRead = default;
-        if (mainPlain is not null)
-        {
-            mainRead = ApplyStream(mainPlain.Value, ahead);
-            damage = mainRead.Damage;
-        }
+        ArraySegment<byte>? mainPlain = null;
         if (damage is null)
         {
-            if (mainRead.Newer)
+            if (ahead is not { IsDone: true, Plain: not null } || main.DigestDamaged || !string.Equals(ahead.Text, main.Text, StringComparison.Ordinal))
             {
-                return KeepNewerVersion(main.Text);
+                ahead = null;
             }
-            LastLoadResult = SaveLoadResult.Loaded;
-            return true;
+            mainPlain = ahead is not null ? new ArraySegment<byte>(ahead.Plain!, 0, ahead.PlainLength) : Decipher(main, out damage);
+            StreamRead mainRead = default;
+            if (mainPlain is not null)
+            {
+                mainRead = ApplyStream(mainPlain.Value, ahead);
+                damage = mainRead.Damage ?? ShortOfStored(prefs, mainRead, mainPlain.Value.Count);
+            }
+            if (damage is null)
+            {
+                if (mainRead.Newer)
+                {
+                    return KeepNewerVersion(main.Text);
+                }
+                LastLoadResult = SaveLoadResult.Loaded;
+                return true;
+            }
         }
 
         // damaged: nothing of it stays applied while the previous version is tried
@@ -747,14 +771,15 @@ public partial class DataManager
         else if (Decipher(older, out var olderWhy) is { } olderPlain)
         {
             var olderRead = ApplyStream(olderPlain);
-            if (olderRead.Damage is null)
+            var olderDamage = olderRead.Damage ?? ShortOfStored(previous, olderRead, olderPlain.Count);
+            if (olderDamage is null)
             {
                 Log.Warning("QuillmarGames local load: the save of the preferences' previous version is loaded instead");
                 recovered = true;
             }
             else
             {
-                Log.Error("QuillmarGames local load: the save of the preferences' previous version is damaged too: " + olderRead.Damage);
+                Log.Error("QuillmarGames local load: the save of the preferences' previous version is damaged too: " + olderDamage);
                 BackToFresh(freshStream, freshUpdate16);
             }
         }
@@ -763,10 +788,17 @@ public partial class DataManager
             Log.Error("QuillmarGames local load: the save of the preferences' previous version does not read either: " + olderWhy);
         }
 
+        // no earlier version: the damaged file may still hold its save whole
+        if (!recovered && Salvage(prefs, main, freshStream, freshUpdate16))
+        {
+            return true;
+        }
         if (!recovered && mainApplied)
         {
-            // nothing better: what could be read of the damaged save, up to its damage
+            // nothing better: what could be read of the damaged save, up to its damage (but no
+            // entry past the game's own that a damaged count made)
             ApplyStream(mainPlain!.Value);
+            TrimKeyedByCount(freshKeyed);
         }
         LastLoadStartedAnew = !recovered && !mainApplied;
         KeepDamagedAside(main.Text, damage);
@@ -777,7 +809,11 @@ public partial class DataManager
             // back; unless no copy of the damaged one could be kept, which stays the stored one then
             if (!SaveSuspended)
             {
-                prefs.SetString(SaveDataKey, older.Text, keepDigest: true);
+                SetStoredSave(prefs, older.Text, previous!.HasKey(SaveLengthKey) ? previous.GetString(SaveLengthKey) : null);
+                if (LastLoadBackup is not null)
+                {
+                    DropStrayCopy(prefs);
+                }
             }
             LastLoadResult = SaveLoadResult.Recovered;
         }
@@ -793,6 +829,7 @@ public partial class DataManager
         StopRoutine(mRuneCoolTimeRoutine);
         mRuneCoolTimeRoutine = null;
         RuneCoroutineFlag = false;
+        ClearKeyedByCount();
         ApplyStream(freshStream);
         // the one-time gift the fresh stream's read gave is not the fresh state's
         Update16FirstFreeFlag = freshUpdate16;
@@ -829,10 +866,11 @@ public partial class DataManager
     private void KeepDamagedAside(string text, string why)
     {
         LastLoadResult = SaveLoadResult.Failed;
-        // a value of the wrong type leaves no text: the whole file is kept then
+        // a value of the wrong type (or a save missing) leaves no text: the whole file is kept then
         LastLoadBackup = text.Length > 0 ? SaveBackup.Keep(World.Platform, text) : World.Platform.Preferences.CopyMainFileAside(DamagedSuffix);
-        if (text.Length == 0 && World.Platform.DataDir is null)
+        if (text.Length == 0 && !MainFileOnDisk(World.Platform.Preferences))
         {
+            // no file to keep (none was there, or it has been moved aside already)
             return;
         }
         if (LastLoadBackup is null)
@@ -892,6 +930,7 @@ public partial class DataManager
     internal void ReadSaveStream(SaveStreamReader r)
     {
         _rebirthPoint64Read = false;
+        _saveTimeRead = false;
         try
         {
             TransferFirstBlock(r);
@@ -926,9 +965,38 @@ public partial class DataManager
         Weapons.NotifyAll();
     }
 
+    /// <summary>
+    /// Empties the lists a stream fills by key, one entry for each key up to its stored count (the
+    /// magic-stone purchases, the sent rankings, the packages bought): a damaged count there made
+    /// entries a stream of the state's own does not overwrite. Reading such a stream back fills them
+    /// again, with as many entries as the state had.
+    /// </summary>
+    internal void ClearKeyedByCount()
+    {
+        vMagicStoneBuyCountList.Clear();
+        vSentdInfo.Clear();
+        vPackageBuyInfo.Clear();
+    }
+
+    private void TrimKeyedByCount((int Products, int Sent, int Packages) counts)
+    {
+        Trim(vMagicStoneBuyCountList, counts.Products, static k => k);
+        Trim(vSentdInfo, counts.Sent, static k => (int)k);
+        Trim(vPackageBuyInfo, counts.Packages, static k => k);
+
+        static void Trim<TKey, TValue>(Dictionary<TKey, TValue> keyed, int count, Func<TKey, int> index) where TKey : notnull
+        {
+            foreach (var key in keyed.Keys.Where(k => index(k) >= count).ToList())
+            {
+                keyed.Remove(key);
+            }
+        }
+    }
+
     /// <summary>Reads a stream <see cref="LiveStateCopy"/> wrote of this very state back into it.</summary>
     internal void ApplyCopiedStream(byte[] stream)
     {
+        ClearKeyedByCount();
         if (ApplyStream(stream).Damage is { } damage)
         {
             Log.Error("QuillmarGames the state's own copy did not read back: " + damage);

@@ -62,6 +62,7 @@ internal sealed class StagedSave : IPendingText
         RequestedFrame = frame;
         var head = buffers.Head;
         dm.WriteSaveStream(head);
+        SaveTime = dm.LastWrittenSaveTime;
         _holes = head.Holes!;
         if (_holes.Count != 3)
         {
@@ -85,6 +86,9 @@ internal sealed class StagedSave : IPendingText
 
     /// <summary>The frame the save was asked for on.</summary>
     public long RequestedFrame { get; }
+
+    /// <summary>The moment of saving its stream holds.</summary>
+    public DateTime SaveTime { get; }
 
     /// <summary>The whole stream as an array of its own, once made (a save finished by the store; <see cref="MakeStream"/>).</summary>
     public byte[]? Stream { get; private set; }
@@ -317,7 +321,9 @@ internal sealed class StagedSave : IPendingText
             _dm.StagedSaveFailed(this, _failure);
             return null;
         }
-        return Text(MakeStream());
+        var stream = MakeStream();
+        _dm.World.Platform.Preferences.SetString(DataManager.SaveLengthKey, DataManager.LengthValue(stream.Length, SaveTime));
+        return Text(stream);
     }
 
     /// <summary>What the stored text of a stream is: its cipher in Base64, made when first needed.</summary>

@@ -492,20 +492,46 @@ public sealed class Store
     /// <summary>The gold factory's reward.</summary>
     public const int FactoryGold = Common.FreeGoldADRewardValue;
 
+    /// <summary>A hub video begun for a sector: whether the sector was ready then, and the day its uses were of.</summary>
+    public readonly record struct SectorVideo(FreeFactoryType Type, bool BegunReady, DateTime Day);
+
+    /// <summary>The sector's state as its video begins, for the reward its result pays.</summary>
+    public SectorVideo BeginSectorVideo(FreeFactoryType type, DateTime now) =>
+        Free.Value.Sector(type) is { } sector ? new(type, sector.Ready(now), sector.Date) : new(type, false, default);
+
     /// <summary>
     /// A finished video of the hub pays its sector when the sector is still ready (a use left, the
     /// wait over): one use less, the wait again, the reward given and counted, saved at once.
-    /// Null, with nothing changed, when the sector is not ready. <paramref name="lottery"/> draws
-    /// an index of a weight table (only the tickets and the hammer draw).
+    /// A video begun on a ready sector before midnight and ended after it pays too: the use it
+    /// spent was the day before's, so the new day's uses stay whole and only the wait starts again.
+    /// Null, with nothing changed, otherwise. <paramref name="lottery"/> draws an index of a weight
+    /// table (only the tickets and the hammer draw).
     /// </summary>
-    public FreeGift? TakeSectorReward(FreeFactoryType type, DateTime now, Func<int[], int> lottery)
+    public FreeGift? TakeSectorReward(FreeFactoryType type, DateTime now, Func<int[], int> lottery) =>
+        TakeSectorReward(new SectorVideo(type, false, default), now, lottery);
+
+    /// <inheritdoc cref="TakeSectorReward(FreeFactoryType, DateTime, Func{int[], int})"/>
+    public FreeGift? TakeSectorReward(SectorVideo video, DateTime now, Func<int[], int> lottery)
     {
         var free = Free.Value;
-        if (free.Sector(type) is not { } sector || !sector.Ready(now))
+        var type = video.Type;
+        if (free.Sector(type) is not { } sector)
         {
             return null;
         }
-        sector.Spend(now);
+        if (video.BegunReady && sector.Date != video.Day)
+        {
+            // the day's restoration came while the video ran
+            sector.StartWait(now);
+        }
+        else if (sector.Ready(now))
+        {
+            sector.Spend(now);
+        }
+        else
+        {
+            return null;
+        }
         FreeGift gift;
         switch (type)
         {

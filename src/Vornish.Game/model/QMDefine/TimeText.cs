@@ -11,11 +11,11 @@ namespace QMDefine;
 /// The game has four ways of telling that a new day has come, each kept where the game uses it
 /// (a date a month or a year old counts differently under each, and the players know them so):
 /// <see cref="IsPastNextMidnight"/>, the midnight after a stored date (the daily missions and
-/// their countdowns); <see cref="IsOtherDay"/>, another calendar date (the 28-day attendance and
-/// the daily resets of the free rewards); <see cref="IsOtherMonthDay"/>, another day or month
-/// with the year not looked at (the beginner and seven-day attendance, the start-up's rebuild of
-/// the daily missions); and <see cref="IsOtherDayOfMonth"/>, another day of the month alone (the
-/// daily gifts of bought packs).
+/// their countdowns); <see cref="IsOtherDay"/>, another calendar date (the 28-day, beginner and
+/// seven-day attendance, and the daily resets of the free rewards); <see cref="IsOtherMonthDay"/>,
+/// another day or month with the year not looked at (the start-up's rebuild of the daily
+/// missions); and <see cref="IsOtherDayOfMonth"/>, another day of the month alone (the daily gifts
+/// of bought packs).
 /// </para>
 /// </summary>
 public static class TimeText

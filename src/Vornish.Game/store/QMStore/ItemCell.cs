@@ -115,7 +115,7 @@ public abstract class ShopProductCell : Component
         cell.mCommentLabel = Left(LayoutKit.Text(r, "CommentLabel", "", 22, LayoutKit.TextColor, 250, 80, 4).At(-165, -15));
         cell.mPercentLabelObject = LayoutKit.Text(r, "PercentLabel", "", 22, LayoutKit.TitleColor, 120, 30, 4).At(225, 60).Object.Active(false);
 
-        var cost = LayoutKit.Button(r, "kit_button_yellow", "CostButton", "", 180, 84, 5, out _).At(225, 0).Runs(cell.ClickPaymentMagicStone);
+        var cost = LayoutKit.Button(r, "kit_button_yellow", "CostButton", "", 180, 84, 5, out _).At(225, 0).Runs(cell.ClickPaymentMagicStone).Paying();
         cost.Object.AddComponent<ScrollDrag>();
         cell.mCostButton = cost.Object;
         var c = UiBuilder.Under(cost.Object);
