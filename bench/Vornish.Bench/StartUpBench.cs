@@ -113,14 +113,17 @@ namespace Vornish.Bench;
 /// <para>
 /// Then past the touch button: the game screen's first frame and the minute of play, at the save
 /// sizes "save-probe write" makes (a late-game player, a hero package once handed to the store and
-/// never bought on its backup list). The build before (main) and this round's alternated, two runs
-/// of each build at each size, "--play 30", on a machine that other builds and suites loaded to 40
-/// - 76 on 15 cores (wall times swell by half and more there; the main thread's CPU time less):
+/// never bought on its backup list). The build before (main) and this round's alternated, three
+/// runs of each build at 100 and 30,000 weapons and one at 10,000, "--play 20 - 30", on a machine
+/// that other builds and suites loaded to 35 - 76 on 15 cores (wall times swell by half and more
+/// there, up to tenfold in a frame preempted; the main thread's CPU time much less):
 /// <code>
 ///                                          before                            after
-/// 100 weapons: the game's first frame      178 - 268 ms (CPU 121 - 143)      82 - 83 ms (CPU 48 - 58)
-///   compiling in it                        38 - 71 ms                        5 - 12 ms
-/// 30,000 weapons: the game's first frame   514 - 1,117 ms (CPU 201 - 211)    130 - 161 ms (CPU 81 - 86)
+/// 100 weapons: the game's first frame      CPU 110 - 143 ms (wall 178 - 268) CPU 48 - 58 ms (wall 82 - 334)
+///   compiling in it                        31 - 71 ms                        5 - 12 ms
+/// 10,000 weapons: the game's first frame   CPU 134 ms, a full collection     CPU 81 ms (wall 117), none
+/// 30,000 weapons: the game's first frame   CPU 200 - 240 ms (wall 514 - 1,310) CPU 81 - 90 ms (wall 130 - 161)
+///   compiling in it                        66 - 256 ms                       6 - 7 ms
 ///   collections in the minute of play      1/1/1 (a full one in the first)   0/0/0
 ///   the next frames (the chat's first      57 - 210 ms, 29 - 88 ms of it     under 10 ms
 ///   calls, the first save's)               compiling
@@ -156,11 +159,11 @@ namespace Vornish.Bench;
 /// rebuild at each).
 /// </para>
 /// <para>
-/// The window ("--window", under xvfb-run, the builds alternated, load 35 - 67): the first drawn
-/// frame 1.01 - 1.50 s after the process's start against 1.49 - 2.39 s (the logo's atlas decoded on
-/// a worker while the window and its GL context come up, 186 ms of the first draw; the audio
-/// device probed there too, 20 - 30 ms of the window's start). The touch button's first drawn
-/// frame moved within the noise: 3.80 - 4.53 s against 3.79 - 4.58 s. Not met at this load: the
+/// The window ("--window", under xvfb-run, the builds alternated, five runs each, load 35 - 67): the
+/// first drawn frame 0.78 - 1.50 s after the process's start against 1.49 - 2.39 s (the logo's atlas
+/// decoded on a worker while the window and its GL context come up, 186 ms of the first draw; the
+/// audio device probed there too, 20 - 30 ms of the window's start). The touch button's first drawn
+/// frame moved within the noise: 3.80 - 4.53 s against 3.79 - 4.81 s. Not met at this load: the
 /// window within the waits + 0.3 s; the logo's clock starts at its first frame, after the window,
 /// the GL context (0.2 s here before the host's own set-up) and the renderer, which stay on the main
 /// thread, and a long first draw is caught up by the fixed-step loop rather than added.
