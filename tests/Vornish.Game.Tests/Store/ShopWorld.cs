@@ -38,18 +38,16 @@ internal sealed class ShopWorld : IDisposable
 
     private Finger? _finger;
 
-    /// <summary>The shop as the HUD's shop button opens it (on its first tab), its opening played.</summary>
+    /// <summary>The shop as the HUD's shop button opens it (on its first tab, or then on the package tab), its opening played.</summary>
     public ShopPopup OpenShop(bool package = false)
     {
+        F.Tap("UI Root/GameRoot/HudPanel/ShopTab");
+        H.Settle();
         if (package)
         {
-            PopupManager.Open<IShopPopup>(PopupType.ShopPopup)!.Setting(true);
+            F.Tap(ShopFrame + "PackageTab");
+            H.Settle();
         }
-        else
-        {
-            F.Tap("UI Root/GameRoot/HudPanel/ShopTab");
-        }
-        H.Settle();
         return Shop;
     }
 
