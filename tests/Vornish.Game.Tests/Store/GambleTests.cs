@@ -36,7 +36,7 @@ public sealed class GambleTests
     };
 
     /// <summary>The row and the button of a gamble on the gamble tab.</summary>
-    internal static (string Row, string Button) Place(string gamble) => gamble switch
+    private static (string Row, string Button) Place(string gamble) => gamble switch
     {
         "Gamble1" => ("NormalGamble", "BuyButton"),
         "Gamble2" => ("BestGamble", "BuyButton"),

@@ -73,7 +73,8 @@ public sealed class MissionGuideTests
         Assert.Equal(last + 1, dm.sGuideMissionOrder);
         Assert.False(g.Gm.GuideUIObject.ActiveSelf);
         Assert.Equal(GameMain.GuideChainDoneText, g.Gm.GuideCommentLabel!.text);
-        // the panel gone, its claim is out of reach
+        // no mission left, and the panel gone with its claim out of reach
+        Assert.Null(dm.Missions.CurrentGuide);
         Assert.False(new Finger(g.World, () => g.Step()).CanTap(g.Gm.GuideGetButton!.Object));
     }
 
