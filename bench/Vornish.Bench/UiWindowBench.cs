@@ -73,16 +73,20 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
     private Renderer? _renderer;
     private SpriteBatchScreen? _batchScreen;
     private MainScreenSpriteBatch? _mainBatch;
+    private AnchorScreen? _anchor;
+    private ScreenCapture? _capture;
     private bool _mainScreen;
     private int _mainItems;
     private long _lastTicks;
 
-    // the stage: 0 the empty frame, 1 the benchmark screen pair, 2 the main screen pair
+    // the stage: 0 the empty frame, 1 the benchmark screen pair, 2 the main screen's host, twin and anchor
     private int _stage;
     private int _frameInStage;
     private readonly Side _emptySide = new();
-    private readonly (Side Host, Side Twin)[] _pairs = [(new Side(), new Side()), (new Side(), new Side())];
+    private readonly Side[][] _stages = [[new Side(), new Side()], [new Side(), new Side(), new Side()]];
     private int _drawCalls;
+
+
 
     private UiWindowBench(int rounds)
     {
@@ -105,27 +109,46 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
         game.Run();
         var e = game._emptySide;
         Console.WriteLine($"{rounds} rounds of {Block}-frame blocks a side, interleaved; means over the blocks:");
-        Console.WriteLine($"{"empty frame",-36} frame {e.FrameMs,7:0.000} ms");
-        string[] names = [$"{UiBenchScreen.Sprites} sprites + {UiBenchScreen.Labels} labels", "main screen"];
-        for (var p = 0; p < game._pairs.Length; p++)
+        Console.WriteLine($"{"empty frame",-40} frame {e.FrameMs,7:0.000} ms");
+        string[][] names = [[$"{UiBenchScreen.Sprites} sprites + {UiBenchScreen.Labels} labels (window host)", "  with SpriteBatch"],
+            ["main screen (window host)", "  its SpriteBatch twin", "  the anchor"]];
+        for (var p = 0; p < game._stages.Length; p++)
         {
-            var (host, twin) = game._pairs[p];
-            if (host.Blocks.Count == 0 || twin.Blocks.Count == 0)
+            var sides = game._stages[p];
+            if (sides.Any(side => side.Blocks.Count == 0))
             {
                 continue;
             }
-            Console.WriteLine($"{names[p] + " (window host)",-36} frame {host.FrameMs,7:0.000} ms   draw pass {host.DrawMs,7:0.000} ms (CPU {host.DrawCpuMs,6:0.000} ms)   draw calls {host.DrawCalls}");
-            Console.WriteLine($"{names[p] + " with SpriteBatch",-36} frame {twin.FrameMs,7:0.000} ms   draw pass {twin.DrawMs,7:0.000} ms (CPU {twin.DrawCpuMs,6:0.000} ms)   draw calls {twin.DrawCalls}");
-            var frames = host.Blocks.Zip(twin.Blocks, (h, t) => h.Frame / t.Frame).Order().ToList();
-            var draws = host.Blocks.Zip(twin.Blocks, (h, t) => h.Draw / t.Draw).Order().ToList();
-            var cpu = host.Blocks.Zip(twin.Blocks, (h, t) => h.DrawCpu / t.DrawCpu).Order().ToList();
-            Console.WriteLine($"  host over SpriteBatch, median of the {frames.Count} block pairs (lowest - highest): frame {frames[frames.Count / 2]:0.00}x ({frames[0]:0.00} - {frames[^1]:0.00}), "
-                + $"draw pass {draws[draws.Count / 2]:0.00}x, its CPU {cpu[cpu.Count / 2]:0.00}x");
+            for (var i = 0; i < sides.Length; i++)
+            {
+                var side = sides[i];
+                Console.WriteLine($"{names[p][i],-40} frame {side.FrameMs,7:0.000} ms   draw pass {side.DrawMs,7:0.000} ms (CPU {side.DrawCpuMs,6:0.000} ms)   draw calls {side.DrawCalls}");
+            }
+            // each side over the last (the SpriteBatch program), and the host over the twin
+            for (var i = 0; i < sides.Length - 1; i++)
+            {
+                Ratio(names[p][i].Trim() + " over " + names[p][^1].Trim(), sides[i], sides[^1]);
+            }
+            if (sides.Length > 2)
+            {
+                Ratio("window host over its twin", sides[0], sides[1]);
+            }
         }
-        if (game._mainBatch is { } twin2)
+        if (game._capture is { } c)
         {
-            Console.WriteLine($"main screen: {game._mainItems} draw items, {twin2.HostQuads} quads; its SpriteBatch twin: {twin2.Sprites} sprites, {twin2.Texts} texts of {twin2.Characters} characters");
+            Console.WriteLine($"main screen: {game._mainItems} draw items, {c.HostQuads} quads; captured: {c.Pictures} pictures, {c.Texts} texts of {c.Characters} characters; "
+                + $"the anchor's textures {game._anchor!.TextureCount}");
         }
+    }
+
+    // the median of the block pairs' ratios, with the lowest and highest
+    private static void Ratio(string what, Side a, Side b)
+    {
+        var frames = a.Blocks.Zip(b.Blocks, (h, t) => h.Frame / t.Frame).Order().ToList();
+        var draws = a.Blocks.Zip(b.Blocks, (h, t) => h.Draw / t.Draw).Order().ToList();
+        var cpu = a.Blocks.Zip(b.Blocks, (h, t) => h.DrawCpu / t.DrawCpu).Order().ToList();
+        Console.WriteLine($"  {what}, median of the {frames.Count} block pairs (lowest - highest): frame {frames[frames.Count / 2]:0.00}x ({frames[0]:0.00} - {frames[^1]:0.00}), "
+            + $"draw pass {draws[draws.Count / 2]:0.00}x, its CPU {cpu[cpu.Count / 2]:0.00}x");
     }
 
     protected override void LoadContent()
@@ -138,8 +161,12 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
     {
         if (_mainScreen)
         {
-            // a frame of play a window frame, however fast they come, as the headless benchmark steps it
-            MainScreen.Step(_world);
+            // a frame of play a window frame, however fast they come, as the headless benchmark
+            // steps it; the anchor is a program of its own, with no game to step
+            if (_stage != 2 || Where(_frameInStage, 3).Side != 2)
+            {
+                MainScreen.Step(_world);
+            }
         }
         else
         {
@@ -148,26 +175,27 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
         base.Update(gameTime);
     }
 
-    /// <summary>Within a pair's stage: whether this frame is the twin's, and whether it counts.</summary>
-    private (bool Twin, bool Counts, int Block) Where(int frame)
+    /// <summary>Within a stage of <paramref name="sides"/> sides: whose frame this is, whether it counts, and its round.</summary>
+    private static (int Side, bool Counts, int Round) Where(int frame, int sides)
     {
-        if (frame < 2 * WarmBlock)
+        if (frame < sides * WarmBlock)
         {
-            return (frame >= WarmBlock, false, -1);
+            return (frame / WarmBlock, false, -1);
         }
-        var f = frame - 2 * WarmBlock;
+        var f = frame - sides * WarmBlock;
         var block = f / Block;
-        return (block % 2 == 1, f % Block >= Dropped, block / 2);
+        return (block % sides, f % Block >= Dropped, block / sides);
     }
 
     protected override void Draw(GameTime gameTime)
     {
         var w = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var h = GraphicsDevice.PresentationParameters.BackBufferHeight;
-        var (twin, counts, round) = _stage == 0 ? (false, _frameInStage >= 60, 0) : Where(_frameInStage);
+        var sides = _stage == 0 ? 1 : _stages[_stage - 1].Length;
+        var (side, counts, round) = _stage == 0 ? (0, _frameInStage >= 60, 0) : Where(_frameInStage, sides);
         var cpu0 = ThreadClock.Nanoseconds();
         _watch.Restart();
-        if (!twin)
+        if (side == 0)
         {
             _renderer!.Draw(_world, w, h);
         }
@@ -175,9 +203,13 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
         {
             _batchScreen!.Draw(w, h);
         }
-        else
+        else if (side == 1)
         {
             _mainBatch!.Draw();
+        }
+        else
+        {
+            _anchor!.Draw();
         }
         _watch.Stop();
         var cpu = (ThreadClock.Nanoseconds() - cpu0) / 1e6;
@@ -185,12 +217,12 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
         var now = Stopwatch.GetTimestamp();
         if (counts && _lastTicks != 0)
         {
-            var side = _stage == 0 ? _emptySide : twin ? _pairs[_stage - 1].Twin : _pairs[_stage - 1].Host;
-            side.Add(round, Stopwatch.GetElapsedTime(_lastTicks, now).TotalMilliseconds, _watch.Elapsed.TotalMilliseconds, cpu, _drawCalls);
+            var s = _stage == 0 ? _emptySide : _stages[_stage - 1][side];
+            s.Add(round, Stopwatch.GetElapsedTime(_lastTicks, now).TotalMilliseconds, _watch.Elapsed.TotalMilliseconds, cpu, _drawCalls);
         }
         _lastTicks = now;
         _frameInStage++;
-        var stageFrames = _stage == 0 ? Empty : 2 * WarmBlock + 2 * Block * _rounds;
+        var stageFrames = _stage == 0 ? Empty : sides * (WarmBlock + Block * _rounds);
         if (_frameInStage == stageFrames)
         {
             _frameInStage = 0;
@@ -216,7 +248,9 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
                     _mainScreen = true;
                     _renderer!.Draw(_world, w, h);
                     _mainItems = _renderer.LastItemCount;
-                    _mainBatch = MainScreenSpriteBatch.Capture(GraphicsDevice, _world, w, h, _renderer.Background);
+                    _capture = ScreenCapture.Take(_world, w, h, _renderer.Background);
+                    _mainBatch = MainScreenSpriteBatch.Of(GraphicsDevice, _capture);
+                    _anchor = AnchorScreen.Of(GraphicsDevice, _capture, BenchContent.Find(), Path.Combine(UiBenchScreen.Content(), "Font"));
                     break;
                 default:
                     Exit();
@@ -231,11 +265,12 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
         _renderer?.Dispose();
         _batchScreen?.Dispose();
         _mainBatch?.Dispose();
+        _anchor?.Dispose();
         _world.Dispose();
         base.UnloadContent();
     }
 
-    /// <summary>One side of a pair: its counted frames, summed by block.</summary>
+    /// <summary>One side of a stage: its counted frames, summed by block.</summary>
     private sealed class Side
     {
         public readonly List<(double Frame, double Draw, double DrawCpu, int N)> Blocks = [];

@@ -112,11 +112,12 @@ public sealed class RenderContext
         {
             return;
         }
-        var i = _batcher.Reserve(texture, _scissor, 1, out var v);
+        var i = _batcher.Reserve(1, out var v);
         Set(ref v[i], a, u0, v0, color);
         Set(ref v[i + 1], b, u1, v0, color);
         Set(ref v[i + 2], c, u1, v1, color);
         Set(ref v[i + 3], d, u0, v1, color);
+        AddBounds(texture, a, b, c, d);
     }
 
     /// <summary>Adds a convex quad given by four local corners in perimeter order, each with its texture coordinate.</summary>
@@ -130,11 +131,20 @@ public sealed class RenderContext
         {
             return;
         }
-        var i = _batcher.Reserve(texture, _scissor, 1, out var v);
+        var i = _batcher.Reserve(1, out var v);
         Set(ref v[i], a, t0.X, t0.Y, color);
         Set(ref v[i + 1], b, t1.X, t1.Y, color);
         Set(ref v[i + 2], c, t2.X, t2.Y, color);
         Set(ref v[i + 3], d, t3.X, t3.Y, color);
+        AddBounds(texture, a, b, c, d);
+    }
+
+    // hands the quad just filled to the batcher with the bounds of its corners
+    private void AddBounds(TextureHandle texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        _batcher.Add(texture, _scissor, 1, min.X, min.Y, max.X, max.Y);
     }
 
     /// <summary>Adds a run of quads of one texture and colour (a widget's geometry); those wholly outside the clip are left out.</summary>
@@ -144,8 +154,10 @@ public sealed class RenderContext
         while (done < quads.Length)
         {
             var n = Math.Min(quads.Length - done, 64);
-            var i = _batcher.Reserve(texture, _scissor, n, out var v);
+            var i = _batcher.Reserve(n, out var v);
             var kept = 0;
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
             for (var q = 0; q < n; q++)
             {
                 ref readonly var quad = ref quads[done + q];
@@ -161,10 +173,12 @@ public sealed class RenderContext
                 Set(ref v[i + 1], b, quad.T1.X, quad.T1.Y, color);
                 Set(ref v[i + 2], c, quad.T2.X, quad.T2.Y, color);
                 Set(ref v[i + 3], d, quad.T3.X, quad.T3.Y, color);
+                min = Vector2.Min(min, Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)));
+                max = Vector2.Max(max, Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
                 i += 4;
                 kept++;
             }
-            _batcher.Unreserve(n - kept);
+            _batcher.Add(texture, _scissor, kept, min.X, min.Y, max.X, max.Y);
             done += n;
         }
     }

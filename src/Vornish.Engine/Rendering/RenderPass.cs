@@ -1,3 +1,5 @@
+using XnaColor = Microsoft.Xna.Framework.Color;
+
 namespace Vornish.Engine;
 
 /// <summary>
@@ -27,6 +29,17 @@ public sealed class RenderPass
 
     public int LastQuadCount { get; private set; }
 
+    /// <summary>
+    /// Whether an item's quads may join an earlier batch of their texture past draws that share
+    /// none of their pixels (the screen is the same either way); off, every change of texture or
+    /// scissor in the sorted order is a batch of its own.
+    /// </summary>
+    internal bool MergeBatches
+    {
+        get => _batcher.Merge;
+        set => _batcher.Merge = value;
+    }
+
     /// <summary>The colour of the layout's area; the letterbox stays black.</summary>
     public Color Background { get; set; } = new(18 / 255f, 16 / 255f, 24 / 255f);
 
@@ -37,11 +50,19 @@ public sealed class RenderPass
         // unique across passes, so per-frame caches never mistake one pass's frame for another's
         ctx.Frame = Interlocked.Increment(ref s_frames);
         ctx.SetLayout(backWidth, backHeight);
-        _sink.Begin(backWidth, backHeight);
-        _batcher.Begin(_sink);
-        ctx.Clip = null;
         var vp = ctx.Viewport;
-        ctx.AddQuad(ctx.White, Affine2.Identity, vp.X, vp.Y, vp.Right, vp.Bottom, 0, 0, 1, 1, RenderContext.ToXna(Background));
+        var background = RenderContext.ToXna(Background);
+        // where the layout fills the back buffer, its background is the clear: no draw, and no
+        // blending of a whole screen; else the bars are black and the background a quad
+        var bars = vp.X > 0 || vp.Y > 0 || vp.Right < backWidth || vp.Bottom < backHeight;
+        _sink.Begin(backWidth, backHeight, bars ? XnaColor.Black : background);
+        _batcher.Begin(_sink, vp);
+        ctx.Clip = null;
+        if (bars)
+        {
+            ctx.AddQuad(ctx.White, Affine2.Identity, vp.X, vp.Y, vp.Right, vp.Bottom, 0, 0, 1, 1, background);
+            _batcher.EndItem();
+        }
         var items = world.DrawList.SortedItems();
         LastItemCount = items.Length;
         for (var i = 0; i < items.Length; i++)
@@ -50,12 +71,22 @@ public sealed class RenderPass
             ctx.Clip = null;
             try
             {
-                item.Draw(ctx);
+                // nearly every item is a widget: a call through its class, not through the
+                // interface, whose call site here meets a dozen types and looks each one up
+                if (item is Widget widget)
+                {
+                    widget.Draw(ctx);
+                }
+                else
+                {
+                    item.Draw(ctx);
+                }
             }
             catch (Exception e)
             {
                 world.ReportError(e, $"drawing '{item.Object.Path}'");
             }
+            _batcher.EndItem();
         }
         _batcher.Flush();
         _sink.End();

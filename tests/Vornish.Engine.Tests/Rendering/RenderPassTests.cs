@@ -19,28 +19,109 @@ public class RenderPassTests
         }
         t.Step();
         var sink = t.Render();
-        // background, the sprites (whatever their depths), the labels' glyph page
-        Assert.Equal(3, sink.Batches);
-        Assert.Same(t.Services.Atlases.Get(GalleryAtlas.Name)!.Texture, sink.Log[1].Texture);
-        Assert.Equal(1000, sink.Log[1].Quads);
+        // the sprites (whatever their depths), the labels' glyph page; the background is the clear
+        Assert.Equal(2, sink.Batches);
+        Assert.Same(t.Services.Atlases.Get(GalleryAtlas.Name)!.Texture, sink.Log[0].Texture);
+        Assert.Equal(1000, sink.Log[0].Quads);
     }
 
     [Fact]
-    public void Batches_break_only_where_texture_or_clip_changes()
+    public void Draws_that_share_no_pixel_batch_together_and_those_that_do_keep_their_order()
+    {
+        using var t = new UiTestWorld();
+        var atlas = t.Services.Atlases.Get(GalleryAtlas.Name)!.Texture;
+        // a plate with its text on it, a plate elsewhere, then a badge over the first text
+        t.Ui.Sprite("row", "PlateA").Atlas(GalleryAtlas.Name).At(-200, 0).Size(200, 60).Depth(1);
+        t.Ui.Label("On A", "TextA").At(-200, 0).FontSize(30).Depth(2);
+        t.Ui.Sprite("row", "PlateB").Atlas(GalleryAtlas.Name).At(200, 0).Size(200, 60).Depth(3);
+        t.Ui.Label("On B", "TextB").At(200, 0).FontSize(30).Depth(4);
+        var badge = t.Ui.Sprite("thumb", "Badge").Atlas(GalleryAtlas.Name).At(-200, 0).Size(28, 28).Depth(5);
+        t.Step();
+        var sink = t.Render();
+        // the second plate joins the first past the first text, which it does not touch; both texts
+        // join; the badge, over the first text, comes after it
+        var glyphs = t.World.Find("TextA")!.GetComponent<Label>()!.Layout.Glyphs[0].Raster!.Page;
+        Assert.Equal([(atlas, 2), (glyphs, 6), (atlas, 1)], sink.Log.Select(b => (b.Texture, b.Quads)));
+
+        // moved off the text, the badge batches with the plates
+        badge.Object.LocalPosition = new Vector3(0, 300 * InputState.WorldUnitsPerPixel, 0);
+        t.Step();
+        Assert.Equal([3, 6], t.Render().Log.Select(b => b.Quads));
+    }
+
+    [Fact]
+    public void A_clip_breaks_a_batch_only_for_what_it_cuts()
     {
         using var t = new UiTestWorld();
         var open = t.Ui.Panel("Open").Depth(1);
         var clipped = t.Ui.Panel("Clipped").Depth(2).Clip(200, 200);
         var open2 = t.Ui.Panel("Open2").Depth(3);
-        UiBuilder.Under(open.Object).Sprite("button").Atlas(GalleryAtlas.Name);
+        UiBuilder.Under(open.Object).Sprite("button").Atlas(GalleryAtlas.Name).At(-300, 400);
+        // one wholly inside the clip, one across its right edge
         UiBuilder.Under(clipped.Object).Sprite("button").Atlas(GalleryAtlas.Name);
-        UiBuilder.Under(clipped.Object).Sprite("row").Atlas(GalleryAtlas.Name);
-        UiBuilder.Under(open2.Object).Sprite("row").Atlas(GalleryAtlas.Name);
+        UiBuilder.Under(clipped.Object).Sprite("row").Atlas(GalleryAtlas.Name).At(100, 0);
+        // one away from the cut sprite, one over it
+        UiBuilder.Under(open2.Object).Sprite("row").Atlas(GalleryAtlas.Name).At(300, -400);
+        UiBuilder.Under(open2.Object).Sprite("row").Atlas(GalleryAtlas.Name).At(120, 0);
         t.Step();
         var sink = t.Render();
-        Assert.Equal([1, 1, 2, 1], sink.Log.Select(b => b.Quads));
-        Assert.Equal(new ScreenRect(260, 540, 200, 200), sink.Log[2].Scissor);
-        Assert.Equal(new ScreenRect(0, 0, 720, 1280), sink.Log[3].Scissor);
+        Assert.Equal([3, 1, 1], sink.Log.Select(b => b.Quads));
+        Assert.Equal(new ScreenRect(0, 0, 720, 1280), sink.Log[0].Scissor);
+        Assert.Equal(new ScreenRect(260, 540, 200, 200), sink.Log[1].Scissor);
+        Assert.Equal(new ScreenRect(0, 0, 720, 1280), sink.Log[2].Scissor);
+    }
+
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(451, 799)] // a window not of the layout's shape: bars, the background a quad
+    public void Joined_batches_leave_every_pixel_as_the_sorted_order_does(int width, int height)
+    {
+        // overlapping sprites of two atlases, turned and sliced ones, texts with outlines and
+        // shadows, clipped panels over and under the rest: each pixel must meet the same draws in
+        // the same order as in the sorted order, with far fewer batches
+        using var t = new UiTestWorld();
+        var second = Atlas.FromPixels("Second", "Prefab/Atlas/Second", 8, 8, Enumerable.Repeat((byte)255, 8 * 8 * 4).ToArray(),
+            [new SpriteData("dot", 0, 0, 8, 8)]);
+        t.Services.Atlases.Register(second);
+        var random = new Random(7);
+        for (var p = 0; p < 4; p++)
+        {
+            var panel = t.Ui.Panel("Panel" + p).Depth(p % 2 == 0 ? p : -p);
+            if (p % 2 == 1)
+            {
+                panel.Clip(random.Next(-200, 200), random.Next(-300, 300), 300, 400);
+            }
+            var ui = UiBuilder.Under(panel.Object);
+            for (var i = 0; i < 60; i++)
+            {
+                var x = random.Next(-360, 360);
+                var y = random.Next(-640, 640);
+                var depth = random.Next(0, 20);
+                switch (random.Next(5))
+                {
+                    case 0:
+                        ui.Sprite("panel").Atlas(GalleryAtlas.Name).Sliced().At(x, y).Size(random.Next(40, 300), random.Next(30, 200)).Depth(depth);
+                        break;
+                    case 1:
+                        ui.Sprite("dot").Atlas("Second").At(x, y).Size(random.Next(8, 120), random.Next(8, 120)).Rotate(random.Next(0, 90)).Depth(depth);
+                        break;
+                    case 2:
+                        ui.Sprite(i % 2 == 0 ? "row" : "thumb").Atlas(GalleryAtlas.Name).At(x, y).Size(random.Next(10, 100), random.Next(10, 80)).Depth(depth);
+                        break;
+                    case 3:
+                        ui.Label("Text " + i).At(x, y).FontSize(random.Next(14, 40)).Outline(Color.Black, 2).Depth(depth);
+                        break;
+                    default:
+                        ui.Label("[FF8000]Gold[-] " + i * 97).At(x, y).FontSize(random.Next(14, 40)).Shadow(Color.Black, 2, 2).Depth(depth);
+                        break;
+                }
+            }
+        }
+        t.Step();
+        var sorted = DrawnPixels.Of(t.World, width, height, merge: false);
+        var joined = DrawnPixels.Of(t.World, width, height, merge: true);
+        Assert.Equal(0, DrawnPixels.Differences(sorted.Pixels(), joined.Pixels()));
+        Assert.True(joined.Batches * 3 < sorted.Batches, $"{joined.Batches} batches joined, {sorted.Batches} in the sorted order");
     }
 
     [Fact]
@@ -51,7 +132,7 @@ public class RenderPassTests
         UiBuilder.Under(clipped.Object).Sprite("row").Atlas(GalleryAtlas.Name).At(0, 400);
         UiBuilder.Under(clipped.Object).Sprite("row").Atlas(GalleryAtlas.Name).At(0, 50);
         t.Step();
-        Assert.Equal(2, t.Render().Quads);
+        Assert.Equal(1, t.Render().Quads);
     }
 
     [Fact]
@@ -67,7 +148,7 @@ public class RenderPassTests
                 w.Object.SetActive(w == s);
             }
             pass.Run(t.World, 720, 1280);
-            return sink.Quads - 1;
+            return sink.Quads;
         }
         var sliced = t.Ui.Sprite("panel").Atlas(GalleryAtlas.Name).Sliced().Size(300, 200);
         var hollow = t.Ui.Sprite("panel").Atlas(GalleryAtlas.Name).Sliced(fillCenter: false).Size(300, 200);
@@ -91,11 +172,11 @@ public class RenderPassTests
         using var t = new UiTestWorld();
         var label = t.Ui.Label("AB").FontSize(40).Outline(Color.Black, 2);
         t.Step();
-        Assert.Equal(1 + 2, t.Render().Quads);
+        Assert.Equal(2, t.Render().Quads);
         label.EffectColor = new Color(0.2f, 0.2f, 0.6f);
-        Assert.Equal(1 + 4, t.Render().Quads);
+        Assert.Equal(4, t.Render().Quads);
         label.Effect = LabelEffect.None;
-        Assert.Equal(1 + 2, t.Render().Quads);
+        Assert.Equal(2, t.Render().Quads);
 
         // the one picture: the face white and opaque at its middle, the border black and opaque, nothing past it
         var cache = t.Services.Glyphs;
@@ -130,7 +211,7 @@ public class RenderPassTests
         UiBuilder.Under(clipped.Object).Sprite("panel").Atlas(GalleryAtlas.Name).Sliced().Size(300, 60).Pivot(Pivot.Left).At(95, -60);
         t.Step();
         var sink = t.Render();
-        var glyphs = sink.Log.Where(b => b.Texture != t.Services.Atlases.Get(GalleryAtlas.Name)!.Texture).Skip(1).Sum(b => b.Quads);
+        var glyphs = sink.Log.Where(b => b.Texture != t.Services.Atlases.Get(GalleryAtlas.Name)!.Texture).Sum(b => b.Quads);
         Assert.InRange(glyphs, 1, 4);
         // the slices of the left column only
         Assert.Equal(3, sink.Log.Where(b => b.Texture == t.Services.Atlases.Get(GalleryAtlas.Name)!.Texture).Sum(b => b.Quads));
@@ -147,7 +228,7 @@ public class RenderPassTests
         pageUi.Sprite("row").Atlas(GalleryAtlas.Name).Size(100, 40);
         var label = pageUi.Label("12").FontSize(30).Overflow(TextOverflow.ResizeFreely).At(0, 100);
         t.Step();
-        Assert.Equal(1 + 1 + 2, t.Render().Quads);
+        Assert.Equal(1 + 2, t.Render().Quads);
 
         // scrolled a page away, and changed meanwhile: nothing of it is drawn, not even a sprite
         // that breaks the promise and reaches back into view (the page is not looked into)
@@ -155,11 +236,11 @@ public class RenderPassTests
         label.Text = "345";
         var wide = pageUi.Sprite("row").Atlas(GalleryAtlas.Name).Size(1400, 40).At(0, -200);
         t.Step();
-        Assert.Equal(1, t.Render().Quads);
+        Assert.Equal(0, t.Render().Quads);
         wide.Object.SetActive(false);
         // back in view, with the text it has now
         page.Object.LocalPosition = Vector3.Zero;
-        Assert.Equal(1 + 1 + 3, t.Render().Quads);
+        Assert.Equal(1 + 3, t.Render().Quads);
         Assert.Equal(3, label.Layout.Glyphs.Count);
     }
 

@@ -1,0 +1,40 @@
+using QMDefine;
+using QMPopup;
+using Vornish.Game.Tests.Persistence;
+
+namespace Vornish.Game.Tests.Town;
+
+/// <summary>
+/// The game screen's frames as the window draws them: the renderer joins batches of a texture past
+/// draws that share none of their pixels, and every pixel must still meet the same draws in the
+/// same order as in the sorted draw order (what is on top stays on top), with far fewer draw calls.
+/// </summary>
+public sealed class GameScreenDrawTests : IDisposable
+{
+    private readonly GameWorld _g = new(RichState.Fill);
+
+    public void Dispose() => _g.Dispose();
+
+    [Fact]
+    public void The_dungeon_the_village_the_inventory_and_the_shop_draw_the_same_pixels_in_fewer_batches()
+    {
+        _g.Run(1f);
+        PopupManager.instance.CloseAllPopup();
+        _g.Run(2f);
+        var finger = new Finger(_g.World, () => _g.Step());
+        foreach (var tab in new[] { "", "VillageTab", "InventoryTab", "ShopTab" })
+        {
+            if (tab.Length > 0)
+            {
+                finger.Tap("UI Root/GameRoot/HudPanel/" + tab);
+                _g.Run(1f);
+            }
+            var sorted = DrawnPixels.Of(_g.World, 450, 800, merge: false);
+            var joined = DrawnPixels.Of(_g.World, 450, 800, merge: true);
+            var what = tab.Length > 0 ? tab : "the dungeon";
+            Assert.True(DrawnPixels.Differences(sorted.Pixels(), joined.Pixels()) == 0, $"{what}: pixels differ");
+            Assert.True(joined.Batches * 2 < sorted.Batches, $"{what}: {joined.Batches} batches joined, {sorted.Batches} in the sorted order");
+        }
+        Assert.True(PopupManager.instance.IsOpened(PopupType.ShopPopup));
+    }
+}
