@@ -64,6 +64,7 @@ public sealed class RenderPass
             _batcher.EndItem();
         }
         var items = world.DrawList.SortedItems();
+        var widgets = world.DrawList.SortedWidgets();
         LastItemCount = items.Length;
         for (var i = 0; i < items.Length; i++)
         {
@@ -73,7 +74,7 @@ public sealed class RenderPass
             {
                 // nearly every item is a widget: a call through its class, not through the
                 // interface, whose call site here meets a dozen types and looks each one up
-                if (item is Widget widget)
+                if (widgets[i] is { } widget)
                 {
                     widget.Draw(ctx);
                 }

@@ -491,7 +491,7 @@ public class Label : Widget
         if (strikes.Count > 0)
         {
             page ??= cache.AnyPage();
-            var (u, v) = GlyphCache.WhiteUv(page);
+            var (u, v) = cache.WhiteUv(page);
             var half = MathF.Max(0.5f, size * 0.035f);
             for (var i = 0; i < strikes.Count; i++)
             {
