@@ -11,26 +11,47 @@ namespace Vornish.Bench;
 /// a scene comparable to a captured frame of the host's: the same pictures (each of the same
 /// texture file, read here from the content folder, the same region and the same rectangle) and
 /// the same texts through FontStashSharp, in as few batches as its textures allow: the pictures
-/// texture by texture, then every text (the font's atlas). It keeps no draw order, so its picture
-/// is not the host's: it is the cost a scene of these textures and quads needs at the least.
+/// texture by texture, every text with the pictures of the texture the host draws its glyphs
+/// into (the font draws its glyphs into that texture's free rows, as the host's glyph cache
+/// does), or after all of them when the host has no such texture. It keeps no draw order, so its
+/// picture is not the host's: it is the cost a scene of these textures and quads needs at the least.
 /// </summary>
 public sealed class AnchorScreen : IDisposable
 {
     private readonly GraphicsDevice _device;
     private XnaColor _background;
     private readonly SpriteBatch _batch;
-    private readonly FontSystem _fonts = new();
+    private FontSystem _fonts = null!;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly List<(Texture2D Texture, XnaVector2 At, XnaRectangle Source, XnaVector2 Scale, XnaColor Color)> _sprites = [];
     private readonly List<(SpriteFontBase Font, string Text, XnaVector2 At, XnaColor Color, int Outline)> _texts = [];
+    // the texts are drawn before this sprite (after the last of the texture their glyphs lie in); -1: after all
+    private int _textsAfter = -1;
+
+    private readonly string _fontFolder;
+    private Texture2D? _glyphTexture;
 
     private AnchorScreen(GraphicsDevice device, string fonts)
     {
         _device = device;
         _batch = new SpriteBatch(device);
+        _fontFolder = fonts;
+    }
+
+    // the font, its glyphs drawn into the free rows of a texture of the scene when it has them
+    private void MakeFont(Texture2D? into, int usedRows)
+    {
+        var settings = new FontSystemSettings();
+        if (into is not null)
+        {
+            settings.ExistingTexture = into;
+            settings.ExistingTextureUsedSpace = new XnaRectangle(0, 0, into.Width, usedRows);
+        }
+        _fonts?.Dispose();
+        _fonts = new FontSystem(settings);
         foreach (var f in new[] { "NanumGothicExtraBold.ttf", "NotoSansCJK.otf" })
         {
-            _fonts.AddFont(File.ReadAllBytes(Path.Combine(fonts, f)));
+            _fonts.AddFont(File.ReadAllBytes(Path.Combine(_fontFolder, f)));
         }
     }
 
@@ -49,6 +70,15 @@ public sealed class AnchorScreen : IDisposable
     internal static AnchorScreen Of(GraphicsDevice device, ScreenCapture capture, string content, string fonts)
     {
         var anchor = new AnchorScreen(device, fonts) { _background = capture.Background };
+        if (capture.GlyphHost is { } host)
+        {
+            anchor._glyphTexture = anchor.Load(content, host.Texture.Name, host.Texture.Width, host.Texture.Height);
+            anchor.MakeFont(anchor._glyphTexture, host.Area.Y);
+        }
+        else
+        {
+            anchor.MakeFont(null, 0);
+        }
         var byTexture = new Dictionary<Texture2D, List<int>>();
         var order = new List<Texture2D>();
         var sprites = new List<(Texture2D, XnaVector2, XnaRectangle, XnaVector2, XnaColor)>();
@@ -84,12 +114,16 @@ public sealed class AnchorScreen : IDisposable
                 }
             }
         }
-        // texture by texture, each in the scene's order
+        // texture by texture, each in the scene's order; the texts with the texture their glyphs lie in
         foreach (var texture in order)
         {
             foreach (var i in byTexture[texture])
             {
                 anchor._sprites.Add(sprites[i]);
+            }
+            if (texture == anchor._glyphTexture)
+            {
+                anchor._textsAfter = anchor._sprites.Count;
             }
         }
         return anchor;
@@ -121,13 +155,21 @@ public sealed class AnchorScreen : IDisposable
     {
         _device.Clear(_background);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
-        foreach (var (texture, at, source, scale, color) in _sprites)
+        var texts = _textsAfter < 0 ? _sprites.Count : _textsAfter;
+        for (var i = 0; i <= _sprites.Count; i++)
         {
-            _batch.Draw(texture, at, source, color, 0, XnaVector2.Zero, scale, SpriteEffects.None, 0);
-        }
-        foreach (var (font, text, at, color, outline) in _texts)
-        {
-            font.DrawText(_batch, text, at, color, effect: outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None, effectAmount: outline);
+            if (i == texts)
+            {
+                foreach (var (font, text, at, color, outline) in _texts)
+                {
+                    font.DrawText(_batch, text, at, color, effect: outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None, effectAmount: outline);
+                }
+            }
+            if (i < _sprites.Count)
+            {
+                var (texture, at, source, scale, color) = _sprites[i];
+                _batch.Draw(texture, at, source, color, 0, XnaVector2.Zero, scale, SpriteEffects.None, 0);
+            }
         }
         _batch.End();
     }

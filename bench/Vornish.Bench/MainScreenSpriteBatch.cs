@@ -14,20 +14,35 @@ namespace Vornish.Bench;
 /// changes that keeps every overlapping pair as it was (<see cref="ScreenCapture.Grouped"/>). Each
 /// sprite quad is a draw of its texture's region (the same textures on the device), each label
 /// its text through FontStashSharp at the size it is drawn in, in its colour runs, outlined or
-/// shadowed as the label is, where the label's glyphs were.
+/// shadowed as the label is, where the label's glyphs were; the font draws its glyphs into the
+/// free area of the texture the host draws its own into (a copy of that picture), so that text
+/// batches with the pictures of that texture as the host's does.
 /// </summary>
 public sealed class MainScreenSpriteBatch : IDisposable
 {
     private readonly GraphicsDevice _device;
     private XnaColor _background;
     private readonly SpriteBatch _batch;
-    private readonly FontSystem _fonts = new();
+    private readonly FontSystem _fonts;
     private readonly List<Entry> _entries = [];
+    // the glyph host's picture, a copy of its own that its font's glyphs are drawn into (the host's stays the host's)
+    private readonly TextureHandle? _hostTexture;
+    private readonly Texture2D? _ownHost;
 
-    private MainScreenSpriteBatch(GraphicsDevice device)
+    private MainScreenSpriteBatch(GraphicsDevice device, ScreenCapture capture, string content)
     {
         _device = device;
         _batch = new SpriteBatch(device);
+        _background = capture.Background;
+        var settings = new FontSystemSettings();
+        if (capture.GlyphHost is { } host)
+        {
+            _hostTexture = host.Texture;
+            _ownHost = Texture2D.FromFile(device, Path.Combine(content, host.Texture.Name + ".png"), DefaultColorProcessors.PremultiplyAlpha);
+            settings.ExistingTexture = _ownHost;
+            settings.ExistingTextureUsedSpace = new XnaRectangle(0, 0, _ownHost.Width, host.Area.Y);
+        }
+        _fonts = new FontSystem(settings);
         foreach (var f in new[] { "NanumGothicExtraBold.ttf", "NotoSansCJK.otf" })
         {
             _fonts.AddFont(File.ReadAllBytes(Path.Combine(UiBenchScreen.Content(), "Font", f)));
@@ -43,10 +58,10 @@ public sealed class MainScreenSpriteBatch : IDisposable
     /// <summary>Characters drawn by the text draws, spaces included (an outline is part of its glyph here).</summary>
     public int Characters { get; private set; }
 
-    /// <summary>Draws a captured frame of the host's.</summary>
-    internal static MainScreenSpriteBatch Of(GraphicsDevice device, ScreenCapture capture)
+    /// <summary>Draws a captured frame of the host's (its glyph host's picture read from <paramref name="content"/>).</summary>
+    internal static MainScreenSpriteBatch Of(GraphicsDevice device, ScreenCapture capture, string content)
     {
-        var twin = new MainScreenSpriteBatch(device) { _background = capture.Background };
+        var twin = new MainScreenSpriteBatch(device, capture, content);
         foreach (var piece in capture.Grouped())
         {
             if (piece is ScreenCapture.Picture p)
@@ -63,7 +78,7 @@ public sealed class MainScreenSpriteBatch : IDisposable
 
     private void AddSprite(ScreenCapture.Picture p)
     {
-        if (p.Texture.Resolve(_device) is not { } native)
+        if ((p.Texture == _hostTexture ? _ownHost : p.Texture.Resolve(_device)) is not { } native)
         {
             return;
         }
@@ -117,6 +132,7 @@ public sealed class MainScreenSpriteBatch : IDisposable
     {
         _batch.Dispose();
         _fonts.Dispose();
+        _ownHost?.Dispose();
     }
 
     private readonly record struct Entry(Texture2D? Texture, XnaVector2 At, XnaRectangle Source, XnaVector2 Scale, XnaColor Color,

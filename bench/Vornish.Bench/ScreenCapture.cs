@@ -36,6 +36,9 @@ internal sealed class ScreenCapture
     /// <summary>The colour the host clears the layout's area to (the back buffer is the layout's size here: no bars).</summary>
     public XnaColor Background { get; private set; }
 
+    /// <summary>The texture the host draws its glyphs into, and the free area there (null: glyphs have textures of their own).</summary>
+    public (TextureHandle Texture, ScreenRect Area)? GlyphHost { get; private set; }
+
     /// <summary>Quads the host's renderer drew for the frame taken, off-clip ones included.</summary>
     public int HostQuads { get; private set; }
 
@@ -57,6 +60,10 @@ internal sealed class ScreenCapture
         var sink = new CaptureSink();
         var vp = ctx.Viewport;
         capture.Background = RenderContext.ToXna(background);
+        if (UiServices.Of(world).Glyphs.Host is { GlyphArea: { } area } host)
+        {
+            capture.GlyphHost = (host.Texture, area);
+        }
         foreach (var item in world.DrawList.Sorted())
         {
             ctx.Clip = null;
@@ -112,14 +119,16 @@ internal sealed class ScreenCapture
     /// The order a SpriteBatch program that draws the same picture with the fewest texture changes
     /// would use: each piece joins the last group of its texture when no piece of the groups after
     /// that one overlaps it, else starts a group of its own (the same rule as the host's batches,
-    /// with each piece's own rectangle). Texts are of one texture, the font's atlas.
+    /// with each piece's own rectangle). Texts are of one texture: the font's atlas, which lies in
+    /// the glyph host's texture when there is one.
     /// </summary>
     public List<object> Grouped()
     {
         var groups = new List<(object Key, List<object> Pieces, List<Box> Boxes)>();
+        var textKey = GlyphHost is { } host ? (object)host.Texture : "text";
         foreach (var piece in Pieces)
         {
-            var (key, box) = piece is Picture p ? ((object)p.Texture, p.Dest) : ("text", ((Text)piece).Bounds);
+            var (key, box) = piece is Picture p ? ((object)p.Texture, p.Dest) : (textKey, ((Text)piece).Bounds);
             var target = groups.FindLastIndex(g => g.Key == key);
             if (target >= 0)
             {

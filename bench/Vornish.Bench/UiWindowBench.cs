@@ -249,7 +249,7 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
                     _renderer!.Draw(_world, w, h);
                     _mainItems = _renderer.LastItemCount;
                     _capture = ScreenCapture.Take(_world, w, h, _renderer.Background);
-                    _mainBatch = MainScreenSpriteBatch.Of(GraphicsDevice, _capture);
+                    _mainBatch = MainScreenSpriteBatch.Of(GraphicsDevice, _capture, BenchContent.Find());
                     _anchor = AnchorScreen.Of(GraphicsDevice, _capture, BenchContent.Find(), Path.Combine(UiBenchScreen.Content(), "Font"));
                     break;
                 default:

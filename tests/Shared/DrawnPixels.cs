@@ -19,11 +19,17 @@ internal sealed class DrawnPixels : IBatchSink
 
     public int Batches { get; private set; }
 
-    /// <summary>Draws a frame of <paramref name="world"/> at this size, with the batches joined (the renderer's way) or in the sorted order strictly.</summary>
-    public static DrawnPixels Of(World world, int width, int height, bool merge)
+    /// <summary>
+    /// Draws a frame of <paramref name="world"/> at this size, with the batches joined (the
+    /// renderer's way) or in the sorted order strictly, and the widgets' last quads added again
+    /// where nothing changed (the renderer's way) or all made afresh.
+    /// </summary>
+    public static DrawnPixels Of(World world, int width, int height, bool merge, bool reuse = true)
     {
         var sink = new DrawnPixels();
-        new RenderPass(sink) { MergeBatches = merge }.Run(world, width, height);
+        var pass = new RenderPass(sink) { MergeBatches = merge };
+        pass.Context.ReuseQuads = reuse;
+        pass.Run(world, width, height);
         return sink;
     }
 

@@ -292,6 +292,9 @@ public sealed class DrawList
     /// <summary>The items of the last <see cref="SortedItems"/>, each as a widget where it is one (null where not).</summary>
     internal ReadOnlySpan<Widget?> SortedWidgets() => _sortedWidgets.AsSpan(0, _view.Count);
 
+    /// <summary>Changes whenever the sorted items shown are picked again (their list may differ from the last).</summary>
+    internal int ShownVersion { get; private set; }
+
     private SortedView SortAndShow()
     {
         // one pass: drop the marked, recompute the keys (those of the last sort stand when nothing
@@ -354,6 +357,7 @@ public sealed class DrawList
     private SortedView Shown()
     {
         _shownDirty = false;
+        ShownVersion++;
         var shown = 0;
         var entries = _slots.AsSpan(0, _count);
         var flags = _showFlags;

@@ -40,6 +40,32 @@ public sealed class RenderPass
         set => _batcher.Merge = value;
     }
 
+    // the sorted items' groups (SkippingGroup), for the list and the UI stamps they were found under
+    private Widget?[] _groups = [];
+    private DrawList? _groupsList;
+    private int _groupsShown = -1;
+    private int _groupsEpoch = -1;
+
+    private ReadOnlySpan<Widget?> Groups(DrawList list, ReadOnlySpan<Widget?> widgets)
+    {
+        var epoch = SceneObject.UiEpoch;
+        if (list != _groupsList || list.ShownVersion != _groupsShown || epoch != _groupsEpoch)
+        {
+            if (_groups.Length < widgets.Length)
+            {
+                _groups = new Widget?[Math.Max(widgets.Length, _groups.Length * 2)];
+            }
+            for (var i = 0; i < widgets.Length; i++)
+            {
+                _groups[i] = widgets[i]?.SkippingGroup;
+            }
+            _groupsList = list;
+            _groupsShown = list.ShownVersion;
+            _groupsEpoch = epoch;
+        }
+        return _groups.AsSpan(0, widgets.Length);
+    }
+
     /// <summary>The colour of the layout's area; the letterbox stays black.</summary>
     public Color Background { get; set; } = new(18 / 255f, 16 / 255f, 24 / 255f);
 
@@ -65,9 +91,16 @@ public sealed class RenderPass
         }
         var items = world.DrawList.SortedItems();
         var widgets = world.DrawList.SortedWidgets();
+        var groups = Groups(world.DrawList, widgets);
         LastItemCount = items.Length;
         for (var i = 0; i < items.Length; i++)
         {
+            // the items of a group out of view (a dungeon page scrolled away) are passed over
+            // without a look at each: their draws would do nothing
+            if (groups[i] is { } group && group.GroupOutOfView(ctx))
+            {
+                continue;
+            }
             var item = items[i];
             ctx.Clip = null;
             try

@@ -118,10 +118,54 @@ public class RenderPassTests
             }
         }
         t.Step();
-        var sorted = DrawnPixels.Of(t.World, width, height, merge: false);
+        var sorted = DrawnPixels.Of(t.World, width, height, merge: false, reuse: false);
         var joined = DrawnPixels.Of(t.World, width, height, merge: true);
         Assert.Equal(0, DrawnPixels.Differences(sorted.Pixels(), joined.Pixels()));
         Assert.True(joined.Batches * 3 < sorted.Batches, $"{joined.Batches} batches joined, {sorted.Batches} in the sorted order");
+    }
+
+    [Fact]
+    public void Widgets_drawn_again_as_they_were_follow_every_change_of_what_they_show()
+    {
+        // an unchanged sprite or label adds its last quads again; after each change their pixels
+        // must be those of the widgets made afresh
+        using var t = new UiTestWorld();
+        var panel = t.Ui.Panel("Panel");
+        var holder = UiBuilder.Under(panel.Object).Widget("Holder", 10, 10);
+        var plate = UiBuilder.Under(holder.Object).Sprite("panel").Atlas(GalleryAtlas.Name).Sliced().Size(260, 80);
+        var label = UiBuilder.Under(holder.Object).Label("[FF0000]Gold[-] 1,234").FontSize(30).Shadow(Color.Black, 2, 2).Depth(1);
+        var changes = new (string What, Action Change)[]
+        {
+            ("nothing", () => { }),
+            ("the text", () => label.Text = "Gold 99"),
+            ("the colours", () => label.Color = plate.Color = new Color(0.2f, 0.8f, 0.2f)),
+            ("the sprite's alpha", () => plate.Alpha = 0.6f),
+            ("the shadow's colour", () => label.EffectColor = new Color(0, 0, 1)),
+            ("the shadow off", () => label.Effect = LabelEffect.None),
+            ("an outline", () => label.Effect = LabelEffect.Outline),
+            ("the outline's width", () => label.EffectDistance = new Vector2(3, 3)),
+            ("the outline black", () => label.EffectColor = Color.Black),
+            ("the panel's alpha", () => panel.Alpha = 0.5f),
+            ("the holder's height", () => holder.Object.LocalPosition = new Vector3(0, 0.2f, 0)),
+            ("the holder's scale", () => holder.Object.LocalScale = new Vector3(1.5f, 1.5f, 1)),
+            ("the holder turned", () => holder.Object.LocalRotation = 10),
+            ("the sizes and pivots", () => { label.Pivot(Pivot.Left).Size(300, 40); plate.Size(200, 90); }),
+            ("the sprite's picture", () => plate.SpriteName = "row"),
+            ("a clip that cuts them", () => panel.Clip(150, 100)),
+            ("the atlas made again", () => GalleryAtlas.Create(t.World)),
+            ("the glyphs dropped", () => t.Services.Glyphs.Clear()),
+        };
+        t.Step();
+        var (w, h) = (720, 1280);
+        foreach (var (what, change) in changes.Append(("the window's size", () => (w, h) = (540, 960))))
+        {
+            DrawnPixels.Of(t.World, w, h, merge: true);
+            change();
+            t.Step();
+            var again = DrawnPixels.Of(t.World, w, h, merge: true).Pixels();
+            var afresh = DrawnPixels.Of(t.World, w, h, merge: true, reuse: false).Pixels();
+            Assert.True(DrawnPixels.Differences(again, afresh) == 0, $"after {what}: a widget drew its old quads");
+        }
     }
 
     [Fact]

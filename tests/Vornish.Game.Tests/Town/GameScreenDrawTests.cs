@@ -6,8 +6,9 @@ namespace Vornish.Game.Tests.Town;
 
 /// <summary>
 /// The game screen's frames as the window draws them: the renderer joins batches of a texture past
-/// draws that share none of their pixels, and every pixel must still meet the same draws in the
-/// same order as in the sorted draw order (what is on top stays on top), with far fewer draw calls.
+/// draws that share none of their pixels and adds the quads of widgets that did not change again,
+/// and every pixel must still meet the same draws in the same order as in the sorted draw order
+/// with every quad made afresh (what is on top stays on top), with far fewer draw calls.
 /// </summary>
 public sealed class GameScreenDrawTests : IDisposable
 {
@@ -29,8 +30,15 @@ public sealed class GameScreenDrawTests : IDisposable
                 finger.Tap("UI Root/GameRoot/HudPanel/" + tab);
                 _g.Run(1f);
             }
-            var sorted = DrawnPixels.Of(_g.World, 450, 800, merge: false);
+            // drawn frame by frame as the window does, so that widgets add their last quads again
+            // where nothing changed; then the frame made afresh in the sorted order
+            for (var i = 0; i < 30; i++)
+            {
+                _g.Step();
+                DrawnPixels.Of(_g.World, 450, 800, merge: true);
+            }
             var joined = DrawnPixels.Of(_g.World, 450, 800, merge: true);
+            var sorted = DrawnPixels.Of(_g.World, 450, 800, merge: false, reuse: false);
             var what = tab.Length > 0 ? tab : "the dungeon";
             Assert.True(DrawnPixels.Differences(sorted.Pixels(), joined.Pixels()) == 0, $"{what}: pixels differ");
             Assert.True(joined.Batches * 2 < sorted.Batches, $"{what}: {joined.Batches} batches joined, {sorted.Batches} in the sorted order");
