@@ -56,6 +56,11 @@ public static class Program
             Environment.ExitCode = SceneDrawsProbe.Measure(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "quit")
+        {
+            Environment.ExitCode = QuitBench.Measure(args[1..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "startup")
         {
             Environment.ExitCode = StartUpBench.Measure(args[1..]);

@@ -28,13 +28,14 @@ public static class Program
     {
         EngineSettings.Use(GameBoot.Settings);
         Log.ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning;
-        if (!options.TryPrepareDataDir(out var dataDir, out var dataDirError))
+        if (options.PrepareDataDir(out var prepared) is { } unusable)
         {
-            return Refuse(dataDirError);
+            return Refuse(options, unusable);
         }
-        if (!DataFolderLock.TryAcquire(dataDir, GameBoot.Settings.LockFileName, out var folderLock, out var lockError))
+        var dataDir = prepared!;
+        if (DataFolderLock.Acquire(dataDir, GameBoot.Settings.LockFileName, out var folderLock) is { } locked)
         {
-            return Refuse(lockError);
+            return Refuse(options, locked);
         }
         using (folderLock)
         {
@@ -108,5 +109,16 @@ public static class Program
         Log.Info("refused: " + why);
         Console.Error.WriteLine($"{GameOptions.ProgramName}: {why}");
         return HostOptions.UsageError;
+    }
+
+    /// <summary>A start its data folder stops: the line, and for a player who started it from a desktop, a window that says it.</summary>
+    private static int Refuse(GameOptions options, StartProblem problem)
+    {
+        var code = Refuse(problem.Line);
+        if (!options.Headless)
+        {
+            StartRefusalWindow.Show(options, problem);
+        }
+        return code;
     }
 }

@@ -187,13 +187,20 @@ internal sealed class Finger(World world, Action step)
         step();
     }
 
-    /// <summary>Two taps on the object inside one frame each, as a quick double tap.</summary>
-    public void DoubleTap(SceneObject o)
+    /// <summary>
+    /// Two taps on the object inside one frame each, as a quick double tap; <paramref name="framesApart"/>
+    /// frames go by between them (a mouse's double click is a few frames apart). The second lands
+    /// where the first did, whatever stands there by then.
+    /// </summary>
+    public void DoubleTap(SceneObject o, int framesApart = 1)
     {
         var at = Reach(o);
         World.Input.FeedPointer(at, true);
         World.Input.FeedPointer(at, false);
-        step();
+        for (var i = 0; i < framesApart; i++)
+        {
+            step();
+        }
         World.Input.FeedPointer(at, true);
         World.Input.FeedPointer(at, false);
         step();

@@ -2,7 +2,7 @@ namespace Vornish.Window.Tests;
 
 public sealed class ArtGalleryWindowTests
 {
-    [Fact]
+    [WindowFact]
     public void Every_atlas_and_background_sheet_draws_in_its_cell()
     {
         var content = Path.Combine(AppContext.BaseDirectory, "Content");

@@ -9,14 +9,9 @@ namespace Vornish.Window.Tests;
 /// <summary>Renders the toolkit gallery in a real window (under Xvfb) and looks for text pixels.</summary>
 public class GalleryWindowTests(ITestOutputHelper output)
 {
-    [Fact]
+    [WindowFact]
     public async Task Gallery_draws_each_languages_label()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("no display: run under xvfb-run to check the window");
-            return;
-        }
         var bin = AppContext.BaseDirectory;
         EnsureFonts(bin);
         var dir = Directory.CreateTempSubdirectory("vornish-gallery-");

@@ -52,6 +52,13 @@ internal static class GameProcess
         }
     }
 
+    /// <summary>Where the 720 x 1280 layout is in a screenshot: scaled to fit the window and centred, as the renderer shows it.</summary>
+    public static (float Scale, float X, float Y) Fit(ImageResult img)
+    {
+        var scale = MathF.Min(img.Width / 720f, img.Height / 1280f);
+        return (scale, (img.Width - 720 * scale) / 2, (img.Height - 1280 * scale) / 2);
+    }
+
     public static (byte R, byte G, byte B) Pixel(ImageResult img, int x, int y)
     {
         var i = (y * img.Width + x) * 4;

@@ -2,11 +2,27 @@ using StbImageSharp;
 
 namespace Vornish.Window.Tests;
 
+/// <summary>
+/// The game screen in a real window. The boxes looked at are given in pixels of the layout shown
+/// 450 x 800 (the window's first size); a window of another size shows the layout scaled to fit it
+/// and centred, and the boxes are scaled and moved with it.
+/// </summary>
 public sealed class GameScreenWindowTests
 {
-    /// <summary>Whether some pixel of a box (in 450 x 800 screenshot pixels) matches.</summary>
-    private static bool Any(ImageResult img, int x0, int y0, int x1, int y1, Func<(byte R, byte G, byte B), bool> match)
+    /// <summary>A box of the 450 x 800 layout, where it is in the screenshot.</summary>
+    private static (int X0, int Y0, int X1, int Y1) Place(ImageResult img, int x0, int y0, int x1, int y1)
     {
+        var (scale, ox, oy) = GameProcess.Fit(img);
+        // 450 x 800 is the 720 x 1280 layout at 0.625
+        int X(int x) => Math.Clamp((int)(ox + x / 0.625f * scale), 0, img.Width - 1);
+        int Y(int y) => Math.Clamp((int)(oy + y / 0.625f * scale), 0, img.Height - 1);
+        return (X(x0), Y(y0), Math.Max(X(x1), X(x0) + 1), Math.Max(Y(y1), Y(y0) + 1));
+    }
+
+    /// <summary>Whether some pixel of a box matches.</summary>
+    private static bool Any(ImageResult img, int bx0, int by0, int bx1, int by1, Func<(byte R, byte G, byte B), bool> match)
+    {
+        var (x0, y0, x1, y1) = Place(img, bx0, by0, bx1, by1);
         for (var y = y0; y < y1; y++)
         {
             for (var x = x0; x < x1; x++)
@@ -20,24 +36,15 @@ public sealed class GameScreenWindowTests
         return false;
     }
 
-    private static double Brightness(ImageResult img, int x0, int y0, int x1, int y1)
+    private static double Brightness(ImageResult img, int bx0, int by0, int bx1, int by1)
     {
-        double sum = 0;
-        var n = 0;
-        for (var y = y0; y < y1; y += 2)
-        {
-            for (var x = x0; x < x1; x += 2)
-            {
-                var p = GameProcess.Pixel(img, x, y);
-                sum += p.R + p.G + p.B;
-                n++;
-            }
-        }
-        return sum / n / 3;
+        var (r, g, b) = Average(img, bx0, by0, bx1, by1);
+        return (r + g + b) / 3;
     }
 
-    private static (double R, double G, double B) Average(ImageResult img, int x0, int y0, int x1, int y1)
+    private static (double R, double G, double B) Average(ImageResult img, int bx0, int by0, int bx1, int by1)
     {
+        var (x0, y0, x1, y1) = Place(img, bx0, by0, bx1, by1);
         double r = 0, g = 0, b = 0;
         var n = 0;
         for (var y = y0; y < y1; y += 2)
@@ -55,13 +62,12 @@ public sealed class GameScreenWindowTests
     // the kit's wooden plate: warm and dark
     private static bool Plate((double R, double G, double B) c) => c.R > c.B + 25 && c.R < 160;
 
-    [Fact]
+    [WindowFact]
     public void After_touch_to_start_the_game_screen_draws_a_monster_the_partys_weapons_and_the_HUD()
     {
         // the title signs in with the embedded server and taps "Touch to start" by itself; the
         // scene gives the new player weapons (past the tutorial) and fits them into the first party
         var img = GameProcess.Screenshot("DungeonVisit", frames: 700);
-        Assert.Equal((450, 800), (img.Width, img.Height));
 
         // the top bar: the gold coin left, the blue magic stone beside it
         Assert.True(Any(img, 5, 10, 50, 50, p => p.R > 180 && p.G > 130 && p.B < 100), "no gold coin in the top bar");

@@ -23,7 +23,7 @@ public sealed partial class InputWindowTests(ITestOutputHelper output)
     [GeneratedRegex(@"gallery: count (\d+), slider (\d+)%, list (-?\d+)")]
     private static partial Regex ReportLine();
 
-    [Fact]
+    [WindowFact]
     public async Task Mouse_and_keys_through_the_x_server_reach_the_widgets()
     {
         await WithGallery(g =>
@@ -61,7 +61,7 @@ public sealed partial class InputWindowTests(ITestOutputHelper output)
         });
     }
 
-    [Fact]
+    [WindowFact]
     public async Task A_window_hidden_under_a_held_button_leaves_no_finger_down()
     {
         await WithGallery(g =>
@@ -109,7 +109,7 @@ public sealed partial class InputWindowTests(ITestOutputHelper output)
         });
     }
 
-    [Fact]
+    [WindowFact]
     public async Task A_tap_right_after_a_resize_lands_where_the_new_layout_puts_it()
     {
         await WithGallery(g =>
@@ -194,11 +194,6 @@ public sealed partial class InputWindowTests(ITestOutputHelper output)
 
     private async Task WithGallery(Action<Gallery> play)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("no display: run under xvfb-run to check the window");
-            return;
-        }
         Assert.True(Xdotool("version").Ok, "xdotool is missing (./test.sh installs it)");
         var dir = Directory.CreateTempSubdirectory("vornish-window-input-");
         var lines = new BlockingCollection<string>();

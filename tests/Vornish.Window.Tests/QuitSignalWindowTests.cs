@@ -1,23 +1,17 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Xunit.Abstractions;
 
 namespace Vornish.Window.Tests;
 
 /// <summary>SIGTERM to the game in its window ends it through the quit path, as closing the window does.</summary>
-public sealed class QuitSignalWindowTests(ITestOutputHelper output)
+public sealed class QuitSignalWindowTests
 {
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
 
-    [Fact]
+    [WindowFact]
     public async Task Sigterm_closes_the_window_through_the_quit_path()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("no display: run under xvfb-run to check the window");
-            return;
-        }
         var dir = Directory.CreateTempSubdirectory("vornish-window-quit-");
         var log = Path.Combine(dir.FullName, "vornish.log");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -42,7 +36,8 @@ public sealed class QuitSignalWindowTests(ITestOutputHelper output)
                 await Task.Delay(50);
             }
             Assert.Equal(0, Kill(game.Id, 15));
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the window ignored SIGTERM");
+            // a hang, not a slow machine (the quit's budget is measured in the benchmarks)
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the window ignored SIGTERM");
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await stderr}");
             var text = File.ReadAllText(log);
             Assert.Contains("SIGTERM: quitting", text, StringComparison.Ordinal);

@@ -25,7 +25,16 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>Takes the folder's lock, or answers why not in one line.</summary>
     public static bool TryAcquire(string dataDir, string fileName, [NotNullWhen(true)] out DataFolderLock? held, [NotNullWhen(false)] out string? error)
     {
+        var problem = Acquire(dataDir, fileName, out held);
+        error = problem?.Line;
+        return problem is null;
+    }
+
+    /// <summary><see cref="TryAcquire"/>, telling what stopped it: null once the lock is held.</summary>
+    public static StartProblem? Acquire(string dataDir, string fileName, out DataFolderLock? held)
+    {
         var path = System.IO.Path.Combine(dataDir, fileName);
+        var folder = HostOptions.Printable(dataDir);
         held = null;
         FileStream? stream = null;
         try
@@ -37,19 +46,17 @@ public sealed class DataFolderLock : IDisposable
             stream.Write(text);
             stream.Flush();
             held = new DataFolderLock(stream, path);
-            error = null;
-            return true;
+            return null;
         }
         catch (IOException) when (stream is null && File.Exists(path))
         {
-            error = $"another game is running on the data folder '{HostOptions.Printable(dataDir)}'";
-            return false;
+            return new StartProblem(StartRefusal.AnotherGame, folder, $"another game is running on the data folder '{folder}'");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stream?.Dispose();
-            error = $"the data folder '{HostOptions.Printable(dataDir)}' cannot be locked: {HostOptions.Printable(e.Message)}";
-            return false;
+            return new StartProblem(StartProblem.IsDiskFull(e) ? StartRefusal.DiskFull : StartRefusal.DataFolderUnusable, folder,
+                $"the data folder '{folder}' cannot be locked: {HostOptions.Printable(e.Message)}");
         }
     }
 

@@ -97,6 +97,14 @@ public class HostOptions
     /// </summary>
     public bool TryPrepareDataDir([NotNullWhen(true)] out string? dataDir, [NotNullWhen(false)] out string? error, string? appFolder = null)
     {
+        var problem = PrepareDataDir(out dataDir, appFolder);
+        error = problem?.Line;
+        return problem is null;
+    }
+
+    /// <summary><see cref="TryPrepareDataDir"/>, telling what stopped it: null when the folder can be used.</summary>
+    public StartProblem? PrepareDataDir(out string? dataDir, string? appFolder = null)
+    {
         dataDir = null;
         string? dir = null;
         try
@@ -108,14 +116,13 @@ public class HostOptions
             {
             }
             dataDir = dir;
-            error = null;
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {
             var what = !string.IsNullOrEmpty(DataDir) ? $"--data-dir '{Printable(DataDir)}'" : $"the data folder '{Printable(dir ?? "")}'";
-            error = $"{what} cannot be used: {Printable(e.Message)}";
-            return false;
+            return new StartProblem(StartProblem.IsDiskFull(e) ? StartRefusal.DiskFull : StartRefusal.DataFolderUnusable,
+                Printable(dir ?? DataDir ?? ""), $"{what} cannot be used: {Printable(e.Message)}");
         }
     }
 

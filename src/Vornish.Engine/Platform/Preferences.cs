@@ -60,6 +60,9 @@ public sealed class Preferences
     // the digest a damaged value was stored with: written back with it, so that the damage still
     // shows at the next load until the value is set anew
     private readonly Dictionary<string, string> _damagedDigests = new(StringComparer.Ordinal);
+
+    // digests read at load whose value was not there (its key damaged, say): not written back
+    private readonly Dictionary<string, string> _orphanDigests = new(StringComparer.Ordinal);
     private readonly List<string> _movedAside = [];
     private readonly string? _path;
     private bool _dirty;
@@ -108,8 +111,14 @@ public sealed class Preferences
     /// <summary>The file of the kept values; none for an in-memory store.</summary>
     public string? KeptPath { get; }
 
-    /// <summary>Where the values came from at load: "main", "backup" or "none".</summary>
+    /// <summary>
+    /// Where the values came from at load: "main", "backup", "salvaged" (neither file read, and the
+    /// values whose digests matched were taken from what was left of them) or "none".
+    /// </summary>
     public string LoadedFrom { get; private set; } = "none";
+
+    /// <summary>The main file was not there at load, and its previous version was loaded in its place.</summary>
+    public bool MainFileMissing { get; private set; }
 
     /// <summary>Files that could not be read at load and were moved aside, where they are now.</summary>
     public IReadOnlyList<string> MovedAside => _movedAside;
@@ -150,7 +159,7 @@ public sealed class Preferences
     }
 
     // a text, or one made when first needed (by the writer, or here); never a pending one (see FinishPending)
-    private static string? Text(object v) => v as string ?? (v as Lazy<string>)?.Value;
+    private static string? Text(object v) => v as string ?? (v as Lazy<string>)?.Value ?? (v is IUtf8Text raw ? Encoding.UTF8.GetString(raw.Utf8) : null);
 
     public void SetInt(string key, int value)
     {
@@ -193,9 +202,12 @@ public sealed class Preferences
     /// (off the frame), or by the first read, whichever comes first; it is made once. For a large
     /// text that the frame should not pay for. <paramref name="make"/> may run on the writer's thread.
     /// </summary>
-    public void SetString(string key, Func<string> make, bool keepDigest)
+    public void SetString(string key, Func<string> make, bool keepDigest) =>
+        SetValue(key, new Lazy<string>(make, LazyThreadSafetyMode.ExecutionAndPublication), keepDigest);
+
+    private void SetValue(string key, object value, bool keepDigest)
     {
-        _values[key] = new Lazy<string>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+        _values[key] = value;
         Undamage(key);
         _dirty = true;
         if (keepDigest)
@@ -207,6 +219,49 @@ public sealed class Preferences
             _digested.Remove(key);
         }
     }
+
+    /// <summary>
+    /// Sets a text held as its UTF-8 bytes, which the writer writes as they are (a large text that
+    /// should not become a string at each write: see <see cref="IUtf8Text"/>).
+    /// </summary>
+    public void SetString(string key, IUtf8Text text, bool keepDigest) => SetValue(key, text, keepDigest);
+
+    /// <summary>
+    /// True while the key holds <paramref name="value"/>, or a text still being made that would go
+    /// back to it if abandoned (a <see cref="IUtf8Text"/>'s owner asks before it reuses its bytes).
+    /// </summary>
+    public bool Holds(string key, object value) =>
+        _values.TryGetValue(key, out var v) && (ReferenceEquals(v, value) || (v is Pending p && ReferenceEquals(p.Previous, value)));
+
+    /// <summary>How many snapshots of the values have been taken for writing (each write takes one).</summary>
+    public long SnapshotsTaken
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _queued;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every snapshot up to this number is done with: written (or failed), or dropped for a newer
+    /// one. A value no longer held since <see cref="SnapshotsTaken"/> was n is in no snapshot once this reaches n.
+    /// </summary>
+    public long SnapshotsDone
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _done;
+            }
+        }
+    }
+
+    // the last snapshot written (the writer writes in order, dropping older ones that wait)
+    private long _done;
 
     /// <summary>
     /// Sets a text that its maker is still making, over the frames to come, on the thread the store
@@ -348,6 +403,28 @@ public sealed class Preferences
     /// <summary>True when the value is stored with a digest.</summary>
     public bool HasDigest(string key) => _digested.Contains(key);
 
+    /// <summary>The digest a damaged value was stored with (see <see cref="IsDamaged"/>); null when it has none.</summary>
+    public string? DamagedDigest(string key) => _damagedDigests.TryGetValue(key, out var d) && d.Length > 0 ? d : null;
+
+    /// <summary>
+    /// The digest the file at load held for a key that had no value: the value was lost, or is
+    /// there under a damaged key (<see cref="FindByDigest"/>). Null when there is none.
+    /// </summary>
+    public string? OrphanDigest(string key) => _orphanDigests.GetValueOrDefault(key);
+
+    /// <summary>The key of a text whose SHA-256 is <paramref name="digest"/>, if one holds it.</summary>
+    public string? FindByDigest(string digest)
+    {
+        foreach (var (k, v) in _values)
+        {
+            if (Text(v) is { } text && string.Equals(Digest(text), digest, StringComparison.OrdinalIgnoreCase))
+            {
+                return k;
+            }
+        }
+        return null;
+    }
+
     public void DeleteKey(string key)
     {
         _dirty |= _values.Remove(key);
@@ -362,6 +439,7 @@ public sealed class Preferences
         _digested.Clear();
         _damaged.Clear();
         _damagedDigests.Clear();
+        _orphanDigests.Clear();
     }
 
     public IEnumerable<string> Keys => _values.Keys;
@@ -524,9 +602,23 @@ public sealed class Preferences
             return;
         }
         var s = TakeSnapshot();
-        lock (_fileLock)
+        lock (_gate)
         {
-            Write(s);
+            s.Seq = ++_queued;
+        }
+        try
+        {
+            lock (_fileLock)
+            {
+                Write(s);
+            }
+        }
+        finally
+        {
+            lock (_gate)
+            {
+                _done = Math.Max(_done, s.Seq);
+            }
         }
         _dirty = false;
         lock (_gate)
@@ -710,6 +802,7 @@ public sealed class Preferences
             }
             lock (_gate)
             {
+                _done = Math.Max(_done, s.Seq);
                 if (failure is null)
                 {
                     // a newer write carried what an earlier failed one could not write
@@ -826,6 +919,16 @@ public sealed class Preferences
             {
                 w.WriteNumber(k, i);
             }
+            else if (v is IUtf8Text raw)
+            {
+                // written from its bytes: no string of it is made
+                var utf8 = raw.Utf8;
+                w.WriteString(k, utf8);
+                if (Array.IndexOf(digested, k) >= 0)
+                {
+                    w.WriteString(k + DigestSuffix, StoredDigest(damagedDigests, k) ?? Digest(utf8));
+                }
+            }
             else
             {
                 var text = Text(v)!;
@@ -866,8 +969,13 @@ public sealed class Preferences
             _utf8 = new byte[Math.Max(n, _utf8.Length * 2)];
         }
         Encoding.UTF8.GetBytes(text, _utf8);
+        return Digest(_utf8.AsSpan(0, n));
+    }
+
+    private static string Digest(ReadOnlySpan<byte> utf8)
+    {
         Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
-        SHA256.HashData(_utf8.AsSpan(0, n), hash);
+        SHA256.HashData(utf8, hash);
         return Convert.ToHexStringLower(hash);
     }
 
@@ -886,6 +994,9 @@ public sealed class Preferences
 
         /// <summary>The stored digest of each value that does not match it.</summary>
         public Dictionary<string, string> DamagedDigests { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>Digests whose value was not in the file.</summary>
+        public Dictionary<string, string> OrphanDigests { get; } = new(StringComparer.Ordinal);
 
         /// <summary>Keys whose value was of a type the store does not hold: read as missing.</summary>
         public List<string> Dropped { get; } = [];
@@ -910,6 +1021,10 @@ public sealed class Preferences
         foreach (var (k, digest) in read.DamagedDigests)
         {
             _damagedDigests[k] = digest;
+        }
+        foreach (var (k, digest) in read.OrphanDigests)
+        {
+            _orphanDigests[k] = digest;
         }
     }
 
@@ -938,20 +1053,179 @@ public sealed class Preferences
                 Log.Warning($"preferences file unreadable ({why}); using the previous version ({BackupPath})"
                     + (kept is null ? "" : $"; the unreadable file was kept as {kept}"));
             }
+            else
+            {
+                // no write of ours leaves the previous version without a main file beside it
+                MainFileMissing = true;
+                Log.Warning($"preferences file missing; using the previous version ({BackupPath})");
+            }
             return;
         }
         if (!mainExists && !backupExists)
         {
             return;
         }
-        // neither reads: keep both where no save writes over them, and start empty
+        // neither reads: what is left of them may still hold values their digests vouch for
+        Read salvaged;
+        try
+        {
+            salvaged = Salvage(mainExists ? _path! : null, backupExists ? BackupPath! : null);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("preferences: what is left of the files could not be looked through: " + e.Message);
+            salvaged = new Read();
+        }
+        // both are kept where no save writes over them
         var main = mainExists ? MoveAside(_path!) : null;
         var backup = backupExists ? MoveAside(BackupPath!) : null;
+        if (salvaged.Values.Count > 0)
+        {
+            LoadedFrom = "salvaged";
+            Apply(salvaged);
+        }
         Log.Error("preferences: neither the file nor its previous version could be read"
             + (mainExists ? $" (the file: {why})" : "") + (backupExists ? $" (the previous version: {backupWhy})" : "")
-            + "; starting empty"
+            + (salvaged.Values.Count > 0 ? $"; the values that match their digests were taken from it ({string.Join(", ", salvaged.Values.Keys)})" : "; starting empty")
             + (main is null ? "" : $"; the file was kept as {main}")
             + (backup is null ? "" : $"; the previous version was kept as {backup}"));
+    }
+
+    /// <summary>
+    /// A tolerant look at files that do not read as JSON: every value stored with a digest whose
+    /// text is still there, somewhere, and matches the digest, is taken (the first file first).
+    /// Nothing else is: only the digest says a value came through whole.
+    /// </summary>
+    private static Read Salvage(params string?[] paths)
+    {
+        var read = new Read();
+        foreach (var path in paths)
+        {
+            if (path is null)
+            {
+                continue;
+            }
+            List<string?> texts;
+            try
+            {
+                texts = QuotedTexts(File.ReadAllBytes(path));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            for (var i = 0; i + 2 < texts.Count; i++)
+            {
+                // a key's text, then (past the colon between the quotes) its value's
+                if (texts[i] is not { } name || !name.EndsWith(DigestSuffix, StringComparison.Ordinal) || name.Length == DigestSuffix.Length
+                    || texts[i + 2] is not { Length: 64 } digest)
+                {
+                    continue;
+                }
+                var key = name[..^DigestSuffix.Length];
+                // wherever its text is: its own key may be what was damaged
+                if (!read.Values.ContainsKey(key) && texts.Find(t => t is not null && Matches(t, digest)) is { } value)
+                {
+                    read.Values[key] = value;
+                    read.Digested.Add(key);
+                }
+            }
+        }
+        return read;
+
+        static bool Matches(string text, string digest) =>
+            text.Length <= MaxTextLength && string.Equals(Digest(text), digest, StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>
+    /// What lies between each quote of a damaged JSON text and the next, read as a JSON string (null
+    /// where it cannot be one): the strings of the text, whichever quote a damage has put out of step.
+    /// </summary>
+    private static List<string?> QuotedTexts(byte[] bytes)
+    {
+        var quotes = new List<int>();
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            if (bytes[i] == (byte)'\\')
+            {
+                // what it escapes is no quote
+                i++;
+            }
+            else if (bytes[i] == (byte)'"')
+            {
+                quotes.Add(i);
+            }
+        }
+        var utf8 = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+        var texts = new List<string?>(quotes.Count);
+        var sb = new StringBuilder();
+        for (var q = 0; q + 1 < quotes.Count; q++)
+        {
+            sb.Clear();
+            var start = quotes[q] + 1;
+            var end = quotes[q + 1];
+            var ok = true;
+            for (var i = start; i < end && ok;)
+            {
+                if (bytes[i] == (byte)'\\')
+                {
+                    sb.Append(utf8.GetString(bytes, start, i - start));
+                    ok = Unescape(bytes, ref i, end, sb);
+                    start = i;
+                }
+                else
+                {
+                    // no JSON string holds a raw control character
+                    ok = bytes[i] >= 0x20;
+                    i++;
+                }
+            }
+            if (ok)
+            {
+                sb.Append(utf8.GetString(bytes, start, end - start));
+            }
+            texts.Add(ok ? sb.ToString() : null);
+        }
+        return texts;
+    }
+
+    // a JSON escape at bytes[i] (the backslash, before the string's end quote at end) into sb; i ends past it
+    private static bool Unescape(byte[] bytes, ref int i, int end, StringBuilder sb)
+    {
+        if (i + 1 >= end)
+        {
+            return false;
+        }
+        var c = (char)bytes[i + 1];
+        i += 2;
+        switch (c)
+        {
+            case '"' or '\\' or '/':
+                sb.Append(c);
+                return true;
+            case 'b':
+                sb.Append('\b');
+                return true;
+            case 'f':
+                sb.Append('\f');
+                return true;
+            case 'n':
+                sb.Append('\n');
+                return true;
+            case 'r':
+                sb.Append('\r');
+                return true;
+            case 't':
+                sb.Append('\t');
+                return true;
+            case 'u' when i + 4 <= end
+                && int.TryParse(Encoding.ASCII.GetString(bytes, i, 4), System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var code):
+                sb.Append((char)code);
+                i += 4;
+                return true;
+            default:
+                return false;
+        }
     }
 
     private static void LogDamage(Read read, string path)
@@ -1120,6 +1394,10 @@ public sealed class Preferences
                         read.DamagedDigests[key] = digest;
                     }
                 }
+                else if (!read.Values.ContainsKey(key) && !read.Dropped.Contains(key))
+                {
+                    read.OrphanDigests[key] = digest;
+                }
             }
             return true;
         }
@@ -1131,6 +1409,18 @@ public sealed class Preferences
             return false;
         }
     }
+}
+
+/// <summary>
+/// A text held as its UTF-8 bytes (see <see cref="Preferences.SetString(string, IUtf8Text, bool)"/>):
+/// the store's writer writes them, and computes their digest, without making a string of them; a
+/// read of the key gets a string made from them. The bytes must not change while the store holds
+/// the text (<see cref="Preferences.Holds"/>) or a snapshot taken meanwhile is still being written
+/// (<see cref="Preferences.SnapshotsDone"/>). May be read on the writer's thread.
+/// </summary>
+public interface IUtf8Text
+{
+    ReadOnlySpan<byte> Utf8 { get; }
 }
 
 /// <summary>A text whose maker is still making it (see <see cref="Preferences.SetString(string, IPendingText, bool)"/>).</summary>

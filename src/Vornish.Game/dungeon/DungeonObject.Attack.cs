@@ -52,6 +52,16 @@ public sealed partial class DungeonObject
 
     private static long Ceil(double x) => (long)Math.Ceiling(x);
 
+    // a far-end hit's bonuses pass what 64 bits hold: the sums stop at the most there is (the
+    // conversions from double stop there already), where they wrapped to nothing or below
+    private static long Sum(long a, long b)
+    {
+        var s = a + b;
+        return ((a ^ s) & (b ^ s)) < 0 ? (a < 0 ? long.MinValue : long.MaxValue) : s;
+    }
+
+    private static long Times(long a, int k) => a > long.MaxValue / k ? long.MaxValue : a * k;
+
     private static float Trunc(float x) => MathF.Truncate(x);
 
     /// <summary>The job bonus of the special kinds' own attack-up (none for the dragon raid).</summary>
@@ -142,7 +152,7 @@ public sealed partial class DungeonObject
         }
         var maxUp = mSkillBuffAttMaxUp + uo.Single(SkillType.Passive_AttMaxUp) + Active(Index, uo, SkillType.Active_AttMaxUp)
             + Trunc(Job(Index, HeroJobAbilityType.MaxAttackUp) * 100) + GetRuneAbilityValue(RuneGetAbilityType.AttackMaxUp, uo);
-        var baseDamage = random.Range(min, max + Round(maxUp * 0.0001 * max));
+        var baseDamage = random.Range(min, Sum(max, Round(maxUp * 0.0001 * max)));
 
         // 2. the attack bonus
         var attUp = mSkillBuffAttUp + uo.Single(SkillType.Passive_AttUp) + GetRuneAbilityValue(RuneGetAbilityType.AttackUp, uo);
@@ -172,7 +182,7 @@ public sealed partial class DungeonObject
             attUp += mWorldTouchIndex == mWorldTouchUserIndex ? 5000 : 0;
         }
         attUp += GetAttributeAccValue(Index) * 100;
-        var damage = baseDamage + Round(attUp * 0.0001 * baseDamage);
+        var damage = Sum(baseDamage, Round(attUp * 0.0001 * baseDamage));
 
         // 3. critical: forced by a skill's count, else the roll
         var critical = isCritical;
@@ -183,7 +193,7 @@ public sealed partial class DungeonObject
         }
         if (critical)
         {
-            damage += Round(CriticalValue[Index] * (double)damage * 0.01);
+            damage = Sum(damage, Round(CriticalValue[Index] * (double)damage * 0.01));
         }
 
         // 4. the kind's scaling
@@ -208,7 +218,7 @@ public sealed partial class DungeonObject
                 defDown += Trunc(Job(Index, HeroJobAbilityType.BossDefDecrease) * 100);
             }
             var effective = def - Round(defDown * (def * 0.0001f));
-            damage = Math.Max(0, damage - effective);
+            damage = Math.Max(0, Sum(damage, -effective));
         }
 
         // 6. wear, in the kinds that wear weapons
@@ -269,7 +279,7 @@ public sealed partial class DungeonObject
         {
             dmgUp = mSkillNormalMonAttDmgUp + uo.Single(SkillType.Passive_NormalMonAttDamageUp) + Active(Index, uo, SkillType.Active_NormalMonAttDamageUp);
         }
-        damage += Round(damage * 0.0001 * dmgUp);
+        damage = Sum(damage, Round(damage * 0.0001 * dmgUp));
 
         // 9. a skill's strike ends here, scaled by its kind; the strike's percent is the skill's
         // value whether its row aims at the weapon or at the party (the party strikes 106-108 keep
@@ -278,9 +288,9 @@ public sealed partial class DungeonObject
         {
             damage = eSpecialType switch
             {
-                SkillType.Active_MonsterAttSpecial2_1 => damage * 3,
+                SkillType.Active_MonsterAttSpecial2_1 => Times(damage, 3),
                 SkillType.Active_MonsterAttSpecial2_2 => Round(damage * 4.5),
-                SkillType.Active_MonsterAttSpecial2_3 => damage * 6,
+                SkillType.Active_MonsterAttSpecial2_3 => Times(damage, 6),
                 _ => Ceil((uo.Single(eSpecialType) + uo.Multi(eSpecialType)) * 0.0001 * damage),
             };
             SpecialAttack(Index, damage, critical, eSpecialType);
@@ -288,7 +298,7 @@ public sealed partial class DungeonObject
         }
 
         // 10. and 11. double and triple hits, rolled independently
-        var onScreen = mDungeonType == DM.mNowViewDungeon;
+        var onScreen = mDungeonType == DM.mNowViewDungeon && !UnderWorldMap;
         var marked = false;
         var doubleChance = mSkillDoubleAttack + uo.Single(SkillType.Passive_DoubleAttack) + Active(Index, uo, SkillType.Active_DoubleAttack);
         if (doubleChance > random.Range(0, 10000) && !TodayDragon(DragonSkillType.DoubleTriple))
@@ -360,7 +370,7 @@ public sealed partial class DungeonObject
             }
         }
         Damage(damage);
-        mDamageScore[Index] += damage;
+        mDamageScore[Index] = Sum(mDamageScore[Index], damage);
         BottomRankingRefresh();
     }
 
@@ -377,7 +387,7 @@ public sealed partial class DungeonObject
             DM.ObjectShakes(ShakeObjects, ShakeObjectsBasicPosition, 0.15f, 30);
         }
         Damage(damage);
-        mDamageScore[Index] += damage;
+        mDamageScore[Index] = Sum(mDamageScore[Index], damage);
         BottomRankingRefresh();
     }
 
@@ -392,7 +402,7 @@ public sealed partial class DungeonObject
     public void Damage(long damage)
     {
         HpDecreasing(mMonsterData.HP, damage);
-        mTotalDamage += damage;
+        mTotalDamage = Sum(mTotalDamage, damage);
         if (mDungeonState == DungeonState.MonsterDeadCeremony)
         {
             mMonsterData.HP = 0;

@@ -128,7 +128,7 @@ public sealed partial class DungeonObject
             label.Enabled = true;
         }
         LayoutKit.Replay(effect.mDamageLabelTA);
-        LayoutKit.Replay(critical ? effect.mDamageLabelTS : effect.mDamageLabelTP);
+        effect.ReplayMove(critical);
         PlaceEffect(effect.Object, mEffectUIParent);
     }
 
@@ -153,7 +153,7 @@ public sealed partial class DungeonObject
         effect.IMSIEffectPlay(parent, text, color, move);
     }
 
-    private static readonly Vector3 s_effectScale = new(1.5f, 1.5f, 1.5f);
+    private static readonly Vector3 s_effectScale = new(EffectTemplates.NumberScale);
     private static readonly Vector3 s_numberPosition = new(0, 120, 0);
 
     private static void PlaceEffect(SceneObject o, SceneObject parent)

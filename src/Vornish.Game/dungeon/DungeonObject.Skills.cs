@@ -74,7 +74,10 @@ public sealed partial class DungeonObject
             switch (mSkillUseState[i])
             {
                 case SkillUseState.Use:
-                    SoundManager.instance.SoundPlay(eSound.SkillUse, 1f);
+                    if (!UnderWorldMap)
+                    {
+                        SoundManager.instance.SoundPlay(eSound.SkillUse, 1f);
+                    }
                     SkillRetainTime[i] = info.mRetainTime;
                     skillUseEffectTime[i] = 0;
                     mSkillEffectFlag = true;
@@ -132,7 +135,10 @@ public sealed partial class DungeonObject
                         if (mDungeonType == DM.mNowViewDungeon)
                         {
                             slot.mSkillUsePossibleEffect?.SetActive(true);
-                            SoundManager.instance.SoundPlay(eSound.SkillUsePossible, 1f);
+                            if (!UnderWorldMap)
+                            {
+                                SoundManager.instance.SoundPlay(eSound.SkillUsePossible, 1f);
+                            }
                         }
                     }
                     break;

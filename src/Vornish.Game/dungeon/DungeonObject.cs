@@ -208,8 +208,11 @@ public sealed partial class DungeonObject : Component
     /// <summary>The main screen shows this run.</summary>
     public bool IsViewed => DM.mNowViewDungeon == mDungeonData.mDungeonType;
 
-    /// <summary>The run is shown and the town is not in front of it.</summary>
-    public bool IsOnScreen => IsViewed && !DM.mTownView;
+    /// <summary>The run is shown and neither the town nor the world map is in front of it.</summary>
+    public bool IsOnScreen => IsViewed && !DM.mTownView && !UnderWorldMap;
+
+    /// <summary>The world map is shown: nothing of the dungeons is seen or heard behind it.</summary>
+    private bool UnderWorldMap => DM.mWorldMapView;
 
     /// <summary>The main screen's dungeon block, when there is one.</summary>
     public DungeonBlock? Block => Screen?.Block;

@@ -78,7 +78,9 @@ public sealed partial class NormalDungeonCell : Component
             var hero = DungeonIndex * 5 + i;
             SetSprite(HeroSprites[i], dm.GetHeroJobSpriteName(hero, 0));
             SetSprite(HeroGradeSprites[i], dm.GetHeroJobGradeSpriteName(hero, 0));
-            ItemLockObject[i]?.SetActive(!d.mOpenEquipFlag[i]);
+            // open as the dungeon and the hero house see it: by its flag or by the best floor (the
+            // flag is set only once the inventory panel has shown the slot)
+            ItemLockObject[i]?.SetActive(!DataManager.IsEquipSlotOpen(d, i));
             var slot = mDO?.mDungeonEquipObjects[i];
             if (d.mUseEquipIndex[i] == -1 || slot?.mUO is not { } uo)
             {

@@ -146,9 +146,12 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
                 {
                     WeeklyRewardAttributeStoneSprite.SpriteName = WeaponLook.AttributeStone((AttributeType)e) ?? "";
                 }
-                var stones = DM.mWeeklyDungeonData?.GetRewardCount(dType, DM.mWeeklySelectFloor - 1) ?? default;
+                // what a clear pays: every monster's stones of the stage, with the village's bonus;
                 // the whole range goes into the count text: "10~20개", and "x10~20" where the count leads
-                WeeklyRewardCountLabel?.ForceText(TextManager.Format("Common_Count", DecimalNames.Get(stones.Min) + "~" + DecimalNames.Get(stones.Max)));
+                var stones = DM.mWeeklyDungeonData?.GetRewardCount(dType, DM.mWeeklySelectFloor - 1) ?? default;
+                var bonus = DM.GetBuildingAbilityValue(Dungeons.Dungeons.WeeklyBonusAbility(dType));
+                WeeklyRewardCountLabel?.ForceText(TextManager.Format("Common_Count",
+                    Common.Format("{0}~{1}", Dungeons.Dungeons.WithWeeklyBonus(stones.Min, bonus), Dungeons.Dungeons.WithWeeklyBonus(stones.Max, bonus))));
                 WeeklyTicketSprite?.SetActive(true);
                 break;
             case DeckType.Treasure:
@@ -279,7 +282,9 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
         {
             return;
         }
-        WorldProductGoldLabel?.ForceText(TextManager.Format("WorldRewardGoldText", row.nGold.Min, row.nGold.Max));
+        // the range the clear's roll pays (its top is one below the row's maximum)
+        var gold = Dungeons.Dungeons.WorldGoldPaid(row.nGold);
+        WorldProductGoldLabel?.ForceText(TextManager.Format("WorldRewardGoldText", gold.Min, gold.Max));
         var runes = row.vRuneIndexList ?? [];
         var percents = row.vRunePerList ?? [];
         var first = runes.Length > 0 ? runes[0] : 0;

@@ -73,14 +73,6 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
     // a double reward is paid once a result
     private bool _doubled;
 
-    // the village ability that raises each weekly kind's stones, Fire .. Neutral
-    private static readonly VillageAbilityType[] s_weeklyBonus =
-    [
-        VillageAbilityType.FireDungeonUp, VillageAbilityType.WaterDungeonUp, VillageAbilityType.ThunderDungeonUp,
-        VillageAbilityType.EarthDungeonUp, VillageAbilityType.DarkDungeonUp, VillageAbilityType.LightDungeonUp,
-        VillageAbilityType.NeurtalDungeonUp,
-    ];
-
     // ---- the world map's kinds fill these in their files --------------------------------------------
 
     /// <summary>Settles a treasure, world or raid run (tickets, clears, rewards, automatic flags) into the result.</summary>
@@ -174,7 +166,7 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
         }
         else if (DataManager.IsWeeklyDungeon(k))
         {
-            r.RewardValue = Dungeons.Dungeons.WithWeeklyBonus(r.RewardValue, dm.GetBuildingAbilityValue(s_weeklyBonus[k - DungeonType.FireDungeon]));
+            r.RewardValue = Dungeons.Dungeons.WithWeeklyBonus(r.RewardValue, dm.GetBuildingAbilityValue(Dungeons.Dungeons.WeeklyBonusAbility(k)));
         }
         dm.Dungeons.PayRunReward(k, r.RewardValue);
 

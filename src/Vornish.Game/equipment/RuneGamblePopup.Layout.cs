@@ -22,7 +22,7 @@ public sealed partial class RuneGamblePopup
         LayoutKit.WalletLine(f, -120, 3, out popup.GoldLabel, out popup.CashLabel);
         popup.GambleCostLabel = LayoutKit.Label(f, "GambleCostLabel", "RuneGambleCostText", 22, LayoutKit.TextColor, 260, 32, 3, -120, -180);
         popup.GambleCostLabel.GetUILabel().SupportMarkup = true;
-        popup.mMoreButton = LayoutKit.Button(f, "kit_button_blue", "MoreButton", "RuneGambleMoreButtonText", 220, 64, 3, -120, -240, popup.ClickMoreRuneGamble, captionSize: 24).Object;
+        popup.mMoreButton = LayoutKit.Button(f, "kit_button_blue", "MoreButton", "RuneGambleMoreButtonText", 220, 64, 3, -120, -240, popup.ClickMoreRuneGamble, captionSize: 24).Paying().Object;
         popup.mOkayButton = LayoutKit.Button(f, "kit_button_yellow", "OkayButton", "Common_Okay", 200, 64, 3, 140, -240, popup.ClickClosePopup, captionSize: 24).Object;
         popup.mSingleOkayButton = LayoutKit.Button(f, "kit_button_yellow", "SingleOkayButton", "Common_Okay", 220, 64, 3, 0, -240, popup.ClickClosePopup, captionSize: 24).Object;
     }

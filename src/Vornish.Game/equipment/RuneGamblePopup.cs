@@ -33,9 +33,6 @@ public sealed partial class RuneGamblePopup : RunePopup, IRuneDrawResult
     public SceneObject mOkayButton = null!;
     public SceneObject mSingleOkayButton = null!;
 
-    // a rune a buy-again drew shows a moment before the button draws again: a double click pays once
-    private Framework.DoubleClickPause _bought;
-
     /// <summary>The full price of a gamble kind: the normal one's for kind 0, the best one's for any other.</summary>
     public static int GamblePrice(DataManager dm, int gambleType) => gambleType == NormalGamble ? dm.sRuneGambleNormalCost : dm.sRuneGambleBestCost;
 
@@ -74,13 +71,6 @@ public sealed partial class RuneGamblePopup : RunePopup, IRuneDrawResult
 
     public void RuneAbilityTextSetting() => WriteAbility(mRuneAbilityLabel, mRuneItem);
 
-    // a fresh opening draws again at the first tap
-    public override void EnablePopup()
-    {
-        base.EnablePopup();
-        _bought.Clear();
-    }
-
     /// <summary>
     /// Draws again at the discounted price: a full rune inventory stops it (with its own offer), too
     /// few magic stones offer the shop; otherwise the rune is rolled first and the price paid only
@@ -89,11 +79,6 @@ public sealed partial class RuneGamblePopup : RunePopup, IRuneDrawResult
     public void ClickMoreRuneGamble()
     {
         var dm = Dm;
-        // the second click of a double click would pay for a rune shown for a frame
-        if (_bought.Holds(World))
-        {
-            return;
-        }
         if (RollRuneGamble is not { } roll || mRuneGambleType is not (NormalGamble or BestGamble) || dm.isRuneInventoryFullAndAdvice(0))
         {
             return;
@@ -116,7 +101,6 @@ public sealed partial class RuneGamblePopup : RunePopup, IRuneDrawResult
             return;
         }
         mNowRuneObject = null;
-        _bought.Start(World);
         Setting(index, mRuneGambleType);
     }
 }

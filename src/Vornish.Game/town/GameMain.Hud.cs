@@ -859,25 +859,7 @@ public partial class GameMain
         }
     }
 
-    // the next mission is drawn in place of the one claimed; when the state completes it at once
-    // (a repair, a floor or a building level reached before), the second click of a double click
-    // would claim it unseen
-    private Vornish.Game.Framework.DoubleClickPause _guideClaimed;
-
-    public void GuideMissionGetButton()
-    {
-        if (_guideClaimed.Holds(World))
-        {
-            return;
-        }
-        var dm = DM ?? DataManager.instance;
-        var order = dm.sGuideMissionOrder;
-        dm.GetGuideReward();
-        if (dm.sGuideMissionOrder != order && dm.Missions.GuideComplete)
-        {
-            _guideClaimed.Start(World);
-        }
-    }
+    public void GuideMissionGetButton() => (DM ?? DataManager.instance).GetGuideReward();
 
     /// <summary>Skips the tutorial: the first weapon when the weapon steps were not reached, every tutorial flag set, saved.</summary>
     public void ClickTutorialSkip()

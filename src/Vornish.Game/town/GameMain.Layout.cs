@@ -295,7 +295,10 @@ public partial class GameMain
                 var get = LayoutKit.Button(b, "kit_button_green", "GuideGetButton", "GuideGetText", 84, 60, 4, out var caption);
                 get.Object.LocalPosition = new Vector3(190, 0, 0);
                 caption.GetUILabel().FontSize(22);
-                get.Runs(gm.GuideMissionGetButton);
+                // the next mission is drawn in place of the one claimed; when the state completes it at
+                // once (a repair, a floor or a building level reached before), the second click of a
+                // double click would claim it unseen: the button pays once
+                get.Runs(gm.GuideMissionGetButton).Paying();
                 gm.GuideGetButton = get;
                 gm.GuideGetButtonSprite = get.Object.GetComponent<Sprite>();
             }).Object;

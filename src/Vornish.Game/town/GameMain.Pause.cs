@@ -59,6 +59,7 @@ public partial class GameMain
             {
                 ScheduleNotices(dm);
             }
+            SaveAway(dm);
             return;
         }
 
@@ -79,6 +80,25 @@ public partial class GameMain
             dm.SaveDataFile();
         }
         ComebackFlag = false;
+    }
+
+    /// <summary>
+    /// The pause saves: a system may end a program it has sent away without a word, and all since
+    /// the last periodic save would be lost. Written whole now (no frame comes while away to write
+    /// a large one over), on the disk off the frame as every save is, and dated at the pause, from
+    /// which the next start grants the time away, as the return would have.
+    /// </summary>
+    private void SaveAway(DataManager dm)
+    {
+        dm.SaveTimeOverride = dm.mBackgroundModeTime;
+        try
+        {
+            dm.SaveDataFile();
+        }
+        finally
+        {
+            dm.SaveTimeOverride = null;
+        }
     }
 
     /// <summary>

@@ -16,7 +16,9 @@ public sealed partial class JobReinforcePopup
         Side(f, "After", 160, out popup.AfterJobSprite, out popup.AfterHeroGradeSprite, out popup.AfterNameLabel, out popup.AfterAbilityLabel);
 
         var buy = LayoutKit.Button(f, "kit_button_yellow", "ReinforceButton", "", 260, 84, 3, out popup.MagicStoneLabel).At(0, -240)
-            .Runs(popup.ClickReinforce);
+            // the offer is refilled in place after a purchase: the second click of a double click
+            // would buy the next reinforcement, at its higher price, unseen
+            .Runs(popup.ClickReinforce).Paying();
         popup.MagicStoneLabel.At(22, 0);
         UiBuilder.Under(buy.Object).Sprite("ui_main_6", "MagicStoneIcon").Size(40, 40).At(-80, 0).Depth(5);
     }

@@ -30,10 +30,6 @@ public sealed partial class JobReinforcePopup : PopupBase
     public int mReinforceCost;
     public QMButton CloseButton = null!;
 
-    // the offer refilled in place after a purchase takes no press for a moment: the second click of
-    // a double click would buy the next reinforcement, at its higher price, unseen
-    private Framework.DoubleClickPause _refilled;
-
     private static DataManager DM => DataManager.instance;
 
     public override void InitializePopup()
@@ -51,7 +47,6 @@ public sealed partial class JobReinforcePopup : PopupBase
     {
         mHeroJobLocalData = DM.mHeroJobData!.GetData(index);
         mHeroJobInfo = DM.vHeroJobList[index];
-        _refilled.Clear();
         Refresh();
     }
 
@@ -88,7 +83,7 @@ public sealed partial class JobReinforcePopup : PopupBase
     /// </summary>
     public void ClickReinforce()
     {
-        if (mHeroJobInfo is not { } job || _refilled.Holds(World))
+        if (mHeroJobInfo is not { } job)
         {
             return;
         }
@@ -121,7 +116,6 @@ public sealed partial class JobReinforcePopup : PopupBase
         if (job.nReinforce < Common.HeroJobMaxReinforce)
         {
             Refresh();
-            _refilled.Start(World);
             return;
         }
         PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(

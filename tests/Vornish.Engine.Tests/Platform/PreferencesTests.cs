@@ -34,6 +34,38 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("main", q.LoadedFrom);
     }
 
+    private sealed class Bytes(string text) : IUtf8Text
+    {
+        public byte[] Value = System.Text.Encoding.UTF8.GetBytes(text);
+
+        public ReadOnlySpan<byte> Utf8 => Value;
+    }
+
+    [Fact]
+    public void A_text_held_as_bytes_is_written_and_digested_as_its_string_would_be_and_is_free_once_no_snapshot_has_it()
+    {
+        var p = new Preferences(_dir);
+        var raw = new Bytes("a+b/c==");
+        p.SetString("SaveData", raw, keepDigest: true);
+        Assert.Equal("a+b/c==", p.GetString("SaveData"));
+        Assert.True(p.Holds("SaveData", raw));
+        p.SaveInBackground();
+        p.Flush();
+        var written = File.ReadAllText(p.FilePath!);
+
+        var q = new Preferences(_dir);
+        Assert.Equal("a+b/c==", q.GetString("SaveData"));
+        Assert.True(q.HasDigest("SaveData"));
+        Assert.False(q.IsDamaged("SaveData"));
+        Assert.Equal(Preferences.Digest("a+b/c=="), System.Text.Json.JsonDocument.Parse(written).RootElement.GetProperty("values").GetProperty("SaveData.sha256").GetString());
+
+        // replaced: no longer held, and every snapshot taken while it was is done
+        var taken = p.SnapshotsTaken;
+        p.SetString("SaveData", "other");
+        Assert.False(p.Holds("SaveData", raw));
+        Assert.True(p.SnapshotsDone >= taken);
+    }
+
     [Fact]
     public void A_write_interrupted_before_the_rename_leaves_the_old_values_readable()
     {
@@ -325,6 +357,118 @@ public sealed class PreferencesTests : IDisposable
         File.WriteAllBytes(p.FilePath!, [1]);
         File.WriteAllBytes(p.BackupPath!, [2]);
         Assert.Equal([p.FilePath + ".unreadable-2", p.BackupPath + ".unreadable-2"], new Preferences(_dir).MovedAside);
+    }
+
+    /// <summary>
+    /// A main file whose JSON no longer parses, with no kept version: a value stored with its digest
+    /// that is still whole in what is left of the file is taken (under its own key, even where the
+    /// key is what was damaged), and only such a value; the file is moved aside as ever.
+    /// </summary>
+    [Theory]
+    [InlineData("a comma made a semicolon", "whole")]
+    [InlineData("the file cut after the digest", "whole")]
+    [InlineData("the value's key broken by a control character", "whole")]
+    [InlineData("an escape cut by its string's end", "whole")]
+    [InlineData("a character of the value changed", null)]
+    [InlineData("the digest cut", null)]
+    [InlineData("the file cut inside the value", null)]
+    public void A_file_that_does_not_parse_gives_back_the_values_whose_digests_still_match(string damage, string? salvaged)
+    {
+        var p = new Preferences(_dir);
+        p.SetString("LanguageSave", "3");
+        p.SetString("SaveData", "whole", keepDigest: true);
+        p.SetString("Zebra", "after");
+        p.Save();
+        var json = File.ReadAllText(p.FilePath!);
+        File.Delete(p.BackupPath!);
+        var value = json.IndexOf("\"whole\"", StringComparison.Ordinal);
+        var digest = json.IndexOf(Preferences.Digest("whole"), StringComparison.Ordinal);
+        json = damage switch
+        {
+            "a comma made a semicolon" => json.Replace(",", ";", StringComparison.Ordinal),
+            "the file cut after the digest" => json[..(digest + 65)],
+            "the value's key broken by a control character" => json.Replace("\"SaveData\":", "\"Save\u0001Data\":", StringComparison.Ordinal),
+            "an escape cut by its string's end" => json.Replace("\"3\"", "\"3\\u0\"", StringComparison.Ordinal),
+            "a character of the value changed" => json[..(value + 1)] + "W" + json[(value + 2)..] + "{",
+            "the digest cut" => json[..(digest + 40)],
+            "the file cut inside the value" => json[..(value + 3)],
+            _ => throw new ArgumentOutOfRangeException(nameof(damage)),
+        };
+        File.WriteAllText(p.FilePath!, json);
+
+        Log.Sink = (_, _) => { };
+        Preferences q;
+        try
+        {
+            q = new Preferences(_dir);
+        }
+        finally
+        {
+            Log.Reset();
+        }
+        Assert.Equal([p.FilePath + ".unreadable"], q.MovedAside);
+        Assert.Equal(json, File.ReadAllText(q.MovedAside[0]));
+        Assert.Equal(salvaged is null ? "none" : "salvaged", q.LoadedFrom);
+        Assert.Equal(salvaged ?? "", q.GetString("SaveData"));
+        Assert.Equal(salvaged is not null, q.HasDigest("SaveData"));
+        // nothing without a digest: no word of it vouches for what it holds
+        Assert.False(q.HasKey("LanguageSave") || q.HasKey("Zebra"));
+    }
+
+    [Fact]
+    public void Whatever_bytes_of_a_file_are_damaged_its_load_never_throws_and_takes_nothing_but_whole_values()
+    {
+        var p = new Preferences(_dir);
+        p.SetString("LanguageSave", "3");
+        p.SetString("SaveData", "whole\\ \"text\" \u00e9", keepDigest: true);
+        p.Save();
+        var bytes = File.ReadAllBytes(p.FilePath!);
+        File.Delete(p.BackupPath!);
+        var random = new Random(20261220);
+        Log.Sink = (_, _) => { };
+        try
+        {
+            for (var round = 0; round < 300; round++)
+            {
+                var damaged = (byte[])bytes.Clone();
+                for (var k = random.Next(1, 4); k > 0; k--)
+                {
+                    damaged[random.Next(damaged.Length)] = (byte)random.Next(256);
+                }
+                Directory.Delete(_dir, true);
+                Directory.CreateDirectory(_dir);
+                File.WriteAllBytes(p.FilePath!, damaged);
+                var q = new Preferences(_dir);
+                Assert.True(!q.HasKey("SaveData") || q.GetString("SaveData") == "whole\\ \"text\" \u00e9" || (q.LoadedFrom == "main" && q.IsDamaged("SaveData")),
+                    $"round {round}: {q.LoadedFrom}, {q.GetString("SaveData")}");
+            }
+        }
+        finally
+        {
+            Log.Reset();
+        }
+    }
+
+    [Fact]
+    public void A_digest_without_its_value_is_told_and_the_value_found_under_another_key_and_a_missing_main_file_is_told()
+    {
+        var p = new Preferences(_dir);
+        p.SetString("SaveData", "whole", keepDigest: true);
+        p.Save();
+        p.SetString("SaveData", "newer", keepDigest: true);
+        p.Save();
+        File.WriteAllText(p.FilePath!, File.ReadAllText(p.FilePath!).Replace("\"SaveData\":", "\"SaveDa4a\":", StringComparison.Ordinal));
+
+        var q = new Preferences(_dir);
+        Assert.Equal(("main", false), (q.LoadedFrom, q.HasKey("SaveData")));
+        Assert.Equal(Preferences.Digest("newer"), q.OrphanDigest("SaveData"));
+        Assert.Equal("SaveDa4a", q.FindByDigest(q.OrphanDigest("SaveData")!));
+        Assert.Null(q.OrphanDigest("SaveDa4a"));
+
+        File.Delete(p.FilePath!);
+        var r = new Preferences(_dir);
+        Assert.Equal(("backup", true, "whole"), (r.LoadedFrom, r.MainFileMissing, r.GetString("SaveData")));
+        Assert.False(q.MainFileMissing);
     }
 
     private const int Eio = 5;

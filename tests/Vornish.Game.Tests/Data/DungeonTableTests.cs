@@ -82,14 +82,15 @@ public class DungeonTableTests
     }
 
     [Fact]
-    public void Weekly_lookups_count_orders_and_reward_the_last_row()
+    public void Weekly_lookups_count_orders_and_reward_the_whole_floor()
     {
         var weekly = Weekly();
         Assert.Equal([0, 1, 2], weekly.GetData(DungeonType.FireDungeon, 0).Select(r => r.nOrder));
         Assert.Equal([0, 1], weekly.GetData(DungeonType.WaterDungeon, 0).Select(r => r.nOrder));
         Assert.Equal((2, 2, 2), (weekly.GetCount(), weekly.GetFloorCount(DungeonType.FireDungeon), weekly.GetMonsterCount(DungeonType.FireDungeon, 1)));
+        // the three rows' stones (0~5, 1~6, 2~7) added up
         var reward = weekly.GetRewardCount(DungeonType.FireDungeon, 0);
-        Assert.Equal((2, 7), (reward.Min, reward.Max));
+        Assert.Equal((3, 18), (reward.Min, reward.Max));
         Assert.Equal((0, 0), (weekly.GetRewardCount(DungeonType.WaterDungeon, 1).Min, weekly.GetRewardCount(DungeonType.DarkDungeon, 0).Max));
         // an existing type lacking the floor is an error, not a fallback
         Assert.Throws<KeyNotFoundException>(() => weekly.GetMonsterInfo(DungeonType.WaterDungeon, 1, 0));

@@ -102,6 +102,30 @@ public class ShippedTablesTests
     }
 
     [Fact]
+    public void The_stunning_slashes_stun_for_a_few_seconds_at_every_grade_tier_and_level_and_say_so()
+    {
+        var skills = Load(new SkillData());
+        var texts = Load(new TextData());
+        var stuns = skills.mSkillData.Where(r => r.mSkillType is >= SkillType.Active_MonsterAttSpecial2_1 and <= SkillType.Active_MonsterAttSpecial2_3).ToList();
+        Assert.Equal(3 * 7 * 5, stuns.Count);
+        foreach (var row in stuns)
+        {
+            var at = $"row {row.mIndex} ({row.mSkillType}, grade {(int)row.mSkillGrade}, tier {row.mSkillTier})";
+            // one value, rolled as it stands and never grown by a level
+            Assert.True(row.mAbilityPercent.Min == row.mAbilityPercent.Max && row.mLevelPerAcc == 0, at);
+            // the battle stuns for the weapon's total (the value in hundredths of a percent) x 0.01 seconds
+            var seconds = MathF.Ceiling(row.mAbilityPercent.Max * 100f) * 0.01f;
+            Assert.True(seconds is >= 1f and <= 5f, $"{at} stuns for {seconds} s");
+            Assert.True(seconds < row.mCoolTime / 5f, $"{at}: five of them would stun for good");
+            for (var language = QMCountryCode.KR; language < QMCountryCode.MAX; language++)
+            {
+                var comment = texts.GetText(row.mComment, language);
+                Assert.True(comment.Contains("{0}", StringComparison.Ordinal), $"{at}: the {language} description names no stun time: {comment}");
+            }
+        }
+    }
+
+    [Fact]
     public void The_player_state_build_finds_the_shapes_it_relies_on()
     {
         var weekly = Load(new WeeklyDungeonData());

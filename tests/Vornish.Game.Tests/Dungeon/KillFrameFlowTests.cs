@@ -25,6 +25,16 @@ public abstract class KillFrameScreen : IDisposable
 
     private protected abstract void SetUp(DataManager dm);
 
+    /// <summary>The rebirth house, opened as the town opens it, and the finger on its rebirth button.</summary>
+    private protected RebirthHousePopup TapRebirth()
+    {
+        PopupManager.Open<ISettingPopup>(PopupType.RebirthHousePopup)!.Setting();
+        _g.Step(Frame);
+        var house = PopupManager.instance.GetPopup<RebirthHousePopup>(PopupType.RebirthHousePopup)!;
+        _finger.Tap(house.Object.FindDescendant("RebirthButton")!);
+        return house;
+    }
+
     public void Dispose()
     {
         _g.Dispose();
@@ -52,11 +62,7 @@ public sealed class RebirthAtAKillFlowTests : KillFrameScreen
         var dm = _g.Dm;
         var run = dm.Run(DungeonType.NormalDungeon1)!;
         var d = run.mDungeonData;
-        // as the town opens it
-        PopupManager.Open<ISettingPopup>(PopupType.RebirthHousePopup)!.Setting();
-        _g.Step(Frame);
-        var house = PopupManager.instance.GetPopup<RebirthHousePopup>(PopupType.RebirthHousePopup)!;
-        _finger.Tap(house.Object.FindDescendant("RebirthButton")!);
+        var house = TapRebirth();
         Assert.True(house.ReborningInit);
 
         // the blow falls in the frame before the rebirth's, whose payment comes after the rebirth
@@ -255,7 +261,7 @@ public sealed class BuffBuyAtAKillFlowTests : KillFrameScreen
         var run = dm.Run(DungeonType.NormalDungeon1)!;
         Assert.False(dm.IsBuffActive(DungeonType.NormalDungeon1, BuffType.GoldAcc));
         // the shop's gold buff, paid for: the party that gets it is chosen
-        PopupManager.instance.CreatePopup<QMStore.BuffSelectPopup>(PopupType.BuffSelectPopup)!.Setting(BuffType.GoldAcc, 3600, PaymentType.Gold, 0);
+        PopupManager.instance.CreatePopup<QMStore.BuffSelectPopup>(PopupType.BuffSelectPopup)!.Setting(BuffType.GoldAcc, 3600, PaymentType.MagicPowder, 0);
         _g.Run(1f, dt: Frame);
         var popup = PopupManager.instance.GetPopup<QMStore.BuffSelectPopup>(PopupType.BuffSelectPopup)!;
         var at = _finger.PointOn(popup.Object.FindDescendant("Dungeon1")!)!.Value;

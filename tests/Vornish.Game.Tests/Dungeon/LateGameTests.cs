@@ -103,6 +103,34 @@ public sealed class LateGameTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(false, SkillType.None)]
+    [InlineData(true, SkillType.None)]
+    [InlineData(true, SkillType.Active_MonsterAttSpecial2_3)]
+    public void A_hit_whose_bonuses_pass_64_bits_deals_the_most_they_hold_not_a_wrapped_nothing(bool critical, SkillType skill)
+    {
+        var m = _run.mMonsterData;
+        m.HP = m.MaxHP = long.MaxValue;
+        m.Def = m.Dex = 0;
+        m.AttributeType = AttributeType.Neutral;
+        _run.mBossStageFlag = true;
+        _run.mDungeonState = DungeonState.Playing;
+        _run.DungeonEquipInfoRefresh(false, false, false);
+        // the far end of play: weapons of quintillions in a party of level 1,400,000, the attack buff on
+        _d.mPartyLevel = 1_400_000;
+        _uo.mFixAttack = new lMiniMax(3_000_000_000_000_000_000, 3_000_000_000_000_000_000);
+        _rig.Dm.vBuffData[DungeonType.NormalDungeon1][BuffType.AttUp].bUseFlag = true;
+        for (var i = 0; i < 3; i++)
+        {
+            _run.Attack(0, critical, skill);
+        }
+        Assert.Equal(long.MaxValue, _run.mDamageScore[0]);
+        Assert.Equal(long.MaxValue, _run.mTotalDamage);
+        Assert.Equal(0, m.HP);
+        var pool = critical ? _rig.Dm.mCriticalDamageEffectStoreage! : _rig.Dm.mDamageEffectStoreage!;
+        Assert.Equal("9,223,372,036,854,775,807", pool.GetStorageObject(pool.nNowIndex).mDamageLabel!.Text);
+    }
+
     [Fact]
     public void The_party_beats_a_boss_of_billions_of_hit_points_and_clears_its_floor()
     {

@@ -69,6 +69,52 @@ public sealed class SkillStrikeFlowTests
         }
     }
 
+    [Theory]
+    [InlineData(SkillType.Active_MonsterAttSpecial2_1)]
+    [InlineData(SkillType.Active_MonsterAttSpecial2_2)]
+    [InlineData(SkillType.Active_MonsterAttSpecial2_3)]
+    public void A_tapped_slash_stuns_the_monster_for_its_seconds_and_then_it_breathes_and_evades_again(SkillType type)
+    {
+        var (g, finger, run, _, seconds) = Armed(type);
+        using (g)
+        {
+            run.mMonsterData.Dex = 100;
+            g.Run(run.SkillCoolTime[0] + 1f, dt: 0.25f);
+            finger.Tap(run.mDungeonEquipObjects[0].mUBackgroundButton!.Object);
+            // the use effect plays, then the slash stuns
+            for (var i = 0; i < 200 && run.mSkillUseState[0] is SkillUseState.Use or SkillUseState.Effect; i++)
+            {
+                g.Step(0.05f);
+            }
+            Assert.True(run.mMonsterShockFlag);
+            Assert.InRange(run.mMonsterShockTime, seconds - 0.1f, seconds);
+            // past the slash's own pop, the stunned picture holds still
+            var picture = run.mMonsterTrans!;
+            g.Run(0.3f, dt: 0.05f);
+            var still = picture.LocalScale.Y;
+            g.Run(seconds - 0.6f, dt: 0.05f);
+            Assert.True(run.mMonsterShockFlag, "the stun ended early");
+            Assert.Equal(still, picture.LocalScale.Y);
+
+            g.Run(0.6f, dt: 0.05f);
+            Assert.False(run.mMonsterShockFlag, $"still stunned {seconds} s after the slash");
+            var breaths = new HashSet<float>();
+            for (var i = 0; i < 10; i++)
+            {
+                g.Step(0.05f);
+                breaths.Add(picture.LocalScale.Y);
+            }
+            Assert.True(breaths.Count > 1, "the picture does not breathe again");
+            // an evasive monster makes the hits miss again
+            var score = run.mDamageScore[0];
+            for (var i = 0; i < 20; i++)
+            {
+                run.Attack(0, false, SkillType.None);
+            }
+            Assert.Equal(score, run.mDamageScore[0]);
+        }
+    }
+
     [Fact]
     public void A_strike_series_holds_while_the_battle_waits_for_the_sign_in_after_a_minimise()
     {

@@ -77,6 +77,56 @@ public sealed class WorldMapEntryTests : IDisposable
     }
 
     [Fact]
+    public void Over_the_map_the_first_dungeon_s_skills_and_hits_play_no_banner_and_no_sound()
+    {
+        // the first dungeon's party uses its skill by itself every few seconds
+        var weapon = DungeonRig.Weapon(Dm, 1, 1, speed: 0.5f, active: DungeonRig.Skill(SkillType.Active_AttUp, 10, retain: 1, cool: 2));
+        DungeonRig.Equip(Dm, DungeonType.NormalDungeon1, 0, weapon);
+        var buff = Dm.vBuffData[DungeonType.NormalDungeon1][BuffType.AutoSkill];
+        (buff.bUseFlag, buff.longTime) = (true, 3600);
+        var run = Dm.Run(DungeonType.NormalDungeon1)!;
+        run.DungeonEquipInfoRefresh(false, true, true);
+        // the sounds, as the title loads them
+        QMSound.SoundManager.instance.Initialize();
+        var played = new List<string>();
+        _h.G.World.Audio.Observed += e =>
+        {
+            if (e.Kind == AudioEventKind.EffectPlayed)
+            {
+                played.Add(e.FileName);
+            }
+        };
+        bool Skill(string file) => file.Contains("skill", StringComparison.OrdinalIgnoreCase);
+        bool Hit(string file) => file.StartsWith("hit", StringComparison.OrdinalIgnoreCase);
+
+        // in the dungeon the banner shows and sounds
+        var banner = false;
+        for (var i = 0; i < 200 && !banner; i++)
+        {
+            _h.G.Step(0.05f);
+            banner |= Gm.mSkillParent!.ActiveSelf;
+        }
+        Assert.True(banner, "no skill was used in the dungeon");
+        Assert.Contains(played, Skill);
+        Assert.Contains(played, Hit);
+
+        EnterTheMap();
+        _h.G.Run(3f, 0.05f);
+        played.Clear();
+        var uses = 0;
+        for (var i = 0; i < 200; i++)
+        {
+            var before = run.mSkillUseState[0];
+            _h.G.Step(0.05f);
+            uses += before == SkillUseState.Use ? 1 : 0;
+            Assert.False(Gm.mSkillParent!.ActiveSelf, "the skill banner plays over the map");
+        }
+        Assert.True(uses >= 2, $"{uses} skills used behind the map");
+        Assert.DoesNotContain(played, Skill);
+        Assert.DoesNotContain(played, Hit);
+    }
+
+    [Fact]
     public void The_quarters_of_a_world_boss_take_the_players_taps()
     {
         EnterTheMap();

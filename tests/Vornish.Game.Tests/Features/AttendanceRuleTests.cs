@@ -46,12 +46,11 @@ public sealed class AttendanceRuleTests : IDisposable
 
         Assert.True(a.ClaimJunior(0, Day1));
         Assert.False(a.ClaimJunior(1, Day1.AddHours(10)));
-        // the same day and month of another year is the same day to this rule
-        Assert.False(a.ClaimJunior(1, Day1.AddYears(1)));
         Assert.False(a.ClaimJunior(2, Day1.AddDays(1)));
         Assert.True(a.ClaimJunior(1, Day1.AddDays(1)));
-        Assert.True(a.ClaimJunior(2, Day1.AddDays(2)));
-        Assert.False(a.ClaimJunior(3, Day1.AddDays(3)));
+        // the same day and month of another year is another day
+        Assert.True(a.ClaimJunior(2, Day1.AddDays(1).AddYears(1)));
+        Assert.False(a.ClaimJunior(3, Day1.AddDays(3).AddYears(1)));
 
         Assert.Equal(((long)Common.Junior1RewardValue, Common.Junior2RewardValue, 1), (_wallet.Gold.Value, _wallet.Cash.Value, _wallet.GambleBest.Value));
         Assert.Equal([true], completed);

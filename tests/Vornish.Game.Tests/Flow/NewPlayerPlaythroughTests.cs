@@ -921,8 +921,9 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
     {
         Until(() => Dm.mTutorialMainProgressIndex == step && !Dm.mTouchBlockFlag
             && (Tm.NextButtonObject!.ActiveInHierarchy || (Tm.mFocusUseFlag && !Tm.TouchBlockObject!.ActiveSelf)), 8, $"tutorial step {step} to show");
-        // popups still moving in
+        // popups still moving in, and a popup just shown takes no tap for a moment
         Frames(0.3f);
+        Until(() => !Pm.TakesNoTap, 1, "the popup just shown to take taps");
     }
 
     private void ReadDialogue(int step, int lines)

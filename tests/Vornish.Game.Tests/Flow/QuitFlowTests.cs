@@ -87,6 +87,54 @@ public sealed class QuitFlowTests
         }
     }
 
+    /// <summary>
+    /// The system ends the game while it is minimised, with no quit: the pause saved what was played
+    /// since the last periodic save (a large inventory's save whole, as no frame comes to write it
+    /// over frames), dated at the pause, so the next start has it and grants the hour away.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_game_ended_while_minimised_keeps_the_play_since_the_last_periodic_save_and_grants_the_time_away(bool large)
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
+        var killed = Directory.CreateTempSubdirectory("vornish-flow-").FullName;
+        try
+        {
+            long gold;
+            using (var first = new PauseGameScreen(dir))
+            {
+                var dm = PauseGameScreen.Dm;
+                if (large)
+                {
+                    dm.SaveWeaponsPerFrame = 1;
+                }
+                first.Run.Step(10);
+                var market = dm.vVillageDataList[BuildingType.Market];
+                market.BuildingFlag = true;
+                market.mBuildTime = 9000;
+                market.mBuildNowTime = 7200;
+                dm.sGold += 123_456;
+                gold = dm.sGold;
+                first.Run.World.SetPaused(true);
+                Assert.Null(dm.StagedSave);
+                // on the disk by the writer, off the frame: what the folder holds when the process is ended
+                first.Run.World.Platform.Preferences.Flush();
+                foreach (var f in Directory.GetFiles(dir))
+                {
+                    File.Copy(f, Path.Combine(killed, Path.GetFileName(f)));
+                }
+            }
+
+            StartAgainAnHourOn(killed, gold);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+            Directory.Delete(killed, recursive: true);
+        }
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -146,11 +194,12 @@ public sealed class QuitFlowTests
     /// Starts again on the folder with the server's clock an hour and two minutes on from the first
     /// start: the market's two-hour construction has had the hour since the game was left.
     /// </summary>
-    private static void StartAgainAnHourOn(string dir)
+    private static void StartAgainAnHourOn(string dir, long leastGold = 0)
     {
         using var next = new PauseGameScreen(dir, () => PauseGameScreen.Reply(PauseGameScreen.Now + 3720));
         var left = PauseGameScreen.Dm.vVillageDataList[BuildingType.Market].mBuildNowTime;
         Assert.InRange(left, 7200 - 3720 - 5, 7200 - 3600);
+        Assert.True(PauseGameScreen.Dm.sGold >= leastGold, $"{PauseGameScreen.Dm.sGold} gold, {leastGold} at the pause");
     }
 
     /// <summary>Twenty minutes away and back: the gold for the time away offered on the screen.</summary>

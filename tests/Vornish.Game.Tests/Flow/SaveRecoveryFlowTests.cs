@@ -49,8 +49,8 @@ public sealed class SaveRecoveryFlowTests : IDisposable
 
     private static List<string> TextPopups() => PopupManager.instance.PopupList.OfType<TextPopup>().Select(p => p.TextLabel.Text).ToList();
 
-    /// <summary>Two saves of a rich player, 111 gold in the previous version, 222 in the main file.</summary>
-    private void TwoSaves()
+    /// <summary>Two saves of a rich player, 111 gold in the previous version, 222 in the main file; where the main save's groups of fields begin.</summary>
+    private List<int> TwoSaves()
     {
         using var w = new PlayerWorld(_dir);
         RichState.Fill(w.Dm);
@@ -59,8 +59,10 @@ public sealed class SaveRecoveryFlowTests : IDisposable
         w.Dm.SaveDataFile();
         w.Prefs.Flush();
         w.Dm.sGold = DamagedGold;
+        w.Dm.SaveMarks = [];
         w.Dm.SaveDataFile();
         w.Prefs.Flush();
+        return w.Dm.SaveMarks;
     }
 
     /// <summary>The main file with its save text changed by <paramref name="damage"/>; the digest is made anew unless the damage is the digest's.</summary>
@@ -246,6 +248,148 @@ public sealed class SaveRecoveryFlowTests : IDisposable
         // the writes of the session (the sign-in's save among them) left the only copy where it was
         var stored = new Preferences(_dir);
         Assert.Equal((damagedText, true), (stored.GetString(DataManager.SaveDataKey), stored.IsDamaged(DataManager.SaveDataKey)));
+    }
+
+    /// <summary>
+    /// Damage to the file around the save (a key, the digest, the JSON, the file itself) and to the
+    /// stream in ways its digest cannot tell. Each case is a file of its own, with or without the
+    /// kept version beside it; the title tells what was loaded, and whatever is loaded, no intact
+    /// save of the player's is lost: the newest one is loaded or kept in the data folder, and no
+    /// damaged file becomes the kept version.
+    /// </summary>
+    [Theory]
+    // one bit of the key: "SaveData" reads "SaveDa4a", its digest is left without it
+    [InlineData("key flipped", true, SaveLoadResult.Recovered, KeptGold, TitleScript.SaveRecoveredTextKey)]
+    [InlineData("key flipped", false, SaveLoadResult.Salvaged, DamagedGold, TitleScript.SaveSalvagedTextKey)]
+    // one character of the stored digest: the text is whole
+    [InlineData("digest flipped", true, SaveLoadResult.Recovered, KeptGold, TitleScript.SaveRecoveredTextKey)]
+    [InlineData("digest flipped", false, SaveLoadResult.Salvaged, DamagedGold, TitleScript.SaveSalvagedTextKey)]
+    // the JSON does not parse, the save and its digest inside it are whole
+    [InlineData("json broken", true, SaveLoadResult.Loaded, KeptGold, TitleScript.SaveRecoveredTextKey)]
+    [InlineData("json broken", false, SaveLoadResult.Loaded, DamagedGold, TitleScript.SaveSalvagedTextKey)]
+    [InlineData("main file gone", true, SaveLoadResult.Loaded, KeptGold, TitleScript.SaveMissingTextKey)]
+    // nothing but the identity of a registered device
+    [InlineData("both files gone", false, SaveLoadResult.Failed, 0L, TitleScript.SaveMissingAnewTextKey)]
+    // the stream cut where a group of fields begins and stored anew with a valid digest: only its length tells
+    [InlineData("cut at a group", true, SaveLoadResult.Recovered, KeptGold, TitleScript.SaveRecoveredTextKey)]
+    [InlineData("cut at a group", false, SaveLoadResult.Failed, DamagedGold, TitleScript.SaveDamagedTextKey)]
+    // damage that costs nothing: the length stored longer (the stream is whole), the digest's key
+    [InlineData("length flipped", true, SaveLoadResult.Loaded, DamagedGold, null)]
+    [InlineData("digest key flipped", true, SaveLoadResult.Loaded, DamagedGold, null)]
+    public void Each_damage_of_the_saves_file_loads_the_best_whole_save_tells_the_player_and_loses_no_intact_one(
+        string damage, bool kept, SaveLoadResult result, long gold, string? notice)
+    {
+        var marks = TwoSaves();
+        var newest = new Preferences(_dir).GetString(DataManager.SaveDataKey);
+        if (!kept)
+        {
+            File.Delete(BackupFile);
+        }
+        DamageFile(damage, marks);
+
+        long loaded;
+        using (var run = TitleReadTheSave())
+        {
+            var dm = DataManager.instance;
+            Assert.Equal((result, gold), (dm.LastLoadResult, dm.sGold));
+            // the account stays the device's, whatever the save's fate
+            Assert.Equal("user-7f3a-한글", dm.UniqueID);
+            var popups = TextPopups();
+            if (notice is null)
+            {
+                Assert.Empty(popups);
+            }
+            else
+            {
+                var where = TitleScript.LoadNotice(run.World.Platform.Preferences, dm)!.Value.Where;
+                Assert.Equal([string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(notice), where)], popups);
+                // where it says the damaged file is, it is
+                Assert.True(where == "-" || File.Exists(where), where);
+            }
+            var title = run.World.FindComponent<TitleScript>()!;
+            Assert.True(run.RunUntil(() => title.TitleButton!.ActiveSelf, 600), $"no touch button; state {title.mVerificationState}");
+            loaded = dm.sGold;
+        }
+
+        // the session's writes, the quit's included: the next start loads what this one played on
+        using (var next = new PlayerWorld(_dir))
+        {
+            next.Dm.ReadDataFile(false, null);
+            Assert.Equal((SaveLoadResult.Loaded, loaded), (next.Dm.LastLoadResult, next.Dm.sGold));
+        }
+        // the save's text under the damaged key is in the kept-aside file only, not in every later write
+        Assert.DoesNotContain("SaveDa4a", File.Exists(MainFile) ? File.ReadAllText(MainFile) : "", StringComparison.Ordinal);
+        // the newest whole save is loaded, or kept in the folder; a kept version reads whole
+        if (damage is not ("cut at a group" or "both files gone" or "main file gone"))
+        {
+            Assert.True(loaded == DamagedGold || Directory.GetFiles(_dir).Any(f => File.ReadAllText(f).Contains(newest, StringComparison.Ordinal)),
+                "the newest save is neither loaded nor kept");
+        }
+        if (File.Exists(BackupFile))
+        {
+            // (a kept version from before the first save holds none)
+            var stored = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(BackupFile)).RootElement.GetProperty("values");
+            var hasText = stored.TryGetProperty(DataManager.SaveDataKey, out var text);
+            var hasDigest = stored.TryGetProperty(DataManager.SaveDataKey + Preferences.DigestSuffix, out var digest);
+            Assert.True(hasText || !hasDigest, "the kept version holds a digest without its save");
+            Assert.True(!hasText || !hasDigest || Preferences.Digest(text.GetString()!) == digest.GetString(), "the kept version's save does not match its digest");
+        }
+    }
+
+    /// <summary>The main file damaged as a case of the table has it (the stream's group starts for a cut).</summary>
+    private void DamageFile(string damage, List<int> marks)
+    {
+        var json = File.ReadAllText(MainFile);
+        var key = "\"" + DataManager.SaveDataKey + "\"";
+        var digestKey = "\"" + DataManager.SaveDataKey + Preferences.DigestSuffix + "\": \"";
+        switch (damage)
+        {
+            case "key flipped":
+                // 't' is 0x74, '4' 0x34: one bit
+                json = ReplaceOnce(json, key, "\"SaveDa4a\"");
+                break;
+            case "digest flipped":
+                var at = json.IndexOf(digestKey, StringComparison.Ordinal) + digestKey.Length + 10;
+                json = json[..at] + (char)(json[at] ^ 1) + json[(at + 1)..];
+                break;
+            case "digest key flipped":
+                json = ReplaceOnce(json, DataManager.SaveDataKey + Preferences.DigestSuffix, DataManager.SaveDataKey + ".sha257");
+                break;
+            case "json broken":
+                json = ReplaceOnce(json, ",", ";");
+                break;
+            case "length flipped":
+                var lengthKey = "\"" + DataManager.SaveLengthKey + "\": \"";
+                var l = json.IndexOf(lengthKey, StringComparison.Ordinal) + lengthKey.Length;
+                json = json[..l] + "9" + json[l..];
+                break;
+            case "cut at a group":
+                var root = JsonNode.Parse(json)!;
+                var values = root["values"]!.AsObject();
+                var stream = SaveCipher.Shared.Decrypt(Convert.FromBase64String(values[DataManager.SaveDataKey]!.GetValue<string>()));
+                var cut = Convert.ToBase64String(SaveCipher.Shared.Encrypt(stream[..marks[marks.Count * 2 / 3]]));
+                values[DataManager.SaveDataKey] = cut;
+                values[DataManager.SaveDataKey + Preferences.DigestSuffix] = Preferences.Digest(cut);
+                json = root.ToJsonString();
+                break;
+            case "main file gone":
+                File.Delete(MainFile);
+                return;
+            case "both files gone":
+                File.Delete(MainFile);
+                File.Delete(BackupFile);
+                return;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(damage));
+        }
+        File.WriteAllText(MainFile, json);
+    }
+
+    private static string ReplaceOnce(string text, string what, string with)
+    {
+        var at = text.IndexOf(what, StringComparison.Ordinal);
+        Assert.True(at >= 0, $"no {what} in the file");
+        return text[..at] + with + text[(at + what.Length)..];
     }
 
     [Fact]

@@ -77,15 +77,17 @@ public sealed class TitleLoadingTests
     }
 
     [Theory]
-    [InlineData(false)] // a window: the message stays until the player taps it
-    [InlineData(true)] // no window: the game ends at once (the log and stderr say why)
-    public void Broken_tables_stop_the_title_before_the_save_and_the_registration_and_a_window_shows_why_until_a_tap(bool headless)
+    [InlineData(false, false)] // a window: the message stays until the player taps it
+    [InlineData(true, false)] // no window: the game ends at once (the log and stderr say why)
+    [InlineData(false, true)] // a table of no rows, which the title's worker reads as well as any
+    public void Broken_tables_stop_the_title_before_the_save_and_the_registration_and_a_window_shows_why_until_a_tap(bool headless, bool empty)
     {
         var http = new TestHttp { Route = _ => new TestHttp.Reply("{\"result\":0,\"uuid\":\"dev-1\"}") };
         // the loader is the world's own: it is set once the world is made
         using var run = new GameRun(http, serverUrl: "http://loading.test/prod/", quietSounds: true, headless: headless);
         var previousLoader = QMDataFile.Loader;
-        QMDataFile.Loader = path => path == "Data/WorldMap" ? [1, 2, 3] : World.CurrentOrNull?.Platform.Assets.LoadBytes(path);
+        byte[] broken = empty ? [0, 0, 0, 0] : [1, 2, 3];
+        QMDataFile.Loader = path => path == "Data/WorldMap" ? broken : World.CurrentOrNull?.Platform.Assets.LoadBytes(path);
         try
         {
             run.Options.Scene = LogoScript.NextSceneName;

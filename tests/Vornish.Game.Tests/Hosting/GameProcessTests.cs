@@ -27,6 +27,9 @@ public sealed class GameProcessTests : IDisposable
 
     private string DataDir => Path.Combine(_dir, "data");
 
+    /// <summary>Long past the quit's two seconds, even on a loaded machine: what only a quit that hangs takes.</summary>
+    private static readonly TimeSpan QuitHang = TimeSpan.FromSeconds(30);
+
     private static string[] Endless(string dataDir) => ["--headless", "--frames", "100000000", "--data-dir", dataDir];
 
     /// <summary>Waits until the running game has stored the player state (it does at its registration).</summary>
@@ -60,17 +63,15 @@ public sealed class GameProcessTests : IDisposable
     [InlineData(SigTerm, "SIGTERM")]
     [InlineData(SigInt, "SIGINT")]
     [InlineData(SigHup, "SIGHUP")]
-    public void A_signal_ends_the_game_through_its_quit_path_within_two_seconds_leaving_a_save_that_loads(int signal, string name)
+    public void A_signal_ends_the_game_through_its_quit_path_leaving_a_save_that_loads(int signal, string name)
     {
         string uuid;
         using (var game = GameProcess.Start(Endless(DataDir)))
         {
             WaitForSave(game, DataDir);
-            var watch = Stopwatch.StartNew();
             game.Signal(signal);
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game ignored " + name);
-            var took = watch.Elapsed;
-            Assert.True(took < TimeSpan.FromSeconds(2), $"the game took {took.TotalSeconds:0.00} s to end after {name}");
+            // a hang, not a slow machine: the quit's budget is measured in the benchmarks ("quit")
+            Assert.True(game.WaitForExit(QuitHang), "the game ignored " + name);
             // the quit path ran to its end: not the watchdog's exit code
             Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {game.Error}");
             var log = File.ReadAllText(Path.Combine(DataDir, "vornish.log"));
@@ -97,7 +98,7 @@ public sealed class GameProcessTests : IDisposable
     [Theory]
     [InlineData(SigTerm, "SIGTERM")]
     [InlineData(SigHup, "SIGHUP")] // the terminal closed
-    public void A_signal_on_the_game_screen_ends_the_game_within_two_seconds_leaving_a_save_newer_than_the_titles_that_loads(int signal, string name)
+    public void A_signal_on_the_game_screen_ends_the_game_leaving_a_save_newer_than_the_titles_that_loads(int signal, string name)
     {
         // the first save the game stores (the title's registration), kept aside
         using var game = GameProcess.Start([.. Endless(DataDir), "--scene", "TouchToStart", "--dt", "0.1"]);
@@ -123,11 +124,8 @@ public sealed class GameProcessTests : IDisposable
         // otherwise have the same whole seconds of play as the quit's
         Thread.Sleep(300);
 
-        watch.Restart();
         game.Signal(signal);
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)), "the game ignored " + name);
-        var took = watch.Elapsed;
-        Assert.True(took < TimeSpan.FromSeconds(2), $"the game took {took.TotalSeconds:0.00} s to end after {name}");
+        Assert.True(game.WaitForExit(QuitHang), "the game ignored " + name);
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {game.Error}");
         Assert.Contains($"{name}: quitting", File.ReadAllText(log), StringComparison.Ordinal);
 
@@ -148,21 +146,30 @@ public sealed class GameProcessTests : IDisposable
         Assert.True(last.Step >= 5, $"the last save is at tutorial step {last.Step}");
     }
 
-    [Fact]
+    /// <summary>Where strace is, if it is installed (./test.sh installs it).</summary>
+    internal static string? Strace => new[] { "/usr/bin/strace", "/bin/strace" }.FirstOrDefault(File.Exists);
+
+    /// <summary>A test whose failing disk is made by strace's fault injection: skipped, with its reason, where strace is missing.</summary>
+    public sealed class StraceFactAttribute : FactAttribute
+    {
+        public StraceFactAttribute()
+        {
+            if (Strace is null)
+            {
+                Skip = "no strace: the failing disk is made by its fault injection (./test.sh installs it); the seam-level tests cover the rest";
+            }
+        }
+    }
+
+    [StraceFact]
     public void A_disk_that_fails_every_sync_fails_the_saves_which_are_logged_and_the_stored_files_stay_as_they_were()
     {
-        var strace = new[] { "/usr/bin/strace", "/bin/strace" }.FirstOrDefault(File.Exists);
-        if (strace is null)
-        {
-            // the disk's failure is made by strace's fault injection; the seam-level test covers the rest
-            Console.WriteLine("no strace: the test of the real disk sync is skipped");
-            return;
-        }
+        var strace = Strace!;
         using (var first = GameProcess.Start(Endless(DataDir)))
         {
             WaitForSave(first, DataDir);
             first.Signal(SigTerm);
-            Assert.True(first.WaitForExit(TimeSpan.FromSeconds(10)));
+            Assert.True(first.WaitForExit(QuitHang));
         }
         var files = Directory.GetFiles(DataDir, "preferences.json*").Append(Path.Combine(DataDir, Preferences.KeptFileName))
             .ToDictionary(f => f, File.ReadAllBytes);
@@ -184,7 +191,7 @@ public sealed class GameProcessTests : IDisposable
         // strace passes no signal on: the game, its child, gets it
         var child = File.ReadAllText($"/proc/{game.Id}/task/{game.Id}/children").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).Single();
         GameProcess.Signal(child, SigTerm);
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(10)));
+        Assert.True(game.WaitForExit(QuitHang));
         Assert.Contains("did not reach the disk", ReadShared(log), StringComparison.Ordinal);
         // no write reported done: nothing was renamed over the files that were there
         Assert.All(files, f => Assert.Equal(f.Value, File.ReadAllBytes(f.Key)));
@@ -215,7 +222,7 @@ public sealed class GameProcessTests : IDisposable
         Assert.DoesNotContain("refused", File.ReadAllText(Path.Combine(DataDir, "vornish.log")), StringComparison.Ordinal);
 
         first.Signal(SigTerm);
-        Assert.True(first.WaitForExit(TimeSpan.FromSeconds(10)));
+        Assert.True(first.WaitForExit(QuitHang));
         Assert.Equal(0, first.ExitCode);
 
         // once the first has gone, a game may use the folder again

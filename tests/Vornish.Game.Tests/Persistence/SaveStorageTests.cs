@@ -457,14 +457,15 @@ public sealed class SaveStorageTests : IDisposable
         Assert.Equal("device-1", dm.UniqueID);
         Assert.Equal("token-of-the-first-sign-in", dm.mServerConfirmToken);
 
-        // and with no preferences at all the device still signs in as itself
+        // and with no preferences at all the device still signs in as itself; a registered
+        // device without its save is no first start: the save is missing, and the game starts anew
         _w.Prefs.Flush();
         _w.Dispose();
         File.Delete(Path.Combine(_dir, Preferences.FileName));
         File.Delete(Path.Combine(_dir, Preferences.FileName + ".bak"));
         _w = new PlayerWorld(_dir);
-        Assert.True(_w.Dm.ReadDataFile(false, null));
-        Assert.Equal(SaveLoadResult.NoSave, _w.Dm.LastLoadResult);
+        Assert.False(_w.Dm.ReadDataFile(false, null));
+        Assert.Equal((SaveLoadResult.Failed, true, true, false), (_w.Dm.LastLoadResult, _w.Dm.LastLoadMissing, _w.Dm.LastLoadStartedAnew, _w.Dm.SaveSuspended));
         Assert.Equal(("device-1", "token-of-the-first-sign-in"), (_w.Dm.UniqueID, _w.Dm.mServerConfirmToken));
     }
 
@@ -507,15 +508,34 @@ public sealed class SaveStorageTests : IDisposable
     private static List<string> TextPopups() =>
         QMPopup.PopupManager.instance.PopupList.OfType<QMPopup.TextPopup>().Select(p => p.TextLabel.Text).ToList();
 
-    [Fact]
-    public void Without_its_tables_the_game_quits_and_never_touches_the_save()
+    /// <summary>Every design table the game ships, by asset path.</summary>
+    public static TheoryData<string> Tables() =>
+        [.. Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Content", "Data")).Select(f => "Data/" + Path.GetFileName(f)).Where(p => p != "Data/Text").Order()];
+
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void An_empty_table_is_a_broken_one(string table)
+    {
+        var dm = World().Restart(loadTables: false);
+        var loader = QMData.QMDataFile.Loader;
+        // a whole file, of no rows
+        QMData.QMDataFile.Loader = path => path == table ? [0, 0, 0, 0] : loader!(path);
+        var logged = Capture(() => Assert.False(dm.LocalDataInitialize()));
+        Assert.True(dm.TablesFailed);
+        Assert.Contains(logged, l => l.Contains($"\"{table[5..]}\"", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("empty")]
+    public void Without_its_tables_the_game_quits_and_never_touches_the_save(string broken)
     {
         var w = SavedRichPlayer();
         var files = Directory.GetFiles(_dir).ToDictionary(f => f, File.ReadAllBytes);
 
         var dm = w.Restart(loadTables: false);
         var loader = QMData.QMDataFile.Loader;
-        QMData.QMDataFile.Loader = path => path == "Data/WorldMap" ? null : loader!(path);
+        QMData.QMDataFile.Loader = path => path == "Data/Weapon" ? (broken == "empty" ? [0, 0, 0, 0] : null) : loader!(path);
         var logged = Capture(() =>
         {
             Assert.False(dm.LocalDataInitialize());

@@ -386,6 +386,23 @@ public sealed class SaveStreamTests : IDisposable
     }
 
     [Fact]
+    public void A_stunning_slash_stored_with_the_old_hundred_seconds_loads_with_the_table_s_stun_and_a_rolled_skill_keeps_its_roll()
+    {
+        RichState.Fill(_w.Dm);
+        var uo = _w.Dm.vItemList[2];
+        var grade = (Grade)(uo.stat.sGrade - 1);
+        var row = _w.Dm.mSkillData!.GetListData(grade, 0, SkillUseType.Active).First(r => r.mSkillType == SkillType.Active_MonsterAttSpecial2_2);
+        uo.vSkill[0] = new SkillItem { nSkillIndex = row.mOrder, mLevel = 3, mAbility = 100, mSkillInfo = row };
+        var rolled = uo.vSkill.Skip(1).First(s => s.nSkillIndex != -1);
+        var dm = LoadFresh(_w.Write());
+        var loaded = dm.vItemList[2];
+        Assert.Equal(row.mAbilityPercent.Min, loaded.vSkill[0].mAbility);
+        Assert.InRange(loaded.vSkill[0].mAbility, 1f, 5f);
+        Assert.Equal(3, loaded.vSkill[0].mLevel);
+        Assert.Equal(rolled.mAbility, loaded.vSkill.Skip(1).First(s => s.nSkillIndex != -1).mAbility, 0.0005);
+    }
+
+    [Fact]
     public void Load_time_rules_of_the_first_block()
     {
         RichState.Fill(_w.Dm);

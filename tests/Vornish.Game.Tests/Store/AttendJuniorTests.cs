@@ -72,22 +72,33 @@ public sealed class AttendJuniorTests
     }
 
     [Theory]
-    [InlineData("2023-03-05 10:00", "2024-03-05 10:00", false)] // the same day and month of last year counts as today
-    [InlineData("2023-03-05 10:00", "2024-03-06 00:00", true)]
-    [InlineData("0001-01-01 00:00", "2024-01-01 12:00", false)] // a new player's first day on 1 January
-    [InlineData("0001-01-01 00:00", "2024-01-02 00:00", true)]
-    public void A_claim_needs_another_day_or_month_the_year_not_looked_at(string last, string now, bool claimable)
+    [InlineData("2023-03-05 10:00", "2024-03-05 10:00", 1, true)] // the same day and month a year later is another day
+    [InlineData("2024-03-05 10:00", "2024-03-05 23:59", 1, false)]
+    [InlineData("2024-03-05 23:59", "2024-03-06 00:00", 1, true)]
+    [InlineData("0001-01-01 00:00", "2024-01-01 12:00", 0, true)] // a new player's first day on 1 January
+    public void A_claim_needs_another_calendar_date_than_the_last(string last, string now, int claimed, bool claimable)
     {
         using var g = Player(dm =>
         {
             NewPlayer(dm);
+            // the server shows the beginner's button
+            dm.ServerUseDays3Flag = true;
+            dm.mJuniorRewardGetCount = claimed;
             dm.mJuniorRewardLastGotDate = DateTime.Parse(last, System.Globalization.CultureInfo.InvariantCulture);
         });
         SetClock(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture));
-        var popup = OpenJunior(g);
-        Assert.Equal(claimable, Lit(popup.GetButtons[0]));
-        popup.ClickGet1();
-        Assert.Equal(claimable ? 1 : 0, g.Dm.mJuniorRewardGetCount);
+        var finger = new Finger(g.World, () => g.Step());
+        g.Run(1f, 0.1f);
+        finger.Tap(g.Gm.JuniorAttendObject!);
+        g.Run(1f, 0.1f);
+        var button = PopupManager.instance.GetPopup<JuniorAttendPopup>(PopupType.JuniorAttendPopup)!.GetButtons[claimed]!;
+        Assert.Equal(claimable, Lit(button));
+        Assert.Equal(claimable, finger.CanTap(button.Object));
+        if (claimable)
+        {
+            finger.Tap(button.Object);
+        }
+        Assert.Equal(claimable ? claimed + 1 : claimed, g.Dm.mJuniorRewardGetCount);
     }
 
     [Fact]

@@ -10,13 +10,7 @@ public sealed class GambleTapTests
     internal static (ShopWorld w, Finger f) Open(Action<DataManager> fill)
     {
         var w = new ShopWorld(fill);
-        var g = w.H.G;
-        var finger = new Finger(g.World, () => g.Step(0.05f));
-        finger.Tap("UI Root/GameRoot/HudPanel/ShopTab");
-        w.Settle();
-        finger.Tap(ShopWorld.ShopFrame + "GambleTab");
-        w.Settle();
-        return (w, finger);
+        return (w, w.OpenByTaps("GambleTab"));
     }
 
     [Theory]
@@ -27,10 +21,13 @@ public sealed class GambleTapTests
     {
         var (w, f) = Open(d => { d.sCash = 10000; d.sItemInventoryValue = 20; });
         using var _ = w;
+        var gained = w.Dm.vAchievementList[AchievementType.ItemGet].nNowCompleteCount;
         var b = f.Find(ShopWorld.ShopFrame + "GambleScrollView/Grid/" + row + "/BuyButton");
         f.DoubleTap(b);
         w.Settle();
         Assert.Equal((10000 - cost, count), (w.Dm.sCash, w.Weapons));
+        // every weapon drawn counts toward the weapons gained, the ten-fold gamble's ten too
+        Assert.Equal(gained + count, w.Dm.vAchievementList[AchievementType.ItemGet].nNowCompleteCount);
     }
 
     [Fact]
@@ -61,6 +58,7 @@ public sealed class GambleTapTests
     {
         var (w, f) = Open(d => { d.sCash = 10000; d.sItemInventoryValue = 30; });
         using var _ = w;
+        var gained = w.Dm.vAchievementList[AchievementType.ItemGet].nNowCompleteCount;
         f.Tap(f.Find(ShopWorld.ShopFrame + "GambleScrollView/Grid/BestGamble10/BuyButton"));
         w.Settle();
         var t = w.TenResult!;
@@ -70,6 +68,7 @@ public sealed class GambleTapTests
         f.DoubleTap(t.MoreBuyButton);
         w.Settle();
         Assert.Equal((10000 - 3000 - 2700, 20), (w.Dm.sCash, w.Weapons));
+        Assert.Equal(gained + 20, w.Dm.vAchievementList[AchievementType.ItemGet].nNowCompleteCount);
         Assert.Equal(0, t.CompleteCount);
         f.Back();
         w.Settle();

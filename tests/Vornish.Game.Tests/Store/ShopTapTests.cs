@@ -15,11 +15,7 @@ public sealed class ShopTapTests
     {
         using var w = new ShopWorld(d => d.sCash = 5000);
         var g = w.H.G;
-        var finger = new Finger(g.World, () => g.Step(0.05f));
-        finger.Tap("UI Root/GameRoot/HudPanel/ShopTab");
-        w.Settle();
-        finger.Tap(ShopWorld.ShopFrame + tab);
-        w.Settle();
+        var finger = w.OpenByTaps(tab);
         var button = finger.Find(ShopWorld.ShopFrame + cost);
 
         var row = button.Parent!.GetComponent<ShopProductCell>() switch

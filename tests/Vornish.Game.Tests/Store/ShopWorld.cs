@@ -48,6 +48,18 @@ internal sealed class ShopWorld : IDisposable
         return Pm.GetPopup<ShopPopup>(PopupType.ShopPopup)!;
     }
 
+    /// <summary>The shop opened on a tab by the player's taps (the HUD's shop button, then the tab); the finger that tapped.</summary>
+    public Finger OpenByTaps(string tab)
+    {
+        var g = H.G;
+        var finger = new Finger(g.World, () => g.Step(0.05f));
+        finger.Tap("UI Root/GameRoot/HudPanel/ShopTab");
+        Settle();
+        finger.Tap(ShopFrame + tab);
+        Settle();
+        return finger;
+    }
+
     public int Weapons => Dm.vItemList.Count;
 
     public T? Open<T>(PopupType type) where T : PopupBase => H.IsOpen(type) ? Pm.GetPopup<T>(type) : null;

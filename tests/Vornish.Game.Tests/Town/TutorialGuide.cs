@@ -91,7 +91,8 @@ internal sealed class TutorialGuide(World world, Action step, Action<SceneObject
         for (var t = 0f; t < 8f; t += dt)
         {
             // the popups that a step closes hold the touches until they are gone
-            if (Dm.mTutorialMainProgressIndex == s && !Dm.mTouchBlockFlag
+            // (and a popup just shown takes no tap for a moment, as it does for a player)
+            if (Dm.mTutorialMainProgressIndex == s && !Dm.mTouchBlockFlag && !QMPopup.PopupManager.instance.TakesNoTap
                 && (Tm.NextButtonObject!.ActiveInHierarchy || (Tm.mFocusUseFlag && !Tm.TouchBlockObject!.ActiveSelf)))
             {
                 Frames(0.3f);

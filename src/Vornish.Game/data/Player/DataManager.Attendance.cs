@@ -56,9 +56,9 @@ public partial class DataManager
         }
     }
 
-    // ---- beginner attendance (another day or month, the year not looked at) -------------------
+    // ---- beginner attendance (another calendar date) --------------------------------------------
 
-    /// <summary>A beginner reward may be claimed on another day or month than the last claim's.</summary>
+    /// <summary>A beginner reward may be claimed on another calendar date than the last claim's.</summary>
     public bool JuniorNewDay(DateTime now) => Attendance.JuniorNewDay(now);
 
     /// <summary>Whether beginner reward <paramref name="index"/> (0-based) is the next and may be claimed now.</summary>
@@ -69,7 +69,7 @@ public partial class DataManager
 
     // ---- seven-day attendance (the beginner's rule) ---------------------------------------------
 
-    /// <summary>A seven-day reward may be claimed on another day or month than the last claim's.</summary>
+    /// <summary>A seven-day reward may be claimed on another calendar date than the last claim's.</summary>
     public bool Attend7NewDay(DateTime now) => Attendance.Attend7NewDay(now);
 
     /// <summary>Whether seven-day reward <paramref name="day"/> (0-based) is the next and may be claimed now.</summary>

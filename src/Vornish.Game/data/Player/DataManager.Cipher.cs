@@ -35,6 +35,7 @@ public partial class DataManager
             var plain = bytesToBeEncrypted.ToArray();
             var prefs = World.Platform.Preferences;
             prefs.SetString(SaveDataKey, () => Convert.ToBase64String(SaveCipher.Shared.Encrypt(plain)), keepDigest: true);
+            StoreSaveLength(prefs, plain.Length);
             KeepIdentity(prefs);
             HookWriteFailures(prefs);
             prefs.SaveInBackground();

@@ -146,6 +146,7 @@ public partial class DataManager
         var keptId = prefs.GetKept(KeptUniqueIdKey);
         var keptToken = prefs.GetKept(KeptServerTokenKey);
         var previousSave = prefs.HasKey(SaveDataKey) ? prefs.GetString(SaveDataKey) : null;
+        var previousLength = prefs.HasKey(SaveLengthKey) ? prefs.GetString(SaveLengthKey) : null;
         if (!string.IsNullOrEmpty(mLoadConfirmToken))
         {
             mServerConfirmToken = mLoadConfirmToken;
@@ -165,10 +166,11 @@ public partial class DataManager
             if (previousSave is null)
             {
                 prefs.DeleteKey(SaveDataKey);
+                prefs.DeleteKey(SaveLengthKey);
             }
             else
             {
-                prefs.SetString(SaveDataKey, previousSave, keepDigest: true);
+                SetStoredSave(prefs, previousSave, previousLength);
             }
             before?.Restore();
             mAttend28RewardLastGotDate = attend28;

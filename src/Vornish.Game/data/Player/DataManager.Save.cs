@@ -28,6 +28,12 @@ public enum SaveLoadResult
     Recovered,
 
     /// <summary>
+    /// The stored save was whole, but the file around it was damaged (the save's digest, or its key):
+    /// it was loaded, and the damaged file kept aside (<see cref="DataManager.LastLoadBackup"/>).
+    /// </summary>
+    Salvaged,
+
+    /// <summary>
     /// The save was made by a newer version (fields follow the last one this version knows): the
     /// known fields were loaded and the original was kept aside (<see cref="DataManager.LastLoadBackup"/>).
     /// </summary>
@@ -110,11 +116,32 @@ public partial class DataManager
         set => _saveWriter.Marks = value;
     }
 
-    // the stream of the last save, when it was written apart (staged)
+    // the stream of the last save, when it was written apart (staged): finished by the store, or the text made of it
     private byte[]? _lastStagedStream;
+    private SaveText? _lastStagedText;
 
     /// <summary>The stream of the last save written whole, before it was enciphered (tests and benchmarks).</summary>
-    internal ReadOnlySpan<byte> LastSavedStream => _lastStagedStream ?? _saveWriter.Written;
+    internal ReadOnlySpan<byte> LastSavedStream => _lastStagedStream ?? (_lastStagedText is { } text ? text.Stream : _saveWriter.Written);
+
+    // the texts of the saves written over frames, taken in turn
+    private readonly List<SaveText> _saveTexts = [];
+
+    /// <summary>How many texts the saves written over frames have made (tests).</summary>
+    internal int SaveTextsMade => _saveTexts.Count;
+
+    private SaveText FreeSaveText(Preferences prefs)
+    {
+        foreach (var t in _saveTexts)
+        {
+            if (t.IsFree(prefs, SaveDataKey))
+            {
+                return t;
+            }
+        }
+        var text = new SaveText();
+        _saveTexts.Add(text);
+        return text;
+    }
 
     /// <summary>
     /// How many weapons a save writes a frame: a save of a larger inventory is written over the
@@ -127,7 +154,7 @@ public partial class DataManager
     // the save being written over frames, if any, and the two sets of writers saves take in turn
     // (a save asked for while one is staged takes the other set: the first stays whole until it is dropped)
     private StagedSave? _staged;
-    private readonly StagedSaveBuffers?[] _stagedBuffers = new StagedSaveBuffers?[2];
+    private readonly List<StagedSaveBuffers> _stagedBuffers = [];
 
     // staged saves replaced in a row by newer ones before they were written
     private int _stagedReplaced;
@@ -172,14 +199,17 @@ public partial class DataManager
         try
         {
             StartCheck();
-            if (!wait && !World.QuitRequested && vItemList.Count > SaveWeaponsPerFrame)
+            // away (paused) no frame comes to write a staged one: whole then, as at the quit
+            if (!wait && !World.QuitRequested && !World.IsPaused && vItemList.Count > SaveWeaponsPerFrame)
             {
                 Stage(prefs);
                 return true;
             }
             // written whole: a staged save still in the preferences is replaced by this one
+            _staged?.Release();
             _staged = null;
             _lastStagedStream = null;
+            _lastStagedText = null;
             WriteSaveStream(_saveWriter);
             EncryptFile((World.Platform.DataDir ?? "") + "/SaveData.dat", _saveWriter.Written, false);
             if (!wait)
@@ -208,6 +238,11 @@ public partial class DataManager
     /// </summary>
     public void WeaponChanging(UniversalObject? uo)
     {
+        // the unequipped list's rebuild is owed only by a listed weapon's change (a new one's rolls are not)
+        if (uo is { stat.mUseFlag: false } && ReferenceEquals(Weapons.Find(uo.UniversalIndex), uo))
+        {
+            _weaponChanges++;
+        }
         if (_staged is { } staged && uo is not null)
         {
             staged.Capture(uo);
@@ -224,6 +259,10 @@ public partial class DataManager
         if (stat is null)
         {
             return;
+        }
+        if (!stat.mUseFlag)
+        {
+            _weaponChanges++;
         }
         _staged?.CaptureStat(stat);
         _stagedCheck?.CaptureStat(stat);
@@ -243,12 +282,21 @@ public partial class DataManager
         {
             _stagedReplaced = 0;
         }
-        var set = _staged is { } live && prefs.IsPending(SaveDataKey, live) && ReferenceEquals(live.Buffers, _stagedBuffers[0]) ? 1 : 0;
-        var buffers = _stagedBuffers[set] ??= new StagedSaveBuffers();
+        // the one still staged (unless it was finished just now) is dropped unfinished by this one:
+        // its parts stay its own until then
+        var dropped = _staged is { } live && prefs.IsPending(SaveDataKey, live) ? live : null;
+        var buffers = _stagedBuffers.Find(static b => !b.InUse);
+        if (buffers is null)
+        {
+            buffers = new StagedSaveBuffers();
+            _stagedBuffers.Add(buffers);
+        }
         var staged = new StagedSave(this, buffers, World.FrameCount);
         _staged = staged;
         _lastStagedStream = null;
+        _lastStagedText = null;
         prefs.SetString(SaveDataKey, staged, keepDigest: true);
+        dropped?.Release();
         KeepIdentity(prefs);
         HookWriteFailures(prefs);
     }
@@ -273,6 +321,10 @@ public partial class DataManager
             // finished where it was needed sooner (a read of the save, a write of the preferences),
             // or replaced by another value
             _staged = null;
+            if (!staged.FinishedByStore)
+            {
+                staged.Release();
+            }
             if (staged is { FinishedByStore: true, Stream: { } stream })
             {
                 _lastStagedStream = stream;
@@ -300,8 +352,13 @@ public partial class DataManager
         }
         _staged = null;
         _stagedReplaced = 0;
-        _lastStagedStream = staged.Stream;
-        prefs.SetString(SaveDataKey, StagedSave.Text(staged.Stream!), keepDigest: true);
+        // the text is made by the preferences' writer, off the frame, in arrays kept from save to save
+        var text = FreeSaveText(prefs);
+        text.Fill(staged);
+        _lastStagedStream = null;
+        _lastStagedText = text;
+        prefs.SetString(SaveDataKey, text, keepDigest: true);
+        prefs.SetString(SaveLengthKey, LengthValue(staged.StreamLength, staged.SaveTime));
         prefs.SaveInBackground();
     }
 
@@ -352,7 +409,8 @@ public partial class DataManager
         }
         _stagedCheck = null;
         StagedSavesChecked++;
-        var got = check.Failure is null ? check.Stream! : [];
+        var got = check.Failure is null ? check.MakeStream() : [];
+        check.Release();
         if (!got.AsSpan().SequenceEqual(_stagedCheckExpected))
         {
             var at = got.AsSpan().CommonPrefixLength(_stagedCheckExpected);
@@ -386,6 +444,7 @@ public partial class DataManager
         {
             _staged = null;
         }
+        staged.Release();
         World.Platform.Preferences.Abandon(SaveDataKey, staged);
         ReportSaveFailure(e);
     }
@@ -411,7 +470,8 @@ public partial class DataManager
         _saveFailureShown = true;
         try
         {
-            PopupManager.instance.CreateTextPopup(TextManager.GetText(LocalSaveFailedTextKey), false, PopupAddType.Overlap);
+            // above what opens after it (the day's rewards, a floor's): a failure under them goes unread
+            PopupManager.instance.CreateTopTextPopup(TextManager.GetText(LocalSaveFailedTextKey));
         }
         catch (Exception shown) when (shown is InvalidOperationException or KeyNotFoundException)
         {
@@ -594,8 +654,11 @@ public partial class DataManager
     /// <summary>The state as it was before the last downloaded save was read into it, until the load is settled.</summary>
     internal LiveStateCopy? BeforeDownload { get; set; }
 
-    /// <summary>How a stream went into the state: its damage, if any, and whether it held fields after the last one this version knows.</summary>
-    private readonly record struct StreamRead(string? Damage, bool Newer);
+    /// <summary>
+    /// How a stream went into the state: its damage, if any, whether it held fields after the last
+    /// one this version knows, and whether it ended before that one (where an older version's ends).
+    /// </summary>
+    private readonly record struct StreamRead(string? Damage, bool Newer, bool Short = false);
 
     private StreamRead ApplyStream(ArraySegment<byte> plain, SaveReadAhead? ahead = null)
     {
@@ -607,7 +670,7 @@ public partial class DataManager
         catch (SaveStreamEndException)
         {
             // an older, shorter stream: everything it holds is applied
-            return new StreamRead(null, false);
+            return new StreamRead(null, false, Short: true);
         }
         catch (SaveStreamNewerException)
         {
@@ -637,13 +700,21 @@ public partial class DataManager
     private bool ReadLocalSave(SaveReadAhead? ahead)
     {
         LastLoadWeaponsReadAhead = 0;
+        LastLoadMissing = false;
         var prefs = World.Platform.Preferences;
         // a save that is no text (a number, say) is as damaged as one that does not match its digest
         var main = new StoredText(prefs.GetString(SaveDataKey), prefs.IsDamaged(SaveDataKey) || IsNotText(prefs, SaveDataKey));
+        string? damage = null;
         if (main.Text.Length == 0 && !main.DigestDamaged)
         {
-            LastLoadResult = SaveLoadResult.NoSave;
-            return true;
+            // no save: a first start, unless what is there says that a save was made
+            damage = MissingSave(prefs);
+            if (damage is null)
+            {
+                LastLoadResult = SaveLoadResult.NoSave;
+                return true;
+            }
+            LastLoadMissing = true;
         }
 
         // the fresh state, to go back to when a damaged stream has been partly applied (with room
@@ -652,27 +723,31 @@ public partial class DataManager
         WriteSaveStream(fresh);
         var freshStream = fresh.WrittenBytes;
         var freshUpdate16 = Update16FirstFreeFlag;
+        var freshKeyed = (vMagicStoneBuyCountList.Count, vSentdInfo.Count, vPackageBuyInfo.Count);
 
-        string? damage = null;
-        if (ahead is not { IsDone: true, Plain: not null } || main.DigestDamaged || !string.Equals(ahead.Text, main.Text, StringComparison.Ordinal))
-        {
-            ahead = null;
-        }
-        var mainPlain = ahead is not null ? new ArraySegment<byte>(ahead.Plain!, 0, ahead.PlainLength) : Decipher(main, out damage);
-        StreamRead mainRead = default;
-        if (mainPlain is not null)
-        {
-            mainRead = ApplyStream(mainPlain.Value, ahead);
-            damage = mainRead.Damage;
-        }
+        ArraySegment<byte>? mainPlain = null;
         if (damage is null)
         {
-            if (mainRead.Newer)
+            if (ahead is not { IsDone: true, Plain: not null } || main.DigestDamaged || !string.Equals(ahead.Text, main.Text, StringComparison.Ordinal))
             {
-                return KeepNewerVersion(main.Text);
+                ahead = null;
             }
-            LastLoadResult = SaveLoadResult.Loaded;
-            return true;
+            mainPlain = ahead is not null ? new ArraySegment<byte>(ahead.Plain!, 0, ahead.PlainLength) : Decipher(main, out damage);
+            StreamRead mainRead = default;
+            if (mainPlain is not null)
+            {
+                mainRead = ApplyStream(mainPlain.Value, ahead);
+                damage = mainRead.Damage ?? ShortOfStored(prefs, mainRead, mainPlain.Value.Count);
+            }
+            if (damage is null)
+            {
+                if (mainRead.Newer)
+                {
+                    return KeepNewerVersion(main.Text);
+                }
+                LastLoadResult = SaveLoadResult.Loaded;
+                return true;
+            }
         }
 
         // damaged: nothing of it stays applied while the previous version is tried
@@ -696,14 +771,15 @@ public partial class DataManager
         else if (Decipher(older, out var olderWhy) is { } olderPlain)
         {
             var olderRead = ApplyStream(olderPlain);
-            if (olderRead.Damage is null)
+            var olderDamage = olderRead.Damage ?? ShortOfStored(previous, olderRead, olderPlain.Count);
+            if (olderDamage is null)
             {
                 Log.Warning("QuillmarGames local load: the save of the preferences' previous version is loaded instead");
                 recovered = true;
             }
             else
             {
-                Log.Error("QuillmarGames local load: the save of the preferences' previous version is damaged too: " + olderRead.Damage);
+                Log.Error("QuillmarGames local load: the save of the preferences' previous version is damaged too: " + olderDamage);
                 BackToFresh(freshStream, freshUpdate16);
             }
         }
@@ -712,10 +788,17 @@ public partial class DataManager
             Log.Error("QuillmarGames local load: the save of the preferences' previous version does not read either: " + olderWhy);
         }
 
+        // no earlier version: the damaged file may still hold its save whole
+        if (!recovered && Salvage(prefs, main, freshStream, freshUpdate16))
+        {
+            return true;
+        }
         if (!recovered && mainApplied)
         {
-            // nothing better: what could be read of the damaged save, up to its damage
+            // nothing better: what could be read of the damaged save, up to its damage (but no
+            // entry past the game's own that a damaged count made)
             ApplyStream(mainPlain!.Value);
+            TrimKeyedByCount(freshKeyed);
         }
         LastLoadStartedAnew = !recovered && !mainApplied;
         KeepDamagedAside(main.Text, damage);
@@ -726,7 +809,11 @@ public partial class DataManager
             // back; unless no copy of the damaged one could be kept, which stays the stored one then
             if (!SaveSuspended)
             {
-                prefs.SetString(SaveDataKey, older.Text, keepDigest: true);
+                SetStoredSave(prefs, older.Text, previous!.HasKey(SaveLengthKey) ? previous.GetString(SaveLengthKey) : null);
+                if (LastLoadBackup is not null)
+                {
+                    DropStrayCopy(prefs);
+                }
             }
             LastLoadResult = SaveLoadResult.Recovered;
         }
@@ -742,6 +829,7 @@ public partial class DataManager
         StopRoutine(mRuneCoolTimeRoutine);
         mRuneCoolTimeRoutine = null;
         RuneCoroutineFlag = false;
+        ClearKeyedByCount();
         ApplyStream(freshStream);
         // the one-time gift the fresh stream's read gave is not the fresh state's
         Update16FirstFreeFlag = freshUpdate16;
@@ -778,10 +866,11 @@ public partial class DataManager
     private void KeepDamagedAside(string text, string why)
     {
         LastLoadResult = SaveLoadResult.Failed;
-        // a value of the wrong type leaves no text: the whole file is kept then
+        // a value of the wrong type (or a save missing) leaves no text: the whole file is kept then
         LastLoadBackup = text.Length > 0 ? SaveBackup.Keep(World.Platform, text) : World.Platform.Preferences.CopyMainFileAside(DamagedSuffix);
-        if (text.Length == 0 && World.Platform.DataDir is null)
+        if (text.Length == 0 && !MainFileOnDisk(World.Platform.Preferences))
         {
+            // no file to keep (none was there, or it has been moved aside already)
             return;
         }
         if (LastLoadBackup is null)
@@ -841,6 +930,7 @@ public partial class DataManager
     internal void ReadSaveStream(SaveStreamReader r)
     {
         _rebirthPoint64Read = false;
+        _saveTimeRead = false;
         try
         {
             TransferFirstBlock(r);
@@ -875,9 +965,38 @@ public partial class DataManager
         Weapons.NotifyAll();
     }
 
+    /// <summary>
+    /// Empties the lists a stream fills by key, one entry for each key up to its stored count (the
+    /// magic-stone purchases, the sent rankings, the packages bought): a damaged count there made
+    /// entries a stream of the state's own does not overwrite. Reading such a stream back fills them
+    /// again, with as many entries as the state had.
+    /// </summary>
+    internal void ClearKeyedByCount()
+    {
+        vMagicStoneBuyCountList.Clear();
+        vSentdInfo.Clear();
+        vPackageBuyInfo.Clear();
+    }
+
+    private void TrimKeyedByCount((int Products, int Sent, int Packages) counts)
+    {
+        Trim(vMagicStoneBuyCountList, counts.Products, static k => k);
+        Trim(vSentdInfo, counts.Sent, static k => (int)k);
+        Trim(vPackageBuyInfo, counts.Packages, static k => k);
+
+        static void Trim<TKey, TValue>(Dictionary<TKey, TValue> keyed, int count, Func<TKey, int> index) where TKey : notnull
+        {
+            foreach (var key in keyed.Keys.Where(k => index(k) >= count).ToList())
+            {
+                keyed.Remove(key);
+            }
+        }
+    }
+
     /// <summary>Reads a stream <see cref="LiveStateCopy"/> wrote of this very state back into it.</summary>
     internal void ApplyCopiedStream(byte[] stream)
     {
+        ClearKeyedByCount();
         if (ApplyStream(stream).Damage is { } damage)
         {
             Log.Error("QuillmarGames the state's own copy did not read back: " + damage);

@@ -145,6 +145,11 @@ public partial class DataManager
         if (reading)
         {
             mLastSaveDateTime = saved;
+            _saveTimeRead = true;
+        }
+        else
+        {
+            LastWrittenSaveTime = saved;
         }
 
         s.Mark();
@@ -572,7 +577,13 @@ public partial class DataManager
             {
                 // stored positions count in the tier-0 lists (every tier lists a grade's skills in
                 // one order); a row the table no longer has keeps the stored index, level and ability
-                TryGetSkillInfo(st.sGrade - 1, 0, j == 0 ? SkillUseType.Active : SkillUseType.Passive, skill.nSkillIndex, out skill.mSkillInfo);
+                if (TryGetSkillInfo(st.sGrade - 1, 0, j == 0 ? SkillUseType.Active : SkillUseType.Passive, skill.nSkillIndex, out skill.mSkillInfo)
+                    && skill.mSkillInfo.mAbilityPercent.Min == skill.mSkillInfo.mAbilityPercent.Max)
+                {
+                    // a row of one value was never rolled: it holds what the table says now (the
+                    // stuns were stored as 100 seconds once)
+                    skill.mAbility = skill.mSkillInfo.mAbilityPercent.Min;
+                }
             }
             skills.Add(skill);
         }

@@ -138,10 +138,29 @@ public partial class DataManager
         Load(ref mDungeonDropPerData, ref ok);
         Load(ref mGPAchivementData, ref ok);
         ok &= Rebuild("package flags", RebuildPackageBuyInfo);
+        // an empty table is a broken one: the game has nothing without its rows (a state without
+        // weapons, say, that the save would be judged by and then written over with)
+        foreach (var table in Tables())
+        {
+            if (table is { IsEmpty: true })
+            {
+                Log.Error($"QuillmarGames table \"{table.FileName}\" holds no rows");
+                ok = false;
+            }
+        }
         // the texts are a table too (read by the logo before this): a game shown in its keys is broken
         ok &= !QMTextLanguage.TextManager.TableBrokenInWorld;
         return ok;
     }
+
+    private QMDataFile?[] Tables() =>
+    [
+        mWeaponData, mSkillData, mWeaponeLevelData, mMonsterData, mDungeonMonsterData, mVillageData, mVillageAbilityData,
+        mHeroJobData, mVillageHeroData, mGuideMissionData, mAchievementData, mLegendForgeData, mMagicStoneStoreData,
+        mGambleStoreData, mItemStoreData, mTicketStore, mPackageStoreData, mDungeonDropPerData, mGPAchivementData,
+        mWeeklyDungeonData, mTreasureDungeonData, mWorldMapData, mWorldRewardData, mWorldMonsterData, mRuneData,
+        mDragonRaidData, mDailyRewardData,
+    ];
 
     /// <summary>Loads a table when its field is empty; true when it was loaded by this call.</summary>
     private static bool Load<T>(ref T? table, ref bool ok) where T : QMDataFile, new()

@@ -84,6 +84,12 @@ public sealed partial class Dungeons
         return r;
     }
 
+    /// <summary>
+    /// The gold a world stage's clear can pay, both ends included: the roll above draws from the
+    /// row's minimum up to its maximum, not including it.
+    /// </summary>
+    public static (int Min, int Max) WorldGoldPaid(sMiniMax gold) => (gold.Min, Math.Max(gold.Min, gold.Max - 1));
+
     private void GrantRune(RuneItem? rune, int reinforce)
     {
         if (rune is not null)

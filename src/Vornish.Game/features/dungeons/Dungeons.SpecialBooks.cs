@@ -86,6 +86,17 @@ public sealed partial class Dungeons
         }
     }
 
+    // the village ability that raises each weekly kind's stones, Fire .. Neutral
+    private static readonly VillageAbilityType[] s_weeklyBonus =
+    [
+        VillageAbilityType.FireDungeonUp, VillageAbilityType.WaterDungeonUp, VillageAbilityType.ThunderDungeonUp,
+        VillageAbilityType.EarthDungeonUp, VillageAbilityType.DarkDungeonUp, VillageAbilityType.LightDungeonUp,
+        VillageAbilityType.NeurtalDungeonUp,
+    ];
+
+    /// <summary>The village ability that raises a weekly kind's stones.</summary>
+    public static VillageAbilityType WeeklyBonusAbility(DungeonType kind) => s_weeklyBonus[Math.Clamp(kind - DungeonType.FireDungeon, 0, s_weeklyBonus.Length - 1)];
+
     /// <summary>A weekly run's stones with the village's bonus percent for its element, rounded up.</summary>
     public static long WithWeeklyBonus(long stones, float bonusPercent) => stones + (long)MathF.Ceiling(bonusPercent * stones * 0.01f);
 

@@ -471,7 +471,7 @@ public sealed partial class Dungeons
     /// A normal dungeon's monster fell on its floor: unless the boss was given up or the floor is
     /// the last its table holds, the dungeon goes one floor deeper, and its best floor follows.
     /// False, with nothing changed, when it stays; <paramref name="newBest"/> tells that the floor
-    /// reached is at least the best.
+    /// reached is past the best (climbing back to it after a rebirth clears nothing for the first time).
     /// </summary>
     public bool AdvanceFloor(DungeonData dungeon, int lastFloor, bool bossGivenUp, out bool newBest)
     {
@@ -481,7 +481,7 @@ public sealed partial class Dungeons
             return false;
         }
         var floor = ++dungeon.sDungeonLevel;
-        if (floor >= dungeon.sDungeonBestLevel)
+        if (floor > dungeon.sDungeonBestLevel)
         {
             dungeon.sDungeonBestLevel = floor;
             newBest = true;

@@ -192,10 +192,14 @@ public sealed class Attendance
         }
     }
 
-    // ---- beginner attendance (another day or month, the year not looked at) -------------------
+    // ---- beginner attendance (another calendar date) --------------------------------------------
 
-    /// <summary>A beginner reward may be claimed on another day or month than the last claim's.</summary>
-    public bool JuniorNewDay(DateTime now) => TimeText.IsOtherMonthDay(JuniorLastDate.Value, now);
+    /// <summary>
+    /// A beginner reward may be claimed on another calendar date than the last claim's: the same
+    /// day and month of another year is another day (a new player's stored 1 January of year 1
+    /// would have held back a first claim on any 1 January).
+    /// </summary>
+    public bool JuniorNewDay(DateTime now) => TimeText.IsOtherDay(JuniorLastDate.Value, now);
 
     /// <summary>Whether beginner reward <paramref name="index"/> (0-based) is the next and may be claimed now.</summary>
     public bool JuniorClaimable(int index, DateTime now) => InTurn(JuniorCount, JuniorLastDate, JuniorRewardCount, index, now);
@@ -224,8 +228,8 @@ public sealed class Attendance
 
     // ---- seven-day attendance (the beginner's rule) ---------------------------------------------
 
-    /// <summary>A seven-day reward may be claimed on another day or month than the last claim's.</summary>
-    public bool Attend7NewDay(DateTime now) => TimeText.IsOtherMonthDay(Attend7LastDate.Value, now);
+    /// <summary>A seven-day reward may be claimed on another calendar date than the last claim's.</summary>
+    public bool Attend7NewDay(DateTime now) => TimeText.IsOtherDay(Attend7LastDate.Value, now);
 
     /// <summary>Whether seven-day reward <paramref name="day"/> (0-based) is the next and may be claimed now.</summary>
     public bool Attend7Claimable(int day, DateTime now) => InTurn(Attend7Count, Attend7LastDate, Attend7Days, day, now);
@@ -280,9 +284,9 @@ public sealed class Attendance
 
     // ---- the beginner's and the week's rule ------------------------------------------------------
 
-    // the next reward of the row, on another day or month than the last claim's
+    // the next reward of the row, on another calendar date than the last claim's
     private static bool InTurn(Observable<int> count, Observable<DateTime> last, int rewards, int index, DateTime now) =>
-        index == count.Value && index < rewards && TimeText.IsOtherMonthDay(last.Value, now);
+        index == count.Value && index < rewards && TimeText.IsOtherDay(last.Value, now);
 
     // a claim in turn: granted, dated now, one more claimed, saved at once
     private bool ClaimInTurn(Observable<int> count, Observable<DateTime> last, int rewards, int index, DateTime now, Action<int> grant)

@@ -61,11 +61,11 @@ public sealed partial class SelectPopup : QuestionPopup
         DeleteMethod();
     }
 
-    // a tap beside the dialog while it still opens is the second click of the one that opened it
-    // (a double click on the button beneath): it closes nothing
+    // a tap beside the dialog in its first moments (the second click of a double click on what
+    // opened it) never gets here: the popups take no tap then
     private void BackKeyButton()
     {
-        if (!mCloseFlag && !IsClosing && !IsOpening)
+        if (!mCloseFlag && !IsClosing)
         {
             AndroidBackKeyPopup();
         }

@@ -13,8 +13,20 @@ namespace Vornish.Game.Framework;
 /// </summary>
 public static class EffectTemplates
 {
-    /// <summary>The damage number's box: at the shown scale of 1.5, the screen's width less a margin.</summary>
-    public const float DamageLabelWidth = 440;
+    /// <summary>
+    /// The widest a hit's number is drawn, in screen pixels: the room over the monster between the
+    /// side columns (the assist buttons on the left, the menu strip on the right), less a margin.
+    /// </summary>
+    public const float NumberRoom = 480;
+
+    /// <summary>The scale the numbers are shown at over the monster.</summary>
+    public const float NumberScale = 1.5f;
+
+    /// <summary>The damage number's box: at the shown scale, the room it has.</summary>
+    public const float DamageLabelWidth = NumberRoom / NumberScale;
+
+    /// <summary>A critical number lands from this many times its size.</summary>
+    public const float CriticalLanding = 2f;
 
     public const string NormalDamagePath = "Prefab/Effect/NormalDamageEffectLabel";
     public const string TextEffectPath = "Prefab/Effect/TextEffectLabel";
@@ -92,8 +104,8 @@ public static class EffectTemplates
     }
 
     // the number rises and fades; a critical one lands from large instead. It is shown at one and
-    // a half times its size over the monster: a late game's hit of quadrillions shrinks to the
-    // width of the screen instead of running off both its sides
+    // a half times its size over the monster: a late game's hit of quadrillions shrinks to the room
+    // between the side columns instead of running under them
     private static void DamageLabel(SceneObject root, string color, int size, bool critical)
     {
         var effect = root.AddComponent<NormalDamageEffect>();
@@ -115,7 +127,7 @@ public static class EffectTemplates
         if (critical)
         {
             var land = Tween<TweenScale>(label.Object, scaled: true);
-            land.From = new Vector3(2f, 2f, 1f);
+            land.From = new Vector3(CriticalLanding, CriticalLanding, 1f);
             land.To = Vector3.One;
             land.Duration = 0.2f;
             land.Method = TweenMethod.EaseOut;
@@ -126,8 +138,9 @@ public static class EffectTemplates
     private static void MoveLabel(SceneObject root)
     {
         var effect = root.AddComponent<MoveDamageEffect>();
+        // a box of the room it has, as the rising numbers have: it drifts only as far as the room lets it
         var label = UiBuilder.Under(root).Label("", "DamageLabel").FontSize(32).Color("FFFFFF")
-            .Overflow(TextOverflow.ResizeFreely).Outline(Color.Black, 2).Depth(30);
+            .Size(DamageLabelWidth, 48).MaxLines(1).Overflow(TextOverflow.ShrinkContent).Outline(Color.Black, 2).Depth(30);
         label.ReserveText(LabelText.LongestNumber);
         effect.mDamageLabel = label;
         var fade = Tween<TweenAlpha>(label.Object, scaled: false);

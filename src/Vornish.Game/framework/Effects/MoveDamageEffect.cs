@@ -5,7 +5,7 @@ using Vornish.Engine;
 
 namespace Vornish.Game.Framework;
 
-/// <summary>A text that rises 250 units in a quarter sine over 0.6 s of real time while it drifts sideways.</summary>
+/// <summary>A text that rises 250 units in a quarter sine over 0.6 s of real time while it drifts sideways, within the numbers' room.</summary>
 public sealed class MoveDamageEffect : Component
 {
     public const float ArcTime = 0.6f;
@@ -65,9 +65,13 @@ public sealed class MoveDamageEffect : Component
         StartTime = World.Clock.RealTimeSinceStartup;
         var random = World.Platform.Random;
         RandomX = isLeft ? random.Range(-150, -20) : random.Range(20, 150);
+        // it drifts no further than its text stays within the room between the side columns
+        var half = mDamageLabel is { } label ? label.PrintedSize.X * EffectTemplates.NumberScale / 2 : 0f;
+        var room = MathF.Max(0f, EffectTemplates.NumberRoom / 2 - half);
+        RandomX = Math.Clamp(RandomX, -room, room);
         mStartFlag = true;
         Object.SetParent(parent, false);
-        Object.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        Object.LocalScale = new Vector3(EffectTemplates.NumberScale, EffectTemplates.NumberScale, EffectTemplates.NumberScale);
         Object.LocalPosition = new Vector3(0, 120, 0);
         defualtPositionX = Object.LocalPosition.X;
     }

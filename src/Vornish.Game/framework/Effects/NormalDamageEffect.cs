@@ -25,14 +25,31 @@ public sealed class NormalDamageEffect : Component
 
     public void DamageEffectPlay(SceneObject parent, long damage, bool critical)
     {
-        LayoutKit.Replay(mDamageLabelTA);
-        LayoutKit.Replay(critical ? mDamageLabelTS : mDamageLabelTP);
         if (mDamageLabel is not null)
         {
             mDamageLabel.Text = string.Format(CultureInfo.InvariantCulture, Common.numberFormat, damage);
             mDamageLabel.Enabled = true;
         }
+        LayoutKit.Replay(mDamageLabelTA);
+        ReplayMove(critical);
         Place(parent);
+    }
+
+    /// <summary>
+    /// Starts the number's move for the text it shows: a plain one rises, a critical one lands from
+    /// twice its size, or from as large as the room between the side columns lets its text be.
+    /// </summary>
+    public void ReplayMove(bool critical)
+    {
+        if (!critical || mDamageLabelTS is not { } land)
+        {
+            LayoutKit.Replay(mDamageLabelTP);
+            return;
+        }
+        var width = mDamageLabel is { } label ? label.PrintedSize.X * EffectTemplates.NumberScale : 0f;
+        var start = width > 0 ? Math.Clamp(EffectTemplates.NumberRoom / width, 1f, EffectTemplates.CriticalLanding) : EffectTemplates.CriticalLanding;
+        land.From = new Vector3(start, start, 1f);
+        LayoutKit.Replay(land);
     }
 
     public void IMSIEffectPlay(SceneObject parent, string imsi, Color color, bool move)
@@ -62,7 +79,7 @@ public sealed class NormalDamageEffect : Component
     {
         Object.SetActive(true);
         Object.SetParent(parent, false);
-        Object.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        Object.LocalScale = new Vector3(EffectTemplates.NumberScale, EffectTemplates.NumberScale, EffectTemplates.NumberScale);
         Object.LocalPosition = new Vector3(0, 120, 0);
     }
 }

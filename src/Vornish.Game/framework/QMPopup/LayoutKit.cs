@@ -235,6 +235,13 @@ public static class LayoutKit
         return button;
     }
 
+    /// <summary>Marks a button that pays, which takes one click of a double click (<see cref="QMButton.Pays"/>); returns it.</summary>
+    public static T Paying<T>(this T button) where T : QMButton
+    {
+        button.Pays = true;
+        return button;
+    }
+
     /// <summary>A switch: a box whose tick shows while it is on, and its caption. Returns the tick.</summary>
     public static SceneObject CheckBox(UiBuilder ui, string captionKey, float x, float y, Action click, out QMLabel caption)
     {

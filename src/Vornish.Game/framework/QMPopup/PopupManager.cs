@@ -30,6 +30,9 @@ public sealed partial class PopupManager : Component
     public const string TodayRewardPopupPath = "Prefab/Popup/TodayRewardPopup";
     public const string ToastPopupPath = "Prefab/Popup/ToastPopup";
 
+    /// <summary>By value, whether a type is a scene popup's: every member but the text box and Max.</summary>
+    private static readonly bool[] s_sceneTypes = SceneTypes();
+
     /// <summary>The scene popups' builders by type: each fills a fresh object named after its type.</summary>
     private static readonly Dictionary<PopupType, Action<SceneObject>> s_builders = [];
 
@@ -43,7 +46,7 @@ public sealed partial class PopupManager : Component
     public int ToastPanelDepth = FirstToastRenderQueue;
     public int ToastCreateTotalPanelDepthNumber = FirstToastDepth;
     public string PopupPath = "";
-    public SceneObject?[] PopupObjects = new SceneObject?[(int)PopupType.TextPopup];
+    public SceneObject?[] PopupObjects = new SceneObject?[s_sceneTypes.Length];
     public QMStorageObject<ToastPopup> ToastPopups = new();
     public Dictionary<PopupType, PopupBase> mPopupGeneric = [];
 
@@ -58,8 +61,9 @@ public sealed partial class PopupManager : Component
     public static PopupManager instance => Managers.Get(s_instance, ObjectName);
 
     /// <summary>
-    /// Registers the builder of a scene popup. Types 0 to 70 only, 36 never; registering another
-    /// builder for a type already taken is an error.
+    /// Registers the builder of a scene popup: any member of <see cref="PopupType"/> but the text box
+    /// and <see cref="PopupType.Max"/> (36 is none); registering another builder for a type already
+    /// taken is an error.
     /// </summary>
     public static void Register(PopupType type, Action<SceneObject> builder)
     {
@@ -101,7 +105,19 @@ public sealed partial class PopupManager : Component
         return pm.CreatePopup<PopupBase>(type) as T;
     }
 
-    public static bool IsScenePopupType(PopupType type) => type is >= PopupType.InventoryItemPopup and <= PopupType.FreeFactoryResultPopup && (int)type != 36;
+    /// <summary>Whether a type names a scene popup: a member of the enumeration, other than the text box and Max.</summary>
+    public static bool IsScenePopupType(PopupType type) => (uint)type < (uint)s_sceneTypes.Length && s_sceneTypes[(int)type];
+
+    private static bool[] SceneTypes()
+    {
+        var values = Enum.GetValues<PopupType>().Where(t => t >= 0).ToList();
+        var scene = new bool[(int)values.Max() + 1];
+        foreach (var t in values)
+        {
+            scene[(int)t] = t is not (PopupType.TextPopup or PopupType.Max);
+        }
+        return scene;
+    }
 
     // ---- engine calls ------------------------------------------------------------------------
 
@@ -250,7 +266,11 @@ public sealed partial class PopupManager : Component
         TouchBlockingObject?.SetActive(false);
     }
 
-    public void PopupReset() => PopupList.Clear();
+    public void PopupReset()
+    {
+        PopupList.Clear();
+        _onTop.Clear();
+    }
 
     public void Add<T>(PopupType type, T value) where T : PopupBase
     {
@@ -309,10 +329,12 @@ public sealed partial class PopupManager : Component
         Place(popup);
         popup.Object.SetActive(true);
         PopupList.Add(popup);
+        KeepNoticesOnTop(popup);
         popup.m_bSettingComplete = true;
         PopupUseTouchImpossible = false;
         popup.BackgroundObject?.SetActive(true);
         TouchBlockingObject?.SetActive(true);
+        CoverOpening();
     }
 
     /// <summary>A frame wider than the screen is narrowed to the screen's share of 720, height alike.</summary>
@@ -333,6 +355,12 @@ public sealed partial class PopupManager : Component
         popup.Object.SetParent(PopupParent, false);
         popup.Object.LocalScale = Vector3.One;
         popup.PopupAnimationTypeSetting();
+        StackOnTop(popup);
+    }
+
+    // the popup's panel (and its own inner ones) above every open popup's
+    private void StackOnTop(PopupBase popup)
+    {
         if (popup.m_Panel is { } panel)
         {
             var queue = NextRenderQueue();
@@ -341,6 +369,46 @@ public sealed partial class PopupManager : Component
             panel.RenderQueue = queue;
             panel.Depth = depth;
             panel.SortingOrder = PopupSortingOrder;
+        }
+    }
+
+    // the notices that must be read stay above whatever opens after them (see CreateTopTextPopup)
+    private readonly List<PopupBase> _onTop = [];
+
+    /// <summary>
+    /// A text box that stays on top of the popups opened after it until it is closed: drawn above
+    /// them, first to take a tap and the back key. For what the player must not miss (a save that
+    /// failed), whatever the game opens meanwhile; shown also while another popup is opening.
+    /// </summary>
+    public void CreateTopTextPopup(string text)
+    {
+        var opening = PopupUseTouchImpossible;
+        PopupUseTouchImpossible = false;
+        var popup = OpenTextPopup(text, false, PopupAddType.Overlap);
+        // a popup still joining keeps its guard against a second tap
+        PopupUseTouchImpossible = opening;
+        if (popup is not null)
+        {
+            _onTop.Add(popup);
+        }
+    }
+
+    /// <summary>True while the popup stays on top of those opened after it.</summary>
+    public bool StaysOnTop(PopupBase popup) => _onTop.Contains(popup);
+
+    private void KeepNoticesOnTop(PopupBase opened)
+    {
+        if (_onTop.Count == 0 || _onTop.Contains(opened))
+        {
+            return;
+        }
+        foreach (var notice in _onTop)
+        {
+            if (PopupList.Remove(notice))
+            {
+                StackOnTop(notice);
+                PopupList.Add(notice);
+            }
         }
     }
 
@@ -432,11 +500,13 @@ public sealed partial class PopupManager : Component
     }
 
     /// <summary>Shows a text box with the text as it is; a unique one survives <see cref="CloseAllPopup"/>.</summary>
-    public void CreateTextPopup(string Text, bool Unique, PopupAddType AddType)
+    public void CreateTextPopup(string Text, bool Unique, PopupAddType AddType) => OpenTextPopup(Text, Unique, AddType);
+
+    private TextPopup? OpenTextPopup(string text, bool unique, PopupAddType addType)
     {
         if (PopupUseTouchImpossible)
         {
-            return;
+            return null;
         }
         PopupUseTouchImpossible = true;
         DimForOpening();
@@ -444,12 +514,13 @@ public sealed partial class PopupManager : Component
         if (popup is null)
         {
             PopupUseTouchImpossible = false;
-            return;
+            return null;
         }
-        popup.mUnique = Unique;
-        popup.SetText(Text ?? "");
-        AddByType(popup, AddType);
+        popup.mUnique = unique;
+        popup.SetText(text ?? "");
+        AddByType(popup, addType);
         TouchBlockingObject?.SetActive(true);
+        return popup;
     }
 
     private PopupBase? Instantiate(string path)
@@ -475,7 +546,8 @@ public sealed partial class PopupManager : Component
 
     private void AddByType(PopupBase popup, PopupAddType addType)
     {
-        var top = PopupList.Count > 0 ? PopupList[^1] : null;
+        // a notice kept on top neither steps aside nor goes for the one opened under it
+        var top = PopupList.FindLast(p => !_onTop.Contains(p));
         if (top is null || addType is not (PopupAddType.Push or PopupAddType.PrevDelete))
         {
             AddPopupObject(popup);
@@ -537,11 +609,13 @@ public sealed partial class PopupManager : Component
         popup.Object.SetActive(true);
         Place(popup);
         PopupList.Add(popup);
+        KeepNoticesOnTop(popup);
         popup.m_bSettingComplete = true;
         PopupUseTouchImpossible = false;
         popup.CreateInit();
         popup.BackgroundObject?.SetActive(true);
         ShowActiveObjects(popup);
+        CoverOpening();
     }
 
     /// <summary>A variant of the opening set-up that nothing calls: it shrinks the frame every time.</summary>
@@ -563,6 +637,7 @@ public sealed partial class PopupManager : Component
     public void DeletePopup(PopupBase popup)
     {
         PopupList.Remove(popup);
+        _onTop.Remove(popup);
         popup.Object.SetActive(false);
         if (popup.Instantiated)
         {
@@ -637,6 +712,7 @@ public sealed partial class PopupManager : Component
             }
         }
         PopupList.Clear();
+        _onTop.Clear();
         PopupUseTouchImpossible = false;
         TouchBlockingObject?.SetActive(false);
         _joining = 0;

@@ -105,7 +105,7 @@ public sealed class TextManager : Component
             var table = new TextData();
             // a broken or missing table leaves the keys showing; the reader has logged why, and
             // the title stops the game as for any other broken table (DataManager.LocalDataInitialize)
-            TableBroken = !table.TryLoadAll(out _);
+            TableBroken = !table.TryLoadAll(out _) || table.IsEmpty;
             mTextData = table;
         }
         ClearRegistry();

@@ -34,6 +34,16 @@ public class QMButton : Button
     /// <summary>Clicks with the back sound: close and "no" buttons.</summary>
     public bool NoButtonFlag;
 
+    /// <summary>
+    /// The button pays (a purchase, a draw, an exchange, a claim): after a click it takes none for
+    /// a double click's interval, so the second click of a double click pays nothing more, also
+    /// where the first left the button as it was (a toast for an answer) or showed the next offer.
+    /// </summary>
+    public bool Pays;
+
+    // the last click a paying button took
+    private DoubleClickPause _paid;
+
     protected override void OnInit()
     {
         buttonTransform = Object;
@@ -106,6 +116,14 @@ public class QMButton : Button
 
     public override void OnClick()
     {
+        if (Pays && Animates)
+        {
+            if (_paid.Holds(World))
+            {
+                return;
+            }
+            _paid.Start(World);
+        }
         base.OnClick();
         if (!Animates || IsDestroyed)
         {

@@ -35,6 +35,9 @@ public abstract class QMDataFile
     /// <summary>Rows announced by the file's head.</summary>
     public int RowCount => mLength;
 
+    /// <summary>The file was read and holds no rows: no table the game ships is meant to be empty.</summary>
+    public bool IsEmpty => mInitFlag && mLength == 0;
+
     /// <summary>Bytes of the file not consumed by the rows read so far (0 when the layouts agree).</summary>
     public long UnreadBytes => mReader is null ? 0 : mReader.BaseStream.Length - mReader.BaseStream.Position;
 

@@ -91,13 +91,22 @@ public class WeeklyDungeonData : QMDataFile
         return mData[DungeonType.FireDungeon][floor][i];
     }
 
-    /// <summary>The attribute-stone range of the floor's last row; (0, 0) when the type has no such floor.</summary>
+    /// <summary>
+    /// The stones a clear of the floor gives before any bonus: the sums of its rows' ranges (each
+    /// kill draws from its row's, both ends included); (0, 0) when the type has no such floor.
+    /// </summary>
     public MiniMax GetRewardCount(DungeonType type, int floor)
     {
-        if (mData.TryGetValue(type, out var floors) && floors.TryGetValue(floor, out var list) && list.Count > 0)
+        if (!mData.TryGetValue(type, out var floors) || !floors.TryGetValue(floor, out var list))
         {
-            return list[^1].AttributeStone;
+            return new MiniMax(0, 0);
         }
-        return new MiniMax(0, 0);
+        long min = 0, max = 0;
+        foreach (var row in list)
+        {
+            min += row.AttributeStone.Min;
+            max += row.AttributeStone.Max;
+        }
+        return new MiniMax((int)Math.Clamp(min, 0, int.MaxValue), (int)Math.Clamp(max, 0, int.MaxValue));
     }
 }

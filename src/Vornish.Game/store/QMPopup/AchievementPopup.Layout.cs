@@ -50,7 +50,7 @@ public sealed partial class AchievementPopup
             cell.mGoldSprite = r.Sprite("ui_store_22", "GoldSprite").Size(44, 44).At(-70, -70).Depth(4).Active(false).Object;
             cell.mMagicStoneSprite = r.Sprite("ui_magicstone_2", "MagicStoneSprite").Size(44, 44).At(-70, -70).Depth(4).Active(false).Object;
             cell.mGetCountLabel = LayoutKit.Label(r, "GetCountLabel", "", 24, LayoutKit.TitleColor, 160, 36, 4, 30, -70);
-            cell.mGetButton = LayoutKit.Button(r, "kit_button_green", "GetButton", "AchievementGetText", 150, 72, 4, size.X / 2 - 95, 0, cell.ClickGetButton, drag: true);
+            cell.mGetButton = LayoutKit.Button(r, "kit_button_green", "GetButton", "AchievementGetText", 150, 72, 4, size.X / 2 - 95, 0, cell.ClickGetButton, drag: true).Paying();
             cell.mGetButtonSprite = cell.mGetButton.Object.GetComponent<Sprite>();
             cell.mGetEffect = r.Sprite("kit_sparkle", "GetEffect").Size(160, 160).At(size.X / 2 - 95, 0).Depth(8).Active(false).Object;
         });

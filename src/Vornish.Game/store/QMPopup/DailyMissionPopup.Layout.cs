@@ -34,7 +34,7 @@ public sealed partial class DailyMissionPopup
             popup.LastTitleLabel = LayoutKit.Label(b, "LastTitleLabel", "", 26, LayoutKit.TitleColor, 330, 40, 3, -10, 50);
             popup.LastCommentLabel = LayoutKit.Label(b, "LastCommentLabel", "", 22, LayoutKit.TextColor, 330, 56, 3, -10, 0);
             popup.LastConditionLabel = LayoutKit.Label(b, "LastConditionLabel", "", 22, LayoutKit.TextColor, 330, 34, 3, -10, -50);
-            popup.LastGetButton = LayoutKit.Button(b, AttendClock.DarkSprite, "LastGetButton", "DailyMissionGetText", 150, 72, 3, 220, 0, popup.ClickLastMissionReward);
+            popup.LastGetButton = LayoutKit.Button(b, AttendClock.DarkSprite, "LastGetButton", "DailyMissionGetText", 150, 72, 3, 220, 0, popup.ClickLastMissionReward).Paying();
             popup.LastGetButtonSprite = popup.LastGetButton.Object.GetComponent<Sprite>();
             popup.LastGetRewardMarkObject = b.Sprite("kit_check", "LastGetRewardMark").Size(64, 64).At(220, 40).Depth(6).Active(false).Object;
         });
@@ -56,7 +56,7 @@ public sealed partial class DailyMissionPopup
             cell.TitleLabel = LayoutKit.Label(r, "TitleLabel", "", 24, LayoutKit.TitleColor, 300, 34, 4, -30, 46);
             cell.ConditionLabel = LayoutKit.Label(r, "ConditionLabel", "", 22, LayoutKit.TextColor, 300, 30, 4, -30, 6);
             cell.CommentLabel = LayoutKit.Label(r, "CommentLabel", "", 22, LayoutKit.TextColor, 300, 30, 4, -30, -36);
-            cell.GetButton = LayoutKit.Button(r, AttendClock.DarkSprite, "GetButton", "DailyMissionGetText", 140, 68, 4, size.X / 2 - 90, 0, cell.ClickGetButton, drag: true);
+            cell.GetButton = LayoutKit.Button(r, AttendClock.DarkSprite, "GetButton", "DailyMissionGetText", 140, 68, 4, size.X / 2 - 90, 0, cell.ClickGetButton, drag: true).Paying();
             cell.GetButtonSprite = cell.GetButton.Object.GetComponent<Sprite>();
             cell.GetRewardMarkObject = r.Sprite("kit_check", "GetRewardMark").Size(60, 60).At(size.X / 2 - 90, 36).Depth(7).Active(false).Object;
             cell.LockObject = r.Sprite("kit_lock", "LockObject").Size(56, 56).At(size.X / 2 - 170, 0).Depth(7).Active(false).Object;

@@ -19,7 +19,7 @@ public sealed partial class EventBannerPopup
         popup.Equip1Parent = f.Object("Equip1Parent").At(0, 40).Active(false);
         popup.Equip2Parent = f.Object("Equip2Parent").At(0, 40).Active(false);
         popup.RepairParent = f.Object("RepairParent").At(0, 40).Active(false);
-        var buy = LayoutKit.Button(f, "ui_store_9", "BuyButton", "", 240, 84, 3, out _).At(-135, -200).Runs(popup.ClickBuy);
+        var buy = LayoutKit.Button(f, "ui_store_9", "BuyButton", "", 240, 84, 3, out _).At(-135, -200).Runs(popup.ClickBuy).Paying();
         popup.PriceLabel = LayoutKit.Label(UiBuilder.Under(buy.Object), "PriceLabel", "", 28, LayoutKit.ButtonTextColor, 220, 50, 4, 0, 0);
         popup.OtherProductButton = LayoutKit.Button(f, "kit_button_yellow", "OtherProductButton", "EventBannerPopup_OtherText", 240, 84, 3, out _)
             .At(135, -200).Runs(popup.ClickOtherProduct);

@@ -49,7 +49,7 @@ public sealed partial class EventPopup
             day.ProductCountLabels[0] = LayoutKit.Text(c, "NextCountLabel", "", 24, LayoutKit.TextColor, 140, 32, 5).At(0, -24);
             day.ProductCountLabels[1] = LayoutKit.Text(c, "NowCountLabel", "", 26, LayoutKit.TitleColor, 140, 32, 5).At(0, -24).Active(false);
             day.ItemLabel = LayoutKit.Text(c, "ItemLabel", "", 18, LayoutKit.TextColor, 140, 28, 5).At(0, -52);
-            day.GetButton = LayoutKit.Button(c, "kit_button_green", "GetButton", "AttendGetText", 130, 50, 5, out _).At(0, -88).Runs(day.ClickGetButton);
+            day.GetButton = LayoutKit.Button(c, "kit_button_green", "GetButton", "AttendGetText", 130, 50, 5, out _).At(0, -88).Runs(day.ClickGetButton).Paying();
             day.GetButton.Object.SetActive(false);
             day.GotButton = LayoutKit.Button(c, "kit_button_grey", "GotButton", "AttendGotText", 130, 50, 5, out _).At(0, -88);
             day.GotButton.IsEnabled = false;

@@ -17,7 +17,7 @@ public sealed partial class FreeFactoryPopup
         popup.TodayCountLabel = LayoutKit.Label(f, "TodayCountLabel", "", 26, LayoutKit.TextColor, 520, 40, 3, 0, 150);
         popup.CommentLabel = LayoutKit.Label(f, "CommentLabel", "", 24, LayoutKit.TextColor, 520, 100, 3, 0, 50);
         popup.ReaminTimeLabel = LayoutKit.Label(f, "ReaminTimeLabel", "", 26, LayoutKit.TitleColor, 520, 40, 3, 0, -60);
-        var button = LayoutKit.Button(f, "kit_button_green", "GetButton", "FactoryGetText", 260, 84, 3, 0, -190, popup.ClickGetItem);
+        var button = LayoutKit.Button(f, "kit_button_green", "GetButton", "FactoryGetText", 260, 84, 3, 0, -190, popup.ClickGetItem).Paying();
         popup.buttonObject = button.Object;
         popup.ButtonSprite = button.Object.GetComponent<Sprite>();
         popup.ButtonLabel = button.Object.GetComponentInChildren<QMLabel>(true);

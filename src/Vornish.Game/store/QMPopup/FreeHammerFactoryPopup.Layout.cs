@@ -19,7 +19,7 @@ public sealed partial class FreeHammerFactoryPopup
         popup.FrontSprite.Type = SpriteType.Filled;
         popup.ChargePercentLabel = LayoutKit.Label(f, "ChargePercentLabel", "", 22, LayoutKit.TextColor, 200, 30, 5, 0, -10);
         popup.RemainTimeLabel = LayoutKit.Label(f, "RemainTimeLabel", "", 26, LayoutKit.TitleColor, 520, 40, 3, 0, -80);
-        var button = LayoutKit.Button(f, "kit_button_green", "Button", "", 260, 84, 3, 0, -210, popup.ClickGetItem);
+        var button = LayoutKit.Button(f, "kit_button_green", "Button", "", 260, 84, 3, 0, -210, popup.ClickGetItem).Paying();
         popup.buttonObject = button.Object;
         popup.ButtonSprite = button.Object.GetComponent<Sprite>();
         popup.ButtonLabel = button.Object.GetComponentInChildren<QMLabel>(true);

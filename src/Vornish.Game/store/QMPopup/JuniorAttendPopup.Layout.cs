@@ -28,7 +28,7 @@ public sealed partial class JuniorAttendPopup
                 var button = r.Sprite(AttendClock.DarkSprite, "GetButton").Size(150, 70).At(195, 0).Depth(4);
                 button.Object.AddComponent<HitBox>();
                 popup.GetButtonSprites[index] = button;
-                popup.GetButtons[index] = button.Object.AddComponent<QMButton>().Runs(clicks[index]);
+                popup.GetButtons[index] = button.Object.AddComponent<QMButton>().Runs(clicks[index]).Paying();
                 LayoutKit.Text(UiBuilder.Under(button.Object), "Label", "AttendGetText", 26, LayoutKit.ButtonTextColor, 130, 50, 5);
                 popup.GetMarkObjects[index] = r.Sprite("kit_check", "GetMark").Size(72, 72).At(195, 0).Depth(6).Active(false).Object;
             });

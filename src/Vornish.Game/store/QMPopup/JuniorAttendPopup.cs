@@ -6,8 +6,7 @@ namespace QMPopup;
 
 /// <summary>
 /// The beginner attendance: 200,000 gold, then 200 magic stones, then a best gamble ticket, each on
-/// another day than the claim before (the day or the month differ; the year is not looked at), with
-/// a countdown to the next midnight.
+/// another calendar date than the claim before, with a countdown to the next midnight.
 /// </summary>
 [ScenePopup(PopupType.JuniorAttendPopup)]
 public sealed partial class JuniorAttendPopup : PopupBase, ISettingPopup

@@ -161,13 +161,13 @@ public sealed class MagicStoneCell : Component
         cell.mTitleLabel = LayoutKit.Label(c, "TitleLabel", "", 28, LayoutKit.TitleColor, textWidth, 44, 4, -width / 2 + 180, 30, Pivot.Left);
         cell.mCommentLabel = LayoutKit.Label(c, "CommentLabel", "", 22, LayoutKit.TextColor, textWidth, 60, 4, -width / 2 + 180, -25, Pivot.Left);
         cell.mKeepCountLabel = LayoutKit.Label(c, "KeepCountLabel", "MagicStoneCell_KeepCountText", 22, LayoutKit.TextColor, 170, 40, 4, width / 2 - 110, 45).OneLine();
-        var buy = LayoutKit.Button(c, "ui_store_9", "BuyButton", "", 170, 76, 4, out _).At(width / 2 - 110, -10).Runs(cell.clickBuy);
+        var buy = LayoutKit.Button(c, "ui_store_9", "BuyButton", "", 170, 76, 4, out _).At(width / 2 - 110, -10).Runs(cell.clickBuy).Paying();
         cell.mBuyButton = buy;
         cell.mBuyButtonObject = buy.Object;
         cell.mBuyButtonSprite = buy.Object.GetComponent<Sprite>();
         cell.mCostLabel = LayoutKit.Label(UiBuilder.Under(buy.Object), "CostLabel", "", 26, LayoutKit.ButtonTextColor, 150, 50, 5, 0, 0);
         cell.mWatchAdButtonObject = LayoutKit.Button(c, "kit_button_yellow", "WatchAdButton", "MagicStoneCell_WatchAdText", 170, 76, 4, out _)
-            .At(width / 2 - 110, -10).Runs(cell.clickAdView).Object.Active(false);
+            .At(width / 2 - 110, -10).Runs(cell.clickAdView).Paying().Object.Active(false);
         return cell;
     }
 }

@@ -49,7 +49,7 @@ public sealed partial class NormalAttendPopup
         button.Object.AddComponent<HitBox>();
         button.Object.AddComponent<ScrollDrag>();
         cell.GetButtonSprite = button;
-        cell.GetButton = button.Object.AddComponent<QMButton>().Runs(cell.ClickGetButton);
+        cell.GetButton = button.Object.AddComponent<QMButton>().Runs(cell.ClickGetButton).Paying();
         LayoutKit.Text(UiBuilder.Under(button.Object), "Label", "AttendGetText", 26, LayoutKit.ButtonTextColor, 130, 50, 6);
         cell.GetRewardMarkObject = r.Sprite("kit_check", "GetRewardMark").Size(72, 72).At(220, 0).Depth(7).Active(false).Object;
         return cell;

@@ -5,9 +5,9 @@ using Vornish.Engine;
 namespace QMPopup;
 
 /// <summary>
-/// The seven-day attendance: seven reward rows, one claim on each new day (the day or the month
-/// differ; the year is not looked at), starting again with the first row on the day after the
-/// seventh claim. Nothing in the game opens it; it works when it is opened.
+/// The seven-day attendance: seven reward rows, one claim on each new calendar date, starting
+/// again with the first row on the day after the seventh claim. Nothing in the game opens it; it
+/// works when it is opened.
 /// </summary>
 [ScenePopup(PopupType.NormalAttendPopup)]
 public sealed partial class NormalAttendPopup : PopupBase, ISettingPopup

@@ -27,7 +27,7 @@ public sealed partial class OfferwallPopup
         for (var i = 0; i < RowCount; i++)
         {
             var (icon, title) = RowLooks[i];
-            var button = LayoutKit.Button(rows, "kit_row", "Row" + i, "", 552, 102, 2, 0, 0, clicks[i], drag: true);
+            var button = LayoutKit.Button(rows, "kit_row", "Row" + i, "", 552, 102, 2, 0, 0, clicks[i], drag: true).Paying();
             popup.ButtonWidgets[i] = button.Object.GetComponent<Sprite>();
             var r = UiBuilder.Under(button.Object);
             r.Sprite(icon, "Icon").Size(72, 72).At(-220, 0).Depth(4);

@@ -37,7 +37,7 @@ public sealed partial class OfferwallPopup2
                 LayoutKit.Label(b, "TitleLabel", title, 28, LayoutKit.ButtonTextColor, 300, 40, 3, -30, 50);
                 LayoutKit.Label(b, "CommentLabel", comment, 20, LayoutKit.ButtonTextColor, 300, 56, 3, -30, 4);
                 counts[sector][1] = LayoutKit.Label(b, "PossibleCountLabel", "", 20, LayoutKit.ButtonTextColor, 300, 30, 3, -30, -50);
-                var get = LayoutKit.Button(b, "kit_button_green", "PossibleButton", "OfferwallGetText", 160, 72, 3, 200, 0, clicks[sector]);
+                var get = LayoutKit.Button(b, "kit_button_green", "PossibleButton", "OfferwallGetText", 160, 72, 3, 200, 0, clicks[sector]).Paying();
                 gets[sector][1] = get.Object;
                 var wait = b.Sprite("kit_button_grey", "WaitButton").Sliced().Size(160, 72).At(200, 0).Depth(3);
                 waits[sector][1] = wait.Object;

@@ -36,6 +36,9 @@ public sealed partial class OfferwallPopup2 : FreeFactoryPopupBase, ISettingPopu
     /// <summary>The sector whose video is running; read when its result arrives, also after the popup closed.</summary>
     public FreeFactoryType mRewardType;
 
+    // the sector as its video began (a video over midnight pays the sector that was ready then)
+    private Store.SectorVideo? _video;
+
     // the uses left that each sector shows: midnight's (or a new day's) uses coming back redraw them
     private readonly int[] _shownCounts = new int[SectorCount];
 
@@ -154,6 +157,7 @@ public sealed partial class OfferwallPopup2 : FreeFactoryPopupBase, ISettingPopu
     public void BonusYes()
     {
         PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
+        _video = DM.Store.BeginSectorVideo(mRewardType, QMTime.Time);
         QMAds.instance.ShowRewardAD(OnAdsShowResultCallBack);
     }
 
@@ -165,12 +169,16 @@ public sealed partial class OfferwallPopup2 : FreeFactoryPopupBase, ISettingPopu
     // ---- the video's result -------------------------------------------------------------------------
 
     /// <summary>
-    /// A finished video pays its sector, when the sector is still ready (a use left, the wait
-    /// over): one use less, the wait again, saved. A failed one says so; a skipped one changes nothing.
+    /// A finished video pays its sector when the sector is still ready (a use left, the wait
+    /// over): one use less, the wait again, saved; or when it was ready as the video began before
+    /// midnight, leaving the new day's uses whole. A failed one says so; a skipped one changes nothing.
     /// </summary>
     public void OnAdsShowResultCallBack(QMAds.QMRewardAdResultType result)
     {
         var pm = PopupManager.instance;
+        // one result a video: a later one (none comes) finds the sector as it is
+        var video = _video ?? new Store.SectorVideo(mRewardType, false, default);
+        _video = null;
         switch (result)
         {
             case QMAds.QMRewardAdResultType.Failed:
@@ -182,7 +190,7 @@ public sealed partial class OfferwallPopup2 : FreeFactoryPopupBase, ISettingPopu
                 return;
         }
         // the hammer sector too: a result for a sector that is no longer ready pays nothing
-        if (DM.Store.TakeSectorReward(mRewardType, QMTime.Time, DM.GetLottery) is not { } gift)
+        if (DM.Store.TakeSectorReward(video, QMTime.Time, DM.GetLottery) is not { } gift)
         {
             return;
         }

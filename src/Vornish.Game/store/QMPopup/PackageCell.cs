@@ -127,7 +127,7 @@ public sealed class PackageCell : Component
         cell.mHeroPackageLabel1 = LayoutKit.Label(c, "HeroPackageLabel1", "", 22, LayoutKit.TextColor, width - 400, 70, 4, left + 140, 25, Pivot.Left);
         cell.mHeroPackageLabel2 = LayoutKit.Label(c, "HeroPackageLabel2", "", 20, LayoutKit.TextColor, width - 400, 70, 4, left + 140, -55, Pivot.Left);
         cell.mBoxSprite = c.Sprite("ui_store_5", "BoxSprite").Size(90, 90).At(width / 2 - 110, 50).Depth(4).Object.Active(false);
-        var buy = LayoutKit.Button(c, "ui_store_9", "BuyButton", "", 190, 80, 4, out _).At(width / 2 - 115, -height / 2 + 60).Runs(cell.ClickPaymentMoney);
+        var buy = LayoutKit.Button(c, "ui_store_9", "BuyButton", "", 190, 80, 4, out _).At(width / 2 - 115, -height / 2 + 60).Runs(cell.ClickPaymentMoney).Paying();
         cell.mPaymentLabel = LayoutKit.Label(UiBuilder.Under(buy.Object), "PaymentLabel", "", 26, LayoutKit.ButtonTextColor, 170, 50, 5, 0, 0);
         return cell;
     }

@@ -19,7 +19,7 @@ public sealed partial class ArtifactGamblePackagePopup
         }
         popup.SingleOKayButton = LayoutKit.Button(f, "kit_button_yellow", "SingleOKayButton", "", 300, 90, 6, out popup.mOKButtonLabel)
             .At(0, -320).Runs(popup.ClickOkButton).Object;
-        var more = LayoutKit.Button(f, "kit_button_green", "MoreBuyButton", "", 290, 96, 6, out _).At(-155, -320).Runs(popup.ClickMoreBuyButton);
+        var more = LayoutKit.Button(f, "kit_button_green", "MoreBuyButton", "", 290, 96, 6, out _).At(-155, -320).Runs(popup.ClickMoreBuyButton).Paying();
         popup.MoreBuyButton = more.Object.Active(false);
         popup.MoreBuySaleLabel = ArtifactGamblePopup.MoreBuyLabel(UiBuilder.Under(more.Object), "ArtifactGamblePackagePopup_MoreBuyText");
         popup.MoreOkayButton = LayoutKit.Button(f, "kit_button_yellow", "MoreOkayButton", "Common_Okay", 240, 96, 6, out _)

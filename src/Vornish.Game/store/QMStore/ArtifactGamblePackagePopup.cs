@@ -43,7 +43,7 @@ public sealed partial class ArtifactGamblePackagePopup : PopupBase
         mOKButtonLabel.ForceText(TextManager.GetText("GamblePackagePopupAllOpenText"));
     }
 
-    /// <summary>Ten closed boxes over the weapons of the last ten-fold gamble.</summary>
+    /// <summary>Ten closed boxes over the weapons of the last ten-fold gamble, each counted as a weapon gained.</summary>
     public void Setting()
     {
         DM = DataManager.instance;
@@ -53,6 +53,12 @@ public sealed partial class ArtifactGamblePackagePopup : PopupBase
             // a shorter list (none in the game) leaves its boxes empty
             mAGOs[k].Setting(k, k < list.Count ? list[k].UniversalIndex : -1);
             DM.AddGuideCount(GuideMissionType.ItemGamble, 0);
+            if (k < list.Count)
+            {
+                // one by one, as ten single gambles count them (the leaderboard and the platform's
+                // achievements look at every count)
+                DM.AddAchievementCount(AchievementType.ItemGet, 1);
+            }
         }
         // the ten are listed: an open inventory shows them and counts them, as after a single gamble
         DM.GM?.InventoryRefresh();
@@ -117,9 +123,8 @@ public sealed partial class ArtifactGamblePackagePopup : PopupBase
             return;
         }
         var price = DM.BestX10GambleAgainPrice;
-        if (DM.Store.CanPay(PaymentType.MagicStone, price) != Vornish.Game.Store.ShopPay.Done)
+        if (DM.ShowShortage(DM.Store.CanPay(PaymentType.MagicStone, price)))
         {
-            DM.ShowMagicStoneLack();
             return;
         }
         useCost = price;

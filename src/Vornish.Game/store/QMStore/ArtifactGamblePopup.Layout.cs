@@ -31,7 +31,7 @@ public sealed partial class ArtifactGamblePopup
 
         popup.OkayButton = LayoutKit.Button(f, "kit_button_yellow", "OkayButton", "Common_Okay", 240, 84, 6, out popup.mOKButtonLabel)
             .At(0, -300).Runs(popup.CloseGamblePopup).Object;
-        var more = LayoutKit.Button(f, "kit_button_green", "MoreBuyButton", "", 270, 96, 6, out _).At(-140, -300).Runs(popup.ClickMoreButton);
+        var more = LayoutKit.Button(f, "kit_button_green", "MoreBuyButton", "", 270, 96, 6, out _).At(-140, -300).Runs(popup.ClickMoreButton).Paying();
         popup.MoreBuyButton = more.Object;
         popup.MoreBuySaleLabel = MoreBuyLabel(UiBuilder.Under(more.Object), "ArtifactGamblePopup_MoreBuyText");
         popup.MoreOkayButton = LayoutKit.Button(f, "kit_button_yellow", "MoreOkayButton", "Common_Okay", 240, 96, 6, out _)

@@ -20,7 +20,7 @@ public sealed partial class BuffSelectPopup
         popup.mTimeLabels = new QMLabel[DungeonCount];
         for (var d = 0; d < DungeonCount; d++)
         {
-            var button = LayoutKit.Button(f, "kit_button_grey", "Dungeon" + (d + 1), "", 540, 112, 3, out _).At(0, 220 - d * 128).Runs(clicks[d]);
+            var button = LayoutKit.Button(f, "kit_button_grey", "Dungeon" + (d + 1), "", 540, 112, 3, out _).At(0, 220 - d * 128).Runs(clicks[d]).Paying();
             var b = UiBuilder.Under(button.Object);
             popup.mTitleLabels[d] = LayoutKit.Text(b, "TitleLabel", DungeonKeys[d], 28, LayoutKit.ButtonTextColor, 500, 40, 5).At(0, 22);
             popup.mTimeLabels[d] = LayoutKit.Text(b, "TimeLabel", "BuffSelectPopup_TimeText", 24, LayoutKit.ButtonTextColor, 500, 36, 5).At(0, -22);

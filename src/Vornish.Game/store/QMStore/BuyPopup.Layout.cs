@@ -14,7 +14,7 @@ public sealed partial class BuyPopup
         popup.BuyCommentLabel = LayoutKit.Text(f, "CommentLabel", "", 26, LayoutKit.TextColor, 520, 170, 3).At(0, 60);
         f.Sprite("ui_main_6", "MagicStoneIcon").Size(48, 48).At(-60, -85).Depth(3);
         popup.MagicStoneLabel = LayoutKit.Label(f, "MagicStoneLabel", "", 32, LayoutKit.TitleColor, 200, 48, 3, -25, -85, Pivot.Left);
-        LayoutKit.Button(f, "kit_button_yellow", "YesButton", "Common_Buy", 260, 84, 3, out popup.BuyButtonLabel).At(0, -185).Runs(popup.ClickYesButton);
+        LayoutKit.Button(f, "kit_button_yellow", "YesButton", "Common_Buy", 260, 84, 3, out popup.BuyButtonLabel).At(0, -185).Runs(popup.ClickYesButton).Paying();
         popup.CloseButton = LayoutKit.CloseMark(f, 265, 225, 4).Runs(popup.DeleteMethod);
     }
 }

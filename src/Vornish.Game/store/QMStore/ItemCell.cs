@@ -115,7 +115,7 @@ public abstract class ShopProductCell : Component
         cell.mCommentLabel = Left(LayoutKit.Text(r, "CommentLabel", "", 22, LayoutKit.TextColor, 250, 80, 4).At(-165, -15));
         cell.mPercentLabelObject = LayoutKit.Text(r, "PercentLabel", "", 22, LayoutKit.TitleColor, 120, 30, 4).At(225, 60).Object.Active(false);
 
-        var cost = LayoutKit.Button(r, "kit_button_yellow", "CostButton", "", 180, 84, 5, out _).At(225, 0).Runs(cell.ClickPaymentMagicStone);
+        var cost = LayoutKit.Button(r, "kit_button_yellow", "CostButton", "", 180, 84, 5, out _).At(225, 0).Runs(cell.ClickPaymentMagicStone).Paying();
         cost.Object.AddComponent<ScrollDrag>();
         cell.mCostButton = cost.Object;
         var c = UiBuilder.Under(cost.Object);
@@ -211,13 +211,9 @@ public sealed class ItemCell : ShopProductCell
         {
             return;
         }
+        // a row in a currency the store does not take is refused by it, and says so
         var sale = Vornish.Game.Store.Store.ItemSale(mCellIndex, mItemStoreData);
-        if (sale.Payment is not (PaymentType.MagicStone or PaymentType.MagicPowder))
-        {
-            return;
-        }
-        var paid = DM.Store.Buy(sale);
-        if (DM.ShowShortage(paid))
+        if (DM.ShowShortage(DM.Store.Buy(sale)))
         {
             return;
         }

@@ -131,7 +131,7 @@ public sealed partial class ShopPopup
         r = Row(g, rows, "PowderGamble", "ui_store_27", "GambleTitle_3", "GambleComment_3");
         PriceButton(r, "BuyButton", "kit_magic_powder", out popup.GambleItemLabels[3], popup.ClickGamble4);
         popup.mKeepCountLabel = LayoutKit.Label(r, "KeepCountLabel", "ShopPopup_KeepPowderText", 22, LayoutKit.TitleColor, 300, 34, 4, -150, -62, Pivot.Left).OneLine();
-        LayoutKit.Button(r, "kit_button_green", "AdViewButton", "WatchAdText", 150, 44, 5, 225, -66, popup.clickAdView, drag: true);
+        LayoutKit.Button(r, "kit_button_green", "AdViewButton", "WatchAdText", 150, 44, 5, 225, -66, popup.clickAdView, drag: true).Paying();
 
         // the define tickets: one button per grade, always shown
         r = Row(g, rows, "DefineGamble", null, "ShopPopup_DefineTitleText", null);
@@ -214,7 +214,7 @@ public sealed partial class ShopPopup
     /// <summary>A buy button at the row's right: the currency's icon and the price.</summary>
     private static SceneObject PriceButton(UiBuilder r, string name, string icon, out QMLabel price, Action click)
     {
-        var button = LayoutKit.Button(r, "kit_button_yellow", name, "", 180, 84, 5, 225, 0, click, drag: true);
+        var button = LayoutKit.Button(r, "kit_button_yellow", name, "", 180, 84, 5, 225, 0, click, drag: true).Paying();
         var b = UiBuilder.Under(button.Object);
         b.Sprite(icon, "Icon").Size(40, 40).At(-50, 0).Depth(7);
         price = LayoutKit.Label(b, "PriceLabel", "", 28, LayoutKit.ButtonTextColor, 100, 40, 7, 20, 0);
@@ -224,7 +224,7 @@ public sealed partial class ShopPopup
     /// <summary>The free button in the buy button's place, with the tickets held.</summary>
     private static SceneObject FreeButton(UiBuilder r, out QMLabel count, Action click)
     {
-        var button = LayoutKit.Button(r, "kit_button_green", "FreeButton", "ShopPopup_FreeText", 180, 84, 5, 225, 0, click, drag: true);
+        var button = LayoutKit.Button(r, "kit_button_green", "FreeButton", "ShopPopup_FreeText", 180, 84, 5, 225, 0, click, drag: true).Paying();
         button.Object.FindDescendant("Label")!.At(0, 14);
         count = LayoutKit.Label(UiBuilder.Under(button.Object), "CountLabel", "ShopPopup_TicketCountText", 22, LayoutKit.ButtonTextColor, 150, 30, 7, 0, -20);
         button.Object.SetActive(false);
@@ -238,7 +238,7 @@ public sealed partial class ShopPopup
     /// <summary>A ticket's button in a row of several: its picture and the labels the caller adds.</summary>
     private static SceneObject TicketButton(UiBuilder r, string name, string picture, float x, float width, Action click, out UiBuilder inside)
     {
-        var button = LayoutKit.Button(r, "kit_button_grey", name, "", width, 120, 5, x, -22, click, drag: true);
+        var button = LayoutKit.Button(r, "kit_button_grey", name, "", width, 120, 5, x, -22, click, drag: true).Paying();
         inside = UiBuilder.Under(button.Object);
         inside.Sprite(picture, "Picture").Size(56, 56).At(0, 2).Depth(6);
         return button.Object;

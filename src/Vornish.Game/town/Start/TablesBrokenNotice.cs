@@ -7,7 +7,7 @@ namespace Vornish.Game.Town;
 /// What the window shows when the design tables are missing or broken: the game cannot start, so
 /// the message stays on screen above everything until a tap or the back key (or closing the
 /// window) ends the game. A run without a window has told it in the log and on stderr already, and
-/// has quit.
+/// has quit. A start refused before the game began (its data folder) is told in the same form.
 /// </summary>
 public sealed class TablesBrokenNotice : Component
 {
@@ -24,8 +24,8 @@ public sealed class TablesBrokenNotice : Component
     /// <summary>The whole screen: a tap anywhere closes the game.</summary>
     public Widget? CloseArea;
 
-    /// <summary>Shows the notice in <paramref name="world"/>, once.</summary>
-    public static TablesBrokenNotice Show(World world)
+    /// <summary>Shows the notice in <paramref name="world"/>, once: the broken tables', or <paramref name="text"/>.</summary>
+    public static TablesBrokenNotice Show(World world, string? text = null)
     {
         if (world.FindComponent<TablesBrokenNotice>() is { } shown)
         {
@@ -37,7 +37,7 @@ public sealed class TablesBrokenNotice : Component
         UiBuilder.Under(root).Panel("NoticePanel").SortingOrder(SortingOrder).With(p =>
         {
             p.Sprite("kit_dim", "Backdrop").Sliced().Size(InputState.ReferenceWidth, InputState.ReferenceHeight).Color("0B0D18").Depth(0);
-            notice.MessageLabel = p.Label(Text(), "Message").FontSize(34).Color("F4E6C0").Size(600, 700).Overflow(TextOverflow.ShrinkContent).Depth(1);
+            notice.MessageLabel = p.Label(text ?? Text(), "Message").FontSize(34).Color("F4E6C0").Size(600, 700).Overflow(TextOverflow.ShrinkContent).Depth(1);
             notice.CloseArea = p.Widget("CloseArea", InputState.ReferenceWidth, InputState.ReferenceHeight).Depth(2).HitBox().OnClick(() => world.RequestQuit());
         });
         return notice;

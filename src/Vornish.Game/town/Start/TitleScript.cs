@@ -197,13 +197,48 @@ public partial class TitleScript : SceneBase
         }
         dm.UseReadAhead(ahead);
         dm.ReadDataFile(false, null);
-        ShowSaveNotices(dm);
+        ShowLoadNotice(dm);
         yield return null;
 
         waitTime = AnswerWait;
         SoundManager.instance.Initialize();
         SoundManager.instance.PlayBGM(eSound.TitleBGM, 1f);
         mVerificationState = VerificationState.UserToken;
+        if (!World.Headless)
+        {
+            StartRoutine(ReadyTheGameBehind(dm));
+        }
+    }
+
+    /// <summary>A load of more weapons than this leaves tens of megabytes young, collected behind the title.</summary>
+    public const int LargeLoadWeapons = 2000;
+
+    /// <summary>
+    /// While the title waits for the sign-in (a second and more of frames with next to nothing to
+    /// do), what the game screen's first frame would otherwise meet first is done behind it, a step
+    /// a frame: the collections of what a large load made (a late-game save's weapons, young until
+    /// then, came to the first frame of play as a collection of 25 to 50 ms), the boss drops'
+    /// templates and their code, and the inventory sorted on a worker as the game screen will sort it.
+    /// </summary>
+    private IEnumerator ReadyTheGameBehind(DataManager dm)
+    {
+        yield return null;
+        if (dm.vItemList.Count > LargeLoadWeapons)
+        {
+            // the young generation on one frame, the next one on another: neither waits for both
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            yield return null;
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+            yield return null;
+        }
+        dm.PrepareBossDrops();
+        yield return null;
+        if (QMSceneManager.instance.GameScene is IInventoryPanel game)
+        {
+            var state = game.InventorySortState;
+            // the screen's sort again sorts by the order pressed last, in the direction its flag holds
+            dm.PrepareInventorySort(state, list => Equipment.WeaponSort.Sort(list, state.Kind, state.Flag));
+        }
     }
 
     /// <summary>The title logo of a language: Korean, Chinese (both scripts), Japanese, else Latin letters.</summary>
@@ -221,7 +256,6 @@ public partial class TitleScript : SceneBase
         {
             PopupManager.instance.PopupSetting();
             popupInit = true;
-            ShowStorageNotices();
         }
         var dm = DM;
         if (World.Input.BackKeyUp)
@@ -384,29 +418,6 @@ public partial class TitleScript : SceneBase
     /// <summary>The text that tells where an unreadable preferences file was kept; "{0}" is its path.</summary>
     public const string PreferencesMovedAsideTextKey = "PreferencesMovedAsideText";
 
-    /// <summary>
-    /// A preferences file that could not be read was moved aside at start: the player is told where
-    /// it is, and whether the game starts anew or from the previous version, whose save is older.
-    /// </summary>
-    private void ShowStorageNotices()
-    {
-        var prefs = World.Platform.Preferences;
-        var moved = prefs.MovedAside;
-        var key = prefs.LoadedFrom switch
-        {
-            "none" => PreferencesMovedAsideTextKey,
-            // the file with the last save did not read: the one before it is what was loaded
-            "backup" => SaveRecoveredTextKey,
-            _ => null,
-        };
-        if (moved.Count == 0 || key is null)
-        {
-            return;
-        }
-        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(key), string.Join("\n", moved));
-        PopupManager.instance.CreateTextPopup(text, false, PopupAddType.Overlap);
-    }
-
     /// <summary>The text that tells that the last save was damaged and the one before it was loaded; "{0}" is where the damaged one is kept.</summary>
     public const string SaveRecoveredTextKey = "SaveRecoveredText";
 
@@ -422,31 +433,71 @@ public partial class TitleScript : SceneBase
     /// </summary>
     public const string SaveNotKeptTextKey = "SaveNotKeptText";
 
-    /// <summary>What the load found wrong with the stored save, told as soon as it is known.</summary>
-    private static void ShowSaveNotices(DataManager dm)
+    /// <summary>The text that tells that the file around the save was damaged but the save was whole and was loaded; "{0}" is where the damaged file is kept.</summary>
+    public const string SaveSalvagedTextKey = "SaveSalvagedText";
+
+    /// <summary>The text that tells that the file of the last save was missing and the one before it was loaded.</summary>
+    public const string SaveMissingTextKey = "SaveMissingText";
+
+    /// <summary>The text that tells that the save was missing (the device had made one) and no earlier one was there, so the game starts anew.</summary>
+    public const string SaveMissingAnewTextKey = "SaveMissingAnewText";
+
+    /// <summary>What the load found wrong with the stored save, told as soon as it is known: one message, the first that applies.</summary>
+    private void ShowLoadNotice(DataManager dm)
+    {
+        if (LoadNotice(World.Platform.Preferences, dm) is not (var key, var where))
+        {
+            return;
+        }
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(key), where);
+        PopupManager.instance.CreateTextPopup(text, false, PopupAddType.Overlap);
+    }
+
+    /// <summary>
+    /// The text key of what the player is told about the load, and where the damaged file or save is
+    /// kept: first what the preferences file was (unreadable and moved aside, or missing), then what
+    /// the save in it was; null when all was well.
+    /// </summary>
+    public static (string Key, string Where)? LoadNotice(Preferences prefs, DataManager dm)
     {
         if (dm.SaveSuspended)
         {
             // "kept as" would name nothing, and the session's play would be lost unannounced
-            var folder = dm.World.Platform.DataDir ?? "-";
-            PopupManager.instance.CreateTextPopup(string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(SaveNotKeptTextKey), folder), false, PopupAddType.Overlap);
-            return;
+            return (SaveNotKeptTextKey, dm.World.Platform.DataDir ?? "-");
         }
-        var key = dm.LastLoadResult switch
+        var result = dm.LastLoadResult;
+        var loaded = result is SaveLoadResult.Loaded;
+        var anew = result is SaveLoadResult.NoSave || (result is SaveLoadResult.Failed && dm.LastLoadStartedAnew);
+        if (prefs.LoadedFrom != "main" && prefs.MovedAside.Count > 0)
         {
-            SaveLoadResult.Recovered => SaveRecoveredTextKey,
+            var moved = string.Join("\n", prefs.MovedAside);
+            if (anew)
+            {
+                return (PreferencesMovedAsideTextKey, moved);
+            }
+            if (loaded)
+            {
+                // the file with the last save did not read: the one before it, or what was whole of it, is what was loaded
+                return (prefs.LoadedFrom == "salvaged" ? SaveSalvagedTextKey : SaveRecoveredTextKey, moved);
+            }
+        }
+        if (prefs.MainFileMissing && (loaded || anew))
+        {
+            return (loaded ? SaveMissingTextKey : SaveMissingAnewTextKey, "-");
+        }
+        var kept = dm.LastLoadBackup ?? "-";
+        return result switch
+        {
+            SaveLoadResult.Recovered => (SaveRecoveredTextKey, kept),
+            SaveLoadResult.Salvaged => (SaveSalvagedTextKey, kept),
+            // a save that was made is gone, with no file of it to keep
+            SaveLoadResult.Failed when dm.LastLoadStartedAnew && dm.LastLoadMissing && dm.LastLoadBackup is null => (SaveMissingAnewTextKey, "-"),
             // nothing of it could be read: the game starts anew, as after an unreadable preferences file
-            SaveLoadResult.Failed when dm.LastLoadStartedAnew => PreferencesMovedAsideTextKey,
-            SaveLoadResult.Failed => SaveDamagedTextKey,
-            SaveLoadResult.NewerVersion => SaveNewerVersionTextKey,
+            SaveLoadResult.Failed when dm.LastLoadStartedAnew => (PreferencesMovedAsideTextKey, kept),
+            SaveLoadResult.Failed => (SaveDamagedTextKey, kept),
+            SaveLoadResult.NewerVersion => (SaveNewerVersionTextKey, kept),
             _ => null,
         };
-        if (key is null)
-        {
-            return;
-        }
-        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, TextManager.GetText(key), dm.LastLoadBackup ?? "-");
-        PopupManager.instance.CreateTextPopup(text, false, PopupAddType.Overlap);
     }
 
     private void ShowTouchButton(bool show)

@@ -45,7 +45,8 @@ public static class SkillGenerator
         A(39, 15, 10, 50, Multi), A(40, 10, 8, 45), A(41, 5, 8, 45), A(42, 25, 10, 45), A(43, 15, 10, 45),
         A(44, 15, 10, 45, Multi, DeBuff), A(45, 10, 10, 45, Multi, DeBuff), A(46, 25, 10, 45, Multi, DeBuff),
         A(100, 200, 0, 30, Single, OneShot), A(101, 300, 0, 40, Single, OneShot), A(102, 450, 0, 50, Single, OneShot),
-        A(103, 100, 0, 35, Single, OneShot), A(104, 100, 0, 45, Single, OneShot), A(105, 100, 0, 55, Single, OneShot),
+        // 103-105 stun the monster for their value in seconds (the battle reads value x 100 x 0.01)
+        A(103, 1, 0, 35, Single, OneShot), A(104, 2, 0, 45, Single, OneShot), A(105, 3, 0, 55, Single, OneShot),
         A(106, 250, 0, 35, Multi, OneShot), A(107, 350, 0, 45, Multi, OneShot), A(108, 500, 0, 55, Multi, OneShot),
         // 109-114 roll a whole number: the critical hits that are certain after the skill
         A(109, 3, 0, 30), A(110, 5, 0, 40), A(111, 8, 0, 50),
@@ -87,7 +88,7 @@ public static class SkillGenerator
         }
         else if (kind.Type is >= 103 and <= 105)
         {
-            // these hits multiply by a fixed factor; the value is kept for the description only
+            // the hit's factor is fixed; the value is the stun's seconds, the same at every grade and level
             min = max = kind.Value;
             step = 0;
         }

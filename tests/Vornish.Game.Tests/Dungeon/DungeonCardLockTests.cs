@@ -1,0 +1,45 @@
+using QMDefine;
+using QMPopup;
+using Vornish.Engine;
+using Vornish.Game.Tests.Town;
+
+namespace Vornish.Game.Tests.Dungeon;
+
+/// <summary>The dungeon popup's cards, opened by the dungeon tab, lock the weapon slots the dungeon and the hero house lock.</summary>
+public sealed class DungeonCardLockTests : IDisposable
+{
+    private readonly HeroWorld _w = new(d =>
+    {
+        // best floors that opened slots before the inventory panel ever showed them: only the
+        // first slot's flag is set
+        (int Type, int Best)[] parties = [(0, 260), (1, 160)];
+        foreach (var (type, best) in parties)
+        {
+            var data = d.vDungeonDataList[(DungeonType)type];
+            data.mUnlockFlag = true;
+            (data.sDungeonLevel, data.sDungeonBestLevel) = (12, best);
+            Array.Fill(data.mOpenEquipFlag, false);
+            data.mOpenEquipFlag[0] = true;
+        }
+    });
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void A_card_shows_the_slots_its_best_floor_opened_as_the_hero_house_does()
+    {
+        var finger = new Finger(_w.G.World, () => _w.G.Step());
+        finger.Tap("UI Root/GameRoot/HudPanel/DungeonTab");
+        _w.Settle();
+        var popup = PopupManager.instance.GetPopup<DungeonPopup>(PopupType.DungeonPopup)!;
+        bool[][] expected = [[false, false, false, false, true], [false, false, false, true, true]];
+        for (var type = 0; type < 2; type++)
+        {
+            var card = popup.vNormalCellList[type].ItemLockObject.Select(o => o!.ActiveSelf).ToArray();
+            Assert.Equal(expected[type], card);
+            var house = HeroHouseCell.Build(UiBuilder.Under(_w.G.World.CreateObject("HouseRow" + type)), type);
+            house.Setting((DungeonType)type);
+            Assert.Equal(house.LockObjects.Select(o => o!.ActiveSelf), card);
+        }
+    }
+}
