@@ -97,7 +97,7 @@ public sealed class RenderPass
         {
             // the items of a group out of view (a dungeon page scrolled away) are passed over
             // without a look at each: their draws would do nothing
-            if (groups[i] is { } group && group.GroupOutOfView(ctx))
+            if (groups[i] is { } group && group.BoundsOutOfView(ctx))
             {
                 continue;
             }

@@ -339,9 +339,6 @@ public class Widget : UiElement, IDrawItem, IColorTarget
     private static bool DrawnByToolkit(Type type) =>
         type.GetMethod(nameof(Draw), [typeof(RenderContext)])?.DeclaringType?.Assembly == typeof(Widget).Assembly;
 
-    /// <summary>Whether a group's bounds are out of view in this pass (worked out once a pass).</summary>
-    internal bool GroupOutOfView(RenderContext context) => BoundsOutOfView(context);
-
     private Widget? FindGroup()
     {
         for (var o = Object.Parent; o is not null; o = o.Parent)
@@ -358,8 +355,8 @@ public class Widget : UiElement, IDrawItem, IColorTarget
         return null;
     }
 
-    // once a pass: the bounds under this widget's world matrix against the clip of its panel
-    private bool BoundsOutOfView(RenderContext context)
+    /// <summary>Whether this group's bounds are out of view in this pass (under its world matrix, against the clip of its panel; worked out once a pass).</summary>
+    internal bool BoundsOutOfView(RenderContext context)
     {
         if (_groupFrame == context.Frame)
         {
