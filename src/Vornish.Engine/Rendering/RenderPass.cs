@@ -40,8 +40,13 @@ public sealed class RenderPass
         set => _batcher.Merge = value;
     }
 
-    // the sorted items' groups (SkippingGroup), for the list and the UI stamps they were found under
+    // the sorted items' groups (SkippingGroup) and the items they are of, for the list and the UI
+    // stamps they were found under; the last ones beside them, to take over what is still there
     private Widget?[] _groups = [];
+    private Widget?[] _groupsOf = [];
+    private Widget?[] _lastGroups = [];
+    private Widget?[] _lastGroupsOf = [];
+    private int _groupCount;
     private DrawList? _groupsList;
     private int _groupsShown = -1;
     private int _groupsEpoch = -1;
@@ -49,20 +54,52 @@ public sealed class RenderPass
     private ReadOnlySpan<Widget?> Groups(DrawList list, ReadOnlySpan<Widget?> widgets)
     {
         var epoch = SceneObject.UiEpoch;
-        if (list != _groupsList || list.ShownVersion != _groupsShown || epoch != _groupsEpoch)
+        if (list == _groupsList && list.ShownVersion == _groupsShown && epoch == _groupsEpoch)
         {
-            if (_groups.Length < widgets.Length)
-            {
-                _groups = new Widget?[Math.Max(widgets.Length, _groups.Length * 2)];
-            }
-            for (var i = 0; i < widgets.Length; i++)
-            {
-                _groups[i] = widgets[i]?.SkippingGroup;
-            }
-            _groupsList = list;
-            _groupsShown = list.ShownVersion;
-            _groupsEpoch = epoch;
+            return _groups.AsSpan(0, widgets.Length);
         }
+        // the shown items were picked again (a few came or went, most often): an item still in
+        // the list near where it was keeps its group, with no look at it; only the others are asked
+        var reuse = list == _groupsList && epoch == _groupsEpoch;
+        (_lastGroups, _groups) = (_groups, _lastGroups);
+        (_lastGroupsOf, _groupsOf) = (_groupsOf, _lastGroupsOf);
+        var last = reuse ? _groupCount : 0;
+        if (_groups.Length < widgets.Length)
+        {
+            _groups = new Widget?[Math.Max(widgets.Length, _groups.Length * 2)];
+            _groupsOf = new Widget?[_groups.Length];
+        }
+        var j = 0;
+        for (var i = 0; i < widgets.Length; i++)
+        {
+            var w = widgets[i];
+            var found = -1;
+            for (var k = j; k < last && k < j + 8; k++)
+            {
+                if (_lastGroupsOf[k] == w)
+                {
+                    found = k;
+                    break;
+                }
+            }
+            if (found >= 0)
+            {
+                _groups[i] = _lastGroups[found];
+                j = found + 1;
+            }
+            else
+            {
+                _groups[i] = w?.SkippingGroup;
+            }
+            _groupsOf[i] = w;
+        }
+        // what these arrays held past the new list from an earlier one is not kept alive by them
+        Array.Clear(_groups, widgets.Length, _groups.Length - widgets.Length);
+        Array.Clear(_groupsOf, widgets.Length, _groupsOf.Length - widgets.Length);
+        _groupCount = widgets.Length;
+        _groupsList = list;
+        _groupsShown = list.ShownVersion;
+        _groupsEpoch = epoch;
         return _groups.AsSpan(0, widgets.Length);
     }
 

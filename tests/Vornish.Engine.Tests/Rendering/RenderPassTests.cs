@@ -288,6 +288,50 @@ public class RenderPassTests
         Assert.Equal(3, label.Layout.Glyphs.Count);
     }
 
+    [Fact]
+    public void A_pass_drawing_frame_after_frame_passes_over_the_groups_out_of_view_as_they_are_now()
+    {
+        // the window's pass keeps the items' groups between frames; after each change it must draw
+        // what a pass made afresh draws
+        using var t = new UiTestWorld();
+        var list = t.Ui.Panel("List").Clip(720, 1280);
+        var shown = UiBuilder.Under(list.Object).Widget("Shown", 720, 600).At(0, 300);
+        var away = UiBuilder.Under(list.Object).Widget("Away", 720, 600).At(900, 0);
+        shown.ChildBounds = away.ChildBounds = Rect.FromCenter(Vector2.Zero, new Vector2(720, 600));
+        var rows = new List<Sprite>();
+        foreach (var page in new[] { shown, away })
+        {
+            for (var i = 0; i < 6; i++)
+            {
+                rows.Add(UiBuilder.Under(page.Object).Sprite("row").Atlas(GalleryAtlas.Name).At(0, i * 80 - 200).Size(300, 60).Depth(i));
+            }
+        }
+        var loose = t.Ui.Label("loose").At(0, -500).FontSize(30).Depth(9);
+        var changes = new (string What, Action Change)[]
+        {
+            ("nothing", () => { }),
+            ("rows hidden on both pages", () => { rows[1].Object.SetActive(false); rows[8].Object.SetActive(false); }),
+            ("one shown again", () => rows[1].Object.SetActive(true)),
+            ("a row added to the page away", () => UiBuilder.Under(away.Object).Sprite("thumb").Atlas(GalleryAtlas.Name).Depth(3)),
+            ("a row moved from the page away to the shown one", () => rows[9].Object.SetParent(shown.Object, false)),
+            ("the label moved onto the page away", () => loose.Object.SetParent(away.Object, false)),
+            ("the pages swapped", () => { shown.Object.LocalPosition = new Vector3(900 * InputState.WorldUnitsPerPixel, 0, 0); away.Object.LocalPosition = Vector3.Zero; }),
+            ("a page's promise dropped", () => shown.ChildBounds = null),
+        };
+        var kept = new DrawnPixels();
+        var pass = new RenderPass(kept);
+        t.Step();
+        pass.Run(t.World, 720, 1280);
+        foreach (var (what, change) in changes)
+        {
+            change();
+            t.Step();
+            pass.Run(t.World, 720, 1280);
+            var afresh = DrawnPixels.Of(t.World, 720, 1280, merge: true, reuse: false);
+            Assert.True(DrawnPixels.Differences(kept.Pixels(), afresh.Pixels()) == 0, $"after {what}: the kept pass drew another picture");
+        }
+    }
+
     [Theory]
     [InlineData(100, 100)] // the size a widget has before it takes its picture's
     [InlineData(30, 20)]

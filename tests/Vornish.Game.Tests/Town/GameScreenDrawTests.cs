@@ -1,5 +1,6 @@
 using QMDefine;
 using QMPopup;
+using Vornish.Engine;
 using Vornish.Game.Tests.Persistence;
 
 namespace Vornish.Game.Tests.Town;
@@ -23,6 +24,9 @@ public sealed class GameScreenDrawTests : IDisposable
         PopupManager.instance.CloseAllPopup();
         _g.Run(2f);
         var finger = new Finger(_g.World, () => _g.Step());
+        // the window's pass, kept from frame to frame
+        var joined = new DrawnPixels();
+        var pass = new RenderPass(joined);
         foreach (var tab in new[] { "", "VillageTab", "InventoryTab", "ShopTab" })
         {
             if (tab.Length > 0)
@@ -35,9 +39,8 @@ public sealed class GameScreenDrawTests : IDisposable
             for (var i = 0; i < 30; i++)
             {
                 _g.Step();
-                DrawnPixels.Of(_g.World, 450, 800, merge: true);
+                pass.Run(_g.World, 450, 800);
             }
-            var joined = DrawnPixels.Of(_g.World, 450, 800, merge: true);
             var sorted = DrawnPixels.Of(_g.World, 450, 800, merge: false, reuse: false);
             var what = tab.Length > 0 ? tab : "the dungeon";
             Assert.True(DrawnPixels.Differences(sorted.Pixels(), joined.Pixels()) == 0, $"{what}: pixels differ");
