@@ -13,6 +13,12 @@ namespace Vornish.Bench;
 /// "--batches" lists the last pass's batches (texture, scissor and quads) in order.
 /// </summary>
 /// <remarks>
+/// The draw calls and the walk, three runs of each build alternated at load 49 to 64: the build
+/// before (main) 87.7 - 96.0 us (median) and 165.8 - 210.7 us (99th percentile), 788 quads in 66
+/// batches; after 64.0 - 68.0 us and 140.7 - 176.1 us, 787 quads in 10 batches (25 in the sorted
+/// order: the glyphs lie in the Main atlas), for the same 840 items. Headless the walk meets warm
+/// caches; in the window the pass's items cost some three times this (see the window benchmark).
+///
 /// Measured on a shared 15-core EPYC at 2.45 GHz, three runs of each build interleaved, the build
 /// before this round's renderer work first: the render pass 99.6 - 121.9 us (median) and 224.9 -
 /// 313.7 us (99th percentile), 1,027 quads in 67 batches, before; 83.1 - 108.5 us and 185.6 -

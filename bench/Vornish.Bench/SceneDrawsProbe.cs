@@ -13,6 +13,21 @@ namespace Vornish.Bench;
 /// order strictly. The draw calls the window draws are these (the window host's renderer issues
 /// one a batch).
 /// </summary>
+/// <remarks>
+/// The visit scenes after 700 frames, at load 49 (a scene's frame is not the same from run to run:
+/// fights go on), the build before (main) and after:
+/// <code>
+///                    draw calls before (textures)   after (textures; in the sorted order)
+/// InventoryVisit     132 (8)                        12 (6; 55)
+/// DungeonVisit        44 (7)                         8 (5; 15)
+/// TownVisit           39 (8)                        10 (6; 18)
+/// ShopVisit           61 (7)                        11 (5; 16)
+/// WorldMapVisit       49 (8)                        11 (6; 18)
+/// </code>
+/// The textures before count the plain white of the background quad and the glyph page; after, the
+/// background is the clear and the glyphs lie in the Main atlas. What is left over the textures is
+/// text on chrome on pictures of other atlases (a weapon's tile: its frame, the weapon, its badges).
+/// </remarks>
 public static class SceneDrawsProbe
 {
     public static readonly string[] DefaultScenes = ["InventoryVisit", "DungeonVisit", "TownVisit", "ShopVisit", "WorldMapVisit"];

@@ -10,16 +10,51 @@ namespace Vornish.Bench;
 /// calls read from the device's metrics, in one run: an empty frame of the window; the benchmark
 /// screen against a minimal program drawing the same sprites (nine slices each) and texts with
 /// MonoGame's SpriteBatch and FontStashSharp; then the main screen (<see cref="MainScreen"/>, a
-/// frame of play each window frame) drawn by the window host's renderer against the SpriteBatch
-/// and FontStashSharp twin of one of its frames (<see cref="MainScreenSpriteBatch"/>) while the
-/// game goes on the same. The two sides of each pair run interleaved, in blocks of frames that
-/// alternate (the first frames of each block not counted), so that load from elsewhere on a
-/// shared machine falls on both alike; each pair of blocks gives a ratio, and the median of
-/// those is printed with the means. Vsync and the fixed step are off so that the frame times are
-/// the work itself. The draw pass is timed both on the wall clock and on the main thread's CPU clock.
+/// frame of play each window frame) drawn by the window host's renderer, by the SpriteBatch and
+/// FontStashSharp twin of one of its frames (<see cref="MainScreenSpriteBatch"/>, the same picture
+/// in the order with the fewest texture changes) while the game goes on the same, and by the
+/// independent anchor (<see cref="AnchorScreen"/>, the same quads and texts texture by texture, a
+/// program of its own: no frame of play is stepped in its blocks). The sides of each stage run
+/// interleaved, in blocks of frames that take turns (the first frames of each block not counted),
+/// so that load from elsewhere on a shared machine falls on all alike; each round of blocks gives
+/// a ratio, and the median of those is printed with the means. Vsync and the fixed step are off so
+/// that the frame times are the work itself. The draw pass is timed both on the wall clock and on
+/// the main thread's CPU clock.
 /// </summary>
 /// <remarks>
-/// The main screen, interleaved, "ui-window 12", three runs of each build alternated under xvfb-run
+/// The main screen against the anchor, "ui-window 16", nine runs of the build before (main with
+/// this benchmark) and nine of the build after, alternated, under xvfb-run (Mesa's software GL) on
+/// the shared 15-core EPYC, 450 x 800 back buffer, at load 30 to 110 (no quieter minute came that
+/// day); the medians of the rounds, the lowest and highest run's:
+/// <code>
+///                                  before                          after
+/// window host over the anchor      frame 1.15 - 1.41x (median of   frame 0.93 - 1.14x (median of
+///                                  the runs 1.26x)                 the runs 1.04x)
+///                                  draw pass CPU 2.11 - 2.21x      draw pass CPU 1.36 - 1.48x
+/// window host over its twin        frame 1.06 - 1.34x              frame 0.91 - 1.09x
+///                                  draw pass CPU 1.89 - 2.05x      draw pass CPU 1.34 - 1.44x
+/// twin over the anchor             frame 0.98 - 1.12x, draw pass CPU 1.07 - 1.13x (before); 0.97 - 1.14x, 0.98 - 1.04x (after)
+/// draw calls (host, twin, anchor)  66, 15, 8                       10, 10, 7
+/// main screen's draw pass CPU      1.58 - 2.07 ms                  1.04 - 1.35 ms
+/// empty frame                      4.6 - 5.3 ms                    1.4 - 2.1 ms
+/// </code>
+/// The last three runs of each, at load 30 to 60: before 1.31, 1.20 and 1.27x; after 1.14, 1.04 and
+/// 1.02x. The empty frame was mostly the background: a quad over the whole layout, blended (llvmpipe
+/// fills it on its threads); it is the clear now. What changed in the host: a run of an item's quads
+/// joins the last batch of its texture when nothing drawn since covers its pixels, and a run inside
+/// its clip batches with the unclipped (66 draw calls to 25); text is drawn into the free rows of
+/// the Main atlas, the chrome it lies on (25 to 10); the items of a dungeon page scrolled away are
+/// passed over without a look at each (some 500 of the 814); a sprite or label whose inputs did not
+/// change adds its last quads again. The twin is built to the same standard: its pieces in the
+/// order with the fewest texture changes that keeps every overlapping pair (15 calls before the
+/// glyphs moved, 10 after), its font drawing into the free rows of a copy of the same atlas, as
+/// FontStashSharp can. The draw pass's CPU stays over the twin's by the walk of the items that
+/// are looked at (about 300: the shown ones, and those culled one by one), some 0.3 ms here against
+/// the twin's queueing of ready-made pieces; the GL submission is the twin's (0.7 - 0.8 ms against
+/// 0.65 ms for SpriteBatch's End, timed around the calls once). Submitting the quads from a
+/// vertex buffer of the device's instead of from user memory was tried and measured no better.
+///
+/// Before the anchor, the main screen against the twin, "ui-window 12", three runs of each build alternated under xvfb-run
 /// (Mesa's software GL) on a shared 15-core EPYC at 2.45 GHz, 450 x 800 back buffer, the empty
 /// frame 1.4 to 1.7 ms; the medians of the block pairs:
 /// <code>
