@@ -121,8 +121,6 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
     private readonly Side[][] _stages = [[new Side(), new Side()], [new Side(), new Side(), new Side()]];
     private int _drawCalls;
 
-
-
     private UiWindowBench(int rounds)
     {
         _rounds = rounds;
