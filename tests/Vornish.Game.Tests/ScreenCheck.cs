@@ -468,8 +468,9 @@ internal static partial class ScreenCheck
 
     // what a text is written on: a plate, a button, a slot (the kit's sliced pictures); a glow or a portrait is no frame
     private static bool IsPlate(Widget w) => w is Sprite { Type: SpriteType.Sliced }
-        // a bar's fill is as long as its value, not a frame for the bar's text
-        && !(w.Object.Parent?.GetComponent<ProgressBar>() is { } bar && bar.Foreground == w);
+        // a bar's fill (its value, or the trail a drop leaves behind it) is as long as its value, not a frame for the bar's text
+        && !(w.Object.Parent?.GetComponent<ProgressBar>() is { } bar && bar.Foreground == w)
+        && !(w is Sprite { SpriteName: { } name } && name.StartsWith("kit_bar_fill_", StringComparison.Ordinal));
 
     private static bool InClip(Widget w)
     {
