@@ -94,7 +94,7 @@ public sealed class TextLayout
 
     // the settings of the last build, for telling whether a text that changed only in characters
     // of the same size may keep its places
-    private (Font? Font, int Size, float SpacingX, float SpacingY, float MaxWidth, float MaxHeight, int MaxLines, TextOverflow Overflow, float Alignment) _built;
+    private (Font? Font, int Size, float SpacingX, float SpacingY, float MaxWidth, float MaxHeight, int MaxLines, TextOverflow Overflow, float Alignment, bool KeepWords) _built;
 
     // what the last resolve found: every character looked up again stands where the one it replaced
     // stood and takes the same room (the same face, advance and kerning, and the same kind for a line
@@ -103,12 +103,19 @@ public sealed class TextLayout
     private int _changedFrom;
     private int _changedTo;
 
+    /// <summary>Whether the last placing wrapped a line inside a word (between two characters neither of which is a space).</summary>
+    public bool BrokeWord { get; private set; }
+
+    /// <param name="keepWords">
+    /// With <see cref="TextOverflow.ShrinkContent"/>: shrink also while a line wraps inside a word, so
+    /// that every wrap falls at a space (a caption's words, or its run of kana or Han, stay whole).
+    /// </param>
     public void Build(IReadOnlyList<StyledChar> chars, Font font, int fontSize, float spacingX, float spacingY,
-        float maxWidth, float maxHeight, int maxLines, TextOverflow overflow, float alignment)
+        float maxWidth, float maxHeight, int maxLines, TextOverflow overflow, float alignment, bool keepWords = false)
     {
         fontSize = Math.Max(1, fontSize);
         Resolve(chars, font);
-        var settings = (font, fontSize, spacingX, spacingY, maxWidth, maxHeight, maxLines, overflow, alignment);
+        var settings = (font, fontSize, spacingX, spacingY, maxWidth, maxHeight, maxLines, overflow, alignment, keepWords);
         // a number that changed but kept its count of digits (a floor, a damage, a count): the digits
         // of a font are as wide as each other, so every glyph keeps its place, its line and the
         // text its size; only the changed glyphs are written (a glyph a character, none left out)
@@ -148,7 +155,7 @@ public sealed class TextLayout
             {
                 maxLines = Math.Max(maxLines, hardLines);
             }
-            while (size > 1 && !Fits(size, spacingY, heightLimit, maxLines))
+            while (size > 1 && (!Fits(size, spacingY, heightLimit, maxLines) || (keepWords && BrokeWord)))
             {
                 size--;
                 Place(chars, font, size, spacingX, spacingY, width);
@@ -318,6 +325,7 @@ public sealed class TextLayout
         _glyphs.Clear();
         _lineWidths.Clear();
         Clamped = false;
+        BrokeWord = false;
         if (chars.Count == 0 || !font.IsAvailable)
         {
             return;
@@ -371,6 +379,10 @@ public sealed class TextLayout
                 {
                     var after = breakAfter == count - 1 && IsNoLineStart(c.Codepoint) ? priorBreak : breakAfter;
                     cut = after >= lineStart ? after + 1 : count;
+                }
+                if (cut > lineStart && glyphs[cut - 1].Codepoint is not (' ' or 0x3000))
+                {
+                    BrokeWord = true;
                 }
                 line++;
                 _lineWidths.Add(0);

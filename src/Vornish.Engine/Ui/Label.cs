@@ -245,6 +245,26 @@ public class Label : Widget
         }
     }
 
+    /// <summary>
+    /// A caption's words stay whole: a shrinking text shrinks until each line it wraps breaks at a
+    /// space or its own line break, never inside a word (nor inside a run of kana or Han, which has no
+    /// spaces: such a caption shrinks onto one line).
+    /// </summary>
+    public bool KeepWordsWhole
+    {
+        get => _keepWords;
+        set
+        {
+            if (value != _keepWords)
+            {
+                _keepWords = value;
+                Relayout();
+            }
+        }
+    }
+
+    private bool _keepWords;
+
     /// <summary>Whether colour and strike-through markup applies; off shows brackets as typed.</summary>
     public bool SupportMarkup
     {
@@ -273,6 +293,38 @@ public class Label : Widget
         {
             EnsureLayout();
             return new Vector2(_layout.Width, _layout.Height);
+        }
+    }
+
+    /// <summary>
+    /// Where the glyphs are drawn, in the label's local reference pixels (as <see cref="Widget.LocalRect"/>);
+    /// null when the label draws no glyph. A text shorter than its box covers only this part of it.
+    /// </summary>
+    public Rect? InkRect
+    {
+        get
+        {
+            EnsureLayout();
+            var glyphs = _layout.GlyphList;
+            float x0 = float.MaxValue, x1 = float.MinValue;
+            for (var i = 0; i < glyphs.Count; i++)
+            {
+                var g = glyphs[i];
+                if (g.Codepoint is ' ' or 0x3000)
+                {
+                    continue;
+                }
+                x0 = MathF.Min(x0, g.X);
+                x1 = MathF.Max(x1, g.X + g.Advance);
+            }
+            if (x0 > x1)
+            {
+                return null;
+            }
+            // as Draw places the block: its left at the rectangle's, its top by the pivot
+            var r = LocalRect;
+            var top = r.Y + _layout.Height + (r.Height - _layout.Height) * PivotOffset.Y;
+            return Rect.FromMinMax(r.X + x0, top - _layout.Height, r.X + x1, top);
         }
     }
 
@@ -361,7 +413,7 @@ public class Label : Widget
                 TextAlignment.Right => 1f,
                 _ => PivotOffset.X,
             };
-            _layout.Build(_chars, font, _fontSize, _spacingX, _spacingY, rect.Width, rect.Height, _maxLines, _overflow, align);
+            _layout.Build(_chars, font, _fontSize, _spacingX, _spacingY, rect.Width, rect.Height, _maxLines, _overflow, align, _keepWords);
             if (_overflow == TextOverflow.ResizeFreely)
             {
                 Width = (int)MathF.Ceiling(_layout.Width);

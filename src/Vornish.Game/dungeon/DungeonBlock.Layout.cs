@@ -122,8 +122,13 @@ public sealed partial class DungeonBlock
         r.Sprite("kit_panel_inner", "Background").Sliced().Size(120, 40).Depth(d);
         for (var k = 0; k < 5; k++)
         {
-            row.mRankingReborns[k] = r.Sprite(k == 0 ? "ui_icon_crown" : "kit_badge_count", "Rank" + DecimalNames.Get(k + 1))
-                .Size(28, 28).At(-40, 0).Depth(d + 1).Object;
+            var rank = r.Sprite(k == 0 ? "ui_icon_crown" : "kit_badge_count", "Rank" + DecimalNames.Get(k + 1)).Size(28, 28).At(-40, 0).Depth(d + 1);
+            if (k > 0)
+            {
+                // the count's pill keeps its rounded ends
+                rank.Sliced();
+            }
+            row.mRankingReborns[k] = rank.Object;
         }
         row.mPercentLabel = LayoutKit.CodeText(r, "PercentLabel", 20, "FFFFFF", 70, 30, d + 2).At(16, 0);
         o.SetActive(false);

@@ -291,12 +291,12 @@ public sealed partial class DungeonEquipObject : Component
         else if (DM.Wallet.TryUseAutoRepairTicket())
         {
             Repair(s);
-            PopupManager.instance.CreateToast(TextManager.Format("AutoRepairUseText", DM.sAutoRepairTicket), false);
+            PopupManager.instance.CreateNoticeToast(TextManager.Format("AutoRepairUseText", DM.sAutoRepairTicket), false);
         }
         else
         {
             s.sDurability = 0;
-            PopupManager.instance.CreateToast(TextManager.GetText("WeaponIsBreakText"), false);
+            PopupManager.instance.CreateNoticeToast(TextManager.GetText("WeaponIsBreakText"), false);
             mRepairObject?.SetActive(true);
         }
         if (InNormalRun)

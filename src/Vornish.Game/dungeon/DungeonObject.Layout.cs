@@ -131,10 +131,13 @@ public sealed partial class DungeonObject
         run.mDungeonPartyExpSlider = partyBar.Object.GetComponent<ProgressBar>();
         run.mDungeonPartyExpLabel = LayoutKit.CodeText(UiBuilder.Under(partyBar.Object), "DungeonPartyExpLabel", 13, "FFFFFF", 250, 16, 14);
         run.mDungeonPartyExpLabel.Outline(Color.Black, 1);
-        i2.Sprite("ui_icon_dps", "DpsIcon").Size(28, 28).At(96, partyY).Depth(12);
-        run.mDPSLabel = LayoutKit.CodeText(i2, "DPSLabel", 20, LayoutKit.TitleColor, 170, 28, 13).At(114, partyY).Pivot(Pivot.Left).Align(TextAlignment.Left).OneLine();
+        // the hero-view button between the experience bar and the DPS, all of the row left of the
+        // main screen's side menu (its strip stands over the right edge down to the cards)
+        // (in a special run the damage board's rows stand just under it)
+        i2.Button("ui_icon_hero", "HeroViewButton").Size(44, 44).At(0, partyY + 8).Depth(12).OnClick(() => run.ClickHeroView(false));
+        i2.Sprite("ui_icon_dps", "DpsIcon").Size(28, 28).At(56, partyY).Depth(12);
+        run.mDPSLabel = LayoutKit.CodeText(i2, "DPSLabel", 20, LayoutKit.TitleColor, 170, 28, 13).At(74, partyY).Pivot(Pivot.Left).Align(TextAlignment.Left).OneLine();
         run.mDPSLabel.Outline(Color.Black, 2);
-        i2.Button("ui_icon_hero", "HeroViewButton").Size(56, 56).At(318, partyY).Depth(12).OnClick(() => run.ClickHeroView(false));
 
         // the info block at the page's top: the buff row, the repair mark (the main screen's assist
         // buttons sit above its height on the left); a special run hides it

@@ -297,7 +297,7 @@ public sealed partial class DungeonObject
                 if (!DM.mStoreBuyingFlag)
                 {
                     DM.BossDropItem(type, floor - 1, mGetItemObject);
-                    PopupManager.instance.CreateToast(TextManager.GetText(FirstClearToastKey), floor - 1, true);
+                    PopupManager.instance.CreateNoticeToast(TextManager.GetText(FirstClearToastKey), floor - 1, true);
                 }
             }
             else if (World.Platform.Random.Range(0, 100) < Common.ReClearItemDropPercent[t] && !DM.mStoreBuyingFlag)

@@ -575,7 +575,7 @@ public sealed partial class DungeonObject : Component
         mDungeonState = DungeonState.Playing;
         DungeonEquipInfoRefresh(false, false, false);
         mDungeonData.mUnlockFlag = true;
-        PopupManager.instance.CreateToast(TextManager.GetText("NewDungeonOpenText"), false);
+        PopupManager.instance.CreateNoticeToast(TextManager.GetText("NewDungeonOpenText"), false);
     }
 
     /// <summary>Restarts a normal dungeon's run after a rebirth has set its floor back to 1.</summary>

@@ -154,7 +154,8 @@ public sealed partial class NormalDungeonCell : Component
             cell.AttributeSprites[i] = slot.Sprite("ui_main_25", "AttributeSprite").Size(26, 26).At(-34, 4).Depth(6);
             cell.ItemLockObject[i] = slot.Sprite("kit_lock", "ItemLockObject").Size(34, 40).At(0, -30).Depth(7).Object;
             cell.HeroSprites[i] = slot.Sprite(DecimalNames.Get(index * 5 + i + 1), "HeroSprite").Atlas("Hero").Size(64, 64).At(0, 46).Depth(3);
-            cell.HeroGradeSprites[i] = slot.Sprite("star1", "HeroGradeSprite").Size(60, 18).At(0, 10).Depth(4);
+            // the job's grade frame round the portrait, as the hero house draws it
+            cell.HeroGradeSprites[i] = slot.Sprite("star1", "HeroGradeSprite").Sliced(fillCenter: false).Size(72, 72).At(0, 46).Depth(4);
         }
         var cover = c.Sprite("kit_dim", "LockSprite").Sliced().Size(width, height).Depth(10).Alpha(0.85f);
         cell.LockSprite = cover.Object;

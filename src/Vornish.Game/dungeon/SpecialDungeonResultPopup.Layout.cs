@@ -103,7 +103,8 @@ public sealed partial class SpecialDungeonResultPopup
         // the cover takes the touches meant for automatic next
         var cover = f.Sprite("kit_dim", "NextBlockObject").Sliced().Size(170, 84).At(-20, y).Depth(8).Alpha(0.75f);
         cover.HitBox();
-        UiBuilder.Under(cover.Object).Sprite("kit_lock", "Lock").Size(34, 40).Depth(9);
+        // over the button's mark, clear of its caption
+        UiBuilder.Under(cover.Object).Sprite("kit_lock", "Lock").Size(30, 34).At(-59, 0).Depth(9);
         row.NextBlock = cover.Object;
         cover.Object.SetActive(false);
 

@@ -30,7 +30,8 @@ public sealed partial class CollectPopup
         {
             var tab = LayoutKit.Tab(f, "GradeTab" + DecimalNames.Get(g + 1), "", 86, 60, GradeGroup, 3, tabs[g]).At(-264 + 88 * g, 410);
             var stars = WeaponLook.Star(g + 1) ?? "star1";
-            UiBuilder.Under(tab.Object).Sprite(stars, "StarSprite").Size(76, 16).Depth(5);
+            // the grade's frame round the tab
+            UiBuilder.Under(tab.Object).Sprite(stars, "StarSprite").Sliced(fillCenter: false).Size(86, 60).Depth(5);
             if (g == 0)
             {
                 popup.Grade1ToggleObject = tab;

@@ -28,9 +28,10 @@ public sealed partial class CombinationPopup
         popup.MixObject.Object.At(220, 400);
         var result = f.Sprite(WeaponLook.Background, "MixResult").Sliced().Size(150, 150).At(0, 400).Depth(3);
         var r = UiBuilder.Under(result.Object);
-        popup.MixQuestionLabel = LayoutKit.Label(r, "MixQuestionLabel", "", 60, LayoutKit.TitleColor, 100, 100, 4, 0, 0);
+        // the result's grade frame round the slot, its "?" inside
+        popup.MixStarSprite = r.Sprite("star2", "MixStarSprite").Sliced(fillCenter: false).Size(150, 150).Depth(4);
+        popup.MixQuestionLabel = LayoutKit.Label(r, "MixQuestionLabel", "", 60, LayoutKit.TitleColor, 100, 100, 5, 0, 0);
         popup.MixQuestionObject = popup.MixQuestionLabel.Object;
-        popup.MixStarSprite = r.Sprite("star2", "MixStarSprite").Size(120, 24).At(0, -60).Depth(4);
         popup.mMixParticleSystem = r.Particles("kit_sparkle", "MixParticle").Depth(6).Object;
         popup.mMixParticleSystem.SetActive(false);
         popup.mMoveParticleObject = new SceneObject[MoveParticleCount];

@@ -87,7 +87,7 @@ public sealed partial class InventoryObject
         }
         if (parts.HasFlag(TileParts.Selection))
         {
-            tile.SelectRectSprite = b.Sprite("kit_slot_select", "SelectRectSprite").Sliced().Size(size, size).Depth(depth + 5).Active(false).Object;
+            tile.SelectRectSprite = b.Sprite("kit_slot_select", "SelectRectSprite").Sliced(fillCenter: false).Size(size, size).Depth(depth + 5).Active(false).Object;
         }
         var foot = -size / 2;
         if (parts.HasFlag(TileParts.Durability))

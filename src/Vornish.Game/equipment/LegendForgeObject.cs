@@ -121,17 +121,18 @@ public abstract class WeaponTemplateTile : Component
         tile.UniversalBackground = back;
         var b = UiBuilder.Under(back.Object);
         tile.UniversalRectBasic = b.Widget("UniversalRectBasic", size * 0.8f, size * 0.8f);
-        tile.UniversalSprite = b.Sprite("kit_white", "UniversalSprite").Size(size * 0.8f, size * 0.8f).Depth(depth + 1);
+        // the grade's frame fills the tile under the picture, as an owned weapon's tile draws it
         tile.StarParent = b.Object("StarParent");
-        tile.StarSprite = UiBuilder.Under(tile.StarParent).Sprite("star1", "StarSprite").Size(size * 0.8f, 24 * k).At(0, -size * 0.4f).Depth(depth + 2);
-        tile.AttributeSprite = b.Sprite("ui_main_25", "AttributeSprite").Size(36 * k, 36 * k).At(-size * 0.36f, size * 0.36f).Depth(depth + 2);
+        tile.StarSprite = UiBuilder.Under(tile.StarParent).Sprite("star1", "StarSprite").Sliced().Size(size, size).Depth(depth + 1);
+        tile.UniversalSprite = b.Sprite("kit_white", "UniversalSprite").Size(size * 0.8f, size * 0.8f).Depth(depth + 2);
+        tile.AttributeSprite = b.Sprite("ui_main_25", "AttributeSprite").Size(36 * k, 36 * k).At(-size * 0.36f, size * 0.36f).Depth(depth + 3);
         if (number)
         {
-            tile.NumberLabel = LayoutKit.Text(b, "NumberLabel", "", (int)(20 * k), LayoutKit.TextColor, size * 0.6f, 28 * k, depth + 2)
+            tile.NumberLabel = LayoutKit.Text(b, "NumberLabel", "", (int)(20 * k), LayoutKit.TextColor, size * 0.6f, 28 * k, depth + 3)
                 .At(size * 0.15f, size * 0.38f);
         }
-        tile.LockObject = b.Sprite("kit_lock", "LockObject").Size(size * 0.5f, size * 0.5f).Depth(depth + 3).Object.Active(false);
-        tile.SelectRectSprite = b.Sprite("kit_slot_select", "SelectRectSprite").Sliced().Size(size, size).Depth(depth + 4).Object.Active(false);
+        tile.LockObject = b.Sprite("kit_lock", "LockObject").Size(size * 0.5f, size * 0.5f).Depth(depth + 4).Object.Active(false);
+        tile.SelectRectSprite = b.Sprite("kit_slot_select", "SelectRectSprite").Sliced(fillCenter: false).Size(size, size).Depth(depth + 5).Object.Active(false);
         tile.Object.LocalPosition = Vector3.Zero;
         return tile;
     }

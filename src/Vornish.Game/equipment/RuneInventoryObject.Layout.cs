@@ -39,7 +39,7 @@ public sealed partial class RuneInventoryObject
             fast.Object.AddComponent<ScrollDrag>();
         }
         slot.mImmCompleteObject = fast.Object;
-        slot.SelectRectSprite = b.Sprite("kit_slot_select", "SelectRectSprite").Sliced().Size(size, size).Depth(depth + 4).Object;
+        slot.SelectRectSprite = b.Sprite("kit_slot_select", "SelectRectSprite").Sliced(fillCenter: false).Size(size, size).Depth(depth + 4).Object;
         slot.Empty();
         return slot;
     }

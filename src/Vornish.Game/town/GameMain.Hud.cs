@@ -689,7 +689,6 @@ public partial class GameMain
     public void ClickMenuActiveAndHide()
     {
         MenuActiveFlag = !MenuActiveFlag;
-        _townMenuBarEnd?.SetActive(!MenuActiveFlag);
         if (MenuTP is not null)
         {
             MenuTP.Enabled = true;
@@ -865,12 +864,14 @@ public partial class GameMain
     public void ClickTutorialSkip()
     {
         var dm = DM ?? DataManager.instance;
+        UniversalObject? given = null;
         if (dm.mTutorialMainProgressIndex <= 13 && TutorialWeapon() is { } weapon)
         {
             dm.WeaponChanging(weapon);
             weapon.stat.sReinforcement = 2;
             TutorialManager.LevelTo(dm, weapon, 2);
             InventoryRefresh();
+            given = weapon;
         }
         dm.mTutorialCompleteFlag = true;
         dm.mTutorialTownCompleteFlag = true;
@@ -879,7 +880,28 @@ public partial class GameMain
         dm.mTutorialMainProgressIndex = 80;
         HideTutorialObjects();
         TutorialSkipButton?.SetActive(false);
+        EquipSkippedTutorialWeapon(dm, given);
         dm.SaveDataFile();
+    }
+
+    /// <summary>
+    /// The party of the first dungeon fights at once after a skip: the weapon the skip gave (or the
+    /// first of the list, when the tutorial had made its own) goes into its first slot, as the
+    /// tutorial's own step puts it there, unless that slot holds one already.
+    /// </summary>
+    private void EquipSkippedTutorialWeapon(DataManager dm, UniversalObject? given)
+    {
+        if (!dm.vDungeonDataList.TryGetValue(DungeonType.NormalDungeon1, out var first) || first.mUseEquipIndex[0] >= 0
+            || !Vornish.Game.Weapons.Weapons.IsEquipSlotOpen(first, 0)
+            || (given ?? (dm.vInventoryItemList.Count > 0 ? dm.vInventoryItemList[0] : null)) is not { stat.mUseFlag: false } weapon)
+        {
+            return;
+        }
+        var view = dm.mNowViewDungeon;
+        dm.mNowViewDungeon = DungeonType.NormalDungeon1;
+        dm.mSelectInventoryItemIndex = weapon.UniversalIndex;
+        SelectUseInvent(0);
+        dm.mNowViewDungeon = view;
     }
 
     public void ClickPopupTest() => PopupManager.instance.CreateTextPopup("Test", false, PopupAddType.Overlap);

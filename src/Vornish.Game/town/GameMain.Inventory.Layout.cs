@@ -10,12 +10,12 @@ public partial class GameMain
     /// <summary>The panel's render queue: over the HUD, under the popups.</summary>
     public const int InventoryQueue = HudQueue + 5;
 
-    /// <summary>The panel's size; it leaves the top bar and the main tabs uncovered.</summary>
+    /// <summary>The panel's size; it leaves the top bar, the floor strip under it and the main tabs uncovered.</summary>
     public const float InventoryWidth = 720;
 
-    public const float InventoryHeight = 1060;
+    public const float InventoryHeight = 1044;
 
-    public const float InventoryY = 8;
+    public const float InventoryY = 0;
 
     /// <summary>The clip of the weapon list inside the panel.</summary>
     public const float InventoryListHeight = 506;
@@ -93,8 +93,10 @@ public partial class GameMain
                 check.Type = SpriteType.Sliced;
                 check.SetSize(128, 56);
             }
-            var caption = LayoutKit.Text(UiBuilder.Under(back.Object), "Label", s_deckKeys[i], 20, LayoutKit.ButtonTextColor, 118, 48, 5);
+            // beside the lock's place at the right end; a long name shrinks rather than breaking inside a word
+            var caption = LayoutKit.Text(UiBuilder.Under(back.Object), "Label", s_deckKeys[i], 20, LayoutKit.ButtonTextColor, 104, 48, 5).At(-8, 0);
             caption.GetUILabel().MaxLineCount = 2;
+            caption.GetUILabel().KeepWordsWhole = true;
             var click = decks[i];
             toggle.OnChange.Add(t =>
             {
@@ -107,10 +109,10 @@ public partial class GameMain
             if (i >= 1)
             {
                 // the lock covers its tab: a dungeon not open yet has no deck to show. Its picture
-                // sits on the tab's top right corner, clear of the dungeon's name
+                // sits at the tab's right end, clear of the dungeon's name
                 var cover = UiBuilder.Under(back.Object).Widget("Lock", 128, 56).Depth(6);
                 cover.Object.AddComponent<HitBox>();
-                UiBuilder.Under(cover.Object).Sprite("kit_lock", "LockSprite").Size(24, 28).At(54, 22).Depth(7);
+                UiBuilder.Under(cover.Object).Sprite("kit_lock", "LockSprite").Size(20, 24).At(53, 0).Depth(7);
                 gm.InventoryLockObjects[i - 1] = cover.Object.Active(false);
             }
         }
@@ -128,7 +130,7 @@ public partial class GameMain
             var slot = InventoryObject.Build(s, "UseInventObject" + DecimalNames.Get(i + 1), 112, 4,
                 TileParts.Level | TileParts.Rune | TileParts.Slot | TileParts.Button, out var lockLabel);
             slot.Object.LocalPosition = new Vector3(x, 0, 0);
-            Action tap = i switch
+            Action open = i switch
             {
                 0 => slot.ClickSelectUseInven1,
                 1 => slot.ClickSelectUseInven2,
@@ -136,7 +138,8 @@ public partial class GameMain
                 3 => slot.ClickSelectUseInven4,
                 _ => slot.ClickSelectUseInven5,
             };
-            slot.mUBackgroundButton!.AddClick(tap);
+            var index = i;
+            slot.mUBackgroundButton!.AddClick(() => gm.TapPartySlot(index, open));
             if (slot.SelectButtons[0]?.GetComponent<QMButton>() is { } arrow)
             {
                 arrow.Runs(select[i]);

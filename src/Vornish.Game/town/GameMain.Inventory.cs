@@ -742,6 +742,21 @@ public partial class GameMain
     public void ClickSelectUseInven5() => SelectUseInvent(4);
 
     /// <summary>
+    /// A tap on party slot <paramref name="index"/>: while a weapon waits to be equipped and the slot
+    /// shows its arrow, the weapon goes there as the arrow's tap puts it; otherwise <paramref name="open"/>
+    /// (the slot's own weapon opens).
+    /// </summary>
+    public void TapPartySlot(int index, Action open)
+    {
+        if ((uint)index < (uint)UseInventObjects.Length && UseInventObjects[index] is { SelectButtons: [{ ActiveSelf: true }, ..] })
+        {
+            SelectUseInvent(index);
+            return;
+        }
+        open();
+    }
+
+    /// <summary>
     /// Puts the weapon waiting to be equipped into slot <paramref name="Index"/> of the deck in view
     /// (the weapon there goes back to the list), then shows the party's DPS before and after.
     /// </summary>

@@ -172,17 +172,21 @@ public partial class GameMain
         gm.GoldLabel.Label = Text(p, "GoldLabel", "", 30, GoldColor, 190, 48, 3, TextAlignment.Left).At(-192, y).OneLine();
         p.Sprite("ui_main_6", "CashIcon").Size(52, 52).At(-60, y).Depth(3);
         gm.CashLabel.Label = Text(p, "CashLabel", "", 30, CashColor, 150, 48, 3, TextAlignment.Left).At(50, y).OneLine();
-        IconButton(p, "ui_icon_chest", "MoneyPopupButton", 190, y, gm.ClickMoneyPopupButton, 64);
-        IconButton(p, "ui_icon_settings", "PreferenceButton", 310, y, gm.ClickPreference, 68);
+        // a little above the bar's middle: the floor strip under the bar overlaps its lower edge
+        IconButton(p, "ui_icon_chest", "MoneyPopupButton", 190, y + 8, gm.ClickMoneyPopupButton, 60);
+        IconButton(p, "ui_icon_settings", "PreferenceButton", 310, y + 8, gm.ClickPreference, 60);
     }
 
     private static void BuildNoticeBar(GameMain gm, UiBuilder p, float w)
     {
-        gm.mNotiObject = p.Object("NoticeBar").At(0, 540).Active(false).With(bar =>
+        // over the town's and the world map's plates as well: a broadcast is read wherever it comes
+        var barPanel = p.Panel("NoticeBar").RenderQueue(TownUiQueue + 1);
+        barPanel.Object.LocalPosition = new Vector3(0, 540, 0);
+        gm.mNotiObject = barPanel.Object.Active(false).With(bar =>
         {
             gm.mNotiBackgroundTrans = bar.Sprite("kit_notice_bar", "NoticeBackground").Sliced().Size(w, 52).Depth(5).Object;
             gm.mNotiBackgroundTrans.AddComponent<HitBox>();
-            gm.mNotificationPanel = bar.Panel("NotificationPanel").RenderQueue(HudQueue + 1).Clip(w - 40, 52).With(clip =>
+            gm.mNotificationPanel = bar.Panel("NotificationPanel").RenderQueue(TownUiQueue + 2).Clip(w - 40, 52).With(clip =>
             {
                 gm.NotificationPanel = clip.Parent;
                 // placed by its left end, waiting beyond the bar's right edge: the line scrolls in
@@ -208,10 +212,18 @@ public partial class GameMain
                 gm.DailyGetHammerObject = IconButton(b, "ui_icon_forge", "DailyHammerButton", 50, -270, gm.ClickDailyHammerGet).Object.Active(false);
             }).Object;
             (gm.AssistTS, gm.AssistTA) = FoldTweens(buttons);
-            gm.AssistArrowTR = TurnTween(IconButton(a, "kit_arrow_left", "AssistHideButton", 116, 30, gm.AssistHideButton, 36).Object, 0.2f);
-            gm.AssistNewSprite = Badge(a, "AssistNewSprite", 130, 50);
+            // at the screen's edge above the column, left of the monster's element and the repair button
+            gm.AssistArrowTR = TurnTween(IconButton(a, "kit_arrow_left", "AssistHideButton", 50, 55, gm.AssistHideButton, 36).Object, 0.2f);
+            gm.AssistNewSprite = Badge(a, "AssistNewSprite", 82, 66);
         });
     }
+
+    // the side menu's nine buttons, a step apart from 50 under the strip's top, and the strip's
+    // height down to 8 under the last: its foot stands at -220, above the party's cards (from -230
+    // down) and the town's quick-menu bar (from -294 down)
+    private const float SideMenuButton = 64;
+    private const float SideMenuStep = 66;
+    private const float SideMenuHeight = 50 + 8 * SideMenuStep + SideMenuButton / 2 + 8;
 
     private static void BuildMenu(GameMain gm, UiBuilder p, float w)
     {
@@ -222,19 +234,21 @@ public partial class GameMain
 
         var menu = p.Object("Menu").At(w / 2, 398).With(m =>
         {
-            gm.MenuWidget = m.Widget("MenuWidget", 110, 848).At(-55, -424);
+            gm.MenuWidget = m.Widget("MenuWidget", 110, SideMenuHeight).At(-55, -SideMenuHeight / 2);
             // the strip takes the taps between its buttons (slid away, it is off the screen); a drag
-            // there still drags the dungeon list under it
-            var strip = m.Sprite("kit_panel_inner", "MenuBackground").Sliced().Size(100, 848).At(-55, -424).Alpha(0.55f).Depth(2).Object;
+            // there still drags the dungeon list under it. It ends above the party's cards and the
+            // town's quick-menu bar, so that it covers neither the fifth card nor hides a button of its own
+            var strip = m.Sprite("kit_panel_inner", "MenuBackground").Sliced().Size(100, SideMenuHeight).At(-55, -SideMenuHeight / 2)
+                .Alpha(0.55f).Depth(2).Object;
             var stripBox = strip.AddComponent<HitBox>();
             stripBox.AutoSize = false;
-            stripBox.Size = new Vector2(SideMenuColumn, 848);
+            stripBox.Size = new Vector2(SideMenuColumn, SideMenuHeight);
             strip.AddComponent<DungeonListDragThrough>();
             var y = -50f;
             QMButton Item(string sprite, string itemName, Action action)
             {
-                var b = IconButton(m, sprite, itemName, -55, y, action, 76);
-                y -= 88;
+                var b = IconButton(m, sprite, itemName, -55, y, action, SideMenuButton);
+                y -= SideMenuStep;
                 return b;
             }
             var achievement = Item("ui_icon_achievement", "AchievementButton", gm.ClickAchievement);
@@ -251,7 +265,7 @@ public partial class GameMain
             gm.Attend7Object = attend.Object;
             gm.mAttendLockObjects[1] = Lock(attend.Object);
             var offerwall = Item("ui_icon_video", "OfferwallButton", gm.ClickOfferwall);
-            gm.OfferwallNotiSprites = [Badge(UiBuilder.Under(offerwall.Object), "OfferwallNotiSprite")];
+            gm.OfferwallNotiSprites = [Badge(UiBuilder.Under(offerwall.Object), "OfferwallNotiSprite", 28, 20)];
             Item("ui_icon_rune", "RuneInventoryButton", gm.clickRuneInventory);
             var autoSell = Item("ui_icon_auto", "AutoDisassambleButton", gm.ClickAutoDisassamble);
             gm.AutoSellObject = autoSell.Object;
@@ -264,8 +278,9 @@ public partial class GameMain
         gm.MenuTP.Duration = 0.25f;
         gm.MenuTP.Method = TweenMethod.EaseOut;
 
+        // in the button's lower right corner, clear of the next button down
         static SceneObject Lock(SceneObject button) =>
-            UiBuilder.Under(button).Sprite("kit_lock", "Lock").Size(34, 40).At(24, -22).Depth(7).Active(false).Object;
+            UiBuilder.Under(button).Sprite("kit_lock", "Lock").Size(30, 34).At(22, -15).Depth(7).Active(false).Object;
     }
 
     private static void BuildGuidePanel(GameMain gm, UiBuilder p)
@@ -278,7 +293,8 @@ public partial class GameMain
                 var back = b.Sprite("kit_panel_parchment", "GuideBackground").Sliced().Size(480, 116).Depth(2).Object;
                 back.AddComponent<HitBox>();
                 back.AddComponent<DungeonListDragThrough>();
-                gm.GuideCommentLabel = Text(b, "GuideCommentLabel", "", 24, LabelColor, 300, 56, 4, TextAlignment.Left).At(-70, -16);
+                // right of the fold arrow on the panel's left edge
+                gm.GuideCommentLabel = Text(b, "GuideCommentLabel", "", 24, LabelColor, 296, 56, 4, TextAlignment.Left).At(-56, -16);
                 string[] icons =
                 [
                     "ui_main_5", "ui_main_6",
@@ -304,7 +320,7 @@ public partial class GameMain
             }).Object;
             (gm.GuideMissionTS, gm.GuideMissionTA) = FoldTweens(body);
             // the title stays above the panel; collapsing hides it
-            gm.GuideTitleLabel = Text(g, "GuideTitleLabel", "GuideMissionTitleText", 24, GoldColor, 300, 30, 5, TextAlignment.Left).At(-70, 34);
+            gm.GuideTitleLabel = Text(g, "GuideTitleLabel", "GuideMissionTitleText", 24, GoldColor, 296, 30, 5, TextAlignment.Left).At(-56, 34);
             gm.GuideMissionArrowTR = TurnTween(IconButton(g, "kit_arrow_left", "GuideHideButton", -226, 0, gm.GuideMissionHideButton, 36, 5).Object, 0.2f);
             gm.GuideNewSprite = Badge(g, "GuideNewSprite", -226, 30, "kit_badge_new");
         });

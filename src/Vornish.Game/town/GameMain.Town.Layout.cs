@@ -129,18 +129,8 @@ public partial class GameMain
             gm.mEffectParent = p.Object("TownEffectParent").At(0, 150);
             gm.mTownTopUI[2] = gm.mEffectParent;
             gm.mTownBottomUI = p.Sprite("kit_header_plate", "TownMenuBar").Sliced().Size(InputState.ReferenceWidth, 92).At(0, -340).Alpha(0.85f).Depth(1).Object;
-            // the bar and the plates take the touches on them: a tap beside a quick-menu button does not open the house behind.
-            // The bar's right end, where the side menu's strip reaches down, is left to that strip.
-            var barBox = gm.mTownBottomUI.AddComponent<HitBox>();
-            barBox.AutoSize = false;
-            barBox.Size = new Vector2(InputState.ReferenceWidth - SideMenuColumn, 92);
-            barBox.Center = new Vector2(-SideMenuColumn / 2f, 0);
-            // with the strip slid away, its end takes them as the rest of the bar does
-            var end = UiBuilder.Under(gm.mTownBottomUI).Widget("TownMenuBarEnd", SideMenuColumn, 92);
-            end.Object.LocalPosition = new Vector3((InputState.ReferenceWidth - SideMenuColumn) / 2f, 0, 0);
-            end.Object.AddComponent<HitBox>();
-            end.Object.SetActive(!gm.MenuActiveFlag);
-            gm._townMenuBarEnd = end.Object;
+            // the bar and the plates take the touches on them: a tap beside a quick-menu button does not open the house behind
+            gm.mTownBottomUI.AddComponent<HitBox>();
             BuildQuickMenu(gm, p);
         });
 
@@ -149,9 +139,6 @@ public partial class GameMain
 
     // the width of the side menu's strip at the screen's right edge
     private const float SideMenuColumn = 110;
-
-    // the quick-menu bar's right end, which takes the taps there while the side menu's strip is slid away
-    private SceneObject? _townMenuBarEnd;
 
     private static SceneObject ScorePlate(UiBuilder p, string name, string icon, float x, out QMLabel label)
     {

@@ -235,6 +235,21 @@ public partial class GameMain : SceneBase, IGameScreen
             DungeonScrollCenter.OnCenter = o => DungeonCenter(o.GetComponent<DungeonObject>());
         }
         OfflineButtonObject?.SetActive(false);
+        // a toast standing over a popup leaves the balances and the floor in sight, and the
+        // tutorial's skip button, which stands over the popups
+        Widget?[] balances =
+        [
+            GoldLabel.Label?.GetUILabel(), CashLabel.Label?.GetUILabel(),
+            mDungeonBlock?.StageTitleLabel, mDungeonBlock?.StageLabel, mDungeonBlock?.DungeonNameLabel,
+            TutorialSkipButton?.GetComponent<Widget>(),
+        ];
+        foreach (var balance in balances)
+        {
+            if (balance is not null)
+            {
+                PopupManager.instance.KeepToastsOff(balance);
+            }
+        }
 
         // 6. - 8. (the jobs' values and the heroes' attack first: the parties' DPS made here reads them)
         dm.JobInitialize();

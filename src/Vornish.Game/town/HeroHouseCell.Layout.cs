@@ -10,6 +10,10 @@ public sealed partial class HeroHouseCell
 
     private const float ColumnStep = 136;
 
+    // a slot's cover: from just under the row's title (its lower edge at 160) to the job button's lower edge (-188)
+    private const float LockHeight = 348;
+    private const float LockY = -18;
+
     /// <summary>
     /// One hero-house row for the building popup's list (row <paramref name="row"/>, titled with
     /// that party's dungeon): a 684 x 432 panel whose root widget the list sizes. Its touches drag
@@ -38,20 +42,25 @@ public sealed partial class HeroHouseCell
             LayoutKit.Button(column, "kit_button_blue", "JobButton", "HeroJobButtonText", 124, 56, 3, out _).At(0, -160)
                 .Runs(jobs[s]).Object.AddComponent<ScrollDrag>();
 
-            // the cover of a weapon slot that has not opened yet: it takes the column's touches
-            var slotLock = column.Sprite("kit_dim", "LockObject").Sliced().Size(130, 400).Alpha(0.92f).Depth(6).DragScroll();
+            // the cover of a weapon slot that has not opened yet: it takes the column's touches, from
+            // under the row's title down to the job button (the title stays bright)
+            var slotLock = column.Sprite("kit_dim", "LockObject").Sliced().Size(130, LockHeight).At(0, LockY).Alpha(0.92f).Depth(6).DragScroll();
             cell.LockObjects[s] = slotLock.Object;
-            var l = UiBuilder.Under(slotLock.Object);
-            l.Sprite("kit_lock", "LockIcon").Size(56, 56).At(0, 40).Depth(7);
-            // the floor the slot opens at sits below the hero's level, clear of it
-            cell.LockLabels[s] = LayoutKit.Text(l, "LockLabel", "WeaponOpenText", 20, LayoutKit.TextColor, 120, 120, 7).At(0, -96);
+            // the lock and the floor the slot opens at sit over the portrait: the name, the level and
+            // the buttons under the cover stay clear of them
+            var marks = UiBuilder.Under(slotLock.Object).Object("LockMarks");
+            cell._slotLockMarks[s] = marks;
+            var l = UiBuilder.Under(marks);
+            l.Sprite("kit_lock", "LockIcon").Size(44, 44).At(0, 118 - LockY).Depth(7);
+            cell.LockLabels[s] = LayoutKit.Text(l, "LockLabel", "WeaponOpenText", 20, LayoutKit.TextColor, 104, 64, 7).At(0, 56 - LockY);
         }
 
         var cover = r.Sprite("kit_dim", "CellLockObject").Sliced().Size(RowWidth, RowHeight).Alpha(0.9f).Depth(8).DragScroll();
         cell.CellLockObject = cover.Object;
         var c = UiBuilder.Under(cover.Object);
-        c.Sprite("kit_lock", "LockIcon").Size(72, 72).At(0, 110).Depth(9);
-        cell.CellLockLabel = LayoutKit.Text(c, "CellLockLabel", "", 24, LayoutKit.TextColor, 620, 220, 9).At(0, -30);
+        // over the row of portraits, clear of the names, levels and buttons under the cover
+        c.Sprite("kit_lock", "LockIcon").Size(72, 72).At(-272, 84).Depth(9);
+        cell.CellLockLabel = LayoutKit.Text(c, "CellLockLabel", "", 24, LayoutKit.TextColor, 540, 110, 9).At(52, 84);
         return cell;
     }
 

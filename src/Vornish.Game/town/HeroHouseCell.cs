@@ -20,6 +20,9 @@ public sealed partial class HeroHouseCell : Component, IHeroHouseCell
     public Sprite?[] HeroSprites = new Sprite?[Heroes];
     public SceneObject?[] LockObjects = new SceneObject?[Heroes];
     public QMLabel?[] LockLabels = new QMLabel?[Heroes];
+
+    // each slot cover's lock and floor: a locked party's own cover says what opens it instead
+    private readonly SceneObject?[] _slotLockMarks = new SceneObject?[Heroes];
     public QMLabel?[] LevelLabels = new QMLabel?[Heroes];
     public Sprite?[] HeroGradeSprites = new Sprite?[Heroes];
     public QMLabel? CellTitleLabel;
@@ -78,6 +81,7 @@ public sealed partial class HeroHouseCell : Component, IHeroHouseCell
             }
             // an unlocked party's slots open by the best floor reached, not the current one
             LockObjects[s]?.SetActive(!unlocked || (!d!.mOpenEquipFlag[s] && d.sDungeonBestLevel < d.mOpenEquipLevel[s]));
+            _slotLockMarks[s]?.SetActive(unlocked);
             if ((uint)hero < (uint)dm.vHeroList.Count)
             {
                 LevelLabels[s]?.ForceText(Common.Format("Lv.{0}", dm.vHeroList[hero].nLevel + 1));

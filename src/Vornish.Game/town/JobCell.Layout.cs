@@ -27,8 +27,9 @@ public sealed partial class JobCell
         cell.mLockObject = cover.Object;
         var l = UiBuilder.Under(cover.Object);
         l.Sprite("kit_lock", "LockIcon").Size(64, 64).At(-262, 0).Depth(7);
-        // one line, shrunk to fit: a five-digit number of village points would wrap it onto the ability lines
-        cell.mLockTitleLabel = LayoutKit.Text(l, "LockTitleLabel", "JobOpenText", 22, LayoutKit.TextColor, 300, 70, 7).At(-30, 20).OneLine();
+        // one line, shrunk to fit, under the ability lines where a worn job names its wearer (a locked
+        // job is worn by nobody): over those lines it would hide what the job gives
+        cell.mLockTitleLabel = LayoutKit.Text(l, "LockTitleLabel", "JobOpenText", 22, LayoutKit.TextColor, 300, 38, 7).At(-30, -70).OneLine();
         var buy = LayoutKit.Button(l, "kit_button_yellow", "LockOpenButton", "", 190, 70, 7, out cell.mLockCostLabel).At(220, 0).Runs(cell.ClickLockOpen);
         Drag(buy);
         cell.mLockCostLabel.At(18, 0);

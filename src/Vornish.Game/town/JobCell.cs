@@ -106,8 +106,14 @@ public sealed partial class JobCell : Component
         {
             mUseTitleLabel.SetText([TextManager.GetText(heroes.GetData(job.nUseHeroIndex).strHeroName)]);
         }
-        mUseButtonObject.SetActive(!current);
-        mUnUseButtonObject.SetActive(current);
+        // a locked row's price plate stands where its use and reinforce buttons are: they give way to
+        // it (under the lock's cover they took no tap anyway)
+        mUseButtonObject.SetActive(!current && job.bIsOpened);
+        mUnUseButtonObject.SetActive(current && job.bIsOpened);
+        if (!job.bIsOpened)
+        {
+            mReinforceObject.SetActive(false);
+        }
         mAbilityLabel.ForceText(HeroPopupKit.JobAbilityText(dm, index));
         JobSprite.SpriteName = dm.GetRankHeroJobSpriteName(index, job.nReinforce);
         StarSprite.SpriteName = getStar(job.nReinforce);

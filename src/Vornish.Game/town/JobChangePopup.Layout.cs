@@ -21,9 +21,10 @@ public sealed partial class JobChangePopup
 
         f.Sprite("kit_panel_inner", "HeroBackground").Sliced().Size(660, 230).At(0, 345).Depth(2);
         popup.JobSprite = LayoutKit.Portrait(f, "JobSprite", -240, 345, 180, 3, out popup.HeroGradeSprite);
-        popup.HeroNameLabel = LayoutKit.Text(f, "HeroNameLabel", "", 30, LayoutKit.TitleColor, 300, 40, 3).At(-10, 420);
-        popup.JobNameLabel = LayoutKit.Text(f, "JobNameLabel", "", 26, LayoutKit.TextColor, 300, 36, 3).At(-10, 378);
-        popup.AbilityLabel = LayoutKit.Text(f, "AbilityLabel", "", 22, LayoutKit.TextColor, 320, 90, 3).At(-10, 300);
+        // between the portrait's frame (to x -144) and the reinforce button (from x 165)
+        popup.HeroNameLabel = LayoutKit.Text(f, "HeroNameLabel", "", 30, LayoutKit.TitleColor, 290, 40, 3).At(10, 420);
+        popup.JobNameLabel = LayoutKit.Text(f, "JobNameLabel", "", 26, LayoutKit.TextColor, 290, 36, 3).At(10, 378);
+        popup.AbilityLabel = LayoutKit.Text(f, "AbilityLabel", "", 22, LayoutKit.TextColor, 290, 90, 3).At(10, 300);
         popup.ReinforceObject = LayoutKit.Button(f, "kit_button_purple", "ReinforceButton", "JobReinforceButtonText", 150, 64, 3, out _)
             .At(240, 300).Runs(popup.ClickReinforce).Object;
 

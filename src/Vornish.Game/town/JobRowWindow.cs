@@ -107,7 +107,8 @@ public static class JobList
         var r = UiBuilder.Under(back.Object);
         job = LayoutKit.Portrait(r, "JobSprite", -262, 0, 150, 3, out grade);
         title = LayoutKit.Text(r, "TitleLabel", "", 28, LayoutKit.TitleColor, 300, 40, 3).At(-30, 58);
-        ability = LayoutKit.Text(r, "AbilityLabel", "", 22, LayoutKit.TextColor, 320, 80, 3).At(-30, -6);
+        // a few pixels clear of the portrait's frame (to x -181), and of the price plate at the right
+        ability = LayoutKit.Text(r, "AbilityLabel", "", 22, LayoutKit.TextColor, 296, 80, 3).At(-28, -6);
         return back;
     }
 

@@ -189,6 +189,11 @@ public partial class TutorialManager : Component, ITutorialState
             PlaceCentred(mNowFocusObject);
             PlayArrow();
         }
+        else if (World.Clock.FrameCount % ReAimFrames == 0 && AimArrow())
+        {
+            // a text came under the arrow (a price written once its popup had opened): it moves aside
+            PlayArrow();
+        }
     }
 
     // ---- the focus frame -------------------------------------------------------------------------
@@ -209,7 +214,7 @@ public partial class TutorialManager : Component, ITutorialState
                 var p = w.Object.LocalPosition;
                 var (x, y, width, height) = (p.X, p.Y, (float)w.Width, (float)w.Height);
                 SetCorners(x - width, y - height / 2, x, y + height / 2);
-                SetArrow(x - width / 2, y + height / 2);
+                PlaceArrow(x - width, y - height / 2, x, y + height / 2);
                 break;
             }
             default:
@@ -229,7 +234,7 @@ public partial class TutorialManager : Component, ITutorialState
         var c2 = SelectBackgroundRect[2].LocalPosition;
         var c3 = SelectBackgroundRect[3].LocalPosition;
         mNowFocusRectSize = new Vector2(Math.Abs((int)c0.X - (int)c2.X), Math.Abs((int)c1.Y - (int)c3.Y));
-        SetArrow(x, y + height / 2);
+        PlaceArrow(x - width / 2, y - height / 2, x + width / 2, y + height / 2);
     }
 
     /// <summary>The cut-out's corners: bottom-left, top-left, top-right, bottom-right.</summary>
@@ -241,14 +246,120 @@ public partial class TutorialManager : Component, ITutorialState
         SelectBackgroundRect[3].LocalPosition = new Vector3(x1, y0, 0);
     }
 
-    private void SetArrow(float x, float tipY)
+    // how often the arrow looks again at the texts round the hole: a quarter of a second, not each frame
+    private const int ReAimFrames = 15;
+
+    // the arrow's length with its bounce, and its width
+    private const float ArrowReach = 84;
+    private const float ArrowWidth = 64;
+
+    // the sides the arrow may point from: above the hole (pointing down, the usual one), below it,
+    // left of it and right of it, with the arrow's turn for each
+    private static readonly (Vector2 Side, float Turn)[] s_arrowSides =
+    [
+        (new(0, 1), 0f), (new(0, -1), 180f), (new(-1, 0), 90f), (new(1, 0), -90f),
+    ];
+
+    private readonly List<Label> _underArrow = [];
+
+    /// <summary>
+    /// Points the arrow at the hole (x0, y0)-(x1, y1) from above, or from the first other side where
+    /// it lies on the screen over none of the texts the step shows: a number the player is asked to
+    /// read sits beside the control often enough (a price over its button). Over texts on every side,
+    /// it stands where it covers the fewest.
+    /// </summary>
+    private void PlaceArrow(float x0, float y0, float x1, float y1)
     {
-        if (SelectArrowTP is { } tp)
-        {
-            tp.From = new Vector3(x, tipY + 20, 0);
-            tp.To = new Vector3(x, tipY, 0);
-        }
+        _arrowCentre = new Vector2((x0 + x1) / 2, (y0 + y1) / 2);
+        _arrowHalf = new Vector2((x1 - x0) / 2, (y1 - y0) / 2);
+        _arrowSide = -1;
+        AimArrow();
     }
+
+    // the hole the arrow points at and the side it points from (-1 before it is chosen)
+    private Vector2 _arrowCentre;
+    private Vector2 _arrowHalf;
+    private int _arrowSide = -1;
+
+    /// <summary>Chooses the arrow's side afresh; true when it moved to another one.</summary>
+    private bool AimArrow()
+    {
+        if (SelectArrowTP is not { } tp)
+        {
+            return false;
+        }
+        CollectTexts();
+        // the first side over no text, else the one over the least (a caption before a number)
+        var side = 0;
+        var fewest = int.MaxValue;
+        for (var k = 0; k < s_arrowSides.Length && fewest > 0; k++)
+        {
+            var under = TextsUnderArrow(_arrowCentre, _arrowHalf, s_arrowSides[k].Side);
+            if (under < fewest)
+            {
+                (side, fewest) = (k, under);
+            }
+        }
+        if (side == _arrowSide)
+        {
+            return false;
+        }
+        _arrowSide = side;
+        var (dir, turn) = s_arrowSides[side];
+        var tip = _arrowCentre + dir * _arrowHalf;
+        tp.Object.LocalRotation = turn;
+        tp.From = new Vector3(tip + dir * 20, 0);
+        tp.To = new Vector3(tip, 0);
+        // there at once, turned: the bounce starts from here on the next frame
+        tp.Object.LocalPosition = tp.From;
+        return true;
+    }
+
+    // the shown texts the arrow must leave readable: the top popup's, or the game screen's with none open
+    private void CollectTexts()
+    {
+        _underArrow.Clear();
+        var pm = QMPopup.PopupManager.instance;
+        var root = pm.PopupOpenCount() > 0 ? pm.PopupList[^1].Object : DataManager.instance.Game?.Object;
+        root?.GetComponentsInChildren(includeInactive: false, _underArrow);
+    }
+
+    // how much of the shown texts the arrow would lie over from that side (off the screen: as much as can be)
+    private int TextsUnderArrow(Vector2 centre, Vector2 half, Vector2 dir)
+    {
+        // the arrow's box, from the hole's edge out by its reach, in the screen's reference pixels
+        var tip = centre + dir * half;
+        var far = tip + dir * ArrowReach;
+        var across = new Vector2(dir.Y, dir.X) * (ArrowWidth / 2);
+        var a = tip + across;
+        var b = far - across;
+        var box = Rect.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        var screen = Rect.FromCenter(Vector2.Zero, new Vector2(InputState.ReferenceWidth, InputState.ReferenceHeight));
+        if (box.X < screen.X || box.XMax > screen.XMax || box.Y < screen.Y || box.YMax > screen.YMax)
+        {
+            return int.MaxValue;
+        }
+        var under = 0;
+        foreach (var l in _underArrow)
+        {
+            if (!l.IsActiveAndEnabled || l.FinalAlpha < 0.05f || l.InkRect is not { } ink)
+            {
+                continue;
+            }
+            var m = l.LocalToReference();
+            var p = m.Transform(ink.X, ink.Y);
+            var q = m.Transform(ink.XMax, ink.YMax);
+            if (MathF.Min(box.XMax, MathF.Max(p.X, q.X)) - MathF.Max(box.X, MathF.Min(p.X, q.X)) > 2
+                && MathF.Min(box.YMax, MathF.Max(p.Y, q.Y)) - MathF.Max(box.Y, MathF.Min(p.Y, q.Y)) > 2)
+            {
+                // a number or a line to read weighs more than the caption of a button outside the hole
+                under += l.Object.Parent?.GetComponent<Button>() is null ? ReadWeight : 1;
+            }
+        }
+        return under;
+    }
+
+    private const int ReadWeight = 10;
 
     private void PlayArrow()
     {

@@ -92,6 +92,49 @@ public class LabelMeasureTests
         Assert.Equal(4, han.LineCount);
     }
 
+    private static string Lines(Label l) =>
+        string.Join("|", l.Layout.Glyphs.GroupBy(g => g.Line).Select(g => string.Concat(g.Select(c => char.ConvertFromUtf32(c.Codepoint))).Trim()));
+
+    [Theory]
+    // a word wider than the box would break inside it; kept whole, the caption shrinks until it wraps at the space
+    [InlineData("Level Up", Nanum, 60, "Level|Up")]
+    [InlineData("Reinforce Max", Nanum, 90, "Reinforce|Max")]
+    // kana and Han have no spaces to wrap at: the caption shrinks onto one line
+    [InlineData("レベルアップ", Noto, 100, "レベルアップ")]
+    [InlineData("强化升级", Noto, 80, "强化升级")]
+    public void A_caption_that_keeps_its_words_whole_shrinks_until_every_wrap_falls_at_a_space(string text, string font, int width, string lines)
+    {
+        using var t = new UiTestWorld();
+        Label Caption(bool keep)
+        {
+            var l = t.Ui.Label(text).Font(font).FontSize(30).Size(width, 64).MaxLines(2).Overflow(TextOverflow.ShrinkContent);
+            l.KeepWordsWhole = keep;
+            return l;
+        }
+        var loose = Caption(false);
+        Assert.True(loose.Layout.BrokeWord, $"'{text}' fits its box unbroken: {Lines(loose)}");
+        var kept = Caption(true);
+        Assert.Equal(lines, Lines(kept));
+        Assert.False(kept.Layout.BrokeWord);
+        Assert.True(kept.FinalFontSize < loose.FinalFontSize);
+        Assert.True(kept.PrintedSize.X <= width + 0.5f && kept.PrintedSize.Y <= 64.5f);
+    }
+
+    [Fact]
+    public void The_ink_of_a_short_text_is_the_part_of_its_box_its_glyphs_cover()
+    {
+        using var t = new UiTestWorld();
+        var l = t.Ui.Label("OK").Font(Nanum).FontSize(30).Size(300, 100);
+        var ink = l.InkRect!.Value;
+        var box = l.LocalRect;
+        // centred in the box, as wide as the text and one line high
+        Assert.Equal(l.PrintedSize.X, ink.Width, 0.5);
+        Assert.Equal(30, ink.Height, 0.5);
+        Assert.Equal(box.Center.X, ink.Center.X, 0.5);
+        Assert.Equal(box.Center.Y, ink.Center.Y, 0.5);
+        Assert.Null(t.Ui.Label("   ").Font(Nanum).FontSize(30).Size(300, 100).InkRect);
+    }
+
     [Theory]
     // a small kana does not begin a line: the kana before it goes down with it
     [InlineData("武器ダンジョン 1", 5, "武器ダン|ジョン 1")]

@@ -67,17 +67,12 @@ public sealed class HudOverDungeonTests : IDisposable
         }
         Assert.Empty(reached);
 
-        // the fifth weapon's card lies under the strip: a tap on the strip beside its buttons does not
-        // take the card's tap (a worn-out weapon's card asks for its repair)
+        // the strip ends above the fifth weapon's card: the card takes the taps on it, up to its top
         var run = Dm.Run(DungeonType.NormalDungeon1)!;
-        run.mDungeonEquipObjects[4]!.mUO!.stat.sDurability = 0;
         var card = run.mDungeonEquipObjects[4]!.mUBackgroundButton!.Object;
-        Assert.True(card.GetComponent<HitBox>()!.TryGetReferenceBounds(out _, out var cy0, out _, out var cy1, out _));
-        var onCard = new Vector2(350, (cy0 + cy1) / 2);
-        Assert.Equal("MenuBackground", _g.World.Pointer.TopHit(onCard)?.Object.Name);
-        _finger.Tap(onCard);
-        _g.Run(0.5f, 0.05f);
-        Assert.Equal(0, QMPopup.PopupManager.instance.PopupOpenCount());
+        Assert.True(card.GetComponent<HitBox>()!.TryGetReferenceBounds(out var cx0, out _, out var cx1, out var cy1, out _));
+        Assert.Equal(card, _g.World.Pointer.TopHit(new Vector2(cx1 - 4, cy1 - 4))?.Object);
+        Assert.Equal(card, _g.World.Pointer.TopHit(new Vector2((cx0 + cx1) / 2, cy1 - 4))?.Object);
     }
 
     [Fact]

@@ -54,41 +54,8 @@ public sealed class FarEndScreensWalkTests
                 Assert.True(Edge(times[i - 1], 1) < Edge(times[i], -1), $"'{times[i - 1].Text}' runs into '{times[i].Text}'");
             }
             ScreensWalk.InventoryWeaponAndHudPopups(run, game, screen => Look(run, screen, problems));
-            // and those opened for a building, a hero, a job or a weapon
-            var weapon = dm.vItemList.Last(w => w.stat.mUseFlag).UniversalIndex;
-            var opens = new List<(string, Action)>();
-            foreach (var building in Enum.GetValues<BuildingType>().Where(b => dm.vVillageDataList.ContainsKey(b)))
-            {
-                opens.Add(($"{building}", () => { PopupManager.Open<TownCommonPopup>(PopupType.TownCommonPopup)!.Setting(building); }));
-            }
-            opens.Add(("HeroLevelUpPopup", () => { PopupManager.Open<HeroLevelUpPopup>(PopupType.HeroLevelUpPopup)!.Setting(DungeonType.NormalDungeon1, 0); }));
-            opens.Add(("JobChangePopup", () => { PopupManager.Open<JobChangePopup>(PopupType.JobChangePopup)!.Setting(DungeonType.NormalDungeon1, 0); }));
-            opens.Add(("JobReinforcePopup", () => { PopupManager.Open<JobReinforcePopup>(PopupType.JobReinforcePopup)!.Setting(1); }));
-            opens.Add(("LevelUpPopup", () => { PopupManager.Open<LevelUpPopup>(PopupType.LevelUpPopup)!.Setting(weapon); }));
-            opens.Add(("ReinforcePopup", () => { PopupManager.Open<ReinforcePopup>(PopupType.ReinforcePopup)!.Setting(weapon, false); }));
-            opens.Add(("RepairPopup", () => { PopupManager.Open<RepairPopup>(PopupType.RepairPopup)!.Setting(weapon); }));
-            opens.Add(("SellPopup", () => { PopupManager.Open<SellPopup>(PopupType.SellPopup)!.Setting(weapon); }));
-            opens.Add(("DisassemblePopup", () => { PopupManager.Open<DisassemblePopup>(PopupType.DisassemblePopup)!.Setting(weapon); }));
-            opens.Add(("TranscendPopup", () => { PopupManager.Open<TranscendPopup>(PopupType.TranscendPopup)!.Setting(weapon, false, false); }));
-            for (var e = 0; e < dm.mLegendForgeData!.mData.Count; e++)
-            {
-                var entry = e;
-                opens.Add(($"LegendForgeItemPopup {e}", () => { PopupManager.Open<LegendForgeItemPopup>(PopupType.LegendForgeItemPopup)!.Setting(entry); }));
-            }
-            opens.Add(("OfflineRewardPopup", () => { PopupManager.Open<OfflineRewardPopup>(PopupType.OfflineRewardPopup)!.Setting(int.MaxValue); }));
-            foreach (var d in new[] { DungeonType.NormalDungeon1, DungeonType.WorldDungeon })
-            {
-                opens.Add(($"RankingPopup {d}", () => { PopupManager.Open<QMSocial.RankingPopup>(PopupType.RankingPopup)!.Setting(d); }));
-            }
-            foreach (var (name, open) in opens)
-            {
-                open();
-                run.Step(20);
-                Assert.True(pm.PopupList.Count > 0, name);
-                Look(run, name, problems);
-                pm.RemoveAllPopup();
-                run.Step(20);
-            }
+            // and those opened for a building, a hero, a job, a weapon, a forge entry, a time away or a ranking
+            ScreensWalk.OpenEach(run, ScreensWalk.PopupsOpenedFor(dm), screen => Look(run, screen, problems));
             Assert.Equal(0, run.World.CallbackErrors);
         }
         finally
@@ -100,6 +67,7 @@ public sealed class FarEndScreensWalkTests
 
     private static void Look(GameRun run, string screen, List<string> problems)
     {
+        problems.AddRange(ScreenCheck.Problems(run.World, screen));
         foreach (var l in ScreensWalk.ShownLabels(run))
         {
             var layout = l.Layout;

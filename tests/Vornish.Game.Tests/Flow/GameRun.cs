@@ -36,7 +36,7 @@ internal sealed class GameRun : IDisposable
 
     /// <summary>
     /// The real game on its embedded server, its new player past the tutorial (whose screens would
-    /// cover the taps), on coarse frames and quiet sounds.
+    /// cover the taps) with the party idle, on coarse frames and quiet sounds.
     /// </summary>
     public static void InGame(Action<GameRun, GameMain, DataManager> play)
     {
@@ -45,12 +45,32 @@ internal sealed class GameRun : IDisposable
         {
             var game = GameLoopFlowTests.EnterGame(run);
             game.ClickTutorialSkip();
+            IdleParty(DataManager.instance);
             play(run, game, DataManager.instance);
         }
         finally
         {
             GameBoot.StopServer();
         }
+    }
+
+    /// <summary>
+    /// Takes the weapon the tutorial's skip put in the first party's slot off again: a party that
+    /// fights moves the wallet and the floors under a flow's steps.
+    /// </summary>
+    public static void IdleParty(DataManager dm)
+    {
+        var deck = dm.vDungeonDataList[QMDefine.DungeonType.NormalDungeon1];
+        for (var slot = 0; slot < deck.mUseEquipIndex.Length; slot++)
+        {
+            if (deck.mUseEquipIndex[slot] >= 0)
+            {
+                dm.Weapons.Unequip(deck.mUseEquipIndex[slot], deck, slot);
+            }
+        }
+        dm.SynchronizationItem();
+        dm.Run(QMDefine.DungeonType.NormalDungeon1)?.DungeonEquipInfoRefresh(false, false, false);
+        dm.GM?.InventoryRefresh();
     }
 
     public string DataDir { get; }

@@ -136,4 +136,33 @@ public sealed class InventoryPanelFlowTests
         Assert.Equal(last.UniversalIndex, PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)!.mObjectIndex);
         Assert.Equal(0, run.World.CallbackErrors);
     });
+
+    [Fact]
+    public void With_a_weapon_waiting_a_tap_on_the_slot_itself_equips_it_and_without_one_it_opens_the_slots_weapon() => GameRun.InGame((run, game, dm) =>
+    {
+        var first = dm.vDungeonDataList[DungeonType.NormalDungeon1];
+        Vornish.Game.Town.InventoryVisitScene.GiveWeapons(dm, 3);
+        run.Step();
+        run.Finger.Tap(run.Find("InventoryTab")!);
+        Settle(run);
+        var tile = game.vInventoryCell[0].EquipmentObjects[0]!;
+        var waiting = tile.mObjectIndex;
+        ChooseToUse(run, tile);
+        var slot = game.UseInventObjects[0]!;
+        Assert.True(slot.SelectButtons[0]!.ActiveInHierarchy);
+
+        // the slot's face (where the finger reaches it, off its arrow) takes the weapon as the arrow does
+        var face = slot.mUBackgroundButton!.Object;
+        run.Finger.Tap(face);
+        run.Step(5);
+        Assert.Equal(waiting, first.mUseEquipIndex[0]);
+        Assert.False(slot.SelectButtons[0]!.ActiveInHierarchy);
+        Assert.Equal(0, PopupManager.instance.PopupOpenCount());
+
+        // nothing waiting: the same tap opens the weapon in the slot, as before
+        run.Finger.Tap(face);
+        Assert.True(run.RunUntil(() => PopupManager.instance.IsOpened(PopupType.InventoryItemPopup), 40));
+        Assert.Equal(waiting, first.mUseEquipIndex[0]);
+        Assert.Equal(0, run.World.CallbackErrors);
+    });
 }

@@ -10,9 +10,11 @@ using Vornish.Game.Town;
 namespace Vornish.Game.Tests.Flow;
 
 /// <summary>
-/// The game's screens in each of its five languages: the main screen, the inventory, a weapon and
-/// every popup the HUD opens without arguments, each looked at label by label for what a player
-/// of that language would find wrong.
+/// The game's screens in each of its five languages: the village and the first dungeon, the
+/// inventory, a weapon, every popup the HUD opens without arguments and those opened for a
+/// building, a hero, a job, a weapon or the quit, each looked at label by label for what a player
+/// of that language would find wrong, by the screen check for what covers what, and each popup
+/// with the toasts of a busy game over it.
 /// </summary>
 public sealed partial class LanguageScreensWalkTests
 {
@@ -40,15 +42,25 @@ public sealed partial class LanguageScreensWalkTests
             run.Step(20);
             var keys = TextManager.instance.mTextData!.mData[QMCountryCode.US].Keys.ToHashSet(StringComparer.Ordinal);
 
-            Look(run, "the main screen", language, keys, problems);
-            ScreensWalk.InventoryWeaponAndHudPopups(run, game, screen => Look(run, screen, language, keys, problems));
+            void LookAt(string screen)
+            {
+                Look(run, screen, language, keys, problems);
+                problems.AddRange(ScreenCheck.Problems(run.World, screen));
+                if (pm.PopupOpenCount() > 0)
+                {
+                    problems.AddRange(ScreensWalk.ToastsOverThePopup(run, screen));
+                }
+            }
+            ScreensWalk.TownAndDungeon(run, LookAt);
+            ScreensWalk.InventoryWeaponAndHudPopups(run, game, LookAt);
+            ScreensWalk.OpenEach(run, ScreensWalk.PopupsOpenedFor(dm), LookAt);
             Assert.Equal(0, run.World.CallbackErrors);
         }
         finally
         {
             GameBoot.StopServer();
         }
-        Assert.Empty(problems);
+        Assert.True(problems.Count == 0, $"{problems.Count} problems:\n" + string.Join("\n", problems));
     }
 
     private static void Look(GameRun run, string screen, QMCountryCode language, HashSet<string> keys, List<string> problems)
@@ -67,10 +79,14 @@ public sealed partial class LanguageScreensWalkTests
                 wrong.Add("a placeholder");
             }
             ScreensWalk.LayoutProblems(l, wrong);
-            if (language == QMCountryCode.JP && l.Object.GetComponent<QMLabel>() is not null && l.FontName != TextManager.JapaneseFontPath
-                && JapaneseText().IsMatch(text))
+            // each language reads in one face: its own, every character of a text from it
+            if (l.Object.GetComponent<QMLabel>() is not null && l.FontName != TextManager.FontPathOf(language))
             {
-                wrong.Add("Japanese in another face");
+                wrong.Add($"in {l.FontName ?? "the default face"}, not the language's");
+            }
+            if (layout.Glyphs.Where(static g => g.Codepoint is not (' ' or 0x3000)).Select(static g => g.Face).Distinct().Count() > 1)
+            {
+                wrong.Add("drawn from two faces");
             }
             var g = layout.Glyphs;
             for (var i = 1; i < g.Count; i++)
@@ -119,7 +135,4 @@ public sealed partial class LanguageScreensWalkTests
 
     [GeneratedRegex(@"\{\d+(:[^}]*)?\}")]
     private static partial Regex Placeholder();
-
-    [GeneratedRegex(@"[\u3040-\u30FF\u4E00-\u9FFF]")]
-    private static partial Regex JapaneseText();
 }

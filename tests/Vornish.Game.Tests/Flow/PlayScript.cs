@@ -10,9 +10,10 @@ namespace Vornish.Game.Tests.Flow;
 internal sealed record PlayStep(string Name, Action Act, Action? Check = null);
 
 /// <summary>
-/// Runs named steps in order. A step that throws or whose check fails stops the run with the
-/// step's name and what was on the screen then: the view, the popups (the top one last), the
-/// tutorial's step, frame and dialogue, the touch block, the toasts and the HUD's numbers.
+/// Runs named steps in order. A step that throws, whose check fails or that leaves on the screen
+/// what the screen check finds stops the run with the step's name and what was on the screen then:
+/// the view, the popups (the top one last), the tutorial's step, frame and dialogue, the touch
+/// block, the toasts and the HUD's numbers.
 /// </summary>
 internal sealed class PlayScript(World world)
 {
@@ -31,6 +32,12 @@ internal sealed class PlayScript(World world)
             {
                 step.Act();
                 step.Check?.Invoke();
+                // what the step leaves on the screen: nothing covering what the player must read or press
+                var problems = ScreenCheck.Problems(world, "after it");
+                if (problems.Count > 0)
+                {
+                    throw new Xunit.Sdk.XunitException(string.Join("\n", problems));
+                }
             }
             catch (Exception e)
             {

@@ -42,6 +42,7 @@ public sealed class RebirthLoopFlowTests
             var game = GameLoopFlowTests.EnterGame(run);
             game.ClickTutorialSkip();
             var dm = DataManager.instance;
+            GameRun.IdleParty(dm);
             run.Step(20);
             dm.vVillageAbilityDataList[VillageAbilityType.RebirthReinforce].mLevel = 3;
             dm.vVillageAbilityDataList[VillageAbilityType.RebirthReinforce2].mLevel = 5;

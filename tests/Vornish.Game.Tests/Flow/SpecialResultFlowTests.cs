@@ -119,6 +119,22 @@ public sealed class SpecialResultFlowTests : IDisposable
         Assert.Equal(0, _r.World.CallbackErrors);
     }
 
+    /// <summary>
+    /// A gold run's reward with the dungeons' notices and an answer over it: its reward, its
+    /// buttons and the balances stay in sight, and the screen check finds nothing else on it.
+    /// </summary>
+    [Fact]
+    public void A_gold_runs_reward_and_its_buttons_stay_clear_of_the_toasts()
+    {
+        Dm.mGoldDungeonTicket = 20;
+        _r.Deck(DeckType.Gold, _r.Weapon(2_000_000_000, grade: 5));
+        _r.Enter(DeckType.Gold);
+        _r.RunUntil(() => _r.Result is not null, 120);
+        _r.Run(1);
+        Assert.Empty(ScreensWalk.ToastsOverThePopup(_r.World, _r.Step, "the gold run's reward"));
+        Assert.Empty(ScreenCheck.Problems(_r.World, "the gold run's reward"));
+    }
+
     /// <summary>The deck's and the result's automatic switches: each caption is read whole, none of its letters under the switch's mark.</summary>
     [Fact]
     public void The_automatic_switches_captions_stand_clear_of_their_marks()

@@ -85,4 +85,36 @@ public sealed class TutorialFlowTests
             GameBoot.StopServer();
         }
     }
+
+    [Fact]
+    public void A_skip_at_the_first_line_puts_the_tutorials_weapon_in_the_first_slot_and_the_party_fights()
+    {
+        using var run = new GameRun(new TestHttp { InnerHandler = new SocketsHttpHandler() }, dt: 0.05f, quietSounds: true);
+        try
+        {
+            var game = GameLoopFlowTests.EnterGame(run);
+            var dm = DataManager.instance;
+            // the heroine's first line, which the skip joins after fifteen seconds
+            Assert.True(run.RunUntil(() => TutorialManager.instance.NextButtonObject!.ActiveInHierarchy, 200), "no dialogue");
+            Assert.Equal(6, dm.mTutorialMainProgressIndex);
+            Assert.True(run.RunUntil(() => game.TutorialSkipButton!.ActiveSelf, 400), "no skip");
+            Assert.Equal(6, dm.mTutorialMainProgressIndex);
+            var deck = dm.vDungeonDataList[DungeonType.NormalDungeon1];
+            Assert.Equal(-1, deck.mUseEquipIndex[0]);
+
+            run.Finger.Tap(game.TutorialSkipButton!);
+            var weapon = Assert.Single(dm.vItemList, w => w.UniversalIndex == deck.mUseEquipIndex[0]);
+            Assert.True(weapon.stat.mUseFlag);
+            Assert.DoesNotContain(weapon, dm.vInventoryItemList);
+            // the party strikes: the first monsters fall and pay
+            Assert.True(dm.Run(DungeonType.NormalDungeon1)!.HasWeapon(0));
+            var gold = dm.sGold;
+            Assert.True(run.RunUntil(() => dm.sGold > gold, 600), "the party stands idle after the skip");
+            Assert.Equal(0, run.World.CallbackErrors);
+        }
+        finally
+        {
+            GameBoot.StopServer();
+        }
+    }
 }

@@ -65,6 +65,38 @@ public sealed class TextManagerTests
         }
     }
 
+    [Theory]
+    [InlineData(QMCountryCode.KR)]
+    [InlineData(QMCountryCode.US)]
+    [InlineData(QMCountryCode.JP)]
+    [InlineData(QMCountryCode.CN)]
+    [InlineData(QMCountryCode.TW)]
+    public void Every_text_of_a_language_is_drawn_from_one_face_its_own(QMCountryCode language)
+    {
+        using var t = new FrameworkWorld();
+        var dm = DataManager.instance;
+        dm.m_eCountryCode = language;
+        TextManager.instance.TextInitialize();
+        var label = t.World.CreateObject("Label").AddComponent<Label>();
+        label.Overflow = TextOverflow.ResizeFreely;
+        label.SupportMarkup = true;
+        TextManager.instance.SetFont(label);
+        Assert.Equal(TextManager.FontPathOf(language), label.FontName);
+        var own = UiServices.Of(t.World).Fonts.Get(label.FontName!).Faces[0].Name;
+        var mixed = new List<string>();
+        var texts = TextManager.instance.mTextData!.mData[language];
+        foreach (var (key, text) in texts)
+        {
+            label.Text = text;
+            var faces = label.Layout.Glyphs.Where(static g => g.Codepoint is not (' ' or 0x3000 or '\n')).Select(static g => g.Face.Name).Distinct().ToList();
+            if (faces.Count > 1 || (faces.Count == 1 && faces[0] != own))
+            {
+                mixed.Add($"{key} '{text}': {string.Join(", ", faces)}");
+            }
+        }
+        Assert.True(mixed.Count == 0, $"{mixed.Count} of {texts.Count} texts not in {own} alone:\n" + string.Join("\n", mixed.Take(20)));
+    }
+
     [Fact]
     public void A_broken_text_table_answers_with_the_keys_and_is_marked_broken_for_the_title_to_stop()
     {

@@ -1,5 +1,6 @@
 using QMDefine;
 using QMPopup;
+using Vornish.Engine;
 
 namespace Vornish.Game.Tests.Framework;
 
@@ -226,5 +227,84 @@ public sealed class ToastTests : IDisposable
         // a text whose braces are not plain places is formatted as before
         Pm.CreateToast("{0:#,##0} gold", 12345, true);
         Assert.Equal("12,345 gold", Pm.ToastPopups.Storage[Pm.ToastPopups.nNowIndex].TextLabel.text);
+    }
+
+    // where a toast's backdrop stands on the screen, and its box
+    private static ScreenCheck.Box BoxOf(ToastPopup t)
+    {
+        var b = t.BackgroundSprite!;
+        var m = b.LocalToReference();
+        var r = b.LocalRect;
+        return ScreenCheck.Box.Of(m, r);
+    }
+
+    [Fact]
+    public void Over_an_open_popup_the_toasts_stand_still_clear_of_its_texts_buttons_and_the_balances_and_rise_again_once_it_is_gone()
+    {
+        // a balance of the HUD where toasts rest, kept clear of
+        var hud = UiRoot.Create(_t.World, "Hud");
+        var gold = UiBuilder.Under(hud).Label("20,181,913", "Gold").FontSize(30).Size(300, 44).At(0, ToastPopup.RestY);
+        Pm.KeepToastsOff(gold);
+        var popup = Pm.CreatePopup<SelectPopup>(PopupType.SelectPopup)!;
+        popup.Setting("Quit the game", "Are you sure you want to quit?\nYour progress is saved.", false, null, null, true);
+        _t.Step(5);
+        Pm.CreateNoticeToast("Floor {0} cleared for the first time!", 862, true);
+        Toast("Auto-sell earned 20,181,913 gold.", false);
+        Toast("This coupon does not exist or has already been used.", false);
+        _t.Step();
+        Assert.Equal(3, Pm.ShownToasts.Count);
+        Assert.All(Pm.ShownToasts, t => Assert.True(t.Standing));
+        Assert.DoesNotContain(ScreenCheck.Problems(_t.World, "the question"), l => l.Contains("ToastPopup"));
+        var goldBox = ScreenCheck.Box.Of(gold.LocalToReference(), gold.InkRect!.Value);
+        Assert.All(Pm.ShownToasts, t => Assert.False(BoxOf(t).Overlaps(goldBox)));
+        // newest highest, one above the other
+        var ys = Pm.ShownToasts.Select(t => BoxOf(t).Center.Y).ToList();
+        Assert.Equal(ys.OrderBy(y => y), ys);
+        _t.Step(10);
+        Assert.Equal(ys, Pm.ShownToasts.Select(t => BoxOf(t).Center.Y));
+
+        // the question put away: they take up their rise where toasts rest
+        Pm.CloseAllPopup();
+        _t.Step(20);
+        Assert.Equal(0, Pm.PopupOpenCount());
+        var newest = Pm.ShownToasts[^1];
+        Assert.False(newest.Standing);
+        var y0 = BoxOf(newest).Center.Y;
+        _t.Step(5);
+        Assert.True(BoxOf(newest).Center.Y > y0);
+    }
+
+    [Fact]
+    public void A_toast_that_answers_the_player_stays_its_time_under_a_stream_of_notices_and_notices_make_room_only_for_each_other()
+    {
+        var refusal = Toast("This coupon does not exist or has already been used.", true);
+        // a strong account's floors, sales and repairs, every frame for the answer's 1.2 s in view
+        for (var f = 1; f <= 60; f++)
+        {
+            Pm.CreateNoticeToast("Floor {0} cleared for the first time!", f, true);
+            Pm.CreateNoticeToast($"Sold {f} weapons for {f * 731:#,##0} gold.", false);
+            Pm.CreateNoticeToast($"An auto-repair ticket was used. {999 - f} left.", false);
+            Pm.CreateNoticeToast("The inventory is full.", false);
+            _t.Step();
+            Assert.Contains(refusal, Pm.ShownToasts);
+            Assert.InRange(Pm.ShownToasts.Count, 1, PopupManager.MaxShownToasts);
+        }
+        Assert.True(refusal.DeleteTime >= 1.19f, $"{refusal.DeleteTime}");
+        Assert.True(refusal.Object.ActiveSelf);
+
+        // three answers showing: a notice finds no room, an answer pushes the oldest answer out
+        Toast("Not enough gold.", true);
+        Toast("Not enough magic stones.", true);
+        var answers = Pm.ShownToasts.ToList();
+        Assert.All(answers, t => Assert.False(t.Notice));
+        Pm.CreateNoticeToast("Floor {0} cleared for the first time!", 40, true);
+        Assert.Equal(answers, Pm.ShownToasts);
+        var newest = Toast("Choose a material weapon first.", true);
+        Assert.Equal([answers[1], answers[2], newest], Pm.ShownToasts);
+
+        // a notice of a kind an answer shows takes that answer's toast over, which stays an answer
+        Pm.CreateNoticeToast("Not enough gold.", true);
+        Assert.False(answers[1].Notice);
+        Assert.Equal(0f, answers[1].DeleteTime);
     }
 }

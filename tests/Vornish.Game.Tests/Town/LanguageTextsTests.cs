@@ -122,7 +122,7 @@ public sealed class LanguageTextsTests : IDisposable
     }
 
     [Fact]
-    public void In_japanese_the_inventory_s_deck_tabs_break_their_captions_as_japanese_is_written()
+    public void In_japanese_the_inventory_s_deck_tabs_keep_their_captions_words_whole()
     {
         var run = _screen.Run;
         var game = SwitchToJapanese(run, _screen.Game);
@@ -133,9 +133,11 @@ public sealed class LanguageTextsTests : IDisposable
         {
             var caption = run.Find($"UI Root/GameRoot/InventoryPanel/InventoryParent/DeckTab{d}/Label")!.GetComponent<Label>()!;
             var lines = caption.Layout.Glyphs.GroupBy(g => g.Line).Select(g => string.Concat(g.Select(c => (char)c.Codepoint))).ToList();
-            // "武器ダンジョン 1" broke as "武器ダンジ" over "ョン 1": a line began with a small kana
-            Assert.True(lines.Count == 2, $"'{caption.Text}' in {lines.Count} lines");
-            Assert.All(lines, l => Assert.DoesNotContain(l[0], "ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶー・、。！？）」』"));
+            // "武器ダンジョン 1" broke as "武器ダンジ" over "ョン 1": a line began with a small kana; it
+            // breaks at its space now, and a name without one shrinks onto a line
+            Assert.True(lines.Count is 1 or 2, $"'{caption.Text}' in {lines.Count} lines");
+            Assert.True(lines.Count == 1 || lines[0].EndsWith(' ') || lines[1].StartsWith(' '), $"'{caption.Text}' broke as {string.Join(" / ", lines)}");
+            Assert.All(lines, l => Assert.DoesNotContain(l.TrimStart()[0], "ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶー・、。！？）」』"));
         }
     }
 

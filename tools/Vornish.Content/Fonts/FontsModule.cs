@@ -14,6 +14,8 @@ public sealed class FontsModule : IContentModule
     [
         ("NanumGothicExtraBold.ttf", "Font/NanumGothicExtraBold.ttf"),
         ("NotoSansCJK.otf", "Font/NotoSansCJK.otf"),
+        ("NotoSansCJKSC.otf", "Font/NotoSansCJKSC.otf"),
+        ("NotoSansCJKTC.otf", "Font/NotoSansCJKTC.otf"),
         ("OFL-NanumGothicExtraBold.txt", "Font/OFL-NanumGothicExtraBold.txt"),
         ("OFL-NotoSansCJK.txt", "Font/OFL-NotoSansCJK.txt"),
     ];

@@ -37,7 +37,7 @@ public partial class DataManager
         {
             // rolled all the same (the same numbers drawn), and lost
             BuildLostDrop(t, grade);
-            PopupManager.instance.CreateToast(TextManager.GetText("InventoryIsFullText"), false);
+            PopupManager.instance.CreateNoticeToast(TextManager.GetText("InventoryIsFullText"), false);
             return;
         }
         var weapon = FinishUnlisted(BuildWeapon(t, grade));
@@ -151,7 +151,7 @@ public partial class DataManager
     {
         var price = GetItemSellCost(uo);
         PaySale(uo, price);
-        PopupManager.instance.CreateToast(TextManager.Format("ItemManageAutoSellNotiText", price), false);
+        PopupManager.instance.CreateNoticeToast(TextManager.Format("ItemManageAutoSellNotiText", price), false);
     }
 
     /// <summary>The service's disassembly: the stones with the counters of a disassembly, and a toast.</summary>
@@ -163,6 +163,6 @@ public partial class DataManager
         {
             DisassembleSB.Append(TextManager.Format("ItemManageAutoDisassambleNotiText", TextManager.GetText(AttributeStoneNameKeys[(int)aType]), count));
         }
-        PopupManager.instance.CreateToast(DisassembleSB.ToString(), false);
+        PopupManager.instance.CreateNoticeToast(DisassembleSB.ToString(), false);
     }
 }

@@ -183,6 +183,8 @@ public static class LayoutKit
         var button = s.Object.AddComponent<QMButton>();
         button.NoButtonFlag = no;
         caption = Text(UiBuilder.Under(s.Object), "Label", captionKey, 30, ButtonTextColor, width - 20, height - 16, depth + 1);
+        // a caption too long for its button shrinks rather than breaking inside a word ("レベルアッ" over "プ")
+        caption.GetUILabel().KeepWordsWhole = true;
         return button;
     }
 
@@ -266,6 +268,7 @@ public static class LayoutKit
         // a caption too long for one line shrinks rather than breaking inside a word
         var caption = Text(UiBuilder.Under(back.Object), "Label", captionKey, 22, ButtonTextColor, width - 12, height - 10, depth + 2);
         caption.GetUILabel().MaxLineCount = lines;
+        caption.GetUILabel().KeepWordsWhole = true;
         toggle.OnChange.Add(t =>
         {
             if (t.Value)

@@ -14,6 +14,19 @@ public sealed partial class ToastPopup : PopupBase
     public const float ShowTime = 1.2f;
     public const float FadeTime = 0.3f;
 
+    /// <summary>How fast it rises, reference pixels a second.</summary>
+    public const float RiseSpeed = 40f;
+
+    /// <summary>
+    /// The most the newest rises: what a toast shown once rises in its time. One renewed again and
+    /// again (a notice the dungeons repeat) waits there, with the stack under it, instead of
+    /// climbing over the HUD.
+    /// </summary>
+    public const float MaxRise = (ShowTime + FadeTime) * RiseSpeed;
+
+    /// <summary>The backdrop's height for one line of text.</summary>
+    public const float MinHeight = 72f;
+
     /// <summary>How far a toast not shown at once drops on its first frame before it rises.</summary>
     public const float DropDistance = -100f;
 
@@ -27,6 +40,18 @@ public sealed partial class ToastPopup : PopupBase
 
     /// <summary>When it was shown or last taken over, in the manager's count: the stack's order.</summary>
     public long ShownOrder;
+
+    /// <summary>A notice of the game's own doing, which makes room for the toasts that answer the player.</summary>
+    public bool Notice;
+
+    /// <summary>The frame it was shown or last taken over.</summary>
+    public long ShownFrame;
+
+    /// <summary>Standing still where the manager put it, clear of an open popup, instead of dropping and rising.</summary>
+    public bool Standing { get; private set; }
+
+    /// <summary>The size of its backdrop, reference pixels.</summary>
+    public Vector2 BoxSize => BackgroundSprite is { } b ? new Vector2(b.Width, b.Height) : new Vector2(400, 72);
 
     /// <summary>Its place in the stack, below where toasts rest (0 for the newest).</summary>
     public float StackOffset { get; private set; }
@@ -101,6 +126,7 @@ public sealed partial class ToastPopup : PopupBase
 
     private void Restart()
     {
+        ShownFrame = World.Clock.FrameCount;
         FitBackdrop();
         BottomFlag = true;
         SetAlphas(BackdropAlpha, 1f);
@@ -109,6 +135,24 @@ public sealed partial class ToastPopup : PopupBase
 
     /// <summary>How far it stands from where toasts rest, besides its place in the stack, once its first drop is behind it.</summary>
     public float SettledDrift => BottomFlag ? _drift : _drift + DropDistance;
+
+    /// <summary>Stands it still with its centre at <paramref name="y"/> (reference pixels of the screen) until released.</summary>
+    public void StandAt(float y)
+    {
+        Standing = true;
+        _rest ??= Object.LocalPosition;
+        Object.LocalPosition = new Vector3(_rest.Value.X, y - RestY, Object.LocalPosition.Z);
+    }
+
+    /// <summary>Back to its rise from where toasts rest (the popups it stood clear of are gone).</summary>
+    public void Release()
+    {
+        if (Standing)
+        {
+            Standing = false;
+            Place();
+        }
+    }
 
     /// <summary>Moves it to its place in the stack (the manager's).</summary>
     public void SetStackOffset(float offset)
@@ -157,6 +201,8 @@ public sealed partial class ToastPopup : PopupBase
         // a toast handed out again starts where toasts rest, not where the last one drifted to
         _rest ??= Object.LocalPosition;
         _drift = 0;
+        Standing = false;
+        ShownFrame = World.Clock.FrameCount;
         Place();
         FitBackdrop();
         BottomFlag = bottomFlag;
@@ -170,11 +216,22 @@ public sealed partial class ToastPopup : PopupBase
         DeleteTime += fixedStep;
         if (!BottomFlag)
         {
-            Move(DropDistance);
+            // standing, it shows where it stands: the drop is part of the rise
+            if (!Standing)
+            {
+                Move(DropDistance);
+            }
+            else
+            {
+                _drift += DropDistance;
+            }
             BottomFlag = true;
             SetAlphas(BackdropAlpha, 1f);
         }
-        Move(fixedStep * 40f);
+        if (!Standing)
+        {
+            Move(PopupManager.instance.ToastRise(fixedStep * RiseSpeed));
+        }
         var back = BackgroundSprite?.Alpha ?? BackdropAlpha;
         TextLabel.GetUILabel().Alpha = back / BackdropAlpha;
         if (DeleteTime >= ShowTime)
@@ -191,6 +248,9 @@ public sealed partial class ToastPopup : PopupBase
             }
         }
     }
+
+    // after the frame: the manager keeps the showing toasts clear of the popups opened or closed meanwhile
+    public override void LateUpdatePopup() => PopupManager.instance.KeepToastsPlaced();
 
     private void Move(float dy)
     {
@@ -223,6 +283,6 @@ public sealed partial class ToastPopup : PopupBase
         }
         var printed = TextLabel.GetUILabel().PrintedSize;
         BackgroundSprite.Width = (int)Math.Clamp(printed.X + 80f, 280f, 700f);
-        BackgroundSprite.Height = (int)MathF.Max(72f, printed.Y + 32f);
+        BackgroundSprite.Height = (int)MathF.Max(MinHeight, printed.Y + 32f);
     }
 }

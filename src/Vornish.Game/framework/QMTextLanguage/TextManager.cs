@@ -17,11 +17,30 @@ public sealed class TextManager : Component
     public const string ObjectName = "TextManager";
     public const string LanguagePreference = "LanguageSave";
 
-    /// <summary>Korean, English and both Chinese scripts.</summary>
+    /// <summary>Korean and English.</summary>
     public const string DefaultFontPath = "Font/NanumGothicExtraBold";
 
     /// <summary>Japanese.</summary>
     public const string JapaneseFontPath = "Font/NotoSansCJK";
+
+    /// <summary>
+    /// Simplified Chinese: a face of its own, bold as the Korean one. The Korean face holds only the
+    /// traditional characters of its Hanja, so a Chinese text drew half its characters from it and
+    /// the rest from the thin Japanese face.
+    /// </summary>
+    public const string SimplifiedChineseFontPath = "Font/NotoSansCJKSC";
+
+    /// <summary>Traditional Chinese, for the same reason: the Hanja lack a quarter of its texts' characters.</summary>
+    public const string TraditionalChineseFontPath = "Font/NotoSansCJKTC";
+
+    /// <summary>The face a language's texts are drawn in, every character of them.</summary>
+    public static string FontPathOf(QMCountryCode language) => language switch
+    {
+        QMCountryCode.JP => JapaneseFontPath,
+        QMCountryCode.CN => SimplifiedChineseFontPath,
+        QMCountryCode.TW => TraditionalChineseFontPath,
+        _ => DefaultFontPath,
+    };
 
     private static readonly WorldLocal<TextManager?> s_instance = new();
 
@@ -175,7 +194,7 @@ public sealed class TextManager : Component
         {
             return;
         }
-        label.FontName = Language == QMCountryCode.JP ? JapaneseFontPath : DefaultFontPath;
+        label.FontName = FontPathOf(Language);
     }
 
     /// <summary>Registers the characters of the label's text at its final size.</summary>
@@ -218,7 +237,7 @@ public sealed class TextManager : Component
         {
             return;
         }
-        var font = Language == QMCountryCode.JP ? JPFont : newFont;
+        var font = UiServices.Of(World).Fonts.Get(FontPathOf(Language));
         var version = _glyphs.Version;
         _requesting = true;
         try
