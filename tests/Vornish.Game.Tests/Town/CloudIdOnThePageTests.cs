@@ -16,7 +16,7 @@ public sealed class CloudIdOnThePageTests : IDisposable
     {
         var run = _screen.Run;
         Assert.False(ICloudAccount.Connection.SignedIn);
-        _screen.Game.ClickPreference();
+        run.Finger.Tap(_screen.Game.Object.FindDescendant("PreferenceButton")!);
         run.Step(10);
         var page = PopupManager.instance.GetPopup<PreferencePopup>(PopupType.PreferencePopup)!;
         Assert.Equal("Cloud ID : ", page.CloudIDLabel!.text);
