@@ -168,7 +168,9 @@ public sealed class DialogTests : IDisposable
         Assert.Equal(TextManager.GetText("TodayRewardTitleText"), scene.TitleLabel.text);
         Assert.Equal("Gold x100", scene.GetLabel.text);
         _t.Step(20);
-        Assert.True(Pm.AndroidBackKeyPopupCheck()); // its close handler runs on the back key
+        _t.AddBackKeyHandler();
+        _t.BackKey(); // its close handler runs on the back key
+        Assert.True(scene.IsClosing || scene.mCloseFlag);
         Assert.False(gm.OfflineButtonObject.ActiveSelf);
         _t.Step(20);
 
