@@ -16,7 +16,7 @@ public sealed class CloudIdOnThePageTests : IDisposable
     {
         var run = _screen.Run;
         Assert.False(ICloudAccount.Connection.SignedIn);
-        run.Finger.Tap(_screen.Game.Object.FindDescendant("PreferenceButton")!);
+        _screen.Game.ClickPreference();
         run.Step(10);
         var page = PopupManager.instance.GetPopup<PreferencePopup>(PopupType.PreferencePopup)!;
         Assert.Equal("Cloud ID : ", page.CloudIDLabel!.text);
