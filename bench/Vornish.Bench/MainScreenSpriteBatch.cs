@@ -8,24 +8,41 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Vornish.Bench;
 
 /// <summary>
-/// One frame of the main screen drawn the plain MonoGame way: what the window host's renderer
-/// submitted for it, item by item in its draw order, becomes one SpriteBatch pass. Each sprite
-/// quad is a draw of its texture's region (the same textures on the device), each label its text
-/// through FontStashSharp at the size it is drawn in, in its colour runs, outlined or shadowed as
-/// the label is, where the label's glyphs were. Clipping is left out (quads wholly outside their
-/// clip are dropped), as a minimal program would.
+/// One frame of the main screen drawn the plain MonoGame way, as the best SpriteBatch program
+/// would draw the same picture: what the window host's renderer submitted for it (<see
+/// cref="ScreenCapture"/>) becomes one SpriteBatch pass, in the order with the fewest texture
+/// changes that keeps every overlapping pair as it was (<see cref="ScreenCapture.Grouped"/>). Each
+/// sprite quad is a draw of its texture's region (the same textures on the device), each label
+/// its text through FontStashSharp at the size it is drawn in, in its colour runs, outlined or
+/// shadowed as the label is, where the label's glyphs were; the font draws its glyphs into the
+/// free area of the texture the host draws its own into (a copy of that picture), so that text
+/// batches with the pictures of that texture as the host's does.
 /// </summary>
 public sealed class MainScreenSpriteBatch : IDisposable
 {
     private readonly GraphicsDevice _device;
+    private XnaColor _background;
     private readonly SpriteBatch _batch;
-    private readonly FontSystem _fonts = new();
+    private readonly FontSystem _fonts;
     private readonly List<Entry> _entries = [];
+    // the glyph host's picture, a copy of its own that its font's glyphs are drawn into (the host's stays the host's)
+    private readonly TextureHandle? _hostTexture;
+    private readonly Texture2D? _ownHost;
 
-    private MainScreenSpriteBatch(GraphicsDevice device)
+    private MainScreenSpriteBatch(GraphicsDevice device, ScreenCapture capture, string content)
     {
         _device = device;
         _batch = new SpriteBatch(device);
+        _background = capture.Background;
+        var settings = new FontSystemSettings();
+        if (capture.GlyphHost is { } host)
+        {
+            _hostTexture = host.Texture;
+            _ownHost = Texture2D.FromFile(device, Path.Combine(content, host.Texture.Name + ".png"), DefaultColorProcessors.PremultiplyAlpha);
+            settings.ExistingTexture = _ownHost;
+            settings.ExistingTextureUsedSpace = new XnaRectangle(0, 0, _ownHost.Width, host.Area.Y);
+        }
+        _fonts = new FontSystem(settings);
         foreach (var f in new[] { "NanumGothicExtraBold.ttf", "NotoSansCJK.otf" })
         {
             _fonts.AddFont(File.ReadAllBytes(Path.Combine(UiBenchScreen.Content(), "Font", f)));
@@ -41,97 +58,61 @@ public sealed class MainScreenSpriteBatch : IDisposable
     /// <summary>Characters drawn by the text draws, spaces included (an outline is part of its glyph here).</summary>
     public int Characters { get; private set; }
 
-    /// <summary>Quads the window host's renderer drew for the frame taken, off-clip ones included.</summary>
-    public int HostQuads { get; private set; }
-
-    /// <summary>Takes what the renderer draws for <paramref name="world"/> now, at this back-buffer size, over its background colour.</summary>
-    public static MainScreenSpriteBatch Capture(GraphicsDevice device, World world, int backWidth, int backHeight, Color background)
+    /// <summary>Draws a captured frame of the host's (its glyph host's picture read from <paramref name="content"/>).</summary>
+    internal static MainScreenSpriteBatch Of(GraphicsDevice device, ScreenCapture capture, string content)
     {
-        var twin = new MainScreenSpriteBatch(device);
-        var batcher = new QuadBatcher();
-        var ctx = new RenderContext(batcher) { World = world, Frame = int.MinValue + 1 };
-        ctx.SetLayout(backWidth, backHeight);
-        var sink = new CaptureSink();
-        var vp = ctx.Viewport;
-        twin.AddSprite(ctx.White, new Quad(vp.X, vp.Y, vp.Right, vp.Bottom, 0, 0, 1, 1, RenderContext.ToXna(background)));
-        foreach (var item in world.DrawList.Sorted())
+        var twin = new MainScreenSpriteBatch(device, capture, content);
+        foreach (var piece in capture.Grouped())
         {
-            ctx.Clip = null;
-            sink.Quads.Clear();
-            batcher.Begin(sink);
-            item.Draw(ctx);
-            batcher.Flush();
-            twin.HostQuads += sink.Submitted;
-            sink.Submitted = 0;
-            if (sink.Quads.Count == 0)
+            if (piece is ScreenCapture.Picture p)
             {
-                continue;
+                twin.AddSprite(p);
             }
-            if (item is Label label)
+            else
             {
-                twin.AddText(label, sink.Quads, ctx);
-                continue;
-            }
-            foreach (var (texture, quad) in sink.Quads)
-            {
-                twin.AddSprite(texture, quad);
+                twin.AddText((ScreenCapture.Text)piece);
             }
         }
-        ctx.White.Dispose();
         return twin;
     }
 
-    private void AddSprite(TextureHandle texture, Quad q)
+    private void AddSprite(ScreenCapture.Picture p)
     {
-        if (texture.Resolve(_device) is not { } native)
+        if ((p.Texture == _hostTexture ? _ownHost : p.Texture.Resolve(_device)) is not { } native)
         {
             return;
         }
-        var source = new XnaRectangle((int)(q.U0 * native.Width), (int)(q.V0 * native.Height),
-            Math.Max(1, (int)MathF.Round((q.U1 - q.U0) * native.Width)), Math.Max(1, (int)MathF.Round((q.V1 - q.V0) * native.Height)));
-        var scale = new XnaVector2((q.X1 - q.X0) / source.Width, (q.Y1 - q.Y0) / source.Height);
-        _entries.Add(new Entry(native, new XnaVector2(q.X0, q.Y0), source, scale, q.Color, null, null, FontSystemEffect.None, 0));
+        var (d, s) = (p.Dest, p.Source);
+        var source = new XnaRectangle((int)(s.X0 * native.Width), (int)(s.Y0 * native.Height),
+            Math.Max(1, (int)MathF.Round((s.X1 - s.X0) * native.Width)), Math.Max(1, (int)MathF.Round((s.Y1 - s.Y0) * native.Height)));
+        var scale = new XnaVector2((d.X1 - d.X0) / source.Width, (d.Y1 - d.Y0) / source.Height);
+        _entries.Add(new Entry(native, new XnaVector2(d.X0, d.Y0), source, scale, p.Color, null, null, FontSystemEffect.None, 0));
         Sprites++;
     }
 
-    private void AddText(Label label, List<(TextureHandle Texture, Quad Quad)> quads, RenderContext ctx)
+    private void AddText(ScreenCapture.Text t)
     {
-        var x = float.MaxValue;
-        var y = float.MaxValue;
-        foreach (var (_, q) in quads)
+        var font = _fonts.GetFont(t.Size);
+        var at = new XnaVector2(t.Bounds.X0, t.Bounds.Y0);
+        foreach (var (text, color) in t.Runs)
         {
-            x = MathF.Min(x, q.X0);
-            y = MathF.Min(y, q.Y0);
-        }
-        var size = Math.Clamp((int)MathF.Round(label.FinalFontSize * ctx.Scale), 1, 256);
-        var font = _fonts.GetFont(size);
-        var alpha = label.FinalAlpha;
-        var outline = label.Effect == LabelEffect.Outline
-            ? Math.Clamp((int)MathF.Round(MathF.Max(MathF.Abs(label.EffectDistance.X), MathF.Abs(label.EffectDistance.Y)) * ctx.Scale), 1, 16)
-            : 0;
-        var at = new XnaVector2(x, y);
-        foreach (var span in Markup.Spans(label.Text, label.SupportMarkup))
-        {
-            var c = span.Color ?? label.Color;
-            var color = RenderContext.ToXna(c, c.a * alpha);
-            if (label.Effect == LabelEffect.Shadow)
+            if (t.Shadow is { } offset)
             {
-                var shadow = at + new XnaVector2(label.EffectDistance.X, label.EffectDistance.Y) * ctx.Scale;
-                _entries.Add(new Entry(null, shadow, default, default, RenderContext.ToXna(label.EffectColor, alpha), font, span.Text, FontSystemEffect.None, 0));
+                _entries.Add(new Entry(null, at + offset, default, default, t.ShadowColor, font, text, FontSystemEffect.None, 0));
                 Texts++;
-                Characters += span.Text.Length;
+                Characters += text.Length;
             }
-            _entries.Add(new Entry(null, at, default, default, color, font, span.Text,
-                outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None, outline));
+            _entries.Add(new Entry(null, at, default, default, color, font, text,
+                t.Outline > 0 ? FontSystemEffect.Stroked : FontSystemEffect.None, t.Outline));
             Texts++;
-            Characters += span.Text.Length;
-            at.X += font.MeasureString(span.Text).X;
+            Characters += text.Length;
+            at.X += font.MeasureString(text).X;
         }
     }
 
     public void Draw()
     {
-        _device.Clear(XnaColor.Black);
+        _device.Clear(_background);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
         foreach (var e in _entries)
         {
@@ -151,54 +132,9 @@ public sealed class MainScreenSpriteBatch : IDisposable
     {
         _batch.Dispose();
         _fonts.Dispose();
+        _ownHost?.Dispose();
     }
 
     private readonly record struct Entry(Texture2D? Texture, XnaVector2 At, XnaRectangle Source, XnaVector2 Scale, XnaColor Color,
         SpriteFontBase? Font, string? Text, FontSystemEffect Effect, int EffectAmount);
-
-    /// <summary>A quad's bounds in back-buffer pixels and in its texture, and its colour.</summary>
-    private readonly record struct Quad(float X0, float Y0, float X1, float Y1, float U0, float V0, float U1, float V1, XnaColor Color);
-
-    /// <summary>Keeps the quads of one item, dropping those wholly outside their clip.</summary>
-    private sealed class CaptureSink : IBatchSink
-    {
-        public readonly List<(TextureHandle Texture, Quad Quad)> Quads = [];
-
-        public int Submitted;
-
-        public void Begin(int backWidth, int backHeight)
-        {
-        }
-
-        public void Draw(TextureHandle texture, ScreenRect scissor, VertexPositionColorTexture[] vertices, int firstQuad, int quadCount)
-        {
-            Submitted += quadCount;
-            for (var q = firstQuad; q < firstQuad + quadCount; q++)
-            {
-                float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-                float u0 = float.MaxValue, v0 = float.MaxValue, u1 = float.MinValue, v1 = float.MinValue;
-                for (var k = 0; k < 4; k++)
-                {
-                    var v = vertices[q * 4 + k];
-                    x0 = MathF.Min(x0, v.Position.X);
-                    y0 = MathF.Min(y0, v.Position.Y);
-                    x1 = MathF.Max(x1, v.Position.X);
-                    y1 = MathF.Max(y1, v.Position.Y);
-                    u0 = MathF.Min(u0, v.TextureCoordinate.X);
-                    v0 = MathF.Min(v0, v.TextureCoordinate.Y);
-                    u1 = MathF.Max(u1, v.TextureCoordinate.X);
-                    v1 = MathF.Max(v1, v.TextureCoordinate.Y);
-                }
-                if (scissor.IsEmpty || x1 <= scissor.X || y1 <= scissor.Y || x0 >= scissor.X + scissor.Width || y0 >= scissor.Y + scissor.Height)
-                {
-                    continue;
-                }
-                Quads.Add((texture, new Quad(x0, y0, x1, y1, u0, v0, u1, v1, vertices[q * 4].Color)));
-            }
-        }
-
-        public void End()
-        {
-        }
-    }
 }

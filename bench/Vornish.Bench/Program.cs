@@ -51,6 +51,11 @@ public static class Program
             Environment.ExitCode = InventoryBenchmarks.Measure(args[1..]);
             return;
         }
+        if (args.Length > 0 && args[0] == "scene-draws")
+        {
+            Environment.ExitCode = SceneDrawsProbe.Measure(args[1..]);
+            return;
+        }
         if (args.Length > 0 && args[0] == "quit")
         {
             Environment.ExitCode = QuitBench.Measure(args[1..]);

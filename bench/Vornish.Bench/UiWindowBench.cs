@@ -10,16 +10,51 @@ namespace Vornish.Bench;
 /// calls read from the device's metrics, in one run: an empty frame of the window; the benchmark
 /// screen against a minimal program drawing the same sprites (nine slices each) and texts with
 /// MonoGame's SpriteBatch and FontStashSharp; then the main screen (<see cref="MainScreen"/>, a
-/// frame of play each window frame) drawn by the window host's renderer against the SpriteBatch
-/// and FontStashSharp twin of one of its frames (<see cref="MainScreenSpriteBatch"/>) while the
-/// game goes on the same. The two sides of each pair run interleaved, in blocks of frames that
-/// alternate (the first frames of each block not counted), so that load from elsewhere on a
-/// shared machine falls on both alike; each pair of blocks gives a ratio, and the median of
-/// those is printed with the means. Vsync and the fixed step are off so that the frame times are
-/// the work itself. The draw pass is timed both on the wall clock and on the main thread's CPU clock.
+/// frame of play each window frame) drawn by the window host's renderer, by the SpriteBatch and
+/// FontStashSharp twin of one of its frames (<see cref="MainScreenSpriteBatch"/>, the same picture
+/// in the order with the fewest texture changes) while the game goes on the same, and by the
+/// independent anchor (<see cref="AnchorScreen"/>, the same quads and texts texture by texture, a
+/// program of its own: no frame of play is stepped in its blocks). The sides of each stage run
+/// interleaved, in blocks of frames that take turns (the first frames of each block not counted),
+/// so that load from elsewhere on a shared machine falls on all alike; each round of blocks gives
+/// a ratio, and the median of those is printed with the means. Vsync and the fixed step are off so
+/// that the frame times are the work itself. The draw pass is timed both on the wall clock and on
+/// the main thread's CPU clock.
 /// </summary>
 /// <remarks>
-/// The main screen, interleaved, "ui-window 12", three runs of each build alternated under xvfb-run
+/// The main screen against the anchor, "ui-window 16", nine runs of the build before (main with
+/// this benchmark) and nine of the build after, alternated, under xvfb-run (Mesa's software GL) on
+/// the shared 15-core EPYC, 450 x 800 back buffer, at load 30 to 110 (no quieter minute came that
+/// day); the medians of the rounds, the lowest and highest run's:
+/// <code>
+///                                  before                          after
+/// window host over the anchor      frame 1.15 - 1.41x (median of   frame 0.93 - 1.14x (median of
+///                                  the runs 1.26x)                 the runs 1.04x)
+///                                  draw pass CPU 2.11 - 2.21x      draw pass CPU 1.36 - 1.48x
+/// window host over its twin        frame 1.06 - 1.34x              frame 0.91 - 1.09x
+///                                  draw pass CPU 1.89 - 2.05x      draw pass CPU 1.34 - 1.44x
+/// twin over the anchor             frame 0.98 - 1.12x, draw pass CPU 1.07 - 1.13x (before); 0.97 - 1.14x, 0.98 - 1.04x (after)
+/// draw calls (host, twin, anchor)  66, 15, 8                       10, 10, 7
+/// main screen's draw pass CPU      1.58 - 2.07 ms                  1.04 - 1.35 ms
+/// empty frame                      4.6 - 5.3 ms                    1.4 - 2.1 ms
+/// </code>
+/// The last three runs of each, at load 30 to 60: before 1.31, 1.20 and 1.27x; after 1.14, 1.04 and
+/// 1.02x. The empty frame was mostly the background: a quad over the whole layout, blended (llvmpipe
+/// fills it on its threads); it is the clear now. What changed in the host: a run of an item's quads
+/// joins the last batch of its texture when nothing drawn since covers its pixels, and a run inside
+/// its clip batches with the unclipped (66 draw calls to 25); text is drawn into the free rows of
+/// the Main atlas, the chrome it lies on (25 to 10); the items of a dungeon page scrolled away are
+/// passed over without a look at each (some 500 of the 814); a sprite or label whose inputs did not
+/// change adds its last quads again. The twin is built to the same standard: its pieces in the
+/// order with the fewest texture changes that keeps every overlapping pair (15 calls before the
+/// glyphs moved, 10 after), its font drawing into the free rows of a copy of the same atlas, as
+/// FontStashSharp can. The draw pass's CPU stays over the twin's by the walk of the items that
+/// are looked at (about 300: the shown ones, and those culled one by one), some 0.3 ms here against
+/// the twin's queueing of ready-made pieces; the GL submission is the twin's (0.7 - 0.8 ms against
+/// 0.65 ms for SpriteBatch's End, timed around the calls once). Submitting the quads from a
+/// vertex buffer of the device's instead of from user memory was tried and measured no better.
+///
+/// Before the anchor, the main screen against the twin, "ui-window 12", three runs of each build alternated under xvfb-run
 /// (Mesa's software GL) on a shared 15-core EPYC at 2.45 GHz, 450 x 800 back buffer, the empty
 /// frame 1.4 to 1.7 ms; the medians of the block pairs:
 /// <code>
@@ -73,15 +108,17 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
     private Renderer? _renderer;
     private SpriteBatchScreen? _batchScreen;
     private MainScreenSpriteBatch? _mainBatch;
+    private AnchorScreen? _anchor;
+    private ScreenCapture? _capture;
     private bool _mainScreen;
     private int _mainItems;
     private long _lastTicks;
 
-    // the stage: 0 the empty frame, 1 the benchmark screen pair, 2 the main screen pair
+    // the stage: 0 the empty frame, 1 the benchmark screen pair, 2 the main screen's host, twin and anchor
     private int _stage;
     private int _frameInStage;
     private readonly Side _emptySide = new();
-    private readonly (Side Host, Side Twin)[] _pairs = [(new Side(), new Side()), (new Side(), new Side())];
+    private readonly Side[][] _stages = [[new Side(), new Side()], [new Side(), new Side(), new Side()]];
     private int _drawCalls;
 
     private UiWindowBench(int rounds)
@@ -105,27 +142,46 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
         game.Run();
         var e = game._emptySide;
         Console.WriteLine($"{rounds} rounds of {Block}-frame blocks a side, interleaved; means over the blocks:");
-        Console.WriteLine($"{"empty frame",-36} frame {e.FrameMs,7:0.000} ms");
-        string[] names = [$"{UiBenchScreen.Sprites} sprites + {UiBenchScreen.Labels} labels", "main screen"];
-        for (var p = 0; p < game._pairs.Length; p++)
+        Console.WriteLine($"{"empty frame",-40} frame {e.FrameMs,7:0.000} ms");
+        string[][] names = [[$"{UiBenchScreen.Sprites} sprites + {UiBenchScreen.Labels} labels (window host)", "  with SpriteBatch"],
+            ["main screen (window host)", "  its SpriteBatch twin", "  the anchor"]];
+        for (var p = 0; p < game._stages.Length; p++)
         {
-            var (host, twin) = game._pairs[p];
-            if (host.Blocks.Count == 0 || twin.Blocks.Count == 0)
+            var sides = game._stages[p];
+            if (sides.Any(side => side.Blocks.Count == 0))
             {
                 continue;
             }
-            Console.WriteLine($"{names[p] + " (window host)",-36} frame {host.FrameMs,7:0.000} ms   draw pass {host.DrawMs,7:0.000} ms (CPU {host.DrawCpuMs,6:0.000} ms)   draw calls {host.DrawCalls}");
-            Console.WriteLine($"{names[p] + " with SpriteBatch",-36} frame {twin.FrameMs,7:0.000} ms   draw pass {twin.DrawMs,7:0.000} ms (CPU {twin.DrawCpuMs,6:0.000} ms)   draw calls {twin.DrawCalls}");
-            var frames = host.Blocks.Zip(twin.Blocks, (h, t) => h.Frame / t.Frame).Order().ToList();
-            var draws = host.Blocks.Zip(twin.Blocks, (h, t) => h.Draw / t.Draw).Order().ToList();
-            var cpu = host.Blocks.Zip(twin.Blocks, (h, t) => h.DrawCpu / t.DrawCpu).Order().ToList();
-            Console.WriteLine($"  host over SpriteBatch, median of the {frames.Count} block pairs (lowest - highest): frame {frames[frames.Count / 2]:0.00}x ({frames[0]:0.00} - {frames[^1]:0.00}), "
-                + $"draw pass {draws[draws.Count / 2]:0.00}x, its CPU {cpu[cpu.Count / 2]:0.00}x");
+            for (var i = 0; i < sides.Length; i++)
+            {
+                var side = sides[i];
+                Console.WriteLine($"{names[p][i],-40} frame {side.FrameMs,7:0.000} ms   draw pass {side.DrawMs,7:0.000} ms (CPU {side.DrawCpuMs,6:0.000} ms)   draw calls {side.DrawCalls}");
+            }
+            // each side over the last (the SpriteBatch program), and the host over the twin
+            for (var i = 0; i < sides.Length - 1; i++)
+            {
+                Ratio(names[p][i].Trim() + " over " + names[p][^1].Trim(), sides[i], sides[^1]);
+            }
+            if (sides.Length > 2)
+            {
+                Ratio("window host over its twin", sides[0], sides[1]);
+            }
         }
-        if (game._mainBatch is { } twin2)
+        if (game._capture is { } c)
         {
-            Console.WriteLine($"main screen: {game._mainItems} draw items, {twin2.HostQuads} quads; its SpriteBatch twin: {twin2.Sprites} sprites, {twin2.Texts} texts of {twin2.Characters} characters");
+            Console.WriteLine($"main screen: {game._mainItems} draw items, {c.HostQuads} quads; captured: {c.Pictures} pictures, {c.Texts} texts of {c.Characters} characters; "
+                + $"the anchor's textures {game._anchor!.TextureCount}");
         }
+    }
+
+    // the median of the block pairs' ratios, with the lowest and highest
+    private static void Ratio(string what, Side a, Side b)
+    {
+        var frames = a.Blocks.Zip(b.Blocks, (h, t) => h.Frame / t.Frame).Order().ToList();
+        var draws = a.Blocks.Zip(b.Blocks, (h, t) => h.Draw / t.Draw).Order().ToList();
+        var cpu = a.Blocks.Zip(b.Blocks, (h, t) => h.DrawCpu / t.DrawCpu).Order().ToList();
+        Console.WriteLine($"  {what}, median of the {frames.Count} block pairs (lowest - highest): frame {frames[frames.Count / 2]:0.00}x ({frames[0]:0.00} - {frames[^1]:0.00}), "
+            + $"draw pass {draws[draws.Count / 2]:0.00}x, its CPU {cpu[cpu.Count / 2]:0.00}x");
     }
 
     protected override void LoadContent()
@@ -138,8 +194,12 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
     {
         if (_mainScreen)
         {
-            // a frame of play a window frame, however fast they come, as the headless benchmark steps it
-            MainScreen.Step(_world);
+            // a frame of play a window frame, however fast they come, as the headless benchmark
+            // steps it; the anchor is a program of its own, with no game to step
+            if (_stage != 2 || Where(_frameInStage, 3).Side != 2)
+            {
+                MainScreen.Step(_world);
+            }
         }
         else
         {
@@ -148,26 +208,27 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
         base.Update(gameTime);
     }
 
-    /// <summary>Within a pair's stage: whether this frame is the twin's, and whether it counts.</summary>
-    private (bool Twin, bool Counts, int Block) Where(int frame)
+    /// <summary>Within a stage of <paramref name="sides"/> sides: whose frame this is, whether it counts, and its round.</summary>
+    private static (int Side, bool Counts, int Round) Where(int frame, int sides)
     {
-        if (frame < 2 * WarmBlock)
+        if (frame < sides * WarmBlock)
         {
-            return (frame >= WarmBlock, false, -1);
+            return (frame / WarmBlock, false, -1);
         }
-        var f = frame - 2 * WarmBlock;
+        var f = frame - sides * WarmBlock;
         var block = f / Block;
-        return (block % 2 == 1, f % Block >= Dropped, block / 2);
+        return (block % sides, f % Block >= Dropped, block / sides);
     }
 
     protected override void Draw(GameTime gameTime)
     {
         var w = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var h = GraphicsDevice.PresentationParameters.BackBufferHeight;
-        var (twin, counts, round) = _stage == 0 ? (false, _frameInStage >= 60, 0) : Where(_frameInStage);
+        var sides = _stage == 0 ? 1 : _stages[_stage - 1].Length;
+        var (side, counts, round) = _stage == 0 ? (0, _frameInStage >= 60, 0) : Where(_frameInStage, sides);
         var cpu0 = ThreadClock.Nanoseconds();
         _watch.Restart();
-        if (!twin)
+        if (side == 0)
         {
             _renderer!.Draw(_world, w, h);
         }
@@ -175,9 +236,13 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
         {
             _batchScreen!.Draw(w, h);
         }
-        else
+        else if (side == 1)
         {
             _mainBatch!.Draw();
+        }
+        else
+        {
+            _anchor!.Draw();
         }
         _watch.Stop();
         var cpu = (ThreadClock.Nanoseconds() - cpu0) / 1e6;
@@ -185,12 +250,12 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
         var now = Stopwatch.GetTimestamp();
         if (counts && _lastTicks != 0)
         {
-            var side = _stage == 0 ? _emptySide : twin ? _pairs[_stage - 1].Twin : _pairs[_stage - 1].Host;
-            side.Add(round, Stopwatch.GetElapsedTime(_lastTicks, now).TotalMilliseconds, _watch.Elapsed.TotalMilliseconds, cpu, _drawCalls);
+            var s = _stage == 0 ? _emptySide : _stages[_stage - 1][side];
+            s.Add(round, Stopwatch.GetElapsedTime(_lastTicks, now).TotalMilliseconds, _watch.Elapsed.TotalMilliseconds, cpu, _drawCalls);
         }
         _lastTicks = now;
         _frameInStage++;
-        var stageFrames = _stage == 0 ? Empty : 2 * WarmBlock + 2 * Block * _rounds;
+        var stageFrames = _stage == 0 ? Empty : sides * (WarmBlock + Block * _rounds);
         if (_frameInStage == stageFrames)
         {
             _frameInStage = 0;
@@ -216,7 +281,9 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
                     _mainScreen = true;
                     _renderer!.Draw(_world, w, h);
                     _mainItems = _renderer.LastItemCount;
-                    _mainBatch = MainScreenSpriteBatch.Capture(GraphicsDevice, _world, w, h, _renderer.Background);
+                    _capture = ScreenCapture.Take(_world, w, h, _renderer.Background);
+                    _mainBatch = MainScreenSpriteBatch.Of(GraphicsDevice, _capture, BenchContent.Find());
+                    _anchor = AnchorScreen.Of(GraphicsDevice, _capture, BenchContent.Find(), Path.Combine(UiBenchScreen.Content(), "Font"));
                     break;
                 default:
                     Exit();
@@ -231,11 +298,12 @@ public sealed class UiWindowBench : Microsoft.Xna.Framework.Game
         _renderer?.Dispose();
         _batchScreen?.Dispose();
         _mainBatch?.Dispose();
+        _anchor?.Dispose();
         _world.Dispose();
         base.UnloadContent();
     }
 
-    /// <summary>One side of a pair: its counted frames, summed by block.</summary>
+    /// <summary>One side of a stage: its counted frames, summed by block.</summary>
     private sealed class Side
     {
         public readonly List<(double Frame, double Draw, double DrawCpu, int N)> Blocks = [];

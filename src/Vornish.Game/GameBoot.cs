@@ -24,6 +24,8 @@ public static class GameBoot
         ReferenceHeight = 1280,
         // Korean and Latin first, then the CJK face for Kana and both Han scripts
         Fonts = [TextManager.DefaultFontPath, TextManager.JapaneseFontPath],
+        // the HUD's and the popups' chrome: the text drawn on it shares its texture
+        GlyphAtlas = "Main",
     };
 
     private static readonly WorldLocal<EmbeddedServer?> s_server = new();

@@ -25,6 +25,12 @@ public sealed record EngineSettings
     /// </summary>
     public IReadOnlyList<string> Fonts { get; init; } = [];
 
+    /// <summary>
+    /// The atlas (by name) whose glyph area the labels' glyphs are drawn into first, so that text
+    /// over its pictures batches with them; none: glyphs have pages of their own.
+    /// </summary>
+    public string? GlyphAtlas { get; init; }
+
     /// <summary>The log file in the data folder (by default the folder's name in lower case, ".log").</summary>
     public string LogFileName { get => field ?? AppFolder.ToLowerInvariant() + ".log"; init; }
 

@@ -83,6 +83,9 @@ public sealed class Trail : Widget
         }
     }
 
+    // drawn whatever its group: a pass may not pass it over with the group
+    private protected override bool DrawLooksAtGroupFirst => false;
+
     public override void Draw(RenderContext context)
     {
         if (_count < 2 || Object.World is not { } world)

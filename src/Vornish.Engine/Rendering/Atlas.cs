@@ -53,7 +53,7 @@ public sealed class Atlas
 
     private readonly Dictionary<string, SpriteData> _sprites;
 
-    private Atlas(string name, string path, int width, int height, Dictionary<string, SpriteData> sprites, TextureHandle texture)
+    private Atlas(string name, string path, int width, int height, Dictionary<string, SpriteData> sprites, TextureHandle texture, ScreenRect? glyphArea)
     {
         Name = name;
         Path = path;
@@ -61,6 +61,7 @@ public sealed class Atlas
         Height = height;
         _sprites = sprites;
         Texture = texture;
+        GlyphArea = glyphArea;
         foreach (var s in sprites.Values)
         {
             s.Atlas = this;
@@ -78,6 +79,12 @@ public sealed class Atlas
     public int Height { get; }
 
     public TextureHandle Texture { get; }
+
+    /// <summary>
+    /// An empty area of the picture (pixels from its top-left, the table's "glyphs") where the
+    /// glyph cache may draw text, so that text drawn over the atlas's pictures shares their texture.
+    /// </summary>
+    public ScreenRect? GlyphArea { get; }
 
     public IReadOnlyDictionary<string, SpriteData> Sprites => _sprites;
 
@@ -133,13 +140,42 @@ public sealed class Atlas
             {
                 problems.Add($"atlas table '{path}' has no sprite list");
             }
+            var glyphs = ReadGlyphArea(root, path, width, height, sprites.Values, problems);
             var texture = new TextureHandle(path, width, height, null, pixelLoader);
-            return new Atlas(name, path, width, height, sprites, texture);
+            return new Atlas(name, path, width, height, sprites, texture, glyphs);
         }
     }
 
+    // the glyph area, when the table names one that is inside the picture and clear of every sprite
+    private static ScreenRect? ReadGlyphArea(JsonElement root, string path, int width, int height, IEnumerable<SpriteData> sprites, List<string> problems)
+    {
+        if (!root.TryGetProperty("glyphs", out var g))
+        {
+            return null;
+        }
+        if (g.ValueKind != JsonValueKind.Object || !TryInt(g, "x", out var x) || !TryInt(g, "y", out var y) || !TryInt(g, "w", out var w) || !TryInt(g, "h", out var h)
+            || x < 0 || y < 0 || w < MinGlyphArea || h < MinGlyphArea || x + w > width || y + h > height)
+        {
+            problems.Add($"atlas '{path}': its glyph area is not a rectangle of at least {MinGlyphArea} x {MinGlyphArea} inside the picture; text draws elsewhere");
+            return null;
+        }
+        var area = new ScreenRect(x, y, w, h);
+        foreach (var s in sprites)
+        {
+            if (s.X < area.Right && area.X < s.X + s.Width && s.Y < area.Bottom && area.Y < s.Y + s.Height)
+            {
+                problems.Add($"atlas '{path}': sprite '{s.Name}' lies in its glyph area; text draws elsewhere");
+                return null;
+            }
+        }
+        return area;
+    }
+
+    /// <summary>The least glyph area worth drawing text into.</summary>
+    public const int MinGlyphArea = 64;
+
     /// <summary>An atlas made in code from straight-alpha RGBA pixels (tests, the gallery, generated art).</summary>
-    public static Atlas FromPixels(string name, string path, int width, int height, byte[] straightRgba, IEnumerable<SpriteData> sprites)
+    public static Atlas FromPixels(string name, string path, int width, int height, byte[] straightRgba, IEnumerable<SpriteData> sprites, ScreenRect? glyphArea = null)
     {
         var pixels = (byte[])straightRgba.Clone();
         TextureHandle.Premultiply(pixels);
@@ -148,7 +184,7 @@ public sealed class Atlas
         {
             map.TryAdd(s.Name, s);
         }
-        return new Atlas(name, path, width, height, map, new TextureHandle(path, width, height, pixels));
+        return new Atlas(name, path, width, height, map, new TextureHandle(path, width, height, pixels), glyphArea);
     }
 
     private static SpriteData? ReadSprite(JsonElement e, int atlasWidth, int atlasHeight, out string why)

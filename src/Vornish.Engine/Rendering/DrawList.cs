@@ -64,6 +64,8 @@ public sealed class DrawList
     private Entry[] _slots = new Entry[64];
     private Key[] _keys = new Key[64];
     private IDrawItem[] _sorted = new IDrawItem[64];
+    // the same items as widgets (null for the others), so that the render pass calls them through their class
+    private Widget?[] _sortedWidgets = new Widget?[64];
     private Entry[] _movedSlots = new Entry[64];
     private Key[] _movedKeys = new Key[64];
     // slots in the arrays, the marked ones included
@@ -190,6 +192,7 @@ public sealed class DrawList
         Array.Resize(ref _slots, size);
         Array.Resize(ref _keys, size);
         Array.Resize(ref _sorted, size);
+        Array.Resize(ref _sortedWidgets, size);
         _free.EnsureCapacity(size);
         _movedSlots = new Entry[size];
         _movedKeys = new Key[size];
@@ -286,6 +289,12 @@ public sealed class DrawList
         return _sorted.AsSpan(0, view.Count);
     }
 
+    /// <summary>The items of the last <see cref="SortedItems"/>, each as a widget where it is one (null where not).</summary>
+    internal ReadOnlySpan<Widget?> SortedWidgets() => _sortedWidgets.AsSpan(0, _view.Count);
+
+    /// <summary>Changes whenever the sorted items shown are picked again (their list may differ from the last).</summary>
+    internal int ShownVersion { get; private set; }
+
     private SortedView SortAndShow()
     {
         // one pass: drop the marked, recompute the keys (those of the last sort stand when nothing
@@ -348,10 +357,12 @@ public sealed class DrawList
     private SortedView Shown()
     {
         _shownDirty = false;
+        ShownVersion++;
         var shown = 0;
         var entries = _slots.AsSpan(0, _count);
         var flags = _showFlags;
         ref var sorted = ref MemoryMarshal.GetArrayDataReference(_sorted);
+        ref var widgets = ref MemoryMarshal.GetArrayDataReference(_sortedWidgets);
         var anyAside = Volatile.Read(ref s_asideCount) > 0;
         for (var i = 0; i < entries.Length; i++)
         {
@@ -365,12 +376,14 @@ public sealed class DrawList
             {
                 // through a reference: a store into an array of an interface type checks the
                 // item's type each time, which was most of this walk
+                Unsafe.Add(ref widgets, shown) = entries[i].Widget;
                 Unsafe.Add(ref sorted, shown++) = entries[i].Item;
             }
         }
         for (var i = shown; i < _sorted.Length && _sorted[i] is not null; i++)
         {
             _sorted[i] = null!;
+            _sortedWidgets[i] = null;
         }
         _view.Count = shown;
         return _view;
@@ -706,6 +719,7 @@ public sealed class DrawList
     {
         public readonly Slot Slot = slot;
         public readonly IDrawItem Item = slot.Item;
+        public readonly Widget? Widget = slot.Item as Widget;
         public readonly SceneObject? Object = slot.Object;
         // the object's place in the table of what shows: it keeps it while it has an item registered
         public readonly int DrawId = slot.Object?.DrawId ?? -1;

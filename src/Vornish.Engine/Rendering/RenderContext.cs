@@ -112,11 +112,82 @@ public sealed class RenderContext
         {
             return;
         }
-        var i = _batcher.Reserve(texture, _scissor, 1, out var v);
+        var i = _batcher.Reserve(1, out var v);
         Set(ref v[i], a, u0, v0, color);
         Set(ref v[i + 1], b, u1, v0, color);
         Set(ref v[i + 2], c, u1, v1, color);
         Set(ref v[i + 3], d, u0, v1, color);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        _batcher.Add(texture, _scissor, 1, min.X, min.Y, max.X, max.Y);
+        if (_recording is not null)
+        {
+            Record(texture, v.AsSpan(i, 4), min, max);
+        }
+    }
+
+    // ---- recording: a widget's quads kept as they are added, so that an unchanged widget adds them again without making them
+
+    /// <summary>Whether widgets may add their last quads again (off, each makes them afresh: the tests' reference).</summary>
+    internal bool ReuseQuads { get; set; } = true;
+
+    private VertexPositionColorTexture[]? _recording;
+    private int _recorded;
+    private TextureHandle? _recordedTexture;
+    private bool _recordedMixed;
+    private Vector2 _recordedMin;
+    private Vector2 _recordedMax;
+
+    /// <summary>From now on the rectangles and runs of quads added (<see cref="AddQuad(TextureHandle, in Affine2, float, float, float, float, float, float, float, float, XnaColor)"/>, <see cref="AddQuads"/>) are also copied into <paramref name="into"/> (grown as needed).</summary>
+    internal void BeginRecording(VertexPositionColorTexture[] into)
+    {
+        _recording = into;
+        _recorded = 0;
+        _recordedTexture = null;
+        _recordedMixed = false;
+        _recordedMin = new Vector2(float.MaxValue);
+        _recordedMax = new Vector2(float.MinValue);
+    }
+
+    /// <summary>
+    /// Ends the recording: the array holding the quads recorded (the one given, or a larger one),
+    /// their count, their texture (null when they had more than one) and their bounds.
+    /// </summary>
+    internal VertexPositionColorTexture[] EndRecording(out int quads, out TextureHandle? texture, out Vector2 min, out Vector2 max)
+    {
+        var into = _recording!;
+        _recording = null;
+        quads = _recorded;
+        texture = _recordedMixed ? null : _recordedTexture;
+        (min, max) = (_recordedMin, _recordedMax);
+        return into;
+    }
+
+    private void Record(TextureHandle texture, ReadOnlySpan<VertexPositionColorTexture> quads, Vector2 min, Vector2 max)
+    {
+        if (_recorded * 4 + quads.Length > _recording!.Length)
+        {
+            Array.Resize(ref _recording, Math.Max(Math.Max(16, _recorded * 4 + quads.Length), _recording.Length * 2));
+        }
+        quads.CopyTo(_recording.AsSpan(_recorded * 4));
+        _recorded += quads.Length / 4;
+        _recordedMixed |= _recordedTexture is not null && texture != _recordedTexture;
+        _recordedTexture = texture;
+        _recordedMin = Vector2.Min(_recordedMin, min);
+        _recordedMax = Vector2.Max(_recordedMax, max);
+    }
+
+    /// <summary>Adds quads recorded under the same clip again, as they were (four vertices a quad), within the bounds given.</summary>
+    internal void AddRecorded(TextureHandle texture, ReadOnlySpan<VertexPositionColorTexture> vertices, Vector2 min, Vector2 max)
+    {
+        for (var done = 0; done < vertices.Length;)
+        {
+            var n = Math.Min(vertices.Length - done, 256 * 4);
+            var i = _batcher.Reserve(n / 4, out var v);
+            vertices.Slice(done, n).CopyTo(v.AsSpan(i));
+            _batcher.Add(texture, _scissor, n / 4, min.X, min.Y, max.X, max.Y);
+            done += n;
+        }
     }
 
     /// <summary>Adds a convex quad given by four local corners in perimeter order, each with its texture coordinate.</summary>
@@ -130,11 +201,20 @@ public sealed class RenderContext
         {
             return;
         }
-        var i = _batcher.Reserve(texture, _scissor, 1, out var v);
+        var i = _batcher.Reserve(1, out var v);
         Set(ref v[i], a, t0.X, t0.Y, color);
         Set(ref v[i + 1], b, t1.X, t1.Y, color);
         Set(ref v[i + 2], c, t2.X, t2.Y, color);
         Set(ref v[i + 3], d, t3.X, t3.Y, color);
+        AddBounds(texture, a, b, c, d);
+    }
+
+    // hands the quad just filled to the batcher with the bounds of its corners
+    private void AddBounds(TextureHandle texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        _batcher.Add(texture, _scissor, 1, min.X, min.Y, max.X, max.Y);
     }
 
     /// <summary>Adds a run of quads of one texture and colour (a widget's geometry); those wholly outside the clip are left out.</summary>
@@ -144,8 +224,10 @@ public sealed class RenderContext
         while (done < quads.Length)
         {
             var n = Math.Min(quads.Length - done, 64);
-            var i = _batcher.Reserve(texture, _scissor, n, out var v);
+            var i = _batcher.Reserve(n, out var v);
             var kept = 0;
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
             for (var q = 0; q < n; q++)
             {
                 ref readonly var quad = ref quads[done + q];
@@ -161,10 +243,16 @@ public sealed class RenderContext
                 Set(ref v[i + 1], b, quad.T1.X, quad.T1.Y, color);
                 Set(ref v[i + 2], c, quad.T2.X, quad.T2.Y, color);
                 Set(ref v[i + 3], d, quad.T3.X, quad.T3.Y, color);
+                min = Vector2.Min(min, Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)));
+                max = Vector2.Max(max, Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
                 i += 4;
                 kept++;
             }
-            _batcher.Unreserve(n - kept);
+            _batcher.Add(texture, _scissor, kept, min.X, min.Y, max.X, max.Y);
+            if (_recording is not null && kept > 0)
+            {
+                Record(texture, v.AsSpan(i - kept * 4, kept * 4), min, max);
+            }
             done += n;
         }
     }
@@ -223,4 +311,40 @@ public sealed class RenderContext
         c.a *= alpha;
         return ToXna(c);
     }
+}
+
+/// <summary>
+/// A widget's quads of its last draw, in back-buffer pixels, as the render context recorded them:
+/// a draw from the same inputs adds them again instead of making them.
+/// </summary>
+internal struct RecordedQuads
+{
+    private VertexPositionColorTexture[]? _vertices;
+    private int _quads;
+    private TextureHandle? _texture;
+    private Vector2 _min;
+    private Vector2 _max;
+
+    /// <summary>Whether quads of one texture are kept (none are when they had several, or none were drawn).</summary>
+    public readonly bool Kept => _texture is not null;
+
+    public readonly TextureHandle? Texture => _texture;
+
+    public void Forget() => _texture = null;
+
+    /// <summary>Starts recording what the widget adds next.</summary>
+    public readonly void Begin(RenderContext context) => context.BeginRecording(_vertices ?? []);
+
+    /// <summary>Keeps what was added since <see cref="Begin"/>.</summary>
+    public void End(RenderContext context)
+    {
+        _vertices = context.EndRecording(out _quads, out _texture, out _min, out _max);
+        if (_quads == 0)
+        {
+            _texture = null;
+        }
+    }
+
+    /// <summary>Adds the kept quads again, under the context's current clip (the one they were made under).</summary>
+    public readonly void AddAgain(RenderContext context) => context.AddRecorded(_texture!, _vertices.AsSpan(0, _quads * 4), _min, _max);
 }

@@ -8,7 +8,8 @@ namespace Vornish.Engine;
 /// <summary>
 /// Draws a world's sorted draw list on the GPU in one pass. The quads are batched by our own
 /// vertex batcher (sprite batches cannot draw the radial fills, nor change the scissor inside a
-/// batch): a draw call is issued only where the texture or the clip changes.
+/// batch): a draw call a batch of one texture and clip, where draws that share no pixels are
+/// joined to an earlier batch of their texture (<see cref="QuadBatcher"/>).
 /// </summary>
 public sealed class Renderer : IDisposable
 {
@@ -40,11 +41,7 @@ public sealed class Renderer : IDisposable
         set => _pass.Background = value;
     }
 
-    public void Draw(World world, int backWidth, int backHeight)
-    {
-        Device.Clear(XnaColor.Black);
-        _pass.Run(world, backWidth, backHeight);
-    }
+    public void Draw(World world, int backWidth, int backHeight) => _pass.Run(world, backWidth, backHeight);
 
     /// <summary>Draws one frame into an off-screen target and writes it as a PNG.</summary>
     public void SaveScreenshot(World world, int width, int height, string file)
@@ -102,8 +99,9 @@ public sealed class Renderer : IDisposable
         private bool _applied;
         private ScreenRect _lastScissor;
 
-        public void Begin(int backWidth, int backHeight)
+        public void Begin(int backWidth, int backHeight, XnaColor clear)
         {
+            _device.Clear(clear);
             _effect.Projection = XnaMatrix.CreateOrthographicOffCenter(0, backWidth, backHeight, 0, 0, 1);
             _device.BlendState = BlendState.AlphaBlend;
             _device.DepthStencilState = DepthStencilState.None;

@@ -15,6 +15,10 @@ public sealed class TextureHandle : IDisposable
     private int _dirtyY0 = int.MaxValue;
     private int _dirtyX1;
     private int _dirtyY1;
+    // an area of pixels drawn at run time (glyphs) that the picture's own pixels do not hold: kept
+    // on the CPU, laid over the picture whenever it is made on the device, uploaded as they change
+    private byte[]? _overlay;
+    private ScreenRect _overlayArea;
 
     /// <summary>A texture of known pixels (premultiplied RGBA, width x height x 4 bytes), or of pixels to load later.</summary>
     public TextureHandle(string name, int width, int height, byte[]? pixels = null, Func<TextureHandle, byte[]?>? loader = null)
@@ -60,6 +64,22 @@ public sealed class TextureHandle : IDisposable
         _dirtyY0 = Math.Min(_dirtyY0, y);
         _dirtyX1 = Math.Max(_dirtyX1, x + width);
         _dirtyY1 = Math.Max(_dirtyY1, y + height);
+    }
+
+    /// <summary>
+    /// Pixels for an area of this picture (premultiplied RGBA, area width x height x 4 bytes) that are
+    /// written at run time: they stand over the picture's own from now on, also when it is loaded or
+    /// made again. <see cref="MarkDirty"/> with a region inside the area uploads what changed.
+    /// </summary>
+    internal void SetOverlay(ScreenRect area, byte[] pixels)
+    {
+        if (area.X < 0 || area.Y < 0 || area.Right > Width || area.Bottom > Height || pixels.Length != area.Width * area.Height * 4)
+        {
+            throw new ArgumentException("the overlay does not fit the picture", nameof(area));
+        }
+        _overlay = pixels;
+        _overlayArea = area;
+        MarkDirty(area.X, area.Y, area.Width, area.Height);
     }
 
     /// <summary>Drops the GPU copy and the pixels: the texture reloads on next use (if it can).</summary>
@@ -128,20 +148,27 @@ public sealed class TextureHandle : IDisposable
                     _loadFailed = true;
                 }
             }
-            if (Pixels is null)
+            // a picture that cannot be had still shows what is drawn over it
+            var pixels = Pixels ?? (_overlay is not null ? new byte[Width * Height * 4] : null);
+            if (pixels is null)
             {
                 return null;
             }
             Native = new Texture2D(device, Width, Height, false, SurfaceFormat.Color);
-            Native.SetData(Pixels);
+            Native.SetData(pixels);
             ClearDirty();
+            if (_overlay is not null)
+            {
+                MarkDirty(_overlayArea.X, _overlayArea.Y, _overlayArea.Width, _overlayArea.Height);
+                UploadDirty();
+            }
             if (!KeepPixels && _loader is not null)
             {
                 Pixels = null;
             }
             return Native;
         }
-        if (HasDirtyRegion && Pixels is not null)
+        if (HasDirtyRegion && (Pixels is not null || _overlay is not null))
         {
             UploadDirty();
         }
@@ -169,12 +196,27 @@ public sealed class TextureHandle : IDisposable
         {
             return;
         }
+        // the overlay's pixels where it has them (what is written at run time lies there)
+        var (source, stride, ox, oy) = (Pixels, Width, 0, 0);
+        if (_overlay is not null)
+        {
+            var a = _overlayArea;
+            x0 = Math.Max(x0, a.X);
+            y0 = Math.Max(y0, a.Y);
+            x1 = Math.Min(x1, a.Right);
+            y1 = Math.Min(y1, a.Bottom);
+            (source, stride, ox, oy) = (_overlay, a.Width, a.X, a.Y);
+        }
+        if (source is null || x1 <= x0 || y1 <= y0)
+        {
+            return;
+        }
         var w = x1 - x0;
         var h = y1 - y0;
         var rows = new byte[w * h * 4];
         for (var y = 0; y < h; y++)
         {
-            Buffer.BlockCopy(Pixels!, ((y0 + y) * Width + x0) * 4, rows, y * w * 4, w * 4);
+            Buffer.BlockCopy(source, ((y0 - oy + y) * stride + x0 - ox) * 4, rows, y * w * 4, w * 4);
         }
         Native!.SetData(0, new Microsoft.Xna.Framework.Rectangle(x0, y0, w, h), rows, 0, rows.Length);
     }

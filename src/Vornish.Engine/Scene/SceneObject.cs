@@ -270,7 +270,14 @@ public sealed class SceneObject
     {
         DrawList.OrderChanged(this);
         InvalidateUiBelow();
+        Interlocked.Increment(ref s_uiEpoch);
     }
+
+    // bumped with any object's UI stamp, in every world: caches of what the stamps decide hold while it stands
+    private static int s_uiEpoch;
+
+    /// <summary>Changes whenever the UI stamp of any object changes (in any world).</summary>
+    internal static int UiEpoch => Volatile.Read(ref s_uiEpoch);
 
     private void InvalidateUiBelow()
     {

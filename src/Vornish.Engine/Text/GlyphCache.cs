@@ -39,10 +39,13 @@ public sealed class RasterGlyph
 
 /// <summary>
 /// The glyph pictures of a world: glyphs rasterised at the size they are shown, with an optional
-/// outline (the coverage grown by a radius), packed in shelves into 1024 x 1024 pages that hold
-/// white premultiplied pixels. Each page keeps a white block for strike-through lines, so a
-/// label's lines batch with its glyphs. When too many pages fill up, everything is dropped and
-/// <see cref="Rebuilt"/> is raised; labels find their glyphs again on their next draw.
+/// outline (the coverage grown by a radius), packed in shelves into pages that hold white
+/// premultiplied pixels. The first page is the glyph area of an atlas when one is given (<see
+/// cref="Host"/>): text drawn over that atlas's pictures then shares their texture and batches
+/// with them; the other pages are 1024 x 1024 pictures of their own. Each page keeps a white block
+/// for strike-through lines, so a label's lines batch with its glyphs. When too many pages fill up,
+/// everything is dropped and <see cref="Rebuilt"/> is raised; labels find their glyphs again on
+/// their next draw.
 /// </summary>
 public sealed class GlyphCache
 {
@@ -52,24 +55,69 @@ public sealed class GlyphCache
     private const int WhiteBlock = 4;
 
     private readonly Dictionary<GlyphKey, RasterGlyph?> _glyphs = [];
-    private readonly List<TextureHandle> _pages = [];
-    private readonly List<TextureHandle> _retired = [];
+    private readonly List<Page> _pages = [];
+    private readonly List<Page> _retired = [];
+    private readonly Func<Atlas?>? _host;
+    // the host atlas's area: free for a first page, in use, or left with the retired pages
+    private Page? _hostPage;
+    private bool _hostLooked;
+    private HostUse _hostUse;
     private byte[] _scratch = new byte[64 * 64];
     private byte[] _grown = new byte[64 * 64];
     private int _shelfX;
     private int _shelfY;
     private int _shelfHeight;
 
+    public GlyphCache()
+    {
+    }
+
+    /// <param name="host">The atlas whose glyph area is the first page (looked up when the first page is made); null or one without an area: pages of their own only.</param>
+    public GlyphCache(Func<Atlas?> host) => _host = host;
+
+    private enum HostUse
+    {
+        Free,
+        InUse,
+        Retired,
+    }
+
     /// <summary>Bumped whenever the pages are dropped; cached glyph references older than this are stale.</summary>
     public int Version { get; private set; }
 
     public int PageCount => _pages.Count;
 
+    /// <summary>The atlas whose glyph area holds glyphs now, if any.</summary>
+    public Atlas? Host { get; private set; }
+
     /// <summary>Raised after the cache was emptied because it was full.</summary>
     public event Action? Rebuilt;
 
-    /// <summary>The page's white block, for flat lines drawn with text.</summary>
-    public static (float U, float V) WhiteUv(TextureHandle page) => ((WhiteBlock * 0.5f) / page.Width, (WhiteBlock * 0.5f) / page.Height);
+    /// <summary>The white block of the page that a texture is, for flat lines drawn with text.</summary>
+    public (float U, float V) WhiteUv(TextureHandle page)
+    {
+        foreach (var p in _pages)
+        {
+            if (p.Texture == page)
+            {
+                return ((p.Area.X + WhiteBlock * 0.5f) / page.Width, (p.Area.Y + WhiteBlock * 0.5f) / page.Height);
+            }
+        }
+        return (WhiteBlock * 0.5f / page.Width, WhiteBlock * 0.5f / page.Height);
+    }
+
+    /// <summary>The pixels of a page (premultiplied RGBA, its area's width a row), for tests and tools.</summary>
+    public (byte[] Pixels, ScreenRect Area)? PagePixels(TextureHandle page)
+    {
+        foreach (var p in _pages)
+        {
+            if (p.Texture == page)
+            {
+                return (p.Pixels, p.Area);
+            }
+        }
+        return null;
+    }
 
     /// <summary>A glyph at an em size in pixels, with an outline radius in pixels (0 for none). Null for glyphs with no ink.</summary>
     public RasterGlyph? Get(FontFace face, int glyphId, int em, int outline) => Get(face, glyphId, em, outline, false);
@@ -96,18 +144,30 @@ public sealed class GlyphCache
     }
 
     /// <summary>The first page (made if needed), for text that has no glyphs yet but draws lines.</summary>
-    public TextureHandle AnyPage() => _pages.Count > 0 ? _pages[^1] : NewPage();
+    public TextureHandle AnyPage() => (_pages.Count > 0 ? _pages[^1] : NewPage()).Texture;
 
     /// <summary>Drops every page and glyph.</summary>
     public void Clear()
     {
         // quads of this frame may still point at the pages, so they are freed one clear later
+        // (the host's area is written again only then)
         foreach (var p in _retired)
         {
-            p.Dispose();
+            if (p == _hostPage)
+            {
+                _hostUse = HostUse.Free;
+            }
+            else
+            {
+                p.Texture.Dispose();
+            }
         }
         _retired.Clear();
         _retired.AddRange(_pages);
+        if (_hostUse == HostUse.InUse)
+        {
+            _hostUse = HostUse.Retired;
+        }
         _pages.Clear();
         _glyphs.Clear();
         _shelfX = _shelfY = _shelfHeight = 0;
@@ -144,10 +204,11 @@ public sealed class GlyphCache
         {
             return null;
         }
-        var pixels = page.Pixels!;
+        var pixels = page.Pixels;
+        var stride = page.Area.Width;
         for (var y = 0; y < h; y++)
         {
-            var row = ((py + y) * PageSize + px) * 4;
+            var row = ((py + y) * stride + px) * 4;
             for (var x = 0; x < w; x++)
             {
                 var a = coverage[y * w + x];
@@ -171,8 +232,9 @@ public sealed class GlyphCache
                 pixels[i + 3] = a;
             }
         }
-        page.MarkDirty(px, py, w, h);
-        return new RasterGlyph(page, px, py, w, h, x0, y0);
+        var at = page.Area;
+        page.Texture.MarkDirty(at.X + px, at.Y + py, w, h);
+        return new RasterGlyph(page.Texture, at.X + px, at.Y + py, w, h, x0, y0);
     }
 
     /// <summary>The coverage grown by a round brush of the radius: the outline's shape.</summary>
@@ -211,20 +273,21 @@ public sealed class GlyphCache
         return _grown;
     }
 
-    private bool Place(int w, int h, out TextureHandle page, out int x, out int y)
+    // a place for w x h pixels on the last page (x, y inside its area), a new page when it is full
+    private bool Place(int w, int h, out Page page, out int x, out int y)
     {
         if (_pages.Count == 0)
         {
             NewPage();
         }
         page = _pages[^1];
-        if (_shelfX + w + Pad > PageSize)
+        if (_shelfX + w + Pad > page.Area.Width)
         {
             _shelfY += _shelfHeight + Pad;
             _shelfX = 0;
             _shelfHeight = 0;
         }
-        if (_shelfY + h + Pad > PageSize)
+        if (_shelfY + h + Pad > page.Area.Height || w + Pad > page.Area.Width)
         {
             if (_pages.Count >= MaxPages)
             {
@@ -240,24 +303,71 @@ public sealed class GlyphCache
         return true;
     }
 
-    private TextureHandle NewPage()
+    private Page NewPage()
     {
-        var pixels = new byte[PageSize * PageSize * 4];
+        var page = HostPage() ?? new Page(new TextureHandle("glyphs" + _pages.Count, PageSize, PageSize, new byte[PageSize * PageSize * 4]) { KeepPixels = true });
+        var stride = page.Area.Width;
         for (var y = 0; y < WhiteBlock; y++)
         {
             for (var x = 0; x < WhiteBlock; x++)
             {
-                Array.Fill(pixels, (byte)255, (y * PageSize + x) * 4, 4);
+                Array.Fill(page.Pixels, (byte)255, (y * stride + x) * 4, 4);
             }
         }
-        var page = new TextureHandle("glyphs" + _pages.Count, PageSize, PageSize, pixels) { KeepPixels = true };
-        page.MarkDirty(0, 0, WhiteBlock, WhiteBlock);
+        page.Texture.MarkDirty(page.Area.X, page.Area.Y, WhiteBlock, WhiteBlock);
         _pages.Add(page);
         // the white block sits at the start of the first shelf
         _shelfX = WhiteBlock + Pad;
         _shelfY = 0;
         _shelfHeight = WhiteBlock;
         return page;
+    }
+
+    // the host atlas's glyph area as a page, while it is free
+    private Page? HostPage()
+    {
+        if (!_hostLooked)
+        {
+            _hostLooked = true;
+            if (_host?.Invoke() is { GlyphArea: { } area } atlas)
+            {
+                var pixels = new byte[area.Width * area.Height * 4];
+                _hostPage = new Page(atlas.Texture, area, pixels);
+                atlas.Texture.SetOverlay(area, pixels);
+                Host = atlas;
+            }
+        }
+        if (_hostPage is null || _hostUse != HostUse.Free)
+        {
+            return null;
+        }
+        _hostUse = HostUse.InUse;
+        // what an earlier use left there goes (the quads that showed it were all drawn a clear ago)
+        Array.Clear(_hostPage.Pixels);
+        _hostPage.Texture.MarkDirty(_hostPage.Area.X, _hostPage.Area.Y, _hostPage.Area.Width, _hostPage.Area.Height);
+        return _hostPage;
+    }
+
+    /// <summary>A page: the texture it lies in, its area there, and the pixels of that area (its width a row).</summary>
+    private sealed class Page
+    {
+        public Page(TextureHandle texture)
+            : this(texture, new ScreenRect(0, 0, texture.Width, texture.Height), texture.Pixels!)
+        {
+        }
+
+        public Page(TextureHandle texture, ScreenRect area, byte[] pixels)
+        {
+            Texture = texture;
+            Area = area;
+            Pixels = pixels;
+        }
+
+        public TextureHandle Texture { get; }
+
+        public ScreenRect Area { get; }
+
+        public byte[] Pixels { get; }
     }
 
     private readonly record struct GlyphKey(int Face, int Glyph, int Em, int Outline, bool FaceOverOutline);

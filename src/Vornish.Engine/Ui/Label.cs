@@ -434,6 +434,35 @@ public class Label : Widget
         // a black outline is drawn with its glyph's face in one picture: one quad a glyph
         var combined = outline > 0 && EffectColor is { r: 0, g: 0, b: 0, a: >= 1f };
         var key = em | (outline << 9) | ((combined ? 1 : 0) << 14) | ((cache.Version & 0xFFFF) << 15);
+        // nothing the quads come from changed since the last draw: they are added again as they were
+        var drawn = new GlyphsKey(m.M11, m.M12, m.M21, m.M22, m.Tx, m.Ty, context.Scissor, alpha, Color, EffectColor, EffectDistance, Effect, key, cache.Version);
+        if (!GeometryDirty && _glyphs.Kept && drawn == _glyphsKey && context.ReuseQuads)
+        {
+            _glyphs.AddAgain(context);
+            return;
+        }
+        GeometryDirty = false;
+        _glyphs.Begin(context);
+        try
+        {
+            DrawGlyphs(context, m, glyphs, cache, alpha, size, em, outline, combined, key);
+        }
+        finally
+        {
+            _glyphs.End(context);
+            _glyphsKey = drawn;
+        }
+    }
+
+    // the last draw's quads (kept when they lie in one page), with what they came from
+    private RecordedQuads _glyphs;
+    private GlyphsKey _glyphsKey;
+
+    private readonly record struct GlyphsKey(float M11, float M12, float M21, float M22, float Tx, float Ty, ScreenRect Scissor, float Alpha,
+        Color Color, Color EffectColor, Vector2 EffectDistance, LabelEffect Effect, int RasterKey, int CacheVersion);
+
+    private void DrawGlyphs(RenderContext context, in Affine2 m, List<LaidGlyph> glyphs, GlyphCache cache, float alpha, int size, int em, int outline, bool combined, int key)
+    {
         var k = size / (float)em;
         var r = LocalRect;
         var left = r.X;
@@ -491,7 +520,7 @@ public class Label : Widget
         if (strikes.Count > 0)
         {
             page ??= cache.AnyPage();
-            var (u, v) = GlyphCache.WhiteUv(page);
+            var (u, v) = cache.WhiteUv(page);
             var half = MathF.Max(0.5f, size * 0.035f);
             for (var i = 0; i < strikes.Count; i++)
             {

@@ -17,6 +17,8 @@ public sealed partial class UiServices
         _assets = world.Platform.Assets;
         Atlases = new AtlasLibrary(world.Platform.Assets);
         Fonts = new FontLibrary(world.Platform.Assets);
+        var glyphAtlas = EngineSettings.Current?.GlyphAtlas;
+        Glyphs = new GlyphCache(() => glyphAtlas is null ? null : Atlases.Get(glyphAtlas));
     }
 
     public static UiServices Of(World world) => s_table.GetValue(world, static w => new UiServices(w));
@@ -25,7 +27,7 @@ public sealed partial class UiServices
 
     public FontLibrary Fonts { get; }
 
-    public GlyphCache Glyphs { get; } = new();
+    public GlyphCache Glyphs { get; }
 
     internal List<Toggle> Toggles { get; } = [];
 

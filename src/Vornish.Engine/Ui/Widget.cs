@@ -251,6 +251,7 @@ public class Widget : UiElement, IDrawItem, IColorTarget
             _quads.Clear();
             _texture = Fill(_quads);
             GeometryDirty = false;
+            _drawn.Forget();
         }
         if (_texture is null || _quads.Count == 0)
         {
@@ -258,8 +259,30 @@ public class Widget : UiElement, IDrawItem, IColorTarget
         }
         var c = _color;
         var color = RenderContext.ToXna(new Color(c.r, c.g, c.b, alpha));
-        context.AddQuads(_texture, m, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_quads), color);
+        // the same geometry at the same place in the same colour and clip: its last quads again
+        var drawn = new DrawnKey(m.M11, m.M12, m.M21, m.M22, m.Tx, m.Ty, context.Scissor, color.PackedValue);
+        if (_drawn.Texture == _texture && drawn == _drawnKey && context.ReuseQuads)
+        {
+            _drawn.AddAgain(context);
+            return;
+        }
+        _drawn.Begin(context);
+        try
+        {
+            context.AddQuads(_texture, m, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_quads), color);
+        }
+        finally
+        {
+            _drawn.End(context);
+            _drawnKey = drawn;
+        }
     }
+
+    // the last draw's quads, with where and how they were drawn
+    private RecordedQuads _drawn;
+    private DrawnKey _drawnKey;
+
+    private readonly record struct DrawnKey(float M11, float M12, float M21, float M22, float Tx, float Ty, ScreenRect Scissor, uint Color);
 
     /// <summary>
     /// When set, a promise that everything drawn below this widget's object lies inside this local
@@ -284,16 +307,37 @@ public class Widget : UiElement, IDrawItem, IColorTarget
     private bool _groupOut;
 
     /// <summary>Whether the nearest widget above that bounds its children (<see cref="ChildBounds"/>) is out of view in this pass.</summary>
-    internal bool InGroupOutOfView(RenderContext context)
+    internal bool InGroupOutOfView(RenderContext context) => Group is { } g && g.BoundsOutOfView(context);
+
+    // the nearest widget above that bounds its children
+    private Widget? Group
     {
-        var stamp = Object.UiStamp;
-        if (_groupStamp != stamp)
+        get
         {
-            _group = FindGroup();
-            _groupStamp = stamp;
+            var stamp = Object.UiStamp;
+            if (_groupStamp != stamp)
+            {
+                _group = FindGroup();
+                _groupStamp = stamp;
+            }
+            return _group;
         }
-        return _group is { } g && g.BoundsOutOfView(context);
     }
+
+    /// <summary>
+    /// The group whose being out of view makes this widget's draw do nothing at all (its draw
+    /// looks at it before anything else), so that a pass may skip the widget without looking at
+    /// it; null when there is none or the draw may not look (a draw of another assembly's).
+    /// </summary>
+    internal Widget? SkippingGroup => DrawLooksAtGroupFirst && s_toolkitDraw.GetOrAdd(GetType(), DrawnByToolkit) ? Group : null;
+
+    /// <summary>Whether this kind's draw does nothing while its group is out of view (the toolkit's draws do).</summary>
+    private protected virtual bool DrawLooksAtGroupFirst => true;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_toolkitDraw = new();
+
+    private static bool DrawnByToolkit(Type type) =>
+        type.GetMethod(nameof(Draw), [typeof(RenderContext)])?.DeclaringType?.Assembly == typeof(Widget).Assembly;
 
     private Widget? FindGroup()
     {
@@ -311,8 +355,8 @@ public class Widget : UiElement, IDrawItem, IColorTarget
         return null;
     }
 
-    // once a pass: the bounds under this widget's world matrix against the clip of its panel
-    private bool BoundsOutOfView(RenderContext context)
+    /// <summary>Whether this group's bounds are out of view in this pass (under its world matrix, against the clip of its panel; worked out once a pass).</summary>
+    internal bool BoundsOutOfView(RenderContext context)
     {
         if (_groupFrame == context.Frame)
         {

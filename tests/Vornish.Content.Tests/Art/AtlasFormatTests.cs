@@ -19,6 +19,22 @@ public class AtlasFormatTests
         Assert.Single(System.Text.RegularExpressions.Regex.Matches(json, "\"border\""));
     }
 
+    [Fact]
+    public void A_glyph_area_round_trips_and_must_lie_in_the_picture_clear_of_the_sprites()
+    {
+        var table = new AtlasTable { Atlas = "T", Width = 64, Height = 64, Sprites = [new("a", 1, 1, 10, 10)], Glyphs = new AtlasArea(0, 32, 64, 32) };
+        var back = AtlasTable.Parse(table.ToJson());
+        Assert.Equal(new AtlasArea(0, 32, 64, 32), back.Glyphs);
+        Assert.Empty(ArtCheck.Validate(back, 64, 64));
+        Assert.Null(AtlasTable.Parse(new AtlasTable { Atlas = "T", Width = 4, Height = 4, Sprites = [] }.ToJson()).Glyphs);
+
+        // a sprite whose gutter row touches the area, and an area past the picture's bottom
+        var touching = new AtlasTable { Atlas = "T", Width = 64, Height = 64, Sprites = [new("a", 1, 22, 10, 10)], Glyphs = new AtlasArea(0, 32, 64, 32) };
+        Assert.Contains(ArtCheck.Validate(touching, 64, 64), p => p.Contains("reaches into the glyph area"));
+        var past = new AtlasTable { Atlas = "T", Width = 64, Height = 64, Sprites = [], Glyphs = new AtlasArea(0, 40, 64, 32) };
+        Assert.Contains(ArtCheck.Validate(past, 64, 64), p => p.Contains("glyph area (0, 40, 64 x 32) lies outside"));
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("{ \"atlas\": \"A\", \"width\": 4 }")]

@@ -50,8 +50,9 @@ public class GalleryTests
         Assert.True(list.LocalPosition.Y < before - 40, $"the wheel left the list at {list.LocalPosition.Y} (was {before})");
 
         var sink = t.Render();
-        // background; the gallery's pictures, its text; the list's rows, their text (the burst is over)
-        Assert.Equal(5, sink.Batches);
+        // the gallery's pictures and the rows inside the list's clip, then all their text; the rows
+        // that the clip cuts, and their text (the burst is over)
+        Assert.Equal(4, sink.Batches);
         Assert.Equal(0, t.World.CallbackErrors);
     }
 }

@@ -105,9 +105,9 @@ public class ParticleSystemTests
         Assert.Equal(new Color(1, 0, 0, 0.5f), p.GetParticleColor(0));
         Assert.Equal(-25, p.GetParticlePosition(0).Y, 2);
         t.Step();
-        // flat particles share the white texture with the background: one batch, two quads
+        // a flat particle is a quad of the white texture (the background is the clear, no quad)
         var sink = t.Render();
-        Assert.Equal((1, 2), (sink.Batches, sink.Quads));
+        Assert.Equal((1, 1), (sink.Batches, sink.Quads));
     }
 
     [Fact]

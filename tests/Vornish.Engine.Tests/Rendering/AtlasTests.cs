@@ -68,7 +68,7 @@ public class AtlasTests
             t.Step();
             for (var i = 0; i < 3; i++)
             {
-                Assert.Equal(0, t.Render().Quads - 1);
+                Assert.Equal(0, t.Render().Quads);
             }
             Assert.Equal(new System.Numerics.Vector2(100, 100), missing.Size);
             Assert.Single(logged, m => m.Contains("no_such_sprite", StringComparison.Ordinal));

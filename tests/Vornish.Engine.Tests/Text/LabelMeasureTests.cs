@@ -155,8 +155,8 @@ public class LabelMeasureTests
         t.Ui.Label("[s]struck[-] 한글 日本").FontSize(24).Overflow(TextOverflow.ResizeFreely).Outline(Color.Black, 2);
         t.Step();
         var sink = t.Render();
-        // background, then one batch: outlines, glyphs and the strike line share the page
-        Assert.Equal(2, sink.Batches);
+        // one batch: outlines, glyphs and the strike line share the page
+        Assert.Equal(1, sink.Batches);
         Assert.Equal(1, t.Services.Glyphs.PageCount);
         var page = t.Services.Glyphs.AnyPage();
         Assert.Contains(page.Pixels!, b => b != 0 && b != 255);

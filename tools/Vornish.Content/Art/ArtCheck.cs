@@ -97,6 +97,18 @@ public static class ArtCheck
                 problems.Add($"sprite '{s.Name}' has a border {b.L}/{b.T}/{b.R}/{b.B} that does not fit {s.W} x {s.H}");
             }
         }
+        if (t.Glyphs is { } g)
+        {
+            if (g.W <= 0 || g.H <= 0 || g.X < 0 || g.Y < 0 || g.X + g.W > pngW || g.Y + g.H > pngH)
+            {
+                problems.Add($"the glyph area ({g.X}, {g.Y}, {g.W} x {g.H}) lies outside the PNG");
+            }
+            // the gutter of a picture at its edge is drawn with it
+            foreach (var s in t.Sprites.Where(s => s.X - 1 < g.X + g.W && g.X < s.X + s.W + 1 && s.Y - 1 < g.Y + g.H && g.Y < s.Y + s.H + 1))
+            {
+                problems.Add($"sprite '{s.Name}' reaches into the glyph area");
+            }
+        }
         // Names that share a picture share its exact rectangle; any other contact is an overlap.
         var rects = t.Sprites.GroupBy(s => (s.X, s.Y, s.W, s.H)).Select(g => g.First()).OrderBy(s => s.X).ToList();
         for (var i = 0; i < rects.Count; i++)

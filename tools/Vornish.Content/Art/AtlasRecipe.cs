@@ -33,6 +33,12 @@ public sealed class AtlasRecipe(string name, AtlasKind kind)
     public AtlasKind Kind { get; } = kind;
     public List<SpriteRecipe> Sprites { get; } = [];
 
+    /// <summary>
+    /// Leaves the rows below the packed pictures empty, up to the largest atlas, and names them in
+    /// the table: the engine's glyph cache draws text there, so that text batches with the pictures.
+    /// </summary>
+    public bool GlyphArea { get; init; }
+
     public string Folder => Kind == AtlasKind.Prefab ? "Prefab/Atlas" : "Sprite/Background";
     public string AssetPath => Folder + "/" + Name;
 

@@ -11,11 +11,20 @@ public sealed record RenderedAtlas(AtlasRecipe Recipe, AtlasTable Table, byte[] 
 /// <summary>Draws every sprite of a recipe, packs them and encodes one straight-alpha RGBA PNG.</summary>
 public static class AtlasRenderer
 {
+    /// <summary>Fewer free rows than this are left as they are: too few for a useful glyph area.</summary>
+    public const int MinGlyphRows = 128;
+
     public static RenderedAtlas Render(AtlasRecipe recipe)
     {
         var sizes = recipe.Sprites.Select(s => (s.W, s.H)).ToList();
         var packed = recipe.Kind == AtlasKind.Background ? AtlasPacker.PackInOrder(sizes) : AtlasPacker.Pack(sizes);
         var (aw, ah) = (packed.Width, packed.Height);
+        AtlasArea? glyphs = null;
+        if (recipe.GlyphArea && AtlasPacker.MaxSize - ah >= MinGlyphRows)
+        {
+            glyphs = new AtlasArea(0, ah, aw, AtlasPacker.MaxSize - ah);
+            ah = AtlasPacker.MaxSize;
+        }
         var atlas = new byte[aw * ah * 4];
         var sprites = new List<AtlasSprite>();
         // Sprites draw independently on their own surfaces, so they can draw at once; the atlas is
@@ -35,7 +44,7 @@ public static class AtlasRenderer
                 sprites.Add(new AtlasSprite(alias, p.X, p.Y, s.W, s.H, s.Border));
             }
         }
-        var table = new AtlasTable { Atlas = recipe.Name, Width = aw, Height = ah, Sprites = sprites };
+        var table = new AtlasTable { Atlas = recipe.Name, Width = aw, Height = ah, Sprites = sprites, Glyphs = glyphs };
         return new RenderedAtlas(recipe, table, EncodePng(atlas, aw, ah));
     }
 

@@ -16,6 +16,9 @@ public readonly record struct SpriteBorder(int L, int T, int R, int B)
 
 public sealed record AtlasSprite(string Name, int X, int Y, int W, int H, SpriteBorder Border = default);
 
+/// <summary>A rectangle of an atlas in pixels from its top-left.</summary>
+public readonly record struct AtlasArea(int X, int Y, int W, int H);
+
 /// <summary>
 /// The sprite table beside an atlas PNG, in the engine's format. Written by hand so that every
 /// sprite sits on its own line: the committed tables then diff one sprite at a time.
@@ -27,13 +30,21 @@ public sealed class AtlasTable
     public required int Height { get; init; }
     public required IReadOnlyList<AtlasSprite> Sprites { get; init; }
 
+    /// <summary>The empty area the engine draws glyphs into ("glyphs"), if the atlas leaves one.</summary>
+    public AtlasArea? Glyphs { get; init; }
+
     public string ToJson()
     {
         var sb = new StringBuilder();
         sb.Append("{ \"atlas\": ").Append(Quote(Atlas))
           .Append(", \"width\": ").Append(Num(Width))
-          .Append(", \"height\": ").Append(Num(Height))
-          .Append(",\n  \"sprites\": [");
+          .Append(", \"height\": ").Append(Num(Height));
+        if (Glyphs is { } g)
+        {
+            sb.Append(",\n  \"glyphs\": { \"x\": ").Append(Num(g.X)).Append(", \"y\": ").Append(Num(g.Y))
+              .Append(", \"w\": ").Append(Num(g.W)).Append(", \"h\": ").Append(Num(g.H)).Append(" }");
+        }
+        sb.Append(",\n  \"sprites\": [");
         for (var i = 0; i < Sprites.Count; i++)
         {
             var s = Sprites[i];
@@ -71,7 +82,8 @@ public sealed class AtlasTable
                 }
                 sprites.Add(new AtlasSprite(Str(e, "name"), Int(e, "x"), Int(e, "y"), Int(e, "w"), Int(e, "h"), border));
             }
-            return new AtlasTable { Atlas = Str(root, "atlas"), Width = Int(root, "width"), Height = Int(root, "height"), Sprites = sprites };
+            AtlasArea? glyphs = root.TryGetProperty("glyphs", out var g) ? new AtlasArea(Int(g, "x"), Int(g, "y"), Int(g, "w"), Int(g, "h")) : null;
+            return new AtlasTable { Atlas = Str(root, "atlas"), Width = Int(root, "width"), Height = Int(root, "height"), Sprites = sprites, Glyphs = glyphs };
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException)
         {

@@ -20,7 +20,8 @@ public static class MainArt
 
     public static AtlasRecipe Build(ArtKit kit)
     {
-        var a = new AtlasRecipe("Main", AtlasKind.Prefab);
+        // the HUD's and the popups' text is drawn on this chrome: its glyphs share the texture
+        var a = new AtlasRecipe("Main", AtlasKind.Prefab) { GlyphArea = true };
         Tiles(a);
         Attributes(a, kit);
         Currency(a, kit);
