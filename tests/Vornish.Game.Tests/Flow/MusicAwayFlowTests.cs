@@ -38,7 +38,7 @@ public sealed class MusicAwayFlowTests
             var game = run.World.FindComponent<GameMain>(includeInactive: true)!;
             run.Tap(run.Find("LoadingLabel")!);
             Assert.True(run.RunUntil(() => game.mInitFlag, 200));
-            game.ClickTutorialSkip();
+            run.SkipTutorial(game);
             var dm = DataManager.instance;
             Assert.True(run.RunUntil(() => dm.mTownView && SoundManager.instance.m_eNowBGM == eSound.VillageBGM, 200));
             run.World.SetPaused(true);

@@ -18,20 +18,20 @@ public sealed class QuitFlowTests
         TwoStarts.Play(run =>
         {
             var game = GameLoopFlowTests.EnterGame(run);
-            game.ClickTutorialSkip();
+            run.SkipTutorial(game);
             var dm = DataManager.instance;
             dm.BossDropItem(DungeonType.NormalDungeon1, 1, null);
             drop = dm.vItemList[^1].UniversalIndex;
             run.Step();
 
-            run.Tap(run.Find("InventoryTab")!);
+            run.Finger.Tap(run.Find("InventoryTab")!);
             run.Step(10);
             // the inventory tab leaves the town behind the doors
             Assert.True(run.RunUntil(() => !Vornish.Game.Framework.QMSceneManager.instance.DoorsShowing, 200));
             var tile = Assert.Single(game.vInventoryCell[0].EquipmentObjects, t => t!.mObjectIndex == drop)!;
-            run.Tap(tile.Object);
+            run.Finger.Tap(tile.Object);
             run.Step(20);
-            run.Tap(PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)!.Object.FindDescendant("UseButton")!);
+            run.Finger.Tap(PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)!.Object.FindDescendant("UseButton")!);
             run.Step(30);
             var arrow = game.UseInventObjects[0]!.SelectButtons[0]!;
             Assert.True(arrow.ActiveInHierarchy);
@@ -39,7 +39,7 @@ public sealed class QuitFlowTests
             // the player puts the weapon in the party
             TwoStarts.ChangeJustAfterAPeriodicSaveAndQuit(run, game, () =>
             {
-                run.Tap(arrow);
+                run.Finger.Tap(arrow);
                 Assert.Equal(drop, dm.vDungeonDataList[DungeonType.NormalDungeon1].mUseEquipIndex[0]);
             });
         }, run =>
@@ -340,7 +340,7 @@ public sealed class QuitFlowTests
         TwoStarts.Play(run =>
         {
             var game = GameLoopFlowTests.EnterGame(run);
-            game.ClickTutorialSkip();
+            run.SkipTutorial(game);
             var dm = DataManager.instance;
             var page = OpenSettings(run);
             Assert.True(dm.mNotiFlag);
@@ -370,7 +370,7 @@ public sealed class QuitFlowTests
         TwoStarts.Play(run =>
         {
             var game = GameLoopFlowTests.EnterGame(run);
-            game.ClickTutorialSkip();
+            run.SkipTutorial(game);
             var dm = DataManager.instance;
             var page = OpenItemManagement(run);
             Assert.True(dm.ItemManageUseFlag);

@@ -13,7 +13,7 @@ public sealed class ReviewPromptFlowTests
     public void A_final_answer_given_just_after_a_periodic_save_is_kept_when_the_window_closes_at_once(bool toTheStore) => TwoStarts.Play(run =>
     {
         var game = GameLoopFlowTests.EnterGame(run);
-        game.ClickTutorialSkip();
+        run.SkipTutorial(game);
         var dm = DataManager.instance;
         // a strong weapon in the first dungeon's party, whose next kill takes it to floor 151
         var weapon = DungeonRig.Weapon(dm, 1_000_000, 1_000_001, speed: 0.3f);

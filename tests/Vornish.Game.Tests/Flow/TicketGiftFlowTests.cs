@@ -16,7 +16,7 @@ public sealed class TicketGiftFlowTests
         TwoStarts.Play(run =>
         {
             var game = GameLoopFlowTests.EnterGame(run);
-            game.ClickTutorialSkip();
+            run.SkipTutorial(game);
             var dm = DataManager.instance;
             Assert.False(dm.FirstUpdateTicketFreeFlag || dm.Update16FirstFreeFlag);
             dm.AddTicket(5, SelectDungeonType.GoldDungeon);

@@ -156,7 +156,10 @@ public sealed class DialogTests : IDisposable
     [Fact]
     public void The_reward_box_titles_by_kind_hides_the_offline_button_and_a_made_one_is_destroyed_when_closed()
     {
-        var gm = _t.World.CreateObject("GameRoot").AddComponent<GameMain>();
+        // the game screen only as the box's owner of the offline button: not shown, it starts nothing (its tutorial's layer would cover the box)
+        var root = _t.World.CreateObject("GameRoot");
+        root.SetActive(false);
+        var gm = root.AddComponent<GameMain>();
         gm.OfflineButtonObject = _t.World.CreateObject("OfflineButton");
         DataManager.instance.GM = gm;
 
@@ -165,7 +168,9 @@ public sealed class DialogTests : IDisposable
         Assert.Equal(TextManager.GetText("TodayRewardTitleText"), scene.TitleLabel.text);
         Assert.Equal("Gold x100", scene.GetLabel.text);
         _t.Step(20);
-        Assert.True(Pm.AndroidBackKeyPopupCheck()); // its close handler runs on the back key
+        _t.AddBackKeyHandler();
+        _t.BackKey(); // its close handler runs on the back key
+        Assert.True(scene.IsClosing || scene.mCloseFlag);
         Assert.False(gm.OfflineButtonObject.ActiveSelf);
         _t.Step(20);
 
@@ -175,7 +180,7 @@ public sealed class DialogTests : IDisposable
         box.Setting("Magic stone x5", true);
         Assert.Equal("Coupon Reward", box.TitleLabel.text);
         _t.Step(20);
-        box.ClickOkay();
+        new Finger(_t.World, () => _t.Step()).Tap(made.FindDescendant("OkButton")!);
         _t.Step(20);
         Assert.True(made.IsDestroyed);
         Assert.Empty(Pm.PopupList);

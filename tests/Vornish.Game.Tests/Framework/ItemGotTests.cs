@@ -14,6 +14,15 @@ public sealed class ItemGotTests : IDisposable
 
     public void Dispose() => _t.Dispose();
 
+    private Finger F => new(_t.World, () => _t.Step());
+
+    // the box flies for a second, then waits where it landed for the tap
+    private void Landed(GiftObject gift)
+    {
+        _t.Step(11);
+        Assert.Equal(GiftObject.GiftState.TouchWait, gift.mGiftState);
+    }
+
     private GiftObject Box(DungeonType type, GiftType only)
     {
         var dungeon = _t.World.CreateObject("Dungeon").AddComponent<DungeonObject>();
@@ -33,13 +42,11 @@ public sealed class ItemGotTests : IDisposable
         var gift = Box(DungeonType.NormalDungeon1, GiftType.Gold);
         Assert.Equal(3, gift.mGold);
         Assert.Equal(GiftObject.GiftState.Move, gift.mGiftState);
-        gift.ClickGift();
+        Landed(gift);
+        // a quick double tap: the second lands where the box was, gone by then
+        F.DoubleTap(gift.Object);
         Assert.Contains(DataManager.instance.sGold, new long[] { 9, 12, 15 });
         Assert.False(gift.Object.ActiveSelf);
-
-        var before = DataManager.instance.sGold;
-        gift.ClickGift(); // already gone
-        Assert.Equal(before, DataManager.instance.sGold);
     }
 
     [Fact]
@@ -48,14 +55,16 @@ public sealed class ItemGotTests : IDisposable
         var dm = DataManager.instance;
         dm.sTotalPlayLongTime = 1000;
         var gift = Box(DungeonType.NormalDungeon2, GiftType.MagicStone);
-        gift.ClickGift();
+        Landed(gift);
+        F.Tap(gift.Object);
         Assert.InRange(dm.sCash, 2, 7);
         Assert.Equal(1000, dm.sGiftMagicStoneTimeBackup);
 
         dm.sTotalPlayLongTime = 1089;
         var cash = dm.sCash;
         gift.Init(1, 30);
-        gift.ClickGift();
+        Landed(gift);
+        F.Tap(gift.Object);
         Assert.Equal(cash, dm.sCash);
         Assert.InRange(dm.sGold, 30, 50);
     }

@@ -11,6 +11,8 @@ public sealed class ReviewPromptTests : IDisposable
 
     private ReviewPopup? Dialog => _t.Popups.GetPopup<ReviewPopup>(PopupType.ReviewPopup);
 
+    private Finger F => new(_t.World, () => _t.Step());
+
     [Fact]
     public void Nothing_is_asked_while_a_tutorial_runs()
     {
@@ -29,11 +31,11 @@ public sealed class ReviewPromptTests : IDisposable
         Assert.False(Dialog.SelectTitleLabel.Object.ActiveSelf);
         Assert.Equal(("Yes, I love it!", "Not really"), (Dialog.OkayMultiLabel.text, Dialog.NoButtonLabel.text));
 
-        Dialog.ClickYesButton();
+        F.TapOk(Dialog);
         Assert.Equal(("Write a review", "Later"), (Dialog!.OkayMultiLabel.text, Dialog.NoButtonLabel.text));
         Assert.StartsWith("Then would you leave us a review", Dialog.SelectCommentLabel.text);
         _t.Step(30);
-        Dialog.ClickNoButton();
+        F.TapCancel(Dialog);
         _t.Step(20);
         Assert.Null(Dialog);
         Assert.False(dm.mReviewFlag);
@@ -46,9 +48,9 @@ public sealed class ReviewPromptTests : IDisposable
         var dm = DataManager.instance;
         dm.startReview();
         _t.Step(30);
-        Dialog!.ClickYesButton();
+        F.TapOk(Dialog!);
         _t.Step(30);
-        Dialog!.ClickYesButton();
+        F.TapOk(Dialog!);
         _t.Step(20);
         Assert.Null(Dialog);
         Assert.True(dm.mReviewFlag);
@@ -61,13 +63,13 @@ public sealed class ReviewPromptTests : IDisposable
         var dm = DataManager.instance;
         dm.startReview();
         _t.Step(30);
-        Dialog!.ClickNoButton();
+        F.TapCancel(Dialog!);
         Assert.True(Dialog!.SingleOkay.ActiveSelf);
         Assert.False(Dialog.MultiCancel.ActiveSelf);
         Assert.Equal("OK", Dialog.OkaySingleButtonLabel.text);
         Assert.StartsWith("Thank you for your feedback.", Dialog.SelectCommentLabel.text);
         _t.Step(30);
-        Dialog.ClickYesButton();
+        F.TapOk(Dialog);
         _t.Step(20);
         Assert.Null(Dialog);
         Assert.True(dm.mReviewFlag);

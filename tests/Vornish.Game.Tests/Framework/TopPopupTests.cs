@@ -93,8 +93,10 @@ public sealed class TopPopupTests
         using var h = new HeroWorld();
         var pm = PopupManager.instance;
         // the dungeon list opened over another popup, which then goes: the list's own panels stand higher than a first popup's
+        // (no tap opens it there, the popup's backdrop takes the tab's taps: a view switch opens it, as below)
         PopupManager.Open<ISettingPopup>(PopupType.EventPopup)!.Setting();
-        h.Gm.ClickDungeonTab();
+        Assert.False(h.Finger.CanTap(h.G.World.Find("DungeonTab")!));
+        PopupManager.Open<ISettingPopup>(PopupType.DungeonPopup)!.Setting();
         h.Settle();
         pm.GetPopup<PopupBase>(PopupType.EventPopup)!.ClosePopup();
         h.Settle();

@@ -30,14 +30,23 @@ public sealed class HeroDpsTests : IDisposable
         Assert.Equal((before, after), (_w.Gm.mPrevDPSScore, _w.Gm.mNowDPSScore));
     }
 
+    // the job change of a hero as the open hero house's job button opens it
+    private JobChangePopup OpenJobs(int party, int hero)
+    {
+        _w.Finger.Tap(_w.HeroButton(party, hero, "JobButton"));
+        _w.Settle();
+        return HeroWorld.Pm.GetPopup<JobChangePopup>(PopupType.JobChangePopup)!;
+    }
+
     [Fact]
     public void A_hero_level_raises_the_partys_DPS()
     {
         var before = Dps(DungeonType.NormalDungeon1);
         Assert.True(before > 0);
-        var popup = _w.Open<HeroLevelUpPopup>(PopupType.HeroLevelUpPopup);
-        popup.Setting(DungeonType.NormalDungeon1, 0);
-        popup.ClickYesButton();
+        _w.OpenHouse();
+        _w.Finger.Tap(_w.HeroButton(0, 0, "LevelUpButton"));
+        _w.Settle();
+        _w.TapIn(HeroWorld.Pm.GetPopup<HeroLevelUpPopup>(PopupType.HeroLevelUpPopup)!, "YesButton");
         AssertShown(before, Dps(DungeonType.NormalDungeon1));
     }
 
@@ -46,22 +55,26 @@ public sealed class HeroDpsTests : IDisposable
     {
         var bare1 = Dps(DungeonType.NormalDungeon1);
         var bare2 = Dps(DungeonType.NormalDungeon2);
-        var jobs = _w.Open<JobChangePopup>(PopupType.JobChangePopup);
-        jobs.Setting(DungeonType.NormalDungeon1, 0);
-        jobs.vJobCellList[1].ClickUse(); // job 1: attack +5 %
+        _w.OpenHouse();
+        var jobs = OpenJobs(0, 0);
+        _w.Finger.Tap(jobs.vJobCellList[1].mUseButtonObject); // job 1: attack +5 %
         var worn1 = Dps(DungeonType.NormalDungeon1);
         AssertShown(bare1, worn1);
 
-        jobs.Setting(DungeonType.NormalDungeon2, 1);
-        jobs.vJobCellList[1].ClickUse();
+        // the second party's second hero takes it over
+        _w.Finger.Back();
+        _w.Settle();
+        jobs = OpenJobs(1, 1);
+        _w.Finger.Tap(jobs.vJobCellList[1].mUseButtonObject);
         AssertShown(bare2, Dps(DungeonType.NormalDungeon2));
         Assert.Equal(bare1, Dps(DungeonType.NormalDungeon1));
 
         // reinforcing the worn job raises its wearer's party again
         var worn2 = Dps(DungeonType.NormalDungeon2);
-        var reinforce = _w.Open<JobReinforcePopup>(PopupType.JobReinforcePopup);
-        reinforce.Setting(1);
-        reinforce.ClickReinforce();
+        _w.Settle();
+        _w.Finger.Tap(jobs.ReinforceObject);
+        _w.Settle();
+        _w.TapIn(HeroWorld.Pm.GetPopup<JobReinforcePopup>(PopupType.JobReinforcePopup)!, "ReinforceButton");
         AssertShown(worn2, Dps(DungeonType.NormalDungeon2));
     }
 }

@@ -12,6 +12,8 @@ public sealed class HeroHouseTests : IDisposable
     {
         d.vVillageDataList[BuildingType.HeroHouse].mLevel = 2;
         d.vDungeonDataList[DungeonType.NormalDungeon2].mUnlockFlag = true;
+        // the second party's third weapon slot is open (its column is covered before)
+        d.vDungeonDataList[DungeonType.NormalDungeon2].sDungeonBestLevel = 150;
         d.sGold = 2500 + 3750;
     });
 
@@ -29,34 +31,37 @@ public sealed class HeroHouseTests : IDisposable
     [Fact]
     public void A_level_costs_its_price_raises_the_attack_and_stops_at_the_hero_house_level()
     {
-        var cell = Row(1);
+        var cell = (HeroHouseCell)_w.OpenHouse().vHeroCellList[1]!;
         Assert.Equal("Lv.1", cell.LevelLabels[2]!.text);
 
         // hero 7 (the second party's third hero): 2500 gold, then 1250 more a level, 60 attack a level
-        cell.ClickHero3LevelUp();
+        _w.Finger.Tap(_w.HeroButton(1, 2, "LevelUpButton"));
+        _w.Settle();
         var popup = HeroWorld.Pm.GetPopup<HeroLevelUpPopup>(PopupType.HeroLevelUpPopup)!;
         Assert.Equal("2,500", popup.GoldCountLabel.text);
         Assert.Equal("0", popup.AttackBeforeLabel.text);
         Assert.Equal("60", popup.AttackAfterLabel.text);
         Assert.Contains(TextManager.GetText("HeroName_7"), popup.CommentLabel.text);
-        popup.ClickYesButton();
+        _w.TapIn(popup, "YesButton");
         Assert.Equal(1, Dm.vHeroList[7].nLevel);
         Assert.Equal(60, Dm.vHeroList[7].nAttackValue);
         Assert.Equal(3750, Dm.sGold);
         _w.Settle();
         Assert.False(_w.IsOpen(PopupType.HeroLevelUpPopup));
 
-        cell.Refresh();
+        // the open house follows the heroes
         Assert.Equal("Lv.2", cell.LevelLabels[2]!.text);
-        cell.ClickHero3LevelUp();
-        popup.ClickYesButton(); // exactly the balance is enough
+        _w.Finger.Tap(_w.HeroButton(1, 2, "LevelUpButton"));
+        _w.Settle();
+        popup = HeroWorld.Pm.GetPopup<HeroLevelUpPopup>(PopupType.HeroLevelUpPopup)!;
+        _w.TapIn(popup, "YesButton"); // exactly the balance is enough
         Assert.Equal(0, Dm.sGold);
         Assert.Equal(120, Dm.vHeroList[7].nAttackValue);
         Assert.Equal(2, Dm.GetBuildingAbilityUpgradeCount(BuildingType.HeroHouse));
         _w.Settle();
 
         // level 2 reached the hero house's level: no popup, a toast
-        cell.ClickHero3LevelUp();
+        _w.Finger.Tap(_w.HeroButton(1, 2, "LevelUpButton"));
         Assert.False(_w.IsOpen(PopupType.HeroLevelUpPopup));
         Assert.Contains(TextManager.GetText("HeroLevelLackText"), _w.Toasts());
     }
@@ -113,20 +118,23 @@ public sealed class HeroHouseTests : IDisposable
         Dm.sGold = 2499;
         var run = Dm.Run(DungeonType.NormalDungeon2)!;
         run.mLongDPS = 5_000_000_000;
-        Row(1).ClickHero1LevelUp();
+        _w.OpenHouse();
+        _w.Finger.Tap(_w.HeroButton(1, 0, "LevelUpButton"));
+        _w.Settle();
         var popup = HeroWorld.Pm.GetPopup<HeroLevelUpPopup>(PopupType.HeroLevelUpPopup)!;
-        popup.ClickYesButton();
+        _w.TapIn(popup, "YesButton");
         Assert.Contains(TextManager.GetText("Common_GoldLack"), _w.Toasts());
         Assert.Equal(0, Dm.vHeroList[5].nLevel);
         Assert.Equal(2499, Dm.sGold);
         Assert.True(_w.IsOpen(PopupType.HeroLevelUpPopup));
 
         Dm.sGold = 2500;
-        popup.ClickYesButton();
+        Assert.False(_w.DpsChangeShown);
+        _w.TapIn(popup, "YesButton");
         Assert.Equal(1, Dm.vHeroList[5].nLevel);
         // the party's DPS reaches the HUD whole, not cut to 32 bits
         Assert.Equal(5_000_000_000, _w.Gm.mPrevDPSScore);
-        Assert.Equal(DPSAnimationType.Ready, _w.Gm.mDPSAniType);
+        Assert.True(_w.DpsChangeShown);
     }
 
     [Fact]

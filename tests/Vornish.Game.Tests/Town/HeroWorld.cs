@@ -53,6 +53,38 @@ internal sealed class HeroWorld : IDisposable
     /// <summary>Steps the frames of the open and close animations.</summary>
     public void Settle() => G.Run(1f, 0.05f);
 
+    /// <summary>The player's finger, a frame of 1/60 s a step.</summary>
+    public Finger Finger => field ??= new Finger(G.World, () => G.Step());
+
+    /// <summary>The hero house as the town opens it, its opening played out.</summary>
+    public TownCommonPopup OpenHouse()
+    {
+        Gm.OpenBuilding(BuildingType.HeroHouse);
+        Settle();
+        return Pm.GetPopup<TownCommonPopup>(PopupType.TownCommonPopup)!;
+    }
+
+    /// <summary>
+    /// A button (<c>"LevelUpButton"</c> or <c>"JobButton"</c>) of hero <paramref name="hero"/> (from 0)
+    /// in party row <paramref name="party"/> of the open hero house, its list dragged until the button is in reach.
+    /// </summary>
+    public SceneObject HeroButton(int party, int hero, string button)
+    {
+        var house = Pm.GetPopup<TownCommonPopup>(PopupType.TownCommonPopup)!;
+        var target = ((HeroHouseCell)house.vHeroCellList[party]!).Object.FindDescendant("Hero" + (hero + 1))!.FindChild(button)!;
+        var list = house.mHeroHouseScrollview!.Object;
+        // the rows below the list's middle come up, those above it down
+        var up = target.Position.Y < list.Position.Y;
+        return Finger.ScrollTo(list, () => target, new System.Numerics.Vector2(0, up ? 200 : -200));
+    }
+
+    /// <summary>Whether the HUD shows a party's DPS change (its display up, its animation under way).</summary>
+    public bool DpsChangeShown => Gm.mDPSAniType != DPSAnimationType.None && Gm.mDPSChangeParentObject?.ActiveSelf == true;
+
+    /// <summary>Taps the shown button named <paramref name="name"/> inside a popup.</summary>
+    public void TapIn(PopupBase popup, string name) =>
+        Finger.Tap(popup.Object.FindDescendant(name) ?? throw new InvalidOperationException($"'{popup.Object.Path}' has no '{name}'"));
+
     /// <summary>Presses and releases the finger on an object, as the player would.</summary>
     public void Tap(SceneObject o)
     {

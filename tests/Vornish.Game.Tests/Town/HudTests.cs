@@ -13,6 +13,7 @@ public sealed class HudTests : IDisposable
     {
         RichState.Fill(d);
         d.mLastSaveDateTime = DateTimeOffset.FromUnixTimeSeconds(PlayerWorld.ClockSeconds).UtcDateTime;
+        d.ServerUseDailyFlag = true; // as the sign-in switches the daily missions on
     });
 
     public void Dispose() => _g.Dispose();
@@ -20,6 +21,8 @@ public sealed class HudTests : IDisposable
     private GameMain Gm => _g.Gm;
 
     private DataManager Dm => _g.Dm;
+
+    private Finger Finger() => new(_g.World, () => _g.Step());
 
     private static List<string> ShownToasts() =>
         PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
@@ -280,13 +283,12 @@ public sealed class HudTests : IDisposable
     public void Buttons_whose_screens_the_rig_does_not_build_open_nothing_and_say_nothing()
     {
         Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = Common.AttendOpenStage;
-        Action[] buttons =
-        [
-            Gm.ClickBossChallange, Gm.ClickVillageTab, Gm.ClickInventoryTab,
-        ];
-        foreach (var b in buttons)
+        var f = Finger();
+        // the boss's retry shows after a lost boss fight; this rig makes no run for it to retry
+        Gm.mDungeonBlock!.ShowChallenge(true);
+        foreach (var b in new[] { "PublicBossReTryButtonObject", "VillageTab", "InventoryTab" })
         {
-            b();
+            f.Tap(_g.World.Find(b)!);
         }
         _g.Step();
         Assert.Equal(0, PopupManager.instance.PopupOpenCount());
@@ -297,7 +299,7 @@ public sealed class HudTests : IDisposable
     [Fact]
     public void The_daily_missions_and_beginner_attendance_open_from_floor_300_and_say_so_before()
     {
-        Gm.ClickDailyMission();
+        Finger().Tap(_g.World.Find("DailyMissionButton")!);
         Assert.Equal([Common.Format(TextManager.GetText("WeaponOpenText"), 300)], ShownToasts());
     }
 
@@ -305,15 +307,17 @@ public sealed class HudTests : IDisposable
     public void The_slide_out_menu_and_the_assist_column_fold_away_and_back()
     {
         var shown = Gm.MenuTP!.Object.LocalPosition;
-        Gm.ClickMenuActiveAndHide();
+        var f = Finger();
+        var arrow = _g.World.Find("MenuArrow")!;
+        f.Tap(arrow);
         Assert.False(Gm.MenuActiveFlag);
         _g.Run(0.5f, 0.05f);
         Assert.Equal(Gm.MenuTP.To, Gm.MenuTP.Object.LocalPosition);
-        Gm.ClickMenuActiveAndHide();
+        f.Tap(arrow); // the arrow goes with the menu: it is still in reach
         _g.Run(0.5f, 0.05f);
         Assert.Equal(shown, Gm.MenuTP.Object.LocalPosition);
 
-        Gm.AssistHideButton();
+        f.Tap(_g.World.Find("AssistHideButton")!);
         _g.Run(0.3f, 0.05f);
         Assert.True(Gm.AssistHideFlag);
         Assert.Equal(0, Gm.AssistTA!.Object.GetComponent<Vornish.Engine.Widget>()?.Alpha ?? 0, 2);

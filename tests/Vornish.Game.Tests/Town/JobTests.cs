@@ -21,24 +21,22 @@ public sealed class JobTests : IDisposable
 
     private HeroJobInfo Job(int j) => Dm.vHeroJobList[j];
 
+    private Finger Finger => _w.Finger;
+
+    /// <summary>The job change of hero <paramref name="order"/> of a party, as its job button in the hero house opens it.</summary>
     private JobChangePopup OpenJobs(DungeonType type, int order)
     {
-        var p = _w.Open<JobChangePopup>(PopupType.JobChangePopup);
-        p.Setting(type, order);
-        return p;
+        if (!_w.IsOpen(PopupType.TownCommonPopup))
+        {
+            _w.OpenHouse();
+        }
+        Finger.Tap(_w.HeroButton((int)type, order, "JobButton"));
+        _w.Settle();
+        return HeroWorld.Pm.GetPopup<JobChangePopup>(PopupType.JobChangePopup)!;
     }
 
     /// <summary>The hero house opened and its first hero's job button tapped: the finger and the job change it opened.</summary>
-    private (Finger Finger, JobChangePopup Jobs) OpenFirstHerosJobs()
-    {
-        _w.Gm.OpenBuilding(BuildingType.HeroHouse);
-        _w.Settle();
-        var finger = new Finger(_w.G.World, () => _w.G.Step());
-        var row = (HeroHouseCell)HeroWorld.Pm.GetPopup<TownCommonPopup>(PopupType.TownCommonPopup)!.vHeroCellList[0]!;
-        finger.Tap(row.Object.FindDescendant("Hero1")!.FindChild("JobButton")!);
-        _w.Settle();
-        return (finger, HeroWorld.Pm.GetPopup<JobChangePopup>(PopupType.JobChangePopup)!);
-    }
+    private (Finger Finger, JobChangePopup Jobs) OpenFirstHerosJobs() => (Finger, OpenJobs(DungeonType.NormalDungeon1, 0));
 
     [Fact]
     public void Job_values_follow_the_reinforcement_and_only_an_opened_worn_job_counts()
@@ -110,32 +108,36 @@ public sealed class JobTests : IDisposable
     public void Using_a_job_worn_by_another_hero_takes_it_from_that_hero()
     {
         Dm.sVillagePoint = 5000; // jobs 1-4 open
+        Dm.vDungeonDataList[DungeonType.NormalDungeon2].sDungeonBestLevel = 50; // the second party's second slot open
         var jobs = OpenJobs(DungeonType.NormalDungeon1, 0);
         var row3 = jobs.vJobCellList[3];
         Assert.False(row3.mLockObject.ActiveSelf); // showing the row opened it
         Assert.True(Job(3).bIsOpened);
-        row3.ClickUse();
+        Finger.Tap(row3.mUseButtonObject);
         Assert.Equal(3, Dm.vHeroList[0].nUseJobIndex);
         Assert.Equal(0, Job(3).nUseHeroIndex);
         Assert.True(row3.mUnUseButtonObject.ActiveSelf);
         Assert.Equal(HeroPopupKit.JobName(Dm, 3), jobs.JobNameLabel.text);
 
         // hero 6 of the second party takes job 3 over: hero 0 is left without a job
-        jobs.Setting(DungeonType.NormalDungeon2, 1);
+        Finger.Back();
+        _w.Settle();
+        jobs = OpenJobs(DungeonType.NormalDungeon2, 1);
+        row3 = jobs.vJobCellList[3];
         Assert.True(row3.mUseObject.ActiveSelf);
         Assert.Equal(TextManager.Format("JobUsingHeroText", TextManager.GetText("HeroName_0")), row3.mUseTitleLabel.text);
-        row3.ClickUse();
+        Finger.Tap(row3.mUseButtonObject);
         Assert.Equal(3, Dm.vHeroList[6].nUseJobIndex);
         Assert.Equal(6, Job(3).nUseHeroIndex);
         Assert.Equal(0, Dm.vHeroList[0].nUseJobIndex);
         Assert.Equal(1, Dm.vHeroList.Count(h => h.nUseJobIndex == 3));
-        Assert.Equal(DPSAnimationType.Ready, _w.Gm.mDPSAniType);
+        Assert.True(_w.DpsChangeShown);
 
         // using the job already worn keeps it; removing it frees it
         Dm.UseHeroJob(6, 3);
         Assert.Equal(6, Job(3).nUseHeroIndex);
         _w.Settle(); // a moment after the use: the row's buttons take the next press
-        row3.ClickUnUse();
+        Finger.Tap(row3.mUnUseButtonObject);
         Assert.Equal(0, Dm.vHeroList[6].nUseJobIndex);
         Assert.Equal(-1, Job(3).nUseHeroIndex);
         Assert.Equal(TextManager.GetText("JobAbilityEmptyText"), jobs.AbilityLabel.text);
@@ -146,11 +148,14 @@ public sealed class JobTests : IDisposable
     public void The_rows_buttons_take_taps_and_a_locked_rows_cover_takes_them_first()
     {
         Dm.sVillagePoint = 500; // job 1 open, job 2 locked
+        Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = 150; // the third hero's slot open
         var jobs = OpenJobs(DungeonType.NormalDungeon1, 2);
-        _w.Settle();
-        _w.Tap(jobs.vJobCellList[2].mUseButtonObject);
+        // the locked row's use button lies under its cover: a tap there reaches the cover
+        var (min, max) = Finger.ScreenRect(jobs.vJobCellList[2].mUseButtonObject);
+        Assert.False(Finger.CanTap(jobs.vJobCellList[2].mUseButtonObject));
+        Finger.Tap((min + max) / 2);
         Assert.Equal(0, Dm.vHeroList[2].nUseJobIndex);
-        _w.Tap(jobs.vJobCellList[1].mUseButtonObject);
+        Finger.Tap(jobs.vJobCellList[1].mUseButtonObject);
         Assert.Equal(1, Dm.vHeroList[2].nUseJobIndex);
         Assert.True(jobs.vJobCellList[1].mUnUseButtonObject.ActiveSelf);
     }
@@ -220,15 +225,17 @@ public sealed class JobTests : IDisposable
         Assert.Equal(TextManager.Format("JobOpenText", "500"), row1.mLockTitleLabel.text);
         Assert.Equal("150", row1.mLockCostLabel.text);
 
-        row1.ClickLockOpen();
+        var open1 = row1.mLockObject.FindDescendant("LockOpenButton")!;
+        Finger.Tap(open1);
         Assert.True(HeroWorld.Pm.IsOpened(PopupType.SelectPopup)); // the shortage dialog, nothing spent
         Assert.Equal(100, Dm.sCash);
         Assert.False(Job(1).bIsOpened);
-        HeroWorld.Pm.CloseSelectPopup(PopupType.SelectPopup);
+        Finger.TapCancel(HeroWorld.Pm.GetPopup<SelectPopup>(PopupType.SelectPopup)!);
+        _w.Settle();
 
         Dm.sCash = 400;
         var before = _w.G.StoredSave;
-        row1.ClickLockOpen();
+        Finger.Tap(open1);
         Assert.Equal(250, Dm.sCash);
         Assert.True(Job(1).bIsOpened);
         Assert.False(row1.mLockObject.ActiveSelf);
@@ -237,7 +244,7 @@ public sealed class JobTests : IDisposable
         Assert.NotEqual(before, _w.G.StoredSave);
 
         before = _w.G.StoredSave;
-        jobs.vJobCellList[2].ClickLockOpen();
+        Finger.Tap(jobs.vJobCellList[2].mLockObject.FindDescendant("LockOpenButton")!);
         Assert.Equal(50, Dm.sCash);
         Assert.Equal(before, _w.G.StoredSave); // later openings leave the saving to the autosave
     }
@@ -291,36 +298,38 @@ public sealed class JobTests : IDisposable
         Job(1).bIsOpened = true;
         Dm.UseHeroJob(0, 1);
         var jobs = OpenJobs(DungeonType.NormalDungeon1, 0);
-        jobs.ClickReinforce();
+        Finger.Tap(jobs.ReinforceObject);
+        _w.Settle();
         var reinforce = HeroWorld.Pm.GetPopup<JobReinforcePopup>(PopupType.JobReinforcePopup)!;
         Assert.Equal("60", reinforce.MagicStoneLabel.text); // job 1: 60, then 50 more a reinforcement
         Assert.Equal("26", reinforce.BeforeJobSprite.SpriteName);
         Assert.Equal("27", reinforce.AfterJobSprite.SpriteName);
         Assert.Equal("star2", reinforce.AfterHeroGradeSprite.SpriteName);
 
-        reinforce.ClickReinforce();
+        var buy = reinforce.Object.FindDescendant("ReinforceButton")!;
+        Finger.Tap(buy);
         Assert.Equal(1, Job(1).nReinforce);
         Assert.Equal(10_000 - 60, Dm.sCash);
         Assert.Equal("110", reinforce.MagicStoneLabel.text);
         Assert.Equal(7f, Job(1).fAbility1Value);
-        Assert.Equal(DPSAnimationType.Ready, _w.Gm.mDPSAniType); // worn: the party's DPS change shows
+        Assert.True(_w.DpsChangeShown); // worn: the party's DPS change shows
 
         for (var i = 0; i < 3; i++)
         {
             _w.Settle(); // each offer shown a moment before it is bought
-            reinforce.ClickReinforce();
+            Finger.Tap(buy);
         }
         Assert.Equal(4, Job(1).nReinforce);
         Assert.Equal(10_000 - (60 + 110 + 160 + 210), Dm.sCash);
         var congratulation = HeroWorld.Pm.GetPopup<SelectPopup>(PopupType.SelectPopup)!;
         Assert.Equal(TextManager.GetText("ReinforceMaxMentText"), congratulation.SelectCommentLabel.text);
-        congratulation.ClickYesButton();
+        Finger.TapOk(congratulation);
         _w.Settle();
         Assert.False(_w.IsOpen(PopupType.SelectPopup));
         Assert.False(_w.IsOpen(PopupType.JobReinforcePopup));
         Assert.Equal("star5", jobs.HeroGradeSprite.SpriteName);
 
-        jobs.ClickReinforce();
+        Finger.Tap(jobs.ReinforceObject);
         Assert.Contains(TextManager.GetText("JobMaxLevelText"), _w.Toasts());
         Assert.False(_w.IsOpen(PopupType.JobReinforcePopup));
     }
@@ -407,15 +416,18 @@ public sealed class JobTests : IDisposable
     public void Reinforcing_a_job_nobody_wears_shows_no_DPS_change_and_short_stones_change_nothing()
     {
         Job(2).bIsOpened = true;
-        var reinforce = _w.Open<JobReinforcePopup>(PopupType.JobReinforcePopup);
-        reinforce.Setting(2);
-        reinforce.ClickReinforce();
+        var jobs = OpenJobs(DungeonType.NormalDungeon1, 0);
+        Finger.Tap(jobs.vJobCellList[2].mReinforceObject);
+        _w.Settle();
+        var reinforce = HeroWorld.Pm.GetPopup<JobReinforcePopup>(PopupType.JobReinforcePopup)!;
+        var buy = reinforce.Object.FindDescendant("ReinforceButton")!;
+        Finger.Tap(buy);
         Assert.Equal(1, Job(2).nReinforce);
         Assert.Equal(DPSAnimationType.None, _w.Gm.mDPSAniType);
 
         Dm.sCash = 10;
         _w.Settle(); // the next offer shown a moment
-        reinforce.ClickReinforce();
+        Finger.Tap(buy);
         Assert.Equal(1, Job(2).nReinforce);
         Assert.Equal(10, Dm.sCash);
         Assert.Equal(TextManager.GetText("MagicStoneLackTitleText"), HeroWorld.Pm.GetPopup<SelectPopup>(PopupType.SelectPopup)!.SelectTitleLabel.text);
@@ -435,13 +447,13 @@ public sealed class JobTests : IDisposable
         Assert.Equal([true, true, true, false, false, false], choice.vJobCellList.Select(c => c.Object.ActiveSelf));
         Assert.True(choice.vJobCellList[2].UsingObject.ActiveSelf);
         Assert.Equal("1", choice.vJobCellList[0].JobSprite.SpriteName);
-        choice.JobScrollView.MoveLocal(new System.Numerics.Vector2(0, 600));
-        _w.G.Step();
+        Finger.Drag(choice.vJobCellList[1].Object, new Vector2(0, 600));
+        _w.Settle();
         Assert.Equal(2, choice.JobCellIndex); // too few jobs to scroll the rows
 
+        // as the deck's third slot opens it
         Dm.mSelectHeroOrder = 2;
-        choice.vJobCellList[2].ClickUse();
-        choice.vJobCellList[2].ClickUse(); // once per setting
+        Finger.DoubleTap(choice.vJobCellList[2].mUseButtonObject); // once per setting
         Assert.Equal([0, 0, 25, 0, 0], deck.HeroIndexs);
         _w.Settle();
         Assert.False(_w.IsOpen(PopupType.SelectJobPopup));

@@ -53,6 +53,10 @@ public sealed class RebirthTests : IDisposable
         return HeroWorld.Pm.GetPopup<RebirthHousePopup>(PopupType.RebirthHousePopup)!;
     }
 
+    private void TapRebirth(RebirthHousePopup house) => _w.TapIn(house, "RebirthButton");
+
+    private void Tap2xRebirth(RebirthHousePopup house) => _w.TapIn(house, "Rebirth2xButton");
+
     [Fact]
     public void The_house_shows_each_dungeon_the_bonuses_and_the_total()
     {
@@ -75,7 +79,7 @@ public sealed class RebirthTests : IDisposable
     public void A_rebirth_waits_for_its_animation_resets_the_floors_pays_keeps_the_rest_and_saves()
     {
         var house = OpenHouse();
-        house.ClickRebirth();
+        TapRebirth(house);
         Assert.True(Dm.mRebirthingFlag);
         Assert.True(_w.Gm.ReborningFlag);
         Assert.True(Dm.mTouchBlockFlag);
@@ -113,7 +117,7 @@ public sealed class RebirthTests : IDisposable
     [Fact]
     public void The_double_rebirth_pays_twice_the_total_for_200_magic_stones()
     {
-        OpenHouse().Click2xRebirth();
+        Tap2xRebirth(OpenHouse());
         _w.G.Run(3.8f, 0.1f);
         Assert.Equal(300, Dm.sCash);
         Assert.Equal(1_000_000_000_000 + 2 * Total, Dm.sRebirthPoint64);
@@ -130,10 +134,7 @@ public sealed class RebirthTests : IDisposable
         Assert.Equal(TextManager.Format("DungeonPartyLevelText", 30, 30 * Common.PartyLevelPerAttValue) + " 8%", Panel());
 
         // the second party holds no weapon: it makes no kill that would redraw its panel
-        var house = OpenHouse();
-        _w.Settle();
-        var finger = new Finger(_w.G.World, () => _w.G.Step());
-        finger.Tap(house.Object.FindDescendant("RebirthButton")!);
+        TapRebirth(OpenHouse());
         Assert.True(Dm.mRebirthingFlag);
         _w.G.Run(4f, 0.1f);
         Assert.False(Dm.mRebirthingFlag);
@@ -146,19 +147,19 @@ public sealed class RebirthTests : IDisposable
     {
         Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonLevel = 99;
         var house = OpenHouse();
-        house.ClickRebirth();
+        TapRebirth(house);
         var shown = PopupManager.instance.ShownToasts.Last();
         shown.DeleteTime = 1f;
-        house.Click2xRebirth();
+        Tap2xRebirth(house);
         // the same message again: the toast that shows it starts again
         Assert.Equal([TextManager.Format("RebirthLessStageText", 100)], _w.Toasts());
-        Assert.Equal(0f, shown.DeleteTime);
+        Assert.InRange(shown.DeleteTime, 0f, 0.05f); // a frame of it gone since
         Assert.False(Dm.mRebirthingFlag);
         Assert.False(Dm.mTouchBlockFlag);
 
         Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonLevel = 100;
         Dm.sCash = 199;
-        house.Click2xRebirth();
+        Tap2xRebirth(house);
         Assert.True(HeroWorld.Pm.IsOpened(PopupType.SelectPopup));
         Assert.False(Dm.mRebirthingFlag);
         Assert.Equal(199, Dm.sCash);
@@ -169,7 +170,7 @@ public sealed class RebirthTests : IDisposable
     {
         Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonLevel = 100;
         var house = OpenHouse();
-        house.ClickRebirth();
+        TapRebirth(house);
         Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonLevel = 99;
         _w.G.Run(3.8f, 0.1f);
         Assert.Contains(TextManager.Format("RebirthLessStageText", 100), _w.Toasts());
@@ -183,7 +184,7 @@ public sealed class RebirthTests : IDisposable
 
         // and the house still works
         Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonLevel = 100;
-        house.ClickRebirth();
+        TapRebirth(house);
         Assert.True(Dm.mRebirthingFlag);
     }
 }

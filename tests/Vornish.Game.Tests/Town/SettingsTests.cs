@@ -32,12 +32,26 @@ public sealed class SettingsTests : IDisposable
 
     private static DataManager Dm => DataManager.instance;
 
+    private Finger F => Run.Finger;
+
     private PreferencePopup Open()
     {
-        _screen.Game.ClickPreference();
+        F.Tap(_screen.Game.Object.FindDescendant("PreferenceButton")!);
         Run.Step(10);
         return PopupManager.instance.GetPopup<PreferencePopup>(PopupType.PreferencePopup)!;
     }
+
+    private void TapIn(PopupBase popup, string name) => F.Tap(popup.Object.FindDescendant(name)!);
+
+    // a field tapped and the text typed into it
+    private void Type(VocPopup form, string field, string text)
+    {
+        TapIn(form, field);
+        Run.World.Input.FeedText(new TextInputEvent(TextInputKind.Character, text));
+        Run.Step();
+    }
+
+    private static TextPopup Message() => PopupManager.instance.PopupList.OfType<TextPopup>().Last(p => p.Object.ActiveSelf);
 
     private List<string> Toasts() =>
         PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
@@ -62,12 +76,12 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("1,234,568", page.GoldLabel.text);
 
         // under the language list the label waits, and catches up once the page is on top again
-        page.ClickLanguage();
+        TapIn(page, "LanguageButton");
         Run.Step(10);
         Dm.addGold(1);
         Run.Step(2);
         Assert.Equal("1,234,568", page.GoldLabel.text);
-        PopupManager.instance.GetPopup<LanguagePopup>(PopupType.LanguagePopup)!.ClosePopup();
+        F.Back();
         Run.Step(20);
         Assert.Equal("1,234,569", page.GoldLabel.text);
     }
@@ -86,21 +100,21 @@ public sealed class SettingsTests : IDisposable
             }
         };
 
-        page.ClickBGM();
+        F.Tap(page.BGMSwitchButton!.Object);
         Assert.False(Dm.mBGMFlag);
         Assert.Equal(eSound.None, SoundManager.instance.m_eNowBGM);
         Dm.mTownView = true;
-        page.ClickBGM();
+        F.Tap(page.BGMSwitchButton.Object);
         // the dungeon's music, whatever is shown
         Assert.Equal(eSound.DungeonBGM2, SoundManager.instance.m_eNowBGM);
         Assert.Equal(0.25f, volumes.Last());
-        page.ClickSound();
+        F.Tap(page.SoundSwitchButton!.Object);
         Assert.Equal(PreferencePopup.SwitchOffSprite, page.SoundSwitchSprite!.SpriteName);
 
         QMNative.LocalNotificationSet(1000, "t", "c", 60, GameMain.NoticeColor);
         Run.Step();
         Assert.Single(plugin.Notifications);
-        page.ClickNoti();
+        F.Tap(page.NotiSwitchButton!.Object);
         Run.Step();
         Assert.Empty(plugin.Notifications);
         Assert.False(Dm.mNotiFlag);
@@ -120,13 +134,13 @@ public sealed class SettingsTests : IDisposable
         Dm.m_eCountryCode = QMCountryCode.US;
         Dm.sGold = 4321;
         var page = Open();
-        page.ClickLanguage();
+        TapIn(page, "LanguageButton");
         Run.Step(10);
         var list = PopupManager.instance.GetPopup<LanguagePopup>(PopupType.LanguagePopup)!;
         Assert.Equal(["English", "日本語", "한국어", "繁體中文", "简体中文"], list.vLanguageList.Select(w => w!.Object.GetComponentInChildren<Label>()!.Text));
         Assert.Equal(620, list.mLanguageGrid!.CellWidth);
 
-        Run.Tap(list.vLanguageList[1]!.Object);
+        F.Tap(list.vLanguageList[1]!.Object);
         Assert.Equal(QMCountryCode.JP, Dm.m_eCountryCode);
         Assert.Equal(2, Run.World.Platform.Preferences.GetInt(TextManager.LanguagePreference));
         Run.Step();
@@ -143,21 +157,21 @@ public sealed class SettingsTests : IDisposable
         var page = Open();
         QMSocial.SocialManager.instance.m_bLoginFlag = false;
         var calls = Run.Http.Calls.Count;
-        page.ClickLoadData();
+        TapIn(page, "CloudLoadButton");
         Assert.Equal(TextManager.GetText("LoginPleaseText"), Toasts().Last());
         Assert.False(Dm.mTouchBlockFlag);
 
         QMSocial.SocialManager.instance.m_bLoginFlag = true;
         Run.World.Platform.Preferences.DeleteKey(DataManager.SaveDataKey);
-        page.ClickSaveData();
+        TapIn(page, "CloudSaveButton");
         Assert.Equal("Data Error", Toasts().Last());
         var shown = PopupManager.instance.ShownToasts.Last();
         shown.DeleteTime = 1f;
         // nor one that cannot be decoded: no crash, nothing sent; the same message shows again in the same toast
         Run.World.Platform.Preferences.SetString(DataManager.SaveDataKey, "not base64 *");
-        page.ClickSaveData();
+        TapIn(page, "CloudSaveButton");
         Assert.Single(Toasts(), t => t == "Data Error");
-        Assert.Equal(0f, shown.DeleteTime);
+        Assert.InRange(shown.DeleteTime, 0f, 0.1f); // started again a frame ago
         Assert.False(Dm.mTouchBlockFlag);
         Assert.DoesNotContain(Run.Http.Calls.Skip(calls), c => c.Path.Contains("cloudsave", StringComparison.Ordinal));
     }
@@ -166,22 +180,25 @@ public sealed class SettingsTests : IDisposable
     public void The_support_form_wants_both_fields_and_then_sends_them_with_the_save()
     {
         var page = Open();
-        page.ClickBugReport();
+        TapIn(page, "SupportButton");
         Run.Step(10);
         var form = PopupManager.instance.GetPopup<VocPopup>(PopupType.VocPopup)!;
         Assert.Equal((VocPopup.EmailPlaceholder, VocPopup.MessagePlaceholder), (form.emailInput!.Placeholder, form.messageInput!.Placeholder));
 
-        form.ClickYesButton();
-        Assert.Equal(TextManager.GetText("VocErrorEmailEmptyText"), PopupManager.instance.PopupList.OfType<TextPopup>().Last().TextLabel.Text);
-        form.emailInput.Value = "player@example.com";
-        form.messageInput.Value = "  ";
+        TapIn(form, "SendButton");
+        Assert.Equal(TextManager.GetText("VocErrorEmailEmptyText"), Message().TextLabel.Text);
+        TapIn(Message(), "OkButton");
         Run.Step(20);
-        form.ClickYesButton();
-        Assert.Equal(TextManager.GetText("VocErrorCommentEmptyText"), PopupManager.instance.PopupList.OfType<TextPopup>().Last().TextLabel.Text);
+        Type(form, "EmailInput", "player@example.com");
+        Type(form, "MessageInput", "  ");
+        TapIn(form, "SendButton");
+        Assert.Equal(TextManager.GetText("VocErrorCommentEmptyText"), Message().TextLabel.Text);
         Assert.Empty(Run.Http.To("/dev/voc/"));
+        TapIn(Message(), "OkButton");
+        Run.Step(20);
 
-        form.messageInput.Value = "My forge hammer vanished";
-        form.ClickYesButton();
+        Type(form, "MessageInput", "My forge hammer vanished");
+        TapIn(form, "SendButton");
         Run.Step(20);
         Assert.False(PopupManager.instance.IsOpened(PopupType.VocPopup));
         Assert.True(Run.RunUntil(() => Run.Http.To("/dev/voc/").Count == 1, 100));

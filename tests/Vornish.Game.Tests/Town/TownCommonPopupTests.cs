@@ -33,6 +33,10 @@ public sealed class TownCommonPopupTests : IDisposable
 
     private VillageInfo Building(BuildingType type) => Dm.vVillageDataList[type];
 
+    private Finger F => new(_g.World, () => _g.Step());
+
+    private void TapLevelUp(TownCommonPopup popup) => F.Tap(popup.LevelUPButton!.Object);
+
     private void Frames(int n)
     {
         for (var i = 0; i < n; i++)
@@ -104,7 +108,7 @@ public sealed class TownCommonPopupTests : IDisposable
             d.vVillageDataList[BuildingType.Market].mNowExp = long.MaxValue / 2;
         });
         var popup = Open(BuildingType.Market);
-        popup.ClickBuildingLevelUp();
+        TapLevelUp(popup);
         var text = PopupManager.instance.PopupList.OfType<TextPopup>().Single();
         Assert.Equal(TextManager.GetText("UpgradeMaxLevelText"), text.TextLabel.Text);
         Assert.False(Building(BuildingType.Market).BuildingFlag);
@@ -116,7 +120,7 @@ public sealed class TownCommonPopupTests : IDisposable
         var b = Building(BuildingType.SpiritHouse);
         Dm.BuidingExpUp(BuildingType.SpiritHouse, b.mExp + 7);
         var popup = Open(BuildingType.SpiritHouse);
-        popup.ClickBuildingLevelUp();
+        TapLevelUp(popup);
         Assert.True(b.BuildingFlag);
         Assert.Equal(7, b.mNowExp);
         Assert.True(popup.ConstructionObject!.ActiveSelf);
@@ -132,7 +136,7 @@ public sealed class TownCommonPopupTests : IDisposable
         Assert.Equal(TextManager.GetText("StructureCompleteText"), popup.ConstructionTimeLabel.text);
         Assert.Equal(1, popup.ConstructionSlider!.Value);
 
-        popup.ClickConstructionOkay();
+        F.Tap(popup.OkayButtonObject);
         Frames(30);
         Assert.Equal(1, b.mLevel);
         Assert.False(b.BuildingFlag);
@@ -166,11 +170,11 @@ public sealed class TownCommonPopupTests : IDisposable
         });
         var b = Building(BuildingType.RebirthLab);
         var popup = Open(BuildingType.RebirthLab);
-        popup.ClickBuildingLevelUp();
+        TapLevelUp(popup);
         var offer = OpenBuyPopup()!;
         Assert.Equal(TextManager.GetText("BuildingLevelUpTitleText"), offer.BuyTitleLabel.text);
         Assert.Equal("50", offer.MagicStoneLabel.text);
-        offer.ClickYesButton();
+        F.Tap(offer.Object.FindDescendant("YesButton")!);
         Assert.Equal(after, Dm.sCash);
         Assert.Equal(bought, b.BuildingFlag);
         Assert.Equal(0, b.mNowExp);
@@ -196,16 +200,16 @@ public sealed class TownCommonPopupTests : IDisposable
         var b = Building(BuildingType.LegendLab);
         var popup = Open(BuildingType.LegendLab);
         Assert.Equal("0", popup.mFastOkayLabel!.text);
-        popup.ClickBuildingLevelUp();
+        TapLevelUp(popup);
         Assert.Equal(47, Dm.mTutorialMainProgressIndex);
         var offer = OpenBuyPopup()!;
         Assert.Equal("0", offer.MagicStoneLabel.text);
-        offer.ClickYesButton();
+        F.Tap(offer.Object.FindDescendant("YesButton")!);
         Assert.True(b.BuildingFlag);
         Assert.Equal(48, Dm.mTutorialMainProgressIndex); // the free purchase ends that step
 
-        popup.ClickConstructionFastOkay();
-        VillageFixture.OpenSelectPopup()!.ClickYesButton();
+        F.Tap(popup.FastOkayButtonObject!);
+        F.TapOk(VillageFixture.OpenSelectPopup()!);
         Frames(30);
         Assert.Equal(1, b.mLevel);
         Assert.Equal(0, Dm.sCash);
@@ -224,10 +228,10 @@ public sealed class TownCommonPopupTests : IDisposable
         });
         var popup = Open(BuildingType.AttributeLab);
         Assert.True(popup.FastOkayButtonObject!.ActiveSelf);
-        popup.ClickConstructionFastOkay();
+        F.Tap(popup.FastOkayButtonObject);
         var dialog = VillageFixture.OpenSelectPopup()!;
         Assert.Equal(TextManager.GetText(level == 1 ? "FastConstructTitleText" : "MagicStoneLackTitleText"), dialog.SelectTitleLabel.text);
-        dialog.ClickYesButton();
+        F.TapOk(dialog);
         Frames(30);
         Assert.Equal(after, Dm.sCash);
         Assert.Equal(level, Building(BuildingType.AttributeLab).mLevel);
@@ -249,7 +253,7 @@ public sealed class TownCommonPopupTests : IDisposable
         Assert.Equal(TextManager.GetText("Common_Buy"), row.BuyButtonLabel!.text);
         Assert.Equal(Common.Format(TextManager.GetText("VillageAbilityValue_Attack"), 5), row.AbilityLabel!.text);
 
-        row.ClickBuy();
+        F.Tap(row.BuyButton!.Object);
         Assert.Equal(10_000 - 15, Dm.sRebirthPoint64);
         Assert.Equal(2, Dm.vVillageAbilityDataList[VillageAbilityType.Star2WeaponAttUp].mLevel);
         Assert.Equal(10, Dm.GetBuildingAbilityValue(VillageAbilityType.Star2WeaponAttUp));
@@ -257,7 +261,7 @@ public sealed class TownCommonPopupTests : IDisposable
         Assert.Equal("25", row.CostLabel.text);
         // the next level waits for the building's
         Assert.Equal(Common.Format(TextManager.GetText("BuildingLevelLessText"), TextManager.GetText("VillageTitle_1")), row.BuyButtonLabel.text);
-        row.ClickBuy();
+        F.Tap(row.BuyButton.Object);
         Assert.Equal([TextManager.GetText("AbilityUpBuildingLevelLessText")], VillageFixture.ShownToasts());
         Assert.Equal(10_000 - 15, Dm.sRebirthPoint64);
     }
@@ -274,7 +278,7 @@ public sealed class TownCommonPopupTests : IDisposable
             d.vVillageAbilityDataList[VillageAbilityType.FireAttributeSellCostUp].mLevel = level;
         });
         var row = Open(BuildingType.Market).vNormalCellList[0];
-        row.ClickBuy();
+        F.Tap(row.BuyButton!.Object);
         Assert.Equal([TextManager.GetText(toast)], VillageFixture.ShownToasts());
         Assert.Equal(points, Dm.sRebirthPoint64);
         Assert.Equal(level, Dm.vVillageAbilityDataList[VillageAbilityType.FireAttributeSellCostUp].mLevel);
@@ -297,7 +301,7 @@ public sealed class TownCommonPopupTests : IDisposable
             d.sRebirthPoint64 = 0;
         });
         var row = Open(BuildingType.LegendLab).vNormalCellList[0];
-        row.ClickBuy();
+        F.Tap(row.BuyButton!.Object);
         Assert.Equal(1, Dm.vVillageAbilityDataList[VillageAbilityType.Star1WeaponAttUp].mLevel);
         Assert.Equal(0, Dm.sRebirthPoint64);
         Assert.True(row.LevelLabel!.Object.ActiveSelf);

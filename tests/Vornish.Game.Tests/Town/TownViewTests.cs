@@ -37,6 +37,10 @@ public sealed class TownViewTests : IDisposable
         }
     }
 
+    private Finger F => new(_g.World, () => _g.Step());
+
+    private void Tap(string name) => F.Tap(_g.World.Find(name) ?? throw new InvalidOperationException($"no active '{name}'"));
+
     private void Press(Vector2 at, bool held)
     {
         _g.World.Input.FeedPointer(at, held);
@@ -46,7 +50,7 @@ public sealed class TownViewTests : IDisposable
     [Fact]
     public void The_village_tab_enters_the_town_behind_the_doors_once_and_the_dungeon_tab_leaves_it()
     {
-        Gm.ClickVillageTab();
+        Tap("VillageTab");
         Assert.False(Dm.mTownView);
         Assert.True(Gm.TownUIOpenFlag); // the quick menu closed at start opens again
         _g.Run(0.7f, 0.1f);
@@ -63,15 +67,15 @@ public sealed class TownViewTests : IDisposable
         _g.Run(1.2f, 0.1f);
         Assert.Equal(LoadingState.None, QMSceneManager.instance.eMoveDungeonState);
 
-        Gm.ClickVillageTab();
+        Tap("VillageTab");
         Assert.Equal(LoadingState.None, QMSceneManager.instance.eMoveDungeonState);
         Assert.True(Gm.TownUIOpenFlag);
 
         // the dungeon tab opens the dungeon list; entering the first dungeon there leaves the town
-        Gm.ClickDungeonTab();
+        Tap("DungeonTab");
         var dungeons = QMPopup.PopupManager.instance.GetPopup<Vornish.Game.Dungeon.DungeonPopup>(PopupType.DungeonPopup)!;
         Assert.True(Dm.mTownView);
-        dungeons.ClickNormalDungeon1();
+        F.Tap(dungeons.vNormalCellList[0].Object.FindDescendant("GoButton")!);
         _g.Run(0.7f, 0.1f);
         Assert.False(Dm.mTownView);
         Assert.Equal(DungeonType.NormalDungeon1, Dm.mNowViewDungeon);
@@ -93,7 +97,7 @@ public sealed class TownViewTests : IDisposable
         // a step of the town segment reached after the start-up's repairs
         Dm.mTutorialMainProgressIndex = progress;
         TutorialManager.instance.mTutorialFlag = false;
-        Gm.ClickVillageTab();
+        Tap("VillageTab");
         Assert.Equal(step, Dm.mTutorialMainProgressIndex);
         Assert.True(TutorialManager.instance.mTutorialFlag);
     }
@@ -226,13 +230,13 @@ public sealed class TownViewTests : IDisposable
         // the start-up closed it; the town's entry opens it
         Assert.False(Gm.TownUIOpenFlag);
         Assert.Equal([0.2f, 0.2f, 0.15f, 0.15f, 0.1f, 0.1f, 0.05f, 0.05f, 0f], Gm.TownUIButtonsTS.Select(t => MathF.Round(t!.Delay, 3)));
-        Gm.ClickVillageTab();
+        Tap("VillageTab");
         Assert.True(Gm.TownUIOpenFlag);
         Assert.Equal([0f, 0f, 0.05f, 0.05f, 0.1f, 0.1f, 0.15f, 0.15f, 0.2f], Gm.TownUIButtonsTS.Select(t => MathF.Round(t!.Delay, 3)));
         // the buttons grow once the town is shown
         _g.Run(1.2f, 0.05f);
         Assert.All(Gm.TownUIButtons, b => Assert.Equal(Vector3.One, b!.LocalScale));
-        Gm.ClickTownUIMenuButton();
+        Tap("TownMenuArrow");
         _g.Run(0.5f, 0.05f);
         Assert.All(Gm.TownUIButtons, b => Assert.Equal(0, b!.LocalScale.X, 0.001f));
     }
@@ -274,7 +278,8 @@ public sealed class TownViewTests : IDisposable
         });
         var b = Dm.vVillageDataList[BuildingType.ForgeHouse];
         var step = Dm.mTutorialMainProgressIndex;
-        Gm.ClickFastComplete5();
+        Enter();
+        F.Tap(Gm.ConstructionFastCompleteButtons[(int)BuildingType.ForgeHouse]!);
         var dialog = VillageFixture.OpenSelectPopup()!;
         Assert.Equal(price < 0 ? TextManager.GetText("MagicStoneLackTitleText") : TextManager.GetText("FastConstructTitleText"),
             dialog.SelectTitleLabel.text);
@@ -282,7 +287,7 @@ public sealed class TownViewTests : IDisposable
         {
             Assert.Equal(Common.Format(TextManager.GetText("FastConstructText"), price), dialog.SelectCommentLabel.text);
         }
-        dialog.ClickYesButton();
+        F.TapOk(dialog);
         Frames(30);
         Assert.Equal(after, Dm.sCash);
         Assert.Equal(finished ? 1 : 0, b.mLevel);
@@ -378,7 +383,9 @@ public sealed class TownViewTests : IDisposable
         // the start-up's own check has run; the points fall back below 1000 for the house's rule
         Dm.mTutorialJobCompleteFlag = false;
         Dm.sVillagePoint = 500;
-        Gm.ClickHeroHouse();
+        Enter();
+        var f = F;
+        f.Tap(f.DragIntoReach(Gm.TownUIParent!.FindDescendant("House" + (int)BuildingType.HeroHouse)!));
         Assert.Equal(done, Dm.mTutorialJobCompleteFlag);
         Assert.Equal(step, Dm.mTutorialMainProgressIndex);
         Assert.True(PopupManager.instance.IsOpened(PopupType.TownCommonPopup));

@@ -61,6 +61,8 @@ public sealed class TutorialTests : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
+    private Finger F => new(_g.World, () => _g.Step());
+
     private TutorialGuide Guide() => new(_g.World, () => _g.Step(0.1f), Tap, 0.1f);
 
     [Fact]
@@ -83,7 +85,8 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(8, Dm.mTutorialMainProgressIndex);
         // entering the first dungeon from the dungeon list moves on to the dungeon's dialogue
         _g.Run(0.5f, 0.1f);
-        QMPopup.PopupManager.instance.GetPopup<Vornish.Game.Dungeon.DungeonPopup>(PopupType.DungeonPopup)!.ClickNormalDungeon1();
+        var card = QMPopup.PopupManager.instance.GetPopup<Vornish.Game.Dungeon.DungeonPopup>(PopupType.DungeonPopup)!.vNormalCellList[0];
+        F.Tap(card.Object.FindDescendant("GoButton")!);
         _g.Run(2.5f, 0.1f);
         ReadDialogue(5);
 
@@ -220,7 +223,7 @@ public sealed class TutorialTests : IDisposable
         Assert.False(Tm.StoryTouchObject!.ActiveSelf);
         _g.Run(1.2f, 0.1f);
         Assert.True(Tm.StoryTouchObject.ActiveSelf);
-        Tm.ClickStory();
+        F.Tap(Tm.StoryTouchObject);
         Assert.Equal(1, Dm.mTutorialMainProgressIndex);
         _g.Run(1f, 0.1f);
         // a tap in the bars beside the layout of a wide window is no tap on the picture
@@ -236,7 +239,7 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(2, Dm.mTutorialMainProgressIndex);
         Assert.True(Tm.StoryObjects[2]!.ActiveSelf);
         _g.Run(2.1f, 0.1f);
-        Tm.ClickStory();
+        F.Tap(Tm.StoryTouchObject);
         Assert.Equal(5, Dm.mTutorialMainProgressIndex);
         Assert.False(Tm.StoryBackground.ActiveSelf);
     }
@@ -249,12 +252,18 @@ public sealed class TutorialTests : IDisposable
         Assert.False(skip.ActiveSelf);
         _g.Run(1.5f, 0.5f);
         Assert.True(skip.ActiveSelf);
+        // a step's end puts it away; the next step counts its own fifteen seconds
         Tm.endTutorial();
         _g.Step();
         Assert.False(skip.ActiveSelf);
-        _g.Gm.ClickTutorialSkip();
+        Tm.startTutorial(Dm.mTutorialMainProgressIndex);
+        _g.Run(14f, 0.5f);
+        Assert.False(skip.ActiveSelf);
+        _g.Run(1.5f, 0.5f);
+        F.Tap(skip);
         Assert.True(Dm.mTutorialCompleteFlag && Dm.mTutorialTownCompleteFlag && Dm.mTutorialJobCompleteFlag);
-        Assert.Equal(TutorialManager.SkippedStep, Dm.mTutorialMainProgressIndex);
+        // the skip's 80, which the job tutorial's watcher (waiting since the start) turns into its own done step in that frame
+        Assert.Equal(TutorialManager.JobDoneStep, Dm.mTutorialMainProgressIndex);
         Assert.False(Tm.TouchBlockObject!.ActiveSelf);
         Assert.False(Tm.SelectBackground!.ActiveSelf);
         _g.Run(20f, 1f);
@@ -264,6 +273,8 @@ public sealed class TutorialTests : IDisposable
     [Fact]
     public void A_skip_before_the_first_dialogue_shows_leaves_nothing_to_open_later()
     {
+        // no tap reaches this: the Skip shows fifteen seconds into a step, after its dialogue; the
+        // handler is called at once as the flows' set-ups that skip the tutorial at the start do
         _g.Gm.ClickTutorialSkip();
         _g.Run(2f, 0.1f);
         Assert.Equal(VisualNovelStateNone, Tm.mVisualNovelState);
@@ -294,8 +305,11 @@ public sealed class TutorialTests : IDisposable
         Assert.Equal(TutorialManager.TownFirstStep, Dm.mTutorialMainProgressIndex);
         Assert.False(Tm.TouchBlockObject!.ActiveSelf);
         Assert.False(Tm.NextButtonObject!.ActiveSelf);
-        // a guided action of the finished segment moves nothing
-        _g.Gm.ClickInventoryTab();
+        // the events show; once they are put away, a guided action of the finished segment moves nothing
+        Assert.True(QMPopup.PopupManager.instance.IsOpened(PopupType.EventPopup));
+        F.Back();
+        _g.Run(0.5f, 0.1f);
+        F.Tap(_g.World.Find("InventoryTab")!);
         Assert.Equal(TutorialManager.TownFirstStep, Dm.mTutorialMainProgressIndex);
     }
 

@@ -101,7 +101,8 @@ public sealed class VillageRulesTests
         Assert.Equal("ui_dungeon_21", badge.SpriteName);
 
         var points = dm.sVillagePoint;
-        gm.ClickBuildComplete7();
+        // a double tap on the finish: the second lands where the button was, on a finish without a construction, which gives nothing
+        new Finger(g.World, () => g.Step()).DoubleTap(gm.ConstructionOkayButtons[6]!);
         Assert.False(b.BuildingFlag);
         Assert.False(dm.mBuildingConstructionFlag);
         Assert.Equal(1, b.mLevel);
@@ -111,10 +112,6 @@ public sealed class VillageRulesTests
         Assert.Single(dm.TownStructureLevel, l => l == 1);
         Assert.Equal(points + 100, dm.sVillagePoint);
         Assert.Equal(0, dm.mLevelUpStructureIndex);
-
-        // a finish without a construction gives nothing
-        gm.ClickBuildComplete7();
-        Assert.Equal(1, b.mLevel);
     }
 
     [Theory]
