@@ -102,7 +102,7 @@ public sealed class UpgradeLevelRepairTests : IDisposable
     /// <summary>The weapon's detail popup, and its level-up opened by a tap on its button.</summary>
     private (Finger Finger, LevelUpPopup Popup) LevelUpByTaps(UniversalObject uo)
     {
-        var finger = new Finger(_r.Rig.World, () => _r.Step());
+        var finger = _r.Finger;
         var detail = InventoryItemPopup.Open(uo.UniversalIndex)!;
         _r.Step(20);
         finger.Tap(detail.Object.FindDescendant("LevelUpButton")!);
