@@ -26,6 +26,15 @@ fi
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 
+# The server's tests on PostgreSQL and Redis: a throwaway cluster and server of each on loopback
+# (tools/services.sh installs Debian's packages when missing), their addresses handed to the tests,
+# and both stopped on every way out of this script.
+. tools/services.sh
+trap "services_stop; $(trap -p EXIT | sed -E "s/^trap -- '(.*)' EXIT$/\1/")" EXIT
+trap 'exit 130' INT; trap 'exit 143' TERM; trap 'exit 129' HUP
+if services_start_postgres; then export VORNISH_TEST_POSTGRES="$SERVICES_POSTGRES"; fi
+if services_start_redis; then export VORNISH_TEST_REDIS="$SERVICES_REDIS"; fi
+
 build_ok=1
 dotnet build Vornish.slnx -nologo -v quiet 2>&1 | tee -a "$log" | grep -E "error|Warn|Build succeeded" || true
 if ! grep -q "Build succeeded" "$log"; then build_ok=0; fi

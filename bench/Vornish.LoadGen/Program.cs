@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using System.Text.Json;
+using Microsoft.AspNetCore.SignalR.Client;
 using Vornish.CommandLine;
 using Vornish.Server;
 
@@ -25,26 +26,53 @@ namespace Vornish.LoadGen;
 /// </para>
 /// </summary>
 /// <remarks>
-/// Figures, Release build, on the shared 15-core machine while other builds and tests ran (load average
-/// 8 to 55); every run 1,000 players at once, 7,000 calls, unless said. "Before" is the server as this
-/// tool was added (pooled connections that each wrote on their own, read-then-write transactions, bodies
-/// buffered whole, sign-ins limited per address and so raised for the run); "after" the writer queue,
-/// streamed uploads and limits by device.
+/// Figures, Release build, on the shared 15-core machine while other builds and tests ran (the load
+/// average of each run in brackets); 7 calls a player (8 with <c>--coupon</c>), every player at once unless said.
 /// <list type="bullet">
-/// <item>Embedded server, 3 runs each: before 8.8 to 12.9 s, 0 errors, 2 to 262 calls past 5 s, p99 3.7
-/// to 6.4 s, max 6.4 to 7.3 s; after 1.8 to 2.3 s, 0 errors, none past 5 s, p99 0.71 to 0.98 s, max
-/// 0.78 to 0.99 s.</item>
-/// <item>Server run on its own, 2 runs each: before 15.5 and 20.4 s, 0 errors, 51 and 60 calls past 5 s,
-/// p99 3.9 and 4.9 s, max 6.3 and 10.4 s; after 3.1 and 3.8 s, 0 errors, none past 5 s, p99 1.1 and
-/// 1.4 s, max 1.8 and 1.6 s. After, 3,000 players at once: 21,000 calls in 5.6 s, 0 errors, p99 2.6 s.</item>
-/// <item>Uploads of 2.5 MB saves (<c>--save-bytes 1900000</c>), the server's peak resident memory:
-/// 50 at once from one account (<c>--players 1 --uploads 50</c>) before 683 MB, still 663 MB 20 s later;
-/// after 118 MB (two run, the other 48 are refused). 50 accounts at once: before 420 MB, after 212 MB.</item>
+/// <item>Before the server's writer queue (pooled connections that each wrote on their own, read-then-write
+/// transactions, bodies buffered whole, sign-ins limited per address): 1,000 players, embedded, 3 runs: 8.8 to
+/// 12.9 s, 0 errors, 2 to 262 calls past 5 s, p99 3.7 to 6.4 s; after it: 1.8 to 2.3 s, none past 5 s, p99 0.71 to
+/// 0.98 s. On its own: before 15.5 and 20.4 s, 51 and 60 past 5 s; after 3.1 and 3.8 s, none past 5 s, p99 1.1
+/// and 1.4 s. Uploads of 2.5 MB saves, 50 at once from one account: peak resident before 683 MB, after 118 MB.</item>
+/// <item>The single SQLite process on its own (<c>--registrations-per-minute 1000000 --max-connections-per-address
+/// 8000</c>), 3,000 players, 21,000 calls: a fresh process 16.9 s, 0 errors, 143 calls past 5 s, p99 4.8 s (load
+/// 56-59), and 15.4 s, 0 errors, none past 5 s, p99 4.3 s, max 4.8 s (48); the same process a second time (warm)
+/// 8.9 s, 0 errors, none past 5 s, p99 2.0 s (59). A thread pool of 64 threads from the start made no difference
+/// the noise did not swallow (2,738 and 1 past 5 s, load 48-59) and was left out. The goal (0 errors, 0 past 5 s)
+/// is met warm and in one of two fresh runs; the fresh process's first seconds (JIT) are what passes 5 s.</item>
+/// <item><c>bench/cluster.sh</c>: three processes on one PostgreSQL and Redis behind HAProxy, all on this machine.
+/// 3,000 players: 25.1 s, 0 errors, 2,210 past 5 s, p99 7.5 s (65-76); 28.0 s, 0 errors, 3,899 past 5 s (60-76);
+/// 16.8 s, 0 errors, 79 past 5 s, p99 4.5 s (45-47). Npgsql's multiplexing, interleaved with those: 439 and 1,553
+/// past 5 s (42-72), no gain, left off. 10,000 players: 70,000 calls in 48.3 s, 0 errors, 28,367 past 5 s, p99
+/// 12.6 s, max 48 s (41-63); over a ramp of 20 s (<c>--ramp-ms 20000</c>) 55.1 s, 0 errors, 24,595 past 5 s, p99
+/// 15.1 s (72-101). The goal (10,000 with none past 5 s) is not met here: the three processes, PostgreSQL,
+/// Redis, HAProxy and the load generator share these 15 cores with each other and with the other builds, and
+/// every call now crosses the proxy, the database server and Redis on the same cores, so the cluster did
+/// 1,250-1,450 calls a second against the single warm process's 2,400. Spread over machines of their own, as the
+/// parts are meant to run, each process has its cores to itself; that was not measurable here.</item>
+/// <item>Chat (<c>--chat-pair</c>): two clients that HAProxy put on two different processes (its cookie names
+/// them) each published once; each heard 2 messages, its own and the other's, once each, in every run.</item>
+/// <item>A process killed mid-run (<c>bench/cluster.sh --players 3000 --retries 3 --coupon --verify --chat-pair
+/// --kill-after 12</c>): the other two went on; 24,000 calls in 23.2 s, 0 errors, 698 calls carried by a second
+/// try, 3,000 of 3,000 accepted saves came back whole, 3,000 of 3,000 paid coupons were used once (a new request
+/// refused, the paying one answered the same); 2,965 past 5 s (60-70). Before the game-services code could be
+/// used again by its device, 37 and 104 server-token exchanges in flight answered -1: the code was used by
+/// the killed process, whose request the proxy or the retry sent again.</item>
+/// <item>Crowds (<c>bench/attacks.py</c>, a server on its own; before is the server as this branch began):
+/// 18,000 half-sent requests from 60 addresses: before all held, resident 78 to 234 MB (the issue saw the process
+/// die past ~20,000, its file limit, which an attacker under the same limit cannot reach here); after 7,999 held
+/// (8,000 in all, 256 an address), the rest closed at once, 78 to 204 MB, a player's open connection answered in
+/// 6 ms meanwhile (a new one is refused while the crowd holds the cap). 300 uploads of 2.5 MB sent but their last 3
+/// bytes, from 150 accounts of one address: before all 300 held, 95 to 541 MB and 785 MB a minute later, a
+/// sign-in 4.8 s; after 262 refused at once (503), 26 held (the address's quarter of 256 MiB) and dropped at
+/// their 45 s deadline, 93 to 187 MB and 189 MB a minute later, a sign-in 3 ms. 60,000 chat set-ups that never
+/// connect: before all taken, 78 to 310 MB and 317 MB 30 s later; after 139 taken and 59,861 refused (429), 78
+/// to 94 MB.</item>
 /// </list>
 /// </remarks>
 public static class Program
 {
-    private static readonly string[] Kinds = ["register", "sign-in", "authcode", "auth", "upload", "ranking", "rankers"];
+    private static readonly string[] Kinds = ["register", "sign-in", "authcode", "auth", "upload", "coupon", "ranking", "rankers"];
 
     public static async Task<int> Main(string[] args)
     {
@@ -53,6 +81,10 @@ public static class Program
         int saveBytes = 16 * 1024; // about 21 KB once in Base64
         int timeoutMs = 5000;
         int uploads = 1;
+        int retries = 0;
+        bool coupon = false;
+        bool verify = false;
+        bool chatPair = false;
         string? serverUrl = null;
         var cli = new CommandLineParser("vornish-loadgen", "vornish-loadgen [options]")
             .Int("--players", "N", "simulated players, all at once (default 1000)", n => players = n, min: 1, max: 100_000)
@@ -60,6 +92,10 @@ public static class Program
             .Int("--save-bytes", "N", "bytes of the uploaded save before Base64 (default 16384, about 21 KB sent)", n => saveBytes = n, min: 1)
             .Int("--timeout-ms", "MS", "the game's time-out a call should stay under (default 5000)", n => timeoutMs = n, min: 1)
             .Int("--uploads", "N", "uploads each player sends at once, of one account (default 1; the game sends one)", n => uploads = n, min: 1, max: 1000)
+            .Int("--retries", "N", "tries again a call that failed on the way (no answer, a dropped connection, 502-504), as the game's retries do (default 0)", n => retries = n, min: 0, max: 10)
+            .Flag("--coupon", "each player also redeems a coupon, naming its request as the game does", () => coupon = true)
+            .Flag("--verify", "afterwards: every accepted save comes back whole, every coupon paid once", () => verify = true)
+            .Flag("--chat-pair", "first: two chat clients on different server processes hear each other once each way", () => chatPair = true)
             .Text("--server", "URL", "a running server's base (ending in /prod/) instead of the embedded one", v => serverUrl = v, "an address");
         if (cli.Finish(cli.Parse(args), Console.Out, Console.Error) is { } exit)
         {
@@ -73,14 +109,23 @@ public static class Program
             dataDir = Directory.CreateTempSubdirectory("vornish-loadgen-").FullName;
             embedded = await EmbeddedServer.StartAsync(dataDir, new ServerSettings
             {
+                // every simulated player comes from this machine's one address
                 RegistrationsPerMinute = Math.Max(300, players * 2),
+                MaxConnectionsPerAddress = ServerSettings.DefaultMaxConnections,
             });
             serverUrl = embedded.BaseUrl;
         }
 
         try
         {
-            return await Run(new Uri(serverUrl.EndsWith('/') ? serverUrl : serverUrl + "/"), players, rampMs, saveBytes, timeoutMs, uploads);
+            var baseUri = new Uri(serverUrl.EndsWith('/') ? serverUrl : serverUrl + "/");
+            int code = 0;
+            if (chatPair && !await ChatPair(baseUri))
+            {
+                code = 1;
+            }
+
+            return await Run(baseUri, players, rampMs, saveBytes, timeoutMs, uploads, retries, coupon, verify) == 0 ? code : 1;
         }
         finally
         {
@@ -96,20 +141,23 @@ public static class Program
         }
     }
 
-    private static async Task<int> Run(Uri baseUri, int players, int rampMs, int saveBytes, int timeoutMs, int uploads)
+    private static async Task<int> Run(Uri baseUri, int players, int rampMs, int saveBytes, int timeoutMs, int uploads, int retries, bool coupon, bool verify)
     {
         using var handler = new SocketsHttpHandler
         {
             MaxConnectionsPerServer = int.MaxValue,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             ConnectTimeout = TimeSpan.FromSeconds(60),
+
+            // every player a stranger to the load balancer: one client's cookie would pin them all to one process
+            UseCookies = false,
         };
 
         // Calls are timed, not cut off: a slow answer is measured as slow rather than lost.
         using var http = new HttpClient(handler) { BaseAddress = baseUri, Timeout = TimeSpan.FromSeconds(120) };
-        var save = Convert.ToBase64String(Enumerable.Range(0, saveBytes).Select(i => (byte)(i * 31 + 7)).ToArray());
         var info = "[3" + string.Concat(Enumerable.Repeat(",1", 16 * 57)) + "]";
-        var log = new CallLog();
+        var log = new CallLog(retries);
+        var states = new PlayerState[players];
 
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
@@ -123,7 +171,8 @@ public static class Program
                 await Task.Delay((int)((long)rampMs * i / players));
             }
 
-            await Player(http, log, i, save, info, uploads);
+            states[i] = new PlayerState(i, Save(i, saveBytes));
+            await Player(http, log, states[i], info, uploads, coupon);
         })).ToArray();
         start.SetResult();
         await Task.WhenAll(tasks);
@@ -135,25 +184,31 @@ public static class Program
             $"{players} players, {log.Count} calls in {wall.Elapsed.TotalSeconds:F1} s ({log.Count / wall.Elapsed.TotalSeconds:F0} calls/s), " +
             $"process CPU {cpu.TotalSeconds:F1} s ({cpu.TotalMilliseconds / Math.Max(1, log.Count):F2} ms a call, client included), " +
             $"peak working set {process.PeakWorkingSet64 / (1024 * 1024)} MiB"));
-        Console.WriteLine($"{"call",-10}{"calls",7}{"errors",8}{"late",6}{"p50 ms",9}{"p95 ms",9}{"p99 ms",9}{"max ms",9}");
+        Console.WriteLine($"{"call",-10}{"calls",7}{"errors",8}{"late",6}{"tried",7}{"p50 ms",9}{"p95 ms",9}{"p99 ms",9}{"max ms",9}");
         foreach (string kind in Kinds.Append("all"))
         {
-            var (count, errors, late, p50, p95, p99, max) = log.Summary(kind == "all" ? null : kind, timeoutMs);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind,-10}{count,7}{errors,8}{late,6}{p50,9:F0}{p95,9:F0}{p99,9:F0}{max,9:F0}"));
+            var (count, errors, late, tried, p50, p95, p99, max) = log.Summary(kind == "all" ? null : kind, timeoutMs);
+            if (count > 0)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind,-10}{count,7}{errors,8}{late,6}{tried,7}{p50,9:F0}{p95,9:F0}{p99,9:F0}{max,9:F0}"));
+            }
         }
 
+        Console.WriteLine("  (late: slower than the game's time-out; tried: needed more than one try)");
         foreach (var (what, n) in log.ErrorKinds().OrderByDescending(e => e.Value).Take(10))
         {
             Console.WriteLine($"  {n} x {what}");
         }
 
         var all = log.Summary(null, timeoutMs);
-        return all.Errors == 0 && all.P99 < timeoutMs ? 0 : 1;
+        bool sound = !verify || await Verify(http, states);
+        return all.Errors == 0 && all.Late == 0 && sound ? 0 : 1;
     }
 
     // One new player's first minutes, in the game's order; the first failed call ends the player.
-    private static async Task Player(HttpClient http, CallLog log, int index, string save, string info, int uploads)
+    private static async Task Player(HttpClient http, CallLog log, PlayerState state, string info, int uploads, bool coupon)
     {
+        int index = state.Index;
         var register = await log.Call("register", http, HttpMethod.Post, "sign/sign",
             """{"app":"vornishg","os":"and","AppVersion":59,"token":"","cloudid":"","country":"KR"}""", null, 0);
         if (register?.GetProperty("uuid").GetString() is not { } uuid)
@@ -176,19 +231,38 @@ public static class Program
             return;
         }
 
-        var auth = await log.Call("auth", http, HttpMethod.Get,
-            $"profiles/auth?uuid={uuid}&token={token}&version=1.0.59&os=and&auth={Uri.EscapeDataString(authCode)}", null, null, 0);
+        // a try whose reply was lost may have used its code up: the game's token renewal asks for a new one
+        string Exchange(string c) => $"profiles/auth?uuid={uuid}&token={token}&version=1.0.59&os=and&auth={Uri.EscapeDataString(c)}";
+        var auth = await log.Call("auth", http, HttpMethod.Get, Exchange(authCode), null, null, 0, renew: async () =>
+        {
+            using var content = new StringContent($$"""{"player":"{{gsPlayer}}","key":"{{key}}","name":"P{{index}}"}""", Encoding.UTF8, "application/json");
+            using var response = await http.PostAsync("games/authcode", content);
+            using var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+            return Exchange(json.RootElement.GetProperty("code").GetString()!);
+        });
         if (auth?.GetProperty("token").GetString() is not { } serverToken)
         {
             return;
         }
 
-        string accessId = AccessId(gsPlayer);
-        string body = $$"""{"app":"vornishg","os":"and","appVersion":"1.0.59","uuid":"{{uuid}}","accessId":"{{accessId}}","playTime":100,"maxLevel":5,"token":"{{token}}","bytes":"{{save}}"}""";
+        state.Uuid = uuid;
+        state.Token = token;
+        state.ServerToken = serverToken;
+        state.AccessId = AccessId(gsPlayer);
+        string body = $$"""{"app":"vornishg","os":"and","appVersion":"1.0.59","uuid":"{{uuid}}","accessId":"{{state.AccessId}}","playTime":100,"maxLevel":5,"token":"{{token}}","bytes":"{{state.Save}}"}""";
         var sent = await Task.WhenAll(Enumerable.Range(0, uploads).Select(_ => log.Call("upload", http, HttpMethod.Post, "cloudsave/cloudsave", body, serverToken, 0)));
         if (sent.All(u => u is null))
         {
             return;
+        }
+
+        state.SaveAccepted = true;
+        if (coupon)
+        {
+            // the same request id on every try, as the game sends it again after a lost reply
+            var paid = await log.Call("coupon", http, HttpMethod.Post, "sign/coupon",
+                $$"""{"uuid":"{{uuid}}","token":"{{token}}","CouponCode":"TICKETS","RequestId":"{{state.CouponRequest}}"}""", null, 1);
+            state.CouponPaid = paid is not null;
         }
 
         int floor = 2 + index % 500;
@@ -203,13 +277,160 @@ public static class Program
         await log.Call("rankers", http, HttpMethod.Get, $"ranking/rankers?uuid={uuid}&locale=KR&type=NormalDungeon1&appversion=59", null, null, 0);
     }
 
+    // Every accepted save comes back byte for byte; every coupon that paid was used once: another
+    // request of it is refused, and the paying one, sent again, answers the same.
+    private static async Task<bool> Verify(HttpClient http, PlayerState[] states)
+    {
+        int saves = 0, lostSaves = 0, coupons = 0, wrongCoupons = 0;
+        await Parallel.ForEachAsync(states.Where(s => s is { SaveAccepted: true }), new ParallelOptions { MaxDegreeOfParallelism = 64 }, async (state, ct) =>
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get,
+                $"cloudsave/cloudsave?uuid={state.Uuid}&appVersion=1.0.59&accessId={state.AccessId}&playTime=0&os=and&maxLevel=5&token={state.Token}");
+            request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + state.ServerToken);
+            using var response = await http.SendAsync(request, ct);
+            using var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync(ct));
+            bool whole = json.RootElement.TryGetProperty("bytes", out var bytes) && bytes.GetString() == state.Save;
+            Interlocked.Increment(ref saves);
+            if (!whole)
+            {
+                Interlocked.Increment(ref lostSaves);
+            }
+
+            if (state.CouponRequest is { } requestId && state.CouponPaid)
+            {
+                Interlocked.Increment(ref coupons);
+                int again = await CouponResult(http, state, requestId, ct);
+                int other = await CouponResult(http, state, Guid.NewGuid().ToString(), ct);
+                if (again != 1 || other != -2)
+                {
+                    Interlocked.Increment(ref wrongCoupons);
+                }
+            }
+        });
+        Console.WriteLine($"verified: {saves - lostSaves} of {saves} accepted saves came back whole; {coupons - wrongCoupons} of {coupons} paid coupons were used once");
+        return lostSaves == 0 && wrongCoupons == 0;
+    }
+
+    private static async Task<int> CouponResult(HttpClient http, PlayerState state, string requestId, CancellationToken ct)
+    {
+        using var content = new StringContent($$"""{"uuid":"{{state.Uuid}}","token":"{{state.Token}}","CouponCode":"TICKETS","RequestId":"{{requestId}}"}""", Encoding.UTF8, "application/json");
+        using var response = await http.PostAsync("sign/coupon", content, ct);
+        using var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync(ct));
+        return json.RootElement.GetProperty("result").GetInt32();
+    }
+
+    // Two chat clients that the load balancer put on different processes (its sticky cookie names the
+    // process) each publish once: each hears both messages, once.
+    private static async Task<bool> ChatPair(Uri baseUri)
+    {
+        using var http = new HttpClient(new SocketsHttpHandler { UseCookies = false }) { BaseAddress = baseUri };
+        var clients = new List<(HubConnection Hub, string Process, List<string> Heard)>();
+        try
+        {
+            for (int i = 0; i < 12 && clients.Select(c => c.Process).Distinct().Count() < 2; i++)
+            {
+                var cookies = new CookieContainer();
+                var heard = new List<string>();
+                var hub = new HubConnectionBuilder().WithUrl(new Uri(baseUri, "chat"), o => o.Cookies = cookies).Build();
+                hub.On<string, string, string>("Message", (_, sender, _) =>
+                {
+                    lock (heard)
+                    {
+                        heard.Add(sender);
+                    }
+                });
+                await hub.StartAsync();
+                string process = cookies.GetCookies(baseUri)["VORNISH"]?.Value ?? "one process";
+                clients.Add((hub, process, heard));
+            }
+
+            var pair = clients.GroupBy(c => c.Process).Select(g => g.First()).Take(2).ToList();
+            if (pair.Count < 2)
+            {
+                pair = clients.Take(2).ToList();
+                Console.WriteLine("chat: every client landed on one process (no load balancer in front?)");
+            }
+
+            var senders = new List<string>();
+            foreach (var (hub, _, _) in pair)
+            {
+                var (uuid, token) = await SignedIn(http);
+                if (await hub.InvokeAsync<int>("Join", uuid, token, "KR") != 0)
+                {
+                    Console.WriteLine("chat: a join was refused");
+                    return false;
+                }
+
+                senders.Add(uuid);
+            }
+
+            foreach (var (hub, _, _) in pair)
+            {
+                await hub.InvokeAsync<int>("Publish", "KR", """{"name":"","type":0,"index":1}""");
+            }
+
+            await Task.Delay(3000);
+            bool once = pair.All(c =>
+            {
+                lock (c.Heard)
+                {
+                    return c.Heard.Count == 2 && c.Heard.Order().SequenceEqual(senders.Order());
+                }
+            });
+            Console.WriteLine($"chat: clients on {string.Join(" and ", pair.Select(c => c.Process))} heard {string.Join(" and ", pair.Select(c => c.Heard.Count))} messages: {(once ? "each once" : "NOT each once")}");
+            return once;
+        }
+        finally
+        {
+            foreach (var (hub, _, _) in clients)
+            {
+                await hub.DisposeAsync();
+            }
+        }
+    }
+
+    private static async Task<(string Uuid, string Token)> SignedIn(HttpClient http)
+    {
+        using var content = new StringContent("""{"token":"","cloudid":"","country":"KR"}""", Encoding.UTF8, "application/json");
+        using var register = await http.PostAsync("sign/sign", content);
+        using var registered = JsonDocument.Parse(await register.Content.ReadAsStringAsync());
+        string uuid = registered.RootElement.GetProperty("uuid").GetString()!;
+        using var signIn = JsonDocument.Parse(await http.GetStringAsync($"sign/?uuid={uuid}&token="));
+        return (uuid, signIn.RootElement.GetProperty("token").GetString()!);
+    }
+
+    // Each player's save is its own, so a save that came back from another player's would show.
+    private static string Save(int index, int bytes) =>
+        Convert.ToBase64String(Enumerable.Range(0, bytes).Select(i => (byte)(i * 31 + 7 + index)).ToArray());
+
     private static string AccessId(string player) =>
         Convert.ToHexStringLower(System.Security.Cryptography.SHA1.HashData(Encoding.UTF8.GetBytes(player + "_" + ServerSettings.DefaultAccessIdSalt + "_vornishg")));
 
-    /// <summary>Every call's kind, time and outcome; thread-safe.</summary>
-    private sealed class CallLog
+    private sealed class PlayerState(int index, string save)
     {
-        private readonly List<(string Kind, double Ms, string? Error)> _calls = [];
+        public int Index { get; } = index;
+
+        public string Save { get; } = save;
+
+        public string CouponRequest { get; } = Guid.NewGuid().ToString();
+
+        public string Uuid { get; set; } = "";
+
+        public string Token { get; set; } = "";
+
+        public string ServerToken { get; set; } = "";
+
+        public string AccessId { get; set; } = "";
+
+        public bool SaveAccepted { get; set; }
+
+        public bool CouponPaid { get; set; }
+    }
+
+    /// <summary>Every call's kind, time (over all its tries) and outcome; thread-safe.</summary>
+    private sealed class CallLog(int retries)
+    {
+        private readonly List<(string Kind, double Ms, string? Error, int Tries)> _calls = [];
 
         public int Count
         {
@@ -222,8 +443,51 @@ public static class Program
             }
         }
 
-        /// <summary>One call; its reply's root when it answered 200 with the expected "result", else null (an error is logged).</summary>
-        public async Task<JsonElement?> Call(string kind, HttpClient http, HttpMethod method, string path, string? json, string? bearer, int expected)
+        /// <summary>
+        /// One call; its reply's root when it answered 200 with the expected "result", else null (an error
+        /// is logged). A try that got no answer (a dropped connection, a load balancer's 502-504) is made
+        /// again up to the retries, after a second's wait, as the game does.
+        /// </summary>
+        public async Task<JsonElement?> Call(string kind, HttpClient http, HttpMethod method, string path, string? json, string? bearer, int expected, Func<Task<string>>? renew = null)
+        {
+            var watch = Stopwatch.StartNew();
+            string? error = null;
+            JsonElement? root = null;
+            int tries = 0;
+            while (true)
+            {
+                tries++;
+                bool again = false;
+                (root, error, again) = await Try(kind, http, method, path, json, bearer, expected);
+                if (!again || tries > retries)
+                {
+                    break;
+                }
+
+                await Task.Delay(1000);
+                if (renew is not null)
+                {
+                    try
+                    {
+                        path = await renew();
+                    }
+                    catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or JsonException or KeyNotFoundException)
+                    {
+                        // tried again as it was
+                    }
+                }
+            }
+
+            watch.Stop();
+            lock (_calls)
+            {
+                _calls.Add((kind, watch.Elapsed.TotalMilliseconds, error, tries));
+            }
+
+            return root;
+        }
+
+        private static async Task<(JsonElement? Root, string? Error, bool Again)> Try(string kind, HttpClient http, HttpMethod method, string path, string? json, string? bearer, int expected)
         {
             using var request = new HttpRequestMessage(method, path);
             if (json is not null)
@@ -236,48 +500,33 @@ public static class Program
                 request.Headers.TryAddWithoutValidation("Authorization", "Bearer " + bearer);
             }
 
-            var watch = Stopwatch.StartNew();
-            string? error = null;
-            JsonElement? root = null;
             try
             {
                 using var response = await http.SendAsync(request);
                 string text = await response.Content.ReadAsStringAsync();
                 if (response.StatusCode != HttpStatusCode.OK)
                 {
-                    error = $"{kind} {(int)response.StatusCode} {Shorten(text)}";
+                    bool lost = response.StatusCode is HttpStatusCode.BadGateway or HttpStatusCode.ServiceUnavailable or HttpStatusCode.GatewayTimeout;
+                    return (null, $"{kind} {(int)response.StatusCode} {Shorten(text)}", lost);
                 }
-                else
-                {
-                    using var document = JsonDocument.Parse(text);
-                    int result = document.RootElement.GetProperty("result").GetInt32();
-                    if (result == expected)
-                    {
-                        root = document.RootElement.Clone();
-                    }
-                    else
-                    {
-                        error = $"{kind} result {result}";
-                    }
-                }
-            }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or JsonException or IOException or KeyNotFoundException)
-            {
-                error = $"{kind} {e.GetType().Name}";
-            }
 
-            watch.Stop();
-            lock (_calls)
-            {
-                _calls.Add((kind, watch.Elapsed.TotalMilliseconds, error));
+                using var document = JsonDocument.Parse(text);
+                int result = document.RootElement.GetProperty("result").GetInt32();
+                return result == expected ? (document.RootElement.Clone(), null, false) : (null, $"{kind} result {result}", false);
             }
-
-            return root;
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+            {
+                return (null, $"{kind} {e.GetType().Name}", true);
+            }
+            catch (Exception e) when (e is JsonException or KeyNotFoundException)
+            {
+                return (null, $"{kind} {e.GetType().Name}", false);
+            }
         }
 
-        public (int Count, int Errors, int Late, double P50, double P95, double P99, double Max) Summary(string? kind, int timeoutMs)
+        public (int Count, int Errors, int Late, int Tried, double P50, double P95, double P99, double Max) Summary(string? kind, int timeoutMs)
         {
-            List<(string Kind, double Ms, string? Error)> calls;
+            List<(string Kind, double Ms, string? Error, int Tries)> calls;
             lock (_calls)
             {
                 calls = _calls.Where(c => kind is null || c.Kind == kind).ToList();
@@ -285,12 +534,13 @@ public static class Program
 
             if (calls.Count == 0)
             {
-                return (0, 0, 0, 0, 0, 0, 0);
+                return (0, 0, 0, 0, 0, 0, 0, 0);
             }
 
             var times = calls.Select(c => c.Ms).Order().ToArray();
             double At(double q) => times[Math.Min(times.Length - 1, (int)Math.Ceiling(q * times.Length) - 1)];
-            return (calls.Count, calls.Count(c => c.Error is not null), calls.Count(c => c.Ms > timeoutMs), At(0.50), At(0.95), At(0.99), times[^1]);
+            return (calls.Count, calls.Count(c => c.Error is not null), calls.Count(c => c.Ms > timeoutMs), calls.Count(c => c.Tries > 1),
+                At(0.50), At(0.95), At(0.99), times[^1]);
         }
 
         public Dictionary<string, int> ErrorKinds()

@@ -74,12 +74,13 @@ public sealed class EmbeddedServer : IAsyncDisposable
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore();
-        ServerHosting.UseLoopbackOnly(builder, port);
         builder.Services.AddRoutingCore();
         // the game's quit gives the server a second or so: a connection still open then (a chat
         // client on its way out) is not waited for half a minute
         builder.Services.Configure<Microsoft.Extensions.Hosting.HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
-        ServerApp.ConfigureBuilder(builder);
+        // before the endpoint is made: its connections take the caps the builder sets
+        ServerApp.ConfigureBuilder(builder, settings);
+        ServerHosting.UseLoopbackOnly(builder, port);
         if (logs is not null)
         {
             builder.Logging.AddProvider(logs);

@@ -1,5 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Vornish.Server.Chat;
 using Vornish.Server.Cloud;
@@ -21,15 +23,22 @@ internal static class ServerApp
     /// <summary>The path every call lives under; the game's base addresses end in "/prod/".</summary>
     public const string BasePath = "/prod";
 
-    public static void ConfigureBuilder(WebApplicationBuilder builder)
+    public static void ConfigureBuilder(WebApplicationBuilder builder, ServerSettings settings)
     {
-        builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
+        var caps = new ConnectionCaps(settings);
+        builder.Services.AddSingleton(caps);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            ConnectionCaps.AddTo(kestrel, caps);
+        });
 
         // The hosting layer logs every request line with its query string, which carries the player's
         // tokens: only warnings and worse from the framework get through.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
-        RateLimits.AddTo(builder.Services);
-        ChatRelay.AddTo(builder.Services);
+        builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton<RedisLink>();
+        ChatRelay.AddTo(builder.Services, settings);
     }
 
     /// <summary>Opens the database in <paramref name="dataDir"/>, seeds it and maps every endpoint.</summary>
@@ -37,11 +46,12 @@ internal static class ServerApp
     {
         // A broken seed file is reported before the database is even created.
         var seed = CouponSeed.Load(settings);
-        var db = Database.Open(dataDir);
+        var redis = app.Services.GetRequiredService<RedisLink>();
+        var db = Database.Open(dataDir, settings.Database);
         ServerContext server;
         try
         {
-            server = new ServerContext(db, seed, settings, clock);
+            server = new ServerContext(db, seed, settings, clock, dataDir, redis.Configured ? redis : null);
         }
         catch
         {
@@ -50,11 +60,29 @@ internal static class ServerApp
         }
 
 
+        // Behind a load balancer the player's address is the last one it adds; nobody else's word is taken.
+        if (settings.TrustedProxyList.Count > 0)
+        {
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor, ForwardLimit = 1 };
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var proxy in settings.TrustedProxyList)
+            {
+                forwarded.KnownProxies.Add(proxy);
+                if (proxy.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork)
+                {
+                    forwarded.KnownProxies.Add(proxy.MapToIPv6());
+                }
+            }
+
+            app.UseForwardedHeaders(forwarded);
+        }
+
         app.UseMiddleware<ErrorBarrier>();
         app.UseMiddleware<BodyLimit>(settings);
         app.UseMiddleware<PathNormalizer>();
+        ChatRelay.LimitNegotiations(app, server);
         app.UseRouting();
-        RateLimits.Use(app, settings);
 
         var routes = app.MapGroup(BasePath);
         SignInEndpoints.Map(routes, server);

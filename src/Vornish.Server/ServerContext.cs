@@ -12,16 +12,19 @@ namespace Vornish.Server;
 /// <summary>What the endpoints share: the settings, the clock, one store per area and the in-memory limits.</summary>
 internal sealed class ServerContext
 {
-    public ServerContext(Database db, CouponSeed seed, ServerSettings settings, TimeProvider clock)
+    public ServerContext(Database db, CouponSeed seed, ServerSettings settings, TimeProvider clock, string dataDir, RedisLink? redis = null)
     {
         Database = db;
         Seed = seed;
         Settings = settings;
         Clock = clock;
-        Limits = new Limits(clock);
+        Redis = redis;
+        Limits = new Limits(clock, redis);
+        Uploads = new AccountSlots(redis);
+        UploadBudget = new UploadBudget(settings);
         var devices = new DeviceStore(db, clock);
         devices.RekeyNicknames();
-        Accounts = new Accounts(devices, new ConfirmTokens(db.GetOrCreateTokenKey()));
+        Accounts = new Accounts(devices, new ConfirmTokens(TokenKeyFile.Load(TokenKeyFile.PathFor(settings, dataDir), db)));
         Coupons = new CouponStore(db, clock);
         Cloud = new CloudStore(db, clock);
         Rankings = new RankingStore(db, clock);
@@ -51,11 +54,17 @@ internal sealed class ServerContext
 
     public ServerTokens ServerTokens { get; }
 
-    /// <summary>The rate limits by device (and the few by address), in memory.</summary>
+    /// <summary>The Redis the processes share, or null (then what they would share is counted per process).</summary>
+    public RedisLink? Redis { get; }
+
+    /// <summary>The rate limits by device and by address: in Redis when it is set, else in memory.</summary>
     public Limits Limits { get; }
 
-    /// <summary>The cloud uploads running now, per account.</summary>
-    public AccountSlots Uploads { get; } = new();
+    /// <summary>The cloud uploads running now, per account (across processes with Redis).</summary>
+    public AccountSlots Uploads { get; }
+
+    /// <summary>The bytes the uploads under way in this process hold.</summary>
+    public UploadBudget UploadBudget { get; }
 
     public CouponSeed Seed { get; }
 

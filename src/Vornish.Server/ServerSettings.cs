@@ -25,15 +25,24 @@ public sealed class ServerSettings
     private int _maxChatMessageLength = 1024;
     private int _chatBurst = 20;
     private int _chatMessagesPerMinute = 30;
+    private int _chatMessagesPerAddressPerMinute = 60;
     private string[] _chatOperators = [];
     private int _maxSupportBodyBytes = 4 * 1024 * 1024;
     private int _maxAttachmentBytes = 3 * 1024 * 1024;
     private long _maxStoredAttachmentBytes = 64L * 1024 * 1024;
     private int _maxStoredReports = 1000;
     private int _reportsPerMinute = 10;
+    private int _reportsPerAddressPerMinute = 60;
     private int _couponGuessesPerMinute = 10;
     private int _couponGuessesPerAddressPerMinute = 100;
     private string[] _operatorHosts = [];
+    private int _tokenClaimSeconds = 600;
+    private int _maxConnections = DefaultMaxConnections;
+    private int _maxConnectionsPerAddress = 256;
+    private System.Net.IPAddress[] _trustedProxies = [];
+    private int _bodyDeadlineSeconds = 45;
+    private long _maxUploadBytesInFlight = 256L * 1024 * 1024;
+    private int _chatNegotiationsPerAddressPerMinute = 120;
 
     /// <summary>The game's three leaderboards (its <c>Common.LeaderBoardKeyword</c>).</summary>
     public static readonly IReadOnlyList<string> DefaultLeaderboards = ["vornish_lb_monster_kill", "vornish_lb_weapon_get", "vornish_lb_rebirth"];
@@ -192,6 +201,17 @@ public sealed class ServerSettings
     }
 
     /// <summary>
+    /// The steady rate of chat messages of all devices of one address together, past a burst of
+    /// <see cref="ChatBurst"/>: devices are free to make, and each message is a banner on every screen of
+    /// the channel (the game's banner queue holds a score of them).
+    /// </summary>
+    public int ChatMessagesPerAddressPerMinute
+    {
+        get => Volatile.Read(ref _chatMessagesPerAddressPerMinute);
+        set => Volatile.Write(ref _chatMessagesPerAddressPerMinute, Positive(value));
+    }
+
+    /// <summary>
     /// The devices (uuids, separated by commas) whose chat notices the server relays: a notice is free
     /// text for a whole country, so nobody else may send one. Empty by default.
     /// </summary>
@@ -239,6 +259,16 @@ public sealed class ServerSettings
         set => Volatile.Write(ref _reportsPerMinute, Positive(value));
     }
 
+    /// <summary>
+    /// Reports the devices of one address may send in a minute together: a new device costs nothing, so
+    /// the limit by device alone holds nobody back who makes many.
+    /// </summary>
+    public int ReportsPerAddressPerMinute
+    {
+        get => Volatile.Read(ref _reportsPerAddressPerMinute);
+        set => Volatile.Write(ref _reportsPerAddressPerMinute, Positive(value));
+    }
+
     /// <summary>Unknown coupon codes one device may try in a minute; codes that pay, or were used already, do not count.</summary>
     public int CouponGuessesPerMinute
     {
@@ -265,6 +295,132 @@ public sealed class ServerSettings
     }
 
     internal IReadOnlyList<string> OperatorHostList => Volatile.Read(ref _operatorHosts);
+
+    /// <summary>
+    /// How long after a device's first token was issued a sign-in by its uuid alone (without the token)
+    /// still hands one out, in seconds: room for a first reply lost on the way, none for a stranger who
+    /// learns the uuid later. Once the device has shown its token, only that token signs in.
+    /// </summary>
+    public int TokenClaimSeconds
+    {
+        get => Volatile.Read(ref _tokenClaimSeconds);
+        set => Volatile.Write(ref _tokenClaimSeconds, Positive(value));
+    }
+
+    /// <summary>
+    /// Connections open at once in all; past it a new one is closed as it is accepted. By default half the
+    /// process's file limit, at most 8,000: every connection holds a file, and so does the database.
+    /// </summary>
+    public int MaxConnections
+    {
+        get => Volatile.Read(ref _maxConnections);
+        set => Volatile.Write(ref _maxConnections, Positive(value));
+    }
+
+    /// <summary>Connections open at once from one address (an IPv6 one by its /64); the load balancer's are held to <see cref="MaxConnections"/> only.</summary>
+    public int MaxConnectionsPerAddress
+    {
+        get => Volatile.Read(ref _maxConnectionsPerAddress);
+        set => Volatile.Write(ref _maxConnectionsPerAddress, Positive(value));
+    }
+
+    /// <summary>
+    /// The addresses of the load balancers in front (comma-separated): their connections carry many
+    /// players, and the player's own address is the last one they add to "X-Forwarded-For". Nobody else's
+    /// "X-Forwarded-For" is believed. Empty by default.
+    /// </summary>
+    public string TrustedProxies
+    {
+        get => string.Join(",", Volatile.Read(ref _trustedProxies).Select(a => a.ToString()));
+        set => Volatile.Write(ref _trustedProxies, (value ?? "").Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+            .Select(a => System.Net.IPAddress.TryParse(a, out var ip) ? ip : throw new ArgumentException($"\"{a}\" is not an address.", nameof(value)))
+            .ToArray());
+    }
+
+    internal IReadOnlyList<System.Net.IPAddress> TrustedProxyList => Volatile.Read(ref _trustedProxies);
+
+    internal bool IsTrustedProxy(System.Net.IPAddress address)
+    {
+        var plain = address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address;
+        return Array.IndexOf(Volatile.Read(ref _trustedProxies), plain) >= 0;
+    }
+
+    /// <summary>
+    /// How long a request's body may take to arrive, in seconds (the game gives up on an upload after 10 s):
+    /// a body that trickles, or stops a few bytes short, is dropped then, with what it held.
+    /// </summary>
+    public int BodyDeadlineSeconds
+    {
+        get => Volatile.Read(ref _bodyDeadlineSeconds);
+        set => Volatile.Write(ref _bodyDeadlineSeconds, Positive(value));
+    }
+
+    /// <summary>
+    /// The bytes the cloud uploads under way in this process may hold together, whoever sends them; an
+    /// upload that would go past it is refused at once (503 with -5), and one address may hold a quarter.
+    /// </summary>
+    public long MaxUploadBytesInFlight
+    {
+        get => Volatile.Read(ref _maxUploadBytesInFlight);
+        set => Volatile.Write(ref _maxUploadBytesInFlight, value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Must be positive."));
+    }
+
+    /// <summary>
+    /// Chat connections the devices of one address may set up (negotiate) in a minute: each one set up is
+    /// held until it connects, or for a few seconds when it never does.
+    /// </summary>
+    public int ChatNegotiationsPerAddressPerMinute
+    {
+        get => Volatile.Read(ref _chatNegotiationsPerAddressPerMinute);
+        set => Volatile.Write(ref _chatNegotiationsPerAddressPerMinute, Positive(value));
+    }
+
+    /// <summary>Half the file limit of this process (the soft one), at most 8,000; 8,000 where it cannot be read.</summary>
+    public static int DefaultMaxConnections { get; } = FromFileLimit();
+
+    private static int FromFileLimit()
+    {
+        try
+        {
+            if (OperatingSystem.IsLinux())
+            {
+                foreach (string line in File.ReadLines("/proc/self/limits"))
+                {
+                    string[] parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (line.StartsWith("Max open files", StringComparison.Ordinal) && parts.Length > 3 && long.TryParse(parts[3], out long soft))
+                    {
+                        return (int)Math.Clamp(soft / 2, 64, 8000);
+                    }
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+
+        return 8000;
+    }
+
+    /// <summary>
+    /// The PostgreSQL database several server processes share, as an Npgsql connection string; empty for
+    /// the SQLite file in the data folder (the default).
+    /// </summary>
+    public string? Database { get; set; }
+
+    /// <summary>
+    /// The Redis the server processes behind one load balancer share ("host:port,password=..."), for the
+    /// chat's relay between them and the limits they count together; empty for one process on its own.
+    /// </summary>
+    public string? Redis { get; set; }
+
+    /// <summary>
+    /// The file of the confirm-token keys; by default "token.key" beside the SQLite file (in the data
+    /// folder). Processes that share a database must share this file too.
+    /// </summary>
+    public string? TokenKeyFile { get; set; }
 
     /// <summary>A JSON file of coupons and new-player rewards, read at start-up on top of the built-in seed.</summary>
     public string? SeedFile { get; set; }

@@ -8,9 +8,20 @@ public sealed class ChatHubTests(ServerFixture fx) : IClassFixture<ServerFixture
     private static string Announcement(string name, int type, int index) =>
         $$"""{"name":{{System.Text.Json.JsonSerializer.Serialize(name)}},"type":{{type}},"index":{{index}}}""";
 
-    private async Task<(HubConnection Hub, List<(string Channel, string Sender, string Text)> Heard)> Connect()
+    private Task<(HubConnection Hub, List<(string Channel, string Sender, string Text)> Heard)> Connect(System.Net.IPAddress? from = null) =>
+        Connect(fx.Server.BaseUrl, from);
+
+    /// <summary>A hub connection to a server; from another loopback address by long polling, since the handler chooses the address.</summary>
+    internal static async Task<(HubConnection Hub, List<(string Channel, string Sender, string Text)> Heard)> Connect(string baseUrl, System.Net.IPAddress? from = null)
     {
-        var hub = new HubConnectionBuilder().WithUrl(fx.Server.BaseUrl + ChatHub.Path).Build();
+        var hub = new HubConnectionBuilder().WithUrl(baseUrl + ChatHub.Path, options =>
+        {
+            if (from is not null)
+            {
+                options.Transports = Microsoft.AspNetCore.Http.Connections.HttpTransportType.LongPolling;
+                options.HttpMessageHandlerFactory = _ => ServerFixture.From(from);
+            }
+        }).Build();
         var heard = new List<(string, string, string)>();
         hub.On<string, string, string>(ChatHub.MessageEvent, (channel, sender, text) =>
         {
@@ -156,7 +167,7 @@ public sealed class ChatHubTests(ServerFixture fx) : IClassFixture<ServerFixture
             var other = await fx.NewPlayer();
             var (f, _) = await Connect();
             var (f2, _) = await Connect();
-            var (o, heard) = await Connect();
+            var (o, heard) = await Connect(System.Net.IPAddress.Parse("127.0.0.2"));
             await using var _f = f;
             await using var _f2 = f2;
             await using var _o = o;
@@ -188,6 +199,45 @@ public sealed class ChatHubTests(ServerFixture fx) : IClassFixture<ServerFixture
         }
     }
 
+    [Fact]
+    public async Task Many_devices_of_one_address_share_its_allowance_while_another_address_still_gets_through()
+    {
+        var settings = fx.Server.Settings;
+        var (burst, perAddress) = (settings.ChatBurst, settings.ChatMessagesPerAddressPerMinute);
+        (settings.ChatBurst, settings.ChatMessagesPerAddressPerMinute) = (3, 1);
+        var hubs = new List<HubConnection>();
+        try
+        {
+            var (listener, heard) = await Connect(System.Net.IPAddress.Parse("127.0.0.3"));
+            hubs.Add(listener);
+            var receiver = await fx.NewPlayer();
+            Assert.Equal(0, await listener.InvokeAsync<int>("Join", receiver.Uuid, receiver.Token, "FR"));
+
+            // six fresh devices of one address, each well within its own allowance: three messages in all get out
+            var results = new List<int>();
+            for (int d = 0; d < 6; d++)
+            {
+                var device = await fx.NewPlayer();
+                var (hub, _) = await Connect();
+                hubs.Add(hub);
+                Assert.Equal(0, await hub.InvokeAsync<int>("Join", device.Uuid, device.Token, "FR"));
+                results.Add(await hub.InvokeAsync<int>("Publish", "FR", Announcement("", 0, d)));
+            }
+
+            Assert.Equal([0, 0, 0, ChatHub.TooFast, ChatHub.TooFast, ChatHub.TooFast], results);
+            Assert.Equal(0, await listener.InvokeAsync<int>("Publish", "FR", Announcement("", 0, 9)));
+            await WaitFor(() => Count(heard) == 4);
+        }
+        finally
+        {
+            (settings.ChatBurst, settings.ChatMessagesPerAddressPerMinute) = (burst, perAddress);
+            foreach (var hub in hubs)
+            {
+                await hub.DisposeAsync();
+            }
+        }
+    }
+
     [Theory]
     [InlineData("plain", "plain")]
     [InlineData("two\r\nlines", "twolines")]
@@ -197,7 +247,7 @@ public sealed class ChatHubTests(ServerFixture fx) : IClassFixture<ServerFixture
     public void Control_and_format_characters_are_taken_out(string text, string expected) =>
         Assert.Equal(expected, ChatHub.Clean(text));
 
-    private static int Count<T>(List<T> list)
+    internal static int Count<T>(List<T> list)
     {
         lock (list)
         {
@@ -205,7 +255,7 @@ public sealed class ChatHubTests(ServerFixture fx) : IClassFixture<ServerFixture
         }
     }
 
-    private static async Task WaitFor(Func<bool> condition)
+    internal static async Task WaitFor(Func<bool> condition)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())

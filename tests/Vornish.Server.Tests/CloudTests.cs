@@ -2,8 +2,10 @@ using System.Net;
 
 namespace Vornish.Server.Tests;
 
-public sealed class CloudTests(ServerFixture fx) : IClassFixture<ServerFixture>
+public sealed class CloudTests(StoreFixtures stores) : IClassFixture<StoreFixtures>
 {
+    private ServerFixture fx = null!;
+
     private static readonly string Save = Convert.ToBase64String("enciphered save bytes"u8.ToArray());
 
     private static string Body(Player player, long playTime, string? bytes = null, string? token = null, string? accessId = null) =>
@@ -18,9 +20,10 @@ public sealed class CloudTests(ServerFixture fx) : IClassFixture<ServerFixture>
         return fx.Get("cloudsave/cloudsave" + query + (token == "" ? "" : "&token=" + (token ?? player.Token)), bearer == "" ? player.ServerToken : bearer);
     }
 
-    [Fact]
-    public async Task An_upload_comes_back_with_its_bytes_and_the_uploaders_token()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task An_upload_comes_back_with_its_bytes_and_the_uploaders_token(string store)
     {
+        fx = await stores.On(store);
         var player = await fx.NewPlayer();
         Assert.Equal(0, (await Upload(player, 500)).Result);
 
@@ -30,9 +33,10 @@ public sealed class CloudTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.Equal(player.Token, load.Body.GetProperty("token").GetString());
     }
 
-    [Fact]
-    public async Task Play_time_may_stay_equal_but_never_go_back()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Play_time_may_stay_equal_but_never_go_back(string store)
     {
+        fx = await stores.On(store);
         var player = await fx.NewPlayer();
         Assert.Equal(0, (await Upload(player, 1000)).Result);
         Assert.Equal(0, (await Upload(player, 1000, Convert.ToBase64String([1, 2, 3]))).Result);
@@ -46,15 +50,17 @@ public sealed class CloudTests(ServerFixture fx) : IClassFixture<ServerFixture>
     [InlineData("not base64!", -5)]
     public async Task Empty_or_broken_bytes_are_refused_and_keep_the_stored_copy(string bytes, int expected)
     {
+        fx = await stores.On(Stores.Sqlite);
         var player = await fx.NewPlayer();
         await Upload(player, 10);
         Assert.Equal(expected, (await Upload(player, 20, bytes)).Result);
         Assert.Equal(Save, (await Download(player)).Body.GetProperty("bytes").GetString());
     }
 
-    [Fact]
-    public async Task Both_calls_need_the_confirm_token_the_server_token_and_its_own_access_id()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Both_calls_need_the_confirm_token_the_server_token_and_its_own_access_id(string store)
     {
+        fx = await stores.On(store);
         var player = await fx.NewPlayer();
         var stranger = await fx.NewPlayer();
         await Upload(player, 10);
@@ -80,9 +86,10 @@ public sealed class CloudTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.Equal(10, fx.Server.Context.Cloud.Find(player.CloudId)!.PlayTime);
     }
 
-    [Fact]
-    public async Task The_cloud_takeover_is_refused()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task The_cloud_takeover_is_refused(string store)
     {
+        fx = await stores.On(store);
         // The owner keeps a save in the cloud; the attacker has a device and game-services player of its own
         // and knows the owner's access id (the settings screen shows it, the sign-in sends it).
         var owner = await fx.NewPlayer();
@@ -119,9 +126,10 @@ public sealed class CloudTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.Equal(0, (await Upload(owner, 3700)).Result);
     }
 
-    [Fact]
-    public async Task A_second_device_of_the_same_player_takes_the_save_over_with_the_uploaders_token()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_second_device_of_the_same_player_takes_the_save_over_with_the_uploaders_token(string store)
     {
+        fx = await stores.On(store);
         var phone = await fx.NewPlayer();
         await Upload(phone, 3600);
         var laptop = await fx.NewPlayer(phone.Gs);
@@ -143,6 +151,7 @@ public sealed class CloudTests(ServerFixture fx) : IClassFixture<ServerFixture>
     [Fact]
     public async Task A_device_that_signed_in_before_the_game_services_gets_its_cloud_account_from_the_exchange()
     {
+        fx = await stores.On(Stores.Sqlite);
         string uuid = await fx.Register("");
         string token = (await fx.SignIn(uuid, "")).Body.GetProperty("token").GetString()!;
         Assert.Null(fx.Server.Context.Accounts.Devices.Find(uuid)!.CloudId);
@@ -160,9 +169,10 @@ public sealed class CloudTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.Equal(-4, (await fx.SignIn(uuid, "")).Result);
     }
 
-    [Fact]
-    public async Task One_copy_per_access_id_and_a_device_on_another_player_uses_that_players_copy()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task One_copy_per_access_id_and_a_device_on_another_player_uses_that_players_copy(string store)
     {
+        fx = await stores.On(store);
         var player = await fx.NewPlayer();
         await Upload(player, 10);
         var other = GsPlayer.New();
@@ -179,9 +189,10 @@ public sealed class CloudTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.Equal(-4, (await Download(player, bearer: moved.ServerToken)).Result);
     }
 
-    [Fact]
-    public async Task A_device_is_bound_to_a_bounded_number_of_access_ids()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_device_is_bound_to_a_bounded_number_of_access_ids(string store)
     {
+        fx = await stores.On(store);
         var player = await fx.NewPlayer();
         int limit = fx.Server.Settings.MaxAccessIdsPerDevice;
         fx.Server.Settings.MaxAccessIdsPerDevice = 2;
@@ -202,9 +213,10 @@ public sealed class CloudTests(ServerFixture fx) : IClassFixture<ServerFixture>
         }
     }
 
-    [Fact]
-    public async Task A_server_token_expires_and_a_renewal_keeps_the_previous_one_working()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_server_token_expires_and_a_renewal_keeps_the_previous_one_working(string store)
     {
+        fx = await stores.On(store);
         var player = await fx.NewPlayer();
         var renewal = await fx.Exchange(player.Uuid, player.Token, await fx.AuthCode(player.Gs!));
         var renewed = player with { ServerToken = renewal.Body.GetProperty("token").GetString() };
@@ -212,22 +224,16 @@ public sealed class CloudTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.Equal(0, (await Upload(renewed, 20)).Result);
 
         int lifetime = fx.Server.Settings.ServerTokenLifetimeSeconds;
-        using (var connection = fx.Server.Context.Database.Connect())
-        using (var age = connection.CreateCommand())
-        {
-            age.CommandText = "UPDATE server_tokens SET issued_at = issued_at - $age WHERE uuid = $uuid";
-            age.Parameters.AddWithValue("$age", lifetime);
-            age.Parameters.AddWithValue("$uuid", player.Uuid);
-            age.ExecuteNonQuery();
-        }
+        fx.Execute("UPDATE server_tokens SET issued_at = issued_at - @age WHERE uuid = @uuid", ("age", (long)lifetime), ("uuid", player.Uuid));
 
         Assert.Equal(-4, (await Upload(renewed, 30)).Result);
         Assert.Equal(-4, (await Download(renewed)).Result);
     }
 
-    [Fact]
-    public async Task Download_refuses_a_missing_copy_and_one_older_than_the_device()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Download_refuses_a_missing_copy_and_one_older_than_the_device(string store)
     {
+        fx = await stores.On(store);
         var player = await fx.NewPlayer();
         Assert.Equal(-2, (await Download(player)).Result);
 
@@ -239,6 +245,7 @@ public sealed class CloudTests(ServerFixture fx) : IClassFixture<ServerFixture>
     [Fact]
     public async Task The_cloud_upload_has_its_own_larger_limit_and_a_save_over_it_is_refused_before_it_is_stored()
     {
+        fx = await stores.On(Stores.Sqlite);
         var player = await fx.NewPlayer();
         string larger = Convert.ToBase64String(new byte[fx.Server.Settings.MaxBodyBytes * 2]);
         Assert.Equal(0, (await Upload(player, 10, larger)).Result);
@@ -261,6 +268,7 @@ public sealed class CloudTests(ServerFixture fx) : IClassFixture<ServerFixture>
     [Fact]
     public async Task An_upload_without_a_valid_server_token_is_answered_before_its_body_is_read()
     {
+        fx = await stores.On(Stores.Sqlite);
         var player = await fx.NewPlayer();
         int limit = fx.Server.Settings.MaxCloudBodyBytes;
         string prefix = Body(player, 10)[..40];
@@ -279,6 +287,7 @@ public sealed class CloudTests(ServerFixture fx) : IClassFixture<ServerFixture>
     [InlineData("nested member")]
     public async Task A_save_read_as_it_arrives_comes_back_byte_for_byte(string shape)
     {
+        fx = await stores.On(Stores.Sqlite);
         var player = await fx.NewPlayer();
         byte[] save = new byte[300_001]; // several decoding blocks and pooled chunks, and padding at the end
         new Random(7).NextBytes(save);
@@ -303,15 +312,17 @@ public sealed class CloudTests(ServerFixture fx) : IClassFixture<ServerFixture>
     [InlineData("AA\\u0041")]
     public async Task Bytes_that_are_not_base64_are_refused_wherever_the_fault_lies(string bytes)
     {
+        fx = await stores.On(Stores.Sqlite);
         var player = await fx.NewPlayer();
         var answer = await Upload(player, 10, bytes);
         Assert.Equal((HttpStatusCode.BadRequest, -5), (answer.Status, answer.Result));
         Assert.Null(fx.Server.Context.Cloud.Find(player.CloudId));
     }
 
-    [Fact]
-    public async Task A_save_as_large_as_the_largest_real_one_fits_the_default_limit()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_save_as_large_as_the_largest_real_one_fits_the_default_limit(string store)
     {
+        fx = await stores.On(store);
         // 10,000 weapons make about 2.5 MB of Base64, the largest save a player can have
         var player = await fx.NewPlayer();
         string text = Convert.ToBase64String(new byte[2_500_000 / 4 * 3]);
@@ -322,6 +333,7 @@ public sealed class CloudTests(ServerFixture fx) : IClassFixture<ServerFixture>
     [Fact]
     public async Task Only_a_few_uploads_of_one_account_run_at_once()
     {
+        fx = await stores.On(Stores.Sqlite);
         var player = await fx.NewPlayer();
         int max = fx.Server.Settings.MaxUploadsPerAccount;
         string prefix = Body(player, 10)[..40];
@@ -353,12 +365,6 @@ public sealed class CloudTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.Equal(0, (await Upload(player, 10)).Result);
     }
 
-    private long Rows(string table, string column, string value)
-    {
-        using var connection = fx.Server.Context.Database.Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText = $"SELECT COUNT(*) FROM {table} WHERE {column} = $v"; // test-only, fixed names
-        command.Parameters.AddWithValue("$v", value);
-        return (long)command.ExecuteScalar()!;
-    }
+    private long Rows(string table, string column, string value) =>
+        fx.Scalar($"SELECT COUNT(*) FROM {table} WHERE {column} = @v", ("v", value)); // test-only, fixed names
 }

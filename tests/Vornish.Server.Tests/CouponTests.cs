@@ -1,7 +1,9 @@
 namespace Vornish.Server.Tests;
 
-public sealed class CouponTests(ServerFixture fx) : IClassFixture<ServerFixture>
+public sealed class CouponTests(StoreFixtures stores) : IClassFixture<StoreFixtures>
 {
+    private ServerFixture fx = null!;
+
     private Task<Answer> Redeem(Player player, string code, string? token = null, string? request = null) =>
         fx.Post("sign/coupon", $$"""{"app":"vornishg","os":"and","AppVersion":59,"uuid":"{{player.Uuid}}","CouponCode":{{System.Text.Json.JsonSerializer.Serialize(code)}},"token":"{{token ?? player.Token}}"{{(request is null ? "" : $",\"RequestId\":\"{request}\"")}}}""");
 
@@ -16,9 +18,10 @@ public sealed class CouponTests(ServerFixture fx) : IClassFixture<ServerFixture>
         (await fx.Post("sign/hasautoreward", $$"""{"app":"vornishg","os":"and","AppVersion":59,"uuid":"{{player.Uuid}}","token":"{{player.Token}}"}"""))
             .Body.GetProperty("hasReward").GetInt32();
 
-    [Fact]
-    public async Task A_code_pays_its_reward_keys_once_per_player()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_code_pays_its_reward_keys_once_per_player(string store)
     {
+        fx = await stores.On(store);
         var player = await fx.NewPlayer();
         var other = await fx.NewPlayer();
 
@@ -38,6 +41,7 @@ public sealed class CouponTests(ServerFixture fx) : IClassFixture<ServerFixture>
     [InlineData("VORNISH'; DELETE FROM coupon_uses; --")]
     public async Task Unknown_codes_are_refused_with_minus_2_and_leave_nothing_behind(string code)
     {
+        fx = await stores.On(Stores.Sqlite);
         var player = await fx.NewPlayer();
         long uses = fx.Count("coupon_uses");
 
@@ -48,14 +52,16 @@ public sealed class CouponTests(ServerFixture fx) : IClassFixture<ServerFixture>
     [Fact]
     public async Task A_code_sent_without_the_confirm_token_is_not_used_up()
     {
+        fx = await stores.On(Stores.Sqlite);
         var player = await fx.NewPlayer();
         Assert.Equal(-4, (await Redeem(player, "HAMMERTIME", token: "stolen")).Result);
         Assert.Equal(1, (await Redeem(player, "HAMMERTIME")).Result);
     }
 
-    [Fact]
-    public async Task The_same_request_sent_again_gets_the_same_rewards_and_any_other_request_is_refused()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task The_same_request_sent_again_gets_the_same_rewards_and_any_other_request_is_refused(string store)
     {
+        fx = await stores.On(store);
         var player = await fx.NewPlayer();
         var other = await fx.NewPlayer();
         string request = Guid.NewGuid().ToString("N");
@@ -81,18 +87,20 @@ public sealed class CouponTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.Equal(7, (await Redeem(player, code, request: "r1")).Body.GetProperty("MagicStone").GetInt32());
     }
 
-    [Fact]
-    public async Task Parallel_redemptions_of_one_code_pay_exactly_once()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Parallel_redemptions_of_one_code_pay_exactly_once(string store)
     {
+        fx = await stores.On(store);
         var player = await fx.NewPlayer();
         var answers = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => Redeem(player, "TICKETS")));
         Assert.Single(answers, a => a.Result == 1);
         Assert.All(answers.Where(a => a.Result != 1), a => Assert.Equal(-2, a.Result));
     }
 
-    [Fact]
-    public async Task A_new_player_finds_the_welcome_reward_queued_and_the_queue_empties_as_codes_are_redeemed()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_new_player_finds_the_welcome_reward_queued_and_the_queue_empties_as_codes_are_redeemed(string store)
     {
+        fx = await stores.On(store);
         var player = await fx.NewPlayer();
         Assert.Equal(1, await HasReward(player));
 
@@ -111,9 +119,10 @@ public sealed class CouponTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.Equal(0, await HasReward(player));
     }
 
-    [Fact]
-    public async Task Someone_elses_automatic_reward_cannot_be_redeemed_or_listed()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Someone_elses_automatic_reward_cannot_be_redeemed_or_listed(string store)
     {
+        fx = await stores.On(store);
         var owner = await fx.NewPlayer();
         var thief = await fx.NewPlayer();
         string code = fx.Server.QueueAutoReward(owner.Uuid, [new("MagicStone", 1000)]);
@@ -129,6 +138,7 @@ public sealed class CouponTests(ServerFixture fx) : IClassFixture<ServerFixture>
     [Fact]
     public async Task Whether_a_reward_waits_is_told_only_to_the_device_with_its_token()
     {
+        fx = await stores.On(Stores.Sqlite);
         var owner = await fx.NewPlayer();
         var other = await fx.NewPlayer();
         foreach (string body in new[]
@@ -149,6 +159,7 @@ public sealed class CouponTests(ServerFixture fx) : IClassFixture<ServerFixture>
     [Fact]
     public async Task Wrong_codes_are_limited_per_device_and_per_address_while_codes_that_pay_are_not()
     {
+        fx = await stores.On(Stores.Sqlite);
         var settings = fx.Server.Settings;
         var (perDevice, perAddress) = (settings.CouponGuessesPerMinute, settings.CouponGuessesPerAddressPerMinute);
         (settings.CouponGuessesPerMinute, settings.CouponGuessesPerAddressPerMinute) = (3, 5);
@@ -189,8 +200,9 @@ public sealed class CouponTests(ServerFixture fx) : IClassFixture<ServerFixture>
     }
 
     [Fact]
-    public void Queued_rewards_must_use_the_games_reward_keys()
+    public async Task Queued_rewards_must_use_the_games_reward_keys()
     {
+        fx = await stores.On(Stores.Sqlite);
         Assert.Throws<ArgumentException>(() => fx.Server.QueueAutoReward(Guid.NewGuid().ToString(), [new("Diamonds", 5)]));
         Assert.Throws<ArgumentException>(() => fx.Server.QueueAutoReward("x'--", [new("Gold", 5)]));
     }

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Vornish.Server.Data;
 
@@ -6,12 +7,12 @@ namespace Vornish.Server.Tests;
 public sealed class DatabaseTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("vornish-db-tests-").FullName;
-    private readonly Database _db;
+    private readonly SqliteDatabase _db;
 
     public DatabaseTests()
     {
-        _db = Database.Open(_dir);
-        _db.Write(connection => Database.Execute(connection, "CREATE TABLE t (k INTEGER PRIMARY KEY, v TEXT NOT NULL); INSERT INTO t VALUES (-1, 'taken')"));
+        _db = SqliteDatabase.Open(_dir);
+        _db.Write(connection => Database.ExecuteAsync(connection, "CREATE TABLE t (k INTEGER PRIMARY KEY, v TEXT NOT NULL); INSERT INTO t VALUES (-1, 'taken')"));
     }
 
     public void Dispose()
@@ -24,13 +25,13 @@ public sealed class DatabaseTests : IDisposable
     public async Task Writes_queued_together_commit_together_and_one_that_fails_takes_only_its_own_rows_with_it()
     {
         // Many at once, so they share batches; every tenth breaks after it wrote a row of its own.
-        var writes = Enumerable.Range(0, 400).Select(i => Task.Run(() => _db.WriteAsync(connection =>
+        var writes = Enumerable.Range(0, 400).Select(i => Task.Run(() => _db.WriteAsync(async connection =>
         {
-            Insert(connection, i, "row " + i);
+            await Insert(connection, i, "row " + i);
             if (i % 10 == 3)
             {
-                Insert(connection, 100_000 + i, "half of a broken write");
-                Insert(connection, -1, "clashes with the row that was there first");
+                await Insert(connection, 100_000 + i, "half of a broken write");
+                await Insert(connection, -1, "clashes with the row that was there first");
             }
 
             return i;
@@ -68,23 +69,19 @@ public sealed class DatabaseTests : IDisposable
     [Fact]
     public void A_write_cannot_wait_for_another_from_inside_the_writer()
     {
-        var e = Assert.Throws<InvalidOperationException>(() => _db.Write(connection => _db.Write(inner => 1)));
+        var e = Assert.Throws<InvalidOperationException>(() => _db.Write(connection => Task.FromResult(_db.Write(inner => Task.FromResult(1)))));
         Assert.Contains("inside the writer", e.Message);
     }
 
-    private static void Insert(SqliteConnection connection, long k, string v)
+    private static async Task Insert(DbConnection connection, long k, string v)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = "INSERT INTO t (k, v) VALUES ($k, $v)";
-        command.Parameters.AddWithValue("$k", k);
-        command.Parameters.AddWithValue("$v", v);
-        command.ExecuteNonQuery();
+        await using var command = connection.Command("INSERT INTO t (k, v) VALUES (@k, @v)").With("k", k).With("v", v);
+        await command.ExecuteNonQueryAsync();
     }
 
-    private static object? Scalar(SqliteConnection connection, string sql)
+    private static object? Scalar(DbConnection connection, string sql)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
+        using var command = connection.Command(sql);
         return command.ExecuteScalar();
     }
 }

@@ -3,14 +3,17 @@ using System.Net;
 
 namespace Vornish.Server.Tests;
 
-public sealed class GameServicesTests(ServerFixture fx) : IClassFixture<ServerFixture>
+public sealed class GameServicesTests(StoreFixtures stores) : IClassFixture<StoreFixtures>
 {
+    private ServerFixture fx = null!;
+
     private Task<Answer> Score(GsPlayer gs, string board, long score) =>
         fx.Post("games/scores", $$"""{"player":"{{gs.Id}}","key":"{{gs.Key}}","name":"P{{gs.Id[^4..]}}","board":"{{board}}","score":{{score}}}""", "application/json");
 
-    [Fact]
-    public async Task Only_the_games_own_leaderboards_take_scores_and_are_listed()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Only_the_games_own_leaderboards_take_scores_and_are_listed(string store)
     {
+        fx = await stores.On(store);
         var gs = GsPlayer.New();
         Assert.Equal(0, (await Score(gs, "vornish_lb_rebirth", 40)).Result);
 
@@ -20,19 +23,10 @@ public sealed class GameServicesTests(ServerFixture fx) : IClassFixture<ServerFi
             Assert.Equal((HttpStatusCode.NotFound, -2), (refused.Status, refused.Result));
         }
 
-        using (var connection = fx.Server.Context.Database.Connect())
-        {
-            using var count = connection.CreateCommand();
-            count.CommandText = "SELECT COUNT(*) FROM gs_scores WHERE player = $p";
-            count.Parameters.AddWithValue("$p", gs.Id);
-            Assert.Equal(1L, count.ExecuteScalar());
+        Assert.Equal(1L, fx.Scalar("SELECT COUNT(*) FROM gs_scores WHERE player = @p", ("p", gs.Id)));
 
-            // A board a file from before the list holds is not shown either.
-            using var insert = connection.CreateCommand();
-            insert.CommandText = "INSERT INTO gs_scores (player, board, score, updated_ms) VALUES ($p, 'old_board', 5, 0)";
-            insert.Parameters.AddWithValue("$p", gs.Id);
-            insert.ExecuteNonQuery();
-        }
+        // A board a file from before the list holds is not shown either.
+        fx.Execute("INSERT INTO gs_scores (player, board, score, updated_ms) VALUES (@p, 'old_board', 5, 0)", ("p", gs.Id));
 
         var list = await fx.Get($"games/scores?player={gs.Id}&key={gs.Key}");
         Assert.Equal(["vornish_lb_rebirth"], list.Body.GetProperty("boards").EnumerateArray().Select(b => b.GetProperty("board").GetString()));
@@ -44,6 +38,7 @@ public sealed class GameServicesTests(ServerFixture fx) : IClassFixture<ServerFi
     [InlineData(-1L)]
     public async Task A_leaderboard_score_past_the_games_32_bit_counts_is_refused(long score)
     {
+        fx = await stores.On(Stores.Sqlite);
         var gs = GsPlayer.New();
         Assert.Equal(0, (await Score(gs, "vornish_lb_rebirth", int.MaxValue)).Result);
         var refused = await Score(gs, "vornish_lb_weapon_get", score);
@@ -57,6 +52,7 @@ public sealed class GameServicesTests(ServerFixture fx) : IClassFixture<ServerFi
     [Fact]
     public async Task The_leaderboards_are_a_setting()
     {
+        fx = await stores.On(Stores.Sqlite);
         var gs = GsPlayer.New();
         string boards = fx.Server.Settings.Leaderboards;
         Assert.Equal("vornish_lb_monster_kill,vornish_lb_weapon_get,vornish_lb_rebirth", boards);
@@ -81,9 +77,10 @@ public sealed class GameServicesTests(ServerFixture fx) : IClassFixture<ServerFi
         Assert.Equal(["one", "two"], bound.LeaderboardList);
     }
 
-    [Fact]
-    public async Task An_authorisation_code_is_issued_only_for_the_players_key()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task An_authorisation_code_is_issued_only_for_the_players_key(string store)
     {
+        fx = await stores.On(store);
         var gs = GsPlayer.New();
         string code = await fx.AuthCode(gs);
         Assert.Matches("^4/[0-9a-f]{48}$", code);

@@ -143,12 +143,7 @@ public sealed class ErrorBarrierTests : IAsyncLifetime
     public async Task A_failing_store_answers_the_servers_own_failure_and_the_server_keeps_serving()
     {
         var player = await _fx.NewPlayer();
-        using (var connection = _fx.Server.Context.Database.Connect())
-        using (var drop = connection.CreateCommand())
-        {
-            drop.CommandText = "DROP TABLE coupon_uses";
-            drop.ExecuteNonQuery();
-        }
+        _fx.Execute("DROP TABLE coupon_uses");
 
         using var response = await _fx.Http.PostAsync("sign/coupon", new StringContent(
             $$"""{"uuid":"{{player.Uuid}}","token":"{{player.Token}}","CouponCode":"VORNISH"}""", System.Text.Encoding.UTF8, "text/json"));
@@ -163,17 +158,11 @@ public sealed class ErrorBarrierTests : IAsyncLifetime
     {
         var player = await _fx.NewPlayer();
         var db = _fx.Server.Context.Database;
-        long pages;
-        using (var connection = db.Connect())
-        using (var count = connection.CreateCommand())
-        {
-            count.CommandText = "PRAGMA page_count";
-            pages = (long)count.ExecuteScalar()!;
-        }
+        long pages = _fx.Scalar("PRAGMA page_count");
 
         // The database may not grow by a page more: SQLite answers as a full disk does. Every write goes
         // through the one writer, so that is the connection to hold to it.
-        db.Write(connection => Vornish.Server.Data.Database.Execute(connection, "PRAGMA max_page_count = " + pages));
+        db.Write(connection => Vornish.Server.Data.Database.ExecuteAsync(connection, "PRAGMA max_page_count = " + pages));
         try
         {
             string body = $$"""{"uuid":"{{player.Uuid}}","accessId":"{{player.CloudId}}","playTime":5,"maxLevel":1,"token":"{{player.Token}}","bytes":"{{Convert.ToBase64String(new byte[200_000])}}"}""";
@@ -182,7 +171,7 @@ public sealed class ErrorBarrierTests : IAsyncLifetime
         }
         finally
         {
-            db.Write(connection => Vornish.Server.Data.Database.Execute(connection, "PRAGMA max_page_count = 1073741823"));
+            db.Write(connection => Vornish.Server.Data.Database.ExecuteAsync(connection, "PRAGMA max_page_count = 1073741823"));
         }
 
         Assert.Null(_fx.Server.Context.Cloud.Find(player.CloudId));

@@ -84,7 +84,7 @@ public sealed class HostingTests : IDisposable
     {
         int port = AskForTheOpenPort();
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [] });
-        ServerApp.ConfigureBuilder(builder);
+        ServerApp.ConfigureBuilder(builder, new ServerSettings());
         ServerHosting.UseAddresses(builder, null, "http://127.0.0.1:0");
         await using var app = builder.Build();
         ServerApp.Configure(app, Path.Combine(_dir, "alone"), new ServerSettings(), TimeProvider.System).Database.Close();

@@ -19,7 +19,7 @@ public sealed class LoggingTests : IAsyncLifetime
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
         builder.Logging.ClearProviders().SetMinimumLevel(LogLevel.Trace).AddProvider(_log);
-        ServerApp.ConfigureBuilder(builder);
+        ServerApp.ConfigureBuilder(builder, new ServerSettings());
         _app = builder.Build();
         ServerApp.Configure(_app, _dir, new ServerSettings(), TimeProvider.System);
         await _app.StartAsync();

@@ -2,8 +2,10 @@ using System.Net;
 
 namespace Vornish.Server.Tests;
 
-public sealed class OfferwallTests(ServerFixture fx) : IClassFixture<ServerFixture>
+public sealed class OfferwallTests(StoreFixtures stores) : IClassFixture<StoreFixtures>
 {
+    private ServerFixture fx = null!;
+
     private static string Signed(Player p, string members = "", string? token = null) =>
         $$"""{"app":"vornishg","os":"and","appVersion":"1.0.59","uuid":"{{p.Uuid}}","token":"{{token ?? p.Token}}"{{members}}}""";
 
@@ -19,9 +21,10 @@ public sealed class OfferwallTests(ServerFixture fx) : IClassFixture<ServerFixtu
         return (a.Body.GetProperty("rewards").GetInt32(), a.Body.TryGetProperty("claim", out var c) ? c.GetString() : null);
     }
 
-    [Fact]
-    public async Task A_credit_is_handed_out_until_a_claim_names_it_back_and_then_never_again()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_credit_is_handed_out_until_a_claim_names_it_back_and_then_never_again(string store)
     {
+        fx = await stores.On(store);
         var p = await fx.NewPlayer();
         Assert.Equal((0, null), Due(await Claim(p)));
 
@@ -48,9 +51,10 @@ public sealed class OfferwallTests(ServerFixture fx) : IClassFixture<ServerFixtu
         Assert.Equal((HttpStatusCode.NotFound, -1), (other.Status, other.Result));
     }
 
-    [Fact]
-    public async Task An_offer_credits_once_per_device_and_only_offers_of_the_list_credit()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task An_offer_credits_once_per_device_and_only_offers_of_the_list_credit(string store)
     {
+        fx = await stores.On(store);
         var p = await fx.NewPlayer();
         var q = await fx.NewPlayer();
         long credits = fx.Count("offerwall_credits");
@@ -74,6 +78,7 @@ public sealed class OfferwallTests(ServerFixture fx) : IClassFixture<ServerFixtu
     [Fact]
     public async Task Every_offerwall_call_needs_the_device_s_confirm_token()
     {
+        fx = await stores.On(Stores.Sqlite);
         var p = await fx.NewPlayer();
         Assert.Equal(0, (await Complete(p, "stand-in-survey")).Result);
         long credits = fx.Count("offerwall_credits");

@@ -2,8 +2,10 @@ using System.Text.Json;
 
 namespace Vornish.Server.Tests;
 
-public sealed class RankingTests(ServerFixture fx) : IClassFixture<ServerFixture>
+public sealed class RankingTests(StoreFixtures stores) : IClassFixture<StoreFixtures>
 {
+    private ServerFixture fx = null!;
+
     private static string Info(int floor) =>
         "[3," + string.Join(",", Enumerable.Range(0, 16).Select(t => floor + "," + string.Join(",", Enumerable.Repeat("5000000000", 57 - 1)))) + "]";
 
@@ -22,9 +24,10 @@ public sealed class RankingTests(ServerFixture fx) : IClassFixture<ServerFixture
 
     private static int Place(Answer answer, string type) => answer.Body.GetProperty("rankings").GetProperty(type).GetInt32();
 
-    [Fact]
-    public async Task Records_rank_players_with_shared_places_for_ties_and_name_the_places_they_hold()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Records_rank_players_with_shared_places_for_ties_and_name_the_places_they_hold(string store)
     {
+        fx = await stores.On(store);
         const string type = "GoldDungeon";
         var a = await fx.NewPlayer();
         var b = await fx.NewPlayer();
@@ -43,9 +46,10 @@ public sealed class RankingTests(ServerFixture fx) : IClassFixture<ServerFixture
         Assert.Equal([(1, null, 500L, b.Uuid), (2, "Alpha", 300L, a.Uuid), (2, null, 300L, c.Uuid)], list);
     }
 
-    [Fact]
-    public async Task A_score_never_goes_down_and_a_record_with_only_the_total_still_answers_places()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_score_never_goes_down_and_a_record_with_only_the_total_still_answers_places(string store)
     {
+        fx = await stores.On(store);
         var player = await fx.NewPlayer();
         await Record(player, """{"NormalDungeon2":900,"TotalRanking":900}""");
         var later = await Record(player, """{"NormalDungeon2":400,"TotalRanking":400}""");
@@ -55,9 +59,10 @@ public sealed class RankingTests(ServerFixture fx) : IClassFixture<ServerFixture
         Assert.Contains((await Rankers("NormalDungeon2")), r => r.Uuid == player.Uuid && r.Score == 900);
     }
 
-    [Fact]
-    public async Task A_rankers_snapshot_is_served_as_it_was_sent()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_rankers_snapshot_is_served_as_it_was_sent(string store)
     {
+        fx = await stores.On(store);
         var player = await fx.NewPlayer();
         string info = Info(77);
         await Record(player, """{"TotalRanking":1}""", info);
@@ -80,6 +85,7 @@ public sealed class RankingTests(ServerFixture fx) : IClassFixture<ServerFixture
     [InlineData("""{"GoldDungeon":12}""", """{"a":1}""")]
     public async Task A_malformed_record_is_refused_whole(string scores, string? info)
     {
+        fx = await stores.On(Stores.Sqlite);
         var player = await fx.NewPlayer();
         long rows = fx.Count("ranking_scores") + fx.Count("ranking_profiles");
 
@@ -96,6 +102,7 @@ public sealed class RankingTests(ServerFixture fx) : IClassFixture<ServerFixture
     [InlineData("""{"GoldDungeon":5,"TotalRanking":9223372036854775807}""")]
     public async Task A_score_past_what_the_game_can_reach_is_refused_whole(string scores)
     {
+        fx = await stores.On(Stores.Sqlite);
         var player = await fx.NewPlayer();
         long rows = fx.Count("ranking_scores") + fx.Count("ranking_profiles");
         var answer = await Record(player, scores);
@@ -103,9 +110,10 @@ public sealed class RankingTests(ServerFixture fx) : IClassFixture<ServerFixture
         Assert.Equal(rows, fx.Count("ranking_scores") + fx.Count("ranking_profiles"));
     }
 
-    [Fact]
-    public async Task The_total_is_the_servers_own_sum_of_the_players_best_floors()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task The_total_is_the_servers_own_sum_of_the_players_best_floors(string store)
     {
+        fx = await stores.On(store);
         var player = await fx.NewPlayer();
 
         // a total that claims less (or more) than the floors is not taken: the floors are added up
@@ -123,17 +131,18 @@ public sealed class RankingTests(ServerFixture fx) : IClassFixture<ServerFixture
     [Fact]
     public async Task Scores_a_file_kept_from_before_the_checks_are_cleaned_once_and_the_totals_added_up_again()
     {
+        fx = await stores.On(Stores.Sqlite);
         var honest = await fx.NewPlayer();
         var forger = await fx.NewPlayer();
         await Record(honest, """{"MagicDungeon":40,"TotalRanking":40}""");
-        fx.Server.Context.Database.Write(connection => Vornish.Server.Data.Database.Execute(connection, $$"""
+        fx.Execute($$"""
             INSERT OR REPLACE INTO ranking_scores (uuid, type, score, updated_ms) VALUES
                 ('{{forger.Uuid}}', 'MagicDungeon', 9223372036854775807, 0),
                 ('{{forger.Uuid}}', 'TreasureDungeon', 7, 0),
                 ('{{forger.Uuid}}', 'TotalRanking', 2147483647, 0),
                 ('{{honest.Uuid}}', 'TotalRanking', 5, 0);
             DELETE FROM meta WHERE key = 'ranking_scores_checked';
-            """));
+            """);
 
         _ = new Vornish.Server.Rankings.RankingStore(fx.Server.Context.Database, TimeProvider.System);
         var totals = (await Rankers("TotalRanking")).Where(r => r.Uuid == honest.Uuid || r.Uuid == forger.Uuid).Select(r => (r.Uuid, r.Score)).ToList();
@@ -144,6 +153,7 @@ public sealed class RankingTests(ServerFixture fx) : IClassFixture<ServerFixture
     [Fact]
     public async Task Nobody_can_submit_records_for_a_uuid_without_its_token()
     {
+        fx = await stores.On(Stores.Sqlite);
         var victim = await fx.NewPlayer();
         var answer = await Record(victim, """{"NormalDungeon1":999999}""", token: "guess");
         Assert.Equal(-4, answer.Result);
@@ -156,12 +166,14 @@ public sealed class RankingTests(ServerFixture fx) : IClassFixture<ServerFixture
     [InlineData("ranking/dinfo?&uuid=x&locale=KR&target=1%20OR%201=1")]
     public async Task Unknown_lists_and_malformed_targets_are_refused(string query)
     {
+        fx = await stores.On(Stores.Sqlite);
         Assert.Equal(-1, (await fx.Get(query)).Result);
     }
 
-    [Fact]
-    public async Task Lists_stop_at_the_configured_length()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Lists_stop_at_the_configured_length(string store)
     {
+        fx = await stores.On(store);
         for (int i = 0; i < 3; i++)
         {
             await Record(await fx.NewPlayer(), $$"""{"TreasureDungeon":{{10 + i}}}""");

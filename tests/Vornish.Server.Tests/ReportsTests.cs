@@ -5,21 +5,23 @@ using Vornish.Server.Reports;
 
 namespace Vornish.Server.Tests;
 
-public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture>
+public sealed class ReportsTests(StoreFixtures stores) : IClassFixture<StoreFixtures>
 {
+    private ServerFixture fx = null!;
+
     private Player? _sender;
 
     // The device the reports come from: signed in, as the game is when it reports.
     private async Task<Player> Sender() => _sender ??= await fx.NewPlayer();
 
-    private async Task<Answer> PostHook(string name, string json, Player? from = null, string? token = null, string contentType = "application/json")
+    private async Task<Answer> PostHook(string name, string json, Player? from = null, string? token = null, string contentType = "application/json", HttpClient? via = null)
     {
         var player = from ?? await Sender();
         using var request = new HttpRequestMessage(HttpMethod.Post, "reports/hooks/" + name) { Content = new StringContent(json, Encoding.UTF8) };
         request.Content.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(contentType);
         request.Headers.Add(ReportEndpoints.UuidHeader, player.Uuid);
         request.Headers.Add(ReportEndpoints.TokenHeader, token ?? player.Token);
-        using var response = await fx.Http.SendAsync(request);
+        using var response = await (via ?? fx.Http).SendAsync(request);
         using var document = System.Text.Json.JsonDocument.Parse(await response.Content.ReadAsStringAsync());
         return new Answer(response.StatusCode, document.RootElement.Clone());
     }
@@ -32,7 +34,7 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
             text = "uuid-1",
         });
 
-    private async Task<HttpResponseMessage> PostSupport(string? json, byte[]? data, Player? from = null, bool signed = true, string? origin = null)
+    private async Task<HttpResponseMessage> PostSupport(string? json, byte[]? data, Player? from = null, bool signed = true, string? origin = null, HttpClient? via = null)
     {
         var player = from ?? await Sender();
         var form = new MultipartFormDataContent();
@@ -54,12 +56,13 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
         {
             request.Headers.Add("Origin", origin);
         }
-        return await fx.Http.SendAsync(request);
+        return await (via ?? fx.Http).SendAsync(request);
     }
 
-    [Fact]
-    public async Task Webhook_messages_and_support_requests_are_kept_and_listed_newest_first_with_every_value_escaped()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Webhook_messages_and_support_requests_are_kept_and_listed_newest_first_with_every_value_escaped(string store)
     {
+        fx = await stores.On(store);
         Assert.Equal(0, (await PostHook("item", Hook("vornishg Gamble", "`[NickName]` : &lt;!channel&gt; &amp;lt;b&amp;gt;\n"), contentType: "application/json; charset=utf-8")).Result);
         Assert.Equal(0, (await PostHook("abusing", Hook("<script>alert(1)</script>", "<!here> please <http://evil.example|click me>"))).Result);
         using (var support = await PostSupport(Hook("vornishg VOC", "`[email]` : a@b.c\n", "It \"broke\"\nagain"), [1, 2, 3, 4, 5]))
@@ -93,6 +96,7 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
     [Fact]
     public async Task The_page_names_the_device_that_sent_a_report_whatever_player_its_text_claims()
     {
+        fx = await stores.On(Stores.Sqlite);
         var sender = await fx.NewPlayer();
         var victim = await fx.NewPlayer();
         string text = "`[UUID]` : " + victim.Uuid + "\n";
@@ -113,6 +117,7 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
     [Fact]
     public async Task Malformed_or_oversized_reports_are_refused_and_leave_nothing()
     {
+        fx = await stores.On(Stores.Sqlite);
         long before = fx.Count("operator_reports");
         Assert.Equal(HttpStatusCode.NotFound, (await PostHook("UPPER", Hook("u", "t"))).Status);
         Assert.Equal(HttpStatusCode.UnsupportedMediaType, (await PostHook("voc", Hook("u", "t"), contentType: "text/plain")).Status);
@@ -157,9 +162,10 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
         Assert.Equal(before, fx.Count("operator_reports"));
     }
 
-    [Fact]
-    public async Task Only_the_newest_reports_are_kept()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Only_the_newest_reports_are_kept(string store)
     {
+        fx = await stores.On(store);
         int keep = fx.Server.Settings.MaxStoredReports;
         fx.Server.Settings.MaxStoredReports = 3;
         try
@@ -169,7 +175,7 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
                 Assert.Equal(0, (await PostHook("log", Hook("u", "report " + i))).Result);
             }
 
-            Assert.Equal(3, fx.Count("operator_reports"));
+            Assert.Equal(3, fx.Scalar("SELECT COUNT(*) FROM operator_reports WHERE kind = 'webhook'"));
             string html = await fx.Http.GetStringAsync("operators/");
             Assert.Contains("report 4", html);
             Assert.DoesNotContain("report 1", html);
@@ -183,6 +189,7 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
     [Fact]
     public async Task The_operators_page_answers_this_machine_only()
     {
+        fx = await stores.On(Stores.Sqlite);
         var context = new DefaultHttpContext();
         context.Connection.RemoteIpAddress = IPAddress.Parse("192.0.2.7");
         context.Response.Body = new MemoryStream();
@@ -202,6 +209,7 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
     [InlineData("OPS.internal:8080", "ops.internal", HttpStatusCode.OK)]
     public async Task The_operators_page_answers_only_under_this_machines_own_names_or_those_the_command_line_adds(string host, string? allowed, HttpStatusCode expected)
     {
+        fx = await stores.On(Stores.Sqlite);
         string hosts = fx.Server.Settings.OperatorHosts;
         fx.Server.Settings.OperatorHosts = allowed ?? "";
         try
@@ -224,6 +232,7 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
     [Fact]
     public async Task Reports_without_a_signed_in_devices_token_are_refused_before_their_body_and_leave_nothing()
     {
+        fx = await stores.On(Stores.Sqlite);
         var player = await Sender();
         var other = await fx.NewPlayer();
         long before = fx.Count("operator_reports");
@@ -248,6 +257,7 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
     [InlineData(null, "cross-site")]
     public async Task A_support_form_that_a_page_of_another_site_posts_is_refused(string? origin, string? fetchSite)
     {
+        fx = await stores.On(Stores.Sqlite);
         long before = fx.Count("operator_reports");
         var player = await Sender();
         var form = new MultipartFormDataContent { { new StringContent(Hook("u", "t")), "json" }, { new ByteArrayContent([1, 2]), "data", "d" } };
@@ -275,6 +285,7 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
     [Fact]
     public async Task A_device_sends_so_many_reports_a_minute_and_no_more()
     {
+        fx = await stores.On(Stores.Sqlite);
         int perMinute = fx.Server.Settings.ReportsPerMinute;
         fx.Server.Settings.ReportsPerMinute = 2;
         try
@@ -298,9 +309,10 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
         }
     }
 
-    [Fact]
-    public async Task An_oversized_attachment_is_refused_and_old_attachments_go_past_the_total_bound()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task An_oversized_attachment_is_refused_and_old_attachments_go_past_the_total_bound(string store)
     {
+        fx = await stores.On(store);
         var settings = fx.Server.Settings;
         var (one, all) = (settings.MaxAttachmentBytes, settings.MaxStoredAttachmentBytes);
         (settings.MaxAttachmentBytes, settings.MaxStoredAttachmentBytes) = (1000, 2500);
@@ -325,14 +337,67 @@ public sealed class ReportsTests(ServerFixture fx) : IClassFixture<ServerFixture
             Assert.Contains("save 1", html);
             Assert.Equal(2, html.Split("1000 bytes of save attached</p>").Length - 1);
             Assert.Contains("1000 bytes of save attached, since dropped", html);
-            using var connection = fx.Server.Context.Database.Connect();
-            using var sum = connection.CreateCommand();
-            sum.CommandText = "SELECT COALESCE(SUM(LENGTH(data)), 0) FROM operator_reports";
-            Assert.True((long)sum.ExecuteScalar()! <= 2500);
+            Assert.True(fx.Scalar("SELECT COALESCE(SUM(LENGTH(data)), 0) FROM operator_reports") <= 2500);
         }
         finally
         {
             (settings.MaxAttachmentBytes, settings.MaxStoredAttachmentBytes) = (one, all);
+        }
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Many_devices_of_one_address_flush_neither_another_addresss_reports_nor_its_save(string store)
+    {
+        fx = await stores.On(store);
+        var settings = fx.Server.Settings;
+        var saved = (settings.MaxStoredReports, settings.MaxStoredAttachmentBytes, settings.ReportsPerAddressPerMinute, settings.MaxAttachmentBytes);
+        (settings.MaxStoredReports, settings.MaxStoredAttachmentBytes, settings.ReportsPerAddressPerMinute, settings.MaxAttachmentBytes) = (8, 3000, 1000, 1000);
+        try
+        {
+            // a player elsewhere reports once and writes to support with its save
+            using var elsewhere = fx.ClientFrom(IPAddress.Parse("127.0.0.5"));
+            var genuine = await fx.NewPlayer();
+            Assert.Equal(0, (await PostHook("log", Hook("u", "genuine event"), genuine, via: elsewhere)).Result);
+            using (var support = await PostSupport(Hook("u", "genuine plea"), new byte[1000], genuine, via: elsewhere))
+            {
+                Assert.Equal(HttpStatusCode.OK, support.StatusCode);
+            }
+
+            // free devices of one address flood both receivers
+            for (int d = 0; d < 6; d++)
+            {
+                var device = await fx.NewPlayer();
+                for (int i = 0; i < 5; i++)
+                {
+                    Assert.Equal(0, (await PostHook("log", Hook("u", $"junk {d}.{i}"), device)).Result);
+                }
+
+                using var junk = await PostSupport(Hook("u", "junk plea " + d), new byte[1000], device);
+                Assert.Equal(HttpStatusCode.OK, junk.StatusCode);
+            }
+
+            // each kind keeps its bound; the flood displaced only itself
+            Assert.Equal(8, fx.Scalar("SELECT COUNT(*) FROM operator_reports WHERE kind = 'webhook'"));
+            string html = await fx.Http.GetStringAsync("operators/");
+            Assert.Contains("genuine event", html);
+            Assert.Contains("genuine plea", html);
+            Assert.Equal(1, fx.Scalar("SELECT COUNT(*) FROM operator_reports WHERE text = 'genuine plea' AND data IS NOT NULL"));
+            Assert.True(fx.Scalar("SELECT COALESCE(SUM(data_size), 0) FROM operator_reports WHERE data IS NOT NULL") <= 3000);
+
+            // and one address sends so many a minute, whatever the number of its devices
+            settings.ReportsPerAddressPerMinute = 2;
+            var fresh = await fx.NewPlayer();
+            var answers = new List<HttpStatusCode>();
+            for (int i = 0; i < 3; i++)
+            {
+                answers.Add((await PostHook("log", Hook("u", "more"), i == 2 ? await fx.NewPlayer() : fresh, via: elsewhere)).Status);
+            }
+
+            Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], answers);
+        }
+        finally
+        {
+            (settings.MaxStoredReports, settings.MaxStoredAttachmentBytes, settings.ReportsPerAddressPerMinute, settings.MaxAttachmentBytes) = saved;
         }
     }
 

@@ -26,9 +26,42 @@ public sealed record Answer(HttpStatusCode Status, JsonElement Body)
     public int Result => Body.GetProperty("result").GetInt32();
 }
 
-/// <summary>One embedded server per test class, on a fresh temporary data folder.</summary>
-public sealed class ServerFixture : IAsyncLifetime
+/// <summary>
+/// One embedded server per test class, on a fresh temporary data folder: on its SQLite file, or (made by
+/// <see cref="StoreFixtures"/>) on a fresh database of the test PostgreSQL cluster.
+/// </summary>
+public sealed class ServerFixture : IAsyncLifetime, IAsyncDisposable
 {
+    private readonly ServerSettings _settings;
+    private readonly bool _owned = true;
+    private string? _database;
+
+    public ServerFixture()
+        : this(Stores.Sqlite)
+    {
+    }
+
+    internal ServerFixture(string store, ServerSettings? settings = null)
+    {
+        Store = store;
+        _settings = settings ?? new ServerSettings();
+    }
+
+    private ServerFixture(EmbeddedServer server)
+    {
+        Store = "";
+        _settings = server.Settings;
+        _owned = false;
+        Server = server;
+        Http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+    }
+
+    /// <summary>The helpers on a server started elsewhere, which stays running when they are disposed.</summary>
+    public static ServerFixture On(EmbeddedServer server) => new(server);
+
+    /// <summary>The store the server keeps its data in (<see cref="Stores"/>).</summary>
+    public string Store { get; }
+
     public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "vornish-server-tests-" + Guid.NewGuid().ToString("N"));
 
     public EmbeddedServer Server { get; private set; } = null!;
@@ -37,16 +70,60 @@ public sealed class ServerFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Server = await EmbeddedServer.StartAsync(DataDir);
+        if (Store == Stores.Postgres)
+        {
+            _database = await Stores.CreateDatabase();
+            _settings.Database = _database;
+        }
+
+        Server = await EmbeddedServer.StartAsync(DataDir, _settings);
         Http = new HttpClient { BaseAddress = new Uri(Server.BaseUrl) };
     }
+
+    ValueTask IAsyncDisposable.DisposeAsync() => new(DisposeAsync());
 
     public async Task DisposeAsync()
     {
         Http.Dispose();
+        if (!_owned)
+        {
+            return;
+        }
+
         await Server.StopAsync();
+        if (_database is not null)
+        {
+            await Stores.DropDatabase(_database);
+        }
+
         Directory.Delete(DataDir, recursive: true);
     }
+
+    /// <summary>
+    /// A client whose connections come from another loopback address (127.0.0.2 ...), as another player's
+    /// network would: for the limits and bounds that go by address.
+    /// </summary>
+    public static SocketsHttpHandler From(IPAddress local) => new()
+    {
+        ConnectCallback = async (context, ct) =>
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+            try
+            {
+                socket.Bind(new IPEndPoint(local, 0));
+                await socket.ConnectAsync(context.DnsEndPoint, ct);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    };
+
+    /// <summary>An HTTP client of this server whose connections come from <paramref name="local"/>.</summary>
+    public HttpClient ClientFrom(IPAddress local) => new(From(local)) { BaseAddress = new Uri(Server.BaseUrl) };
 
     /// <summary>A fresh 40-hex-digit access id, shaped as the game derives from a game-services account.</summary>
     public static string NewCloudId() => Convert.ToHexStringLower(Guid.NewGuid().ToByteArray()) + "00000000";
@@ -159,12 +236,25 @@ public sealed class ServerFixture : IAsyncLifetime
     }
 
     /// <summary>Counts rows straight from the database, to show that a refused call left nothing behind.</summary>
-    public long Count(string table)
+    public long Count(string table) => Scalar("SELECT COUNT(*) FROM " + table); // test-only, fixed table names
+
+    /// <summary>A number straight from the database; the parameters are "@name" in the text.</summary>
+    public long Scalar(string sql, params (string Name, object? Value)[] parameters) =>
+        Data.DbCommands.AsLong(Run(sql, parameters, scalar: true));
+
+    /// <summary>Runs a statement straight on the database (outside the server's writes), as an operator's or an older version's would.</summary>
+    public void Execute(string sql, params (string Name, object? Value)[] parameters) => Run(sql, parameters, scalar: false);
+
+    private object? Run(string sql, (string Name, object? Value)[] parameters, bool scalar)
     {
         using var connection = Server.Context.Database.Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT COUNT(*) FROM " + table; // test-only, fixed table names
-        return (long)command.ExecuteScalar()!;
+        using var command = Data.DbCommands.Command(connection, sql);
+        foreach (var (name, value) in parameters)
+        {
+            Data.DbCommands.With(command, name, value);
+        }
+
+        return scalar ? command.ExecuteScalar() : command.ExecuteNonQuery();
     }
 
     private static async Task<Answer> Read(HttpResponseMessage response)

@@ -2,11 +2,14 @@ using System.Net;
 
 namespace Vornish.Server.Tests;
 
-public sealed class SignInTests(ServerFixture fx) : IClassFixture<ServerFixture>
+public sealed class SignInTests(StoreFixtures stores) : IClassFixture<StoreFixtures>
 {
-    [Fact]
-    public async Task Registration_issues_a_uuid_once_and_returns_a_given_one_unchanged()
+    private ServerFixture fx = null!;
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Registration_issues_a_uuid_once_and_returns_a_given_one_unchanged(string store)
     {
+        fx = await stores.On(store);
         var first = await fx.Post("sign/sign", """{"app":"vornishg","os":"and","AppVersion":59,"token":"","cloudid":""}""");
         string uuid = first.Body.GetProperty("uuid").GetString()!;
         Assert.True(Guid.TryParse(uuid, out _));
@@ -18,9 +21,21 @@ public sealed class SignInTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.Null(device.CloudId);
     }
 
-    [Fact]
-    public async Task Registration_remembers_the_country_and_the_cloud_id_is_the_one_the_exchange_proved()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_new_uuid_registered_many_times_at_once_is_one_device_with_one_welcome_reward(string store)
     {
+        fx = await stores.On(store);
+        string uuid = Guid.NewGuid().ToString();
+        var answers = await Task.WhenAll(Enumerable.Range(0, 10).Select(_ =>
+            fx.Post("sign/sign", $$"""{"uuid":"{{uuid}}","token":"","cloudid":"","country":"KR"}""")));
+        Assert.All(answers, a => Assert.Equal((0, uuid), (a.Result, a.Body.GetProperty("uuid").GetString())));
+        Assert.Equal(1, fx.Scalar("SELECT COUNT(*) FROM coupons WHERE owner_uuid = @uuid", ("uuid", uuid)));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Registration_remembers_the_country_and_the_cloud_id_is_the_one_the_exchange_proved(string store)
+    {
+        fx = await stores.On(store);
         var player = await fx.NewPlayer();
         await fx.Post("sign/sign", $$"""{"app":"vornishg","os":"and","AppVersion":59,"uuid":"{{player.Uuid}}","token":"","cloudid":""}""");
 
@@ -28,9 +43,10 @@ public sealed class SignInTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.Equal((player.CloudId, "KR"), (device.CloudId, device.Country));
     }
 
-    [Fact]
-    public async Task Sign_in_answers_time_nick_token_and_switches_and_keeps_the_token()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Sign_in_answers_time_nick_token_and_switches_and_keeps_the_token(string store)
     {
+        fx = await stores.On(store);
         var player = await fx.NewPlayer();
         var answer = await fx.SignIn(player.Uuid, player.Token);
 
@@ -52,6 +68,7 @@ public sealed class SignInTests(ServerFixture fx) : IClassFixture<ServerFixture>
     [InlineData("' OR '1'='1")]
     public async Task A_token_other_than_the_issued_one_gets_minus_4_with_time_and_nick_but_no_token(string presented)
     {
+        fx = await stores.On(Stores.Sqlite);
         var player = await fx.NewPlayer();
         var answer = await fx.SignIn(player.Uuid, Uri.EscapeDataString(presented));
 
@@ -67,13 +84,15 @@ public sealed class SignInTests(ServerFixture fx) : IClassFixture<ServerFixture>
     [InlineData("sign/?uuid=x'%3B%20DROP%20TABLE%20devices%3B--&token=")]
     public async Task Sign_in_without_a_proper_uuid_is_refused(string query)
     {
+        fx = await stores.On(Stores.Sqlite);
         var answer = await fx.Get(query);
         Assert.Equal((HttpStatusCode.BadRequest, -1), (answer.Status, answer.Result));
     }
 
-    [Fact]
-    public async Task A_device_this_server_never_issued_a_token_to_is_given_one_whatever_it_presents()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_device_this_server_never_issued_a_token_to_is_given_one_whatever_it_presents(string store)
     {
+        fx = await stores.On(store);
         // For example a save that outlived the server's database: its old token means nothing here.
         string uuid = Guid.NewGuid().ToString();
         await fx.Post("sign/sign", $$"""{"uuid":"{{uuid}}","token":"","cloudid":""}""");
@@ -97,32 +116,68 @@ public sealed class SignInTests(ServerFixture fx) : IClassFixture<ServerFixture>
 
     [Theory]
     [MemberData(nameof(ConfirmingCalls))]
-    public async Task A_lost_first_reply_is_handed_out_again_until_the_token_comes_back(string call)
+    public async Task A_lost_first_reply_is_handed_out_anew_until_the_token_comes_back(string call)
     {
+        fx = await stores.On(Stores.Sqlite);
         string uuid = await fx.Register(ServerFixture.NewCloudId());
-        string token = (await fx.SignIn(uuid, "")).Body.GetProperty("token").GetString()!;
+        string first = (await fx.SignIn(uuid, "")).Body.GetProperty("token").GetString()!;
 
-        // The reply never arrived: the device still has no token, or whatever it held before.
+        // The reply never arrived: the device still has no token, or whatever it held before. Each sign-in
+        // hands out a new one, and the one before is no longer the device's.
+        string latest = first;
         foreach (string presented in new[] { "", "0000000000000000000000000000000000000000000000000000000000000000" })
         {
             var again = await fx.SignIn(uuid, presented);
-            Assert.Equal((0, token), (again.Result, again.Body.GetProperty("token").GetString()));
+            Assert.Equal(0, again.Result);
+            Assert.NotEqual(latest, again.Body.GetProperty("token").GetString());
+            latest = again.Body.GetProperty("token").GetString()!;
         }
 
-        // A call with a wrong token proves nothing and confirms nothing (a sign-in just hands it out again).
-        Assert.Equal(call == "sign-in" ? 0 : -4, (await Present(call, uuid, "forged")).Result);
-        Assert.Equal(0, (await fx.SignIn(uuid, "")).Result);
+        // A call with a replaced or a wrong token proves nothing and confirms nothing (a sign-in just hands out a new one).
+        foreach (string wrong in new[] { first, "forged" })
+        {
+            Assert.Equal(call == "sign-in" ? 0 : -4, (await Present(call, uuid, wrong)).Result);
+        }
 
-        Assert.Equal(0, (await Present(call, uuid, token)).Result);
+        latest = (await fx.SignIn(uuid, "")).Body.GetProperty("token").GetString()!;
+        Assert.Equal(0, (await Present(call, uuid, latest)).Result);
         var locked = await fx.SignIn(uuid, "");
         Assert.Equal(-4, locked.Result);
         Assert.False(locked.Body.TryGetProperty("token", out _));
-        Assert.Equal(0, (await fx.SignIn(uuid, token)).Result);
+        Assert.Equal(0, (await fx.SignIn(uuid, latest)).Result);
     }
 
-    [Fact]
-    public async Task Registering_a_uuid_that_holds_a_token_changes_nothing_and_no_claimed_cloud_id_binds()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_token_goes_out_by_the_uuid_alone_only_within_minutes_of_the_first_and_the_devices_own_sign_in_replaces_a_strangers(string store)
     {
+        fx = await stores.On(store);
+
+        // a stranger who learnt a new uuid signs in before the device: the device's own sign-in replaces that token
+        string uuid = await fx.Register("");
+        string strangers = (await fx.SignIn(uuid, "")).Body.GetProperty("token").GetString()!;
+        string own = (await fx.SignIn(uuid, "")).Body.GetProperty("token").GetString()!;
+        Assert.Equal(0, (await Present("ranking", uuid, own)).Result);
+        Assert.Equal(-4, (await Present("ranking", uuid, strangers)).Result);
+        Assert.Equal(-4, (await fx.SignIn(uuid, strangers)).Result);
+
+        // minutes after the first token, a device that never showed one back gets none by its uuid alone
+        string late = await fx.Register("");
+        string token = (await fx.SignIn(late, "")).Body.GetProperty("token").GetString()!;
+        fx.Execute("UPDATE devices SET token_issued_at = token_issued_at - @age WHERE uuid = @uuid",
+            ("age", (long)fx.Server.Settings.TokenClaimSeconds + 1), ("uuid", late));
+        var refused = await fx.SignIn(late, "");
+        Assert.Equal(-4, refused.Result);
+        Assert.False(refused.Body.TryGetProperty("token", out _));
+
+        // while the device that got its token in time signs in with it
+        Assert.Equal(0, (await fx.SignIn(late, token)).Result);
+        Assert.Equal(-4, (await fx.SignIn(late, "")).Result);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Registering_a_uuid_that_holds_a_token_changes_nothing_and_no_claimed_cloud_id_binds(string store)
+    {
+        fx = await stores.On(store);
         var player = await fx.NewPlayer();
         string unconfirmed = await fx.Register("");
         await fx.SignIn(unconfirmed, "");
@@ -148,6 +203,7 @@ public sealed class SignInTests(ServerFixture fx) : IClassFixture<ServerFixture>
     [Fact]
     public async Task Sign_in_of_an_unregistered_uuid_is_a_server_error()
     {
+        fx = await stores.On(Stores.Sqlite);
         var answer = await fx.SignIn(Guid.NewGuid().ToString(), "");
         Assert.Equal(-1, answer.Result);
     }
@@ -159,6 +215,7 @@ public sealed class SignInTests(ServerFixture fx) : IClassFixture<ServerFixture>
     [InlineData(-1)]
     public async Task Forced_verdicts_answer_every_sign_in_until_lifted(int verdict)
     {
+        fx = await stores.On(Stores.Sqlite);
         var player = await fx.NewPlayer();
         fx.Server.Settings.ForcedSignInResult = verdict;
         try
@@ -185,9 +242,10 @@ public sealed class SignInTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.Throws<ArgumentOutOfRangeException>(() => new ServerSettings { ForcedSignInResult = 0 });
     }
 
-    [Fact]
-    public async Task Server_token_exchange_needs_the_confirm_token_and_a_code_the_game_services_issued_once()
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Server_token_exchange_needs_the_confirm_token_and_a_code_the_game_services_issued_once(string store)
     {
+        fx = await stores.On(store);
         var player = await fx.NewPlayer();
         var gs = player.Gs!;
 
@@ -199,7 +257,13 @@ public sealed class SignInTests(ServerFixture fx) : IClassFixture<ServerFixture>
         Assert.Matches("^4/[0-9a-f]{48}$", code);
         Assert.Equal(-4, (await fx.Exchange(player.Uuid, "nope", code)).Result);
         Assert.Equal(0, (await fx.Exchange(player.Uuid, player.Token, code)).Result);
-        Assert.Equal(-1, (await fx.Exchange(player.Uuid, player.Token, code)).Result); // used up
+
+        // used up for any other device; the one that used it may again for a minute (a reply lost, a request sent twice)
+        var other = await fx.NewPlayer(gs);
+        Assert.Equal(-1, (await fx.Exchange(other.Uuid, other.Token, code)).Result);
+        Assert.Equal(0, (await fx.Exchange(player.Uuid, player.Token, code)).Result);
+        fx.Execute("UPDATE gs_auth_codes SET used_at = used_at - 61");
+        Assert.Equal(-1, (await fx.Exchange(player.Uuid, player.Token, code)).Result);
 
         var shortCode = await fx.Exchange(player.Uuid, player.Token, "12345678");
         Assert.Equal((HttpStatusCode.BadRequest, -1), (shortCode.Status, shortCode.Result));
@@ -207,13 +271,7 @@ public sealed class SignInTests(ServerFixture fx) : IClassFixture<ServerFixture>
 
         // A code waits for its exchange only so long.
         string late = await fx.AuthCode(gs);
-        using (var connection = fx.Server.Context.Database.Connect())
-        using (var age = connection.CreateCommand())
-        {
-            age.CommandText = "UPDATE gs_auth_codes SET issued_at = issued_at - $age";
-            age.Parameters.AddWithValue("$age", fx.Server.Settings.AuthCodeLifetimeSeconds);
-            age.ExecuteNonQuery();
-        }
+        fx.Execute("UPDATE gs_auth_codes SET issued_at = issued_at - @age", ("age", (long)fx.Server.Settings.AuthCodeLifetimeSeconds));
 
         Assert.Equal(-1, (await fx.Exchange(player.Uuid, player.Token, late)).Result);
     }
@@ -246,14 +304,13 @@ public sealed class TokenConfirmationUpgradeTests : IDisposable
                 (await http.GetAsync($"sign/?uuid={uuid}&token=")).Dispose();
             }
 
-            string token = server.Context.Accounts.Tokens.For(ranked);
+            string token = server.Context.Accounts.TokenOf(server.Context.Accounts.Devices.Find(ranked)!);
             using var record = new StringContent($$"""{"uuid":"{{ranked}}","scores":{"TotalRanking":7},"token":"{{token}}"}""", System.Text.Encoding.UTF8, "application/json");
             (await http.PostAsync("ranking/ranking2", record)).Dispose();
 
             // Back to the old layout: the rows stay, the column goes.
             using var connection = server.Context.Database.Connect();
-            using var drop = connection.CreateCommand();
-            drop.CommandText = "ALTER TABLE devices DROP COLUMN token_confirmed";
+            using var drop = Vornish.Server.Data.DbCommands.Command(connection, "ALTER TABLE devices DROP COLUMN token_confirmed");
             drop.ExecuteNonQuery();
         }
 

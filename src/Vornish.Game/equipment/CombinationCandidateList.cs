@@ -8,7 +8,8 @@ namespace Vornish.Game.Equipment;
 /// <summary>
 /// The weapon candidates of an upgrade popup (the mix partners, the transcendence materials): six
 /// recycled rows of five tiles over the popup's own list, with the four sort buttons. Rows beyond
-/// the player's inventory rows stay hidden; past thirty candidates the list scrolls a row per five.
+/// the player's inventory rows stay hidden unless candidates stand on them; past thirty candidates
+/// the list scrolls a row per five.
 /// </summary>
 public sealed class CombinationCandidateList
 {
@@ -57,7 +58,7 @@ public sealed class CombinationCandidateList
             var cell = vInventoryCell[i];
             rows[i] = cell.CellTrans ?? cell.Object;
             cell.GetComponent<Widget>()?.SetSize(InventoryCellSize.X, InventoryCellSize.Y);
-            var shown = i < dm.sItemInventoryValue + Common.DefaultInventoryCount;
+            var shown = i < dm.InventoryRowsFor(vInventoryItemList.Count);
             cell.Object.SetActive(shown);
             if (shown)
             {

@@ -255,7 +255,7 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
         }
         if (!locks[1])
         {
-            s.sAttSpeed = rand.Range(t.mAttSpeed.Min, t.mAttSpeed.Max);
+            s.sAttSpeed = UniversalObject.KeptInterval(rand.Range(t.mAttSpeed.Min, t.mAttSpeed.Max));
             copy.AttackRefresh();
         }
         if (!locks[2])

@@ -100,6 +100,14 @@ public sealed partial class InventoryObject
         if (parts.HasFlag(TileParts.Dps))
         {
             tile.DPSLabel = Text(b, "DPSLabel", 18, size + 10, 24, depth + 3, LayoutKit.TitleColor).At(0, foot - 14);
+            foot -= 28;
+        }
+        // the bars under the picture are the tile's as much as the picture: a tap on them is the tile's
+        if (back.Object.GetComponent<HitBox>() is { } touch && foot < -size / 2)
+        {
+            touch.AutoSize = false;
+            touch.Size = new System.Numerics.Vector2(size, size / 2 - foot);
+            touch.Center = new System.Numerics.Vector2(0, (size / 2 + foot) / 2);
         }
         lockLabel = null;
         if (parts.HasFlag(TileParts.Slot))

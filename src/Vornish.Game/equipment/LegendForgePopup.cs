@@ -158,6 +158,14 @@ public sealed partial class LegendForgePopup : PopupBase, ISettingPopup
         var pm = PopupManager.instance;
         var i = ReinforceItemSelectIndex;
         var price = Common.BuyReinforceItem[i];
+        // the room again: boss drops may have filled the inventory while the question was open. The
+        // question goes; the full inventory's offer of a row (or its toast) takes its place
+        if (DM.isInventoryFull(0))
+        {
+            Cancel();
+            DM.isInventoryFullAndAdvice(0);
+            return;
+        }
         if (DM.sCash < price)
         {
             var title = TextManager.GetText("MagicStoneLackTitleText");

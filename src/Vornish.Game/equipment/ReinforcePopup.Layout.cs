@@ -64,8 +64,16 @@ public sealed partial class ReinforcePopup
         popup.vInventoryCell = new UniversalInvenCell[CellCount];
         for (var j = 0; j < CellCount; j++)
         {
-            popup.vInventoryCell[j] = InventoryCell.Build<UniversalInvenCell>(rows, "InventoryCell" + j, 660, 165, 112, 3,
+            var cell = InventoryCell.Build<UniversalInvenCell>(rows, "InventoryCell" + j, 660, 165, 112, 3,
                 TileParts.Row | TileParts.Selection, tile => popup.SelectItem(tile.Object));
+            // a drag on a row or its tiles scrolls the list, as in the other candidate lists
+            cell.Object.AddComponent<HitBox>();
+            cell.Object.AddComponent<ScrollDrag>();
+            foreach (var tile in cell.EquipmentObjects)
+            {
+                tile?.Object.AddComponent<ScrollDrag>();
+            }
+            popup.vInventoryCell[j] = cell;
         }
         LayoutKit.Button(f, "kit_button_green", "PlusInventoryButton", "ReinforcePopup_PlusText", 220, 56, 3, 0, -585, popup.PlusInventory);
 

@@ -237,7 +237,7 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
         var screen = DM.ScreenSize.X > 0 ? DM.ScreenSize.X : frame;
         var k = Math.Min(screen, frame) / 720f;
         InventoryCellSize = new Vector2(660 * k, 165 * k);
-        var shown = DM.sItemInventoryValue + Common.DefaultInventoryCount;
+        var shown = DM.InventoryRowsFor(vInventoryItemList.Count);
         var pool = new SceneObject[vInventoryCell.Length];
         for (var i = 0; i < vInventoryCell.Length; i++)
         {
@@ -264,7 +264,7 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
     /// <summary>Redraws the rows in view.</summary>
     public void InventoryRefresh()
     {
-        var rows = DM.sItemInventoryValue + Common.DefaultInventoryCount;
+        var rows = DM.InventoryRowsFor(vInventoryItemList.Count);
         for (var i = 0; i < vInventoryCell.Length && i < rows; i++)
         {
             vInventoryCell[i].Refresh();

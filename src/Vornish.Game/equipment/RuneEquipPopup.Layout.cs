@@ -8,12 +8,20 @@ public sealed partial class RuneEquipPopup
     public const float FrameWidth = 560;
     public const float FrameHeight = 560;
 
+    /// <summary>
+    /// The title's width: it names the weapon, and a long name shrinks on one line to stay inside
+    /// the trim of the ribbon's band (the frame's ribbon is 480 wide; its folded ends take 28 a side).
+    /// </summary>
+    public const float TitleWidth = 400;
+
     /// <summary>The fitting: the weapon's name as the title, the rune and its ability, the price and the fitting button.</summary>
     public static void Build(SceneObject root)
     {
         var popup = root.AddComponent<RuneEquipPopup>();
         var f = LayoutKit.Frame(popup, FrameWidth, FrameHeight, "", popup.ClickClosePopup, out popup.mTitleLabel, out var close);
         popup.CloseButton = close;
+        var title = popup.mTitleLabel.OneLine().GetUILabel();
+        title.SetSize(TitleWidth, title.Height);
         f.Sprite("ItemBackground", "RuneFrame").Sliced().Size(140, 140).At(0, 110).Depth(3);
         popup.mSpriteRect = f.Widget("SpriteRect", 195, 195).At(0, 110);
         popup.mRuneSprite = f.Sprite("Triangle_1", "RuneSprite").At(0, 110).Depth(4);

@@ -153,9 +153,10 @@ public partial class GameMain
         }
         InventoryCellSize = InventoryDesignRow * s;
 
-        // 4.
+        // 4. (the list's rows: more than the inventory's when it holds more weapons)
         if (vInventoryCell.Length >= InventoryPoolSize)
         {
+            _inventoryRowCount = InventoryRowCount();
             var rows = new SceneObject[InventoryPoolSize];
             for (var i = 0; i < InventoryPoolSize; i++)
             {
@@ -165,7 +166,7 @@ public partial class GameMain
                 {
                     w.SetSize(InventoryCellSize.X, InventoryCellSize.Y);
                 }
-                if (i < dm.sItemInventoryValue + Common.DefaultInventoryCount)
+                if (i < _inventoryRowCount)
                 {
                     cell.Object.SetActive(true);
                     cell.EnableInit();
@@ -179,7 +180,7 @@ public partial class GameMain
             {
                 RowHeight = InventoryCellSize.Y,
             };
-            _inventoryRows.Max = InventoryMaxIndex();
+            _inventoryRows.Max = _inventoryRows.MaxFor(_inventoryRowCount);
             _inventoryRows.LayOut(-InventoryCellSize.Y / 2);
             _inventoryStartY = InventoryTrans?.LocalPosition.Y ?? 0;
             InventoryScrollView?.MarkBoundsDirty();
@@ -207,8 +208,66 @@ public partial class GameMain
         ListenToInventoryWallet();
     }
 
-    // the last window index: the rows that exist less the pool, plus the lead (the default rows and the bought)
-    private int InventoryMaxIndex() => InvDm.sItemInventoryValue;
+    /// <summary>The rows the list is laid out in: every weapon held is within its reach, whatever the order.</summary>
+    public int InventoryRowCount() => InvDm.InventoryRowsFor(InvDm.vInventoryItemList.Count);
+
+    // the rows the list was last laid out in
+    private int _inventoryRowCount;
+
+    /// <summary>
+    /// The list's rows follow the weapons held (a look at the count: nothing when it takes as many
+    /// rows as before). Under the pool's size its spare rows come in and go; past it the window's
+    /// end moves, and a window left past a list that got shorter comes back to its end.
+    /// </summary>
+    private void InventoryRowsFollowList()
+    {
+        if (_inventoryRows is not { } rows)
+        {
+            return;
+        }
+        var count = InventoryRowCount();
+        var before = _inventoryRowCount;
+        if (count == before)
+        {
+            return;
+        }
+        _inventoryRowCount = count;
+        rows.Max = rows.MaxFor(count);
+        if (count < before)
+        {
+            rows.StepBackWithin();
+            InventoryContentWithin(count);
+        }
+        // a list of fewer rows than the pool: the window is at its start, pooled row i on list row i
+        for (var i = Math.Min(before, count); i < Math.Min(Math.Max(before, count), InventoryPoolSize); i++)
+        {
+            var cell = vInventoryCell[i];
+            cell.Object.SetActive(i < count);
+            if (i < count)
+            {
+                cell.EnableInit();
+                cell.Init(i);
+            }
+        }
+        InventoryScrollView?.MarkBoundsDirty();
+    }
+
+    // the content scrolled no further than the end of a list of that many rows (the panel may be
+    // put away: measured from the rows, not from what is shown)
+    private void InventoryContentWithin(int rowCount)
+    {
+        if (InventoryScrollView is not { } view || InventoryTrans is null)
+        {
+            return;
+        }
+        var end = MathF.Max(0, rowCount * InventoryCellSize.Y - view.Panel.ClipRect.Height);
+        var y = InventoryTrans.LocalPosition.Y - _inventoryStartY;
+        if (y > end)
+        {
+            view.DisableSpring();
+            view.MoveLocal(new Vector2(0, end - y));
+        }
+    }
 
     private void HeroLabelsSetting()
     {
@@ -406,7 +465,8 @@ public partial class GameMain
         }
         // 1. Common.InvenUseFormat, "{0}/{1}(+)"
         Bind(_inventoryUseText, InventoryUseLabel).Pair(dm.vInventoryItemList.Count, "/", dm.sItemInventoryValue * 5 + 20, "(+)");
-        // 2.
+        // 2. (the rows first follow the count)
+        InventoryRowsFollowList();
         foreach (var cell in vInventoryCell)
         {
             cell.Refresh();
@@ -839,9 +899,12 @@ public partial class GameMain
         // 1. (saved at once: 4.)
         dm.Weapons.AddRow();
         var v = dm.sItemInventoryValue;
-        if (_inventoryRows is { } rows)
+        // a list that holds more weapons than the inventory's rows has its rows already
+        var count = InventoryRowCount();
+        if (_inventoryRows is { } rows && count > _inventoryRowCount)
         {
-            rows.Max = InventoryMaxIndex();
+            _inventoryRowCount = count;
+            rows.Max = rows.MaxFor(count);
             if (v < 3)
             {
                 // 2. one of the pool's spare rows comes in

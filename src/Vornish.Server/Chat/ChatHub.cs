@@ -18,7 +18,8 @@ namespace Vornish.Server.Chat;
 /// client wrote there), and a message of another shape or of a kind no player sends is refused. A notice
 /// (free text for the whole country, carried in "name") is relayed only from the operators' devices the
 /// server was told of. Control and format characters (line breaks, direction overrides) are taken out of
-/// every name and text. Each device, and each connection, may send a small burst, then a steady rate.
+/// every name and text. Each device, each connection and each address may send a small burst, then a
+/// steady rate. With Redis the channels reach across processes (see <see cref="ChatRelay"/>).
 /// </para>
 /// </summary>
 internal sealed class ChatHub(ChatRelay relay) : Hub
@@ -50,7 +51,7 @@ internal sealed class ChatHub(ChatRelay relay) : Hub
     /// <summary>Joins a channel: 0, <see cref="TokenMissMatch"/> for a token that does not match, <see cref="Refused"/> for a bad channel name.</summary>
     public async Task<int> Join(string? uuid, string? token, string? channel)
     {
-        if (!TakeConnectionTurn())
+        if (!await TakeConnectionTurn())
         {
             return TooFast;
         }
@@ -91,7 +92,7 @@ internal sealed class ChatHub(ChatRelay relay) : Hub
     /// </summary>
     public async Task<int> Publish(string? channel, string? message)
     {
-        if (!TakeConnectionTurn())
+        if (!await TakeConnectionTurn())
         {
             return TooFast;
         }
@@ -121,10 +122,13 @@ internal sealed class ChatHub(ChatRelay relay) : Hub
         }
         else
         {
-            name = Clean(server.Accounts.Devices.Find(uuid)?.Nick ?? "");
+            name = Clean((await server.Accounts.Devices.FindAsync(uuid))?.Nick ?? "");
         }
 
-        if (!server.Limits.TryTake(Limits.Chat, uuid, settings.ChatBurst, settings.ChatMessagesPerMinute, out _))
+        // By device, and by the address it speaks from: new devices are free to make, and every message
+        // lands in the banner queue of everyone in the channel.
+        if (!(await server.Limits.TryTakeAsync(Limits.Chat, uuid, settings.ChatBurst, settings.ChatMessagesPerMinute)).Allowed
+            || !(await server.Limits.TryTakeAsync(Limits.ChatByAddress, Address(), settings.ChatBurst, settings.ChatMessagesPerAddressPerMinute)).Allowed)
         {
             return TooFast;
         }
@@ -201,11 +205,14 @@ internal sealed class ChatHub(ChatRelay relay) : Hub
 
     // Every call of a connection counts against its own rate, joins and refused messages included, so it
     // gets twice a device's.
-    private bool TakeConnectionTurn()
+    private async ValueTask<bool> TakeConnectionTurn()
     {
         var settings = relay.Server.Settings;
-        return relay.Server.Limits.TryTake(Limits.ChatConnection, Context.ConnectionId, 2 * settings.ChatBurst, 2 * settings.ChatMessagesPerMinute, out _);
+        return (await relay.Server.Limits.TryTakeAsync(Limits.ChatConnection, Context.ConnectionId, 2 * settings.ChatBurst, 2 * settings.ChatMessagesPerMinute, shared: false)).Allowed;
     }
+
+    // The address of the connection's own request (the one it was set up with), by the rule of every limit by address.
+    private string Address() => Context.GetHttpContext() is { } http ? Limits.Address(http) : "";
 
     private static string GroupOf(string channel) => "country:" + channel;
 

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -14,13 +15,48 @@ internal sealed class ChatRelay
 
     public ServerContext Server => _server ?? throw new InvalidOperationException("The chat hub runs only on a server whose data is open.");
 
-    public static void AddTo(IServiceCollection services)
+    /// <summary>
+    /// The hub's services. With Redis the hub relays through it (SignalR's Redis backplane): a message sent
+    /// to a channel's group on one process reaches the group's connections on every process.
+    /// </summary>
+    public static void AddTo(IServiceCollection services, ServerSettings settings)
     {
         services.AddSingleton<ChatRelay>();
-        services.AddSignalR(options =>
+        var signalR = services.AddSignalR(options =>
         {
             options.MaximumReceiveMessageSize = MaxReceiveBytes;
             options.EnableDetailedErrors = false;
+        });
+        if (!string.IsNullOrWhiteSpace(settings.Redis))
+        {
+            signalR.AddStackExchangeRedis(options => options.Configuration.ChannelPrefix = StackExchange.Redis.RedisChannel.Literal(RedisLink.Prefix + "chat"));
+            services.AddOptions<Microsoft.AspNetCore.SignalR.StackExchangeRedis.RedisOptions>().Configure<RedisLink>((options, link) =>
+                options.ConnectionFactory = _ => Task.FromResult(link.Multiplexer!));
+        }
+    }
+
+    /// <summary>
+    /// Each chat connection set up (negotiated) is held until it connects, or for some seconds when it
+    /// never does: the devices of one address set up so many a minute (<see cref="ServerSettings.ChatNegotiationsPerAddressPerMinute"/>),
+    /// and past that are answered 429 before anything is made for them.
+    /// </summary>
+    public static void LimitNegotiations(WebApplication app, ServerContext server)
+    {
+        string negotiate = ServerApp.BasePath + "/" + ChatHub.Path + "/negotiate";
+        app.Use(async (context, next) =>
+        {
+            if (HttpMethods.IsPost(context.Request.Method) && context.Request.Path.Equals(negotiate, StringComparison.OrdinalIgnoreCase))
+            {
+                int perMinute = server.Settings.ChatNegotiationsPerAddressPerMinute;
+                var limit = await server.Limits.TryTakeAsync(Http.Limits.ChatNegotiations, Http.Limits.Address(context), perMinute, perMinute);
+                if (!limit.Allowed)
+                {
+                    await Http.Limits.Refuse(context, limit.RetryAfter);
+                    return;
+                }
+            }
+
+            await next(context);
         });
     }
 

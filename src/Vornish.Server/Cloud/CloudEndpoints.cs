@@ -44,7 +44,7 @@ internal static class CloudEndpoints
 
     private static async Task Upload(HttpContext context, ServerContext server)
     {
-        var grant = Grant(context, server);
+        var grant = await GrantAsync(context, server);
         if (grant is null)
         {
             // Nothing of the body has been read, and nothing of it will be: the connection closes after the reply.
@@ -54,11 +54,26 @@ internal static class CloudEndpoints
         }
 
         // The game sends one upload at a time; more at once for one account only cost the server memory.
-        if (!server.Uploads.TryEnter(grant.AccessId, server.Settings.MaxUploadsPerAccount))
+        var slot = await server.Uploads.TryEnterAsync(grant.AccessId, server.Settings.MaxUploadsPerAccount);
+        if (slot is null)
         {
             context.Response.Headers.Connection = "close";
             context.Response.Headers.RetryAfter = "1";
             await Reply.Result(context, UnknownError, StatusCodes.Status429TooManyRequests);
+            return;
+        }
+
+        // What the upload may hold is reserved before a byte of it is read: its whole length (the limit
+        // when it does not say). Past this process's budget it is refused at once, and asked to come back.
+        int limit = server.Settings.MaxCloudBodyBytes;
+        long reserved = Math.Min(context.Request.ContentLength ?? limit, limit);
+        string address = Limits.Address(context);
+        if (!server.UploadBudget.TryReserve(address, reserved))
+        {
+            await server.Uploads.ExitAsync(slot);
+            context.Response.Headers.Connection = "close";
+            context.Response.Headers.RetryAfter = "5";
+            await Reply.Result(context, UnknownError, StatusCodes.Status503ServiceUnavailable);
             return;
         }
 
@@ -68,7 +83,8 @@ internal static class CloudEndpoints
         }
         finally
         {
-            server.Uploads.Exit(grant.AccessId);
+            server.UploadBudget.Release(address, reserved);
+            await server.Uploads.ExitAsync(slot);
         }
     }
 
@@ -120,7 +136,7 @@ internal static class CloudEndpoints
 
     private static async Task Download(HttpContext context, ServerContext server)
     {
-        var grant = Grant(context, server);
+        var grant = await GrantAsync(context, server);
         var device = grant is null ? null : await server.Accounts.AuthenticateAsync(Query.One(context, "uuid"), Query.One(context, "token"));
         if (grant is null || device is null || device.Uuid != grant.Uuid || Query.One(context, "accessId") != grant.AccessId)
         {
@@ -128,7 +144,7 @@ internal static class CloudEndpoints
             return;
         }
 
-        using var save = server.Cloud.Open(grant.AccessId);
+        await using var save = await server.Cloud.OpenAsync(grant.AccessId);
         if (save is null)
         {
             await Reply.Result(context, EmptySaveData);
@@ -145,7 +161,9 @@ internal static class CloudEndpoints
         // The save belongs to the uuid that uploaded it; the device that loads it plays on as that uuid,
         // so it gets that uuid's confirm token. The Base64 text is written as it is read, a chunk at a time.
         byte[] head = Encoding.UTF8.GetBytes("{\"result\":" + Accepted + ",\"bytes\":\"");
-        byte[] tail = Encoding.UTF8.GetBytes("\",\"token\":\"" + server.Accounts.Tokens.For(save.Uuid) + "\"}");
+        var uploader = save.Uuid == device.Uuid ? device : await server.Accounts.Devices.FindAsync(save.Uuid);
+        string token = uploader is null ? server.Accounts.Tokens.For(save.Uuid) : server.Accounts.TokenOf(uploader);
+        byte[] tail = Encoding.UTF8.GetBytes("\",\"token\":\"" + token + "\"}");
         long textLength = (save.Length + 2) / 3 * 4;
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/json; charset=utf-8";
@@ -158,7 +176,7 @@ internal static class CloudEndpoints
         {
             while (true)
             {
-                int read = save.Bytes.ReadAtLeast(chunk.AsSpan(0, DownloadChunk), DownloadChunk, throwOnEndOfStream: false);
+                int read = await save.Bytes.ReadAtLeastAsync(chunk.AsMemory(0, DownloadChunk), DownloadChunk, throwOnEndOfStream: false, context.RequestAborted);
                 if (read == 0)
                 {
                     break;
@@ -182,7 +200,7 @@ internal static class CloudEndpoints
     }
 
     // What the request's server token proves; null without one this server issued and still honours.
-    private static ServerTokenGrant? Grant(HttpContext context, ServerContext server)
+    private static async Task<ServerTokenGrant?> GrantAsync(HttpContext context, ServerContext server)
     {
         var values = context.Request.Headers.Authorization;
         if (values.Count != 1 || values[0] is not { } header || !header.StartsWith(BearerPrefix, StringComparison.OrdinalIgnoreCase))
@@ -190,6 +208,6 @@ internal static class CloudEndpoints
             return null;
         }
 
-        return server.ServerTokens.Find(header[BearerPrefix.Length..].Trim());
+        return await server.ServerTokens.FindAsync(header[BearerPrefix.Length..].Trim());
     }
 }

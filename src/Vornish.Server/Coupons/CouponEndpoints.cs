@@ -32,10 +32,15 @@ internal static class CouponEndpoints
         // were used already, cost nothing, so the automatic rewards' burst of codes is never held back.
         var settings = server.Settings;
         string address = Limits.Address(context);
-        if (!server.Limits.HasRoom(Limits.CouponGuesses, device.Uuid, settings.CouponGuessesPerMinute, settings.CouponGuessesPerMinute, out var retryAfter)
-            || !server.Limits.HasRoom(Limits.CouponGuessesByAddress, address, settings.CouponGuessesPerAddressPerMinute, settings.CouponGuessesPerAddressPerMinute, out retryAfter))
+        var room = await server.Limits.HasRoomAsync(Limits.CouponGuesses, device.Uuid, settings.CouponGuessesPerMinute, settings.CouponGuessesPerMinute);
+        if (room.Allowed)
         {
-            await Limits.Refuse(context, retryAfter);
+            room = await server.Limits.HasRoomAsync(Limits.CouponGuessesByAddress, address, settings.CouponGuessesPerAddressPerMinute, settings.CouponGuessesPerAddressPerMinute);
+        }
+
+        if (!room.Allowed)
+        {
+            await Limits.Refuse(context, room.RetryAfter);
             return;
         }
 
@@ -51,8 +56,8 @@ internal static class CouponEndpoints
             // A code that exists but was used is no guess; one that does not exist (for this player) is.
             if (outcome == Redemption.Unknown)
             {
-                server.Limits.TryTake(Limits.CouponGuesses, device.Uuid, settings.CouponGuessesPerMinute, settings.CouponGuessesPerMinute, out _);
-                server.Limits.TryTake(Limits.CouponGuessesByAddress, address, settings.CouponGuessesPerAddressPerMinute, settings.CouponGuessesPerAddressPerMinute, out _);
+                await server.Limits.TryTakeAsync(Limits.CouponGuesses, device.Uuid, settings.CouponGuessesPerMinute, settings.CouponGuessesPerMinute);
+                await server.Limits.TryTakeAsync(Limits.CouponGuessesByAddress, address, settings.CouponGuessesPerAddressPerMinute, settings.CouponGuessesPerAddressPerMinute);
             }
 
             await Reply.Result(context, -2);
@@ -79,7 +84,7 @@ internal static class CouponEndpoints
             return;
         }
 
-        bool waiting = server.Coupons.Pending(body.Device.Uuid).Count > 0;
+        bool waiting = (await server.Coupons.PendingAsync(body.Device.Uuid)).Count > 0;
         await Reply.Write(context, StatusCodes.Status200OK, w =>
         {
             w.WriteNumber("result", 0);
@@ -100,7 +105,7 @@ internal static class CouponEndpoints
 
         // The codes stay queued until "sign/coupon" redeems them, so a reply lost on the way
         // costs the player nothing.
-        var codes = server.Coupons.Pending(device.Uuid);
+        var codes = await server.Coupons.PendingAsync(device.Uuid);
         await Reply.Write(context, StatusCodes.Status200OK, w =>
         {
             w.WriteNumber("result", 0);

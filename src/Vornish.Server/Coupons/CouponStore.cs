@@ -1,5 +1,5 @@
+using System.Data.Common;
 using System.Security.Cryptography;
-using Microsoft.Data.Sqlite;
 using Vornish.Server.Data;
 
 namespace Vornish.Server.Coupons;
@@ -24,29 +24,9 @@ internal enum Redemption
 /// request for a used code is refused as before, so a code still pays once.
 /// </para>
 /// </summary>
-internal sealed class CouponStore
+internal sealed class CouponStore(Database db, TimeProvider clock)
 {
-    private const int SqliteConstraint = 19;
     private const int MaxQueueReply = 50;
-
-    private readonly Database db;
-    private readonly TimeProvider clock;
-
-    public CouponStore(Database db, TimeProvider clock)
-    {
-        this.db = db;
-        this.clock = clock;
-        db.Write(connection => Database.Execute(connection, """
-            CREATE TABLE IF NOT EXISTS coupon_replies (
-                code       TEXT NOT NULL,
-                uuid       TEXT NOT NULL,
-                request_id TEXT NOT NULL,
-                rewards    TEXT NOT NULL,
-                used_at    INTEGER NOT NULL,
-                PRIMARY KEY (code, uuid)
-            )
-            """));
-    }
 
     /// <summary>The id a redemption names its request by: the shape of a device id (the game sends a GUID).</summary>
     public static bool IsRequestId(string? value) => Http.Input.IsUuid(value);
@@ -58,17 +38,13 @@ internal sealed class CouponStore
     public void UpsertPublic(string code, string rewardsJson)
     {
         long now = Now();
-        db.Write(connection =>
+        db.Write(async connection =>
         {
-            using var command = connection.CreateCommand();
-            command.CommandText = """
-                INSERT INTO coupons (code, rewards, owner_uuid, created_at) VALUES ($code, $rewards, NULL, $now)
+            await using var command = connection.Command("""
+                INSERT INTO coupons (code, rewards, owner_uuid, created_at) VALUES (@code, @rewards, NULL, @now)
                 ON CONFLICT (code) DO UPDATE SET rewards = excluded.rewards WHERE coupons.owner_uuid IS NULL
-                """;
-            command.Parameters.AddWithValue("$code", Normalize(code));
-            command.Parameters.AddWithValue("$rewards", rewardsJson);
-            command.Parameters.AddWithValue("$now", now);
-            command.ExecuteNonQuery();
+                """).With("code", Normalize(code)).With("rewards", rewardsJson).With("now", now);
+            await command.ExecuteNonQueryAsync();
         });
     }
 
@@ -77,36 +53,29 @@ internal sealed class CouponStore
     {
         string code = "AR" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
         long now = Now();
-        await db.WriteAsync(connection =>
+        await db.WriteAsync(async connection =>
         {
-            using var command = connection.CreateCommand();
-            command.CommandText = "INSERT INTO coupons (code, rewards, owner_uuid, created_at) VALUES ($code, $rewards, $owner, $now)";
-            command.Parameters.AddWithValue("$code", code);
-            command.Parameters.AddWithValue("$rewards", rewardsJson);
-            command.Parameters.AddWithValue("$owner", uuid);
-            command.Parameters.AddWithValue("$now", now);
-            command.ExecuteNonQuery();
+            await using var command = connection.Command("INSERT INTO coupons (code, rewards, owner_uuid, created_at) VALUES (@code, @rewards, @owner, @now)")
+                .With("code", code).With("rewards", rewardsJson).With("owner", uuid).With("now", now);
+            await command.ExecuteNonQueryAsync();
         });
         return code;
     }
 
     /// <summary>The codes still waiting for a uuid, oldest first.</summary>
-    public List<string> Pending(string uuid)
+    public async Task<List<string>> PendingAsync(string uuid)
     {
-        using var connection = db.Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText = """
+        await using var connection = await db.ConnectAsync();
+        await using var command = connection.Command("""
             SELECT c.code FROM coupons c
-            WHERE c.owner_uuid = $uuid
-              AND NOT EXISTS (SELECT 1 FROM coupon_uses u WHERE u.code = c.code AND u.uuid = $uuid)
+            WHERE c.owner_uuid = @uuid
+              AND NOT EXISTS (SELECT 1 FROM coupon_uses u WHERE u.code = c.code AND u.uuid = @uuid)
             ORDER BY c.created_at, c.rowid
-            LIMIT $limit
-            """;
-        command.Parameters.AddWithValue("$uuid", uuid);
-        command.Parameters.AddWithValue("$limit", MaxQueueReply);
+            LIMIT @limit
+            """).With("uuid", uuid).With("limit", MaxQueueReply);
         var codes = new List<string>();
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
+        await using var reader = await command.ExecuteReaderAsync();
+        while (await reader.ReadAsync())
         {
             codes.Add(reader.GetString(0));
         }
@@ -117,6 +86,8 @@ internal sealed class CouponStore
     /// <summary>
     /// Marks the code used by the uuid and hands back its rewards, once per uuid and code; the same
     /// request again (<paramref name="requestId"/> as the first time) is answered with the same rewards.
+    /// The use's key (code and uuid) decides every race: of redemptions at once, in one process or in
+    /// several, exactly one inserts it.
     /// </summary>
     public Task<(Redemption Outcome, string? RewardsJson)> RedeemAsync(string uuid, string code, string? requestId = null)
     {
@@ -127,15 +98,13 @@ internal sealed class CouponStore
         }
 
         long now = Now();
-        return db.WriteAsync<(Redemption, string?)>(connection =>
+        return db.WriteAsync<(Redemption, string?)>(async connection =>
         {
             string rewards;
-            using (var find = connection.CreateCommand())
+            await using (var find = connection.Command("SELECT rewards, owner_uuid FROM coupons WHERE code = @code").With("code", code))
+            await using (var reader = await find.ExecuteReaderAsync())
             {
-                find.CommandText = "SELECT rewards, owner_uuid FROM coupons WHERE code = $code";
-                find.Parameters.AddWithValue("$code", code);
-                using var reader = find.ExecuteReader();
-                if (!reader.Read())
+                if (!await reader.ReadAsync())
                 {
                     return (Redemption.Unknown, null);
                 }
@@ -149,35 +118,26 @@ internal sealed class CouponStore
                 rewards = reader.GetString(0);
             }
 
-            using (var use = connection.CreateCommand())
+            await using (var use = connection.Command("""
+                INSERT INTO coupon_uses (code, uuid, used_at) VALUES (@code, @uuid, @now)
+                ON CONFLICT (code, uuid) DO NOTHING
+                """).With("code", code).With("uuid", uuid).With("now", now))
             {
-                use.CommandText = "INSERT INTO coupon_uses (code, uuid, used_at) VALUES ($code, $uuid, $now)";
-                use.Parameters.AddWithValue("$code", code);
-                use.Parameters.AddWithValue("$uuid", uuid);
-                use.Parameters.AddWithValue("$now", now);
-                try
+                if (await use.ExecuteNonQueryAsync() == 0)
                 {
-                    use.ExecuteNonQuery();
-                }
-                catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint)
-                {
-                    return Replay(connection, uuid, code, requestId);
+                    return await Replay(connection, uuid, code, requestId);
                 }
             }
 
             if (requestId is not null)
             {
-                using var keep = connection.CreateCommand();
-                keep.CommandText = """
-                    INSERT OR REPLACE INTO coupon_replies (code, uuid, request_id, rewards, used_at)
-                    VALUES ($code, $uuid, $request, $rewards, $now)
-                    """;
-                keep.Parameters.AddWithValue("$code", code);
-                keep.Parameters.AddWithValue("$uuid", uuid);
-                keep.Parameters.AddWithValue("$request", requestId);
-                keep.Parameters.AddWithValue("$rewards", rewards);
-                keep.Parameters.AddWithValue("$now", now);
-                keep.ExecuteNonQuery();
+                await using var keep = connection.Command("""
+                    INSERT INTO coupon_replies (code, uuid, request_id, rewards, used_at)
+                    VALUES (@code, @uuid, @request, @rewards, @now)
+                    ON CONFLICT (code, uuid) DO UPDATE SET
+                        request_id = excluded.request_id, rewards = excluded.rewards, used_at = excluded.used_at
+                    """).With("code", code).With("uuid", uuid).With("request", requestId).With("rewards", rewards).With("now", now);
+                await keep.ExecuteNonQueryAsync();
             }
 
             return (Redemption.Granted, rewards);
@@ -185,19 +145,16 @@ internal sealed class CouponStore
     }
 
     // a used code: the rewards kept for this very request, else refused
-    private static (Redemption, string?) Replay(SqliteConnection connection, string uuid, string code, string? requestId)
+    private static async Task<(Redemption, string?)> Replay(DbConnection connection, string uuid, string code, string? requestId)
     {
         if (requestId is null)
         {
             return (Redemption.AlreadyUsed, null);
         }
 
-        using var find = connection.CreateCommand();
-        find.CommandText = "SELECT rewards FROM coupon_replies WHERE code = $code AND uuid = $uuid AND request_id = $request";
-        find.Parameters.AddWithValue("$code", code);
-        find.Parameters.AddWithValue("$uuid", uuid);
-        find.Parameters.AddWithValue("$request", requestId);
-        return find.ExecuteScalar() is string kept ? (Redemption.Replayed, kept) : (Redemption.AlreadyUsed, null);
+        await using var find = connection.Command("SELECT rewards FROM coupon_replies WHERE code = @code AND uuid = @uuid AND request_id = @request")
+            .With("code", code).With("uuid", uuid).With("request", requestId);
+        return await find.ExecuteScalarAsync() is string kept ? (Redemption.Replayed, kept) : (Redemption.AlreadyUsed, null);
     }
 
     private long Now() => clock.GetUtcNow().ToUnixTimeSeconds();

@@ -1,503 +1,126 @@
+using System.Data.Common;
 using System.Security.Cryptography;
-using System.Threading.Channels;
-using Microsoft.Data.Sqlite;
+using System.Text;
 
 namespace Vornish.Server.Data;
 
 /// <summary>
-/// The server's SQLite file. Reads go through pooled connections of their own, side by side (the file is
-/// in WAL mode, so readers never wait for the writer); every write goes through one writer queue: a
-/// single connection on a thread of its own runs the waiting writes one after the other inside one
-/// transaction and commits them together, so no two writers ever contend for the file's one write lock,
-/// and a burst of writes costs one commit, not one each. Each write runs under a savepoint of its own: one
-/// that fails is undone alone and fails only its caller. Every statement goes through
-/// <see cref="SqliteCommand"/> parameters; nothing is ever spliced into SQL text.
+/// Where the server keeps its data: one SQLite file (<see cref="SqliteDatabase"/>, the embedded default)
+/// or a PostgreSQL database that several server processes share (<see cref="PostgresDatabase"/>). The
+/// stores speak to both through ADO.NET in one SQL, with named parameters ("@name") and nothing ever
+/// spliced into the text; the few places where the two differ ask <see cref="IsPostgres"/>.
+/// <para>
+/// Reads open a pooled connection of their own (<see cref="ConnectAsync"/>). Every write is one unit
+/// (<see cref="WriteAsync{T}"/>): it runs inside a transaction it does not begin itself, and what it
+/// wrote is kept whole or not at all. A write that reads before it writes and must not interleave with
+/// another one of the same key (two of a player's rankings, two claims of a device) says so with
+/// <see cref="SerializeAsync"/>; constraints do the rest (a coupon used once, a nickname held once).
+/// </para>
 /// </summary>
-internal sealed class Database
+internal abstract class Database
 {
+    /// <summary>The SQLite file in the data folder.</summary>
     public const string FileName = "server.db";
 
-    /// <summary>How long a connection waits for a lock the file holds elsewhere before it reports the file busy.</summary>
+    /// <summary>How long a statement waits for a lock held elsewhere before it reports the database busy.</summary>
     public const int BusyTimeoutMs = 5000;
 
-    /// <summary>Writes that share one transaction at most.</summary>
-    public const int MaxBatch = 256;
-
-    // Writes waiting for the writer at most; a caller past them waits for room (the requests hold them anyway).
-    private const int QueueLength = 16 * 1024;
-
-    [ThreadStatic]
-    private static bool _onWriter;
-
-    private readonly string _connectionString;
-    private readonly Channel<Job> _queue = Channel.CreateBounded<Job>(new BoundedChannelOptions(QueueLength)
-    {
-        SingleReader = true,
-        FullMode = BoundedChannelFullMode.Wait,
-    });
-
-    private readonly SqliteConnection _writer;
-    private readonly Thread _thread;
-
-    private Database(string connectionString)
-    {
-        _connectionString = connectionString;
-        _writer = new SqliteConnection(connectionString);
-        _thread = new Thread(WriterLoop) { IsBackground = true, Name = "server database writer" };
-    }
-
-    public string ConnectionString => _connectionString;
-
-    public static Database Open(string dataDir)
-    {
-        Directory.CreateDirectory(dataDir);
-        string path = Path.Combine(dataDir, FileName);
-        if (!OperatingSystem.IsWindows() && !File.Exists(path))
-        {
-            // The file holds everyone's saves and the token key: readable by its owner only. SQLite gives
-            // its journal files the same mode.
-            using (File.Create(path))
-            {
-            }
-
-            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        }
-
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = BusyTimeoutMs / 1000,
-        };
-        var db = new Database(builder.ToString());
-        try
-        {
-            db._writer.Open();
-            Pragmas(db._writer);
-
-            // Outside any transaction: the journal mode cannot change inside one. WAL lets every read run
-            // while the writer writes.
-            using (var wal = db._writer.CreateCommand())
-            {
-                wal.CommandText = "PRAGMA journal_mode = WAL";
-                wal.ExecuteNonQuery();
-            }
-        }
-        catch
-        {
-            db._writer.Dispose();
-            SqliteConnection.ClearPool(db._writer);
-            throw;
-        }
-
-        db._thread.Start();
-        try
-        {
-            db.Write(CreateSchema);
-        }
-        catch
-        {
-            db.Close();
-            throw;
-        }
-
-        return db;
-    }
-
-    /// <summary>A connection for reading (pooled); writes go through <see cref="WriteAsync{T}"/>.</summary>
-    public SqliteConnection Connect()
-    {
-        var connection = new SqliteConnection(_connectionString);
-        connection.Open();
-        Pragmas(connection);
-        return connection;
-    }
+    /// <summary>True on PostgreSQL, false on SQLite: for the few statements the two spell differently.</summary>
+    public abstract bool IsPostgres { get; }
 
     /// <summary>
-    /// Queues a write and answers its result once it is committed. <paramref name="work"/> runs on the
-    /// writer's connection, already inside a transaction (it begins none of its own); it may run a second
-    /// time when another write of its batch broke the batch's transaction, so it touches nothing but the
-    /// database. An exception it throws undoes what it wrote and is thrown to the caller.
+    /// The database a setting names: PostgreSQL for a connection string, otherwise the SQLite file in
+    /// <paramref name="dataDir"/>. Its tables are made (or brought up to date) before it is handed out.
     /// </summary>
-    public async Task<T> WriteAsync<T>(Func<SqliteConnection, T> work)
-    {
-        if (_onWriter)
-        {
-            throw new InvalidOperationException("A write cannot wait for another write from inside the writer.");
-        }
+    public static Database Open(string dataDir, string? connectionString) =>
+        string.IsNullOrWhiteSpace(connectionString) ? SqliteDatabase.Open(dataDir) : PostgresDatabase.Open(connectionString);
 
-        var job = new Job<T>(work);
-        await _queue.Writer.WriteAsync(job);
-        return await job.Completion.Task;
-    }
+    /// <summary>An open connection for reading (pooled); writes go through <see cref="WriteAsync{T}"/>.</summary>
+    public abstract Task<DbConnection> ConnectAsync();
 
-    public Task WriteAsync(Action<SqliteConnection> work) => WriteAsync<bool>(connection =>
+    /// <summary>The same, waited for: for start-up and tests.</summary>
+    public DbConnection Connect() => ConnectAsync().GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Runs a write and answers its result once it is committed. <paramref name="work"/> runs inside a
+    /// transaction (it begins none of its own) and may run a second time when the transaction had to be
+    /// tried again, so it touches nothing but the database. An exception it throws undoes what it wrote
+    /// and is thrown to the caller.
+    /// </summary>
+    public abstract Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work);
+
+    public Task WriteAsync(Func<DbConnection, Task> work) => WriteAsync<bool>(async connection =>
     {
-        work(connection);
+        await work(connection);
         return true;
     });
 
     /// <summary>The same, waited for: for start-up and for callers outside any request.</summary>
-    public T Write<T>(Func<SqliteConnection, T> work) => WriteAsync(work).GetAwaiter().GetResult();
+    public T Write<T>(Func<DbConnection, Task<T>> work) => WriteAsync(work).GetAwaiter().GetResult();
 
-    public void Write(Action<SqliteConnection> work) => WriteAsync(work).GetAwaiter().GetResult();
-
-    /// <summary>Ends the writer once the queued writes are done, and releases the pooled handles on this file so the data folder can be removed.</summary>
-    public void Close()
-    {
-        if (_queue.Writer.TryComplete() && _thread.IsAlive)
-        {
-            _thread.Join();
-        }
-
-        _writer.Dispose();
-        SqliteConnection.ClearPool(_writer);
-    }
+    public void Write(Func<DbConnection, Task> work) => WriteAsync(work).GetAwaiter().GetResult();
 
     /// <summary>
-    /// The key the confirm tokens are derived from. Made once per database, so tokens survive restarts
-    /// without being stored anywhere.
+    /// Inside a write: waits until no other write holding the same key runs, and holds the key until this
+    /// one ends. On SQLite every write runs alone already.
     /// </summary>
-    public byte[] GetOrCreateTokenKey() => Write(connection =>
+    public abstract Task SerializeAsync(DbConnection connection, string key);
+
+    /// <summary>Whether the failure is a unique constraint refusing a second row of the same key.</summary>
+    public abstract bool IsUniqueViolation(Exception e);
+
+    /// <summary>Ends the writes once those under way are done, and releases the pooled connections.</summary>
+    public abstract void Close();
+
+    /// <summary>A 64-bit number for a key, the same in every process (PostgreSQL's advisory locks take numbers).</summary>
+    protected static long KeyNumber(string key) => BitConverter.ToInt64(SHA256.HashData(Encoding.UTF8.GetBytes(key)), 0);
+
+    /// <summary>Runs statements without parameters or results.</summary>
+    public static async Task ExecuteAsync(DbConnection connection, string sql)
     {
-        using (var read = connection.CreateCommand())
-        {
-            read.CommandText = "SELECT value FROM meta WHERE key = 'token_key'";
-            if (read.ExecuteScalar() is byte[] { Length: 32 } existing)
-            {
-                return existing;
-            }
-        }
+        await using var command = connection.Command(sql);
+        await command.ExecuteNonQueryAsync();
+    }
 
-        byte[] key = RandomNumberGenerator.GetBytes(32);
-        using (var write = connection.CreateCommand())
-        {
-            write.CommandText = "INSERT OR REPLACE INTO meta (key, value) VALUES ('token_key', $value)";
-            write.Parameters.AddWithValue("$value", key);
-            write.ExecuteNonQuery();
-        }
-
-        return key;
-    });
-
-    /// <summary>Runs one statement without results on the connection.</summary>
-    public static void Execute(SqliteConnection connection, string sql)
+    /// <summary>A value of the meta table as a number (0 when absent): the data steps a database has had.</summary>
+    public static async Task<long> MetaNumberAsync(DbConnection connection, string key)
     {
-        using var command = connection.CreateCommand();
+        await using var read = connection.Command("SELECT value FROM meta WHERE key = @key").With("key", key);
+        return await read.ExecuteScalarAsync() is long n ? n : 0;
+    }
+
+    public static async Task SetMetaNumberAsync(DbConnection connection, string key, long value)
+    {
+        await using var write = connection.Command("""
+            INSERT INTO meta (key, value) VALUES (@key, @value)
+            ON CONFLICT (key) DO UPDATE SET value = excluded.value
+            """).With("key", key).With("value", value);
+        await write.ExecuteNonQueryAsync();
+    }
+}
+
+/// <summary>Commands in one line: <c>connection.Command(sql).With("name", value)</c>.</summary>
+internal static class DbCommands
+{
+    public static DbCommand Command(this DbConnection connection, string sql)
+    {
+        var command = connection.CreateCommand();
         command.CommandText = sql;
-        command.ExecuteNonQuery();
+        return command;
     }
 
-    private static void Pragmas(SqliteConnection connection) => Execute(connection, "PRAGMA busy_timeout = " + BusyTimeoutMs);
-
-    private void WriterLoop()
+    /// <summary>Adds a named parameter ("@name" in the text); null is SQL NULL.</summary>
+    public static DbCommand With(this DbCommand command, string name, object? value)
     {
-        _onWriter = true;
-        var reader = _queue.Reader;
-        var batch = new List<Job>(MaxBatch);
-        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
-        {
-            batch.Clear();
-            while (batch.Count < MaxBatch && reader.TryRead(out var job))
-            {
-                batch.Add(job);
-            }
-
-            try
-            {
-                RunBatch(batch);
-            }
-            catch (Exception e)
-            {
-                // Nothing may end the writer: whatever a batch left unanswered fails, and the next goes on.
-                RollbackQuietly();
-                foreach (var job in batch)
-                {
-                    job.Fail(e);
-                }
-            }
-        }
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.Value = value ?? DBNull.Value;
+        command.Parameters.Add(parameter);
+        return command;
     }
 
-    // The batch in one transaction, each write under its own savepoint. A write that fails is undone
-    // alone; one that broke the whole transaction (SQLite rolls some failures back entirely) leaves the
-    // writes before it to run again in a new one.
-    private void RunBatch(List<Job> batch)
-    {
-        var pending = new List<Job>(batch);
-        while (pending.Count > 0)
-        {
-            var done = new List<Job>(pending.Count);
-            List<Job>? again = null;
-            try
-            {
-                Execute(_writer, "BEGIN IMMEDIATE");
-            }
-            catch (Exception e)
-            {
-                foreach (var job in pending)
-                {
-                    job.Fail(e);
-                }
+    /// <summary>A number the query answered, whatever integer type the database gave it (a sum is a numeric on PostgreSQL).</summary>
+    public static long AsLong(object? value) => value is null or DBNull ? 0 : Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
 
-                return;
-            }
-
-            for (int i = 0; i < pending.Count; i++)
-            {
-                var job = pending[i];
-                try
-                {
-                    Execute(_writer, "SAVEPOINT w");
-                    job.Run(_writer);
-                    Execute(_writer, "RELEASE w");
-                    done.Add(job);
-                }
-                catch (Exception e)
-                {
-                    job.Fail(e);
-                    if (InTransaction())
-                    {
-                        try
-                        {
-                            Execute(_writer, "ROLLBACK TO w");
-                            Execute(_writer, "RELEASE w");
-                            continue;
-                        }
-                        catch (SqliteException)
-                        {
-                            // the transaction went with it after all: as below
-                        }
-                    }
-
-                    RollbackQuietly();
-                    again = [.. done, .. pending.Skip(i + 1)];
-                    break;
-                }
-            }
-
-            if (again is not null)
-            {
-                pending = again;
-                continue;
-            }
-
-            try
-            {
-                Execute(_writer, "COMMIT");
-            }
-            catch (Exception e)
-            {
-                RollbackQuietly();
-                foreach (var job in done)
-                {
-                    job.Fail(e);
-                }
-
-                return;
-            }
-
-            foreach (var job in done)
-            {
-                job.Complete();
-            }
-
-            return;
-        }
-    }
-
-    private bool InTransaction() => SQLitePCL.raw.sqlite3_get_autocommit(_writer.Handle) == 0;
-
-    private void RollbackQuietly()
-    {
-        if (!InTransaction())
-        {
-            return;
-        }
-
-        try
-        {
-            Execute(_writer, "ROLLBACK");
-        }
-        catch (SqliteException)
-        {
-        }
-    }
-
-    private abstract class Job
-    {
-        public abstract void Run(SqliteConnection connection);
-
-        public abstract void Complete();
-
-        public abstract void Fail(Exception e);
-    }
-
-    private sealed class Job<T>(Func<SqliteConnection, T> work) : Job
-    {
-        private T _result = default!;
-
-        public TaskCompletionSource<T> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-        public override void Run(SqliteConnection connection) => _result = work(connection);
-
-        public override void Complete() => Completion.TrySetResult(_result);
-
-        public override void Fail(Exception e) => Completion.TrySetException(e);
-    }
-
-    private static void CreateSchema(SqliteConnection connection)
-    {
-        Execute(connection, """
-            CREATE TABLE IF NOT EXISTS meta (
-                key   TEXT PRIMARY KEY,
-                value BLOB NOT NULL
-            );
-            CREATE TABLE IF NOT EXISTS devices (
-                uuid            TEXT PRIMARY KEY,
-                cloud_id        TEXT,
-                country         TEXT,
-                token_issued    INTEGER NOT NULL DEFAULT 0,
-                token_confirmed INTEGER NOT NULL DEFAULT 0,
-                nick            TEXT,
-                nick_key        TEXT UNIQUE,
-                play_time       INTEGER NOT NULL DEFAULT 0,
-                created_at      INTEGER NOT NULL,
-                last_sign_in    INTEGER,
-                auth_token_hash TEXT,
-                auth_token_at   INTEGER
-            );
-            CREATE INDEX IF NOT EXISTS devices_cloud_id ON devices (cloud_id);
-            CREATE TABLE IF NOT EXISTS coupons (
-                code       TEXT PRIMARY KEY,
-                rewards    TEXT NOT NULL,
-                owner_uuid TEXT,
-                created_at INTEGER NOT NULL
-            );
-            CREATE INDEX IF NOT EXISTS coupons_owner ON coupons (owner_uuid);
-            CREATE TABLE IF NOT EXISTS coupon_uses (
-                code    TEXT NOT NULL,
-                uuid    TEXT NOT NULL,
-                used_at INTEGER NOT NULL,
-                PRIMARY KEY (code, uuid)
-            );
-            CREATE TABLE IF NOT EXISTS cloud_saves (
-                access_id   TEXT PRIMARY KEY,
-                uuid        TEXT NOT NULL,
-                play_time   INTEGER NOT NULL,
-                max_level   INTEGER NOT NULL,
-                app_version TEXT NOT NULL,
-                bytes       BLOB NOT NULL,
-                updated_at  INTEGER NOT NULL
-            );
-            CREATE TABLE IF NOT EXISTS server_tokens (
-                token_hash TEXT PRIMARY KEY,
-                uuid       TEXT NOT NULL,
-                player     TEXT NOT NULL,
-                access_id  TEXT NOT NULL,
-                issued_at  INTEGER NOT NULL
-            );
-            CREATE INDEX IF NOT EXISTS server_tokens_uuid ON server_tokens (uuid);
-            CREATE TABLE IF NOT EXISTS device_accounts (
-                uuid      TEXT NOT NULL,
-                access_id TEXT NOT NULL,
-                player    TEXT NOT NULL,
-                bound_at  INTEGER NOT NULL,
-                PRIMARY KEY (uuid, access_id)
-            );
-            CREATE TABLE IF NOT EXISTS gs_auth_codes (
-                code_hash TEXT PRIMARY KEY,
-                player    TEXT NOT NULL,
-                issued_at INTEGER NOT NULL
-            );
-            CREATE INDEX IF NOT EXISTS gs_auth_codes_player ON gs_auth_codes (player);
-            CREATE TABLE IF NOT EXISTS ranking_scores (
-                uuid       TEXT NOT NULL,
-                type       TEXT NOT NULL,
-                score      INTEGER NOT NULL,
-                updated_ms INTEGER NOT NULL,
-                PRIMARY KEY (uuid, type)
-            );
-            CREATE INDEX IF NOT EXISTS ranking_scores_board ON ranking_scores (type, score DESC);
-            CREATE TABLE IF NOT EXISTS ranking_profiles (
-                uuid        TEXT PRIMARY KEY,
-                locale      TEXT NOT NULL,
-                app_version INTEGER NOT NULL,
-                info        TEXT,
-                now_cash    INTEGER,
-                get_cash    INTEGER,
-                used_cash   INTEGER,
-                buy_cash    INTEGER,
-                updated_ms  INTEGER NOT NULL
-            );
-            CREATE TABLE IF NOT EXISTS gs_players (
-                player     TEXT PRIMARY KEY,
-                key_hash   TEXT NOT NULL,
-                name       TEXT NOT NULL,
-                created_at INTEGER NOT NULL
-            );
-            CREATE TABLE IF NOT EXISTS gs_achievements (
-                player     TEXT NOT NULL,
-                id         TEXT NOT NULL,
-                percent    REAL NOT NULL,
-                updated_at INTEGER NOT NULL,
-                PRIMARY KEY (player, id)
-            );
-            CREATE TABLE IF NOT EXISTS gs_scores (
-                player     TEXT NOT NULL,
-                board      TEXT NOT NULL,
-                score      INTEGER NOT NULL,
-                updated_ms INTEGER NOT NULL,
-                PRIMARY KEY (player, board)
-            );
-            """);
-        AddTokenConfirmed(connection);
-    }
-
-    /// <summary>
-    /// Files made before devices remembered whether their token came back lack the column. Devices that
-    /// already used their token somewhere we can see (a ranking, a cloud save, a nickname, a coupon, the
-    /// server token) count as confirmed, so a uuid the ranking lists show stays bound to its token.
-    /// </summary>
-    private static void AddTokenConfirmed(SqliteConnection connection)
-    {
-        using (var columns = connection.CreateCommand())
-        {
-            columns.CommandText = "SELECT COUNT(*) FROM pragma_table_info('devices') WHERE name = 'token_confirmed'";
-            if ((long)columns.ExecuteScalar()! > 0)
-            {
-                return;
-            }
-        }
-
-        Execute(connection, """
-            ALTER TABLE devices ADD COLUMN token_confirmed INTEGER NOT NULL DEFAULT 0;
-            UPDATE devices SET token_confirmed = 1
-            WHERE token_issued = 1 AND (
-                nick IS NOT NULL OR auth_token_hash IS NOT NULL
-                OR uuid IN (SELECT uuid FROM ranking_scores)
-                OR uuid IN (SELECT uuid FROM ranking_profiles)
-                OR uuid IN (SELECT uuid FROM cloud_saves)
-                OR uuid IN (SELECT uuid FROM coupon_uses));
-            """);
-    }
-
-    /// <summary>A value of the meta table as a number (0 when absent): the schema steps a file has had.</summary>
-    public static long MetaNumber(SqliteConnection connection, string key)
-    {
-        using var read = connection.CreateCommand();
-        read.CommandText = "SELECT value FROM meta WHERE key = $key";
-        read.Parameters.AddWithValue("$key", key);
-        return read.ExecuteScalar() is long n ? n : 0;
-    }
-
-    public static void SetMetaNumber(SqliteConnection connection, string key, long value)
-    {
-        using var write = connection.CreateCommand();
-        write.CommandText = "INSERT OR REPLACE INTO meta (key, value) VALUES ($key, $value)";
-        write.Parameters.AddWithValue("$key", key);
-        write.Parameters.AddWithValue("$value", value);
-        write.ExecuteNonQuery();
-    }
+    public static string? NullableString(this DbDataReader reader, int ordinal) => reader.IsDBNull(ordinal) ? null : reader.GetString(ordinal);
 }

@@ -94,7 +94,7 @@ internal static class GameServicesEndpoints
             return;
         }
 
-        var list = server.GameServices.Achievements(player);
+        var list = await server.GameServices.AchievementsAsync(player);
         await Reply.Write(context, StatusCodes.Status200OK, w =>
         {
             w.WriteNumber("result", 0);
@@ -153,7 +153,7 @@ internal static class GameServicesEndpoints
             return;
         }
 
-        var boards = server.GameServices.Boards(player, server.Settings.LeaderboardList, BoardLimit);
+        var boards = await server.GameServices.BoardsAsync(player, server.Settings.LeaderboardList, BoardLimit);
         await Reply.Write(context, StatusCodes.Status200OK, w =>
         {
             w.WriteNumber("result", 0);
@@ -193,23 +193,28 @@ internal static class GameServicesEndpoints
             return null;
         }
 
-        if (counted && !server.GameServices.IsKnown(player!)
-            && !server.Limits.TryTake(Limits.GameServicesRegistration, Limits.Address(context), server.Settings.RegistrationsPerMinute, server.Settings.RegistrationsPerMinute, out var retryAfter))
+        var registration = new Limits.Verdict(true, TimeSpan.Zero);
+        async Task<bool> MayRegister()
         {
-            await Limits.Refuse(context, retryAfter, Refused);
-            return null;
+            int perAddress = server.Settings.RegistrationsPerMinute;
+            registration = await server.Limits.TryTakeAsync(Limits.GameServicesRegistration, Limits.Address(context), perAddress, perAddress);
+            return registration.Allowed;
         }
 
-        if (!await server.GameServices.AuthenticateAsync(player!, key!, name))
+        switch (await server.GameServices.AuthenticateAsync(player!, key!, name, counted ? MayRegister : null))
         {
-            await Reply.Result(context, KeyMissMatch);
-            return null;
+            case null:
+                await Limits.Refuse(context, registration.RetryAfter, Refused);
+                return null;
+            case false:
+                await Reply.Result(context, KeyMissMatch);
+                return null;
         }
 
         int perMinute = server.Settings.SignInsPerMinute;
-        if (counted && !server.Limits.TryTake(Limits.GameServicesCode, player!, perMinute, perMinute, out retryAfter))
+        if (counted && await server.Limits.TryTakeAsync(Limits.GameServicesCode, player!, perMinute, perMinute) is { Allowed: false } code)
         {
-            await Limits.Refuse(context, retryAfter, Refused);
+            await Limits.Refuse(context, code.RetryAfter, Refused);
             return null;
         }
 

@@ -16,32 +16,24 @@ internal sealed record BoardRecord(string Board, IReadOnlyList<ScoreRecord> Scor
 /// </summary>
 internal sealed class GameServicesStore(Database db, TimeProvider clock)
 {
-    /// <summary>Whether the player has made its first call.</summary>
-    public bool IsKnown(string player)
-    {
-        using var connection = db.Connect();
-        using var read = connection.CreateCommand();
-        read.CommandText = "SELECT 1 FROM gs_players WHERE player = $player";
-        read.Parameters.AddWithValue("$player", player);
-        return read.ExecuteScalar() is not null;
-    }
+    /// <summary>Codes a player may hold at once; older ones are dropped when a new one is issued.</summary>
+    public const int KeptAuthCodes = 8;
 
     /// <summary>
-    /// True when the key belongs to the player; an unknown player is registered with it. The name is
-    /// refreshed when it changed, as the platform's profile may change.
+    /// True when the key belongs to the player; an unknown player is registered with it, once
+    /// <paramref name="mayRegister"/> (when given) allows it, else null. The name is refreshed when it
+    /// changed, as the platform's profile may change.
     /// </summary>
-    public async Task<bool> AuthenticateAsync(string player, string key, string? name)
+    public async Task<bool?> AuthenticateAsync(string player, string key, string? name, Func<Task<bool>>? mayRegister = null)
     {
         string hash = KeyHash(key);
         string? storedHash = null;
         string? storedName = null;
-        using (var connection = db.Connect())
-        using (var read = connection.CreateCommand())
+        await using (var connection = await db.ConnectAsync())
+        await using (var read = connection.Command("SELECT key_hash, name FROM gs_players WHERE player = @player").With("player", player))
+        await using (var reader = await read.ExecuteReaderAsync())
         {
-            read.CommandText = "SELECT key_hash, name FROM gs_players WHERE player = $player";
-            read.Parameters.AddWithValue("$player", player);
-            using var reader = read.ExecuteReader();
-            if (reader.Read())
+            if (await reader.ReadAsync())
             {
                 storedHash = reader.GetString(0);
                 storedName = reader.GetString(1);
@@ -60,42 +52,38 @@ internal sealed class GameServicesStore(Database db, TimeProvider clock)
                 return true;
             }
         }
+        else if (mayRegister is not null && !await mayRegister())
+        {
+            return null;
+        }
 
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
-        return await db.WriteAsync(connection =>
+        return await db.WriteAsync(async connection =>
         {
-            // Looked at again on the writer: a first call of the same id may have registered it meanwhile.
-            using (var write = connection.CreateCommand())
+            // Looked at again in the write: a first call of the same id may have registered it meanwhile.
+            await using (var write = connection.Command("""
+                INSERT INTO gs_players (player, key_hash, name, created_at) VALUES (@player, @hash, @name, @now)
+                ON CONFLICT (player) DO NOTHING
+                """).With("player", player).With("hash", hash).With("name", name ?? player).With("now", now))
             {
-                write.CommandText = """
-                    INSERT INTO gs_players (player, key_hash, name, created_at) VALUES ($player, $hash, $name, $now)
-                    ON CONFLICT (player) DO NOTHING
-                    """;
-                write.Parameters.AddWithValue("$player", player);
-                write.Parameters.AddWithValue("$hash", hash);
-                write.Parameters.AddWithValue("$name", name ?? player);
-                write.Parameters.AddWithValue("$now", now);
-                if (write.ExecuteNonQuery() == 1)
+                if (await write.ExecuteNonQueryAsync() == 1)
                 {
                     return true;
                 }
             }
 
-            using var check = connection.CreateCommand();
-            check.CommandText = "SELECT key_hash FROM gs_players WHERE player = $player";
-            check.Parameters.AddWithValue("$player", player);
-            if (check.ExecuteScalar() is not string stored || !SameHash(stored, hash))
+            await using (var check = connection.Command("SELECT key_hash FROM gs_players WHERE player = @player").With("player", player))
             {
-                return false;
+                if (await check.ExecuteScalarAsync() is not string stored || !SameHash(stored, hash))
+                {
+                    return false;
+                }
             }
 
             if (name is not null)
             {
-                using var rename = connection.CreateCommand();
-                rename.CommandText = "UPDATE gs_players SET name = $name WHERE player = $player";
-                rename.Parameters.AddWithValue("$name", name);
-                rename.Parameters.AddWithValue("$player", player);
-                rename.ExecuteNonQuery();
+                await using var rename = connection.Command("UPDATE gs_players SET name = @name WHERE player = @player").With("name", name).With("player", player);
+                await rename.ExecuteNonQueryAsync();
             }
 
             return true;
@@ -106,9 +94,6 @@ internal sealed class GameServicesStore(Database db, TimeProvider clock)
 
     private static bool SameHash(string a, string b) => CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(a), Encoding.ASCII.GetBytes(b));
 
-    /// <summary>Codes a player may hold at once; older ones are dropped when a new one is issued.</summary>
-    public const int KeptAuthCodes = 8;
-
     /// <summary>
     /// A one-time server authorisation code for the player, as the phone's game services hand out with a
     /// sign-in: "4/" and 48 hexadecimal digits. Only its hash is kept, with the player it stands for.
@@ -117,38 +102,44 @@ internal sealed class GameServicesStore(Database db, TimeProvider clock)
     {
         string code = "4/" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
-        await db.WriteAsync(connection =>
+        await db.WriteAsync(async connection =>
         {
-            using var command = connection.CreateCommand();
-            command.CommandText = """
-                DELETE FROM gs_auth_codes WHERE issued_at <= $expired;
-                DELETE FROM gs_auth_codes WHERE player = $player AND code_hash NOT IN (
-                    SELECT code_hash FROM gs_auth_codes WHERE player = $player ORDER BY issued_at DESC, rowid DESC LIMIT $keep);
-                INSERT INTO gs_auth_codes (code_hash, player, issued_at) VALUES ($hash, $player, $now);
-                """;
-            command.Parameters.AddWithValue("$expired", now - lifetimeSeconds);
-            command.Parameters.AddWithValue("$player", player);
-            command.Parameters.AddWithValue("$keep", KeptAuthCodes - 1);
-            command.Parameters.AddWithValue("$hash", CodeHash(code));
-            command.Parameters.AddWithValue("$now", now);
-            command.ExecuteNonQuery();
+            await using var command = connection.Command("""
+                DELETE FROM gs_auth_codes WHERE issued_at <= @expired;
+                DELETE FROM gs_auth_codes WHERE player = @player AND code_hash NOT IN (
+                    SELECT code_hash FROM gs_auth_codes WHERE player = @player ORDER BY issued_at DESC, rowid DESC LIMIT @keep);
+                INSERT INTO gs_auth_codes (code_hash, player, issued_at) VALUES (@hash, @player, @now);
+                """).With("expired", now - lifetimeSeconds).With("player", player).With("keep", KeptAuthCodes - 1)
+                .With("hash", CodeHash(code)).With("now", now);
+            await command.ExecuteNonQueryAsync();
         });
         return code;
     }
 
-    /// <summary>The player a code was issued to, once: the code is used up. Null for an unknown or expired code.</summary>
-    public async Task<string?> RedeemAuthCodeAsync(string code, int lifetimeSeconds)
+    /// <summary>How long the device that used a code may use it again: a reply lost on the way, or a request a proxy sent twice.</summary>
+    public static readonly TimeSpan ReplayWindow = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// The player a code was issued to, for the first device that presents it: the code is used up for
+    /// every other. The same device may present it again for a minute (its reply was lost, or a load
+    /// balancer sent the request again when the process that took it went down), and is answered the
+    /// same. Null for an unknown, expired or used code.
+    /// </summary>
+    public async Task<string?> RedeemAuthCodeAsync(string code, string uuid, int lifetimeSeconds)
     {
         string hash = CodeHash(code);
-        var found = await db.WriteAsync<(string Player, long Issued)?>(connection =>
+        long now = clock.GetUtcNow().ToUnixTimeSeconds();
+        var found = await db.WriteAsync<(string Player, long Issued)?>(async connection =>
         {
-            using var command = connection.CreateCommand();
-            command.CommandText = "DELETE FROM gs_auth_codes WHERE code_hash = $hash RETURNING player, issued_at";
-            command.Parameters.AddWithValue("$hash", hash);
-            using var reader = command.ExecuteReader();
-            return reader.Read() ? (reader.GetString(0), reader.GetInt64(1)) : null;
+            await using var command = connection.Command("""
+                UPDATE gs_auth_codes SET used_by = @uuid, used_at = @now
+                WHERE code_hash = @hash AND (used_by IS NULL OR (used_by = @uuid AND used_at > @replay))
+                RETURNING player, issued_at
+                """).With("hash", hash).With("uuid", uuid).With("now", now).With("replay", now - (long)ReplayWindow.TotalSeconds);
+            await using var reader = await command.ExecuteReaderAsync();
+            return await reader.ReadAsync() ? (reader.GetString(0), reader.GetInt64(1)) : null;
         });
-        return found is { } f && f.Issued > clock.GetUtcNow().ToUnixTimeSeconds() - lifetimeSeconds ? f.Player : null;
+        return found is { } f && f.Issued > now - lifetimeSeconds ? f.Player : null;
     }
 
     private static string CodeHash(string code) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("authcode:" + code)));
@@ -157,31 +148,24 @@ internal sealed class GameServicesStore(Database db, TimeProvider clock)
     public Task ReportAchievementAsync(string player, string id, double percent)
     {
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
-        return db.WriteAsync(connection =>
+        return db.WriteAsync(async connection =>
         {
-            using var command = connection.CreateCommand();
-            command.CommandText = """
-                INSERT INTO gs_achievements (player, id, percent, updated_at) VALUES ($player, $id, $percent, $now)
+            await using var command = connection.Command("""
+                INSERT INTO gs_achievements (player, id, percent, updated_at) VALUES (@player, @id, @percent, @now)
                 ON CONFLICT (player, id) DO UPDATE SET percent = excluded.percent, updated_at = excluded.updated_at
                 WHERE excluded.percent > gs_achievements.percent
-                """;
-            command.Parameters.AddWithValue("$player", player);
-            command.Parameters.AddWithValue("$id", id);
-            command.Parameters.AddWithValue("$percent", percent);
-            command.Parameters.AddWithValue("$now", now);
-            command.ExecuteNonQuery();
+                """).With("player", player).With("id", id).With("percent", percent).With("now", now);
+            await command.ExecuteNonQueryAsync();
         });
     }
 
-    public List<AchievementRecord> Achievements(string player)
+    public async Task<List<AchievementRecord>> AchievementsAsync(string player)
     {
-        using var connection = db.Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT id, percent FROM gs_achievements WHERE player = $player ORDER BY id";
-        command.Parameters.AddWithValue("$player", player);
-        using var reader = command.ExecuteReader();
+        await using var connection = await db.ConnectAsync();
+        await using var command = connection.Command("SELECT id, percent FROM gs_achievements WHERE player = @player ORDER BY id").With("player", player);
+        await using var reader = await command.ExecuteReaderAsync();
         var list = new List<AchievementRecord>();
-        while (reader.Read())
+        while (await reader.ReadAsync())
         {
             list.Add(new AchievementRecord(reader.GetString(0), reader.GetDouble(1)));
         }
@@ -193,32 +177,26 @@ internal sealed class GameServicesStore(Database db, TimeProvider clock)
     public Task ReportScoreAsync(string player, string board, long score)
     {
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        return db.WriteAsync(connection =>
+        return db.WriteAsync(async connection =>
         {
-            using var command = connection.CreateCommand();
-            command.CommandText = """
-                INSERT INTO gs_scores (player, board, score, updated_ms) VALUES ($player, $board, $score, $now)
+            await using var command = connection.Command("""
+                INSERT INTO gs_scores (player, board, score, updated_ms) VALUES (@player, @board, @score, @now)
                 ON CONFLICT (player, board) DO UPDATE SET score = excluded.score, updated_ms = excluded.updated_ms
                 WHERE excluded.score > gs_scores.score
-                """;
-            command.Parameters.AddWithValue("$player", player);
-            command.Parameters.AddWithValue("$board", board);
-            command.Parameters.AddWithValue("$score", score);
-            command.Parameters.AddWithValue("$now", now);
-            command.ExecuteNonQuery();
+                """).With("player", player).With("board", board).With("score", score).With("now", now);
+            await command.ExecuteNonQueryAsync();
         });
     }
 
     /// <summary>Every board of <paramref name="defined"/> that holds scores, with its top ones (the asking player's own row marked).</summary>
-    public List<BoardRecord> Boards(string player, IReadOnlyList<string> defined, int limit)
+    public async Task<List<BoardRecord>> BoardsAsync(string player, IReadOnlyList<string> defined, int limit)
     {
-        using var connection = db.Connect();
+        await using var connection = await db.ConnectAsync();
         var boards = new List<string>();
-        using (var names = connection.CreateCommand())
+        await using (var names = connection.Command("SELECT DISTINCT board FROM gs_scores ORDER BY board"))
+        await using (var reader = await names.ExecuteReaderAsync())
         {
-            names.CommandText = "SELECT DISTINCT board FROM gs_scores ORDER BY board";
-            using var reader = names.ExecuteReader();
-            while (reader.Read())
+            while (await reader.ReadAsync())
             {
                 // Boards a file from before the list may hold are not shown.
                 if (defined.Contains(reader.GetString(0)))
@@ -231,16 +209,13 @@ internal sealed class GameServicesStore(Database db, TimeProvider clock)
         var list = new List<BoardRecord>();
         foreach (string board in boards)
         {
-            using var top = connection.CreateCommand();
-            top.CommandText = """
+            await using var top = connection.Command("""
                 SELECT s.player, p.name, s.score FROM gs_scores s JOIN gs_players p ON p.player = s.player
-                WHERE s.board = $board ORDER BY s.score DESC, s.updated_ms ASC LIMIT $limit
-                """;
-            top.Parameters.AddWithValue("$board", board);
-            top.Parameters.AddWithValue("$limit", limit);
-            using var reader = top.ExecuteReader();
+                WHERE s.board = @board ORDER BY s.score DESC, s.updated_ms ASC LIMIT @limit
+                """).With("board", board).With("limit", limit);
+            await using var reader = await top.ExecuteReaderAsync();
             var scores = new List<ScoreRecord>();
-            while (reader.Read())
+            while (await reader.ReadAsync())
             {
                 scores.Add(new ScoreRecord(scores.Count + 1, reader.GetString(1), reader.GetInt64(2), reader.GetString(0) == player));
             }

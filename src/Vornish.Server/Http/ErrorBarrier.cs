@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.Http;
-using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
 namespace Vornish.Server.Http;
@@ -31,7 +30,7 @@ internal sealed class ErrorBarrier(RequestDelegate next, ILogger<ErrorBarrier> l
         catch (Exception e) when (IsStorageFailure(e))
         {
             logger.LogError("Storage failed in {Method} {Path}: {Error} {Code}", context.Request.Method, context.Request.Path,
-                e.GetType().Name, (e as SqliteException)?.SqliteErrorCode);
+                e.GetType().Name, (e as System.Data.Common.DbException)?.SqlState ?? (e as System.Data.Common.DbException)?.ErrorCode.ToString(System.Globalization.CultureInfo.InvariantCulture));
             await Answer(context, Reply.ServerFailure, StatusCodes.Status503ServiceUnavailable);
         }
         catch (Exception e)
@@ -42,7 +41,8 @@ internal sealed class ErrorBarrier(RequestDelegate next, ILogger<ErrorBarrier> l
     }
 
     /// <summary>The database or the disk under it failed, not the request.</summary>
-    internal static bool IsStorageFailure(Exception e) => e is SqliteException or IOException or UnauthorizedAccessException;
+    internal static bool IsStorageFailure(Exception e) =>
+        e is System.Data.Common.DbException or IOException or UnauthorizedAccessException or TimeoutException;
 
     private static async Task Answer(HttpContext context, int result, int status)
     {

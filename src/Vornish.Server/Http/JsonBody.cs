@@ -36,7 +36,17 @@ internal static class JsonBody
             return null;
         }
 
-        byte[]? bytes = await ReadBoundedAsync(context.Request.Body, maxBytes, context.RequestAborted);
+        byte[]? bytes;
+        try
+        {
+            bytes = await ReadBoundedAsync(context.Request.Body, maxBytes, BodyDeadline.Token(context));
+        }
+        catch (OperationCanceledException) when (BodyDeadline.Passed(context))
+        {
+            await BodyDeadline.Refuse(context, refusal);
+            return null;
+        }
+
         if (bytes is null)
         {
             await Reply.Result(context, refusal, StatusCodes.Status413PayloadTooLarge);

@@ -55,6 +55,9 @@ internal sealed class PooledBytes : IDisposable
         }
     }
 
+    /// <summary>The bytes as a read-only stream over the chunks (seekable, so its length is known), for a database that reads a parameter from a stream.</summary>
+    public Stream AsStream() => new ChunkStream(this);
+
     public byte[] ToArray()
     {
         var all = new byte[Length];
@@ -78,5 +81,65 @@ internal sealed class PooledBytes : IDisposable
         _chunks.Clear();
         _lastUsed = ChunkSize;
         Length = 0;
+    }
+
+    private sealed class ChunkStream(PooledBytes bytes) : Stream
+    {
+        private long _position;
+
+        public override bool CanRead => true;
+
+        public override bool CanSeek => true;
+
+        public override bool CanWrite => false;
+
+        public override long Length => bytes.Length;
+
+        public override long Position
+        {
+            get => _position;
+            set => _position = Math.Clamp(value, 0, bytes.Length);
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => Read(buffer.AsSpan(offset, count));
+
+        public override int Read(Span<byte> buffer)
+        {
+            int total = 0;
+            while (!buffer.IsEmpty && _position < bytes.Length)
+            {
+                int chunk = (int)(_position / ChunkSize);
+                int at = (int)(_position % ChunkSize);
+                int end = chunk == bytes._chunks.Count - 1 ? bytes._lastUsed : ChunkSize;
+                int n = Math.Min(end - at, buffer.Length);
+                bytes._chunks[chunk].AsSpan(at, n).CopyTo(buffer);
+                buffer = buffer[n..];
+                _position += n;
+                total += n;
+            }
+
+            return total;
+        }
+
+        public override ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default) =>
+            ValueTask.FromResult(Read(buffer.Span));
+
+        public override Task<int> ReadAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
+            Task.FromResult(Read(buffer.AsSpan(offset, count)));
+
+        public override long Seek(long offset, SeekOrigin origin) => Position = origin switch
+        {
+            SeekOrigin.Begin => offset,
+            SeekOrigin.Current => _position + offset,
+            _ => bytes.Length + offset,
+        };
+
+        public override void Flush()
+        {
+        }
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }

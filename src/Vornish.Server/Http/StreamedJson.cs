@@ -84,6 +84,7 @@ internal sealed class StreamedJson : IDisposable
 
         var body = new StreamedJson(bigMember);
         var reader = context.Request.BodyReader;
+        var deadline = BodyDeadline.Token(context);
         long total = 0;
         try
         {
@@ -94,7 +95,7 @@ internal sealed class StreamedJson : IDisposable
                 System.IO.Pipelines.ReadResult read;
                 try
                 {
-                    read = await reader.ReadAsync(context.RequestAborted);
+                    read = await reader.ReadAsync(deadline);
                 }
                 catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
                 {
@@ -122,6 +123,12 @@ internal sealed class StreamedJson : IDisposable
                     break;
                 }
             }
+        }
+        catch (OperationCanceledException) when (BodyDeadline.Passed(context))
+        {
+            body.Dispose();
+            await BodyDeadline.Refuse(context, refusal);
+            return null;
         }
         catch
         {

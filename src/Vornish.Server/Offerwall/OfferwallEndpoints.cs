@@ -37,10 +37,16 @@ internal static class OfferwallEndpoints
     private static async Task<SignedBody?> Read(HttpContext context, ServerContext server)
     {
         var body = await SignedBody.ReadAsync(context, server);
-        if (body is not null && !server.Limits.TryTake(Limits.Offerwall, body.Device.Uuid, CallsPerMinute, CallsPerMinute, out var retryAfter))
+        if (body is null)
+        {
+            return null;
+        }
+
+        var limit = await server.Limits.TryTakeAsync(Limits.Offerwall, body.Device.Uuid, CallsPerMinute, CallsPerMinute);
+        if (!limit.Allowed)
         {
             body.Dispose();
-            await Limits.Refuse(context, retryAfter);
+            await Limits.Refuse(context, limit.RetryAfter);
             return null;
         }
 
@@ -55,7 +61,7 @@ internal static class OfferwallEndpoints
             return;
         }
 
-        var done = store.Completed(body.Device.Uuid);
+        var done = await store.CompletedAsync(body.Device.Uuid);
         await Reply.Write(context, StatusCodes.Status200OK, w =>
         {
             w.WriteNumber("result", 0);

@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using Microsoft.Data.Sqlite;
 using Vornish.Server.Data;
 
 namespace Vornish.Server.Offerwall;
@@ -17,10 +16,8 @@ internal readonly record struct Claim(long Stones, string Id);
 /// credits are handed out again by the next claim, under a new id: paid at least once, and once only,
 /// as long as the game names back only what it granted.
 /// </summary>
-internal sealed class OfferwallStore
+internal sealed class OfferwallStore(Database db, TimeProvider clock)
 {
-    private const int SqliteConstraint = 19;
-
     /// <summary>The offers of the stand-in provider, in the order its screen lists them.</summary>
     public static readonly IReadOnlyList<Offer> Offers =
     [
@@ -30,40 +27,16 @@ internal sealed class OfferwallStore
         new("stand-in-level", "Reach level 5 in the stand-in racing game", 30),
     ];
 
-    private readonly Database _db;
-    private readonly TimeProvider _clock;
-
-    public OfferwallStore(Database db, TimeProvider clock)
-    {
-        _db = db;
-        _clock = clock;
-        db.Write(connection => Database.Execute(connection, """
-            CREATE TABLE IF NOT EXISTS offerwall_credits (
-                id         INTEGER PRIMARY KEY AUTOINCREMENT,
-                uuid       TEXT NOT NULL,
-                offer      TEXT NOT NULL,
-                stones     INTEGER NOT NULL,
-                created_at INTEGER NOT NULL,
-                claim      TEXT,
-                paid_at    INTEGER,
-                UNIQUE (uuid, offer)
-            );
-            CREATE INDEX IF NOT EXISTS offerwall_credits_unpaid ON offerwall_credits (uuid, paid_at);
-            """));
-    }
-
     public static Offer? Find(string? id) => Offers.FirstOrDefault(o => o.Id == id);
 
     /// <summary>The offers this device has completed.</summary>
-    public HashSet<string> Completed(string uuid)
+    public async Task<HashSet<string>> CompletedAsync(string uuid)
     {
-        using var connection = _db.Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT offer FROM offerwall_credits WHERE uuid = $uuid";
-        command.Parameters.AddWithValue("$uuid", uuid);
+        await using var connection = await db.ConnectAsync();
+        await using var command = connection.Command("SELECT offer FROM offerwall_credits WHERE uuid = @uuid").With("uuid", uuid);
         var done = new HashSet<string>(StringComparer.Ordinal);
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
+        await using var reader = await command.ExecuteReaderAsync();
+        while (await reader.ReadAsync())
         {
             done.Add(reader.GetString(0));
         }
@@ -74,64 +47,48 @@ internal sealed class OfferwallStore
     /// <summary>Records the offer's credit; false when the device has completed it before.</summary>
     public Task<bool> CompleteAsync(string uuid, Offer offer)
     {
-        long now = _clock.GetUtcNow().ToUnixTimeSeconds();
-        return _db.WriteAsync(connection =>
+        long now = clock.GetUtcNow().ToUnixTimeSeconds();
+        return db.WriteAsync(async connection =>
         {
-            using var command = connection.CreateCommand();
-            command.CommandText = "INSERT INTO offerwall_credits (uuid, offer, stones, created_at) VALUES ($uuid, $offer, $stones, $now)";
-            command.Parameters.AddWithValue("$uuid", uuid);
-            command.Parameters.AddWithValue("$offer", offer.Id);
-            command.Parameters.AddWithValue("$stones", offer.Stones);
-            command.Parameters.AddWithValue("$now", now);
-            try
-            {
-                command.ExecuteNonQuery();
-                return true;
-            }
-            catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint)
-            {
-                return false;
-            }
+            await using var command = connection.Command("""
+                INSERT INTO offerwall_credits (uuid, offer, stones, created_at) VALUES (@uuid, @offer, @stones, @now)
+                ON CONFLICT (uuid, offer) DO NOTHING
+                """).With("uuid", uuid).With("offer", offer.Id).With("stones", (long)offer.Stones).With("now", now);
+            return await command.ExecuteNonQueryAsync() == 1;
         });
     }
 
     /// <summary>
     /// One claim: first the credits of <paramref name="granted"/> (the claim id the game says it has
     /// granted, null for none) are marked paid, then every credit still unpaid is handed out under a
-    /// new claim id.
+    /// new claim id. The claims of one device run one after the other, in any process.
     /// </summary>
     public Task<Claim> ClaimAsync(string uuid, string? granted)
     {
-        long now = _clock.GetUtcNow().ToUnixTimeSeconds();
-        return _db.WriteAsync(connection =>
+        long now = clock.GetUtcNow().ToUnixTimeSeconds();
+        return db.WriteAsync(async connection =>
         {
+            await db.SerializeAsync(connection, "offerwall:" + uuid);
             if (granted is not null)
             {
-                using var paid = connection.CreateCommand();
-                paid.CommandText = "UPDATE offerwall_credits SET paid_at = $now WHERE uuid = $uuid AND claim = $claim AND paid_at IS NULL";
-                paid.Parameters.AddWithValue("$now", now);
-                paid.Parameters.AddWithValue("$uuid", uuid);
-                paid.Parameters.AddWithValue("$claim", granted);
-                paid.ExecuteNonQuery();
+                await using var paid = connection.Command("UPDATE offerwall_credits SET paid_at = @now WHERE uuid = @uuid AND claim = @claim AND paid_at IS NULL")
+                    .With("now", now).With("uuid", uuid).With("claim", granted);
+                await paid.ExecuteNonQueryAsync();
             }
 
             long stones;
-            using (var due = connection.CreateCommand())
+            await using (var due = connection.Command("SELECT COALESCE(SUM(stones), 0) FROM offerwall_credits WHERE uuid = @uuid AND paid_at IS NULL").With("uuid", uuid))
             {
-                due.CommandText = "SELECT COALESCE(SUM(stones), 0) FROM offerwall_credits WHERE uuid = $uuid AND paid_at IS NULL";
-                due.Parameters.AddWithValue("$uuid", uuid);
-                stones = (long)due.ExecuteScalar()!;
+                stones = DbCommands.AsLong(await due.ExecuteScalarAsync());
             }
 
             string id = "";
             if (stones > 0)
             {
                 id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(12));
-                using var hand = connection.CreateCommand();
-                hand.CommandText = "UPDATE offerwall_credits SET claim = $claim WHERE uuid = $uuid AND paid_at IS NULL";
-                hand.Parameters.AddWithValue("$claim", id);
-                hand.Parameters.AddWithValue("$uuid", uuid);
-                hand.ExecuteNonQuery();
+                await using var hand = connection.Command("UPDATE offerwall_credits SET claim = @claim WHERE uuid = @uuid AND paid_at IS NULL")
+                    .With("claim", id).With("uuid", uuid);
+                await hand.ExecuteNonQueryAsync();
             }
 
             return new Claim(stones, id);

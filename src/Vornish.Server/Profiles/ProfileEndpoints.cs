@@ -51,13 +51,19 @@ internal static class ProfileEndpoints
     {
         string? uuid = Query.One(context, "uuid");
         string? presented = Query.One(context, "token");
-        if (Input.IsUuid(uuid) && !SignIn.SignInEndpoints.TakeSignIn(server, uuid!, presented, out var retryAfter))
+        SignIn.Device? known = null;
+        if (Input.IsUuid(uuid))
         {
-            await Limits.Refuse(context, retryAfter);
-            return;
+            known = await server.Accounts.Devices.FindAsync(uuid!);
+            var limit = await SignIn.SignInEndpoints.TakeSignInAsync(server, uuid!, known is not null && server.Accounts.Holds(known, presented));
+            if (!limit.Allowed)
+            {
+                await Limits.Refuse(context, limit.RetryAfter);
+                return;
+            }
         }
 
-        var device = await server.Accounts.AuthenticateAsync(uuid, presented);
+        var device = await server.Accounts.AuthenticateAsync(known, presented);
         if (device is null)
         {
             await Reply.Result(context, TokenMissMatch);
@@ -71,9 +77,9 @@ internal static class ProfileEndpoints
             return;
         }
 
-        // The code names the game-services player it was issued to, once; the token then proves that
-        // player (and the cloud access id its id derives to) for this device.
-        string? player = await server.GameServices.RedeemAuthCodeAsync(code, server.Settings.AuthCodeLifetimeSeconds);
+        // The code names the game-services player it was issued to, to one device; the token then proves
+        // that player (and the cloud access id its id derives to) for this device.
+        string? player = await server.GameServices.RedeemAuthCodeAsync(code, device.Uuid, server.Settings.AuthCodeLifetimeSeconds);
         if (player is null)
         {
             await Reply.Result(context, -1);

@@ -33,17 +33,16 @@ internal sealed class ServerTokens(Database db, TimeProvider clock, ServerSettin
         string token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
         int maxAccounts = settings.MaxAccessIdsPerDevice;
         long expired = now - settings.ServerTokenLifetimeSeconds;
-        return db.WriteAsync<string?>(connection =>
+        return db.WriteAsync<string?>(async connection =>
         {
-            using (var bound = connection.CreateCommand())
+            // the bound is counted and kept in one go, also by processes binding the same device at once
+            await db.SerializeAsync(connection, "device-accounts:" + uuid);
+            await using (var bound = connection.Command("""
+                SELECT COUNT(*), COALESCE(SUM(CASE WHEN access_id = @access THEN 1 ELSE 0 END), 0) FROM device_accounts WHERE uuid = @uuid
+                """).With("uuid", uuid).With("access", accessId))
+            await using (var reader = await bound.ExecuteReaderAsync())
             {
-                bound.CommandText = """
-                    SELECT COUNT(*), COALESCE(SUM(access_id = $access), 0) FROM device_accounts WHERE uuid = $uuid
-                    """;
-                bound.Parameters.AddWithValue("$uuid", uuid);
-                bound.Parameters.AddWithValue("$access", accessId);
-                using var reader = bound.ExecuteReader();
-                reader.Read();
+                await reader.ReadAsync();
                 long count = reader.GetInt64(0);
                 bool known = reader.GetInt64(1) > 0;
                 if (!known && count >= maxAccounts)
@@ -52,24 +51,18 @@ internal sealed class ServerTokens(Database db, TimeProvider clock, ServerSettin
                 }
             }
 
-            using (var write = connection.CreateCommand())
+            await using (var write = connection.Command("""
+                INSERT INTO device_accounts (uuid, access_id, player, bound_at) VALUES (@uuid, @access, @player, @now)
+                ON CONFLICT (uuid, access_id) DO NOTHING;
+                DELETE FROM server_tokens WHERE uuid = @uuid AND (issued_at <= @expired OR token_hash NOT IN (
+                    SELECT token_hash FROM server_tokens WHERE uuid = @uuid ORDER BY issued_at DESC, rowid DESC LIMIT @keep));
+                INSERT INTO server_tokens (token_hash, uuid, player, access_id, issued_at) VALUES (@hash, @uuid, @player, @access, @now);
+                UPDATE devices SET cloud_id = @access WHERE uuid = @uuid;
+                """)
+                .With("uuid", uuid).With("access", accessId).With("player", player).With("now", now)
+                .With("expired", expired).With("keep", KeptPerDevice - 1).With("hash", Hash(token)))
             {
-                write.CommandText = """
-                    INSERT INTO device_accounts (uuid, access_id, player, bound_at) VALUES ($uuid, $access, $player, $now)
-                    ON CONFLICT (uuid, access_id) DO NOTHING;
-                    DELETE FROM server_tokens WHERE uuid = $uuid AND (issued_at <= $expired OR token_hash NOT IN (
-                        SELECT token_hash FROM server_tokens WHERE uuid = $uuid ORDER BY issued_at DESC, rowid DESC LIMIT $keep));
-                    INSERT INTO server_tokens (token_hash, uuid, player, access_id, issued_at) VALUES ($hash, $uuid, $player, $access, $now);
-                    UPDATE devices SET cloud_id = $access WHERE uuid = $uuid;
-                    """;
-                write.Parameters.AddWithValue("$uuid", uuid);
-                write.Parameters.AddWithValue("$access", accessId);
-                write.Parameters.AddWithValue("$player", player);
-                write.Parameters.AddWithValue("$now", now);
-                write.Parameters.AddWithValue("$expired", expired);
-                write.Parameters.AddWithValue("$keep", KeptPerDevice - 1);
-                write.Parameters.AddWithValue("$hash", Hash(token));
-                write.ExecuteNonQuery();
+                await write.ExecuteNonQueryAsync();
             }
 
             return token;
@@ -77,20 +70,18 @@ internal sealed class ServerTokens(Database db, TimeProvider clock, ServerSettin
     }
 
     /// <summary>What a presented token proves, or null for one this server never issued or that has expired.</summary>
-    public ServerTokenGrant? Find(string? token)
+    public async Task<ServerTokenGrant?> FindAsync(string? token)
     {
         if (token is not { Length: 64 } || !token.All(c => char.IsAsciiDigit(c) || c is >= 'a' and <= 'f'))
         {
             return null;
         }
 
-        using var connection = db.Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT uuid, player, access_id FROM server_tokens WHERE token_hash = $hash AND issued_at > $expired";
-        command.Parameters.AddWithValue("$hash", Hash(token));
-        command.Parameters.AddWithValue("$expired", clock.GetUtcNow().ToUnixTimeSeconds() - settings.ServerTokenLifetimeSeconds);
-        using var reader = command.ExecuteReader();
-        return reader.Read() ? new ServerTokenGrant(reader.GetString(0), reader.GetString(1), reader.GetString(2)) : null;
+        await using var connection = await db.ConnectAsync();
+        await using var command = connection.Command("SELECT uuid, player, access_id FROM server_tokens WHERE token_hash = @hash AND issued_at > @expired")
+            .With("hash", Hash(token)).With("expired", clock.GetUtcNow().ToUnixTimeSeconds() - settings.ServerTokenLifetimeSeconds);
+        await using var reader = await command.ExecuteReaderAsync();
+        return await reader.ReadAsync() ? new ServerTokenGrant(reader.GetString(0), reader.GetString(1), reader.GetString(2)) : null;
     }
 
     private static string Hash(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.ASCII.GetBytes(token)));

@@ -54,7 +54,7 @@ internal static class RankingEndpoints
             return;
         }
 
-        var places = server.Rankings.Places(device.Uuid);
+        var places = await server.Rankings.PlacesAsync(device.Uuid);
         await Reply.Write(context, StatusCodes.Status200OK, w =>
         {
             w.WriteNumber("result", 0);
@@ -78,7 +78,7 @@ internal static class RankingEndpoints
         }
 
         // One world-wide list; "locale" only says who asks.
-        var rankers = server.Rankings.Top(type!, server.Settings.RankersLimit);
+        var rankers = await server.Rankings.TopAsync(type!, server.Settings.RankersLimit);
         await Reply.Write(context, StatusCodes.Status200OK, w =>
         {
             w.WriteNumber("result", 0);
@@ -115,7 +115,7 @@ internal static class RankingEndpoints
         }
 
         // Unknown rankers get an empty record, which the game reports as "no user information".
-        string info = server.Rankings.Info(target!) ?? "[]";
+        string info = await server.Rankings.InfoAsync(target!) ?? "[]";
         await Reply.Write(context, StatusCodes.Status200OK, w =>
         {
             w.WriteNumber("result", 0);

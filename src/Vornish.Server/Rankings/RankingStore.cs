@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Vornish.Server.Data;
 
 namespace Vornish.Server.Rankings;
@@ -36,22 +37,22 @@ internal sealed class RankingStore
 
     /// <summary>
     /// Keeps the record; false, with nothing written, when the player's dungeon scores would add up to more
-    /// than the game's 32-bit total can hold.
+    /// than the game's 32-bit total can hold. The player's records are kept one after the other (the total
+    /// is the sum of what is stored), also when several processes take them.
     /// </summary>
     public Task<bool> SaveAsync(RankingRecord record)
     {
         // Milliseconds, so that of two equal scores the earlier one stays ahead.
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        return db.WriteAsync(connection =>
+        return db.WriteAsync(async connection =>
         {
+            await db.SerializeAsync(connection, "ranking:" + record.Uuid);
             var best = new Dictionary<string, long>(StringComparer.Ordinal);
-            using (var read = connection.CreateCommand())
+            await using (var read = connection.Command("SELECT type, score FROM ranking_scores WHERE uuid = @uuid AND type <> @total")
+                .With("uuid", record.Uuid).With("total", RankingTypes.Total))
+            await using (var reader = await read.ExecuteReaderAsync())
             {
-                read.CommandText = "SELECT type, score FROM ranking_scores WHERE uuid = $uuid AND type <> $total";
-                read.Parameters.AddWithValue("$uuid", record.Uuid);
-                read.Parameters.AddWithValue("$total", RankingTypes.Total);
-                using var reader = read.ExecuteReader();
-                while (reader.Read())
+                while (await reader.ReadAsync())
                 {
                     best[reader.GetString(0)] = reader.GetInt64(1);
                 }
@@ -71,43 +72,31 @@ internal sealed class RankingStore
             var scores = record.Scores.Append(new(RankingTypes.Total, total));
             foreach (var (type, score) in scores)
             {
-                using var command = connection.CreateCommand();
-                command.CommandText = """
-                    INSERT INTO ranking_scores (uuid, type, score, updated_ms) VALUES ($uuid, $type, $score, $now)
+                await using var command = connection.Command("""
+                    INSERT INTO ranking_scores (uuid, type, score, updated_ms) VALUES (@uuid, @type, @score, @now)
                     ON CONFLICT (uuid, type) DO UPDATE SET score = excluded.score, updated_ms = excluded.updated_ms
                     WHERE excluded.score > ranking_scores.score
-                    """;
-                command.Parameters.AddWithValue("$uuid", record.Uuid);
-                command.Parameters.AddWithValue("$type", type);
-                command.Parameters.AddWithValue("$score", score);
-                command.Parameters.AddWithValue("$now", now);
-                command.ExecuteNonQuery();
+                    """).With("uuid", record.Uuid).With("type", type).With("score", score).With("now", now);
+                await command.ExecuteNonQueryAsync();
             }
 
-            using (var profile = connection.CreateCommand())
+            await using (var profile = connection.Command("""
+                INSERT INTO ranking_profiles (uuid, locale, app_version, info, now_cash, get_cash, used_cash, buy_cash, updated_ms)
+                VALUES (@uuid, @locale, @version, @info, @now_cash, @get_cash, @used_cash, @buy_cash, @now)
+                ON CONFLICT (uuid) DO UPDATE SET
+                    locale = excluded.locale, app_version = excluded.app_version,
+                    info = COALESCE(excluded.info, ranking_profiles.info),
+                    now_cash = COALESCE(excluded.now_cash, ranking_profiles.now_cash),
+                    get_cash = COALESCE(excluded.get_cash, ranking_profiles.get_cash),
+                    used_cash = COALESCE(excluded.used_cash, ranking_profiles.used_cash),
+                    buy_cash = COALESCE(excluded.buy_cash, ranking_profiles.buy_cash),
+                    updated_ms = excluded.updated_ms
+                """)
+                .With("uuid", record.Uuid).With("locale", record.Locale).With("version", record.AppVersion)
+                .With("info", record.InfoJson).With("now_cash", record.NowCash).With("get_cash", record.GetCash)
+                .With("used_cash", record.UsedCash).With("buy_cash", record.BuyCash).With("now", now))
             {
-                profile.CommandText = """
-                    INSERT INTO ranking_profiles (uuid, locale, app_version, info, now_cash, get_cash, used_cash, buy_cash, updated_ms)
-                    VALUES ($uuid, $locale, $version, $info, $now_cash, $get_cash, $used_cash, $buy_cash, $now)
-                    ON CONFLICT (uuid) DO UPDATE SET
-                        locale = excluded.locale, app_version = excluded.app_version,
-                        info = COALESCE(excluded.info, ranking_profiles.info),
-                        now_cash = COALESCE(excluded.now_cash, ranking_profiles.now_cash),
-                        get_cash = COALESCE(excluded.get_cash, ranking_profiles.get_cash),
-                        used_cash = COALESCE(excluded.used_cash, ranking_profiles.used_cash),
-                        buy_cash = COALESCE(excluded.buy_cash, ranking_profiles.buy_cash),
-                        updated_ms = excluded.updated_ms
-                    """;
-                profile.Parameters.AddWithValue("$uuid", record.Uuid);
-                profile.Parameters.AddWithValue("$locale", record.Locale);
-                profile.Parameters.AddWithValue("$version", record.AppVersion);
-                profile.Parameters.AddWithValue("$info", (object?)record.InfoJson ?? DBNull.Value);
-                profile.Parameters.AddWithValue("$now_cash", (object?)record.NowCash ?? DBNull.Value);
-                profile.Parameters.AddWithValue("$get_cash", (object?)record.GetCash ?? DBNull.Value);
-                profile.Parameters.AddWithValue("$used_cash", (object?)record.UsedCash ?? DBNull.Value);
-                profile.Parameters.AddWithValue("$buy_cash", (object?)record.BuyCash ?? DBNull.Value);
-                profile.Parameters.AddWithValue("$now", now);
-                profile.ExecuteNonQuery();
+                await profile.ExecuteNonQueryAsync();
             }
 
             return true;
@@ -119,45 +108,40 @@ internal sealed class RankingStore
     /// last stage, dragon-raid scores, totals that were never the sum): those go once, and every total is
     /// added up again from the dungeon scores.
     /// </summary>
-    private static void CheckStoredScores(Microsoft.Data.Sqlite.SqliteConnection connection)
+    private async Task CheckStoredScores(DbConnection connection)
     {
-        if (Database.MetaNumber(connection, CheckedKey) >= 1)
+        await db.SerializeAsync(connection, CheckedKey);
+        if (await Database.MetaNumberAsync(connection, CheckedKey) >= 1)
         {
             return;
         }
 
-        using (var drop = connection.CreateCommand())
+        await using (var drop = connection.Command("""
+            DELETE FROM ranking_scores WHERE score < 0 OR score > @max
+                OR (type = 'WorldDungeon' AND score > @world) OR type = 'DragonRaid' OR type = @total;
+            INSERT INTO ranking_scores (uuid, type, score, updated_ms)
+                SELECT uuid, @total, SUM(score), MAX(updated_ms) FROM ranking_scores GROUP BY uuid HAVING SUM(score) <= @max;
+            """).With("max", (long)int.MaxValue).With("world", (long)RankingTypes.LastWorldStage).With("total", RankingTypes.Total))
         {
-            drop.CommandText = """
-                DELETE FROM ranking_scores WHERE score < 0 OR score > $max
-                    OR (type = 'WorldDungeon' AND score > $world) OR type = 'DragonRaid' OR type = $total;
-                INSERT INTO ranking_scores (uuid, type, score, updated_ms)
-                    SELECT uuid, $total, SUM(score), MAX(updated_ms) FROM ranking_scores GROUP BY uuid HAVING SUM(score) <= $max;
-                """;
-            drop.Parameters.AddWithValue("$max", int.MaxValue);
-            drop.Parameters.AddWithValue("$world", RankingTypes.LastWorldStage);
-            drop.Parameters.AddWithValue("$total", RankingTypes.Total);
-            drop.ExecuteNonQuery();
+            await drop.ExecuteNonQueryAsync();
         }
 
-        Database.SetMetaNumber(connection, CheckedKey, 1);
+        await Database.SetMetaNumberAsync(connection, CheckedKey, 1);
     }
 
     /// <summary>The uuid's place in every list it has a score above 0 in; ties share a place.</summary>
-    public List<KeyValuePair<string, int>> Places(string uuid)
+    public async Task<List<KeyValuePair<string, int>>> PlacesAsync(string uuid)
     {
-        using var connection = db.Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText = """
+        await using var connection = await db.ConnectAsync();
+        await using var command = connection.Command("""
             SELECT s.type,
                    (SELECT COUNT(*) FROM ranking_scores o WHERE o.type = s.type AND o.score > s.score) + 1
             FROM ranking_scores s
-            WHERE s.uuid = $uuid AND s.score > 0
-            """;
-        command.Parameters.AddWithValue("$uuid", uuid);
+            WHERE s.uuid = @uuid AND s.score > 0
+            """).With("uuid", uuid);
         var places = new List<KeyValuePair<string, int>>();
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
+        await using var reader = await command.ExecuteReaderAsync();
+        while (await reader.ReadAsync())
         {
             places.Add(new(reader.GetString(0), checked((int)reader.GetInt64(1))));
         }
@@ -166,24 +150,21 @@ internal sealed class RankingStore
     }
 
     /// <summary>The top of one list: highest score first, the earlier of equal scores first.</summary>
-    public List<Ranker> Top(string type, int limit)
+    public async Task<List<Ranker>> TopAsync(string type, int limit)
     {
-        using var connection = db.Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText = """
+        await using var connection = await db.ConnectAsync();
+        await using var command = connection.Command("""
             SELECT s.uuid, d.nick, s.score FROM ranking_scores s
             LEFT JOIN devices d ON d.uuid = s.uuid
-            WHERE s.type = $type AND s.score > 0
+            WHERE s.type = @type AND s.score > 0
             ORDER BY s.score DESC, s.updated_ms, s.uuid
-            LIMIT $limit
-            """;
-        command.Parameters.AddWithValue("$type", type);
-        command.Parameters.AddWithValue("$limit", limit);
+            LIMIT @limit
+            """).With("type", type).With("limit", limit);
         var rankers = new List<Ranker>();
-        using var reader = command.ExecuteReader();
+        await using var reader = await command.ExecuteReaderAsync();
         int ranking = 0;
         long previous = long.MinValue;
-        while (reader.Read())
+        while (await reader.ReadAsync())
         {
             long score = reader.GetInt64(2);
             if (score != previous)
@@ -192,19 +173,17 @@ internal sealed class RankingStore
                 previous = score;
             }
 
-            rankers.Add(new Ranker(ranking, reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1), score));
+            rankers.Add(new Ranker(ranking, reader.GetString(0), reader.NullableString(1), score));
         }
 
         return rankers;
     }
 
     /// <summary>The uuid's last party snapshot as JSON array text, or null.</summary>
-    public string? Info(string uuid)
+    public async Task<string?> InfoAsync(string uuid)
     {
-        using var connection = db.Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT info FROM ranking_profiles WHERE uuid = $uuid";
-        command.Parameters.AddWithValue("$uuid", uuid);
-        return command.ExecuteScalar() as string;
+        await using var connection = await db.ConnectAsync();
+        await using var command = connection.Command("SELECT info FROM ranking_profiles WHERE uuid = @uuid").With("uuid", uuid);
+        return await command.ExecuteScalarAsync() as string;
     }
 }

@@ -25,7 +25,7 @@ internal static partial class OperatorsPage
 
         var html = new StringBuilder();
         html.Append("<!DOCTYPE html>\n<html><head><meta charset=\"utf-8\"><title>Operator reports</title></head><body>\n<h1>Operator reports</h1>\n<ol>\n");
-        foreach (var report in store.Newest(Shown))
+        foreach (var report in await store.NewestAsync(Shown))
         {
             html.Append("<li><b>").Append(E(DateTimeOffset.FromUnixTimeSeconds(report.ReceivedAt).ToString("u", CultureInfo.InvariantCulture)))
                 .Append("</b> ").Append(E(report.Kind)).Append(" / ").Append(E(report.Channel));

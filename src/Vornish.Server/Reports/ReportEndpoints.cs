@@ -64,14 +64,15 @@ internal static class ReportEndpoints
         }
 
         var (username, title, text) = Parts(body.RootElement);
-        await store.AddAsync(uuid, ReportStore.Webhook, name!, body.RootElement.GetRawText(), username, title, text, null);
+        await store.AddAsync(uuid, Limits.Address(context), ReportStore.Webhook, name!, body.RootElement.GetRawText(), username, title, text, null);
         await Reply.Result(context, 0);
     }
 
     /// <summary>
     /// The device a report comes from, or null after the refusal has been written: 403 for a post of
     /// another site's page, -4 (403) without a signed-in device's uuid and token, 429 past the device's
-    /// reports of the minute. All of it before any of the body is read.
+    /// reports of the minute or its address's (the devices of one address together: devices are free to
+    /// make). All of it before any of the body is read.
     /// </summary>
     private static async Task<string?> Sender(HttpContext context, ServerContext server)
     {
@@ -94,10 +95,17 @@ internal static class ReportEndpoints
         }
 
         int perMinute = server.Settings.ReportsPerMinute;
-        if (!server.Limits.TryTake(Limits.Reports, device.Uuid, perMinute, perMinute, out var retryAfter))
+        int perAddress = server.Settings.ReportsPerAddressPerMinute;
+        var limit = await server.Limits.TryTakeAsync(Limits.Reports, device.Uuid, perMinute, perMinute);
+        if (limit.Allowed)
+        {
+            limit = await server.Limits.TryTakeAsync(Limits.ReportsByAddress, Limits.Address(context), perAddress, perAddress);
+        }
+
+        if (!limit.Allowed)
         {
             context.Response.Headers.Connection = "close";
-            await Limits.Refuse(context, retryAfter);
+            await Limits.Refuse(context, limit.RetryAfter);
             return null;
         }
 
@@ -169,7 +177,12 @@ internal static class ReportEndpoints
         IFormCollection form;
         try
         {
-            form = await context.Request.ReadFormAsync(context.RequestAborted);
+            form = await context.Request.ReadFormAsync(BodyDeadline.Token(context));
+        }
+        catch (OperationCanceledException) when (BodyDeadline.Passed(context))
+        {
+            await BodyDeadline.Refuse(context, -1);
+            return;
         }
         catch (Exception e) when (e is InvalidDataException or BadHttpRequestException)
         {
@@ -193,7 +206,7 @@ internal static class ReportEndpoints
 
         byte[]? data = await DataPart(form, context.RequestAborted);
         var (username, title, text) = Parts(root);
-        await store.AddAsync(uuid, ReportStore.Support, "voc", root.GetRawText(), username, title, text, data);
+        await store.AddAsync(uuid, Limits.Address(context), ReportStore.Support, "voc", root.GetRawText(), username, title, text, data);
         await Reply.Result(context, 0);
     }
 

@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using Vornish.Server.Data;
 
 namespace Vornish.Server.Reports;
@@ -12,122 +11,100 @@ namespace Vornish.Server.Reports;
 internal sealed record OperatorReport(long Id, string Kind, string Channel, string? Username, string? Title, string? Text, long DataLength, bool DataKept, long ReceivedAt, string? Sender = null);
 
 /// <summary>
-/// The operators' inbox: what the chat webhook and the support receiver got, newest kept, oldest dropped
-/// beyond <see cref="ServerSettings.MaxStoredReports"/>; the attached saves together are held to
-/// <see cref="ServerSettings.MaxStoredAttachmentBytes"/>, the oldest dropped first (their reports stay).
+/// The operators' inbox: what the chat webhook and the support receiver got. The two kinds are kept apart,
+/// so game events cannot push support requests (and their saves) out, nor the other way round: of each
+/// kind the newest <see cref="ServerSettings.MaxStoredReports"/> are kept, and the attached saves together
+/// are held to <see cref="ServerSettings.MaxStoredAttachmentBytes"/> (their reports stay). What goes past a
+/// bound is the oldest of the address that holds the most: reports sent from one address, through any
+/// number of devices, displace each other before anyone else's (with one address only, the oldest go).
 /// </summary>
-internal sealed class ReportStore
+internal sealed class ReportStore(Database db, TimeProvider clock, ServerSettings settings)
 {
     public const string Webhook = "webhook";
     public const string Support = "support";
 
-    private readonly Database _db;
-    private readonly TimeProvider _clock;
-    private readonly ServerSettings _settings;
-
-    public ReportStore(Database db, TimeProvider clock, ServerSettings settings)
+    /// <summary>
+    /// Keeps one report of a device, sent from <paramref name="address"/>: its whole JSON body, the parts
+    /// the page shows, and the attached bytes if any.
+    /// </summary>
+    public Task AddAsync(string uuid, string address, string kind, string channel, string body, string? username, string? title, string? text, byte[]? data)
     {
-        _db = db;
-        _clock = clock;
-        _settings = settings;
-        db.Write(connection =>
+        long now = clock.GetUtcNow().ToUnixTimeSeconds();
+        int keep = settings.MaxStoredReports;
+        long keepBytes = settings.MaxStoredAttachmentBytes;
+        return db.WriteAsync(async connection =>
         {
-            Database.Execute(connection, """
-                CREATE TABLE IF NOT EXISTS operator_reports (
-                    id          INTEGER PRIMARY KEY AUTOINCREMENT,
-                    kind        TEXT NOT NULL,
-                    channel     TEXT NOT NULL,
-                    username    TEXT,
-                    title       TEXT,
-                    text        TEXT,
-                    body        TEXT NOT NULL,
-                    data        BLOB,
-                    received_at INTEGER NOT NULL
-                );
-                """);
-            AddColumn(connection, "data_size", "INTEGER NOT NULL DEFAULT 0", "UPDATE operator_reports SET data_size = COALESCE(LENGTH(data), 0)");
-            AddColumn(connection, "uuid", "TEXT", null);
+            // the bounds are worked out one report after the other, whichever process takes it
+            await db.SerializeAsync(connection, "operator-reports");
+            await using (var insert = connection.Command("""
+                INSERT INTO operator_reports (kind, channel, username, title, text, body, data, data_size, uuid, address, received_at)
+                VALUES (@kind, @channel, @username, @title, @text, @body, @data, @size, @uuid, @address, @now)
+                """)
+                .With("kind", kind).With("channel", channel).With("username", username).With("title", title)
+                .With("text", text).With("body", body).With("data", data).With("size", (long)(data?.Length ?? 0))
+                .With("uuid", uuid).With("address", address).With("now", now))
+            {
+                await insert.ExecuteNonQueryAsync();
+            }
+
+            // Rarely more than one round: a report or a save over the bound at a time.
+            long excess;
+            while ((excess = await Scalar(connection, "SELECT COUNT(*) FROM operator_reports WHERE kind = @kind", kind) - keep) > 0)
+            {
+                await using var drop = connection.Command("""
+                    DELETE FROM operator_reports WHERE id IN (
+                        SELECT id FROM operator_reports
+                        WHERE kind = @kind AND COALESCE(address, '') = (
+                            SELECT COALESCE(address, '') FROM operator_reports WHERE kind = @kind
+                            GROUP BY COALESCE(address, '') ORDER BY COUNT(*) DESC, MIN(id) LIMIT 1)
+                        ORDER BY id LIMIT @excess)
+                    """).With("kind", kind).With("excess", excess);
+                await drop.ExecuteNonQueryAsync();
+            }
+
+            while (await Scalar(connection, "SELECT COALESCE(SUM(data_size), 0) FROM operator_reports WHERE data IS NOT NULL", null) > keepBytes)
+            {
+                await using var drop = connection.Command("""
+                    UPDATE operator_reports SET data = NULL WHERE id = (
+                        SELECT MIN(id) FROM operator_reports
+                        WHERE data IS NOT NULL AND COALESCE(address, '') = (
+                            SELECT COALESCE(address, '') FROM operator_reports WHERE data IS NOT NULL
+                            GROUP BY COALESCE(address, '') ORDER BY SUM(data_size) DESC, MIN(id) LIMIT 1))
+                    """);
+                await drop.ExecuteNonQueryAsync();
+            }
         });
     }
 
-    /// <summary>Keeps one report of a device: its whole JSON body, the parts the page shows, and the attached bytes if any.</summary>
-    public Task AddAsync(string uuid, string kind, string channel, string body, string? username, string? title, string? text, byte[]? data)
+    private static async Task<long> Scalar(System.Data.Common.DbConnection connection, string sql, string? kind)
     {
-        long now = _clock.GetUtcNow().ToUnixTimeSeconds();
-        int keep = _settings.MaxStoredReports;
-        long keepBytes = _settings.MaxStoredAttachmentBytes;
-        return _db.WriteAsync(connection =>
+        await using var command = connection.Command(sql);
+        if (kind is not null)
         {
-            using var command = connection.CreateCommand();
-            command.CommandText = """
-                INSERT INTO operator_reports (kind, channel, username, title, text, body, data, data_size, uuid, received_at)
-                VALUES ($kind, $channel, $username, $title, $text, $body, $data, $size, $uuid, $now);
-                DELETE FROM operator_reports WHERE id <= (SELECT MAX(id) FROM operator_reports) - $keep;
-                UPDATE operator_reports SET data = NULL WHERE id IN (
-                    SELECT id FROM (
-                        SELECT id, SUM(data_size) OVER (ORDER BY id DESC) AS kept
-                        FROM operator_reports WHERE data IS NOT NULL)
-                    WHERE kept > $keepBytes);
-                """;
-            command.Parameters.AddWithValue("$kind", kind);
-            command.Parameters.AddWithValue("$channel", channel);
-            command.Parameters.AddWithValue("$username", (object?)username ?? DBNull.Value);
-            command.Parameters.AddWithValue("$title", (object?)title ?? DBNull.Value);
-            command.Parameters.AddWithValue("$text", (object?)text ?? DBNull.Value);
-            command.Parameters.AddWithValue("$body", body);
-            command.Parameters.AddWithValue("$data", (object?)data ?? DBNull.Value);
-            command.Parameters.AddWithValue("$size", data?.Length ?? 0);
-            command.Parameters.AddWithValue("$uuid", uuid);
-            command.Parameters.AddWithValue("$now", now);
-            command.Parameters.AddWithValue("$keep", keep);
-            command.Parameters.AddWithValue("$keepBytes", keepBytes);
-            command.ExecuteNonQuery();
-        });
+            command.With("kind", kind);
+        }
+
+        return DbCommands.AsLong(await command.ExecuteScalarAsync());
     }
 
     /// <summary>The newest reports first.</summary>
-    public List<OperatorReport> Newest(int limit)
+    public async Task<List<OperatorReport>> NewestAsync(int limit)
     {
-        using var connection = _db.Connect();
-        using var command = connection.CreateCommand();
-        command.CommandText = """
-            SELECT id, kind, channel, username, title, text, data_size, data IS NOT NULL, received_at, uuid
-            FROM operator_reports ORDER BY id DESC LIMIT $limit
-            """;
-        command.Parameters.AddWithValue("$limit", limit);
-        using var reader = command.ExecuteReader();
+        await using var connection = await db.ConnectAsync();
+        await using var command = connection.Command("""
+            SELECT id, kind, channel, username, title, text, data_size, CASE WHEN data IS NULL THEN 0 ELSE 1 END, received_at, uuid
+            FROM operator_reports ORDER BY id DESC LIMIT @limit
+            """).With("limit", limit);
+        await using var reader = await command.ExecuteReaderAsync();
         var list = new List<OperatorReport>();
-        while (reader.Read())
+        while (await reader.ReadAsync())
         {
             list.Add(new OperatorReport(
                 reader.GetInt64(0), reader.GetString(1), reader.GetString(2),
-                reader.IsDBNull(3) ? null : reader.GetString(3),
-                reader.IsDBNull(4) ? null : reader.GetString(4),
-                reader.IsDBNull(5) ? null : reader.GetString(5),
-                reader.GetInt64(6), reader.GetInt64(7) != 0, reader.GetInt64(8),
-                reader.IsDBNull(9) ? null : reader.GetString(9)));
+                reader.NullableString(3), reader.NullableString(4), reader.NullableString(5),
+                reader.GetInt64(6), reader.GetInt64(7) != 0, reader.GetInt64(8), reader.NullableString(9)));
         }
 
         return list;
-    }
-
-    // Inboxes made before a column existed get it (fixed names only).
-    private static void AddColumn(SqliteConnection connection, string column, string type, string? fill)
-    {
-        using (var columns = connection.CreateCommand())
-        {
-            columns.CommandText = "SELECT COUNT(*) FROM pragma_table_info('operator_reports') WHERE name = $name";
-            columns.Parameters.AddWithValue("$name", column);
-            if ((long)columns.ExecuteScalar()! > 0)
-            {
-                return;
-            }
-        }
-
-        Database.Execute(connection, "ALTER TABLE operator_reports ADD COLUMN " + column + " " + type);
-        if (fill is not null)
-        {
-            Database.Execute(connection, fill);
-        }
     }
 }

@@ -14,28 +14,34 @@ internal sealed class Accounts(DeviceStore devices, ConfirmTokens tokens)
     /// The device when the uuid is registered, its token was issued and the presented one matches. Such a
     /// call proves the token reached the device, which confirms it for the sign-in.
     /// </summary>
-    public async Task<Device?> AuthenticateAsync(string? uuid, string? token)
-    {
-        if (!Http.Input.IsUuid(uuid))
-        {
-            return null;
-        }
+    public async Task<Device?> AuthenticateAsync(string? uuid, string? token) =>
+        Http.Input.IsUuid(uuid) ? await AuthenticateAsync(await devices.FindAsync(uuid!), token) : null;
 
-        var device = devices.Find(uuid!);
-        if (device is not { TokenIssued: true } || !tokens.Matches(device.Uuid, token))
+    /// <summary>The same for a device the caller has looked up already (null when none is registered).</summary>
+    public async Task<Device?> AuthenticateAsync(Device? device, string? token)
+    {
+        if (device is not { TokenIssued: true } || !Holds(device, token))
         {
             return null;
         }
 
         if (!device.TokenConfirmed)
         {
-            await devices.ConfirmTokenAsync(device.Uuid);
+            // unless the token was handed out anew meanwhile, to a sign-in that came first
+            if (!await devices.ConfirmTokenAsync(device.Uuid, device.TokenGeneration))
+            {
+                return null;
+            }
+
             device = device with { TokenConfirmed = true };
         }
 
         return device;
     }
 
-    /// <summary>The uuid when the token is its confirm token (a keyed hash, so no lookup is needed); otherwise null.</summary>
-    public string? Proven(string? uuid, string? token) => Http.Input.IsUuid(uuid) && tokens.Matches(uuid!, token) ? uuid : null;
+    /// <summary>Whether the token is the device's own now.</summary>
+    public bool Holds(Device device, string? token) => tokens.Matches(device.Uuid, device.TokenGeneration, token);
+
+    /// <summary>The device's token now, of the current key.</summary>
+    public string TokenOf(Device device) => tokens.For(device.Uuid, device.TokenGeneration);
 }

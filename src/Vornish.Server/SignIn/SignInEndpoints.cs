@@ -10,12 +10,21 @@ internal static class SignInEndpoints
 {
     public static void Map(IEndpointRouteBuilder routes, ServerContext server)
     {
-        routes.MapPost("sign/sign", context => Register(context, server)).RequireRateLimiting(RateLimits.Registration);
+        routes.MapPost("sign/sign", context => Register(context, server));
         routes.MapGet("sign", context => SignIn(context, server));
     }
 
     private static async Task Register(HttpContext context, ServerContext server)
     {
+        // The one call that names no device yet: limited by the address it comes from, before its body is read.
+        int perMinute = server.Settings.RegistrationsPerMinute;
+        var limit = await server.Limits.TryTakeAsync(Limits.Registration, Limits.Address(context), perMinute, perMinute);
+        if (!limit.Allowed)
+        {
+            await Limits.Refuse(context, limit.RetryAfter);
+            return;
+        }
+
         using var body = await JsonBody.ReadAsync(context, server.Settings.MaxBodyBytes, -1);
         if (body is null)
         {
@@ -68,13 +77,14 @@ internal static class SignInEndpoints
         }
 
         string? presented = Query.One(context, "token");
-        if (!TakeSignIn(server, uuid!, presented, out var retryAfter))
+        var device = await server.Accounts.Devices.FindAsync(uuid!);
+        var limit = await TakeSignInAsync(server, uuid!, device is not null && server.Accounts.Holds(device, presented));
+        if (!limit.Allowed)
         {
-            await Limits.Refuse(context, retryAfter);
+            await Limits.Refuse(context, limit.RetryAfter);
             return;
         }
 
-        var device = server.Accounts.Devices.Find(uuid!);
         if (device is null)
         {
             await Reply.Result(context, -1);
@@ -83,11 +93,20 @@ internal static class SignInEndpoints
 
         long now = server.UnixNow;
 
-        // The first sign-in of a device issues its token, and later ones hand it out again until the
-        // device shows it back: a first reply lost on the way must not lock the device out. Once the
-        // token has come back, only that token signs in.
-        bool presentedToken = server.Accounts.Tokens.Matches(device.Uuid, presented);
-        if (device.TokenConfirmed && !presentedToken)
+        // The first sign-in of a device issues its token. Until the device shows it back, a sign-in
+        // without it hands out a new one, which replaces the one before, but only within minutes of the
+        // first: a first reply lost on the way must not lock the device out, and a stranger who learns the
+        // uuid later gets nothing. Once the token has come back, only that token signs in.
+        bool presentedToken = server.Accounts.Holds(device, presented);
+        string? country = Query.One(context, "country");
+        long? generation = presentedToken || !device.TokenIssued || InClaimWindow(server, device, now)
+            ? await server.Accounts.Devices.RecordSignInAsync(
+                device,
+                Input.IsCountry(country) ? country : null,
+                Math.Max(0, Query.Int64(context, "playtime")),
+                confirmed: presentedToken)
+            : null;
+        if (generation is null)
         {
             await Reply.Write(context, StatusCodes.Status200OK, w =>
             {
@@ -98,19 +117,12 @@ internal static class SignInEndpoints
             return;
         }
 
-        string? country = Query.One(context, "country");
-        await server.Accounts.Devices.RecordSignInAsync(
-            device.Uuid,
-            Input.IsCountry(country) ? country : null,
-            Math.Max(0, Query.Int64(context, "playtime")),
-            confirmed: presentedToken);
-
         await Reply.Write(context, StatusCodes.Status200OK, w =>
         {
             w.WriteNumber("result", forced ?? 0);
             w.WriteNumber("time", now);
             WriteNick(w, device.Nick);
-            w.WriteString("token", server.Accounts.Tokens.For(device.Uuid));
+            w.WriteString("token", server.Accounts.Tokens.For(device.Uuid, generation.Value));
             w.WriteNumber("days3", 1);
             w.WriteNumber("week", 1);
             w.WriteNumber("daily", 1);
@@ -118,18 +130,21 @@ internal static class SignInEndpoints
         });
     }
 
+    // A device whose token has not come back may still be handed one by its uuid alone, so soon after the
+    // first was issued (or, in files from before that was kept, after the device registered).
+    private static bool InClaimWindow(ServerContext server, Device device, long now) =>
+        !device.TokenConfirmed && now - (device.TokenIssuedAt ?? device.CreatedAt) <= server.Settings.TokenClaimSeconds;
+
     /// <summary>
     /// One sign-in of the device's allowance ("sign/" and "profiles/auth" share it). By the uuid the call
     /// names, never by address: players share addresses, and a device's first sign-in carries no token
-    /// yet. Calls that prove the device (its confirm token, a keyed hash checked without a lookup) and
-    /// calls that do not count apart, so nobody who knows a uuid (the ranking lists show them) can use
-    /// up the allowance of the device itself.
+    /// yet. Calls that prove the device (its confirm token) and calls that do not count apart, so nobody
+    /// who knows a uuid (the ranking lists show them) can use up the allowance of the device itself.
     /// </summary>
-    internal static bool TakeSignIn(ServerContext server, string uuid, string? token, out TimeSpan retryAfter)
+    internal static ValueTask<Limits.Verdict> TakeSignInAsync(ServerContext server, string uuid, bool proven)
     {
         int perMinute = server.Settings.SignInsPerMinute;
-        string key = (server.Accounts.Proven(uuid, token) is null ? "unproven:" : "device:") + uuid;
-        return server.Limits.TryTake(Limits.SignIn, key, perMinute, perMinute, out retryAfter);
+        return server.Limits.TryTakeAsync(Limits.SignIn, (proven ? "device:" : "unproven:") + uuid, perMinute, perMinute);
     }
 
     private static void WriteNick(System.Text.Json.Utf8JsonWriter w, string? nick)

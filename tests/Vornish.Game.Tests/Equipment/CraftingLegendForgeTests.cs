@@ -234,6 +234,43 @@ public sealed class CraftingLegendForgeTests : IDisposable
     }
 
     [Fact]
+    public void A_hammer_s_OK_given_after_boss_drops_filled_the_inventory_buys_nothing_and_offers_a_row_instead()
+    {
+        // one place left when the question opens
+        while (Dm.vInventoryItemList.Count < Dm.InventoryCapacity - 1)
+        {
+            _r.Ui.Weapon();
+        }
+        Dm.sCash = 1000;
+        var finger = new Finger(_r.Ui.Rig.World, () => _r.Step());
+        var forge = _r.Open<LegendForgePopup>(PopupType.LegendForgePopup);
+        forge.Setting();
+        _r.Step(20);
+        finger.Tap(forge.Object.FindDescendant("HammerButton1")!);
+        _r.Step(20);
+        var question = CraftingRig.Opened<SelectPopup>(PopupType.SelectPopup)!;
+        Assert.Equal(QMTextLanguage.TextManager.Format("HammerBuyTitleText", 1), question.SelectTitleLabel.text);
+
+        // a boss falls meanwhile and takes the last place
+        var weapons = Dm.vItemList.Count;
+        while (Dm.vItemList.Count == weapons)
+        {
+            Dm.BossDropItem(DungeonType.NormalDungeon1, 1, null);
+        }
+        Assert.True(Dm.isInventoryFull(0));
+
+        // the OK buys nothing: no hammer, no stones paid, the inventory not past its places; the
+        // question has become the offer of a row
+        finger.Tap(question.MultiOkay.FindDescendant("OkButton")!);
+        _r.Step(20);
+        Assert.Equal(Dm.InventoryCapacity, Dm.vInventoryItemList.Count);
+        Assert.DoesNotContain(Dm.vItemList, w => w.ItemInfoIndex == Common.ReinforceItemStartIndex);
+        Assert.Equal(1000, Dm.sCash);
+        Assert.Equal(CraftingRig.Text("InventoryExtendTitleText"), CraftingRig.Opened<SelectPopup>(PopupType.SelectPopup)!.SelectTitleLabel.text);
+        Assert.DoesNotContain(CraftingRig.Text("Common_BuyComplete"), CraftingRig.Toasts());
+    }
+
+    [Fact]
     public void Tables_read_ahead_of_the_start_up_still_get_their_forge_and_achievement_records()
     {
         // the title's worker puts the parsed tables in place before the main thread's load

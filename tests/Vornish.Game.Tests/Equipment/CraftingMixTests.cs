@@ -44,6 +44,27 @@ public sealed class CraftingMixTests : IDisposable
     }
 
     [Fact]
+    public void Partners_past_the_inventory_s_rows_stand_on_rows_of_their_own_and_a_drag_brings_the_last_to_hand()
+    {
+        // four rows' places and 29 partners: six rows of them
+        var mixBase = _r.Maxed(Grade.Star2);
+        for (var i = 0; i < 29; i++)
+        {
+            _r.Maxed(Grade.Star2);
+        }
+        var popup = Open(mixBase);
+        _r.Step(30);
+        Assert.All(popup.List.vInventoryCell, r => Assert.True(r.Object.ActiveSelf));
+        var last = popup.vInventoryItemList[^1];
+        var finger = new Finger(_r.Ui.Rig.World, () => _r.Step());
+        finger.Tap(finger.ScrollTo(popup.List.InventoryScrollView.Object,
+            () => popup.List.vInventoryCell.ShownTile(last)?.Object,
+            new System.Numerics.Vector2(0, 200)));
+        _r.Step(2);
+        Assert.Equal(last.UniversalIndex, popup.SelectIndex);
+    }
+
+    [Fact]
     public void Two_equal_weapons_make_one_a_star_higher_and_the_spiral_leads_to_its_result()
     {
         var mixBase = _r.Maxed(Grade.Star3);

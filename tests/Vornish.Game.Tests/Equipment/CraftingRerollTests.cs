@@ -71,6 +71,28 @@ public sealed class CraftingRerollTests : IDisposable
     }
 
     [Fact]
+    public void A_re_rolled_interval_and_its_DPS_are_what_the_next_start_reads_back()
+    {
+        var uo = _r.List(_r.Regular(Grade.Star4));
+        Dm.sCash = 1000;
+        var popup = Show(uo);
+        var rolled = new List<(float, long)>();
+        for (var k = 0; k < 5; k++)
+        {
+            Reroll(popup);
+            rolled.Add((uo.stat.sAttSpeed, uo.stat.sDPS));
+        }
+        Assert.True(rolled.Distinct().Count() > 1);
+        Dm.LoadDataFileCompleteFlag = true;
+        Dm.SaveDataFile();
+
+        var again = _r.Ui.Rig.Player.Restart();
+        Assert.True(again.ReadDataFile(false, null));
+        var read = again.GetInventoryItem(uo.UniversalIndex)!;
+        Assert.Equal(rolled[^1], (read.stat.sAttSpeed, read.stat.sDPS));
+    }
+
+    [Fact]
     public void A_locked_attack_keeps_both_ends_and_the_others_roll_within_the_template()
     {
         var uo = _r.List(_r.Regular(Grade.Star3));

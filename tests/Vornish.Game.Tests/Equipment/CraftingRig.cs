@@ -77,4 +77,8 @@ internal static class CraftingListExtensions
     /// <summary>The candidate tile that shows a weapon.</summary>
     public static InventoryObject Tile(this CombinationCandidateList list, UniversalObject uo) =>
         list.vInventoryCell.SelectMany(c => c.EquipmentObjects).First(t => t is not null && t.mObjectIndex == uo.UniversalIndex)!;
+
+    /// <summary>The tile of the rows shown now that holds a weapon, if one does (rows are recycled as a list scrolls).</summary>
+    public static InventoryObject? ShownTile(this IEnumerable<InventoryCell> rows, UniversalObject uo) =>
+        rows.SelectMany(c => c.EquipmentObjects).FirstOrDefault(t => t is not null && t.Object.ActiveInHierarchy && t.mObjectIndex == uo.UniversalIndex);
 }

@@ -93,6 +93,36 @@ public sealed class RunePopupTests : IDisposable
         Assert.True(_w.W.IsOpen(PopupType.RuneUsePopup));
     }
 
+    [Theory]
+    [InlineData(QMCountryCode.KR)]
+    [InlineData(QMCountryCode.US)]
+    [InlineData(QMCountryCode.JP)]
+    [InlineData(QMCountryCode.TW)]
+    [InlineData(QMCountryCode.CN)]
+    public void The_fitting_s_title_stays_on_its_ribbon_inside_the_trim_for_the_longest_weapon_names(QMCountryCode language)
+    {
+        var weapon = _w.Weapon();
+        var rune = _w.Rune(RuneType.Star, 3);
+        Dm.mRuneSelectWeaponIndex = weapon.UniversalIndex;
+        var equip = _w.Open<RuneEquipPopup>(PopupType.RuneEquipPopup);
+        Dm.m_eCountryCode = language;
+        var ribbon = equip.Object.FindDescendant("TitleRibbon")!.GetComponent<Vornish.Engine.Sprite>()!;
+        // the band's trim: the ribbon's folded ends take 28 a side
+        var trim = ribbon.Width - 2 * 28;
+        var names = Dm.mWeaponData!.mWeaponData.Where(t => t.mSellFlag && t.mDisassembleFlag).Select(t => t.mName).Distinct()
+            .OrderByDescending(k => TextManager.GetText(k).Length).Take(5);
+        foreach (var name in names)
+        {
+            weapon.UniversalName = name;
+            equip.Setting(rune.nUniqueIndex);
+            var title = equip.mTitleLabel.GetUILabel();
+            title.UpdateLayout();
+            var say = $"\"{title.Text}\" at {title.FinalFontSize}: {title.PrintedSize} on a trim of {trim}";
+            Assert.True(title.LineCount == 1 && title.PrintedSize.X <= trim - 12, say);
+            Assert.True(title.FinalFontSize >= 18, say);
+        }
+    }
+
     [Fact]
     public void The_weapon_popup_s_rune_button_opens_its_rune_slot_and_closing_that_redraws_the_weapon_popup()
     {

@@ -293,4 +293,25 @@ public sealed class UpgradeReinforceTests : IDisposable
         Assert.Equal(2, popup.InventoryCellIndex);
         Assert.Equal([0, 1, 2, 3, 4, 5], popup.vInventoryCell.Select(r => r.mCellIndex).Order().ToArray());
     }
+
+    [Fact]
+    public void Candidates_past_the_inventory_s_rows_stand_on_rows_of_their_own_and_a_drag_brings_the_last_to_hand()
+    {
+        // four rows' places and 29 candidates: six rows of them
+        var weapon = _r.Weapon(2);
+        for (var i = 0; i < 29; i++)
+        {
+            _r.Weapon(1, level: 1 + i % 5);
+        }
+        var popup = Open(weapon);
+        _r.Step(30);
+        Assert.All(popup.vInventoryCell, r => Assert.True(r.Object.ActiveSelf));
+        var last = popup.vInventoryItemList[^1];
+        var finger = new Finger(_r.Rig.World, () => _r.Step());
+        finger.Tap(finger.ScrollTo(popup.InventoryScrollView.Object,
+            () => popup.vInventoryCell.ShownTile(last)?.Object,
+            new System.Numerics.Vector2(0, 200)));
+        _r.Step(2);
+        Assert.Same(last, popup.mSelectUO);
+    }
 }

@@ -21,7 +21,7 @@ public sealed class WeaponUiClosedPanelTests : IDisposable
         _r.Step(10);
         var grade = Gm.InventorySortButtons[(int)SortType.Grade]!.Object;
         var close = Gm.InventoryCloseButton!.Object;
-        var points = new[] { grade, close, Gm.vInventoryCell[0].Object }
+        var points = new[] { grade, close, Gm.vInventoryCell[0].EquipmentObjects[0]!.Object }
             .Select(o => finger.PointOn(o) ?? throw new InvalidOperationException($"'{o.Path}' is out of reach")).ToArray();
         finger.Tap(close);
         _r.Step(10);

@@ -248,6 +248,87 @@ public sealed class WeaponUiPanelTests : IDisposable
         Assert.Equal(Enumerable.Range(0, 6), Gm.vInventoryCell.Select(c => c.mCellIndex).Order());
     }
 
+    [Fact]
+    public void Weapons_past_the_inventory_s_rows_get_rows_of_their_own_within_a_drag_and_the_rows_go_with_them()
+    {
+        // 23 weapons in the 20 places of four rows (a weapon taken off a party into a full inventory, an old save)
+        var weapons = Enumerable.Range(0, 23).Select(i => _r.Weapon(min: 100 + i)).ToList();
+        var finger = new Finger(_r.Rig.World, () => _r.Step());
+        Gm.ClickInventoryTab();
+        _r.Step(10);
+        Assert.Equal("23/20(+)", Gm.InventoryUseLabel!.text);
+        Assert.Equal([true, true, true, true, true, false], Gm.vInventoryCell.Select(c => c.Object.ActiveSelf));
+
+        // the list's last three are on a fifth row, which a drag brings up and whose tiles open them
+        var last = Dm.vInventoryItemList[^1];
+        finger.Tap(finger.ScrollTo(Gm.InventoryScrollView!.Object, () => Gm.vInventoryCell.ShownTile(last)?.Object, new Vector2(0, 200)));
+        _r.Step(2);
+        Assert.Equal(last.UniversalIndex, _r.Popup!.mObjectIndex);
+        _r.Popup.ClickClosePopup();
+        _r.Step(30);
+
+        // sold (the three of the last row), the row goes again: four rows, nothing past them
+        foreach (var uo in Dm.vInventoryItemList.TakeLast(3).ToList())
+        {
+            Dm.DeleteItem(uo.UniversalIndex);
+        }
+        Assert.Equal([true, true, true, true, false, false], Gm.vInventoryCell.Select(c => c.Object.ActiveSelf));
+        Assert.Equal("20/20(+)", Gm.InventoryUseLabel.text);
+        Assert.Equal(0, _r.Rig.World.CallbackErrors);
+    }
+
+    [Fact]
+    public void A_list_that_gets_shorter_under_its_end_brings_the_window_and_the_content_back_within_it()
+    {
+        // 60 weapons in four rows' places: twelve rows, scrolled to the end
+        for (var i = 0; i < 60; i++)
+        {
+            _r.Weapon(min: 100 + i);
+        }
+        Gm.ClickInventoryTab();
+        _r.Step(10);
+        // the rig runs no main loop: the panel's frame step goes with every frame here
+        var finger = new Finger(_r.Rig.World, () =>
+        {
+            _r.Step();
+            Gm.InventoryUpdate();
+        });
+        var view = Gm.InventoryScrollView!;
+        var top = view.Object.LocalPosition.Y;
+        finger.ScrollTo(view.Object, () => Gm.vInventoryCell.ShownTile(Dm.vInventoryItemList[^1])?.Object, new Vector2(0, 300));
+        _r.Step(30);
+        Assert.Equal(8, Gm.InventoryCellIndex);
+
+        // 45 sold from the end (a grade's sale): fifteen weapons in the four rows, the window at the
+        // list's start again and the content scrolled no further than the fourth row's foot
+        foreach (var uo in Dm.vInventoryItemList.TakeLast(45).ToList())
+        {
+            Dm.DeleteItem(uo.UniversalIndex);
+        }
+        _r.Step(30);
+        Assert.Equal(2, Gm.InventoryCellIndex);
+        Assert.Equal(top + 4 * Gm.InventoryCellSize.Y - view.Panel.ClipRect.Height, view.Object.LocalPosition.Y, 1f);
+        Assert.Equal([0, 1, 2, 3], Gm.vInventoryCell.Where(c => c.Object.ActiveSelf).Select(c => c.mCellIndex).Order());
+        Assert.Equal(-1, Tiles(3)[0]);
+        var first = Dm.vInventoryItemList[0];
+        finger.Tap(finger.ScrollTo(view.Object, () => Gm.vInventoryCell.ShownTile(first)?.Object, new Vector2(0, -300)));
+        _r.Step(2);
+        Assert.Equal(first.UniversalIndex, _r.Popup!.mObjectIndex);
+    }
+
+    [Fact]
+    public void A_tap_on_a_tile_s_durability_bar_opens_its_weapon()
+    {
+        var uo = _r.Weapon();
+        Gm.ClickInventoryTab();
+        _r.Step(10);
+        var tile = Gm.vInventoryCell[0].EquipmentObjects[0]!;
+        var (min, max) = Finger.ScreenRect(tile.DurabilitySlider!.Object);
+        new Finger(_r.Rig.World, () => _r.Step()).Tap((min + max) / 2);
+        _r.Step(2);
+        Assert.Equal(uo.UniversalIndex, _r.Popup?.mObjectIndex);
+    }
+
     [Theory]
     [InlineData(DungeonType.WorldDungeon)]
     [InlineData(DungeonType.DragonRaid)]

@@ -223,6 +223,32 @@ public sealed class WeaponUiPopupTests : IDisposable
         Assert.Equal(Common.Format(Common.numberFormat, Dm.sGold), popup.mGoldLabel.text);
     }
 
+    [Theory]
+    [InlineData("LevelUpButton", PopupType.LevelUpPopup)]
+    [InlineData("SellButton", PopupType.SellPopup)]
+    public void Its_balances_follow_the_gold_and_stones_earned_while_a_popup_it_opened_lies_over_it(string button, PopupType child)
+    {
+        var uo = _r.Weapon(grade: 2);
+        Gm.ClickInventoryTab();
+        _r.Step(10);
+        var finger = new Finger(_r.Rig.World, () => _r.Step());
+        finger.Tap(Gm.vInventoryCell[0].EquipmentObjects[0]!.Object);
+        _r.Step(30);
+        var popup = _r.Popup!;
+        finger.Tap(popup.Object.FindDescendant(button)!);
+        _r.Step(30);
+        Assert.Equal(child, PopupManager.instance.GetTopDepthPopupType());
+
+        // a kill in the dungeon meanwhile pays gold and stones of the weapon's element
+        Dm.addGold(1234);
+        Dm.addAttributeGoods(AttributeGoodsType.Stone, uo.stat.mAttributeType, 56);
+        _r.Step();
+        Assert.Equal(Common.Format(Common.numberFormat, Dm.sGold), popup.mGoldLabel.text);
+        Assert.Equal(Common.Format(Common.numberFormat, Dm.getAttributeGoods(AttributeGoodsType.Stone, uo.stat.mAttributeType)), popup.mJewelLabel.text);
+    }
+
+    private GameMain Gm => _r.Gm;
+
     [Fact]
     public void A_popup_that_is_not_what_its_opener_sets_up_is_not_opened()
     {

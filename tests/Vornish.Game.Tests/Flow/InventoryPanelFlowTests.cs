@@ -1,6 +1,8 @@
+using System.Numerics;
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Tests.Equipment;
 
 namespace Vornish.Game.Tests.Flow;
 
@@ -108,6 +110,30 @@ public sealed class InventoryPanelFlowTests
         Assert.Equal(weapon, second.mUseEquipIndex[1]);
         Assert.Equal(weapon, game.UseInventObjects[1]!.mObjectIndex);
         Assert.DoesNotContain(weapon, first.mUseEquipIndex);
+        Assert.Equal(0, run.World.CallbackErrors);
+    });
+
+    [Fact]
+    public void Every_weapon_held_past_the_inventory_s_rows_is_reached_by_dragging_the_list_and_its_tile_opens_it() => GameRun.InGame((run, game, dm) =>
+    {
+        // 65 rows (325 places) and 490 weapons, as boss drops into a full inventory left them
+        dm.sItemInventoryValue = 61;
+        Vornish.Game.Town.InventoryVisitScene.GiveWeapons(dm, 490);
+        run.Step();
+        run.Finger.Tap(run.Find("InventoryTab")!);
+        Settle(run);
+        var held = dm.vInventoryItemList.Count;
+        Assert.True(held > 490);
+        Assert.Equal($"{held}/325(+)", game.InventoryUseLabel!.text);
+
+        // the list's last weapon, the lowest level, lies some 98 rows down: the finger drags the list to it
+        var last = dm.vInventoryItemList[^1];
+        var tile = run.Finger.ScrollTo(game.InventoryScrollView!.Object, () => game.vInventoryCell.ShownTile(last)?.Object, new Vector2(0, 400), drags: 80);
+        Assert.Equal((held + 4) / 5 - 1, game.vInventoryCell.Max(c => c.mCellIndex));
+        Assert.Equal(game.InventoryCellIndex, game.InventoryRowCount() - 4);
+        run.Finger.Tap(tile);
+        Assert.True(run.RunUntil(() => PopupManager.instance.IsOpened(PopupType.InventoryItemPopup), 100));
+        Assert.Equal(last.UniversalIndex, PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)!.mObjectIndex);
         Assert.Equal(0, run.World.CallbackErrors);
     });
 }

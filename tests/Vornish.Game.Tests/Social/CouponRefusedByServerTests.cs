@@ -7,11 +7,11 @@ using Vornish.Game.Tests.Server;
 
 namespace Vornish.Game.Tests.Social;
 
-/// <summary>A typed coupon whose request the server does not answer as a reply (here: too many unknown codes in a minute).</summary>
+/// <summary>A typed coupon the server refuses to look at: too many unknown codes in a minute (HTTP 429).</summary>
 public sealed class CouponRefusedByServerTests
 {
     [Fact]
-    public void The_network_message_after_too_many_wrong_codes_can_be_closed_and_the_game_goes_on()
+    public void Too_many_wrong_codes_are_answered_with_a_word_to_wait_not_a_network_error_and_the_game_goes_on()
     {
         using var run = new GameRun(TestHttp.Real(), quietSounds: true);
         var entry = Store.CouponEntryTests.AtCouponEntry(run);
@@ -24,21 +24,27 @@ public sealed class CouponRefusedByServerTests
         run.Step();
         var yes = entry.Object.FindDescendant("YesButton")!;
 
-        // the server takes ten unknown codes a minute from a device; the eleventh is not looked at
-        TextPopup? message = null;
-        for (var i = 0; i < 11 && message is null; i++)
-        {
-            run.Finger.Tap(yes);
-            Assert.True(run.RunUntil(() => !dm.mTouchBlockFlag || PopupManager.instance.PopupList.OfType<TextPopup>().Any(), 600), "the code was never answered");
-            run.Step(40);
-            message = PopupManager.instance.PopupList.OfType<TextPopup>().FirstOrDefault(p => p.Object.ActiveSelf);
-        }
-        Assert.NotNull(message);
-        Assert.Equal(TextManager.GetText("Common_NetworkError"), message!.TextLabel.Text);
+        bool Showing(string key) => PopupManager.instance.ToastPopups.Storage.Any(t => t is not null && t.Object.ActiveSelf && t.TextLabel.text == TextManager.GetText(key));
 
-        // the message is the top layer: its OK closes it, and touches are free again
-        run.Finger.Tap(message.Object.FindDescendant("OkButton")!);
-        run.Step(40);
+        // the server takes ten unknown codes a minute from a device; the eleventh is not looked at
+        var refusals = 0;
+        var waited = false;
+        for (var i = 0; i < 11 && !waited; i++)
+        {
+            var asked = run.Http.To("/sign/coupon").Count;
+            run.Finger.Tap(yes);
+            Assert.True(run.RunUntil(() => run.Http.To("/sign/coupon").Count > asked && !dm.mTouchBlockFlag && (Showing("CouponNotText") || Showing("CouponWaitText")), 600), "the code was never answered");
+            waited = Showing("CouponWaitText");
+            if (!waited)
+            {
+                refusals++;
+                run.Step(200); // the toast goes
+            }
+        }
+        Assert.True(waited, "no word to wait");
+        Assert.Equal(10, refusals);
+
+        // a toast, not a message to close: no network error, touches free, the entry still there
         Assert.DoesNotContain(PopupManager.instance.PopupList.OfType<TextPopup>(), p => p.Object.ActiveSelf);
         Assert.False(dm.mTouchBlockFlag);
         Assert.False(QMSceneManager.instance.TouchBlockingObject!.ActiveSelf);

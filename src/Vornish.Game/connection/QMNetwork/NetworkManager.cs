@@ -34,6 +34,9 @@ public sealed class NetworkManager : Component
     /// </summary>
     public bool ServerFailed { get; private set; }
 
+    /// <summary>The HTTP status of the POST whose reply is being handed over now (0 for none: no answer, or not reachable).</summary>
+    public int LastStatus { get; private set; }
+
     /// <summary>The server's reply that it failed itself: an HTTP 5xx status with "result" <see cref="ServerFailureResult"/>.</summary>
     public static bool IsServerFailure(HttpTransfer transfer) =>
         transfer.IsDone && transfer.StatusCode >= 500 && RequestJson.TryInt(QMJson.ParseJson(transfer.Text), "result", out var r) && r == ServerFailureResult;
@@ -133,6 +136,7 @@ public sealed class NetworkManager : Component
             }
             ended = true;
             ServerFailed = IsServerFailure(transfer);
+            LastStatus = transfer.StatusCode;
             if (transfer.Error is null)
             {
                 requestPacket.Receive(0, transfer.Text, "");
@@ -151,6 +155,7 @@ public sealed class NetworkManager : Component
                 ended = true;
                 transfer.Abort();
                 ServerFailed = false;
+                LastStatus = 0;
                 requestPacket.Receive(-1, "", "");
                 yield break;
             }

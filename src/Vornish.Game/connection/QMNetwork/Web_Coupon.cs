@@ -11,7 +11,9 @@ namespace QMNetwork;
 /// <summary>
 /// Redeems one coupon code at "sign/coupon" (a code typed into the coupon popup, or one of the
 /// automatic rewards) and, when the server accepts it, grants every reward the reply lists, shows
-/// them in the reward popup and saves. A refused code shows "CouponNotText" (-2) or nothing.
+/// them in the reward popup and saves. A refused code shows "CouponNotText" (-2) or nothing; the
+/// server's answer that too many unknown codes were tried (HTTP 429) shows "CouponWaitText", which asks
+/// the player to wait, not that the network failed.
 /// <para>
 /// Each request carries a request id. When the reply is lost (the 5 s time-out, a dropped
 /// connection) the code may already be used at the server; the id is kept, and the next request
@@ -52,13 +54,32 @@ public class Web_Coupon : NetworkBase
         });
     }
 
+    /// <summary>The HTTP status with which the server says to wait: too many unknown codes were tried.</summary>
+    public const int TooManyTries = 429;
+
     public override void Receive(int nResultCode, string strResult, string strError)
     {
         var code = _inFlight;
         _inFlight = null;
-        LostCouponReplies.End(code, settled: nResultCode != -1 && QMJson.ParseJson(strResult) is not null);
+        // a code refused for the tries before it was never looked at, so nothing of it needs asking again
+        bool wait = nResultCode == -1 && NetworkManager.instance.LastStatus == TooManyTries;
+        LostCouponReplies.End(code, settled: wait || (nResultCode != -1 && QMJson.ParseJson(strResult) is not null));
 
         var dm = DataManager.instance;
+        if (wait)
+        {
+            if (mTodayRewardFlag)
+            {
+                // asked for again from its button, later
+                dm.mTodayRewardFlag = true;
+            }
+            else
+            {
+                dm.TouchBlock(false, false);
+            }
+            PopupManager.instance.CreateToast(TextManager.GetText("CouponWaitText"), false);
+            return;
+        }
         if (nResultCode == -1)
         {
             if (mTodayRewardFlag)

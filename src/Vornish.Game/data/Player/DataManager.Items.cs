@@ -78,6 +78,17 @@ public partial class DataManager : Weapons.IWeaponsHost
     /// <summary>The unequipped weapons the inventory holds: five a row, the default rows and the bought ones.</summary>
     public int InventoryCapacity => Weapons.InventoryCapacity;
 
+    /// <summary>
+    /// The rows a list of <paramref name="weapons"/> of the player's weapons is laid out in: the
+    /// inventory's rows (the default and the bought ones), and as many more as the weapons take
+    /// beyond them (a weapon taken off a party into a full inventory, an old save), so that every
+    /// weapon is within the list's reach.
+    /// </summary>
+    public int InventoryRowsFor(int weapons) =>
+        Math.Max(sItemInventoryValue + Common.DefaultInventoryCount, (weapons + WeaponsPerRow - 1) / WeaponsPerRow);
+
+    private const int WeaponsPerRow = 5;
+
     /// <summary>Whether <paramref name="plus"/> more weapons would fill the inventory (equipped weapons do not count).</summary>
     public bool isInventoryFull(int plus) => Weapons.IsInventoryFull(plus);
 
@@ -191,7 +202,9 @@ public partial class DataManager : Weapons.IWeaponsHost
     public void SynchronizationItem()
     {
         Weapons.Synchronize();
+        var orderTaken = OrderAsLastSynchronized();
         GM?.IneventorySortRefresh();
+        RememberSynchronization(orderTaken);
     }
 
     /// <summary>

@@ -222,7 +222,7 @@ public sealed partial class Weapons
         {
             s.sMinAtt = random.Range(t.mAtt.Min, t.mAtt.Max);
             s.sMaxAtt = random.Range((int)s.sMinAtt, t.mAtt.Max);
-            s.sAttSpeed = random.Range(t.mAttSpeed.Min, t.mAttSpeed.Max);
+            s.sAttSpeed = UniversalObject.KeptInterval(random.Range(t.mAttSpeed.Min, t.mAttSpeed.Max));
         }
         s.sCriticalDamage = random.Range(t.mCritical.Min, t.mCritical.Max);
         s.sCriticalPercent = random.Range(t.mCriticalPercent.Min, t.mCriticalPercent.Max);

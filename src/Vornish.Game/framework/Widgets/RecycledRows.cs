@@ -148,6 +148,20 @@ public sealed class RecycledRows
         Flush();
     }
 
+    /// <summary>
+    /// The list got shorter under a window past its new end: the window steps back up to
+    /// <see cref="Max"/> (not above the lead), its last rows moving above its first and showing the
+    /// list rows there (the owner brings its content back to the list's end).
+    /// </summary>
+    public void StepBackWithin()
+    {
+        while (Index > Lead && Index > Max)
+        {
+            MoveUp();
+        }
+        Flush();
+    }
+
     private void MoveDown()
     {
         var slot = First % PoolSize;

@@ -35,6 +35,13 @@ public class UniversalObject
     /// </summary>
     public const float MinAttackInterval = 0.05f;
 
+    /// <summary>
+    /// An attack interval as the save keeps it, in whole thousandths of a second (written as
+    /// (int)(seconds × 1000), read back × 0.001): a roll's finer part would be gone after the next
+    /// start, and its DPS with it, so a new interval is kept this way from the roll on.
+    /// </summary>
+    public static float KeptInterval(float seconds) => (int)(seconds * 1000f) * 0.001f;
+
     /// <summary>The number of skill-type keys, spare ones included (0-46, 47-99 spare, 100-114).</summary>
     public const int SkillTypeCount = (int)SkillType.Max;
 

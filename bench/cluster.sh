@@ -1,0 +1,106 @@
+#!/usr/bin/env bash
+# The server as several processes behind a load balancer, under load, all on loopback: a throwaway
+# PostgreSQL and Redis (tools/services.sh), three server processes sharing them and one token key file,
+# HAProxy in front (src/Vornish.Server/haproxy.example.cfg with this run's ports), then the load
+# generator (bench/Vornish.LoadGen) against HAProxy. Everything it started is stopped when it ends,
+# whichever way it ends.
+#
+#   bench/cluster.sh [--kill-after SECONDS] [load generator options...]
+#     --kill-after S   kill -9 the second server process S seconds into the run
+#   CLUSTER_DATABASE_OPTIONS=";Multiplexing=true" adds Npgsql settings to the processes' connection string
+#   e.g. bench/cluster.sh --players 10000
+#        bench/cluster.sh --players 3000 --retries 3 --coupon --verify --chat-pair --kill-after 4
+set -uo pipefail
+cd "$(dirname "$0")/.."
+. tools/services.sh
+
+kill_after=""
+args=()
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --kill-after) kill_after="$2"; shift 2 ;;
+    --kill-after=*) kill_after="${1#*=}"; shift ;;
+    *) args+=("$1"); shift ;;
+  esac
+done
+
+work=$(mktemp -d /tmp/vornish-cluster.XXXXXX)
+chmod 700 "$work"
+servers=()
+killer=""
+cleanup() {
+  [ -n "$killer" ] && kill "$killer" 2>/dev/null
+  [ -s "$work/haproxy.pid" ] && kill "$(cat "$work/haproxy.pid")" 2>/dev/null
+  for pid in "${servers[@]}"; do kill "$pid" 2>/dev/null; done
+  for pid in "${servers[@]}"; do
+    for _ in $(seq 1 50); do kill -0 "$pid" 2>/dev/null || break; sleep 0.1; done
+    kill -9 "$pid" 2>/dev/null
+  done
+  services_stop
+  rm -rf "$work"
+}
+trap cleanup EXIT
+trap 'exit 130' INT; trap 'exit 143' TERM; trap 'exit 129' HUP
+
+if ! command -v haproxy >/dev/null 2>&1; then
+  _services_install haproxy
+fi
+command -v haproxy >/dev/null 2>&1 || { echo "no haproxy"; exit 1; }
+
+echo "load before: $(uptime)"
+dotnet build -c Release src/Vornish.Server -nologo -v quiet >"$work/build.log" 2>&1 \
+  && dotnet build -c Release bench/Vornish.LoadGen -nologo -v quiet >>"$work/build.log" 2>&1 \
+  || { cat "$work/build.log"; exit 1; }
+
+# room for three processes' connection pools
+SERVICES_PG_MAX_CONNECTIONS=400 services_start_postgres || exit 1
+services_start_redis || exit 1
+(umask 077; printf '%s;Maximum Pool Size=100%s\n' "$SERVICES_POSTGRES" "${CLUSTER_DATABASE_OPTIONS:-}" >"$work/database"; printf '%s\n' "$SERVICES_REDIS" >"$work/redis")
+
+server=src/Vornish.Server/bin/Release/net10.0/Vornish.Server
+"$server" --token-key-file "$work/token.key" --rotate-token-key >/dev/null || exit 1
+
+ports=()
+for i in 1 2 3; do
+  port=$(_services_free_port)
+  ports+=("$port")
+  # every simulated player comes through the proxy from this machine's one address
+  "$server" --urls "http://127.0.0.1:$port" --data-dir "$work/server$i" --database "@$work/database" --redis "@$work/redis" \
+    --token-key-file "$work/token.key" --trusted-proxies 127.0.0.1 --registrations-per-minute 10000000 \
+    --chat-negotiations-per-address-per-minute 1000000 >"$work/server$i.log" 2>&1 &
+  servers+=("$!")
+done
+for i in 0 1 2; do
+  for _ in $(seq 1 300); do
+    curl -s -o /dev/null "http://127.0.0.1:${ports[$i]}/prod/" && break
+    kill -0 "${servers[$i]}" 2>/dev/null || { echo "server $((i + 1)) did not start:"; cat "$work/server$((i + 1)).log"; exit 1; }
+    sleep 0.1
+  done
+done
+
+front=$(_services_free_port)
+sed -e "s/127.0.0.1:5080/127.0.0.1:$front/" -e "s/127.0.0.1:5081/127.0.0.1:${ports[0]}/" \
+    -e "s/127.0.0.1:5082/127.0.0.1:${ports[1]}/" -e "s/127.0.0.1:5083/127.0.0.1:${ports[2]}/" \
+    -e "s/sc0_conn_cur gt 256/sc0_conn_cur gt 1000000/" \
+    -e "s/maxconn 40000/maxconn $(( ($(ulimit -Hn) - 200) / 2 ))/" -e "/ulimit-n/d" \
+    src/Vornish.Server/haproxy.example.cfg >"$work/haproxy.cfg"
+haproxy -f "$work/haproxy.cfg" -D -p "$work/haproxy.pid" || exit 1
+for _ in $(seq 1 100); do curl -s -o /dev/null "http://127.0.0.1:$front/prod/" && break; sleep 0.1; done
+echo "PostgreSQL, Redis, servers on ${ports[*]}, HAProxy on $front"
+
+if [ -n "$kill_after" ]; then
+  (sleep "$kill_after"; echo "killing server 2 (pid ${servers[1]})"; kill -9 "${servers[1]}") &
+  killer=$!
+fi
+
+dotnet bench/Vornish.LoadGen/bin/Release/net10.0/Vornish.LoadGen.dll --server "http://127.0.0.1:$front/prod/" "${args[@]}"
+rc=$?
+for i in 0 1 2; do
+  if [ -r "/proc/${servers[$i]}/status" ]; then
+    echo "server $((i + 1)): peak resident $(awk '/VmHWM/ {print int($2 / 1024) " MiB"}' "/proc/${servers[$i]}/status")"
+  else
+    echo "server $((i + 1)): not running"
+  fi
+done
+echo "load after: $(uptime)"
+exit $rc
