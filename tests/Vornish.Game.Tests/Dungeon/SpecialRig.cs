@@ -96,8 +96,8 @@ internal sealed class SpecialRig : IDisposable
     /// <summary>The player's finger, on frames of 1/60 s.</summary>
     public Finger Finger => field ??= new Finger(World, () => G.Step(1f / 60f));
 
-    /// <summary>A tap on the button of that name in a popup.</summary>
-    public void Tap(PopupBase popup, string button) => Finger.Tap(popup, button);
+    /// <summary>A tap on the button of that name in a popup or a row.</summary>
+    public void Tap(Component under, string button) => Finger.Tap(under, button);
 
     /// <summary>Presses and releases the finger on an object, as a player's tap.</summary>
     public void Tap(SceneObject o)
