@@ -169,7 +169,7 @@ public sealed class SpecialEntryTests : IDisposable
         }
         var deck = PopupManager.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)!;
         deck.Setting(kind, DataManager.DungeonOfDeck(kind));
-        deck.JoinDungeon();
+        _r.Tap(deck, "StartButton");
 
         // the rune screens' offer of a row, no toast of the entry's own, nothing paid or started
         Assert.True(PopupManager.instance.IsOpened(PopupType.SelectPopup));

@@ -73,7 +73,12 @@ public sealed class WorldMapTests : IDisposable
     {
         Clear(Dm, WorldMapDifficultyType.Normal, 0, 20);
         Clear(Dm, WorldMapDifficultyType.Normal, 1, 5, stars: 2);
-        Gm.JoinWorldMap();
+        // the world tab of the dungeon popup, open from the first dungeon's floor 500, and its enter
+        Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = Common.DungeonOpenCondition[1, 0];
+        Finger.Tap(Gm.Object.FindDescendant("DungeonTab")!);
+        var dungeons = PopupManager.instance.GetPopup<DungeonPopup>(PopupType.DungeonPopup)!;
+        Finger.Tap(dungeons, "Tab4");
+        Finger.Tap(FingerButtons.Named(dungeons.WorldDungeonParent!, "EnterButton"));
         _g.Run(0.7f, 0.1f);
 
         Assert.True(Dm.mWorldMapView);
