@@ -37,7 +37,7 @@ public sealed class PurchaseDailyGiftTests
         });
         Assert.True(g.Gm.DailyGetButtonObject!.ActiveSelf);
         var save = g.StoredSave;
-        g.Gm.ClickDailyGet();
+        new Finger(g.World, () => g.Step()).Tap(g.Gm.DailyGetButtonObject);
         var popup = Open<DailyGetPopup>(PopupType.DailyGetPopup);
 
         Assert.False(g.Gm.DailyGetButtonObject.ActiveSelf);
@@ -71,7 +71,7 @@ public sealed class PurchaseDailyGiftTests
             dm.sReinforceHammer4 = dm.sReinforceHammer5 = dm.sReinforceHammer6 = 0;
         });
         Assert.True(g.Gm.DailyGetHammerObject!.ActiveSelf);
-        g.Gm.ClickDailyHammerGet();
+        new Finger(g.World, () => g.Step()).Tap(g.Gm.DailyGetHammerObject);
         var popup = Open<DailyHammerGetPopup>(PopupType.DailyHammerGetPopup);
         Assert.Equal(TextManager.Format("DailyHammerPossibleCommentText", 6, 1), popup.CommentLabel!.text);
         Assert.Equal((0, 0, 1), (g.Dm.sReinforceHammer4, g.Dm.sReinforceHammer5, g.Dm.sReinforceHammer6));

@@ -17,8 +17,7 @@ public sealed class ShopPaymentTests
         var buy = w.Open<BuyPopup>(PopupType.BuyPopup)!;
         Assert.Equal(("Title", "Comment", "60"), (buy.BuyTitleLabel.text, buy.BuyCommentLabel.text, buy.MagicStoneLabel.text));
 
-        buy.ClickYesButton();
-        buy.ClickYesButton();
+        w.F.DoubleTap(buy.Object.FindDescendant("YesButton")!);
         w.Settle();
         Assert.Equal((40, 1), (w.Dm.sCash, acted));
         Assert.Null(w.Open<BuyPopup>(PopupType.BuyPopup));
@@ -32,16 +31,18 @@ public sealed class ShopPaymentTests
         PopupManager.Open<IBuyPopup>(PopupType.BuyPopup)!.Setting("Title", "Comment", 2000, () => acted++);
         w.Settle();
         var buy = w.Open<BuyPopup>(PopupType.BuyPopup)!;
-        buy.ClickYesButton();
+        var yes = buy.Object.FindDescendant("YesButton")!;
+        w.F.Tap(yes);
         w.Settle();
         Assert.Equal(ShopWorld.Text("MagicStoneLackTitleText"), w.Question);
         Assert.Equal((1999, 0), (w.Dm.sCash, acted));
         Assert.NotNull(w.Open<BuyPopup>(PopupType.BuyPopup));
 
         // the player tops up in the shop and answers the confirmation again
-        ShopWorld.Pm.CloseSelectPopup(PopupType.SelectPopup);
+        w.F.TapNo(ShopWorld.Pm.GetPopup<SelectPopup>(PopupType.SelectPopup)!);
+        w.Settle();
         w.Dm.addCash(1);
-        buy.ClickYesButton();
+        w.F.Tap(yes);
         w.Settle();
         Assert.Equal((0, 1), (w.Dm.sCash, acted));
         Assert.Null(w.Open<BuyPopup>(PopupType.BuyPopup));
