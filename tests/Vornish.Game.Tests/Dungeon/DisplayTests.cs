@@ -12,6 +12,10 @@ public sealed class DisplayTests : IDisposable
 
     private DungeonObject First => _rig.Run(DungeonType.NormalDungeon1);
 
+    // the hero-view button at the run's party row, tapped
+    private void TapHeroView(DungeonObject run) =>
+        new Finger(_rig.World, () => _rig.Step()).Tap(run.Object.FindDescendant("HeroViewButton")!);
+
     [Theory]
     [InlineData(-1, -1, "Not ranked yet")]
     [InlineData(-1, 7, "7[0000FF] (▼0)[-]")]
@@ -130,12 +134,12 @@ public sealed class DisplayTests : IDisposable
     public void A_flip_locks_further_flips_for_095_seconds_of_real_time()
     {
         var run = First;
-        run.ClickHeroView(false);
+        TapHeroView(run);
         Assert.True(run.EquipRotationFlag);
-        run.ClickHeroView(false);
+        TapHeroView(run);
         Assert.True(run.EquipRotationFlag);
         _rig.Seconds(1.0f);
-        run.ClickHeroView(false);
+        TapHeroView(run);
         Assert.False(run.EquipRotationFlag);
         Assert.Equal(0.2f + 4 * 0.08f, run.EquipObjectsTrans[4]!.Delay, 4);
         Assert.Equal(4 * 0.08f, run.EquipObjectsTrans[9]!.Delay, 4);
@@ -145,9 +149,10 @@ public sealed class DisplayTests : IDisposable
     public void The_entry_flip_shows_the_heroes_then_the_weapons()
     {
         var run = First;
+        // what the end of a view switch into the dungeon runs
         run.ClickEnterCeremony();
         Assert.True(run.EquipRotationFlag);
-        run.ClickHeroView(false);
+        TapHeroView(run);
         Assert.True(run.EquipRotationFlag);
         _rig.Seconds(1.6f);
         Assert.False(run.EquipRotationFlag);

@@ -209,10 +209,11 @@ public sealed class NormalProgressTests : IDisposable
         Assert.True(_run.mBossFailed);
 
         // the challenge: the floor's boss again, with full hit points and time
-        _rig.Gm.ClickBossChallange();
+        new Finger(_rig.World, () => _rig.Step()).Tap(_rig.Block.PublicBossReTryButtonObject);
         Assert.False(_run.mBossFailed);
         Assert.True(_run.mBossStageFlag);
-        Assert.Equal(boss.LimitTime, _run.mBossMonsterLimitTime);
+        // full time, less the frame of the tap's release
+        Assert.Equal(boss.LimitTime - 1f / 60f, _run.mBossMonsterLimitTime, 4);
         Assert.Equal(_run.mMonsterData.MaxHP, _run.mMonsterData.HP);
         Assert.False(_rig.Block.PublicBossReTryButtonObject.ActiveSelf);
         var bossKills = _rig.Dm.vDailyMissionInfoList!.First(x => x.eMissionType == DailyMissionType.BossMonsterKill).nCompleteCount;
@@ -228,10 +229,13 @@ public sealed class NormalProgressTests : IDisposable
     [Fact]
     public void Giving_a_boss_up_fights_regular_monsters_whose_kills_count_as_such()
     {
+        // a party that cannot beat the boss in its time gives it up
+        _d.mUseEquipIndex[0] = -1;
+        _rig.Rebind(DungeonType.NormalDungeon1);
         _d.sDungeonLevel = _d.sDungeonBestLevel = 20;
         _run.MonsterChange();
         Assert.True(_run.mBossStageFlag);
-        _run.ClickBossChallengeButton();
+        _rig.Seconds(_run.mBossMonsterLimitTime + 0.1f);
         Assert.True(_run.mBossFailed);
         Assert.False(_run.mBossStageFlag);
         var bossKills = _rig.Dm.vDailyMissionInfoList!.First(x => x.eMissionType == DailyMissionType.BossMonsterKill).nCompleteCount;
@@ -262,11 +266,6 @@ public sealed class NormalProgressTests : IDisposable
         Assert.Equal(n, _d.sDungeonLevel);
         _run.CommonUIRefresh();
         Assert.Equal("MAX", _rig.Block.StageLabel!.Text);
-        if (_run.mBossStageFlag)
-        {
-            _run.ClickBossChallengeButton();
-            _run.ClickBossChallengeButton();
-        }
         Kill();
         Assert.Equal(n, _d.sDungeonLevel);
     }

@@ -93,7 +93,8 @@ public sealed class RaidTests : IDisposable
         Assert.False(Gm.bDragonTimeCheckFlag);
 
         Dm.vWorldDungeonInfo[WorldMapDifficultyType.Normal][4][7].nStar = 3;
-        Gm.ClickWorldDifficultyNormal();
+        // the map drawn again by a tap on its tab
+        new Finger(_g.World, () => _g.Step()).Tap(Gm.WorldDifficultyButtons[(int)WorldMapDifficultyType.Normal]!.Object);
         Assert.True(Gm.mDragonRaidOpenObject.ActiveSelf);
         Assert.True(Gm.mDragonRaidEnterObject!.ActiveSelf);
         Assert.False(Gm.mDragonRaidCompleteObject!.ActiveSelf);

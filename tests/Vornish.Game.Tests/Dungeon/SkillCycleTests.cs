@@ -28,6 +28,9 @@ public sealed class SkillCycleTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
+    // a tap on the weapon's card in the party row: it uses the skill
+    private void TapSkill() => new Finger(_rig.World, () => _rig.Step()).Tap(_run.mDungeonEquipObjects[0].mUBackgroundButton!.Object);
+
     private void UseSkill(SkillItem skill)
     {
         _uo.vSkill[0] = skill;
@@ -46,10 +49,8 @@ public sealed class SkillCycleTests : IDisposable
         Assert.Equal(SkillUseState.Ready, _run.mSkillUseState[0]);
         Assert.True(slot.mSkillUsePossibleEffect!.ActiveSelf);
 
-        // a tap uses it; the next frame starts the use effect and slows the run
-        _run.ClickUseSkill1();
-        Assert.Equal(SkillUseState.Use, _run.mSkillUseState[0]);
-        _rig.Step();
+        // a tap uses it; the frame of its release starts the use effect, and the next slows the run
+        TapSkill();
         Assert.Equal(SkillUseState.Effect, _run.mSkillUseState[0]);
         Assert.True(_run.mSkillEffectFlag);
         Assert.False(slot.mSkillUsePossibleEffect.ActiveSelf);
@@ -136,7 +137,7 @@ public sealed class SkillCycleTests : IDisposable
         Assert.False(_run.mDungeonEquipObjects[0].mSkillUsePossibleEffect!.ActiveSelf);
 
         // nor by a tap, nor with its ready mark asked for
-        _run.ClickUseSkill1();
+        TapSkill();
         _run.SkillEffectCheck();
         _rig.Step(120);
         Assert.NotEqual(SkillUseState.Effect, _run.mSkillUseState[0]);
@@ -168,7 +169,7 @@ public sealed class SkillCycleTests : IDisposable
         _run.SkillCoolTime[0] = 0;
         _rig.Step(5);
         Assert.Equal(SkillUseState.Waiting, _run.mSkillUseState[0]);
-        _run.ClickUseSkill1();
+        TapSkill();
         Assert.Equal(_uo.UniversalIndex, asked);
         // repaired, it is ready in the next frame
         _uo.stat.sDurability = 10;
@@ -183,7 +184,7 @@ public sealed class SkillCycleTests : IDisposable
         _rig.Dm.sAutoRepairTicket = 0;
         _run.SkillCoolTime[0] = 0;
         _rig.Step();
-        _run.ClickUseSkill1();
+        TapSkill();
         _rig.Seconds(1.6f);
         Assert.Equal(SkillUseState.Using, _run.mSkillUseState[0]);
         Assert.Equal(5000f, _run.mSkillBuffAttUp, 0);
@@ -215,7 +216,7 @@ public sealed class SkillCycleTests : IDisposable
         UseSkill(DungeonRig.Skill(SkillType.Active_MonsterAttSpecial3_1, 200));
         _run.SkillCoolTime[0] = 0;
         _rig.Step();
-        _run.ClickUseSkill1();
+        TapSkill();
         _rig.Seconds(1.4f);
         Assert.Equal(SkillUseState.Effect, _run.mSkillUseState[0]);
         _uo.stat.sDurability = 1;

@@ -118,7 +118,7 @@ public sealed class SpecialEntryTests : IDisposable
         var deck = PopupManager.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)!;
         deck.Setting(DeckType.Week_Fire, DungeonType.FireDungeon);
         var tickets = Dm.mSpecialTicket;
-        deck.JoinDungeon();
+        _r.Tap(deck, "StartButton");
         Assert.Contains(TextManager.GetText("WeeklyDungeonClosedText"), SpecialRig.Toasts());
         Assert.False(Dm.mDungeonObjectList.ContainsKey(DungeonType.GoldDungeon));
         Assert.Equal(tickets, Dm.mSpecialTicket);
@@ -134,19 +134,19 @@ public sealed class SpecialEntryTests : IDisposable
         Assert.Equal("-5", deck.TicketCountLabel!.text);
         Assert.True(deck.NextBlockObject!.ActiveSelf);
 
-        // no weapon: refused, also for the automatic switches; automatic next does nothing for gold
-        deck.ClickAutoStart();
+        // no weapon: refused, also for the automatic switches; automatic next is under its cover for gold
+        _r.Tap(deck, "AutoStartButton");
         Assert.False(Dm.mDungeonAutoStartFlag);
-        deck.JoinDungeon();
+        _r.Tap(deck, "StartButton");
         Assert.Contains(TextManager.GetText("SpecialDungeonEmptyWeaponText"), SpecialRig.Toasts());
         Assert.Equal(Common.GoldTicketMax, Dm.mGoldDungeonTicket);
 
         _r.Deck(DeckType.Gold, _r.Weapon(100));
         deck.Refresh();
-        deck.ClickAutoNext();
+        Assert.False(_r.Finger.CanTap(FingerButtons.Named(deck.Object, "AutoNextButton")));
         Assert.False(Dm.mDungeonAutoNextFlag);
-        deck.JoinDungeon();
-        deck.JoinDungeon();
+        // a quick double tap on the start
+        _r.Finger.DoubleTap(FingerButtons.Named(deck.Object, "StartButton"));
         Assert.Equal(Common.GoldTicketMax - 5, Dm.mGoldDungeonTicket);
         _r.RunUntil(() => _r.Special.mDungeonState == DungeonState.Playing, 3);
         Assert.Equal(DungeonType.GoldDungeon, Dm.mNowViewDungeon);
@@ -169,7 +169,7 @@ public sealed class SpecialEntryTests : IDisposable
         }
         var deck = PopupManager.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)!;
         deck.Setting(kind, DataManager.DungeonOfDeck(kind));
-        deck.JoinDungeon();
+        _r.Tap(deck, "StartButton");
 
         // the rune screens' offer of a row, no toast of the entry's own, nothing paid or started
         Assert.True(PopupManager.instance.IsOpened(PopupType.SelectPopup));

@@ -17,7 +17,7 @@ public sealed class SpecialMidnightTests : IDisposable
 
     private void TapAndSettle(SceneObject o)
     {
-        _r.Tap(o);
+        _r.Finger.Tap(o);
         for (var i = 0; i < 20; i++)
         {
             _r.G.Step(1f / 60f);

@@ -73,7 +73,7 @@ public sealed class SpecialResultTests : IDisposable
         Assert.True(Dm.mIsDungeonResultFlag);
 
         // the exit goes back to the water dungeon's stages
-        result.ClickOkay();
+        _r.Tap(result, "ExitButton");
         _r.Run(2);
         var dungeons = _r.Open<DungeonPopup>(PopupType.DungeonPopup)!;
         Assert.Equal(DungeonType.WaterDungeon, Dm.mBackupDungeonType);
@@ -134,10 +134,10 @@ public sealed class SpecialResultTests : IDisposable
         }
 
         // automatic next is the kind's to allow, and the exit goes back to where the kind is chosen
-        result.ClickAutoNext();
+        _r.Tap(result, "AutoNextButton");
         Assert.True(Dm.mDungeonAutoNextFlag);
-        result.ClickAutoNext();
-        result.ClickOkay();
+        _r.Tap(result, "AutoNextButton");
+        _r.Tap(result, "ExitButton");
         Assert.Equal(kind, Dm.mBackupDungeonType);
         _r.Run(2);
         if (kind == DungeonType.WorldDungeon)
@@ -163,8 +163,9 @@ public sealed class SpecialResultTests : IDisposable
         var result = _r.Result!;
         Assert.False(result.DoubleRewardObject!.ActiveSelf);
         var (cash, gold) = (Dm.sCash, Dm.sGold);
-        result.Click2X();
-        result.ClickVideo2X();
+        Assert.False(_r.Finger.CanTap(FingerButtons.Named(result.Object, "MagicStone2XButton")));
+        Assert.False(_r.Finger.CanTap(FingerButtons.Named(result.Object, "Video2XButton")));
+        // nor does a stray report of a watched video pay
         result.OnDoubleVideo(QMAds.QMRewardAdResultType.Finished);
         Assert.Equal((cash, gold), (Dm.sCash, Dm.sGold));
         Assert.False(QMAds.instance.IsWaiting);
@@ -183,14 +184,15 @@ public sealed class SpecialResultTests : IDisposable
         // too few magic stones: the shop is offered, nothing is paid
         Dm.sCash = Common.SpecialDungeonReward2XCost - 1;
         var stones = Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Water);
-        result.Click2X();
+        _r.Tap(result, "MagicStone2XButton");
         Assert.True(PopupManager.instance.IsOpened(PopupType.SelectPopup));
         Assert.Equal(stones, Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Water));
-        PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
+        _r.Finger.TapNo(_r.Open<SelectPopup>(PopupType.SelectPopup)!);
+        _r.Run(0.5f);
 
+        // a quick double tap pays once, and a report of a watched video after it pays nothing more
         Dm.sCash = 100;
-        result.Click2X();
-        result.Click2X();
+        _r.Finger.DoubleTap(FingerButtons.Named(result.Object, "MagicStone2XButton"));
         result.OnDoubleVideo(QMAds.QMRewardAdResultType.Finished);
         Assert.Equal(100 - Common.SpecialDungeonReward2XCost, Dm.sCash);
         Assert.Equal(stones + value, Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Water));
@@ -210,11 +212,11 @@ public sealed class SpecialResultTests : IDisposable
         var result = _r.Result!;
         var (cash, gold) = (Dm.sCash, Dm.sGold);
         // a video closed early reports nothing: the button asks again afterwards
-        result.ClickVideo2X();
+        _r.Tap(result, "Video2XButton");
         Assert.True(QMAds.instance.IsWaiting);
         QMAds.instance.HandleRewardBasedVideoClosed();
         Assert.False(QMAds.instance.IsWaiting);
-        result.ClickVideo2X();
+        _r.Tap(result, "Video2XButton");
         Assert.True(QMAds.instance.IsWaiting);
         Assert.Equal(result.OnDoubleVideo, QMAds.instance.mCurrentCallback);
         result.OnDoubleVideo(QMAds.QMRewardAdResultType.Skipped);

@@ -93,6 +93,12 @@ internal sealed class SpecialRig : IDisposable
     public static List<string> Toasts() =>
         PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
 
+    /// <summary>The player's finger, on frames of 1/60 s.</summary>
+    public Finger Finger => field ??= new Finger(World, () => G.Step(1f / 60f));
+
+    /// <summary>A tap on the button of that name in a popup or a row.</summary>
+    public void Tap(Component under, string button) => Finger.Tap(under, button);
+
     /// <summary>Presses and releases the finger on an object, as a player's tap.</summary>
     public void Tap(SceneObject o)
     {

@@ -148,7 +148,7 @@ public sealed class SpecialRunTests : IDisposable
         _r.Run(5);
         Assert.True(run.SpecialDungeonGold > 0 && run.mDungeonData.sDungeonLevel > 1);
         run.EndSpecialRun(false);
-        _r.Result!.ClickOkay();
+        _r.Tap(_r.Result!, "ExitButton");
         _r.Run(3);
 
         // a weekly stage after it: from its first monster, nothing collected, 60 s, the deck's weapons only

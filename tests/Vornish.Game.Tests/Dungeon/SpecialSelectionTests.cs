@@ -72,11 +72,14 @@ public sealed class SpecialSelectionTests : IDisposable
 
     private DungeonPopup OpenDungeons()
     {
-        _r.Gm.ClickDungeonTab();
+        _r.Finger.Tap(_r.Gm.Object.FindDescendant("DungeonTab")!);
         var popup = _r.Open<DungeonPopup>(PopupType.DungeonPopup)!;
         _r.Run(0.5f);
         return popup;
     }
+
+    // a tab of the dungeon popup: 1 the weekly dungeons, 2 gold, 3 treasure
+    private void Tab(DungeonPopup popup, int tab) => _r.Tap(popup, "Tab" + DecimalNames.Get(tab));
 
     [Fact]
     public void A_stage_list_shows_the_open_stages_from_the_highest_down_and_recycles_eight_rows()
@@ -87,8 +90,9 @@ public sealed class SpecialSelectionTests : IDisposable
         Assert.Equal([false, true, false, false, true, false, false], popup.SpecialButtons.Select(b => b!.ActiveSelf));
 
         ClearWeekly(DungeonType.WaterDungeon, 1, 2);
-        popup.ClickSpecialDungeonTabButton();
-        popup.ClickSpecialDungeon2();
+        Tab(popup, 1);
+        // the water dungeon's entry
+        _r.Finger.Tap(popup.SpecialButtons[1]!);
         _r.Step();
         _r.Step();
         var cells = popup.WeeklyStages.Cells;
@@ -97,18 +101,19 @@ public sealed class SpecialSelectionTests : IDisposable
         Assert.All(cells.Skip(3), c => Assert.False(c.Object.ActiveSelf));
 
         // a stage row opens the deck of its kind
-        cells[0].ClickJoinDungeon();
+        _r.Tap(cells[0], "GoButton");
         Assert.Equal(3, Dm.mWeeklySelectFloor);
         Assert.Equal(DeckType.Week_Water, Dm.mDeckType);
         Assert.True(PopupManager.instance.IsOpened(PopupType.SelectDeckPopup));
-        PopupManager.instance.CloseSelectPopup(PopupType.SelectDeckPopup);
+        _r.Finger.Tap(_r.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)!.CloseButton.Object);
+        _r.Run(0.5f);
 
         // thirty open floors of the treasure dungeon, scrolled by more than two rows and back
         for (var i = 0; i < 29; i++)
         {
             Dm.vTreasureDungeonInfo[i].bClearFlag = true;
         }
-        popup.ClickTreasureDungeonTabButton();
+        Tab(popup, 3);
         _r.Step();
         _r.Step();
         var list = popup.TreasureStages;
@@ -132,7 +137,7 @@ public sealed class SpecialSelectionTests : IDisposable
         Dm.mGoldDungeonTicket = Common.GoldTicketMax;
         Dm.GoldTicketChargeFlag = false;
         Dm.GoldTicketTime = 123;
-        popup.ClickGoldDungeonTabButton();
+        Tab(popup, 2);
         _r.Step();
         Assert.Equal(Common.GoldTicketCreateTime, Dm.GoldTicketTime);
         Assert.Equal("10:00", popup.TicketTimeLabel!.text);
@@ -153,7 +158,9 @@ public sealed class SpecialSelectionTests : IDisposable
     {
         var popup = PopupManager.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)!;
         popup.Setting(deck, DataManager.DungeonOfDeck(deck));
-        popup.SelectWeaponProcess(slot);
+        // the deck's weapon slot, tapped
+        _r.Finger.Tap(popup.UseWeaponObjects[slot]!.mUBackgroundButton!.Object);
+        _r.Run(0.5f);
         return _r.Open<SelectItemPopup>(PopupType.SelectItemPopup)!;
     }
 
@@ -171,7 +178,7 @@ public sealed class SpecialSelectionTests : IDisposable
         var list = picker.vInventoryItemList;
         Assert.Equal(4, list[0].stat.sGrade);
         Assert.True(list[0].stat.sDPS >= list[1].stat.sDPS);
-        picker.ClickGradeSort();
+        _r.Tap(picker, "GradeSortButton");
         Assert.Equal(1, list[0].stat.sGrade);
         Assert.True(list[0].stat.sDPS >= list[1].stat.sDPS);
 
@@ -179,7 +186,7 @@ public sealed class SpecialSelectionTests : IDisposable
         var deck = Dm.vDeckStorage[DeckType.Gold];
         var chosen = picker.vInventoryCell[0].EquipmentObjects[0]!;
         deck.ItemIndexs[3] = chosen.mObjectIndex;
-        picker.SelectItem(chosen.Object);
+        _r.Finger.Tap(chosen.Object);
         Assert.Equal(chosen.mObjectIndex, deck.ItemIndexs[1]);
         Assert.Equal(-1, deck.ItemIndexs[3]);
         Assert.Equal(chosen.mObjectIndex, _r.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)!.UseWeaponObjects[1]!.mObjectIndex);

@@ -146,7 +146,8 @@ public sealed class WearAndBuffTests : IDisposable
         _rig.Seconds(3);
         Assert.Equal(60, dm.vBuffData[DungeonType.NormalDungeon1][BuffType.AutoGetBox].longTime);
         Assert.Equal("OFF", _run.BuffTimeLabels[0]!.Text);
-        _run.ClickAutoGiftBox();
+        // the switch is the gift box buff's icon
+        new Finger(_rig.World, () => _rig.Step()).Tap(_run.BuffObjects[0]!);
         Assert.True(dm.mAutoGetFlag);
         Assert.Equal("01:00", _run.BuffTimeLabels[0]!.Text);
         _rig.Seconds(2.05f);

@@ -14,6 +14,14 @@ public sealed class WorldMapTests : IDisposable
 
     public void Dispose() => _g.Dispose();
 
+    private Finger Finger => field ??= new Finger(_g.World, () => _g.Step());
+
+    // a difficulty tab of the map's top, tapped
+    private void Tab(WorldMapDifficultyType d) => Finger.Tap(Gm.WorldDifficultyButtons[(int)d]!.Object);
+
+    // a world's picture on the map, dragged into view and tapped
+    private void World(int i) => Finger.Tap(Finger.DragIntoReach(Gm.Object.FindDescendant("World" + i)!.FindDescendant("WorldButton")!));
+
     private GameMain Gm => _g.Gm;
 
     private DataManager Dm => _g.Dm;
@@ -65,7 +73,12 @@ public sealed class WorldMapTests : IDisposable
     {
         Clear(Dm, WorldMapDifficultyType.Normal, 0, 20);
         Clear(Dm, WorldMapDifficultyType.Normal, 1, 5, stars: 2);
-        Gm.JoinWorldMap();
+        // the world tab of the dungeon popup, open from the first dungeon's floor 500, and its enter
+        Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = Common.DungeonOpenCondition[1, 0];
+        Finger.Tap(Gm.Object.FindDescendant("DungeonTab")!);
+        var dungeons = PopupManager.instance.GetPopup<DungeonPopup>(PopupType.DungeonPopup)!;
+        Finger.Tap(dungeons, "Tab4");
+        Finger.Tap(FingerButtons.Named(dungeons.WorldDungeonParent!, "EnterButton"));
         _g.Run(0.7f, 0.1f);
 
         Assert.True(Dm.mWorldMapView);
@@ -89,13 +102,13 @@ public sealed class WorldMapTests : IDisposable
         Assert.Equal("200 / 200", Gm.WorldTicketLabel!.text);
 
         // a locked tab and a locked world do nothing but say so
-        Gm.ClickWorldDifficultyHard();
+        Tab(WorldMapDifficultyType.Hard);
         Assert.Equal(WorldMapDifficultyType.Normal, Dm.mDifficultyType);
-        Gm.EnterWorld(2);
+        World(2);
         Frames(2);
         Assert.Null(Select);
         Assert.Contains(QMTextLanguage.TextManager.GetText("WorldMapLockText"), VillageFixture.ShownToasts());
-        Gm.EnterWorld(1);
+        World(1);
         Frames(2);
         Assert.NotNull(Select);
         Assert.Equal(1, Dm.mWorldMapNowWorldIndex);
@@ -109,18 +122,18 @@ public sealed class WorldMapTests : IDisposable
         // the highest open difficulty is shown
         Assert.Equal(WorldMapDifficultyType.Hard, Dm.mDifficultyType);
         Assert.Equal(["ui_dungeon_8", "ui_main_61", "ui_worldmap_14"], Looks(Gm));
-        Gm.ClickWorldDifficultyNormal();
+        Tab(WorldMapDifficultyType.Normal);
         Assert.Equal(["ui_main_61", "ui_dungeon_8", "ui_worldmap_14"], Looks(Gm));
-        Gm.ClickWorldDifficultyHell();
+        Tab(WorldMapDifficultyType.Hell);
         Assert.Equal(WorldMapDifficultyType.Normal, Dm.mDifficultyType);
 
         ClearAll(Dm, WorldMapDifficultyType.Hard);
         ClearAll(Dm, WorldMapDifficultyType.Hell);
         Assert.Equal(WorldMapDifficultyType.Hell, Dm.GetNowDifficulty());
-        Gm.ClickWorldDifficultyHard();
+        Tab(WorldMapDifficultyType.Hard);
         Assert.Equal(["ui_dungeon_8", "ui_main_61", "ui_dungeon_8"], Looks(Gm));
         Assert.All(Gm.WorldDifficulyLockObjects, o => Assert.False(o!.ActiveSelf));
-        Gm.ClickWorldDifficultyHell();
+        Tab(WorldMapDifficultyType.Hell);
         Assert.Equal(WorldMapDifficultyType.Hell, Dm.mDifficultyType);
         Assert.Equal(["ui_dungeon_8", "ui_dungeon_8", "ui_main_61"], Looks(Gm));
         Assert.Equal(QMModel.QMUtil.hexToColor("505151"), Gm.mWorldMapBackgroundSprite!.Color);
@@ -278,7 +291,7 @@ public sealed class WorldMapTests : IDisposable
     {
         Clear(Dm, WorldMapDifficultyType.Normal, 0, cleared);
         Enter();
-        Gm.EnterWorld(0);
+        World(0);
         Frames(2);
         var popup = Select!;
         Assert.Equal(Math.Min(rows, 8), Rows(popup).Count);
@@ -335,7 +348,7 @@ public sealed class WorldMapTests : IDisposable
         Clear(Dm, WorldMapDifficultyType.Normal, 0, 3, stars: 2);
         Dm.vWorldDungeonInfo[WorldMapDifficultyType.Normal][0][5].nStar = 3; // a record on a stage not cleared
         Enter();
-        Gm.EnterWorld(0);
+        World(0);
         Frames(2);
         var popup = Select!;
         var cell = popup.vWorldSelectCellList.First(c => c.mCellIndex == 2);
@@ -350,16 +363,10 @@ public sealed class WorldMapTests : IDisposable
         Assert.False(Dm.IsWorldStageOpen(WorldMapDifficultyType.Normal, 1, 0));
         Assert.False(Dm.IsWorldStageOpen(WorldMapDifficultyType.Hard, 0, 0));
         Assert.False(Dm.IsWorldStageOpen(WorldMapDifficultyType.Normal, 0, 20));
-        var locked = popup.vWorldSelectCellList.First(c => c.mCellIndex == 3);
-        Assert.False(locked.LockObject.ActiveSelf);
-        locked.mWorldMapInfoData = Dm.mWorldMapData.GetStageData(WorldMapDifficultyType.Normal, 0, 4);
-        locked.mCellIndex = 4;
-        Dm.mWorldMapNowStageIndex = 0;
-        locked.ClickGo();
-        Assert.Equal(0, Dm.mWorldMapNowStageIndex);
-        Assert.Contains(QMTextLanguage.TextManager.GetText("WorldStageLockText"), VillageFixture.ShownToasts());
-        Assert.False(PopupManager.instance.IsOpened(PopupType.SelectDeckPopup));
-        cell.ClickGo();
+        Assert.False(popup.vWorldSelectCellList.First(c => c.mCellIndex == 3).LockObject.ActiveSelf);
+        // a stage whose stage before is not cleared has no row, so no go button to tap
+        Assert.DoesNotContain(popup.vWorldSelectCellList, c => c.Object.ActiveInHierarchy && c.mCellIndex > 3);
+        Finger.Tap(cell.Object.FindDescendant("GoButton")!);
         Assert.Equal(2, Dm.mWorldMapNowStageIndex);
         Assert.True(Dm.IsSelectedWorldStageOpen());
         // an open stage opens the world's deck
@@ -383,7 +390,7 @@ public sealed class WorldMapTests : IDisposable
         rewards[0] = row;
         Enter();
         Assert.True(Gm.WorldButtonNotiObjects[0]!.ActiveSelf);
-        Gm.EnterWorld(0);
+        World(0);
         Frames(2);
         var popup = Select!;
         Assert.Equal("41", popup.mNowStarCountLabel.text);
@@ -393,8 +400,7 @@ public sealed class WorldMapTests : IDisposable
         Assert.True(popup.mReward2Products[3].Object.ActiveSelf);
 
         // the reward boxes are tapped as a player does
-        var finger = new Finger(_g.World, () => _g.Step());
-        void TapReward(SceneObject light) => finger.Tap(light.Parent!);
+        void TapReward(SceneObject light) => Finger.Tap(light.Parent!);
         var cash = Dm.sCash;
         TapReward(popup.mReward1BackLight);
         Assert.Equal(cash + row.sReward1Value, Dm.sCash);

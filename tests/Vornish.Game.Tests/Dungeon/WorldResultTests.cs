@@ -37,7 +37,7 @@ public sealed class WorldResultTests : IDisposable
         Assert.Contains(dm.mLastKindResult!.Gold.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture), popup.WorldGoldLabel!.text);
         Assert.True(dm.GetClearStageFlag(WorldMapDifficultyType.Normal, 0, 0));
 
-        popup.ClickOkay();
+        _r.Tap(popup, "ExitButton");
         _r.RunUntil(() => _r.Open<WorldSelectPopup>(PopupType.WorldSelectPopup) is not null, 10);
         Assert.True(dm.mWorldMapView);
     }
@@ -72,7 +72,7 @@ public sealed class WorldResultTests : IDisposable
         _r.RunUntil(() => _r.Result is not null, 60);
         Assert.Equal(fail, _r.Result!.isFailed);
 
-        _r.Result.ClickOkay();
+        _r.Tap(_r.Result, "ExitButton");
         _r.RunUntil(() => _r.Open<WorldSelectPopup>(PopupType.WorldSelectPopup) is not null, 10);
         var stageList = _r.Open<WorldSelectPopup>(PopupType.WorldSelectPopup)!;
         Assert.Equal((toDifficulty, toWorld), (stageList.mDifficultyType, stageList.mWorld));

@@ -25,9 +25,12 @@ public sealed class WorldRunTests
     {
         using var rig = new DungeonRig(seed: 7);
         var run = EnterStage(rig, 0, 0, WorldRunRig.Idle(rig.Dm));
+        var finger = new Finger(rig.World, () => rig.Step());
+        // a tap on a quarter of the boss's square: left top, right top, left bottom, right bottom
+        void Touch(int quarter) => finger.Tap(run.WorldTouchRect!.Object.FindDescendant("WorldTouch" + DecimalNames.Get(quarter + 1))!);
 
         // before the boss no quarter is lit and touches do nothing
-        run.ClickWorldLeftTopTouch();
+        Touch(0);
         Assert.Equal((WorldMonsterTouchType.None, WorldMonsterTouchType.None), (run.mWorldTouchIndex, run.mWorldTouchUserIndex));
         Assert.Equal(System.Numerics.Vector2.Zero, run.WorldTouchPos);
 
@@ -40,14 +43,13 @@ public sealed class WorldRunTests
         Assert.False(run.GetWorldTouchCorrespond());
 
         // another quarter moves the hit effects there but gives no bonus
-        Action[] touches = [run.ClickWorldLeftTopTouch, run.ClickWorldRightTopTouch, run.ClickWorldLeftBottomTouch, run.ClickWorldRightBottomTouch];
         var other = ((int)lit + 1) % 4;
-        touches[other]();
+        Touch(other);
         Assert.False(run.GetWorldTouchCorrespond());
         var w = run.WorldTouchRect!.Width / 4f;
         var h = run.WorldTouchRect.Height / 4f;
         Assert.Equal(new System.Numerics.Vector2(other % 2 == 0 ? -w : w, other < 2 ? h : -h), run.WorldTouchPos);
-        touches[(int)lit]();
+        Touch((int)lit);
         Assert.True(run.GetWorldTouchCorrespond());
 
         // 3 s on the quarter moves: never to the one lit before, and touching that one no longer counts
@@ -56,9 +58,9 @@ public sealed class WorldRunTests
         Assert.Equal(lit, run.mWorldTouchUserIndex);
         Assert.False(run.GetWorldTouchCorrespond());
         Assert.Equal(System.Numerics.Vector2.Zero, run.WorldTouchPos);
-        touches[(int)lit]();
+        Touch((int)lit);
         Assert.False(run.GetWorldTouchCorrespond());
-        touches[(int)run.mWorldTouchIndex]();
+        Touch((int)run.mWorldTouchIndex);
         Assert.True(run.GetWorldTouchCorrespond());
     }
 

@@ -22,6 +22,7 @@ public sealed class CraftingAnnouncementTests
         var dm = r.Dm;
         var pw = r.Ui.Rig.Player;
         (dm.UniqueID, dm.mServerConfirmToken, dm.mCountryCode, dm.mNickName) = (me.Uuid, me.Token, Country, "Alice");
+        var finger = new Finger(r.Ui.Rig.World, () => r.Step());
         var chat = QMChat.instance;
         var peer = new PeerChat(Country);
         try
@@ -39,8 +40,8 @@ public sealed class CraftingAnnouncementTests
                 dm.sGold = DataManager.MixCost(mixBase.stat.sGrade);
                 var popup = r.Open<CombinationPopup>(PopupType.CombinationPopup);
                 popup.Setting(mixBase.UniversalIndex);
-                popup.SelectItem(popup.List.Tile(partner));
-                popup.ClickMix();
+                finger.Tap(popup.List.Tile(partner).Object);
+                finger.Tap(popup.CombinationButtonObject);
                 var made = dm.GetInventoryItem(popup.MixCompleteIndex)!;
                 if (made.stat.sGrade == 6)
                 {
@@ -58,7 +59,7 @@ public sealed class CraftingAnnouncementTests
             dm.addAttributeGoods(AttributeGoodsType.Stone, t.mAttributeType, entry.nNeedAttributeStone);
             var forge = r.Open<LegendForgeItemPopup>(PopupType.LegendForgeItemPopup);
             forge.Setting(0);
-            forge.ClickBuyButton();
+            finger.Tap(forge, "BuyButton");
             expected.Add(QMChat.MakeBroadcastMessage("Alice", NotiPositionType.BuyLegendWeapon, t.mIndex));
 
             peer.WaitUntil(pw, () => peer.Received.Count(m => m.Sender == me.Uuid) >= expected.Count);
@@ -70,5 +71,4 @@ public sealed class CraftingAnnouncementTests
             peer.Client.Disconnect();
         }
     }
-
 }

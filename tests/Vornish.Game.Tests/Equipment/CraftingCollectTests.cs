@@ -1,25 +1,40 @@
 using QMData;
 using QMDefine;
 using QMPopup;
+using Vornish.Game.Tests.Town;
 
 namespace Vornish.Game.Tests.Equipment;
 
 /// <summary>The weapon collection: its pages, its recycling, and a group uncovered by its first weapon for good.</summary>
 public sealed class CraftingCollectTests : IDisposable
 {
-    private readonly CraftingRig _r = new();
+    // the game screen: the collection opens from its side menu
+    private readonly HeroWorld _w = new();
+    private readonly Finger _finger;
 
-    public void Dispose() => _r.Dispose();
+    public CraftingCollectTests() => _finger = new Finger(_w.G.World, () => _w.G.Step());
 
-    private DataManager Dm => _r.Dm;
+    public void Dispose() => _w.Dispose();
+
+    private DataManager Dm => _w.Dm;
 
     private CollectPopup Open()
     {
-        Dm.Game!.ClickCollect();
-        _r.Step(2);
+        _finger.Tap(_w.G.Ui.FindDescendant("CollectButton")!);
+        _w.Settle();
         var popup = CraftingRig.Opened<CollectPopup>(PopupType.CollectPopup);
         Assert.NotNull(popup);
         return popup;
+    }
+
+    // the page of a grade (1-7) shown by a tap on its tab
+    private void Page(CollectPopup popup, int grade) => _finger.Tap(popup, "GradeTab" + DecimalNames.Get(grade));
+
+    // the one-star page drawn again, as a player sees it again: another page, then back
+    private void OneStarAgain(CollectPopup popup)
+    {
+        Page(popup, 2);
+        Page(popup, 1);
     }
 
     private static CollectItemObject TileOf(CollectPopup popup, int entry) =>
@@ -35,12 +50,12 @@ public sealed class CraftingCollectTests : IDisposable
         var template = page[entry];
         Assert.True(TileOf(popup, entry).LockObject!.ActiveSelf);
 
-        var uo = _r.List(template);
-        popup.GradeButtonProcess(0);
+        var uo = Dm.GetInventoryItem(Dm.ListNewWeapon(Dm.BuildWeapon(template, template.mGrade)))!;
+        OneStarAgain(popup);
         Assert.False(TileOf(popup, entry).LockObject!.ActiveSelf);
 
         Dm.DeleteItem(uo.UniversalIndex);
-        popup.GradeButtonProcess(0);
+        OneStarAgain(popup);
         Assert.False(TileOf(popup, entry).LockObject!.ActiveSelf);
     }
 
@@ -74,7 +89,8 @@ public sealed class CraftingCollectTests : IDisposable
         var view = popup.CollectPopupScrollView.Object;
         var p = view.LocalPosition;
         view.LocalPosition = p with { Y = p.Y + popup.CollectItemCellSize.Y * 20 };
-        _r.Step(2);
+        _w.G.Step();
+        _w.G.Step();
 
         Assert.Equal(7, popup.CollectItemCellIndex);
         var shown = popup.vCollectItemCell.Select(c => c.mCellIndex).Order().ToArray();

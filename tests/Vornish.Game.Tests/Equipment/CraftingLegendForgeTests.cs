@@ -88,6 +88,13 @@ public sealed class CraftingLegendForgeTests : IDisposable
         Assert.Contains("(1/5)", line);
     }
 
+    private Finger Finger => field ??= new Finger(_r.Ui.Rig.World, () => _r.Step());
+
+    private void Buy(LegendForgeItemPopup popup) => Finger.Tap(popup, "BuyButton");
+
+    // a hammer of the forge's row, 0 the first
+    private void Hammer(LegendForgePopup forge, int item) => Finger.Tap(forge, "HammerButton" + DecimalNames.Get(item + 1));
+
     private LegendForgeItemPopup Entry(int entry)
     {
         var popup = _r.Open<LegendForgeItemPopup>(PopupType.LegendForgeItemPopup);
@@ -113,7 +120,10 @@ public sealed class CraftingLegendForgeTests : IDisposable
         var weapons = Dm.vItemList.Count;
         var popup = Entry(entry);
 
-        popup.ClickBuyButton();
+        // the entry's conditions cover its buy button
+        Assert.True(popup.mBuyLockObject!.ActiveInHierarchy);
+        Assert.False(Finger.CanTap(FingerButtons.Named(popup.Object, "BuyButton")));
+        Finger.Tap(popup.mBuyLockObject);
 
         Assert.Equal(weapons, Dm.vItemList.Count);
         Assert.Equal(Rows[entry].nCost + 1, Dm.sRebirthPoint64);
@@ -133,7 +143,7 @@ public sealed class CraftingLegendForgeTests : IDisposable
         var got = Dm.GetLegendForgeItemNow(t.mIndex, LegendForgeOpenType.GetCount);
         var popup = Entry(entry);
 
-        popup.ClickBuyButton();
+        Buy(popup);
 
         Assert.Equal(1, Dm.sRebirthPoint64);
         Assert.Equal(2, Dm.getAttributeGoods(AttributeGoodsType.Stone, t.mAttributeType));
@@ -146,7 +156,7 @@ public sealed class CraftingLegendForgeTests : IDisposable
 
         // after the forge, closing the result leaves the entry open
         _r.Step(30);
-        result.ClickClose();
+        Finger.Tap(result.CloseButton.Object);
         _r.Step(60);
         Assert.NotNull(CraftingRig.Opened<LegendForgeItemPopup>(PopupType.LegendForgeItemPopup));
     }
@@ -156,7 +166,7 @@ public sealed class CraftingLegendForgeTests : IDisposable
     {
         Conditions(1, (LegendForgeOpenType.GetCount, Rows[0].nWeaponIndex, 1));
         Afford(0);
-        var finger = new Finger(_r.Ui.Rig.World, () => _r.Step());
+        var finger = Finger;
         var forge = _r.Open<LegendForgePopup>(PopupType.LegendForgePopup);
         forge.Setting();
         _r.Step(20);
@@ -186,12 +196,12 @@ public sealed class CraftingLegendForgeTests : IDisposable
         Dm.sRebirthPoint64 = Rows[entry].nCost - 1;
         var weapons = Dm.vItemList.Count;
         var popup = Entry(entry);
-        popup.ClickBuyButton();
+        Buy(popup);
         Assert.Contains(CraftingRig.Text("Common_RebirthPointLack"), CraftingRig.Toasts());
 
         Afford(entry);
         Dm.useAttributeGoods(AttributeGoodsType.Stone, TemplateOf(entry).mAttributeType, 3);
-        popup.ClickBuyButton();
+        Buy(popup);
         Assert.Contains(CraftingRig.Text("Common_AttributeStoneLack"), CraftingRig.Toasts());
         Assert.Equal(weapons, Dm.vItemList.Count);
     }
@@ -208,9 +218,9 @@ public sealed class CraftingLegendForgeTests : IDisposable
         Dm.sCash = price;
         var lab = _r.BuildingExp(BuildingType.LegendLab);
 
-        forge.BuyReinforceItem(item);
+        Hammer(forge, item);
         _r.Step(2);
-        CraftingRig.Opened<SelectPopup>(PopupType.SelectPopup)!.ClickYesButton();
+        Finger.TapYes(CraftingRig.Opened<SelectPopup>(PopupType.SelectPopup)!);
 
         Assert.Equal(0, Dm.sCash);
         Assert.Contains(Dm.vItemList, w => w.ItemInfoIndex == Common.ReinforceItemStartIndex + item);
@@ -225,9 +235,9 @@ public sealed class CraftingLegendForgeTests : IDisposable
         Dm.sCash = 4;
         var weapons = Dm.vItemList.Count;
 
-        forge.BuyReinforceItem(0);
+        Hammer(forge, 0);
         _r.Step(2);
-        CraftingRig.Opened<SelectPopup>(PopupType.SelectPopup)!.ClickYesButton();
+        Finger.TapYes(CraftingRig.Opened<SelectPopup>(PopupType.SelectPopup)!);
 
         Assert.Equal(4, Dm.sCash);
         Assert.Equal(weapons, Dm.vItemList.Count);
@@ -242,7 +252,7 @@ public sealed class CraftingLegendForgeTests : IDisposable
             _r.Ui.Weapon();
         }
         Dm.sCash = 1000;
-        var finger = new Finger(_r.Ui.Rig.World, () => _r.Step());
+        var finger = Finger;
         var forge = _r.Open<LegendForgePopup>(PopupType.LegendForgePopup);
         forge.Setting();
         _r.Step(20);
@@ -305,7 +315,7 @@ public sealed class CraftingLegendForgeTests : IDisposable
         Assert.Equal("No.2", tiles[1].NumberLabel!.text);
         Assert.Equal([false, true, false], tiles.Take(3).Select(t => t.LockObject!.ActiveSelf));
 
-        forge.SelectItem(tiles[2]);
+        Finger.Tap(tiles[2].Object);
         _r.Step(2);
         Assert.Equal(2, CraftingRig.Opened<LegendForgeItemPopup>(PopupType.LegendForgeItemPopup)!.mObjectIndex);
     }

@@ -13,6 +13,12 @@ public sealed class CraftingMixTests : IDisposable
 
     private DataManager Dm => _r.Dm;
 
+    private Finger Finger => field ??= new Finger(_r.Ui.Rig.World, () => _r.Step());
+
+    private void Choose(CombinationPopup popup, UniversalObject partner) => Finger.Tap(popup.List.Tile(partner).Object);
+
+    private void Mix(CombinationPopup popup) => Finger.Tap(popup.CombinationButtonObject);
+
     private CombinationPopup Open(UniversalObject mixBase)
     {
         var popup = _r.Open<CombinationPopup>(PopupType.CombinationPopup);
@@ -56,7 +62,7 @@ public sealed class CraftingMixTests : IDisposable
         _r.Step(30);
         Assert.All(popup.List.vInventoryCell, r => Assert.True(r.Object.ActiveSelf));
         var last = popup.vInventoryItemList[^1];
-        var finger = new Finger(_r.Ui.Rig.World, () => _r.Step());
+        var finger = Finger;
         finger.Tap(finger.ScrollTo(popup.List.InventoryScrollView.Object,
             () => popup.List.vInventoryCell.ShownTile(last)?.Object,
             new System.Numerics.Vector2(0, 200)));
@@ -74,10 +80,10 @@ public sealed class CraftingMixTests : IDisposable
         var forge = _r.BuildingExp(BuildingType.ForgeHouse);
         var popup = Open(mixBase);
 
-        popup.ClickMix();
+        Mix(popup);
         Assert.Equal(54000, Dm.sGold); // no partner chosen: nothing
-        popup.SelectItem(popup.List.Tile(partner));
-        popup.ClickMix();
+        Choose(popup, partner);
+        Mix(popup);
 
         Assert.Equal(0, Dm.sGold);
         Assert.Null(Dm.GetInventoryItem(mixBase.UniversalIndex));
@@ -96,7 +102,7 @@ public sealed class CraftingMixTests : IDisposable
         Assert.False(Dm.mTouchBlockFlag);
 
         // after a mix, closing the result closes the mix popup behind it too
-        result.ClickClose();
+        Finger.Tap(result.CloseButton.Object);
         _r.Step(60);
         Assert.Null(CraftingRig.Opened<CombinationPopup>(PopupType.CombinationPopup));
     }
@@ -108,9 +114,9 @@ public sealed class CraftingMixTests : IDisposable
         var partner = _r.Maxed(Grade.Star1);
         Dm.sGold = 4999;
         var popup = Open(mixBase);
-        popup.SelectItem(popup.List.Tile(partner));
+        Choose(popup, partner);
 
-        popup.ClickMix();
+        Mix(popup);
 
         Assert.Contains(CraftingRig.Text("MixGoldLack"), CraftingRig.Toasts());
         Assert.Equal(4999, Dm.sGold);
@@ -125,10 +131,10 @@ public sealed class CraftingMixTests : IDisposable
         var partner = _r.Maxed(Grade.Star1);
         Dm.sGold = 5000;
         var popup = Open(mixBase);
-        popup.SelectItem(popup.List.Tile(partner));
+        Choose(popup, partner);
         Dm.DeleteItem(partner.UniversalIndex);
 
-        popup.ClickMix();
+        Mix(popup);
 
         Assert.Equal(5000, Dm.sGold);
         Assert.NotNull(Dm.GetInventoryItem(mixBase.UniversalIndex));
@@ -144,9 +150,9 @@ public sealed class CraftingMixTests : IDisposable
         Dm.sGold = 729000;
         var forge = _r.BuildingExp(BuildingType.ForgeHouse);
         var popup = Open(mixBase);
-        popup.SelectItem(popup.List.Tile(partner));
+        Choose(popup, partner);
 
-        popup.ClickMix();
+        Mix(popup);
 
         Assert.Equal(0, Dm.sGold);
         var made = Dm.GetInventoryItem(popup.MixCompleteIndex)!;
@@ -158,6 +164,7 @@ public sealed class CraftingMixTests : IDisposable
 
         // a six-star result has no next mix: everything closes
         _r.StepUntil(() => popup.aniState == CombinationPopup.CombinationAniState.None, 60 * 5);
+        // no control offers the next mix (a player leaves by the result's close): its step is called directly
         popup.ClickMixComplete();
         _r.Step(60);
         Assert.Equal(0, PopupManager.instance.PopupOpenCount());

@@ -4,7 +4,7 @@ using Vornish.Engine;
 
 namespace Vornish.Game.Tests.Equipment;
 
-/// <summary>The weapon popup's buttons and the town's forge open the crafting popups on their weapon.</summary>
+/// <summary>The weapon popup's buttons open the crafting popups on their weapon (the town's forge: the town's house tests).</summary>
 public sealed class CraftingOpeningTests : IDisposable
 {
     private readonly CraftingRig _r = new();
@@ -15,19 +15,20 @@ public sealed class CraftingOpeningTests : IDisposable
     public void The_weapon_popup_opens_the_mix_the_skills_and_transcendence_on_its_weapon()
     {
         var uo = _r.Maxed(Grade.Star2);
+        var finger = new Finger(_r.Ui.Rig.World, () => _r.Step());
         var detail = _r.Ui.Open(uo);
-        detail.ClickMix();
+        finger.Tap(detail, "MixButton");
         _r.Step(2);
         Assert.Equal(uo.UniversalIndex, CraftingRig.Opened<CombinationPopup>(PopupType.CombinationPopup)?.BasicIndex);
         PopupManager.instance.CloseAllPopup();
         _r.Step(60);
 
         detail = _r.Ui.Open(uo);
-        detail.ClickSkillUp();
+        finger.Tap(detail, "SkillUpButton");
         _r.Step(2);
         var skills = CraftingRig.Opened<SkillUpPopup>(PopupType.SkillUpPopup);
         Assert.Equal(uo.UniversalIndex, skills?.mObjectIndex);
-        skills!.ClickClosePopup();
+        finger.Tap(skills!.CloseButton.Object);
         _r.Step(60);
 
         var row = _r.Dm.mLegendForgeData!.mData[0];
@@ -35,7 +36,7 @@ public sealed class CraftingOpeningTests : IDisposable
         var legend = _r.List(t);
         legend.stat.sLevel = 30;
         detail = _r.Ui.Open(legend);
-        detail.ClickTranscend();
+        finger.Tap(detail, "TranscendButton");
         _r.Step(2);
         Assert.Equal(legend.UniversalIndex, CraftingRig.Opened<TranscendPopup>(PopupType.TranscendPopup)?.BasicIndex);
     }
@@ -84,13 +85,5 @@ public sealed class CraftingOpeningTests : IDisposable
         new Finger(_r.Ui.Rig.World, () => _r.Step()).Tap(button);
         _r.Step(20);
         Assert.True(PopupManager.instance.IsOpened(PopupType.SelectPopup));
-    }
-
-    [Fact]
-    public void The_town_s_legend_buildings_open_the_forge()
-    {
-        _r.Dm.Game!.ClickLegendForgeHouse();
-        _r.Step(2);
-        Assert.NotNull(CraftingRig.Opened<LegendForgePopup>(PopupType.LegendForgePopup));
     }
 }

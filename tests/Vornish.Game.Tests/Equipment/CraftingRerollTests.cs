@@ -16,7 +16,8 @@ public sealed class CraftingRerollTests : IDisposable
     {
         var popup = _r.Open<CombinationResultPopup>(PopupType.CombinationResultPopup);
         popup.Setting(uo.UniversalIndex, type);
-        _r.Step(2);
+        // past the moments in which a popup takes no tap
+        _r.Step(30);
         return popup;
     }
 
@@ -34,34 +35,47 @@ public sealed class CraftingRerollTests : IDisposable
     public void The_price_is_the_grade_s_base_plus_its_price_per_lock(int stars, int locks, int price) =>
         Assert.Equal(price, DataManager.AbilityResetCost(stars, locks));
 
-    /// <summary>Confirms a re-roll as the dialog's yes does.</summary>
+    private Finger Finger => field ??= new Finger(_r.Ui.Rig.World, () => _r.Step());
+
+    /// <summary>The re-roll button tapped and its confirmation's yes tapped twice quickly (it acts once).</summary>
     private void Reroll(CombinationResultPopup popup)
     {
-        popup.ClickAbilityReset();
-        _r.Step(2);
+        Finger.Tap(popup, "AbilityResetButton");
         var dialog = CraftingRig.Opened<AbilityChangePopup>(PopupType.AbilityChangePopup);
         Assert.NotNull(dialog);
-        dialog.ClickYesButton();
-        dialog.ClickYesButton(); // the yes acts once
+        Finger.DoubleTap(FingerButtons.Named(dialog.Object, "YesButton"));
         _r.Step(30);
+    }
+
+    /// <summary>A value's or a skill's lock tapped, its row brought into view first.</summary>
+    private void Lock(CombinationResultPopup popup, int index)
+    {
+        var button = popup.LockSprite[index].Object;
+        if (!Finger.CanTap(button))
+        {
+            Finger.ScrollTo(popup.SkillScrollView.Object, () => button, new System.Numerics.Vector2(0, 60));
+        }
+        Finger.Tap(button);
     }
 
     [Fact]
     public void Every_lock_engaged_changes_nothing_but_the_stones_paid_and_the_locks_survive_the_redraw()
     {
-        var uo = _r.List(_r.Regular(Grade.Star1));
+        // seven stars: seven skills, so that every lock shows (a weapon has a skill a star)
+        var uo = _r.List(_r.Regular(Grade.Star7));
+        Assert.All(uo.vSkill, k => Assert.NotEqual(-1, k.nSkillIndex));
         var before = Values(uo);
-        Dm.sCash = 100;
+        Dm.sCash = 1000;
         var popup = Show(uo);
         for (var i = 0; i < CombinationResultPopup.LockCount; i++)
         {
-            popup.changeLock(i);
+            Lock(popup, i);
         }
-        Assert.Equal("27", popup.mMSCountLabel.text);
+        Assert.Equal("650", popup.mMSCountLabel.text);
 
         Reroll(popup);
 
-        Assert.Equal(73, Dm.sCash);
+        Assert.Equal(350, Dm.sCash);
         Assert.Equal(before, Values(uo));
         Assert.All(Dm.vAbilityResetFlag, Assert.True);
         Assert.Equal(11, popup.SelectCount);
@@ -100,7 +114,7 @@ public sealed class CraftingRerollTests : IDisposable
         var (min, max) = (uo.stat.sMinAtt, uo.stat.sMaxAtt);
         Dm.sCash = 1000;
         var popup = Show(uo);
-        popup.ClickAttackLock();
+        Lock(popup, 0);
         for (var k = 0; k < 20; k++)
         {
             Reroll(popup);
@@ -111,7 +125,7 @@ public sealed class CraftingRerollTests : IDisposable
         Assert.Equal(1000 - 20 * (20 + 10), Dm.sCash);
 
         // unlocked, the new range never turns over
-        popup.ClickAttackLock();
+        Lock(popup, 0);
         for (var k = 0; k < 10; k++)
         {
             Reroll(popup);
@@ -127,11 +141,10 @@ public sealed class CraftingRerollTests : IDisposable
         var before = Values(uo);
         Dm.sCash = 10;
         var popup = Show(uo);
-        popup.ClickAbilityReset();
-        _r.Step(2);
+        Finger.Tap(popup, "AbilityResetButton");
         Dm.useCash(5);
 
-        CraftingRig.Opened<AbilityChangePopup>(PopupType.AbilityChangePopup)!.ClickYesButton();
+        Finger.Tap(CraftingRig.Opened<AbilityChangePopup>(PopupType.AbilityChangePopup)!, "YesButton");
 
         Assert.Equal(5, Dm.sCash);
         Assert.Equal(before, Values(uo));
@@ -144,7 +157,7 @@ public sealed class CraftingRerollTests : IDisposable
         Dm.sCash = 9;
         var popup = Show(uo);
 
-        popup.ClickAbilityReset();
+        Finger.Tap(popup, "AbilityResetButton");
         _r.Step(2);
 
         Assert.Null(CraftingRig.Opened<AbilityChangePopup>(PopupType.AbilityChangePopup));
@@ -190,12 +203,17 @@ public sealed class CraftingRerollTests : IDisposable
         var popup = Show(uo);
         var own = popup.mAttackValueLabel.text;
 
-        popup.MaxView(true);
+        // the finger held on the button, then let go
+        var input = _r.Ui.Rig.World.Input;
+        var at = Finger.PointOn(popup.mMaxViewButton.Object) ?? throw new InvalidOperationException("the hold button is out of reach");
+        input.FeedPointer(at, true);
+        _r.Step();
         var best = popup.mAttackValueLabel.text.Split('~');
         Assert.Equal(best[0], best[1]);
         Assert.Equal(Common.Format(Common.DPSFormat, t.mAttSpeed.Min), popup.mAttackSpeedValueLabel.text);
 
-        popup.MaxView(false);
+        input.FeedPointer(at, false);
+        _r.Step();
         Assert.Equal(own, popup.mAttackValueLabel.text);
     }
 }

@@ -54,6 +54,14 @@ public sealed class CraftingSkillUpTests : IDisposable
         return popup;
     }
 
+    private Finger Finger => field ??= new Finger(_r.Ui.Rig.World, () => _r.Step());
+
+    // the raise button of a skill's row
+    private void TapRaise(SkillUpPopup popup, int slot) => Finger.Tap(popup.vSkillCell[slot], "ReinforceButton");
+
+    // the magic-stone offer's buy button
+    private void TapBuy() => Finger.Tap(PopupManager.instance.GetPopup<PopupBase>(PopupType.BuyPopup)!, "YesButton");
+
     [Theory]
     [InlineData(10, 1.5f, 3, 14)]
     [InlineData(10, 1.5f, 1, 11)]
@@ -74,7 +82,7 @@ public sealed class CraftingSkillUpTests : IDisposable
         var spirit = _r.BuildingExp(BuildingType.SpiritHouse);
         var popup = Open();
 
-        popup.ClickSkillReinforce2();
+        TapRaise(popup, 1);
 
         Assert.Equal(4, _uo.vSkill[1].mLevel);
         Assert.Equal((0L, 0), (Dm.sGold, Stones));
@@ -99,9 +107,8 @@ public sealed class CraftingSkillUpTests : IDisposable
         Dm.sGold = 1000;
         SetStones(1000);
         var popup = Open();
-        var finger = new Finger(_r.Ui.Rig.World, () => _r.Step());
 
-        finger.Tap(popup.vSkillCell[0].Object.FindDescendant("ReinforceButton")!);
+        TapRaise(popup, 0);
 
         Assert.Equal(4, attack.mLevel);
         Assert.True(run.mLongDPS > before, "the party holding the weapon kept the DPS of the skill's old level");
@@ -116,20 +123,11 @@ public sealed class CraftingSkillUpTests : IDisposable
         var spirit = _r.BuildingExp(BuildingType.SpiritHouse);
         var popup = Open();
 
-        popup.ReinforceUp(0);
-        _r.Step(2);
+        TapRaise(popup, 0);
         Assert.Equal(3, _uo.vSkill[0].mLevel);
-        Assert.True(PopupManager.instance.IsOpened(PopupType.BuyPopup) || PopupManager.instance.IsOpened(PopupType.SelectPopup));
-        if (CraftingRig.Opened<SelectPopup>(PopupType.SelectPopup) is { } ask)
-        {
-            ask.ClickYesButton();
-        }
-        else
-        {
-            // the payment dialog takes the stones itself, then runs the raise
-            Dm.useCash(Common.SkillReinforceCost);
-            popup.UseCashSkillReinforceUp();
-        }
+        Assert.True(PopupManager.instance.IsOpened(PopupType.BuyPopup));
+        // the payment dialog takes the stones itself, then runs the raise
+        TapBuy();
 
         Assert.Equal(4, _uo.vSkill[0].mLevel);
         Assert.Equal((10, 13L, 100), (Dm.sCash, Dm.sGold, Stones));
@@ -145,12 +143,10 @@ public sealed class CraftingSkillUpTests : IDisposable
         Dm.sCash = 49;
         var popup = Open();
 
-        popup.ReinforceUp(0);
+        TapRaise(popup, 0);
+        TapBuy();
         _r.Step(2);
-        if (CraftingRig.Opened<SelectPopup>(PopupType.SelectPopup) is { } ask)
-        {
-            ask.ClickYesButton();
-        }
+        Assert.Equal(TextManager.GetText("MagicStoneLackTitleText"), CraftingRig.Opened<SelectPopup>(PopupType.SelectPopup)?.SelectTitleLabel.text);
 
         Assert.Equal(3, _uo.vSkill[0].mLevel);
         Assert.Equal((49, 1000L), (Dm.sCash, Dm.sGold));
@@ -164,7 +160,7 @@ public sealed class CraftingSkillUpTests : IDisposable
         SetStones(1000);
         var popup = Open();
 
-        popup.ReinforceUp(0);
+        TapRaise(popup, 0);
 
         Assert.Equal(5, _uo.vSkill[0].mLevel);
         Assert.Equal(1000, Dm.sGold);

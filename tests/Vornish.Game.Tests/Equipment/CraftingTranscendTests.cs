@@ -40,6 +40,11 @@ public sealed class CraftingTranscendTests : IDisposable
         return uo;
     }
 
+    private Finger Finger => field ??= new Finger(_r.Ui.Rig.World, () => _r.Step());
+
+    // a tap on a weapon of the list
+    private void Choose(TranscendPopup popup, UniversalObject uo) => Finger.Tap(popup.List.Tile(uo).Object);
+
     private TranscendPopup Open()
     {
         var popup = _r.Open<TranscendPopup>(PopupType.TranscendPopup);
@@ -72,8 +77,8 @@ public sealed class CraftingTranscendTests : IDisposable
         var b = Material(60);
         var rune = _r.FitRune(b, 3);
         var popup = Open();
-        popup.SelectItem(popup.List.Tile(a));
-        popup.SelectItem(popup.List.Tile(b));
+        Choose(popup, a);
+        Choose(popup, b);
 
         Assert.Equal("Max+1", popup.mMaxLabel.text);
         Assert.Equal(TextManager.Format("TranscendNeedExpText", 130), popup.mMaxExpLabel.text);
@@ -84,7 +89,7 @@ public sealed class CraftingTranscendTests : IDisposable
         Dm.sGold = price + 7;
         var told = new List<long>();
         Dm.Wallet.Gold.Changed += told.Add;
-        popup.ClickTranscend();
+        Finger.Tap(popup, "TranscendButton");
 
         Assert.Equal((31, 120), (_legend.stat.sLevel, _legend.stat.sTranscendExp));
         Assert.Equal(7, Dm.sGold);
@@ -107,7 +112,7 @@ public sealed class CraftingTranscendTests : IDisposable
         run.DungeonEquipInfoRefresh(false, true, true);
         var before = run.mLongDPS;
         Dm.sGold = long.MaxValue / 2;
-        var finger = new Finger(_r.Ui.Rig.World, () => _r.Step());
+        var finger = Finger;
         var detail = _r.Ui.Open(_legend);
         _r.Step(20);
         finger.Tap(detail.Object.FindDescendant("TranscendButton")!);
@@ -129,7 +134,7 @@ public sealed class CraftingTranscendTests : IDisposable
     {
         var material = Material(60);
         var mixBase = Material(60);
-        var finger = new Finger(_r.Ui.Rig.World, () => _r.Step());
+        var finger = Finger;
         var popup = Open();
         finger.Tap(popup.List.Tile(material).Object);
         Assert.Single(popup.Chosen());
@@ -160,10 +165,10 @@ public sealed class CraftingTranscendTests : IDisposable
     {
         var a = Material(500);
         var popup = Open();
-        popup.SelectItem(popup.List.Tile(a));
+        Choose(popup, a);
         Dm.sGold = popup.mNeedGold - 1;
 
-        popup.ClickTranscend();
+        Finger.Tap(popup, "TranscendButton");
 
         Assert.Contains(CraftingRig.Text("Common_GoldLack"), CraftingRig.Toasts());
         Assert.Equal((30, 0), (_legend.stat.sLevel, _legend.stat.sTranscendExp));
@@ -177,26 +182,26 @@ public sealed class CraftingTranscendTests : IDisposable
         var big = Material(3200);
         var more = Material(10, attribute: AttributeType.Water);
         var popup = Open();
-        popup.SelectItem(popup.List.Tile(big));
+        Choose(popup, big);
         Assert.Equal("Max+9", popup.mMaxLabel.text);
 
-        popup.SelectItem(popup.List.Tile(more));
+        Choose(popup, more);
         Assert.False(more.mSelectItem);
-        popup.SelectItem(popup.List.Tile(big));
+        Choose(popup, big);
         Assert.False(big.mSelectItem);
-        popup.SelectItem(popup.List.Tile(more));
+        Choose(popup, more);
         Assert.True(more.mSelectItem);
-        popup.SelectItem(popup.List.Tile(big));
+        Choose(popup, big);
         Assert.True(big.mSelectItem);
 
         Dm.sGold = popup.mNeedGold;
-        popup.ClickTranscend();
+        Finger.Tap(popup, "TranscendButton");
 
         Assert.Equal(39, _legend.stat.sLevel);
         Assert.Equal(30, _legend.stat.sMaxLevel);
         var done = CraftingRig.Opened<SelectPopup>(PopupType.SelectPopup);
         Assert.NotNull(done);
-        popup.CompleteTranscendUp();
+        Finger.TapYes(done);
         _r.Step(60);
         Assert.Null(CraftingRig.Opened<TranscendPopup>(PopupType.TranscendPopup));
     }

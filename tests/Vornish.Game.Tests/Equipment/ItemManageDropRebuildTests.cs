@@ -55,6 +55,8 @@ public sealed class ItemManageDropRebuildTests
     {
         using var g = new GameWorld(Rich);
         var dm = g.Dm;
+        var finger = new Finger(g.World, () => g.Step());
+        void TapTab() => finger.Tap(g.Gm.Object.FindDescendant("InventoryTab")!);
         dm.RebuildEveryTime = rebuildEveryTime;
         var log = new List<string>();
         string State() => string.Join(" ", dm.sGold, dm.mUniqueItemIndex, dm.vItemList.Count, string.Join(",", dm.vAttributeStone.Values),
@@ -69,9 +71,9 @@ public sealed class ItemManageDropRebuildTests
                     break;
                 case 20:
                     // the panel out and in again: it sorts its list by level in place
-                    g.Gm.ClickInventoryTab();
+                    TapTab();
                     g.Step();
-                    g.Gm.PutInventoryAway();
+                    finger.Tap(g.Gm.InventoryCloseButton!.Object);
                     break;
                 case 30:
                     dm.ReinforceItem(dm.vInventoryItemList[3].UniversalIndex);
@@ -84,7 +86,7 @@ public sealed class ItemManageDropRebuildTests
             dm.BossDropItem(DungeonType.NormalDungeon1 + i % 5, 10 + i * 3, null);
             log.Add(State());
         }
-        g.Gm.ClickInventoryTab();
+        TapTab();
         g.Step();
         log.Add(State());
         return (log, dm.InventoryRebuildsLeftOut);

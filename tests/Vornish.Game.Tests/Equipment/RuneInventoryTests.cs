@@ -102,7 +102,7 @@ public sealed class RuneInventoryTests : IDisposable
         Assert.True(Dm.isRuneInventoryFullAndAdvice(0));
         Assert.Equal(TextManager.GetText("RuneInventoryExtendTitleText"), _w.DialogTitle());
         Assert.Equal(TextManager.Format("RuneInventoryExtendCommentText", 20), _w.Dialog()!.SelectCommentLabel.text);
-        _w.Dialog()!.ClickYesButton();
+        _w.Finger.TapYes(_w.Dialog()!);
         Assert.Equal((1, 980), (Dm.sRuneInventoryValue, Dm.sCash));
         Assert.False(Dm.isRuneInventoryFull(4));
         Assert.True(Dm.isRuneInventoryFull(5));
@@ -122,7 +122,7 @@ public sealed class RuneInventoryTests : IDisposable
         Dm.sCash = 39;
         Dm.sRuneInventoryValue = 1;
         Dm.OfferRuneRow("RuneInventoryExtendCommentText2", () => Dm.RuneInventoryBuyCallback());
-        _w.Dialog()!.ClickYesButton();
+        _w.Finger.TapYes(_w.Dialog()!);
         Assert.Equal(TextManager.GetText("MagicStoneLackTitleText"), _w.DialogTitle());
         Assert.Equal((1, 39), (Dm.sRuneInventoryValue, Dm.sCash));
         RuneWorld.Pm.CloseSelectPopup(PopupType.SelectPopup);
@@ -132,7 +132,7 @@ public sealed class RuneInventoryTests : IDisposable
         Dm.sCash = 100;
         Dm.sRuneInventoryValue = 190;
         Dm.OfferRuneRow("RuneInventoryExtendCommentText2", () => Dm.RuneInventoryBuyCallback());
-        _w.Dialog()!.ClickYesButton();
+        _w.Finger.TapYes(_w.Dialog()!);
         Assert.Equal((191, 0), (Dm.sRuneInventoryValue, Dm.sCash));
         _w.Settle();
         Dm.OfferRuneRow("RuneInventoryExtendCommentText2", () => Dm.RuneInventoryBuyCallback());
@@ -204,24 +204,28 @@ public sealed class RuneInventoryTests : IDisposable
         Assert.True(info.mUseLockObject.ActiveSelf);
         Assert.Equal(TextManager.Format("RuneName_HexagonText", 6), info.mRuneNameLabel.text);
 
-        info.ClickSell();
+        var finger = _w.Finger;
+        finger.Tap(info, "SellButton");
         var shown = PopupManager.instance.ShownToasts.Last();
         shown.DeleteTime = 1f;
-        info.ClickMix();
-        // the same message again: the toast that shows it starts again
+        finger.Tap(info, "MixButton");
+        // the same message again: the toast that shows it starts again (the tap's own frame gone by)
         Assert.Equal([TextManager.GetText("RuneLockMentText")], _w.Toasts());
-        Assert.Equal(0f, shown.DeleteTime);
+        Assert.InRange(shown.DeleteTime, 0f, 0.05f);
         Assert.Null(_w.Dialog());
 
-        info.ClickLock();
+        finger.Tap(info.mRuneLockSprite.Object);
+        // the finger moves on, off the padlock
+        _w.W.G.World.Input.FeedPointer(new System.Numerics.Vector2(0, -600), false);
+        _w.Step();
         Assert.Equal("ui_legendforge_3", info.mRuneLockSprite.SpriteName);
-        info.ClickSell();
+        finger.Tap(info, "SellButton");
         Assert.Equal(TextManager.Format("RuneSellCommentText", TextManager.Format("RuneName_HexagonText", 6), Common.Format(Common.numberFormat, price)),
             _w.Dialog()!.SelectCommentLabel.text);
         var gold = Dm.sGold;
         var saved = _w.W.G.StoredSave;
-        _w.Dialog()!.ClickYesButton();
-        _w.Dialog()?.ClickYesButton(); // a second press pays nothing more
+        // a quick double tap on OK pays once
+        finger.DoubleTap(FingerButtons.Yes(_w.Dialog()!));
         Assert.Equal(gold + price, Dm.sGold);
         Assert.Empty(Dm.vRuneItemList);
         Assert.True(Dm.RuneRefreshFlag);
@@ -253,11 +257,11 @@ public sealed class RuneInventoryTests : IDisposable
         Assert.Equal("+10", popup.vCellList[0].RuneObjects[0].mReinforceLabel.text);
 
         // the level sort's second press: lowest first, the Star still before the Triangle
-        popup.ClickGradeSort();
+        _w.Finger.Tap(popup, "GradeSortButton");
         var levels = Dm.vRuneInventoryItemList.Select(r => (r.eRuneType, r.nRuneReinforce)).ToList();
         Assert.Equal((RuneType.Circle, 9), levels[^1]);
         Assert.True(levels.IndexOf((RuneType.Star, 3)) < levels.IndexOf((RuneType.Triangle, 3)));
-        popup.ClickTypeSort();
+        _w.Finger.Tap(popup, "TypeSortButton");
         Assert.Equal(RuneType.Star, Dm.vRuneInventoryItemList[0].eRuneType);
         Assert.Equal(RuneType.Triangle, Dm.vRuneInventoryItemList[^1].eRuneType);
     }
@@ -304,16 +308,16 @@ public sealed class RuneInventoryEntryTests : IDisposable
     [Fact]
     public void The_town_s_rune_button_opens_the_inventory_and_a_row_bought_there_shows_at_once()
     {
-        _w.W.Tap(_w.W.G.Ui.FindDescendant("RuneInventoryButton")!);
+        _w.Finger.Tap(_w.W.G.Ui.FindDescendant("RuneInventoryButton")!);
         var popup = RuneWorld.Pm.GetPopup<RuneInventoryPopup>(PopupType.RuneInventoryPopup)!;
         Assert.NotNull(popup);
         Assert.Equal(4, popup.vCellList.Count(c => c.Object.ActiveSelf));
         _w.Settle();
         Assert.Equal("20", popup.CashLabel!.text);
 
-        popup.ClickExtendInventory();
+        _w.Finger.Tap(popup, "ExtendButton");
         Assert.Equal(TextManager.Format("RuneInventoryExtendCommentText2", 20), _w.Dialog()!.SelectCommentLabel.text);
-        _w.Dialog()!.ClickYesButton();
+        _w.Finger.TapYes(_w.Dialog()!);
         Assert.Equal((1, 0), (_w.Dm.sRuneInventoryValue, _w.Dm.sCash));
         Assert.Equal(5, popup.vCellList.Count(c => c.Object.ActiveSelf));
         // the counters follow once the inventory is on top again
@@ -321,7 +325,7 @@ public sealed class RuneInventoryEntryTests : IDisposable
         Assert.Equal(TextManager.GetText("IneventoryPlusText"), told.TextLabel.Text);
         _w.Settle();
         Assert.Equal("20", popup.CashLabel.text);
-        told.ClosePopup();
+        _w.Finger.Tap(told, "OkButton");
         _w.Settle();
         Assert.Equal("0", popup.CashLabel.text);
     }

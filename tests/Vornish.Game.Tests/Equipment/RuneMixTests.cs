@@ -61,8 +61,8 @@ public sealed class RuneMixTests : IDisposable
         // the popup says why
         var popup = _w.Open<RuneCombinationPopup>(PopupType.RuneCombinationPopup);
         popup.Setting(a.nUniqueIndex);
-        popup.ClickSelectObject(popup.vCellList[0].RuneObjects[0]);
-        popup.ClickMix();
+        _w.Finger.Tap(popup.vCellList[0].RuneObjects[0].Object);
+        _w.Finger.Tap(popup, "MixButton");
         Assert.Equal([TextManager.GetText("RuneMaxLevelText")], _w.Toasts());
         Assert.Equal(CombinationAniState.None, popup.aniState);
     }
@@ -126,7 +126,9 @@ public sealed class RuneMixTests : IDisposable
         _w.Rune(RuneType.Star, 99);
         var info = _w.Open<RuneInfoPopup>(PopupType.RuneInfoPopup);
         info.Setting(basic.nUniqueIndex, false);
-        info.ClickMix();
+        var finger = _w.Finger;
+        finger.Tap(info, "MixButton");
+        _w.Settle();
         var popup = RuneWorld.Pm.GetPopup<RuneCombinationPopup>(PopupType.RuneCombinationPopup)!;
         Assert.Equal(basic.nUniqueIndex, popup.BasicObject.mRuneIndex);
         Assert.Equal([partner, third], popup.vInventoryRuneItemList);
@@ -135,14 +137,15 @@ public sealed class RuneMixTests : IDisposable
 
         // the partner: its frame, the price and the result's level
         var slot = popup.vCellList[0].RuneObjects.First(s => s.mRuneIndex == partner.nUniqueIndex);
-        popup.ClickSelectObject(slot);
+        finger.Tap(slot.Object);
         Assert.Equal(partner.nUniqueIndex, popup.MixObject.mRuneIndex);
         Assert.True(slot.SelectRectSprite!.ActiveSelf);
         Assert.Equal(Common.Format(Common.numberFormat, MixCost(6)), popup.NeedGoldLabel.text);
         Assert.Equal("+8", popup.ReinforceLabel.text);
 
-        popup.ClickMix();
-        Assert.Equal(CombinationAniState.Result, popup.aniState);
+        finger.Tap(popup, "MixButton");
+        // the show under way: the tap's frame has started it
+        Assert.Equal(CombinationAniState.End, popup.aniState);
         Assert.True(Dm.mTouchBlockFlag);
         _w.Settle();
         Assert.Equal(CombinationAniState.None, popup.aniState);
@@ -156,15 +159,16 @@ public sealed class RuneMixTests : IDisposable
         // no basic rune: the list holds the runes of the mixed level, and the next touched becomes the basic one
         Assert.Equal((-1, -1), (popup.BasicIndex, popup.SelectIndex));
         Assert.Equal([third], popup.vInventoryRuneItemList);
-        popup.ClickSelectObject(popup.vCellList[0].RuneObjects[0]);
+        finger.Tap(popup.vCellList[0].RuneObjects[0].Object);
         Assert.Equal(third.nUniqueIndex, popup.BasicIndex);
         Assert.Empty(popup.vInventoryRuneItemList);
 
         // the basic slot touched: every candidate, highest level first
-        popup.ClickBasicObject();
+        finger.Tap(popup.BasicObject.Object);
         Assert.Equal(-1, popup.BasicIndex);
         Assert.Equal([third.nUniqueIndex, 6, 5], [popup.vInventoryRuneItemList[0].nUniqueIndex, .. popup.vInventoryRuneItemList.Select(r => r.nRuneReinforce)]);
     }
+
     /// <summary>
     /// The mix closes the details popup beneath it, whose close ends while the show still runs: the
     /// show keeps the touches and the back key to itself until the result is drawn. Before, the end

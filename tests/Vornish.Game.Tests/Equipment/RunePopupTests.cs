@@ -47,7 +47,7 @@ public sealed class RunePopupTests : IDisposable
         Assert.True(popup.UnUseButtonObject.ActiveSelf);
         Assert.True(popup.mRuneSprite.Object.ActiveSelf);
 
-        popup.ClickUnUseButton();
+        _w.Finger.Tap(popup, "UnUseButton");
         Assert.Empty(weapon.vRuneSlot);
         Assert.Contains(rune, Dm.vRuneInventoryItemList);
         Assert.Equal(TextManager.GetText("RuneAbilityEmptyText"), popup.mRuneAbilityLabel.text);
@@ -68,21 +68,21 @@ public sealed class RunePopupTests : IDisposable
         var slot = use.vCellList[0].RuneObjects[0];
         Assert.Equal(rune.nUniqueIndex, slot.mRuneIndex);
         Assert.True(slot.mUseFlowFlag);
-        slot.Click();
+        _w.Finger.Tap(slot.Object);
         var info = RuneWorld.Pm.GetPopup<RuneInfoPopup>(PopupType.RuneInfoPopup)!;
         Assert.False(info.mUseLockObject.ActiveSelf);
-        info.ClickUse();
+        _w.Finger.Tap(info, "UseButton");
         var equip = RuneWorld.Pm.GetPopup<RuneEquipPopup>(PopupType.RuneEquipPopup)!;
         Assert.Equal(Common.Format(Common.numberFormat, cost), equip.mGoldLabel.text);
 
         Dm.sGold = cost - 1;
-        equip.ClickEquip();
+        _w.Finger.Tap(equip, "EquipButton");
         Assert.Equal([TextManager.GetText("Common_GoldLack")], _w.Toasts());
         Assert.Same(old, Assert.Single(weapon.vRuneSlot));
         Assert.Equal(cost - 1, Dm.sGold);
 
         Dm.sGold = cost;
-        equip.ClickEquip();
+        _w.Finger.Tap(equip, "EquipButton");
         Assert.Equal(0, Dm.sGold);
         Assert.Same(rune, Assert.Single(weapon.vRuneSlot));
         Assert.Contains(old, Dm.vRuneInventoryItemList);
@@ -132,12 +132,12 @@ public sealed class RunePopupTests : IDisposable
         _w.Settle();
         Assert.Equal(TextManager.GetText("RuneAbilityEmptyText"), detail.RuneAbilityLabel.text);
 
-        detail.ClickRune();
+        _w.Finger.Tap(detail, "RuneButton");
         var use = RuneWorld.Pm.GetPopup<RuneUsePopup>(PopupType.RuneUsePopup)!;
         Assert.Equal(weapon.UniversalIndex, use.mObjectIndex);
         Assert.Equal(weapon.UniversalIndex, use.mInventoryObject.mObjectIndex);
         Dm.RuneEquip(rune.nUniqueIndex);
-        use.DeleteMethod();
+        _w.Finger.Tap(use.CloseButton.Object);
         Assert.Equal(TextManager.Format("RuneAbility_StarText", TextManager.GetText("Common_AttributeFire"), rune.sRuneAbilityValue),
             detail.RuneAbilityLabel.text);
     }
@@ -151,7 +151,7 @@ public sealed class RunePopupTests : IDisposable
         var detail = InventoryItemPopup.Open(weapon.UniversalIndex)!;
         _w.Settle();
 
-        detail.ClickRune();
+        _w.Finger.Tap(detail, "RuneButton");
         var use = RuneWorld.Pm.GetPopup<RuneUsePopup>(PopupType.RuneUsePopup)!;
         _w.Settle();
 
@@ -181,15 +181,15 @@ public sealed class RunePopupTests : IDisposable
         Assert.Equal(TextManager.Format("RuneGambleCostText", full, again), popup.GambleCostLabel.text);
 
         Dm.sCash = again - 1;
-        popup.ClickMoreRuneGamble();
+        _w.Finger.Tap(popup, "MoreButton");
         Assert.Equal(TextManager.GetText("MagicStoneLackTitleText"), _w.DialogTitle());
         Assert.Equal((0, 1, again - 1), (rolls, Dm.vRuneItemList.Count, Dm.sCash));
-        RuneWorld.Pm.CloseSelectPopup(PopupType.SelectPopup);
+        _w.Finger.TapNo(_w.Dialog()!);
         _w.Settle();
 
         Dm.sCash = again;
         var saved = _w.W.G.StoredSave;
-        popup.ClickMoreRuneGamble();
+        _w.Finger.Tap(popup, "MoreButton");
         Assert.Equal((1, 2, 0), (rolls, Dm.vRuneItemList.Count, Dm.sCash));
         var drawn = Dm.vRuneItemList[^1];
         Assert.Equal(drawn, popup.mRuneItem);
@@ -211,15 +211,17 @@ public sealed class RunePopupTests : IDisposable
         var popup = _w.Open<RuneGamblePopup>(PopupType.RuneGamblePopup);
         popup.Setting(first.nUniqueIndex, RuneGamblePopup.NormalGamble);
 
-        popup.ClickMoreRuneGamble(); // the roll gave nothing
+        _w.Finger.Tap(popup, "MoreButton"); // the roll gave nothing
         Assert.Equal((1000, 1), (Dm.sCash, Dm.vRuneItemList.Count));
+        // the player's next tap, past a double click's moment
+        _w.Settle();
 
         for (var i = 0; i < 19; i++)
         {
             _w.Rune(RuneType.Star, 0);
         }
         next = Dm.BuyRuneItem(0, true);
-        popup.ClickMoreRuneGamble();
+        _w.Finger.Tap(popup, "MoreButton");
         Assert.Equal(TextManager.GetText("RuneInventoryExtendTitleText"), _w.DialogTitle());
         Assert.Equal((1000, 20), (Dm.sCash, Dm.vRuneItemList.Count));
     }

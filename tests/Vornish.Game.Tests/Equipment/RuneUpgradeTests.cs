@@ -39,7 +39,7 @@ public sealed class RuneUpgradeTests : IDisposable
         Assert.Equal("00:59", slot.mCompleteCoolTime.text);
 
         // a tap on a waiting rune opens nothing
-        slot.Click();
+        _w.Finger.Tap(slot.Object);
         Assert.False(_w.W.IsOpen(PopupType.RuneInfoPopup));
 
         Dm.ComebackRuneCoolTimeSetting(100);
@@ -49,7 +49,7 @@ public sealed class RuneUpgradeTests : IDisposable
         Assert.True(slot.mRuneSprite.Object.ActiveSelf);
         Assert.False(slot.mImmCompleteObject.ActiveSelf);
         Assert.Equal("+5", slot.mReinforceLabel.text);
-        slot.Click();
+        _w.Finger.Tap(slot.Object);
         Assert.True(_w.W.IsOpen(PopupType.RuneInfoPopup));
     }
 
@@ -62,14 +62,14 @@ public sealed class RuneUpgradeTests : IDisposable
         var rune = _w.Rune(RuneType.Circle, 2, upgrade: 5000);
         var slot = SlotOf(rune);
         var saved = _w.W.G.StoredSave;
-        slot.ClickFastComplete();
+        _w.Finger.Tap(slot.mImmCompleteObject);
         Assert.Equal(TextManager.GetText(finishes ? "RuneFastCompleteTitleText" : "MagicStoneLackTitleText"), _w.DialogTitle());
         if (!finishes)
         {
             return;
         }
         Assert.Equal(TextManager.Format("RuneFastCompleteCommonText", 20), _w.Dialog()!.SelectCommentLabel.text);
-        _w.Dialog()!.ClickYesButton();
+        _w.Finger.TapYes(_w.Dialog()!);
         Assert.Equal((0, 0L), (Dm.sCash, rune.UpgradeCoolTime));
         Assert.NotEqual(saved, _w.W.G.StoredSave);
         _w.Step();
@@ -85,19 +85,19 @@ public sealed class RuneUpgradeTests : IDisposable
         var early = _w.Rune(RuneType.Circle, 2, upgrade: 10);
         var late = _w.Rune(RuneType.Star, 2, upgrade: 5000);
 
-        SlotOf(early).ClickFastComplete();
+        _w.Finger.Tap(SlotOf(early).mImmCompleteObject);
         Dm.ComebackRuneCoolTimeSetting(30);
         _w.Step();
         Assert.False(early.bUpgradeFlag);
-        _w.Dialog()!.ClickYesButton();
+        _w.Finger.TapYes(_w.Dialog()!);
         Assert.Equal(40, Dm.sCash);
         _w.Settle();
         Assert.Null(_w.Dialog());
 
         // the stones went elsewhere before the yes: the shop is offered and the rune waits on
-        SlotOf(late).ClickFastComplete();
+        _w.Finger.Tap(SlotOf(late).mImmCompleteObject);
         Dm.sCash = 10;
-        _w.Dialog()!.ClickYesButton();
+        _w.Finger.TapYes(_w.Dialog()!);
         Assert.Equal(TextManager.GetText("MagicStoneLackTitleText"), _w.DialogTitle());
         Assert.Equal(10, Dm.sCash);
         Assert.True(late is { bUpgradeFlag: true, UpgradeCoolTime: > 4000 });
@@ -180,7 +180,7 @@ public sealed class RuneUpgradeTimeAwayTests
         run.Step(20 * 60);
         run.World.Platform.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         screen.SignIn = () => PauseGameScreen.Reply(pausedAt + 660);
-        run.OpenSelectPopup()!.ClickYesButton();
+        run.Finger.TapYes(run.OpenSelectPopup()!);
         Assert.True(run.RunUntil(() => !dm.mBackgroundCheck, 200));
         run.Step(2);
 

@@ -12,9 +12,16 @@ namespace Vornish.Game.Tests.Equipment;
 /// </summary>
 internal sealed class RuneWorld : IDisposable
 {
-    public RuneWorld(Action<DataManager>? fill = null) => W = new HeroWorld(fill);
+    public RuneWorld(Action<DataManager>? fill = null)
+    {
+        W = new HeroWorld(fill);
+        Finger = new Finger(W.G.World, () => Step());
+    }
 
     public HeroWorld W { get; }
+
+    /// <summary>The player's finger, a frame of 1/60 s a step.</summary>
+    public Finger Finger { get; }
 
     public DataManager Dm => W.Dm;
 

@@ -33,7 +33,7 @@ public sealed class UpgradeLevelRepairTests : IDisposable
         var next = weapon.GetDPS(1);
         Assert.Equal($"{next} ([00FF00]+{next - weapon.stat.sDPS}[-])", popup.RightDPSLabel.text);
 
-        popup.ClickSPOkay();
+        _r.Tap(popup, "StoneButton");
         Assert.Equal(6, weapon.stat.sLevel);
         Assert.Equal(next, weapon.stat.sDPS);
         Assert.Equal(7, Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Water));
@@ -41,7 +41,7 @@ public sealed class UpgradeLevelRepairTests : IDisposable
         Assert.Equal("6", popup.NowLevelLabel.text);
 
         // seven water stones buy nothing more; the fire stones are not the weapon's
-        popup.ClickSPOkay();
+        _r.Tap(popup, "StoneButton");
         _r.Step();
         Assert.Equal(6, weapon.stat.sLevel);
         Assert.Equal([TextManager.GetText("Common_AttributeStoneLack")], UpgradeRig.Toasts());
@@ -54,23 +54,24 @@ public sealed class UpgradeLevelRepairTests : IDisposable
         var cost = Dm.mWeaponeLevelData!.GetWeaponInfo(1, 29).mNeedCash;
         Dm.sCash = cost - 1;
         var popup = LevelUp(weapon);
-        popup.ClickMagicStoneOkay();
+        _r.Tap(popup, "MagicStoneButton");
         _r.Step(2);
         Assert.Equal(TextManager.GetText("MagicStoneLackTitleText"), _r.DialogTitle());
         Assert.Equal(29, weapon.stat.sLevel);
-        _r.Popups.CloseSelectPopup(PopupType.SelectPopup);
+        _r.Answer(yes: false);
         _r.Step(30);
 
         Dm.sCash = 2 * cost;
-        popup.ClickMagicStoneOkay();
+        _r.Tap(popup, "MagicStoneButton");
         _r.Step(2);
         Assert.Equal((30, cost), (weapon.stat.sLevel, Dm.sCash));
         Assert.True(popup.mMaxFlag);
         Assert.Equal(TextManager.GetText("Common_Congratulation"), _r.DialogTitle());
-        popup.ClickMagicStoneOkay();
-        popup.ClickSPOkay();
+        // under the congratulation neither price can be tapped
+        Assert.False(_r.Finger.CanTap(popup.Object.FindDescendant("MagicStoneButton")!));
+        Assert.False(_r.Finger.CanTap(popup.Object.FindDescendant("StoneButton")!));
         Assert.Equal((30, cost), (weapon.stat.sLevel, Dm.sCash));
-        _r.Popups.GetPopup<SelectPopup>(PopupType.SelectPopup)!.ClickYesButton();
+        _r.Answer(yes: true);
         _r.Step(30);
         Assert.False(_r.Popups.IsOpened(PopupType.LevelUpPopup));
     }
@@ -86,14 +87,14 @@ public sealed class UpgradeLevelRepairTests : IDisposable
         Dm.sCash = 1_000_000;
         var popup = LevelUp(weapon);
         var dps = run.mLongDPS;
-        popup.ClickSPOkay();
+        _r.Tap(popup, "StoneButton");
         Assert.True(run.mLongDPS > dps);
         Assert.Equal((dps, run.mLongDPS), (Dm.Game!.mPrevDPSScore, Dm.Game!.mNowDPSScore));
 
         dps = run.mLongDPS;
-        popup.ClickMagicStoneOkay();
+        _r.Tap(popup, "MagicStoneButton");
         Assert.Equal(dps, run.mLongDPS);
-        popup.CloseLevelUpPopup();
+        _r.Finger.Tap(popup.CloseButton.Object);
         Assert.True(run.mLongDPS > dps);
         Assert.Equal((dps, run.mLongDPS), (Dm.Game!.mPrevDPSScore, Dm.Game!.mNowDPSScore));
     }
@@ -101,7 +102,7 @@ public sealed class UpgradeLevelRepairTests : IDisposable
     /// <summary>The weapon's detail popup, and its level-up opened by a tap on its button.</summary>
     private (Finger Finger, LevelUpPopup Popup) LevelUpByTaps(UniversalObject uo)
     {
-        var finger = new Finger(_r.Rig.World, () => _r.Step());
+        var finger = _r.Finger;
         var detail = InventoryItemPopup.Open(uo.UniversalIndex)!;
         _r.Step(20);
         finger.Tap(detail.Object.FindDescendant("LevelUpButton")!);
@@ -136,11 +137,11 @@ public sealed class UpgradeLevelRepairTests : IDisposable
         Assert.Equal(1_000_000, Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Fire));
         Assert.Equal(TextManager.GetText("Common_Congratulation"), _r.DialogTitle());
 
-        // nor for magic stones, under the congratulation or after it
-        popup.ClickMagicStoneOkay();
-        _r.Popups.CloseSelectPopup(PopupType.SelectPopup);
+        // nor for magic stones: under the congratulation the button is out of reach, and its OK ends the popup
+        Assert.False(finger.CanTap(popup.Object.FindDescendant("MagicStoneButton")!));
+        _r.Answer(yes: true);
         _r.Step(30);
-        finger.Tap(popup.Object.FindDescendant("MagicStoneButton")!);
+        Assert.False(_r.Popups.IsOpened(PopupType.LevelUpPopup));
         Assert.Equal((30, 1_000_000), (weapon.stat.sLevel, Dm.sCash));
     }
 
@@ -230,7 +231,7 @@ public sealed class UpgradeLevelRepairTests : IDisposable
         var forge = _r.ForgeExp;
         var popup = Repair(weapon);
         Assert.Equal(("40 / 100", "960"), (popup.DurabilityLabel.text, popup.GoldCountLabel.text));
-        popup.ClickSPOkay();
+        _r.Tap(popup, "GoldButton");
         Assert.Equal((100, 5_000L - 960, forge + 60), (weapon.stat.sDurability, Dm.sGold, _r.ForgeExp));
         _r.Step(30);
         Assert.False(_r.Popups.IsOpened(PopupType.RepairPopup));
@@ -239,18 +240,18 @@ public sealed class UpgradeLevelRepairTests : IDisposable
         Dm.sCash = 20;
         forge = _r.ForgeExp;
         popup = Repair(weapon);
-        popup.ClickMagicStoneOkay();
+        _r.Tap(popup, "MagicStoneButton");
         _r.Step(2);
         Assert.Equal(TextManager.GetText("Common_Repair"), _r.DialogTitle());
-        _r.Popups.GetPopup<SelectPopup>(PopupType.SelectPopup)!.ClickYesButton();
+        _r.Answer(yes: true);
         Assert.Equal((200, 12, forge + 160), (weapon.stat.sDurability, Dm.sCash, _r.ForgeExp));
         _r.Step(30);
 
         // above its maximum, neither repair does anything
         popup = Repair(weapon);
         Assert.Equal("0", popup.GoldCountLabel.text);
-        popup.ClickSPOkay();
-        popup.ClickMagicStoneOkay();
+        _r.Tap(popup, "GoldButton");
+        _r.Tap(popup, "MagicStoneButton");
         _r.Step(2);
         Assert.Null(_r.DialogTitle());
         Assert.Equal((200, 12), (weapon.stat.sDurability, Dm.sCash));
@@ -264,19 +265,19 @@ public sealed class UpgradeLevelRepairTests : IDisposable
         Dm.sGold = 100;
         Dm.sCash = 7;
         var popup = Repair(weapon);
-        popup.ClickSPOkay();
-        popup.ClickMagicStoneOkay();
+        _r.Tap(popup, "GoldButton");
+        _r.Tap(popup, "MagicStoneButton");
         _r.Step(2);
         Assert.Equal([TextManager.GetText("Common_GoldLack")], UpgradeRig.Toasts());
         Assert.Equal(TextManager.GetText("MagicStoneLackTitleText"), _r.DialogTitle());
-        _r.Popups.CloseSelectPopup(PopupType.SelectPopup);
+        _r.Answer(yes: false);
         _r.Step(30);
 
         Dm.sCash = 8;
-        popup.ClickMagicStoneOkay();
+        _r.Tap(popup, "MagicStoneButton");
         _r.Step(2);
         Dm.sCash = 3;
-        _r.Popups.GetPopup<SelectPopup>(PopupType.SelectPopup)!.ClickYesButton();
+        _r.Answer(yes: true);
         _r.Step(2);
         Assert.Equal((0, 3, 100L), (weapon.stat.sDurability, Dm.sCash, Dm.sGold));
         Assert.Equal(TextManager.GetText("MagicStoneLackTitleText"), _r.DialogTitle());
@@ -290,8 +291,14 @@ public sealed class UpgradeLevelRepairTests : IDisposable
         _r.Step();
         DungeonObject.RepairPopupOpener = null;
         RepairPopup.Build(new Vornish.Engine.SceneObject("Spare"));
-        weapon.stat.sDurability = 0;
-        run.mDungeonEquipObjects[0].ClickItem();
+        // the weapon breaks in the fight (no repair ticket mends it), and shows the repair mark over its face
+        Dm.InfiniteAutoRepairFlag = false;
+        Dm.sAutoRepairTicket = 0;
+        weapon.stat.sDurability = 1;
+        var slot = run.mDungeonEquipObjects[0];
+        _r.Rig.StepUntil(() => slot.mRepairObject!.ActiveSelf, 60 * 60);
+        Assert.Equal(0, weapon.stat.sDurability);
+        _r.Finger.Tap(slot.mRepairObject!);
         _r.Step(2);
         var popup = _r.Popups.GetPopup<RepairPopup>(PopupType.RepairPopup);
         Assert.NotNull(popup);
@@ -314,7 +321,7 @@ public sealed class UpgradeLevelRepairTests : IDisposable
         popup.Setting();
         var sum = 5 * 100 + 10 * 230;
         Assert.Equal(sum, popup.gold);
-        popup.ClickYesButton();
+        _r.Tap(popup, "BuyButton");
         Assert.Equal((100, 100, 100), (a.stat.sDurability, b.stat.sDurability, whole.stat.sDurability));
         Assert.Equal(3_000L - sum, Dm.sGold);
     }

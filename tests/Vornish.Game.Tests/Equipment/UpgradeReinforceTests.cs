@@ -22,11 +22,13 @@ public sealed class UpgradeReinforceTests : IDisposable
     }
 
     /// <summary>Taps the material's tile in the candidate list.</summary>
-    private static void Choose(ReinforcePopup popup, UniversalObject material)
+    private void Choose(ReinforcePopup popup, UniversalObject material)
     {
         var tile = popup.vInventoryCell.SelectMany(r => r.EquipmentObjects).First(t => t!.mObjectIndex == material.UniversalIndex);
-        popup.SelectItem(tile!.Object);
+        _r.Finger.Tap(tile!.Object);
     }
+
+    private void TapReinforce(ReinforcePopup popup) => _r.Tap(popup, "ReinforceButton");
 
     /// <summary>
     /// Makes the attempt and lets it resolve with the chance forced (0 fails, 100 succeeds), then the
@@ -34,8 +36,21 @@ public sealed class UpgradeReinforceTests : IDisposable
     /// </summary>
     private long Attempt(ReinforcePopup popup, int? forcedChance = null)
     {
-        popup.ClickReinforce();
-        var gold = Dm.sGold;
+        // the gold as the payment left it (its first fall), whatever kills in the tap's frames bring
+        var last = Dm.sGold;
+        long? paid = null;
+        void Told(long g)
+        {
+            if (paid is null && g < last)
+            {
+                paid = g;
+            }
+            last = g;
+        }
+        Dm.Wallet.Gold.Changed += Told;
+        TapReinforce(popup);
+        Dm.Wallet.Gold.Changed -= Told;
+        var gold = paid ?? Dm.sGold;
         Assert.Equal(ReinforcePopup.ReinforeAniState.Result, popup.aniState);
         if (forcedChance is { } c)
         {
@@ -99,7 +114,8 @@ public sealed class UpgradeReinforceTests : IDisposable
         Assert.Equal([same, low], popup.vInventoryItemList);
         Assert.Equal(Dm.sGold.ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture), popup.GoldLabel.text);
         Assert.Equal(Common.WeaponReinforceCost[3, 0].ToString("#,##0", System.Globalization.CultureInfo.InvariantCulture), popup.NeedGoldLabel.text);
-        popup.ClickGradeSort();
+        // the second sort button: by grade
+        _r.Tap(popup, "SortButton1");
         Assert.Equal([low, same], popup.vInventoryItemList);
     }
 
@@ -108,6 +124,9 @@ public sealed class UpgradeReinforceTests : IDisposable
     {
         var weapon = _r.Weapon(2);
         var run = _r.Equip(weapon);
+        // one monster all through: the party's DPS goes by the monster's element too, and the next
+        // one's could hide the rise
+        run.mMonsterData.HP = run.mMonsterData.MaxHP = 1_000_000_000_000;
         var material = _r.Weapon(2);
         Dm.sGold = 10_000;
         Dm.mNowViewDungeon = DungeonType.WorldDungeon;
@@ -149,12 +168,12 @@ public sealed class UpgradeReinforceTests : IDisposable
         popup.Setting(weapon.UniversalIndex, false);
         Choose(popup, last);
         Assert.Equal(89, popup.SuccessPercent);
-        popup.ClickReinforcePercentUp();
+        _r.Tap(popup, "BoostButton");
         _r.Step(2);
         var boost = _r.Popups.GetPopup<UnconditionalPopup>(PopupType.UnconditionalPopup)!;
         Assert.Equal(TextManager.Format("UnconditionalPopup_PercentText", 100), boost.UnconditionPercentLabel.text);
         Dm.sCash = 100;
-        boost.ClickOkay();
+        _r.Tap(boost, "OkayButton");
         Assert.True(popup.UnconditionalSuccessFlag);
         Assert.Equal(100, popup.SuccessPercent);
         Assert.Equal(TextManager.Format("ReinforceAccSucPerPlusText", 39, 100), popup.SuccessPercentUpLabel.text);
@@ -176,14 +195,14 @@ public sealed class UpgradeReinforceTests : IDisposable
         Dm.sCash = 50;
         var popup = Open(weapon);
         Choose(popup, material);
-        popup.ClickReinforcePercentUp();
+        _r.Tap(popup, "BoostButton");
         _r.Step(2);
-        _r.Popups.GetPopup<UnconditionalPopup>(PopupType.UnconditionalPopup)!.ClickOkay();
+        _r.Tap(_r.Popups.GetPopup<UnconditionalPopup>(PopupType.UnconditionalPopup)!, "OkayButton");
         _r.Step(30);
         Assert.Equal(100, popup.SuccessPercent);
 
         Dm.sCash = Common.WeaponReinforceBlessCost[2] - 1;
-        popup.ClickReinforce();
+        TapReinforce(popup);
         _r.Step(2);
         Assert.Equal(ReinforcePopup.ReinforeAniState.None, popup.aniState);
         Assert.False(popup.UnconditionalSuccessFlag);
@@ -202,9 +221,9 @@ public sealed class UpgradeReinforceTests : IDisposable
         Dm.sCash = 5;
         var popup = Open(weapon);
         Choose(popup, material);
-        popup.ClickReinforcePercentUp();
+        _r.Tap(popup, "BoostButton");
         _r.Step(2);
-        _r.Popups.GetPopup<UnconditionalPopup>(PopupType.UnconditionalPopup)!.ClickOkay();
+        _r.Tap(_r.Popups.GetPopup<UnconditionalPopup>(PopupType.UnconditionalPopup)!, "OkayButton");
         _r.Step(2);
         Assert.False(popup.UnconditionalSuccessFlag);
         Assert.True(_r.Popups.IsOpened(PopupType.UnconditionalPopup));
@@ -220,11 +239,11 @@ public sealed class UpgradeReinforceTests : IDisposable
         var material = _r.Weapon(6);
         Dm.sGold = 10;
         var popup = Open(weapon);
-        popup.ClickReinforce();
+        TapReinforce(popup);
         Choose(popup, tooLow);
         Assert.Equal(-1, popup.SelectIndex);
         Choose(popup, material);
-        popup.ClickReinforce();
+        TapReinforce(popup);
         _r.Step();
         Assert.Equal(
             [TextManager.GetText("ReinforceSelectWeaponText"), TextManager.GetText("ImpossibleReinforceItemText"), TextManager.GetText("Common_GoldLack")],
@@ -246,7 +265,7 @@ public sealed class UpgradeReinforceTests : IDisposable
         Assert.Equal("[FF0000]+3[-]", popup.MixObject.ReinforcementLabel!.Text);
         Assert.Equal(TextManager.GetText("ReinforceComplete"), popup.SuccessPercentUpLabel.text);
         Assert.Equal(TextManager.GetText("Common_Congratulation"), _r.DialogTitle());
-        _r.Popups.GetPopup<SelectPopup>(PopupType.SelectPopup)!.ClickYesButton();
+        _r.Answer(yes: true);
         _r.Step(30);
         Assert.False(_r.Popups.IsOpened(PopupType.ReinforcePopup));
     }

@@ -28,6 +28,26 @@ internal sealed class UpgradeRig : IDisposable
 
     public void Step(int frames = 1) => Rig.Step(frames);
 
+    /// <summary>The player's finger, a frame a step.</summary>
+    public Finger Finger => field ??= new Finger(Rig.World, () => Step());
+
+    /// <summary>A tap on the button of that name in a popup.</summary>
+    public void Tap(PopupBase popup, string button) => Finger.Tap(popup, button);
+
+    /// <summary>The open question's OK or Cancel, tapped.</summary>
+    public void Answer(bool yes)
+    {
+        var q = Popups.GetPopup<SelectPopup>(PopupType.SelectPopup) ?? throw new InvalidOperationException("no question is open");
+        if (yes)
+        {
+            Finger.TapYes(q);
+        }
+        else
+        {
+            Finger.TapNo(q);
+        }
+    }
+
     public void Seconds(float s) => Rig.Seconds(s);
 
     public void Dispose() => Rig.Dispose();

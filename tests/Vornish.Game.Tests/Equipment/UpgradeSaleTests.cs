@@ -40,7 +40,7 @@ public sealed class UpgradeSaleTests : IDisposable
         var popup = Sell(weapon);
         Assert.Equal((1150, "1,150"), (popup.gold, popup.GoldCountLabel.text));
         Assert.Equal("5", popup.MagicStoneCountLabel.text);
-        popup.ClickMagicStoneOkay();
+        _r.Tap(popup, "DoubleSellButton");
         Assert.Equal((2300L, 2, market + 4600), (Dm.sGold, Dm.sCash, _r.MarketExp));
         Assert.Null(Dm.GetInventoryItem(weapon.UniversalIndex));
         Assert.Equal((false, 0), (rune.bUseFlag, rune.nUseItemIndex));
@@ -58,7 +58,7 @@ public sealed class UpgradeSaleTests : IDisposable
         Dm.sGold = 0;
         var popup = Sell(weapon);
         Assert.Equal(1175, popup.gold);
-        popup.ClickSPOkay();
+        _r.Tap(popup, "SellButton");
         Assert.Equal(1175, Dm.sGold);
         Assert.Null(Dm.GetInventoryItem(weapon.UniversalIndex));
         _r.Step(30);
@@ -72,11 +72,11 @@ public sealed class UpgradeSaleTests : IDisposable
         var weapon = _r.Weapon(2);
         Dm.sCash = 4;
         var popup = Sell(weapon);
-        popup.ClickAllSell();
-        popup.ClickMagicStoneOkay();
+        _r.Tap(popup, "AllCheckButton");
+        _r.Tap(popup, "DoubleSellButton");
         Assert.False(popup.AllCheck);
         Assert.False(popup.CheckSprite.ActiveSelf);
-        popup.ClickMagicStoneOkay();
+        _r.Tap(popup, "DoubleSellButton");
         _r.Step(2);
         Assert.Equal([TextManager.GetText("SellPopupAllImpossibleText")], UpgradeRig.Toasts());
         Assert.Equal(TextManager.GetText("MagicStoneLackTitleText"), _r.DialogTitle());
@@ -92,14 +92,14 @@ public sealed class UpgradeSaleTests : IDisposable
         var sale = Sell(sold);
         Dm.ConsumeWeapon(sold.UniversalIndex);
         var gold = Dm.sGold;
-        sale.ClickMagicStoneOkay();
+        _r.Tap(sale, "DoubleSellButton");
         Assert.Equal((gold, 50), (Dm.sGold, Dm.sCash));
 
         var broken = _r.Weapon(2, element: AttributeType.Dark);
         var disassembly = Disassemble(broken);
         Dm.ConsumeWeapon(broken.UniversalIndex);
         var stones = Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Dark);
-        disassembly.ClickMagicStoneOkay();
+        _r.Tap(disassembly, "DoubleDisassembleButton");
         Assert.Equal((stones, 50), (Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Dark), Dm.sCash));
         _r.Step(30);
         Assert.Equal(0, _r.Popups.PopupOpenCount());
@@ -108,7 +108,7 @@ public sealed class UpgradeSaleTests : IDisposable
     /// <summary>The sale popup of a weapon opened from its detail popup, with the "all of this grade" switch tapped on.</summary>
     private (Finger Finger, SellPopup Popup) SellAllByTaps(UniversalObject uo)
     {
-        var finger = new Finger(_r.Rig.World, () => _r.Step());
+        var finger = _r.Finger;
         var detail = InventoryItemPopup.Open(uo.UniversalIndex)!;
         _r.Step(20);
         finger.Tap(detail.Object.FindDescendant("SellButton")!);
@@ -211,22 +211,13 @@ public sealed class UpgradeSaleTests : IDisposable
             var before = Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Dark);
             var popup = Disassemble(_r.Weapon(2, element: AttributeType.Dark, stoneMin: 3, stoneMax: 5));
             var twice = i % 2 == 1;
-            if (twice)
-            {
-                popup.ClickMagicStoneOkay();
-            }
-            else
-            {
-                popup.ClickSPOkay();
-            }
+            _r.Tap(popup, twice ? "DoubleDisassembleButton" : "DisassembleButton");
             (twice ? doubled : yields).Add(Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Dark) - before);
+            // a disassembly closes every popup and tells its yield in a box, which the player closes
             _r.Step(30);
-            _r.Popups.CloseAllPopup();
-            foreach (var box in _r.Popups.PopupList.ToArray())
-            {
-                box.ClosePopup();
-            }
+            _r.Tap(Assert.Single(_r.Popups.PopupList.OfType<TextPopup>()), "OkButton");
             _r.Step(30);
+            Assert.Equal(0, _r.Popups.PopupOpenCount());
         }
         Assert.Equal([3, 4, 5], yields.Order());
         Assert.Equal([6, 8, 10], doubled.Order());
@@ -247,12 +238,12 @@ public sealed class UpgradeSaleTests : IDisposable
         var other = _r.Weapon(2, sellCost: 1600);
         Dm.sGold = 0;
         var popup = Sell(shown);
-        popup.ClickAllSell();
+        _r.Tap(popup, "AllCheckButton");
         Assert.Equal("300", popup.GoldCountLabel.text);
-        popup.ClickAllSell();
+        _r.Tap(popup, "AllCheckButton");
         Assert.Equal("100", popup.GoldCountLabel.text);
-        popup.ClickAllSell();
-        popup.ClickSPOkay();
+        _r.Tap(popup, "AllCheckButton");
+        _r.Tap(popup, "SellButton");
         _r.Step(2);
         Assert.Null(_r.DialogTitle());
         Assert.Equal(300, Dm.sGold);
@@ -262,19 +253,21 @@ public sealed class UpgradeSaleTests : IDisposable
         shown = _r.Weapon(1);
         _r.Weapon(1, level: 2);
         _r.Step(30);
-        _r.Popups.CloseAllPopup();
+        // the box that told the sale's gold, closed
+        _r.Tap(Assert.Single(_r.Popups.PopupList.OfType<TextPopup>()), "OkButton");
         _r.Step(30);
+        Assert.Equal(0, _r.Popups.PopupOpenCount());
         popup = Sell(shown);
-        popup.ClickAllSell();
-        popup.ClickSPOkay();
+        _r.Tap(popup, "AllCheckButton");
+        _r.Tap(popup, "SellButton");
         _r.Step(2);
         Assert.Equal(TextManager.GetText("UniqueItemSellNotiTitleText"), _r.DialogTitle());
-        _r.Popups.GetPopup<SelectPopup>(PopupType.SelectPopup)!.ClickNoButton();
+        _r.Answer(yes: false);
         _r.Step(30);
         Assert.Equal(5, Dm.vItemList.Count);
-        popup.ClickSPOkay();
+        _r.Tap(popup, "SellButton");
         _r.Step(2);
-        _r.Popups.GetPopup<SelectPopup>(PopupType.SelectPopup)!.ClickYesButton();
+        _r.Answer(yes: true);
         Assert.Equal([locked, equipped, other], Dm.vItemList);
     }
 
@@ -284,7 +277,7 @@ public sealed class UpgradeSaleTests : IDisposable
         var shown = _r.Weapon(3);
         var second = _r.Weapon(3);
         var popup = Disassemble(shown);
-        var finger = new Finger(_r.Rig.World, () => _r.Step());
+        var finger = _r.Finger;
         finger.Tap(popup.Object.FindDescendant("AllCheckButton")!);
         finger.Tap(popup.Object.FindDescendant("DisassembleButton")!);
         _r.Step(2);
@@ -326,11 +319,11 @@ public sealed class UpgradeSaleTests : IDisposable
         var shown = _r.Weapon(3);
         Assert.True(Dm.GetIsUniqueItem(shown.UniversalIndex, false));
         var popup = Disassemble(shown);
-        popup.ClickAllDisassemble();
-        popup.ClickSPOkay();
+        _r.Tap(popup, "AllCheckButton");
+        _r.Tap(popup, "DisassembleButton");
         _r.Step(2);
         Assert.Equal(TextManager.GetText("UniqueItemDisassembleNotiTitleText"), _r.DialogTitle());
-        _r.Popups.GetPopup<SelectPopup>(PopupType.SelectPopup)!.ClickYesButton();
+        _r.Answer(yes: true);
         Assert.Empty(Dm.vItemList);
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
@@ -12,11 +11,13 @@ public sealed class WeaponDataItemManagePopupTests : IDisposable
     private const string BuyFrame = "PopupManager/PopupParent/ItemManageTimeBuyPopup/Content/MainBackgroundSprite/";
 
     private readonly WeaponDataWorld _w = new();
+    private readonly Finger _finger;
 
     public WeaponDataItemManagePopupTests()
     {
         Dm.LoadDataFileCompleteFlag = true;
         Dm.ClearItemManageChoices();
+        _finger = new Finger(_w.P.World, () => _w.Step());
     }
 
     public void Dispose() => _w.Dispose();
@@ -33,22 +34,17 @@ public sealed class WeaponDataItemManagePopupTests : IDisposable
 
     private ItemManageTimeBuyPopup OpenShop()
     {
-        OpenManagement().ClickBuyTime();
+        OpenManagement();
+        Tap(Frame + "BuyTimeButton");
         _w.Step(30);
         return PopupManager.instance.GetPopup<ItemManageTimeBuyPopup>(PopupType.ItemManageTimeBuyPopup)!;
     }
 
-    private void Tap(string path)
-    {
-        var o = _w.P.World.Find(path) ?? throw new InvalidOperationException($"no active object '{path}'");
-        var at = new Vector2(o.Position.X, o.Position.Y) / InputState.WorldUnitsPerPixel;
-        _w.P.World.Input.FeedPointer(at, true);
-        _w.Step();
-        _w.P.World.Input.FeedPointer(at, false);
-        _w.Step();
-    }
+    private void Tap(string path) => _finger.Tap(path);
 
     private static SelectPopup Question() => PopupManager.instance.GetPopup<SelectPopup>(PopupType.SelectPopup)!;
+
+    private void Yes() => _finger.TapYes(Question());
 
     private static string Marks(Sprite[] sprites) =>
         string.Concat(sprites.Select(s => s.SpriteName == ItemManagePopup.OnSprite ? "x" : s.SpriteName == ItemManagePopup.OffSprite ? "." : "?"));
@@ -62,8 +58,8 @@ public sealed class WeaponDataItemManagePopupTests : IDisposable
         var popup = OpenManagement();
         Tap(Frame + "GoldSword1");
         Tap(Frame + "Star1Choice1");
-        popup.ClickAttributeDisassamble3();
-        popup.Star3(1);
+        Tap(Frame + "Attribute3");
+        Tap(Frame + "Star3Choice1");
         Assert.Equal((0, 0, 0, 0, 2, 0), (Dm.ItemManageGoldSwordFlag, Dm.ItemManageAttribute3Flag, Dm.ItemManageStar1Flag,
             Dm.ItemManageStar3Flag, Dm.ItemManageStar2Flag, Dm.ItemManageGoldSword2Flag));
         Assert.Equal(WeaponDataWorld.Text("WaitTimeText") + "  00:00", popup.RemainingTimeLabel.text);
@@ -113,7 +109,7 @@ public sealed class WeaponDataItemManagePopupTests : IDisposable
         Assert.EndsWith("  00:59", popup.RemainingTimeLabel.text);
 
         // the main screen's countdown ends the service and clears the choices
-        popup.Star1(1);
+        Tap(Frame + "Star1Choice1");
         _w.Step();
         Assert.Equal(".x.", Marks(popup.NormalStar1SelectSprites));
         Dm.ItemManageUseFlag = false;
@@ -137,16 +133,16 @@ public sealed class WeaponDataItemManagePopupTests : IDisposable
         Tap(BuyFrame + "Offer1/BuyButton");
         Assert.Equal(WeaponDataWorld.Text("ItemManagerTimeBuyText"), Question().SelectTitleLabel.text);
         Assert.Equal(WeaponDataWorld.Text("BuyItemManageSelectComment", 10), Question().SelectCommentLabel.text);
-        Question().ClickYesButton();
+        Yes();
         _w.Step(30);
         Assert.Equal((1, 600L, true), (Dm.sMagicPowderPoint, Dm.ItemManageRemainingLongTime, Dm.ItemManageUseFlag));
         Assert.Contains(WeaponDataWorld.Text("Common_BuyComplete"), WeaponDataWorld.Toasts());
         Assert.EndsWith("  10:00", PopupManager.instance.GetPopup<ItemManagePopup>(PopupType.ItemManagePopup)!.RemainingTimeLabel.text);
         Assert.False(PopupManager.instance.IsOpened(PopupType.SelectPopup));
 
-        shop.ClickBuyItemFromMagicPowder();
+        Tap(BuyFrame + "Offer1/BuyButton");
         _w.Step(30);
-        Question().ClickYesButton();
+        Yes();
         _w.Step(30);
         Assert.Equal((0, 1200L), (Dm.sMagicPowderPoint, Dm.ItemManageRemainingLongTime));
         Assert.Equal("0/1", shop.ProductCostLabel[0].text);
@@ -159,18 +155,18 @@ public sealed class WeaponDataItemManagePopupTests : IDisposable
         _w.P.Test.Host.RunSeconds(1.5f);
         Dm.sMagicPowderPoint = 0;
         var shop = OpenShop();
-        shop.ClickBuyItemFromMagicPowder();
+        Tap(BuyFrame + "Offer1/BuyButton");
         _w.Step(30);
         Assert.Equal(WeaponDataWorld.Text("WatchAdText"), Question().SelectTitleLabel.text);
         Assert.Equal(WeaponDataWorld.Text("WatchAdCommentText", 10), Question().SelectCommentLabel.text);
-        Question().ClickYesButton();
+        Yes();
         _w.Step(30);
         Assert.False(PopupManager.instance.IsOpened(PopupType.SelectPopup));
 
         // the stand-in video, watched to its end and closed
         var video = Vornish.Services.Ads.StandInVideoScreen.Showing(_w.P.World)!;
         _w.P.Test.Host.RunSeconds(5.25f);
-        video.Close();
+        _finger.Tap(video.Object.FindDescendant("CloseButton")!);
         _w.Step(30);
         Assert.Equal(1, Dm.sMagicPowderPoint);
         Assert.Equal(0L, Dm.ItemManageRemainingLongTime);
@@ -194,7 +190,7 @@ public sealed class WeaponDataItemManagePopupTests : IDisposable
         Assert.Equal(WeaponDataWorld.Text(title), Question().SelectTitleLabel.text);
         if (bought)
         {
-            Question().ClickYesButton();
+            Yes();
             _w.Step(30);
         }
         Assert.Equal(bought ? 0 : 99, Dm.sCash);

@@ -2,6 +2,7 @@ using System.Numerics;
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Tests.Town;
 
 namespace Vornish.Game.Tests.Equipment;
 
@@ -21,15 +22,9 @@ public sealed class WeaponListTapTests : IDisposable
 
     private DataManager Dm => _r.Dm;
 
-    // where the list's content stands now, after it has come to rest
-    private float Rest(ScrollView view)
-    {
-        _r.Step(40);
-        return view.Object.LocalPosition.Y;
-    }
+    private float Rest(ScrollView view) => ListRest.Rest(view, () => _r.Step());
 
-    // the content came to rest where it stood (to within a hair: it may spring by a rounding)
-    private void AtRest(float y, ScrollView view) => Assert.InRange(Rest(view), y - 0.5f, y + 0.5f);
+    private void AtRest(float y, ScrollView view) => ListRest.AtRest(y, view, () => _r.Step());
 
     [Fact]
     public void A_tap_on_a_mix_partner_marks_it_and_leaves_the_list_where_it_stands()
@@ -74,9 +69,45 @@ public sealed class WeaponListTapTests : IDisposable
     }
 
     [Fact]
+    public void The_legend_forge_opened_again_after_scrolling_shows_its_first_row()
+    {
+        var forge = _r.Open<LegendForgePopup>(PopupType.LegendForgePopup);
+        forge.Setting();
+        var view = forge.LegendForgeScrollView;
+        var top = Rest(view);
+        LegendForgeObject? Entry(int e) => forge.vLegendItemCell.SelectMany(c => c.LegendObjects).FirstOrDefault(o => o.mObjectIndex == e);
+        var last = Dm.mLegendForgeInfoList.Count - 1;
+        _finger.ScrollTo(view.Object, () => Entry(last)?.Object, new Vector2(0, 400));
+        Assert.True(forge.LegendForgeCellIndex > LegendForgePopup.Lead, "the list never recycled: nothing to show again");
+
+        _finger.Tap(forge.CloseButton.Object);
+        _r.Step(60);
+        forge = _r.Open<LegendForgePopup>(PopupType.LegendForgePopup);
+        forge.Setting();
+
+        AtRest(top, view);
+        Assert.True(_finger.CanTap(Entry(0)!.Object), "the first entry is out of view");
+    }
+}
+
+/// <summary>The collection's list as a finger meets it on the game screen, where its side menu opens it.</summary>
+public sealed class CollectionListTapTests : IDisposable
+{
+    private readonly HeroWorld _w = new();
+    private readonly Finger _finger;
+
+    public CollectionListTapTests() => _finger = new Finger(_w.G.World, () => _w.G.Step());
+
+    public void Dispose() => _w.Dispose();
+
+    private float Rest(ScrollView view) => ListRest.Rest(view, () => _w.G.Step());
+
+    private void AtRest(float y, ScrollView view) => ListRest.AtRest(y, view, () => _w.G.Step());
+
+    [Fact]
     public void A_grade_tab_chosen_after_scrolling_the_collection_shows_its_page_from_its_first_row()
     {
-        Dm.Game!.ClickCollect();
+        _finger.Tap(_w.G.Ui.FindDescendant("CollectButton")!);
         var popup = CraftingRig.Opened<CollectPopup>(PopupType.CollectPopup)!;
         var view = popup.CollectPopupScrollView;
         var top = Rest(view);
@@ -94,25 +125,20 @@ public sealed class WeaponListTapTests : IDisposable
         var end = popup.vCollectItemList.Count - 1;
         _finger.ScrollTo(popup.CollectPopupScrollView.Object, () => Entry(end)?.Object, new Vector2(0, 400));
     }
+}
 
-    [Fact]
-    public void The_legend_forge_opened_again_after_scrolling_shows_its_first_row()
+internal static class ListRest
+{
+    /// <summary>Where the list's content stands once it has come to rest.</summary>
+    public static float Rest(ScrollView view, Action step)
     {
-        var forge = _r.Open<LegendForgePopup>(PopupType.LegendForgePopup);
-        forge.Setting();
-        var view = forge.LegendForgeScrollView;
-        var top = Rest(view);
-        LegendForgeObject? Entry(int e) => forge.vLegendItemCell.SelectMany(c => c.LegendObjects).FirstOrDefault(o => o.mObjectIndex == e);
-        var last = Dm.mLegendForgeInfoList.Count - 1;
-        _finger.ScrollTo(view.Object, () => Entry(last)?.Object, new Vector2(0, 400));
-        Assert.True(forge.LegendForgeCellIndex > LegendForgePopup.Lead, "the list never recycled: nothing to show again");
-
-        forge.ClosePopup();
-        _r.Step(60);
-        forge = _r.Open<LegendForgePopup>(PopupType.LegendForgePopup);
-        forge.Setting();
-
-        AtRest(top, view);
-        Assert.True(_finger.CanTap(Entry(0)!.Object), "the first entry is out of view");
+        for (var i = 0; i < 40; i++)
+        {
+            step();
+        }
+        return view.Object.LocalPosition.Y;
     }
+
+    /// <summary>The content came to rest where it stood (to within a hair: it may spring by a rounding).</summary>
+    public static void AtRest(float y, ScrollView view, Action step) => Assert.InRange(Rest(view, step), y - 0.5f, y + 0.5f);
 }

@@ -6,7 +6,8 @@ namespace Vornish.Game.Tests.Equipment;
 /// <summary>The closed inventory panel, put away but kept switched on: the finger finds nothing of it.</summary>
 public sealed class WeaponUiClosedPanelTests : IDisposable
 {
-    private readonly WeaponUiRig _r = new();
+    // the game screen: its tab bar opens the panel
+    private readonly WeaponUiGame _r = new();
 
     private GameMain Gm => _r.Gm;
 
@@ -16,9 +17,8 @@ public sealed class WeaponUiClosedPanelTests : IDisposable
     public void Taps_where_the_closed_panels_buttons_were_reach_what_is_really_there_and_it_opens_as_it_was()
     {
         _r.Weapon(grade: 2);
-        var finger = new Finger(_r.Rig.World, () => _r.Step());
-        Gm.ClickInventoryTab();
-        _r.Step(10);
+        var finger = _r.Finger;
+        _r.TapInventoryTab();
         var grade = Gm.InventorySortButtons[(int)SortType.Grade]!.Object;
         var close = Gm.InventoryCloseButton!.Object;
         var points = new[] { grade, close, Gm.vInventoryCell[0].EquipmentObjects[0]!.Object }
@@ -33,26 +33,25 @@ public sealed class WeaponUiClosedPanelTests : IDisposable
         foreach (var p in points)
         {
             // what is under the finger there now is the screen beneath (the dungeon's), and it is what the tap reaches
-            var there = _r.Rig.World.Pointer.TopHit(p)?.Object;
+            var there = _r.World.Pointer.TopHit(p)?.Object;
             Assert.False(IsUnder(there, panel), $"'{there?.Path}' is the closed panel's");
-            _r.Rig.World.Input.FeedPointer(p, true);
+            _r.World.Input.FeedPointer(p, true);
             _r.Step();
-            _r.Rig.World.Input.FeedPointer(p, false);
+            _r.World.Input.FeedPointer(p, false);
             _r.Step();
-            Assert.Same(there, _r.Rig.World.Pointer.LastPressed);
+            Assert.Same(there, _r.World.Pointer.LastPressed);
             _r.Step(10);
         }
         Assert.Equal((SortType.Level, false, false), (Gm.mInventorySortType, Gm.GradeSortFlag, Gm.InventoryViewFlag));
         Assert.Equal(0, QMPopup.PopupManager.instance.PopupOpenCount());
 
         // open again, its buttons take taps as before and nothing beneath hears them
-        Gm.ClickInventoryTab();
-        _r.Step(10);
+        _r.TapInventoryTab();
         finger.Tap(grade);
         _r.Step(2);
         Assert.Equal(SortType.Grade, Gm.mInventorySortType);
-        Assert.True(IsUnder(_r.Rig.World.Pointer.LastPressed, panel));
-        Assert.Equal(0, _r.Rig.World.CallbackErrors);
+        Assert.True(IsUnder(_r.World.Pointer.LastPressed, panel));
+        Assert.Equal(0, _r.World.CallbackErrors);
     }
 
     private static bool IsUnder(SceneObject? o, SceneObject top)

@@ -1,31 +1,33 @@
 using QMDefine;
 using Vornish.Game.Tests.Dungeon;
+using Vornish.Game.Tests.Town;
 
 namespace Vornish.Game.Tests.Equipment;
 
 /// <summary>Weapons that come while the inventory panel is open: the panel shows them and its fill at once.</summary>
 public sealed class WeaponUiDropTests : IDisposable
 {
-    private readonly WeaponUiRig _r = new(dm => DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 50, 60)));
+    // the game screen, whose tab bar opens the panel
+    private readonly HeroWorld _w = new(dm => DungeonRig.Equip(dm, DungeonType.NormalDungeon1, 0, DungeonRig.Weapon(dm, 50, 60)));
 
-    public void Dispose() => _r.Dispose();
+    public void Dispose() => _w.Dispose();
 
-    private int[] Tiles(int cell) => [.. _r.Gm.vInventoryCell[cell].EquipmentObjects.Select(t => t!.mObjectIndex)];
+    private int[] Tiles(int cell) => [.. _w.Gm.vInventoryCell[cell].EquipmentObjects.Select(t => t!.mObjectIndex)];
 
     [Fact]
     public void A_boss_s_drop_shows_in_the_open_panel_with_the_fill_counted()
     {
+        var gm = _w.Gm;
+        var dm = _w.Dm;
         for (var k = 0; k < 18; k++)
         {
-            _r.Weapon();
+            dm.vInventoryItemList.Add(DungeonRig.Weapon(dm, 100, 200));
         }
-        var gm = _r.Gm;
-        var dm = _r.Dm;
-        gm.ClickInventoryTab();
-        _r.Step(2);
+        new Finger(_w.G.World, () => _w.G.Step()).Tap(_w.G.Ui.FindDescendant("InventoryTab")!);
+        _w.Settle();
         Assert.Equal("18/20(+)", gm.InventoryUseLabel!.text);
 
-        var run = _r.Run();
+        var run = dm.Run(DungeonType.NormalDungeon1)!;
         var d = dm.vDungeonDataList[DungeonType.NormalDungeon1];
         d.sDungeonLevel = d.sDungeonBestLevel = 10;
         run.MonsterChange();
@@ -35,7 +37,8 @@ public sealed class WeaponUiDropTests : IDisposable
         {
             run.Damage((int)Math.Min(int.MaxValue, run.mMonsterData.HP));
         }
-        _r.Step(2);
+        _w.G.Step();
+        _w.G.Step();
 
         Assert.NotNull(dm.GetInventoryItem(index));
         Assert.Equal("19/20(+)", gm.InventoryUseLabel!.text);

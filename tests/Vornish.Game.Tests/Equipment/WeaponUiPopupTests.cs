@@ -72,17 +72,7 @@ public sealed class WeaponUiPopupTests : IDisposable
             DungeonRig.Equip(Dm, DungeonType.NormalDungeon1, 0, uo);
         }
         var popup = _r.Open(uo);
-        Action click = g.Button switch
-        {
-            "Mix" => popup.ClickMix,
-            "Reinforce" => popup.ClickReinforcement,
-            "LevelUp" => popup.ClickLevelUp,
-            "Sell" => popup.ClickSell,
-            "Disassemble" => popup.ClickDissassemble,
-            "Transcend" => popup.ClickTranscend,
-            _ => popup.ClickRepair,
-        };
-        click();
+        new Finger(_r.Rig.World, () => _r.Step()).Tap(popup, g.Button + "Button");
         _r.Step();
         Assert.Equal(g.Toast is null ? [] : [WeaponUiRig.Text(g.Toast)], WeaponUiRig.Toasts());
         // the weapon popups these open are not built here: the detail popup stays on top
@@ -94,12 +84,16 @@ public sealed class WeaponUiPopupTests : IDisposable
     {
         var uo = _r.Weapon();
         var popup = _r.Open(uo);
+        var finger = new Finger(_r.Rig.World, () => _r.Step());
         Assert.Equal(InventoryItemPopup.UnlockedSprite, popup.mLockSprite.SpriteName);
-        popup.ClickLock();
+        finger.Tap(popup.mLockSprite.Object);
+        // the finger moves on, off the switch
+        _r.Rig.World.Input.FeedPointer(new System.Numerics.Vector2(0, -600), false);
+        _r.Step();
         Assert.True(uo.stat.mLock);
         Assert.Equal(InventoryItemPopup.LockedSprite, popup.mLockSprite.SpriteName);
         Assert.Equal(InventoryItemPopup.LockedSprite, popup.mLockButton.NormalSprite);
-        popup.ClickLock();
+        finger.Tap(popup.mLockSprite.Object);
         Assert.False(uo.stat.mLock);
     }
 
@@ -223,32 +217,6 @@ public sealed class WeaponUiPopupTests : IDisposable
         Assert.Equal(Common.Format(Common.numberFormat, Dm.sGold), popup.mGoldLabel.text);
     }
 
-    [Theory]
-    [InlineData("LevelUpButton", PopupType.LevelUpPopup)]
-    [InlineData("SellButton", PopupType.SellPopup)]
-    public void Its_balances_follow_the_gold_and_stones_earned_while_a_popup_it_opened_lies_over_it(string button, PopupType child)
-    {
-        var uo = _r.Weapon(grade: 2);
-        Gm.ClickInventoryTab();
-        _r.Step(10);
-        var finger = new Finger(_r.Rig.World, () => _r.Step());
-        finger.Tap(Gm.vInventoryCell[0].EquipmentObjects[0]!.Object);
-        _r.Step(30);
-        var popup = _r.Popup!;
-        finger.Tap(popup.Object.FindDescendant(button)!);
-        _r.Step(30);
-        Assert.Equal(child, PopupManager.instance.GetTopDepthPopupType());
-
-        // a kill in the dungeon meanwhile pays gold and stones of the weapon's element
-        Dm.addGold(1234);
-        Dm.addAttributeGoods(AttributeGoodsType.Stone, uo.stat.mAttributeType, 56);
-        _r.Step();
-        Assert.Equal(Common.Format(Common.numberFormat, Dm.sGold), popup.mGoldLabel.text);
-        Assert.Equal(Common.Format(Common.numberFormat, Dm.getAttributeGoods(AttributeGoodsType.Stone, uo.stat.mAttributeType)), popup.mJewelLabel.text);
-    }
-
-    private GameMain Gm => _r.Gm;
-
     [Fact]
     public void A_popup_that_is_not_what_its_opener_sets_up_is_not_opened()
     {
@@ -266,5 +234,40 @@ public sealed class WeaponUiPopupTests : IDisposable
         _r.Step(30);
         Assert.Null(popup.mUO);
         Assert.Null(_r.Popup);
+    }
+}
+
+/// <summary>The weapon popup over the game screen, opened from the panel's tile as a player opens it.</summary>
+public sealed class WeaponUiPopupOverPanelTests : IDisposable
+{
+    private readonly WeaponUiGame _r = new(d => d.vDungeonDataList[DungeonType.NormalDungeon1].mUnlockFlag = true);
+
+    public void Dispose() => _r.Dispose();
+
+    private DataManager Dm => _r.Dm;
+
+    private GameMain Gm => _r.Gm;
+
+    [Theory]
+    [InlineData("LevelUpButton", PopupType.LevelUpPopup)]
+    [InlineData("SellButton", PopupType.SellPopup)]
+    public void Its_balances_follow_the_gold_and_stones_earned_while_a_popup_it_opened_lies_over_it(string button, PopupType child)
+    {
+        var uo = _r.Weapon(grade: 2);
+        _r.TapInventoryTab();
+        var finger = _r.Finger;
+        finger.Tap(Gm.vInventoryCell[0].EquipmentObjects[0]!.Object);
+        _r.Step(30);
+        var popup = _r.Popup!;
+        finger.Tap(popup.Object.FindDescendant(button)!);
+        _r.Step(30);
+        Assert.Equal(child, PopupManager.instance.GetTopDepthPopupType());
+
+        // a kill in the dungeon meanwhile pays gold and stones of the weapon's element
+        Dm.addGold(1234);
+        Dm.addAttributeGoods(AttributeGoodsType.Stone, uo.stat.mAttributeType, 56);
+        _r.Step();
+        Assert.Equal(Common.Format(Common.numberFormat, Dm.sGold), popup.mGoldLabel.text);
+        Assert.Equal(Common.Format(Common.numberFormat, Dm.getAttributeGoods(AttributeGoodsType.Stone, uo.stat.mAttributeType)), popup.mJewelLabel.text);
     }
 }

@@ -40,19 +40,24 @@ internal sealed class WeaponUiRig : IDisposable
     public void Step(int frames = 1) => Rig.Step(frames);
 
     /// <summary>An unequipped weapon of the first template of a grade (or the template given), listed in both lists.</summary>
-    public UniversalObject Weapon(int grade = 1, int min = 100, int max = 200, int template = -1)
+    public UniversalObject Weapon(int grade = 1, int min = 100, int max = 200, int template = -1) => MakeWeapon(Dm, grade, min, max, template);
+
+    /// <inheritdoc cref="Weapon"/>
+    public static UniversalObject MakeWeapon(DataManager dm, int grade = 1, int min = 100, int max = 200, int template = -1)
     {
         if (template < 0)
         {
-            template = Template(w => (int)w.mGrade == grade - 1 && !w.mLegendFlag && w.mSellFlag && w.mDisassembleFlag);
+            template = Template(dm, w => (int)w.mGrade == grade - 1 && !w.mLegendFlag && w.mSellFlag && w.mDisassembleFlag);
         }
-        var uo = DungeonRig.Weapon(Dm, min, max, grade: grade, template: template);
-        Dm.vInventoryItemList.Add(uo);
+        var uo = DungeonRig.Weapon(dm, min, max, grade: grade, template: template);
+        dm.vInventoryItemList.Add(uo);
         return uo;
     }
 
     /// <summary>The first "Weapon" row that matches.</summary>
-    public int Template(Func<WeaponInfo, bool> match) => Dm.mWeaponData!.mWeaponData.FindIndex(w => match(w));
+    public int Template(Func<WeaponInfo, bool> match) => Template(Dm, match);
+
+    public static int Template(DataManager dm, Func<WeaponInfo, bool> match) => dm.mWeaponData!.mWeaponData.FindIndex(w => match(w));
 
     /// <summary>Skills in slots 0 to count - 1, from the skill table.</summary>
     public void Skills(UniversalObject uo, int count)
@@ -82,7 +87,9 @@ internal sealed class WeaponUiRig : IDisposable
     public static string Text(string key) => TextManager.GetText(key);
 
     /// <summary>Whether the select arrow of each of the panel's five slots shows.</summary>
-    public bool[] Arrows() => [.. Gm.UseInventObjects.Select(s => s!.SelectButtons[0]!.ActiveSelf)];
+    public bool[] Arrows() => Arrows(Gm);
+
+    public static bool[] Arrows(GameMain gm) => [.. gm.UseInventObjects.Select(s => s!.SelectButtons[0]!.ActiveSelf)];
 
     public void Dispose() => Rig.Dispose();
 }

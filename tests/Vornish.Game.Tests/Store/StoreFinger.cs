@@ -1,19 +1,11 @@
 using System.Numerics;
-using QMPopup;
 using Vornish.Engine;
 
 namespace Vornish.Game.Tests.Store;
 
-/// <summary>A question's answers, where the question shows them, and a list dragged to a row.</summary>
+/// <summary>A list dragged to a row (a question's answers: <see cref="FingerButtons"/>).</summary>
 internal static class StoreFinger
 {
-    /// <summary>Taps the question's shown OK (of its one- or two-button row).</summary>
-    public static void TapYes(this Finger f, QuestionPopup question) =>
-        f.Tap((question.SingleOkay.ActiveSelf ? question.SingleOkay : question.MultiOkay).FindChild("OkButton")!);
-
-    /// <summary>Taps the question's cancel.</summary>
-    public static void TapNo(this Finger f, QuestionPopup question) => f.Tap(question.MultiCancel.FindChild("CancelButton")!);
-
     /// <summary>
     /// Drags <paramref name="list"/> towards what <paramref name="target"/> finds (afresh each time:
     /// rows are recycled) until it can be tapped, <paramref name="rest"/> letting the list come to rest
