@@ -187,7 +187,7 @@ public sealed class TitleFlowTests : IDisposable
         Assert.False(script.TitleButton!.ActiveSelf);
         Assert.Single(_http.To("/sign/"));
         _run.Step(10); // half a second
-        Thread.Sleep(20);
+        _http.Settle(_run.World.Platform.Http);
         Assert.Single(_http.To("/sign/"));
         _signIn = () => $"{{\"result\":0,\"time\":{Now},\"nick\":\"Hero\"}}";
         Assert.True(_run.RunUntil(() => script.TitleButton.ActiveSelf, 200));
@@ -329,11 +329,7 @@ public sealed class TitleFlowTests : IDisposable
     private void StepWithRepliesIn()
     {
         var http = _run.World.Platform.Http;
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (http.AwaitingReply > 0 && watch.ElapsedMilliseconds < 5000)
-        {
-            Thread.Sleep(1);
-        }
+        Assert.True(Waits.Until(() => http.AwaitingReply == 0), "a reply never reached the frame loop");
         _run.Host.StepOne();
     }
 
