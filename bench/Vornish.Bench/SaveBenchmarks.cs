@@ -61,10 +61,27 @@ public class SaveBenchmarks
     public bool ReadDataFile() => _dm.ReadDataFile(false, null);
 
     /// <summary>A headless world with the shipped tables and a late-game player, its load done.</summary>
-    internal static (World World, DataManager Dm) LateGameWorld(Preferences prefs, string? dataDir, int weapons = 1000)
+    internal static (World World, DataManager Dm) LateGameWorld(Preferences prefs, string? dataDir, int weapons = 1000, bool itemManage = false)
     {
         var world = BenchPlayer.Create(out var dm, prefs, dataDir);
         LateGame(dm, weapons);
+        if (itemManage)
+        {
+            // a day of the service, every switch on and each star's weapons sold or broken up
+            dm.ItemManageRemainingLongTime = 86_400;
+            dm.ItemManageUseFlag = true;
+            dm.FirstUpdateEquipManageFreeFlag = true;
+            dm.ItemManageGoldSwordFlag = dm.ItemManageGoldSword2Flag = dm.ItemManageGoldSword3Flag = 1;
+            dm.ItemManageAttributeFlag = dm.ItemManageAttribute2Flag = dm.ItemManageAttribute3Flag = 1;
+            dm.ItemManageStar1Flag = (int)ItemManageUseType.Sell;
+            dm.ItemManageStar2Flag = (int)ItemManageUseType.Diassamble;
+            dm.ItemManageStar3Flag = (int)ItemManageUseType.Sell;
+            // the parties fight low floors again, where bosses fall every few seconds
+            foreach (var d in dm.vDungeonDataList.Values)
+            {
+                d.sDungeonLevel = 20;
+            }
+        }
         dm.LoadDataFileCompleteFlag = true;
         return (world, dm);
     }
@@ -104,7 +121,7 @@ public class SaveBenchmarks
         {
             var row = runes[random.Next(runes.Count)];
             var rune = new RuneItem { nRuneIndex = row.nIndex, nUniqueIndex = i, eRuneType = row.eRuneType, eRuneAbilityType = (RuneAbilityType)random.Next(33) };
-            if (i % 5 == 0)
+            if (i % 5 == 0 && i < dm.vItemList.Count)
             {
                 rune.nUseItemIndex = dm.vItemList[i].UniversalIndex;
                 rune.bUseFlag = true;
@@ -146,5 +163,7 @@ public class SaveBenchmarks
             floors.ForEach(f => f.bClearFlag = true);
         }
         dm.FirstUpdateTicketFreeFlag = dm.Update16FirstFreeFlag = true;
+        // a hero package once handed to the store and never bought (the next start lets it go)
+        dm.vPackageHeroBuyBackupList.Add(27);
     }
 }

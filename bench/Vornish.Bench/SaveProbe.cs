@@ -11,8 +11,8 @@ namespace Vornish.Bench;
 /// stream of the same length in the same run: the save written whole on the frame that asks for it
 /// (as every save was), and the save written over frames (the frame that asks, then the longest of
 /// the frames that write it), each frame after a sweep of 64 MB as the frames between do to the
-/// caches. "save-probe write DIR N" stores a late-game save of N weapons in DIR (for "startup
-/// --data-dir DIR"); "save-probe load DIR [--ahead]" loads it into fresh states; "save-probe slope
+/// caches. "save-probe write DIR N [--item-manage]" stores a late-game save of N weapons in DIR (for
+/// "startup --save DIR"; with the item management running); "save-probe load DIR [--ahead]" loads it into fresh states; "save-probe slope
 /// DIR1 DIR2 [--ahead] [--types] [--settle]" loads two of them in turn and gives the log-log slope
 /// of their costs, with the bytes, collections and pauses of a load (with "--types", what the bytes
 /// are; with "--settle", each load begins after a whole collection, not counted, as the title's one
@@ -82,19 +82,40 @@ namespace Vornish.Bench;
 /// without) and heap (28.0-28.2 MB): no gain to show for the frames, a worse median, and a load
 /// that now fits the default budget when it comes first.
 /// </para>
+/// <para>
+/// "save-probe staged 30000 10": ten saves written over frames one after another, each followed by
+/// the writer's write, the build before and this round's in turn (load 48 - 49, the first two saves
+/// not counted; thread CPU and wall):
+/// <code>
+///                                          before                            after
+/// the longest frame of a save              6.24 ms CPU median (7.18 most)    0.51 ms CPU median (0.99 most)
+///   (its last frame assembled the stream)  6.72 ms wall                      4.96 ms wall (preempted: CPU 0.5)
+/// a save allocates, main thread            5.13 MB (the stream)              0.001 MB
+/// a save allocates, the process            23.9 MB (stream, cipher, text)    0.002 MB
+/// </code>
+/// The stream, its cipher and its Base64 text were new large objects at every save (only a full
+/// collection takes them back: one came into a frame of play, 73 ms); they are made by the
+/// preferences' writer now, in arrays kept from save to save (a text is taken again once the
+/// preferences neither hold it nor write a snapshot with it), and the text is written and digested
+/// from its bytes.
+/// </para>
 /// </remarks>
 public static class SaveProbe
 {
     public static int Measure(string[] args)
     {
-        if (args.Length == 3 && args[0] == "write")
+        if (args.Length is 3 or 4 && args[0] == "write")
         {
-            return Write(args[1], int.Parse(args[2], CultureInfo.InvariantCulture));
+            return Write(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), args.Length == 4 && args[3] == "--item-manage");
         }
         if (args.Length >= 3 && args[0] == "slope")
         {
             var flags = args.Skip(3).ToHashSet();
             return Slope(args[1], args[2], flags.Contains("--ahead"), flags.Contains("--types"), flags.Contains("--settle"));
+        }
+        if (args.Length >= 2 && args[0] == "staged")
+        {
+            return Staged(int.Parse(args[1], CultureInfo.InvariantCulture), args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 12);
         }
         if (args.Length >= 2 && args[0] == "load")
         {
@@ -112,11 +133,11 @@ public static class SaveProbe
         return 0;
     }
 
-    private static int Write(string dir, int weapons)
+    private static int Write(string dir, int weapons, bool itemManage)
     {
         Directory.CreateDirectory(dir);
         var prefs = new Preferences(dir);
-        var (world, dm) = SaveBenchmarks.LateGameWorld(prefs, dir, weapons);
+        var (world, dm) = SaveBenchmarks.LateGameWorld(prefs, dir, weapons, itemManage);
         dm.UniqueID = "bench-device";
         var ok = dm.SaveDataFileNow();
         world.ShutDown();
@@ -311,6 +332,77 @@ public static class SaveProbe
         {
             s_thrash[i]++;
         }
+    }
+
+    // saves written over frames one after another, as the game's every 15 s: each frame of a save
+    // (thread CPU and wall), what a save allocates (the main thread's and the process's, the writer's
+    // included) and what the older generations hold after each
+    private static int Staged(int weapons, int saves)
+    {
+        var dir = Directory.CreateTempSubdirectory("vornish-save-probe-").FullName;
+        var prefs = new Preferences(dir);
+        var (world, dm) = SaveBenchmarks.LateGameWorld(prefs, dir, weapons);
+        dm.UniqueID = "bench-device";
+        dm.SaveDataFileNow();
+        var wall = new Stopwatch();
+        Console.WriteLine($"{weapons:N0} weapons, {saves} saves written over frames, each followed by the writer's write (the first two not counted):");
+        Console.WriteLine("    save  frames  asking (CPU/wall)   longest later (CPU/wall)  the last       main thread   process      collections  gen2 + LOH after");
+        var longest = new List<double>();
+        var longestWall = new List<double>();
+        var mainBytes = new List<double>();
+        var allBytes = new List<double>();
+        long? heldFirst = null;
+        long held = 0;
+        var gcs = new int[3];
+        for (var r = 0; r < saves + 2; r++)
+        {
+            // a frame between saves, as the game's 15 s are
+            world.Step(1f / 60f);
+            var before = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
+            var main = GC.GetAllocatedBytesForCurrentThread();
+            var all = GC.GetTotalAllocatedBytes(precise: true);
+            var t = ThreadNanoseconds();
+            wall.Restart();
+            dm.SaveDataFile();
+            var askCpu = (ThreadNanoseconds() - t) / 1e6;
+            var askWall = wall.Elapsed.TotalMilliseconds;
+            var f = 0;
+            double most = 0, mostWall = 0, lastCpu = 0;
+            while (dm.StagedSave is not null && f < 1000)
+            {
+                t = ThreadNanoseconds();
+                wall.Restart();
+                world.Step(1f / 60f);
+                lastCpu = (ThreadNanoseconds() - t) / 1e6;
+                most = Math.Max(most, lastCpu);
+                mostWall = Math.Max(mostWall, wall.Elapsed.TotalMilliseconds);
+                f++;
+            }
+            prefs.Flush();
+            var mainNow = GC.GetAllocatedBytesForCurrentThread() - main;
+            var allNow = GC.GetTotalAllocatedBytes(precise: true) - all;
+            var info = GC.GetGCMemoryInfo(GCKind.Any);
+            held = info.GenerationInfo[2].SizeAfterBytes + info.GenerationInfo[3].SizeAfterBytes;
+            var counts = new[] { GC.CollectionCount(0) - before[0], GC.CollectionCount(1) - before[1], GC.CollectionCount(2) - before[2] };
+            if (r >= 2)
+            {
+                heldFirst ??= held;
+                longest.Add(Math.Max(most, askCpu));
+                longestWall.Add(Math.Max(mostWall, askWall));
+                mainBytes.Add(mainNow);
+                allBytes.Add(allNow);
+                for (var g = 0; g < 3; g++)
+                {
+                    gcs[g] += counts[g];
+                }
+            }
+            Console.WriteLine($"    {r,4}  {f,6}  {askCpu,6:0.00} / {askWall,6:0.00} ms  {most,6:0.00} / {mostWall,6:0.00} ms       {lastCpu,6:0.00} ms   {mainNow / 1e6,8:0.000} MB  {allNow / 1e6,8:0.000} MB  {counts[0]}/{counts[1]}/{counts[2]}        {held / 1e6,7:0.0} MB");
+        }
+        Console.WriteLine($"  the longest frame of a save: median {Median(longest):0.00} ms CPU, {Median(longestWall):0.00} ms wall; the most {longest.Max():0.00} / {longestWall.Max():0.00} ms");
+        Console.WriteLine($"  a save allocates: main thread {Median(mainBytes) / 1e6:0.000} MB, process {Median(allBytes) / 1e6:0.000} MB (medians); collections over {saves} saves {gcs[0]}/{gcs[1]}/{gcs[2]}; gen2 + LOH {heldFirst / 1e6:0.0} MB after the first counted, {held / 1e6:0.0} MB after the last");
+        world.ShutDown();
+        Directory.Delete(dir, recursive: true);
+        return 0;
     }
 
     private static void Probe(int weapons, int runs)

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
+using QMDefine;
 using QMModel;
 using QMNetwork;
 using Vornish.Engine;
@@ -9,16 +11,23 @@ using Vornish.Game.Town;
 namespace Vornish.Bench;
 
 /// <summary>
-/// "startup [--data-dir DIR] [--frames N]": the game's start as a player meets it, without a window:
-/// one fresh process, the real content and the embedded server, frames paced at 60 a second of
-/// real time as a window's are (so that work handed to other threads gets the time it would get
-/// there), every frame timed from the logo until the title shows its touch button. Prints the
-/// longest frames and where they fell. "--runs 2" starts again in the same process (a start with
-/// a save, its code already compiled); two calls on one data folder show a start with a save in
-/// a new process. Each frame is followed by what is left of its 1/60 s, so that a long frame
-/// makes the start longer by all it runs over; "--catch-up" keeps the frames on a schedule of
-/// real time instead, as the window's fixed-step loop does (frames after a long one follow without
-/// a pause until the schedule is met, at most half a second behind it).
+/// "startup [--data-dir DIR | --save DIR] [--frames N] [--play S]": the game's start as a player
+/// meets it, without a window: one fresh process, the real content and the embedded server, frames
+/// paced at 60 a second of real time as a window's are (so that work handed to other threads gets
+/// the time it would get there), every frame timed from the logo until the title shows its touch
+/// button; then the button is tapped (a press and a release at its place, through the pointer) and
+/// every frame is timed through <c>--play</c> seconds of play (60 by default, 0 stops at the
+/// button). "--save DIR" starts each run on a copy of the save in DIR ("save-probe write DIR N"
+/// makes one of N weapons; "--item-manage" there writes one with item management running), so that
+/// runs start alike. Prints the longest frames of the start and of the play with what they did: the
+/// main thread's compiling, the collector's pauses (and the generation), the rest the game's own
+/// work, and the events in them (the game screen's first frame, a save, a boss's drop and what the
+/// item management made of it). "--runs 2" starts again in the same process (its code already
+/// compiled); two calls on one data folder show a start with a save in a new process. Each frame is
+/// followed by what is left of its 1/60 s, so that a long frame makes the start longer by all it
+/// runs over; "--catch-up" keeps the frames on a schedule of real time instead, as the window's
+/// fixed-step loop does. "--window" (under xvfb-run) runs the start in the window host instead and
+/// times it from the process's start to the first drawn frame that shows the touch button.
 /// </summary>
 /// <remarks>
 /// Measured on a shared 15-core EPYC at 2.45 GHz, first start in a new process, four runs of each
@@ -101,6 +110,64 @@ namespace Vornish.Bench;
 /// makes the start longer by all it ran over; the window's fixed-step loop catches up instead,
 /// which --catch-up measures.
 /// </para>
+/// <para>
+/// Then past the touch button: the game screen's first frame and the minute of play, at the save
+/// sizes "save-probe write" makes (a late-game player, a hero package once handed to the store and
+/// never bought on its backup list). The build before (main) and this round's alternated, three
+/// runs of each build at 100 and 30,000 weapons and one at 10,000, "--play 20 - 30", on a machine
+/// that other builds and suites loaded to 35 - 76 on 15 cores (wall times swell by half and more
+/// there, up to tenfold in a frame preempted; the main thread's CPU time much less):
+/// <code>
+///                                          before                            after
+/// 100 weapons: the game's first frame      CPU 110 - 143 ms (wall 178 - 268) CPU 48 - 58 ms (wall 82 - 334)
+///   compiling in it                        31 - 71 ms                        5 - 12 ms
+/// 10,000 weapons: the game's first frame   CPU 134 ms, a full collection     CPU 81 ms (wall 117), none
+/// 30,000 weapons: the game's first frame   CPU 200 - 240 ms (wall 514 - 1,310) CPU 81 - 90 ms (wall 130 - 161)
+///   compiling in it                        66 - 256 ms                       6 - 7 ms
+///   collections in the minute of play      1/1/1 (a full one in the first)   0/0/0
+///   the next frames (the chat's first      57 - 210 ms, 29 - 88 ms of it     under 10 ms
+///   calls, the first save's)               compiling
+/// </code>
+/// What changed in the first frame: the unused hero packages' save no longer waits for the disk
+/// (the one after it is written by the background writer); the chat's client is built and started,
+/// and its calls written, on the thread pool (its JSON protocol compiled 20 ms on the frame after);
+/// the title, while it waits for the sign-in, collects what a large load left young (two frames, one
+/// generation each), readies the boss drops' templates, and sorts the unequipped list on a worker as
+/// the game screen's first rebuild will (the rebuild takes that order when the weapons, their keys
+/// and the sort are the same); the code warm-up compiles the player state's features first and the
+/// collections' enumerators, inner collections and enum comparers. Not met: no frame over 50 ms.
+/// On this loaded machine the logo's first frames (the player state and its collections compiled,
+/// the texts) still take 60 - 140 ms, the title's load frame at 30,000 weapons 120 - 200 ms, its
+/// collection frames 50 - 80 ms, and the game's first frame is its own work (five dungeon panels,
+/// the inventory's first rebuild over 30,000 weapons, the town, the tutorial checks, the music):
+/// spreading the design's one-frame start-up over frames is left alone.
+/// </para>
+/// <para>
+/// Play at 30,000 weapons with the item management on ("save-probe write DIR 30000 --item-manage":
+/// every switch on, each star sold or broken up, the parties on low floors), "--play 40 - 60", the
+/// builds alternated at load 49 - 96:
+/// <code>
+///                                          before                            after
+/// a boss's drop, 30,000 weapons            median 35.1 ms, longest 57.8 ms   median 1.23 ms, longest 2.93 ms
+/// a boss's drop, 45 weapons                median 0.97 ms                    median 0.83 - 0.97 ms
+/// play's frames over 16.7 ms, 30,000       18 in 60 s (all drops)            1 in 40 s (the first frame)
+/// </code>
+/// The drop's sale or break-up rebuilt and sorted the unequipped list though the weapon never joins
+/// it; the rebuild is now left out while the owned list's version, the weapons' changes of use and
+/// the unequipped ones' announced changes (the staged saves' own hook) are as at the last rebuild,
+/// and made as before otherwise (a test compares every drop's decision, rewards and lists with a
+/// rebuild at each).
+/// </para>
+/// <para>
+/// The window ("--window", under xvfb-run, the builds alternated, five runs each, load 35 - 67): the
+/// first drawn frame 0.78 - 1.50 s after the process's start against 1.49 - 2.39 s (the logo's atlas
+/// decoded on a worker while the window and its GL context come up, 186 ms of the first draw; the
+/// audio device probed there too, 20 - 30 ms of the window's start). The touch button's first drawn
+/// frame moved within the noise: 3.80 - 4.53 s against 3.79 - 4.81 s. Not met at this load: the
+/// window within the waits + 0.3 s; the logo's clock starts at its first frame, after the window,
+/// the GL context (0.2 s here before the host's own set-up) and the renderer, which stay on the main
+/// thread, and a long first draw is caught up by the fixed-step loop rather than added.
+/// </para>
 /// </remarks>
 public static class StartUpBench
 {
@@ -113,11 +180,22 @@ public static class StartUpBench
     /// <summary>How far a window's fixed-step loop lets its frames fall behind real time before it gives the time up.</summary>
     private const double MostBehindMs = 500;
 
+    /// <summary>One timed frame: its wall time, the main thread's CPU time, compiling and the collector's pauses in it.</summary>
+    private sealed record FrameTime(int Frame, double Ms, double CpuMs, double JitMs, double GcMs, int Gen0, int Gen1, int Gen2, string Where, string Events, DateTime From, DateTime To)
+    {
+        public double OwnMs => Math.Max(0, Ms - JitMs - GcMs);
+
+        public string Collections => Gen2 > 0 ? $"a full collection ({GcMs:0.0} ms)" : Gen1 > 0 ? $"a gen1 collection ({GcMs:0.0} ms)" : Gen0 > 0 ? $"{Gen0} gen0 collection(s) ({GcMs:0.0} ms)" : "";
+    }
+
     public static int Measure(string[] args)
     {
         string? dataDir = null;
+        string? save = null;
         var maxFrames = 1800;
         var runs = 1;
+        var play = 60.0;
+        var window = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -125,8 +203,14 @@ public static class StartUpBench
                 case "--data-dir" when i + 1 < args.Length:
                     dataDir = args[++i];
                     break;
+                case "--save" when i + 1 < args.Length:
+                    save = args[++i];
+                    break;
                 case "--frames" when i + 1 < args.Length:
                     maxFrames = int.Parse(args[++i], CultureInfo.InvariantCulture);
+                    break;
+                case "--play" when i + 1 < args.Length:
+                    play = double.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 case "--jit":
                     s_jit = new JitRecorder();
@@ -137,11 +221,14 @@ public static class StartUpBench
                 case "--catch-up":
                     s_catchUp = true;
                     break;
+                case "--window":
+                    window = true;
+                    break;
                 case "--runs" when i + 1 < args.Length:
                     runs = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: startup [--data-dir DIR] [--frames N] [--runs N] [--jit] [--log] [--catch-up]");
+                    Console.Error.WriteLine("usage: startup [--data-dir DIR | --save DIR] [--frames N] [--play SECONDS] [--runs N] [--jit] [--log] [--catch-up] [--window]");
                     return 2;
             }
         }
@@ -152,10 +239,19 @@ public static class StartUpBench
         var failed = 0;
         try
         {
+            if (window)
+            {
+                CopySave(save, dataDir);
+                return WindowStartBench.Measure(dataDir);
+            }
             for (var run = 1; run <= runs; run++)
             {
+                if (run == 1 || save is not null)
+                {
+                    CopySave(save, dataDir);
+                }
                 // the first run of a process pays for compiling the code it meets; later ones show the work alone
-                failed += RunOnce(dataDir, maxFrames, run == 1 ? "a new process" : "the same process again") ? 0 : 1;
+                failed += RunOnce(dataDir, maxFrames, play, run == 1 ? "a new process" : "the same process again") ? 0 : 1;
             }
         }
         finally
@@ -175,9 +271,33 @@ public static class StartUpBench
         return failed == 0 ? 0 : 1;
     }
 
-    private static bool RunOnce(string dataDir, int maxFrames, string process)
+    // the stored save of a folder ("save-probe write") in place of what the data folder held
+    private static void CopySave(string? save, string dataDir)
     {
-        var firstStart = !Directory.EnumerateFileSystemEntries(dataDir).Any();
+        if (save is null)
+        {
+            return;
+        }
+        foreach (var entry in Directory.EnumerateFileSystemEntries(dataDir))
+        {
+            if (Directory.Exists(entry))
+            {
+                Directory.Delete(entry, true);
+            }
+            else
+            {
+                File.Delete(entry);
+            }
+        }
+        foreach (var file in Directory.GetFiles(save))
+        {
+            File.Copy(file, Path.Combine(dataDir, Path.GetFileName(file)));
+        }
+    }
+
+    private static bool RunOnce(string dataDir, int maxFrames, double playSeconds, string process)
+    {
+        var firstStart = !File.Exists(Path.Combine(dataDir, Preferences.FileName));
         QMTime.Reset();
         CloudSaveManager.Reset();
         QMAuth.Token = "";
@@ -191,14 +311,17 @@ public static class StartUpBench
             TimeSource = time,
             Platform = new PlatformServices(new Preferences(dataDir), new AssetStore(BenchContent.Find()), new RandomSource(null), true, dataDir),
         });
-        var frames = new List<(int Frame, double Ms, double JitMs, string Where)>();
-        var spans = new List<(DateTime From, DateTime To)>();
+        var frames = new List<FrameTime>();
         var watch = new Stopwatch();
         var total = Stopwatch.StartNew();
         var signedIn = -1;
+        var tapped = -1;
+        var gameFirst = -1;
         var sinceProcess = ProcessAge();
+        var touchAt = TimeSpan.Zero;
         var logFrame = -1;
         var lines = new List<string>();
+        var playFrames = (int)Math.Round(playSeconds * 60);
         if (s_log)
         {
             // the game's log lines with the frame they came in (any thread)
@@ -210,6 +333,7 @@ public static class StartUpBench
                 }
             };
         }
+        var probe = new FrameProbe(world);
         try
         {
             watch.Restart();
@@ -217,22 +341,56 @@ public static class StartUpBench
             var bootMs = watch.Elapsed.TotalMilliseconds;
             var paced = Stopwatch.StartNew();
             var lost = 0.0;
-            for (var f = 0; f < maxFrames && !world.QuitRequested; f++)
+            Vector2? tapAt = null;
+            var last = maxFrames;
+            for (var f = 0; f < last && !world.QuitRequested; f++)
             {
-                var where = Where(world);
+                if (signedIn >= 0 && f == signedIn + 1 && tapAt is { } at)
+                {
+                    // a finger on the button: pressed this frame, lifted the next
+                    world.Input.FeedPointer(at, true);
+                    tapped = f;
+                }
+                else if (tapped >= 0 && f == tapped + 1 && tapAt is { } up)
+                {
+                    world.Input.FeedPointer(up, false);
+                }
+                var where = probe.Before();
                 Volatile.Write(ref logFrame, f);
                 time.Advance(1f / 60f);
                 var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+                var pause = GC.GetTotalPauseDuration();
+                var g0 = GC.CollectionCount(0);
+                var g1 = GC.CollectionCount(1);
+                var g2 = GC.CollectionCount(2);
                 var from = DateTime.UtcNow;
+                var cpu = ThreadClock.Nanoseconds();
                 watch.Restart();
                 world.Step(1f / 60f);
                 var ms = watch.Elapsed.TotalMilliseconds;
+                var cpuMs = (ThreadClock.Nanoseconds() - cpu) / 1e6;
                 var jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit).TotalMilliseconds;
-                frames.Add((f, ms, jitMs, where));
-                spans.Add((from, DateTime.UtcNow));
-                if (world.FindComponent<TitleScript>() is { TitleButton.ActiveSelf: true })
+                var gcMs = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds;
+                var events = probe.After();
+                if (probe.GameStarted && gameFirst < 0)
+                {
+                    gameFirst = f;
+                }
+                frames.Add(new FrameTime(f, ms, cpuMs, jitMs, gcMs, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2,
+                    gameFirst == f ? "game, its first frame" : where, events, from, DateTime.UtcNow));
+                if (signedIn < 0 && probe.Title is { TitleButton.ActiveSelf: true } title)
                 {
                     signedIn = f;
+                    touchAt = ProcessAge();
+                    tapAt = TapPoint(title);
+                    if (playFrames <= 0 || tapAt is null)
+                    {
+                        break;
+                    }
+                    last = f + 2 + playFrames;
+                }
+                if (gameFirst >= 0 && f - gameFirst >= playFrames)
+                {
                     break;
                 }
                 if (s_catchUp)
@@ -254,18 +412,19 @@ public static class StartUpBench
                     Thread.Sleep(TimeSpan.FromMilliseconds(FrameBudgetMs - ms));
                 }
             }
-            var touchAt = ProcessAge();
-            Console.WriteLine($"start-up: {(firstStart ? "first start" : "start with a save")}, {process}");
+            Console.WriteLine($"start-up: {(firstStart ? "first start" : $"start with a save of {probe.Weapons:N0} weapons")}, {process}");
             Console.WriteLine($"  from the process's start to the benchmark's: {sinceProcess.TotalMilliseconds:0} ms");
             Console.WriteLine($"  boot before the first frame (world, embedded server, logo scene): {bootMs:0.0} ms");
             Console.WriteLine(signedIn >= 0
-                ? $"  the title's touch button showed at frame {signedIn} ({total.Elapsed.TotalSeconds:0.00} s of real time)"
+                ? $"  the title's touch button showed at frame {signedIn} ({frames[signedIn].To.Subtract(frames[0].From).TotalSeconds + bootMs / 1000:0.00} s after the boot began)"
                 : $"  the title's touch button did not show within {frames.Count} frames");
             if (signedIn >= 0)
             {
                 Console.WriteLine($"  from the process's start to the touch button: {touchAt.TotalSeconds:0.00} s ({touchAt.TotalSeconds - DesignWaits:+0.00;-0.00} s over the design's waits of {DesignWaits:0.0} s)");
             }
-            foreach (var phase in frames.GroupBy(x => x.Where))
+            var start = frames.Where(x => gameFirst < 0 || x.Frame < gameFirst).ToList();
+            var played = gameFirst < 0 ? [] : frames.Where(x => x.Frame >= gameFirst).ToList();
+            foreach (var phase in start.GroupBy(x => x.Where))
             {
                 Console.WriteLine($"    {phase.Key,-28} {phase.Count(),4} frames, {phase.Sum(x => x.Ms),7:0.0} ms of work ({phase.Sum(x => Math.Max(0, x.Ms - FrameBudgetMs)),5:0.0} ms past the frames' budget), compiling code {phase.Sum(x => x.JitMs),6:0.0} ms");
             }
@@ -277,17 +436,22 @@ public static class StartUpBench
             {
                 Console.WriteLine($"  the code warm-up's worker took {CodeWarmUp.Took.TotalMilliseconds:0} ms");
             }
-            Console.WriteLine($"  frames over 50 ms: {frames.Count(x => x.Ms > 50)} of {frames.Count}");
-            Console.WriteLine("  longest frames:");
-            foreach (var (frame, ms, jitMs, where) in frames.OrderByDescending(x => x.Ms).Take(6))
+            Console.WriteLine($"  the start's frames over 50 ms: {start.Count(x => x.Ms > 50)} of {start.Count}");
+            Longest("the start's longest frames", start, 6);
+            if (played.Count > 0)
             {
-                Console.WriteLine($"    frame {frame,5}  {ms,8:0.00} ms, compiling code {jitMs,6:0.00} ms  ({where})");
-                if (s_jit is not null)
+                Console.WriteLine($"  play from the game screen's first frame: {played.Count} frames ({played.Count / 60.0:0} s), "
+                    + $"{played.Count(x => x.Ms > 50)} over 50 ms, {played.Count(x => x.Ms > FrameBudgetMs)} over 16.7 ms, {played.Count(x => x.Ms > 10)} over 10 ms; "
+                    + $"collections {played.Sum(x => x.Gen0)}/{played.Sum(x => x.Gen1)}/{played.Sum(x => x.Gen2)} (gen0/1/2)");
+                Console.WriteLine($"  {probe.Summary}");
+                var sorted = played.Select(x => x.Ms).Order().ToList();
+                Console.WriteLine($"  play's frames: median {sorted[sorted.Count / 2]:0.00} ms, 99th percentile {sorted[(int)(sorted.Count * 0.99)]:0.00} ms");
+                foreach (var kind in played.Where(x => x.Events.Length > 0).GroupBy(x => x.Events).OrderByDescending(g => g.Max(x => x.Ms)).Take(8))
                 {
-                    Thread.Sleep(200);
-                    var methods = s_jit.Between(JitRecorder.CurrentThread(), spans[frame].From, spans[frame].To);
-                    Console.WriteLine($"      {methods.Count} methods compiled: " + string.Join(", ", JitRecorder.Groups(methods).Take(12).Select(g => $"{g.Group} {g.Count}")));
+                    var ms = kind.Select(x => x.Ms).Order().ToList();
+                    Console.WriteLine($"    {kind.Key,-44} {kind.Count(),5} frames, median {ms[ms.Count / 2],6:0.00} ms, longest {ms[^1],7:0.00} ms");
                 }
+                Longest("play's longest frames", played, 8);
             }
         }
         finally
@@ -299,26 +463,150 @@ public static class StartUpBench
                 Log.Reset();
             }
         }
-        return signedIn >= 0;
+        return signedIn >= 0 && (playFrames <= 0 || gameFirst >= 0);
+    }
+
+    private static void Longest(string title, List<FrameTime> frames, int n)
+    {
+        Console.WriteLine($"  {title}:");
+        if (s_jit is not null)
+        {
+            // the runtime's events come late
+            Thread.Sleep(300);
+        }
+        foreach (var x in frames.OrderByDescending(x => x.Ms).Take(n))
+        {
+            var what = string.Join(", ", new[] { x.Events, x.Collections }.Where(s => s.Length > 0));
+            Console.WriteLine($"    frame {x.Frame,5}  {x.Ms,8:0.00} ms (CPU {x.CpuMs,6:0.00}): compiling {x.JitMs,6:0.00}, collecting {x.GcMs,6:0.00}, the game's own {x.OwnMs,6:0.00}  ({x.Where}{(what.Length > 0 ? "; " + what : "")})");
+            if (s_jit is not null)
+            {
+                var methods = s_jit.Between(JitRecorder.CurrentThread(), x.From, x.To);
+                Console.WriteLine($"      {methods.Count} methods compiled: " + string.Join(", ", JitRecorder.Groups(methods).Take(12).Select(g => $"{g.Group} {g.Count}")));
+                if (Environment.GetEnvironmentVariable("VORNISH_BENCH_JIT_LIST") is { Length: > 0 } file)
+                {
+                    File.AppendAllLines(file, methods.Select(m => $"{x.Frame}\t{x.Where}\t{m}"));
+                }
+            }
+        }
+    }
+
+    // the title's touch button: the middle of its touch area
+    private static Vector2? TapPoint(TitleScript title)
+    {
+        var box = title.ButtonCollider?.GetComponent<HitBox>() ?? title.TitleButton?.GetComponent<HitBox>();
+        if (box is null || !box.TryGetReferenceBounds(out var x0, out var y0, out var x1, out var y1, out _))
+        {
+            return null;
+        }
+        var (w, h) = (InputState.ReferenceWidth / 2, InputState.ReferenceHeight / 2);
+        return new Vector2((MathF.Max(x0, -w) + MathF.Min(x1, w)) / 2, (MathF.Max(y0, -h) + MathF.Min(y1, h)) / 2);
     }
 
     /// <summary>The logo's 2.2 s and the game services' 1 s: what a start cannot be shorter than.</summary>
     public const double DesignWaits = 3.2;
 
     /// <summary>Real time since this process started (as the system counts it).</summary>
-    private static TimeSpan ProcessAge()
+    internal static TimeSpan ProcessAge()
     {
         using var self = Process.GetCurrentProcess();
         return DateTime.Now - self.StartTime;
     }
 
-    // what the frame is about to run: the logo, the title's set-up, or the title's sign-in
-    private static string Where(World world)
+    /// <summary>
+    /// What a frame is about to run (the logo, the title's step, the game) and what it did: the game
+    /// screen's first frame, a save, a boss's drop and the item management's sale or break-up. The
+    /// scene's controllers are looked up until found, not every frame.
+    /// </summary>
+    private sealed class FrameProbe(World world)
     {
-        if (world.FindComponent<TitleScript>() is { } title)
+        public TitleScript? Title { get; private set; }
+
+        private GameMain? _game;
+        private DataManager? _dm;
+        private bool _gameReady;
+        private double _saveTime;
+        private bool _staged;
+        private int _weaponIndex;
+        private int _sold;
+        private int _broken;
+        private int _drops;
+        private int _managed;
+        private int _saves;
+
+        public bool GameStarted => _gameReady;
+
+        public int Weapons { get; private set; }
+
+        public string Summary => $"boss drops {_drops} (the item management sold or broke up {_managed}), saves {_saves}";
+
+        public string Before()
         {
-            return "title, " + title.mVerificationState;
+            if (_gameReady)
+            {
+                Read();
+                return "game";
+            }
+            _game ??= world.FindComponent<GameMain>(includeInactive: true);
+            if (Title is null || !Title.Object.ActiveInHierarchy)
+            {
+                Title = world.FindComponent<TitleScript>();
+            }
+            if (Title is { } title)
+            {
+                Weapons = DataManager.Existing?.vItemList.Count ?? 0;
+                return "title, " + title.mVerificationState;
+            }
+            return world.FindComponent<LogoScript>() is not null ? "logo" : "loading";
         }
-        return world.FindComponent<LogoScript>() is not null ? "logo" : "loading";
+
+        private void Read()
+        {
+            var dm = _dm!;
+            _saveTime = _game!.m_fDataSaveTime;
+            _staged = dm.StagedSave is not null;
+            _weaponIndex = dm.mUniqueItemIndex;
+            _sold = Count(dm, AchievementType.ItemSell);
+            _broken = Count(dm, AchievementType.ItemDisassamble);
+        }
+
+        private static int Count(DataManager dm, AchievementType type) =>
+            dm.vAchievementList.TryGetValue(type, out var a) ? a.nNowCompleteCount : 0;
+
+        public string After()
+        {
+            if (!_gameReady)
+            {
+                if (_game is { mInitFlag: true } game)
+                {
+                    _gameReady = true;
+                    _dm = game.DM ?? DataManager.instance;
+                    Read();
+                }
+                return "";
+            }
+            var dm = _dm!;
+            var events = new List<string>(3);
+            if (_game!.m_fDataSaveTime != _saveTime)
+            {
+                events.Add(dm.StagedSave is not null ? "a save asked (staged)" : "a save written");
+                _saves++;
+            }
+            else if (_staged)
+            {
+                events.Add(dm.StagedSave is null ? "the staged save's last part" : "a staged save's part");
+            }
+            if (dm.mUniqueItemIndex != _weaponIndex)
+            {
+                _drops++;
+                var sold = Count(dm, AchievementType.ItemSell) != _sold;
+                var broken = Count(dm, AchievementType.ItemDisassamble) != _broken;
+                events.Add(sold ? "a boss's drop, sold" : broken ? "a boss's drop, broken up" : "a boss's drop");
+                if (sold || broken)
+                {
+                    _managed++;
+                }
+            }
+            return string.Join(", ", events);
+        }
     }
 }

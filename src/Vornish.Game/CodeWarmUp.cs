@@ -15,8 +15,16 @@ public static class CodeWarmUp
 {
     private static int s_started;
 
-    /// <summary>What the logo's first frames make (the player state and the texts), then the engine.</summary>
-    private static readonly string[] s_first = ["QMModel", "QMDefine", "QMData", "QMStruct", "Vornish.Game.Data", "QMTextLanguage", "QMSound"];
+    /// <summary>
+    /// What the logo's first frames make (the player state and the features it makes, whose
+    /// collections over the game's enums its first frame compiled, then the texts), then the engine.
+    /// </summary>
+    private static readonly string[] s_first =
+    [
+        "Vornish.Game.Data", "Vornish.Game.Wallet", "Vornish.Game.Weapons", "Vornish.Game.Runes", "Vornish.Game.Village",
+        "Vornish.Game.Dungeons", "Vornish.Game.Store", "Vornish.Game.Missions", "Vornish.Game.Social",
+        "QMModel", "QMDefine", "QMData", "QMStruct", "QMTextLanguage", "QMSound",
+    ];
 
     /// <summary>The rest of the game in the order the start-up meets it.</summary>
     private static readonly string[] s_then =
@@ -72,17 +80,67 @@ public static class CodeWarmUp
             // those arguments on first use, so here too
             foreach (var field in type.GetFields(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
             {
-                if (field.FieldType is { IsConstructedGenericType: true, ContainsGenericParameters: false } g && generics.Add(g))
-                {
-                    PrepareAll(g.GetGenericTypeDefinition(), g.GetGenericArguments().Select(static a => a.TypeHandle).ToArray());
-                }
+                PrepareGeneric(field.FieldType, generics);
             }
         }
         Took = watch.Elapsed;
     }
 
+    private static readonly Type? s_enumComparer = typeof(EqualityComparer<>).Assembly.GetType("System.Collections.Generic.EnumEqualityComparer`1");
+
+    /// <summary>
+    /// A constructed generic type over the game's types, with what its use meets first: the types
+    /// nested in it (a dictionary's enumerators and collections of keys and values), its arguments
+    /// that are generic themselves, and the comparer of an enum key.
+    /// </summary>
+    private static void PrepareGeneric(Type type, HashSet<Type> done)
+    {
+        if (type is not { IsConstructedGenericType: true, ContainsGenericParameters: false } || !done.Add(type))
+        {
+            return;
+        }
+        var definition = type.GetGenericTypeDefinition();
+        var arguments = type.GetGenericArguments();
+        var handles = arguments.Select(static a => a.TypeHandle).ToArray();
+        PrepareAll(definition, handles);
+        foreach (var nested in definition.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (nested.GetGenericArguments().Length == arguments.Length && !nested.IsInterface)
+            {
+                PrepareAll(nested, handles);
+                foreach (var inner in nested.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+                {
+                    if (inner.GetGenericArguments().Length == arguments.Length && !inner.IsInterface)
+                    {
+                        PrepareAll(inner, handles);
+                    }
+                }
+            }
+        }
+        foreach (var argument in arguments)
+        {
+            PrepareGeneric(argument, done);
+            if (argument.IsEnum && s_enumComparer is { } comparer)
+            {
+                PrepareGeneric(typeof(EqualityComparer<>).MakeGenericType(argument), done);
+                try
+                {
+                    PrepareGeneric(comparer.MakeGenericType(argument), done);
+                }
+                catch (ArgumentException)
+                {
+                    // not an argument the comparer takes
+                }
+            }
+        }
+    }
+
     private static void PrepareAll(Type type, RuntimeTypeHandle[]? instantiation = null)
     {
+        if (instantiation is not null && type.GetGenericArguments().Length != instantiation.Length)
+        {
+            return;
+        }
         {
             foreach (var method in type.GetMethods(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
             {

@@ -58,7 +58,16 @@ public sealed class WindowHost : Game
         Window.AllowUserResizing = true;
         Window.Title = settings?.Title ?? "";
         Exiting += (_, _) => _world.Quit();
+        // the pictures of the scene built so far decode on workers while the window and its GL
+        // context come up, and the audio device is probed there too
+        foreach (var sprite in world.FindComponents<Sprite>(includeInactive: true))
+        {
+            sprite.SpriteData?.Atlas.Texture.LoadAhead();
+        }
+        _audio = Task.Run(MonoGameAudioDevice.TryCreate);
     }
+
+    private Task<MonoGameAudioDevice?>? _audio;
 
     /// <summary>The signals that quit the game; seen here too while minimised, when no frame runs the posted quit.</summary>
     public QuitSignals? Signals { get; init; }
@@ -89,8 +98,19 @@ public sealed class WindowHost : Game
             Log.Warning("the window's events cannot be watched: the pointer is polled, so a drag is seen only when it ends");
         }
         base.Initialize();
-        // without an audio device (a headless display, no sound card) the world's audio stays silent
-        if (MonoGameAudioDevice.TryCreate() is { } audio)
+    }
+
+    // without an audio device (a headless display, no sound card) the world's audio stays silent;
+    // the probe's answer is taken on the first frame it is in (a sound played before then is silent, as
+    // without a device: the logo plays none, and the probe ends long before the title's music)
+    private void TakeAudioDevice()
+    {
+        if (_audio is not { IsCompleted: true } probe)
+        {
+            return;
+        }
+        _audio = null;
+        if (probe.IsCompletedSuccessfully && probe.Result is { } audio)
         {
             _world.Audio.AttachDevice(audio);
         }
@@ -131,6 +151,10 @@ public sealed class WindowHost : Game
             _world.SetPaused(minimized);
             // the restore's resume counts the time away, a sleep while minimised included
             _suspend.Forget();
+        }
+        if (_audio is not null)
+        {
+            TakeAudioDevice();
         }
         if (!_minimized)
         {

@@ -159,7 +159,7 @@ public sealed class Preferences
     }
 
     // a text, or one made when first needed (by the writer, or here); never a pending one (see FinishPending)
-    private static string? Text(object v) => v as string ?? (v as Lazy<string>)?.Value;
+    private static string? Text(object v) => v as string ?? (v as Lazy<string>)?.Value ?? (v is IUtf8Text raw ? Encoding.UTF8.GetString(raw.Utf8) : null);
 
     public void SetInt(string key, int value)
     {
@@ -202,9 +202,12 @@ public sealed class Preferences
     /// (off the frame), or by the first read, whichever comes first; it is made once. For a large
     /// text that the frame should not pay for. <paramref name="make"/> may run on the writer's thread.
     /// </summary>
-    public void SetString(string key, Func<string> make, bool keepDigest)
+    public void SetString(string key, Func<string> make, bool keepDigest) =>
+        SetValue(key, new Lazy<string>(make, LazyThreadSafetyMode.ExecutionAndPublication), keepDigest);
+
+    private void SetValue(string key, object value, bool keepDigest)
     {
-        _values[key] = new Lazy<string>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+        _values[key] = value;
         Undamage(key);
         _dirty = true;
         if (keepDigest)
@@ -216,6 +219,49 @@ public sealed class Preferences
             _digested.Remove(key);
         }
     }
+
+    /// <summary>
+    /// Sets a text held as its UTF-8 bytes, which the writer writes as they are (a large text that
+    /// should not become a string at each write: see <see cref="IUtf8Text"/>).
+    /// </summary>
+    public void SetString(string key, IUtf8Text text, bool keepDigest) => SetValue(key, text, keepDigest);
+
+    /// <summary>
+    /// True while the key holds <paramref name="value"/>, or a text still being made that would go
+    /// back to it if abandoned (a <see cref="IUtf8Text"/>'s owner asks before it reuses its bytes).
+    /// </summary>
+    public bool Holds(string key, object value) =>
+        _values.TryGetValue(key, out var v) && (ReferenceEquals(v, value) || (v is Pending p && ReferenceEquals(p.Previous, value)));
+
+    /// <summary>How many snapshots of the values have been taken for writing (each write takes one).</summary>
+    public long SnapshotsTaken
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _queued;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Every snapshot up to this number is done with: written (or failed), or dropped for a newer
+    /// one. A value no longer held since <see cref="SnapshotsTaken"/> was n is in no snapshot once this reaches n.
+    /// </summary>
+    public long SnapshotsDone
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _done;
+            }
+        }
+    }
+
+    // the last snapshot written (the writer writes in order, dropping older ones that wait)
+    private long _done;
 
     /// <summary>
     /// Sets a text that its maker is still making, over the frames to come, on the thread the store
@@ -556,9 +602,23 @@ public sealed class Preferences
             return;
         }
         var s = TakeSnapshot();
-        lock (_fileLock)
+        lock (_gate)
         {
-            Write(s);
+            s.Seq = ++_queued;
+        }
+        try
+        {
+            lock (_fileLock)
+            {
+                Write(s);
+            }
+        }
+        finally
+        {
+            lock (_gate)
+            {
+                _done = Math.Max(_done, s.Seq);
+            }
         }
         _dirty = false;
         lock (_gate)
@@ -742,6 +802,7 @@ public sealed class Preferences
             }
             lock (_gate)
             {
+                _done = Math.Max(_done, s.Seq);
                 if (failure is null)
                 {
                     // a newer write carried what an earlier failed one could not write
@@ -858,6 +919,16 @@ public sealed class Preferences
             {
                 w.WriteNumber(k, i);
             }
+            else if (v is IUtf8Text raw)
+            {
+                // written from its bytes: no string of it is made
+                var utf8 = raw.Utf8;
+                w.WriteString(k, utf8);
+                if (Array.IndexOf(digested, k) >= 0)
+                {
+                    w.WriteString(k + DigestSuffix, StoredDigest(damagedDigests, k) ?? Digest(utf8));
+                }
+            }
             else
             {
                 var text = Text(v)!;
@@ -898,8 +969,13 @@ public sealed class Preferences
             _utf8 = new byte[Math.Max(n, _utf8.Length * 2)];
         }
         Encoding.UTF8.GetBytes(text, _utf8);
+        return Digest(_utf8.AsSpan(0, n));
+    }
+
+    private static string Digest(ReadOnlySpan<byte> utf8)
+    {
         Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
-        SHA256.HashData(_utf8.AsSpan(0, n), hash);
+        SHA256.HashData(utf8, hash);
         return Convert.ToHexStringLower(hash);
     }
 
@@ -1333,6 +1409,18 @@ public sealed class Preferences
             return false;
         }
     }
+}
+
+/// <summary>
+/// A text held as its UTF-8 bytes (see <see cref="Preferences.SetString(string, IUtf8Text, bool)"/>):
+/// the store's writer writes them, and computes their digest, without making a string of them; a
+/// read of the key gets a string made from them. The bytes must not change while the store holds
+/// the text (<see cref="Preferences.Holds"/>) or a snapshot taken meanwhile is still being written
+/// (<see cref="Preferences.SnapshotsDone"/>). May be read on the writer's thread.
+/// </summary>
+public interface IUtf8Text
+{
+    ReadOnlySpan<byte> Utf8 { get; }
 }
 
 /// <summary>A text whose maker is still making it (see <see cref="Preferences.SetString(string, IPendingText, bool)"/>).</summary>

@@ -186,11 +186,18 @@ public sealed class AtlasLibrary
         return image.Data;
     }
 
+    // a picture may be loaded on a worker (TextureHandle.LoadAhead)
     private void ReportOnce(string key, string message)
     {
-        if (_reported.Add(key))
+        bool first;
+        lock (_reported)
+        {
+            first = _reported.Add(key);
+        }
+        if (first)
         {
             Log.Warning(message);
         }
     }
+
 }

@@ -65,6 +65,7 @@ public sealed class TextureHandle : IDisposable
     /// <summary>Drops the GPU copy and the pixels: the texture reloads on next use (if it can).</summary>
     public void Unload()
     {
+        _ahead = null;
         Native?.Dispose();
         Native = null;
         if (_loader is not null)
@@ -73,6 +74,34 @@ public sealed class TextureHandle : IDisposable
             _loadFailed = false;
         }
         Version++;
+    }
+
+    // the pixels being loaded on a worker, until the first draw takes them
+    private Task<byte[]?>? _ahead;
+
+    /// <summary>
+    /// Starts loading the pixels on a worker, for a picture about to be drawn: its first draw takes
+    /// them (waiting for the worker if it has not finished) instead of decoding them itself. A
+    /// large atlas's picture took the window's first drawn frame some 190 ms. Nothing when the
+    /// pixels are there already or cannot be loaded.
+    /// </summary>
+    public void LoadAhead()
+    {
+        if (Native is not null || Pixels is not null || _loader is not { } loader || _loadFailed || _ahead is not null)
+        {
+            return;
+        }
+        _ahead = Task.Run(() => loader(this));
+    }
+
+    private byte[]? LoadPixels(Func<TextureHandle, byte[]?> loader)
+    {
+        if (_ahead is { } ahead)
+        {
+            _ahead = null;
+            return ahead.GetAwaiter().GetResult();
+        }
+        return loader(this);
     }
 
     /// <summary>The GPU texture, made (and brought up to date) on the device. Null when the pixels cannot be had.</summary>
@@ -84,7 +113,7 @@ public sealed class TextureHandle : IDisposable
             {
                 try
                 {
-                    Pixels = _loader(this);
+                    Pixels = LoadPixels(_loader);
                 }
                 catch (Exception e)
                 {

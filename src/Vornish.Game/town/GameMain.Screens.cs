@@ -1,3 +1,4 @@
+using QMDefine;
 using QMPopup;
 using Vornish.Engine;
 using Vornish.Game.Dungeon;
@@ -47,6 +48,8 @@ public partial class GameMain : IDungeonScreen, IInventoryPanel, ITutorialSteps
 /// <summary>The game root as the player state's game screen.</summary>
 public partial class GameMain
 {
+    (SortType Kind, bool Flag) IInventoryPanel.InventorySortState => (InventorySort.Current, InventorySort[InventorySort.Current]);
+
     SceneObject? IGameScreen.EffectPool => EffectPool;
 
     Grid? IGameScreen.uiGrid => uiGrid;

@@ -34,6 +34,38 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("main", q.LoadedFrom);
     }
 
+    private sealed class Bytes(string text) : IUtf8Text
+    {
+        public byte[] Value = System.Text.Encoding.UTF8.GetBytes(text);
+
+        public ReadOnlySpan<byte> Utf8 => Value;
+    }
+
+    [Fact]
+    public void A_text_held_as_bytes_is_written_and_digested_as_its_string_would_be_and_is_free_once_no_snapshot_has_it()
+    {
+        var p = new Preferences(_dir);
+        var raw = new Bytes("a+b/c==");
+        p.SetString("SaveData", raw, keepDigest: true);
+        Assert.Equal("a+b/c==", p.GetString("SaveData"));
+        Assert.True(p.Holds("SaveData", raw));
+        p.SaveInBackground();
+        p.Flush();
+        var written = File.ReadAllText(p.FilePath!);
+
+        var q = new Preferences(_dir);
+        Assert.Equal("a+b/c==", q.GetString("SaveData"));
+        Assert.True(q.HasDigest("SaveData"));
+        Assert.False(q.IsDamaged("SaveData"));
+        Assert.Equal(Preferences.Digest("a+b/c=="), System.Text.Json.JsonDocument.Parse(written).RootElement.GetProperty("values").GetProperty("SaveData.sha256").GetString());
+
+        // replaced: no longer held, and every snapshot taken while it was is done
+        var taken = p.SnapshotsTaken;
+        p.SetString("SaveData", "other");
+        Assert.False(p.Holds("SaveData", raw));
+        Assert.True(p.SnapshotsDone >= taken);
+    }
+
     [Fact]
     public void A_write_interrupted_before_the_rename_leaves_the_old_values_readable()
     {

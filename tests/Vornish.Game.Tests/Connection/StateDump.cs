@@ -11,8 +11,15 @@ namespace Vornish.Game.Tests.Connection;
 /// </summary>
 internal static class StateDump
 {
-    // what only describes how the last read went, and the weapons' scratch index of equip slots
-    private static readonly string[] Skipped = ["<LastLoadResult>", "<DownloadNeedsNewerVersion>", "_rebirthPoint64Read", "_slot", "_saveWriter", "_staged", "Buffers"];
+    // what only describes how the last read went, the weapons' scratch index of equip slots, the
+    // counters of changes and what the last rebuild of the unequipped list was made from, and the
+    // saves' kept texts
+    private static readonly string[] Skipped =
+    [
+        "<LastLoadResult>", "<DownloadNeedsNewerVersion>", "_rebirthPoint64Read", "_slot", "_saveWriter", "_staged", "Buffers",
+        "_listVersion", "_useChanges", "_weaponChanges", "_synced", "_sortAhead", "<InventoryRebuildsLeftOut>", "<InventoryOrdersTaken>",
+        "_saveTexts", "_lastStagedText",
+    ];
 
     public static Dictionary<string, string> Of(DataManager dm)
     {

@@ -188,6 +188,32 @@ public sealed class StagedSaveTests : IDisposable
     }
 
     [Fact]
+    public void Saves_written_over_frames_take_their_texts_in_turn_and_each_stores_its_own_state()
+    {
+        var w = RichPlayer(onDisk: true);
+        var dm = w.Dm;
+        for (var i = 0; i < 6; i++)
+        {
+            dm.sGold = 5000 + i;
+            var asked = w.Write();
+            dm.SaveDataFile();
+            UntilWritten(w);
+            if (i % 2 == 1)
+            {
+                // the writer has written it (the text was made off the frame)
+                w.Prefs.Flush();
+                Assert.Equal(asked, SaveCipher.Shared.Decrypt(Convert.FromBase64String(new Preferences(_dir).GetString(DataManager.SaveDataKey))));
+            }
+            Assert.Equal(asked, w.StoredStream());
+            Assert.Equal(asked, dm.LastSavedStream.ToArray());
+        }
+        // the one the store holds, one a snapshot still being written may hold, one for the next
+        // save: six saves in a row made no more than those
+        Assert.InRange(dm.SaveTextsMade, 1, 3);
+        Assert.False(new Preferences(_dir).IsDamaged(DataManager.SaveDataKey));
+    }
+
+    [Fact]
     public void A_save_written_over_frames_that_fails_on_the_disk_is_told_and_leaves_the_stored_save()
     {
         var w = RichPlayer(onDisk: true);

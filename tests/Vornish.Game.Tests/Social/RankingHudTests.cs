@@ -1,25 +1,34 @@
-using System.Numerics;
 using QMDefine;
 using QMPopup;
 using QMSocial;
 using Vornish.Engine;
+using Vornish.Game.Dungeon;
 using Vornish.Game.Tests.Town;
 
 namespace Vornish.Game.Tests.Social;
 
 public sealed class RankingHudTests
 {
+    private static Finger Finger(GameWorld g) => new(g.World, () => g.Step(1f / 30f));
+
+    /// <summary>Steps until <paramref name="done"/> holds, at most <paramref name="seconds"/> of frames.</summary>
+    private static void Until(GameWorld g, Func<bool> done, float seconds, string what)
+    {
+        for (var t = 0f; t < seconds && !done(); t += 1f / 30f)
+        {
+            g.Step(1f / 30f);
+        }
+        Assert.True(done(), what);
+    }
+
     [Fact]
     public void The_menus_ranking_button_opens_the_list_of_the_dungeon_in_view()
     {
-        using var g = new GameWorld();
+        // the world map is open from floor 500 of the first dungeon
+        using var g = new GameWorld(d => d.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = Common.DungeonOpenCondition[1, 0]);
         g.Dm.mNowViewDungeon = DungeonType.NormalDungeon2;
-        var button = g.Ui.FindDescendant("RankingButton")!;
-        var at = new Vector2(button.Position.X, button.Position.Y) / InputState.WorldUnitsPerPixel;
-        g.World.Input.FeedPointer(at, true);
-        g.Step();
-        g.World.Input.FeedPointer(at, false);
-        g.Step();
+        var f = Finger(g);
+        f.Tap(g.Ui.FindDescendant("RankingButton")!);
         g.Run(1, 1f / 30f);
 
         var popup = PopupManager.instance.GetPopup<RankingPopup>(PopupType.RankingPopup);
@@ -28,19 +37,36 @@ public sealed class RankingHudTests
         // no server here: the list stays to be fetched, and touches are free again
         Assert.False(g.Dm.mTouchBlockFlag);
 
-        g.Gm.ClickWorldRankingView();
+        // the world map's own ranking button, the map entered from the dungeon list's world tab
+        f.Back();
+        g.Run(1, 1f / 30f);
+        f.Tap(g.Ui.FindDescendant("DungeonTab")!);
+        Until(g, () => PopupManager.instance.IsOpened(PopupType.DungeonPopup), 2, "the dungeon list");
+        var dungeons = PopupManager.instance.GetPopup<DungeonPopup>(PopupType.DungeonPopup)!;
+        f.Tap(dungeons.WorldToggleButton!.Object);
+        g.Run(0.3f, 1f / 30f);
+        f.Tap(dungeons.WorldDungeonParent!.FindDescendant("EnterButton")!);
+        Until(g, () => g.Dm.mWorldMapView && PopupManager.instance.PopupOpenCount() == 0 && f.CanTap(g.Ui.FindDescendant("WorldRankingButton")!), 8, "the world map");
+        f.Tap(g.Ui.FindDescendant("WorldRankingButton")!);
+        g.Run(1, 1f / 30f);
+        Assert.Same(popup, PopupManager.instance.GetPopup<RankingPopup>(PopupType.RankingPopup));
+        Assert.True(PopupManager.instance.IsOpened(PopupType.RankingPopup));
         Assert.Equal(DungeonType.WorldDungeon, popup.mDungeonType);
     }
 
     [Fact]
     public void A_dungeons_ranking_button_opens_its_list_and_go_on_a_rankers_record_moves_into_that_dungeon()
     {
-        using var g = new GameWorld();
+        // the dungeon runs as the game makes them, their pages on the screen
+        using var g = new GameWorld(d => DungeonTemplates.Register(d.World));
         g.Dm.vDungeonDataList[DungeonType.NormalDungeon2].mUnlockFlag = true;
-        g.Dm.Run(DungeonType.NormalDungeon2)!.ClickRankingView();
+        // the plate of the dungeon in view
+        Assert.Equal(DungeonType.NormalDungeon1, g.Dm.mNowViewDungeon);
+        var f = Finger(g);
+        f.Tap(g.Dm.Run(DungeonType.NormalDungeon1)!.RankingBackgroundObject!);
         g.Step();
         var list = PopupManager.instance.GetPopup<RankingPopup>(PopupType.RankingPopup)!;
-        Assert.Equal(DungeonType.NormalDungeon2, list.mDungeonType);
+        Assert.Equal(DungeonType.NormalDungeon1, list.mDungeonType);
 
         var ranker = new QMStruct.RankerPool { strUUID = "r", strNickName = "R" };
         for (var t = DungeonType.NormalDungeon1; t <= DungeonType.WorldDungeon; t++)
@@ -60,7 +86,7 @@ public sealed class RankingHudTests
         Assert.True(cell.GoDungeonButton.ActiveSelf);
         Assert.False(info.vNormalCellList[(int)DungeonType.NormalDungeon3].GoDungeonButton.ActiveSelf);
 
-        cell.ClickGo();
+        f.Tap(cell.GoDungeonButton);
         g.Run(4, 1f / 30f);
         Assert.Equal(0, PopupManager.instance.PopupOpenCount());
         Assert.Equal(DungeonType.NormalDungeon2, g.Dm.mNowViewDungeon);

@@ -9,6 +9,11 @@ public sealed class RankingInfoTests : IDisposable
 {
     private readonly RankingWorld _w = new();
 
+    private Finger? _finger;
+
+    // the player's finger, a frame at a time
+    private Finger F => _finger ??= new Finger(_w.Net.World, () => _w.Step());
+
     public void Dispose() => _w.Dispose();
 
     private int Row(Func<WeaponInfo, bool> match) => _w.Dm.mWeaponData!.mWeaponData.FindIndex(w => match(w));
@@ -22,7 +27,7 @@ public sealed class RankingInfoTests : IDisposable
         _w.Settle();
         var popup = _w.Top<RankingPopup>(PopupType.RankingPopup);
         var cell = (list is <= DungeonType.MagicDungeon or > DungeonType.WorldDungeon and < RankingQueries.TotalKey ? popup.vSpecialRankingCell : popup.vNormalRankingCell)[0];
-        cell.ClickInfoView();
+        F.Tap(cell.mViewButtonObject);
         _w.Settle(20);
         return cell;
     }
@@ -79,9 +84,9 @@ public sealed class RankingInfoTests : IDisposable
         Assert.Equal(15, ranker.vRankingList.Count);
         Assert.Equal(1.234f, ranker.vRankingList[DungeonType.NormalDungeon1].vUOs[0].stat.sAttSpeed, 5);
 
-        popup.ClosePopup();
+        F.Tap(popup.CloseButton.Object);
         _w.Step(20);
-        cell.ClickInfoView();
+        F.Tap(cell.mViewButtonObject);
         _w.Step(20);
         Assert.True(InfoOpen);
         Assert.Single(_w.CallsTo("/dinfo"));
@@ -178,7 +183,8 @@ public sealed class RankingInfoTests : IDisposable
         cell.Setting(DungeonType.NormalDungeon1, _w.Dm.vRankPool[0].vRankingList[DungeonType.NormalDungeon1]);
 
         // the weapon details of a huge, zero-speed weapon
-        cell.ClickWeapon3();
+        var f = F;
+        f.Tap(cell.ItemBackgroundButtons[2].Object);
         _w.Step(20);
         var details = _w.Top<RankingItemInfoPopup>(PopupType.RankingItemInfoPopup);
         Assert.Equal(5_000_000_000, details.mUO!.stat.sMinAtt);
@@ -186,20 +192,28 @@ public sealed class RankingInfoTests : IDisposable
         Assert.Equal(0, details.mUO.stat.sDPS);
         Assert.Equal("Max+2147483617", details.mLevelLabel.text);
 
-        cell.ClickWeapon4();
-        _w.Step(20);
-        Assert.Equal("0", details.mDPSValueLabel.Text);
-
         // the slot names a table row of another player's weapon: its tap opens nothing of the player's own
         var open = _w.Popups.PopupList.Count;
-        details.mWeaponObject.ClickItem();
+        f.Tap(details.mWeaponObject.mUBackgroundButton!.Object);
         _w.Step(20);
         Assert.Equal(open, _w.Popups.PopupList.Count);
         Assert.Equal(PopupType.RankingItemInfoPopup, _w.Popups.GetTopDepthPopupType());
 
+        // the details put away, the next weapon's
+        f.Tap(details.CloseButton.Object);
+        _w.Step(20);
+        f.Tap(cell.ItemBackgroundButtons[3].Object);
+        _w.Step(20);
+        Assert.Same(details, _w.Top<RankingItemInfoPopup>(PopupType.RankingItemInfoPopup));
+        Assert.Equal("0", details.mDPSValueLabel.Text);
+
         // an empty slot opens nothing
-        cell.ClickWeapon5();
+        f.Tap(details.CloseButton.Object);
+        _w.Step(20);
+        open = _w.Popups.PopupList.Count;
+        f.Tap(cell.ItemBackgroundButtons[4].Object);
         _w.Step(20);
         Assert.Equal(open, _w.Popups.PopupList.Count);
+        Assert.False(_w.Popups.IsOpened(PopupType.RankingItemInfoPopup));
     }
 }

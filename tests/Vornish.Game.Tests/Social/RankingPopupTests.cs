@@ -11,6 +11,11 @@ public sealed class RankingPopupTests : IDisposable
 {
     private readonly RankingWorld _w = new();
 
+    private Finger? _finger;
+
+    // the player's finger, a frame at a time
+    private Finger F => _finger ??= new Finger(_w.Net.World, () => _w.Step());
+
     public void Dispose() => _w.Dispose();
 
     private RankingPopup Open(DungeonType type)
@@ -65,7 +70,8 @@ public sealed class RankingPopupTests : IDisposable
     {
         _w.Replies["/rankers"] = RankingWorld.Rankers((1, "A", 5, "a"));
         var popup = Open(DungeonType.TreasureDungeon);
-        popup.ClosePopup();
+        var f = F;
+        f.Tap(popup.CloseButton.Object);
         _w.Step(20);
 
         _w.Net.Time.Advance(29 * 60);
@@ -73,15 +79,15 @@ public sealed class RankingPopupTests : IDisposable
         Assert.Single(_w.CallsTo("/rankers"));
         Assert.Equal([("1.  A", "Record 5", RankingCell.RowSprite)], Rows(popup.vNormalRankingCell));
 
-        popup.ClickRefreshRanking();
+        f.Tap(popup.Object.FindDescendant("RefreshButton")!);
         _w.Settle();
         Assert.Equal(2, _w.CallsTo("/rankers").Count);
 
-        popup.ClickTotalMenu();
+        f.Tap(popup.RightMenuToggles[1].Object);
         _w.Settle();
         Assert.Equal("TotalRanking", _w.CallsTo("/rankers")[^1].Query("type"));
         _w.Net.Time.Advance(31 * 60);
-        popup.ClickTreasureRanking();
+        f.Tap(popup.RightMenuToggles[5].Object);
         _w.Settle();
         Assert.Equal(4, _w.CallsTo("/rankers").Count);
     }
@@ -110,7 +116,7 @@ public sealed class RankingPopupTests : IDisposable
         Assert.True(popup.NormalMenuParent.ActiveSelf);
         Assert.True(popup.DungeonToggles[0].Value);
 
-        popup.ClickSpecialRanking();
+        F.Tap(popup.RightMenuToggles[3].Object);
         _w.Settle();
         Assert.Equal("FireDungeon", _w.CallsTo("/rankers")[^1].Query("type"));
         Assert.True(popup.SpecialMenuParent.ActiveSelf);
@@ -165,7 +171,7 @@ public sealed class RankingPopupTests : IDisposable
         Assert.Equal(2, popup.NormalRankingCellIndex);
 
         _w.Replies["/rankers"] = RankingWorld.Rankers();
-        popup.ClickRefreshRanking();
+        F.Tap(popup.Object.FindDescendant("RefreshButton")!);
         _w.Settle();
         Assert.All(popup.vNormalRankingCell, c => Assert.False(c.Object.ActiveSelf));
     }
@@ -178,7 +184,7 @@ public sealed class RankingPopupTests : IDisposable
         _w.Dm.vRankingList[DungeonType.GoldDungeon].nFloor = 20;
         _w.Replies["/rankers"] = RankingWorld.Rankers((1, "A", 5, "a"));
         _w.Replies["/nick"] = "{\"result\":3}";
-        var finger = new Finger(_w.Net.World, () => _w.Step());
+        var finger = F;
         var popup = Open(RankingQueries.TotalKey);
         Assert.Equal("Rank 7  Me", popup.mMyTitleLabel.text);
         Assert.Equal("Record 320", popup.mMyScoreLabel.text);
@@ -205,7 +211,7 @@ public sealed class RankingPopupTests : IDisposable
     {
         _w.Dm.vRankingList[DungeonType.NormalDungeon1].nFloor = 300;
         _w.Replies["/rankers"] = RankingWorld.Rankers((1, "A", 5, "a"));
-        var finger = new Finger(_w.Net.World, () => _w.Step());
+        var finger = F;
         var popup = Open(RankingQueries.TotalKey);
         finger.Tap(popup.Object.FindDescendant("NickNameButton")!);
         _w.Step(20);

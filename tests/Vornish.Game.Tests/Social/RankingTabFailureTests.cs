@@ -9,6 +9,11 @@ public sealed class RankingTabFailureTests : IDisposable
 {
     private readonly RankingWorld _w = new();
 
+    private Finger? _finger;
+
+    // the player's finger, a frame at a time
+    private Finger F => _finger ??= new Finger(_w.Net.World, () => _w.Step());
+
     public void Dispose() => _w.Dispose();
 
     private static List<string> Shown(RankingCell[] cells) =>
@@ -20,7 +25,7 @@ public sealed class RankingTabFailureTests : IDisposable
     public void A_tab_whose_fetch_fails_is_empty_and_its_rows_open_nobody(string failure)
     {
         _w.Replies["/rankers"] = RankingWorld.Rankers((1, "Top", 90, "top"), (2, "Second", 40, "second"));
-        var finger = new Finger(_w.Net.World, () => _w.Step());
+        var finger = F;
         var popup = RankingPopup.Open(RankingQueries.TotalKey)!;
         _w.Settle();
         Assert.Equal(["1.  Top", "2.  Second"], Shown(popup.vNormalRankingCell));
@@ -49,7 +54,7 @@ public sealed class RankingTabFailureTests : IDisposable
         _w.Replies["/rankers"] = RankingWorld.Rankers((1, "Top", 90, "top"));
         var popup = RankingPopup.Open(RankingQueries.TotalKey)!;
         _w.Settle();
-        popup.ClosePopup();
+        F.Tap(popup.CloseButton.Object);
         _w.Step(20);
 
         _w.Replies["/rankers"] = "{\"result\":-1}";

@@ -159,14 +159,16 @@ public sealed class AdsBonusTests
         // the dungeon screen shows the button while a view is left; its press asks first
         var button = g.Gm.mDungeonBlock!.BonusGetObject!;
         Assert.True(button.ActiveSelf);
-        button.GetComponent<Button>()!.OnClick();
+        var f = new Finger(g.World, () => g.Step(0.05f));
+        f.Tap(button);
         var dialog = PopupManager.instance.GetPopup<SelectPopup>(PopupType.SelectPopup)!;
         Assert.Equal(TextManager.GetText("LittleADGoldRewardText"), dialog.SelectCommentLabel.text);
-        dialog.ClickYesButton();
+        f.TapYes(dialog);
         g.Run(1);
         var video = StandInVideoScreen.Showing(g.World)!;
         g.Run(5);
-        video.Close();
+        Assert.True(video.CanClose);
+        f.Tap(g.World.Find(StandInVideoScreen.ObjectName)!.FindDescendant("CloseButton")!);
         g.Run(1);
 
         Assert.Equal(gold + GameMain.BonusGold, d.sGold);
@@ -180,7 +182,7 @@ public sealed class AdsBonusTests
         // no view left: neither the press nor a late result does anything, long after the wait
         PopupManager.instance.CloseAllPopup();
         g.Run(Common.WaitADTime + 1);
-        g.Gm.ClickBonusGet();
+        Assert.False(f.CanTap(button));
         Assert.False(PopupManager.instance.IsOpened(PopupType.SelectPopup));
         g.Gm.OnAdsShowResultCallBack(QMRewardAdResultType.Finished);
         Assert.Equal(0, d.sFreeGoldADTodayCount);

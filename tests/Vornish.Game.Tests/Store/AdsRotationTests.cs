@@ -41,7 +41,7 @@ public sealed class AdsRotationTests : IDisposable
         var video = Video!;
         _t.Host.RunSeconds(5.25f);
         Assert.True(video.CanClose);
-        video.Close();
+        new Finger(World, () => _t.Step()).Tap(World.Find(StandInVideoScreen.ObjectName)!.FindDescendant("CloseButton")!);
         _t.Step(2);
     }
 

@@ -11,23 +11,32 @@ namespace Vornish.Game.Tests.Store;
 /// <summary>The 28-day attendance calendar on the game screen, on a fixed clock (2024-03-01 08:00).</summary>
 public sealed class AttendCalendarTests
 {
-    private static GameWorld Game(int count, DateTime lastGot, bool week = false) => Player(dm =>
+    // the server offers the calendar (its button shows, and the start-up opens it while a day is due)
+    private static GameWorld Game(int count, DateTime lastGot, Action<DataManager>? more = null) => Player(dm =>
     {
-        dm.ServerUseWeekFlag = week;
+        dm.ServerUseWeekFlag = true;
         dm.mAttend28RewardGetCount = count;
         dm.mAttend28RewardLastGotDate = lastGot;
+        more?.Invoke(dm);
     });
 
+    private static Finger Finger(GameWorld g) => new(g.World, () => g.Step(0.05f));
+
+    /// <summary>The calendar as the side menu's button opens it, or as the start-up has opened it.</summary>
     private static EventPopup Open(GameWorld g)
     {
-        g.Gm.ClickAttend7();
-        g.Step();
-        return PopupManager.instance.GetPopup<EventPopup>(PopupType.EventPopup)!;
+        if (!PopupManager.instance.IsOpened(PopupType.EventPopup))
+        {
+            Finger(g).Tap(g.Gm.Attend7Object!);
+        }
+        var popup = PopupManager.instance.GetPopup<EventPopup>(PopupType.EventPopup)!;
+        g.Run(0.5f, 0.05f);
+        return popup;
     }
 
     private static void Close(GameWorld g, EventPopup popup)
     {
-        popup.DeleteMethod();
+        Finger(g).Tap(popup.CloseButton!.Object);
         g.Run(1, 1f / 60);
     }
 
@@ -46,8 +55,7 @@ public sealed class AttendCalendarTests
         Assert.False(popup.mDayObjects[5]!.GetButton!.Object.ActiveSelf);
         Assert.True(popup.mDayObjects[5]!.GotObject!.ActiveSelf);
 
-        day7.ClickGetButton();
-        day7.ClickGetButton();
+        Finger(g).DoubleTap(day7.GetButton.Object);
         // row 7 of the table: one best gamble ticket, once
         Assert.Equal(best + 1, g.Dm.sGambleBest);
         Assert.Equal(7, g.Dm.mAttend28RewardGetCount);
@@ -101,7 +109,7 @@ public sealed class AttendCalendarTests
     public void The_start_up_takes_back_a_claim_date_more_than_two_days_ahead(int daysAhead, bool reset)
     {
         var stored = Now.AddDays(daysAhead);
-        using var g = Game(5, stored, week: true);
+        using var g = Game(5, stored);
         Assert.Equal(reset ? Now.Date : stored.Date, g.Dm.mAttend28RewardLastGotDate.Date);
         Assert.False(PopupManager.instance.IsOpened(PopupType.EventPopup));
     }
@@ -112,7 +120,7 @@ public sealed class AttendCalendarTests
     [InlineData(3, false, true)]   // the next day is tomorrow
     public void The_start_up_opens_the_calendar_while_a_day_is_due_and_the_button_always(int count, bool opensAtStart, bool tomorrow)
     {
-        using var g = Game(count, tomorrow ? Now.AddDays(1) : Now.AddDays(-1), week: true);
+        using var g = Game(count, tomorrow ? Now.AddDays(1) : Now.AddDays(-1));
         Assert.Equal(opensAtStart, PopupManager.instance.IsOpened(PopupType.EventPopup));
         if (count < DataManager.Attend28Days)
         {
@@ -130,11 +138,12 @@ public sealed class AttendCalendarTests
     {
         using var g = Game(0, Now);
         var popup = Open(g);
-        popup.ClickPrevProductPage();
+        var f = Finger(g);
+        f.Tap(popup.Object.FindDescendant("PrevPageButton")!);
         Assert.Equal(0, popup.Page);
         for (var i = 0; i < 5; i++)
         {
-            popup.ClickNextProductPage();
+            f.Tap(popup.Object.FindDescendant("NextPageButton")!);
         }
         Assert.Equal(3, popup.Page);
         Assert.Equal(TextManager.Format("Common_DayText", 28), popup.mDayObjects[6]!.DayLabels[0]!.text);
@@ -174,11 +183,10 @@ public sealed class AttendCalendarTests
     [MemberData(nameof(Kinds))]
     public void Each_reward_kind_adds_to_its_own_balance_and_the_day_counts_as_claimed(int kind, long value, string what)
     {
-        using var g = Game(0, Now.AddDays(-1));
-        g.Dm.mDailyRewardData!.mData[0] = new DailyRewardInfo { ProductType = kind, ProductValue = value };
+        using var g = Game(0, Now.AddDays(-1), dm => dm.mDailyRewardData!.mData[0] = new DailyRewardInfo { ProductType = kind, ProductValue = value });
         var before = Read(g.Dm, what);
         var popup = Open(g);
-        popup.mDayObjects[0]!.ClickGetButton();
+        Finger(g).Tap(popup.mDayObjects[0]!.GetButton!.Object);
         Assert.Equal(what == "nothing" ? before : before + value, Read(g.Dm, what));
         Assert.Equal(1, g.Dm.mAttend28RewardGetCount);
     }
@@ -186,15 +194,14 @@ public sealed class AttendCalendarTests
     [Fact]
     public void A_gold_buff_of_3600_seconds_shows_60_minutes_and_adds_an_hour_to_each_normal_dungeon()
     {
-        using var g = Game(0, Now.AddDays(-1));
-        g.Dm.mDailyRewardData!.mData[0] = new DailyRewardInfo { ProductType = (int)MonthEventRewardType.GoldBuff, ProductValue = 3600 };
+        using var g = Game(0, Now.AddDays(-1), dm => dm.mDailyRewardData!.mData[0] = new DailyRewardInfo { ProductType = (int)MonthEventRewardType.GoldBuff, ProductValue = 3600 });
         var normal = Enumerable.Range(0, 5).Select(d => (DungeonType)d).ToList();
         var before = normal.Select(d => g.Dm.vBuffData[d][BuffType.GoldAcc].longTime).ToList();
         var day = Open(g).mDayObjects[0]!;
         Assert.Equal(TextManager.Format("Common_Minute", 60), day.ProductCountLabels[1]!.text);
         Assert.Equal(TextManager.GetText("BuffSelectPopup_Text1"), day.ItemLabel!.text);
         Assert.Equal("ui_store_28", day.PrevAndNowSprite!.SpriteName);
-        day.ClickGetButton();
+        Finger(g).Tap(day.GetButton!.Object);
         Assert.Equal(before.Select(t => t + 3600), normal.Select(d => g.Dm.vBuffData[d][BuffType.GoldAcc].longTime));
         Assert.All(normal, d => Assert.True(g.Dm.vBuffData[d][BuffType.GoldAcc].bUseFlag));
     }
@@ -233,13 +240,12 @@ public sealed class AttendCalendarTests
     [Fact]
     public void A_short_table_leaves_the_days_beyond_it_without_a_claim()
     {
-        using var g = Game(27, Now.AddDays(-1));
-        g.Dm.mDailyRewardData!.mData.RemoveAt(27);
+        using var g = Game(27, Now.AddDays(-1), dm => dm.mDailyRewardData!.mData.RemoveAt(27));
         var popup = Open(g);
         Assert.Equal(3, popup.Page);
         var last = popup.mDayObjects[6]!;
         Assert.False(last.GetButton!.Object.ActiveSelf);
-        last.ClickGetButton();
+        Assert.False(Finger(g).CanTap(last.GetButton.Object));
         Assert.Equal(27, g.Dm.mAttend28RewardGetCount);
         Assert.Empty(g.Errors());
     }

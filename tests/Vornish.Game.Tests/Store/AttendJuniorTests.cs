@@ -10,15 +10,21 @@ namespace Vornish.Game.Tests.Store;
 /// <summary>The beginner attendance on the game screen, on a fixed clock.</summary>
 public sealed class AttendJuniorTests
 {
+    private static Finger Finger(GameWorld g) => new(g.World, () => g.Step(0.05f));
+
+    /// <summary>The beginner attendance as the side menu's button opens it, its opening played.</summary>
     private static JuniorAttendPopup OpenJunior(GameWorld g)
     {
-        g.Gm.ClickJuniorAttend();
-        g.Step();
-        return PopupManager.instance.GetPopup<JuniorAttendPopup>(PopupType.JuniorAttendPopup)!;
+        Finger(g).Tap(g.Gm.JuniorAttendObject!);
+        var popup = PopupManager.instance.GetPopup<JuniorAttendPopup>(PopupType.JuniorAttendPopup)!;
+        g.Run(0.5f, 0.05f);
+        return popup;
     }
 
+    // the server shows the beginner's button
     private static void NewPlayer(DataManager dm)
     {
+        dm.ServerUseDays3Flag = true;
         dm.mJuniorRewardCompleteFlag = false;
         dm.mJuniorRewardGetCount = 0;
         dm.mJuniorRewardLastGotDate = default;
@@ -36,12 +42,12 @@ public sealed class AttendJuniorTests
         Assert.Equal(AttendClock.Zero, popup.mCoolTimeLabel!.text);
         Assert.Equal([true, false, false], popup.GetButtons.Select(Lit));
 
-        // a button out of turn grants nothing
-        popup.ClickGet2();
+        // a button out of turn takes no tap
+        var f = Finger(g);
+        Assert.False(f.CanTap(popup.GetButtons[1]!.Object));
         Assert.Equal((cash, 0), (g.Dm.sCash, g.Dm.mJuniorRewardGetCount));
 
-        popup.ClickGet1();
-        popup.ClickGet1();
+        f.DoubleTap(popup.GetButtons[0]!.Object);
         Assert.Equal((gold + 200_000, 1), (g.Dm.sGold, g.Dm.mJuniorRewardGetCount));
         Assert.True(popup.GetMarkObjects[0]!.ActiveSelf);
         Assert.Equal([false, false, false], popup.GetButtons.Select(Lit));
@@ -56,12 +62,12 @@ public sealed class AttendJuniorTests
         g.Step();
         Assert.Equal(AttendClock.Zero, popup.mCoolTimeLabel.text);
         Assert.Equal([false, true, false], popup.GetButtons.Select(Lit));
-        popup.ClickGet2();
+        f.Tap(popup.GetButtons[1]!.Object);
         Assert.Equal(cash + 200, g.Dm.sCash);
 
         SetClock(Now.Date.AddDays(2).AddHours(1));
         g.Step();
-        popup.ClickGet3();
+        f.Tap(popup.GetButtons[2]!.Object);
         Assert.Equal((best + 1, 3, true), (g.Dm.sGambleBest, g.Dm.mJuniorRewardGetCount, g.Dm.mJuniorRewardCompleteFlag));
         Assert.False(g.Gm.JuniorAttendObject!.ActiveSelf);
         Assert.Equal(AttendClock.Zero, popup.mCoolTimeLabel.text);
@@ -81,8 +87,6 @@ public sealed class AttendJuniorTests
         using var g = Player(dm =>
         {
             NewPlayer(dm);
-            // the server shows the beginner's button
-            dm.ServerUseDays3Flag = true;
             dm.mJuniorRewardGetCount = claimed;
             dm.mJuniorRewardLastGotDate = DateTime.Parse(last, System.Globalization.CultureInfo.InvariantCulture);
         });
@@ -109,8 +113,7 @@ public sealed class AttendJuniorTests
             NewPlayer(dm);
             dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = Common.AttendOpenStage - 1;
         });
-        g.Gm.ClickJuniorAttend();
-        g.Step();
+        Finger(g).Tap(g.Gm.JuniorAttendObject!);
         Assert.False(PopupManager.instance.IsOpened(PopupType.JuniorAttendPopup));
         Assert.Contains(PopupManager.instance.ToastPopups.Storage, t => t is not null && t.Object.ActiveSelf
             && t.TextLabel.text == Common.Format(TextManager.GetText("WeaponOpenText"), Common.AttendOpenStage));

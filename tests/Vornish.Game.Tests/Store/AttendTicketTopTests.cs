@@ -14,6 +14,7 @@ public sealed class AttendTicketTopTests
     {
         using var g = Player(dm =>
         {
+            dm.ServerUseDays3Flag = true;
             dm.mJuniorRewardCompleteFlag = false;
             dm.mJuniorRewardGetCount = 2;
             dm.mJuniorRewardLastGotDate = Now.AddDays(-1);
@@ -28,12 +29,11 @@ public sealed class AttendTicketTopTests
         var finger = new Finger(g.World, () => g.Step());
 
         // the beginner's third reward: one best ticket
-        g.Gm.ClickJuniorAttend();
-        g.Step();
+        finger.Tap(g.Gm.JuniorAttendObject!);
         var junior = PopupManager.instance.GetPopup<JuniorAttendPopup>(PopupType.JuniorAttendPopup)!;
         finger.Tap(junior.GetButtons[2]!.Object);
         Assert.Equal((3, int.MaxValue), (dm.mJuniorRewardGetCount, dm.sGambleBest));
-        junior.ClosePopup();
+        finger.Back();
         g.Run(1f, 0.05f);
 
         // the week's fourth day: best tickets again
@@ -43,7 +43,7 @@ public sealed class AttendTicketTopTests
         g.Step();
         finger.Tap(week.vCellList[3]!.GetButton!.Object);
         Assert.Equal((4, int.MaxValue), (dm.mAttend7RewardGetCount, dm.sGambleBest));
-        week.ClosePopup();
+        finger.Back();
         g.Run(1f, 0.05f);
 
         // the daily reinforce mission: five normal tickets

@@ -28,15 +28,15 @@ public sealed class AttendWeekTests
         });
         var special = g.Dm.mSpecialTicket;
         var popup = OpenSeven(g);
+        var f = new Finger(g.World, () => g.Step(0.05f));
         var rows = popup.vCellList.Select(c => c!).ToList();
         Assert.Equal(CountText("ItemStore_Text29", 40), rows[0].CommentLabel!.text);
         Assert.Equal([true, false, false, false, false, false, false], rows.Select(r => Lit(r.GetButton)));
 
-        // another row grants nothing
-        rows[3].ClickGetButton();
+        // another row's button takes no tap
+        Assert.False(f.CanTap(rows[3].GetButton!.Object));
         Assert.Equal(0, g.Dm.mAttend7RewardGetCount);
-        rows[0].ClickGetButton();
-        rows[0].ClickGetButton();
+        f.DoubleTap(rows[0].GetButton!.Object);
         Assert.Equal((special + 40, 1), (g.Dm.mSpecialTicket, g.Dm.mAttend7RewardGetCount));
         Assert.True(rows[0].GetRewardMarkObject!.ActiveSelf);
 
@@ -46,7 +46,8 @@ public sealed class AttendWeekTests
         {
             SetClock(Now.Date.AddDays(day).AddHours(9));
             g.Step();
-            rows[day].ClickGetButton();
+            // the later days are further down the list
+            f.Tap(f.ScrollInList(popup.Object.FindDescendant("NormalList")!, () => rows[day].GetButton!.Object, () => g.Run(0.5f, 0.05f)));
         }
         Assert.Equal(7, g.Dm.mAttend7RewardGetCount);
         Assert.Equal(stones + 500, g.Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Light));

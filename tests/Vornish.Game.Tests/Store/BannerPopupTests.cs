@@ -61,11 +61,13 @@ public sealed class BannerPopupTests
         var popup = Open(g, QMCountryCode.US);
         var opened = g.World.Platform.Browser.Opened;
         opened.Clear();
-        popup.ClickGame0();
-        popup.ClickBannerButton();
-        Assert.Empty(opened);
-        popup.ClickGame7();
-        popup.ClickBannerButton();
+        var f = new Finger(g.World, () => g.Step());
+        // this game has no button in the row: its picture, whose page is none, is never shown
+        Assert.False(f.CanTap(popup.SmallButtons[0]!));
+        Assert.DoesNotContain(popup.SmallButtons[0], popup.Grid!.Object.Children);
+        f.Tap(popup.SmallButtons[7]!);
+        Assert.Equal(BannerType.PirateIdle, popup.bannerType);
+        f.Tap(popup.Image!.Object);
         Assert.Equal([BannerPopup.StoreLinks[7]], opened);
 
         // the picture stays opaque while the popup is open

@@ -29,7 +29,7 @@ public sealed class CouponEntryTests
         PopupManager.instance.CloseAllPopup();
         run.Step(30);
 
-        game.ClickPreference();
+        run.Finger.Tap(game.Object.FindDescendant("PreferenceButton")!);
         run.Step(20);
         var page = PopupManager.instance.GetPopup<PreferencePopup>(PopupType.PreferencePopup)!;
         run.Finger.Tap(page.Object.FindDescendant("CouponButton")!);
@@ -65,7 +65,7 @@ public sealed class CouponEntryTests
         Assert.True(PopupManager.instance.IsOpened(PopupType.CouponPopup));
 
         // the same code again: refused, nothing more
-        reward.ClickOkay();
+        run.Finger.Tap(reward.Object.FindDescendant("OkButton")!);
         run.Step(30);
         run.Tap(yes);
         Assert.True(run.RunUntil(() => PopupManager.instance.ToastPopups.Storage.Any(t => t is not null && t.Object.ActiveSelf

@@ -21,6 +21,8 @@ public sealed class FactoryRewardTests
         more?.Invoke(dm);
     });
 
+    private static Finger Finger(GameWorld g) => new(g.World, () => g.Step(0.05f));
+
     [Fact]
     public void The_magic_stone_factory_pays_five_first_and_ten_from_the_sixth_use()
     {
@@ -30,18 +32,22 @@ public sealed class FactoryRewardTests
         popup.Setting(FreeFactoryType.MagicStone);
         g.Step();
         Assert.Equal(TextManager.GetText("FactoryReward11Text"), popup.ReaminTimeLabel!.text);
+        var f = Finger(g);
+        var button = popup.Object.FindDescendant("GetButton")!;
         var paid = new List<int>();
         for (var i = 0; i < 8; i++)
         {
             var cash = dm.sCash;
-            popup.ClickGetItem();
+            f.Tap(button);
             paid.Add(dm.sCash - cash);
-            // a click during the wait pays nothing and greys the button
-            popup.ClickGetItem();
+            // a tap during the wait, past a double click's pause, pays nothing and greys the button
+            g.Run(0.5f, 0.05f);
+            f.Tap(button);
             Assert.Equal(QMModel.QMUtil.hexToColor(FreeFactoryPopup.WaitColour), popup.ButtonSprite!.Color);
             Assert.Equal(cash + paid[^1], dm.sCash);
+            // the wait goes by, and with it a double click's pause
             SetClock(QMTime.Time.AddSeconds(61));
-            g.Step();
+            g.Run(0.5f, 0.05f);
         }
         Assert.Equal([5, 6, 7, 8, 9, 10, 10, 10], paid);
         Assert.Equal(12, dm.sFreeMagicStoneFactoryTodayCount);
@@ -58,7 +64,7 @@ public sealed class FactoryRewardTests
         g.Step();
         Assert.Equal(TextManager.Format("FactoryReward10Text", "01:59:30"), popup.ReaminTimeLabel!.text);
         var gold = g.Dm.sGold;
-        popup.ClickGetItem();
+        Finger(g).Tap(popup.Object.FindDescendant("GetButton")!);
         Assert.Equal(gold, g.Dm.sGold);
     }
 
@@ -72,21 +78,24 @@ public sealed class FactoryRewardTests
         g.Step();
         int Hammers() => dm.sReinforceHammer3 + dm.sReinforceHammer4 + dm.sReinforceHammer5;
         var before = Hammers();
+        var f = Finger(g);
+        var button = popup.Object.FindDescendant("Button")!;
         for (var i = 1; i <= 5; i++)
         {
-            popup.ClickGetItem();
+            f.Tap(button);
             if (i < 5)
             {
-                // no charge while the wait runs (a full charge yields whatever the wait)
-                popup.ClickGetItem();
+                // no charge while the wait runs (a full charge yields whatever the wait), past a double click's pause
+                g.Run(0.5f, 0.05f);
+                f.Tap(button);
             }
             Assert.Equal((i, 3), (dm.sFreeHammerADFinishCount, dm.sFreeHammerADTodayCount));
             SetClock(QMTime.Time.AddSeconds(51));
-            g.Step();
+            g.Run(0.5f, 0.05f);
         }
         Assert.True(popup.GetButtonObject!.ActiveSelf);
         Assert.Equal(TextManager.Format("FreeHammerFactory_ChargePerText", 100), popup.ChargePercentLabel!.text);
-        popup.ClickGetItem();
+        f.Tap(button);
         Assert.Equal((before + 1, 0, 2), (Hammers(), dm.sFreeHammerADFinishCount, dm.sFreeHammerADTodayCount));
     }
 
@@ -153,7 +162,7 @@ public sealed class FactoryRewardTests
         Assert.Equal(TextManager.Format("FactoryReward3Text", 20), hub.ButtonCommentLabels[4]!.text);
         Assert.Equal([true, false, true, true, false, true], hub.ButtonNotiSprites.Select(b => b!.ActiveSelf));
 
-        hub.ClickOfferwall2();
+        Finger(g).Tap(hub.Object.FindDescendant("Row1")!);
         g.Step();
         var factory = PopupManager.instance.GetPopup<FreeFactoryPopup>(PopupType.FreeFactoryPopup)!;
         Assert.Equal(FreeFactoryType.Gamble, factory.mType);

@@ -48,23 +48,28 @@ public sealed class GambleReportTests
             using var w = new ShopWorld(d =>
             {
                 d.sCash = 10_000;
-                d.sGambleBest = 1;
+                // a best ticket's free gamble takes the paid one's place
+                d.sGambleBest = play == "BestFree" ? 1 : 0;
                 d.sGambleDefines[5] = 1;
                 d.sItemInventoryValue = 4;
             }, http);
             ReportAddresses.GetItemUrl = ItemHook;
             Assert.False(QMChat.instance.CanChat());
-            var shop = w.OpenShop();
+            w.OpenShop();
 
-            // the buy-agains follow a gamble of their own kind, whose reports are not this row's
+            // the buy-agains follow a gamble of their own kind, opened, whose reports are not this row's
             if (play == "BestAgain")
             {
-                shop.ClickGamble2();
+                w.TapGamble("BestGamble");
+                w.Settle();
+                w.F.Tap(w.Result!.TouchButtonObject);
                 w.Settle();
             }
             else if (play == "TenAgain")
             {
-                shop.ClickGamble3();
+                w.TapGamble("BestGamble10");
+                w.Settle();
+                w.F.Tap(w.TenResult!.SingleOKayButton);
                 w.Settle();
             }
             Sent(w);
@@ -73,12 +78,12 @@ public sealed class GambleReportTests
 
             switch (play)
             {
-                case "Best": shop.ClickGamble2(); break;
-                case "BestFree": shop.ClickBestGambleFree(); break;
-                case "Define6": shop.DefineGamble(5); break;
-                case "Ten": shop.ClickGamble3(); break;
-                case "BestAgain": w.Result!.ClickMoreButton(); break;
-                case "TenAgain": w.TenResult!.ClickMoreBuyButton(); break;
+                case "Best": w.TapGamble("BestGamble"); break;
+                case "BestFree": w.TapGamble("BestGamble", "FreeButton"); break;
+                case "Define6": w.TapGamble("DefineGamble", "Define6"); break;
+                case "Ten": w.TapGamble("BestGamble10"); break;
+                case "BestAgain": w.F.Tap(w.Result!.MoreBuyButton); break;
+                case "TenAgain": w.F.Tap(w.TenResult!.MoreBuyButton); break;
             }
             w.Settle();
             Sent(w);

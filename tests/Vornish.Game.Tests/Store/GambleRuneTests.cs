@@ -25,23 +25,36 @@ public sealed class GambleRuneTests : IDisposable
 
     private (long Cash, int Powder, int Normal, int Best) Wallet => (Dm.sCash, Dm.sMagicPowderPoint, Dm.sNormalRuneGamble, Dm.sBestRuneGamble);
 
-    private static void PressAll(ShopPopup shop)
+    /// <summary>
+    /// Taps a rune gamble ("NormalRuneGamble/BuyButton"); a paid gamble's row shows its price only
+    /// while no ticket of its kind is held, so the tickets go first.
+    /// </summary>
+    private void Press(string place)
     {
-        shop.ClickRuneGamble1();
-        shop.ClickRuneGamble2();
-        shop.ClickRuneGamble3();
-        shop.ClickRuneGamble1Free();
-        shop.ClickRuneGamble2Free();
+        var (row, button) = (place[..place.IndexOf('/')], place[(place.IndexOf('/') + 1)..]);
+        if (button == "BuyButton" && row == "NormalRuneGamble")
+        {
+            Dm.sNormalRuneGamble = 0;
+        }
+        if (button == "BuyButton" && row == "BestRuneGamble")
+        {
+            Dm.sBestRuneGamble = 0;
+        }
+        _w.TapGamble(row, button);
     }
+
+    // every rune gamble the tab offers: the tickets' free draws while they are held, then the paid ones
+    private static readonly string[] All =
+        ["PowderRuneGamble/BuyButton", "NormalRuneGamble/FreeButton", "BestRuneGamble/FreeButton", "NormalRuneGamble/BuyButton", "BestRuneGamble/BuyButton"];
 
     public static TheoryData<string, long, int, int, int, int, int, int> Gambles => new()
     {
-        // button, then the wallet after it, the result's kind and the levels its table draws
-        { nameof(ShopPopup.ClickRuneGamble1), 950, 10, 1, 1, RuneGamblePopup.NormalGamble, 0, 4 },
-        { nameof(ShopPopup.ClickRuneGamble2), 900, 10, 1, 1, RuneGamblePopup.BestGamble, 5, 14 },
-        { nameof(ShopPopup.ClickRuneGamble3), 1000, 8, 1, 1, RuneGamblePopup.OtherDraw, 0, 2 },
-        { nameof(ShopPopup.ClickRuneGamble1Free), 1000, 10, 0, 1, RuneGamblePopup.OtherDraw, 0, 4 },
-        { nameof(ShopPopup.ClickRuneGamble2Free), 1000, 10, 1, 0, RuneGamblePopup.OtherDraw, 5, 14 },
+        // row and button, then the wallet after it, the result's kind and the levels its table draws
+        { "NormalRuneGamble/BuyButton", 950, 10, 0, 1, RuneGamblePopup.NormalGamble, 0, 4 },
+        { "BestRuneGamble/BuyButton", 900, 10, 1, 0, RuneGamblePopup.BestGamble, 5, 14 },
+        { "PowderRuneGamble/BuyButton", 1000, 8, 1, 1, RuneGamblePopup.OtherDraw, 0, 2 },
+        { "NormalRuneGamble/FreeButton", 1000, 10, 0, 1, RuneGamblePopup.OtherDraw, 0, 4 },
+        { "BestRuneGamble/FreeButton", 1000, 10, 1, 0, RuneGamblePopup.OtherDraw, 5, 14 },
     };
 
     [Theory]
@@ -49,8 +62,8 @@ public sealed class GambleRuneTests : IDisposable
     public void Each_rune_gamble_takes_its_price_and_lists_and_shows_one_rune_of_its_table(
         string button, long cash, int powder, int normal, int best, int kind, int low, int high)
     {
-        var shop = _w.OpenShop();
-        typeof(ShopPopup).GetMethod(button)!.Invoke(shop, null);
+        _w.OpenShop();
+        Press(button);
         _w.Settle();
         Assert.Equal((cash, powder, normal, best), Wallet);
         var rune = Assert.Single(Dm.vRuneItemList);
@@ -64,18 +77,18 @@ public sealed class GambleRuneTests : IDisposable
     }
 
     [Theory]
-    [InlineData(nameof(ShopPopup.ClickRuneGamble1), 50, 45, 0, 4)]
-    [InlineData(nameof(ShopPopup.ClickRuneGamble2), 100, 90, 5, 14)]
+    [InlineData("NormalRuneGamble/BuyButton", 50, 45, 0, 4)]
+    [InlineData("BestRuneGamble/BuyButton", 100, 90, 5, 14)]
     public void The_buy_again_draws_from_the_table_of_the_gamble_it_repeats_at_nine_tenths_of_its_price(string button, int full, int again, int low, int high)
     {
-        var shop = _w.OpenShop();
-        typeof(ShopPopup).GetMethod(button)!.Invoke(shop, null);
+        _w.OpenShop();
+        Press(button);
         _w.Settle();
         var result = _w.Open<RuneGamblePopup>(PopupType.RuneGamblePopup)!;
-        result.ClickMoreRuneGamble();
-        // a second click a moment later, once the drawn rune has shown
+        _w.F.Tap(result.mMoreButton);
+        // a second tap a moment later, once the drawn rune has shown
         _w.Settle();
-        result.ClickMoreRuneGamble();
+        _w.F.Tap(result.mMoreButton);
         Assert.Equal(1000 - full - 2 * again, Dm.sCash);
         Assert.Equal(3, Dm.vRuneItemList.Count);
         Assert.All(Dm.vRuneItemList, r => Assert.InRange(r.nRuneReinforce, low, high));
@@ -90,13 +103,19 @@ public sealed class GambleRuneTests : IDisposable
             RuneFixture.Add(Dm, RuneType.Star, 0);
         }
         var owned = Dm.vRuneItemList.Count;
-        var shop = _w.OpenShop();
-        PressAll(shop);
-        _w.Settle();
-        Assert.Equal((1000, 10, 1, 1), Wallet);
+        _w.OpenShop();
+        // each offers more room instead; the player declines
+        foreach (var place in All)
+        {
+            Press(place);
+            _w.Settle();
+            Assert.Equal(ShopWorld.Text("RuneInventoryExtendTitleText"), _w.Question);
+            _w.F.Back();
+            _w.Settle();
+        }
+        Assert.Equal((1000, 10, 0, 0), Wallet);
         Assert.Equal(owned, Dm.vRuneItemList.Count);
         Assert.Null(_w.Open<RuneGamblePopup>(PopupType.RuneGamblePopup));
-        Assert.Equal(ShopWorld.Text("RuneInventoryExtendTitleText"), _w.Question);
     }
 
     [Fact]
@@ -105,9 +124,12 @@ public sealed class GambleRuneTests : IDisposable
         var shop = _w.OpenShop();
         // the popup manager refuses the rune result, as it does while popups are refused
         ShopWorld.Pm.mPopupGeneric.Remove(PopupType.RuneGamblePopup);
-        PressAll(shop);
+        foreach (var place in All)
+        {
+            Press(place);
+        }
         Assert.Empty(Dm.vRuneItemList);
-        Assert.Equal((1000, 10, 1, 1), Wallet);
+        Assert.Equal((1000, 10, 0, 0), Wallet);
         Assert.Null(shop.mNowRuneObject);
     }
 
@@ -116,17 +138,17 @@ public sealed class GambleRuneTests : IDisposable
     {
         (Dm.sCash, Dm.sMagicPowderPoint, Dm.sNormalRuneGamble, Dm.sBestRuneGamble) = (99, 1, 0, 0);
         var shop = _w.OpenShop();
-        shop.ClickRuneGamble3();
+        Press("PowderRuneGamble/BuyButton");
         _w.Settle();
         Assert.Contains(ShopWorld.Text("Common_MagicPowderLack"), _w.Toasts());
-        shop.ClickRuneGamble2();
+        Press("BestRuneGamble/BuyButton");
         _w.Settle();
         Assert.Equal(ShopWorld.Text("MagicStoneLackTitleText"), _w.Question);
-        ShopWorld.Pm.CloseSelectPopup(PopupType.SelectPopup);
-        // no ticket: the free draws do nothing at all
-        shop.ClickRuneGamble1Free();
-        shop.ClickRuneGamble2Free();
+        _w.F.TapNo(ShopWorld.Pm.GetPopup<QMPopup.SelectPopup>(PopupType.SelectPopup)!);
         _w.Settle();
+        // no ticket: no free draw is offered
+        Assert.All(shop.mRuneFreeButtons, b => Assert.False(b.ActiveInHierarchy));
+        Assert.All(shop.mRuneBuyButtons, b => Assert.True(b.ActiveInHierarchy));
         Assert.Empty(Dm.vRuneItemList);
         Assert.Equal((99, 1, 0, 0), Wallet);
         Assert.Null(_w.Open<RuneGamblePopup>(PopupType.RuneGamblePopup));

@@ -35,18 +35,22 @@ public sealed class GambleTests
         { "Define6", 0, 0, "D6", 1, 6, Common.LegendLabPoint_Gamble3 },
     };
 
-    private static void Press(ShopPopup shop, string button)
+    /// <summary>The row and the button of a gamble on the gamble tab.</summary>
+    private static (string Row, string Button) Place(string gamble) => gamble switch
     {
-        switch (button)
-        {
-            case "Gamble1": shop.ClickGamble1(); break;
-            case "Gamble2": shop.ClickGamble2(); break;
-            case "Gamble3": shop.ClickGamble3(); break;
-            case "Gamble4": shop.ClickGamble4(); break;
-            case "NormalFree": shop.ClickNormalGambleFree(); break;
-            case "BestFree": shop.ClickBestGambleFree(); break;
-            default: shop.DefineGamble(button[^1] - '1'); break;
-        }
+        "Gamble1" => ("NormalGamble", "BuyButton"),
+        "Gamble2" => ("BestGamble", "BuyButton"),
+        "Gamble3" => ("BestGamble10", "BuyButton"),
+        "Gamble4" => ("PowderGamble", "BuyButton"),
+        "NormalFree" => ("NormalGamble", "FreeButton"),
+        "BestFree" => ("BestGamble", "FreeButton"),
+        _ => ("DefineGamble", gamble),
+    };
+
+    private static void Press(ShopWorld w, string gamble)
+    {
+        var (row, button) = Place(gamble);
+        w.TapGamble(row, button);
     }
 
     [Theory]
@@ -54,13 +58,19 @@ public sealed class GambleTests
     public void Each_gamble_takes_its_price_in_its_currency_and_lists_and_shows_its_weapons(
         string button, int stones, int powder, string ticket, int weapons, int lowestStars, long labPoints)
     {
-        using var w = new ShopWorld(Wealthy);
-        var shop = w.OpenShop();
+        // the tickets held show their free gambles in the place of the paid ones
+        using var w = new ShopWorld(d =>
+        {
+            Wealthy(d);
+            d.sGambleNormal = button == "Gamble1" ? 0 : d.sGambleNormal;
+            d.sGambleBest = button == "Gamble2" ? 0 : d.sGambleBest;
+        });
+        w.OpenShop();
         var before = Wallet.Of(w.Dm);
         var lab = w.Dm.vVillageDataList[BuildingType.LegendLab].mNowExp;
         var listed = w.Weapons;
 
-        Press(shop, button);
+        Press(w, button);
         w.Settle();
 
         var after = Wallet.Of(w.Dm);
@@ -104,25 +114,26 @@ public sealed class GambleTests
             Array.Fill(d.sGambleDefines, 0);
         });
         // magic stones, one short of each price: the question that leads to the magic-stone shop
-        foreach (var (cash, press) in new (int, Action<ShopPopup>)[] { (2999, s => s.ClickGamble3()), (299, s => s.ClickGamble2()), (49, s => s.ClickGamble1()) })
+        foreach (var (cash, gamble) in new[] { (2999, "Gamble3"), (299, "Gamble2"), (49, "Gamble1") })
         {
             w.Dm.sCash = cash;
-            press(w.OpenShop());
+            w.OpenShop();
+            Press(w, gamble);
             w.Settle();
             Assert.Equal(ShopWorld.Text("MagicStoneLackTitleText"), w.Question);
             w.CloseAll();
         }
 
-        // magic powder: a toast; tickets: nothing at all
+        // magic powder: a toast; tickets: no free gamble is offered, and a define ticket's button does nothing
         var shop = w.OpenShop();
-        shop.ClickGamble4();
+        Press(w, "Gamble4");
         w.Settle();
         Assert.Contains(ShopWorld.Text("Common_MagicPowderLack"), w.Toasts());
-        shop.ClickNormalGambleFree();
-        shop.ClickBestGambleFree();
-        for (var i = 0; i < 6; i++)
+        Assert.False(shop.NormalGambleFreeButton.ActiveInHierarchy || shop.BestGambleFreeButton.ActiveInHierarchy);
+        Assert.True(shop.NormalGambleBuyButton.ActiveInHierarchy && shop.BestGambleBuyButton.ActiveInHierarchy);
+        for (var i = 1; i <= 6; i++)
         {
-            shop.DefineGamble(i);
+            Press(w, "Define" + i);
         }
         w.Settle();
 
@@ -136,22 +147,26 @@ public sealed class GambleTests
     [Fact]
     public void A_full_inventory_stops_every_gamble_before_it_is_paid_and_the_ten_fold_one_needs_room_for_ten()
     {
-        using var w = new ShopWorld(Wealthy);
-        var shop = w.OpenShop();
+        using var w = new ShopWorld(d =>
+        {
+            Wealthy(d);
+            d.sGambleBest = 0;
+        });
+        w.OpenShop();
         // room for nine more
         while (w.Dm.vInventoryItemList.Count < w.Dm.InventoryCapacity - 9)
         {
             w.Dm.BuyItemSelectGrade(Grade.Star1);
         }
         var listed = w.Weapons;
-        shop.ClickGamble3();
+        Press(w, "Gamble3");
         w.Settle();
         Assert.Equal((10_000, listed), (w.Dm.sCash, w.Weapons));
         Assert.Equal(ShopWorld.Text("InventoryExtendTitleText"), w.Question);
         w.CloseAll();
 
-        shop = w.OpenShop();
-        shop.ClickGamble2();
+        w.OpenShop();
+        Press(w, "Gamble2");
         w.Settle();
         Assert.Equal((9700, listed + 1), (w.Dm.sCash, w.Weapons));
     }
@@ -160,24 +175,25 @@ public sealed class GambleTests
     public void A_gamble_whose_result_cannot_open_costs_nothing()
     {
         using var w = new ShopWorld(Wealthy);
-        var shop = w.OpenShop();
+        w.OpenShop();
         // the popup manager refuses both result popups, as it does while popups are refused
         ShopWorld.Pm.mPopupGeneric.Remove(PopupType.GamblePopup);
         ShopWorld.Pm.mPopupGeneric.Remove(PopupType.GamblePackagePopup);
         var before = Wallet.Of(w.Dm);
 
-        shop.ClickGamble1();
-        shop.ClickGamble2();
-        shop.ClickGamble3();
-        shop.ClickGamble4();
-        shop.ClickNormalGambleFree();
-        shop.ClickBestGambleFree();
-        for (var i = 0; i < 6; i++)
+        // the tickets held offer the free gambles; once they are gone, the paid ones
+        foreach (var gamble in new[] { "Gamble3", "Gamble4", "NormalFree", "BestFree", "Define1", "Define2", "Define3", "Define4", "Define5", "Define6" })
         {
-            shop.DefineGamble(i);
+            Press(w, gamble);
         }
-
         Assert.Equal(before, Wallet.Of(w.Dm) with { Defines = before.Defines });
+        Assert.Equal(before.Defines, w.Dm.sGambleDefines);
+        w.Dm.sGambleNormal = w.Dm.sGambleBest = 0;
+        w.Settle();
+        Press(w, "Gamble1");
+        Press(w, "Gamble2");
+
+        Assert.Equal(before with { Normal = 0, Best = 0 }, Wallet.Of(w.Dm) with { Defines = before.Defines });
         Assert.Equal(before.Defines, w.Dm.sGambleDefines);
         Assert.Equal(0, w.Weapons);
         Assert.Empty(w.Dm.mGamble10UOList);

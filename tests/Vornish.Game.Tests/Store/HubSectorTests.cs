@@ -2,6 +2,7 @@ using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Game.Tests.Town;
+using Vornish.Services.Ads;
 
 using static Vornish.Game.Tests.Store.AttendTestClock;
 
@@ -25,12 +26,31 @@ public sealed class HubSectorTests
         more?.Invoke(dm);
     });
 
+    private static Finger Finger(GameWorld g) => new(g.World, () => g.Step(0.05f));
+
+    /// <summary>The hub as the side menu's button opens it.</summary>
     private static OfferwallPopup2 Open(GameWorld g)
     {
-        var popup = PopupManager.Open<OfferwallPopup2>(PopupType.OfferwallPopup2)!;
-        popup.Setting();
+        Finger(g).Tap(g.Gm.Object.FindDescendant("OfferwallButton")!);
+        var popup = PopupManager.instance.GetPopup<OfferwallPopup2>(PopupType.OfferwallPopup2)!;
         g.Step();
         return popup;
+    }
+
+    /// <summary>A sector's video as the player has it: the sector's button, the question's OK, the video watched to its end and closed.</summary>
+    private static void Watch(GameWorld g, OfferwallPopup2 popup, int sector)
+    {
+        QMAds.instance.Init();
+        var f = Finger(g);
+        f.Tap(popup.GetButton(sector)!);
+        f.TapYes(PopupManager.instance.GetPopup<SelectPopup>(PopupType.SelectPopup)!);
+        for (var i = 0; i < 200 && StandInVideoScreen.Showing(g.World) is not { CanClose: true }; i++)
+        {
+            g.Step(0.1f);
+        }
+        Assert.True(StandInVideoScreen.Showing(g.World)?.CanClose, "the video never came to its end");
+        f.Tap(g.World.Find(StandInVideoScreen.ObjectName)!.FindDescendant("CloseButton")!);
+        g.Step();
     }
 
     private static bool Ready(OfferwallPopup2 p, int s) => p.GetButton(s)!.ActiveSelf && !p.WaitPlate(s)!.ActiveSelf;
@@ -67,11 +87,12 @@ public sealed class HubSectorTests
         var dm = g.Dm;
         var popup = Open(g);
         var gold = dm.sGold;
-        popup.ClickSector3Right();
-        popup.BonusNo();
-        popup.OnAdsShowResultCallBack(Finished);
+        Watch(g, popup, 2);
+        // paid as the video closed: the wait runs from then
+        var paid = QMTime.Time;
         Assert.Equal(gold + 50000, dm.sGold);
-        Assert.Equal((9, Now.AddSeconds(60)), (dm.sFreeGold2ADTodayCount, dm.FreeGold2ADWaitDate));
+        Assert.Equal(9, dm.sFreeGold2ADTodayCount);
+        Assert.InRange((dm.FreeGold2ADWaitDate - paid).TotalSeconds, 59, 60);
         Assert.Equal(TextManager.Format("FreeFactoryPossibleCountText", 9, 10), popup.SectorCountLabel(2)!.text);
         Assert.False(Ready(popup, 2));
         Assert.Contains(TextManager.Format("OfferwallFreeFactoryGoldGetReward", 50000), Toasts());
@@ -81,7 +102,7 @@ public sealed class HubSectorTests
         Assert.Equal((gold + 50000, 9), (dm.sGold, dm.sFreeGold2ADTodayCount));
 
         // skipped and failed videos change nothing
-        SetClock(Now.AddSeconds(61));
+        SetClock(paid.AddSeconds(61));
         g.Step();
         popup.OnAdsShowResultCallBack(QMAds.QMRewardAdResultType.Skipped);
         popup.OnAdsShowResultCallBack(QMAds.QMRewardAdResultType.Failed);
@@ -138,10 +159,9 @@ public sealed class HubSectorTests
 
         var popup = Open(g);
         var videos = dm.FreeGambleVCount;
-        popup.ClickSector2Right();
-        popup.BonusNo();
-        popup.OnAdsShowResultCallBack(Finished);
-        Assert.Equal((9, videos + 1, Now.AddSeconds(60)), (dm.sFreeGamble2FactoryTodayCount, dm.FreeGambleVCount, dm.FreeGamble2FactoryWaitDate));
+        Watch(g, popup, 1);
+        Assert.Equal((9, videos + 1), (dm.sFreeGamble2FactoryTodayCount, dm.FreeGambleVCount));
+        Assert.InRange((dm.FreeGamble2FactoryWaitDate - QMTime.Time).TotalSeconds, 59, 60);
         Assert.True(dm.sGambleNormal + dm.sGambleBest > normal + 10 + best + 5);
     }
 }

@@ -20,15 +20,24 @@ public sealed class MissionDailyTests
         dm.addDailyMission(DailyMissionType.Attend, 1);
     });
 
+    private static Finger Finger(GameWorld g) => new(g.World, () => g.Step(0.05f));
+
+    /// <summary>The daily missions as the side menu's button opens them.</summary>
     private static DailyMissionPopup Open(GameWorld g)
     {
-        var popup = PopupManager.Open<DailyMissionPopup>(PopupType.DailyMissionPopup)!;
-        popup.Setting();
+        Finger(g).Tap(g.Gm.DailyMissionObject!);
+        var popup = PopupManager.instance.GetPopup<DailyMissionPopup>(PopupType.DailyMissionPopup)!;
         g.Step();
         return popup;
     }
 
     private static DailyMissionCell Row(DailyMissionPopup popup, int position) => popup.vCellList.Single(c => c.mIndex == position);
+
+    /// <summary>Taps the claim of the row at <paramref name="position"/>, the list dragged to it first.</summary>
+    private static void Claim(GameWorld g, DailyMissionPopup popup, int position) =>
+        Finger(g).Tap(Finger(g).ScrollInList(popup.mNormalScrollview!.Object,
+            () => popup.vCellList.FirstOrDefault(c => c.mIndex == position && c.Object.ActiveInHierarchy)?.GetButton!.Object,
+            () => g.Run(0.5f, 0.05f), () => position > popup.vCellList.Max(c => c.mIndex)));
 
     [Fact]
     public void The_close_button_at_the_bottom_reads_close_and_closes()
@@ -111,16 +120,15 @@ public sealed class MissionDailyTests
         var dm = g.Dm;
         var popup = Open(g);
         var cash = dm.sCash;
-        Row(popup, 0).ClickGetButton();
-        Row(popup, 0).ClickGetButton();
+        Finger(g).DoubleTap(Row(popup, 0).GetButton!.Object);
         Assert.Equal(cash + 20, dm.sCash);
         Assert.Contains(TextManager.Format("RewardCashText", 20) + TextManager.GetText("Common_Got"), Toasts());
         Assert.True(Row(popup, 0).GetRewardMarkObject!.ActiveSelf);
         Assert.False(AttendTestClock.Lit(Row(popup, 0).GetButton));
 
-        // an incomplete row grants nothing
+        // an incomplete row's claim takes no tap
         var gold = dm.sGold;
-        Row(popup, 1).ClickGetButton();
+        Assert.False(Finger(g).CanTap(Row(popup, 1).GetButton!.Object));
         Assert.Equal(gold, dm.sGold);
 
         // the floor missions stay locked until a rebirth of the day
@@ -136,16 +144,13 @@ public sealed class MissionDailyTests
         var stones = dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Neutral);
         dm.addDailyMission(DailyMissionType.Disassamble, 20);
         g.Step();
-        Row(popup, 5).ClickGetButton();
+        Claim(g, popup, 5);
         Assert.Equal(stones + 200, dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Neutral));
 
         // the claims mission: ten claims, and its own claim makes eleven
         dm.addDailyMission(DailyMissionType.MissionCount, 8);
         g.Step();
-        Row(popup, 0).Refresh();
-        popup.mNormalScrollview!.MoveLocal(new System.Numerics.Vector2(0, popup.mNormalCellSize.Y * 20));
-        g.Step();
-        Row(popup, 15).ClickGetButton();
+        Claim(g, popup, 15);
         Assert.Equal(11, dm.vDailyMissionInfoList![15].nCompleteCount);
         Assert.Equal(1, dm.mDailyMissionTotalClearCount);
     }
@@ -165,8 +170,8 @@ public sealed class MissionDailyTests
             popup.Refresh();
             if (day == 3)
             {
-                // four days: not yet
-                popup.ClickLastMissionReward();
+                // four days: not yet, its claim takes no tap
+                Assert.False(Finger(g).CanTap(popup.LastGetButton!.Object));
                 Assert.False(dm.mDialyMissionTotalGetRewardFlag);
             }
         }
@@ -174,8 +179,7 @@ public sealed class MissionDailyTests
         Assert.True(AttendTestClock.Lit(popup.LastGetButton));
 
         var tickets = dm.sGambleDefines[4];
-        popup.ClickLastMissionReward();
-        popup.ClickLastMissionReward();
+        Finger(g).DoubleTap(popup.LastGetButton!.Object);
         Assert.Equal(tickets + 1, dm.sGambleDefines[4]);
         Assert.True(popup.LastGetRewardMarkObject!.ActiveSelf);
 

@@ -27,6 +27,13 @@ public sealed class MissionGuideTests
         dm.sGuideMissionNowValue = 0;
     }
 
+    /// <summary>The guide panel's claim tapped, a moment after whatever was tapped before (a press of its own, not a double click's second).</summary>
+    private static void Claim(GameWorld g)
+    {
+        g.Run(0.5f, 0.05f);
+        new Finger(g.World, () => g.Step(0.05f)).Tap(g.Gm.GuideGetButton!.Object);
+    }
+
     private static void FillInventory(DataManager dm)
     {
         for (var i = 0; i < 400 && !dm.isInventoryFull(0); i++)
@@ -44,7 +51,7 @@ public sealed class MissionGuideTests
         var gold = dm.sGold;
 
         // too early: only the toast
-        g.Gm.GuideMissionGetButton();
+        Claim(g);
         Assert.Equal((0, gold), (dm.sGuideMissionOrder, dm.sGold));
         Assert.Contains(TextManager.GetText("Common_ConditionLack"), Toasts());
 
@@ -53,7 +60,7 @@ public sealed class MissionGuideTests
             dm.AddGuideCount(GuideMissionType.MonsterKill, 0);
         }
         Assert.Equal(10, dm.sGuideMissionNowValue);
-        g.Gm.GuideMissionGetButton();
+        Claim(g);
         Assert.Equal(gold + 20000, dm.sGold);
         Assert.Equal((1, 0), (dm.sGuideMissionOrder, dm.sGuideMissionNowValue));
         Assert.True(g.Gm.GuideUIObject!.ActiveSelf);
@@ -62,12 +69,13 @@ public sealed class MissionGuideTests
         var last = dm.mGuideMissionData!.GetCount() - 1;
         SetMission(dm, last, RewardType.Cash, 5);
         dm.sGuideMissionNowValue = 1;
-        g.Gm.GuideMissionGetButton();
+        Claim(g);
         Assert.Equal(last + 1, dm.sGuideMissionOrder);
         Assert.False(g.Gm.GuideUIObject.ActiveSelf);
         Assert.Equal(GameMain.GuideChainDoneText, g.Gm.GuideCommentLabel!.text);
-        g.Gm.GuideMissionGetButton();
-        Assert.Contains(TextManager.GetText("GuideMissionAllCompleteText"), Toasts());
+        // no mission left, and the panel gone with its claim out of reach
+        Assert.Null(dm.Missions.CurrentGuide);
+        Assert.False(new Finger(g.World, () => g.Step()).CanTap(g.Gm.GuideGetButton!.Object));
     }
 
     [Fact]
@@ -116,7 +124,7 @@ public sealed class MissionGuideTests
         dm.sGuideMissionNowValue = 1;
         var weapons = dm.vInventoryItemList.Count;
         var next = dm.mUniqueItemIndex;
-        g.Gm.GuideMissionGetButton();
+        Claim(g);
         Assert.Equal(weapons + 1, dm.vInventoryItemList.Count);
         Assert.Equal(4, dm.sGuideMissionOrder);
         var made = dm.vInventoryItemList.Single(w => w.UniversalIndex >= next);
@@ -125,12 +133,14 @@ public sealed class MissionGuideTests
             Assert.Equal((int)Grade.Star5 + 1, made.stat.sGrade);
         }
 
-        // a full inventory stops the claim before anything is made
+        // the weapon's result is put away; a full inventory stops the next claim before anything is made
+        new Finger(g.World, () => g.Step()).Back();
+        g.Run(1f, 0.05f);
         SetMission(dm, 4, reward, 1);
         dm.sGuideMissionNowValue = 1;
         FillInventory(dm);
         weapons = dm.vInventoryItemList.Count;
-        g.Gm.GuideMissionGetButton();
+        Claim(g);
         Assert.Equal((4, 1, weapons), (dm.sGuideMissionOrder, dm.sGuideMissionNowValue, dm.vInventoryItemList.Count));
     }
 
@@ -145,20 +155,22 @@ public sealed class MissionGuideTests
         });
         var dm = g.Dm;
         var tiers = dm.mAchievementData!.mData[AchievementType.MonsterKill];
-        var popup = PopupManager.Open<AchievementPopup>(PopupType.AchievementPopup)!;
-        popup.Setting();
+        var f = new Finger(g.World, () => g.Step(0.05f));
+        f.Tap(g.Gm.Object.FindDescendant("AchievementButton")!);
+        var popup = PopupManager.instance.GetPopup<AchievementPopup>(PopupType.AchievementPopup)!;
         g.Step();
         var row = popup.vAchievementCell[0];
         Assert.Equal(AchievementType.MonsterKill, row.mType);
 
-        row.ClickGetButton();
+        f.Tap(row.mGetButton!.Object);
         Assert.Contains(TextManager.GetText("Common_ConditionLack"), Toasts());
         Assert.Equal(0, dm.vAchievementList[AchievementType.MonsterKill].nOrder);
 
         // a counter past two tiers: one claim, the badge and the bright button stay for the next
         dm.AddAchievementCount(AchievementType.MonsterKill, tiers[1].nRewardCondition);
         var (cash, claimed) = (dm.sCash, dm.GetAchievementCount);
-        row.ClickGetButton();
+        g.Run(0.5f, 0.05f);
+        f.Tap(row.mGetButton.Object);
         Assert.Equal(cash + tiers[0].nRewardValue, dm.sCash);
         Assert.Equal((1, claimed + 1), (dm.vAchievementList[AchievementType.MonsterKill].nOrder, dm.GetAchievementCount));
         Assert.Equal(tiers[1].nRewardCondition, dm.vAchievementList[AchievementType.MonsterKill].nNowCompleteCount);
@@ -170,7 +182,8 @@ public sealed class MissionGuideTests
         row.Refresh();
         Assert.True(row.mCompleteFlag);
         Assert.Equal(TextManager.Format(tiers[^1].strTitle, tiers[1].nRewardCondition, tiers[^1].nRewardCondition), row.mTitleLabel!.text);
-        row.ClickGetButton();
+        g.Run(0.5f, 0.05f);
+        f.Tap(row.mGetButton.Object);
         Assert.Contains(TextManager.GetText("AchievementAllCompleteText"), Toasts());
     }
 
@@ -226,18 +239,21 @@ public sealed class MissionGuideTests
     [Fact]
     public void The_hud_buttons_open_the_achievements_the_daily_missions_and_the_free_rewards()
     {
-        using var g = Player(_ => { });
-        (Action click, PopupType type)[] buttons =
-        [
-            (g.Gm.ClickAchievement, PopupType.AchievementPopup),
-            (g.Gm.ClickDailyMission, PopupType.DailyMissionPopup),
-            (g.Gm.ClickOfferwall, PopupType.OfferwallPopup2),
-        ];
-        foreach (var (click, type) in buttons)
+        // the server offers the daily missions
+        using var g = Player(dm => dm.ServerUseDailyFlag = true);
+        var f = new Finger(g.World, () => g.Step(0.05f));
+        foreach (var (button, type) in new[]
         {
-            click();
+            ("AchievementButton", PopupType.AchievementPopup),
+            ("DailyMissionButton", PopupType.DailyMissionPopup),
+            ("OfferwallButton", PopupType.OfferwallPopup2),
+        })
+        {
+            f.Tap(g.Gm.Object.FindDescendant(button)!);
             g.Step();
             Assert.True(PopupManager.instance.IsOpened(type), type.ToString());
+            f.Back();
+            g.Run(1f, 0.05f);
         }
         Assert.Empty(g.Errors());
     }

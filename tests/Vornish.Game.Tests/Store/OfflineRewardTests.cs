@@ -35,8 +35,7 @@ public sealed class OfflineRewardTests
         }
         var gold = g.Dm.sGold;
         g.Step();
-        popup.ClickOkay();
-        popup.ClickOkay();
+        new Finger(g.World, () => g.Step()).DoubleTap(popup.Object.FindDescendant("OkButton")!);
         g.Run(1, 1f / 60);
         Assert.Equal(gold + long.Parse(shown!, System.Globalization.NumberStyles.AllowThousands, System.Globalization.CultureInfo.InvariantCulture), g.Dm.sGold);
         Assert.Null(Popup());
@@ -67,6 +66,8 @@ public sealed class OfflineRewardTests
         Assert.False(g.Gm.OfflineButtonObject.ActiveSelf);
     }
 
+    // the game never shows the HUD's button (the start-up and every close only hide it), so no tap
+    // reaches its handler: it is called as the screen would
     [Fact]
     public void The_HUD_button_offers_the_seconds_it_kept_once()
     {

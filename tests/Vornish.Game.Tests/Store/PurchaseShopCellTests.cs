@@ -30,12 +30,34 @@ public sealed class PurchaseShopCellTests : IDisposable
 
     private static MagicStoneShopPopup? Shop() => PopupManager.instance.GetPopup<MagicStoneShopPopup>(PopupType.MagicStoneShopPopup);
 
+    private Finger? _finger;
+
+    private Finger F => _finger ??= new Finger(_g.World, () => _g.Step());
+
+    /// <summary>The magic-stone shop as a shortage's question leads to it: its yes tapped.</summary>
+    private MagicStoneShopPopup OpenStoneShop()
+    {
+        F.TapYes(SelectPopup.ShowMagicStoneLack()!);
+        return Shop()!;
+    }
+
+    /// <summary>The shop's package tab, opened by the HUD's shop button and the tab.</summary>
+    private ShopPopup OpenPackages()
+    {
+        F.Tap("UI Root/GameRoot/HudPanel/ShopTab");
+        _g.Run(1);
+        F.Tap(ShopWorld.ShopFrame + "PackageTab");
+        _g.Run(1);
+        return PopupManager.instance.GetPopup<ShopPopup>(PopupType.ShopPopup)!;
+    }
+
+    private static QMPopup.PackageCell PackageAt(ShopPopup shop, int row) => (QMPopup.PackageCell)shop.vPackageCell.Single(c => c.Row == row && c.Object.ActiveInHierarchy).Cell;
+
     [Fact]
     public void The_shortage_leads_to_the_magic_stone_shop_whose_event_offers_hide_once_bought_today()
     {
         Dm.vMagicStoneBuyCountList[0] = 1;
-        Dm.MagicStoneLackGotoShop();
-        var shop = Shop()!;
+        var shop = OpenStoneShop();
         _g.Step();
         var cells = shop.vMagicStoneCell;
         Assert.False(cells[0].Object.ActiveSelf);
@@ -45,19 +67,17 @@ public sealed class PurchaseShopCellTests : IDisposable
         Assert.Equal("$9.99", cells[4].mCostLabel!.text);
         Assert.Equal("1,234,567", shop.GoldLabel!.text);
 
-        // the video cell sells nothing
+        // the video cell sells nothing: it offers no buy button
         Assert.False(cells[MagicStoneCell.VideoCell].mBuyButtonObject!.ActiveSelf);
+        Assert.False(F.CanTap(cells[MagicStoneCell.VideoCell].mBuyButtonObject!));
         Assert.True(cells[MagicStoneCell.VideoCell].mWatchAdButtonObject!.ActiveSelf);
-        cells[MagicStoneCell.VideoCell].clickBuy();
-        _g.Step();
-        Assert.Null(Dialog);
 
         // the second event offer bought while the shop is open goes at once
         var cash = Dm.sCash;
-        cells[1].clickBuy();
+        F.Tap(cells[1].mBuyButtonObject!);
         _g.Step();
         Assert.Equal(IAP.GEM_EVENT_02, (IAP)Dialog!.Product);
-        Dialog.Buy();
+        F.Tap(Dialog.Object.FindDescendant("BuyButton")!);
         _g.Step();
         Assert.Equal(cash + 1000, Dm.sCash);
         Assert.False(cells[1].Object.ActiveSelf);
@@ -71,8 +91,8 @@ public sealed class PurchaseShopCellTests : IDisposable
     {
         // the dialog opens under the pointer at the first click; the second must not answer it
         // where one of its buttons stands over the cell's (bought, or cancelled, unseen)
-        Dm.MagicStoneLackGotoShop();
-        var finger = new Finger(_g.World, () => _g.Step());
+        OpenStoneShop();
+        var finger = F;
         for (var i = 0; i < 20; i++)
         {
             _g.Step();
@@ -109,11 +129,10 @@ public sealed class PurchaseShopCellTests : IDisposable
     {
         Dm.addCash(int.MaxValue - 500 - Dm.sCash);
         var got = Dm.sGetTotalMagicStone;
-        Dm.MagicStoneLackGotoShop();
+        OpenStoneShop();
         _g.Step();
-        var finger = new Finger(_g.World, () => _g.Step());
-        finger.Tap(Shop()!.vMagicStoneCell[1].mBuyButtonObject!);
-        Dialog!.Buy();
+        F.Tap(Shop()!.vMagicStoneCell[1].mBuyButtonObject!);
+        F.Tap(Dialog!.Object.FindDescendant("BuyButton")!);
         _g.Step(3);
         Assert.Equal((int.MaxValue, got + 1000), (Dm.sCash, Dm.sGetTotalMagicStone));
         Assert.Equal("2,147,483,647", Shop()!.CashLabel!.text);
@@ -128,8 +147,7 @@ public sealed class PurchaseShopCellTests : IDisposable
     public void Only_a_video_watched_to_the_end_gives_a_magic_powder(QMAds.QMRewardAdResultType result, int powder, string text)
     {
         Dm.sMagicPowderPoint = 4;
-        Dm.MagicStoneLackGotoShop();
-        var video = Shop()!.vMagicStoneCell[MagicStoneCell.VideoCell];
+        var video = OpenStoneShop().vMagicStoneCell[MagicStoneCell.VideoCell];
         _g.Run(1, 1f / 60);
         video.OnAdsShowResultCallBack(result);
         Assert.Equal(4 + powder, Dm.sMagicPowderPoint);
@@ -137,26 +155,20 @@ public sealed class PurchaseShopCellTests : IDisposable
         Assert.Contains((4 + powder).ToString(System.Globalization.CultureInfo.InvariantCulture), video.mKeepCountLabel!.text);
     }
 
-    private PackageCell Cell() =>
-        PackageCell.Build(UiBuilder.Under(_g.World.CreateObject("Cells")), "PackageCell0", 675, 300);
-
     [Fact]
     public void A_beginner_package_cell_lists_its_rows_and_hands_its_product_over_without_a_backup_entry()
     {
-        var store = StoreManager.instance;
-        store.PackageInit();
-        var cell = Cell();
-        cell.Init(0, store.vPackageDataList);
+        var cell = PackageAt(OpenPackages(), 0);
         Assert.Equal(2, cell.mCommentLabel!.text.Count(c => c == '\n'));
         Assert.Equal("ui_store_69", cell.mProductBack!.SpriteName);
         Assert.Equal(Purchaser.GetPrice(IAP.PACKAGE_BEGINNER_01), cell.mPaymentLabel!.text);
 
-        cell.ClickPaymentMoney();
+        F.Tap(cell.Object.FindDescendant("BuyButton")!);
         Assert.True(Dm.mTouchBlockFlag);
         _g.Step();
         Assert.Equal(IAP.PACKAGE_BEGINNER_01, (IAP)Dialog!.Product);
         Assert.Empty(Dm.vPackageHeroBuyBackupList);
-        Dialog.Cancel();
+        F.Tap(Dialog.Object.FindDescendant("CancelButton")!);
         _g.Step();
         Assert.False(Dm.mTouchBlockFlag);
         Assert.False(Dm.vPackageBuyInfo[0]);
@@ -165,24 +177,28 @@ public sealed class PurchaseShopCellTests : IDisposable
     [Fact]
     public void A_hero_package_cell_is_sold_as_its_give_kind_less_17_and_noted_on_the_backup_list_first()
     {
-        var rows = new Dictionary<int, List<PackageStoreData>>
+        // the one package on sale: job 5's, opened at its second stage (the table's packages bought today, every other job at its top)
+        foreach (var k in Dm.vPackageBuyInfo.Keys.ToList())
         {
-            [0] = [new PackageStoreData { nPackageNumber = 8, nProductType = 1, strTitle = "PacakgeStore_HeroTitle", nGiveType = PackageProductType.Hero2, nGiveValue = 5 }],
-        };
-        var cell = Cell();
-        cell.Init(0, rows);
+            Dm.vPackageBuyInfo[k] = true;
+        }
+        for (var j = 1; j < Dm.vHeroJobList.Count; j++)
+        {
+            (Dm.vHeroJobList[j].bIsOpened, Dm.vHeroJobList[j].nReinforce) = (true, j == 5 ? 1 : 4);
+        }
+        var shop = OpenPackages();
+        var row = Assert.Single(Assert.Single(shop.vPackageDataList.Values));
+        Assert.Equal((8, PackageProductType.Hero2, 5), (row.nPackageNumber, row.nGiveType, row.nGiveValue));
+        var cell = PackageAt(shop, 0);
         Assert.False(cell.mCommentLabel!.Object.ActiveSelf);
         Assert.True(cell.mHeroSprite!.Object.ActiveSelf);
         Assert.Equal("ui_store_4", cell.mProductBack!.SpriteName);
-        cell.ClickPaymentMoney();
+        // the pool's other cells, at empty positions, are not shown to buy anything
+        Assert.Single(shop.vPackageCell, c => c.Object.ActiveInHierarchy);
+        F.Tap(cell.Object.FindDescendant("BuyButton")!);
         Assert.Equal([8], Dm.vPackageHeroBuyBackupList);
         _g.Step();
         Assert.Equal(IAP.PACKAGE_HERO_03, (IAP)Dialog!.Product);
-
-        // an empty position buys nothing
-        cell.Init(5, rows);
-        cell.ClickPaymentMoney();
-        Assert.Equal([8], Dm.vPackageHeroBuyBackupList);
     }
 
     [Theory]
@@ -195,7 +211,7 @@ public sealed class PurchaseShopCellTests : IDisposable
     public void The_wallet_shows_every_balance_and_follows_it_while_open()
     {
         Dm.sMagicPowderPoint = 0;
-        _g.Gm.ClickMoneyPopupButton();
+        F.Tap(_g.Gm.Object.FindDescendant("MoneyPopupButton")!);
         var popup = PopupManager.instance.GetPopup<MoneyStorePopup>(PopupType.MoneyStorePopup)!;
         Assert.Equal("1,234,567", popup.mGoldLabel!.text);
         Assert.Equal("0", popup.mMagicPowderLabel!.text);
@@ -215,12 +231,16 @@ public sealed class PurchaseShopCellTests : IDisposable
         banner.Setting((int)IAP.PACKAGE_BEGINNER_02);
         Assert.Equal(Purchaser.GetPrice(IAP.PACKAGE_BEGINNER_02), banner.PriceLabel!.text);
         Assert.Equal(QMTextLanguage.TextManager.GetText("PackageTitle_1"), banner.PackageNameLabel!.text);
-        banner.ClickBuy();
+        F.Tap(banner.Object.FindDescendant("BuyButton")!);
         _g.Step();
         Assert.Equal(IAP.PACKAGE_BEGINNER_02, (IAP)Dialog!.Product);
-        Dialog.Cancel();
+        F.Tap(Dialog.Object.FindDescendant("CancelButton")!);
         _g.Step();
-        banner.ClickOtherProduct();
+        // the cancellation's message is put away first
+        Assert.IsType<TextPopup>(PopupManager.instance.PopupList[^1]);
+        F.Back();
+        _g.Run(1, 1f / 60);
+        F.Tap(banner.OtherProductButton!.Object);
         Assert.True(banner.IsClosing || !banner.Object.ActiveInHierarchy, "closing");
         _g.Run(1, 1f / 60);
         Assert.False(PopupManager.instance.IsOpened(PopupType.EventBannerPopup));

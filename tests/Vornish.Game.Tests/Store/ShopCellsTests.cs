@@ -29,7 +29,8 @@ public sealed class ShopCellsTests
 
         // the next day only the second one is bought: the first one is back at the top, in its place
         w.Dm.vMagicStoneBuyCountList[0] = 0;
-        shop.ClickMagicStone();
+        w.Tap(ShopWorld.ShopFrame + "GambleTab");
+        w.Tap(ShopWorld.ShopFrame + "MagicStoneTab");
         Assert.Equal(["MagicStoneCell0", .. Enumerable.Range(2, 5).Select(k => "MagicStoneCell" + k)], Listed(shop.MagicStoneGrid));
         Assert.Equal(0, shop.vMagicStoneCell[0].Object.LocalPosition.Y, 1);
         Assert.True(shop.vMagicStoneCell[0].Object.ActiveInHierarchy);

@@ -1,5 +1,6 @@
 using QMDefine;
 using QMStore;
+using Vornish.Engine;
 
 namespace Vornish.Game.Tests.Store;
 
@@ -40,11 +41,10 @@ public sealed class ShopItemCellTests
     public void An_item_is_paid_in_its_currency_and_given_at_once(int row, int stones, int powder, long gold, int kits, int special, string textKey)
     {
         using var w = new ShopWorld(Rich);
-        var cell = w.OpenShop().vItemCell[0];
-        cell.Init(row);
+        w.OpenShop();
         var before = Goods.Of(w.Dm);
 
-        cell.ClickPaymentMagicStone();
+        w.TapCell("ItemTab", row);
 
         var paid = before.Less(Goods.Of(w.Dm));
         Assert.Equal(new Goods(stones, powder, gold, kits, special, 0, 0, 0), paid);
@@ -70,16 +70,14 @@ public sealed class ShopItemCellTests
         int row, BuffType buff, PaymentType payment, int seconds, int cost)
     {
         using var w = new ShopWorld(Rich);
-        var cell = w.OpenShop().vItemCell[1];
-        cell.Init(row);
-        cell.ClickPaymentMagicStone();
+        w.OpenShop();
+        w.TapCell("ItemTab", row);
         w.Settle();
         var choice = w.Open<BuffSelectPopup>(PopupType.BuffSelectPopup)!;
         Assert.Equal((buff, seconds, payment, cost), (choice.mBuffType, choice.secTime, choice.mPaymentType, choice.mCost));
         Assert.Equal((5000, 10), (w.Dm.sCash, w.Dm.sMagicPowderPoint));
 
-        choice.clickDungeon3();
-        choice.clickDungeon3();
+        w.F.DoubleTap(choice.Object.FindDescendant("Dungeon3")!);
         w.Settle();
         Assert.Null(w.Open<BuffSelectPopup>(PopupType.BuffSelectPopup));
         Assert.Equal(payment == PaymentType.MagicStone ? (5000 - cost, 10) : (5000, 10 - cost), (w.Dm.sCash, w.Dm.sMagicPowderPoint));
@@ -96,24 +94,27 @@ public sealed class ShopItemCellTests
     public void Short_of_the_price_a_cell_pays_and_gives_nothing()
     {
         using var w = new ShopWorld(d => d.sCash = 19);
-        var shop = w.OpenShop();
+        w.OpenShop();
         var before = Goods.Of(w.Dm);
-        foreach (var row in new[] { 0, 3, 4, 9, 14, 17, 24, 30 })
+        var (questions, toasts) = (new HashSet<string>(), new HashSet<string>());
+        foreach (var (tab, row) in new[] { 0, 3, 4, 9, 14, 17, 24, 30 }.Select(r => ("ItemTab", r)).Concat(Enumerable.Range(0, 12).Select(r => ("TicketTab", r))))
         {
-            shop.vItemCell[0].Init(row);
-            shop.vItemCell[0].ClickPaymentMagicStone();
+            w.TapCell(tab, row);
+            w.Settle();
+            toasts.UnionWith(w.Toasts());
+            Assert.Null(w.Open<BuffSelectPopup>(PopupType.BuffSelectPopup));
+            Assert.Empty(ShopWorld.TextBoxes());
+            // the shortage's question is put away before the next row
+            if (w.Question is { } question)
+            {
+                questions.Add(question);
+                w.F.Back();
+                w.Settle();
+            }
         }
-        for (var row = 0; row < 12; row++)
-        {
-            shop.vTicketCell[0].Init(row);
-            shop.vTicketCell[0].ClickPaymentMagicStone();
-        }
-        w.Settle();
         Assert.Equal(before, Goods.Of(w.Dm));
-        Assert.Equal(ShopWorld.Text("MagicStoneLackTitleText"), w.Question);
-        Assert.Contains(ShopWorld.Text("Common_MagicPowderLack"), w.Toasts());
-        Assert.Null(w.Open<BuffSelectPopup>(PopupType.BuffSelectPopup));
-        Assert.Empty(ShopWorld.TextBoxes());
+        Assert.Equal([ShopWorld.Text("MagicStoneLackTitleText")], questions);
+        Assert.Contains(ShopWorld.Text("Common_MagicPowderLack"), toasts);
     }
 
     [Fact]
@@ -124,22 +125,29 @@ public sealed class ShopItemCellTests
             d.sCash = 1000;
             d.sItemInventoryValue = 3;
         });
-        var cell = w.OpenShop().vItemCell[2];
-        cell.Init(17);
+        w.OpenShop();
+        var cell = w.ShowCell("ItemTab", 17);
         Assert.Equal("80", cell.mCostLabel.text);
 
-        cell.ClickPaymentMagicStone();
+        w.F.Tap(cell.mCostButton);
         Assert.Equal((920, 4), (w.Dm.sCash, w.Dm.sItemInventoryValue));
         Assert.Equal("100", cell.mCostLabel.text);
         Assert.Contains(ShopWorld.Text("IneventoryPlusText"), ShopWorld.TextBoxes());
         Assert.NotEqual("", w.H.G.StoredSave);
+        w.F.Back();
+        w.Settle();
 
+        // 190 rows: the tab shows the row's price afresh when it is chosen again
         w.Dm.sItemInventoryValue = 190;
-        cell.Init(17);
+        w.Tap(ShopWorld.ShopFrame + "TicketTab");
+        w.Settle();
+        cell = w.ShowCell("ItemTab", 17);
         Assert.Equal("200", cell.mCostLabel.text);
-        cell.ClickPaymentMagicStone();
+        w.F.Tap(cell.mCostButton);
         Assert.Equal((720, 191), (w.Dm.sCash, w.Dm.sItemInventoryValue));
-        cell.ClickPaymentMagicStone();
+        w.F.Back();
+        w.Settle();
+        w.F.Tap(cell.mCostButton);
         Assert.Equal((720, 191), (w.Dm.sCash, w.Dm.sItemInventoryValue));
         Assert.Contains(ShopWorld.Text("InventoryFullExtendText"), w.Toasts());
     }
@@ -148,25 +156,24 @@ public sealed class ShopItemCellTests
     public void The_gift_box_switch_turns_only_while_the_first_dungeon_has_its_gift_box_buff_and_the_guide_explains_buffs()
     {
         using var w = new ShopWorld(d => d.mAutoGetFlag = true);
-        var cell = w.OpenShop().vItemCell[3];
-        cell.Init(18);
+        w.OpenShop();
+        static SceneObject Guide(ShopProductCell c) => c.mBackSprite.Object;
+        var cell = w.ShowCell("ItemTab", 18, Guide);
         Assert.Equal((false, "ON"), (cell.mCostButton.ActiveSelf, cell.mValueLabel.text));
-        cell.ClickGuidText();
+        w.F.Tap(Guide(cell));
         Assert.Equal((false, "OFF"), (w.Dm.mAutoGetFlag, cell.mValueLabel.text));
-        cell.ClickGuidText();
+        w.F.Tap(Guide(cell));
         Assert.Equal((false, "OFF"), (w.Dm.mAutoGetFlag, cell.mValueLabel.text));
 
         w.Dm.BuyBuff(DungeonType.NormalDungeon1, BuffType.AutoGetBox, 600);
-        cell.ClickGuidText();
+        w.F.Tap(Guide(cell));
         Assert.Equal((true, "ON"), (w.Dm.mAutoGetFlag, cell.mValueLabel.text));
         Assert.Empty(ShopWorld.TextBoxes());
 
         // the guide of a buff row; the automatic skills are not among the explained buffs
-        cell.Init(6);
-        cell.ClickGuidText();
+        w.TapCell("ItemTab", 6, Guide);
         Assert.Empty(ShopWorld.TextBoxes());
-        cell.Init(4);
-        cell.ClickGuidText();
+        w.TapCell("ItemTab", 4, Guide);
         Assert.Equal([ShopWorld.Text("BuffGuideText")], ShopWorld.TextBoxes());
     }
 
@@ -193,10 +200,9 @@ public sealed class ShopItemCellTests
             Rich(d);
             d.FirstUpdateTicketFreeFlag = false;
         });
-        var cell = w.OpenShop().vTicketCell[0];
-        cell.Init(row);
+        w.OpenShop();
         var before = Goods.Of(w.Dm);
-        cell.ClickPaymentMagicStone();
+        w.TapCell("TicketTab", row);
 
         var got = before.Less(Goods.Of(w.Dm));
         var data = w.Dm.mTicketStore!.GetData(row);

@@ -17,8 +17,7 @@ public sealed class ShopPaymentTests
         var buy = w.Open<BuyPopup>(PopupType.BuyPopup)!;
         Assert.Equal(("Title", "Comment", "60"), (buy.BuyTitleLabel.text, buy.BuyCommentLabel.text, buy.MagicStoneLabel.text));
 
-        buy.ClickYesButton();
-        buy.ClickYesButton();
+        w.F.DoubleTap(buy.Object.FindDescendant("YesButton")!);
         w.Settle();
         Assert.Equal((40, 1), (w.Dm.sCash, acted));
         Assert.Null(w.Open<BuyPopup>(PopupType.BuyPopup));
@@ -32,19 +31,50 @@ public sealed class ShopPaymentTests
         PopupManager.Open<IBuyPopup>(PopupType.BuyPopup)!.Setting("Title", "Comment", 2000, () => acted++);
         w.Settle();
         var buy = w.Open<BuyPopup>(PopupType.BuyPopup)!;
-        buy.ClickYesButton();
+        var yes = buy.Object.FindDescendant("YesButton")!;
+        w.F.Tap(yes);
         w.Settle();
         Assert.Equal(ShopWorld.Text("MagicStoneLackTitleText"), w.Question);
         Assert.Equal((1999, 0), (w.Dm.sCash, acted));
         Assert.NotNull(w.Open<BuyPopup>(PopupType.BuyPopup));
 
         // the player tops up in the shop and answers the confirmation again
-        ShopWorld.Pm.CloseSelectPopup(PopupType.SelectPopup);
+        w.F.TapNo(ShopWorld.Pm.GetPopup<SelectPopup>(PopupType.SelectPopup)!);
+        w.Settle();
         w.Dm.addCash(1);
-        buy.ClickYesButton();
+        w.F.Tap(yes);
         w.Settle();
         Assert.Equal((0, 1), (w.Dm.sCash, acted));
         Assert.Null(w.Open<BuyPopup>(PopupType.BuyPopup));
+    }
+
+    [Theory]
+    [InlineData(PaymentType.Gold, 0, "Popup_StorePurchaseFailedText")]
+    [InlineData((PaymentType)3, 5, "Popup_StorePurchaseFailedText")]
+    [InlineData(PaymentType.MagicStone, 31, "MagicStoneLackTitleText")] // spent since the row's check
+    public void A_party_choice_the_store_will_not_take_the_payment_of_gives_no_buff_and_says_so(PaymentType payment, int cost, string said)
+    {
+        using var w = new ShopWorld(d => (d.sCash, d.sMagicPowderPoint) = (30, 30));
+        var choice = ShopWorld.Pm.CreatePopup<BuffSelectPopup>(PopupType.BuffSelectPopup)!;
+        choice.Setting(BuffType.GoldAcc, 600, payment, cost);
+        w.Settle();
+
+        new Finger(w.H.G.World, () => w.H.G.Step(0.05f)).Tap(choice.Object.FindDescendant("Dungeon1")!);
+        w.Settle();
+
+        Assert.Null(w.Open<BuffSelectPopup>(PopupType.BuffSelectPopup));
+        Assert.False(w.Dm.IsBuffActive(DungeonType.NormalDungeon1, BuffType.GoldAcc));
+        Assert.Equal((30, 30), (w.Dm.sCash, w.Dm.sMagicPowderPoint));
+        if (payment == PaymentType.MagicStone)
+        {
+            Assert.Equal(ShopWorld.Text(said), w.Question);
+            Assert.Empty(w.H.G.Errors());
+        }
+        else
+        {
+            Assert.Equal([ShopWorld.Text(said)], ShopWorld.TextBoxes());
+            Assert.Contains(w.H.G.Errors(), e => e.Contains("the store takes no", StringComparison.Ordinal));
+        }
     }
 
     [Theory]

@@ -107,7 +107,7 @@ public sealed class ShopPopupTests
         Assert.False(shop.NextDayLabelObject.ActiveSelf);
 
         // left on the package tab and opened again on the first one: the line stays with its tab
-        shop.ClickPackage();
+        w.Tap(ShopWorld.ShopFrame + "PackageTab");
         w.CloseAll();
         shop = w.OpenShop();
         Assert.Equal(StoreTab.MagicStone, shop.mStoreTab);
@@ -146,17 +146,18 @@ public sealed class ShopPopupTests
     {
         using var w = new ShopWorld(d => (d.sReinforceHammer3, d.sReinforceHammer6) = (1, 1));
         var shop = w.OpenShop();
-        shop.ClickHammer3();
-        shop.ClickHammer3();
-        shop.ClickHammer6();
-        shop.ClickHammer5();
+        // the second tap on the three-star ticket has none left, as has the five-star one
+        foreach (var hammer in new[] { "Hammer3", "Hammer3", "Hammer6", "Hammer5" })
+        {
+            w.TapGamble("Hammer", hammer);
+        }
         Assert.Equal([1958, 1961], w.Dm.vItemList.Select(u => u.ItemInfoIndex));
         Assert.Equal((0, 0, 0), (w.Dm.sReinforceHammer3, w.Dm.sReinforceHammer5, w.Dm.sReinforceHammer6));
         Assert.Contains(ShopWorld.Text("ReinforceHammerToastText", 6), w.Toasts());
         Assert.Equal(ShopWorld.Text("ShopPopup_ReinforceHammerCommentText", 5), shop.mHammerCommentLabels[2].text);
 
         w.Dm.sGambleBest = 1;
-        shop.DeleteMethod();
+        w.F.Tap(shop.CloseButton.Object);
         w.Settle();
         Assert.True(w.Gm.MainTabNotiSprites[9]!.ActiveSelf);
         Assert.Null(w.Open<ShopPopup>(PopupType.ShopPopup));

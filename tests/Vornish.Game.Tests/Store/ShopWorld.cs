@@ -33,32 +33,83 @@ internal sealed class ShopWorld : IDisposable
 
     public static PopupManager Pm => PopupManager.instance;
 
-    /// <summary>The shop as the HUD opens it, its opening played.</summary>
+    /// <summary>The player's finger, on frames of a twentieth of a second.</summary>
+    public Finger F => _finger ??= new Finger(H.G.World, () => H.G.Step(0.05f));
+
+    private Finger? _finger;
+
+    /// <summary>The shop as the HUD's shop button opens it (on its first tab, or then on the package tab), its opening played.</summary>
     public ShopPopup OpenShop(bool package = false)
     {
+        F.Tap("UI Root/GameRoot/HudPanel/ShopTab");
+        H.Settle();
         if (package)
         {
-            PopupManager.Open<IShopPopup>(PopupType.ShopPopup)!.Setting(true);
+            F.Tap(ShopFrame + "PackageTab");
+            H.Settle();
         }
-        else
-        {
-            Gm.ClickShop();
-        }
-        H.Settle();
-        return Pm.GetPopup<ShopPopup>(PopupType.ShopPopup)!;
+        return Shop;
     }
+
+    public static ShopPopup Shop => Pm.GetPopup<ShopPopup>(PopupType.ShopPopup)!;
 
     /// <summary>The shop opened on a tab by the player's taps (the HUD's shop button, then the tab); the finger that tapped.</summary>
     public Finger OpenByTaps(string tab)
     {
-        var g = H.G;
-        var finger = new Finger(g.World, () => g.Step(0.05f));
-        finger.Tap("UI Root/GameRoot/HudPanel/ShopTab");
+        F.Tap("UI Root/GameRoot/HudPanel/ShopTab");
         Settle();
-        finger.Tap(ShopFrame + tab);
+        F.Tap(ShopFrame + tab);
         Settle();
-        return finger;
+        return F;
     }
+
+    /// <summary>
+    /// Taps <paramref name="button"/> of the gamble tab's row <paramref name="row"/> ("BestGamble",
+    /// "BuyButton"), the tab chosen and the list dragged to the row first where they are not.
+    /// </summary>
+    public void TapGamble(string row, string button = "BuyButton")
+    {
+        var list = Shop.GambleScrollView.Object;
+        if (!list.ActiveInHierarchy)
+        {
+            F.Tap(ShopFrame + "GambleTab");
+            Settle();
+        }
+        var path = ShopFrame + "GambleScrollView/Grid/" + row + "/" + button;
+        TapInList(list, () => H.G.World.Find(path));
+    }
+
+    /// <summary>
+    /// The item or ticket tab's cell that shows row <paramref name="row"/>, the tab chosen and the
+    /// list dragged until what <paramref name="part"/> picks of it (its cost button unless said) is in reach.
+    /// </summary>
+    public ShopProductCell ShowCell(string tab, int row, Func<ShopProductCell, SceneObject>? part = null)
+    {
+        var shop = Shop;
+        var (list, cells) = tab == "ItemTab" ? (shop.ItemScrollView.Object, (ShopProductCell[])shop.vItemCell) : (shop.TicketScrollView.Object, shop.vTicketCell);
+        if (!list.ActiveInHierarchy)
+        {
+            F.Tap(ShopFrame + tab);
+            Settle();
+        }
+        part ??= c => c.mCostButton;
+        ShopProductCell? Bound() => cells.FirstOrDefault(c => c.mCellIndex == row && c.Object.ActiveInHierarchy);
+        ScrollInList(list, () => Bound() is { } c ? part(c) : null, () => row > cells.Max(c => c.mCellIndex));
+        return Bound()!;
+    }
+
+    /// <summary>Taps what <paramref name="part"/> picks (the cost button unless said) of the cell of row <paramref name="row"/>; see <see cref="ShowCell"/>.</summary>
+    public void TapCell(string tab, int row, Func<ShopProductCell, SceneObject>? part = null)
+    {
+        part ??= c => c.mCostButton;
+        F.Tap(part(ShowCell(tab, row, part)));
+    }
+
+    /// <summary>Drags <paramref name="list"/> until what <paramref name="target"/> finds can be tapped, and taps it; see <see cref="StoreFinger.ScrollInList"/>.</summary>
+    public void TapInList(SceneObject list, Func<SceneObject?> target, Func<bool>? further = null) => F.Tap(ScrollInList(list, target, further));
+
+    public SceneObject ScrollInList(SceneObject list, Func<SceneObject?> target, Func<bool>? further = null) =>
+        F.ScrollInList(list, target, () => H.G.Run(0.5f, 0.05f), further);
 
     public int Weapons => Dm.vItemList.Count;
 
@@ -85,7 +136,7 @@ internal sealed class ShopWorld : IDisposable
         H.HideToasts();
     }
 
-    public void Tap(string path) => H.Tap(H.G.World.Find(path) ?? throw new InvalidOperationException($"no active object '{path}'"));
+    public void Tap(string path) => F.Tap(path);
 
     public void Settle() => H.Settle();
 

@@ -123,10 +123,38 @@ public sealed class ChatClient(IChatClientListener listener, Action<Action> post
         AppId = appId;
         AppVersion = appVersion;
         var generation = ++_generation;
-        var connection = new HubConnectionBuilder()
-            .WithUrl(uri)
-            .WithAutomaticReconnect(new ForeverRetry(alive))
-            .Build();
+        _building = true;
+        SetState(ChatState.Connecting);
+        // the client's set-up and the synchronous part of its start (some 30 ms, most of it the first
+        // time) run on a worker: the game screen's first frame asks for the connection
+        _ = Task.Run(() => Build(uri, generation));
+        return true;
+    }
+
+    // a connection asked for and being built on a worker, not handed to the main thread yet
+    private bool _building;
+
+    private void Build(Uri uri, int generation)
+    {
+        HubConnection connection;
+        try
+        {
+            connection = new HubConnectionBuilder()
+                .WithUrl(uri)
+                .WithAutomaticReconnect(new ForeverRetry(alive))
+                .Build();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            var kind = e.GetType().Name;
+            OnMain(generation, () =>
+            {
+                _building = false;
+                listener.DebugReturn(LogLevel.Info, "chat: could not connect (" + kind + ")");
+                Lost();
+            });
+            return;
+        }
         connection.On<string, string, string>(MessageEvent, (channel, sender, text) => OnMain(generation, () => Receive(channel, sender, text)));
         connection.Reconnecting += _ =>
         {
@@ -148,10 +176,18 @@ public sealed class ChatClient(IChatClientListener listener, Action<Action> post
             OnMain(generation, Lost);
             return Task.CompletedTask;
         };
-        _connection = connection;
-        SetState(ChatState.Connecting);
-        _ = StartAsync(connection, generation);
-        return true;
+        post(() =>
+        {
+            if (generation != _generation)
+            {
+                // disconnected (or connected anew) meanwhile
+                _ = DisposeQuietly(connection);
+                return;
+            }
+            _building = false;
+            _connection = connection;
+            _ = Task.Run(() => StartAsync(connection, generation));
+        });
     }
 
     /// <summary>Ends the connection; nothing of it reaches the listener afterwards.</summary>
@@ -161,12 +197,16 @@ public sealed class ChatClient(IChatClientListener listener, Action<Action> post
         _connection = null;
         _generation++;
         _joined.Clear();
-        if (connection is null)
+        if (connection is null && !_building)
         {
             return;
         }
+        _building = false;
         SetState(ChatState.Disconnected);
-        _ = DisposeQuietly(connection);
+        if (connection is not null)
+        {
+            _ = DisposeQuietly(connection);
+        }
     }
 
     /// <summary>Asks the server to let this client into each channel; the answers come to <see cref="IChatClientListener.OnSubscribed"/>.</summary>
@@ -179,7 +219,7 @@ public sealed class ChatClient(IChatClientListener listener, Action<Action> post
         var generation = _generation;
         foreach (var name in channels)
         {
-            _ = Invoke(connection, JoinMethod, [id.Uuid, id.Token, name], result => OnMain(generation, () =>
+            Send(connection, JoinMethod, [id.Uuid, id.Token, name], result => OnMain(generation, () =>
             {
                 var ok = result == 0;
                 if (ok)
@@ -207,7 +247,7 @@ public sealed class ChatClient(IChatClientListener listener, Action<Action> post
         {
             return false;
         }
-        _ = Invoke(connection, PublishMethod, [channelName, message.ToString() ?? ""], null);
+        Send(connection, PublishMethod, [channelName, message.ToString() ?? ""], null);
         return true;
     }
 
@@ -295,17 +335,43 @@ public sealed class ChatClient(IChatClientListener listener, Action<Action> post
         }
     }
 
-    private static async Task Invoke(HubConnection connection, string method, object?[] args, Action<int>? answered)
+    // the calls handed to the connection so far: each next one is handed over after them
+    private Task _handedOver = Task.CompletedTask;
+
+    /// <summary>
+    /// A call to the hub, made on the thread pool: the writing of the call (the hub protocol's
+    /// serialiser, some 20 ms of compiling on its first use) is not the frame's. The calls reach the
+    /// connection in the order they were made.
+    /// </summary>
+    private void Send(HubConnection connection, string method, object?[] args, Action<int>? answered)
+    {
+        var before = _handedOver;
+        var handedOver = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        _handedOver = handedOver.Task;
+        _ = Task.Run(async () =>
+        {
+            await before.ConfigureAwait(false);
+            await Invoke(connection, method, args, answered, handedOver).ConfigureAwait(false);
+        });
+    }
+
+    private static async Task Invoke(HubConnection connection, string method, object?[] args, Action<int>? answered, TaskCompletionSource handedOver)
     {
         int result;
         try
         {
-            result = await connection.InvokeCoreAsync<int>(method, args).ConfigureAwait(false);
+            var call = connection.InvokeCoreAsync<int>(method, args);
+            handedOver.TrySetResult();
+            result = await call.ConfigureAwait(false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // a connection lost meanwhile; the reconnection takes it from there
             result = -1;
+        }
+        finally
+        {
+            handedOver.TrySetResult();
         }
         answered?.Invoke(result);
     }

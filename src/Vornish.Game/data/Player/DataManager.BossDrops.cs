@@ -137,7 +137,12 @@ public partial class DataManager
             default:
                 return;
         }
-        SynchronizationItem();
+        // the weapon never joined the lists: a closed panel's list that nothing else changed since
+        // its last rebuild would be rebuilt into itself
+        if (GM is { InventoryShown: true } || !InventoryAsLastSynchronized())
+        {
+            SynchronizationItem();
+        }
         Weapons.Inventory.Notify();
     }
 

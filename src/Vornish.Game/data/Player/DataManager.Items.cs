@@ -202,7 +202,9 @@ public partial class DataManager : Weapons.IWeaponsHost
     public void SynchronizationItem()
     {
         Weapons.Synchronize();
+        var orderTaken = OrderAsLastSynchronized();
         GM?.IneventorySortRefresh();
+        RememberSynchronization(orderTaken);
     }
 
     /// <summary>

@@ -116,11 +116,32 @@ public partial class DataManager
         set => _saveWriter.Marks = value;
     }
 
-    // the stream of the last save, when it was written apart (staged)
+    // the stream of the last save, when it was written apart (staged): finished by the store, or the text made of it
     private byte[]? _lastStagedStream;
+    private SaveText? _lastStagedText;
 
     /// <summary>The stream of the last save written whole, before it was enciphered (tests and benchmarks).</summary>
-    internal ReadOnlySpan<byte> LastSavedStream => _lastStagedStream ?? _saveWriter.Written;
+    internal ReadOnlySpan<byte> LastSavedStream => _lastStagedStream ?? (_lastStagedText is { } text ? text.Stream : _saveWriter.Written);
+
+    // the texts of the saves written over frames, taken in turn
+    private readonly List<SaveText> _saveTexts = [];
+
+    /// <summary>How many texts the saves written over frames have made (tests).</summary>
+    internal int SaveTextsMade => _saveTexts.Count;
+
+    private SaveText FreeSaveText(Preferences prefs)
+    {
+        foreach (var t in _saveTexts)
+        {
+            if (t.IsFree(prefs, SaveDataKey))
+            {
+                return t;
+            }
+        }
+        var text = new SaveText();
+        _saveTexts.Add(text);
+        return text;
+    }
 
     /// <summary>
     /// How many weapons a save writes a frame: a save of a larger inventory is written over the
@@ -133,7 +154,7 @@ public partial class DataManager
     // the save being written over frames, if any, and the two sets of writers saves take in turn
     // (a save asked for while one is staged takes the other set: the first stays whole until it is dropped)
     private StagedSave? _staged;
-    private readonly StagedSaveBuffers?[] _stagedBuffers = new StagedSaveBuffers?[2];
+    private readonly List<StagedSaveBuffers> _stagedBuffers = [];
 
     // staged saves replaced in a row by newer ones before they were written
     private int _stagedReplaced;
@@ -185,8 +206,10 @@ public partial class DataManager
                 return true;
             }
             // written whole: a staged save still in the preferences is replaced by this one
+            _staged?.Release();
             _staged = null;
             _lastStagedStream = null;
+            _lastStagedText = null;
             WriteSaveStream(_saveWriter);
             EncryptFile((World.Platform.DataDir ?? "") + "/SaveData.dat", _saveWriter.Written, false);
             if (!wait)
@@ -215,6 +238,11 @@ public partial class DataManager
     /// </summary>
     public void WeaponChanging(UniversalObject? uo)
     {
+        // the unequipped list's rebuild is owed only by a listed weapon's change (a new one's rolls are not)
+        if (uo is { stat.mUseFlag: false } && ReferenceEquals(Weapons.Find(uo.UniversalIndex), uo))
+        {
+            _weaponChanges++;
+        }
         if (_staged is { } staged && uo is not null)
         {
             staged.Capture(uo);
@@ -231,6 +259,10 @@ public partial class DataManager
         if (stat is null)
         {
             return;
+        }
+        if (!stat.mUseFlag)
+        {
+            _weaponChanges++;
         }
         _staged?.CaptureStat(stat);
         _stagedCheck?.CaptureStat(stat);
@@ -250,12 +282,21 @@ public partial class DataManager
         {
             _stagedReplaced = 0;
         }
-        var set = _staged is { } live && prefs.IsPending(SaveDataKey, live) && ReferenceEquals(live.Buffers, _stagedBuffers[0]) ? 1 : 0;
-        var buffers = _stagedBuffers[set] ??= new StagedSaveBuffers();
+        // the one still staged (unless it was finished just now) is dropped unfinished by this one:
+        // its parts stay its own until then
+        var dropped = _staged is { } live && prefs.IsPending(SaveDataKey, live) ? live : null;
+        var buffers = _stagedBuffers.Find(static b => !b.InUse);
+        if (buffers is null)
+        {
+            buffers = new StagedSaveBuffers();
+            _stagedBuffers.Add(buffers);
+        }
         var staged = new StagedSave(this, buffers, World.FrameCount);
         _staged = staged;
         _lastStagedStream = null;
+        _lastStagedText = null;
         prefs.SetString(SaveDataKey, staged, keepDigest: true);
+        dropped?.Release();
         KeepIdentity(prefs);
         HookWriteFailures(prefs);
     }
@@ -280,6 +321,10 @@ public partial class DataManager
             // finished where it was needed sooner (a read of the save, a write of the preferences),
             // or replaced by another value
             _staged = null;
+            if (!staged.FinishedByStore)
+            {
+                staged.Release();
+            }
             if (staged is { FinishedByStore: true, Stream: { } stream })
             {
                 _lastStagedStream = stream;
@@ -307,9 +352,13 @@ public partial class DataManager
         }
         _staged = null;
         _stagedReplaced = 0;
-        _lastStagedStream = staged.Stream;
-        prefs.SetString(SaveDataKey, StagedSave.Text(staged.Stream!), keepDigest: true);
-        prefs.SetString(SaveLengthKey, LengthValue(staged.Stream!.Length, staged.SaveTime));
+        // the text is made by the preferences' writer, off the frame, in arrays kept from save to save
+        var text = FreeSaveText(prefs);
+        text.Fill(staged);
+        _lastStagedStream = null;
+        _lastStagedText = text;
+        prefs.SetString(SaveDataKey, text, keepDigest: true);
+        prefs.SetString(SaveLengthKey, LengthValue(staged.StreamLength, staged.SaveTime));
         prefs.SaveInBackground();
     }
 
@@ -360,7 +409,8 @@ public partial class DataManager
         }
         _stagedCheck = null;
         StagedSavesChecked++;
-        var got = check.Failure is null ? check.Stream! : [];
+        var got = check.Failure is null ? check.MakeStream() : [];
+        check.Release();
         if (!got.AsSpan().SequenceEqual(_stagedCheckExpected))
         {
             var at = got.AsSpan().CommonPrefixLength(_stagedCheckExpected);
@@ -394,6 +444,7 @@ public partial class DataManager
         {
             _staged = null;
         }
+        staged.Release();
         World.Platform.Preferences.Abandon(SaveDataKey, staged);
         ReportSaveFailure(e);
     }

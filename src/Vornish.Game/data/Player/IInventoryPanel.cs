@@ -21,6 +21,9 @@ public interface IInventoryPanel
     /// <summary>Whether the panel is out (opened and not closed since).</summary>
     bool InventoryShown { get; }
 
+    /// <summary>The order the panel's list is sorted in again after a rebuild: the order pressed last and its direction flag.</summary>
+    (SortType Kind, bool Flag) InventorySortState { get; }
+
     /// <summary>Redraws the equipment slots of the party in view.</summary>
     void InventoryUseEquipRefresh();
 

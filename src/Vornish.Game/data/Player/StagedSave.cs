@@ -21,6 +21,9 @@ internal sealed class StagedSaveBuffers
     public SaveStreamWriter Ahead { get; } = new(4 * 1024);
 
     public UniversalObject[] Weapons = [];
+
+    /// <summary>A save is written into these, or its text is still to be made from them: no other save takes them.</summary>
+    public volatile bool InUse;
 }
 
 /// <summary>
@@ -72,6 +75,7 @@ internal sealed class StagedSave : IPendingText
             buffers.Weapons = new UniversalObject[Math.Max(_count, buffers.Weapons.Length * 2)];
         }
         list.CopyTo(buffers.Weapons, 0);
+        buffers.InUse = true;
         buffers.Records.Reset();
         buffers.Sockets.Reset();
         buffers.Transcend.Reset();
@@ -86,8 +90,11 @@ internal sealed class StagedSave : IPendingText
     /// <summary>The moment of saving its stream holds.</summary>
     public DateTime SaveTime { get; }
 
-    /// <summary>The whole stream, once every weapon is written.</summary>
+    /// <summary>The whole stream as an array of its own, once made (a save finished by the store; <see cref="MakeStream"/>).</summary>
     public byte[]? Stream { get; private set; }
+
+    /// <summary>Every weapon is written: the stream is whole in the buffers (<see cref="AssembleInto"/>).</summary>
+    public bool Complete { get; private set; }
 
     /// <summary>True once the store finished it (<see cref="Finish"/>) rather than the frames.</summary>
     public bool FinishedByStore { get; private set; }
@@ -101,7 +108,7 @@ internal sealed class StagedSave : IPendingText
     /// <summary>Writes up to <paramref name="weapons"/> more weapons; true once the stream is whole. Throws what the walk throws.</summary>
     public bool Write(int weapons)
     {
-        if (Stream is not null)
+        if (Complete)
         {
             return true;
         }
@@ -127,7 +134,7 @@ internal sealed class StagedSave : IPendingText
         {
             return false;
         }
-        Stream = Assemble();
+        Complete = true;
         // nothing of the state stays held
         Array.Clear(b.Weapons, 0, _count);
         _seen = null;
@@ -139,7 +146,7 @@ internal sealed class StagedSave : IPendingText
     /// <summary>The weapon is about to change: written now, as it is, when its turn has not come yet.</summary>
     public void Capture(UniversalObject uo)
     {
-        if (Stream is not null || _failure is not null || _next >= _count)
+        if (Complete || _failure is not null || _next >= _count)
         {
             return;
         }
@@ -170,7 +177,7 @@ internal sealed class StagedSave : IPendingText
     /// <summary><see cref="Capture"/> for the listed weapon whose stat block this is.</summary>
     public void CaptureStat(QMStruct.QMStatus stat)
     {
-        if (Stream is not null || _failure is not null || _next >= _count)
+        if (Complete || _failure is not null || _next >= _count)
         {
             return;
         }
@@ -238,35 +245,56 @@ internal sealed class StagedSave : IPendingText
         transcend.Int(ref uo.stat.sTranscendExp);
     }
 
-    private byte[] Assemble()
+    /// <summary>The length of the whole stream, once complete.</summary>
+    public int StreamLength
+    {
+        get
+        {
+            var b = Buffers;
+            return b.Head.Length + b.Records.Length + b.Sockets.Length + b.Transcend.Length;
+        }
+    }
+
+    /// <summary>Copies the whole stream, once complete, into <paramref name="stream"/> (at least <see cref="StreamLength"/> bytes); on any thread, while the buffers are still this save's.</summary>
+    public void AssembleInto(Span<byte> stream)
     {
         var b = Buffers;
         var head = b.Head.Written;
-        var records = b.Records.Written;
-        var sockets = b.Sockets.Written;
-        var transcend = b.Transcend.Written;
-        var stream = new byte[head.Length + records.Length + sockets.Length + transcend.Length];
         var at = 0;
         var from = 0;
-        Span<int> holes = [_holes[0], _holes[1], _holes[2]];
-        ReadOnlySpan<byte> part = records;
         for (var k = 0; k < 3; k++)
         {
-            head[from..holes[k]].CopyTo(stream.AsSpan(at));
-            at += holes[k] - from;
-            from = holes[k];
-            part = k switch
+            var hole = _holes[k];
+            head[from..hole].CopyTo(stream[at..]);
+            at += hole - from;
+            from = hole;
+            ReadOnlySpan<byte> part = k switch
             {
-                0 => records,
-                1 => sockets,
-                _ => transcend,
+                0 => b.Records.Written,
+                1 => b.Sockets.Written,
+                _ => b.Transcend.Written,
             };
-            part.CopyTo(stream.AsSpan(at));
+            part.CopyTo(stream[at..]);
             at += part.Length;
         }
-        head[from..].CopyTo(stream.AsSpan(at));
-        return stream;
+        head[from..].CopyTo(stream[at..]);
     }
+
+    /// <summary>The whole stream as an array of its own (made once); the buffers go back for other saves.</summary>
+    public byte[] MakeStream()
+    {
+        if (Stream is null)
+        {
+            var stream = new byte[StreamLength];
+            AssembleInto(stream);
+            Stream = stream;
+            Release();
+        }
+        return Stream;
+    }
+
+    /// <summary>The buffers are no longer needed by this save.</summary>
+    public void Release() => Buffers.InUse = false;
 
     /// <summary>
     /// The store needs the save now: every weapon left is written here, and the text is what
@@ -289,11 +317,13 @@ internal sealed class StagedSave : IPendingText
         }
         if (_failure is not null)
         {
+            Release();
             _dm.StagedSaveFailed(this, _failure);
             return null;
         }
-        _dm.World.Platform.Preferences.SetString(DataManager.SaveLengthKey, DataManager.LengthValue(Stream!.Length, SaveTime));
-        return Text(Stream!);
+        var stream = MakeStream();
+        _dm.World.Platform.Preferences.SetString(DataManager.SaveLengthKey, DataManager.LengthValue(stream.Length, SaveTime));
+        return Text(stream);
     }
 
     /// <summary>What the stored text of a stream is: its cipher in Base64, made when first needed.</summary>

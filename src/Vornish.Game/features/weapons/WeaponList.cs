@@ -22,6 +22,11 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
 
     public int Count => _items.Count;
 
+    /// <summary>Bumped by every change of the list (what it holds or its order).</summary>
+    public long Version => _listVersion;
+
+    private long _listVersion;
+
     /// <summary>The room of the list; setting it makes as much room in the index by unique index (a load sets it once for all its weapons).</summary>
     public int Capacity
     {
@@ -42,6 +47,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
         {
             var old = _items[index];
             _items[index] = value;
+            _listVersion++;
             if (ReferenceEquals(old, value))
             {
                 return;
@@ -90,6 +96,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     public void Swap(int a, int b)
     {
         (_items[a], _items[b]) = (_items[b], _items[a]);
+        _listVersion++;
         if (_shared > 0)
         {
             _dirty = true;
@@ -99,6 +106,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     public void Add(UniversalObject item)
     {
         _items.Add(item);
+        _listVersion++;
         Remember(item, atEnd: true);
     }
 
@@ -113,6 +121,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     public void Insert(int index, UniversalObject item)
     {
         _items.Insert(index, item);
+        _listVersion++;
         Remember(item, atEnd: index == _items.Count - 1);
     }
 
@@ -131,12 +140,14 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     {
         var old = _items[index];
         _items.RemoveAt(index);
+        _listVersion++;
         Forget(old);
     }
 
     public void RemoveRange(int index, int count)
     {
         _items.RemoveRange(index, count);
+        _listVersion++;
         _dirty = true;
     }
 
@@ -145,6 +156,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
         var n = _items.RemoveAll(match);
         if (n > 0)
         {
+            _listVersion++;
             _dirty = true;
         }
         return n;
@@ -153,6 +165,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     public void Clear()
     {
         _items.Clear();
+        _listVersion++;
         _first.Clear();
         _shared = 0;
         _dirty = false;
@@ -161,6 +174,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     public void Sort(Comparison<UniversalObject> comparison)
     {
         _items.Sort(comparison);
+        _listVersion++;
         if (_shared > 0)
         {
             _dirty = true;
@@ -170,6 +184,7 @@ public sealed class WeaponList : IList<UniversalObject>, IReadOnlyList<Universal
     public void Reverse()
     {
         _items.Reverse();
+        _listVersion++;
         if (_shared > 0)
         {
             _dirty = true;

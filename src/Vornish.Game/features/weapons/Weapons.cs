@@ -62,6 +62,11 @@ public sealed partial class Weapons : IWeaponKeeper
         Inventory.Notify();
     }
 
+    /// <summary>Bumped by every change of a listed weapon's use (equipped or not).</summary>
+    public long UseChanges => _useChanges;
+
+    private long _useChanges;
+
     // ---- what a weapon's own rules need --------------------------------------------------------------
 
     WeaponLevelData? IWeaponKeeper.WeaponLevels => _host.WeaponLevelTable;
@@ -194,6 +199,7 @@ public sealed partial class Weapons : IWeaponKeeper
         }
         _host.WeaponChanging(uo);
         uo.stat.mUseFlag = flag;
+        _useChanges++;
         _changed?.Invoke();
         if (flag)
         {
@@ -210,6 +216,7 @@ public sealed partial class Weapons : IWeaponKeeper
         }
         _host.WeaponChanging(uo);
         uo.stat.mUseFlag = false;
+        _useChanges++;
         Inventory.Value.Add(uo);
         _changed?.Invoke();
     }
@@ -243,6 +250,7 @@ public sealed partial class Weapons : IWeaponKeeper
         Items.Swap(first, second);
         _host.WeaponChanging(Items[second]);
         Items[second].stat.mUseFlag = false;
+        _useChanges++;
         _changed?.Invoke();
     }
 
@@ -418,6 +426,7 @@ public sealed partial class Weapons : IWeaponKeeper
                 {
                     _host.WeaponChanging(uo);
                     uo.stat.mUseFlag = false;
+                    _useChanges++;
                 }
                 continue;
             }
@@ -442,6 +451,7 @@ public sealed partial class Weapons : IWeaponKeeper
                 {
                     _host.WeaponChanging(uo);
                     uo.stat.mUseFlag = false;
+                    _useChanges++;
                 }
                 continue;
             }

@@ -163,7 +163,9 @@ public sealed partial class StoreManager : Component
         {
             Log.Info($"QuillmarGames store: {DM.vPackageHeroBuyBackupList.Count} hero package(s) handed to the store were never bought");
             DM.vPackageHeroBuyBackupList.Clear();
-            DM.SaveDataFileNow();
+            // nothing waits for this one on the disk: no purchase hangs on it, and a start that does
+            // not get to write it finds the same entries and lets them go again
+            DM.SaveDataFile();
         }
     }
 

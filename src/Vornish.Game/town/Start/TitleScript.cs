@@ -204,6 +204,41 @@ public partial class TitleScript : SceneBase
         SoundManager.instance.Initialize();
         SoundManager.instance.PlayBGM(eSound.TitleBGM, 1f);
         mVerificationState = VerificationState.UserToken;
+        if (!World.Headless)
+        {
+            StartRoutine(ReadyTheGameBehind(dm));
+        }
+    }
+
+    /// <summary>A load of more weapons than this leaves tens of megabytes young, collected behind the title.</summary>
+    public const int LargeLoadWeapons = 2000;
+
+    /// <summary>
+    /// While the title waits for the sign-in (a second and more of frames with next to nothing to
+    /// do), what the game screen's first frame would otherwise meet first is done behind it, a step
+    /// a frame: the collections of what a large load made (a late-game save's weapons, young until
+    /// then, came to the first frame of play as a collection of 25 to 50 ms), the boss drops'
+    /// templates and their code, and the inventory sorted on a worker as the game screen will sort it.
+    /// </summary>
+    private IEnumerator ReadyTheGameBehind(DataManager dm)
+    {
+        yield return null;
+        if (dm.vItemList.Count > LargeLoadWeapons)
+        {
+            // the young generation on one frame, the next one on another: neither waits for both
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            yield return null;
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+            yield return null;
+        }
+        dm.PrepareBossDrops();
+        yield return null;
+        if (QMSceneManager.instance.GameScene is IInventoryPanel game)
+        {
+            var state = game.InventorySortState;
+            // the screen's sort again sorts by the order pressed last, in the direction its flag holds
+            dm.PrepareInventorySort(state, list => Equipment.WeaponSort.Sort(list, state.Kind, state.Flag));
+        }
     }
 
     /// <summary>The title logo of a language: Korean, Chinese (both scripts), Japanese, else Latin letters.</summary>
