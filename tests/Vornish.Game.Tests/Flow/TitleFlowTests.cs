@@ -42,9 +42,8 @@ public sealed class TitleFlowTests : IDisposable
         _run.Options.Scene = LogoScript.NextSceneName;
         _run.Boot();
         Assert.True(_run.RunUntil(() => _http.To("/sign/").Any(c => c.Replied), 600), $"no sign-in; state {Title.mVerificationState}");
-        // the reply reaches the frame once the client's task has ended: on a loaded machine that can
-        // be a few frames later, and the request's touch block stands until then
-        _run.RunUntilReal(() => !DataManager.instance.mTouchBlockFlag, 10);
+        // the frames wait for the reply, and the request's touch block stands until the frame takes it
+        Assert.True(_run.RunUntil(() => !DataManager.instance.mTouchBlockFlag, 200), "the sign-in's touch block stayed");
         _run.Step(3);
         return Title;
     }
