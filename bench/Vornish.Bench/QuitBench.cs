@@ -6,12 +6,14 @@ using System.Text.RegularExpressions;
 namespace Vornish.Bench;
 
 /// <summary>
-/// "quit [--runs N] [--signals TERM,INT,HUP] [--game Vornish.dll]": the quit's budget as a player's system meets it.
-/// Each run starts the built game in a process of its own (headless, endless, on a fresh data
-/// folder with its embedded server), waits for its first save, lets it play a moment, sends it a
-/// signal (the signals in turn) and times the process's end from the signal, as the sender sees it;
-/// beside that, what the game's log says the quit path took (its save's write, then the server's
-/// stop). Prints each run, then each signal's fastest, median and slowest, and the load.
+/// "quit [--runs N] [--signals TERM,INT,HUP] [--game Vornish.dll] [--game-screen] [--window] [--busy THREADS]": the
+/// quit's budget as a player's system meets it. Each run starts the built game in a process of its own
+/// (headless, or in a window under the display with --window; endless, on a fresh data folder with its
+/// embedded server), waits for its first save, lets it play a moment, sends it a signal (the signals
+/// in turn) and times the process's end from the signal, as the sender sees it; beside that, what
+/// the game's log says the quit path took (its save's write, then the server's stop), or the
+/// watchdog's word when it ended the process. Prints each run, then each signal's fastest, median
+/// and slowest, and the load.
 /// </summary>
 /// <remarks>
 /// The budget: SIGTERM, SIGINT and SIGHUP post the quit to the main thread; the quit path's save
@@ -43,6 +45,9 @@ internal static partial class QuitBench
     [GeneratedRegex(@"quit: saved (\d+) ms and stopped (\d+) ms after it began")]
     private static partial Regex QuitLine();
 
+    [GeneratedRegex(@"ending the process at once: .*")]
+    private static partial Regex WatchdogLine();
+
     private static readonly Dictionary<string, int> s_signals = new(StringComparer.Ordinal) { ["TERM"] = 15, ["INT"] = 2, ["HUP"] = 1 };
 
     public static int Measure(string[] args)
@@ -51,6 +56,7 @@ internal static partial class QuitBench
         var signals = new[] { "TERM", "INT", "HUP" };
         var game = Path.Combine(AppContext.BaseDirectory, "Vornish.dll");
         var gameScreen = false;
+        var window = false;
         var busy = 0;
         for (var i = 0; i < args.Length; i++)
         {
@@ -68,11 +74,14 @@ internal static partial class QuitBench
                 case "--game-screen":
                     gameScreen = true;
                     break;
+                case "--window":
+                    window = true;
+                    break;
                 case "--busy" when i + 1 < args.Length:
                     busy = int.Parse(args[++i], CultureInfo.InvariantCulture);
                     break;
                 default:
-                    Console.Error.WriteLine("usage: quit [--runs N] [--signals TERM,INT,HUP] [--game Vornish.dll] [--game-screen] [--busy THREADS]");
+                    Console.Error.WriteLine("usage: quit [--runs N] [--signals TERM,INT,HUP] [--game Vornish.dll] [--game-screen] [--window] [--busy THREADS]");
                     return 2;
             }
         }
@@ -101,7 +110,7 @@ internal static partial class QuitBench
             var dir = Directory.CreateTempSubdirectory("vornish-quit-").FullName;
             try
             {
-                var (seconds, code, quitLine) = OneQuit(game, dir, s_signals[signal], gameScreen);
+                var (seconds, code, quitLine) = OneQuit(game, dir, s_signals[signal], gameScreen, window);
                 times[signal].Add(seconds);
                 failed += code == 0 ? 0 : 1;
                 Console.WriteLine($"run {run + 1,2}  SIG{signal,-4}  {seconds:0.000} s to exit (code {code}); {quitLine}");
@@ -121,12 +130,13 @@ internal static partial class QuitBench
         return failed == 0 ? 0 : 1;
     }
 
-    private static (double Seconds, int Code, string QuitLine) OneQuit(string game, string dir, int signal, bool gameScreen)
+    private static (double Seconds, int Code, string QuitLine) OneQuit(string game, string dir, int signal, bool gameScreen, bool window)
     {
         // env puts the default handling of SIGINT and SIGHUP back (a runner in the background hands them ignored) and execs
         var psi = new ProcessStartInfo("env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        string[] screen = gameScreen ? ["--scene", "TouchToStart", "--dt", "0.1"] : [];
-        foreach (var a in new[] { "--default-signal=INT,HUP", "dotnet", game, "--headless", "--frames", "100000000", "--data-dir", dir }.Concat(screen))
+        string[] screen = !gameScreen ? [] : window ? ["--scene", "TouchToStart"] : ["--scene", "TouchToStart", "--dt", "0.1"];
+        string[] host = window ? [] : ["--headless"];
+        foreach (var a in new[] { "--default-signal=INT,HUP", "dotnet", game }.Concat(host).Concat(["--frames", "100000000", "--data-dir", dir]).Concat(screen))
         {
             psi.ArgumentList.Add(a);
         }
@@ -163,7 +173,10 @@ internal static partial class QuitBench
             p.WaitForExit();
             var log = File.ReadAllText(Path.Combine(dir, "vornish.log"));
             var m = QuitLine().Match(log);
-            return (seconds, p.ExitCode, m.Success ? m.Value : "no quit line in the log");
+            var ended = WatchdogLine().Match(log);
+            var line = m.Success ? m.Value : ended.Success ? ended.Value : "no quit line in the log";
+            // the grace was spent before the save: the watchdog waited for it
+            return (seconds, p.ExitCode, log.Contains("has not saved yet", StringComparison.Ordinal) ? line + ", after a wait for its save" : line);
         }
         finally
         {

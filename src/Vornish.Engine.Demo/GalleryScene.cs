@@ -132,15 +132,28 @@ public static class GalleryScene
         });
     }
 
-    /// <summary>The line the back key writes: "gallery: count 1, slider 85%, list 212".</summary>
+    /// <summary>
+    /// The line the back key writes: "gallery: count 1, slider 85%, list 212"; also "gallery: paused" and
+    /// "gallery: resumed", and "gallery: list held at 212" in each frame that a drag moved the list.
+    /// </summary>
     public const string ReportPrefix = "gallery: ";
 
     private sealed class StateReport(Label counter, Label slider, ScrollView list) : Component
     {
+        private float _heldAt = float.NaN;
+
         protected override void Start() => Log.Info(ReportPrefix + "shown");
+
+        protected override void OnApplicationPause(bool paused) => Log.Info(ReportPrefix + (paused ? "paused" : "resumed"));
 
         protected override void Update()
         {
+            var at = list.Object.LocalPosition.Y;
+            if (list.IsDragging && at != _heldAt)
+            {
+                _heldAt = at;
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"{ReportPrefix}list held at {at:0}"));
+            }
             if (World.Input.TryUseBackKey())
             {
                 var y = list.Object.LocalPosition.Y;

@@ -14,14 +14,13 @@ public sealed class AmbientContextTests
         try
         {
             var held = await RunAServerUnder(dir);
-            for (var i = 0; i < 10 && held.IsAlive; i++)
+            // the rate limiters' and the database's timers outlive the server; they must not hold it
+            await Waits.Until(() =>
             {
                 GC.Collect();
                 GC.WaitForPendingFinalizers();
-                await Task.Delay(20);
-            }
-            // the rate limiters' and the database's timers outlive the server; they must not hold it
-            Assert.False(held.IsAlive, "the ambient value of the code that started the server is still held");
+                return !held.IsAlive;
+            }, "the ambient value of the code that started the server is still held");
         }
         finally
         {

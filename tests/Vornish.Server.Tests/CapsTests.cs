@@ -55,20 +55,20 @@ public sealed class CapsTests : IAsyncLifetime
 
         // once the crowd has gone, a newcomer is let in again
         using var latecomer = _fx.ClientFrom(Latecomer);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
+        await Waits.Until(async () =>
         {
             try
             {
                 var device = await SignIn(latecomer);
                 Assert.Equal(0, await Answer(latecomer, device));
-                break;
+                return true;
             }
-            catch (HttpRequestException) when (watch.Elapsed < TimeSpan.FromSeconds(20))
+            catch (HttpRequestException)
             {
-                await Task.Delay(50); // the server has yet to see the crowd's sockets close
+                // the server has yet to see the crowd's sockets close
+                return false;
             }
-        }
+        }, "the newcomer was never let in");
     }
 
     [Fact]
@@ -96,12 +96,7 @@ public sealed class CapsTests : IAsyncLifetime
             held.Add(_fx.PostPart("cloudsave/cloudsave", 10_000, body[..20], account.ServerToken, waitMs: 30_000));
         }
 
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (_fx.Server.Context.UploadBudget.Held < 30_000)
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "the held uploads never started");
-            await Task.Delay(10);
-        }
+        await Waits.Until(() => _fx.Server.Context.UploadBudget.Held >= 30_000, "the held uploads never started");
 
         var fourth = await _fx.NewPlayer();
         var refused = await Upload(_fx.Http, fourth);

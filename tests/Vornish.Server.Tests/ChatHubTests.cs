@@ -255,13 +255,5 @@ public sealed class ChatHubTests(ServerFixture fx) : IClassFixture<ServerFixture
         }
     }
 
-    internal static async Task WaitFor(Func<bool> condition)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "the message never came");
-            await Task.Delay(10);
-        }
-    }
+    internal static Task WaitFor(Func<bool> condition) => Waits.Until(condition, "the message never came");
 }

@@ -340,12 +340,7 @@ public sealed class CloudTests(StoreFixtures stores) : IClassFixture<StoreFixtur
 
         // uploads that never finish sending hold their account's slots ...
         var held = Enumerable.Range(0, max).Select(_ => fx.PostPart("cloudsave/cloudsave", 10_000, prefix, player.ServerToken, waitMs: 3000)).ToList();
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (fx.Server.Context.Uploads.Running(player.CloudId) < max)
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "the held uploads never started");
-            await Task.Delay(10);
-        }
+        await Waits.Until(() => fx.Server.Context.Uploads.Running(player.CloudId) >= max, "the held uploads never started");
 
         // ... so one more of that account is refused at once, while another account's goes through
         var refused = await Upload(player, 10);
@@ -355,12 +350,7 @@ public sealed class CloudTests(StoreFixtures stores) : IClassFixture<StoreFixtur
 
         // once they are given up, the account uploads again
         await Task.WhenAll(held);
-        watch.Restart();
-        while (fx.Server.Context.Uploads.Running(player.CloudId) > 0)
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "the held uploads never ended");
-            await Task.Delay(10);
-        }
+        await Waits.Until(() => fx.Server.Context.Uploads.Running(player.CloudId) == 0, "the held uploads never ended");
 
         Assert.Equal(0, (await Upload(player, 10)).Result);
     }

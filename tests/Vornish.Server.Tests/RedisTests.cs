@@ -33,21 +33,33 @@ public sealed class RedisTests : IAsyncLifetime
 
         Assert.Equal(0, await a.InvokeAsync<int>("Publish", "KR", """{"name":"","type":0,"index":1}"""));
         Assert.Equal(0, await b.InvokeAsync<int>("Publish", "KR", """{"name":"","type":1,"index":2}"""));
-        await ChatHubTests.WaitFor(() => ChatHubTests.Count(heardByA) == 2 && ChatHubTests.Count(heardByB) == 2);
+        // then a last one on each channel: a channel's messages pass Redis in order, so whatever came
+        // twice, or strayed to the other channel, comes before the last
+        Assert.Equal(0, await c.InvokeAsync<int>("Publish", "JP", """{"name":"","type":0,"index":3}"""));
+        Assert.Equal(0, await a.InvokeAsync<int>("Publish", "KR", """{"name":"","type":0,"index":4}"""));
+        static bool HeardLast(List<(string Channel, string Sender, string Text)> heard, int index)
+        {
+            lock (heard)
+            {
+                return heard.Any(h => h.Text.Contains($"\"index\":{index}", StringComparison.Ordinal));
+            }
+        }
+        await ChatHubTests.WaitFor(() => HeardLast(heardByA, 4) && HeardLast(heardByB, 4) && HeardLast(heardByC, 3));
 
-        // a little longer: nothing arrives twice, and nothing reaches another channel
-        await Task.Delay(300);
         foreach (var heard in new[] { heardByA, heardByB })
         {
             lock (heard)
             {
-                Assert.Equal(2, heard.Count);
+                Assert.Equal(3, heard.Count);
                 Assert.All(heard, h => Assert.Equal("KR", h.Channel));
-                Assert.Equal(new[] { alice.Uuid, bob.Uuid }.Order(), heard.Select(h => h.Sender).Order());
+                Assert.Equal(new[] { alice.Uuid, alice.Uuid, bob.Uuid }.Order(), heard.Select(h => h.Sender).Order());
             }
         }
 
-        Assert.Equal(0, ChatHubTests.Count(heardByC));
+        lock (heardByC)
+        {
+            Assert.Equal("JP", Assert.Single(heardByC).Channel);
+        }
     }
 
     [ClusterFact]

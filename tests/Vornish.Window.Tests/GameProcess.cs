@@ -34,6 +34,24 @@ internal static class GameProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>
+    /// True once the condition holds, looked at every 20 ms (it may read a file or ask the window);
+    /// false if it still does not after <paramref name="bound"/>, which only a hang should reach.
+    /// </summary>
+    public static bool Until(Func<bool> condition, TimeSpan bound)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > bound)
+            {
+                return condition();
+            }
+            Thread.Sleep(20);
+        }
+        return true;
+    }
+
     /// <summary>Runs the window host for some frames and returns the screenshot of the last one.</summary>
     public static ImageResult Screenshot(string scene, int frames = 20)
     {

@@ -20,8 +20,13 @@ public sealed partial class InputWindowTests(ITestOutputHelper output)
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
 
+    private const string ReportPrefix = GalleryScene.ReportPrefix;
+
     [GeneratedRegex(@"gallery: count (\d+), slider (\d+)%, list (-?\d+)")]
     private static partial Regex ReportLine();
+
+    [GeneratedRegex(@"gallery: list held at (-?\d+)")]
+    private static partial Regex HeldLine();
 
     [WindowFact]
     public async Task Mouse_and_keys_through_the_x_server_reach_the_widgets()
@@ -52,10 +57,7 @@ public sealed partial class InputWindowTests(ITestOutputHelper output)
                 Xdotool("click", "4");
             }
             // a loaded machine may take a while to get to the clicks: the list first has to move
-            for (var i = 0; i < 30 && g.Report().List == dragged; i++)
-            {
-                Thread.Sleep(100);
-            }
+            GameProcess.Until(() => g.Report().List != dragged, TimeSpan.FromSeconds(30));
             var wheeled = g.Resting();
             Assert.True(wheeled < dragged - 60, $"the wheel left the list at {wheeled} (was {dragged})");
         });
@@ -74,16 +76,17 @@ public sealed partial class InputWindowTests(ITestOutputHelper output)
             for (var i = 1; i <= 5; i++)
             {
                 Xdotool(g.At(0, -330 + 12 * i));
-                Thread.Sleep(20);
+                g.HandPause();
             }
-            Thread.Sleep(300);
+            // the window has followed the drag before it goes (asked without a key: xdotool lets go of the
+            // button to type one), and has gone, a pause, before the button comes up
+            g.AwaitLine(l => HeldLine().Match(l) is { Success: true } m && int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) - start.List > 30, "list held");
             Xdotool("windowunmap", "--sync", g.Window);
-            Thread.Sleep(300);
+            g.AwaitLine(l => l.EndsWith(ReportPrefix + "paused", StringComparison.Ordinal), "paused");
             Xdotool("mouseup", "1");
-            Thread.Sleep(300);
             Xdotool("windowmap", "--sync", g.Window);
             Xdotool("windowfocus", "--sync", g.Window);
-            Thread.Sleep(500);
+            g.AwaitLine(l => l.EndsWith(ReportPrefix + "resumed", StringComparison.Ordinal), "resumed");
             var held = g.Resting();
             Assert.True(held - start.List > 30, $"the list did not follow the drag before the window went ({start.List}, then {held})");
 
@@ -91,7 +94,7 @@ public sealed partial class InputWindowTests(ITestOutputHelper output)
             for (var i = 1; i <= 10; i++)
             {
                 Xdotool(g.At(0, -330 + 20 * i));
-                Thread.Sleep(20);
+                g.HandPause();
             }
             var moved = g.Resting();
             Assert.True(Math.Abs(moved - held) <= 2, $"the list followed a pointer without a button: {held}, then {moved}");
@@ -99,6 +102,7 @@ public sealed partial class InputWindowTests(ITestOutputHelper output)
             // and the next tap, held as long as a hand holds it, is a tap
             Xdotool(g.At(-200, 200));
             Xdotool("mousedown", "1");
+            // the time itself is what is tried: a press held as long as a hand holds it
             Thread.Sleep(120);
             Xdotool("mouseup", "1");
             Assert.Equal(1, g.Report().Count);
@@ -145,6 +149,15 @@ public sealed partial class InputWindowTests(ITestOutputHelper output)
             ((int)MathF.Round(oy + (640 - y) * scale)).ToString(CultureInfo.InvariantCulture),
         ];
 
+        /// <summary>Waits for a line of the gallery's log that <paramref name="match"/> takes.</summary>
+        public void AwaitLine(Func<string, bool> match, string what) => Await(lines, match, "the gallery never wrote " + what);
+
+        /// <summary>
+        /// The time between two moves of a hand: the pace is what is tried (a drag's speed decides its
+        /// fling), so it is real time, not a condition.
+        /// </summary>
+        public void HandPause() => Thread.Sleep(20);
+
         public (int Count, int Slider, int List) Report()
         {
             Xdotool("key", "--clearmodifiers", "Escape");
@@ -168,17 +181,18 @@ public sealed partial class InputWindowTests(ITestOutputHelper output)
             for (var i = 1; i <= 10; i++)
             {
                 Xdotool(At(x + dx * i / 10, y + dy * i / 10));
-                Thread.Sleep(20);
+                HandPause();
             }
+            // what follows asks the window, after the release: its answer comes once it has the release too
             Xdotool("mouseup", "1");
-            Thread.Sleep(300);
         }
 
-        /// <summary>The list's place once its fling has died away (a loaded machine draws slowly).</summary>
+        /// <summary>The list's place once its fling has died away: the same in two answers a tenth of a second apart (a loaded machine draws slowly).</summary>
         public int Resting()
         {
             var last = Report().List;
-            for (var i = 0; i < 20; i++)
+            var watch = Stopwatch.StartNew();
+            while (watch.Elapsed < TimeSpan.FromSeconds(30))
             {
                 Thread.Sleep(100);
                 var now = Report().List;
@@ -188,6 +202,7 @@ public sealed partial class InputWindowTests(ITestOutputHelper output)
                 }
                 last = now;
             }
+            Assert.Fail("the list never came to rest");
             return last;
         }
     }
@@ -214,7 +229,7 @@ public sealed partial class InputWindowTests(ITestOutputHelper output)
         var stderr = game.StandardError.ReadToEndAsync();
         try
         {
-            Await(lines, l => l.Contains(GalleryScene.ReportPrefix + "shown", StringComparison.Ordinal), "the gallery never showed");
+            Await(lines, l => l.Contains(ReportPrefix + "shown", StringComparison.Ordinal), "the gallery never showed");
             var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Output.Split('\n')[0].Trim();
             Assert.False(string.IsNullOrEmpty(window), "no window of the game found");
             Xdotool("windowfocus", "--sync", window);

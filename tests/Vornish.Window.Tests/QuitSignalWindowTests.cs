@@ -25,23 +25,22 @@ public sealed class QuitSignalWindowTests
         try
         {
             // the title's first frames have run once it starts the game services' sign-in
-            var watch = Stopwatch.StartNew();
-            while (!(File.Exists(log) && ReadShared(log).Contains("QuillmarGames Login Start", StringComparison.Ordinal)))
+            Assert.True(GameProcess.Until(() => game.HasExited || (File.Exists(log) && ReadShared(log).Contains("QuillmarGames Login Start", StringComparison.Ordinal)),
+                TimeSpan.FromSeconds(90)), "the title never started");
+            if (game.HasExited)
             {
-                if (game.HasExited)
-                {
-                    Assert.Fail("the game ended early: " + await stderr);
-                }
-                Assert.True(watch.Elapsed < TimeSpan.FromSeconds(90), "the title never started");
-                await Task.Delay(50);
+                Assert.Fail("the game ended early: " + await stderr);
             }
             Assert.Equal(0, Kill(game.Id, 15));
             // a hang, not a slow machine (the quit's budget is measured in the benchmarks)
             Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the window ignored SIGTERM");
-            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await stderr}");
             var text = File.ReadAllText(log);
             Assert.Contains("SIGTERM: quitting", text, StringComparison.Ordinal);
-            Assert.Contains("Vornish ended (0)", text, StringComparison.Ordinal);
+            // the quit path ran: to its end, or, on a machine too loaded for its two seconds, through the
+            // quit calls and the save, which the watchdog waits for before it ends the process
+            var error = await stderr;
+            Assert.True(game.ExitCode == 0 ? text.Contains("Vornish ended (0)", StringComparison.Ordinal)
+                : game.ExitCode == 143 && (text + error).Contains("(its save is on disk)", StringComparison.Ordinal), $"exit {game.ExitCode}: {error}");
         }
         finally
         {

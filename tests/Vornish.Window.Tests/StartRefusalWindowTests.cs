@@ -66,7 +66,8 @@ public sealed class StartRefusalWindowTests : IDisposable
         {
             var window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
             Assert.False(string.IsNullOrEmpty(window), "no window of the refusal: " + (game.HasExited ? stderr.Result : ""));
-            // the window stays until the player closes it
+            // the window stays until the player closes it: a stretch of real time is what is tried (a
+            // window that closed itself after a moment would be gone by then)
             Thread.Sleep(1000);
             Assert.False(game.HasExited, "the refusal's window closed by itself");
             Xdotool("windowfocus", "--sync", window);

@@ -7,16 +7,25 @@ namespace Vornish.Engine;
 /// SIGTERM, SIGINT (Ctrl+C) and SIGHUP (the terminal closed) end the game through its quit path,
 /// as closing the window does: the quit is posted to the main thread, the host leaves its loop,
 /// the world's quit calls run and the game saves and stops its server. Whatever happens then, the process is gone within two
-/// seconds of the signal: a second signal, or a quit still not done after <see cref="DefaultGrace"/>
-/// (a stuck frame, a hung write), ends it at once with 128 + the signal's number.
+/// seconds of the signal: a second signal, or a quit still not done after <see cref="DefaultGrace"/>,
+/// ends it at once with 128 + the signal's number. Only the quit's save is waited for beyond that
+/// (up to <see cref="DefaultSaveHang"/> from the signal): a loaded machine can take that long to
+/// finish the frame it was in, and an end before the save would lose the play since the last one.
 /// </summary>
 public sealed partial class QuitSignals : IDisposable
 {
     /// <summary>How long the quit path may take before the process is ended without it.</summary>
     public static readonly TimeSpan DefaultGrace = TimeSpan.FromSeconds(1.5);
 
+    /// <summary>
+    /// How long after the signal a quit whose save has not come within the grace is still waited
+    /// for: only a hung frame or a hung write takes this long.
+    /// </summary>
+    public static readonly TimeSpan DefaultSaveHang = TimeSpan.FromSeconds(10);
+
     private readonly World _world;
     private readonly TimeSpan _grace;
+    private readonly TimeSpan _saveHang;
     private readonly Action<int, string> _forceExit;
     private readonly List<PosixSignalRegistration> _registrations = [];
     private int _received;
@@ -24,10 +33,11 @@ public sealed partial class QuitSignals : IDisposable
     // rooted here: a timer nobody references may be collected before it fires
     private static Timer? s_watchdog;
 
-    private QuitSignals(World world, TimeSpan grace, Action<int, string>? forceExit)
+    private QuitSignals(World world, TimeSpan grace, TimeSpan saveHang, Action<int, string>? forceExit)
     {
         _world = world;
         _grace = grace;
+        _saveHang = saveHang;
         _forceExit = forceExit ?? ForceExit;
     }
 
@@ -41,9 +51,9 @@ public sealed partial class QuitSignals : IDisposable
 
     /// <summary>Starts listening for the signals on behalf of <paramref name="world"/>.</summary>
     /// <param name="forceExit">What ends the process when the quit path cannot (tests replace it).</param>
-    public static QuitSignals Install(World world, TimeSpan? grace = null, Action<int, string>? forceExit = null)
+    public static QuitSignals Install(World world, TimeSpan? grace = null, Action<int, string>? forceExit = null, TimeSpan? saveHang = null)
     {
-        var signals = new QuitSignals(world, grace ?? DefaultGrace, forceExit);
+        var signals = new QuitSignals(world, grace ?? DefaultGrace, saveHang ?? DefaultSaveHang, forceExit);
         foreach (var s in Handled)
         {
             try
@@ -80,13 +90,30 @@ public sealed partial class QuitSignals : IDisposable
             Volatile.Write(ref _receivedAt, Stopwatch.GetTimestamp());
             Signal = signal;
             Log.Info($"{signal}: quitting");
-            s_watchdog = new Timer(_ => _forceExit(code, $"the quit after {signal} did not finish in time"), null, _grace, Timeout.InfiniteTimeSpan);
+            s_watchdog = new Timer(_ => AtGrace(code, signal), null, _grace, Timeout.InfiniteTimeSpan);
             _world.MainThread.Post(_world.RequestQuit);
         }
         else
         {
             _forceExit(code, $"a second signal ({signal})");
         }
+    }
+
+    // the watchdog's thread, the grace spent: the end comes now, or once the quit's save is on disk
+    private void AtGrace(int code, PosixSignal signal)
+    {
+        var saved = _world.QuitSaved;
+        if (!saved.IsCompleted)
+        {
+            var left = _saveHang - _grace;
+            Log.Warning($"the quit after {signal} has not saved yet; its save is waited for up to {_saveHang.TotalSeconds:0.#} s from the signal");
+            if (left <= TimeSpan.Zero || !saved.Wait(left))
+            {
+                _forceExit(code, $"the quit after {signal} did not save within {_saveHang.TotalSeconds:0.#} s");
+                return;
+            }
+        }
+        _forceExit(code, $"the quit after {signal} did not finish in time (its save is on disk)");
     }
 
     /// <summary>The signal's number as the shell reports it (SIGHUP 1, SIGINT 2, SIGTERM 15).</summary>

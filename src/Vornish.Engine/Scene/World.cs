@@ -791,9 +791,24 @@ public sealed class World : IDisposable
         }
         _quitDone = true;
         QuitRequested = true;
-        Broadcast(static c => c.CallOnApplicationQuit(), "OnApplicationQuit");
-        Platform.Preferences.TrySave();
+        try
+        {
+            Broadcast(static c => c.CallOnApplicationQuit(), "OnApplicationQuit");
+            Platform.Preferences.TrySave();
+        }
+        finally
+        {
+            _quitSaved.TrySetResult();
+        }
     }
+
+    private readonly TaskCompletionSource _quitSaved = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>
+    /// Done once <see cref="Quit"/> has run the quit calls and written the preferences (or failed to):
+    /// from then on, ending the process loses nothing of the player's. Any thread may wait for it.
+    /// </summary>
+    public Task QuitSaved => _quitSaved.Task;
 
     private void Broadcast(Action<Component> call, string what)
     {

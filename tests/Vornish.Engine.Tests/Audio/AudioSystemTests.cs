@@ -283,17 +283,16 @@ public sealed class AudioSystemTests : IDisposable
         ThrowOnCallbackError = true,
     });
 
-    // The decodes come back through the frame's queue: frames with a little real time between them
-    // until they have (bounded: a stuck decoder fails the test instead of hanging it).
+    // The decodes come back through the frame's queue: a frame each time something has reached it
+    // (bounded: a stuck decoder fails the test instead of hanging it).
     private static void StepUntilDecoded(World world)
     {
         var host = new HeadlessHost(world);
-        for (var i = 0; i < 5000 && world.Audio.SoundsPending > 0; i++)
+        while (world.Audio.SoundsPending > 0)
         {
-            Thread.Sleep(1);
+            Assert.True(SpinWait.SpinUntil(() => world.MainThread.Pending > 0, TimeSpan.FromSeconds(30)), "a decode never came back");
             host.StepOne();
         }
-        Assert.Equal(0, world.Audio.SoundsPending);
     }
 
     [Fact]

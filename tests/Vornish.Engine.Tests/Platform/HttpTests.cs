@@ -28,16 +28,17 @@ public sealed class HttpTests
         return (world, http);
     }
 
+    /// <summary>What only a hang takes, on a machine as loaded as a shared one gets.</summary>
+    private static readonly TimeSpan Hang = TimeSpan.FromSeconds(30);
+
     /// <summary>Steps frames until the transfer ends; the reply comes from a pool thread.</summary>
-    private static void StepUntilDone(World world, HttpTransfer t)
+    private static void StepUntilDone(World world, HttpTransfer t) => StepUntil(world, () => t.IsDone);
+
+    /// <summary>A frame once every reply on its way is in the frame loop's queue.</summary>
+    private static void StepWithRepliesIn(World world)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!t.IsDone && DateTime.UtcNow < until)
-        {
-            world.Step(1f / 60f);
-            Thread.Sleep(1);
-        }
-        Assert.True(t.IsDone, "the transfer never ended");
+        Assert.True(SpinWait.SpinUntil(() => world.Platform.Http.AwaitingReply == 0, Hang), "a reply never reached the frame loop");
+        world.Step(1f / 60f);
     }
 
     [Theory]
@@ -86,7 +87,7 @@ public sealed class HttpTests
         using var gate = new ManualResetEventSlim();
         var handler = new FakeHandler(_ =>
         {
-            gate.Wait(TimeSpan.FromSeconds(10));
+            gate.Wait(Hang);
             return new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent("hi"u8.ToArray()) };
         });
         var (world, http) = MakeWorld(handler);
@@ -100,11 +101,7 @@ public sealed class HttpTests
         t.WhenDone(() => taken.Add(t.Text));
         Assert.Equal((1, 1), (http.InFlight, http.AwaitingReply));
         gate.Set();
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (http.AwaitingReply > 0 && DateTime.UtcNow < until)
-        {
-            Thread.Sleep(1);
-        }
+        Assert.True(SpinWait.SpinUntil(() => http.AwaitingReply == 0, Hang), "the reply never came");
         // the reply waits for the frame loop: the transfer is not over until the frame takes it
         Assert.Equal((1, 0, 1), (http.InFlight, http.AwaitingReply, world.MainThread.Pending));
         world.Step(1f / 60f);
@@ -139,11 +136,9 @@ public sealed class HttpTests
 
     private static void StepUntil(World world, Func<bool> condition)
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!condition() && DateTime.UtcNow < until)
+        for (var i = 0; i < 10 && !condition(); i++)
         {
-            world.Step(1f / 60f);
-            Thread.Sleep(1);
+            StepWithRepliesIn(world);
         }
         Assert.True(condition());
     }

@@ -270,7 +270,6 @@ public sealed class CloudSaveTests : IDisposable
     {
         for (var i = 0; i < frames && !condition(); i++)
         {
-            Thread.Sleep(2);
             n.Step();
         }
         return condition();

@@ -66,7 +66,7 @@ public sealed class GameServicesServerTests
         social.SetLeaderBoardScore("b", 1);
         social.ShowAchievement(SocialType.GooglePlay);
         n.Step(2);
-        Thread.Sleep(20);
+        n.Settle();
         Assert.Empty(n.Http.Calls);
         Assert.Null(n.World.FindComponent<GameServicesScreen>());
     }
@@ -75,7 +75,6 @@ public sealed class GameServicesServerTests
     {
         for (var i = 0; i < 600 && !condition(); i++)
         {
-            Thread.Sleep(2);
             n.Step();
         }
         return condition();

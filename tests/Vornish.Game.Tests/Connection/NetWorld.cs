@@ -58,23 +58,8 @@ internal sealed class NetWorld : IDisposable
         }
     }
 
-    /// <summary>Waits for the replies being made, and a moment for their hand-over to the frame loop.</summary>
-    public void Settle()
-    {
-        var w = System.Diagnostics.Stopwatch.StartNew();
-        var busy = false;
-        // the game services' code requests too, which the test does not hold
-        var codes = Vornish.Services.GameServices.GameServicesPlatform.For(World).AuthCodesRequested;
-        while ((Http.Busy > 0 || Http.To("/games/authcode").Count(c => c.Replied) < codes) && w.ElapsedMilliseconds < 5000)
-        {
-            busy = true;
-            Thread.Sleep(1);
-        }
-        if (busy)
-        {
-            Thread.Sleep(5);
-        }
-    }
+    /// <summary>Waits until every call the game has made is held for the test or has its reply in the frame loop's queue.</summary>
+    public void Settle() => Http.Settle(World.Platform.Http);
 
     /// <summary>The game's own calls: those of the game services' stand-in ("games/...") left out.</summary>
     public List<TestHttp.Call> GameCalls => Http.Calls.Where(c => !c.Path.Contains("/games/", StringComparison.Ordinal)).ToList();
@@ -82,45 +67,30 @@ internal sealed class NetWorld : IDisposable
     /// <summary>The n-th call of the game (from 0), once the transfer's thread has made it.</summary>
     public TestHttp.Call Call(int index)
     {
-        var w = System.Diagnostics.Stopwatch.StartNew();
-        while (GameCalls.Count <= index)
-        {
-            Assert.True(w.ElapsedMilliseconds < 5000, $"call {index} never came; {GameCalls.Count} made");
-            Thread.Sleep(1);
-        }
+        Assert.True(Waits.Until(() => GameCalls.Count > index), $"call {index} never came; {GameCalls.Count} made");
         return GameCalls[index];
     }
 
     /// <summary>Waits until a routed call's reply has reached the frame loop's queue (the next frame takes it).</summary>
     public void Deliver(TestHttp.Call call)
     {
-        var w = System.Diagnostics.Stopwatch.StartNew();
-        while (!call.Replied && w.ElapsedMilliseconds < 5000)
-        {
-            Thread.Sleep(1);
-        }
-        Thread.Sleep(5);
+        Assert.True(Waits.Until(() => call.Replied), "the call was never answered");
+        Settle();
     }
 
     /// <summary>Answers a held call and waits until its reply is handed to the frame loop.</summary>
     public void Answer(TestHttp.Call call, string body, HttpStatusCode status = HttpStatusCode.OK)
     {
-        var before = World.MainThread.Pending;
         call.Answer(body, status);
-        var w = System.Diagnostics.Stopwatch.StartNew();
-        while (World.MainThread.Pending <= before && w.ElapsedMilliseconds < 5000)
-        {
-            Thread.Sleep(1);
-        }
+        Settle();
     }
 
     /// <summary>Signs the local player in to the game services, as the title does.</summary>
     public void SignInGameServices()
     {
         SocialManager.instance.Login(QMDefine.SocialType.GooglePlay);
-        // frames, and on a busy machine some real time too, for the stand-in's code request to come back
-        var w = System.Diagnostics.Stopwatch.StartNew();
-        for (var i = 0; (i < 400 || w.ElapsedMilliseconds < 10_000) && !SocialManager.instance.m_bConnectCompleteFlag; i++)
+        // the frames wait for the stand-in's code request to come back
+        for (var i = 0; i < 400 && !SocialManager.instance.m_bConnectCompleteFlag; i++)
         {
             Step();
         }

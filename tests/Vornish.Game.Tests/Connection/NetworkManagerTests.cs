@@ -54,7 +54,7 @@ public sealed class NetworkManagerTests : IDisposable
         Assert.Equal([(-1, "", "")], offline.Reports);
         Assert.True(offline.m_bIsFinished);
         Assert.False(offline.m_bIsSuccess);
-        Thread.Sleep(20);
+        _n.Settle();
         Assert.Equal(2, _n.Http.Calls.Count);
     }
 
@@ -82,7 +82,7 @@ public sealed class NetworkManagerTests : IDisposable
         _n.Time.Milliseconds += 1_000;
         _n.Step();
         var second = _n.Call(1);
-        Assert.True(SpinUntil(() => first.Cancelled), "the first attempt was not aborted");
+        Assert.True(Waits.Until(() => first.Cancelled), "the first attempt was not aborted");
         Assert.Empty(answers);
 
         _n.Answer(second, "{\"result\":0}");
@@ -145,16 +145,6 @@ public sealed class NetworkManagerTests : IDisposable
         _n.Step();
         Assert.Equal(["ranking"], ranking);
         Assert.Equal(["sign"], signIn);
-    }
-
-    private static bool SpinUntil(Func<bool> condition)
-    {
-        var w = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition() && w.ElapsedMilliseconds < 2000)
-        {
-            Thread.Sleep(1);
-        }
-        return condition();
     }
 
     private sealed class BrokenRequest : NetworkBase

@@ -32,13 +32,7 @@ public sealed class QMAuthTests : IDisposable
         {
             if (QMAuth.HasInstance && QMAuth.Instance!.m_tokenExchange.IsWorking)
             {
-                var w = System.Diagnostics.Stopwatch.StartNew();
-                while (Exchanges <= _delivered)
-                {
-                    // seconds only on a machine at full load; a hang fails here
-                    Assert.True(w.ElapsedMilliseconds < 30000, "the exchange never came");
-                    Thread.Sleep(1);
-                }
+                Assert.True(Waits.Until(() => Exchanges > _delivered), "the exchange never came");
                 _n.Deliver(_n.Http.To("/profiles/auth")[_delivered++]);
             }
             _n.Step();
@@ -79,7 +73,7 @@ public sealed class QMAuthTests : IDisposable
         QMAuth.Instance!.StartRequest();
         QMAuth.Instance.handleCode("abcdefghij", null);
         RunSeconds(61);
-        Thread.Sleep(20);
+        _n.Settle();
         Assert.Equal(0, Exchanges);
 
         _n.SignInGameServices();

@@ -151,7 +151,7 @@ public sealed class RequestClassTests : IDisposable
         Assert.Equal(["A1", "B2", "C3"], codes.Order());
         Assert.All(_n.Http.Calls, c => Assert.EndsWith("/prod/sign/coupon", c.Url));
         new Web_GetAutoReward(null).Receive(0, "{\"result\":0}", "");
-        Thread.Sleep(20);
+        _n.Settle();
         Assert.Equal(3, _n.Http.Calls.Count);
     }
 

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Vornish.Engine;
 
 namespace Vornish.Game.Tests.Server;
 
@@ -43,6 +44,12 @@ internal sealed class TestHttp : DelegatingHandler
         /// <summary>The reply has left the handler (on its way to the frame loop).</summary>
         public bool Replied { get; internal set; }
 
+        // waiting in the handler for the test's answer
+        internal volatile bool Holding;
+
+        /// <summary>Held for the test, which has not answered it yet.</summary>
+        public bool Held => Holding && !Pending.Task.IsCompleted;
+
         public string? Query(string key)
         {
             foreach (var pair in Uri.Query.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries))
@@ -77,6 +84,32 @@ internal sealed class TestHttp : DelegatingHandler
 
     /// <summary>Calls being answered now (held calls do not count).</summary>
     public int Busy => Volatile.Read(ref _busy);
+
+    /// <summary>Calls held for the test and not answered yet.</summary>
+    public int Held
+    {
+        get
+        {
+            lock (_calls)
+            {
+                return _calls.Count(c => c.Held);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Waits until every transfer that <paramref name="http"/> has sent has reached this handler and
+    /// is held here for the test, or has its reply in the frame loop's queue: the next frame sees
+    /// every reply on its way, and manual time cannot outrun one, however loaded the machine.
+    /// </summary>
+    public void Settle(HttpService http)
+    {
+        var awaiting = 0;
+        var held = 0;
+        // held first: a call that the test answers meanwhile then still counts as awaited
+        Assert.True(Waits.Until(() => (held = Held) >= (awaiting = http.AwaitingReply)),
+            $"{awaiting - held} of the game's transfers never brought their reply to the frame loop ({held} held)");
+    }
 
     public IReadOnlyList<Call> To(string pathEnd) => Calls.Where(c => c.Path.EndsWith(pathEnd, StringComparison.Ordinal)).ToList();
 
@@ -117,6 +150,7 @@ internal sealed class TestHttp : DelegatingHandler
             {
                 held = true;
                 Interlocked.Decrement(ref _busy);
+                call.Holding = true;
                 try
                 {
                     reply = await call.Pending.Task.WaitAsync(ct);
@@ -125,6 +159,10 @@ internal sealed class TestHttp : DelegatingHandler
                 {
                     call.Cancelled = true;
                     throw;
+                }
+                finally
+                {
+                    call.Holding = false;
                 }
                 Interlocked.Increment(ref _busy);
                 held = false;

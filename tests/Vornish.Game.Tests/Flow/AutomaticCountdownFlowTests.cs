@@ -85,7 +85,7 @@ public sealed class AutomaticCountdownFlowTests : IDisposable
         {
             r.G.Step(0);
             return http.To("/sign/").Count == 1;
-        }, 10_000), "no sign-in");
+        }, Waits.Hang), "no sign-in");
         r.Run(5);
         Assert.True(dm.mBackgroundCheck);
         Assert.True(PopupManager.instance.IsOpened(counting.ePopupType));
@@ -97,7 +97,7 @@ public sealed class AutomaticCountdownFlowTests : IDisposable
         {
             r.G.Step(0);
             return !dm.mBackgroundCheck;
-        }, 10_000), "no answer");
+        }, Waits.Hang), "no answer");
         r.RunUntil(() => !PopupManager.instance.IsOpened(counting.ePopupType), 5);
         r.RunUntil(() => r.Special.mDungeonState == DungeonState.Playing, 5);
         Assert.Equal(DungeonType.WaterDungeon, dm.mNowViewDungeon);

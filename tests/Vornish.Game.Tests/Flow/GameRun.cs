@@ -9,9 +9,9 @@ namespace Vornish.Game.Tests.Flow;
 /// <summary>
 /// The real game, headless and in-process: a temporary data folder, the boot of the program (the
 /// embedded server, or a scripted one behind <see cref="TestHttp"/>), and frames paced so that
-/// manual time never outruns a loopback reply: a frame waits while a reply is being made, and
-/// every frame with a transfer in flight takes a little real time so that a request reaches the
-/// handler before its budget of frame time is spent (frames with none run at once).
+/// manual time never outruns a loopback reply, however loaded the machine: a frame waits until
+/// every transfer sent is held by the scripted server or has its reply in the frame loop's queue
+/// (frames with none in flight run at once).
 /// </summary>
 internal sealed class GameRun : IDisposable
 {
@@ -98,19 +98,7 @@ internal sealed class GameRun : IDisposable
 
     private void Step(HeadlessHost host)
     {
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        var wasBusy = false;
-        while (Http.Busy > 0 && waited.ElapsedMilliseconds < 10_000)
-        {
-            wasBusy = true;
-            Thread.Sleep(1);
-        }
-        // the reply is posted to the frame loop just after the handler returns; a real connection
-        // gets a little more time a frame, for a request still on its way to the handler
-        if (wasBusy || World.Platform.Http.InFlight > 0)
-        {
-            Thread.Sleep(wasBusy ? 5 : Http.InnerHandler is null ? 1 : 2);
-        }
+        Http.Settle(World.Platform.Http);
         host.StepOne();
     }
 

@@ -42,9 +42,8 @@ public sealed class TitleFlowTests : IDisposable
         _run.Options.Scene = LogoScript.NextSceneName;
         _run.Boot();
         Assert.True(_run.RunUntil(() => _http.To("/sign/").Any(c => c.Replied), 600), $"no sign-in; state {Title.mVerificationState}");
-        // the reply reaches the frame once the client's task has ended: on a loaded machine that can
-        // be a few frames later, and the request's touch block stands until then
-        _run.RunUntilReal(() => !DataManager.instance.mTouchBlockFlag, 10);
+        // the frames wait for the reply, and the request's touch block stands until the frame takes it
+        Assert.True(_run.RunUntil(() => !DataManager.instance.mTouchBlockFlag, 200), "the sign-in's touch block stayed");
         _run.Step(3);
         return Title;
     }
@@ -187,7 +186,7 @@ public sealed class TitleFlowTests : IDisposable
         Assert.False(script.TitleButton!.ActiveSelf);
         Assert.Single(_http.To("/sign/"));
         _run.Step(10); // half a second
-        Thread.Sleep(20);
+        _http.Settle(_run.World.Platform.Http);
         Assert.Single(_http.To("/sign/"));
         _signIn = () => $"{{\"result\":0,\"time\":{Now},\"nick\":\"Hero\"}}";
         Assert.True(_run.RunUntil(() => script.TitleButton.ActiveSelf, 200));
@@ -329,11 +328,7 @@ public sealed class TitleFlowTests : IDisposable
     private void StepWithRepliesIn()
     {
         var http = _run.World.Platform.Http;
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (http.AwaitingReply > 0 && watch.ElapsedMilliseconds < 5000)
-        {
-            Thread.Sleep(1);
-        }
+        Assert.True(Waits.Until(() => http.AwaitingReply == 0), "a reply never reached the frame loop");
         _run.Host.StepOne();
     }
 

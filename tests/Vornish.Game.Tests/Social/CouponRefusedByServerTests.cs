@@ -26,10 +26,12 @@ public sealed class CouponRefusedByServerTests
 
         bool Showing(string key) => PopupManager.instance.ToastPopups.Storage.Any(t => t is not null && t.Object.ActiveSelf && t.TextLabel.text == TextManager.GetText(key));
 
-        // the server takes ten unknown codes a minute from a device; the eleventh is not looked at
+        // the server takes a few unknown codes a minute from a device (ten by default), and the next is not
+        // looked at; two here, so that a loaded machine does not reach the half minute that gives one back
+        GameBoot.Server!.Settings.CouponGuessesPerMinute = 2;
         var refusals = 0;
         var waited = false;
-        for (var i = 0; i < 11 && !waited; i++)
+        for (var i = 0; i < 3 && !waited; i++)
         {
             var asked = run.Http.To("/sign/coupon").Count;
             run.Finger.Tap(yes);
@@ -42,7 +44,7 @@ public sealed class CouponRefusedByServerTests
             }
         }
         Assert.True(waited, "no word to wait");
-        Assert.Equal(10, refusals);
+        Assert.Equal(2, refusals);
 
         // a toast, not a message to close: no network error, touches free, the entry still there
         Assert.DoesNotContain(PopupManager.instance.PopupList.OfType<TextPopup>(), p => p.Object.ActiveSelf);

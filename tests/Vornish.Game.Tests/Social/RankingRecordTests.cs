@@ -29,13 +29,13 @@ public sealed class RankingRecordTests : IDisposable
     /// <summary>The bodies of the records sent so far, once there are as many as expected (and no more).</summary>
     private List<JsonElement> Sent(int count)
     {
-        var wait = System.Diagnostics.Stopwatch.StartNew();
         _w.Step(2);
-        while (_w.CallsTo("/ranking2").Count < count && wait.ElapsedMilliseconds < 5000)
+        for (var i = 0; i < 200 && _w.CallsTo("/ranking2").Count < count; i++)
         {
-            Thread.Sleep(1);
             _w.Step();
         }
+        // and every call made by then has reached the server
+        _w.Net.Settle();
         var calls = _w.CallsTo("/ranking2");
         Assert.Equal(count, calls.Count);
         return calls.Select(c => JsonDocument.Parse(c.Body).RootElement).ToList();

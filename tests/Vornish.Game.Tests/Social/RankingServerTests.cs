@@ -60,7 +60,6 @@ public sealed class RankingServerTests : IAsyncLifetime
     {
         for (var i = 0; i < frames && !condition(); i++)
         {
-            Thread.Sleep(2);
             n.Step();
         }
         return condition();

@@ -43,7 +43,6 @@ internal sealed class RankingWorld : IDisposable
     {
         for (var i = 0; i < 600 && Dm.mTouchBlockFlag; i++)
         {
-            Thread.Sleep(1);
             Step();
         }
         Assert.False(Dm.mTouchBlockFlag, "the request was never answered");

@@ -140,14 +140,10 @@ public sealed class ReportTests
         dm.sendGetSuperItem(dm.mNickName, "Legend", 1380, "<b>x</b>", 12);
         dm.sendVOC("<script>alert(1)</script>", "Please help " + Hostile);
 
-        var page = "";
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!(page.Contains("webhook / item", StringComparison.Ordinal) && page.Contains("support / voc", StringComparison.Ordinal)))
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "the reports never arrived: " + page);
-            Thread.Sleep(20);
-            page = await server.OperatorsPage();
-        }
+        // the server keeps a report before it answers it
+        Assert.True(Waits.Until(() => pw.World.Platform.Http.AwaitingReply == 0), "the reports were never answered");
+        var page = await server.OperatorsPage();
+        Assert.True(page.Contains("webhook / item", StringComparison.Ordinal) && page.Contains("support / voc", StringComparison.Ordinal), "the reports never arrived: " + page);
 
         // the name mentions no one and links nowhere: it shows as typed, in both reports
         var shown = "&lt;!channel&gt; &lt;http://evil.example|free gems&gt; &amp; co";

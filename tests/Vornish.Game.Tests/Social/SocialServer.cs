@@ -128,15 +128,17 @@ internal sealed class PeerChat : QMSocial.IChatClientListener
     /// <summary>Steps the game and this client until the condition holds; a real network, so a generous bound.</summary>
     public void WaitUntil(PlayerWorld pw, Func<bool> condition)
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
+        var reached = Waits.Until(() =>
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60),
-                "the chat never got there: " + string.Join(" | ", Received.Select(m => m.Text)) + " queue " + DataManager.instance.vNotiPoolList.Count);
-            Thread.Sleep(5);
+            if (condition())
+            {
+                return true;
+            }
             Pump();
             pw.Test.Step();
-        }
+            return condition();
+        }, TimeSpan.FromSeconds(60));
+        Assert.True(reached, "the chat never got there: " + string.Join(" | ", Received.Select(m => m.Text)) + " queue " + DataManager.instance.vNotiPoolList.Count);
     }
 
     public void OnConnected() => Client.Subscribe([Channel]);

@@ -13,45 +13,40 @@ public sealed class AdsOfferwallTests
 {
     /// <summary>
     /// The transport to a real server that can lose the replies of the next claims: the server
-    /// has done its work, the game never hears of it. It counts the calls still being answered, so
-    /// the frames wait for a reply rather than outrun it on manual time.
+    /// has done its work, the game never hears of it. It counts the replies it is keeping from the
+    /// game, so the frames wait for every other reply rather than outrun it on manual time.
     /// </summary>
     private sealed class LosingHandler() : DelegatingHandler(new SocketsHttpHandler())
     {
-        private int _open;
+        private int _losing;
 
         public int LoseClaims;
         public int Claims;
 
-        public int Open => Volatile.Read(ref _open);
+        public int Losing => Volatile.Read(ref _losing);
 
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
         {
-            Interlocked.Increment(ref _open);
-            var counted = true;
-            try
+            var response = await base.SendAsync(request, ct);
+            await response.Content.LoadIntoBufferAsync(ct);
+            if (request.RequestUri!.AbsolutePath.EndsWith("/offerwall/tapjoy", StringComparison.Ordinal))
             {
-                var response = await base.SendAsync(request, ct);
-                await response.Content.LoadIntoBufferAsync(ct);
-                if (request.RequestUri!.AbsolutePath.EndsWith("/offerwall/tapjoy", StringComparison.Ordinal))
+                Interlocked.Increment(ref Claims);
+                if (Interlocked.Decrement(ref LoseClaims) >= 0)
                 {
-                    Interlocked.Increment(ref Claims);
-                    if (Interlocked.Decrement(ref LoseClaims) >= 0)
+                    Interlocked.Increment(ref _losing);
+                    try
                     {
-                        counted = false;
-                        Interlocked.Decrement(ref _open);
+                        // until the game gives up on it
                         await Task.Delay(Timeout.Infinite, ct);
                     }
-                }
-                return response;
-            }
-            finally
-            {
-                if (counted)
-                {
-                    Interlocked.Decrement(ref _open);
+                    finally
+                    {
+                        Interlocked.Decrement(ref _losing);
+                    }
                 }
             }
+            return response;
         }
     }
 
@@ -84,12 +79,8 @@ public sealed class AdsOfferwallTests
         {
             void Step()
             {
-                var w = System.Diagnostics.Stopwatch.StartNew();
-                while (http.Open > 0 && w.ElapsedMilliseconds < 5000)
-                {
-                    Thread.Sleep(1);
-                }
-                Thread.Sleep(2);
+                // every reply but a lost one in the frame loop's queue first (the lost count read first)
+                Assert.True(Waits.Until(() => http.Losing >= world.Platform.Http.AwaitingReply), "a reply never reached the frame loop");
                 host.StepOne();
             }
             bool Until(Func<bool> condition)

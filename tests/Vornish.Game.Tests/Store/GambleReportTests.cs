@@ -112,16 +112,16 @@ public sealed class GambleReportTests
         }
     }
 
-    // the frames run until every report posted has left
+    // the frames run until every report posted has left and been answered: a frame once each reply is in the frame loop's queue
     private static void Sent(ShopWorld w)
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (w.H.G.World.Platform.Http.InFlight > 0)
+        var http = w.H.G.World.Platform.Http;
+        for (var i = 0; i < 100 && http.InFlight > 0; i++)
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(10), "a report never left");
-            Thread.Sleep(1);
+            Assert.True(Waits.Until(() => http.AwaitingReply == 0), "a report never left");
             w.H.G.Step();
         }
+        Assert.Equal(0, http.InFlight);
     }
 
     private static (string Type, int Cost, int Index) Report(TestHttp.Call call)

@@ -54,7 +54,7 @@ public sealed class CouponRetryTests
         NetworkManager.instance.Web_Request(new Web_Coupon(null) { couponText = "vornish" }, false);
         // a blocking wait: the world is stepped on this thread, which an await could leave
 #pragma warning disable xUnit1031
-        Assert.True(lose.Redeemed.Task.Wait(TimeSpan.FromSeconds(10)), "the server never saw the coupon");
+        Assert.True(lose.Redeemed.Task.Wait(Waits.Hang), "the server never saw the coupon");
 #pragma warning restore xUnit1031
         for (var i = 0; i < 400 && !PopupManager.instance.PopupList.OfType<TextPopup>().Any(); i++)
         {
@@ -85,7 +85,6 @@ public sealed class CouponRetryTests
     {
         for (var i = 0; i < frames && !condition(); i++)
         {
-            Thread.Sleep(2);
             n.Step();
         }
         return condition();

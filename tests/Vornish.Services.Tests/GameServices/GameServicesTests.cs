@@ -41,13 +41,8 @@ public sealed class GameServicesTests : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            // a reply being made reaches the frame loop before the frame runs
-            var w = System.Diagnostics.Stopwatch.StartNew();
-            while (_http.Open > 0 && w.ElapsedMilliseconds < 5000)
-            {
-                Thread.Sleep(1);
-            }
-            Thread.Sleep(2);
+            // every reply on its way is in the frame loop's queue before the frame runs (a hang, not a slow machine, fails)
+            Assert.True(SpinWait.SpinUntil(() => _world.Platform.Http.AwaitingReply == 0, TimeSpan.FromSeconds(30)), "a reply never reached the frame loop");
             _host.StepOne();
         }
     }
@@ -259,32 +254,20 @@ public sealed class GameServicesTests : IDisposable
 
     private sealed class Fake : HttpMessageHandler
     {
-        private int _open;
-
         public List<(string Url, string Body)> Calls { get; } = [];
 
         public string Reply { get; set; } = "{\"result\":0}";
 
         public HttpStatusCode Status { get; set; } = HttpStatusCode.OK;
 
-        public int Open => Volatile.Read(ref _open);
-
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
         {
-            Interlocked.Increment(ref _open);
-            try
+            var body = request.Content is null ? "" : await request.Content.ReadAsStringAsync(ct);
+            lock (Calls)
             {
-                var body = request.Content is null ? "" : await request.Content.ReadAsStringAsync(ct);
-                lock (Calls)
-                {
-                    Calls.Add((request.RequestUri!.GetLeftPart(UriPartial.Path), body));
-                }
-                return new HttpResponseMessage(Status) { Content = new StringContent(Reply, Encoding.UTF8, "application/json") };
+                Calls.Add((request.RequestUri!.GetLeftPart(UriPartial.Path), body));
             }
-            finally
-            {
-                Interlocked.Decrement(ref _open);
-            }
+            return new HttpResponseMessage(Status) { Content = new StringContent(Reply, Encoding.UTF8, "application/json") };
         }
     }
 }
