@@ -46,8 +46,6 @@ public sealed partial class DungeonObject : Component
     public bool isHealer;
     public int skillValue;
     public float skillValueAcc;
-    public bool mMonsterShockFlag;
-    public float mMonsterShockTime;
     public bool mSkillEffectFlag;
     public float SkillEffectTime;
     public bool changeflag;
@@ -55,20 +53,12 @@ public sealed partial class DungeonObject : Component
     // ---- per weapon slot -----------------------------------------------------------------------
 
     public DungeonEquipObject[] mDungeonEquipObjects = new DungeonEquipObject[5];
-    public float[] AttackCoolTime = new float[5];
-    public float[] AttackSpeedTime = new float[5];
-    public int[] CiritcalPercent = new int[5];
-    public float[] CriticalValue = new float[5];
     public float[] SkillCoolTime = new float[5];
     public float[] SkillRetainTime = new float[5];
-    public SkillUseState[] mSkillUseState = new SkillUseState[5];
     public float[] skillUseEffectTime = new float[5];
-    public int[] SpecialCriCount = new int[5];
-    public bool[] SpecialAttackFlag = new bool[5];
     public float[] mWeaponInabilityTime = new float[5];
     public bool[] mWeaponInabilityFlag = new bool[5];
     public bool[] mInabilityUsedFlag = new bool[2];
-    public long[] mDamageScore = new long[5];
     public Sprite?[] SkillUsingSprites = new Sprite?[5];
     public Sprite?[] HeroObjectSprites = new Sprite?[5];
     public Sprite?[] HeroObjectGradeSprites = new Sprite?[5];
@@ -79,27 +69,8 @@ public sealed partial class DungeonObject : Component
 
     // ---- summed skill and buff values --------------------------------------------------------------
 
-    public float mSkillBuffAttUp;
-    public float mSkillBuffAttMaxUp;
-    public float mSkillBuffAttSpeedUp;
-    public float mSkillBuffCriticalPerUp;
-    public float mSkillBuffCriticalUp;
+    /// <summary>Never summed: no skill lowers the wear (the fight's sums are in <see cref="Fight"/>).</summary>
     public float mSkillBuffDurabilityDown;
-    public float mSkillBuffExpUp;
-    public float mSkillBuffPartyExpUp;
-    public float mSkillBuffGoldUp;
-    public float[] mSkillBuffAttributeAttUp = new float[7];
-    public float mSkillDoubleAttack;
-    public float mSkillTripleAttack;
-    public float mSkillBossAttDmgUp;
-    public float mSkillNormalMonAttDmgUp;
-    public float mSkillCooltimeDown;
-    public float mSkillCooltimeSpeedDown;
-    public float mSkillDeBuffMonsterDefDown;
-    public float mSkillDeBuffMonsterDexDown;
-    public float mSkillDeBuffMonsterHealDown;
-    public float mDPS;
-    public long mLongDPS;
 
     // ---- special runs ------------------------------------------------------------------------------
 
@@ -113,7 +84,6 @@ public sealed partial class DungeonObject : Component
     public float mWorldTouchWaitTime = Common.WorldDungeonTouchRandomTime;
     public WorldMonsterTouchType mWorldTouchIndex = WorldMonsterTouchType.None;
     public WorldMonsterTouchType mWorldTouchUserIndex = WorldMonsterTouchType.None;
-    public long mTotalDamage;
     public List<int> randomList = [];
     /// <summary>The seconds last drawn per buff type; -1 when the label must be written on the next frame.</summary>
     public int[] backupSeconds = [-1, -1, -1, -1, -1, -1];
@@ -710,7 +680,7 @@ public sealed partial class DungeonObject : Component
                 }
                 SetSkillUsing(i, 0, false);
                 SpecialAttackFlag[i] = false;
-                _series[i].Active = false;
+                Fight.StopSeries(i);
             }
         }
         if (!DurabilityRefresh)
