@@ -39,6 +39,10 @@ public sealed partial class DungeonObject : IFightRun, IKillRewards
     public long mTotalDamage { get => Fight.TotalDamage; set => Fight.TotalDamage = value; }
     public bool mMonsterShockFlag { get => Fight.Stunned; set => Fight.Stunned = value; }
     public float mMonsterShockTime { get => Fight.StunTime; set => Fight.StunTime = value; }
+    public float[] mWeaponInabilityTime => Fight.InabilityTime;
+    public bool[] mWeaponInabilityFlag => Fight.Inability;
+    public bool[] mInabilityUsedFlag => Fight.InabilityUsed;
+    public List<int> randomList => Fight.StrikeCandidates;
     public long mLongDPS { get => Fight.Dps; set => Fight.Dps = value; }
     public float mDPS => Fight.Dps;
 

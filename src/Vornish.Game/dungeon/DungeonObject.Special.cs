@@ -248,13 +248,11 @@ public sealed partial class DungeonObject
         }
 
         // 18. - 19. no weapon disabled, the touch game waits
+        Fight.ClearInability();
         for (var i = 0; i < 5; i++)
         {
-            mWeaponInabilityTime[i] = 0;
-            mWeaponInabilityFlag[i] = false;
             mDungeonEquipObjects[i]?.InabilityObject?.SetActive(false);
         }
-        mInabilityUsedFlag[0] = mInabilityUsedFlag[1] = false;
         SkillEffectCheck();
         mWorldTouchWaitTime = Common.WorldDungeonTouchRandomTime;
         mWorldTouchIndex = mWorldTouchUserIndex = WorldMonsterTouchType.None;

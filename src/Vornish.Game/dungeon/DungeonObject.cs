@@ -56,9 +56,6 @@ public sealed partial class DungeonObject : Component
     public float[] SkillCoolTime = new float[5];
     public float[] SkillRetainTime = new float[5];
     public float[] skillUseEffectTime = new float[5];
-    public float[] mWeaponInabilityTime = new float[5];
-    public bool[] mWeaponInabilityFlag = new bool[5];
-    public bool[] mInabilityUsedFlag = new bool[2];
     public Sprite?[] SkillUsingSprites = new Sprite?[5];
     public Sprite?[] HeroObjectSprites = new Sprite?[5];
     public Sprite?[] HeroObjectGradeSprites = new Sprite?[5];
@@ -84,7 +81,6 @@ public sealed partial class DungeonObject : Component
     public float mWorldTouchWaitTime = Common.WorldDungeonTouchRandomTime;
     public WorldMonsterTouchType mWorldTouchIndex = WorldMonsterTouchType.None;
     public WorldMonsterTouchType mWorldTouchUserIndex = WorldMonsterTouchType.None;
-    public List<int> randomList = [];
     /// <summary>The seconds last drawn per buff type; -1 when the label must be written on the next frame.</summary>
     public int[] backupSeconds = [-1, -1, -1, -1, -1, -1];
     public SceneObject? DragonRaidSkillBoardObject;
