@@ -3,14 +3,26 @@ using System.Text;
 
 namespace Vornish.Architecture;
 
-/// <summary>The game's folder graph at one depth, with the figures the report gives.</summary>
+/// <summary>The game has not been built (its Debug build is what the analysis binds against).</summary>
+internal sealed class NoBuildException(string message) : Exception(message);
+
+/// <summary>
+/// The game's folder graph at one depth, with the figures the report gives and what the check
+/// fails on: two folders that reach each other, a loop round three or more, a direction that
+/// points up the layers (or sideways, between two folders of one layer), a top folder the layers
+/// do not place, and a folder of several namespaces.
+/// </summary>
 internal sealed class Analysis
 {
     private readonly Dictionary<(string From, string To), List<Use>> _edges = [];
     private readonly SortedDictionary<string, Dictionary<string, int>> _namespaces = new(StringComparer.Ordinal);
 
-    private Analysis(FolderGraph graph, int depth)
+    /// <summary>The graph at a depth, judged against the layers.</summary>
+    public static Analysis Of(FolderGraph graph, int depth, Layers layers) => new(graph, depth, layers);
+
+    private Analysis(FolderGraph graph, int depth, Layers layers)
     {
+        Layers = layers;
         foreach (var folder in graph.Folders)
         {
             var at = FolderGraph.AtDepth(folder, depth);
@@ -33,9 +45,15 @@ internal sealed class Analysis
             }
             list.AddRange(uses);
         }
+        Upward = _edges.Keys.Where(e => Points(e) is not null)
+            .OrderBy(e => e.From, StringComparer.Ordinal).ThenBy(e => e.To, StringComparer.Ordinal).ToList();
+        Loops = LongLoops();
     }
 
-    /// <summary>The game's source read and bound as the last Debug build of the game sees it.</summary>
+    /// <summary>
+    /// The game's source read and bound as the last Debug build of the game sees it, judged against
+    /// the repository's layers file.
+    /// </summary>
     public static Analysis Run(string repo, int depth) => Run(repo, [depth])[0];
 
     /// <summary>The game's source read and bound once, counted at each of the depths.</summary>
@@ -46,8 +64,10 @@ internal sealed class Analysis
         var usings = Path.Combine(game, "obj", "Debug", "net10.0", "Vornish.Game.GlobalUsings.g.cs");
         if (!Directory.Exists(bin) || !File.Exists(usings))
         {
-            throw new InvalidOperationException($"build the game first (dotnet build src/Vornish.Game): {bin} or {usings} is missing");
+            // a Release build alone does not do: the analysis binds against the Debug one
+            throw new NoBuildException("build the game first (dotnet build src/Vornish.Game): its Debug build is what is read");
         }
+        var layers = Layers.Read(Layers.PathIn(repo));
         var platform = ((string?)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
         var own = Directory.EnumerateFiles(bin, "*.dll").Where(f => Path.GetFileName(f) != "Vornish.dll");
         var byName = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
@@ -56,8 +76,10 @@ internal sealed class Analysis
             byName.TryAdd(Path.GetFileName(r), r);
         }
         var graph = FolderGraph.Build(game, byName.Values, [usings]);
-        return depths.Select(d => new Analysis(graph, d)).ToList();
+        return depths.Select(d => new Analysis(graph, d, layers)).ToList();
     }
+
+    public Layers Layers { get; }
 
     public int FolderCount => _namespaces.Count;
 
@@ -72,7 +94,125 @@ internal sealed class Analysis
 
     public IReadOnlyList<string> ManyNamespaces => _namespaces.Where(n => n.Value.Count > 1).Select(n => n.Key).ToList();
 
-    public bool Clean => TwoWay.Count == 0 && ManyNamespaces.Count == 0;
+    /// <summary>The directions that point up the layers or sideways (between two top folders of one layer), in order.</summary>
+    public IReadOnlyList<(string From, string To)> Upward { get; }
+
+    /// <summary>Loops round three folders or more (two that reach each other are <see cref="TwoWay"/>): each its folders, in order.</summary>
+    public IReadOnlyList<IReadOnlyList<string>> Loops { get; }
+
+    /// <summary>The top folders the layers do not place.</summary>
+    public IReadOnlyList<string> Unplaced =>
+        _namespaces.Keys.Select(Layers.TopOf).Distinct().Where(f => Layers.RankOf(f) is null).ToList();
+
+    /// <summary>The folders the layers name that the source does not have.</summary>
+    public IReadOnlyList<string> Stale
+    {
+        get
+        {
+            var tops = _namespaces.Keys.Select(Layers.TopOf).ToHashSet(StringComparer.Ordinal);
+            return Layers.Folders.Where(f => !tops.Contains(f)).Order(StringComparer.Ordinal).ToList();
+        }
+    }
+
+    public bool Clean => TwoWay.Count == 0 && Loops.Count == 0 && Upward.Count == 0 && Unplaced.Count == 0 && Stale.Count == 0
+        && ManyNamespaces.Count == 0;
+
+    // "up" or "sideways" for a direction the layers forbid, null for one they allow (or leave to
+    // the folders of one top folder, or to a folder they do not place: that one is Unplaced)
+    private string? Points((string From, string To) e)
+    {
+        if (Layers.TopOf(e.From) == Layers.TopOf(e.To) || Layers.RankOf(e.From) is not { } from || Layers.RankOf(e.To) is not { } to)
+        {
+            return null;
+        }
+        return from < to ? null : from == to ? "sideways" : "up";
+    }
+
+    // the strongly connected parts of three folders or more, each as a shortest loop through its
+    // first folder (Tarjan's walk; the graph has a few dozen folders)
+    private List<IReadOnlyList<string>> LongLoops()
+    {
+        var next = _edges.Keys.GroupBy(e => e.From, StringComparer.Ordinal)
+            .ToDictionary(g => g.Key, g => g.Select(e => e.To).Order(StringComparer.Ordinal).ToList(), StringComparer.Ordinal);
+        var index = new Dictionary<string, int>(StringComparer.Ordinal);
+        var low = new Dictionary<string, int>(StringComparer.Ordinal);
+        var stack = new Stack<string>();
+        var onStack = new HashSet<string>(StringComparer.Ordinal);
+        var parts = new List<List<string>>();
+        void Visit(string v)
+        {
+            index[v] = low[v] = index.Count;
+            stack.Push(v);
+            onStack.Add(v);
+            foreach (var w in next.GetValueOrDefault(v) ?? [])
+            {
+                if (!index.ContainsKey(w))
+                {
+                    Visit(w);
+                    low[v] = Math.Min(low[v], low[w]);
+                }
+                else if (onStack.Contains(w))
+                {
+                    low[v] = Math.Min(low[v], index[w]);
+                }
+            }
+            if (low[v] != index[v])
+            {
+                return;
+            }
+            var part = new List<string>();
+            string x;
+            do
+            {
+                x = stack.Pop();
+                onStack.Remove(x);
+                part.Add(x);
+            }
+            while (x != v);
+            parts.Add(part);
+        }
+        foreach (var v in next.Keys.Order(StringComparer.Ordinal))
+        {
+            if (!index.ContainsKey(v))
+            {
+                Visit(v);
+            }
+        }
+        var loops = new List<IReadOnlyList<string>>();
+        foreach (var part in parts.Where(p => p.Count >= 3))
+        {
+            var inPart = part.ToHashSet(StringComparer.Ordinal);
+            var start = part.Order(StringComparer.Ordinal).First();
+            // breadth first from the start back to it, inside the part
+            var from = new Dictionary<string, string>(StringComparer.Ordinal);
+            var queue = new Queue<string>([start]);
+            var end = (string?)null;
+            while (end is null && queue.TryDequeue(out var v))
+            {
+                foreach (var w in next.GetValueOrDefault(v) ?? [])
+                {
+                    if (w == start)
+                    {
+                        end = v;
+                        break;
+                    }
+                    if (inPart.Contains(w) && from.TryAdd(w, v))
+                    {
+                        queue.Enqueue(w);
+                    }
+                }
+            }
+            var loop = new List<string>();
+            for (var v = end!; v != start; v = from[v])
+            {
+                loop.Add(v);
+            }
+            loop.Add(start);
+            loop.Reverse();
+            loops.Add(loop);
+        }
+        return loops.OrderBy(l => l[0], StringComparer.Ordinal).ToList();
+    }
 
     public IReadOnlyList<Use> UsesOf(string from, string to) => _edges.TryGetValue((from, to), out var l) ? l : [];
 
@@ -97,6 +237,33 @@ internal sealed class Analysis
             sb.AppendLine(Invariant($"  {a} <-> {b}: {ab.Count} / {ba.Count}"));
             sb.AppendLine(Invariant($"    {a} -> {b}: {Example(ab)}"));
             sb.AppendLine(Invariant($"    {b} -> {a}: {Example(ba)}"));
+        }
+        sb.AppendLine(Invariant($"layers ({Layers.FileName}), from the top: {Layers}"));
+        var upward = Upward;
+        sb.AppendLine(Invariant($"{upward.Count} directions point up the layers or sideways"));
+        foreach (var e in upward)
+        {
+            var uses = UsesOf(e.From, e.To);
+            sb.AppendLine(Invariant($"  {e.From} -> {e.To} ({Points(e)}): {uses.Count} ({Example(uses)})"));
+        }
+        var loops = Loops;
+        sb.AppendLine(Invariant($"{loops.Count} loops round three folders or more"));
+        foreach (var loop in loops)
+        {
+            sb.AppendLine(Invariant($"  {string.Join(" -> ", loop)} -> {loop[0]}"));
+            for (var i = 0; i < loop.Count; i++)
+            {
+                var (a, b) = (loop[i], loop[(i + 1) % loop.Count]);
+                sb.AppendLine(Invariant($"    {a} -> {b}: {Example(UsesOf(a, b))}"));
+            }
+        }
+        foreach (var folder in Unplaced)
+        {
+            sb.AppendLine(Invariant($"not in any layer: {folder} (give it a line in {Layers.FileName})"));
+        }
+        foreach (var folder in Stale)
+        {
+            sb.AppendLine(Invariant($"in the layers but not a folder: {folder}"));
         }
         if (allEdges)
         {

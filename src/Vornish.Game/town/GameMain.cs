@@ -355,10 +355,9 @@ public partial class GameMain : SceneBase, IGameScreen
         StartRoutine(AssistSizeCheck());
         StartRoutine(WorldAssistSizeCheck());
 
-        // 29. another day of the month or another month (the year is not looked at here; the
-        // daily-mission popup's own midnight rule rebuilds a list a whole year old when opened)
+        // 29. the daily missions of another calendar date start again
         var now = QMTime.Time;
-        dm.Missions.DailyRebuildIfOtherMonthDay(now);
+        dm.Missions.DailyRebuildIfOtherDay(now);
 
         // 30. - 31.
         if (!dm.mJuniorRewardCompleteFlag)
@@ -649,7 +648,7 @@ public partial class GameMain : SceneBase, IGameScreen
     /// <summary>The daily magic-stone and hammer buttons show while a bought pack of theirs was not paid today.</summary>
     private void DailySubscriptionButtons(DataManager dm, DateTime now)
     {
-        // the packs' own rule: another day of the month (QMPopup.DailyGetPopup)
+        // the packs' own rule: another calendar date (QMPopup.DailyGetPopup)
         static bool Due(DateTime last, int daysLeft, DateTime today) => QMPopup.DailyGetPopup.IsDue(daysLeft, last, today);
         DailyGetButtonObject?.SetActive(Due(dm.mLastDateMagicStoneDaily30, dm.sMagicStoneDaily30, now)
             || Due(dm.mLastDateMagicStoneDaily150, dm.sMagicStoneDaily150, now));

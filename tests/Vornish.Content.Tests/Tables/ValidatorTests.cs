@@ -132,6 +132,8 @@ public class ValidatorTests
             s.Set(Find(s, r => s.Int(r, "nProductType") == 9), "nProductType", 7);
         }, "product type 9"),
         ["ticket store powder row paid in stones"] = (t => t["TicketStore"].Set(2, "nPaymentType", 1), "rows 2, 5, 8 and 11"),
+        ["item store row in a currency the store does not take"] = (t => t["ItemStore"].Set(5, "nPaymentType", 3), "row 5 is paid in currency 3"),
+        ["ticket store row with a price below zero"] = (t => t["TicketStore"].Set(4, "nCost", -30), "row 4 has a price below zero"),
         ["package 4 authored"] = (t => t["PackageStore"].Add(("Row", 99), ("nPackageNumber", 4), ("nInNumber", 0), ("nProductType", 0),
             ("strTitle", "PackageTitle_0"), ("strComment", "PackageTitle_0"), ("nMissionType", 0), ("nMissionCondition", 0), ("nGiveType", 0), ("nGiveValue", 1)),
             "exactly packages 0-3"),

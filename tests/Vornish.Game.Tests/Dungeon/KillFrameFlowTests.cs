@@ -261,7 +261,7 @@ public sealed class BuffBuyAtAKillFlowTests : KillFrameScreen
         var run = dm.Run(DungeonType.NormalDungeon1)!;
         Assert.False(dm.IsBuffActive(DungeonType.NormalDungeon1, BuffType.GoldAcc));
         // the shop's gold buff, paid for: the party that gets it is chosen
-        PopupManager.instance.CreatePopup<QMStore.BuffSelectPopup>(PopupType.BuffSelectPopup)!.Setting(BuffType.GoldAcc, 3600, PaymentType.Gold, 0);
+        PopupManager.instance.CreatePopup<QMStore.BuffSelectPopup>(PopupType.BuffSelectPopup)!.Setting(BuffType.GoldAcc, 3600, PaymentType.MagicPowder, 0);
         _g.Run(1f, dt: Frame);
         var popup = PopupManager.instance.GetPopup<QMStore.BuffSelectPopup>(PopupType.BuffSelectPopup)!;
         var at = _finger.PointOn(popup.Object.FindDescendant("Dungeon1")!)!.Value;

@@ -145,6 +145,25 @@ public sealed class MissionRuleTests : IDisposable
         Assert.Equal(0, list[15].nCompleteCount);
     }
 
+    [Theory]
+    [InlineData(0, 0, 15, false)] // later the same day
+    [InlineData(0, 0, 24, true)]
+    [InlineData(0, 1, 0, true)]   // the same day of the next month
+    [InlineData(1, 0, 0, true)]   // the same day and month of the next year: last year's list goes
+    public void The_start_up_rebuilds_the_daily_list_on_another_calendar_date(int years, int months, int hours, bool rebuilt)
+    {
+        var m = _w.NewMissions(_wallet);
+        var then = new DateTime(2024, 3, 5, 8, 0, 0);
+        m.DailyRebuild(then);
+        m.AddDaily(DailyMissionType.MonsterKill, 50);
+
+        var now = then.AddYears(years).AddMonths(months).AddHours(hours);
+        Assert.Equal(rebuilt, m.DailyRebuildIfOtherDay(now));
+
+        Assert.Equal(rebuilt ? 0 : 50, m.DailyMissions.Value![1].nCompleteCount);
+        Assert.Equal(rebuilt ? now : then, m.DailyDate.Value);
+    }
+
     [Fact]
     public void The_special_daily_reward_is_taken_once_and_a_count_not_taken_carries_over_the_day()
     {

@@ -83,7 +83,8 @@ public sealed class TopPopupTests
             .Select(path => h.G.World.Templates.Load(path)!.Instantiate(h.G.World, Vector3.Zero, null).GetComponent<PopupBase>()!);
         var open = pm.mPopupGeneric.Values.Concat(made).Where(p => p.BackgroundSprite?.Object.GetComponent<HitBox>() is not { FullScreen: true });
         Assert.Empty(open.Select(p => p.GetType().Name));
-        Assert.Equal(70, pm.mPopupGeneric.Count);
+        // the seventy of the game and the example popup new ones are written from
+        Assert.Equal(71, pm.mPopupGeneric.Count);
     }
 
     [Fact]

@@ -2,23 +2,21 @@ using QMDefine;
 
 namespace Vornish.Game.Tests.Store;
 
-/// <summary>The four ways of telling a new day, side by side at their boundaries.</summary>
+/// <summary>The two ways of telling a new day, side by side at their boundaries.</summary>
 public sealed class AttendDayRuleTests
 {
     [Theory]
-    //          stored               now                  midnight after, calendar date, day or month, day of month
-    [InlineData("2024-03-05 08:00", "2024-03-05 23:59:59", false, false, false, false)] // later the same day
-    [InlineData("2024-03-05 23:59", "2024-03-06 00:00:00", true, true, true, true)]     // midnight
-    [InlineData("2024-03-05 10:00", "2024-04-05 10:00:00", true, true, true, false)]    // a month later
-    [InlineData("2023-03-05 10:00", "2024-03-05 10:00:00", true, true, false, false)]   // a year later
-    [InlineData("2024-03-06 10:00", "2024-03-05 10:00:00", false, true, true, true)]    // the clock set back a day
-    public void Each_rule_has_its_own_answer(string stored, string now, bool midnight, bool calendar, bool monthDay, bool dayOfMonth)
+    //          stored               now                  midnight after, calendar date
+    [InlineData("2024-03-05 08:00", "2024-03-05 23:59:59", false, false)] // later the same day
+    [InlineData("2024-03-05 23:59", "2024-03-06 00:00:00", true, true)]   // midnight
+    [InlineData("2024-03-05 10:00", "2024-04-05 10:00:00", true, true)]   // a month later
+    [InlineData("2023-03-05 10:00", "2024-03-05 10:00:00", true, true)]   // a year later
+    [InlineData("2024-03-06 10:00", "2024-03-05 10:00:00", false, true)]  // the clock set back a day
+    public void Each_rule_has_its_own_answer(string stored, string now, bool midnight, bool calendar)
     {
         var a = DateTime.Parse(stored, System.Globalization.CultureInfo.InvariantCulture);
         var b = DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(
-            (midnight, calendar, monthDay, dayOfMonth),
-            (TimeText.IsPastNextMidnight(a, b), TimeText.IsOtherDay(a, b), TimeText.IsOtherMonthDay(a, b), TimeText.IsOtherDayOfMonth(a, b)));
+        Assert.Equal((midnight, calendar), (TimeText.IsPastNextMidnight(a, b), TimeText.IsOtherDay(a, b)));
     }
 
     [Fact]

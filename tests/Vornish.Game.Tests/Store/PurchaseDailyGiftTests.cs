@@ -12,12 +12,13 @@ public sealed class PurchaseDailyGiftTests
 {
     [Theory]
     [InlineData(5, "2024-05-03", "2024-05-04", true)]
-    [InlineData(5, "2024-04-04", "2024-05-04", false)] // only the day of the month is compared
-    [InlineData(5, "2023-05-04", "2024-05-04", false)]
+    [InlineData(5, "2024-05-04 08:00", "2024-05-04 23:59", false)] // paid today
+    [InlineData(5, "2024-04-04", "2024-05-04", true)]  // the same day of last month is not today
+    [InlineData(5, "2023-05-04", "2024-05-04", true)]  // nor the same day and month of last year
     [InlineData(1, "2024-05-31", "2024-06-01", true)]
     [InlineData(0, "2024-05-03", "2024-05-04", false)]  // no days left: never due
     [InlineData(-2, "2024-05-03", "2024-05-04", false)] // a damaged count is not a debt
-    public void A_pack_is_due_while_days_are_left_and_it_was_last_paid_on_another_day_of_the_month(int days, string last, string now, bool due) =>
+    public void A_pack_is_due_while_days_are_left_and_it_was_last_paid_on_another_calendar_date(int days, string last, string now, bool due) =>
         Assert.Equal(due, DailyGetPopup.IsDue(days, DateTime.Parse(last, System.Globalization.CultureInfo.InvariantCulture),
             DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture)));
 

@@ -48,6 +48,35 @@ public sealed class ShopPaymentTests
     }
 
     [Theory]
+    [InlineData(PaymentType.Gold, 0, "Popup_StorePurchaseFailedText")]
+    [InlineData((PaymentType)3, 5, "Popup_StorePurchaseFailedText")]
+    [InlineData(PaymentType.MagicStone, 31, "MagicStoneLackTitleText")] // spent since the row's check
+    public void A_party_choice_the_store_will_not_take_the_payment_of_gives_no_buff_and_says_so(PaymentType payment, int cost, string said)
+    {
+        using var w = new ShopWorld(d => (d.sCash, d.sMagicPowderPoint) = (30, 30));
+        var choice = ShopWorld.Pm.CreatePopup<BuffSelectPopup>(PopupType.BuffSelectPopup)!;
+        choice.Setting(BuffType.GoldAcc, 600, payment, cost);
+        w.Settle();
+
+        new Finger(w.H.G.World, () => w.H.G.Step(0.05f)).Tap(choice.Object.FindDescendant("Dungeon1")!);
+        w.Settle();
+
+        Assert.Null(w.Open<BuffSelectPopup>(PopupType.BuffSelectPopup));
+        Assert.False(w.Dm.IsBuffActive(DungeonType.NormalDungeon1, BuffType.GoldAcc));
+        Assert.Equal((30, 30), (w.Dm.sCash, w.Dm.sMagicPowderPoint));
+        if (payment == PaymentType.MagicStone)
+        {
+            Assert.Equal(ShopWorld.Text(said), w.Question);
+            Assert.Empty(w.H.G.Errors());
+        }
+        else
+        {
+            Assert.Equal([ShopWorld.Text(said)], ShopWorld.TextBoxes());
+            Assert.Contains(w.H.G.Errors(), e => e.Contains("the store takes no", StringComparison.Ordinal));
+        }
+    }
+
+    [Theory]
     [InlineData(24 * 3600 + 30 * 60, true, "24:30:00")]
     [InlineData(3599, true, "59:59")]
     [InlineData(3600, true, "01:00:00")]

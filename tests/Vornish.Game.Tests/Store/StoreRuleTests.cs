@@ -1,5 +1,6 @@
 using QMData;
 using QMDefine;
+using Vornish.Engine;
 using Vornish.Game.Store;
 using Vornish.Game.Tests.Features;
 
@@ -201,41 +202,96 @@ public sealed class StoreRuleTests : IDisposable
         Assert.Equal(0, _w.ChangesMarked);
     }
 
-    public static TheoryData<ItemGambleType, int, int, int, int, int, int> Gambles => new()
+    public static TheoryData<ItemGambleType, int, ShopPay, int, int, int, int, int> Gambles => new()
     {
-        // type, cost, then what is left of 100 stones, 10 powder, 2 normal, 2 best and 2 define-5 tickets
-        { ItemGambleType.Gamble2, 50, 50, 10, 2, 2, 2 },
-        { ItemGambleType.Gamble3, 270, 100, 10, 2, 2, 2 },
-        { ItemGambleType.Gamble1, 1, 100, 9, 2, 2, 2 },
-        { ItemGambleType.Normal, 0, 100, 10, 1, 2, 2 },
-        { ItemGambleType.Best, 1, 100, 10, 2, 1, 2 },
-        { ItemGambleType.Define5, 1, 100, 10, 2, 2, 1 },
-        { ItemGambleType.Legend, 50, 100, 10, 2, 2, 2 },
+        // type, cost, the answer, then what is left of 100 stones, 10 powder, 2 normal, 2 best and 2 define-5 tickets
+        { ItemGambleType.Gamble2, 50, ShopPay.Done, 50, 10, 2, 2, 2 },
+        { ItemGambleType.Gamble3, 270, ShopPay.LackStones, 100, 10, 2, 2, 2 },
+        { ItemGambleType.Gamble1, 1, ShopPay.Done, 100, 9, 2, 2, 2 },
+        { ItemGambleType.Normal, 0, ShopPay.Done, 100, 10, 1, 2, 2 },
+        { ItemGambleType.Best, 1, ShopPay.Done, 100, 10, 2, 1, 2 },
+        { ItemGambleType.Define5, 1, ShopPay.Done, 100, 10, 2, 2, 1 },
+        // a gamble the shop does not sell is refused, not given for nothing
+        { ItemGambleType.Legend, 50, ShopPay.Refused, 100, 10, 2, 2, 2 },
+        { ItemGambleType.BossDrop, 0, ShopPay.Refused, 100, 10, 2, 2, 2 },
+        { (ItemGambleType)99, 0, ShopPay.Refused, 100, 10, 2, 2, 2 },
     };
 
     [Theory]
     [MemberData(nameof(Gambles))]
     public void A_weapon_gamble_pays_stones_powder_or_one_ticket_by_its_type_and_a_shortfall_pays_nothing(
-        ItemGambleType type, int cost, int stones, int powder, int normal, int best, int define5)
+        ItemGambleType type, int cost, ShopPay answer, int stones, int powder, int normal, int best, int define5)
     {
         var (store, wallet) = Rich();
         wallet.GambleNormal.Value = wallet.GambleBest.Value = 2;
         wallet.AddDefineGambleTickets(4, 2);
 
+        Assert.Equal(answer, store.CanPayWeaponGamble(type, cost));
         var paid = store.PayWeaponGamble(type, cost);
 
-        Assert.Equal(type == ItemGambleType.Gamble3 ? ShopPay.LackStones : ShopPay.Done, paid);
+        Assert.Equal(answer, paid);
         Assert.Equal((stones, powder, normal, best, define5),
             (wallet.Cash.Value, wallet.MagicPowder.Value, wallet.GambleNormal.Value, wallet.GambleBest.Value, wallet.GambleDefines.Value[4]));
     }
 
     [Fact]
-    public void A_chosen_buff_is_paid_without_a_check_and_saved_at_once()
+    public void A_chosen_buff_is_paid_and_saved_at_once()
     {
         var (store, wallet) = Rich();
-        store.PayChosenBuff(PaymentType.MagicStone, 30);
-        store.PayChosenBuff(PaymentType.Gold, 3);
+        Assert.Equal(ShopPay.Done, store.PayChosenBuff(PaymentType.MagicStone, 30));
+        Assert.Equal(ShopPay.Done, store.PayChosenBuff(PaymentType.MagicPowder, 3));
         Assert.Equal((70, 7, 2), (wallet.Cash.Value, wallet.MagicPowder.Value, _w.SavesAsked));
+    }
+
+    public static TheoryData<PaymentType, int> UnknownPayments => new()
+    {
+        // gold, which no row sells for; a currency a table could name before a rule pays in it; a damaged value; a price below zero
+        { PaymentType.Gold, 5 },
+        { (PaymentType)3, 5 },
+        { (PaymentType)(-1), 5 },
+        { PaymentType.MagicStone, -5 },
+        { PaymentType.MagicPowder, -5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnknownPayments))]
+    public void A_payment_the_store_does_not_take_is_refused_and_logged_and_never_free(PaymentType payment, int cost)
+    {
+        var logged = new List<(LogLevel Level, string Text)>();
+        Log.Sink = (level, text) => logged.Add((level, text));
+        try
+        {
+            var (store, wallet) = Rich();
+            var kinds = Enum.GetValues<SelectDungeonType>().Select(k => wallet.Tickets(k)?.Count.Value ?? 0).ToList();
+            var row = Row(payment, Game.Store.Store.GoldProduct, cost, 5000);
+
+            Assert.Equal(ShopPay.Refused, store.CanPay(payment, cost));
+            Assert.Equal(ShopPay.Refused, store.Pay(payment, cost));
+            // every kind of goods, bought in it: nothing given
+            foreach (var good in Enum.GetValues<ShopGood>())
+            {
+                Assert.Equal(ShopPay.Refused, store.Buy(new ShopSale(good, payment, cost, 7, SelectDungeonType.WorldDungeon)));
+            }
+            Assert.Equal(ShopPay.Refused, store.Buy(Game.Store.Store.ItemSale(0, row)));
+            Assert.Equal(ShopPay.Refused, store.Buy(Game.Store.Store.TicketSale(2, row)));
+            Assert.Equal(ShopPay.Refused, store.PayChosenBuff(payment, cost));
+            if (cost > 0)
+            {
+                Assert.False(store.BuyItemManageTime(payment));
+            }
+
+            Assert.Equal((100, 10, 0L, 0), (wallet.Cash.Value, wallet.MagicPowder.Value, wallet.Gold.Value, wallet.AutoRepairTicket.Value));
+            Assert.Equal(kinds, Enum.GetValues<SelectDungeonType>().Select(k => wallet.Tickets(k)?.Count.Value ?? 0));
+            Assert.Equal((0L, false, false), (store.ItemManageTime.Value, store.ItemManageOn.Value, store.FirstUpdateTicketFree.Value));
+            Assert.Equal((0, 0), (_w.ChangesMarked, _w.SavesAsked));
+            Assert.NotEmpty(logged);
+            Assert.All(logged, l => Assert.Equal(LogLevel.Error, l.Level));
+            Assert.Contains(logged, l => l.Text.Contains("the store takes no", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.Reset();
+        }
     }
 
     [Fact]

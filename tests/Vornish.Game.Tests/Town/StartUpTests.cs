@@ -229,16 +229,18 @@ public sealed class StartUpTests
 
     [Theory]
     [InlineData("yesterday", true)]
-    [InlineData("a year ago", false)] // the same day and month: the start-up does not look at the year
+    [InlineData("a year ago", true)] // the same day and month of last year: last year's missions
     [InlineData("a month ago", true)] // the same day of the month
+    [InlineData("a year ahead", true)] // a clock set back a year: not the same day either
     [InlineData("this morning", false)]
-    public void The_daily_missions_start_again_at_start_up_on_another_day_or_month(string when, bool reset)
+    public void The_daily_missions_start_again_at_start_up_on_another_calendar_date(string when, bool reset)
     {
         var date = when switch
         {
             "yesterday" => Now.AddDays(-1),
             "a year ago" => Now.AddYears(-1),
             "a month ago" => Now.AddMonths(-1),
+            "a year ahead" => Now.AddYears(1),
             _ => Now.AddHours(-7),
         };
         using var g = new GameWorld(d =>
@@ -276,7 +278,7 @@ public sealed class StartUpTests
     [Theory]
     [InlineData(0, false)]     // paid today
     [InlineData(-1, true)]     // paid yesterday
-    [InlineData(-31, false)]   // paid on this day of the month, a month ago: the packs compare the day of the month only
+    [InlineData(-31, true)]    // paid on this day of the month, a month ago: another day
     public void The_daily_pack_buttons_show_while_a_pack_was_not_paid_today(int daysAgo, bool shown)
     {
         using var g = new GameWorld(d =>

@@ -1057,6 +1057,7 @@ public sealed class TableValidator
                 continue;
             }
             var pay = t.Int(r, "nPaymentType");
+            CheckPrice("ItemStore", t, r, key);
             if (powder.TryGetValue(key, out var product))
             {
                 if (pay != 2 || t.Int(r, "nProductType") != product)
@@ -1079,6 +1080,21 @@ public sealed class TableValidator
         }
     }
 
+    // the store takes magic stones (1) and magic powder (2); gold (0) marks a row that sells
+    // nothing. A row in any other currency would be refused until a rule pays in it.
+    private void CheckPrice(string table, Table t, int r, int key)
+    {
+        var pay = t.Int(r, "nPaymentType");
+        if (pay is not (0 or 1 or 2))
+        {
+            Error(table, $"row {key} is paid in currency {pay}, which the store does not take (1 magic stones, 2 magic powder, 0 for a row that sells nothing)");
+        }
+        if (t.Int(r, "nCost") < 0)
+        {
+            Error(table, $"row {key} has a price below zero");
+        }
+    }
+
     private void CheckTicketStore()
     {
         if (!Has("TicketStore"))
@@ -1095,6 +1111,7 @@ public sealed class TableValidator
             {
                 continue;
             }
+            CheckPrice("TicketStore", t, r, key);
             if (t.Int(r, "nProductType") != products[key])
             {
                 Error("TicketStore", $"row {key} must sell product {products[key]}");

@@ -45,11 +45,17 @@ public partial class DataManager
         return given;
     }
 
-    /// <summary>What a purchase's shortfall says: the magic-stone question or the magic-powder toast. True when there was one.</summary>
+    /// <summary>
+    /// What a purchase that did not pay says: the magic-stone question, the magic-powder toast, or
+    /// for a payment the store refused (logged there) that the purchase did not go through. True
+    /// when it did not pay.
+    /// </summary>
     public bool ShowShortage(Vornish.Game.Store.ShopPay paid)
     {
         switch (paid)
         {
+            case Vornish.Game.Store.ShopPay.Done:
+                return false;
             case Vornish.Game.Store.ShopPay.LackStones:
                 ShowMagicStoneLack();
                 return true;
@@ -57,7 +63,8 @@ public partial class DataManager
                 ShowMagicPowderLack();
                 return true;
             default:
-                return false;
+                PopupManager.instance.CreateTextPopup(TextManager.GetText("Popup_StorePurchaseFailedText"), false, PopupAddType.Overlap);
+                return true;
         }
     }
 

@@ -437,10 +437,13 @@ public sealed class Missions
         AddDaily(DailyMissionType.Attend, 1);
     }
 
-    /// <summary>The start-up's rebuild: on another day of the month or another month than the last rebuild (the year is not looked at); true when it did.</summary>
-    public bool DailyRebuildIfOtherMonthDay(DateTime now)
+    /// <summary>
+    /// The start-up's rebuild: on another calendar date than the last rebuild (a list of the same
+    /// day and month a year before is last year's, not today's); true when it did.
+    /// </summary>
+    public bool DailyRebuildIfOtherDay(DateTime now)
     {
-        if (!TimeText.IsOtherMonthDay(DailyDate.Value, now))
+        if (!TimeText.IsOtherDay(DailyDate.Value, now))
         {
             return false;
         }

@@ -455,7 +455,7 @@ public sealed class Runes
                 return _wallet.TrySpendCash(price);
             case RunePayment.MagicPowder:
                 return _wallet.TrySpendMagicPowder(price);
-            default:
+            case RunePayment.NormalTicket or RunePayment.BestTicket:
                 var best = payment == RunePayment.BestTicket;
                 if ((best ? _wallet.BestRuneGamble : _wallet.NormalRuneGamble).Value <= 0)
                 {
@@ -463,6 +463,10 @@ public sealed class Runes
                 }
                 _wallet.UseRuneGambleTicket(best);
                 return true;
+            default:
+                // a payment no case here takes is refused, never paid with a ticket of another kind
+                Log.Error($"QuillmarGames a rune is not paid in {payment} ({(int)payment}): nothing is paid or given");
+                return false;
         }
     }
 

@@ -31,6 +31,12 @@ public enum ShopPay
     Done,
     LackStones,
     LackPowder,
+
+    /// <summary>
+    /// A payment no rule here takes (a row in a currency the store does not know, a price below
+    /// zero, a gamble of a kind the shop does not sell): nothing is paid or given, and the error is logged.
+    /// </summary>
+    Refused,
 }
 
 /// <summary>
@@ -134,15 +140,34 @@ public sealed class Store
 
     // ---- paying ------------------------------------------------------------------------------------
 
-    /// <summary>Whether <paramref name="cost"/> can be paid in <paramref name="payment"/>; gold is never short here (no row sells for it).</summary>
-    public ShopPay CanPay(PaymentType payment, int cost) => payment switch
+    /// <summary>
+    /// Whether <paramref name="cost"/> can be paid in <paramref name="payment"/>. The store takes
+    /// magic stones and magic powder only: any other payment (gold, which no row sells for, or a
+    /// currency added to a table before a rule here pays in it) is refused, never taken as paid.
+    /// </summary>
+    public ShopPay CanPay(PaymentType payment, int cost)
     {
-        PaymentType.MagicStone when _wallet.Cash.Value < cost => ShopPay.LackStones,
-        PaymentType.MagicPowder when _wallet.MagicPowder.Value < cost => ShopPay.LackPowder,
-        _ => ShopPay.Done,
-    };
+        if (cost < 0)
+        {
+            return Refuse($"a price of {cost} in {payment}");
+        }
+        return payment switch
+        {
+            PaymentType.MagicStone => _wallet.Cash.Value < cost ? ShopPay.LackStones : ShopPay.Done,
+            PaymentType.MagicPowder => _wallet.MagicPowder.Value < cost ? ShopPay.LackPowder : ShopPay.Done,
+            _ => Refuse($"a payment in {payment} ({(int)payment})"),
+        };
+    }
 
-    /// <summary>Pays <paramref name="cost"/> in magic stones or magic powder; a shortfall pays nothing.</summary>
+    // a payment no rule takes is a fault of the tables or the code: the player's purchase is
+    // refused (an assertion would stop only a debug build; the player's game would hand it out)
+    private static ShopPay Refuse(string what)
+    {
+        Log.Error($"QuillmarGames the store takes no {what}: nothing is paid or given");
+        return ShopPay.Refused;
+    }
+
+    /// <summary>Pays <paramref name="cost"/> in magic stones or magic powder; a shortfall, or any other payment, pays nothing.</summary>
     public ShopPay Pay(PaymentType payment, int cost)
     {
         var check = CanPay(payment, cost);
@@ -150,23 +175,7 @@ public sealed class Store
         {
             return check;
         }
-        if (payment == PaymentType.MagicStone)
-        {
-            _wallet.TrySpendCash(cost);
-        }
-        else if (payment == PaymentType.MagicPowder)
-        {
-            _wallet.TrySpendMagicPowder(cost);
-        }
-        return ShopPay.Done;
-    }
-
-    /// <summary>
-    /// A chosen buff's payment (its opener checked the balance): magic stones, else magic powder,
-    /// and the purchase is saved at once.
-    /// </summary>
-    public void PayChosenBuff(PaymentType payment, int cost)
-    {
+        // the check has left magic stones or magic powder, enough of them
         if (payment == PaymentType.MagicStone)
         {
             _wallet.TrySpendCash(cost);
@@ -175,7 +184,22 @@ public sealed class Store
         {
             _wallet.TrySpendMagicPowder(cost);
         }
-        _saveNow?.Invoke();
+        return ShopPay.Done;
+    }
+
+    /// <summary>
+    /// A chosen buff's payment (its opener checked the balance), saved at once with the buff its
+    /// caller gave just before; a payment the store does not take, or a balance gone short, pays
+    /// nothing and saves nothing (the caller checks with <see cref="CanPay"/> before it gives the buff).
+    /// </summary>
+    public ShopPay PayChosenBuff(PaymentType payment, int cost)
+    {
+        var paid = Pay(payment, cost);
+        if (paid == ShopPay.Done)
+        {
+            _saveNow?.Invoke();
+        }
+        return paid;
     }
 
     // ---- the weapon gambles ------------------------------------------------------------------------
@@ -185,10 +209,16 @@ public sealed class Store
     /// and best (<see cref="ItemGambleType.Gamble3"/>) gambles <paramref name="cost"/> magic stones,
     /// the powder gamble (<see cref="ItemGambleType.Gamble1"/>) <paramref name="cost"/> magic powder,
     /// the free gambles one ticket of their kind (the callers checked that one is held). A shortfall
-    /// of stones or powder pays nothing; other types cost nothing.
+    /// of stones or powder pays nothing; a type the shop does not sell (the boss drop's, the mix's,
+    /// the tutorial's, the legend forge's) is refused, see <see cref="CanPayWeaponGamble"/>.
     /// </summary>
     public ShopPay PayWeaponGamble(ItemGambleType type, int cost)
     {
+        var check = CanPayWeaponGamble(type, cost);
+        if (check != ShopPay.Done)
+        {
+            return check;
+        }
         switch (type)
         {
             case ItemGambleType.Gamble2 or ItemGambleType.Gamble3:
@@ -198,12 +228,25 @@ public sealed class Store
             case ItemGambleType.Normal or ItemGambleType.Best:
                 _wallet.UseGambleTicket(type, 1);
                 break;
-            case >= ItemGambleType.Define1 and <= ItemGambleType.Define6:
+            default:
                 _wallet.UseDefineGambleTicket(type - ItemGambleType.Define1);
                 break;
         }
         return ShopPay.Done;
     }
+
+    /// <summary>
+    /// Whether a weapon gamble of <paramref name="type"/> can be paid: the price of the gambles for
+    /// stones and powder; the free gambles' tickets are the callers' to check. A type the shop does
+    /// not sell is refused and logged, never handed out for nothing.
+    /// </summary>
+    public ShopPay CanPayWeaponGamble(ItemGambleType type, int cost) => type switch
+    {
+        ItemGambleType.Gamble2 or ItemGambleType.Gamble3 => CanPay(PaymentType.MagicStone, cost),
+        ItemGambleType.Gamble1 => CanPay(PaymentType.MagicPowder, cost),
+        ItemGambleType.Normal or ItemGambleType.Best or (>= ItemGambleType.Define1 and <= ItemGambleType.Define6) => ShopPay.Done,
+        _ => Refuse($"weapon gamble of type {type} ({(int)type})"),
+    };
 
     /// <summary>
     /// The legend laboratory's experience a weapon gamble of the shop gives: the powder gamble 100,
@@ -396,10 +439,14 @@ public sealed class Store
     /// </summary>
     public bool BuyItemManageTime(PaymentType payment)
     {
-        var (paid, cost, seconds) = payment == PaymentType.MagicPowder
-            ? (PaymentType.MagicPowder, Common.ItemManageTimeBuyMagicPowder, Common.ItemManageTime1)
-            : (PaymentType.MagicStone, Common.ItemManageTimeBuyMagicStone, Common.ItemManageTime2);
-        if (Pay(paid, cost) != ShopPay.Done)
+        var (cost, seconds) = payment switch
+        {
+            PaymentType.MagicPowder => (Common.ItemManageTimeBuyMagicPowder, Common.ItemManageTime1),
+            PaymentType.MagicStone => (Common.ItemManageTimeBuyMagicStone, Common.ItemManageTime2),
+            // refused below: no time is sold for anything else
+            _ => (0, 0),
+        };
+        if (Pay(payment, cost) != ShopPay.Done)
         {
             return false;
         }

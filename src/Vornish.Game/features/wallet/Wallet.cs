@@ -401,8 +401,11 @@ public sealed class Wallet
 
     // ---- the daily packs ---------------------------------------------------------------------------
 
-    /// <summary>Whether a daily pack pays today: days left, and its last payment on another day of the month.</summary>
-    public static bool IsDue(int daysLeft, DateTime lastPaid, DateTime now) => daysLeft > 0 && lastPaid.Day != now.Day;
+    /// <summary>
+    /// Whether a daily pack pays today: days left, and its last payment on another calendar date (a
+    /// payment on the same day of the month a month or a year before is not today's).
+    /// </summary>
+    public static bool IsDue(int daysLeft, DateTime lastPaid, DateTime now) => daysLeft > 0 && TimeText.IsOtherDay(lastPaid, now);
 
     /// <summary>
     /// Pays the magic stones of the daily packs due on <paramref name="now"/>'s day (30 and 150 a

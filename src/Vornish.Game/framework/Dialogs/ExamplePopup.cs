@@ -2,8 +2,21 @@ using QMDefine;
 
 namespace QMPopup;
 
-/// <summary>The empty popup new popups are written from: the usual wiring with the Scale2 opening.</summary>
-public sealed class ExamplePopup : PopupBase
+/// <summary>
+/// The popup new popups are written from. Copy it (this file and its layout), give the copy a
+/// <see cref="PopupType"/> member of its own past the last one and mark the class with it, build its
+/// widgets in <c>Build</c>, and open it with <c>PopupManager.Open&lt;T&gt;(type)</c>. The dialog's
+/// wiring gives it the Scale2 opening; its close mark and the back key close it.
+/// </summary>
+[ScenePopup(PopupType.ExamplePopup)]
+public sealed partial class ExamplePopup : PopupBase
 {
-    public override void InitializePopup() => WirePopup(PopupAnimationType.Scale2);
+    public QMButton CloseButton = null!;
+
+    public override void InitializePopup()
+    {
+        WireDialog();
+        // the close mark plays the back sound
+        CloseButton.NoButtonFlag = true;
+    }
 }

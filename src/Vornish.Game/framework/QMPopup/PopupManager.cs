@@ -30,6 +30,9 @@ public sealed partial class PopupManager : Component
     public const string TodayRewardPopupPath = "Prefab/Popup/TodayRewardPopup";
     public const string ToastPopupPath = "Prefab/Popup/ToastPopup";
 
+    /// <summary>By value, whether a type is a scene popup's: every member but the text box and Max.</summary>
+    private static readonly bool[] s_sceneTypes = SceneTypes();
+
     /// <summary>The scene popups' builders by type: each fills a fresh object named after its type.</summary>
     private static readonly Dictionary<PopupType, Action<SceneObject>> s_builders = [];
 
@@ -43,7 +46,7 @@ public sealed partial class PopupManager : Component
     public int ToastPanelDepth = FirstToastRenderQueue;
     public int ToastCreateTotalPanelDepthNumber = FirstToastDepth;
     public string PopupPath = "";
-    public SceneObject?[] PopupObjects = new SceneObject?[(int)PopupType.TextPopup];
+    public SceneObject?[] PopupObjects = new SceneObject?[s_sceneTypes.Length];
     public QMStorageObject<ToastPopup> ToastPopups = new();
     public Dictionary<PopupType, PopupBase> mPopupGeneric = [];
 
@@ -58,8 +61,9 @@ public sealed partial class PopupManager : Component
     public static PopupManager instance => Managers.Get(s_instance, ObjectName);
 
     /// <summary>
-    /// Registers the builder of a scene popup. Types 0 to 70 only, 36 never; registering another
-    /// builder for a type already taken is an error.
+    /// Registers the builder of a scene popup: any member of <see cref="PopupType"/> but the text box
+    /// and <see cref="PopupType.Max"/> (36 is none); registering another builder for a type already
+    /// taken is an error.
     /// </summary>
     public static void Register(PopupType type, Action<SceneObject> builder)
     {
@@ -101,7 +105,19 @@ public sealed partial class PopupManager : Component
         return pm.CreatePopup<PopupBase>(type) as T;
     }
 
-    public static bool IsScenePopupType(PopupType type) => type is >= PopupType.InventoryItemPopup and <= PopupType.FreeFactoryResultPopup && (int)type != 36;
+    /// <summary>Whether a type names a scene popup: a member of the enumeration, other than the text box and Max.</summary>
+    public static bool IsScenePopupType(PopupType type) => (uint)type < (uint)s_sceneTypes.Length && s_sceneTypes[(int)type];
+
+    private static bool[] SceneTypes()
+    {
+        var values = Enum.GetValues<PopupType>().Where(t => t >= 0).ToList();
+        var scene = new bool[(int)values.Max() + 1];
+        foreach (var t in values)
+        {
+            scene[(int)t] = t is not (PopupType.TextPopup or PopupType.Max);
+        }
+        return scene;
+    }
 
     // ---- engine calls ------------------------------------------------------------------------
 

@@ -3,7 +3,9 @@ namespace QMDefine;
 
 /// <summary>
 /// The popups: 0 to 70 are the scene popups (36 is reserved and never registered), 71 the
-/// instantiated text box, 72 no popup at all.
+/// instantiated text box, 72 no popup at all. A new scene popup takes the next value past the last
+/// member (73 on): every member but <see cref="TextPopup"/> and <see cref="Max"/> is a scene popup
+/// type, registered by the class that claims it.
 /// </summary>
 public enum PopupType
 {
@@ -79,6 +81,9 @@ public enum PopupType
     FreeFactoryResultPopup = 70,
     TextPopup = 71,
     Max = 72,
+
+    /// <summary>The template new popups are written from.</summary>
+    ExamplePopup = 73,
 }
 
 /// <summary>How a new popup joins the open ones.</summary>

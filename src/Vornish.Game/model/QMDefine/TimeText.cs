@@ -8,14 +8,13 @@ namespace QMDefine;
 /// total of an hour or more always shows its hours (a label that looked at the hour of the day only
 /// read 24 h 5 min as "05:00").
 /// <para>
-/// The game has four ways of telling that a new day has come, each kept where the game uses it
-/// (a date a month or a year old counts differently under each, and the players know them so):
+/// The game has two ways of telling that a new day has come, each kept where the game uses it:
 /// <see cref="IsPastNextMidnight"/>, the midnight after a stored date (the daily missions and
-/// their countdowns); <see cref="IsOtherDay"/>, another calendar date (the 28-day, beginner and
-/// seven-day attendance, and the daily resets of the free rewards); <see cref="IsOtherMonthDay"/>,
-/// another day or month with the year not looked at (the start-up's rebuild of the daily
-/// missions); and <see cref="IsOtherDayOfMonth"/>, another day of the month alone (the daily gifts
-/// of bought packs).
+/// their countdowns: a clock set back is no new day), and <see cref="IsOtherDay"/>, another
+/// calendar date (the start-up's rebuild of the daily missions, the 28-day, beginner and seven-day
+/// attendance, the daily gifts of bought packs, and the daily resets of the free rewards). A rule
+/// that compared the day of the month, or the month and the day, alone took a date a month or a
+/// year old for today.
 /// </para>
 /// </summary>
 public static class TimeText
@@ -86,13 +85,4 @@ public static class TimeText
     /// moment before the stored one (a clock set back) is not a new day under this rule.
     /// </summary>
     public static bool IsPastNextMidnight(DateTime stored, DateTime now) => now >= NextMidnight(stored);
-
-    /// <summary>
-    /// Whether the day of the month or the month differ; the year is not looked at, so the same
-    /// day and month of another year count as the same day.
-    /// </summary>
-    public static bool IsOtherMonthDay(DateTime a, DateTime b) => a.Day != b.Day || a.Month != b.Month;
-
-    /// <summary>Whether the day of the month differs; the month and the year are not looked at.</summary>
-    public static bool IsOtherDayOfMonth(DateTime a, DateTime b) => a.Day != b.Day;
 }

@@ -18,7 +18,7 @@ public sealed partial class DailyGetPopup : StoreDialog, ISettingPopup
     public QMLabel? DailyComment2;
     private readonly StringBuilder sb = new();
 
-    /// <summary>Whether a daily pack pays today: days left, and its last payment on another day of the month.</summary>
+    /// <summary>Whether a daily pack pays today: days left, and its last payment on another calendar date.</summary>
     public static bool IsDue(int daysLeft, DateTime lastPaid, DateTime now) => Vornish.Game.Wallet.Wallet.IsDue(daysLeft, lastPaid, now);
 
     /// <summary>The wallet pays the packs due today (and saves the claim); the popup says what each paid and has left.</summary>

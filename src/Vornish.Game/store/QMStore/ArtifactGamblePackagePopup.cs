@@ -123,9 +123,8 @@ public sealed partial class ArtifactGamblePackagePopup : PopupBase
             return;
         }
         var price = DM.BestX10GambleAgainPrice;
-        if (DM.Store.CanPay(PaymentType.MagicStone, price) != Vornish.Game.Store.ShopPay.Done)
+        if (DM.ShowShortage(DM.Store.CanPay(PaymentType.MagicStone, price)))
         {
-            DM.ShowMagicStoneLack();
             return;
         }
         useCost = price;

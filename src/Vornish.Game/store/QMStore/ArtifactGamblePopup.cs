@@ -166,9 +166,8 @@ public sealed partial class ArtifactGamblePopup : PopupBase, IGambleResultPopup
             return;
         }
         var price = mGambleType == ItemGambleType.Gamble3 ? DM.BestGambleAgainPrice : DM.NormalGambleAgainPrice;
-        if (DM.Store.CanPay(PaymentType.MagicStone, price) != Vornish.Game.Store.ShopPay.Done)
+        if (DM.ShowShortage(DM.Store.CanPay(PaymentType.MagicStone, price)))
         {
-            DM.ShowMagicStoneLack();
             return;
         }
         if (mGambleType == ItemGambleType.Gamble2)

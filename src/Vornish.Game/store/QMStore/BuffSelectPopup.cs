@@ -8,7 +8,7 @@ namespace QMStore;
 /// <summary>
 /// The choice of the party that receives a bought buff: one button per normal dungeon, each with
 /// the time its buff of that kind has left. The choice adds the time, takes the payment its opener
-/// checked, and saves.
+/// checked, and saves; a payment the store does not take adds nothing.
 /// </summary>
 [ScenePopup(PopupType.BuffSelectPopup)]
 public sealed partial class BuffSelectPopup : PopupBase
@@ -96,6 +96,12 @@ public sealed partial class BuffSelectPopup : PopupBase
         if (mCloseFlag)
         {
             // a second tap while the popup closes buys nothing more
+            return;
+        }
+        // a payment the store does not take (or a balance gone short since the row's check) gives no buff
+        if (DM.ShowShortage(DM.Store.CanPay(mPaymentType, mCost)))
+        {
+            ClosePopup();
             return;
         }
         DM.BuyBuff(index, mBuffType, secTime);

@@ -57,9 +57,8 @@ public sealed partial class BuyPopup : PopupBase, IBuyPopup
         }
         mClickFlag = true;
         var dm = DataManager.instance;
-        if (dm.Store.Pay(PaymentType.MagicStone, gold) != Vornish.Game.Store.ShopPay.Done)
+        if (dm.ShowShortage(dm.Store.Pay(PaymentType.MagicStone, gold)))
         {
-            dm.ShowMagicStoneLack();
             // nothing was paid: a yes after topping up in the shop pays
             mClickFlag = false;
             return;

@@ -211,13 +211,9 @@ public sealed class ItemCell : ShopProductCell
         {
             return;
         }
+        // a row in a currency the store does not take is refused by it, and says so
         var sale = Vornish.Game.Store.Store.ItemSale(mCellIndex, mItemStoreData);
-        if (sale.Payment is not (PaymentType.MagicStone or PaymentType.MagicPowder))
-        {
-            return;
-        }
-        var paid = DM.Store.Buy(sale);
-        if (DM.ShowShortage(paid))
+        if (DM.ShowShortage(DM.Store.Buy(sale)))
         {
             return;
         }

@@ -155,7 +155,8 @@ public sealed partial class ShopPopup
     {
         var rolled = mNowGambleUO;
         mNowGambleUO = null;
-        if (rolled is null || OpenResult() is not { } result)
+        // a gamble the store does not sell is refused before the weapon is listed
+        if (rolled is null || DM.ShowShortage(DM.Store.CanPayWeaponGamble(mItemGambleType, useCost)) || OpenResult() is not { } result)
         {
             return;
         }

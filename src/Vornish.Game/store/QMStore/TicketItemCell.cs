@@ -66,7 +66,8 @@ public sealed class TicketItemCell : ShopProductCell
             return;
         }
         var sale = Vornish.Game.Store.Store.TicketSale(mCellIndex, mTicketStore);
-        if (sale.Payment is not (PaymentType.MagicStone or PaymentType.MagicPowder) || DM.ShowShortage(DM.Store.Buy(sale)) || sale.Good != ShopGood.Tickets)
+        // a row in a currency the store does not take is refused by it, and says so
+        if (DM.ShowShortage(DM.Store.Buy(sale)) || sale.Good != ShopGood.Tickets)
         {
             return;
         }
