@@ -66,7 +66,7 @@ public sealed partial class DungeonObject : Component
 
     // ---- summed skill and buff values --------------------------------------------------------------
 
-    /// <summary>Never summed: no skill lowers the wear (the fight's sums are in <see cref="Fight"/>).</summary>
+    /// <summary>Nothing sums it (the party's sums are the fight's, in <see cref="Fight"/>).</summary>
     public float mSkillBuffDurabilityDown;
 
     // ---- special runs ------------------------------------------------------------------------------
