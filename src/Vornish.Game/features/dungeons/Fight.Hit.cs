@@ -140,6 +140,7 @@ public sealed partial class Fight
         var monster = run.Monster;
         var a = (int)s.mAttributeType;
         var attributeIndex = (uint)a < (uint)sums.AttributeAttUp.Length ? a : -1;
+        var job = JobsOf(run, index);
 
         // 1. the range, widened by the maximum-attack bonuses
         var min = uo.mFixAttack.Min;
@@ -151,7 +152,7 @@ public sealed partial class Fight
             max += hero;
         }
         var maxUp = sums.AttMaxUp + uo.Single(SkillType.Passive_AttMaxUp) + Active(index, uo, SkillType.Active_AttMaxUp)
-            + Trunc(Job(run, index, HeroJobAbilityType.MaxAttackUp) * 100) + RuneBonus(RuneGetAbilityType.AttackMaxUp, uo);
+            + Trunc(job.Of(HeroJobAbilityType.MaxAttackUp) * 100) + RuneBonus(RuneGetAbilityType.AttackMaxUp, uo);
         var baseDamage = random.Range(min, Sum(max, Round(maxUp * 0.0001 * max)));
 
         // 2. the attack bonus
@@ -162,14 +163,14 @@ public sealed partial class Fight
             attUp += sums.AttributeAttUp[attributeIndex] + uo.Single(SkillType.Passive_AttributeFireAttUp + attributeIndex);
             attUp += Active(index, uo, SkillType.Active_AttributeFireAttUp + attributeIndex);
         }
-        attUp += Trunc(Job(run, index, HeroJobAbilityType.AttackUp) * 100);
+        attUp += Trunc(job.Of(HeroJobAbilityType.AttackUp) * 100);
         if (a >= (int)AttributeType.Fire && a <= (int)AttributeType.Light)
         {
-            attUp += Trunc(Job(run, index, HeroJobAbilityType.FireWeaponAttackUp + a) * 100);
+            attUp += Trunc(job.Of(HeroJobAbilityType.FireWeaponAttackUp + a) * 100);
         }
         if (SpecialAttackJob(kind) is { } kindJob)
         {
-            attUp += Trunc(Job(run, index, kindJob) * 100);
+            attUp += Trunc(job.Of(kindJob) * 100);
         }
         attUp += Village((VillageAbilityType)s.sGrade) * 100;
         attUp += Village(VillageAbilityType.FireAttributeUp + a) * 100;
@@ -215,10 +216,10 @@ public sealed partial class Fight
         {
             var def = monster.Def;
             var defDown = sums.MonsterDefDown + uo.Single(SkillType.Passive_MonsterDefDown) + Active(index, uo, SkillType.Active_MonsterDefDown)
-                + Trunc(Job(run, index, HeroJobAbilityType.MonsterDefDecrease) * 100);
+                + Trunc(job.Of(HeroJobAbilityType.MonsterDefDecrease) * 100);
             if (run.BossFight)
             {
-                defDown += Trunc(Job(run, index, HeroJobAbilityType.BossDefDecrease) * 100);
+                defDown += Trunc(job.Of(HeroJobAbilityType.BossDefDecrease) * 100);
             }
             var effective = def - Round(defDown * (def * 0.0001f));
             damage = Math.Max(0, Sum(damage, -effective));
@@ -230,7 +231,7 @@ public sealed partial class Fight
         if (normal || kind is DungeonType.TreasureDungeon or DungeonType.DragonRaid)
         {
             var r = random.Range(0, 100);
-            if (r > Trunc(Job(run, index, HeroJobAbilityType.DurabilityIgnore)))
+            if (r > Trunc(job.Of(HeroJobAbilityType.DurabilityIgnore)))
             {
                 run.WearWeapon(index);
                 if (s.sDurability <= 0)
@@ -254,7 +255,7 @@ public sealed partial class Fight
         {
             var dex = monster.Dex;
             var dexDown = sums.MonsterDexDown + uo.Single(SkillType.Passive_MonsterDexDown) + Active(index, uo, SkillType.Active_MonsterDexDown)
-                + Trunc(Job(run, index, HeroJobAbilityType.DexIgnore) * 100);
+                + Trunc(job.Of(HeroJobAbilityType.DexIgnore) * 100);
             var evasion = dex - Round(dex * 0.0001f * dexDown);
             var r = random.Range(0, 100);
             if (r < evasion && !critical)
@@ -268,7 +269,7 @@ public sealed partial class Fight
         if (run.BossFight)
         {
             dmgUp = sums.BossAttDmgUp + uo.Single(SkillType.Passive_BossMonAttDamageUp) + Active(index, uo, SkillType.Active_BossMonAttDamageUp)
-                + Round(Job(run, index, HeroJobAbilityType.BossDamageUp) * 100);
+                + Round(job.Of(HeroJobAbilityType.BossDamageUp) * 100);
         }
         else
         {

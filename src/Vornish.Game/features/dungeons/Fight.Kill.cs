@@ -95,9 +95,10 @@ public sealed partial class Fight
                 continue;
             }
             var usingSkill = SkillStates[i] == SkillUseState.Using;
+            var job = JobsOf(run, i);
             var bonus = Sums.ExpUp + uo.Single(SkillType.Passive_ExpUp)
                 + (usingSkill ? uo.Single(SkillType.Active_ExpUp) : 0f)
-                + Trunc100(Job(run, i, HeroJobAbilityType.ExpUp))
+                + Trunc100(job.Of(HeroJobAbilityType.ExpUp))
                 + weaponExpVillage;
             var gain = monster.Exp + (int)MathF.Ceiling(monster.Exp * 0.0001f * bonus);
             if (uo.addExp(gain))
@@ -106,11 +107,11 @@ public sealed partial class Fight
             }
             partyBonus += uo.Single(SkillType.Passive_PartyExpUp)
                 + (usingSkill ? uo.Single(SkillType.Active_PartyExpUp) : 0f)
-                + Trunc100(Job(run, i, HeroJobAbilityType.PartyExpUp))
+                + Trunc100(job.Of(HeroJobAbilityType.PartyExpUp))
                 + partyExpVillage;
             goldBonus += uo.Single(SkillType.Passive_GoldUp)
                 + (usingSkill ? uo.Single(SkillType.Active_GoldUp) : 0f)
-                + 100f * Job(run, i, HeroJobAbilityType.GoldUp);
+                + 100f * job.Of(HeroJobAbilityType.GoldUp);
         }
 
         // 2. party experience: at most one level a kill

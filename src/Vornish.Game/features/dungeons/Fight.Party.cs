@@ -76,25 +76,26 @@ public sealed partial class Fight
                 continue;
             }
             var s = uo.stat;
+            var job = JobsOf(run, i);
 
             // 1. attack interval
             var speed = s.sAttSpeed;
             var speedUp = sums.AttSpeedUp + uo.Single(SkillType.Passive_AttSpeedUp) + Active(i, uo, SkillType.Active_AttSpeedUp);
-            var fixedInterval = Job(run, i, HeroJobAbilityType.AttackSpeedFixed);
+            var fixedInterval = job.Of(HeroJobAbilityType.AttackSpeedFixed);
             var interval = fixedInterval != 0
                 ? fixedInterval
-                : speed - speed * (speedUp + Job(run, i, HeroJobAbilityType.AttackSpeedUp) * 100) * 0.0001f;
+                : speed - speed * (speedUp + job.Of(HeroJobAbilityType.AttackSpeedUp) * 100) * 0.0001f;
             AttackSpeedTime[i] = interval >= UniversalObject.MinAttackInterval ? interval : UniversalObject.MinAttackInterval;
 
             // 2. critical chance
             var c = s.sCriticalPercent;
             var perUp = sums.CriticalPerUp + uo.Single(SkillType.Passive_CriticalPerUp) + Active(i, uo, SkillType.Active_CriticalPerUp);
-            CriticalPercent[i] = (int)MathF.Ceiling(c + c * (perUp + Job(run, i, HeroJobAbilityType.CriticalPercentUp) * 100) * 0.0001f);
+            CriticalPercent[i] = (int)MathF.Ceiling(c + c * (perUp + job.Of(HeroJobAbilityType.CriticalPercentUp) * 100) * 0.0001f);
 
             // 3. critical damage
             var d = s.sCriticalDamage;
             var critUp = sums.CriticalUp + uo.Single(SkillType.Passive_CriticalUp) + Active(i, uo, SkillType.Active_CriticalUp);
-            CriticalValue[i] = (critUp + Job(run, i, HeroJobAbilityType.CriticalUp) * 100 + RuneBonus(RuneGetAbilityType.CriticalUp, uo)) * d * 0.0001f + d;
+            CriticalValue[i] = (critUp + job.Of(HeroJobAbilityType.CriticalUp) * 100 + RuneBonus(RuneGetAbilityType.CriticalUp, uo)) * d * 0.0001f + d;
 
             // 4. the slot's share of the DPS
             var lo = uo.mFixAttack.Min;
@@ -117,11 +118,11 @@ public sealed partial class Fight
             {
                 up += Common.PartyLevelPerAttValue * run.Progress.mPartyLevel * 100;
             }
-            up += Trunc(Job(run, i, HeroJobAbilityType.AttackUp) * 100) + Village((VillageAbilityType)s.sGrade) * 100
+            up += Trunc(job.Of(HeroJobAbilityType.AttackUp) * 100) + Village((VillageAbilityType)s.sGrade) * 100
                 + Village(VillageAbilityType.FireAttributeUp + a) * 100;
-            if (kindJob is { } job)
+            if (kindJob is { } kindAttack)
             {
-                up += Trunc(Job(run, i, job) * 100);
+                up += Trunc(job.Of(kindAttack) * 100);
             }
             up += AttributeAdvantage(run.Monster.AttributeType, s.mAttributeType) * 100 + RuneBonus(RuneGetAbilityType.AttackUp, uo);
             var maxUp = sums.AttMaxUp + uo.Single(SkillType.Passive_AttMaxUp) + Active(i, uo, SkillType.Active_AttMaxUp)

@@ -140,8 +140,15 @@ public sealed partial class Fight(FightSources sources)
     }
 
     /// <summary>The job bonus of slot i's hero in percent.</summary>
-    public float Job(IFightRun run, int i, HeroJobAbilityType type) =>
-        _sources.Heroes() is { } heroes ? heroes.GetJobAbilityValue(HeroOf(run, i), type, run.Kind) : 0f;
+    public float Job(IFightRun run, int i, HeroJobAbilityType type) => JobsOf(run, i).Of(type);
+
+    // slot i's hero, looked up once for the several job bonuses a rule reads
+    private Jobs JobsOf(IFightRun run, int i) => new(_sources.Heroes(), HeroOf(run, i), run.Kind);
+
+    private readonly struct Jobs(Village.Heroes? heroes, int hero, DungeonType kind)
+    {
+        public float Of(HeroJobAbilityType type) => heroes is null ? 0f : heroes.GetJobAbilityValue(hero, type, kind);
+    }
 
     /// <summary>The hero's bare attack of slot i (normal dungeons only).</summary>
     private int HeroAttack(IFightRun run, int i)
