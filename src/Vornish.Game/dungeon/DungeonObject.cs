@@ -462,27 +462,7 @@ public sealed partial class DungeonObject : Component
     }
 
     /// <summary>This frame's battle time: halved while a skill's use effect slows the run, sped up by the game-speed buff.</summary>
-    public void deltaTimeSet()
-    {
-        var d = Held ? 0f : World.Clock.DeltaTime;
-        if (!IsNormalKind)
-        {
-            mCommonDeltaTime = mSkillEffectFlag ? d * 0.5f : d;
-            return;
-        }
-        if (mSkillEffectFlag)
-        {
-            mCommonDeltaTime = d * 0.5f;
-        }
-        else if (DM.IsBuffActive(mDungeonType, BuffType.GameSpeed))
-        {
-            mCommonDeltaTime = d * DM.BuffActiveAccValue(mDungeonType);
-        }
-        else
-        {
-            mCommonDeltaTime = d;
-        }
-    }
+    public void deltaTimeSet() => mCommonDeltaTime = Fight.BattleStep(this, Held ? 0f : World.Clock.DeltaTime, mSkillEffectFlag);
 
     /// <summary>Spawns the next monster by kind.</summary>
     public void MonsterChange()

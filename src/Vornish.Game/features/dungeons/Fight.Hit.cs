@@ -72,6 +72,19 @@ public enum DamageTaken : byte
 public sealed partial class Fight
 {
     /// <summary>
+    /// A frame's battle time: halved while a skill's use effect slows the run; in a normal dungeon
+    /// otherwise sped up by its game-speed buff.
+    /// </summary>
+    public float BattleStep(IFightRun run, float frame, bool slowMotion)
+    {
+        if (slowMotion)
+        {
+            return frame * 0.5f;
+        }
+        return IsNormal(run.Kind) && BuffActive(run.Kind, BuffType.GameSpeed) ? frame * BuffFactor(run.Kind) : frame;
+    }
+
+    /// <summary>
     /// Advances slot i's attack timer by the frame: due at its interval unless a strike series runs
     /// (the timer then grows on, so the slot attacks on the frame after it ends); at most one attack
     /// a frame, the overshoot dropped. A working weapon, or any in a special kind, rolls its

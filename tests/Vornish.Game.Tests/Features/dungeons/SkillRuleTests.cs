@@ -90,6 +90,23 @@ public sealed class SkillRuleTests : IDisposable
     }
 
     [Theory]
+    [InlineData(DungeonType.NormalDungeon1, false, false, 1f)]
+    [InlineData(DungeonType.NormalDungeon1, true, false, 1.3f)]
+    [InlineData(DungeonType.NormalDungeon1, true, true, 0.5f)]
+    [InlineData(DungeonType.GoldDungeon, true, false, 1f)]
+    [InlineData(DungeonType.GoldDungeon, false, true, 0.5f)]
+    public void A_frames_battle_time_is_halved_by_a_skills_slow_motion_else_sped_by_a_normal_dungeons_game_speed(
+        DungeonType kind, bool gameSpeed, bool slowMotion, float step)
+    {
+        _rig.Kind = _rig.Progress.mDungeonType = kind;
+        if (gameSpeed)
+        {
+            _rig.Buff(BuffType.GameSpeed);
+        }
+        Assert.Equal(step, _rig.Fight.BattleStep(_rig, 1f, slowMotion), 5);
+    }
+
+    [Theory]
     [InlineData(1000, 0f, 1000)]
     [InlineData(1000, 30f, 700)]
     [InlineData(1000, 150f, 0)]
