@@ -4,6 +4,7 @@ using QMPopup;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Weapons;
 
 namespace Vornish.Game.Dungeon;
 
@@ -270,34 +271,30 @@ public sealed partial class DungeonEquipObject : Component
     /// </summary>
     public void UseDurability(int value)
     {
-        var wasSet = Durabilityflag;
-        Durabilityflag = !Durabilityflag;
-        if (!wasSet || mUO is not { } uo)
+        if (mUO is not { } uo)
         {
+            Durabilityflag = !Durabilityflag;
             return;
         }
         DM ??= DataManager.instance;
-        DM.WeaponChanging(uo);
-        var s = uo.stat;
-        s.sDurability -= value;
-        if (s.sDurability > 0)
+        switch (DM.Weapons.Wear(uo, value, ref Durabilityflag))
         {
-            mRepairObject?.SetActive(false);
-        }
-        else if (DM.InfiniteAutoRepairFlag)
-        {
-            Repair(s);
-        }
-        else if (DM.Wallet.TryUseAutoRepairTicket())
-        {
-            Repair(s);
-            PopupManager.instance.CreateNoticeToast(TextManager.Format("AutoRepairUseText", DM.sAutoRepairTicket), false);
-        }
-        else
-        {
-            s.sDurability = 0;
-            PopupManager.instance.CreateNoticeToast(TextManager.GetText("WeaponIsBreakText"), false);
-            mRepairObject?.SetActive(true);
+            case WearOutcome.None:
+                return;
+            case WearOutcome.Worn:
+                mRepairObject?.SetActive(false);
+                break;
+            case WearOutcome.Repaired:
+                Repaired();
+                break;
+            case WearOutcome.RepairedByTicket:
+                Repaired();
+                PopupManager.instance.CreateNoticeToast(TextManager.Format("AutoRepairUseText", DM.sAutoRepairTicket), false);
+                break;
+            case WearOutcome.Broken:
+                PopupManager.instance.CreateNoticeToast(TextManager.GetText("WeaponIsBreakText"), false);
+                mRepairObject?.SetActive(true);
+                break;
         }
         if (InNormalRun)
         {
@@ -305,14 +302,14 @@ public sealed partial class DungeonEquipObject : Component
         }
     }
 
-    private void Repair(QMStatus s)
+    // a weapon mended on the spot: the viewed run's display shows the repair stock again
+    private void Repaired()
     {
         var dm = DM!;
         if (dm.mDungeonObjectList.TryGetValue(dm.mNowViewDungeon, out var viewed))
         {
             viewed.CommonUIRefresh();
         }
-        dm.Weapons.RestoreDurability(s, premium: false);
         mRepairObject?.SetActive(false);
     }
 

@@ -40,13 +40,7 @@ public sealed partial class DungeonObject
             }
             else
             {
-                b.fTime += real;
-                if (b.fTime >= 1f)
-                {
-                    var whole = MathF.Truncate(b.fTime);
-                    b.longTime -= (long)whole;
-                    b.fTime -= whole;
-                }
+                Vornish.Game.Dungeons.Dungeons.CountDownBuff(b, real);
                 if (viewed)
                 {
                     var seconds = (int)(Math.Max(0, b.longTime) % 60);

@@ -86,25 +86,7 @@ public sealed partial class DungeonObject
         {
             return;
         }
-        var healDown = mSkillDeBuffMonsterHealDown;
-        for (var i = 0; i < 5; i++)
-        {
-            if (!HasWeapon(i))
-            {
-                continue;
-            }
-            var uo = mDungeonEquipObjects[i].mUO!;
-            healDown += uo.Single(SkillType.Passive_MonsterHealDown);
-            if (mSkillUseState[i] == SkillUseState.Using)
-            {
-                healDown += uo.Single(SkillType.Active_MonsterHealDown);
-            }
-        }
-        // a reduction past the whole heal stops the heal; it does not wound the monster
-        var heal = Math.Max(0, mMonsterData.Heal - (int)MathF.Round(healDown * (mMonsterData.Heal * 0.0001f)));
-        skillValue = heal;
-        skillValueAcc = healDown;
-        mMonsterData.HP = Math.Min(mMonsterData.HP + heal, mMonsterData.MaxHP);
+        (skillValue, skillValueAcc) = Fight.Heal(this);
         HealCoolTime = 0;
         // the bar and its label show the heal now: else they kept the hit points before it until
         // the party's next hit (and for good when no weapon of the party can hit)
@@ -116,20 +98,7 @@ public sealed partial class DungeonObject
     }
 
     /// <summary>A stun wears off with battle time; false while the monster is stunned.</summary>
-    private bool ShockStep(float step)
-    {
-        if (!mMonsterShockFlag)
-        {
-            return true;
-        }
-        mMonsterShockTime -= step;
-        if (mMonsterShockTime <= 0)
-        {
-            mMonsterShockTime = 0;
-            mMonsterShockFlag = false;
-        }
-        return false;
-    }
+    private bool ShockStep(float step) => Fight.StunStep(step);
 
     private void ResetHpEffect()
     {
@@ -160,170 +129,14 @@ public sealed partial class DungeonObject
         }
     }
 
-    /// <summary>A kill's rewards, in their fixed order; given once per kill.</summary>
-    private void KillRewards()
-    {
-        var type = mDungeonData.mDungeonType;
-        var t = (int)type;
-        var monster = mMonsterData;
-
-        // 1. weapon experience; each counted slot also adds to the party and gold bonuses
-        var partyBonus = mSkillBuffPartyExpUp;
-        var goldBonus = mSkillBuffGoldUp;
-        var weaponExpVillage = (float)Math.Truncate(100f * DM.GetBuildingAbilityValue((VillageAbilityType)(32 + t)));
-        var partyExpVillage = (float)Math.Truncate(100f * DM.GetBuildingAbilityValue((VillageAbilityType)(27 + t)));
-        for (var i = 0; i < 5; i++)
-        {
-            if (!HasWeapon(i))
-            {
-                continue;
-            }
-            var slot = mDungeonEquipObjects[i];
-            var uo = slot.mUO!;
-            var usingSkill = mSkillUseState[i] == SkillUseState.Using;
-            var bonus = mSkillBuffExpUp + uo.Single(SkillType.Passive_ExpUp)
-                + (usingSkill ? uo.Single(SkillType.Active_ExpUp) : 0f)
-                + Trunc100(Job(i, HeroJobAbilityType.ExpUp))
-                + weaponExpVillage;
-            var gain = monster.Exp + (int)MathF.Ceiling(monster.Exp * 0.0001f * bonus);
-            if (uo.addExp(gain))
-            {
-                slot.LevelUpEffect();
-                DungeonEquipInfoRefresh(false, false, false);
-                DM.GM?.InventoryRefreshShown();
-            }
-            partyBonus += uo.Single(SkillType.Passive_PartyExpUp)
-                + (usingSkill ? uo.Single(SkillType.Active_PartyExpUp) : 0f)
-                + Trunc100(Job(i, HeroJobAbilityType.PartyExpUp))
-                + partyExpVillage;
-            goldBonus += uo.Single(SkillType.Passive_GoldUp)
-                + (usingSkill ? uo.Single(SkillType.Active_GoldUp) : 0f)
-                + 100f * Job(i, HeroJobAbilityType.GoldUp);
-        }
-
-        // 2. party experience: at most one level a kill
-        var d = mDungeonData;
-        var partyGain = monster.Exp + (int)MathF.Ceiling(partyBonus * (monster.Exp * 0.0001f));
-        if (DM.IsBuffActive(type, BuffType.PartyExpAcc))
-        {
-            partyGain = (int)MathF.Ceiling(DM.BuffActiveAccValue(type) * partyGain);
-        }
-        d.mPartyExp += partyGain;
-        if (d.mPartyExp >= d.mPartyMaxExp)
-        {
-            d.mPartyExp -= d.mPartyMaxExp;
-            // the requirement grows a level at a time for as long as the party fights: it stops at
-            // the most its 32 bits (and the save) hold instead of wrapping below none
-            d.mPartyMaxExp = (int)Math.Min((long)d.mPartyMaxExp + Common.PartyExpAccValue, int.MaxValue);
-            d.mPartyLevel += 1;
-            DM.BuidingExpUp(BuildingType.HeroHouse, Common.HeroHouseExpUpValue);
-        }
-        DPSRefresh();
-        PartyInfoRefresh();
-
-        // 3. gold
-        var g = (int)monster.mRewardValue;
-        var floor = d.sDungeonLevel;
-        var floorTerm = (monster.GoldLevelPerAcc == 0 ? 0 : floor / monster.GoldLevelPerAcc) * 100;
-        // summed in 64 bits: deep floors and stacked bonuses must not wrap the reward negative
-        var b = g + (long)MathF.Ceiling(g * 0.0001f * (goldBonus + floorTerm));
-        if (DM.IsBuffActive(type, BuffType.GoldAcc))
-        {
-            b = (long)MathF.Ceiling(DM.BuffActiveAccValue(type) * b);
-        }
-        var v = (long)MathF.Ceiling(DM.GetBuildingAbilityValue((VillageAbilityType)(15 + t)) * b * 0.01f);
-        DM.addGold(b + v);
-        backupDisplayGold = b + v;
-
-        // 4. attribute stones
-        var n = World.Platform.Random.Range(monster.AttributeCount.Min, monster.AttributeCount.Max);
-        if (n != 0)
-        {
-            DM.addAttributeGoods(AttributeGoodsType.Stone, monster.AttributeType, n);
-            PlayItemGetEffect(GiftType.AttributeStone, Vector3.One, n, monster.AttributeType);
-        }
-
-        // 5. the floor advances unless the boss was given up or the table ends here
-        var lastFloor = DM.mDungeonMonsterData?.isHave(type) == true ? DM.mDungeonMonsterData.GetCount(type) : floor;
-        if (DM.Dungeons.AdvanceFloor(d, lastFloor, mBossFailed, out var newBest))
-        {
-            floor = d.sDungeonLevel;
-            if (type <= DungeonType.NormalDungeon3)
-            {
-                DM.PackageConditionCheck();
-            }
-            if (newBest)
-            {
-                if (type == DungeonType.NormalDungeon1 && floor >= Common.AttendOpenStage && Screen is { } screen)
-                {
-                    screen.OpenAttendLocks();
-                }
-                if ((floor - 1) % 100 == 0)
-                {
-                    DM.newRecord(type, d.sDungeonBestLevel);
-                }
-            }
-            if (type == DungeonType.NormalDungeon1)
-            {
-                if (DM.mDailyMissionStageUpFlag)
-                {
-                    DM.addDailyMission(DailyMissionType.NormalDungeon, floor);
-                }
-                // the guide's floor missions name the first dungeon's best floor (as its start-up
-                // reads it): another party's lower floors would take a reached mission back
-                DM.AddGuideCount(GuideMissionType.StageClear, d.sDungeonBestLevel);
-            }
-        }
-
-        // 6. a boss kill: the clear label, the drop and the boss counters
-        if (mBossStageFlag)
-        {
-            if (IsViewed)
-            {
-                Screen?.StartBossClearLabelEffect();
-            }
-            if (type == DungeonType.MagicDungeon && DM.sTotalPlayLongTime - DM.mMagicDungeonRewardGetTime >= Common.MagicDungeonRewardTime)
-            {
-                if (World.Platform.Random.Range(0, 100) < Common.MagicDungeonMagicStonePercent)
-                {
-                    DM.addCash(Common.MagicDungeonRewardCount);
-                    PlayItemGetEffect(GiftType.MagicStone, Vector3.Zero, Common.MagicDungeonRewardCount, AttributeType.Fire);
-                }
-                DM.mMagicDungeonRewardGetTime = DM.sTotalPlayLongTime;
-            }
-            DM.GM?.InventoryRefreshShown();
-            if (newBest)
-            {
-                if (!DM.mStoreBuyingFlag)
-                {
-                    DM.BossDropItem(type, floor - 1, mGetItemObject);
-                    PopupManager.instance.CreateNoticeToast(TextManager.GetText(FirstClearToastKey), floor - 1, true);
-                }
-            }
-            else if (World.Platform.Random.Range(0, 100) < Common.ReClearItemDropPercent[t] && !DM.mStoreBuyingFlag)
-            {
-                DM.BossDropItem(type, floor - 1, mGetItemObject);
-            }
-            DM.AddGuideCount(GuideMissionType.BossMonsterKill, 0);
-            DM.addDailyMission(DailyMissionType.BossMonsterKill, 1);
-        }
-        else
-        {
-            DM.AddGuideCount(GuideMissionType.MonsterKill, 0);
-            DM.addDailyMission(DailyMissionType.MonsterKill, 1);
-        }
-
-        // 7. the kill counts
-        DM.AddAchievementCount(AchievementType.MonsterKill, 1);
-    }
+    /// <summary>A kill's rewards, in their fixed order (the fight's); given once per kill.</summary>
+    private void KillRewards() => backupDisplayGold = Fight.RewardKill(this, this).Gold;
 
     /// <summary>The toast of a boss floor's first clear, its "{0}" the floor.</summary>
     public const string FirstClearToastKey = "FloorFirstClearRewardText";
 
     /// <summary>Made ready while the game loads: the floor toast's number characters, so that the first boss kills look nothing up.</summary>
     public static void PrepareKillToasts() => PopupManager.instance.PrepareToastNumbers(TextManager.GetText(FirstClearToastKey));
-
-    private static float Trunc100(float percent) => MathF.Truncate(100f * percent);
 
     /// <summary>
     /// One step of the death animation, from 0.6 s after the kill. The special kinds with three
@@ -422,17 +235,9 @@ public sealed partial class DungeonObject
     {
         for (var i = 0; i < 5; i++)
         {
-            if (mDungeonData.mUseEquipIndex[i] == -1 || mDungeonEquipObjects[i]?.mUO is not { } uo)
+            if (Fight.CeremonyTimer(this, i, mCommonDeltaTime) && mDungeonEquipObjects[i].AttackCoolTimeSlider is { } bar)
             {
-                continue;
-            }
-            if (uo.stat.sDurability > 0 || !IsNormalKind)
-            {
-                AttackCoolTime[i] += mCommonDeltaTime;
-                if (mDungeonEquipObjects[i].AttackCoolTimeSlider is { } bar)
-                {
-                    bar.Value = AttackCoolTime[i] / uo.AttackInterval;
-                }
+                bar.Value = AttackCoolTime[i] / mDungeonEquipObjects[i].mUO!.AttackInterval;
             }
         }
     }

@@ -1,6 +1,7 @@
 using QMDefine;
 using QMPopup;
 using QMSound;
+using Vornish.Game.Dungeons;
 
 namespace Vornish.Game.Dungeon;
 
@@ -16,24 +17,8 @@ public sealed partial class DungeonObject
     /// <summary>Real seconds of the half-speed battle time after a skill is used.</summary>
     public const float SkillSlowMotionDuration = 1.0f;
 
-    /// <summary>
-    /// The timed strike series of skills 100-102 (the design's routine SpecialSkill1Process), one
-    /// per slot, stepped once a frame after the battle. Kept in place: nothing is allocated per use.
-    /// </summary>
-    private struct StrikeSeries
-    {
-        public bool Active;
-        public SkillType Type;
-        public float Timer;
-        public int Hits;
-        public bool WaitedOnDead;
-        public long StartFrame;
-    }
-
-    private readonly StrikeSeries[] _series = new StrikeSeries[5];
-
     /// <summary>Whether slot i's strike series runs (for tests and tools).</summary>
-    public bool IsSeriesRunning(int i) => _series[i].Active;
+    public bool IsSeriesRunning(int i) => Fight.IsSeriesRunning(i);
 
     /// <summary>
     /// Whether slot i's weapon has an active skill: its first skill slot holds one. An empty first
@@ -118,9 +103,7 @@ public sealed partial class DungeonObject
                     }
                     break;
                 case SkillUseState.Waiting:
-                    var dt = mCommonDeltaTime;
-                    SkillCoolTime[i] -= dt + dt * 0.0001f * (mSkillCooltimeDown + mSkillCooltimeSpeedDown
-                        + uo.Single(SkillType.Passive_CooltimeDown) + Trunc(Job(i, HeroJobAbilityType.SkillCooltimeDecrease) * 100));
+                    SkillCoolTime[i] -= Fight.CoolDownStep(this, i, uo, mCommonDeltaTime);
                     if (slot.mSkillSlider is { } bar)
                     {
                         bar.Value = Ratio(SkillCoolTime[i], info.mCoolTime);
@@ -187,7 +170,7 @@ public sealed partial class DungeonObject
 
     public void ClickUseSkill5() => UseSkill(4);
 
-    /// <summary>What a skill does when it comes into force; the sums and the DPS follow.</summary>
+    /// <summary>What a skill does when it comes into force (its strike, then the fight's stun or forced criticals); the sums and the DPS follow.</summary>
     public void StartActiveSkillUseProcess(int slotIndex)
     {
         if (!HasWeapon(slotIndex) || !HasSkill(slotIndex))
@@ -196,37 +179,17 @@ public sealed partial class DungeonObject
         }
         var uo = mDungeonEquipObjects[slotIndex].mUO!;
         var type = FirstSkill(uo).mSkillType;
-        switch (type)
+        switch (Fight.StrikeOf(type))
         {
-            case SkillType.Active_MonsterAttSpecial1_1:
-            case SkillType.Active_MonsterAttSpecial1_2:
-            case SkillType.Active_MonsterAttSpecial1_3:
+            case SkillStrike.Series:
                 SpecialSkill1Process(type, slotIndex);
                 break;
-            case >= SkillType.Active_MonsterAttSpecial2_1 and <= SkillType.Active_MonsterAttSpecial2_3:
+            case SkillStrike.Strike or SkillStrike.StrikeAndStun:
                 Attack(slotIndex, false, type);
-                mMonsterShockFlag = true;
-                mMonsterShockTime += uo.Single(type) * 0.01f;
-                break;
-            case >= SkillType.Active_MonsterAttSpecial3_1 and <= SkillType.Active_MonsterAttSpecial3_3:
-                Attack(slotIndex, false, type);
-                break;
-            case >= SkillType.Active_CriticalAttack1_1 and <= SkillType.Active_CriticalAttack1_3:
-                SpecialCriCount[slotIndex] = (int)uo.Single(type) / 100;
-                break;
-            case >= SkillType.Active_CriticalMulti1_1 and <= SkillType.Active_CriticalMulti1_3:
-                var add = (int)uo.Multi(type) / 100;
-                for (var j = 0; j < 5; j++)
-                {
-                    if (mDungeonEquipObjects[j]?.mUO is not null)
-                    {
-                        SpecialCriCount[j] += add;
-                    }
-                }
                 break;
         }
-        SkillAbilityPercentRefresh();
-        DPSRefresh();
+        Fight.SkillInForce(this, slotIndex, uo, type);
+        ShowDps();
     }
 
     /// <summary>Refreshes the sums and the DPS at the end of force; nothing calls it (the cycle does the same).</summary>
@@ -239,14 +202,7 @@ public sealed partial class DungeonObject
     /// <summary>Starts the strike series of skills 100-102: one strike, three a second, or ten five a second.</summary>
     public void SpecialSkill1Process(SkillType eType, int SlotIndex)
     {
-        ref var s = ref _series[SlotIndex];
-        s.Active = true;
-        s.Type = eType;
-        s.Timer = 0;
-        s.Hits = 0;
-        s.WaitedOnDead = false;
-        s.StartFrame = World.FrameCount;
-        SpecialAttackFlag[SlotIndex] = true;
+        Fight.StartSeries(SlotIndex, eType, World.FrameCount);
         // its first step runs at once, as a routine's does
         StepSeries(SlotIndex);
     }
@@ -255,9 +211,9 @@ public sealed partial class DungeonObject
     private void StepSeries()
     {
         var frame = World.FrameCount;
-        for (var i = 0; i < _series.Length; i++)
+        for (var i = 0; i < 5; i++)
         {
-            if (_series[i].Active && _series[i].StartFrame != frame)
+            if (Fight.SeriesDue(i, frame))
             {
                 StepSeries(i);
             }
@@ -266,41 +222,10 @@ public sealed partial class DungeonObject
 
     private void StepSeries(int slot)
     {
-        ref var s = ref _series[slot];
-        if (!s.WaitedOnDead && mDungeonState is DungeonState.None or DungeonState.Waiting)
+        var step = Fight.StepSeries(slot, mDungeonState is DungeonState.None or DungeonState.Waiting, mMonsterData.HP, mCommonDeltaTime);
+        if (step is SeriesStep.Strike or SeriesStep.LastStrike)
         {
-            // the run stopped: the series ends, the slot's flag stays until the slot is filled again
-            s.Active = false;
-            return;
-        }
-        if (s.Type == SkillType.Active_MonsterAttSpecial1_1)
-        {
-            // on a dead monster the one strike waits a frame, then lands without further checks
-            if (mMonsterData.HP <= 0 && !s.WaitedOnDead)
-            {
-                s.WaitedOnDead = true;
-                return;
-            }
-            Attack(slot, false, s.Type);
-            SpecialAttackFlag[slot] = false;
-            s.Active = false;
-            return;
-        }
-        var (count, interval) = s.Type == SkillType.Active_MonsterAttSpecial1_2 ? (3, 1.0f) : (10, 0.2f);
-        if (mMonsterData.HP > 0)
-        {
-            s.Timer += mCommonDeltaTime;
-            if (s.Timer >= interval)
-            {
-                s.Timer = 0;
-                s.Hits++;
-                Attack(slot, false, s.Type);
-            }
-        }
-        if (s.Hits >= count)
-        {
-            SpecialAttackFlag[slot] = false;
-            s.Active = false;
+            Attack(slot, false, Fight.SeriesType(slot));
         }
     }
 
@@ -362,7 +287,7 @@ public sealed partial class DungeonObject
         mSkillUseState[i] = SkillUseState.Waiting;
         SpecialCriCount[i] = 0;
         SetSkillUsing(i, 0f, false);
-        _series[i].Active = false;
+        Fight.StopSeries(i);
         SpecialAttackFlag[i] = false;
         SkillAbilityPercentRefresh();
         DPSRefresh();

@@ -3,6 +3,7 @@ using QMDefine;
 using QMSound;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Dungeons;
 
 namespace Vornish.Game.Dungeon;
 
@@ -176,12 +177,7 @@ public sealed partial class DungeonObject
     private void FillMonster(in MonsterInfoData m, in DungeonMonsterInfoData row, int floor)
     {
         FillMonsterStats(m, row.MonsterLevel, row.LimitTime, row.AttributeStone);
-        var info = mMonsterData;
-        info.Exp = m.Exp;
-        if (m.ExpLevelPerAcc != 0)
-        {
-            info.Exp += (int)MathF.Ceiling(m.Exp * 0.01f * (floor / m.ExpLevelPerAcc * Common.DungeonFloorExp));
-        }
+        mMonsterData.Exp = MonsterStats.FloorExp(m, floor);
     }
 
     /// <summary>
@@ -190,23 +186,9 @@ public sealed partial class DungeonObject
     /// </summary>
     private void FillMonsterStats(in MonsterInfoData m, int monsterLevel, int limitTime, QMStruct.MiniMax stones)
     {
-        var info = mMonsterData;
-        var level = (float)monsterLevel;
-        info.MonsterName = TextManager.GetText(m.MonsterName);
-        info.mRewardType = RewardType.Gold;
-        info.mRewardValue = m.Gold;
-        // a monster always has a hit point to lose
-        info.MaxHP = Math.Max(1, m.Hp + (long)(level * m.HpLevelPerAcc));
-        info.HP = info.MaxHP;
-        info.BossMonsterLimitTime = limitTime;
-        info.Def = m.Def + (int)(level * m.DefLevelPerAcc);
-        info.Dex = m.Dex + (int)(level * m.DexLevelPerAcc);
+        mMonsterData.MonsterName = TextManager.GetText(m.MonsterName);
+        MonsterStats.Fill(mMonsterData, m, monsterLevel, limitTime, stones);
         isHealer = m.isHealer;
-        info.Heal = m.Heal + (int)(level * m.HealLevelPerAcc);
-        info.HealTime = m.HealSec;
-        info.AttributeType = m.attributeType;
-        info.AttributeCount = stones;
-        info.GoldLevelPerAcc = m.GoldLevelPerAcc;
     }
 
     /// <summary>The monster's sprite at its own size, fitted into 460 x 550 keeping its aspect, fully opaque.</summary>

@@ -228,7 +228,7 @@ public sealed partial class DungeonObject
             SkillCoolTime[i] = 0;
             mSkillUseState[i] = SkillUseState.Ready;
             SetSkillUsing(i, 0, false);
-            _series[i].Active = false;
+            Fight.StopSeries(i);
         }
 
         // 17. the ranking plate, or the raid's skill board (in the place of the hidden buff row)
@@ -248,13 +248,11 @@ public sealed partial class DungeonObject
         }
 
         // 18. - 19. no weapon disabled, the touch game waits
+        Fight.ClearInability();
         for (var i = 0; i < 5; i++)
         {
-            mWeaponInabilityTime[i] = 0;
-            mWeaponInabilityFlag[i] = false;
             mDungeonEquipObjects[i]?.InabilityObject?.SetActive(false);
         }
-        mInabilityUsedFlag[0] = mInabilityUsedFlag[1] = false;
         SkillEffectCheck();
         mWorldTouchWaitTime = Common.WorldDungeonTouchRandomTime;
         mWorldTouchIndex = mWorldTouchUserIndex = WorldMonsterTouchType.None;
@@ -406,37 +404,9 @@ public sealed partial class DungeonObject
     /// </summary>
     private void SpecialKillCount()
     {
-        var goldBonus = mSkillBuffGoldUp;
-        for (var i = 0; i < 5; i++)
-        {
-            if (!HasWeapon(i))
-            {
-                continue;
-            }
-            var uo = mDungeonEquipObjects[i].mUO!;
-            goldBonus += uo.Single(SkillType.Passive_GoldUp)
-                + (mSkillUseState[i] == SkillUseState.Using ? uo.Single(SkillType.Active_GoldUp) : 0f)
-                + 100f * Job(i, HeroJobAbilityType.GoldUp);
-        }
-        DPSRefresh();
-        PartyInfoRefresh();
-        var monster = mMonsterData;
-        if (monster.mRewardType == RewardType.Gold)
-        {
-            var g = (int)monster.mRewardValue;
-            if (monster.GoldLevelPerAcc != 0)
-            {
-                goldBonus += mDungeonData.sDungeonLevel / monster.GoldLevelPerAcc * Common.DungeonFloorGold;
-            }
-            SpecialDungeonGold += g + (long)MathF.Ceiling(g * 0.0001f * goldBonus);
-        }
-        SpecialDungeonStone += World.Platform.Random.Range(monster.AttributeCount.Min, monster.AttributeCount.Max + 1);
-        if (!mBossStageFlag)
-        {
-            DM.AddGuideCount(GuideMissionType.MonsterKill, 0);
-            DM.addDailyMission(DailyMissionType.MonsterKill, 1);
-            DM.AddAchievementCount(AchievementType.MonsterKill, 1);
-        }
+        var kill = Fight.CountSpecialKill(this, this);
+        SpecialDungeonGold += kill.Gold;
+        SpecialDungeonStone += kill.Stones;
     }
 
     /// <summary>The ceremony's end: back to Playing on the run's next monster number; a boss's kill counts and its background goes.</summary>

@@ -154,79 +154,42 @@ public sealed partial class DungeonObject
     /// <summary>Disabled weapons count down by real time (not battle time) and come back at 0.</summary>
     private void InabilityStep()
     {
-        var dt = World.Clock.UnscaledDeltaTime;
-        var back = false;
+        var back = Fight.InabilityStep(World.Clock.UnscaledDeltaTime);
+        if (back == 0)
+        {
+            return;
+        }
         for (var i = 0; i < 5; i++)
         {
-            if (!mWeaponInabilityFlag[i])
+            if ((back & (1 << i)) != 0)
             {
-                continue;
-            }
-            mWeaponInabilityTime[i] -= dt;
-            if (mWeaponInabilityTime[i] <= 0)
-            {
-                mWeaponInabilityTime[i] = 0;
-                mWeaponInabilityFlag[i] = false;
                 mDungeonEquipObjects[i]?.InabilityObject?.SetActive(false);
-                back = true;
             }
         }
-        if (back)
-        {
-            SkillEffectCheck();
-        }
+        SkillEffectCheck();
     }
 
-    /// <summary>
-    /// The two strikes of a run: the second (at the lower mark) is tested first, so that a value
-    /// that falls past both fires the second now and the first on the next frame.
-    /// </summary>
-    private void InabilityTriggers(float value, float[] marks, int tries, int percent, float seconds)
-    {
-        if (!mInabilityUsedFlag[1] && value <= marks[1])
-        {
-            mInabilityUsedFlag[1] = true;
-            StrikeWeapons(tries, percent, seconds);
-        }
-        else if (!mInabilityUsedFlag[0] && value <= marks[0])
-        {
-            mInabilityUsedFlag[0] = true;
-            StrikeWeapons(tries, percent, seconds);
-        }
-    }
+    /// <summary>The two strikes of a run, as the fight fires them (the lower mark first).</summary>
+    private void InabilityTriggers(float value, float[] marks, int tries, int percent, float seconds) =>
+        ShowStruck(Fight.InabilityTriggers(this, value, marks, tries, percent, seconds));
 
     /// <summary>
     /// A strike: each try, with <paramref name="percent"/> %, puts a random slot holding a weapon out
     /// of the fight for <paramref name="seconds"/> (a slot drawn twice starts its time again).
     /// Nothing when no slot holds a weapon.
     /// </summary>
-    public void StrikeWeapons(int tries, int percent, float seconds)
+    public void StrikeWeapons(int tries, int percent, float seconds) => ShowStruck(Fight.StrikeWeapons(this, tries, percent, seconds));
+
+    // the struck slots show their cover and lose their ready mark
+    private void ShowStruck(int struck)
     {
-        randomList.Clear();
-        for (var i = 0; i < 5; i++)
+        for (var i = 0; i < 5 && struck != 0; i++)
         {
-            if (HasWeapon(i))
+            if ((struck & (1 << i)) != 0 && mDungeonEquipObjects[i] is { } equip)
             {
-                randomList.Add(i);
+                equip.InabilityObject?.SetActive(true);
+                equip.mSkillUsePossibleEffect?.SetActive(false);
             }
-        }
-        if (randomList.Count == 0)
-        {
-            return;
-        }
-        var random = World.Platform.Random;
-        for (var t = 0; t < tries; t++)
-        {
-            if (random.Range(0, 100) >= percent)
-            {
-                continue;
-            }
-            var slot = randomList[random.Range(0, randomList.Count)];
-            mWeaponInabilityFlag[slot] = true;
-            mWeaponInabilityTime[slot] = seconds;
-            var equip = mDungeonEquipObjects[slot];
-            equip?.InabilityObject?.SetActive(true);
-            equip?.mSkillUsePossibleEffect?.SetActive(false);
         }
     }
 }

@@ -13,6 +13,8 @@ namespace Vornish.Game.Dungeon;
 /// whether viewed or not; one more, registered under <see cref="DungeonType.GoldDungeon"/>, serves
 /// each special kind in turn. The main screen's shared
 /// dungeon block (<see cref="DungeonBlock"/>) is drawn by the viewed run only.
+/// The fight's arithmetic (the party's numbers, the hits, the skills' strikes, a kill's rewards) is
+/// the dungeons' <see cref="Dungeons.Fight"/>; the run keeps what is drawn and played, and its loop.
 /// This file holds the data, the set-up, the frame entry and the party, slot and ranking refreshes;
 /// the other parts of the class are split by role (spawn, attack, skills, display, each kind of run).
 /// </summary>
@@ -46,8 +48,6 @@ public sealed partial class DungeonObject : Component
     public bool isHealer;
     public int skillValue;
     public float skillValueAcc;
-    public bool mMonsterShockFlag;
-    public float mMonsterShockTime;
     public bool mSkillEffectFlag;
     public float SkillEffectTime;
     public bool changeflag;
@@ -55,20 +55,9 @@ public sealed partial class DungeonObject : Component
     // ---- per weapon slot -----------------------------------------------------------------------
 
     public DungeonEquipObject[] mDungeonEquipObjects = new DungeonEquipObject[5];
-    public float[] AttackCoolTime = new float[5];
-    public float[] AttackSpeedTime = new float[5];
-    public int[] CiritcalPercent = new int[5];
-    public float[] CriticalValue = new float[5];
     public float[] SkillCoolTime = new float[5];
     public float[] SkillRetainTime = new float[5];
-    public SkillUseState[] mSkillUseState = new SkillUseState[5];
     public float[] skillUseEffectTime = new float[5];
-    public int[] SpecialCriCount = new int[5];
-    public bool[] SpecialAttackFlag = new bool[5];
-    public float[] mWeaponInabilityTime = new float[5];
-    public bool[] mWeaponInabilityFlag = new bool[5];
-    public bool[] mInabilityUsedFlag = new bool[2];
-    public long[] mDamageScore = new long[5];
     public Sprite?[] SkillUsingSprites = new Sprite?[5];
     public Sprite?[] HeroObjectSprites = new Sprite?[5];
     public Sprite?[] HeroObjectGradeSprites = new Sprite?[5];
@@ -79,27 +68,8 @@ public sealed partial class DungeonObject : Component
 
     // ---- summed skill and buff values --------------------------------------------------------------
 
-    public float mSkillBuffAttUp;
-    public float mSkillBuffAttMaxUp;
-    public float mSkillBuffAttSpeedUp;
-    public float mSkillBuffCriticalPerUp;
-    public float mSkillBuffCriticalUp;
+    /// <summary>Nothing sums it (the party's sums are the fight's, in <see cref="Fight"/>).</summary>
     public float mSkillBuffDurabilityDown;
-    public float mSkillBuffExpUp;
-    public float mSkillBuffPartyExpUp;
-    public float mSkillBuffGoldUp;
-    public float[] mSkillBuffAttributeAttUp = new float[7];
-    public float mSkillDoubleAttack;
-    public float mSkillTripleAttack;
-    public float mSkillBossAttDmgUp;
-    public float mSkillNormalMonAttDmgUp;
-    public float mSkillCooltimeDown;
-    public float mSkillCooltimeSpeedDown;
-    public float mSkillDeBuffMonsterDefDown;
-    public float mSkillDeBuffMonsterDexDown;
-    public float mSkillDeBuffMonsterHealDown;
-    public float mDPS;
-    public long mLongDPS;
 
     // ---- special runs ------------------------------------------------------------------------------
 
@@ -113,8 +83,6 @@ public sealed partial class DungeonObject : Component
     public float mWorldTouchWaitTime = Common.WorldDungeonTouchRandomTime;
     public WorldMonsterTouchType mWorldTouchIndex = WorldMonsterTouchType.None;
     public WorldMonsterTouchType mWorldTouchUserIndex = WorldMonsterTouchType.None;
-    public long mTotalDamage;
-    public List<int> randomList = [];
     /// <summary>The seconds last drawn per buff type; -1 when the label must be written on the next frame.</summary>
     public int[] backupSeconds = [-1, -1, -1, -1, -1, -1];
     public SceneObject? DragonRaidSkillBoardObject;
@@ -496,27 +464,7 @@ public sealed partial class DungeonObject : Component
     }
 
     /// <summary>This frame's battle time: halved while a skill's use effect slows the run, sped up by the game-speed buff.</summary>
-    public void deltaTimeSet()
-    {
-        var d = Held ? 0f : World.Clock.DeltaTime;
-        if (!IsNormalKind)
-        {
-            mCommonDeltaTime = mSkillEffectFlag ? d * 0.5f : d;
-            return;
-        }
-        if (mSkillEffectFlag)
-        {
-            mCommonDeltaTime = d * 0.5f;
-        }
-        else if (DM.IsBuffActive(mDungeonType, BuffType.GameSpeed))
-        {
-            mCommonDeltaTime = d * DM.BuffActiveAccValue(mDungeonType);
-        }
-        else
-        {
-            mCommonDeltaTime = d;
-        }
-    }
+    public void deltaTimeSet() => mCommonDeltaTime = Fight.BattleStep(this, Held ? 0f : World.Clock.DeltaTime, mSkillEffectFlag);
 
     /// <summary>Spawns the next monster by kind.</summary>
     public void MonsterChange()
@@ -710,7 +658,7 @@ public sealed partial class DungeonObject : Component
                 }
                 SetSkillUsing(i, 0, false);
                 SpecialAttackFlag[i] = false;
-                _series[i].Active = false;
+                Fight.StopSeries(i);
             }
         }
         if (!DurabilityRefresh)

@@ -525,6 +525,18 @@ public sealed partial class Dungeons
         }
     }
 
+    /// <summary>Counts a buff's time down by real seconds: whole seconds come off its time, the fraction carries over.</summary>
+    public static void CountDownBuff(BuffData b, float seconds)
+    {
+        b.fTime += seconds;
+        if (b.fTime >= 1f)
+        {
+            var whole = MathF.Truncate(b.fTime);
+            b.longTime -= (long)whole;
+            b.fTime -= whole;
+        }
+    }
+
     /// <summary>Adds seconds to a buff of a normal dungeon (times add up), activates it and recounts. False for a buff the dungeon has not.</summary>
     public bool AddBuffTime(DungeonType dType, BuffType buff, long seconds)
     {

@@ -12,6 +12,25 @@ public enum ReinforcePayment
     MagicStonesShort,
 }
 
+/// <summary>What one wear request did to a weapon.</summary>
+public enum WearOutcome
+{
+    /// <summary>The request was every second one's first: nothing was taken.</summary>
+    None,
+
+    /// <summary>Durability was taken and some is left.</summary>
+    Worn,
+
+    /// <summary>It broke and the unlimited repair mended it.</summary>
+    Repaired,
+
+    /// <summary>It broke and an automatic-repair ticket mended it.</summary>
+    RepairedByTicket,
+
+    /// <summary>It broke and nothing could mend it: it stays at 0.</summary>
+    Broken,
+}
+
 /// <summary>The paid upgrades of one weapon: level-ups, repairs and reinforcement, each saved at once.</summary>
 public sealed partial class Weapons
 {
@@ -67,6 +86,41 @@ public sealed partial class Weapons
         s.sDurability = premium ? 2 * s.sDurabilityMax : s.sDurabilityMax;
         _host.GuideCount(GuideMissionType.ItemRepair, 0);
         _changed?.Invoke();
+    }
+
+    /// <summary>
+    /// One wear request of a weapon as it hits: every second request (the <paramref name="toggle"/>
+    /// belongs to the slot that wears it) takes <paramref name="value"/> durability. A weapon that
+    /// breaks is repaired at once by the unlimited repair or an automatic-repair ticket, else it
+    /// stays broken at 0; it never stays below 0.
+    /// </summary>
+    public WearOutcome Wear(UniversalObject uo, int value, ref bool toggle)
+    {
+        var wasSet = toggle;
+        toggle = !toggle;
+        if (!wasSet)
+        {
+            return WearOutcome.None;
+        }
+        _host.WeaponChanging(uo);
+        var s = uo.stat;
+        s.sDurability -= value;
+        if (s.sDurability > 0)
+        {
+            return WearOutcome.Worn;
+        }
+        if (_wallet.InfiniteAutoRepair.Value)
+        {
+            RestoreDurability(s, premium: false);
+            return WearOutcome.Repaired;
+        }
+        if (_wallet.TryUseAutoRepairTicket())
+        {
+            RestoreDurability(s, premium: false);
+            return WearOutcome.RepairedByTicket;
+        }
+        s.sDurability = 0;
+        return WearOutcome.Broken;
     }
 
     /// <summary>
