@@ -73,6 +73,30 @@ public partial class DataManager : Weapons.IWeaponsHost
 
     void Weapons.IWeaponsHost.SynchronizeInventory() => SynchronizationItem();
 
+    QMData.DungeonDropPerData? Weapons.IWeaponsHost.DropTable => mDungeonDropPerData;
+
+    Weapons.ItemManageChoices Weapons.IWeaponsHost.ItemManage => ItemManageRemainingLongTime > 0 ? ItemManageChoices : default;
+
+    // the drop joins the shown list in its order: an open inventory shows it and counts it at once
+    // (a closed one sorts and draws its list at its opening)
+    void Weapons.IWeaponsHost.DropListed()
+    {
+        if (GM is { InventoryShown: true })
+        {
+            SynchronizationItem();
+        }
+    }
+
+    // the weapon never joined the lists: a closed panel's list that nothing else changed since its
+    // last rebuild would be rebuilt into itself
+    void Weapons.IWeaponsHost.DropHandled()
+    {
+        if (GM is { InventoryShown: true } || !InventoryAsLastSynchronized())
+        {
+            SynchronizationItem();
+        }
+    }
+
     // ---- capacity and rows --------------------------------------------------------------------
 
     /// <summary>The unequipped weapons the inventory holds: five a row, the default rows and the bought ones.</summary>

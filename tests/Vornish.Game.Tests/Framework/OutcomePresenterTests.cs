@@ -1,0 +1,51 @@
+using QMDefine;
+using QMPopup;
+using QMTextLanguage;
+using Vornish.Game.Tests.Features;
+using Vornish.Game.Weapons;
+
+namespace Vornish.Game.Tests.Framework;
+
+/// <summary>What the player is told of each rule's outcome: the toasts and texts, in their order.</summary>
+public sealed class OutcomePresenterTests : IDisposable
+{
+    private readonly FeatureWorld _w = new();
+
+    public void Dispose() => _w.Dispose();
+
+    private static List<string> Toasts() =>
+        PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
+
+    private static List<string> Texts() => PopupManager.instance.PopupList.OfType<TextPopup>().Select(p => p.TextLabel.Text).ToList();
+
+    public static TheoryData<BossDrop, string?> BossDrops => new()
+    {
+        { BossDrop.Lost, "InventoryIsFullText" },
+        { BossDrop.Sold(1_234), "ItemManageAutoSellNotiText 1234" },
+        { BossDrop.Disassembled(AttributeType.Water, 4), "ItemManageAutoDisassambleNotiText WaterAttStoneText 4" },
+        { BossDrop.Disassembled(AttributeType.Max, 4), "" },
+        { BossDrop.Listed(7), null },
+        { BossDrop.Nothing, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(BossDrops))]
+    public void A_boss_drop_toasts_what_became_of_it(BossDrop drop, string? toast)
+    {
+        OutcomePresenter.Show(drop);
+        Assert.Equal(toast is null ? [] : [Expected(toast)], Toasts());
+        Assert.Empty(Texts());
+    }
+
+    // "key arg arg": the key's text formatted with the arguments, an argument that is a key by its text
+    private static string Expected(string spec)
+    {
+        if (spec.Length == 0)
+        {
+            return "";
+        }
+        var parts = spec.Split(' ');
+        var args = parts[1..].Select(a => long.TryParse(a, out var n) ? (object)n : TextManager.GetText(a)).ToArray();
+        return args.Length == 0 ? TextManager.GetText(parts[0]) : TextManager.Format(parts[0], args);
+    }
+}
