@@ -37,6 +37,27 @@ public sealed class OutcomePresenterTests : IDisposable
         Assert.Empty(Texts());
     }
 
+    [Fact]
+    public void Sales_and_disassemblies_tell_the_gold_and_each_element_s_stones_in_one_text()
+    {
+        OutcomePresenter.Show(new WeaponsSold(3_000_000_000));
+        Assert.Equal([Expected("SellAllGetGoldText 3000000000")], Texts());
+        OutcomePresenter.Show(new Runes.RunesSold(12));
+        Assert.Equal([Expected("SellAllGetGoldText 3000000000"), Expected("SellAllGetGoldText 12")], Texts());
+
+        var stones = new int[(int)AttributeType.Max];
+        stones[(int)AttributeType.Fire] = 6;
+        stones[(int)AttributeType.Neutral] = 2;
+        OutcomePresenter.Show(new WeaponsDisassembled(stones));
+        var got = TextManager.GetText("Common_Got");
+        Assert.Contains(Expected("Coupon_FireAttStoneText 6") + "\n" + Expected("Coupon_NeutralAttStoneText 2") + "\n" + got, Texts());
+        OutcomePresenter.Show(new WeaponsDisassembled(new int[(int)AttributeType.Max]));
+        Assert.Contains(got, Texts());
+        OutcomePresenter.Show(new WeaponDisassembled(AttributeType.Light, 0));
+        Assert.Contains(Expected("Coupon_LightAttStoneText 0") + "\n" + got, Texts());
+        Assert.Empty(Toasts());
+    }
+
     // "key arg arg": the key's text formatted with the arguments, an argument that is a key by its text
     private static string Expected(string spec)
     {

@@ -222,13 +222,8 @@ public partial class DataManager
     /// <summary>What a sale of all runes would pay (none fitted, locked or upgrading); both arguments are unused.</summary>
     public long GetRuneSellAllGetGold(int itemIndex, int acc) => Runes.SellAllValue();
 
-    /// <summary>Sells every rune a sale of all takes (none fitted, locked or upgrading) and shows the gold received; both arguments are unused.</summary>
-    public void SellAllRuneItem(int itemIndex, int acc)
-    {
-        SoundManager.instance.SoundPlay(eSound.Sell, 1f);
-        var total = Runes.SellAll();
-        PopupManager.instance.CreateTextPopup(TextManager.Format("SellAllGetGoldText", total), true, PopupAddType.Overlap);
-    }
+    /// <summary>Sells every rune a sale of all takes (none fitted, locked or upgrading); the gold got. Both arguments are unused.</summary>
+    public RunesSold SellAllRuneItem(int itemIndex, int acc) => Runes.SellAll();
 
     // ---- fitting ------------------------------------------------------------------------------------
 

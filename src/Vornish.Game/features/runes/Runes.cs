@@ -25,6 +25,9 @@ public enum RuneFastCompleteResult
     CashShort,
 }
 
+/// <summary>A sale of all runes: the gold got.</summary>
+public readonly record struct RunesSold(long Gold);
+
 /// <summary>How a drawn rune is paid for.</summary>
 public enum RunePayment
 {
@@ -399,8 +402,8 @@ public sealed class Runes
         return total;
     }
 
-    /// <summary>Sells every rune a sale of all takes (none fitted, locked or upgrading), from the last owned to the first; answers the gold received.</summary>
-    public long SellAll()
+    /// <summary>Sells every rune a sale of all takes (none fitted, locked or upgrading), from the last owned to the first; the gold received.</summary>
+    public RunesSold SellAll()
     {
         long total = 0;
         var owned = Owned.Value;
@@ -414,7 +417,7 @@ public sealed class Runes
             }
         }
         _wallet.AddGold(total);
-        return total;
+        return new(total);
     }
 
     // ---- draws -------------------------------------------------------------------------------------

@@ -1,5 +1,7 @@
+using System.Text;
 using QMDefine;
 using QMTextLanguage;
+using Vornish.Game.Runes;
 using Vornish.Game.Weapons;
 
 namespace QMPopup;
@@ -23,6 +25,9 @@ public static partial class OutcomePresenter
     private static void Toast(string text) => Popups.CreateToast(text, false);
 
     private static void Text(string text) => Popups.CreateTextPopup(text, false, PopupAddType.Overlap);
+
+    // a text that replaces one of its kind already open
+    private static void UniqueText(string text) => Popups.CreateTextPopup(text, true, PopupAddType.Overlap);
 
     // ---- boss drops and the automatic item management ----------------------------------------------------
 
@@ -48,5 +53,45 @@ public static partial class OutcomePresenter
                     : "");
                 break;
         }
+    }
+
+    // ---- sales and disassemblies -------------------------------------------------------------------------
+
+    /// <summary>The stone texts of a disassembly's result, by element (each takes the count as {0}).</summary>
+    public static readonly string[] AttributeStoneGotTextKeys =
+    [
+        "Coupon_FireAttStoneText", "Coupon_WaterAttStoneText", "Coupon_ThunderAttStoneText", "Coupon_EarthAttStoneText",
+        "Coupon_DarkAttStoneText", "Coupon_LightAttStoneText", "Coupon_NeutralAttStoneText",
+    ];
+
+    /// <summary>A sale of all of a grade tells the gold got.</summary>
+    public static void Show(WeaponsSold sold) => UniqueText(TextManager.Format("SellAllGetGoldText", sold.Gold));
+
+    /// <summary>A sale of all runes tells the gold got.</summary>
+    public static void Show(RunesSold sold) => UniqueText(TextManager.Format("SellAllGetGoldText", sold.Gold));
+
+    /// <summary>A disassembly of one weapon tells its stones (none named for an element outside the seven), then that they were got.</summary>
+    public static void Show(WeaponDisassembled broken)
+    {
+        var got = TextManager.GetText("Common_Got");
+        UniqueText((uint)broken.Element < (uint)AttributeStoneGotTextKeys.Length
+            ? TextManager.Format(AttributeStoneGotTextKeys[(int)broken.Element], broken.Stones) + "\n" + got
+            : got);
+    }
+
+    /// <summary>A disassembly of a batch tells the stones of each element it gave, a line each, then that they were got.</summary>
+    public static void Show(WeaponsDisassembled broken)
+    {
+        var text = new StringBuilder();
+        var counts = broken.Stones;
+        for (var a = 0; a < counts.Length && a < AttributeStoneGotTextKeys.Length; a++)
+        {
+            if (counts[a] != 0)
+            {
+                text.Append(TextManager.Format(AttributeStoneGotTextKeys[a], counts[a])).Append('\n');
+            }
+        }
+        text.Append(TextManager.GetText("Common_Got"));
+        UniqueText(text.ToString());
     }
 }
