@@ -58,6 +58,31 @@ public sealed class OutcomePresenterTests : IDisposable
         Assert.Empty(Toasts());
     }
 
+    [Fact]
+    public void A_row_offer_asks_at_its_price_or_toasts_a_full_inventory_and_a_purchase_closes_it_or_asks_for_stones()
+    {
+        var yes = 0;
+        Assert.False(OutcomePresenter.AdviseWeaponRow(default, () => yes++));
+        Assert.Null(PopupManager.instance.GetPopup<SelectPopup>(PopupType.SelectPopup));
+
+        Assert.True(OutcomePresenter.AdviseWeaponRow(new Wallet.RowOffer(Wallet.RowRoom.FullForGood), () => yes++));
+        Assert.Equal([Expected("InventoryIsFullText")], Toasts());
+        Assert.Null(PopupManager.instance.GetPopup<SelectPopup>(PopupType.SelectPopup));
+
+        Assert.True(OutcomePresenter.AdviseRuneRow(new Wallet.RowOffer(Wallet.RowRoom.OfferRow, 40), "RuneInventoryExtendCommentText2", () => yes++));
+        var offer = PopupManager.instance.GetPopup<SelectPopup>(PopupType.SelectPopup)!;
+        Assert.Equal((Expected("RuneInventoryExtendTitleText"), Expected("RuneInventoryExtendCommentText2 40")),
+            (offer.SelectTitleLabel.text, offer.SelectCommentLabel.text));
+        offer.ClickYesButton();
+        Assert.Equal(1, yes);
+
+        OutcomePresenter.Show(Wallet.RowPurchase.ShortOfStones);
+        Assert.Equal(Expected("MagicStoneLackTitleText"), offer.SelectTitleLabel.text);
+        Assert.Empty(Texts());
+        OutcomePresenter.Show(Wallet.RowPurchase.Bought);
+        Assert.Equal([Expected("IneventoryPlusText")], Texts());
+    }
+
     // "key arg arg": the key's text formatted with the arguments, an argument that is a key by its text
     private static string Expected(string spec)
     {

@@ -127,55 +127,28 @@ public partial class DataManager : Weapons.IWeaponsHost
     /// row that can be bought only the toast "InventoryIsFullText"; otherwise the offer of one more
     /// row. True in both cases: the caller abandons its action.
     /// </summary>
-    public bool isInventoryFullAndAdvice(int plus)
-    {
-        if (!isInventoryFull(plus))
-        {
-            return false;
-        }
-        OfferRow("InventoryExtendCommentText", InventoryBuyCallback);
-        return true;
-    }
+    public bool isInventoryFullAndAdvice(int plus) => OutcomePresenter.AdviseWeaponRow(Weapons.RowOfferFor(plus), InventoryBuyCallback);
 
     /// <summary>Offers one more row whatever the fill (the row-extension button and the weapon popups).</summary>
-    public void InventoryPlus() => OfferRow("InventoryExtendComment2Text", InventoryPlusCallback);
-
-    private void OfferRow(string commentKey, SelectPopup.ButtonDelegate yes)
-    {
-        var pm = QMPopup.PopupManager.instance;
-        if (!Weapons.CanBuyRow)
-        {
-            pm.CreateToast(QMTextLanguage.TextManager.GetText("InventoryIsFullText"), false);
-            return;
-        }
-        var popup = pm.CreatePopup<SelectPopup>(PopupType.SelectPopup);
-        popup?.Setting(
-            QMTextLanguage.TextManager.GetText("InventoryExtendTitleText"),
-            Common.Format(QMTextLanguage.TextManager.GetText(commentKey), InventoryRowPrice()),
-            false, yes, null, true);
-    }
+    public void InventoryPlus() => OutcomePresenter.OfferWeaponRow(Weapons.RowOffer(), InventoryPlusCallback);
 
     /// <summary>The yes of the offer made because the inventory is full: the toast first, then the purchase.</summary>
     public void InventoryBuyCallback()
     {
-        QMPopup.PopupManager.instance.CreateToast(QMTextLanguage.TextManager.GetText("InventoryIsFullText"), false);
-        BuyRow(false);
+        OutcomePresenter.ShowInventoryFull();
+        OutcomePresenter.Show(BuyRow(false));
     }
 
     /// <summary>The yes of the offer of the row-extension button: the purchase, then the inventory redrawn.</summary>
-    public void InventoryPlusCallback() => BuyRow(true);
+    public void InventoryPlusCallback() => OutcomePresenter.Show(BuyRow(true));
 
-    private void BuyRow(bool refresh)
+    // the price paid, the game screen's inventory grows by the row (and is saved)
+    private Game.Wallet.RowPurchase BuyRow(bool refresh)
     {
-        var pm = QMPopup.PopupManager.instance;
         if (!Weapons.TryPayRow())
         {
-            // the open dialog turns into the shortage dialog offering the shop; nothing is paid
-            var popup = pm.GetPopup<SelectPopup>(PopupType.SelectPopup);
-            popup?.SettingMagicStoneLack();
-            return;
+            return Game.Wallet.RowPurchase.ShortOfStones;
         }
-        pm.CloseSelectPopup(PopupType.SelectPopup);
         if (GM is { } gm)
         {
             gm.ClickBuyInventory();
@@ -189,7 +162,7 @@ public partial class DataManager : Weapons.IWeaponsHost
             // no game screen to extend: the row is the player's all the same
             Weapons.AddRow();
         }
-        pm.CreateTextPopup(QMTextLanguage.TextManager.GetText("IneventoryPlusText"), false, PopupAddType.Overlap);
+        return Game.Wallet.RowPurchase.Bought;
     }
 
     // ---- lookups, adding and deleting -----------------------------------------------------------

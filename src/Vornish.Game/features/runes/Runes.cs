@@ -145,6 +145,15 @@ public sealed class Runes
         return true;
     }
 
+    /// <summary>The offer of one more row, whatever the fill: at its price, or none past the last row.</summary>
+    public Wallet.RowOffer RowOffer() => Wallet.RowOffer.NextRow(CanBuyRow, RowPrice());
+
+    /// <summary>Room for <paramref name="plus"/> more runes, or else the offer of one more row.</summary>
+    public Wallet.RowOffer RowOfferFor(int plus) => IsFull(plus) ? RowOffer() : default;
+
+    /// <summary>Buys the next row: short of its price in magic stones, nothing is paid.</summary>
+    public Wallet.RowPurchase BuyRow() => TryBuyRow() ? Wallet.RowPurchase.Bought : Wallet.RowPurchase.ShortOfStones;
+
     // ---- lookups and rolls ---------------------------------------------------------------------------
 
     /// <summary>The owned rune with that unique index (fitted or not), or none.</summary>

@@ -49,21 +49,3 @@ public readonly record struct WeaponDisassembled(AttributeType Element, int Ston
 
 /// <summary>A disassembly of a batch: the stones got per element (index by <see cref="AttributeType"/>).</summary>
 public readonly record struct WeaponsDisassembled(int[] Stones);
-
-/// <summary>What the inventory's room allows: room, the offer of one more row at its price, or full for good (the last row is bought).</summary>
-public enum RowRoom
-{
-    Room,
-    OfferRow,
-    FullForGood,
-}
-
-/// <summary>The inventory's room for more weapons, with the magic stones the next row costs.</summary>
-public readonly record struct RowOffer(RowRoom Room, int Price = 0);
-
-/// <summary>What a row purchase did: bought, or refused for want of magic stones (nothing paid).</summary>
-public enum RowPurchase
-{
-    Bought,
-    ShortOfStones,
-}

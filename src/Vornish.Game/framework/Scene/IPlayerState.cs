@@ -53,7 +53,4 @@ public interface IPlayerState
 
     /// <summary>Runs a routine on the kept player state, so that it outlives the scenes.</summary>
     Routine StartRoutine(IEnumerator routine);
-
-    /// <summary>The yes of the "not enough magic stones" dialogs: closes them and shows the magic-stone shop.</summary>
-    void MagicStoneLackGotoShop();
 }

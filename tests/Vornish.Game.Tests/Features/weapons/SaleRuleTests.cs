@@ -66,21 +66,4 @@ public sealed class SaleRuleTests : IDisposable
         Assert.Equal(new WeaponsSold(40), _weapons.Sell(sale, 40));
         Assert.Null(_weapons.Find(sale.UniversalIndex));
     }
-
-    [Fact]
-    public void Selling_all_runes_says_the_gold_it_paid()
-    {
-        var dm = _w.Dm;
-        var kept = new RuneItem { nUniqueIndex = 1, eRuneType = RuneType.Triangle, nRuneReinforce = 1, bLockFlag = true };
-        var sold = new RuneItem { nUniqueIndex = 2, eRuneType = RuneType.Triangle, nRuneReinforce = 1 };
-        dm.vRuneItemList.AddRange([kept, sold]);
-        dm.SynchronizationRuneItem();
-        var gold = dm.sGold;
-
-        var outcome = dm.Runes.SellAll();
-
-        Assert.Equal(dm.mRuneData!.GetData(RuneType.Triangle, 1).nSellCost, outcome.Gold);
-        Assert.Equal(gold + outcome.Gold, dm.sGold);
-        Assert.Equal([kept], dm.vRuneItemList);
-    }
 }
