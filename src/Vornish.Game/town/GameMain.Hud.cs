@@ -859,7 +859,7 @@ public partial class GameMain
         }
     }
 
-    public void GuideMissionGetButton() => (DM ?? DataManager.instance).GetGuideReward();
+    public void GuideMissionGetButton() => OutcomePresenter.Show((DM ?? DataManager.instance).GetGuideReward());
 
     /// <summary>Skips the tutorial: the first weapon when the weapon steps were not reached, every tutorial flag set, saved.</summary>
     public void ClickTutorialSkip()

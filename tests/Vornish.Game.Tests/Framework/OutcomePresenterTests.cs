@@ -1,6 +1,7 @@
 using QMDefine;
 using QMPopup;
 using QMTextLanguage;
+using Vornish.Game.Missions;
 using Vornish.Game.Tests.Features;
 using Vornish.Game.Weapons;
 
@@ -83,6 +84,24 @@ public sealed class OutcomePresenterTests : IDisposable
         Assert.Equal([Expected("IneventoryPlusText")], Texts());
     }
 
+    public static TheoryData<GuideClaim, string?> GuideClaims => new()
+    {
+        { new GuideClaim(GuideClaimKind.AllComplete), "GuideMissionAllCompleteText" },
+        { new GuideClaim(GuideClaimKind.NotComplete), "Common_ConditionLack" },
+        { new GuideClaim(GuideClaimKind.Granted, RewardType.Gold, 12_500), "GuideMissionRewardGoldText 12,500" },
+        { new GuideClaim(GuideClaimKind.Granted, RewardType.Cash, 30), "GuideMissionRewardCashText 30" },
+        { new GuideClaim(GuideClaimKind.Granted, RewardType.FireAttributeStone, 30), null },
+        { new GuideClaim(GuideClaimKind.WeaponToMake, RewardType.Gold, 30), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(GuideClaims))]
+    public void A_guide_claim_toasts_a_finished_chain_an_unreached_goal_and_the_gold_or_stones_it_gave(GuideClaim claim, string? toast)
+    {
+        OutcomePresenter.Show(claim);
+        Assert.Equal(toast is null ? [] : [Expected(toast)], Toasts());
+    }
+
     // "key arg arg": the key's text formatted with the arguments, an argument that is a key by its text
     private static string Expected(string spec)
     {
@@ -91,7 +110,7 @@ public sealed class OutcomePresenterTests : IDisposable
             return "";
         }
         var parts = spec.Split(' ');
-        var args = parts[1..].Select(a => long.TryParse(a, out var n) ? (object)n : TextManager.GetText(a)).ToArray();
+        var args = parts[1..].Select(a => long.TryParse(a, out var n) ? (object)n : a.Contains(',') ? a : TextManager.GetText(a)).ToArray();
         return args.Length == 0 ? TextManager.GetText(parts[0]) : TextManager.Format(parts[0], args);
     }
 }

@@ -86,30 +86,10 @@ public partial class DataManager
 
     /// <summary>
     /// Nine best weapons and a six-star bonus weapon rolled into <see cref="mGamble10UOList"/>, not
-    /// yet listed. False, with the list emptied, when the design data cannot make all ten.
+    /// yet listed (see <see cref="Weapons.Weapons.RollTen"/>). False, with the list emptied, when the
+    /// design data cannot make all ten.
     /// </summary>
-    public bool RollTenGamble()
-    {
-        var list = mGamble10UOList;
-        list.Clear();
-        for (var k = 0; k < 9; k++)
-        {
-            if (BuyNetworkItem(ItemGambleType.Gamble3, Grade.Star1) is { } uo)
-            {
-                list.Add(uo);
-            }
-        }
-        if (BuyNetworkItem(ItemGambleType.GambleBonus, Grade.Star6) is { } bonus)
-        {
-            list.Add(bonus);
-        }
-        if (list.Count == 10)
-        {
-            return true;
-        }
-        list.Clear();
-        return false;
-    }
+    public bool RollTenGamble() => Weapons.RollTen(mGamble10UOList);
 
     // ---- six-star reports --------------------------------------------------------------------------
 

@@ -49,3 +49,6 @@ public readonly record struct WeaponDisassembled(AttributeType Element, int Ston
 
 /// <summary>A disassembly of a batch: the stones got per element (index by <see cref="AttributeType"/>).</summary>
 public readonly record struct WeaponsDisassembled(int[] Stones);
+
+/// <summary>A guide reward's weapon: the gamble it is shown as, and its unique index once made (0: that gamble's popup rolls it).</summary>
+public readonly record struct GuideWeapon(ItemGambleType Type, int Index);
