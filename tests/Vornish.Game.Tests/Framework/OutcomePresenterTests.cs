@@ -2,6 +2,7 @@ using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Game.Missions;
+using Vornish.Game.Store;
 using Vornish.Game.Tests.Features;
 using Vornish.Game.Weapons;
 
@@ -100,6 +101,28 @@ public sealed class OutcomePresenterTests : IDisposable
     {
         OutcomePresenter.Show(claim);
         Assert.Equal(toast is null ? [] : [Expected(toast)], Toasts());
+    }
+
+    [Theory]
+    [InlineData(ShopPay.Done, false, null, null)]
+    [InlineData(ShopPay.LackStones, true, null, null)]
+    [InlineData(ShopPay.LackPowder, true, "Common_MagicPowderLack", null)]
+    [InlineData(ShopPay.Refused, true, null, "Popup_StorePurchaseFailedText")]
+    public void A_payment_that_did_not_go_through_says_why(ShopPay paid, bool stops, string? toast, string? text)
+    {
+        Assert.Equal(stops, OutcomePresenter.ShowShortage(paid));
+        Assert.Equal(toast is null ? [] : [Expected(toast)], Toasts());
+        Assert.Equal(text is null ? [] : [Expected(text)], Texts());
+        var question = PopupManager.instance.GetPopup<SelectPopup>(PopupType.SelectPopup);
+        Assert.Equal(paid == ShopPay.LackStones, question is { SelectTitleLabel.text: var t } && t == Expected("MagicStoneLackTitleText"));
+    }
+
+    [Fact]
+    public void A_video_for_powder_tells_the_powder_or_the_failure()
+    {
+        Assert.True(OutcomePresenter.ShowVideoPowder(true));
+        Assert.False(OutcomePresenter.ShowVideoPowder(false));
+        Assert.Equal([Expected("GetMagicPowderText 1"), Expected("GetFailedMagicPowderText")], Texts());
     }
 
     // "key arg arg": the key's text formatted with the arguments, an argument that is a key by its text

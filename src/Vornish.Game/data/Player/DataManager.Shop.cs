@@ -23,51 +23,6 @@ public partial class DataManager
     /// <summary>The magic powder one rune gamble costs.</summary>
     public const int RuneGamblePowderCost = 2;
 
-    // ---- shortages -------------------------------------------------------------------------------
-
-    /// <summary>The question every magic-stone shortage asks: its yes leads to the magic-stone shop.</summary>
-    public SelectPopup? ShowMagicStoneLack() => SelectPopup.ShowMagicStoneLack();
-
-    /// <summary>The toast of a magic-powder shortage.</summary>
-    public static void ShowMagicPowderLack() =>
-        PopupManager.instance.CreateToast(TextManager.GetText("Common_MagicPowderLack"), false);
-
-    /// <summary>
-    /// The outcome of every video watched for magic powder (the shop, the magic-stone shop and its
-    /// cells, the item-management service): a finished one gives one powder and says
-    /// so; any other tells the video failed and gives nothing. True when the powder was given.
-    /// </summary>
-    public bool GivePowderForVideo(QMAds.QMRewardAdResultType result)
-    {
-        var given = Store.GiveVideoPowder(result == QMAds.QMRewardAdResultType.Finished);
-        PopupManager.instance.CreateTextPopup(given ? TextManager.Format("GetMagicPowderText", Vornish.Game.Store.Store.VideoPowder)
-            : TextManager.GetText("GetFailedMagicPowderText"), false, PopupAddType.Overlap);
-        return given;
-    }
-
-    /// <summary>
-    /// What a purchase that did not pay says: the magic-stone question, the magic-powder toast, or
-    /// for a payment the store refused (logged there) that the purchase did not go through. True
-    /// when it did not pay.
-    /// </summary>
-    public bool ShowShortage(Vornish.Game.Store.ShopPay paid)
-    {
-        switch (paid)
-        {
-            case Vornish.Game.Store.ShopPay.Done:
-                return false;
-            case Vornish.Game.Store.ShopPay.LackStones:
-                ShowMagicStoneLack();
-                return true;
-            case Vornish.Game.Store.ShopPay.LackPowder:
-                ShowMagicPowderLack();
-                return true;
-            default:
-                PopupManager.instance.CreateTextPopup(TextManager.GetText("Popup_StorePurchaseFailedText"), false, PopupAddType.Overlap);
-                return true;
-        }
-    }
-
     // ---- prices ----------------------------------------------------------------------------------
 
     /// <summary>A discounted price: the product to the nearest whole number, a half to the even one.</summary>
