@@ -125,6 +125,18 @@ public sealed class OutcomePresenterTests : IDisposable
         Assert.Equal([Expected("GetMagicPowderText 1"), Expected("GetFailedMagicPowderText")], Texts());
     }
 
+    [Fact]
+    public void A_finished_construction_toasts_only_a_complete_town_s_points_or_their_maximum()
+    {
+        OutcomePresenter.Show((Village.StructureRaise?)null);
+        OutcomePresenter.Show(new Village.StructureRaise(12, 500));
+        Assert.Empty(Toasts());
+        OutcomePresenter.Show(new Village.StructureRaise(-1, 0));
+        Assert.Equal([Expected("VillagePointMaxText")], Toasts());
+        OutcomePresenter.Show(new Village.StructureRaise(-1, 36_400));
+        Assert.Contains(TextManager.Format("TownScoreUpText", 36_400), Toasts());
+    }
+
     // "key arg arg": the key's text formatted with the arguments, an argument that is a key by its text
     private static string Expected(string spec)
     {
