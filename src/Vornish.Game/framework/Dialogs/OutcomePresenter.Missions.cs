@@ -59,4 +59,8 @@ public static partial class OutcomePresenter
         popup.Setting(type, index);
         return true;
     }
+
+    /// <summary>A challenge package's steps paid for a dungeon: its name (a text key), the best floor that reached them, the magic stones.</summary>
+    public static void Show(ChallengePay pay, string dungeonNameKey) =>
+        Text(TextManager.Format("PackageConditionRewardText", TextManager.GetText(dungeonNameKey), pay.BestFloor, pay.MagicStones));
 }

@@ -48,6 +48,9 @@ public interface IPlayerState
     /// <summary>The day's reward is ready to be taken.</summary>
     void TodayRewardReady();
 
+    /// <summary>The review prompt was answered: for good (not asked again, and saved), or "not now".</summary>
+    void ReviewAnswered(bool forGood);
+
     /// <summary>Grants the magic stones the offerwall credited, saved at once.</summary>
     void GiveOfferwallStones(int stones);
 
