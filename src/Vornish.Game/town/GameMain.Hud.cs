@@ -341,9 +341,10 @@ public partial class GameMain
 
     // ---- notice bar --------------------------------------------------------------------------------
 
-    /// <summary>Shows the notice bar with a text (the notice queue picks it).</summary>
-    public void ShowNotice(string text)
+    /// <summary>Shows the notice bar with the line of an entry (the notice queue picks it).</summary>
+    public void ShowNotice(QMStruct.NotiPoolObject entry)
     {
+        var text = OutcomePresenter.NoticeLine(entry, (DM ?? DataManager.instance).mWeaponData);
         mNotiObject?.SetActive(true);
         if (mNotiLabel?.GetUILabel() is { } label)
         {
