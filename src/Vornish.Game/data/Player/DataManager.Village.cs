@@ -306,24 +306,5 @@ public partial class DataManager
     private int FreeJobCount() => Heroes.FreeJobCount();
 
     // heroes of open weapon slots without a job
-    private int JoblessHeroCount()
-    {
-        var count = 0;
-        for (var d = 0; d < Common.DungeonCreateMaxValue; d++)
-        {
-            if (!vDungeonDataList.TryGetValue((DungeonType)d, out var data))
-            {
-                continue;
-            }
-            for (var s = 0; s < 5 && s < data.mOpenEquipFlag.Length; s++)
-            {
-                var hero = d * 5 + s;
-                if (data.mOpenEquipFlag[s] && hero < vHeroList.Count && vHeroList[hero].nUseJobIndex == 0)
-                {
-                    count++;
-                }
-            }
-        }
-        return count;
-    }
+    private int JoblessHeroCount() => Heroes.JoblessHeroCount(vDungeonDataList);
 }

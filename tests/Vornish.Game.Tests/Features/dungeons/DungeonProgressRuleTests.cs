@@ -3,9 +3,23 @@ using QMStruct;
 
 namespace Vornish.Game.Tests.Features;
 
-/// <summary>Whether a special dungeon was ever played, as the dungeons' books tell it.</summary>
-public sealed class PlayedRuleTests
+/// <summary>The dungeons' progress on their home: whether a special dungeon was ever played, and a rebirth's reset.</summary>
+public sealed class DungeonProgressRuleTests
 {
+    [Fact]
+    public void A_rebirth_puts_a_normal_dungeon_back_to_floor_one_with_a_fresh_party_and_keeps_its_best()
+    {
+        var d = new Dungeons.Dungeons(null, null, new Wallet.Wallet(null, null));
+        var data = d.DungeonDataList[DungeonType.RebirthDungeon] = new DungeonData
+        {
+            sDungeonLevel = 480, sDungeonBestLevel = 512, mPartyLevel = 33, mPartyExp = 9, mPartyMaxExp = 4000, mUnlockFlag = true,
+        };
+        d.RebirthReset(DungeonType.RebirthDungeon);
+        d.RebirthReset(DungeonType.MagicDungeon);
+        Assert.Equal((1, 512, 1, 0L, (long)Common.PartyExpFirstValue, true),
+            (data.sDungeonLevel, data.sDungeonBestLevel, data.mPartyLevel, (long)data.mPartyExp, (long)data.mPartyMaxExp, data.mUnlockFlag));
+    }
+
     [Fact]
     public void A_special_dungeon_counts_as_played_once_its_first_floor_or_stage_is_behind_it()
     {
