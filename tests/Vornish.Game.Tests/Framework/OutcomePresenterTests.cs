@@ -137,6 +137,24 @@ public sealed class OutcomePresenterTests : IDisposable
         Assert.Contains(TextManager.Format("TownScoreUpText", 36_400), Toasts());
     }
 
+    [Theory]
+    // the code; what the upload and the download each say of it ("toast:" in a toast, else in a text)
+    [InlineData(QMModel.CloudResultCode.SaveSuccess, "SaveSuccessedText", null)]
+    [InlineData(QMModel.CloudResultCode.None, "SaveFailedText", null)]
+    [InlineData(QMModel.CloudResultCode.LessPlayTime, "LessPlayTimeText", "toast:LoadLessPlayTimeText")]
+    [InlineData(QMModel.CloudResultCode.LowAppVersion, "AppVersionErrorText", "AppVersionErrorText")]
+    [InlineData(QMModel.CloudResultCode.LoadFailed, null, "LoadFailedText")]
+    [InlineData(QMModel.CloudResultCode.LoadSuccess, null, null)]
+    public void The_cloud_save_s_answers_say_what_became_of_the_upload_or_the_download(QMModel.CloudResultCode code, string? saved, string? loaded)
+    {
+        OutcomePresenter.ShowCloudSave(code);
+        Assert.Equal(saved is null ? [] : [Expected(saved)], Texts());
+        OutcomePresenter.ShowCloudLoad(code);
+        var toast = loaded?.StartsWith("toast:", StringComparison.Ordinal) == true;
+        Assert.Equal(toast ? [Expected(loaded![6..])] : [], Toasts());
+        Assert.Equal((saved is null ? 0 : 1) + (loaded is null || toast ? 0 : 1), Texts().Count);
+    }
+
     // "key arg arg": the key's text formatted with the arguments, an argument that is a key by its text
     private static string Expected(string spec)
     {
