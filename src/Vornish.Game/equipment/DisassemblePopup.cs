@@ -61,7 +61,8 @@ public sealed partial class DisassemblePopup : WeaponBatchPopup, IWeaponSettingP
 
     protected override bool ActOnBatch()
     {
-        DataManager.instance.DissassembleAllItem(mUniqueIndex, 1, mAskedBatch);
+        SoundManager.instance.SoundPlay(eSound.Disassamble, 1f);
+        OutcomePresenter.Show(DataManager.instance.DissassembleAllItem(mUniqueIndex, 1, mAskedBatch));
         mAskedBatch = null;
         return true;
     }
@@ -80,7 +81,7 @@ public sealed partial class DisassemblePopup : WeaponBatchPopup, IWeaponSettingP
         var dm = DataManager.instance;
         var v = dm.DrawStones(mUO!);
         SoundManager.instance.SoundPlay(eSound.Disassamble, 1f);
-        dm.DissassembleItem(mUniqueIndex, mUO!.stat.mAttributeType, times * v);
+        OutcomePresenter.Show(dm.DissassembleItem(mUniqueIndex, mUO!.stat.mAttributeType, times * v));
         Finish();
     }
 }

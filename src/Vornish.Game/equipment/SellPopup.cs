@@ -108,8 +108,7 @@ public sealed partial class SellPopup : WeaponBatchPopup, IWeaponSettingPopup
             return;
         }
         SoundManager.instance.SoundPlay(eSound.Sell, 1f);
-        SellFor(gold);
-        PopupManager.instance.CreateTextPopup(TextManager.Format("SellAllGetGoldText", gold), true, PopupAddType.Overlap);
+        OutcomePresenter.Show(SellFor(gold));
         Finish();
     }
 
@@ -121,7 +120,8 @@ public sealed partial class SellPopup : WeaponBatchPopup, IWeaponSettingPopup
             PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
             return false;
         }
-        DataManager.instance.SellAllItem(mUniqueIndex, 1, mShownBatch);
+        SoundManager.instance.SoundPlay(eSound.Sell, 1f);
+        OutcomePresenter.Show(DataManager.instance.SellAllItem(mUniqueIndex, 1, mShownBatch));
         return true;
     }
 
@@ -137,5 +137,5 @@ public sealed partial class SellPopup : WeaponBatchPopup, IWeaponSettingPopup
         Finish();
     }
 
-    private void SellFor(int price) => DataManager.instance.Weapons.Sell(mUO!, price);
+    private Weapons.WeaponsSold SellFor(int price) => DataManager.instance.Weapons.Sell(mUO!, price);
 }

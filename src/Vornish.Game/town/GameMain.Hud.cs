@@ -341,9 +341,10 @@ public partial class GameMain
 
     // ---- notice bar --------------------------------------------------------------------------------
 
-    /// <summary>Shows the notice bar with a text (the notice queue picks it).</summary>
-    public void ShowNotice(string text)
+    /// <summary>Shows the notice bar with the line of an entry (the notice queue picks it).</summary>
+    public void ShowNotice(QMStruct.NotiPoolObject entry)
     {
+        var text = OutcomePresenter.NoticeLine(entry, (DM ?? DataManager.instance).mWeaponData);
         mNotiObject?.SetActive(true);
         if (mNotiLabel?.GetUILabel() is { } label)
         {
@@ -858,7 +859,7 @@ public partial class GameMain
         }
     }
 
-    public void GuideMissionGetButton() => (DM ?? DataManager.instance).GetGuideReward();
+    public void GuideMissionGetButton() => OutcomePresenter.Show((DM ?? DataManager.instance).GetGuideReward());
 
     /// <summary>Skips the tutorial: the first weapon when the weapon steps were not reached, every tutorial flag set, saved.</summary>
     public void ClickTutorialSkip()

@@ -485,7 +485,7 @@ public partial class GameMain : IVillageScreen
         {
             return;
         }
-        dm.BuidComplete(fastBuildingType);
+        OutcomePresenter.Show(dm.BuidComplete(fastBuildingType));
         if (!dm.mTutorialTownCompleteFlag)
         {
             TutorialManager.instance.endTutorial();
@@ -493,7 +493,7 @@ public partial class GameMain : IVillageScreen
     }
 
     /// <summary>The finish button of a finished construction.</summary>
-    public void BuildCompleteProcess(BuildingType type) => (DM ?? DataManager.instance).BuidComplete(type);
+    public void BuildCompleteProcess(BuildingType type) => OutcomePresenter.Show((DM ?? DataManager.instance).BuidComplete(type));
 
     // ---- the display of a raised structure ----------------------------------------------------------
 

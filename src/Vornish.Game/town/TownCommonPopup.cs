@@ -452,7 +452,7 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
         }
         else
         {
-            DM.BuidComplete(mBuildingType);
+            OutcomePresenter.Show(DM.BuidComplete(mBuildingType));
         }
         if (TownTutorial)
         {

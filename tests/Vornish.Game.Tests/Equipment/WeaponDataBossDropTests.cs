@@ -203,7 +203,7 @@ public sealed class WeaponDataBossDropTests : IDisposable
                 Assert.Empty(Dm.vItemList);
                 var got = Dm.getAttributeGoods(AttributeGoodsType.Stone, t.mAttributeType) - stones;
                 Assert.InRange(got, t.mAttributeStone.Min, t.mAttributeStone.Max);
-                var name = WeaponDataWorld.Text(DataManager.AttributeStoneNameKeys[(int)t.mAttributeType]);
+                var name = WeaponDataWorld.Text(QMPopup.OutcomePresenter.AttributeStoneNameKeys[(int)t.mAttributeType]);
                 Assert.Equal([WeaponDataWorld.Text("ItemManageAutoDisassambleNotiText", name, got)], toasts);
                 break;
         }

@@ -69,7 +69,7 @@ public sealed class WeaponDataSaleTests : IDisposable
         Assert.Equal(expected, Dm.GetSellAllGetGold(shown.UniversalIndex, 1));
         var gold = Dm.sGold;
         var exp = MarketExp;
-        Dm.SellAllItem(shown.UniversalIndex, 1);
+        QMPopup.OutcomePresenter.Show(Dm.SellAllItem(shown.UniversalIndex, 1));
         _w.Step();
 
         Assert.Equal(gold + expected, Dm.sGold);
@@ -89,7 +89,7 @@ public sealed class WeaponDataSaleTests : IDisposable
         shown.stat.mLock = true;
         Assert.Equal(0, Dm.GetSellAllGetGold(shown.UniversalIndex, 1));
         Assert.False(Dm.GetIsUniqueItem(shown.UniversalIndex, true));
-        Dm.SellAllItem(shown.UniversalIndex, 1);
+        QMPopup.OutcomePresenter.Show(Dm.SellAllItem(shown.UniversalIndex, 1));
         _w.Step();
         Assert.Same(shown, Dm.GetInventoryItem(shown.UniversalIndex));
         Assert.Equal([WeaponDataWorld.Text("SellAllGetGoldText", 0)], WeaponDataWorld.TextPopups());
@@ -134,7 +134,7 @@ public sealed class WeaponDataSaleTests : IDisposable
         var dark = Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Dark);
         var breaks = Dm.vAchievementList[AchievementType.ItemDisassamble].nNowCompleteCount;
 
-        Dm.DissassembleAllItem(shown.UniversalIndex, 2);
+        QMPopup.OutcomePresenter.Show(Dm.DissassembleAllItem(shown.UniversalIndex, 2));
         _w.Step();
 
         var gotFire = Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Fire) - fire;
@@ -169,7 +169,7 @@ public sealed class WeaponDataSaleTests : IDisposable
     {
         var uo = _w.List(_w.Regular(Grade.Star1));
         var before = Dm.getAttributeGoods(AttributeGoodsType.Stone, element);
-        Dm.DissassembleItem(uo.UniversalIndex, element, 8);
+        QMPopup.OutcomePresenter.Show(Dm.DissassembleItem(uo.UniversalIndex, element, 8));
         _w.Step();
         Assert.Equal(before + 8, Dm.getAttributeGoods(AttributeGoodsType.Stone, element));
         Assert.Empty(Dm.vItemList);

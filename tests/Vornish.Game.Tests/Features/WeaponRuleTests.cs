@@ -69,6 +69,15 @@ internal sealed class WeaponTestHost(DataManager dm) : IWeaponsHost
     public void SynchronizeInventory()
     {
     }
+
+    public DungeonDropPerData? DropTable => dm.mDungeonDropPerData;
+
+    /// <summary>The item management's choices as the rules see them (none chosen: the service is off).</summary>
+    public ItemManageChoices ItemManage { get; set; }
+
+    public void DropListed() => Counts.Add("drop listed");
+
+    public void DropHandled() => Counts.Add("drop handled");
 }
 
 internal static class WeaponRuleMakers

@@ -39,7 +39,7 @@ public sealed class ChatTests
             peer.WaitUntil(pw, () => dm.vNotiPoolList.Count == 1);
             Assert.Equal(("Bob", NotiPositionType.Gamble, star6), Entry(dm, 0));
             Assert.Equal(NotiState.Scale, dm.mNotiState);
-            Assert.Contains("Bob", dm.NotiText(dm.vNotiPoolList[0]));
+            Assert.Contains("Bob", QMPopup.OutcomePresenter.NoticeLine(dm.vNotiPoolList[0], dm.mWeaponData));
 
             // this player's announcement reaches the other game, named by the server as this device,
             // and comes back to this one's banner like any other

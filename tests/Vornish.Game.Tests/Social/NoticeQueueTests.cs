@@ -95,7 +95,7 @@ public sealed class NoticeQueueTests
         foreach (var c in cases)
         {
             var entry = new QMStruct.NotiPoolObject { strNickName = c.Name, eNotiType = c.Type, nWeaponIndex = c.Index };
-            Assert.Equal(c.Line, dm.NotiText(entry));
+            Assert.Equal(c.Line, QMPopup.OutcomePresenter.NoticeLine(entry, dm.mWeaponData));
         }
     }
 }

@@ -132,7 +132,7 @@ public sealed class VillageRulesTests
             d.sVillagePoint = before;
         });
         var dm = g.Dm;
-        dm.UpgradeTownStructure();
+        QMPopup.OutcomePresenter.Show(dm.UpgradeTownStructure());
         Assert.Equal(after, dm.sVillagePoint);
         var shown = VillageFixture.ShownToasts();
         if (lowLevel >= 0)

@@ -107,8 +107,8 @@ public class Slack : IOperatorReports
         PostJson(url, WebhookMessage(AppCode + " Gamble", text, title: null, rootText: DataManager.instance.UniqueID, second: true));
     }
 
-    void IOperatorReports.TopItem(string name, string type, int itemIndex, string itemName, int usingCost) =>
-        PushGetItem(Channel.VOC, name, type, itemIndex, itemName, usingCost);
+    void IOperatorReports.TopItem(string name, string type, int itemIndex, string itemNameKey, int usingCost) =>
+        PushGetItem(Channel.VOC, name, type, itemIndex, QMTextLanguage.TextManager.GetText(itemNameKey), usingCost);
 
     /// <summary>An event report (a hero-job package delivered, for example); <paramref name="locale"/> is the event's text.</summary>
     public void LogPush(string locale)

@@ -89,23 +89,5 @@ public partial class DataManager
     /// A weighted pick: index i with the chance per[i] / sum. A weight of 0 is never picked unless
     /// all are 0 (then 0).
     /// </summary>
-    public int GetLottery(int[] per)
-    {
-        long sum = 0;
-        foreach (var w in per)
-        {
-            sum += w;
-        }
-        var r = sum <= 0 ? 0 : World.Platform.Random.Range(0, (int)Math.Min(sum, int.MaxValue));
-        long running = 0;
-        for (var i = 0; i < per.Length; i++)
-        {
-            running += per[i];
-            if (r < running)
-            {
-                return i;
-            }
-        }
-        return 0;
-    }
+    public int GetLottery(int[] per) => Vornish.Game.Store.Store.Lottery(per, World.Platform.Random);
 }

@@ -1,6 +1,5 @@
 using QMDefine;
 using QMPopup;
-using QMTextLanguage;
 
 namespace Vornish.Game.Data;
 
@@ -24,17 +23,16 @@ public partial class DataManager
         Missions.AddChallenge(conditionType, conditionValue, rewardType, rewardCount);
 
     /// <summary>
-    /// Pays every pending step whose floor the dungeon's best floor has reached, in magic stones,
-    /// and tells the player the sum once per dungeon; the dungeon's challenge button follows.
+    /// Pays every pending step whose floor the dungeon's best floor has reached, in magic stones
+    /// (see <see cref="Missions.Missions.PayChallenges"/>), and tells the player the sum once per
+    /// dungeon; the dungeon's challenge button follows. The normal runs call it at each new floor.
     /// </summary>
     public void PackageConditionCheck()
     {
         foreach (var pay in Missions.PayChallenges())
         {
             var d = pay.Dungeon;
-            var name = vDungeonDataList.TryGetValue(d, out var data) && data.DungeonName.Length > 0 ? data.DungeonName : $"DungeonNameTitleText{(int)d + 1}";
-            PopupManager.instance.CreateTextPopup(
-                TextManager.Format("PackageConditionRewardText", TextManager.GetText(name), pay.BestFloor, pay.MagicStones), false, PopupAddType.Overlap);
+            OutcomePresenter.Show(pay, vDungeonDataList.TryGetValue(d, out var data) && data.DungeonName.Length > 0 ? data.DungeonName : $"DungeonNameTitleText{(int)d + 1}");
             // the block is shared: a run paid in the background must not draw over the one in view
             if (mNowViewDungeon == d && mDungeonObjectList.TryGetValue(d, out var run))
             {

@@ -3,7 +3,6 @@ using System.Security.Cryptography;
 using QMDefine;
 using QMModel;
 using QMPopup;
-using QMTextLanguage;
 using Vornish.Engine;
 
 namespace Vornish.Game.Data;
@@ -32,11 +31,11 @@ public partial class DataManager
         StartRoutine(loadingTimeoutCo());
     }
 
-    private IEnumerator savingTimeoutCo() => TimeoutCo(() => savingflag, () => savingflag = false, "SaveFailedText");
+    private IEnumerator savingTimeoutCo() => TimeoutCo(() => savingflag, () => savingflag = false, saving: true);
 
-    private IEnumerator loadingTimeoutCo() => TimeoutCo(() => loadingflag, () => loadingflag = false, "LoadFailedText");
+    private IEnumerator loadingTimeoutCo() => TimeoutCo(() => loadingflag, () => loadingflag = false, saving: false);
 
-    private IEnumerator TimeoutCo(Func<bool> pending, Action clear, string failedKey)
+    private IEnumerator TimeoutCo(Func<bool> pending, Action clear, bool saving)
     {
         var start = World.Clock.RealTimeSinceStartup;
         while (pending())
@@ -44,34 +43,19 @@ public partial class DataManager
             if (World.Clock.RealTimeSinceStartup - start > CloudWatchSeconds)
             {
                 TouchBlock(false, false);
-                PopupManager.instance.CreateToast(TextManager.GetText(failedKey), false);
+                OutcomePresenter.ShowCloudTimeout(saving);
                 clear();
             }
             yield return null;
         }
     }
 
-    /// <summary>The upload's result as a message (StillWorking and NotCompatible show nothing).</summary>
+    /// <summary>The upload's result, told to the player.</summary>
     public void CloudSaveDataCallback(CloudResultCode result)
     {
         savingflag = false;
         TouchBlock(false, false);
-        var key = result switch
-        {
-            CloudResultCode.SaveSuccess => "SaveSuccessedText",
-            CloudResultCode.LowAppVersion => "AppVersionErrorText",
-            CloudResultCode.EmptySaveData => "EmptySaveDataText",
-            CloudResultCode.LessPlayTime => "LessPlayTimeText",
-            CloudResultCode.TokenMissMatch => "SignTokenErrorText",
-            // None: the server could not be reached, or its answer said nothing; the save did not
-            // happen, and the player is told so rather than left with no answer at all
-            CloudResultCode.UnknownError or CloudResultCode.SaveFailed or CloudResultCode.None => "SaveFailedText",
-            _ => null,
-        };
-        if (key is not null)
-        {
-            MessageBox(key);
-        }
+        OutcomePresenter.ShowCloudSave(result);
     }
 
     /// <summary>The download's result: a message, or for a delivered save the load, the save and the restart.</summary>
@@ -79,32 +63,17 @@ public partial class DataManager
     {
         loadingflag = false;
         TouchBlock(false, false);
-        switch (result)
+        if (result == CloudResultCode.LoadSuccess)
         {
-            case CloudResultCode.LoadSuccess:
-                LoadCloudSave(data);
-                break;
-            case CloudResultCode.LessPlayTime:
-                PopupManager.instance.CreateToast(TextManager.GetText("LoadLessPlayTimeText"), false);
-                break;
-            case CloudResultCode.LowAppVersion:
-                MessageBox("AppVersionErrorText");
-                break;
-            case CloudResultCode.EmptySaveData:
-                MessageBox("EmptySaveDataText");
-                break;
-            case CloudResultCode.TokenMissMatch:
-                MessageBox("SignTokenErrorText");
-                break;
-            case CloudResultCode.UnknownError:
-            case CloudResultCode.LoadFailed:
-                MessageBox("LoadFailedText");
-                break;
+            LoadCloudSave(data);
+            return;
         }
+        OutcomePresenter.ShowCloudLoad(result);
     }
 
-    private static void MessageBox(string key) =>
-        PopupManager.instance.CreateTextPopup(TextManager.GetText(key), false, PopupAddType.Overlap);
+    // a download that could not be made the local save
+    private static void LoadRefused(bool needsNewerVersion) =>
+        OutcomePresenter.ShowCloudLoad(needsNewerVersion ? CloudResultCode.LowAppVersion : CloudResultCode.LoadFailed);
 
     /// <summary>
     /// Replaces the live state with the downloaded one, makes it the local save and restarts. A copy
@@ -118,13 +87,13 @@ public partial class DataManager
         if (data is not { Length: > 0 } || !Deciphers(data))
         {
             Log.Error("QuillmarGames cloud load: the downloaded save is empty or does not decipher");
-            MessageBox("LoadFailedText");
+            LoadRefused(false);
             return;
         }
         if (SaveSuspended || TablesFailed)
         {
             Log.Error("QuillmarGames cloud load: refused, this session does not save (the local save could not be kept aside)");
-            MessageBox("LoadFailedText");
+            LoadRefused(false);
             return;
         }
         var attend28 = mAttend28RewardLastGotDate;
@@ -136,7 +105,7 @@ public partial class DataManager
             // for that version rather than failing without a reason
             mAttend28RewardLastGotDate = attend28;
             mLoadConfirmToken = "";
-            MessageBox(DownloadNeedsNewerVersion ? "AppVersionErrorText" : "LoadFailedText");
+            LoadRefused(DownloadNeedsNewerVersion);
             return;
         }
         var before = BeforeDownload;
@@ -175,7 +144,7 @@ public partial class DataManager
             before?.Restore();
             mAttend28RewardLastGotDate = attend28;
             TouchBlock(false, false);
-            MessageBox("LoadFailedText");
+            LoadRefused(false);
             return;
         }
         NotSaveFlag = true;
@@ -199,7 +168,7 @@ public partial class DataManager
     public IEnumerator Reboot()
     {
         TouchBlock(false, false);
-        MessageBox("SafetyLoadCommentText");
+        OutcomePresenter.ShowCloudLoaded();
         var elapsed = 0f;
         elapsed += World.Clock.DeltaTime;
         yield return null;

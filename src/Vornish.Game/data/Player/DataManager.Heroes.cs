@@ -108,13 +108,7 @@ public partial class DataManager
             // a monster that fell in this frame is paid first, on the floor it fell on: its kill
             // would otherwise be paid after the reset, as floor 1's, and take the run to floor 2
             run?.SettleKill();
-            if (vDungeonDataList.TryGetValue(type, out var d))
-            {
-                d.sDungeonLevel = 1;
-                d.mPartyExp = 0;
-                d.mPartyMaxExp = Common.PartyExpFirstValue;
-                d.mPartyLevel = 1;
-            }
+            Dungeons.RebirthReset(type);
             run?.DungeonReset();
         }
     }

@@ -73,6 +73,30 @@ public partial class DataManager : Weapons.IWeaponsHost
 
     void Weapons.IWeaponsHost.SynchronizeInventory() => SynchronizationItem();
 
+    QMData.DungeonDropPerData? Weapons.IWeaponsHost.DropTable => mDungeonDropPerData;
+
+    Weapons.ItemManageChoices Weapons.IWeaponsHost.ItemManage => ItemManageRemainingLongTime > 0 ? ItemManageChoices : default;
+
+    // the drop joins the shown list in its order: an open inventory shows it and counts it at once
+    // (a closed one sorts and draws its list at its opening)
+    void Weapons.IWeaponsHost.DropListed()
+    {
+        if (GM is { InventoryShown: true })
+        {
+            SynchronizationItem();
+        }
+    }
+
+    // the weapon never joined the lists: a closed panel's list that nothing else changed since its
+    // last rebuild would be rebuilt into itself
+    void Weapons.IWeaponsHost.DropHandled()
+    {
+        if (GM is { InventoryShown: true } || !InventoryAsLastSynchronized())
+        {
+            SynchronizationItem();
+        }
+    }
+
     // ---- capacity and rows --------------------------------------------------------------------
 
     /// <summary>The unequipped weapons the inventory holds: five a row, the default rows and the bought ones.</summary>
@@ -103,55 +127,28 @@ public partial class DataManager : Weapons.IWeaponsHost
     /// row that can be bought only the toast "InventoryIsFullText"; otherwise the offer of one more
     /// row. True in both cases: the caller abandons its action.
     /// </summary>
-    public bool isInventoryFullAndAdvice(int plus)
-    {
-        if (!isInventoryFull(plus))
-        {
-            return false;
-        }
-        OfferRow("InventoryExtendCommentText", InventoryBuyCallback);
-        return true;
-    }
+    public bool isInventoryFullAndAdvice(int plus) => OutcomePresenter.AdviseWeaponRow(Weapons.RowOfferFor(plus), InventoryBuyCallback);
 
     /// <summary>Offers one more row whatever the fill (the row-extension button and the weapon popups).</summary>
-    public void InventoryPlus() => OfferRow("InventoryExtendComment2Text", InventoryPlusCallback);
-
-    private void OfferRow(string commentKey, SelectPopup.ButtonDelegate yes)
-    {
-        var pm = QMPopup.PopupManager.instance;
-        if (!Weapons.CanBuyRow)
-        {
-            pm.CreateToast(QMTextLanguage.TextManager.GetText("InventoryIsFullText"), false);
-            return;
-        }
-        var popup = pm.CreatePopup<SelectPopup>(PopupType.SelectPopup);
-        popup?.Setting(
-            QMTextLanguage.TextManager.GetText("InventoryExtendTitleText"),
-            Common.Format(QMTextLanguage.TextManager.GetText(commentKey), InventoryRowPrice()),
-            false, yes, null, true);
-    }
+    public void InventoryPlus() => OutcomePresenter.OfferWeaponRow(Weapons.RowOffer(), InventoryPlusCallback);
 
     /// <summary>The yes of the offer made because the inventory is full: the toast first, then the purchase.</summary>
     public void InventoryBuyCallback()
     {
-        QMPopup.PopupManager.instance.CreateToast(QMTextLanguage.TextManager.GetText("InventoryIsFullText"), false);
-        BuyRow(false);
+        OutcomePresenter.ShowInventoryFull();
+        OutcomePresenter.Show(BuyRow(false));
     }
 
     /// <summary>The yes of the offer of the row-extension button: the purchase, then the inventory redrawn.</summary>
-    public void InventoryPlusCallback() => BuyRow(true);
+    public void InventoryPlusCallback() => OutcomePresenter.Show(BuyRow(true));
 
-    private void BuyRow(bool refresh)
+    // the price paid, the game screen's inventory grows by the row (and is saved)
+    private Game.Wallet.RowPurchase BuyRow(bool refresh)
     {
-        var pm = QMPopup.PopupManager.instance;
         if (!Weapons.TryPayRow())
         {
-            // the open dialog turns into the shortage dialog offering the shop; nothing is paid
-            var popup = pm.GetPopup<SelectPopup>(PopupType.SelectPopup);
-            popup?.SettingMagicStoneLack();
-            return;
+            return Game.Wallet.RowPurchase.ShortOfStones;
         }
-        pm.CloseSelectPopup(PopupType.SelectPopup);
         if (GM is { } gm)
         {
             gm.ClickBuyInventory();
@@ -165,7 +162,7 @@ public partial class DataManager : Weapons.IWeaponsHost
             // no game screen to extend: the row is the player's all the same
             Weapons.AddRow();
         }
-        pm.CreateTextPopup(QMTextLanguage.TextManager.GetText("IneventoryPlusText"), false, PopupAddType.Overlap);
+        return Game.Wallet.RowPurchase.Bought;
     }
 
     // ---- lookups, adding and deleting -----------------------------------------------------------
@@ -265,13 +262,6 @@ public partial class DataManager : Weapons.IWeaponsHost
 
     // ---- sale and disassembly, one weapon or all of a grade ------------------------------------------
 
-    /// <summary>The stone texts of a disassembly's result, by element (each takes the count as {0}).</summary>
-    public static readonly string[] AttributeStoneGotTextKeys =
-    [
-        "Coupon_FireAttStoneText", "Coupon_WaterAttStoneText", "Coupon_ThunderAttStoneText", "Coupon_EarthAttStoneText",
-        "Coupon_DarkAttStoneText", "Coupon_LightAttStoneText", "Coupon_NeutralAttStoneText",
-    ];
-
     /// <summary>The gold a weapon sells for.</summary>
     public int GetItemSellCost(UniversalObject uo) => Weapons.SellCost(uo);
 
@@ -285,68 +275,29 @@ public partial class DataManager : Weapons.IWeaponsHost
     public long GetSellAllGetGold(int itemIndex, int acc) => Weapons.BatchSellGold(itemIndex);
 
     /// <summary>
-    /// Sells every weapon of the shown weapon's batch, each at its own price with the counters and
-    /// market experience of a sale, and tells the total. <paramref name="acc"/> has no effect.
-    /// With <paramref name="only"/>, only those of the batch (the ones a popup showed the total of).
+    /// Sells every weapon of the shown weapon's batch (see <see cref="Weapons.Weapons.SellAll"/>);
+    /// the gold got. <paramref name="acc"/> has no effect.
     /// </summary>
-    public void SellAllItem(int itemIndex, int acc, IReadOnlySet<UniversalObject>? only = null)
-    {
-        _ = acc;
-        QMSound.SoundManager.instance.SoundPlay(QMSound.eSound.Sell, 1f);
-        var batch = GetBatchItems(itemIndex, true);
-        if (only is not null)
-        {
-            batch.RemoveAll(uo => !only.Contains(uo));
-        }
-        var total = Weapons.SellBatch(batch);
-        QMPopup.PopupManager.instance.CreateTextPopup(QMTextLanguage.TextManager.Format("SellAllGetGoldText", total), true, PopupAddType.Overlap);
-    }
+    public Weapons.WeaponsSold SellAllItem(int itemIndex, int acc, IReadOnlySet<UniversalObject>? only = null) => Weapons.SellAll(itemIndex, only);
 
     /// <summary>What every sale pays and counts: the gold, the group's sale count, the market's experience and the missions.</summary>
     public void PaySale(UniversalObject uo, int price) => Weapons.PaySale(uo, price);
 
     /// <summary>
     /// Disassembles every weapon of the shown weapon's batch, each drawing its own stones (times
-    /// <paramref name="acc"/>), and tells the stones per element. With <paramref name="only"/>, only
-    /// those of the batch (the ones there were when the player was asked).
+    /// <paramref name="acc"/>; see <see cref="Weapons.Weapons.DisassembleAll"/>); the stones per element.
     /// </summary>
-    public void DissassembleAllItem(int itemIndex, int acc, IReadOnlySet<UniversalObject>? only = null)
-    {
-        QMSound.SoundManager.instance.SoundPlay(QMSound.eSound.Disassamble, 1f);
-        var batch = GetBatchItems(itemIndex, false);
-        if (only is not null)
-        {
-            batch.RemoveAll(uo => !only.Contains(uo));
-        }
-        var counts = Weapons.DisassembleBatch(batch, acc);
-        var text = new StringBuilder();
-        for (var a = 0; a < counts.Length; a++)
-        {
-            if (counts[a] != 0)
-            {
-                text.Append(QMTextLanguage.TextManager.Format(AttributeStoneGotTextKeys[a], counts[a])).Append('\n');
-            }
-        }
-        text.Append(QMTextLanguage.TextManager.GetText("Common_Got"));
-        QMPopup.PopupManager.instance.CreateTextPopup(text.ToString(), true, PopupAddType.Overlap);
-    }
+    public Weapons.WeaponsDisassembled DissassembleAllItem(int itemIndex, int acc, IReadOnlySet<UniversalObject>? only = null) =>
+        Weapons.DisassembleAll(itemIndex, acc, only);
 
     /// <summary>The stones a disassembly of the weapon yields: from its least to its most, both included.</summary>
     public int DrawStones(UniversalObject uo) => Weapons.DrawStones(uo);
 
     /// <summary>
     /// One weapon disassembled for <paramref name="value"/> stones of an element (the popup's roll,
-    /// doubled when paid for); the weapon is used up and the stones are told.
+    /// doubled when paid for); the weapon is used up.
     /// </summary>
-    public void DissassembleItem(int itemIndex, AttributeType aType, int value)
-    {
-        Weapons.Disassemble(itemIndex, aType, value);
-        var got = QMTextLanguage.TextManager.GetText("Common_Got");
-        var text = (uint)aType < (uint)AttributeStoneGotTextKeys.Length
-            ? QMTextLanguage.TextManager.Format(AttributeStoneGotTextKeys[(int)aType], value) + "\n" + got
-            : got;
-        QMPopup.PopupManager.instance.CreateTextPopup(text, true, PopupAddType.Overlap);
-    }
+    public Weapons.WeaponDisassembled DissassembleItem(int itemIndex, AttributeType aType, int value) => Weapons.Disassemble(itemIndex, aType, value);
 
     /// <summary>
     /// Gives back the rune of a weapon that is being used up (sold, disassembled, mixed, fed to a

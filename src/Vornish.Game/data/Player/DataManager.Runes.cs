@@ -111,30 +111,11 @@ public partial class DataManager
     /// row that can be bought only the toast "InventoryIsFullText", else the offer of one more row.
     /// True in both cases: the caller abandons its gamble or entry (the player repeats it).
     /// </summary>
-    public bool isRuneInventoryFullAndAdvice(int plus)
-    {
-        if (!isRuneInventoryFull(plus))
-        {
-            return false;
-        }
-        OfferRuneRow("RuneInventoryExtendCommentText", () => RuneInventoryBuyCallback());
-        return true;
-    }
+    public bool isRuneInventoryFullAndAdvice(int plus) =>
+        OutcomePresenter.AdviseRuneRow(Runes.RowOfferFor(plus), "RuneInventoryExtendCommentText", () => RuneInventoryBuyCallback());
 
     /// <summary>The offer of one more rune row with the comment of that key; at the limit only the toast.</summary>
-    public void OfferRuneRow(string commentKey, SelectPopup.ButtonDelegate yes)
-    {
-        var pm = PopupManager.instance;
-        if (!Runes.CanBuyRow)
-        {
-            pm.CreateToast(TextManager.GetText("InventoryIsFullText"), false);
-            return;
-        }
-        pm.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(
-            TextManager.GetText("RuneInventoryExtendTitleText"),
-            TextManager.Format(commentKey, RuneInventoryRowPrice()),
-            false, yes, null, true);
-    }
+    public void OfferRuneRow(string commentKey, SelectPopup.ButtonDelegate yes) => OutcomePresenter.AdviseRuneRow(Runes.RowOffer(), commentKey, yes);
 
     /// <summary>
     /// The yes of the row offer: short of magic stones the open dialog turns into the offer of
@@ -143,19 +124,9 @@ public partial class DataManager
     /// </summary>
     public bool RuneInventoryBuyCallback()
     {
-        var pm = PopupManager.instance;
-        if (sCash < RuneInventoryRowPrice())
-        {
-            pm.GetPopup<SelectPopup>(PopupType.SelectPopup)?.SettingMagicStoneLack();
-            return false;
-        }
-        pm.CloseSelectPopup(PopupType.SelectPopup);
-        if (!Runes.TryBuyRow())
-        {
-            return false;
-        }
-        pm.CreateTextPopup(TextManager.GetText("IneventoryPlusText"), false, PopupAddType.Overlap);
-        return true;
+        var bought = Runes.BuyRow();
+        OutcomePresenter.Show(bought);
+        return bought == Game.Wallet.RowPurchase.Bought;
     }
 
     // ---- lookups, rolls, adding and removing --------------------------------------------------------
@@ -222,13 +193,8 @@ public partial class DataManager
     /// <summary>What a sale of all runes would pay (none fitted, locked or upgrading); both arguments are unused.</summary>
     public long GetRuneSellAllGetGold(int itemIndex, int acc) => Runes.SellAllValue();
 
-    /// <summary>Sells every rune a sale of all takes (none fitted, locked or upgrading) and shows the gold received; both arguments are unused.</summary>
-    public void SellAllRuneItem(int itemIndex, int acc)
-    {
-        SoundManager.instance.SoundPlay(eSound.Sell, 1f);
-        var total = Runes.SellAll();
-        PopupManager.instance.CreateTextPopup(TextManager.Format("SellAllGetGoldText", total), true, PopupAddType.Overlap);
-    }
+    /// <summary>Sells every rune a sale of all takes (none fitted, locked or upgrading); the gold got. Both arguments are unused.</summary>
+    public RunesSold SellAllRuneItem(int itemIndex, int acc) => Runes.SellAll();
 
     // ---- fitting ------------------------------------------------------------------------------------
 

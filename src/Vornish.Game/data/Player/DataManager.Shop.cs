@@ -23,51 +23,6 @@ public partial class DataManager
     /// <summary>The magic powder one rune gamble costs.</summary>
     public const int RuneGamblePowderCost = 2;
 
-    // ---- shortages -------------------------------------------------------------------------------
-
-    /// <summary>The question every magic-stone shortage asks: its yes leads to the magic-stone shop.</summary>
-    public SelectPopup? ShowMagicStoneLack() => SelectPopup.ShowMagicStoneLack();
-
-    /// <summary>The toast of a magic-powder shortage.</summary>
-    public static void ShowMagicPowderLack() =>
-        PopupManager.instance.CreateToast(TextManager.GetText("Common_MagicPowderLack"), false);
-
-    /// <summary>
-    /// The outcome of every video watched for magic powder (the shop, the magic-stone shop and its
-    /// cells, the item-management service): a finished one gives one powder and says
-    /// so; any other tells the video failed and gives nothing. True when the powder was given.
-    /// </summary>
-    public bool GivePowderForVideo(QMAds.QMRewardAdResultType result)
-    {
-        var given = Store.GiveVideoPowder(result == QMAds.QMRewardAdResultType.Finished);
-        PopupManager.instance.CreateTextPopup(given ? TextManager.Format("GetMagicPowderText", Vornish.Game.Store.Store.VideoPowder)
-            : TextManager.GetText("GetFailedMagicPowderText"), false, PopupAddType.Overlap);
-        return given;
-    }
-
-    /// <summary>
-    /// What a purchase that did not pay says: the magic-stone question, the magic-powder toast, or
-    /// for a payment the store refused (logged there) that the purchase did not go through. True
-    /// when it did not pay.
-    /// </summary>
-    public bool ShowShortage(Vornish.Game.Store.ShopPay paid)
-    {
-        switch (paid)
-        {
-            case Vornish.Game.Store.ShopPay.Done:
-                return false;
-            case Vornish.Game.Store.ShopPay.LackStones:
-                ShowMagicStoneLack();
-                return true;
-            case Vornish.Game.Store.ShopPay.LackPowder:
-                ShowMagicPowderLack();
-                return true;
-            default:
-                PopupManager.instance.CreateTextPopup(TextManager.GetText("Popup_StorePurchaseFailedText"), false, PopupAddType.Overlap);
-                return true;
-        }
-    }
-
     // ---- prices ----------------------------------------------------------------------------------
 
     /// <summary>A discounted price: the product to the nearest whole number, a half to the even one.</summary>
@@ -86,30 +41,10 @@ public partial class DataManager
 
     /// <summary>
     /// Nine best weapons and a six-star bonus weapon rolled into <see cref="mGamble10UOList"/>, not
-    /// yet listed. False, with the list emptied, when the design data cannot make all ten.
+    /// yet listed (see <see cref="Weapons.Weapons.RollTen"/>). False, with the list emptied, when the
+    /// design data cannot make all ten.
     /// </summary>
-    public bool RollTenGamble()
-    {
-        var list = mGamble10UOList;
-        list.Clear();
-        for (var k = 0; k < 9; k++)
-        {
-            if (BuyNetworkItem(ItemGambleType.Gamble3, Grade.Star1) is { } uo)
-            {
-                list.Add(uo);
-            }
-        }
-        if (BuyNetworkItem(ItemGambleType.GambleBonus, Grade.Star6) is { } bonus)
-        {
-            list.Add(bonus);
-        }
-        if (list.Count == 10)
-        {
-            return true;
-        }
-        list.Clear();
-        return false;
-    }
+    public bool RollTenGamble() => Weapons.RollTen(mGamble10UOList);
 
     // ---- six-star reports --------------------------------------------------------------------------
 

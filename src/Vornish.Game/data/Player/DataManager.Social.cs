@@ -1,6 +1,5 @@
 using QMDefine;
 using QMStruct;
-using QMTextLanguage;
 using Vornish.Engine;
 
 namespace Vornish.Game.Data;
@@ -44,41 +43,7 @@ public partial class DataManager
         }
         mNotiPlayTime = 0;
         mNotiState = NotiState.Scale;
-        GM?.ShowNotice(NotiText(vNotiPoolList[0]));
-    }
-
-    /// <summary>
-    /// The banner's line for an entry: who got which weapon, or a notice's own text as it is. A kind
-    /// without a line (reinforcements, unknown numbers) shows nothing rather than the previous line.
-    /// </summary>
-    public string NotiText(NotiPoolObject entry)
-    {
-        switch (entry.eNotiType)
-        {
-            case NotiPositionType.Gamble:
-                return TextManager.Format("AllUserNotiGambleText", entry.strNickName, 6, WeaponNameOf(entry.nWeaponIndex, out _));
-            case NotiPositionType.Combination:
-                return TextManager.Format("AllUserNotiMixText", entry.strNickName, 6, WeaponNameOf(entry.nWeaponIndex, out _));
-            case NotiPositionType.BuyLegendWeapon:
-                var name = WeaponNameOf(entry.nWeaponIndex, out var grade);
-                return TextManager.Format("AllUserLegendBuyText", entry.strNickName, (int)grade + 1, name);
-            case NotiPositionType.Notice:
-                return entry.strNickName;
-            default:
-                return "";
-        }
-    }
-
-    private string WeaponNameOf(int index, out Grade grade)
-    {
-        grade = Grade.Star1;
-        if (mWeaponData is not { } weapons || weapons.GetCount() == 0)
-        {
-            return "";
-        }
-        var info = weapons.GetWeaponInfo(index);
-        grade = info.mGrade;
-        return TextManager.GetText(info.mName);
+        GM?.ShowNotice(vNotiPoolList[0]);
     }
 
     /// <summary>Announces a six-star weapon template on the country chat; no caller in the game.</summary>
@@ -119,7 +84,7 @@ public partial class DataManager
     /// <summary>The top-item report of a gamble, mix or forge: the weapon's name in the current language.</summary>
     public void sendGetSuperItem(string Name, string type, int index, string WeaponName, int usingCost)
     {
-        IOutsideServices.Connection.NewReports().TopItem(Name, type, index, TextManager.GetText(WeaponName), usingCost);
+        IOutsideServices.Connection.NewReports().TopItem(Name, type, index, WeaponName, usingCost);
     }
 
     // The enciphered save as stored, not deciphered; nothing when there is none or it is not Base64.

@@ -1,8 +1,6 @@
 using QMData;
 using QMDefine;
-using QMPopup;
 using QMStruct;
-using QMTextLanguage;
 using Vornish.Game.Village;
 
 namespace Vornish.Game.Data;
@@ -113,13 +111,14 @@ public partial class DataManager
     /// <summary>
     /// Ends a building's construction (finished, or finished early for magic stones): one level up,
     /// the parties follow the abilities, the level guide missions advance, and one town structure
-    /// is raised. Nothing for a building that has no construction.
+    /// is raised; what that raise came to, for the player to be told. Nothing (none) for a
+    /// building that has no construction.
     /// </summary>
-    public void BuidComplete(BuildingType type)
+    public StructureRaise? BuidComplete(BuildingType type)
     {
         if (!Village.CompleteConstruction(type))
         {
-            return;
+            return null;
         }
         VillageScreen?.HideConstruction(type);
         for (var order = 0; order < (int)BuildingType.Max; order++)
@@ -129,8 +128,9 @@ public partial class DataManager
                 AddGuideCount(GuideMissionType.HeroHouseLv + order, v.mLevel + 1);
             }
         }
-        UpgradeTownStructure();
+        var raise = UpgradeTownStructure();
         TownMenuNotiRefresh((TotalBuildingType)type);
+        return raise;
     }
 
     /// <summary>
@@ -214,24 +214,21 @@ public partial class DataManager
 
     /// <summary>
     /// Raises a random structure below level 12 and grants its points; with the town complete,
-    /// grants the last level's points (up to the maximum) or says the maximum is reached.
+    /// grants the last level's points (up to the maximum). What it came to, for the player to be told.
     /// </summary>
-    public void UpgradeTownStructure()
+    public StructureRaise UpgradeTownStructure()
     {
         var raise = Village.RaiseTownStructure(World.Platform.Random);
         if (raise.Raised)
         {
             SettingTownStructure(raise.Index, false);
-            addVillagePoint(raise.Points);
-            return;
         }
-        if (raise.Points == 0)
+        // a complete town at the points' maximum earns nothing
+        if (raise.Raised || raise.Points != 0)
         {
-            PopupManager.instance.CreateToast(TextManager.GetText("VillagePointMaxText"), false);
-            return;
+            addVillagePoint(raise.Points);
         }
-        addVillagePoint(raise.Points);
-        PopupManager.instance.CreateToast(Common.Format(TextManager.GetText("TownScoreUpText"), raise.Points), false);
+        return raise;
     }
 
     /// <summary>
@@ -309,24 +306,5 @@ public partial class DataManager
     private int FreeJobCount() => Heroes.FreeJobCount();
 
     // heroes of open weapon slots without a job
-    private int JoblessHeroCount()
-    {
-        var count = 0;
-        for (var d = 0; d < Common.DungeonCreateMaxValue; d++)
-        {
-            if (!vDungeonDataList.TryGetValue((DungeonType)d, out var data))
-            {
-                continue;
-            }
-            for (var s = 0; s < 5 && s < data.mOpenEquipFlag.Length; s++)
-            {
-                var hero = d * 5 + s;
-                if (data.mOpenEquipFlag[s] && hero < vHeroList.Count && vHeroList[hero].nUseJobIndex == 0)
-                {
-                    count++;
-                }
-            }
-        }
-        return count;
-    }
+    private int JoblessHeroCount() => Heroes.JoblessHeroCount(vDungeonDataList);
 }

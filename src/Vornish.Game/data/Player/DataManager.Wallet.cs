@@ -163,19 +163,7 @@ public partial class DataManager
     }
 
     /// <summary>The yes of the "not enough magic stones" dialogs: closes them and shows the magic-stone shop.</summary>
-    public void MagicStoneLackGotoShop()
-    {
-        var pm = PopupManager.instance;
-        pm.CloseSelectPopup(PopupType.SelectPopup);
-        if (pm.IsOpened(PopupType.MagicStoneShopPopup))
-        {
-            (pm.GetPopup<PopupBase>(PopupType.MagicStoneShopPopup) as IMagicStoneShop)?.MagicStoneInitialize();
-        }
-        else
-        {
-            (pm.CreatePopup<PopupBase>(PopupType.MagicStoneShopPopup) as IMagicStoneShop)?.Setting();
-        }
-    }
+    public void MagicStoneLackGotoShop() => OutcomePresenter.GotoMagicStoneShop();
 
     public SkeletonDataAsset? GetSkeletonDataAsset(string name)
     {

@@ -36,7 +36,8 @@ public interface IGameScreen : IVillageScreen, IInventoryPanel
 
     void SlotSelectButtonsFollowOpen(DungeonData d);
 
-    void ShowNotice(string text);
+    /// <summary>Shows the notice bar with a queued entry's line.</summary>
+    void ShowNotice(NotiPoolObject entry);
 }
 
 /// <summary>The tutorial as the player state asks after it (the town's tutorial manager implements it).</summary>

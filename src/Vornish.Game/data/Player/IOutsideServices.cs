@@ -45,8 +45,8 @@ public interface IOperatorReports
     /// <summary>A support request: the message, with the player's stored save attached. The transfer, or null when nothing was sent.</summary>
     HttpTransfer? SupportRequest(string message, byte[] save);
 
-    /// <summary>A top-item report of a gamble, mix or forge.</summary>
-    void TopItem(string name, string type, int itemIndex, string itemName, int usingCost);
+    /// <summary>A top-item report of a gamble, mix or forge; the weapon named by its name's text key, in the current language.</summary>
+    void TopItem(string name, string type, int itemIndex, string itemNameKey, int usingCost);
 
     /// <summary>An event report; <paramref name="locale"/> is the event's text.</summary>
     void LogPush(string locale);

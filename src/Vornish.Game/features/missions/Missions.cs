@@ -189,6 +189,36 @@ public sealed class Missions
         ResyncGuide();
     }
 
+    /// <summary>
+    /// Claims the current guide mission once it is complete: goods are granted and the chain moves
+    /// on; a weapon reward is left for the weapons' maker (<see cref="GuideClaimKind.WeaponToMake"/>),
+    /// which moves the chain on (<see cref="AdvanceGuide"/>) once the weapon is made, so that a full
+    /// inventory leaves the mission claimable. A reward of no known kind just moves the chain on.
+    /// </summary>
+    public GuideClaim ClaimGuide()
+    {
+        if (CurrentGuide is not { } mission)
+        {
+            return new(GuideClaimKind.AllComplete);
+        }
+        if (!GuideComplete)
+        {
+            return new(GuideClaimKind.NotComplete);
+        }
+        var (reward, value) = (mission.eRewardType, mission.nRewardValue);
+        if (IsGuideWeapon(reward))
+        {
+            return new(GuideClaimKind.WeaponToMake, reward, value);
+        }
+        GrantGuideGoods(reward, value);
+        AdvanceGuide();
+        return new(GuideClaimKind.Granted, reward, value);
+    }
+
+    /// <summary>Whether a guide reward is a weapon: a gamble ticket's (normal, best, define one to six).</summary>
+    public static bool IsGuideWeapon(RewardType reward) =>
+        reward is RewardType.NormalGambleTicket or RewardType.BestGambleTicket or (>= RewardType.Define1Ticket and <= RewardType.Define6Ticket);
+
     /// <summary>The guide's goods (gold, magic stones, attribute stones, forge hammers); false for the other kinds, which are weapons.</summary>
     public bool GrantGuideGoods(RewardType reward, int value)
     {

@@ -25,6 +25,9 @@ public enum RuneFastCompleteResult
     CashShort,
 }
 
+/// <summary>A sale of all runes: the gold got.</summary>
+public readonly record struct RunesSold(long Gold);
+
 /// <summary>How a drawn rune is paid for.</summary>
 public enum RunePayment
 {
@@ -141,6 +144,15 @@ public sealed class Runes
         BoughtRows.Value += 1;
         return true;
     }
+
+    /// <summary>The offer of one more row, whatever the fill: at its price, or none past the last row.</summary>
+    public Wallet.RowOffer RowOffer() => Wallet.RowOffer.NextRow(CanBuyRow, RowPrice());
+
+    /// <summary>Room for <paramref name="plus"/> more runes, or else the offer of one more row.</summary>
+    public Wallet.RowOffer RowOfferFor(int plus) => IsFull(plus) ? RowOffer() : default;
+
+    /// <summary>Buys the next row: short of its price in magic stones, nothing is paid.</summary>
+    public Wallet.RowPurchase BuyRow() => TryBuyRow() ? Wallet.RowPurchase.Bought : Wallet.RowPurchase.ShortOfStones;
 
     // ---- lookups and rolls ---------------------------------------------------------------------------
 
@@ -399,8 +411,8 @@ public sealed class Runes
         return total;
     }
 
-    /// <summary>Sells every rune a sale of all takes (none fitted, locked or upgrading), from the last owned to the first; answers the gold received.</summary>
-    public long SellAll()
+    /// <summary>Sells every rune a sale of all takes (none fitted, locked or upgrading), from the last owned to the first; the gold received.</summary>
+    public RunesSold SellAll()
     {
         long total = 0;
         var owned = Owned.Value;
@@ -414,7 +426,7 @@ public sealed class Runes
             }
         }
         _wallet.AddGold(total);
-        return total;
+        return new(total);
     }
 
     // ---- draws -------------------------------------------------------------------------------------

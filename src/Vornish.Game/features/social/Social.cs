@@ -19,7 +19,7 @@ public enum RenameStart
 /// nothing of the network, the chat or the screens: the requests and the banner call its rules and
 /// read their answers.
 /// </summary>
-public sealed class Social
+public sealed partial class Social
 {
     /// <summary>Heroes and weapons in a party snapshot.</summary>
     public const int RankingSlotCount = 5;

@@ -547,6 +547,30 @@ public sealed class Store
         Free.Value.Sector(type) is { } sector ? new(type, sector.Ready(now), sector.Date) : new(type, false, default);
 
     /// <summary>
+    /// A weighted pick of the free rewards: index i with the chance per[i] / sum. A weight of 0 is
+    /// never picked unless all are 0 (then 0).
+    /// </summary>
+    public static int Lottery(int[] per, RandomSource random)
+    {
+        long sum = 0;
+        foreach (var w in per)
+        {
+            sum += w;
+        }
+        var r = sum <= 0 ? 0 : random.Range(0, (int)Math.Min(sum, int.MaxValue));
+        long running = 0;
+        for (var i = 0; i < per.Length; i++)
+        {
+            running += per[i];
+            if (r < running)
+            {
+                return i;
+            }
+        }
+        return 0;
+    }
+
+    /// <summary>
     /// A finished video of the hub pays its sector when the sector is still ready (a use left, the
     /// wait over): one use less, the wait again, the reward given and counted, saved at once.
     /// A video begun on a ready sector before midnight and ended after it pays too: the use it

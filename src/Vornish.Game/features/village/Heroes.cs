@@ -342,6 +342,28 @@ public sealed class Heroes
         return count;
     }
 
+    /// <summary>The heroes of the normal parties' open weapon slots that wear no job.</summary>
+    public int JoblessHeroCount(IReadOnlyDictionary<DungeonType, DungeonData> dungeons)
+    {
+        var count = 0;
+        for (var d = 0; d < Common.DungeonCreateMaxValue; d++)
+        {
+            if (!dungeons.TryGetValue((DungeonType)d, out var data))
+            {
+                continue;
+            }
+            for (var s = 0; s < 5 && s < data.mOpenEquipFlag.Length; s++)
+            {
+                var hero = d * 5 + s;
+                if (data.mOpenEquipFlag[s] && hero < HeroList.Count && HeroList[hero].nUseJobIndex == 0)
+                {
+                    count++;
+                }
+            }
+        }
+        return count;
+    }
+
     /// <summary>Opened jobs (job 0 not counted) that nobody wears.</summary>
     public int FreeJobCount()
     {

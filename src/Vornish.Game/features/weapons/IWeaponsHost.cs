@@ -54,4 +54,16 @@ public interface IWeaponsHost
 
     /// <summary>The unequipped list rebuilt from the owned one and sorted as the inventory panel sorts it.</summary>
     void SynchronizeInventory();
+
+    /// <summary>The boss drops' grade weights by dungeon and floor.</summary>
+    DungeonDropPerData? DropTable { get; }
+
+    /// <summary>The automatic item management's choices while the service has time left; none chosen otherwise.</summary>
+    ItemManageChoices ItemManage { get; }
+
+    /// <summary>A boss drop joined the unequipped list (an open inventory shows and counts it at once).</summary>
+    void DropListed();
+
+    /// <summary>The item management sold or broke up a new weapon, which never joined the lists.</summary>
+    void DropHandled();
 }

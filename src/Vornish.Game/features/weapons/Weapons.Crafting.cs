@@ -23,19 +23,46 @@ public sealed partial class Weapons
     // ---- sale and disassembly of one weapon or of a batch, each saved at once ------------------------------
 
     /// <summary>Sells one weapon for <paramref name="price"/> gold with the counts of a sale; it is used up. Saved at once.</summary>
-    public void Sell(UniversalObject uo, int price)
+    public WeaponsSold Sell(UniversalObject uo, int price)
     {
         PaySale(uo, price);
         Consume(uo.UniversalIndex);
         _saveNow?.Invoke();
+        return new(price);
     }
 
     /// <summary>Disassembles one weapon for <paramref name="stones"/> stones of an element; it is used up. Saved at once.</summary>
-    public void Disassemble(int uniqueIndex, AttributeType element, int stones)
+    public WeaponDisassembled Disassemble(int uniqueIndex, AttributeType element, int stones)
     {
         PayDisassembly(element, stones);
         Consume(uniqueIndex);
         _saveNow?.Invoke();
+        return new(element, stones);
+    }
+
+    /// <summary>
+    /// Sells every weapon of the shown weapon's batch, each at its own price with the counts of a
+    /// sale (with <paramref name="only"/>, only those of it: the ones a popup showed the total of).
+    /// </summary>
+    public WeaponsSold SellAll(int shownIndex, IReadOnlySet<UniversalObject>? only = null) =>
+        new(SellBatch(BatchOf(shownIndex, true, only)));
+
+    /// <summary>
+    /// Disassembles every weapon of the shown weapon's batch, each drawing its own stones (times
+    /// <paramref name="acc"/>); with <paramref name="only"/>, only those of it (the ones there were
+    /// when the player was asked).
+    /// </summary>
+    public WeaponsDisassembled DisassembleAll(int shownIndex, int acc, IReadOnlySet<UniversalObject>? only = null) =>
+        new(DisassembleBatch(BatchOf(shownIndex, false, only), acc));
+
+    private List<UniversalObject> BatchOf(int shownIndex, bool isSell, IReadOnlySet<UniversalObject>? only)
+    {
+        var batch = Batch(shownIndex, isSell);
+        if (only is not null)
+        {
+            batch.RemoveAll(uo => !only.Contains(uo));
+        }
+        return batch;
     }
 
     /// <summary>Sells every weapon of a batch, each at its own price; they are used up. The gold got; saved at once.</summary>

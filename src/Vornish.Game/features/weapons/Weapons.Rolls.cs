@@ -449,6 +449,67 @@ public sealed partial class Weapons
         return FinishUnlisted(BuildWeapon(t, t.mGrade));
     }
 
+    /// <summary>
+    /// The weapon of a guide reward (a gamble ticket's): the normal and the first four define
+    /// tickets are shown as their gamble, which rolls the weapon itself (index 0); the five- and
+    /// six-star define tickets make a listed weapon of their grade, the best ticket a best gamble's
+    /// weapon, listed. None when nothing can be made, or for a reward that is no weapon.
+    /// </summary>
+    public GuideWeapon? MakeGuideWeapon(RewardType reward)
+    {
+        switch (reward)
+        {
+            case RewardType.NormalGambleTicket:
+                return new(ItemGambleType.Normal, 0);
+            case >= RewardType.Define1Ticket and <= RewardType.Define4Ticket:
+                return new(ItemGambleType.Define1 + (reward - RewardType.Define1Ticket), 0);
+            case RewardType.Define5Ticket or RewardType.Define6Ticket:
+            {
+                var six = reward == RewardType.Define6Ticket;
+                var index = ListOfGrade(six ? Grade.Star6 : Grade.Star5);
+                return index < 0 ? null : new(six ? ItemGambleType.Define6 : ItemGambleType.Define5, index);
+            }
+            case RewardType.BestGambleTicket:
+                // made and listed as the shop's free best gamble makes its weapon
+                return RollUnlisted(ItemGambleType.Best, Grade.Star1) is { } uo ? new(ItemGambleType.Best, ListRolled(uo)) : null;
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>
+    /// The weapon a guide reward's gamble would roll, made here when its popup cannot show: the
+    /// normal gamble's, or a define ticket's grade. Its unique index, -1 when none can be made.
+    /// </summary>
+    public int RollGuideWeapon(ItemGambleType type) =>
+        type == ItemGambleType.Normal ? RollListed(ItemGambleType.Normal, Grade.Star1) : ListOfGrade(Grade.Star1 + (type - ItemGambleType.Define1));
+
+    /// <summary>
+    /// Nine best-gamble weapons and a six-star bonus weapon rolled into <paramref name="list"/>, not
+    /// yet listed. False, with the list emptied, when the design data cannot make all ten.
+    /// </summary>
+    public bool RollTen(List<UniversalObject> list)
+    {
+        list.Clear();
+        for (var k = 0; k < 9; k++)
+        {
+            if (RollUnlisted(ItemGambleType.Gamble3, Grade.Star1) is { } uo)
+            {
+                list.Add(uo);
+            }
+        }
+        if (RollUnlisted(ItemGambleType.GambleBonus, Grade.Star6) is { } bonus)
+        {
+            list.Add(bonus);
+        }
+        if (list.Count == 10)
+        {
+            return true;
+        }
+        list.Clear();
+        return false;
+    }
+
     /// <summary>A listed weapon of a grade from the mix templates (define tickets, guide rewards); -1 when none can be made.</summary>
     public int ListOfGrade(Grade grade)
     {

@@ -103,6 +103,12 @@ public sealed partial class Weapons : IWeaponKeeper
     /// <summary>Pays the next row's price in magic stones: false, with nothing paid, when fewer are held.</summary>
     public bool TryPayRow() => _wallet.TrySpendCash(InventoryRowPrice());
 
+    /// <summary>The offer of one more row, whatever the fill: at its price, or none past the last row.</summary>
+    public Wallet.RowOffer RowOffer() => Wallet.RowOffer.NextRow(CanBuyRow, InventoryRowPrice());
+
+    /// <summary>Room for <paramref name="plus"/> more weapons, or else the offer of one more row.</summary>
+    public Wallet.RowOffer RowOfferFor(int plus) => IsInventoryFull(plus) ? RowOffer() : default;
+
     /// <summary>One more inventory row, saved at once.</summary>
     public void AddRow()
     {

@@ -48,12 +48,12 @@ public interface IPlayerState
     /// <summary>The day's reward is ready to be taken.</summary>
     void TodayRewardReady();
 
+    /// <summary>The review prompt was answered: for good (not asked again, and saved), or "not now".</summary>
+    void ReviewAnswered(bool forGood);
+
     /// <summary>Grants the magic stones the offerwall credited, saved at once.</summary>
     void GiveOfferwallStones(int stones);
 
     /// <summary>Runs a routine on the kept player state, so that it outlives the scenes.</summary>
     Routine StartRoutine(IEnumerator routine);
-
-    /// <summary>The yes of the "not enough magic stones" dialogs: closes them and shows the magic-stone shop.</summary>
-    void MagicStoneLackGotoShop();
 }

@@ -174,21 +174,6 @@ public class Common
     public static readonly int[] Gamble3Per = [0, 0, 0, 550, 300, 150];
     public static readonly int[] BestGambleTier = [350, 350, 150, 100, 50];
     public static readonly int[] FreeGambleRewardTier = [600, 240, 100, 50, 10];
-    public static readonly int[] BossDropPer1 = [945, 0, 0];
-    public static readonly int[] BossDropPer2 = [890, 100, 10];
-    public static readonly int[] BossDropPer3 = [835, 150, 15];
-    public static readonly int[] BossDropPer1_2 = [939, 55, 6];
-    public static readonly int[] BossDropPer2_2 = [878, 110, 12];
-    public static readonly int[] BossDropPer3_2 = [816, 165, 19];
-    public static readonly int[] BossDropPer1_3 = [790, 200, 10];
-    public static readonly int[] BossDropPer2_3 = [730, 250, 20];
-    public static readonly int[] BossDropPer3_3 = [670, 300, 30];
-    public static readonly int[] BossDropPer1_4 = [945, 50, 5];
-    public static readonly int[] BossDropPer2_4 = [890, 100, 10];
-    public static readonly int[] BossDropPer3_4 = [835, 150, 15];
-    public static readonly int[] BossDropPer1_5 = [800, 100, 100];
-    public static readonly int[] BossDropPer2_5 = [600, 200, 200];
-    public static readonly int[] BossDropPer3_5 = [400, 300, 300];
 
     // Weapon growth and costs (arrays of seven are indexed by grade, Star1 first)
 

@@ -106,7 +106,7 @@ public sealed partial class ItemManageTimeBuyPopup : PopupBase, ISettingPopup
     /// <summary>The video's outcome: a finished one gives a magic powder, anything else tells it failed.</summary>
     public void OnAdsShowResultCallBack(QMAds.QMRewardAdResultType result)
     {
-        if (DM.GivePowderForVideo(result))
+        if (OutcomePresenter.ShowVideoPowder(DM.Store.GiveVideoPowder(result == QMAds.QMRewardAdResultType.Finished)))
         {
             PowderRefresh();
         }

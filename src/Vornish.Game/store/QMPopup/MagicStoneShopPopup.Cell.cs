@@ -112,7 +112,7 @@ public sealed class MagicStoneCell : Component
     /// <summary>A video watched to the end gives one magic powder; any other outcome tells it failed.</summary>
     public void OnAdsShowResultCallBack(QMAds.QMRewardAdResultType result)
     {
-        if (!DataManager.instance.GivePowderForVideo(result))
+        if (!OutcomePresenter.ShowVideoPowder(DataManager.instance.Store.GiveVideoPowder(result == QMAds.QMRewardAdResultType.Finished)))
         {
             return;
         }

@@ -109,7 +109,7 @@ public sealed partial class MagicStoneShopPopup : StoreDialog, IMagicStoneShop
     /// <summary>The popup's own video button: one magic powder for a video watched to the end.</summary>
     public void clickAdView() => QMAds.instance.ShowRewardAD(OnAdsShowResultCallBack);
 
-    public void OnAdsShowResultCallBack(QMAds.QMRewardAdResultType result) => DataManager.instance.GivePowderForVideo(result);
+    public void OnAdsShowResultCallBack(QMAds.QMRewardAdResultType result) => OutcomePresenter.ShowVideoPowder(DataManager.instance.Store.GiveVideoPowder(result == QMAds.QMRewardAdResultType.Finished));
 
     public void InventoryRefresh()
     {

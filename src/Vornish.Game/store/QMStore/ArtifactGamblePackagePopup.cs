@@ -123,7 +123,7 @@ public sealed partial class ArtifactGamblePackagePopup : PopupBase
             return;
         }
         var price = DM.BestX10GambleAgainPrice;
-        if (DM.ShowShortage(DM.Store.CanPay(PaymentType.MagicStone, price)))
+        if (OutcomePresenter.ShowShortage(DM.Store.CanPay(PaymentType.MagicStone, price)))
         {
             return;
         }

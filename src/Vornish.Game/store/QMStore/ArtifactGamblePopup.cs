@@ -166,7 +166,7 @@ public sealed partial class ArtifactGamblePopup : PopupBase, IGambleResultPopup
             return;
         }
         var price = mGambleType == ItemGambleType.Gamble3 ? DM.BestGambleAgainPrice : DM.NormalGambleAgainPrice;
-        if (DM.ShowShortage(DM.Store.CanPay(PaymentType.MagicStone, price)))
+        if (OutcomePresenter.ShowShortage(DM.Store.CanPay(PaymentType.MagicStone, price)))
         {
             return;
         }

@@ -99,7 +99,7 @@ public sealed partial class BuffSelectPopup : PopupBase
             return;
         }
         // a payment the store does not take (or a balance gone short since the row's check) gives no buff
-        if (DM.ShowShortage(DM.Store.CanPay(mPaymentType, mCost)))
+        if (OutcomePresenter.ShowShortage(DM.Store.CanPay(mPaymentType, mCost)))
         {
             ClosePopup();
             return;

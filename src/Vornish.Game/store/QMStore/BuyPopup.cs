@@ -57,7 +57,7 @@ public sealed partial class BuyPopup : PopupBase, IBuyPopup
         }
         mClickFlag = true;
         var dm = DataManager.instance;
-        if (dm.ShowShortage(dm.Store.Pay(PaymentType.MagicStone, gold)))
+        if (OutcomePresenter.ShowShortage(dm.Store.Pay(PaymentType.MagicStone, gold)))
         {
             // nothing was paid: a yes after topping up in the shop pays
             mClickFlag = false;

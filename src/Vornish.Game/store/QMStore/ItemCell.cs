@@ -213,7 +213,7 @@ public sealed class ItemCell : ShopProductCell
         }
         // a row in a currency the store does not take is refused by it, and says so
         var sale = Vornish.Game.Store.Store.ItemSale(mCellIndex, mItemStoreData);
-        if (DM.ShowShortage(DM.Store.Buy(sale)))
+        if (OutcomePresenter.ShowShortage(DM.Store.Buy(sale)))
         {
             return;
         }
@@ -244,7 +244,7 @@ public sealed class ItemCell : ShopProductCell
             PopupManager.instance.CreateToast(TextManager.GetText("InventoryFullExtendText"), false);
             return;
         }
-        if (DM.ShowShortage(DM.Store.Pay(PaymentType.MagicStone, DM.InventoryRowPrice())))
+        if (OutcomePresenter.ShowShortage(DM.Store.Pay(PaymentType.MagicStone, DM.InventoryRowPrice())))
         {
             return;
         }

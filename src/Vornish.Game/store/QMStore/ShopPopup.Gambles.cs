@@ -48,7 +48,7 @@ public sealed partial class ShopPopup
                 ShownGamble(ItemGambleType.Gamble2, PaymentType.MagicStone, DM.GambleNormalCost);
                 break;
             case 1:
-                if (DM.ShowShortage(DM.Store.CanPay(PaymentType.MagicStone, DM.GambleBestCost)))
+                if (OutcomePresenter.ShowShortage(DM.Store.CanPay(PaymentType.MagicStone, DM.GambleBestCost)))
                 {
                     return;
                 }
@@ -58,7 +58,7 @@ public sealed partial class ShopPopup
                 GambleCallback();
                 break;
             case 2:
-                if (DM.ShowShortage(DM.Store.CanPay(PaymentType.MagicStone, DM.GambleBestX10Cost)))
+                if (OutcomePresenter.ShowShortage(DM.Store.CanPay(PaymentType.MagicStone, DM.GambleBestX10Cost)))
                 {
                     return;
                 }
@@ -84,7 +84,7 @@ public sealed partial class ShopPopup
     /// </summary>
     private bool ShownGamble(ItemGambleType type, PaymentType payment, int cost)
     {
-        if (DM.ShowShortage(DM.Store.CanPay(payment, cost)) || OpenResult() is not { } result)
+        if (OutcomePresenter.ShowShortage(DM.Store.CanPay(payment, cost)) || OpenResult() is not { } result)
         {
             return false;
         }
@@ -156,7 +156,7 @@ public sealed partial class ShopPopup
         var rolled = mNowGambleUO;
         mNowGambleUO = null;
         // a gamble the store does not sell is refused before the weapon is listed
-        if (rolled is null || DM.ShowShortage(DM.Store.CanPayWeaponGamble(mItemGambleType, useCost)) || OpenResult() is not { } result)
+        if (rolled is null || OutcomePresenter.ShowShortage(DM.Store.CanPayWeaponGamble(mItemGambleType, useCost)) || OpenResult() is not { } result)
         {
             return;
         }

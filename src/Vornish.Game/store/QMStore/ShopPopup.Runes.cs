@@ -39,7 +39,7 @@ public sealed partial class ShopPopup
         }
         if (DM.sCash < DM.sRuneGambleNormalCost)
         {
-            DM.ShowMagicStoneLack();
+            SelectPopup.ShowMagicStoneLack();
             return;
         }
         Draw(RuneGambleTable.Normal, RunePayment.MagicStones, DM.sRuneGambleNormalCost, IRuneDrawResult.NormalGamble, false);
@@ -54,7 +54,7 @@ public sealed partial class ShopPopup
         }
         if (DM.sCash < DM.sRuneGambleBestCost)
         {
-            DM.ShowMagicStoneLack();
+            SelectPopup.ShowMagicStoneLack();
             return;
         }
         mNowRuneObject = DM.RollGambleRune(RuneGambleTable.Best);
@@ -70,7 +70,7 @@ public sealed partial class ShopPopup
         }
         if (DM.sMagicPowderPoint < DataManager.RuneGamblePowderCost)
         {
-            DataManager.ShowMagicPowderLack();
+            OutcomePresenter.ShowMagicPowderLack();
             return;
         }
         Draw(RuneGambleTable.Powder, RunePayment.MagicPowder, DataManager.RuneGamblePowderCost, IRuneDrawResult.OtherDraw, false);

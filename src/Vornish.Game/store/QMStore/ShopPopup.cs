@@ -581,7 +581,7 @@ public sealed partial class ShopPopup : PopupBase, IShopPopup
     /// <summary>The video's outcome: the powder and the balance on the gamble tab, or the failure text.</summary>
     public void OnAdsShowResultCallBack(QMAds.QMRewardAdResultType result)
     {
-        if (DataManager.instance.GivePowderForVideo(result))
+        if (OutcomePresenter.ShowVideoPowder(DataManager.instance.Store.GiveVideoPowder(result == QMAds.QMRewardAdResultType.Finished)))
         {
             WriteKeepCount();
         }

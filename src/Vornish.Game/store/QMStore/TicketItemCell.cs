@@ -67,7 +67,7 @@ public sealed class TicketItemCell : ShopProductCell
         }
         var sale = Vornish.Game.Store.Store.TicketSale(mCellIndex, mTicketStore);
         // a row in a currency the store does not take is refused by it, and says so
-        if (DM.ShowShortage(DM.Store.Buy(sale)) || sale.Good != ShopGood.Tickets)
+        if (OutcomePresenter.ShowShortage(DM.Store.Buy(sale)) || sale.Good != ShopGood.Tickets)
         {
             return;
         }
