@@ -1,4 +1,5 @@
 using QMDefine;
+using QMModel;
 using QMPopup;
 using QMTextLanguage;
 
@@ -63,7 +64,7 @@ public partial class DataManager
     {
         Weapons.PrepareDrops();
         // and the access id that a boss floor's record check asks for (made once an id)
-        _ = IOutsideServices.Connection.AccessId;
+        _ = WorldServices.Get<IOutsideServices>().AccessId;
     }
 
     // the weights of a drop, in an array kept for it (a boss falls every few seconds)

@@ -1,4 +1,5 @@
 using QMDefine;
+using QMModel;
 using QMTextLanguage;
 using Vornish.Engine;
 
@@ -31,7 +32,7 @@ public sealed partial class SelectPopup : QuestionPopup
     /// <summary>The question every magic-stone shortage asks: its yes leads to the magic-stone shop; nothing is spent.</summary>
     public void SettingMagicStoneLack() =>
         Setting(TextManager.GetText("MagicStoneLackTitleText"), TextManager.GetText("MagicStoneLackCommentText"), false,
-            IPlayerState.Current.MagicStoneLackGotoShop, null, true);
+            WorldServices.Get<IPlayerState>().MagicStoneLackGotoShop, null, true);
 
     /// <summary>The magic-stone shortage question in a new dialog.</summary>
     public static SelectPopup? ShowMagicStoneLack()
