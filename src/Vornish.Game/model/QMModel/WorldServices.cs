@@ -75,8 +75,8 @@ public sealed class WorldServices
     /// <summary>
     /// Ends the wiring. In a Debug build (the tests', a developer's run) a face of the game left
     /// without an implementation refuses the world here, all of them named; a Release build skips
-    /// reading the game's types (10 to 25 ms of the start before the first frame), and a face left
-    /// out fails where it is first asked for, named.
+    /// reading the game's types (20 to 30 ms of a start, as long as the whole boot before the first
+    /// frame), and a face left out fails where it is first asked for, named.
     /// </summary>
     public void Close()
     {
