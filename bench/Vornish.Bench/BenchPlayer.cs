@@ -1,5 +1,6 @@
 using QMData;
 using Vornish.Engine;
+using Vornish.Game;
 
 namespace Vornish.Bench;
 
@@ -11,7 +12,7 @@ internal static class BenchPlayer
         var content = BenchContent.Find();
         var files = Directory.GetFiles(Path.Combine(content, "Data")).ToDictionary(f => "Data/" + Path.GetFileName(f), File.ReadAllBytes);
         QMDataFile.Loader = path => files.TryGetValue(path, out var b) ? b : null;
-        var world = new World(new WorldOptions
+        var world = GameWiring.NewWorld(new WorldOptions
         {
             Headless = headless,
             TimeSource = new ManualTimeSource(),

@@ -305,7 +305,7 @@ public static class StartUpBench
         var time = new ManualTimeSource();
         // a world that counts as windowed (no window is opened): it leaves work on other threads
         // running across frames as a window's would, where a headless run waits for it
-        var world = new World(new WorldOptions
+        var world = GameWiring.NewWorld(new WorldOptions
         {
             Headless = false,
             TimeSource = time,

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vornish.Engine;
+using Vornish.Game;
 
 namespace Vornish.Bench;
 
@@ -55,7 +56,7 @@ public static class UiBenchScreen
         return root;
     }
 
-    public static World CreateWorld(bool headless) => new(new WorldOptions
+    public static World CreateWorld(bool headless) => GameWiring.NewWorld(new WorldOptions
     {
         Headless = headless,
         Platform = new PlatformServices(new Preferences(), new AssetStore(Content()), new RandomSource(1), headless),

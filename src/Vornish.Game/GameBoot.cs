@@ -62,7 +62,7 @@ public static class GameBoot
             options.Headless,
             dataDir,
             http);
-        return new World(new WorldOptions
+        return GameWiring.NewWorld(new WorldOptions
         {
             Headless = options.Headless,
             Platform = platform,

@@ -38,7 +38,7 @@ public static class StartRefusalWindow
         {
             EngineSettings.Use(GameBoot.Settings);
             var platform = new PlatformServices(new Preferences(), new AssetStore(AssetStore.DefaultRoot), new RandomSource(options.Seed), headless: false, dataDir: null);
-            using var world = new World(new WorldOptions { Headless = false, Platform = platform, TimeSource = new SystemTimeSource() });
+            using var world = GameWiring.NewWorld(new WorldOptions { Headless = false, Platform = platform, TimeSource = new SystemTimeSource() });
             World.ProcessWorld = world;
             var notice = TablesBrokenNotice.Show(world, Text(world, problem));
             if (TextManager.LanguageOf(world.Platform.SystemLanguage) == QMCountryCode.JP)

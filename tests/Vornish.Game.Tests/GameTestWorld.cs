@@ -2,13 +2,16 @@ using Vornish.Engine;
 
 namespace Vornish.Game.Tests;
 
-/// <summary>A headless world on manual time for game tests; the content folder is the game's own.</summary>
+/// <summary>
+/// A headless world on manual time for game tests; the content folder is the game's own. It is
+/// wired as the game's are; stand-ins given to it replace some of its services.
+/// </summary>
 internal sealed class GameTestWorld : IDisposable
 {
-    public GameTestWorld(float dt = 1f / 60f, int seed = 1, string? dataDir = null, ManualTimeSource? time = null, HttpMessageHandler? http = null)
+    public GameTestWorld(float dt = 1f / 60f, int seed = 1, string? dataDir = null, ManualTimeSource? time = null, HttpMessageHandler? http = null, Action<QMModel.WorldServices>? standIns = null)
     {
         Time = time ?? new ManualTimeSource();
-        World = new World(new WorldOptions
+        World = GameWiring.NewWorld(new WorldOptions
         {
             Headless = true,
             TimeSource = Time,
@@ -20,7 +23,7 @@ internal sealed class GameTestWorld : IDisposable
                 true,
                 dataDir,
                 http is null ? null : new HttpService(http)),
-        });
+        }, standIns);
         Host = new HeadlessHost(World, dt);
     }
 

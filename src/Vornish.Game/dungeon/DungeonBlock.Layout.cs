@@ -1,5 +1,6 @@
 using QMDefine;
 using System.Numerics;
+using QMModel;
 using QMPopup;
 using Vornish.Engine;
 
@@ -53,7 +54,7 @@ public sealed partial class DungeonBlock
         block.PublicBossTimeSlider!.Object.SetActive(false);
         var retry = ui.Sprite("kit_button_red", "PublicBossReTryButtonObject").Sliced().Size(120, 50).At(295, 485).Depth(d + 3);
         retry.Object.AddComponent<HitBox>();
-        retry.Object.AddComponent<QMButton>().AddClick(() => (DataManager.instance.GM as IDungeonScreen)?.ClickBossChallange());
+        retry.Object.AddComponent<QMButton>().AddClick(() => WorldServices.Find<IDungeonScreen>()?.ClickBossChallange());
         block.PublicBossReTryButtonObject = retry.Object;
         block.BossReTryButtonLabel = LayoutKit.CodeText(UiBuilder.Under(retry.Object), "BossReTryButtonLabel", 22, "FFFFFF", 104, 40, d + 4);
         retry.Object.SetActive(false);
@@ -61,7 +62,7 @@ public sealed partial class DungeonBlock
         // automatic repair (the runs show their ticket mark beside it)
         var repair = ui.Sprite("ui_icon_repair", "AllRepairButton").Size(52, 52).At(-230, 420).Depth(d + 1);
         repair.Object.AddComponent<HitBox>();
-        repair.Object.AddComponent<QMButton>().AddClick(() => (DataManager.instance.GM as IDungeonScreen)?.clickAllRepair());
+        repair.Object.AddComponent<QMButton>().AddClick(() => WorldServices.Find<IDungeonScreen>()?.clickAllRepair());
         block.mAllRepairButtonObject = repair.Object;
 
         // the bonus video, and its copy for the world-map view: on the left, under the assist
@@ -76,7 +77,7 @@ public sealed partial class DungeonBlock
         // the challenge package, under the bonus
         var challenge = ui.Sprite("ui_icon_crown", "ChallengeButtonObject").Size(64, 64).At(BonusX, BonusY - 136).Depth(d + 1);
         challenge.Object.AddComponent<HitBox>();
-        challenge.Object.AddComponent<QMButton>().AddClick(() => (DataManager.instance.GM as IDungeonScreen)?.ClickChallengePopup());
+        challenge.Object.AddComponent<QMButton>().AddClick(() => WorldServices.Find<IDungeonScreen>()?.ClickChallengePopup());
         block.ChallengeButtonObject = challenge.Object;
         block.ChallengeButtonObject.SetActive(false);
 
@@ -107,7 +108,7 @@ public sealed partial class DungeonBlock
         var button = ui.Sprite("kit_button_round_yellow", name).Size(84, 88).At(BonusX, BonusY).Depth(d + 1);
         // the press plays its own click (the bonus video's handler)
         button.Object.AddComponent<HitBox>();
-        button.Object.AddComponent<Button>().AddClick(() => (DataManager.instance.GM as IDungeonScreen)?.ClickBonusGet());
+        button.Object.AddComponent<Button>().AddClick(() => WorldServices.Find<IDungeonScreen>()?.ClickBonusGet());
         var b = UiBuilder.Under(button.Object);
         icons[0] = b.Sprite("ui_icon_video", "Icon0").Size(56, 56).Depth(d + 2).Object;
         icons[1] = b.Sprite("ui_icon_gift", "Icon1").Size(56, 56).Depth(d + 2).Object;

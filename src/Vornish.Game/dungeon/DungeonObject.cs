@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using QMDefine;
+using QMModel;
 using QMPopup;
 using QMStruct;
 using QMTextLanguage;
@@ -186,7 +187,7 @@ public sealed partial class DungeonObject : Component
     public DungeonBlock? Block => Screen?.Block;
 
     /// <summary>The game screen above the runs, when there is one.</summary>
-    private IDungeonScreen? Screen => DM.GM as IDungeonScreen;
+    private IDungeonScreen? Screen => WorldServices.Find<IDungeonScreen>();
 
     // ---- creation ------------------------------------------------------------------------------
 

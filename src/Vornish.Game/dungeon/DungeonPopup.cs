@@ -1,5 +1,6 @@
 using System.Numerics;
 using QMDefine;
+using QMModel;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
@@ -461,7 +462,7 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
         scenes.ChangeView(run.LoadMethod, run.FinishedMethod);
         if (!DM.mTutorialCompleteFlag)
         {
-            (DM.GM as ITutorialSteps)?.endTutorial();
+            WorldServices.Find<ITutorialSteps>()?.endTutorial();
         }
     }
 
@@ -498,7 +499,7 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
         if (WorldOpen())
         {
             // the map's own view switch closes this popup behind the wall
-            (DM.GM as IDungeonScreen)?.JoinWorldMap();
+            WorldServices.Find<IDungeonScreen>()?.JoinWorldMap();
             return;
         }
         PopupManager.instance.CreateToast(TextManager.Format("DungeonOpenText1", TextManager.GetText("ItemDungeonTitleText"), Common.DungeonOpenCondition[1, 0])

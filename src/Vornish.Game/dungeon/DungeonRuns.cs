@@ -1,23 +1,16 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using QMDefine;
 using Vornish.Engine;
 
 namespace Vornish.Game.Dungeon;
 
 /// <summary>
-/// The dungeon screen's side of the runs the player state holds: it makes them for the state
-/// (registered when the game's code loads, before any world runs) and gives the screens the runs
-/// as dungeon objects.
+/// The dungeon screen's side of the runs the player state holds: it makes them for the state (each
+/// world's wiring names it) and gives the screens the runs as dungeon objects.
 /// </summary>
 public sealed class DungeonRuns : IDungeonRuns
 {
-    public static readonly DungeonRuns Shared = new();
-
-    [ModuleInitializer]
-    internal static void Register() => IDungeonRuns.Maker = Shared;
-
     public IDungeonRun CreateRun(SceneObject parent, DungeonType type, Vector3 localPosition) =>
         DungeonObject.CreateRun(parent, type, localPosition);
 

@@ -1,13 +1,14 @@
 using QMDefine;
+using QMModel;
 
 namespace Vornish.Game.Dungeon;
 
 /// <summary>
 /// What the runs and the dungeon popups need of the game screen above them: its dungeon block, the
 /// HUD's effects, the block's buttons' handlers and the way to the world map (the game screen
-/// implements it; reached as the world's game screen).
+/// implements it; reached through the world's services while one is up).
 /// </summary>
-public interface IDungeonScreen
+public interface IDungeonScreen : IWorldService
 {
     /// <summary>The main screen's dungeon block, when it is built.</summary>
     DungeonBlock? Block { get; }

@@ -1,4 +1,5 @@
 using QMDefine;
+using QMModel;
 using QMTextLanguage;
 using Vornish.Engine;
 using Vornish.Game.Dungeons;
@@ -256,7 +257,7 @@ public sealed partial class SpecialDungeonResultPopup
         {
             dm.Dungeons.NextDifficultyAfterLastStage();
         }
-        if (dm.GM is IDungeonScreen screen)
+        if (WorldServices.Find<IDungeonScreen>() is { } screen)
         {
             screen.LeaveRunToWorldMap(kind);
             handled = true;

@@ -1,4 +1,5 @@
 using QMDefine;
+using QMModel;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
@@ -323,7 +324,7 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
         }
         var scenes = QMSceneManager.instance;
         scenes.loadingWallSetting(0);
-        (dm.GM as IDungeonScreen)?.SpecialDungeonHud(false);
+        WorldServices.Find<IDungeonScreen>()?.SpecialDungeonHud(false);
         var handled = false;
         if (kind is DungeonType.WorldDungeon or DungeonType.DragonRaid)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using QMDefine;
+using QMModel;
 using QMPopup;
 using QMSocial;
 using QMSound;
@@ -158,7 +159,7 @@ public sealed partial class CombinationPopup : PopupBase, IWeaponSettingPopup
         MixObject.ItemSetting(SelectIndex, false);
         if (!DM.mTutorialCompleteFlag)
         {
-            (DM.GM as ITutorialSteps)?.endTutorial();
+            WorldServices.Find<ITutorialSteps>()?.endTutorial();
         }
     }
 
@@ -202,7 +203,7 @@ public sealed partial class CombinationPopup : PopupBase, IWeaponSettingPopup
             MixCompleteIndex = index;
             if (!DM.mTutorialCompleteFlag)
             {
-                (DM.GM as ITutorialSteps)?.endTutorial();
+                WorldServices.Find<ITutorialSteps>()?.endTutorial();
             }
             return;
         }

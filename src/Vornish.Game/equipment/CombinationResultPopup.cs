@@ -1,6 +1,7 @@
 using System.Numerics;
 using QMData;
 using QMDefine;
+using QMModel;
 using QMPopup;
 using QMSound;
 using QMTextLanguage;
@@ -218,7 +219,7 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
             TextManager.GetText("AbilityChangeCommentText"), price, resetAbility);
         if (!DM.mTutorialCompleteFlag)
         {
-            (DM.GM as ITutorialSteps)?.endTutorial();
+            WorldServices.Find<ITutorialSteps>()?.endTutorial();
         }
     }
 
@@ -304,7 +305,7 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
         Refresh();
         if (!DM.mTutorialCompleteFlag)
         {
-            (DM.GM as ITutorialSteps)?.endTutorial();
+            WorldServices.Find<ITutorialSteps>()?.endTutorial();
         }
     }
 
@@ -348,7 +349,7 @@ public sealed partial class CombinationResultPopup : PopupBase, ICombinationResu
     {
         if (!DM.mTutorialCompleteFlag)
         {
-            (DM.GM as ITutorialSteps)?.endTutorial();
+            WorldServices.Find<ITutorialSteps>()?.endTutorial();
         }
         if (mItemGambleType is ItemGambleType.Mix or ItemGambleType.Tutorial)
         {

@@ -1,5 +1,6 @@
 using QMData;
 using QMDefine;
+using QMModel;
 using QMPopup;
 using QMTextLanguage;
 
@@ -13,7 +14,7 @@ public sealed partial class InventoryItemPopup
     {
         if (!DM.mTutorialCompleteFlag)
         {
-            (DM.GM as ITutorialSteps)?.endTutorial();
+            WorldServices.Find<ITutorialSteps>()?.endTutorial();
         }
     }
 

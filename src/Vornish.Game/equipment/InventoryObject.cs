@@ -1,5 +1,6 @@
 using System.Text;
 using QMDefine;
+using QMModel;
 using QMPopup;
 using QMStruct;
 using Vornish.Engine;
@@ -375,7 +376,7 @@ public sealed partial class InventoryObject : Component
         InventoryItemPopup.Open(mObjectIndex);
         if (!Dm.mTutorialCompleteFlag)
         {
-            (Dm.GM as ITutorialSteps)?.endTutorial();
+            WorldServices.Find<ITutorialSteps>()?.endTutorial();
         }
     }
 

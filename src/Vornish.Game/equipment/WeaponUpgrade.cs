@@ -1,6 +1,7 @@
 using System.Globalization;
 using QMData;
 using QMDefine;
+using QMModel;
 using QMPopup;
 using QMStruct;
 using QMTextLanguage;
@@ -87,7 +88,7 @@ public static class WeaponUpgrade
     {
         if (!DataManager.instance.mTutorialCompleteFlag)
         {
-            (DataManager.instance.GM as ITutorialSteps)?.endTutorial();
+            WorldServices.Find<ITutorialSteps>()?.endTutorial();
         }
     }
 

@@ -112,7 +112,7 @@ public sealed partial class PreferencePopup : PopupBase, ISettingPopup
     public override void LateUpdatePopup()
     {
         _wallet?.Step();
-        if (!ReferenceEquals(ICloudAccount.Connection.AccessId, _cloudIdShown))
+        if (!ReferenceEquals(WorldServices.Get<ICloudAccount>().AccessId, _cloudIdShown))
         {
             ShowCloudId();
         }
@@ -123,7 +123,7 @@ public sealed partial class PreferencePopup : PopupBase, ISettingPopup
 
     private void ShowCloudId()
     {
-        _cloudIdShown = ICloudAccount.Connection.AccessId;
+        _cloudIdShown = WorldServices.Get<ICloudAccount>().AccessId;
         CloudIDLabel?.ForceText("Cloud ID : " + _cloudIdShown);
     }
 
@@ -229,7 +229,7 @@ public sealed partial class PreferencePopup : PopupBase, ISettingPopup
     public void ClickSaveData()
     {
         var dm = DM ??= DataManager.instance;
-        var cloud = ICloudAccount.Connection;
+        var cloud = WorldServices.Get<ICloudAccount>();
         cloud.SaveResultTo(dm.CloudSaveDataCallback);
         if (!SignedIn())
         {
@@ -249,7 +249,7 @@ public sealed partial class PreferencePopup : PopupBase, ISettingPopup
     public void ClickLoadData()
     {
         var dm = DM ??= DataManager.instance;
-        var cloud = ICloudAccount.Connection;
+        var cloud = WorldServices.Get<ICloudAccount>();
         cloud.LoadResultTo(dm.CloudLoadDataCallback);
         if (!SignedIn())
         {
@@ -265,7 +265,7 @@ public sealed partial class PreferencePopup : PopupBase, ISettingPopup
     // signed out: the sign-in starts, and the player is asked to try again
     private static bool SignedIn()
     {
-        var cloud = ICloudAccount.Connection;
+        var cloud = WorldServices.Get<ICloudAccount>();
         if (cloud.SignedIn)
         {
             return true;

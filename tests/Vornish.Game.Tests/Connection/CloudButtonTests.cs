@@ -1,5 +1,6 @@
 using System.Net;
 using QMDefine;
+using QMModel;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Game.Tests.Server;
@@ -98,7 +99,7 @@ public sealed class CloudSlowServerTests : IDisposable
         QMSocial.SocialManager.instance.m_bLoginFlag = true;
         Dm.SaveDataFile();
         // what a purchase does once it is saved: the stored save goes to the cloud as well
-        ICloudAccount.Connection.Save(QMModel.CloudSaveManager.StoredSave(Run.World.Platform.Preferences)!);
+        WorldServices.Get<ICloudAccount>().Save(QMModel.CloudSaveManager.StoredSave(Run.World.Platform.Preferences)!);
         Run.Step(2);
         Assert.Single(_screen.Http.Calls, c => c.Path.Contains("cloudsave", StringComparison.Ordinal));
 

@@ -20,7 +20,7 @@ internal sealed class NetWorld : IDisposable
         Flow.GameRun.ResetStatics();
         Http = http ?? new TestHttp { Route = route ?? (_ => null) };
         Time = new ManualTimeSource();
-        World = new World(new WorldOptions
+        World = GameWiring.NewWorld(new WorldOptions
         {
             Headless = true,
             TimeSource = Time,

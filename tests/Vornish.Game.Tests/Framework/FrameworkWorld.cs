@@ -23,7 +23,7 @@ internal sealed class FrameworkWorld : IDisposable
         {
             SystemLanguage = systemLanguage,
         };
-        World = new World(new WorldOptions { Headless = true, TimeSource = Time, Platform = platform, ThrowOnCallbackError = true });
+        World = GameWiring.NewWorld(new WorldOptions { Headless = true, TimeSource = Time, Platform = platform, ThrowOnCallbackError = true });
         Host = new HeadlessHost(World, dt);
         SoundManager.Switches = new SoundSwitches();
         World.Audio.Observed += e =>

@@ -35,7 +35,7 @@ public sealed class StartRefusalTests
         var empty = Directory.CreateTempSubdirectory("vornish-no-texts-");
         try
         {
-            using var bare = new World(new WorldOptions { Headless = true, Platform = new PlatformServices(new Preferences(), new AssetStore(empty.FullName), new RandomSource(1), true) });
+            using var bare = GameWiring.NewWorld(new WorldOptions { Headless = true, Platform = new PlatformServices(new Preferences(), new AssetStore(empty.FullName), new RandomSource(1), true) });
             Assert.Equal(problem.Line + StartRefusalWindow.FallbackEnd, StartRefusalWindow.Text(bare, problem));
         }
         finally

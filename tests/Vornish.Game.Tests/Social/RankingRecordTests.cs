@@ -141,7 +141,7 @@ public sealed class RankingRecordTests : IDisposable
         SignIn();
         // the access id is made at the sign-in's answer, not at the first boss record's check
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var accessId = IOutsideServices.Connection.AccessId;
+        var accessId = WorldServices.Get<IOutsideServices>().AccessId;
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(40, accessId.Length);
 

@@ -29,7 +29,7 @@ internal sealed class SoundTestWorld : IDisposable
         }
         Time = new ManualTimeSource();
         Preferences = preferences ?? new Preferences();
-        World = new World(new WorldOptions
+        World = GameWiring.NewWorld(new WorldOptions
         {
             TimeSource = Time,
             Platform = new PlatformServices(Preferences, new AssetStore(Root), new RandomSource(1), headless: true),

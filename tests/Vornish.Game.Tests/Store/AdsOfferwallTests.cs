@@ -53,7 +53,7 @@ public sealed class AdsOfferwallTests
     private static World NewWorld(HttpMessageHandler http, out HeadlessHost host)
     {
         Flow.GameRun.ResetStatics();
-        var world = new World(new WorldOptions
+        var world = GameWiring.NewWorld(new WorldOptions
         {
             Headless = true,
             TimeSource = new ManualTimeSource(),

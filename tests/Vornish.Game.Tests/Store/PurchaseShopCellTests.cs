@@ -51,7 +51,7 @@ public sealed class PurchaseShopCellTests : IDisposable
         return PopupManager.instance.GetPopup<ShopPopup>(PopupType.ShopPopup)!;
     }
 
-    private static QMPopup.PackageCell PackageAt(ShopPopup shop, int row) => (QMPopup.PackageCell)shop.vPackageCell.Single(c => c.Row == row && c.Object.ActiveInHierarchy).Cell;
+    private static PackageCell PackageAt(ShopPopup shop, int row) => (PackageCell)shop.vPackageCell.Single(c => c.Row == row && c.Object.ActiveInHierarchy).Cell;
 
     [Fact]
     public void The_shortage_leads_to_the_magic_stone_shop_whose_event_offers_hide_once_bought_today()

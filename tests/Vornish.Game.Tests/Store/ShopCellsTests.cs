@@ -102,7 +102,7 @@ public sealed class ShopCellsTests
         {
             foreach (var c in shop.vPackageCell.Where(c => c.Object.ActiveInHierarchy))
             {
-                if (((QMPopup.PackageCell)c.Cell).mHeroPackageLabel2 is { } l && l.Object.ActiveSelf)
+                if (((PackageCell)c.Cell).mHeroPackageLabel2 is { } l && l.Object.ActiveSelf)
                 {
                     seen.Add(l.text);
                 }
@@ -149,7 +149,7 @@ public sealed class ShopCellsTests
         var first = shop.vPackageCell.Single(c => c.Row == 0);
         var cell = first.Object;
         var name = ShopWorld.Text(w.Dm.mHeroJobData!.GetData(job).mJobName);
-        var promise = ((QMPopup.PackageCell)first.Cell).mHeroPackageLabel1!.text;
+        var promise = ((PackageCell)first.Cell).mHeroPackageLabel1!.text;
         Assert.Equal($"Reinforces the {name} job from stage 2 to its highest reinforcement.", promise);
 
         finger.Tap(cell.FindDescendant("BuyButton")!);
@@ -165,8 +165,8 @@ public sealed class ShopCellsTests
     {
         using var w = new ShopWorld();
         var shop = w.OpenShop();
-        Assert.All(shop.vMagicStoneCell, c => Assert.IsType<QMPopup.MagicStoneCell>(c.Cell));
-        Assert.All(shop.vPackageCell, c => Assert.IsType<QMPopup.PackageCell>(c.Cell));
+        Assert.All(shop.vMagicStoneCell, c => Assert.IsType<MagicStoneCell>(c.Cell));
+        Assert.All(shop.vPackageCell, c => Assert.IsType<PackageCell>(c.Cell));
     }
 
     [Theory]

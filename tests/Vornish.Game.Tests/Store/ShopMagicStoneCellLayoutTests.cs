@@ -1,5 +1,6 @@
 using QMDefine;
 using QMPopup;
+using QMStore;
 using Vornish.Engine;
 
 namespace Vornish.Game.Tests.Store;

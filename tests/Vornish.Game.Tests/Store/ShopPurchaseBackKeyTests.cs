@@ -14,7 +14,7 @@ public sealed class ShopPurchaseBackKeyTests
         var finger = new Finger(w.H.G.World, () => w.H.G.Step());
         var shop = w.OpenShop();
         var cell = shop.vMagicStoneCell[2];
-        finger.Tap(((QMPopup.MagicStoneCell)cell.Cell).mBuyButtonObject!);
+        finger.Tap(((MagicStoneCell)cell.Cell).mBuyButtonObject!);
         w.Settle();
         Assert.NotNull(SandboxPurchaseScreen.Showing(w.H.G.World));
 

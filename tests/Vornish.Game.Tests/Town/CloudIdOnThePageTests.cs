@@ -1,4 +1,5 @@
 using QMDefine;
+using QMModel;
 using QMPopup;
 using Vornish.Services.GameServices;
 
@@ -15,7 +16,7 @@ public sealed class CloudIdOnThePageTests : IDisposable
     public void A_sign_in_the_page_starts_shows_its_cloud_id_on_the_page()
     {
         var run = _screen.Run;
-        Assert.False(ICloudAccount.Connection.SignedIn);
+        Assert.False(WorldServices.Get<ICloudAccount>().SignedIn);
         _screen.Game.ClickPreference();
         run.Step(10);
         var page = PopupManager.instance.GetPopup<PreferencePopup>(PopupType.PreferencePopup)!;
@@ -24,8 +25,8 @@ public sealed class CloudIdOnThePageTests : IDisposable
         // signed out, a cloud button starts the sign-in and asks the player to try again
         GameServicesPlatform.For(run.World).Settings.SignInSucceeds = true;
         run.Finger.Tap(page.Object.FindDescendant("CloudSaveButton")!);
-        Assert.True(run.RunUntil(() => ICloudAccount.Connection.AccessId.Length > 0, 300), "never signed in");
+        Assert.True(run.RunUntil(() => WorldServices.Get<ICloudAccount>().AccessId.Length > 0, 300), "never signed in");
         run.Step(2);
-        Assert.Equal("Cloud ID : " + ICloudAccount.Connection.AccessId, page.CloudIDLabel.text);
+        Assert.Equal("Cloud ID : " + WorldServices.Get<ICloudAccount>().AccessId, page.CloudIDLabel.text);
     }
 }

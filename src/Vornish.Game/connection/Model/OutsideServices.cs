@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using QMDefine;
 using QMModel;
 using QMNetwork;
@@ -10,16 +9,10 @@ namespace Model;
 /// <summary>
 /// What the player state asks of the connection: the cloud id, the chat's announcements, the ranking
 /// record, the game services' scores and achievements, and the operator reports. It keeps nothing
-/// itself: each call reaches the running world's managers, so the one instance serves every world.
+/// itself: each call reaches the running world's managers.
 /// </summary>
 public sealed class OutsideServices : IOutsideServices
 {
-    public static readonly OutsideServices Shared = new();
-
-    // set before any world runs, tests' bare worlds included
-    [ModuleInitializer]
-    internal static void Register() => IOutsideServices.Connection = Shared;
-
     public string AccessId => CloudSaveManager.GetAccessId();
 
     public void Broadcast(NotiPositionType type, int weaponIndex) => QMChat.instance.SendBroadcast(type, weaponIndex);

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using QMDefine;
 using QMNetwork;
 using QMPopup;
@@ -9,21 +8,10 @@ namespace QMModel;
 
 /// <summary>
 /// What the settings page and the ads' offerwall use of the connection: the sign-in, the cloud save
-/// and the server's base. It keeps nothing itself: each call reaches the running world's managers,
-/// so the one instance serves every world.
+/// and the server's base. It keeps nothing itself: each call reaches the running world's managers.
 /// </summary>
 public sealed class ConnectionServices : ICloudAccount, IOfferwallServer
 {
-    public static readonly ConnectionServices Shared = new();
-
-    // set before any world runs, tests' bare worlds included
-    [ModuleInitializer]
-    internal static void Register()
-    {
-        ICloudAccount.Connection = Shared;
-        IOfferwallServer.Connection = Shared;
-    }
-
     public string AccessId => CloudSaveManager.GetAccessId();
 
     public bool SignedIn => SocialManager.instance.m_bLoginFlag;

@@ -43,7 +43,7 @@ public sealed class SignInReply
             + "&os=" + Esc(Common.DeviceOS)
             + "&playtime=" + dm.sTotalPlayLongTime.ToString(CultureInfo.InvariantCulture)
             + "&country=" + Esc(dm.mCountryCode)
-            + "&cloudid=" + Esc(IOutsideServices.Connection.AccessId);
+            + "&cloudid=" + Esc(WorldServices.Get<IOutsideServices>().AccessId);
     }
 
     private static string Esc(string? value) => Uri.EscapeDataString(value ?? "");

@@ -35,7 +35,7 @@ public class Web_RegistPushToken : NetworkBase
         if (secrets)
         {
             w.WriteString("token", dm.mToken ?? "");
-            w.WriteString("cloudid", IOutsideServices.Connection.AccessId);
+            w.WriteString("cloudid", WorldServices.Get<IOutsideServices>().AccessId);
         }
         if (!string.IsNullOrEmpty(dm.mCountryCode))
         {

@@ -67,7 +67,7 @@ public sealed class SocialManager : Component
             m_bLoginFlag = true;
             // the cloud access id is made from the signed-in player's id: made now, it is ready for
             // the first boss record's check on the main screen
-            _ = IOutsideServices.Connection.AccessId;
+            _ = WorldServices.Get<IOutsideServices>().AccessId;
         }
         else
         {

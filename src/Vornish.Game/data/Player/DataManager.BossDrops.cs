@@ -1,4 +1,5 @@
 using QMDefine;
+using QMModel;
 using QMPopup;
 using Vornish.Game.Weapons;
 
@@ -31,7 +32,7 @@ public partial class DataManager
     {
         Weapons.PrepareDrops();
         // and the access id that a boss floor's record check asks for (made once an id)
-        _ = IOutsideServices.Connection.AccessId;
+        _ = WorldServices.Get<IOutsideServices>().AccessId;
     }
 
     /// <summary>The grade weights (one, two, three stars) of a dungeon's boss drops at a floor; all 0 without a row.</summary>

@@ -1,4 +1,5 @@
 using QMDefine;
+using QMModel;
 using QMStruct;
 using Vornish.Game.Missions;
 
@@ -97,7 +98,7 @@ public partial class DataManager
         {
             return;
         }
-        var services = IOutsideServices.Connection;
+        var services = WorldServices.Get<IOutsideServices>();
         if (post.LeaderBoard >= 0 && post.LeaderBoard < Common.LeaderBoardKeyword.Length)
         {
             services.PostLeaderboardScore(Common.LeaderBoardKeyword[post.LeaderBoard], post.Score);

@@ -1,16 +1,12 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using QMDefine;
+using QMModel;
 
 namespace Vornish.Game.Data;
 
 /// <summary>The player state as the UI kit sees it: each member passes to the field or rule of the same meaning.</summary>
 public partial class DataManager : IPlayerState
 {
-    // set before any world runs, tests' bare worlds included
-    [ModuleInitializer]
-    internal static void RegisterPlayerState() => IPlayerState.Find = static () => instance;
-
     QMCountryCode IPlayerState.Language { get => m_eCountryCode; set => m_eCountryCode = value; }
 
     bool IPlayerState.TouchBlocked => mTouchBlockFlag;
@@ -25,7 +21,7 @@ public partial class DataManager : IPlayerState
 
     SceneType IPlayerState.SceneState { get => mSceneState; set => mSceneState = value; }
 
-    IRewardButtons? IPlayerState.RewardButtons => GM as IRewardButtons;
+    IRewardButtons? IPlayerState.RewardButtons => WorldServices.Find<IRewardButtons>();
 
     void IPlayerState.GiveOfferwallStones(int stones) => Store.GiveOfferwallStones(stones);
 

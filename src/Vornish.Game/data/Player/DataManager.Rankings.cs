@@ -1,5 +1,6 @@
 using System.Text.Json;
 using QMDefine;
+using QMModel;
 using QMStruct;
 
 namespace Vornish.Game.Data;
@@ -28,7 +29,7 @@ public partial class DataManager
     public List<RankerPool> vRankPool { get => Social.Rankers; set => Social.Rankers = value; }
     public Dictionary<DungeonType, int> vSentdInfo { get => Social.SentInfo.Value; set => Social.SentInfo.Value = value; }
     public bool mRankingInfoRefresh;
-    public IOperatorReports mSlack = IOutsideServices.Connection.NewReports();
+    public IOperatorReports mSlack = WorldServices.Get<IOutsideServices>().NewReports();
 
     /// <summary>
     /// Offers a new ranked value of one type (a best floor, a special run's value). Submits it, with
@@ -36,7 +37,7 @@ public partial class DataManager
     /// </summary>
     public void newRecord(DungeonType dType, int nFloor)
     {
-        if (string.IsNullOrEmpty(IOutsideServices.Connection.AccessId))
+        if (string.IsNullOrEmpty(WorldServices.Get<IOutsideServices>().AccessId))
         {
             return;
         }
@@ -88,7 +89,7 @@ public partial class DataManager
     private static bool HasRankingIdentity(out Dictionary<DungeonType, int> floors)
     {
         floors = null!;
-        if (string.IsNullOrEmpty(IOutsideServices.Connection.AccessId))
+        if (string.IsNullOrEmpty(WorldServices.Get<IOutsideServices>().AccessId))
         {
             return false;
         }
@@ -100,13 +101,13 @@ public partial class DataManager
     // improvement. True when the request went out (it keeps the table).
     private bool SendRankingRecord(Dictionary<DungeonType, int> floors)
     {
-        if (string.IsNullOrEmpty(UniqueID) || string.IsNullOrEmpty(IOutsideServices.Connection.AccessId))
+        if (string.IsNullOrEmpty(UniqueID) || string.IsNullOrEmpty(WorldServices.Get<IOutsideServices>().AccessId))
         {
             return false;
         }
         // a record lost on the way before (the server away) goes again with this one
         Social.ListUnsentRecords(floors);
-        IOutsideServices.Connection.SubmitRanking(floors);
+        WorldServices.Get<IOutsideServices>().SubmitRanking(floors);
         if (GM is not null)
         {
             GM.mRankingInfoRefreshTime = 0;

@@ -1,5 +1,6 @@
 using QMData;
 using QMDefine;
+using QMModel;
 using QMPopup;
 using QMStruct;
 using QMTextLanguage;
@@ -58,7 +59,7 @@ public partial class DataManager
         {
             return;
         }
-        IOutsideServices.Connection.Broadcast(NotiPositionType.Gamble, t.mIndex);
+        WorldServices.Get<IOutsideServices>().Broadcast(NotiPositionType.Gamble, t.mIndex);
         sendGetSuperItem(mNickName ?? "", typeText, t.mIndex, t.mName, cost);
     }
 

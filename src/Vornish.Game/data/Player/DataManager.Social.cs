@@ -1,4 +1,5 @@
 using QMDefine;
+using QMModel;
 using QMStruct;
 using Vornish.Engine;
 
@@ -58,7 +59,7 @@ public partial class DataManager
         {
             return;
         }
-        IOutsideServices.Connection.Broadcast(NotiPositionType.Gamble, info.mIndex);
+        WorldServices.Get<IOutsideServices>().Broadcast(NotiPositionType.Gamble, info.mIndex);
     }
 
     /// <summary>
@@ -67,7 +68,7 @@ public partial class DataManager
     /// </summary>
     public void sendVOC(string email, string message, Action? notSent = null)
     {
-        var slack = IOutsideServices.Connection.NewReports();
+        var slack = WorldServices.Get<IOutsideServices>().NewReports();
         slack.addParam("email", email);
         if (slack.SupportRequest(message, StoredSaveBytes()) is { } transfer && notSent is not null)
         {
@@ -84,7 +85,7 @@ public partial class DataManager
     /// <summary>The top-item report of a gamble, mix or forge: the weapon's name in the current language.</summary>
     public void sendGetSuperItem(string Name, string type, int index, string WeaponName, int usingCost)
     {
-        IOutsideServices.Connection.NewReports().TopItem(Name, type, index, WeaponName, usingCost);
+        WorldServices.Get<IOutsideServices>().NewReports().TopItem(Name, type, index, WeaponName, usingCost);
     }
 
     // The enciphered save as stored, not deciphered; nothing when there is none or it is not Base64.

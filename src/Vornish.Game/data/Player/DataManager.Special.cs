@@ -1,4 +1,5 @@
 using QMDefine;
+using QMModel;
 using QMStruct;
 using Vornish.Game.Dungeons;
 
@@ -99,7 +100,7 @@ public partial class DataManager
     // whether the dungeon screen has the run of a special kind
     private static bool SpecialKindPlays(DungeonType type) => RunMaker.SpecialKindPlays(type);
 
-    private static IDungeonRuns RunMaker => IDungeonRuns.Maker ?? throw new InvalidOperationException("no dungeon runs are registered");
+    private static IDungeonRuns RunMaker => WorldServices.Get<IDungeonRuns>();
 
     // ---- the shared run ------------------------------------------------------------------------
 

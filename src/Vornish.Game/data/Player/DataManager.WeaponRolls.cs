@@ -1,5 +1,6 @@
 using QMData;
 using QMDefine;
+using QMModel;
 using QMStruct;
 using Vornish.Engine;
 
@@ -66,7 +67,7 @@ public partial class DataManager
     {
         if (t.mGrade == Grade.Star6)
         {
-            IOutsideServices.Connection.Broadcast(type, t.mIndex);
+            WorldServices.Get<IOutsideServices>().Broadcast(type, t.mIndex);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using QMDefine;
+using QMModel;
 using Vornish.Engine;
 using Vornish.Game.Dungeons;
 
@@ -58,13 +59,10 @@ public interface IDungeonRun : IDungeonParty
 
 /// <summary>
 /// What the dungeon screen gives the player state: the making of a run and whether a special kind
-/// can be played. It keeps nothing itself (each call reaches the running world), so one instance,
-/// registered when the game's code loads, serves every world.
+/// can be played; the running world's services give it.
 /// </summary>
-public interface IDungeonRuns
+public interface IDungeonRuns : IWorldService
 {
-    static IDungeonRuns? Maker { get; set; }
-
     /// <summary>
     /// Makes a run of a kind under <paramref name="parent"/>, sets it up with the next set-up index
     /// and registers it in <see cref="DataManager.mDungeonObjectList"/>.

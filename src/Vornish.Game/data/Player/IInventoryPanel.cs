@@ -1,4 +1,5 @@
 using QMDefine;
+using QMModel;
 
 namespace Vornish.Game.Data;
 
@@ -41,7 +42,7 @@ public interface IInventoryPanel
 }
 
 /// <summary>The tutorial, as the screens below the town advance it after the player did what its step asks.</summary>
-public interface ITutorialSteps
+public interface ITutorialSteps : IWorldService
 {
     /// <summary>Ends the step in progress and moves to the next one.</summary>
     void endTutorial();

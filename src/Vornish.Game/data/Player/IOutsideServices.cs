@@ -1,4 +1,5 @@
 using QMDefine;
+using QMModel;
 using Vornish.Engine;
 
 namespace Vornish.Game.Data;
@@ -6,14 +7,11 @@ namespace Vornish.Game.Data;
 /// <summary>
 /// What the player state asks of the services outside the game: the cloud account's id, the country
 /// chat, the ranking server, the game services and the operator reports. The connection implements it
-/// once for every world; each call reaches the running world's managers, so the player state never
-/// names a request.
+/// and the running world's services give it; each call reaches that world's managers, so the player
+/// state never names a request.
 /// </summary>
-public interface IOutsideServices
+public interface IOutsideServices : IWorldService
 {
-    /// <summary>The connection's, for every world (set once when the game's code loads).</summary>
-    static IOutsideServices Connection { get; set; } = null!;
-
     /// <summary>The cloud id while signed in to the game services, else "".</summary>
     string AccessId { get; }
 

@@ -1,4 +1,5 @@
 using QMDefine;
+using QMModel;
 using QMTextLanguage;
 using Vornish.Game.Framework;
 
@@ -54,20 +55,20 @@ public static class ReviewPrompt
     {
         Popups.CloseSelectPopup(PopupType.ReviewPopup);
         Popups.World.Platform.Browser.Open(StorePageURL);
-        IPlayerState.Current.ReviewAnswered(true);
+        WorldServices.Get<IPlayerState>().ReviewAnswered(true);
     }
 
     /// <summary>Not now: asked again at the next chance.</summary>
     public static void SecondNo()
     {
         Popups.CloseSelectPopup(PopupType.ReviewPopup);
-        IPlayerState.Current.ReviewAnswered(false);
+        WorldServices.Get<IPlayerState>().ReviewAnswered(false);
     }
 
     /// <summary>The closing word's button: not asked again.</summary>
     public static void EndOkay()
     {
         Popups.CloseSelectPopup(PopupType.ReviewPopup);
-        IPlayerState.Current.ReviewAnswered(true);
+        WorldServices.Get<IPlayerState>().ReviewAnswered(true);
     }
 }

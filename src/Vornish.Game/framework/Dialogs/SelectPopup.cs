@@ -1,4 +1,5 @@
 using QMDefine;
+using QMModel;
 using QMTextLanguage;
 using Vornish.Engine;
 

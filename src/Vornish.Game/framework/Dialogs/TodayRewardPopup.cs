@@ -1,4 +1,5 @@
 using QMDefine;
+using QMModel;
 using QMTextLanguage;
 using Vornish.Engine;
 
@@ -36,7 +37,7 @@ public sealed partial class TodayRewardPopup : PopupBase
     /// <summary>Hides the HUD's offline-reward button, then closes.</summary>
     public void DeleteMethod()
     {
-        IPlayerState.Current.RewardButtons?.ShowOfflineReward(false);
+        WorldServices.Get<IPlayerState>().RewardButtons?.ShowOfflineReward(false);
         ClosePopup();
     }
 }

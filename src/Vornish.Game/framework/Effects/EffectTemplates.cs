@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
@@ -43,10 +42,6 @@ public static class EffectTemplates
 
     public static string SwordSlashPath(EffectType type) =>
         "Prefab/Effect/SwordSlash" + ((int)type + 1).ToString(CultureInfo.InvariantCulture);
-
-    // added to the framework's templates when the game's code loads, before any world runs
-    [ModuleInitializer]
-    internal static void AddToFramework() => FrameworkTemplates.AddSet(Register);
 
     public static void Register(TemplateRegistry t)
     {

@@ -22,7 +22,7 @@ public sealed class NativeManager : Component
     {
         if (!string.IsNullOrEmpty(token))
         {
-            IPlayerState.Current.PushToken = token;
+            WorldServices.Get<IPlayerState>().PushToken = token;
         }
     }
 
@@ -33,7 +33,7 @@ public sealed class NativeManager : Component
         {
             return;
         }
-        var player = IPlayerState.Current;
+        var player = WorldServices.Get<IPlayerState>();
         player.RewardButtons?.ShowTodayReward(true);
         player.TodayRewardReady();
     }

@@ -1,16 +1,14 @@
+using QMModel;
 using Vornish.Engine;
 
 namespace QMDefine;
 
 /// <summary>
 /// The game's server, as the offerwall's claims reach it (the connection implements it). Each call
-/// acts for the running world.
+/// acts for the running world, whose services give it.
 /// </summary>
-public interface IOfferwallServer
+public interface IOfferwallServer : IWorldService
 {
-    /// <summary>The connection's, for every world (set once when the game's code loads).</summary>
-    static IOfferwallServer Connection { get; set; } = null!;
-
     /// <summary>The general REST server's base, with its last slash.</summary>
     string DefaultURL { get; }
 

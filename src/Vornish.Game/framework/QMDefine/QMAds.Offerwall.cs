@@ -58,14 +58,14 @@ public partial class QMAds
     }
 
     /// <summary>The general REST server's base, without its last slash.</summary>
-    public static string ServerURL => IOfferwallServer.Connection.DefaultURL.TrimEnd('/');
+    public static string ServerURL => WorldServices.Get<IOfferwallServer>().DefaultURL.TrimEnd('/');
 
     public static string OfferwallURL => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/offerwall/tapjoy", ServerURL);
 
     private void ConnectOfferwall()
     {
         var provider = _offerwall = OfferwallProvider.For(World);
-        provider.Settings.ServerUrl = IOfferwallServer.Connection.DefaultURL;
+        provider.Settings.ServerUrl = WorldServices.Get<IOfferwallServer>().DefaultURL;
         provider.ContentDismissed += OnOfferwallContentDismiss;
         provider.VideoCompleted += OnVideoComplete;
         provider.ConnectSucceeded += OnOfferwallConnectSuccess;
@@ -109,7 +109,7 @@ public partial class QMAds
 
     private static void TellOfferwallWhoPlays(OfferwallProvider provider)
     {
-        var player = IPlayerState.Current;
+        var player = WorldServices.Get<IPlayerState>();
         provider.SetUserId(player.UniqueID ?? "");
         provider.SetUserToken(player.ServerToken ?? "");
     }
@@ -119,7 +119,7 @@ public partial class QMAds
         placement.RequestContent();
         if (placement.Name == OfferwallProvider.OfferwallPlacementName)
         {
-            IPlayerState.Current.StartRoutine(requestRewards(OfferwallURL, true));
+            WorldServices.Get<IPlayerState>().StartRoutine(requestRewards(OfferwallURL, true));
         }
     }
 
@@ -161,7 +161,7 @@ public partial class QMAds
     {
         var world = World.Current;
         var prefs = world.Platform.Preferences;
-        var player = IPlayerState.Current;
+        var player = WorldServices.Get<IPlayerState>();
         HttpTransfer transfer;
         if (isPost)
         {
@@ -171,11 +171,11 @@ public partial class QMAds
             {
                 body.Add(("claim", granted));
             }
-            transfer = IOfferwallServer.Connection.Post(URL, body);
+            transfer = WorldServices.Get<IOfferwallServer>().Post(URL, body);
         }
         else
         {
-            transfer = world.Platform.Http.Get(Common.Format("{0}?uuid={1}", URL, Uri.EscapeDataString(IOfferwallServer.Connection.AccessId)));
+            transfer = world.Platform.Http.Get(Common.Format("{0}?uuid={1}", URL, Uri.EscapeDataString(WorldServices.Get<IOfferwallServer>().AccessId)));
         }
 
         var start = world.Clock.RealTimeSinceStartup;

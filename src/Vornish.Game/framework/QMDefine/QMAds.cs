@@ -338,5 +338,5 @@ public partial class QMAds : Component
         }
     }
 
-    private static IPlayerState DM => IPlayerState.Current;
+    private static IPlayerState DM => WorldServices.Get<IPlayerState>();
 }

@@ -5,13 +5,10 @@ namespace QMPopup;
 
 /// <summary>
 /// The player's sign-in and cloud copy of the save, as the settings page shows and uses them (the
-/// connection implements it). Each call acts for the running world.
+/// connection implements it). The running world's services give it.
 /// </summary>
-public interface ICloudAccount
+public interface ICloudAccount : IWorldService
 {
-    /// <summary>The connection's, for every world (set once when the game's code loads).</summary>
-    static ICloudAccount Connection { get; set; } = null!;
-
     /// <summary>The cloud id while signed in to the game services, else "".</summary>
     string AccessId { get; }
 

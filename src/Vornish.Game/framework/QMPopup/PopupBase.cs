@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using QMDefine;
+using QMModel;
 using QMSound;
 using Vornish.Engine;
 
@@ -310,7 +311,7 @@ public class PopupBase : Component
         }
         AnimationPlay(false);
         // blocked before the wait starts: a popup without animation finishes its wait at once
-        IPlayerState.Current.TouchBlock(true, false);
+        WorldServices.Get<IPlayerState>().TouchBlock(true, false);
         _closeBlockRaised = true;
         StartCloseWait();
     }
@@ -335,7 +336,7 @@ public class PopupBase : Component
             return;
         }
         AnimationPlay(false);
-        IPlayerState.Current.TouchBlock(true, false);
+        WorldServices.Get<IPlayerState>().TouchBlock(true, false);
         _closeBlockRaised = true;
         StartCloseWait();
     }
@@ -381,7 +382,7 @@ public class PopupBase : Component
         _closeWaits.Clear();
         _closeBlockRaised = false;
         PopupManager.instance.DeletePopup(this);
-        IPlayerState.Current.TouchBlock(false, false);
+        WorldServices.Get<IPlayerState>().TouchBlock(false, false);
         return false;
     }
 
@@ -399,7 +400,7 @@ public class PopupBase : Component
         if (_closeBlockRaised)
         {
             _closeBlockRaised = false;
-            IPlayerState.Current.TouchBlock(false, false);
+            WorldServices.Get<IPlayerState>().TouchBlock(false, false);
         }
         mCloseFlag = false;
     }

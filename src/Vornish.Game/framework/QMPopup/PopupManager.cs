@@ -340,7 +340,7 @@ public sealed partial class PopupManager : Component
     /// <summary>A frame wider than the screen is narrowed to the screen's share of 720, height alike.</summary>
     private static void ShrinkToScreen(PopupBase popup)
     {
-        var screen = IPlayerState.Current.ScreenSize.X;
+        var screen = WorldServices.Get<IPlayerState>().ScreenSize.X;
         if (popup.MainBackgroundSprite is not { } frame || screen <= 0 || screen >= frame.Width)
         {
             return;

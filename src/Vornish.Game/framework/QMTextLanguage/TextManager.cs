@@ -85,7 +85,7 @@ public sealed class TextManager : Component
             {
                 tm.TextInitialize();
             }
-            return IPlayerState.Current.Language;
+            return WorldServices.Get<IPlayerState>().Language;
         }
     }
 
@@ -129,7 +129,7 @@ public sealed class TextManager : Component
         }
         ClearRegistry();
 
-        var player = IPlayerState.Current;
+        var player = WorldServices.Get<IPlayerState>();
         if (!IsLanguage(player.Language))
         {
             // -1 at the first start; anything else out of range is a damaged preference

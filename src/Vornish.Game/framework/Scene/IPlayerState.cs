@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using QMDefine;
+using QMModel;
 using Vornish.Engine;
 
 namespace Vornish.Game.Framework;
@@ -8,16 +9,11 @@ namespace Vornish.Game.Framework;
 /// <summary>
 /// What the UI kit reads and changes of the player's state: the language, the touch block, the
 /// account's ids, the scene shown, the game screen's reward buttons and the day's reward. The
-/// player state implements it; the kit asks for the running world's through <see cref="Current"/>.
+/// player state implements it; the kit asks the running world's services for it (found, or made
+/// when none lives yet).
 /// </summary>
-public interface IPlayerState
+public interface IPlayerState : IWorldService
 {
-    /// <summary>Finds (or makes) the running world's player state; set once when the game's code loads.</summary>
-    static Func<IPlayerState> Find { get; set; } = null!;
-
-    /// <summary>The running world's player state, made when none lives yet.</summary>
-    static IPlayerState Current => Find();
-
     /// <summary>The chosen language; out of range until the texts settle it.</summary>
     QMCountryCode Language { get; set; }
 

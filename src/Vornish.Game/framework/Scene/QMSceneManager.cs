@@ -55,7 +55,7 @@ public sealed partial class QMSceneManager : Component
         {
             BuildLayout();
         }
-        DM = IPlayerState.Current;
+        DM = WorldServices.Get<IPlayerState>();
         SceneChange(SceneType.Title, false);
     }
 
@@ -84,7 +84,7 @@ public sealed partial class QMSceneManager : Component
 
     public void SceneChange(SceneType type, bool loadingFlag)
     {
-        IPlayerState.Current.SceneState = type;
+        WorldServices.Get<IPlayerState>().SceneState = type;
         if (loadingFlag)
         {
             eLoadState = LoadingState.LoadScreenFadeIn;
@@ -198,7 +198,7 @@ public sealed partial class QMSceneManager : Component
                 SceneLoadingObject?.SetActive(false);
                 break;
             case LoadingState.Loading:
-                var state = IPlayerState.Current.SceneState;
+                var state = WorldServices.Get<IPlayerState>().SceneState;
                 ApplyScene(state);
                 var index = (int)state;
                 if (index >= 0 && index < SceneBases.Length && SceneBases[index] is { mInitFlag: true })

@@ -209,7 +209,7 @@ public sealed class Util : Component
     }
 
     /// <summary>The server-issued user id.</summary>
-    public static string GetUniqueID() => IPlayerState.Current.UniqueID;
+    public static string GetUniqueID() => WorldServices.Get<IPlayerState>().UniqueID;
 
     /// <summary>A millisecond count for time-outs (see <see cref="QMUtil.GetTickCount"/>).</summary>
     public static long GetTickCount() => QMUtil.GetTickCount();

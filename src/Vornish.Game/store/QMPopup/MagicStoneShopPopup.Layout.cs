@@ -1,3 +1,4 @@
+using QMStore;
 using Vornish.Engine;
 
 namespace QMPopup;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using QMDefine;
+using QMStore;
 using Vornish.Engine;
 
 namespace QMPopup;

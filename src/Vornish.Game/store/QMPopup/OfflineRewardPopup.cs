@@ -1,4 +1,5 @@
 using QMDefine;
+using QMModel;
 using Vornish.Engine;
 
 namespace QMPopup;
@@ -90,7 +91,7 @@ public sealed partial class OfflineRewardPopup : PopupBase, IOfflineRewardPopup
     // the HUD's offline button goes, and the gold is paid once
     private void Pay()
     {
-        (DataManager.instance.GM as IRewardButtons)?.ShowOfflineReward(false);
+        WorldServices.Find<IRewardButtons>()?.ShowOfflineReward(false);
         var gold = cost;
         cost = 0;
         DataManager.instance.OfflineGoldOffered = 0;

@@ -45,21 +45,17 @@ public static class ShopCells
         return false;
     }
 
-    /// <summary>Who builds the cells: the store's popups, which set it before any world runs.</summary>
-    public static IShopCellMaker Maker { get; set; } = null!;
-
     /// <summary>A magic-stone cell under a list's grid.</summary>
-    public static ShopCell MagicStone(UiBuilder list, string name, float width, float height) => Maker.MagicStone(list, name, width, height);
+    public static ShopCell MagicStone(UiBuilder list, string name, float width, float height)
+    {
+        var cell = MagicStoneCell.Build(list, name, width, height);
+        return new ShopCell(cell, cell.Object, cell.Setting);
+    }
 
     /// <summary>A package cell under a list's grid, bound to the rows of <paramref name="packages"/>.</summary>
-    public static ShopCell Package(UiBuilder list, string name, float width, float height, Func<IReadOnlyDictionary<int, List<PackageStoreData>>> packages) =>
-        Maker.Package(list, name, width, height, packages);
-}
-
-/// <summary>Builds the shop's magic-stone and package cells (the cells are the store popups' own).</summary>
-public interface IShopCellMaker
-{
-    ShopCell MagicStone(UiBuilder list, string name, float width, float height);
-
-    ShopCell Package(UiBuilder list, string name, float width, float height, Func<IReadOnlyDictionary<int, List<PackageStoreData>>> packages);
+    public static ShopCell Package(UiBuilder list, string name, float width, float height, Func<IReadOnlyDictionary<int, List<PackageStoreData>>> packages)
+    {
+        var cell = PackageCell.Build(list, name, width, height);
+        return new ShopCell(cell, cell.CellTrans ?? cell.Object, i => cell.Init(i, packages()));
+    }
 }

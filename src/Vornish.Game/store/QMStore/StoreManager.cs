@@ -318,7 +318,7 @@ public sealed partial class StoreManager : Component
         {
             // as the settings page's save: a server token is fetched first when none is held, or
             // the cloud would turn the purchase's copy away
-            ICloudAccount.Connection.Save(bytes);
+            WorldServices.Get<ICloudAccount>().Save(bytes);
         }
         DM.mStoreBuyingFlag = false;
         DM.misPurchasing = false;

@@ -1,10 +1,10 @@
 using System.Text;
 using QMData;
-using QMStore;
+using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
 
-namespace QMPopup;
+namespace QMStore;
 
 /// <summary>
 /// One package of the shop's package tab: its title, what it holds and its price; a hero-job

@@ -1,11 +1,11 @@
 using System.Numerics;
 using QMData;
 using QMDefine;
-using QMStore;
+using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
 
-namespace QMPopup;
+namespace QMStore;
 
 /// <summary>
 /// One offer of the magic-stone lists (the magic-stone shop and the shop's first tab): cells 0 and
