@@ -92,8 +92,7 @@ public sealed partial class DungeonObject : IFightRun, IKillRewards
     void IKillRewards.WeaponLeveledUp(int slot)
     {
         mDungeonEquipObjects[slot].LevelUpEffect();
-        DungeonEquipInfoRefresh(false, false, false);
-        DM.GM?.InventoryRefreshShown();
+        AnnounceOwnLevel(slot);
     }
 
     void IKillRewards.PartyLeveledUp() => DM.BuidingExpUp(BuildingType.HeroHouse, Common.HeroHouseExpUpValue);

@@ -104,9 +104,24 @@ public sealed partial class InventoryItemPopup : PopupBase
         _wallet.Stop();
         _wallet.To(wallet.Gold, ShowGold);
         _wallet.To(wallet.AttributeStones, _ => ShowStones());
+        _weapon.Stop();
+        _weapon.To(DM.Weapons.Changed, this, static (popup, index) =>
+        {
+            if (index == popup.mObjectIndex && popup.mUO is not null)
+            {
+                popup.Refresh();
+            }
+        });
     }
 
-    public override void DisablePopup() => _wallet.Stop();
+    public override void DisablePopup()
+    {
+        _wallet.Stop();
+        _weapon.Stop();
+    }
+
+    // the weapon shown: its changes (an upgrade, a level won in the fight, a rune) redraw it
+    private readonly Listening _weapon = new();
 
     private void ShowGold(long gold)
     {

@@ -57,6 +57,7 @@ public sealed partial class InventoryPanel : Component
     {
         _inventoryWallet.Stop();
         _inventoryWeapons.Stop();
+        StopPartyDps();
     }
 
     /// <summary>Pooled rows of the list; the window keeps two above its index.</summary>
@@ -435,6 +436,10 @@ public sealed partial class InventoryPanel : Component
     // The first opening switches it on (it is built switched off).
     private void PlayPanel(bool open)
     {
+        if (!open)
+        {
+            StopPartyDps();
+        }
         if (InventoryParent is not { } parent)
         {
             return;
@@ -634,7 +639,8 @@ public sealed partial class InventoryPanel : Component
 
     /// <summary>
     /// While the game root is shown the panel follows the weapons: whatever takes weapons out of the
-    /// inventory (a sale, a mix, an equip, a wipe) redraws it. Subscribing draws nothing.
+    /// inventory (a sale, a mix, an equip, a wipe) redraws it, and a change of a weapon (an upgrade,
+    /// a level won in a fight, a rune) redraws it while it is out. Subscribing draws nothing.
     /// </summary>
     private void ListenToWeapons()
     {
@@ -648,6 +654,39 @@ public sealed partial class InventoryPanel : Component
             }
         });
         subscribing = false;
+        _inventoryWeapons.To(InvDm.Weapons.Changed, this, static (panel, index) =>
+        {
+            if (index != Weapons.Weapons.NoWeapon)
+            {
+                panel.InventoryRefreshShown();
+            }
+        });
+    }
+
+    // the DPS line follows the party of the deck in view while the panel is out
+    private readonly Listening _partyDps = new();
+    private readonly LabelText _partyDpsText = new();
+    private Observable<long>? _dpsFollowed;
+
+    private void FollowPartyDps(DungeonType type)
+    {
+        var dps = InventoryViewFlag ? InvDm.PartyOf(type)?.Dps : null;
+        if (ReferenceEquals(dps, _dpsFollowed))
+        {
+            return;
+        }
+        StopPartyDps();
+        if (dps is not null)
+        {
+            _dpsFollowed = dps;
+            _partyDps.To(dps, this, static (panel, v) => Bind(panel._partyDpsText, panel.PartyDPSLabel).Number(v));
+        }
+    }
+
+    private void StopPartyDps()
+    {
+        _partyDps.Stop();
+        _dpsFollowed = null;
     }
 
     private readonly Listening _inventoryWeapons = new();
@@ -686,17 +725,11 @@ public sealed partial class InventoryPanel : Component
         {
             PartyExpGauge.Value = data.mPartyMaxExp > 0 ? data.mPartyExp / (float)data.mPartyMaxExp : 0f;
         }
-        if (dm.TryGetRun(type, out var run))
+        if (dm.TryGetRun(type, out var run) && run.mDungeonPartyExpLabel is { } exp)
         {
-            if (run.mDungeonPartyExpLabel is { } exp)
-            {
-                PartyExpLabel?.ForceText(exp.TextChars);
-            }
-            if (run.mDPSLabel is { } dps)
-            {
-                PartyDPSLabel?.ForceText(dps.TextChars);
-            }
+            PartyExpLabel?.ForceText(exp.TextChars);
         }
+        FollowPartyDps(type);
         Bind(_partyLevelText, PartyLevelLabel).Number(data.mPartyLevel);
     }
 
@@ -916,10 +949,7 @@ public sealed partial class InventoryPanel : Component
         {
             run.UseWeaponSkillReset(newWeaponSlot);
         }
-        if (run.mDPSLabel is { } dps)
-        {
-            PartyDPSLabel?.ForceText(dps.TextChars);
-        }
+        // the DPS line follows the party's DPS by itself
         InvDm.GM?.ShowDPSChange(before, run.mLongDPS, type, 0);
     }
 
