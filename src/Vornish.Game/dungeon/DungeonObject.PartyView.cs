@@ -49,8 +49,8 @@ public sealed partial class DungeonObject : IDungeonRun
 
     private readonly Listening _partyWeapons = new();
 
-    // a level the run's own fight gave: the run has redrawn its party already
-    private bool _announcingOwnLevel;
+    // a kill being paid: a level it gives a weapon redraws the party on its own (and shows no DPS change)
+    private bool _payingKill;
 
     /// <summary>While the run is in the scene, a change of one of its party's weapons (an upgrade, a rune) redraws the party.</summary>
     private void ListenToPartyWeapons()
@@ -66,7 +66,7 @@ public sealed partial class DungeonObject : IDungeonRun
     /// </summary>
     private void PartyWeaponChanged(int index)
     {
-        if (_announcingOwnLevel || index < 0 || mDungeonData is not { } d || Array.IndexOf(d.mUseEquipIndex, index) < 0)
+        if (_payingKill || index < 0 || mDungeonData is not { } d || Array.IndexOf(d.mUseEquipIndex, index) < 0)
         {
             return;
         }
@@ -84,22 +84,17 @@ public sealed partial class DungeonObject : IDungeonRun
     /// <summary>A reinforcement's DPS change waits for its success effect to play.</summary>
     public const float ReinforceDpsWait = 0.8f;
 
-    /// <summary>A weapon of the party won a level in the fight: the party is redrawn, and the weapon's change announced.</summary>
-    private void AnnounceOwnLevel(int slot)
+    /// <summary>A kill's rewards, in their fixed order (the fight's); given once per kill.</summary>
+    private void KillRewards()
     {
-        DungeonEquipInfoRefresh(false, false, false);
-        if (mDungeonEquipObjects[slot]?.mUO is not { } uo)
-        {
-            return;
-        }
-        _announcingOwnLevel = true;
+        _payingKill = true;
         try
         {
-            DM.Weapons.Announce(uo);
+            backupDisplayGold = Fight.RewardKill(this, this).Gold;
         }
         finally
         {
-            _announcingOwnLevel = false;
+            _payingKill = false;
         }
     }
 }

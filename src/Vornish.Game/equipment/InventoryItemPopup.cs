@@ -348,12 +348,4 @@ public sealed partial class InventoryItemPopup : PopupBase
         }
     }
 
-    /// <summary>A weapon that levelled in a dungeon while the popup was open is shown again (the wallet's labels follow by themselves).</summary>
-    public override void LateUpdatePopup()
-    {
-        if (mUO is { } uo && uo.stat.sLevel != backupLevel)
-        {
-            Setting(mObjectIndex);
-        }
-    }
 }

@@ -62,12 +62,8 @@ public sealed partial class LevelUpPopup : PopupBase, IWeaponSettingPopup
         {
             return;
         }
+        // at the maximum a press congratulates (StillAsShown)
         Draw();
-        if (uo.stat.sLevel >= uo.stat.sMaxLevel)
-        {
-            // a press congratulates
-            mMaxFlag = true;
-        }
     }
 
     public void Setting(int UniqueIndex)

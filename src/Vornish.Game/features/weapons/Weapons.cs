@@ -123,6 +123,8 @@ public sealed partial class Weapons : IWeaponKeeper
 
     void IWeaponKeeper.WeaponChanging(UniversalObject uo) => _host.WeaponChanging(uo);
 
+    void IWeaponKeeper.WeaponChanged(UniversalObject uo) => Announce(uo);
+
     void IWeaponKeeper.FeedForge(long exp) => _host.BuildingExp(BuildingType.ForgeHouse, exp);
 
     // ---- capacity and rows -----------------------------------------------------------------------------
