@@ -524,6 +524,9 @@ public sealed partial class DungeonObject : Component
         mDungeonState = DungeonState.Playing;
         DungeonEquipInfoRefresh(false, false, false);
         mDungeonData.mUnlockFlag = true;
+        // the inventory panel draws its deck tabs' locks when it redraws: one out while the dungeon
+        // opens would keep this dungeon's tab locked (and its touches eaten) until it was closed
+        DM.GM?.InventoryRefreshShown();
         PopupManager.instance.CreateNoticeToast(TextManager.GetText("NewDungeonOpenText"), false);
     }
 

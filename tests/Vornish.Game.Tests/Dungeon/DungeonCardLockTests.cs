@@ -43,3 +43,34 @@ public sealed class DungeonCardLockTests : IDisposable
         }
     }
 }
+
+/// <summary>A dungeon that opens while the inventory panel is out: its deck tab opens with it.</summary>
+public sealed class DeckTabOpensTests : IDisposable
+{
+    private readonly HeroWorld _w = new(d => d.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = 499);
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void The_second_dungeon_opening_under_the_open_panel_unlocks_its_tab_which_then_shows_its_deck()
+    {
+        var finger = _w.Finger;
+        finger.Tap(_w.G.World.Find("InventoryTab")!);
+        _w.Settle();
+        var tab = _w.Gm.InventoryDongeonToggles[1]!.Object;
+        Assert.False(finger.CanTap(tab));
+
+        // the first dungeon reaches floor 500 while the player looks at the panel
+        _w.Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = 500;
+        _w.Settle();
+        Assert.True(_w.Dm.vDungeonDataList[DungeonType.NormalDungeon2].mUnlockFlag);
+
+        Assert.False(_w.Gm.InventoryLockObjects[0]!.ActiveSelf);
+        finger.Tap(tab);
+        _w.Settle();
+        Assert.Equal(DungeonType.NormalDungeon2, _w.Dm.mNowViewDungeon);
+        Assert.True(_w.Gm.InventoryShown);
+        // the later dungeons stay locked
+        Assert.All(_w.Gm.InventoryLockObjects[1..], o => Assert.True(o!.ActiveSelf));
+    }
+}
