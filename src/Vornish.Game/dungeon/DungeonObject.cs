@@ -524,9 +524,10 @@ public sealed partial class DungeonObject : Component
         mDungeonState = DungeonState.Playing;
         DungeonEquipInfoRefresh(false, false, false);
         mDungeonData.mUnlockFlag = true;
-        // the inventory panel draws its deck tabs' locks when it redraws: one out while the dungeon
-        // opens would keep this dungeon's tab locked (and its touches eaten) until it was closed
+        // the inventory panel and the dungeon list draw their locks when they redraw: one out while
+        // the dungeon opens would keep this dungeon locked there (its touches eaten) until reopened
         DM.GM?.InventoryRefreshShown();
+        PopupManager.instance.GetPopup<DungeonPopup>(PopupType.DungeonPopup)?.ShowLocks();
         PopupManager.instance.CreateNoticeToast(TextManager.GetText("NewDungeonOpenText"), false);
     }
 
