@@ -525,7 +525,7 @@ public sealed partial class DungeonObject : Component
         DungeonEquipInfoRefresh(false, false, false);
         mDungeonData.mUnlockFlag = true;
         // the inventory panel and the dungeon list draw their locks when they redraw: one out while
-        // the dungeon opens would keep this dungeon locked there (its touches eaten) until reopened
+        // the dungeon opens kept it locked there until reopened (the panel's tab eating its taps)
         DM.GM?.InventoryRefreshShown();
         PopupManager.instance.GetPopup<DungeonPopup>(PopupType.DungeonPopup)?.ShowLocks();
         PopupManager.instance.CreateNoticeToast(TextManager.GetText("NewDungeonOpenText"), false);
