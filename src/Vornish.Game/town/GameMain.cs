@@ -143,8 +143,6 @@ public partial class GameMain : SceneBase, IGameScreen
     public bool ComebackFlag;
     public VerificationState mVerificationState;
     public int secBackup = -1;
-    public int VillageBackupPoint = -1;
-    public long RebirthBackupPoint = -1;
     public BuildingType fastBuildingType = BuildingType.HeroHouse;
     public bool TownUIOpenFlag = true;
     public int WorldTimeBackup = -1;
@@ -200,6 +198,9 @@ public partial class GameMain : SceneBase, IGameScreen
         // a new day's roll (from a deck kept open past midnight, or a coupon that starts the day
         // again) opens a raid the map showed as beaten today
         _hudWallet.To(DM.Dungeons.Raid, _ => DragonRaidOpenCheck());
+        // the town's score and rebirth labels
+        _hudWallet.To(wallet.VillagePoint, v => mTownScoreLabel?.ForceText(Common.Format(Common.numberFormat, v)));
+        _hudWallet.To(wallet.RebirthPoint64, v => mTownRankingeLabel?.ForceText(Common.Format(Common.numberFormat, v)));
     }
 
     // ---- the first frame --------------------------------------------------------------------------
