@@ -140,8 +140,6 @@ public partial class GameMain : SceneBase, IGameScreen
     public float mRankingInfoRefreshTime = Common.DungeonInfomationRefreshTime;
     public double m_fDataSaveTime;
     public int OfflineRewardTime;
-    public bool ComebackFlag;
-    public VerificationState mVerificationState;
     public int secBackup = -1;
     public BuildingType fastBuildingType = BuildingType.HeroHouse;
     public bool TownUIOpenFlag = true;
