@@ -52,7 +52,6 @@ public partial class GameMain : SceneBase, IGameScreen
     public SceneObject? mTownBottomUI;
     public SceneObject?[] mTownTopUI = new SceneObject?[3];
     public SceneObject? TownUIParent;
-    public SceneObject?[] mWorldMapUIObjects = [];
 
     /// <summary>Leaving the town or the world map for a dungeon: the camera back home, their bars and parts hidden.</summary>
     public void LeaveTownAndWorldMap()
@@ -109,8 +108,6 @@ public partial class GameMain : SceneBase, IGameScreen
     public QMLabel? AutoSellTimeLabel;
     public QMLabel? WorldAutoSellTimeLabel;
     public Sprite?[] TownQuickMenuNotiObjects = new Sprite?[9];
-    public Sprite? mWorldMapBackgroundSprite;
-    public SceneObject? mWorldMapParent;
     public SceneObject?[] mAttendLockObjects = new SceneObject?[3];
     public SceneObject? RebornSprite;
     public TweenAlpha? RebornSpriteTA;
@@ -143,8 +140,6 @@ public partial class GameMain : SceneBase, IGameScreen
     public int secBackup = -1;
     public BuildingType fastBuildingType = BuildingType.HeroHouse;
     public bool TownUIOpenFlag = true;
-    public int WorldTimeBackup = -1;
-    public WorldMapDifficultyType mNowDifficulty = WorldMapDifficultyType.Max;
 
     /// <summary>
     /// Raised with the seconds offered each time the offline reward is opened (at the start-up and
@@ -178,7 +173,6 @@ public partial class GameMain : SceneBase, IGameScreen
 
     // what the HUD, the world map and the inventory panel show of the wallet, followed while shown
     private readonly Listening _hudWallet = new();
-    private readonly Listening _worldWallet = new();
     private readonly Listening _inventoryWallet = new();
 
     /// <summary>The HUD follows the wallet while the game root is shown: gold, magic stones, world tickets and the gamble badges.</summary>
