@@ -114,7 +114,7 @@ public partial class GameMain
     }
 
     /// <summary>The ends of the boss banners.</summary>
-    public override void LateProcess() => BossBannerProcess();
+    public override void LateProcess() => Hud.BossBannerProcess();
 
     /// <summary>
     /// The clock of the automatic item management: it runs down while it has time and something is

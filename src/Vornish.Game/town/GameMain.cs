@@ -87,7 +87,7 @@ public partial class GameMain : SceneBase, IGameScreen
     public Widget? MenuArrowWidget;
 
     public SceneObject? OfflineButtonObject;
-    public SceneObject? TodayRewardButtonObject;
+    public SceneObject? TodayRewardButtonObject { get => Hud.TodayRewardButtonObject; set => Hud.TodayRewardButtonObject = value; }
     public SceneObject? DailyGetButtonObject;
     public SceneObject? DailyGetHammerObject;
     public SceneObject? CommunityButtonObject;
@@ -98,8 +98,8 @@ public partial class GameMain : SceneBase, IGameScreen
     public ProgressBar?[] ConstructionSliders = new ProgressBar?[7];
     public QMLabel?[] ConstructionTimeLabels = new QMLabel?[7];
 
-    public SceneObject? AchievementNewSprite;
-    public SceneObject? JuniorAttendObject;
+    public SceneObject? AchievementNewSprite { get => Hud.AchievementNewSprite; set => Hud.AchievementNewSprite = value; }
+    public SceneObject? JuniorAttendObject { get => Hud.JuniorAttendObject; set => Hud.JuniorAttendObject = value; }
     public SceneObject? Attend7Object;
     public SceneObject? DailyMissionObject;
     public SceneObject? AutoSellObject;
