@@ -4,7 +4,6 @@ using QMData;
 using QMDefine;
 using QMNetwork;
 using QMPopup;
-using QMSound;
 using QMTextLanguage;
 using Vornish.Engine;
 
