@@ -13,8 +13,8 @@ public partial class GameMain
 {
     private InventoryPanel? _inventory;
 
-    /// <summary>The inventory panel; a screen made without its widgets (a test's) gets a bare one.</summary>
-    public InventoryPanel Inventory => _inventory ??= InventoryPanel.Bare(Object, this);
+    /// <summary>The inventory panel, on its own object under the game root (a screen made without its widgets, a test's, gets a bare one).</summary>
+    public InventoryPanel Inventory => _inventory ??= Part<InventoryPanel>("InventoryPanel", p => p.Steps ??= this);
 
     public const int InventoryPoolSize = InventoryPanel.InventoryPoolSize;
     public const int InventoryWindowLead = InventoryPanel.InventoryWindowLead;

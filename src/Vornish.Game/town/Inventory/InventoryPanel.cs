@@ -34,16 +34,6 @@ public sealed partial class InventoryPanel : Component
     // set up by InventoryInitialize: from then on the panel listens while enabled
     private bool _initialized;
 
-    /// <summary>A panel for a game screen made without its widgets: a bare object of its own under <paramref name="parent"/>.</summary>
-    public static InventoryPanel Bare(SceneObject parent, ITutorialSteps? steps)
-    {
-        var o = new SceneObject("InventoryPanel");
-        o.SetParent(parent, false);
-        var panel = o.AddComponent<InventoryPanel>();
-        panel.Steps = steps;
-        return panel;
-    }
-
     protected override void OnEnable()
     {
         if (_initialized)
