@@ -31,8 +31,11 @@ public partial class GameMain
     /// <summary>Where the shared block of dungeon widgets sits: under the top bar, over the list.</summary>
     public static readonly Vector2 DungeonBlockPosition = new(0, 470);
 
-    private const string LabelColor = "FFFFFF";
-    private const string GoldColor = "FFD21D";
+    // the width of the side menu's strip at the screen's right edge
+    private const float SideMenuColumn = 110;
+
+    internal const string LabelColor = "FFFFFF";
+    internal const string GoldColor = "FFD21D";
     private const string CashColor = "9EE7FF";
 
     /// <summary>
@@ -96,7 +99,7 @@ public partial class GameMain
     // ---- pieces ------------------------------------------------------------------------------------
 
     /// <summary>A touchable game button (sound and press animation) on a picture, with an action.</summary>
-    private static QMButton IconButton(UiBuilder ui, string sprite, string name, float x, float y, Action action, float size = 84, int depth = 4)
+    internal static QMButton IconButton(UiBuilder ui, string sprite, string name, float x, float y, Action action, float size = 84, int depth = 4)
     {
         var s = ui.Sprite(sprite, name).Size(size, size).At(x, y).Depth(depth);
         s.Object.AddComponent<HitBox>();
@@ -108,7 +111,7 @@ public partial class GameMain
     private static SceneObject Badge(UiBuilder ui, string name, float x = 30, float y = 30, string sprite = "kit_badge_red") =>
         ui.Sprite(sprite, name).Size(30, 30).At(x, y).Depth(8).Active(false).Object;
 
-    private static QMLabel Text(UiBuilder ui, string name, string key, int size, string color, float width, float height, int depth,
+    internal static QMLabel Text(UiBuilder ui, string name, string key, int size, string color, float width, float height, int depth,
         TextAlignment align = TextAlignment.Center)
     {
         var label = LayoutKit.Text(ui, name, key, size, color, width, height, depth);
@@ -118,7 +121,7 @@ public partial class GameMain
         return label;
     }
 
-    private static T Tween<T>(SceneObject o) where T : Tweener, new()
+    internal static T Tween<T>(SceneObject o) where T : Tweener, new()
     {
         var t = o.AddComponent<T>();
         t.Enabled = false;
@@ -154,7 +157,7 @@ public partial class GameMain
     }
 
     /// <summary>An arrow's half turn, pointing the other way while its panel is folded.</summary>
-    private static TweenRotation TurnTween(SceneObject arrow, float duration)
+    internal static TweenRotation TurnTween(SceneObject arrow, float duration)
     {
         var turn = Tween<TweenRotation>(arrow);
         turn.From = 0;
