@@ -14,7 +14,7 @@ public partial class GameMain : IVillageScreen
     private TownView? _townView;
 
     /// <summary>The town view (a bare one, without widgets, for a root made without its layout).</summary>
-    public TownView TownView => _townView ??= TownView.Of(this);
+    public TownView TownView => _townView ??= TownView.Bare(this);
 
     private static void BuildTown(GameMain gm, SceneObject root) => gm._townView = TownView.Build(gm, root);
 

@@ -91,18 +91,18 @@ public sealed partial class TownView
     private static int GroundDepth(float y) => 10 + (int)((900 - y) / 4);
 
     /// <summary>
-    /// The town view on its own object under the game root, its picture hidden until the town is
-    /// entered: the picture (ground, houses, structures, construction displays), moved against the
+    /// The town view on its own object under the game root, its picture (beside it) hidden until the
+    /// town is entered: the picture (ground, houses, structures, construction displays), moved against the
     /// town camera, and its own screen: the village points and rebirth points, the score effect's
     /// place, and the quick menu with its badges.
     /// </summary>
     public static TownView Build(GameMain gm, SceneObject root)
     {
-        var o = UiBuilder.Under(root).Object("TownView");
-        var view = o.AddComponent<TownView>();
+        // the view's own object stays on while its picture comes and goes, so that its badges follow the village
+        var view = UiBuilder.Under(root).Object("TownView").AddComponent<TownView>();
         view.Game = gm;
         view.mCameraTrans = UiBuilder.Under(root).Object("TownCamera");
-        var town = UiBuilder.Under(o).Object("TownUIParent").Active(false);
+        var town = UiBuilder.Under(root).Object("TownUIParent").Active(false);
         view.TownUIParent = town;
         var ui = UiBuilder.Under(town);
 

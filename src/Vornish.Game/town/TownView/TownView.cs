@@ -77,13 +77,9 @@ public sealed partial class TownView : Component
     public int[] BuildingConstTime = new int[7];
     public BuildingType fastBuildingType = BuildingType.HeroHouse;
 
-    /// <summary>The town view of a game root: the one its layout made, or a bare one (a root made without its widgets).</summary>
-    public static TownView Of(GameMain game)
+    /// <summary>A bare town view for a game root made without its widgets.</summary>
+    public static TownView Bare(GameMain game)
     {
-        if (game.Object.GetComponentInChildren<TownView>() is { } made)
-        {
-            return made;
-        }
         var o = new SceneObject("TownView");
         o.SetParent(game.Object, false);
         var view = o.AddComponent<TownView>();
