@@ -34,8 +34,8 @@ public partial class GameMain
     // the width of the side menu's strip at the screen's right edge
     private const float SideMenuColumn = 110;
 
-    internal const string LabelColor = "FFFFFF";
-    internal const string GoldColor = "FFD21D";
+    private const string LabelColor = "FFFFFF";
+    private const string GoldColor = "FFD21D";
     private const string CashColor = "9EE7FF";
 
     /// <summary>
@@ -99,7 +99,7 @@ public partial class GameMain
     // ---- pieces ------------------------------------------------------------------------------------
 
     /// <summary>A touchable game button (sound and press animation) on a picture, with an action.</summary>
-    internal static QMButton IconButton(UiBuilder ui, string sprite, string name, float x, float y, Action action, float size = 84, int depth = 4)
+    private static QMButton IconButton(UiBuilder ui, string sprite, string name, float x, float y, Action action, float size = 84, int depth = 4)
     {
         var s = ui.Sprite(sprite, name).Size(size, size).At(x, y).Depth(depth);
         s.Object.AddComponent<HitBox>();
@@ -111,7 +111,7 @@ public partial class GameMain
     private static SceneObject Badge(UiBuilder ui, string name, float x = 30, float y = 30, string sprite = "kit_badge_red") =>
         ui.Sprite(sprite, name).Size(30, 30).At(x, y).Depth(8).Active(false).Object;
 
-    internal static QMLabel Text(UiBuilder ui, string name, string key, int size, string color, float width, float height, int depth,
+    private static QMLabel Text(UiBuilder ui, string name, string key, int size, string color, float width, float height, int depth,
         TextAlignment align = TextAlignment.Center)
     {
         var label = LayoutKit.Text(ui, name, key, size, color, width, height, depth);
@@ -121,7 +121,7 @@ public partial class GameMain
         return label;
     }
 
-    internal static T Tween<T>(SceneObject o) where T : Tweener, new()
+    private static T Tween<T>(SceneObject o) where T : Tweener, new()
     {
         var t = o.AddComponent<T>();
         t.Enabled = false;
@@ -157,7 +157,7 @@ public partial class GameMain
     }
 
     /// <summary>An arrow's half turn, pointing the other way while its panel is folded.</summary>
-    internal static TweenRotation TurnTween(SceneObject arrow, float duration)
+    private static TweenRotation TurnTween(SceneObject arrow, float duration)
     {
         var turn = Tween<TweenRotation>(arrow);
         turn.From = 0;

@@ -6,17 +6,30 @@ namespace Vornish.Game.Town;
 
 /// <summary>
 /// The town part of the game root as the rest of the game names it: each member passes to the
-/// <see cref="Town.TownView"/> component, which holds the town view's widgets, rules of display and
-/// listening.
+/// <see cref="Town.TownView"/> component, which holds the town view's widgets, its display and its
+/// listening. What stays here is what the view asks of the game root: the handlers that carry the
+/// tutorial's rules, and the world map's part of the switch into the town.
 /// </summary>
-public partial class GameMain : IVillageScreen
+public partial class GameMain : IVillageScreen, ITownHost
 {
     private TownView? _townView;
 
     /// <summary>The town view (a bare one, without widgets, for a root made without its layout).</summary>
-    public TownView TownView => _townView ??= TownView.Bare(this);
+    public TownView TownView => _townView ??= TownView.Bare(this, Object);
 
-    private static void BuildTown(GameMain gm, SceneObject root) => gm._townView = TownView.Build(gm, root);
+    private static void BuildTown(GameMain gm, SceneObject root)
+    {
+        gm._townView = TownView.Build(gm, root);
+        root.AddComponent<TownDungeonBlockSwitch>().Game = gm;
+    }
+
+    bool ITownHost.InventoryViewFlag => InventoryViewFlag;
+
+    bool ITownHost.TutorialRunning => TutorialManager.instance.mTutorialFlag;
+
+    void ITownHost.EndTutorial() => TutorialManager.instance.endTutorial();
+
+    void ITownHost.TutorialCameraMoveComplete() => TutorialManager.instance.CameraMoveComplete();
 
     public static Vector3 TownOrigin => TownView.TownOrigin;
 
@@ -104,7 +117,22 @@ public partial class GameMain : IVillageScreen
 
     // ---- entering and leaving the town -------------------------------------------------------------
 
-    public void ClickVillageTab() => TownView.ClickVillageTab();
+    /// <summary>The village tab: the town, and the town tutorial when the main tutorial is done and the town one is not.</summary>
+    public void ClickVillageTab()
+    {
+        var dm = DM ??= DataManager.instance;
+        if (!GotoVillage())
+        {
+            return;
+        }
+        if (dm.mTutorialCompleteFlag && !dm.mTutorialTownCompleteFlag)
+        {
+            // a main tutorial counted done at start may have left its progress on a main step:
+            // the town segment starts at its own first step, not back in the main one
+            var tutorial = TutorialManager.instance;
+            tutorial.startTutorial(dm.mTutorialMainProgressIndex <= TutorialManager.MainLastStep ? TutorialManager.TownFirstStep : 0);
+        }
+    }
 
     public bool GotoVillage() => TownView.GotoVillage();
 
@@ -144,7 +172,15 @@ public partial class GameMain : IVillageScreen
 
     public void ClickTownUIRebirthLab() => OpenBuilding(BuildingType.RebirthLab);
 
-    public void ClickLegendLabHouse() => TownView.ClickLegendLabHouse();
+    /// <summary>The legend lab in the town; also the guided step of the town tutorial.</summary>
+    public void ClickLegendLabHouse()
+    {
+        OpenBuilding(BuildingType.LegendLab);
+        if (!(DM ?? DataManager.instance).mTutorialTownCompleteFlag && TutorialManager.instance.mTutorialFlag)
+        {
+            TutorialManager.instance.endTutorial();
+        }
+    }
 
     public void ClickTownUILegendLab() => OpenBuilding(BuildingType.LegendLab);
 
@@ -164,7 +200,27 @@ public partial class GameMain : IVillageScreen
 
     public void ClickTownUIMarket() => OpenBuilding(BuildingType.Market);
 
-    public void ClickHeroHouse() => TownView.ClickHeroHouse();
+    /// <summary>
+    /// The hero house in the town. Below 1000 village points the job tutorial counts as done once
+    /// a job is open; while it is not done, opening the house is its guided step.
+    /// </summary>
+    public void ClickHeroHouse()
+    {
+        var dm = DM ??= DataManager.instance;
+        if (dm.sVillagePoint < 1000 && (dm.mTutorialJobCompleteFlag || dm.GetOpenHeroJobCount() > 0))
+        {
+            dm.mTutorialJobCompleteFlag = true;
+            if (dm.mTutorialTownCompleteFlag)
+            {
+                dm.mTutorialMainProgressIndex = TutorialManager.JobDoneStep;
+            }
+        }
+        OpenBuilding(BuildingType.HeroHouse);
+        if (!dm.mTutorialJobCompleteFlag)
+        {
+            TutorialManager.instance.endTutorial();
+        }
+    }
 
     public void ClickTonwUIHeroHouse() => OpenBuilding(BuildingType.HeroHouse);
 
@@ -242,5 +298,5 @@ public partial class GameMain : IVillageScreen
 
     public void TutorialCameraMoveStart2() => TownView.TutorialCameraMoveStart2();
 
-    public void ScheduleConstructionNotices() => TownView.ScheduleConstructionNotices();
+    public void ScheduleConstructionNotices() => TownView.ScheduleConstructionNotices(NoticeColor);
 }

@@ -15,7 +15,7 @@ namespace Vornish.Game.Town;
 /// or for the hero house its five party rows.
 /// </summary>
 [ScenePopup(PopupType.TownCommonPopup)]
-public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
+public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup, IBuildingPopup
 {
     /// <summary>Ability rows made with the popup: as many as the building with the most abilities has.</summary>
     public const int NormalRowCount = 14;

@@ -14,7 +14,7 @@ public sealed class TownCameraView : Component
     public SceneObject? Camera;
 
     /// <summary>Where the camera looks at the picture's centre (the town's; the world map has its own).</summary>
-    public Vector3 Origin = GameMain.TownOrigin;
+    public Vector3 Origin = TownView.TownOrigin;
 
     protected override void LateUpdate()
     {
@@ -24,36 +24,5 @@ public sealed class TownCameraView : Component
         }
         var look = Camera.LocalPosition - Origin;
         Object.LocalPosition = new Vector3(-look.X, -look.Y, 0);
-    }
-}
-
-/// <summary>
-/// Hides the dungeons' shared block (floor, hit points, boss timer) while the town is shown and,
-/// when the town is left (whoever leaves it), shows it again and puts the town away: the town is
-/// drawn where the dungeon list is.
-/// </summary>
-public sealed class TownDungeonBlockSwitch : Component
-{
-    public GameMain? Game;
-    private bool _town;
-
-    protected override void LateUpdate()
-    {
-        if (Game?.DM is not { } dm)
-        {
-            return;
-        }
-        // the world map stands where the dungeon list is, too
-        var town = dm.mTownView || dm.mWorldMapView;
-        if (town == _town)
-        {
-            return;
-        }
-        _town = town;
-        Game.DungeonBlock?.SetActive(!town);
-        if (!town)
-        {
-            Game.TownUIParent?.SetActive(false);
-        }
     }
 }

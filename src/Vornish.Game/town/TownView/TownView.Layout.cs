@@ -7,11 +7,14 @@ namespace Vornish.Game.Town;
 
 public sealed partial class TownView
 {
-    /// <summary>Render queue of the town's picture: over the dungeon list, under the effects and the HUD.</summary>
-    public const int TownWorldQueue = GameMain.DungeonListQueue + 5;
+    /// <summary>Render queue of the town's picture: over the dungeon list (at the panels' default), under the effects and the HUD.</summary>
+    public const int TownWorldQueue = Panel.DefaultRenderQueue + 5;
 
-    /// <summary>Render queue of the town's own screen (scores, quick menu): over the HUD, under the popups.</summary>
-    public const int TownUiQueue = GameMain.HudQueue + 5;
+    /// <summary>Render queue of the town's own screen (scores, quick menu): over the HUD (20 above the default), under the popups.</summary>
+    public const int TownUiQueue = Panel.DefaultRenderQueue + 25;
+
+    private const string LabelColor = "FFFFFF";
+    private const string GoldColor = "FFD21D";
 
     /// <summary>The size of the town's ground in reference pixels: the camera's bounds show all of it and no more.</summary>
     public static readonly Vector2 TownSize = new(2473, 1700);
@@ -96,11 +99,11 @@ public sealed partial class TownView
     /// town camera, and its own screen: the village points and rebirth points, the score effect's
     /// place, and the quick menu with its badges.
     /// </summary>
-    public static TownView Build(GameMain gm, SceneObject root)
+    public static TownView Build(ITownHost host, SceneObject root)
     {
         // the view's own object stays on while its picture comes and goes, so that its badges follow the village
         var view = UiBuilder.Under(root).Object("TownView").AddComponent<TownView>();
-        view.Game = gm;
+        view.Host = host;
         view.mCameraTrans = UiBuilder.Under(root).Object("TownCamera");
         var town = UiBuilder.Under(root).Object("TownUIParent").Active(false);
         view.TownUIParent = town;
@@ -111,12 +114,12 @@ public sealed partial class TownView
             var world = p.Object("TownWorld");
             world.AddComponent<TownCameraView>().Camera = view.mCameraTrans;
             var ground = UiBuilder.Under(world).Object("TownGround");
-            view.mTownBackground = GameMain.Tween<TweenScale>(ground);
+            view.mTownBackground = Tween<TweenScale>(ground);
             view.mTownBackground.From = new Vector3(1.08f, 1.08f, 1);
             view.mTownBackground.To = Vector3.One;
             view.mTownBackground.Duration = 0.6f;
             view.mTownBackground.Method = TweenMethod.EaseOut;
-            view.mTownBackgroundTP = GameMain.Tween<TweenPosition>(ground);
+            view.mTownBackgroundTP = Tween<TweenPosition>(ground);
             view.mTownBackgroundTP.From = new Vector3(0, -40, 0);
             view.mTownBackgroundTP.To = Vector3.Zero;
             view.mTownBackgroundTP.Duration = 0.6f;
@@ -137,8 +140,6 @@ public sealed partial class TownView
             view.mTownBottomUI.AddComponent<HitBox>();
             view.BuildQuickMenu(p);
         });
-
-        root.AddComponent<TownDungeonBlockSwitch>().Game = gm;
         return view;
     }
 
@@ -148,7 +149,7 @@ public sealed partial class TownView
         var plate = p.Sprite("kit_panel_inner", name).Sliced().Size(220, 56).At(x, 470).Depth(1).With(s =>
         {
             s.Sprite(icon, "Icon").Size(40, 40).At(-82, 0).Depth(2);
-            l = GameMain.Text(s, "Label", "", 26, GameMain.GoldColor, 150, 40, 3, TextAlignment.Left).At(20, 0).OneLine();
+            l = Text(s, "Label", "", 26, GoldColor, 150, 40, 3, TextAlignment.Left).At(20, 0).OneLine();
         });
         label = l!;
         plate.Object.AddComponent<HitBox>();
@@ -165,7 +166,7 @@ public sealed partial class TownView
         for (var i = 0; i < positions.Count; i++)
         {
             var s = g.Sprite("ui_townstructure1", "Structure" + i).At(positions[i].X, positions[i].Y).Depth(GroundDepth(positions[i].Y)).Active(false);
-            var pop = GameMain.Tween<TweenScale>(s.Object);
+            var pop = Tween<TweenScale>(s.Object);
             pop.From = new Vector3(1.3f, 1.3f, 1);
             pop.To = Vector3.One;
             pop.Duration = 0.35f;
@@ -175,9 +176,9 @@ public sealed partial class TownView
 
         Action[] houses =
         [
-            () => OpenBuilding(BuildingType.RebirthLab), ClickLegendLabHouse, () => OpenBuilding(BuildingType.AttributeLab),
+            () => OpenBuilding(BuildingType.RebirthLab), Host.ClickLegendLabHouse, () => OpenBuilding(BuildingType.AttributeLab),
             () => OpenBuilding(BuildingType.SpiritHouse), () => OpenBuilding(BuildingType.ForgeHouse), () => OpenBuilding(BuildingType.Market),
-            ClickHeroHouse, ClickRebirthMainHouse, ClickLegendForgeHouse,
+            Host.ClickHeroHouse, ClickRebirthMainHouse, ClickLegendForgeHouse,
         ];
         for (var k = 0; k < houses.Length; k++)
         {
@@ -207,7 +208,7 @@ public sealed partial class TownView
             c.Sprite("town_scaffold", "Scaffold").Depth(depth);
             ConstructionSliders[k] = c.ProgressBar("kit_bar_frame", "kit_bar_fill_green", 210, 28, "TimeBar").At(0, -92).Depth(depth + 1)
                 .Object.GetComponent<ProgressBar>();
-            ConstructionTimeLabels[k] = GameMain.Text(c, "TimeLabel", "", 22, GameMain.LabelColor, 200, 28, depth + 3).At(0, -92);
+            ConstructionTimeLabels[k] = Text(c, "TimeLabel", "", 22, LabelColor, 200, 28, depth + 3).At(0, -92);
             var hurry = LayoutKit.Button(c, "kit_button_blue", "FastCompleteButton", "FastConstructButtonText", 180, 56, depth + 2, out var hurryCaption);
             hurry.Object.LocalPosition = new Vector3(0, -146, 0);
             hurryCaption.GetUILabel().FontSize(22);
@@ -237,19 +238,58 @@ public sealed partial class TownView
         for (var i = 0; i < n; i++)
         {
             var item = m.Object("QuickItem" + i).At(-320 + i * 70, 0);
-            var button = GameMain.IconButton(UiBuilder.Under(item), TownQuickSprites[i], "Button", 0, 0, clicks[i], 64, 3);
+            var button = IconButton(UiBuilder.Under(item), TownQuickSprites[i], "Button", 0, 0, clicks[i], 64, 3);
             TownQuickMenuNotiObjects[(int)TownHouseKinds[i]] = UiBuilder.Under(button.Object).Sprite("ui_dungeon_21", "Badge").Size(26, 26).At(24, 24).Depth(5)
                 .Active(false);
-            var grow = GameMain.Tween<TweenScale>(item);
+            var grow = Tween<TweenScale>(item);
             grow.From = Vector3.Zero;
             grow.To = Vector3.One;
             grow.Duration = 0.15f;
             TownUIButtons[i] = item;
             TownUIButtonsTS[i] = grow;
         }
-        var arrow = GameMain.IconButton(m, "kit_arrow_right", "TownMenuArrow", 314, 0, ClickTownUIMenuButton, 44, 4);
-        TownUIArrowTR = GameMain.TurnTween(arrow.Object, 0.2f);
+        var arrow = IconButton(m, "kit_arrow_right", "TownMenuArrow", 314, 0, ClickTownUIMenuButton, 44, 4);
+        TownUIArrowTR = TurnTween(arrow.Object, 0.2f);
         TownQuickMenuNotiObjects[(int)TotalBuildingType.All] = UiBuilder.Under(arrow.Object).Sprite("ui_dungeon_21", "Badge").Size(22, 22)
             .At(18, 18).Depth(6).Active(false);
+    }
+
+    // ---- pieces ------------------------------------------------------------------------------------
+
+    /// <summary>A touchable game button (sound and press animation) on a picture, with an action.</summary>
+    private static QMButton IconButton(UiBuilder ui, string sprite, string name, float x, float y, Action action, float size, int depth)
+    {
+        var s = ui.Sprite(sprite, name).Size(size, size).At(x, y).Depth(depth);
+        s.Object.AddComponent<HitBox>();
+        return s.Object.AddComponent<QMButton>().Runs(action);
+    }
+
+    // an outlined label, as the main screen writes its own
+    private static QMLabel Text(UiBuilder ui, string name, string key, int size, string color, float width, float height, int depth,
+        TextAlignment align = TextAlignment.Center)
+    {
+        var label = LayoutKit.Text(ui, name, key, size, color, width, height, depth);
+        var l = label.GetUILabel();
+        l.Alignment = align;
+        l.Outline(Color.Black, 2);
+        return label;
+    }
+
+    // a tween that waits until it is played, on the game's time
+    private static T Tween<T>(SceneObject o) where T : Tweener, new()
+    {
+        var t = o.AddComponent<T>();
+        t.Enabled = false;
+        return t;
+    }
+
+    /// <summary>The quick menu arrow's half turn, pointing the other way while the menu is folded.</summary>
+    private static TweenRotation TurnTween(SceneObject arrow, float duration)
+    {
+        var turn = Tween<TweenRotation>(arrow);
+        turn.From = 0;
+        turn.To = 180;
+        turn.Duration = duration;
+        return turn;
     }
 }

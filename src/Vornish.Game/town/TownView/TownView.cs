@@ -34,9 +34,11 @@ public sealed partial class TownView : Component
     public const float TownStructureWidth = 142f;
 
     /// <summary>The game root this view is part of.</summary>
-    public GameMain Game = null!;
+    public ITownHost Host = null!;
 
-    private DataManager Dm => Game.DM ??= DataManager.instance;
+    private DataManager? _dm;
+
+    private DataManager Dm => _dm ??= DataManager.instance;
 
     // ---- the town camera (mCameraTrans: its local position, in reference pixels of the game root, is what the town view looks at)
 
@@ -78,12 +80,12 @@ public sealed partial class TownView : Component
     public BuildingType fastBuildingType = BuildingType.HeroHouse;
 
     /// <summary>A bare town view for a game root made without its widgets.</summary>
-    public static TownView Bare(GameMain game)
+    public static TownView Bare(ITownHost host, SceneObject root)
     {
         var o = new SceneObject("TownView");
-        o.SetParent(game.Object, false);
+        o.SetParent(root, false);
         var view = o.AddComponent<TownView>();
-        view.Game = game;
+        view.Host = host;
         return view;
     }
 
@@ -160,23 +162,6 @@ public sealed partial class TownView : Component
 
     // ---- entering the town -------------------------------------------------------------------------
 
-    /// <summary>The village tab: the town, and the town tutorial when the main tutorial is done and the town one is not.</summary>
-    public void ClickVillageTab()
-    {
-        var dm = Dm;
-        if (!GotoVillage())
-        {
-            return;
-        }
-        if (dm.mTutorialCompleteFlag && !dm.mTutorialTownCompleteFlag)
-        {
-            // a main tutorial counted done at start may have left its progress on a main step:
-            // the town segment starts at its own first step, not back in the main one
-            var tutorial = TutorialManager.instance;
-            tutorial.startTutorial(dm.mTutorialMainProgressIndex <= TutorialManager.MainLastStep ? TutorialManager.TownFirstStep : 0);
-        }
-    }
-
     /// <summary>Enters the town behind the door wall; false (and nothing) when it is shown already.</summary>
     public bool GotoVillage()
     {
@@ -188,7 +173,7 @@ public sealed partial class TownView : Component
         dm.mBackupDungeonType = DungeonType.NormalDungeon1;
         var scenes = QMSceneManager.instance;
         scenes.loadingWallSetting(1);
-        scenes.ChangeView(Game.LoadingTown, LoadFinishedTown);
+        scenes.ChangeView(Host.LoadingTown, LoadFinishedTown);
         if (!TownUIOpenFlag)
         {
             ClickTownUIMenuButton();
@@ -260,8 +245,8 @@ public sealed partial class TownView : Component
     public void TownProcess()
     {
         var dm = Dm;
-        if (!dm.mTownView || mCameraTrans is not { } camera || PopupManager.instance.PopupOpenCount() != 0 || Game.InventoryViewFlag
-            || !dm.mTutorialTownCompleteFlag || TutorialManager.instance.mTutorialFlag)
+        if (!dm.mTownView || mCameraTrans is not { } camera || PopupManager.instance.PopupOpenCount() != 0 || Host.InventoryViewFlag
+            || !dm.mTutorialTownCompleteFlag || Host.TutorialRunning)
         {
             return;
         }
@@ -378,39 +363,7 @@ public sealed partial class TownView : Component
     }
 
     /// <summary>Opens the building popup of a building.</summary>
-    public static void OpenBuilding(BuildingType type) => PopupManager.Open<TownCommonPopup>(PopupType.TownCommonPopup)?.Setting(type);
-
-    /// <summary>The legend lab in the town; also the guided step of the town tutorial.</summary>
-    public void ClickLegendLabHouse()
-    {
-        OpenBuilding(BuildingType.LegendLab);
-        if (!Dm.mTutorialTownCompleteFlag && TutorialManager.instance.mTutorialFlag)
-        {
-            TutorialManager.instance.endTutorial();
-        }
-    }
-
-    /// <summary>
-    /// The hero house in the town. Below 1000 village points the job tutorial counts as done once
-    /// a job is open; while it is not done, opening the house is its guided step.
-    /// </summary>
-    public void ClickHeroHouse()
-    {
-        var dm = Dm;
-        if (dm.sVillagePoint < 1000 && (dm.mTutorialJobCompleteFlag || dm.GetOpenHeroJobCount() > 0))
-        {
-            dm.mTutorialJobCompleteFlag = true;
-            if (dm.mTutorialTownCompleteFlag)
-            {
-                dm.mTutorialMainProgressIndex = TutorialManager.JobDoneStep;
-            }
-        }
-        OpenBuilding(BuildingType.HeroHouse);
-        if (!dm.mTutorialJobCompleteFlag)
-        {
-            TutorialManager.instance.endTutorial();
-        }
-    }
+    public static void OpenBuilding(BuildingType type) => PopupManager.Open<IBuildingPopup>(PopupType.TownCommonPopup)?.Setting(type);
 
     public static void ClickRebirthMainHouse() => PopupManager.Open<ISettingPopup>(PopupType.RebirthHousePopup)?.Setting();
 
@@ -439,7 +392,7 @@ public sealed partial class TownView : Component
     public void TownMenuNotiRefresh(TotalBuildingType refreshType)
     {
         var dm = Dm;
-        Game.MainTabNotiCheck();
+        Host.MainTabNotiCheck();
         var i = (int)refreshType;
         if (i < 0 || i > (int)TotalBuildingType.HeroHouse)
         {
@@ -625,7 +578,7 @@ public sealed partial class TownView : Component
         OutcomePresenter.Show(dm.BuidComplete(fastBuildingType));
         if (!dm.mTutorialTownCompleteFlag)
         {
-            TutorialManager.instance.endTutorial();
+            Host.EndTutorial();
         }
     }
 
@@ -758,7 +711,7 @@ public sealed partial class TownView : Component
             return;
         }
         var util = Util.instance;
-        util.Complete += TutorialManager.instance.CameraMoveComplete;
+        util.Complete += Host.TutorialCameraMoveComplete;
         util.StartRoutine(util.MoveToPosition(camera, new Vector2(camera.LocalPosition.X, camera.LocalPosition.Y), to, 1f));
     }
 
@@ -768,7 +721,7 @@ public sealed partial class TownView : Component
     /// Schedules a local notification for each construction under way, due when it finishes: after
     /// the time it still has to run, not its whole build time. The pause calls it when notices are on.
     /// </summary>
-    public void ScheduleConstructionNotices()
+    public void ScheduleConstructionNotices(string color)
     {
         foreach (var (type, delay) in Dm.ConstructionNotices())
         {
@@ -776,7 +729,7 @@ public sealed partial class TownView : Component
             // the desktop keeps no scheduler past the game: the log holds what a phone would show
             Log.Info($"QuillmarGames notice {Common.LocalPushIndex[k]} in {delay} s");
             QMNative.LocalNotificationSet(Common.LocalPushIndex[k], TextManager.GetText(Common.LocalPushTitles[k]),
-                TextManager.GetText(Common.LocalPushComments[k]), delay, GameMain.NoticeColor);
+                TextManager.GetText(Common.LocalPushComments[k]), delay, color);
         }
     }
 
