@@ -497,15 +497,8 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup, IBuildin
         SelectPopup.ShowMagicStoneLack();
     }
 
-    /// <summary>The close handler (also the back key's): the hero house's badge is worked out again.</summary>
-    public void DeleteMethod()
-    {
-        if (mBuildingType == BuildingType.HeroHouse)
-        {
-            DM.TownMenuNotiOff(TotalBuildingType.HeroHouse);
-        }
-        ClosePopup();
-    }
+    /// <summary>The close handler (also the back key's); the hero house's badge follows the heroes and jobs by itself.</summary>
+    public void DeleteMethod() => ClosePopup();
 
     public void ClickClosePopup() => DeleteMethod();
 
