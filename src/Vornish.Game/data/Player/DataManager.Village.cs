@@ -9,8 +9,9 @@ namespace Vornish.Game.Data;
 /// The village's members as the player state names them. The buildings, abilities and town
 /// structures with their rules live in <see cref="Village.Village"/>, the heroes and jobs in
 /// <see cref="Village.Heroes"/>; each member here passes to them. What stays here is what the rules
-/// answer to the rest of the game: the town view's constructions and structures, the badges, the
-/// guide missions of building levels and the dungeons' parties that follow the abilities.
+/// answer to the rest of the game: the guide missions of building levels, the raised structure's
+/// village points and the dungeons' parties that follow the abilities. The town view follows the
+/// village's signals itself; the badges and the structures' display named here pass to it.
 /// </summary>
 public partial class DataManager
 {
