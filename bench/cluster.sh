@@ -93,8 +93,23 @@ if [ -n "$kill_after" ]; then
   killer=$!
 fi
 
+# CPU seconds a process and its children (the ones that ended, and PostgreSQL's backends still running) took
+cpu_of() {
+  local pid=$1 ticks
+  ticks=$(getconf CLK_TCK)
+  { awk '{print $14 + $15 + $16 + $17}' "/proc/$pid/stat" 2>/dev/null
+    for child in $(ps -o pid= --ppid "$pid" 2>/dev/null); do awk '{print $14 + $15}' "/proc/$child/stat" 2>/dev/null; done
+  } | awk -v t="$ticks" '{s += $1} END {printf "%.1f", s / t}'
+}
+postmaster=$(head -1 "$_services_pg_data/postmaster.pid" 2>/dev/null)
+cpu_parts() { echo "$(for pid in "${servers[@]}"; do cpu_of "$pid"; echo -n " "; done) $(cpu_of "$postmaster") $(cpu_of "$_services_redis_pid") $(cpu_of "$(cat "$work/haproxy.pid")")"; }
+cpu_before=$(cpu_parts)
+
 dotnet bench/Vornish.LoadGen/bin/Release/net10.0/Vornish.LoadGen.dll --server "http://127.0.0.1:$front/prod/" "${args[@]}"
 rc=$?
+cpu_after=$(cpu_parts)
+echo "CPU seconds in the run: $(paste -d' ' <(echo $cpu_before | tr ' ' '\n') <(echo $cpu_after | tr ' ' '\n') \
+  | awk 'BEGIN {split("server1 server2 server3 postgres redis haproxy", n)} {printf "%s %.1f  ", n[NR], $2 - $1}')"
 for i in 0 1 2; do
   if [ -r "/proc/${servers[$i]}/status" ]; then
     echo "server $((i + 1)): peak resident $(awk '/VmHWM/ {print int($2 / 1024) " MiB"}' "/proc/${servers[$i]}/status")"

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
 using Vornish.Server.Data;
@@ -26,14 +27,16 @@ internal sealed class ServerTokens(Database db, TimeProvider clock, ServerSettin
     /// Binds the device to the player's access id and issues a token for both; null when the device is
     /// already bound to <see cref="ServerSettings.MaxAccessIdsPerDevice"/> other access ids.
     /// </summary>
-    public Task<string?> IssueAsync(string uuid, string player)
+    public Task<string?> IssueAsync(string uuid, string player) => db.WriteAsync(connection => IssueAsync(connection, uuid, player));
+
+    /// <summary>The same inside a write of the caller's.</summary>
+    public async Task<string?> IssueAsync(DbConnection connection, string uuid, string player)
     {
         string accessId = AccessIdOf(player, settings.AccessIdSalt);
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
         string token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
         int maxAccounts = settings.MaxAccessIdsPerDevice;
         long expired = now - settings.ServerTokenLifetimeSeconds;
-        return db.WriteAsync<string?>(async connection =>
         {
             // the bound is counted and kept in one go, also by processes binding the same device at once
             await db.SerializeAsync(connection, "device-accounts:" + uuid);
@@ -66,7 +69,7 @@ internal sealed class ServerTokens(Database db, TimeProvider clock, ServerSettin
             }
 
             return token;
-        });
+        }
     }
 
     /// <summary>What a presented token proves, or null for one this server never issued or that has expired.</summary>
