@@ -8,6 +8,7 @@
 #   bench/cluster.sh [--kill-after SECONDS] [load generator options...]
 #     --kill-after S   kill -9 the second server process S seconds into the run
 #   CLUSTER_DATABASE_OPTIONS=";Multiplexing=true" adds Npgsql settings to the processes' connection string
+#   CLUSTER_POOL=N sets each process's PostgreSQL pool (default 100)
 #   e.g. bench/cluster.sh --players 10000
 #        bench/cluster.sh --players 3000 --retries 3 --coupon --verify --chat-pair --kill-after 4
 set -uo pipefail
@@ -55,7 +56,7 @@ dotnet build -c Release src/Vornish.Server -nologo -v quiet >"$work/build.log" 2
 # room for three processes' connection pools
 SERVICES_PG_MAX_CONNECTIONS=400 services_start_postgres || exit 1
 services_start_redis || exit 1
-(umask 077; printf '%s;Maximum Pool Size=100%s\n' "$SERVICES_POSTGRES" "${CLUSTER_DATABASE_OPTIONS:-}" >"$work/database"; printf '%s\n' "$SERVICES_REDIS" >"$work/redis")
+(umask 077; printf '%s;Maximum Pool Size=%s%s\n' "$SERVICES_POSTGRES" "${CLUSTER_POOL:-100}" "${CLUSTER_DATABASE_OPTIONS:-}" >"$work/database"; printf '%s\n' "$SERVICES_REDIS" >"$work/redis")
 
 server=src/Vornish.Server/bin/Release/net10.0/Vornish.Server
 "$server" --token-key-file "$work/token.key" --rotate-token-key >/dev/null || exit 1

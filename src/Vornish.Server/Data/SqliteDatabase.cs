@@ -403,9 +403,9 @@ internal sealed class SqliteDatabase : Database
                 updated_ms INTEGER NOT NULL,
                 PRIMARY KEY (uuid, type)
             );
-            -- in the lists' own order, so a list's top is read off the index and stops at its end
+            -- the places are counted off the narrow one; a list's top is read off the other in the list's own order
+            CREATE INDEX IF NOT EXISTS ranking_scores_board ON ranking_scores (type, score DESC);
             CREATE INDEX IF NOT EXISTS ranking_scores_top ON ranking_scores (type, score DESC, updated_ms, uuid);
-            DROP INDEX IF EXISTS ranking_scores_board;
             CREATE TABLE IF NOT EXISTS ranking_profiles (
                 uuid        TEXT PRIMARY KEY,
                 locale      TEXT NOT NULL,
