@@ -124,12 +124,8 @@ internal sealed class GameServicesStore(Database db, TimeProvider clock)
     /// The player a code was issued to, for the first device that presents it: the code is used up for
     /// every other. The same device may present it again for a minute (its reply was lost, or a load
     /// balancer sent the request again when the process that took it went down), and is answered the
-    /// same. Null for an unknown, expired or used code.
+    /// same. Null for an unknown, expired or used code. Inside a write of the caller's.
     /// </summary>
-    public Task<string?> RedeemAuthCodeAsync(string code, string uuid, int lifetimeSeconds) =>
-        db.WriteWithoutTransactionAsync(connection => RedeemAuthCodeAsync(connection, code, uuid, lifetimeSeconds));
-
-    /// <summary>The same inside a write of the caller's.</summary>
     public async Task<string?> RedeemAuthCodeAsync(DbConnection connection, string code, string uuid, int lifetimeSeconds)
     {
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
