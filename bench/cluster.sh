@@ -110,7 +110,7 @@ dotnet bench/Vornish.LoadGen/bin/Release/net10.0/Vornish.LoadGen.dll --server "h
 rc=$?
 cpu_after=$(cpu_parts)
 echo "CPU seconds in the run: $(paste -d' ' <(echo $cpu_before | tr ' ' '\n') <(echo $cpu_after | tr ' ' '\n') \
-  | awk 'BEGIN {split("server1 server2 server3 postgres redis haproxy", n)} {printf "%s %.1f  ", n[NR], $2 - $1}')"
+  | awk 'BEGIN {split("server1 server2 server3 postgres redis haproxy", n)} {if ($2 == 0) printf "%s gone  ", n[NR]; else printf "%s %.1f  ", n[NR], $2 - $1}')"
 for i in 0 1 2; do
   if [ -r "/proc/${servers[$i]}/status" ]; then
     echo "server $((i + 1)): peak resident $(awk '/VmHWM/ {print int($2 / 1024) " MiB"}' "/proc/${servers[$i]}/status")"
