@@ -63,7 +63,9 @@ namespace Vornish.LoadGen;
 /// before 74.3 s (942 calls/s), 0 errors, 48,427 past 5 s; 72.5 s (965), 0 errors, 51,433 past 5 s, p99 26.3 s;
 /// 76.0 s (906), 469 errors (503: the database pool waited past its time-out), 49,454 past 5 s, p99 32.4 s; after
 /// 57.6 s (1,215), 41,376 past 5 s; 55.7 s (1,257), 34,314 past 5 s, p99 24.0 s; 48.6 s (1,440), 28,288 past 5
-/// s, p99 14.6 s, 0 errors in each; the processes' CPU 144-163 s a run against 177-190 s. A pool of 32 a process
+/// s, p99 14.6 s, 0 errors in each; the processes' CPU 144-163 s a run against 177-190 s. Once more at load 43-101:
+/// after 50.8 s (1,378), 20,080 past 5 s, p99 21.1 s; before 61.7 s (1,134), 40,629 past 5 s, p99 17.4 s; 0 errors;
+/// the upload and the ranking record are what stays slowest (p50 5-6 s). A pool of 32 a process
 /// instead of 100: 68.8 s, 50,777 past 5 s, p99 12.4 s (73-90), no gain, left at 100; the workstation collector
 /// and no spinning thread pool: no gain the noise did not swallow. The goal (none past 5 s) is not met here, by
 /// far: with every player at once the last of 10,000 calls in a row waits under 5 s only at about 3,000 calls a
