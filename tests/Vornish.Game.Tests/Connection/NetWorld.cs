@@ -48,6 +48,9 @@ internal sealed class NetWorld : IDisposable
 
     public DataManager Dm => DataManager.instance;
 
+    /// <summary>The player's finger, a frame a step.</summary>
+    public Finger Finger => field ??= new Finger(World, () => Step());
+
     /// <summary>Steps frames, each after any reply being made has reached the frame loop.</summary>
     public void Step(int frames = 1)
     {

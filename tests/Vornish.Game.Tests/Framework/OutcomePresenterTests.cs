@@ -75,7 +75,7 @@ public sealed class OutcomePresenterTests : IDisposable
         var offer = PopupManager.instance.GetPopup<SelectPopup>(PopupType.SelectPopup)!;
         Assert.Equal((Expected("RuneInventoryExtendTitleText"), Expected("RuneInventoryExtendCommentText2 40")),
             (offer.SelectTitleLabel.text, offer.SelectCommentLabel.text));
-        offer.ClickYesButton();
+        _w.Finger.TapYes(offer);
         Assert.Equal(1, yes);
 
         OutcomePresenter.Show(Wallet.RowPurchase.ShortOfStones);
