@@ -28,14 +28,7 @@ public sealed class TutorialTests : IDisposable
         Tm.startTutorial(step);
     }
 
-    private void Tap(SceneObject o)
-    {
-        var at = new Vector2(o.Position.X, o.Position.Y) / InputState.WorldUnitsPerPixel;
-        _g.World.Input.FeedPointer(at, true);
-        _g.Step();
-        _g.World.Input.FeedPointer(at, false);
-        _g.Step();
-    }
+    private void Tap(SceneObject o) => TestScreen.Press(_g.World, o, () => _g.Step());
 
     /// <summary>Lets the dialogue fade in and taps its next button through <paramref name="lines"/> lines.</summary>
     private void ReadDialogue(int lines)
