@@ -524,6 +524,10 @@ public sealed partial class DungeonObject : Component
         mDungeonState = DungeonState.Playing;
         DungeonEquipInfoRefresh(false, false, false);
         mDungeonData.mUnlockFlag = true;
+        // the inventory panel and the dungeon list draw their locks when they redraw: one out while
+        // the dungeon opens kept it locked there until reopened (the panel's tab eating its taps)
+        DM.GM?.InventoryRefreshShown();
+        PopupManager.instance.GetPopup<DungeonPopup>(PopupType.DungeonPopup)?.ShowLocks();
         PopupManager.instance.CreateNoticeToast(TextManager.GetText("NewDungeonOpenText"), false);
     }
 

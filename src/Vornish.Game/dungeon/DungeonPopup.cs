@@ -287,10 +287,7 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
     /// <summary>Redraws the normal cards, the weekly tickets and the weekly schedule of today.</summary>
     public void Refresh()
     {
-        for (var i = 0; i < vNormalCellList.Length; i++)
-        {
-            vNormalCellList[i]?.Setting(i);
-        }
+        ShowLocks();
         NormalToggleButton?.Set(true, false);
         _tickets.Label = TicketLabel?.GetUILabel();
         _tickets.Pair(DM.mSpecialTicket, " / ", Common.SpecialTicketMax);
@@ -298,6 +295,18 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
         if (!DM.SpecialTicketChargeFlag)
         {
             ShowTicketTime(Common.SpecialTicketCreateTime);
+        }
+    }
+
+    /// <summary>
+    /// Redraws the normal cards and the world map's lock, on whichever tab is shown: a dungeon that
+    /// opens while the popup is out opens here too (the world map opens with the second dungeon).
+    /// </summary>
+    public void ShowLocks()
+    {
+        for (var i = 0; i < vNormalCellList.Length; i++)
+        {
+            vNormalCellList[i]?.Setting(i);
         }
         WorldLockObject?.SetActive(!WorldOpen());
     }

@@ -43,3 +43,53 @@ public sealed class DungeonCardLockTests : IDisposable
         }
     }
 }
+
+/// <summary>A dungeon that opens while the inventory panel or the dungeon list is out opens there at once.</summary>
+public sealed class DungeonOpensWhileShownTests : IDisposable
+{
+    private readonly HeroWorld _w = new(d => d.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = 499);
+
+    public void Dispose() => _w.Dispose();
+
+    [Fact]
+    public void The_second_dungeon_opening_under_the_open_panel_unlocks_its_tab_which_then_shows_its_deck()
+    {
+        var finger = _w.Finger;
+        finger.Tap(_w.G.World.Find("InventoryTab")!);
+        _w.Settle();
+        var tab = _w.Gm.InventoryDongeonToggles[1]!.Object;
+        Assert.False(finger.CanTap(tab));
+
+        // the first dungeon reaches floor 500 while the player looks at the panel
+        _w.Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = 500;
+        _w.Settle();
+        Assert.True(_w.Dm.vDungeonDataList[DungeonType.NormalDungeon2].mUnlockFlag);
+
+        Assert.False(_w.Gm.InventoryLockObjects[0]!.ActiveSelf);
+        finger.Tap(tab);
+        _w.Settle();
+        Assert.Equal(DungeonType.NormalDungeon2, _w.Dm.mNowViewDungeon);
+        Assert.True(_w.Gm.InventoryShown);
+        // the later dungeons stay locked
+        Assert.All(_w.Gm.InventoryLockObjects[1..], o => Assert.True(o!.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_second_dungeon_opening_under_the_open_dungeon_list_uncovers_its_card_and_the_world_map()
+    {
+        _w.Finger.Tap("UI Root/GameRoot/HudPanel/DungeonTab");
+        _w.Settle();
+        var popup = PopupManager.instance.GetPopup<DungeonPopup>(PopupType.DungeonPopup)!;
+        var cards = popup.vNormalCellList;
+        Assert.True(cards[1].LockSprite!.ActiveSelf);
+        Assert.True(popup.WorldLockObject!.ActiveSelf);
+
+        _w.Dm.vDungeonDataList[DungeonType.NormalDungeon1].sDungeonBestLevel = 500;
+        _w.Settle();
+
+        Assert.False(cards[1].LockSprite!.ActiveSelf);
+        Assert.True(cards[1].DungeonInfoLabel!.Object.ActiveSelf);
+        Assert.False(popup.WorldLockObject.ActiveSelf);
+        Assert.True(cards[2].LockSprite!.ActiveSelf);
+    }
+}
