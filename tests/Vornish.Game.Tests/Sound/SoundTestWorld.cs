@@ -10,6 +10,9 @@ namespace Vornish.Game.Tests.Sound;
 /// </summary>
 internal sealed class SoundTestWorld : IDisposable
 {
+    // the folder made for the sounds when no content folder is given
+    private readonly TempFolder? _ownRoot;
+
     public SoundTestWorld(Preferences? preferences = null, string? contentRoot = null, bool writeSounds = true)
     {
         _ownRoot = contentRoot is null ? new TempFolder("vornish-sound-") : null;
@@ -33,8 +36,6 @@ internal sealed class SoundTestWorld : IDisposable
     }
 
     public string Root { get; }
-
-    private readonly TempFolder? _ownRoot;
 
     public GameTestWorld Test { get; }
 
