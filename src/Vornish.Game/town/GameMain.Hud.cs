@@ -4,566 +4,263 @@ using QMData;
 using QMDefine;
 using QMNetwork;
 using QMPopup;
-using QMSound;
 using QMTextLanguage;
 using Vornish.Engine;
 
 namespace Vornish.Game.Town;
 
+/// <summary>The main screen's HUD (<see cref="HudView"/>): the game root passes its named members to it; the buttons that reach the town stay here.</summary>
 public partial class GameMain
 {
-    /// <summary>How long the skill banner stays, in seconds.</summary>
-    public const float SkillBannerTime = 1.5f;
+    private HudView? _hud;
 
-    /// <summary>How long the boss banners stay, in seconds of real time.</summary>
-    public const float BossBannerTime = 2f;
+    /// <summary>The HUD, on its own object under the game root.</summary>
+    public HudView Hud => _hud ??= Part<HudView>("Hud", _ => { });
 
-    /// <summary>The literal both guide labels read once the guide chain is finished.</summary>
-    public const string GuideChainDoneText = "완료";
+    private Listening _hudMissions => Hud.MissionListening;
 
-    // ---- main tabs -------------------------------------------------------------------------------
+    private void ListenToMissions() => Hud.ListenToMissions();
 
-    public SceneObject?[] MainTabNotiSprites = new SceneObject?[12];
+    private static void Replay(Tweener? t) => HudView.Replay(t);
 
-    // ---- DPS change display ------------------------------------------------------------------------
+    public const float SkillBannerTime = HudView.SkillBannerTime;
 
-    public SceneObject? mDPSChangeParentObject;
-    public Widget? mDPSChangeParentWidget;
-    public TweenScale? mDPSChangeBackTS;
-    public TweenColor? mDPSChangeLabelTC;
-    public TweenColor? mDPSChangeWSpriteFrontTC;
-    public TweenColor? mDPSChangeWSpriteBackTC;
-    public QMLabel? mDPSChangeLabel;
-    public QMLabel? mDungeonLabel;
-    public TweenPosition? mDPSChangeDungeonLabelTP;
-    public TweenAlpha? mDPSChangeDungeonLabelTA;
-    public DPSAnimationType mDPSAniType;
-    public float DPSAniTime;
-    public long mPrevDPSScore;
-    public long mNowDPSScore;
-    public long mDistance;
-    public long mNowScreenScore;
-    public float ActiveWaitTime;
+    public const float BossBannerTime = HudView.BossBannerTime;
 
-    // ---- notice bar ----------------------------------------------------------------------------------
+    public const string GuideChainDoneText = HudView.GuideChainDoneText;
 
-    public SceneObject? mNotiObject;
-    public SceneObject? mNotiBackgroundTrans;
-    public SceneObject? mNotiLabelTrans;
-    public QMLabel? mNotiLabel;
-    public SceneObject? NotificationPanel;
-    public Panel? mNotificationPanel;
-    public float startPositionX;
+    public SceneObject?[] MainTabNotiSprites { get => Hud.MainTabNotiSprites; set => Hud.MainTabNotiSprites = value; }
 
-    // how far and for how long the notice bar's line scrolls (800 units past the clip in 8 s, or
-    // further at the same speed for a wider line)
-    private float mNoticeTravel = 800;
-    private float mNoticeSeconds = 8;
+    public SceneObject? mDPSChangeParentObject { get => Hud.mDPSChangeParentObject; set => Hud.mDPSChangeParentObject = value; }
 
-    // ---- skill and boss banners, drag hint ---------------------------------------------------------
+    public Widget? mDPSChangeParentWidget { get => Hud.mDPSChangeParentWidget; set => Hud.mDPSChangeParentWidget = value; }
 
-    public SceneObject? mSkillParent;
-    public TweenScale? mSkillEffectBackTS;
-    public TweenAlpha? mSkillEffectWeaponTA;
-    public TweenScale? mSkillEffectLabelTS;
-    public TweenAlpha? mSkillEffectLabelTA;
-    public QMLabel? mSkillEffectLabel;
-    public Sprite? mSkillWeaponSprite;
-    public ParticleSystem? mSkillStartParticle;
-    public Widget? mSkillRect;
-    public float SkillUseTime;
-    public bool SkillUseFlag;
+    public TweenScale? mDPSChangeBackTS { get => Hud.mDPSChangeBackTS; set => Hud.mDPSChangeBackTS = value; }
 
-    public TweenAlpha? mBossLabelTA;
-    public TweenScale? mBossLabelTS;
-    public TweenAlpha? mBossClearLabelTA;
-    public TweenScale? mBossClearLabelTS;
-    public TweenPosition? mBossClearLabelTP;
+    public TweenColor? mDPSChangeLabelTC { get => Hud.mDPSChangeLabelTC; set => Hud.mDPSChangeLabelTC = value; }
 
-    public SceneObject? mDragHelper;
-    public TweenPosition? mDragTP;
-    public TweenAlpha? mDragTA;
+    public TweenColor? mDPSChangeWSpriteFrontTC { get => Hud.mDPSChangeWSpriteFrontTC; set => Hud.mDPSChangeWSpriteFrontTC = value; }
 
-    // ---- assist, guide and menu panels -----------------------------------------------------------
+    public TweenColor? mDPSChangeWSpriteBackTC { get => Hud.mDPSChangeWSpriteBackTC; set => Hud.mDPSChangeWSpriteBackTC = value; }
 
-    public TweenScale? AssistTS;
-    public TweenAlpha? AssistTA;
-    public TweenRotation? AssistArrowTR;
-    public SceneObject? AssistNewSprite;
-    public SceneObject? AssistUIObject;
-    public bool AssistHideFlag;
-    public TweenScale? WorldAssistTS;
-    public TweenAlpha? WorldAssistTA;
-    public TweenRotation? WorldAssistArrowTR;
-    public SceneObject? WorldAssistNewSprite;
-    public SceneObject? WorldAssistUIObject;
-    public bool WorldAssistHideFlag;
+    public QMLabel? mDPSChangeLabel { get => Hud.mDPSChangeLabel; set => Hud.mDPSChangeLabel = value; }
 
-    public TweenScale? GuideMissionTS;
-    public TweenAlpha? GuideMissionTA;
-    public TweenRotation? GuideMissionArrowTR;
-    public SceneObject? GuideNewSprite;
-    public QMLabel? GuideTitleLabel;
-    private readonly LabelText _guideTitleText = new();
-    public QMLabel? GuideCommentLabel;
-    /// <summary>The reward icons: gold, magic stones, the seven attribute stones, the two gamble tickets, the forge hammers of three to six stars.</summary>
-    public Sprite?[] GuideRewardSprites = new Sprite?[15];
-    public QMLabel? GuideRewardValue;
-    public Sprite? GuideGetButtonSprite;
-    public QMButton? GuideGetButton;
-    public SceneObject? GuideUIObject;
-    public bool GuideMissionHideFlag;
+    public QMLabel? mDungeonLabel { get => Hud.mDungeonLabel; set => Hud.mDungeonLabel = value; }
 
-    public TweenRotation? MenuArrowTR;
-    public bool MenuActiveFlag = true;
+    public TweenPosition? mDPSChangeDungeonLabelTP { get => Hud.mDPSChangeDungeonLabelTP; set => Hud.mDPSChangeDungeonLabelTP = value; }
 
-    public SceneObject?[] OfferwallNotiSprites = [];
-    public bool GetPossibleFlag;
-    public SceneObject? TutorialSkipButton;
+    public TweenAlpha? mDPSChangeDungeonLabelTA { get => Hud.mDPSChangeDungeonLabelTA; set => Hud.mDPSChangeDungeonLabelTA = value; }
 
-    // ---- badges ------------------------------------------------------------------------------------
+    public DPSAnimationType mDPSAniType { get => Hud.mDPSAniType; set => Hud.mDPSAniType = value; }
 
-    /// <summary>
-    /// The main tabs' badges: the village ones while a building is idle and ready to level (or has a
-    /// finished construction to confirm), the shop ones while gamble tickets are held.
-    /// </summary>
-    public void MainTabNotiCheck()
-    {
-        var dm = DM ?? DataManager.instance;
-        var village = false;
-        for (var k = 0; k < (int)BuildingType.Max; k++)
-        {
-            // a building without an experience goal (its level not worked out yet) is not ready
-            if (dm.Village.IsReady((BuildingType)k))
-            {
-                village = true;
-                break;
-            }
-        }
-        var tickets = dm.sGambleNormal + dm.sGambleBest;
-        foreach (var t in dm.sGambleDefines)
-        {
-            tickets += t;
-        }
-        for (var i = 0; i < MainTabNotiSprites.Length; i++)
-        {
-            MainTabNotiSprites[i]?.SetActive(i switch
-            {
-                <= 2 => village,
-                >= 9 => tickets != 0,
-                _ => false,
-            });
-        }
-    }
+    public float DPSAniTime { get => Hud.DPSAniTime; set => Hud.DPSAniTime = value; }
 
-    // ---- DPS change -----------------------------------------------------------------------------
+    public long mPrevDPSScore { get => Hud.mPrevDPSScore; set => Hud.mPrevDPSScore = value; }
 
-    /// <summary>Shows a party's DPS going from <paramref name="prev"/> to <paramref name="now"/>, after <paramref name="waitTime"/> seconds.</summary>
-    public void ShowDPSChange(long prev, long now, DungeonType dType, float waitTime)
-    {
-        if (waitTime != 0)
-        {
-            StartRoutine(ShowDPSCo(prev, now, dType, waitTime));
-            return;
-        }
-        BeginDPSChange(prev, now, dType);
-    }
+    public long mNowDPSScore { get => Hud.mNowDPSScore; set => Hud.mNowDPSScore = value; }
 
-    /// <summary>The delayed form: counts the frames' time from the frame of the call, then shows the change.</summary>
-    public IEnumerator ShowDPSCo(long prev, long now, DungeonType dType, float WaitTime)
-    {
-        var waited = 0f;
-        while (true)
-        {
-            waited += World.Clock.DeltaTime;
-            if (waited >= WaitTime)
-            {
-                BeginDPSChange(prev, now, dType);
-                yield break;
-            }
-            yield return null;
-        }
-    }
+    public long mDistance { get => Hud.mDistance; set => Hud.mDistance = value; }
 
-    private bool DPSRose => mNowDPSScore >= mPrevDPSScore;
+    public long mNowScreenScore { get => Hud.mNowScreenScore; set => Hud.mNowScreenScore = value; }
 
-    private void BeginDPSChange(long prev, long now, DungeonType dType)
-    {
-        var key = dType switch
-        {
-            DungeonType.NormalDungeon1 => "ItemDungeonTitleText",
-            DungeonType.NormalDungeon2 => "ItemDungeonTitleText2",
-            DungeonType.NormalDungeon3 => "ItemDungeonTitleText3",
-            DungeonType.RebirthDungeon => "RebirthDungeonTitleText",
-            // the fifth dungeon names itself too: without its title a change there showed the
-            // title of the dungeon changed before
-            DungeonType.MagicDungeon => "MagicDungeonTitleText",
-            DungeonType.NoneDungeon => "NoneDungeonTitleText",
-            _ => null,
-        };
-        if (key is not null)
-        {
-            mDungeonLabel?.ForceText(TextManager.GetText(key));
-        }
-        mDPSChangeParentObject?.SetActive(false);
-        mPrevDPSScore = prev;
-        mNowDPSScore = now;
-        mDistance = Math.Abs(prev - now);
-        mNowScreenScore = 0;
-        DPSAniTime = 0;
-        mDPSAniType = DPSAnimationType.Ready;
-        WriteDPSLabel(prev);
-    }
+    public float ActiveWaitTime { get => Hud.ActiveWaitTime; set => Hud.ActiveWaitTime = value; }
 
-    private void WriteDPSLabel(long shown) =>
-        mDPSChangeLabel?.ForceText(Common.Format(DPSRose ? Common.DPSUpFormat : Common.DPSDownFormat, shown, mDistance));
+    public SceneObject? mNotiObject { get => Hud.mNotiObject; set => Hud.mNotiObject = value; }
 
-    /// <summary>One frame of the DPS display: show, wait, count from the old value to the new one, fade.</summary>
-    public void DPSProcess()
-    {
-        var dt = World.Clock.DeltaTime;
-        switch (mDPSAniType)
-        {
-            case DPSAnimationType.Ready:
-                mDPSChangeParentObject?.SetActive(true);
-                if (mDPSChangeParentWidget is not null)
-                {
-                    mDPSChangeParentWidget.Color = Color.White;
-                }
-                DPSAniTime = 0;
-                if (mDPSChangeWSpriteBackTC is { } back)
-                {
-                    back.From = new Color(1, 1, 1, 0);
-                    back.To = Color.White;
-                    if (DPSRose)
-                    {
-                        back.Delay = 1.1f;
-                    }
-                    else
-                    {
-                        back.Delay = 0.3f;
-                        back.Duration = 0.2f;
-                    }
-                }
-                if (DPSRose)
-                {
-                    ActiveWaitTime = 1.1f;
-                    mDPSAniType = DPSAnimationType.Active;
-                }
-                else
-                {
-                    mDPSAniType = DPSAnimationType.ActiveDown;
-                }
-                Replay(mDPSChangeBackTS);
-                Replay(mDPSChangeLabelTC);
-                Replay(mDPSChangeWSpriteFrontTC);
-                Replay(mDPSChangeWSpriteBackTC);
-                if (mDungeonLabel is not null)
-                {
-                    mDungeonLabel.Object.LocalPosition = Vector3.Zero;
-                }
-                Replay(mDPSChangeDungeonLabelTP);
-                Replay(mDPSChangeDungeonLabelTA);
-                break;
-            case DPSAnimationType.ActiveDown:
-                DPSAniTime += dt;
-                if (DPSAniTime >= 0.7f)
-                {
-                    DPSAniTime = 0;
-                    if (mDPSChangeWSpriteBackTC is { } fall)
-                    {
-                        fall.From = Color.White;
-                        fall.To = new Color(1, 1, 1, 0);
-                        fall.Delay = 0.4f;
-                        fall.Duration = 0.5f;
-                        Replay(fall);
-                    }
-                    ActiveWaitTime = 0.5f;
-                    mDPSAniType = DPSAnimationType.Active;
-                }
-                break;
-            case DPSAnimationType.Active:
-                DPSAniTime += dt;
-                if (DPSAniTime >= ActiveWaitTime)
-                {
-                    mDPSAniType = DPSAnimationType.Numbering;
-                    DPSAniTime = 0;
-                }
-                break;
-            case DPSAnimationType.Numbering:
-                DPSAniTime += dt;
-                var r = DPSAniTime / 0.7f;
-                var shown = r <= 1
-                    ? mPrevDPSScore + (DPSRose ? 1 : -1) * (long)Math.Floor(r * (double)mDistance)
-                    : mNowDPSScore;
-                if (shown != mNowScreenScore)
-                {
-                    mNowScreenScore = shown;
-                    WriteDPSLabel(shown);
-                }
-                if (DPSAniTime >= 1.5f)
-                {
-                    mDPSAniType = DPSAnimationType.DeActive;
-                    DPSAniTime = 0;
-                }
-                break;
-            case DPSAnimationType.DeActive:
-                DPSAniTime += dt;
-                if (mDPSChangeParentWidget is not null)
-                {
-                    mDPSChangeParentWidget.Alpha = Math.Max(0, 1 - DPSAniTime / 0.2f);
-                }
-                if (DPSAniTime >= 0.2f)
-                {
-                    if (mDPSChangeParentWidget is not null)
-                    {
-                        mDPSChangeParentWidget.Alpha = 0;
-                    }
-                    mDPSChangeParentObject?.SetActive(false);
-                    mDPSAniType = DPSAnimationType.None;
-                    DPSAniTime = 0;
-                }
-                break;
-        }
-    }
+    public SceneObject? mNotiBackgroundTrans { get => Hud.mNotiBackgroundTrans; set => Hud.mNotiBackgroundTrans = value; }
 
-    /// <summary>Plays a tween forward from its start.</summary>
-    private static void Replay(Tweener? t)
-    {
-        if (t is null)
-        {
-            return;
-        }
-        t.Enabled = true;
-        t.PlayForward();
-        t.ResetToBeginning();
-    }
+    public SceneObject? mNotiLabelTrans { get => Hud.mNotiLabelTrans; set => Hud.mNotiLabelTrans = value; }
 
-    // ---- notice bar --------------------------------------------------------------------------------
+    public QMLabel? mNotiLabel { get => Hud.mNotiLabel; set => Hud.mNotiLabel = value; }
 
-    /// <summary>Shows the notice bar with the line of an entry (the notice queue picks it).</summary>
-    public void ShowNotice(QMStruct.NotiPoolObject entry)
-    {
-        var text = OutcomePresenter.NoticeLine(entry, (DM ?? DataManager.instance).mWeaponData);
-        mNotiObject?.SetActive(true);
-        if (mNotiLabel?.GetUILabel() is { } label)
-        {
-            // the line carries other players' names: shown as typed, never as colour markup
-            label.SupportMarkup = false;
-        }
-        mNotiLabel?.ForceText(text);
-    }
+    public SceneObject? NotificationPanel { get => Hud.NotificationPanel; set => Hud.NotificationPanel = value; }
 
-    /// <summary>One frame of the notice bar: open, scroll the text across, close, then the next entry.</summary>
-    public void NotiProcess()
-    {
-        var dm = DM ?? DataManager.instance;
-        if (dm.mNotiState == NotiState.None)
-        {
-            return;
-        }
-        dm.mNotiPlayTime += World.Clock.DeltaTime;
-        var t = dm.mNotiPlayTime;
-        var clipWidth = mNotificationPanel?.ClipSize.X ?? 0;
-        switch (dm.mNotiState)
-        {
-            case NotiState.Scale:
-                SetNoticeScale(t / 0.3f);
-                if (t >= 0.3f)
-                {
-                    SetNoticeScale(1);
-                    dm.mNotiState = NotiState.Moving;
-                    dm.mNotiPlayTime = 0;
-                    startPositionX = dm.ScreenSize.X * 0.5f - (NotificationPanel?.LocalPosition.X ?? 0);
-                    // a line wider than the 800 units the bar's 8 s carry it scrolls on at the same
-                    // speed until its last letter has left, rather than closing over its tail
-                    var width = mNotiLabel?.GetUILabel()?.Width ?? 0;
-                    mNoticeTravel = Math.Max(clipWidth + 800, startPositionX + clipWidth / 2 + width);
-                    mNoticeSeconds = 8 * mNoticeTravel / (clipWidth + 800);
-                }
-                break;
-            case NotiState.Moving:
-                SetNoticeTextX(startPositionX - mNoticeTravel * t / mNoticeSeconds, keepZ: true);
-                if (t >= mNoticeSeconds)
-                {
-                    dm.mNotiState = NotiState.End;
-                    dm.mNotiPlayTime = 0;
-                    SetNoticeTextX(startPositionX - mNoticeTravel, keepZ: false);
-                }
-                break;
-            case NotiState.End:
-                SetNoticeScale(1 - t / 0.3f);
-                if (t >= 0.3f)
-                {
-                    SetNoticeScale(0);
-                    dm.mNotiState = NotiState.None;
-                    dm.mNotiPlayTime = 0;
-                    mNotiObject?.SetActive(false);
-                    dm.Social.NoticeShown();
-                    dm.NotiStart();
-                }
-                break;
-        }
-    }
+    public Panel? mNotificationPanel { get => Hud.mNotificationPanel; set => Hud.mNotificationPanel = value; }
 
-    private void SetNoticeScale(float y)
-    {
-        if (mNotiBackgroundTrans is not null)
-        {
-            mNotiBackgroundTrans.LocalScale = new Vector3(1, y, 1);
-        }
-    }
+    public float startPositionX { get => Hud.startPositionX; set => Hud.startPositionX = value; }
 
-    private void SetNoticeTextX(float x, bool keepZ)
-    {
-        if (mNotiLabelTrans is not null)
-        {
-            var p = mNotiLabelTrans.LocalPosition;
-            mNotiLabelTrans.LocalPosition = new Vector3(x, p.Y, keepZ ? p.Z : 0);
-        }
-    }
+    public SceneObject? mSkillParent { get => Hud.mSkillParent; set => Hud.mSkillParent = value; }
 
-    // ---- banners and the drag hint -----------------------------------------------------------------
+    public TweenScale? mSkillEffectBackTS { get => Hud.mSkillEffectBackTS; set => Hud.mSkillEffectBackTS = value; }
 
-    /// <summary>The skill banner: the weapon's picture and the skill's name for 1.5 s.</summary>
-    public void UseSkillEffect(string spriteName, string LabelText)
-    {
-        mSkillParent?.SetActive(true);
-        SkillUseFlag = true;
-        SkillUseTime = 0;
-        Replay(mSkillEffectBackTS);
-        Replay(mSkillEffectWeaponTA);
-        Replay(mSkillEffectLabelTS);
-        Replay(mSkillEffectLabelTA);
-        if (mSkillStartParticle is not null)
-        {
-            mSkillStartParticle.Object.SetActive(true);
-            mSkillStartParticle.Play();
-        }
-        if (mSkillWeaponSprite is not null)
-        {
-            mSkillWeaponSprite.SpriteName = spriteName;
-            mSkillWeaponSprite.MakePixelPerfect();
-            if (mSkillRect is not null)
-            {
-                Util.PerfectRect(mSkillRect.Width, mSkillWeaponSprite, 0.1f);
-            }
-        }
-        mSkillEffectLabel?.ForceText(TextManager.GetText(LabelText));
-    }
+    public TweenAlpha? mSkillEffectWeaponTA { get => Hud.mSkillEffectWeaponTA; set => Hud.mSkillEffectWeaponTA = value; }
 
-    private bool DungeonShown => DM is { } dm && !dm.mTownView && !dm.mWorldMapView;
+    public TweenScale? mSkillEffectLabelTS { get => Hud.mSkillEffectLabelTS; set => Hud.mSkillEffectLabelTS = value; }
 
-    /// <summary>The boss banner for two seconds, while a dungeon is shown.</summary>
-    public void StartBossLabelEffect()
-    {
-        if (!DungeonShown)
-        {
-            return;
-        }
-        mBossLabelTA?.Object.SetActive(true);
-        Replay(mBossLabelTA);
-        Replay(mBossLabelTS);
-        _bossLabelStarts.Enqueue(World.Clock.RealTimeSinceStartup);
-    }
+    public TweenAlpha? mSkillEffectLabelTA { get => Hud.mSkillEffectLabelTA; set => Hud.mSkillEffectLabelTA = value; }
 
-    public void EndBossLabelEffect()
-    {
-        if (mBossLabelTA is { IsDestroyed: false } label)
-        {
-            label.Object.SetActive(false);
-        }
-    }
+    public QMLabel? mSkillEffectLabel { get => Hud.mSkillEffectLabel; set => Hud.mSkillEffectLabel = value; }
 
-    /// <summary>The boss-beaten banner for two seconds, while a dungeon is shown.</summary>
-    public void StartBossClearLabelEffect()
-    {
-        if (!DungeonShown)
-        {
-            return;
-        }
-        mBossLabelTA?.Object.SetActive(false);
-        mBossClearLabelTA?.Object.SetActive(true);
-        Replay(mBossClearLabelTA);
-        Replay(mBossClearLabelTS);
-        Replay(mBossClearLabelTP);
-        _bossClearLabelStarts.Enqueue(World.Clock.RealTimeSinceStartup);
-    }
+    public Sprite? mSkillWeaponSprite { get => Hud.mSkillWeaponSprite; set => Hud.mSkillWeaponSprite = value; }
 
-    public void EndBossClearLabelEffect()
-    {
-        if (mBossClearLabelTA is { IsDestroyed: false } label)
-        {
-            label.Object.SetActive(false);
-        }
-    }
+    public ParticleSystem? mSkillStartParticle { get => Hud.mSkillStartParticle; set => Hud.mSkillStartParticle = value; }
 
-    // when each banner was started, in real time: every start ends the banner two seconds later,
-    // however many are pending (kept here rather than as a routine each, which a boss a floor
-    // would allocate)
-    private readonly Queue<double> _bossLabelStarts = new(8);
-    private readonly Queue<double> _bossClearLabelStarts = new(8);
+    public Widget? mSkillRect { get => Hud.mSkillRect; set => Hud.mSkillRect = value; }
 
-    private void BossBannerProcess()
-    {
-        var now = World.Clock.RealTimeSinceStartup;
-        while (_bossLabelStarts.TryPeek(out var start) && !(BossBannerTime > now - start))
-        {
-            _bossLabelStarts.Dequeue();
-            EndBossLabelEffect();
-        }
-        while (_bossClearLabelStarts.TryPeek(out var start) && !(BossBannerTime > now - start))
-        {
-            _bossClearLabelStarts.Dequeue();
-            EndBossClearLabelEffect();
-        }
-    }
+    public float SkillUseTime { get => Hud.SkillUseTime; set => Hud.SkillUseTime = value; }
 
-    /// <summary>Shows (and plays) or hides the hint to drag the dungeon list.</summary>
-    public void SetDrageHelper(bool active)
-    {
-        mDragHelper?.SetActive(active);
-        foreach (var t in new Tweener?[] { mDragTP, mDragTA })
-        {
-            if (t is null)
-            {
-                continue;
-            }
-            t.Enabled = active;
-            if (active)
-            {
-                t.ResetToBeginning();
-                t.PlayForward();
-            }
-        }
-    }
+    public bool SkillUseFlag { get => Hud.SkillUseFlag; set => Hud.SkillUseFlag = value; }
 
-    /// <summary>The dungeon list came to rest on a dungeon: it becomes the one in view.</summary>
-    public void DungeonCenter(DungeonObject? centred)
-    {
-        var dm = DM ?? DataManager.instance;
-        if (dm.mNowViewDungeon == DungeonType.WorldDungeon)
-        {
-            dm.mNowViewDungeon = DungeonType.NormalDungeon1;
-        }
-        if (centred is null)
-        {
-            return;
-        }
-        if (centred.mDungeonType != dm.mNowViewDungeon)
-        {
-            dm.mNowViewDungeon = centred.mDungeonType;
-            centred.CommonUIRefresh();
-        }
-        if (mDragHelper is { ActiveSelf: true } && dm.NewOpenDungeonType == centred.mDungeonType)
-        {
-            SetDrageHelper(false);
-        }
-        if (dm.TryGetRun(dm.mNowViewDungeon, out var viewed))
-        {
-            viewed.SkillEffectCheck();
-        }
-    }
+    public TweenAlpha? mBossLabelTA { get => Hud.mBossLabelTA; set => Hud.mBossLabelTA = value; }
+
+    public TweenScale? mBossLabelTS { get => Hud.mBossLabelTS; set => Hud.mBossLabelTS = value; }
+
+    public TweenAlpha? mBossClearLabelTA { get => Hud.mBossClearLabelTA; set => Hud.mBossClearLabelTA = value; }
+
+    public TweenScale? mBossClearLabelTS { get => Hud.mBossClearLabelTS; set => Hud.mBossClearLabelTS = value; }
+
+    public TweenPosition? mBossClearLabelTP { get => Hud.mBossClearLabelTP; set => Hud.mBossClearLabelTP = value; }
+
+    public SceneObject? mDragHelper { get => Hud.mDragHelper; set => Hud.mDragHelper = value; }
+
+    public TweenPosition? mDragTP { get => Hud.mDragTP; set => Hud.mDragTP = value; }
+
+    public TweenAlpha? mDragTA { get => Hud.mDragTA; set => Hud.mDragTA = value; }
+
+    public TweenScale? AssistTS { get => Hud.AssistTS; set => Hud.AssistTS = value; }
+
+    public TweenAlpha? AssistTA { get => Hud.AssistTA; set => Hud.AssistTA = value; }
+
+    public TweenRotation? AssistArrowTR { get => Hud.AssistArrowTR; set => Hud.AssistArrowTR = value; }
+
+    public SceneObject? AssistNewSprite { get => Hud.AssistNewSprite; set => Hud.AssistNewSprite = value; }
+
+    public SceneObject? AssistUIObject { get => Hud.AssistUIObject; set => Hud.AssistUIObject = value; }
+
+    public bool AssistHideFlag { get => Hud.AssistHideFlag; set => Hud.AssistHideFlag = value; }
+
+    public TweenScale? WorldAssistTS { get => Hud.WorldAssistTS; set => Hud.WorldAssistTS = value; }
+
+    public TweenAlpha? WorldAssistTA { get => Hud.WorldAssistTA; set => Hud.WorldAssistTA = value; }
+
+    public TweenRotation? WorldAssistArrowTR { get => Hud.WorldAssistArrowTR; set => Hud.WorldAssistArrowTR = value; }
+
+    public SceneObject? WorldAssistNewSprite { get => Hud.WorldAssistNewSprite; set => Hud.WorldAssistNewSprite = value; }
+
+    public SceneObject? WorldAssistUIObject { get => Hud.WorldAssistUIObject; set => Hud.WorldAssistUIObject = value; }
+
+    public bool WorldAssistHideFlag { get => Hud.WorldAssistHideFlag; set => Hud.WorldAssistHideFlag = value; }
+
+    public TweenScale? GuideMissionTS { get => Hud.GuideMissionTS; set => Hud.GuideMissionTS = value; }
+
+    public TweenAlpha? GuideMissionTA { get => Hud.GuideMissionTA; set => Hud.GuideMissionTA = value; }
+
+    public TweenRotation? GuideMissionArrowTR { get => Hud.GuideMissionArrowTR; set => Hud.GuideMissionArrowTR = value; }
+
+    public SceneObject? GuideNewSprite { get => Hud.GuideNewSprite; set => Hud.GuideNewSprite = value; }
+
+    public QMLabel? GuideTitleLabel { get => Hud.GuideTitleLabel; set => Hud.GuideTitleLabel = value; }
+
+    public QMLabel? GuideCommentLabel { get => Hud.GuideCommentLabel; set => Hud.GuideCommentLabel = value; }
+
+    public Sprite?[] GuideRewardSprites { get => Hud.GuideRewardSprites; set => Hud.GuideRewardSprites = value; }
+
+    public QMLabel? GuideRewardValue { get => Hud.GuideRewardValue; set => Hud.GuideRewardValue = value; }
+
+    public Sprite? GuideGetButtonSprite { get => Hud.GuideGetButtonSprite; set => Hud.GuideGetButtonSprite = value; }
+
+    public QMButton? GuideGetButton { get => Hud.GuideGetButton; set => Hud.GuideGetButton = value; }
+
+    public SceneObject? GuideUIObject { get => Hud.GuideUIObject; set => Hud.GuideUIObject = value; }
+
+    public bool GuideMissionHideFlag { get => Hud.GuideMissionHideFlag; set => Hud.GuideMissionHideFlag = value; }
+
+    public TweenRotation? MenuArrowTR { get => Hud.MenuArrowTR; set => Hud.MenuArrowTR = value; }
+
+    public bool MenuActiveFlag { get => Hud.MenuActiveFlag; set => Hud.MenuActiveFlag = value; }
+
+    public SceneObject?[] OfferwallNotiSprites { get => Hud.OfferwallNotiSprites; set => Hud.OfferwallNotiSprites = value; }
+
+    public bool GetPossibleFlag { get => Hud.GetPossibleFlag; set => Hud.GetPossibleFlag = value; }
+
+    public SceneObject? TutorialSkipButton { get => Hud.TutorialSkipButton; set => Hud.TutorialSkipButton = value; }
+
+    public void MainTabNotiCheck() => Hud.MainTabNotiCheck();
+
+    public void ShowDPSChange(long prev, long now, DungeonType dType, float waitTime) => Hud.ShowDPSChange(prev, now, dType, waitTime);
+
+    public IEnumerator ShowDPSCo(long prev, long now, DungeonType dType, float WaitTime) => Hud.ShowDPSCo(prev, now, dType, WaitTime);
+
+    public void DPSProcess() => Hud.DPSProcess();
+
+    public void ShowNotice(QMStruct.NotiPoolObject entry) => Hud.ShowNotice(entry);
+
+    public void NotiProcess() => Hud.NotiProcess();
+
+    public void UseSkillEffect(string spriteName, string LabelText) => Hud.UseSkillEffect(spriteName, LabelText);
+
+    public void StartBossLabelEffect() => Hud.StartBossLabelEffect();
+
+    public void EndBossLabelEffect() => Hud.EndBossLabelEffect();
+
+    public void StartBossClearLabelEffect() => Hud.StartBossClearLabelEffect();
+
+    public void EndBossClearLabelEffect() => Hud.EndBossClearLabelEffect();
+
+    public void SetDrageHelper(bool active) => Hud.SetDrageHelper(active);
+
+    public void DungeonCenter(DungeonObject? centred) => Hud.DungeonCenter(centred);
+
+    public IEnumerator OfferwallProcess() => Hud.OfferwallProcess();
+
+    public void GuideMissionInitialize() => Hud.GuideMissionInitialize();
+
+    public void GuideTitleRefresh(int progress, int goal) => Hud.GuideTitleRefresh(progress, goal);
+
+    public void GuideMissionComplete() => Hud.GuideMissionComplete();
+
+    public void GuidePanelRefresh(GuideData mission, int progress) => Hud.GuidePanelRefresh(mission, progress);
+
+    public void GuideChainFinished() => Hud.GuideChainFinished();
+
+    public void AssistHideButton() => Hud.AssistHideButton();
+
+    public void WorldAssistHideButton() => Hud.WorldAssistHideButton();
+
+    public void GuideMissionHideButton() => Hud.GuideMissionHideButton();
+
+    public void ClickShop() => Hud.ClickShop();
+
+    public void ClickAchievement() => Hud.ClickAchievement();
+
+    public void ClickCollect() => Hud.ClickCollect();
+
+    public void ClickRankingView() => Hud.ClickRankingView();
+
+    public void ClickWorldRankingView() => Hud.ClickWorldRankingView();
+
+    public void ClickPreference() => Hud.ClickPreference();
+
+    public void ClickChallengePopup() => Hud.ClickChallengePopup();
+
+    public void ClickAttend7() => Hud.ClickAttend7();
+
+    public void clickAllRepair() => Hud.clickAllRepair();
+
+    public void clickRuneInventory() => Hud.clickRuneInventory();
+
+    public void ClickAutoDisassamble() => Hud.ClickAutoDisassamble();
+
+    public void ClickMoneyPopupButton() => Hud.ClickMoneyPopupButton();
+
+    public void ClickOfferwall() => Hud.ClickOfferwall();
+
+    public void ClickBossChallange() => Hud.ClickBossChallange();
+
+    public void GuideMissionGetButton() => Hud.GuideMissionGetButton();
+
+    public void ClickPopupTest() => Hud.ClickPopupTest();
+
+    public void CLickTest(TweenScale tween) => Hud.CLickTest(tween);
+
+    public void ClickAddCheck() => Hud.ClickAddCheck();
+
+    public void ClickNotiAlert() => Hud.ClickNotiAlert();
+
+    public void clickCafe() => Hud.clickCafe();
+
+    public void callbackBanner() => Hud.callbackBanner();
+
 
     // ---- routines -----------------------------------------------------------------------------------
 
@@ -592,99 +289,6 @@ public partial class GameMain
         }
     }
 
-    /// <summary>Once a second: the free-reward hub's badge shows while a reward of today can be taken.</summary>
-    public IEnumerator OfferwallProcess()
-    {
-        var second = new WaitSeconds(1f);
-        yield return second;
-        while (true)
-        {
-            var dm = DM ?? DataManager.instance;
-            var now = QMTime.Time;
-            GetPossibleFlag = dm.Store.Free.Value.AnySectorReady(now);
-            if (OfferwallNotiSprites.Length > 0 && OfferwallNotiSprites[0] is { } first && first.ActiveSelf != GetPossibleFlag)
-            {
-                foreach (var badge in OfferwallNotiSprites)
-                {
-                    badge?.SetActive(GetPossibleFlag);
-                }
-            }
-            yield return second;
-        }
-    }
-
-    // ---- guide panel -------------------------------------------------------------------------------
-
-    /// <summary>The start-up's guide panel: the current mission re-synchronised and drawn.</summary>
-    public void GuideMissionInitialize() => (DM ?? DataManager.instance).GuideMissionRefresh();
-
-    /// <summary>The guide title: its own text (from its key) with progress and goal.</summary>
-    public void GuideTitleRefresh(int progress, int goal)
-    {
-        if (GuideTitleLabel is null)
-        {
-            return;
-        }
-        // a kill counts towards the mission: the title is written again only when its numbers change
-        _guideTitleText.Label = GuideTitleLabel.GetUILabel();
-        if (_guideTitleText.Filled(TextManager.GetText(GuideTitleLabel.TextKeyValue), progress, goal))
-        {
-            GuideTitleLabel.MarkWritten();
-            return;
-        }
-        GuideTitleLabel.SetText([progress.ToString(System.Globalization.CultureInfo.InvariantCulture), goal.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-    }
-
-    /// <summary>A complete mission: its badge while the panel is collapsed, and the claim button bright.</summary>
-    public void GuideMissionComplete()
-    {
-        if (GuideMissionHideFlag)
-        {
-            GuideNewSprite?.SetActive(true);
-        }
-        SetGuideButtonColour(true);
-    }
-
-    /// <summary>Draws the guide panel for a mission with its progress.</summary>
-    public void GuidePanelRefresh(GuideData mission, int progress)
-    {
-        var goal = mission.nRewardCondition;
-        GuideUIObject?.SetActive(true);
-        GuideTitleRefresh(progress, goal);
-        GuideCommentLabel?.ForceText(TextManager.SafeFormat(TextManager.GetText(mission.strGuideComment),
-            [goal.ToString(System.Globalization.CultureInfo.InvariantCulture)]));
-        var shown = mission.eRewardType switch
-        {
-            RewardType.Gold => 0,
-            RewardType.Cash => 1,
-            >= RewardType.FireAttributeStone and <= RewardType.NeutralAttributeStone => 2 + (mission.eRewardType - RewardType.FireAttributeStone),
-            RewardType.NormalGambleTicket or >= RewardType.Define1Ticket and <= RewardType.Define3Ticket => 9,
-            RewardType.BestGambleTicket or >= RewardType.Define4Ticket and <= RewardType.Define6Ticket => 10,
-            >= RewardType.Hammer3 and <= RewardType.Hammer6 => 11 + (mission.eRewardType - RewardType.Hammer3),
-            _ => -1,
-        };
-        for (var i = 0; i < GuideRewardSprites.Length; i++)
-        {
-            GuideRewardSprites[i]?.Object.SetActive(i == shown);
-        }
-        GuideRewardValue?.ForceText(Common.Format(Common.numberFormat, mission.nRewardValue));
-        var complete = progress >= goal;
-        GuideNewSprite?.SetActive(complete && GuideMissionHideFlag);
-        SetGuideButtonColour(complete);
-    }
-
-    /// <summary>The finished chain: both labels read "완료" and the panel goes away for good.</summary>
-    public void GuideChainFinished()
-    {
-        GuideTitleLabel?.ForceText(GuideChainDoneText);
-        _guideTitleText.Invalidate();
-        GuideCommentLabel?.ForceText(GuideChainDoneText);
-        GuideUIObject?.SetActive(false);
-    }
-
-    private void SetGuideButtonColour(bool complete) =>
-        ButtonTint.Set(GuideGetButtonSprite, GuideGetButton, complete ? Color.White : ButtonTint.Dimmed);
-
     // ---- slide-out panels ----------------------------------------------------------------------------
 
     public void ClickMenuActiveAndHide()
@@ -702,49 +306,6 @@ public partial class GameMain
         }
     }
 
-    public void AssistHideButton()
-    {
-        AssistHideFlag = !AssistHideFlag;
-        SlidePanel(AssistHideFlag, AssistTA, AssistTS, AssistArrowTR);
-    }
-
-    public void WorldAssistHideButton()
-    {
-        WorldAssistHideFlag = !WorldAssistHideFlag;
-        SlidePanel(WorldAssistHideFlag, WorldAssistTA, WorldAssistTS, WorldAssistArrowTR);
-    }
-
-    public void GuideMissionHideButton()
-    {
-        var dm = DM ?? DataManager.instance;
-        GuideMissionHideFlag = !GuideMissionHideFlag;
-        SlidePanel(GuideMissionHideFlag, GuideMissionTA, GuideMissionTS, GuideMissionArrowTR);
-        var complete = dm.CurrentGuideMission is { } m && dm.sGuideMissionNowValue >= m.nRewardCondition;
-        if (GuideMissionHideFlag)
-        {
-            GuideNewSprite?.SetActive(complete);
-            GuideTitleLabel?.Object.SetActive(false);
-        }
-        else
-        {
-            SetGuideButtonColour(complete);
-            GuideTitleLabel?.Object.SetActive(true);
-        }
-    }
-
-    private static void SlidePanel(bool hidden, params Tweener?[] tweens)
-    {
-        SoundManager.instance.SoundPlay(eSound.SlideButton, 1f);
-        foreach (var t in tweens)
-        {
-            if (t is not null)
-            {
-                t.Enabled = true;
-                t.Play(hidden);
-            }
-        }
-    }
-
     // ---- buttons -------------------------------------------------------------------------------------
 
     public void ClickDungeonTab()
@@ -757,28 +318,10 @@ public partial class GameMain
         EndTutorialStepIfRunning();
     }
 
-    public void ClickShop() => PopupManager.Open<IShopPopup>(PopupType.ShopPopup)?.Setting(false);
-
-    public void ClickAchievement() => PopupManager.Open<ISettingPopup>(PopupType.AchievementPopup)?.Setting();
-
-    public void ClickCollect() => PopupManager.Open<ISettingPopup>(PopupType.CollectPopup)?.Setting();
-
     public void ClickOfflineReward()
     {
         PopupManager.Open<IOfflineRewardPopup>(PopupType.OfflineRewardPopup)?.Setting(OfflineRewardTime);
         OfflineRewardTime = 0;
-    }
-
-    /// <summary>The ranking button: the list of the dungeon in view (on the world map, the world list).</summary>
-    public void ClickRankingView() => QMSocial.RankingPopup.Open((DM ?? DataManager.instance).mNowViewDungeon);
-
-    /// <summary>The world map's ranking button.</summary>
-    public void ClickWorldRankingView() => QMSocial.RankingPopup.Open(DungeonType.WorldDungeon);
-
-    public void ClickPreference()
-    {
-        (DM ?? DataManager.instance).TotalNewRecord();
-        PopupManager.Open<ISettingPopup>(PopupType.PreferencePopup)?.Setting();
     }
 
     public void ClickTodayReward()
@@ -787,8 +330,6 @@ public partial class GameMain
         (DM ?? DataManager.instance).mTodayRewardFlag = false;
         TodayRewardButtonObject?.SetActive(false);
     }
-
-    public void ClickChallengePopup() => PopupManager.Open<IDungeonTypePopup>(PopupType.ChallengeGetPopup)?.Setting((DM ?? DataManager.instance).mNowViewDungeon);
 
     public void ClickDailyGet()
     {
@@ -817,8 +358,6 @@ public partial class GameMain
         PopupManager.Open<ISettingPopup>(PopupType.JuniorAttendPopup)?.Setting();
     }
 
-    public void ClickAttend7() => PopupManager.Open<ISettingPopup>(PopupType.EventPopup)?.Setting();
-
     public void ClickDailyMission()
     {
         if (AttendLocked())
@@ -838,28 +377,6 @@ public partial class GameMain
         PopupManager.instance.CreateToast(Common.Format(TextManager.GetText("WeaponOpenText"), Common.AttendOpenStage), false);
         return true;
     }
-
-    public void clickAllRepair() => PopupManager.instance.CreateToast(TextManager.GetText("VipSpecialComment"), false);
-
-    public void clickRuneInventory() => PopupManager.Open<ISettingPopup>(PopupType.RuneInventoryPopup)?.Setting();
-
-    public void ClickAutoDisassamble() => PopupManager.Open<ISettingPopup>(PopupType.ItemManagePopup)?.Setting();
-
-    public void ClickMoneyPopupButton() => PopupManager.Open<ISettingPopup>(PopupType.MoneyStorePopup)?.Setting();
-
-    public void ClickOfferwall() => PopupManager.Open<ISettingPopup>(PopupType.OfferwallPopup2)?.Setting();
-
-    public void ClickBossChallange()
-    {
-        var dm = DM ?? DataManager.instance;
-        var type = dm.mNowViewDungeon == DungeonType.WorldDungeon ? DungeonType.NormalDungeon1 : dm.mNowViewDungeon;
-        if (dm.TryGetRun(type, out var run))
-        {
-            run.ClickBossChallengeButton();
-        }
-    }
-
-    public void GuideMissionGetButton() => OutcomePresenter.Show((DM ?? DataManager.instance).GetGuideReward());
 
     /// <summary>Skips the tutorial: the first weapon when the weapon steps were not reached, every tutorial flag set, saved.</summary>
     public void ClickTutorialSkip()
@@ -903,32 +420,6 @@ public partial class GameMain
         dm.mSelectInventoryItemIndex = weapon.UniversalIndex;
         SelectUseInvent(0);
         dm.mNowViewDungeon = view;
-    }
-
-    public void ClickPopupTest() => PopupManager.instance.CreateTextPopup("Test", false, PopupAddType.Overlap);
-
-    public void CLickTest(TweenScale tween)
-    {
-        tween.Enabled = true;
-        tween.PlayForward();
-        tween.ResetToBeginning();
-    }
-
-    /// <summary>Does nothing; a dungeon still calls it when one is added.</summary>
-    public void ClickAddCheck()
-    {
-    }
-
-    public void ClickNotiAlert()
-    {
-    }
-
-    public void clickCafe()
-    {
-    }
-
-    public void callbackBanner()
-    {
     }
 
     private static void EndTutorialStepIfRunning()

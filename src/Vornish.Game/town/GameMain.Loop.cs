@@ -113,33 +113,8 @@ public partial class GameMain
         ADProcess();
     }
 
-    /// <summary>
-    /// The ends of the boss banners; then, while the town is shown and no popup is open, its score
-    /// and rebirth labels, when their values change.
-    /// </summary>
-    public override void LateProcess()
-    {
-        BossBannerProcess();
-        if (!mInitFlag)
-        {
-            return;
-        }
-        var dm = DM ??= DataManager.instance;
-        if (!dm.mTownView || dm.mWorldMapView || PopupManager.instance.PopupOpenCount() != 0)
-        {
-            return;
-        }
-        if (dm.sVillagePoint != VillageBackupPoint)
-        {
-            VillageBackupPoint = dm.sVillagePoint;
-            mTownScoreLabel?.ForceText(Common.Format(Common.numberFormat, dm.sVillagePoint));
-        }
-        if (dm.sRebirthPoint64 != RebirthBackupPoint)
-        {
-            RebirthBackupPoint = dm.sRebirthPoint64;
-            mTownRankingeLabel?.ForceText(Common.Format(Common.numberFormat, dm.sRebirthPoint64));
-        }
-    }
+    /// <summary>The ends of the boss banners.</summary>
+    public override void LateProcess() => Hud.BossBannerProcess();
 
     /// <summary>
     /// The clock of the automatic item management: it runs down while it has time and something is

@@ -1,527 +1,181 @@
 using System.Numerics;
 using QMDefine;
-using QMPopup;
-using QMSound;
-using QMTextLanguage;
 using Vornish.Engine;
 
 namespace Vornish.Game.Town;
 
-/// <summary>
-/// The world-map view of the game root: ten worlds of the difficulty shown with their progress,
-/// locks and star-reward badges, the three difficulty tabs, the gold, magic-stone and world-ticket
-/// counters with the ticket countdown, the ranking bar, the dragon raid's entry with its countdown
-/// to the next day's roll, and the camera dragged up and down the map with a fling. Entered behind
-/// the world loading wall; a world opens its stage list. The widgets are made by
-/// <see cref="BuildWorldMap"/>.
-/// </summary>
-public partial class GameMain
+/// <summary>The main screen's world map (<see cref="WorldMapView"/>): the game root passes its named members to it.</summary>
+public partial class GameMain : IWorldMapHost
 {
-    public const int WorldCount = 10;
+    private WorldMapView? _worldMap;
 
-    /// <summary>Where the camera stands when the world map is entered, in the reference pixels of the game root.</summary>
-    public static readonly Vector3 WorldMapEntryCamera = new(0, -25810, 0);
+    /// <summary>The world map, on its own object under the game root.</summary>
+    public WorldMapView WorldMap => _worldMap ??= Part<WorldMapView>("WorldMap", v => v.Host = this);
 
-    /// <summary>The camera's resting centre on the map, where the map's picture is centred.</summary>
-    public static readonly Vector3 WorldMapOrigin = new(0, Common.WorldMapBoundaryY / InputState.WorldUnitsPerPixel, 0);
+    // what the town and the start-up stop of the map's listening
+    private Listening _worldWallet => WorldMap.Listening;
 
-    /// <summary>The tint of a locked world's picture.</summary>
-    public static readonly Color WorldLockColor = new(50 / 255f, 50 / 255f, 50 / 255f);
+    public const int WorldCount = WorldMapView.WorldCount;
 
-    public const string DifficultySelectedSprite = "ui_main_61";
-    public const string DifficultyOpenSprite = "ui_dungeon_8";
-    public const string DifficultyLockedSprite = "ui_worldmap_14";
+    public static readonly Vector3 WorldMapEntryCamera = WorldMapView.WorldMapEntryCamera;
 
-    private static readonly string[] s_difficultyTints = ["FFFFFF", "9D9D9D", "505151"];
+    public static readonly Vector3 WorldMapOrigin = WorldMapView.WorldMapOrigin;
 
-    // ---- the view's objects --------------------------------------------------------------------
+    public static readonly Color WorldLockColor = WorldMapView.WorldLockColor;
 
-    public SceneObject? mWorldmapBottomUI;
-    public SceneObject? mWorldMapBackground;
-    public Sprite?[] mWorldMapWorldSprites = new Sprite?[WorldCount];
-    public TweenPosition?[] mWorldMapWorldTPs = new TweenPosition?[WorldCount];
-    public SceneObject?[] mWorldMapOpenObjects = new SceneObject?[WorldCount];
-    public SceneObject?[] mWorldMapLockObjects = new SceneObject?[WorldCount];
-    public ProgressBar?[] mWorldMapProgress = new ProgressBar?[WorldCount];
-    public QMLabel?[] mWorldMapProgressPerLabels = new QMLabel?[WorldCount];
-    public SceneObject?[] WorldButtonNotiObjects = new SceneObject?[WorldCount];
-    public Sprite?[] WorldDifficultySprites = new Sprite?[3];
-    public QMButton?[] WorldDifficultyButtons = new QMButton?[3];
-    public SceneObject?[] WorldDifficulyLockObjects = new SceneObject?[3];
-    public QMLabel? WorldMapGoldLabel;
-    public QMLabel? WorldMapMagicStoneLabel;
-    public QMLabel? WorldTicketTimeLabel;
-    public long mWorldGold = -1;
-    public long mWorldCash = -1;
-    public QMLabel? WorldMapRankingTitleLabel;
-    public QMLabel? WorldMapRankingCountLabel;
+    public const string DifficultySelectedSprite = WorldMapView.DifficultySelectedSprite;
 
-    /// <summary>After the view loads: reopen the stage list of the world played, or the raid's deck.</summary>
-    public bool ComebackWorldMap;
-    public bool ComebackDragonRaid;
+    public const string DifficultyOpenSprite = WorldMapView.DifficultyOpenSprite;
 
-    // ---- the dragon raid's entry -----------------------------------------------------------------
+    public const string DifficultyLockedSprite = WorldMapView.DifficultyLockedSprite;
 
-    public SceneObject? mDragonRaidOpenObject;
-    public SceneObject? mDragonRaidCloseObject;
-    public SceneObject? mDragonRaidEnterObject;
-    public SceneObject? mDragonRaidCompleteObject;
-    public QMLabel? mDragonRaidRemainTimeLabel;
-    public QMLabel? mDragonRaidLockLabel;
-    public bool bDragonTimeCheckFlag;
-    public DateTime NextDay;
-    public int secDragonBackup = -1;
+    public Sprite? mWorldMapBackgroundSprite { get => WorldMap.mWorldMapBackgroundSprite; set => WorldMap.mWorldMapBackgroundSprite = value; }
 
-    // labels written while the view runs, without new strings
-    private readonly LabelText _worldGoldText = new();
-    private readonly LabelText _worldCashText = new();
-    private readonly LabelText _worldTicketTimeText = new();
-    private readonly LabelText _dragonTimeText = new();
+    public SceneObject? mWorldMapParent { get => WorldMap.mWorldMapParent; set => WorldMap.mWorldMapParent = value; }
 
-    // ---- entering --------------------------------------------------------------------------------
+    public SceneObject?[] mWorldMapUIObjects { get => WorldMap.mWorldMapUIObjects; set => WorldMap.mWorldMapUIObjects = value; }
 
-    /// <summary>Switches to the world-map view behind the world loading wall.</summary>
-    public void JoinWorldMap()
+    public WorldMapDifficultyType mNowDifficulty { get => WorldMap.mNowDifficulty; set => WorldMap.mNowDifficulty = value; }
+
+    public int WorldTimeBackup { get => WorldMap.WorldTimeBackup; set => WorldMap.WorldTimeBackup = value; }
+
+    public SceneObject? mWorldmapBottomUI { get => WorldMap.mWorldmapBottomUI; set => WorldMap.mWorldmapBottomUI = value; }
+
+    public SceneObject? mWorldMapBackground { get => WorldMap.mWorldMapBackground; set => WorldMap.mWorldMapBackground = value; }
+
+    public Sprite?[] mWorldMapWorldSprites { get => WorldMap.mWorldMapWorldSprites; set => WorldMap.mWorldMapWorldSprites = value; }
+
+    public TweenPosition?[] mWorldMapWorldTPs { get => WorldMap.mWorldMapWorldTPs; set => WorldMap.mWorldMapWorldTPs = value; }
+
+    public SceneObject?[] mWorldMapOpenObjects { get => WorldMap.mWorldMapOpenObjects; set => WorldMap.mWorldMapOpenObjects = value; }
+
+    public SceneObject?[] mWorldMapLockObjects { get => WorldMap.mWorldMapLockObjects; set => WorldMap.mWorldMapLockObjects = value; }
+
+    public ProgressBar?[] mWorldMapProgress { get => WorldMap.mWorldMapProgress; set => WorldMap.mWorldMapProgress = value; }
+
+    public QMLabel?[] mWorldMapProgressPerLabels { get => WorldMap.mWorldMapProgressPerLabels; set => WorldMap.mWorldMapProgressPerLabels = value; }
+
+    public SceneObject?[] WorldButtonNotiObjects { get => WorldMap.WorldButtonNotiObjects; set => WorldMap.WorldButtonNotiObjects = value; }
+
+    public Sprite?[] WorldDifficultySprites { get => WorldMap.WorldDifficultySprites; set => WorldMap.WorldDifficultySprites = value; }
+
+    public QMButton?[] WorldDifficultyButtons { get => WorldMap.WorldDifficultyButtons; set => WorldMap.WorldDifficultyButtons = value; }
+
+    public SceneObject?[] WorldDifficulyLockObjects { get => WorldMap.WorldDifficulyLockObjects; set => WorldMap.WorldDifficulyLockObjects = value; }
+
+    public QMLabel? WorldMapGoldLabel { get => WorldMap.WorldMapGoldLabel; set => WorldMap.WorldMapGoldLabel = value; }
+
+    public QMLabel? WorldMapMagicStoneLabel { get => WorldMap.WorldMapMagicStoneLabel; set => WorldMap.WorldMapMagicStoneLabel = value; }
+
+    public QMLabel? WorldTicketTimeLabel { get => WorldMap.WorldTicketTimeLabel; set => WorldMap.WorldTicketTimeLabel = value; }
+
+    public long mWorldGold { get => WorldMap.mWorldGold; set => WorldMap.mWorldGold = value; }
+
+    public long mWorldCash { get => WorldMap.mWorldCash; set => WorldMap.mWorldCash = value; }
+
+    public QMLabel? WorldMapRankingTitleLabel { get => WorldMap.WorldMapRankingTitleLabel; set => WorldMap.WorldMapRankingTitleLabel = value; }
+
+    public QMLabel? WorldMapRankingCountLabel { get => WorldMap.WorldMapRankingCountLabel; set => WorldMap.WorldMapRankingCountLabel = value; }
+
+    public bool ComebackWorldMap { get => WorldMap.ComebackWorldMap; set => WorldMap.ComebackWorldMap = value; }
+
+    public bool ComebackDragonRaid { get => WorldMap.ComebackDragonRaid; set => WorldMap.ComebackDragonRaid = value; }
+
+    public SceneObject? mDragonRaidOpenObject { get => WorldMap.mDragonRaidOpenObject; set => WorldMap.mDragonRaidOpenObject = value; }
+
+    public SceneObject? mDragonRaidCloseObject { get => WorldMap.mDragonRaidCloseObject; set => WorldMap.mDragonRaidCloseObject = value; }
+
+    public SceneObject? mDragonRaidEnterObject { get => WorldMap.mDragonRaidEnterObject; set => WorldMap.mDragonRaidEnterObject = value; }
+
+    public SceneObject? mDragonRaidCompleteObject { get => WorldMap.mDragonRaidCompleteObject; set => WorldMap.mDragonRaidCompleteObject = value; }
+
+    public QMLabel? mDragonRaidRemainTimeLabel { get => WorldMap.mDragonRaidRemainTimeLabel; set => WorldMap.mDragonRaidRemainTimeLabel = value; }
+
+    public QMLabel? mDragonRaidLockLabel { get => WorldMap.mDragonRaidLockLabel; set => WorldMap.mDragonRaidLockLabel = value; }
+
+    public bool bDragonTimeCheckFlag { get => WorldMap.bDragonTimeCheckFlag; set => WorldMap.bDragonTimeCheckFlag = value; }
+
+    public DateTime NextDay { get => WorldMap.NextDay; set => WorldMap.NextDay = value; }
+
+    public int secDragonBackup { get => WorldMap.secDragonBackup; set => WorldMap.secDragonBackup = value; }
+
+    public void JoinWorldMap() => WorldMap.JoinWorldMap();
+
+    public void LoadingWorldMap() => WorldMap.LoadingWorldMap();
+
+    public void LeaveRunToWorldMap(DungeonType kind) => WorldMap.LeaveRunToWorldMap(kind);
+
+    public void LoadFinishedWorldMap() => WorldMap.LoadFinishedWorldMap();
+
+    public static void OpenWorldSelect(WorldMapDifficultyType difficulty, int world) => WorldMapView.OpenWorldSelect(difficulty, world);
+
+    public static void OpenDeck(QMDefine.DeckType deck, DungeonType dungeon) => WorldMapView.OpenDeck(deck, dungeon);
+
+    public void WorldMapInitialize(WorldMapDifficultyType dType) => WorldMap.WorldMapInitialize(dType);
+
+    public void ClickWorldDifficultyNormal() => WorldMap.ClickWorldDifficultyNormal();
+
+    public void ClickWorldDifficultyHard() => WorldMap.ClickWorldDifficultyHard();
+
+    public void ClickWorldDifficultyHell() => WorldMap.ClickWorldDifficultyHell();
+
+    public void ClickWorld1() => WorldMap.ClickWorld1();
+
+    public void ClickWorld2() => WorldMap.ClickWorld2();
+
+    public void ClickWorld3() => WorldMap.ClickWorld3();
+
+    public void ClickWorld4() => WorldMap.ClickWorld4();
+
+    public void ClickWorld5() => WorldMap.ClickWorld5();
+
+    public void ClickWorld6() => WorldMap.ClickWorld6();
+
+    public void ClickWorld7() => WorldMap.ClickWorld7();
+
+    public void ClickWorld8() => WorldMap.ClickWorld8();
+
+    public void ClickWorld9() => WorldMap.ClickWorld9();
+
+    public void ClickWorld10() => WorldMap.ClickWorld10();
+
+    public void EnterWorld(int index) => WorldMap.EnterWorld(index);
+
+    public void WorldMapRankingRefresh(int PrevRanking, int NowRanking) => WorldMap.WorldMapRankingRefresh(PrevRanking, NowRanking);
+
+    public void DragonRaidOpenCheck() => WorldMap.DragonRaidOpenCheck();
+
+    public void ClickDragonRaid() => WorldMap.ClickDragonRaid();
+
+    public void WorldMapProcess() => WorldMap.WorldMapProcess();
+
+    bool IWorldMapHost.Covered => InventoryViewFlag || TutorialManager.instance.mTutorialFlag;
+
+    void IWorldMapHost.CameraTo(Vector3 place)
     {
-        var dm = DM ??= DataManager.instance;
-        dm.mBackupDungeonType = DungeonType.WorldDungeon;
-        var scenes = QMSceneManager.instance;
-        scenes.loadingWallSetting(2);
-        scenes.ChangeView(LoadingWorldMap, LoadFinishedWorldMap);
-    }
-
-    /// <summary>
-    /// Behind the closed wall: every popup closes, the camera goes to the map, the map's objects
-    /// show and the town's hide, the ranking bar is drawn, and the map is drawn for the highest
-    /// open difficulty, or, back from a run, for the one played with its stage list or the raid's
-    /// deck open again.
-    /// </summary>
-    public void LoadingWorldMap()
-    {
-        var dm = DM ??= DataManager.instance;
-        PopupManager.instance.CloseAllPopup();
         if (mCameraTrans is not null)
         {
-            mCameraTrans.LocalPosition = WorldMapEntryCamera;
+            mCameraTrans.LocalPosition = place;
         }
         mMomentum = Vector3.Zero;
-        dm.mWorldMapView = true;
-        dm.mTownView = false;
-        ListenToWorldWallet(dm);
-        mWorldmapBottomUI?.SetActive(true);
-        mWorldMapBackground?.SetActive(true);
-        mWorldMapBackgroundSprite?.Object.SetActive(true);
+    }
+
+    void IWorldMapHost.DragCamera()
+    {
+        if (mCameraTrans is { } camera)
+        {
+            DragCamera(camera, KeepInWorldMap, TownCameraDampen);
+        }
+    }
+
+    void IWorldMapHost.HideTown()
+    {
         mTownBottomUI?.SetActive(false);
         foreach (var top in mTownTopUI)
         {
             top?.SetActive(false);
         }
         TownUIParent?.SetActive(false);
-        foreach (var o in mWorldMapUIObjects)
-        {
-            o?.SetActive(true);
-        }
-        WorldMapRankingTitleLabel?.SetText([TextManager.GetText("WorldDungeonTitleText")]);
-        var rank = dm.vRankingList.GetValueOrDefault(DungeonType.WorldDungeon);
-        WorldMapRankingRefresh(rank?.nPrevRanking ?? -1, rank?.nNowRanking ?? -1);
-
-        if (ComebackWorldMap)
-        {
-            ComebackWorldMap = false;
-            WorldMapInitialize(dm.mDifficultyType);
-            OpenWorldSelect(dm.mDifficultyType, dm.mWorldMapNowWorldIndex);
-        }
-        else if (ComebackDragonRaid)
-        {
-            ComebackDragonRaid = false;
-            WorldMapInitialize(dm.mDifficultyType);
-            if (!dm.IsDragonRaidCleared(dm.mDifficultyType))
-            {
-                OpenDeck(QMDefine.DeckType.DragonRaid, DungeonType.DragonRaid);
-            }
-        }
-        else
-        {
-            WorldMapInitialize(WorldMapDifficultyType.Max);
-        }
-    }
-
-    /// <summary>
-    /// The way out of a world stage's or a raid's result: back to the world map, with the stage
-    /// list of the world played (or the raid's deck) open again.
-    /// </summary>
-    public void LeaveRunToWorldMap(DungeonType kind)
-    {
-        ComebackWorldMap = kind == DungeonType.WorldDungeon;
-        ComebackDragonRaid = kind == DungeonType.DragonRaid;
-        JoinWorldMap();
-    }
-
-    /// <summary>The wall is open: the village music.</summary>
-    public void LoadFinishedWorldMap() => SoundManager.instance.PlayBGM(eSound.VillageBGM, 1f);
-
-    /// <summary>The stage list of a world (nothing while that popup is not built).</summary>
-    public static void OpenWorldSelect(WorldMapDifficultyType difficulty, int world) =>
-        PopupManager.Open<WorldSelectPopup>(PopupType.WorldSelectPopup)?.Setting(difficulty, world);
-
-    /// <summary>The deck popup of a special kind, for a stage or the raid.</summary>
-    public static void OpenDeck(QMDefine.DeckType deck, DungeonType dungeon) =>
-        PopupManager.Open<Vornish.Game.Dungeon.SelectDeckPopup>(PopupType.SelectDeckPopup)?.Setting(deck, dungeon);
-
-    // ---- drawing a difficulty --------------------------------------------------------------------
-
-    /// <summary>Draws the map for a difficulty; <see cref="WorldMapDifficultyType.Max"/> means the highest open one.</summary>
-    public void WorldMapInitialize(WorldMapDifficultyType dType)
-    {
-        var dm = DM ??= DataManager.instance;
-        mNowDifficulty = dm.GetNowDifficulty();
-        dm.mDifficultyType = dType == WorldMapDifficultyType.Max ? mNowDifficulty : dType;
-        var shown = dm.mDifficultyType;
-
-        // the worlds: the ones past the first uncleared stage's world are locked; that one moves
-        var c = dm.GetClearWorldIndex(shown);
-        for (var w = 0; w < WorldCount; w++)
-        {
-            var tween = mWorldMapWorldTPs[w];
-            var sprite = mWorldMapWorldSprites[w];
-            if (w > c)
-            {
-                if (tween is not null)
-                {
-                    tween.Enabled = false;
-                }
-                WorldTint(sprite, WorldLockColor);
-                mWorldMapOpenObjects[w]?.SetActive(false);
-                mWorldMapLockObjects[w]?.SetActive(true);
-                continue;
-            }
-            if (tween is not null)
-            {
-                tween.Enabled = w == c;
-            }
-            WorldTint(sprite, Color.White);
-            mWorldMapOpenObjects[w]?.SetActive(true);
-            mWorldMapLockObjects[w]?.SetActive(false);
-            var p = dm.GetWorldClearPercent(shown, w);
-            mWorldMapProgressPerLabels[w]?.ForceText(Common.Format(Common.PercentIntFormat, (int)MathF.Ceiling(p * 100)));
-            if (mWorldMapProgress[w] is { } bar)
-            {
-                bar.Value = p;
-            }
-        }
-
-        // the counters
-        mWorldGold = dm.sGold;
-        mWorldCash = dm.sCash;
-        ShowWorldCounters(dm);
-
-        // the difficulty's look
-        if (mWorldMapBackgroundSprite is { } background)
-        {
-            background.Color = Hex(s_difficultyTints[(int)shown]);
-        }
-        DifficultyTabs(shown, mNowDifficulty);
-
-        ShowWorldBadges(dm);
-        dm.WorldTotalClearStarCountRefresh();
-    }
-
-    /// <summary>
-    /// A world's picture in the look of its lock: its button takes the tint as its normal one too,
-    /// or a touch (or the mouse passing over it) would bring back the look of the map first shown.
-    /// </summary>
-    private static void WorldTint(Sprite? sprite, Color tint)
-    {
-        if (sprite is null)
-        {
-            return;
-        }
-        sprite.Color = tint;
-        if (sprite.Object.GetComponent<QMButton>() is { } button)
-        {
-            button.DefaultColor = tint;
-        }
-    }
-
-    // the star-reward badges of the difficulty shown
-    private void ShowWorldBadges(DataManager dm)
-    {
-        for (var w = 0; w < WorldCount; w++)
-        {
-            WorldButtonNotiObjects[w]?.SetActive(dm.HasWorldRewardToClaim(dm.mDifficultyType, w));
-        }
-    }
-
-    private void ShowWorldCounters(DataManager dm)
-    {
-        _worldGoldText.Label = WorldMapGoldLabel?.GetUILabel();
-        _worldGoldText.Number(mWorldGold);
-        _worldCashText.Label = WorldMapMagicStoneLabel?.GetUILabel();
-        _worldCashText.Number(mWorldCash);
-        _worldTicketTimeText.Label = WorldTicketTimeLabel?.GetUILabel();
-        _worldTicketTimeText.Time((long)dm.WorldTicketTime);
-    }
-
-    /// <summary>
-    /// While the map is shown its gold and magic-stone counters and the world tickets' countdown
-    /// follow the wallet; a change that comes while a popup, the inventory or a tutorial step is in
-    /// front waits for the map's next free frame.
-    /// </summary>
-    private void ListenToWorldWallet(DataManager dm)
-    {
-        var wallet = dm.Wallet;
-        _worldWallet.Stop();
-        _worldWallet.To(wallet.Gold, _ => WorldWalletChanged(dm));
-        _worldWallet.To(wallet.Cash, _ => WorldWalletChanged(dm));
-        _worldWallet.To(wallet.WorldTickets.Charging, _ => WorldWalletChanged(dm));
-        _worldWallet.To(wallet.WorldTickets.Countdown, _ => WorldWalletChanged(dm));
-        // a claim in a world's stage list takes its badge off the map behind it
-        _worldWallet.To(dm.Dungeons.WorldRewardBook, _ => ShowWorldBadges(dm));
-    }
-
-    private bool _worldWalletPending;
-
-    private void WorldWalletChanged(DataManager dm)
-    {
-        if (WorldMapInFront(dm))
-        {
-            ShowWorldWallet(dm);
-        }
-        else
-        {
-            _worldWalletPending = true;
-        }
-    }
-
-    // the map is shown with no popup, no inventory and no tutorial step in front of it
-    private bool WorldMapInFront(DataManager dm) =>
-        dm.mWorldMapView && PopupManager.instance.PopupOpenCount() == 0 && !InventoryViewFlag
-        && dm.mTutorialTownCompleteFlag && !TutorialManager.instance.mTutorialFlag;
-
-    private void ShowWorldWallet(DataManager dm)
-    {
-        if (dm.sGold != mWorldGold)
-        {
-            mWorldGold = dm.sGold;
-            _worldGoldText.Label = WorldMapGoldLabel?.GetUILabel();
-            _worldGoldText.Number(mWorldGold);
-        }
-        if (dm.sCash != mWorldCash)
-        {
-            mWorldCash = dm.sCash;
-            _worldCashText.Label = WorldMapMagicStoneLabel?.GetUILabel();
-            _worldCashText.Number(mWorldCash);
-        }
-        ShowWorldTicketTime(dm.Wallet);
-    }
-
-    // the countdown while the world tickets refill (redrawn as its seconds change); a full kind shows and keeps the full period
-    private void ShowWorldTicketTime(Wallet.Wallet wallet)
-    {
-        var tickets = wallet.WorldTickets;
-        _worldTicketTimeText.Label = WorldTicketTimeLabel?.GetUILabel();
-        if (tickets.Charging.Value)
-        {
-            var seconds = TimeText.SecondsPart((long)tickets.Countdown.Value);
-            if (seconds != WorldTimeBackup)
-            {
-                WorldTimeBackup = seconds;
-                _worldTicketTimeText.Time((long)tickets.Countdown.Value);
-            }
-        }
-        else if (tickets.Countdown.Value != tickets.Period)
-        {
-            wallet.RestartCountdown(SelectDungeonType.WorldDungeon);
-            _worldTicketTimeText.Time((long)tickets.Countdown.Value);
-        }
-    }
-
-    private static Color Hex(string rgb) => QMModel.QMUtil.hexToColor(rgb);
-
-    /// <summary>
-    /// The three tabs' looks: the one shown selected, the others open up to the highest open
-    /// difficulty and locked (with their lock) beyond it. A difficulty shown above the highest open
-    /// one leaves the tabs as they are.
-    /// </summary>
-    private void DifficultyTabs(WorldMapDifficultyType shown, WorldMapDifficultyType highest)
-    {
-        if (shown > highest)
-        {
-            return;
-        }
-        for (var t = 0; t < WorldDifficultySprites.Length; t++)
-        {
-            var tab = (WorldMapDifficultyType)t;
-            var look = tab == shown ? DifficultySelectedSprite : tab <= highest ? DifficultyOpenSprite : DifficultyLockedSprite;
-            if (WorldDifficultySprites[t] is { } sprite)
-            {
-                sprite.SpriteName = look;
-            }
-            if (WorldDifficultyButtons[t] is { } button)
-            {
-                button.NormalSprite = look;
-            }
-            WorldDifficulyLockObjects[t]?.SetActive(tab > highest);
-        }
-    }
-
-    // ---- tabs, worlds and the ranking bar ---------------------------------------------------------
-
-    /// <summary>The Normal tab: always open.</summary>
-    public void ClickWorldDifficultyNormal() => ClickWorldDifficulty(WorldMapDifficultyType.Normal);
-
-    /// <summary>The Hard tab: once every Normal stage is cleared.</summary>
-    public void ClickWorldDifficultyHard() => ClickWorldDifficulty(WorldMapDifficultyType.Hard);
-
-    /// <summary>The Hell tab: once every Normal and Hard stage is cleared.</summary>
-    public void ClickWorldDifficultyHell() => ClickWorldDifficulty(WorldMapDifficultyType.Hell);
-
-    private void ClickWorldDifficulty(WorldMapDifficultyType tab)
-    {
-        var dm = DM ??= DataManager.instance;
-        if (tab <= mNowDifficulty)
-        {
-            WorldMapInitialize(tab);
-        }
-        dm.WorldTotalClearStarCountRefresh();
-    }
-
-    public void ClickWorld1() => EnterWorld(0);
-
-    public void ClickWorld2() => EnterWorld(1);
-
-    public void ClickWorld3() => EnterWorld(2);
-
-    public void ClickWorld4() => EnterWorld(3);
-
-    public void ClickWorld5() => EnterWorld(4);
-
-    public void ClickWorld6() => EnterWorld(5);
-
-    public void ClickWorld7() => EnterWorld(6);
-
-    public void ClickWorld8() => EnterWorld(7);
-
-    public void ClickWorld9() => EnterWorld(8);
-
-    public void ClickWorld10() => EnterWorld(9);
-
-    /// <summary>A world's stage list; a locked world (beyond the one being cleared) opens nothing but says so.</summary>
-    public void EnterWorld(int index)
-    {
-        var dm = DM ??= DataManager.instance;
-        if (!dm.IsWorldOpen(dm.mDifficultyType, index))
-        {
-            PopupManager.instance.CreateToast(TextManager.GetText("WorldMapLockText"), false);
-            return;
-        }
-        OpenWorldSelect(dm.mDifficultyType, index);
-    }
-
-    /// <summary>The world map's ranking bar, by the rule of the dungeons' ranking label.</summary>
-    public void WorldMapRankingRefresh(int PrevRanking, int NowRanking) =>
-        WorldMapRankingCountLabel?.ForceText(DungeonObject.RankingText(PrevRanking, NowRanking));
-
-    // ---- the dragon raid's entry ---------------------------------------------------------------
-
-    /// <summary>
-    /// The raid entry of the difficulty shown: locked, with the stars it needs, until the
-    /// difficulty's stars reach them; then open, with the enter button, or the mark of today's
-    /// beaten dragon, and the countdown to the next day's roll running.
-    /// </summary>
-    public void DragonRaidOpenCheck()
-    {
-        var dm = DM ??= DataManager.instance;
-        var d = dm.mDifficultyType;
-        if (!dm.IsDragonRaidOpen(d))
-        {
-            var need = Common.DragonRaidConditionCount[Math.Clamp((int)d, 0, Common.DragonRaidConditionCount.Length - 1)];
-            mDragonRaidLockLabel?.SetText([DecimalNames.Get(need)]);
-            mDragonRaidOpenObject?.SetActive(false);
-            mDragonRaidCloseObject?.SetActive(true);
-            bDragonTimeCheckFlag = false;
-            return;
-        }
-        mDragonRaidOpenObject?.SetActive(true);
-        mDragonRaidCloseObject?.SetActive(false);
-        var cleared = dm.IsDragonRaidCleared(d);
-        mDragonRaidCompleteObject?.SetActive(cleared);
-        mDragonRaidEnterObject?.SetActive(!cleared);
-        bDragonTimeCheckFlag = true;
-        secDragonBackup = -1;
-    }
-
-    /// <summary>The raid's enter button: its deck, while the raid of the difficulty is open.</summary>
-    public void ClickDragonRaid()
-    {
-        var dm = DM ??= DataManager.instance;
-        if (!dm.IsDragonRaidOpen(dm.mDifficultyType))
-        {
-            return;
-        }
-        OpenDeck(QMDefine.DeckType.DragonRaid, DungeonType.DragonRaid);
-    }
-
-    /// <summary>
-    /// The countdown to the next day's roll; once the game clock's calendar date is not the roll's,
-    /// the dragons of the new day are rolled (unless a raid is being fought) and the entry redrawn.
-    /// </summary>
-    private void DragonRaidCountdown(DataManager dm)
-    {
-        NextDay = dm.DragonRaidNextDay();
-        var now = QMTime.Time;
-        var left = TimeSpan.FromMilliseconds(Math.Truncate((NextDay - now).TotalMilliseconds));
-        if (left.Seconds == secDragonBackup)
-        {
-            return;
-        }
-        secDragonBackup = left.Seconds;
-        if (TimeText.IsOtherDay(dm.mDragonRaidDate, now))
-        {
-            if (!dm.mPlayingDragonFlag)
-            {
-                dm.DragonRaidReset();
-                DragonRaidOpenCheck();
-            }
-            return;
-        }
-        _dragonTimeText.Label = mDragonRaidRemainTimeLabel?.GetUILabel();
-        _dragonTimeText.Time((long)left.TotalSeconds);
-    }
-
-    // ---- every frame ---------------------------------------------------------------------------
-
-    /// <summary>
-    /// The world map's frame, while it is shown with no popup, no inventory and no tutorial step:
-    /// the gold and magic-stone counters and the world-ticket countdown when a change of theirs
-    /// waited (they follow the wallet), the camera drag with its fling, and the raid's countdown.
-    /// </summary>
-    public void WorldMapProcess()
-    {
-        var dm = DM ??= DataManager.instance;
-        if (!WorldMapInFront(dm))
-        {
-            return;
-        }
-
-        // 1. - 2. the counters and the world-ticket countdown, when a change waited for this frame
-        if (_worldWalletPending)
-        {
-            _worldWalletPending = false;
-            ShowWorldWallet(dm);
-        }
-
-        // 3. the camera
-        if (mCameraTrans is { } camera)
-        {
-            DragCamera(camera, KeepInWorldMap, TownCameraDampen);
-        }
-
-        // 4. the raid
-        if (bDragonTimeCheckFlag)
-        {
-            DragonRaidCountdown(dm);
-        }
     }
 
     /// <summary>Shortens a move of the camera (world units) so that it stays on the map: x at 0, y within its band.</summary>

@@ -52,7 +52,6 @@ public partial class GameMain : SceneBase, IGameScreen
     public SceneObject? mTownBottomUI;
     public SceneObject?[] mTownTopUI = new SceneObject?[3];
     public SceneObject? TownUIParent;
-    public SceneObject?[] mWorldMapUIObjects = [];
 
     /// <summary>Leaving the town or the world map for a dungeon: the camera back home, their bars and parts hidden.</summary>
     public void LeaveTownAndWorldMap()
@@ -88,7 +87,7 @@ public partial class GameMain : SceneBase, IGameScreen
     public Widget? MenuArrowWidget;
 
     public SceneObject? OfflineButtonObject;
-    public SceneObject? TodayRewardButtonObject;
+    public SceneObject? TodayRewardButtonObject { get => Hud.TodayRewardButtonObject; set => Hud.TodayRewardButtonObject = value; }
     public SceneObject? DailyGetButtonObject;
     public SceneObject? DailyGetHammerObject;
     public SceneObject? CommunityButtonObject;
@@ -99,8 +98,8 @@ public partial class GameMain : SceneBase, IGameScreen
     public ProgressBar?[] ConstructionSliders = new ProgressBar?[7];
     public QMLabel?[] ConstructionTimeLabels = new QMLabel?[7];
 
-    public SceneObject? AchievementNewSprite;
-    public SceneObject? JuniorAttendObject;
+    public SceneObject? AchievementNewSprite { get => Hud.AchievementNewSprite; set => Hud.AchievementNewSprite = value; }
+    public SceneObject? JuniorAttendObject { get => Hud.JuniorAttendObject; set => Hud.JuniorAttendObject = value; }
     public SceneObject? Attend7Object;
     public SceneObject? DailyMissionObject;
     public SceneObject? AutoSellObject;
@@ -109,8 +108,6 @@ public partial class GameMain : SceneBase, IGameScreen
     public QMLabel? AutoSellTimeLabel;
     public QMLabel? WorldAutoSellTimeLabel;
     public Sprite?[] TownQuickMenuNotiObjects = new Sprite?[9];
-    public Sprite? mWorldMapBackgroundSprite;
-    public SceneObject? mWorldMapParent;
     public SceneObject?[] mAttendLockObjects = new SceneObject?[3];
     public SceneObject? RebornSprite;
     public TweenAlpha? RebornSpriteTA;
@@ -140,15 +137,9 @@ public partial class GameMain : SceneBase, IGameScreen
     public float mRankingInfoRefreshTime = Common.DungeonInfomationRefreshTime;
     public double m_fDataSaveTime;
     public int OfflineRewardTime;
-    public bool ComebackFlag;
-    public VerificationState mVerificationState;
     public int secBackup = -1;
-    public int VillageBackupPoint = -1;
-    public long RebirthBackupPoint = -1;
     public BuildingType fastBuildingType = BuildingType.HeroHouse;
     public bool TownUIOpenFlag = true;
-    public int WorldTimeBackup = -1;
-    public WorldMapDifficultyType mNowDifficulty = WorldMapDifficultyType.Max;
 
     /// <summary>
     /// Raised with the seconds offered each time the offline reward is opened (at the start-up and
@@ -182,7 +173,6 @@ public partial class GameMain : SceneBase, IGameScreen
 
     // what the HUD, the world map and the inventory panel show of the wallet, followed while shown
     private readonly Listening _hudWallet = new();
-    private readonly Listening _worldWallet = new();
     private readonly Listening _inventoryWallet = new();
 
     /// <summary>The HUD follows the wallet while the game root is shown: gold, magic stones, world tickets and the gamble badges.</summary>
@@ -200,6 +190,9 @@ public partial class GameMain : SceneBase, IGameScreen
         // a new day's roll (from a deck kept open past midnight, or a coupon that starts the day
         // again) opens a raid the map showed as beaten today
         _hudWallet.To(DM.Dungeons.Raid, _ => DragonRaidOpenCheck());
+        // the town's score and rebirth labels
+        _hudWallet.To(wallet.VillagePoint, v => mTownScoreLabel?.ForceText(Common.Format(Common.numberFormat, v)));
+        _hudWallet.To(wallet.RebirthPoint64, v => mTownRankingeLabel?.ForceText(Common.Format(Common.numberFormat, v)));
     }
 
     // ---- the first frame --------------------------------------------------------------------------

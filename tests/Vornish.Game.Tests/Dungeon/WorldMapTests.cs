@@ -115,6 +115,35 @@ public sealed class WorldMapTests : IDisposable
     }
 
     [Fact]
+    public void The_counters_follow_the_wallet_while_the_map_is_in_front_and_hear_nothing_once_it_is_left()
+    {
+        Enter();
+        Assert.Same(Gm.WorldMap, Gm.Object.FindChild("WorldMap")!.GetComponent<WorldMapView>());
+        var gold = Gm.WorldMap.WorldMapGoldLabel!;
+        static string Number(long v) => Common.Format(Common.numberFormat, v);
+        Dm.addGold(1_000);
+        Assert.Equal(Number(Dm.sGold), gold.text);
+
+        // under a popup the change waits for the map's next free frame
+        var shown = gold.text;
+        PopupManager.instance.CreateTextPopup("x", false, PopupAddType.Overlap);
+        Dm.addGold(5);
+        Frames(2);
+        Assert.Equal(shown, gold.text);
+        PopupManager.instance.CloseAllPopup();
+        Frames(30);
+        Assert.Equal(Number(Dm.sGold), gold.text);
+
+        // left for the town, or the game root hidden, the map keeps no handler on the wallet
+        Assert.True(Gm.WorldMap.Listening.Active);
+        Gm.LoadingTown();
+        Assert.False(Gm.WorldMap.Listening.Active);
+        Enter();
+        Gm.Object.SetActive(false);
+        Assert.False(Gm.WorldMap.Listening.Active);
+    }
+
+    [Fact]
     public void The_tabs_open_with_the_difficulties_cleared_before_them()
     {
         ClearAll(Dm, WorldMapDifficultyType.Normal);

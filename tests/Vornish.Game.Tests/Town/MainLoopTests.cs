@@ -199,18 +199,27 @@ public sealed class MainLoopTests
     }
 
     [Fact]
-    public void The_town_labels_follow_the_points_while_the_town_is_shown()
+    public void The_town_labels_follow_the_points_and_let_go_of_them_when_the_root_is_hidden()
     {
         using var g = new GameWorld(Rich);
-        var ui = UiBuilder.Under(g.Ui);
-        g.Gm.mTownScoreLabel = ui.Label("", "TownScore").Object.AddComponent<QMLabel>();
-        g.Gm.mTownRankingeLabel = ui.Label("", "TownRebirth").Object.AddComponent<QMLabel>();
-        g.Step();
-        Assert.Equal("", g.Gm.mTownScoreLabel.text);
-        g.Dm.mTownView = true;
+        var score = g.Gm.mTownScoreLabel!;
+        var rebirth = g.Gm.mTownRankingeLabel!;
+        Assert.Equal(Common.Format(Common.numberFormat, g.Dm.sVillagePoint), score.text);
+        Assert.Equal("9,000,000,123", rebirth.text);
+
+        // a change under an open popup reaches the labels at once, past 32 bits too
+        QMPopup.PopupManager.instance.CreateTextPopup("x", false, PopupAddType.Overlap);
         g.Dm.sVillagePoint = 12_345;
-        g.Step();
-        Assert.Equal("12,345", g.Gm.mTownScoreLabel.text);
-        Assert.Equal("9,000,000,123", g.Gm.mTownRankingeLabel.text);
+        g.Dm.sRebirthPoint64 = 12_000_000_000;
+        Assert.Equal("12,345", score.text);
+        Assert.Equal("12,000,000,000", rebirth.text);
+
+        // a hidden root hears nothing; shown again it shows what is current
+        g.Gm.Object.SetActive(false);
+        g.Dm.sVillagePoint = 7;
+        Assert.Equal("12,345", score.text);
+        g.Gm.Object.SetActive(true);
+        Assert.Equal("7", score.text);
+        Assert.Empty(g.Errors());
     }
 }

@@ -31,4 +31,18 @@ public sealed class MissionHudTests : IDisposable
         dm.AddAchievementCount(AchievementType.ItemSell, 1_000_000);
         Assert.True(gm.AchievementNewSprite.ActiveSelf);
     }
+
+    [Fact]
+    public void The_hud_is_a_component_of_its_own_that_hears_nothing_while_the_root_is_hidden()
+    {
+        var gm = _g.Gm;
+        Assert.Same(gm.Hud, gm.Object.FindChild("Hud")!.GetComponent<HudView>());
+        Assert.True(gm.Hud.MissionListening.Active);
+        gm.Object.SetActive(false);
+        Assert.False(gm.Hud.MissionListening.Active);
+        _g.Dm.AddAchievementCount(AchievementType.ItemSell, 1_000_000);
+        Assert.False(gm.AchievementNewSprite!.ActiveSelf);
+        gm.Object.SetActive(true);
+        Assert.True(gm.AchievementNewSprite.ActiveSelf);
+    }
 }
