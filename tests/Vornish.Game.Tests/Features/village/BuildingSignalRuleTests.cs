@@ -1,7 +1,7 @@
 using QMDefine;
 using Vornish.Engine;
 
-namespace Vornish.Game.Tests.Features;
+namespace Vornish.Game.Tests.Features.Village;
 
 /// <summary>
 /// What the village announces: each change of a building's experience, level or construction with
@@ -11,8 +11,8 @@ namespace Vornish.Game.Tests.Features;
 public sealed class BuildingSignalRuleTests : IDisposable
 {
     private readonly FeatureWorld _w = new();
-    private readonly Village.Village _village;
-    private readonly Wallet.Wallet _wallet;
+    private readonly Vornish.Game.Village.Village _village;
+    private readonly Vornish.Game.Wallet.Wallet _wallet;
     private readonly List<BuildingType> _buildings = [];
     private readonly List<int> _structures = [];
     private readonly Listening _listening = new();
