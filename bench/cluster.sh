@@ -8,6 +8,7 @@
 #   bench/cluster.sh [--kill-after SECONDS] [load generator options...]
 #     --kill-after S   kill -9 the second server process S seconds into the run
 #   CLUSTER_DATABASE_OPTIONS=";Multiplexing=true" adds Npgsql settings to the processes' connection string
+#   CLUSTER_POOL=N sets each process's PostgreSQL pool (default 100)
 #   e.g. bench/cluster.sh --players 10000
 #        bench/cluster.sh --players 3000 --retries 3 --coupon --verify --chat-pair --kill-after 4
 set -uo pipefail
@@ -55,7 +56,7 @@ dotnet build -c Release src/Vornish.Server -nologo -v quiet >"$work/build.log" 2
 # room for three processes' connection pools
 SERVICES_PG_MAX_CONNECTIONS=400 services_start_postgres || exit 1
 services_start_redis || exit 1
-(umask 077; printf '%s;Maximum Pool Size=100%s\n' "$SERVICES_POSTGRES" "${CLUSTER_DATABASE_OPTIONS:-}" >"$work/database"; printf '%s\n' "$SERVICES_REDIS" >"$work/redis")
+(umask 077; printf '%s;Maximum Pool Size=%s%s\n' "$SERVICES_POSTGRES" "${CLUSTER_POOL:-100}" "${CLUSTER_DATABASE_OPTIONS:-}" >"$work/database"; printf '%s\n' "$SERVICES_REDIS" >"$work/redis")
 
 server=src/Vornish.Server/bin/Release/net10.0/Vornish.Server
 "$server" --token-key-file "$work/token.key" --rotate-token-key >/dev/null || exit 1
@@ -93,8 +94,23 @@ if [ -n "$kill_after" ]; then
   killer=$!
 fi
 
+# CPU seconds a process and its children (the ones that ended, and PostgreSQL's backends still running) took
+cpu_of() {
+  local pid=$1 ticks
+  ticks=$(getconf CLK_TCK)
+  { awk '{print $14 + $15 + $16 + $17}' "/proc/$pid/stat" 2>/dev/null
+    for child in $(ps -o pid= --ppid "$pid" 2>/dev/null); do awk '{print $14 + $15}' "/proc/$child/stat" 2>/dev/null; done
+  } | awk -v t="$ticks" '{s += $1} END {printf "%.1f", s / t}'
+}
+postmaster=$(head -1 "$_services_pg_data/postmaster.pid" 2>/dev/null)
+cpu_parts() { echo "$(for pid in "${servers[@]}"; do cpu_of "$pid"; echo -n " "; done) $(cpu_of "$postmaster") $(cpu_of "$_services_redis_pid") $(cpu_of "$(cat "$work/haproxy.pid")")"; }
+cpu_before=$(cpu_parts)
+
 dotnet bench/Vornish.LoadGen/bin/Release/net10.0/Vornish.LoadGen.dll --server "http://127.0.0.1:$front/prod/" "${args[@]}"
 rc=$?
+cpu_after=$(cpu_parts)
+echo "CPU seconds in the run: $(paste -d' ' <(echo $cpu_before | tr ' ' '\n') <(echo $cpu_after | tr ' ' '\n') \
+  | awk 'BEGIN {split("server1 server2 server3 postgres redis haproxy", n)} {if ($2 == 0) printf "%s gone  ", n[NR]; else printf "%s %.1f  ", n[NR], $2 - $1}')"
 for i in 0 1 2; do
   if [ -r "/proc/${servers[$i]}/status" ]; then
     echo "server $((i + 1)): peak resident $(awk '/VmHWM/ {print int($2 / 1024) " MiB"}' "/proc/${servers[$i]}/status")"

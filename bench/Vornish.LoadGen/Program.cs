@@ -50,6 +50,34 @@ namespace Vornish.LoadGen;
 /// every call now crosses the proxy, the database server and Redis on the same cores, so the cluster did
 /// 1,250-1,450 calls a second against the single warm process's 2,400. Spread over machines of their own, as the
 /// parts are meant to run, each process has its cores to itself; that was not measurable here.</item>
+/// <item>Where a cluster call's time went (10,000 players; <c>bench/cluster.sh</c> prints each part's CPU seconds;
+/// PostgreSQL's statements by pg_stat_statements, the processes by CPU samples): of about 5 ms of CPU a call, the
+/// three processes took 2.1-2.6 ms (Npgsql's round trips and pool, Redis's reader threads, sockets), PostgreSQL 2
+/// ms, HAProxy and the load generator 0.3 ms each, Redis 0.03 ms. The list's top (<c>ranking/rankers</c>) took 8.1
+/// ms of the database a call, sorted from the whole list (now read off an index in the list's order: 1.9 ms); the
+/// expired game-services codes, looked for in every code, 1.0 ms (an index: 0.015 ms); 100,030 transactions began
+/// for 70,000 calls (single statements now go without one: 29,628); the listen queues (Kestrel's 512, HAProxy's
+/// default) overflowed 20,177 times in one run, each a connection that waited a second or more for the kernel's
+/// retry (now none). Counting a player's places is left as it is (2-5 ms: the players above, counted).
+/// Before and after, interleaved in the same minutes (load 60-152, other developers' builds and tests running):
+/// before 74.3 s (942 calls/s), 0 errors, 48,427 past 5 s; 72.5 s (965), 0 errors, 51,433 past 5 s, p99 26.3 s;
+/// 76.0 s (906), 469 errors (503: the database pool waited past its time-out), 49,454 past 5 s, p99 32.4 s; after
+/// 57.6 s (1,215), 41,376 past 5 s; 55.7 s (1,257), 34,314 past 5 s, p99 24.0 s; 48.6 s (1,440), 28,288 past 5
+/// s, p99 14.6 s, 0 errors in each; the processes' CPU 144-163 s a run against 177-190 s. Once more at load 43-101:
+/// after 50.8 s (1,378), 20,080 past 5 s, p99 21.1 s; before 61.7 s (1,134), 40,629 past 5 s, p99 17.4 s; 0 errors;
+/// the upload and the ranking record are what stays slowest (p50 5-6 s). A pool of 32 a process
+/// instead of 100: 68.8 s, 50,777 past 5 s, p99 12.4 s (73-90), no gain, left at 100; the workstation collector
+/// and no spinning thread pool: no gain the noise did not swallow. The goal (none past 5 s) is not met here, by
+/// far: with every player at once the last of 10,000 calls in a row waits under 5 s only at about 3,000 calls a
+/// second, some 15 cores at 5 ms a call, and the machine had 15 cores for a load of 60-150.
+/// The single SQLite process, fresh, 3,000 players, interleaved (load 76-132): before 16.6 s, 307 past 5 s; 15.5 s,
+/// 394; 23.6 s, 3,994 (406 connections dropped from the full listen queue); 16.8 s, 642; after 16.4 s, 2,416; 19.0
+/// s, 826; 17.4 s, 740; 22.4 s, 2,803; 0 errors in all, none dropped after. No gain the noise lets us see: the one
+/// writer thread takes every write (the server-token exchange and a registration are one write each now, not three
+/// and two), and at this load it gets a part of a core; what passes 5 s is the exchange and the upload, queued
+/// behind it. The goal is not met at this load. A process killed mid-run, 3,000 players with retries (the line
+/// below, load 57-81): 0 errors, 692 calls carried by a later try, 573 past 5 s, every save back whole, every paid
+/// coupon used once, the chat heard once each way.</item>
 /// <item>Chat (<c>--chat-pair</c>): two clients that HAProxy put on two different processes (its cookie names
 /// them) each published once; each heard 2 messages, its own and the other's, once each, in every run.</item>
 /// <item>A process killed mid-run (<c>bench/cluster.sh --players 3000 --retries 3 --coupon --verify --chat-pair

@@ -33,6 +33,12 @@ internal static class ServerApp
             ConnectionCaps.AddTo(kestrel, caps);
         });
 
+        // A crowd connecting at once (players, or a load balancer opening connections for them) overflows
+        // the default queue of 512 not yet accepted, and each dropped connection waits a second or more
+        // for the kernel to try again: the queue holds as many as the connections allowed, as far as the
+        // system lets it (net.core.somaxconn).
+        builder.WebHost.UseSockets(sockets => sockets.Backlog = Math.Max(512, settings.MaxConnections));
+
         // The hosting layer logs every request line with its query string, which carries the player's
         // tokens: only warnings and worse from the framework get through.
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);

@@ -31,6 +31,9 @@ public partial class GameMain
     /// <summary>Where the shared block of dungeon widgets sits: under the top bar, over the list.</summary>
     public static readonly Vector2 DungeonBlockPosition = new(0, 470);
 
+    // the width of the side menu's strip at the screen's right edge
+    private const float SideMenuColumn = 110;
+
     private const string LabelColor = "FFFFFF";
     private const string GoldColor = "FFD21D";
     private const string CashColor = "9EE7FF";

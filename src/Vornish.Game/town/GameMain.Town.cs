@@ -1,54 +1,121 @@
 using System.Numerics;
 using QMDefine;
-using QMPopup;
-using QMSound;
-using QMTextLanguage;
 using Vornish.Engine;
 
 namespace Vornish.Game.Town;
 
 /// <summary>
-/// The town part of the game root: entering the town behind the door wall, the dragged town
-/// camera with its fling, the quick menu and the building buttons, the construction countdowns,
-/// finishing constructions (also early, for magic stones) and the camera trip to a structure that
-/// was just raised. The rules behind it are the village rules of the player state; the widgets
-/// are made by <see cref="TownView"/>.
+/// The town part of the game root as the rest of the game names it: each member passes to the
+/// <see cref="Town.TownView"/> component, which holds the town view's widgets, its display and its
+/// listening. What stays here is what the view asks of the game root: the handlers that carry the
+/// tutorial's rules, and the world map's part of the switch into the town.
 /// </summary>
-public partial class GameMain : IVillageScreen
+public partial class GameMain : IVillageScreen, ITownHost
 {
-    /// <summary>Where the camera looks at the town's centre, in the reference pixels of the game root.</summary>
-    public static readonly Vector3 TownOrigin = new(0, -12800, 0);
+    private TownView? _townView;
 
-    /// <summary>Where the camera stands when the town is entered.</summary>
-    public static readonly Vector3 TownEntryCamera = new(210, -12700, 0);
+    /// <summary>The town view (a bare one, without widgets, for a root made without its layout).</summary>
+    public TownView TownView => _townView ??= TownView.Bare(this, Object);
 
-    /// <summary>The spring strength that slows a fling of the town camera.</summary>
-    public const float TownCameraDampen = 4f;
+    private static void BuildTown(GameMain gm, SceneObject root)
+    {
+        gm._townView = TownView.Build(gm, root);
+        root.AddComponent<TownDungeonBlockSwitch>().Game = gm;
+    }
 
-    /// <summary>A touch held this long or longer leaves no fling.</summary>
-    public const float FlingTouchTime = 0.5f;
+    bool ITownHost.InventoryViewFlag => InventoryViewFlag;
 
-    /// <summary>The width a town structure is drawn at, keeping its picture's aspect.</summary>
-    public const float TownStructureWidth = 142f;
+    bool ITownHost.TutorialRunning => TutorialManager.instance.mTutorialFlag;
 
-    // ---- the town camera (mCameraTrans: its local position, in reference pixels of the game root, is what the town view looks at)
+    void ITownHost.EndTutorial() => TutorialManager.instance.endTutorial();
 
-    public Vector3 dragOrigin;
-    public bool m_bIsTouchStartInitialized;
-    public double clicktime;
+    void ITownHost.TutorialCameraMoveComplete() => TutorialManager.instance.CameraMoveComplete();
 
-    // ---- the town view's objects -------------------------------------------------------------------
+    public static Vector3 TownOrigin => TownView.TownOrigin;
 
-    public TweenScale?[] TownUIButtonsTS = [];
-    public SceneObject?[] TownUIButtons = [];
-    public TweenRotation? TownUIArrowTR;
-    public Sprite?[] TownUpgradeStructures = new Sprite?[Common.TownUpgradeStructureCount];
-    public int buildIndex;
-    public SceneObject? mEffectParent;
-    public TweenScale? mTownBackground;
-    public TweenPosition? mTownBackgroundTP;
+    public static Vector3 TownEntryCamera => TownView.TownEntryCamera;
 
-    // ---- entering the town -------------------------------------------------------------------------
+    public const float TownCameraDampen = TownView.TownCameraDampen;
+
+    public const int TownWorldQueue = TownView.TownWorldQueue;
+
+    public const int TownUiQueue = TownView.TownUiQueue;
+
+    public static Vector2 TownSize => TownView.TownSize;
+
+    public static Vector2[] TownHousePositions => TownView.TownHousePositions;
+
+    public static TotalBuildingType[] TownHouseKinds => TownView.TownHouseKinds;
+
+    public static IReadOnlyList<Vector2> TownStructurePositions => TownView.TownStructurePositions;
+
+    // ---- the town view's fields --------------------------------------------------------------------
+
+    public SceneObject? mCameraTrans => TownView.mCameraTrans;
+
+    public Vector3 dragOrigin { get => TownView.dragOrigin; set => TownView.dragOrigin = value; }
+
+    public bool m_bIsTouchStartInitialized { get => TownView.m_bIsTouchStartInitialized; set => TownView.m_bIsTouchStartInitialized = value; }
+
+    public double clicktime { get => TownView.clicktime; set => TownView.clicktime = value; }
+
+    public float dragSpeed { get => TownView.dragSpeed; set => TownView.dragSpeed = value; }
+
+    public float momentumAmount { get => TownView.momentumAmount; set => TownView.momentumAmount = value; }
+
+    public Vector3 mMomentum { get => TownView.mMomentum; set => TownView.mMomentum = value; }
+
+    public Vector4 m_BoundaryRect { get => TownView.m_BoundaryRect; set => TownView.m_BoundaryRect = value; }
+
+    public Vector2 mBoundraryFix { get => TownView.mBoundraryFix; set => TownView.mBoundraryFix = value; }
+
+    public SceneObject? mTownBottomUI => TownView.mTownBottomUI;
+
+    public SceneObject?[] mTownTopUI => TownView.mTownTopUI;
+
+    public SceneObject? TownUIParent => TownView.TownUIParent;
+
+    public TweenScale?[] TownUIButtonsTS => TownView.TownUIButtonsTS;
+
+    public SceneObject?[] TownUIButtons => TownView.TownUIButtons;
+
+    public TweenRotation? TownUIArrowTR => TownView.TownUIArrowTR;
+
+    public bool TownUIOpenFlag { get => TownView.TownUIOpenFlag; set => TownView.TownUIOpenFlag = value; }
+
+    public Sprite?[] TownQuickMenuNotiObjects => TownView.TownQuickMenuNotiObjects;
+
+    public Sprite?[] TownUpgradeStructures => TownView.TownUpgradeStructures;
+
+    public int buildIndex { get => TownView.buildIndex; set => TownView.buildIndex = value; }
+
+    public SceneObject? mEffectParent => TownView.mEffectParent;
+
+    public TweenScale? mTownBackground => TownView.mTownBackground;
+
+    public TweenPosition? mTownBackgroundTP => TownView.mTownBackgroundTP;
+
+    public SceneObject? RebirthHouseBackground => TownView.RebirthHouseBackground;
+
+    public QMLabel? mTownScoreLabel { get => TownView.mTownScoreLabel; set => TownView.mTownScoreLabel = value; }
+
+    public QMLabel? mTownRankingeLabel { get => TownView.mTownRankingeLabel; set => TownView.mTownRankingeLabel = value; }
+
+    public SceneObject?[] ConstructionParents => TownView.ConstructionParents;
+
+    public SceneObject?[] ConstructionOkayButtons => TownView.ConstructionOkayButtons;
+
+    public SceneObject?[] ConstructionFastCompleteButtons => TownView.ConstructionFastCompleteButtons;
+
+    public ProgressBar?[] ConstructionSliders => TownView.ConstructionSliders;
+
+    public QMLabel?[] ConstructionTimeLabels => TownView.ConstructionTimeLabels;
+
+    public int[] BuildingConstTime => TownView.BuildingConstTime;
+
+    public BuildingType fastBuildingType { get => TownView.fastBuildingType; set => TownView.fastBuildingType = value; }
+
+    // ---- entering and leaving the town -------------------------------------------------------------
 
     /// <summary>The village tab: the town, and the town tutorial when the main tutorial is done and the town one is not.</summary>
     public void ClickVillageTab()
@@ -67,199 +134,39 @@ public partial class GameMain : IVillageScreen
         }
     }
 
-    /// <summary>Enters the town behind the door wall; false (and nothing) when it is shown already.</summary>
-    public bool GotoVillage()
-    {
-        var dm = DM ??= DataManager.instance;
-        if (dm.mTownView)
-        {
-            return false;
-        }
-        dm.mBackupDungeonType = DungeonType.NormalDungeon1;
-        var scenes = QMSceneManager.instance;
-        scenes.loadingWallSetting(1);
-        scenes.ChangeView(LoadingTown, LoadFinishedTown);
-        if (!TownUIOpenFlag)
-        {
-            ClickTownUIMenuButton();
-        }
-        return true;
-    }
+    public bool GotoVillage() => TownView.GotoVillage();
 
-    /// <summary>Behind the closed doors: the camera on the town, the town's objects shown, the world map's hidden.</summary>
+    /// <summary>Behind the closed doors: the town's objects shown, the world map's hidden.</summary>
     public void LoadingTown()
     {
-        var dm = DM ??= DataManager.instance;
-        if (mCameraTrans is not null)
-        {
-            mCameraTrans.LocalPosition = TownEntryCamera;
-        }
-        dm.mTownView = true;
-        dm.mWorldMapView = false;
+        TownView.LoadingTown();
         _worldWallet.Stop();
-        mTownBottomUI?.SetActive(true);
-        foreach (var o in mTownTopUI)
-        {
-            o?.SetActive(true);
-        }
-        TownUIParent?.SetActive(true);
         mWorldMapBackgroundSprite?.Object.SetActive(false);
         foreach (var o in mWorldMapUIObjects)
         {
             o?.SetActive(false);
         }
-        Replay(mTownBackground);
-        Replay(mTownBackgroundTP);
     }
 
-    /// <summary>The doors are open: the village music.</summary>
-    public void LoadFinishedTown() => SoundManager.instance.PlayBGM(eSound.VillageBGM, 1f);
+    public void LoadFinishedTown() => TownView.LoadFinishedTown();
 
-    /// <summary>
-    /// Back to the first dungeon behind the dungeon doors (the dungeon tab's way out of the town
-    /// when its list cannot open).
-    /// </summary>
-    public void LeaveTown()
-    {
-        var dm = DM ??= DataManager.instance;
-        if (!dm.mTownView)
-        {
-            return;
-        }
-        var scenes = QMSceneManager.instance;
-        scenes.loadingWallSetting(0);
-        scenes.ChangeView(() => dm.TeleportDungeon(DungeonType.NormalDungeon1), () => SoundManager.instance.PlayBGM(eSound.DungeonBGM, 1f));
-    }
+    public void LeaveTown() => TownView.LeaveTown();
 
-    // ---- the town camera --------------------------------------------------------------------------
+    // ---- the town camera ---------------------------------------------------------------------------
 
-    /// <summary>
-    /// The town camera, while the town is shown with no popup, no inventory and no tutorial step:
-    /// the finger drags it, a short touch leaves it a fling that a spring slows down, and it never
-    /// leaves the town's bounds.
-    /// </summary>
-    public void TownProcess()
-    {
-        var dm = DM ??= DataManager.instance;
-        if (!dm.mTownView || mCameraTrans is not { } camera || PopupManager.instance.PopupOpenCount() != 0 || InventoryViewFlag
-            || !dm.mTutorialTownCompleteFlag || TutorialManager.instance.mTutorialFlag)
-        {
-            return;
-        }
-        DragCamera(camera, KeepInTown, TownCameraDampen);
-    }
+    public void TownProcess() => TownView.TownProcess();
 
-    /// <summary>
-    /// A camera the finger drags (screen moves in viewport units, twice as far vertically), kept
-    /// in its bounds by <paramref name="keep"/>; a touch shorter than <see cref="FlingTouchTime"/>
-    /// leaves it a fling that a spring of <paramref name="dampen"/> slows down. The town and the
-    /// world map share it.
-    /// </summary>
-    private void DragCamera(SceneObject camera, Func<Vector3, Vector3, Vector3> keep, float dampen)
-    {
-        var input = World.Input;
-        var clock = World.Clock;
-        var touch = new Vector3(input.PointerPosition, 0);
-        if (input.PointerHeld)
-        {
-            // a touch starts its drag where it comes down, also when the camera did not see the
-            // last one lift (a tap that opened a popup or the inventory ends while it is not listening)
-            if (!m_bIsTouchStartInitialized || input.PointerDown)
-            {
-                m_bIsTouchStartInitialized = true;
-                dragOrigin = touch;
-                clicktime = clock.RealTimeSinceStartup;
-            }
-            // screen to viewport: fractions of the screen's width and height
-            var v = touch - dragOrigin;
-            v = new Vector3(v.X / InputState.ReferenceWidth, v.Y / InputState.ReferenceHeight, 0);
-            var move = new Vector3(-v.X * dragSpeed, -2f * v.Y * dragSpeed, 0);
-            dragOrigin = touch;
-            move = keep(CameraWorldPosition(camera), move);
-            MoveCamera(camera, move);
-            mMomentum = Vector3.Lerp(mMomentum, mMomentum + move * (momentumAmount * 0.01f), 0.67f);
-            return;
-        }
-        if (m_bIsTouchStartInitialized)
-        {
-            m_bIsTouchStartInitialized = false;
-            mMomentum *= MathF.Max(0f, FlingTouchTime - (float)(clock.RealTimeSinceStartup - clicktime));
-        }
-        if (mMomentum.Length() > 0.0001f)
-        {
-            var offset = Spring.Dampen(ref mMomentum, dampen, clock.DeltaTime);
-            MoveCamera(camera, keep(CameraWorldPosition(camera), offset));
-        }
-    }
+    private void DragCamera(SceneObject camera, Func<Vector3, Vector3, Vector3> keep, float dampen) => TownView.DragCamera(camera, keep, dampen);
 
-    /// <summary>The camera's position in world units (its local reference pixels scaled).</summary>
-    private static Vector3 CameraWorldPosition(SceneObject camera) => camera.LocalPosition * InputState.WorldUnitsPerPixel;
+    private static Vector3 KeepInBand(Vector3 p, Vector3 move, Vector2 f, float cy) => TownView.KeepInBand(p, move, f, cy);
 
-    private static void MoveCamera(SceneObject camera, Vector3 worldMove) =>
-        camera.LocalPosition += worldMove / InputState.WorldUnitsPerPixel;
+    public Vector2 KeepCameraInTown(Vector2 local) => TownView.KeepCameraInTown(local);
 
-    /// <summary>Shortens a move of the camera (world units) so that it lands inside the town's bounds.</summary>
-    public Vector3 KeepInTown(Vector3 p, Vector3 move) => KeepInBand(p, move, mBoundraryFix, m_BoundaryRect.Y);
+    // ---- quick menu and buildings ------------------------------------------------------------------
 
-    /// <summary>
-    /// The nearest place to <paramref name="local"/> (the camera's local position, in reference
-    /// pixels) from which the camera shows nothing but the town: a structure near the town's edge
-    /// is looked at from within the bounds a drag keeps, not from beyond the town's ground.
-    /// </summary>
-    public Vector2 KeepCameraInTown(Vector2 local)
-    {
-        var fx = MathF.Max(0, mBoundraryFix.X) / InputState.WorldUnitsPerPixel;
-        var fy = MathF.Max(0, mBoundraryFix.Y) / InputState.WorldUnitsPerPixel;
-        var cy = m_BoundaryRect.Y / InputState.WorldUnitsPerPixel;
-        return new Vector2(Math.Clamp(local.X, -fx, fx), Math.Clamp(local.Y, cy - fy, cy + fy));
-    }
+    public void ClickTownUIMenuButton() => TownView.ClickTownUIMenuButton();
 
-    /// <summary>Shortens a move so that the camera stays within ±f.X across and cy ± f.Y up and down (world units).</summary>
-    private static Vector3 KeepInBand(Vector3 p, Vector3 move, Vector2 f, float cy)
-    {
-        if (p.X + move.X > f.X)
-        {
-            move.X = f.X - p.X;
-        }
-        if (p.X + move.X < -f.X)
-        {
-            move.X = -(p.X + f.X);
-        }
-        if (p.Y + move.Y > cy + f.Y)
-        {
-            move.Y = cy + f.Y - p.Y;
-        }
-        if (p.Y + move.Y < cy - f.Y)
-        {
-            move.Y = cy - f.Y - p.Y;
-        }
-        return move;
-    }
-
-    // ---- quick menu and buildings -----------------------------------------------------------------
-
-    /// <summary>Opens or closes the quick menu; its buttons follow each other in pairs.</summary>
-    public void ClickTownUIMenuButton()
-    {
-        SoundManager.instance.SoundPlay(eSound.SlideButton, 1f);
-        TownUIOpenFlag = !TownUIOpenFlag;
-        var n = TownUIButtonsTS.Length;
-        for (var i = 0; i < n; i++)
-        {
-            if (TownUIButtonsTS[i] is not { } t)
-            {
-                continue;
-            }
-            t.Delay = (TownUIOpenFlag ? i / 2 : (n - i) / 2) * 0.05f;
-            t.Play(TownUIOpenFlag);
-            // the delay only counts from a fresh start
-            t.ResetToBeginning();
-        }
-        TownUIArrowTR?.Play(TownUIOpenFlag);
-    }
-
-    /// <summary>Opens the building popup of a building.</summary>
-    public void OpenBuilding(BuildingType type) => PopupManager.Open<TownCommonPopup>(PopupType.TownCommonPopup)?.Setting(type);
+    public void OpenBuilding(BuildingType type) => TownView.OpenBuilding(type);
 
     public void ClickRebirthLabHouse() => OpenBuilding(BuildingType.RebirthLab);
 
@@ -317,105 +224,29 @@ public partial class GameMain : IVillageScreen
 
     public void ClickTonwUIHeroHouse() => OpenBuilding(BuildingType.HeroHouse);
 
-    public void ClickRebirthMainHouse() => PopupManager.Open<ISettingPopup>(PopupType.RebirthHousePopup)?.Setting();
+    public void ClickRebirthMainHouse() => TownView.ClickRebirthMainHouse();
 
-    public void ClickTownUIRebirthHouse() => PopupManager.Open<ISettingPopup>(PopupType.RebirthHousePopup)?.Setting();
+    public void ClickTownUIRebirthHouse() => TownView.ClickRebirthMainHouse();
 
-    public void ClickLegendForgeHouse() => PopupManager.Open<ISettingPopup>(PopupType.LegendForgePopup)?.Setting();
+    public void ClickLegendForgeHouse() => TownView.ClickLegendForgeHouse();
 
-    public void ClickTownUILegendForge() => PopupManager.Open<ISettingPopup>(PopupType.LegendForgePopup)?.Setting();
+    public void ClickTownUILegendForge() => TownView.ClickLegendForgeHouse();
 
-    /// <summary>Shows or hides a quick-menu badge (by <see cref="TotalBuildingType"/>), with a picture when given.</summary>
-    public void SetTownBadge(int index, string? sprite, bool show)
-    {
-        if (At(TownQuickMenuNotiObjects, index) is not { } badge)
-        {
-            return;
-        }
-        if (show && sprite is not null)
-        {
-            badge.SpriteName = sprite;
-        }
-        badge.Object.SetActive(show);
-    }
+    public void SetTownBadge(int index, string? sprite, bool show) => TownView.SetTownBadge(index, sprite, show);
 
-    // ---- constructions ------------------------------------------------------------------------------
+    public void TownMenuNotiRefresh(TotalBuildingType refreshType) => TownView.TownMenuNotiRefresh(refreshType);
 
-    /// <summary>
-    /// The construction countdowns, once any construction has started: the time runs down also
-    /// while the town is not shown (it may then pass 0); the town view shows each building's
-    /// remaining time, and a construction that has run out as finished, its time set to 0.
-    /// </summary>
-    public void BuildingTimeProcess()
-    {
-        var dm = DM ??= DataManager.instance;
-        if (!dm.mBuildingConstructionFlag)
-        {
-            return;
-        }
-        dm.Village.CountDownConstructions(World.Clock.DeltaTime);
-        if (!dm.mTownView)
-        {
-            return;
-        }
-        for (var k = 0; k < (int)BuildingType.Max; k++)
-        {
-            if (!dm.vVillageDataList.TryGetValue((BuildingType)k, out var b) || !b.BuildingFlag)
-            {
-                continue;
-            }
-            if (b.mBuildNowTime <= 0)
-            {
-                ShowConstructionFinished(k);
-                dm.Village.EndCountdown((BuildingType)k);
-                dm.TownMenuNotiRefresh((TotalBuildingType)k);
-                continue;
-            }
-            var left = (long)b.mBuildNowTime;
-            var second = TimeText.SecondsPart(left);
-            if (second != BuildingConstTime[k])
-            {
-                At(ConstructionTimeLabels, k)?.ForceText(TimeText.Countdown(left));
-                BuildingConstTime[k] = second;
-            }
-            if (At(ConstructionSliders, k) is { } bar)
-            {
-                bar.Value = b.mBuildTime > 0 ? 1 - b.mBuildNowTime / b.mBuildTime : 1;
-            }
-        }
-    }
+    public void TownMenuNotiOff(TotalBuildingType refreshType) => TownView.TownMenuNotiOff(refreshType);
 
-    private void ShowConstructionFinished(int k)
-    {
-        At(ConstructionOkayButtons, k)?.SetActive(true);
-        At(ConstructionFastCompleteButtons, k)?.SetActive(false);
-        At(ConstructionTimeLabels, k)?.ForceText(TextManager.GetText("StructureCompleteText"));
-        if (At(ConstructionSliders, k) is { } bar)
-        {
-            bar.Value = 1;
-        }
-    }
+    public void TownMenuNotiOn(TotalBuildingType type) => TownView.TownMenuNotiOn(type);
 
-    /// <summary>A construction has started: its display with the fast-finish button; the time label is written afresh.</summary>
-    public void ShowConstruction(BuildingType type, QMStruct.VillageInfo b)
-    {
-        var k = (int)type;
-        At(ConstructionFastCompleteButtons, k)?.SetActive(true);
-        At(ConstructionOkayButtons, k)?.SetActive(false);
-        At(ConstructionParents, k)?.SetActive(true);
-        if (k >= 0 && k < BuildingConstTime.Length)
-        {
-            BuildingConstTime[k] = -1;
-        }
-        At(ConstructionTimeLabels, k)?.ForceText(TimeText.Countdown(b.mBuildNowTime));
-        if (At(ConstructionSliders, k) is { } bar)
-        {
-            bar.Value = 0;
-        }
-    }
+    // ---- constructions -----------------------------------------------------------------------------
 
-    /// <summary>A construction has ended: its display goes.</summary>
-    public void HideConstruction(BuildingType type) => At(ConstructionParents, (int)type)?.SetActive(false);
+    public void BuildingTimeProcess() => TownView.BuildingTimeProcess();
+
+    public void ShowConstruction(BuildingType type, QMStruct.VillageInfo b) => TownView.ShowConstruction(type, b);
+
+    public void HideConstruction(BuildingType type) => TownView.HideConstruction(type);
 
     public void ClickFastComplete1() => FastProcess(BuildingType.RebirthLab);
 
@@ -445,185 +276,27 @@ public partial class GameMain : IVillageScreen
 
     public void ClickBuildComplete7() => BuildCompleteProcess(BuildingType.HeroHouse);
 
-    /// <summary>
-    /// Asks to finish a construction now: free during the town tutorial, else for 100 magic stones
-    /// (with too few, the shortage dialog offers the shop instead).
-    /// </summary>
-    public void FastProcess(BuildingType type)
-    {
-        var dm = DM ??= DataManager.instance;
-        var popup = PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup);
-        if (!dm.mTutorialTownCompleteFlag && AbilityLevel(dm, VillageAbilityType.Star1WeaponAttUp) <= 1)
-        {
-            fastBuildingType = type;
-            popup?.Setting(TextManager.GetText("FastConstructTitleText"), Common.Format(TextManager.GetText("FastConstructText"), 0),
-                false, TutorialFastConstructCallback, null, true);
-            return;
-        }
-        if (dm.sCash < Common.BuildFastUpgradeCost)
-        {
-            popup?.SettingMagicStoneLack();
-            return;
-        }
-        fastBuildingType = type;
-        popup?.Setting(TextManager.GetText("FastConstructTitleText"),
-            Common.Format(TextManager.GetText("FastConstructText"), Common.BuildFastUpgradeCost), false, FastConstructCallback, null, true);
-    }
+    public void FastProcess(BuildingType type) => TownView.FastProcess(type);
 
-    /// <summary>Yes of the fast finish: 100 magic stones, and the construction is done.</summary>
-    public void FastConstructCallback() => FinishFast(Common.BuildFastUpgradeCost);
+    public void FastConstructCallback() => TownView.FastConstructCallback();
 
-    /// <summary>Yes of the fast finish during the town tutorial: free.</summary>
-    public void TutorialFastConstructCallback() => FinishFast(0);
+    public void TutorialFastConstructCallback() => TownView.TutorialFastConstructCallback();
 
-    // nothing is paid for a building without a construction (the dialog outlived it) or on a shortfall
-    private void FinishFast(int price)
-    {
-        var dm = DM ??= DataManager.instance;
-        PopupManager.instance.CloseAllPopup();
-        if (!dm.Village.TryPayFastFinish(fastBuildingType, price))
-        {
-            return;
-        }
-        OutcomePresenter.Show(dm.BuidComplete(fastBuildingType));
-        if (!dm.mTutorialTownCompleteFlag)
-        {
-            TutorialManager.instance.endTutorial();
-        }
-    }
+    public void BuildCompleteProcess(BuildingType type) => TownView.BuildCompleteProcess(type);
 
-    /// <summary>The finish button of a finished construction.</summary>
-    public void BuildCompleteProcess(BuildingType type) => OutcomePresenter.Show((DM ?? DataManager.instance).BuidComplete(type));
+    // ---- town structures ---------------------------------------------------------------------------
 
-    // ---- the display of a raised structure ----------------------------------------------------------
+    public void SettingTownStructure(int index, bool init) => TownView.SettingTownStructure(index, init);
 
-    // structures raised while the camera was still on its way to another one: each waits its turn
-    private readonly Queue<int> _structuresToShow = new();
-    private bool _structureShowing;
+    public void CameraMoveStart(int index) => TownView.CameraMoveStart(index);
 
-    /// <summary>
-    /// Moves the camera to a structure that was just raised, in one second; the animation follows.
-    /// A structure raised while another is being shown (a second construction finished while the
-    /// building popup's closing had already freed the touches) is shown after it, in turn.
-    /// </summary>
-    public void CameraMoveStart(int index)
-    {
-        if (_structureShowing)
-        {
-            _structuresToShow.Enqueue(index);
-            return;
-        }
-        if (mCameraTrans is not { } camera || At(TownUpgradeStructures, index) is not { } structure)
-        {
-            if (_structuresToShow.TryDequeue(out var next))
-            {
-                CameraMoveStart(next);
-                return;
-            }
-            (DM ?? DataManager.instance).TouchBlock(false, false);
-            return;
-        }
-        var util = Util.instance;
-        util.Complete += BuildingUpgradeCompleteAnimation;
-        var from = new Vector2(camera.LocalPosition.X, camera.LocalPosition.Y);
-        var to = KeepCameraInTown(new Vector2(structure.Object.LocalPosition.X + TownOrigin.X, structure.Object.LocalPosition.Y + TownOrigin.Y));
-        util.StartRoutine(util.MoveToPosition(camera, from, to, 1f));
-        buildIndex = index;
-        _structureShowing = true;
-    }
+    public void BuildingUpgradeCompleteAnimation() => TownView.BuildingUpgradeCompleteAnimation();
 
-    /// <summary>
-    /// The camera has arrived: the structure shows its new level and its score flies up; then the
-    /// next structure waiting is shown, or touches are free again.
-    /// </summary>
-    public void BuildingUpgradeCompleteAnimation()
-    {
-        var dm = DM ??= DataManager.instance;
-        var index = buildIndex;
-        var level = 0;
-        if (At(TownUpgradeStructures, index) is { } structure && index < dm.TownStructureLevel.Length)
-        {
-            level = dm.TownStructureLevel[index];
-            ShowTownStructure(structure, level, dm.TownStructureLevelImageIndex[index]);
-            Replay(structure.Object.GetComponent<TweenScale>());
-        }
-        buildIndex = 0;
-        _structureShowing = false;
-        if (dm.mTownUpEffectStorage is { size: > 0 } pool && mEffectParent is not null)
-        {
-            var effect = pool.GetStorageObject();
-            // the points of the level this structure reached (the last one raised may be another)
-            var points = Common.TownStructurePoint[Math.Clamp(level > 0 ? level - 1 : dm.mLevelUpStructureIndex, 0, Common.TownStructurePoint.Length - 1)];
-            effect.StartEffect(mEffectParent, new Vector3(0, 50, 0));
-            effect.mLabel?.ForceText(Common.Format(TextManager.GetText("TownScoreUpText"), points));
-        }
-        SoundManager.instance.SoundPlay(eSound.ConstructureComplete, 1f);
-        if (_structuresToShow.TryDequeue(out var next))
-        {
-            dm.TouchBlock(true, false);
-            CameraMoveStart(next);
-            return;
-        }
-        dm.TouchBlock(false, false);
-    }
+    public static string TownStructureSpriteName(int level, int variant) => TownView.TownStructureSpriteName(level, variant);
 
-    /// <summary>Draws a town structure at its level: its picture (the second look below level 8), 142 wide.</summary>
-    public static void ShowTownStructure(Sprite sprite, int level, int variant)
-    {
-        sprite.SpriteName = TownStructureSpriteName(level, variant);
-        sprite.Object.SetActive(true);
-        Util.PerfectRect(TownStructureWidth, sprite, 0f);
-    }
+    public void TutorialCameraMoveStart() => TownView.TutorialCameraMoveStart();
 
-    public Sprite? TownStructure(int index) => At(TownUpgradeStructures, index);
+    public void TutorialCameraMoveStart2() => TownView.TutorialCameraMoveStart2();
 
-    public void DrawTownStructure(int index, int level, int variant)
-    {
-        if (TownStructure(index) is { } sprite)
-        {
-            ShowTownStructure(sprite, level, variant);
-        }
-    }
-
-    public static string TownStructureSpriteName(int level, int variant) =>
-        "ui_townstructure" + level + (level <= 7 && variant == 1 ? "_1" : "");
-
-    /// <summary>The first camera move of the town tutorial (to the legend lab).</summary>
-    public void TutorialCameraMoveStart() => TutorialCameraMove(new Vector2(-577, -12590));
-
-    /// <summary>The second camera move of the town tutorial.</summary>
-    public void TutorialCameraMoveStart2() => TutorialCameraMove(new Vector2(0, -12590));
-
-    private void TutorialCameraMove(Vector2 to)
-    {
-        if (mCameraTrans is not { } camera)
-        {
-            return;
-        }
-        var util = Util.instance;
-        util.Complete += TutorialManager.instance.CameraMoveComplete;
-        util.StartRoutine(util.MoveToPosition(camera, new Vector2(camera.LocalPosition.X, camera.LocalPosition.Y), to, 1f));
-    }
-
-    // ---- notices ------------------------------------------------------------------------------------
-
-    /// <summary>
-    /// Schedules a local notification for each construction under way, due when it finishes: after
-    /// the time it still has to run, not its whole build time. The pause calls it when notices are on.
-    /// </summary>
-    public void ScheduleConstructionNotices()
-    {
-        var dm = DM ?? DataManager.instance;
-        foreach (var (type, delay) in dm.ConstructionNotices())
-        {
-            var k = (int)type;
-            // the desktop keeps no scheduler past the game: the log holds what a phone would show
-            Log.Info($"QuillmarGames notice {Common.LocalPushIndex[k]} in {delay} s");
-            QMNative.LocalNotificationSet(Common.LocalPushIndex[k], TextManager.GetText(Common.LocalPushTitles[k]),
-                TextManager.GetText(Common.LocalPushComments[k]), delay, NoticeColor);
-        }
-    }
-
-    private static int AbilityLevel(DataManager dm, VillageAbilityType type) =>
-        dm.vVillageAbilityDataList.TryGetValue(type, out var a) ? a.mLevel : 0;
+    public void ScheduleConstructionNotices() => TownView.ScheduleConstructionNotices(NoticeColor);
 }

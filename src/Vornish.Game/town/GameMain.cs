@@ -47,26 +47,11 @@ public partial class GameMain : SceneBase, IGameScreen
     /// <summary>A bonus video can be watched (the dungeon block shows its button).</summary>
     public bool WaitADViewFlag;
 
-    // the town's and the world map's objects that a move into a dungeon puts away
-    public SceneObject? mCameraTrans;
-    public SceneObject? mTownBottomUI;
-    public SceneObject?[] mTownTopUI = new SceneObject?[3];
-    public SceneObject? TownUIParent;
-
     /// <summary>Leaving the town or the world map for a dungeon: the camera back home, their bars and parts hidden.</summary>
     public void LeaveTownAndWorldMap()
     {
         _worldWallet.Stop();
-        if (mCameraTrans is { } camera)
-        {
-            camera.LocalPosition = Vector3.Zero;
-        }
-        mTownBottomUI?.SetActive(false);
-        foreach (var top in mTownTopUI)
-        {
-            top?.SetActive(false);
-        }
-        TownUIParent?.SetActive(false);
+        TownView.PutAway();
         mWorldMapBackgroundSprite?.Object.SetActive(false);
         foreach (var o in mWorldMapUIObjects)
         {
@@ -86,28 +71,18 @@ public partial class GameMain : SceneBase, IGameScreen
     public SceneObject? DailyGetHammerObject;
     public SceneObject? CommunityButtonObject;
 
-    public SceneObject?[] ConstructionParents = new SceneObject?[7];
-    public SceneObject?[] ConstructionOkayButtons = new SceneObject?[7];
-    public SceneObject?[] ConstructionFastCompleteButtons = new SceneObject?[7];
-    public ProgressBar?[] ConstructionSliders = new ProgressBar?[7];
-    public QMLabel?[] ConstructionTimeLabels = new QMLabel?[7];
-
     public SceneObject? AchievementNewSprite { get => Hud.AchievementNewSprite; set => Hud.AchievementNewSprite = value; }
     public SceneObject? JuniorAttendObject { get => Hud.JuniorAttendObject; set => Hud.JuniorAttendObject = value; }
     public SceneObject? Attend7Object;
     public SceneObject? DailyMissionObject;
     public SceneObject? AutoSellObject;
     public SceneObject? WorldAutoSellObject;
-    public SceneObject? RebirthHouseBackground;
     public QMLabel? AutoSellTimeLabel;
     public QMLabel? WorldAutoSellTimeLabel;
-    public Sprite?[] TownQuickMenuNotiObjects = new Sprite?[9];
     public SceneObject?[] mAttendLockObjects = new SceneObject?[3];
     public SceneObject? RebornSprite;
     public TweenAlpha? RebornSpriteTA;
     public QMLabel? WorldTicketLabel;
-    public QMLabel? mTownScoreLabel;
-    public QMLabel? mTownRankingeLabel;
 
     /// <summary>Parent of the pooled effect objects.</summary>
     public SceneObject? EffectPool;
@@ -118,22 +93,14 @@ public partial class GameMain : SceneBase, IGameScreen
 
     // ---- state ----------------------------------------------------------------------------------
 
-    public int[] BuildingConstTime = new int[7];
     public DateTime NowDay;
     public int AssistSizeHeight;
-    public Vector4 m_BoundaryRect = new(0, -20, 3.864f, 2.65625f);
-    public Vector2 mBoundraryFix;
     public Vector2 mWorldMapBoundraryFix;
-    public float dragSpeed = 1;
-    public float momentumAmount = 100;
-    public Vector3 mMomentum = Vector3.Zero;
     public StringBuilder sb = new();
     public float mRankingInfoRefreshTime = Common.DungeonInfomationRefreshTime;
     public double m_fDataSaveTime;
     public int OfflineRewardTime;
     public int secBackup = -1;
-    public BuildingType fastBuildingType = BuildingType.HeroHouse;
-    public bool TownUIOpenFlag = true;
 
     /// <summary>
     /// Raised with the seconds offered each time the offline reward is opened (at the start-up and
@@ -275,7 +242,7 @@ public partial class GameMain : SceneBase, IGameScreen
         }
         dm.BuildAbilityRefresh();
         dm.BuildingInfoRefresh();
-        ConstructionsAtStart(dm);
+        TownView.ConstructionsAtStart();
 
         // 15. - 17. (the jobs and the heroes' attack were recomputed before the dungeons were made)
         ClickTownUIMenuButton();
@@ -292,10 +259,8 @@ public partial class GameMain : SceneBase, IGameScreen
         {
             NetworkManager.instance.Web_Request(new Web_AutoReward(null), false);
         }
-        for (var t = 0; t < (int)BuildingType.Max; t++)
-        {
-            dm.TownMenuNotiRefresh((BuildingType)t, true, false);
-        }
+        // the constructions and the badges follow the village from now on
+        TownView.Follow();
         mRankingInfoRefreshTime = Common.DungeonInfomationRefreshTime;
 
         // 21. - 22.
@@ -467,50 +432,6 @@ public partial class GameMain : SceneBase, IGameScreen
             }
         }
         uiGrid.Reposition();
-    }
-
-    // step 14
-    private void ConstructionsAtStart(DataManager dm)
-    {
-        dm.mBuildingConstructionFlag = false;
-        for (var k = 0; k < (int)BuildingType.Max; k++)
-        {
-            if (!dm.vVillageDataList.TryGetValue((BuildingType)k, out var b))
-            {
-                continue;
-            }
-            var parent = At(ConstructionParents, k);
-            if (!b.BuildingFlag)
-            {
-                parent?.SetActive(false);
-                continue;
-            }
-            dm.mBuildingConstructionFlag = true;
-            parent?.SetActive(true);
-            var label = At(ConstructionTimeLabels, k);
-            var slider = At(ConstructionSliders, k);
-            if (b.mBuildNowTime <= 0)
-            {
-                At(ConstructionOkayButtons, k)?.SetActive(true);
-                At(ConstructionFastCompleteButtons, k)?.SetActive(false);
-                label?.ForceText(TextManager.GetText("StructureCompleteText"));
-                if (slider is not null)
-                {
-                    slider.Value = 1;
-                }
-                b.mBuildNowTime = 0;
-            }
-            else
-            {
-                At(ConstructionOkayButtons, k)?.SetActive(false);
-                At(ConstructionFastCompleteButtons, k)?.SetActive(true);
-                label?.ForceText(TimeText.Countdown(b.mBuildNowTime));
-                if (slider is not null)
-                {
-                    slider.Value = b.mBuildTime > 0 ? 1 - b.mBuildNowTime / b.mBuildTime : 0;
-                }
-            }
-        }
     }
 
     // step 23

@@ -8,9 +8,6 @@ namespace Vornish.Game.Town;
 /// <summary>What the hero house, the job screens and the rebirth house share.</summary>
 public static class HeroPopupKit
 {
-    /// <summary>Redraws an open popup of a type when it is one that can be redrawn.</summary>
-    public static void RefreshOpen(PopupType type) => (PopupManager.instance.GetPopup<PopupBase>(type) as IRefreshPopup)?.Refresh();
-
     /// <summary>A job's two ability lines at <paramref name="level"/> reinforcements beyond its own.</summary>
     public static string JobAbilityText(DataManager dm, int job, int level = 0)
     {

@@ -142,7 +142,6 @@ public sealed partial class JobCell : Component
         var dm = DM;
         HeroPopupKit.ChangePartyDPS(dm, PartyOf(hero), true, () => dm.UseHeroJob(hero.nIndex, job.nIndex));
         _changed.Start(World);
-        AfterWearing(dm);
         if (!dm.mTutorialJobCompleteFlag)
         {
             TutorialManager.instance.endTutorial();
@@ -160,17 +159,7 @@ public sealed partial class JobCell : Component
         var dm = DM;
         HeroPopupKit.ChangePartyDPS(dm, PartyOf(hero), true, () => dm.Heroes.RemoveHeroJob(hero.nIndex, job.nIndex));
         _changed.Start(World);
-        AfterWearing(dm);
         dm.JobInitialize();
-    }
-
-    // the town badges follow a change of who wears what (the job popup follows the heroes itself)
-    private static void AfterWearing(DataManager dm)
-    {
-        for (var t = 0; t < (int)BuildingType.Max; t++)
-        {
-            dm.TownMenuNotiRefresh((BuildingType)t, false, false);
-        }
     }
 
     private static DungeonType PartyOf(HeroInfo hero) => (DungeonType)(hero.nIndex / HeroHouseCell.Heroes);
@@ -178,7 +167,7 @@ public sealed partial class JobCell : Component
     /// <summary>Opens the job for its magic-stone price, or offers the magic-stone shop.</summary>
     public void ClickLockOpen()
     {
-        if (mJobInfo is not { } job || mHeroInfo is not { } hero)
+        if (mJobInfo is not { } job || mHeroInfo is null)
         {
             return;
         }
@@ -188,8 +177,8 @@ public sealed partial class JobCell : Component
             SelectPopup.ShowMagicStoneLack();
             return;
         }
+        // the job popup follows the jobs and draws this row again
         _changed.Start(World);
-        Refresh(hero.nIndex);
         if (!dm.mTutorialJobCompleteFlag)
         {
             dm.mTutorialJobCompleteFlag = true;

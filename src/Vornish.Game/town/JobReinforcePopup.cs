@@ -42,6 +42,29 @@ public sealed partial class JobReinforcePopup : PopupBase
         }
     }
 
+    private TopPopupListening? _jobs;
+
+    /// <summary>While shown, the job follows the jobs: a reinforcement bought is drawn while this is the top popup.</summary>
+    public override void EnablePopup()
+    {
+        _jobs ??= new TopPopupListening(this, FollowJobs);
+        _jobs.Stop();
+        _jobs.To(DM.Heroes.Jobs);
+    }
+
+    public override void DisablePopup() => _jobs?.Stop();
+
+    public override void LateUpdatePopup() => _jobs?.Step();
+
+    // a fully reinforced job has no step left to offer: its popup closes instead
+    private void FollowJobs()
+    {
+        if (mHeroJobInfo is { nReinforce: < Common.HeroJobMaxReinforce })
+        {
+            Refresh();
+        }
+    }
+
     /// <summary>Shows job <paramref name="index"/>.</summary>
     public void Setting(int index)
     {
@@ -113,9 +136,9 @@ public sealed partial class JobReinforcePopup : PopupBase
         {
             SoundManager.instance.SoundPlay(eSound.JobReinforce, 1f);
         }
+        // below the highest reinforcement the popup follows the job
         if (job.nReinforce < Common.HeroJobMaxReinforce)
         {
-            Refresh();
             return;
         }
         PopupManager.instance.CreatePopup<SelectPopup>(PopupType.SelectPopup)?.Setting(

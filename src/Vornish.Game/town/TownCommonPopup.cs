@@ -15,7 +15,7 @@ namespace Vornish.Game.Town;
 /// or for the hero house its five party rows.
 /// </summary>
 [ScenePopup(PopupType.TownCommonPopup)]
-public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
+public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup, IBuildingPopup
 {
     /// <summary>Ability rows made with the popup: as many as the building with the most abilities has.</summary>
     public const int NormalRowCount = 14;
@@ -79,11 +79,13 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
 
     private TopPopupListening? _wallet;
     private TopPopupListening? _heroes;
+    private TopPopupListening? _building;
 
     /// <summary>
-    /// While shown, the currency and the magic stones follow the wallet, and the hero house's rows
-    /// the heroes and their jobs, redrawn while this is the top popup; both lists draw just above
-    /// the popup, in its sorting order.
+    /// While shown, the currency and the magic stones follow the wallet, the building's level,
+    /// experience and construction the buildings, and the hero house's rows the heroes and their
+    /// jobs, redrawn while this is the top popup; both lists draw just above the popup, in its
+    /// sorting order.
     /// </summary>
     public override void EnablePopup()
     {
@@ -98,6 +100,9 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
         _heroes.Stop();
         _heroes.To(dm.Heroes.Roster);
         _heroes.To(dm.Heroes.Jobs);
+        _building ??= new TopPopupListening(this, FollowBuilding);
+        _building.Stop();
+        _building.To(dm.Village.BuildingChanged, _concernsBuilding ??= type => type == BuildingType.Max || type == mBuildingType);
         if (m_Panel is not { } own)
         {
             return;
@@ -315,12 +320,14 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
         }
         _wallet?.Step();
         _heroes?.Step();
+        _building?.Step();
     }
 
     public override void DisablePopup()
     {
         _wallet?.Stop();
         _heroes?.Stop();
+        _building?.Stop();
     }
 
     // the popup shows a building once it was set (the listening's first call at its first showing comes before that)
@@ -332,6 +339,17 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
         if (_shown && mBuildingType == BuildingType.HeroHouse && Building is not null)
         {
             Refresh();
+        }
+    }
+
+    private Func<BuildingType, bool>? _concernsBuilding;
+
+    // the building's experience, level or construction changed
+    private void FollowBuilding()
+    {
+        if (_shown)
+        {
+            Draw();
         }
     }
 
@@ -392,8 +410,8 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
         }
         if (b.mNowExp >= b.mExp)
         {
+            // the popup follows the building's construction
             DM.BuildingLevelUp(mBuildingType, false);
-            ShowConstructionState(b);
             if (TownTutorial)
             {
                 DM.mTutorialMainProgressIndex = 48;
@@ -479,15 +497,8 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup
         SelectPopup.ShowMagicStoneLack();
     }
 
-    /// <summary>The close handler (also the back key's): the hero house's badge is worked out again.</summary>
-    public void DeleteMethod()
-    {
-        if (mBuildingType == BuildingType.HeroHouse)
-        {
-            DM.TownMenuNotiOff(TotalBuildingType.HeroHouse);
-        }
-        ClosePopup();
-    }
+    /// <summary>The close handler (also the back key's); the hero house's badge follows the heroes and jobs by itself.</summary>
+    public void DeleteMethod() => ClosePopup();
 
     public void ClickClosePopup() => DeleteMethod();
 

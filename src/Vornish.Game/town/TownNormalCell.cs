@@ -43,12 +43,11 @@ public sealed class TownNormalCell : Component
         LevelLabel?.Object.SetActive((mAbilityInfo?.mLevel ?? 0) > 0);
     }
 
-    /// <summary>Draws level, value, cost and button again, then the building's badge.</summary>
+    /// <summary>Draws level, value, cost and button again (the building's badge follows the building).</summary>
     public void Refresh()
     {
         Draw();
         LevelLabel?.Object.SetActive(true);
-        DM.TownMenuNotiRefresh((TotalBuildingType)mVAID.mBuildingType);
     }
 
     private void Draw()

@@ -82,7 +82,9 @@ internal sealed class AccountSlots(RedisLink? redis = null)
 
         try
         {
-            await redis!.Database!.SortedSetRemoveAsync(Key(slot.Account), slot.Id);
+            // not waited for: Redis runs it before anything this process sends after it, and another
+            // process's next look at the account at worst sees the slot a moment longer
+            await redis!.Database!.SortedSetRemoveAsync(Key(slot.Account), slot.Id, CommandFlags.FireAndForget);
         }
         catch (Exception e) when (RedisLink.IsRedisFailure(e))
         {

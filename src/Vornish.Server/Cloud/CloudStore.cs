@@ -55,7 +55,7 @@ internal sealed class CloudStore(Database db, TimeProvider clock)
     public Task<bool> TrySaveAsync(string accessId, string uuid, long playTime, long maxLevel, string appVersion, PooledBytes bytes)
     {
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
-        return db.WriteAsync(async connection =>
+        return db.WriteWithoutTransactionAsync(async connection =>
         {
             const string Upsert = """
                 INSERT INTO cloud_saves (access_id, uuid, play_time, max_level, app_version, bytes, updated_at)

@@ -51,15 +51,21 @@ internal sealed class CouponStore(Database db, TimeProvider clock)
     /// <summary>Queues an automatic reward for one uuid and returns its one-off code.</summary>
     public async Task<string> QueueAsync(string uuid, string rewardsJson)
     {
-        string code = "AR" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
+        string code = NewQueuedCode();
         long now = Now();
-        await db.WriteAsync(async connection =>
-        {
-            await using var command = connection.Command("INSERT INTO coupons (code, rewards, owner_uuid, created_at) VALUES (@code, @rewards, @owner, @now)")
-                .With("code", code).With("rewards", rewardsJson).With("owner", uuid).With("now", now);
-            await command.ExecuteNonQueryAsync();
-        });
+        await db.WriteWithoutTransactionAsync(connection => QueueAsync(connection, uuid, code, rewardsJson, now));
         return code;
+    }
+
+    /// <summary>A one-off code for an automatic reward.</summary>
+    public static string NewQueuedCode() => "AR" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
+
+    /// <summary>The same inside a write of the caller's (a new device's welcome rewards go with the device).</summary>
+    public static async Task<int> QueueAsync(DbConnection connection, string uuid, string code, string rewardsJson, long now)
+    {
+        await using var command = connection.Command("INSERT INTO coupons (code, rewards, owner_uuid, created_at) VALUES (@code, @rewards, @owner, @now)")
+            .With("code", code).With("rewards", rewardsJson).With("owner", uuid).With("now", now);
+        return await command.ExecuteNonQueryAsync();
     }
 
     /// <summary>The codes still waiting for a uuid, oldest first.</summary>

@@ -49,6 +49,14 @@ internal abstract class Database
     /// </summary>
     public abstract Task<T> WriteAsync<T>(Func<DbConnection, Task<T>> work);
 
+    /// <summary>
+    /// A write whose statements each stand alone (one statement, one command of several run as one, or
+    /// statements that need nothing of each other, each right whenever the others run): on PostgreSQL each
+    /// is its own transaction, with no BEGIN and COMMIT of its own to wait for; on SQLite it goes through
+    /// the writer queue as every write does.
+    /// </summary>
+    public virtual Task<T> WriteWithoutTransactionAsync<T>(Func<DbConnection, Task<T>> work) => WriteAsync(work);
+
     public Task WriteAsync(Func<DbConnection, Task> work) => WriteAsync<bool>(async connection =>
     {
         await work(connection);

@@ -96,6 +96,22 @@ internal sealed class PostgresDatabase : Database
         }
     }
 
+    public override async Task<T> WriteWithoutTransactionAsync<T>(Func<DbConnection, Task<T>> work)
+    {
+        await using var connection = await _source.OpenConnectionAsync();
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await work(connection);
+            }
+            catch (PostgresException e) when (e.SqlState is PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure
+                                                  && attempt < Attempts)
+            {
+            }
+        }
+    }
+
     public override async Task SerializeAsync(DbConnection connection, string key)
     {
         await using var command = connection.Command("SELECT pg_advisory_xact_lock(@key)").With("key", KeyNumber(key));
@@ -187,6 +203,8 @@ internal sealed class PostgresDatabase : Database
             rowid     BIGINT GENERATED ALWAYS AS IDENTITY
         );
         CREATE INDEX IF NOT EXISTS gs_auth_codes_player ON gs_auth_codes (player);
+        -- the expired codes go with every code issued: found without reading the others
+        CREATE INDEX IF NOT EXISTS gs_auth_codes_issued ON gs_auth_codes (issued_at);
         CREATE TABLE IF NOT EXISTS ranking_scores (
             uuid       TEXT NOT NULL,
             type       TEXT NOT NULL,
@@ -194,7 +212,9 @@ internal sealed class PostgresDatabase : Database
             updated_ms BIGINT NOT NULL,
             PRIMARY KEY (uuid, type)
         );
+        -- the places are counted off the narrow one; a list's top is read off the other in the list's own order
         CREATE INDEX IF NOT EXISTS ranking_scores_board ON ranking_scores (type, score DESC);
+        CREATE INDEX IF NOT EXISTS ranking_scores_top ON ranking_scores (type, score DESC, updated_ms, uuid);
         CREATE TABLE IF NOT EXISTS ranking_profiles (
             uuid        TEXT PRIMARY KEY,
             locale      TEXT NOT NULL,

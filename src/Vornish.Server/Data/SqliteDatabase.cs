@@ -394,6 +394,8 @@ internal sealed class SqliteDatabase : Database
                 issued_at INTEGER NOT NULL
             );
             CREATE INDEX IF NOT EXISTS gs_auth_codes_player ON gs_auth_codes (player);
+            -- the expired codes go with every code issued: found without reading the others
+            CREATE INDEX IF NOT EXISTS gs_auth_codes_issued ON gs_auth_codes (issued_at);
             CREATE TABLE IF NOT EXISTS ranking_scores (
                 uuid       TEXT NOT NULL,
                 type       TEXT NOT NULL,
@@ -401,7 +403,9 @@ internal sealed class SqliteDatabase : Database
                 updated_ms INTEGER NOT NULL,
                 PRIMARY KEY (uuid, type)
             );
+            -- the places are counted off the narrow one; a list's top is read off the other in the list's own order
             CREATE INDEX IF NOT EXISTS ranking_scores_board ON ranking_scores (type, score DESC);
+            CREATE INDEX IF NOT EXISTS ranking_scores_top ON ranking_scores (type, score DESC, updated_ms, uuid);
             CREATE TABLE IF NOT EXISTS ranking_profiles (
                 uuid        TEXT PRIMARY KEY,
                 locale      TEXT NOT NULL,

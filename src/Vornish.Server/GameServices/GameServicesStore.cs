@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
 using Vornish.Server.Data;
@@ -58,7 +59,7 @@ internal sealed class GameServicesStore(Database db, TimeProvider clock)
         }
 
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
-        return await db.WriteAsync(async connection =>
+        return await db.WriteWithoutTransactionAsync(async connection =>
         {
             // Looked at again in the write: a first call of the same id may have registered it meanwhile.
             await using (var write = connection.Command("""
@@ -102,7 +103,7 @@ internal sealed class GameServicesStore(Database db, TimeProvider clock)
     {
         string code = "4/" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(24));
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
-        await db.WriteAsync(async connection =>
+        await db.WriteWithoutTransactionAsync(async connection =>
         {
             await using var command = connection.Command("""
                 DELETE FROM gs_auth_codes WHERE issued_at <= @expired;
@@ -111,7 +112,7 @@ internal sealed class GameServicesStore(Database db, TimeProvider clock)
                 INSERT INTO gs_auth_codes (code_hash, player, issued_at) VALUES (@hash, @player, @now);
                 """).With("expired", now - lifetimeSeconds).With("player", player).With("keep", KeptAuthCodes - 1)
                 .With("hash", CodeHash(code)).With("now", now);
-            await command.ExecuteNonQueryAsync();
+            return await command.ExecuteNonQueryAsync();
         });
         return code;
     }
@@ -123,23 +124,18 @@ internal sealed class GameServicesStore(Database db, TimeProvider clock)
     /// The player a code was issued to, for the first device that presents it: the code is used up for
     /// every other. The same device may present it again for a minute (its reply was lost, or a load
     /// balancer sent the request again when the process that took it went down), and is answered the
-    /// same. Null for an unknown, expired or used code.
+    /// same. Null for an unknown, expired or used code. Inside a write of the caller's.
     /// </summary>
-    public async Task<string?> RedeemAuthCodeAsync(string code, string uuid, int lifetimeSeconds)
+    public async Task<string?> RedeemAuthCodeAsync(DbConnection connection, string code, string uuid, int lifetimeSeconds)
     {
-        string hash = CodeHash(code);
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
-        var found = await db.WriteAsync<(string Player, long Issued)?>(async connection =>
-        {
-            await using var command = connection.Command("""
-                UPDATE gs_auth_codes SET used_by = @uuid, used_at = @now
-                WHERE code_hash = @hash AND (used_by IS NULL OR (used_by = @uuid AND used_at > @replay))
-                RETURNING player, issued_at
-                """).With("hash", hash).With("uuid", uuid).With("now", now).With("replay", now - (long)ReplayWindow.TotalSeconds);
-            await using var reader = await command.ExecuteReaderAsync();
-            return await reader.ReadAsync() ? (reader.GetString(0), reader.GetInt64(1)) : null;
-        });
-        return found is { } f && f.Issued > now - lifetimeSeconds ? f.Player : null;
+        await using var command = connection.Command("""
+            UPDATE gs_auth_codes SET used_by = @uuid, used_at = @now
+            WHERE code_hash = @hash AND (used_by IS NULL OR (used_by = @uuid AND used_at > @replay))
+            RETURNING player, issued_at
+            """).With("hash", CodeHash(code)).With("uuid", uuid).With("now", now).With("replay", now - (long)ReplayWindow.TotalSeconds);
+        await using var reader = await command.ExecuteReaderAsync();
+        return await reader.ReadAsync() && reader.GetInt64(1) > now - lifetimeSeconds ? reader.GetString(0) : null;
     }
 
     private static string CodeHash(string code) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("authcode:" + code)));
@@ -148,14 +144,14 @@ internal sealed class GameServicesStore(Database db, TimeProvider clock)
     public Task ReportAchievementAsync(string player, string id, double percent)
     {
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
-        return db.WriteAsync(async connection =>
+        return db.WriteWithoutTransactionAsync<int>(async connection =>
         {
             await using var command = connection.Command("""
                 INSERT INTO gs_achievements (player, id, percent, updated_at) VALUES (@player, @id, @percent, @now)
                 ON CONFLICT (player, id) DO UPDATE SET percent = excluded.percent, updated_at = excluded.updated_at
                 WHERE excluded.percent > gs_achievements.percent
                 """).With("player", player).With("id", id).With("percent", percent).With("now", now);
-            await command.ExecuteNonQueryAsync();
+            return await command.ExecuteNonQueryAsync();
         });
     }
 
@@ -177,14 +173,14 @@ internal sealed class GameServicesStore(Database db, TimeProvider clock)
     public Task ReportScoreAsync(string player, string board, long score)
     {
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        return db.WriteAsync(async connection =>
+        return db.WriteWithoutTransactionAsync<int>(async connection =>
         {
             await using var command = connection.Command("""
                 INSERT INTO gs_scores (player, board, score, updated_ms) VALUES (@player, @board, @score, @now)
                 ON CONFLICT (player, board) DO UPDATE SET score = excluded.score, updated_ms = excluded.updated_ms
                 WHERE excluded.score > gs_scores.score
                 """).With("player", player).With("board", board).With("score", score).With("now", now);
-            await command.ExecuteNonQueryAsync();
+            return await command.ExecuteNonQueryAsync();
         });
     }
 

@@ -63,33 +63,43 @@ internal static class ProfileEndpoints
             }
         }
 
-        var device = await server.Accounts.AuthenticateAsync(known, presented);
-        if (device is null)
+        string? code = Query.One(context, "auth");
+        if (code is null || code.Length < MinAuthCodeLength || code.Length > MaxAuthCodeLength)
+        {
+            // the token proves the device all the same
+            bool proven = await server.Accounts.AuthenticateAsync(known, presented) is not null;
+            await Reply.Result(context, proven ? -1 : TokenMissMatch, proven ? StatusCodes.Status400BadRequest : StatusCodes.Status200OK);
+            return;
+        }
+
+        if (known is not { TokenIssued: true } device || !server.Accounts.Holds(device, presented))
         {
             await Reply.Result(context, TokenMissMatch);
             return;
         }
 
-        string? code = Query.One(context, "auth");
-        if (code is null || code.Length < MinAuthCodeLength || code.Length > MaxAuthCodeLength)
-        {
-            await Reply.Result(context, -1, StatusCodes.Status400BadRequest);
-            return;
-        }
-
+        // In one write: the token confirmed (as any checked call does), the code used, the device bound.
         // The code names the game-services player it was issued to, to one device; the token then proves
         // that player (and the cloud access id its id derives to) for this device.
-        string? player = await server.GameServices.RedeemAuthCodeAsync(code, device.Uuid, server.Settings.AuthCodeLifetimeSeconds);
-        if (player is null)
+        var (result, token) = await server.Database.WriteAsync<(int, string?)>(async connection =>
         {
-            await Reply.Result(context, -1);
-            return;
-        }
+            if (!device.TokenConfirmed && !await SignIn.DeviceStore.ConfirmTokenAsync(connection, device.Uuid, device.TokenGeneration))
+            {
+                return (TokenMissMatch, null); // handed out anew meanwhile, to a sign-in that came first
+            }
 
-        string? token = await server.ServerTokens.IssueAsync(device.Uuid, player);
+            string? player = await server.GameServices.RedeemAuthCodeAsync(connection, code, device.Uuid, server.Settings.AuthCodeLifetimeSeconds);
+            if (player is null)
+            {
+                return (-1, null);
+            }
+
+            string? issued = await server.ServerTokens.IssueAsync(connection, device.Uuid, player);
+            return issued is null ? (TooManyAccounts, null) : (0, issued);
+        });
         if (token is null)
         {
-            await Reply.Result(context, TooManyAccounts);
+            await Reply.Result(context, result);
             return;
         }
 

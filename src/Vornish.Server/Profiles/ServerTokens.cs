@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Security.Cryptography;
 using System.Text;
 using Vornish.Server.Data;
@@ -24,49 +25,47 @@ internal sealed class ServerTokens(Database db, TimeProvider clock, ServerSettin
 
     /// <summary>
     /// Binds the device to the player's access id and issues a token for both; null when the device is
-    /// already bound to <see cref="ServerSettings.MaxAccessIdsPerDevice"/> other access ids.
+    /// already bound to <see cref="ServerSettings.MaxAccessIdsPerDevice"/> other access ids. Inside a
+    /// write of the caller's (the exchange uses the code and binds the device in one).
     /// </summary>
-    public Task<string?> IssueAsync(string uuid, string player)
+    public async Task<string?> IssueAsync(DbConnection connection, string uuid, string player)
     {
         string accessId = AccessIdOf(player, settings.AccessIdSalt);
         long now = clock.GetUtcNow().ToUnixTimeSeconds();
         string token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
         int maxAccounts = settings.MaxAccessIdsPerDevice;
         long expired = now - settings.ServerTokenLifetimeSeconds;
-        return db.WriteAsync<string?>(async connection =>
+        // the bound is counted and kept in one go, also by processes binding the same device at once
+        await db.SerializeAsync(connection, "device-accounts:" + uuid);
+        await using (var bound = connection.Command("""
+            SELECT COUNT(*), COALESCE(SUM(CASE WHEN access_id = @access THEN 1 ELSE 0 END), 0) FROM device_accounts WHERE uuid = @uuid
+            """).With("uuid", uuid).With("access", accessId))
+        await using (var reader = await bound.ExecuteReaderAsync())
         {
-            // the bound is counted and kept in one go, also by processes binding the same device at once
-            await db.SerializeAsync(connection, "device-accounts:" + uuid);
-            await using (var bound = connection.Command("""
-                SELECT COUNT(*), COALESCE(SUM(CASE WHEN access_id = @access THEN 1 ELSE 0 END), 0) FROM device_accounts WHERE uuid = @uuid
-                """).With("uuid", uuid).With("access", accessId))
-            await using (var reader = await bound.ExecuteReaderAsync())
+            await reader.ReadAsync();
+            long count = reader.GetInt64(0);
+            bool known = reader.GetInt64(1) > 0;
+            if (!known && count >= maxAccounts)
             {
-                await reader.ReadAsync();
-                long count = reader.GetInt64(0);
-                bool known = reader.GetInt64(1) > 0;
-                if (!known && count >= maxAccounts)
-                {
-                    return null;
-                }
+                return null;
             }
+        }
 
-            await using (var write = connection.Command("""
-                INSERT INTO device_accounts (uuid, access_id, player, bound_at) VALUES (@uuid, @access, @player, @now)
-                ON CONFLICT (uuid, access_id) DO NOTHING;
-                DELETE FROM server_tokens WHERE uuid = @uuid AND (issued_at <= @expired OR token_hash NOT IN (
-                    SELECT token_hash FROM server_tokens WHERE uuid = @uuid ORDER BY issued_at DESC, rowid DESC LIMIT @keep));
-                INSERT INTO server_tokens (token_hash, uuid, player, access_id, issued_at) VALUES (@hash, @uuid, @player, @access, @now);
-                UPDATE devices SET cloud_id = @access WHERE uuid = @uuid;
-                """)
-                .With("uuid", uuid).With("access", accessId).With("player", player).With("now", now)
-                .With("expired", expired).With("keep", KeptPerDevice - 1).With("hash", Hash(token)))
-            {
-                await write.ExecuteNonQueryAsync();
-            }
+        await using (var write = connection.Command("""
+            INSERT INTO device_accounts (uuid, access_id, player, bound_at) VALUES (@uuid, @access, @player, @now)
+            ON CONFLICT (uuid, access_id) DO NOTHING;
+            DELETE FROM server_tokens WHERE uuid = @uuid AND (issued_at <= @expired OR token_hash NOT IN (
+                SELECT token_hash FROM server_tokens WHERE uuid = @uuid ORDER BY issued_at DESC, rowid DESC LIMIT @keep));
+            INSERT INTO server_tokens (token_hash, uuid, player, access_id, issued_at) VALUES (@hash, @uuid, @player, @access, @now);
+            UPDATE devices SET cloud_id = @access WHERE uuid = @uuid;
+            """)
+            .With("uuid", uuid).With("access", accessId).With("player", player).With("now", now)
+            .With("expired", expired).With("keep", KeptPerDevice - 1).With("hash", Hash(token)))
+        {
+            await write.ExecuteNonQueryAsync();
+        }
 
-            return token;
-        });
+        return token;
     }
 
     /// <summary>What a presented token proves, or null for one this server never issued or that has expired.</summary>

@@ -26,12 +26,14 @@ internal sealed class DeviceStore(Database db, TimeProvider clock)
     /// again changes nothing: anyone can send a uuid, and the token-checked sign-in records the rest. The
     /// cloud id the game sends is not taken: anyone can send one, and a device is bound to a cloud account
     /// only by the server-token exchange, which proves the game-services player behind it. Two
-    /// registrations of one new uuid at once make one device: only one of them is told it made it.
+    /// registrations of one new uuid at once make one device: only one of them is told it made it. A
+    /// device made here finds <paramref name="newPlayerRewards"/> queued, in the same write.
     /// </summary>
-    public Task<(string Uuid, bool Created)> RegisterAsync(string? uuid, string? country)
+    public Task<(string Uuid, bool Created)> RegisterAsync(string? uuid, string? country, IReadOnlyList<string>? newPlayerRewards = null)
     {
         uuid ??= Guid.NewGuid().ToString("D");
         long now = Now();
+        var codes = (newPlayerRewards ?? []).Select(_ => Coupons.CouponStore.NewQueuedCode()).ToList();
         return db.WriteAsync(async connection =>
         {
             await using (var insert = connection.Command("""
@@ -41,6 +43,11 @@ internal sealed class DeviceStore(Database db, TimeProvider clock)
             {
                 if (await insert.ExecuteNonQueryAsync() == 1)
                 {
+                    for (int i = 0; i < codes.Count; i++)
+                    {
+                        await Coupons.CouponStore.QueueAsync(connection, uuid, codes[i], newPlayerRewards![i], now);
+                    }
+
                     return (uuid, true);
                 }
             }
@@ -67,7 +74,7 @@ internal sealed class DeviceStore(Database db, TimeProvider clock)
     public Task<long?> RecordSignInAsync(Device device, string? country, long playTime, bool confirmed)
     {
         long now = Now();
-        return db.WriteAsync<long?>(async connection =>
+        return db.WriteWithoutTransactionAsync<long?>(async connection =>
         {
             await using var command = connection.Command("""
                 UPDATE devices SET
@@ -91,25 +98,29 @@ internal sealed class DeviceStore(Database db, TimeProvider clock)
     /// The device has shown its token on a checked call, so from now on only that token signs in; false
     /// when the token it showed was replaced meanwhile.
     /// </summary>
-    public Task<bool> ConfirmTokenAsync(string uuid, long generation) => db.WriteAsync(async connection =>
+    public Task<bool> ConfirmTokenAsync(string uuid, long generation) =>
+        db.WriteWithoutTransactionAsync(connection => ConfirmTokenAsync(connection, uuid, generation));
+
+    /// <summary>The same inside a write of the caller's.</summary>
+    public static async Task<bool> ConfirmTokenAsync(DbConnection connection, string uuid, long generation)
     {
         await using var command = connection.Command("""
             UPDATE devices SET token_confirmed = 1
             WHERE uuid = @uuid AND token_issued = 1 AND token_generation = @generation
             """).With("uuid", uuid).With("generation", generation);
         return await command.ExecuteNonQueryAsync() == 1;
-    });
+    }
 
     /// <summary>Sets the nickname; false when another device already holds the same name.</summary>
     public async Task<bool> TrySetNickAsync(string uuid, string nick, string nickKey)
     {
         try
         {
-            await db.WriteAsync(async connection =>
+            await db.WriteWithoutTransactionAsync(async connection =>
             {
                 await using var command = connection.Command("UPDATE devices SET nick = @nick, nick_key = @key WHERE uuid = @uuid")
                     .With("uuid", uuid).With("nick", nick).With("key", nickKey);
-                await command.ExecuteNonQueryAsync();
+                return await command.ExecuteNonQueryAsync();
             });
             return true;
         }

@@ -42,14 +42,7 @@ internal static class SignInEndpoints
             return;
         }
 
-        var (issued, created) = await server.Accounts.Devices.RegisterAsync(uuid, country);
-        if (created)
-        {
-            foreach (string rewards in server.Seed.NewPlayerRewards)
-            {
-                await server.Coupons.QueueAsync(issued, rewards);
-            }
-        }
+        var (issued, _) = await server.Accounts.Devices.RegisterAsync(uuid, country, server.Seed.NewPlayerRewards);
 
         await Reply.Write(context, StatusCodes.Status200OK, w =>
         {

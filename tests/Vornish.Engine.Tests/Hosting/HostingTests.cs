@@ -15,7 +15,7 @@ public sealed class HostingTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    /// <summary>Answers every request after a fixed real delay.</summary>
+    /// <summary>Answers every request after a fixed real delay (the real time a reply takes is what the pacing is tried against).</summary>
     private sealed class SlowHandler(TimeSpan delay) : HttpMessageHandler
     {
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)

@@ -32,8 +32,7 @@ public sealed class CloudButtonTests : IDisposable
 
     private List<TextPopup> Messages() => PopupManager.instance.PopupList.OfType<TextPopup>().Where(p => p.Object.ActiveSelf).ToList();
 
-    private List<string> Toasts() =>
-        PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
+    private List<string> Toasts() => TestScreen.Toasts();
 
     [Fact]
     public void A_cloud_save_the_server_turns_away_says_it_failed_and_a_failed_load_keeps_the_local_save()

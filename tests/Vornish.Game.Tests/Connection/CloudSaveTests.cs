@@ -277,6 +277,5 @@ public sealed class CloudSaveTests : IDisposable
 
     private static string? LastMessage() => PopupManager.instance.PopupList.OfType<TextPopup>().LastOrDefault()?.TextLabel.Text;
 
-    private static List<string> Toasts() =>
-        PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
+    private static List<string> Toasts() => TestScreen.Toasts();
 }

@@ -19,34 +19,24 @@ internal sealed class NetWorld : IDisposable
     {
         Flow.GameRun.ResetStatics();
         Http = http ?? new TestHttp { Route = route ?? (_ => null) };
-        Time = new ManualTimeSource();
-        World = GameWiring.NewWorld(new WorldOptions
-        {
-            Headless = true,
-            TimeSource = Time,
-            ThrowOnCallbackError = true,
-            Platform = new PlatformServices(
-                dataDir is null ? new Preferences() : new Preferences(dataDir),
-                new AssetStore(AssetStore.DefaultRoot),
-                new RandomSource(1),
-                true,
-                dataDir,
-                new HttpService(Http)),
-        });
-        World.Platform.SystemLanguage = "en-US";
-        Host = new HeadlessHost(World, dt);
+        Test = new GameTestWorld(new TestWorldOptions { Dt = dt, DataDir = dataDir, Http = Http, SystemLanguage = "en-US" });
         GameBoot.UseServer(World, Base);
     }
 
     public TestHttp Http { get; }
 
-    public ManualTimeSource Time { get; }
+    public GameTestWorld Test { get; }
 
-    public World World { get; }
+    public ManualTimeSource Time => Test.Time;
 
-    public HeadlessHost Host { get; }
+    public World World => Test.World;
+
+    public HeadlessHost Host => Test.Host;
 
     public DataManager Dm => DataManager.instance;
+
+    /// <summary>The player's finger, a frame a step.</summary>
+    public Finger Finger => field ??= new Finger(World, () => Step());
 
     /// <summary>Steps frames, each after any reply being made has reached the frame loop.</summary>
     public void Step(int frames = 1)
@@ -99,7 +89,7 @@ internal sealed class NetWorld : IDisposable
 
     public void Dispose()
     {
-        World.ShutDown();
+        Test.Dispose();
         Flow.GameRun.ResetStatics();
     }
 }

@@ -20,7 +20,6 @@ internal sealed class SpecialRig : IDisposable
     {
         G = new GameWorld(http: http, fill: d =>
         {
-            d.mTutorialCompleteFlag = d.mTutorialTownCompleteFlag = d.mTutorialJobCompleteFlag = true;
             d.mTutorialMainProgressIndex = 80;
             d.mSpecialTicket = Common.SpecialTicketMax;
             fill?.Invoke(d);
@@ -90,8 +89,7 @@ internal sealed class SpecialRig : IDisposable
 
     public SpecialDungeonResultPopup? Result => Open<SpecialDungeonResultPopup>(PopupType.SpecialDungeonResultPopup);
 
-    public static List<string> Toasts() =>
-        PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
+    public static List<string> Toasts() => TestScreen.Toasts();
 
     /// <summary>The player's finger, on frames of 1/60 s.</summary>
     public Finger Finger => field ??= new Finger(World, () => G.Step(1f / 60f));
@@ -100,14 +98,7 @@ internal sealed class SpecialRig : IDisposable
     public void Tap(Component under, string button) => Finger.Tap(under, button);
 
     /// <summary>Presses and releases the finger on an object, as a player's tap.</summary>
-    public void Tap(SceneObject o)
-    {
-        var at = new Vector2(o.Position.X, o.Position.Y) / InputState.WorldUnitsPerPixel;
-        World.Input.FeedPointer(at, true);
-        G.Step(1f / 60f);
-        World.Input.FeedPointer(at, false);
-        G.Step(1f / 60f);
-    }
+    public void Tap(SceneObject o) => TestScreen.Press(World, o, () => G.Step(1f / 60f));
 
     public void Dispose() => G.Dispose();
 }

@@ -113,8 +113,7 @@ internal sealed class UpgradeRig : IDisposable
     public long MarketExp => Dm.vVillageDataList[BuildingType.Market].mNowExp;
 
     /// <summary>The texts of the toasts on show.</summary>
-    public static List<string> Toasts() =>
-        PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
+    public static List<string> Toasts() => TestScreen.Toasts();
 
     /// <summary>The confirm dialog's title while it is open, else null.</summary>
     public string? DialogTitle() =>

@@ -13,19 +13,12 @@ namespace Vornish.Game.Tests.Equipment;
 /// </summary>
 internal sealed class WeaponDataWorld : IDisposable
 {
-    private readonly List<(LogLevel Level, string Text)> _log = [];
+    private readonly LogCapture _log = new();
 
     public WeaponDataWorld(int seed = 7)
     {
         P = new PlayerWorld();
         P.World.Platform.Random.Reseed(seed);
-        Log.Sink = (level, text) =>
-        {
-            lock (_log)
-            {
-                _log.Add((level, text));
-            }
-        };
     }
 
     public PlayerWorld P { get; }
@@ -67,24 +60,17 @@ internal sealed class WeaponDataWorld : IDisposable
         }
     }
 
-    public static List<string> Toasts() =>
-        PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
+    public static List<string> Toasts() => TestScreen.Toasts();
 
     public static List<string> TextPopups() => PopupManager.instance.PopupList.OfType<TextPopup>().Select(p => p.TextLabel.Text).ToList();
 
-    public static string Text(string key, params object[] values) => TextManager.Format(key, values);
+    public static string Text(string key, params object[] values) => TestScreen.Text(key, values);
 
-    public IReadOnlyList<string> Errors()
-    {
-        lock (_log)
-        {
-            return _log.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
-        }
-    }
+    public IReadOnlyList<string> Errors() => _log.Errors();
 
     public void Dispose()
     {
-        Log.Reset();
+        _log.Dispose();
         P.Dispose();
     }
 }

@@ -81,8 +81,7 @@ internal sealed class WeaponUiRig : IDisposable
         return popup;
     }
 
-    public static List<string> Toasts() =>
-        PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
+    public static List<string> Toasts() => TestScreen.Toasts();
 
     public static string Text(string key) => TextManager.GetText(key);
 

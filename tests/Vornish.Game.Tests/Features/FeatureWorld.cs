@@ -20,6 +20,11 @@ internal sealed class FeatureWorld : IDisposable
 
     public Vornish.Engine.World World => _player.World;
 
+    public void Step(int frames = 1) => _player.Test.Step(frames);
+
+    /// <summary>The player's finger, a frame a step, for the popups a rule's outcome opens.</summary>
+    public Finger Finger => field ??= new Finger(World, () => Step());
+
     /// <summary>How many times a feature made here said its state changed (the save is due).</summary>
     public int ChangesMarked { get; private set; }
 
@@ -35,7 +40,7 @@ internal sealed class FeatureWorld : IDisposable
     /// <summary>Forgets the counts (after a fixture's set-up).</summary>
     public void ResetCounts() => (ChangesMarked, SavesAsked) = (0, 0);
 
-    public Wallet.Wallet NewWallet() => new(MarkChanged, AskSave);
+    public Vornish.Game.Wallet.Wallet NewWallet() => new(MarkChanged, AskSave);
 
     public void Dispose() => _player.Dispose();
 }

@@ -23,7 +23,7 @@ public sealed class FarEndScreensWalkTests
         try
         {
             var game = GameLoopFlowTests.EnterGame(run);
-            game.ClickTutorialSkip();
+            run.SkipTutorial(game);
             var dm = DataManager.instance;
             FarEndState.Fill(dm);
             foreach (var r in dm.Runs())
@@ -53,7 +53,7 @@ public sealed class FarEndScreensWalkTests
                 float Edge(Label l, int side) => l.Object.Position.X / InputState.WorldUnitsPerPixel + side * l.Layout.Width / 2;
                 Assert.True(Edge(times[i - 1], 1) < Edge(times[i], -1), $"'{times[i - 1].Text}' runs into '{times[i].Text}'");
             }
-            ScreensWalk.InventoryWeaponAndHudPopups(run, game, screen => Look(run, screen, problems));
+            ScreensWalk.InventoryWeaponAndHudPopups(run, screen => Look(run, screen, problems));
             // and those opened for a building, a hero, a job, a weapon, a forge entry, a time away or a ranking
             ScreensWalk.OpenEach(run, ScreensWalk.PopupsOpenedFor(dm), screen => Look(run, screen, problems));
             Assert.Equal(0, run.World.CallbackErrors);

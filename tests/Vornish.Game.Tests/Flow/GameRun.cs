@@ -44,7 +44,7 @@ internal sealed class GameRun : IDisposable
         try
         {
             var game = GameLoopFlowTests.EnterGame(run);
-            game.ClickTutorialSkip();
+            run.SkipTutorial(game);
             IdleParty(DataManager.instance);
             play(run, game, DataManager.instance);
         }

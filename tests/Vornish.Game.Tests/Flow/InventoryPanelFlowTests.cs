@@ -122,6 +122,8 @@ public sealed class InventoryPanelFlowTests
         run.Step();
         run.Finger.Tap(run.Find("InventoryTab")!);
         Settle(run);
+        // the panel slides in over the town for a few frames before its rows can be held
+        Assert.True(run.RunUntil(() => run.Finger.CanTap(game.vInventoryCell[0].EquipmentObjects[0]!.Object), 60));
         var held = dm.vInventoryItemList.Count;
         Assert.True(held > 490);
         Assert.Equal($"{held}/325(+)", game.InventoryUseLabel!.text);

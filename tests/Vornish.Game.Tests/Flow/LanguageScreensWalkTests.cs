@@ -32,7 +32,7 @@ public sealed partial class LanguageScreensWalkTests
         try
         {
             var game = GameLoopFlowTests.EnterGame(run);
-            game.ClickTutorialSkip();
+            run.SkipTutorial(game);
             Assert.Equal(language, TextManager.Language);
             var dm = DataManager.instance;
             InventoryVisitScene.GiveWeapons(dm, 30);
@@ -52,7 +52,7 @@ public sealed partial class LanguageScreensWalkTests
                 }
             }
             ScreensWalk.TownAndDungeon(run, LookAt);
-            ScreensWalk.InventoryWeaponAndHudPopups(run, game, LookAt);
+            ScreensWalk.InventoryWeaponAndHudPopups(run, LookAt);
             ScreensWalk.OpenEach(run, ScreensWalk.PopupsOpenedFor(dm), LookAt);
             Assert.Equal(0, run.World.CallbackErrors);
         }

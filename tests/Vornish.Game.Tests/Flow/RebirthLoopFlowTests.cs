@@ -40,7 +40,7 @@ public sealed class RebirthLoopFlowTests
         TwoStarts.Play(run =>
         {
             var game = GameLoopFlowTests.EnterGame(run);
-            game.ClickTutorialSkip();
+            run.SkipTutorial(game);
             var dm = DataManager.instance;
             GameRun.IdleParty(dm);
             run.Step(20);

@@ -16,11 +16,11 @@ namespace Vornish.Game.Tests.Flow;
 internal static class ScreensWalk
 {
     /// <summary>Opens the inventory, its last weapon, then each HUD popup in turn, calling <paramref name="look"/> on each.</summary>
-    public static void InventoryWeaponAndHudPopups(GameRun run, GameMain game, Action<string> look)
+    public static void InventoryWeaponAndHudPopups(GameRun run, Action<string> look)
     {
         var dm = DataManager.instance;
         var pm = PopupManager.instance;
-        game.ClickInventoryTab();
+        run.Finger.Tap("UI Root/GameRoot/HudPanel/InventoryTab");
         run.Step(10);
         look("the inventory");
         // the inventory's last weapon, or the party's when all are worn
@@ -50,7 +50,7 @@ internal static class ScreensWalk
         var dm = DataManager.instance;
         if (!dm.mTownView)
         {
-            dm.Game!.ClickVillageTab();
+            run.Finger.Tap("UI Root/GameRoot/HudPanel/VillageTab");
             run.Step(40);
         }
         look("the town");

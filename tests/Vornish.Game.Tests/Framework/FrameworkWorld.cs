@@ -17,14 +17,7 @@ internal sealed class FrameworkWorld : IDisposable
 
     public FrameworkWorld(float dt = 1f / 60f, string systemLanguage = "en-US", bool sounds = false, int seed = 1)
     {
-        Time = new ManualTimeSource();
-        Preferences = new Preferences();
-        var platform = new PlatformServices(Preferences, new AssetStore(s_content.Value), new RandomSource(seed), true)
-        {
-            SystemLanguage = systemLanguage,
-        };
-        World = GameWiring.NewWorld(new WorldOptions { Headless = true, TimeSource = Time, Platform = platform, ThrowOnCallbackError = true });
-        Host = new HeadlessHost(World, dt);
+        Test = new GameTestWorld(new TestWorldOptions { Dt = dt, Seed = seed, Content = s_content.Value, SystemLanguage = systemLanguage });
         SoundManager.Switches = new SoundSwitches();
         World.Audio.Observed += e =>
         {
@@ -39,13 +32,15 @@ internal sealed class FrameworkWorld : IDisposable
         }
     }
 
-    public World World { get; }
+    public GameTestWorld Test { get; }
 
-    public ManualTimeSource Time { get; }
+    public World World => Test.World;
 
-    public Preferences Preferences { get; }
+    public ManualTimeSource Time => Test.Time;
 
-    public HeadlessHost Host { get; }
+    public Preferences Preferences => Test.Preferences;
+
+    public HeadlessHost Host => Test.Host;
 
     /// <summary>Effects played, by file name without extension ("buttonclick", "backbutton").</summary>
     public List<string> Played { get; } = [];
@@ -84,11 +79,7 @@ internal sealed class FrameworkWorld : IDisposable
     /// <summary>Puts a back-key handler in the world, as the title and game controllers have.</summary>
     public void AddBackKeyHandler() => World.CreateObject("BackKeyHandler").AddComponent<BackKeyHandler>();
 
-    public void Dispose()
-    {
-        World.ShutDown();
-        SoundManager.Switches = new SoundSwitches();
-    }
+    public void Dispose() => Test.Dispose();
 
     private sealed class BackKeyHandler : Component
     {

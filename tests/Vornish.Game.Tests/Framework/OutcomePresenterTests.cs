@@ -15,8 +15,7 @@ public sealed class OutcomePresenterTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private static List<string> Toasts() =>
-        PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
+    private static List<string> Toasts() => TestScreen.Toasts();
 
     private static List<string> Texts() => PopupManager.instance.PopupList.OfType<TextPopup>().Select(p => p.TextLabel.Text).ToList();
 
@@ -75,7 +74,7 @@ public sealed class OutcomePresenterTests : IDisposable
         var offer = PopupManager.instance.GetPopup<SelectPopup>(PopupType.SelectPopup)!;
         Assert.Equal((Expected("RuneInventoryExtendTitleText"), Expected("RuneInventoryExtendCommentText2 40")),
             (offer.SelectTitleLabel.text, offer.SelectCommentLabel.text));
-        offer.ClickYesButton();
+        _w.Finger.TapYes(offer);
         Assert.Equal(1, yes);
 
         OutcomePresenter.Show(Wallet.RowPurchase.ShortOfStones);

@@ -35,8 +35,8 @@ public sealed class StartRefusalTests
         var empty = Directory.CreateTempSubdirectory("vornish-no-texts-");
         try
         {
-            using var bare = GameWiring.NewWorld(new WorldOptions { Headless = true, Platform = new PlatformServices(new Preferences(), new AssetStore(empty.FullName), new RandomSource(1), true) });
-            Assert.Equal(problem.Line + StartRefusalWindow.FallbackEnd, StartRefusalWindow.Text(bare, problem));
+            using var bare = new GameTestWorld(new TestWorldOptions { Content = empty.FullName });
+            Assert.Equal(problem.Line + StartRefusalWindow.FallbackEnd, StartRefusalWindow.Text(bare.World, problem));
         }
         finally
         {

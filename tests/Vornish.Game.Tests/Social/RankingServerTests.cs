@@ -99,7 +99,7 @@ public sealed class RankingServerTests : IAsyncLifetime
             Assert.Equal([(1, 500, b.Uuid), (2, 300, a.Uuid), (2, 300, c.Uuid)], rows);
             Assert.Equal("Rank 2  ", popup.mMyTitleLabel.text);
 
-            popup.vSpecialRankingCell[0].ClickInfoView();
+            n.Finger.Tap(popup.vSpecialRankingCell[0].mViewButtonObject);
             Assert.True(RunUntil(n, () => PopupManager.instance.IsOpened(PopupType.RankingInfoPopup)));
             var info = PopupManager.instance.GetPopup<RankingInfoPopup>(PopupType.RankingInfoPopup)!;
             Assert.Equal(500, info.mRankingData!.vRankingList[DungeonType.NormalDungeon1].nFloor);
@@ -122,7 +122,7 @@ public sealed class RankingServerTests : IAsyncLifetime
         n.Step(20);
 
         popup.NameInput.Value = "Al\"pha\\";
-        popup.ClickYesButton();
+        n.Finger.Tap(popup, "OkButton");
         Assert.True(dm.mTouchBlockFlag);
         Assert.True(RunUntil(n, () => !PopupManager.instance.IsOpened(PopupType.NicknameChangePopup)));
         Assert.Equal("Al\"pha\\", dm.mNickName);
@@ -136,7 +136,7 @@ public sealed class RankingServerTests : IAsyncLifetime
         popup.Setting();
         Assert.Equal("Al\"pha\\", popup.FieldText);
         var calls = n.GameCalls.Count;
-        popup.ClickYesButton();
+        n.Finger.Tap(popup, "OkButton");
         n.Step(5);
         Assert.Equal(calls, n.GameCalls.Count);
         Assert.Contains(TextManager.GetText("NicknameChangePopup_SameText"), RankingWorld.Toasts());
@@ -145,7 +145,7 @@ public sealed class RankingServerTests : IAsyncLifetime
         var complete = TextManager.GetText("NicknameChangePopup_CompleteText");
         var completed = RankingWorld.Toasts().Count(t => t == complete);
         popup.NameInput.Value = "   ";
-        popup.ClickYesButton();
+        n.Finger.Tap(popup, "OkButton");
         Assert.True(RunUntil(n, () => !dm.mTouchBlockFlag));
         Assert.Equal("Al\"pha\\", dm.mNickName);
         Assert.True(PopupManager.instance.IsOpened(PopupType.NicknameChangePopup));

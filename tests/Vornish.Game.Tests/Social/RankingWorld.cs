@@ -12,7 +12,7 @@ namespace Vornish.Game.Tests.Social;
 /// </summary>
 internal sealed class RankingWorld : IDisposable
 {
-    public const long ClockSeconds = 1_709_280_000;
+    public const long ClockSeconds = Persistence.PlayerWorld.ClockSeconds;
 
     public RankingWorld()
     {
@@ -53,8 +53,7 @@ internal sealed class RankingWorld : IDisposable
         Popups.GetPopup<T>(type) ?? throw new InvalidOperationException($"{type} is not open");
 
     /// <summary>The texts of the toasts on show.</summary>
-    public static List<string> Toasts() =>
-        PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
+    public static List<string> Toasts() => TestScreen.Toasts();
 
     /// <summary>A "rankers" reply of rows (rank, nick or null, score, uuid).</summary>
     public static string Rankers(params (int Rank, string? Nick, int Score, string Uuid)[] rows) =>

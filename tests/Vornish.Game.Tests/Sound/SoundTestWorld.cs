@@ -10,10 +10,13 @@ namespace Vornish.Game.Tests.Sound;
 /// </summary>
 internal sealed class SoundTestWorld : IDisposable
 {
+    // the folder made for the sounds when no content folder is given
+    private readonly TempFolder? _ownRoot;
+
     public SoundTestWorld(Preferences? preferences = null, string? contentRoot = null, bool writeSounds = true)
     {
-        Root = contentRoot ?? Path.Combine(Path.GetTempPath(), "vornish-sound-" + Guid.NewGuid().ToString("N"));
-        OwnsRoot = contentRoot is null;
+        _ownRoot = contentRoot is null ? new TempFolder("vornish-sound-") : null;
+        Root = contentRoot ?? _ownRoot!.Path;
         if (writeSounds)
         {
             var dir = Path.Combine(Root, "Sound");
@@ -27,30 +30,22 @@ internal sealed class SoundTestWorld : IDisposable
                 File.WriteAllBytes(Path.Combine(dir, Path.ChangeExtension(file, ".wav")), TestSounds.Wav(0.5));
             }
         }
-        Time = new ManualTimeSource();
-        Preferences = preferences ?? new Preferences();
-        World = GameWiring.NewWorld(new WorldOptions
-        {
-            TimeSource = Time,
-            Platform = new PlatformServices(Preferences, new AssetStore(Root), new RandomSource(1), headless: true),
-            ThrowOnCallbackError = true,
-        });
-        Host = new HeadlessHost(World);
+        Test = new GameTestWorld(new TestWorldOptions { Preferences = preferences, Content = Root, Headless = false });
         SoundManager.Switches = new SoundSwitches();
         World.Audio.Observed += Events.Add;
     }
 
     public string Root { get; }
 
-    private bool OwnsRoot { get; }
+    public GameTestWorld Test { get; }
 
-    public ManualTimeSource Time { get; }
+    public ManualTimeSource Time => Test.Time;
 
-    public Preferences Preferences { get; }
+    public Preferences Preferences => Test.Preferences;
 
-    public World World { get; }
+    public World World => Test.World;
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => Test.Host;
 
     public List<AudioEvent> Events { get; } = [];
 
@@ -64,17 +59,7 @@ internal sealed class SoundTestWorld : IDisposable
 
     public void Dispose()
     {
-        World.ShutDown();
-        SoundManager.Switches = new SoundSwitches();
-        if (OwnsRoot)
-        {
-            try
-            {
-                Directory.Delete(Root, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        Test.Dispose();
+        _ownRoot?.Dispose();
     }
 }

@@ -53,16 +53,9 @@ public sealed class AdsOfferwallTests
     private static World NewWorld(HttpMessageHandler http, out HeadlessHost host)
     {
         Flow.GameRun.ResetStatics();
-        var world = GameWiring.NewWorld(new WorldOptions
-        {
-            Headless = true,
-            TimeSource = new ManualTimeSource(),
-            ThrowOnCallbackError = true,
-            Platform = new PlatformServices(new Preferences(), new AssetStore(AssetStore.DefaultRoot), new RandomSource(1), true, null, new HttpService(http)),
-        });
-        world.Platform.SystemLanguage = "en-US";
-        host = new HeadlessHost(world, 0.25f);
-        return world;
+        var test = new GameTestWorld(new TestWorldOptions { Dt = 0.25f, Http = http, SystemLanguage = "en-US" });
+        host = test.Host;
+        return test.World;
     }
 
     private static string? Message() =>

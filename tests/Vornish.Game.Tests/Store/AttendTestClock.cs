@@ -28,6 +28,5 @@ internal static class AttendTestClock
     /// <summary>A claim button that is lit and takes presses.</summary>
     public static bool Lit(QMButton? b) => b!.IsEnabled && b.NormalSprite == AttendClock.LitSprite;
 
-    public static List<string> Toasts() =>
-        PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
+    public static List<string> Toasts() => TestScreen.Toasts();
 }

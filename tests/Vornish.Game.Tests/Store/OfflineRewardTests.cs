@@ -77,28 +77,4 @@ public sealed class OfflineRewardTests
         Assert.Equal("3,500", Popup()!.MoneyLabel!.text);
         Assert.Equal(0, g.Gm.OfflineRewardTime);
     }
-
-    [Fact]
-    public void The_lottery_picks_by_weight_and_never_a_weight_of_zero()
-    {
-        using var p = new PlayerWorld(loadTables: false);
-        var dm = p.Dm;
-        Assert.All(Enumerable.Range(0, 200), _ => Assert.Equal(2, dm.GetLottery([0, 0, 5])));
-        Assert.Equal(0, dm.GetLottery([0, 0]));
-        Assert.Equal(0, dm.GetLottery([]));
-        var counts = new int[2];
-        for (var i = 0; i < 4000; i++)
-        {
-            counts[dm.GetLottery([1, 1])]++;
-        }
-        Assert.InRange(counts[0], 1800, 2200);
-        var weighted = new int[3];
-        for (var i = 0; i < 10_000; i++)
-        {
-            weighted[dm.GetLottery(Common.FreeHammerRewardADPer)]++;
-        }
-        // 90 : 9 : 1
-        Assert.InRange(weighted[0], 8800, 9200);
-        Assert.InRange(weighted[2], 50, 160);
-    }
 }

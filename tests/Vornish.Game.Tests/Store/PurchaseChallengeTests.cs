@@ -109,12 +109,5 @@ public sealed class PurchaseChallengeTests : IDisposable
         Assert.False(button.ActiveSelf);
     }
 
-    private void Tap(Vornish.Engine.SceneObject o)
-    {
-        var at = new System.Numerics.Vector2(o.Position.X, o.Position.Y) / Vornish.Engine.InputState.WorldUnitsPerPixel;
-        _g.World.Input.FeedPointer(at, true);
-        _g.Step();
-        _g.World.Input.FeedPointer(at, false);
-        _g.Step();
-    }
+    private void Tap(Vornish.Engine.SceneObject o) => TestScreen.Press(_g.World, o, () => _g.Step());
 }

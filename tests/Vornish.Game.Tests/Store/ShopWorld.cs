@@ -126,7 +126,7 @@ internal sealed class ShopWorld : IDisposable
 
     public static List<string> TextBoxes() => Pm.PopupList.OfType<TextPopup>().Where(p => !p.mCloseFlag).Select(p => p.TextLabel.Text).ToList();
 
-    public static string Text(string key, params object[] values) => QMTextLanguage.TextManager.Format(key, values);
+    public static string Text(string key, params object[] values) => TestScreen.Text(key, values);
 
     /// <summary>Closes every popup and lets the closes play out.</summary>
     public void CloseAll()

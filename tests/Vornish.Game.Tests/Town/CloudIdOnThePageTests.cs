@@ -17,7 +17,7 @@ public sealed class CloudIdOnThePageTests : IDisposable
     {
         var run = _screen.Run;
         Assert.False(WorldServices.Get<ICloudAccount>().SignedIn);
-        _screen.Game.ClickPreference();
+        run.Finger.Tap("UI Root/GameRoot/HudPanel/PreferenceButton");
         run.Step(10);
         var page = PopupManager.instance.GetPopup<PreferencePopup>(PopupType.PreferencePopup)!;
         Assert.Equal("Cloud ID : ", page.CloudIDLabel!.text);

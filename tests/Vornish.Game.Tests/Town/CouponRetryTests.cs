@@ -26,6 +26,7 @@ public sealed class CouponRetryTests
             {
                 Redeemed.TrySetResult();
             }
+            // the reply is lost: held until the game gives up on it
             await Task.Delay(Timeout.Infinite, ct);
             throw new InvalidOperationException("never");
         }

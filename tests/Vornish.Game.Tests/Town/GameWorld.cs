@@ -12,7 +12,7 @@ namespace Vornish.Game.Tests.Town;
 /// </summary>
 internal sealed class GameWorld : IDisposable
 {
-    private readonly List<(LogLevel Level, string Text)> _log = [];
+    private readonly LogCapture _log = new();
 
     public GameWorld(Action<DataManager>? fill = null, bool start = true, string? dataDir = null, bool tutorial = false, HttpMessageHandler? http = null)
     {
@@ -30,13 +30,6 @@ internal sealed class GameWorld : IDisposable
         Dm.ScreenSize = new System.Numerics.Vector2(InputState.ReferenceWidth, InputState.ReferenceHeight);
         Ui = UiRoot.Create(World, "UI Root");
         Gm = GameMain.Build(Ui);
-        Log.Sink = (level, text) =>
-        {
-            lock (_log)
-            {
-                _log.Add((level, text));
-            }
-        };
         if (start)
         {
             Start();
@@ -78,27 +71,15 @@ internal sealed class GameWorld : IDisposable
         }
     }
 
-    public IReadOnlyList<string> Logged(string start)
-    {
-        lock (_log)
-        {
-            return _log.Where(l => l.Text.StartsWith(start, StringComparison.Ordinal)).Select(l => l.Text).ToList();
-        }
-    }
+    public IReadOnlyList<string> Logged(string start) => _log.Starting(start);
 
-    public IReadOnlyList<string> Errors()
-    {
-        lock (_log)
-        {
-            return _log.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
-        }
-    }
+    public IReadOnlyList<string> Errors() => _log.Errors();
 
     public string StoredSave => P.Prefs.GetString(DataManager.SaveDataKey);
 
     public void Dispose()
     {
-        Log.Reset();
+        _log.Dispose();
         P.Dispose();
     }
 }

@@ -16,7 +16,6 @@ internal sealed class HeroWorld : IDisposable
         G = new GameWorld(d =>
         {
             Vornish.Game.Dungeon.DungeonTemplates.Register(d.World);
-            d.mTutorialCompleteFlag = d.mTutorialTownCompleteFlag = d.mTutorialJobCompleteFlag = true;
             d.mTutorialMainProgressIndex = Vornish.Game.Town.TutorialManager.JobDoneStep;
             fill?.Invoke(d);
         }, http: http);
@@ -30,8 +29,7 @@ internal sealed class HeroWorld : IDisposable
 
     public static PopupManager Pm => PopupManager.instance;
 
-    public List<string> Toasts() =>
-        Pm.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
+    public List<string> Toasts() => TestScreen.Toasts();
 
     public void HideToasts()
     {
@@ -86,14 +84,7 @@ internal sealed class HeroWorld : IDisposable
         Finger.Tap(popup.Object.FindDescendant(name) ?? throw new InvalidOperationException($"'{popup.Object.Path}' has no '{name}'"));
 
     /// <summary>Presses and releases the finger on an object, as the player would.</summary>
-    public void Tap(SceneObject o)
-    {
-        var at = new System.Numerics.Vector2(o.Position.X, o.Position.Y) / InputState.WorldUnitsPerPixel;
-        G.World.Input.FeedPointer(at, true);
-        G.Step();
-        G.World.Input.FeedPointer(at, false);
-        G.Step();
-    }
+    public void Tap(SceneObject o) => TestScreen.Press(G.World, o, () => G.Step());
 
     public void Dispose() => G.Dispose();
 }

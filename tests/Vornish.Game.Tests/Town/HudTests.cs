@@ -24,8 +24,7 @@ public sealed class HudTests : IDisposable
 
     private Finger Finger() => new(_g.World, () => _g.Step());
 
-    private static List<string> ShownToasts() =>
-        PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
+    private static List<string> ShownToasts() => TestScreen.Toasts();
 
     [Fact]
     public void A_click_on_a_tabs_word_under_its_picture_is_a_click_on_the_tab()

@@ -53,8 +53,7 @@ public sealed class SettingsTests : IDisposable
 
     private static TextPopup Message() => PopupManager.instance.PopupList.OfType<TextPopup>().Last(p => p.Object.ActiveSelf);
 
-    private List<string> Toasts() =>
-        PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
+    private List<string> Toasts() => TestScreen.Toasts();
 
     [Fact]
     public void The_page_shows_the_wallet_ids_language_and_switches_and_follows_the_wallet_only_while_on_top()

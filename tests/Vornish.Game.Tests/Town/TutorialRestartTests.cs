@@ -12,34 +12,21 @@ namespace Vornish.Game.Tests.Town;
 /// </summary>
 public abstract class TutorialRestartWorld : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("vornish-tutorial-restart-").FullName;
+    private readonly TempFolder _dir = new("vornish-tutorial-restart-");
     private GameWorld _g;
 
-    protected TutorialRestartWorld() => _g = new GameWorld(dataDir: _dir, tutorial: true);
+    protected TutorialRestartWorld() => _g = new GameWorld(dataDir: _dir.Path, tutorial: true);
 
     public void Dispose()
     {
         _g.World.Platform.Preferences.Flush();
         _g.Dispose();
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _dir.Dispose();
     }
 
     private DataManager Dm => _g.Dm;
 
-    private void Tap(SceneObject o)
-    {
-        var at = new Vector2(o.Position.X, o.Position.Y) / InputState.WorldUnitsPerPixel;
-        _g.World.Input.FeedPointer(at, true);
-        _g.Step();
-        _g.World.Input.FeedPointer(at, false);
-        _g.Step();
-    }
+    private void Tap(SceneObject o) => TestScreen.Press(_g.World, o, () => _g.Step());
 
     private TutorialGuide Guide() => new(_g.World, () => _g.Step(0.1f), Tap, 0.1f);
 
@@ -61,7 +48,7 @@ public abstract class TutorialRestartWorld : IDisposable
         Assert.True(Dm.SaveDataFileNow());
         _g.World.Platform.Preferences.Flush();
         _g.Dispose();
-        _g = new GameWorld(d => Assert.True(d.ReadDataFile(false, null)), dataDir: _dir, tutorial: true);
+        _g = new GameWorld(d => Assert.True(d.ReadDataFile(false, null)), dataDir: _dir.Path, tutorial: true);
         Guide().Follow(TutorialManager.TownFirstStep);
         Assert.True(Dm.mTutorialCompleteFlag);
         Assert.Equal(0, _g.World.CallbackErrors);
@@ -111,7 +98,7 @@ public abstract class TutorialRestartWorld : IDisposable
         Assert.True(Dm.SaveDataFileNow());
         _g.World.Platform.Preferences.Flush();
         _g.Dispose();
-        _g = new GameWorld(d => Assert.True(d.ReadDataFile(false, null)), dataDir: _dir, tutorial: true);
+        _g = new GameWorld(d => Assert.True(d.ReadDataFile(false, null)), dataDir: _dir.Path, tutorial: true);
     }
 
     private void EnterTown()
@@ -132,7 +119,7 @@ public abstract class TutorialRestartWorld : IDisposable
         {
             d.mTutorialCompleteFlag = d.mTutorialJobCompleteFlag = true;
             d.mTutorialMainProgressIndex = TutorialManager.TownFirstStep;
-        }, dataDir: _dir, tutorial: true);
+        }, dataDir: _dir.Path, tutorial: true);
         _g.Run(0.5f, 0.1f);
         EnterTown();
         Play(() => Dm.mTutorialMainProgressIndex >= quitAt);
@@ -162,7 +149,7 @@ public abstract class TutorialRestartWorld : IDisposable
             d.mTutorialCompleteFlag = d.mTutorialJobCompleteFlag = true;
             d.mTutorialMainProgressIndex = TutorialManager.TownFirstStep;
             d.Attendance.Attend28LastDate.Value = new DateTime(2000, 1, 1);
-        }, dataDir: _dir, tutorial: true);
+        }, dataDir: _dir.Path, tutorial: true);
         _g.Run(0.5f, 0.1f);
         EnterTown();
         Play(() => Dm.mTutorialMainProgressIndex >= quitAt);
@@ -175,7 +162,7 @@ public abstract class TutorialRestartWorld : IDisposable
             // the calendar is offered by the server, and the last save lies five hours back
             d.ServerUseWeekFlag = true;
             d.mLastSaveDateTime = d.mLastSaveDateTime.AddHours(-5);
-        }, dataDir: _dir, tutorial: true);
+        }, dataDir: _dir.Path, tutorial: true);
         _g.Run(0.3f, 0.1f);
         var pm = QMPopup.PopupManager.instance;
         Assert.False(pm.IsOpened(PopupType.EventPopup), "the calendar opened over the tutorial");
@@ -193,7 +180,7 @@ public abstract class TutorialRestartWorld : IDisposable
     {
         _g.World.Platform.Preferences.Flush();
         _g.Dispose();
-        _g = new GameWorld(TutorialTests.PastTheTownTutorial, dataDir: _dir, tutorial: true);
+        _g = new GameWorld(TutorialTests.PastTheTownTutorial, dataDir: _dir.Path, tutorial: true);
         _g.Run(0.5f, 0.1f);
         Dm.sVillagePoint = 1000;
         _g.Run(1f, 0.1f);

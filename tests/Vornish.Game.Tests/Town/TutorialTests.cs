@@ -28,14 +28,7 @@ public sealed class TutorialTests : IDisposable
         Tm.startTutorial(step);
     }
 
-    private void Tap(SceneObject o)
-    {
-        var at = new Vector2(o.Position.X, o.Position.Y) / InputState.WorldUnitsPerPixel;
-        _g.World.Input.FeedPointer(at, true);
-        _g.Step();
-        _g.World.Input.FeedPointer(at, false);
-        _g.Step();
-    }
+    private void Tap(SceneObject o) => TestScreen.Press(_g.World, o, () => _g.Step());
 
     /// <summary>Lets the dialogue fade in and taps its next button through <paramref name="lines"/> lines.</summary>
     private void ReadDialogue(int lines)
@@ -271,11 +264,16 @@ public sealed class TutorialTests : IDisposable
     }
 
     [Fact]
-    public void A_skip_before_the_first_dialogue_shows_leaves_nothing_to_open_later()
+    public void A_skip_at_the_first_moment_it_shows_leaves_nothing_to_open_later()
     {
-        // no tap reaches this: the Skip shows fifteen seconds into a step, after its dialogue; the
-        // handler is called at once as the flows' set-ups that skip the tutorial at the start do
-        _g.Gm.ClickTutorialSkip();
+        // the earliest skip a player has: the Skip shows fifteen seconds into the first step
+        var skip = _g.Gm.TutorialSkipButton!;
+        for (var t = 0f; t < 2 * TutorialManager.SkipButtonAfter && !skip.ActiveSelf; t += 0.5f)
+        {
+            _g.Step(0.5f);
+        }
+        F.Tap(skip);
+        Assert.True(Dm.mTutorialCompleteFlag);
         _g.Run(2f, 0.1f);
         Assert.Equal(VisualNovelStateNone, Tm.mVisualNovelState);
         Assert.False(Tm.TouchBlockObject!.ActiveSelf);

@@ -26,8 +26,7 @@ internal static class VillageFixture
         more?.Invoke(d);
     });
 
-    public static List<string> ShownToasts() =>
-        PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
+    public static List<string> ShownToasts() => TestScreen.Toasts();
 
     public static SelectPopup? OpenSelectPopup() =>
         PopupManager.instance.IsOpened(QMDefine.PopupType.SelectPopup) ? PopupManager.instance.GetPopup<SelectPopup>(QMDefine.PopupType.SelectPopup) : null;

@@ -24,8 +24,7 @@ public sealed class WeaponInventoryTests : IDisposable
         return uo;
     }
 
-    private static List<string> ShownToasts() =>
-        PopupManager.instance.ToastPopups.Storage.Where(t => t is not null && t.Object.ActiveSelf).Select(t => t!.TextLabel.text).ToList();
+    private static List<string> ShownToasts() => TestScreen.Toasts();
 
     [Fact]
     public void The_inventory_holds_five_unequipped_weapons_a_row_and_equipped_ones_do_not_count()

@@ -9,8 +9,9 @@ namespace Vornish.Game.Data;
 /// The village's members as the player state names them. The buildings, abilities and town
 /// structures with their rules live in <see cref="Village.Village"/>, the heroes and jobs in
 /// <see cref="Village.Heroes"/>; each member here passes to them. What stays here is what the rules
-/// answer to the rest of the game: the town view's constructions and structures, the badges, the
-/// guide missions of building levels and the dungeons' parties that follow the abilities.
+/// answer to the rest of the game: the guide missions of building levels, the raised structure's
+/// village points and the dungeons' parties that follow the abilities. The town view follows the
+/// village's signals itself; the badges and the structures' display named here pass to it.
 /// </summary>
 public partial class DataManager
 {
@@ -18,8 +19,9 @@ public partial class DataManager
     private Heroes? _heroes;
 
     /// <summary>
-    /// The main screen as the village shows itself on it (its badges, constructions and structures);
-    /// those below the town that change what the badges count (the shop, the coupons) ask it to look again.
+    /// The main screen as the village shows itself on it (its badges and structures); it follows the
+    /// village's signals itself, and those below the town that change what the main tabs' badges
+    /// count (the shop, the coupons) ask it to look again.
     /// </summary>
     public IVillageScreen? VillageScreen => GM;
 
@@ -82,31 +84,17 @@ public partial class DataManager
 
     // ---- buildings: experience, levels, constructions --------------------------------------------
 
-    /// <summary>Adds experience to a building; once it is full the building's badge lights.</summary>
-    public void BuidingExpUp(BuildingType type, long Value)
-    {
-        if (Village.AddBuildingExp(type, Value))
-        {
-            TownMenuNotiRefresh((TotalBuildingType)type);
-        }
-    }
+    /// <summary>Adds experience to a building; once it is full the building's badge lights (the town view follows the building).</summary>
+    public void BuidingExpUp(BuildingType type, long Value) => Village.AddBuildingExp(type, Value);
 
     /// <summary>Recomputes every building's experience goal and construction time from its level.</summary>
     public void BuildingInfoRefresh() => Village.BuildingInfoRefresh();
 
     /// <summary>
     /// Starts the construction of a building's next level (saved at once; see
-    /// <see cref="Village.Village.StartConstruction"/>); the town view shows it and the badge follows.
+    /// <see cref="Village.Village.StartConstruction"/>); the town view and the badge follow the building.
     /// </summary>
-    public void BuildingLevelUp(BuildingType type, bool force)
-    {
-        if (!Village.StartConstruction(type, force))
-        {
-            return;
-        }
-        VillageScreen?.ShowConstruction(type, vVillageDataList[type]);
-        TownMenuNotiRefresh((TotalBuildingType)type);
-    }
+    public void BuildingLevelUp(BuildingType type, bool force) => Village.StartConstruction(type, force);
 
     /// <summary>
     /// Ends a building's construction (finished, or finished early for magic stones): one level up,
@@ -120,7 +108,6 @@ public partial class DataManager
         {
             return null;
         }
-        VillageScreen?.HideConstruction(type);
         for (var order = 0; order < (int)BuildingType.Max; order++)
         {
             if (vVillageDataList.TryGetValue(GuideBuilding(order), out var v))
@@ -128,9 +115,7 @@ public partial class DataManager
                 AddGuideCount(GuideMissionType.HeroHouseLv + order, v.mLevel + 1);
             }
         }
-        var raise = UpgradeTownStructure();
-        TownMenuNotiRefresh((TotalBuildingType)type);
-        return raise;
+        return UpgradeTownStructure();
     }
 
     /// <summary>
@@ -213,16 +198,13 @@ public partial class DataManager
     }
 
     /// <summary>
-    /// Raises a random structure below level 12 and grants its points; with the town complete,
-    /// grants the last level's points (up to the maximum). What it came to, for the player to be told.
+    /// Raises a random structure below level 12 (the town view shows it) and grants its points; with
+    /// the town complete, grants the last level's points (up to the maximum). What it came to, for the
+    /// player to be told.
     /// </summary>
     public StructureRaise UpgradeTownStructure()
     {
         var raise = Village.RaiseTownStructure(World.Platform.Random);
-        if (raise.Raised)
-        {
-            SettingTownStructure(raise.Index, false);
-        }
         // a complete town at the points' maximum earns nothing
         if (raise.Raised || raise.Points != 0)
         {
@@ -231,80 +213,25 @@ public partial class DataManager
         return raise;
     }
 
-    /// <summary>
-    /// Draws a town structure (<paramref name="init"/>, at game start), or starts the display of its
-    /// upgrade: the camera goes to it with touches blocked; a new structure shows only once it is there.
-    /// </summary>
-    public void SettingTownStructure(int index, bool init)
-    {
-        if (VillageScreen is not { } screen || index < 0 || index >= TownStructureLevel.Length || screen.TownStructure(index) is not { } sprite)
-        {
-            return;
-        }
-        var level = TownStructureLevel[index];
-        if (level <= 0)
-        {
-            sprite.Object.SetActive(false);
-            return;
-        }
-        if (!init)
-        {
-            if (level == 1)
-            {
-                sprite.Object.SetActive(false);
-            }
-            TouchBlock(true, false);
-            screen.CameraMoveStart(index);
-            return;
-        }
-        screen.DrawTownStructure(index, level, TownStructureLevelImageIndex[index]);
-    }
+    /// <summary>Draws a town structure (<paramref name="init"/>, at game start), or starts the display of its upgrade.</summary>
+    public void SettingTownStructure(int index, bool init) => VillageScreen?.SettingTownStructure(index, init);
 
     // ---- badges of the town quick menu -------------------------------------------------------------
 
     /// <summary>
     /// The main-tab badges, then one quick-menu badge: a building's lights while it is ready; the
-    /// hero house's also while an opened job is free and a hero of an open weapon slot has none.
+    /// hero house's also while an opened job is free and a hero of an open weapon slot has none. The
+    /// town view works them out itself whenever the buildings, the heroes or the jobs change.
     /// </summary>
-    public void TownMenuNotiRefresh(TotalBuildingType refreshType, bool first = false, bool offflag = false)
-    {
-        var gm = VillageScreen;
-        gm?.MainTabNotiCheck();
-        var i = (int)refreshType;
-        if (i < 0 || i > (int)TotalBuildingType.HeroHouse)
-        {
-            return;
-        }
-        var ready = Village.IsReady((BuildingType)i);
-        gm?.SetTownBadge(i, "ui_dungeon_21", ready);
-        if (refreshType == TotalBuildingType.HeroHouse && FreeJobCount() > 0 && JoblessHeroCount() > 0)
-        {
-            gm?.SetTownBadge(i, "ui_dungeon_22", true);
-        }
-    }
+    public void TownMenuNotiRefresh(TotalBuildingType refreshType, bool first = false, bool offflag = false) =>
+        VillageScreen?.TownMenuNotiRefresh(refreshType);
 
     /// <summary>The same for callers that name the building.</summary>
-    public void TownMenuNotiRefresh(BuildingType type, bool first, bool offflag) =>
-        TownMenuNotiRefresh((TotalBuildingType)type, first, offflag);
+    public void TownMenuNotiRefresh(BuildingType type, bool first, bool offflag) => VillageScreen?.TownMenuNotiRefresh((TotalBuildingType)type);
 
     /// <summary>Hides a quick-menu badge, then works it out again.</summary>
-    public void TownMenuNotiOff(TotalBuildingType refreshType)
-    {
-        VillageScreen?.SetTownBadge((int)refreshType, null, false);
-        TownMenuNotiRefresh(refreshType);
-    }
+    public void TownMenuNotiOff(TotalBuildingType refreshType) => VillageScreen?.TownMenuNotiOff(refreshType);
 
     /// <summary>Shows the hero house's or the rebirth house's badge with "ui_dungeon_19"; nothing for the others.</summary>
-    public void TownMenuNotiOn(TotalBuildingType type)
-    {
-        if (type is TotalBuildingType.HeroHouse or TotalBuildingType.RebirthHouse)
-        {
-            VillageScreen?.SetTownBadge((int)type, "ui_dungeon_19", true);
-        }
-    }
-
-    private int FreeJobCount() => Heroes.FreeJobCount();
-
-    // heroes of open weapon slots without a job
-    private int JoblessHeroCount() => Heroes.JoblessHeroCount(vDungeonDataList);
+    public void TownMenuNotiOn(TotalBuildingType type) => VillageScreen?.TownMenuNotiOn(type);
 }

@@ -94,16 +94,13 @@ public partial class DataManager
 
     public bool useCash(int amount) => Wallet.TrySpendCash(amount);
 
-    /// <summary>Village points, counted by their achievement; jobs their total now reaches open (with the hero house's badge).</summary>
+    /// <summary>Village points, counted by their achievement; jobs their total now reaches open (the hero house's badge follows the jobs).</summary>
     public void addVillagePoint(int points)
     {
         // the achievement and the jobs are the missions' and the heroes' rules, run here until those have their homes
         AddAchievementCount(AchievementType.VillagePoint, points);
         Wallet.AddVillagePoint(points);
-        if (OpenHeroRefresh())
-        {
-            TownMenuNotiRefresh(BuildingType.HeroHouse, false, false);
-        }
+        OpenHeroRefresh();
     }
 
     public void addRebirthPoint(long points) => Wallet.AddRebirthPoint(points);

@@ -1,34 +1,27 @@
 using QMDefine;
-using QMStruct;
-using Vornish.Engine;
 
 namespace Vornish.Game.Data;
 
 /// <summary>
-/// What the village's rules show on the main screen: the badges, the constructions of the town
-/// view and its structures. The game root is this screen; the player state knows it by this face
-/// only, so that the state does not reach into the town.
+/// The village as the main screen shows it, for the player state's design-named members that are
+/// the screen's own (the badges, the town structures' display). The screen follows the village's
+/// and the heroes' signals by itself; the game root is this screen, and the player state knows it
+/// by this face only, so that the state does not reach into the town.
 /// </summary>
 public interface IVillageScreen
 {
     /// <summary>Works out the main tabs' badges again.</summary>
     void MainTabNotiCheck();
 
-    /// <summary>Shows or hides a quick-menu badge (by <see cref="TotalBuildingType"/>), with a picture when given.</summary>
-    void SetTownBadge(int index, string? sprite, bool show);
+    /// <summary>The main-tab badges, then one quick-menu badge (by <see cref="TotalBuildingType"/>).</summary>
+    void TownMenuNotiRefresh(TotalBuildingType refreshType);
 
-    /// <summary>A construction has started: its display with the fast-finish button.</summary>
-    void ShowConstruction(BuildingType type, VillageInfo b);
+    /// <summary>Hides a quick-menu badge, then works it out again.</summary>
+    void TownMenuNotiOff(TotalBuildingType refreshType);
 
-    /// <summary>A construction has ended: its display goes.</summary>
-    void HideConstruction(BuildingType type);
+    /// <summary>Shows the hero house's or the rebirth house's badge with "ui_dungeon_19".</summary>
+    void TownMenuNotiOn(TotalBuildingType type);
 
-    /// <summary>The picture of a town structure in the town view; null for an index beyond them.</summary>
-    Sprite? TownStructure(int index);
-
-    /// <summary>Draws a town structure at its level (and shows it).</summary>
-    void DrawTownStructure(int index, int level, int variant);
-
-    /// <summary>Moves the camera to a structure that was just raised; its animation follows.</summary>
-    void CameraMoveStart(int index);
+    /// <summary>Draws a town structure (at start), or starts the display of its upgrade.</summary>
+    void SettingTownStructure(int index, bool init);
 }

@@ -26,7 +26,7 @@ public readonly record struct StructureRaise(int Index, int Points)
 /// The village: its seven buildings with their experience, levels and constructions, the 55
 /// village abilities bought with rebirth points, and the 62 town structures that every finished
 /// level raises. The records are changed in place and each collection is announced after a change.
-/// It knows nothing of the town view or the badges: the player state shows what a rule answered.
+/// It knows nothing of the town view or the badges: they follow its signals.
 /// </summary>
 public sealed class Village
 {
@@ -81,6 +81,24 @@ public sealed class Village
     /// <summary>A construction is under way (set at start when one runs and whenever one starts).</summary>
     public Observable<bool> ConstructionUnderWay { get; } = new();
 
+    /// <summary>
+    /// The building whose experience, level or construction has just changed, heard as it changes (a
+    /// countdown's frame is no such change); between changes it holds <see cref="BuildingType.Max"/>,
+    /// every building, which is what a listener hears first.
+    /// </summary>
+    public Observable<BuildingType> BuildingChanged { get; } = new(BuildingType.Max);
+
+    /// <summary>The town structure just raised, heard as it is raised; -1 between raises.</summary>
+    public Observable<int> RaisedStructure { get; } = new(-1);
+
+    // the change is heard with its building (or structure); whoever listens later hears "every one"
+    private void Announce(BuildingType type)
+    {
+        BuildingChanged.Ref = type;
+        BuildingChanged.Notify();
+        BuildingChanged.Ref = BuildingType.Max;
+    }
+
     public VillageInfo? Building(BuildingType type) => Buildings.Value.TryGetValue(type, out var b) ? b : null;
 
     public VillageAbilityInfo? Ability(VillageAbilityType type) => Abilities.Value.TryGetValue(type, out var a) ? a : null;
@@ -99,6 +117,7 @@ public sealed class Village
         }
         b.mNowExp += value;
         Buildings.Notify();
+        Announce(type);
         return b.mNowExp >= b.mExp;
     }
 
@@ -122,6 +141,7 @@ public sealed class Village
             b.mBuildTime = row.mBuildCompleteTime + (long)row.mLevelPerBuildCompleteTime * b.mLevel;
         }
         Buildings.Notify();
+        Announce(BuildingType.Max);
     }
 
     /// <summary>
@@ -145,6 +165,7 @@ public sealed class Village
         b.mBuildNowTime = b.mBuildTime;
         ConstructionUnderWay.Value = true;
         Buildings.Notify();
+        Announce(type);
         _saveNow?.Invoke();
         return true;
     }
@@ -172,6 +193,7 @@ public sealed class Village
         BuildingInfoRefresh();
         b.mBuildNowTime = 0;
         Buildings.Notify();
+        Announce(type);
         return true;
     }
 
@@ -217,6 +239,7 @@ public sealed class Village
             b.mBuildNowTime = Math.Max(0, b.mBuildNowTime - gap);
         }
         Buildings.Notify();
+        Announce(BuildingType.Max);
     }
 
     /// <summary>A construction whose time has run is shown finished: its time is 0, and it waits for its finish button.</summary>
@@ -226,6 +249,7 @@ public sealed class Village
         {
             b.mBuildNowTime = 0;
             Buildings.Notify();
+            Announce(type);
         }
     }
 
@@ -440,6 +464,9 @@ public sealed class Village
             LevelUpStructureIndex.Value = level - 1;
             StructureLevels.Notify();
             StructureImages.Notify();
+            RaisedStructure.Ref = index;
+            RaisedStructure.Notify();
+            RaisedStructure.Ref = -1;
             return new StructureRaise(index, Common.TownStructurePoint[level - 1]);
         }
         var have = _wallet.VillagePoint.Value;
@@ -496,5 +523,9 @@ public sealed class Village
     // ---- the fresh village and the signals ---------------------------------------------------------
 
     /// <summary>Announces every value once, after a bulk fill through the references (the save's load).</summary>
-    public void NotifyAll() => _signals.NotifyAll();
+    public void NotifyAll()
+    {
+        _signals.NotifyAll();
+        Announce(BuildingType.Max);
+    }
 }

@@ -21,6 +21,16 @@ public sealed class TopPopupListening
     /// <summary>Follows a signal; the first call of a showing also draws the values when the popup is on top.</summary>
     public void To<T>(Observable<T> signal) => _listening.To(signal, this, static (self, _) => self.Changed());
 
+    /// <summary>Follows a signal of which the popup shows only some values: one that <paramref name="concerns"/> refuses is no change to it.</summary>
+    public void To<T>(Observable<T> signal, Func<T, bool> concerns) =>
+        _listening.To(signal, (Self: this, Concerns: concerns), static (s, value) =>
+        {
+            if (s.Concerns(value))
+            {
+                s.Self.Changed();
+            }
+        });
+
     public void Stop()
     {
         _listening.Stop();

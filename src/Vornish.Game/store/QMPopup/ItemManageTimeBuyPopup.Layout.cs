@@ -27,11 +27,13 @@ public sealed partial class ItemManageTimeBuyPopup
             {
                 continue;
             }
+            // icon, price and button side by side: the price (the powder held grows with play) shrinks
+            // within its own box, which ends where the button begins
             if (icons[k] is { } icon)
             {
-                r.Sprite(icon, "CostIcon").Size(40, 40).At(70, 0).Depth(3);
+                r.Sprite(icon, "CostIcon").Size(40, 40).At(55, 0).Depth(3);
             }
-            popup.ProductCostLabel[k] = LayoutKit.Text(r, "CostLabel", "", 24, LayoutKit.TextColor, 90, 40, 3).At(125, 0).OneLine();
+            popup.ProductCostLabel[k] = LayoutKit.Text(r, "CostLabel", "", 24, LayoutKit.TextColor, 80, 40, 3).At(117, 0).OneLine();
             LayoutKit.Button(r, "kit_button_yellow", "BuyButton", "ItemManageBuyText", 120, 70, 3, out _).At(220, 0).Runs(buy).Paying();
         }
         popup.CloseButton = LayoutKit.CloseMark(f, 290, 350, 4).Runs(popup.ClosePopup);

@@ -1,6 +1,7 @@
 using QMDefine;
 using QMStruct;
 using Vornish.Game.Dungeons;
+using Vornish.Game.Tests.Features.Weapons;
 using Vornish.Game.Weapons;
 
 namespace Vornish.Game.Tests.Features.Dungeons;

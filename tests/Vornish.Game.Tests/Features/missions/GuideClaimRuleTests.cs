@@ -3,7 +3,7 @@ using QMDefine;
 using Vornish.Game.Missions;
 using Vornish.Game.Weapons;
 
-namespace Vornish.Game.Tests.Features;
+namespace Vornish.Game.Tests.Features.Missions;
 
 /// <summary>A guide mission's claim on the missions' home, and the weapon a weapon reward makes on the weapons' home.</summary>
 public sealed class GuideClaimRuleTests : IDisposable
@@ -12,7 +12,7 @@ public sealed class GuideClaimRuleTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private Missions.Missions OneMission(Wallet.Wallet wallet, RewardType reward, int value, out GuideMissionData table)
+    private Vornish.Game.Missions.Missions OneMission(Vornish.Game.Wallet.Wallet wallet, RewardType reward, int value, out GuideMissionData table)
     {
         var chain = new GuideMissionData();
         chain.mData[0] = new GuideData { eMissionType = GuideMissionType.MonsterKill, eRewardType = reward, nRewardValue = value, strGuideComment = "", nRewardCondition = 2 };

@@ -2,7 +2,7 @@ using QMDefine;
 using QMStruct;
 using Vornish.Game.Wallet;
 
-namespace Vornish.Game.Tests.Features;
+namespace Vornish.Game.Tests.Features.Runes;
 
 /// <summary>The rune inventory's room, its row offer and purchase, and the sale of all runes, on the runes' home.</summary>
 public sealed class RuneRowRuleTests : IDisposable
@@ -11,7 +11,7 @@ public sealed class RuneRowRuleTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private Runes.Runes Runes => _w.Dm.Runes;
+    private Vornish.Game.Runes.Runes Runes => _w.Dm.Runes;
 
     [Theory]
     // rows bought, unfitted runes held, runes to add, magic stones: the room, the price offered, the purchase

@@ -1,7 +1,7 @@
 using QMDefine;
 using QMStruct;
 
-namespace Vornish.Game.Tests.Features;
+namespace Vornish.Game.Tests.Features.Social;
 
 /// <summary>The ranking records' party snapshots on the social home, refilled from the sources the other features give.</summary>
 public sealed class PartySnapshotRuleTests

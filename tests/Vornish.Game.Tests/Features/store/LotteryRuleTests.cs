@@ -1,8 +1,10 @@
+using QMDefine;
 using Vornish.Engine;
+using Vornish.Game.Tests.Persistence;
 
-namespace Vornish.Game.Tests.Features;
+namespace Vornish.Game.Tests.Features.Store;
 
-/// <summary>The free rewards' weighted pick on the store's home.</summary>
+/// <summary>The free rewards' weighted pick on the store's home, and as the player state passes it on.</summary>
 public sealed class LotteryRuleTests
 {
     [Theory]
@@ -14,5 +16,29 @@ public sealed class LotteryRuleTests
         var random = new RandomSource(5);
         var seen = Enumerable.Range(0, 400).Select(_ => Vornish.Game.Store.Store.Lottery(weights, random)).ToHashSet();
         Assert.Equal(picked.ToHashSet(), seen);
+    }
+
+    [Fact]
+    public void The_lottery_picks_by_weight_and_never_a_weight_of_zero()
+    {
+        using var p = new PlayerWorld(loadTables: false);
+        var dm = p.Dm;
+        Assert.All(Enumerable.Range(0, 200), _ => Assert.Equal(2, dm.GetLottery([0, 0, 5])));
+        Assert.Equal(0, dm.GetLottery([0, 0]));
+        Assert.Equal(0, dm.GetLottery([]));
+        var counts = new int[2];
+        for (var i = 0; i < 4000; i++)
+        {
+            counts[dm.GetLottery([1, 1])]++;
+        }
+        Assert.InRange(counts[0], 1800, 2200);
+        var weighted = new int[3];
+        for (var i = 0; i < 10_000; i++)
+        {
+            weighted[dm.GetLottery(Common.FreeHammerRewardADPer)]++;
+        }
+        // 90 : 9 : 1
+        Assert.InRange(weighted[0], 8800, 9200);
+        Assert.InRange(weighted[2], 50, 160);
     }
 }

@@ -1,7 +1,7 @@
 using QMDefine;
 using QMStruct;
 
-namespace Vornish.Game.Tests.Features;
+namespace Vornish.Game.Tests.Features.Village;
 
 /// <summary>The hero house's badge count on the heroes' home: the heroes of open weapon slots that wear no job.</summary>
 public sealed class JoblessHeroRuleTests : IDisposable

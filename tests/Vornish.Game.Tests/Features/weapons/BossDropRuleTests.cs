@@ -3,7 +3,7 @@ using QMDefine;
 using QMStruct;
 using Vornish.Game.Weapons;
 
-namespace Vornish.Game.Tests.Features;
+namespace Vornish.Game.Tests.Features.Weapons;
 
 /// <summary>
 /// A boss's drop on the weapons' home: what became of it (listed, lost, sold, disassembled) with
@@ -13,8 +13,8 @@ public sealed class BossDropRuleTests : IDisposable
 {
     private readonly FeatureWorld _w = new();
     private readonly WeaponTestHost _host;
-    private readonly Weapons.Weapons _weapons;
-    private readonly Wallet.Wallet _wallet;
+    private readonly Vornish.Game.Weapons.Weapons _weapons;
+    private readonly Vornish.Game.Wallet.Wallet _wallet;
 
     public BossDropRuleTests()
     {

@@ -2,14 +2,14 @@ using QMDefine;
 using QMStruct;
 using Vornish.Game.Weapons;
 
-namespace Vornish.Game.Tests.Features;
+namespace Vornish.Game.Tests.Features.Weapons;
 
 /// <summary>The sales and disassemblies of one weapon or a batch on the weapons' home: what they say they gave is what was paid.</summary>
 public sealed class SaleRuleTests : IDisposable
 {
     private readonly FeatureWorld _w = new();
-    private readonly Weapons.Weapons _weapons;
-    private readonly Wallet.Wallet _wallet;
+    private readonly Vornish.Game.Weapons.Weapons _weapons;
+    private readonly Vornish.Game.Wallet.Wallet _wallet;
 
     public SaleRuleTests() => _weapons = _w.NewWeapons(new WeaponTestHost(_w.Dm), out _wallet);
 

@@ -1,7 +1,7 @@
 using QMDefine;
 using Vornish.Game.Wallet;
 
-namespace Vornish.Game.Tests.Features;
+namespace Vornish.Game.Tests.Features.Wallet;
 
 /// <summary>The weapon inventory's room and its row offer on the weapons' home.</summary>
 public sealed class RowOfferRuleTests : IDisposable

@@ -1,7 +1,8 @@
 using QMDefine;
 using QMStruct;
+using Vornish.Game.Tests.Dungeon;
 
-namespace Vornish.Game.Tests.Dungeon;
+namespace Vornish.Game.Tests.Features.Dungeons;
 
 /// <summary>
 /// One hit, built case by case from a weapon whose range is exactly 1,000 against a

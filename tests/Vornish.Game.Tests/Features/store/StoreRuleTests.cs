@@ -2,14 +2,13 @@ using QMData;
 using QMDefine;
 using Vornish.Engine;
 using Vornish.Game.Store;
-using Vornish.Game.Tests.Features;
 
-namespace Vornish.Game.Tests.Store;
+namespace Vornish.Game.Tests.Features.Store;
 
 internal static class StoreMaker
 {
     /// <summary>A store paying from a wallet of its own, both reporting to the world's counters.</summary>
-    internal static (Game.Store.Store Store, Wallet.Wallet Wallet) NewStore(this FeatureWorld w)
+    internal static (Game.Store.Store Store, Vornish.Game.Wallet.Wallet Wallet) NewStore(this FeatureWorld w)
     {
         var wallet = w.NewWallet();
         return (new Game.Store.Store(w.MarkChanged, w.AskSave, wallet), wallet);
@@ -23,7 +22,7 @@ public sealed class StoreRuleTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private (Game.Store.Store Store, Wallet.Wallet Wallet) Rich()
+    private (Game.Store.Store Store, Vornish.Game.Wallet.Wallet Wallet) Rich()
     {
         var (store, wallet) = _w.NewStore();
         wallet.Cash.Value = 100;
@@ -161,7 +160,7 @@ public sealed class StoreRuleTests : IDisposable
         { PackageProductType.WorldDungeonTicket, 10 },
     };
 
-    private static long[] Values(Wallet.Wallet w) =>
+    private static long[] Values(Vornish.Game.Wallet.Wallet w) =>
     [
         w.BuyTotalMagicStone.Value, w.Gold.Value, w.GambleNormal.Value, w.GambleBest.Value, w.GambleDefines.Value[5],
         w.SpecialTickets.Count.Value, w.AutoRepairTicket.Value, w.BestRuneGamble.Value, w.ReinforceHammer6.Value,

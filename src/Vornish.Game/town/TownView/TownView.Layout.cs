@@ -5,13 +5,16 @@ using Vornish.Engine;
 
 namespace Vornish.Game.Town;
 
-public partial class GameMain
+public sealed partial class TownView
 {
-    /// <summary>Render queue of the town's picture: over the dungeon list, under the effects and the HUD.</summary>
-    public const int TownWorldQueue = DungeonListQueue + 5;
+    /// <summary>Render queue of the town's picture: over the dungeon list (at the panels' default), under the effects and the HUD.</summary>
+    public const int TownWorldQueue = Panel.DefaultRenderQueue + 5;
 
-    /// <summary>Render queue of the town's own screen (scores, quick menu): over the HUD, under the popups.</summary>
-    public const int TownUiQueue = HudQueue + 5;
+    /// <summary>Render queue of the town's own screen (scores, quick menu): over the HUD (20 above the default), under the popups.</summary>
+    public const int TownUiQueue = Panel.DefaultRenderQueue + 25;
+
+    private const string LabelColor = "FFFFFF";
+    private const string GoldColor = "FFD21D";
 
     /// <summary>The size of the town's ground in reference pixels: the camera's bounds show all of it and no more.</summary>
     public static readonly Vector2 TownSize = new(2473, 1700);
@@ -91,54 +94,54 @@ public partial class GameMain
     private static int GroundDepth(float y) => 10 + (int)((900 - y) / 4);
 
     /// <summary>
-    /// The town view, hidden until the town is entered: its picture (ground, houses, structures,
-    /// construction displays), moved against the town camera, and its own screen: the village
-    /// points and rebirth points, the score effect's place, and the quick menu with its badges.
+    /// The town view on its own object under the game root, its picture (beside it) hidden until the
+    /// town is entered: the picture (ground, houses, structures, construction displays), moved against the
+    /// town camera, and its own screen: the village points and rebirth points, the score effect's
+    /// place, and the quick menu with its badges.
     /// </summary>
-    private static void BuildTown(GameMain gm, SceneObject root)
+    public static TownView Build(ITownHost host, SceneObject root)
     {
-        gm.mCameraTrans = UiBuilder.Under(root).Object("TownCamera");
+        // the view's own object stays on while its picture comes and goes, so that its badges follow the village
+        var view = UiBuilder.Under(root).Object("TownView").AddComponent<TownView>();
+        view.Host = host;
+        view.mCameraTrans = UiBuilder.Under(root).Object("TownCamera");
         var town = UiBuilder.Under(root).Object("TownUIParent").Active(false);
-        gm.TownUIParent = town;
+        view.TownUIParent = town;
         var ui = UiBuilder.Under(town);
 
         ui.Panel("TownWorldPanel").RenderQueue(TownWorldQueue).With(p =>
         {
             var world = p.Object("TownWorld");
-            world.AddComponent<TownCameraView>().Camera = gm.mCameraTrans;
+            world.AddComponent<TownCameraView>().Camera = view.mCameraTrans;
             var ground = UiBuilder.Under(world).Object("TownGround");
-            gm.mTownBackground = Tween<TweenScale>(ground);
-            gm.mTownBackground.From = new Vector3(1.08f, 1.08f, 1);
-            gm.mTownBackground.To = Vector3.One;
-            gm.mTownBackground.Duration = 0.6f;
-            gm.mTownBackground.Method = TweenMethod.EaseOut;
-            gm.mTownBackgroundTP = Tween<TweenPosition>(ground);
-            gm.mTownBackgroundTP.From = new Vector3(0, -40, 0);
-            gm.mTownBackgroundTP.To = Vector3.Zero;
-            gm.mTownBackgroundTP.Duration = 0.6f;
-            gm.mTownBackgroundTP.Method = TweenMethod.EaseOut;
-            BuildTownGround(gm, UiBuilder.Under(ground));
+            view.mTownBackground = Tween<TweenScale>(ground);
+            view.mTownBackground.From = new Vector3(1.08f, 1.08f, 1);
+            view.mTownBackground.To = Vector3.One;
+            view.mTownBackground.Duration = 0.6f;
+            view.mTownBackground.Method = TweenMethod.EaseOut;
+            view.mTownBackgroundTP = Tween<TweenPosition>(ground);
+            view.mTownBackgroundTP.From = new Vector3(0, -40, 0);
+            view.mTownBackgroundTP.To = Vector3.Zero;
+            view.mTownBackgroundTP.Duration = 0.6f;
+            view.mTownBackgroundTP.Method = TweenMethod.EaseOut;
+            view.BuildTownGround(UiBuilder.Under(ground));
         });
 
         ui.Panel("TownUiPanel").RenderQueue(TownUiQueue).With(p =>
         {
-            gm.mTownTopUI[0] = ScorePlate(p, "TownScorePlate", "ui_icon_crown", -120, out var score);
-            gm.mTownScoreLabel = score;
-            gm.mTownTopUI[1] = ScorePlate(p, "TownRebirthPlate", "ui_inven_10", 120, out var rebirth);
-            gm.mTownRankingeLabel = rebirth;
-            gm.mEffectParent = p.Object("TownEffectParent").At(0, 150);
-            gm.mTownTopUI[2] = gm.mEffectParent;
-            gm.mTownBottomUI = p.Sprite("kit_header_plate", "TownMenuBar").Sliced().Size(InputState.ReferenceWidth, 92).At(0, -340).Alpha(0.85f).Depth(1).Object;
+            view.mTownTopUI[0] = ScorePlate(p, "TownScorePlate", "ui_icon_crown", -120, out var score);
+            view.mTownScoreLabel = score;
+            view.mTownTopUI[1] = ScorePlate(p, "TownRebirthPlate", "ui_inven_10", 120, out var rebirth);
+            view.mTownRankingeLabel = rebirth;
+            view.mEffectParent = p.Object("TownEffectParent").At(0, 150);
+            view.mTownTopUI[2] = view.mEffectParent;
+            view.mTownBottomUI = p.Sprite("kit_header_plate", "TownMenuBar").Sliced().Size(InputState.ReferenceWidth, 92).At(0, -340).Alpha(0.85f).Depth(1).Object;
             // the bar and the plates take the touches on them: a tap beside a quick-menu button does not open the house behind
-            gm.mTownBottomUI.AddComponent<HitBox>();
-            BuildQuickMenu(gm, p);
+            view.mTownBottomUI.AddComponent<HitBox>();
+            view.BuildQuickMenu(p);
         });
-
-        root.AddComponent<TownDungeonBlockSwitch>().Game = gm;
+        return view;
     }
-
-    // the width of the side menu's strip at the screen's right edge
-    private const float SideMenuColumn = 110;
 
     private static SceneObject ScorePlate(UiBuilder p, string name, string icon, float x, out QMLabel label)
     {
@@ -153,7 +156,7 @@ public partial class GameMain
         return plate.Object;
     }
 
-    private static void BuildTownGround(GameMain gm, UiBuilder g)
+    private void BuildTownGround(UiBuilder g)
     {
         var ground = g.Sprite("Town_0", "TownBackground").Atlas("Sprite/Background/Town").Size(TownSize.X, TownSize.Y).Depth(0);
         // the ground takes the touches, so that a drag of the town does not scroll the dungeons under it
@@ -168,23 +171,14 @@ public partial class GameMain
             pop.To = Vector3.One;
             pop.Duration = 0.35f;
             pop.Method = TweenMethod.EaseOut;
-            gm.TownUpgradeStructures[i] = s;
+            TownUpgradeStructures[i] = s;
         }
 
         Action[] houses =
         [
-            gm.ClickRebirthLabHouse, gm.ClickLegendLabHouse, gm.ClickAttributeHouse, gm.ClickSpiritHouse, gm.ClickForgeHouse,
-            gm.ClickMarketHouse, gm.ClickHeroHouse, gm.ClickRebirthMainHouse, gm.ClickLegendForgeHouse,
-        ];
-        Action[] fast =
-        [
-            gm.ClickFastComplete1, gm.ClickFastComplete2, gm.ClickFastComplete3, gm.ClickFastComplete4, gm.ClickFastComplete5,
-            gm.ClickFastComplete6, gm.ClickFastComplete7,
-        ];
-        Action[] finish =
-        [
-            gm.ClickBuildComplete1, gm.ClickBuildComplete2, gm.ClickBuildComplete3, gm.ClickBuildComplete4, gm.ClickBuildComplete5,
-            gm.ClickBuildComplete6, gm.ClickBuildComplete7,
+            () => OpenBuilding(BuildingType.RebirthLab), Host.ClickLegendLabHouse, () => OpenBuilding(BuildingType.AttributeLab),
+            () => OpenBuilding(BuildingType.SpiritHouse), () => OpenBuilding(BuildingType.ForgeHouse), () => OpenBuilding(BuildingType.Market),
+            Host.ClickHeroHouse, ClickRebirthMainHouse, ClickLegendForgeHouse,
         ];
         for (var k = 0; k < houses.Length; k++)
         {
@@ -195,66 +189,107 @@ public partial class GameMain
             if (TownHouseKinds[k] == TotalBuildingType.RebirthHouse)
             {
                 // shown from floor 100 of the first dungeon (the start-up and the floors switch it)
-                gm.RebirthHouseBackground = house.Object.Active(false);
+                RebirthHouseBackground = house.Object.Active(false);
             }
             if (k < (int)BuildingType.Max)
             {
-                BuildConstruction(gm, g, k, at, fast[k], finish[k]);
+                var type = (BuildingType)k;
+                BuildConstruction(g, k, at, () => FastProcess(type), () => BuildCompleteProcess(type));
             }
         }
     }
 
     /// <summary>A building's construction: the scaffold over it, the progress bar with the time, the fast-finish and finish buttons.</summary>
-    private static void BuildConstruction(GameMain gm, UiBuilder g, int k, Vector2 at, Action fast, Action finish)
+    private void BuildConstruction(UiBuilder g, int k, Vector2 at, Action fast, Action finish)
     {
         const int depth = 500;
-        gm.ConstructionParents[k] = g.Object("Construction" + k).At(at.X, at.Y).Active(false).With(c =>
+        ConstructionParents[k] = g.Object("Construction" + k).At(at.X, at.Y).Active(false).With(c =>
         {
             c.Sprite("town_scaffold", "Scaffold").Depth(depth);
-            gm.ConstructionSliders[k] = c.ProgressBar("kit_bar_frame", "kit_bar_fill_green", 210, 28, "TimeBar").At(0, -92).Depth(depth + 1)
+            ConstructionSliders[k] = c.ProgressBar("kit_bar_frame", "kit_bar_fill_green", 210, 28, "TimeBar").At(0, -92).Depth(depth + 1)
                 .Object.GetComponent<ProgressBar>();
-            gm.ConstructionTimeLabels[k] = Text(c, "TimeLabel", "", 22, LabelColor, 200, 28, depth + 3).At(0, -92);
+            ConstructionTimeLabels[k] = Text(c, "TimeLabel", "", 22, LabelColor, 200, 28, depth + 3).At(0, -92);
             var hurry = LayoutKit.Button(c, "kit_button_blue", "FastCompleteButton", "FastConstructButtonText", 180, 56, depth + 2, out var hurryCaption);
             hurry.Object.LocalPosition = new Vector3(0, -146, 0);
             hurryCaption.GetUILabel().FontSize(22);
-            gm.ConstructionFastCompleteButtons[k] = hurry.Runs(fast).Object;
+            ConstructionFastCompleteButtons[k] = hurry.Runs(fast).Object;
             var done = LayoutKit.Button(c, "kit_button_green", "OkayButton", "Common_Okay", 180, 56, depth + 2, out var doneCaption);
             done.Object.LocalPosition = new Vector3(0, -146, 0);
             doneCaption.GetUILabel().FontSize(24);
-            gm.ConstructionOkayButtons[k] = done.Runs(finish).Object.Active(false);
+            ConstructionOkayButtons[k] = done.Runs(finish).Object.Active(false);
         });
     }
 
     /// <summary>The quick menu: a button per house (its badge numbered by the house's <see cref="TotalBuildingType"/>) and the arrow that folds it.</summary>
-    private static void BuildQuickMenu(GameMain gm, UiBuilder p)
+    private void BuildQuickMenu(UiBuilder p)
     {
         Action[] clicks =
         [
-            gm.ClickTownUIRebirthLab, gm.ClickTownUILegendLab, gm.ClickTownUIAttributeLab, gm.ClickTownUISpiritHouse,
-            gm.ClickTownUIForge, gm.ClickTownUIMarket, gm.ClickTonwUIHeroHouse, gm.ClickTownUIRebirthHouse, gm.ClickTownUILegendForge,
+            () => OpenBuilding(BuildingType.RebirthLab), () => OpenBuilding(BuildingType.LegendLab), () => OpenBuilding(BuildingType.AttributeLab),
+            () => OpenBuilding(BuildingType.SpiritHouse), () => OpenBuilding(BuildingType.ForgeHouse), () => OpenBuilding(BuildingType.Market),
+            () => OpenBuilding(BuildingType.HeroHouse), ClickRebirthMainHouse, ClickLegendForgeHouse,
         ];
         var n = clicks.Length;
-        gm.TownUIButtons = new SceneObject?[n];
-        gm.TownUIButtonsTS = new TweenScale?[n];
-        gm.TownQuickMenuNotiObjects = new Sprite?[(int)TotalBuildingType.Max];
+        TownUIButtons = new SceneObject?[n];
+        TownUIButtonsTS = new TweenScale?[n];
+        TownQuickMenuNotiObjects = new Sprite?[(int)TotalBuildingType.Max];
         var menu = p.Object("TownQuickMenu").At(0, -340);
         var m = UiBuilder.Under(menu);
         for (var i = 0; i < n; i++)
         {
             var item = m.Object("QuickItem" + i).At(-320 + i * 70, 0);
             var button = IconButton(UiBuilder.Under(item), TownQuickSprites[i], "Button", 0, 0, clicks[i], 64, 3);
-            gm.TownQuickMenuNotiObjects[(int)TownHouseKinds[i]] = UiBuilder.Under(button.Object).Sprite("ui_dungeon_21", "Badge").Size(26, 26).At(24, 24).Depth(5)
+            TownQuickMenuNotiObjects[(int)TownHouseKinds[i]] = UiBuilder.Under(button.Object).Sprite("ui_dungeon_21", "Badge").Size(26, 26).At(24, 24).Depth(5)
                 .Active(false);
             var grow = Tween<TweenScale>(item);
             grow.From = Vector3.Zero;
             grow.To = Vector3.One;
             grow.Duration = 0.15f;
-            gm.TownUIButtons[i] = item;
-            gm.TownUIButtonsTS[i] = grow;
+            TownUIButtons[i] = item;
+            TownUIButtonsTS[i] = grow;
         }
-        var arrow = IconButton(m, "kit_arrow_right", "TownMenuArrow", 314, 0, gm.ClickTownUIMenuButton, 44, 4);
-        gm.TownUIArrowTR = TurnTween(arrow.Object, 0.2f);
-        gm.TownQuickMenuNotiObjects[(int)TotalBuildingType.All] = UiBuilder.Under(arrow.Object).Sprite("ui_dungeon_21", "Badge").Size(22, 22)
+        var arrow = IconButton(m, "kit_arrow_right", "TownMenuArrow", 314, 0, ClickTownUIMenuButton, 44, 4);
+        TownUIArrowTR = TurnTween(arrow.Object, 0.2f);
+        TownQuickMenuNotiObjects[(int)TotalBuildingType.All] = UiBuilder.Under(arrow.Object).Sprite("ui_dungeon_21", "Badge").Size(22, 22)
             .At(18, 18).Depth(6).Active(false);
+    }
+
+    // ---- pieces ------------------------------------------------------------------------------------
+
+    /// <summary>A touchable game button (sound and press animation) on a picture, with an action.</summary>
+    private static QMButton IconButton(UiBuilder ui, string sprite, string name, float x, float y, Action action, float size, int depth)
+    {
+        var s = ui.Sprite(sprite, name).Size(size, size).At(x, y).Depth(depth);
+        s.Object.AddComponent<HitBox>();
+        return s.Object.AddComponent<QMButton>().Runs(action);
+    }
+
+    // an outlined label, as the main screen writes its own
+    private static QMLabel Text(UiBuilder ui, string name, string key, int size, string color, float width, float height, int depth,
+        TextAlignment align = TextAlignment.Center)
+    {
+        var label = LayoutKit.Text(ui, name, key, size, color, width, height, depth);
+        var l = label.GetUILabel();
+        l.Alignment = align;
+        l.Outline(Color.Black, 2);
+        return label;
+    }
+
+    // a tween that waits until it is played, on the game's time
+    private static T Tween<T>(SceneObject o) where T : Tweener, new()
+    {
+        var t = o.AddComponent<T>();
+        t.Enabled = false;
+        return t;
+    }
+
+    /// <summary>The quick menu arrow's half turn, pointing the other way while the menu is folded.</summary>
+    private static TweenRotation TurnTween(SceneObject arrow, float duration)
+    {
+        var turn = Tween<TweenRotation>(arrow);
+        turn.From = 0;
+        turn.To = 180;
+        turn.Duration = duration;
+        return turn;
     }
 }

@@ -1,8 +1,9 @@
 using QMData;
 using QMDefine;
 using QMStruct;
+using Vornish.Game.Tests.Dungeon;
 
-namespace Vornish.Game.Tests.Dungeon;
+namespace Vornish.Game.Tests.Features.Dungeons;
 
 /// <summary>Rules of the special runs' battle that the kinds share: the DPS against the monster fought, a kill in the frame a clock runs out.</summary>
 public sealed class SpecialBattleRuleTests

@@ -2,7 +2,7 @@ using QMData;
 using QMDefine;
 using QMStruct;
 
-namespace Vornish.Game.Tests.Features;
+namespace Vornish.Game.Tests.Features.Missions;
 
 /// <summary>The attendance's claims on their home: each day rule, the grant, and the save asked at once.</summary>
 public sealed class AttendanceRuleTests : IDisposable
@@ -10,7 +10,7 @@ public sealed class AttendanceRuleTests : IDisposable
     private static readonly DateTime Day1 = new(2024, 3, 1, 8, 0, 0);
 
     private readonly FeatureWorld _w = new(loadTables: false);
-    private readonly Wallet.Wallet _wallet;
+    private readonly Vornish.Game.Wallet.Wallet _wallet;
 
     public AttendanceRuleTests() => _wallet = _w.NewWallet();
 

@@ -1,9 +1,8 @@
 using QMDefine;
 using QMStruct;
 using Vornish.Game.Dungeons;
-using Vornish.Game.Tests.Features;
 
-namespace Vornish.Game.Tests.Dungeon;
+namespace Vornish.Game.Tests.Features.Dungeons;
 
 internal static class DungeonFeatureMaker
 {
@@ -11,10 +10,10 @@ internal static class DungeonFeatureMaker
     /// A dungeons home reporting to the world's counters, on the player state's tables and on books
     /// the player state built from them; the counts start at none.
     /// </summary>
-    internal static Dungeons.Dungeons NewDungeons(this FeatureWorld w, Wallet.Wallet wallet, DungeonRewardHooks? rewards = null)
+    internal static Vornish.Game.Dungeons.Dungeons NewDungeons(this FeatureWorld w, Vornish.Game.Wallet.Wallet wallet, DungeonRewardHooks? rewards = null)
     {
         var dm = w.Dm;
-        var home = new Dungeons.Dungeons(w.MarkChanged, w.AskSave, wallet, new DungeonTables
+        var home = new Vornish.Game.Dungeons.Dungeons(w.MarkChanged, w.AskSave, wallet, new DungeonTables
         {
             WorldMap = () => dm.mWorldMapData,
             WorldRewards = () => dm.mWorldRewardData,
@@ -38,7 +37,7 @@ public sealed class DungeonRuleTests : IDisposable
     private const WorldMapDifficultyType Normal = WorldMapDifficultyType.Normal;
 
     private readonly FeatureWorld _w = new();
-    private readonly Wallet.Wallet _wallet;
+    private readonly Vornish.Game.Wallet.Wallet _wallet;
 
     public DungeonRuleTests() => _wallet = _w.NewWallet();
 
@@ -135,7 +134,7 @@ public sealed class DungeonRuleTests : IDisposable
         home.PayRunReward(DungeonType.TreasureDungeon, 1000);
         Assert.Equal(500L, _wallet.Gold.Value);
         // the village's bonus rounds up: 10 stones at 15 % are 12
-        Assert.Equal(12, Dungeons.Dungeons.WithWeeklyBonus(10, 15f));
+        Assert.Equal(12, Vornish.Game.Dungeons.Dungeons.WithWeeklyBonus(10, 15f));
     }
 
     [Fact]

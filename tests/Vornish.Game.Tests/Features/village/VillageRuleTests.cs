@@ -1,15 +1,272 @@
 using QMDefine;
+using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
 using Vornish.Game.Tests.Dungeon;
 using Vornish.Game.Tests.Persistence;
+using Vornish.Game.Tests.Town;
+using Vornish.Game.Village;
 using Vornish.Services.Native;
 
-namespace Vornish.Game.Tests.Town;
+namespace Vornish.Game.Tests.Features.Village;
 
-/// <summary>The village rules: experience and levels, constructions by time, structures and village points, abilities, badges.</summary>
-public sealed class VillageRulesTests
+/// <summary>The makers of the village's and the heroes' homes for a feature world: fresh records, the shipped tables.</summary>
+internal static class VillageMakers
 {
+    internal static Vornish.Game.Village.Heroes NewHeroes(this FeatureWorld w, Vornish.Game.Wallet.Wallet wallet)
+    {
+        var heroes = new Vornish.Game.Village.Heroes(w.MarkChanged, wallet, () => w.Dm.mHeroJobData, () => w.Dm.mVillageHeroData);
+        heroes.Roster.Value = [.. Enumerable.Range(0, Common.HeroMaxCount).Select(i => new HeroInfo { nIndex = i })];
+        heroes.Jobs.Value = [.. Enumerable.Range(0, Common.HeroJobMaxCount)
+            .Select(i => new HeroJobInfo { nIndex = i, nReinforce = Vornish.Game.Village.Heroes.FreshJobReinforce(i), nUseHeroIndex = -1 })];
+        heroes.JobInitialize();
+        return heroes;
+    }
+
+    internal static Vornish.Game.Village.Village NewVillage(this FeatureWorld w, Vornish.Game.Wallet.Wallet wallet, Vornish.Game.Village.Heroes heroes)
+    {
+        var village = new Vornish.Game.Village.Village(w.MarkChanged, w.AskSave, wallet, heroes, () => w.Dm.mVillageData, () => w.Dm.mVillageAbilityData);
+        village.Buildings.Value = Enumerable.Range(0, (int)BuildingType.Max)
+            .ToDictionary(k => (BuildingType)k, k => new VillageInfo { mIndex = k, mBuildingType = (BuildingType)k });
+        village.Abilities.Value = Enumerable.Range(0, DataManager.VillageAbilityCount)
+            .ToDictionary(k => (VillageAbilityType)k, k => new VillageAbilityInfo { mIndex = k, mAbilityType = (VillageAbilityType)k });
+        village.BuildingInfoRefresh();
+        village.AbilityRefresh();
+        return village;
+    }
+}
+
+/// <summary>
+/// The village's and the heroes' rules on their home: a refused rule changes nothing and says why,
+/// a rule that goes through pays through the wallet, is heard and marks the save, and the
+/// constructions ask for the save at once.
+/// </summary>
+public sealed class VillageRuleTests : IDisposable
+{
+    private Homes? _homes;
+
+    // the homes are made for the tests that use them: the player state's tests below build their own worlds
+    private sealed class Homes
+    {
+        public Homes()
+        {
+            Wallet = World.NewWallet();
+            Heroes = World.NewHeroes(Wallet);
+            Village = World.NewVillage(Wallet, Heroes);
+            World.ResetCounts();
+        }
+
+        public FeatureWorld World { get; } = new();
+
+        public Vornish.Game.Wallet.Wallet Wallet { get; }
+
+        public Vornish.Game.Village.Heroes Heroes { get; }
+
+        public Vornish.Game.Village.Village Village { get; }
+    }
+
+    private Homes H => _homes ??= new Homes();
+
+    private FeatureWorld W => H.World;
+
+    private Vornish.Game.Wallet.Wallet WalletHome => H.Wallet;
+
+    private Vornish.Game.Village.Heroes HeroesHome => H.Heroes;
+
+    private Vornish.Game.Village.Village VillageHome => H.Village;
+
+    public void Dispose() => _homes?.World.Dispose();
+
+    [Fact]
+    public void A_hero_level_is_bought_for_its_price_or_refused_unchanged_and_the_roster_is_heard()
+    {
+        var hero = HeroesHome.Roster.Value[7];
+        var row = W.Dm.mVillageHeroData!.GetData(7);
+        var price = Vornish.Game.Village.Heroes.LevelUpPrice(row, hero);
+        Assert.Equal(row.nCost, price); // a new hero costs exactly the row's price
+        var heard = 0;
+        HeroesHome.Roster.Changed += _ => heard++;
+
+        WalletHome.Gold.Value = price - 1;
+        Assert.False(HeroesHome.TryLevelUp(7));
+        Assert.Equal((0, price - 1L, 0), (hero.nLevel, WalletHome.Gold.Value, heard));
+
+        WalletHome.Gold.Value = price; // exactly the price is enough
+        W.ResetCounts();
+        Assert.True(HeroesHome.TryLevelUp(7));
+        Assert.Equal((1, 0L, row.nAttackValue), (hero.nLevel, WalletHome.Gold.Value, hero.nAttackValue));
+        Assert.Equal(1, heard);
+        Assert.True(W.ChangesMarked > 0);
+        Assert.Equal(0, W.SavesAsked);
+        Assert.Equal(1, VillageHome.UpgradeCount(BuildingType.HeroHouse)); // the hero house counts the heroes' levels
+    }
+
+    [Theory]
+    // reinforcement before, magic stones: the answer, and the reinforcement after
+    [InlineData(0, 1000, JobReinforce.Done, 1)]
+    [InlineData(3, 1000, JobReinforce.Done, 4)]
+    [InlineData(4, 1000, JobReinforce.AtMax, 4)]
+    [InlineData(1, 0, JobReinforce.Short, 1)]
+    public void A_reinforcement_is_paid_at_the_price_of_the_reinforcement_now(int before, int cash, JobReinforce answer, int after)
+    {
+        var job = HeroesHome.Jobs.Value[5];
+        job.nReinforce = before;
+        WalletHome.Cash.Value = cash;
+        var price = Vornish.Game.Village.Heroes.ReinforcePriceAt(W.Dm.mHeroJobData!.GetData(5), before);
+
+        Assert.Equal(answer, HeroesHome.TryReinforceJob(5));
+
+        Assert.Equal(after, job.nReinforce);
+        Assert.Equal(answer == JobReinforce.Done ? cash - price : cash, WalletHome.Cash.Value);
+    }
+
+    [Fact]
+    public void A_worn_job_s_reinforcement_reaches_its_values_and_the_bonus_the_battle_reads()
+    {
+        HeroesHome.Jobs.Value[5].bIsOpened = true;
+        HeroesHome.UseHeroJob(3, 5);
+        var row = W.Dm.mHeroJobData!.GetData(5);
+        WalletHome.Cash.Value = 1000;
+
+        Assert.Equal(JobReinforce.Done, HeroesHome.TryReinforceJob(5));
+
+        var expected = Vornish.Game.Village.Heroes.AbilityAt(row, 0, 1) + (row.mAbility2Type == row.mAbility1Type ? Vornish.Game.Village.Heroes.AbilityAt(row, 1, 1) : 0);
+        Assert.Equal(expected, HeroesHome.GetJobAbilityValue(3, row.mAbility1Type, DungeonType.NormalDungeon1));
+    }
+
+    [Theory]
+    // job, village points: whether the row showing it opens it
+    [InlineData(0, 0, true)] // the empty job is always open
+    [InlineData(1, 499, false)]
+    [InlineData(1, 500, true)]
+    [InlineData(Vornish.Game.Village.Heroes.SpecialJobStart, 10_000_000, false)] // special jobs come only from the store
+    public void A_row_opens_its_job_when_shown_only_for_the_empty_job_or_enough_village_points(int job, int points, bool opened)
+    {
+        WalletHome.VillagePoint.Value = points;
+        Assert.Equal(opened, HeroesHome.OpenWhenShown(job));
+        Assert.Equal(opened, HeroesHome.Jobs.Value[job].bIsOpened);
+    }
+
+    [Fact]
+    public void Buying_a_job_spends_its_price_or_nothing()
+    {
+        var cost = W.Dm.mHeroJobData!.GetData(1).mOpenCost;
+        WalletHome.Cash.Value = cost - 1;
+        Assert.False(HeroesHome.BuyHeroJob(1));
+        Assert.Equal((cost - 1, false), (WalletHome.Cash.Value, HeroesHome.Jobs.Value[1].bIsOpened));
+
+        WalletHome.Cash.Value = cost;
+        Assert.True(HeroesHome.BuyHeroJob(1));
+        Assert.Equal((0, true), (WalletHome.Cash.Value, HeroesHome.Jobs.Value[1].bIsOpened));
+        Assert.Equal(1, HeroesHome.GetOpenHeroJobCount());
+    }
+
+    [Fact]
+    public void A_construction_asks_for_the_save_at_once_and_a_second_start_is_refused_unchanged()
+    {
+        var b = VillageHome.Building(BuildingType.HeroHouse)!;
+        Assert.True(VillageHome.AddBuildingExp(BuildingType.HeroHouse, b.mExp + 250));
+        W.ResetCounts();
+
+        Assert.True(VillageHome.StartConstruction(BuildingType.HeroHouse, force: false));
+        Assert.Equal((250L, true, b.mBuildTime), (b.mNowExp, b.BuildingFlag, b.mBuildNowTime));
+        Assert.True(VillageHome.ConstructionUnderWay.Value);
+        Assert.Equal(1, W.SavesAsked);
+
+        Assert.False(VillageHome.StartConstruction(BuildingType.HeroHouse, force: false));
+        Assert.Equal((250L, 1), (b.mNowExp, W.SavesAsked));
+    }
+
+    [Fact]
+    public void A_finished_construction_raises_the_level_and_announces_the_abilities_and_one_without_is_refused()
+    {
+        Assert.False(VillageHome.CompleteConstruction(BuildingType.Market));
+        var abilitiesHeard = 0;
+        VillageHome.Abilities.Changed += _ => abilitiesHeard++;
+        VillageHome.StartConstruction(BuildingType.Market, force: true);
+
+        Assert.True(VillageHome.CompleteConstruction(BuildingType.Market));
+
+        var b = VillageHome.Building(BuildingType.Market)!;
+        Assert.Equal((1, false, 0f), (b.mLevel, b.BuildingFlag, b.mBuildNowTime));
+        Assert.False(VillageHome.ConstructionUnderWay.Value);
+        Assert.Equal(W.Dm.mVillageData!.mData[BuildingType.Market].mExp + W.Dm.mVillageData.mData[BuildingType.Market].mLevelPerExp, b.mExp);
+        Assert.Equal(1, abilitiesHeard); // the parties follow the abilities
+    }
+
+    [Theory]
+    // construction running, magic stones: whether the fast finish is paid, and the stones after
+    [InlineData(false, 500, false, 500)]
+    [InlineData(true, 99, false, 99)]
+    [InlineData(true, 100, true, 0)]
+    public void A_fast_finish_is_paid_only_for_a_running_construction_with_the_stones_at_hand(bool running, int cash, bool paid, int after)
+    {
+        if (running)
+        {
+            VillageHome.StartConstruction(BuildingType.ForgeHouse, force: true);
+        }
+        WalletHome.Cash.Value = cash;
+        Assert.Equal(paid, VillageHome.TryPayFastFinish(BuildingType.ForgeHouse, Common.BuildFastUpgradeCost));
+        Assert.Equal(after, WalletHome.Cash.Value);
+    }
+
+    [Theory]
+    // ability level, building level, rebirth points: the answer
+    [InlineData(0, 0, 1_000_000, AbilityRefusal.None)]
+    [InlineData(2, 1, 1_000_000, AbilityRefusal.BuildingLevelLow)]
+    [InlineData(0, 0, 0, AbilityRefusal.RebirthPointLack)]
+    public void An_ability_is_bought_with_rebirth_points_or_refused_unchanged(int level, int building, long points, AbilityRefusal answer)
+    {
+        var row = W.Dm.mVillageAbilityData!.GetData(VillageAbilityType.Star3WeaponAttUp);
+        var a = VillageHome.Ability(row.mVillageAbilityType)!;
+        a.mLevel = level;
+        VillageHome.AbilityRefresh();
+        VillageHome.Building(row.mBuildingType)!.mLevel = building;
+        WalletHome.RebirthPoint64.Value = points;
+        var cost = a.mCost;
+
+        Assert.Equal(answer, VillageHome.TryBuyAbility(row));
+
+        var bought = answer == AbilityRefusal.None;
+        Assert.Equal(bought ? level + 1 : level, a.mLevel);
+        Assert.Equal(bought ? points - cost : points, WalletHome.RebirthPoint64.Value);
+    }
+
+    [Fact]
+    public void An_ability_at_its_limit_is_refused()
+    {
+        var row = W.Dm.mVillageAbilityData!.GetData(VillageAbilityType.Star1WeaponAttUp);
+        VillageHome.Ability(row.mVillageAbilityType)!.mLevel = row.mLevelLimit;
+        WalletHome.RebirthPoint64.Value = long.MaxValue;
+        Assert.Equal(AbilityRefusal.LevelMax, VillageHome.TryBuyAbility(row));
+    }
+
+    [Theory]
+    // village points held: the structure raise of a complete town answers the points it earns
+    [InlineData(0, Common.TownStructureMaxPoint)]
+    [InlineData(Common.VillagePointMax - 100, 100)]
+    [InlineData(Common.VillagePointMax, 0)]
+    public void A_complete_town_earns_the_last_level_s_points_up_to_the_maximum(int held, int points)
+    {
+        Array.Fill(VillageHome.StructureLevels.Value, 12);
+        WalletHome.VillagePoint.Value = held;
+        var raise = VillageHome.RaiseTownStructure(W.World.Platform.Random);
+        Assert.Equal((false, points), (raise.Raised, raise.Points));
+        Assert.Equal(held, WalletHome.VillagePoint.Value); // the caller grants them
+    }
+
+    [Theory]
+    [InlineData(false, 1000, 1000L, 200)]
+    [InlineData(true, 1000, 2000L, 0)]
+    public void A_rebirth_pays_its_points_and_the_double_one_twice_for_its_stones(bool doubled, long points, long paid, int cashAfter)
+    {
+        WalletHome.Cash.Value = Common.RebirthCost;
+        Assert.Equal(paid, VillageHome.PayRebirth(points, doubled));
+        Assert.Equal((paid, cashAfter), (WalletHome.RebirthPoint64.Value, WalletHome.Cash.Value));
+    }
+
+    // ---- the village through the player state ------------------------------------------------------
+
     [Theory]
     // building, level: goal = row exp + step x level, time = row time + step x level (the shipped rows)
     [InlineData(BuildingType.RebirthLab, 0, 100, 60)]
@@ -309,5 +566,26 @@ public sealed class VillageRulesTests
         Assert.Equal(TextManager.GetText("LocalForgeTitle"), notice.Title);
         Assert.Equal(TextManager.GetText("LocalForgeComment"), notice.Comment);
         Assert.Equal(GameMain.NoticeColor, notice.Color);
+    }
+}
+
+/// <summary>The player state's wiring of the village: the load fills it in place and announces it once.</summary>
+public sealed class VillageLoadTests
+{
+    [Fact]
+    public void A_load_announces_the_heroes_and_the_structures_it_filled_in_place()
+    {
+        using var p = new Persistence.PlayerWorld();
+        p.Dm.vHeroList[3].nLevel = 7;
+        p.Dm.TownStructureLevel[5] = 4;
+        p.StoreStream(p.Write());
+
+        var dm = p.Restart();
+        var heard = new List<string>();
+        dm.Heroes.Roster.Changed += r => heard.Add("heroes " + r[3].nLevel);
+        dm.Village.StructureLevels.Changed += s => heard.Add("structures " + s[5]);
+        Assert.True(dm.ReadDataFile(false, null));
+
+        Assert.Equal(["heroes 7", "structures 4"], heard.Order());
     }
 }

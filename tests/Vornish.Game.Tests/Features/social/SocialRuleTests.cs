@@ -1,10 +1,9 @@
 using QMDefine;
 using QMStruct;
 using Vornish.Game.Social;
-using Vornish.Game.Tests.Features;
 using SocialHome = Vornish.Game.Social.Social;
 
-namespace Vornish.Game.Tests.Social;
+namespace Vornish.Game.Tests.Features.Social;
 
 internal static class SocialMaker
 {

@@ -1,6 +1,6 @@
 using QMDefine;
 
-namespace Vornish.Game.Tests.Store;
+namespace Vornish.Game.Tests.Features.Missions;
 
 /// <summary>The two ways of telling a new day, side by side at their boundaries.</summary>
 public sealed class AttendDayRuleTests
