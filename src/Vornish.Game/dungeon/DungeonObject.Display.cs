@@ -167,11 +167,13 @@ public sealed partial class DungeonObject
         _repairTickets.Stop();
         _repairTickets.To(wallet.AutoRepairTicket, _ => RepairRefresh());
         _repairTickets.To(wallet.InfiniteAutoRepair, _ => RepairRefresh());
+        ListenToPartyWeapons();
     }
 
     protected override void OnDisable()
     {
         _repairTickets.Stop();
+        _partyWeapons.Stop();
         base.OnDisable();
     }
 

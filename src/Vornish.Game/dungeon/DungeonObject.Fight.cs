@@ -92,8 +92,8 @@ public sealed partial class DungeonObject : IFightRun, IKillRewards
     void IKillRewards.WeaponLeveledUp(int slot)
     {
         mDungeonEquipObjects[slot].LevelUpEffect();
+        // the weapon's level was announced as it was won: the panel and the popups showing it follow
         DungeonEquipInfoRefresh(false, false, false);
-        DM.GM?.InventoryRefreshShown();
     }
 
     void IKillRewards.PartyLeveledUp() => DM.BuidingExpUp(BuildingType.HeroHouse, Common.HeroHouseExpUpValue);

@@ -129,9 +129,6 @@ public sealed partial class DungeonObject
         }
     }
 
-    /// <summary>A kill's rewards, in their fixed order (the fight's); given once per kill.</summary>
-    private void KillRewards() => backupDisplayGold = Fight.RewardKill(this, this).Gold;
-
     /// <summary>The toast of a boss floor's first clear, its "{0}" the floor.</summary>
     public const string FirstClearToastKey = "FloorFirstClearRewardText";
 

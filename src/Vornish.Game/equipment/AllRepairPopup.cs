@@ -79,10 +79,6 @@ public sealed partial class AllRepairPopup : PopupBase
         {
             SoundManager.instance.SoundPlay(eSound.Repair, 1f);
         }
-        if (DM.mNowViewDungeon <= DungeonType.MagicDungeon && DM.PartyOf(DM.mNowViewDungeon) is { } viewed)
-        {
-            viewed.RedrawParty();
-        }
         WeaponUpgrade.Toast("RepairCompleteText");
         DeleteMethod();
     }

@@ -104,9 +104,24 @@ public sealed partial class InventoryItemPopup : PopupBase
         _wallet.Stop();
         _wallet.To(wallet.Gold, ShowGold);
         _wallet.To(wallet.AttributeStones, _ => ShowStones());
+        _weapon.Stop();
+        _weapon.To(DM.Weapons.Changed, this, static (popup, index) =>
+        {
+            if (index == popup.mObjectIndex && popup.mUO is not null)
+            {
+                popup.Refresh();
+            }
+        });
     }
 
-    public override void DisablePopup() => _wallet.Stop();
+    public override void DisablePopup()
+    {
+        _wallet.Stop();
+        _weapon.Stop();
+    }
+
+    // the weapon shown: its changes (an upgrade, a level won in the fight, a rune) redraw it
+    private readonly Listening _weapon = new();
 
     private void ShowGold(long gold)
     {
@@ -333,12 +348,4 @@ public sealed partial class InventoryItemPopup : PopupBase
         }
     }
 
-    /// <summary>A weapon that levelled in a dungeon while the popup was open is shown again (the wallet's labels follow by themselves).</summary>
-    public override void LateUpdatePopup()
-    {
-        if (mUO is { } uo && uo.stat.sLevel != backupLevel)
-        {
-            Setting(mObjectIndex);
-        }
-    }
 }

@@ -40,8 +40,35 @@ public sealed partial class LevelUpPopup : PopupBase, IWeaponSettingPopup
         CloseButton.NoButtonFlag = true;
     }
 
+    private readonly Listening _weapon = new();
+
+    /// <summary>While shown, a level the weapon wins elsewhere (its party's fight) redraws the labels.</summary>
+    public override void EnablePopup()
+    {
+        _weapon.Stop();
+        _weapon.To((DM ??= DataManager.instance).Weapons.Changed, this, static (popup, index) => popup.WeaponChanged(index));
+    }
+
+    public override void DisablePopup()
+    {
+        _weapon.Stop();
+        // closed some other way than its own close (every popup closed at once)
+        AnnounceOwedLevel();
+    }
+
+    private void WeaponChanged(int index)
+    {
+        if (mUO is not { } uo || index != uo.UniversalIndex || uo.stat.sLevel == mShownLevel)
+        {
+            return;
+        }
+        // at the maximum a press congratulates (StillAsShown)
+        Draw();
+    }
+
     public void Setting(int UniqueIndex)
     {
+        AnnounceOwedLevel();
         mUO = DM.GetInventoryItem(UniqueIndex);
         mMaxFlag = false;
         if (mUO is not { } uo)
@@ -85,22 +112,16 @@ public sealed partial class LevelUpPopup : PopupBase, IWeaponSettingPopup
             WeaponUpgrade.Toast("Common_AttributeStoneLack");
             return;
         }
+        // the party holding the weapon recomputes itself and shows its DPS change (it follows its weapons)
         LevelledUp(uo);
-        if (uo.stat.mUseFlag)
+        if (uo.stat.mUseFlag && DM.mNowViewDungeon == DungeonType.WorldDungeon)
         {
-            if (DM.mNowViewDungeon == DungeonType.WorldDungeon)
-            {
-                DM.mNowViewDungeon = DungeonType.NormalDungeon1;
-            }
-            if (WeaponUpgrade.RunHolding(uo) is { } run)
-            {
-                WeaponUpgrade.RefreshParty(run, 0);
-            }
+            DM.mNowViewDungeon = DungeonType.NormalDungeon1;
         }
         WeaponUpgrade.TutorialStep();
     }
 
-    /// <summary>One level for magic stones; the party's DPS follows when the popup closes.</summary>
+    /// <summary>One level for magic stones; the party holding the weapon follows at once.</summary>
     public void ClickMagicStoneOkay()
     {
         if (mMaxFlag || mUO is not { } uo || !StillAsShown(uo))
@@ -112,6 +133,7 @@ public sealed partial class LevelUpPopup : PopupBase, IWeaponSettingPopup
             WeaponUpgrade.MagicStoneLack();
             return;
         }
+        _levelOwed = true;
         LevelledUp(uo);
         WeaponUpgrade.TutorialStep();
     }
@@ -176,9 +198,22 @@ public sealed partial class LevelUpPopup : PopupBase, IWeaponSettingPopup
 
     public void CloseLevelUpPopup() => DeleteMethod();
 
+    // a level bought with magic stones is announced as the popup closes: the detail popup, the
+    // inventory panel and the party holding the weapon follow it then
+    private bool _levelOwed;
+
+    private void AnnounceOwedLevel()
+    {
+        if (_levelOwed)
+        {
+            _levelOwed = false;
+            DM.Weapons.Announce(mUO);
+        }
+    }
+
     public void DeleteMethod()
     {
-        WeaponUpgrade.AfterChange(mUO);
+        AnnounceOwedLevel();
         ClosePopup();
     }
 }

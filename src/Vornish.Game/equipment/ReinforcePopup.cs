@@ -499,10 +499,6 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
             {
                 WeaponUpgrade.Toast("NewSkillOpenMent");
             }
-            if (WeaponUpgrade.RunHolding(uo) is { } run)
-            {
-                WeaponUpgrade.RefreshParty(run, 0.8f);
-            }
         }
         else
         {
@@ -535,7 +531,6 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
         }
         WaitTime = 0;
         aniState = ReinforeAniState.None;
-        WeaponUpgrade.AfterChange(mBasicUO);
         ClosePopup();
     }
 }

@@ -146,7 +146,6 @@ public sealed partial class RepairPopup : PopupBase, IWeaponSettingPopup
     {
         WeaponUpgrade.Toast("RepairCompleteText");
         Refresh();
-        (WeaponUpgrade.RunHolding(mUO) ?? dm.PartyOf(dm.mNowViewDungeon))?.RedrawParty();
         SoundManager.instance.SoundPlay(eSound.Repair, 1f);
         dm.TouchBlock(false, false);
         DeleteMethod();
@@ -156,7 +155,6 @@ public sealed partial class RepairPopup : PopupBase, IWeaponSettingPopup
 
     public void DeleteMethod()
     {
-        WeaponUpgrade.AfterChange(mUO);
         ClosePopup();
     }
 }

@@ -189,7 +189,6 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
         {
             return;
         }
-        var before = ViewedDps();
         PopupManager.instance.CloseSelectPopup(PopupType.SelectPopup);
         // a monster that fell in the frame before is paid with the skill it fell to
         DM.SettleKills();
@@ -197,7 +196,7 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
         {
             return;
         }
-        Raised(before);
+        Raised();
     }
 
     /// <summary>The raise paid with magic stones (the payment dialog has taken them): no gold, no stones.</summary>
@@ -207,33 +206,17 @@ public sealed partial class SkillUpPopup : PopupBase, IWeaponSettingPopup
         {
             return;
         }
-        var before = ViewedDps();
         DM.SettleKills();
         DM.Weapons.RaisePaidSkill(mUO, skill);
-        Raised(before);
+        Raised();
     }
 
-    private void Raised(long before)
+    // the party holding the weapon has recomputed itself and shown its DPS change (it follows its weapons)
+    private void Raised()
     {
-        if (RaisedParty() is { } run)
-        {
-            run.RedrawParty();
-            if (run.PartyDps != before)
-            {
-                DM.GM?.ShowDPSChange(before, run.PartyDps, run.PartyData.mDungeonType, 0);
-            }
-        }
         WeaponUpgrade.Toast("SkillLevelUpMent");
         CellRefresh();
     }
-
-    // the party whose DPS a raise changes: the one holding the weapon, whichever dungeon is in
-    // view (another party's would fight on with the skill's old level); else the normal dungeon in view
-    private IDungeonParty? RaisedParty() =>
-        WeaponUpgrade.RunHolding(mUO)
-        ?? ((int)DM.mNowViewDungeon <= (int)DungeonType.MagicDungeon ? DM.PartyOf(DM.mNowViewDungeon) : null);
-
-    private long ViewedDps() => RaisedParty()?.PartyDps ?? 0;
 
     /// <summary>Redraws every row that holds a skill.</summary>
     public void CellRefresh()

@@ -317,14 +317,10 @@ public sealed partial class TranscendPopup : PopupBase, ITranscendSettingPopup
 
     public void CloseTranscendPopup() => DeleteMethod();
 
-    /// <summary>
-    /// The weapon popup, the panel's slots and list redrawn, and the party of an equipped weapon
-    /// with the DPS its new levels give; then closed.
-    /// </summary>
+    /// <summary>Closes (the weapon popup, the panel and the party holding the weapon follow its change by themselves).</summary>
     public void DeleteMethod()
     {
         ClearChoice();
-        WeaponUpgrade.AfterChange(mBasicUO);
         ClosePopup();
     }
 

@@ -119,10 +119,6 @@ public abstract class WeaponBatchPopup : PopupBase
     /// <summary>A completed action (the weapons saved it): every popup closed.</summary>
     protected void Finish() => DeleteMethod();
 
-    /// <summary>Redraws the inventory panel and closes every popup, the weapon's details included.</summary>
-    public void DeleteMethod()
-    {
-        WeaponUpgrade.RefreshInventory();
-        PopupManager.instance.CloseAllPopup();
-    }
+    /// <summary>Closes every popup, the weapon's details included (the inventory panel follows the weapons by itself).</summary>
+    public void DeleteMethod() => PopupManager.instance.CloseAllPopup();
 }

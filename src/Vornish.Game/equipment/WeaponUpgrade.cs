@@ -11,9 +11,9 @@ namespace Vornish.Game.Equipment;
 
 /// <summary>
 /// What the weapon upgrade popups (reinforce, level-up, repair, sale, disassembly) share: the
-/// level rows they price and preview with, the magic-stone shortage dialog, and the redraws once
-/// a weapon has changed: the weapon detail popup, the inventory panel and, for an equipped weapon,
-/// the party of the dungeon that holds it with its DPS change.
+/// level rows they price and preview with and the magic-stone shortage dialog. The redraws once a
+/// weapon has changed are no business of theirs: the weapon detail popup, the inventory panel and
+/// the party holding the weapon follow the weapons' change signal.
 /// </summary>
 public static class WeaponUpgrade
 {
@@ -89,70 +89,6 @@ public static class WeaponUpgrade
         if (!DataManager.instance.mTutorialCompleteFlag)
         {
             WorldServices.Find<ITutorialSteps>()?.endTutorial();
-        }
-    }
-
-    /// <summary>
-    /// The normal dungeon run whose party holds the weapon: the dungeon a change of the weapon
-    /// must redraw, whichever dungeon the screen shows. None for a weapon not in use.
-    /// </summary>
-    public static IDungeonParty? RunHolding(UniversalObject? uo)
-    {
-        if (uo is null || !uo.stat.mUseFlag)
-        {
-            return null;
-        }
-        var dm = DataManager.instance;
-        for (var t = DungeonType.NormalDungeon1; t <= DungeonType.MagicDungeon; t++)
-        {
-            if (dm.PartyOf(t) is { } run && run.PartyData is { } d
-                && Array.IndexOf(d.mUseEquipIndex, uo.UniversalIndex) >= 0)
-            {
-                return run;
-            }
-        }
-        return null;
-    }
-
-    /// <summary>
-    /// Redraws a run's weapon slots and recomputes its DPS; a DPS that changed is shown on the HUD
-    /// after <paramref name="wait"/> seconds, with the run's DPS text on the party DPS label.
-    /// </summary>
-    public static void RefreshParty(IDungeonParty run, float wait)
-    {
-        var before = run.PartyDps;
-        run.RedrawParty();
-        var after = run.PartyDps;
-        if (before == after || DataManager.instance.GM is not { } panel)
-        {
-            return;
-        }
-        run.ShowPartyDps();
-        panel.ShowDPSChange(before, after, run.PartyData.mDungeonType, wait);
-    }
-
-    /// <summary>
-    /// The redraws when a weapon popup closes: the weapon detail popup when it is open, the
-    /// inventory panel's equipment slots and list, and the party (with its DPS change) of the
-    /// dungeon holding the weapon.
-    /// </summary>
-    public static void AfterChange(UniversalObject? uo)
-    {
-        PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)?.Refresh();
-        RefreshInventory();
-        if (RunHolding(uo) is { } run)
-        {
-            RefreshParty(run, 0);
-        }
-    }
-
-    /// <summary>Redraws the inventory panel: the equipment slots of the party in view and the list.</summary>
-    public static void RefreshInventory()
-    {
-        if (DataManager.instance.GM is { } panel)
-        {
-            panel.InventoryUseEquipRefresh();
-            panel.InventoryRefresh();
         }
     }
 }

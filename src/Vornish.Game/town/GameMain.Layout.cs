@@ -112,21 +112,9 @@ public partial class GameMain
         ui.Sprite(sprite, name).Size(30, 30).At(x, y).Depth(8).Active(false).Object;
 
     private static QMLabel Text(UiBuilder ui, string name, string key, int size, string color, float width, float height, int depth,
-        TextAlignment align = TextAlignment.Center)
-    {
-        var label = LayoutKit.Text(ui, name, key, size, color, width, height, depth);
-        var l = label.GetUILabel();
-        l.Alignment = align;
-        l.Outline(Color.Black, 2);
-        return label;
-    }
+        TextAlignment align = TextAlignment.Center) => LayoutKit.OutlinedText(ui, name, key, size, color, width, height, depth, align);
 
-    private static T Tween<T>(SceneObject o) where T : Tweener, new()
-    {
-        var t = o.AddComponent<T>();
-        t.Enabled = false;
-        return t;
-    }
+    private static T Tween<T>(SceneObject o) where T : Tweener, new() => LayoutKit.ScaledTween<T>(o);
 
     /// <summary>The folding of a slide-out panel: it narrows to a sliver and fades (played forward to hide).</summary>
     private static (TweenScale, TweenAlpha) FoldTweens(SceneObject panel)

@@ -5,16 +5,12 @@ using Vornish.Game.Framework;
 
 namespace Vornish.Game.Town;
 
-/// <summary>The main screen's pause and return (<see cref="PauseAndReturn"/>), and the inventory's dim layer.</summary>
+/// <summary>The main screen's pause and return (<see cref="PauseAndReturn"/>).</summary>
 public partial class GameMain : IPauseHost
 {
     public const string NoticeColor = PauseAndReturn.NoticeColor;
 
     public const int ReminderDelaySeconds = PauseAndReturn.ReminderDelaySeconds;
-
-    /// <summary>How long the inventory's dim layer fades, and how dark it gets.</summary>
-    public const float InventoryDimTime = 0.25f;
-    public const float InventoryDimAlpha = 0.7f;
 
     private PauseAndReturn? _pause;
 
@@ -74,44 +70,5 @@ public partial class GameMain : IPauseHost
         }
         attach(part);
         return part;
-    }
-
-    // a run of the inventory dim's fade: in or out, since when (on real time), the layer it fades
-    private struct InventoryDimRun
-    {
-        public bool In;
-        public double Start;
-        public Widget? Layer;
-    }
-
-    private RepeatedRoutine<InventoryDimRun>? _inventoryDimFades;
-
-    /// <summary>The fade of the inventory's dim layer in (true) or out, on real time; faded out it stays shown, clear.</summary>
-    public Routine BackgroundAction(bool isActive) =>
-        (_inventoryDimFades ??= new RepeatedRoutine<InventoryDimRun>(this, BackgroundActionStep)).Start(new InventoryDimRun { In = isActive });
-
-    private bool BackgroundActionStep(ref InventoryDimRun run, bool first)
-    {
-        if (first)
-        {
-            run.Start = World.Clock.RealTimeSinceStartup;
-            InventoryBackground?.SetActive(true);
-            run.Layer = InventoryBackground?.GetComponent<Widget>();
-        }
-        var e = (float)(World.Clock.RealTimeSinceStartup - run.Start);
-        if (e >= InventoryDimTime)
-        {
-            if (run.Layer is not null)
-            {
-                run.Layer.Alpha = run.In ? InventoryDimAlpha : 0f;
-            }
-            return false;
-        }
-        if (run.Layer is not null)
-        {
-            var a = e / InventoryDimTime * InventoryDimAlpha;
-            run.Layer.Alpha = run.In ? a : InventoryDimAlpha - a;
-        }
-        return true;
     }
 }

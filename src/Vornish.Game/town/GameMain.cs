@@ -59,13 +59,7 @@ public partial class GameMain : SceneBase, IGameScreen
         }
     }
 
-    // ---- inventory panel, side menu, HUD objects switched at start -----------------------------
-
-    public Sprite? InventoryParent;
-    public Vector2 InventoryCellSize;
-    public QMButton? InventoryCloseButton;
-    public SceneObject? InventoryBackground;
-    public bool InventoryViewFlag;
+    // ---- side menu, HUD objects switched at start ------------------------------------------------
 
     public TweenPosition? MenuTP;
     public Widget? MenuWidget;
@@ -124,8 +118,6 @@ public partial class GameMain : SceneBase, IGameScreen
         {
             ListenToWallet();
             ListenToMissions();
-            ListenToWeapons();
-            ListenToInventoryWallet();
         }
     }
 
@@ -133,14 +125,11 @@ public partial class GameMain : SceneBase, IGameScreen
     {
         _hudWallet.Stop();
         _worldWallet.Stop();
-        _inventoryWallet.Stop();
         _hudMissions.Stop();
-        _inventoryWeapons.Stop();
     }
 
-    // what the HUD, the world map and the inventory panel show of the wallet, followed while shown
+    // what the HUD and the world map show of the wallet, followed while shown
     private readonly Listening _hudWallet = new();
-    private readonly Listening _inventoryWallet = new();
 
     /// <summary>The HUD follows the wallet while the game root is shown: gold, magic stones, world tickets and the gamble badges.</summary>
     private void ListenToWallet()

@@ -146,7 +146,7 @@ public sealed class UpgradeLevelRepairTests : IDisposable
     }
 
     [Fact]
-    public void A_weapon_the_dungeon_levels_while_the_popup_is_open_shows_the_new_price_before_a_press_pays_it()
+    public void A_weapon_the_dungeon_levels_while_the_popup_is_open_shows_the_new_price_at_once_and_a_press_pays_it()
     {
         var weapon = _r.Weapon(3, level: 5);
         var levels = Dm.mWeaponeLevelData!;
@@ -156,18 +156,44 @@ public sealed class UpgradeLevelRepairTests : IDisposable
         var (finger, popup) = LevelUpByTaps(weapon);
         Assert.Equal(Common.Format(Common.numberFormat, at5.mNeedGold), popup.SPLabel.text);
 
+        // the level won is shown at once: no press is asked at the old price
         DungeonLevels(weapon, 1);
-        var stone = popup.Object.FindDescendant("StoneButton")!;
-        finger.Tap(stone);
-        // nothing bought at the old price: the popup now shows the weapon as it is
         Assert.Equal(6, weapon.stat.sLevel);
-        Assert.Equal(1_000_000, Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Fire));
         Assert.Equal(("6", "7"), (popup.NowLevelLabel.text, popup.NextLevelLabel.text));
         Assert.Equal(Common.Format(Common.numberFormat, at6.mNeedGold), popup.SPLabel.text);
 
-        finger.Tap(stone);
+        finger.Tap(popup.Object.FindDescendant("StoneButton")!);
         Assert.Equal(7, weapon.stat.sLevel);
         Assert.Equal(1_000_000 - at6.mNeedGold, Dm.getAttributeGoods(AttributeGoodsType.Stone, AttributeType.Fire));
+    }
+
+    [Fact]
+    public void A_level_the_weapon_wins_in_its_party_s_fight_redraws_the_open_level_up_and_detail_popups_and_a_closed_one_no_more()
+    {
+        var weapon = _r.Weapon(3, level: 5);
+        var run = _r.Equip(weapon);
+        var at6 = Dm.mWeaponeLevelData!.GetWeaponInfo(2, 6);
+        var (finger, popup) = LevelUpByTaps(weapon);
+        var detail = _r.Popups.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)!;
+        Assert.Equal(("5", "6"), (popup.NowLevelLabel.text, popup.NextLevelLabel.text));
+
+        // the next kill of the party's fight takes the weapon to level 6, under the open popups
+        weapon.stat.sExp = weapon.stat.sExpMax - 1;
+        _r.Rig.StepUntil(() => weapon.stat.sLevel == 6, 60 * 60);
+        Assert.Equal(("6", "7"), (popup.NowLevelLabel.text, popup.NextLevelLabel.text));
+        Assert.Equal(Common.Format(Common.numberFormat, at6.mNeedGold), popup.SPLabel.text);
+        Assert.Equal(WeaponUpgrade.Plain(weapon.stat.sDPS), popup.LeftDPSLabel.text);
+        Assert.Equal(run.mLongDPS, ((Vornish.Game.Dungeons.IDungeonParty)run).Dps.Value);
+
+        // closed, the popups hear no more of the weapon
+        finger.Tap(popup.CloseButton.Object);
+        finger.Tap(detail.CloseButton.Object);
+        _r.Step(30);
+        Assert.False(_r.Popups.IsOpened(PopupType.LevelUpPopup));
+        Assert.False(_r.Popups.IsOpened(PopupType.InventoryItemPopup));
+        weapon.stat.sExp = weapon.stat.sExpMax - 1;
+        _r.Rig.StepUntil(() => weapon.stat.sLevel == 7, 60 * 60);
+        Assert.Equal(("6", "7"), (popup.NowLevelLabel.text, popup.NextLevelLabel.text));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using QMDefine;
+using QMPopup;
 using QMStruct;
 using Vornish.Game.Tests.Dungeon;
 
@@ -51,6 +52,48 @@ public sealed class WeaponUiPanelTapTests : IDisposable
         Assert.True(run.mLongDPS > 0);
         Assert.Equal(weapon.UniversalIndex, Gm.UseInventObjects[0]!.mObjectIndex);
         Assert.Equal(DungeonType.NormalDungeon1, weapon.eDungeonType);
+        Assert.Equal(run.mDPSLabel!.Text, Gm.PartyDPSLabel!.text);
+    }
+
+    [Fact]
+    public void A_party_weapon_levelled_from_its_slot_redraws_the_open_panel_s_dps_line_and_a_closed_panel_s_no_more()
+    {
+        var uo = _r.Weapon(grade: 2, min: 500, max: 700);
+        DungeonRig.Equip(Dm, DungeonType.NormalDungeon1, 0, uo);
+        _r.Rebind();
+        Dm.addAttributeGoods(AttributeGoodsType.Stone, uo.stat.mAttributeType, 1_000_000);
+        var run = _r.Run();
+        _r.TapInventoryTab();
+        var shown = Gm.PartyDPSLabel!.text;
+        Assert.Equal(run.mDPSLabel!.Text, shown);
+
+        // the slot's weapon, its level-up, one level for stones: the panel's line follows the party at once
+        _r.Finger.Tap(Gm.UseInventObjects[0]!.mUBackgroundButton!.Object);
+        _r.Step(20);
+        var detail = PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)!;
+        _r.Finger.Tap(detail.Object.FindDescendant("LevelUpButton")!);
+        _r.Step(20);
+        var levelUp = PopupManager.instance.GetPopup<LevelUpPopup>(PopupType.LevelUpPopup)!;
+        var dps = run.mLongDPS;
+        _r.Finger.Tap(levelUp.Object.FindDescendant("StoneButton")!);
+        Assert.Equal(2, uo.stat.sLevel);
+        Assert.True(run.mLongDPS > dps);
+        Assert.Equal(run.mDPSLabel!.Text, Gm.PartyDPSLabel!.text);
+        Assert.NotEqual(shown, Gm.PartyDPSLabel!.text);
+        Assert.Equal((dps, run.mLongDPS), (Gm.mPrevDPSScore, Gm.mNowDPSScore));
+        Assert.StartsWith("Lv.2/", detail.mLevelLabel.text);
+
+        // put away, the panel hears the party no more: it is drawn again at its next opening
+        PopupManager.instance.CloseAllPopup();
+        _r.Step(30);
+        _r.Finger.Tap(Gm.InventoryCloseButton!.Object);
+        _r.Step(30);
+        Assert.False(Gm.InventoryViewFlag);
+        shown = Gm.PartyDPSLabel!.text;
+        Dm.Weapons.LevelUp(uo.UniversalIndex);
+        Assert.NotEqual(shown, run.mDPSLabel!.Text);
+        Assert.Equal(shown, Gm.PartyDPSLabel!.text);
+        _r.TapInventoryTab();
         Assert.Equal(run.mDPSLabel!.Text, Gm.PartyDPSLabel!.text);
     }
 

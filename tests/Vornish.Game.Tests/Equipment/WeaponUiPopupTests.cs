@@ -208,9 +208,9 @@ public sealed class WeaponUiPopupTests : IDisposable
     public void A_level_won_in_a_dungeon_while_it_is_open_redraws_it()
     {
         var uo = _r.Weapon();
+        uo.stat.sLevel = 6;
         var popup = _r.Open(uo);
-        uo.stat.sLevel = 7;
-        _r.Step();
+        Assert.True(uo.addExp(uo.stat.sExpMax - uo.stat.sExp));
         Assert.StartsWith("Lv.7/", popup.mLevelLabel.text);
         Dm.addGold(1234);
         _r.Step();

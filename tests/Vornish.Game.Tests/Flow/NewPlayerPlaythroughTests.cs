@@ -371,6 +371,10 @@ public sealed class NewPlayerPlaythroughTests : IDisposable
         }, () =>
         {
             var up = Pm.GetPopup<LevelUpPopup>(PopupType.LevelUpPopup)!;
+            // the party's fight may level the weapon as the popup opens: it shows the weapon as it is now
+            Assert.InRange(Weapon.stat.sLevel, level, level + 1);
+            level = Weapon.stat.sLevel;
+            dps = Weapon.stat.sDPS;
             Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), up.NowLevelLabel.text);
             Assert.Equal((level + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), up.NextLevelLabel.text);
             Assert.Equal(dps.ToString(System.Globalization.CultureInfo.InvariantCulture), up.LeftDPSLabel.text);

@@ -36,12 +36,8 @@ public partial class DataManager
         }
         // the popup cannot open (popups refused): the weapon it would roll is made here, so the
         // reward is never lost
-        if (Weapons.RollGuideWeapon(made.Type) < 0)
-        {
-            return false;
-        }
-        GM?.InventoryRefresh();
-        return true;
+        // listed, the inventory redraws (it listens)
+        return Weapons.RollGuideWeapon(made.Type) >= 0;
     }
 
     /// <summary>

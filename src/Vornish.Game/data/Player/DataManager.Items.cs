@@ -136,14 +136,14 @@ public partial class DataManager : Weapons.IWeaponsHost
     public void InventoryBuyCallback()
     {
         OutcomePresenter.ShowInventoryFull();
-        OutcomePresenter.Show(BuyRow(false));
+        OutcomePresenter.Show(BuyRow());
     }
 
-    /// <summary>The yes of the offer of the row-extension button: the purchase, then the inventory redrawn.</summary>
-    public void InventoryPlusCallback() => OutcomePresenter.Show(BuyRow(true));
+    /// <summary>The yes of the offer of the row-extension button: the purchase (the inventory redraws with its new row).</summary>
+    public void InventoryPlusCallback() => OutcomePresenter.Show(BuyRow());
 
     // the price paid, the game screen's inventory grows by the row (and is saved)
-    private Game.Wallet.RowPurchase BuyRow(bool refresh)
+    private Game.Wallet.RowPurchase BuyRow()
     {
         if (!Weapons.TryPayRow())
         {
@@ -151,11 +151,8 @@ public partial class DataManager : Weapons.IWeaponsHost
         }
         if (GM is { } gm)
         {
+            // the row opened and the panel redrawn
             gm.ClickBuyInventory();
-            if (refresh)
-            {
-                gm.InventoryRefresh();
-            }
         }
         else
         {

@@ -223,28 +223,18 @@ public partial class DataManager
         ChangeWeaponRune(uo, () => Runes.TakeOut(uo.vRuneSlot));
     }
 
-    // a weapon in a normal dungeon's party: that party recomputed and its DPS change shown
+    // the weapon's change announced: a party that holds it recomputes itself and shows its DPS change
     private void ChangeWeaponRune(UniversalObject uo, Action change)
     {
         WeaponChanging(uo);
-        IDungeonRun? run = null;
-        if (uo.stat.mUseFlag && uo.eDungeonType is >= DungeonType.NormalDungeon1 and <= DungeonType.MagicDungeon)
+        if (uo.stat.mUseFlag && uo.eDungeonType is >= DungeonType.NormalDungeon1 and <= DungeonType.MagicDungeon
+            && mDungeonObjectList.TryGetValue(uo.eDungeonType, out var run))
         {
-            mDungeonObjectList.TryGetValue(uo.eDungeonType, out run);
+            // a monster that fell in the frame before is paid with the rune it fell to
+            run.SettleKill();
         }
-        var before = run?.mLongDPS ?? 0;
-        // a monster that fell in the frame before is paid with the rune it fell to
-        run?.SettleKill();
         change();
-        if (run is null)
-        {
-            return;
-        }
-        run.DungeonEquipInfoRefresh(false, false, false);
-        if (run.mLongDPS != before)
-        {
-            GM?.ShowDPSChange(before, run.mLongDPS, uo.eDungeonType, 0);
-        }
+        Weapons.Announce(uo);
     }
 
     /// <summary>After a load: each weapon's slot holds the owned record of its rune (see <see cref="Runes.Runes.LinkSlots"/>).</summary>

@@ -111,18 +111,19 @@ public sealed partial class Fight(FightSources sources)
     public float StunTime;
 
     /// <summary>
-    /// The party's DPS as last computed: it changes in <see cref="SetDps"/> alone, where a
-    /// listener would hear of it.
+    /// The party's DPS as last computed: it changes in <see cref="SetDps"/> alone, which announces
+    /// it on <see cref="PartyDps"/>.
     /// </summary>
     public long Dps
     {
-        get => _dps;
+        get => PartyDps.Value;
         set => SetDps(value);
     }
 
-    private long _dps;
+    /// <summary>The party's DPS, announced whenever a computation changes it.</summary>
+    public Observable<long> PartyDps { get; } = new();
 
-    private void SetDps(long dps) => _dps = dps;
+    private void SetDps(long dps) => PartyDps.Value = dps;
 
     // ---- the terms the rules read ------------------------------------------------------------------
 

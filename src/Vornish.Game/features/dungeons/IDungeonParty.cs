@@ -1,11 +1,13 @@
 using QMStruct;
+using Vornish.Engine;
 
 namespace Vornish.Game.Dungeons;
 
 /// <summary>
 /// A running dungeon as the weapon screens see it: its party of weapons, the party's DPS and the
 /// redraws a change of one of its weapons needs. The weapon screens reach the runs through this,
-/// so that they need not know the dungeon screen.
+/// so that they need not know the dungeon screen. The run follows the weapons' change signal by
+/// itself: a change of one of its party's weapons redraws the party and announces its DPS.
 /// </summary>
 public interface IDungeonParty
 {
@@ -14,6 +16,9 @@ public interface IDungeonParty
 
     /// <summary>The party's DPS as last computed.</summary>
     long PartyDps { get; }
+
+    /// <summary>The party's DPS, announced whenever a computation changes it.</summary>
+    Observable<long> Dps { get; }
 
     /// <summary>The weapons of the party's first five slots, slot by slot, the empty slots left out.</summary>
     IEnumerable<UniversalObject> SlotWeapons { get; }

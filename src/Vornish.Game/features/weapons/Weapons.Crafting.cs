@@ -132,6 +132,7 @@ public sealed partial class Weapons
         _host.BuildingExp(BuildingType.SpiritHouse, (long)stones * Common.WeaponSkillUpPerExp);
         _host.AchievementCount(AchievementType.ItemSkillReinforce, 1);
         _changed?.Invoke();
+        Announce(uo);
     }
 
     // ---- the mix -----------------------------------------------------------------------------------------------
@@ -300,6 +301,7 @@ public sealed partial class Weapons
         }
         _changed?.Invoke();
         _saveNow?.Invoke();
+        Announce(uo);
         return true;
     }
 

@@ -16,6 +16,7 @@ public sealed partial class Weapons
         _host.WeaponChanging(uo);
         uo.stat.mLock = !uo.stat.mLock;
         _changed?.Invoke();
+        Announce(uo);
         return uo.stat.mLock;
     }
 
@@ -126,6 +127,7 @@ public sealed partial class Weapons
             Consume(m.UniversalIndex);
         }
         _changed?.Invoke();
+        Announce(uo);
         return g;
     }
 

@@ -481,8 +481,16 @@ public sealed partial class Weapons
     /// The weapon a guide reward's gamble would roll, made here when its popup cannot show: the
     /// normal gamble's, or a define ticket's grade. Its unique index, -1 when none can be made.
     /// </summary>
-    public int RollGuideWeapon(ItemGambleType type) =>
-        type == ItemGambleType.Normal ? RollListed(ItemGambleType.Normal, Grade.Star1) : ListOfGrade(Grade.Star1 + (type - ItemGambleType.Define1));
+    public int RollGuideWeapon(ItemGambleType type)
+    {
+        var made = type == ItemGambleType.Normal ? RollListed(ItemGambleType.Normal, Grade.Star1) : ListOfGrade(Grade.Star1 + (type - ItemGambleType.Define1));
+        if (made >= 0)
+        {
+            // made without its popup: the inventory shows it at once
+            Inventory.Notify();
+        }
+        return made;
+    }
 
     /// <summary>
     /// Nine best-gamble weapons and a six-star bonus weapon rolled into <paramref name="list"/>, not
@@ -573,6 +581,7 @@ public sealed partial class Weapons
             }
             slot.mLevel = 1;
         }
+        Announce(uo);
     }
 
     /// <summary>
@@ -590,6 +599,7 @@ public sealed partial class Weapons
         var isActive = skillOrder == 0;
         var list = SkillList(uo.stat.sGrade - 1, t, isActive ? SkillUseType.Active : SkillUseType.Passive);
         RollSkill(uo.vSkill[skillOrder], list, isActive, uo.stat.mAttributeType);
+        Announce(uo);
     }
 
     /// <summary>The skill type a slot prefers for an element: its element's attack skill, else plain attack.</summary>

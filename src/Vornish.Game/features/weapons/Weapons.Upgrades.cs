@@ -39,6 +39,8 @@ public sealed partial class Weapons
     /// <summary>
     /// Buys one level at the price of the weapon's level row: attribute stones of its element, or
     /// magic stones. False, with nothing paid or changed, when too few are held. Saved at once.
+    /// A level bought with magic stones is not announced: its buyer announces it (the level-up
+    /// popup as it closes, so that the party follows then).
     /// </summary>
     public bool TryBuyLevel(UniversalObject uo, in WeaponLevelInfo price, bool withMagicStones)
     {
@@ -49,7 +51,7 @@ public sealed partial class Weapons
         {
             return false;
         }
-        LevelUp(uo.UniversalIndex);
+        LevelUp(uo.UniversalIndex, announce: !withMagicStones);
         _saveNow?.Invoke();
         return true;
     }
@@ -86,6 +88,7 @@ public sealed partial class Weapons
         s.sDurability = premium ? 2 * s.sDurabilityMax : s.sDurabilityMax;
         _host.GuideCount(GuideMissionType.ItemRepair, 0);
         _changed?.Invoke();
+        Announce(s);
     }
 
     /// <summary>
@@ -271,6 +274,7 @@ public sealed partial class Weapons
         else
         {
             s.sReinforceSuccessAccPercent += FailureBonus(s.sGrade, materialGrade);
+            Announce(uo);
         }
         _changed?.Invoke();
         _saveNow?.Invoke();

@@ -45,6 +45,56 @@ public sealed partial class Weapons : IWeaponKeeper
     /// </summary>
     public Observable<List<UniversalObject>> Inventory { get; } = new([]);
 
+    /// <summary>
+    /// The unique index of a listed weapon whose stats, skills, rune or use just changed: raised once
+    /// the change is made, for the screens that show that weapon or its party. It holds -1 at rest,
+    /// so a listener subscribing hears no weapon.
+    /// </summary>
+    public Observable<int> Changed { get; } = new(NoWeapon);
+
+    /// <summary>The value <see cref="Changed"/> holds while no change is being announced.</summary>
+    public const int NoWeapon = -1;
+
+    /// <summary>Announces that the weapon of that unique index changed (nothing for -1).</summary>
+    public void Announce(int uniqueIndex)
+    {
+        if (uniqueIndex == NoWeapon)
+        {
+            return;
+        }
+        Changed.Ref = uniqueIndex;
+        try
+        {
+            Changed.Notify();
+        }
+        finally
+        {
+            Changed.Ref = NoWeapon;
+        }
+    }
+
+    /// <summary>Announces the change of a listed weapon (none, or one being made: nothing).</summary>
+    public void Announce(UniversalObject? uo)
+    {
+        if (uo is not null && ReferenceEquals(Find(uo.UniversalIndex), uo))
+        {
+            Announce(uo.UniversalIndex);
+        }
+    }
+
+    /// <summary>Announces the change of the listed weapon whose stat block that is.</summary>
+    public void Announce(QMStatus stat)
+    {
+        foreach (var uo in Items)
+        {
+            if (ReferenceEquals(uo.stat, stat))
+            {
+                Announce(uo.UniversalIndex);
+                return;
+            }
+        }
+    }
+
     /// <summary>The unique index the next created weapon receives.</summary>
     public Observable<int> UniqueItemIndex { get; } = new();
 
@@ -72,6 +122,8 @@ public sealed partial class Weapons : IWeaponKeeper
     WeaponLevelData? IWeaponKeeper.WeaponLevels => _host.WeaponLevelTable;
 
     void IWeaponKeeper.WeaponChanging(UniversalObject uo) => _host.WeaponChanging(uo);
+
+    void IWeaponKeeper.WeaponChanged(UniversalObject uo) => Announce(uo);
 
     void IWeaponKeeper.FeedForge(long exp) => _host.BuildingExp(BuildingType.ForgeHouse, exp);
 
@@ -299,7 +351,7 @@ public sealed partial class Weapons : IWeaponKeeper
     /// One level up of a weapon whose stones the level-up popup has taken: the forge gains the
     /// experience of the level left, the next level's experience is looked up, the guide counts it.
     /// </summary>
-    public void LevelUp(int uniqueIndex)
+    public void LevelUp(int uniqueIndex, bool announce = true)
     {
         if (Find(uniqueIndex) is not { } uo)
         {
@@ -316,6 +368,10 @@ public sealed partial class Weapons : IWeaponKeeper
         _host.GuideCount(GuideMissionType.ItemLevelUp, 0);
         uo.AttackRefresh();
         _changed?.Invoke();
+        if (announce)
+        {
+            Announce(uo);
+        }
     }
 
     /// <summary>
@@ -341,6 +397,7 @@ public sealed partial class Weapons : IWeaponKeeper
         }
         uo.AttackRefresh();
         _changed?.Invoke();
+        Announce(uo);
     }
 
     /// <summary>The owned weapons of a grade, equipped ones included.</summary>

@@ -29,6 +29,14 @@ public static class LayoutKit
         return t;
     }
 
+    /// <summary>A tween that waits until its screen plays it, on the game's scaled time (the main screen's panels).</summary>
+    public static T ScaledTween<T>(SceneObject o) where T : Tweener, new()
+    {
+        var t = o.AddComponent<T>();
+        t.Enabled = false;
+        return t;
+    }
+
     /// <summary>
     /// "BackgroundPanel" with a full-screen dimming sprite whose alpha a tween fades in. The dim
     /// takes every touch that misses the popup's own widgets, faded in or not: only the top popup
@@ -129,6 +137,17 @@ public static class LayoutKit
         var q = label.Object.AddComponent<QMLabel>();
         q.TextKeyValue = key;
         return q;
+    }
+
+    /// <summary>A label by text key (none for "") with the main screen's black outline, aligned as asked.</summary>
+    public static QMLabel OutlinedText(UiBuilder ui, string name, string key, int size, string color, float width, float height, int depth,
+        TextAlignment align = TextAlignment.Center)
+    {
+        var label = Text(ui, name, key, size, color, width, height, depth);
+        var l = label.GetUILabel();
+        l.Alignment = align;
+        l.Outline(Color.Black, 2);
+        return label;
     }
 
     /// <summary>A label that takes the language's font on its first frame; the code writes its text.</summary>

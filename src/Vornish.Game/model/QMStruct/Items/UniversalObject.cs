@@ -6,14 +6,17 @@ namespace QMStruct;
 
 /// <summary>
 /// What a weapon's own rules need from the game that holds the weapons: the loaded level table,
-/// and word before a weapon changes (a save being written keeps it as it was) and of the forge
-/// experience its level-ups earn.
+/// word before a weapon changes (a save being written keeps it as it was) and after (its screens
+/// redraw), and of the forge experience its level-ups earn.
 /// </summary>
 public interface IWeaponKeeper
 {
     WeaponLevelData? WeaponLevels { get; }
 
     void WeaponChanging(UniversalObject uo);
+
+    /// <summary>The weapon's stats changed (levels won by experience).</summary>
+    void WeaponChanged(UniversalObject uo);
 
     void FeedForge(long exp);
 }
@@ -241,6 +244,10 @@ public class UniversalObject
             keeper?.FeedForge((long)stat.sExpMax * Common.WeaponLevelUpPerExp);
             AttackRefresh();
             levelled = true;
+        }
+        if (levelled)
+        {
+            keeper?.WeaponChanged(this);
         }
         return levelled;
     }
