@@ -98,14 +98,8 @@ public partial class GameMain
 
     // ---- pieces ------------------------------------------------------------------------------------
 
-    /// <summary>A touchable game button (sound and press animation) on a picture, with an action.</summary>
-    private static QMButton IconButton(UiBuilder ui, string sprite, string name, float x, float y, Action action, float size = 84, int depth = 4)
-    {
-        var s = ui.Sprite(sprite, name).Size(size, size).At(x, y).Depth(depth);
-        s.Object.AddComponent<HitBox>();
-        var button = s.Object.AddComponent<QMButton>();
-        return button.Runs(action);
-    }
+    private static QMButton IconButton(UiBuilder ui, string sprite, string name, float x, float y, Action action, float size = 84, int depth = 4) =>
+        LayoutKit.IconButton(ui, sprite, name, x, y, action, size, depth);
 
     /// <summary>A small badge at a button's upper right corner.</summary>
     private static SceneObject Badge(UiBuilder ui, string name, float x = 30, float y = 30, string sprite = "kit_badge_red") =>
@@ -144,15 +138,7 @@ public partial class GameMain
         return (alpha, scale);
     }
 
-    /// <summary>An arrow's half turn, pointing the other way while its panel is folded.</summary>
-    private static TweenRotation TurnTween(SceneObject arrow, float duration)
-    {
-        var turn = Tween<TweenRotation>(arrow);
-        turn.From = 0;
-        turn.To = 180;
-        turn.Duration = duration;
-        return turn;
-    }
+    private static TweenRotation TurnTween(SceneObject arrow, float duration) => LayoutKit.TurnTween(arrow, duration);
 
     private static void BuildTopBar(GameMain gm, UiBuilder p, float w, float h)
     {

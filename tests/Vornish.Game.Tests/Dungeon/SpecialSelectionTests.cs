@@ -105,7 +105,7 @@ public sealed class SpecialSelectionTests : IDisposable
         Assert.Equal(3, Dm.mWeeklySelectFloor);
         Assert.Equal(DeckType.Week_Water, Dm.mDeckType);
         Assert.True(PopupManager.instance.IsOpened(PopupType.SelectDeckPopup));
-        _r.Finger.Tap(_r.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)!.CloseButton.Object);
+        _r.Finger.Tap(_r.Open<SelectDeckPopup>(PopupType.SelectDeckPopup)!.CloseButton!.Object);
         _r.Run(0.5f);
 
         // thirty open floors of the treasure dungeon, scrolled by more than two rows and back

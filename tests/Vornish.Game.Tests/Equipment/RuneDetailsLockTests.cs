@@ -38,7 +38,7 @@ public sealed class RuneDetailsLockTests : IDisposable
 
         // shown locked again when the details open on a locked rune
         finger.Tap(padlock.Object);
-        finger.Tap(info.CloseButton.Object);
+        finger.Tap(info.CloseButton!.Object);
         _w.Settle();
         finger.Tap(inventory.vCellList[0].RuneObjects[0].Object);
         _w.Settle();

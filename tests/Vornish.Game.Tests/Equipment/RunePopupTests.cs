@@ -137,7 +137,7 @@ public sealed class RunePopupTests : IDisposable
         Assert.Equal(weapon.UniversalIndex, use.mObjectIndex);
         Assert.Equal(weapon.UniversalIndex, use.mInventoryObject.mObjectIndex);
         Dm.RuneEquip(rune.nUniqueIndex);
-        _w.Finger.Tap(use.CloseButton.Object);
+        _w.Finger.Tap(use.CloseButton!.Object);
         Assert.Equal(TextManager.Format("RuneAbility_StarText", TextManager.GetText("Common_AttributeFire"), rune.sRuneAbilityValue),
             detail.RuneAbilityLabel.text);
     }

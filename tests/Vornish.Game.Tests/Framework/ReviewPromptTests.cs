@@ -31,11 +31,11 @@ public sealed class ReviewPromptTests : IDisposable
         Assert.False(Dialog.SelectTitleLabel.Object.ActiveSelf);
         Assert.Equal(("Yes, I love it!", "Not really"), (Dialog.OkayMultiLabel.text, Dialog.NoButtonLabel.text));
 
-        F.TapOk(Dialog);
+        F.TapYes(Dialog);
         Assert.Equal(("Write a review", "Later"), (Dialog!.OkayMultiLabel.text, Dialog.NoButtonLabel.text));
         Assert.StartsWith("Then would you leave us a review", Dialog.SelectCommentLabel.text);
         _t.Step(30);
-        F.TapCancel(Dialog);
+        F.TapNo(Dialog);
         _t.Step(20);
         Assert.Null(Dialog);
         Assert.False(dm.mReviewFlag);
@@ -48,9 +48,9 @@ public sealed class ReviewPromptTests : IDisposable
         var dm = DataManager.instance;
         dm.startReview();
         _t.Step(30);
-        F.TapOk(Dialog!);
+        F.TapYes(Dialog!);
         _t.Step(30);
-        F.TapOk(Dialog!);
+        F.TapYes(Dialog!);
         _t.Step(20);
         Assert.Null(Dialog);
         Assert.True(dm.mReviewFlag);
@@ -63,13 +63,13 @@ public sealed class ReviewPromptTests : IDisposable
         var dm = DataManager.instance;
         dm.startReview();
         _t.Step(30);
-        F.TapCancel(Dialog!);
+        F.TapNo(Dialog!);
         Assert.True(Dialog!.SingleOkay.ActiveSelf);
         Assert.False(Dialog.MultiCancel.ActiveSelf);
         Assert.Equal("OK", Dialog.OkaySingleButtonLabel.text);
         Assert.StartsWith("Thank you for your feedback.", Dialog.SelectCommentLabel.text);
         _t.Step(30);
-        F.TapOk(Dialog);
+        F.TapYes(Dialog);
         _t.Step(20);
         Assert.Null(Dialog);
         Assert.True(dm.mReviewFlag);

@@ -230,7 +230,7 @@ public sealed class JobTests : IDisposable
         Assert.True(HeroWorld.Pm.IsOpened(PopupType.SelectPopup)); // the shortage dialog, nothing spent
         Assert.Equal(100, Dm.sCash);
         Assert.False(Job(1).bIsOpened);
-        Finger.TapCancel(HeroWorld.Pm.GetPopup<SelectPopup>(PopupType.SelectPopup)!);
+        Finger.TapNo(HeroWorld.Pm.GetPopup<SelectPopup>(PopupType.SelectPopup)!);
         _w.Settle();
 
         Dm.sCash = 400;
@@ -323,7 +323,7 @@ public sealed class JobTests : IDisposable
         Assert.Equal(10_000 - (60 + 110 + 160 + 210), Dm.sCash);
         var congratulation = HeroWorld.Pm.GetPopup<SelectPopup>(PopupType.SelectPopup)!;
         Assert.Equal(TextManager.GetText("ReinforceMaxMentText"), congratulation.SelectCommentLabel.text);
-        Finger.TapOk(congratulation);
+        Finger.TapYes(congratulation);
         _w.Settle();
         Assert.False(_w.IsOpen(PopupType.SelectPopup));
         Assert.False(_w.IsOpen(PopupType.JobReinforcePopup));

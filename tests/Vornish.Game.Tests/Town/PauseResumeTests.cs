@@ -141,7 +141,7 @@ public sealed class PauseResumeTests : IDisposable
         Assert.Empty(Offered);
 
         _screen.SignIn = () => SignInReply(Now + 900 + 20);
-        Run.Finger.TapOk(Verdict()!);
+        Run.Finger.TapYes(Verdict()!);
         Assert.True(Run.RunUntil(() => !Dm.mBackgroundCheck, 200));
         Assert.Equal(signIns + 2, SignIns);
         Assert.InRange(Assert.Single(Offered), 919, 921);
@@ -162,7 +162,7 @@ public sealed class PauseResumeTests : IDisposable
         Assert.True(Run.RunUntil(() => Verdict() is not null, 50));
         Run.World.Platform.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         _screen.SignIn = () => SignInReply(Now + 900 + 700 + 10);
-        Run.Finger.TapOk(Verdict()!);
+        Run.Finger.TapYes(Verdict()!);
         Assert.True(Run.RunUntil(() => !Dm.mBackgroundCheck, 200));
         Assert.Single(Offered);
     }
@@ -183,7 +183,7 @@ public sealed class PauseResumeTests : IDisposable
         Run.World.Platform.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
         Assert.True(Run.RunUntil(() => Verdict() is not null, 50));
         _screen.SignIn = () => SignInReply(Now + 3600 + 60 + 1800 + 10);
-        Run.Finger.TapOk(Verdict()!);
+        Run.Finger.TapYes(Verdict()!);
         Assert.True(Run.RunUntil(() => !Dm.mBackgroundCheck, 200));
         // the whole stretch since the first pause, the minute looked at the dialog included, is granted once
         Assert.InRange(Assert.Single(Offered), 3600 + 60 + 1800 - 2, 3600 + 60 + 1800 + 12);

@@ -209,7 +209,7 @@ public sealed class TownCommonPopupTests : IDisposable
         Assert.Equal(48, Dm.mTutorialMainProgressIndex); // the free purchase ends that step
 
         F.Tap(popup.FastOkayButtonObject!);
-        F.TapOk(VillageFixture.OpenSelectPopup()!);
+        F.TapYes(VillageFixture.OpenSelectPopup()!);
         Frames(30);
         Assert.Equal(1, b.mLevel);
         Assert.Equal(0, Dm.sCash);
@@ -231,7 +231,7 @@ public sealed class TownCommonPopupTests : IDisposable
         F.Tap(popup.FastOkayButtonObject);
         var dialog = VillageFixture.OpenSelectPopup()!;
         Assert.Equal(TextManager.GetText(level == 1 ? "FastConstructTitleText" : "MagicStoneLackTitleText"), dialog.SelectTitleLabel.text);
-        F.TapOk(dialog);
+        F.TapYes(dialog);
         Frames(30);
         Assert.Equal(after, Dm.sCash);
         Assert.Equal(level, Building(BuildingType.AttributeLab).mLevel);

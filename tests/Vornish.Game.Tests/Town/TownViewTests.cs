@@ -287,7 +287,7 @@ public sealed class TownViewTests : IDisposable
         {
             Assert.Equal(Common.Format(TextManager.GetText("FastConstructText"), price), dialog.SelectCommentLabel.text);
         }
-        F.TapOk(dialog);
+        F.TapYes(dialog);
         Frames(30);
         Assert.Equal(after, Dm.sCash);
         Assert.Equal(finished ? 1 : 0, b.mLevel);

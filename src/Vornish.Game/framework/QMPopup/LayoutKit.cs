@@ -37,6 +37,16 @@ public static class LayoutKit
         return t;
     }
 
+    /// <summary>An arrow's half turn on the game's scaled time, pointing the other way while its panel is folded.</summary>
+    public static TweenRotation TurnTween(SceneObject arrow, float duration)
+    {
+        var turn = ScaledTween<TweenRotation>(arrow);
+        turn.From = 0;
+        turn.To = 180;
+        turn.Duration = duration;
+        return turn;
+    }
+
     /// <summary>
     /// "BackgroundPanel" with a full-screen dimming sprite whose alpha a tween fades in. The dim
     /// takes every touch that misses the popup's own widgets, faded in or not: only the top popup
@@ -237,6 +247,14 @@ public static class LayoutKit
         iconSprite = b.Sprite(icon, "PriceIcon").Size(40, 40).At(-width / 2 + 50, -22).Depth(5);
         price = Label(b, "PriceLabel", "", 28, ButtonTextColor, width - 90, 40, 5, -width / 2 + 78, -22, Pivot.Left);
         return button;
+    }
+
+    /// <summary>A touchable game button (sound and press animation) on a picture, with an action: the main screen's.</summary>
+    public static QMButton IconButton(UiBuilder ui, string sprite, string name, float x, float y, Action action, float size = 84, int depth = 4)
+    {
+        var s = ui.Sprite(sprite, name).Size(size, size).At(x, y).Depth(depth);
+        s.Object.AddComponent<HitBox>();
+        return s.Object.AddComponent<QMButton>().Runs(action);
     }
 
     /// <summary>The round close mark of the kit (plays the back sound).</summary>

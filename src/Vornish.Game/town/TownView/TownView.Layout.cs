@@ -256,40 +256,13 @@ public sealed partial class TownView
 
     // ---- pieces ------------------------------------------------------------------------------------
 
-    /// <summary>A touchable game button (sound and press animation) on a picture, with an action.</summary>
-    private static QMButton IconButton(UiBuilder ui, string sprite, string name, float x, float y, Action action, float size, int depth)
-    {
-        var s = ui.Sprite(sprite, name).Size(size, size).At(x, y).Depth(depth);
-        s.Object.AddComponent<HitBox>();
-        return s.Object.AddComponent<QMButton>().Runs(action);
-    }
+    private static QMButton IconButton(UiBuilder ui, string sprite, string name, float x, float y, Action action, float size, int depth) =>
+        LayoutKit.IconButton(ui, sprite, name, x, y, action, size, depth);
 
-    // an outlined label, as the main screen writes its own
     private static QMLabel Text(UiBuilder ui, string name, string key, int size, string color, float width, float height, int depth,
-        TextAlignment align = TextAlignment.Center)
-    {
-        var label = LayoutKit.Text(ui, name, key, size, color, width, height, depth);
-        var l = label.GetUILabel();
-        l.Alignment = align;
-        l.Outline(Color.Black, 2);
-        return label;
-    }
+        TextAlignment align = TextAlignment.Center) => LayoutKit.OutlinedText(ui, name, key, size, color, width, height, depth, align);
 
-    // a tween that waits until it is played, on the game's time
-    private static T Tween<T>(SceneObject o) where T : Tweener, new()
-    {
-        var t = o.AddComponent<T>();
-        t.Enabled = false;
-        return t;
-    }
+    private static T Tween<T>(SceneObject o) where T : Tweener, new() => LayoutKit.ScaledTween<T>(o);
 
-    /// <summary>The quick menu arrow's half turn, pointing the other way while the menu is folded.</summary>
-    private static TweenRotation TurnTween(SceneObject arrow, float duration)
-    {
-        var turn = Tween<TweenRotation>(arrow);
-        turn.From = 0;
-        turn.To = 180;
-        turn.Duration = duration;
-        return turn;
-    }
+    private static TweenRotation TurnTween(SceneObject arrow, float duration) => LayoutKit.TurnTween(arrow, duration);
 }
