@@ -273,6 +273,7 @@ def main() -> int:
             # the compiler's verdict on every using of the files this run touched, and of the importers
             scope = [os.path.dirname(c) for c in importers] + [GAME]
             unneeded = unnecessary_usings()
+            pruned = 0
             for path, rows in unneeded.items():
                 if path not in changed and not any(path.startswith(s + os.sep) for s in scope):
                     continue
@@ -282,7 +283,8 @@ def main() -> int:
                 if len(keep) != len(ls):
                     write(path, "\n".join(keep))
                     changed_usings.add(path)
-            say(f"unnecessary usings removed in {sum(1 for p in unneeded if p in changed_usings)} files")
+                    pruned += 1
+            say(f"unnecessary usings removed in {pruned} files")
             alias_to_namespace(changed_usings)
             for p in sorted(changed_usings):
                 t = read(p)
@@ -400,6 +402,7 @@ def unnecessary_usings() -> dict[str, set[int]]:
     try:
         cmd = ["dotnet", "build", os.path.join(ROOT, "Vornish.slnx"), "-nologo", "-v", "minimal", "--no-incremental",
                "-p:GenerateDocumentationFile=true", "-p:TreatWarningsAsErrors=false", "-p:EnforceCodeStyleInBuild=true",
+               "-p:ErrorEndLocation=true",
                "-p:NoWarn=CS1591%3BCS1573%3BCS1572%3BCS1574%3BCS1570%3BCS1571%3BCS1584%3BCS1580%3BCS1587%3BCS1658%3BCS1734%3BCS1735%3BCS1723%3BCS1711%3BCS1712"]
         say("finding unnecessary usings: " + " ".join(cmd[2:]))
         r = subprocess.run(cmd, cwd=ROOT, capture_output=True, text=True)
@@ -409,8 +412,9 @@ def unnecessary_usings() -> dict[str, set[int]]:
         else:
             write(config, before)
     found: dict[str, set[int]] = defaultdict(set)
-    for m in re.finditer(r"^\s*(.+?\.cs)\((\d+),\d+(?:,\d+,\d+)?\): warning IDE0005", r.stdout + r.stderr, re.M):
-        found[os.path.abspath(m.group(1))].add(int(m.group(2)))
+    # one warning for each run of unnecessary usings, from its first line to its last
+    for m in re.finditer(r"^\s*(.+?\.cs)\((\d+),\d+(?:,(\d+),\d+)?\): warning IDE0005", r.stdout + r.stderr, re.M):
+        found[os.path.abspath(m.group(1))].update(range(int(m.group(2)), int(m.group(3) or m.group(2)) + 1))
     if r.returncode != 0:
         problems.append("the build that finds unnecessary usings failed:\n" + "\n".join(
             l for l in (r.stdout + r.stderr).splitlines() if ": error " in l)[:3000])
