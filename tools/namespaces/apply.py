@@ -169,11 +169,15 @@ def main() -> int:
     # the projects that imported the global usings, and those usings in the new names
     importers = []
     global_usings: list[str] = []
+    aliases: dict[str, str] = {}
     if os.path.exists(PROPS):
         props = read(PROPS)
         for m in re.finditer(r'<Using Include="([\w.]+)"\s*(?:Alias="(\w+)")?\s*/>', props):
             if m.group(2):
-                global_usings.append(f"using {m.group(2)} = {m.group(1)};")
+                # an alias of a type: its namespace instead, as the files that name the type import it
+                # (where that makes a name ambiguous, the alias again: see the first build)
+                global_usings.append(f"using {m.group(1).rsplit('.', 1)[0]};")
+                aliases[f"using {m.group(1).rsplit('.', 1)[0]};"] = f"using {m.group(2)} = {m.group(1)};"
             else:
                 global_usings += [f"using {n};" for n in split.get(m.group(1), [m.group(1)])]
         for d, dirs, fs in os.walk(ROOT):
@@ -183,6 +187,7 @@ def main() -> int:
                     importers.append(os.path.join(d, f))
 
     changed_usings: set[str] = set()
+    added: dict[str, list[str]] = {}
     changed: set[str] = set()
     for p in files:
         text = texts[p]
@@ -249,6 +254,7 @@ def main() -> int:
             text2, did = add_usings(text2, add, new_ns)
             if did:
                 changed_usings.add(p)
+                added[p] = [a for a in did if a in aliases]
         if text2 != text:
             write(p, text2)
             texts[p] = text2
@@ -267,6 +273,16 @@ def main() -> int:
 
     if build:
         errors = dotnet_build()
+        ambiguous = {os.path.abspath(m.group(1)) for e in errors if (m := re.match(r"(.+?\.cs)\(\d+,\d+\): error CS0104", e))}
+        for p in sorted(ambiguous):
+            if added.get(p):
+                t = read(p)
+                for a in added[p]:
+                    t = re.sub(rf"^{re.escape(a)}", aliases[a], t, flags=re.M)
+                write(p, t)
+                say(f"{rel(p)}: an imported namespace made a name ambiguous; the alias instead")
+        if ambiguous:
+            errors = dotnet_build()
         if errors:
             problems.extend(errors)
         else:
@@ -285,7 +301,6 @@ def main() -> int:
                     changed_usings.add(path)
                     pruned += 1
             say(f"unnecessary usings removed in {pruned} files")
-            alias_to_namespace(changed_usings)
             for p in sorted(changed_usings):
                 t = read(p)
                 t2 = sort_usings(t)
@@ -325,7 +340,7 @@ def using_block(lines: list[str]) -> tuple[int, int]:
     return (start, end) if start is not None else (-1, -1)
 
 
-def add_usings(text: str, add: list[str], own: str) -> tuple[str, bool]:
+def add_usings(text: str, add: list[str], own: str) -> tuple[str, list[str]]:
     lines = text.split("\n")
     eol = "\r" if lines and lines[0].endswith("\r") else ""
     start, end = using_block(lines)
@@ -336,7 +351,7 @@ def add_usings(text: str, add: list[str], own: str) -> tuple[str, bool]:
         if a not in have and a not in new and ns != own:
             new.append(a)
     if not new:
-        return text, False
+        return text, []
     if start < 0:
         # no block yet: before the first line that is not a comment
         at = 0
@@ -345,7 +360,7 @@ def add_usings(text: str, add: list[str], own: str) -> tuple[str, bool]:
         lines[at:at] = [a + eol for a in new] + [eol]
     else:
         lines[end:end] = [a + eol for a in new]
-    return "\n".join(lines), True
+    return "\n".join(lines), new
 
 
 def sort_key(line: str):
@@ -371,14 +386,6 @@ def sort_usings(text: str) -> str:
             out.append(l)
     lines[start:end] = out
     return "\n".join(lines)
-
-
-def alias_to_namespace(paths: set[str]) -> None:
-    """The weapon record's alias, where the file also imports its namespace, goes."""
-    for p in sorted(paths):
-        t = read(p)
-        if re.search(r"^using QMStruct;", t, re.M) and re.search(r"^using UniversalObject = QMStruct\.UniversalObject;\r?\n", t, re.M):
-            write(p, re.sub(r"^using UniversalObject = QMStruct\.UniversalObject;\r?\n", "", t, flags=re.M))
 
 
 def dotnet_build(extra: list[str] | None = None) -> list[str]:
