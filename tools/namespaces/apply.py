@@ -243,7 +243,7 @@ def main() -> int:
         def fix_literal(sm: re.Match) -> str:
             news = renamed.get(sm.group(1))
             return ", ".join(f'"{n}"' for n in news) if news else sm.group(0)
-        text2 = re.sub(r'"(Vornish\.Game\.[\w.]+)"', fix_literal, text2)
+        text2 = "\n".join(wrap_literals(l) for l in re.sub(r'"(Vornish\.Game\.[\w.]+)"', fix_literal, text2).split("\n"))
 
         # what a file saw without naming it: the globals, and the rest of the namespace it was in
         if any(p.startswith(os.path.dirname(c) + os.sep) for c in importers):
@@ -313,6 +313,22 @@ def main() -> int:
         say(f"could not fix: {p}")
     say(f"took {time.monotonic() - started:.0f} s")
     return 1 if problems else 0
+
+
+def wrap_literals(line: str, width: int = 120) -> str:
+    """A line of string literals that grew past the width, wrapped at a comma, as such lists are."""
+    m = re.fullmatch(r'(\s*)((?:"[^"]*",\s*)*"[^"]*",?)(\r?)', line)
+    if len(line) <= width or not m:
+        return line
+    indent, items, eol = m.group(1), re.findall(r'"[^"]*",?', m.group(2)), m.group(3)
+    out, cur = [], indent
+    for item in items:
+        if cur.strip() and len(cur) + 1 + len(item) > width:
+            out.append(cur.rstrip())
+            cur = indent
+        cur += ("" if not cur.strip() else " ") + item
+    out.append(cur)
+    return "\n".join(l + eol for l in out)
 
 
 def using_block(lines: list[str]) -> tuple[int, int]:
