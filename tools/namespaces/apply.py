@@ -135,6 +135,7 @@ def main() -> int:
 
     files = cs_files()
     texts = {p: read(p) for p in files}
+    original = dict(texts)
     own_ns = {p: (m.group(1) if (m := NAMESPACE_LINE.search(t)) else "") for p, t in texts.items()}
     old_universe = prefixes(own_ns.values())
 
@@ -243,7 +244,7 @@ def main() -> int:
         def fix_literal(sm: re.Match) -> str:
             news = renamed.get(sm.group(1))
             return ", ".join(f'"{n}"' for n in news) if news else sm.group(0)
-        text2 = "\n".join(wrap_literals(l) for l in re.sub(r'"(Vornish\.Game\.[\w.]+)"', fix_literal, text2).split("\n"))
+        text2 = wrap_grown_lists(text2.split("\n"), [re.sub(r'"(Vornish\.Game\.[\w.]+)"', fix_literal, l) for l in text2.split("\n")])
 
         # what a file saw without naming it: the globals, and the rest of the namespace it was in
         if any(p.startswith(os.path.dirname(c) + os.sep) for c in importers):
@@ -308,27 +309,45 @@ def main() -> int:
                     write(p, t2)
             errors = dotnet_build()
             problems.extend(errors)
-    say(f"using blocks changed in {len(changed_usings)} files")
+    final = sum(1 for p in files if os.path.exists(p) and using_lines(read(p)) != using_lines(original[p]))
+    say(f"using blocks changed in {final} files (against the start of this run)")
     for p in problems:
         say(f"could not fix: {p}")
     say(f"took {time.monotonic() - started:.0f} s")
     return 1 if problems else 0
 
 
-def wrap_literals(line: str, width: int = 120) -> str:
-    """A line of string literals that grew past the width, wrapped at a comma, as such lists are."""
-    m = re.fullmatch(r'(\s*)((?:"[^"]*",\s*)*"[^"]*",?)(\r?)', line)
-    if len(line) <= width or not m:
-        return line
-    indent, items, eol = m.group(1), re.findall(r'"[^"]*",?', m.group(2)), m.group(3)
-    out, cur = [], indent
-    for item in items:
-        if cur.strip() and len(cur) + 1 + len(item) > width:
-            out.append(cur.rstrip())
+LITERALS = re.compile(r'(\s*)((?:"[^"]*",\s*)*"[^"]*",?)(\r?)')
+
+
+def wrap_grown_lists(before: list[str], after: list[str], width: int = 120) -> str:
+    """A list of string literals (lines of literals only) that a change made wider than the width
+    is wrapped again at commas, as such lists are; every other line is left as it is."""
+    out, i = [], 0
+    while i < len(after):
+        j = i
+        while j < len(after) and LITERALS.fullmatch(after[j]):
+            j += 1
+        group = after[i:j]
+        if j > i and group != before[i:j] and max(len(l) for l in group) > width:
+            m = LITERALS.fullmatch(group[0])
+            indent, eol = m.group(1), m.group(3)
+            items = [x for l in group for x in re.findall(r'"[^"]*",?', l)]
             cur = indent
-        cur += ("" if not cur.strip() else " ") + item
-    out.append(cur)
-    return "\n".join(l + eol for l in out)
+            for item in items:
+                if cur.strip() and len(cur) + 1 + len(item) > width:
+                    out.append(cur.rstrip() + eol)
+                    cur = indent
+                cur += ("" if not cur.strip() else " ") + item
+            out.append(cur + eol)
+            i = j
+        elif j > i:
+            out += group
+            i = j
+        else:
+            out.append(after[i])
+            i += 1
+    return "\n".join(out)
 
 
 def using_block(lines: list[str]) -> tuple[int, int]:
@@ -377,6 +396,10 @@ def add_usings(text: str, add: list[str], own: str) -> tuple[str, list[str]]:
     else:
         lines[end:end] = [a + eol for a in new]
     return "\n".join(lines), new
+
+
+def using_lines(text: str) -> list[str]:
+    return [l.strip() for l in text.split("\n") if USING_LINE.match(l.strip())]
 
 
 def sort_key(line: str):
