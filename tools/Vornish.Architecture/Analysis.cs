@@ -10,19 +10,25 @@ internal sealed class NoBuildException(string message) : Exception(message);
 /// The game's folder graph at one depth, with the figures the report gives and what the check
 /// fails on: two folders that reach each other, a loop round three or more, a direction that
 /// points up the layers (or sideways, between two folders of one layer), a top folder the layers
-/// do not place, and a folder of several namespaces.
+/// do not place, a folder of several namespaces, and a namespace in several folders (but for the
+/// design's own namespaces, which namespaces.txt accepts).
 /// </summary>
 internal sealed class Analysis
 {
     private readonly Dictionary<(string From, string To), List<Use>> _edges = [];
     private readonly SortedDictionary<string, Dictionary<string, int>> _namespaces = new(StringComparer.Ordinal);
 
-    /// <summary>The graph at a depth, judged against the layers.</summary>
-    public static Analysis Of(FolderGraph graph, int depth, Layers layers) => new(graph, depth, layers);
+    /// <summary>The file beside the layers that names the namespaces which may span folders.</summary>
+    public const string AcceptedFileName = "namespaces.txt";
 
-    private Analysis(FolderGraph graph, int depth, Layers layers)
+    /// <summary>The graph at a depth, judged against the layers and the namespaces that may span folders.</summary>
+    public static Analysis Of(FolderGraph graph, int depth, Layers layers, IReadOnlySet<string>? accepted = null) =>
+        new(graph, depth, layers, accepted ?? new HashSet<string>());
+
+    private Analysis(FolderGraph graph, int depth, Layers layers, IReadOnlySet<string> accepted)
     {
         Layers = layers;
+        Accepted = accepted;
         foreach (var folder in graph.Folders)
         {
             var at = FolderGraph.AtDepth(folder, depth);
@@ -68,6 +74,7 @@ internal sealed class Analysis
             throw new NoBuildException("build the game first (dotnet build src/Vornish.Game): its Debug build is what is read");
         }
         var layers = Layers.Read(Layers.PathIn(repo));
+        var accepted = ReadAccepted(Path.Combine(Path.GetDirectoryName(Layers.PathIn(repo))!, AcceptedFileName));
         var platform = ((string?)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries);
         var own = Directory.EnumerateFiles(bin, "*.dll").Where(f => Path.GetFileName(f) != "Vornish.dll");
         var byName = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
@@ -76,10 +83,30 @@ internal sealed class Analysis
             byName.TryAdd(Path.GetFileName(r), r);
         }
         var graph = FolderGraph.Build(game, byName.Values, [usings]);
-        return depths.Select(d => new Analysis(graph, d, layers)).ToList();
+        return depths.Select(d => new Analysis(graph, d, layers, accepted)).ToList();
+    }
+
+    /// <summary>The namespaces a file names, one a line (blank lines and lines from '#' on left out).</summary>
+    public static IReadOnlySet<string> ParseAccepted(IEnumerable<string> text) =>
+        text.Select(l => (l.IndexOf('#', StringComparison.Ordinal) is var h and >= 0 ? l[..h] : l).Trim())
+            .Where(l => l.Length > 0).ToHashSet(StringComparer.Ordinal);
+
+    private static IReadOnlySet<string> ReadAccepted(string path)
+    {
+        try
+        {
+            return ParseAccepted(File.ReadAllLines(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LayersFileException($"cannot read the namespaces that may span folders ({path}): {e.Message}");
+        }
     }
 
     public Layers Layers { get; }
+
+    /// <summary>The namespaces that may span folders (the design's own).</summary>
+    public IReadOnlySet<string> Accepted { get; }
 
     public int FolderCount => _namespaces.Count;
 
@@ -93,6 +120,18 @@ internal sealed class Analysis
             .OrderBy(e => e.From, StringComparer.Ordinal).ThenBy(e => e.To, StringComparer.Ordinal).ToList();
 
     public IReadOnlyList<string> ManyNamespaces => _namespaces.Where(n => n.Value.Count > 1).Select(n => n.Key).ToList();
+
+    /// <summary>Each namespace declared in several folders, with those folders in order; the accepted ones too.</summary>
+    public IReadOnlyList<(string Namespace, IReadOnlyList<string> Folders)> InSeveralFolders =>
+        _namespaces.SelectMany(f => f.Value.Keys.Select(ns => (ns, Folder: f.Key)))
+            .GroupBy(x => x.ns, StringComparer.Ordinal)
+            .Where(g => g.Count() > 1)
+            .OrderBy(g => g.Key, StringComparer.Ordinal)
+            .Select(g => (g.Key, (IReadOnlyList<string>)g.Select(x => x.Folder).Order(StringComparer.Ordinal).ToList()))
+            .ToList();
+
+    /// <summary>The namespaces in several folders that are not accepted: the check fails on each.</summary>
+    public IReadOnlyList<string> Spread => InSeveralFolders.Select(n => n.Namespace).Where(n => !Accepted.Contains(n)).ToList();
 
     /// <summary>The directions that point up the layers or sideways (between two top folders of one layer), in order.</summary>
     public IReadOnlyList<(string From, string To)> Upward { get; }
@@ -115,7 +154,7 @@ internal sealed class Analysis
     }
 
     public bool Clean => TwoWay.Count == 0 && Loops.Count == 0 && Upward.Count == 0 && Unplaced.Count == 0 && Stale.Count == 0
-        && ManyNamespaces.Count == 0;
+        && ManyNamespaces.Count == 0 && Spread.Count == 0;
 
     // "up" or "sideways" for a direction the layers forbid, null for one they allow (or leave to
     // the folders of one top folder, or to a folder they do not place: that one is Unplaced)
@@ -225,6 +264,13 @@ internal sealed class Analysis
         {
             var list = string.Join(", ", names.OrderByDescending(x => x.Value).Select(x => Invariant($"{x.Key} ({x.Value})")));
             sb.AppendLine(Invariant($"  {folder}: {(list.Length == 0 ? "-" : list)}"));
+        }
+        var several = InSeveralFolders;
+        var accepted = several.Where(x => Accepted.Contains(x.Namespace)).ToList();
+        sb.AppendLine(Invariant($"{several.Count - accepted.Count} namespaces in several folders, besides {accepted.Count} accepted ({AcceptedFileName}{(accepted.Count == 0 ? "" : ": ")}{string.Join(", ", accepted.Select(x => Invariant($"{x.Namespace} in {x.Folders.Count}")))})"));
+        foreach (var (ns, folders) in several.Where(x => !Accepted.Contains(x.Namespace)))
+        {
+            sb.AppendLine(Invariant($"  {ns}: {string.Join(", ", folders)}"));
         }
         var possible = n * (n - 1);
         var pairs = n * (n - 1) / 2;

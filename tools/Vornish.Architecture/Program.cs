@@ -8,8 +8,9 @@ namespace Vornish.Architecture;
 /// folders with their namespaces, the directions in which folders reach each other, the pairs
 /// that reach each other both ways (with an example of each way), the directions that point up
 /// the layers of layers.txt and the longer loops; with --check it fails (exit 1) on any of those,
-/// on a top folder the layers do not place and on a folder of several namespaces. Without a build
-/// of the game, or with a layers file it cannot use, it says so on one line (exit 2).
+/// on a top folder the layers do not place, on a folder of several namespaces and on a namespace in
+/// several folders that namespaces.txt does not accept. Without a build of the game, or with a
+/// layers file it cannot use, it says so on one line (exit 2).
 /// </summary>
 internal static class Program
 {
@@ -26,7 +27,7 @@ internal static class Program
             .Value("--depth", "N", "folders counted at N levels below the game's source (0: every folder)", v =>
                 int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out depth) ? null : "needs a whole number")
             .Flag("--edges", "list every direction one folder reaches another in, with its count", () => all = true)
-            .Flag("--check", "exit 1 when folders depend on each other (both ways or round a loop), a direction points up the layers, or a folder holds several namespaces", () => check = true);
+            .Flag("--check", "exit 1 when folders depend on each other (both ways or round a loop), a direction points up the layers, a folder holds several namespaces, or a namespace not in namespaces.txt spans folders", () => check = true);
         if (cli.Finish(cli.Parse(args), stdout, stderr) is { } exit)
         {
             return exit;

@@ -5,9 +5,10 @@ namespace Vornish.Game.Tests.Architecture;
 /// <summary>
 /// The game's folders keep their layers (tools/Vornish.Architecture/layers.txt): no direction points
 /// up the layers or sideways, no two folders reach each other both ways or round a loop, counted
-/// folder by folder and top folder by top folder, every top folder has its layer, and every folder
-/// holds one namespace. Read from the source as the last build bound it (the architecture tool's own
-/// analysis and check; run the tool with --edges to see what a failure names).
+/// folder by folder and top folder by top folder, every top folder has its layer, every folder
+/// holds one namespace, and every namespace but the design's own (namespaces.txt) lives in one
+/// folder. Read from the source as the last build bound it (the architecture tool's own analysis and
+/// check; run the tool with --edges to see what a failure names).
 /// </summary>
 [RunsLong]
 public class FolderLayersTests

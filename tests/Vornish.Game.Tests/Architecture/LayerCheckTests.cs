@@ -1,11 +1,22 @@
 using Vornish.Architecture;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Equipment;
+using Vornish.Game.Framework.Effects;
+using Vornish.Game.Framework.Native;
+using Vornish.Game.Framework.Scene;
+using Vornish.Game.Framework.Widgets;
+using Vornish.Game.Town;
+using Vornish.Game.Town.ItemGot;
+using Vornish.Game.Town.Start;
+using QMStruct;
 
 namespace Vornish.Game.Tests.Architecture;
 
 /// <summary>
 /// The architecture tool's check on a source of a few folders of its own: what points up the layers
-/// or sideways, a loop round three folders, a folder the layers do not place, and the one line with
-/// exit 2 when there is no build to read.
+/// or sideways, a loop round three folders, a folder the layers do not place, a namespace in two
+/// folders, and the one line with exit 2 when there is no build to read.
 /// </summary>
 public sealed class LayerCheckTests : IDisposable
 {
@@ -30,6 +41,11 @@ public sealed class LayerCheckTests : IDisposable
         File("c/C.cs", "namespace C; public class Bottom { public C.Inner.Back? Down; }");
         File("c/inner/Back.cs", "namespace C.Inner; public class Back { public A.Top? Up; }");
         File("d/D.cs", "namespace D; public class Side { public C.Bottom? Next; }");
+        return Graph();
+    }
+
+    private FolderGraph Graph()
+    {
         var platform = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator);
         return FolderGraph.Build(Source, platform.Where(p => Path.GetFileName(p) is "System.Runtime.dll" or "System.Private.CoreLib.dll"), []);
     }
@@ -66,6 +82,30 @@ public sealed class LayerCheckTests : IDisposable
         Assert.Equal(["c", "d"], partial.Unplaced.Order());
         Assert.Contains("not in any layer: d", partial.Text(false));
         Assert.False(partial.Clean);
+    }
+
+    [Fact]
+    public void A_namespace_in_two_folders_fails_the_check_unless_it_is_accepted()
+    {
+        File("a/A.cs", "namespace Shared; public class Top { }");
+        File("b/B.cs", "namespace Shared; public class Middle { }");
+        File("b/inner/C.cs", "namespace B.Inner; public class Bottom { }");
+        var graph = Graph();
+        var layers = Layers.Parse(["a", "b"]);
+
+        var report = Analysis.Of(graph, 0, layers);
+        Assert.Equal(["Shared"], report.Spread);
+        Assert.Empty(report.ManyNamespaces);
+        Assert.False(report.Clean);
+        Assert.Contains("  Shared: a, b", report.Text(false));
+
+        var accepted = Analysis.Of(graph, 0, layers, Analysis.ParseAccepted(["# kept as they are", "Shared  # two folders"]));
+        Assert.Empty(accepted.Spread);
+        Assert.True(accepted.Clean, accepted.Text(false));
+        Assert.Contains("besides 1 accepted (namespaces.txt: Shared in 2)", accepted.Text(false));
+
+        // counted by top folder, b holds two namespaces, which no list accepts
+        Assert.Equal(["b"], Analysis.Of(graph, 1, layers, accepted.Accepted).ManyNamespaces);
     }
 
     [Theory]
