@@ -163,6 +163,19 @@ def main() -> int:
             if type_to.setdefault(key, new) != new:
                 problems.append(f"{rel(p)}: {m.group(1)} is declared in folders that get different namespaces")
     renamed = {o: n for o, n in split.items() if n != [o]}
+    # a new namespace named as a type that the namespace round it held (a folder named for its main
+    # class) would hide that type from the code there: such a folder needs a line of its own in the map
+    declared = defaultdict(set)
+    for (old, name), new in type_to.items():
+        declared[old].add(name)
+    clashes = sorted({(rel(os.path.dirname(p)), ns) for p, ns in new_of_file.items()
+                      if ns != own_ns[p] and "." in ns and ns.rsplit(".", 1)[1] in declared[ns.rsplit(".", 1)[0]]})
+    if clashes:
+        for folder, ns in clashes:
+            say(f"could not fix: {folder} would be namespace {ns}, which is also the name of a type there or in the "
+                "namespace round it (and would hide it); give the folder a line of its own in tools/namespaces/map.txt")
+        say("nothing was changed")
+        return 1
     new_universe = prefixes([new_of_file.get(p, own_ns[p]) for p in files])
     for o, n in sorted(renamed.items()):
         say(f"namespace {o} -> {', '.join(n)}")
