@@ -1,3 +1,4 @@
+
 namespace Vornish.Bench;
 
 internal static class BenchContent

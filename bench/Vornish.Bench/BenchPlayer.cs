@@ -1,6 +1,7 @@
 using QMData;
 using Vornish.Engine;
 using Vornish.Game;
+using Vornish.Game.Data;
 
 namespace Vornish.Bench;
 

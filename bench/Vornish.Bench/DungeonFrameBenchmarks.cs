@@ -1,8 +1,12 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using QMData;
 using QMDefine;
+using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Effects;
+using Vornish.Game.Framework.Widgets;
+using Vornish.Game.Town;
 
 namespace Vornish.Bench;
 

@@ -3,6 +3,11 @@ using BenchmarkDotNet.Attributes;
 using QMDefine;
 using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Widgets;
+using Vornish.Game.Town;
+using Vornish.Game.Town.Start;
 
 namespace Vornish.Bench;
 

@@ -2,6 +2,9 @@ using QMDefine;
 using QMPopup;
 using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Town;
 
 namespace Vornish.Bench;
 

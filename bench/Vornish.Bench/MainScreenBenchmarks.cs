@@ -35,7 +35,7 @@ namespace Vornish.Bench;
 /// guide title and the party level formatted through arrays; the first-clear toast's text; a
 /// routine and its callback for each boss banner's end; the game services' list of due answers,
 /// made every frame while a request waits. The changed labels are written in place
-/// (<see cref="Vornish.Game.Framework.LabelText"/>).
+/// (<see cref="Vornish.Game.Framework.Widgets.LabelText"/>).
 /// <para>
 /// The first times moved out of play into the load: a label written from characters keeps them in
 /// a buffer of its own, sized from its first write for the longest number (no string per text

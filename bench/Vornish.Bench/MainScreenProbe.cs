@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using QMDefine;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
 
 namespace Vornish.Bench;
 

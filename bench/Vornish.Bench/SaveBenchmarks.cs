@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using QMData;
 using QMDefine;
 using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Vornish.Bench;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Vornish.Bench;
 

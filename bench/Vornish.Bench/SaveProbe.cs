@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Vornish.Bench;
 

@@ -3,10 +3,11 @@ using System.Globalization;
 using System.Numerics;
 using QMDefine;
 using QMModel;
-using QMNetwork;
 using Vornish.Engine;
 using Vornish.Game;
+using Vornish.Game.Data;
 using Vornish.Game.Town;
+using Vornish.Game.Town.Start;
 
 namespace Vornish.Bench;
 

@@ -1,7 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using QMDefine;
+using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Vornish.Bench;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Vornish.Engine;
 using Vornish.Game;
-using Vornish.Game.Town;
+using Vornish.Game.Town.Start;
 
 namespace Vornish.Bench;
 

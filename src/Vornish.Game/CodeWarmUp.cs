@@ -21,16 +21,20 @@ public static class CodeWarmUp
     /// </summary>
     private static readonly string[] s_first =
     [
-        "Vornish.Game.Data", "Vornish.Game.Wallet", "Vornish.Game.Weapons", "Vornish.Game.Runes", "Vornish.Game.Village",
-        "Vornish.Game.Dungeons", "Vornish.Game.Store", "Vornish.Game.Missions", "Vornish.Game.Social",
-        "QMModel", "QMDefine", "QMData", "QMStruct", "QMTextLanguage", "QMSound",
+        "Vornish.Game.Data", "Vornish.Game.Features.Wallet", "Vornish.Game.Features.Weapons",
+        "Vornish.Game.Features.Runes", "Vornish.Game.Features.Village", "Vornish.Game.Features.Dungeons",
+        "Vornish.Game.Features.Store", "Vornish.Game.Features.Missions", "Vornish.Game.Features.Social", "QMModel",
+        "QMDefine", "QMData", "QMStruct", "QMTextLanguage", "QMSound",
     ];
 
     /// <summary>The rest of the game in the order the start-up meets it.</summary>
     private static readonly string[] s_then =
     [
-        "Vornish.Game.Framework", "QMPopup", "QMStore", "Vornish.Game.Town", "QMNetwork", "QMSocial", "Vornish.Game.Dungeon",
-        "Vornish.Game.Equipment",
+        "Vornish.Game.Framework.Effects", "Vornish.Game.Framework.Native", "Vornish.Game.Framework.Scene",
+        "Vornish.Game.Framework.Widgets", "QMPopup", "QMStore", "Vornish.Game.Town", "Vornish.Game.Town.Hud",
+        "Vornish.Game.Town.Inventory", "Vornish.Game.Town.ItemGot", "Vornish.Game.Town.Pause",
+        "Vornish.Game.Town.Start", "Vornish.Game.Town.View", "Vornish.Game.Town.WorldMap", "QMNetwork", "QMSocial",
+        "Vornish.Game.Dungeon", "Vornish.Game.Equipment",
     ];
 
     /// <summary>The worker, once started (tests and the start-up bench wait for it).</summary>

@@ -3,6 +3,8 @@ using QMSocial;
 using QMTextLanguage;
 using Vornish.Engine;
 using Vornish.Engine.Demo;
+using Vornish.Game.Framework.Widgets;
+using Vornish.Game.Town.Start;
 using Vornish.Server;
 using Vornish.Services.GameServices;
 using Vornish.Services.Native;

@@ -3,6 +3,12 @@ using QMDefine;
 using QMModel;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Effects;
+using Vornish.Game.Framework.Scene;
+using Vornish.Game.Framework.Widgets;
+using Vornish.Game.Town;
 
 namespace Vornish.Game;
 

@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging;
-using Vornish.Engine;
 using EngineLogLevel = Vornish.Engine.LogLevel;
 using MsLogLevel = Microsoft.Extensions.Logging.LogLevel;
 

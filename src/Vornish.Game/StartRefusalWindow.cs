@@ -2,7 +2,7 @@ using QMData;
 using QMDefine;
 using QMTextLanguage;
 using Vornish.Engine;
-using Vornish.Game.Town;
+using Vornish.Game.Town.Start;
 
 namespace Vornish.Game;
 

@@ -1,5 +1,4 @@
 using Xunit.Abstractions;
-using Xunit.Sdk;
 
 [assembly: TestCollectionOrderer("Vornish.Game.Tests.LongFirst", "Vornish.Game.Tests")]
 

@@ -1,4 +1,5 @@
 // Each test runs a game of its own in a window of its own, so the tests run side by side.
+
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass)]
 
 namespace Vornish.Window.Tests;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using StbImageSharp;
-using Vornish.Engine;
 using Vornish.Engine.Demo;
 using Xunit.Abstractions;
 

@@ -1,3 +1,4 @@
+
 namespace Vornish.Window.Tests;
 
 public sealed class StartSceneWindowTests

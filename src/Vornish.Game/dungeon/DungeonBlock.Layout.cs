@@ -1,8 +1,9 @@
-using QMDefine;
 using System.Numerics;
+using QMDefine;
 using QMModel;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Dungeon;
 

@@ -1,7 +1,8 @@
-using QMDefine;
 using System.Numerics;
+using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Dungeon;
 

@@ -4,7 +4,10 @@ using QMPopup;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
-using Vornish.Game.Weapons;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
+using Vornish.Game.Features.Weapons;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Dungeon;
 

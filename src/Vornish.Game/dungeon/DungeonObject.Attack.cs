@@ -4,7 +4,8 @@ using QMSound;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
-using Vornish.Game.Dungeons;
+using Vornish.Game.Features.Dungeons;
+using Vornish.Game.Framework.Effects;
 
 namespace Vornish.Game.Dungeon;
 

@@ -1,8 +1,8 @@
 using QMDefine;
 using QMPopup;
-using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Dungeon;
 
@@ -40,7 +40,7 @@ public sealed partial class DungeonObject
             }
             else
             {
-                Vornish.Game.Dungeons.Dungeons.CountDownBuff(b, real);
+                Vornish.Game.Features.Dungeons.Dungeons.CountDownBuff(b, real);
                 if (viewed)
                 {
                     var seconds = (int)(Math.Max(0, b.longTime) % 60);

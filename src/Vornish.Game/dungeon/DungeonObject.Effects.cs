@@ -1,8 +1,10 @@
-using QMPopup;
 using System.Numerics;
 using QMDefine;
 using QMModel;
+using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Framework.Effects;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Dungeon;
 

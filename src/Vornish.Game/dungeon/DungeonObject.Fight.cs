@@ -3,7 +3,7 @@ using QMDefine;
 using QMPopup;
 using QMStruct;
 using QMTextLanguage;
-using Vornish.Game.Dungeons;
+using Vornish.Game.Features.Dungeons;
 
 namespace Vornish.Game.Dungeon;
 

@@ -1,3 +1,4 @@
+
 namespace Vornish.Game.Dungeon;
 
 /// <summary>The party's numbers, which the fight computes: the run shows its DPS.</summary>

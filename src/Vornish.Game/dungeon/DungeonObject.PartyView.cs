@@ -1,7 +1,8 @@
 using QMDefine;
 using QMStruct;
 using Vornish.Engine;
-using Vornish.Game.Dungeons;
+using Vornish.Game.Data;
+using Vornish.Game.Features.Dungeons;
 
 namespace Vornish.Game.Dungeon;
 

@@ -1,4 +1,3 @@
-using QMData;
 using QMDefine;
 using QMModel;
 using QMPopup;

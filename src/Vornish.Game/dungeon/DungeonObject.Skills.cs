@@ -1,7 +1,7 @@
 using QMDefine;
 using QMPopup;
 using QMSound;
-using Vornish.Game.Dungeons;
+using Vornish.Game.Features.Dungeons;
 
 namespace Vornish.Game.Dungeon;
 

@@ -3,7 +3,7 @@ using QMDefine;
 using QMSound;
 using QMTextLanguage;
 using Vornish.Engine;
-using Vornish.Game.Dungeons;
+using Vornish.Game.Features.Dungeons;
 
 namespace Vornish.Game.Dungeon;
 

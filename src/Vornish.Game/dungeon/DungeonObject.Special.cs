@@ -6,6 +6,8 @@ using QMSound;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Dungeon;
 

@@ -6,6 +6,10 @@ using QMPopup;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
+using Vornish.Game.Framework.Effects;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Dungeon;
 
@@ -15,7 +19,7 @@ namespace Vornish.Game.Dungeon;
 /// each special kind in turn. The main screen's shared
 /// dungeon block (<see cref="DungeonBlock"/>) is drawn by the viewed run only.
 /// The fight's arithmetic (the party's numbers, the hits, the skills' strikes, a kill's rewards) is
-/// the dungeons' <see cref="Dungeons.Fight"/>; the run keeps what is drawn and played, and its loop.
+/// the dungeons' <see cref="Features.Dungeons.Fight"/>; the run keeps what is drawn and played, and its loop.
 /// This file holds the data, the set-up, the frame entry and the party, slot and ranking refreshes;
 /// the other parts of the class are split by role (spawn, attack, skills, display, each kind of run).
 /// </summary>

@@ -4,6 +4,9 @@ using QMModel;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Scene;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Dungeon;
 
@@ -200,7 +203,7 @@ public sealed partial class DungeonPopup : PopupBase, ISettingPopup
         _ => SelectDungeonType.SpecialDungeon,
     };
 
-    private void FollowCountdown(Vornish.Game.Wallet.DungeonTickets tickets)
+    private void FollowCountdown(Vornish.Game.Features.Wallet.DungeonTickets tickets)
     {
         if (tickets.Kind == ShownKind)
         {

@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using QMDefine;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Dungeon;
 

@@ -1,5 +1,7 @@
 using System.Text;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Dungeon;
 

@@ -1,10 +1,12 @@
-using System.Numerics;
 using QMDefine;
 using QMPopup;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
-using Vornish.Game.Dungeons;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
+using Vornish.Game.Features.Dungeons;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Dungeon;
 
@@ -149,9 +151,9 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
                 // what a clear pays: every monster's stones of the stage, with the village's bonus;
                 // the whole range goes into the count text: "10~20개", and "x10~20" where the count leads
                 var stones = DM.mWeeklyDungeonData?.GetRewardCount(dType, DM.mWeeklySelectFloor - 1) ?? default;
-                var bonus = DM.GetBuildingAbilityValue(Dungeons.Dungeons.WeeklyBonusAbility(dType));
+                var bonus = DM.GetBuildingAbilityValue(Features.Dungeons.Dungeons.WeeklyBonusAbility(dType));
                 WeeklyRewardCountLabel?.ForceText(TextManager.Format("Common_Count",
-                    Common.Format("{0}~{1}", Dungeons.Dungeons.WithWeeklyBonus(stones.Min, bonus), Dungeons.Dungeons.WithWeeklyBonus(stones.Max, bonus))));
+                    Common.Format("{0}~{1}", Features.Dungeons.Dungeons.WithWeeklyBonus(stones.Min, bonus), Features.Dungeons.Dungeons.WithWeeklyBonus(stones.Max, bonus))));
                 WeeklyTicketSprite?.SetActive(true);
                 break;
             case DeckType.Treasure:
@@ -283,7 +285,7 @@ public sealed partial class SelectDeckPopup : PopupBase, IRefreshPopup
             return;
         }
         // the range the clear's roll pays (its top is one below the row's maximum)
-        var gold = Dungeons.Dungeons.WorldGoldPaid(row.nGold);
+        var gold = Features.Dungeons.Dungeons.WorldGoldPaid(row.nGold);
         WorldProductGoldLabel?.ForceText(TextManager.Format("WorldRewardGoldText", gold.Min, gold.Max));
         var runes = row.vRuneIndexList ?? [];
         var percents = row.vRunePerList ?? [];

@@ -1,6 +1,7 @@
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Equipment;
 
 namespace Vornish.Game.Dungeon;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using QMDefine;
 using QMPopup;
+using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Dungeon;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Dungeon;
 

@@ -1,11 +1,13 @@
 using QMDefine;
 using QMModel;
-using QMTextLanguage;
-using Vornish.Engine;
-using Vornish.Game.Dungeons;
 using QMPopup;
 using QMStruct;
+using QMTextLanguage;
+using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Equipment;
+using Vornish.Game.Features.Dungeons;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Dungeon;
 

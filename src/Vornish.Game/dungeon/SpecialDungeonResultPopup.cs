@@ -3,7 +3,11 @@ using QMModel;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
-using Vornish.Game.Dungeons;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
+using Vornish.Game.Features.Dungeons;
+using Vornish.Game.Framework.Scene;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Dungeon;
 
@@ -167,7 +171,7 @@ public sealed partial class SpecialDungeonResultPopup : PopupBase
         }
         else if (DataManager.IsWeeklyDungeon(k))
         {
-            r.RewardValue = Dungeons.Dungeons.WithWeeklyBonus(r.RewardValue, dm.GetBuildingAbilityValue(Dungeons.Dungeons.WeeklyBonusAbility(k)));
+            r.RewardValue = Features.Dungeons.Dungeons.WithWeeklyBonus(r.RewardValue, dm.GetBuildingAbilityValue(Features.Dungeons.Dungeons.WeeklyBonusAbility(k)));
         }
         dm.Dungeons.PayRunReward(k, r.RewardValue);
 

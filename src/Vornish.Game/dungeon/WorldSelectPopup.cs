@@ -5,7 +5,9 @@ using QMPopup;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
-using Vornish.Game.Dungeons;
+using Vornish.Game.Data;
+using Vornish.Game.Features.Dungeons;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Dungeon;
 

@@ -1,5 +1,6 @@
 using QMDefine;
 using QMPopup;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 

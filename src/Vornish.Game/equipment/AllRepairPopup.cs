@@ -2,6 +2,8 @@ using QMDefine;
 using QMPopup;
 using QMSound;
 using QMStruct;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 
@@ -58,7 +60,7 @@ public sealed partial class AllRepairPopup : PopupBase
     }
 
     /// <summary>The summed repair price of every damaged weapon in the parties.</summary>
-    public int RepairSum() => Weapons.Weapons.RepairSum(DamagedWeapons());
+    public int RepairSum() => Features.Weapons.Weapons.RepairSum(DamagedWeapons());
 
     public void ClickYesButton()
     {

@@ -1,6 +1,8 @@
 using QMDefine;
 using QMPopup;
+using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 

@@ -4,8 +4,10 @@ using QMModel;
 using QMPopup;
 using QMSocial;
 using QMSound;
-using QMTextLanguage;
+using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 

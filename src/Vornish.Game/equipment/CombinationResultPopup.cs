@@ -1,11 +1,13 @@
 using System.Numerics;
-using QMData;
 using QMDefine;
 using QMModel;
 using QMPopup;
 using QMSound;
+using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 

@@ -1,6 +1,8 @@
-using QMDefine;
 using System.Numerics;
+using QMDefine;
+using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Equipment;
 

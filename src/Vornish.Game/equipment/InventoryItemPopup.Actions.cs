@@ -2,7 +2,9 @@ using QMData;
 using QMDefine;
 using QMModel;
 using QMPopup;
+using QMStruct;
 using QMTextLanguage;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Equipment;
 

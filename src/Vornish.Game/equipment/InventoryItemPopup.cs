@@ -1,8 +1,11 @@
 using System.Numerics;
 using QMDefine;
 using QMPopup;
+using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 

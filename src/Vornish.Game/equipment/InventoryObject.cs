@@ -1,9 +1,10 @@
 using System.Text;
 using QMDefine;
 using QMModel;
-using QMPopup;
 using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 

@@ -4,9 +4,12 @@ using QMDefine;
 using QMPopup;
 using QMSocial;
 using QMSound;
+using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
-using Vornish.Game.Weapons;
+using Vornish.Game.Data;
+using Vornish.Game.Features.Weapons;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
 using QMData;
-using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 

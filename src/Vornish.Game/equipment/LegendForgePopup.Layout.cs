@@ -1,6 +1,8 @@
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 

@@ -2,8 +2,11 @@ using QMData;
 using QMDefine;
 using QMPopup;
 using QMSound;
+using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 

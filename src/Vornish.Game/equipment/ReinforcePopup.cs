@@ -2,9 +2,13 @@ using System.Numerics;
 using QMDefine;
 using QMPopup;
 using QMSound;
+using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
-using Vornish.Game.Weapons;
+using Vornish.Game.Data;
+using Vornish.Game.Features.Weapons;
+using Vornish.Game.Framework.Effects;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 
@@ -107,10 +111,10 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
     // ---- the chance ------------------------------------------------------------------------------
 
     /// <summary>The material's percent for a weapon (the weapons' rule).</summary>
-    public static int MaterialPercent(int weaponGrade, int materialGrade) => Weapons.Weapons.MaterialPercent(weaponGrade, materialGrade);
+    public static int MaterialPercent(int weaponGrade, int materialGrade) => Features.Weapons.Weapons.MaterialPercent(weaponGrade, materialGrade);
 
     /// <summary>What a failure adds to the weapon's bonus (the weapons' rule).</summary>
-    public static int FailureBonus(int weaponGrade, int materialGrade) => Weapons.Weapons.FailureBonus(weaponGrade, materialGrade);
+    public static int FailureBonus(int weaponGrade, int materialGrade) => Features.Weapons.Weapons.FailureBonus(weaponGrade, materialGrade);
 
     private int Bonus => mBasicUO?.stat.sReinforceSuccessAccPercent ?? 0;
 
@@ -138,7 +142,7 @@ public sealed partial class ReinforcePopup : PopupBase, IWeaponSortSettingPopup
             return;
         }
         var s = uo.stat;
-        needGold = Weapons.Weapons.StepCost(s.sGrade, s.sReinforcement);
+        needGold = Features.Weapons.Weapons.StepCost(s.sGrade, s.sReinforcement);
         NeedGoldLabel.ForceText(WeaponUpgrade.Number(needGold));
         BasicObject.ItemSetting(SelectItemIndex, false);
         WriteBalances();

@@ -4,6 +4,8 @@ using QMSound;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 
@@ -11,7 +13,7 @@ namespace Vornish.Game.Equipment;
 /// Repairs one weapon: to full durability for gold, by tenths of what it misses, or to twice its
 /// maximum for magic stones. A tap on a broken weapon of a dungeon's party opens it. The repair
 /// rule itself (the price, and what a repair gives the forge and the guide) is the weapons'
-/// (<see cref="Weapons.Weapons.TryRepair"/>), shared with the dungeons' automatic repair.
+/// (<see cref="Features.Weapons.Weapons.TryRepair"/>), shared with the dungeons' automatic repair.
 /// </summary>
 [ScenePopup(PopupType.RepairPopup)]
 public sealed partial class RepairPopup : PopupBase, IWeaponSettingPopup
@@ -68,7 +70,7 @@ public sealed partial class RepairPopup : PopupBase, IWeaponSettingPopup
             return;
         }
         DurabilityLabel.ForceText(WeaponUpgrade.Plain(uo.stat.sDurability) + " / " + WeaponUpgrade.Plain(uo.stat.sDurabilityMax));
-        GoldCost = Weapons.Weapons.RepairPrice(uo.stat);
+        GoldCost = Features.Weapons.Weapons.RepairPrice(uo.stat);
         GoldCountLabel.ForceText(WeaponUpgrade.Number(GoldCost));
     }
 
@@ -80,7 +82,7 @@ public sealed partial class RepairPopup : PopupBase, IWeaponSettingPopup
             return;
         }
         refreshTime = 0;
-        if (mUO is { } uo && Weapons.Weapons.RepairPrice(uo.stat) is var price && price != GoldCost)
+        if (mUO is { } uo && Features.Weapons.Weapons.RepairPrice(uo.stat) is var price && price != GoldCost)
         {
             GoldCost = price;
             GoldCountLabel.ForceText(WeaponUpgrade.Number(price));

@@ -1,11 +1,12 @@
-using System.Numerics;
 using QMData;
 using QMDefine;
 using QMPopup;
 using QMSound;
 using QMStruct;
 using Vornish.Engine;
-using Vornish.Game.Runes;
+using Vornish.Game.Data;
+using Vornish.Game.Features.Runes;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 

@@ -1,5 +1,6 @@
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 

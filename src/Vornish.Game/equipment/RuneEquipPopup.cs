@@ -4,6 +4,7 @@ using QMPopup;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 

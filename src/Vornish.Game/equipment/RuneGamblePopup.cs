@@ -2,7 +2,9 @@ using QMDefine;
 using QMPopup;
 using QMStruct;
 using Vornish.Engine;
-using Vornish.Game.Runes;
+using Vornish.Game.Data;
+using Vornish.Game.Features.Runes;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 

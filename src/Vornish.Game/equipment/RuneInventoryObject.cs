@@ -3,7 +3,9 @@ using QMPopup;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
-using Vornish.Game.Runes;
+using Vornish.Game.Data;
+using Vornish.Game.Features.Runes;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 

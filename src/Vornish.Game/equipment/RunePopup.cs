@@ -1,6 +1,8 @@
 using QMPopup;
 using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 

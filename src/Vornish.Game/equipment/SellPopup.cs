@@ -1,7 +1,10 @@
 using QMDefine;
 using QMPopup;
 using QMSound;
+using QMStruct;
 using QMTextLanguage;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 
@@ -137,5 +140,5 @@ public sealed partial class SellPopup : WeaponBatchPopup, IWeaponSettingPopup
         Finish();
     }
 
-    private Weapons.WeaponsSold SellFor(int price) => DataManager.instance.Weapons.Sell(mUO!, price);
+    private Features.Weapons.WeaponsSold SellFor(int price) => DataManager.instance.Weapons.Sell(mUO!, price);
 }

@@ -1,7 +1,10 @@
 using QMDefine;
 using QMPopup;
+using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 

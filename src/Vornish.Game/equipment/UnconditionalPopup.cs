@@ -1,5 +1,7 @@
 using QMDefine;
 using QMPopup;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Equipment;
 
@@ -29,7 +31,7 @@ public sealed partial class UnconditionalPopup : PopupBase
         mSuccessPercent = percent;
         UnconditionPercentLabel.SetText([WeaponUpgrade.Plain(2 * percent)]);
         mGrade = grade - 1;
-        MagicStoneLabel.ForceText(WeaponUpgrade.Number(Weapons.Weapons.BoostCost(grade)));
+        MagicStoneLabel.ForceText(WeaponUpgrade.Number(Features.Weapons.Weapons.BoostCost(grade)));
     }
 
     public void ClickOkay()
@@ -38,7 +40,7 @@ public sealed partial class UnconditionalPopup : PopupBase
         {
             return;
         }
-        if (DataManager.instance.sCash < Weapons.Weapons.BoostCost(mGrade + 1))
+        if (DataManager.instance.sCash < Features.Weapons.Weapons.BoostCost(mGrade + 1))
         {
             WeaponUpgrade.MagicStoneLack();
             return;

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using QMDefine;
+using QMStruct;
 
 namespace Vornish.Game.Equipment;
 

@@ -5,7 +5,7 @@ using QMModel;
 using QMPopup;
 using QMStruct;
 using QMTextLanguage;
-using Vornish.Game.Dungeons;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Equipment;
 

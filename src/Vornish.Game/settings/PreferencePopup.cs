@@ -3,7 +3,9 @@ using QMModel;
 using QMSound;
 using QMTextLanguage;
 using Vornish.Engine;
-using Vornish.Game.Framework;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Native;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMPopup;
 

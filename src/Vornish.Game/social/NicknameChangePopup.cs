@@ -4,7 +4,9 @@ using QMNetwork;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
-using Vornish.Game.Social;
+using Vornish.Game.Data;
+using Vornish.Game.Features.Social;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMSocial;
 

@@ -6,6 +6,8 @@ using QMNetwork;
 using QMPopup;
 using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMSocial;
 

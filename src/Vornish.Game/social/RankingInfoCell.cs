@@ -5,6 +5,10 @@ using QMPopup;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Scene;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMSocial;
 

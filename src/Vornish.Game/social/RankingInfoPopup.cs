@@ -2,6 +2,8 @@ using QMDefine;
 using QMPopup;
 using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMSocial;
 

@@ -3,6 +3,8 @@ using QMPopup;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMSocial;
 

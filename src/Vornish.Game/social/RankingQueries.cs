@@ -1,5 +1,6 @@
 using System.Globalization;
 using QMDefine;
+using Vornish.Game.Data;
 
 namespace QMSocial;
 
@@ -10,7 +11,7 @@ namespace QMSocial;
 public static class RankingQueries
 {
     /// <summary>The list key of the total list (one past the dungeon types).</summary>
-    public const DungeonType TotalKey = Vornish.Game.Social.Social.TotalKey;
+    public const DungeonType TotalKey = Vornish.Game.Features.Social.Social.TotalKey;
 
     /// <summary>The name the server knows a list by: the dungeon type's name, "TotalRanking" for the total.</summary>
     public static string ListName(DungeonType key) => key == TotalKey ? "TotalRanking" : key.ToString();

@@ -3,7 +3,10 @@ using System.Text;
 using QMData;
 using QMDefine;
 using QMPopup;
+using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMSocial;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Dungeon;
 
 namespace Vornish.Game.Town;

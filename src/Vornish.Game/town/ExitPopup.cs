@@ -1,6 +1,8 @@
 using QMDefine;
 using QMModel;
 using QMPopup;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Town;
 

@@ -4,8 +4,13 @@ using QMData;
 using QMDefine;
 using QMNetwork;
 using QMPopup;
+using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Widgets;
+using Vornish.Game.Town.Hud;
 
 namespace Vornish.Game.Town;
 
@@ -410,7 +415,7 @@ public partial class GameMain
     private void EquipSkippedTutorialWeapon(DataManager dm, UniversalObject? given)
     {
         if (!dm.vDungeonDataList.TryGetValue(DungeonType.NormalDungeon1, out var first) || first.mUseEquipIndex[0] >= 0
-            || !Vornish.Game.Weapons.Weapons.IsEquipSlotOpen(first, 0)
+            || !Vornish.Game.Features.Weapons.Weapons.IsEquipSlotOpen(first, 0)
             || (given ?? (dm.vInventoryItemList.Count > 0 ? dm.vInventoryItemList[0] : null)) is not { stat.mUseFlag: false } weapon)
         {
             return;

@@ -2,6 +2,9 @@ using System.Numerics;
 using QMDefine;
 using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Equipment;
+using Vornish.Game.Framework.Widgets;
+using Vornish.Game.Town.Inventory;
 
 namespace Vornish.Game.Town;
 

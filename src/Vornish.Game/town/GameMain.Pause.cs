@@ -1,7 +1,8 @@
 using QMDefine;
 using QMNetwork;
 using Vornish.Engine;
-using Vornish.Game.Framework;
+using Vornish.Game.Data;
+using Vornish.Game.Town.Pause;
 
 namespace Vornish.Game.Town;
 

@@ -1,3 +1,4 @@
+
 namespace Vornish.Game.Town;
 
 /// <summary>The game root's chat connection.</summary>

@@ -1,3 +1,5 @@
+using Vornish.Game.Data;
+
 namespace Vornish.Game.Town;
 
 public partial class GameMain

@@ -1,4 +1,4 @@
-using QMPopup;
+using Vornish.Game.Framework.Scene;
 
 namespace Vornish.Game.Town;
 

@@ -1,6 +1,6 @@
 using QMDefine;
-using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Dungeon;
 
 namespace Vornish.Game.Town;

@@ -1,12 +1,15 @@
 using System.Numerics;
 using QMDefine;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
+using Vornish.Game.Town.View;
 
 namespace Vornish.Game.Town;
 
 /// <summary>
 /// The town part of the game root as the rest of the game names it: each member passes to the
-/// <see cref="Town.TownView"/> component, which holds the town view's widgets, its display and its
+/// <see cref="Town.View.TownView"/> component, which holds the town view's widgets, its display and its
 /// listening. What stays here is what the view asks of the game root: the handlers that carry the
 /// tutorial's rules, and the world map's part of the switch into the town.
 /// </summary>

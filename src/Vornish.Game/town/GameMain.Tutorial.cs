@@ -1,7 +1,6 @@
 using System.Collections;
-using QMDefine;
-using QMModel;
 using QMPopup;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Town;
 

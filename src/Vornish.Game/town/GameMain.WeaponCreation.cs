@@ -1,3 +1,6 @@
+using QMStruct;
+using Vornish.Game.Data;
+
 namespace Vornish.Game.Town;
 
 /// <summary>The weapons the main screen itself hands out.</summary>

@@ -1,6 +1,9 @@
 using System.Numerics;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Widgets;
+using Vornish.Game.Town.View;
 
 namespace Vornish.Game.Town;
 

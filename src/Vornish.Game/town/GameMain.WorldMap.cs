@@ -1,6 +1,8 @@
 using System.Numerics;
 using QMDefine;
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
+using Vornish.Game.Town.WorldMap;
 
 namespace Vornish.Game.Town;
 

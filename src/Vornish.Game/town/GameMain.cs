@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using System.Text;
 using QMDefine;
@@ -7,8 +6,12 @@ using QMNetwork;
 using QMPopup;
 using QMSocial;
 using QMSound;
-using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Effects;
+using Vornish.Game.Framework.Widgets;
+using Vornish.Game.Town.View;
 
 namespace Vornish.Game.Town;
 

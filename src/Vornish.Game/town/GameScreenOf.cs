@@ -1,3 +1,5 @@
+using Vornish.Game.Data;
+
 namespace Vornish.Game.Town;
 
 /// <summary>The game root as the town's own screens reach it through the player state (which knows it as its game screen only).</summary>

@@ -5,7 +5,10 @@ using QMPopup;
 using QMSound;
 using QMStruct;
 using QMTextLanguage;
-using Vornish.Game.Village;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Features.Village;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Town;
 

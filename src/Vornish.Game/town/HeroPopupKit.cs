@@ -1,7 +1,6 @@
 using QMDefine;
-using QMPopup;
 using QMTextLanguage;
-using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Town;
 

@@ -1,6 +1,7 @@
 using QMPopup;
 using Vornish.Engine;
-using Vornish.Game.Framework;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Town;
 

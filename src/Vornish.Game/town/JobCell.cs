@@ -6,6 +6,8 @@ using QMPopup;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Town;
 
@@ -38,7 +40,7 @@ public sealed partial class JobCell : Component
     // the row's buttons wait a moment after one of them changed the row: use and remove share one
     // place, and the opened lock uncovers both and the reinforcement, so the second click of a
     // double click would undo the first or act on what it just uncovered
-    private Framework.DoubleClickPause _changed;
+    private Framework.Widgets.DoubleClickPause _changed;
 
     private static DataManager DM => DataManager.instance;
 

@@ -6,7 +6,9 @@ using QMSound;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
-using Vornish.Game.Village;
+using Vornish.Game.Data;
+using Vornish.Game.Features.Village;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Town;
 

@@ -1,7 +1,9 @@
-using QMDefine;
 using System.Numerics;
+using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Town;
 

@@ -3,7 +3,10 @@ using System.Text;
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
-using Vornish.Game.Village;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Features.Village;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Town;
 

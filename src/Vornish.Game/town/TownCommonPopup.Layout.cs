@@ -1,6 +1,8 @@
 using System.Numerics;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Town;
 

@@ -5,6 +5,9 @@ using QMPopup;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
+using Vornish.Game.Town.View;
 
 namespace Vornish.Game.Town;
 
@@ -434,7 +437,7 @@ public sealed partial class TownCommonPopup : PopupBase, IRefreshPopup, IBuildin
     /// rate is the table's thousandths taken exactly: as a float, 0.02 is a hair above it and
     /// 3000 points would cost 61 stones instead of 60.
     /// </summary>
-    public static int ExperiencePrice(VillageInfo b, VillageInfoData row) => Village.Village.ExperiencePrice(b, row);
+    public static int ExperiencePrice(VillageInfo b, VillageInfoData row) => Features.Village.Village.ExperiencePrice(b, row);
 
     /// <summary>Offers the missing experience at a price in the magic-stone payment dialog (its yes pays, or offers the shop when the stones are short).</summary>
     private void OfferExperience(int price) =>

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using QMDefine;
-using QMModel;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Town;
 

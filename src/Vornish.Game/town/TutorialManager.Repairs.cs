@@ -1,8 +1,8 @@
 using QMDefine;
-using QMModel;
 using QMPopup;
-using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Equipment;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Town;
 

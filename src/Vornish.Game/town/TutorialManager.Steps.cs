@@ -1,9 +1,9 @@
-using System.Numerics;
-using QMData;
 using QMDefine;
-using QMModel;
 using QMSound;
+using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Town;
 

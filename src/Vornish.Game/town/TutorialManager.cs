@@ -2,9 +2,9 @@ using System.Collections;
 using System.Numerics;
 using QMDefine;
 using QMModel;
-using QMTextLanguage;
 using Vornish.Engine;
-using Vornish.Game.Framework;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Town;
 

@@ -1,15 +1,4 @@
 using Vornish.Architecture;
-using Vornish.Game.Data;
-using Vornish.Game.Dungeon;
-using Vornish.Game.Equipment;
-using Vornish.Game.Framework.Effects;
-using Vornish.Game.Framework.Native;
-using Vornish.Game.Framework.Scene;
-using Vornish.Game.Framework.Widgets;
-using Vornish.Game.Town;
-using Vornish.Game.Town.ItemGot;
-using Vornish.Game.Town.Start;
-using QMStruct;
 
 namespace Vornish.Game.Tests.Architecture;
 

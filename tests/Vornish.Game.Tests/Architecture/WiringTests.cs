@@ -7,6 +7,11 @@ using QMDefine;
 using QMModel;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Scene;
+using Vornish.Game.Framework.Widgets;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Architecture;
 

@@ -3,6 +3,7 @@ using QMDefine;
 using QMModel;
 using QMPopup;
 using QMTextLanguage;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Server;
 using Vornish.Game.Tests.Town;
 

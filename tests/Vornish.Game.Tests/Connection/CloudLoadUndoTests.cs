@@ -2,6 +2,7 @@ using QMDefine;
 using QMPopup;
 using QMStruct;
 using QMTextLanguage;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Persistence;
 using Vornish.Game.Tests.Server;
 using Vornish.Game.Tests.Town;

@@ -7,6 +7,7 @@ using QMPopup;
 using QMSocial;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Server;
 
 namespace Vornish.Game.Tests.Server;

@@ -2,6 +2,7 @@ using System.Net;
 using QMModel;
 using QMPopup;
 using QMTextLanguage;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Flow;
 using Vornish.Game.Tests.Server;
 
@@ -35,9 +36,9 @@ public sealed class CloudTokenFlowTests : IDisposable
             _ => new TestHttp.Reply("{\"result\":0}"),
         };
         _run = new GameRun(_http, serverUrl: Base, dt: 0.05f, quietSounds: true);
-        _run.Options.Scene = Vornish.Game.Town.LogoScript.NextSceneName;
+        _run.Options.Scene = Vornish.Game.Town.Start.LogoScript.NextSceneName;
         _run.Boot();
-        var title = _run.World.FindComponent<Vornish.Game.Town.TitleScript>()!;
+        var title = _run.World.FindComponent<Vornish.Game.Town.Start.TitleScript>()!;
         Assert.True(_run.RunUntil(() => title.mInitFlag && title.TitleButton!.ActiveSelf, 2000), $"no touch button; state {title.mVerificationState}");
         _run.Step();
         var game = _run.World.FindComponent<Vornish.Game.Town.GameMain>(includeInactive: true)!;

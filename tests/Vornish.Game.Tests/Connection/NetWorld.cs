@@ -1,8 +1,8 @@
 using System.Net;
-using QMModel;
 using QMNetwork;
 using QMSocial;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Server;
 

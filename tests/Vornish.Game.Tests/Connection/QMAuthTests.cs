@@ -1,5 +1,6 @@
 using QMModel;
 using QMSocial;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Server;
 

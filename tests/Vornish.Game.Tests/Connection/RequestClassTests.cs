@@ -1,7 +1,9 @@
 using System.Text.Json;
 using QMDefine;
 using QMNetwork;
+using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Server;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Connection;
 

@@ -2,6 +2,7 @@ using System.Net;
 using QMDefine;
 using QMPopup;
 using QMTextLanguage;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Server;
 using Vornish.Game.Tests.Town;
 

@@ -1,6 +1,6 @@
 using QMDefine;
-using QMPopup;
 using QMTextLanguage;
+using Vornish.Game.Dungeon;
 using Vornish.Game.Tests.Town;
 
 namespace Vornish.Game.Tests.Dungeon;

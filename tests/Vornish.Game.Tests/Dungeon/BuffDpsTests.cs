@@ -1,6 +1,7 @@
 using QMDefine;
 using QMPopup;
 using QMStore;
+using Vornish.Game.Dungeon;
 using Vornish.Game.Tests.Town;
 
 namespace Vornish.Game.Tests.Dungeon;

@@ -1,8 +1,8 @@
-using QMData;
 using QMDefine;
-using QMPopup;
 using QMStruct;
 using QMTextLanguage;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
 
 namespace Vornish.Game.Tests.Dungeon;
 

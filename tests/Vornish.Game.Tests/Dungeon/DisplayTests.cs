@@ -1,5 +1,5 @@
-using System.Numerics;
 using QMDefine;
+using Vornish.Game.Dungeon;
 
 namespace Vornish.Game.Tests.Dungeon;
 

@@ -1,7 +1,9 @@
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Dungeon;
 using Vornish.Game.Tests.Town;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Dungeon;
 

@@ -1,9 +1,12 @@
 using System.Numerics;
-using QMData;
 using QMDefine;
 using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Widgets;
 using Vornish.Game.Tests.Persistence;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Dungeon;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using QMDefine;
 using QMPopup;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
 using Vornish.Game.Tests.Town;
 
 namespace Vornish.Game.Tests.Dungeon;

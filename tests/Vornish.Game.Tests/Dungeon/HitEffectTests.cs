@@ -1,6 +1,7 @@
 using System.Numerics;
 using QMDefine;
 using Vornish.Engine;
+using Vornish.Game.Dungeon;
 
 namespace Vornish.Game.Tests.Dungeon;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using QMDefine;
 using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Dungeon;
 using Vornish.Game.Tests.Town;
 
 namespace Vornish.Game.Tests.Dungeon;

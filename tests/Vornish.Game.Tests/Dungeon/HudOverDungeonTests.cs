@@ -1,6 +1,9 @@
 using System.Numerics;
 using QMDefine;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Widgets;
 using Vornish.Game.Tests.Town;
 
 namespace Vornish.Game.Tests.Dungeon;

@@ -1,6 +1,7 @@
 using QMData;
 using QMDefine;
 using QMStruct;
+using Vornish.Game.Dungeon;
 
 namespace Vornish.Game.Tests.Dungeon;
 

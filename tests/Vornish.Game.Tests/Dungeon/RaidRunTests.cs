@@ -1,4 +1,5 @@
 using QMDefine;
+using Vornish.Game.Dungeon;
 
 namespace Vornish.Game.Tests.Dungeon;
 

@@ -1,6 +1,8 @@
 using QMDefine;
 using QMPopup;
 using QMStruct;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Equipment;
 using Vornish.Game.Tests.Town;
 
 namespace Vornish.Game.Tests.Dungeon;

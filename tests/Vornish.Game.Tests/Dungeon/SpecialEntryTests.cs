@@ -2,7 +2,9 @@ using QMDefine;
 using QMPopup;
 using QMStruct;
 using QMTextLanguage;
-using Vornish.Game.Dungeons;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Features.Dungeons;
 
 namespace Vornish.Game.Tests.Dungeon;
 

@@ -1,7 +1,8 @@
 using QMDefine;
 using QMPopup;
 using QMTextLanguage;
-using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
 
 namespace Vornish.Game.Tests.Dungeon;
 

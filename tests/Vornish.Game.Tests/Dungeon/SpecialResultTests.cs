@@ -1,5 +1,7 @@
 using QMDefine;
 using QMPopup;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
 
 namespace Vornish.Game.Tests.Dungeon;
 

@@ -1,8 +1,11 @@
-using System.Numerics;
 using QMDefine;
 using QMPopup;
+using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
 using Vornish.Game.Tests.Town;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Dungeon;
 

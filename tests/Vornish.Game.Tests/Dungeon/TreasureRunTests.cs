@@ -1,5 +1,5 @@
 using QMDefine;
-using Vornish.Game.Dungeons;
+using Vornish.Game.Features.Dungeons;
 
 namespace Vornish.Game.Tests.Dungeon;
 

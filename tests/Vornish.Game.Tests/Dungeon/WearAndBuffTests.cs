@@ -1,4 +1,6 @@
 using QMDefine;
+using QMStruct;
+using Vornish.Game.Dungeon;
 
 namespace Vornish.Game.Tests.Dungeon;
 

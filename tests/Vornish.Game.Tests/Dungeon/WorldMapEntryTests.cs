@@ -1,7 +1,10 @@
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
 using Vornish.Game.Tests.Town;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Dungeon;
 

@@ -1,9 +1,12 @@
 using System.Numerics;
-using QMData;
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
 using Vornish.Game.Tests.Town;
+using Vornish.Game.Town;
+using Vornish.Game.Town.WorldMap;
 
 namespace Vornish.Game.Tests.Dungeon;
 

@@ -1,6 +1,8 @@
 using QMDefine;
 using Vornish.Engine;
-using Vornish.Game.Dungeons;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Features.Dungeons;
 
 namespace Vornish.Game.Tests.Dungeon;
 

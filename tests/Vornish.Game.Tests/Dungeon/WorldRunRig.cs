@@ -1,7 +1,7 @@
-using QMData;
-using QMStruct;
-using Vornish.Engine;
 using QMDefine;
+using QMStruct;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
 
 namespace Vornish.Game.Tests.Dungeon;
 

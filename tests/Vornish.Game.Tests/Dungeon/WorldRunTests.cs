@@ -1,4 +1,7 @@
 using QMDefine;
+using QMStruct;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
 
 namespace Vornish.Game.Tests.Dungeon;
 

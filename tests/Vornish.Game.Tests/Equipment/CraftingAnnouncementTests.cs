@@ -1,7 +1,8 @@
 using QMDefine;
 using QMPopup;
 using QMSocial;
-using Vornish.Game.Tests.Persistence;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
 using Vornish.Game.Tests.Social;
 
 namespace Vornish.Game.Tests.Equipment;

@@ -1,6 +1,6 @@
-using QMData;
 using QMDefine;
-using QMPopup;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
 using Vornish.Game.Tests.Town;
 
 namespace Vornish.Game.Tests.Equipment;

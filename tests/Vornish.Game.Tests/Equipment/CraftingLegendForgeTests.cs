@@ -1,6 +1,8 @@
 using QMData;
 using QMDefine;
 using QMPopup;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
 
 namespace Vornish.Game.Tests.Equipment;
 

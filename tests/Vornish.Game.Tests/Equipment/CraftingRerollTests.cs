@@ -1,5 +1,8 @@
 using QMDefine;
 using QMPopup;
+using QMStruct;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
 
 namespace Vornish.Game.Tests.Equipment;
 

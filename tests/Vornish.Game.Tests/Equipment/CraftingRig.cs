@@ -2,7 +2,8 @@ using QMData;
 using QMDefine;
 using QMPopup;
 using QMStruct;
-using Vornish.Game.Tests.Dungeon;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
 
 namespace Vornish.Game.Tests.Equipment;
 

@@ -3,6 +3,8 @@ using QMDefine;
 using QMPopup;
 using QMStruct;
 using QMTextLanguage;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
 
 namespace Vornish.Game.Tests.Equipment;
 

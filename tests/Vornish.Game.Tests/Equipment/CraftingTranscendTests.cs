@@ -1,9 +1,12 @@
-using QMData;
 using QMDefine;
 using QMPopup;
+using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
 using Vornish.Game.Tests.Dungeon;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Equipment;
 

@@ -1,5 +1,6 @@
 using QMDefine;
 using QMStruct;
+using Vornish.Game.Data;
 using Vornish.Game.Equipment;
 using Vornish.Game.Tests.Town;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using QMDefine;
-using QMStruct;
 using QMTextLanguage;
+using Vornish.Game.Equipment;
 
 namespace Vornish.Game.Tests.Equipment;
 

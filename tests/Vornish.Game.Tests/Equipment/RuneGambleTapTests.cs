@@ -1,5 +1,5 @@
 using QMDefine;
-using QMStruct;
+using Vornish.Game.Equipment;
 
 namespace Vornish.Game.Tests.Equipment;
 
@@ -33,7 +33,7 @@ public sealed class RuneGambleTapTests : IDisposable
         Assert.Same(dm.vRuneItemList[^1], popup.mRuneItem);
 
         // once the rune has shown a moment, the button draws again
-        for (var t = 0.0; t < Vornish.Game.Framework.DoubleClickPause.Seconds; t += 1f / 60f)
+        for (var t = 0.0; t < Vornish.Game.Framework.Widgets.DoubleClickPause.Seconds; t += 1f / 60f)
         {
             _w.Step();
         }

@@ -1,7 +1,8 @@
 using QMDefine;
 using QMPopup;
-using QMStruct;
 using QMTextLanguage;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
 using Vornish.Game.Tests.Dungeon;
 
 namespace Vornish.Game.Tests.Equipment;

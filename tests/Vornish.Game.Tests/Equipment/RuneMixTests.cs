@@ -1,6 +1,8 @@
 using QMDefine;
 using QMTextLanguage;
-using Vornish.Game.Runes;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
+using Vornish.Game.Features.Runes;
 
 namespace Vornish.Game.Tests.Equipment;
 

@@ -1,6 +1,8 @@
 using QMDefine;
 using QMStruct;
 using QMTextLanguage;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
 
 namespace Vornish.Game.Tests.Equipment;
 

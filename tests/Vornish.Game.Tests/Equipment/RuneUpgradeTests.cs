@@ -1,7 +1,9 @@
-using Vornish.Engine;
 using QMDefine;
 using QMStruct;
 using QMTextLanguage;
+using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
 using Vornish.Game.Tests.Persistence;
 using Vornish.Game.Tests.Town;
 

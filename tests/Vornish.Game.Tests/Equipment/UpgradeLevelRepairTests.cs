@@ -1,7 +1,11 @@
 using QMDefine;
-using QMPopup;
 using QMStruct;
 using QMTextLanguage;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Equipment;
+using Vornish.Game.Framework.Widgets;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Equipment;
 
@@ -183,7 +187,7 @@ public sealed class UpgradeLevelRepairTests : IDisposable
         Assert.Equal(("6", "7"), (popup.NowLevelLabel.text, popup.NextLevelLabel.text));
         Assert.Equal(Common.Format(Common.numberFormat, at6.mNeedGold), popup.SPLabel.text);
         Assert.Equal(WeaponUpgrade.Plain(weapon.stat.sDPS), popup.LeftDPSLabel.text);
-        Assert.Equal(run.mLongDPS, ((Vornish.Game.Dungeons.IDungeonParty)run).Dps.Value);
+        Assert.Equal(run.mLongDPS, ((Vornish.Game.Features.Dungeons.IDungeonParty)run).Dps.Value);
 
         // closed, the popups hear no more of the weapon
         finger.Tap(popup.CloseButton.Object);
@@ -245,7 +249,7 @@ public sealed class UpgradeLevelRepairTests : IDisposable
     public void A_repair_costs_the_grade_s_price_for_every_started_tenth_of_missing_durability(int durability, int max, int grade, int price)
     {
         var s = new QMStatus { sDurability = durability, sDurabilityMax = max, sGrade = grade };
-        Assert.Equal(price, Vornish.Game.Weapons.Weapons.RepairPrice(s));
+        Assert.Equal(price, Vornish.Game.Features.Weapons.Weapons.RepairPrice(s));
     }
 
     [Fact]

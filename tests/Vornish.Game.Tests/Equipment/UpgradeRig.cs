@@ -2,6 +2,9 @@ using QMData;
 using QMDefine;
 using QMPopup;
 using QMStruct;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Equipment;
 using Vornish.Game.Tests.Dungeon;
 
 namespace Vornish.Game.Tests.Equipment;

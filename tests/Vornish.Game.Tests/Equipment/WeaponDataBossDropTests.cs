@@ -2,6 +2,8 @@ using QMData;
 using QMDefine;
 using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
 using Vornish.Game.Tests.Dungeon;
 
 namespace Vornish.Game.Tests.Equipment;

@@ -1,6 +1,7 @@
 using QMData;
 using QMDefine;
 using QMStruct;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Equipment;
 
@@ -264,17 +265,17 @@ public sealed class WeaponDataRollTests : IDisposable
         Unflag(Grade.Star2, w => w.mTier == 0, w => w with { mDropFlag = false, mGambleFlag = false });
         var firstFlagged = _w.Weapons.mData[Grade.Star2].First(w => w.mDropFlag);
         Assert.NotEqual(0, firstFlagged.mTier);
-        Assert.True(Dm.TryDrawTemplate(Grade.Star2, 0, Vornish.Game.Weapons.TemplateFlag.Drop, out var t));
+        Assert.True(Dm.TryDrawTemplate(Grade.Star2, 0, Vornish.Game.Features.Weapons.TemplateFlag.Drop, out var t));
         Assert.Equal(firstFlagged.mIndex, t.mIndex);
         Assert.Contains(_w.Errors(), e => e.Contains("tier 0", StringComparison.Ordinal));
 
         // a grade with no gamble template at all: no roll, no index taken, nothing listed
         Unflag(Grade.Star2, _ => true, w => w with { mGambleFlag = false });
         var index = Dm.mUniqueItemIndex;
-        Assert.False(Dm.TryDrawTemplate(Grade.Star2, 1, Vornish.Game.Weapons.TemplateFlag.Gamble, out _));
+        Assert.False(Dm.TryDrawTemplate(Grade.Star2, 1, Vornish.Game.Features.Weapons.TemplateFlag.Gamble, out _));
         Assert.Equal(-1, Dm.BuyGambleCommonProcess(ItemGambleType.Gamble2, Grade.Star2));
         Assert.Null(Dm.BuyNetworkItemCommonProcess(ItemGambleType.Gamble2, Grade.Star2));
-        Assert.False(Dm.TryDrawTemplate((Grade)9, 0, Vornish.Game.Weapons.TemplateFlag.Gamble, out _));
+        Assert.False(Dm.TryDrawTemplate((Grade)9, 0, Vornish.Game.Features.Weapons.TemplateFlag.Gamble, out _));
         Assert.Equal(index, Dm.mUniqueItemIndex);
         Assert.Empty(Dm.vItemList);
     }
@@ -288,7 +289,7 @@ public sealed class WeaponDataRollTests : IDisposable
         Unflag(Grade.Star3, w => w.mTier == 2 && w.mIndex != keep, w => w with { mMixFlag = false });
         for (var i = 0; i < 20; i++)
         {
-            Assert.True(Dm.TryDrawTemplate(Grade.Star3, 2, Vornish.Game.Weapons.TemplateFlag.Mix, out var t));
+            Assert.True(Dm.TryDrawTemplate(Grade.Star3, 2, Vornish.Game.Features.Weapons.TemplateFlag.Mix, out var t));
             Assert.Equal(keep, t.mIndex);
         }
         Assert.Empty(_w.Errors());

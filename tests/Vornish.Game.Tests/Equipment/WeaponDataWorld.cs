@@ -1,8 +1,8 @@
 using QMData;
 using QMDefine;
 using QMPopup;
-using QMTextLanguage;
-using Vornish.Engine;
+using QMStruct;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Persistence;
 
 namespace Vornish.Game.Tests.Equipment;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using QMDefine;
-using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
 using Vornish.Game.Tests.Town;
 
 namespace Vornish.Game.Tests.Equipment;

@@ -1,5 +1,6 @@
 using QMDefine;
 using Vornish.Engine;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Equipment;
 

@@ -2,7 +2,11 @@ using System.Numerics;
 using QMDefine;
 using QMPopup;
 using QMStruct;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Equipment;
 using Vornish.Game.Tests.Dungeon;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Equipment;
 

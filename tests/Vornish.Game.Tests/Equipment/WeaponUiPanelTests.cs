@@ -1,7 +1,9 @@
 using System.Numerics;
 using QMDefine;
 using QMStruct;
-using Vornish.Game.Tests.Dungeon;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Equipment;
 

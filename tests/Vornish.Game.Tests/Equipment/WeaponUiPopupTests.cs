@@ -2,7 +2,10 @@ using QMDefine;
 using QMPopup;
 using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
 using Vornish.Game.Tests.Dungeon;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Equipment;
 

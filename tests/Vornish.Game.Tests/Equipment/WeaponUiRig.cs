@@ -4,7 +4,11 @@ using QMPopup;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Equipment;
 using Vornish.Game.Tests.Dungeon;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Equipment;
 

@@ -1,5 +1,8 @@
 using QMDefine;
+using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Equipment;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Tests.Equipment;
 

@@ -1,4 +1,4 @@
-using Vornish.Game.Wallet;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Features;
 
@@ -40,7 +40,7 @@ internal sealed class FeatureWorld : IDisposable
     /// <summary>Forgets the counts (after a fixture's set-up).</summary>
     public void ResetCounts() => (ChangesMarked, SavesAsked) = (0, 0);
 
-    public Vornish.Game.Wallet.Wallet NewWallet() => new(MarkChanged, AskSave);
+    public Vornish.Game.Features.Wallet.Wallet NewWallet() => new(MarkChanged, AskSave);
 
     public void Dispose() => _player.Dispose();
 }

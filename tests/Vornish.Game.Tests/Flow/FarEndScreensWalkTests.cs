@@ -1,8 +1,8 @@
-using QMDefine;
 using QMPopup;
 using Vornish.Engine;
-using Vornish.Game.Tests.Server;
+using Vornish.Game.Data;
 using Vornish.Game.Dungeon;
+using Vornish.Game.Tests.Server;
 
 namespace Vornish.Game.Tests.Flow;
 

@@ -1,6 +1,9 @@
-using System.Net.Http;
 using QMDefine;
+using QMStruct;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Server;
+using Vornish.Game.Town;
+using Vornish.Game.Town.Start;
 
 namespace Vornish.Game.Tests.Flow;
 

@@ -2,7 +2,10 @@ using System.Numerics;
 using QMModel;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
 using Vornish.Game.Tests.Server;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Flow;
 

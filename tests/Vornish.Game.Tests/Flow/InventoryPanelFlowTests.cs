@@ -2,6 +2,8 @@ using System.Numerics;
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Equipment;
 using Vornish.Game.Tests.Equipment;
 
 namespace Vornish.Game.Tests.Flow;
@@ -19,7 +21,7 @@ public sealed class InventoryPanelFlowTests
     }
 
     private static void Settle(GameRun run) =>
-        Assert.True(run.RunUntil(() => !Vornish.Game.Framework.QMSceneManager.instance.DoorsShowing, 300));
+        Assert.True(run.RunUntil(() => !Vornish.Game.Framework.Scene.QMSceneManager.instance.DoorsShowing, 300));
 
     [Fact]
     public void Arrows_left_out_by_the_tab_follow_the_deck_the_panel_opens_on_and_a_closed_slot_takes_no_weapon() => GameRun.InGame((run, game, dm) =>
@@ -29,7 +31,7 @@ public sealed class InventoryPanelFlowTests
         first.sDungeonBestLevel = 60;
         var second = dm.vDungeonDataList[DungeonType.NormalDungeon2];
         second.mUnlockFlag = true;
-        Vornish.Game.Town.InventoryVisitScene.GiveWeapons(dm, 3);
+        Vornish.Game.Town.Start.InventoryVisitScene.GiveWeapons(dm, 3);
         run.Step();
 
         // the panel on the first deck: a weapon's "equip" shows the arrows of both open slots
@@ -79,7 +81,7 @@ public sealed class InventoryPanelFlowTests
         var second = dm.vDungeonDataList[DungeonType.NormalDungeon2];
         second.mUnlockFlag = true;
         second.sDungeonBestLevel = 60;
-        Vornish.Game.Town.InventoryVisitScene.GiveWeapons(dm, 3);
+        Vornish.Game.Town.Start.InventoryVisitScene.GiveWeapons(dm, 3);
         run.Step();
         var tab = run.Find("InventoryTab")!;
         run.Finger.Tap(tab);
@@ -118,7 +120,7 @@ public sealed class InventoryPanelFlowTests
     {
         // 65 rows (325 places) and 490 weapons, as boss drops into a full inventory left them
         dm.sItemInventoryValue = 61;
-        Vornish.Game.Town.InventoryVisitScene.GiveWeapons(dm, 490);
+        Vornish.Game.Town.Start.InventoryVisitScene.GiveWeapons(dm, 490);
         run.Step();
         run.Finger.Tap(run.Find("InventoryTab")!);
         Settle(run);
@@ -143,7 +145,7 @@ public sealed class InventoryPanelFlowTests
     public void With_a_weapon_waiting_a_tap_on_the_slot_itself_equips_it_and_without_one_it_opens_the_slots_weapon() => GameRun.InGame((run, game, dm) =>
     {
         var first = dm.vDungeonDataList[DungeonType.NormalDungeon1];
-        Vornish.Game.Town.InventoryVisitScene.GiveWeapons(dm, 3);
+        Vornish.Game.Town.Start.InventoryVisitScene.GiveWeapons(dm, 3);
         run.Step();
         run.Finger.Tap(run.Find("InventoryTab")!);
         Settle(run);

@@ -3,9 +3,10 @@ using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
-using Vornish.Game.Framework;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 using Vornish.Game.Tests.Server;
-using Vornish.Game.Town;
+using Vornish.Game.Town.Start;
 
 namespace Vornish.Game.Tests.Flow;
 

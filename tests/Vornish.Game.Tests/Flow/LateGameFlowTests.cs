@@ -1,6 +1,7 @@
 using System.Globalization;
 using QMDefine;
 using QMPopup;
+using QMStruct;
 using QMTextLanguage;
 using Vornish.Game.Equipment;
 using Vornish.Game.Tests.Equipment;
@@ -66,7 +67,7 @@ public sealed class LateGameFlowTests
         run.Step();
 
         run.Finger.Tap(run.Find("InventoryTab")!);
-        Assert.True(run.RunUntil(() => !Vornish.Game.Framework.QMSceneManager.instance.DoorsShowing, 200));
+        Assert.True(run.RunUntil(() => !Vornish.Game.Framework.Scene.QMSceneManager.instance.DoorsShowing, 200));
         run.Finger.Tap(game.vInventoryCell.SelectMany(c => c.EquipmentObjects).First(o => o!.mObjectIndex == legend.UniversalIndex)!.Object);
         run.Step(20);
         var detail = PopupManager.instance.GetPopup<InventoryItemPopup>(PopupType.InventoryItemPopup)!;

@@ -1,6 +1,9 @@
 using QMSound;
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Server;
+using Vornish.Game.Town;
+using Vornish.Game.Town.Start;
 
 namespace Vornish.Game.Tests.Flow;
 

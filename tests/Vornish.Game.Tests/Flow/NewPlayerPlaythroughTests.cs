@@ -1,11 +1,17 @@
 using QMDefine;
-using QMModel;
 using QMPopup;
 using QMStore;
+using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Equipment;
+using Vornish.Game.Framework.Scene;
 using Vornish.Game.Tests.Server;
 using Vornish.Game.Tests.Town;
+using Vornish.Game.Town;
+using Vornish.Game.Town.Start;
 
 namespace Vornish.Game.Tests.Flow;
 

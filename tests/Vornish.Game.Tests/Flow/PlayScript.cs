@@ -1,8 +1,8 @@
 using System.Text;
-using QMDefine;
-using QMModel;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Flow;
 

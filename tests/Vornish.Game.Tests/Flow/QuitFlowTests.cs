@@ -1,10 +1,14 @@
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
-using QMStruct;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Equipment;
 using Vornish.Game.Tests.Dungeon;
 using Vornish.Game.Tests.Server;
 using Vornish.Game.Tests.Town;
+using Vornish.Game.Town;
+using Vornish.Game.Town.Start;
 
 namespace Vornish.Game.Tests.Flow;
 
@@ -27,7 +31,7 @@ public sealed class QuitFlowTests
             run.Finger.Tap(run.Find("InventoryTab")!);
             run.Step(10);
             // the inventory tab leaves the town behind the doors
-            Assert.True(run.RunUntil(() => !Vornish.Game.Framework.QMSceneManager.instance.DoorsShowing, 200));
+            Assert.True(run.RunUntil(() => !Vornish.Game.Framework.Scene.QMSceneManager.instance.DoorsShowing, 200));
             var tile = Assert.Single(game.vInventoryCell[0].EquipmentObjects, t => t!.mObjectIndex == drop)!;
             run.Finger.Tap(tile.Object);
             run.Step(20);

@@ -1,5 +1,6 @@
 using QMDefine;
 using QMPopup;
+using Vornish.Game.Data;
 using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Flow;

@@ -2,8 +2,10 @@ using System.Text.Json.Nodes;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Persistence;
 using Vornish.Game.Tests.Server;
+using Vornish.Game.Town.Start;
 
 namespace Vornish.Game.Tests.Flow;
 

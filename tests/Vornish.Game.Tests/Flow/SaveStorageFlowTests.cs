@@ -1,7 +1,9 @@
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Server;
+using Vornish.Game.Town.Start;
 
 namespace Vornish.Game.Tests.Flow;
 

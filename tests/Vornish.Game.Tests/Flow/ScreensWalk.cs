@@ -2,6 +2,7 @@ using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Dungeon;
 using Vornish.Game.Equipment;
 using Vornish.Game.Town;

@@ -2,6 +2,9 @@ using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Scene;
 using Vornish.Game.Tests.Dungeon;
 
 namespace Vornish.Game.Tests.Flow;

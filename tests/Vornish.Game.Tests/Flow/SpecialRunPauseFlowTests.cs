@@ -1,6 +1,8 @@
 using QMDefine;
 using QMPopup;
-using Vornish.Game.Framework;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Scene;
 using Vornish.Game.Tests.Dungeon;
 using Vornish.Game.Tests.Town;
 

@@ -3,7 +3,11 @@ using QMModel;
 using QMSocial;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Scene;
 using Vornish.Game.Tests.Server;
+using Vornish.Game.Town;
+using Vornish.Game.Town.Start;
 using Vornish.Server;
 using Xunit.Abstractions;
 

@@ -1,4 +1,5 @@
 using QMDefine;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Flow;
 

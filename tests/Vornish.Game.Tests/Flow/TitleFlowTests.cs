@@ -4,7 +4,10 @@ using QMNetwork;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 using Vornish.Game.Tests.Server;
+using Vornish.Game.Town.Start;
 
 namespace Vornish.Game.Tests.Flow;
 

@@ -1,7 +1,8 @@
 using QMDefine;
 using QMPopup;
 using QMTextLanguage;
-using Vornish.Game.Framework;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Scene;
 using Vornish.Game.Tests.Dungeon;
 
 namespace Vornish.Game.Tests.Flow;
@@ -27,7 +28,7 @@ public sealed class ToastsOverPopupsFlowTests
             DungeonRig.Equip(dm, type, 0, DungeonRig.Weapon(dm, 1_000_000_000, 1_000_000_000, speed: 0.1f));
         }
         // a full inventory: each boss's drop is lost with a notice beside the floor's
-        Vornish.Game.Town.InventoryVisitScene.GiveWeapons(dm, dm.Weapons.InventoryCapacity - dm.vInventoryItemList.Count);
+        Vornish.Game.Town.Start.InventoryVisitScene.GiveWeapons(dm, dm.Weapons.InventoryCapacity - dm.vInventoryItemList.Count);
         // the review prompt the deep floors bring is another popup's matter
         dm.mReviewFlag = true;
         dm.SynchronizationItem();

@@ -1,9 +1,9 @@
-using QMDefine;
-using QMModel;
-using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Server;
 using Vornish.Game.Tests.Town;
+using Vornish.Game.Town;
+using Vornish.Game.Town.Start;
 
 namespace Vornish.Game.Tests.Flow;
 

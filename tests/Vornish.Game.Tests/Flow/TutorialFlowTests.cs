@@ -1,8 +1,10 @@
-using System.Net.Http;
 using QMDefine;
 using QMPopup;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
 using Vornish.Game.Tests.Server;
 using Vornish.Game.Tests.Town;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Flow;
 

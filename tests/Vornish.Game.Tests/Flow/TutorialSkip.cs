@@ -1,3 +1,6 @@
+using Vornish.Game.Data;
+using Vornish.Game.Town;
+
 namespace Vornish.Game.Tests.Flow;
 
 /// <summary>A new player's way past the tutorial in a flow.</summary>

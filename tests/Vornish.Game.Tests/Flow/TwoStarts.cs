@@ -2,6 +2,7 @@ using QMDefine;
 using QMPopup;
 using Vornish.Engine;
 using Vornish.Game.Tests.Server;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Flow;
 

@@ -1,6 +1,6 @@
 using QMDefine;
 using QMPopup;
-using Vornish.Game.Framework;
+using Vornish.Game.Framework.Scene;
 
 namespace Vornish.Game.Tests.Flow;
 

@@ -1,8 +1,8 @@
-using QMTextLanguage;
 using QMDefine;
 using QMPopup;
-using Vornish.Engine;
-using Vornish.Game.Tests.Server;
+using QMTextLanguage;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Equipment;
 
 namespace Vornish.Game.Tests.Flow;
 
@@ -28,7 +28,7 @@ public sealed class WeaponUiFlowTests
         run.Step(10);
         Assert.True(game.InventoryViewFlag);
         // the inventory tab leaves the town behind the doors
-        Assert.True(run.RunUntil(() => !Vornish.Game.Framework.QMSceneManager.instance.DoorsShowing, 200));
+        Assert.True(run.RunUntil(() => !Vornish.Game.Framework.Scene.QMSceneManager.instance.DoorsShowing, 200));
         // beside the skip's starter weapon
         var tile = Assert.Single(game.vInventoryCell[0].EquipmentObjects, t => t!.mObjectIndex == drop.UniversalIndex)!;
 
@@ -76,7 +76,7 @@ public sealed class WeaponUiFlowTests
         run.Step(10);
         Assert.True(game.InventoryViewFlag);
         // the inventory tab leaves the town behind the doors
-        Assert.True(run.RunUntil(() => !Vornish.Game.Framework.QMSceneManager.instance.DoorsShowing, 200));
+        Assert.True(run.RunUntil(() => !Vornish.Game.Framework.Scene.QMSceneManager.instance.DoorsShowing, 200));
         Wallet(12_345_678_901, 4_321);
         Assert.Equal(Of(12_345_678_901, 4_321), Shown());
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using QMDefine;
 using Vornish.Engine;
+using Vornish.Game.Framework.Effects;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Tests.Framework;
 

@@ -1,8 +1,8 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using QMPopup;
 using QMSound;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Framework;
 

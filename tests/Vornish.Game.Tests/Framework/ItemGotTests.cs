@@ -1,7 +1,9 @@
-using System.Numerics;
 using QMDefine;
 using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Town.ItemGot;
 
 namespace Vornish.Game.Tests.Framework;
 

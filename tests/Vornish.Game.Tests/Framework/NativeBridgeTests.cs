@@ -1,5 +1,8 @@
 using QMModel;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Native;
+using Vornish.Game.Town;
 using Vornish.Services.Native;
 
 namespace Vornish.Game.Tests.Framework;

@@ -1,10 +1,10 @@
 using QMDefine;
 using QMPopup;
 using QMTextLanguage;
-using Vornish.Game.Missions;
-using Vornish.Game.Store;
+using Vornish.Game.Features.Missions;
+using Vornish.Game.Features.Store;
+using Vornish.Game.Features.Weapons;
 using Vornish.Game.Tests.Features;
-using Vornish.Game.Weapons;
 
 namespace Vornish.Game.Tests.Framework;
 
@@ -43,7 +43,7 @@ public sealed class OutcomePresenterTests : IDisposable
     {
         OutcomePresenter.Show(new WeaponsSold(3_000_000_000));
         Assert.Equal([Expected("SellAllGetGoldText 3000000000")], Texts());
-        OutcomePresenter.Show(new Runes.RunesSold(12));
+        OutcomePresenter.Show(new Vornish.Game.Features.Runes.RunesSold(12));
         Assert.Equal([Expected("SellAllGetGoldText 3000000000"), Expected("SellAllGetGoldText 12")], Texts());
 
         var stones = new int[(int)AttributeType.Max];
@@ -66,21 +66,21 @@ public sealed class OutcomePresenterTests : IDisposable
         Assert.False(OutcomePresenter.AdviseWeaponRow(default, () => yes++));
         Assert.Null(PopupManager.instance.GetPopup<SelectPopup>(PopupType.SelectPopup));
 
-        Assert.True(OutcomePresenter.AdviseWeaponRow(new Wallet.RowOffer(Wallet.RowRoom.FullForGood), () => yes++));
+        Assert.True(OutcomePresenter.AdviseWeaponRow(new Vornish.Game.Features.Wallet.RowOffer(Vornish.Game.Features.Wallet.RowRoom.FullForGood), () => yes++));
         Assert.Equal([Expected("InventoryIsFullText")], Toasts());
         Assert.Null(PopupManager.instance.GetPopup<SelectPopup>(PopupType.SelectPopup));
 
-        Assert.True(OutcomePresenter.AdviseRuneRow(new Wallet.RowOffer(Wallet.RowRoom.OfferRow, 40), "RuneInventoryExtendCommentText2", () => yes++));
+        Assert.True(OutcomePresenter.AdviseRuneRow(new Vornish.Game.Features.Wallet.RowOffer(Vornish.Game.Features.Wallet.RowRoom.OfferRow, 40), "RuneInventoryExtendCommentText2", () => yes++));
         var offer = PopupManager.instance.GetPopup<SelectPopup>(PopupType.SelectPopup)!;
         Assert.Equal((Expected("RuneInventoryExtendTitleText"), Expected("RuneInventoryExtendCommentText2 40")),
             (offer.SelectTitleLabel.text, offer.SelectCommentLabel.text));
         _w.Finger.TapYes(offer);
         Assert.Equal(1, yes);
 
-        OutcomePresenter.Show(Wallet.RowPurchase.ShortOfStones);
+        OutcomePresenter.Show(Vornish.Game.Features.Wallet.RowPurchase.ShortOfStones);
         Assert.Equal(Expected("MagicStoneLackTitleText"), offer.SelectTitleLabel.text);
         Assert.Empty(Texts());
-        OutcomePresenter.Show(Wallet.RowPurchase.Bought);
+        OutcomePresenter.Show(Vornish.Game.Features.Wallet.RowPurchase.Bought);
         Assert.Equal([Expected("IneventoryPlusText")], Texts());
     }
 
@@ -127,12 +127,12 @@ public sealed class OutcomePresenterTests : IDisposable
     [Fact]
     public void A_finished_construction_toasts_only_a_complete_town_s_points_or_their_maximum()
     {
-        OutcomePresenter.Show((Village.StructureRaise?)null);
-        OutcomePresenter.Show(new Village.StructureRaise(12, 500));
+        OutcomePresenter.Show((Vornish.Game.Features.Village.StructureRaise?)null);
+        OutcomePresenter.Show(new Vornish.Game.Features.Village.StructureRaise(12, 500));
         Assert.Empty(Toasts());
-        OutcomePresenter.Show(new Village.StructureRaise(-1, 0));
+        OutcomePresenter.Show(new Vornish.Game.Features.Village.StructureRaise(-1, 0));
         Assert.Equal([Expected("VillagePointMaxText")], Toasts());
-        OutcomePresenter.Show(new Village.StructureRaise(-1, 36_400));
+        OutcomePresenter.Show(new Vornish.Game.Features.Village.StructureRaise(-1, 36_400));
         Assert.Contains(TextManager.Format("TownScoreUpText", 36_400), Toasts());
     }
 

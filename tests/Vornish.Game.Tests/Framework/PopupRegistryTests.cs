@@ -1,4 +1,3 @@
-using System.Numerics;
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;

@@ -2,6 +2,7 @@ using System.Numerics;
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Framework;
 

@@ -1,4 +1,4 @@
-using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.framework;
 

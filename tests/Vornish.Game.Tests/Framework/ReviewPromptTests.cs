@@ -1,5 +1,7 @@
 using QMDefine;
 using QMPopup;
+using Vornish.Game.Data;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Framework;
 

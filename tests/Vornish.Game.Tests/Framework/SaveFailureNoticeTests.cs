@@ -1,6 +1,7 @@
 using QMDefine;
 using QMPopup;
 using QMTextLanguage;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Town;
 
 namespace Vornish.Game.Tests.Framework;

@@ -1,6 +1,8 @@
 using QMDefine;
 using QMModel;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Scene;
 
 namespace Vornish.Game.Tests.framework;
 

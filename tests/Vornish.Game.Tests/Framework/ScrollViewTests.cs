@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Tests.Framework;
 

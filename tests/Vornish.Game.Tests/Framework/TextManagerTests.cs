@@ -2,6 +2,7 @@ using QMData;
 using QMDefine;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Framework;
 
@@ -145,7 +146,7 @@ public sealed class TextManagerTests
         using var t = new FrameworkWorld();
         var tm = TextManager.instance;
         tm.TextInitialize();
-        var label = t.World.CreateObject("Label").AddComponent<Vornish.Game.Framework.QMLabel>();
+        var label = t.World.CreateObject("Label").AddComponent<Vornish.Game.Framework.Widgets.QMLabel>();
         label.GetUILabel().FontSize = 30;
         const string text = "Gold";
         label.ForceText(text);
@@ -168,7 +169,7 @@ public sealed class TextManagerTests
         tm.TextInitialize();
         // a run's party line, written from characters as it changes, and the panel's copy of it
         var source = t.World.CreateObject("Source").AddComponent<Label>();
-        var copy = t.World.CreateObject("Copy").AddComponent<Vornish.Game.Framework.QMLabel>();
+        var copy = t.World.CreateObject("Copy").AddComponent<Vornish.Game.Framework.Widgets.QMLabel>();
         copy.GetUILabel().FontSize = 30;
         var digits = new char[24];
         long Show(long value)

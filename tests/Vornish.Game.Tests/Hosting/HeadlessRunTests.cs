@@ -1,5 +1,7 @@
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Flow;
+using Vornish.Game.Town.Start;
 
 namespace Vornish.Game.Tests.Hosting;
 

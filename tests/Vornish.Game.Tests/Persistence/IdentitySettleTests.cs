@@ -1,3 +1,5 @@
+using Vornish.Game.Data;
+
 namespace Vornish.Game.Tests.Persistence;
 
 /// <summary>

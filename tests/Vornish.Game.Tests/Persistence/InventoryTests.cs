@@ -1,5 +1,6 @@
 using QMDefine;
 using QMStruct;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Persistence;
 

@@ -2,6 +2,7 @@ using QMData;
 using QMDefine;
 using QMSound;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Persistence;
 

@@ -1,6 +1,7 @@
 using QMData;
 using QMSound;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Persistence;
 

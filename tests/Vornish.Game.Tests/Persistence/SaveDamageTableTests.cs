@@ -1,4 +1,5 @@
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Persistence;
 

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using QMDefine;
-using QMStruct;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Persistence;
 

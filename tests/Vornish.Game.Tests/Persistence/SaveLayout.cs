@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Persistence;
 

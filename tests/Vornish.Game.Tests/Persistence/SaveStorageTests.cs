@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Persistence;
 

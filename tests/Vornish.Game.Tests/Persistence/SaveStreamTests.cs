@@ -1,6 +1,7 @@
 using QMDefine;
 using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Persistence;
 

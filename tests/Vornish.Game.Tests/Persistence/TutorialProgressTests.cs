@@ -1,3 +1,5 @@
+using Vornish.Game.Town;
+
 namespace Vornish.Game.Tests.Persistence;
 
 /// <summary>The tutorial's saved progress and the two calls the guided actions make.</summary>

@@ -1,4 +1,6 @@
 using QMDefine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Scene;
 
 namespace Vornish.Game.Tests.Persistence;
 

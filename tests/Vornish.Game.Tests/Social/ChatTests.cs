@@ -1,6 +1,6 @@
 using QMDefine;
 using QMSocial;
-using Vornish.Game;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Persistence;
 
 namespace Vornish.Game.Tests.Social;

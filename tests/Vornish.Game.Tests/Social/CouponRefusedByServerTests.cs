@@ -2,6 +2,8 @@ using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Scene;
 using Vornish.Game.Tests.Flow;
 using Vornish.Game.Tests.Server;
 

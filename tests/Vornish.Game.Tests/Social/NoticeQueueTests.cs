@@ -1,5 +1,6 @@
 using QMDefine;
 using QMTextLanguage;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Persistence;
 
 namespace Vornish.Game.Tests.Social;

@@ -1,6 +1,6 @@
 using QMDefine;
 using QMSocial;
-using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Tests.Social;
 

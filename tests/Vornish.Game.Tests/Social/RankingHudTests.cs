@@ -1,7 +1,7 @@
 using QMDefine;
 using QMPopup;
 using QMSocial;
-using Vornish.Engine;
+using QMStruct;
 using Vornish.Game.Dungeon;
 using Vornish.Game.Tests.Town;
 

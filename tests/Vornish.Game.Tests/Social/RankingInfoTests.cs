@@ -1,7 +1,6 @@
 using QMData;
 using QMDefine;
 using QMSocial;
-using Vornish.Engine;
 
 namespace Vornish.Game.Tests.Social;
 

@@ -1,7 +1,7 @@
 using QMData;
 using QMDefine;
-using QMSocial;
 using QMModel;
+using QMSocial;
 using QMStruct;
 
 namespace Vornish.Game.Tests.Social;

@@ -2,6 +2,8 @@ using System.Text.Json;
 using QMDefine;
 using QMModel;
 using QMStruct;
+using Vornish.Game.Data;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Social;
 

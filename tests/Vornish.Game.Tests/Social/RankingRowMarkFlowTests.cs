@@ -1,4 +1,3 @@
-using QMDefine;
 using QMSocial;
 
 namespace Vornish.Game.Tests.Social;

@@ -3,6 +3,7 @@ using QMNetwork;
 using QMPopup;
 using QMSocial;
 using QMTextLanguage;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Server;
 using Vornish.Server;
 

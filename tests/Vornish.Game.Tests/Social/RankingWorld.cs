@@ -1,7 +1,7 @@
 using System.Text.Json;
 using QMDefine;
 using QMPopup;
-using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Server;
 
 namespace Vornish.Game.Tests.Social;

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.WebUtilities;
 using Model;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Persistence;
 using Vornish.Game.Tests.Server;
 

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
-using QMNetwork;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Persistence;
 using Vornish.Server;
 

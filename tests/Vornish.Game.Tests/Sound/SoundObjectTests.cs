@@ -1,5 +1,4 @@
 using QMSound;
-using Vornish.Engine;
 
 namespace Vornish.Game.Tests.Sound;
 

@@ -2,8 +2,10 @@ using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Persistence;
 using Vornish.Game.Tests.Town;
+using Vornish.Game.Town;
 using Vornish.Services.Ads;
 using static QMDefine.QMAds;
 

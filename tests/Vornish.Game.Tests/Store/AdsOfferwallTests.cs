@@ -2,6 +2,7 @@ using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Server;
 using Vornish.Game.Tests.Social;
 using Vornish.Services.Offerwall;

@@ -1,5 +1,6 @@
 using QMDefine;
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Services.Ads;
 using Vornish.Services.Offerwall;
 using static QMDefine.QMAds;

@@ -1,5 +1,7 @@
 using QMDefine;
 using QMPopup;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 using Vornish.Game.Tests.Persistence;
 using Vornish.Game.Tests.Town;
 

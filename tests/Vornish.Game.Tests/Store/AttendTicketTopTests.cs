@@ -1,7 +1,5 @@
 using QMDefine;
 using QMPopup;
-using Vornish.Game.Tests.Town;
-
 using static Vornish.Game.Tests.Store.AttendTestClock;
 
 namespace Vornish.Game.Tests.Store;

@@ -2,7 +2,6 @@ using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Game.Tests.Town;
-
 using static Vornish.Game.Tests.Store.AttendTestClock;
 
 namespace Vornish.Game.Tests.Store;

@@ -2,8 +2,12 @@ using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Scene;
 using Vornish.Game.Tests.Flow;
 using Vornish.Game.Tests.Server;
+using Vornish.Game.Town;
+using Vornish.Game.Town.Start;
 
 namespace Vornish.Game.Tests.Store;
 

@@ -2,7 +2,6 @@ using System.Text.Json;
 using Model;
 using QMDefine;
 using QMSocial;
-using QMStore;
 using Vornish.Game.Tests.Server;
 
 namespace Vornish.Game.Tests.Store;

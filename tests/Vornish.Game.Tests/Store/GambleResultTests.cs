@@ -1,5 +1,4 @@
 using QMDefine;
-using QMStore;
 
 namespace Vornish.Game.Tests.Store;
 

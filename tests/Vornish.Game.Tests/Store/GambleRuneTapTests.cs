@@ -1,7 +1,7 @@
 using QMDefine;
 using QMPopup;
-using QMStore;
-using QMStruct;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
 using Vornish.Game.Tests.Equipment;
 
 namespace Vornish.Game.Tests.Store;

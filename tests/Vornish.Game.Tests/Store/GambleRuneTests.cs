@@ -1,6 +1,6 @@
 using QMDefine;
-using QMStore;
-using QMStruct;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
 using Vornish.Game.Tests.Equipment;
 
 namespace Vornish.Game.Tests.Store;

@@ -1,5 +1,6 @@
 using QMDefine;
 using QMStore;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Store;
 

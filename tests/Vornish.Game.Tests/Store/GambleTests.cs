@@ -1,5 +1,5 @@
 using QMDefine;
-using QMStore;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Store;
 

@@ -3,9 +3,10 @@ using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Flow;
 using Vornish.Game.Tests.Town;
-
+using Vornish.Game.Town;
 using static Vornish.Game.Tests.Store.AttendTestClock;
 
 namespace Vornish.Game.Tests.Store;

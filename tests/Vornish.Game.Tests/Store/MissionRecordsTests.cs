@@ -1,4 +1,5 @@
 using QMDefine;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Persistence;
 
 namespace Vornish.Game.Tests.Store;
@@ -8,7 +9,7 @@ public sealed class MissionRecordsTests
 {
     private static DataManager LoadAsTheTitleDoes(DataManager dm)
     {
-        var tables = Vornish.Game.Town.TablePrefetch.Start(dm);
+        var tables = Vornish.Game.Town.Start.TablePrefetch.Start(dm);
         tables.Wait();
         tables.Apply(dm);
         Assert.True(dm.LocalDataInitialize());

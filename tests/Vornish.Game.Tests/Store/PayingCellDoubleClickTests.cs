@@ -1,7 +1,7 @@
 using QMDefine;
 using QMPopup;
 using QMTextLanguage;
-
+using Vornish.Game.Data;
 using static Vornish.Game.Tests.Store.AttendTestClock;
 
 namespace Vornish.Game.Tests.Store;

@@ -2,8 +2,8 @@ using QMData;
 using QMDefine;
 using QMPopup;
 using QMTextLanguage;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Town;
-
 using static Vornish.Game.Tests.Store.AttendTestClock;
 
 namespace Vornish.Game.Tests.Store;

@@ -1,11 +1,11 @@
 using QMData;
 using QMDefine;
-using QMPopup;
 using QMStore;
 using QMTextLanguage;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Town;
+using Vornish.Game.Town;
 using Vornish.Services.Store;
-
 using static Vornish.Game.Tests.Store.AttendTestClock;
 using IAP = QMStore.Purchaser.IAPProduct;
 

@@ -2,10 +2,9 @@ using QMData;
 using QMDefine;
 using QMStore;
 using QMTextLanguage;
-using Vornish.Game.Tests.Persistence;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Town;
 using Vornish.Services.Store;
-
 using IAP = QMStore.Purchaser.IAPProduct;
 
 namespace Vornish.Game.Tests.Store;

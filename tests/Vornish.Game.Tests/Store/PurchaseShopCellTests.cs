@@ -3,9 +3,9 @@ using QMDefine;
 using QMPopup;
 using QMStore;
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Town;
 using Vornish.Services.Store;
-
 using static Vornish.Game.Tests.Store.AttendTestClock;
 using IAP = QMStore.Purchaser.IAPProduct;
 

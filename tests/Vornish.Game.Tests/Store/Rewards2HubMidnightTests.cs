@@ -1,9 +1,9 @@
 using QMDefine;
 using QMPopup;
 using QMTextLanguage;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Town;
 using Vornish.Services.Ads;
-
 using static Vornish.Game.Tests.Store.AttendTestClock;
 
 namespace Vornish.Game.Tests.Store;

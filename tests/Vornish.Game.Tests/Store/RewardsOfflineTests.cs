@@ -1,6 +1,7 @@
 using System.Globalization;
 using QMDefine;
 using QMPopup;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Town;
 
 namespace Vornish.Game.Tests.Store;

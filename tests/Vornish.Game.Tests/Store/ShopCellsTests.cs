@@ -1,8 +1,8 @@
 using System.Numerics;
-using QMData;
 using QMDefine;
 using QMStore;
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Tests.Store;
 

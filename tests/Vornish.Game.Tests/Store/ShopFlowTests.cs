@@ -1,4 +1,5 @@
 using QMDefine;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Tests.Store;
 

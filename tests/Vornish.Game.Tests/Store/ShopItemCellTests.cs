@@ -1,6 +1,7 @@
 using QMDefine;
 using QMStore;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Store;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using QMDefine;
 using QMStore;
+using Vornish.Game.Data;
 
 namespace Vornish.Game.Tests.Store;
 

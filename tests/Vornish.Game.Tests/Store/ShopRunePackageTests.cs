@@ -1,5 +1,4 @@
 using QMDefine;
-using QMPopup;
 using QMStore;
 using Vornish.Services.Store;
 

@@ -2,7 +2,9 @@ using QMDefine;
 using QMPopup;
 using QMStore;
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Town;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Store;
 

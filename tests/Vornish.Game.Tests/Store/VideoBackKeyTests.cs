@@ -1,5 +1,6 @@
 using QMDefine;
 using QMPopup;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Flow;
 using Vornish.Game.Tests.Town;
 using Vornish.Services.Ads;

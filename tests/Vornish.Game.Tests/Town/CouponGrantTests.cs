@@ -2,6 +2,7 @@ using QMDefine;
 using QMNetwork;
 using QMPopup;
 using QMTextLanguage;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Persistence;
 
 namespace Vornish.Game.Tests.Town;

@@ -1,5 +1,7 @@
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Persistence;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Town;
 

@@ -1,6 +1,7 @@
 using QMDefine;
-using QMPopup;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Dungeon;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Town;
 

@@ -1,7 +1,9 @@
 using QMDefine;
-using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Town;
 

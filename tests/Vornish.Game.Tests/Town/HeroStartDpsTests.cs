@@ -1,4 +1,5 @@
 using QMDefine;
+using Vornish.Game.Dungeon;
 using Vornish.Game.Tests.Dungeon;
 
 namespace Vornish.Game.Tests.Town;

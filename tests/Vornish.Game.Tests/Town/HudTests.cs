@@ -1,8 +1,10 @@
 using QMDefine;
 using QMPopup;
-using QMStruct;
 using QMTextLanguage;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
 using Vornish.Game.Tests.Persistence;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Town;
 

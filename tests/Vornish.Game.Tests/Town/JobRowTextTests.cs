@@ -1,5 +1,6 @@
 using System.Numerics;
 using QMDefine;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Town;
 

@@ -1,5 +1,5 @@
 using QMDefine;
-using QMPopup;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Town;
 

@@ -1,7 +1,11 @@
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
 using Vornish.Game.Tests.Dungeon;
+using Vornish.Game.Town;
+using Vornish.Game.Town.Start;
 
 namespace Vornish.Game.Tests.Town;
 
@@ -70,7 +74,7 @@ public sealed class LanguageRestartTests : IDisposable
         run.Step(10);
         // the set-aside panel's labels that show their keys take the new language at once: brought
         // back, a set-aside subtree tells its labels nothing
-        var keyed = _screen.Game.InventoryParent!.Object.GetComponentsInChildren<Vornish.Game.Framework.QMLabel>(includeInactive: true)
+        var keyed = _screen.Game.InventoryParent!.Object.GetComponentsInChildren<Vornish.Game.Framework.Widgets.QMLabel>(includeInactive: true)
             .Where(l => !l.setFlag && l.mCountryCode != QMDefine.QMCountryCode.None && l.TextKeyValue is { Length: > 0 } and not "null")
             .ToList();
         var before = keyed.Select(l => l.text).ToList();

@@ -3,9 +3,12 @@ using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Dungeon;
-using Vornish.Game.Framework;
+using Vornish.Game.Framework.Widgets;
 using Vornish.Game.Tests.Flow;
+using Vornish.Game.Town;
+using Vornish.Game.Town.Start;
 
 namespace Vornish.Game.Tests.Town;
 

@@ -1,6 +1,9 @@
 using QMDefine;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 using Vornish.Game.Tests.Persistence;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Town;
 

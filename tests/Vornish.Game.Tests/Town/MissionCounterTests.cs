@@ -1,7 +1,8 @@
 using QMDefine;
 using QMSocial;
 using QMTextLanguage;
-using Vornish.Game.Tests.Persistence;
+using Vornish.Game.Data;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Town;
 

@@ -1,5 +1,6 @@
 using QMDefine;
 using QMNetwork;
+using Vornish.Game.Town.Hud;
 
 namespace Vornish.Game.Tests.Town;
 

@@ -1,5 +1,8 @@
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Flow;
 using Vornish.Game.Tests.Server;
+using Vornish.Game.Town;
+using Vornish.Game.Town.Start;
 
 namespace Vornish.Game.Tests.Town;
 

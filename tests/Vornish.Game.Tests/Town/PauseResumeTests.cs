@@ -1,11 +1,13 @@
 using QMDefine;
-using QMModel;
 using QMPopup;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Scene;
 using Vornish.Game.Tests.Flow;
-using Vornish.Game.Tests.Server;
+using Vornish.Game.Town;
 using Vornish.Services.Native;
 
 namespace Vornish.Game.Tests.Town;
@@ -349,7 +351,7 @@ public sealed class PauseResumeTests : IDisposable
     {
         Dm.mNowViewDungeon = viewedBefore;
         _screen.Game.JoinWorldMap();
-        Assert.True(Run.RunUntil(() => Dm.mWorldMapView && !Vornish.Game.Framework.QMSceneManager.instance.DoorsShowing, 400));
+        Assert.True(Run.RunUntil(() => Dm.mWorldMapView && !Vornish.Game.Framework.Scene.QMSceneManager.instance.DoorsShowing, 400));
         Run.Step(5);
         var sounds = QMSound.SoundManager.instance;
         Assert.Equal(QMSound.eSound.VillageBGM, sounds.m_eNowBGM);

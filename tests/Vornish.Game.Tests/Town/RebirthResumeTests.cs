@@ -1,7 +1,9 @@
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Flow;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Town;
 

@@ -1,7 +1,9 @@
 using QMDefine;
 using QMPopup;
 using QMTextLanguage;
-using Vornish.Game.Village;
+using Vornish.Game.Data;
+using Vornish.Game.Features.Village;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Town;
 

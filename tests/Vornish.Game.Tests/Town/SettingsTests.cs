@@ -3,7 +3,10 @@ using QMPopup;
 using QMSound;
 using QMTextLanguage;
 using Vornish.Engine;
-using Vornish.Game.Framework;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Native;
+using Vornish.Game.Town;
+using Vornish.Game.Town.Start;
 using Vornish.Services.Native;
 
 namespace Vornish.Game.Tests.Town;

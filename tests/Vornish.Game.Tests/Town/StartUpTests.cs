@@ -1,5 +1,7 @@
 using QMDefine;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Persistence;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Town;
 

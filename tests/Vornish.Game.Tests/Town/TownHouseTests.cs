@@ -2,6 +2,8 @@ using System.Numerics;
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Town;
 

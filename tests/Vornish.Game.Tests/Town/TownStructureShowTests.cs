@@ -3,6 +3,8 @@ using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Town;
 

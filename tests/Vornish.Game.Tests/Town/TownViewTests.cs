@@ -3,6 +3,9 @@ using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Scene;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Town;
 

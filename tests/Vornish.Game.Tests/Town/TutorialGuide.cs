@@ -1,5 +1,7 @@
 using System.Numerics;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Town;
 

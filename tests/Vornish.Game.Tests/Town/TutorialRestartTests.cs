@@ -1,7 +1,8 @@
 using System.Numerics;
 using QMDefine;
-using QMModel;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Town;
 

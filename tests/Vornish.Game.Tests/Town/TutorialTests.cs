@@ -1,7 +1,9 @@
 using System.Numerics;
 using QMDefine;
-using QMModel;
+using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Town;
 

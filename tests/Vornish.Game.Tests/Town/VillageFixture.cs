@@ -1,4 +1,5 @@
 using QMPopup;
+using Vornish.Game.Data;
 using Vornish.Game.Tests.Persistence;
 
 namespace Vornish.Game.Tests.Town;

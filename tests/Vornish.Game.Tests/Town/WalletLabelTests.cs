@@ -2,11 +2,12 @@ using System.Globalization;
 using QMDefine;
 using QMPopup;
 using QMStore;
-using Vornish.Game.Equipment;
-using Vornish.Game.Framework;
 using Vornish.Engine;
-using Vornish.Game.Dungeon;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
+using Vornish.Game.Framework.Widgets;
 using Vornish.Game.Tests.Persistence;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Town;
 

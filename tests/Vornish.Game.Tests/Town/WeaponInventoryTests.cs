@@ -1,7 +1,11 @@
 using QMDefine;
 using QMPopup;
+using QMStruct;
 using QMTextLanguage;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
 using Vornish.Game.Tests.Persistence;
+using Vornish.Game.Town;
 
 namespace Vornish.Game.Tests.Town;
 

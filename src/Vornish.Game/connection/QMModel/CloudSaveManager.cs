@@ -2,10 +2,10 @@ using System.Collections;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
 using QMDefine;
 using QMNetwork;
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Services.GameServices;
 
 namespace QMModel;

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using QMNetwork;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace QMModel;
 

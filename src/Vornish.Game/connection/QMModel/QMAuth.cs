@@ -3,6 +3,7 @@ using QMDefine;
 using QMNetwork;
 using QMSocial;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace QMModel;
 

@@ -1,3 +1,4 @@
+
 namespace QMNetwork;
 
 /// <summary>

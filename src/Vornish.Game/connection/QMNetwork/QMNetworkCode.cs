@@ -1,4 +1,5 @@
 // Enumeration values are part of the save and wire formats: never renumber them.
+
 namespace QMNetwork;
 
 /// <summary>Result of a query-string GET.</summary>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using QMDefine;
 using QMModel;
+using Vornish.Game.Data;
 
 namespace QMNetwork;
 

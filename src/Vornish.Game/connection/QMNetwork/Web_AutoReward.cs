@@ -2,6 +2,7 @@ using QMDefine;
 using QMModel;
 using QMPopup;
 using QMTextLanguage;
+using Vornish.Game.Data;
 
 namespace QMNetwork;
 

@@ -5,6 +5,7 @@ using QMModel;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace QMNetwork;
 

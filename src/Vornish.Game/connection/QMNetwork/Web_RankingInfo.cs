@@ -1,7 +1,7 @@
-using System.Text.Json;
 using QMDefine;
 using QMModel;
 using QMStruct;
+using Vornish.Game.Data;
 
 namespace QMNetwork;
 

@@ -1,6 +1,7 @@
 using QMDefine;
 using QMModel;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace QMNetwork;
 

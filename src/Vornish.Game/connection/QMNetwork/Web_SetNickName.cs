@@ -1,5 +1,6 @@
 using QMDefine;
 using QMModel;
+using Vornish.Game.Data;
 
 namespace QMNetwork;
 

@@ -5,6 +5,7 @@ using System.Text.Json;
 using QMDefine;
 using QMModel;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace QMSocial;
 

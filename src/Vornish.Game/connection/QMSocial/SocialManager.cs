@@ -2,6 +2,7 @@ using System.Collections;
 using QMDefine;
 using QMModel;
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Services.GameServices;
 
 namespace QMSocial;

@@ -6,24 +6,24 @@ namespace Vornish.Game.Data;
 /// <summary>
 /// The attendance calendars (28 days, the beginner's three rewards, seven days), the offline gold
 /// and the weighted lottery of the free rewards as the player state names them. The state and the
-/// claims live in <see cref="Vornish.Game.Missions.Attendance"/>; each member here passes to it.
+/// claims live in <see cref="Vornish.Game.Features.Missions.Attendance"/>; each member here passes to it.
 /// The texts of the rewards are the popups'.
 /// </summary>
 public partial class DataManager
 {
-    private Missions.Attendance? _attendance;
+    private Features.Missions.Attendance? _attendance;
 
     /// <summary>The attendance: the calendars and their claims, the offline gold, the day's automatic reward.</summary>
-    public Missions.Attendance Attendance => _attendance ??= new(MarkSaveDue, SaveDataFile, Wallet, () => mDailyRewardData, BuffAllNormalDungeons);
+    public Features.Missions.Attendance Attendance => _attendance ??= new(MarkSaveDue, SaveDataFile, Wallet, () => mDailyRewardData, BuffAllNormalDungeons);
 
     /// <summary>Days of the attendance calendar (rows of "DailyReward" used).</summary>
-    public const int Attend28Days = Vornish.Game.Missions.Attendance.Attend28Days;
+    public const int Attend28Days = Vornish.Game.Features.Missions.Attendance.Attend28Days;
 
     /// <summary>Rewards of the beginner attendance.</summary>
-    public const int JuniorRewardCount = Vornish.Game.Missions.Attendance.JuniorRewardCount;
+    public const int JuniorRewardCount = Vornish.Game.Features.Missions.Attendance.JuniorRewardCount;
 
     /// <summary>Days of the seven-day attendance.</summary>
-    public const int Attend7Days = Vornish.Game.Missions.Attendance.Attend7Days;
+    public const int Attend7Days = Vornish.Game.Features.Missions.Attendance.Attend7Days;
 
     public bool mJuniorRewardCompleteFlag { get => Attendance.JuniorComplete.Value; set => Attendance.JuniorComplete.Value = value; }
     public int mJuniorRewardGetCount { get => Attendance.JuniorCount.Value; set => Attendance.JuniorCount.Value = value; }
@@ -81,7 +81,7 @@ public partial class DataManager
     // ---- offline gold ------------------------------------------------------------------------------
 
     /// <summary>The gold for <paramref name="seconds"/> away: five a second, at most 300,000 and never less than none.</summary>
-    public static int OfflineGold(long seconds) => Vornish.Game.Missions.Attendance.OfflineGold(seconds);
+    public static int OfflineGold(long seconds) => Vornish.Game.Features.Missions.Attendance.OfflineGold(seconds);
 
     // ---- weighted lottery -----------------------------------------------------------------------
 
@@ -89,5 +89,5 @@ public partial class DataManager
     /// A weighted pick: index i with the chance per[i] / sum. A weight of 0 is never picked unless
     /// all are 0 (then 0).
     /// </summary>
-    public int GetLottery(int[] per) => Vornish.Game.Store.Store.Lottery(per, World.Platform.Random);
+    public int GetLottery(int[] per) => Vornish.Game.Features.Store.Store.Lottery(per, World.Platform.Random);
 }

@@ -1,19 +1,20 @@
 using QMDefine;
 using QMModel;
 using QMPopup;
-using Vornish.Game.Weapons;
+using QMStruct;
+using Vornish.Game.Features.Weapons;
 
 namespace Vornish.Game.Data;
 
 /// <summary>
 /// A boss's weapon drop and the automatic item management as the player state names them. The
 /// roll, the service's choices and its sale and disassembly are the weapons' rules
-/// (<see cref="Weapons.Weapons"/>), which say what became of the weapon.
+/// (<see cref="Features.Weapons.Weapons"/>), which say what became of the weapon.
 /// </summary>
 public partial class DataManager
 {
     /// <summary>
-    /// A boss of a normal dungeon drops a weapon (see <see cref="Weapons.Weapons.DropFromBoss"/>):
+    /// A boss of a normal dungeon drops a weapon (see <see cref="Features.Weapons.Weapons.DropFromBoss"/>):
     /// a listed one shows on the item-got banner, and the player is told what became of it. The
     /// normal run calls this; once the run hands the rule's outcome on itself, this is its one line.
     /// </summary>

@@ -2,6 +2,8 @@ using QMDefine;
 using QMModel;
 using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Framework.Effects;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Data;
 
@@ -191,7 +193,7 @@ public partial class DataManager
     /// <summary>Regular jobs start at reinforcement 0, the special ones (24 and up) fully reinforced.</summary>
     public static int FreshJobReinforce(int job) => job < SpecialJobStart ? 0 : Common.HeroJobMaxReinforce;
 
-    public const int SpecialJobStart = Vornish.Game.Village.Heroes.SpecialJobStart;
+    public const int SpecialJobStart = Vornish.Game.Features.Village.Heroes.SpecialJobStart;
 
     private void BuildMagicStoneBuyCounts()
     {

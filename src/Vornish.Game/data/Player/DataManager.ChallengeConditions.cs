@@ -6,7 +6,7 @@ namespace Vornish.Game.Data;
 /// <summary>
 /// The challenge packages' pending steps as the player state names them: magic stones paid once
 /// the best floor of one of the first three normal dungeons reaches a step's floor. The steps and
-/// their payment are <see cref="Vornish.Game.Missions.Missions"/>'; what the player is told is here.
+/// their payment are <see cref="Vornish.Game.Features.Missions.Missions"/>'; what the player is told is here.
 /// </summary>
 public partial class DataManager
 {
@@ -24,7 +24,7 @@ public partial class DataManager
 
     /// <summary>
     /// Pays every pending step whose floor the dungeon's best floor has reached, in magic stones
-    /// (see <see cref="Missions.Missions.PayChallenges"/>), and tells the player the sum once per
+    /// (see <see cref="Features.Missions.Missions.PayChallenges"/>), and tells the player the sum once per
     /// dungeon; the dungeon's challenge button follows. The normal runs call it at each new floor.
     /// </summary>
     public void PackageConditionCheck()

@@ -183,7 +183,7 @@ public partial class DataManager
     /// <summary>Saves, suspends saving, resets the state and reloads the game from the logo in the new language.</summary>
     public void ChangeLanguage()
     {
-        Vornish.Game.Framework.QMLabel.TakeLanguageEverywhere(World);
+        Vornish.Game.Framework.Widgets.QMLabel.TakeLanguageEverywhere(World);
         SettleKills();
         SaveDataFile();
         m_bNowSavingFlag = true;

@@ -7,22 +7,22 @@ namespace Vornish.Game.Data;
 /// <summary>
 /// The rules of the crafting popups as the player state names them: the mix price and partners,
 /// the re-roll price, transcendence, the skill raise prices, the legend forge's unlock conditions
-/// and the collection's uncovered groups. Each passes to the weapons (<see cref="Weapons.Weapons"/>).
+/// and the collection's uncovered groups. Each passes to the weapons (<see cref="Features.Weapons.Weapons"/>).
 /// </summary>
 public partial class DataManager
 {
     // ---- mix ---------------------------------------------------------------------------------------
 
     /// <summary>The gold price of mixing a base of that many stars (1-5); 0 for a grade that cannot be mixed.</summary>
-    public static int MixCost(int stars) => Vornish.Game.Weapons.Weapons.MixCost(stars);
+    public static int MixCost(int stars) => Vornish.Game.Features.Weapons.Weapons.MixCost(stars);
 
     /// <summary>A weapon that may be mixed into the base: same grade, unlocked, free, at its top level and reinforcement, not the base.</summary>
-    public static bool IsMixPartner(UniversalObject mixBase, UniversalObject uo) => Vornish.Game.Weapons.Weapons.IsMixPartner(mixBase, uo);
+    public static bool IsMixPartner(UniversalObject mixBase, UniversalObject uo) => Vornish.Game.Features.Weapons.Weapons.IsMixPartner(mixBase, uo);
 
     // ---- the ability re-roll -----------------------------------------------------------------------
 
     /// <summary>The re-roll price in magic stones: the grade's base plus its price per engaged lock.</summary>
-    public static int AbilityResetCost(int stars, int locks) => Vornish.Game.Weapons.Weapons.AbilityResetCost(stars, locks);
+    public static int AbilityResetCost(int stars, int locks) => Vornish.Game.Features.Weapons.Weapons.AbilityResetCost(stars, locks);
 
     /// <summary>The number of engaged re-roll locks.</summary>
     public int AbilityLockCount() => vAbilityResetFlag.Count(f => f);
@@ -33,10 +33,10 @@ public partial class DataManager
     public int[]? TranscendThresholds(UniversalObject uo) => Weapons.TranscendThresholds(uo);
 
     /// <summary>The levels above <paramref name="level"/> that <paramref name="exp"/> accumulated experience reaches.</summary>
-    public static int TranscendLevelsReached(int[] thresholds, int level, long exp) => Vornish.Game.Weapons.Weapons.TranscendLevelsReached(thresholds, level, exp);
+    public static int TranscendLevelsReached(int[] thresholds, int level, long exp) => Vornish.Game.Features.Weapons.Weapons.TranscendLevelsReached(thresholds, level, exp);
 
     /// <summary>Whether a free weapon can feed a transcendence of <paramref name="target"/>.</summary>
-    public static bool IsTranscendMaterial(UniversalObject target, UniversalObject uo) => Vornish.Game.Weapons.Weapons.IsTranscendMaterial(target, uo);
+    public static bool IsTranscendMaterial(UniversalObject target, UniversalObject uo) => Vornish.Game.Features.Weapons.Weapons.IsTranscendMaterial(target, uo);
 
     /// <summary>The transcend experience a material brings (its template's).</summary>
     public int TranscendExpOf(UniversalObject material) => Weapons.TranscendExpOf(material);
@@ -50,30 +50,30 @@ public partial class DataManager
     // ---- weapon skills -----------------------------------------------------------------------------
 
     /// <summary>The gold price of raising a skill from <paramref name="level"/> to the next.</summary>
-    public static int SkillGoldCost(in SkillInfo info, int level) => Vornish.Game.Weapons.Weapons.SkillGoldCost(info, level);
+    public static int SkillGoldCost(in SkillInfo info, int level) => Vornish.Game.Features.Weapons.Weapons.SkillGoldCost(info, level);
 
     /// <summary>The attribute-stone price of raising a skill from <paramref name="level"/> to the next.</summary>
-    public static int SkillStoneCost(in SkillInfo info, int level) => Vornish.Game.Weapons.Weapons.SkillStoneCost(info, level);
+    public static int SkillStoneCost(in SkillInfo info, int level) => Vornish.Game.Features.Weapons.Weapons.SkillStoneCost(info, level);
 
     /// <summary>Whether passive slot <paramref name="slot"/> waits for more reinforcement (slot 0 never does).</summary>
-    public static bool IsSkillSlotLocked(UniversalObject uo, int slot) => Vornish.Game.Weapons.Weapons.IsSkillSlotLocked(uo, slot);
+    public static bool IsSkillSlotLocked(UniversalObject uo, int slot) => Vornish.Game.Features.Weapons.Weapons.IsSkillSlotLocked(uo, slot);
 
     // ---- the legend forge --------------------------------------------------------------------------
 
     /// <summary>A condition slot in use: a value other than -1, or a target other than 0.</summary>
-    public static bool IsLegendConditionPresent(int target, int value) => Vornish.Game.Weapons.Weapons.IsLegendConditionPresent(target, value);
+    public static bool IsLegendConditionPresent(int target, int value) => Vornish.Game.Features.Weapons.Weapons.IsLegendConditionPresent(target, value);
 
     /// <summary>Whether one unlock condition holds.</summary>
     public bool LegendConditionHolds(LegendForgeOpenType kind, int target, int value) => Weapons.LegendConditionHolds(kind, target, value);
 
     /// <summary>A condition slot (0-2) of a forge row.</summary>
-    public static (LegendForgeOpenType Kind, int Target, int Value) LegendCondition(in LegendForgeData row, int slot) => Vornish.Game.Weapons.Weapons.LegendCondition(row, slot);
+    public static (LegendForgeOpenType Kind, int Target, int Value) LegendCondition(in LegendForgeData row, int slot) => Vornish.Game.Features.Weapons.Weapons.LegendCondition(row, slot);
 
     /// <summary>Whether a forge entry can be bought: the first always; any other once its three conditions hold.</summary>
     public bool IsLegendForgeUnlocked(int entry) => Weapons.IsLegendForgeUnlocked(entry);
 
     /// <summary>The LegendLab experience a forge purchase of a template of that grade adds beyond the base.</summary>
-    public static int LegendForgeGradePoint(Grade grade) => Vornish.Game.Weapons.Weapons.LegendForgeGradePoint(grade);
+    public static int LegendForgeGradePoint(Grade grade) => Vornish.Game.Features.Weapons.Weapons.LegendForgeGradePoint(grade);
 
     // ---- the collection ----------------------------------------------------------------------------
 

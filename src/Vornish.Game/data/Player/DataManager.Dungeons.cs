@@ -2,7 +2,8 @@ using System.Numerics;
 using QMDefine;
 using QMStruct;
 using Vornish.Engine;
-using Vornish.Game.Dungeons;
+using Vornish.Game.Features.Dungeons;
+using Vornish.Game.Framework.Widgets;
 
 namespace Vornish.Game.Data;
 
@@ -13,7 +14,7 @@ namespace Vornish.Game.Data;
 public partial class DataManager
 {
     /// <summary>The dungeons and the world map: progress, decks, books, the raid and their rules.</summary>
-    public Vornish.Game.Dungeons.Dungeons Dungeons => _dungeons ??= new(MarkSaveDue, SaveDataFile, Wallet, new DungeonTables
+    public Vornish.Game.Features.Dungeons.Dungeons Dungeons => _dungeons ??= new(MarkSaveDue, SaveDataFile, Wallet, new DungeonTables
     {
         WorldMap = () => mWorldMapData,
         WorldRewards = () => mWorldRewardData,
@@ -28,7 +29,7 @@ public partial class DataManager
         CountAchievement = AddAchievementCount,
     });
 
-    private Vornish.Game.Dungeons.Dungeons? _dungeons;
+    private Vornish.Game.Features.Dungeons.Dungeons? _dungeons;
 
     public Dictionary<DungeonType, IDungeonRun> mDungeonObjectList = [];
     public Dictionary<DungeonType, DungeonData> vDungeonDataList { get => Dungeons.DungeonDataList; set => Dungeons.DungeonDataList = value; }
@@ -148,7 +149,7 @@ public partial class DataManager
 
     // ---- buffs -----------------------------------------------------------------------------------
 
-    private static bool IsCountedBuff(BuffType t) => Vornish.Game.Dungeons.Dungeons.IsCountedBuff(t);
+    private static bool IsCountedBuff(BuffType t) => Vornish.Game.Features.Dungeons.Dungeons.IsCountedBuff(t);
 
     /// <summary>The multiplier of a normal dungeon's counted buffs: 1.2 plus 0.1 per counted buff with time left.</summary>
     public float BuffActiveAccValue(DungeonType dType) => Dungeons.BuffActiveAccValue(dType);

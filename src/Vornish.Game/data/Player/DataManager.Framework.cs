@@ -1,4 +1,5 @@
 using QMPopup;
+using Vornish.Game.Framework.Scene;
 
 namespace Vornish.Game.Data;
 

@@ -1,6 +1,6 @@
 using QMDefine;
 using QMPopup;
-using Vornish.Game.Missions;
+using Vornish.Game.Features.Missions;
 
 namespace Vornish.Game.Data;
 
@@ -8,7 +8,7 @@ namespace Vornish.Game.Data;
 public partial class DataManager
 {
     /// <summary>
-    /// Claims the current guide mission once it is complete (see <see cref="Missions.Missions.ClaimGuide"/>):
+    /// Claims the current guide mission once it is complete (see <see cref="Features.Missions.Missions.ClaimGuide"/>):
     /// its reward, then the next mission of the chain. A weapon reward is made here and shown in the
     /// gamble result; with a full inventory it stops before anything changes (the inventory says
     /// so), and the mission stays claimable. What came of it, for the player to be told.

@@ -1,13 +1,13 @@
 using QMData;
 using QMDefine;
 using QMStruct;
-using Vornish.Game.Village;
+using Vornish.Game.Features.Village;
 
 namespace Vornish.Game.Data;
 
 /// <summary>
 /// The heroes and jobs as the player state names them: each member passes to
-/// <see cref="Village.Heroes"/>, which holds them with their rules. What stays here: the portraits'
+/// <see cref="Features.Village.Heroes"/>, which holds them with their rules. What stays here: the portraits'
 /// sprite names and the rebirth's reset of the normal dungeons.
 /// </summary>
 public partial class DataManager

@@ -1,3 +1,4 @@
+
 namespace Vornish.Game.Data;
 
 /// <summary>The choices of the automatic item management, as a fresh player, a reset or an old save starts them.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Text;
 using QMData;
 using QMDefine;
@@ -9,19 +8,19 @@ namespace Vornish.Game.Data;
 
 /// <summary>
 /// Weapons, runes and the inventories as the player state names them. The weapons' state and rules
-/// live in <see cref="Weapons.Weapons"/>; each weapon member here passes to it. The runes stay here.
+/// live in <see cref="Features.Weapons.Weapons"/>; each weapon member here passes to it. The runes stay here.
 /// </summary>
-public partial class DataManager : Weapons.IWeaponsHost
+public partial class DataManager : Features.Weapons.IWeaponsHost
 {
     /// <summary>The weapons: the owned and unequipped lists, the rows and counts, and their rules.</summary>
-    public Weapons.Weapons Weapons => _weapons ??= new(MarkSaveDue, SaveDataFile, Wallet, this);
+    public Features.Weapons.Weapons Weapons => _weapons ??= new(MarkSaveDue, SaveDataFile, Wallet, this);
 
-    private Weapons.Weapons? _weapons;
+    private Features.Weapons.Weapons? _weapons;
 
     public List<UniversalObject> vInventoryItemList => Weapons.Inventory.Value;
 
     /// <summary>Every owned weapon in acquisition order, with its index by unique index.</summary>
-    public Weapons.WeaponList vItemList => Weapons.Items;
+    public Features.Weapons.WeaponList vItemList => Weapons.Items;
     public int sItemInventoryValue { get => Weapons.InventoryRows.Value; set => Weapons.InventoryRows.Value = value; }
     public int mUniqueItemIndex { get => Weapons.UniqueItemIndex.Value; set => Weapons.UniqueItemIndex.Value = value; }
     public int mSelectInventoryItemIndex = -1;
@@ -37,49 +36,49 @@ public partial class DataManager : Weapons.IWeaponsHost
 
     // ---- what the weapons reach through the player state -------------------------------------------
 
-    Weapon? Weapons.IWeaponsHost.WeaponTable => mWeaponData;
+    Weapon? Features.Weapons.IWeaponsHost.WeaponTable => mWeaponData;
 
-    WeaponLevelData? Weapons.IWeaponsHost.WeaponLevelTable => mWeaponeLevelData;
+    WeaponLevelData? Features.Weapons.IWeaponsHost.WeaponLevelTable => mWeaponeLevelData;
 
-    QMData.SkillData? Weapons.IWeaponsHost.SkillTable => mSkillData;
+    QMData.SkillData? Features.Weapons.IWeaponsHost.SkillTable => mSkillData;
 
-    ItemStore? Weapons.IWeaponsHost.ItemStoreTable => mItemStoreData;
+    ItemStore? Features.Weapons.IWeaponsHost.ItemStoreTable => mItemStoreData;
 
-    LegendWeaponData? Weapons.IWeaponsHost.LegendForgeTable => mLegendForgeData;
+    LegendWeaponData? Features.Weapons.IWeaponsHost.LegendForgeTable => mLegendForgeData;
 
-    IReadOnlyDictionary<DungeonType, DungeonData> Weapons.IWeaponsHost.Decks => vDungeonDataList;
+    IReadOnlyDictionary<DungeonType, DungeonData> Features.Weapons.IWeaponsHost.Decks => vDungeonDataList;
 
-    Vornish.Engine.RandomSource Weapons.IWeaponsHost.Random => Rand;
+    Vornish.Engine.RandomSource Features.Weapons.IWeaponsHost.Random => Rand;
 
-    void Weapons.IWeaponsHost.WeaponChanging(UniversalObject uo) => WeaponChanging(uo);
+    void Features.Weapons.IWeaponsHost.WeaponChanging(UniversalObject uo) => WeaponChanging(uo);
 
-    void Weapons.IWeaponsHost.StatChanging(QMStatus stat) => WeaponChanging(stat);
+    void Features.Weapons.IWeaponsHost.StatChanging(QMStatus stat) => WeaponChanging(stat);
 
-    void Weapons.IWeaponsHost.ReturnRune(UniversalObject? uo) => ReturnRuneOfConsumedWeapon(uo);
+    void Features.Weapons.IWeaponsHost.ReturnRune(UniversalObject? uo) => ReturnRuneOfConsumedWeapon(uo);
 
-    void Weapons.IWeaponsHost.BuildingExp(BuildingType building, long exp) => BuidingExpUp(building, exp);
+    void Features.Weapons.IWeaponsHost.BuildingExp(BuildingType building, long exp) => BuidingExpUp(building, exp);
 
-    float Weapons.IWeaponsHost.BuildingAbility(VillageAbilityType type) => GetBuildingAbilityValue(type);
+    float Features.Weapons.IWeaponsHost.BuildingAbility(VillageAbilityType type) => GetBuildingAbilityValue(type);
 
-    void Weapons.IWeaponsHost.GuideCount(GuideMissionType type, int count) => AddGuideCount(type, count);
+    void Features.Weapons.IWeaponsHost.GuideCount(GuideMissionType type, int count) => AddGuideCount(type, count);
 
-    void Weapons.IWeaponsHost.AchievementCount(AchievementType type, int point) => AddAchievementCount(type, point);
+    void Features.Weapons.IWeaponsHost.AchievementCount(AchievementType type, int point) => AddAchievementCount(type, point);
 
-    void Weapons.IWeaponsHost.DailyMission(DailyMissionType type, int count) => addDailyMission(type, count);
+    void Features.Weapons.IWeaponsHost.DailyMission(DailyMissionType type, int count) => addDailyMission(type, count);
 
-    bool Weapons.IWeaponsHost.MainTutorialDone => mTutorialCompleteFlag;
+    bool Features.Weapons.IWeaponsHost.MainTutorialDone => mTutorialCompleteFlag;
 
-    void Weapons.IWeaponsHost.AnnounceTopRoll(in WeaponInfo t, NotiPositionType type) => AnnounceTopRoll(t, type);
+    void Features.Weapons.IWeaponsHost.AnnounceTopRoll(in WeaponInfo t, NotiPositionType type) => AnnounceTopRoll(t, type);
 
-    void Weapons.IWeaponsHost.SynchronizeInventory() => SynchronizationItem();
+    void Features.Weapons.IWeaponsHost.SynchronizeInventory() => SynchronizationItem();
 
-    QMData.DungeonDropPerData? Weapons.IWeaponsHost.DropTable => mDungeonDropPerData;
+    QMData.DungeonDropPerData? Features.Weapons.IWeaponsHost.DropTable => mDungeonDropPerData;
 
-    Weapons.ItemManageChoices Weapons.IWeaponsHost.ItemManage => ItemManageRemainingLongTime > 0 ? ItemManageChoices : default;
+    Features.Weapons.ItemManageChoices Features.Weapons.IWeaponsHost.ItemManage => ItemManageRemainingLongTime > 0 ? ItemManageChoices : default;
 
     // the drop joins the shown list in its order: an open inventory shows it and counts it at once
     // (a closed one sorts and draws its list at its opening)
-    void Weapons.IWeaponsHost.DropListed()
+    void Features.Weapons.IWeaponsHost.DropListed()
     {
         if (GM is { InventoryShown: true })
         {
@@ -89,7 +88,7 @@ public partial class DataManager : Weapons.IWeaponsHost
 
     // the weapon never joined the lists: a closed panel's list that nothing else changed since its
     // last rebuild would be rebuilt into itself
-    void Weapons.IWeaponsHost.DropHandled()
+    void Features.Weapons.IWeaponsHost.DropHandled()
     {
         if (GM is { InventoryShown: true } || !InventoryAsLastSynchronized())
         {
@@ -120,7 +119,7 @@ public partial class DataManager : Weapons.IWeaponsHost
     public int InventoryRowPrice() => Weapons.InventoryRowPrice();
 
     /// <summary>The "ItemStore" product type of an inventory row.</summary>
-    public const int InventoryRowProduct = Vornish.Game.Weapons.Weapons.InventoryRowProduct;
+    public const int InventoryRowProduct = Vornish.Game.Features.Weapons.Weapons.InventoryRowProduct;
 
     /// <summary>
     /// False while there is room for <paramref name="plus"/> more weapons. When full: past the last
@@ -143,11 +142,11 @@ public partial class DataManager : Weapons.IWeaponsHost
     public void InventoryPlusCallback() => OutcomePresenter.Show(BuyRow());
 
     // the price paid, the game screen's inventory grows by the row (and is saved)
-    private Game.Wallet.RowPurchase BuyRow()
+    private Features.Wallet.RowPurchase BuyRow()
     {
         if (!Weapons.TryPayRow())
         {
-            return Game.Wallet.RowPurchase.ShortOfStones;
+            return Features.Wallet.RowPurchase.ShortOfStones;
         }
         if (GM is { } gm)
         {
@@ -159,7 +158,7 @@ public partial class DataManager : Weapons.IWeaponsHost
             // no game screen to extend: the row is the player's all the same
             Weapons.AddRow();
         }
-        return Game.Wallet.RowPurchase.Bought;
+        return Features.Wallet.RowPurchase.Bought;
     }
 
     // ---- lookups, adding and deleting -----------------------------------------------------------
@@ -208,7 +207,7 @@ public partial class DataManager : Weapons.IWeaponsHost
     public void ChangeItem(int item1, int item2) => Weapons.Exchange(item1, item2);
 
     /// <summary>Whether slot <paramref name="slot"/> of a dungeon's party is open: by its flag or by the best floor.</summary>
-    public static bool IsEquipSlotOpen(DungeonData d, int slot) => Vornish.Game.Weapons.Weapons.IsEquipSlotOpen(d, slot);
+    public static bool IsEquipSlotOpen(DungeonData d, int slot) => Vornish.Game.Features.Weapons.Weapons.IsEquipSlotOpen(d, slot);
 
     /// <summary>The party in view, a viewed world dungeon counting as the first one.</summary>
     private DungeonData? DeckInView()
@@ -254,7 +253,7 @@ public partial class DataManager : Weapons.IWeaponsHost
     /// <summary>The owned weapons of a grade, equipped ones included.</summary>
     public int GetWeaponCountFormGrade(Grade grade) => Weapons.CountOfGrade(grade);
 
-    /// <summary>Repairs the party slots after a load (see <see cref="Weapons.Weapons.RepairEquipSlots"/>).</summary>
+    /// <summary>Repairs the party slots after a load (see <see cref="Features.Weapons.Weapons.RepairEquipSlots"/>).</summary>
     public void ItemCopyCheck() => Weapons.RepairEquipSlots();
 
     // ---- sale and disassembly, one weapon or all of a grade ------------------------------------------
@@ -272,19 +271,19 @@ public partial class DataManager : Weapons.IWeaponsHost
     public long GetSellAllGetGold(int itemIndex, int acc) => Weapons.BatchSellGold(itemIndex);
 
     /// <summary>
-    /// Sells every weapon of the shown weapon's batch (see <see cref="Weapons.Weapons.SellAll"/>);
+    /// Sells every weapon of the shown weapon's batch (see <see cref="Features.Weapons.Weapons.SellAll"/>);
     /// the gold got. <paramref name="acc"/> has no effect.
     /// </summary>
-    public Weapons.WeaponsSold SellAllItem(int itemIndex, int acc, IReadOnlySet<UniversalObject>? only = null) => Weapons.SellAll(itemIndex, only);
+    public Features.Weapons.WeaponsSold SellAllItem(int itemIndex, int acc, IReadOnlySet<UniversalObject>? only = null) => Weapons.SellAll(itemIndex, only);
 
     /// <summary>What every sale pays and counts: the gold, the group's sale count, the market's experience and the missions.</summary>
     public void PaySale(UniversalObject uo, int price) => Weapons.PaySale(uo, price);
 
     /// <summary>
     /// Disassembles every weapon of the shown weapon's batch, each drawing its own stones (times
-    /// <paramref name="acc"/>; see <see cref="Weapons.Weapons.DisassembleAll"/>); the stones per element.
+    /// <paramref name="acc"/>; see <see cref="Features.Weapons.Weapons.DisassembleAll"/>); the stones per element.
     /// </summary>
-    public Weapons.WeaponsDisassembled DissassembleAllItem(int itemIndex, int acc, IReadOnlySet<UniversalObject>? only = null) =>
+    public Features.Weapons.WeaponsDisassembled DissassembleAllItem(int itemIndex, int acc, IReadOnlySet<UniversalObject>? only = null) =>
         Weapons.DisassembleAll(itemIndex, acc, only);
 
     /// <summary>The stones a disassembly of the weapon yields: from its least to its most, both included.</summary>
@@ -294,7 +293,7 @@ public partial class DataManager : Weapons.IWeaponsHost
     /// One weapon disassembled for <paramref name="value"/> stones of an element (the popup's roll,
     /// doubled when paid for); the weapon is used up.
     /// </summary>
-    public Weapons.WeaponDisassembled DissassembleItem(int itemIndex, AttributeType aType, int value) => Weapons.Disassemble(itemIndex, aType, value);
+    public Features.Weapons.WeaponDisassembled DissassembleItem(int itemIndex, AttributeType aType, int value) => Weapons.Disassemble(itemIndex, aType, value);
 
     /// <summary>
     /// Gives back the rune of a weapon that is being used up (sold, disassembled, mixed, fed to a

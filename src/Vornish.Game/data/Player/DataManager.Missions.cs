@@ -1,21 +1,21 @@
 using QMDefine;
 using QMModel;
 using QMStruct;
-using Vornish.Game.Missions;
+using Vornish.Game.Features.Missions;
 
 namespace Vornish.Game.Data;
 
 /// <summary>
 /// The guide and daily missions and the achievements as the player state names them. Their state
-/// and rules live in <see cref="Vornish.Game.Missions.Missions"/>; each member here passes to it. What goes to
+/// and rules live in <see cref="Vornish.Game.Features.Missions.Missions"/>; each member here passes to it. What goes to
 /// the game services after a count is sent from here.
 /// </summary>
 public partial class DataManager
 {
-    private Missions.Missions? _missions;
+    private Features.Missions.Missions? _missions;
 
     /// <summary>The missions: the guide chain, the achievements, the daily missions and the challenge steps.</summary>
-    public Missions.Missions Missions => _missions ??= new(MarkSaveDue, SaveDataFile, Wallet, new MissionSources
+    public Features.Missions.Missions Missions => _missions ??= new(MarkSaveDue, SaveDataFile, Wallet, new MissionSources
     {
         Guide = () => mGuideMissionData,
         Achievements = () => mAchievementData,
@@ -42,7 +42,7 @@ public partial class DataManager
     public RewardType mBonusRewardType;
 
     /// <summary>How many daily missions a day has.</summary>
-    public static int DailyMissionCount => Vornish.Game.Missions.Missions.DailyCount;
+    public static int DailyMissionCount => Vornish.Game.Features.Missions.Missions.DailyCount;
 
     /// <summary>Starts a new day of daily missions: the fixed sixteen, none done or claimed.</summary>
     public void DailyMissionInit() => Missions.DailyInit();
@@ -82,7 +82,7 @@ public partial class DataManager
     public void GuideMissionRefresh() => Missions.ResyncGuide();
 
     /// <summary>The buildings of the guide's upgrade and level kinds, in the kinds' order.</summary>
-    private static BuildingType GuideBuilding(int order) => Vornish.Game.Missions.Missions.GuideBuilding(order);
+    private static BuildingType GuideBuilding(int order) => Vornish.Game.Features.Missions.Missions.GuideBuilding(order);
 
     // ---- achievements ---------------------------------------------------------------------------
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using QMDefine;
 using QMModel;
+using Vornish.Game.Framework.Scene;
 
 namespace Vornish.Game.Data;
 

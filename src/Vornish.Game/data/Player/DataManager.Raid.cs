@@ -1,12 +1,12 @@
 using QMDefine;
 using Vornish.Engine;
-using Vornish.Game.Dungeons;
+using Vornish.Game.Features.Dungeons;
 
 namespace Vornish.Game.Data;
 
 /// <summary>
 /// The dragon raid's day as the player state names it. The roll, the opening by the world-map
-/// stars, the run in progress and the settlement live in <see cref="Dungeons.Dungeons"/>; each
+/// stars, the run in progress and the settlement live in <see cref="Features.Dungeons.Dungeons"/>; each
 /// member here passes to it.
 /// </summary>
 public partial class DataManager
@@ -35,6 +35,6 @@ public partial class DataManager
     /// </summary>
     public void DragonRaidPlaying(bool playing) => Dungeons.PlayingDragon = playing;
 
-    /// <summary>A raid run ended with the dragon at <paramref name="hpLeft"/>: see <see cref="Dungeons.Dungeons.SettleRaidRun"/>.</summary>
+    /// <summary>A raid run ended with the dragon at <paramref name="hpLeft"/>: see <see cref="Features.Dungeons.Dungeons.SettleRaidRun"/>.</summary>
     public SpecialKindResult SettleRaidRun(bool failed, long hpLeft) => Dungeons.SettleRaidRun(failed, hpLeft);
 }

@@ -7,18 +7,18 @@ namespace Vornish.Game.Data;
 
 /// <summary>
 /// Ranking records and their submission, the ranker pool, and the report composer. The records, the
-/// rules that raise them and the pool live in <see cref="Social.Social"/>; the members here pass to it.
+/// rules that raise them and the pool live in <see cref="Features.Social.Social"/>; the members here pass to it.
 /// What stays is what reaches the network (the identity gate, the request) and the party snapshots,
 /// which read the heroes, decks, inventory and dungeons of the player state.
 /// </summary>
 public partial class DataManager
 {
-    public const int RankingSlotCount = Vornish.Game.Social.Social.RankingSlotCount;
+    public const int RankingSlotCount = Vornish.Game.Features.Social.Social.RankingSlotCount;
 
-    private Social.Social? _social;
+    private Features.Social.Social? _social;
 
     /// <summary>The player among other players: nickname, ranking records, ranker pool, notice queue.</summary>
-    public Social.Social Social => _social ??= new(MarkSaveDue);
+    public Features.Social.Social Social => _social ??= new(MarkSaveDue);
 
     public Dictionary<DungeonType, RankingData> vRankingList { get => Social.Records.Value; set => Social.Records.Value = value; }
 
@@ -117,7 +117,7 @@ public partial class DataManager
 
     /// <summary>
     /// Refills the party snapshots of types 0 to 14 from the current state, just before a record is
-    /// written (see <see cref="Social.Social.SnapshotParties"/>).
+    /// written (see <see cref="Features.Social.Social.SnapshotParties"/>).
     /// </summary>
     public void SendRankinDataSetting() => Social.SnapshotParties(new(vHeroList, vHeroJobList, vDungeonDataList, vDeckStorage,
         DeckOfDungeon, Dungeons.HasPlayed, GetInventoryItem));

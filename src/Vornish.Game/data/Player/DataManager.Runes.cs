@@ -2,11 +2,9 @@ using System.Collections;
 using QMData;
 using QMDefine;
 using QMPopup;
-using QMSound;
 using QMStruct;
-using QMTextLanguage;
 using Vornish.Engine;
-using Vornish.Game.Runes;
+using Vornish.Game.Features.Runes;
 
 namespace Vornish.Game.Data;
 
@@ -32,17 +30,17 @@ public interface IRuneDrawResult
 
 /// <summary>
 /// The runes' members as the player state names them. The state and its rules live in
-/// <see cref="Runes.Runes"/>; each member here passes to it. What stays here is what reaches
+/// <see cref="Features.Runes.Runes"/>; each member here passes to it. What stays here is what reaches
 /// beyond the runes: the dialogs and texts of the row offer and the sales, the weapon lookups and
 /// the party refresh of a fitting, the dragon raid's reward, the missions' counts and the frame
 /// routine of the upgrade countdown.
 /// </summary>
 public partial class DataManager
 {
-    private Runes.Runes? _runes;
+    private Features.Runes.Runes? _runes;
 
     /// <summary>The runes: the owned list and the inventory, the rows, fitting, mixing and the upgrades.</summary>
-    public Runes.Runes Runes => _runes ??= new(MarkSaveDue, SaveDataFile, Wallet, () => mRuneData, () => World.Platform.Random,
+    public Features.Runes.Runes Runes => _runes ??= new(MarkSaveDue, SaveDataFile, Wallet, () => mRuneData, () => World.Platform.Random,
         StartRuneCountdown, CountMadeRune);
 
     // the missions' counts of a rune a mix or a draw made, run here until the missions have their home
@@ -79,15 +77,15 @@ public partial class DataManager
     public int mRuneSelectWeaponIndex = -1;
 
     /// <summary>Runes in a row of the rune lists.</summary>
-    public const int RunesPerRow = Vornish.Game.Runes.Runes.RunesPerRow;
+    public const int RunesPerRow = Vornish.Game.Features.Runes.Runes.RunesPerRow;
 
     /// <summary>The first ability of each shape and how many it has, in shape order.</summary>
-    public static int[] RuneAbilityFirst => Vornish.Game.Runes.Runes.AbilityFirst;
+    public static int[] RuneAbilityFirst => Vornish.Game.Features.Runes.Runes.AbilityFirst;
 
-    public static int[] RuneAbilityCount => Vornish.Game.Runes.Runes.AbilityCount;
+    public static int[] RuneAbilityCount => Vornish.Game.Features.Runes.Runes.AbilityCount;
 
     /// <summary>The highest level (from 0) a rune can be mixed from.</summary>
-    public const int RuneMixMaxLevel = Vornish.Game.Runes.Runes.MixMaxLevel;
+    public const int RuneMixMaxLevel = Vornish.Game.Features.Runes.Runes.MixMaxLevel;
 
     // ---- capacity and rows --------------------------------------------------------------------
 
@@ -126,7 +124,7 @@ public partial class DataManager
     {
         var bought = Runes.BuyRow();
         OutcomePresenter.Show(bought);
-        return bought == Game.Wallet.RowPurchase.Bought;
+        return bought == Features.Wallet.RowPurchase.Bought;
     }
 
     // ---- lookups, rolls, adding and removing --------------------------------------------------------
@@ -237,7 +235,7 @@ public partial class DataManager
         Weapons.Announce(uo);
     }
 
-    /// <summary>After a load: each weapon's slot holds the owned record of its rune (see <see cref="Runes.Runes.LinkSlots"/>).</summary>
+    /// <summary>After a load: each weapon's slot holds the owned record of its rune (see <see cref="Features.Runes.Runes.LinkSlots"/>).</summary>
     public void LinkRuneSlots() => Runes.LinkSlots(vItemList, static uo => uo.vRuneSlot, static uo => uo.UniversalIndex);
 
     // ---- mixing and the upgrade -------------------------------------------------------------------
@@ -250,10 +248,10 @@ public partial class DataManager
     public RuneMixResult RuneMixItem(int basicIndex, int partnerIndex, out int mixed) => Runes.Mix(basicIndex, partnerIndex, out mixed);
 
     /// <summary>Whether a rune can go into a mix: unfitted, finished, unlocked and below the top level.</summary>
-    public static bool Mixable(RuneItem rune) => Vornish.Game.Runes.Runes.Mixable(rune);
+    public static bool Mixable(RuneItem rune) => Vornish.Game.Features.Runes.Runes.Mixable(rune);
 
     /// <summary>Whether a rune still has upgrade time to pay for: under upgrade with a second or more left.</summary>
-    public static bool IsRuneWaiting(RuneItem? rune) => Vornish.Game.Runes.Runes.IsWaiting(rune);
+    public static bool IsRuneWaiting(RuneItem? rune) => Vornish.Game.Features.Runes.Runes.IsWaiting(rune);
 
     /// <summary>Finishes a rune's upgrade for <see cref="Common.RuneFastCompleteCost"/> magic stones (saved at once); a finished rune is not charged.</summary>
     public RuneFastCompleteResult RuneFastComplete(RuneItem? rune) => Runes.FastComplete(rune);

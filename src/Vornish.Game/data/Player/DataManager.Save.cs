@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
-using QMDefine;
 using QMPopup;
+using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
 

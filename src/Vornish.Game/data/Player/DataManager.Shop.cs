@@ -1,9 +1,6 @@
-using QMData;
 using QMDefine;
 using QMModel;
-using QMPopup;
 using QMStruct;
-using QMTextLanguage;
 
 namespace Vornish.Game.Data;
 
@@ -27,7 +24,7 @@ public partial class DataManager
     // ---- prices ----------------------------------------------------------------------------------
 
     /// <summary>A discounted price: the product to the nearest whole number, a half to the even one.</summary>
-    public static int DiscountPrice(int cost, float discount) => Vornish.Game.Store.Store.DiscountPrice(cost, discount);
+    public static int DiscountPrice(int cost, float discount) => Vornish.Game.Features.Store.Store.DiscountPrice(cost, discount);
 
     /// <summary>The buy-again price of the normal gamble (45 of 50).</summary>
     public int NormalGambleAgainPrice => Store.NormalGambleAgainPrice;
@@ -42,7 +39,7 @@ public partial class DataManager
 
     /// <summary>
     /// Nine best weapons and a six-star bonus weapon rolled into <see cref="mGamble10UOList"/>, not
-    /// yet listed (see <see cref="Weapons.Weapons.RollTen"/>). False, with the list emptied, when the
+    /// yet listed (see <see cref="Features.Weapons.Weapons.RollTen"/>). False, with the list emptied, when the
     /// design data cannot make all ten.
     /// </summary>
     public bool RollTenGamble() => Weapons.RollTen(mGamble10UOList);

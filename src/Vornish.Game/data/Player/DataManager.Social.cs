@@ -7,7 +7,7 @@ namespace Vornish.Game.Data;
 
 /// <summary>
 /// The nickname, the notice banner's queue, the chat announcements and the operator reports of the
-/// player state. The nickname and the queue live in <see cref="Social.Social"/>; these members pass to it.
+/// player state. The nickname and the queue live in <see cref="Features.Social.Social"/>; these members pass to it.
 /// </summary>
 public partial class DataManager
 {
@@ -18,10 +18,10 @@ public partial class DataManager
     public List<NotiPoolObject> vNotiPoolList { get => Social.Notices.Value; set => Social.Notices.Value = value; }
 
     /// <summary>Announcements are queued while at most this many entries wait (the one on show included).</summary>
-    public const int NotiPoolAnnouncementLimit = Vornish.Game.Social.Social.NoticeAnnouncementLimit;
+    public const int NotiPoolAnnouncementLimit = Vornish.Game.Features.Social.Social.NoticeAnnouncementLimit;
 
     /// <summary>The whole queue, notices included, never holds more than this.</summary>
-    public const int NotiPoolMaxCount = Vornish.Game.Social.Social.NoticeMaxCount;
+    public const int NotiPoolMaxCount = Vornish.Game.Features.Social.Social.NoticeMaxCount;
 
     /// <summary>
     /// Queues a banner entry: a notice while the queue has room, an announcement while at most ten

@@ -1,7 +1,8 @@
 using QMDefine;
 using QMModel;
 using QMStruct;
-using Vornish.Game.Dungeons;
+using Vornish.Game.Features.Dungeons;
+using Vornish.Game.Framework.Scene;
 
 namespace Vornish.Game.Data;
 
@@ -12,30 +13,30 @@ namespace Vornish.Game.Data;
 /// </summary>
 public partial class DataManager
 {
-    public const int WeeklyDungeonCount = Vornish.Game.Dungeons.Dungeons.WeeklyDungeonCount;
+    public const int WeeklyDungeonCount = Vornish.Game.Features.Dungeons.Dungeons.WeeklyDungeonCount;
 
-    public const int SpecialEntryTickets = Vornish.Game.Dungeons.Dungeons.SpecialEntryTickets;
+    public const int SpecialEntryTickets = Vornish.Game.Features.Dungeons.Dungeons.SpecialEntryTickets;
 
     // ---- the deck kinds ------------------------------------------------------------------------
 
     /// <summary>The dungeon of a deck kind; <see cref="DungeonType.None"/> for anything else.</summary>
-    public static DungeonType DungeonOfDeck(DeckType deck) => Vornish.Game.Dungeons.Dungeons.DungeonOfDeck(deck);
+    public static DungeonType DungeonOfDeck(DeckType deck) => Vornish.Game.Features.Dungeons.Dungeons.DungeonOfDeck(deck);
 
     /// <summary>The deck kind of a special dungeon; <see cref="DeckType.None"/> for the normal ones.</summary>
-    public static DeckType DeckOfDungeon(DungeonType type) => Vornish.Game.Dungeons.Dungeons.DeckOfDungeon(type);
+    public static DeckType DeckOfDungeon(DungeonType type) => Vornish.Game.Features.Dungeons.Dungeons.DeckOfDungeon(type);
 
-    public static bool IsWeeklyDungeon(DungeonType type) => Vornish.Game.Dungeons.Dungeons.IsWeeklyDungeon(type);
+    public static bool IsWeeklyDungeon(DungeonType type) => Vornish.Game.Features.Dungeons.Dungeons.IsWeeklyDungeon(type);
 
     // ---- the weekly schedule -------------------------------------------------------------------
 
     /// <summary>The schedule's weekday of a date: 0 Monday .. 6 Sunday.</summary>
-    public static int WeekIndex(DateTime date) => Vornish.Game.Dungeons.Dungeons.WeekIndex(date);
+    public static int WeekIndex(DateTime date) => Vornish.Game.Features.Dungeons.Dungeons.WeekIndex(date);
 
     /// <summary>Whether weekly dungeon <paramref name="now"/> (0 Fire .. 6 Neutral) is open on weekday <paramref name="week"/>.</summary>
-    public static bool IsWeeklyOpen(int week, int now) => Vornish.Game.Dungeons.Dungeons.IsWeeklyOpen(week, now);
+    public static bool IsWeeklyOpen(int week, int now) => Vornish.Game.Features.Dungeons.Dungeons.IsWeeklyOpen(week, now);
 
     /// <summary>Whether a weekly dungeon is open on the game clock's day.</summary>
-    public static bool IsWeeklyOpenToday(DungeonType type) => Vornish.Game.Dungeons.Dungeons.IsWeeklyOpenOn(type, QMTime.Time);
+    public static bool IsWeeklyOpenToday(DungeonType type) => Vornish.Game.Features.Dungeons.Dungeons.IsWeeklyOpenOn(type, QMTime.Time);
 
     // ---- the entry price and the entry rules ---------------------------------------------------
 

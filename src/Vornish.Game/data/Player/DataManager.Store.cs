@@ -1,5 +1,3 @@
-using QMDefine;
-using QMStruct;
 
 namespace Vornish.Game.Data;
 
@@ -7,9 +5,9 @@ namespace Vornish.Game.Data;
 public partial class DataManager
 {
     /// <summary>The store's rules and what it sold today; it pays through the wallet.</summary>
-    public Store.Store Store => _store ??= new Store.Store(MarkSaveDue, SaveDataFile, Wallet);
+    public Features.Store.Store Store => _store ??= new Features.Store.Store(MarkSaveDue, SaveDataFile, Wallet);
 
-    private Store.Store? _store;
+    private Features.Store.Store? _store;
 
     public Dictionary<int, int> vMagicStoneBuyCountList { get => Store.MagicStoneBuyCounts.Value; set => Store.MagicStoneBuyCounts.Value = value; }
     public Dictionary<int, bool> vPackageBuyInfo { get => Store.PackageBuyInfo.Value; set => Store.PackageBuyInfo.Value = value; }

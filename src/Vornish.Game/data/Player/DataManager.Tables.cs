@@ -1,9 +1,9 @@
 using QMData;
 using QMDefine;
 using QMStruct;
+using Vornish.Engine;
 using RuneData = QMData.RuneData;
 using SkillData = QMData.SkillData;
-using Vornish.Engine;
 
 namespace Vornish.Game.Data;
 

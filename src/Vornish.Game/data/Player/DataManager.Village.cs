@@ -1,21 +1,21 @@
 using QMData;
 using QMDefine;
 using QMStruct;
-using Vornish.Game.Village;
+using Vornish.Game.Features.Village;
 
 namespace Vornish.Game.Data;
 
 /// <summary>
 /// The village's members as the player state names them. The buildings, abilities and town
-/// structures with their rules live in <see cref="Village.Village"/>, the heroes and jobs in
-/// <see cref="Village.Heroes"/>; each member here passes to them. What stays here is what the rules
+/// structures with their rules live in <see cref="Features.Village.Village"/>, the heroes and jobs in
+/// <see cref="Features.Village.Heroes"/>; each member here passes to them. What stays here is what the rules
 /// answer to the rest of the game: the guide missions of building levels, the raised structure's
 /// village points and the dungeons' parties that follow the abilities. The town view follows the
 /// village's signals itself; the badges and the structures' display named here pass to it.
 /// </summary>
 public partial class DataManager
 {
-    private Village.Village? _village;
+    private Features.Village.Village? _village;
     private Heroes? _heroes;
 
     /// <summary>
@@ -26,9 +26,9 @@ public partial class DataManager
     public IVillageScreen? VillageScreen => GM;
 
     /// <summary>The village: buildings, abilities, town structures and their rules.</summary>
-    public Village.Village Village => _village ?? MakeVillage();
+    public Features.Village.Village Village => _village ?? MakeVillage();
 
-    private Village.Village MakeVillage()
+    private Features.Village.Village MakeVillage()
     {
         _village = new(MarkSaveDue, SaveDataFile, Wallet, Heroes, () => mVillageData, () => mVillageAbilityData);
         // every dungeon's weapon slots and DPS follow the village abilities (the game start works
@@ -64,10 +64,10 @@ public partial class DataManager
     public Heroes Heroes => _heroes ??= new(MarkSaveDue, Wallet, () => mHeroJobData, () => mVillageHeroData);
 
     /// <summary>Levels of all 62 structures when the town is complete.</summary>
-    public const int CompleteTownLevels = Vornish.Game.Village.Village.CompleteTownLevels;
+    public const int CompleteTownLevels = Vornish.Game.Features.Village.Village.CompleteTownLevels;
 
     /// <summary>The village points of a complete town: 62 structures of 36,400 points each.</summary>
-    public const int CompleteTownPoints = Vornish.Game.Village.Village.CompleteTownPoints;
+    public const int CompleteTownPoints = Vornish.Game.Features.Village.Village.CompleteTownPoints;
 
     public Dictionary<VillageAbilityType, VillageAbilityInfo> vVillageAbilityDataList { get => Village.Abilities.Value; set => Village.Abilities.Value = value; }
     public Dictionary<BuildingType, VillageInfo> vVillageDataList { get => Village.Buildings.Value; set => Village.Buildings.Value = value; }
@@ -92,7 +92,7 @@ public partial class DataManager
 
     /// <summary>
     /// Starts the construction of a building's next level (saved at once; see
-    /// <see cref="Village.Village.StartConstruction"/>); the town view and the badge follow the building.
+    /// <see cref="Features.Village.Village.StartConstruction"/>); the town view and the badge follow the building.
     /// </summary>
     public void BuildingLevelUp(BuildingType type, bool force) => Village.StartConstruction(type, force);
 
@@ -122,7 +122,7 @@ public partial class DataManager
     /// A building is ready when it is idle (no time left to count down) and either its experience
     /// is full or a finished construction waits for its finish button.
     /// </summary>
-    public static bool IsBuildingReady(VillageInfo b) => Vornish.Game.Village.Village.IsBuildingReady(b);
+    public static bool IsBuildingReady(VillageInfo b) => Vornish.Game.Features.Village.Village.IsBuildingReady(b);
 
     /// <summary>The notices of the constructions under way, each due when its construction is.</summary>
     public List<(BuildingType Type, int Delay)> ConstructionNotices() => Village.ConstructionsLeft();

@@ -1,18 +1,19 @@
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Framework.Scene;
 
 namespace Vornish.Game.Data;
 
 /// <summary>
 /// The wallet's members as the player state names them. The state and its rules live in
-/// <see cref="Wallet.Wallet"/>; each member here passes to it. What is not the wallet stays here:
+/// <see cref="Features.Wallet.Wallet"/>; each member here passes to it. What is not the wallet stays here:
 /// the touch block, the way to the magic-stone shop and the monster skeleton cache.
 /// </summary>
 public partial class DataManager
 {
     /// <summary>The wallet: currencies, goods, tickets and their rules.</summary>
-    public Wallet.Wallet Wallet { get; }
+    public Features.Wallet.Wallet Wallet { get; }
 
     // Wallet, goods and totals
 

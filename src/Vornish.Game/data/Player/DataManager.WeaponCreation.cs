@@ -1,7 +1,6 @@
 using QMData;
 using QMDefine;
 using QMStruct;
-using Vornish.Engine;
 
 namespace Vornish.Game.Data;
 

@@ -8,45 +8,45 @@ namespace Vornish.Game.Data;
 
 /// <summary>
 /// How every new weapon is rolled, as the player state names it: each member passes to the
-/// weapons' rolls (<see cref="Weapons.Weapons"/>); the chat's announcement of a six-star roll stays here.
+/// weapons' rolls (<see cref="Features.Weapons.Weapons"/>); the chat's announcement of a six-star roll stays here.
 /// </summary>
 public partial class DataManager
 {
     /// <summary>Draws of a tier that may hit the grade's previous tier before it is taken anyway.</summary>
-    public const int TierDrawLimit = Vornish.Game.Weapons.Weapons.TierDrawLimit;
+    public const int TierDrawLimit = Vornish.Game.Features.Weapons.Weapons.TierDrawLimit;
 
     /// <summary>Redraws of a skill of another element before the wanted one is looked for.</summary>
-    public const int SkillRedrawLimit = Vornish.Game.Weapons.Weapons.SkillRedrawLimit;
+    public const int SkillRedrawLimit = Vornish.Game.Features.Weapons.Weapons.SkillRedrawLimit;
 
     /// <summary>Draws of a template before the first flagged candidate is taken.</summary>
-    public const int TemplateDrawLimit = Vornish.Game.Weapons.Weapons.TemplateDrawLimit;
+    public const int TemplateDrawLimit = Vornish.Game.Features.Weapons.Weapons.TemplateDrawLimit;
 
     /// <summary>The fixed attack of the tutorial's first mix.</summary>
-    public const int TutorialMinAtt = Vornish.Game.Weapons.Weapons.TutorialMinAtt;
-    public const int TutorialMaxAtt = Vornish.Game.Weapons.Weapons.TutorialMaxAtt;
-    public const float TutorialAttSpeed = Vornish.Game.Weapons.Weapons.TutorialAttSpeed;
+    public const int TutorialMinAtt = Vornish.Game.Features.Weapons.Weapons.TutorialMinAtt;
+    public const int TutorialMaxAtt = Vornish.Game.Features.Weapons.Weapons.TutorialMaxAtt;
+    public const float TutorialAttSpeed = Vornish.Game.Features.Weapons.Weapons.TutorialAttSpeed;
 
     /// <summary>Skill slots of a weapon: the active one and six passive ones.</summary>
-    public const int SkillSlotCount = Vornish.Game.Weapons.Weapons.SkillSlotCount;
+    public const int SkillSlotCount = Vornish.Game.Features.Weapons.Weapons.SkillSlotCount;
 
     private RandomSource Rand => World.Platform.Random;
 
     /// <summary>The tier each grade drew last.</summary>
     public int[] sGradeTierBackup { get => Weapons.GradeTierBackup; set => Weapons.GradeTierBackup = value; }
 
-    public static bool HasFlag(in WeaponInfo w, Vornish.Game.Weapons.TemplateFlag flag) => Vornish.Game.Weapons.Weapons.HasFlag(w, flag);
+    public static bool HasFlag(in WeaponInfo w, Vornish.Game.Features.Weapons.TemplateFlag flag) => Vornish.Game.Features.Weapons.Weapons.HasFlag(w, flag);
 
     public int GetGambleIndex(int[] list) => Weapons.GetGambleIndex(list);
 
     public int GetGambleRandomTier(Grade grade, int[] list) => Weapons.GetGambleRandomTier(grade, list);
 
-    public bool TryDrawTemplate(Grade grade, int tier, Vornish.Game.Weapons.TemplateFlag flag, out WeaponInfo template) =>
+    public bool TryDrawTemplate(Grade grade, int tier, Vornish.Game.Features.Weapons.TemplateFlag flag, out WeaponInfo template) =>
         Weapons.TryDrawTemplate(grade, tier, flag, out template);
 
-    public bool TryDrawTemplate(Grade grade, int[] tierWeights, Vornish.Game.Weapons.TemplateFlag flag, out WeaponInfo template) =>
+    public bool TryDrawTemplate(Grade grade, int[] tierWeights, Vornish.Game.Features.Weapons.TemplateFlag flag, out WeaponInfo template) =>
         Weapons.TryDrawTemplate(grade, tierWeights, flag, out template);
 
-    public bool CanDrawTemplate(Grade grade, Vornish.Game.Weapons.TemplateFlag flag) => Weapons.CanDrawTemplate(grade, flag);
+    public bool CanDrawTemplate(Grade grade, Vornish.Game.Features.Weapons.TemplateFlag flag) => Weapons.CanDrawTemplate(grade, flag);
 
     public UniversalObject BuildWeapon(in WeaponInfo t, Grade g, bool tutorialAttack = false) => Weapons.BuildWeapon(t, g, tutorialAttack);
 
@@ -75,5 +75,5 @@ public partial class DataManager
 
     public void SkillSelectGamble(UniversalObject uo, int skillOrder) => Weapons.SkillSelectGamble(uo, skillOrder);
 
-    public static SkillType GetSkillTypeForAttribute(bool isActive, AttributeType aType) => Vornish.Game.Weapons.Weapons.GetSkillTypeForAttribute(isActive, aType);
+    public static SkillType GetSkillTypeForAttribute(bool isActive, AttributeType aType) => Vornish.Game.Features.Weapons.Weapons.GetSkillTypeForAttribute(isActive, aType);
 }

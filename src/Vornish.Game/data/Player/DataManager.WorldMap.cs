@@ -1,7 +1,7 @@
 using QMDefine;
-using Vornish.Engine;
 using QMStruct;
-using Vornish.Game.Dungeons;
+using Vornish.Engine;
+using Vornish.Game.Features.Dungeons;
 
 namespace Vornish.Game.Data;
 
@@ -16,10 +16,10 @@ public partial class DataManager
     /// <summary>The settlement of the last treasure, world or raid run; null before the first.</summary>
     public SpecialKindResult? mLastKindResult;
     /// <summary>The stars a world's reward n (1-3) needs: 20, 40, 60.</summary>
-    public const int WorldRewardStarStep = Vornish.Game.Dungeons.Dungeons.WorldRewardStarStep;
+    public const int WorldRewardStarStep = Vornish.Game.Features.Dungeons.Dungeons.WorldRewardStarStep;
 
     /// <summary>The star rewards of a world.</summary>
-    public const int WorldRewardCount = Vornish.Game.Dungeons.Dungeons.WorldRewardCount;
+    public const int WorldRewardCount = Vornish.Game.Features.Dungeons.Dungeons.WorldRewardCount;
 
     // ---- stars -----------------------------------------------------------------------------------
 
@@ -33,7 +33,7 @@ public partial class DataManager
     public bool GetClearStageFlag(WorldMapDifficultyType dType, int world, int stage) => Dungeons.IsStageCleared(dType, world, stage);
 
     /// <summary>The stars the stage would earn with that many seconds left: 3 above 20 s, 2 above 10 s, else 1.</summary>
-    public static int WorldStarsForTimeLeft(float secondsLeft) => Vornish.Game.Dungeons.Dungeons.StarsForTimeLeft(secondsLeft);
+    public static int WorldStarsForTimeLeft(float secondsLeft) => Vornish.Game.Features.Dungeons.Dungeons.StarsForTimeLeft(secondsLeft);
 
     /// <summary>A stage cleared with <paramref name="stars"/>: the first clear records them, a later one keeps the best. True for a first clear.</summary>
     public bool WorldStageCleared(WorldMapDifficultyType dType, int world, int stage, int stars, out bool firstClear) =>
@@ -59,7 +59,7 @@ public partial class DataManager
     public WorldDungeonRewardInfo? WorldRewardInfo(WorldMapDifficultyType dType, int world) => Dungeons.WorldRewardInfo(dType, world);
 
     /// <summary>Whether reward n (0-2) of a world was claimed.</summary>
-    public static bool IsWorldRewardClaimed(WorldDungeonRewardInfo info, int n) => Vornish.Game.Dungeons.Dungeons.IsRewardClaimed(info, n);
+    public static bool IsWorldRewardClaimed(WorldDungeonRewardInfo info, int n) => Vornish.Game.Features.Dungeons.Dungeons.IsRewardClaimed(info, n);
 
     /// <summary>Whether reward n (0-2) of a world may be claimed: its stars (20, 40, 60) are earned and it was not claimed.</summary>
     public bool CanClaimWorldReward(WorldMapDifficultyType dType, int world, int n) => Dungeons.CanClaimReward(dType, world, n);
@@ -90,7 +90,7 @@ public partial class DataManager
 
     /// <summary>
     /// A world stage's run ended with <paramref name="secondsLeft"/> on its clock, the rune chance
-    /// raised by <paramref name="runeChanceUp"/> percent: see <see cref="Dungeons.Dungeons.SettleWorldRun"/>.
+    /// raised by <paramref name="runeChanceUp"/> percent: see <see cref="Features.Dungeons.Dungeons.SettleWorldRun"/>.
     /// </summary>
     public SpecialKindResult SettleWorldRun(bool failed, float secondsLeft, float runeChanceUp = 0f) =>
         Dungeons.SettleWorldRun(failed, secondsLeft, static m => Log.Error("QuillmarGames " + m), runeChanceUp);
@@ -107,7 +107,7 @@ public partial class DataManager
         AddAchievementCount(AchievementType.RuneGet, 1);
     }
 
-    /// <summary>A treasure run ended: see <see cref="Dungeons.Dungeons.SettleTreasureRun"/>.</summary>
+    /// <summary>A treasure run ended: see <see cref="Features.Dungeons.Dungeons.SettleTreasureRun"/>.</summary>
     public SpecialKindResult SettleTreasureRun(bool failed) =>
         Dungeons.SettleTreasureRun(failed, static m => Log.Error("QuillmarGames " + m));
 }

@@ -80,7 +80,7 @@ public partial class DataManager : Component, ISoundSwitches
     public float mNotiPlayTime;
     public NotiState mNotiState;
 
-    public DataManager() => Wallet = new Wallet.Wallet(MarkSaveDue, SaveDataFile);
+    public DataManager() => Wallet = new Features.Wallet.Wallet(MarkSaveDue, SaveDataFile);
 
     /// <summary>The cached instance, else the one in the loaded scenes, else a new kept object.</summary>
     public static DataManager instance => Managers.Get(s_instance, ObjectName);

@@ -2,7 +2,7 @@ using System.Numerics;
 using QMDefine;
 using QMModel;
 using Vornish.Engine;
-using Vornish.Game.Dungeons;
+using Vornish.Game.Features.Dungeons;
 
 namespace Vornish.Game.Data;
 

@@ -1,4 +1,3 @@
-using QMDefine;
 using QMStruct;
 using Vornish.Engine;
 

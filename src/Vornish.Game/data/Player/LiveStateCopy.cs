@@ -1,5 +1,5 @@
 using QMStruct;
-using Vornish.Game.Wallet;
+using Vornish.Game.Features.Wallet;
 
 namespace Vornish.Game.Data;
 

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
+using QMStruct;
 
 namespace Vornish.Game.Data;
 

@@ -1,3 +1,4 @@
+
 namespace Vornish.Game.Data;
 
 /// <summary>Stand-in for the loaded skeletal-animation data of a monster.</summary>

@@ -1,3 +1,4 @@
+using QMStruct;
 using Vornish.Engine;
 
 namespace Vornish.Game.Data;

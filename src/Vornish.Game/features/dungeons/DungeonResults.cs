@@ -1,7 +1,7 @@
 using QMDefine;
 using QMStruct;
 
-namespace Vornish.Game.Dungeons;
+namespace Vornish.Game.Features.Dungeons;
 
 /// <summary>Why an entry into a special dungeon was refused; <see cref="None"/> lets it go ahead.</summary>
 public enum SpecialEntryRefusal

@@ -1,6 +1,6 @@
 using QMDefine;
 
-namespace Vornish.Game.Dungeons;
+namespace Vornish.Game.Features.Dungeons;
 
 /// <summary>Whether a special dungeon was ever played, as its books tell it.</summary>
 public sealed partial class Dungeons

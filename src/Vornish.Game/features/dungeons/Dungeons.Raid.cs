@@ -1,6 +1,6 @@
 using QMDefine;
 
-namespace Vornish.Game.Dungeons;
+namespace Vornish.Game.Features.Dungeons;
 
 /// <summary>The dragon raid's day: the daily roll, the opening by the stars, the day's clear.</summary>
 public sealed partial class Dungeons

@@ -1,6 +1,6 @@
 using QMDefine;
 
-namespace Vornish.Game.Dungeons;
+namespace Vornish.Game.Features.Dungeons;
 
 /// <summary>What a rebirth does to the normal dungeons.</summary>
 public sealed partial class Dungeons

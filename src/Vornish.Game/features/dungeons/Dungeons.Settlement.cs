@@ -1,7 +1,7 @@
 using QMDefine;
 using QMStruct;
 
-namespace Vornish.Game.Dungeons;
+namespace Vornish.Game.Features.Dungeons;
 
 /// <summary>The settlement of a treasure, world or raid run: what it takes, clears, pays and grants.</summary>
 public sealed partial class Dungeons

@@ -1,7 +1,7 @@
 using QMDefine;
 using QMStruct;
 
-namespace Vornish.Game.Dungeons;
+namespace Vornish.Game.Features.Dungeons;
 
 /// <summary>The weekly stages and the treasure floors cleared, and the gold and weekly runs' rewards.</summary>
 public sealed partial class Dungeons

@@ -1,7 +1,7 @@
 using QMDefine;
 using QMStruct;
 
-namespace Vornish.Game.Dungeons;
+namespace Vornish.Game.Features.Dungeons;
 
 /// <summary>The world map: its stages' clears and stars, its locks and the star rewards of every world.</summary>
 public sealed partial class Dungeons

@@ -3,7 +3,7 @@ using QMDefine;
 using QMStruct;
 using Vornish.Engine;
 
-namespace Vornish.Game.Dungeons;
+namespace Vornish.Game.Features.Dungeons;
 
 /// <summary>The design tables the dungeons' rules read, asked for when a rule runs (they load after the player state is made).</summary>
 public sealed class DungeonTables
@@ -50,7 +50,7 @@ public sealed partial class Dungeons
 
     private readonly Action? _changed;
     private readonly Action? _saveNow;
-    private readonly Wallet.Wallet _wallet;
+    private readonly Features.Wallet.Wallet _wallet;
     private readonly DungeonTables _tables;
     private readonly Func<RandomSource> _random;
     private readonly Func<DateTime> _now;
@@ -63,7 +63,7 @@ public sealed partial class Dungeons
     /// <param name="random">The world's random numbers.</param>
     /// <param name="now">The game clock.</param>
     /// <param name="rewards">What the rewards ask of the runes and the missions.</param>
-    public Dungeons(Action? changed, Action? saveNow, Wallet.Wallet wallet, DungeonTables? tables = null,
+    public Dungeons(Action? changed, Action? saveNow, Features.Wallet.Wallet wallet, DungeonTables? tables = null,
         Func<RandomSource>? random = null, Func<DateTime>? now = null, DungeonRewardHooks? rewards = null)
     {
         _changed = changed;

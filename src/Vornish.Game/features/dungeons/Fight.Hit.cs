@@ -1,7 +1,6 @@
 using QMDefine;
-using QMStruct;
 
-namespace Vornish.Game.Dungeons;
+namespace Vornish.Game.Features.Dungeons;
 
 /// <summary>What one hit came to before it lands.</summary>
 public enum HitKind : byte

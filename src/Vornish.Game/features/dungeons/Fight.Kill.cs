@@ -1,7 +1,6 @@
 using QMDefine;
-using QMStruct;
 
-namespace Vornish.Game.Dungeons;
+namespace Vornish.Game.Features.Dungeons;
 
 /// <summary>
 /// Where a kill's rewards go, called in the order the fight gives them: what the fight does not

@@ -1,7 +1,7 @@
 using QMDefine;
 using QMStruct;
 
-namespace Vornish.Game.Dungeons;
+namespace Vornish.Game.Features.Dungeons;
 
 /// <summary>The party's numbers: the skill sums, each slot's interval and critical values, the DPS; the bonuses a hit and the DPS share.</summary>
 public sealed partial class Fight

@@ -1,7 +1,7 @@
 using QMDefine;
 using QMStruct;
 
-namespace Vornish.Game.Dungeons;
+namespace Vornish.Game.Features.Dungeons;
 
 /// <summary>What a skill does the moment it comes into force.</summary>
 public enum SkillStrike : byte

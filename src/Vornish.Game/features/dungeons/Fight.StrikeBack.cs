@@ -1,4 +1,5 @@
-namespace Vornish.Game.Dungeons;
+
+namespace Vornish.Game.Features.Dungeons;
 
 /// <summary>
 /// The monsters that strike back (the treasure dungeon's, a raid dragon's): twice a run, at two

@@ -2,7 +2,7 @@ using QMDefine;
 using QMStruct;
 using Vornish.Engine;
 
-namespace Vornish.Game.Dungeons;
+namespace Vornish.Game.Features.Dungeons;
 
 /// <summary>
 /// What the fight reads outside its run, asked for when a rule runs: the dungeons' own state (the
@@ -14,7 +14,7 @@ public sealed class FightSources
     public required Func<Dungeons> Dungeons { get; init; }
 
     /// <summary>The heroes and their jobs; none: no job bonus and no bare attack.</summary>
-    public Func<Village.Heroes?> Heroes { get; init; } = static () => null;
+    public Func<Features.Village.Heroes?> Heroes { get; init; } = static () => null;
 
     /// <summary>A village ability's value in percent.</summary>
     public Func<VillageAbilityType, float> VillageAbility { get; init; } = static _ => 0f;
@@ -146,7 +146,7 @@ public sealed partial class Fight(FightSources sources)
     // slot i's hero, looked up once for the several job bonuses a rule reads
     private Jobs JobsOf(IFightRun run, int i) => new(_sources.Heroes(), HeroOf(run, i), run.Kind);
 
-    private readonly struct Jobs(Village.Heroes? heroes, int hero, DungeonType kind)
+    private readonly struct Jobs(Features.Village.Heroes? heroes, int hero, DungeonType kind)
     {
         public float Of(HeroJobAbilityType type) => heroes is null ? 0f : heroes.GetJobAbilityValue(hero, type, kind);
     }

@@ -1,7 +1,7 @@
 using QMStruct;
 using Vornish.Engine;
 
-namespace Vornish.Game.Dungeons;
+namespace Vornish.Game.Features.Dungeons;
 
 /// <summary>
 /// A running dungeon as the weapon screens see it: its party of weapons, the party's DPS and the

@@ -2,7 +2,7 @@ using QMData;
 using QMDefine;
 using QMStruct;
 
-namespace Vornish.Game.Dungeons;
+namespace Vornish.Game.Features.Dungeons;
 
 /// <summary>A monster's numbers from its "Monster" row at a level: what every kind's spawn fills alike.</summary>
 public static class MonsterStats

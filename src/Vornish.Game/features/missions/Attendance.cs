@@ -3,7 +3,7 @@ using QMDefine;
 using QMStruct;
 using Vornish.Engine;
 
-namespace Vornish.Game.Missions;
+namespace Vornish.Game.Features.Missions;
 
 /// <summary>
 /// The attendance: the 28-day calendar, the beginner's three rewards, the seven-day week, the gold
@@ -24,7 +24,7 @@ public sealed class Attendance
 
     private readonly ObservableGroup _values;
     private readonly Action? _saveNow;
-    private readonly Wallet.Wallet _wallet;
+    private readonly Features.Wallet.Wallet _wallet;
     private readonly Func<DailyRewardData?> _calendar;
     private readonly Action<BuffType, int> _buffAllNormalDungeons;
 
@@ -32,7 +32,7 @@ public sealed class Attendance
     /// <param name="saveNow">Asked by the claims, which are saved at once.</param>
     /// <param name="calendar">The calendar's table (loaded after the attendance is made).</param>
     /// <param name="buffAllNormalDungeons">Gives a buff of that many seconds to every normal dungeon (the calendar's buff days).</param>
-    public Attendance(Action? changed, Action? saveNow, Wallet.Wallet wallet, Func<DailyRewardData?>? calendar = null, Action<BuffType, int>? buffAllNormalDungeons = null)
+    public Attendance(Action? changed, Action? saveNow, Features.Wallet.Wallet wallet, Func<DailyRewardData?>? calendar = null, Action<BuffType, int>? buffAllNormalDungeons = null)
     {
         _values = new ObservableGroup(changed);
         _saveNow = saveNow;

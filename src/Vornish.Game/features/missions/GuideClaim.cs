@@ -1,6 +1,6 @@
 using QMDefine;
 
-namespace Vornish.Game.Missions;
+namespace Vornish.Game.Features.Missions;
 
 /// <summary>What a claim of the current guide mission came to.</summary>
 public enum GuideClaimKind

@@ -3,7 +3,7 @@ using QMDefine;
 using QMStruct;
 using Vornish.Engine;
 
-namespace Vornish.Game.Missions;
+namespace Vornish.Game.Features.Missions;
 
 /// <summary>What an achievement count asks of the game services: a leaderboard score, a platform achievement, or neither.</summary>
 /// <param name="LeaderBoard">The leaderboard to post <paramref name="Score"/> to (0 kills, 1 weapons, 2 rebirths), or -1.</param>
@@ -52,12 +52,12 @@ public sealed class Missions
 {
     private readonly ObservableGroup _values;
     private readonly Action? _saveNow;
-    private readonly Wallet.Wallet _wallet;
+    private readonly Features.Wallet.Wallet _wallet;
     private readonly MissionSources _sources;
 
     /// <param name="changed">Called after any value of the missions changed (the save is due).</param>
     /// <param name="saveNow">Asked by the claims that are saved at once.</param>
-    public Missions(Action? changed, Action? saveNow, Wallet.Wallet wallet, MissionSources? sources = null)
+    public Missions(Action? changed, Action? saveNow, Features.Wallet.Wallet wallet, MissionSources? sources = null)
     {
         _values = new ObservableGroup(changed);
         _saveNow = saveNow;

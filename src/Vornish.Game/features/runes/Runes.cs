@@ -3,7 +3,7 @@ using QMDefine;
 using QMStruct;
 using Vornish.Engine;
 
-namespace Vornish.Game.Runes;
+namespace Vornish.Game.Features.Runes;
 
 /// <summary>What came of a rune mix (<see cref="Runes.Mix"/>); only <see cref="Mixed"/> changed anything.</summary>
 public enum RuneMixResult
@@ -69,7 +69,7 @@ public sealed class Runes
 
     private readonly Action? _changed;
     private readonly Action? _saveNow;
-    private readonly Wallet.Wallet _wallet;
+    private readonly Features.Wallet.Wallet _wallet;
     private readonly Func<QMData.RuneData?> _table;
     private readonly Func<RandomSource> _random;
     private readonly Action? _queued;
@@ -85,7 +85,7 @@ public sealed class Runes
     /// Called with the level shown (from 1) of a rune a mix (false) or a draw (true) made, before
     /// its save: the missions count it.
     /// </param>
-    public Runes(Action? changed, Action? saveNow, Wallet.Wallet wallet, Func<QMData.RuneData?> table, Func<RandomSource> random,
+    public Runes(Action? changed, Action? saveNow, Features.Wallet.Wallet wallet, Func<QMData.RuneData?> table, Func<RandomSource> random,
         Action? queued = null, Action<int, bool>? made = null)
     {
         (_changed, _saveNow, _wallet, _table, _random, _queued, _made) = (changed, saveNow, wallet, table, random, queued, made);
@@ -146,13 +146,13 @@ public sealed class Runes
     }
 
     /// <summary>The offer of one more row, whatever the fill: at its price, or none past the last row.</summary>
-    public Wallet.RowOffer RowOffer() => Wallet.RowOffer.NextRow(CanBuyRow, RowPrice());
+    public Features.Wallet.RowOffer RowOffer() => Features.Wallet.RowOffer.NextRow(CanBuyRow, RowPrice());
 
     /// <summary>Room for <paramref name="plus"/> more runes, or else the offer of one more row.</summary>
-    public Wallet.RowOffer RowOfferFor(int plus) => IsFull(plus) ? RowOffer() : default;
+    public Features.Wallet.RowOffer RowOfferFor(int plus) => IsFull(plus) ? RowOffer() : default;
 
     /// <summary>Buys the next row: short of its price in magic stones, nothing is paid.</summary>
-    public Wallet.RowPurchase BuyRow() => TryBuyRow() ? Wallet.RowPurchase.Bought : Wallet.RowPurchase.ShortOfStones;
+    public Features.Wallet.RowPurchase BuyRow() => TryBuyRow() ? Features.Wallet.RowPurchase.Bought : Features.Wallet.RowPurchase.ShortOfStones;
 
     // ---- lookups and rolls ---------------------------------------------------------------------------
 

@@ -1,7 +1,7 @@
 using QMDefine;
 using QMStruct;
 
-namespace Vornish.Game.Social;
+namespace Vornish.Game.Features.Social;
 
 /// <summary>What the parties of the ranking records are made of, read from the other features when the snapshots are refilled.</summary>
 /// <param name="Heroes">The heroes of the normal parties, five a dungeon.</param>

@@ -2,7 +2,7 @@ using QMDefine;
 using QMStruct;
 using Vornish.Engine;
 
-namespace Vornish.Game.Social;
+namespace Vornish.Game.Features.Social;
 
 /// <summary>How a rename starts: sent to the server, or refused at once as the name already held.</summary>
 public enum RenameStart

@@ -1,6 +1,6 @@
 using QMDefine;
 
-namespace Vornish.Game.Store;
+namespace Vornish.Game.Features.Store;
 
 /// <summary>
 /// One of the daily free rewards: the day whose uses are counted, the uses left that day and the

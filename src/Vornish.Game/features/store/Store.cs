@@ -2,7 +2,7 @@ using QMData;
 using QMDefine;
 using Vornish.Engine;
 
-namespace Vornish.Game.Store;
+namespace Vornish.Game.Features.Store;
 
 /// <summary>What a row of the item or ticket store sells.</summary>
 public enum ShopGood
@@ -76,13 +76,13 @@ public sealed class Store
         [SelectDungeonType.SpecialDungeon, SelectDungeonType.GoldDungeon, SelectDungeonType.TreasureDungeon, SelectDungeonType.WorldDungeon];
 
     private readonly Action? _saveNow;
-    private readonly Wallet.Wallet _wallet;
+    private readonly Features.Wallet.Wallet _wallet;
     private readonly ObservableGroup _values;
 
     /// <param name="changed">Called after any value of the store changed (the save is due).</param>
     /// <param name="saveNow">Asked by the rules whose change is saved at once.</param>
     /// <param name="wallet">What every purchase is paid from and granted to.</param>
-    public Store(Action? changed, Action? saveNow, Wallet.Wallet wallet)
+    public Store(Action? changed, Action? saveNow, Features.Wallet.Wallet wallet)
     {
         _saveNow = saveNow;
         _wallet = wallet;

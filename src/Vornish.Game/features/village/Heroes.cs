@@ -3,7 +3,7 @@ using QMDefine;
 using QMStruct;
 using Vornish.Engine;
 
-namespace Vornish.Game.Village;
+namespace Vornish.Game.Features.Village;
 
 /// <summary>What buying one more reinforcement of a job did.</summary>
 public enum JobReinforce
@@ -28,14 +28,14 @@ public sealed class Heroes
     public const int SpecialJobStart = 24;
 
     private readonly ObservableGroup _signals;
-    private readonly Wallet.Wallet _wallet;
+    private readonly Features.Wallet.Wallet _wallet;
     private readonly Func<HeroJobData?> _jobTable;
     private readonly Func<VillageHeroData?> _heroTable;
 
     /// <param name="changed">Called after any value changed (the save is due).</param>
     /// <param name="jobTable">The "VillageHeroJob" table once it is loaded.</param>
     /// <param name="heroTable">The "VillageHero" table once it is loaded.</param>
-    public Heroes(Action? changed, Wallet.Wallet wallet, Func<HeroJobData?> jobTable, Func<VillageHeroData?> heroTable)
+    public Heroes(Action? changed, Features.Wallet.Wallet wallet, Func<HeroJobData?> jobTable, Func<VillageHeroData?> heroTable)
     {
         (_wallet, _jobTable, _heroTable) = (wallet, jobTable, heroTable);
         _signals = new ObservableGroup(changed);

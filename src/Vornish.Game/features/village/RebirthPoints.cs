@@ -1,6 +1,6 @@
 using QMDefine;
 
-namespace Vornish.Game.Village;
+namespace Vornish.Game.Features.Village;
 
 /// <summary>
 /// The rebirth points of the floors climbed: floor i of a dungeon with step s is worth

@@ -3,7 +3,7 @@ using QMDefine;
 using QMStruct;
 using Vornish.Engine;
 
-namespace Vornish.Game.Village;
+namespace Vornish.Game.Features.Village;
 
 /// <summary>Why a village ability cannot be bought now.</summary>
 public enum AbilityRefusal
@@ -37,7 +37,7 @@ public sealed class Village
     public const int CompleteTownPoints = 2_256_800;
 
     private readonly Action? _saveNow;
-    private readonly Wallet.Wallet _wallet;
+    private readonly Features.Wallet.Wallet _wallet;
     private readonly Heroes _heroes;
     private readonly Func<VillageData?> _buildingTable;
     private readonly Func<VillageAbilityData?> _abilityTable;
@@ -47,7 +47,7 @@ public sealed class Village
     /// <param name="saveNow">Asked by the rules whose change is saved at once.</param>
     /// <param name="buildingTable">The "Village" table once it is loaded.</param>
     /// <param name="abilityTable">The "VillageAbility" table once it is loaded.</param>
-    public Village(Action? changed, Action? saveNow, Wallet.Wallet wallet, Heroes heroes,
+    public Village(Action? changed, Action? saveNow, Features.Wallet.Wallet wallet, Heroes heroes,
         Func<VillageData?> buildingTable, Func<VillageAbilityData?> abilityTable)
     {
         (_saveNow, _wallet, _heroes) = (saveNow, wallet, heroes);

@@ -1,7 +1,7 @@
 using QMDefine;
 using Vornish.Engine;
 
-namespace Vornish.Game.Wallet;
+namespace Vornish.Game.Features.Wallet;
 
 /// <summary>
 /// One kind of dungeon ticket: how many are held, whether the kind is below its cap and so refills,

@@ -1,4 +1,5 @@
-namespace Vornish.Game.Wallet;
+
+namespace Vornish.Game.Features.Wallet;
 
 /// <summary>What an inventory's room allows (the weapons' or the runes'): room, the offer of one more row, or full for good (the last row is bought).</summary>
 public enum RowRoom

@@ -1,7 +1,7 @@
 using QMDefine;
 using Vornish.Engine;
 
-namespace Vornish.Game.Wallet;
+namespace Vornish.Game.Features.Wallet;
 
 /// <summary>What a daily pack did on a claim: whether it paid today and the days it has left.</summary>
 public readonly record struct DailyPay(bool Paid, int DaysLeft);

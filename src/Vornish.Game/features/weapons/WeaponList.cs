@@ -1,7 +1,7 @@
 using System.Collections;
 using QMStruct;
 
-namespace Vornish.Game.Weapons;
+namespace Vornish.Game.Features.Weapons;
 
 /// <summary>
 /// The owned weapons: a list in acquisition order (the save's order) that also keeps each unique

@@ -1,6 +1,6 @@
 using QMDefine;
 
-namespace Vornish.Game.Weapons;
+namespace Vornish.Game.Features.Weapons;
 
 /// <summary>What became of a boss's drop, or of a weapon the automatic item management took.</summary>
 public enum BossDropKind

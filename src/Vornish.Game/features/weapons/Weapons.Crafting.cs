@@ -3,7 +3,7 @@ using QMDefine;
 using QMStruct;
 using Vornish.Engine;
 
-namespace Vornish.Game.Weapons;
+namespace Vornish.Game.Features.Weapons;
 
 /// <summary>What a legend forge purchase's payment did.</summary>
 public enum LegendPayment

@@ -2,7 +2,7 @@ using QMData;
 using QMDefine;
 using QMStruct;
 
-namespace Vornish.Game.Weapons;
+namespace Vornish.Game.Features.Weapons;
 
 /// <summary>
 /// The player's choices of the automatic item management, per star count (one to three): sell the

@@ -2,7 +2,7 @@ using QMData;
 using QMDefine;
 using QMStruct;
 
-namespace Vornish.Game.Weapons;
+namespace Vornish.Game.Features.Weapons;
 
 /// <summary>
 /// Transcendence, the skill slots' locks, the legend forge's unlock conditions, the collection's

@@ -3,7 +3,7 @@ using QMDefine;
 using QMStruct;
 using Vornish.Engine;
 
-namespace Vornish.Game.Weapons;
+namespace Vornish.Game.Features.Weapons;
 
 /// <summary>The template flag a creation path draws for.</summary>
 public enum TemplateFlag

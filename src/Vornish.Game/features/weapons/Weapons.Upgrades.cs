@@ -2,7 +2,7 @@ using QMData;
 using QMDefine;
 using QMStruct;
 
-namespace Vornish.Game.Weapons;
+namespace Vornish.Game.Features.Weapons;
 
 /// <summary>What a reinforcement's payment did.</summary>
 public enum ReinforcePayment

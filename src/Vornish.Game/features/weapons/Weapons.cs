@@ -3,7 +3,7 @@ using QMDefine;
 using QMStruct;
 using Vornish.Engine;
 
-namespace Vornish.Game.Weapons;
+namespace Vornish.Game.Features.Weapons;
 
 /// <summary>
 /// The player's weapons: every owned weapon and the unequipped ones the inventory shows, the unique
@@ -19,14 +19,14 @@ public sealed partial class Weapons : IWeaponKeeper
 
     private readonly Action? _changed;
     private readonly Action? _saveNow;
-    private readonly Wallet.Wallet _wallet;
+    private readonly Features.Wallet.Wallet _wallet;
     private readonly IWeaponsHost _host;
 
     /// <param name="changed">Called after any weapon state changed (the save is due).</param>
     /// <param name="saveNow">Asked by the rules whose change is saved at once.</param>
     /// <param name="wallet">Pays for rows and takes the proceeds of sales and disassemblies.</param>
     /// <param name="host">The tables, the parties and the counts that weapon actions feed.</param>
-    public Weapons(Action? changed, Action? saveNow, Wallet.Wallet wallet, IWeaponsHost host)
+    public Weapons(Action? changed, Action? saveNow, Features.Wallet.Wallet wallet, IWeaponsHost host)
     {
         (_changed, _saveNow, _wallet, _host) = (changed, saveNow, wallet, host);
         UniqueItemIndex.Changed += _ => _changed?.Invoke();
@@ -156,10 +156,10 @@ public sealed partial class Weapons : IWeaponKeeper
     public bool TryPayRow() => _wallet.TrySpendCash(InventoryRowPrice());
 
     /// <summary>The offer of one more row, whatever the fill: at its price, or none past the last row.</summary>
-    public Wallet.RowOffer RowOffer() => Wallet.RowOffer.NextRow(CanBuyRow, InventoryRowPrice());
+    public Features.Wallet.RowOffer RowOffer() => Features.Wallet.RowOffer.NextRow(CanBuyRow, InventoryRowPrice());
 
     /// <summary>Room for <paramref name="plus"/> more weapons, or else the offer of one more row.</summary>
-    public Wallet.RowOffer RowOfferFor(int plus) => IsInventoryFull(plus) ? RowOffer() : default;
+    public Features.Wallet.RowOffer RowOfferFor(int plus) => IsInventoryFull(plus) ? RowOffer() : default;
 
     /// <summary>One more inventory row, saved at once.</summary>
     public void AddRow()

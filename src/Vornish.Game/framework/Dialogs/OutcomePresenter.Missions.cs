@@ -1,7 +1,7 @@
 using QMDefine;
 using QMSound;
 using QMTextLanguage;
-using Vornish.Game.Missions;
+using Vornish.Game.Features.Missions;
 
 namespace QMPopup;
 

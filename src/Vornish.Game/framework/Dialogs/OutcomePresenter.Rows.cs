@@ -1,6 +1,6 @@
 using QMDefine;
 using QMTextLanguage;
-using Vornish.Game.Wallet;
+using Vornish.Game.Features.Wallet;
 
 namespace QMPopup;
 

@@ -1,6 +1,5 @@
-using QMDefine;
 using QMTextLanguage;
-using Vornish.Game.Store;
+using Vornish.Game.Features.Store;
 
 namespace QMPopup;
 

@@ -1,6 +1,6 @@
 using QMDefine;
 using QMTextLanguage;
-using Vornish.Game.Village;
+using Vornish.Game.Features.Village;
 
 namespace QMPopup;
 

@@ -1,8 +1,8 @@
 using System.Text;
 using QMDefine;
 using QMTextLanguage;
-using Vornish.Game.Runes;
-using Vornish.Game.Weapons;
+using Vornish.Game.Features.Runes;
+using Vornish.Game.Features.Weapons;
 
 namespace QMPopup;
 

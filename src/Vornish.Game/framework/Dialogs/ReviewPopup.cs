@@ -1,6 +1,5 @@
 using QMDefine;
 using QMTextLanguage;
-using Vornish.Engine;
 
 namespace QMPopup;
 
@@ -11,7 +10,7 @@ public sealed partial class ReviewPopup : QuestionPopup
     // the buttons of a question just shown wait before they answer: the first yes refills the
     // dialog in place, and the second click of a double click would land on the new question's
     // button and send the player to the store unasked
-    private Vornish.Game.Framework.DoubleClickPause _justFilled;
+    private Vornish.Game.Framework.Widgets.DoubleClickPause _justFilled;
 
     public void Setting(string Title, string Comment, bool Single, ButtonDelegate? yes, ButtonDelegate? no)
     {

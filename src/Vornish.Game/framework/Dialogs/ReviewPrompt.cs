@@ -1,7 +1,7 @@
 using QMDefine;
 using QMModel;
 using QMTextLanguage;
-using Vornish.Game.Framework;
+using Vornish.Game.Framework.Scene;
 
 namespace QMPopup;
 

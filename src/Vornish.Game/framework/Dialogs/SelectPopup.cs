@@ -1,5 +1,4 @@
 using QMDefine;
-using QMModel;
 using QMTextLanguage;
 using Vornish.Engine;
 

@@ -1,7 +1,8 @@
 using QMDefine;
 using QMModel;
 using QMTextLanguage;
-using Vornish.Engine;
+using Vornish.Game.Framework.Scene;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMPopup;
 

@@ -2,8 +2,9 @@ using System.Numerics;
 using QMDefine;
 using QMModel;
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Effects;
 
 /// <summary>The dungeon's sword slashes: a ring pool of 5 particle effects per slash type.</summary>
 public sealed class EffectManager : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornish.Engine;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Effects;
 
 /// <summary>The pooled double- and triple-attack effect: placed and restarted; never hidden by code.</summary>
 public class EffectScript : Component

@@ -3,8 +3,9 @@ using System.Numerics;
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Effects;
 
 /// <summary>
 /// The effect templates the pools are filled from, read as their scene files would show them:

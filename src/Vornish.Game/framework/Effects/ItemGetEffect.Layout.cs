@@ -2,7 +2,7 @@ using System.Numerics;
 using QMPopup;
 using Vornish.Engine;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Effects;
 
 public sealed partial class ItemGetEffect
 {

@@ -1,10 +1,11 @@
-using QMPopup;
 using System.Globalization;
 using System.Numerics;
 using QMDefine;
+using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Effects;
 
 /// <summary>The icon that flies up when gold, magic stones or attribute stones are picked up; gone after 1 s.</summary>
 public sealed partial class ItemGetEffect : Component

@@ -1,9 +1,10 @@
-using QMPopup;
 using System.Numerics;
+using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Effects;
 
 /// <summary>A text that rises 250 units in a quarter sine over 0.6 s of real time while it drifts sideways, within the numbers' room.</summary>
 public sealed class MoveDamageEffect : Component

@@ -1,11 +1,12 @@
-using QMPopup;
 using System.Globalization;
 using System.Numerics;
 using QMDefine;
+using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Effects;
 
 /// <summary>A floating damage number or text label; its tweens decide how it fades.</summary>
 public sealed class NormalDamageEffect : Component

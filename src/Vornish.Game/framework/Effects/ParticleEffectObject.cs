@@ -2,7 +2,7 @@ using System.Numerics;
 using QMDefine;
 using Vornish.Engine;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Effects;
 
 /// <summary>The pooled holder of one particle effect, which stops it after its time.</summary>
 public sealed class ParticleEffectObject : Component

@@ -1,9 +1,10 @@
-using QMPopup;
 using System.Numerics;
+using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Effects;
 
 /// <summary>A particle burst with a caption (a building's level-up, a reinforce's outcome).</summary>
 public sealed class ParticleLabelScript : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Vornish.Engine;
+using Vornish.Game.Framework.Scene;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Effects;
 
 /// <summary>
 /// A particle trail that runs anticlockwise round a card's rectangle, from one of eight start

@@ -1,8 +1,9 @@
 using QMModel;
 using Vornish.Engine;
+using Vornish.Game.Framework.Scene;
 using Vornish.Services.Native;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Native;
 
 /// <summary>
 /// Receives the plug-in's messages by name: a refreshed push token and the day's reward. On the

@@ -1,8 +1,7 @@
-using QMModel;
 using Vornish.Engine;
 using Vornish.Services.Native;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Native;
 
 /// <summary>
 /// The calls into the maker's phone plug-in: country, push token and local notifications. Every

@@ -3,6 +3,7 @@ using QMModel;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Framework.Scene;
 using Vornish.Services.Offerwall;
 
 namespace QMDefine;

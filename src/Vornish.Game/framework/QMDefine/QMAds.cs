@@ -1,6 +1,7 @@
 using System.Collections;
 using QMModel;
 using Vornish.Engine;
+using Vornish.Game.Framework.Scene;
 using Vornish.Services.Ads;
 
 namespace QMDefine;

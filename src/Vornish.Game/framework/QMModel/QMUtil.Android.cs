@@ -1,4 +1,4 @@
-using Vornish.Engine;
+using Vornish.Game.Framework.Native;
 using Vornish.Services.Native;
 
 namespace QMModel;

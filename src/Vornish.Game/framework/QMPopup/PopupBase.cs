@@ -4,6 +4,7 @@ using QMDefine;
 using QMModel;
 using QMSound;
 using Vornish.Engine;
+using Vornish.Game.Framework.Scene;
 
 namespace QMPopup;
 

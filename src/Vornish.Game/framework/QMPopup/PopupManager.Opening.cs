@@ -1,5 +1,5 @@
 using Vornish.Engine;
-using Vornish.Game.Framework;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMPopup;
 

@@ -1,6 +1,4 @@
 using System.Numerics;
-using QMDefine;
-using QMModel;
 using QMTextLanguage;
 using Vornish.Engine;
 

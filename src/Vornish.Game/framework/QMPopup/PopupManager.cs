@@ -3,6 +3,8 @@ using System.Numerics;
 using QMDefine;
 using QMModel;
 using Vornish.Engine;
+using Vornish.Game.Framework.Scene;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMPopup;
 

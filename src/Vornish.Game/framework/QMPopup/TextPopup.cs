@@ -1,6 +1,7 @@
 using QMDefine;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMPopup;
 

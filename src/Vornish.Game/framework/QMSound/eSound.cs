@@ -1,4 +1,5 @@
 // Sound numbers are what every caller passes; keep the values.
+
 namespace QMSound;
 
 public enum eSound

@@ -4,6 +4,7 @@ using QMDefine;
 using QMModel;
 using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Framework.Scene;
 
 namespace QMTextLanguage;
 

@@ -4,7 +4,7 @@ using QMDefine;
 using QMModel;
 using Vornish.Engine;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Scene;
 
 /// <summary>
 /// What the UI kit reads and changes of the player's state: the language, the touch block, the

@@ -1,6 +1,6 @@
 using QMModel;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Scene;
 
 /// <summary>
 /// The HUD's two reward buttons, which the plug-in's message, the day's-reward dialog and the

@@ -4,7 +4,7 @@ using QMModel;
 using QMSound;
 using Vornish.Engine;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Scene;
 
 /// <summary>
 /// The view switcher: shows the title or the game root (at once, or behind the loading screen)

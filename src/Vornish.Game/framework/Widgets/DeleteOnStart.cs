@@ -1,6 +1,6 @@
 using Vornish.Engine;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Widgets;
 
 /// <summary>Removes its own object on its first frame.</summary>
 public sealed class DeleteOnStart : Component

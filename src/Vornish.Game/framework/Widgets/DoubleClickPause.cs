@@ -1,6 +1,6 @@
 using Vornish.Engine;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Widgets;
 
 /// <summary>
 /// The moment after a control changed what stands under the pointer (a dialog refilled in place,

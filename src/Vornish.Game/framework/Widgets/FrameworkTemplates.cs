@@ -1,7 +1,7 @@
 using QMModel;
 using Vornish.Engine;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Widgets;
 
 /// <summary>
 /// The framework's object templates ("Prefab/..."): the instantiated popups and toast, and the

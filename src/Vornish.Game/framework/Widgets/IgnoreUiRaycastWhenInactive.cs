@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornish.Engine;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Widgets;
 
 /// <summary>The UI's raycast filter: only an object that is active in the hierarchy takes rays.</summary>
 public sealed class IgnoreUiRaycastWhenInactive : Component

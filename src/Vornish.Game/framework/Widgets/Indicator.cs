@@ -1,7 +1,7 @@
 using QMModel;
 using Vornish.Engine;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Widgets;
 
 /// <summary>A holder of the busy indicator's flag; nothing reads it.</summary>
 public sealed class Indicator : Component

@@ -1,7 +1,7 @@
 using QMDefine;
 using Vornish.Engine;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Widgets;
 
 /// <summary>
 /// The text of one label that changes while the game runs (hit points, damage numbers, time left,

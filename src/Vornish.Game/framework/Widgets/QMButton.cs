@@ -3,7 +3,7 @@ using System.Numerics;
 using QMSound;
 using Vornish.Engine;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Widgets;
 
 /// <summary>
 /// The game's button: the toolkit's button with a press-in and a click bounce, and a click sound

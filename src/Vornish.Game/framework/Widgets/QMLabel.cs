@@ -3,7 +3,7 @@ using QMModel;
 using QMTextLanguage;
 using Vornish.Engine;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Widgets;
 
 /// <summary>
 /// The game's label: sits beside a toolkit label, shows the text of its key on the first frame,

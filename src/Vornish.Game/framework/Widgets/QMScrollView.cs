@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Vornish.Engine;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Widgets;
 
 /// <summary>An item a <see cref="QMScrollView"/> shows.</summary>
 public interface QMCellData

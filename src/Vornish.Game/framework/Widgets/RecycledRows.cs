@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornish.Engine;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Widgets;
 
 /// <summary>
 /// The game's list recycler, which every scrolled list of the screens runs on (the inventory, the

@@ -1,6 +1,6 @@
 using Vornish.Engine;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Widgets;
 
 /// <summary>A sprite atlas as the game refers to it: its name and the toolkit's loaded atlas.</summary>
 public class UIAtlas

@@ -2,8 +2,9 @@ using System.Collections;
 using System.Numerics;
 using QMModel;
 using Vornish.Engine;
+using Vornish.Game.Framework.Scene;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Widgets;
 
 /// <summary>
 /// Small services many screens share: a delayed callback in real time, a frame-stepped move

@@ -1,7 +1,7 @@
 using QMDefine;
 using Vornish.Engine;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Widgets;
 
 /// <summary>
 /// Labels that show a balance of the wallet. A balance is one word of digits and commas, which

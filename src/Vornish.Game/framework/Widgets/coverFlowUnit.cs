@@ -1,6 +1,6 @@
 using Vornish.Engine;
 
-namespace Vornish.Game.Framework;
+namespace Vornish.Game.Framework.Widgets;
 
 /// <summary>A cover-flow cell: narrower the farther it stands from its list's centre (210 wide there, 126 at 210 away).</summary>
 public sealed class coverFlowUnit : Component

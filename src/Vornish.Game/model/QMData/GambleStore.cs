@@ -1,3 +1,4 @@
+
 namespace QMData;
 
 /// <summary>One gamble product ("GambleStore" row).</summary>

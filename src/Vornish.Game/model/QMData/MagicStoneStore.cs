@@ -1,3 +1,4 @@
+
 namespace QMData;
 
 /// <summary>One magic-stone product ("MagicStoneStore" row).</summary>

@@ -1,3 +1,4 @@
+
 namespace QMDefine;
 
 /// <summary>Decimal names of small numbers (portrait sprites "1" to "145"), made once.</summary>

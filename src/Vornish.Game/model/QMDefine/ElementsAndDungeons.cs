@@ -1,4 +1,5 @@
 // Enumeration values are part of the table, save and wire formats: never renumber them.
+
 namespace QMDefine;
 
 public enum AttributeType

@@ -1,4 +1,5 @@
 // Enumeration values are part of the scene data and the callers' contracts: never renumber them.
+
 namespace QMDefine;
 
 /// <summary>

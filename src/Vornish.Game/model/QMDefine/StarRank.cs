@@ -1,3 +1,4 @@
+
 namespace QMDefine;
 
 /// <summary>What a weapon's star rank looks like wherever a weapon is named: the owned ones and a ranker's.</summary>

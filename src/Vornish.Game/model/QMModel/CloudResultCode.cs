@@ -1,4 +1,5 @@
 // Enumeration values are part of the save and wire formats: never renumber them.
+
 namespace QMModel;
 
 /// <summary>Result of a cloud save or load: the server's codes 0 and -1 to -5, then local codes.</summary>

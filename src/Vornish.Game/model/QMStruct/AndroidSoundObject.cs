@@ -1,3 +1,4 @@
+
 namespace QMStruct;
 
 /// <summary>One registered sound: the audio layer's ids for it (registration puts exactly one in).</summary>

@@ -1,3 +1,4 @@
+
 namespace QMStruct;
 
 /// <summary>A text a label has shown, with the size it was drawn at and its font style (0 plain).</summary>

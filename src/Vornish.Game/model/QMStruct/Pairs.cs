@@ -1,3 +1,4 @@
+
 namespace QMStruct;
 
 /// <summary>An int range (minimum first, as the tables store it).</summary>

@@ -1,3 +1,4 @@
+
 namespace QMStruct;
 
 public struct QMTuple<T1, T2>

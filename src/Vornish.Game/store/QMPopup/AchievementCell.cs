@@ -3,6 +3,8 @@ using QMDefine;
 using QMSound;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMPopup;
 

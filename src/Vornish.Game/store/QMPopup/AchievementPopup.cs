@@ -2,6 +2,8 @@ using System.Numerics;
 using QMDefine;
 using QMSocial;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMPopup;
 

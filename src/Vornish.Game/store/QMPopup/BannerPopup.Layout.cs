@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMPopup;
 

@@ -4,6 +4,7 @@ using QMData;
 using QMDefine;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMPopup;
 

@@ -1,8 +1,9 @@
 using System.Text;
 using QMDefine;
 using QMTextLanguage;
-using Vornish.Engine;
-using Vornish.Game.Wallet;
+using Vornish.Game.Data;
+using Vornish.Game.Features.Wallet;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMPopup;
 
@@ -19,7 +20,7 @@ public sealed partial class DailyGetPopup : StoreDialog, ISettingPopup
     private readonly StringBuilder sb = new();
 
     /// <summary>Whether a daily pack pays today: days left, and its last payment on another calendar date.</summary>
-    public static bool IsDue(int daysLeft, DateTime lastPaid, DateTime now) => Vornish.Game.Wallet.Wallet.IsDue(daysLeft, lastPaid, now);
+    public static bool IsDue(int daysLeft, DateTime lastPaid, DateTime now) => Vornish.Game.Features.Wallet.Wallet.IsDue(daysLeft, lastPaid, now);
 
     /// <summary>The wallet pays the packs due today (and saves the claim); the popup says what each paid and has left.</summary>
     public void Setting()

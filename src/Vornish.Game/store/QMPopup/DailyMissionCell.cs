@@ -2,7 +2,9 @@ using QMDefine;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
-using Vornish.Game.Missions;
+using Vornish.Game.Data;
+using Vornish.Game.Features.Missions;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMPopup;
 

@@ -1,4 +1,4 @@
-using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMPopup;
 

@@ -1,4 +1,6 @@
 using Vornish.Engine;
+using Vornish.Game.Equipment;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMPopup;
 

@@ -1,5 +1,8 @@
 using QMDefine;
 using QMTextLanguage;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMPopup;
 

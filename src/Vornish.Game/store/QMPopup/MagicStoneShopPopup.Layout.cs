@@ -1,5 +1,6 @@
 using QMStore;
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMPopup;
 

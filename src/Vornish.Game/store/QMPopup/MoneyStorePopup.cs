@@ -1,6 +1,7 @@
 using QMDefine;
 using Vornish.Engine;
-using Vornish.Game.Dungeon;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMPopup;
 

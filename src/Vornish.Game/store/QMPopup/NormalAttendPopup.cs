@@ -1,6 +1,8 @@
 using System.Numerics;
 using QMDefine;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMPopup;
 

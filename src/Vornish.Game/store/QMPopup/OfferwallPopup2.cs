@@ -1,7 +1,9 @@
 using QMDefine;
 using QMTextLanguage;
 using Vornish.Engine;
-using Vornish.Game.Store;
+using Vornish.Game.Data;
+using Vornish.Game.Features.Store;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMPopup;
 

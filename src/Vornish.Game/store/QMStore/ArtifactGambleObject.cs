@@ -1,6 +1,10 @@
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
+using Vornish.Game.Framework.Effects;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMStore;
 

@@ -2,6 +2,8 @@ using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMStore;
 
@@ -140,7 +142,7 @@ public sealed partial class ArtifactGamblePackagePopup : PopupBase
         }
         Setting();
         OpenCelemony();
-        DM.BuidingExpUp(BuildingType.LegendLab, Vornish.Game.Store.Store.LegendLabPoints(ItemGambleType.Gamble3, tenFold: true));
+        DM.BuidingExpUp(BuildingType.LegendLab, Vornish.Game.Features.Store.Store.LegendLabPoints(ItemGambleType.Gamble3, tenFold: true));
         DM.SaveDataFile();
     }
 

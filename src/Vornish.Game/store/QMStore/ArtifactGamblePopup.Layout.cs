@@ -1,5 +1,9 @@
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Equipment;
+using Vornish.Game.Framework.Effects;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMStore;
 

@@ -1,8 +1,13 @@
 using QMDefine;
 using QMPopup;
 using QMSound;
+using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
+using Vornish.Game.Framework.Effects;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMStore;
 
@@ -184,7 +189,7 @@ public sealed partial class ArtifactGamblePopup : PopupBase, IGambleResultPopup
         }
         DM.Store.PayWeaponGamble(ItemGambleType.Gamble3, price);
         mItemIndex = DM.AddGambleItem(mNowGambleUO);
-        DM.BuidingExpUp(BuildingType.LegendLab, Vornish.Game.Store.Store.LegendLabPoints(ItemGambleType.Gamble3));
+        DM.BuidingExpUp(BuildingType.LegendLab, Vornish.Game.Features.Store.Store.LegendLabPoints(ItemGambleType.Gamble3));
         Setting(ItemGambleType.Gamble3, mItemIndex);
         DM.AnnounceGambleWeapon(mItemIndex, "GambleMore", useCost);
         DM.SaveDataFile();

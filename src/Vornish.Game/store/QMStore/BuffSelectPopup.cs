@@ -2,6 +2,8 @@ using System.Text;
 using QMDefine;
 using QMPopup;
 using QMTextLanguage;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMStore;
 

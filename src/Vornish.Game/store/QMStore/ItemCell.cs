@@ -1,11 +1,13 @@
-using System.Numerics;
 using System.Text;
 using QMData;
 using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
-using Vornish.Game.Store;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Features.Store;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMStore;
 
@@ -37,7 +39,7 @@ public abstract class ShopProductCell : Component
     public string DefaultPicture = "";
 
     /// <summary>The buff products 2 to 6, in order: gold, party experience, automatic skills, game speed, attack.</summary>
-    public static readonly BuffType[] ProductBuffs = Vornish.Game.Store.Store.ProductBuffs;
+    public static readonly BuffType[] ProductBuffs = Vornish.Game.Features.Store.Store.ProductBuffs;
 
     // the products whose guide button explains the buffs
     private static readonly int[] GuideProducts = [2, 3, 5, 6, 20, 21, 23, 24];
@@ -153,8 +155,8 @@ public sealed class ItemCell : ShopProductCell
     private static readonly string?[] StonePictures = [null, "ui_store_35", "ui_store_28", "ui_store_29", "ui_store_31", "ui_store_32", "ui_store_34", "ui_store_30", null, "ui_store_16"];
     private static readonly string[] PowderPictures = ["ui_store_27", "ui_store_35", "ui_store_28", "ui_store_29", "ui_store_31", "ui_store_32", "ui_store_34"];
 
-    public const int RepairKitProduct = Vornish.Game.Store.Store.RepairKitProduct;
-    public const int AutoGetBoxProduct = Vornish.Game.Store.Store.AutoGetBoxProduct;
+    public const int RepairKitProduct = Vornish.Game.Features.Store.Store.RepairKitProduct;
+    public const int AutoGetBoxProduct = Vornish.Game.Features.Store.Store.AutoGetBoxProduct;
 
     public override void Init(int index)
     {
@@ -212,7 +214,7 @@ public sealed class ItemCell : ShopProductCell
             return;
         }
         // a row in a currency the store does not take is refused by it, and says so
-        var sale = Vornish.Game.Store.Store.ItemSale(mCellIndex, mItemStoreData);
+        var sale = Vornish.Game.Features.Store.Store.ItemSale(mCellIndex, mItemStoreData);
         if (OutcomePresenter.ShowShortage(DM.Store.Buy(sale)))
         {
             return;

@@ -3,6 +3,9 @@ using QMData;
 using QMPopup;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Widgets;
 
 namespace QMStore;
 

@@ -1,7 +1,6 @@
 using QMData;
-using QMSocial;
-using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
 namespace QMStore;
 
@@ -35,7 +34,7 @@ public static class ShopCells
     /// </summary>
     public static bool EventOffersStale<TCell>(TCell?[] cells, Func<TCell, SceneObject> objectOf, DataManager dm) where TCell : class
     {
-        for (var k = 0; k < Vornish.Game.Store.Store.EventPackRows && k < cells.Length; k++)
+        for (var k = 0; k < Vornish.Game.Features.Store.Store.EventPackRows && k < cells.Length; k++)
         {
             if (cells[k] is { } cell && objectOf(cell).ActiveSelf == (dm.vMagicStoneBuyCountList.GetValueOrDefault(k) != 0))
             {

@@ -1,6 +1,6 @@
 using QMDefine;
 using QMPopup;
-using Vornish.Game.Store;
+using Vornish.Game.Features.Store;
 
 namespace QMStore;
 

@@ -2,7 +2,8 @@ using QMDefine;
 using QMPopup;
 using QMStruct;
 using QMTextLanguage;
-using Vornish.Game.Runes;
+using Vornish.Game.Data;
+using Vornish.Game.Features.Runes;
 
 namespace QMStore;
 

@@ -3,6 +3,8 @@ using QMDefine;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
 
 namespace QMStore;
 

@@ -1,10 +1,11 @@
 using QMData;
-using Vornish.Game.Equipment;
 using QMDefine;
+using QMModel;
 using QMPopup;
 using QMTextLanguage;
-using QMModel;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
 using Vornish.Services.Store;
 
 namespace QMStore;

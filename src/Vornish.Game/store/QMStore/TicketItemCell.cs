@@ -2,7 +2,7 @@ using QMData;
 using QMDefine;
 using QMPopup;
 using QMTextLanguage;
-using Vornish.Game.Store;
+using Vornish.Game.Features.Store;
 
 namespace QMStore;
 
@@ -20,9 +20,9 @@ public sealed class TicketItemCell : ShopProductCell
     public const int WorldProduct = 12;
 
     /// <summary>The magic-powder rows, one per ticket kind: special, gold, treasure, world.</summary>
-    public static readonly int[] PowderRows = Vornish.Game.Store.Store.TicketPowderRows;
+    public static readonly int[] PowderRows = Vornish.Game.Features.Store.Store.TicketPowderRows;
 
-    private static readonly int[] Products = Vornish.Game.Store.Store.TicketProducts;
+    private static readonly int[] Products = Vornish.Game.Features.Store.Store.TicketProducts;
     private static readonly string[] PowderPictures = ["ui_store_18", "ui_store_51", "ui_store_55", "ui_store_59"];
 
     // for magic stones three pictures per kind, by the row's place among the kind's three rows
@@ -65,7 +65,7 @@ public sealed class TicketItemCell : ShopProductCell
         {
             return;
         }
-        var sale = Vornish.Game.Store.Store.TicketSale(mCellIndex, mTicketStore);
+        var sale = Vornish.Game.Features.Store.Store.TicketSale(mCellIndex, mTicketStore);
         // a row in a currency the store does not take is refused by it, and says so
         if (OutcomePresenter.ShowShortage(DM.Store.Buy(sale)) || sale.Good != ShopGood.Tickets)
         {

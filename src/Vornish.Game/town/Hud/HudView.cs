@@ -2,13 +2,15 @@ using System.Collections;
 using System.Numerics;
 using QMData;
 using QMDefine;
-using QMNetwork;
 using QMPopup;
 using QMSound;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Widgets;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.Hud;
 
 /// <summary>
 /// The main screen's HUD: the main tabs' badges, the DPS change display, the notice bar, the skill
@@ -817,7 +819,7 @@ public sealed class HudView : Component
     }
 
     // a new or re-synchronised mission: the whole panel; the end of the chain: the panel goes
-    private void GuideMissionChanged(Missions.Missions missions)
+    private void GuideMissionChanged(Features.Missions.Missions missions)
     {
         if (missions.CurrentGuide is { } mission)
         {
@@ -831,7 +833,7 @@ public sealed class HudView : Component
     }
 
     // a count: the title's numbers, and the badge and the bright button once the goal is reached
-    private void GuideProgressChanged(Missions.Missions missions, int progress)
+    private void GuideProgressChanged(Features.Missions.Missions missions, int progress)
     {
         if (missions.CurrentGuide is not { } mission)
         {

@@ -1,9 +1,13 @@
-using QMDefine;
 using System.Numerics;
+using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Equipment;
+using Vornish.Game.Framework.Widgets;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.Inventory;
 
 public sealed partial class InventoryPanel
 {

@@ -4,8 +4,12 @@ using QMSound;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Equipment;
+using Vornish.Game.Framework.Widgets;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.Inventory;
 
 /// <summary>
 /// The inventory panel: the slide-in page on which the player sees the weapons no party uses, sorts
@@ -646,7 +650,7 @@ public sealed partial class InventoryPanel : Component
         subscribing = false;
         _inventoryWeapons.To(InvDm.Weapons.Changed, this, static (panel, index) =>
         {
-            if (index != Weapons.Weapons.NoWeapon)
+            if (index != Features.Weapons.Weapons.NoWeapon)
             {
                 panel.InventoryRefreshShown();
             }

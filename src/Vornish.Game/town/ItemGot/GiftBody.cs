@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornish.Engine;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.ItemGot;
 
 /// <summary>
 /// The box's small 2D body: a push, gravity and a floor at the height it was launched from, in

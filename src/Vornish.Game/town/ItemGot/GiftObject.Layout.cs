@@ -1,6 +1,7 @@
 using Vornish.Engine;
+using Vornish.Game.Dungeon;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.ItemGot;
 
 public sealed partial class GiftObject
 {

@@ -1,9 +1,10 @@
 using System.Numerics;
 using QMDefine;
-using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.ItemGot;
 
 /// <summary>
 /// A gift box that pops out of a dungeon, waits to be tapped (or is picked up by the automatic

@@ -2,7 +2,7 @@ using QMDefine;
 using QMPopup;
 using QMTextLanguage;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.Pause;
 
 /// <summary>The title's and the return-from-pause checks ask the player through the same dialog.</summary>
 internal static class ConfirmDialog

@@ -1,12 +1,13 @@
 using QMDefine;
-using QMModel;
 using QMNetwork;
 using QMPopup;
 using QMSound;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Native;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.Pause;
 
 /// <summary>What the pause and return ask of the main screen they belong to.</summary>
 public interface IPauseHost

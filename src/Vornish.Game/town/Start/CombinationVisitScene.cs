@@ -1,9 +1,11 @@
 using QMDefine;
 using QMPopup;
+using QMStruct;
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Equipment;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.Start;
 
 /// <summary>
 /// Development scenes: "TouchToStart", then, as soon as the game screen is up, one crafting popup:

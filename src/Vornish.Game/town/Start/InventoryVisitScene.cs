@@ -1,7 +1,9 @@
 using QMDefine;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Equipment;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.Start;
 
 /// <summary>
 /// Development scenes: "TouchToStart", then the inventory panel as soon as the game screen is up

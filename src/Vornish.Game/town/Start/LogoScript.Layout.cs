@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornish.Engine;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.Start;
 
 public partial class LogoScript
 {

@@ -2,8 +2,10 @@ using System.Collections;
 using QMDefine;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Scene;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.Start;
 
 /// <summary>
 /// The controller of the first scene: takes the language chosen earlier, starts the texts, plays

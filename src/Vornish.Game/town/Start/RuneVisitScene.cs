@@ -1,9 +1,10 @@
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Equipment;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.Start;
 
 /// <summary>
 /// Development scenes: "TouchToStart", then, as soon as the game screen is up, the rune inventory

@@ -2,7 +2,7 @@ using QMDefine;
 using QMStore;
 using Vornish.Engine;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.Start;
 
 /// <summary>
 /// A development scene: "TouchToStart", then the shop as soon as the game screen is up, on the tab

@@ -1,7 +1,9 @@
-using QMModel;
 using Vornish.Engine;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Scene;
+using Vornish.Game.Framework.Widgets;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.Start;
 
 /// <summary>The start-up scenes: "Logo" (the company logo) and "Scene" (the title and game roots).</summary>
 public static class StartScenes

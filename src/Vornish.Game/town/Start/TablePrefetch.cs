@@ -1,8 +1,9 @@
 using System.Reflection;
 using QMData;
 using QMTextLanguage;
+using Vornish.Game.Data;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.Start;
 
 /// <summary>
 /// The design tables read off the frame for the title's loading. Every table field of the player

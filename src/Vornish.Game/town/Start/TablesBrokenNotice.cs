@@ -1,7 +1,7 @@
 using QMTextLanguage;
 using Vornish.Engine;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.Start;
 
 /// <summary>
 /// What the window shows when the design tables are missing or broken: the game cannot start, so

@@ -1,6 +1,7 @@
 using Vornish.Engine;
+using Vornish.Game.Framework.Widgets;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.Start;
 
 public partial class TitleScript
 {

@@ -8,8 +8,12 @@ using QMSocial;
 using QMSound;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Native;
+using Vornish.Game.Framework.Scene;
+using Vornish.Game.Town.Pause;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.Start;
 
 /// <summary>
 /// The title root's controller. Its first frame asks for the plug-in's answers, lays the title out

@@ -1,7 +1,8 @@
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Data;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.Start;
 
 /// <summary>A development scene: "TouchToStart", then the village tab as soon as the game screen is up.</summary>
 public static class TownVisitScene

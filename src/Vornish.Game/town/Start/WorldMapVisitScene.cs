@@ -1,6 +1,6 @@
 using Vornish.Engine;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.Start;
 
 /// <summary>A development scene: "TouchToStart", then the world map as soon as the game screen is up.</summary>
 public static class WorldMapVisitScene

@@ -1,6 +1,6 @@
 using QMDefine;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.View;
 
 /// <summary>
 /// What the town view asks of the game root it is part of: the inventory panel's state, the main

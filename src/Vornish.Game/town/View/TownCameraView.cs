@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vornish.Engine;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.View;
 
 /// <summary>
 /// The town's picture as its camera sees it: the object this sits on holds the town, laid out

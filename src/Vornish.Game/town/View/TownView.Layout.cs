@@ -2,8 +2,10 @@ using System.Numerics;
 using QMDefine;
 using QMPopup;
 using Vornish.Engine;
+using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Widgets;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.View;
 
 public sealed partial class TownView
 {

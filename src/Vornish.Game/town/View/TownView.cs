@@ -4,8 +4,12 @@ using QMPopup;
 using QMSound;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Framework.Native;
+using Vornish.Game.Framework.Scene;
+using Vornish.Game.Framework.Widgets;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.View;
 
 /// <summary>
 /// The town view of the main screen: entering the town behind the door wall, the dragged town

@@ -4,9 +4,12 @@ using QMPopup;
 using QMSound;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
 using Vornish.Game.Dungeon;
+using Vornish.Game.Framework.Scene;
+using Vornish.Game.Framework.Widgets;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.WorldMap;
 
 /// <summary>What the world map asks of the main screen it belongs to.</summary>
 public interface IWorldMapHost
@@ -349,7 +352,7 @@ public sealed class WorldMapView : Component
     }
 
     // the countdown while the world tickets refill (redrawn as its seconds change); a full kind shows and keeps the full period
-    private void ShowWorldTicketTime(Wallet.Wallet wallet)
+    private void ShowWorldTicketTime(Features.Wallet.Wallet wallet)
     {
         var tickets = wallet.WorldTickets;
         _worldTicketTimeText.Label = WorldTicketTimeLabel?.GetUILabel();

@@ -1,5 +1,6 @@
 using QMDefine;
 using QMStruct;
+using Vornish.Game.Dungeon;
 using Vornish.Game.Tests.Dungeon;
 
 namespace Vornish.Game.Tests.Features.Dungeons;

@@ -9,7 +9,7 @@ public sealed class DungeonProgressRuleTests
     [Fact]
     public void A_rebirth_puts_a_normal_dungeon_back_to_floor_one_with_a_fresh_party_and_keeps_its_best()
     {
-        var d = new Vornish.Game.Dungeons.Dungeons(null, null, new Vornish.Game.Wallet.Wallet(null, null));
+        var d = new Vornish.Game.Features.Dungeons.Dungeons(null, null, new Vornish.Game.Features.Wallet.Wallet(null, null));
         var data = d.DungeonDataList[DungeonType.RebirthDungeon] = new DungeonData
         {
             sDungeonLevel = 480, sDungeonBestLevel = 512, mPartyLevel = 33, mPartyExp = 9, mPartyMaxExp = 4000, mUnlockFlag = true,
@@ -23,8 +23,8 @@ public sealed class DungeonProgressRuleTests
     [Fact]
     public void A_special_dungeon_counts_as_played_once_its_first_floor_or_stage_is_behind_it()
     {
-        var w = new Vornish.Game.Wallet.Wallet(null, null);
-        var d = new Vornish.Game.Dungeons.Dungeons(null, null, w);
+        var w = new Vornish.Game.Features.Wallet.Wallet(null, null);
+        var d = new Vornish.Game.Features.Dungeons.Dungeons(null, null, w);
         d.DungeonDataList[DungeonType.GoldDungeon] = new DungeonData { sDungeonBestLevel = 1, sDungeonLevel = 1 };
         Assert.All(new[] { DungeonType.GoldDungeon, DungeonType.FireDungeon, DungeonType.TreasureDungeon, DungeonType.WorldDungeon },
             t => Assert.False(d.HasPlayed(t)));

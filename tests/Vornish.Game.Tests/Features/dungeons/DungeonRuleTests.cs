@@ -1,6 +1,7 @@
 using QMDefine;
 using QMStruct;
-using Vornish.Game.Dungeons;
+using Vornish.Game.Data;
+using Vornish.Game.Features.Dungeons;
 
 namespace Vornish.Game.Tests.Features.Dungeons;
 
@@ -10,10 +11,10 @@ internal static class DungeonFeatureMaker
     /// A dungeons home reporting to the world's counters, on the player state's tables and on books
     /// the player state built from them; the counts start at none.
     /// </summary>
-    internal static Vornish.Game.Dungeons.Dungeons NewDungeons(this FeatureWorld w, Vornish.Game.Wallet.Wallet wallet, DungeonRewardHooks? rewards = null)
+    internal static Vornish.Game.Features.Dungeons.Dungeons NewDungeons(this FeatureWorld w, Vornish.Game.Features.Wallet.Wallet wallet, DungeonRewardHooks? rewards = null)
     {
         var dm = w.Dm;
-        var home = new Vornish.Game.Dungeons.Dungeons(w.MarkChanged, w.AskSave, wallet, new DungeonTables
+        var home = new Vornish.Game.Features.Dungeons.Dungeons(w.MarkChanged, w.AskSave, wallet, new DungeonTables
         {
             WorldMap = () => dm.mWorldMapData,
             WorldRewards = () => dm.mWorldRewardData,
@@ -37,7 +38,7 @@ public sealed class DungeonRuleTests : IDisposable
     private const WorldMapDifficultyType Normal = WorldMapDifficultyType.Normal;
 
     private readonly FeatureWorld _w = new();
-    private readonly Vornish.Game.Wallet.Wallet _wallet;
+    private readonly Vornish.Game.Features.Wallet.Wallet _wallet;
 
     public DungeonRuleTests() => _wallet = _w.NewWallet();
 
@@ -134,7 +135,7 @@ public sealed class DungeonRuleTests : IDisposable
         home.PayRunReward(DungeonType.TreasureDungeon, 1000);
         Assert.Equal(500L, _wallet.Gold.Value);
         // the village's bonus rounds up: 10 stones at 15 % are 12
-        Assert.Equal(12, Vornish.Game.Dungeons.Dungeons.WithWeeklyBonus(10, 15f));
+        Assert.Equal(12, Vornish.Game.Features.Dungeons.Dungeons.WithWeeklyBonus(10, 15f));
     }
 
     [Fact]

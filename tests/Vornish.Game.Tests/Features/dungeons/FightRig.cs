@@ -1,8 +1,8 @@
 using QMDefine;
 using QMStruct;
 using Vornish.Engine;
-using Vornish.Game.Dungeons;
-using Vornish.Game.Village;
+using Vornish.Game.Features.Dungeons;
+using Vornish.Game.Features.Village;
 
 namespace Vornish.Game.Tests.Features.Dungeons;
 
@@ -19,7 +19,7 @@ public sealed class FightRig : IFightRun, IKillRewards, IDisposable
     {
         Random = new RandomSource(seed);
         var wallet = _w.NewWallet();
-        Dungeons = new Vornish.Game.Dungeons.Dungeons(_w.MarkChanged, _w.AskSave, wallet, random: () => Random);
+        Dungeons = new Vornish.Game.Features.Dungeons.Dungeons(_w.MarkChanged, _w.AskSave, wallet, random: () => Random);
         Heroes = new Heroes(_w.MarkChanged, wallet, () => null, () => null);
         for (var h = 0; h < 25; h++)
         {
@@ -45,7 +45,7 @@ public sealed class FightRig : IFightRun, IKillRewards, IDisposable
 
     public RandomSource Random { get; }
 
-    public Vornish.Game.Dungeons.Dungeons Dungeons { get; }
+    public Vornish.Game.Features.Dungeons.Dungeons Dungeons { get; }
 
     public Heroes Heroes { get; }
 

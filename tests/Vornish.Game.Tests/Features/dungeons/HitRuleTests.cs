@@ -1,6 +1,6 @@
 using QMDefine;
 using QMStruct;
-using Vornish.Game.Dungeons;
+using Vornish.Game.Features.Dungeons;
 
 namespace Vornish.Game.Tests.Features.Dungeons;
 

@@ -1,6 +1,5 @@
 using QMDefine;
 using QMStruct;
-using Vornish.Game.Dungeons;
 
 namespace Vornish.Game.Tests.Features.Dungeons;
 

@@ -1,8 +1,8 @@
 using QMDefine;
 using QMStruct;
-using Vornish.Game.Dungeons;
+using Vornish.Game.Features.Dungeons;
+using Vornish.Game.Features.Weapons;
 using Vornish.Game.Tests.Features.Weapons;
-using Vornish.Game.Weapons;
 
 namespace Vornish.Game.Tests.Features.Dungeons;
 

@@ -1,6 +1,7 @@
-using QMData;
 using QMDefine;
 using QMStruct;
+using Vornish.Game.Data;
+using Vornish.Game.Dungeon;
 using Vornish.Game.Tests.Dungeon;
 
 namespace Vornish.Game.Tests.Features.Dungeons;

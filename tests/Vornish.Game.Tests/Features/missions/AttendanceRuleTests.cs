@@ -10,7 +10,7 @@ public sealed class AttendanceRuleTests : IDisposable
     private static readonly DateTime Day1 = new(2024, 3, 1, 8, 0, 0);
 
     private readonly FeatureWorld _w = new(loadTables: false);
-    private readonly Vornish.Game.Wallet.Wallet _wallet;
+    private readonly Vornish.Game.Features.Wallet.Wallet _wallet;
 
     public AttendanceRuleTests() => _wallet = _w.NewWallet();
 
@@ -61,7 +61,7 @@ public sealed class AttendanceRuleTests : IDisposable
     public void The_week_starts_again_on_the_first_new_day_after_its_seventh_claim()
     {
         var a = _w.NewAttendance(_wallet);
-        for (var day = 0; day < Vornish.Game.Missions.Attendance.Attend7Days; day++)
+        for (var day = 0; day < Vornish.Game.Features.Missions.Attendance.Attend7Days; day++)
         {
             Assert.True(a.ClaimAttend7(day, Day1.AddDays(day)));
         }

@@ -1,7 +1,6 @@
 using QMData;
 using QMDefine;
-using Vornish.Game.Missions;
-using Vornish.Game.Weapons;
+using Vornish.Game.Features.Missions;
 
 namespace Vornish.Game.Tests.Features.Missions;
 
@@ -12,7 +11,7 @@ public sealed class GuideClaimRuleTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private Vornish.Game.Missions.Missions OneMission(Vornish.Game.Wallet.Wallet wallet, RewardType reward, int value, out GuideMissionData table)
+    private Vornish.Game.Features.Missions.Missions OneMission(Vornish.Game.Features.Wallet.Wallet wallet, RewardType reward, int value, out GuideMissionData table)
     {
         var chain = new GuideMissionData();
         chain.mData[0] = new GuideData { eMissionType = GuideMissionType.MonsterKill, eRewardType = reward, nRewardValue = value, strGuideComment = "", nRewardCondition = 2 };

@@ -1,16 +1,16 @@
 using QMData;
 using QMDefine;
 using QMStruct;
-using Vornish.Game.Missions;
+using Vornish.Game.Features.Missions;
 
 namespace Vornish.Game.Tests.Features.Missions;
 
 internal static class MissionMakers
 {
-    internal static Vornish.Game.Missions.Missions NewMissions(this FeatureWorld w, Vornish.Game.Wallet.Wallet wallet, MissionSources? sources = null) =>
+    internal static Vornish.Game.Features.Missions.Missions NewMissions(this FeatureWorld w, Vornish.Game.Features.Wallet.Wallet wallet, MissionSources? sources = null) =>
         new(w.MarkChanged, w.AskSave, wallet, sources);
 
-    internal static Attendance NewAttendance(this FeatureWorld w, Vornish.Game.Wallet.Wallet wallet, DailyRewardData? calendar = null) =>
+    internal static Attendance NewAttendance(this FeatureWorld w, Vornish.Game.Features.Wallet.Wallet wallet, DailyRewardData? calendar = null) =>
         new(w.MarkChanged, w.AskSave, wallet, () => calendar);
 }
 
@@ -18,7 +18,7 @@ internal static class MissionMakers
 public sealed class MissionRuleTests : IDisposable
 {
     private readonly FeatureWorld _w = new(loadTables: false);
-    private readonly Vornish.Game.Wallet.Wallet _wallet;
+    private readonly Vornish.Game.Features.Wallet.Wallet _wallet;
 
     public MissionRuleTests() => _wallet = _w.NewWallet();
 

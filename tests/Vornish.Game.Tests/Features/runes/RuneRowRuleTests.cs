@@ -1,6 +1,6 @@
 using QMDefine;
 using QMStruct;
-using Vornish.Game.Wallet;
+using Vornish.Game.Features.Wallet;
 
 namespace Vornish.Game.Tests.Features.Runes;
 
@@ -11,7 +11,7 @@ public sealed class RuneRowRuleTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private Vornish.Game.Runes.Runes Runes => _w.Dm.Runes;
+    private Vornish.Game.Features.Runes.Runes Runes => _w.Dm.Runes;
 
     [Theory]
     // rows bought, unfitted runes held, runes to add, magic stones: the room, the price offered, the purchase

@@ -1,13 +1,13 @@
 using QMDefine;
 using QMStruct;
-using Vornish.Game.Runes;
+using Vornish.Game.Features.Runes;
 
 namespace Vornish.Game.Tests.Features.Runes;
 
 /// <summary>Makes a runes home that reports to the fixture's counters, with what it reported it made and queued.</summary>
 internal static class RuneFeature
 {
-    internal static Vornish.Game.Runes.Runes NewRunes(this FeatureWorld w, Vornish.Game.Wallet.Wallet wallet, List<(int Level, bool Drawn)>? made = null, Action? queued = null) =>
+    internal static Vornish.Game.Features.Runes.Runes NewRunes(this FeatureWorld w, Vornish.Game.Features.Wallet.Wallet wallet, List<(int Level, bool Drawn)>? made = null, Action? queued = null) =>
         new(w.MarkChanged, w.AskSave, wallet, () => w.Dm.mRuneData, () => w.World.Platform!.Random, queued,
             (level, drawn) => made?.Add((level, drawn)));
 }
@@ -16,9 +16,9 @@ internal static class RuneFeature
 public sealed class RuneRuleTests : IDisposable
 {
     private readonly FeatureWorld _w = new();
-    private readonly Vornish.Game.Wallet.Wallet _wallet;
+    private readonly Vornish.Game.Features.Wallet.Wallet _wallet;
     private readonly List<(int Level, bool Drawn)> _made = [];
-    private readonly Vornish.Game.Runes.Runes _runes;
+    private readonly Vornish.Game.Features.Runes.Runes _runes;
 
     public RuneRuleTests()
     {
@@ -241,6 +241,6 @@ public sealed class RuneRuleTests : IDisposable
         _wallet.Cash.Value = 100;
         Assert.True(_runes.TryBuyRow());
         Assert.Equal((5, 0), (_runes.BoughtRows.Value, _wallet.Cash.Value));
-        Assert.Equal(9 * Vornish.Game.Runes.Runes.RunesPerRow, _runes.Capacity);
+        Assert.Equal(9 * Vornish.Game.Features.Runes.Runes.RunesPerRow, _runes.Capacity);
     }
 }

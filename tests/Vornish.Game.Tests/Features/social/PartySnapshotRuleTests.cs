@@ -19,7 +19,7 @@ public sealed class PartySnapshotRuleTests
     [InlineData(true, false, false)]
     public void Each_party_is_copied_from_its_heroes_jobs_and_weapons_and_a_special_one_only_when_played_with_a_deck(bool played, bool hasDeck, bool shown)
     {
-        var social = new Vornish.Game.Social.Social();
+        var social = new Vornish.Game.Features.Social.Social();
         var normal = Record();
         var treasure = Record();
         social.Records.Value[DungeonType.NormalDungeon2] = normal;
@@ -42,7 +42,7 @@ public sealed class PartySnapshotRuleTests
             decks[DeckType.Treasure] = new Deck { HeroIndexs = [3, 999, -1, -1, -1], ItemIndexs = [31, -1, -1, -1, -1] };
         }
 
-        social.SnapshotParties(new(heroes, jobs, dungeons, decks, Vornish.Game.Dungeons.Dungeons.DeckOfDungeon,
+        social.SnapshotParties(new(heroes, jobs, dungeons, decks, Vornish.Game.Features.Dungeons.Dungeons.DeckOfDungeon,
             t => played && t == DungeonType.TreasureDungeon, i => i == 31 ? sword : null));
 
         // the normal party: hero 5 (the second dungeon's first) with job 2's reinforcement, its weapon copied

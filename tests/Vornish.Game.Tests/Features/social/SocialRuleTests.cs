@@ -1,7 +1,8 @@
 using QMDefine;
 using QMStruct;
-using Vornish.Game.Social;
-using SocialHome = Vornish.Game.Social.Social;
+using Vornish.Game.Data;
+using Vornish.Game.Features.Social;
+using SocialHome = Vornish.Game.Features.Social.Social;
 
 namespace Vornish.Game.Tests.Features.Social;
 

@@ -14,7 +14,7 @@ public sealed class LotteryRuleTests
     public void A_pick_never_takes_a_weight_of_zero_unless_all_are(int[] weights, int[] picked)
     {
         var random = new RandomSource(5);
-        var seen = Enumerable.Range(0, 400).Select(_ => Vornish.Game.Store.Store.Lottery(weights, random)).ToHashSet();
+        var seen = Enumerable.Range(0, 400).Select(_ => Vornish.Game.Features.Store.Store.Lottery(weights, random)).ToHashSet();
         Assert.Equal(picked.ToHashSet(), seen);
     }
 

@@ -1,17 +1,17 @@
 using QMData;
 using QMDefine;
 using Vornish.Engine;
-using Vornish.Game.Store;
+using Vornish.Game.Features.Store;
 
 namespace Vornish.Game.Tests.Features.Store;
 
 internal static class StoreMaker
 {
     /// <summary>A store paying from a wallet of its own, both reporting to the world's counters.</summary>
-    internal static (Game.Store.Store Store, Vornish.Game.Wallet.Wallet Wallet) NewStore(this FeatureWorld w)
+    internal static (Vornish.Game.Features.Store.Store Store, Vornish.Game.Features.Wallet.Wallet Wallet) NewStore(this FeatureWorld w)
     {
         var wallet = w.NewWallet();
-        return (new Game.Store.Store(w.MarkChanged, w.AskSave, wallet), wallet);
+        return (new Vornish.Game.Features.Store.Store(w.MarkChanged, w.AskSave, wallet), wallet);
     }
 }
 
@@ -22,7 +22,7 @@ public sealed class StoreRuleTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    private (Game.Store.Store Store, Vornish.Game.Wallet.Wallet Wallet) Rich()
+    private (Vornish.Game.Features.Store.Store Store, Vornish.Game.Features.Wallet.Wallet Wallet) Rich()
     {
         var (store, wallet) = _w.NewStore();
         wallet.Cash.Value = 100;
@@ -57,7 +57,7 @@ public sealed class StoreRuleTests : IDisposable
         bool tickets, int row, PaymentType payment, int product, ShopGood good, SelectDungeonType kind)
     {
         var data = Row(payment, product, 2, 5);
-        var sale = tickets ? Game.Store.Store.TicketSale(row, data) : Game.Store.Store.ItemSale(row, data);
+        var sale = tickets ? Vornish.Game.Features.Store.Store.TicketSale(row, data) : Vornish.Game.Features.Store.Store.ItemSale(row, data);
         Assert.Equal((good, kind, 2, 5), (sale.Good, sale.Tickets, sale.Cost, sale.Amount));
     }
 
@@ -69,8 +69,8 @@ public sealed class StoreRuleTests : IDisposable
     {
         var (store, wallet) = Rich();
         var sale = payment == PaymentType.MagicStone
-            ? Game.Store.Store.ItemSale(row: 40, Row(payment, key, 30, 60))
-            : Game.Store.Store.ItemSale(row: key, Row(payment, 0, 3, 60));
+            ? Vornish.Game.Features.Store.Store.ItemSale(row: 40, Row(payment, key, 30, 60))
+            : Vornish.Game.Features.Store.Store.ItemSale(row: key, Row(payment, 0, 3, 60));
         Assert.Equal((ShopGood.Buff, buff), (sale.Good, sale.Buff));
 
         Assert.Equal(ShopPay.Done, store.Buy(sale));
@@ -160,7 +160,7 @@ public sealed class StoreRuleTests : IDisposable
         { PackageProductType.WorldDungeonTicket, 10 },
     };
 
-    private static long[] Values(Vornish.Game.Wallet.Wallet w) =>
+    private static long[] Values(Vornish.Game.Features.Wallet.Wallet w) =>
     [
         w.BuyTotalMagicStone.Value, w.Gold.Value, w.GambleNormal.Value, w.GambleBest.Value, w.GambleDefines.Value[5],
         w.SpecialTickets.Count.Value, w.AutoRepairTicket.Value, w.BestRuneGamble.Value, w.ReinforceHammer6.Value,
@@ -262,7 +262,7 @@ public sealed class StoreRuleTests : IDisposable
         {
             var (store, wallet) = Rich();
             var kinds = Enum.GetValues<SelectDungeonType>().Select(k => wallet.Tickets(k)?.Count.Value ?? 0).ToList();
-            var row = Row(payment, Game.Store.Store.GoldProduct, cost, 5000);
+            var row = Row(payment, Vornish.Game.Features.Store.Store.GoldProduct, cost, 5000);
 
             Assert.Equal(ShopPay.Refused, store.CanPay(payment, cost));
             Assert.Equal(ShopPay.Refused, store.Pay(payment, cost));
@@ -271,8 +271,8 @@ public sealed class StoreRuleTests : IDisposable
             {
                 Assert.Equal(ShopPay.Refused, store.Buy(new ShopSale(good, payment, cost, 7, SelectDungeonType.WorldDungeon)));
             }
-            Assert.Equal(ShopPay.Refused, store.Buy(Game.Store.Store.ItemSale(0, row)));
-            Assert.Equal(ShopPay.Refused, store.Buy(Game.Store.Store.TicketSale(2, row)));
+            Assert.Equal(ShopPay.Refused, store.Buy(Vornish.Game.Features.Store.Store.ItemSale(0, row)));
+            Assert.Equal(ShopPay.Refused, store.Buy(Vornish.Game.Features.Store.Store.TicketSale(2, row)));
             Assert.Equal(ShopPay.Refused, store.PayChosenBuff(payment, cost));
             if (cost > 0)
             {
@@ -314,10 +314,10 @@ public sealed class StoreRuleTests : IDisposable
         Assert.Equal([100, 2000, 30000, 450000, 30000, 30000, 0, 0],
             new[]
             {
-                Game.Store.Store.LegendLabPoints(ItemGambleType.Gamble1), Game.Store.Store.LegendLabPoints(ItemGambleType.Gamble2),
-                Game.Store.Store.LegendLabPoints(ItemGambleType.Gamble3), Game.Store.Store.LegendLabPoints(ItemGambleType.Gamble3, tenFold: true),
-                Game.Store.Store.LegendLabPoints(ItemGambleType.Best), Game.Store.Store.LegendLabPoints(ItemGambleType.Define6),
-                Game.Store.Store.LegendLabPoints(ItemGambleType.Normal), Game.Store.Store.LegendLabPoints(ItemGambleType.Define4),
+                Vornish.Game.Features.Store.Store.LegendLabPoints(ItemGambleType.Gamble1), Vornish.Game.Features.Store.Store.LegendLabPoints(ItemGambleType.Gamble2),
+                Vornish.Game.Features.Store.Store.LegendLabPoints(ItemGambleType.Gamble3), Vornish.Game.Features.Store.Store.LegendLabPoints(ItemGambleType.Gamble3, tenFold: true),
+                Vornish.Game.Features.Store.Store.LegendLabPoints(ItemGambleType.Best), Vornish.Game.Features.Store.Store.LegendLabPoints(ItemGambleType.Define6),
+                Vornish.Game.Features.Store.Store.LegendLabPoints(ItemGambleType.Normal), Vornish.Game.Features.Store.Store.LegendLabPoints(ItemGambleType.Define4),
             });
     }
 
@@ -336,7 +336,7 @@ public sealed class StoreRuleTests : IDisposable
         Assert.Equal((0L, 0, 0), (wallet.Gold.Value, _w.SavesAsked, _w.ChangesMarked));
 
         var gift = store.TakeSectorReward(FreeFactoryType.Gold, Now.AddSeconds(1), _ => 0);
-        Assert.Equal(new FreeGift(FreeFactoryType.Gold, Game.Store.Store.SectorGold), gift);
+        Assert.Equal(new FreeGift(FreeFactoryType.Gold, Vornish.Game.Features.Store.Store.SectorGold), gift);
         Assert.Equal((50_000L, 0, 1, 1), (wallet.Gold.Value, gold.TodayCount, store.Free.Value.GoldVCount, _w.SavesAsked));
         Assert.Equal(Now.AddSeconds(1 + gold.RemainSeconds), gold.WaitDate);
         // none left today: no more, whatever the wait

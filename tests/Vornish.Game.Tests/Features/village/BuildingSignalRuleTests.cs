@@ -11,8 +11,8 @@ namespace Vornish.Game.Tests.Features.Village;
 public sealed class BuildingSignalRuleTests : IDisposable
 {
     private readonly FeatureWorld _w = new();
-    private readonly Vornish.Game.Village.Village _village;
-    private readonly Vornish.Game.Wallet.Wallet _wallet;
+    private readonly Vornish.Game.Features.Village.Village _village;
+    private readonly Vornish.Game.Features.Wallet.Wallet _wallet;
     private readonly List<BuildingType> _buildings = [];
     private readonly List<int> _structures = [];
     private readonly Listening _listening = new();

@@ -2,10 +2,12 @@ using QMDefine;
 using QMStruct;
 using QMTextLanguage;
 using Vornish.Engine;
+using Vornish.Game.Data;
+using Vornish.Game.Features.Village;
 using Vornish.Game.Tests.Dungeon;
 using Vornish.Game.Tests.Persistence;
 using Vornish.Game.Tests.Town;
-using Vornish.Game.Village;
+using Vornish.Game.Town;
 using Vornish.Services.Native;
 
 namespace Vornish.Game.Tests.Features.Village;
@@ -13,19 +15,19 @@ namespace Vornish.Game.Tests.Features.Village;
 /// <summary>The makers of the village's and the heroes' homes for a feature world: fresh records, the shipped tables.</summary>
 internal static class VillageMakers
 {
-    internal static Vornish.Game.Village.Heroes NewHeroes(this FeatureWorld w, Vornish.Game.Wallet.Wallet wallet)
+    internal static Vornish.Game.Features.Village.Heroes NewHeroes(this FeatureWorld w, Vornish.Game.Features.Wallet.Wallet wallet)
     {
-        var heroes = new Vornish.Game.Village.Heroes(w.MarkChanged, wallet, () => w.Dm.mHeroJobData, () => w.Dm.mVillageHeroData);
+        var heroes = new Vornish.Game.Features.Village.Heroes(w.MarkChanged, wallet, () => w.Dm.mHeroJobData, () => w.Dm.mVillageHeroData);
         heroes.Roster.Value = [.. Enumerable.Range(0, Common.HeroMaxCount).Select(i => new HeroInfo { nIndex = i })];
         heroes.Jobs.Value = [.. Enumerable.Range(0, Common.HeroJobMaxCount)
-            .Select(i => new HeroJobInfo { nIndex = i, nReinforce = Vornish.Game.Village.Heroes.FreshJobReinforce(i), nUseHeroIndex = -1 })];
+            .Select(i => new HeroJobInfo { nIndex = i, nReinforce = Vornish.Game.Features.Village.Heroes.FreshJobReinforce(i), nUseHeroIndex = -1 })];
         heroes.JobInitialize();
         return heroes;
     }
 
-    internal static Vornish.Game.Village.Village NewVillage(this FeatureWorld w, Vornish.Game.Wallet.Wallet wallet, Vornish.Game.Village.Heroes heroes)
+    internal static Vornish.Game.Features.Village.Village NewVillage(this FeatureWorld w, Vornish.Game.Features.Wallet.Wallet wallet, Vornish.Game.Features.Village.Heroes heroes)
     {
-        var village = new Vornish.Game.Village.Village(w.MarkChanged, w.AskSave, wallet, heroes, () => w.Dm.mVillageData, () => w.Dm.mVillageAbilityData);
+        var village = new Vornish.Game.Features.Village.Village(w.MarkChanged, w.AskSave, wallet, heroes, () => w.Dm.mVillageData, () => w.Dm.mVillageAbilityData);
         village.Buildings.Value = Enumerable.Range(0, (int)BuildingType.Max)
             .ToDictionary(k => (BuildingType)k, k => new VillageInfo { mIndex = k, mBuildingType = (BuildingType)k });
         village.Abilities.Value = Enumerable.Range(0, DataManager.VillageAbilityCount)
@@ -58,22 +60,22 @@ public sealed class VillageRuleTests : IDisposable
 
         public FeatureWorld World { get; } = new();
 
-        public Vornish.Game.Wallet.Wallet Wallet { get; }
+        public Vornish.Game.Features.Wallet.Wallet Wallet { get; }
 
-        public Vornish.Game.Village.Heroes Heroes { get; }
+        public Vornish.Game.Features.Village.Heroes Heroes { get; }
 
-        public Vornish.Game.Village.Village Village { get; }
+        public Vornish.Game.Features.Village.Village Village { get; }
     }
 
     private Homes H => _homes ??= new Homes();
 
     private FeatureWorld W => H.World;
 
-    private Vornish.Game.Wallet.Wallet WalletHome => H.Wallet;
+    private Vornish.Game.Features.Wallet.Wallet WalletHome => H.Wallet;
 
-    private Vornish.Game.Village.Heroes HeroesHome => H.Heroes;
+    private Vornish.Game.Features.Village.Heroes HeroesHome => H.Heroes;
 
-    private Vornish.Game.Village.Village VillageHome => H.Village;
+    private Vornish.Game.Features.Village.Village VillageHome => H.Village;
 
     public void Dispose() => _homes?.World.Dispose();
 
@@ -82,7 +84,7 @@ public sealed class VillageRuleTests : IDisposable
     {
         var hero = HeroesHome.Roster.Value[7];
         var row = W.Dm.mVillageHeroData!.GetData(7);
-        var price = Vornish.Game.Village.Heroes.LevelUpPrice(row, hero);
+        var price = Vornish.Game.Features.Village.Heroes.LevelUpPrice(row, hero);
         Assert.Equal(row.nCost, price); // a new hero costs exactly the row's price
         var heard = 0;
         HeroesHome.Roster.Changed += _ => heard++;
@@ -112,7 +114,7 @@ public sealed class VillageRuleTests : IDisposable
         var job = HeroesHome.Jobs.Value[5];
         job.nReinforce = before;
         WalletHome.Cash.Value = cash;
-        var price = Vornish.Game.Village.Heroes.ReinforcePriceAt(W.Dm.mHeroJobData!.GetData(5), before);
+        var price = Vornish.Game.Features.Village.Heroes.ReinforcePriceAt(W.Dm.mHeroJobData!.GetData(5), before);
 
         Assert.Equal(answer, HeroesHome.TryReinforceJob(5));
 
@@ -130,7 +132,7 @@ public sealed class VillageRuleTests : IDisposable
 
         Assert.Equal(JobReinforce.Done, HeroesHome.TryReinforceJob(5));
 
-        var expected = Vornish.Game.Village.Heroes.AbilityAt(row, 0, 1) + (row.mAbility2Type == row.mAbility1Type ? Vornish.Game.Village.Heroes.AbilityAt(row, 1, 1) : 0);
+        var expected = Vornish.Game.Features.Village.Heroes.AbilityAt(row, 0, 1) + (row.mAbility2Type == row.mAbility1Type ? Vornish.Game.Features.Village.Heroes.AbilityAt(row, 1, 1) : 0);
         Assert.Equal(expected, HeroesHome.GetJobAbilityValue(3, row.mAbility1Type, DungeonType.NormalDungeon1));
     }
 
@@ -139,7 +141,7 @@ public sealed class VillageRuleTests : IDisposable
     [InlineData(0, 0, true)] // the empty job is always open
     [InlineData(1, 499, false)]
     [InlineData(1, 500, true)]
-    [InlineData(Vornish.Game.Village.Heroes.SpecialJobStart, 10_000_000, false)] // special jobs come only from the store
+    [InlineData(Vornish.Game.Features.Village.Heroes.SpecialJobStart, 10_000_000, false)] // special jobs come only from the store
     public void A_row_opens_its_job_when_shown_only_for_the_empty_job_or_enough_village_points(int job, int points, bool opened)
     {
         WalletHome.VillagePoint.Value = points;

@@ -1,5 +1,5 @@
 using QMDefine;
-using Vornish.Game.Wallet;
+using Vornish.Game.Features.Wallet;
 
 namespace Vornish.Game.Tests.Features.Wallet;
 

@@ -1,3 +1,4 @@
+
 namespace Vornish.Game.Tests.Features.Wallet;
 
 /// <summary>The wallet's rules on its home: spends refuse a shortfall unchanged, changes are heard and mark the save.</summary>

@@ -1,7 +1,7 @@
 using QMData;
 using QMDefine;
 using QMStruct;
-using Vornish.Game.Weapons;
+using Vornish.Game.Features.Weapons;
 
 namespace Vornish.Game.Tests.Features.Weapons;
 
@@ -13,8 +13,8 @@ public sealed class BossDropRuleTests : IDisposable
 {
     private readonly FeatureWorld _w = new();
     private readonly WeaponTestHost _host;
-    private readonly Vornish.Game.Weapons.Weapons _weapons;
-    private readonly Vornish.Game.Wallet.Wallet _wallet;
+    private readonly Vornish.Game.Features.Weapons.Weapons _weapons;
+    private readonly Vornish.Game.Features.Wallet.Wallet _wallet;
 
     public BossDropRuleTests()
     {

@@ -1,6 +1,6 @@
 using QMDefine;
 using QMStruct;
-using Vornish.Game.Weapons;
+using Vornish.Game.Features.Weapons;
 
 namespace Vornish.Game.Tests.Features.Weapons;
 
@@ -8,8 +8,8 @@ namespace Vornish.Game.Tests.Features.Weapons;
 public sealed class SaleRuleTests : IDisposable
 {
     private readonly FeatureWorld _w = new();
-    private readonly Vornish.Game.Weapons.Weapons _weapons;
-    private readonly Vornish.Game.Wallet.Wallet _wallet;
+    private readonly Vornish.Game.Features.Weapons.Weapons _weapons;
+    private readonly Vornish.Game.Features.Wallet.Wallet _wallet;
 
     public SaleRuleTests() => _weapons = _w.NewWeapons(new WeaponTestHost(_w.Dm), out _wallet);
 

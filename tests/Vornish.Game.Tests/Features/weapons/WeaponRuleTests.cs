@@ -2,7 +2,8 @@ using QMData;
 using QMDefine;
 using QMStruct;
 using Vornish.Engine;
-using Vornish.Game.Weapons;
+using Vornish.Game.Data;
+using Vornish.Game.Features.Weapons;
 
 namespace Vornish.Game.Tests.Features.Weapons;
 
@@ -83,7 +84,7 @@ internal sealed class WeaponTestHost(DataManager dm) : IWeaponsHost
 internal static class WeaponRuleMakers
 {
     /// <summary>The weapons with a wallet of their own, reporting to the world's counters and to <paramref name="host"/>.</summary>
-    internal static Vornish.Game.Weapons.Weapons NewWeapons(this FeatureWorld w, WeaponTestHost host, out Vornish.Game.Wallet.Wallet wallet)
+    internal static Vornish.Game.Features.Weapons.Weapons NewWeapons(this FeatureWorld w, WeaponTestHost host, out Vornish.Game.Features.Wallet.Wallet wallet)
     {
         wallet = w.NewWallet();
         return new(w.MarkChanged, w.AskSave, wallet, host);
@@ -95,8 +96,8 @@ public sealed class WeaponRuleTests : IDisposable
 {
     private readonly FeatureWorld _w = new();
     private readonly WeaponTestHost _host;
-    private readonly Vornish.Game.Weapons.Weapons _weapons;
-    private readonly Vornish.Game.Wallet.Wallet _wallet;
+    private readonly Vornish.Game.Features.Weapons.Weapons _weapons;
+    private readonly Vornish.Game.Features.Wallet.Wallet _wallet;
 
     public WeaponRuleTests()
     {
@@ -127,7 +128,7 @@ public sealed class WeaponRuleTests : IDisposable
         Assert.False(_weapons.IsInventoryFull(0));
         Assert.True(_weapons.IsInventoryFull(1));
 
-        var c = _w.Dm.mItemStoreData!.GetDataToProduct(Vornish.Game.Weapons.Weapons.InventoryRowProduct).nCost;
+        var c = _w.Dm.mItemStoreData!.GetDataToProduct(Vornish.Game.Features.Weapons.Weapons.InventoryRowProduct).nCost;
         foreach (var (rows, price) in new[] { (0, c), (1, 2 * c), (500, Common.InventoryMaxCost) })
         {
             _weapons.InventoryRows.Value = rows;
@@ -220,7 +221,7 @@ public sealed class WeaponRuleTests : IDisposable
         var s = uo.stat;
         s.sDurabilityMax = 100;
         s.sDurability = 35;
-        var price = Vornish.Game.Weapons.Weapons.RepairPrice(s);
+        var price = Vornish.Game.Features.Weapons.Weapons.RepairPrice(s);
         // 65 missing: seven started tenths at the grade's price
         Assert.Equal(7 * Common.WeaponRepairCost[1], price);
 
@@ -243,7 +244,7 @@ public sealed class WeaponRuleTests : IDisposable
         var other = List(Grade.Star2).stat;
         (other.sDurabilityMax, other.sDurability) = (100, 0);
         s.sDurability = 50;
-        var sum = Vornish.Game.Weapons.Weapons.RepairSum([s, other]);
+        var sum = Vornish.Game.Features.Weapons.Weapons.RepairSum([s, other]);
         _wallet.Gold.Value = sum - 1;
         Assert.False(_weapons.TryRepairAll([s, other], sum));
         Assert.Equal((50, 0), (s.sDurability, other.sDurability));
@@ -269,7 +270,7 @@ public sealed class WeaponRuleTests : IDisposable
 
         var paid = expected == ReinforcePayment.Paid;
         Assert.Equal(paid ? goldHeld - 150 : goldHeld, _wallet.Gold.Value);
-        Assert.Equal(paid && boost ? cashHeld - Vornish.Game.Weapons.Weapons.BoostCost(stars) : cashHeld, _wallet.Cash.Value);
+        Assert.Equal(paid && boost ? cashHeld - Vornish.Game.Features.Weapons.Weapons.BoostCost(stars) : cashHeld, _wallet.Cash.Value);
         Assert.Equal(paid && stars >= 5 ? 1 : 0, _w.SavesAsked);
     }
 
@@ -299,7 +300,7 @@ public sealed class WeaponRuleTests : IDisposable
         var failed = List(Grade.Star1);
         Assert.False(_weapons.ResolveReinforce(uo, failed.UniversalIndex, 1, successPercent: 0));
         Assert.Null(_weapons.Find(failed.UniversalIndex));
-        Assert.Equal((5, Vornish.Game.Weapons.Weapons.FailureBonus(3, 1)), (uo.stat.sReinforcement, uo.stat.sReinforceSuccessAccPercent));
+        Assert.Equal((5, Vornish.Game.Features.Weapons.Weapons.FailureBonus(3, 1)), (uo.stat.sReinforcement, uo.stat.sReinforceSuccessAccPercent));
         Assert.Equal(2, _w.SavesAsked);
         Assert.Equal(2, _host.Counts.Count(c => c == "daily Reinfroce"));
     }
@@ -342,7 +343,7 @@ public sealed class WeaponRuleTests : IDisposable
         Assert.Equal(LegendPayment.Paid, _weapons.TryBuyLegend(rolled, 50, t.mAttributeType, 4, out var index));
         Assert.NotNull(_weapons.Find(index));
         Assert.Equal((0L, 0, 1), (_wallet.RebirthPoint64.Value, _wallet.AttributeGoods(AttributeGoodsType.Stone, t.mAttributeType), _w.SavesAsked));
-        Assert.Equal(Common.LegendLabPoint_Gamble3 + Vornish.Game.Weapons.Weapons.LegendForgeGradePoint(Grade.Star5), _host.Exp[BuildingType.LegendLab]);
+        Assert.Equal(Common.LegendLabPoint_Gamble3 + Vornish.Game.Features.Weapons.Weapons.LegendForgeGradePoint(Grade.Star5), _host.Exp[BuildingType.LegendLab]);
     }
 
     [Fact]
@@ -351,7 +352,7 @@ public sealed class WeaponRuleTests : IDisposable
         var uo = List(Grade.Star3);
         var skill = uo.vSkill[0];
         skill.mLevel = 2;
-        var (gold, stones) = (Vornish.Game.Weapons.Weapons.SkillGoldCost(skill.mSkillInfo, 2), Vornish.Game.Weapons.Weapons.SkillStoneCost(skill.mSkillInfo, 2));
+        var (gold, stones) = (Vornish.Game.Features.Weapons.Weapons.SkillGoldCost(skill.mSkillInfo, 2), Vornish.Game.Features.Weapons.Weapons.SkillStoneCost(skill.mSkillInfo, 2));
         var element = uo.stat.mAttributeType;
         _wallet.Gold.Value = gold - 1;
         _wallet.SetAttributeGoods(AttributeGoodsType.Stone, element, stones);
@@ -366,7 +367,7 @@ public sealed class WeaponRuleTests : IDisposable
 
         _weapons.RaisePaidSkill(uo, skill);
         Assert.Equal(4, skill.mLevel);
-        Assert.Equal((long)(stones + Vornish.Game.Weapons.Weapons.SkillStoneCost(skill.mSkillInfo, 4)) * Common.WeaponSkillUpPerExp, _host.Exp[BuildingType.SpiritHouse]);
+        Assert.Equal((long)(stones + Vornish.Game.Features.Weapons.Weapons.SkillStoneCost(skill.mSkillInfo, 4)) * Common.WeaponSkillUpPerExp, _host.Exp[BuildingType.SpiritHouse]);
     }
 
     [Fact]
@@ -408,7 +409,7 @@ public sealed class WeaponRuleTests : IDisposable
             _ => new ItemManageChoices(0, 0, 0, 0, 0, 0, 0, 0, 0) with { GoldSword1 = saleSwitch, Attribute1 = stoneSwitch, Star1 = starChoice },
         };
 
-        Assert.Equal(expected, Vornish.Game.Weapons.Weapons.AutoUse(row, stars, c));
+        Assert.Equal(expected, Vornish.Game.Features.Weapons.Weapons.AutoUse(row, stars, c));
     }
 
     [Fact]
