@@ -10,6 +10,8 @@ internal static class BenchPlayer
 {
     public static World Create(out DataManager dm, Preferences? prefs = null, string? dataDir = null, bool headless = true)
     {
+        // the game's fonts and glyph atlas, as its start puts them in use
+        EngineSettings.Use(GameBoot.Settings);
         var content = BenchContent.Find();
         var files = Directory.GetFiles(Path.Combine(content, "Data")).ToDictionary(f => "Data/" + Path.GetFileName(f), File.ReadAllBytes);
         QMDataFile.Loader = path => files.TryGetValue(path, out var b) ? b : null;

@@ -169,6 +169,19 @@ namespace Vornish.Bench;
 /// the GL context (0.2 s here before the host's own set-up) and the renderer, which stay on the main
 /// thread, and a long first draw is caught up by the fixed-step loop rather than added.
 /// </para>
+/// <para>
+/// Later, with the machine nearly idle (load 4 - 13): the headless run now puts the game's settings
+/// in use as the game's start does. Without them its world drew with every face of the content's
+/// font folder (four, once the Chinese faces came) and glyph pages of their own, and one logo frame
+/// (the first text laid out, a popup built ahead) loaded the two faces the game never loads: 81 -
+/// 128 ms that the game itself does not have (its fonts are the two it names, read on the warm-up's
+/// worker). With them: the touch button 3.82 - 3.88 s after the process's start, the start's frames
+/// over 50 ms 1 - 2 of 201 (the logo's first, 58 - 62 ms with 29 - 33 ms of compiling, and its
+/// managers' frame, 44 - 53 ms), the game screen's first frame 64 - 66 ms (6 ms compiling). In the
+/// window (3 runs): the touch button 3.77 - 3.85 s, of which 0.07 s to Main, 0.1 - 0.17 s of boot,
+/// 0.1 s of SDL's start before the host's constructor, 0.14 - 0.18 s for the GL device (software GL
+/// under Xvfb) and 0.07 - 0.14 s for the first two frames.
+/// </para>
 /// </remarks>
 public static class StartUpBench
 {
@@ -303,6 +316,9 @@ public static class StartUpBench
         CloudSaveManager.Reset();
         QMAuth.Token = "";
         var options = new GameOptions { Headless = true, DataDir = dataDir };
+        // the game's settings, as its start puts them in use: its two fonts (without them every face
+        // of the content's font folder was loaded on the first text) and the glyphs on the main atlas
+        EngineSettings.Use(GameBoot.Settings);
         var time = new ManualTimeSource();
         // a world that counts as windowed (no window is opened): it leaves work on other threads
         // running across frames as a window's would, where a headless run waits for it
