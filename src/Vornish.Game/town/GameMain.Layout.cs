@@ -66,7 +66,10 @@ public partial class GameMain
         ui.Panel("DragHelperPanel").RenderQueue(DragHelperQueue).With(p => gm.Hud.BuildDragHelper(p));
 
         BuildTown(gm, root);
-        BuildWorldMap(gm, root);
+        // the map's picture over the dungeon list as the town's, its own screen over the HUD
+        var map = ui.Panel("WorldMapPanel").RenderQueue(TownWorldQueue).Object.Active(false);
+        var mapScreen = ui.Panel("WorldMapUiPanel").RenderQueue(TownUiQueue).Object.Active(false);
+        gm.WorldMap.Build(map, mapScreen, gm);
 
         ui.Panel("EffectPanel").RenderQueue(EffectQueue).With(p => gm.EffectPool = p.Object("EffectPool"));
 
@@ -84,21 +87,4 @@ public partial class GameMain
         root.SetParent(parent, false);
         return gm;
     }
-
-    // ---- pieces of the world map ---------------------------------------------------------------------
-
-    private const string LabelColor = "FFFFFF";
-    private const string GoldColor = "FFD21D";
-    private const string CashColor = "9EE7FF";
-
-    private static QMButton IconButton(UiBuilder ui, string sprite, string name, float x, float y, Action action, float size = 84, int depth = 4) =>
-        LayoutKit.IconButton(ui, sprite, name, x, y, action, size, depth);
-
-    private static SceneObject Badge(UiBuilder ui, string name, float x = 30, float y = 30, string sprite = "kit_badge_red") =>
-        LayoutKit.Badge(ui, name, x, y, sprite);
-
-    private static QMLabel Text(UiBuilder ui, string name, string key, int size, string color, float width, float height, int depth,
-        TextAlignment align = TextAlignment.Center) => LayoutKit.OutlinedText(ui, name, key, size, color, width, height, depth, align);
-
-    private static T Tween<T>(SceneObject o) where T : Tweener, new() => LayoutKit.ScaledTween<T>(o);
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using QMDefine;
 using Vornish.Engine;
 using Vornish.Game.Framework.Widgets;
+using Vornish.Game.Town.View;
 using Vornish.Game.Town.WorldMap;
 
 namespace Vornish.Game.Town;
@@ -18,6 +19,12 @@ public partial class GameMain : IWorldMapHost
     private Listening _worldWallet => WorldMap.Listening;
 
     public const int WorldCount = WorldMapView.WorldCount;
+
+    public static readonly Vector2 WorldMapSize = WorldMapView.WorldMapSize;
+
+    public static readonly Vector2[] WorldMapPositions = WorldMapView.WorldMapPositions;
+
+    public const float WorldIconSize = WorldMapView.WorldIconSize;
 
     public static readonly Vector3 WorldMapEntryCamera = WorldMapView.WorldMapEntryCamera;
 
@@ -168,6 +175,13 @@ public partial class GameMain : IWorldMapHost
         {
             DragCamera(camera, KeepInWorldMap, TownCameraDampen);
         }
+    }
+
+    void IWorldMapHost.FollowCamera(SceneObject world)
+    {
+        var view = world.AddComponent<TownCameraView>();
+        view.Camera = mCameraTrans;
+        view.Origin = WorldMapOrigin;
     }
 
     void IWorldMapHost.HideTown()

@@ -86,7 +86,7 @@ public partial class GameMain : SceneBase, IGameScreen
     public SceneObject?[] mAttendLockObjects { get => Hud.mAttendLockObjects; set => Hud.mAttendLockObjects = value; }
     public SceneObject? RebornSprite;
     public TweenAlpha? RebornSpriteTA;
-    public QMLabel? WorldTicketLabel;
+    public QMLabel? WorldTicketLabel { get => WorldMap.WorldTicketLabel; set => WorldMap.WorldTicketLabel = value; }
 
     /// <summary>Parent of the pooled effect objects.</summary>
     public SceneObject? EffectPool;
