@@ -35,13 +35,11 @@ public partial class GameMain
     public static readonly Vector2 DungeonBlockPosition = new(0, 470);
 
     /// <summary>
-    /// The game root, hidden until the title's tap: the dungeon list (five screen-wide pages that
-    /// the dungeon runs fill) under the effect layer and the HUD. The HUD: the top bar with gold,
-    /// magic stones, the wallet and the settings; the notice bar; the dungeon block's place; the
-    /// left assist column (offline reward, today's reward, daily packs); the right slide-out menu
-    /// (achievements, collection, missions, attendance, free rewards, runes, item management,
-    /// repair); the guide-mission panel; the skill and boss banners; the main tabs with their
-    /// badges. Over the list, under the town: the drag hint; over the popups: the DPS display.
+    /// The game root, hidden until the title's tap, and its panels from the bottom up: the dungeon
+    /// list (five screen-wide pages that the dungeon runs fill) with the HUD's drag hint over it,
+    /// the town's and the world map's views, the effect layer, the HUD (the dungeon block's place
+    /// and the HUD's own widgets, <see cref="HudView.Build"/>) and the inventory panel. Each part
+    /// builds its widgets on the panels made here.
     /// </summary>
     public static GameMain Build(SceneObject parent, string name = GameRootName)
     {

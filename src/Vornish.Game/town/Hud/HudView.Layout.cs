@@ -73,9 +73,9 @@ public sealed partial class HudView
     /// <summary>
     /// The HUD's widgets on its panel: the top bar with gold, magic stones, the wallet and the
     /// settings; the notice bar; the left assist column (offline reward, today's reward, daily
-    /// packs); the right slide-out menu (achievements, collection, missions, attendance, free
-    /// rewards, runes, item management); the guide-mission panel; the DPS display; the skill and
-    /// boss banners; the main tabs with their badges.
+    /// packs); the right slide-out menu (achievements, collection, ranking, missions, attendance,
+    /// free rewards, runes, item management); the guide-mission panel; the DPS display; the skill
+    /// and boss banners, the tutorial's skip button; the main tabs with their badges.
     /// </summary>
     public void Build(UiBuilder p, IHudHost host, float w, float h, HudQueues queues)
     {
@@ -100,14 +100,14 @@ public sealed partial class HudView
         {
             d.Sprite("kit_arrow_left", "Left").Size(48, 48).At(-150, 0).Depth(36);
             d.Sprite("kit_arrow_right", "Right").Size(48, 48).At(150, 0).Depth(36);
-            Text(d, "Label", "DragHelperText", 28, LabelColor, 240, 40, 36);
+            LayoutKit.OutlinedText(d, "Label", "DragHelperText", 28, LabelColor, 240, 40, 36);
         }).Active(false).Object;
-        mDragTP = Tween<TweenPosition>(mDragHelper);
+        mDragTP = LayoutKit.ScaledTween<TweenPosition>(mDragHelper);
         mDragTP.From = new Vector3(30, -140, 0);
         mDragTP.To = new Vector3(-30, -140, 0);
         mDragTP.Duration = 1f;
         mDragTP.Style = TweenStyle.PingPong;
-        mDragTA = Tween<TweenAlpha>(mDragHelper);
+        mDragTA = LayoutKit.ScaledTween<TweenAlpha>(mDragHelper);
         mDragTA.From = 0.4f;
         mDragTA.To = 1;
         mDragTA.Duration = 1f;
@@ -116,25 +116,14 @@ public sealed partial class HudView
 
     // ---- pieces ------------------------------------------------------------------------------------
 
-    private static QMButton IconButton(UiBuilder ui, string sprite, string name, float x, float y, Action action, float size = 84, int depth = 4) =>
-        LayoutKit.IconButton(ui, sprite, name, x, y, action, size, depth);
-
-    private static SceneObject Badge(UiBuilder ui, string name, float x = 30, float y = 30, string sprite = "kit_badge_red") =>
-        LayoutKit.Badge(ui, name, x, y, sprite);
-
-    private static QMLabel Text(UiBuilder ui, string name, string key, int size, string color, float width, float height, int depth,
-        TextAlignment align = TextAlignment.Center) => LayoutKit.OutlinedText(ui, name, key, size, color, width, height, depth, align);
-
-    private static T Tween<T>(SceneObject o) where T : Tweener, new() => LayoutKit.ScaledTween<T>(o);
-
     /// <summary>The folding of a slide-out panel: it narrows to a sliver and fades (played forward to hide).</summary>
     private static (TweenScale, TweenAlpha) FoldTweens(SceneObject panel)
     {
-        var scale = Tween<TweenScale>(panel);
+        var scale = LayoutKit.ScaledTween<TweenScale>(panel);
         scale.From = Vector3.One;
         scale.To = new Vector3(0.01f, 1, 1);
         scale.Duration = 0.2f;
-        var alpha = Tween<TweenAlpha>(panel);
+        var alpha = LayoutKit.ScaledTween<TweenAlpha>(panel);
         alpha.From = 1;
         alpha.To = 0;
         alpha.Duration = 0.2f;
@@ -144,18 +133,16 @@ public sealed partial class HudView
     /// <summary>A banner's entrance: it fades in while it shrinks from half as large again.</summary>
     private static (TweenAlpha, TweenScale) PopTweens(SceneObject banner)
     {
-        var alpha = Tween<TweenAlpha>(banner);
+        var alpha = LayoutKit.ScaledTween<TweenAlpha>(banner);
         alpha.From = 0;
         alpha.To = 1;
         alpha.Duration = 0.3f;
-        var scale = Tween<TweenScale>(banner);
+        var scale = LayoutKit.ScaledTween<TweenScale>(banner);
         scale.From = new Vector3(1.5f, 1.5f, 1);
         scale.To = Vector3.One;
         scale.Duration = 0.3f;
         return (alpha, scale);
     }
-
-    private static TweenRotation TurnTween(SceneObject arrow, float duration) => LayoutKit.TurnTween(arrow, duration);
 
     private static void BuildTopBar(HudView hud, UiBuilder p, float w, float h)
     {
@@ -163,12 +150,12 @@ public sealed partial class HudView
         // the bar takes the taps on its blank parts: the town's houses and the map's worlds pass under it
         p.Sprite("kit_header_plate", "TopBar").Sliced().Size(w, 96).At(0, y).Depth(1).HitBox();
         p.Sprite("ui_main_5", "GoldIcon").Size(52, 52).At(-320, y).Depth(3);
-        hud.GoldLabel.Label = Text(p, "GoldLabel", "", 30, GoldColor, 190, 48, 3, TextAlignment.Left).At(-192, y).OneLine();
+        hud.GoldLabel.Label = LayoutKit.OutlinedText(p, "GoldLabel", "", 30, GoldColor, 190, 48, 3, TextAlignment.Left).At(-192, y).OneLine();
         p.Sprite("ui_main_6", "CashIcon").Size(52, 52).At(-60, y).Depth(3);
-        hud.CashLabel.Label = Text(p, "CashLabel", "", 30, CashColor, 150, 48, 3, TextAlignment.Left).At(50, y).OneLine();
+        hud.CashLabel.Label = LayoutKit.OutlinedText(p, "CashLabel", "", 30, CashColor, 150, 48, 3, TextAlignment.Left).At(50, y).OneLine();
         // a little above the bar's middle: the floor strip under the bar overlaps its lower edge
-        IconButton(p, "ui_icon_chest", "MoneyPopupButton", 190, y + 8, hud.ClickMoneyPopupButton, 60);
-        IconButton(p, "ui_icon_settings", "PreferenceButton", 310, y + 8, hud.ClickPreference, 60);
+        LayoutKit.IconButton(p, "ui_icon_chest", "MoneyPopupButton", 190, y + 8, hud.ClickMoneyPopupButton, 60);
+        LayoutKit.IconButton(p, "ui_icon_settings", "PreferenceButton", 310, y + 8, hud.ClickPreference, 60);
     }
 
     private static void BuildNoticeBar(HudView hud, UiBuilder p, float w, HudQueues queues)
@@ -185,7 +172,7 @@ public sealed partial class HudView
                 hud.NotificationPanel = clip.Parent;
                 // placed by its left end, waiting beyond the bar's right edge: the line scrolls in
                 // from there letter by letter rather than opening already half across the bar
-                hud.mNotiLabel = Text(clip, "NoticeLabel", "", 26, LabelColor, 1400, 44, 6, TextAlignment.Left).At(w / 2, 0);
+                hud.mNotiLabel = LayoutKit.OutlinedText(clip, "NoticeLabel", "", 26, LabelColor, 1400, 44, 6, TextAlignment.Left).At(w / 2, 0);
                 hud.mNotiLabel.GetUILabel().Overflow(TextOverflow.ResizeFreely).Pivot = Pivot.Left;
                 hud.mNotiLabelTrans = hud.mNotiLabel.Object;
             });
@@ -200,24 +187,24 @@ public sealed partial class HudView
             // a widget, so that its alpha fades the buttons under it
             var buttons = a.Widget("AssistButtons", 100, 360).With(b =>
             {
-                hud.OfflineButtonObject = IconButton(b, "ui_icon_offline", "OfflineButton", 50, 0, host.ClickOfflineReward).Object.Active(false);
-                hud.TodayRewardButtonObject = IconButton(b, "ui_icon_gift", "TodayRewardButton", 50, -90, host.ClickTodayReward).Object.Active(false);
-                hud.DailyGetButtonObject = IconButton(b, "ui_magicstone_2", "DailyGetButton", 50, -180, host.ClickDailyGet).Object.Active(false);
-                hud.DailyGetHammerObject = IconButton(b, "ui_icon_forge", "DailyHammerButton", 50, -270, host.ClickDailyHammerGet).Object.Active(false);
+                hud.OfflineButtonObject = LayoutKit.IconButton(b, "ui_icon_offline", "OfflineButton", 50, 0, host.ClickOfflineReward).Object.Active(false);
+                hud.TodayRewardButtonObject = LayoutKit.IconButton(b, "ui_icon_gift", "TodayRewardButton", 50, -90, host.ClickTodayReward).Object.Active(false);
+                hud.DailyGetButtonObject = LayoutKit.IconButton(b, "ui_magicstone_2", "DailyGetButton", 50, -180, host.ClickDailyGet).Object.Active(false);
+                hud.DailyGetHammerObject = LayoutKit.IconButton(b, "ui_icon_forge", "DailyHammerButton", 50, -270, host.ClickDailyHammerGet).Object.Active(false);
             }).Object;
             (hud.AssistTS, hud.AssistTA) = FoldTweens(buttons);
             // at the screen's edge above the column, left of the monster's element and the repair button
-            hud.AssistArrowTR = TurnTween(IconButton(a, "kit_arrow_left", "AssistHideButton", 50, 55, hud.AssistHideButton, 36).Object, 0.2f);
-            hud.AssistNewSprite = Badge(a, "AssistNewSprite", 82, 66);
+            hud.AssistArrowTR = LayoutKit.TurnTween(LayoutKit.IconButton(a, "kit_arrow_left", "AssistHideButton", 50, 55, hud.AssistHideButton, 36).Object, 0.2f);
+            hud.AssistNewSprite = LayoutKit.Badge(a, "AssistNewSprite", 82, 66);
         });
     }
 
     private static void BuildMenu(HudView hud, IHudHost host, UiBuilder p, float w)
     {
         // the arrow stays; the strip below it slides out to the right
-        var arrow = IconButton(p, "kit_arrow_right", "MenuArrow", w / 2 - 34, 420, host.ClickMenuActiveAndHide, 44, 6);
+        var arrow = LayoutKit.IconButton(p, "kit_arrow_right", "MenuArrow", w / 2 - 34, 420, host.ClickMenuActiveAndHide, 44, 6);
         hud.MenuArrowWidget = arrow.Object.GetComponent<Widget>();
-        hud.MenuArrowTR = TurnTween(arrow.Object, 0.25f);
+        hud.MenuArrowTR = LayoutKit.TurnTween(arrow.Object, 0.25f);
 
         var menu = p.Object("Menu").At(w / 2, 398).With(m =>
         {
@@ -234,12 +221,12 @@ public sealed partial class HudView
             var y = -50f;
             QMButton Item(string sprite, string itemName, Action action)
             {
-                var b = IconButton(m, sprite, itemName, -55, y, action, SideMenuButton);
+                var b = LayoutKit.IconButton(m, sprite, itemName, -55, y, action, SideMenuButton);
                 y -= SideMenuStep;
                 return b;
             }
             var achievement = Item("ui_icon_achievement", "AchievementButton", hud.ClickAchievement);
-            hud.AchievementNewSprite = Badge(UiBuilder.Under(achievement.Object), "AchievementNewSprite", sprite: "kit_badge_new");
+            hud.AchievementNewSprite = LayoutKit.Badge(UiBuilder.Under(achievement.Object), "AchievementNewSprite", sprite: "kit_badge_new");
             Item("ui_icon_collection", "CollectButton", hud.ClickCollect);
             Item("ui_icon_ranking", "RankingButton", hud.ClickRankingView);
             var daily = Item("ui_icon_mission", "DailyMissionButton", host.ClickDailyMission);
@@ -252,14 +239,14 @@ public sealed partial class HudView
             hud.Attend7Object = attend.Object;
             hud.mAttendLockObjects[1] = Lock(attend.Object);
             var offerwall = Item("ui_icon_video", "OfferwallButton", hud.ClickOfferwall);
-            hud.OfferwallNotiSprites = [Badge(UiBuilder.Under(offerwall.Object), "OfferwallNotiSprite", 28, 20)];
+            hud.OfferwallNotiSprites = [LayoutKit.Badge(UiBuilder.Under(offerwall.Object), "OfferwallNotiSprite", 28, 20)];
             Item("ui_icon_rune", "RuneInventoryButton", hud.clickRuneInventory);
             var autoSell = Item("ui_icon_auto", "AutoDisassambleButton", hud.ClickAutoDisassamble);
             hud.AutoSellObject = autoSell.Object;
-            hud.AutoSellTimeLabel = Text(UiBuilder.Under(autoSell.Object), "AutoSellTimeLabel", "", 20, LabelColor, 96, 28, 7).At(0, -36);
+            hud.AutoSellTimeLabel = LayoutKit.OutlinedText(UiBuilder.Under(autoSell.Object), "AutoSellTimeLabel", "", 20, LabelColor, 96, 28, 7).At(0, -36);
             hud.AutoSellTimeLabel.Object.SetActive(false);
         });
-        hud.MenuTP = Tween<TweenPosition>(menu);
+        hud.MenuTP = LayoutKit.ScaledTween<TweenPosition>(menu);
         hud.MenuTP.From = menu.LocalPosition;
         hud.MenuTP.To = menu.LocalPosition + new Vector3(110, 0, 0);
         hud.MenuTP.Duration = 0.25f;
@@ -281,7 +268,7 @@ public sealed partial class HudView
                 back.AddComponent<HitBox>();
                 back.AddComponent<DungeonListDragThrough>();
                 // right of the fold arrow on the panel's left edge
-                hud.GuideCommentLabel = Text(b, "GuideCommentLabel", "", 24, LabelColor, 296, 56, 4, TextAlignment.Left).At(-56, -16);
+                hud.GuideCommentLabel = LayoutKit.OutlinedText(b, "GuideCommentLabel", "", 24, LabelColor, 296, 56, 4, TextAlignment.Left).At(-56, -16);
                 string[] icons =
                 [
                     "ui_main_5", "ui_main_6",
@@ -294,7 +281,7 @@ public sealed partial class HudView
                 {
                     hud.GuideRewardSprites[i] = b.Sprite(icons[i], "GuideReward" + i).Size(40, 40).At(112, 20).Depth(4).Active(false);
                 }
-                hud.GuideRewardValue = Text(b, "GuideRewardValue", "", 20, GoldColor, 90, 26, 4).At(112, -14);
+                hud.GuideRewardValue = LayoutKit.OutlinedText(b, "GuideRewardValue", "", 20, GoldColor, 90, 26, 4).At(112, -14);
                 var get = LayoutKit.Button(b, "kit_button_green", "GuideGetButton", "GuideGetText", 84, 60, 4, out var caption);
                 get.Object.LocalPosition = new Vector3(190, 0, 0);
                 caption.GetUILabel().FontSize(22);
@@ -307,9 +294,9 @@ public sealed partial class HudView
             }).Object;
             (hud.GuideMissionTS, hud.GuideMissionTA) = FoldTweens(body);
             // the title stays above the panel; collapsing hides it
-            hud.GuideTitleLabel = Text(g, "GuideTitleLabel", "GuideMissionTitleText", 24, GoldColor, 296, 30, 5, TextAlignment.Left).At(-56, 34);
-            hud.GuideMissionArrowTR = TurnTween(IconButton(g, "kit_arrow_left", "GuideHideButton", -226, 0, hud.GuideMissionHideButton, 36, 5).Object, 0.2f);
-            hud.GuideNewSprite = Badge(g, "GuideNewSprite", -226, 30, "kit_badge_new");
+            hud.GuideTitleLabel = LayoutKit.OutlinedText(g, "GuideTitleLabel", "GuideMissionTitleText", 24, GoldColor, 296, 30, 5, TextAlignment.Left).At(-56, 34);
+            hud.GuideMissionArrowTR = LayoutKit.TurnTween(LayoutKit.IconButton(g, "kit_arrow_left", "GuideHideButton", -226, 0, hud.GuideMissionHideButton, 36, 5).Object, 0.2f);
+            hud.GuideNewSprite = LayoutKit.Badge(g, "GuideNewSprite", -226, 30, "kit_badge_new");
         });
     }
 
@@ -321,32 +308,32 @@ public sealed partial class HudView
         hud.mDPSChangeParentObject = display.Object;
         var d = UiBuilder.Under(display.Object);
         var back = d.Sprite("kit_panel_inner", "DPSBack").Sliced().Size(520, 96).Depth(21);
-        hud.mDPSChangeBackTS = Tween<TweenScale>(back.Object);
+        hud.mDPSChangeBackTS = LayoutKit.ScaledTween<TweenScale>(back.Object);
         hud.mDPSChangeBackTS.From = new Vector3(0.6f, 0.6f, 1);
         hud.mDPSChangeBackTS.To = Vector3.One;
         hud.mDPSChangeBackTS.Duration = 0.25f;
         hud.mDPSChangeBackTS.Method = TweenMethod.EaseOut;
-        hud.mDPSChangeWSpriteBackTC = Tween<TweenColor>(back.Object);
+        hud.mDPSChangeWSpriteBackTC = LayoutKit.ScaledTween<TweenColor>(back.Object);
         hud.mDPSChangeWSpriteBackTC.Duration = 0.3f;
         var front = d.Sprite("kit_glow", "DPSFront").Size(420, 120).Depth(22);
-        hud.mDPSChangeWSpriteFrontTC = Tween<TweenColor>(front.Object);
+        hud.mDPSChangeWSpriteFrontTC = LayoutKit.ScaledTween<TweenColor>(front.Object);
         hud.mDPSChangeWSpriteFrontTC.From = new Color(1, 1, 1, 0.8f);
         hud.mDPSChangeWSpriteFrontTC.To = new Color(1, 1, 1, 0);
         hud.mDPSChangeWSpriteFrontTC.Duration = 0.6f;
-        hud.mDPSChangeLabel = Text(d, "DPSChangeLabel", "", 32, LabelColor, 500, 44, 24).At(0, -14);
+        hud.mDPSChangeLabel = LayoutKit.OutlinedText(d, "DPSChangeLabel", "", 32, LabelColor, 500, 44, 24).At(0, -14);
         hud.mDPSChangeLabel.GetUILabel().Markup(true);
-        hud.mDPSChangeLabelTC = Tween<TweenColor>(hud.mDPSChangeLabel.Object);
+        hud.mDPSChangeLabelTC = LayoutKit.ScaledTween<TweenColor>(hud.mDPSChangeLabel.Object);
         hud.mDPSChangeLabelTC.From = new Color(1, 1, 1, 0);
         hud.mDPSChangeLabelTC.To = Color.White;
         hud.mDPSChangeLabelTC.Duration = 0.3f;
         var title = UiBuilder.Under(display.Object).Object("DungeonTitle").With(t =>
-            hud.mDungeonLabel = Text(t, "DungeonLabel", "", 26, GoldColor, 480, 34, 24));
+            hud.mDungeonLabel = LayoutKit.OutlinedText(t, "DungeonLabel", "", 26, GoldColor, 480, 34, 24));
         hud.mDungeonLabel!.Object.LocalPosition = Vector3.Zero;
-        hud.mDPSChangeDungeonLabelTP = Tween<TweenPosition>(hud.mDungeonLabel.Object);
+        hud.mDPSChangeDungeonLabelTP = LayoutKit.ScaledTween<TweenPosition>(hud.mDungeonLabel.Object);
         hud.mDPSChangeDungeonLabelTP.From = Vector3.Zero;
         hud.mDPSChangeDungeonLabelTP.To = new Vector3(0, 30, 0);
         hud.mDPSChangeDungeonLabelTP.Duration = 0.3f;
-        hud.mDPSChangeDungeonLabelTA = Tween<TweenAlpha>(hud.mDungeonLabel.Object);
+        hud.mDPSChangeDungeonLabelTA = LayoutKit.ScaledTween<TweenAlpha>(hud.mDungeonLabel.Object);
         hud.mDPSChangeDungeonLabelTA.From = 0;
         hud.mDPSChangeDungeonLabelTA.To = 1;
         hud.mDPSChangeDungeonLabelTA.Duration = 0.3f;
@@ -359,22 +346,22 @@ public sealed partial class HudView
         hud.mSkillParent = p.Object("SkillBanner").At(0, 140).Active(false).With(s =>
         {
             var back = s.Sprite("kit_title_ribbon", "SkillBack").Sliced().Size(600, 120).Depth(30);
-            hud.mSkillEffectBackTS = Tween<TweenScale>(back.Object);
+            hud.mSkillEffectBackTS = LayoutKit.ScaledTween<TweenScale>(back.Object);
             hud.mSkillEffectBackTS.From = new Vector3(1, 0.1f, 1);
             hud.mSkillEffectBackTS.To = Vector3.One;
             hud.mSkillEffectBackTS.Duration = 0.2f;
             hud.mSkillRect = s.Widget("SkillRect", 96, 96).At(-220, 4);
             hud.mSkillWeaponSprite = UiBuilder.Under(hud.mSkillRect.Object).Sprite("ItemBackground", "SkillWeapon").Depth(31);
-            hud.mSkillEffectWeaponTA = Tween<TweenAlpha>(hud.mSkillWeaponSprite.Object);
+            hud.mSkillEffectWeaponTA = LayoutKit.ScaledTween<TweenAlpha>(hud.mSkillWeaponSprite.Object);
             hud.mSkillEffectWeaponTA.From = 0;
             hud.mSkillEffectWeaponTA.To = 1;
             hud.mSkillEffectWeaponTA.Duration = 0.3f;
-            hud.mSkillEffectLabel = Text(s, "SkillLabel", "", 36, GoldColor, 400, 56, 32).At(60, 4);
-            hud.mSkillEffectLabelTS = Tween<TweenScale>(hud.mSkillEffectLabel.Object);
+            hud.mSkillEffectLabel = LayoutKit.OutlinedText(s, "SkillLabel", "", 36, GoldColor, 400, 56, 32).At(60, 4);
+            hud.mSkillEffectLabelTS = LayoutKit.ScaledTween<TweenScale>(hud.mSkillEffectLabel.Object);
             hud.mSkillEffectLabelTS.From = new Vector3(1.6f, 1.6f, 1);
             hud.mSkillEffectLabelTS.To = Vector3.One;
             hud.mSkillEffectLabelTS.Duration = 0.25f;
-            hud.mSkillEffectLabelTA = Tween<TweenAlpha>(hud.mSkillEffectLabel.Object);
+            hud.mSkillEffectLabelTA = LayoutKit.ScaledTween<TweenAlpha>(hud.mSkillEffectLabel.Object);
             hud.mSkillEffectLabelTA.From = 0;
             hud.mSkillEffectLabelTA.To = 1;
             hud.mSkillEffectLabelTA.Duration = 0.25f;
@@ -391,13 +378,13 @@ public sealed partial class HudView
         });
 
         var boss = p.Sprite("kit_boss_banner", "BossLabel").Sliced().Size(560, 120).At(0, 220).Depth(34).Active(false);
-        Text(UiBuilder.Under(boss.Object), "Label", "BossAppearText", 44, "FF4A3A", 520, 70, 35);
+        LayoutKit.OutlinedText(UiBuilder.Under(boss.Object), "Label", "BossAppearText", 44, "FF4A3A", 520, 70, 35);
         (hud.mBossLabelTA, hud.mBossLabelTS) = PopTweens(boss.Object);
 
         var clear = p.Sprite("kit_boss_banner", "BossClearLabel").Sliced().Size(560, 120).At(0, 220).Depth(34).Active(false);
-        Text(UiBuilder.Under(clear.Object), "Label", "BossClearText", 44, GoldColor, 520, 70, 35);
+        LayoutKit.OutlinedText(UiBuilder.Under(clear.Object), "Label", "BossClearText", 44, GoldColor, 520, 70, 35);
         (hud.mBossClearLabelTA, hud.mBossClearLabelTS) = PopTweens(clear.Object);
-        hud.mBossClearLabelTP = Tween<TweenPosition>(clear.Object);
+        hud.mBossClearLabelTP = LayoutKit.ScaledTween<TweenPosition>(clear.Object);
         hud.mBossClearLabelTP.From = new Vector3(0, 180, 0);
         hud.mBossClearLabelTP.To = new Vector3(0, 220, 0);
         hud.mBossClearLabelTP.Duration = 0.3f;
@@ -429,8 +416,8 @@ public sealed partial class HudView
         for (var i = 0; i < tabs.Length; i++)
         {
             var x = -w / 2 + step * (i + 0.5f);
-            var tab = IconButton(p, tabs[i].Sprite, tabs[i].Name, x, y + 12, tabs[i].Click, 72);
-            Text(UiBuilder.Under(tab.Object), "Label", tabs[i].Key, 22, LabelColor, step - 8, 28, 5).At(0, -44);
+            var tab = LayoutKit.IconButton(p, tabs[i].Sprite, tabs[i].Name, x, y + 12, tabs[i].Click, 72);
+            LayoutKit.OutlinedText(UiBuilder.Under(tab.Object), "Label", tabs[i].Key, 22, LabelColor, step - 8, 28, 5).At(0, -44);
             // the tab's word under its picture takes the click too: the whole cell of the bar is the tab
             var box = tab.Object.GetComponent<HitBox>()!;
             box.AutoSize = false;
@@ -438,18 +425,18 @@ public sealed partial class HudView
             box.Center = new Vector2(0, -14);
             if (tabs[i].Name == "VillageTab")
             {
-                hud.MainTabNotiSprites[0] = Badge(UiBuilder.Under(tab.Object), "Noti0");
+                hud.MainTabNotiSprites[0] = LayoutKit.Badge(UiBuilder.Under(tab.Object), "Noti0");
             }
             else if (tabs[i].Name == "ShopTab")
             {
-                hud.MainTabNotiSprites[9] = Badge(UiBuilder.Under(tab.Object), "Noti9");
+                hud.MainTabNotiSprites[9] = LayoutKit.Badge(UiBuilder.Under(tab.Object), "Noti9");
             }
         }
         // the copies of the town and world-map views (those views come later)
         var other = UiBuilder.Under(views);
         for (var i = 0; i < hud.MainTabNotiSprites.Length; i++)
         {
-            hud.MainTabNotiSprites[i] ??= Badge(other, "Noti" + i);
+            hud.MainTabNotiSprites[i] ??= LayoutKit.Badge(other, "Noti" + i);
         }
     }
 }

@@ -79,22 +79,22 @@ public sealed partial class WorldMapView
         var at = WorldMapPositions[i];
         var place = w.Object("World" + i).At(at.X, at.Y);
         var p = UiBuilder.Under(place);
-        var icon = IconButton(p, "worldmap_world_" + i, "WorldButton", 0, 0, click, WorldIconSize, 4);
+        var icon = LayoutKit.IconButton(p, "worldmap_world_" + i, "WorldButton", 0, 0, click, WorldIconSize, 4);
         view.mWorldMapWorldSprites[i] = icon.Object.GetComponent<Sprite>();
-        var bob = Tween<TweenPosition>(icon.Object);
+        var bob = LayoutKit.ScaledTween<TweenPosition>(icon.Object);
         bob.From = Vector3.Zero;
         bob.To = new Vector3(0, 12, 0);
         bob.Duration = 0.8f;
         bob.Style = TweenStyle.PingPong;
         view.mWorldMapWorldTPs[i] = bob;
-        view.WorldButtonNotiObjects[i] = Badge(UiBuilder.Under(icon.Object), "Noti", 56, 56);
+        view.WorldButtonNotiObjects[i] = LayoutKit.Badge(UiBuilder.Under(icon.Object), "Noti", 56, 56);
 
         view.mWorldMapOpenObjects[i] = p.Object("Open").At(0, -WorldIconSize / 2 - 20).With(o =>
         {
-            Text(o, "WorldName", "WorldMap_" + (i + 1) + "WorldTitle", 22, LabelColor, 220, 28, 5);
+            LayoutKit.OutlinedText(o, "WorldName", "WorldMap_" + (i + 1) + "WorldTitle", 22, LabelColor, 220, 28, 5);
             view.mWorldMapProgress[i] = o.ProgressBar("kit_bar_frame", "kit_bar_fill_yellow", 150, 20, "Progress").At(0, -26).Depth(5)
                 .Object.GetComponent<ProgressBar>();
-            view.mWorldMapProgressPerLabels[i] = Text(o, "Percent", "", 18, LabelColor, 140, 22, 7).At(0, -26);
+            view.mWorldMapProgressPerLabels[i] = LayoutKit.OutlinedText(o, "Percent", "", 18, LabelColor, 140, 22, 7).At(0, -26);
         });
         view.mWorldMapLockObjects[i] = p.Sprite("kit_lock", "Lock").Size(48, 56).Depth(6).Active(false).Object;
     }
@@ -105,12 +105,12 @@ public sealed partial class WorldMapView
         const float y = 505;
         t.Sprite("kit_header_plate", "CounterPlate").Sliced().Size(InputState.ReferenceWidth, 70).At(0, y).Depth(1).Object.AddComponent<HitBox>();
         t.Sprite("ui_main_5", "GoldIcon").Size(40, 40).At(-330, y).Depth(3);
-        view.WorldMapGoldLabel = Text(t, "WorldMapGoldLabel", "", 24, GoldColor, 150, 36, 3, TextAlignment.Left).At(-230, y).OneLine();
+        view.WorldMapGoldLabel = LayoutKit.OutlinedText(t, "WorldMapGoldLabel", "", 24, GoldColor, 150, 36, 3, TextAlignment.Left).At(-230, y).OneLine();
         t.Sprite("ui_main_6", "CashIcon").Size(40, 40).At(-110, y).Depth(3);
-        view.WorldMapMagicStoneLabel = Text(t, "WorldMapMagicStoneLabel", "", 24, CashColor, 110, 36, 3, TextAlignment.Left).At(-30, y).OneLine();
+        view.WorldMapMagicStoneLabel = LayoutKit.OutlinedText(t, "WorldMapMagicStoneLabel", "", 24, CashColor, 110, 36, 3, TextAlignment.Left).At(-30, y).OneLine();
         t.Sprite("ui_icon_ticket_world", "TicketIcon").Size(40, 40).At(70, y).Depth(3);
-        view.WorldTicketLabel = Text(t, "WorldTicketLabel", "", 24, LabelColor, 130, 36, 3, TextAlignment.Left).At(160, y);
-        view.WorldTicketTimeLabel = Text(t, "WorldTicketTimeLabel", "", 22, LabelColor, 90, 36, 3).At(300, y);
+        view.WorldTicketLabel = LayoutKit.OutlinedText(t, "WorldTicketLabel", "", 24, LabelColor, 130, 36, 3, TextAlignment.Left).At(160, y);
+        view.WorldTicketTimeLabel = LayoutKit.OutlinedText(t, "WorldTicketTimeLabel", "", 22, LabelColor, 90, 36, 3).At(300, y);
 
         // the tabs' row takes the taps between and beside them, so that no world under it opens
         t.Widget("DifficultyRow", 560, 68).At(0, 438).Depth(1).HitBox();
@@ -133,11 +133,11 @@ public sealed partial class WorldMapView
     private static void BuildWorldRankingBar(WorldMapView view, IWorldMapHost host, UiBuilder b)
     {
         b.Sprite("kit_panel_inner", "RankingBar").Sliced().Size(330, 100).At(-185, 0).Depth(2).HitBox();
-        view.WorldMapRankingTitleLabel = Text(b, "WorldMapRankingTitleLabel", "WorldMapRankingTitleText", 20, GoldColor, 250, 30, 3, TextAlignment.Left)
+        view.WorldMapRankingTitleLabel = LayoutKit.OutlinedText(b, "WorldMapRankingTitleLabel", "WorldMapRankingTitleText", 20, GoldColor, 250, 30, 3, TextAlignment.Left)
             .At(-215, 24);
-        view.WorldMapRankingCountLabel = Text(b, "WorldMapRankingCountLabel", "", 22, LabelColor, 250, 32, 3, TextAlignment.Left).At(-215, -18);
+        view.WorldMapRankingCountLabel = LayoutKit.OutlinedText(b, "WorldMapRankingCountLabel", "", 22, LabelColor, 250, 32, 3, TextAlignment.Left).At(-215, -18);
         view.WorldMapRankingCountLabel.GetUILabel().SupportMarkup = true;
-        IconButton(b, "ui_icon_ranking", "WorldRankingButton", -60, 0, host.ClickWorldRankingView, 60);
+        LayoutKit.IconButton(b, "ui_icon_ranking", "WorldRankingButton", -60, 0, host.ClickWorldRankingView, 60);
     }
 
     /// <summary>The dragon raid's entry at the foot of the map, right: open (enter button or today's beaten mark, the time to the next dragon) or locked (the stars it needs).</summary>
@@ -146,8 +146,8 @@ public sealed partial class WorldMapView
         view.mDragonRaidOpenObject = b.Object("DragonRaidOpen").With(o =>
         {
             o.Sprite("worldmap_dragon_raid", "Dragon").Size(100, 100).At(-110, 0).Depth(3);
-            Text(o, "Title", "DragonRaidTitleText", 22, GoldColor, 170, 30, 3, TextAlignment.Left).At(30, 34);
-            view.mDragonRaidRemainTimeLabel = Text(o, "RemainTime", "", 20, LabelColor, 120, 28, 3, TextAlignment.Left).At(5, 6);
+            LayoutKit.OutlinedText(o, "Title", "DragonRaidTitleText", 22, GoldColor, 170, 30, 3, TextAlignment.Left).At(30, 34);
+            view.mDragonRaidRemainTimeLabel = LayoutKit.OutlinedText(o, "RemainTime", "", 20, LabelColor, 120, 28, 3, TextAlignment.Left).At(5, 6);
             var enter = LayoutKit.Button(o, "kit_button_red", "DragonRaidEnterButton", "DragonRaidEnterText", 130, 52, 3, out var caption).At(60, -28)
                 .Runs(view.ClickDragonRaid);
             caption.GetUILabel().FontSize(24);
@@ -155,27 +155,14 @@ public sealed partial class WorldMapView
             view.mDragonRaidCompleteObject = o.Object("DragonRaidComplete").At(60, -28).Active(false).With(c =>
             {
                 c.Sprite("kit_check", "Check").Size(36, 36).At(-56, 0).Depth(4);
-                Text(c, "Label", "DragonRaidCompleteText", 18, GoldColor, 110, 44, 4);
+                LayoutKit.OutlinedText(c, "Label", "DragonRaidCompleteText", 18, GoldColor, 110, 44, 4);
             });
         });
         view.mDragonRaidCloseObject = b.Object("DragonRaidClose").Active(false).With(c =>
         {
             c.Sprite("worldmap_dragon_raid", "Dragon").Size(100, 100).At(-110, 0).Depth(3).Color("323232");
             c.Sprite("kit_lock", "Lock").Size(36, 42).At(-110, 0).Depth(4);
-            view.mDragonRaidLockLabel = Text(c, "LockLabel", "DragonRaidLockText", 18, LabelColor, 200, 100, 3, TextAlignment.Left).At(45, 0);
+            view.mDragonRaidLockLabel = LayoutKit.OutlinedText(c, "LockLabel", "DragonRaidLockText", 18, LabelColor, 200, 100, 3, TextAlignment.Left).At(45, 0);
         });
     }
-
-    // ---- pieces ------------------------------------------------------------------------------------
-
-    private static QMButton IconButton(UiBuilder ui, string sprite, string name, float x, float y, Action action, float size = 84, int depth = 4) =>
-        LayoutKit.IconButton(ui, sprite, name, x, y, action, size, depth);
-
-    private static SceneObject Badge(UiBuilder ui, string name, float x = 30, float y = 30, string sprite = "kit_badge_red") =>
-        LayoutKit.Badge(ui, name, x, y, sprite);
-
-    private static QMLabel Text(UiBuilder ui, string name, string key, int size, string color, float width, float height, int depth,
-        TextAlignment align = TextAlignment.Center) => LayoutKit.OutlinedText(ui, name, key, size, color, width, height, depth, align);
-
-    private static T Tween<T>(SceneObject o) where T : Tweener, new() => LayoutKit.ScaledTween<T>(o);
 }
