@@ -1,5 +1,4 @@
 using System.Numerics;
-using QMPopup;
 using Vornish.Engine;
 using Vornish.Game.Dungeon;
 using Vornish.Game.Framework.Widgets;

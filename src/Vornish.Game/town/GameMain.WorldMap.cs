@@ -20,12 +20,6 @@ public partial class GameMain : IWorldMapHost
 
     public const int WorldCount = WorldMapView.WorldCount;
 
-    public static readonly Vector2 WorldMapSize = WorldMapView.WorldMapSize;
-
-    public static readonly Vector2[] WorldMapPositions = WorldMapView.WorldMapPositions;
-
-    public const float WorldIconSize = WorldMapView.WorldIconSize;
-
     public static readonly Vector3 WorldMapEntryCamera = WorldMapView.WorldMapEntryCamera;
 
     public static readonly Vector3 WorldMapOrigin = WorldMapView.WorldMapOrigin;
