@@ -15,7 +15,7 @@ using Vornish.Game.Town.Hud;
 namespace Vornish.Game.Town;
 
 /// <summary>The main screen's HUD (<see cref="HudView"/>): the game root passes its named members to it; the buttons that reach the town stay here.</summary>
-public partial class GameMain
+public partial class GameMain : IHudHost
 {
     private HudView? _hud;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using QMDefine;
 using Vornish.Engine;
 using Vornish.Game.Framework.Widgets;
+using Vornish.Game.Town.View;
 using Vornish.Game.Town.WorldMap;
 
 namespace Vornish.Game.Town;
@@ -168,6 +169,13 @@ public partial class GameMain : IWorldMapHost
         {
             DragCamera(camera, KeepInWorldMap, TownCameraDampen);
         }
+    }
+
+    void IWorldMapHost.FollowCamera(SceneObject world)
+    {
+        var view = world.AddComponent<TownCameraView>();
+        view.Camera = mCameraTrans;
+        view.Origin = WorldMapOrigin;
     }
 
     void IWorldMapHost.HideTown()

@@ -11,6 +11,7 @@ using Vornish.Game.Data;
 using Vornish.Game.Dungeon;
 using Vornish.Game.Framework.Effects;
 using Vornish.Game.Framework.Widgets;
+using Vornish.Game.Town.Hud;
 using Vornish.Game.Town.View;
 
 namespace Vornish.Game.Town;
@@ -64,35 +65,35 @@ public partial class GameMain : SceneBase, IGameScreen
 
     // ---- side menu, HUD objects switched at start ------------------------------------------------
 
-    public TweenPosition? MenuTP;
-    public Widget? MenuWidget;
-    public Widget? MenuArrowWidget;
+    public TweenPosition? MenuTP { get => Hud.MenuTP; set => Hud.MenuTP = value; }
+    public Widget? MenuWidget { get => Hud.MenuWidget; set => Hud.MenuWidget = value; }
+    public Widget? MenuArrowWidget { get => Hud.MenuArrowWidget; set => Hud.MenuArrowWidget = value; }
 
-    public SceneObject? OfflineButtonObject;
+    public SceneObject? OfflineButtonObject { get => Hud.OfflineButtonObject; set => Hud.OfflineButtonObject = value; }
     public SceneObject? TodayRewardButtonObject { get => Hud.TodayRewardButtonObject; set => Hud.TodayRewardButtonObject = value; }
-    public SceneObject? DailyGetButtonObject;
-    public SceneObject? DailyGetHammerObject;
+    public SceneObject? DailyGetButtonObject { get => Hud.DailyGetButtonObject; set => Hud.DailyGetButtonObject = value; }
+    public SceneObject? DailyGetHammerObject { get => Hud.DailyGetHammerObject; set => Hud.DailyGetHammerObject = value; }
     public SceneObject? CommunityButtonObject;
 
     public SceneObject? AchievementNewSprite { get => Hud.AchievementNewSprite; set => Hud.AchievementNewSprite = value; }
     public SceneObject? JuniorAttendObject { get => Hud.JuniorAttendObject; set => Hud.JuniorAttendObject = value; }
-    public SceneObject? Attend7Object;
-    public SceneObject? DailyMissionObject;
-    public SceneObject? AutoSellObject;
+    public SceneObject? Attend7Object { get => Hud.Attend7Object; set => Hud.Attend7Object = value; }
+    public SceneObject? DailyMissionObject { get => Hud.DailyMissionObject; set => Hud.DailyMissionObject = value; }
+    public SceneObject? AutoSellObject { get => Hud.AutoSellObject; set => Hud.AutoSellObject = value; }
     public SceneObject? WorldAutoSellObject;
-    public QMLabel? AutoSellTimeLabel;
+    public QMLabel? AutoSellTimeLabel { get => Hud.AutoSellTimeLabel; set => Hud.AutoSellTimeLabel = value; }
     public QMLabel? WorldAutoSellTimeLabel;
-    public SceneObject?[] mAttendLockObjects = new SceneObject?[3];
+    public SceneObject?[] mAttendLockObjects { get => Hud.mAttendLockObjects; set => Hud.mAttendLockObjects = value; }
     public SceneObject? RebornSprite;
     public TweenAlpha? RebornSpriteTA;
-    public QMLabel? WorldTicketLabel;
+    public QMLabel? WorldTicketLabel { get => WorldMap.WorldTicketLabel; set => WorldMap.WorldTicketLabel = value; }
 
     /// <summary>Parent of the pooled effect objects.</summary>
     public SceneObject? EffectPool;
 
     /// <summary>The HUD's gold and magic-stone labels; they follow the wallet.</summary>
-    public HudText GoldLabel = new();
-    public HudText CashLabel = new();
+    public HudText GoldLabel => Hud.GoldLabel;
+    public HudText CashLabel => Hud.CashLabel;
 
     // ---- state ----------------------------------------------------------------------------------
 
@@ -607,39 +608,4 @@ public partial class GameMain : SceneBase, IGameScreen
 
     private int? FirstDungeonInfoHeight() =>
         DM is { } dm && dm.TryGetRun(DungeonType.NormalDungeon1, out var run) ? run.DungeonInfoUIWidget?.Height : null;
-}
-
-/// <summary>
-/// A HUD number the wallet writes ("#,##0"): it keeps the value and shows it on its label once
-/// there is one. A new value is written into the label without a new string; an unchanged one
-/// writes nothing.
-/// </summary>
-public sealed class HudText
-{
-    private readonly LabelText _shown = new();
-    private QMLabel? _label;
-    private long? _value;
-
-    /// <summary>The label that shows the number (the layout binds it).</summary>
-    public QMLabel? Label
-    {
-        get => _label;
-        set
-        {
-            _label = value;
-            // the first text goes through the game's label (its font and language), later ones in place
-            _label?.ForceText(_value is { } v ? Common.Format(Common.numberFormat, v) : "");
-            _shown.Label = _label?.GetUILabel();
-            _shown.Invalidate();
-        }
-    }
-
-    /// <summary>The text shown, or that would be shown without a label.</summary>
-    public string text => _label?.text ?? (_value is { } v ? Common.Format(Common.numberFormat, v) : "");
-
-    public void Number(long value)
-    {
-        _value = value;
-        _shown.Number(value);
-    }
 }

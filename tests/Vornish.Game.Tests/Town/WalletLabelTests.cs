@@ -8,6 +8,7 @@ using Vornish.Game.Equipment;
 using Vornish.Game.Framework.Widgets;
 using Vornish.Game.Tests.Persistence;
 using Vornish.Game.Town;
+using Vornish.Game.Town.Hud;
 
 namespace Vornish.Game.Tests.Town;
 

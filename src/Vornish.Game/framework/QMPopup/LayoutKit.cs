@@ -257,6 +257,10 @@ public static class LayoutKit
         return s.Object.AddComponent<QMButton>().Runs(action);
     }
 
+    /// <summary>A small badge at a button's upper right corner, hidden until its news comes.</summary>
+    public static SceneObject Badge(UiBuilder ui, string name, float x = 30, float y = 30, string sprite = "kit_badge_red") =>
+        ui.Sprite(sprite, name).Size(30, 30).At(x, y).Depth(8).Active(false).Object;
+
     /// <summary>The round close mark of the kit (plays the back sound).</summary>
     public static QMButton CloseMark(UiBuilder ui, float x, float y, int depth)
     {

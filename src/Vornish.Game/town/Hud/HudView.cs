@@ -18,7 +18,7 @@ namespace Vornish.Game.Town.Hud;
 /// guide mission, and the buttons that open the game's popups. It lives on its own object under
 /// the game root, which lays out its widgets and steps it from the main loop.
 /// </summary>
-public sealed class HudView : Component
+public sealed partial class HudView : Component
 {
     private DataManager? _dm;
 

@@ -25,6 +25,12 @@ public interface IWorldMapHost
 
     /// <summary>The town's bars and parts put away.</summary>
     void HideTown();
+
+    /// <summary>Makes the map's world follow the screen's camera, as the town's ground does.</summary>
+    void FollowCamera(SceneObject world);
+
+    /// <summary>The world dungeon's ranking (the ranking bar's button).</summary>
+    void ClickWorldRankingView();
 }
 
 /// <summary>
@@ -35,7 +41,7 @@ public interface IWorldMapHost
 /// the world loading wall; a world opens its stage list. It lives on its own object under the game
 /// root, which lays out its widgets and steps it from the main loop.
 /// </summary>
-public sealed class WorldMapView : Component
+public sealed partial class WorldMapView : Component
 {
     /// <summary>The main screen it belongs to.</summary>
     public IWorldMapHost? Host;

@@ -3,7 +3,7 @@ using Vornish.Engine;
 using Vornish.Game.Data;
 using Vornish.Game.Dungeon;
 
-namespace Vornish.Game.Town;
+namespace Vornish.Game.Town.Hud;
 
 /// <summary>
 /// On a panel of the main screen that lies over the dungeon list and takes the taps on it (the side
