@@ -77,7 +77,13 @@ namespace Vornish.LoadGen;
 /// and two), and at this load it gets a part of a core; what passes 5 s is the exchange and the upload, queued
 /// behind it. The goal is not met at this load. A process killed mid-run, 3,000 players with retries (the line
 /// below, load 57-81): 0 errors, 692 calls carried by a later try, 573 past 5 s, every save back whole, every paid
-/// coupon used once, the chat heard once each way.</item>
+/// coupon used once, the chat heard once each way. Later, with the machine nearly idle: the single process, fresh,
+/// 3,000 players, three runs (load 10-15): 8.1 s (2,586 calls/s), 7.4 s (2,839), 6.7 s (3,115), 0 errors and none
+/// past 5 s in each, p99 2.14, 2.34, 1.85 s: the goal met. The cluster, 10,000 players, two runs (load 7-22): 42.6 s
+/// (1,643 calls/s), 11,475 past 5 s, p99 10.8 s; 42.9 s (1,632), 9,837 past 5 s, p99 9.9 s; 0 errors; the upload
+/// (p50 4.8-5.8 s) and the ranking record (4.4-5.0 s) nearly all of the late ones; CPU seconds a run: the three
+/// processes 51-60 each, PostgreSQL 147-158, HAProxy 22-25, Redis 2. Not met: PostgreSQL's share is the places
+/// (each of a record's types counts every player above off the board's index) and the uploads' writes.</item>
 /// <item>Chat (<c>--chat-pair</c>): two clients that HAProxy put on two different processes (its cookie names
 /// them) each published once; each heard 2 messages, its own and the other's, once each, in every run.</item>
 /// <item>A process killed mid-run (<c>bench/cluster.sh --players 3000 --retries 3 --coupon --verify --chat-pair
