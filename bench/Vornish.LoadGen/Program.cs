@@ -83,7 +83,10 @@ namespace Vornish.LoadGen;
 /// (1,643 calls/s), 11,475 past 5 s, p99 10.8 s; 42.9 s (1,632), 9,837 past 5 s, p99 9.9 s; 0 errors; the upload
 /// (p50 4.8-5.8 s) and the ranking record (4.4-5.0 s) nearly all of the late ones; CPU seconds a run: the three
 /// processes 51-60 each, PostgreSQL 147-158, HAProxy 22-25, Redis 2. Not met: PostgreSQL's share is the places
-/// (each of a record's types counts every player above off the board's index) and the uploads' writes.</item>
+/// (each of a record's types counts every player above off the board's index) and the uploads' writes. Tried and
+/// left out: a record's scores in one statement of many rows instead of one statement a list, alternated with the
+/// build before (load 4-27): PostgreSQL 175-179 CPU seconds a run against 143-157, the record's p50 5.8-6.4 s
+/// against 5.1-5.3 s, 9,509-11,295 past 5 s against 9,643-13,054: no gain.</item>
 /// <item>Chat (<c>--chat-pair</c>): two clients that HAProxy put on two different processes (its cookie names
 /// them) each published once; each heard 2 messages, its own and the other's, once each, in every run.</item>
 /// <item>A process killed mid-run (<c>bench/cluster.sh --players 3000 --retries 3 --coupon --verify --chat-pair
