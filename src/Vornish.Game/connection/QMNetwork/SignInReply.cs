@@ -100,6 +100,17 @@ public sealed class SignInReply
         }
     }
 
+    /// <summary>What an accepted sign-in gives the player: the nickname, the server's clock, and the token when one came.</summary>
+    public void ApplyIdentity(DataManager dm)
+    {
+        dm.mNickName = nick;
+        QMTime.TimeInitialize(time!.Value);
+        if (token is { } t)
+        {
+            dm.mServerConfirmToken = t;
+        }
+    }
+
     /// <summary>The four feature switches the reply carries (a missing one keeps the saved value).</summary>
     public void ApplySwitches(DataManager dm)
     {

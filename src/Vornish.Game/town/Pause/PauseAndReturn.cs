@@ -249,12 +249,7 @@ public sealed class PauseAndReturn : Component
     private void ApplyComeback(SignInReply reply)
     {
         var dm = DM;
-        dm.mNickName = reply.nick;
-        QMTime.TimeInitialize(reply.time!.Value);
-        if (reply.token is { } token)
-        {
-            dm.mServerConfirmToken = token;
-        }
+        reply.ApplyIdentity(dm);
         CommonTimeReward();
         reply.ApplySwitches(dm);
         dm.SaveDataFile();

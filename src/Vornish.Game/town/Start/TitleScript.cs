@@ -407,12 +407,7 @@ public partial class TitleScript : SceneBase
     private void ApplySignIn(SignInReply reply)
     {
         var dm = DM;
-        dm.mNickName = reply.nick;
-        QMTime.TimeInitialize(reply.time!.Value);
-        if (reply.token is { } token)
-        {
-            dm.mServerConfirmToken = token;
-        }
+        reply.ApplyIdentity(dm);
         dm.SaveBeforeTheTimeAway();
         ShowTouchButton(true);
         reply.ApplySwitches(dm);
