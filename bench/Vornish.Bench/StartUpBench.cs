@@ -319,6 +319,9 @@ public static class StartUpBench
         // the game's settings, as its start puts them in use: its two fonts (without them every face
         // of the content's font folder was loaded on the first text) and the glyphs on the main atlas
         EngineSettings.Use(GameBoot.Settings);
+        var prefs = new Preferences(dataDir);
+        // as the game's boot: nothing is written until the title's load has judged the stored save
+        prefs.HoldWrites("the stored save has been read");
         var time = new ManualTimeSource();
         // a world that counts as windowed (no window is opened): it leaves work on other threads
         // running across frames as a window's would, where a headless run waits for it
@@ -326,7 +329,7 @@ public static class StartUpBench
         {
             Headless = false,
             TimeSource = time,
-            Platform = new PlatformServices(new Preferences(dataDir), new AssetStore(BenchContent.Find()), new RandomSource(null), true, dataDir),
+            Platform = new PlatformServices(prefs, new AssetStore(BenchContent.Find()), new RandomSource(null), true, dataDir),
         });
         var frames = new List<FrameTime>();
         var watch = new Stopwatch();
@@ -451,7 +454,7 @@ public static class StartUpBench
             }
             if (CodeWarmUp.Work is { IsCompleted: true })
             {
-                Console.WriteLine($"  the code warm-up's worker took {CodeWarmUp.Took.TotalMilliseconds:0} ms");
+                Console.WriteLine($"  the code warm-up's worker took {CodeWarmUp.Took.TotalMilliseconds:0} ms (the player state's part {CodeWarmUp.StateTook.TotalMilliseconds:0} ms)");
             }
             Console.WriteLine($"  the start's frames over 50 ms: {start.Count(x => x.Ms > 50)} of {start.Count}");
             Longest("the start's longest frames", start, 6);
