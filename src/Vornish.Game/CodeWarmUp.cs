@@ -39,10 +39,10 @@ public static class CodeWarmUp
         "Vornish.Game.Dungeon", "Vornish.Game.Equipment",
     ];
 
-    /// <summary>The worker, once started (tests and the start-up bench wait for it).</summary>
+    /// <summary>The two workers, once started (tests and the start-up bench wait for them).</summary>
     public static Task? Work { get; private set; }
 
-    /// <summary>Starts the worker once a process; a headless run does not need smooth frames and does not start it.</summary>
+    /// <summary>Starts the workers once a process; a headless run does not need smooth frames and does not start it.</summary>
     public static void Start(World world)
     {
         if (world.Headless || Interlocked.Exchange(ref s_started, 1) != 0)
@@ -79,7 +79,7 @@ public static class CodeWarmUp
         LogoScript.StateCodeAhead = stateDone.Task;
     }
 
-    /// <summary>How long the worker took, once it is done.</summary>
+    /// <summary>How long the worker of everything but the player state's part took, once it is done.</summary>
     public static TimeSpan Took { get; private set; }
 
     /// <summary>
@@ -114,7 +114,7 @@ public static class CodeWarmUp
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var game = Types(typeof(CodeWarmUp).Assembly, [.. s_first, .. s_then]).ToList();
         var first = game.Where(static t => s_first.Contains(t.Namespace)).ToList();
-        Prepare(
+        PrepareTypes(
             first
                 // the glyph rasteriser early: the popups built over the logo lay their texts out
                 .Concat(Types(typeof(FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader).Assembly, []))
@@ -129,7 +129,7 @@ public static class CodeWarmUp
     /// <summary>How long the worker took to compile the player state's part, once it has.</summary>
     public static TimeSpan StateTook { get; private set; }
 
-    private static void Prepare(IEnumerable<Type> types, HashSet<Type> generics)
+    private static void PrepareTypes(IEnumerable<Type> types, HashSet<Type> generics)
     {
         foreach (var type in types)
         {

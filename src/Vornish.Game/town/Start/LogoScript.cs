@@ -51,7 +51,7 @@ public partial class LogoScript : Component
     /// the server's, the popup manager a popup at a time). What is not built when the next scene
     /// loads is built on its first use, as without this; a manager's first use looks for it through
     /// the whole scene first, a walk over thousands of objects once the next scene is in, over a
-    /// handful here. The player state waits for the warm-up to compile its code (at most 0.3 s from
+    /// handful here. The player state waits for the warm-up to compile its code (at most 0.4 s from
     /// the logo's start) and the managers for the rest of it (at most 0.5 s): made at once, they met
     /// their code uncompiled, the player state's collections over the game's enums on the logo's
     /// first frame, the managers on the frames that already carry the server's start, and ran over.
@@ -60,12 +60,9 @@ public partial class LogoScript : Component
     private IEnumerator BuildAhead()
     {
         var start = World.Clock.Time;
-        if (StateCodeAhead is { IsCompleted: false })
+        while (StateCodeAhead is { IsCompleted: false } && World.Clock.Time < start + StateWaitAtMost)
         {
-            while (StateCodeAhead is { IsCompleted: false } && World.Clock.Time < start + StateWaitAtMost)
-            {
-                yield return null;
-            }
+            yield return null;
         }
         TakeLanguage();
         yield return null;
