@@ -64,6 +64,10 @@ public partial class LogoScript : Component
         {
             yield return null;
         }
+        if (StateCodeAhead is { IsCompleted: false })
+        {
+            Log.Info("the player state is made before the code warm-up has compiled its part");
+        }
         TakeLanguage();
         yield return null;
         TextManager.instance.TextInitialize();
