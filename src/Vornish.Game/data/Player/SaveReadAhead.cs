@@ -116,8 +116,8 @@ public sealed class SaveReadAhead
                 if (count > CollectEvery * 2 && (i + 1) % CollectEvery == 0 && !_noCollections)
                 {
                     // the weapons so far to the old generation now, a few thousand at a time: made
-                    // all at once young, they came to the frames after the load as one collection of
-                    // 15 to 45 ms; a step's pause is a few milliseconds of whatever frame it meets
+                    // all young, they came to the frames after the load as one long collection; these
+                    // shorter pauses fall on the title's frames that only wait for this worker
                     GC.Collect(1, GCCollectionMode.Forced, blocking: true);
                 }
             }
