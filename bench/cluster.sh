@@ -9,6 +9,8 @@
 #     --kill-after S   kill -9 the second server process S seconds into the run
 #   CLUSTER_DATABASE_OPTIONS=";Multiplexing=true" adds Npgsql settings to the processes' connection string
 #   CLUSTER_POOL=N sets each process's PostgreSQL pool (default 100)
+#   CLUSTER_PG_STATEMENTS=N prints PostgreSQL's N costliest statements of the run (pg_stat_statements) and the
+#     plans of the first statements slower than 0.5 s
 #   e.g. bench/cluster.sh --players 10000
 #        bench/cluster.sh --players 3000 --retries 3 --coupon --verify --chat-pair --kill-after 4
 set -uo pipefail
@@ -54,7 +56,9 @@ dotnet build -c Release src/Vornish.Server -nologo -v quiet >"$work/build.log" 2
   || { cat "$work/build.log"; exit 1; }
 
 # room for three processes' connection pools
-SERVICES_PG_MAX_CONNECTIONS=400 services_start_postgres || exit 1
+pg_options=""
+[ -n "${CLUSTER_PG_STATEMENTS:-}" ] && pg_options="-c shared_preload_libraries=pg_stat_statements,auto_explain -c auto_explain.log_min_duration=500ms"
+SERVICES_PG_MAX_CONNECTIONS=400 SERVICES_PG_OPTIONS="$pg_options" services_start_postgres || exit 1
 services_start_redis || exit 1
 (umask 077; printf '%s;Maximum Pool Size=%s%s\n' "$SERVICES_POSTGRES" "${CLUSTER_POOL:-100}" "${CLUSTER_DATABASE_OPTIONS:-}" >"$work/database"; printf '%s\n' "$SERVICES_REDIS" >"$work/redis")
 
@@ -105,12 +109,23 @@ cpu_of() {
 postmaster=$(head -1 "$_services_pg_data/postmaster.pid" 2>/dev/null)
 cpu_parts() { echo "$(for pid in "${servers[@]}"; do cpu_of "$pid"; echo -n " "; done) $(cpu_of "$postmaster") $(cpu_of "$_services_redis_pid") $(cpu_of "$(cat "$work/haproxy.pid")")"; }
 cpu_before=$(cpu_parts)
+psql_run() { PGPASSWORD=$(sed -n 's/.*Password=\([^;]*\).*/\1/p' <<<"$SERVICES_POSTGRES") psql -X -q -h 127.0.0.1 \
+  -p "$(sed -n 's/.*Port=\([0-9]*\).*/\1/p' <<<"$SERVICES_POSTGRES")" -U vornish -d postgres "$@"; }
+if [ -n "${CLUSTER_PG_STATEMENTS:-}" ]; then
+  psql_run -c "CREATE EXTENSION IF NOT EXISTS pg_stat_statements" -c "SELECT pg_stat_statements_reset()" >/dev/null
+fi
 
 dotnet bench/Vornish.LoadGen/bin/Release/net10.0/Vornish.LoadGen.dll --server "http://127.0.0.1:$front/prod/" "${args[@]}"
 rc=$?
 cpu_after=$(cpu_parts)
 echo "CPU seconds in the run: $(paste -d' ' <(echo $cpu_before | tr ' ' '\n') <(echo $cpu_after | tr ' ' '\n') \
   | awk 'BEGIN {split("server1 server2 server3 postgres redis haproxy", n)} {if ($2 == 0) printf "%s gone  ", n[NR]; else printf "%s %.1f  ", n[NR], $2 - $1}')"
+if [ -n "${CLUSTER_PG_STATEMENTS:-}" ]; then
+  psql_run -P pager=off -c "SELECT calls, round(total_exec_time)::bigint AS ms, round((total_exec_time / calls)::numeric, 3) AS ms_a_call,
+      rows, shared_blks_hit + shared_blks_read AS blocks, wal_bytes, left(regexp_replace(query, '\\s+', ' ', 'g'), 110) AS query
+    FROM pg_stat_statements ORDER BY total_exec_time DESC LIMIT ${CLUSTER_PG_STATEMENTS}"
+  grep -m 3 -A 14 "plan:" "$SERVICES_DIR/pg.log"
+fi
 for i in 0 1 2; do
   if [ -r "/proc/${servers[$i]}/status" ]; then
     echo "server $((i + 1)): peak resident $(awk '/VmHWM/ {print int($2 / 1024) " MiB"}' "/proc/${servers[$i]}/status")"

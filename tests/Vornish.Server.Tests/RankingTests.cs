@@ -150,6 +150,37 @@ public sealed class RankingTests(StoreFixtures stores) : IClassFixture<StoreFixt
         Assert.DoesNotContain(await Rankers("MagicDungeon"), r => r.Uuid == forger.Uuid);
     }
 
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_database_from_before_the_players_at_each_score_were_counted_places_as_it_did(string store)
+    {
+        // the scores table as it was, with the index the places were counted off, and three rankers in it
+        await using var old = new ServerFixture(store)
+        {
+            BeforeStart = """
+                CREATE TABLE meta (key TEXT PRIMARY KEY, value BIGINT NOT NULL);
+                INSERT INTO meta (key, value) VALUES ('ranking_scores_checked', 1);
+                CREATE TABLE ranking_scores (uuid TEXT NOT NULL, type TEXT NOT NULL, score BIGINT NOT NULL, updated_ms BIGINT NOT NULL, PRIMARY KEY (uuid, type));
+                CREATE INDEX ranking_scores_board ON ranking_scores (type, score DESC);
+                INSERT INTO ranking_scores (uuid, type, score, updated_ms) VALUES
+                    ('a', 'GoldDungeon', 500, 0), ('a', 'TotalRanking', 500, 0), ('b', 'GoldDungeon', 300, 0), ('b', 'TotalRanking', 300, 0),
+                    ('c', 'GoldDungeon', 300, 0), ('c', 'TotalRanking', 300, 0), ('d', 'GoldDungeon', 0, 0);
+                """,
+        };
+        await old.InitializeAsync();
+        fx = old;
+
+        var player = await fx.NewPlayer();
+        var tied = await Record(player, """{"GoldDungeon":300}""");
+        Assert.Equal((2, 2), (Place(tied, "GoldDungeon"), Place(tied, "TotalRanking")));
+
+        // a score that rises leaves the one it had: the next player at 300 has both higher ones above it
+        var ahead = await Record(player, """{"GoldDungeon":600}""");
+        Assert.Equal((1, 1), (Place(ahead, "GoldDungeon"), Place(ahead, "TotalRanking")));
+        var next = await Record(await fx.NewPlayer(), """{"GoldDungeon":300}""");
+        Assert.Equal((3, 3), (Place(next, "GoldDungeon"), Place(next, "TotalRanking")));
+        Assert.Equal(1, fx.Scalar("SELECT players FROM ranking_counts WHERE type = 'GoldDungeon' AND score = 500"));
+    }
+
     [Fact]
     public async Task Nobody_can_submit_records_for_a_uuid_without_its_token()
     {

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using Vornish.Server.Data;
 
 namespace Vornish.Server.Rankings;
@@ -24,6 +25,7 @@ internal sealed record RankingRecord(
 internal sealed class RankingStore
 {
     private const string CheckedKey = "ranking_scores_checked";
+    private const string CountedKey = "ranking_counts_built";
 
     private readonly Database db;
     private readonly TimeProvider clock;
@@ -38,7 +40,9 @@ internal sealed class RankingStore
     /// <summary>
     /// Keeps the record; false, with nothing written, when the player's dungeon scores would add up to more
     /// than the game's 32-bit total can hold. The player's records are kept one after the other (the total
-    /// is the sum of what is stored), also when several processes take them.
+    /// is the sum of what is stored), also when several processes take them. The count of players at each
+    /// score changes in the same write as the scores, so the places read off it are always those of the
+    /// scores stored.
     /// </summary>
     public Task<bool> SaveAsync(RankingRecord record)
     {
@@ -47,17 +51,18 @@ internal sealed class RankingStore
         return db.WriteAsync(async connection =>
         {
             await db.SerializeAsync(connection, "ranking:" + record.Uuid);
-            var best = new Dictionary<string, long>(StringComparer.Ordinal);
-            await using (var read = connection.Command("SELECT type, score FROM ranking_scores WHERE uuid = @uuid AND type <> @total")
-                .With("uuid", record.Uuid).With("total", RankingTypes.Total))
+            var stored = new Dictionary<string, long>(StringComparer.Ordinal);
+            await using (var read = connection.Command("SELECT type, score FROM ranking_scores WHERE uuid = @uuid").With("uuid", record.Uuid))
             await using (var reader = await read.ExecuteReaderAsync())
             {
                 while (await reader.ReadAsync())
                 {
-                    best[reader.GetString(0)] = reader.GetInt64(1);
+                    stored[reader.GetString(0)] = reader.GetInt64(1);
                 }
             }
 
+            var best = new Dictionary<string, long>(stored, StringComparer.Ordinal);
+            best.Remove(RankingTypes.Total);
             foreach (var (type, score) in record.Scores)
             {
                 best[type] = Math.Max(score, best.GetValueOrDefault(type));
@@ -69,18 +74,41 @@ internal sealed class RankingStore
                 return false;
             }
 
-            var scores = record.Scores.Append(new(RankingTypes.Total, total));
-            foreach (var (type, score) in scores)
+            best[RankingTypes.Total] = Math.Max(total, stored.GetValueOrDefault(RankingTypes.Total));
+
+            // Only the lists whose score is new or higher are written; the rest would change nothing.
+            var raised = best.Where(b => !stored.TryGetValue(b.Key, out long before) || b.Value > before).ToList();
+            var counts = new List<(string Type, long Score, int Change)>();
+            foreach (var (type, score) in raised)
             {
-                await using var command = connection.Command("""
-                    INSERT INTO ranking_scores (uuid, type, score, updated_ms) VALUES (@uuid, @type, @score, @now)
-                    ON CONFLICT (uuid, type) DO UPDATE SET score = excluded.score, updated_ms = excluded.updated_ms
-                    WHERE excluded.score > ranking_scores.score
-                    """).With("uuid", record.Uuid).With("type", type).With("score", score).With("now", now);
-                await command.ExecuteNonQueryAsync();
+                if (stored.TryGetValue(type, out long before) && before > 0)
+                {
+                    counts.Add((type, before, -1));
+                }
+
+                if (score > 0)
+                {
+                    counts.Add((type, score, 1));
+                }
             }
 
-            await using (var profile = connection.Command("""
+            // One command for all of it; the counts last, so that the rows other players' records share are
+            // held only until the commit, and always in one order, so that two records cannot wait on each other.
+            counts.Sort((x, y) => string.CompareOrdinal(x.Type, y.Type) is var byType and not 0 ? byType : x.Score.CompareTo(y.Score));
+            var sql = new System.Text.StringBuilder();
+            await using var write = connection.Command("").With("uuid", record.Uuid).With("now", now);
+            for (int i = 0; i < raised.Count; i++)
+            {
+                sql.Append(CultureInfo.InvariantCulture, $"""
+                    INSERT INTO ranking_scores (uuid, type, score, updated_ms) VALUES (@uuid, @type{i}, @score{i}, @now)
+                    ON CONFLICT (uuid, type) DO UPDATE SET score = excluded.score, updated_ms = excluded.updated_ms
+                    WHERE excluded.score > ranking_scores.score;
+
+                    """);
+                write.With("type" + i, raised[i].Key).With("score" + i, raised[i].Value);
+            }
+
+            sql.Append("""
                 INSERT INTO ranking_profiles (uuid, locale, app_version, info, now_cash, get_cash, used_cash, buy_cash, updated_ms)
                 VALUES (@uuid, @locale, @version, @info, @now_cash, @get_cash, @used_cash, @buy_cash, @now)
                 ON CONFLICT (uuid) DO UPDATE SET
@@ -90,15 +118,26 @@ internal sealed class RankingStore
                     get_cash = COALESCE(excluded.get_cash, ranking_profiles.get_cash),
                     used_cash = COALESCE(excluded.used_cash, ranking_profiles.used_cash),
                     buy_cash = COALESCE(excluded.buy_cash, ranking_profiles.buy_cash),
-                    updated_ms = excluded.updated_ms
-                """)
-                .With("uuid", record.Uuid).With("locale", record.Locale).With("version", record.AppVersion)
+                    updated_ms = excluded.updated_ms;
+
+                """);
+            write.With("locale", record.Locale).With("version", record.AppVersion)
                 .With("info", record.InfoJson).With("now_cash", record.NowCash).With("get_cash", record.GetCash)
-                .With("used_cash", record.UsedCash).With("buy_cash", record.BuyCash).With("now", now))
+                .With("used_cash", record.UsedCash).With("buy_cash", record.BuyCash);
+            if (counts.Count > 0)
             {
-                await profile.ExecuteNonQueryAsync();
+                sql.Append("INSERT INTO ranking_counts (type, score, players) VALUES ");
+                for (int i = 0; i < counts.Count; i++)
+                {
+                    sql.Append(CultureInfo.InvariantCulture, $"{(i == 0 ? "" : ", ")}(@count_type{i}, @count_score{i}, @change{i})");
+                    write.With("count_type" + i, counts[i].Type).With("count_score" + i, counts[i].Score).With("change" + i, counts[i].Change);
+                }
+
+                sql.Append(" ON CONFLICT (type, score) DO UPDATE SET players = ranking_counts.players + excluded.players;");
             }
 
+            write.CommandText = sql.ToString();
+            await write.ExecuteNonQueryAsync();
             return true;
         });
     }
@@ -106,36 +145,50 @@ internal sealed class RankingStore
     /// <summary>
     /// Files from before the scores were checked may hold forged ones (past 32 bits, past the world map's
     /// last stage, dragon-raid scores, totals that were never the sum): those go once, and every total is
-    /// added up again from the dungeon scores.
+    /// added up again from the dungeon scores. Files from before the players at each score were counted
+    /// get their counts once, from the scores they hold.
     /// </summary>
     private async Task CheckStoredScores(DbConnection connection)
     {
         await db.SerializeAsync(connection, CheckedKey);
-        if (await Database.MetaNumberAsync(connection, CheckedKey) >= 1)
+        bool cleaned = false;
+        if (await Database.MetaNumberAsync(connection, CheckedKey) < 1)
         {
-            return;
+            await using (var drop = connection.Command("""
+                DELETE FROM ranking_scores WHERE score < 0 OR score > @max
+                    OR (type = 'WorldDungeon' AND score > @world) OR type = 'DragonRaid' OR type = @total;
+                INSERT INTO ranking_scores (uuid, type, score, updated_ms)
+                    SELECT uuid, @total, SUM(score), MAX(updated_ms) FROM ranking_scores GROUP BY uuid HAVING SUM(score) <= @max;
+                """).With("max", (long)int.MaxValue).With("world", (long)RankingTypes.LastWorldStage).With("total", RankingTypes.Total))
+            {
+                await drop.ExecuteNonQueryAsync();
+            }
+
+            await Database.SetMetaNumberAsync(connection, CheckedKey, 1);
+            cleaned = true;
         }
 
-        await using (var drop = connection.Command("""
-            DELETE FROM ranking_scores WHERE score < 0 OR score > @max
-                OR (type = 'WorldDungeon' AND score > @world) OR type = 'DragonRaid' OR type = @total;
-            INSERT INTO ranking_scores (uuid, type, score, updated_ms)
-                SELECT uuid, @total, SUM(score), MAX(updated_ms) FROM ranking_scores GROUP BY uuid HAVING SUM(score) <= @max;
-            """).With("max", (long)int.MaxValue).With("world", (long)RankingTypes.LastWorldStage).With("total", RankingTypes.Total))
+        if (cleaned || await Database.MetaNumberAsync(connection, CountedKey) < 1)
         {
-            await drop.ExecuteNonQueryAsync();
+            await Database.ExecuteAsync(connection, """
+                DELETE FROM ranking_counts;
+                INSERT INTO ranking_counts (type, score, players)
+                    SELECT type, score, COUNT(*) FROM ranking_scores WHERE score > 0 GROUP BY type, score;
+                """);
+            await Database.SetMetaNumberAsync(connection, CountedKey, 1);
         }
-
-        await Database.SetMetaNumberAsync(connection, CheckedKey, 1);
     }
 
-    /// <summary>The uuid's place in every list it has a score above 0 in; ties share a place.</summary>
+    /// <summary>
+    /// The uuid's place in every list it has a score above 0 in; ties share a place. The players above are
+    /// added up from the count kept at each higher score, not counted one by one.
+    /// </summary>
     public async Task<List<KeyValuePair<string, int>>> PlacesAsync(string uuid)
     {
         await using var connection = await db.ConnectAsync();
         await using var command = connection.Command("""
             SELECT s.type,
-                   (SELECT COUNT(*) FROM ranking_scores o WHERE o.type = s.type AND o.score > s.score) + 1
+                   COALESCE((SELECT SUM(c.players) FROM ranking_counts c WHERE c.type = s.type AND c.score > s.score), 0) + 1
             FROM ranking_scores s
             WHERE s.uuid = @uuid AND s.score > 0
             """).With("uuid", uuid);
@@ -143,22 +196,27 @@ internal sealed class RankingStore
         await using var reader = await command.ExecuteReaderAsync();
         while (await reader.ReadAsync())
         {
-            places.Add(new(reader.GetString(0), checked((int)reader.GetInt64(1))));
+            places.Add(new(reader.GetString(0), checked((int)DbCommands.AsLong(reader.GetValue(1)))));
         }
 
         return places;
     }
 
-    /// <summary>The top of one list: highest score first, the earlier of equal scores first.</summary>
+    /// <summary>
+    /// The top of one list: highest score first, the earlier of equal scores first. The top is taken off
+    /// the list's index before the nicknames are looked up for those rows only, whatever plan the database
+    /// would otherwise choose for a join.
+    /// </summary>
     public async Task<List<Ranker>> TopAsync(string type, int limit)
     {
         await using var connection = await db.ConnectAsync();
         await using var command = connection.Command("""
-            SELECT s.uuid, d.nick, s.score FROM ranking_scores s
-            LEFT JOIN devices d ON d.uuid = s.uuid
-            WHERE s.type = @type AND s.score > 0
-            ORDER BY s.score DESC, s.updated_ms, s.uuid
-            LIMIT @limit
+            SELECT t.uuid, (SELECT d.nick FROM devices d WHERE d.uuid = t.uuid), t.score FROM (
+                SELECT uuid, score, updated_ms FROM ranking_scores
+                WHERE type = @type AND score > 0
+                ORDER BY score DESC, updated_ms, uuid
+                LIMIT @limit) t
+            ORDER BY t.score DESC, t.updated_ms, t.uuid
             """).With("type", type).With("limit", limit);
         var rankers = new List<Ranker>();
         await using var reader = await command.ExecuteReaderAsync();
