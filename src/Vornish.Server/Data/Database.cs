@@ -74,6 +74,13 @@ internal abstract class Database
     /// </summary>
     public abstract Task SerializeAsync(DbConnection connection, string key);
 
+    /// <summary>
+    /// <see cref="SerializeAsync"/> sent in one command with the statements after it: the statement that
+    /// takes the key, its parameter added to <paramref name="command"/> (on SQLite ""). A reader of the
+    /// command steps past its result first (<see cref="DbDataReader.NextResultAsync()"/>) when it is not "".
+    /// </summary>
+    public abstract string Serializing(DbCommand command, string key);
+
     /// <summary>Whether the failure is a unique constraint refusing a second row of the same key.</summary>
     public abstract bool IsUniqueViolation(Exception e);
 

@@ -118,6 +118,12 @@ internal sealed class PostgresDatabase : Database
         await command.ExecuteNonQueryAsync();
     }
 
+    public override string Serializing(DbCommand command, string key)
+    {
+        command.With("serialize_key", KeyNumber(key));
+        return "SELECT pg_advisory_xact_lock(@serialize_key);\n";
+    }
+
     public override bool IsUniqueViolation(Exception e) => e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 
     public override void Close() => _source.Dispose();

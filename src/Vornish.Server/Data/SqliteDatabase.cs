@@ -136,6 +136,8 @@ internal sealed class SqliteDatabase : Database
     // The writer runs every write alone.
     public override Task SerializeAsync(DbConnection connection, string key) => Task.CompletedTask;
 
+    public override string Serializing(DbCommand command, string key) => "";
+
     public override bool IsUniqueViolation(Exception e) => e is SqliteException { SqliteErrorCode: 19 };
 
     /// <summary>Ends the writer once the queued writes are done, and releases the pooled handles on this file so the data folder can be removed.</summary>

@@ -38,23 +38,34 @@ internal sealed class RankingStore
     }
 
     /// <summary>
-    /// Keeps the record; false, with nothing written, when the player's dungeon scores would add up to more
-    /// than the game's 32-bit total can hold. The player's records are kept one after the other (the total
+    /// Keeps the record and answers the player's places in the lists it holds (see <see cref="PlacesAsync"/>);
+    /// null, with nothing written, when the player's dungeon scores would add up to more than the game's
+    /// 32-bit total can hold. The player's records are kept one after the other (the total
     /// is the sum of what is stored), also when several processes take them. The count of players at each
     /// score changes in the same write as the scores, so the places read off it are always those of the
     /// scores stored.
     /// </summary>
-    public Task<bool> SaveAsync(RankingRecord record)
+    public async Task<List<KeyValuePair<string, int>>?> SaveAsync(RankingRecord record)
     {
         // Milliseconds, so that of two equal scores the earlier one stays ahead.
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        return db.WriteAsync(async connection =>
+
+        // On PostgreSQL the places are read inside the write, saving a connection and a round trip; on
+        // SQLite they are read beside the one writer, which has every write to do.
+        bool placesInWrite = db.IsPostgres;
+        var (saved, places) = await db.WriteAsync<(bool, List<KeyValuePair<string, int>>?)>(async connection =>
         {
-            await db.SerializeAsync(connection, "ranking:" + record.Uuid);
             var stored = new Dictionary<string, long>(StringComparer.Ordinal);
-            await using (var read = connection.Command("SELECT type, score FROM ranking_scores WHERE uuid = @uuid").With("uuid", record.Uuid))
-            await using (var reader = await read.ExecuteReaderAsync())
+            await using (var read = connection.Command("").With("uuid", record.Uuid))
             {
+                string serialize = db.Serializing(read, "ranking:" + record.Uuid);
+                read.CommandText = serialize + "SELECT type, score FROM ranking_scores WHERE uuid = @uuid";
+                await using var reader = await read.ExecuteReaderAsync();
+                if (serialize.Length > 0)
+                {
+                    await reader.NextResultAsync();
+                }
+
                 while (await reader.ReadAsync())
                 {
                     stored[reader.GetString(0)] = reader.GetInt64(1);
@@ -71,7 +82,7 @@ internal sealed class RankingStore
             long total = best.Values.Sum();
             if (total > int.MaxValue)
             {
-                return false;
+                return (false, null);
             }
 
             best[RankingTypes.Total] = Math.Max(total, stored.GetValueOrDefault(RankingTypes.Total));
@@ -124,6 +135,12 @@ internal sealed class RankingStore
             write.With("locale", record.Locale).With("version", record.AppVersion)
                 .With("info", record.InfoJson).With("now_cash", record.NowCash).With("get_cash", record.GetCash)
                 .With("used_cash", record.UsedCash).With("buy_cash", record.BuyCash);
+            // The places come before the counts change: the player's own counts are never above its own scores.
+            if (placesInWrite)
+            {
+                sql.Append(PlacesQuery).Append(";\n");
+            }
+
             if (counts.Count > 0)
             {
                 sql.Append("INSERT INTO ranking_counts (type, score, players) VALUES ");
@@ -137,9 +154,25 @@ internal sealed class RankingStore
             }
 
             write.CommandText = sql.ToString();
-            await write.ExecuteNonQueryAsync();
-            return true;
+            if (!placesInWrite)
+            {
+                await write.ExecuteNonQueryAsync();
+                return (true, null);
+            }
+
+            await using var written = await write.ExecuteReaderAsync();
+            while (written.FieldCount != 2 && await written.NextResultAsync())
+            {
+            }
+
+            var placesRead = await ReadPlaces(written);
+            while (await written.NextResultAsync())
+            {
+            }
+
+            return (true, placesRead);
         });
+        return !saved ? null : places ?? await PlacesAsync(record.Uuid);
     }
 
     /// <summary>
@@ -186,14 +219,21 @@ internal sealed class RankingStore
     public async Task<List<KeyValuePair<string, int>>> PlacesAsync(string uuid)
     {
         await using var connection = await db.ConnectAsync();
-        await using var command = connection.Command("""
-            SELECT s.type,
-                   COALESCE((SELECT SUM(c.players) FROM ranking_counts c WHERE c.type = s.type AND c.score > s.score), 0) + 1
-            FROM ranking_scores s
-            WHERE s.uuid = @uuid AND s.score > 0
-            """).With("uuid", uuid);
-        var places = new List<KeyValuePair<string, int>>();
+        await using var command = connection.Command(PlacesQuery).With("uuid", uuid);
         await using var reader = await command.ExecuteReaderAsync();
+        return await ReadPlaces(reader);
+    }
+
+    private const string PlacesQuery = """
+        SELECT s.type,
+               COALESCE((SELECT SUM(c.players) FROM ranking_counts c WHERE c.type = s.type AND c.score > s.score), 0) + 1
+        FROM ranking_scores s
+        WHERE s.uuid = @uuid AND s.score > 0
+        """;
+
+    private static async Task<List<KeyValuePair<string, int>>> ReadPlaces(DbDataReader reader)
+    {
+        var places = new List<KeyValuePair<string, int>>();
         while (await reader.ReadAsync())
         {
             places.Add(new(reader.GetString(0), checked((int)DbCommands.AsLong(reader.GetValue(1)))));
