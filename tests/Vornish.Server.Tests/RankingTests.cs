@@ -181,6 +181,38 @@ public sealed class RankingTests(StoreFixtures stores) : IClassFixture<StoreFixt
         Assert.Equal(1, fx.Scalar("SELECT players FROM ranking_counts WHERE type = 'GoldDungeon' AND score = 500"));
     }
 
+    [Theory, OnPostgres]
+    public async Task A_record_whose_write_fails_halfway_keeps_nothing_and_leaves_the_player_free_to_record_again(string store)
+    {
+        fx = await stores.On(store);
+        var player = await fx.NewPlayer();
+        await Record(player, """{"FireDungeon":10}""");
+
+        // the profile, written after the scores and before the counts, refused for this record only
+        fx.Execute("""
+            CREATE FUNCTION refuse_record() RETURNS trigger LANGUAGE plpgsql AS $$ BEGIN RAISE EXCEPTION 'refused'; END $$;
+            CREATE TRIGGER refuse_record BEFORE UPDATE ON ranking_profiles FOR EACH ROW WHEN (NEW.now_cash = 999) EXECUTE FUNCTION refuse_record();
+            """);
+        try
+        {
+            var failed = await fx.Post("ranking/ranking2",
+                $$"""{"uuid":"{{player.Uuid}}","locale":"KR","appversion":59,"scores":{"FireDungeon":50},"info":[],"nowcash":999,"token":"{{player.Token}}"}""");
+            Assert.Equal(-500, failed.Result);
+        }
+        finally
+        {
+            fx.Execute("DROP TRIGGER refuse_record ON ranking_profiles; DROP FUNCTION refuse_record();");
+        }
+
+        Assert.Equal(10, fx.Scalar("SELECT score FROM ranking_scores WHERE uuid = @uuid AND type = 'FireDungeon'", ("uuid", player.Uuid)));
+        Assert.Equal(0, fx.Scalar("SELECT COUNT(*) FROM ranking_counts WHERE type = 'FireDungeon' AND score = 50"));
+
+        // every pooled connection in turn: none was left inside the failed transaction or holding the player's lock
+        var again = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => Record(player, $$"""{"FireDungeon":{{20 + i}}}""")));
+        Assert.All(again, a => Assert.Equal(0, a.Result));
+        Assert.Equal(27, fx.Scalar("SELECT score FROM ranking_scores WHERE uuid = @uuid AND type = 'FireDungeon'", ("uuid", player.Uuid)));
+    }
+
     [Fact]
     public async Task Nobody_can_submit_records_for_a_uuid_without_its_token()
     {

@@ -57,6 +57,16 @@ internal abstract class Database
     /// </summary>
     public virtual Task<T> WriteWithoutTransactionAsync<T>(Func<DbConnection, Task<T>> work) => WriteAsync(work);
 
+    /// <summary>
+    /// A write whose commands carry its transaction's start and end themselves: <paramref name="work"/> puts
+    /// the first text before its first command and the second after its last one (each its own statement,
+    /// after the statements' own semicolons), and answers only once that
+    /// command ran (or throws, which undoes what it wrote, as in <see cref="WriteAsync{T}"/>). On PostgreSQL
+    /// they are the BEGIN and COMMIT, so that the rows the last command locks are held for no round trip
+    /// more; on SQLite both are "" and the write goes through the writer queue as every write does.
+    /// </summary>
+    public virtual Task<T> WriteCarryingTransactionAsync<T>(Func<DbConnection, string, string, Task<T>> work) => WriteAsync(connection => work(connection, "", ""));
+
     public Task WriteAsync(Func<DbConnection, Task> work) => WriteAsync<bool>(async connection =>
     {
         await work(connection);

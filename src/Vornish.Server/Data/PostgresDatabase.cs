@@ -112,6 +112,38 @@ internal sealed class PostgresDatabase : Database
         }
     }
 
+    public override async Task<T> WriteCarryingTransactionAsync<T>(Func<DbConnection, string, string, Task<T>> work)
+    {
+        await using var connection = await _source.OpenConnectionAsync();
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await work(connection, "BEGIN ISOLATION LEVEL READ COMMITTED;\n", "COMMIT;");
+            }
+            catch (Exception e)
+            {
+                // A failed statement leaves the transaction open (the COMMIT after it never ran): end it here,
+                // before the connection goes back to the pool.
+                if (connection.State == ConnectionState.Open)
+                {
+                    try
+                    {
+                        await ExecuteAsync(connection, "ROLLBACK");
+                    }
+                    catch (NpgsqlException)
+                    {
+                    }
+                }
+
+                if (e is not PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure } || attempt >= Attempts)
+                {
+                    throw;
+                }
+            }
+        }
+    }
+
     public override async Task SerializeAsync(DbConnection connection, string key)
     {
         await using var command = connection.Command("SELECT pg_advisory_xact_lock(@key)").With("key", KeyNumber(key));

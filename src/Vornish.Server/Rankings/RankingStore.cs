@@ -53,13 +53,13 @@ internal sealed class RankingStore
         // On PostgreSQL the places are read inside the write, saving a connection and a round trip; on
         // SQLite they are read beside the one writer, which has every write to do.
         bool placesInWrite = db.IsPostgres;
-        var (saved, places) = await db.WriteAsync<(bool, List<KeyValuePair<string, int>>?)>(async connection =>
+        var (saved, places) = await db.WriteCarryingTransactionAsync<(bool, List<KeyValuePair<string, int>>?)>(async (connection, begin, end) =>
         {
             var stored = new Dictionary<string, long>(StringComparer.Ordinal);
             await using (var read = connection.Command("").With("uuid", record.Uuid))
             {
                 string serialize = db.Serializing(read, "ranking:" + record.Uuid);
-                read.CommandText = serialize + "SELECT type, score FROM ranking_scores WHERE uuid = @uuid";
+                read.CommandText = begin + serialize + "SELECT type, score FROM ranking_scores WHERE uuid = @uuid";
                 await using var reader = await read.ExecuteReaderAsync();
                 if (serialize.Length > 0)
                 {
@@ -82,6 +82,8 @@ internal sealed class RankingStore
             long total = best.Values.Sum();
             if (total > int.MaxValue)
             {
+                // ends the transaction without a write
+                await Database.ExecuteAsync(connection, "SELECT 1;\n" + end);
                 return (false, null);
             }
 
@@ -153,7 +155,7 @@ internal sealed class RankingStore
                 sql.Append(" ON CONFLICT (type, score) DO UPDATE SET players = ranking_counts.players + excluded.players;");
             }
 
-            write.CommandText = sql.ToString();
+            write.CommandText = sql.Append('\n').Append(end).ToString();
             if (!placesInWrite)
             {
                 await write.ExecuteNonQueryAsync();
