@@ -9,7 +9,6 @@
 #     --kill-after S   kill -9 the second server process S seconds into the run
 #   CLUSTER_DATABASE_OPTIONS=";Multiplexing=true" adds Npgsql settings to the processes' connection string
 #   CLUSTER_POOL=N sets each process's PostgreSQL pool (default 100)
-#   CLUSTER_PER_PROCESS=N caps HAProxy's connections to each process (default 2000)
 #   CLUSTER_PG_STATEMENTS=N prints PostgreSQL's N costliest statements of the run (pg_stat_statements) and the
 #     plans of the first statements slower than 0.5 s
 #   e.g. bench/cluster.sh --players 10000
@@ -86,17 +85,16 @@ done
 
 front=$(_services_free_port)
 # HAProxy takes a file for every player's connection and one for each of its own to a process, within
-# this shell's file limit (which it cannot raise here): the connections to each process are capped so
-# that all the players fit beside them (the first 9,900 players took every file with half each, and the
-# other 100 of 10,000 waited out the whole run); the requests past the cap wait in HAProxy's queue. It
-# would reserve two files for every player's connection and refuse to start: "no strict-limits" lets it.
-per_process=${CLUSTER_PER_PROCESS:-2000}
-front_max=$(( $(ulimit -Hn) - 200 - 3 * per_process ))
+# this shell's file limit (which it cannot raise here): its connections to the processes for the calls
+# are capped (500 each), and the players' connections fit beside them (with half the files each, the
+# first 9,900 players took every file and the other 100 of 10,000 waited out the whole run). It would
+# reserve two files for every player's connection and refuse to start: "no strict-limits" lets it.
+front_max=$(( $(ulimit -Hn) - 4500 ))
 [ "$front_max" -gt 40000 ] && front_max=40000
 sed -e "s/127.0.0.1:5080/127.0.0.1:$front/" -e "s/127.0.0.1:5081/127.0.0.1:${ports[0]}/" \
     -e "s/127.0.0.1:5082/127.0.0.1:${ports[1]}/" -e "s/127.0.0.1:5083/127.0.0.1:${ports[2]}/" \
     -e "s/sc0_conn_cur gt 256/sc0_conn_cur gt 1000000/" \
-    -e "s/maxconn 40000/maxconn $front_max/" -e "s/maxconn 8000/maxconn $per_process/" \
+    -e "s/maxconn 40000/maxconn $front_max/" \
     -e "s/ulimit-n 90000/ulimit-n $(ulimit -Hn)\n    no strict-limits/" \
     src/Vornish.Server/haproxy.example.cfg >"$work/haproxy.cfg"
 haproxy -f "$work/haproxy.cfg" -D -p "$work/haproxy.pid" || exit 1
