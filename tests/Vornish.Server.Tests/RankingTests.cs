@@ -213,6 +213,40 @@ public sealed class RankingTests(StoreFixtures stores) : IClassFixture<StoreFixt
         Assert.Equal(27, fx.Scalar("SELECT score FROM ranking_scores WHERE uuid = @uuid AND type = 'FireDungeon'", ("uuid", player.Uuid)));
     }
 
+    [Theory, OnPostgres]
+    public async Task On_a_shared_database_a_lists_top_is_kept_a_moment_and_dropped_at_once_by_a_record_here_that_enters_it(string store)
+    {
+        fx = await stores.On(store);
+        var clock = new StoppedClock();
+        var rankings = new Vornish.Server.Rankings.RankingStore(fx.Server.Context.Database, clock);
+        const string type = "LightDungeon";
+        string[] uuids = [.. Enumerable.Range(0, 4).Select(_ => Guid.NewGuid().ToString())];
+        Task Keep(int i, long score) => rankings.SaveAsync(new(uuids[i], "KR", 59, [new(type, score)], null, null, null, null, null));
+        async Task<List<(string, long)>> Top() => [.. (await rankings.TopAsync(type, 2)).Select(r => (r.Uuid, r.Score))];
+
+        await Keep(0, 500);
+        await Keep(1, 400);
+        Assert.Equal([(uuids[0], 500L), (uuids[1], 400L)], await Top());
+
+        // another process's change (made in the database itself) is not seen while the list is kept, nor
+        // after a record here that cannot enter it; it is once the moment has passed
+        fx.Execute("UPDATE ranking_scores SET score = 300 WHERE uuid = @uuid AND type = 'LightDungeon'", ("uuid", uuids[1]));
+        await Keep(2, 350);
+        Assert.Equal([(uuids[0], 500L), (uuids[1], 400L)], await Top());
+        clock.Now += Vornish.Server.Rankings.RankingStore.TopKeptOnSharedDatabase;
+        Assert.Equal([(uuids[0], 500L), (uuids[2], 350L)], await Top());
+
+        await Keep(3, 450);
+        Assert.Equal([(uuids[0], 500L), (uuids[3], 450L)], await Top());
+    }
+
+    private sealed class StoppedClock : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; } = DateTimeOffset.UtcNow;
+
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
     [Fact]
     public async Task Nobody_can_submit_records_for_a_uuid_without_its_token()
     {

@@ -27,14 +27,54 @@ internal sealed class RankingStore
     private const string CheckedKey = "ranking_scores_checked";
     private const string CountedKey = "ranking_counts_built";
 
+    /// <summary>
+    /// How long a process answers a list's top from what it last read, on a shared database: the lists are
+    /// read by every player and change at their top seldom. A record or a nickname taken by this process
+    /// that may change a top it holds drops it at once, so a player (whom the load balancer keeps with one
+    /// process) always finds their own; another process's records show within this time.
+    /// </summary>
+    public static readonly TimeSpan TopKeptOnSharedDatabase = TimeSpan.FromSeconds(1);
+
     private readonly Database db;
     private readonly TimeProvider clock;
+    private readonly TimeSpan topKept;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Type, int Limit), KeptTop> kept = new();
+
+    // Bumped by every change this process makes that may show in a list's top: per list, and for all (a nickname).
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, long> listChanges = new(StringComparer.Ordinal);
+    private long nickChanges;
 
     public RankingStore(Database db, TimeProvider clock)
     {
         this.db = db;
         this.clock = clock;
+        topKept = db.IsPostgres ? TopKeptOnSharedDatabase : TimeSpan.Zero;
         db.Write(CheckStoredScores);
+    }
+
+    private sealed record KeptTop(long ListChanges, long NickChanges, long ReadAtMs, List<Ranker> Rankers);
+
+    /// <summary>A nickname changed: a list's top that shows it is read again.</summary>
+    public void NicknameChanged() => Interlocked.Increment(ref nickChanges);
+
+    // After a record's commit: a top it may enter (one not full, or whose last score it reaches) is dropped.
+    // A top held full with a last score above it cannot take it, now or later: a list's last score only rises.
+    private void Raised(IEnumerable<KeyValuePair<string, long>> scores)
+    {
+        if (topKept == TimeSpan.Zero)
+        {
+            return;
+        }
+
+        foreach (var (type, score) in scores)
+        {
+            var held = kept.Where(k => k.Key.Type == type).Select(k => (k.Key.Limit, k.Value.Rankers)).ToList();
+            bool cannotEnter = score <= 0 || (held.Count > 0 && held.All(h => h.Rankers.Count == h.Limit && score < h.Rankers[^1].Score));
+            if (!cannotEnter)
+            {
+                listChanges.AddOrUpdate(type, 1, (_, n) => n + 1);
+            }
+        }
     }
 
     /// <summary>
@@ -53,6 +93,7 @@ internal sealed class RankingStore
         // On PostgreSQL the places are read inside the write, saving a connection and a round trip; on
         // SQLite they are read beside the one writer, which has every write to do.
         bool placesInWrite = db.IsPostgres;
+        List<KeyValuePair<string, long>> raisedScores = [];
         var (saved, places) = await db.WriteCarryingTransactionAsync<(bool, List<KeyValuePair<string, int>>?)>(async (connection, begin, end) =>
         {
             var stored = new Dictionary<string, long>(StringComparer.Ordinal);
@@ -91,6 +132,7 @@ internal sealed class RankingStore
 
             // Only the lists whose score is new or higher are written; the rest would change nothing.
             var raised = best.Where(b => !stored.TryGetValue(b.Key, out long before) || b.Value > before).ToList();
+            raisedScores = raised;
             var counts = new List<(string Type, long Score, int Change)>();
             foreach (var (type, score) in raised)
             {
@@ -174,7 +216,13 @@ internal sealed class RankingStore
 
             return (true, placesRead);
         });
-        return !saved ? null : places ?? await PlacesAsync(record.Uuid);
+        if (!saved)
+        {
+            return null;
+        }
+
+        Raised(raisedScores);
+        return places ?? await PlacesAsync(record.Uuid);
     }
 
     /// <summary>
@@ -249,7 +297,29 @@ internal sealed class RankingStore
     /// the list's index before the nicknames are looked up for those rows only, whatever plan the database
     /// would otherwise choose for a join.
     /// </summary>
-    public async Task<List<Ranker>> TopAsync(string type, int limit)
+    public async Task<IReadOnlyList<Ranker>> TopAsync(string type, int limit)
+    {
+        if (topKept == TimeSpan.Zero)
+        {
+            return await ReadTopAsync(type, limit);
+        }
+
+        // what counts as a change is read before the list, so that one made meanwhile leaves the list unkept
+        long listChanged = listChanges.GetValueOrDefault(type);
+        long nickChanged = Interlocked.Read(ref nickChanges);
+        long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        if (kept.TryGetValue((type, limit), out var held) && held.ListChanges == listChanged && held.NickChanges == nickChanged
+            && now - held.ReadAtMs < topKept.TotalMilliseconds && now >= held.ReadAtMs)
+        {
+            return held.Rankers;
+        }
+
+        var rankers = await ReadTopAsync(type, limit);
+        kept[(type, limit)] = new KeptTop(listChanged, nickChanged, now, rankers);
+        return rankers;
+    }
+
+    private async Task<List<Ranker>> ReadTopAsync(string type, int limit)
     {
         await using var connection = await db.ConnectAsync();
         await using var command = connection.Command("""
