@@ -52,7 +52,8 @@ internal sealed class RankingStore
         db.Write(CheckStoredScores);
     }
 
-    private sealed record KeptTop(long ListChanges, long NickChanges, long ReadAtMs, List<Ranker> Rankers);
+    // A read under way is shared as well: the players who ask at once wait for one read, not one each.
+    private sealed record KeptTop(long ListChanges, long NickChanges, long ReadAtMs, Task<List<Ranker>> Read);
 
     /// <summary>A nickname changed: a list's top that shows it is read again.</summary>
     public void NicknameChanged() => Interlocked.Increment(ref nickChanges);
@@ -68,8 +69,9 @@ internal sealed class RankingStore
 
         foreach (var (type, score) in scores)
         {
-            var held = kept.Where(k => k.Key.Type == type).Select(k => (k.Key.Limit, k.Value.Rankers)).ToList();
-            bool cannotEnter = score <= 0 || (held.Count > 0 && held.All(h => h.Rankers.Count == h.Limit && score < h.Rankers[^1].Score));
+            var held = kept.Where(k => k.Key.Type == type).Select(k => (k.Key.Limit, k.Value.Read)).ToList();
+            bool cannotEnter = score <= 0 || (held.Count > 0 && held.All(h =>
+                h.Read.IsCompletedSuccessfully && h.Read.Result is var rankers && rankers.Count == h.Limit && score < rankers[^1].Score));
             if (!cannotEnter)
             {
                 listChanges.AddOrUpdate(type, 1, (_, n) => n + 1);
@@ -309,14 +311,14 @@ internal sealed class RankingStore
         long nickChanged = Interlocked.Read(ref nickChanges);
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         if (kept.TryGetValue((type, limit), out var held) && held.ListChanges == listChanged && held.NickChanges == nickChanged
-            && now - held.ReadAtMs < topKept.TotalMilliseconds && now >= held.ReadAtMs)
+            && now - held.ReadAtMs < topKept.TotalMilliseconds && now >= held.ReadAtMs && !held.Read.IsFaulted && !held.Read.IsCanceled)
         {
-            return held.Rankers;
+            return await held.Read;
         }
 
-        var rankers = await ReadTopAsync(type, limit);
-        kept[(type, limit)] = new KeptTop(listChanged, nickChanged, now, rankers);
-        return rankers;
+        var read = ReadTopAsync(type, limit);
+        kept[(type, limit)] = new KeptTop(listChanged, nickChanged, now, read);
+        return await read;
     }
 
     private async Task<List<Ranker>> ReadTopAsync(string type, int limit)
