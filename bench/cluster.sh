@@ -9,6 +9,7 @@
 #     --kill-after S   kill -9 the second server process S seconds into the run
 #   CLUSTER_DATABASE_OPTIONS=";Multiplexing=true" adds Npgsql settings to the processes' connection string
 #   CLUSTER_POOL=N sets each process's PostgreSQL pool (default 100)
+#   CLUSTER_PG_UNSAFE=1 runs PostgreSQL without flushing its commits to disk (as the tests' throwaway does)
 #   CLUSTER_PG_STATEMENTS=N prints PostgreSQL's N costliest statements of the run (pg_stat_statements) and the
 #     plans of the first statements slower than 0.5 s
 #   e.g. bench/cluster.sh --players 10000
@@ -55,9 +56,11 @@ dotnet build -c Release src/Vornish.Server -nologo -v quiet >"$work/build.log" 2
   && dotnet build -c Release bench/Vornish.LoadGen -nologo -v quiet >>"$work/build.log" 2>&1 \
   || { cat "$work/build.log"; exit 1; }
 
-# room for three processes' connection pools
-pg_options=""
-[ -n "${CLUSTER_PG_STATEMENTS:-}" ] && pg_options="-c shared_preload_libraries=pg_stat_statements,auto_explain -c auto_explain.log_min_duration=500ms"
+# room for three processes' connection pools; the database flushes its commits to disk as an operator's
+# would (the throwaway's own default for tests is to flush nothing): CLUSTER_PG_UNSAFE=1 leaves it so
+pg_options="-c fsync=on -c synchronous_commit=on -c full_page_writes=on"
+[ -n "${CLUSTER_PG_UNSAFE:-}" ] && pg_options=""
+[ -n "${CLUSTER_PG_STATEMENTS:-}" ] && pg_options="$pg_options -c shared_preload_libraries=pg_stat_statements,auto_explain -c auto_explain.log_min_duration=500ms"
 SERVICES_PG_MAX_CONNECTIONS=400 SERVICES_PG_OPTIONS="$pg_options" services_start_postgres || exit 1
 services_start_redis || exit 1
 (umask 077; printf '%s;Maximum Pool Size=%s%s\n' "$SERVICES_POSTGRES" "${CLUSTER_POOL:-100}" "${CLUSTER_DATABASE_OPTIONS:-}" >"$work/database"; printf '%s\n' "$SERVICES_REDIS" >"$work/redis")
