@@ -118,6 +118,11 @@ namespace Vornish.LoadGen;
 /// none past 5 s in each. A process killed mid-run with the new HAProxy configuration (3,000 players, <c>--retries 3
 /// --coupon --verify --chat-pair --kill-after 6</c>, load 20-49): 0 errors, none past 5 s, 192 calls carried by a later
 /// try, 3,000 of 3,000 saves back whole, 3,000 paid coupons used once each, the chat heard once each way.</item>
+/// <item>Every run above had PostgreSQL flush nothing to disk (the tests' throwaway settings: fsync, synchronous
+/// commit and full page writes off). With every commit flushed, as an operator runs it and now the bench's default
+/// (<c>CLUSTER_PG_UNSAFE=1</c> for the old way), 10,000 players, three runs at load 20-31: 16.4 s (4,255 calls/s), none
+/// past 5 s, p99 3.5 s; 18.9 s (3,704), none, p99 3.8 s; 24.6 s (2,844), 653, p99 5.0 s; 0 errors in each, PostgreSQL
+/// 66-71 CPU seconds a run; beside them one run without the flushes: 16.7 s (4,183), none past 5 s, PostgreSQL 68.</item>
 /// <item>Chat (<c>--chat-pair</c>): two clients that HAProxy put on two different processes (its cookie names
 /// them) each published once; each heard 2 messages, its own and the other's, once each, in every run.</item>
 /// <item>A process killed mid-run (<c>bench/cluster.sh --players 3000 --retries 3 --coupon --verify --chat-pair
