@@ -24,11 +24,13 @@ internal static class WindowStartBench
         long buttonFrame = -1;
         TitleScript? title = null;
         var boot = TimeSpan.Zero;
+        Task<World>? booting = null;
         try
         {
-            GameBoot.Start(world, options);
-            boot = StartUpBench.ProcessAge();
-            using var host = new WindowHost(world, options)
+            // as the game starts: the boot on a worker while the window comes up
+            booting = GameBoot.StartOnWorker(world, options);
+            _ = booting.ContinueWith(_ => boot = StartUpBench.ProcessAge(), TaskScheduler.Default);
+            using var host = new WindowHost(booting, options)
             {
                 AfterDraw = _ =>
                 {
@@ -49,11 +51,12 @@ internal static class WindowStartBench
         }
         finally
         {
+            GameBoot.FinishBoot(booting);
             GameBoot.Stop(world, Stopwatch.GetTimestamp());
         }
         Console.WriteLine("start-up in the window");
         Console.WriteLine($"  from the process's start to the benchmark's Main: {main.TotalSeconds:0.000} s");
-        Console.WriteLine($"  boot done (world, server started on a worker, logo scene): {boot.TotalSeconds:0.000} s");
+        Console.WriteLine($"  boot done on its worker (server started, logo scene): {boot.TotalSeconds:0.000} s");
         Console.WriteLine($"  the window's first drawn frame: {firstDrawn?.TotalSeconds:0.000} s");
         if (button is not { } at)
         {

@@ -120,6 +120,32 @@ public static class GameBoot
         world.LoadSceneNow(scene);
     }
 
+    /// <summary>
+    /// A window's boot: <see cref="Start"/> on a worker, and the first scene's pictures decoded
+    /// ahead, while the main thread brings up the window and its GL context (the boot touches no
+    /// GL). The window host takes the world from the task; <see cref="FinishBoot"/> waits for it
+    /// whatever happened to the window.
+    /// </summary>
+    public static Task<World> StartOnWorker(World world, GameOptions options) => Task.Run(() =>
+    {
+        Start(world, options);
+        WindowHost.LoadPicturesAhead(world);
+        return world;
+    });
+
+    /// <summary>Waits for a boot on a worker to end, so that nothing stops the world under it; a failure nobody took is logged.</summary>
+    public static void FinishBoot(Task? booting)
+    {
+        try
+        {
+            booting?.Wait();
+        }
+        catch (AggregateException e)
+        {
+            Log.Error("the boot failed: " + e.InnerException?.Message);
+        }
+    }
+
     /// <summary>True for the scenes that start the game as a player does and so read the stored save.</summary>
     public static bool ReadsTheSave(string? scene) =>
         scene is null or LogoScript.SceneName or LogoScript.NextSceneName or StartScenes.TouchToStartSceneName;

@@ -69,18 +69,21 @@ public static class Program
         }
         using var signals = QuitSignals.Install(world);
         long quitStarted = 0;
+        Task<World>? booting = null;
         try
         {
-            GameBoot.Start(world, options);
             if (options.Headless)
             {
+                GameBoot.Start(world, options);
                 GameBoot.CreateHeadlessHost(world, options).Run(options.Frames);
                 quitStarted = QuitStart(signals);
                 world.Quit();
             }
             else
             {
-                using var host = new WindowHost(world, options) { Signals = signals };
+                // the boot runs on a worker while the window and its GL context come up here
+                booting = GameBoot.StartOnWorker(world, options);
+                using var host = new WindowHost(booting, options) { Signals = signals };
                 host.Run();
                 quitStarted = QuitStart(signals);
                 if (host.ScreenshotFailed)
@@ -95,6 +98,7 @@ public static class Program
         }
         finally
         {
+            GameBoot.FinishBoot(booting);
             GameBoot.Stop(world, quitStarted != 0 ? quitStarted : QuitStart(signals));
         }
         return 0;
