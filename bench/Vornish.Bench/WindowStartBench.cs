@@ -16,25 +16,24 @@ internal static class WindowStartBench
     {
         var main = StartUpBench.ProcessAge();
         var options = new GameOptions { DataDir = dataDir };
-        using var world = GameBoot.CreateWorld(options);
-        World.ProcessWorld = world;
-        GameBoot.RegisterScenes(world);
         TimeSpan? firstDrawn = null;
         TimeSpan? button = null;
         long buttonFrame = -1;
         TitleScript? title = null;
+        var made = TimeSpan.Zero;
         var boot = TimeSpan.Zero;
-        Task<World>? booting = null;
+        // as the game starts: the world made and booted on a worker while the window comes up
+        var booting = GameBoot.BootOnWorker(options);
+        _ = booting.Made.ContinueWith(_ => made = StartUpBench.ProcessAge(), TaskScheduler.Default);
+        _ = booting.Booted.ContinueWith(_ => boot = StartUpBench.ProcessAge(), TaskScheduler.Default);
         try
         {
-            // as the game starts: the boot on a worker while the window comes up
-            booting = GameBoot.StartOnWorker(world, options);
-            _ = booting.ContinueWith(_ => boot = StartUpBench.ProcessAge(), TaskScheduler.Default);
-            using var host = new WindowHost(booting, options)
+            using var host = new WindowHost(booting.Booted, options)
             {
-                AfterDraw = _ =>
+                AfterDraw = h =>
                 {
                     firstDrawn ??= StartUpBench.ProcessAge();
+                    var world = booting.Booted.Result;
                     if (title is null || !title.Object.ActiveInHierarchy)
                     {
                         title = world.FindComponent<TitleScript>();
@@ -51,12 +50,13 @@ internal static class WindowStartBench
         }
         finally
         {
-            GameBoot.FinishBoot(booting);
+            GameBoot.FinishBoot(booting.Booted);
+            using var world = booting.Made.Result;
             GameBoot.Stop(world, Stopwatch.GetTimestamp());
         }
         Console.WriteLine("start-up in the window");
         Console.WriteLine($"  from the process's start to the benchmark's Main: {main.TotalSeconds:0.000} s");
-        Console.WriteLine($"  boot done on its worker (server started, logo scene): {boot.TotalSeconds:0.000} s");
+        Console.WriteLine($"  on a worker meanwhile: the world made {made.TotalSeconds:0.000} s, booted (server starting, logo scene) {boot.TotalSeconds:0.000} s");
         Console.WriteLine($"  the window's first drawn frame: {firstDrawn?.TotalSeconds:0.000} s");
         if (button is not { } at)
         {

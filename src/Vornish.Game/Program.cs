@@ -59,6 +59,10 @@ public static class Program
 
     private static int RunWorld(GameOptions options)
     {
+        if (!options.Headless)
+        {
+            return RunWindow(options);
+        }
         using var world = GameBoot.CreateWorld(options);
         // the run's one world is also the world of threads that never saw it (native callbacks)
         World.ProcessWorld = world;
@@ -69,40 +73,64 @@ public static class Program
         }
         using var signals = QuitSignals.Install(world);
         long quitStarted = 0;
-        Task<World>? booting = null;
         try
         {
-            if (options.Headless)
-            {
-                GameBoot.Start(world, options);
-                GameBoot.CreateHeadlessHost(world, options).Run(options.Frames);
-                quitStarted = QuitStart(signals);
-                world.Quit();
-            }
-            else
-            {
-                // the boot runs on a worker while the window and its GL context come up here
-                booting = GameBoot.StartOnWorker(world, options);
-                using var host = new WindowHost(booting, options) { Signals = signals };
-                host.Run();
-                quitStarted = QuitStart(signals);
-                if (host.ScreenshotFailed)
-                {
-                    return 2;
-                }
-            }
-            if (Data.DataManager.Existing is { TablesFailed: true })
-            {
-                return Data.DataManager.TablesFailedExitCode;
-            }
+            GameBoot.Start(world, options);
+            GameBoot.CreateHeadlessHost(world, options).Run(options.Frames);
+            quitStarted = QuitStart(signals);
+            world.Quit();
+            return TablesExitCode();
         }
         finally
         {
-            GameBoot.FinishBoot(booting);
             GameBoot.Stop(world, quitStarted != 0 ? quitStarted : QuitStart(signals));
         }
-        return 0;
     }
+
+    /// <summary>
+    /// A run in the window: the world is made and booted on a worker while the window library,
+    /// the window and its GL context come up on this thread; the host takes the world once its GL
+    /// device exists. Whatever happens to the window, the boot ends before its world is stopped.
+    /// </summary>
+    private static int RunWindow(GameOptions options)
+    {
+        var boot = GameBoot.BootOnWorker(options);
+        WindowHost? host = null;
+        QuitSignals? signals = null;
+        var started = false;
+        long quitStarted = 0;
+        try
+        {
+            host = new WindowHost(boot.Booted, options);
+            var world = boot.Made.GetAwaiter().GetResult();
+            if (GameBoot.CheckScene(world, options.Scene) is { } sceneError)
+            {
+                return Refuse(sceneError + " (see --help)");
+            }
+            started = true;
+            signals = QuitSignals.Install(world);
+            host.Signals = signals;
+            host.Run();
+            quitStarted = QuitStart(signals);
+            return host.ScreenshotFailed ? 2 : TablesExitCode();
+        }
+        finally
+        {
+            host?.Dispose();
+            GameBoot.FinishBoot(boot.Booted);
+            if (boot.Made.IsCompletedSuccessfully)
+            {
+                using var world = boot.Made.Result;
+                if (started)
+                {
+                    GameBoot.Stop(world, quitStarted != 0 ? quitStarted : signals is null ? 0 : QuitStart(signals));
+                }
+            }
+            signals?.Dispose();
+        }
+    }
+
+    private static int TablesExitCode() => Data.DataManager.Existing is { TablesFailed: true } ? Data.DataManager.TablesFailedExitCode : 0;
 
     // the quit's budget runs from its signal, if one came, else from now
     private static long QuitStart(QuitSignals signals) => signals.ReceivedAt != 0 ? signals.ReceivedAt : System.Diagnostics.Stopwatch.GetTimestamp();

@@ -79,7 +79,7 @@ public sealed class WindowHost : Game
     private Task<MonoGameAudioDevice?>? _audio;
 
     /// <summary>The signals that quit the game; seen here too while minimised, when no frame runs the posted quit.</summary>
-    public QuitSignals? Signals { get; init; }
+    public QuitSignals? Signals { get; set; }
 
     public Renderer? Renderer => _renderer;
 
