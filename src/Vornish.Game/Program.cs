@@ -97,7 +97,6 @@ public static class Program
         var boot = GameBoot.BootOnWorker(options);
         WindowHost? host = null;
         QuitSignals? signals = null;
-        var started = false;
         long quitStarted = 0;
         try
         {
@@ -107,7 +106,6 @@ public static class Program
             {
                 return Refuse(sceneError + " (see --help)");
             }
-            started = true;
             signals = QuitSignals.Install(world);
             host.Signals = signals;
             host.Run();
@@ -120,13 +118,21 @@ public static class Program
             GameBoot.FinishBoot(boot.Booted);
             if (boot.Made.IsCompletedSuccessfully)
             {
-                using var world = boot.Made.Result;
-                if (started)
+                var world = boot.Made.Result;
+                try
                 {
-                    GameBoot.Stop(world, quitStarted != 0 ? quitStarted : signals is null ? 0 : QuitStart(signals));
+                    // the boot started the world when its scene exists (a window that failed to open included)
+                    if (GameBoot.CheckScene(world, options.Scene) is null)
+                    {
+                        GameBoot.Stop(world, quitStarted != 0 ? quitStarted : signals is null ? 0 : QuitStart(signals));
+                    }
+                }
+                finally
+                {
+                    signals?.Dispose();
+                    world.Dispose();
                 }
             }
-            signals?.Dispose();
         }
     }
 
