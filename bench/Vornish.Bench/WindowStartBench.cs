@@ -27,13 +27,17 @@ namespace Vornish.Bench;
 /// the world in Initialize, once the device exists (the boot touches no GL: its pictures are
 /// decoded on workers and uploaded by the first draw), and an unknown --scene is still refused
 /// before the window runs. The main thread's path to the first frame is Main, the window library
-/// and the GL device. The builds alternated in the same minutes, load 6 - 47:
+/// and the GL device. The builds alternated run by run in the same minutes, four batches at load
+/// 6.6 - 47 (ranges, medians in brackets):
 /// <code>
-///                                      before (main)     the boot on a worker   the world made there too
-/// the window's first drawn frame       0.59 - 0.75 s     0.48 - 0.67 s          FIRSTDRAWN
-/// the touch button                     3.76 - 3.95 s     3.68 - 3.85 s          BUTTON
-///   runs                               RUNSB             4                      RUNSA
+///                                  before (main)          the boot on a worker   the world made there too
+///   runs                           14                     11                     7
+/// the window's first drawn frame   0.58 - 0.91 s (0.70)   0.48 - 0.78 s (0.58)   0.53 - 0.76 s (0.59)
+/// the touch button                 3.76 - 4.05 s (3.90)   3.63 - 3.86 s (3.78)   3.67 - 3.90 s (3.75)
 /// </code>
+/// Making the world on the worker too (25 - 35 ms on the main thread before) is within the noise
+/// here; it is kept as the same kind of overlap, the main thread's path then being only the
+/// window's own.
 /// Not met: the waits + 0.3 s. What is left before the first frame is the window library and the
 /// GL device on the main thread, one after the other (0.15 - 0.27 s, more under load), after the
 /// runtime's 50 - 85 ms to Main; the frames after it are the headless run's. Tried and not kept:
