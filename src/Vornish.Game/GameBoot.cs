@@ -11,6 +11,9 @@ using Vornish.Services.Native;
 
 namespace Vornish.Game;
 
+/// <summary>A window's boot on a worker: the world made, then the world started.</summary>
+public sealed record WindowBoot(Task<World> Made, Task<World> Booted);
+
 /// <summary>
 /// Builds the world for a run of the game, connects it to its server (the embedded one, in the
 /// data folder, unless --server names another) and puts the first scene in it.
@@ -118,6 +121,56 @@ public static class GameBoot
             world.Platform.Preferences.ReleaseWrites();
         }
         world.LoadSceneNow(scene);
+    }
+
+    /// <summary>
+    /// A window's boot on a worker, while the main thread brings up the window library, the
+    /// window and its GL context (the boot touches no GL): <see cref="WindowBoot.Made"/> once the
+    /// world is made and its scenes are registered, <see cref="WindowBoot.Booted"/> once it is
+    /// started (when its scene exists) and the first scene's pictures are being decoded. The run's
+    /// one world is the process's world. <see cref="FinishBoot"/> waits for it whatever happened
+    /// to the window.
+    /// </summary>
+    public static WindowBoot BootOnWorker(GameOptions options)
+    {
+        var made = new TaskCompletionSource<World>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var booted = Task.Run(() =>
+        {
+            World world;
+            try
+            {
+                world = CreateWorld(options);
+                World.ProcessWorld = world;
+                RegisterScenes(world);
+            }
+            catch (Exception e)
+            {
+                made.SetException(e);
+                throw;
+            }
+            made.SetResult(world);
+            // an unknown scene is refused by the main thread
+            if (CheckScene(world, options.Scene) is null)
+            {
+                Start(world, options);
+                WindowHost.LoadPicturesAhead(world);
+            }
+            return world;
+        });
+        return new WindowBoot(made.Task, booted);
+    }
+
+    /// <summary>Waits for a boot on a worker to end, so that nothing stops the world under it; a failure nobody took is logged.</summary>
+    public static void FinishBoot(Task? booting)
+    {
+        try
+        {
+            booting?.Wait();
+        }
+        catch (AggregateException e)
+        {
+            Log.Error("the boot failed: " + e.InnerException?.Message);
+        }
     }
 
     /// <summary>True for the scenes that start the game as a player does and so read the stored save.</summary>

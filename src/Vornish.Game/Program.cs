@@ -59,6 +59,10 @@ public static class Program
 
     private static int RunWorld(GameOptions options)
     {
+        if (!options.Headless)
+        {
+            return RunWindow(options);
+        }
         using var world = GameBoot.CreateWorld(options);
         // the run's one world is also the world of threads that never saw it (native callbacks)
         World.ProcessWorld = world;
@@ -72,33 +76,67 @@ public static class Program
         try
         {
             GameBoot.Start(world, options);
-            if (options.Headless)
-            {
-                GameBoot.CreateHeadlessHost(world, options).Run(options.Frames);
-                quitStarted = QuitStart(signals);
-                world.Quit();
-            }
-            else
-            {
-                using var host = new WindowHost(world, options) { Signals = signals };
-                host.Run();
-                quitStarted = QuitStart(signals);
-                if (host.ScreenshotFailed)
-                {
-                    return 2;
-                }
-            }
-            if (Data.DataManager.Existing is { TablesFailed: true })
-            {
-                return Data.DataManager.TablesFailedExitCode;
-            }
+            GameBoot.CreateHeadlessHost(world, options).Run(options.Frames);
+            quitStarted = QuitStart(signals);
+            world.Quit();
+            return TablesExitCode();
         }
         finally
         {
             GameBoot.Stop(world, quitStarted != 0 ? quitStarted : QuitStart(signals));
         }
-        return 0;
     }
+
+    /// <summary>
+    /// A run in the window: the world is made and booted on a worker while the window library,
+    /// the window and its GL context come up on this thread; the host takes the world once its GL
+    /// device exists. Whatever happens to the window, the boot ends before its world is stopped.
+    /// </summary>
+    private static int RunWindow(GameOptions options)
+    {
+        var boot = GameBoot.BootOnWorker(options);
+        WindowHost? host = null;
+        QuitSignals? signals = null;
+        long quitStarted = 0;
+        try
+        {
+            host = new WindowHost(boot.Booted, options);
+            var world = boot.Made.GetAwaiter().GetResult();
+            if (GameBoot.CheckScene(world, options.Scene) is { } sceneError)
+            {
+                return Refuse(sceneError + " (see --help)");
+            }
+            signals = QuitSignals.Install(world);
+            host.Signals = signals;
+            host.Run();
+            quitStarted = QuitStart(signals);
+            return host.ScreenshotFailed ? 2 : TablesExitCode();
+        }
+        finally
+        {
+            host?.Dispose();
+            GameBoot.FinishBoot(boot.Booted);
+            if (boot.Made.IsCompletedSuccessfully)
+            {
+                var world = boot.Made.Result;
+                try
+                {
+                    // the boot started the world when its scene exists (a window that failed to open included)
+                    if (GameBoot.CheckScene(world, options.Scene) is null)
+                    {
+                        GameBoot.Stop(world, quitStarted != 0 ? quitStarted : signals is null ? 0 : QuitStart(signals));
+                    }
+                }
+                finally
+                {
+                    signals?.Dispose();
+                    world.Dispose();
+                }
+            }
+        }
+    }
+
+    private static int TablesExitCode() => Data.DataManager.Existing is { TablesFailed: true } ? Data.DataManager.TablesFailedExitCode : 0;
 
     // the quit's budget runs from its signal, if one came, else from now
     private static long QuitStart(QuitSignals signals) => signals.ReceivedAt != 0 ? signals.ReceivedAt : System.Diagnostics.Stopwatch.GetTimestamp();

@@ -13,11 +13,13 @@ namespace Vornish.Engine;
 /// </summary>
 public sealed class WindowHost : Game
 {
-    private readonly World _world;
+    // the world still booting while the window and its GL context come up; taken by Initialize
+    private Task<World>? _booting;
+    private World _world = null!;
     private readonly HostOptions _options;
     private readonly float _aspect;
     private readonly GraphicsDeviceManager _graphics;
-    private readonly SuspendWatch _suspend;
+    private SuspendWatch _suspend = null!;
     private Renderer? _renderer;
     private readonly List<WindowEvent> _windowEvents = [];
     private WindowEvents? _events;
@@ -40,9 +42,21 @@ public sealed class WindowHost : Game
 
     /// <param name="settings">The game's settings (by default the ones in use): the title and the layout's shape.</param>
     public WindowHost(World world, HostOptions options, EngineSettings? settings = null)
+        : this(Task.FromResult(world), options, settings)
     {
-        _world = world;
-        _suspend = new SuspendWatch(world);
+        LoadPicturesAhead(world);
+    }
+
+    /// <summary>
+    /// A window for a world still being booted on a worker: the window library, the window and its
+    /// GL context come up on this thread meanwhile, and the world is taken (waited for, if need
+    /// be) once the GL device exists, before anything of the world is used. A boot that failed
+    /// throws out of <see cref="Game.Run()"/>. The boot touches no GL: its pictures are decoded
+    /// on workers and uploaded by the first draw.
+    /// </summary>
+    public WindowHost(Task<World> booting, HostOptions options, EngineSettings? settings = null)
+    {
+        _booting = booting;
         _options = options;
         settings ??= EngineSettings.Current;
         _aspect = settings is null ? InputState.ReferenceWidth / InputState.ReferenceHeight : settings.ReferenceWidth / settings.ReferenceHeight;
@@ -57,20 +71,15 @@ public sealed class WindowHost : Game
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = settings?.Title ?? "";
-        Exiting += (_, _) => _world.Quit();
-        // the pictures of the scene built so far decode on workers while the window and its GL
-        // context come up, and the audio device is probed there too
-        foreach (var sprite in world.FindComponents<Sprite>(includeInactive: true))
-        {
-            sprite.SpriteData?.Atlas.Texture.LoadAhead();
-        }
+        Exiting += (_, _) => _world?.Quit();
+        // the audio device is probed on a worker while the window and its GL context come up
         _audio = Task.Run(MonoGameAudioDevice.TryCreate);
     }
 
     private Task<MonoGameAudioDevice?>? _audio;
 
     /// <summary>The signals that quit the game; seen here too while minimised, when no frame runs the posted quit.</summary>
-    public QuitSignals? Signals { get; init; }
+    public QuitSignals? Signals { get; set; }
 
     public Renderer? Renderer => _renderer;
 
@@ -80,8 +89,33 @@ public sealed class WindowHost : Game
     /// <summary>Called after each drawn frame (tests and benchmarks read the device metrics).</summary>
     public Action<WindowHost>? AfterDraw { get; set; }
 
+    /// <summary>
+    /// Starts decoding, on workers, the pictures of the scene built so far, so that the first
+    /// draw finds them ready (a boot calls it once its first scene is in; any thread).
+    /// </summary>
+    public static void LoadPicturesAhead(World world)
+    {
+        foreach (var sprite in world.FindComponents<Sprite>(includeInactive: true))
+        {
+            sprite.SpriteData?.Atlas.Texture.LoadAhead();
+        }
+    }
+
+    // the booted world, waited for if it is not ready yet
+    private void TakeWorld()
+    {
+        if (_booting is not { } booting)
+        {
+            return;
+        }
+        _booting = null;
+        _world = booting.GetAwaiter().GetResult();
+        _suspend = new SuspendWatch(_world);
+    }
+
     protected override void Initialize()
     {
+        TakeWorld();
         // never taller than the screen: keep the layout's shape inside the display
         var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         var maxH = Math.Max(320, mode.Height - 80);
@@ -412,7 +446,8 @@ public sealed class WindowHost : Game
     {
         _events?.Dispose();
         _events = null;
-        _world.Audio.DetachDevice();
+        // a boot that failed left no world
+        _world?.Audio.DetachDevice();
         _renderer?.Dispose();
         base.UnloadContent();
     }
