@@ -454,6 +454,12 @@ public static class StartUpBench
                 Console.WriteLine($"  the code warm-up's worker took {CodeWarmUp.Took.TotalMilliseconds:0} ms");
             }
             Console.WriteLine($"  the start's frames over 50 ms: {start.Count(x => x.Ms > 50)} of {start.Count}");
+            if (tapped >= 0 && gameFirst >= 0)
+            {
+                // from the tap to the game screen's first frame: the loading screen, the start-up's parts
+                Console.WriteLine("  from the tap to the game screen: " + string.Join(", ",
+                    frames.Where(x => x.Frame > tapped && x.Frame <= gameFirst).Select(x => $"{x.Ms:0.0} ms (CPU {x.CpuMs:0.0})")));
+            }
             Longest("the start's longest frames", start, 6);
             if (played.Count > 0)
             {
@@ -599,7 +605,8 @@ public static class StartUpBench
                     _dm = game.DM ?? DataManager.instance;
                     Read();
                 }
-                return "";
+                // the game screen's start-up goes on over a few frames behind the loading screen
+                return _game is { StartingUp: true } ? "the game screen's start-up" : "";
             }
             var dm = _dm!;
             var events = new List<string>(3);

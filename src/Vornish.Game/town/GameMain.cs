@@ -192,14 +192,22 @@ public partial class GameMain : SceneBase, IGameScreen
     {
         _partsLeft = StartParts();
         _nextPart = 0;
+        _startFrame = World.FrameCount;
         HideWhileStarting();
         StepStartUp();
     }
+
+    // the frame the start-up began in (its frame call comes right after, and waits for the next)
+    private long _startFrame = -1;
 
     protected override void Update()
     {
         if (StartingUp)
         {
+            if (World.FrameCount == _startFrame)
+            {
+                return;
+            }
             StepStartUp();
             if (StartingUp)
             {
