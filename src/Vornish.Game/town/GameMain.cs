@@ -170,7 +170,7 @@ public partial class GameMain : SceneBase, IGameScreen
     }
 
     // the start-up's parts, in order; each ends where the next may begin a frame later
-    private Action[] StartParts() => [StartPlayerState, StartDungeons, StartInventoryAndTown, StartServicesAndRewards];
+    private Action[] StartParts() => [StartPlayerState, StartDungeons, StartInventory, StartTown, StartChatAndBadges, StartTutorialAndRewards];
 
     private Action[]? _partsLeft;
     private int _nextPart;
@@ -277,10 +277,9 @@ public partial class GameMain : SceneBase, IGameScreen
         // 2.
         var dm = DM = DataManager.instance;
         dm.GM = this;
-        var s = dm.ScreenSize;
-        if (s.X <= 0 || s.Y <= 0)
+        if (dm.ScreenSize.X <= 0 || dm.ScreenSize.Y <= 0)
         {
-            s = dm.ScreenSize = new Vector2(InputState.ReferenceWidth, InputState.ReferenceHeight);
+            dm.ScreenSize = new Vector2(InputState.ReferenceWidth, InputState.ReferenceHeight);
         }
 
         // 3.
@@ -317,7 +316,6 @@ public partial class GameMain : SceneBase, IGameScreen
                 PopupManager.instance.KeepToastsOff(balance);
             }
         }
-
     }
 
     // steps 6 - 8: the five dungeons and their list
@@ -334,15 +332,11 @@ public partial class GameMain : SceneBase, IGameScreen
         LayOutDungeonList(s);
         // the list opens on the dungeon in view (its centred cell would be the middle one)
         dm.TeleportDungeon(dm.mNowViewDungeon <= DungeonType.MagicDungeon ? dm.mNowViewDungeon : DungeonType.NormalDungeon1);
-
     }
 
-    // steps 9 - 20: the inventory, the HUD's labels, the town and the buffs
-    private void StartInventoryAndTown()
+    // step 9: the inventory (its first rebuild goes over every weapon held)
+    private void StartInventory()
     {
-        var dm = DM ??= DataManager.instance;
-        var s = dm.ScreenSize;
-
         // 9.
         InventoryInitialize();
         foreach (var slot in UseInventObjects)
@@ -353,6 +347,13 @@ public partial class GameMain : SceneBase, IGameScreen
         {
             InventoryParent.Alpha = 0;
         }
+    }
+
+    // steps 10 - 20: the side menu, the HUD's labels, the town and the buffs
+    private void StartTown()
+    {
+        var dm = DM ??= DataManager.instance;
+        var s = dm.ScreenSize;
 
         // 10.
         if (MenuTP is not null && MenuArrowWidget is not null && MenuWidget is not null)
@@ -396,15 +397,12 @@ public partial class GameMain : SceneBase, IGameScreen
         // the constructions and the badges follow the village from now on
         TownView.Follow();
         mRankingInfoRefreshTime = Common.DungeonInfomationRefreshTime;
-
     }
 
-    // steps 21 - 42: the chat, the tutorial, the music, the time away, the daily counters, the
-    // popups of the start and the save
-    private void StartServicesAndRewards()
+    // steps 21 - 22: the chat, the notice bar, the main tabs' badges
+    private void StartChatAndBadges()
     {
         var dm = DM ??= DataManager.instance;
-        var s = dm.ScreenSize;
 
         // 21. - 22.
         if (dm.m_eCountryCode != QMCountryCode.CN)
@@ -424,6 +422,14 @@ public partial class GameMain : SceneBase, IGameScreen
         CommunityButtonObject?.SetActive(false);
         dm.mBackgroundModeTime = QMTime.Time;
         MainTabNotiCheck();
+    }
+
+    // steps 23 - 42: the tutorial, the music, the time away, the daily counters, the popups of the
+    // start and the save (the popups open in the frame the screen shows)
+    private void StartTutorialAndRewards()
+    {
+        var dm = DM ??= DataManager.instance;
+        var s = dm.ScreenSize;
 
         // 23. - 24.
         TutorialFlagsAtStart(dm);
