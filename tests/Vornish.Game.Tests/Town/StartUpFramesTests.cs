@@ -55,6 +55,8 @@ public sealed class StartUpFramesTests
             frames++;
             Assert.True(g.Gm.StartingUp);
             Assert.All(panels, p => Assert.Equal(0f, p.Alpha));
+            // nothing of the root is drawn, whatever panel it sits under
+            Assert.DoesNotContain(g.Gm.Object.GetComponentsInChildren<Widget>(), w => w.IsVisible);
             Assert.Equal(saved, g.StoredSave);
             Assert.False(PopupManager.instance.IsOpened(PopupType.OfflineRewardPopup));
             runs = [.. g.Dm.mDungeonObjectList.Values.OfType<DungeonObject>()];
