@@ -397,6 +397,9 @@ public partial class GameMain : SceneBase, IGameScreen
         // the constructions and the badges follow the village from now on
         TownView.Follow();
         mRankingInfoRefreshTime = Common.DungeonInfomationRefreshTime;
+        // the tutorial's manager and its hidden screen are made here, where the frame has room:
+        // the tutorial checks of the last part met it first (6 - 10 ms of that frame)
+        _ = TutorialManager.instance;
     }
 
     // steps 21 - 22: the chat, the notice bar, the main tabs' badges
