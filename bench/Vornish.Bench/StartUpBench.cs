@@ -182,6 +182,39 @@ namespace Vornish.Bench;
 /// 0.1 s of SDL's start before the host's constructor, 0.14 - 0.18 s for the GL device (software GL
 /// under Xvfb) and 0.07 - 0.14 s for the first two frames.
 /// </para>
+/// <para>
+/// Then the game screen's start-up over frames: it was one frame of 65 - 95 ms (five dungeon panels
+/// 19 ms, the inventory's first rebuild 17 ms at 30,000 weapons, the effects' pools 5, the player
+/// state's parts 5, the chat 5 - 8, the tutorial's manager made 6 - 10, the tutorial checks, the
+/// game services' sign-in 6). Now the root's first frame and the five after it take a part each
+/// (the player state and the effects; the dungeons; the inventory; the side menu, the HUD's labels,
+/// the town, the buffs and the tutorial's manager; the chat and the badges; the tutorial, the
+/// music, the time away, the daily counters, the start's popups and the save), in the start-up's
+/// order, behind the title's loading screen, which stays and takes the taps until the last part is
+/// done. Meanwhile the root's panels are not drawn and its dungeons stand still (no kill, drop or
+/// save before the time away is granted), so that the first frame shown is the whole screen, the
+/// start's popups opening with it; the loading screen shows five frames longer. The benchmark now
+/// prints every frame from the tap to the game screen and names the start-up's frames. The build
+/// before (main) and this one alternated, "--play 20", the longest frame from the tap to the game
+/// screen's first (the main thread's CPU time in brackets):
+/// <code>
+///                                 before                          after
+/// three runs each, load 5 - 68:
+///   a new player (no save)        59 - 95 ms (CPU 58 - 67)        24 - 61 ms (CPU 24 - 58)
+///   100 weapons                   72 - 127 ms (CPU 69 - 75)       22 - 72 ms (CPU 21 - 29)
+///   30,000 weapons                86 - 124 ms (CPU 86 - 98)       22 - 54 ms (CPU 22 - 27)
+/// then, the tutorial's manager made in the town's part, two runs each, load 8 - 22:
+///   a new player (no save)        68 - 70 ms (CPU 64 - 70)        17 - 20 ms (CPU 17 - 20)
+///   100 weapons                   62 - 76 ms (CPU 52 - 74)        17 - 20 ms (CPU 17 - 20)
+///   30,000 weapons                67 - 89 ms (CPU 65 - 87)        17 - 19 ms (CPU 17 - 18)
+///   play's frames over 50 ms      1 in every run (the first)      none
+/// </code>
+/// The frames over 50 ms after it in the first round were wall time at load 40 - 60 (one new
+/// player's last part took 58 ms of CPU once, not seen again); the parts' CPU stays at 10 - 22 ms.
+/// Left over: the dungeons' part (17 - 22 ms) and, at 30,000 weapons, the inventory's (17 - 22 ms:
+/// the list made again, checked against the order sorted ahead, the rows), each within a frame of
+/// its own; the last part compiles 2 - 9 ms of framework generics, not compiled ahead here.
+/// </para>
 /// </remarks>
 public static class StartUpBench
 {

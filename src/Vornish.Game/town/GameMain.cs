@@ -17,8 +17,9 @@ using Vornish.Game.Town.View;
 namespace Vornish.Game.Town;
 
 /// <summary>
-/// The game root's controller and the hub of the running game: its first frame builds the five
-/// normal dungeons, restores the town and grants the time spent away (this file), then it runs
+/// The game root's controller and the hub of the running game: its start-up (its first frames,
+/// behind the loading screen) builds the five normal dungeons, restores the town and grants the
+/// time spent away (this file), then it runs
 /// the main loop (GameMain.Loop.cs) and the HUD (GameMain.Hud.cs). Its widgets are made by
 /// <see cref="Build"/> (GameMain.Layout.cs); a controller made without them (a test's) simply
 /// finds them missing. How it opens the scene popups is in GameMain.Popups.cs.
