@@ -206,11 +206,11 @@ namespace Vornish.Bench;
 /// then, the tutorial's manager made in the town's part, two runs each, load 8 - 22:
 ///   a new player (no save)        68 - 70 ms (CPU 64 - 70)        17 - 20 ms (CPU 17 - 20)
 ///   100 weapons                   62 - 76 ms (CPU 52 - 74)        17 - 20 ms (CPU 17 - 20)
-///   30,000 weapons                67 - 89 ms (CPU 65 - 87)        17 - 19 ms (CPU 17 - 18)
+///   30,000 weapons                67 - 89 ms (CPU 65 - 87)        17 - 19 ms (CPU 16 - 18)
 ///   play's frames over 50 ms      1 in every run (the first)      none
 /// </code>
-/// The frames over 50 ms after it in the first round were wall time at load 40 - 60 (one new
-/// player's last part took 58 ms of CPU once, not seen again); the parts' CPU stays at 10 - 22 ms.
+/// The first round's frames over 50 ms after the change were wall time at load 40 - 60 (one new
+/// player's last part took 58 ms of CPU once, not seen again); the parts' CPU otherwise 2 - 29 ms.
 /// Left over: the dungeons' part (17 - 22 ms) and, at 30,000 weapons, the inventory's (17 - 22 ms:
 /// the list made again, checked against the order sorted ahead, the rows), each within a frame of
 /// its own; the last part compiles 2 - 9 ms of framework generics, not compiled ahead here.
