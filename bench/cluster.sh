@@ -9,6 +9,8 @@
 #     --kill-after S   kill -9 the second server process S seconds into the run
 #   CLUSTER_DATABASE_OPTIONS=";Multiplexing=true" adds Npgsql settings to the processes' connection string
 #   CLUSTER_POOL=N sets each process's PostgreSQL pool (default 100)
+#   CLUSTER_PG_STATEMENTS=N prints PostgreSQL's N costliest statements of the run (pg_stat_statements) and the
+#     plans of the first statements slower than 0.5 s
 #   e.g. bench/cluster.sh --players 10000
 #        bench/cluster.sh --players 3000 --retries 3 --coupon --verify --chat-pair --kill-after 4
 set -uo pipefail
@@ -54,7 +56,9 @@ dotnet build -c Release src/Vornish.Server -nologo -v quiet >"$work/build.log" 2
   || { cat "$work/build.log"; exit 1; }
 
 # room for three processes' connection pools
-SERVICES_PG_MAX_CONNECTIONS=400 services_start_postgres || exit 1
+pg_options=""
+[ -n "${CLUSTER_PG_STATEMENTS:-}" ] && pg_options="-c shared_preload_libraries=pg_stat_statements,auto_explain -c auto_explain.log_min_duration=500ms"
+SERVICES_PG_MAX_CONNECTIONS=400 SERVICES_PG_OPTIONS="$pg_options" services_start_postgres || exit 1
 services_start_redis || exit 1
 (umask 077; printf '%s;Maximum Pool Size=%s%s\n' "$SERVICES_POSTGRES" "${CLUSTER_POOL:-100}" "${CLUSTER_DATABASE_OPTIONS:-}" >"$work/database"; printf '%s\n' "$SERVICES_REDIS" >"$work/redis")
 
@@ -80,10 +84,18 @@ for i in 0 1 2; do
 done
 
 front=$(_services_free_port)
+# HAProxy takes a file for every player's connection and one for each of its own to a process, within
+# this shell's file limit (which it cannot raise here): its connections to the processes for the calls
+# are capped (500 each), and the players' connections fit beside them (with half the files each, the
+# first 9,900 players took every file and the other 100 of 10,000 waited out the whole run). It would
+# reserve two files for every player's connection and refuse to start: "no strict-limits" lets it.
+front_max=$(( $(ulimit -Hn) - 4500 ))
+[ "$front_max" -gt 40000 ] && front_max=40000
 sed -e "s/127.0.0.1:5080/127.0.0.1:$front/" -e "s/127.0.0.1:5081/127.0.0.1:${ports[0]}/" \
     -e "s/127.0.0.1:5082/127.0.0.1:${ports[1]}/" -e "s/127.0.0.1:5083/127.0.0.1:${ports[2]}/" \
     -e "s/sc0_conn_cur gt 256/sc0_conn_cur gt 1000000/" \
-    -e "s/maxconn 40000/maxconn $(( ($(ulimit -Hn) - 200) / 2 ))/" -e "/ulimit-n/d" \
+    -e "s/maxconn 40000/maxconn $front_max/" \
+    -e "s/ulimit-n 90000/ulimit-n $(ulimit -Hn)\n    no strict-limits/" \
     src/Vornish.Server/haproxy.example.cfg >"$work/haproxy.cfg"
 haproxy -f "$work/haproxy.cfg" -D -p "$work/haproxy.pid" || exit 1
 for _ in $(seq 1 100); do curl -s -o /dev/null "http://127.0.0.1:$front/prod/" && break; sleep 0.1; done
@@ -105,12 +117,23 @@ cpu_of() {
 postmaster=$(head -1 "$_services_pg_data/postmaster.pid" 2>/dev/null)
 cpu_parts() { echo "$(for pid in "${servers[@]}"; do cpu_of "$pid"; echo -n " "; done) $(cpu_of "$postmaster") $(cpu_of "$_services_redis_pid") $(cpu_of "$(cat "$work/haproxy.pid")")"; }
 cpu_before=$(cpu_parts)
+psql_run() { PGPASSWORD=$(sed -n 's/.*Password=\([^;]*\).*/\1/p' <<<"$SERVICES_POSTGRES") psql -X -q -h 127.0.0.1 \
+  -p "$(sed -n 's/.*Port=\([0-9]*\).*/\1/p' <<<"$SERVICES_POSTGRES")" -U vornish -d postgres "$@"; }
+if [ -n "${CLUSTER_PG_STATEMENTS:-}" ]; then
+  psql_run -c "CREATE EXTENSION IF NOT EXISTS pg_stat_statements" -c "SELECT pg_stat_statements_reset()" >/dev/null
+fi
 
 dotnet bench/Vornish.LoadGen/bin/Release/net10.0/Vornish.LoadGen.dll --server "http://127.0.0.1:$front/prod/" "${args[@]}"
 rc=$?
 cpu_after=$(cpu_parts)
 echo "CPU seconds in the run: $(paste -d' ' <(echo $cpu_before | tr ' ' '\n') <(echo $cpu_after | tr ' ' '\n') \
   | awk 'BEGIN {split("server1 server2 server3 postgres redis haproxy", n)} {if ($2 == 0) printf "%s gone  ", n[NR]; else printf "%s %.1f  ", n[NR], $2 - $1}')"
+if [ -n "${CLUSTER_PG_STATEMENTS:-}" ]; then
+  psql_run -P pager=off -c "SELECT calls, round(total_exec_time)::bigint AS ms, round((total_exec_time / calls)::numeric, 3) AS ms_a_call,
+      rows, shared_blks_hit + shared_blks_read AS blocks, wal_bytes, left(regexp_replace(query, '\\s+', ' ', 'g'), 110) AS query
+    FROM pg_stat_statements ORDER BY total_exec_time DESC LIMIT ${CLUSTER_PG_STATEMENTS}"
+  grep -m 3 -A 14 "plan:" "$SERVICES_DIR/pg.log"
+fi
 for i in 0 1 2; do
   if [ -r "/proc/${servers[$i]}/status" ]; then
     echo "server $((i + 1)): peak resident $(awk '/VmHWM/ {print int($2 / 1024) " MiB"}' "/proc/${servers[$i]}/status")"

@@ -3,6 +3,7 @@
 #   services_start_postgres   sets SERVICES_POSTGRES (an Npgsql connection string)
 #   services_start_redis      sets SERVICES_REDIS (host:port,password=...)
 #   services_stop             stops what was started and removes its folder (safe to call twice)
+# SERVICES_PG_OPTIONS adds PostgreSQL settings ("-c name=value ...") to the throwaway cluster's.
 # Each runs as a non-root user (postgres, or whoever runs this when not root) in a folder of its own
 # under /tmp, on a free loopback port, with a random password. Debian's postgresql and redis-server are
 # installed when missing (as root).
@@ -75,7 +76,7 @@ services_start_postgres() {
   fi
   # loopback only, its socket in its own folder, no fsync (a throwaway), room for a few hundred clients
   if ! _services_as "$bin/pg_ctl" -D "$_services_pg_data" -l "$SERVICES_DIR/pg.log" -w -t 60 \
-      -o "-c listen_addresses=127.0.0.1 -p $port -k $SERVICES_DIR -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=${SERVICES_PG_MAX_CONNECTIONS:-300} -c shared_buffers=128MB" \
+      -o "-c listen_addresses=127.0.0.1 -p $port -k $SERVICES_DIR -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=${SERVICES_PG_MAX_CONNECTIONS:-300} -c shared_buffers=128MB ${SERVICES_PG_OPTIONS:-}" \
       start >/dev/null 2>&1; then
     echo "PostgreSQL did not start (see $SERVICES_DIR/pg.log): the server's tests on it are skipped"
     return 1

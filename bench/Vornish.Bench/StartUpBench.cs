@@ -183,6 +183,47 @@ namespace Vornish.Bench;
 /// under Xvfb) and 0.07 - 0.14 s for the first two frames.
 /// </para>
 /// <para>
+/// The start's frames up to the touch button, at 100 to 30,000 weapons. This benchmark's world
+/// now holds the preferences' writes until the title's load as the game's boot does: without the
+/// hold, the texts' first start wrote the whole preferences file on the logo's second frame (6.8
+/// MB at 30,000 weapons, 91 ms), which the game never does there. The build before (main, its
+/// benchmark given the same hold) and this one alternated, three runs of each at each size
+/// ("--play 2"; 30,000 three runs more after the last change), load 4.6 - 45 (mostly 7 - 26):
+/// <code>
+///                                          before                 after
+/// new player: frames over 50 ms            1 - 2 of 201           0
+///   longest logo frame (wall / CPU)        55 - 62 / 52 - 56 ms   31 - 45 / 1 - 28 ms
+/// 100 weapons: frames over 50 ms           1 - 3                  0
+///   longest logo frame                     62 - 66 / 58 - 62 ms   39 - 47 / 2 - 21 ms
+/// 30,000 weapons: frames over 50 ms        3 - 5                  0 - 1 (a logo frame of 71 ms
+///                                                                  wall, 17 ms CPU, at load 45)
+///   longest logo frame                     59 - 94 / 54 - 61 ms   29 - 38 / 22 - 27 ms
+///   longest title frame                    147 - 302 / 75 - 101   24 - 35 / 23 - 32 ms
+/// the touch button after the process's    3.73 - 4.67 s          3.73 - 4.08 s
+///   start (all sizes)
+/// </code>
+/// What changed: the title's first load of a save that lacked the sound switches wrote them,
+/// and with them the whole save, on the main thread (the 30,000-weapon frame of 75 - 100 ms
+/// CPU): the switches and the texts' language preference now go to the background writer. The
+/// logo makes the player state once the warm-up has compiled the collections it holds (on a worker
+/// of its own, only what making and filling them calls: 180 - 250 ms; the logo waits at most 0.4
+/// s, then makes it anyway and says so in the log), where its first frame made it and compiled
+/// them (45 - 60 ms); the kept managers are made a frame each; the popups' registry (a reflection
+/// pass over the game's types) runs on that worker, and the popup manager's first frame no longer
+/// walks its types through generic enumerable code over the enumeration (25 - 35 ms compiled on
+/// that frame). The save's weapons read ahead go to the old generation 4,000 at a time on the
+/// worker; the title's forced gen1 collection after a 30,000-weapon load was 51 - 74 ms of wall
+/// (15 - 27 ms of pause, the rest waiting to stop the other threads), and is 15 - 21 ms now. Left:
+/// the logo's frame that loads the title's scene (24 - 37 ms), the title's load frame at 30,000
+/// weapons (the rest of the stream and the weapons' listing, 20 - 30 ms), the first manager's
+/// layout (22 - 38 ms); and before the first frame, outside the frames, the preferences file read
+/// at the world's making (66 - 95 ms at 30,000 weapons, 10 ms for a new player). Tried and not
+/// kept: a background full collection in place of the title's gen1 (the game's first frame then
+/// met a gen1 collection of 18 - 21 ms), a non-compacting gen1 (no change). In the window ("--window"
+/// under xvfb-run, 30,000 weapons, one run each alternated at load 65 - 94): the touch button drawn
+/// 3.99 s after the process's start against 4.29 s.
+/// </para>
+/// <para>
 /// Then the game screen's start-up over frames: it was one frame of 65 - 95 ms (five dungeon panels
 /// 19 ms, the inventory's first rebuild 17 ms at 30,000 weapons, the effects' pools 5, the player
 /// state's parts 5, the chat 5 - 8, the tutorial's manager made 6 - 10, the tutorial checks, the
@@ -195,7 +236,7 @@ namespace Vornish.Bench;
 /// save before the time away is granted), so that the first frame shown is the whole screen, the
 /// start's popups opening with it; the loading screen shows five frames longer. The benchmark now
 /// prints every frame from the tap to the game screen and names the start-up's frames. The build
-/// before (main) and this one alternated, "--play 20", the longest frame from the tap to the game
+/// before (main as it was before the title's work above) and this one alternated, "--play 20", the longest frame from the tap to the game
 /// screen's first (the main thread's CPU time in brackets):
 /// <code>
 ///                                 before                          after
@@ -352,6 +393,9 @@ public static class StartUpBench
         // the game's settings, as its start puts them in use: its two fonts (without them every face
         // of the content's font folder was loaded on the first text) and the glyphs on the main atlas
         EngineSettings.Use(GameBoot.Settings);
+        var prefs = new Preferences(dataDir);
+        // as the game's boot: nothing is written until the title's load has judged the stored save
+        prefs.HoldWrites("the stored save has been read");
         var time = new ManualTimeSource();
         // a world that counts as windowed (no window is opened): it leaves work on other threads
         // running across frames as a window's would, where a headless run waits for it
@@ -359,7 +403,7 @@ public static class StartUpBench
         {
             Headless = false,
             TimeSource = time,
-            Platform = new PlatformServices(new Preferences(dataDir), new AssetStore(BenchContent.Find()), new RandomSource(null), true, dataDir),
+            Platform = new PlatformServices(prefs, new AssetStore(BenchContent.Find()), new RandomSource(null), true, dataDir),
         });
         var frames = new List<FrameTime>();
         var watch = new Stopwatch();
@@ -484,7 +528,7 @@ public static class StartUpBench
             }
             if (CodeWarmUp.Work is { IsCompleted: true })
             {
-                Console.WriteLine($"  the code warm-up's worker took {CodeWarmUp.Took.TotalMilliseconds:0} ms");
+                Console.WriteLine($"  the code warm-up's worker took {CodeWarmUp.Took.TotalMilliseconds:0} ms (the player state's part {CodeWarmUp.StateTook.TotalMilliseconds:0} ms)");
             }
             Console.WriteLine($"  the start's frames over 50 ms: {start.Count(x => x.Ms > 50)} of {start.Count}");
             if (tapped >= 0 && gameFirst >= 0)

@@ -87,6 +87,37 @@ namespace Vornish.LoadGen;
 /// left out: a record's scores in one statement of many rows instead of one statement a list, alternated with the
 /// build before (load 4-27): PostgreSQL 175-179 CPU seconds a run against 143-157, the record's p50 5.8-6.4 s
 /// against 5.1-5.3 s, 9,509-11,295 past 5 s against 9,643-13,054: no gain.</item>
+/// <item>The cluster's 10,000 players once more, with PostgreSQL's statements counted (<c>CLUSTER_PG_STATEMENTS=N
+/// bench/cluster.sh</c>, load 14-33): the list's top took 8.4-27 ms of the database a call (up to 7,228 buffers a call: in a
+/// fresh database whose tables were never analyzed, its join with the devices was planned as a hash join over all of
+/// them), the places 2.5-3.2 ms (every player above counted, for each of a record's lists); a CPU profile of a process
+/// showed its own code (the upload's JSON steps, the Base64 decoding) still unoptimized, at the runtime's first tier, well
+/// into the run; and the 100 register calls past 5 s of every run before (up to 47 s) were HAProxy's: within this shell's
+/// 20,000 files it took 9,900 connections, and the last 100 players waited for one to close. Changed one after another,
+/// one run each (noisy): the players at each score counted in the record's write and the places added up from them, the top
+/// taken off its index before the nicknames are looked up (PostgreSQL 94 CPU seconds against 126-207 in the runs before,
+/// the places 0.8 ms, the top 2.1 ms; the counts' shared rows then waited for each other, 2.2 ms a call and 0.6 s at
+/// worst); the processes' own code compiled optimized from its first call (each process 30-35 CPU seconds against 55-61);
+/// HAProxy's connections to each process capped so that every player's fits in its files (the 100 late registers gone:
+/// 3,318 calls a second, 1,200 past 5 s, load 5-19); the record's lock and read in one round trip and its places read in
+/// its write, then its BEGIN and COMMIT sent with its own commands (the counts' waits gone from the costliest statements);
+/// the calls reaching each process 500 at a time, the rest queued in HAProxy, instead of 2,000 (4,093 calls a second, 0
+/// errors, none past 5 s, p99 3.7 s, load 28-33). Interleaved with the build before (load 41-100): before 1,214-1,615
+/// calls a second, 17,438-38,878 past 5 s; after 2,655-3,539, 0 to 6,743 past 5 s. The late ones were then the last calls
+/// of each player, the record and the list's top (still 3.3 ms of the database a call): each process keeps a list's top a
+/// second, dropped at once by a record of its own that may enter it or a nickname it takes, and the players who ask
+/// while it is read share the read (376 reads of the top for 10,000 calls instead of 10,000). Interleaved, every player
+/// at once, 70,000 calls a run: before (load 8-41) 54.7 s (1,280 calls/s), 25,274 past 5 s; 46.5 s (1,506), 13,566; 46.1
+/// s (1,519), 13,585; 41.7 s (1,680), 8,747, p99 10.6-17.0 s; after (load 17-41) 26.4 s (2,652), 10,548 past 5 s (the
+/// server-token exchange, p50 6.8 s); 18.9 s (3,702), 730, p99 5.0 s; 19.2 s (3,650), none, p99 4.6 s; 14.9 s (4,698),
+/// none, p99 3.7 s, max 3.9 s; 16.7 s (4,203), none, p99 3.4 s; 0 errors in every run. CPU seconds a run before: the
+/// processes 49-64 each, PostgreSQL 124-241, HAProxy 22-30; after: 27-34 each, 62-83, 24-34; the load generator 22-30 in
+/// both. The goal (none past 5 s) is met in three of the last five runs; the other two ran while other builds took the
+/// machine (load 17-31). The single SQLite process, fresh, 3,000 players, alternated (load 5-9): before 12.0 s and 8.9 s,
+/// p99 4.7 s and 2.3 s, its CPU 45 s and 32 s; after 9.2 s and 7.0 s, p99 2.5 s and 1.8 s, 28 s and 24 s; 0 errors and
+/// none past 5 s in each. A process killed mid-run with the new HAProxy configuration (3,000 players, <c>--retries 3
+/// --coupon --verify --chat-pair --kill-after 6</c>, load 20-49): 0 errors, none past 5 s, 192 calls carried by a later
+/// try, 3,000 of 3,000 saves back whole, 3,000 paid coupons used once each, the chat heard once each way.</item>
 /// <item>Chat (<c>--chat-pair</c>): two clients that HAProxy put on two different processes (its cookie names
 /// them) each published once; each heard 2 messages, its own and the other's, once each, in every run.</item>
 /// <item>A process killed mid-run (<c>bench/cluster.sh --players 3000 --retries 3 --coupon --verify --chat-pair

@@ -1,14 +1,16 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Vornish.Engine;
+using Vornish.Game.Town.Start;
 
 namespace Vornish.Game;
 
 /// <summary>
 /// Compiles the game's code on a worker while the embedded server starts and the logo shows, so
 /// that the start-up's frames do not stop to compile what they meet for the first time (on a
-/// cold start that was most of each long frame). Only code is compiled: nothing runs, no type is
-/// initialised, and a method the main thread reaches first is simply compiled there as before.
+/// cold start that was most of each long frame). Only code is compiled and nothing of a world is
+/// touched (the one type initialised here, the popups' registry, reads only the game's types); a
+/// method the main thread reaches first is simply compiled there as before.
 /// The engine comes first, then the game's parts in the order the start-up meets them.
 /// </summary>
 public static class CodeWarmUp
@@ -37,10 +39,10 @@ public static class CodeWarmUp
         "Vornish.Game.Dungeon", "Vornish.Game.Equipment",
     ];
 
-    /// <summary>The worker, once started (tests and the start-up bench wait for it).</summary>
+    /// <summary>The two workers, once started (tests and the start-up bench wait for them).</summary>
     public static Task? Work { get; private set; }
 
-    /// <summary>Starts the worker once a process; a headless run does not need smooth frames and does not start it.</summary>
+    /// <summary>Starts the workers once a process; a headless run does not need smooth frames and does not start it.</summary>
     public static void Start(World world)
     {
         if (world.Headless || Interlocked.Exchange(ref s_started, 1) != 0)
@@ -50,7 +52,21 @@ public static class CodeWarmUp
         // the font files too: reading and parsing them took the first frame that laid out a text
         // some 45 ms (their load is shared and safe from any thread)
         var fonts = GameBoot.Settings.Fonts.Select(f => world.Platform.Assets.Resolve(f, ".ttf", ".otf")).OfType<string>().ToArray();
-        Work = Task.Factory.StartNew(() =>
+        // the player state's part on a worker of its own: the logo's first frames make it, long
+        // before one worker behind the fonts and the assemblies' types reaches it
+        var stateDone = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var state = Task.Factory.StartNew(() =>
+        {
+            try
+            {
+                RunState(stateDone);
+            }
+            finally
+            {
+                stateDone.TrySetResult();
+            }
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var rest = Task.Factory.StartNew(() =>
         {
             foreach (var font in fonts)
             {
@@ -58,36 +74,105 @@ public static class CodeWarmUp
             }
             Run();
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        Work = Task.WhenAll(state, rest);
+        // the logo makes the player state once its part is compiled (it waits a bounded time)
+        LogoScript.StateCodeAhead = stateDone.Task;
     }
 
-    /// <summary>How long the worker took, once it is done.</summary>
+    /// <summary>How long the worker of everything but the player state's part took, once it is done.</summary>
     public static TimeSpan Took { get; private set; }
+
+    /// <summary>
+    /// The collections that the player state and its features hold, which their making meets first
+    /// (their own code is compiled ahead of time), then the popups' registry: a look through every
+    /// type of the game for the popups, made here rather than by the popup manager's first use on a
+    /// logo frame (it touches no world).
+    /// </summary>
+    private static void RunState(TaskCompletionSource stateDone)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var generics = new HashSet<Type>();
+        var types = Types(typeof(CodeWarmUp).Assembly, s_first).Where(static t => s_first.Contains(t.Namespace)).ToList();
+        // the state and its features first (the logo's making of the state waits for those), then
+        // the tables and texts that the next frames meet
+        var state = types.Where(static t => t.Namespace is "QMStruct" || t.Namespace!.StartsWith("Vornish.Game.", StringComparison.Ordinal)).ToList();
+        foreach (var type in state)
+        {
+            PrepareFields(type, generics, firstUse: true);
+        }
+        stateDone.TrySetResult();
+        StateTook = watch.Elapsed;
+        foreach (var type in types.Except(state))
+        {
+            PrepareFields(type, generics, firstUse: true);
+        }
+        RunClassConstructor(typeof(QMPopup.PopupManager));
+    }
 
     private static void Run()
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
         var game = Types(typeof(CodeWarmUp).Assembly, [.. s_first, .. s_then]).ToList();
         var first = game.Where(static t => s_first.Contains(t.Namespace)).ToList();
-        var types = first
-            // the glyph rasteriser early: the popups built over the logo lay their texts out
-            .Concat(Types(typeof(FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader).Assembly, []))
-            .Concat(Types(typeof(StbTrueTypeSharp.StbTrueType).Assembly, []))
-            .Concat(Types(typeof(World).Assembly, []))
-            .Concat(game.Skip(first.Count))
-            .Concat(Types(typeof(Vornish.Services.Ads.AdNetworks).Assembly, []))
-            .ToList();
-        var generics = new HashSet<Type>();
+        PrepareTypes(
+            first
+                // the glyph rasteriser early: the popups built over the logo lay their texts out
+                .Concat(Types(typeof(FontStashSharp.Rasterizers.StbTrueTypeSharp.StbTrueTypeSharpLoader).Assembly, []))
+                .Concat(Types(typeof(StbTrueTypeSharp.StbTrueType).Assembly, []))
+                .Concat(Types(typeof(World).Assembly, []))
+                .Concat(game.Skip(first.Count))
+                .Concat(Types(typeof(Vornish.Services.Ads.AdNetworks).Assembly, [])),
+            []);
+        Took = watch.Elapsed;
+    }
+
+    /// <summary>How long the worker took to compile the player state's part, once it has.</summary>
+    public static TimeSpan StateTook { get; private set; }
+
+    private static void PrepareTypes(IEnumerable<Type> types, HashSet<Type> generics)
+    {
         foreach (var type in types)
         {
             PrepareAll(type);
-            // the collections the game's state holds over its own enums and records: compiled for
-            // those arguments on first use, so here too
-            foreach (var field in type.GetFields(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-            {
-                PrepareGeneric(field.FieldType, generics);
-            }
+            PrepareFields(type, generics);
         }
-        Took = watch.Elapsed;
+    }
+
+    /// <summary>
+    /// The collections a type holds over the game's own enums and records: compiled for those
+    /// arguments on first use, so here.
+    /// </summary>
+    private static void PrepareFields(Type type, HashSet<Type> generics, bool firstUse = false)
+    {
+        foreach (var field in type.GetFields(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            PrepareGeneric(field.FieldType, generics, firstUse);
+        }
+    }
+
+    /// <summary>
+    /// What making and filling a collection calls (its constructors too): the player state's part
+    /// compiles only these, so that it is done before the logo makes the state; the rest comes later.
+    /// </summary>
+    private static readonly HashSet<string> s_firstUse =
+    [
+        "Add", "AddWithResize", "Grow", "GetNewCapacity", "set_Capacity", "EnsureCapacity", "TryInsert", "TryAdd",
+        "Initialize", "Resize", "GetBucket", "set_Item", "get_Item", "TryGetValue", "FindValue", "ContainsKey",
+        "Contains", "Clear", "get_Count", "get_Values", "get_Keys", "GetEnumerator", "MoveNext", "get_Current",
+        "Dispose", "get_Default", "Equals", "GetHashCode", "AddIfNotPresent", "FindItemIndex", "get_Value",
+        "set_Value", "add_Changed", "Raise", "get_Ref",
+    ];
+
+    private static void RunClassConstructor(Type type)
+    {
+        try
+        {
+            RuntimeHelpers.RunClassConstructor(type.TypeHandle);
+        }
+        catch (TypeInitializationException)
+        {
+            // the first use meets the same failure and reports it where it always did
+        }
     }
 
     private static readonly Type? s_enumComparer = typeof(EqualityComparer<>).Assembly.GetType("System.Collections.Generic.EnumEqualityComparer`1");
@@ -97,7 +182,7 @@ public static class CodeWarmUp
     /// nested in it (a dictionary's enumerators and collections of keys and values), its arguments
     /// that are generic themselves, and the comparer of an enum key.
     /// </summary>
-    private static void PrepareGeneric(Type type, HashSet<Type> done)
+    private static void PrepareGeneric(Type type, HashSet<Type> done, bool firstUse = false)
     {
         if (type is not { IsConstructedGenericType: true, ContainsGenericParameters: false } || !done.Add(type))
         {
@@ -106,30 +191,30 @@ public static class CodeWarmUp
         var definition = type.GetGenericTypeDefinition();
         var arguments = type.GetGenericArguments();
         var handles = arguments.Select(static a => a.TypeHandle).ToArray();
-        PrepareAll(definition, handles);
+        PrepareAll(definition, handles, firstUse);
         foreach (var nested in definition.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
         {
             if (nested.GetGenericArguments().Length == arguments.Length && !nested.IsInterface)
             {
-                PrepareAll(nested, handles);
+                PrepareAll(nested, handles, firstUse);
                 foreach (var inner in nested.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
                 {
                     if (inner.GetGenericArguments().Length == arguments.Length && !inner.IsInterface)
                     {
-                        PrepareAll(inner, handles);
+                        PrepareAll(inner, handles, firstUse);
                     }
                 }
             }
         }
         foreach (var argument in arguments)
         {
-            PrepareGeneric(argument, done);
+            PrepareGeneric(argument, done, firstUse);
             if (argument.IsEnum && s_enumComparer is { } comparer)
             {
-                PrepareGeneric(typeof(EqualityComparer<>).MakeGenericType(argument), done);
+                PrepareGeneric(typeof(EqualityComparer<>).MakeGenericType(argument), done, firstUse);
                 try
                 {
-                    PrepareGeneric(comparer.MakeGenericType(argument), done);
+                    PrepareGeneric(comparer.MakeGenericType(argument), done, firstUse);
                 }
                 catch (ArgumentException)
                 {
@@ -139,21 +224,22 @@ public static class CodeWarmUp
         }
     }
 
-    private static void PrepareAll(Type type, RuntimeTypeHandle[]? instantiation = null)
+    private static void PrepareAll(Type type, RuntimeTypeHandle[]? instantiation = null, bool firstUse = false)
     {
         if (instantiation is not null && type.GetGenericArguments().Length != instantiation.Length)
         {
             return;
         }
+        foreach (var method in type.GetMethods(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
         {
-            foreach (var method in type.GetMethods(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            if (!firstUse || s_firstUse.Contains(method.Name))
             {
                 Prepare(method, instantiation);
             }
-            foreach (var ctor in type.GetConstructors(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-            {
-                Prepare(ctor, instantiation);
-            }
+        }
+        foreach (var ctor in type.GetConstructors(BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            Prepare(ctor, instantiation);
         }
     }
 

@@ -150,6 +150,103 @@ public sealed class RankingTests(StoreFixtures stores) : IClassFixture<StoreFixt
         Assert.DoesNotContain(await Rankers("MagicDungeon"), r => r.Uuid == forger.Uuid);
     }
 
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_database_from_before_the_players_at_each_score_were_counted_places_as_it_did(string store)
+    {
+        // the scores table as it was, with the index the places were counted off, and three rankers in it
+        await using var old = new ServerFixture(store)
+        {
+            BeforeStart = """
+                CREATE TABLE meta (key TEXT PRIMARY KEY, value BIGINT NOT NULL);
+                INSERT INTO meta (key, value) VALUES ('ranking_scores_checked', 1);
+                CREATE TABLE ranking_scores (uuid TEXT NOT NULL, type TEXT NOT NULL, score BIGINT NOT NULL, updated_ms BIGINT NOT NULL, PRIMARY KEY (uuid, type));
+                CREATE INDEX ranking_scores_board ON ranking_scores (type, score DESC);
+                INSERT INTO ranking_scores (uuid, type, score, updated_ms) VALUES
+                    ('a', 'GoldDungeon', 500, 0), ('a', 'TotalRanking', 500, 0), ('b', 'GoldDungeon', 300, 0), ('b', 'TotalRanking', 300, 0),
+                    ('c', 'GoldDungeon', 300, 0), ('c', 'TotalRanking', 300, 0), ('d', 'GoldDungeon', 0, 0);
+                """,
+        };
+        await old.InitializeAsync();
+        fx = old;
+
+        var player = await fx.NewPlayer();
+        var tied = await Record(player, """{"GoldDungeon":300}""");
+        Assert.Equal((2, 2), (Place(tied, "GoldDungeon"), Place(tied, "TotalRanking")));
+
+        // a score that rises leaves the one it had: the next player at 300 has both higher ones above it
+        var ahead = await Record(player, """{"GoldDungeon":600}""");
+        Assert.Equal((1, 1), (Place(ahead, "GoldDungeon"), Place(ahead, "TotalRanking")));
+        var next = await Record(await fx.NewPlayer(), """{"GoldDungeon":300}""");
+        Assert.Equal((3, 3), (Place(next, "GoldDungeon"), Place(next, "TotalRanking")));
+        Assert.Equal(1, fx.Scalar("SELECT players FROM ranking_counts WHERE type = 'GoldDungeon' AND score = 500"));
+    }
+
+    [Theory, OnPostgres]
+    public async Task A_record_whose_write_fails_halfway_keeps_nothing_and_leaves_the_player_free_to_record_again(string store)
+    {
+        fx = await stores.On(store);
+        var player = await fx.NewPlayer();
+        await Record(player, """{"FireDungeon":10}""");
+
+        // the profile, written after the scores and before the counts, refused for this record only
+        fx.Execute("""
+            CREATE FUNCTION refuse_record() RETURNS trigger LANGUAGE plpgsql AS $$ BEGIN RAISE EXCEPTION 'refused'; END $$;
+            CREATE TRIGGER refuse_record BEFORE UPDATE ON ranking_profiles FOR EACH ROW WHEN (NEW.now_cash = 999) EXECUTE FUNCTION refuse_record();
+            """);
+        try
+        {
+            var failed = await fx.Post("ranking/ranking2",
+                $$"""{"uuid":"{{player.Uuid}}","locale":"KR","appversion":59,"scores":{"FireDungeon":50},"info":[],"nowcash":999,"token":"{{player.Token}}"}""");
+            Assert.Equal(-500, failed.Result);
+        }
+        finally
+        {
+            fx.Execute("DROP TRIGGER refuse_record ON ranking_profiles; DROP FUNCTION refuse_record();");
+        }
+
+        Assert.Equal(10, fx.Scalar("SELECT score FROM ranking_scores WHERE uuid = @uuid AND type = 'FireDungeon'", ("uuid", player.Uuid)));
+        Assert.Equal(0, fx.Scalar("SELECT COUNT(*) FROM ranking_counts WHERE type = 'FireDungeon' AND score = 50"));
+
+        // every pooled connection in turn: none was left inside the failed transaction or holding the player's lock
+        var again = await Task.WhenAll(Enumerable.Range(0, 8).Select(i => Record(player, $$"""{"FireDungeon":{{20 + i}}}""")));
+        Assert.All(again, a => Assert.Equal(0, a.Result));
+        Assert.Equal(27, fx.Scalar("SELECT score FROM ranking_scores WHERE uuid = @uuid AND type = 'FireDungeon'", ("uuid", player.Uuid)));
+    }
+
+    [Theory, OnPostgres]
+    public async Task On_a_shared_database_a_lists_top_is_kept_a_moment_and_dropped_at_once_by_a_record_here_that_enters_it(string store)
+    {
+        fx = await stores.On(store);
+        var clock = new StoppedClock();
+        var rankings = new Vornish.Server.Rankings.RankingStore(fx.Server.Context.Database, clock);
+        const string type = "LightDungeon";
+        string[] uuids = [.. Enumerable.Range(0, 4).Select(_ => Guid.NewGuid().ToString())];
+        Task Keep(int i, long score) => rankings.SaveAsync(new(uuids[i], "KR", 59, [new(type, score)], null, null, null, null, null));
+        async Task<List<(string, long)>> Top() => [.. (await rankings.TopAsync(type, 2)).Select(r => (r.Uuid, r.Score))];
+
+        await Keep(0, 500);
+        await Keep(1, 400);
+        Assert.Equal([(uuids[0], 500L), (uuids[1], 400L)], await Top());
+
+        // another process's change (made in the database itself) is not seen while the list is kept, nor
+        // after a record here that cannot enter it; it is once the moment has passed
+        fx.Execute("UPDATE ranking_scores SET score = 300 WHERE uuid = @uuid AND type = 'LightDungeon'", ("uuid", uuids[1]));
+        await Keep(2, 350);
+        Assert.Equal([(uuids[0], 500L), (uuids[1], 400L)], await Top());
+        clock.Now += Vornish.Server.Rankings.RankingStore.TopKeptOnSharedDatabase;
+        Assert.Equal([(uuids[0], 500L), (uuids[2], 350L)], await Top());
+
+        await Keep(3, 450);
+        Assert.Equal([(uuids[0], 500L), (uuids[3], 450L)], await Top());
+    }
+
+    private sealed class StoppedClock : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; } = DateTimeOffset.UtcNow;
+
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
     [Fact]
     public async Task Nobody_can_submit_records_for_a_uuid_without_its_token()
     {

@@ -68,12 +68,26 @@ public sealed class ServerFixture : IAsyncLifetime, IAsyncDisposable
 
     public HttpClient Http { get; private set; } = null!;
 
+    /// <summary>Runs on the empty store before the server opens it (a database left by an older server): SQL for the store's own connection.</summary>
+    internal string? BeforeStart { get; init; }
+
     public async Task InitializeAsync()
     {
         if (Store == Stores.Postgres)
         {
             _database = await Stores.CreateDatabase();
             _settings.Database = _database;
+        }
+
+        if (BeforeStart is not null)
+        {
+            await using System.Data.Common.DbConnection connection = _database is null
+                ? new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + Path.Combine(Directory.CreateDirectory(DataDir).FullName, Data.Database.FileName) + ";Pooling=False")
+                : new Npgsql.NpgsqlConnection(_database);
+            await connection.OpenAsync();
+            await using var command = connection.CreateCommand();
+            command.CommandText = BeforeStart;
+            await command.ExecuteNonQueryAsync();
         }
 
         Server = await EmbeddedServer.StartAsync(DataDir, _settings);

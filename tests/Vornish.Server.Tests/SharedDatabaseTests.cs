@@ -89,6 +89,30 @@ public sealed class SharedDatabaseTests : IAsyncLifetime
     }
 
     [Theory, OnPostgres]
+    public async Task Records_raced_through_both_servers_keep_the_count_at_each_score_that_the_places_add_up(string store)
+    {
+        Assert.Equal(Stores.Postgres, store);
+        var players = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => NewPlayer(_a)));
+
+        // every player's records at once, half through each server, rising, repeated and on shared scores
+        var answers = await Task.WhenAll(players.SelectMany((p, i) => new[] { 10, 20 + i % 3, 20 + i % 3, 40 }.Select((score, j) =>
+            Post((i + j) % 2 == 0 ? _a : _b, "ranking/ranking2",
+                $$"""{"uuid":"{{p.Uuid}}","locale":"KR","appversion":59,"scores":{"FireDungeon":{{score}},"EarthDungeon":{{score * (i + 1)}}},"info":[],"token":"{{p.Token}}"}"""))));
+        Assert.All(answers, a => Assert.Equal(0, Result(a)));
+
+        var counted = await Rows("SELECT type || ':' || score || ':' || players FROM ranking_counts WHERE players <> 0 ORDER BY 1");
+        var held = await Rows("SELECT type || ':' || score || ':' || COUNT(*) FROM ranking_scores WHERE score > 0 GROUP BY type, score ORDER BY 1");
+        Assert.Equal(held, counted);
+        Assert.Contains("FireDungeon:40:12", counted);
+
+        // and the places read off them: all twelve share the first place of one list, and each its own of the other
+        using var last = JsonDocument.Parse(await Post(_b, "ranking/ranking2",
+            $$"""{"uuid":"{{players[4].Uuid}}","locale":"KR","appversion":59,"scores":{"FireDungeon":40},"info":[],"token":"{{players[4].Token}}"}"""));
+        var places = last.RootElement.GetProperty("rankings");
+        Assert.Equal((1, 12 - 4), (places.GetProperty("FireDungeon").GetInt32(), places.GetProperty("EarthDungeon").GetInt32()));
+    }
+
+    [Theory, OnPostgres]
     public async Task A_token_one_server_issued_is_good_on_the_other(string store)
     {
         Assert.Equal(Stores.Postgres, store);
@@ -126,6 +150,21 @@ public sealed class SharedDatabaseTests : IAsyncLifetime
             System.Text.Encoding.UTF8, "application/json");
         using var response = await http.SendAsync(request);
         return Result(await response.Content.ReadAsStringAsync());
+    }
+
+    private async Task<List<string>> Rows(string sql)
+    {
+        await using var connection = new Npgsql.NpgsqlConnection(_database);
+        await connection.OpenAsync();
+        await using var command = new Npgsql.NpgsqlCommand(sql, connection);
+        await using var reader = await command.ExecuteReaderAsync();
+        var rows = new List<string>();
+        while (await reader.ReadAsync())
+        {
+            rows.Add(reader.GetString(0));
+        }
+
+        return rows;
     }
 
     private async Task<long> Scalar(string sql, string value)

@@ -57,6 +57,16 @@ internal abstract class Database
     /// </summary>
     public virtual Task<T> WriteWithoutTransactionAsync<T>(Func<DbConnection, Task<T>> work) => WriteAsync(work);
 
+    /// <summary>
+    /// A write whose commands carry its transaction's start and end themselves: <paramref name="work"/> puts
+    /// the first text before its first command and the second after its last one (each its own statement,
+    /// after the statements' own semicolons), and answers only once that
+    /// command ran (or throws, which undoes what it wrote, as in <see cref="WriteAsync{T}"/>). On PostgreSQL
+    /// they are the BEGIN and COMMIT, so that the rows the last command locks are held for no round trip
+    /// more; on SQLite both are "" and the write goes through the writer queue as every write does.
+    /// </summary>
+    public virtual Task<T> WriteCarryingTransactionAsync<T>(Func<DbConnection, string, string, Task<T>> work) => WriteAsync(connection => work(connection, "", ""));
+
     public Task WriteAsync(Func<DbConnection, Task> work) => WriteAsync<bool>(async connection =>
     {
         await work(connection);
@@ -73,6 +83,13 @@ internal abstract class Database
     /// one ends. On SQLite every write runs alone already.
     /// </summary>
     public abstract Task SerializeAsync(DbConnection connection, string key);
+
+    /// <summary>
+    /// <see cref="SerializeAsync"/> sent in one command with the statements after it: the statement that
+    /// takes the key, its parameter added to <paramref name="command"/> (on SQLite ""). A reader of the
+    /// command steps past its result first (<see cref="DbDataReader.NextResultAsync()"/>) when it is not "".
+    /// </summary>
+    public abstract string Serializing(DbCommand command, string key);
 
     /// <summary>Whether the failure is a unique constraint refusing a second row of the same key.</summary>
     public abstract bool IsUniqueViolation(Exception e);

@@ -112,10 +112,48 @@ internal sealed class PostgresDatabase : Database
         }
     }
 
+    public override async Task<T> WriteCarryingTransactionAsync<T>(Func<DbConnection, string, string, Task<T>> work)
+    {
+        await using var connection = await _source.OpenConnectionAsync();
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return await work(connection, "BEGIN ISOLATION LEVEL READ COMMITTED;\n", "COMMIT;");
+            }
+            catch (Exception e)
+            {
+                // A failed statement leaves the transaction open (the COMMIT after it never ran): end it here,
+                // before the connection goes back to the pool.
+                if (connection.State == ConnectionState.Open)
+                {
+                    try
+                    {
+                        await ExecuteAsync(connection, "ROLLBACK");
+                    }
+                    catch (NpgsqlException)
+                    {
+                    }
+                }
+
+                if (e is not PostgresException { SqlState: PostgresErrorCodes.DeadlockDetected or PostgresErrorCodes.SerializationFailure } || attempt >= Attempts)
+                {
+                    throw;
+                }
+            }
+        }
+    }
+
     public override async Task SerializeAsync(DbConnection connection, string key)
     {
         await using var command = connection.Command("SELECT pg_advisory_xact_lock(@key)").With("key", KeyNumber(key));
         await command.ExecuteNonQueryAsync();
+    }
+
+    public override string Serializing(DbCommand command, string key)
+    {
+        command.With("serialize_key", KeyNumber(key));
+        return "SELECT pg_advisory_xact_lock(@serialize_key);\n";
     }
 
     public override bool IsUniqueViolation(Exception e) => e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
@@ -212,9 +250,16 @@ internal sealed class PostgresDatabase : Database
             updated_ms BIGINT NOT NULL,
             PRIMARY KEY (uuid, type)
         );
-        -- the places are counted off the narrow one; a list's top is read off the other in the list's own order
-        CREATE INDEX IF NOT EXISTS ranking_scores_board ON ranking_scores (type, score DESC);
+        -- a list's top is read off the index in the list's own order (the places no longer count off one of their own)
+        DROP INDEX IF EXISTS ranking_scores_board;
         CREATE INDEX IF NOT EXISTS ranking_scores_top ON ranking_scores (type, score DESC, updated_ms, uuid);
+        -- how many players hold each score of a list: a place is the sum of the counts above it
+        CREATE TABLE IF NOT EXISTS ranking_counts (
+            type    TEXT NOT NULL,
+            score   BIGINT NOT NULL,
+            players BIGINT NOT NULL,
+            PRIMARY KEY (type, score)
+        );
         CREATE TABLE IF NOT EXISTS ranking_profiles (
             uuid        TEXT PRIMARY KEY,
             locale      TEXT NOT NULL,

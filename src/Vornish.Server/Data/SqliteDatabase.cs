@@ -136,6 +136,8 @@ internal sealed class SqliteDatabase : Database
     // The writer runs every write alone.
     public override Task SerializeAsync(DbConnection connection, string key) => Task.CompletedTask;
 
+    public override string Serializing(DbCommand command, string key) => "";
+
     public override bool IsUniqueViolation(Exception e) => e is SqliteException { SqliteErrorCode: 19 };
 
     /// <summary>Ends the writer once the queued writes are done, and releases the pooled handles on this file so the data folder can be removed.</summary>
@@ -403,9 +405,16 @@ internal sealed class SqliteDatabase : Database
                 updated_ms INTEGER NOT NULL,
                 PRIMARY KEY (uuid, type)
             );
-            -- the places are counted off the narrow one; a list's top is read off the other in the list's own order
-            CREATE INDEX IF NOT EXISTS ranking_scores_board ON ranking_scores (type, score DESC);
+            -- a list's top is read off the index in the list's own order (the places no longer count off one of their own)
+            DROP INDEX IF EXISTS ranking_scores_board;
             CREATE INDEX IF NOT EXISTS ranking_scores_top ON ranking_scores (type, score DESC, updated_ms, uuid);
+            -- how many players hold each score of a list: a place is the sum of the counts above it
+            CREATE TABLE IF NOT EXISTS ranking_counts (
+                type    TEXT NOT NULL,
+                score   INTEGER NOT NULL,
+                players INTEGER NOT NULL,
+                PRIMARY KEY (type, score)
+            );
             CREATE TABLE IF NOT EXISTS ranking_profiles (
                 uuid        TEXT PRIMARY KEY,
                 locale      TEXT NOT NULL,

@@ -44,6 +44,11 @@ internal static class ProfileEndpoints
         }
 
         bool set = await server.Accounts.Devices.TrySetNickAsync(device.Uuid, nick, Nicknames.Key(nick));
+        if (set)
+        {
+            server.Rankings.NicknameChanged();
+        }
+
         await Reply.Result(context, set ? 0 : NickTaken);
     }
 

@@ -37,7 +37,7 @@ internal static class RankingEndpoints
         }
 
         string? locale = Json.String(root, "locale");
-        bool saved = await server.Rankings.SaveAsync(new RankingRecord(
+        var places = await server.Rankings.SaveAsync(new RankingRecord(
             device.Uuid,
             Input.IsCountry(locale) ? locale! : "",
             Json.Int64(root, "appversion") ?? 0,
@@ -47,14 +47,13 @@ internal static class RankingEndpoints
             Json.Int64(root, "getcash"),
             Json.Int64(root, "usedcash"),
             Json.Int64(root, "buycash")));
-        if (!saved)
+        if (places is null)
         {
             // Floors that add up past the game's 32-bit total are none the game can have reached.
             await Reply.Result(context, -1, StatusCodes.Status400BadRequest);
             return;
         }
 
-        var places = await server.Rankings.PlacesAsync(device.Uuid);
         await Reply.Write(context, StatusCodes.Status200OK, w =>
         {
             w.WriteNumber("result", 0);

@@ -21,14 +21,17 @@ public sealed class SoundManagerTests : IDisposable
     public void First_start_writes_both_switches_on_and_registers_every_sound()
     {
         var dir = Path.Combine(_t.Root, "prefs");
-        using var t = new SoundTestWorld(new Preferences(dir), contentRoot: _t.Root, writeSounds: false);
+        var prefs = new Preferences(dir);
+        using var t = new SoundTestWorld(prefs, contentRoot: _t.Root, writeSounds: false);
         SoundManager.Switches = new SoundSwitches { mBGMFlag = false, mSoundFlag = false };
         var sm = SoundManager.instance;
         sm.Initialize();
 
         Assert.True(SoundManager.Switches.mBGMFlag);
         Assert.True(SoundManager.Switches.mSoundFlag);
-        var saved = new Preferences(dir); // flushed to disk
+        // handed to the background writer: on the disk once it is done
+        prefs.Flush();
+        var saved = new Preferences(dir);
         Assert.Equal(1, saved.GetInt(SoundManager.BGMPreference));
         Assert.Equal(1, saved.GetInt(SoundManager.SoundPreference));
 

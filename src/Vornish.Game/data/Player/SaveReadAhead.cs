@@ -19,11 +19,18 @@ public sealed class SaveReadAhead
     /// <summary>Bytes of the fields between the two optional texts and the weapon count (rows 3 to 32 of the first block).</summary>
     internal const int HeadFixedBytes = 2 * 4 + 1 + 8 + 5 * 4 + 4 + 2 * 8 + 9 * 4 + 6 * 4 + 4 + 3 * 4 + 2 * 8 + 8 + 4 + 7 * 4 + 3 + 8;
 
+    /// <summary>A large save's weapons are collected into the old generation after every this many.</summary>
+    internal const int CollectEvery = 4000;
+
     private readonly Task _work;
+
+    // a headless run waits for the worker at once: nothing to spread over frames
+    private readonly bool _noCollections;
 
     private SaveReadAhead(string text, DataManager dm)
     {
         Text = text;
+        _noCollections = dm.World.Headless;
         _work = Task.Run(() => Run(dm));
     }
 
@@ -106,6 +113,13 @@ public sealed class SaveReadAhead
                 var uo = new UniversalObject();
                 dm.TransferWeapon(reader, uo);
                 weapons.Add(uo);
+                if (count > CollectEvery * 2 && (i + 1) % CollectEvery == 0 && !_noCollections)
+                {
+                    // the weapons so far to the old generation now, a few thousand at a time: made
+                    // all young, they came to the frames after the load as one long collection; these
+                    // shorter pauses fall on the title's frames that only wait for this worker
+                    GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+                }
             }
             WeaponsEnd = reader.Position;
             Weapons = weapons;

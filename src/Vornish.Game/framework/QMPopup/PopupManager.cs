@@ -112,11 +112,21 @@ public sealed partial class PopupManager : Component
 
     private static bool[] SceneTypes()
     {
-        var values = Enum.GetValues<PopupType>().Where(t => t >= 0).ToList();
-        var scene = new bool[(int)values.Max() + 1];
-        foreach (var t in values)
+        // the members as plain integers: the generic walks over the enumeration were code compiled
+        // on the frame that first made the manager
+        var values = (int[])Enum.GetValuesAsUnderlyingType(typeof(PopupType));
+        var last = 0;
+        foreach (var v in values)
         {
-            scene[(int)t] = t is not (PopupType.TextPopup or PopupType.Max);
+            last = Math.Max(last, v);
+        }
+        var scene = new bool[last + 1];
+        foreach (var v in values)
+        {
+            if (v >= 0)
+            {
+                scene[v] = (PopupType)v is not (PopupType.TextPopup or PopupType.Max);
+            }
         }
         return scene;
     }
@@ -139,7 +149,7 @@ public sealed partial class PopupManager : Component
         {
             if (s_buildInSteps.Value)
             {
-                _toBuild = new Queue<(PopupType, Action<SceneObject>)>(s_builders.OrderBy(static p => p.Key).Select(static p => (p.Key, p.Value)));
+                _toBuild = BuildersInOrder();
             }
             else
             {
@@ -163,10 +173,24 @@ public sealed partial class PopupManager : Component
 
     private void BuildScenePopups()
     {
-        foreach (var (type, build) in s_builders.OrderBy(static p => p.Key))
+        foreach (var (type, build) in BuildersInOrder())
         {
             BuildScenePopup(type, build);
         }
+    }
+
+    /// <summary>The registered builders by type: a walk of the types rather than a sort, in the queue the manager keeps (whose code the warm-up compiles).</summary>
+    private static Queue<(PopupType Type, Action<SceneObject> Build)> BuildersInOrder()
+    {
+        var ordered = new Queue<(PopupType, Action<SceneObject>)>(s_builders.Count);
+        for (var t = 0; t < s_sceneTypes.Length; t++)
+        {
+            if (s_builders.TryGetValue((PopupType)t, out var build))
+            {
+                ordered.Enqueue(((PopupType)t, build));
+            }
+        }
+        return ordered;
     }
 
     private SceneObject BuildScenePopup(PopupType type, Action<SceneObject> build)

@@ -134,15 +134,9 @@ public sealed class SoundManager : Component
         }
         prefs.DeleteKey(key);
         prefs.SetInt(key, 1);
-        try
-        {
-            prefs.Save();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // the value stays in the store and goes out with its next write
-            Log.Warning($"QuillmarGames preferences not written: {e.Message}");
-        }
+        // on the background writer: the file holds the save, megabytes with a large inventory, too
+        // long a write for the title's frame (a failed write leaves the value to go out with the next)
+        prefs.SaveInBackground();
         return true;
     }
 

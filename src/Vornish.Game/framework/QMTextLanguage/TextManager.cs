@@ -138,14 +138,9 @@ public sealed class TextManager : Component
         }
         var prefs = World.Platform.Preferences;
         prefs.SetInt(LanguagePreference, (int)player.Language);
-        try
-        {
-            prefs.Save();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"QuillmarGames preferences not written: {e.Message}");
-        }
+        // on the background writer: with a large inventory the file is megabytes, a write too long
+        // for the logo's frame (a failed write leaves the value to go out with the next)
+        prefs.SaveInBackground();
     }
 
     /// <summary>The text of a key in the current language; the key itself when the language lacks it.</summary>

@@ -21,54 +21,80 @@ public partial class LogoScript : Component
     public SceneObject? LoadingSprite;
     public bool m_bIsLoading;
 
-    /// <summary>How long the kept managers wait for the code warm-up before they are built anyway, in seconds of the logo.</summary>
+    /// <summary>How long the kept managers wait for the code warm-up before they are built anyway, in seconds from the logo's start.</summary>
     public const double ManagersWaitAtMost = 0.5;
+
+    /// <summary>How long the player state waits for the warm-up to compile its code before it is made anyway, in seconds from the logo's start.</summary>
+    public const double StateWaitAtMost = 0.4;
 
     /// <summary>The worker compiling the game's code ahead, when the boot started one (a window's start).</summary>
     public static Task? CodeAhead { get; set; }
 
+    /// <summary>The part of <see cref="CodeAhead"/> that compiles the player state's code, done before the rest.</summary>
+    public static Task? StateCodeAhead { get; set; }
+
     /// <summary>
     /// The screen set-up. The hosts already run 60 frames a second and a desktop screen does not
     /// dim for a game; the window shows the 720-wide layout scaled, so no resolution is changed.
-    /// The texts start on the next frame, and the kept managers are built ahead over the logo's
-    /// frames (see <see cref="BuildAhead"/>), so that no frame of the start-up carries them all.
+    /// The language, the texts and the kept managers follow over the logo's frames (see
+    /// <see cref="BuildAhead"/>), so that no frame of the start-up carries them all.
     /// </summary>
     protected override void Start()
     {
         m_bIsLoading = false;
+        StartRoutine(BuildAhead());
+    }
+
+    /// <summary>
+    /// A step a frame while the logo plays: the player state and the language chosen earlier, the
+    /// texts, then the kept managers of the next scene (the view switcher, the game services' and
+    /// the server's, the popup manager a popup at a time). What is not built when the next scene
+    /// loads is built on its first use, as without this; a manager's first use looks for it through
+    /// the whole scene first, a walk over thousands of objects once the next scene is in, over a
+    /// handful here. The player state waits for the warm-up to compile its code (at most 0.4 s from
+    /// the logo's start) and the managers for the rest of it (at most 0.5 s): made at once, they met
+    /// their code uncompiled, the player state's collections over the game's enums on the logo's
+    /// first frame, the managers on the frames that already carry the server's start, and ran over.
+    /// Without a warm-up (a headless run) the player state is made in the first frame's call.
+    /// </summary>
+    private IEnumerator BuildAhead()
+    {
+        var start = World.Clock.Time;
+        while (StateCodeAhead is { IsCompleted: false } && World.Clock.Time < start + StateWaitAtMost)
+        {
+            yield return null;
+        }
+        if (StateCodeAhead is { IsCompleted: false })
+        {
+            Log.Info("the player state is made before the code warm-up has compiled its part");
+        }
+        TakeLanguage();
+        yield return null;
+        TextManager.instance.TextInitialize();
+        yield return null;
+        while (CodeAhead is { IsCompleted: false } && World.Clock.Time < start + ManagersWaitAtMost)
+        {
+            yield return null;
+        }
+        // a manager a frame: together they came to some 20 ms of one frame
+        _ = QMSceneManager.instance;
+        yield return null;
+        _ = QMSocial.SocialManager.instance;
+        yield return null;
+        _ = QMNetwork.NetworkManager.instance;
+        yield return null;
+        yield return QMPopup.PopupManager.BuildAhead();
+    }
+
+    /// <summary>The language chosen earlier, when the preferences hold one; else the player state's own.</summary>
+    private void TakeLanguage()
+    {
         var dm = DataManager.instance;
         var prefs = World.Platform.Preferences;
         if (prefs.HasKey(TextManager.LanguagePreference))
         {
             dm.m_eCountryCode = (QMCountryCode)prefs.GetInt(TextManager.LanguagePreference);
         }
-        StartRoutine(BuildAhead());
-    }
-
-    /// <summary>
-    /// A step a frame while the logo plays: the texts, then the kept managers of the next scene
-    /// (the view switcher, the game services' and the server's, the popup manager a popup at a
-    /// time). What is not built when the next scene loads is built on its first use, as without
-    /// this; a manager's first use looks for it through the whole scene first, a walk over
-    /// thousands of objects once the next scene is in, over a handful here. The managers wait for
-    /// the code warm-up (at most half a second): built at once they met their code uncompiled, on
-    /// the first frames that already carry the logo's own start and the server's, and ran over.
-    /// </summary>
-    private IEnumerator BuildAhead()
-    {
-        yield return null;
-        TextManager.instance.TextInitialize();
-        yield return null;
-        var until = World.Clock.Time + ManagersWaitAtMost;
-        while (CodeAhead is { IsCompleted: false } && World.Clock.Time < until)
-        {
-            yield return null;
-        }
-        _ = QMSceneManager.instance;
-        _ = QMSocial.SocialManager.instance;
-        _ = QMNetwork.NetworkManager.instance;
-        yield return null;
-        yield return QMPopup.PopupManager.BuildAhead();
     }
 
     protected override void LateUpdate()
