@@ -254,7 +254,11 @@ namespace Vornish.Bench;
 /// player's last part took 58 ms of CPU once, not seen again); the parts' CPU otherwise 2 - 29 ms.
 /// Left over: the dungeons' part (17 - 22 ms) and, at 30,000 weapons, the inventory's (17 - 22 ms:
 /// the list made again, checked against the order sorted ahead, the rows), each within a frame of
-/// its own; the last part compiles 2 - 9 ms of framework generics, not compiled ahead here.
+/// its own; the last part compiles 2 - 9 ms of framework generics, not compiled ahead here. With
+/// the title's work above merged, one run each at load 10 - 22 ("--play 60" for a new player and
+/// 100 weapons, "--play 10" at 30,000): no frame over 50 ms from the first frame to the end of the
+/// play (the start's 205 - 206 frames: 0; the tap to the game screen at most 16 - 28 ms; the play's
+/// longest 15 - 18 ms).
 /// </para>
 /// </remarks>
 public static class StartUpBench
