@@ -223,6 +223,43 @@ namespace Vornish.Bench;
 /// under xvfb-run, 30,000 weapons, one run each alternated at load 65 - 94): the touch button drawn
 /// 3.99 s after the process's start against 4.29 s.
 /// </para>
+/// <para>
+/// Then the game screen's start-up over frames: it was one frame of 65 - 95 ms (five dungeon panels
+/// 19 ms, the inventory's first rebuild 17 ms at 30,000 weapons, the effects' pools 5, the player
+/// state's parts 5, the chat 5 - 8, the tutorial's manager made 6 - 10, the tutorial checks, the
+/// game services' sign-in 6). Now the root's first frame and the five after it take a part each
+/// (the player state and the effects; the dungeons; the inventory; the side menu, the HUD's labels,
+/// the town, the buffs and the tutorial's manager; the chat and the badges; the tutorial, the
+/// music, the time away, the daily counters, the start's popups and the save), in the start-up's
+/// order, behind the title's loading screen, which stays and takes the taps until the last part is
+/// done. Meanwhile the root's panels are not drawn and its dungeons stand still (no kill, drop or
+/// save before the time away is granted), so that the first frame shown is the whole screen, the
+/// start's popups opening with it; the loading screen shows five frames longer. The benchmark now
+/// prints every frame from the tap to the game screen and names the start-up's frames. The build
+/// before (main as it was before the title's work above) and this one alternated, "--play 20", the longest frame from the tap to the game
+/// screen's first (the main thread's CPU time in brackets):
+/// <code>
+///                                 before                          after
+/// three runs each, load 5 - 68:
+///   a new player (no save)        59 - 95 ms (CPU 58 - 67)        24 - 61 ms (CPU 24 - 58)
+///   100 weapons                   72 - 127 ms (CPU 69 - 75)       22 - 72 ms (CPU 21 - 29)
+///   30,000 weapons                86 - 124 ms (CPU 86 - 98)       22 - 54 ms (CPU 22 - 27)
+/// then, the tutorial's manager made in the town's part, two runs each, load 8 - 22:
+///   a new player (no save)        68 - 70 ms (CPU 64 - 70)        17 - 20 ms (CPU 17 - 20)
+///   100 weapons                   62 - 76 ms (CPU 52 - 74)        17 - 20 ms (CPU 17 - 20)
+///   30,000 weapons                67 - 89 ms (CPU 65 - 87)        17 - 19 ms (CPU 16 - 18)
+///   play's frames over 50 ms      1 in every run (the first)      none
+/// </code>
+/// The first round's frames over 50 ms after the change were wall time at load 40 - 60 (one new
+/// player's last part took 58 ms of CPU once, not seen again); the parts' CPU otherwise 2 - 29 ms.
+/// Left over: the dungeons' part (17 - 22 ms) and, at 30,000 weapons, the inventory's (17 - 22 ms:
+/// the list made again, checked against the order sorted ahead, the rows), each within a frame of
+/// its own; the last part compiles 2 - 9 ms of framework generics, not compiled ahead here. With
+/// the title's work above merged, one run each at load 10 - 22 ("--play 60" for a new player and
+/// 100 weapons, "--play 10" at 30,000): no frame over 50 ms from the first frame to the end of the
+/// play (the start's 205 - 206 frames: 0; the tap to the game screen at most 16 - 28 ms; the play's
+/// longest 15 - 18 ms).
+/// </para>
 /// </remarks>
 public static class StartUpBench
 {
@@ -498,6 +535,12 @@ public static class StartUpBench
                 Console.WriteLine($"  the code warm-up's worker took {CodeWarmUp.Took.TotalMilliseconds:0} ms (the player state's part {CodeWarmUp.StateTook.TotalMilliseconds:0} ms)");
             }
             Console.WriteLine($"  the start's frames over 50 ms: {start.Count(x => x.Ms > 50)} of {start.Count}");
+            if (tapped >= 0 && gameFirst >= 0)
+            {
+                // from the tap to the game screen's first frame: the loading screen, the start-up's parts
+                Console.WriteLine("  from the tap to the game screen: " + string.Join(", ",
+                    frames.Where(x => x.Frame > tapped && x.Frame <= gameFirst).Select(x => $"{x.Ms:0.0} ms (CPU {x.CpuMs:0.0})")));
+            }
             Longest("the start's longest frames", start, 6);
             if (played.Count > 0)
             {
@@ -643,7 +686,8 @@ public static class StartUpBench
                     _dm = game.DM ?? DataManager.instance;
                     Read();
                 }
-                return "";
+                // the game screen's start-up goes on over a few frames behind the loading screen
+                return _game is { StartingUp: true } ? "the game screen's start-up" : "";
             }
             var dm = _dm!;
             var events = new List<string>(3);

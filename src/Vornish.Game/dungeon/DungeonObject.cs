@@ -160,6 +160,14 @@ public sealed partial class DungeonObject : Component
 
     private bool _initialized;
 
+    /// <summary>
+    /// The run stands still while the game screen it belongs to is still being set up (over the
+    /// frames after its root shows): it fights from the frame the screen is complete, as it did
+    /// when the whole set-up was one frame, so that no kill, drop or save comes before the time away
+    /// is granted.
+    /// </summary>
+    public bool HeldForStart { get; set; }
+
     // the unlock test of a locked normal dungeon, checked once a frame (the design's OpenWaitCo)
     private bool _openWaiting;
 
@@ -415,7 +423,7 @@ public sealed partial class DungeonObject : Component
     protected override void Update()
     {
         // a run fights from its set-up on (a bare run object, as some screens make, stands still)
-        if (!_initialized || DM.NotSaveFlag || DM.mBackgroundCheck)
+        if (!_initialized || HeldForStart || DM.NotSaveFlag || DM.mBackgroundCheck)
         {
             _steppedFrame = -1;
             return;

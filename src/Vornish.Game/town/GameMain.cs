@@ -17,8 +17,9 @@ using Vornish.Game.Town.View;
 namespace Vornish.Game.Town;
 
 /// <summary>
-/// The game root's controller and the hub of the running game: its first frame builds the five
-/// normal dungeons, restores the town and grants the time spent away (this file), then it runs
+/// The game root's controller and the hub of the running game: its start-up (its first frames,
+/// behind the loading screen) builds the five normal dungeons, restores the town and grants the
+/// time spent away (this file), then it runs
 /// the main loop (GameMain.Loop.cs) and the HUD (GameMain.Hud.cs). Its widgets are made by
 /// <see cref="Build"/> (GameMain.Layout.cs); a controller made without them (a test's) simply
 /// finds them missing. How it opens the scene popups is in GameMain.Popups.cs.
@@ -155,18 +156,131 @@ public partial class GameMain : SceneBase, IGameScreen
         _hudWallet.To(wallet.RebirthPoint64, v => mTownRankingeLabel?.ForceText(Common.Format(Common.numberFormat, v)));
     }
 
-    // ---- the first frame --------------------------------------------------------------------------
+    // ---- the start-up ------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The start-up in one call, every part of it in order (what the root's first frame begins and
+    /// the frames after it finish, <see cref="Start"/>).
+    /// </summary>
     public override void Initialize()
+    {
+        foreach (var part in StartParts())
+        {
+            part();
+        }
+    }
+
+    // the start-up's parts, in order; each ends where the next may begin a frame later
+    private Action[] StartParts() => [StartPlayerState, StartDungeons, StartInventory, StartTown, StartChatAndBadges, StartTutorialAndRewards];
+
+    private Action[]? _partsLeft;
+    private int _nextPart;
+    private readonly List<(Panel Panel, float Alpha)> _hiddenWhileStarting = [];
+    private readonly List<DungeonObject> _heldRuns = [];
+
+    /// <summary>Whether the start-up is still going on over the frames after the root showed.</summary>
+    public bool StartingUp => _partsLeft is not null;
+
+    /// <summary>
+    /// The start-up, a part a frame from the root's first frame on (all of it in one frame took 65
+    /// to 90 ms at the start of play). The title's loading screen stays over the game (and takes
+    /// the taps) until the last part is done (<see cref="SceneBase.mInitFlag"/>); meanwhile the
+    /// game root's panels are not drawn and its dungeons stand still, so that the first frame the
+    /// player sees is the whole screen, and the popups of the start (the offline reward, the
+    /// attendance, the tutorial) open with it, in the last part.
+    /// </summary>
+    protected override void Start()
+    {
+        _partsLeft = StartParts();
+        _nextPart = 0;
+        _startFrame = World.FrameCount;
+        HideWhileStarting();
+        StepStartUp();
+    }
+
+    // the frame the start-up began in (its frame call comes right after, and waits for the next)
+    private long _startFrame = -1;
+
+    protected override void Update()
+    {
+        if (StartingUp)
+        {
+            if (World.FrameCount == _startFrame)
+            {
+                return;
+            }
+            StepStartUp();
+            if (StartingUp)
+            {
+                return;
+            }
+        }
+        base.Update();
+    }
+
+    // one part; after the last the screen is shown whole and the main loop begins
+    private void StepStartUp()
+    {
+        if (_partsLeft is not { } parts)
+        {
+            return;
+        }
+        var part = parts[_nextPart++];
+        if (_nextPart == parts.Length)
+        {
+            _partsLeft = null;
+        }
+        try
+        {
+            part();
+        }
+        finally
+        {
+            if (_partsLeft is null)
+            {
+                ShowStarted();
+            }
+        }
+    }
+
+    private void HideWhileStarting()
+    {
+        _hiddenWhileStarting.Clear();
+        foreach (var child in Object.Children)
+        {
+            if (child.GetComponent<Panel>() is { } panel)
+            {
+                _hiddenWhileStarting.Add((panel, panel.Alpha));
+                panel.Alpha = 0;
+            }
+        }
+    }
+
+    private void ShowStarted()
+    {
+        foreach (var (panel, alpha) in _hiddenWhileStarting)
+        {
+            panel.Alpha = alpha;
+        }
+        _hiddenWhileStarting.Clear();
+        foreach (var run in _heldRuns)
+        {
+            run.HeldForStart = false;
+        }
+        _heldRuns.Clear();
+        mInitFlag = true;
+    }
+
+    // steps 1 - 5: the player state's parts the screen needs, the effects
+    private void StartPlayerState()
     {
         // 1. the application keeps running in the background at 60 frames a second (the hosts' own rule)
         // 2.
         var dm = DM = DataManager.instance;
         dm.GM = this;
-        var s = dm.ScreenSize;
-        if (s.X <= 0 || s.Y <= 0)
+        if (dm.ScreenSize.X <= 0 || dm.ScreenSize.Y <= 0)
         {
-            s = dm.ScreenSize = new Vector2(InputState.ReferenceWidth, InputState.ReferenceHeight);
+            dm.ScreenSize = new Vector2(InputState.ReferenceWidth, InputState.ReferenceHeight);
         }
 
         // 3.
@@ -203,6 +317,13 @@ public partial class GameMain : SceneBase, IGameScreen
                 PopupManager.instance.KeepToastsOff(balance);
             }
         }
+    }
+
+    // steps 6 - 8: the five dungeons and their list
+    private void StartDungeons()
+    {
+        var dm = DM ??= DataManager.instance;
+        var s = dm.ScreenSize;
 
         // 6. - 8. (the jobs' values and the heroes' attack first: the parties' DPS made here reads them)
         dm.JobInitialize();
@@ -212,7 +333,11 @@ public partial class GameMain : SceneBase, IGameScreen
         LayOutDungeonList(s);
         // the list opens on the dungeon in view (its centred cell would be the middle one)
         dm.TeleportDungeon(dm.mNowViewDungeon <= DungeonType.MagicDungeon ? dm.mNowViewDungeon : DungeonType.NormalDungeon1);
+    }
 
+    // step 9: the inventory (its first rebuild goes over every weapon held)
+    private void StartInventory()
+    {
         // 9.
         InventoryInitialize();
         foreach (var slot in UseInventObjects)
@@ -223,6 +348,13 @@ public partial class GameMain : SceneBase, IGameScreen
         {
             InventoryParent.Alpha = 0;
         }
+    }
+
+    // steps 10 - 20: the side menu, the HUD's labels, the town and the buffs
+    private void StartTown()
+    {
+        var dm = DM ??= DataManager.instance;
+        var s = dm.ScreenSize;
 
         // 10.
         if (MenuTP is not null && MenuArrowWidget is not null && MenuWidget is not null)
@@ -266,6 +398,15 @@ public partial class GameMain : SceneBase, IGameScreen
         // the constructions and the badges follow the village from now on
         TownView.Follow();
         mRankingInfoRefreshTime = Common.DungeonInfomationRefreshTime;
+        // the tutorial's manager and its hidden screen are made here, where the frame has room:
+        // the tutorial checks of the last part met it first (6 - 10 ms of that frame)
+        _ = TutorialManager.instance;
+    }
+
+    // steps 21 - 22: the chat, the notice bar, the main tabs' badges
+    private void StartChatAndBadges()
+    {
+        var dm = DM ??= DataManager.instance;
 
         // 21. - 22.
         if (dm.m_eCountryCode != QMCountryCode.CN)
@@ -285,6 +426,14 @@ public partial class GameMain : SceneBase, IGameScreen
         CommunityButtonObject?.SetActive(false);
         dm.mBackgroundModeTime = QMTime.Time;
         MainTabNotiCheck();
+    }
+
+    // steps 23 - 42: the tutorial, the music, the time away, the daily counters, the popups of the
+    // start and the save (the popups open in the frame the screen shows)
+    private void StartTutorialAndRewards()
+    {
+        var dm = DM ??= DataManager.instance;
+        var s = dm.ScreenSize;
 
         // 23. - 24.
         TutorialFlagsAtStart(dm);
@@ -409,6 +558,12 @@ public partial class GameMain : SceneBase, IGameScreen
             panel.LocalScale = Vector3.One;
             var run = panel.GetComponent<DungeonObject>() ?? panel.AddComponent<DungeonObject>();
             run.mDungeonType = type;
+            // made over the start-up's frames: it fights once the screen is complete
+            if (StartingUp)
+            {
+                run.HeldForStart = true;
+                _heldRuns.Add(run);
+            }
             run.InitializeDungeon(dm.mDungeonCount);
             dm.mDungeonCount += 1;
             dm.mDungeonObjectList[type] = run;

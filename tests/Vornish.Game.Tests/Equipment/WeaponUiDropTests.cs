@@ -29,6 +29,11 @@ public sealed class WeaponUiDropTests : IDisposable
         Assert.Equal("18/20(+)", gm.InventoryUseLabel!.text);
 
         var run = dm.Run(DungeonType.NormalDungeon1)!;
+        // the boss comes in the middle of a fight, not of a kill's ceremony (which pays that kill alone)
+        for (var i = 0; i < 600 && run.mDungeonState != DungeonState.Playing; i++)
+        {
+            _w.G.Step();
+        }
         var d = dm.vDungeonDataList[DungeonType.NormalDungeon1];
         d.sDungeonLevel = d.sDungeonBestLevel = 10;
         run.MonsterChange();

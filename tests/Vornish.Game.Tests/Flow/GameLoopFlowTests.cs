@@ -16,8 +16,11 @@ public sealed class GameLoopFlowTests
     private static GameRun Start(string dir, ServerClockShift shift) =>
         new(new TestHttp { InnerHandler = shift }, dataDir: dir, dt: 0.05f, quietSounds: true);
 
-    /// <summary>Boots to the title, lets <paramref name="beforeTap"/> look at the loaded state, taps and waits for the game screen.</summary>
-    internal static GameMain EnterGame(GameRun run, Action<GameMain>? beforeTap = null)
+    /// <summary>
+    /// Boots to the title, lets <paramref name="beforeTap"/> look at the loaded state, taps and waits
+    /// for the game screen (unless <paramref name="untilStarted"/> is false: then it returns at the tap).
+    /// </summary>
+    internal static GameMain EnterGame(GameRun run, Action<GameMain>? beforeTap = null, bool untilStarted = true)
     {
         run.Options.Scene = LogoScript.NextSceneName;
         run.Boot();
@@ -27,7 +30,10 @@ public sealed class GameLoopFlowTests
         var game = run.World.FindComponent<GameMain>(includeInactive: true)!;
         beforeTap?.Invoke(game);
         run.Tap(run.Find("LoadingLabel")!);
-        Assert.True(run.RunUntil(() => game.mInitFlag, 200), "the game screen did not start");
+        if (untilStarted)
+        {
+            Assert.True(run.RunUntil(() => game.mInitFlag, 200), "the game screen did not start");
+        }
         return game;
     }
 

@@ -50,12 +50,23 @@ internal sealed class GameWorld : IDisposable
 
     public ManualTimeSource Time => P.Test.Time;
 
-    /// <summary>Shows the game root and runs its first frame (the start-up).</summary>
+    /// <summary>
+    /// Shows the game root and runs the frames of its start-up, behind the title's loading screen
+    /// (the first frame the player sees comes after them).
+    /// </summary>
     public void Start()
     {
         Gm.Object.SetActive(true);
         Step();
+        for (var i = 0; i < StartUpFramesAtMost && !Gm.mInitFlag; i++)
+        {
+            Step();
+        }
+        Assert.True(Gm.mInitFlag, "the start-up did not finish");
     }
+
+    /// <summary>More frames than the start-up takes: a start that never ends fails, not hangs.</summary>
+    public const int StartUpFramesAtMost = 20;
 
     /// <summary>One frame of <paramref name="dt"/> seconds, every clock moving with it.</summary>
     public void Step(float dt = 1f / 60f)
