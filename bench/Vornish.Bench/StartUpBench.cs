@@ -260,6 +260,23 @@ namespace Vornish.Bench;
 /// play (the start's 205 - 206 frames: 0; the tap to the game screen at most 16 - 28 ms; the play's
 /// longest 15 - 18 ms).
 /// </para>
+/// <para>
+/// With all of the above merged, the machine nearly idle (load 0.3 - 5), "--play 60": a new player,
+/// 100 and 30,000 weapons, one run each: none of the start's 206 - 207 frames over 50 ms but one at
+/// 100 weapons, and none of play's 3,593. That one was the logo's last frame, which loads the two
+/// roots (24 - 37 ms of its own), with a gen1 collection of 20 ms in it: what the start had made so
+/// far was collected wherever the load's thousands of objects ran out the young generation's budget.
+/// The logo now collects it itself, a generation a frame, on two of the frames between its fade and
+/// the load, which have next to nothing to do. Seven runs of each build alternated (four at 100
+/// weapons, three for a new player, load 1.2 - 3.3), the longest frame of the start:
+/// <code>
+///                                 before                          after
+/// the load's frame (132)          25 - 43 ms (a gen1 of 31 in it) 26 - 38 ms, never a collection
+/// the collection frames           (none of their own)             27 - 41 ms (a gen1, or a full one)
+/// a collection left to the title  20 - 40 ms in two of seven      none
+/// the start's longest frame       29 - 45 ms                      29 - 41 ms
+/// </code>
+/// </para>
 /// </remarks>
 public static class StartUpBench
 {

@@ -130,6 +130,16 @@ public partial class LogoScript : Component
         }
         yield return Until(start + 2.1);
         LoadingSprite?.SetActive(true);
+        if (!World.Headless)
+        {
+            // what the start made so far is collected now, a generation a frame, on frames with next
+            // to nothing to do: left to the load's frame, which makes the two roots' thousands of
+            // objects, its collection came there (20 ms on top of 30 to 40)
+            yield return null;
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            yield return null;
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        }
         yield return Until(start + 2.2);
         StartRoutine(LoadGameScene());
     }
