@@ -120,9 +120,13 @@ namespace Vornish.LoadGen;
 /// try, 3,000 of 3,000 saves back whole, 3,000 paid coupons used once each, the chat heard once each way.</item>
 /// <item>Every run above had PostgreSQL flush nothing to disk (the tests' throwaway settings: fsync, synchronous
 /// commit and full page writes off). With every commit flushed, as an operator runs it and now the bench's default
-/// (<c>CLUSTER_PG_UNSAFE=1</c> for the old way), 10,000 players, three runs at load 20-31: 16.4 s (4,255 calls/s), none
-/// past 5 s, p99 3.5 s; 18.9 s (3,704), none, p99 3.8 s; 24.6 s (2,844), 653, p99 5.0 s; 0 errors in each, PostgreSQL
-/// 66-71 CPU seconds a run; beside them one run without the flushes: 16.7 s (4,183), none past 5 s, PostgreSQL 68.</item>
+/// (<c>CLUSTER_PG_UNSAFE=1</c> for the old way), 10,000 players, nine runs (load before each in brackets): 16.4 s
+/// (4,255 calls/s, load 20), none past 5 s, p99 3.5 s; 18.9 s (3,704, 31), none, p99 3.8 s; 24.6 s (2,844, 22), 653,
+/// p99 5.0 s; 18.8 s (3,729, 9), none, p99 4.4 s; 24.0 s (2,916, 24), 7,026, p99 6.4 s; 21.7 s (3,224, 27), 4,463,
+/// p99 5.8 s; 17.7 s (3,966, 10), none, p99 4.2 s; 16.7 s (4,189, 14), none, p99 3.1 s; 18.8 s (3,720, 24), none,
+/// p99 4.6 s; 0 errors in each, PostgreSQL 66-77 CPU seconds a run, each process 26-32, HAProxy 25-32. The slowest
+/// call is the server-token exchange (p50 2.7-3.7 s; its write is six round trips). Beside them one run without the
+/// flushes: 16.7 s (4,183), none past 5 s, PostgreSQL 68.</item>
 /// <item>Chat (<c>--chat-pair</c>): two clients that HAProxy put on two different processes (its cookie names
 /// them) each published once; each heard 2 messages, its own and the other's, once each, in every run.</item>
 /// <item>A process killed mid-run (<c>bench/cluster.sh --players 3000 --retries 3 --coupon --verify --chat-pair
