@@ -125,8 +125,12 @@ namespace Vornish.LoadGen;
 /// p99 5.0 s; 18.8 s (3,729, 9), none, p99 4.4 s; 24.0 s (2,916, 24), 7,026, p99 6.4 s; 21.7 s (3,224, 27), 4,463,
 /// p99 5.8 s; 17.7 s (3,966, 10), none, p99 4.2 s; 16.7 s (4,189, 14), none, p99 3.1 s; 18.8 s (3,720, 24), none,
 /// p99 4.6 s; 0 errors in each, PostgreSQL 66-77 CPU seconds a run, each process 26-32, HAProxy 25-32. The slowest
-/// call is the server-token exchange (p50 2.7-3.7 s; its write is six round trips). Beside them one run without the
-/// flushes: 16.7 s (4,183), none past 5 s, PostgreSQL 68.</item>
+/// call is the server-token exchange (p50 2.7-3.7 s). Beside them one run without the flushes: 16.7 s (4,183), none
+/// past 5 s, PostgreSQL 68. Tried and left out: the exchange's write in four round trips instead of six (its start
+/// sent with the token's confirmation, the lock with the count of the device's accounts, its end with the last
+/// writes), alternated with the build before, three runs each at load 4-40: the exchange's p50 3.33-3.56 s against
+/// 2.71-3.50 s, its p99 4.06-4.16 s against 3.15-4.76 s, 0-4 calls past 5 s against 0: no gain. It is the fourth of
+/// each player's seven calls and meets the deepest queue; the run's parts keep the 15 cores busy.</item>
 /// <item>Chat (<c>--chat-pair</c>): two clients that HAProxy put on two different processes (its cookie names
 /// them) each published once; each heard 2 messages, its own and the other's, once each, in every run.</item>
 /// <item>A process killed mid-run (<c>bench/cluster.sh --players 3000 --retries 3 --coupon --verify --chat-pair
