@@ -506,8 +506,8 @@ internal static partial class ScreenCheck
         // the town and the world map are worlds the player drags about under the screen's fixed
         // parts; a house or a world under the HUD is dragged into the open to be tapped
         (new(@"^the control (UI Root/)?[^ ]*/(TownWorld|WorldMapWorld)/"), "a dragged world passes under the HUD"),
-        // the DPS change shows for three seconds over what changed (the slot just given a weapon,
-        // the popup of a reinforcement) and takes no touch
+        // the DPS change shows for three seconds over the page the change was made on (the
+        // inventory's list, a popup's text; not the slot or the number that changed) and takes no touch
         (new(@" by (the picture|the text '.*' at) .*?/DPSChangePanel/"), "the DPS change is shown over what changed"),
         // a fight's moments pass over it and are gone: a hit's number, a pick-up flying out, the boss
         // drop's banner, the boss's and the skill's banners

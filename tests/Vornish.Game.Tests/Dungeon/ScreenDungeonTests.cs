@@ -113,6 +113,9 @@ public sealed class DpsChangeShowTests : IDisposable
         }
     }
 
+    private static bool Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
     /// <summary>In the open panel: the deck tab of a dungeon, the list's first weapon, its "Equip", the first slot's arrow.</summary>
     private void EquipFirstListedInto(int deckTab)
     {
@@ -138,6 +141,10 @@ public sealed class DpsChangeShowTests : IDisposable
         Assert.Equal(TextManager.GetText("ItemDungeonTitleText"), Gm.mDungeonLabel!.GetUILabel().Text);
         // drawn over the panel's page, which the player is looking at
         Assert.True(Gm.mDPSChangeLabel!.GetUILabel().DrawOrder > Gm.InventoryParent!.DrawOrder);
+        // but not over what just changed: the slot given the weapon, the party's DPS
+        var display = Finger.ScreenRect(Gm.mDPSChangeParentObject);
+        Assert.False(Overlap(display, Finger.ScreenRect(Gm.UseInventObjects[0]!.Object)), "the DPS change covers the slot");
+        Assert.False(Overlap(display, Finger.ScreenRect(Gm.PartyDPSLabel!.Object)), "the DPS change covers the party's DPS");
         Settle(240);
         Assert.False(Gm.mDPSChangeParentObject.ActiveSelf);
 

@@ -300,10 +300,16 @@ public sealed partial class HudView
         });
     }
 
+    /// <summary>The DPS change display's height on the screen, from its middle.</summary>
+    public const float DpsDisplayY = -40;
+
     private static void BuildDpsDisplay(HudView hud, UiBuilder parent, HudQueues queues)
     {
         var p = UiBuilder.Under(parent.Panel("DPSChangePanel").SortingOrder(PopupManager.PopupSortingOrder).RenderQueue(queues.DpsChange).Object);
-        var display = p.Widget("DPSChange", 520, 120).At(0, 300).Depth(20);
+        // just below the middle: higher up it lay on the inventory's weapon slots and on the weapon
+        // popup's DPS row, the very numbers that had just changed; lower, on the level-up popup's
+        // buttons, pressed again and again
+        var display = p.Widget("DPSChange", 520, 120).At(0, DpsDisplayY).Depth(20);
         hud.mDPSChangeParentWidget = display;
         hud.mDPSChangeParentObject = display.Object;
         var d = UiBuilder.Under(display.Object);
