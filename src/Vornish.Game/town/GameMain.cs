@@ -158,18 +158,6 @@ public partial class GameMain : SceneBase, IGameScreen
 
     // ---- the start-up ------------------------------------------------------------------------------
 
-    /// <summary>
-    /// The start-up in one call, every part of it in order (what the root's first frame begins and
-    /// the frames after it finish, <see cref="Start"/>).
-    /// </summary>
-    public override void Initialize()
-    {
-        foreach (var part in StartParts())
-        {
-            part();
-        }
-    }
-
     // the start-up's parts, in order; each ends where the next may begin a frame later
     private Action[] StartParts() => [StartPlayerState, StartDungeons, StartInventory, StartTown, StartChatAndBadges, StartTutorialAndRewards];
 
