@@ -54,6 +54,8 @@ internal static class WindowStartBench
     public static int Measure(string dataDir)
     {
         var main = StartUpBench.ProcessAge();
+        // as the game's start does, first of all
+        WindowBindings.PrepareAhead();
         var options = new GameOptions { DataDir = dataDir };
         TimeSpan? firstDrawn = null;
         TimeSpan? button = null;

@@ -26,6 +26,10 @@ public static class Program
     /// </summary>
     public static int Run(GameOptions options)
     {
+        if (!options.Headless)
+        {
+            WindowBindings.PrepareAhead();
+        }
         EngineSettings.Use(GameBoot.Settings);
         Log.ConsoleLevel = options.Verbose ? LogLevel.Debug : LogLevel.Warning;
         if (options.PrepareDataDir(out var prepared) is { } unusable)

@@ -14,8 +14,11 @@ public class HostOptions
     /// <summary>Frames to run before quitting; 0 runs until quit.</summary>
     public int Frames { get; set; }
 
+    /// <summary>A frame's seconds at 60 frames a second, as the hosts step the world.</summary>
+    public const float FrameSeconds = 1f / 60f;
+
     /// <summary>The headless host's fixed frame delta.</summary>
-    public float Dt { get; set; } = 1f / 60f;
+    public float Dt { get; set; } = FrameSeconds;
 
     public string? DataDir { get; set; }
 

@@ -67,16 +67,26 @@ public sealed class WindowHost : Game
             SynchronizeWithVerticalRetrace = true,
         };
         IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        TargetElapsedTime = FrameLength;
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
         Window.Title = settings?.Title ?? "";
         Exiting += (_, _) => _world?.Quit();
-        // the audio device is probed on a worker while the window and its GL context come up
-        _audio = Task.Run(MonoGameAudioDevice.TryCreate);
     }
 
     private Task<MonoGameAudioDevice?>? _audio;
+
+    // the loop's fixed step, 1/60 s in whole ticks
+    internal static readonly TimeSpan FrameLength = TimeSpan.FromSeconds(1.0 / 60.0);
+
+    /// <summary>
+    /// The seconds a frame of the loop steps the world. The fixed step's own length is whole ticks,
+    /// a hair under 1/60 s, and summed over a wait of whole frames it came short of the wait, so that
+    /// every wait in the window ended a frame late (the logo's each step, the sign-in's second): a
+    /// fixed step counts 1/60 s, as in the headless host. A longer step (the loop catching up past
+    /// its limit) counts what it says.
+    /// </summary>
+    internal static float StepSeconds(TimeSpan elapsed) => elapsed == FrameLength ? HostOptions.FrameSeconds : (float)elapsed.TotalSeconds;
 
     /// <summary>The signals that quit the game; seen here too while minimised, when no frame runs the posted quit.</summary>
     public QuitSignals? Signals { get; set; }
@@ -132,6 +142,10 @@ public sealed class WindowHost : Game
             Log.Warning("the window's events cannot be watched: the pointer is polled, so a drag is seen only when it ends");
         }
         base.Initialize();
+        // the audio device is probed on a worker once the window and its GL device are up: probed
+        // while they came up, its libraries' loading held the dynamic loader's lock that the GL
+        // driver's loading waits for, and the window's first frame came 30-50 ms later
+        _audio = Task.Run(MonoGameAudioDevice.TryCreate);
     }
 
     // without an audio device (a headless display, no sound card) the world's audio stays silent;
@@ -194,7 +208,7 @@ public sealed class WindowHost : Game
         {
             _suspend.Check();
             FeedInput();
-            _world.Step((float)gameTime.ElapsedGameTime.TotalSeconds);
+            _world.Step(StepSeconds(gameTime.ElapsedGameTime));
             _suspend.FrameDone();
             _framesRun++;
         }

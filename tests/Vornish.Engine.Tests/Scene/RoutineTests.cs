@@ -67,6 +67,32 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void In_the_windows_fixed_step_waits_of_whole_frames_end_on_their_frame()
+    {
+        // the window's loop steps 1/60 s in whole ticks, a hair short: counted as such, each wait ran a frame over
+        using var t = new TestWorld();
+        var h = t.World.CreateObject("host").AddComponent<Host>();
+        var ended = new Dictionary<string, int>();
+        var steps = 0;
+        IEnumerator Wait(IWait wait, string name)
+        {
+            yield return wait;
+            ended[name] = steps;
+        }
+        h.StartRoutine(Wait(new WaitSeconds(1f), "a second"));
+        h.StartRoutine(Wait(new WaitUntil(() => t.World.Clock.Time >= 2.2), "until 2.2 s"));
+        for (; steps < 140;)
+        {
+            steps++;
+            t.World.Step(WindowHost.StepSeconds(WindowHost.FrameLength));
+        }
+        Assert.Equal(60, ended["a second"]);
+        Assert.Equal(132, ended["until 2.2 s"]);
+        // a step the loop makes longer to catch up counts what it is
+        Assert.Equal(0.05f, WindowHost.StepSeconds(TimeSpan.FromMilliseconds(50)), 5);
+    }
+
+    [Fact]
     public void Waits_for_scaled_and_real_seconds_a_condition_another_routine_and_an_operation()
     {
         var (t, h) = Make();

@@ -1,0 +1,84 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework;
+
+namespace Vornish.Engine;
+
+/// <summary>
+/// The framework's bindings to the window library and to GL, made ahead on a worker while the
+/// process starts. The framework calls both through delegates made from native entry points, and
+/// the runtime builds and compiles the calling code of each delegate type the first time one of
+/// them is made (no ahead-of-time image can hold it): some 150 compilations, 35-40 ms of the main
+/// thread between the process's start and the window's first frame, on its way to the window. Made
+/// here first, the main thread finds them ready. Nothing native is called here: the window library
+/// is loaded and its entry points looked up as its own start does, and each GL delegate type is
+/// made once around a function that is never called (GL's own entry points can only be looked up
+/// once its context exists). Whatever this version of the framework does not have is left to the
+/// main thread, as without this.
+/// </summary>
+public static unsafe class WindowBindings
+{
+    private const BindingFlags Nested = BindingFlags.Public | BindingFlags.NonPublic;
+
+    private static int s_started;
+
+    /// <summary>The worker, once started (tests wait on it).</summary>
+    public static Task? Ahead { get; private set; }
+
+    /// <summary>Starts the worker, once a process: call it as early as a window run is known.</summary>
+    public static void PrepareAhead()
+    {
+        if (Interlocked.Exchange(ref s_started, 1) == 0)
+        {
+            Ahead = Task.Run(() => Prepare());
+        }
+    }
+
+    /// <summary>Makes them; answers how many of the library's parts and GL delegate types it made (for tests).</summary>
+    internal static (int LibraryParts, int GlTypes) Prepare()
+    {
+        var framework = typeof(Game).Assembly;
+        var (parts, types) = (0, 0);
+        try
+        {
+            if (framework.GetType("Sdl") is { } sdl)
+            {
+                // the class constructors load the library and make its entry points' delegates
+                RuntimeHelpers.RunClassConstructor(sdl.TypeHandle);
+                parts++;
+                foreach (var part in sdl.GetNestedTypes(Nested))
+                {
+                    if (part.TypeInitializer is not null && !typeof(Delegate).IsAssignableFrom(part))
+                    {
+                        RuntimeHelpers.RunClassConstructor(part.TypeHandle);
+                        parts++;
+                    }
+                }
+            }
+            if (framework.GetType("MonoGame.OpenGL.GL") is { } gl)
+            {
+                var never = (IntPtr)(delegate* unmanaged<void>)&NeverCalled;
+                foreach (var type in gl.GetNestedTypes(Nested))
+                {
+                    if (typeof(Delegate).IsAssignableFrom(type) && !type.ContainsGenericParameters)
+                    {
+                        _ = Marshal.GetDelegateForFunctionPointer(never, type);
+                        types++;
+                    }
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            // what is not made here is made by the main thread when it needs it, which reports its own failure
+            Log.Debug("the window's bindings were not made ahead: " + e.Message);
+        }
+        return (parts, types);
+    }
+
+    [UnmanagedCallersOnly]
+    private static void NeverCalled()
+    {
+    }
+}
