@@ -48,6 +48,43 @@ namespace Vornish.Bench;
 /// address that fails at once (the window library's start forks for a bus launcher that this
 /// machine lacks) and a back buffer without depth (the renderer uses none): within the noise.
 /// </para>
+/// <para>
+/// Then three changes, on the path the trace above left (the main thread's compiling counted by
+/// the runtime, the frames by the title's steps now printed):
+/// <list type="bullet">
+/// <item>The window's frames ended each wait a frame late: the loop's fixed step is 1/60 s in whole
+/// ticks, a hair short, and the logo's steps and the game services' second each came one frame
+/// past their time (the button at frame 200-201; headless, where a frame is 1/60 s, at 197). A
+/// fixed step now counts 1/60 s: the button at frame 197-199.</item>
+/// <item>The framework's bindings to the window library and to GL are made on a worker from the
+/// game's Main (<c>WindowBindings</c>): the runtime compiled the calling code of each of their
+/// delegate types on the main thread when the window library started and when the GL device was
+/// made, 114 of the 139 methods the main thread compiled before the first frame (some 30 ms).</item>
+/// <item>The audio device is probed once the GL device exists, no longer beside it: its libraries'
+/// loading held the dynamic loader's lock that the GL driver's loading waited for. Alternated
+/// with the probe beside it, eight runs each at load 12-24: the button at 3.547-3.636 s against
+/// 3.543-3.676 s, better in seven of the eight pairs.</item>
+/// </list>
+/// Tried and not kept: the window library's joysticks without udev (within the noise), and a
+/// first call to the sign-in's own address behind the logo (the registration's and the sign-in's
+/// calls took the same 18-46 ms, their database writes 10-20 ms of it).
+/// The builds alternated run by run, five batches at load 18-32 and five more at load 10-31
+/// (ranges, medians in brackets):
+/// <code>
+///                                  before                   after
+/// the window's first drawn frame   0.510 - 0.566 s          0.408 - 0.533 s
+///   again                          0.529 - 0.681 s          0.467 - 0.681 s
+/// the touch button                 3.630 - 3.689 s (3.659)  3.553 - 3.577 s (3.565)
+///   again                          3.672 - 3.813 s (3.730)  3.551 - 3.794 s (3.610)
+/// the button's frame               199 - 201                197 - 201
+/// </code>
+/// Still over the waits + 0.3 s by some 0.05 - 0.1 s at that load; of this build's runs in the
+/// warm-up trial above, one met it (3.473 s, frame 197, load 15).
+/// What is left before the first frame: the runtime's 58-63 ms to Main, the window library's start
+/// 55-70 ms (its display connection, input method, device scans and the GL driver's loading for
+/// its first context), the GL device 115-130 ms (the context, the framework's set-up); after the
+/// waits, the registration's and the sign-in's calls two frames each.
+/// </para>
 /// </remarks>
 internal static class WindowStartBench
 {
@@ -60,6 +97,8 @@ internal static class WindowStartBench
         TimeSpan? firstDrawn = null;
         TimeSpan? button = null;
         long buttonFrame = -1;
+        // the title's steps past its wait, by the frame they were first seen in: registering, signing in
+        long registering = -1, signing = -1;
         TitleScript? title = null;
         var made = TimeSpan.Zero;
         var boot = TimeSpan.Zero;
@@ -78,6 +117,14 @@ internal static class WindowStartBench
                     if (title is null || !title.Object.ActiveInHierarchy)
                     {
                         title = world.FindComponent<TitleScript>();
+                    }
+                    if (title is not null && registering < 0 && title.mVerificationState == QMDefine.VerificationState.RegistUUID)
+                    {
+                        registering = world.FrameCount;
+                    }
+                    if (title is not null && signing < 0 && title.mVerificationState is QMDefine.VerificationState.SignTry or QMDefine.VerificationState.Signing)
+                    {
+                        signing = world.FrameCount;
                     }
                     if (button is null && title is { TitleButton.ActiveSelf: true })
                     {
@@ -105,6 +152,7 @@ internal static class WindowStartBench
             return 1;
         }
         Console.WriteLine($"  the first drawn frame with the touch button: {at.TotalSeconds:0.000} s (frame {buttonFrame}; {at.TotalSeconds - StartUpBench.DesignWaits:+0.000;-0.000} s over the design's waits of {StartUpBench.DesignWaits:0.0} s)");
+        Console.WriteLine($"  the title's frames past its wait: registering from frame {registering}, signing in from {signing}, the button at {buttonFrame}");
         return 0;
     }
 }
