@@ -59,7 +59,7 @@ namespace Vornish.Bench;
 /// <item>The framework's bindings to the window library and to GL are made on a worker from the
 /// game's Main (<c>WindowBindings</c>): the runtime compiled the calling code of each of their
 /// delegate types on the main thread when the window library started and when the GL device was
-/// made, 114 of the 139 methods the main thread compiled before the first frame (some 30 ms).</item>
+/// made: 113 of the 139 methods the main thread compiled before the GL device existed (28 ms).</item>
 /// <item>The audio device is probed once the GL device exists, no longer beside it: its libraries'
 /// loading held the dynamic loader's lock that the GL driver's loading waited for. Alternated
 /// with the probe beside it, eight runs each at load 12-24: the button at 3.547-3.636 s against
