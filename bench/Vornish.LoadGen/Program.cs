@@ -166,6 +166,7 @@ public static class Program
         bool coupon = false;
         bool verify = false;
         bool chatPair = false;
+        bool perSecond = false;
         string? serverUrl = null;
         var cli = new CommandLineParser("vornish-loadgen", "vornish-loadgen [options]")
             .Int("--players", "N", "simulated players, all at once (default 1000)", n => players = n, min: 1, max: 100_000)
@@ -176,6 +177,7 @@ public static class Program
             .Int("--retries", "N", "tries again a call that failed on the way (no answer, a dropped connection, 502-504), as the game's retries do (default 0)", n => retries = n, min: 0, max: 10)
             .Flag("--coupon", "each player also redeems a coupon, naming its request as the game does", () => coupon = true)
             .Flag("--verify", "afterwards: every accepted save comes back whole, every coupon paid once", () => verify = true)
+            .Flag("--per-second", "also prints the calls that ended in each second of the run (and how many of them were late)", () => perSecond = true)
             .Flag("--chat-pair", "first: two chat clients on different server processes hear each other once each way", () => chatPair = true)
             .Text("--server", "URL", "a running server's base (ending in /prod/) instead of the embedded one", v => serverUrl = v, "an address");
         if (cli.Finish(cli.Parse(args), Console.Out, Console.Error) is { } exit)
@@ -206,7 +208,7 @@ public static class Program
                 code = 1;
             }
 
-            return await Run(baseUri, players, rampMs, saveBytes, timeoutMs, uploads, retries, coupon, verify) == 0 ? code : 1;
+            return await Run(baseUri, players, rampMs, saveBytes, timeoutMs, uploads, retries, coupon, verify, perSecond) == 0 ? code : 1;
         }
         finally
         {
@@ -222,7 +224,7 @@ public static class Program
         }
     }
 
-    private static async Task<int> Run(Uri baseUri, int players, int rampMs, int saveBytes, int timeoutMs, int uploads, int retries, bool coupon, bool verify)
+    private static async Task<int> Run(Uri baseUri, int players, int rampMs, int saveBytes, int timeoutMs, int uploads, int retries, bool coupon, bool verify, bool perSecond)
     {
         using var handler = new SocketsHttpHandler
         {
@@ -238,11 +240,17 @@ public static class Program
         using var http = new HttpClient(handler) { BaseAddress = baseUri, Timeout = TimeSpan.FromSeconds(120) };
         var info = "[3" + string.Concat(Enumerable.Repeat(",1", 16 * 57)) + "]";
         var log = new CallLog(retries);
+
+        // every player's own save made before the clock starts: the run's CPU goes to the calls
         var states = new PlayerState[players];
+        Parallel.For(0, players, i => states[i] = new PlayerState(i, Save(i, saveBytes)));
 
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
+        var pausedBefore = GC.GetTotalPauseDuration();
+        int fullBefore = GC.CollectionCount(2);
         var wall = Stopwatch.StartNew();
+        log.Start(wall);
         var start = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var tasks = Enumerable.Range(0, players).Select(i => Task.Run(async () =>
         {
@@ -252,7 +260,6 @@ public static class Program
                 await Task.Delay((int)((long)rampMs * i / players));
             }
 
-            states[i] = new PlayerState(i, Save(i, saveBytes));
             await Player(http, log, states[i], info, uploads, coupon);
         })).ToArray();
         start.SetResult();
@@ -264,7 +271,8 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{players} players, {log.Count} calls in {wall.Elapsed.TotalSeconds:F1} s ({log.Count / wall.Elapsed.TotalSeconds:F0} calls/s), " +
             $"process CPU {cpu.TotalSeconds:F1} s ({cpu.TotalMilliseconds / Math.Max(1, log.Count):F2} ms a call, client included), " +
-            $"peak working set {process.PeakWorkingSet64 / (1024 * 1024)} MiB"));
+            $"peak working set {process.PeakWorkingSet64 / (1024 * 1024)} MiB, " +
+            $"its collector paused it {(GC.GetTotalPauseDuration() - pausedBefore).TotalSeconds:F2} s ({GC.CollectionCount(2) - fullBefore} full collections)"));
         Console.WriteLine($"{"call",-10}{"calls",7}{"errors",8}{"late",6}{"tried",7}{"p50 ms",9}{"p95 ms",9}{"p99 ms",9}{"max ms",9}");
         foreach (string kind in Kinds.Append("all"))
         {
@@ -276,6 +284,12 @@ public static class Program
         }
 
         Console.WriteLine("  (late: slower than the game's time-out; tried: needed more than one try)");
+        if (perSecond)
+        {
+            Console.WriteLine("calls ended in each second of the run (late ones in brackets): " + string.Join(" ",
+                log.PerSecond(timeoutMs).Select(s => s.Late > 0 ? $"{s.Calls}({s.Late})" : $"{s.Calls}")));
+        }
+
         foreach (var (what, n) in log.ErrorKinds().OrderByDescending(e => e.Value).Take(10))
         {
             Console.WriteLine($"  {n} x {what}");
@@ -511,7 +525,11 @@ public static class Program
     /// <summary>Every call's kind, time (over all its tries) and outcome; thread-safe.</summary>
     private sealed class CallLog(int retries)
     {
-        private readonly List<(string Kind, double Ms, string? Error, int Tries)> _calls = [];
+        private readonly List<(string Kind, double Ms, string? Error, int Tries, double EndedMs)> _calls = [];
+        private Stopwatch _run = new();
+
+        /// <summary>The run's clock, against which each call's end is noted.</summary>
+        public void Start(Stopwatch run) => _run = run;
 
         public int Count
         {
@@ -562,7 +580,7 @@ public static class Program
             watch.Stop();
             lock (_calls)
             {
-                _calls.Add((kind, watch.Elapsed.TotalMilliseconds, error, tries));
+                _calls.Add((kind, watch.Elapsed.TotalMilliseconds, error, tries, _run.Elapsed.TotalMilliseconds));
             }
 
             return root;
@@ -607,7 +625,7 @@ public static class Program
 
         public (int Count, int Errors, int Late, int Tried, double P50, double P95, double P99, double Max) Summary(string? kind, int timeoutMs)
         {
-            List<(string Kind, double Ms, string? Error, int Tries)> calls;
+            List<(string Kind, double Ms, string? Error, int Tries, double EndedMs)> calls;
             lock (_calls)
             {
                 calls = _calls.Where(c => kind is null || c.Kind == kind).ToList();
@@ -622,6 +640,27 @@ public static class Program
             double At(double q) => times[Math.Min(times.Length - 1, (int)Math.Ceiling(q * times.Length) - 1)];
             return (calls.Count, calls.Count(c => c.Error is not null), calls.Count(c => c.Ms > timeoutMs), calls.Count(c => c.Tries > 1),
                 At(0.50), At(0.95), At(0.99), times[^1]);
+        }
+
+        /// <summary>The calls that ended in each whole second of the run, and how many of them were late.</summary>
+        public List<(int Calls, int Late)> PerSecond(int timeoutMs)
+        {
+            var seconds = new List<(int Calls, int Late)>();
+            lock (_calls)
+            {
+                foreach (var call in _calls)
+                {
+                    int second = (int)(call.EndedMs / 1000);
+                    while (seconds.Count <= second)
+                    {
+                        seconds.Add((0, 0));
+                    }
+
+                    seconds[second] = (seconds[second].Calls + 1, seconds[second].Late + (call.Ms > timeoutMs ? 1 : 0));
+                }
+            }
+
+            return seconds;
         }
 
         public Dictionary<string, int> ErrorKinds()
