@@ -12,6 +12,7 @@
 #   CLUSTER_SERVER_ENV="NAME=VALUE ..." and CLUSTER_LOADGEN_ENV="..." add to the environment of the server
 #     processes and of the load generator (e.g. the runtime's DOTNET_ settings)
 #   CLUSTER_POOL=N sets each process's PostgreSQL pool (default 100)
+#   CLUSTER_PG_OPTIONS="-c name=value ..." adds PostgreSQL settings
 #   CLUSTER_PG_UNSAFE=1 runs PostgreSQL without flushing its commits to disk (as the tests' throwaway does)
 #   CLUSTER_PG_STATEMENTS=N prints PostgreSQL's N costliest statements of the run (pg_stat_statements) and the
 #     plans of the first statements slower than 0.5 s
@@ -63,6 +64,7 @@ dotnet build -c Release src/Vornish.Server -nologo -v quiet >"$work/build.log" 2
 # would (the throwaway's own default for tests is to flush nothing): CLUSTER_PG_UNSAFE=1 leaves it so
 pg_options="-c fsync=on -c synchronous_commit=on -c full_page_writes=on"
 [ -n "${CLUSTER_PG_UNSAFE:-}" ] && pg_options=""
+pg_options="$pg_options ${CLUSTER_PG_OPTIONS:-}"
 [ -n "${CLUSTER_PG_STATEMENTS:-}" ] && pg_options="$pg_options -c shared_preload_libraries=pg_stat_statements,auto_explain -c auto_explain.log_min_duration=500ms"
 SERVICES_PG_MAX_CONNECTIONS=400 SERVICES_PG_OPTIONS="$pg_options" services_start_postgres || exit 1
 services_start_redis || exit 1

@@ -244,6 +244,7 @@ public static class Program
         // every player's own save made before the clock starts: the run's CPU goes to the calls
         var states = new PlayerState[players];
         Parallel.For(0, players, i => states[i] = new PlayerState(i, Save(i, saveBytes)));
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
