@@ -11,7 +11,7 @@
 #   CLUSTER_HAPROXY_THREADS=N runs HAProxy with N threads instead of the example's 4
 #   CLUSTER_SERVER_ENV="NAME=VALUE ..." and CLUSTER_LOADGEN_ENV="..." add to the environment of the server
 #     processes and of the load generator (e.g. the runtime's DOTNET_ settings)
-#   CLUSTER_POOL=N sets each process's PostgreSQL pool (default 100)
+#   CLUSTER_POOL=N sets each process's PostgreSQL pool (default 40)
 #   CLUSTER_PG_OPTIONS="-c name=value ..." adds PostgreSQL settings
 #   CLUSTER_PG_UNSAFE=1 runs PostgreSQL without flushing its commits to disk (as the tests' throwaway does)
 #   CLUSTER_PG_STATEMENTS=N prints PostgreSQL's N costliest statements of the run (pg_stat_statements) and the
@@ -68,7 +68,7 @@ pg_options="$pg_options ${CLUSTER_PG_OPTIONS:-}"
 [ -n "${CLUSTER_PG_STATEMENTS:-}" ] && pg_options="$pg_options -c shared_preload_libraries=pg_stat_statements,auto_explain -c auto_explain.log_min_duration=500ms"
 SERVICES_PG_MAX_CONNECTIONS=400 SERVICES_PG_OPTIONS="$pg_options" services_start_postgres || exit 1
 services_start_redis || exit 1
-(umask 077; printf '%s;Maximum Pool Size=%s%s\n' "$SERVICES_POSTGRES" "${CLUSTER_POOL:-100}" "${CLUSTER_DATABASE_OPTIONS:-}" >"$work/database"; printf '%s\n' "$SERVICES_REDIS" >"$work/redis")
+(umask 077; printf '%s;Maximum Pool Size=%s%s\n' "$SERVICES_POSTGRES" "${CLUSTER_POOL:-40}" "${CLUSTER_DATABASE_OPTIONS:-}" >"$work/database"; printf '%s\n' "$SERVICES_REDIS" >"$work/redis")
 
 server=src/Vornish.Server/bin/Release/net10.0/Vornish.Server
 "$server" --token-key-file "$work/token.key" --rotate-token-key >/dev/null || exit 1
