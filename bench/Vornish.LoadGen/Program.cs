@@ -131,6 +131,39 @@ namespace Vornish.LoadGen;
 /// writes), alternated with the build before, three runs each at load 4-40: the exchange's p50 3.33-3.56 s against
 /// 2.71-3.50 s, its p99 4.06-4.16 s against 3.15-4.76 s, 0-4 calls past 5 s against 0: no gain. It is the fourth of
 /// each player's seven calls and meets the deepest queue; the run's parts keep the 15 cores busy.</item>
+/// <item>Headroom for the cluster's 10,000 (every commit flushed; each part's CPU seconds from <c>bench/cluster.sh</c>, the load
+/// generator's from its own line, CPU samples of the whole machine by <c>perf</c>). HAProxy had closed its connection to a
+/// process after every call: with Kestrel's connection log on, one process accepted 23,527 connections for its 23,527 calls
+/// (and threw on each reset), since HAProxy keeps idle connections to a server only while under a quarter of its files are
+/// in use (<c>tune.pool-high-fd-ratio</c>) and 10,000 players' connections are more; with the ratios at 90 and 80 it opened
+/// 690 for 24,821 calls, each process 19.5-21.8 CPU seconds against 23-25 and HAProxy 13.0 against 15-20 in the runs
+/// beside it. HAProxy ran a thread a core (15): a tenth of its samples spun on its queue's lock (<c>pendconn_dequeue</c>);
+/// 4 threads took 16-20 CPU seconds against 25-27 before that fix; after it 2 threads 11.8, 4 13.8, 8 16.6 (one run each,
+/// load 6-24): the example runs 4. The load generator made each player's save inside the run and ran 15 collector heaps, a
+/// spinning thread pool and a second, instrumented round of compiling on the shared cores: its saves are made (and their
+/// garbage collected) before the clock now, with 4 heaps, no spinning and no instrumented round, 13-17 CPU seconds a run
+/// against 22-25, the same calls counted the same way; it prints its collector's pauses (0.3-0.8 s a run, one full
+/// collection) and, with <c>--per-second</c>, the calls that ended in each second: no second without calls, the dips
+/// (2,100-3,000 in a second) the players' waves from one call to the next, all of them arriving at once. An upload's Base64
+/// is taken in runs rather than a character at a time (the character steps were 3-4% of a process's samples; not
+/// measurable apart). Each process's database pool 40 instead of 100, alternated three runs each (load 21-27): PostgreSQL
+/// 59.3-62.4 CPU seconds against 64.3-69.8, p99 3.0-3.4 s against 3.2-4.0 s, max 3.2-3.6 s against 3.4-4.6 s (each of its
+/// backends warms its own caches and plans). Interleaved with the build before, 10,000 players at once, 70,000 calls, load
+/// before each run in brackets: before 4,069 (27), 3,822 (31, 1 past 5 s), 4,085 (26), 3,585 (22), 3,848 (31), 3,826
+/// (32), 3,712 (39), 4,604 (20), 4,745 (22), 4,780 (25) calls a second, p99 3.1-4.7 s; with every change but the pool
+/// 4,413 (33), 4,930 (33), 5,367 (30), 4,866 (26), 4,018 (29), 4,685 (34), and 4,431 (40) with 1,709 past 5 s (the
+/// server-token exchange, p95 5.3 s, while other work held the machine at load 40); with the pool as well 5,996 (23),
+/// 6,246 (30), 6,233 (32), p99 2.7-2.9 s, max 2.9-3.0 s; 0 errors in every run. CPU seconds a run before: each process
+/// 25-31, PostgreSQL 60-72, HAProxy 22-28, the load generator 21-25; after: each process 18-19, PostgreSQL 52-53,
+/// HAProxy 12-13, the load generator 13-14 (about 140 against 190-210 in all). Tried and left out (no gain the noise let
+/// us see): the processes with 4 collector heaps, no spinning thread pool or no instrumented round (<c>DOTNET_GCHeapCount=4
+/// DOTNET_GCNoAffinitize=1</c>, <c>DOTNET_ThreadPool_UnfairSemaphoreSpinLimit=0</c>, <c>DOTNET_TieredPGO=0</c>, each alone
+/// and together: 24-27 CPU seconds each against 25-27, and 18-21 against 19-21 after the connection fix); PostgreSQL's
+/// <c>commit_delay=200</c> with <c>commit_siblings=5</c> (59.5-65.9 against 59.3-62.5); generic plans only
+/// (<c>plan_cache_mode=force_generic_plan</c>: 53.6-54.3 against 54.4-57.8); a bigger first generation in the load
+/// generator (its pauses 0.28-0.33 s against 0.46-0.75, its CPU the same). The single SQLite process on its own, fresh,
+/// 3,000 players, once each (load 15-18): 5.6 s (3,748 calls/s), p99 1.53 s, its CPU 19 s; before 6.1 s (3,446), p99
+/// 1.55 s, 20 s; 0 errors and none past 5 s in both: its goal kept.</item>
 /// <item>Chat (<c>--chat-pair</c>): two clients that HAProxy put on two different processes (its cookie names
 /// them) each published once; each heard 2 messages, its own and the other's, once each, in every run.</item>
 /// <item>A process killed mid-run (<c>bench/cluster.sh --players 3000 --retries 3 --coupon --verify --chat-pair
