@@ -150,12 +150,17 @@ namespace Vornish.LoadGen;
 /// 59.3-62.4 CPU seconds against 64.3-69.8, p99 3.0-3.4 s against 3.2-4.0 s, max 3.2-3.6 s against 3.4-4.6 s (each of its
 /// backends warms its own caches and plans). Interleaved with the build before, 10,000 players at once, 70,000 calls, load
 /// before each run in brackets: before 4,069 (27), 3,822 (31, 1 past 5 s), 4,085 (26), 3,585 (22), 3,848 (31), 3,826
-/// (32), 3,712 (39), 4,604 (20), 4,745 (22), 4,780 (25) calls a second, p99 3.1-4.7 s; with every change but the pool
+/// (32), 3,712 (39), 4,604 (20), 4,745 (22), 4,780 (25), 4,674 (16), 5,220 (14) calls a second, p99 3.1-4.7 s, and 2,935
+/// (22) with 3,990 past 5 s, p99 6.4 s; with every change but the pool
 /// 4,413 (33), 4,930 (33), 5,367 (30), 4,866 (26), 4,018 (29), 4,685 (34), and 4,431 (40) with 1,709 past 5 s (the
 /// server-token exchange, p95 5.3 s, while other work held the machine at load 40); with the pool as well 5,996 (23),
-/// 6,246 (30), 6,233 (32), p99 2.7-2.9 s, max 2.9-3.0 s; 0 errors in every run. CPU seconds a run before: each process
-/// 25-31, PostgreSQL 60-72, HAProxy 22-28, the load generator 21-25; after: each process 18-19, PostgreSQL 52-53,
-/// HAProxy 12-13, the load generator 13-14 (about 140 against 190-210 in all). Tried and left out (no gain the noise let
+/// 6,246 (30), 6,233 (32), 5,586 (16), 6,564 (26), 5,594 (18), none past 5 s, p99 2.5-3.2 s, max 2.7-3.3 s; 0 errors in
+/// every run. CPU seconds a run before: each process 22-31, PostgreSQL 55-74, HAProxy 21-32, the load generator 19-32;
+/// after: each process 17-21, PostgreSQL 48-57, HAProxy 12-14, the load generator 12-14 (126-147 in all against
+/// 168-225). A slow run is slow all through, not in one dip: beside other work (load 24) a run of the build with the pool
+/// of 100 did 3,292 calls a second and had 36 past 5 s, each second 1,700-4,900 calls, and every part took a quarter
+/// more CPU for the same calls (each process 24.7 against 19.5, PostgreSQL 83.9 against 67.8, HAProxy 17.2 against 12.6,
+/// in the run before it): the other work took cores, and the parts spent more on each call while they waited for them. Tried and left out (no gain the noise let
 /// us see): the processes with 4 collector heaps, no spinning thread pool or no instrumented round (<c>DOTNET_GCHeapCount=4
 /// DOTNET_GCNoAffinitize=1</c>, <c>DOTNET_ThreadPool_UnfairSemaphoreSpinLimit=0</c>, <c>DOTNET_TieredPGO=0</c>, each alone
 /// and together: 24-27 CPU seconds each against 25-27, and 18-21 against 19-21 after the connection fix); PostgreSQL's
