@@ -148,7 +148,8 @@ namespace Vornish.LoadGen;
 /// is taken in runs rather than a character at a time (the character steps were 3-4% of a process's samples; not
 /// measurable apart). Each process's database pool 40 instead of 100, alternated three runs each (load 21-27): PostgreSQL
 /// 59.3-62.4 CPU seconds against 64.3-69.8, p99 3.0-3.4 s against 3.2-4.0 s, max 3.2-3.6 s against 3.4-4.6 s (each of its
-/// backends warms its own caches and plans). Interleaved with the build before, 10,000 players at once, 70,000 calls, load
+/// backends warms its own caches and plans); a pool of 20, alternated with 40 twice (load 18-23): 4,837-4,901 calls a
+/// second against 5,666-5,881, PostgreSQL 53.8-56.3 against 53.0-56.9, the calls waiting for a connection instead. Interleaved with the build before, 10,000 players at once, 70,000 calls, load
 /// before each run in brackets: before 4,069 (27), 3,822 (31, 1 past 5 s), 4,085 (26), 3,585 (22), 3,848 (31), 3,826
 /// (32), 3,712 (39), 4,604 (20), 4,745 (22), 4,780 (25), 4,674 (16), 5,220 (14) calls a second, p99 3.1-4.7 s, and 2,935
 /// (22) with 3,990 past 5 s, p99 6.4 s; with every change but the pool
