@@ -165,7 +165,7 @@ internal sealed class StreamedJson : IDisposable
         while (i < data.Length && _state != State.Failed)
         {
             // Inside the big value, a run of plain Base64 characters (nearly all of it) is taken whole; an
-            // escape, a blank or the closing quote goes a character at a time as before.
+            // escape, a blank or the closing quote goes a character at a time.
             if (_state == State.Big && !_escaped && _unicodeDigits < 0 && !BytesInvalid)
             {
                 int run = data[i..].IndexOfAnyExcept(Base64Text);
