@@ -8,7 +8,11 @@
 #   bench/cluster.sh [--kill-after SECONDS] [load generator options...]
 #     --kill-after S   kill -9 the second server process S seconds into the run
 #   CLUSTER_DATABASE_OPTIONS=";Multiplexing=true" adds Npgsql settings to the processes' connection string
-#   CLUSTER_POOL=N sets each process's PostgreSQL pool (default 100)
+#   CLUSTER_HAPROXY_THREADS=N runs HAProxy with N threads instead of the example's 4
+#   CLUSTER_SERVER_ENV="NAME=VALUE ..." and CLUSTER_LOADGEN_ENV="..." add to the environment of the server
+#     processes and of the load generator (e.g. the runtime's DOTNET_ settings)
+#   CLUSTER_POOL=N sets each process's PostgreSQL pool (default 40)
+#   CLUSTER_PG_OPTIONS="-c name=value ..." adds PostgreSQL settings
 #   CLUSTER_PG_UNSAFE=1 runs PostgreSQL without flushing its commits to disk (as the tests' throwaway does)
 #   CLUSTER_PG_STATEMENTS=N prints PostgreSQL's N costliest statements of the run (pg_stat_statements) and the
 #     plans of the first statements slower than 0.5 s
@@ -60,10 +64,11 @@ dotnet build -c Release src/Vornish.Server -nologo -v quiet >"$work/build.log" 2
 # would (the throwaway's own default for tests is to flush nothing): CLUSTER_PG_UNSAFE=1 leaves it so
 pg_options="-c fsync=on -c synchronous_commit=on -c full_page_writes=on"
 [ -n "${CLUSTER_PG_UNSAFE:-}" ] && pg_options=""
+pg_options="$pg_options ${CLUSTER_PG_OPTIONS:-}"
 [ -n "${CLUSTER_PG_STATEMENTS:-}" ] && pg_options="$pg_options -c shared_preload_libraries=pg_stat_statements,auto_explain -c auto_explain.log_min_duration=500ms"
 SERVICES_PG_MAX_CONNECTIONS=400 SERVICES_PG_OPTIONS="$pg_options" services_start_postgres || exit 1
 services_start_redis || exit 1
-(umask 077; printf '%s;Maximum Pool Size=%s%s\n' "$SERVICES_POSTGRES" "${CLUSTER_POOL:-100}" "${CLUSTER_DATABASE_OPTIONS:-}" >"$work/database"; printf '%s\n' "$SERVICES_REDIS" >"$work/redis")
+(umask 077; printf '%s;Maximum Pool Size=%s%s\n' "$SERVICES_POSTGRES" "${CLUSTER_POOL:-40}" "${CLUSTER_DATABASE_OPTIONS:-}" >"$work/database"; printf '%s\n' "$SERVICES_REDIS" >"$work/redis")
 
 server=src/Vornish.Server/bin/Release/net10.0/Vornish.Server
 "$server" --token-key-file "$work/token.key" --rotate-token-key >/dev/null || exit 1
@@ -73,7 +78,7 @@ for i in 1 2 3; do
   port=$(_services_free_port)
   ports+=("$port")
   # every simulated player comes through the proxy from this machine's one address
-  "$server" --urls "http://127.0.0.1:$port" --data-dir "$work/server$i" --database "@$work/database" --redis "@$work/redis" \
+  env ${CLUSTER_SERVER_ENV:-} "$server" --urls "http://127.0.0.1:$port" --data-dir "$work/server$i" --database "@$work/database" --redis "@$work/redis" \
     --token-key-file "$work/token.key" --trusted-proxies 127.0.0.1 --registrations-per-minute 10000000 \
     --chat-negotiations-per-address-per-minute 1000000 >"$work/server$i.log" 2>&1 &
   servers+=("$!")
@@ -99,6 +104,7 @@ sed -e "s/127.0.0.1:5080/127.0.0.1:$front/" -e "s/127.0.0.1:5081/127.0.0.1:${por
     -e "s/sc0_conn_cur gt 256/sc0_conn_cur gt 1000000/" \
     -e "s/maxconn 40000/maxconn $front_max/" \
     -e "s/ulimit-n 90000/ulimit-n $(ulimit -Hn)\n    no strict-limits/" \
+    ${CLUSTER_HAPROXY_THREADS:+-e "s/nbthread 4/nbthread $CLUSTER_HAPROXY_THREADS/"} \
     src/Vornish.Server/haproxy.example.cfg >"$work/haproxy.cfg"
 haproxy -f "$work/haproxy.cfg" -D -p "$work/haproxy.pid" || exit 1
 for _ in $(seq 1 100); do curl -s -o /dev/null "http://127.0.0.1:$front/prod/" && break; sleep 0.1; done
@@ -126,7 +132,7 @@ if [ -n "${CLUSTER_PG_STATEMENTS:-}" ]; then
   psql_run -c "CREATE EXTENSION IF NOT EXISTS pg_stat_statements" -c "SELECT pg_stat_statements_reset()" >/dev/null
 fi
 
-dotnet bench/Vornish.LoadGen/bin/Release/net10.0/Vornish.LoadGen.dll --server "http://127.0.0.1:$front/prod/" "${args[@]}"
+env ${CLUSTER_LOADGEN_ENV:-} dotnet bench/Vornish.LoadGen/bin/Release/net10.0/Vornish.LoadGen.dll --server "http://127.0.0.1:$front/prod/" "${args[@]}"
 rc=$?
 cpu_after=$(cpu_parts)
 echo "CPU seconds in the run: $(paste -d' ' <(echo $cpu_before | tr ' ' '\n') <(echo $cpu_after | tr ' ' '\n') \

@@ -131,6 +131,45 @@ namespace Vornish.LoadGen;
 /// writes), alternated with the build before, three runs each at load 4-40: the exchange's p50 3.33-3.56 s against
 /// 2.71-3.50 s, its p99 4.06-4.16 s against 3.15-4.76 s, 0-4 calls past 5 s against 0: no gain. It is the fourth of
 /// each player's seven calls and meets the deepest queue; the run's parts keep the 15 cores busy.</item>
+/// <item>Headroom for the cluster's 10,000 (every commit flushed; each part's CPU seconds from <c>bench/cluster.sh</c>, the load
+/// generator's from its own line, CPU samples of the whole machine by <c>perf</c>). HAProxy had closed its connection to a
+/// process after every call: with Kestrel's connection log on, one process accepted 23,527 connections for its 23,527 calls
+/// (and threw on each reset), since HAProxy keeps idle connections to a server only while under a quarter of its files are
+/// in use (<c>tune.pool-high-fd-ratio</c>) and 10,000 players' connections are more; with the ratios at 90 and 80 it opened
+/// 690 for 24,821 calls, each process 19.5-21.8 CPU seconds against 23-25 and HAProxy 13.0 against 15-20 in the runs
+/// beside it. HAProxy ran a thread a core (15): a tenth of its samples spun on its queue's lock (<c>pendconn_dequeue</c>);
+/// 4 threads took 16-20 CPU seconds against 25-27 before that fix; after it 2 threads 11.8, 4 13.8, 8 16.6 (one run each,
+/// load 6-24): the example runs 4. The load generator made each player's save inside the run and ran 15 collector heaps, a
+/// spinning thread pool and a second, instrumented round of compiling on the shared cores: its saves are made (and their
+/// garbage collected) before the clock now, with 4 heaps, no spinning and no instrumented round, 13-17 CPU seconds a run
+/// against 22-25, the same calls counted the same way; it prints its collector's pauses (0.3-0.8 s a run, one full
+/// collection) and, with <c>--per-second</c>, the calls that ended in each second: no second without calls, the dips
+/// (2,100-3,000 in a second) the players' waves from one call to the next, all of them arriving at once. An upload's Base64
+/// is taken in runs rather than a character at a time (the character steps were 3-4% of a process's samples; not
+/// measurable apart). Each process's database pool 40 instead of 100, alternated three runs each (load 21-27): PostgreSQL
+/// 59.3-62.4 CPU seconds against 64.3-69.8, p99 3.0-3.4 s against 3.2-4.0 s, max 3.2-3.6 s against 3.4-4.6 s (each of its
+/// backends warms its own caches and plans); a pool of 20, alternated with 40 twice (load 18-23): 4,837-4,901 calls a
+/// second against 5,666-5,881, PostgreSQL 53.8-56.3 against 53.0-56.9, the calls waiting for a connection instead. Interleaved with the build before, 10,000 players at once, 70,000 calls, load
+/// before each run in brackets: before 4,069 (27), 3,822 (31, 1 past 5 s), 4,085 (26), 3,585 (22), 3,848 (31), 3,826
+/// (32), 3,712 (39), 4,604 (20), 4,745 (22), 4,780 (25), 4,674 (16), 5,220 (14) calls a second, p99 3.1-4.7 s, and 2,935
+/// (22) with 3,990 past 5 s, p99 6.4 s; with every change but the pool
+/// 4,413 (33), 4,930 (33), 5,367 (30), 4,866 (26), 4,018 (29), 4,685 (34), and 4,431 (40) with 1,709 past 5 s (the
+/// server-token exchange, p95 5.3 s, while other work held the machine at load 40); with the pool as well 5,996 (23),
+/// 6,246 (30), 6,233 (32), 5,586 (16), 6,564 (26), 5,594 (18), none past 5 s, p99 2.5-3.2 s, max 2.7-3.3 s; 0 errors in
+/// every run. CPU seconds a run before: each process 22-31, PostgreSQL 55-74, HAProxy 21-32, the load generator 19-32;
+/// after: each process 17-21, PostgreSQL 48-57, HAProxy 12-14, the load generator 12-14 (126-147 in all against
+/// 168-225). A slow run is slow all through, not in one dip: beside other work (load 24) a run of the build with the pool
+/// of 100 did 3,292 calls a second and had 36 past 5 s, each second 1,700-4,900 calls, and every part took a quarter
+/// more CPU for the same calls (each process 24.7 against 19.5, PostgreSQL 83.9 against 67.8, HAProxy 17.2 against 12.6,
+/// in the run before it): the other work took cores, and the parts spent more on each call while they waited for them. Tried and left out (no gain the noise let
+/// us see): the processes with 4 collector heaps, no spinning thread pool or no instrumented round (<c>DOTNET_GCHeapCount=4
+/// DOTNET_GCNoAffinitize=1</c>, <c>DOTNET_ThreadPool_UnfairSemaphoreSpinLimit=0</c>, <c>DOTNET_TieredPGO=0</c>, each alone
+/// and together: 24-27 CPU seconds each against 25-27, and 18-21 against 19-21 after the connection fix); PostgreSQL's
+/// <c>commit_delay=200</c> with <c>commit_siblings=5</c> (59.5-65.9 against 59.3-62.5); generic plans only
+/// (<c>plan_cache_mode=force_generic_plan</c>: 53.6-54.3 against 54.4-57.8); a bigger first generation in the load
+/// generator (its pauses 0.28-0.33 s against 0.46-0.75, its CPU the same). The single SQLite process on its own, fresh,
+/// 3,000 players, once each (load 15-18): 5.6 s (3,748 calls/s), p99 1.53 s, its CPU 19 s; before 6.1 s (3,446), p99
+/// 1.55 s, 20 s; 0 errors and none past 5 s in both: its goal kept.</item>
 /// <item>Chat (<c>--chat-pair</c>): two clients that HAProxy put on two different processes (its cookie names
 /// them) each published once; each heard 2 messages, its own and the other's, once each, in every run.</item>
 /// <item>A process killed mid-run (<c>bench/cluster.sh --players 3000 --retries 3 --coupon --verify --chat-pair
@@ -166,6 +205,7 @@ public static class Program
         bool coupon = false;
         bool verify = false;
         bool chatPair = false;
+        bool perSecond = false;
         string? serverUrl = null;
         var cli = new CommandLineParser("vornish-loadgen", "vornish-loadgen [options]")
             .Int("--players", "N", "simulated players, all at once (default 1000)", n => players = n, min: 1, max: 100_000)
@@ -176,6 +216,7 @@ public static class Program
             .Int("--retries", "N", "tries again a call that failed on the way (no answer, a dropped connection, 502-504), as the game's retries do (default 0)", n => retries = n, min: 0, max: 10)
             .Flag("--coupon", "each player also redeems a coupon, naming its request as the game does", () => coupon = true)
             .Flag("--verify", "afterwards: every accepted save comes back whole, every coupon paid once", () => verify = true)
+            .Flag("--per-second", "also prints the calls that ended in each second of the run (and how many of them were late)", () => perSecond = true)
             .Flag("--chat-pair", "first: two chat clients on different server processes hear each other once each way", () => chatPair = true)
             .Text("--server", "URL", "a running server's base (ending in /prod/) instead of the embedded one", v => serverUrl = v, "an address");
         if (cli.Finish(cli.Parse(args), Console.Out, Console.Error) is { } exit)
@@ -206,7 +247,7 @@ public static class Program
                 code = 1;
             }
 
-            return await Run(baseUri, players, rampMs, saveBytes, timeoutMs, uploads, retries, coupon, verify) == 0 ? code : 1;
+            return await Run(baseUri, players, rampMs, saveBytes, timeoutMs, uploads, retries, coupon, verify, perSecond) == 0 ? code : 1;
         }
         finally
         {
@@ -222,7 +263,7 @@ public static class Program
         }
     }
 
-    private static async Task<int> Run(Uri baseUri, int players, int rampMs, int saveBytes, int timeoutMs, int uploads, int retries, bool coupon, bool verify)
+    private static async Task<int> Run(Uri baseUri, int players, int rampMs, int saveBytes, int timeoutMs, int uploads, int retries, bool coupon, bool verify, bool perSecond)
     {
         using var handler = new SocketsHttpHandler
         {
@@ -238,11 +279,18 @@ public static class Program
         using var http = new HttpClient(handler) { BaseAddress = baseUri, Timeout = TimeSpan.FromSeconds(120) };
         var info = "[3" + string.Concat(Enumerable.Repeat(",1", 16 * 57)) + "]";
         var log = new CallLog(retries);
+
+        // every player's own save made before the clock starts: the run's CPU goes to the calls
         var states = new PlayerState[players];
+        Parallel.For(0, players, i => states[i] = new PlayerState(i, Save(i, saveBytes)));
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
 
         var process = Process.GetCurrentProcess();
         var cpuBefore = process.TotalProcessorTime;
+        var pausedBefore = GC.GetTotalPauseDuration();
+        int fullBefore = GC.CollectionCount(2);
         var wall = Stopwatch.StartNew();
+        log.Start(wall);
         var start = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var tasks = Enumerable.Range(0, players).Select(i => Task.Run(async () =>
         {
@@ -252,7 +300,6 @@ public static class Program
                 await Task.Delay((int)((long)rampMs * i / players));
             }
 
-            states[i] = new PlayerState(i, Save(i, saveBytes));
             await Player(http, log, states[i], info, uploads, coupon);
         })).ToArray();
         start.SetResult();
@@ -264,7 +311,8 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{players} players, {log.Count} calls in {wall.Elapsed.TotalSeconds:F1} s ({log.Count / wall.Elapsed.TotalSeconds:F0} calls/s), " +
             $"process CPU {cpu.TotalSeconds:F1} s ({cpu.TotalMilliseconds / Math.Max(1, log.Count):F2} ms a call, client included), " +
-            $"peak working set {process.PeakWorkingSet64 / (1024 * 1024)} MiB"));
+            $"peak working set {process.PeakWorkingSet64 / (1024 * 1024)} MiB, " +
+            $"its collector paused it {(GC.GetTotalPauseDuration() - pausedBefore).TotalSeconds:F2} s ({GC.CollectionCount(2) - fullBefore} full collections)"));
         Console.WriteLine($"{"call",-10}{"calls",7}{"errors",8}{"late",6}{"tried",7}{"p50 ms",9}{"p95 ms",9}{"p99 ms",9}{"max ms",9}");
         foreach (string kind in Kinds.Append("all"))
         {
@@ -276,6 +324,12 @@ public static class Program
         }
 
         Console.WriteLine("  (late: slower than the game's time-out; tried: needed more than one try)");
+        if (perSecond)
+        {
+            Console.WriteLine("calls ended in each second of the run (late ones in brackets): " + string.Join(" ",
+                log.PerSecond(timeoutMs).Select(s => s.Late > 0 ? $"{s.Calls}({s.Late})" : $"{s.Calls}")));
+        }
+
         foreach (var (what, n) in log.ErrorKinds().OrderByDescending(e => e.Value).Take(10))
         {
             Console.WriteLine($"  {n} x {what}");
@@ -511,7 +565,11 @@ public static class Program
     /// <summary>Every call's kind, time (over all its tries) and outcome; thread-safe.</summary>
     private sealed class CallLog(int retries)
     {
-        private readonly List<(string Kind, double Ms, string? Error, int Tries)> _calls = [];
+        private readonly List<(string Kind, double Ms, string? Error, int Tries, double EndedMs)> _calls = [];
+        private Stopwatch _run = new();
+
+        /// <summary>The run's clock, against which each call's end is noted.</summary>
+        public void Start(Stopwatch run) => _run = run;
 
         public int Count
         {
@@ -562,7 +620,7 @@ public static class Program
             watch.Stop();
             lock (_calls)
             {
-                _calls.Add((kind, watch.Elapsed.TotalMilliseconds, error, tries));
+                _calls.Add((kind, watch.Elapsed.TotalMilliseconds, error, tries, _run.Elapsed.TotalMilliseconds));
             }
 
             return root;
@@ -607,7 +665,7 @@ public static class Program
 
         public (int Count, int Errors, int Late, int Tried, double P50, double P95, double P99, double Max) Summary(string? kind, int timeoutMs)
         {
-            List<(string Kind, double Ms, string? Error, int Tries)> calls;
+            List<(string Kind, double Ms, string? Error, int Tries, double EndedMs)> calls;
             lock (_calls)
             {
                 calls = _calls.Where(c => kind is null || c.Kind == kind).ToList();
@@ -622,6 +680,27 @@ public static class Program
             double At(double q) => times[Math.Min(times.Length - 1, (int)Math.Ceiling(q * times.Length) - 1)];
             return (calls.Count, calls.Count(c => c.Error is not null), calls.Count(c => c.Ms > timeoutMs), calls.Count(c => c.Tries > 1),
                 At(0.50), At(0.95), At(0.99), times[^1]);
+        }
+
+        /// <summary>The calls that ended in each whole second of the run, and how many of them were late.</summary>
+        public List<(int Calls, int Late)> PerSecond(int timeoutMs)
+        {
+            var seconds = new List<(int Calls, int Late)>();
+            lock (_calls)
+            {
+                foreach (var call in _calls)
+                {
+                    int second = (int)(call.EndedMs / 1000);
+                    while (seconds.Count <= second)
+                    {
+                        seconds.Add((0, 0));
+                    }
+
+                    seconds[second] = (seconds[second].Calls + 1, seconds[second].Late + (call.Ms > timeoutMs ? 1 : 0));
+                }
+            }
+
+            return seconds;
         }
 
         public Dictionary<string, int> ErrorKinds()

@@ -281,15 +281,17 @@ public sealed class CloudTests(StoreFixtures stores) : IClassFixture<StoreFixtur
     }
 
     [Theory]
-    [InlineData("plain")]
-    [InlineData("escaped")]
-    [InlineData("bytes first")]
-    [InlineData("nested member")]
-    public async Task A_save_read_as_it_arrives_comes_back_byte_for_byte(string shape)
+    [InlineData("plain", 300_001)] // several decoding blocks and pooled chunks, and padding at the end
+    [InlineData("escaped", 300_001)]
+    [InlineData("bytes first", 300_001)]
+    [InlineData("nested member", 300_001)]
+    [InlineData("plain", 3 * 3072 - 1)] // Base64 of exactly three decoding blocks, the last one padded
+    [InlineData("escaped", 3 * 3072 - 1)]
+    public async Task A_save_read_as_it_arrives_comes_back_byte_for_byte(string shape, int length)
     {
         fx = await stores.On(Stores.Sqlite);
         var player = await fx.NewPlayer();
-        byte[] save = new byte[300_001]; // several decoding blocks and pooled chunks, and padding at the end
+        byte[] save = new byte[length];
         new Random(7).NextBytes(save);
         string text = Convert.ToBase64String(save);
         string body = shape switch

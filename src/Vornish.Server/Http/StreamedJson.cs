@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Buffers.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
@@ -15,6 +16,9 @@ internal sealed class StreamedJson : IDisposable
     private const int MaxKey = 256;
     private const int MaxDepth = 16;
     private const int Base64Block = 4096; // a multiple of 4: decoded whole, 3072 bytes
+
+    private static readonly SearchValues<byte> Base64Text =
+        SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789+/="u8);
 
     private readonly string _bigMember;
     private readonly Dictionary<string, JsonElement> _members = new(StringComparer.Ordinal);
@@ -157,9 +161,45 @@ internal sealed class StreamedJson : IDisposable
 
     private void Feed(ReadOnlySpan<byte> data)
     {
-        for (int i = 0; i < data.Length && _state != State.Failed; i++)
+        int i = 0;
+        while (i < data.Length && _state != State.Failed)
         {
-            Step(data[i]);
+            // Inside the big value, a run of plain Base64 characters (nearly all of it) is taken whole; an
+            // escape, a blank or the closing quote goes a character at a time.
+            if (_state == State.Big && !_escaped && _unicodeDigits < 0 && !BytesInvalid)
+            {
+                int run = data[i..].IndexOfAnyExcept(Base64Text);
+                run = run < 0 ? data.Length - i : run;
+                if (run > 0)
+                {
+                    TakeBase64(data.Slice(i, run));
+                    i += run;
+                    continue;
+                }
+            }
+
+            Step(data[i++]);
+        }
+    }
+
+    private void TakeBase64(ReadOnlySpan<byte> text)
+    {
+        while (text.Length > 0)
+        {
+            // as a character at a time: a full block is decoded only once more text follows
+            if (_base64Length == Base64Block)
+            {
+                Decode(isFinal: false);
+                if (BytesInvalid)
+                {
+                    return;
+                }
+            }
+
+            int n = Math.Min(text.Length, Base64Block - _base64Length);
+            text[..n].CopyTo(_base64.AsSpan(_base64Length));
+            _base64Length += n;
+            text = text[n..];
         }
     }
 
