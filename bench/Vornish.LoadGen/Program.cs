@@ -169,7 +169,9 @@ namespace Vornish.LoadGen;
 /// (<c>plan_cache_mode=force_generic_plan</c>: 53.6-54.3 against 54.4-57.8); a bigger first generation in the load
 /// generator (its pauses 0.28-0.33 s against 0.46-0.75, its CPU the same). The single SQLite process on its own, fresh,
 /// 3,000 players, once each (load 15-18): 5.6 s (3,748 calls/s), p99 1.53 s, its CPU 19 s; before 6.1 s (3,446), p99
-/// 1.55 s, 20 s; 0 errors and none past 5 s in both: its goal kept.</item>
+/// 1.55 s, 20 s; 0 errors and none past 5 s in both: its goal kept. Then on main with all of it merged, the machine
+/// otherwise idle, eight runs one after another (load 3-32, the runs' own): 5,038-6,409 calls a second; the five
+/// whose tables were kept had 0 errors and none past 5 s, p99 2.6-3.4 s, max 2.8-3.6 s.</item>
 /// <item>Chat (<c>--chat-pair</c>): two clients that HAProxy put on two different processes (its cookie names
 /// them) each published once; each heard 2 messages, its own and the other's, once each, in every run.</item>
 /// <item>A process killed mid-run (<c>bench/cluster.sh --players 3000 --retries 3 --coupon --verify --chat-pair
