@@ -76,10 +76,11 @@ namespace Vornish.Bench;
 ///   again                          0.529 - 0.681 s          0.467 - 0.681 s
 /// the touch button                 3.630 - 3.689 s (3.659)  3.553 - 3.577 s (3.565)
 ///   again                          3.672 - 3.813 s (3.730)  3.551 - 3.794 s (3.610)
+///   load 3.5 - 4.5, five each      3.599 - 3.633 s (3.625)  3.512 - 3.568 s (3.557)
 /// the button's frame               199 - 201                197 - 201
 /// </code>
-/// Still over the waits + 0.3 s by some 0.05 - 0.1 s at that load; of this build's runs in the
-/// warm-up trial above, one met it (3.473 s, frame 197, load 15).
+/// Still over the waits + 0.3 s, by 0.01 - 0.07 s with the machine nearly idle; of this build's
+/// runs in the warm-up trial above, one met it (3.473 s, frame 197, load 15).
 /// What is left before the first frame: the runtime's 58-63 ms to Main, the window library's start
 /// 55-70 ms (its display connection, input method, device scans and the GL driver's loading for
 /// its first context), the GL device 115-130 ms (the context, the framework's set-up); after the
