@@ -77,11 +77,11 @@ namespace Vornish.Bench;
 /// the touch button                 3.630 - 3.689 s (3.659)  3.553 - 3.577 s (3.565)
 ///   again                          3.672 - 3.813 s (3.730)  3.551 - 3.794 s (3.610)
 ///   load 3.5 - 4.5, five each      3.599 - 3.633 s (3.625)  3.512 - 3.568 s (3.557)
-///   load 2 - 3, six each           3.627 - 3.886 s (3.72)   3.598 - 3.798 s (3.66)
+///   load 2 - 3, six each           3.627 - 3.886 s (3.72)   3.598 - 3.798 s (3.74)
 /// the button's frame               199 - 201                197 - 201
 /// </code>
 /// (the batch at load 2 - 3 slowed in both builds from run to run, for a reason not found; this
-/// build was faster in each of its pairs). Still over the waits + 0.3 s, by 0.01 - 0.07 s with the
+/// build was faster in five of its six pairs). Still over the waits + 0.3 s, by 0.01 - 0.07 s with the
 /// machine nearly idle; of this build's
 /// runs in the warm-up trial above, one met it (3.473 s, frame 197, load 15).
 /// What is left before the first frame: the runtime's 58-63 ms to Main, the window library's start
