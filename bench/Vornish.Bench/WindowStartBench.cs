@@ -68,22 +68,23 @@ namespace Vornish.Bench;
 /// Tried and not kept: the window library's joysticks without udev (within the noise), and a
 /// first call to the sign-in's own address behind the logo (the registration's and the sign-in's
 /// calls took the same 18-46 ms, their database writes 10-20 ms of it).
-/// The builds alternated run by run, five batches at load 18-32 and five more at load 10-31
-/// (ranges, medians in brackets):
+/// The builds alternated run by run (ranges, medians in brackets; the first two rows five runs of
+/// each, at load 18-32 and then 10-31):
 /// <code>
 ///                                  before                   after
 /// the window's first drawn frame   0.510 - 0.566 s          0.408 - 0.533 s
 ///   again                          0.529 - 0.681 s          0.467 - 0.681 s
 /// the touch button                 3.630 - 3.689 s (3.659)  3.553 - 3.577 s (3.565)
 ///   again                          3.672 - 3.813 s (3.730)  3.551 - 3.794 s (3.610)
+///   load 6 - 9, six each           3.649 - 3.681 s (3.66)   3.491 - 3.633 s (3.56)
 ///   load 3.5 - 4.5, five each      3.599 - 3.633 s (3.625)  3.512 - 3.568 s (3.557)
 ///   load 2 - 3, six each           3.627 - 3.886 s (3.72)   3.598 - 3.798 s (3.74)
 /// the button's frame               199 - 201                197 - 201
 /// </code>
 /// (the batch at load 2 - 3 slowed in both builds from run to run, for a reason not found; this
-/// build was faster in five of its six pairs). Still over the waits + 0.3 s, by 0.01 - 0.07 s with the
-/// machine nearly idle; of this build's
-/// runs in the warm-up trial above, one met it (3.473 s, frame 197, load 15).
+/// build was faster in five of its six pairs). Still over the waits + 0.3 s, by 0.01 - 0.07 s at
+/// load 3.5 - 4.5. Two of this build's runs met it: 3.491 s (frame 197, load 6.5) above, and
+/// 3.473 s (frame 197, load 15) in the warm-up trial.
 /// What is left before the first frame: the runtime's 58-63 ms to Main, the window library's start
 /// 55-70 ms (its display connection, input method, device scans and the GL driver's loading for
 /// its first context), the GL device 115-130 ms (the context, the framework's set-up); after the
