@@ -9,7 +9,7 @@ namespace Vornish.Engine;
 /// The framework's bindings to the window library and to GL, made ahead on a worker while the
 /// process starts. The framework calls both through delegates made from native entry points, and
 /// the runtime builds and compiles the calling code of each delegate type the first time one of
-/// them is made (no ahead-of-time image can hold it): some 150 compilations, 35-40 ms of the main
+/// them is made (no ahead-of-time image can hold it): some 110 compilations, about 30 ms of the main
 /// thread between the process's start and the window's first frame, on its way to the window. Made
 /// here first, the main thread finds them ready. Nothing native is called here: the window library
 /// is loaded and its entry points looked up as its own start does, and each GL delegate type is
@@ -23,15 +23,12 @@ public static unsafe class WindowBindings
 
     private static int s_started;
 
-    /// <summary>The worker, once started (tests wait on it).</summary>
-    public static Task? Ahead { get; private set; }
-
     /// <summary>Starts the worker, once a process: call it as early as a window run is known.</summary>
     public static void PrepareAhead()
     {
         if (Interlocked.Exchange(ref s_started, 1) == 0)
         {
-            Ahead = Task.Run(() => Prepare());
+            _ = Task.Run(() => Prepare());
         }
     }
 

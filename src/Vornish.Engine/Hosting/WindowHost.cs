@@ -82,7 +82,7 @@ public sealed class WindowHost : Game
     /// <summary>
     /// The seconds a frame of the loop steps the world. The fixed step's own length is whole ticks,
     /// a hair under 1/60 s, and summed over a wait of whole frames it came short of the wait, so that
-    /// every wait in the window ended a frame late (the logo's each step, the sign-in's second): a
+    /// every wait in the window ended a frame late (each of the logo's steps, the game services' second): a
     /// fixed step counts 1/60 s, as in the headless host. A longer step (the loop catching up past
     /// its limit) counts what it says.
     /// </summary>
