@@ -38,6 +38,9 @@ public static class GameBoot
     // the embedded server being started on a worker (a windowed start), until the main thread takes it
     private static readonly WorldLocal<Task<EmbeddedServer?>?> s_serverStarting = new();
 
+    // the title's calls made once against a spare server while the logo shows, and what calls them off
+    private static readonly WorldLocal<(Task<bool> Task, CancellationTokenSource Cancel)?> s_serverWarmUp = new();
+
     /// <summary>The server running inside this process, if the game started one (one still starting is waited for).</summary>
     public static EmbeddedServer? Server
     {
@@ -217,6 +220,15 @@ public static class GameBoot
             return server;
         });
         s_serverStarting.Set(world, starting);
+        if (!world.Headless)
+        {
+            // once the server is up, and apart from it: the server is not held back for it
+            var cancel = new CancellationTokenSource();
+            var warming = starting.ContinueWith(
+                up => up.IsCompletedSuccessfully && up.Result is not null ? ServerCallsWarmUp.RunAsync(ServerCallsWarmUp.FolderFor(serverDataDir), cancel.Token) : Task.FromResult(false),
+                CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+            s_serverWarmUp.Set(world, (warming, cancel));
+        }
         // taken on the frame after it is up, if nothing waited for it before
         starting.ContinueWith(_ => world.MainThread.Post(() =>
         {
@@ -336,6 +348,26 @@ public static class GameBoot
 
     private static void StopServer(World? world, TimeSpan budget)
     {
+        // a warm-up still running is called off (its scratch folder goes with it, or with the next start)
+        if (s_serverWarmUp.Get(world) is { } warmUp)
+        {
+            s_serverWarmUp.Set(world, null);
+            var (warming, cancel) = warmUp;
+            cancel.Cancel();
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            try
+            {
+                _ = warming.Wait(budget);
+            }
+            catch (AggregateException)
+            {
+                // it logs its own failures: nothing of the game's depends on it
+            }
+            if (budget != Timeout.InfiniteTimeSpan)
+            {
+                budget = budget - waited.Elapsed > LeastServerStop ? budget - waited.Elapsed : LeastServerStop;
+            }
+        }
         // one still starting is stopped once it is up
         if (s_serverStarting.Get(world) is { } starting)
         {

@@ -48,10 +48,11 @@ public partial class LogoScript : Component
     /// <summary>
     /// A step a frame while the logo plays: the player state and the language chosen earlier, the
     /// texts, then the kept managers of the next scene (the view switcher, the game services' and
-    /// the server's, the popup manager a popup at a time). What is not built when the next scene
+    /// the server's, the server token's, the popup manager a popup at a time). What is not built when the next scene
     /// loads is built on its first use, as without this; a manager's first use looks for it through
     /// the whole scene first, a walk over thousands of objects once the next scene is in, over a
-    /// handful here. The player state waits for the warm-up to compile its code (at most 0.4 s from
+    /// handful here (the server token's, first used on the frame that shows the touch button, took
+    /// 5 - 7 ms of it). The player state waits for the warm-up to compile its code (at most 0.4 s from
     /// the logo's start) and the managers for the rest of it (at most 0.5 s): made at once, they met
     /// their code uncompiled, the player state's collections over the game's enums on the logo's
     /// first frame, the managers on the frames that already carry the server's start, and ran over.
@@ -82,6 +83,8 @@ public partial class LogoScript : Component
         _ = QMSocial.SocialManager.instance;
         yield return null;
         _ = QMNetwork.NetworkManager.instance;
+        yield return null;
+        _ = QMModel.QMAuth.Instance;
         yield return null;
         yield return QMPopup.PopupManager.BuildAhead();
     }
