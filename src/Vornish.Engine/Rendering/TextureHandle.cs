@@ -114,6 +114,9 @@ public sealed class TextureHandle : IDisposable
         _ahead = Task.Run(() => loader(this));
     }
 
+    /// <summary>The pixels are being loaded on a worker, or were and wait for the first draw (tests).</summary>
+    internal bool LoadingAhead => _ahead is not null;
+
     private byte[]? LoadPixels(Func<TextureHandle, byte[]?> loader)
     {
         if (_ahead is { } ahead)

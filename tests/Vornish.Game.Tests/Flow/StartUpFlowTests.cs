@@ -106,6 +106,33 @@ public sealed class StartUpFlowTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void In_a_window_whatever_the_title_draws_that_the_logo_did_not_is_decoded_while_the_logo_shows()
+    {
+        using var run = new GameRun(TestHttp.Real(), quietSounds: true, headless: false);
+        run.Boot();
+        static HashSet<TextureHandle> Pictures(SceneObject root) =>
+            [.. root.GetComponentsInChildren<Sprite>(includeInactive: true).Select(s => s.SpriteData?.Atlas.Texture).OfType<TextureHandle>()];
+        var logo = new HashSet<TextureHandle>();
+        Assert.True(run.RunUntil(() =>
+        {
+            if (run.World.ActiveSceneName == LogoScript.SceneName)
+            {
+                foreach (var root in run.World.Roots)
+                {
+                    logo.UnionWith(Pictures(root));
+                }
+            }
+            return run.World.ActiveSceneName == LogoScript.NextSceneName;
+        }, 400), "the logo never loaded the next scene");
+
+        var title = run.World.FindComponent<TitleScript>()!;
+        var drawnNew = Pictures(title.Object).Except(logo).ToList();
+        Assert.NotEmpty(drawnNew);
+        // no draw took them headless: the title's first draw would find them decoded
+        Assert.All(drawnNew, t => Assert.True(t.LoadingAhead, $"{t.Name} is decoded by the title's first draw"));
+    }
+
+    [Fact]
     public void With_the_embedded_servers_database_unreadable_the_title_says_the_server_failed()
     {
         var dir = Directory.CreateTempSubdirectory("vornish-broken-server-").FullName;

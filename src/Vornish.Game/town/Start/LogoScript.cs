@@ -48,7 +48,8 @@ public partial class LogoScript : Component
     /// <summary>
     /// A step a frame while the logo plays: the player state and the language chosen earlier, the
     /// texts, then the kept managers of the next scene (the view switcher, the game services' and
-    /// the server's, the server token's, the popup manager a popup at a time). What is not built when the next scene
+    /// the server's, the server token's, the popup manager a popup at a time), and in a window the
+    /// title's pictures decoded on workers (<see cref="TitleScript.LoadPicturesAhead"/>). What is not built when the next scene
     /// loads is built on its first use, as without this; a manager's first use looks for it through
     /// the whole scene first, a walk over thousands of objects once the next scene is in, over a
     /// handful here (the server token's, first used on the frame that shows the touch button, took
@@ -87,6 +88,11 @@ public partial class LogoScript : Component
         _ = QMModel.QMAuth.Instance;
         yield return null;
         yield return QMPopup.PopupManager.BuildAhead();
+        if (!World.Headless)
+        {
+            // the next scene's first drawn frame finds the title's pictures decoded
+            TitleScript.LoadPicturesAhead(World);
+        }
     }
 
     /// <summary>The language chosen earlier, when the preferences hold one; else the player state's own.</summary>

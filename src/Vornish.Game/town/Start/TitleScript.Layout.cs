@@ -7,6 +7,28 @@ public partial class TitleScript
 {
     public const string TouchTextKey = "TitleTouchText";
 
+    /// <summary>The full-screen background's atlas.</summary>
+    public const string BackgroundAtlas = "Sprite/Background/Title";
+
+    private const string SwordSprite = "title_sword";
+    private const string TouchSprite = "title_touch";
+    private static readonly string[] LogoSprites = ["title_logo_kr", "title_logo_zh", "title_logo_jp", "title_logo_en"];
+
+    /// <summary>
+    /// Starts decoding the title's pictures on workers (its background and the atlas of its sword,
+    /// logos and button), for the logo to call while it shows: left to the title's first drawn
+    /// frame, their decoding made it 100 - 120 ms long. Each is decoded once; the first draw takes it.
+    /// </summary>
+    public static void LoadPicturesAhead(World world)
+    {
+        var atlases = UiServices.Of(world).Atlases;
+        atlases.Get(BackgroundAtlas)?.Texture.LoadAhead();
+        foreach (var sprite in LogoSprites.Append(SwordSprite).Append(TouchSprite))
+        {
+            atlases.Find(null, sprite)?.Atlas.Texture.LoadAhead();
+        }
+    }
+
     /// <summary>
     /// The title root: the full-screen background, the sword at the centre with its aura, the logo
     /// in its four language variants, and the touch button with its "touch to start" label; a
@@ -20,15 +42,14 @@ public partial class TitleScript
 
         script.ScreenRect = t.Widget("ScreenRect", InputState.ReferenceWidth, InputState.ReferenceHeight).Depth(0);
         script.ScreenCheckObject = t.Object("ScreenCheckObject");
-        script.titleUi2dSprite = t.Sprite("Title_0", "TitleBackground").Atlas("Sprite/Background/Title")
+        script.titleUi2dSprite = t.Sprite("Title_0", "TitleBackground").Atlas(BackgroundAtlas)
             .Size(InputState.ReferenceWidth, InputState.ReferenceHeight).Depth(1);
         script.TitleParent = t.Object("TitleParent");
-        script.SwordSpriteObject = t.Sprite("title_sword", "SwordSpriteObject").Depth(4).Object;
+        script.SwordSpriteObject = t.Sprite(SwordSprite, "SwordSpriteObject").Depth(4).Object;
 
-        string[] logos = ["title_logo_kr", "title_logo_zh", "title_logo_jp", "title_logo_en"];
-        for (var i = 0; i < logos.Length; i++)
+        for (var i = 0; i < LogoSprites.Length; i++)
         {
-            script.TitleSprites[i] = t.Sprite(logos[i], logos[i]).Depth(5).At(0, 400);
+            script.TitleSprites[i] = t.Sprite(LogoSprites[i], LogoSprites[i]).Depth(5).At(0, 400);
         }
 
         // the touch button and its label sit in a panel of their own, above the art and its aura
@@ -36,7 +57,7 @@ public partial class TitleScript
         {
             script.TitleButton = p.Widget("TitleButton", 440, 88).Depth(2).At(0, -440).With(b =>
             {
-                script.ButtonSprite = b.Sprite("title_touch", "ButtonSprite").Sliced().Size(440, 88).Depth(1).Object;
+                script.ButtonSprite = b.Sprite(TouchSprite, "ButtonSprite").Sliced().Size(440, 88).Depth(1).Object;
                 script.ButtonCollider = b.Widget("ButtonCollider", InputState.ReferenceWidth, InputState.ReferenceHeight).Depth(20)
                     .At(0, 440).HitBox().OnClick(script.TouchNextScene).Object;
             }).Active(false).Object;
