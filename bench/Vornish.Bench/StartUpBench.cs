@@ -627,10 +627,21 @@ public static class StartUpBench
     public const double DesignWaits = 3.2;
 
     /// <summary>Real time since this process started (as the system counts it).</summary>
-    internal static TimeSpan ProcessAge()
+    internal static TimeSpan ProcessAge() => DateTime.UtcNow - ProcessStart;
+
+    /// <summary>
+    /// When this process started. Its first reading takes 13 - 16 ms (the process's records read,
+    /// the clock's time zone), so that a run times its moments with <see cref="DateTime.UtcNow"/>
+    /// and reads this where it costs its path nothing.
+    /// </summary>
+    internal static DateTime ProcessStart => s_processStart.Value;
+
+    private static readonly Lazy<DateTime> s_processStart = new(ReadProcessStart);
+
+    private static DateTime ReadProcessStart()
     {
         using var self = Process.GetCurrentProcess();
-        return DateTime.Now - self.StartTime;
+        return self.StartTime.ToUniversalTime();
     }
 
     /// <summary>

@@ -95,9 +95,12 @@ internal static class WindowStartBench
 {
     public static int Measure(string dataDir)
     {
-        var main = StartUpBench.ProcessAge();
+        // the moment only: the process's start is read on a worker, off the path being timed (read
+        // first on this thread, it took the window's start 13 - 16 ms later)
+        var mainAt = DateTime.UtcNow;
         // as the game's start does, first of all
         WindowBindings.PrepareAhead();
+        var started = Task.Run(() => StartUpBench.ProcessStart);
         var options = new GameOptions { DataDir = dataDir };
         TimeSpan? firstDrawn = null;
         TimeSpan? button = null;
@@ -111,13 +114,14 @@ internal static class WindowStartBench
         var booting = GameBoot.BootOnWorker(options);
         _ = booting.Made.ContinueWith(_ => made = StartUpBench.ProcessAge(), TaskScheduler.Default);
         _ = booting.Booted.ContinueWith(_ => boot = StartUpBench.ProcessAge(), TaskScheduler.Default);
+        DateTime? firstDrawnAt = null, buttonAt = null;
         try
         {
             using var host = new WindowHost(booting.Booted, options)
             {
                 AfterDraw = h =>
                 {
-                    firstDrawn ??= StartUpBench.ProcessAge();
+                    firstDrawnAt ??= DateTime.UtcNow;
                     var world = booting.Booted.Result;
                     if (title is null || !title.Object.ActiveInHierarchy)
                     {
@@ -133,7 +137,7 @@ internal static class WindowStartBench
                     }
                     if (button is null && title is { TitleButton.ActiveSelf: true })
                     {
-                        button = StartUpBench.ProcessAge();
+                        buttonAt = DateTime.UtcNow;
                         buttonFrame = world.FrameCount;
                         world.RequestQuit();
                     }
@@ -147,6 +151,10 @@ internal static class WindowStartBench
             using var world = booting.Made.Result;
             GameBoot.Stop(world, Stopwatch.GetTimestamp());
         }
+        var start = started.GetAwaiter().GetResult();
+        var main = mainAt - start;
+        firstDrawn = firstDrawnAt - start;
+        button = buttonAt - start;
         Console.WriteLine("start-up in the window");
         Console.WriteLine($"  from the process's start to the benchmark's Main: {main.TotalSeconds:0.000} s");
         Console.WriteLine($"  on a worker meanwhile: the world made {made.TotalSeconds:0.000} s, booted (server starting, logo scene) {boot.TotalSeconds:0.000} s");
