@@ -164,7 +164,11 @@ public sealed class WindowHost : Game
         }
     }
 
-    protected override void LoadContent() => _renderer = new Renderer(GraphicsDevice);
+    // the renderer is made by the first draw: made here, its 4 - 5 ms came before the loop's clock
+    // started, and so before every wait of the start; the first draw's length the loop catches up
+    protected override void LoadContent()
+    {
+    }
 
     private void OnTextInput(object? sender, TextInputEventArgs e)
     {
@@ -407,10 +411,7 @@ public sealed class WindowHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
-        if (_renderer is null)
-        {
-            return;
-        }
+        _renderer ??= new Renderer(GraphicsDevice);
         var w = GraphicsDevice.PresentationParameters.BackBufferWidth;
         var h = GraphicsDevice.PresentationParameters.BackBufferHeight;
         var shoot = _options.ScreenshotFile is not null && _framesRun >= Math.Max(1, _options.Frames) && !_quitting;
