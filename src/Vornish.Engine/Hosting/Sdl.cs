@@ -22,14 +22,27 @@ internal static unsafe class Sdl
     private static delegate* unmanaged[Cdecl]<nint> s_getMouseFocus;
     private static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, byte*, int>, nint, void> s_addEventWatch;
     private static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, byte*, int>, nint, void> s_delEventWatch;
+    private static delegate* unmanaged[Cdecl]<uint, int> s_init;
+    private static readonly Lock s_loading = new();
 
     private static void Load()
     {
-        if (s_tried)
+        if (Volatile.Read(ref s_tried))
         {
             return;
         }
-        s_tried = true;
+        lock (s_loading)
+        {
+            if (!s_tried)
+            {
+                LoadOnce();
+                Volatile.Write(ref s_tried, true);
+            }
+        }
+    }
+
+    private static void LoadOnce()
+    {
         string[] names = ["libSDL2-2.0.so.0", "SDL2", "libSDL2.so", "libSDL2-2.0.0.dylib", "SDL2.dll"];
         foreach (var name in names)
         {
@@ -38,6 +51,10 @@ internal static unsafe class Sdl
                 var candidate = dir.Length == 0 ? name : Path.Combine(dir, name);
                 if (NativeLibrary.TryLoad(candidate, out var lib))
                 {
+                    if (NativeLibrary.TryGetExport(lib, "SDL_Init", out var init))
+                    {
+                        s_init = (delegate* unmanaged[Cdecl]<uint, int>)init;
+                    }
                     if (NativeLibrary.TryGetExport(lib, "SDL_GetWindowFlags", out var f))
                     {
                         s_getWindowFlags = (delegate* unmanaged[Cdecl]<nint, uint>)f;
@@ -80,6 +97,13 @@ internal static unsafe class Sdl
                 }
             }
         }
+    }
+
+    /// <summary>Starts subsystems of the window library (SDL counts each start); null when it cannot be loaded, negative when it failed.</summary>
+    public static int? Init(uint subsystems)
+    {
+        Load();
+        return s_init == null ? null : s_init(subsystems);
     }
 
     public static bool IsMinimized(nint window)

@@ -23,13 +23,61 @@ public static unsafe class WindowBindings
 
     private static int s_started;
 
-    /// <summary>Starts the worker, once a process: call it as early as a window run is known.</summary>
+    /// <summary>Starts the workers, once a process: call it as early as a window run is known.</summary>
     public static void PrepareAhead()
     {
         if (Interlocked.Exchange(ref s_started, 1) == 0)
         {
+            if (OperatingSystem.IsLinux())
+            {
+                s_windowLibrary = Task.Factory.StartNew(StartWindowLibrary, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            }
             _ = Task.Run(() => Prepare());
         }
+    }
+
+    /// <summary>The subsystems the framework's window platform starts: the display, joysticks, game controllers and their rumble.</summary>
+    internal const uint FrameworkSubsystems = 0x20 | 0x200 | 0x2000 | 0x1000;
+
+    // the window library's start made on a worker, until the window's own start has waited for it
+    private static Task? s_windowLibrary;
+
+    /// <summary>
+    /// The window library's start, on Linux made on a worker from the game's Main: its display
+    /// connection, input method tables and device scans, 55 - 80 ms that the main thread spent
+    /// before the window could be made, while what the main thread does from its Main until the
+    /// framework starts the window library went on beside it. The library counts the starts of
+    /// each subsystem, so that the framework's own start, on the main thread, then finds them
+    /// running. Its display code holds no thread of its own (on other systems it does, and there
+    /// the framework starts it as ever). A start that fails here fails there again, and the
+    /// framework reports it as it would.
+    /// </summary>
+    private static void StartWindowLibrary()
+    {
+        try
+        {
+            if (Sdl.Init(FrameworkSubsystems) is < 0)
+            {
+                Log.Debug("the window library did not start ahead; the window's start tries again");
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Debug("the window library did not start ahead: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Waits for the window library's start made ahead, if one was: the library's start may not run
+    /// on two threads at once. The window waits here before the framework's start; answers true.
+    /// </summary>
+    internal static bool AwaitWindowLibrary()
+    {
+        if (Interlocked.Exchange(ref s_windowLibrary, null) is { } starting)
+        {
+            starting.Wait();
+        }
+        return true;
     }
 
     /// <summary>Makes them; answers how many of the library's parts and GL delegate types it made (for tests).</summary>

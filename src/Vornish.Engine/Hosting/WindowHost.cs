@@ -55,7 +55,14 @@ public sealed class WindowHost : Game
     /// on workers and uploaded by the first draw.
     /// </summary>
     public WindowHost(Task<World> booting, HostOptions options, EngineSettings? settings = null)
+        : this(booting, options, settings, WindowBindings.AwaitWindowLibrary())
     {
+    }
+
+    // the window library's start made ahead is waited for before the framework's own (see WindowBindings)
+    private WindowHost(Task<World> booting, HostOptions options, EngineSettings? settings, bool windowLibraryReady)
+    {
+        _ = windowLibraryReady;
         _booting = booting;
         _options = options;
         settings ??= EngineSettings.Current;
