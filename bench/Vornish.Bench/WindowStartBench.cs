@@ -90,6 +90,48 @@ namespace Vornish.Bench;
 /// its first context), the GL device 115-130 ms (the context, the framework's set-up); after the
 /// waits, the registration's and the sign-in's calls two frames each.
 /// </para>
+/// <para>
+/// Then, traced again (the main thread's moments, each call's way through the server, the
+/// runtime's compile counts):
+/// <list type="bullet">
+/// <item>This benchmark read the process's start on the main thread first of all, 13 - 16 ms
+/// (the process's records, the clock's time zone) before the window's start began; the game has
+/// no such read. It is now read on a worker and the moments are plain clock readings.</item>
+/// <item>The registration's and the sign-in's calls compiled the server's code on their way (its
+/// asynchronous steps over its own types): 31 and 85 methods, 8 and 33 ms of compiling, so that
+/// each answer came a frame or two late. The two calls are made once behind the logo against a
+/// spare server in a scratch folder (<c>ServerCallsWarmUp</c>); the title's own then take 5 - 14
+/// ms and compile nothing. The button came 6 frames past the services' second (frame 197 - 200),
+/// now 4 (196; 197 when the sign-in's answer misses its frame under load).</item>
+/// <item>The server token's manager, first used on the button's frame, looked for itself through
+/// the whole scene (5 - 7 ms of that frame): the logo makes it ahead with the others.</item>
+/// <item>The window library's start (display, input method tables, device scans) is made on a
+/// worker from the game's Main, on Linux; the main thread waits for it before the framework's own
+/// start, which then finds it running. Alternated with the build before, ten runs each at load
+/// 3 - 4.4: the button at 3.485 - 3.632 s (median 3.508) against 3.517 - 3.808 s (3.542), better
+/// in eight pairs.</item>
+/// <item>The renderer is made by the first draw, not before the loop's clock starts (4 - 5 ms).</item>
+/// </list>
+/// Against the build of the last stop (with this benchmark's fix, so both are timed alike),
+/// alternated run by run:
+/// <code>
+///                                  the last stop            now
+///   twelve each, load 3.2 - 5.7    3.540 - 3.670 s (3.60)   3.486 - 3.659 s (3.52)
+///   the button's frame             197 - 200                196 - 198
+/// </code>
+/// and eight runs of this build alone at load 2.4 - 4.8: 3.474 - 3.511 s (median 3.497), six of
+/// them within the waits + 0.3 s. The goal is met about half the time at moderate load; the
+/// start's moments still swing by 60 - 100 ms from run to run with the machine.
+/// Tried and not kept: the GL driver's libraries loaded ahead on a worker, while the window
+/// library starts or just after (the dynamic loader runs one load at a time, and what the
+/// window's device saved the window library's start or the window's making waited: within the
+/// noise, three batches); the framework's types loaded on the main thread while it waits for
+/// the window library (40 ms, longer than the wait); the globalization data left out (noise).
+/// What is left: the runtime's 50 - 60 ms to Main, the window library's start 55 - 80 ms (now
+/// beside the main thread's own start), the framework's window and GL device 100 - 140 ms (the
+/// GL driver's loading 35 - 45 ms of it, its context 40 ms); after the waits three frames, the
+/// design's registration, sign-in and button.
+/// </para>
 /// </remarks>
 internal static class WindowStartBench
 {

@@ -48,7 +48,8 @@ public sealed class WindowHost : Game
     }
 
     /// <summary>
-    /// A window for a world still being booted on a worker: the window library, the window and its
+    /// A window for a world still being booted on a worker: the window library (its start made
+    /// ahead by <see cref="WindowBindings.PrepareAhead"/> is waited for first), the window and its
     /// GL context come up on this thread meanwhile, and the world is taken (waited for, if need
     /// be) once the GL device exists, before anything of the world is used. A boot that failed
     /// throws out of <see cref="Game.Run()"/>. The boot touches no GL: its pictures are decoded
