@@ -87,6 +87,9 @@ public sealed class GlyphCache
 
     public int PageCount => _pages.Count;
 
+    /// <summary>The glyph pictures asked for so far (tests).</summary>
+    internal int GlyphCount => _glyphs.Count;
+
     /// <summary>The atlas whose glyph area holds glyphs now, if any.</summary>
     public Atlas? Host { get; private set; }
 

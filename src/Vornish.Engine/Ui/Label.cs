@@ -428,6 +428,7 @@ public class Label : Widget
             _sizing = false;
         }
         _layoutDirty = false;
+        _madeWhileClear = false;
         MarkChanged();
     }
 
@@ -460,8 +461,18 @@ public class Label : Widget
             return;
         }
         var alpha = PassAlpha(context.Frame);
-        if (alpha < 0.001f || Object.World is not { } world)
+        if (Object.World is not { } world)
         {
+            return;
+        }
+        if (alpha < 0.001f)
+        {
+            // a label fading in has its glyphs made once while it is still clear, so that the frame
+            // it first shows in does not make them (the logo's name: 25 - 35 ms of that frame)
+            if (!_madeWhileClear)
+            {
+                MakeGlyphsWhileClear(context, world);
+            }
             return;
         }
         SetClip(context);
@@ -479,13 +490,7 @@ public class Label : Widget
         }
         var cache = UiServices.Of(world).Glyphs;
         var size = _layout.FinalSize;
-        var em = Math.Clamp((int)MathF.Round(size * context.Scale), 1, 256);
-        var outline = Effect == LabelEffect.Outline
-            ? Math.Clamp((int)MathF.Round(MathF.Max(MathF.Abs(EffectDistance.X), MathF.Abs(EffectDistance.Y)) * context.Scale), 1, 16)
-            : 0;
-        // a black outline is drawn with its glyph's face in one picture: one quad a glyph
-        var combined = outline > 0 && EffectColor is { r: 0, g: 0, b: 0, a: >= 1f };
-        var key = em | (outline << 9) | ((combined ? 1 : 0) << 14) | ((cache.Version & 0xFFFF) << 15);
+        var (em, outline, combined, key) = RasterParameters(context, cache, size);
         // nothing the quads come from changed since the last draw: they are added again as they were
         var drawn = new GlyphsKey(m.M11, m.M12, m.M21, m.M22, m.Tx, m.Ty, context.Scissor, alpha, Color, EffectColor, EffectDistance, Effect, key, cache.Version);
         if (!GeometryDirty && _glyphs.Kept && drawn == _glyphsKey && context.ReuseQuads)
@@ -513,14 +518,38 @@ public class Label : Widget
     private readonly record struct GlyphsKey(float M11, float M12, float M21, float M22, float Tx, float Ty, ScreenRect Scissor, float Alpha,
         Color Color, Color EffectColor, Vector2 EffectDistance, LabelEffect Effect, int RasterKey, int CacheVersion);
 
-    private void DrawGlyphs(RenderContext context, in Affine2 m, List<LaidGlyph> glyphs, GlyphCache cache, float alpha, int size, int em, int outline, bool combined, int key)
+    // the glyphs' size in pixels, their outline's, whether the outline is drawn in one picture with
+    // the face, and the key of those (with the cache's version) that a glyph's pictures were made for
+    private (int Em, int Outline, bool Combined, int Key) RasterParameters(RenderContext context, GlyphCache cache, int size)
     {
-        var k = size / (float)em;
-        var r = LocalRect;
-        var left = r.X;
-        var top = r.Y + _layout.Height + (r.Height - _layout.Height) * PivotOffset.Y;
-        PrepareColors(alpha);
+        var em = Math.Clamp((int)MathF.Round(size * context.Scale), 1, 256);
+        var outline = Effect == LabelEffect.Outline
+            ? Math.Clamp((int)MathF.Round(MathF.Max(MathF.Abs(EffectDistance.X), MathF.Abs(EffectDistance.Y)) * context.Scale), 1, 16)
+            : 0;
+        // a black outline is drawn with its glyph's face in one picture: one quad a glyph
+        var combined = outline > 0 && EffectColor is { r: 0, g: 0, b: 0, a: >= 1f };
+        var key = em | (outline << 9) | ((combined ? 1 : 0) << 14) | ((cache.Version & 0xFFFF) << 15);
+        return (em, outline, combined, key);
+    }
 
+    // made since the layout was last built, while the label was clear
+    private bool _madeWhileClear;
+
+    private void MakeGlyphsWhileClear(RenderContext context, World world)
+    {
+        if (!InView(context, context.ToScreen(Object.WorldMatrix), CullBounds))
+        {
+            return;
+        }
+        EnsureLayout();
+        var cache = UiServices.Of(world).Glyphs;
+        var (em, outline, combined, key) = RasterParameters(context, cache, _layout.FinalSize);
+        MakeGlyphs(_layout.GlyphList, cache, em, outline, combined, key);
+        _madeWhileClear = true;
+    }
+
+    private static void MakeGlyphs(List<LaidGlyph> glyphs, GlyphCache cache, int em, int outline, bool combined, int key)
+    {
         for (var i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
@@ -532,6 +561,16 @@ public class Label : Widget
                 glyphs[i] = g;
             }
         }
+    }
+
+    private void DrawGlyphs(RenderContext context, in Affine2 m, List<LaidGlyph> glyphs, GlyphCache cache, float alpha, int size, int em, int outline, bool combined, int key)
+    {
+        var k = size / (float)em;
+        var r = LocalRect;
+        var left = r.X;
+        var top = r.Y + _layout.Height + (r.Height - _layout.Height) * PivotOffset.Y;
+        PrepareColors(alpha);
+        MakeGlyphs(glyphs, cache, em, outline, combined, key);
         if (Effect == LabelEffect.Shadow)
         {
             var shadow = RenderContext.ToXna(EffectColor, alpha);
