@@ -111,6 +111,10 @@ namespace Vornish.Bench;
 /// 3 - 4.4: the button at 3.485 - 3.632 s (median 3.508) against 3.517 - 3.808 s (3.542), better
 /// in eight pairs.</item>
 /// <item>The renderer is made by the first draw, not before the loop's clock starts (4 - 5 ms).</item>
+/// <item>Not on this path, but frames of the start in the window: the title's first drawn frame
+/// decoded its two pictures itself (83 - 108 ms; the logo has them decoded on workers now: 14 - 22
+/// ms), and the frame the logo's name fades in on made its glyphs (40 - 60 ms; a label drawn
+/// clear makes them once, and that frame no longer stands out).</item>
 /// </list>
 /// Against the build of the last stop (with this benchmark's fix, so both are timed alike),
 /// alternated run by run:
@@ -120,7 +124,9 @@ namespace Vornish.Bench;
 ///   the button's frame             197 - 200                196 - 198
 /// </code>
 /// and eight runs of this build alone at load 2.4 - 4.8: 3.474 - 3.511 s (median 3.497), six of
-/// them within the waits + 0.3 s. The goal is met about half the time at moderate load; the
+/// them within the waits + 0.3 s. With the label's glyphs made while clear too, ten pairs at load
+/// 3.5 - 6.3: 3.484 - 3.581 s (median 3.504, four within) against 3.485 - 3.625 s (3.545), better
+/// in eight pairs. The goal is met about half the time at moderate load; the
 /// start's moments still swing by 60 - 100 ms from run to run with the machine.
 /// Tried and not kept: the GL driver's libraries loaded ahead on a worker, while the window
 /// library starts or just after (the dynamic loader runs one load at a time, and what the
