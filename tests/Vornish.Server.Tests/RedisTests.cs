@@ -88,7 +88,8 @@ public sealed class RedisTests : IAsyncLifetime
         Assert.Null(await _servers.Two.Context.Uploads.TryEnterAsync(player.CloudId, 1));
         Assert.Equal(1, await _servers.Two.Context.Uploads.RunningAsync(player.CloudId));
         await _servers.One.Context.Uploads.ExitAsync(slot);
-        Assert.Equal(0, await _servers.Two.Context.Uploads.RunningAsync(player.CloudId));
+        // the slot is given back without waiting for Redis's answer: the other server sees it free a moment later at most
+        await Waits.Until(async () => await _servers.Two.Context.Uploads.RunningAsync(player.CloudId) == 0, "the other server never saw the slot given back");
     }
 
     private static async Task<int> Coupon(EmbeddedServer server, Player player, string code)
