@@ -11,11 +11,12 @@ namespace Vornish.Engine;
 /// the runtime builds and compiles the calling code of each delegate type the first time one of
 /// them is made (no ahead-of-time image can hold it): some 110 compilations, about 30 ms of the main
 /// thread between the process's start and the window's first frame, on its way to the window. Made
-/// here first, the main thread finds them ready. Nothing native is called here: the window library
+/// here first, the main thread finds them ready. Nothing of GL is called here: the window library
 /// is loaded and its entry points looked up as its own start does, and each GL delegate type is
 /// made once around a function that is never called (GL's own entry points can only be looked up
 /// once its context exists). Whatever this version of the framework does not have is left to the
-/// main thread, as without this.
+/// main thread, as without this. On Linux the window library's own start is made on a worker too
+/// (see <see cref="AwaitWindowLibrary"/>), the one native call here.
 /// </summary>
 public static unsafe class WindowBindings
 {
