@@ -295,8 +295,9 @@ public sealed class TitleFlowTests : IDisposable
     /// <summary>
     /// From the logo's end each step of the start is taken in the frame its answer comes: the title
     /// starts in the frame that loads it, the game services answer with the code asked for at their
-    /// activation the second after, the next frame registers, the registration's answer is taken at
-    /// the start of the frame after, which signs in, and the sign-in's answer shows the button.
+    /// activation the second after, and that frame registers (their answer comes from a routine,
+    /// after the title's frame call), the registration's answer is taken at the start of the frame
+    /// after, which signs in, and the sign-in's answer shows the button.
     /// </summary>
     [Fact]
     public void From_the_logo_each_step_of_the_start_follows_in_the_frame_after_the_one_before()
@@ -323,7 +324,7 @@ public sealed class TitleFlowTests : IDisposable
         }
         // the one-second wait in frames of 0.05 s
         Assert.InRange(answered!.Value - loaded!.Value, 20, 21);
-        Assert.Equal((answered + 1, answered + 2, answered + 3), (registering, signing, shown));
+        Assert.Equal((answered, answered + 1, answered + 2), (registering, signing, shown));
         Assert.Single(_http.To("/games/authcode"));
     }
 

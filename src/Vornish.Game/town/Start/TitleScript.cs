@@ -61,8 +61,35 @@ public partial class TitleScript : SceneBase
     {
     }
 
+    /// <summary>
+    /// The answers are looked at again after the frame's routines: the game services' sign-in answers
+    /// from its routine, after this scene's frame call, and seen only there the device registered a
+    /// frame later than the answer.
+    /// </summary>
     public override void LateProcess()
     {
+        if (mInitFlag && mVerificationState == VerificationState.UserToken && AnswersIn(DM))
+        {
+            Register(DM);
+        }
+    }
+
+    // the plug-in's push token and country and the game services' sign-in have all answered
+    private static bool AnswersIn(DataManager dm) => dm.mGCMInitFlag && dm.mCountryCodeFlag && SocialManager.instance.m_bConnectCompleteFlag;
+
+    // registers the device (after the identity check, when the save and its kept copy disagree on it)
+    private void Register(DataManager dm)
+    {
+        dm.TouchBlock(true, true);
+        mVerificationState = VerificationState.RegistUUID;
+        if (dm.PendingIdentityCheck is not null)
+        {
+            // the save and its kept copy disagree on the device: the server says which it
+            // knows before anything is registered
+            NetworkManager.instance.DirectWeb_Request(SignInReply.URL(), identityCheckCallback);
+            return;
+        }
+        NetworkManager.instance.Web_Request(new Web_RegistPushToken(serverRegistUUIDCallback), false);
     }
 
     public override void DisableProcess()
@@ -279,18 +306,9 @@ public partial class TitleScript : SceneBase
         {
             case VerificationState.UserToken:
                 waitTime -= World.Clock.DeltaTime;
-                if ((dm.mGCMInitFlag && dm.mCountryCodeFlag && SocialManager.instance.m_bConnectCompleteFlag) || waitTime <= 0)
+                if (AnswersIn(dm) || waitTime <= 0)
                 {
-                    dm.TouchBlock(true, true);
-                    mVerificationState = VerificationState.RegistUUID;
-                    if (dm.PendingIdentityCheck is not null)
-                    {
-                        // the save and its kept copy disagree on the device: the server says which it
-                        // knows before anything is registered
-                        NetworkManager.instance.DirectWeb_Request(SignInReply.URL(), identityCheckCallback);
-                        break;
-                    }
-                    NetworkManager.instance.Web_Request(new Web_RegistPushToken(serverRegistUUIDCallback), false);
+                    Register(dm);
                 }
                 break;
             case VerificationState.RegistGuidePopupWait:
