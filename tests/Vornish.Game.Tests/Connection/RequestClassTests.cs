@@ -43,11 +43,23 @@ public sealed class RequestClassTests : IDisposable
     {
         var dm = _n.Dm;
         dm.UniqueID = "old-id";
-        var results = new List<bool>();
-        new Web_RegistPushToken(results.Add).Receive(0, reply, "");
-        Assert.Equal([ok], results);
+        var prefs = _n.World.Platform.Preferences;
+        var results = new List<(bool Ok, string Id, bool Saved)>();
+        new Web_RegistPushToken(r => results.Add((r, dm.UniqueID, prefs.HasKey(DataManager.SaveDataKey)))).Receive(0, reply, "");
+        // the caller sees the new id, and its next request goes out before the save is written
+        Assert.Equal([(ok, id, false)], results);
         Assert.Equal(id, dm.UniqueID);
-        Assert.Equal(saved, _n.World.Platform.Preferences.HasKey(DataManager.SaveDataKey));
+        Assert.Equal(saved, prefs.HasKey(DataManager.SaveDataKey));
+    }
+
+    [Fact]
+    public void A_new_id_is_saved_even_when_the_caller_s_handling_of_the_reply_fails()
+    {
+        _n.Dm.UniqueID = "old-id";
+        var registration = new Web_RegistPushToken(_ => throw new InvalidOperationException("the caller failed"));
+        Assert.Throws<InvalidOperationException>(() => registration.Receive(0, "{\"result\":0,\"uuid\":\"new-id\"}", ""));
+        Assert.Equal("new-id", _n.Dm.UniqueID);
+        Assert.True(_n.World.Platform.Preferences.HasKey(DataManager.SaveDataKey));
     }
 
     [Fact]

@@ -328,6 +328,32 @@ public sealed class TitleFlowTests : IDisposable
         Assert.Single(_http.To("/games/authcode"));
     }
 
+    /// <summary>
+    /// The registration's answer, taken at the start of a frame, sends the sign-in there, before the
+    /// frame's calls (a probe woken before the title looks): the sign-in's answer has the whole frame
+    /// to come back in.
+    /// </summary>
+    [Fact]
+    public void The_sign_in_goes_out_where_the_registration_s_answer_is_taken_before_the_frame_s_calls()
+    {
+        _signIn = () => $"{{\"result\":0,\"time\":{Now},\"nick\":\"Hero\"}}";
+        var probe = _run.World.CreateObject("StateProbe");
+        probe.KeepAcrossLoads = true;
+        var seen = probe.AddComponent<TitleStateProbe>();
+        _run.Options.Scene = LogoScript.NextSceneName;
+        _run.Boot();
+        Assert.True(_run.RunUntil(() => Title.mVerificationState == VerificationState.RegistUUID, 600));
+        Assert.True(_run.RunUntil(() => Title.mVerificationState != VerificationState.RegistUUID, 60));
+        Assert.Equal(VerificationState.Signing, seen.State);
+    }
+
+    private sealed class TitleStateProbe : Component
+    {
+        public VerificationState? State;
+
+        protected override void Update() => State = World.FindComponent<TitleScript>()?.mVerificationState;
+    }
+
     // a frame once every transfer sent has its reply waiting for the frame loop
     private void StepWithRepliesIn()
     {

@@ -61,12 +61,24 @@ public class Web_RegistPushToken : NetworkBase
         var dm = DataManager.instance;
         var uuid = json!.GetString("uuid");
         // an empty id in a reply would only throw the known one away
-        if (uuid.Length > 0 && dm.UniqueID != uuid)
+        var identified = uuid.Length > 0 && dm.UniqueID != uuid;
+        if (identified)
         {
             dm.UniqueID = uuid;
-            // on the title: the time away is not granted yet
-            dm.SaveBeforeTheTimeAway();
         }
-        callback?.Invoke(true);
+        try
+        {
+            // what the caller asks next (the title's sign-in) goes out before the new id's save,
+            // which takes some milliseconds of the frame
+            callback?.Invoke(true);
+        }
+        finally
+        {
+            if (identified)
+            {
+                // on the title: the time away is not granted yet
+                dm.SaveBeforeTheTimeAway();
+            }
+        }
     }
 }

@@ -325,19 +325,38 @@ public partial class TitleScript : SceneBase
                     _signRetryWait -= World.Clock.DeltaTime;
                     break;
                 }
-                dm.TouchBlock(true, true);
-                mVerificationState = VerificationState.Signing;
-                NetworkManager.instance.DirectWeb_Request(SignInReply.URL(), serverLoginCallback);
+                SignIn(dm);
                 break;
         }
     }
 
+    private void SignIn(DataManager dm)
+    {
+        dm.TouchBlock(true, true);
+        mVerificationState = VerificationState.Signing;
+        NetworkManager.instance.DirectWeb_Request(SignInReply.URL(), serverLoginCallback);
+    }
+
+    /// <summary>
+    /// The registration's answer: registered, the sign-in goes out at once, with the reply taken at
+    /// the start of the frame (its answer then has the whole frame to come back in, where sent from
+    /// this scene's frame call it came a frame late about one start in three); else the network
+    /// error popup.
+    /// </summary>
     public void serverRegistUUIDCallback(bool result)
     {
-        DM.TouchBlock(false, false);
-        mVerificationState = result && !string.IsNullOrEmpty(DM.UniqueID)
-            ? VerificationState.SignTry
-            : VerificationState.RegistGuidePopupWait;
+        var dm = DM;
+        dm.TouchBlock(false, false);
+        if (!result || string.IsNullOrEmpty(dm.UniqueID))
+        {
+            mVerificationState = VerificationState.RegistGuidePopupWait;
+            return;
+        }
+        mVerificationState = VerificationState.SignTry;
+        if (_signRetryWait <= 0)
+        {
+            SignIn(dm);
+        }
     }
 
     /// <summary>
