@@ -71,15 +71,53 @@ public static unsafe class WindowBindings
     /// <summary>
     /// Waits for the window library's start made ahead, if one was: the library's start may not run
     /// on two threads at once. The window waits here before the framework's start; answers true.
+    /// Meanwhile this thread loads the framework's types (see <see cref="LoadFrameworkTypesUntil"/>).
     /// </summary>
     internal static bool AwaitWindowLibrary()
     {
         if (Interlocked.Exchange(ref s_windowLibrary, null) is { } starting)
         {
+            LoadFrameworkTypesUntil(starting);
             starting.Wait();
         }
         return true;
     }
+
+    /// <summary>
+    /// Loads the framework's types, one after another, until <paramref name="done"/> has completed
+    /// or all are loaded; answers how many it loaded. The window's making and its GL device load
+    /// some hundreds of them one by one on the thread that makes them (20 - 25 ms of the main
+    /// thread's way to the first frame); loaded here while the window library starts, they are
+    /// ready for it. Loading stops as soon as the library is up, so that the wait for it never
+    /// grows: what is left is loaded where it is needed, as without this. Only types are loaded,
+    /// no class constructor runs; a type this system cannot load is left to whoever needs it.
+    /// </summary>
+    internal static int LoadFrameworkTypesUntil(Task done)
+    {
+        var module = typeof(Game).Module;
+        var loaded = 0;
+        // type definitions by their metadata tokens, from the first after the module's own
+        for (var row = 2; !done.IsCompleted; row++)
+        {
+            try
+            {
+                _ = module.ResolveType(TypeDefinitionTable | row).TypeHandle;
+                loaded++;
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                // past the last type
+                break;
+            }
+            catch (Exception e) when (e is TypeLoadException or IOException or BadImageFormatException or ArgumentException)
+            {
+                // needs what is not here (a type of another system's platform, say)
+            }
+        }
+        return loaded;
+    }
+
+    private const int TypeDefinitionTable = 0x02000000;
 
     /// <summary>Makes them; answers how many of the library's parts and GL delegate types it made (for tests).</summary>
     internal static (int LibraryParts, int GlTypes) Prepare()

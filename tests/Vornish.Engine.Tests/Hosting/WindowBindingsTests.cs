@@ -12,4 +12,14 @@ public sealed class WindowBindingsTests
         // made twice (the game's start, then a test): nothing breaks
         Assert.Equal((parts, glTypes), WindowBindings.Prepare());
     }
+
+    [Fact]
+    public void The_frameworks_types_are_loaded_while_the_window_library_starts_and_no_longer()
+    {
+        // the library up already: the wait is not made longer by a single type
+        Assert.Equal(0, WindowBindings.LoadFrameworkTypesUntil(Task.CompletedTask));
+        // a start that takes its time: every type of the framework, each once
+        var never = new TaskCompletionSource().Task;
+        Assert.Equal(typeof(Microsoft.Xna.Framework.Game).Assembly.GetTypes().Length, WindowBindings.LoadFrameworkTypesUntil(never));
+    }
 }
