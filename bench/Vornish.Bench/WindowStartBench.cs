@@ -138,6 +138,43 @@ namespace Vornish.Bench;
 /// GL driver's loading 35 - 45 ms of it, its context 40 ms); after the waits three frames, the
 /// design's registration, sign-in and button.
 /// </para>
+/// <para>
+/// Then the title's frames past the waits, and the main thread's wait for the window library:
+/// <list type="bullet">
+/// <item>The game services answer from their routine, after the title's frame call: the title saw
+/// the answer a frame later and only then registered the device. It looks again after the frame's
+/// routines and registers in the frame of the answer.</item>
+/// <item>The registration's answer was handled and the new id saved (5 - 6 ms, the process's first
+/// save) before the title's frame call sent the sign-in, 6 ms into the frame; with the server's
+/// 8 - 15 ms the sign-in's answer missed the next frame in four starts of ten. The sign-in now goes
+/// out as the registration's answer is taken, at the start of the frame, and the save after it.</item>
+/// <item>While the window library starts on its worker, the main thread waited 26 - 35 ms; it now
+/// loads the framework's types meanwhile (550 - 940 of its 940 before the library is up, and no
+/// longer: the wait does not grow), which the window's making and its GL device loaded one by one.
+/// From the benchmark's Main to the first frame: 167 - 198 ms against 176 - 233 ms.</item>
+/// </list>
+/// The button's frame is now 195 in every run: the services' second ends at 192, the
+/// registration's answer is taken at 193 and the sign-in's at 194, the least the design's two
+/// round trips allow. Alternated run by run, ten pairs each (ranges, medians in brackets):
+/// <code>
+///                                  before                     after
+///   the first two, load 2.7 - 4.6  3.496 - 3.572 s (3.515)    3.479 - 3.565 s (3.503)
+///     within the waits + 0.3 s     2 of 10                    4 of 10
+///     the button's frame           196 - 197                  195
+///   the types too, load 4.0 - 8.5  3.476 - 3.542 s (3.500)    3.470 - 3.532 s (3.488)
+///     within the waits + 0.3 s     5 of 10                    8 of 10
+/// </code>
+/// Tried and not kept: the GL library loaded on the window
+/// library's worker after its start (the window library's GL loading, with its trial context: 85 -
+/// 140 ms there), where the window's GL device then took 30 ms in place of 110 - 130, but the wait
+/// for the worker grew by as much; the framework's types loaded on a worker beside the window
+/// library's start (within the noise); the start timed from the moment a parent process started this
+/// one, in place of the system's record of the start (the two are 2 - 4 ms apart).
+/// What is left before the first frame: the runtime's 55 - 65 ms to Main, the window library's start
+/// 35 - 45 ms (its input method's compose tables 25 ms of it), the framework's window 10 - 15 ms and
+/// its GL device 90 - 120 ms (the software rasteriser's libraries, 40 ms of relocations, its
+/// threads, the window library's trial context and the real one).
+/// </para>
 /// </remarks>
 internal static class WindowStartBench
 {
