@@ -143,6 +143,8 @@ public static class GameBoot
             try
             {
                 world = CreateWorld(options);
+                // the sprite tables are read on another worker while the world is set up and its logo built
+                UiServices.Of(world).Atlases.ReadAhead();
                 World.ProcessWorld = world;
                 RegisterScenes(world);
             }

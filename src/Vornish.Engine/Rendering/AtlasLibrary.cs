@@ -57,6 +57,14 @@ public sealed class AtlasLibrary
         {
             return cached;
         }
+        if (_readAhead is not null && path.StartsWith(AtlasFolder + "/", StringComparison.Ordinal))
+        {
+            TakeReadAhead();
+            if (_byPath.TryGetValue(path, out cached))
+            {
+                return cached;
+            }
+        }
         var loaded = Load(path);
         _byPath[path] = loaded;
         if (loaded is null)
@@ -64,6 +72,50 @@ public sealed class AtlasLibrary
             ReportOnce("atlas:" + path, $"atlas '{path}' not found or unreadable; its sprites draw nothing");
         }
         return loaded;
+    }
+
+    // the sprite tables of "Prefab/Atlas" being read on a worker, until a look-up takes them
+    private Task<List<(string Path, Atlas? Atlas)>>? _readAhead;
+
+    /// <summary>
+    /// Starts reading the sprite tables of "Prefab/Atlas" on a worker. The first look-up of a
+    /// sprite by its name alone builds the index from all of them (45 - 50 ms, most of it reading
+    /// and parsing them), on the thread that looks it up; the next look-up in that folder takes
+    /// what the worker read, waiting for it if need be. The worker only reads files and makes new
+    /// atlases: the library itself is touched only by the thread that looks sprites up.
+    /// </summary>
+    public void ReadAhead()
+    {
+        if (_readAhead is not null || _index is not null)
+        {
+            return;
+        }
+        _readAhead = Task.Run(() => _assets.List(AtlasFolder, "*.json").Select(f => f[..^".json".Length]).Select(p => (p, Load(p))).ToList());
+    }
+
+    // what the worker read joins the atlases already known (a look-up or a registration before it wins)
+    private void TakeReadAhead()
+    {
+        var ahead = _readAhead!;
+        _readAhead = null;
+        List<(string Path, Atlas? Atlas)> read;
+        try
+        {
+            read = ahead.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // each table is read again where it is looked up, and reports its own trouble there
+            Log.Warning("the sprite tables could not be read ahead: " + e.Message);
+            return;
+        }
+        foreach (var (path, atlas) in read)
+        {
+            if (_byPath.TryAdd(path, atlas) && atlas is null)
+            {
+                ReportOnce("atlas:" + path, $"atlas '{path}' not found or unreadable; its sprites draw nothing");
+            }
+        }
     }
 
     /// <summary>A sprite of an atlas, or (with no atlas) from the name index of "Prefab/Atlas". Null when missing (logged once).</summary>

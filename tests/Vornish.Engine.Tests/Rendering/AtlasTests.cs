@@ -16,8 +16,11 @@ public class AtlasTests
         return root;
     }
 
-    [Fact]
-    public void Sprites_are_found_by_name_across_atlases_with_their_borders()
+    // each case with the tables read as looked up, and read ahead on a worker (a window's boot)
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sprites_are_found_by_name_across_atlases_with_their_borders(bool readAhead)
     {
         var root = Content(
             ("Prefab/Atlas/Main.json", """{ "atlas": "Main", "width": 256, "height": 128, "sprites": [ { "name": "ui_main_5", "x": 0, "y": 0, "w": 96, "h": 40, "border": { "l": 12, "t": 10, "r": 12, "b": 8 } } ] }"""),
@@ -25,6 +28,10 @@ public class AtlasTests
             ("Sprite/Background/NormalMap1.json", """{ "atlas": "NormalMap1", "width": 1024, "height": 1024, "sprites": [ { "name": "map_0", "x": 0, "y": 0, "w": 1024, "h": 512 } ] }"""));
         using var t = new UiTestWorld(root);
         var lib = t.Services.Atlases;
+        if (readAhead)
+        {
+            lib.ReadAhead();
+        }
         var s = lib.Find(null, "ui_main_5")!;
         Assert.Equal(("Prefab/Atlas/Main", 96, 40, 12, 10, 12, 8), (s.Atlas.Path, s.Width, s.Height, s.BorderLeft, s.BorderTop, s.BorderRight, s.BorderBottom));
         Assert.Equal("Icons", lib.Find(null, "star1")!.Atlas.Name);
@@ -46,8 +53,10 @@ public class AtlasTests
         Assert.Equal((2560, 1280), (bg.Width, bg.Height));
     }
 
-    [Fact]
-    public void Broken_tables_and_missing_sprites_draw_nothing_and_are_logged_once()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Broken_tables_and_missing_sprites_draw_nothing_and_are_logged_once(bool readAhead)
     {
         var root = Content(
             ("Prefab/Atlas/Bad.json", "{ this is not json"),
@@ -58,6 +67,10 @@ public class AtlasTests
         {
             using var t = new UiTestWorld(root);
             var lib = t.Services.Atlases;
+            if (readAhead)
+            {
+                lib.ReadAhead();
+            }
             Assert.Null(lib.Get("Bad"));
             Assert.NotNull(lib.Find("Odd", "ok"));
             Assert.Null(lib.Find("Odd", "out"));
@@ -73,7 +86,8 @@ public class AtlasTests
             Assert.Equal(new System.Numerics.Vector2(100, 100), missing.Size);
             Assert.Single(logged, m => m.Contains("no_such_sprite", StringComparison.Ordinal));
             Assert.Single(logged, m => m.Contains("Nowhere", StringComparison.Ordinal));
-            Assert.Contains(logged, m => m.Contains("not valid JSON", StringComparison.Ordinal));
+            Assert.Single(logged, m => m.Contains("not valid JSON", StringComparison.Ordinal));
+            Assert.Single(logged, m => m.Contains("'Prefab/Atlas/Bad' not found or unreadable", StringComparison.Ordinal));
         }
         finally
         {
