@@ -59,10 +59,18 @@ public static class GameBoot
     {
         EngineSettings.Use(Settings);
         var dataDir = options.ResolveDataDir();
-        var prefs = new Preferences(dataDir);
-        // a write before the stored save has been judged could make a damaged main file the
-        // previous version, over the intact one: the title's load lets writes go on
-        prefs.HoldWrites("the stored save has been read");
+        Preferences Read()
+        {
+            var read = new Preferences(dataDir);
+            // a write before the stored save has been judged could make a damaged main file the
+            // previous version, over the intact one: the title's load lets writes go on
+            read.HoldWrites("the stored save has been read");
+            return read;
+        }
+        // a window's boot reads them on a worker while it makes the rest of the world, starts it and
+        // builds the logo, none of which reads them (a late game's file: 90 - 120 ms); it waits for
+        // them before it ends (see BootOnWorker)
+        var prefs = options.Headless ? Task.FromResult(Read()) : Task.Run(Read);
         var platform = new PlatformServices(
             prefs,
             assets ?? new AssetStore(AssetStore.DefaultRoot),
@@ -159,6 +167,8 @@ public static class GameBoot
             {
                 Start(world, options);
                 WindowHost.LoadPicturesAhead(world);
+                // read by now, or waited for here: the boot ends with them (a read that failed fails it)
+                _ = world.Platform.Preferences;
             }
             return world;
         });

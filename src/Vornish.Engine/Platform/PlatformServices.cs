@@ -50,8 +50,17 @@ public sealed class BrowserOpener(bool headless)
 public sealed class PlatformServices : IDisposable
 {
     public PlatformServices(Preferences preferences, AssetStore assets, RandomSource random, bool headless, string? dataDir = null, HttpService? http = null)
+        : this(Task.FromResult(preferences), assets, random, headless, dataDir, http)
     {
-        Preferences = preferences;
+    }
+
+    /// <summary>
+    /// Services whose preferences are still being read (on a worker): the first use of
+    /// <see cref="Preferences"/> waits for them, and a read that failed throws there.
+    /// </summary>
+    public PlatformServices(Task<Preferences> preferences, AssetStore assets, RandomSource random, bool headless, string? dataDir = null, HttpService? http = null)
+    {
+        _preferencesRead = preferences;
         Assets = assets;
         Random = random;
         Headless = headless;
@@ -63,7 +72,13 @@ public sealed class PlatformServices : IDisposable
     public static PlatformServices CreateDefault(bool headless) =>
         new(new Preferences(), new AssetStore(AssetStore.DefaultRoot), new RandomSource(), headless);
 
-    public Preferences Preferences { get; }
+    private readonly Task<Preferences> _preferencesRead;
+    private Preferences? _preferences;
+
+    public Preferences Preferences => _preferences ?? TakePreferences();
+
+    // any thread: each takes the same store
+    private Preferences TakePreferences() => _preferences = _preferencesRead.GetAwaiter().GetResult();
 
     public AssetStore Assets { get; }
 
