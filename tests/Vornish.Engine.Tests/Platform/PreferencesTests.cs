@@ -15,15 +15,15 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void Preferences_still_being_read_are_waited_for_at_their_first_use_and_a_failed_read_throws_there()
+    public async Task Preferences_still_being_read_are_waited_for_at_their_first_use_and_a_failed_read_throws_there()
     {
         var reading = new TaskCompletionSource<Preferences>();
         using var platform = new PlatformServices(reading.Task, new AssetStore(Path.GetTempPath()), new RandomSource(1), true, _dir);
         var use = Task.Run(() => platform.Preferences);
-        Assert.False(use.Wait(50), "the store was handed out before it was read");
+        Assert.NotSame(use, await Task.WhenAny(use, Task.Delay(50)));
         var read = new Preferences(_dir);
         reading.SetResult(read);
-        Assert.Same(read, use.Result);
+        Assert.Same(read, await use);
         Assert.Same(read, platform.Preferences);
         using var failed = new PlatformServices(Task.FromException<Preferences>(new IOException("disk gone")), new AssetStore(Path.GetTempPath()), new RandomSource(1), true, _dir);
         Assert.Equal("disk gone", Assert.Throws<IOException>(() => failed.Preferences).Message);
