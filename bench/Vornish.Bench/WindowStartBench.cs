@@ -152,6 +152,12 @@ namespace Vornish.Bench;
 /// loads the framework's types meanwhile (550 - 940 of its 940 before the library is up, and no
 /// longer: the wait does not grow), which the window's making and its GL device loaded one by one.
 /// From the benchmark's Main to the first frame: 167 - 198 ms against 176 - 233 ms.</item>
+/// <item>The boot on its worker ended at 168 - 250 ms from the benchmark's Main, about when the main
+/// thread took the world (which then waited for it, 5 - 35 ms in some runs): the logo's backdrop,
+/// named without its atlas, built the sprite index from all the sprite tables there (45 - 50 ms),
+/// and with a late game's save the preferences' read took 90 - 120 ms of the world's making. The
+/// boot now reads both on workers beside its other work (the logo's scene needs neither) and waits
+/// for them at its end: it ends at 125 - 165 ms, with a save of 30,000 weapons too.</item>
 /// </list>
 /// The button's frame is now 195 in every run: the services' second ends at 192, the
 /// registration's answer is taken at 193 and the sign-in's at 194, the least the design's two
@@ -163,6 +169,16 @@ namespace Vornish.Bench;
 ///     the button's frame           196 - 197                  195
 ///   the types too, load 4.0 - 8.5  3.476 - 3.542 s (3.500)    3.470 - 3.532 s (3.488)
 ///     within the waits + 0.3 s     5 of 10                    8 of 10
+///   the tables, load 4.0 - 9.5     3.418 - 3.492 s (3.469)    3.434 - 3.481 s (3.453)
+/// </code>
+/// and all of them against the build of the last stop, alternated run by run:
+/// <code>
+///                                  the last stop              now
+///   a new player, load 6.3 - 8.0   3.480 - 3.599 s (3.537)    3.451 - 3.557 s (3.481)
+///     within the waits + 0.3 s     2 of 10                    8 of 10
+///     the button's frame           196 - 197                  195 (196 twice: the sign-in's answer late)
+///   30,000 weapons, load 4.3 - 6.2 3.513 - 3.541 s (3.533)    3.468 - 3.522 s (3.492)
+///     within the waits + 0.3 s     0 of 6                     3 of 6
 /// </code>
 /// Tried and not kept: the GL library loaded on the window
 /// library's worker after its start (the window library's GL loading, with its trial context: 85 -
